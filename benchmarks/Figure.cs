@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Orvu.Benchmarks;
+
+/// <summary>Measures and prints benchmark figures, one a line: name, value, unit.</summary>
+internal static class Figure
+{
+    private const int Rounds = 21;
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan RoundTime = TimeSpan.FromMilliseconds(30);
+
+    public static void Print(string name, double value, string unit) => Console.WriteLine($"{name} {value:0.###} {unit}");
+
+    /// <summary>Prints the bytes that one warm call allocates on this thread.</summary>
+    public static void Allocation(string name, Action action, int calls = 100)
+    {
+        WarmUp(action);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < calls; i++)
+            action();
+
+        Print(name, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)calls, "B");
+    }
+
+    /// <summary>Prints the median time of one call over that of its peer. They take turns, so a busy machine slows both.</summary>
+    public static void Ratio(string name, Action subject, Action peer)
+    {
+        WarmUp(subject);
+        WarmUp(peer);
+        var rounds = Enumerable.Range(0, Rounds).Select(_ => SecondsPerCall(subject, RoundTime) / SecondsPerCall(peer, RoundTime));
+        Print(name, Median(rounds), "x");
+    }
+
+    /// <summary>The median time of one warm call.</summary>
+    public static double Seconds(Action action)
+    {
+        WarmUp(action);
+        return Median(Enumerable.Range(0, Rounds).Select(_ => SecondsPerCall(action, RoundTime)));
+    }
+
+    public static double Median(IEnumerable<double> samples)
+    {
+        var sorted = samples.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private static void WarmUp(Action action) => SecondsPerCall(action, WarmUpTime);
+
+    private static double SecondsPerCall(Action action, TimeSpan atLeast)
+    {
+        var start = Stopwatch.GetTimestamp();
+        long calls = 0;
+
+        // Batches double, so that reading the clock does not drown a short action.
+        for (long batch = 1; Stopwatch.GetElapsedTime(start) < atLeast; batch *= 2)
+        {
+            for (long i = 0; i < batch; i++)
+                action();
+
+            calls += batch;
+        }
+
+        return Stopwatch.GetElapsedTime(start).TotalSeconds / calls;
+    }
+}

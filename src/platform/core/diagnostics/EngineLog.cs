@@ -1,0 +1,71 @@
+namespace Lumwick.Platform;
+
+public enum LogType
+{
+    Error,
+    Assert,
+    Warning,
+    Log,
+    Exception,
+}
+
+/// <summary>One line of the engine log. <paramref name="Context"/> is the object that the line is about.</summary>
+public readonly record struct LogEntry(LogType Type, string Message, object? Context = null, Exception? Exception = null)
+{
+    public string StackTrace => Exception?.StackTrace ?? "";
+
+    public bool IsFailure => Type is LogType.Error or LogType.Assert or LogType.Exception;
+
+    public static LogEntry Of(Exception exception, object? context = null) =>
+        new(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", context, exception);
+
+    public override string ToString() => $"[{Type}] {Exception?.ToString() ?? Message}";
+}
+
+/// <summary>Receives every line of the engine log, on the thread that wrote it.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The log under all other logs. Any thread may write to it.</summary>
+public static class EngineLog
+{
+    [ThreadStatic]
+    private static bool _notifying;
+
+    /// <summary>Raised for every line, on the thread that wrote it. Lines that a listener writes itself raise nothing.</summary>
+    public static event Action<LogEntry>? Logged;
+
+    public static ILogSink Sink { get; set; } = new ConsoleLogSink();
+
+    public static void Info(string message, object? context = null) => Write(new(LogType.Log, message, context));
+
+    public static void Warning(string message, object? context = null) => Write(new(LogType.Warning, message, context));
+
+    public static void Error(string message, object? context = null) => Write(new(LogType.Error, message, context));
+
+    public static void Exception(Exception exception, object? context = null) => Write(LogEntry.Of(exception, context));
+
+    public static void Write(in LogEntry entry)
+    {
+        Sink.Write(entry);
+        if (_notifying)
+            return;
+
+        _notifying = true;
+        foreach (var listener in Delegate.EnumerateInvocationList(Logged))
+        {
+            try
+            {
+                listener(entry);
+            }
+            catch (Exception failure)
+            {
+                Exception(failure);
+            }
+        }
+
+        _notifying = false;
+    }
+}
