@@ -1,0 +1,14 @@
+namespace CobaltMarten;
+
+public enum LogicUnitState
+{
+    Created,
+    Ready,
+    Running,
+    Paused,
+
+    /// <summary>Held only while the unit's stop hook runs; a stopped unit ends up <see cref="Ready"/>.</summary>
+    Stopped,
+    ErrorEncountered,
+    Destroyed,
+}
