@@ -1,0 +1,23 @@
+namespace Verdalis;
+
+/// <summary>An owner-bound event without arguments.</summary>
+public class SimpleEvent : SimpleEventBase<Action>
+{
+    public void Trigger() => Trigger(default(Invoker));
+
+    private readonly struct Invoker : ISimpleEventInvoker<Action>
+    {
+        public void Invoke(Action del) => del();
+    }
+}
+
+/// <summary>An owner-bound event with one argument.</summary>
+public class SimpleEvent<T> : SimpleEventBase<Action<T>>
+{
+    public void Trigger(T obj) => Trigger<Invoker>(new Invoker(obj));
+
+    private readonly struct Invoker(T obj) : ISimpleEventInvoker<Action<T>>
+    {
+        public void Invoke(Action<T> del) => del(obj);
+    }
+}
