@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace Lumwick.Platform;
+
+public enum NetworkReach
+{
+    None,
+    Cellular,
+    Local,
+}
+
+/// <summary>Facts about the device and the build. The host overrides those that it knows better.</summary>
+public static class Device
+{
+    static Device()
+    {
+        Reset();
+        Engine.Stopped += Reset;
+    }
+
+    public static bool IsDebugBuild { get; set; }
+
+    public static NetworkReach Network { get; set; }
+
+    public static string BundleId { get; set; } = "";
+
+    public static string AppVersion { get; set; } = "";
+
+    public static string Model { get; set; } = "";
+
+    public static string OperatingSystem { get; set; } = "";
+
+    public static string ProcessorName { get; set; } = "";
+
+    public static int ProcessorCount { get; set; }
+
+    public static int ProcessorMegahertz { get; set; }
+
+    public static int MemoryMegabytes { get; set; }
+
+    public static string GraphicsName { get; set; } = "";
+
+    public static int GraphicsMemoryMegabytes { get; set; }
+
+    private static void Reset()
+    {
+        const int bytesPerMegabyte = 1 << 20;
+        IsDebugBuild = false;
+        Network = NetworkReach.Local;
+        BundleId = "com.lumwick.orvu";
+        AppVersion = "1.0.0";
+        Model = "Desktop";
+        OperatingSystem = RuntimeInformation.OSDescription;
+        ProcessorName = RuntimeInformation.ProcessArchitecture.ToString();
+        ProcessorCount = Environment.ProcessorCount;
+        MemoryMegabytes = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / bytesPerMegabyte);
+        GraphicsName = "None";
+        ProcessorMegahertz = GraphicsMemoryMegabytes = 0;
+    }
+}

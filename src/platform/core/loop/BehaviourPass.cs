@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+
+namespace Lumwick.Platform;
+
+/// <summary>The behaviours that get one callback, by execution order and then by arrival. They may come and go while it runs.</summary>
+internal sealed class BehaviourPass(Action<SceneBehaviour> callback)
+{
+    private readonly List<Entry> _entries = [];
+    private readonly List<Entry> _arrivals = [];
+
+    public bool HasArrivals => _arrivals.Count > 0;
+
+    /// <summary>Sorts by execution order and keeps the order of equals.</summary>
+    public static void SortByExecutionOrder(List<SceneBehaviour> behaviours) =>
+        StableSort(CollectionsMarshal.AsSpan(behaviours), static behaviour => behaviour.Traits.Order);
+
+    public void Add(SceneBehaviour behaviour) => _arrivals.Add(new(behaviour, behaviour.Epoch));
+
+    public void Run()
+    {
+        if (HasArrivals)
+        {
+            _entries.AddRange(_arrivals);
+            _arrivals.Clear();
+            StableSort(CollectionsMarshal.AsSpan(_entries), static entry => entry.Behaviour.Traits.Order);
+        }
+
+        foreach (var entry in CollectionsMarshal.AsSpan(_entries))
+        {
+            if (entry.IsOutdated)
+                continue;
+
+            try
+            {
+                callback(entry.Behaviour);
+            }
+            catch (Exception failure)
+            {
+                EngineLog.Exception(failure, entry.Behaviour);
+            }
+        }
+    }
+
+    public void RunOnce()
+    {
+        Run();
+        _entries.Clear();
+    }
+
+    public void Prune()
+    {
+        _entries.RemoveAll(static entry => entry.IsOutdated);
+        _arrivals.RemoveAll(static entry => entry.IsOutdated);
+    }
+
+    // An insertion sort: nearly everything has order 0, so the input is all but sorted.
+    private static void StableSort<T>(Span<T> items, Func<T, int> key)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var order = key(item);
+            var place = i;
+            for (; place > 0 && key(items[place - 1]) > order; place--)
+                items[place] = items[place - 1];
+
+            items[place] = item;
+        }
+    }
+
+    private readonly record struct Entry(SceneBehaviour Behaviour, int Epoch)
+    {
+        public bool IsOutdated => Behaviour.Epoch != Epoch;
+    }
+}

@@ -1,0 +1,125 @@
+namespace Lumwick.Platform;
+
+/// <summary>The life of the application. A host starts it, feeds it frames and stops it, all on one thread.</summary>
+public static class Engine
+{
+    private static Thread? _mainThread;
+    private static SynchronizationContext? _outerContext;
+    private static bool _inFrame;
+
+    /// <summary>The first load-time hook, raised by <see cref="Boot"/>.</summary>
+    public static event Action? BeforeFirstScene;
+
+    /// <summary>The second load-time hook, raised by <see cref="Boot"/>.</summary>
+    public static event Action? AfterFirstScene;
+
+    /// <summary>Raised with true when the application goes to the background, and with false when it returns.</summary>
+    public static event Action<bool>? Paused;
+
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>Raised while the scenes still stand.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Raised last of all. Classes with static state clear it here, so that the engine can start again.</summary>
+    public static event Action? Stopped;
+
+    public static bool IsRunning => _mainThread is not null;
+
+    public static bool IsMainThread => Thread.CurrentThread == _mainThread;
+
+    public static bool IsPaused { get; private set; }
+
+    public static bool HasFocus { get; private set; } = true;
+
+    /// <summary>True from the quit callbacks until the engine has stopped.</summary>
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>The host stops the engine after the frame in which this turns true.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs an action on the frame thread, early in a later frame. Any thread may call this.</summary>
+    public static void Post(Action action) => MainThreadContext.Instance.Post(static state => ((Action)state!)(), action);
+
+    /// <summary>Makes the calling thread the frame thread.</summary>
+    public static void Start(TimeProvider clock)
+    {
+        if (IsRunning)
+            throw new InvalidOperationException("The engine is already running.");
+
+        _mainThread = Thread.CurrentThread;
+        _outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        (IsPaused, HasFocus, QuitRequested) = (false, true, false);
+        Time.Restart(clock);
+    }
+
+    /// <summary>Loads the application's first scene between the two load-time hooks.</summary>
+    public static void Boot(SceneSource firstScene)
+    {
+        BeforeFirstScene.Raise();
+        Scenes.Load(firstScene);
+        AfterFirstScene.Raise();
+    }
+
+    /// <summary>Runs one frame, <paramref name="delta"/> real seconds after the last.</summary>
+    public static void RunFrame(double delta)
+    {
+        if (!IsMainThread || _inFrame)
+            throw new InvalidOperationException("Frames run one at a time, on the thread that started the engine.");
+
+        _inFrame = true;
+        try
+        {
+            FrameLoop.RunFrame(delta);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    public static void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+            return;
+
+        IsPaused = paused;
+        BehaviourPasses.Broadcast(paused, static (behaviour, value) => behaviour.RaisePause(value));
+        Paused.Raise(paused);
+    }
+
+    public static void SetFocus(bool focused)
+    {
+        if (focused == HasFocus)
+            return;
+
+        HasFocus = focused;
+        BehaviourPasses.Broadcast(focused, static (behaviour, value) => behaviour.RaiseFocus(value));
+        FocusChanged.Raise(focused);
+    }
+
+    /// <summary>Raises quit, tears the scenes down and gives the thread back.</summary>
+    public static void Stop()
+    {
+        if (!IsRunning || IsQuitting)
+            return;
+
+        IsQuitting = true;
+        BehaviourPasses.Broadcast(true, static (behaviour, _) => behaviour.RaiseQuit());
+        Quitting.Raise();
+
+        Scenes.Clear();
+        DeferredDestroys.Clear();
+        BehaviourPasses.Prune();
+        Routine.Prune();
+        Stopped.Raise();
+
+        MainThreadContext.Abandon();
+        SynchronizationContext.SetSynchronizationContext(_outerContext);
+        _mainThread = null;
+        IsQuitting = false;
+    }
+}

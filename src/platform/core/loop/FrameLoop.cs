@@ -1,0 +1,63 @@
+namespace Lumwick.Platform;
+
+/// <summary>The points of a frame at which code outside behaviours can run, in their order.</summary>
+public enum FramePhase
+{
+    Start,
+    Input,
+
+    /// <summary>In each fixed step, after the behaviours.</summary>
+    Physics,
+
+    /// <summary>After the frame callbacks and the routines, before the late callbacks.</summary>
+    Animation,
+
+    /// <summary>After the late callbacks: layout, sound and whatever else needs the frame's final poses.</summary>
+    PreDraw,
+    Draw,
+
+    /// <summary>After the end-of-frame routines, before the deferred destroys.</summary>
+    End,
+}
+
+/// <summary>The order of a frame, and the hooks into it.</summary>
+public static class FrameLoop
+{
+    private static readonly Action?[] Hooks = new Action?[Enum.GetValues<FramePhase>().Length];
+
+    /// <summary>Runs a hook in every frame until it is removed. Hooks outlive <see cref="Engine.Stop"/>.</summary>
+    public static void Add(FramePhase phase, Action hook) => Hooks[(int)phase] += hook;
+
+    public static void Remove(FramePhase phase, Action hook) => Hooks[(int)phase] -= hook;
+
+    internal static void RunFrame(double realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Run(FramePhase.Start);
+        Scenes.ServeRequests();
+        MainThreadContext.Instance.Pump();
+        Run(FramePhase.Input);
+
+        while (Time.TryBeginFixedStep())
+        {
+            BehaviourPasses.RunFixedStep();
+            Run(FramePhase.Physics);
+            Routine.ResumeAll(RoutinePhase.FixedStep);
+        }
+
+        BehaviourPasses.RunFrame();
+        Routine.ResumeAll(RoutinePhase.Frame);
+        Run(FramePhase.Animation);
+        BehaviourPasses.RunLateFrame();
+        Run(FramePhase.PreDraw);
+        Run(FramePhase.Draw);
+        Routine.ResumeAll(RoutinePhase.EndOfFrame);
+        Run(FramePhase.End);
+
+        DeferredDestroys.Flush();
+        BehaviourPasses.Prune();
+        Routine.Prune();
+    }
+
+    private static void Run(FramePhase phase) => Hooks[(int)phase].Raise();
+}

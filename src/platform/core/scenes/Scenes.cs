@@ -1,0 +1,198 @@
+namespace Lumwick.Platform;
+
+/// <summary>The open scenes. One of them is active: new nodes go there.</summary>
+public static class Scenes
+{
+    private static readonly List<LoadedScene> Open = [];
+    private static readonly Queue<Action> Requests = [];
+    private static LoadedScene? _active;
+
+    /// <summary>Raised after the created and enabled callbacks of the scene's behaviours, and before their start.</summary>
+    public static event Action<SceneHandle, SceneLoadMode>? Loaded;
+
+    public static event Action<SceneHandle>? Unloaded;
+
+    /// <summary>Raised with the previous and the new active scene, before the new one's behaviours are created.</summary>
+    public static event Action<SceneHandle, SceneHandle>? ActiveChanged;
+
+    public static SceneHandle Active
+    {
+        get => new(ActiveLoaded);
+        set => SetActive(value.IsLoaded ? value.Loaded! : throw new ArgumentException("The scene is not loaded.", nameof(value)));
+    }
+
+    /// <summary>The open scenes in the order of their loading, those held back too.</summary>
+    public static IReadOnlyList<SceneHandle> All => Open.ConvertAll(scene => new SceneHandle(scene));
+
+    /// <summary>The home of nodes that survive scene loads.</summary>
+    internal static LoadedScene Persistent { get; } = new("Persistent") { IsAwake = true };
+
+    internal static LoadedScene ActiveLoaded => _active ??= Create("Untitled").Loaded!;
+
+    /// <summary>Opens an empty scene beside the others.</summary>
+    public static SceneHandle Create(string name)
+    {
+        var scene = new LoadedScene(name) { IsAwake = true };
+        Open.Add(scene);
+        return new(scene);
+    }
+
+    public static SceneHandle Find(string name) => new(Open.FindLast(scene => scene.Name == name));
+
+    public static SceneHandle Load(SceneSource source, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        var scene = Build(source);
+        Activate(scene, mode);
+        return scene;
+    }
+
+    public static SceneLoadOperation LoadAsync(SceneSource source, SceneLoadMode mode = SceneLoadMode.Single) => new(source, mode);
+
+    /// <summary>Unloads at the start of the next frame. A scene that is gone by then is no error.</summary>
+    public static AsyncOperation UnloadAsync(SceneHandle scene) => Enqueue(() => Unload(scene));
+
+    public static void Unload(SceneHandle scene)
+    {
+        if (scene.Loaded is not { } loaded || !Open.Contains(loaded))
+            return;
+
+        if (loaded == _active)
+            Close(loaded, successor: Open.Find(other => other != loaded && other.IsAwake) ?? Create("Untitled").Loaded);
+        else
+            Close(loaded, successor: null);
+    }
+
+    /// <summary>The components of every scene that are a <typeparamref name="T"/>, in scene order.</summary>
+    public static List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in AwakeRoots().Where(root => includeInactive || root.ActiveSelf))
+            root.AppendComponentsBelow(found, includeInactive);
+
+        return found;
+    }
+
+    internal static SceneNode? FindNode(string path)
+    {
+        var anywhere = !path.StartsWith('/');
+        var names = path.TrimStart('/').Split('/', 2);
+        return AwakeRoots().Select(Search).FirstOrDefault(found => found is not null);
+
+        SceneNode? Search(SceneNode node)
+        {
+            if (!node.ActiveInHierarchy)
+                return null;
+
+            if (node.Name == names[0] && node.Transform.Find(names.ElementAtOrDefault(1)) is { Node.ActiveInHierarchy: true } match)
+                return match.Node;
+
+            foreach (var child in anywhere ? node.Transform.Children : [])
+            {
+                if (Search(child.Node) is { } found)
+                    return found;
+            }
+
+            return null;
+        }
+    }
+
+    internal static AsyncOperation Enqueue(Action request)
+    {
+        var operation = new AsyncOperation();
+        Requests.Enqueue(() => operation.CompleteWith(request));
+        return operation;
+    }
+
+    /// <summary>Serves the requests made so far. Those that they lead to wait for the next frame.</summary>
+    internal static void ServeRequests()
+    {
+        for (var count = Requests.Count; count > 0 && Requests.TryDequeue(out var request); count--)
+            request();
+    }
+
+    internal static SceneHandle Build(SceneSource source)
+    {
+        var scene = new LoadedScene(source.Path);
+        foreach (var root in source.BuildRoots())
+            root.SetRootOf(scene);
+
+        Open.Add(scene);
+        return new(scene);
+    }
+
+    internal static void Activate(SceneHandle handle, SceneLoadMode mode)
+    {
+        if (handle.Loaded is not { IsAwake: false } scene)
+            return;
+
+        if (mode == SceneLoadMode.Single)
+        {
+            var previous = _active;
+            var replaced = Open.FindAll(other => other.IsAwake);
+            _active = scene;
+            replaced.ForEach(other => Close(other, successor: null));
+            scene.IsAwake = true;
+            ActiveChanged.Raise(new(previous), handle);
+        }
+
+        scene.IsAwake = true;
+        using var _ = ListPool<SceneBehaviour>.Rent(out var behaviours);
+        foreach (var root in scene.Roots)
+            root.UpdateActiveFlags(behaviours);
+
+        SceneNode.Notify(behaviours);
+        Loaded.Raise(handle, mode);
+    }
+
+    /// <summary>Destroys every node, without scene notices.</summary>
+    internal static void Clear()
+    {
+        // A destroy callback may create a node, such as a singleton's; one that does so for ever must not hold up the quit.
+        const int maxRounds = 4;
+        for (var round = 0; round < maxRounds; round++)
+        {
+            foreach (var scene in Open.Append(Persistent).ToList())
+                DestroyRoots(scene);
+        }
+
+        Open.ForEach(scene => scene.IsValid = false);
+        Open.Clear();
+        Persistent.Roots.Clear();
+        Requests.Clear();
+        _active = null;
+    }
+
+    private static IEnumerable<SceneNode> AwakeRoots() =>
+        Open.Append(Persistent).Where(scene => scene.IsAwake).SelectMany(scene => scene.Roots);
+
+    private static void SetActive(LoadedScene scene)
+    {
+        var previous = _active;
+        _active = scene;
+        if (previous != scene)
+            ActiveChanged.Raise(new(previous), new SceneHandle(scene));
+    }
+
+    /// <summary>Nodes that destroy callbacks create go to the scene that is active afterwards.</summary>
+    private static void Close(LoadedScene scene, LoadedScene? successor)
+    {
+        if (!Open.Remove(scene))
+            return;
+
+        _active = successor ?? _active;
+        DestroyRoots(scene);
+        scene.IsValid = false;
+        if (scene.IsAwake)
+            Unloaded.Raise(new(scene));
+
+        if (successor is not null)
+            ActiveChanged.Raise(new(scene), new SceneHandle(successor));
+    }
+
+    private static void DestroyRoots(LoadedScene scene)
+    {
+        // Children that a destroy callback sets free become roots, and go too.
+        while (scene.Roots.Find(root => !root.IsDying) is { } root)
+            root.DestroyNow();
+    }
+}
