@@ -15,7 +15,7 @@ public sealed class FormerNameAttribute(string name) : Attribute
     public string Name => name;
 }
 
-/// <summary>Runs on every load and copy, once all fields and references are set. Nested objects come before their owner.</summary>
+/// <summary>Runs on every load and copy of a class, once all fields and references are set. Nested objects come before their owner.</summary>
 public interface IAfterLoad
 {
     void OnAfterLoad();
@@ -31,4 +31,27 @@ public interface IBeforeStore
 public interface IValidated
 {
     void OnValidate();
+}
+
+/// <summary>Lets a type be written in a shorter or friendlier form than its fields.</summary>
+public interface IShorthand
+{
+    /// <summary>Fills this new object from the value, or returns false to have the value read as fields, which must stay possible.</summary>
+    bool TryRead(DataValue value);
+}
+
+/// <summary>Names the class to build for an interface or abstract class when a file gives no "$type".</summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Interface, Inherited = false)]
+public sealed class DefaultClassAttribute(Type type) : Attribute
+{
+    public Type Type => type;
+}
+
+/// <summary>A file holds something wrong. The message starts with the file and the path inside it.</summary>
+public sealed class AuthoredDataException(string file, string place, string problem, Exception? cause = null)
+    : Exception(place.Length == 0 ? $"{file}: {problem}" : $"{file}: {place}: {problem}", cause)
+{
+    public string File => file;
+
+    public string Place => place;
 }

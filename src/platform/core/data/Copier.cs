@@ -41,11 +41,16 @@ internal sealed class Copier
             : RuntimeHelpers.GetUninitializedObject(type);
 
     /// <summary>True for values that a copy can share or take bit by bit.</summary>
+    public static bool IsPlainValue(object value) => Immutable[value.GetType()].Value;
+
+    /// <summary>True for arrays and the class library's lists and maps. Our own collections are records like any other.</summary>
+    public static bool IsCollection(object value) =>
+        value is Array || (value is IList or IDictionary && value.GetType().Namespace == typeof(List<>).Namespace);
+
     private static bool IsImmutable(Type type) =>
         type.IsPrimitive || type.IsEnum || type == typeof(string) || type.IsAssignableTo(typeof(MemberInfo))
         || type.IsAssignableTo(typeof(Delegate))
-        || (type.IsValueType && !type.IsAssignableTo(typeof(IAfterLoad))
-            && AuthoredFields.Of(type).All.All(field => field.Type.IsValueType && IsImmutable(field.Type)));
+        || (type.IsValueType && AuthoredFields.Of(type).All.All(field => field.Type.IsValueType && IsImmutable(field.Type)));
 
     private void Finish()
     {
@@ -79,13 +84,13 @@ internal sealed class Copier
         foreach (var field in AuthoredFields.Of(original.GetType()).All)
             field.Info.SetValue(copy, CopyValue(field.Info.GetValue(original)));
 
-        if (copy is IAfterLoad loaded && copy is not ValueType)
+        if (copy is IAfterLoad loaded)
             _loaded.Add(loaded);
     }
 
     private object? CopyValue(object? value)
     {
-        if (value is null || Immutable[value.GetType()].Value)
+        if (value is null || IsPlainValue(value))
             return value;
 
         if (_copies.TryGetValue(value, out var known))
@@ -95,13 +100,11 @@ internal sealed class Copier
         {
             EngineObject => value,
             Array array => CopyArray(array),
-            IList list when IsFrameworkCollection(value) => CopyList(list),
-            IDictionary map when IsFrameworkCollection(value) => CopyDictionary(map),
+            IList list when IsCollection(value) => CopyList(list),
+            IDictionary map when IsCollection(value) => CopyDictionary(map),
             _ => CopyRecord(value),
         };
     }
-
-    private static bool IsFrameworkCollection(object value) => value.GetType().Namespace == typeof(List<>).Namespace;
 
     private object CopyRecord(object original)
     {
@@ -111,11 +114,6 @@ internal sealed class Copier
             ((EngineObject)copy).Name = asset.Name;
 
         CopyFields(original, copy);
-
-        // A value is stored by copying, so its callback cannot wait for the end.
-        if (copy is ValueType and IAfterLoad value)
-            value.OnAfterLoad();
-
         return copy;
     }
 

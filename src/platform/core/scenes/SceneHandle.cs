@@ -38,7 +38,10 @@ internal sealed class LoadedScene(string path)
 
     public List<SceneNode> Roots { get; } = [];
 
-    public bool IsValid { get; set; } = true;
+    /// <summary>Cancelled when the scene is gone.</summary>
+    public CancellationTokenSource Lifetime { get; } = new();
+
+    public bool IsValid => !Lifetime.IsCancellationRequested;
 
     /// <summary>Whether its nodes may be active.</summary>
     public bool IsAwake { get; set; }

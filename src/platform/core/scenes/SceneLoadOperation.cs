@@ -7,8 +7,10 @@ public enum SceneLoadMode
     Additive,
 }
 
-/// <summary>Where a scene comes from: its path, and a function that builds its roots outside any scene.</summary>
-public sealed record SceneSource(string Path, Func<IReadOnlyList<SceneNode>> BuildRoots);
+/// <summary>Where a scene comes from.</summary>
+/// <param name="Path">Gives the scene its name.</param>
+/// <param name="BuildRoots">Builds the top nodes. Its token is cancelled once the scene has been unloaded.</param>
+public sealed record SceneSource(string Path, Func<CancellationToken, IReadOnlyList<SceneNode>> BuildRoots);
 
 /// <summary>A scene load, made at the start of the next frame.</summary>
 public sealed class SceneLoadOperation : AsyncOperation

@@ -113,7 +113,7 @@ public static class Scenes
     internal static SceneHandle Build(SceneSource source)
     {
         var scene = new LoadedScene(source.Path);
-        foreach (var root in source.BuildRoots())
+        foreach (var root in source.BuildRoots(scene.Lifetime.Token))
             root.SetRootOf(scene);
 
         Open.Add(scene);
@@ -155,7 +155,7 @@ public static class Scenes
                 DestroyRoots(scene);
         }
 
-        Open.ForEach(scene => scene.IsValid = false);
+        Open.ForEach(scene => scene.Lifetime.Cancel());
         Open.Clear();
         Persistent.Roots.Clear();
         Requests.Clear();
@@ -181,7 +181,7 @@ public static class Scenes
 
         _active = successor ?? _active;
         DestroyRoots(scene);
-        scene.IsValid = false;
+        scene.Lifetime.Cancel();
         if (scene.IsAwake)
             Unloaded.Raise(new(scene));
 

@@ -1,0 +1,205 @@
+namespace Lumwick.Platform;
+
+/// <summary>
+/// A tree of content files and the assets loaded from it. An asset is loaded once, and lives as long as a lease or another living
+/// asset uses it. Paths start at the store's root; one that starts with "builtin:" is in the store of built-in resources.
+/// </summary>
+public abstract class AssetStore : IDisposable
+{
+    public const string BuiltInPrefix = "builtin:";
+
+    private readonly Dictionary<(string Path, Type Kind), Entry> _loaded = [];
+    private readonly HashSet<AssetClaims> _holders = [];
+    private readonly AssetClaims _pinned = new();
+
+    /// <summary>How many assets are loaded.</summary>
+    public int LoadedCount => _loaded.Count;
+
+    /// <summary>The type of the asset that a file gives when no particular one is wanted; a template gives a node.</summary>
+    public static Type KindOf(string path, Type wanted)
+    {
+        bool Is(string extension) => path.EndsWith(extension, StringComparison.OrdinalIgnoreCase);
+
+        if (wanted == typeof(TextAsset))
+            return wanted;
+
+        if (Is(AuthoredDocument.TemplateExtension))
+            return typeof(SceneNode);
+
+        if (Is(AuthoredDocument.AssetExtension))
+            return typeof(EngineObject);
+
+        var kinds = AssetImporterAttribute.For(path).Select(importer => importer.Asset).ToList();
+        return kinds.Find(wanted.IsAssignableFrom) ?? kinds.FirstOrDefault() ?? typeof(TextAsset);
+    }
+
+    public abstract bool Contains(string path);
+
+    /// <summary>Loads an asset that stays until the store is disposed. Of a template, a component of its root can be asked for.</summary>
+    public EngineObject Load(string path, Type type) => Hold(_pinned, () => Load(path, type, _pinned));
+
+    /// <inheritdoc cref="Load(string, Type)"/>
+    public T Load<T>(string path) where T : class => (T)(object)Load(path, typeof(T));
+
+    /// <summary>Loads an asset that stays until the lease is disposed.</summary>
+    public AssetLease Lease(string path, Type type)
+    {
+        var claims = new AssetClaims();
+        return new(Hold(claims, () => Load(path, type, claims)), () => Release(claims));
+    }
+
+    /// <summary>A scene to load. The assets that it uses stay until it is unloaded.</summary>
+    public SceneSource Scene(string path) => new(path, unloaded =>
+    {
+        var claims = new AssetClaims();
+        var roots = Hold(claims, () => new AuthoredDocument(Require(path, claims)).ReadFields().Finish().Roots);
+        unloaded.Register(() => Release(claims));
+        return roots;
+    });
+
+    /// <summary>Opens a file for a tool that imports it itself. What that loads stays until the store is disposed.</summary>
+    public AssetFile Open(string path)
+    {
+        var claims = new AssetClaims();
+        return Hold(claims, () => Require(path, claims));
+    }
+
+    /// <summary>Destroys every asset.</summary>
+    public virtual void Dispose()
+    {
+        foreach (var claims in _holders.ToList())
+            Release(claims);
+
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Reads a file that the store contains.</summary>
+    protected abstract byte[] ReadFile(string path);
+
+    internal AssetFile? Open(string path, AssetClaims claims)
+    {
+        if (path.StartsWith(BuiltInPrefix, StringComparison.Ordinal))
+            return BuiltInResources.Store?.Open(BuiltInResources.Locate(path[BuiltInPrefix.Length..]), claims);
+
+        if (!Contains(path))
+            return null;
+
+        claims.Paths.Add(path);
+        return new(this, path, ReadFile(path), claims);
+    }
+
+    internal EngineObject Load(string path, Type type, AssetClaims user)
+    {
+        var asset = path.StartsWith(BuiltInPrefix, StringComparison.Ordinal)
+            ? BuiltInResources.Require(path[BuiltInPrefix.Length..], type)
+            : LoadOwn(path, type, user);
+
+        user.PathsOfAssets[asset] = path;
+        return asset;
+    }
+
+    private EngineObject LoadOwn(string path, Type type, AssetClaims user)
+    {
+        var kind = KindOf(path, type);
+        if (!_loaded.TryGetValue((path, kind), out var entry) || entry.Asset.IsDestroyed)
+            entry = Import(path, kind);
+
+        user.Used.Add(entry);
+        user.Paths.Add(path);
+        return (type.IsInstanceOfType(entry.Asset) ? entry.Asset : (entry.Asset as SceneNode)?.GetComponent(type))
+            ?? throw new InvalidCastException($"\"{path}\" is a {entry.Asset.GetType().Name}, not a {type.Name}.");
+    }
+
+    private Entry Import(string path, Type kind)
+    {
+        var claims = new AssetClaims();
+        var file = Require(path, claims);
+        _holders.Add(claims);
+        try
+        {
+            var document = kind == typeof(SceneNode) || kind == typeof(EngineObject) ? new AuthoredDocument(file) : null;
+
+            // Listed before its fields are read, so that a reference back to it finds it.
+            var entry = _loaded[(path, kind)] = new(document?.Asset ?? document?.Roots[0] ?? Decode(file, kind), claims);
+            document?.ReadFields().Finish();
+            return entry;
+        }
+        catch
+        {
+            _loaded.Remove((path, kind));
+            claims.Owned.ForEach(part => part.DestroyNow());
+            throw;
+        }
+        finally
+        {
+            _holders.Remove(claims);
+        }
+    }
+
+    private static EngineObject Decode(AssetFile file, Type kind)
+    {
+        try
+        {
+            var importer = AssetImporterAttribute.For(file.Path).FirstOrDefault(declared => declared.Asset == kind)?.Importer;
+            var asset = importer?.Import(file) ?? new TextAsset(file.Bytes);
+            if (asset.Name.Length == 0)
+                asset.Name = file.Name;
+
+            return asset;
+        }
+        catch (Exception failure) when (failure is not AuthoredDataException)
+        {
+            throw new AuthoredDataException(file.Path, "", failure.Message, failure);
+        }
+    }
+
+    private AssetFile Require(string path, AssetClaims claims) =>
+        Open(path, claims) ?? throw new FileNotFoundException($"There is no file \"{path}\".", path);
+
+    private T Hold<T>(AssetClaims claims, Func<T> load)
+    {
+        _holders.Add(claims);
+        try
+        {
+            return load();
+        }
+        catch when (claims != _pinned)
+        {
+            Release(claims);
+            throw;
+        }
+    }
+
+    /// <summary>Assets may use each other in a circle, so what goes is found by a walk from the holders and not by counting.</summary>
+    private void Release(AssetClaims claims)
+    {
+        if (!_holders.Remove(claims))
+            return;
+
+        claims.Owned.ForEach(part => part.DestroyNow());
+        var reached = new HashSet<Entry>();
+        var unvisited = new Stack<AssetClaims>(_holders);
+        while (unvisited.TryPop(out var user))
+        {
+            foreach (var entry in user.Used.Where(reached.Add))
+                unvisited.Push(entry.Claims);
+        }
+
+        foreach (var (key, entry) in _loaded.Where(pair => !reached.Contains(pair.Value) && !_holders.Contains(pair.Value.Claims)).ToList())
+        {
+            _loaded.Remove(key);
+            entry.Asset.DestroyNow();
+            entry.Claims.Owned.ForEach(part => part.DestroyNow());
+        }
+    }
+
+    internal sealed record Entry(EngineObject Asset, AssetClaims Claims);
+}
+
+/// <summary>Keeps an asset, and all that it uses, loaded.</summary>
+public sealed class AssetLease(EngineObject asset, Action release) : IDisposable
+{
+    public EngineObject Asset => asset;
+
+    public void Dispose() => release();
+}

@@ -1,0 +1,85 @@
+using System.Text.Json;
+
+namespace Lumwick.Platform;
+
+/// <summary>A value in an authored file that knows its place, so that whatever is wrong with it can say where.</summary>
+public sealed class DataValue
+{
+    internal const string TypeKey = "$type";
+
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
+        MaxDepth = 256,
+    };
+
+    private readonly DataValue? _parent;
+    private readonly string _step;
+
+    private DataValue(JsonElement json, ReferenceScope scope, DataValue? parent, string step) =>
+        (Json, Scope, _parent, _step) = (json, scope, parent, step);
+
+    public JsonElement Json { get; }
+
+    public JsonValueKind Kind => Json.ValueKind;
+
+    /// <summary>The path inside the file, such as <c>nodes[Table].components[0].size</c>.</summary>
+    public string Place => $"{_parent?.Place}{_step}".TrimStart('.');
+
+    public IEnumerable<DataValue> Items => Expect(JsonValueKind.Array, "a list")
+        .EnumerateArray()
+        .Select((item, index) => new DataValue(item, Scope, this, $"[{Label(item) ?? (object)index}]"));
+
+    public IEnumerable<(string Key, DataValue Value)> Members => Expect(JsonValueKind.Object, "an object")
+        .EnumerateObject()
+        .Select(member => (member.Name, new DataValue(member.Value, Scope, this, $".{member.Name}")));
+
+    public string Text => Expect(JsonValueKind.String, "a text").GetString()!;
+
+    internal ReferenceScope Scope { get; }
+
+    /// <summary>The member of that name, or null, also when this is no object.</summary>
+    public DataValue? this[string key] => Kind == JsonValueKind.Object && Json.TryGetProperty(key, out var member)
+        ? new(member, Scope, this, $".{key}")
+        : null;
+
+    /// <summary>Parses a file. Comments and trailing commas are allowed.</summary>
+    public static DataValue Parse(AssetFile file) => Parse(file, document: null);
+
+    public T As<T>() => (T)As(typeof(T))!;
+
+    public object? As(Type type) => ValueReader.Read(this, type, present: null);
+
+    /// <summary>Sets the authored fields of <paramref name="target"/> from this object's members, except the named ones.</summary>
+    public void ReadFieldsInto(object target, params IEnumerable<string> except) => ValueReader.ReadFields(this, target, except);
+
+    public AuthoredDataException Error(string problem, Exception? cause = null) => new(Scope.File.Path, Place, problem, cause);
+
+    internal static DataValue Parse(AssetFile file, AuthoredDocument? document)
+    {
+        try
+        {
+            var bytes = file.Bytes.AsSpan();
+            var json = JsonElement.Parse(bytes.StartsWith("\uFEFF"u8) ? bytes["\uFEFF"u8.Length..] : bytes, Options);
+            return new(json, new(file, document), parent: null, step: "");
+        }
+        catch (JsonException failure)
+        {
+            throw new AuthoredDataException(file.Path, $"line {(failure.LineNumber ?? 0) + 1}", failure.Message, failure);
+        }
+    }
+
+    /// <summary>The same value, with its relative references starting at <paramref name="node"/>.</summary>
+    internal DataValue On(SceneNode node) => new(Json, Scope with { Node = node }, _parent, _step);
+
+    private static string? Label(JsonElement item) =>
+        item.ValueKind == JsonValueKind.Object
+        && (item.TryGetProperty("name", out var label) || item.TryGetProperty(TypeKey, out label))
+        && label.ValueKind == JsonValueKind.String
+            ? label.GetString()
+            : null;
+
+    private JsonElement Expect(JsonValueKind kind, string description) => Kind == kind ? Json : throw Error($"Expected {description}.");
+}

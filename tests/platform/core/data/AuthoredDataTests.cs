@@ -1,0 +1,190 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class AuthoredDataTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly AssetFolder _store;
+
+    public AuthoredDataTests()
+    {
+        _store = new(_host.DataFolder);
+        Write("lamp.template.json", """
+            {
+              "components": [{
+                "$type": "Lamp", "watts": 40, "mode": "Blink", "tint": "#ff000080", "bulb": "./Bulb", "palette": "warm.asset.json",
+                "shapes": [{ "$type": "Ring", "radius": 2, "around": "." }],
+                "switched": [{ "target": ".", "method": "Dim", "argument": 0.5 }]
+              }],
+              "children": [{ "name": "Bulb", "position": [0, 1, 0] }]
+            }
+            """);
+        Write("warm.asset.json", """{ "$type": "Palette", "colours": [[1, 0, 0]], "sample": "lamp.template.json" }""");
+        Write("desk.template.json", """{ "children": [{ "template": "lamp.template.json", "overrides": { ":Lamp": { "power": 60 } } }] }""");
+        Write("room.scene.json", """
+            { "nodes": [
+              { "name": "a", "components": [{ "$type": "Recorder" }] }, // comments are allowed
+              { "name": "b", "components": [{ "$type": "EarlyRecorder" }] },
+              { "template": "desk.template.json", "rotation": [0, 90, 0],
+                "overrides": { "lamp:Lamp": { "neighbour": "#a", "limits": { "max": 9 } }, "lamp/Bulb": { "active": false } } },
+            ] }
+            """);
+    }
+
+    public interface IShape;
+
+    public enum Mode
+    {
+        Steady,
+        Blink,
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_scene_loads_with_nested_templates_overrides_and_references_in_callback_order()
+    {
+        Scenes.Load(_store.Scene("room.scene.json"));
+        _host.Step(1, 0);
+
+        Assert.Equal(
+            "a.loaded b.loaded a.validated b.validated b.created b.enabled a.created a.enabled b.start a.start b.frame a.frame b.late a.late",
+            Recorder.Take());
+        var lamp = SceneNode.Find("desk/lamp")!.GetComponent<Lamp>()!;
+        Assert.Equal((60, Mode.Blink, 1, 9), (lamp.Power, lamp.mode, lamp.limits.min, lamp.limits.max));
+        Assert.Equal(new Color32(255, 0, 0, 128), (Color32)lamp.tint);
+        Assert.Same(SceneNode.Find("a")!.GetComponent<Recorder>(), lamp.neighbour);
+        Assert.False(lamp.bulb!.Node.ActiveSelf);
+        Assert.Same(lamp.palette, lamp.palette!.sample!.palette);
+        Assert.Empty(_host.Failures);
+    }
+
+    [Fact]
+    public void A_copy_points_into_itself_and_shares_what_is_outside()
+    {
+        var template = _store.Load<Lamp>("lamp.template.json");
+        var copy = template.Instantiate(new Vector3(5, 0, 0), Quaternion.Identity);
+        copy.switched.Invoke();
+
+        var ring = Assert.IsType<Ring>(Assert.Single(copy.shapes));
+        Assert.NotSame(template.shapes[0], ring);
+        Assert.Equal((2, copy.Node, 1), (ring.radius, ring.around, ring.Loads));
+        Assert.Equal(new Vector3(5, 1, 0), copy.bulb!.position);
+        Assert.Same(template.palette, copy.palette);
+        Assert.Equal((40, 20), (template.Power, copy.Power));
+        Assert.Equal((false, true), (template.IsActiveAndEnabled, copy.IsActiveAndEnabled));
+    }
+
+    [Fact]
+    public void A_scene_held_back_sleeps_until_it_is_activated_and_frees_its_assets_when_it_goes()
+    {
+        var (old, kept, first) = (new SceneNode("old"), new SceneNode("kept").KeepAcrossScenes(), Scenes.Active);
+        var load = Scenes.LoadAsync(_store.Scene("room.scene.json"));
+        load.AllowActivation = false;
+        _host.Run(load.Task);
+        Assert.True(old.IsAlive());
+        Assert.Null(SceneNode.Find("a"));
+
+        _host.Run(load.ActivateAsync().Task);
+        Assert.Equal((false, true, false, "room"), (old.IsAlive(), kept.IsAlive(), first.IsValid, Scenes.Active.Name));
+
+        var palette = Scenes.FindComponents<Lamp>()[0].palette;
+        _host.Run(Scenes.UnloadAsync(load.Scene).Task);
+        Assert.Equal((false, false, 0), (load.Scene.IsValid, palette.IsAlive(), _store.LoadedCount));
+    }
+
+    [Fact]
+    public void What_a_before_store_callback_computes_is_in_the_packed_file()
+    {
+        Write("a.template.json", """
+            { "components": [{ "$type": "Baker", "source": "cake", "lamp": "./lamp", "palette": "warm.asset.json" }],
+              "children": [{ "template": "lamp.template.json" }] }
+            """);
+        var packed = new AuthoredDocument(_store.Open("a.template.json")).ReadFields().Finish().Store();
+        File.WriteAllBytes(Path.Combine(_host.DataFolder, "packed.template.json"), packed);
+
+        var baker = _store.Load<Baker>("packed.template.json");
+
+        Assert.Equal("cake"u8.ToArray(), baker.baked);
+        Assert.Null(baker.source);
+        Assert.Same(baker.Node.GetComponentBelow<Lamp>(), baker.lamp);
+        Assert.Same(baker.lamp!.palette, baker.palette);
+    }
+
+    [Theory]
+    [InlineData("""{ "$type": "Lump" }""", "components[Lump].$type: There is no class")]
+    [InlineData("""{ "$type": "Palette" }""", "Palette is not a Component")]
+    [InlineData("""{ "$type": "Lamp", "colour": 1 }""", "components[Lamp].colour: Lamp has no such field")]
+    [InlineData("""{ "$type": "Lamp", "power": "high" }""", "power: \"high\" is not a valid Single")]
+    [InlineData("""{ "$type": "Lamp", "mode": "Off" }""", "not one of Steady, Blink")]
+    [InlineData("""{ "$type": "Lamp", "shapes": [{}] }""", "shapes[0]: Name the kind of IShape")]
+    [InlineData("""{ "$type": "Lamp", "shapes": [{ "$type": "Limits" }] }""", "Limits is not a IShape")]
+    [InlineData("""{ "$type": "Lamp", "bulb": "#Nobody" }""", "bulb: This file has no node \"Nobody\"")]
+    [InlineData("""{ "$type": "Lamp", "neighbour": "." }""", "has no Recorder")]
+    [InlineData("""{ "$type": "Lamp", "palette": "cold.asset.json" }""", "palette: There is no file")]
+    [InlineData("""{ "$type": "Lamp", "switched": [{ "target": ".", "method": "Dim" }] }""", "no method \"Dim\" that takes no")]
+    [InlineData("""], "children": [{ "template": "bad.template.json" }""", "cannot contain itself")]
+    [InlineData("""{ "$type" }""", "line 1")]
+    public void An_error_names_the_file_and_the_place(string component, string expected)
+    {
+        Write("bad.template.json", $$"""{ "components": [{{component}}] }""");
+
+        var error = Assert.Throws<AuthoredDataException>(() => _store.Lease("bad.template.json", typeof(SceneNode)));
+
+        Assert.StartsWith("bad.template.json: ", error.Message);
+        Assert.Contains(expected, error.Message);
+        Assert.Equal(0, _store.LoadedCount);
+    }
+
+    private void Write(string path, string json) => File.WriteAllText(Path.Combine(_host.DataFolder, path), json);
+
+    public sealed class Lamp : SceneBehaviour
+    {
+        public Mode mode;
+        public Color tint;
+        public Transform? bulb;
+        public Recorder? neighbour;
+        public Palette? palette;
+        public Limits limits = new() { min = 1 };
+        public List<IShape> shapes = [];
+        public CallbackList switched = new();
+
+        [Authored, FormerName("watts")]
+        private float _power;
+
+        public float Power => _power;
+
+        public void Dim(float factor) => _power *= factor;
+    }
+
+    public sealed class Limits
+    {
+        public int min;
+        public int max;
+    }
+
+    public sealed class Ring : IShape, IAfterLoad
+    {
+        public float radius;
+        public SceneNode? around;
+
+        public int Loads { get; private set; }
+
+        public void OnAfterLoad() => Loads++;
+    }
+
+    public sealed class Palette : ConfigAsset
+    {
+        public Color[] colours = [];
+        public Lamp? sample;
+    }
+
+    public sealed class Baker : Component, IBeforeStore
+    {
+        public string? source;
+        public byte[] baked = [];
+        public Lamp? lamp;
+        public Palette? palette;
+
+        public void OnBeforeStore() => (baked, source) = (System.Text.Encoding.UTF8.GetBytes(source!), null);
+    }
+}

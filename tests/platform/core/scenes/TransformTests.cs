@@ -1,0 +1,70 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class TransformTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Transform _parent;
+    private readonly Transform _child;
+
+    public TransformTests()
+    {
+        _parent = new SceneNode("parent").Transform;
+        _child = new SceneNode("child", _parent).Transform;
+        _parent.SetPose(new(10, 0, 0), Quaternion.Euler(new Vector3(0, 90, 0)));
+        _parent.localScale = new(2, 2, 2);
+        _child.localPosition = new(0, 0, 1);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void World_values_follow_every_ancestor()
+    {
+        AssertNear(new(12, 0, 0), _child.position);
+        AssertNear(Vector3.Right, _child.Forward);
+        AssertNear(new(1, 2, 3), _child.InverseTransformPoint(_child.TransformPoint(new(1, 2, 3))));
+
+        var (version, moves) = (_child.Version, 0);
+        _child.Moved += () => moves++;
+        _parent.Translate(Vector3.Forward);
+        _parent.Translate(Vector3.Up, Space.World);
+
+        AssertNear(new(13, 1, 0), _child.position);
+        Assert.NotEqual(version, _child.Version);
+        Assert.Equal(1, moves);
+    }
+
+    [Theory]
+    [InlineData(true, 12, 0, 2)]
+    [InlineData(false, 0, 1, 1)]
+    public void Reparenting_keeps_the_world_pose_or_the_local_one(bool keepWorldPose, float x, float z, float scale)
+    {
+        _child.SetParent(null, keepWorldPose);
+
+        AssertNear(new(x, 0, z), _child.position);
+        AssertNear(new(scale, scale, scale), _child.localScale);
+        Assert.Equal([_parent.Node, _child.Node], Scenes.Active.Roots);
+    }
+
+    [Fact]
+    public void A_node_cannot_go_beneath_itself()
+    {
+        Assert.Throws<InvalidOperationException>(() => _parent.SetParent(_child));
+        Assert.Same(_child.Node, SceneNode.Find("/parent/child"));
+    }
+
+    [Fact]
+    public void Another_kind_of_transform_takes_the_place_of_the_first()
+    {
+        var replacement = _parent.Node.AddComponent<OtherTransform>();
+
+        Assert.Same(replacement, _child.Parent);
+        AssertNear(new(12, 0, 0), _child.position);
+        Assert.False(_parent.IsAlive());
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"Expected {expected}, got {actual}.");
+
+    private sealed class OtherTransform : Transform;
+}
