@@ -17,7 +17,7 @@ internal static class MathReader
             return null;
 
         if (value.Kind == JsonValueKind.String && (type == typeof(Color) || type == typeof(Color32)))
-            return type == typeof(Color) ? (object)(Color)ReadHex(value) : ReadHex(value);
+            return type == typeof(Color) ? (object)ReadHex(value) : (Color32)ReadHex(value);
 
         var fields = AuthoredFields.Of(type).All;
         var isUniform = value.Kind == JsonValueKind.Number && Vectors.Contains(type);
@@ -38,12 +38,6 @@ internal static class MathReader
         return result;
     }
 
-    private static Color32 ReadHex(DataValue value)
-    {
-        if (value.Text is not ['#', .. { Length: 6 or 8 } digits] || !digits.All(char.IsAsciiHexDigit))
-            throw value.Error("A colour is \"#rrggbb\" or \"#rrggbbaa\".");
-
-        var bytes = Convert.FromHexString(digits.PadRight(8, 'f'));
-        return new(bytes[0], bytes[1], bytes[2], bytes[3]);
-    }
+    private static Color ReadHex(DataValue value) =>
+        Color.TryParseHex(value.Text, out var color) ? color : throw value.Error("A colour is \"#rrggbb\" or \"#rrggbbaa\".");
 }

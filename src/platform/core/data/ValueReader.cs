@@ -52,12 +52,9 @@ internal static class ValueReader
             if (key is DataValue.TypeKey or AuthoredDocument.StoredKey || except.Contains(key))
                 continue;
 
-            if (fields.Find(key) is { } field)
-                field.Info.SetValue(target, Read(member, field.Type, field.Info.GetValue(target)));
-            else if (type.IsValueType && type.GetProperty(key) is { SetMethod.IsPublic: true } property)
-                property.SetValue(target, member.As(property.PropertyType));
-            else
-                throw member.Error($"{type.Name} has no such field. It has: {string.Join(", ", fields.All.Select(known => known.Key))}.");
+            var field = fields.Find(key)
+                ?? throw member.Error($"{type.Name} has no such field. It has: {string.Join(", ", fields.All.Select(known => known.Key))}.");
+            field.Info.SetValue(target, Read(member, field.Type, field.Info.GetValue(target)));
         }
     }
 
