@@ -1,0 +1,86 @@
+using Verdalis;
+
+namespace CobaltMarten;
+
+public interface IPossibleErrorSource
+{
+    IErrorCollector? ErrorCollector { get; }
+
+    /// <summary>The latest error, if any.</summary>
+    Error? Error { get; }
+}
+
+/// <summary>An object that records its failures as errors of kind <typeparamref name="T"/> and reports them upwards.</summary>
+public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
+    where T : Error
+{
+    private IErrorCollector? _errorCollector;
+
+    public virtual IErrorCollector? ErrorCollector => _errorCollector;
+
+    public virtual Error? Error { get; set; }
+
+    /// <summary>Attaches to a collector, or detaches with null. A bubbler keeps this source from hearing its siblings' errors.</summary>
+    public virtual void SetErrorCollector(IErrorCollector? errorCollector, bool createBubbler)
+    {
+        Error = null;
+        if (errorCollector is null)
+        {
+            _errorCollector?.OnErrorPushed?.RemoveListener(OnErrorPushed);
+            _errorCollector = null;
+            return;
+        }
+
+        var attached = createBubbler ? new ErrorBubbler(errorCollector, ExpandError) : errorCollector;
+        attached.OnErrorPushed?.AddListener(OnErrorPushed);
+        _errorCollector = attached;
+    }
+
+    public virtual void EncounterError(Exception ex)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        EncounterError(DoCreateError(ex));
+    }
+
+    /// <summary>Records the error and pushes it to the collector; without one it is only logged.</summary>
+    public virtual void EncounterError(Error err)
+    {
+        ArgumentNullException.ThrowIfNull(err);
+        Error = err;
+        if (_errorCollector is not { } collector)
+        {
+            DLog.LogException(err.ToException());
+            return;
+        }
+
+        // A collector stays silent about an error like one that it holds, yet the source has failed again.
+        if (collector.Errors?.Any(stored => stored.IsSimilar(err)) == true)
+            ReactToRepeat(err);
+
+        collector.PushError(err);
+    }
+
+    /// <summary>The error as this source presents it to its parent.</summary>
+    public T ExpandError(Error err) => err as T ?? DoExpandError(err);
+
+    protected abstract T DoCreateError(Exception ex);
+
+    protected abstract T DoExpandError(Error err);
+
+    /// <summary>Runs when an error reaches this source's collector, before it travels on.</summary>
+    protected virtual void OnErrorPushed(Error err)
+    {
+    }
+
+    private void ReactToRepeat(Error err)
+    {
+        try
+        {
+            OnErrorPushed(err);
+        }
+        catch (Exception failure)
+        {
+            DLog.LogException(failure);
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace CobaltMarten;
+
+/// <summary>A component that hosts a logic unit.</summary>
+public interface ILogicUnitContainer
+{
+    IBasicLogicUnit? LogicUnit { get; }
+}
+
+public static class ILogicUnitContainerExtensions
+{
+    /// <summary>Names a container's unit for a message.</summary>
+    public static string GetIdString(this ILogicUnitContainer? container) => container switch
+    {
+        null => "NULL",
+        { LogicUnit: { } unit } => $"{unit.Name} ({unit.Id})",
+        _ => container.GetType().Name,
+    };
+}

@@ -1,0 +1,11 @@
+using Verdalis;
+
+namespace CobaltMarten;
+
+/// <summary>An authored event source that conditions wait on.</summary>
+public interface ITrigger : IRequireInitialize
+{
+    SimpleEvent OnTriggered { get; }
+
+    void Trigger();
+}
