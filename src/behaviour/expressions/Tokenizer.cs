@@ -1,0 +1,127 @@
+using System.Text;
+
+namespace CobaltMarten.MathExpression;
+
+/// <summary>Splits expression text into tokens. White space means nothing, even inside a name or a number.</summary>
+internal ref struct Tokenizer(ReadOnlySpan<char> expression, EvaluatorTable evaluators, List<Token> tokens, StringBuilder word)
+{
+    private ReadOnlySpan<char> _rest = expression.TrimStart();
+
+    private readonly TokenType? LastType => tokens.Count > 0 ? tokens[^1].type : null;
+
+    private readonly bool FollowsOperand =>
+        LastType is TokenType.Number or TokenType.Variable or TokenType.Field or TokenType.RightParenthesis;
+
+    /// <summary>Fills the token list anew.</summary>
+    public void Run()
+    {
+        tokens.Clear();
+        while (_rest is [var next, ..])
+        {
+            word.Clear();
+            if (char.IsDigit(next))
+                tokens.Add(ReadNumber());
+            else if (IsSymbol(next))
+                tokens.Add(ReadSymbol());
+            else
+                tokens.Add(ReadName());
+        }
+
+        for (var i = 0; i < tokens.Count; i++)
+        {
+            if (tokens[i].type == TokenType.Function)
+                tokens[i] = tokens[i] with { numArguments = CountArguments(i) };
+        }
+    }
+
+    private static bool IsSymbol(char c) => c is '(' or ')' or ',' or '.' || EvaluatorTable.FindOperator(c) is not null;
+
+    private char Take()
+    {
+        var taken = _rest[0];
+        _rest = _rest[1..].TrimStart();
+        return taken;
+    }
+
+    private Token ReadNumber()
+    {
+        var hasPoint = false;
+        while (_rest is [var next, ..] && (char.IsDigit(next) || next == '.'))
+        {
+            if (Take() == '.')
+            {
+                CheckDecimalPoint(hasPoint);
+                hasPoint = true;
+            }
+
+            word.Append(next);
+        }
+
+        return Token.Create(TokenType.Number, word.ToString());
+    }
+
+    private readonly void CheckDecimalPoint(bool isSecond)
+    {
+        if (_rest.IsEmpty)
+            throw new ArgumentException($"数字解析异常！小数点后面没有其它字符！当前字符:{word}");
+
+        if (isSecond)
+            throw new ArgumentException($"数字解析异常！数字后面出现2个或以上的小数点！当前字符:{word}");
+
+        if (!char.IsDigit(_rest[0]))
+            throw new ArgumentException($"数字解析异常！小数点后面只能跟数字！当前字符:{word}");
+    }
+
+    private Token ReadSymbol() => Take() switch
+    {
+        '(' => Token.Create(TokenType.LeftParenthesis),
+        ')' => Token.Create(TokenType.RightParenthesis),
+        ',' => Token.Create(TokenType.Comma),
+        '.' => Token.Create(TokenType.Point, ".", Binding.Field),
+        '-' when !FollowsOperand => Token.Create(TokenType.NegativeSign, "-", Binding.Sign, numArgument: 1),
+        var symbol => OperatorToken(EvaluatorTable.FindOperator(symbol)!),
+    };
+
+    private static Token OperatorToken(IEvaluator evaluator) =>
+        Token.Create(TokenType.Operator, evaluator.Name, evaluator.Precedence, numArgument: 2);
+
+    private Token ReadName()
+    {
+        while (_rest is [var next, ..] && !IsSymbol(next))
+            word.Append(Take());
+
+        var name = word.ToString();
+        if (_rest is not ['(', ..])
+            return Token.Create(name.Length == 1 && LastType == TokenType.Point ? TokenType.Field : TokenType.Variable, name);
+
+        var function = evaluators.FindFunction(name)
+            ?? throw new ArgumentException($"函数解析异常！查询函数错误，该函数不在Function集合中:{name}！当前字符:{name}");
+        return Token.Create(TokenType.Function, name, function.Precedence);
+    }
+
+    private readonly int CountArguments(int function)
+    {
+        // A name is read as a function only when a parenthesis follows it.
+        var first = function + 2;
+        var (depth, commas) = (1, 0);
+        for (var i = first; i < tokens.Count; i++)
+        {
+            switch (tokens[i].type)
+            {
+                case TokenType.Comma when depth == 1:
+                    commas++;
+                    break;
+                case TokenType.LeftParenthesis:
+                    depth++;
+                    break;
+                case TokenType.RightParenthesis when depth == 1:
+                    return i == first ? 0 : commas + 1;
+                case TokenType.RightParenthesis:
+                    depth--;
+                    break;
+            }
+        }
+
+        throw new ArgumentException($"解析异常！左右括号不匹配！token:{tokens[function]}");
+    }
+}
