@@ -1,18 +1,15 @@
 using Lumwick.Platform;
-using Verdalis;
 
 namespace CobaltMarten;
 
 /// <summary>The behaviour framework's log. A context is the engine object that a line is about.</summary>
 public static class DLog
 {
-    private static readonly Logger Logger = new("CobaltMarten");
+    public static void Log(object message, EngineObject? context = null) => EngineLog.Info($"{message}", context);
 
-    public static void Log(object message, EngineObject? context = null) => Logger.Info(message, context);
+    public static void LogWarning(object message, EngineObject? context = null) => EngineLog.Warning($"{message}", context);
 
-    public static void LogWarning(object message, EngineObject? context = null) => Logger.Warning(message, context);
+    public static void LogError(object message, EngineObject? context = null) => EngineLog.Error($"{message}", context);
 
-    public static void LogError(object message, EngineObject? context = null) => Logger.Error(message, context);
-
-    public static void LogException(Exception exception, EngineObject? context = null) => Logger.Exception(exception, context);
+    public static void LogException(Exception exception, EngineObject? context = null) => EngineLog.Exception(exception, context);
 }

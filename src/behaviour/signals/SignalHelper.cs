@@ -13,9 +13,10 @@ public static class SignalHelper
     public static ReadOnlySpan<char> BuildTopic(string? category1, string? category2, string? id, string? action) =>
         BuildTopic([category1 ?? "", category2 ?? "", id ?? "", action ?? ""]);
 
-    public static ReadOnlySpan<char> BuildTopic(ReadOnlySpan<string> segments) => JoinToString(segments, TextOf);
+    public static ReadOnlySpan<char> BuildTopic(scoped ReadOnlySpan<string> segments) => JoinToString(segments, TextOf);
 
-    public static ReadOnlySpan<char> BuildTopic(ReadOnlySpan<ReadOnlyMemory<char>> segments) => JoinToString(segments, TextOf);
+    public static ReadOnlySpan<char> BuildTopic(scoped ReadOnlySpan<ReadOnlyMemory<char>> segments) =>
+        JoinToString(segments, TextOf);
 
     public static ZeroAllocTopicString BuildTopic0Alloc(string? category, string? id, string? action) =>
         JoinPooled(category ?? "", id ?? "", action ?? "");
