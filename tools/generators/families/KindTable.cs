@@ -21,15 +21,11 @@ internal static class KindTable
         // The last heading stands over any number of traits.
         var firstTraitColumn = headings.Length - 1;
         if (cells.Length < firstTraitColumn)
-        {
             throw new FormatException($"The row of {cells[0]} has {cells.Length} cells and needs {firstTraitColumn}.");
-        }
 
         var families = new Dictionary<string, Shape[]>();
         for (var column = FirstFamilyColumn; column < firstTraitColumn; column++)
-        {
             families[headings[column]] = ParseShapes(cells[column]);
-        }
 
         var traits = cells.Skip(firstTraitColumn).Aggregate(Traits.None, (all, cell) => all | ParseName<Traits>(cell));
         return new ValueKind(cells[0], cells[1], cells[2], families, traits);

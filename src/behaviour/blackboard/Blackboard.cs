@@ -1,0 +1,238 @@
+using Lumwick.Platform;
+using Verdalis;
+
+namespace CobaltMarten;
+
+/// <summary>A store of named variables with one level of scopes, which announces every write made through it.</summary>
+public class Blackboard : BlackboardBase, IBlackboard
+{
+    private const char ScopeSeparator = '/';
+
+    /// <summary>Kept with the data for authoring tools.</summary>
+    public bool forceSerializeDomainName;
+
+    [Authored]
+    private bool _useRandomId = true;
+
+    [Authored]
+    private bool _allowDuplicateId = true;
+
+    [Authored]
+    private List<BlackboardScope> _scopes = [];
+
+    public Blackboard()
+    {
+    }
+
+    /// <summary>Makes a blackboard. Variables and scopes can be added only inside the assemble action.</summary>
+    public Blackboard(string name, Action<Blackboard>? assembleAction = null)
+        : base(name) => Assemble(assembleAction);
+
+    /// <inheritdoc cref="Blackboard(string, Action{Blackboard})"/>
+    public Blackboard(string name, BlackboardDomain? domain, Action<Blackboard>? assembleAction = null)
+        : this(name, assembleAction) => Domain = domain;
+
+    public SimpleEvent<string> VariableChanged { get; } = new();
+
+    /// <summary>A flag for the blackboard's users. The framework does not read it.</summary>
+    public bool IsPrivate { get; set; }
+
+    /// <summary>Whether the full initialisation replaces the id, so that copies of one blackboard can be told apart.</summary>
+    public bool IsIdRandomized => _useRandomId;
+
+    public bool AllowDuplicateId => _allowDuplicateId;
+
+    /// <summary>The engine object for which this blackboard was initialised.</summary>
+    public EngineObject? RootObject { get; private set; }
+
+    public BlackboardDomain? Domain { get; set; }
+
+    public override IReadOnlyList<(string Id, string Name)> AllVariableInfos =>
+    [
+        .. base.AllVariableInfos,
+        .. from scope in _scopes
+           from info in scope.AllVariableInfos
+           select (Join(scope.Id, info.Id), Join(scope.Name, info.Name)),
+    ];
+
+    public void DisallowDuplicateId() => _allowDuplicateId = false;
+
+    public void SetDomain(BlackboardDomain? domain) => Domain = domain;
+
+    public override void Initialize(InitializeContext ctx, bool onlyEssentials)
+    {
+        if (IsInitialized && !onlyEssentials)
+            return;
+
+        try
+        {
+            if (ctx.IsValid)
+                RootObject = ctx.EngineObject;
+
+            if (!onlyEssentials && IsIdRandomized)
+                Id = Guid.NewGuid().ToString("N");
+
+            if (ctx.ErrorCollector is { } collector)
+                ctx = new InitializeContext(RootObject, new ErrorBubbler(collector, DoExpandError), null);
+
+            base.Initialize(ctx, onlyEssentials);
+            foreach (var scope in _scopes)
+                scope.Initialize(ctx, onlyEssentials);
+
+            if (!onlyEssentials)
+                BlackboardMaster.Register(this, AllowDuplicateId);
+        }
+        finally
+        {
+            IsInitialized = true;
+        }
+    }
+
+    public BlackboardScope? GetScope(string scopeName) => FindScope(scopeName, byId: false);
+
+    public BlackboardScope? GetScopeById(string scopeId) => FindScope(scopeId, byId: true);
+
+    public BlackboardScope? GetScope(string key, bool byId) => FindScope(key, byId);
+
+    public string? GetScopeNameById(string id) => GetScopeById(id)?.Name;
+
+    public BlackboardScope GetOrAddScope(string scopeName) => GetScope(scopeName) ?? AppendScope(scopeName, null);
+
+    /// <returns>The new scope's id.</returns>
+    public string AddScope(string scopeName, Action<BlackboardScope>? assembleAction = null) =>
+        AppendScope(scopeName, assembleAction).Id;
+
+    /// <summary>Throws unless a scope of this name may be added now.</summary>
+    public void CheckAddScope(string scopeName)
+    {
+        RequireAssembling(nameof(AddScope));
+        RequireText(scopeName, nameof(scopeName));
+        if (GetScope(scopeName) is not null)
+            throw new ArgumentException($"Scope name: {scopeName} already exists");
+    }
+
+    public void RemoveScope(string scopeName)
+    {
+        RequireAssembling(nameof(RemoveScope));
+        if (GetScope(scopeName) is { } scope)
+            _scopes.Remove(scope);
+    }
+
+    public override string Add(string key, VariableReferenceBase varRef)
+    {
+        if (!TrySplit(key, out var scopeName, out var name))
+            return base.Add(key, varRef);
+
+        var scope = FindScope(scopeName, byId: false) ?? throw new NullReferenceException($"找不到名为{scopeName}的层级");
+        return scope.Add(name.ToString(), varRef);
+    }
+
+    public override void Remove(string key, bool byId)
+    {
+        if (Route(key, byId, out var name) is BlackboardScope scope)
+        {
+            scope.Remove(name.ToString(), byId);
+        }
+        else
+        {
+            base.Remove(key, byId);
+        }
+    }
+
+    public override VariableReferenceBase? GetVariable(string key, bool byId) => TrySplit(key, out var scope, out var name)
+        ? FindScope(scope, byId)?.Find(name, byId)?.variable
+        : base.GetVariable(key, byId);
+
+    /// <returns>Null when the id names a scope that does not exist.</returns>
+    public override string? GetNameById(string id)
+    {
+        if (id.Split(ScopeSeparator) is not [var scopeId, var variableId, ..])
+            return base.GetNameById(id);
+
+        return GetScopeById(scopeId) is { } scope ? Join(scope.Name, scope.GetNameById(variableId)) : null;
+    }
+
+    public override void Set<T>(string key, T? value)
+        where T : default => Announce(key, Route(key, byId: false, out var name).Overwrite(name, value));
+
+    public override bool TrySet(string key, object? value) =>
+        Announce(key, Route(key, byId: false, out var name).Overwrite(name, value));
+
+    public override bool TrySet<T>(string key, T? value)
+        where T : default => Announce(key, Route(key, byId: false, out var name).Change(name, value));
+
+    /// <summary>Checks the key and nothing more: visibility concerns authoring tools only.</summary>
+    public override void SetVariableVisible(string key, bool visible) => Route(key, byId: false, out _);
+
+    /// <summary>Announces a change on the event and on the signal bus, as after changing a variable behind the store's back.</summary>
+    public void NotifyPropertyChange(string key)
+    {
+        VariableChanged.Trigger(key);
+        SignalBus.Emit(BlackboardVariableChangedSignal.BuildTopic(Id), new BlackboardVariableChangedSignal(key));
+    }
+
+    public override void OnAfterDeserialize()
+    {
+        base.OnAfterDeserialize();
+        _scopes ??= [];
+        _scopes.RemoveAll(scope => scope is null);
+        _scopes.ForEach(scope => scope.SetParent(this));
+    }
+
+    public override void ValidateVariablesIdAndNames() => _scopes.ForEach(scope => scope.ValidateVariablesIdAndNames());
+
+    protected override BlackboardError DoCreateError(Exception ex) => new(ex, this);
+
+    protected override BlackboardError DoExpandError(Error err) => new(err, this);
+
+    protected override void OnDispose()
+    {
+        DisposeVariables();
+        base.OnDispose();
+        VariableChanged.RemoveAllListeners();
+        BlackboardMaster.Unregister(this);
+    }
+
+    private static string Join(string scope, string? variable) => $"{scope}{ScopeSeparator}{variable}";
+
+    /// <returns>False for a key that names no scope.</returns>
+    private static bool TrySplit(ReadOnlySpan<char> key, out ReadOnlySpan<char> scope, out ReadOnlySpan<char> name)
+    {
+        var separator = key.IndexOf(ScopeSeparator);
+        scope = separator < 0 ? default : key[..separator];
+        name = key[(separator + 1)..];
+        return name.Contains(ScopeSeparator) ? throw new ArgumentException("key只支持一个scope，即一个斜杠") : separator >= 0;
+    }
+
+    /// <summary>The store that a key addresses, and the variable's key within it.</summary>
+    private BlackboardBase Route(string key, bool byId, out ReadOnlySpan<char> name) => TrySplit(key, out var scope, out name)
+        ? FindScope(scope, byId) ?? throw new NullReferenceException($"找不到名为{scope}的scope")
+        : this;
+
+    private BlackboardScope? FindScope(ReadOnlySpan<char> key, bool byId)
+    {
+        foreach (var scope in _scopes)
+        {
+            if (key.SequenceEqual(byId ? scope.Id : scope.Name))
+                return scope;
+        }
+
+        return null;
+    }
+
+    private BlackboardScope AppendScope(string scopeName, Action<BlackboardScope>? assembleAction)
+    {
+        CheckAddScope(scopeName);
+        var scope = new BlackboardScope(scopeName, this, assembleAction);
+        _scopes.Add(scope);
+        return scope;
+    }
+
+    private bool Announce(string key, bool written)
+    {
+        if (written)
+            NotifyPropertyChange(key);
+
+        return written;
+    }
+}

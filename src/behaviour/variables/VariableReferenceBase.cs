@@ -1,0 +1,112 @@
+using Lumwick.Platform;
+using Verdalis;
+
+namespace CobaltMarten;
+
+/// <summary>A handle to one value that lives in an interchangeable source.</summary>
+/// <remarks>Whatever the source throws becomes the handle's error: a failed read gives the default, a failed write is lost.</remarks>
+public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, IRequireInitialize
+{
+    [Authored]
+    private IReferenceType? _referenceType;
+
+    private bool _initialized;
+
+    protected VariableReferenceBase()
+    {
+    }
+
+    protected VariableReferenceBase(IReferenceType? refType) => _referenceType = refType;
+
+    /// <summary>The name given at initialisation, usually that of the field or variable that holds this handle.</summary>
+    public string? Name { get; private set; }
+
+    /// <summary>Raised when the source reports a change, from the first full initialisation on.</summary>
+    public SimpleEvent OnValueChanged { get; } = new();
+
+    public virtual IReferenceType? RefType => _referenceType;
+
+    public virtual bool IsReadOnly => _referenceType?.IsReadOnly ?? true;
+
+    public virtual bool ReadOnlyChangable => _referenceType?.ReadOnlyChangable ?? false;
+
+    public virtual bool IsValid => _referenceType?.IsValid ?? false;
+
+    public object? RawValue
+    {
+        get
+        {
+            try
+            {
+                return _referenceType?.GetRawValue();
+            }
+            catch (Exception exception)
+            {
+                EncounterError(exception);
+                return null;
+            }
+        }
+        set => TryWriteRaw(value);
+    }
+
+    public virtual void Initialize(InitializeContext ctx, bool onlyEssentials)
+    {
+        if (_initialized && !onlyEssentials)
+            return;
+
+        try
+        {
+            Name = ctx.OptionalName;
+            if (ctx.IsValid)
+                SetErrorCollector(ctx.ErrorCollector, createBubbler: true);
+
+            _referenceType?.Initialize(ctx, onlyEssentials);
+            InitializeVariable(ctx, onlyEssentials);
+        }
+        catch (Exception exception)
+        {
+            EncounterError(exception);
+        }
+        finally
+        {
+            _initialized = true;
+        }
+    }
+
+    /// <returns>Whether the source took the write, be it a change or not.</returns>
+    internal bool TryWriteRaw(object? value)
+    {
+        try
+        {
+            _referenceType?.SetRawValue(value);
+            return _referenceType is not null;
+        }
+        catch (Exception exception)
+        {
+            EncounterError(exception);
+            return false;
+        }
+    }
+
+    /// <summary>Binds this handle to its freshly initialised source.</summary>
+    protected virtual void InitializeVariable(InitializeContext ctx, bool onlyEssentials)
+    {
+        if (!onlyEssentials && _referenceType is not null)
+        {
+            _referenceType.OnValueChanged -= RefTypeOnValueChanged;
+            _referenceType.OnValueChanged += RefTypeOnValueChanged;
+        }
+    }
+
+    protected virtual void RefTypeOnValueChanged() => OnValueChanged.Trigger();
+
+    protected override VarRefError DoCreateError(Exception ex) => new(ex, Name, this);
+
+    protected override VarRefError DoExpandError(Error err) => new(err, Name, this);
+
+    protected override void OnDispose()
+    {
+        _referenceType?.OnValueChanged -= RefTypeOnValueChanged;
+        OnValueChanged.RemoveAllListeners();
+    }
+}

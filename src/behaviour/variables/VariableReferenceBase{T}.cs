@@ -1,0 +1,77 @@
+using Verdalis;
+
+namespace CobaltMarten;
+
+/// <summary>A handle to a <typeparamref name="T"/> that lives in an interchangeable source.</summary>
+public abstract class VariableReferenceBase<T> : VariableReferenceBase
+{
+    private IReferenceType<T>? _referenceTypeT;
+
+    protected VariableReferenceBase()
+    {
+    }
+
+    /// <summary>Makes a handle whose <see cref="Value"/> works once it has been initialised.</summary>
+    protected VariableReferenceBase(IReferenceType? refType)
+        : base(refType)
+    {
+    }
+
+    /// <summary>Makes a handle whose <see cref="Value"/> works at once.</summary>
+    protected VariableReferenceBase(IReferenceType<T>? refType)
+        : base(refType) => _referenceTypeT = refType;
+
+    /// <summary>Raised with the new value, after the untyped event of the same name.</summary>
+    public new SimpleEvent<T?> OnValueChanged { get; } = new();
+
+    public T? Value
+    {
+        get
+        {
+            try
+            {
+                return _referenceTypeT is null ? default : _referenceTypeT.GetValue();
+            }
+            catch (Exception exception)
+            {
+                EncounterError(exception);
+                return default;
+            }
+        }
+        set => TryWrite(value);
+    }
+
+    /// <summary>Whether <see cref="Value"/> reaches the source.</summary>
+    internal bool IsBound => _referenceTypeT is not null;
+
+    /// <returns>Whether the source took the write, be it a change or not.</returns>
+    internal bool TryWrite(T? value)
+    {
+        try
+        {
+            _referenceTypeT?.SetValue(value);
+            return IsBound;
+        }
+        catch (Exception exception)
+        {
+            EncounterError(exception);
+            return false;
+        }
+    }
+
+    protected override void InitializeVariable(InitializeContext ctx, bool onlyEssentials)
+    {
+        if (RefType is null)
+            return;
+
+        _referenceTypeT = RefType as IReferenceType<T>
+            ?? throw new InvalidOperationException($"_referenceType must implement IReferenceType<{typeof(T).FullName}>!");
+        base.InitializeVariable(ctx, onlyEssentials);
+    }
+
+    protected override void RefTypeOnValueChanged()
+    {
+        base.RefTypeOnValueChanged();
+        OnValueChanged.Trigger(Value);
+    }
+}

@@ -1,0 +1,153 @@
+using Lumwick.Platform;
+using Verdalis;
+
+namespace CobaltMarten.Tests;
+
+public sealed class BlackboardTests : VariableTest
+{
+    private readonly List<string> _heard = [];
+    private readonly Blackboard _board;
+
+    public BlackboardTests()
+    {
+        _board = Hold(board =>
+        {
+            board.Add("score", VRef.Basic.Int(0));
+            board.Add("speed", new FloatRef());
+            board.Add("title", VRef.Basic.String("farm"));
+            board.Add("limit", VRef.Basic.Int(9, readOnly: true));
+            board.AddScope("cow", scope => scope.Add("age", VRef.Basic.Int(2)));
+        }).Blackboard;
+
+        _board.VariableChanged.AddListener(key => _heard.Add($"event {key}"));
+        SignalBus.Probe<BlackboardVariableChangedSignal>(
+            $"Cobmar/Blackboard/{_board.Id}/VariableChanged",
+            new SimpleDestroyable(),
+            (_, signal) => _heard.Add($"signal {signal.VariableName}"));
+    }
+
+    [Fact]
+    public void A_write_is_announced_on_the_event_and_then_on_the_bus()
+    {
+        _board.Set("cow/age", 3);
+        _board.GetScope("cow")!.Set("age", 4);
+
+        Assert.Equal(["event cow/age", "signal cow/age"], _heard);
+        Assert.Equal(4, _board.Get<int>("cow/age"));
+    }
+
+    [Fact]
+    public void Only_the_typed_attempt_skips_an_equal_number()
+    {
+        Assert.False(_board.TrySet("score", 0));
+        Assert.False(_board.TrySet("title", _board.Get("title")));
+        Assert.Empty(_heard);
+
+        Assert.True(_board.TrySet("score", (object)0));
+        _board.Set("score", 0);
+        Assert.Equal(4, _heard.Count);
+    }
+
+    [Fact]
+    public void A_refused_write_is_neither_reported_as_done_nor_announced()
+    {
+        Assert.False(_board.TrySet("speed", (object)1));
+        Assert.False(_board.TrySet("missing", 1));
+        _board.Set("speed", 1);
+        Assert.Equal("Variable limit is readonly.", Assert.Throws<NotSupportedException>(() => _board.Set("limit", 1)).Message);
+        Assert.Throws<InvalidCastException>(() => _board.TrySet("speed", 1));
+
+        Assert.Empty(_heard);
+        Assert.Contains(Host.Log, entry => entry.Message.Contains("Key missing is not exists"));
+        Assert.Contains($"VAR: speed, REF: BasicFloat\nBB: board ({_board.Id})\nROOT: holder", Host.Failures[0].Message);
+    }
+
+    [Fact]
+    public void A_typed_write_that_the_source_refuses_is_not_done()
+    {
+        var target = Hold().Blackboard;
+        var board = Hold(each => each.Add("other", new BlackboardRef(new BasicBlackboardRefType { targetObject = target.RootObject })));
+
+        Assert.False(board.Blackboard.TrySet("other", new Blackboard()));
+    }
+
+    [Fact]
+    public void Keys_reach_one_level_of_scopes_by_name_or_id()
+    {
+        var (id, name) = _board.AllVariableInfos[^1];
+
+        Assert.Equal(["score", "speed", "title", "limit", "cow/age"], _board.AllVariableNames);
+        Assert.Same(_board.GetVariable(name), _board.GetVariableById(id));
+        Assert.Equal(name, _board.GetNameById(id + "/ignored"));
+        Assert.False(_board.Has(name));
+        Assert.Null(_board.GetVariable("pig/age"));
+        Assert.Equal("找不到名为pig的scope", Assert.Throws<NullReferenceException>(() => _board.Set("pig/age", 1)).Message);
+        Assert.Throws<ArgumentException>(() => _board.GetVariable("a/b/c"));
+    }
+
+    [Fact]
+    public void Entries_come_and_go_only_while_assembling()
+    {
+        Assert.Throws<NotSupportedException>(() => _board.Add("late", new IntRef()));
+        Assert.Throws<NotSupportedException>(() => _board.Remove("cow/age"));
+        Assert.Throws<NotSupportedException>(() => _board.AddScope("late"));
+        Assert.Throws<InvalidOperationException>(() => new Blackboard("a:b"));
+
+        var assembled = new Blackboard("assembled", board =>
+        {
+            board.RemoveById(board.Add("gone", new IntRef()));
+            board.Add("kept", new IntRef());
+            Assert.Throws<ArgumentException>(() => board.Add("kept", new IntRef()));
+        });
+        Assert.Equal(["kept"], assembled.AllVariableNames);
+    }
+
+    [Fact]
+    public void A_blackboard_is_registered_from_full_initialisation_to_disposal()
+    {
+        var id = _board.Id;
+        Ready(_board).Initialize(Context, onlyEssentials: true);
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal([_board], BlackboardMaster.GetAll(id));
+
+        var variable = _board.GetVariable("score")!;
+        _board.Dispose();
+        Assert.Null(BlackboardMaster.Get(id));
+        Assert.True(variable.Destroyed);
+    }
+
+    [Fact]
+    public void A_domain_falls_back_to_temporary_blackboards()
+    {
+        var failed = new BlackboardDomain("app");
+        Assert.Throws<NullReferenceException>(() => Host.Run(failed.Initialize()));
+
+        VariablesConfig.SetLongTermBBLoader(new DefaultLongTermBlackboardLoader());
+        VariablesConfig.SetSceneBBLoader(new SceneBlackboardLoader());
+        var domain = new BlackboardDomain("app");
+        Host.Run(failed.Initialize());
+        Host.Run(domain.Initialize());
+        Host.Run(domain.SwitchSceneBlackboard(Owner.Scene));
+        Assert.Null(failed.LongTerm);
+        Assert.Same(domain, domain.LongTerm!.Domain);
+        Assert.StartsWith("temp", domain.CurrentScene!.Name);
+
+        var placed = Owner.AddComponent<SceneBlackboard>();
+        Host.Run(domain.SwitchSceneBlackboard(Owner.Scene));
+        Assert.Same(placed.Blackboard, domain.CurrentScene);
+    }
+
+    [Fact]
+    public void A_scene_keeps_its_first_blackboard()
+    {
+        var first = Owner.AddComponent<SceneBlackboard>();
+        new SceneNode("second").AddComponent<SceneBlackboard>().DestroyNow();
+
+        Assert.Collection(Host.Failures, entry => Assert.Contains("中有多个", entry.Message), entry => Assert.Contains("无效实例", entry.Message));
+        Assert.Same(first, SceneBlackboard.Get(Owner.Scene));
+
+        first.DestroyNow();
+        Assert.Null(SceneBlackboard.Get(Owner.Scene));
+        Assert.Same(first.Blackboard, BlackboardMaster.Get(first.Blackboard!.Id));
+    }
+}
