@@ -109,4 +109,6 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
         _referenceType?.OnValueChanged -= RefTypeOnValueChanged;
         OnValueChanged.RemoveAllListeners();
     }
+
+    private protected void ReplaceSource(IReferenceType source) => _referenceType = source;
 }

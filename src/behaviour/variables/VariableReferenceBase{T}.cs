@@ -1,9 +1,10 @@
+using Lumwick.Platform;
 using Verdalis;
 
 namespace CobaltMarten;
 
 /// <summary>A handle to a <typeparamref name="T"/> that lives in an interchangeable source.</summary>
-public abstract class VariableReferenceBase<T> : VariableReferenceBase
+public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShorthand
 {
     private IReferenceType<T>? _referenceTypeT;
 
@@ -43,6 +44,16 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase
 
     /// <summary>Whether <see cref="Value"/> reaches the source.</summary>
     internal bool IsBound => _referenceTypeT is not null;
+
+    bool IShorthand.TryRead(DataValue value)
+    {
+        if (HandleShorthand<T>.ReadSource(value) is not { } source)
+            return false;
+
+        ReplaceSource(source);
+        _referenceTypeT = null;
+        return true;
+    }
 
     /// <returns>Whether the source took the write, be it a change or not.</returns>
     internal bool TryWrite(T? value)

@@ -32,7 +32,7 @@ public sealed class MemberSourceTests : VariableTest
     public void A_property_of_a_struct_is_written_back()
     {
         var area = VRef.Basic.Rect(new Rect(0, 0, 2, 2));
-        var source = new VariablePropValVector2RefType { variable = area, propertyName = nameof(Rect.Size) };
+        var source = new VariablePropValVector2RefType { variable = area, propertyName = nameof(Rect.size) };
         Ready(new Vector2Ref(source)).Value = new Vector2(4, 6);
 
         Assert.Equal(new Rect(0, 0, 4, 6), area.Value);

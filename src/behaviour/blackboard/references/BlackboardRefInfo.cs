@@ -3,6 +3,7 @@ using Lumwick.Platform;
 namespace CobaltMarten;
 
 /// <summary>An authored description of a blackboard variable, which a registered solver turns into the variable.</summary>
+[DefaultClass(typeof(BlackboardGUIRef))]
 public abstract class BlackboardRefInfo
 {
     public abstract bool IsValid();

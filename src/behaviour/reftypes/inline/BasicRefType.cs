@@ -35,6 +35,9 @@ public abstract class BasicRefType<T> : RefTypeBase<T>, IReferenceType<T>
         TriggerValueChange();
         return true;
     }
+
+    /// <summary>Takes the value from a file that writes it in place of the handle.</summary>
+    internal virtual void ReadValue(DataValue value) => val = value.As<T>();
 }
 
 public sealed partial class BasicColorRefType

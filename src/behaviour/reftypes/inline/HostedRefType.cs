@@ -35,6 +35,8 @@ public abstract class HostedRefType<T, THost> : BasicRefType<T>
 
     public override void EditorResetValue() => targetObject = null;
 
+    internal override void ReadValue(DataValue value) => targetObject = value.As<THost>() as EngineObject;
+
     protected abstract T? HostedBy(THost host);
 
     protected abstract EngineObject? RootOf(T value);

@@ -157,6 +157,9 @@ public class Map<TKey, TValue>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>Starts over with lists of its own: a map that is being loaded shares those of its field's default.</summary>
+    private protected void Detach() => (_keyList, _valList) = ([], []);
+
     // Stored lists may differ in length, and a change made to both would then pair a value with the wrong key.
     private void AlignLists()
     {

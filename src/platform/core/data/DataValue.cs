@@ -5,7 +5,7 @@ namespace Lumwick.Platform;
 /// <summary>A value in an authored file that knows its place, so that whatever is wrong with it can say where.</summary>
 public sealed class DataValue
 {
-    internal const string TypeKey = "$type";
+    public const string TypeKey = "$type";
 
     private static readonly JsonDocumentOptions Options = new()
     {
