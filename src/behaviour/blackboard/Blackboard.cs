@@ -164,7 +164,7 @@ public class Blackboard : BlackboardBase, IBlackboard
     /// <summary>Checks the key and nothing more: visibility concerns authoring tools only.</summary>
     public override void SetVariableVisible(string key, bool visible) => Route(key, byId: false, out _);
 
-    /// <summary>Announces a change on the event and on the signal bus, as after changing a variable behind the store's back.</summary>
+    /// <summary>Announces a change on the event and on the signal bus, as after writing to a variable directly.</summary>
     public void NotifyPropertyChange(string key)
     {
         VariableChanged.Trigger(key);

@@ -46,7 +46,8 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
 
     public virtual IReadOnlyList<string> AllVariableNames => [.. AllVariableInfos.Select(info => info.Name)];
 
-    public virtual IReadOnlyList<(string Id, string Name)> AllVariableInfos => _variables.ConvertAll(entry => (entry.id, entry.name));
+    public virtual IReadOnlyList<(string Id, string Name)> AllVariableInfos =>
+        _variables.ConvertAll(entry => (entry.id, entry.name));
 
     internal bool IsInitialized { get; set; }
 

@@ -1,6 +1,6 @@
 namespace CobaltMarten;
 
-/// <summary>A source that is bound at initialisation, and whose own kind of value may differ from <typeparamref name="T"/>.</summary>
+/// <summary>A source bound at initialisation, whose own kind of value may differ from <typeparamref name="T"/>.</summary>
 public abstract class ConversionRefType<T> : RefTypeBase<T>, IReferenceType<T>
 {
     /// <summary>The conversion between the source's kind and <typeparamref name="T"/>; empty when none is needed.</summary>

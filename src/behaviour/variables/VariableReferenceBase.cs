@@ -4,7 +4,7 @@ using Verdalis;
 namespace CobaltMarten;
 
 /// <summary>A handle to one value that lives in an interchangeable source.</summary>
-/// <remarks>Whatever the source throws becomes the handle's error: a failed read gives the default, a failed write is lost.</remarks>
+/// <remarks>What the source throws becomes the handle's error: the read gives the default, the write is lost.</remarks>
 public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, IRequireInitialize
 {
     [Authored]

@@ -34,7 +34,8 @@ public sealed class BlackboardSourceTests : VariableTest
     [Fact]
     public void A_stored_conversion_works_both_ways_without_allocating()
     {
-        var count = Ready(new FloatRef(new BlackboardFloatRefType { refInfo = _holder.At("count"), convInfo = Conversion<int, float>() }));
+        var source = new BlackboardFloatRefType { refInfo = _holder.At("count"), convInfo = Conversion<int, float>() };
+        var count = Ready(new FloatRef(source));
         Assert.Equal(3f, count.Value);
 
         count.Value = 7.9f;

@@ -65,10 +65,10 @@ public sealed class BlackboardTests : VariableTest
     [Fact]
     public void A_typed_write_that_the_source_refuses_is_not_done()
     {
-        var target = Hold().Blackboard;
-        var board = Hold(each => each.Add("other", new BlackboardRef(new BasicBlackboardRefType { targetObject = target.RootObject })));
+        var other = new BlackboardRef(new BasicBlackboardRefType { targetObject = Hold() });
+        var board = Hold(each => each.Add("other", other)).Blackboard;
 
-        Assert.False(board.Blackboard.TrySet("other", new Blackboard()));
+        Assert.False(board.TrySet("other", new Blackboard()));
     }
 
     [Fact]
@@ -143,7 +143,10 @@ public sealed class BlackboardTests : VariableTest
         var first = Owner.AddComponent<SceneBlackboard>();
         new SceneNode("second").AddComponent<SceneBlackboard>().DestroyNow();
 
-        Assert.Collection(Host.Failures, entry => Assert.Contains("中有多个", entry.Message), entry => Assert.Contains("无效实例", entry.Message));
+        Assert.Collection(
+            Host.Failures,
+            entry => Assert.Contains("中有多个", entry.Message),
+            entry => Assert.Contains("无效实例", entry.Message));
         Assert.Same(first, SceneBlackboard.Get(Owner.Scene));
 
         first.DestroyNow();

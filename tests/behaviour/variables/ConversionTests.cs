@@ -79,7 +79,8 @@ public sealed class ConversionTests : VariableTest
         Assert.Equal("无法找到对应的TypeConverter", Assert.Throws<NullReferenceException>(() => new ValueConverter<int>(default)).Message);
 
         var oneWay = new ValueConverter<float>(Conversion<int, float>() with { setterId = 12345 });
-        Assert.Equal("无法将类型System.Single转换回System.Single", Assert.Throws<InvalidCastException>(() => oneWay.SetValue<int>(1f)).Message);
+        var refusal = Assert.Throws<InvalidCastException>(() => oneWay.SetValue<int>(1f));
+        Assert.Equal("无法将类型System.Single转换回System.Single", refusal.Message);
     }
 
     [Fact]

@@ -61,7 +61,8 @@ public sealed class MemberSourceTests : VariableTest
         foreach (var conversion in new[] { oneWay, default })
         {
             var barn = new SceneNode("barn").Transform;
-            Ready(new CompValObjectRefType { targetObject = _cow, propertyName = nameof(Cow.Home), convInfo = conversion }).SetValue(barn);
+            var home = new CompValObjectRefType { targetObject = _cow, propertyName = nameof(Cow.Home), convInfo = conversion };
+            Ready(home).SetValue(barn);
             Assert.Same(barn, _cow.Home);
         }
     }
@@ -92,7 +93,8 @@ public sealed class MemberSourceTests : VariableTest
     [Fact]
     public void A_watched_member_is_announced_on_the_frame_after_it_changed()
     {
-        var source = new CompValVector3RefType { targetObject = Owner.Transform, propertyName = "position", EnableRealtimeChangeCheck = true };
+        var source = new CompValVector3RefType { targetObject = Owner.Transform, propertyName = "position" };
+        source.EnableRealtimeChangeCheck = true;
         var heard = Announcements(Ready(new Vector3Ref(source)));
         var ages = Announcements(Ready(new IntRef(
             new CompValIntRefType { targetObject = _cow, propertyName = nameof(Cow.Age), EnableRealtimeChangeCheck = true })));

@@ -47,6 +47,7 @@ public sealed class VariableFamilyGenerator : IIncrementalGenerator
             context.ReportDiagnostic(Diagnostic.Create(BadTable, Location.None, error.Message));
         }
 
-        void Add(string name, IEnumerable<string> types) => context.AddSource($"{name}.g.cs", Preamble + string.Join("\n\n", types));
+        void Add(string name, IEnumerable<string> types) =>
+            context.AddSource($"{name}.g.cs", Preamble + string.Join("\n\n", types));
     }
 }

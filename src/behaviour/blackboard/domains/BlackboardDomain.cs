@@ -9,7 +9,8 @@ public sealed class BlackboardDomain
 
     static BlackboardDomain() => Engine.Stopped += () => Current = null;
 
-    public BlackboardDomain(string name) => Name = string.IsNullOrEmpty(name) ? throw new ArgumentNullException(nameof(name)) : name;
+    public BlackboardDomain(string name) =>
+        Name = string.IsNullOrEmpty(name) ? throw new ArgumentNullException(nameof(name)) : name;
 
     public static BlackboardDomain? Current { get; set; }
 

@@ -2,7 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-/// <summary>The one blackboard of a scene. It is ready before all other blackboards, and stays registered after the scene.</summary>
+/// <summary>The one blackboard of a scene. It is ready before all others, and stays registered after the scene.</summary>
 [ExecutionOrder(Order)]
 public sealed class SceneBlackboard : ErrorCollectorOwner, IBlackboardContainer
 {

@@ -2,7 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-/// <summary>Gives a scene node a blackboard, which is ready before ordinary components are created and ends with this one.</summary>
+/// <summary>Gives a node a blackboard that is ready before ordinary components are created.</summary>
 [ExecutionOrder(Order)]
 public sealed class SimplyBlackboard : ErrorCollectorOwner, IBlackboardContainer
 {

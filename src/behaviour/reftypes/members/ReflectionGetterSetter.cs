@@ -28,8 +28,8 @@ public sealed class ReflectionGetterSetter<T>(MethodInfo? getMethod, MethodInfo?
 }
 
 /// <summary>Accesses a <typeparamref name="TSrc"/> property of the object handed in last as a <typeparamref name="T"/>.</summary>
-public sealed class ReflectionGetterSetterConverter<T, TSrc>(MethodInfo? getMethod, MethodInfo? setMethod, ValueConverter<T>? converter)
-    : IValueGetterSetter<T>, IDynamicGetterSetter
+public sealed class ReflectionGetterSetterConverter<T, TSrc>(
+    MethodInfo? getMethod, MethodInfo? setMethod, ValueConverter<T>? converter) : IValueGetterSetter<T>, IDynamicGetterSetter
 {
     private readonly ReflectionGetterSetter<TSrc> _property = new(getMethod, setMethod);
 
@@ -47,7 +47,8 @@ public sealed class ReflectionGetterSetterConverter<T, TSrc>(MethodInfo? getMeth
 }
 
 /// <summary>Accesses a field of whichever object it was handed last.</summary>
-internal sealed class FieldGetterSetter<T>(FieldInfo field, ValueConverter<T>? converter) : IValueGetterSetter<T>, IDynamicGetterSetter
+internal sealed class FieldGetterSetter<T>(FieldInfo field, ValueConverter<T>? converter)
+    : IValueGetterSetter<T>, IDynamicGetterSetter
 {
     private object? _src;
 
