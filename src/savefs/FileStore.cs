@@ -1,0 +1,172 @@
+using static SaveFS.SaveFSUtil.Path;
+
+namespace SaveFS;
+
+/// <summary>A file system inside one host stream. It takes no locks: use it, and all it hands out, from one thread at a time.</summary>
+/// <remarks>
+/// Paths are names joined by "/", 24 at most; "/" alone is the root. An operation that changes something joins the transaction
+/// it is given, and otherwise commits by itself. The flags named "throws…" choose between an error and doing nothing.
+/// </remarks>
+public partial class FileStore : IDisposable
+{
+    private const ushort DefaultBlockSize = 1024;
+
+    private readonly FSEngine _fsEngine;
+
+    /// <summary>Opens the container in a host file for exclusive use, creating the file and its folder when missing.</summary>
+    public FileStore(string fileStorePath, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null)
+        : this(OpenHostFile(fileStorePath), blockSize, attributeSize, customizer)
+    {
+    }
+
+    /// <summary>Opens the container in a stream, which it then owns. Only an empty one is formatted with the given sizes.</summary>
+    public FileStore(Stream stream, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null) =>
+        _fsEngine = new FSEngine(stream, blockSize, attributeSize, customizer);
+
+    private SaveDirectory RootDirectory => _fsEngine.RootDirectory;
+
+    /// <summary>Begins a transaction that the caller commits or rolls back.</summary>
+    public Transaction BeginTransaction(string? friendlyName = null) => _fsEngine.BeginTransaction(TransactionMode.Manual, friendlyName);
+
+    /// <summary>Copies the container, as the last commits left it, to another stream.</summary>
+    public void Backup(Stream stream, Span<byte> buffer = default) => _fsEngine.Backup(stream, buffer);
+
+    /// <summary>Flushes the host stream. Commits nothing.</summary>
+    public void Flush() => _fsEngine.Flush();
+
+    /// <summary>Closes the container and its host stream. Fails while a transaction is open.</summary>
+    public virtual void Dispose() => _fsEngine.Dispose();
+
+    /// <summary>Closes the host stream, abandoning whatever is not committed.</summary>
+    public void ForceDispose() => _fsEngine.ForceDispose();
+
+    /// <summary>What a path names, a directory before a file; <see cref="SaveFSType.Any"/> when it names nothing.</summary>
+    public SaveFSType Exists(ReadOnlySpan<char> path)
+    {
+        if (Exists(path, SaveFSType.Directory))
+            return SaveFSType.Directory;
+
+        return Exists(path, SaveFSType.File) ? SaveFSType.File : SaveFSType.Any;
+    }
+
+    public bool Exists(ReadOnlySpan<char> path, SaveFSType fsType) => Exists(Root, path, fsType);
+
+    public bool Exists(ReadOnlySpan<char> parentDirPath, ReadOnlySpan<char> path, SaveFSType fsType = SaveFSType.Any)
+    {
+        path = Normalize(path);
+        return RootDirectory.FindDirectory(parentDirPath) is { } baseDir
+            && baseDir.FindParent(path, out var name) is { } parent
+            && parent.HasChild(name, fsType);
+    }
+
+    public SaveFileInfo GetFileInfo(ReadOnlySpan<char> path, bool throwsIfDirNotExist = false)
+    {
+        path = Normalize(path);
+        if (RootDirectory.FindParent(path, out var name) is { } parent && parent.TryGetFileInfo(name, out var info))
+            return info;
+
+        FailIf(throwsIfDirNotExist, ExceptionType.FileNotFound, path);
+        return default;
+    }
+
+    public SaveDirectoryInfo GetDirectoryInfo(ReadOnlySpan<char> path, bool throwsIfDirNotExist = false)
+    {
+        path = Normalize(path);
+        if (RootDirectory.FindDirectory(path) is { } directory)
+            return new SaveDirectoryInfo(_fsEngine, directory);
+
+        FailIf(throwsIfDirNotExist, ExceptionType.DirectoryNotFound, path);
+        return default;
+    }
+
+    /// <summary>A view of a file's attribute bytes, good until the next change; empty when the file is missing.</summary>
+    public ReadOnlySpan<byte> ReadFileAttributes(ReadOnlySpan<char> path, bool throwsIfDirNotExist = false)
+    {
+        var file = GetFileInfo(path, throwsIfDirNotExist);
+        return file.Attributes;
+    }
+
+    /// <inheritdoc cref="ReadFileAttributes(ReadOnlySpan{char}, bool)"/>
+    public ReadOnlySpan<byte> ReadFileAttributes(SaveFileInfo fi) => fi.Attributes;
+
+    public ReadOnlyMemory<char>[] GetFiles(
+        ReadOnlySpan<char> path,
+        OutPathKind pathKind = OutPathKind.Relative, bool topDirectoryOnly = true, bool throwsIfDirNotExist = false) =>
+        GetDirectoryInfo(path, throwsIfDirNotExist).GetFiles(pathKind, topDirectoryOnly);
+
+    public void GetFiles(
+        ReadOnlySpan<char> path, ICollection<ReadOnlyMemory<char>> fileNames,
+        OutPathKind pathKind = OutPathKind.Relative, bool topDirectoryOnly = true, bool throwsIfDirNotExist = false) =>
+        GetDirectoryInfo(path, throwsIfDirNotExist).GetFiles(fileNames, pathKind, topDirectoryOnly);
+
+    public ReadOnlyMemory<char>[] GetDirectories(
+        ReadOnlySpan<char> path,
+        OutPathKind pathKind = OutPathKind.Relative, bool topDirectoryOnly = true, bool throwsIfDirNotExist = false) =>
+        GetDirectoryInfo(path, throwsIfDirNotExist).GetDirectories(pathKind, topDirectoryOnly);
+
+    public void GetDirectories(
+        ReadOnlySpan<char> path, ICollection<ReadOnlyMemory<char>> dirNames,
+        OutPathKind pathKind = OutPathKind.Relative, bool topDirectoryOnly = true, bool throwsIfDirNotExist = false) =>
+        GetDirectoryInfo(path, throwsIfDirNotExist).GetDirectories(dirNames, pathKind, topDirectoryOnly);
+
+    /// <summary>Creates a directory and every missing one above it.</summary>
+    public void CreateDirectory(ReadOnlySpan<char> path, Transaction? transaction = null, bool throwsIfAlreadyExists = false)
+    {
+        using var scope = new EnsureTransaction(transaction, _fsEngine);
+        FailIf(throwsIfAlreadyExists && RootDirectory.FindDirectory(path) is not null, ExceptionType.DirectoryAlreadyExists);
+        RootDirectory.FindDirectory(path, createIn: scope);
+    }
+
+    /// <summary>Creates every missing directory above the entry that the path names.</summary>
+    public void CreateParentDirectory(ReadOnlySpan<char> path, Transaction? transaction, bool throwsIfAlreadyExists = false)
+    {
+        using var scope = new EnsureTransaction(transaction, _fsEngine);
+        FailIf(throwsIfAlreadyExists && RootDirectory.FindParent(path, out _) is not null, ExceptionType.DirectoryAlreadyExists);
+        RootDirectory.FindParent(path, out _, createIn: scope);
+    }
+
+    /// <summary>Deletes everything inside a directory.</summary>
+    public void ClearDirectory(ReadOnlySpan<char> path, Transaction? transaction = null, bool throwsIfNotExist = false)
+    {
+        using var scope = new EnsureTransaction(transaction, _fsEngine);
+        if (RootDirectory.FindDirectory(path) is { } directory)
+            directory.Clear(scope);
+        else
+            FailIf(throwsIfNotExist, ExceptionType.DirectoryNotFound);
+    }
+
+    /// <summary>Deletes a file, or a directory with everything below it. Where both have the name, "any" means the directory.</summary>
+    public void Delete(
+        ReadOnlySpan<char> path, SaveFSType fsType = SaveFSType.Any, Transaction? transaction = null, bool throwsIfNotExist = false) =>
+        DeleteChild(RootDirectory.FindParent(Normalize(path), out var name), name, fsType, transaction, throwsIfNotExist);
+
+    public void Delete(SaveFileInfo file, Transaction? transaction = null, bool throwsIfNotExist = false) =>
+        DeleteChild(file.ParentDirectory, file.Name, SaveFSType.File, transaction, throwsIfNotExist);
+
+    public void Delete(SaveDirectoryInfo dir, Transaction? transaction = null, bool throwsIfNotExist = false) =>
+        DeleteChild(dir.GetDirectory(throwsIfNotExist)?.Parent, dir.NameSpan, SaveFSType.Directory, transaction, throwsIfNotExist);
+
+    private static FileStream OpenHostFile(string path)
+    {
+        new FileInfo(path).Directory?.Create();
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    }
+
+    private static void FailIf(bool condition, ExceptionType error, ReadOnlySpan<char> detail = default)
+    {
+        if (condition)
+            throw new SaveFSException(error, detail.IsEmpty ? null : detail.ToString());
+    }
+
+    private void DeleteChild(SaveDirectory? parent, ReadOnlySpan<char> name, SaveFSType kind, Transaction? transaction, bool throws)
+    {
+        if (parent is null)
+        {
+            FailIf(throws, ExceptionType.DirectoryNotFound);
+            return;
+        }
+
+        using var scope = new EnsureTransaction(transaction, _fsEngine);
+        FailIf(!parent.TryDelete(scope, name, kind) && throws, ExceptionType.FileNotFound);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Text;
+using System.Text.Unicode;
+
+namespace SaveFS;
+
+/// <summary>
+/// The content of a directory: a count, then the entries back to back. An entry never moves; a freed one waits for a
+/// name that fits it. Files and sub-directories are indexed apart, so one of each may share a name.
+/// </summary>
+internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemory<char>> nameComparer)
+{
+    private const int CountSize = sizeof(int);
+
+    private readonly List<Row> _rows = [];
+    private readonly Dictionary<ReadOnlyMemory<char>, int> _files = new(nameComparer);
+    private readonly Dictionary<ReadOnlyMemory<char>, int> _dirs = new(nameComparer);
+    private readonly LengthIndex _unusedEntries = new(pooling.IntListPool);
+    private int _savedCount;
+
+    public int Count => _rows.Count;
+
+    private int ByteLength => _rows is [.., var last] ? last.Offset + last.Entry.entryLength : CountSize;
+
+    public DirectoryEntryData this[int index] => _rows[index].Entry;
+
+    public ReadOnlyMemory<char> NameAt(int index) => _rows[index].Name;
+
+    /// <summary>The names of the sub-directories or of the files, with their entry indices.</summary>
+    public Dictionary<ReadOnlyMemory<char>, int> Names(bool isDir) => isDir ? _dirs : _files;
+
+    /// <summary>The index of the entry of that name and kind, a directory before a file, or -1.</summary>
+    public int Find(ReadOnlySpan<char> name, SaveFSType kind)
+    {
+        using var tempName = BufferHolder<char>.CopyOf(name);
+        if (kind != SaveFSType.File && _dirs.TryGetValue(tempName.Memory, out var index))
+            return index;
+
+        return kind != SaveFSType.Directory && _files.TryGetValue(tempName.Memory, out index) ? index : -1;
+    }
+
+    /// <summary>Fails unless the name can be stored and the table, which is a file like any other, has room for it.</summary>
+    public void ThrowIfCannotAdd(ReadOnlySpan<char> name, int maxByteLength)
+    {
+        var entryLength = DirectoryEntryData.GetEntryLength(Encoding.UTF8.GetByteCount(name));
+
+        // Half a surrogate pair would come back from the container as another name.
+        Span<byte> encoded = stackalloc byte[DirectoryEntryData.MAX_NAME_LENGTH];
+        if (Utf8.FromUtf16(name, encoded, out _, out _, replaceInvalidSequences: false) != OperationStatus.Done)
+            throw new SaveFSException(ExceptionType.InvalidNameOrPath, name.ToString());
+
+        if (ByteLength + entryLength > maxByteLength && !_unusedEntries.TryFindBestFit(entryLength, out _))
+            throw new SaveFSException(ExceptionType.FileTooLarge, $"the directory has no room for: {name}");
+    }
+
+    /// <summary>The unused entry that fits the name best; one is appended when none does.</summary>
+    public int Reserve(ReadOnlySpan<char> name)
+    {
+        var entryLength = DirectoryEntryData.GetEntryLength(Encoding.UTF8.GetByteCount(name));
+        if (_unusedEntries.TryFindBestFit(entryLength, out var index))
+            return index;
+
+        _rows.Add(new Row(new DirectoryEntryData(entryLength, 0, -1, InodeUsage.Unused), default, ByteLength));
+        AddToIndex(Count - 1);
+        return Count - 1;
+    }
+
+    public void Use(int index, ReadOnlyMemory<char> name, int inodeGlobalIndex, InodeUsage usage)
+    {
+        _unusedEntries.Remove(this[index].entryLength, index);
+        Set(index, this[index].ReUse(Encoding.UTF8.GetByteCount(name.Span), inodeGlobalIndex, usage), name);
+        AddToIndex(index);
+    }
+
+    public void Free(int index)
+    {
+        Names(this[index].IsDirectory).Remove(NameAt(index));
+        Set(index, this[index].Free(), default);
+        AddToIndex(index);
+    }
+
+    /// <summary>Puts the changed entries back and drops those that were appended.</summary>
+    public void Revert(int originEntryCount, Dictionary<int, DirectoryEntryChangeData> images)
+    {
+        foreach (var (index, (entry, name)) in images)
+        {
+            if (index >= Count)
+                continue;
+
+            if (entry.entryLength != this[index].entryLength)
+                throw new SaveFSException(ExceptionType.InternalError, "directory entry length doesn't match");
+
+            Set(index, entry, name);
+        }
+
+        // Entries that another transaction has appended meanwhile are not this one's to drop.
+        while (Count > originEntryCount && images.ContainsKey(Count - 1))
+            _rows.RemoveAt(Count - 1);
+
+        _savedCount = Math.Min(_savedCount, Count);
+        RebuildIndexes();
+    }
+
+    public void Load(SaveFileStream stream)
+    {
+        Clear();
+        if (stream.Length == 0)
+            return;
+
+        using var content = new BufferHolder<byte>((int)stream.Length);
+        stream.Position = 0;
+        stream.ReadExactly(content.Span);
+        if (!BinaryPrimitives.TryReadInt32LittleEndian(content.Span, out var count) || count < 0)
+            throw CountMismatch();
+
+        while (Count < count)
+        {
+            if (DirectoryEntryData.ReadFromBuffer(content.Span[ByteLength..], out var entry, out var name) == 0)
+                throw CountMismatch();
+
+            _rows.Add(new Row(entry, name, ByteLength));
+        }
+
+        _savedCount = count;
+        RebuildIndexes();
+    }
+
+    /// <summary>Writes the count and the given entries.</summary>
+    public void Save(SaveFileStream stream, RangeList dirtyEntries)
+    {
+        Span<byte> count = stackalloc byte[CountSize];
+        BinaryPrimitives.WriteInt32LittleEndian(count, Count);
+        stream.Position = 0;
+        stream.Write(count);
+
+        // The count also takes in what other open transactions have appended. Until they commit, it is stored as unused.
+        for (; _savedCount < Count; _savedCount++)
+        {
+            if (!dirtyEntries.IsInRange(_savedCount))
+                WriteRow(stream, _rows[_savedCount] with { Entry = this[_savedCount].Free(), Name = default });
+        }
+
+        foreach (var range in dirtyEntries)
+        {
+            for (var index = range.start; index < range.End; index++)
+                WriteRow(stream, _rows[index]);
+        }
+    }
+
+    public void Clear()
+    {
+        _rows.Clear();
+        _savedCount = 0;
+        RebuildIndexes();
+    }
+
+    private static void WriteRow(SaveFileStream stream, Row row)
+    {
+        Span<byte> bytes = stackalloc byte[row.Entry.entryLength];
+        DirectoryEntryData.WriteToBuffer(bytes, row.Entry, row.Name.Span);
+        stream.Position = row.Offset;
+        stream.Write(bytes);
+    }
+
+    private static SaveFSException CountMismatch() =>
+        new(ExceptionType.InvalidDirectory, "directory length and entry count don't match.");
+
+    private void Set(int index, DirectoryEntryData entry, ReadOnlyMemory<char> name) =>
+        _rows[index] = _rows[index] with { Entry = entry, Name = name };
+
+    private void RebuildIndexes()
+    {
+        _files.Clear();
+        _dirs.Clear();
+        _unusedEntries.Clear();
+        for (var index = 0; index < Count; index++)
+            AddToIndex(index);
+    }
+
+    private void AddToIndex(int index)
+    {
+        var (entry, name, _) = _rows[index];
+        if (entry.IsEmpty)
+            _unusedEntries.Add(entry.entryLength, index);
+        else if (!Names(entry.IsDirectory).TryAdd(name, index))
+            throw new SaveFSException(ExceptionType.InvalidDirectory, $"the name: {name} is present twice");
+    }
+
+    private readonly record struct Row(DirectoryEntryData Entry, ReadOnlyMemory<char> Name, int Offset);
+}

@@ -1,0 +1,208 @@
+namespace SaveFS;
+
+/// <summary>A loaded block group: its bitmaps and its inode table. Every change first hands a transaction the state before it.</summary>
+internal sealed partial class BlockGroup : IDisposable
+{
+    private FSEngine? _fsEngine;
+    private InodeData[] _inodeTable = [];
+
+    public int GroupIndex { get; private set; } = -1;
+
+    public Bitmap BlockBitmap { get; private set; } = null!;
+
+    public Bitmap InodeBitmap { get; private set; } = null!;
+
+    public BlockGroupHead Head => new((ushort)BlockBitmap.FreeBits, (ushort)InodeBitmap.FreeBits);
+
+    private FSEngine Engine => _fsEngine ?? throw new SaveFSException(ExceptionType.InvalidBlockGroup);
+
+    private int BlockSize => Engine.Head.BlockSize;
+
+    /// <summary>Binds this object to a new group, in which everything is free.</summary>
+    public void Initialize(FSEngine fsEngine, int groupIndex)
+    {
+        var blank = new byte[fsEngine.Head.BlockSize];
+        Bind(fsEngine, groupIndex, blank, blank, new InodeData[GetInodeTableItemsCount(blank.Length)]);
+    }
+
+    /// <summary>Binds this object to a stored group, whose head must agree with its bitmaps.</summary>
+    public void Load(
+        FSEngine fsEngine, int groupIndex, BlockGroupHead head,
+        ReadOnlySpan<byte> blockBitmap, ReadOnlySpan<byte> inodeBitmap, InodeData[] inodeTable)
+    {
+        Bind(fsEngine, groupIndex, blockBitmap, inodeBitmap, inodeTable);
+        if (head != Head)
+        {
+            throw new SaveFSException(
+                ExceptionType.InconsistantDataValue,
+                $"head.freeBlocks: {head.freeBlocks}, calculatedFreeBlocks: {Head.freeBlocks}, "
+                + $"head.freeInodes: {head.freeInodes}, calculatedFreeInodes: {Head.freeInodes}");
+        }
+    }
+
+    public InodeInfo GetInode(int inodeLocalIndex) => InodeBitmap.Check(inodeLocalIndex)
+        ? new InodeInfo(ToGlobal(inodeLocalIndex), _inodeTable[inodeLocalIndex])
+        : throw new SaveFSException(ExceptionType.NotAllocated, $"in bg:{GroupIndex}, the inode at: {inodeLocalIndex}");
+
+    public InodeInfo AllocateInode(Transaction transaction, InodeUsage usage)
+    {
+        SelfBeforeChange(transaction);
+        var index = InodeBitmap.Allocate(1);
+        if (index < 0)
+            throw new SaveFSException(ExceptionType.NotEnoughBits, "not enough space to allocate inode");
+
+        _inodeTable[index].ThrowsIfNotEmpty(ToGlobal(index));
+        InodeBeforeChange(transaction, index);
+        _inodeTable[index] = InodeData.Create(usage, Engine.Pooling);
+        return GetInode(index);
+    }
+
+    public void UpdateInode(Transaction transaction, InodeInfo inode) =>
+        _inodeTable[PrepareInodeChange(transaction, inode.globalIndex)] = inode.data;
+
+    /// <summary>Records an inode as it is and returns its local index. Must precede any change to the inode's arrays.</summary>
+    public int PrepareInodeChange(Transaction transaction, int globalIndex)
+    {
+        var (group, index) = FSEngine.GetLocalIndex(globalIndex, BlockSize);
+        if (group != GroupIndex)
+            throw new SaveFSException(ExceptionType.BlockGroupNotTheSame, $"you're updating a inode from {group}, to {GroupIndex}");
+
+        if (!InodeBitmap.Check(index))
+        {
+            throw new SaveFSException(
+                ExceptionType.InconsistantDataValue, $"in bg:{GroupIndex}, the inode at: {index} is not used, cannot update");
+        }
+
+        InodeBeforeChange(transaction, index);
+        return index;
+    }
+
+    public void FreeInode(Transaction transaction, int localIndex)
+    {
+        var inode = _inodeTable[localIndex];
+        inode.ThrowsIfNotValid(ToGlobal(localIndex));
+        if (!Array.TrueForAll(inode.blockPointers, pointer => pointer.IsEmpty))
+            throw new InvalidOperationException("you must free the blocks first");
+
+        SelfBeforeChange(transaction);
+        InodeBeforeChange(transaction, localIndex);
+        InodeBitmap.Free(localIndex, 1);
+        _inodeTable[localIndex] = inode.Free(Engine.Pooling);
+    }
+
+    /// <summary>Takes a run of blocks; the result is empty when the group has none that long.</summary>
+    public BlockPointerData AllocateBlock(Transaction transaction, int blockCount)
+    {
+        blockCount = Math.Max(blockCount, 1);
+        if (blockCount > BlockPointerData.MaxBlockCount)
+            throw new ArgumentOutOfRangeException($"requesting blockCount is too large than {BlockPointerData.MaxBlockCount}");
+
+        if (blockCount >= BlockBitmap.FreeBits)
+            return default;
+
+        SelfBeforeChange(transaction);
+        var start = BlockBitmap.Allocate(blockCount);
+        return start < 0 ? default : new BlockPointerData(ToGlobal(start), (byte)blockCount);
+    }
+
+    /// <summary>Lengthens a run in place by as many of the wanted blocks as it can, and returns their number.</summary>
+    public int ExpandBlockUsageAtBest(Transaction transaction, ref BlockPointerData bpd, int maxBlocksCount)
+    {
+        if (maxBlocksCount + bpd.blockCount > BlockPointerData.MaxBlockCount)
+        {
+            throw new ArgumentOutOfRangeException(
+                $"requesting maxBlocksCount + bpd.blockCount: {bpd.blockCount} is larger than {BlockPointerData.MaxBlockCount}");
+        }
+
+        var start = GetUsedRunStart(bpd);
+        SelfBeforeChange(transaction);
+        var gained = BlockBitmap.ExpandAllocationAtBest(start + bpd.blockCount, maxBlocksCount);
+        bpd = bpd.Extended(gained);
+        return gained;
+    }
+
+    public void FreeBlocks(Transaction transaction, BlockPointerData bpd)
+    {
+        var start = GetUsedRunStart(bpd);
+        SelfBeforeChange(transaction);
+        BlockBitmap.Free(start, bpd.blockCount);
+    }
+
+    /// <summary>Writes from a place in a block on, running into the following blocks if need be.</summary>
+    public void WriteRawData(int blockIndex, int offset, ReadOnlySpan<byte> data) =>
+        Engine.Host.Write(Locate(blockIndex, offset, data.Length), data);
+
+    /// <summary>Reads from a place in a block on, and returns the count: less than asked where the container ends.</summary>
+    public int ReadContent(int blockIndex, int offset, Span<byte> buffer) =>
+        Engine.Host.Read(Locate(blockIndex, offset, buffer.Length), buffer);
+
+    public void SaveMetaChanges() => Engine.UpdateBlockGroupMeta(this);
+
+    public void RevertMetaChanges(ReadOnlySpan<byte> blockBitmap, ReadOnlySpan<byte> inodeBitmap)
+    {
+        BlockBitmap.ReInitialize(blockBitmap);
+        InodeBitmap.ReInitialize(inodeBitmap);
+    }
+
+    public void SaveInodeChanges(Dictionary<int, InodeData> changes)
+    {
+        foreach (var index in changes.Keys)
+            Engine.WriteInode(GroupIndex, index, _inodeTable[index]);
+    }
+
+    public void RevertInodeChanges(Dictionary<int, InodeData> changes)
+    {
+        foreach (var (index, image) in changes)
+            _inodeTable[index] = image.CopyOver(_inodeTable[index], Engine.Pooling);
+    }
+
+    public void Dispose() => Engine.Pooling.BlockGroupPool.Return(this);
+
+    public void InPool() => (_fsEngine, GroupIndex) = (null, -1);
+
+    private void Bind(
+        FSEngine fsEngine, int groupIndex, ReadOnlySpan<byte> blockBitmap, ReadOnlySpan<byte> inodeBitmap, InodeData[] inodeTable)
+    {
+        (_fsEngine, GroupIndex, _inodeTable) = (fsEngine, groupIndex, inodeTable);
+        BlockBitmap = new Bitmap(blockBitmap, fsEngine.Pooling.IntListPool);
+        InodeBitmap = new Bitmap(inodeBitmap, fsEngine.Pooling.IntListPool);
+    }
+
+    private int ToGlobal(int localIndex) => FSEngine.GetGlobalIndex(GroupIndex, localIndex, BlockSize);
+
+    private void SelfBeforeChange(Transaction transaction) =>
+        transaction.BlockGroupBeforeChange(GroupIndex, InodeBitmap.GetBytes(), BlockBitmap.GetBytes());
+
+    private void InodeBeforeChange(Transaction transaction, int index) =>
+        transaction.InodeBeforeChange(GroupIndex, index, _inodeTable[index]);
+
+    private int GetUsedRunStart(BlockPointerData bpd)
+    {
+        var (group, start) = FSEngine.GetLocalIndex(bpd.globalIndex, BlockSize);
+        if (group != GroupIndex)
+        {
+            throw new SaveFSException(
+                ExceptionType.BlockGroupNotTheSame, $"current blockGroup: {GroupIndex}, argument block group: {group}");
+        }
+
+        return BlockBitmap.RangeCheck(start, bpd.blockCount, true)
+            ? start
+            : throw new SaveFSException(ExceptionType.WrongBit, $"in bg:{GroupIndex}, the blocks at: {start} are not in use");
+    }
+
+    private long Locate(int blockIndex, int offset, int length)
+    {
+        if (offset >= BlockSize)
+            throw new SaveFSException(ExceptionType.InvalidBlockOffset, $"Offset: {offset}, BlockSize: {BlockSize}");
+
+        var blockCount = SaveFSUtil.Number.IntDivideCeil(offset + length, BlockSize);
+        if (blockIndex < 0 || blockIndex + blockCount >= BlockBitmap.Size)
+        {
+            throw new SaveFSException(
+                ExceptionType.BlockIndexOutOfRange,
+                $"blockIndex:{blockIndex} and its content blockCount: {blockCount} will out of the block group's boundary");
+        }
+
+        return GetBlockLocation(GroupIndex, blockIndex, BlockSize, Engine.InodeSize) + offset;
+    }
+}

@@ -1,0 +1,178 @@
+namespace SaveFS;
+
+// Reading, adding and writing block groups. A group is loaded on demand and stays loaded until the engine closes.
+internal sealed partial class FSEngine
+{
+    private const int BG_HEAD_CACHE_STEP = 50;
+
+    private readonly Dictionary<int, BlockGroup> _loadedBlockGroups = [];
+    private readonly List<BlockGroupHead> _cachedBlockGroupHeads = [];
+    private int _cachedBlockGroupFirstIndex;
+
+    private int HeadCacheWidth => Math.Max(Customizer.MaxCachedBlockGroupHead, BG_HEAD_CACHE_STEP);
+
+    public static int GetGlobalIndex(int groupIndex, int localIndex, int blockSize) =>
+        (groupIndex * BlockGroup.GetInodeTableItemsCount(blockSize)) + localIndex;
+
+    public static (int Group, int Local) GetLocalIndex(int blockGlobalIndex, int blockSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(blockGlobalIndex);
+        return Math.DivRem(blockGlobalIndex, BlockGroup.GetInodeTableItemsCount(blockSize));
+    }
+
+    /// <summary>The group that holds an inode or a block, and its index in there.</summary>
+    public BlockGroup GetGroupOf(int globalIndex, out int localIndex)
+    {
+        (var groupIndex, localIndex) = GetLocalIndex(globalIndex, Head.BlockSize);
+        return GetBlockGroup(groupIndex);
+    }
+
+    public BlockGroup GetBlockGroup(int groupIndex)
+    {
+        if (_loadedBlockGroups.TryGetValue(groupIndex, out var group))
+            return group;
+
+        if (groupIndex < 0 || groupIndex >= Head.BlockGroupCount)
+            throw new SaveFSException(ExceptionType.InvalidBlockGroup, $"reading non existing blockgroup at index: {groupIndex}");
+
+        return Keep(ReadBlockGroup(groupIndex));
+    }
+
+    public void UpdateBlockGroupMeta(BlockGroup group)
+    {
+        var location = GetGroupLocation(group.GroupIndex);
+        Span<byte> head = stackalloc byte[BlockGroupHead.RESERVED_SIZE];
+        group.Head.Write(head);
+        Host.Write(location, head);
+        Host.Write(location + head.Length, group.BlockBitmap.GetBytes());
+        Host.Write(location + head.Length + Head.BlockSize, group.InodeBitmap.GetBytes());
+    }
+
+    public void WriteInode(int groupIndex, int inodeIndex, InodeData data)
+    {
+        Span<byte> record = stackalloc byte[InodeSize];
+        data.Write(record);
+        Host.Write(GetInodeLocation(groupIndex, inodeIndex), record);
+    }
+
+    private long GetGroupLocation(int groupIndex) => BlockGroup.GetBlockGroupLocation(groupIndex, Head.BlockSize, InodeSize);
+
+    private long GetInodeLocation(int groupIndex, int inodeIndex) =>
+        BlockGroup.GetInodeLocation(groupIndex, Head.BlockSize, InodeSize, inodeIndex);
+
+    /// <summary>Notices a container that was cut short while it is opened, when its owner can still fall back on a backup.</summary>
+    private void ThrowIfGroupsAreMissing()
+    {
+        var count = Head.BlockGroupCount;
+        if (count > 0 && BlockGroup.GetBlockLocation(count - 1, 0, Head.BlockSize, InodeSize) > Host.Length)
+            throw new SaveFSException(ExceptionType.InconsistantDataValue, $"the container is too short for {count} block groups");
+    }
+
+    private BlockGroup AllocateBlockGroup()
+    {
+        Head.ThrowIfNotValid();
+        var location = GetGroupLocation(Head.BlockGroupCount);
+        CheckCanWriteBlockGroup(location);
+
+        // Enough for the head, the bitmaps and the inode table; the last data blocks enter the stream when they are written.
+        var reservedEnd = location + ((long)BlockGroup.GetInodeTableItemsCount(Head.BlockSize) * Head.BlockSize);
+        if (Host.Length < reservedEnd)
+            Host.SetLength(reservedEnd);
+
+        var group = Pooling.BlockGroupPool.Get();
+        group.Initialize(this, Head.BlockGroupCount++);
+        WriteHead();
+        UpdateBlockGroupMeta(group);
+        Host.Drain();
+        return Keep(group);
+    }
+
+    private void CheckCanWriteBlockGroup(long location)
+    {
+        Span<byte> head = stackalloc byte[BlockGroupHead.RESERVED_SIZE];
+        if (head[..Host.Read(location, head)].ContainsAnyExcept((byte)0))
+        {
+            throw new SaveFSException(
+                ExceptionType.UnableToAllocateBlockGroup, $"the space now checking at location: 0x{location:X} is not empty");
+        }
+    }
+
+    private BlockGroup ReadBlockGroup(int groupIndex)
+    {
+        int blockSize = Head.BlockSize;
+        using var meta = new BufferHolder<byte>(BlockGroup.GetMetaSize(blockSize));
+        Host.ReadExactly(GetGroupLocation(groupIndex), meta.Span, ExceptionType.InconsistantDataValue);
+        var bitmaps = meta.Span[BlockGroupHead.RESERVED_SIZE..];
+        var inodeTable = ReadInodeTable(groupIndex);
+
+        var group = Pooling.BlockGroupPool.Get();
+        try
+        {
+            group.Load(this, groupIndex, BlockGroupHead.Read(meta.Span), bitmaps[..blockSize], bitmaps[blockSize..], inodeTable);
+            return group;
+        }
+        catch
+        {
+            group.Dispose();
+            throw;
+        }
+    }
+
+    private InodeData[] ReadInodeTable(int groupIndex)
+    {
+        var table = new InodeData[BlockGroup.GetInodeTableItemsCount(Head.BlockSize)];
+        using var scratch = Pooling.RentBuffer(out var buffer);
+        for (var index = 0; index < table.Length;)
+        {
+            var chunk = buffer[..(Math.Min(table.Length - index, buffer.Length / InodeSize) * InodeSize)];
+            Host.ReadExactly(GetInodeLocation(groupIndex, index), chunk, ExceptionType.InconsistantDataValue);
+            for (; !chunk.IsEmpty; chunk = chunk[InodeSize..])
+                table[index++] = InodeData.Read(chunk, Head);
+        }
+
+        return table;
+    }
+
+    private BlockGroup Keep(BlockGroup group)
+    {
+        AddBlockGroupHead(group);
+        _loadedBlockGroups.Add(group.GroupIndex, group);
+        return group;
+    }
+
+    /// <summary>Caches a group's head. Unread groups before it count as full until they are loaded.</summary>
+    private void AddBlockGroupHead(BlockGroup group)
+    {
+        var position = group.GroupIndex - _cachedBlockGroupFirstIndex;
+        if (position < 0 || position >= HeadCacheWidth)
+            return;
+
+        while (_cachedBlockGroupHeads.Count <= position)
+            _cachedBlockGroupHeads.Add(default);
+
+        _cachedBlockGroupHeads[position] = group.Head;
+    }
+
+    /// <summary>The head of a group that is not loaded, and therefore has not changed.</summary>
+    private BlockGroupHead GetBlockGroupHead(int groupIndex)
+    {
+        if (groupIndex < _cachedBlockGroupFirstIndex || groupIndex - _cachedBlockGroupFirstIndex >= HeadCacheWidth)
+        {
+            _cachedBlockGroupFirstIndex = groupIndex - (groupIndex % BG_HEAD_CACHE_STEP);
+            _cachedBlockGroupHeads.Clear();
+        }
+
+        var position = groupIndex - _cachedBlockGroupFirstIndex;
+        while (_cachedBlockGroupHeads.Count <= position)
+            _cachedBlockGroupHeads.Add(ReadBlockGroupHead(_cachedBlockGroupFirstIndex + _cachedBlockGroupHeads.Count));
+
+        return _cachedBlockGroupHeads[position];
+    }
+
+    private BlockGroupHead ReadBlockGroupHead(int groupIndex)
+    {
+        Span<byte> head = stackalloc byte[BlockGroupHead.RESERVED_SIZE];
+        Host.ReadExactly(GetGroupLocation(groupIndex), head, ExceptionType.InconsistantDataValue);
+        return BlockGroupHead.Read(head);
+    }
+}

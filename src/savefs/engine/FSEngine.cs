@@ -1,0 +1,180 @@
+namespace SaveFS;
+
+/// <summary>Runs one container: owns its host stream, its loaded groups and directories, its open files and transactions.</summary>
+internal sealed partial class FSEngine : IDisposable
+{
+    private const int RootInode = 0;
+    private const int RootBlockCount = 4;
+
+    private readonly HashSet<Transaction> _allocatedTransactions = [];
+    private readonly Dictionary<int, SaveFileStream> _opendedFiles = [];
+
+    /// <summary>Opens the container in the stream, or formats one when it is empty. A failure closes the stream.</summary>
+    public FSEngine(Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer)
+    {
+        if (stream is not { CanSeek: true, CanRead: true, CanWrite: true })
+            throw new ArgumentException("stream is not valid");
+
+        Host = new HostStream(stream);
+        try
+        {
+            Customizer = customizer ?? new Customizer();
+            var isNew = Host.Length == 0;
+            var data = isNew ? new FSHeadData(blockSize, attributeSize) : ReadHead();
+            data.ThrowIfNotValid();
+            Head = new FSHead(data);
+            InodeSize = InodeData.GetInodeSize(Head.InodeBlockPointersCount, Head.AttributeSize);
+            Pooling = new Pooling(Customizer) { BlockPointersCount = Head.InodeBlockPointersCount, AttributeSize = Head.AttributeSize };
+            Pooling.UpdateBlockSize(Head.BlockSize);
+            DirectoryCache = new DirectoryCache(Customizer);
+            RootDirectory = Pooling.DirectoryPool.Get();
+
+            if (isNew)
+                SetupFileSystem();
+            else
+                ThrowIfGroupsAreMissing();
+
+            RootDirectory.LoadInfo(this, parent: null, GetInode(RootInode), SaveDirectory.ROOT_DIR_NAME.AsMemory(), 0);
+        }
+        catch
+        {
+            Host.Dispose();
+            throw;
+        }
+    }
+
+    public HostStream Host { get; }
+
+    public FSHead Head { get; }
+
+    public int InodeSize { get; }
+
+    public Customizer Customizer { get; }
+
+    public Pooling Pooling { get; }
+
+    public DirectoryCache DirectoryCache { get; }
+
+    public SaveDirectory RootDirectory { get; }
+
+    public int MaxFileSize => SaveFileStream.GetMaxFileSize(Head.InodeBlockPointersCount, Head.BlockSize);
+
+    public Transaction BeginTransaction(TransactionMode mode, string? friendlyName = null)
+    {
+        var transaction = Pooling.TransactionPool.HasItem ? Pooling.TransactionPool.Get() : new Transaction();
+
+        // IDs wrap around, and directories tell the records of open transactions apart by them.
+        do
+        {
+            transaction.ReInitialize(this, mode, friendlyName);
+        }
+        while (IsTransactionOpen(transaction.ID));
+
+        _allocatedTransactions.Add(transaction);
+        return transaction;
+    }
+
+    public void EndTransaction(Transaction transaction)
+    {
+        _allocatedTransactions.Remove(transaction);
+        Pooling.TransactionPool.Return(transaction);
+    }
+
+    public bool IsTransactionOpen(int id)
+    {
+        foreach (var transaction in _allocatedTransactions)
+        {
+            if (transaction.ID == id)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Opens the one stream that an inode may have at a time.</summary>
+    public SaveFileStream LoadFileStream(InodeInfo inode, Transaction? transaction, SaveDirectory? parentDir)
+    {
+        if (IsFileOpen(inode.globalIndex))
+            throw new SaveFSException(ExceptionType.FileAlreadyOpened);
+
+        var stream = Pooling.FileStreamPool.Get();
+        try
+        {
+            stream.LoadFileStream(this, inode, parentDir);
+            if (transaction is not null)
+                stream.WithTransaction(transaction);
+        }
+        catch
+        {
+            Pooling.FileStreamPool.Return(stream);
+            throw;
+        }
+
+        _opendedFiles.Add(inode.globalIndex, stream);
+        return stream;
+    }
+
+    public void CloseFile(int inodeGlobalIndex, SaveFileStream file)
+    {
+        if (GetLoadedFileStream(inodeGlobalIndex) != file)
+            throw new SaveFSException(ExceptionType.InvalidFileStream);
+
+        _opendedFiles.Remove(inodeGlobalIndex);
+    }
+
+    public bool IsFileOpen(int inodeGlobalIndex) => _opendedFiles.ContainsKey(inodeGlobalIndex);
+
+    public SaveFileStream? GetLoadedFileStream(int inodeGlobalIndex) => _opendedFiles.GetValueOrDefault(inodeGlobalIndex);
+
+    public void Backup(Stream target, Span<byte> buffer)
+    {
+        if (target is not { CanWrite: true })
+            throw new ArgumentException("stream is invalid");
+
+        using var scratch = Pooling.RentBuffer(out var scratchSpan);
+        buffer = buffer.IsEmpty ? scratchSpan : buffer;
+        for (long location = 0; Host.Read(location, buffer) is > 0 and var count; location += count)
+            target.Write(buffer[..count]);
+    }
+
+    public void Flush() => Host.Flush();
+
+    public void Dispose()
+    {
+        if (_allocatedTransactions.Count > 0)
+            throw new SaveFSException(ExceptionType.UnsaveChangesMade);
+
+        if (RootDirectory.IsValid)
+            RootDirectory.Dispose();
+
+        foreach (var group in _loadedBlockGroups.Values)
+            group.Dispose();
+
+        _loadedBlockGroups.Clear();
+        Host.Dispose();
+    }
+
+    public void ForceDispose() => Host.Dispose();
+
+    private void SetupFileSystem()
+    {
+        WriteHead();
+        AllocateBlockGroup();
+        using var transaction = BeginTransaction(TransactionMode.Immediate);
+        AllocateInode(transaction, InodeUsage.Directory, RootBlockCount);
+    }
+
+    private FSHeadData ReadHead()
+    {
+        Span<byte> bytes = stackalloc byte[FSHeadData.RESERVED_SIZE];
+        Host.ReadExactly(0, bytes, ExceptionType.UnknownFileFormat);
+        return FSHeadData.Read(bytes);
+    }
+
+    private void WriteHead()
+    {
+        Span<byte> bytes = stackalloc byte[FSHeadData.RESERVED_SIZE];
+        Head.ToHeadData().Write(bytes);
+        Host.Write(0, bytes);
+    }
+}

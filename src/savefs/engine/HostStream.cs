@@ -1,0 +1,77 @@
+namespace SaveFS;
+
+/// <summary>
+/// Positioned access to the stream that holds a container. Writes that follow on from each other reach it as one,
+/// still in their order, at the latest with <see cref="Drain"/>.
+/// </summary>
+internal sealed class HostStream(Stream stream) : IDisposable
+{
+    private const int MaxPendingBytes = 64 * 1024;
+
+    private BufferHolder<byte> _pending;
+    private long _pendingLocation;
+    private int _pendingCount;
+
+    public long Length => Drained().Length;
+
+    public void SetLength(long length) => Drained().SetLength(length);
+
+    /// <summary>Fills the buffer, unless the stream ends first, and returns the number of bytes read.</summary>
+    public int Read(long location, Span<byte> buffer)
+    {
+        Drained().Position = location;
+        return stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+    }
+
+    public void ReadExactly(long location, Span<byte> buffer, ExceptionType errorWhenCutShort)
+    {
+        if (Read(location, buffer) < buffer.Length)
+            throw new SaveFSException(errorWhenCutShort, $"the container ends before 0x{location + buffer.Length:X}");
+    }
+
+    public void Write(long location, ReadOnlySpan<byte> bytes)
+    {
+        if (location != _pendingLocation + _pendingCount || _pendingCount + bytes.Length > MaxPendingBytes)
+            Drain();
+
+        if (bytes.Length > MaxPendingBytes)
+        {
+            WriteThrough(location, bytes);
+            return;
+        }
+
+        if (!_pending.IsValid)
+            (_pending, _pendingLocation) = (new BufferHolder<byte>(MaxPendingBytes), location);
+
+        bytes.CopyTo(_pending.Span[_pendingCount..]);
+        _pendingCount += bytes.Length;
+    }
+
+    /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>
+    public void Drain()
+    {
+        if (!_pending.IsValid)
+            return;
+
+        using var pending = _pending;
+        var count = _pendingCount;
+        (_pending, _pendingCount) = (default, 0);
+        WriteThrough(_pendingLocation, pending.Span[..count]);
+    }
+
+    public void Flush() => Drained().Flush();
+
+    public void Dispose() => stream.Dispose();
+
+    private Stream Drained()
+    {
+        Drain();
+        return stream;
+    }
+
+    private void WriteThrough(long location, ReadOnlySpan<byte> bytes)
+    {
+        stream.Position = location;
+        stream.Write(bytes);
+    }
+}

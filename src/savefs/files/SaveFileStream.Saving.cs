@@ -1,0 +1,132 @@
+using static SaveFS.BlockPointerData;
+
+namespace SaveFS;
+
+// What happens to a file when its transaction ends.
+public sealed partial class SaveFileStream
+{
+    /// <summary>Gives the file the blocks that its length needs, writes the record's bytes and rewrites the inode.</summary>
+    internal void SaveChanges(Transaction transaction, FileTransData record)
+    {
+        if (OpenTransaction is { } own && own != transaction)
+            throw new SaveFSException(ExceptionType.TransactionMismatch);
+
+        if (record.length > Engine.MaxFileSize)
+            throw new SaveFSException(ExceptionType.FileTooLarge);
+
+        // First, so that the inode is recorded before its pointers change.
+        _length = record.length;
+        InodeGroup.UpdateInode(transaction, InodeInfo);
+
+        var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
+        if (missingBlocks > 0)
+            AllocateNewBlocks(transaction, missingBlocks, committedLength: Math.Min(_length, record.originLength));
+
+        if (record.writes is not null)
+            SaveWrites(record.writes);
+
+        _isWritten = false;
+    }
+
+    /// <summary>Takes the old length back. The attributes return with the inode, whose array the stream shares.</summary>
+    internal void RevertChanges(FileTransData record)
+    {
+        _length = record.originLength;
+        if (!record.isNew)
+            return;
+
+        Engine.CloseFile(_inodeGlobalIndex, this);
+        InPool();
+        _isOrphaned = true;
+    }
+
+    /// <summary>Writes each stretch of touching or overlapping writes once.</summary>
+    private void SaveWrites(SortedList<WriteOperation> writes)
+    {
+        for (var next = 0; next < writes.Count;)
+        {
+            var first = next;
+            var end = writes[next++].End;
+            while (next < writes.Count && writes[next].Location <= end)
+                end = Math.Max(end, writes[next++].End);
+
+            if (next - first == 1)
+                WriteBlocks(writes[first].Location, writes[first].Data.Span);
+            else
+                WriteMerged(writes, first..next, end);
+
+            // Filling up the last block lets the writes to files that lie side by side reach the host as one.
+            if (end == _length)
+                WriteBlocks(end, Zeros.AsSpan(0, SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end));
+        }
+    }
+
+    private void WriteMerged(SortedList<WriteOperation> writes, Range stretch, int end)
+    {
+        var pool = Engine.Pooling.TransactionPooling.CompactWriteOpsPool;
+        var inOrderMade = pool.Get();
+        for (var i = stretch.Start.Value; i < stretch.End.Value; i++)
+            inOrderMade.Add(writes[i]);
+
+        var start = inOrderMade[0].Location;
+        using var merged = new BufferHolder<byte>(end - start);
+        inOrderMade.Sort(static (x, y) => x.Sequence - y.Sequence);
+        foreach (var write in inOrderMade)
+            write.Data.Span.CopyTo(merged.Span[(write.Location - start)..]);
+
+        pool.Return(inOrderMade);
+        WriteBlocks(start, merged.Span);
+    }
+
+    /// <summary>Attaches twice the blocks needed, or as many as the file has, so that steady growth seldom needs more.</summary>
+    private void AllocateNewBlocks(Transaction transaction, int needed, int committedLength)
+    {
+        var allocated = GetBlocksAllocated(_blockPointers);
+        var wanted = Math.Min(Math.Max(2 * needed, allocated), GetMaxBlocksCanAllocate(_blockPointers.Length) - allocated);
+        for (var i = 0; i < _blockPointers.Length && wanted > 0; i++)
+        {
+            ref var run = ref _blockPointers[i];
+            var count = Math.Min(wanted, MaxBlockCount - run.blockCount);
+            if (run.IsEmpty)
+            {
+                run = Engine.AllocateBlockNearInode(transaction, _inodeGlobalIndex, count);
+                wanted -= run.blockCount;
+            }
+            else if (count > 0 && (i == _blockPointers.Length - 1 || _blockPointers[i + 1].IsEmpty))
+            {
+                wanted -= Engine.GetGroupOf(run.globalIndex, out _).ExpandBlockUsageAtBest(transaction, ref run, count);
+            }
+        }
+
+        if (wanted > 0 && SelfDefrag(transaction, wanted, committedLength) < wanted)
+            throw new SaveFSException(ExceptionType.UnableToAllocateMoreSpaces, "cannot allocate more blocks");
+    }
+
+    /// <summary>Replaces the short runs by long ones, moves their committed content over and returns the blocks gained.</summary>
+    private int SelfDefrag(Transaction transaction, int wanted, int committedLength)
+    {
+        var fullRuns = Array.FindIndex(_blockPointers, run => run.blockCount < MaxBlockCount);
+        if (fullRuns < 0)
+            return 0;
+
+        var replaced = _blockPointers.AsSpan(fullRuns);
+        var oldBlocks = GetBlocksAllocated(replaced);
+        var newBlocks = Math.Min(oldBlocks + Math.Max(wanted, oldBlocks), GetMaxBlocksCanAllocate(replaced.Length));
+
+        var start = GetMaxFileSize(fullRuns, BlockSize);
+        var contentLength = Math.Clamp(committedLength - start, 0, oldBlocks * BlockSize);
+        using var buffer = new BufferHolder<byte>(Math.Max(contentLength, 1));
+        var content = buffer.Span[..contentLength];
+        ReadBlocks(start, content);
+
+        // The old runs are freed last: until the commit has written the inode, they are what the container points at.
+        Span<BlockPointerData> newRuns = stackalloc BlockPointerData[replaced.Length];
+        for (int i = 0, left = newBlocks; left > 0; i++, left -= MaxBlockCount)
+            newRuns[i] = Engine.AllocateBlockNearInode(transaction, _inodeGlobalIndex, Math.Min(left, MaxBlockCount));
+
+        Engine.FreeInodeBlocks(transaction, replaced);
+        newRuns.CopyTo(replaced);
+        WriteBlocks(start, content);
+        return newBlocks - oldBlocks;
+    }
+}

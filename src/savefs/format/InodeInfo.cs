@@ -1,0 +1,15 @@
+namespace SaveFS;
+
+/// <summary>An inode record with its number in the container.</summary>
+internal readonly record struct InodeInfo(int globalIndex, InodeData data)
+{
+    public static InodeInfo Empty => new(-1, InodeData.Empty);
+
+    public bool IsEmpty => globalIndex < 0 || data.IsEmpty;
+
+    public void ThrowsIfNotValid()
+    {
+        if (IsEmpty)
+            throw new SaveFSException(ExceptionType.InvalidInode, $"inode index:{globalIndex}");
+    }
+}

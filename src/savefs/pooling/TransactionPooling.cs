@@ -1,0 +1,71 @@
+namespace SaveFS;
+
+/// <summary>The pools of transaction records. Collections are emptied and trimmed, so a burst of work leaves little behind.</summary>
+internal sealed class TransactionPooling
+{
+    public TransactionPooling(int maxCapacity, int maxCollectionCapacity)
+    {
+        var bound = Math.Max(maxCollectionCapacity, 0);
+        InodeDataForBlockGroupPool = MapPool<Dictionary<int, InodeData>>(maxCapacity, Math.Max(maxCapacity, 0));
+        InodeDataPool = MapPool<InodeData>(maxCapacity, bound);
+        BlockGroupMetaPool = MapPool<BlockGroupTransData>(maxCapacity, bound);
+        DirEntryChangesPool = MapPool<DirectoryEntryChangeData>(maxCapacity, bound);
+        FileTransDataDictPool = MapPool<FileTransData>(bound, bound);
+        DirTransDataPool = new CrudeObjectPool<DirectoryTransactionData>(() => new(), bound);
+        FileTransDataPool = new CrudeObjectPool<FileTransData>(() => new(), bound);
+        DirChildrenChangesPool = new CrudeObjectPool<HashSet<int>>(() => [], bound, onReturn: set => set.Clear());
+        DirSaveStackPool = ListPool<(SaveDirectory, bool)>(bound);
+        CompactWriteOpsPool = ListPool<WriteOperation>(bound);
+        RangeListPool = new CrudeObjectPool<RangeList>(() => new(), maxCapacity, onReturn: ranges =>
+        {
+            ranges.Clear();
+            ranges.TrimExcess(bound);
+        });
+        WriteOpsPool = new CrudeObjectPool<SortedList<WriteOperation>>(
+            () => new(WriteOperationComparer.Default) { InsertPolicyOnSameOrder = SortedListPolicy.OnLast },
+            bound,
+            onReturn: writes =>
+            {
+                writes.Clear();
+                writes.Capacity = Math.Min(writes.Capacity, bound);
+            });
+    }
+
+    public IObjectPool<Dictionary<int, Dictionary<int, InodeData>>> InodeDataForBlockGroupPool { get; }
+
+    public IObjectPool<Dictionary<int, InodeData>> InodeDataPool { get; }
+
+    public IObjectPool<Dictionary<int, BlockGroupTransData>> BlockGroupMetaPool { get; }
+
+    public IObjectPool<DirectoryTransactionData> DirTransDataPool { get; }
+
+    public IObjectPool<HashSet<int>> DirChildrenChangesPool { get; }
+
+    public IObjectPool<Dictionary<int, DirectoryEntryChangeData>> DirEntryChangesPool { get; }
+
+    public IObjectPool<RangeList> RangeListPool { get; }
+
+    public IObjectPool<List<(SaveDirectory Directory, bool Visited)>> DirSaveStackPool { get; }
+
+    public IObjectPool<Dictionary<int, FileTransData>> FileTransDataDictPool { get; }
+
+    public IObjectPool<FileTransData> FileTransDataPool { get; }
+
+    public IObjectPool<SortedList<WriteOperation>> WriteOpsPool { get; }
+
+    public IObjectPool<List<WriteOperation>> CompactWriteOpsPool { get; }
+
+    private static CrudeObjectPool<Dictionary<int, T>> MapPool<T>(int capacity, int bound) =>
+        new(() => [], capacity, onReturn: map =>
+        {
+            map.Clear();
+            map.TrimExcess(bound);
+        });
+
+    private static CrudeObjectPool<List<T>> ListPool<T>(int bound) =>
+        new(() => [], bound, onReturn: list =>
+        {
+            list.Clear();
+            list.Capacity = Math.Min(list.Capacity, bound);
+        });
+}

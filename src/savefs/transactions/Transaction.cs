@@ -1,0 +1,268 @@
+namespace SaveFS;
+
+/// <summary>
+/// A group of changes that is written to the container together, or undone. Disposing it commits it.
+/// </summary>
+/// <remarks>
+/// Changes to names, lengths and attributes are visible at once, also to other transactions; only file content waits for
+/// the commit. The store reuses ended transactions, so let go of one when it has ended.
+/// </remarks>
+public sealed partial class Transaction : IDisposable
+{
+    private static uint _globalId;
+
+    private FSEngine? _fsEngine;
+    private string? _friendlyName;
+    private bool _isCommiting;
+    private bool _isSavingFiles;
+
+    internal Transaction()
+    {
+    }
+
+    /// <summary>A number from 1 to 65535 that no other open transaction of the store has.</summary>
+    public int ID { get; private set; }
+
+    public string FriendlyName => string.IsNullOrEmpty(_friendlyName) ? $"{ID}" : _friendlyName;
+
+    public TransactionMode Mode { get; set; }
+
+    /// <summary>Whether the transaction has ended.</summary>
+    public bool Disposed => _fsEngine is null;
+
+    private FSEngine Engine => _fsEngine ?? throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
+
+    private TransactionPooling Pools => Engine.Pooling.TransactionPooling;
+
+    /// <summary>Writes the changes in place, without flushing the host stream, and ends all but an immediate transaction.</summary>
+    /// <remarks>
+    /// When a file has outgrown the size limit, nothing is written and the transaction is rolled back. After any other
+    /// failure it can be neither repeated nor undone, and the store can only be closed by force.
+    /// </remarks>
+    public void Commit()
+    {
+        ThrowIfCommiting(nameof(Commit));
+        if (HasOversizedFile())
+        {
+            Rollback();
+            throw new SaveFSException(ExceptionType.FileTooLarge);
+        }
+
+        // Each step feeds the next: directories save as file writes, and files take blocks and rewrite their inodes.
+        _isCommiting = true;
+        SaveDirectories();
+        SaveFiles();
+        SaveGroups();
+        Engine.Host.Drain();
+
+        if (Mode == TransactionMode.Immediate)
+            Clear();
+        else
+            TruelyDispose();
+    }
+
+    /// <summary>Undoes the changes, none of which has been written, and ends the transaction.</summary>
+    public void Rollback()
+    {
+        ThrowIfCommiting(nameof(Rollback));
+        _isCommiting = true;
+        RevertGroups();
+
+        // Before the directories, because a deleted one may need its inode back from a file that is still open.
+        RevertFiles();
+        RevertDirectories();
+        TruelyDispose();
+    }
+
+    /// <summary>Commits or rolls back, unless the transaction has ended already.</summary>
+    public void Complete(bool commit)
+    {
+        if (Disposed)
+            return;
+
+        if (commit)
+            Commit();
+        else
+            Rollback();
+    }
+
+    /// <summary>Commits and ends the transaction. Like <see cref="Commit"/>, this fails when it has ended already.</summary>
+    public void Dispose()
+    {
+        Commit();
+        if (!Disposed)
+            TruelyDispose();
+    }
+
+    internal void ReInitialize(FSEngine fsEngine, TransactionMode mode, string? name) =>
+        (_fsEngine, Mode, _friendlyName, ID) = (fsEngine, mode, name, GetGlobalId());
+
+    internal void ThrowIfNotOpenIn(FSEngine fsEngine)
+    {
+        if (Engine != fsEngine)
+            throw new SaveFSException(ExceptionType.TransactionMismatch, "the transaction belongs to another container");
+    }
+
+    // Each container may be used from a thread of its own.
+    private static int GetGlobalId() => (int)((Interlocked.Increment(ref _globalId) - 1) % ushort.MaxValue) + 1;
+
+    private void ThrowIfCommiting(string operation)
+    {
+        if (Disposed)
+            throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
+
+        if (_isCommiting)
+            throw new SaveFSException(ExceptionType.TransactionIsAlreadyCommiting, operation);
+    }
+
+    private bool HasOversizedFile()
+    {
+        if (_fileChanges is null)
+            return false;
+
+        foreach (var record in _fileChanges.Values)
+        {
+            if (record.length > Engine.MaxFileSize)
+                return true;
+        }
+
+        return false;
+    }
+
+    private void SaveDirectories()
+    {
+        VisitChangedDirectories(static (directory, transaction) => directory.SaveChanges(transaction));
+        foreach (var placement in _placements)
+        {
+            if (placement.Directory.IsDeleted && placement.Directory.HasTransactionData(ID))
+                placement.Directory.Discard();
+        }
+    }
+
+    private void RevertDirectories()
+    {
+        for (var i = _placements.Count - 1; i >= 0; i--)
+        {
+            // The record is gone when another transaction has deleted the directory for good.
+            var (directory, parent, index, name) = _placements[i];
+            if (!directory.HasTransactionData(ID))
+                continue;
+
+            if (parent?.HasTransactionData(ID) == true)
+                directory.MoveTo(parent, index, name);
+            else
+                directory.Discard();
+        }
+
+        VisitChangedDirectories(static (directory, transaction) => directory.RevertChanges(transaction.ID));
+    }
+
+    /// <summary>Visits the directories that have a record of this transaction, children before their parent.</summary>
+    private void VisitChangedDirectories(Action<SaveDirectory, Transaction> visit)
+    {
+        if (!Engine.RootDirectory.HasTransactionData(ID))
+            return;
+
+        var stack = Pools.DirSaveStackPool.Get();
+        try
+        {
+            stack.Add((Engine.RootDirectory, false));
+            while (stack is [.., var (directory, visited)])
+            {
+                if (visited)
+                {
+                    stack.RemoveAt(stack.Count - 1);
+                    visit(directory, this);
+                }
+                else
+                {
+                    stack[^1] = (directory, true);
+                    directory.SaveChangesFillChildren(ID, stack);
+                }
+            }
+        }
+        finally
+        {
+            Pools.DirSaveStackPool.Return(stack);
+        }
+    }
+
+    private void SaveFiles()
+    {
+        if (_fileChanges is null)
+            return;
+
+        _isSavingFiles = true;
+        try
+        {
+            foreach (var (inode, record) in _fileChanges)
+            {
+                if (Engine.GetLoadedFileStream(inode) is { } open)
+                {
+                    open.SaveChanges(this, record);
+                }
+                else if (Engine.IsInodeInUse(inode))
+                {
+                    using var stream = Engine.LoadFileStream(Engine.GetInode(inode), transaction: null, parentDir: null);
+                    stream.SaveChanges(this, record);
+                }
+            }
+        }
+        finally
+        {
+            _isSavingFiles = false;
+        }
+    }
+
+    private void RevertFiles()
+    {
+        if (_fileChanges is null)
+            return;
+
+        foreach (var (inode, record) in _fileChanges)
+            Engine.GetLoadedFileStream(inode)?.RevertChanges(record);
+    }
+
+    private void SaveGroups()
+    {
+        if (_blockGroupChanges is not null)
+        {
+            foreach (var groupIndex in _blockGroupChanges.Keys)
+                Engine.GetBlockGroup(groupIndex).SaveMetaChanges();
+        }
+
+        if (_inodeChanges is not null)
+        {
+            foreach (var (groupIndex, images) in _inodeChanges)
+                Engine.GetBlockGroup(groupIndex).SaveInodeChanges(images);
+        }
+    }
+
+    private void RevertGroups()
+    {
+        if (_inodeChanges is not null)
+        {
+            foreach (var (groupIndex, images) in _inodeChanges)
+                Engine.GetBlockGroup(groupIndex).RevertInodeChanges(images);
+        }
+
+        if (_blockGroupChanges is not null)
+        {
+            foreach (var (groupIndex, images) in _blockGroupChanges)
+                Engine.GetBlockGroup(groupIndex).RevertMetaChanges(images.BlockBitmap, images.InodeBitmap);
+        }
+    }
+
+    private void TruelyDispose()
+    {
+        try
+        {
+            Clear();
+            Engine.EndTransaction(this);
+        }
+        finally
+        {
+            (_fsEngine, _friendlyName) = (null, null);
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Text;
+using static SaveFS.ExceptionType;
+
+namespace SaveFS.Tests;
+
+public sealed class FileStoreTests : IDisposable
+{
+    private static readonly string[] Sample = ["a/b/g", "a/f", "top"];
+
+    private static readonly Dictionary<string, (ExceptionType Error, Action<FileStore> Act)> Refusals = new()
+    {
+        ["open a missing file"] = (FileNotFound, store => store.ReadAllBytes("a/b")),
+        ["open in a missing directory"] = (DirectoryNotFound, store => store.OpenFile("x/f", OpenFileMode.Open, null, -1, false)),
+        ["open twice"] = (FileAlreadyOpened, WhileOpen((store, _) => store.WriteAllText("top", "lost"))),
+        ["write without a transaction"] = (MissingTransaction, WhileOpen((_, file) => file.WriteByte(1))),
+        ["delete an open file"] = (UnableToDeleteFile, WhileOpen((store, _) => store.Delete("top"))),
+        ["move an open file"] = (UnableToDeleteFile, WhileOpen((store, _) => store.Move("top", "a/f"))),
+        ["delete a missing file"] = (FileNotFound, store => store.Delete("a", SaveFSType.File, throwsIfNotExist: true)),
+        ["name with NUL"] = (InvalidNameOrPath, store => store.WriteAllText("x/a\0", "")),
+        ["name with half a character"] = (InvalidNameOrPath, store => store.WriteAllText("\uD83D", "")),
+        ["create twice"] = (DirectoryAlreadyExists, store => store.CreateDirectory("a/b", throwsIfAlreadyExists: true)),
+        ["move nothing"] = (FileNotFound, store => store.Move("none", "x/y", throws: true)),
+        ["move onto a file"] = (FileAlreadyExists, store => store.Move("top", "a/f", overwrite: false, throws: true)),
+        ["move into itself"] = (FileAlreadyExists, store => store.Move("a", "a/b/x/a", throws: true)),
+        ["move over its parent"] = (FileAlreadyExists, store => store.Move("a/b/g", "a", throws: true)),
+        ["copy onto a file"] = (FileAlreadyExists, store => store.Copy("top", "a/f", overwrite: false, throws: true)),
+        ["copy to a missing directory"] = (DirectoryNotFound, store => store.Copy("a", "x", throws: true)),
+        ["copy onto itself"] = (FileAlreadyOpened, store => store.Copy("top", "top")),
+    };
+
+    private readonly Container _container = new();
+
+    public FileStoreTests() => Array.ForEach(Sample, path => Store.WriteAllText(path, path));
+
+    public static TheoryData<string> RefusalNames => [.. Refusals.Keys];
+
+    private FileStore Store => _container.Store;
+
+    public void Dispose() => _container.Dispose();
+
+    [Theory]
+    [MemberData(nameof(RefusalNames))]
+    public void A_refused_operation_names_its_reason_and_changes_nothing(string name)
+    {
+        Fails(Refusals[name].Error, () => Refusals[name].Act(Store));
+
+        Assert.Equal(["a", "a/b"], AllDirectories(Store));
+        Assert.Equal(Sample, AllFiles(_container.Reopen()).Select(path => Store.ReadAllText(path)));
+    }
+
+    [Theory]
+    [InlineData("/a", SaveFSType.Directory)]
+    [InlineData("a//b/g/", SaveFSType.File)]
+    [InlineData("A", SaveFSType.Any)]
+    [InlineData("none/f", SaveFSType.Any)]
+    public void Exists_tells_the_kind_and_answers_any_for_nothing(string path, SaveFSType expected) =>
+        Assert.Equal(expected, Store.Exists(path));
+
+    [Fact]
+    public void Paths_and_names_have_limits_and_a_refused_name_takes_no_space()
+    {
+        var before = _container.Bytes();
+
+        Assert.Throws<ArgumentNullException>("path", () => Store.Exists("//"));
+        Assert.Throws<IndexOutOfRangeException>(() => Store.CreateDirectory(string.Join('/', new string('d', 25).ToCharArray())));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Store.WriteAllBytes(new string('n', 249), [1]));
+        Assert.Equal(before, _container.Bytes());
+
+        Store.WriteAllBytes(new string('n', 248), [1]);
+        Assert.True(_container.Reopen().Exists(new string('n', 248), SaveFSType.File));
+    }
+
+    [Fact]
+    public void Listings_are_relative_or_absolute_and_empty_for_a_missing_directory()
+    {
+        Assert.Equal(["f"], Texts(Store.GetFiles("/a/")));
+        Assert.Equal(["b/g", "f"], Texts(Store.GetFiles("a", topDirectoryOnly: false)));
+        Assert.Equal(["a/b"], Texts(Store.GetDirectories("a", OutPathKind.Absolute)));
+        Assert.Empty(Store.GetFiles("none"));
+    }
+
+    [Fact]
+    public void A_freed_entry_is_reused_by_the_name_that_fits_it_best()
+    {
+        Array.ForEach(["d/a-name-of-20-bytes..", "d/five1", "d/five2", "d/last"], path => Store.WriteAllText(path, ""));
+        Array.ForEach(["d/five2", "d/five1", "d/a-name-of-20-bytes.."], path => Store.Delete(path));
+        Array.ForEach(["d/x", "d/nine-long", "d/y", "d/z"], path => Store.WriteAllText(path, ""));
+
+        Assert.Equal(["nine-long", "x", "y", "last", "z"], Texts(_container.Reopen().GetFiles("d")));
+    }
+
+    [Fact]
+    public void A_file_and_a_directory_of_one_name_are_told_apart()
+    {
+        Store.WriteAllText("a", "file");
+        Store.Move("top", "a");
+        Store.Move(Store.GetFileInfo("a"), "moved");
+
+        Assert.Equal(["a/b/g", "a/f", "moved"], AllFiles(_container.Reopen()));
+        Assert.Equal("top", Store.ReadAllText("moved"));
+    }
+
+    [Fact]
+    public void Handles_follow_the_present_state()
+    {
+        var file = Store.GetFileInfo("a/f");
+        var directory = Store.GetDirectoryInfo("a/b");
+        Store.WriteAllText("a/f", "much longer");
+        Store.Copy(file, "copy");
+        Store.Delete(directory);
+        Store.WriteAllText("other/h", "");
+        Store.Delete(file);
+
+        Assert.Equal("much longer", Store.ReadAllText("copy"));
+        Assert.Equal((false, 3L), (file.Exists, file.Size));
+        Assert.Empty(directory.GetFiles());
+        Fails(DirectoryNotFound, () => Store.OpenFile(directory, "h", OpenFileMode.Open));
+    }
+
+    [Fact]
+    public void Copying_a_file_with_unsaved_writes_fails_instead_of_copying_stale_bytes()
+    {
+        using var transaction = Store.BeginTransaction();
+        Store.WriteAllText("top", "new", transaction);
+
+        Fails(UnsaveChangesMade, () => Store.Copy("top", "a/f", transaction: transaction));
+        Assert.Equal("a/f", Store.ReadAllText("a/f"));
+    }
+
+    [Fact]
+    public void Text_is_written_as_bare_utf8_and_read_by_its_byte_order_mark()
+    {
+        var text = string.Concat(Enumerable.Repeat("é🐄", 1000));
+        Store.WriteAllText("text", text);
+        Store.WriteAllLines("lines", ["a\r", "b"]);
+        Store.AppendAllLines("lines", ["c"]);
+        Store.WriteAllBytes("wide", [.. Encoding.Unicode.Preamble, .. Encoding.Unicode.GetBytes("wide")]);
+
+        Assert.Equal(Encoding.UTF8.GetBytes(text), Store.ReadAllBytes("text"));
+        Assert.Equal(["a", "b", "c"], Store.ReadAllLine("lines"));
+        Assert.Equal("wide", Store.ReadAllText("wide"));
+    }
+
+    [Fact]
+    public void Seeking_stays_within_the_file_but_setting_the_position_lengthens_it()
+    {
+        var file = Store.OpenFile("top", OpenFileMode.OpenOrCreate)!;
+        Assert.Throws<ArgumentOutOfRangeException>(() => file.Seek(1, SeekOrigin.End));
+        Fails(FileTooLarge, () => file.SetLength(MaxFileSize + 1));
+        file.Position = 5;
+        file.Dispose();
+
+        Fails(InvalidFileStream, file.Dispose);
+        Assert.Equal("top\0\0", Store.ReadAllText("top"));
+    }
+
+    private static Action<FileStore> WhileOpen(Action<FileStore, SaveFileStream> act) => store =>
+    {
+        using var file = store.OpenFile("top", OpenFileMode.Open)!;
+        act(store, file);
+    };
+}

@@ -1,0 +1,108 @@
+namespace SaveFS.Tests;
+
+public sealed class FormatTests
+{
+    [Fact]
+    public void A_container_has_the_stored_layout()
+    {
+        const int InodeTable = 800;
+        const int Blocks = InodeTable + (2048 * 22);
+        using var container = new Container(attributeSize: 2);
+        using (var file = container.Store.OpenFile("hello", OpenFileMode.Truncate, fileSize: 300)!)
+        {
+            file.Write("abc"u8);
+            file.WriteAttributes([0xAA, 0xBB]);
+        }
+
+        var bytes = container.Bytes();
+
+        Assert.Equal(256 + (2048 * 256), bytes.Length);
+        AssertAt(0, "534D4653 00 0001 03 02 01000000", paddedTo: 256);
+        AssertAt(256, "424B4750 FA07 0000 FE07", paddedTo: 32);
+        AssertAt(288, "3F", paddedTo: 256);
+        AssertAt(544, "03", paddedTo: 256);
+        AssertAt(InodeTable, "13000000 01 0000 0000000004", paddedTo: 22);
+        AssertAt(InodeTable + 22, "03000000 01 AABB 0400000002", paddedTo: 44);
+        AssertAt(Blocks, "01000000 0F 05 01 01000000 68656C6C6F");
+        AssertAt(Blocks + (4 * 256), "616263");
+
+        void AssertAt(int offset, string hex, int paddedTo = 0)
+        {
+            hex = hex.Replace(" ", "").PadRight(2 * paddedTo, '0');
+            Assert.Equal(hex, Convert.ToHexString(bytes, offset, hex.Length / 2));
+        }
+    }
+
+    [Theory]
+    [InlineData(8192, 0, "blockSize: 8192 has to be in range of [128, 4096].")]
+    [InlineData(384, 0, "blockSize: 384 has to be power of 2")]
+    [InlineData(256, 33, "attributeSize: 33 cannot be larger than 32.")]
+    public void Bad_format_parameters_are_refused_and_the_stream_is_closed(ushort blockSize, byte attributeSize, string message)
+    {
+        var host = new MemoryStream();
+        Assert.Equal(message, Record.Exception(() => new FileStore(host, blockSize, attributeSize))?.Message);
+        Assert.False(host.CanRead);
+    }
+
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(3, 11)]
+    [InlineData(33, 71)]
+    [InlineData(65, 103)]
+    [InlineData(224, 231)]
+    [InlineData(225, 255)]
+    public void Entries_reserve_rounded_room_for_their_name(int nameLength, int entryLength) =>
+        Assert.Equal(entryLength, DirectoryEntryData.GetEntryLength(nameLength));
+
+    [Fact]
+    public void A_bitmap_hands_out_the_best_fit_and_never_its_last_bit()
+    {
+        var bitmap = new Bitmap([0b1110_0011, 0b1111_0000, 0b0000_1000, 0], new CrudeObjectPool<List<int>>(() => [], 4,
+            onReturn: list => list.Clear()));
+        Assert.Equal("**+++***++++****\n+++*++++++++++++\nfnfi: 20", bitmap.FragmentsToString());
+
+        int[] requests = [3, 3, 5, 2, 5, 4];
+        Assert.Equal([16, 2, 20, 8, 25, -1], requests.Select(bitmap.Allocate));
+
+        bitmap.Free(20, 10);
+        Assert.Equal(8, bitmap.ExpandAllocationAtBest(20, 12));
+        Assert.Equal("**********--****\n************----", bitmap.ToString());
+        Assert.Equal(6, bitmap.FreeBits);
+    }
+
+    [Fact]
+    public void A_range_list_merges_splits_and_gives_way_to_its_boundary()
+    {
+        var ranges = new RangeList();
+        var boundary = 100;
+        ranges.AddRange(0, 5);
+        ranges.AddRange(10, 5);
+        ranges.AddRange(80, 10);
+
+        Assert.Equal(RangeList.AddResult.AlreadyMerged, ranges.AddRange(4, 2));
+        Assert.Equal(RangeList.AddResult.Merged, ranges.AddRange(5, 5));
+        Assert.Equal(RangeList.RemoveResult.Splited, ranges.RemoveRange(12, 1));
+        Assert.Throws<NotSupportedException>(() => ranges.RemoveRange(10, 3));
+        Assert.Throws<InvalidOperationException>(() => ranges.AddRange(95, 10, ref boundary));
+        ranges.AddRange(90, 10, ref boundary);
+
+        Assert.Equal([new SimpleRange(0, 12), new SimpleRange(13, 2)], ranges);
+        Assert.Equal(80, boundary);
+    }
+
+    [Theory]
+    [InlineData(1, "a b3 b2 b1 c")]
+    [InlineData(2, "a b1 b2 b3 c")]
+    public void A_sorted_list_places_equals_by_its_policy_and_finds_each(int policy, string expected)
+    {
+        var list = new SortedList<string>(Comparer<string>.Create((x, y) => x[0] - y[0]))
+        {
+            InsertPolicyOnSameOrder = (SortedListPolicy)policy,
+        };
+        Array.ForEach(["b1", "c", "b2", "a", "b3"], list.Add);
+
+        Assert.Equal(expected, string.Join(' ', list));
+        Assert.Equal([0, 1, 2, 3, 4], list.Select(item => list.IndexOf(item)));
+        Assert.False(list.Remove("b4"));
+    }
+}

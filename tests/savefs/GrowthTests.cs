@@ -1,0 +1,100 @@
+namespace SaveFS.Tests;
+
+public sealed class GrowthTests : IDisposable
+{
+    private readonly Container _container = new();
+
+    private FileStore Store => _container.Store;
+
+    public void Dispose() => _container.Dispose();
+
+    [Fact]
+    public void Thousands_of_files_cross_groups_and_the_directory_cache_and_survive_a_backup()
+    {
+        var model = new TreeModel();
+        foreach (var batch in Enumerable.Range(0, 3000).Chunk(70))
+        {
+            using var transaction = Store.BeginTransaction();
+            foreach (var i in batch)
+            {
+                var path = $"stage{i % 5}/bag{i % 150}/{i:x}";
+                model.Write(path, Noise(i % 200, i));
+                Store.WriteAllBytes(path, model.Files[path], transaction);
+            }
+        }
+
+        var early = Store.GetDirectoryInfo("stage0/bag0");
+        model.AssertMatches(Store);
+        Assert.Equal(20, early.GetFiles(OutPathKind.Absolute).Count(path => path.Span.StartsWith("stage0/bag0/")));
+        Assert.True(PlaceOf(Store, "stage4/bag149/bb7").InodeGlobalIndex >= 2048);
+
+        using var backup = new FileStore(new MemoryStream(_container.Bytes()));
+        model.AssertMatches(backup);
+
+        // The stored second group has room, so no third is added.
+        _container.Reopen().WriteAllBytes("late", Noise(5000));
+        Assert.Equal(2, BitConverter.ToInt32(_container.Bytes(), 9));
+        Assert.Equal(Noise(5000), Store.ReadAllBytes("late"));
+    }
+
+    [Fact]
+    public void A_group_whose_only_free_inode_is_its_last_is_passed_over()
+    {
+        using var engine = new FSEngine(new MemoryStream(), 128, 0, null);
+        using var transaction = engine.BeginTransaction(TransactionMode.Manual);
+        var group = engine.GetBlockGroup(0);
+        while (group.InodeBitmap.FreeBits > 1)
+            group.AllocateInode(transaction, InodeUsage.NormalFile);
+
+        Assert.Equal(1024, engine.AllocateInodeNear(transaction, 0, InodeUsage.NormalFile, 1).globalIndex);
+    }
+
+    [Fact]
+    public void Two_files_grown_in_turn_are_reorganised_and_keep_their_content()
+    {
+        var contents = new Dictionary<string, byte[]> { ["a"] = Noise(MaxFileSize, 1), ["b"] = Noise(MaxFileSize, 2) };
+        var firstBlocks = new HashSet<int>();
+        for (var length = 0; length < MaxFileSize; length += 765)
+        {
+            foreach (var (path, content) in contents)
+            {
+                using var file = Store.OpenFile(path, OpenFileMode.Append)!;
+                file.Write(content, length, 765);
+            }
+
+            firstBlocks.Add(PlaceOf(Store, "a").BlockPointers[0].GlobalIndex);
+        }
+
+        _container.Reopen();
+        Assert.True(firstBlocks.Count > 1);
+        Assert.All(contents, file => Assert.Equal(file.Value, Store.ReadAllBytes(file.Key)));
+    }
+
+    [Theory]
+    [InlineData(-1, 300, "3 0 0")]
+    [InlineData(1000, 10, "4 0 0")]
+    [InlineData(MaxFileSize, MaxFileSize, "255 255 255")]
+    public void A_new_file_gets_blocks_for_its_announced_size_and_grows_in_place(int announced, int written, string runs)
+    {
+        using (var file = Store.OpenFile("f", OpenFileMode.Truncate, fileSize: announced)!)
+            file.Write(Noise(written));
+
+        Assert.Equal(runs, string.Join(' ', PlaceOf(Store, "f").BlockPointers.Select(run => run.BlockCount)));
+        Assert.Equal(Noise(written), Store.ReadAllBytes("f"));
+    }
+
+    [Fact]
+    public void A_full_directory_refuses_another_name_and_the_transaction_goes_on()
+    {
+        var fitting = (MaxFileSize - 4) / 255;
+        using (var transaction = Store.BeginTransaction())
+        {
+            for (var i = 0; i < fitting; i++)
+                Store.WriteAllBytes($"{i,240}", [], transaction);
+
+            Fails(ExceptionType.FileTooLarge, () => Store.WriteAllBytes($"{fitting,240}", [], transaction));
+        }
+
+        Assert.Equal(fitting, _container.Reopen().GetFiles("/").Length);
+    }
+}

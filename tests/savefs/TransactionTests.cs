@@ -1,0 +1,135 @@
+namespace SaveFS.Tests;
+
+public sealed class TransactionTests : IDisposable
+{
+    private readonly Container _container = new();
+
+    private FileStore Store => _container.Store;
+
+    public void Dispose() => _container.Dispose();
+
+    [Fact]
+    public void Nothing_is_written_or_readable_before_the_commit_which_disposing_makes()
+    {
+        var before = _container.Bytes();
+        var transaction = Store.BeginTransaction();
+        Store.AppendAllText("log", "one ", transaction);
+        Store.AppendAllText("log", "two", transaction);
+        using var file = Store.OpenFile("log", OpenFileMode.Open, transaction)!;
+
+        Fails(ExceptionType.UnsaveChangesMade, () => file.ReadByte());
+        Fails(ExceptionType.UnsaveChangesMade, Store.Dispose);
+        Assert.Equal(before, _container.Bytes());
+
+        transaction.Dispose();
+        Assert.Equal("one two", new StreamReader(file).ReadToEnd());
+        Fails(ExceptionType.TransactionAlreadyDisposed, transaction.Rollback);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rollback_restores_attributes_and_length_whether_the_file_is_open_or_closed(bool closeFirst)
+    {
+        using (var created = Store.OpenFile("f", OpenFileMode.Truncate)!)
+        {
+            created.Write("old"u8);
+            created.WriteAttributes([1, 2, 3, 4]);
+        }
+
+        var transaction = Store.BeginTransaction();
+        var file = Store.OpenFile("f", OpenFileMode.Append, transaction)!;
+        file.Write(Noise(1000));
+        file.WriteAttributes([5, 6, 7, 8]);
+        Assert.Equal([5, 6, 7, 8], Store.ReadFileAttributes("f"));
+        if (closeFirst)
+            file.Dispose();
+
+        transaction.Rollback();
+
+        using var after = closeFirst ? Store.OpenFile("f", OpenFileMode.Open)! : file;
+        var attributes = new byte[4];
+        after.ReadAttributes(attributes);
+        Assert.Equal([1, 2, 3, 4], attributes);
+        Assert.Equal(3, after.Length);
+    }
+
+    [Fact]
+    public void An_oversized_file_rolls_the_whole_commit_back_and_its_stream_still_closes()
+    {
+        Store.WriteAllText("small", "old");
+        var before = _container.Bytes();
+
+        var transaction = Store.BeginTransaction();
+        Store.WriteAllText("small", "newer", transaction);
+        Store.WriteAllBytes("dir/big", new byte[MaxFileSize + 1], transaction);
+        Fails(ExceptionType.FileTooLarge, transaction.Commit);
+        Assert.True(transaction.Disposed);
+
+        foreach (var path in new[] { "small", "new" })
+        {
+            var file = Store.OpenFile(path, OpenFileMode.Truncate)!;
+            file.Write(new byte[MaxFileSize + 1]);
+            Fails(ExceptionType.FileTooLarge, file.Dispose);
+            Assert.False(file.IsValid);
+        }
+
+        Assert.Equal(before, _container.Bytes());
+        Assert.Equal(["small"], AllFiles(Store));
+        Assert.Equal("old", Store.ReadAllText("small"));
+        Store.Dispose();
+    }
+
+    [Fact]
+    public void A_stream_that_outlives_its_transaction_does_not_join_the_next()
+    {
+        var first = Store.BeginTransaction();
+        using var file = Store.OpenFile("f", OpenFileMode.Truncate, first)!;
+        first.Commit();
+        using var second = Store.BeginTransaction();
+
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => file.WriteByte(1));
+    }
+
+    [Fact]
+    public void A_stream_whose_file_was_never_committed_lets_go_of_its_inode_at_the_rollback()
+    {
+        Store.CreateDirectory("empty");
+        var transaction = Store.BeginTransaction();
+        Store.Delete("empty", transaction: transaction);
+        using var file = Store.OpenFile("f", OpenFileMode.Truncate, transaction)!;
+        transaction.Rollback();
+
+        Fails(ExceptionType.InvalidFileStream, () => file.ReadByte());
+        Store.WriteAllText("empty/g", "saved");
+        Assert.Equal("saved", Store.ReadAllText("empty/g"));
+    }
+
+    [Theory]
+    [InlineData(true, "earlier later")]
+    [InlineData(false, "later")]
+    public void Overlapping_transactions_leave_a_readable_directory(bool keepEarlier, string expected)
+    {
+        var earlier = Store.BeginTransaction();
+        Store.WriteAllText("earlier", "1", earlier);
+        Store.WriteAllText("later", "2");
+        earlier.Complete(keepEarlier);
+
+        Assert.Equal(expected.Split(' '), AllFiles(Store).Order());
+        Assert.Equal(expected.Split(' '), AllFiles(_container.Reopen()));
+    }
+
+    [Fact]
+    public void Writes_to_a_file_that_another_transaction_deleted_do_not_reach_the_next_owner_of_its_inode()
+    {
+        Store.WriteAllText("doomed", "old");
+        using (var transaction = Store.BeginTransaction())
+        {
+            Store.WriteAllText("doomed", "stray", transaction);
+            Store.Delete("doomed");
+            Store.WriteAllText("next", "mine");
+        }
+
+        Assert.Equal("mine", _container.Reopen().ReadAllText("next"));
+    }
+}
