@@ -41,7 +41,7 @@ public sealed class TransactionTests : IDisposable
         var file = Store.OpenFile("f", OpenFileMode.Append, transaction)!;
         file.Write(Noise(1000));
         file.WriteAttributes([5, 6, 7, 8]);
-        Assert.Equal([5, 6, 7, 8], Store.ReadFileAttributes("f"));
+        Assert.Equal([5, 6, 7, 8], Store.ReadFileAttributes("f").ToArray());
         if (closeFirst)
             file.Dispose();
 
