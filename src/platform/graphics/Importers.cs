@@ -1,0 +1,31 @@
+using System.Text;
+using Lumwick.Platform;
+
+[assembly: AssetImporter(typeof(TextureImporter), typeof(Texture2D), ".png", ".jpg", ".jpeg")]
+[assembly: AssetImporter(typeof(SpriteImporter), typeof(Sprite), ".png", ".jpg", ".jpeg")]
+[assembly: AssetImporter(typeof(ShaderImporter), typeof(Shader), Shader.FileExtension)]
+
+namespace Lumwick.Platform;
+
+internal sealed class TextureImporter : IAssetImporter
+{
+    public EngineObject Import(AssetFile file) => Texture2D.Decode(file.Bytes, file.Name);
+}
+
+/// <summary>An image file that is asked for as a sprite gives one of the whole picture.</summary>
+internal sealed class SpriteImporter : IAssetImporter
+{
+    public EngineObject Import(AssetFile file) => new Sprite(file.Load<Texture2D>(file.Path));
+}
+
+/// <summary>Includes are looked for beside the shader's file, then among the built-in ones.</summary>
+internal sealed class ShaderImporter : IAssetImporter
+{
+    public EngineObject Import(AssetFile file)
+    {
+        var folder = file.Path[..(file.Path.LastIndexOf('/') + 1)];
+        return Shader.Parse(TextOf(file)!, file.Path, include => TextOf(file.Open(folder + include)));
+    }
+
+    private static string? TextOf(AssetFile? file) => file is null ? null : Encoding.UTF8.GetString(file.Bytes).TrimStart('\uFEFF');
+}

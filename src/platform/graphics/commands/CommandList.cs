@@ -1,0 +1,155 @@
+using System.Runtime.InteropServices;
+
+namespace Lumwick.Platform;
+
+/// <summary>
+/// Graphics commands, recorded now and run by <see cref="RenderContext.Execute"/> or <see cref="Graphics.Execute"/>.
+/// Values, arrays and property blocks are copied when recorded; targets, meshes and materials are read when it runs.
+/// </summary>
+public sealed class CommandList : IDisposable
+{
+    /// <summary>Stands for all passes of a material, in order.</summary>
+    public const int AllPasses = -1;
+
+    private static readonly Stack<CommandList> Pool = [];
+
+    private readonly CommandQueue _queue = new();
+    private readonly Arena<PropertyBlock> _blocks = new(static () => new PropertyBlock(), static block => block.Clear());
+    private bool _rented;
+
+    /// <summary>Names the list in error messages.</summary>
+    public string Name { get; set; } = "";
+
+    public int Count => _queue.Count;
+
+    /// <summary>An empty list from the pool, to which disposing returns it.</summary>
+    public static CommandList Rent(string name = "")
+    {
+        var list = Pool.TryPop(out var pooled) ? pooled : new CommandList();
+        (list.Name, list._rented) = (name, true);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        if (_rented)
+        {
+            _rented = false;
+            Pool.Push(this);
+        }
+    }
+
+    /// <summary>Forgets what was recorded.</summary>
+    public void Clear()
+    {
+        _queue.Clear();
+        _blocks.ReleaseFrom(0);
+    }
+
+    /// <summary>Binds a target with its own depth buffer, and resets the viewport to all of it.</summary>
+    public void SetRenderTarget(RenderTargetId target) => SetRenderTarget(target, target);
+
+    public void SetRenderTarget(RenderTargetId color, RenderTargetId depth) => SetRenderTargets([color], depth);
+
+    /// <summary>Binds up to four colour targets and the depth buffer of another, and resets the viewport.</summary>
+    public void SetRenderTargets(ReadOnlySpan<RenderTargetId> colors, RenderTargetId depth) =>
+        _queue.Add((Colors: ColorTargets.Of(colors), Depth: depth), static (gpu, a) => gpu.Bind(a.Colors, a.Depth));
+
+    /// <summary>Limits draws and clears to an area of the bound target, in pixels.</summary>
+    public void SetViewport(Rect viewport) => _queue.Add(viewport, static (gpu, a) => gpu.SetViewport(a));
+
+    /// <summary>Cuts draws and clears off outside an area, in pixels, until the next bind or null.</summary>
+    public void SetScissor(Rect? area) => _queue.Add(area, static (gpu, a) => gpu.SetScissor(a));
+
+    /// <summary>Swaps front and back faces, as the view in a mirror needs.</summary>
+    public void SetInvertCulling(bool invert) => _queue.Add(invert, static (gpu, a) => gpu.InvertCulling = a);
+
+    public void ClearTarget(ClearFlags buffers, Color color = default, float depth = 1, int stencil = 0) =>
+        _queue.Add((buffers, color, depth, stencil), static (gpu, a) => gpu.Device.Clear(a.buffers, a.color, a.depth, a.stencil));
+
+    /// <summary>Sets the camera properties of shaders for drawing without a camera.</summary>
+    public void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) =>
+        _queue.Add((view, projection), static (gpu, a) => gpu.SetViewProjection(a.view, a.projection));
+
+    public void DrawMesh(
+        Mesh mesh, in Matrix4x4 matrix, Material material, int subMesh = 0, int pass = AllPasses, PropertyBlock? properties = null) =>
+        _queue.Add(
+            (mesh, matrix, material, subMesh, pass, properties: Keep(properties)),
+            static (gpu, a) => gpu.DrawPasses(a.mesh, a.subMesh, a.matrix, a.material, a.pass, a.properties));
+
+    /// <summary>Draws a list that was made in the same frame.</summary>
+    public void DrawRendererList(RendererList list) => _queue.Add(list, static (gpu, a) => a.Draw(gpu));
+
+    /// <summary>Binds the destination and covers it with the source, which a material sees as "_MainTex".</summary>
+    public void Blit(RenderTargetId source, RenderTargetId destination, Material? material = null, int pass = AllPasses) =>
+        _queue.Add((source, destination, material, pass), static (gpu, a) => gpu.Blit(a.source, a.destination, a.material, a.pass));
+
+    /// <summary>Copies pixels unscaled into a render texture, leaving the bound target as it is.</summary>
+    public void CopyTexture(RenderTargetId source, RenderTargetId destination, RectInt? area = null, Vector2Int position = default) =>
+        _queue.Add((source, destination, area, position), static (gpu, a) => gpu.Copy(a.source, a.destination, a.area, a.position));
+
+    public void GenerateMipmaps(RenderTargetId target) =>
+        _queue.Add(target, static (gpu, a) => gpu.Resolve(a)?.Prepare().GenerateMipmaps());
+
+    /// <summary>Takes a render texture from the pool until the frame ends; it is the id's target and its global texture.</summary>
+    public void GetTemporary(PropertyId id, RenderTextureDescriptor descriptor, FilterMode filter = FilterMode.Point) =>
+        _queue.Add((id, descriptor, filter), static (gpu, a) => gpu.Temporaries.Request(a.id, a.descriptor, a.filter));
+
+    /// <summary>Returns a temporary texture early. An id that holds none is ignored.</summary>
+    public void ReleaseTemporary(PropertyId id) => _queue.Add(id, static (gpu, a) => gpu.Temporaries.Release(a));
+
+    public void SetGlobalInt(PropertyId id, int value) =>
+        _queue.Add((id, value), static (_, a) => Shader.Globals.SetInt(a.id, a.value));
+
+    public void SetGlobalFloat(PropertyId id, float value) => SetGlobalArray(id, [value]);
+
+    public void SetGlobalVector(PropertyId id, Vector4 value) => SetGlobalArray(id, [value]);
+
+    public void SetGlobalColor(PropertyId id, Color value) => SetGlobalArray(id, [value]);
+
+    public void SetGlobalMatrix(PropertyId id, in Matrix4x4 value) => SetGlobalArray(id, [value]);
+
+    /// <summary>Sets an array of floats, or of values made of floats: vectors, colours, matrices.</summary>
+    public void SetGlobalArray<T>(PropertyId id, ReadOnlySpan<T> values)
+        where T : unmanaged =>
+        _queue.Add(
+            (id, data: _queue.Keep(values)),
+            static (_, a) => Shader.Globals.SetArray(a.id, MemoryMarshal.Cast<byte, float>(a.data.Span)));
+
+    public void SetGlobalTexture(PropertyId id, RenderTargetId texture) =>
+        _queue.Add((id, texture), static (gpu, a) => Shader.Globals.SetTexture(a.id, gpu.Resolve(a.texture)));
+
+    public void SetGlobalBuffer(PropertyId id, GraphicsBuffer? buffer) =>
+        _queue.Add((id, buffer), static (_, a) => Shader.Globals.SetBuffer(a.id, a.buffer));
+
+    public void SetBufferData<T>(GraphicsBuffer buffer, ReadOnlySpan<T> data)
+        where T : unmanaged => _queue.Add((buffer, data: _queue.Keep(data)), static (_, a) => a.buffer.SetData(a.data.Span));
+
+    public void SetGlobalKeyword(string keyword, bool enabled) => _queue.Add(
+        (keyword, enabled),
+        static (gpu, a) => _ = a.enabled ? Shader.GlobalKeywords.Add(a.keyword) : Shader.GlobalKeywords.Remove(a.keyword));
+
+    /// <summary>A command that fails is logged, and the others still run.</summary>
+    internal void Run(Gpu gpu)
+    {
+        for (var command = 0; command < _queue.Count; command++)
+        {
+            try
+            {
+                _queue.Run(command, gpu);
+            }
+            catch (Exception error)
+            {
+                EngineLog.Write(new LogEntry(LogType.Exception, $"Command {command} of list '{Name}': {error.Message}", this, error));
+            }
+        }
+    }
+
+    private PropertyBlock? Keep(PropertyBlock? block)
+    {
+        var copy = block is null ? null : _blocks.Take();
+        copy?.CopyFrom(block);
+        return copy;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+
+namespace Lumwick.Platform;
+
+/// <summary>Calls with their arguments, kept in order without boxing. Its memory is reused after it is cleared.</summary>
+internal sealed class CommandQueue
+{
+    private readonly Dictionary<Type, IStore> _stores = [];
+    private readonly List<(IStore Store, int Index)> _order = [];
+    private byte[] _bytes = [];
+    private int _usedBytes;
+
+    private interface IStore
+    {
+        void Run(int index, Gpu gpu);
+
+        void Clear();
+    }
+
+    public int Count => _order.Count;
+
+    public void Add<TArguments>(in TArguments arguments, Action<Gpu, TArguments> run)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_stores, typeof(TArguments), out _);
+        var store = (Store<TArguments>)(slot ??= new Store<TArguments>());
+        _order.Add((store, store.Calls.Count));
+        store.Calls.Add((arguments, run));
+    }
+
+    /// <summary>A copy of the data that lasts until the queue is cleared.</summary>
+    public ReadOnlyMemory<byte> Keep<T>(ReadOnlySpan<T> data)
+        where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(data);
+        if (_usedBytes + bytes.Length > _bytes.Length)
+        {
+            // Earlier copies keep the old array alive for as long as they need it.
+            (_bytes, _usedBytes) = (new byte[2 * (_bytes.Length + bytes.Length)], 0);
+        }
+
+        var copy = _bytes.AsMemory(_usedBytes, bytes.Length);
+        bytes.CopyTo(copy.Span);
+        _usedBytes += bytes.Length;
+        return copy;
+    }
+
+    public void Run(int command, Gpu gpu) => _order[command].Store.Run(_order[command].Index, gpu);
+
+    public void Clear()
+    {
+        foreach (var store in _stores.Values)
+        {
+            store.Clear();
+        }
+
+        _order.Clear();
+        _usedBytes = 0;
+    }
+
+    private sealed class Store<TArguments> : IStore
+    {
+        public List<(TArguments Arguments, Action<Gpu, TArguments> Run)> Calls { get; } = [];
+
+        public void Run(int index, Gpu gpu) => Calls[index].Run(gpu, Calls[index].Arguments);
+
+        public void Clear() => Calls.Clear();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Lumwick.Platform;
+
+/// <summary>Everything that one draw can read a shader value from, nearest first.</summary>
+internal sealed class DrawValues
+{
+    private static readonly PropertyId ObjectToWorld = "engine_ObjectToWorld";
+    private static readonly PropertyId WorldToObject = "engine_WorldToObject";
+
+    private readonly PropertyBlock _own = new();
+    private Matrix4x4 _matrix;
+    private Material? _material;
+    private PropertyBlock? _block;
+
+    public void Set(in Matrix4x4 matrix, Material? material, PropertyBlock? block, Texture? mainTexture)
+    {
+        (_matrix, _material, _block) = (matrix, material, block);
+        _own.SetMatrix(ObjectToWorld, matrix);
+        _own.SetTexture(PropertyId.MainTexture, mainTexture);
+    }
+
+    public PropertyValue? Find(PropertyId property)
+    {
+        if (property == WorldToObject)
+        {
+            _own.SetMatrix(WorldToObject, _matrix.Inverse);
+        }
+
+        return _own.Find(property) ?? _block?.Find(property) ?? _material?.Lookup(property) ?? Shader.Globals.Find(property);
+    }
+}

@@ -1,0 +1,243 @@
+using System.Runtime.InteropServices;
+
+namespace Lumwick.Platform;
+
+/// <summary>How a mesh is to look: a pass of a material, and the values that win over the material's own.</summary>
+internal readonly record struct Look(Material Material, ShaderPass Pass, PropertyBlock? Properties, Texture? MainTexture);
+
+/// <summary>Carries out commands on a device, and knows what is bound there.</summary>
+internal sealed class Gpu(IGraphicsDevice device)
+{
+    private readonly List<IDeviceTexture> _colorBuffers = [];
+    private readonly DrawValues _values = new();
+    private readonly CommandList _cameraCommands = new();
+    private readonly GraphicsBuffer _cameraBuffer = CameraProperties.CreateBuffer();
+    private Binding _binding = new(ColorTargets.Of(RenderTargetId.CameraTarget), RenderTargetId.CameraTarget, null, null, null);
+
+    public IGraphicsDevice Device => device;
+
+    public TemporaryTextures Temporaries { get; } = new();
+
+    public QuadBatch Quads => field ??= new QuadBatch(this);
+
+    /// <summary>What <see cref="RenderTargetId.CameraTarget"/> means now; null is the screen.</summary>
+    public RenderTexture? CameraTarget { get; set; }
+
+    public bool InvertCulling { get; set; }
+
+    public RenderStateOverride StateOverride { get; set; }
+
+    private Material CopyMaterial => field.IsAlive() ? field : field = new Material(Shader.Find("Hidden/Copy")!);
+
+    private RectInt TargetArea { get; set; }
+
+    /// <summary>The texture that an id names; null for none and for the screen.</summary>
+    public Texture? Resolve(RenderTargetId id) => id.Kind switch
+    {
+        RenderTargetKind.None => null,
+        RenderTargetKind.CameraTarget => CameraTarget,
+        _ => (id.Texture ?? Temporaries.Find(id.Property) ?? Shader.Globals.GetTexture(id.Property)) is { IsDestroyed: false } texture
+            ? texture
+            : throw new InvalidOperationException($"There is no texture '{id}'."),
+    };
+
+    public void Bind(RenderTargetId target) => Bind(ColorTargets.Of(target), target);
+
+    public void Bind(in ColorTargets colors, RenderTargetId depth)
+    {
+        _colorBuffers.Clear();
+        var depthTexture = Resolve(depth) as RenderTexture;
+        var depthBuffer = depthTexture?.PrepareDepth();
+        Texture? measured = null;
+        foreach (var color in colors)
+        {
+            if (Resolve(color) is { } texture and not RenderTexture { HasColor: false })
+            {
+                _colorBuffers.Add(texture.Prepare());
+                measured ??= texture;
+            }
+        }
+
+        // The screen brings its own depth buffer and cannot be combined with a texture's.
+        var isScreen = colors[0] == RenderTargetId.CameraTarget && CameraTarget is null;
+        device.BindTarget(isScreen ? [] : CollectionsMarshal.AsSpan(_colorBuffers), isScreen ? null : depthBuffer);
+        TargetArea = AreaOf(isScreen ? null : measured ?? depthTexture);
+        _binding = new Binding(colors, depth, CameraTarget, null, null);
+        ApplyViewport();
+    }
+
+    public void SetViewport(Rect viewport)
+    {
+        _binding = _binding with { Viewport = viewport };
+        ApplyViewport();
+    }
+
+    public void SetScissor(Rect? area)
+    {
+        _binding = _binding with { Scissor = area };
+        ApplyViewport();
+    }
+
+    /// <summary>Puts the bound target, the viewport and the camera target back when the result is disposed.</summary>
+    public Detour BeginDetour() => new(this, _binding, CameraTarget);
+
+    public void SetCameraProperties(in CameraProperties properties)
+    {
+        properties.Record(_cameraCommands, _cameraBuffer);
+        _cameraCommands.Run(this);
+        _cameraCommands.Clear();
+    }
+
+    public void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) =>
+        SetCameraProperties(CameraProperties.For(view, projection, _binding.Viewport?.size ?? TargetArea.size));
+
+    public void DrawPasses(
+        Mesh mesh, int subMesh, in Matrix4x4 matrix, Material material, int pass, PropertyBlock? properties, Texture? mainTexture = null)
+    {
+        var passes = material.Shader.Passes;
+        if (pass != CommandList.AllPasses && (uint)pass >= passes.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pass), $"Shader '{material.Shader.Name}' has no pass {pass}.");
+        }
+
+        for (var i = 0; i < passes.Count; i++)
+        {
+            if (pass == CommandList.AllPasses || pass == i)
+            {
+                Draw(mesh, subMesh, matrix, new Look(material, passes[i], properties, mainTexture));
+            }
+        }
+    }
+
+    public void Draw(Mesh mesh, int subMesh, in Matrix4x4 matrix, in Look look)
+    {
+        if (mesh.IsDestroyed || mesh.Prepare(subMesh) is not { } deviceMesh)
+        {
+            return;
+        }
+
+        var variant = look.Pass.GetVariant(look.Material);
+        _values.Set(matrix, look.Material, look.Properties, look.MainTexture);
+        variant.Feed(_values);
+
+        var state = StateOverride.ApplyTo(look.Pass.State.Resolve(_values));
+        if (state.Cull != CullMode.Off && InvertCulling != matrix.Determinant < 0)
+        {
+            state = state with { Cull = state.Cull == CullMode.Back ? CullMode.Front : CullMode.Back };
+        }
+
+        device.Draw(variant.Program, state, deviceMesh, subMesh);
+    }
+
+    public void Blit(RenderTargetId source, RenderTargetId destination, Material? material, int pass)
+    {
+        var texture = Resolve(source);
+        if (texture is null && source == RenderTargetId.CameraTarget)
+        {
+            // The screen cannot be sampled.
+            var copy = PropertyId.Of("_ScreenCopy");
+            Temporaries.Request(copy, new RenderTextureDescriptor(Screen.Width, Screen.Height), FilterMode.Bilinear);
+            Copy(source, copy, null, default);
+            texture = Temporaries.Find(copy);
+        }
+
+        Bind(destination);
+        DrawPasses(Primitives.Quad, 0, Matrix4x4.Identity, material ?? CopyMaterial, pass, null, texture);
+    }
+
+    public void Copy(RenderTargetId source, RenderTargetId destination, RectInt? area, Vector2Int position)
+    {
+        var target = Resolve(destination) as RenderTexture
+            ?? throw new InvalidOperationException($"Cannot copy into '{destination}', which is no render texture.");
+        using var detour = BeginDetour();
+        Bind(source);
+        var copied = area ?? TargetArea;
+        CheckInside(copied, TargetArea, source);
+        CheckInside(new RectInt(position, copied.size), AreaOf(target), destination);
+        device.CopyPixels(copied, target.Prepare(), position);
+    }
+
+    public Texture2D ReadPixels(RenderTargetId source, RectInt? area, TextureFormat format)
+    {
+        using var detour = BeginDetour();
+        Bind(source);
+        var read = area ?? TargetArea;
+        CheckInside(read, TargetArea, source);
+        var result = new Texture2D(read.width, read.height, format);
+        device.ReadPixels(read, format, result.EditPixels<byte>());
+        return result;
+    }
+
+    /// <summary>Goes back to the screen, so that nothing of a finished frame stays bound or referenced.</summary>
+    public void EndFrame()
+    {
+        (CameraTarget, InvertCulling) = (null, false);
+        Bind(RenderTargetId.CameraTarget);
+        _values.Set(Matrix4x4.Identity, null, null, null);
+        Temporaries.EndFrame();
+    }
+
+    private static RectInt AreaOf(Texture? texture) => new(0, 0, texture?.Width ?? Screen.Width, texture?.Height ?? Screen.Height);
+
+    private static RectInt ToPixels(Rect area) =>
+        new(Vector2Int.RoundToInt(area.Min), Vector2Int.Max(Vector2Int.RoundToInt(area.Max) - Vector2Int.RoundToInt(area.Min), default));
+
+    private static void CheckInside(RectInt area, RectInt whole, RenderTargetId target)
+    {
+        if (Intersect(area, whole) != area)
+        {
+            throw new ArgumentOutOfRangeException(nameof(area), $"The area {area} is not inside '{target}' {whole}.");
+        }
+    }
+
+    private static RectInt Intersect(RectInt a, RectInt b)
+    {
+        var min = Vector2Int.Max(a.Min, b.Min);
+        return new RectInt(min, Vector2Int.Max(Vector2Int.Min(a.Max, b.Max) - min, default));
+    }
+
+    private void ApplyViewport()
+    {
+        var viewport = ToPixels(_binding.Viewport ?? TargetArea);
+        device.SetViewport(viewport, _binding.Scissor is { } scissor ? Intersect(viewport, ToPixels(scissor)) : viewport);
+    }
+
+    private void Restore(in Binding binding)
+    {
+        CameraTarget = binding.CameraTarget;
+        var stillExists = Exists(binding.Depth);
+        foreach (var color in binding.Colors)
+        {
+            stillExists &= Exists(color);
+        }
+
+        if (!stillExists)
+        {
+            Bind(RenderTargetId.CameraTarget);
+            return;
+        }
+
+        Bind(binding.Colors, binding.Depth);
+        _binding = binding;
+        ApplyViewport();
+    }
+
+    private bool Exists(RenderTargetId id) => id.Kind switch
+    {
+        RenderTargetKind.Texture => id.Texture.IsAlive(),
+        RenderTargetKind.Property => (Temporaries.Find(id.Property) ?? Shader.Globals.GetTexture(id.Property)).IsAlive(),
+        _ => true,
+    };
+
+    internal readonly record struct Binding(
+        ColorTargets Colors, RenderTargetId Depth, RenderTexture? CameraTarget, Rect? Viewport, Rect? Scissor);
+
+    internal readonly struct Detour(Gpu gpu, Binding binding, RenderTexture? cameraTarget) : IDisposable
+    {
+        public void Dispose()
+        {
+            gpu.Restore(binding);
+            gpu.CameraTarget = cameraTarget;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+namespace Lumwick.Platform;
+
+/// <summary>The pixels of a texture on the device.</summary>
+public interface IDeviceTexture : IDisposable
+{
+    void SetPixels(ReadOnlySpan<byte> pixels);
+
+    void SetSampling(FilterMode filter, WrapMode wrap);
+
+    void GenerateMipmaps();
+}
+
+/// <summary>The vertices and indices of a mesh on the device.</summary>
+public interface IDeviceMesh : IDisposable
+{
+    /// <summary>Forgets where every attribute comes from, before the streams are set anew.</summary>
+    void ClearStreams();
+
+    void SetStream(int stream, VertexLayout layout, ReadOnlySpan<byte> vertices);
+
+    void SetIndices(int subMesh, MeshTopology topology, ReadOnlySpan<int> indices);
+}
+
+/// <summary>A block of shader data on the device.</summary>
+public interface IDeviceBuffer : IDisposable
+{
+    void SetData(ReadOnlySpan<byte> data);
+}
+
+public enum ShaderInputKind
+{
+    Floats,
+    Integer,
+    Texture,
+    Buffer,
+}
+
+/// <summary>A value that a compiled program reads.</summary>
+public readonly record struct ShaderInput(string Name, ShaderInputKind Kind);
+
+/// <summary>One compiled shader variant. Its setters take a position in <see cref="Inputs"/> and serve the next draw.</summary>
+public interface IDeviceProgram : IDisposable
+{
+    IReadOnlyList<ShaderInput> Inputs { get; }
+
+    /// <summary>Missing numbers read as zero, and surplus ones are dropped.</summary>
+    void SetFloats(int input, ReadOnlySpan<float> values);
+
+    void SetInteger(int input, int value);
+
+    void SetTexture(int input, IDeviceTexture texture);
+
+    void SetBuffer(int input, IDeviceBuffer? buffer);
+}
+
+public enum ShaderStage
+{
+    Vertex,
+    Fragment,
+}
+
+/// <summary>The device refused a shader. <see cref="Line"/> counts in the text it was given, and is 0 when unknown.</summary>
+public sealed class ShaderCompileException(ShaderStage stage, int line, string message) : Exception(message)
+{
+    public ShaderStage Stage { get; } = stage;
+
+    public int Line { get; } = line;
+}

@@ -1,0 +1,43 @@
+namespace Lumwick.Platform;
+
+/// <summary>The buffers of a target that a clear resets.</summary>
+[Flags]
+public enum ClearFlags
+{
+    None = 0,
+    Color = 1,
+    Depth = 2,
+    Stencil = 4,
+    All = Color | Depth | Stencil,
+}
+
+/// <summary>The port to a graphics back-end. Calls take effect in order, and pixel rows count from the bottom.</summary>
+public interface IGraphicsDevice
+{
+    int MaxTextureSize { get; }
+
+    IDeviceTexture CreateTexture(int width, int height, TextureFormat format, bool mipmaps);
+
+    IDeviceMesh CreateMesh();
+
+    IDeviceBuffer CreateBuffer();
+
+    /// <exception cref="ShaderCompileException">A stage does not compile, or the two do not link.</exception>
+    IDeviceProgram CreateProgram(string vertexSource, string fragmentSource);
+
+    /// <summary>Chooses what later calls draw into and read from; with no textures at all, that is the screen.</summary>
+    void BindTarget(ReadOnlySpan<IDeviceTexture> colors, IDeviceTexture? depth);
+
+    /// <summary>Maps clip space to an area of the target; nothing outside the scissor area is drawn or cleared.</summary>
+    void SetViewport(RectInt viewport, RectInt scissor);
+
+    void Clear(ClearFlags buffers, Color color, float depth, int stencil);
+
+    void Draw(IDeviceProgram program, in RenderState state, IDeviceMesh mesh, int subMesh);
+
+    /// <summary>Copies an area of the bound target into a texture.</summary>
+    void CopyPixels(RectInt area, IDeviceTexture destination, Vector2Int position);
+
+    /// <summary>Reads an area of the bound target, converted to the format.</summary>
+    void ReadPixels(RectInt area, TextureFormat format, Span<byte> pixels);
+}

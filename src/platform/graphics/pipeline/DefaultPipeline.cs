@@ -1,0 +1,48 @@
+namespace Lumwick.Platform;
+
+/// <summary>Draws each camera straight into its target: opaque things, then transparent ones, under one light.</summary>
+internal sealed class DefaultPipeline : RenderPipeline
+{
+    private static readonly PropertyId LightDirection = "_MainLightDirection";
+    private static readonly PropertyId LightColor = "_MainLightColor";
+
+    private readonly GraphicsBuffer _globals = GlobalProperties.CreateBuffer();
+
+    public override void Render(RenderContext context, ReadOnlySpan<Camera> cameras)
+    {
+        foreach (var camera in cameras)
+        {
+            if (camera.IsAlive() && camera.CanRender)
+            {
+                Render(context, camera);
+            }
+        }
+    }
+
+    public override void Dispose() => _globals.Dispose();
+
+    private void Render(RenderContext context, Camera camera)
+    {
+        var visible = context.Cull(camera);
+        if (camera.IsDestroyed)
+        {
+            return;
+        }
+
+        context.SetupCamera(camera);
+        using var commands = CommandList.Rent(camera.Name);
+        commands.ClearTarget(camera.ClearFlags, camera.BackgroundColor);
+        RecordLight(commands, visible.Lights.Count > 0 ? visible.Lights[0] : null);
+        commands.DrawRendererList(context.CreateRendererList(RendererListDescription.Opaque(visible)));
+        commands.DrawRendererList(context.CreateRendererList(RendererListDescription.Transparent(visible)));
+        context.Execute(commands);
+    }
+
+    /// <summary>Without a light, lit surfaces show their plain colour.</summary>
+    private void RecordLight(CommandList commands, Light? light)
+    {
+        GlobalProperties.Now(light?.Ambient ?? Color.White).Record(commands, _globals);
+        commands.SetGlobalVector(LightDirection, light is null ? Vector3.Up : light.Transform.rotation * Vector3.Back);
+        commands.SetGlobalColor(LightColor, light is null ? Color.Black : light.Color * light.Intensity);
+    }
+}

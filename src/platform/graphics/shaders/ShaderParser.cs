@@ -1,0 +1,211 @@
+using System.Globalization;
+
+namespace Lumwick.Platform;
+
+/// <summary>A line of shader text with the place that it came from.</summary>
+internal readonly record struct SourceLine(string File, int Number, string Text)
+{
+    public string Place => $"{File}({Number})";
+}
+
+/// <summary>What a shader file says about one pass.</summary>
+internal sealed class PassSource
+{
+    public SourceLine Start { get; init; }
+
+    public string Name { get; init; } = "";
+
+    public string Tag { get; set; } = ShaderPass.DefaultTag;
+
+    public PassState State { get; init; } = new();
+
+    public List<string> Keywords { get; init; } = [];
+
+    public List<SourceLine> Vertex { get; init; } = [];
+
+    public List<SourceLine> Fragment { get; init; } = [];
+}
+
+/// <summary>Reads a shader file: GLSL with the directives that docs/graphics.md describes.</summary>
+internal sealed class ShaderParser(Func<string, string?> readInclude)
+{
+    private const int MaxKeywords = 64;
+
+    private static readonly Dictionary<string, int> Queues = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [nameof(RenderQueue.Background)] = RenderQueue.Background,
+        [nameof(RenderQueue.Geometry)] = RenderQueue.Geometry,
+        [nameof(RenderQueue.AlphaTest)] = RenderQueue.AlphaTest,
+        [nameof(RenderQueue.Transparent)] = RenderQueue.Transparent,
+        [nameof(RenderQueue.Overlay)] = RenderQueue.Overlay,
+    };
+
+    // What stands before the first pass belongs to all of them.
+    private readonly PassSource _shared = new();
+    private readonly HashSet<string> _sharedIncludes = [];
+    private HashSet<string>? _passIncludes;
+    private ShaderStage? _stage;
+
+    public string? Name { get; private set; }
+
+    public int Queue { get; private set; } = RenderQueue.Geometry;
+
+    public PropertyBlock Defaults { get; } = new();
+
+    public List<PassSource> Passes { get; } = [];
+
+    private PassSource Pass => Passes.Count > 0 ? Passes[^1] : _shared;
+
+    /// <exception cref="InvalidDataException">A directive is wrong; the message gives file and line.</exception>
+    public void Parse(string file, string text)
+    {
+        ReadFile(file, text);
+        if (Passes.Count == 0)
+        {
+            StartPass(new SourceLine(file, 1, ""), "");
+        }
+    }
+
+    private static float ParseNumber(string text) => float.Parse(text, CultureInfo.InvariantCulture);
+
+    private static int ParseQueue(string text)
+    {
+        var split = text.IndexOfAny(['+', '-']) is >= 0 and var sign ? sign : text.Length;
+        return Queues.TryGetValue(text[..split], out var queue)
+            ? queue + (split < text.Length ? (int)ParseNumber(text[split..]) : 0)
+            : (int)ParseNumber(text);
+    }
+
+    private void ReadFile(string file, string text)
+    {
+        foreach (var (index, content) in text.ReplaceLineEndings("\n").Split('\n').Index())
+        {
+            var line = new SourceLine(file, index + 1, content);
+            try
+            {
+                if (!TryReadDirective(line))
+                {
+                    AddCode(line);
+                }
+            }
+            catch (FormatException error)
+            {
+                throw new InvalidDataException($"{line.Place}: {error.Message}");
+            }
+        }
+    }
+
+    private bool TryReadDirective(SourceLine line)
+    {
+        var words = line.Text.Split("//")[0].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (words is not [['#', .. var directive], .. var arguments])
+        {
+            return false;
+        }
+
+        var rest = string.Join(' ', arguments).Trim('"');
+        switch (directive)
+        {
+            case "shader":
+                Name = rest;
+                break;
+            case "queue":
+                Queue = ParseQueue(rest);
+                break;
+            case "property":
+                ReadProperty(arguments);
+                break;
+            case "include":
+                Include(rest);
+                break;
+            case "pass":
+                StartPass(line, rest);
+                break;
+            case "tag":
+                Pass.Tag = rest;
+                break;
+            case "keywords":
+                AddKeywords(arguments);
+                break;
+            case "vertex":
+                _stage = ShaderStage.Vertex;
+                break;
+            case "fragment":
+                _stage = ShaderStage.Fragment;
+                break;
+            default:
+                return Pass.State.TryRead(directive, arguments);
+        }
+
+        return true;
+    }
+
+    private void AddCode(SourceLine line)
+    {
+        if (_stage != ShaderStage.Fragment)
+        {
+            Pass.Vertex.Add(line);
+        }
+
+        if (_stage != ShaderStage.Vertex)
+        {
+            Pass.Fragment.Add(line);
+        }
+    }
+
+    private void AddKeywords(string[] keywords)
+    {
+        Pass.Keywords.AddRange([.. keywords.Except(Pass.Keywords)]);
+        if (Pass.Keywords.Count > MaxKeywords)
+        {
+            throw new FormatException($"a pass can have {MaxKeywords} keywords at most");
+        }
+    }
+
+    private void StartPass(SourceLine line, string name)
+    {
+        (_stage, _passIncludes) = (null, [.. _sharedIncludes]);
+        Passes.Add(new PassSource
+        {
+            Start = line,
+            Name = name,
+            Tag = _shared.Tag,
+            State = _shared.State.Copy(),
+            Keywords = [.. _shared.Keywords],
+            Vertex = [.. _shared.Vertex],
+            Fragment = [.. _shared.Fragment],
+        });
+    }
+
+    /// <summary>A file is read once a pass, which also ends circles of includes.</summary>
+    private void Include(string file)
+    {
+        if ((_passIncludes ?? _sharedIncludes).Add(file))
+        {
+            var stage = _stage;
+            ReadFile(file, readInclude(file) ?? throw new FormatException($"there is no file '{file}' to include"));
+            _stage = stage;
+        }
+    }
+
+    private void ReadProperty(string[] arguments)
+    {
+        switch (arguments)
+        {
+            case [var name, "white"]:
+                Defaults.SetTexture(name, Texture2D.White);
+                break;
+            case [var name, "black"]:
+                Defaults.SetTexture(name, Texture2D.Black);
+                break;
+            case [var name, var number]:
+                Defaults.SetFloat(name, ParseNumber(number));
+                break;
+            case [var name, var x, var y, var z, var w]:
+                Defaults.SetVector(name, new Vector4(ParseNumber(x), ParseNumber(y), ParseNumber(z), ParseNumber(w)));
+                break;
+            default:
+                throw new FormatException("#property takes a name and then one number, four numbers, white or black");
+        }
+    }
+}

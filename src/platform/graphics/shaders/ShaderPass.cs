@@ -1,0 +1,81 @@
+namespace Lumwick.Platform;
+
+/// <summary>One way in which a shader draws. Each combination of its keywords is compiled when it is first used.</summary>
+public sealed class ShaderPass
+{
+    /// <summary>The tag of a pass that names none; the default renderer draws these.</summary>
+    public const string DefaultTag = "DefaultUnlit";
+
+    private const string Preamble = "#version 430 core";
+
+    private readonly PassSource _source;
+    private readonly Dictionary<ulong, Resident<ShaderVariant>> _variants = [];
+
+    internal ShaderPass(Shader shader, PassSource source) => (Shader, _source) = (shader, source);
+
+    public string Name => _source.Name;
+
+    /// <summary>What renderer lists choose passes by.</summary>
+    public string Tag => _source.Tag;
+
+    internal static ShaderPass Fallback => Shader.Error.Passes[0];
+
+    internal Shader Shader { get; }
+
+    internal PassState State => _source.State;
+
+    /// <summary>The variant for a material's and the global keywords; the fallback's when it does not compile.</summary>
+    internal ShaderVariant GetVariant(Material material)
+    {
+        var enabled = 0UL;
+        for (var i = 0; i < _source.Keywords.Count; i++)
+        {
+            var keyword = _source.Keywords[i];
+            enabled |= material.IsKeywordEnabled(keyword) || Shader.GlobalKeywords.Contains(keyword) ? 1UL << i : 0;
+        }
+
+        if (_variants.GetValueOrDefault(enabled).Current is not { } variant)
+        {
+            _variants[enabled] = new(variant = Compile(enabled));
+        }
+
+        return variant;
+    }
+
+    internal void ReleaseVariants()
+    {
+        foreach (var variant in _variants.Values)
+        {
+            variant.Release();
+        }
+
+        _variants.Clear();
+    }
+
+    private ShaderVariant Compile(ulong enabled)
+    {
+        var keywords = _source.Keywords.Where((_, bit) => (enabled >> bit & 1) != 0).ToArray();
+        var vertex = Assemble(_source.Vertex, ["VERTEX", "VARYING out", .. keywords]);
+        var fragment = Assemble(_source.Fragment, ["FRAGMENT", "VARYING in", .. keywords]);
+        try
+        {
+            return new ShaderVariant(Graphics.Device.CreateProgram(TextOf(vertex), TextOf(fragment)));
+        }
+        catch (ShaderCompileException error) when (this != Fallback)
+        {
+            var lines = error.Stage == ShaderStage.Vertex ? vertex : fragment;
+            var line = error.Line >= 1 && error.Line <= lines.Length ? lines[error.Line - 1] : _source.Start;
+            EngineLog.Error($"{line.Place}: {error.Message} (shader '{Shader.Name}', keywords [{string.Join(' ', keywords)}])", Shader);
+            return Fallback.Compile(0);
+        }
+
+        static string TextOf(SourceLine[] lines) => string.Join('\n', lines.Select(line => line.Text));
+    }
+
+    private SourceLine[] Assemble(List<SourceLine> code, string[] definitions) =>
+    [
+        _source.Start with { Text = Preamble },
+        .. definitions.Select(definition => _source.Start with { Text = $"#define {definition}" }),
+        .. code,
+    ];
+}

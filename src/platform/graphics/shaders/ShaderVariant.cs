@@ -1,0 +1,65 @@
+using System.Runtime.InteropServices;
+
+namespace Lumwick.Platform;
+
+/// <summary>A compiled program, and which property feeds each of its inputs.</summary>
+internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
+{
+    private const string TexelSizeSuffix = "_TexelSize";
+
+    private readonly Binding[] _bindings = [.. program.Inputs.Select(Binding.For)];
+
+    public IDeviceProgram Program => program;
+
+    public void Feed(DrawValues values)
+    {
+        for (var input = 0; input < _bindings.Length; input++)
+        {
+            var binding = _bindings[input];
+            var value = values.Find(binding.Property);
+            switch (binding.Kind)
+            {
+                case ShaderInputKind.Texture:
+                    program.SetTexture(input, TextureOf(value).Prepare());
+                    break;
+                case ShaderInputKind.Buffer:
+                    program.SetBuffer(input, value?.Buffer?.Prepare());
+                    break;
+                case ShaderInputKind.Integer:
+                    program.SetInteger(input, value?.Integer ?? 0);
+                    break;
+                case ShaderInputKind.Floats when value is not null:
+                    program.SetFloats(input, value.Floats);
+                    break;
+                default:
+                    program.SetFloats(input, MemoryMarshal.Cast<Vector4, float>([binding.Implied(values)]));
+                    break;
+            }
+        }
+    }
+
+    public void Dispose() => program.Dispose();
+
+    private static Texture TextureOf(PropertyValue? value) => value?.Texture is { IsDestroyed: false } texture ? texture : Texture2D.White;
+
+    private readonly record struct Binding(PropertyId Property, ShaderInputKind Kind, bool IsTiling, PropertyId? MeasuredTexture)
+    {
+        public static Binding For(ShaderInput input) => new(
+            input.Name,
+            input.Kind,
+            input.Name.EndsWith(PropertyId.TilingSuffix),
+            input.Name.EndsWith(TexelSizeSuffix) ? new PropertyId?(input.Name[..^TexelSizeSuffix.Length]) : null);
+
+        /// <summary>What the input reads when nothing has set it.</summary>
+        public Vector4 Implied(DrawValues values)
+        {
+            if (MeasuredTexture is not { } measured)
+            {
+                return IsTiling ? ShaderValues.NoTiling : Vector4.Zero;
+            }
+
+            var texture = TextureOf(values.Find(measured));
+            return new Vector4(1f / texture.Width, 1f / texture.Height, texture.Width, texture.Height);
+        }
+    }
+}

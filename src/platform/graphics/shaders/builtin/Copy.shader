@@ -1,0 +1,5 @@
+#shader Hidden/Copy
+#include "Blit.glsl"
+
+#fragment
+void main() { outColor = texture(_MainTex, uv); }

@@ -1,0 +1,2 @@
+#shader Unlit
+#include "Tinted.glsl"

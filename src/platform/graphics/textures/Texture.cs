@@ -1,0 +1,70 @@
+namespace Lumwick.Platform;
+
+/// <summary>A picture that shaders can sample. Its coordinates start bottom left.</summary>
+public abstract class Texture : EngineObject
+{
+    public const int MaxSize = 16384;
+
+    private Resident<IDeviceTexture> _resident;
+    private (FilterMode, WrapMode)? _appliedSampling;
+
+    public abstract int Width { get; }
+
+    public abstract int Height { get; }
+
+    public abstract TextureFormat Format { get; }
+
+    public abstract bool HasMipmaps { get; }
+
+    [Authored]
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    [Authored]
+    public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
+
+    /// <summary>The texture on the device, brought up to date.</summary>
+    internal IDeviceTexture Prepare()
+    {
+        var texture = _resident.Current;
+        var isNew = texture is null;
+        if (texture is null)
+        {
+            _resident = new(texture = CreateOnDevice(Format, HasMipmaps));
+            _appliedSampling = null;
+        }
+
+        if (_appliedSampling != (FilterMode, WrapMode))
+        {
+            _appliedSampling = (FilterMode, WrapMode);
+            texture.SetSampling(FilterMode, WrapMode);
+        }
+
+        Refresh(texture, isNew);
+        return texture;
+    }
+
+    protected override void OnDestroyed() => ReleaseFromDevice();
+
+    private protected static void CheckSize(int width, int height)
+    {
+        if (width is < 1 or > MaxSize || height is < 1 or > MaxSize)
+        {
+            throw new ArgumentException($"A texture cannot be {width}x{height}; each side must be from 1 to {MaxSize}.");
+        }
+    }
+
+    private protected IDeviceTexture CreateOnDevice(TextureFormat format, bool mipmaps)
+    {
+        var limit = Graphics.Device.MaxTextureSize;
+        CheckSize(Width, Height);
+        return Math.Max(Width, Height) <= limit
+            ? Graphics.Device.CreateTexture(Width, Height, format, mipmaps)
+            : throw new NotSupportedException($"Texture '{Name}' is {Width}x{Height}, but this device allows {limit} a side.");
+    }
+
+    private protected virtual void Refresh(IDeviceTexture texture, bool isNew)
+    {
+    }
+
+    private protected virtual void ReleaseFromDevice() => _resident.Release();
+}
