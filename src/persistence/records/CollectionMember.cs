@@ -1,0 +1,145 @@
+namespace Tidewrack;
+
+/// <summary>A member that holds a plain container, and wraps it in an observable collection on first use.</summary>
+public abstract class CollectionMember<TWrapper, TSource> : RecordMember
+    where TWrapper : ObservableCollection, ISvPropertyChanged<TWrapper>, ICollectionWrapper<TSource>
+    where TSource : class
+{
+    private TSource? _source;
+    private TWrapper? _wrapper;
+
+    private protected CollectionMember(SavableRecord owner, string name, bool saveSeparately)
+        : base(owner, name, saveSeparately, SaveRank.Collection)
+    {
+    }
+
+    /// <summary>The container as an encoder reads and writes it: nothing is reported or saved.</summary>
+    public TSource? Stored
+    {
+        get => _source;
+        set
+        {
+            _source = value;
+            _wrapper?.SetParent(null);
+            _wrapper?.SwapSource(null);
+            _wrapper = null;
+        }
+    }
+
+    /// <summary>The collection for the record's property; null while there is no container.</summary>
+    public TWrapper? Value => _source is null ? null : TryInit();
+
+    /// <summary>Gives the wrapper, making and linking it if need be, whether or not there is a container.</summary>
+    public TWrapper TryInit()
+    {
+        if (_wrapper is null)
+        {
+            _wrapper = Wrap(_source);
+            SvHelper.SetChild(Owner, _wrapper);
+            _wrapper.PropertyChanged += (wrapper, _) => Owner.OnPropertyChanged(wrapper, Name);
+        }
+
+        return _wrapper;
+    }
+
+    /// <summary>Exchanges the container. What was stored for the old one is replaced by the content of the new one.</summary>
+    public void Set(TSource? source)
+    {
+        var wrapper = TryInit();
+        _source = source;
+        wrapper.SwapSource(source);
+        Owner.ReportChange(Name);
+    }
+
+    internal sealed override void SetDirty(bool dirty)
+    {
+        if (SaveSeparately)
+            Value?.SetDirty(dirty, recursively: true);
+    }
+
+    internal sealed override void Save(Serializer serializer, SerializeContext ctx)
+    {
+        if (SaveSeparately)
+            Value?.TrySave(serializer, ctx);
+    }
+
+    internal sealed override void Read(Serializer serializer, SerializeContext ctx)
+    {
+        if (!SaveSeparately)
+            return;
+
+        Stored = ReadSource(serializer, ctx);
+        TryInit().SetDirty(false, recursively: false);
+    }
+
+    private protected abstract TWrapper Wrap(TSource? source);
+
+    private protected abstract TSource? ReadSource(Serializer serializer, SerializeContext ctx);
+}
+
+/// <summary>A list of plain values, stored as a whole.</summary>
+public sealed class ListMember<T>(SavableRecord owner, string name, bool saveSeparately = false)
+    : CollectionMember<ObservableList<T>, List<T>>(owner, name, saveSeparately)
+{
+    private protected override ObservableList<T> Wrap(List<T>? source) => new(Name, source, SaveSeparately);
+
+    private protected override List<T>? ReadSource(Serializer serializer, SerializeContext ctx) =>
+        serializer.ReadList<T>(ctx, Name, saveSeparately: false);
+}
+
+/// <summary>A list of records. When it is stored separately, each record has a path of its own.</summary>
+public sealed class SavableListMember<T>(SavableRecord owner, string name, bool saveSeparately = false)
+    : CollectionMember<ObservableListSavable<T>, List<T>>(owner, name, saveSeparately)
+    where T : ISavable?
+{
+    private protected override ObservableListSavable<T> Wrap(List<T>? source) => new(Name, source, SaveSeparately);
+
+    private protected override List<T>? ReadSource(Serializer serializer, SerializeContext ctx) =>
+        serializer.ReadList<T>(ctx, Name, saveSeparately: true);
+}
+
+/// <summary>An array of plain values, stored as a whole.</summary>
+public sealed class ArrayMember<T>(SavableRecord owner, string name, bool saveSeparately = false)
+    : CollectionMember<ObservableArray<T>, T[]>(owner, name, saveSeparately)
+{
+    private protected override ObservableArray<T> Wrap(T[]? source) => new(Name, source, SaveSeparately);
+
+    private protected override T[]? ReadSource(Serializer serializer, SerializeContext ctx) =>
+        serializer.ReadArray<T>(ctx, Name, saveSeparately: false);
+}
+
+/// <summary>An array of records. When it is stored separately, each record has a path of its own.</summary>
+public sealed class SavableArrayMember<T>(SavableRecord owner, string name, bool saveSeparately = false)
+    : CollectionMember<ObservableArraySavable<T>, T[]>(owner, name, saveSeparately)
+    where T : ISavable?
+{
+    private protected override ObservableArraySavable<T> Wrap(T[]? source) => new(Name, source, SaveSeparately);
+
+    private protected override T[]? ReadSource(Serializer serializer, SerializeContext ctx) =>
+        serializer.ReadArray<T>(ctx, Name, saveSeparately: true);
+}
+
+/// <summary>A dictionary of plain values, stored as a whole.</summary>
+public sealed class DictionaryMember<TKey, TValue>(SavableRecord owner, string name, bool saveSeparately = false)
+    : CollectionMember<ObservableDictionary<TKey, TValue>, Dictionary<TKey, TValue>>(owner, name, saveSeparately)
+    where TKey : notnull
+{
+    private protected override ObservableDictionary<TKey, TValue> Wrap(Dictionary<TKey, TValue>? source) =>
+        new(Name, source, SaveSeparately);
+
+    private protected override Dictionary<TKey, TValue>? ReadSource(Serializer serializer, SerializeContext ctx) =>
+        serializer.ReadDict<TKey, TValue>(ctx, Name, saveSeparately: false);
+}
+
+/// <summary>A dictionary of records. When it is stored separately, each record has a path of its own.</summary>
+public sealed class SavableDictionaryMember<TKey, TValue>(SavableRecord owner, string name, bool saveSeparately = false)
+    : CollectionMember<ObservableDictionarySavable<TKey, TValue>, Dictionary<TKey, TValue>>(owner, name, saveSeparately)
+    where TKey : notnull
+    where TValue : ISavable?
+{
+    private protected override ObservableDictionarySavable<TKey, TValue> Wrap(Dictionary<TKey, TValue>? source) =>
+        new(Name, source, SaveSeparately);
+
+    private protected override Dictionary<TKey, TValue>? ReadSource(Serializer serializer, SerializeContext ctx) =>
+        serializer.ReadDict<TKey, TValue>(ctx, Name, saveSeparately: true);
+}

@@ -1,0 +1,160 @@
+namespace Tidewrack;
+
+/// <summary>
+/// A member of a <see cref="SavableRecord"/> that is a node of the save tree itself. Making one, in the record's
+/// constructor, is all it takes to have it linked, watched, saved and read.
+/// </summary>
+public abstract class RecordMember
+{
+    private protected RecordMember(SavableRecord owner, string name, bool saveSeparately, SaveRank rank)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        Owner = owner;
+        Name = name;
+        SaveSeparately = saveSeparately;
+        Rank = saveSeparately ? rank : SaveRank.Inline;
+        owner.Declare(this);
+    }
+
+    internal enum SaveRank
+    {
+        Collection,
+        Record,
+        Inline,
+    }
+
+    public string Name { get; }
+
+    /// <summary>Whether the member lies under a path of its own rather than inside its record's data.</summary>
+    public bool SaveSeparately { get; }
+
+    internal SaveRank Rank { get; }
+
+    private protected SavableRecord Owner { get; }
+
+    internal abstract void SetDirty(bool dirty);
+
+    internal abstract void Save(Serializer serializer, SerializeContext ctx);
+
+    internal abstract void Read(Serializer serializer, SerializeContext ctx);
+}
+
+/// <summary>A member that holds another record.</summary>
+public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveSeparately = false)
+    : RecordMember(owner, name, saveSeparately, SaveRank.Record)
+    where T : class, ISavable
+{
+    /// <summary>The value as an encoder reads and writes it: nothing is linked, reported or saved.</summary>
+    public T? Stored { get; set; }
+
+    /// <summary>
+    /// The value for the record's property. A value that came from storage is linked when it is first asked for.
+    /// </summary>
+    public T? Value
+    {
+        get
+        {
+            if (Stored is { SvParent: null } unlinked)
+                Watch(unlinked);
+
+            return Stored;
+        }
+        set
+        {
+            var old = Stored;
+            if (EqualityComparer<T?>.Default.Equals(old, value))
+                return;
+
+            if (old is not null)
+                Unwatch(old);
+
+            Stored = value;
+            if (value is not null)
+                Watch(value);
+
+            if (SaveSeparately)
+                StoreReplacement(old, value);
+            else
+                Owner.OnPropertyChanged(value, Name);
+        }
+    }
+
+    internal override void SetDirty(bool dirty)
+    {
+        // An inline record is written with its owner, but what it stores apart is written only when dirty.
+        if (SaveSeparately)
+            Stored?.SetDirty(dirty, recursively: true);
+        else
+            (Stored as SavableRecord)?.SetDirtyApart(dirty);
+    }
+
+    internal override void Save(Serializer serializer, SerializeContext ctx)
+    {
+        if (SaveSeparately)
+            SvHelper.TrySaveSeperatedProperty(Owner, serializer, ctx, Name, Stored, typeof(T));
+        else
+            SvHelper.PropertyAfterSerialize(Stored, serializer, ctx, Name);
+    }
+
+    internal override void Read(Serializer serializer, SerializeContext ctx)
+    {
+        if (SaveSeparately)
+            Stored = serializer.ReadObject<T>(ctx, Name, PathBuilder.Type.Property);
+        else
+            SvHelper.PropertyAfterDeserialize(Stored, serializer, ctx, Name);
+    }
+
+    /// <summary>Deletes before it saves, or the items of the old value's collections would be read as the new value's.</summary>
+    private void StoreReplacement(T? old, T? value)
+    {
+        if (SvHelper.GetSerializer(Owner) is { } serializer)
+        {
+            serializer.FreshActionByPolicy(Owner, ctx =>
+            {
+                if (old is not null)
+                    serializer.DeleteObject(ctx, Name, PathBuilder.Type.Property);
+
+                if (value is null)
+                    return;
+
+                value.SetDirty(true, recursively: true);
+                serializer.Save(Owner, ctx, Name, value, typeof(T), PathBuilder.Type.Property);
+            });
+        }
+
+        Owner.ReportChange(Name);
+    }
+
+    private void Watch(T value)
+    {
+        value.SvId = Name;
+        SvHelper.SetChild(Owner, value);
+        if (value is not ISvPropertyChanged<T> reporter)
+            return;
+
+        // A value that another record took and let go again comes back here still subscribed.
+        reporter.PropertyChanged -= OnChildChanged;
+        reporter.PropertyChanged += OnChildChanged;
+    }
+
+    private void Unwatch(T value)
+    {
+        SvHelper.ReleaseChild(Owner, value);
+        (value as ISvPropertyChanged<T>)?.PropertyChanged -= OnChildChanged;
+    }
+
+    private void OnChildChanged(T child, string propertyName)
+    {
+        if (string.IsNullOrEmpty(child.SvId))
+            return;
+
+        if (!SaveSeparately)
+        {
+            Owner.OnPropertyChanged(child, Name);
+            return;
+        }
+
+        SvHelper.TrySave(Owner, Name, child, typeof(T), storedApart: true);
+        Owner.ReportChange(Name);
+    }
+}

@@ -1,0 +1,27 @@
+namespace Tidewrack;
+
+/// <summary>A record at the top of a save tree. Until it has a serializer, nothing in the tree is stored.</summary>
+public abstract class SerializeRoot : SavableRecord, ISerializeRoot
+{
+    public Serializer? Serializer { get; set; }
+
+    public void SetSerializer(Serializer? serializer) => Serializer = serializer;
+}
+
+/// <summary>The base class of a root record.</summary>
+/// <typeparam name="TSelf">The deriving class.</typeparam>
+public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>
+    where TSelf : SerializeRoot<TSelf>
+{
+    private PropertyChangeHandlers<TSelf> _handlers = new();
+
+    public event PropertyChangeEventHandler<TSelf>? PropertyChanged
+    {
+        add => _handlers.Add(value);
+        remove => _handlers.Remove(value);
+    }
+
+    private protected sealed override void SaveSelf(Serializer serializer) => serializer.FreshSaveByPolicy((TSelf)this);
+
+    private protected sealed override void RaisePropertyChanged(string propName) => _handlers.Raise((TSelf)this, propName);
+}

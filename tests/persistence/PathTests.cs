@@ -1,0 +1,80 @@
+namespace Tidewrack.Tests;
+
+public sealed class PathTests
+{
+    private const PathBuilder.Type Member = PathBuilder.Type.Property;
+    private const PathBuilder.Type Entry = PathBuilder.Type.Collection;
+
+    [Fact]
+    public void Segments_bring_their_own_separator_and_take_it_away_again()
+    {
+        var path = new PathBuilder().Push("R", Entry).Push("Items", Member).Push("7", Entry);
+        var copy = new PathBuilder();
+        path.CopyTo(copy);
+
+        Assert.Equal(("R.Items/7", "Items"), (copy.ToString(), copy.GetSegmentString(^2)));
+        Assert.Equal((path, path.GetHashCode()), (copy, SvHelper.GetHashCodeFromSpan<char>("R.Items/7")));
+        Assert.Equal(("7", Entry, "R.Items"), (path.PopString(out var joint), joint, path.ToString()));
+        Assert.True(path.Pop().Pop().IsEmpty);
+        Assert.Equal("no more segments", Assert.Throws<InvalidOperationException>(path.Pop).Message);
+    }
+
+    [Theory]
+    [InlineData("abcd", "e", typeof(IndexOutOfRangeException))]
+    [InlineData("ab", "cd", typeof(ArgumentException))]
+    [InlineData("ab", "", typeof(ArgumentNullException))]
+    public void A_refused_push_changes_nothing(string first, string second, Type error)
+    {
+        var path = new PathBuilder(4).Push(first, Member);
+
+        Assert.Throws(error, () => path.Push(second, Member));
+
+        Assert.Equal(first, path.ToString());
+    }
+
+    [Fact]
+    public void A_node_without_an_id_is_reported_with_its_parents_path()
+    {
+        var child = new Leaf();
+        child.SetParent(new Leaf { SvId = "R" });
+
+        Assert.Throws<ArgumentNullException>(
+            "The child object of R has a empty SvId", () => SvHelper.GetSavePathAsSpan(child, new PathBuilder()).ToString());
+    }
+
+    [Fact]
+    public void The_search_for_a_serializer_gives_up_after_a_hundred_nodes()
+    {
+        var chain = Enumerable.Range(0, 101).Select(_ => new Leaf()).ToList();
+        for (var i = 1; i < chain.Count; i++)
+            chain[i].SetParent(chain[i - 1]);
+
+        Assert.Null(SvHelper.GetSerializer(chain[^2]));
+        Assert.Throws<StackOverflowException>(() => SvHelper.GetSerializer(chain[^1]));
+    }
+
+    [Theory]
+    [InlineData(0u, "0100002b", "02000056")]
+    [InlineData(uint.MaxValue - 1, "feffffd5", "00000000")]
+    public void Generated_ids_follow_the_counter(uint counter, string first, string second)
+    {
+        var generator = new DefaultIdGenerator(counter);
+
+        Assert.Equal((first, second), (generator.GetId(), generator.GetId()));
+    }
+
+    [Fact]
+    public void A_pool_keeps_no_more_than_its_limit_and_a_scope_returns_its_item_once()
+    {
+        var (made, returned) = (0, 0);
+        var pool = new DefaultObjectPool<string>(() => $"{made++}", _ => returned++, maximumRetained: 2);
+        var scope = pool.Get(out _);
+        scope.Dispose();
+        scope.Dispose();
+        pool.Return("kept");
+        pool.Return("dropped");
+
+        Assert.Equal(3, returned);
+        Assert.Equal(["0", "kept", "1"], [pool.Get(), pool.Get(), pool.Get()]);
+    }
+}

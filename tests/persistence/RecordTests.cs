@@ -1,0 +1,104 @@
+namespace Tidewrack.Tests;
+
+public sealed class RecordTests : SaveTreeTest
+{
+    [Fact]
+    public void Changing_one_of_a_thousand_children_writes_only_its_path()
+    {
+        Top.Children.Set(Enumerable.Range(0, 1000).ToDictionary(key => key, Node? (_) => new Node()));
+        Root = Load();
+        Storage.Calls.Clear();
+
+        Top.Children.Value![500]!.Value = 7;
+
+        Assert.Equal(["save R.Top.Children/500"], Storage.Calls.Where(call => call.StartsWith("save")));
+        Assert.Equal(7, Load().Top.Value!.Children.Value![500]!.Value);
+    }
+
+    [Fact]
+    public void A_change_climbs_to_the_root_and_an_equal_value_is_no_change()
+    {
+        var heard = new List<string>();
+        Top.Inner.Value = new Leaf(1);
+        Top.PropertyChanged += (_, name) => heard.Add($"Top.{name}");
+        Root.PropertyChanged += (_, name) => heard.Add($"R.{name}");
+
+        Top.Inner.Value.Value = 1;
+        Assert.Empty(heard);
+
+        Top.Inner.Value.Value = 2;
+        Assert.Equal(["R.Top", "Top.Inner"], heard);
+        Assert.Equal(2, Load().Top.Value!.Inner.Value!.Value);
+    }
+
+    [Fact]
+    public void A_root_saves_itself_once_it_has_a_serializer()
+    {
+        var unbound = new Root { SvId = "Other", Value = 1 };
+        unbound.Invalidate(recursively: true);
+        AssertCalls();
+
+        Root.Value = 3;
+        Root.Tags.Set([1, 2]);
+        Root.Tags.Value!.Clear();
+
+        var reloaded = Load();
+        Assert.Equal(3, reloaded.Value);
+        Assert.Empty(reloaded.Tags.Value!);
+        Assert.False(Root.IsDirty);
+    }
+
+    [Fact]
+    public void A_new_id_moves_the_stored_subtree()
+    {
+        Root.SvId = "S";
+
+        Assert.Equal(["S", "S.Top"], Storage.Paths);
+    }
+
+    [Fact]
+    public void An_item_is_heard_both_as_its_own_type_and_as_the_collections()
+    {
+        var section = new Leaf();
+        var heard = 0;
+        section.PropertyChanged += (_, _) => heard++;
+        Root.Sections.Set([section]);
+        Storage.Calls.Clear();
+        heard = 0;
+
+        section.Value = 5;
+
+        Assert.Equal(1, heard);
+        AssertCalls("save R.Sections/0");
+    }
+
+    [Fact]
+    public void A_record_handed_to_a_new_owner_before_the_old_one_lets_go_stays_with_the_new_one()
+    {
+        var moved = new Node();
+        moved.Numbers.Set([1]);
+        var other = new Node();
+        Top.Children.Set(new() { [1] = moved, [2] = other });
+        other.Children.Set([]);
+
+        other.Children.Value![1] = moved;
+        Top.Children.Value!.Remove(1);
+        moved.Value = 9;
+
+        Assert.Equal($"{Top}", $"{Load().Top.Value}");
+        Assert.DoesNotContain("R.Top.Children/1", Storage.Paths);
+    }
+
+    [Theory]
+    [InlineData("Apart", 1, "save R.Top.Apart")]
+    [InlineData("Apart", null, null)]
+    [InlineData("Items", 1, null)]
+    [InlineData("SvId", 1, null)]
+    [InlineData("Plain", 1, null)]
+    public void TrySave_of_a_linked_record_writes_only_a_member_that_is_stored_apart(string name, int? value, string? call)
+    {
+        SvHelper.TrySave(Top, name, value, typeof(int), ["Apart", "SvId"], ["Items"]);
+
+        AssertCalls(call is null ? [] : [call]);
+    }
+}
