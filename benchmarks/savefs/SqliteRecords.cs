@@ -23,7 +23,8 @@ internal sealed class SqliteRecords : IDisposable
 
         _begin = new SqliteCommand("BEGIN", _connection);
         _commit = new SqliteCommand("COMMIT", _connection);
-        _upsert = new SqliteCommand("INSERT INTO records VALUES ($key, $value) ON CONFLICT DO UPDATE SET value = $value", _connection);
+        _upsert = new SqliteCommand(
+            "INSERT INTO records VALUES ($key, $value) ON CONFLICT DO UPDATE SET value = $value", _connection);
         _key = _upsert.Parameters.Add("$key", SqliteType.Text);
         _value = _upsert.Parameters.Add("$value", SqliteType.Blob);
     }

@@ -16,7 +16,8 @@ public partial class FileStore
     /// is disposed. The file size is a hint for the room that a new file starts with.
     /// </remarks>
     public SaveFileStream? OpenFile(
-        ReadOnlySpan<char> path, OpenFileMode mode, Transaction? transaction = null, int fileSize = -1, bool throwsIfNotExists = true) =>
+        ReadOnlySpan<char> path, OpenFileMode mode,
+        Transaction? transaction = null, int fileSize = -1, bool throwsIfNotExists = true) =>
         OpenBelow(RootDirectory, Root, Normalize(path), mode, transaction, fileSize, throwsIfNotExists);
 
     /// <summary>Opens a file by its path below another directory.</summary>

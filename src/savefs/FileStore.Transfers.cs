@@ -5,7 +5,9 @@ namespace SaveFS;
 // Moving and copying. Without a transaction of the caller's, a failure leaves everything as it was.
 public partial class FileStore
 {
-    /// <summary>Moves or renames an entry, creating missing directories. A directory goes before a file, whatever the type says.</summary>
+    /// <summary>
+    /// Moves or renames an entry, creating missing directories. A directory goes before a file, whatever the type says.
+    /// </summary>
     public void Move(
         ReadOnlySpan<char> path, ReadOnlySpan<char> targetPath, SaveFSType fsType = SaveFSType.Any,
         bool overwrite = true, Transaction? transaction = null, bool throws = false)
@@ -16,7 +18,8 @@ public partial class FileStore
     }
 
     public void Move(
-        SaveFileInfo fromInfo, ReadOnlySpan<char> targetPath, bool overwrite = true, Transaction? transaction = null, bool throws = false)
+        SaveFileInfo fromInfo, ReadOnlySpan<char> targetPath,
+        bool overwrite = true, Transaction? transaction = null, bool throws = false)
     {
         if (fromInfo.Exists)
             MoveChild(fromInfo.ParentDirectory, fromInfo.Name, SaveFSType.File, targetPath, overwrite, transaction, throws);
@@ -27,15 +30,20 @@ public partial class FileStore
     public void Move(
         SaveDirectoryInfo fromInfo, ReadOnlySpan<char> targetPath,
         bool overwrite = true, Transaction? transaction = null, bool throws = false) =>
-        MoveChild(fromInfo.GetDirectory(throws)?.Parent, fromInfo.NameSpan, SaveFSType.Directory, targetPath, overwrite, transaction, throws);
+        MoveChild(
+            fromInfo.GetDirectory(throws)?.Parent, fromInfo.NameSpan, SaveFSType.Directory,
+            targetPath, overwrite, transaction, throws);
 
-    /// <summary>Copies the content of a file, or of all the files below a directory. Attributes and empty directories stay behind.</summary>
+    /// <summary>
+    /// Copies the content of a file, or of all the files below a directory. Attributes and empty directories stay behind.
+    /// </summary>
     /// <remarks>
     /// Missing target directories are created only without <paramref name="throws"/>. A source that has unsaved writes in the
     /// transaction cannot be read, so the copy fails.
     /// </remarks>
     public void Copy(
-        ReadOnlySpan<char> path, ReadOnlySpan<char> targetPath, bool overwrite = true, Transaction? transaction = null, bool throws = false)
+        ReadOnlySpan<char> path, ReadOnlySpan<char> targetPath,
+        bool overwrite = true, Transaction? transaction = null, bool throws = false)
     {
         if (RootDirectory.FindParent(path, out var name) is not { } parent)
             FailIf(throws, ExceptionType.DirectoryNotFound, path);
@@ -93,7 +101,8 @@ public partial class FileStore
 
     /// <summary>Copies the directory if one is given, else the file.</summary>
     private void CopyEntry(
-        SaveDirectory? directory, SaveFileInfo file, ReadOnlySpan<char> targetPath, bool overwrite, Transaction? transaction, bool throws)
+        SaveDirectory? directory, SaveFileInfo file, ReadOnlySpan<char> targetPath,
+        bool overwrite, Transaction? transaction, bool throws)
     {
         using var hold = _fsEngine.DirectoryCache.KeepLoaded();
         var scope = new EnsureTransaction(transaction, _fsEngine);
@@ -104,7 +113,8 @@ public partial class FileStore
                 ?? throw new SaveFSException(ExceptionType.DirectoryNotFound, targetPath.ToString());
             if (!overwrite && parent.HasChild(name, directory is null ? SaveFSType.File : SaveFSType.Directory))
             {
-                FailIf(throws, directory is null ? ExceptionType.FileAlreadyExists : ExceptionType.DirectoryAlreadyExists, targetPath);
+                var error = directory is null ? ExceptionType.FileAlreadyExists : ExceptionType.DirectoryAlreadyExists;
+                FailIf(throws, error, targetPath);
                 return;
             }
 

@@ -2,7 +2,9 @@ using static SaveFS.SaveFSUtil.Path;
 
 namespace SaveFS;
 
-/// <summary>A file system inside one host stream. It takes no locks: use it, and all it hands out, from one thread at a time.</summary>
+/// <summary>
+/// A file system inside one host stream. It takes no locks: use it, and all it hands out, from one thread at a time.
+/// </summary>
 /// <remarks>
 /// Paths are names joined by "/", 24 at most; "/" alone is the root. An operation that changes something joins the transaction
 /// it is given, and otherwise commits by itself. The flags named "throws…" choose between an error and doing nothing.
@@ -14,19 +16,23 @@ public partial class FileStore : IDisposable
     private readonly FSEngine _fsEngine;
 
     /// <summary>Opens the container in a host file for exclusive use, creating the file and its folder when missing.</summary>
-    public FileStore(string fileStorePath, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null)
+    public FileStore(
+        string fileStorePath, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null)
         : this(OpenHostFile(fileStorePath), blockSize, attributeSize, customizer)
     {
     }
 
-    /// <summary>Opens the container in a stream, which it then owns. Only an empty one is formatted with the given sizes.</summary>
+    /// <summary>
+    /// Opens the container in a stream, which it then owns. Only an empty one is formatted with the given sizes.
+    /// </summary>
     public FileStore(Stream stream, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null) =>
         _fsEngine = new FSEngine(stream, blockSize, attributeSize, customizer);
 
     private SaveDirectory RootDirectory => _fsEngine.RootDirectory;
 
     /// <summary>Begins a transaction that the caller commits or rolls back.</summary>
-    public Transaction BeginTransaction(string? friendlyName = null) => _fsEngine.BeginTransaction(TransactionMode.Manual, friendlyName);
+    public Transaction BeginTransaction(string? friendlyName = null) =>
+        _fsEngine.BeginTransaction(TransactionMode.Manual, friendlyName);
 
     /// <summary>Copies the container, as the last commits left it, to another stream.</summary>
     public void Backup(Stream stream, Span<byte> buffer = default) => _fsEngine.Backup(stream, buffer);
@@ -135,9 +141,12 @@ public partial class FileStore : IDisposable
             FailIf(throwsIfNotExist, ExceptionType.DirectoryNotFound);
     }
 
-    /// <summary>Deletes a file, or a directory with everything below it. Where both have the name, "any" means the directory.</summary>
+    /// <summary>
+    /// Deletes a file, or a directory with everything below it. Where both have the name, "any" means the directory.
+    /// </summary>
     public void Delete(
-        ReadOnlySpan<char> path, SaveFSType fsType = SaveFSType.Any, Transaction? transaction = null, bool throwsIfNotExist = false) =>
+        ReadOnlySpan<char> path, SaveFSType fsType = SaveFSType.Any,
+        Transaction? transaction = null, bool throwsIfNotExist = false) =>
         DeleteChild(RootDirectory.FindParent(Normalize(path), out var name), name, fsType, transaction, throwsIfNotExist);
 
     public void Delete(SaveFileInfo file, Transaction? transaction = null, bool throwsIfNotExist = false) =>
@@ -158,7 +167,8 @@ public partial class FileStore : IDisposable
             throw new SaveFSException(error, detail.IsEmpty ? null : detail.ToString());
     }
 
-    private void DeleteChild(SaveDirectory? parent, ReadOnlySpan<char> name, SaveFSType kind, Transaction? transaction, bool throws)
+    private void DeleteChild(
+        SaveDirectory? parent, ReadOnlySpan<char> name, SaveFSType kind, Transaction? transaction, bool throws)
     {
         if (parent is null)
         {

@@ -6,7 +6,9 @@ public sealed class DamageTests
     public void A_damaged_container_either_works_or_raises_the_file_systems_own_error()
     {
         var intact = SampleContainer();
-        var meaningful = Enumerable.Range(0, intact.Length - 3).Where(i => intact.AsSpan(i, 4).ContainsAnyExcept((byte)0)).ToArray();
+        var meaningful = Enumerable.Range(0, intact.Length - 3)
+            .Where(i => intact.AsSpan(i, 4).ContainsAnyExcept((byte)0))
+            .ToArray();
         var random = new Random(7);
         var failures = 0;
         for (var trial = 0; trial < 4000; trial++)

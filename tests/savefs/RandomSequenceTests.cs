@@ -15,7 +15,8 @@ public sealed class RandomSequenceTests
     [InlineData(256, 10, 4)]
     [InlineData(1024, 100, 5)]
     [InlineData(4096, 3, 6)]
-    public void A_store_matches_its_model_through_commits_rollbacks_and_reopening(ushort blockSize, int cachedDirectories, int seed)
+    public void A_store_matches_its_model_through_commits_rollbacks_and_reopening(
+        ushort blockSize, int cachedDirectories, int seed)
     {
         var random = new Random(seed);
         using var container = new Container(blockSize, customizer: new Customizer { MaxCachedDirectoires = cachedDirectories });
@@ -116,6 +117,9 @@ public sealed class RandomSequenceTests
 
     private static int Depth(string path) => path.Count('/');
 
-    private static string AnyPath(Random random, bool isDirectory) => string.Join(
-        '/', [.. random.GetItems(DirectoryNames, random.Next(3)), .. random.GetItems(isDirectory ? DirectoryNames : FileNames, 1)]);
+    private static string AnyPath(Random random, bool isDirectory)
+    {
+        var parents = random.GetItems(DirectoryNames, random.Next(3));
+        return string.Join('/', [.. parents, .. random.GetItems(isDirectory ? DirectoryNames : FileNames, 1)]);
+    }
 }

@@ -33,7 +33,10 @@ internal sealed partial class SaveDirectory
         foreach (var index in changed)
         {
             if (!_loadedDirectories.TryGetValue(index, out var child))
-                throw new SaveFSException(ExceptionType.DirectoryNotFound, $"cannot apply changes to index: {index} of dir: {FullPath}");
+            {
+                throw new SaveFSException(
+                    ExceptionType.DirectoryNotFound, $"cannot apply changes to index: {index} of dir: {FullPath}");
+            }
 
             stack.Add((child, false));
         }

@@ -19,7 +19,9 @@ internal sealed partial class SaveDirectory
     public bool HasChild(ReadOnlySpan<char> name, SaveFSType kind) => GetEntryIndex(name, kind) >= 0;
 
     public SaveFileStream? TryGetFile(Transaction? transaction, ReadOnlySpan<char> name) =>
-        GetEntryIndex(name, SaveFSType.File) is >= 0 and var index ? Engine.LoadFileStream(GetInode(index), transaction, this) : null;
+        GetEntryIndex(name, SaveFSType.File) is >= 0 and var index
+            ? Engine.LoadFileStream(GetInode(index), transaction, this)
+            : null;
 
     public SaveFileStream GetFile(Transaction? transaction, ReadOnlySpan<char> name) =>
         TryGetFile(transaction, name) ?? throw new SaveFSException(ExceptionType.FileNotFound, name.ToString());
@@ -192,6 +194,9 @@ internal sealed partial class SaveDirectory
     private void ThrowIfOpenFile(int index)
     {
         if (!Entries[index].IsDirectory && Engine.IsFileOpen(Entries[index].inodeGlobalIndex))
-            throw new SaveFSException(ExceptionType.UnableToDeleteFile, $"file: {BuildFullName(Entries.NameAt(index).Span)} is still open");
+        {
+            throw new SaveFSException(
+                ExceptionType.UnableToDeleteFile, $"file: {BuildFullName(Entries.NameAt(index).Span)} is still open");
+        }
     }
 }

@@ -3,7 +3,9 @@ namespace SaveFS;
 // Following a path down from a directory. Given a transaction to create in, missing directories are made on the way.
 internal sealed partial class SaveDirectory
 {
-    /// <summary>The directory that holds the last segment of a path, which is handed out as the name; null when it is missing.</summary>
+    /// <summary>
+    /// The directory that holds the last segment of a path, which is handed out as the name; null when it is missing.
+    /// </summary>
     public SaveDirectory? FindParent(ReadOnlySpan<char> path, out ReadOnlySpan<char> name, Transaction? createIn = null)
     {
         SaveFSUtil.Path.ThrowIfEmpty(path);

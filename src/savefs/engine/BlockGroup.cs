@@ -1,6 +1,8 @@
 namespace SaveFS;
 
-/// <summary>A loaded block group: its bitmaps and its inode table. Every change first hands a transaction the state before it.</summary>
+/// <summary>
+/// A loaded block group: its bitmaps and its inode table. Every change first hands a transaction the state before it.
+/// </summary>
 internal sealed partial class BlockGroup : IDisposable
 {
     private FSEngine? _fsEngine;
@@ -65,7 +67,10 @@ internal sealed partial class BlockGroup : IDisposable
     {
         var (group, index) = FSEngine.GetLocalIndex(globalIndex, BlockSize);
         if (group != GroupIndex)
-            throw new SaveFSException(ExceptionType.BlockGroupNotTheSame, $"you're updating a inode from {group}, to {GroupIndex}");
+        {
+            throw new SaveFSException(
+                ExceptionType.BlockGroupNotTheSame, $"you're updating a inode from {group}, to {GroupIndex}");
+        }
 
         if (!InodeBitmap.Check(index))
         {

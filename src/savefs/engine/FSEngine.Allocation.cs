@@ -82,7 +82,8 @@ internal sealed partial class FSEngine
     }
 
     /// <summary>Takes a run from a loaded group, else from a stored one, else from a new one.</summary>
-    private (BlockGroup Group, BlockPointerData Run) TryAllocateSpace(Transaction transaction, int inodes, int blocks, int exceptIndex)
+    private (BlockGroup Group, BlockPointerData Run) TryAllocateSpace(
+        Transaction transaction, int inodes, int blocks, int exceptIndex)
     {
         BlockPointerData run;
         foreach (var (index, loaded) in _loadedBlockGroups)
@@ -104,7 +105,8 @@ internal sealed partial class FSEngine
         var added = AllocateBlockGroup();
         return TryAllocateIn(added, transaction, inodes, blocks, out run)
             ? (added, run)
-            : throw new SaveFSException(ExceptionType.InternalError, "There're no demands that a brand new BlockGroup cannot fulfill!");
+            : throw new SaveFSException(
+                ExceptionType.InternalError, "There're no demands that a brand new BlockGroup cannot fulfill!");
     }
 
     private bool HasSoundPointers(InodeData inode)

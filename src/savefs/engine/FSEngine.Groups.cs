@@ -60,7 +60,9 @@ internal sealed partial class FSEngine
     private long GetInodeLocation(int groupIndex, int inodeIndex) =>
         BlockGroup.GetInodeLocation(groupIndex, Head.BlockSize, InodeSize, inodeIndex);
 
-    /// <summary>Notices a container that was cut short while it is opened, when its owner can still fall back on a backup.</summary>
+    /// <summary>
+    /// Notices a container that was cut short while it is opened, when its owner can still fall back on a backup.
+    /// </summary>
     private void ThrowIfGroupsAreMissing()
     {
         var count = Head.BlockGroupCount;

@@ -1,6 +1,8 @@
 namespace SaveFS;
 
-/// <summary>Runs one container: owns its host stream, its loaded groups and directories, its open files and transactions.</summary>
+/// <summary>
+/// Runs one container: owns its host stream, its loaded groups and directories, its open files and transactions.
+/// </summary>
 internal sealed partial class FSEngine : IDisposable
 {
     private const int RootInode = 0;
@@ -24,7 +26,11 @@ internal sealed partial class FSEngine : IDisposable
             data.ThrowIfNotValid();
             Head = new FSHead(data);
             InodeSize = InodeData.GetInodeSize(Head.InodeBlockPointersCount, Head.AttributeSize);
-            Pooling = new Pooling(Customizer) { BlockPointersCount = Head.InodeBlockPointersCount, AttributeSize = Head.AttributeSize };
+            Pooling = new Pooling(Customizer)
+            {
+                BlockPointersCount = Head.InodeBlockPointersCount,
+                AttributeSize = Head.AttributeSize,
+            };
             Pooling.UpdateBlockSize(Head.BlockSize);
             DirectoryCache = new DirectoryCache(Customizer);
             RootDirectory = Pooling.DirectoryPool.Get();

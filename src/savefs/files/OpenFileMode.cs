@@ -1,6 +1,8 @@
 namespace SaveFS;
 
-/// <summary>How a file is opened. Every mode but <see cref="Open"/> creates it, and the directories above it, when missing.</summary>
+/// <summary>
+/// How a file is opened. Every mode but <see cref="Open"/> creates it, and the directories above it, when missing.
+/// </summary>
 public enum OpenFileMode
 {
     Open = 0,

@@ -56,7 +56,8 @@ public sealed partial class SaveFileStream : Stream
     /// <summary>The directory that held the file when it was opened.</summary>
     public SaveDirectoryInfo DirectoryInfo { get; private set; }
 
-    internal InodeInfo InodeInfo => new(_inodeGlobalIndex, new InodeData(_length, InodeUsage.NormalFile, _attributes, _blockPointers));
+    internal InodeInfo InodeInfo =>
+        new(_inodeGlobalIndex, new InodeData(_length, InodeUsage.NormalFile, _attributes, _blockPointers));
 
     private FSEngine Engine => _fsEngine ?? throw Invalid();
 
@@ -65,7 +66,8 @@ public sealed partial class SaveFileStream : Stream
     private BlockGroup InodeGroup => Engine.GetGroupOf(_inodeGlobalIndex, out _);
 
     /// <summary>The attached transaction, unless it has ended; its object may be serving another one by now.</summary>
-    private Transaction? OpenTransaction => _transaction is { Disposed: false } && _transaction.ID == _transactionId ? _transaction : null;
+    private Transaction? OpenTransaction =>
+        _transaction is { Disposed: false } && _transaction.ID == _transactionId ? _transaction : null;
 
     public static int GetMaxBlocksCanAllocate(int pointerCount) => pointerCount * BlockPointerData.MaxBlockCount;
 

@@ -8,7 +8,9 @@ internal struct BufferHolder<T> : IDisposable
     private readonly int _begin;
     private T[]? _buffer;
 
-    /// <summary>Rents an array. Without <paramref name="exactSize"/> the window is all of it, which may be more than asked.</summary>
+    /// <summary>
+    /// Rents an array. Without <paramref name="exactSize"/> the window is all of it, which may be more than asked.
+    /// </summary>
     public BufferHolder(int minSize, bool exactSize = true)
     {
         if (minSize < 1)

@@ -61,7 +61,9 @@ internal sealed class Pooling
         BlockPointersPool.MaxCapacity = blockSize * FSHeadData.GetPointersSize(blockSize);
     }
 
-    /// <summary>Rents a buffer of the given size, or of <see cref="MaxBufferSize"/> when none is given or that is smaller.</summary>
+    /// <summary>
+    /// Rents a buffer of the given size, or of <see cref="MaxBufferSize"/> when none is given or that is smaller.
+    /// </summary>
     public BufferHolder<byte> RentBuffer(out Span<byte> span, int minSize = 0, bool exactSize = true)
     {
         var holder = new BufferHolder<byte>(minSize > 0 ? Math.Min(minSize, MaxBufferSize) : MaxBufferSize, exactSize);

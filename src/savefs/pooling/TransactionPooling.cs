@@ -1,6 +1,8 @@
 namespace SaveFS;
 
-/// <summary>The pools of transaction records. Collections are emptied and trimmed, so a burst of work leaves little behind.</summary>
+/// <summary>
+/// The pools of transaction records. Collections are emptied and trimmed, so a burst of work leaves little behind.
+/// </summary>
 internal sealed class TransactionPooling
 {
     public TransactionPooling(int maxCapacity, int maxCollectionCapacity)

@@ -43,7 +43,10 @@ public sealed partial class Transaction
     internal FileTransData FileBeforeChange(int inodeGlobalIndex, int length)
     {
         if (_isSavingFiles)
-            throw new SaveFSException(ExceptionType.TransactionIsAlreadyCommiting, "cannot write new data while transaction is commiting");
+        {
+            throw new SaveFSException(
+                ExceptionType.TransactionIsAlreadyCommiting, "cannot write new data while transaction is commiting");
+        }
 
         _fileChanges ??= Pools.FileTransDataDictPool.Get();
         if (!_fileChanges.TryGetValue(inodeGlobalIndex, out var record))

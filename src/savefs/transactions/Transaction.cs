@@ -34,7 +34,9 @@ public sealed partial class Transaction : IDisposable
 
     private TransactionPooling Pools => Engine.Pooling.TransactionPooling;
 
-    /// <summary>Writes the changes in place, without flushing the host stream, and ends all but an immediate transaction.</summary>
+    /// <summary>
+    /// Writes the changes in place, without flushing the host stream, and ends all but an immediate transaction.
+    /// </summary>
     /// <remarks>
     /// When a file has outgrown the size limit, nothing is written and the transaction is rolled back. After any other
     /// failure it can be neither repeated nor undone, and the store can only be closed by force.
