@@ -30,6 +30,9 @@ public static class Device
 
     public static string OperatingSystem { get; set; } = "";
 
+    /// <summary>The English name of the language, without blanks: "French", "ChineseSimplified".</summary>
+    public static string SystemLanguage { get; set; } = "";
+
     public static string ProcessorName { get; set; } = "";
 
     public static int ProcessorCount { get; set; }
@@ -50,6 +53,7 @@ public static class Device
         BundleId = "com.lumwick.orvu";
         AppVersion = "1.0.0";
         Model = "Desktop";
+        SystemLanguage = "English";
         OperatingSystem = RuntimeInformation.OSDescription;
         ProcessorName = RuntimeInformation.ProcessArchitecture.ToString();
         ProcessorCount = Environment.ProcessorCount;
