@@ -108,6 +108,20 @@ public sealed class BlackboardSourceTests : VariableTest
         Assert.Equal(expected, Ready(source).GetValue()?.Name);
     }
 
+    [Fact]
+    public void A_logic_unit_is_reached_by_variable_by_host_and_by_id()
+    {
+        var container = Owner.AddComponent<SimpleLogicContainer>();
+        IReferenceType[] sources =
+        [
+            new BlackboardObjectLogicUnitRefType { refInfo = _holder.At("target") },
+            new BasicLogicUnitRefType { targetObject = container },
+            new WeakLogicUnitReferenceRefType { idRef = container.LogicUnit.Id },
+        ];
+
+        Assert.All(sources, source => Assert.Same(container.LogicUnit, Ready(new LogicUnitRef(source)).Value));
+    }
+
     [Theory]
     [InlineData(true, "board")]
     [InlineData(false, "first")]

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Reflection.Emit;
 using Lumwick.Platform;
 
 namespace CobaltMarten.Tests;
@@ -110,6 +112,31 @@ public sealed class MemberSourceTests : VariableTest
         Assert.Equal([Vector3.Up], heard);
         Assert.Empty(ages);
         Assert.Single(Owner.GetComponents<CompValRealtimeChangeCheckerScript>());
+    }
+
+    [Fact]
+    public void The_member_caches_let_an_unloaded_type_go()
+    {
+        const int maxCollections = 10;
+        var type = LookUpMemberOfCollectibleType();
+        for (var i = 0; i < maxCollections && type.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(type.IsAlive);
+    }
+
+    private static WeakReference LookUpMemberOfCollectibleType()
+    {
+        var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("SubApp"), AssemblyBuilderAccess.RunAndCollect);
+        var builder = assembly.DefineDynamicModule("SubApp").DefineType("Pig", TypeAttributes.Public);
+        builder.DefineField("weight", typeof(float), FieldAttributes.Public);
+        var type = builder.CreateType();
+
+        Assert.True(CobmarTypeCache.GetMember(type, "weight")!.isField);
+        return new WeakReference(type);
     }
 
     private sealed class Cow : SceneBehaviour

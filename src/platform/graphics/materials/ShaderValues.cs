@@ -72,6 +72,9 @@ public static class ShaderValues
         }
     }
 
+    /// <summary>Makes a block say "no texture", where taking its texture away would let the material's show.</summary>
+    public static void HideTexture(this PropertyBlock block, PropertyId property) => block.Edit(property).Set([]);
+
     /// <summary>Feeds the uniform block of that name.</summary>
     public static void SetBuffer(this IShaderValues values, PropertyId property, GraphicsBuffer? buffer) =>
         values.Own.Edit(property).Set([], buffer: buffer);

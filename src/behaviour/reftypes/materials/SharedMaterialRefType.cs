@@ -1,0 +1,38 @@
+using Lumwick.Platform;
+
+namespace CobaltMarten;
+
+/// <summary>A source that stands for a property of a material, and so changes everything drawn with that material.</summary>
+public abstract class SharedMaterialRefType<T> : MaterialRefType<T>
+{
+    public Material? material;
+
+    private protected SharedMaterialRefType(MaterialProperty<T> property)
+        : base(property)
+    {
+    }
+
+    public override bool IsValid => material.IsAlive();
+
+    private protected override IShaderValues Values => RequireMaterial();
+
+    public override void Initialize(InitializeContext ctx, bool onlyEssentials) => RequireMaterial();
+
+    private Material RequireMaterial() => material.IfAlive() ?? throw new VariableInvalidException("材质为空");
+}
+
+public sealed class SharedMaterialIntRefType() : SharedMaterialRefType<int>(MaterialProperty.Int);
+
+public sealed class SharedMaterialFloatRefType() : SharedMaterialRefType<float>(MaterialProperty.Float);
+
+public sealed class SharedMaterialColorRefType() : SharedMaterialRefType<Color>(MaterialProperty.Color);
+
+public sealed class SharedMaterialVector4RefType() : SharedMaterialRefType<Vector4>(MaterialProperty.Vector);
+
+public sealed class SharedMaterialTextureRefType() : SharedMaterialRefType<EngineObject>(MaterialProperty.Texture);
+
+public sealed class SharedMaterialTextureOffsetRefType() : SharedMaterialRefType<Vector2>(MaterialProperty.TextureOffset);
+
+public sealed class SharedMaterialTextureScaleRefType() : SharedMaterialRefType<Vector2>(MaterialProperty.TextureScale);
+
+public sealed class SharedMaterialKeywordRefType() : SharedMaterialRefType<bool>(MaterialProperty.Keyword);
