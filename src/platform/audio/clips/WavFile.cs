@@ -60,7 +60,8 @@ internal static class WavFile
     private static SampleReader ReaderOf(ushort encoding, int bits) => (encoding, bits) switch
     {
         (IntegerEncoding, 8) => bytes => (bytes[0] - 128) / 128f,
-        (IntegerEncoding, 16 or 24 or 32) => bytes => ReadInt16LittleEndian(bytes[(bits / 8 - sizeof(short))..]) / PcmSound.FullScale,
+        (IntegerEncoding, 16 or 24 or 32) =>
+            bytes => ReadInt16LittleEndian(bytes[(bits / 8 - sizeof(short))..]) / PcmSound.FullScale,
         (FloatEncoding, 32) => ReadSingleLittleEndian,
         _ => throw new InvalidDataException($"Encoding {encoding} with {bits} bits a sample is not supported."),
     };

@@ -25,7 +25,9 @@ internal sealed class Spatializer
 
     public float Pitch { get; private set; } = 1;
 
-    /// <summary>Takes the present positions; <paramref name="elapsed"/> is the time since the last call, or 0 at the start.</summary>
+    /// <summary>
+    /// Takes the present positions; <paramref name="elapsed"/> is the time since the last call, or 0 at the start.
+    /// </summary>
     public void Follow(AudioSource source, float elapsed)
     {
         if (source.SpatialBlend <= 0 || AudioListener.Current is not { } listener)

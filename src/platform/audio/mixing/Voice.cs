@@ -10,7 +10,9 @@ internal enum VoiceState
 /// <summary>What the mixer needs to know of a source, worked out on the frame thread.</summary>
 internal readonly record struct VoiceSettings(float LeftGain, float RightGain, float Pitch, bool Loop);
 
-/// <summary>The play head of one source. The device's thread moves it, so every access holds <see cref="AudioMixer.Gate"/>.</summary>
+/// <summary>
+/// The play head of one source. The device's thread moves it, so every access holds <see cref="AudioMixer.Gate"/>.
+/// </summary>
 internal sealed class Voice
 {
     // A gain that jumps is heard as a click; this takes it from silence to full in about five milliseconds.

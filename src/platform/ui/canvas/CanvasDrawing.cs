@@ -1,0 +1,127 @@
+using System.Runtime.InteropServices;
+
+namespace Lumwick.Platform.UI;
+
+/// <summary>All graphics of a canvas as one mesh, with a sub-mesh for each run of neighbours that can be drawn at once.</summary>
+internal sealed class CanvasDrawing(Canvas canvas) : IDisposable
+{
+    private const string AlphaClipKeyword = "ALPHA_CLIP";
+
+    private static readonly PropertyId MaskDepth = "_MaskDepth";
+    private static readonly PropertyId MaskTest = "_MaskTest";
+    private static readonly PropertyId MaskOperation = "_MaskOperation";
+
+    private static readonly VertexLayout Layout = new(
+        [.. ColoredVertex.Layout.Attributes, new VertexAttribute(VertexSemantic.Uv1, 4)]);
+
+    private static readonly Material Standard = new(Shader.Find("Interface")!);
+    private static readonly Material MaskShape = new(Shader.Find("Hidden/InterfaceMask")!);
+
+    private readonly CanvasContent _content = new();
+    private readonly UIMesh _merged = new();
+    private readonly List<(DrawState State, int FirstIndex)> _batches = [];
+    private readonly List<PropertyBlock> _properties = [];
+    private CanvasRenderer? _renderer;
+
+    static CanvasDrawing() => MaskShape.SetKeyword(AlphaClipKeyword, enabled: true);
+
+    public Canvas Canvas => canvas;
+
+    public Mesh Mesh { get; } = new() { Name = canvas.Name };
+
+    public int BatchCount => _batches.Count;
+
+    public int RebuildCount { get; private set; }
+
+    public Material MaterialOf(int batch) => _batches[batch].State switch
+    {
+        { Purpose: not DrawPurpose.Paint } => MaskShape,
+        var state => state.Material ?? Standard,
+    };
+
+    public PropertyBlock PropertiesOf(int batch) => _properties[batch];
+
+    public void Update()
+    {
+        if (_content.Refresh(canvas))
+            Rebuild();
+
+        if (canvas.EventCamera is not null)
+            _renderer = _renderer.IfAlive() ?? CanvasRenderer.Create(this);
+
+        _renderer.IfAlive()?.Follow(canvas);
+    }
+
+    public void RecordOverlay(CommandList commands)
+    {
+        for (var batch = 0; batch < BatchCount; batch++)
+            commands.DrawMesh(Mesh, canvas.Transform.LocalToWorld, MaterialOf(batch), batch, properties: PropertiesOf(batch));
+    }
+
+    public void Dispose()
+    {
+        _batches.Clear();
+        _renderer?.Node.Destroy();
+        Mesh.DestroyNow();
+    }
+
+    private static void Describe(DrawState state, PropertyBlock properties)
+    {
+        var operation = state.Purpose switch
+        {
+            DrawPurpose.EnterMask => StencilOperation.Increment,
+            DrawPurpose.LeaveMask => StencilOperation.Decrement,
+            _ => StencilOperation.Keep,
+        };
+        var isFree = state is { Purpose: DrawPurpose.Paint, MaskDepth: 0 };
+        properties.Clear();
+        properties.SetFloat(MaskDepth, state.MaskDepth);
+        properties.SetFloat(MaskTest, (int)(isFree ? CompareFunction.Always : CompareFunction.Equal));
+        properties.SetFloat(MaskOperation, (int)operation);
+        if (state.Texture is not null)
+            properties.SetTexture(PropertyId.MainTexture, state.Texture);
+    }
+
+    private void Rebuild()
+    {
+        RebuildCount++;
+        _merged.Clear();
+        _batches.Clear();
+        foreach (ref readonly var item in _content.Items)
+        {
+            if (_batches.Count == 0 || _batches[^1].State != item.State)
+                _batches.Add((item.State, _merged.Indices.Count));
+
+            Append(item);
+        }
+
+        Mesh.Clear();
+        Mesh.SetVertexData<UIVertex>(Layout, CollectionsMarshal.AsSpan(_merged.Vertices));
+        for (var batch = 0; batch < BatchCount; batch++)
+        {
+            var end = batch + 1 < BatchCount ? _batches[batch + 1].FirstIndex : _merged.Indices.Count;
+            Mesh.SetTriangles(CollectionsMarshal.AsSpan(_merged.Indices)[_batches[batch].FirstIndex..end], batch);
+            if (batch == _properties.Count)
+                _properties.Add(new PropertyBlock());
+
+            Describe(_batches[batch].State, _properties[batch]);
+        }
+
+        _properties.RemoveRange(BatchCount, _properties.Count - BatchCount);
+    }
+
+    private void Append(in CanvasItem item)
+    {
+        var first = _merged.Vertices.Count;
+        var toCanvas = item.ToCanvas;
+        foreach (var index in item.Graphic.Mesh.Indices)
+            _merged.Indices.Add(first + index);
+
+        foreach (var vertex in item.Graphic.Mesh.Vertices)
+        {
+            // A mask keeps its shape however faint its graphic is.
+            var color = item.State.Purpose == DrawPurpose.Paint ? (Color)vertex.Color * item.Tint : Color.White;
+            _merged.Vertices.Add(vertex with { Position = toCanvas.MultiplyPoint3x4(vertex.Position), Color = color });
+        }
+    }
+}

@@ -1,0 +1,3 @@
+#shader Interface
+#include "InterfaceState.glsl"
+#include "Tinted.glsl"
