@@ -1,0 +1,61 @@
+using Lumwick.Zorv.Tests;
+
+namespace Verdalis.Tests;
+
+public class OwnerBoundEventTests : HostedTest
+{
+    private readonly SimpleEvent _event = new();
+    private readonly SimpleDestroyable _owner = new();
+
+    [Fact]
+    public void Ownerless_listeners_run_first_and_owned_ones_end_with_their_owner()
+    {
+        _event.AddListener(_owner, Note("owned"));
+        _event.AddListener(new SimpleDestroyable(), Note("other"));
+        _event.AddListener(() => throw new InvalidOperationException());
+        _event.AddListener(Note("free"));
+
+        _event.Trigger();
+        AssertCalls("free owned other");
+        _owner.Dispose();
+        _event.Trigger();
+        AssertCalls("free other");
+    }
+
+    [Fact]
+    public void Requests_made_during_a_dispatch_are_applied_once_after_it()
+    {
+        var shared = Note("shared");
+        _event.AddListener(Change);
+        _event.AddListener(shared);
+        _event.AddListener(shared);
+        _event.AddListener(_owner, shared);
+
+        _event.Trigger();
+        AssertCalls("shared shared shared");
+        _event.Trigger();
+        _event.Trigger();
+        AssertCalls("shared added shared added");
+
+        void Change()
+        {
+            _event.Trigger();
+            _event.RemoveListener(Change);
+            _event.RemoveListener(shared);
+            _event.AddListener(Note("added"));
+        }
+    }
+
+    [Fact]
+    public void Removing_all_ends_the_dispatch_and_drops_its_additions()
+    {
+        _event.AddListener(() => _event.AddListener(Note("added")));
+        _event.AddListener(_event.RemoveAllListeners);
+        _event.AddListener(_owner, Note("owned"));
+
+        _event.Trigger();
+        _event.Trigger();
+
+        AssertCalls("");
+    }
+}
