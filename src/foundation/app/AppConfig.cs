@@ -73,7 +73,8 @@ public class AppConfig
     {
         try
         {
-            return LWJson.Deserialize(json)?.AsDictionary() ?? throw new LWJsonDeserializeException("The text is not a JSON object.");
+            return LWJson.Deserialize(json)?.AsDictionary()
+                ?? throw new LWJsonDeserializeException("The text is not a JSON object.");
         }
         catch (LWJsonDeserializeException failure)
         {

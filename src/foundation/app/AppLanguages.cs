@@ -59,7 +59,9 @@ public static class AppLanguages
 
     public static string[] ToArray(bool lower = false, string? append = null) => [.. ToList(lower, append)];
 
-    /// <summary>The display name, followed by the code when <paramref name="fullname"/> is set. Empty for an unknown language.</summary>
+    /// <summary>
+    /// The display name, followed by the code when <paramref name="fullname"/> is set. Empty for an unknown language.
+    /// </summary>
     public static string GetDesc(Languages language, bool fullname = false)
     {
         if (!Descriptions.TryGetValue(language, out var description))

@@ -5,7 +5,9 @@ using IniSection = System.Collections.Generic.IReadOnlyDictionary<string, string
 
 namespace Lumwick.Zorv;
 
-/// <summary>The app's read-only build configuration, a packaged INI file. One that cannot be read is logged and counts as empty.</summary>
+/// <summary>
+/// The app's read-only build configuration, a packaged INI file. One that cannot be read is logged and counts as empty.
+/// </summary>
 public sealed class ZorvCfg
 {
     public const string BUILD_EXPORT_PATH = "zorv.cfg";
@@ -59,7 +61,9 @@ public sealed class ZorvCfg
             .Select(entry => (Path: entry.Key.Split(':', 2), entry.Value))
             .Where(entry => entry.Path.Length == 2)
             .GroupBy(entry => entry.Path[0])
-            .ToDictionary(section => section.Key, IniSection (section) => section.ToDictionary(entry => entry.Path[1], entry => entry.Value));
+            .ToDictionary(
+                section => section.Key,
+                IniSection (section) => section.ToDictionary(entry => entry.Path[1], entry => entry.Value));
 
     /// <summary>One section. A missing key reads as null, 0 or false; text that does not convert is a format error.</summary>
     public class ConfClass(IReadOnlyDictionary<string, IniSection> ini, string sectionName)

@@ -46,7 +46,9 @@ public static class BackgroundJobs
     public static IBackgroundJobWaiter Wait(float timeout = 0, CancellationToken token = default, int priority = 0) =>
         Wait(timeout, throwOnTimeout: false, token, priority);
 
-    /// <summary>Queues a waiter. After <paramref name="timeout"/> seconds, if that is above 0, it ends however the frames run.</summary>
+    /// <summary>
+    /// Queues a waiter. After <paramref name="timeout"/> seconds, if that is above 0, it ends however the frames run.
+    /// </summary>
     public static IBackgroundJobWaiter Wait(float timeout, bool throwOnTimeout, CancellationToken token = default, int priority = 0)
     {
         if (Device.IsDebugBuild)

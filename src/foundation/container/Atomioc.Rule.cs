@@ -26,7 +26,8 @@ public partial class Atomioc
         private Aspects _configured;
         private bool _complex;
 
-        internal Rule(Type type, string? name) => (_type, Name) = (type ?? throw new NullReferenceException("当前规则并未正确初始化！"), name);
+        internal Rule(Type type, string? name) =>
+            (_type, Name) = (type ?? throw new NullReferenceException("当前规则并未正确初始化！"), name);
 
         [Flags]
         private enum Aspects

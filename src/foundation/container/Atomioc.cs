@@ -77,8 +77,11 @@ public partial class Atomioc : Destroyable
 
     public T? Resolve<T>(string? name, bool doAutoRule) => As<T>(ResolveTyped<T>(name, doAutoRule));
 
-    /// <summary>Registers a concrete type as its own implementation and builds one. Any other type is logged and gives null.</summary>
-    public object? AutoCreateRule(Type type, string? name = null) => CanAutoCreate(type) ? Set(type, name).AsItIs().Resolve() : null;
+    /// <summary>
+    /// Registers a concrete type as its own implementation and builds one. Any other type is logged and gives null.
+    /// </summary>
+    public object? AutoCreateRule(Type type, string? name = null) =>
+        CanAutoCreate(type) ? Set(type, name).AsItIs().Resolve() : null;
 
     /// <inheritdoc cref="AutoCreateRule(Type, string?)"/>
     public T? AutoCreateRule<T>(string? name = null) => CanAutoCreate(typeof(T)) ? Set<T>(name).AsItIs().Resolve() : default;

@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu;
 
-/// <summary>Gives a length to a stream that cannot tell its own, such as one that inflates a zip entry. It owns that stream.</summary>
+/// <summary>
+/// Gives a length to a stream that cannot tell its own, such as one that inflates a zip entry. It owns that stream.
+/// </summary>
 public class EasyStream(Stream zipStream, long size) : Stream
 {
     private readonly Stream _inner = zipStream is null || zipStream == Null

@@ -63,7 +63,8 @@ public static partial class LWFileUtil
     public static void CopyDirectory(string source, string destination, IEnumerable<string>? includeExtensions) =>
         CopyDirectory(source, destination, Including(includeExtensions));
 
-    public static void CopyDirectory(string source, string destination, bool overwrite = true, string excludeExtension = MetaExtension) =>
+    public static void CopyDirectory(
+        string source, string destination, bool overwrite = true, string excludeExtension = MetaExtension) =>
         CopyDirectory(source, destination, [excludeExtension], [excludeExtension], overwrite);
 
     public static void CopyDirectory(
@@ -127,7 +128,9 @@ public static partial class LWFileUtil
             RecursiveFileAction(source, destination, FileActionMode.Copy, overwrite);
     }
 
-    /// <summary>Merges a folder into the destination and leaves its emptied folders. A single file always replaces its target.</summary>
+    /// <summary>
+    /// Merges a folder into the destination and leaves its emptied folders. A single file always replaces its target.
+    /// </summary>
     public static void RecursiveMove(string source, string destination, bool overwrite)
     {
         if (File.Exists(source))
@@ -136,7 +139,9 @@ public static partial class LWFileUtil
             RecursiveFileAction(source, destination, FileActionMode.Move, overwrite);
     }
 
-    /// <summary>Merges one folder tree into another. A file that cannot be replaced is logged, and the next one follows.</summary>
+    /// <summary>
+    /// Merges one folder tree into another. A file that cannot be replaced is logged, and the next one follows.
+    /// </summary>
     public static void RecursiveFileAction(string source, string destination, FileActionMode mode, bool overwrite)
     {
         if (!Directory.Exists(source) || IsSamePath(source, destination))

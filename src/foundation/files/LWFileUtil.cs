@@ -50,7 +50,8 @@ public static partial class LWFileUtil
     public static string[]? GetDirectories(string dir, Func<string, bool>? filter = null) =>
         List(dir, Directory.GetDirectories, filter);
 
-    public static string[]? GetDirectoriesName(string dir, Func<string, bool>? filter = null) => Names(GetDirectories(dir, filter));
+    public static string[]? GetDirectoriesName(string dir, Func<string, bool>? filter = null) =>
+        Names(GetDirectories(dir, filter));
 
     public static void DeleteFile(string path)
     {

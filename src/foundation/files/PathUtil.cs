@@ -35,8 +35,9 @@ public static class PathUtil
         return Path.EndsInDirectorySeparator(path1) ? path1 + path2 : $"{path1}/{path2}";
     }
 
-    private static string Checked(string path, string name) =>
-        path.AsSpan().ContainsAny(InvalidCharacters) ? throw new ArgumentException($"Illegal characters in {name}.") : WithSlashes(path);
+    private static string Checked(string path, string name) => path.AsSpan().ContainsAny(InvalidCharacters)
+        ? throw new ArgumentException($"Illegal characters in {name}.")
+        : WithSlashes(path);
 
     private static string WithSlashes(string path) => path.Replace('\\', '/');
 }

@@ -41,7 +41,8 @@ public static class LWJson
     }
 
     /// <summary>Logs a failure and gives null instead of throwing.</summary>
-    public static string? SerializeSafeMode(object? obj, LWJsonOptions? options = null) => OrLogged(() => Serialize(obj, options));
+    public static string? SerializeSafeMode(object? obj, LWJsonOptions? options = null) =>
+        OrLogged(() => Serialize(obj, options));
 
     private static object? Read(string? json, bool noWrapper, LWJsonOptions? options)
     {

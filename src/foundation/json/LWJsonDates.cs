@@ -23,7 +23,7 @@ internal static class LWJsonDates
             return DateTime.ParseExact(value.AsString()!, options.customDatetimeFromatString, culture);
 
         if (PatternOf(options) is not null)
-            return DateTime.TryParse(value.AsString(), culture, DateTimeStyles.RoundtripKind, out var date) ? date : DateTime.MinValue;
+            return DateTime.TryParse(value.AsString(), culture, DateTimeStyles.RoundtripKind, out var date) ? date : default;
 
         return TimeUtil.FromTimeStamp(options.datetimeFormat == DateTimeFormat.UnixMilliseconds
             ? checked((uint)(Convert.ToDouble(value.Raw, culture) / TimeSpan.MillisecondsPerSecond))

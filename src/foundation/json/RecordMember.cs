@@ -15,13 +15,15 @@ internal sealed class RecordMember(MemberInfo member, Type type, Func<object, ob
 
     public static RecordMember Of(FieldInfo field) => new(field, field.FieldType, field.GetValue, field.SetValue);
 
-    public static RecordMember Of(PropertyInfo property) => new(property, property.PropertyType, property.GetValue, property.SetValue);
+    public static RecordMember Of(PropertyInfo property) =>
+        new(property, property.PropertyType, property.GetValue, property.SetValue);
 
     public object? GetValue(object record) => get(record);
 
     public void SetValue(object record, object? value) => set(record, value);
 
-    public bool IsIgnored(LWJsonOptions options) => (_ignored && !options.fastMode) || options.ignoredNames?.Contains(Name) == true;
+    public bool IsIgnored(LWJsonOptions options) =>
+        (_ignored && !options.fastMode) || options.ignoredNames?.Contains(Name) == true;
 
     /// <summary>The entry of a JSON object that this member is read from.</summary>
     public LWJsonObject? FindIn(Dictionary<string, LWJsonObject> entries, LWJsonOptions options)

@@ -5,7 +5,9 @@ public static class GlobalToken
 {
     private static readonly CancellationTokenSource MasterTokenSource = new();
 
-    /// <summary>A source that is cancelled with any of the tokens. The caller owns it and ends it with <c>Terminate</c>.</summary>
+    /// <summary>
+    /// A source that is cancelled with any of the tokens. The caller owns it and ends it with <c>Terminate</c>.
+    /// </summary>
     public static CancellationTokenSource CreateSource(params ReadOnlySpan<CancellationToken> tokens) =>
         CancellationTokenSource.CreateLinkedTokenSource([MasterTokenSource.Token, .. tokens]);
 }

@@ -1,6 +1,8 @@
 namespace Lumwick.Zorv;
 
-/// <summary>Smooth pseudo-random values in about -1..1. A table is any array of 512 bytes; without one the built-in table is used.</summary>
+/// <summary>
+/// Smooth pseudo-random values in about -1..1. A table is any array of 512 bytes; without one the built-in table is used.
+/// </summary>
 public static class SimplexNoise
 {
     private const int Period = 256;

@@ -32,7 +32,8 @@ public sealed partial class FinalStreamingAssetsLoader
     }
 
     /// <summary>Deletes a folder with its content. A failure is logged.</summary>
-    public static void SafeDelete(string folder) => Guarded.Call(folder, static path => LWFileUtil.DeleteDirectory(path, recursive: true));
+    public static void SafeDelete(string folder) =>
+        Guarded.Call(folder, static path => LWFileUtil.DeleteDirectory(path, recursive: true));
 
     // A leading backslash counts as a root too: joining would turn it into one, and put the copy outside the cache.
     private static bool IsRelative(string path) => path is not ['/' or '\\', ..]

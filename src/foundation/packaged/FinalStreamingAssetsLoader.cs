@@ -89,13 +89,14 @@ public sealed partial class FinalStreamingAssetsLoader : IDisposable
             EngineLog.Error(Exception.ToString());
     }
 
+    private Stream OpenCopy() =>
+        File.Exists(TargetFilePath) ? File.OpenRead(TargetFilePath) : PackagedAssetsLoader.OpenRead(_fromPath);
+
     private Exception? TryOpenCopy()
     {
         try
         {
-            if (_openFileOnEnd)
-                LoadedStream = File.Exists(TargetFilePath) ? File.OpenRead(TargetFilePath) : PackagedAssetsLoader.OpenRead(_fromPath);
-
+            LoadedStream = _openFileOnEnd ? OpenCopy() : null;
             return null;
         }
         catch (Exception failure)

@@ -10,7 +10,9 @@ internal record struct EntryInfo(string fullName, int zipIndex, long entryIndex,
         Comparer<EntryInfo>.Create((first, second) => StringComparer.OrdinalIgnoreCase.Compare(first.fullName, second.fullName));
 }
 
-/// <summary>The sorted list of packaged files and what it was built for. Its fields, in order, are the keys of the stored index.</summary>
+/// <summary>
+/// The sorted list of packaged files and what it was built for. Its fields, in order, are the keys of the stored index.
+/// </summary>
 internal sealed class PackageIndex
 {
     public string? version;
@@ -27,7 +29,13 @@ internal sealed class PackageIndex
     public static PackageIndex For(string packageFolder)
     {
         var config = UnionUtils.AppConfig ?? new();
-        return new() { version = config.versionName, language = config.language, dataPath = packageFolder, lastPackTime = config.lastPackTime };
+        return new()
+        {
+            version = config.versionName,
+            language = config.language,
+            dataPath = packageFolder,
+            lastPackTime = config.lastPackTime,
+        };
     }
 
     /// <summary>Null when the file is missing or damaged.</summary>
@@ -58,7 +66,9 @@ internal sealed class PackageIndex
 
     public EntryInfo? Find(string fullName) => Search(fullName) is >= 0 and var position ? entryInfos[position] : null;
 
-    /// <summary>The names, relative to the folder, of all files below it. Unlike a file's name, the folder's is compared with case.</summary>
+    /// <summary>
+    /// The names, relative to the folder, of all files below it. Unlike a file's name, the folder's is compared with case.
+    /// </summary>
     public IEnumerable<string> Below(string folder)
     {
         var position = Search(folder);

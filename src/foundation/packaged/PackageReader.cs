@@ -3,7 +3,9 @@ using Lumwick.Orvu;
 
 namespace Lumwick.Zorv;
 
-/// <summary>The installed package files and their index. Archives open on first use and stay open; any thread may read them.</summary>
+/// <summary>
+/// The installed package files and their index. Archives open on first use and stay open; any thread may read them.
+/// </summary>
 internal sealed class PackageReader : IDisposable
 {
     private const string IndexFileName = "_assets.cache";
@@ -26,7 +28,9 @@ internal sealed class PackageReader : IDisposable
 
     public string Root => $"{_folder}/{(Index.zipPaths is [var only] ? only : BasePackageName)}";
 
-    /// <summary>Takes the stored index when it still fits the package; otherwise scans the package and stores a new one.</summary>
+    /// <summary>
+    /// Takes the stored index when it still fits the package; otherwise scans the package and stores a new one.
+    /// </summary>
     public static PackageReader Open()
     {
         var folder = Path.GetDirectoryName(Paths.Package) ?? "";

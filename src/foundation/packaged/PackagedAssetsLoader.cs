@@ -14,7 +14,7 @@ public static class PackagedAssetsLoader
     public static string Root => Reader.Root;
 
     private static PackageReader Reader =>
-        _reader ?? throw new InvalidOperationException("The packaged assets cannot be read before PackagedAssetsLoader.Initialize.");
+        _reader ?? throw new InvalidOperationException("PackagedAssetsLoader has not been initialised.");
 
     /// <summary>Loads or builds the index. The app configuration must be known by now; later calls do nothing.</summary>
     public static void Initialize()
@@ -71,7 +71,8 @@ public static class PackagedAssetsLoader
     }
 
     /// <summary>The results begin with <paramref name="path"/> as it was given.</summary>
-    public static string[] GetFiles(string path, string? searchPattern = null, SearchOption searchOption = SearchOption.TopDirectoryOnly) =>
+    public static string[] GetFiles(
+        string path, string? searchPattern = null, SearchOption searchOption = SearchOption.TopDirectoryOnly) =>
         List(path, searchPattern, searchOption, static file => file);
 
     /// <summary>The results end in "/". Only folders with a file of their own are listed.</summary>

@@ -14,7 +14,9 @@ public sealed class ZorvExecutionRemoveOtherAttribute(string fullName) : Attribu
     public string TypeFullName { get; set; } = fullName;
 }
 
-/// <summary>Records a component's place in the frame for tools. The engine itself reads <see cref="ExecutionOrderAttribute"/>.</summary>
+/// <summary>
+/// Records a component's place in the frame for tools. The engine itself reads <see cref="ExecutionOrderAttribute"/>.
+/// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class ScriptExecutionOrderAttribute(short order) : Attribute
 {

@@ -14,7 +14,8 @@ public static class ReflectionExtensions
 
     public static Subject Reflection(this object target) => new() { Target = target };
 
-    public static BindingFlags GetBindingAttr(bool isStatic) => AnyAccess | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
+    public static BindingFlags GetBindingAttr(bool isStatic) =>
+        AnyAccess | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
 
     public static object? Invoke(this Subject subject, string methodName, params object?[]? args) =>
         subject.InvokeEx(methodName, false, args);

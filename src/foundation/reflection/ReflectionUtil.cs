@@ -15,7 +15,8 @@ public static class ReflectionUtil
     public static IReadOnlyList<string> CommonAsmExceptions { get; } =
     [
         "^mscorlib$", "^netstandard$", @"^System(\.|$)", @"^Microsoft\.", @"^Orvu\.Platform\.",
-        @"^(SDL3-CS|Silk\.NET)\b", @"^SkiaSharp\b", @"^(Jitter2|Aether\.Physics2D)$", "^(NVorbis|NLayer)$", @"^(MemoryPack|Polly)\.",
+        @"^(SDL3-CS|Silk\.NET)\b", @"^SkiaSharp\b", @"^(Jitter2|Aether\.Physics2D)$", "^(NVorbis|NLayer)$",
+        @"^(MemoryPack|Polly)\.",
     ];
 
     public static Assembly[] GetAssemblies(IEnumerable<string>? exceptionAsmExps = null) =>
@@ -48,7 +49,8 @@ public static class ReflectionUtil
     public static Type[] FindTypes(IEnumerable<Assembly> assemblies, params string[] fullQualifiedNames) =>
         Array.FindAll(GetTypes(assemblies), type => fullQualifiedNames.Contains(type.FullName));
 
-    public static Type[] FindTypes(Assembly assembly, params string[] fullQualifiedNames) => FindTypes([assembly], fullQualifiedNames);
+    public static Type[] FindTypes(Assembly assembly, params string[] fullQualifiedNames) =>
+        FindTypes([assembly], fullQualifiedNames);
 
     public static Type[] FindTypes(IEnumerable<string> assemblyNames, params string[] fullQualifiedNames) =>
         FindTypes(Named(assemblyNames), fullQualifiedNames);
@@ -69,7 +71,8 @@ public static class ReflectionUtil
     public static Type? SearchType(string fullQualifiedName, IEnumerable<string>? exceptionAsmExps = null) =>
         FindType(GetAssemblies(exceptionAsmExps), fullQualifiedName);
 
-    public static List<Type> FindSubTypesInAllAssemblies<T>() => FindSubTypesInAssemblies<T>(GetAssemblies(), CommonAsmExceptions);
+    public static List<Type> FindSubTypesInAllAssemblies<T>() =>
+        FindSubTypesInAssemblies<T>(GetAssemblies(), CommonAsmExceptions);
 
     public static List<Type> FindSubTypesInTypeAssembly<T>() => FindSubTypesInAssemblies<T>([typeof(T).Assembly]);
 

@@ -2,11 +2,14 @@ using System.Reflection;
 
 namespace Lumwick.Zorv;
 
-/// <summary>Applies the order and replacement attributes that types declare on themselves. Both operations return a new list.</summary>
+/// <summary>
+/// Applies the order and replacement attributes that types declare on themselves. Both operations return a new list.
+/// </summary>
 public static class ZorvExecutionOrderUtil
 {
     /// <summary>Types of equal order keep their places relative to each other.</summary>
-    public static List<Type> SortItemsByExecutionOrder(IEnumerable<Type> items) => [.. items.Order(new ExecutionOrderComparer<Type>())];
+    public static List<Type> SortItemsByExecutionOrder(IEnumerable<Type> items) =>
+        [.. items.Order(new ExecutionOrderComparer<Type>())];
 
     /// <summary>A type that has itself been replaced still replaces others.</summary>
     public static List<Type> RemoveItemsByAttribute(IEnumerable<Type> items)

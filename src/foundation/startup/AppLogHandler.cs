@@ -3,7 +3,9 @@ namespace Lumwick.Orvu;
 /// <summary>Stands between the app and the engine's log sink, where it can silence the log and promote script errors.</summary>
 public sealed class AppLogHandler : ILogSink
 {
-    /// <summary>An error line that begins with this comes from the script runtime, and is passed on as an exception line.</summary>
+    /// <summary>
+    /// An error line that begins with this comes from the script runtime, and is passed on as an exception line.
+    /// </summary>
     public const string ScriptRuntimePrefix = "[ScriptRuntime]";
 
     private static AppLogHandler? _installed;

@@ -2,7 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Lumwick.Orvu;
 
-/// <summary>Tells the app when start-up is over. It can be awaited, or yielded from a routine through <see cref="Yield"/>.</summary>
+/// <summary>
+/// Tells the app when start-up is over. It can be awaited, or yielded from a routine through <see cref="Yield"/>.
+/// </summary>
 public sealed class AppStartupContext(AppStartupster? startupster) : INotifyCompletion
 {
     private Action? _continuations;

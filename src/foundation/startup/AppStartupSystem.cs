@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu;
 
-/// <summary>Brings the app from the engine's first call to the launch: runs the steps, waits for the first scene, launches.</summary>
+/// <summary>
+/// Brings the app from the engine's first call to the launch: runs the steps, waits for the first scene, launches.
+/// </summary>
 public static class AppStartupSystem
 {
     private const string AlreadyStarted = "No Need To Startup Again";

@@ -3,7 +3,9 @@ using System.Reflection;
 
 namespace Lumwick.Orvu;
 
-/// <summary>Runs the start-up steps one after another and times each. A step that fails is logged and the next one runs.</summary>
+/// <summary>
+/// Runs the start-up steps one after another and times each. A step that fails is logged and the next one runs.
+/// </summary>
 public sealed class AppStartupster
 {
     private readonly Queue<Step> _steps = [];

@@ -59,7 +59,9 @@ public class RunnerController(string assemblyName)
 /// <summary>The controller of routines that have a task.</summary>
 public class TaskRunnerController(string assemblyName) : RunnerController(assemblyName);
 
-/// <summary>The controller, and the builder, of routines without a task. A failure is raised to the code that resumed them.</summary>
+/// <summary>
+/// The controller, and the builder, of routines without a task. A failure is raised to the code that resumed them.
+/// </summary>
 public class VoidRunnerController(string assemblyName) : RunnerController(assemblyName)
 {
     public void Start<TStateMachine>(ref TStateMachine stateMachine)

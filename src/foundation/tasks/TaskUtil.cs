@@ -2,7 +2,9 @@ using System.Reflection;
 
 namespace Lumwick.Zorv;
 
-/// <summary>The points of a frame at which a task can end. A frame runs <see cref="Routine"/> after <see cref="PostUpdate"/>.</summary>
+/// <summary>
+/// The points of a frame at which a task can end. A frame runs <see cref="Routine"/> after <see cref="PostUpdate"/>.
+/// </summary>
 public enum TaskUtilPhase
 {
     PreUpdate,

@@ -10,11 +10,13 @@ public static class TimeUtil
 {
     public static uint ToTimeStamp(DateTime dt) => uint.CreateSaturating(TicksSinceEpoch(dt) / TimeSpan.TicksPerSecond);
 
-    public static ulong ToTimeStampMill(DateTime dt) => ulong.CreateSaturating(TicksSinceEpoch(dt) / TimeSpan.TicksPerMillisecond);
+    public static ulong ToTimeStampMill(DateTime dt) =>
+        ulong.CreateSaturating(TicksSinceEpoch(dt) / TimeSpan.TicksPerMillisecond);
 
     public static DateTime FromTimeStamp(uint seconds) => DateTime.UnixEpoch.AddSeconds(seconds).ToLocalTime();
 
-    public static DateTime FromTimeStampMill(ulong milliseconds) => DateTime.UnixEpoch.AddMilliseconds(milliseconds).ToLocalTime();
+    public static DateTime FromTimeStampMill(ulong milliseconds) =>
+        DateTime.UnixEpoch.AddMilliseconds(milliseconds).ToLocalTime();
 
     public static string TimeStampToString(DateTime dt) => ToTimeStamp(dt).ToString(CultureInfo.InvariantCulture);
 
@@ -22,7 +24,8 @@ public static class TimeUtil
 
     public static DateTime TimeStampFromString(string text) => FromTimeStamp(uint.Parse(text, CultureInfo.InvariantCulture));
 
-    public static DateTime TimeStampFromStringMill(string text) => FromTimeStampMill(ulong.Parse(text, CultureInfo.InvariantCulture));
+    public static DateTime TimeStampFromStringMill(string text) =>
+        FromTimeStampMill(ulong.Parse(text, CultureInfo.InvariantCulture));
 
     private static long TicksSinceEpoch(DateTime dt) => (dt.ToUniversalTime() - DateTime.UnixEpoch).Ticks;
 }

@@ -67,7 +67,7 @@ public class StartupTests : HostedTest
     private static void Boot(Type provider)
     {
         AppStartupSystem.Install(provider);
-        Engine.Boot(new SceneSource("first", () => []));
+        Engine.Boot(new SceneSource("first", _ => []));
     }
 
     private static class Provider

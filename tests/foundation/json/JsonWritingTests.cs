@@ -68,7 +68,9 @@ public class JsonWritingTests
     [InlineData("{}", 4, "{\n    \n}")]
     [InlineData("[1,2]", 0, "[1,2]")]
     public void Formatting_indents_structure_only(string compact, int indent, string expected) =>
-        Assert.Equal(expected, LWJson.Serialize(LWJson.Deserialize(compact), new() { formatJson = true, formatJsonIndentSize = indent }));
+        Assert.Equal(
+            expected,
+            LWJson.Serialize(LWJson.Deserialize(compact), new() { formatJson = true, formatJsonIndentSize = indent }));
 
     private sealed class Node
     {

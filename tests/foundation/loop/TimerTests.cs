@@ -43,7 +43,7 @@ public class TimerTests : HostedTest
         Assert.Null(SceneNode.Find("{Lumwick.Zorv}"));
 
         UnsafeGlobalTimer.AddFrameLoop(null, Note("tick"));
-        Scenes.Load(new SceneSource("next", () => []));
+        Scenes.Load(new SceneSource("next", _ => []));
         Host.Step();
 
         AssertCalls("tick");

@@ -35,11 +35,12 @@ public class CurveTests
 
         Gen.Select(coordinate, coordinate, coordinate).Sample(
             (x, y, z) => IsSmooth(at => SimplexNoise.Generate(at, table), x)
-                && IsSmooth(at => SimplexNoise.Generate(at, y, table), x)
+                && IsSmooth(at => SimplexNoise.Generate(at, y), x)
                 && IsSmooth(at => SimplexNoise.Generate(at, y, z), x),
             iter: 50_000);
 
-        static bool IsSmooth(Func<float, float> noise, float x) => Math.Abs(noise(x)) < 1.1 && Math.Abs(noise(x) - noise(x + nudge)) < 0.03;
+        static bool IsSmooth(Func<float, float> noise, float x) =>
+            Math.Abs(noise(x)) < 1.1 && Math.Abs(noise(x) - noise(x + nudge)) < 0.03;
     }
 
     [Fact]

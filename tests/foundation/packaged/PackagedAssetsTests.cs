@@ -104,7 +104,9 @@ public sealed class PackagedAssetsTests : IDisposable
         const SearchOption all = SearchOption.AllDirectories;
         Start();
 
-        Assert.All([@"subapp\a.json", "./subapp//A.JSON", "\"/subapp/x/../a.json\""], path => Assert.True(PackagedAssetsLoader.FileExists(path)));
+        Assert.All(
+            [@"subapp\a.json", "./subapp//A.JSON", "\"/subapp/x/../a.json\""],
+            path => Assert.True(PackagedAssetsLoader.FileExists(path)));
         Assert.False(PackagedAssetsLoader.FileExists("other/x.txt") || PackagedAssetsLoader.DirectoryExists("SUBAPP"));
         Assert.Equal(["one", "two"], PackagedAssetsLoader.ReadAllLines("subapp/a/b/y.json"));
         Assert.Equal([Copied], PackagedAssetsLoader.GetFiles("subapp//"));

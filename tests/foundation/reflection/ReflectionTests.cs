@@ -26,7 +26,9 @@ public class ReflectionTests : HostedTest
     public void Searches_list_abstract_types_but_create_only_what_they_can()
     {
         Assert.Equal(4, ReflectionUtil.FindSubTypesInTypeAssembly<IPlugin>().Count);
-        Assert.Equal([typeof(Plain), typeof(Late)], ReflectionUtil.FindSubClassesInTypeAssembly<IPlugin>().Select(plugin => plugin.GetType()));
+        Assert.Equal(
+            [typeof(Plain), typeof(Late)],
+            ReflectionUtil.FindSubClassesInTypeAssembly<IPlugin>().Select(plugin => plugin.GetType()));
         Assert.Single(Host.Failures);
         Assert.Equal(typeof(Ease), ReflectionUtil.FindType("Orvu.Foundation", "Lumwick.Zorv.Ease"));
         Assert.Null(ReflectionUtil.SearchType("System.String", ReflectionUtil.CommonAsmExceptions));
@@ -37,7 +39,9 @@ public class ReflectionTests : HostedTest
     {
         Type[] types = [typeof(Late), typeof(Plain), typeof(Needy), typeof(Base)];
 
-        Assert.Equal([typeof(Base), typeof(Plain), typeof(Needy), typeof(Late)], ZorvExecutionOrderUtil.SortItemsByExecutionOrder(types));
+        Assert.Equal(
+            [typeof(Base), typeof(Plain), typeof(Needy), typeof(Late)],
+            ZorvExecutionOrderUtil.SortItemsByExecutionOrder(types));
         Assert.Equal([typeof(Late), typeof(Plain)], ZorvExecutionOrderUtil.RemoveItemsByAttribute(types));
     }
 

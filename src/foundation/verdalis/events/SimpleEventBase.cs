@@ -109,7 +109,9 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
         owned.Add(action);
     }
 
-    /// <summary>Removes at once: from one owner, or from all when none is given. An owner alone loses all its listeners.</summary>
+    /// <summary>
+    /// Removes at once: from one owner, or from all when none is given. An owner alone loses all its listeners.
+    /// </summary>
     public void SafeRemoveListener(IDestroyable? destroyable, T? action)
     {
         if (destroyable is not null)
