@@ -1,0 +1,72 @@
+namespace CobaltMarten.Tests;
+
+public sealed class ErrorTests : LogicTest
+{
+    [Fact]
+    public void A_throwing_instruction_fails_at_every_run_while_its_siblings_go_on()
+    {
+        var (thrower, sibling) = (Throwing(), new Scripted());
+        var announced = 0;
+        Collector.OnErrorPushed!.AddListener(_ => announced++);
+
+        var unit = Start(new SimpleLogicUnit(), thrower, sibling);
+        unit.Run();
+
+        Assert.Equal((InstructionState.ErrorEncountered, EvalResult.Failed), (thrower.State, thrower.EvalResult));
+        Assert.Equal((2, LogicUnitState.Ready), (sibling.Evaluations, unit.State));
+        Assert.Equal((2, 1), (Host.Failures.Count, announced));
+        Assert.Same(thrower.Error, Assert.Single(Collector.Errors!));
+    }
+
+    [Fact]
+    public void A_unit_fails_again_when_it_is_run_again()
+    {
+        var unit = Start(new OneLineInstrLogicUnit());
+        unit.Run();
+
+        Assert.Equal((LogicUnitState.ErrorEncountered, 2), (unit.State, Host.Failures.Count));
+    }
+
+    [Fact]
+    public void The_message_names_everything_that_the_error_passed()
+    {
+        var unit = Start(new SimpleLogicUnit());
+        var thrower = Throwing();
+        thrower.TryInitialize(unit, new InitializeContext(Owner, unit.ErrorCollector), onlyEssentials: false);
+
+        thrower.Evaluate(default);
+
+        Assert.Equal(
+            $"EX: [TimeoutException] late\nIN: Scripted\nLU: SimpleLogicUnit (SimpleLogicUnit,{unit.Id})\nROOT: stage/actor\n",
+            Collector.Errors![0].ToString().ReplaceLineEndings("\n"));
+        Assert.Same(Owner, Assert.Single(Host.Failures).Context);
+    }
+
+    [Fact]
+    public void A_collector_keeps_the_latest_five_errors_until_they_are_resolved()
+    {
+        var throwers = Enumerable.Range(0, 6).Select(_ => Ready(Throwing())).ToList();
+        throwers.ForEach(thrower => thrower.Evaluate(default));
+
+        throwers[3].ErrorCollector!.Resolve(throwers[3]);
+
+        Assert.Equal([1, 2, 4, 5], Collector.Errors!.Select(error => throwers.FindIndex(thrower => thrower == error.ErrorSource.Target)));
+    }
+
+    [Fact]
+    public void A_link_reports_in_the_name_of_its_target_and_stores_nothing()
+    {
+        var reporters = new List<IErrorCollector>();
+        CentralErrorProcessor.OnErrorCollected += (_, collector) => reporters.Add(collector);
+        var link = CentralErrorProcessor.CreateCollector(Collector, Owner.Transform);
+
+        link.PushError(new ComponentError(new TimeoutException(), Owner.Transform));
+        link.Dispose();
+
+        Assert.Equal([Collector], reporters);
+        Assert.Empty(Collector.Errors!);
+        Assert.Equal([Collector], CentralErrorProcessor.AllCollectors);
+    }
+
+    private static Scripted Throwing() => new(() => throw new TimeoutException("late"));
+}

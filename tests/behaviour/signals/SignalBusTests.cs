@@ -1,0 +1,186 @@
+using System.Runtime.CompilerServices;
+using CsCheck;
+using Lumwick.Platform;
+using Verdalis;
+
+namespace CobaltMarten.Tests;
+
+public sealed class SignalBusTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly SimpleDestroyable _owner = new();
+    private readonly List<string> _heard = [];
+
+    public static TheoryData<string?, Type> BadTopics => new()
+    {
+        { null, typeof(ArgumentNullException) },
+        { "  ", typeof(ArgumentNullException) },
+        { " / ", typeof(IndexOutOfRangeException) },
+        { "//", typeof(ArgumentException) },
+        { new string('a', 512) + " ", typeof(IndexOutOfRangeException) },
+        { string.Join('/', Enumerable.Repeat('a', 18)), typeof(IndexOutOfRangeException) },
+        { "a/b+", typeof(ArgumentException) },
+        { "a/#/b", typeof(ArgumentException) },
+    };
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("a/b a/+ +/b # a/#", "a/b", "a/b a/+ +/b # a/#")]
+    [InlineData("a/# # +/b a/+ a/b", "a/b", "a/+ a/b +/b # a/#")]
+    [InlineData("+/b a/+ a/b", "a/b", "+/b a/+ a/b")]
+    [InlineData("a/# a/b/# A/b a a/b/c", "a/b", "a/#")]
+    [InlineData("a/# +/+ +", "a", "+")]
+    public void Whole_matches_come_in_tree_order_and_then_the_rest_matches(string patterns, string topic, string order)
+    {
+        foreach (var pattern in patterns.Split(' '))
+            Listen(pattern);
+
+        Assert.Equal(order, Hear(topic));
+    }
+
+    [Fact]
+    public void A_new_node_takes_the_place_that_was_freed_last()
+    {
+        var leaving = new SimpleDestroyable();
+        Listen("x");
+        Listen("+");
+        Listen("y", leaving);
+        Listen("x", leaving);
+        SignalBus.UnProbe("x", _owner);
+
+        // The owner's nodes go in tree order, x and then y, whatever the order of its subscriptions.
+        leaving.Dispose();
+        Listen("a");
+        Listen("b");
+
+        Assert.Equal(("+ a", "b +"), (Hear("a"), Hear("b")));
+    }
+
+    [Fact]
+    public void Any_pattern_hears_exactly_the_topics_that_it_matches_and_leaves_nothing_behind()
+    {
+        var topics = Gen.OneOfConst("a", "b").Array[1, 3];
+        var patterns = Gen.Select(Gen.OneOfConst("a", "b", "+").Array[0, 3], Gen.OneOfConst("a", "+", "#"), (start, end) => start.Append(end).ToArray());
+        Gen.Select(patterns.Array[1, 8], topics).Sample(
+            (subscribed, topic) =>
+            {
+                foreach (var pattern in subscribed)
+                    Listen(string.Join('/', pattern));
+
+                var expected = subscribed.Where(pattern => Matches(pattern, topic)).Select(pattern => string.Join('/', pattern));
+                Assert.Equal(expected.Order(), Hear(string.Join('/', topic)).Split(' ', StringSplitOptions.RemoveEmptyEntries).Order());
+                SignalBus.UnProbe(_owner);
+                Assert.True(SignalBus.Tree.IsEmpty);
+            },
+            threads: 1);
+
+        static bool Matches(string[] pattern, string[] topic) => (pattern, topic) switch
+        {
+            (["#"], [_, ..]) or ([], []) => true,
+            ([var wanted, .. var rest], [var segment, .. var tail]) => (wanted == "+" || wanted == segment) && Matches(rest, tail),
+            _ => false,
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadTopics))]
+    public void A_bad_topic_is_refused_and_changes_nothing(string? topic, Type error)
+    {
+        Assert.Throws(error, () => SignalBus.Probe(topic, _owner, () => { }));
+        Assert.Throws(error, () => SignalBus.Emit(topic, null));
+        Assert.True(SignalBus.Tree.IsEmpty);
+    }
+
+    [Fact]
+    public void Topics_at_the_limits_are_delivered()
+    {
+        Listen("#");
+
+        Assert.Equal(("#", "#"), (Hear(new string('a', 512)), Hear(string.Join('/', Enumerable.Repeat('a', 17)))));
+    }
+
+    [Fact]
+    public void Endless_nesting_ends_in_a_catchable_error()
+    {
+        var depth = 0;
+        SignalBus.Probe("echo", _owner, () => SignalBus.Emit("echo", ++depth));
+        Listen("calm");
+
+        Assert.Throws<StackOverflowException>(() => SignalBus.Emit("echo", 0));
+        Assert.Equal((255, "calm"), (depth, Hear("calm")));
+    }
+
+    [Fact]
+    public void Changes_made_during_a_delivery_wait_for_its_end_even_when_it_fails()
+    {
+        void Meddle()
+        {
+            SignalBus.UnProbe(Meddle);
+            SignalBus.UnProbe("t", Leaver);
+            SignalBus.Probe("t", _owner, () => _heard.Add("joiner"));
+        }
+
+        void Leaver()
+        {
+            _heard.Add("leaver");
+            throw new TimeoutException();
+        }
+
+        SignalBus.Probe("t", _owner, Meddle);
+        SignalBus.Probe("t", _owner, Leaver);
+        Listen("t");
+
+        Assert.Throws<TimeoutException>(() => SignalBus.Emit("t", null));
+        Assert.Equal(["leaver"], _heard);
+        Assert.Equal("t joiner", Hear("t"));
+    }
+
+    [Fact]
+    public void A_typed_listener_hears_what_fits_and_the_rest_is_logged()
+    {
+        SignalBus.Probe<IComparable>("t", _owner, (_, data) => _heard.Add($"comparable {data}"));
+        SignalBus.Probe<int>("t", _owner, (_, data) => _heard.Add($"int {data}"));
+        SignalBus.Probe("t", _owner, (topic, data) => _heard.Add($"{topic.Span} {data}"));
+
+        SignalBus.Emit("t", 1);
+        SignalBus.Emit("t", (object)2);
+        SignalBus.Emit("t", "x");
+
+        Assert.Equal(["comparable 1", "int 1", "t 1", "comparable 2", "int 2", "t 2", "comparable x", "t x"], _heard);
+        Assert.EndsWith("不匹配的Data类型，实际类型：System.String，监听者类型：System.Int32", Assert.Single(_host.Failures).Message);
+    }
+
+    [Fact]
+    public void Listeners_last_as_long_as_their_owners()
+    {
+        var node = new SceneNode();
+        ListenForUnreferencedOwners(node);
+        GC.Collect();
+        Assert.Equal("node", Hear("t"));
+
+        node.DestroyNow();
+        SignalBus.Purge();
+        Assert.True(SignalBus.Tree.IsEmpty);
+        Assert.Equal("found invalid object: CobaltMarten.EngineDestroyable", Assert.Single(_host.Log).Message);
+
+        Listen("t", node.GetDestroyable());
+        Assert.EndsWith("refObj is null", Assert.Single(_host.Failures).Message);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ListenForUnreferencedOwners(SceneNode node)
+    {
+        SignalBus.ProbeWeak("t", new object(), () => _heard.Add("collected"));
+        SignalBus.Probe("t", node.GetDestroyable(), () => _heard.Add("node"));
+    }
+
+    private void Listen(string pattern, IDestroyable? owner = null) => SignalBus.Probe(pattern, owner ?? _owner, () => _heard.Add(pattern));
+
+    private string Hear(string topic)
+    {
+        _heard.Clear();
+        SignalBus.Emit(topic, null);
+        return string.Join(' ', _heard);
+    }
+}
