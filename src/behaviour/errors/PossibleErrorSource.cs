@@ -20,7 +20,7 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
 
     public virtual Error? Error { get; set; }
 
-    /// <summary>Attaches to a collector, or detaches with null. A bubbler keeps this source from hearing its siblings' errors.</summary>
+    /// <summary>Attaches to a collector, or detaches with null. With a bubbler it won't hear its siblings' errors.</summary>
     public virtual void SetErrorCollector(IErrorCollector? errorCollector, bool createBubbler)
     {
         Error = null;

@@ -35,6 +35,8 @@ internal sealed class PostfixMachine(EvaluatorTable evaluators)
         return value.IsValid ? value : throw new ArgumentException("计算异常！数据不合法！");
     }
 
+    private static Value SelectField(Value field, Value target) => target[(char)field];
+
     private Value Execute(Token token, IValueGetter? valueGetter) => (token.type, token.value) switch
     {
         (TokenType.Number, { } text) => ParseNumber(text),
@@ -48,8 +50,6 @@ internal sealed class PostfixMachine(EvaluatorTable evaluators)
         (TokenType.Point, _) => SelectField(field: _values.Pop(), target: _values.Pop()),
         _ => throw new ArgumentException($"计算异常！出现了不应该存在的token:{token}"),
     };
-
-    private static Value SelectField(Value field, Value target) => target[(char)field];
 
     private Value Apply(IEvaluator evaluator, int count)
     {

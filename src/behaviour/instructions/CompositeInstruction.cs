@@ -129,7 +129,7 @@ public abstract class CompositeInstruction : Instruction
         return result;
     }
 
-    /// <summary>Adds a child for some stages. In those of <paramref name="afterInvokationFlags"/> it follows the composite.</summary>
+    /// <summary>Adds a child for some stages. The last flags name those in which it follows the composite.</summary>
     protected void AddInstruction(Instruction instr, StageFlag stageFlags, StageFlag afterInvokationFlags)
     {
         if (IndexOf(instr) >= 0)

@@ -241,9 +241,8 @@ public abstract class Instruction : PossibleErrorSource<InstructionError>, IRequ
     }
 
     /// <summary>Binds every variable-reference field, of subclasses too, under the field's name.</summary>
-    protected virtual void AutoInitializeByCode(InitializeContext ctx, bool onlyEssentials)
-    {
-    }
+    protected virtual void AutoInitializeByCode(InitializeContext ctx, bool onlyEssentials) =>
+        VariableFields.Initialize(this, ctx, onlyEssentials);
 
     protected virtual void OnInitialize(InitializeContext ctx, bool onlyEssentials)
     {

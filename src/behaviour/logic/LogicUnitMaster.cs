@@ -17,7 +17,7 @@ public static class LogicUnitMaster
         {
             var host = Util.CobmarGlobalSceneNode;
             if (!_runner.IsAlive() || _runner.Node != host)
-                _runner = host.GetComponent<CentralizedLogicUnitRunnerScript>() ?? host.AddComponent<CentralizedLogicUnitRunnerScript>();
+                _runner = host.GetOrAddComponent<CentralizedLogicUnitRunnerScript>();
 
             return _runner;
         }

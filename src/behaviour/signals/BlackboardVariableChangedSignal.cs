@@ -4,5 +4,6 @@ namespace CobaltMarten;
 public readonly record struct BlackboardVariableChangedSignal(string VariableName)
 {
     /// <summary>The topic of one blackboard's changes; "+" gives the pattern for every blackboard.</summary>
-    public static ZeroAllocTopicString BuildTopic(string id) => SignalHelper.JoinPooled("Cobmar", "Blackboard", id, "VariableChanged");
+    public static ZeroAllocTopicString BuildTopic(string id) =>
+        SignalHelper.JoinPooled("Cobmar", "Blackboard", id, "VariableChanged");
 }

@@ -16,7 +16,7 @@ public static class SignalBus
 
     internal static SignalTree Tree { get; private set; } = new();
 
-    /// <summary>Calls every matching listener before it returns. A listener's exception skips the rest and comes out here.</summary>
+    /// <summary>Calls every matching listener now. A listener's exception skips the rest and comes out here.</summary>
     public static void Emit<M>(SignalTopic topic, M data, bool autoReleaseTopic = true)
     {
         Tree.Emit(topic.Text, data);

@@ -26,9 +26,11 @@ public static class SignalHelper
 
     public static ZeroAllocTopicString BuildTopic0Alloc(string[] segments) => JoinPooled(segments);
 
-    public static ZeroAllocTopicString BuildTopic0Alloc(ReadOnlyMemory<char>[] segments) => Join<ReadOnlyMemory<char>>(segments, TextOf);
+    public static ZeroAllocTopicString BuildTopic0Alloc(ReadOnlyMemory<char>[] segments) =>
+        Join<ReadOnlyMemory<char>>(segments, TextOf);
 
-    public static ZeroAllocTopicString BuildTopic0Alloc(ReadOnlySpan<char> category, ReadOnlySpan<char> id, ReadOnlySpan<char> action) =>
+    public static ZeroAllocTopicString BuildTopic0Alloc(
+        ReadOnlySpan<char> category, ReadOnlySpan<char> id, ReadOnlySpan<char> action) =>
         SignalTopicBuilder.Create(category.Length + id.Length + action.Length)
             .AddSegment(category).AddSegment(id).AddSegment(action).Build();
 
@@ -62,7 +64,8 @@ public static class SignalHelper
 
     internal static ZeroAllocTopicString JoinPooled(params ReadOnlySpan<string> segments) => Join(segments, TextOf);
 
-    private static ReadOnlySpan<char> TextOf(string segment) => segment ?? throw new NullReferenceException("A topic segment is null.");
+    private static ReadOnlySpan<char> TextOf(string segment) =>
+        segment ?? throw new NullReferenceException("A topic segment is null.");
 
     private static ReadOnlySpan<char> TextOf(ReadOnlyMemory<char> segment) => segment.Span;
 

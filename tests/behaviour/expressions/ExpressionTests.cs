@@ -6,7 +6,8 @@ namespace CobaltMarten.Tests;
 public sealed class ExpressionTests
 {
     private readonly MathExpressionResolver _resolver = new();
-    private readonly Dictionary<string, Value> _values = new() { ["pos"] = new Vector3(1, 2, 3), ["n"] = 4, ["lowest"] = int.MinValue };
+    private readonly Dictionary<string, Value> _values =
+        new() { ["pos"] = new Vector3(1, 2, 3), ["n"] = 4, ["lowest"] = int.MinValue };
 
     private DefaultValueGetter Variables => new(_values.GetValueOrDefault);
 
@@ -85,14 +86,17 @@ public sealed class ExpressionTests
     public void Random_text_gives_a_value_or_one_of_the_languages_own_errors()
     {
         string[] words =
-            ["1", "0", "2.5", "9999999999", "٣", "n", "pos", "lowest", "x", ".", ".x", ",", "(", ")", ")", " ", "+", "-", "*", "/", "%",
-             "max(", "abs(", "lerp(", "clamp(", "vector3(", "color()", "quaternion()", "nope("];
+        [
+            "1", "0", "2.5", "9999999999", "٣", "n", "pos", "lowest", "x", ".", ".x", ",", "(", ")", ")", " ",
+            "+", "-", "*", "/", "%", "max(", "abs(", "lerp(", "clamp(", "vector3(", "color()", "quaternion()", "nope(",
+        ];
         var random = new Random(14);
         var values = 0;
         for (var i = 0; i < 20_000; i++)
         {
             var text = string.Concat(random.GetItems(words, random.Next(1, 8)));
-            var error = Record.Exception(() => values += _resolver.Evaluate(text, Variables).IsValid ? 1 : throw new InvalidDataException());
+            var error = Record.Exception(() => Assert.True(_resolver.Evaluate(text, Variables).IsValid));
+            values += error is null ? 1 : 0;
             Assert.True(error is null || IsOwnError(error), $"{text}: {error}");
         }
 

@@ -9,7 +9,7 @@ public sealed class ErrorTests : LogicTest
         var announced = 0;
         Collector.OnErrorPushed!.AddListener(_ => announced++);
 
-        var unit = Start(new SimpleLogicUnit(), thrower, sibling);
+        var unit = Play(new SimpleLogicUnit(), thrower, sibling);
         unit.Run();
 
         Assert.Equal((InstructionState.ErrorEncountered, EvalResult.Failed), (thrower.State, thrower.EvalResult));
@@ -30,7 +30,7 @@ public sealed class ErrorTests : LogicTest
     [Fact]
     public void The_message_names_everything_that_the_error_passed()
     {
-        var unit = Start(new SimpleLogicUnit());
+        var unit = Play(new SimpleLogicUnit());
         var thrower = Throwing();
         thrower.TryInitialize(unit, new InitializeContext(Owner, unit.ErrorCollector), onlyEssentials: false);
 
@@ -50,7 +50,7 @@ public sealed class ErrorTests : LogicTest
 
         throwers[3].ErrorCollector!.Resolve(throwers[3]);
 
-        Assert.Equal([1, 2, 4, 5], Collector.Errors!.Select(error => throwers.FindIndex(thrower => thrower == error.ErrorSource.Target)));
+        Assert.Equal([1, 2, 4, 5], Collector.Errors!.Select(error => throwers.IndexOf((Scripted)error.ErrorSource.Target!)));
     }
 
     [Fact]

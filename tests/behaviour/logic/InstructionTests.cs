@@ -27,7 +27,8 @@ public sealed class InstructionTests : LogicTest
         instruction.SetActivation(false);
 
         Assert.Equal(EvalResult.Failed, instruction.Evaluate(default));
-        Assert.Equal((1, InstructionState.Ended, ActiveStatus.Inactive), (instruction.Evaluations, instruction.State, instruction.ActivateStatus));
+        Assert.Equal((InstructionState.Ended, ActiveStatus.Inactive), (instruction.State, instruction.ActivateStatus));
+        Assert.Equal(1, instruction.Evaluations);
     }
 
     [Fact]
@@ -85,8 +86,12 @@ public sealed class InstructionTests : LogicTest
     [InlineData(EvalResult.Success, EvalResult.Running, StageFlag.All, EvalResult.Failed)]
     [InlineData(EvalResult.Success, EvalResult.Running, StageFlag.All & ~StageFlag.End, EvalResult.Running)]
     [InlineData(EvalResult.Success, EvalResult.Failed, StageFlag.All & ~StageFlag.Evaluate, EvalResult.Success)]
-    public void A_composite_combines_its_result_with_its_children(EvalResult own, EvalResult child, StageFlag stages, EvalResult expected) =>
-        Assert.Equal(expected, Ready(new Composite(own, Trace, (new Scripted(() => child), stages, StageFlag.None))).Evaluate(default));
+    public void A_composite_combines_its_result_with_its_children(
+        EvalResult own, EvalResult child, StageFlag stages, EvalResult expected)
+    {
+        var composite = Ready(new Composite(own, Trace, (new Scripted(() => child), stages, StageFlag.None)));
+        Assert.Equal(expected, composite.Evaluate(default));
+    }
 
     private sealed class Composite(
         EvalResult result, List<string> trace, params (Instruction Child, StageFlag Stages, StageFlag After)[] children)

@@ -50,7 +50,7 @@ public abstract class LogicTest : IDisposable
         return unit;
     }
 
-    protected SimpleLogicUnit Start(SimpleLogicUnit unit, params Instruction[] instructions)
+    protected SimpleLogicUnit Play(SimpleLogicUnit unit, params Instruction[] instructions)
     {
         unit.SetInstructions(instructions);
         return Start(unit);

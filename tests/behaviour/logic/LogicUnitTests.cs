@@ -11,7 +11,7 @@ public sealed class LogicUnitTests : LogicTest
     public void A_run_evaluates_at_once_and_stops_in_the_tick_of_the_last_finish(PlayMode mode, string inRun, string inTick)
     {
         var ticks = 0;
-        var unit = Start(
+        var unit = Play(
             new SimpleLogicUnit { playMode = mode },
             Noting("a", () => ++ticks == 2 ? EvalResult.Success : EvalResult.Running),
             Noting("b", () => EvalResult.Success));
@@ -25,12 +25,12 @@ public sealed class LogicUnitTests : LogicTest
     public void A_failure_or_a_pause_ends_the_pass()
     {
         var next = new Scripted();
-        Start(new SimpleLogicUnit { stopOnFailed = true }, new Scripted(() => EvalResult.Failed), next);
+        Play(new SimpleLogicUnit { stopOnFailed = true }, new Scripted(() => EvalResult.Failed), next);
         Assert.Equal(0, next.Evaluations);
 
         var unit = new SimpleLogicUnit();
         var pausing = new Scripted(() => Then(unit.Pause, EvalResult.Success));
-        Start(unit, pausing, next = new Scripted());
+        Play(unit, pausing, next = new Scripted());
         Assert.Equal(0, next.Evaluations);
 
         unit.Run();
@@ -41,8 +41,8 @@ public sealed class LogicUnitTests : LogicTest
     public void Loops_that_take_no_time_make_one_pass_a_tick()
     {
         Scripted[] instant = [new Scripted(), new Timed(), new Scripted()];
-        Start(new SimpleLogicUnit { loop = true }, instant[0]);
-        Start(new SimpleLogicUnit { loop = true }, instant[1]);
+        Play(new SimpleLogicUnit { loop = true }, instant[0]);
+        Play(new SimpleLogicUnit { loop = true }, instant[1]);
         Start(new OneLineInstrLogicUnit { loop = true, instruction = instant[2] });
 
         Host.Step(3);
@@ -55,12 +55,12 @@ public sealed class LogicUnitTests : LogicTest
     {
         var ticks = 0;
         Scripted[] lasting = [new Timed(() => ++ticks % 2 == 0 ? EvalResult.Success : EvalResult.Running), Scripted.Lasting(2)];
-        Start(new SimpleLogicUnit { loop = true }, lasting[0]);
+        Play(new SimpleLogicUnit { loop = true }, lasting[0]);
         Start(new OneLineInstrLogicUnit { loop = true, instruction = lasting[1] });
 
         Host.Step();
 
-        Assert.All(lasting, instruction => Assert.Equal((3, InstructionState.Evaluating), (instruction.Evaluations, instruction.State)));
+        Assert.All(lasting, each => Assert.Equal((3, InstructionState.Evaluating), (each.Evaluations, each.State)));
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class LogicUnitTests : LogicTest
         SignalBus.ProbeFast<LogicUnitStateChangeSignal>(
             LogicUnitStateChangeSignal.BuildTopic("+"), this, (_, change) => Trace.Add($"{change.State}"));
 
-        var unit = Start(new SimpleLogicUnit(), Scripted.Lasting(9));
+        var unit = Play(new SimpleLogicUnit(), Scripted.Lasting(9));
         unit.Run();
         unit.Pause();
         unit.Stop();
@@ -90,7 +90,7 @@ public sealed class LogicUnitTests : LogicTest
         var a = Forever("a");
         Forever("b");
         Action? inTick = null;
-        var c = Start(new SimpleLogicUnit(), Noting("c", () => Then(() => inTick?.Invoke(), EvalResult.Running)));
+        var c = Play(new SimpleLogicUnit(), Noting("c", () => Then(() => inTick?.Invoke(), EvalResult.Running)));
         Trace.Clear();
 
         Host.Step();
@@ -151,7 +151,8 @@ public sealed class LogicUnitTests : LogicTest
         TimeCtrl.GetWatch("World", "Pets", createIfNull: true)!.timeScale = 2;
         Host.Step(1, 0.25);
 
-        Assert.Equal(new TimeSession(1, 2, 0.25f, 0.5f), TimeCtrl.GetWatch("world", "PETS", createIfNull: false)!.CreateTimeSession());
+        var watch = TimeCtrl.GetWatch("world", "PETS", createIfNull: false)!;
+        Assert.Equal(new TimeSession(1, 2, 0.25f, 0.5f), watch.CreateTimeSession());
     }
 
     private static EvalResult Then(Action action, EvalResult result)
@@ -167,5 +168,5 @@ public sealed class LogicUnitTests : LogicTest
     });
 
     private SimpleLogicUnit Forever(string name, LogicUnitTickMode mode = LogicUnitTickMode.Update) =>
-        Start(new SimpleLogicUnit { TickMode = mode }, Noting(name, () => EvalResult.Running));
+        Play(new SimpleLogicUnit { TickMode = mode }, Noting(name, () => EvalResult.Running));
 }

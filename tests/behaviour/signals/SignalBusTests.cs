@@ -60,8 +60,9 @@ public sealed class SignalBusTests : IDisposable
     [Fact]
     public void Any_pattern_hears_exactly_the_topics_that_it_matches_and_leaves_nothing_behind()
     {
-        var topics = Gen.OneOfConst("a", "b").Array[1, 3];
-        var patterns = Gen.Select(Gen.OneOfConst("a", "b", "+").Array[0, 3], Gen.OneOfConst("a", "+", "#"), (start, end) => start.Append(end).ToArray());
+        var topics = Gen.OneOf("a", "b").Array[1, 3];
+        var patterns = Gen.Select(
+            Gen.OneOf("a", "b", "+").Array[0, 3], Gen.OneOf("a", "+", "#"), (start, end) => start.Append(end).ToArray());
         Gen.Select(patterns.Array[1, 8], topics).Sample(
             (subscribed, topic) =>
             {
@@ -69,7 +70,8 @@ public sealed class SignalBusTests : IDisposable
                     Listen(string.Join('/', pattern));
 
                 var expected = subscribed.Where(pattern => Matches(pattern, topic)).Select(pattern => string.Join('/', pattern));
-                Assert.Equal(expected.Order(), Hear(string.Join('/', topic)).Split(' ', StringSplitOptions.RemoveEmptyEntries).Order());
+                Hear(string.Join('/', topic));
+                Assert.Equal(expected.Order(), _heard.Order());
                 SignalBus.UnProbe(_owner);
                 Assert.True(SignalBus.Tree.IsEmpty);
             },
@@ -175,7 +177,8 @@ public sealed class SignalBusTests : IDisposable
         SignalBus.Probe("t", node.GetDestroyable(), () => _heard.Add("node"));
     }
 
-    private void Listen(string pattern, IDestroyable? owner = null) => SignalBus.Probe(pattern, owner ?? _owner, () => _heard.Add(pattern));
+    private void Listen(string pattern, IDestroyable? owner = null) =>
+        SignalBus.Probe(pattern, owner ?? _owner, () => _heard.Add(pattern));
 
     private string Hear(string topic)
     {

@@ -43,7 +43,12 @@ public sealed class SceneBlackboardLoader : ISceneBlackboardLoader
 
     public Task<IBlackboardContainer?> LoadAsync(SceneHandle scene) => throw new NotSupportedException();
 
-    public IBlackboardContainer? Load(SceneHandle scene) => SceneBlackboard.Get(scene);
+    public IBlackboardContainer? Load(SceneHandle scene) =>
+        // A scene becomes the active one before its components are created, so its blackboard may not have registered yet.
+        SceneBlackboard.Get(scene)
+        ?? scene.Roots.Where(root => root.ActiveSelf)
+            .SelectMany(root => root.GetComponentsBelow<SceneBlackboard>())
+            .FirstOrDefault();
 
     public void Unload(SceneHandle scene)
     {

@@ -1,0 +1,27 @@
+using System.Reflection;
+using Lumwick.Platform;
+
+namespace CobaltMarten;
+
+/// <summary>Binds the variable references that an object holds in its fields.</summary>
+public static class VariableFields
+{
+    private const BindingFlags Declared =
+        BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly TypeCache<FieldInfo[]> FieldsByType = new(type =>
+    [
+        .. from level in type.SelfAndBases().Reverse()
+           from field in level.GetFields(Declared).OrderBy(field => field.MetadataToken)
+           where field.FieldType.IsAssignableTo(typeof(VariableReferenceBase))
+               && !field.IsDefined(typeof(IgnoreCodeGenerationAttribute))
+           select field,
+    ]);
+
+    /// <summary>Initialises each reference that is set under its field's name: base classes first, in declaration order.</summary>
+    public static void Initialize(object holder, InitializeContext ctx, bool onlyEssentials)
+    {
+        foreach (var field in FieldsByType[holder.GetType()])
+            (field.GetValue(holder) as VariableReferenceBase)?.Initialize(ctx.WithName(field.Name), onlyEssentials);
+    }
+}
