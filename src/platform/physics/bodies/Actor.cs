@@ -1,0 +1,203 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using SolverBody = Jitter2.Dynamics.RigidBody;
+
+namespace Lumwick.Platform;
+
+/// <summary>One body of the solver: a <see cref="RigidBody"/> with its colliders, or a collider that has none.</summary>
+internal sealed class Actor
+{
+    private const float Friction = 0.6f;
+    private const float AngularDamping = 0.005f;
+
+    private static readonly TimeSpan RestBeforeSleep = TimeSpan.FromSeconds(0.4);
+
+    private readonly PhysicsWorld _world;
+
+    // The solver turns a body about its origin, so that origin is the centre of mass and not the node's.
+    private Vector3 _centerOfMass;
+    private int _poseVersion = -1;
+    private bool? _sleepRequest;
+
+    public Actor(PhysicsWorld world, SolverBody solver, SceneNode node, RigidBody? body)
+    {
+        (_world, Solver, Node, Body) = (world, solver, node, body);
+        (solver.Tag, solver.Friction, solver.Damping, solver.DeactivationTime) = (this, Friction, (0, AngularDamping), RestBeforeSleep);
+        IsDynamic = body is { IsKinematic: false };
+        solver.MotionType = IsDynamic ? MotionType.Dynamic : MotionType.Static;
+    }
+
+    public SolverBody Solver { get; }
+
+    public SceneNode Node { get; }
+
+    public RigidBody? Body { get; }
+
+    public List<Attachment> Parts { get; } = [];
+
+    public bool IsDynamic { get; private set; }
+
+    public bool NeedsShapes { get; set; } = true;
+
+    /// <summary>Counts the times that the body turned dynamic; contacts from before each are over.</summary>
+    public int Epoch { get; private set; }
+
+    /// <summary>The velocity with which the last step began, before contacts changed it.</summary>
+    public Vector3 ApproachVelocity { get; private set; }
+
+    // The solver acts on a request to sleep or wake only in its next step.
+    public bool IsSleeping => !IsDynamic || (_sleepRequest ?? !Solver.IsActive);
+
+    public Vector3 Velocity
+    {
+        get => IsDynamic ? Solver.Velocity.ToScene() : Vector3.Zero;
+        set => SetMotion(value, AngularVelocity);
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => IsDynamic ? Solver.AngularVelocity.ToScene() : Vector3.Zero;
+        set => SetMotion(Velocity, value);
+    }
+
+    public void SetDynamic(bool dynamic)
+    {
+        if (dynamic == IsDynamic)
+            return;
+
+        // Without shapes the body has no contacts, so the solver holds nothing that depends on its type.
+        SetMotion(Vector3.Zero, Vector3.Zero);
+        ClearShapes(wakeNeighbours: false);
+        (IsDynamic, NeedsShapes) = (dynamic, true);
+        Solver.MotionType = dynamic ? MotionType.Dynamic : MotionType.Static;
+        Epoch += dynamic ? 1 : 0;
+        WakeUp();
+    }
+
+    public void WakeUp()
+    {
+        if (!IsDynamic)
+            return;
+
+        _sleepRequest = false;
+        Solver.SetActivationState(true);
+    }
+
+    public void Sleep()
+    {
+        SetMotion(Vector3.Zero, Vector3.Zero);
+        _sleepRequest = true;
+    }
+
+    /// <summary>Brings the solver's body in line with the scene.</summary>
+    public void BeforeStep()
+    {
+        var transform = Node.Transform;
+        if ((NeedsShapes || _poseVersion != transform.Version) && transform.position.IsFinite() && transform.rotation.IsFinite())
+        {
+            _world.WakeAround(this);
+            if (NeedsShapes)
+                BuildShapes();
+            else
+                Place();
+
+            _world.WakeAround(this);
+        }
+
+        if (_sleepRequest is true && IsDynamic)
+            Solver.World.ForceSleepIsland(Solver.Island);
+
+        (_poseVersion, _sleepRequest, ApproachVelocity) = (transform.Version, null, Velocity);
+    }
+
+    /// <summary>Writes a dynamic body's pose to its node, when the solver or a parent's body has moved one of them.</summary>
+    /// <returns>Whether that may have displaced a nested body.</returns>
+    public bool WritePose(bool onlyWhenDisplaced)
+    {
+        var transform = Node.Transform;
+        if (!IsDynamic || NeedsShapes || (_poseVersion == transform.Version && (onlyWhenDisplaced || !Solver.IsActive)))
+            return false;
+
+        var rotation = Solver.Orientation.ToScene();
+        transform.SetPose(Solver.Position.ToScene() - rotation * _centerOfMass, rotation);
+        _poseVersion = transform.Version;
+        foreach (var part in Parts)
+            part.AcceptPose();
+
+        return transform.ChildCount > 0;
+    }
+
+    public void ClearShapes(bool wakeNeighbours)
+    {
+        if (wakeNeighbours)
+            _world.WakeAround(this);
+
+        foreach (var shape in Solver.Shapes)
+            _world.PartsByShape.Remove(shape.ShapeId);
+
+        Solver.ClearShapes(MassInertiaUpdateMode.Preserve);
+    }
+
+    private void SetMotion(Vector3 velocity, Vector3 angularVelocity)
+    {
+        if (!IsDynamic)
+            return;
+
+        (Solver.Velocity, Solver.AngularVelocity) = (velocity.ToSolver(), angularVelocity.ToSolver());
+        if (velocity != Vector3.Zero || angularVelocity != Vector3.Zero)
+            WakeUp();
+    }
+
+    private void Place()
+    {
+        Solver.Orientation = Node.Transform.rotation.ToSolver();
+        Solver.Position = (Node.Transform.position + Node.Transform.rotation * _centerOfMass).ToSolver();
+    }
+
+    private void BuildShapes()
+    {
+        NeedsShapes = false;
+        ClearShapes(wakeNeighbours: false);
+
+        var solid = Parts.FindAll(part => !part.Collider.IsTrigger && part.Collider.IsValid);
+        _centerOfMass = Node.Transform.InverseTransformDirection(CenterOf(solid) - Node.Transform.position);
+        Place();
+
+        foreach (var part in solid)
+        {
+            foreach (var shape in part.Collider.CreateShapes(Solver.Position.ToScene(), Node.Transform.rotation, IsDynamic))
+            {
+                _world.PartsByShape[shape.ShapeId] = part;
+                Solver.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+
+        if (IsDynamic)
+            Weigh(Body!);
+    }
+
+    /// <summary>The mean of the colliders' centres, weighted by their size.</summary>
+    private Vector3 CenterOf(List<Attachment> parts)
+    {
+        var (sum, total) = (Vector3.Zero, 0f);
+        foreach (var part in parts)
+        {
+            var weight = MathF.Pow(part.Collider.Bounds.size.Magnitude, 3);
+            (sum, total) = (sum + (part.Collider.Bounds.center - Node.Transform.position) * weight, total + weight);
+        }
+
+        return Node.Transform.position + (total > 0 ? sum / total : Vector3.Zero);
+    }
+
+    private void Weigh(RigidBody body)
+    {
+        var mass = body.Mass > 0 && float.IsFinite(body.Mass) ? body.Mass : 1;
+        if (Solver.Shapes.Count > 0)
+            Solver.SetMassInertia(mass);
+        else
+            Solver.SetMassInertia(JSymmetricMatrix.Identity, mass);
+
+        Solver.AffectedByGravity = body.UseGravity;
+        Solver.AllowedMotion = body.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+    }
+}

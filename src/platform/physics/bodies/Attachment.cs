@@ -1,0 +1,63 @@
+namespace Lumwick.Platform;
+
+/// <summary>Ties an enabled collider to its actor, and notices when the actor's shapes no longer match it.</summary>
+internal sealed class Attachment(Collider collider)
+{
+    // Poses relative to a moving body come back with rounding noise, which must not rebuild its shapes in every step.
+    private const float SqrTolerance = 1e-7f;
+
+    private (int Pose, int Revision) _seen = (-1, -1);
+    private (Vector3 Origin, Vector3 X, Vector3 Y, Vector3 Z) _frame;
+
+    public Collider Collider => collider;
+
+    public Actor? Actor { get; private set; }
+
+    /// <summary>The node's layer when the shapes were made.</summary>
+    public int Layer { get; private set; }
+
+    public void Sync(PhysicsWorld world)
+    {
+        var state = collider.State;
+        var redefined = state.Revision != _seen.Revision || Layer != collider.Node.Layer;
+        if (!redefined && state.Pose == _seen.Pose)
+            return;
+
+        (_seen, Layer) = (state, collider.Node.Layer);
+        if (redefined)
+            MoveTo(collider.Body?.Actor ?? (Actor is { Body: null } ? Actor : world.CreateActor(collider.Node, body: null)), world);
+
+        var frame = FrameWithin(Actor!.Node.Transform);
+        if (redefined || !IsNear(frame.Origin, _frame.Origin) || !IsNear(frame.X, _frame.X) || !IsNear(frame.Y, _frame.Y) || !IsNear(frame.Z, _frame.Z))
+            (_frame, Actor.NeedsShapes) = (frame, true);
+    }
+
+    /// <summary>The solver has moved the body, and with it this collider, so there is nothing to find out.</summary>
+    public void AcceptPose() => _seen.Pose = collider.Transform.Version;
+
+    public void MoveTo(Actor? actor, PhysicsWorld world)
+    {
+        if (actor == Actor)
+            return;
+
+        if (Actor is { Body: null })
+            world.Remove(Actor);
+
+        Actor?.Parts.Remove(this);
+        Actor?.NeedsShapes = true;
+        Actor = actor;
+        actor?.Parts.Add(this);
+    }
+
+    private static bool IsNear(Vector3 a, Vector3 b) => (a - b).SqrMagnitude < SqrTolerance;
+
+    private (Vector3 Origin, Vector3 X, Vector3 Y, Vector3 Z) FrameWithin(Transform body)
+    {
+        var (own, toBody) = (collider.Transform, Quaternion.Inverse(body.rotation));
+        return (
+            toBody * (own.position - body.position),
+            toBody * own.TransformVector(Vector3.Right),
+            toBody * own.TransformVector(Vector3.Up),
+            toBody * own.TransformVector(Vector3.Forward));
+    }
+}

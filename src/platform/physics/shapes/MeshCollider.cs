@@ -1,0 +1,119 @@
+using Jitter2.Collision.Shapes;
+
+namespace Lumwick.Platform;
+
+/// <summary>The triangles of a mesh. Rays hit their front faces. On a dynamic body it collides as its convex hull.</summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _readFrom;
+    private Vector3[] _vertices = [];
+    private Vector2[] _uvs = [];
+    private int[] _indices = [];
+    private Facet[] _facets = [];
+
+    /// <summary>Set it again after changing the mesh.</summary>
+    [Authored]
+    public Mesh? Mesh
+    {
+        get;
+        set => (field, _readFrom) = (Changed(value), null);
+    }
+
+    internal override bool Raycast(in Ray ray, out RaycastHit hit)
+    {
+        hit = new() { Distance = float.PositiveInfinity };
+        for (var i = 0; i < _facets.Length; i++)
+        {
+            if (_facets[i].Intersect(ray, out var distance, out var normal, out var weights) && distance < hit.Distance)
+                hit = new() { Point = ray.GetPoint(distance), Normal = normal, Distance = distance, TriangleIndex = i, Uv = UvAt(i, weights) };
+        }
+
+        return float.IsFinite(hit.Distance);
+    }
+
+    internal override bool Sweep(in Solid moving, Vector3 direction, Bounds reach, out RaycastHit hit)
+    {
+        hit = new() { Distance = float.PositiveInfinity };
+        for (var i = 0; i < _facets.Length; i++)
+        {
+            if (_facets[i].Bounds.Intersects(reach) && Convex.Sweep(_facets[i], moving, direction, out var met) && met.Distance < hit.Distance)
+                hit = met with { TriangleIndex = i };
+        }
+
+        return float.IsFinite(hit.Distance);
+    }
+
+    internal override bool Overlaps<T>(in T other)
+    {
+        foreach (var facet in _facets)
+        {
+            if (Convex.Overlap(facet, other))
+                return true;
+        }
+
+        return false;
+    }
+
+    internal override bool Overlaps(Collider other)
+    {
+        foreach (var facet in _facets)
+        {
+            if (other.Overlaps(facet))
+                return true;
+        }
+
+        return false;
+    }
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 origin, Quaternion rotation, bool dynamic)
+    {
+        var toBody = Quaternion.Inverse(rotation);
+        var points = Array.ConvertAll(_vertices, vertex => (toBody * (Transform.TransformPoint(vertex) - origin)).ToSolver());
+        return dynamic
+            ? [new PointCloudShape(points.AsSpan())]
+            : TriangleShape.CreateAllShapes(new TriangleMesh(points, _indices, ignoreDegenerated: true));
+    }
+
+    private protected override bool Measure(out Bounds bounds)
+    {
+        if (_readFrom is null || _readFrom != Mesh)
+            Read(Mesh.IfAlive());
+
+        bounds = default;
+        for (var i = 0; i < _facets.Length; i++)
+        {
+            _facets[i] = new(Corner(3 * i), Corner(3 * i + 1), Corner(3 * i + 2));
+            if (i == 0)
+                bounds = _facets[i].Bounds;
+
+            bounds.Encapsulate(_facets[i].Bounds);
+        }
+
+        return bounds.size.IsFinite() && bounds.size != Vector3.Zero;
+    }
+
+    private protected override Vector3 FindClosestPoint(Vector3 point) =>
+        _facets.Select(facet => Convex.ClosestPoint(facet, point)).MinBy(closest => (closest - point).SqrMagnitude);
+
+    private Vector3 Corner(int index) => Transform.TransformPoint(_vertices[_indices[index]]);
+
+    private Vector2 UvAt(int triangle, Vector2 weights) => _uvs.Length == 0
+        ? default
+        : _uvs[_indices[3 * triangle]] * (1 - weights.x - weights.y)
+            + _uvs[_indices[3 * triangle + 1]] * weights.x
+            + _uvs[_indices[3 * triangle + 2]] * weights.y;
+
+    private void Read(Mesh? mesh)
+    {
+        _readFrom = mesh;
+        _vertices = mesh?.GetVertices() ?? [];
+        _uvs = mesh?.GetUvs() ?? [];
+        _indices =
+        [
+            .. Enumerable.Range(0, mesh?.SubMeshCount ?? 0)
+                .Where(part => mesh!.GetTopology(part) == MeshTopology.Triangles)
+                .SelectMany(part => mesh!.GetIndices(part).ToArray()),
+        ];
+        _facets = new Facet[_indices.Length / 3];
+    }
+}

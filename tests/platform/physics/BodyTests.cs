@@ -1,0 +1,111 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class BodyTests : PhysicsTest
+{
+    private readonly BoxCollider _floor;
+
+    public BodyTests()
+    {
+        _floor = Add<BoxCollider>(Vector3.Down / 2, "floor");
+        _floor.Size = new(20, 1, 20);
+    }
+
+    [Fact]
+    public void A_stack_rests_and_settles_again_when_its_lowest_box_is_taken()
+    {
+        var stack = new[] { 0.5f, 1.5f, 2.5f }.Select(height => AddBody(new(0, height, 0))).ToArray();
+        Host.Advance(3);
+        Assert.All(stack, body => Assert.True(body.IsSleeping));
+        AssertNear(new(0, 2.5f, 0), stack[2].Transform.position, 0.06f);
+
+        stack[0].IsKinematic = true;
+        stack[0].Transform.position = new(5, 5, 0);
+        Host.Advance(4);
+
+        AssertNear(new(5, 5, 0), stack[0].Transform.position);
+        AssertNear(new(0, 1.5f, 0), stack[2].Transform.position, 0.15f);
+        Assert.True(stack[2].IsSleeping);
+    }
+
+    [Fact]
+    public void A_falling_body_passes_a_trigger_lands_and_begins_again_when_it_turns_dynamic()
+    {
+        var gate = Add<SphereCollider>(Vector3.Up * 4, "gate");
+        gate.IsTrigger = true;
+        var atGate = gate.Node.AddComponent<Witness>();
+        var body = AddBody(Vector3.Up * 5.5f);
+        var witness = body.Node.AddComponent<Witness>();
+        Host.Advance(3);
+
+        Assert.Equal(["in box", "within box", "out box"], atGate.Events);
+        Assert.Equal(["in gate", "within gate", "out gate", "enter floor", "stay floor"], witness.Events.Take(5));
+
+        witness.Events.Clear();
+        body.IsKinematic = true;
+        body.IsKinematic = false;
+        Host.Advance(0.2);
+        Assert.Equal(["exit floor", "enter floor", "stay floor"], witness.Events);
+    }
+
+    [Fact]
+    public void Each_side_gets_the_normal_towards_itself_and_may_destroy_the_other()
+    {
+        var body = AddBody(Vector3.Up);
+        var (falling, ground) = (body.Node.AddComponent<Witness>(), _floor.Node.AddComponent<Witness>());
+        falling.OnEnter = body.Node.DestroyNow;
+        Host.Advance(1);
+
+        AssertNear(Vector3.Up, falling.Impact.Normal);
+        AssertNear(Vector3.Down, ground.Impact.Normal);
+        Assert.InRange(falling.Impact.Velocity.y, 2.5f, 3.5f);
+        Assert.Equal(["enter box", "exit box"], ground.Events);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]
+    [InlineData(ForceMode.Impulse, 5)]
+    [InlineData(ForceMode.VelocityChange, 10)]
+    [InlineData(ForceMode.Acceleration, 0.2f)]
+    public void A_force_acts_in_the_frame_in_which_the_body_turns_dynamic(ForceMode mode, float speed)
+    {
+        var body = AddBody(Vector3.Up * 5);
+        (body.Mass, body.UseGravity, body.IsKinematic) = (2, false, true);
+        Host.Advance(0.1);
+
+        body.IsKinematic = false;
+        body.AddForce(Vector3.Right * 10, mode);
+        Host.Step(10, Time.FixedDelta);
+
+        AssertNear(new(speed / 5, 5, 0), body.Transform.position);
+    }
+
+    [Fact]
+    public void Nested_bodies_follow_their_parent_only_while_kinematic()
+    {
+        var (carried, loose, parent) = (AddBody(new(0, 5, 0)), AddBody(new(3, 0.5f, 0)), AddBody(new(0, 3, 0)));
+        carried.IsKinematic = true;
+        carried.Transform.SetParent(parent.Transform);
+        loose.Transform.SetParent(parent.Transform);
+        Host.Advance(3);
+
+        AssertNear(new(0, 2.5f, 0), carried.Transform.position, 0.06f);
+        AssertNear(new(3, 0.5f, 0), loose.Transform.position, 0.06f);
+    }
+
+    [Fact]
+    public void An_offset_collider_rests_on_a_mesh_until_their_layers_ignore_each_other()
+    {
+        var table = Add<MeshCollider>(Vector3.Up);
+        (table.Mesh, table.Transform.localScale, table.Node.Layer) = (Primitives.Cube, new(4, 2, 4), 9);
+        var body = AddBody(Vector3.Up * 2.5f);
+        body.GetComponent<BoxCollider>()!.Center = Vector3.Up / 2;
+        Host.Advance(3);
+        AssertNear(Vector3.Up * 2, body.Transform.position, 0.1f);
+
+        Physics.Layers.SetIgnored(0, 9);
+        Host.Advance(3);
+        Assert.Equal(0, body.Transform.position.y, 0.06f);
+    }
+
+    private static RigidBody AddBody(Vector3 position) => Add<BoxCollider>(position, "box").Node.AddComponent<RigidBody>();
+}

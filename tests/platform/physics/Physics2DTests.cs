@@ -1,0 +1,39 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class Physics2DTests : PhysicsTest
+{
+    [Fact]
+    public void A_ball_falls_through_a_trigger_onto_an_edge_and_can_be_teleported()
+    {
+        Add<EdgeCollider2D>(Vector3.Zero, "edge").Points = [new(-5, 0), new(5, 0)];
+        Add<BoxCollider2D>(Vector3.Up * 3, "gate").IsTrigger = true;
+        var ball = Add<CircleCollider2D>(new(0, 5, 7)).Node.AddComponent<RigidBody2D>();
+        var witness = ball.Node.AddComponent<Witness>();
+        Host.Advance(3);
+        AssertNear(new(0, 0.5f, 7), ball.Transform.position, 0.05f);
+        AssertNear(Vector3.Up, witness.Impact.Normal);
+
+        ball.GravityScale = 0;
+        (ball.Position, ball.Velocity) = (new(10, 10), Vector2.Right);
+        Host.Advance(1);
+
+        AssertNear(new(11, 10, 7), ball.Transform.position, 0.05f);
+        Assert.Equal(["in gate", "within gate", "out gate", "enter edge", "stay edge", "exit edge"], witness.Events);
+    }
+
+    [Theory]
+    [InlineData(0, 2.5f)]
+    [InlineData(9, -100)]
+    public void A_concave_polygon_holds_a_box_unless_its_layer_is_ignored(int layer, float height)
+    {
+        var cup = Add<PolygonCollider2D>(Vector3.Zero);
+        cup.Points = [new(-2, 0), new(2, 0), new(2, 3), new(1, 3), new(1, 1), new(-1, 1), new(-1, 3), new(-2, 3)];
+        (cup.Transform.localScale, cup.Node.Layer) = (Vector3.One * 2, layer);
+        Physics2D.Layers.SetIgnored(0, 9);
+        var box = Add<BoxCollider2D>(Vector3.Up * 5).Node.AddComponent<RigidBody2D>();
+        Host.Advance(6);
+
+        Assert.Equal(height, MathF.Max(box.Position.y, -100), 0.05f);
+        Assert.Equal((true, false), (cup.Contains(new(3, 5)), cup.Contains(new(0, 5))));
+    }
+}
