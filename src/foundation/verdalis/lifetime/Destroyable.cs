@@ -1,37 +1,17 @@
 namespace Verdalis;
 
-/// <summary>The base of listener owners that end once, on <see cref="Dispose"/>, even if their clean-up fails.</summary>
-public abstract class Destroyable : IDestroyable, IDisposable
+/// <summary>The base of listener owners that end once, when disposed.</summary>
+public abstract class Destroyable : Lumwick.Zorv.DestroyableBase, IDestroyable
 {
-    private bool _disposing;
-
     public SimpleEvent? OnDestroy { get; set; } = new();
 
-    public virtual bool Destroyed { get; protected set; }
+    private protected sealed override void RaiseDestroyEvent() => OnDestroy?.Trigger();
 
-    public virtual void Dispose()
+    private protected sealed override void DropDestroyEvent()
     {
-        if (_disposing)
-            return;
-
-        _disposing = true;
-        try
-        {
-            OnDispose();
-            OnDestroy?.Trigger();
-        }
-        catch (Exception failure)
-        {
-            EngineLog.Exception(failure);
-        }
-
         OnDestroy?.RemoveAllListeners();
         OnDestroy = null;
-        Destroyed = true;
     }
-
-    /// <summary>The object's own clean-up. If it throws, <see cref="OnDestroy"/> is not raised.</summary>
-    protected abstract void OnDispose();
 }
 
 /// <summary>A bare owner: disposing it ends whatever was bound to it.</summary>
