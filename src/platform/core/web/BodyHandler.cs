@@ -2,7 +2,7 @@ using System.Buffers;
 
 namespace Lumwick.Platform;
 
-/// <summary>Takes the body of one answer: see <see cref="MemoryBody"/>, <see cref="FileBody"/>, <see cref="ChunkHandler"/>.</summary>
+/// <summary>Takes the body of one answer: into memory, into a file, or piece by piece.</summary>
 public abstract class BodyHandler
 {
     private protected const int BlockSize = 128 * 1024;

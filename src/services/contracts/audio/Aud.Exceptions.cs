@@ -1,0 +1,16 @@
+namespace JQV;
+
+public static partial class Aud
+{
+    public class AudioException(string? message = null) : Exception(message);
+
+    /// <summary>The play policy refused the sound.</summary>
+    public sealed class AudioNotAbleToPlayException(string? message = null) : AudioException(message);
+
+    /// <summary>The loader has no clip for the key.</summary>
+    public sealed class AudioNotFoundException(string key, string? message = null)
+        : AudioException(message is null ? $"[{key}]" : $"[{key}] {message}")
+    {
+        public string Key { get; } = key;
+    }
+}
