@@ -1,0 +1,11 @@
+namespace Lumwick.Orvu.Product;
+
+/// <summary>Passes on the host's report that the feature on its welcome screen was entered.</summary>
+public static class PellwayHandler
+{
+    public static Action? OnPellwayClickEnter;
+
+    static PellwayHandler() => Engine.Stopped += () => OnPellwayClickEnter = null;
+
+    public static void Enter() => OnPellwayClickEnter?.Invoke();
+}
