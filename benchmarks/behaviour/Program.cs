@@ -61,6 +61,7 @@ static void MeasureExpressions()
 
     Figure.Allocation("expression-alloc", () => resolver.Evaluate(postfix, variables));
     Figure.Ratio("expression-vs-ncalc", () => resolver.Evaluate(postfix, variables), () => peer.Evaluate());
+    Figure.Print("expression", Figure.Seconds(() => resolver.Evaluate(postfix, variables)) * 1e9, "ns");
 }
 
 internal sealed class WaitTicks(int ticks) : BasicInstruction

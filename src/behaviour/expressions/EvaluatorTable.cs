@@ -23,8 +23,9 @@ internal sealed class EvaluatorTable
 
     public static IEvaluator? FindOperator(char symbol) => Operators.TryGetValue(symbol, out var found) ? found : null;
 
-    public IEvaluator? FindFunction(string name) =>
-        Functions.TryGetValue(name, out var builtIn) ? builtIn : _externFunctions?.GetValueOrDefault(name);
+    public static IEvaluator? FindBuiltInFunction(string name) => Functions.GetValueOrDefault(name);
+
+    public IEvaluator? FindFunction(string name) => FindBuiltInFunction(name) ?? _externFunctions?.GetValueOrDefault(name);
 
     public bool TryAdd(IEvaluator function) => (_externFunctions ??= []).TryAdd(function.Name, function);
 }

@@ -31,7 +31,7 @@ public sealed class MathExpressionResolver : IDisposable
         ResolveReversePolishExpression(ResolveInfixExpression(expression));
 
     /// <summary>Evaluates a postfix list, reading its variables afresh.</summary>
-    public Value Evaluate(IReadOnlyList<Token> tokens, IValueGetter? valueGetter) =>
+    public Value Evaluate(List<Token> tokens, IValueGetter? valueGetter) =>
         (_machine ??= new(_evaluators)).Evaluate(tokens, valueGetter);
 
     public Value Evaluate(string? expression, IValueGetter? valueGetter) =>

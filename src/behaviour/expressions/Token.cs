@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace CobaltMarten.MathExpression;
 
 /// <summary>The kinds of <see cref="Token"/>. The names appear in messages.</summary>
@@ -18,10 +20,33 @@ public enum TokenType
 /// <summary>One word of an expression.</summary>
 public readonly record struct Token(TokenType type, string? value, int precedence, int numArguments)
 {
+    public TokenType type { get; } = type;
+
+    public string? value { get; } = value;
+
+    /// <summary>The built-in function or operator that the token names, found once rather than at every evaluation.</summary>
+    internal IEvaluator? BuiltIn { get; } = (type, value) switch
+    {
+        (TokenType.Function, { } name) => EvaluatorTable.FindBuiltInFunction(name),
+        (TokenType.Operator, [var symbol, ..]) => EvaluatorTable.FindOperator(symbol),
+        _ => null,
+    };
+
+    /// <summary>The value of a number, parsed once. Not valid for one that cannot be parsed, which fails when evaluated.</summary>
+    internal Value Literal { get; } = type == TokenType.Number ? TryParse(value) : default;
+
     public static Token Create(TokenType type, string? value = null, int precedence = -1, int numArgument = 0) =>
         new(type, value, precedence, numArgument);
 
     public override string ToString() => value is null ? $"{type}" : $"{type}:{value}";
+
+    private static Value TryParse(ReadOnlySpan<char> text)
+    {
+        if (text.Contains('.'))
+            return float.TryParse(text, CultureInfo.InvariantCulture, out var real) ? new Value(real) : default;
+
+        return int.TryParse(text, CultureInfo.InvariantCulture, out var whole) ? new Value(whole) : default;
+    }
 }
 
 /// <summary>How tightly the parts of an expression bind; the higher binds first.</summary>

@@ -22,10 +22,9 @@ public enum ValueTag
 /// <summary>An operand or result of an expression. The payload of every kind but its own reads as zero.</summary>
 public readonly partial struct Value
 {
-    private readonly int _integer;
-
     // The components of every floating-point kind. Those that the kind lacks are zero, which makes widening free.
     private readonly Lanes _lanes;
+    private readonly int _integer;
 
     public Value(int value) => (tag, _integer) = (ValueTag.Int, value);
 
@@ -125,7 +124,12 @@ public readonly partial struct Value
         _ => throw value.CannotBe("int"),
     };
 
-    public static explicit operator float(Value value) => value.IsNumber ? value.Components.X : throw value.CannotBe("float");
+    public static explicit operator float(Value value) => value.tag switch
+    {
+        ValueTag.Float => value._lanes.X,
+        ValueTag.Int => value._integer,
+        _ => throw value.CannotBe("float"),
+    };
 
     public static explicit operator char(Value value) =>
         value.tag == ValueTag.Field ? (char)value._integer : throw value.CannotBe("Char");

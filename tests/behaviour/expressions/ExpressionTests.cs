@@ -106,7 +106,7 @@ public sealed class ExpressionTests
         {
             EvaluationException => IsOwnError(error.InnerException!),
             OverflowException or FormatException => true,
-            InvalidOperationException { Message: "Stack empty." } => true,
+            InvalidOperationException { Message: "An operand is missing." } => true,
             ArgumentException or InvalidOperationException or InvalidCastException => !error.Message.All(char.IsAscii),
             _ => false,
         };

@@ -5,7 +5,7 @@ namespace CobaltMarten.MathExpression;
 /// <summary>Makes a vector, rotation or colour from one of several counts of numbers. No numbers give all zeros.</summary>
 internal abstract class ConstructorEvaluator(string name, ValueTag kind, int[] counts) : Evaluator(name, $"{kind}构造函数")
 {
-    protected override Value OnEvaluate(IReadOnlyList<Value> parameters)
+    protected override Value OnEvaluate(List<Value> parameters)
     {
         if (!counts.Contains(parameters.Count))
             throw new ArgumentException($"[{Description}]的参数个数不合法，{parameters.Count}不属于{{{string.Join(',', counts)}}}！");

@@ -11,7 +11,7 @@ public interface IEvaluator
     /// <summary>4 for a function; one with less takes a following operator into its call.</summary>
     int Precedence { get; }
 
-    Value Evaluate(IReadOnlyList<Value> parameters);
+    Value Evaluate(List<Value> parameters);
 }
 
 /// <summary>Names the function or operator that failed; the inner exception says why.</summary>
@@ -27,7 +27,7 @@ public abstract class Evaluator(string name, string description) : IEvaluator
 
     public virtual int Precedence => Binding.Call;
 
-    public Value Evaluate(IReadOnlyList<Value> parameters)
+    public Value Evaluate(List<Value> parameters)
     {
         if (parameters is null)
             throw new ArgumentNullException(Name, "计算数据不能为空！");
@@ -42,7 +42,7 @@ public abstract class Evaluator(string name, string description) : IEvaluator
         }
     }
 
-    protected abstract Value OnEvaluate(IReadOnlyList<Value> parameters);
+    protected abstract Value OnEvaluate(List<Value> parameters);
 
     private protected static InvalidOperationException Refused(string call) => new($"操作不合法！{call}");
 
@@ -52,7 +52,7 @@ public abstract class Evaluator(string name, string description) : IEvaluator
 /// <summary>An evaluator of exactly one argument.</summary>
 public abstract class UnaryEvaluator(string name, string description) : Evaluator(name, description)
 {
-    protected sealed override Value OnEvaluate(IReadOnlyList<Value> parameters) =>
+    protected sealed override Value OnEvaluate(List<Value> parameters) =>
         parameters is [var a] ? OnEvaluate(a) : throw WrongCount(1);
 
     protected abstract Value OnEvaluate(Value a);
@@ -61,7 +61,7 @@ public abstract class UnaryEvaluator(string name, string description) : Evaluato
 /// <summary>An evaluator of exactly two arguments.</summary>
 public abstract class BinaryEvaluator(string name, string description) : Evaluator(name, description)
 {
-    protected sealed override Value OnEvaluate(IReadOnlyList<Value> parameters) =>
+    protected sealed override Value OnEvaluate(List<Value> parameters) =>
         parameters is [var a, var b] ? OnEvaluate(a, b) : throw WrongCount(2);
 
     protected abstract Value OnEvaluate(Value a, Value b);
@@ -70,7 +70,7 @@ public abstract class BinaryEvaluator(string name, string description) : Evaluat
 /// <summary>An evaluator of exactly three arguments.</summary>
 public abstract class TernaryEvaluator(string name, string description) : Evaluator(name, description)
 {
-    protected sealed override Value OnEvaluate(IReadOnlyList<Value> parameters) =>
+    protected sealed override Value OnEvaluate(List<Value> parameters) =>
         parameters is [var a, var b, var c] ? OnEvaluate(a, b, c) : throw WrongCount(3);
 
     protected abstract Value OnEvaluate(Value a, Value b, Value c);

@@ -4,8 +4,10 @@ namespace CobaltMarten.MathExpression;
 internal abstract class FloatEvaluator(string name, string description, Func<float, float> function)
     : UnaryEvaluator(name, description)
 {
-    protected override Value OnEvaluate(Value a) =>
-        a.IsNumber ? function((float)a) : throw Refused($"Maths.{char.ToUpperInvariant(Name[0])}{Name[1..]}({a.tag})");
+    protected override Value OnEvaluate(Value a) => a.IsNumber ? function((float)a) : throw Refused(a.tag);
+
+    private InvalidOperationException Refused(ValueTag kind) =>
+        Refused($"Maths.{char.ToUpperInvariant(Name[0])}{Name[1..]}({kind})");
 }
 
 internal sealed class FloorEvaluator() : FloatEvaluator("floor", "向下取整", MathF.Floor);
