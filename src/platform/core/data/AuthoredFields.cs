@@ -31,6 +31,10 @@ public sealed class AuthoredFields
 
         foreach (var field in All)
             _byKey[field.Key] = field;
+
+        // So that a file need not know which of its keys are properties.
+        foreach (var field in All.Reverse())
+            _byKey.TryAdd(char.ToLowerInvariant(field.Key[0]) + field.Key[1..], field);
     }
 
     public IReadOnlyList<AuthoredField> All { get; }

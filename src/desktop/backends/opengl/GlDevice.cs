@@ -1,0 +1,161 @@
+using Silk.NET.OpenGL;
+
+namespace Orvu.Desktop;
+
+/// <summary>The graphics device on the current OpenGL 4.3 context, whose default framebuffer is the screen.</summary>
+internal sealed class GlDevice : IGraphicsDevice
+{
+    private readonly GL _gl;
+    private readonly uint _framebuffer;
+    private int _attachedColors;
+    private RenderState? _state;
+
+    public GlDevice(GL gl)
+    {
+        _gl = gl;
+        _framebuffer = gl.GenFramebuffer();
+        MaxTextureSize = gl.GetInteger(GetPName.MaxTextureSize);
+        gl.FrontFace(FrontFaceDirection.CW);
+        gl.Enable(EnableCap.ScissorTest);
+        gl.Enable(EnableCap.ProgramPointSize);
+        gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+
+        // What a mesh without vertex colours reads.
+        gl.VertexAttrib4((uint)VertexSemantic.Color, 1f, 1f, 1f, 1f);
+    }
+
+    public string Name => _gl.GetStringS(StringName.Renderer);
+
+    public int MaxTextureSize { get; }
+
+    public IDeviceTexture CreateTexture(int width, int height, TextureFormat format, bool mipmaps) =>
+        new GlTexture(_gl, width, height, format, mipmaps);
+
+    public IDeviceMesh CreateMesh() => new GlMesh(_gl);
+
+    public IDeviceBuffer CreateBuffer() => new GlBuffer(_gl);
+
+    public IDeviceProgram CreateProgram(string vertexSource, string fragmentSource) => new GlProgram(_gl, vertexSource, fragmentSource);
+
+    public void BindTarget(ReadOnlySpan<IDeviceTexture> colors, IDeviceTexture? depth)
+    {
+        var isScreen = colors.IsEmpty && depth is null;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, isScreen ? 0 : _framebuffer);
+
+        // Only textures with an sRGB format are encoded; some drivers would do it to the screen as well.
+        Switch(EnableCap.FramebufferSrgb, !isScreen);
+        if (!isScreen)
+        {
+            Attach(colors, (GlTexture?)depth);
+        }
+    }
+
+    public void SetViewport(RectInt viewport, RectInt scissor)
+    {
+        _gl.Viewport(viewport.x, viewport.y, (uint)viewport.width, (uint)viewport.height);
+        _gl.Scissor(scissor.x, scissor.y, (uint)scissor.width, (uint)scissor.height);
+    }
+
+    public void Clear(ClearFlags buffers, Color color, float depth, int stencil)
+    {
+        // A clear obeys the write masks that the last draw left behind.
+        _state = null;
+        _gl.ColorMask(true, true, true, true);
+        _gl.DepthMask(true);
+        _gl.StencilMask(uint.MaxValue);
+        _gl.ClearColor(color.r, color.g, color.b, color.a);
+        _gl.ClearDepth(depth);
+        _gl.ClearStencil(stencil);
+        _gl.Clear(
+            ((buffers & ClearFlags.Color) != 0 ? ClearBufferMask.ColorBufferBit : 0)
+            | ((buffers & ClearFlags.Depth) != 0 ? ClearBufferMask.DepthBufferBit : 0)
+            | ((buffers & ClearFlags.Stencil) != 0 ? ClearBufferMask.StencilBufferBit : 0));
+    }
+
+    public void Draw(IDeviceProgram program, in RenderState state, IDeviceMesh mesh, int subMesh)
+    {
+        if (_state != state)
+        {
+            _state = state;
+            Apply(state);
+        }
+
+        ((GlProgram)program).Use();
+        ((GlMesh)mesh).Draw(subMesh);
+    }
+
+    public void CopyPixels(RectInt area, IDeviceTexture destination, Vector2Int position)
+    {
+        ((GlTexture)destination).BindForEditing();
+        _gl.CopyTexSubImage2D(TextureTarget.Texture2D, 0, position.x, position.y, area.x, area.y, (uint)area.width, (uint)area.height);
+    }
+
+    public void ReadPixels(RectInt area, TextureFormat format, Span<byte> pixels)
+    {
+        var (_, channels, type) = GlEnums.Of(format);
+        _gl.ReadPixels(area.x, area.y, (uint)area.width, (uint)area.height, channels, type, pixels);
+    }
+
+    private void Attach(ReadOnlySpan<IDeviceTexture> colors, GlTexture? depth)
+    {
+        Span<GLEnum> outputs = stackalloc GLEnum[Math.Max(1, Math.Max(colors.Length, _attachedColors))];
+        for (var i = 0; i < outputs.Length; i++)
+        {
+            outputs[i] = i < colors.Length ? GLEnum.ColorAttachment0 + i : GLEnum.None;
+            Attach(GLEnum.ColorAttachment0 + i, i < colors.Length ? (GlTexture)colors[i] : null);
+        }
+
+        _attachedColors = colors.Length;
+        Attach(GLEnum.DepthAttachment, depth);
+        Attach(GLEnum.StencilAttachment, depth is { Format: TextureFormat.Depth24Stencil8 } ? depth : null);
+        _gl.DrawBuffers((ReadOnlySpan<GLEnum>)outputs);
+        _gl.ReadBuffer(outputs[0]);
+        if (_gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) is not GLEnum.FramebufferComplete and var status)
+        {
+            throw new NotSupportedException($"The device cannot draw into this combination of textures ({status}).");
+        }
+    }
+
+    private void Attach(GLEnum point, GlTexture? texture) => _gl.FramebufferTexture(GLEnum.Framebuffer, point, texture?.Handle ?? 0, 0);
+
+    private void Apply(in RenderState state)
+    {
+        var (blend, depth, stencil, cull, channels) = state;
+        Switch(EnableCap.Blend, blend != BlendState.Opaque);
+        _gl.BlendEquation(GlEnums.Of(blend.Operation));
+        _gl.BlendFuncSeparate(
+            GlEnums.Of(blend.Source), GlEnums.Of(blend.Destination), GlEnums.Of(blend.SourceAlpha), GlEnums.Of(blend.DestinationAlpha));
+        _gl.ColorMask(
+            (channels & ColorChannels.R) != 0, (channels & ColorChannels.G) != 0,
+            (channels & ColorChannels.B) != 0, (channels & ColorChannels.A) != 0);
+
+        Switch(EnableCap.DepthTest, depth.Write || depth.Test != CompareFunction.Always);
+        _gl.DepthFunc(GlEnums.Of(depth.Test));
+        _gl.DepthMask(depth.Write);
+        Switch(EnableCap.PolygonOffsetFill, depth.SlopeOffset != 0 || depth.Offset != 0);
+        _gl.PolygonOffset(depth.SlopeOffset, depth.Offset);
+
+        Switch(
+            EnableCap.StencilTest,
+            stencil is not { Test: CompareFunction.Always, Pass: StencilOperation.Keep, DepthFail: StencilOperation.Keep });
+        _gl.StencilFunc(GlEnums.Of(stencil.Test), stencil.Reference, (uint)stencil.ReadMask);
+        _gl.StencilOp(GlEnums.Of(stencil.Fail), GlEnums.Of(stencil.DepthFail), GlEnums.Of(stencil.Pass));
+        _gl.StencilMask((uint)stencil.WriteMask);
+
+        Switch(EnableCap.CullFace, cull != CullMode.Off);
+        _gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
+    }
+
+    private void Switch(EnableCap feature, bool enabled)
+    {
+        if (enabled)
+        {
+            _gl.Enable(feature);
+        }
+        else
+        {
+            _gl.Disable(feature);
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Runtime.InteropServices;
+
+namespace Orvu.Desktop;
+
+/// <summary>The desktop host: it starts the engine with its back-ends, feeds it frames and stops it in order.</summary>
+internal sealed class Player(PlayerOptions options) : IDisposable
+{
+    private const string Title = "Orvu";
+
+    private static readonly TimeSpan PausedPollTime = TimeSpan.FromMilliseconds(100);
+
+    private readonly Stack<IDisposable> _owned = [];
+    private DesktopWindow? _window;
+    private volatile bool _interrupted;
+
+    private bool ShouldQuit => _interrupted || Engine.QuitRequested;
+
+    public void Run()
+    {
+        Engine.Start(TimeProvider.System);
+        QuitOn(PosixSignal.SIGINT);
+        QuitOn(PosixSignal.SIGTERM);
+        OpenBackends();
+        DescribeDevice();
+        Boot();
+        RunFrames();
+    }
+
+    public void Dispose()
+    {
+        // The engine goes first: its quit callbacks may still draw and play.
+        Engine.Stop();
+        while (_owned.TryPop(out var owned))
+        {
+            owned.Dispose();
+        }
+    }
+
+    private static void SaveScreenshot(FileInfo file)
+    {
+        var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        foreach (ref var pixel in picture.EditPixels<Color32>())
+        {
+            pixel.a = byte.MaxValue;
+        }
+
+        File.WriteAllBytes(file.FullName, picture.EncodePng());
+        picture.DestroyNow();
+    }
+
+    private T Own<T>(T resource)
+        where T : IDisposable
+    {
+        _owned.Push(resource);
+        return resource;
+    }
+
+    /// <summary>The first signal asks for an orderly quit; a second one ends the process.</summary>
+    private void QuitOn(PosixSignal signal) => Own(PosixSignalRegistration.Create(signal, context =>
+    {
+        context.Cancel = !_interrupted;
+        _interrupted = true;
+    }));
+
+    private void OpenBackends()
+    {
+        Screen.Resize(options.Size.x, options.Size.y);
+        if (!options.Headless || options.Screenshot is not null)
+        {
+            _window = Own(new DesktopWindow(Title, options.Size.x, options.Size.y, offscreen: options.Headless));
+            _window.SetVerticalSync(true);
+        }
+    }
+
+    private void DescribeDevice()
+    {
+        Paths.UseDataFolder(options.Data.FullName);
+        Device.IsDebugBuild = options.Debug;
+        Device.Network = options.Offline ? NetworkReach.None : NetworkReach.Local;
+    }
+
+    private void Boot()
+    {
+        if (options.Scene is { } scene)
+        {
+            Engine.Boot(Own(new AssetFolder(scene.DirectoryName!)).Scene(scene.Name));
+        }
+    }
+
+    private void RunFrames()
+    {
+        var pacer = new FramePacer();
+        for (var frame = 1; ; frame++)
+        {
+            _window?.PollEvents();
+            while (Engine.IsPaused && !ShouldQuit && _window is not null)
+            {
+                _window.PollEvents(PausedPollTime);
+                pacer.Restart();
+            }
+
+            Engine.RunFrame(pacer.BeginFrame());
+            if (ShouldQuit || frame == options.Frames)
+            {
+                break;
+            }
+
+            _window?.Present();
+            pacer.WaitForNextFrame(Time.TargetFrameRate);
+        }
+
+        if (options.Screenshot is { } file)
+        {
+            SaveScreenshot(file);
+        }
+    }
+}

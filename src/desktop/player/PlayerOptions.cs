@@ -1,0 +1,87 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Orvu.Desktop;
+
+/// <summary>What the command line asks for.</summary>
+internal sealed record PlayerOptions
+{
+    public required DirectoryInfo Data { get; init; }
+
+    public bool Offline { get; init; }
+
+    public bool Debug { get; init; }
+
+    public Vector2Int Size { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public FileInfo? Screenshot { get; init; }
+
+    public FileInfo? Scene { get; init; }
+
+    /// <summary>Runs the action with the options, or prints help or what is wrong. Returns the exit code.</summary>
+    public static int Parse(string[] arguments, Func<PlayerOptions, int> run)
+    {
+        var data = new Option<DirectoryInfo>("--data")
+        {
+            Description = "The folder for saves, installed sub-apps and caches.",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => DefaultDataFolder(),
+        };
+        var offline = new Option<bool>("--offline") { Description = "The device reports no network." };
+        var debug = new Option<bool>("--debug") { Description = "Sets the debug-build flag." };
+        var size = new Option<Vector2Int?>("--size") { Description = "The size of the window.", HelpName = "WxH", CustomParser = ParseSize };
+        var headless = new Option<bool>("--headless") { Description = "Runs without a window." };
+        var frames = new Option<int?>("--frames") { Description = "Quits after this many frames.", HelpName = "N", CustomParser = ParseCount };
+        var screenshot = new Option<FileInfo>("--screenshot") { Description = "Saves the last frame as PNG.", HelpName = "FILE" };
+        var scene = new Option<FileInfo>("--scene")
+        {
+            Description = "Shows one scene file; the paths in it start at its folder.",
+            HelpName = "FILE",
+        };
+
+        var command = new RootCommand("Runs Orvu in a window.") { data, offline, debug, size, headless, frames, screenshot, scene };
+        command.SetAction(result => run(new PlayerOptions
+        {
+            Data = result.GetRequiredValue(data),
+            Offline = result.GetValue(offline),
+            Debug = result.GetValue(debug),
+            Size = result.GetValue(size) ?? new Vector2Int(Screen.Width, Screen.Height),
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Scene = result.GetValue(scene),
+        }));
+        return command.Parse(arguments).Invoke();
+    }
+
+    private static DirectoryInfo DefaultDataFolder() => new(Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "orvu"));
+
+    private static Vector2Int? ParseSize(ArgumentResult argument)
+    {
+        if (argument.Tokens[0].Value.Split('x') is [var width, var height] && Side(width) is { } x && Side(height) is { } y)
+        {
+            return new Vector2Int(x, y);
+        }
+
+        argument.AddError($"--size takes a width and a height from 1 to {Texture.MaxSize}, such as 1280x720.");
+        return null;
+
+        static int? Side(string text) => int.TryParse(text, out var side) && side is > 0 and <= Texture.MaxSize ? side : null;
+    }
+
+    private static int? ParseCount(ArgumentResult argument)
+    {
+        if (int.TryParse(argument.Tokens[0].Value, out var count) && count > 0)
+        {
+            return count;
+        }
+
+        argument.AddError("--frames takes a number from 1 up.");
+        return null;
+    }
+}
