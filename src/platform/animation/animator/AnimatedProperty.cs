@@ -1,0 +1,92 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Lumwick.Platform;
+
+/// <summary>A property of one component that curves write to, seen as up to four numbers.</summary>
+internal abstract class AnimatedProperty
+{
+    private static readonly Type[] Kinds =
+        [typeof(float), typeof(int), typeof(bool), typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Color)];
+
+    private Vector4 _rest;
+    private Vector4 _blended = Vector4.Zero;
+    private int _writtenParts;
+    private bool _isAngles;
+
+    public static AnimatedProperty? TryBind(Component target, string name)
+    {
+        var member = target.GetType().GetMember(name, BindingFlags.Instance | BindingFlags.Public).FirstOrDefault();
+        var type = member is PropertyInfo { CanRead: true, CanWrite: true } property ? property.PropertyType : (member as FieldInfo)?.FieldType;
+        if (!Kinds.Contains(type))
+            return null;
+
+        var bound = (AnimatedProperty)Activator.CreateInstance(typeof(Typed<>).MakeGenericType(type!), target, member)!;
+        (bound._rest, bound._isAngles) = (bound.Read(), name.EndsWith("EulerAngles", StringComparison.OrdinalIgnoreCase));
+        return bound;
+    }
+
+    /// <summary>What the layers so far have made of one part in this frame; before any, the value from when it was bound.</summary>
+    public float this[int part]
+    {
+        get => (_writtenParts & (1 << part)) != 0 ? _blended[part] : _rest[part];
+        set
+        {
+            _blended[part] = value;
+            _writtenParts |= 1 << part;
+        }
+    }
+
+    /// <summary>Writes the frame's parts, and leaves the others as they are.</summary>
+    public void Commit()
+    {
+        if (_writtenParts == 0)
+            return;
+
+        // Angles do not read back as they were written, so their other parts come from the rest value.
+        var value = _isAngles ? _rest : Read();
+        for (var part = 0; _writtenParts != 0; part++, _writtenParts >>= 1)
+        {
+            if ((_writtenParts & 1) != 0)
+                value[part] = _blended[part];
+        }
+
+        Write(value);
+    }
+
+    protected abstract Vector4 Read();
+
+    protected abstract void Write(Vector4 parts);
+
+    private sealed class Typed<T>(Component target, MemberInfo member) : AnimatedProperty where T : unmanaged
+    {
+        private readonly Func<T> _get =
+            (member as PropertyInfo)?.GetMethod!.CreateDelegate<Func<T>>(target) ?? (() => (T)((FieldInfo)member).GetValue(target)!);
+
+        private readonly Action<T> _set =
+            (member as PropertyInfo)?.SetMethod!.CreateDelegate<Action<T>>(target) ?? (value => ((FieldInfo)member).SetValue(target, value));
+
+        protected override Vector4 Read()
+        {
+            var (value, parts) = (_get(), Vector4.Zero);
+            if (typeof(T) == typeof(bool))
+                parts.x = Unsafe.BitCast<T, bool>(value) ? 1 : 0;
+            else if (typeof(T) == typeof(int))
+                parts.x = Unsafe.BitCast<T, int>(value);
+            else
+                Unsafe.As<Vector4, T>(ref parts) = value;
+
+            return parts;
+        }
+
+        protected override void Write(Vector4 parts)
+        {
+            if (target.IsDestroyed)
+                return;
+
+            _set(typeof(T) == typeof(bool) ? Unsafe.BitCast<bool, T>(parts.x >= 0.5f)
+                : typeof(T) == typeof(int) ? Unsafe.BitCast<int, T>(Scalar.RoundToInt(parts.x))
+                : Unsafe.As<Vector4, T>(ref parts));
+        }
+    }
+}

@@ -1,0 +1,178 @@
+namespace Lumwick.Platform;
+
+/// <summary>How strongly a figure turns towards <see cref="Animator.LookAtPosition"/>.</summary>
+public readonly record struct LookAtWeights(float Weight, float Body = 0, float Head = 1, float Eyes = 0, float Clamp = 0.5f);
+
+/// <summary>
+/// Plays a controller on the nodes at and beneath its own, between the frame callbacks and the late ones. An unknown state or
+/// parameter is logged as a warning and changes nothing.
+/// </summary>
+public sealed class Animator : SceneBehaviour
+{
+    /// <summary>Stands for the first layer that has the state, or for all layers.</summary>
+    public const int AnyLayer = -1;
+
+    private static readonly List<Animator> Playing = [];
+
+    private Machine? _machine;
+
+    static Animator() => FrameLoop.Add(FramePhase.Animation, AdvanceAll);
+
+    /// <summary>Setting it starts afresh.</summary>
+    [Authored]
+    public AnimatorController? Controller
+    {
+        get;
+        set => (field, _machine) = (value, null);
+    }
+
+    [Authored]
+    public float Speed { get; set; } = 1;
+
+    [Authored]
+    public bool UseUnscaledTime { get; set; }
+
+    /// <summary>Kept for the figure's own scripts: the animator has no skeleton to turn.</summary>
+    public Vector3 LookAtPosition { get; set; }
+
+    public LookAtWeights LookAtWeights { get; set; } = new(0);
+
+    private Machine Running => _machine ??= new(this);
+
+    public void Play(string stateName, int layer = AnyLayer, float normalizedTime = 0) => CrossFade(stateName, 0, layer, normalizedTime);
+
+    /// <summary>Fades over <paramref name="normalizedDuration"/> lengths of the present state.</summary>
+    public void CrossFade(string stateName, float normalizedDuration, int layer = AnyLayer, float normalizedTime = 0)
+    {
+        foreach (var player in Layers(layer))
+        {
+            if (player.Layer.Find(stateName) is not { } state)
+                continue;
+
+            player.FadeTo(state, normalizedDuration * player.Current!.Length, float.IsFinite(normalizedTime) ? normalizedTime : 0);
+            return;
+        }
+
+        EngineLog.Warning($"The animator of \"{Node.Path}\" has no state \"{stateName}\".", this);
+    }
+
+    public bool IsInTransition(int layer = AnyLayer)
+    {
+        foreach (var player in Layers(layer))
+        {
+            if (player.IsInTransition)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>The state that a layer is in, or is fading out of, and its progress in passes.</summary>
+    public (string Name, float NormalizedTime) GetState(int layer = 0) =>
+        Layers(layer) is [{ Current: { } current }, ..] ? (current.State.name, (float)current.NormalizedTime) : ("", 0);
+
+    public float GetFloat(string name) => (float)Get(name);
+
+    public int GetInt(string name) => (int)Get(name);
+
+    public bool GetBool(string name) => Get(name) != 0;
+
+    public void SetFloat(string name, float value) => Set(name, value);
+
+    public void SetInt(string name, int value) => Set(name, value);
+
+    public void SetBool(string name, bool value) => Set(name, value ? 1 : 0);
+
+    public void SetTrigger(string name) => Set(name, 1);
+
+    public void ResetTrigger(string name) => Set(name, 0);
+
+    /// <summary>Whether all conditions hold. When they do, their triggers are used up.</summary>
+    internal bool TryMeet(List<AnimatorCondition> conditions)
+    {
+        foreach (var condition in conditions)
+        {
+            if (!condition.HoldsFor(Running.Values.GetValueOrDefault(condition.parameter)))
+                return false;
+        }
+
+        foreach (var condition in conditions)
+        {
+            if (Running.Triggers.Contains(condition.parameter))
+                ResetTrigger(condition.parameter);
+        }
+
+        return true;
+    }
+
+    protected override void OnEnabled() => Playing.Add(this);
+
+    protected override void OnDisabled() => Playing.Remove(this);
+
+    private static void AdvanceAll()
+    {
+        using var _ = ListPool<Animator>.Rent(out var animators);
+        animators.AddRange(Playing);
+        foreach (var animator in animators)
+        {
+            if (animator.IsActiveAndEnabled)
+                Guarded.Call(animator, static self => self.Advance());
+        }
+    }
+
+    private void Advance()
+    {
+        var machine = Running;
+        foreach (var player in machine.Layers)
+        {
+            player.Advance(Speed * (UseUnscaledTime ? Time.UnscaledDelta : Time.Delta));
+            player.Sample(machine.Bindings);
+        }
+
+        machine.Bindings.Commit();
+    }
+
+    private ReadOnlySpan<LayerPlayer> Layers(int layer) =>
+        layer < 0 ? Running.Layers : layer < Running.Layers.Length ? Running.Layers.AsSpan(layer, 1) : [];
+
+    private double Get(string name) => Has(name) ? Running.Values[name] : 0;
+
+    private void Set(string name, double value)
+    {
+        if (Has(name))
+            Running.Values[name] = value;
+    }
+
+    private bool Has(string parameter)
+    {
+        if (Running.Values.ContainsKey(parameter))
+            return true;
+
+        EngineLog.Warning($"The animator of \"{Node.Path}\" has no parameter \"{parameter}\".", this);
+        return false;
+    }
+
+    /// <summary>All that changes while a controller plays.</summary>
+    private sealed class Machine
+    {
+        public Machine(Animator animator)
+        {
+            Bindings = new(animator.Transform);
+            Layers = [.. animator.Controller?.layers.Select(layer => new LayerPlayer(animator, layer)) ?? []];
+            foreach (var parameter in animator.Controller?.parameters ?? [])
+            {
+                Values[parameter.name] = parameter.value;
+                if (parameter.kind == AnimatorParameterKind.Trigger)
+                    Triggers.Add(parameter.name);
+            }
+        }
+
+        public CurveBindings Bindings { get; }
+
+        public LayerPlayer[] Layers { get; }
+
+        public Dictionary<string, double> Values { get; } = [];
+
+        public HashSet<string> Triggers { get; } = [];
+    }
+}

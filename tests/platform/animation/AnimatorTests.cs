@@ -1,0 +1,83 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class AnimatorTests : IDisposable
+{
+    private const string Figure = """
+        { "children": [{ "name": "Arm", "position": [7, 0, 0] }],
+          "components": [{ "$type": "Ear" }, { "$type": "Animator", "Controller": {
+            "parameters": [{ "name": "wave", "kind": "Trigger" }, { "name": "mood", "kind": "Int" }],
+            "layers": [
+              { "fromAnyState": [{ "to": "Sulk", "when": [{ "parameter": "mood", "test": "Less", "value": 0 }] }],
+                "states": [
+                  { "name": "Idle", "transitions": [{ "to": "Wave", "duration": 0.5, "when": [{ "parameter": "wave" }] }],
+                    "clip": { "loop": true, "events": [{ "time": 0.5, "method": "Hear", "argument": "tick" }], "curves": [
+                      { "path": "Arm", "property": "localPosition.y", "curve": { "keys": [
+                        { "time": 0, "value": 0, "outTangent": 1 }, { "time": 1, "value": 1, "inTangent": 1 }] } }] } },
+                  { "name": "Wave", "transitions": [{ "to": "Idle" }], "clip": { "curves": [
+                      { "path": "Arm", "property": "localPosition.y", "curve": { "keys": [{ "time": 1, "value": 10 }] } }] } },
+                  { "name": "Sulk", "clip": { "curves": [{ "path": "Leg", "property": "localScale.x" }] } }] },
+              { "weight": 0.5, "states": [{ "name": "Loud", "clip": { "curves": [
+                  { "component": "Ear", "property": "volume", "curve": { "keys": [{ "time": 0, "value": 4 }] } }] } }] }] } }] }
+        """;
+
+    private readonly HeadlessHost _host = new();
+    private readonly Animator _animator;
+
+    public AnimatorTests()
+    {
+        File.WriteAllText(Path.Combine(_host.DataFolder, "figure.template.json"), Figure);
+        _animator = new AssetFolder(_host.DataFolder).Load<Animator>("figure.template.json").Instantiate();
+    }
+
+    private Vector3 Arm => _animator.Transform.Find("Arm")!.localPosition;
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_looping_clip_moves_only_its_part_and_sends_its_event_in_every_pass()
+    {
+        _host.Step(9, 0.25);
+
+        var ear = _animator.GetComponent<Ear>()!;
+        Assert.Equal(new Vector3(7, 0.25f, 0), Arm);
+        Assert.Equal(["tick", "tick"], ear.Heard);
+        Assert.Equal(3, ear.volume);
+    }
+
+    [Fact]
+    public void A_trigger_fades_to_a_state_that_returns_at_its_end()
+    {
+        _animator.SetTrigger("wave");
+        _host.Step(1, 0.25);
+        Assert.Equal((true, false, (0.25f + 10) / 2), (_animator.IsInTransition(), _animator.GetBool("wave"), Arm.y));
+
+        _host.Step(3, 0.25);
+        Assert.Equal(("Wave", 1), _animator.GetState());
+        _host.Step(1, 0.25);
+        Assert.Equal(("Idle", 0.25f), _animator.GetState());
+    }
+
+    [Fact]
+    public void Play_and_speed_set_the_time_and_what_is_unknown_is_only_logged()
+    {
+        _animator.Speed = 2;
+        _animator.Play("Idle", normalizedTime: 0.25f);
+        _animator.Play("Dance");
+        _host.Step(1, 0.25);
+        Assert.Equal(0.75f, Arm.y);
+
+        _animator.SetInt("mood", -1);
+        _host.Step(3, 0.25);
+        Assert.Equal(("Sulk", 1.5f), _animator.GetState());
+        Assert.Contains("\"Leg\"", Assert.Single(_host.Failures).Message);
+    }
+
+    public sealed class Ear : SceneBehaviour
+    {
+        public float volume = 2;
+
+        public List<string> Heard { get; } = [];
+
+        public void Hear(string text) => Heard.Add(text);
+    }
+}

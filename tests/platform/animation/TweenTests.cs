@@ -1,0 +1,48 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class TweenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(TweenLoop.Restart, new float[] { 2, 6, 2, 6, 10 })]
+    [InlineData(TweenLoop.Yoyo, new float[] { 2, 6, 10, 6, 2 })]
+    public void A_tween_waits_out_its_delay_loops_and_completes_once(TweenLoop loop, float[] expected)
+    {
+        var (start, values, ends) = (0f, new List<float>(), "");
+        Time.Scale = 0;
+        Tweens.To(null, () => start, values.Add, 10, 0.5f)
+            .WithEase(TweenEase.Linear).WithDelay(0.5f).WithLoops(2, loop).WithUnscaledTime()
+            .OnComplete(() => ends += "complete ").OnKill(() => ends += "kill");
+
+        _host.Step(1, 0.25);
+        start = 2;
+        _host.Step(8, 0.25);
+
+        Assert.Equal(expected, values);
+        Assert.Equal("complete kill", ends);
+    }
+
+    [Fact]
+    public void Killed_failing_and_orphaned_tweens_stop_without_completing()
+    {
+        var (killed, destroyed, last) = (new SceneNode().Transform, new SceneNode().Transform, new SceneNode().Transform);
+        var completed = false;
+        foreach (var target in new[] { killed, destroyed, last })
+            target.TweenPosition(Vector3.Right, 1).WithEase(TweenEase.Linear).OnComplete(() => completed = true);
+
+        Tweens.To(null, () => 0f, _ => throw new InvalidOperationException(), 1, 1);
+        _host.Step(1, 0.25);
+        Tweens.Kill(killed);
+        destroyed.Node.DestroyNow();
+        _host.Step(1, 0.25);
+        Assert.Equal(1, Tweens.ActiveCount);
+        Tweens.KillAll();
+        _host.Advance(2);
+
+        Assert.Equal((0.25f, 0.5f, false), (killed.position.x, last.position.x, completed));
+        Assert.Equal(LogType.Warning, Assert.Single(_host.Log).Type);
+    }
+}
