@@ -16,7 +16,7 @@ public sealed class OffscreenHost : IDisposable
         Host = new HeadlessHost(dataFolder);
         try
         {
-            _window = new DesktopWindow(nameof(OffscreenHost), Math.Max(width, MaxWidth), Math.Max(height, MaxHeight), offscreen: true);
+            _window = new DesktopWindow("Test", Math.Max(width, MaxWidth), Math.Max(height, MaxHeight), offscreen: true);
         }
         catch
         {

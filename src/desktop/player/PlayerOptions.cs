@@ -33,9 +33,19 @@ internal sealed record PlayerOptions
         };
         var offline = new Option<bool>("--offline") { Description = "The device reports no network." };
         var debug = new Option<bool>("--debug") { Description = "Sets the debug-build flag." };
-        var size = new Option<Vector2Int?>("--size") { Description = "The size of the window.", HelpName = "WxH", CustomParser = ParseSize };
+        var size = new Option<Vector2Int?>("--size")
+        {
+            Description = "The size of the window.",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
         var headless = new Option<bool>("--headless") { Description = "Runs without a window." };
-        var frames = new Option<int?>("--frames") { Description = "Quits after this many frames.", HelpName = "N", CustomParser = ParseCount };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quits after this many frames.",
+            HelpName = "N",
+            CustomParser = ParseCount,
+        };
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Saves the last frame as PNG.", HelpName = "FILE" };
         var scene = new Option<FileInfo>("--scene")
         {
@@ -59,7 +69,8 @@ internal sealed record PlayerOptions
     }
 
     private static DirectoryInfo DefaultDataFolder() => new(Path.Combine(
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "orvu"));
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "orvu"));
 
     private static Vector2Int? ParseSize(ArgumentResult argument)
     {

@@ -7,6 +7,7 @@ public static class Graphics
 {
     private static readonly RenderContext Context = new();
     private static readonly CommandList Overlay = new() { Name = "Overlay" };
+    private static readonly GraphicsBuffer OverlayGlobals = GlobalProperties.CreateBuffer();
     private static RenderPipeline? _pipeline;
     private static RenderPipelineAsset? _pipelineSource;
 
@@ -29,7 +30,8 @@ public static class Graphics
     /// <summary>The pipeline to draw with from now on; null, or a destroyed asset, means the default renderer.</summary>
     public static RenderPipelineAsset? PipelineAsset
     {
-        get => field.IfAlive();
+        // A destroyed asset is let go of, since its class may be that of a sub-app which is being unloaded.
+        get => field = field.IfAlive();
         set
         {
             if (field != value)
@@ -77,7 +79,8 @@ public static class Graphics
     }
 
     /// <summary>Runs a single <see cref="CommandList.Blit"/> at once.</summary>
-    public static void Blit(RenderTargetId source, RenderTargetId destination, Material? material = null, int pass = CommandList.AllPasses)
+    public static void Blit(
+        RenderTargetId source, RenderTargetId destination, Material? material = null, int pass = CommandList.AllPasses)
     {
         using var commands = CommandList.Rent(nameof(Blit));
         commands.Blit(source, destination, material, pass);
@@ -127,10 +130,15 @@ public static class Graphics
             return;
         }
 
-        (Gpu.CameraTarget, Gpu.InvertCulling) = (null, false);
-        Gpu.Bind(RenderTargetId.CameraTarget);
-        Device.Clear(ClearFlags.Depth | ClearFlags.Stencil, default, depth: 1, stencil: 0);
-        Gpu.SetViewProjection(Camera.FlipZ, Matrix4x4.Ortho(0, Screen.Width, 0, Screen.Height, -depthRange, depthRange));
+        using var setup = CommandList.Rent(Overlay.Name);
+        setup.SetInvertCulling(false);
+        setup.SetRenderTarget(RenderTargetId.CameraTarget);
+        setup.ClearTarget(ClearFlags.Depth | ClearFlags.Stencil);
+        setup.SetViewProjection(Camera.FlipZ, Matrix4x4.Ortho(0, Screen.Width, 0, Screen.Height, -depthRange, depthRange));
+        GlobalProperties.Now(ambient: Color.White).Record(setup, OverlayGlobals);
+
+        Gpu.CameraTarget = null;
+        setup.Run(Gpu);
         Overlay.Run(Gpu);
         Overlay.Clear();
     }

@@ -36,7 +36,8 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public IDeviceBuffer CreateBuffer() => new GlBuffer(_gl);
 
-    public IDeviceProgram CreateProgram(string vertexSource, string fragmentSource) => new GlProgram(_gl, vertexSource, fragmentSource);
+    public IDeviceProgram CreateProgram(string vertexSource, string fragmentSource) =>
+        new GlProgram(_gl, vertexSource, fragmentSource);
 
     public void BindTarget(ReadOnlySpan<IDeviceTexture> colors, IDeviceTexture? depth)
     {
@@ -117,7 +118,8 @@ internal sealed class GlDevice : IGraphicsDevice
         }
     }
 
-    private void Attach(GLEnum point, GlTexture? texture) => _gl.FramebufferTexture(GLEnum.Framebuffer, point, texture?.Handle ?? 0, 0);
+    private void Attach(GLEnum point, GlTexture? texture) =>
+        _gl.FramebufferTexture(GLEnum.Framebuffer, point, texture?.Handle ?? 0, 0);
 
     private void Apply(in RenderState state)
     {
@@ -125,7 +127,8 @@ internal sealed class GlDevice : IGraphicsDevice
         Switch(EnableCap.Blend, blend != BlendState.Opaque);
         _gl.BlendEquation(GlEnums.Of(blend.Operation));
         _gl.BlendFuncSeparate(
-            GlEnums.Of(blend.Source), GlEnums.Of(blend.Destination), GlEnums.Of(blend.SourceAlpha), GlEnums.Of(blend.DestinationAlpha));
+            GlEnums.Of(blend.Source), GlEnums.Of(blend.Destination),
+            GlEnums.Of(blend.SourceAlpha), GlEnums.Of(blend.DestinationAlpha));
         _gl.ColorMask(
             (channels & ColorChannels.R) != 0, (channels & ColorChannels.G) != 0,
             (channels & ColorChannels.B) != 0, (channels & ColorChannels.A) != 0);

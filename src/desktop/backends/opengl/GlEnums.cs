@@ -2,7 +2,7 @@ using Silk.NET.OpenGL;
 
 namespace Orvu.Desktop;
 
-/// <summary>OpenGL's names for the platform's choices. A number from a material that means nothing gives the plainest choice.</summary>
+/// <summary>OpenGL's names for the platform's choices. A meaningless number from a material gives the plainest.</summary>
 internal static class GlEnums
 {
     public static (GLEnum Storage, GLEnum Channels, GLEnum Type) Of(TextureFormat format) => format switch

@@ -113,7 +113,8 @@ public sealed unsafe class DesktopWindow : IDisposable
 
         // Without a display, the library falls back to a driver that shows nothing.
         _videoStarted = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
-        if (!_videoStarted || (SDL_GetCurrentVideoDriver() is OffscreenDriver or "dummy" && SDL_GetHint(SDL_HINT_VIDEO_DRIVER) is null))
+        var fellBack = SDL_GetCurrentVideoDriver() is OffscreenDriver or "dummy" && SDL_GetHint(SDL_HINT_VIDEO_DRIVER) is null;
+        if (!_videoStarted || fellBack)
         {
             throw new WindowException("There is no display to open a window on");
         }

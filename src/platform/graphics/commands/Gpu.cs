@@ -36,9 +36,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     {
         RenderTargetKind.None => null,
         RenderTargetKind.CameraTarget => CameraTarget,
-        _ => (id.Texture ?? Temporaries.Find(id.Property) ?? Shader.Globals.GetTexture(id.Property)) is { IsDestroyed: false } texture
-            ? texture
-            : throw new InvalidOperationException($"There is no texture '{id}'."),
+        _ => FindTexture(id) ?? throw new InvalidOperationException($"There is no texture '{id}'."),
     };
 
     public void Bind(RenderTargetId target) => Bind(ColorTargets.Of(target), target);
@@ -92,7 +90,8 @@ internal sealed class Gpu(IGraphicsDevice device)
         SetCameraProperties(CameraProperties.For(view, projection, _binding.Viewport?.size ?? TargetArea.size));
 
     public void DrawPasses(
-        Mesh mesh, int subMesh, in Matrix4x4 matrix, Material material, int pass, PropertyBlock? properties, Texture? mainTexture = null)
+        Mesh mesh, int subMesh, in Matrix4x4 matrix, Material material, int pass,
+        PropertyBlock? properties, Texture? mainTexture = null)
     {
         var passes = material.Shader.Passes;
         if (pass != CommandList.AllPasses && (uint)pass >= passes.Count)
@@ -179,8 +178,7 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     private static RectInt AreaOf(Texture? texture) => new(0, 0, texture?.Width ?? Screen.Width, texture?.Height ?? Screen.Height);
 
-    private static RectInt ToPixels(Rect area) =>
-        new(Vector2Int.RoundToInt(area.Min), Vector2Int.Max(Vector2Int.RoundToInt(area.Max) - Vector2Int.RoundToInt(area.Min), default));
+    private static RectInt ToPixels(Rect area) => Between(Vector2Int.RoundToInt(area.Min), Vector2Int.RoundToInt(area.Max));
 
     private static void CheckInside(RectInt area, RectInt whole, RenderTargetId target)
     {
@@ -190,11 +188,9 @@ internal sealed class Gpu(IGraphicsDevice device)
         }
     }
 
-    private static RectInt Intersect(RectInt a, RectInt b)
-    {
-        var min = Vector2Int.Max(a.Min, b.Min);
-        return new RectInt(min, Vector2Int.Max(Vector2Int.Min(a.Max, b.Max) - min, default));
-    }
+    private static RectInt Intersect(RectInt a, RectInt b) => Between(Vector2Int.Max(a.Min, b.Min), Vector2Int.Min(a.Max, b.Max));
+
+    private static RectInt Between(Vector2Int min, Vector2Int max) => new(min, Vector2Int.Max(max - min, Vector2Int.Zero));
 
     private void ApplyViewport()
     {
@@ -204,7 +200,7 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     private void Restore(in Binding binding)
     {
-        CameraTarget = binding.CameraTarget;
+        CameraTarget = binding.CameraTarget.IfAlive();
         var stillExists = Exists(binding.Depth);
         foreach (var color in binding.Colors)
         {
@@ -222,12 +218,11 @@ internal sealed class Gpu(IGraphicsDevice device)
         ApplyViewport();
     }
 
-    private bool Exists(RenderTargetId id) => id.Kind switch
-    {
-        RenderTargetKind.Texture => id.Texture.IsAlive(),
-        RenderTargetKind.Property => (Temporaries.Find(id.Property) ?? Shader.Globals.GetTexture(id.Property)).IsAlive(),
-        _ => true,
-    };
+    private bool Exists(RenderTargetId id) =>
+        id.Kind is RenderTargetKind.None or RenderTargetKind.CameraTarget || FindTexture(id) is not null;
+
+    private Texture? FindTexture(RenderTargetId id) =>
+        (id.Texture ?? Temporaries.Find(id.Property) ?? Shader.Globals.GetTexture(id.Property)).IfAlive();
 
     internal readonly record struct Binding(
         ColorTargets Colors, RenderTargetId Depth, RenderTexture? CameraTarget, Rect? Viewport, Rect? Scissor);

@@ -8,6 +8,12 @@ public sealed class Material : EngineObject, IShaderValues
     [Authored] private List<string> _keywords = [];
     [Authored] private int _renderQueue = -1;
 
+    static Material() => Engine.Stopped += () =>
+    {
+        DefaultLit.DestroyNow();
+        DefaultSprite.DestroyNow();
+    };
+
     public Material(Shader shader) => (Shader, Name) = (shader, shader.Name);
 
     public Material(Material source)

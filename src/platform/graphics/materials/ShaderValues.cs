@@ -88,5 +88,6 @@ public static class ShaderValues
     internal static PropertyValue? Lookup(this IShaderValues values, PropertyId property) =>
         values.Own.Find(property) ?? values.Defaults?.Find(property);
 
-    private static Vector4 TilingOf(this IShaderValues values, PropertyId texture) => values.Lookup(texture.Tiling)?.Vector ?? NoTiling;
+    private static Vector4 TilingOf(this IShaderValues values, PropertyId texture) =>
+        values.Lookup(texture.Tiling)?.Vector ?? NoTiling;
 }

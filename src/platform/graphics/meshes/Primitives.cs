@@ -41,9 +41,10 @@ public static class Primitives
                 builder.AddFace(Vector3.Back, distance: 0);
                 break;
             case PrimitiveShape.Cube:
-                foreach (var normal in (Vector3[])[Vector3.Back, Vector3.Forward, Vector3.Left, Vector3.Right, Vector3.Up, Vector3.Down])
+                foreach (var axis in (Vector3[])[Vector3.Right, Vector3.Up, Vector3.Forward])
                 {
-                    builder.AddFace(normal, distance: 0.5f);
+                    builder.AddFace(axis, distance: 0.5f);
+                    builder.AddFace(-axis, distance: 0.5f);
                 }
 
                 break;

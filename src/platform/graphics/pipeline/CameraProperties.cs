@@ -24,7 +24,10 @@ public struct CameraProperties
 
     private static readonly UniformBlock<CameraProperties> Block = new(
         "CameraProperties",
-        vectors: ["_WorldSpaceCameraPos", "_ScreenParams", "_ZBufferParams", "_ProjectionParams", "engine_OrthoParams", "_RebuildParams"],
+        vectors:
+        [
+            "_WorldSpaceCameraPos", "_ScreenParams", "_ZBufferParams", "_ProjectionParams", "engine_OrthoParams", "_RebuildParams",
+        ],
         matrices:
         [
             "_CameraProjection", "_CameraInvProjection", "engine_MatrixV", "engine_MatrixInvV",

@@ -22,7 +22,7 @@ public readonly ref struct DrawCall
         _gpu.Draw(mesh, subMesh, matrix, _look with { MainTexture = mainTexture });
     }
 
-    /// <summary>Draws a parallelogram in world space, batched with its neighbours. The edges start at the bottom left corner.</summary>
+    /// <summary>Draws a parallelogram in world space, batched with its neighbours. The corner is its bottom left.</summary>
     public void DrawQuad(Vector3 corner, Vector3 right, Vector3 up, Texture? mainTexture, in Rect uv, Color32 color) =>
         _gpu.Quads.Add(_look with { MainTexture = mainTexture }, corner, right, up, uv, color);
 }

@@ -159,6 +159,8 @@ public abstract class Renderer : SceneBehaviour
 
         IsVisible = visible;
         Notices.Send<IVisibilityListener, bool>(
-            Node, visible, visible ? static (listener, _) => listener.OnBecameVisible() : static (listener, _) => listener.OnBecameInvisible());
+            Node,
+            visible,
+            visible ? static (listener, _) => listener.OnBecameVisible() : static (listener, _) => listener.OnBecameInvisible());
     }
 }

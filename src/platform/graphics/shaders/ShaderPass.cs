@@ -65,7 +65,8 @@ public sealed class ShaderPass
         {
             var lines = error.Stage == ShaderStage.Vertex ? vertex : fragment;
             var line = error.Line >= 1 && error.Line <= lines.Length ? lines[error.Line - 1] : _source.Start;
-            EngineLog.Error($"{line.Place}: {error.Message} (shader '{Shader.Name}', keywords [{string.Join(' ', keywords)}])", Shader);
+            var variant = $"shader '{Shader.Name}', keywords [{string.Join(' ', keywords)}]";
+            EngineLog.Error($"{line.Place}: {error.Message} ({variant})", Shader);
             return Fallback.Compile(0);
         }
 

@@ -40,7 +40,7 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
 
     public void Dispose() => program.Dispose();
 
-    private static Texture TextureOf(PropertyValue? value) => value?.Texture is { IsDestroyed: false } texture ? texture : Texture2D.White;
+    private static Texture TextureOf(PropertyValue? value) => value?.Texture.IfAlive() ?? Texture2D.White;
 
     private readonly record struct Binding(PropertyId Property, ShaderInputKind Kind, bool IsTiling, PropertyId? MeasuredTexture)
     {

@@ -68,7 +68,7 @@ public sealed class Texture2D : Texture, IValidated
         ReleaseFromDevice();
     }
 
-    /// <summary>The pixels themselves, to be written before the next draw: bytes, <see cref="Color32"/> or <see cref="Color"/>.</summary>
+    /// <summary>The pixels themselves, to be written before the next draw: bytes or colours, as the format has them.</summary>
     public Span<T> EditPixels<T>()
         where T : unmanaged
     {

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Lumwick.Platform;
+using Orvu.Testing;
+using SDL;
+
+namespace Orvu.Desktop.Tests;
+
+/// <summary>The real executable and the real window; ./test brings the screen for them.</summary>
+public sealed class PlayerTests : IDisposable
+{
+    private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures");
+    private static readonly Color Sky = new Color32(0x20, 0x40, 0x60);
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-player-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_screenshot_shows_the_scene_with_and_without_a_window(bool windowed)
+    {
+        var file = Path.Combine(_folder.FullName, "last.png");
+        var options = $"--frames 3 --size 320x200 --scene \"{Fixtures}/showcase.scene.json\" --screenshot \"{file}\"";
+        Assert.Equal((0, ""), Play(windowed ? options : options + " --headless", withDisplay: windowed));
+
+        var picture = Texture2D.Decode(File.ReadAllBytes(file), file);
+        Assert.Equal((320, 200), (picture.Width, picture.Height));
+        picture.ShouldShow(160, 100, Color.Red);
+        picture.ShouldShow(1, 198, Sky);
+    }
+
+    [Theory]
+    [InlineData("--frames 1", "--headless")]
+    [InlineData("--headless --scene gone.scene.json", "gone.scene.json")]
+    public void What_cannot_start_says_why_in_one_line(string options, string named)
+    {
+        var (exitCode, errors) = Play(options, withDisplay: false);
+        Assert.Equal(1, exitCode);
+        Assert.Contains(named, Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void The_picture_follows_the_window_when_it_is_resized()
+    {
+        var title = _folder.Name;
+        using var host = new HeadlessHost();
+        using var window = new DesktopWindow(title, 200, 100);
+        using var store = new AssetFolder(Fixtures);
+        Scenes.Load(store.Scene("showcase.scene.json"));
+        Process.Start("xdotool", ["search", "--sync", "--name", title, "windowsize", "400", "300"]).WaitForExit();
+        host.RunUntil(() =>
+        {
+            window.Present();
+            window.PollEvents();
+            return (Screen.Width, Screen.Height) == (400, 300);
+        });
+
+        host.Step();
+        var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        picture.ShouldShow(200, 150, Color.Red);
+        picture.ShouldShow(398, 298, Sky);
+        Assert.Empty(host.Failures);
+    }
+
+    [Fact]
+    public unsafe void Minimising_pauses_and_closing_asks_to_quit()
+    {
+        using var host = new HeadlessHost();
+        using var window = new DesktopWindow("Events", 64, 64, offscreen: true);
+        window.PollEvents();
+        Send(SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST);
+        Send(SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED);
+        Assert.Equal((true, false), (Engine.IsPaused, Engine.HasFocus));
+        Send(SDL_EventType.SDL_EVENT_WINDOW_RESTORED);
+        Send(SDL_EventType.SDL_EVENT_QUIT);
+        Assert.Equal((false, true), (Engine.IsPaused, Engine.QuitRequested));
+
+        void Send(SDL_EventType type)
+        {
+            var sent = new SDL_Event { type = (uint)type };
+            SDL3.SDL_PushEvent(&sent);
+            window.PollEvents();
+        }
+    }
+
+    private (int ExitCode, string Errors) Play(string options, bool withDisplay)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), $"--data \"{_folder}\" {options}")
+        {
+            RedirectStandardError = true,
+        };
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+
+        using var player = Process.Start(start)!;
+        var errors = player.StandardError.ReadToEnd();
+        player.WaitForExit();
+        return (player.ExitCode, errors);
+    }
+}

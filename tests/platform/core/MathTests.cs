@@ -1,0 +1,125 @@
+using CsCheck;
+
+namespace Lumwick.Platform.Tests;
+
+public sealed class MathTests
+{
+    private static readonly Gen<float> AnyAngle = Gen.Int[-720, 720].Select(halves => halves / 2f);
+    private static readonly Gen<Quaternion> AnyRotation = Gen.Select(AnyAngle, AnyAngle, AnyAngle, Quaternion.Euler);
+    private static readonly Gen<Vector3> AnyPoint = Gen.Select(AnyAngle, AnyAngle, AnyAngle, (x, y, z) => new Vector3(x, y, z) / 100);
+
+    [Fact]
+    public void Space_is_left_handed_and_Euler_angles_turn_about_z_then_x_then_y()
+    {
+        Assert.Equal(Vector3.Forward, Vector3.Cross(Vector3.Right, Vector3.Up));
+        Near(Vector3.Right, Quaternion.Euler(0, 90, 0) * Vector3.Forward);
+        Near(Vector3.Down, Quaternion.Euler(90, 0, 0) * Vector3.Forward);
+        Near(Vector3.Right, Quaternion.Euler(90, 90, 90) * Vector3.Right);
+        Near(new Vector3(330, 270, 10), Quaternion.Euler(-30, -90, 370).EulerAngles);
+    }
+
+    [Fact]
+    public void Euler_angles_read_back_as_the_same_rotation_also_at_the_poles()
+    {
+        var atPole = Gen.Select(Gen.Bool.Select(up => up ? -90f : 90f), AnyAngle, AnyAngle, Quaternion.Euler);
+        Gen.OneOf(AnyRotation, atPole).Sample(iter: 2000, assert: rotation =>
+        {
+            var angles = rotation.EulerAngles;
+            Assert.All([angles.x, angles.y, angles.z], angle => Assert.True(angle is >= 0 and < 360));
+            Near(rotation * Vector3.One, Quaternion.Euler(angles) * Vector3.One);
+        });
+    }
+
+    [Fact]
+    public void Matrices_agree_with_rotations_and_undo_themselves() => Gen.Select(AnyPoint, AnyRotation, AnyPoint).Sample(
+        (position, rotation, point) =>
+        {
+            var scale = new Vector3(2, 3, 0.5f);
+            var matrix = Matrix4x4.TRS(position, rotation, scale);
+            Near(position + rotation * Vector3.Scale(scale, point), matrix.MultiplyPoint(point));
+            Assert.True(matrix == Matrix4x4.Translate(position) * Matrix4x4.Rotate(rotation) * Matrix4x4.Scale(scale));
+            Near(point, matrix.Inverse.MultiplyPoint(matrix.MultiplyPoint(point)));
+            Near(rotation * point, matrix.Rotation * point);
+        });
+
+    [Fact]
+    public void Turns_between_directions_arrive_even_when_they_are_opposite()
+    {
+        foreach (var to in (Vector3[])[Vector3.Forward, Vector3.Back, Vector3.Up, Vector3.Down, new Vector3(1, 2, -3).Normalized])
+        {
+            Near(to, Quaternion.FromToRotation(Vector3.Forward, to) * Vector3.Forward);
+            Near(to, Quaternion.LookRotation(to) * Vector3.Forward);
+            Near(to * 2, Vector3.Slerp(Vector3.Forward, to * 2, 1));
+        }
+
+        var halfway = Quaternion.Slerp(Quaternion.Euler(0, 350, 0), Quaternion.Euler(0, 30, 0), 0.5f);
+        Near(new Vector3(0, 10, 0), halfway.EulerAngles);
+    }
+
+    [Fact]
+    public void Degenerate_input_has_harmless_results()
+    {
+        Assert.Equal(Vector3.Zero, new Vector3(1e-6f, 0, 0).Normalized);
+        Assert.Equal(Quaternion.Identity, Quaternion.LookRotation(Vector3.Zero));
+        Assert.Equal(Matrix4x4.Zero, Matrix4x4.Scale(new Vector3(1, 0, 1)).Inverse);
+        Assert.Equal(3, SharedRandom.Range(3, 3));
+        Assert.Equal(0, new KeyframeCurve().Evaluate(1));
+    }
+
+    [Fact]
+    public void The_operator_forgives_rounding_and_Equals_does_not()
+    {
+        var nearlyOne = Vector3.One + Vector3.Right * 1e-6f;
+        Assert.True(nearlyOne == Vector3.One);
+        Assert.False(nearlyOne.Equals(Vector3.One));
+        Assert.True(Vector3.One * 1.0001f != Vector3.One);
+    }
+
+    [Fact]
+    public void Text_forms_have_fixed_decimals() => Assert.Equal(
+        "(1.00, 2.50) (1.00, 2.00, 3.00) (0.00000, 0.00000, 0.00000, 1.00000) RGBA(1.000, 0.000, 0.000, 1.000)",
+        $"{new Vector2(1, 2.5f)} {new Vector3(1, 2, 3)} {Quaternion.Identity} {Color.Red}");
+
+    [Theory]
+    [InlineData(CurveWrap.Clamp, 0.5f, 0.15625f)]
+    [InlineData(CurveWrap.Clamp, 3, 1)]
+    [InlineData(CurveWrap.Loop, 2.5f, 0.15625f)]
+    [InlineData(CurveWrap.PingPong, 2.5f, 0.84375f)]
+    public void Curves_ease_and_wrap(CurveWrap wrap, float time, float expected)
+    {
+        var curve = KeyframeCurve.EaseInOut(0, 0, 2, 1);
+        curve.postWrap = wrap;
+        Assert.Equal(expected, curve.Evaluate(time), 5);
+    }
+
+    [Fact]
+    public void Curves_follow_their_tangents()
+    {
+        Assert.Equal(3, KeyframeCurve.Linear(1, 2, 5, 6).Evaluate(2), 5);
+        Assert.Equal(1, new KeyframeCurve(new Keyframe(0, 1, 0, float.PositiveInfinity), new Keyframe(1, 9)).Evaluate(0.9f));
+    }
+
+    [Fact]
+    public void Colours_blend_and_convert()
+    {
+        var gradient = Gradient.Between(Color.Red, Color.Blue.WithAlpha(0));
+        Assert.True(gradient.Evaluate(0.25f) == new Color(0.75f, 0, 0.25f, 0.75f));
+        Assert.True(Color.TryParseHex("#f808", out var orange) && (Color32)orange == new Color32(255, 136, 0, 136));
+
+        var (hue, saturation, value) = new Color(0.2f, 0.4f, 0.8f).ToHsv();
+        Assert.True(Color.FromHsv(hue, saturation, value) == new Color(0.2f, 0.4f, 0.8f));
+    }
+
+    [Fact]
+    public void Rays_meet_planes_and_boxes_in_front_only()
+    {
+        var (box, floor) = (new Bounds(Vector3.Zero, Vector3.One), new Plane(Vector3.Up * 2, Vector3.Up));
+        var (down, up) = (new Ray(Vector3.Up * 3, Vector3.Down * 5), new Ray(Vector3.Up * 3, Vector3.Up));
+        Assert.True(box.IntersectRay(down, out var toBox) & floor.Raycast(down, out var toFloor));
+        Assert.Equal((2.5f, 2f), (toBox, toFloor));
+        Assert.False(box.IntersectRay(up, out _) || floor.Raycast(up, out _));
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 2e-3f, $"Expected {expected}, got {actual}.");
+}

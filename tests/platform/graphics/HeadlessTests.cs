@@ -1,0 +1,165 @@
+namespace Lumwick.Platform.Tests;
+
+/// <summary>What works without any device.</summary>
+public sealed class HeadlessTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Camera_conversions_agree_with_each_other(bool orthographic)
+    {
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        (camera.Orthographic, camera.Viewport) = (orthographic, new Rect(0.5f, 0, 0.5f, 1));
+        camera.Transform.SetPose(new Vector3(1, 2, 3), Quaternion.Euler(20, 50, 0));
+        var ahead = camera.WorldToScreenPoint(camera.Transform.TransformPoint(new Vector3(0, 0, 7)));
+        Assert.True(Vector3.Distance(new Vector3(960, 360, 7), ahead) < 0.01f);
+
+        var world = camera.Transform.TransformPoint(new Vector3(1, 2, 7));
+        var onScreen = camera.WorldToScreenPoint(world);
+        var ray = camera.ScreenPointToRay(onScreen);
+        Assert.True(onScreen is { x: > 960, y: > 360 });
+        Assert.True(Vector3.Distance(world, camera.ScreenToWorldPoint(onScreen)) < 0.001f);
+        Assert.True(Vector3.Distance(world, ray.GetPoint(Vector3.Distance(world, ray.Origin))) < 0.001f);
+    }
+
+    [Fact]
+    public void A_node_hears_when_it_comes_into_view_and_when_it_leaves()
+    {
+        new SceneNode("Camera").AddComponent<Camera>();
+        var node = new SceneNode("Box");
+        node.AddComponent<MeshRenderer>().Mesh = Primitives.Cube;
+        var watcher = node.AddComponent<Watcher>();
+        foreach (var z in (float[])[-5, 5, 6, -5, 5])
+        {
+            node.Transform.position = new Vector3(0, 0, z);
+            _host.Step();
+        }
+
+        node.GetComponent<MeshRenderer>()!.Enabled = false;
+        Assert.Equal([true, false, true, false], watcher.Heard);
+        Assert.Empty(_host.Failures);
+    }
+
+    [Fact]
+    public void Particles_pause_stop_and_clear_with_their_children()
+    {
+        var parent = new SceneNode("Parent").AddComponent<ParticleSystem>();
+        var child = new SceneNode("Child").AddComponent<ParticleSystem>();
+        child.Transform.SetParent(parent.Transform);
+        child.Lifetime = 2;
+        _host.Advance(1.05);
+        parent.Pause();
+        _host.Advance(5);
+        Assert.Equal((10, false), (child.ParticleCount, child.IsPlaying));
+
+        parent.Play();
+        parent.Stop();
+        _host.Advance(0.5);
+        Assert.Equal((10, true), (child.ParticleCount, child.IsPlaying));
+        _host.Advance(2);
+        Assert.True(child.IsStopped && parent.IsPlaying);
+        parent.Clear();
+        Assert.True(parent.IsStopped);
+    }
+
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 9)]
+    public void A_burst_comes_once_a_round(bool loop, int expected)
+    {
+        var system = new SceneNode("Sparks").AddComponent<ParticleSystem>();
+        (system.Rate, system.Duration, system.Loop, system.Bursts) = (0, 1, loop, [new ParticleBurst(0, 3)]);
+        _host.Advance(2.5);
+        Assert.Equal((expected, loop), (system.ParticleCount, system.IsEmitting));
+    }
+
+    [Fact]
+    public void Interleaved_vertices_can_be_read_and_rewritten_by_attribute_without_allocating()
+    {
+        var (mesh, line) = (new Mesh(), new[] { 0, 1 });
+        mesh.SetVertexData(ColoredVertex.Layout, [new ColoredVertex(Vector3.Zero, Color.Red, Vector2.One), default]);
+        Assert.Equal(Vector3.Zero, mesh.Bounds.size);
+        Rewrite();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Rewrite();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal((Vector3.One * 2, Color.Red, Vector2.One), (mesh.Bounds.size, mesh.GetColors()[0], mesh.GetUvs()[0]));
+
+        void Rewrite()
+        {
+            mesh.SetVertices([Vector3.One, -Vector3.One]);
+            mesh.SetIndices(line, MeshTopology.Lines);
+            mesh.RecalculateNormals();
+        }
+    }
+
+    [Fact]
+    public void Files_give_materials_with_their_own_shaders_and_copies_keep_the_values()
+    {
+        var png = new Texture2D(3, 2).EncodePng();
+        using var store = Store(
+            ("leaf.png", png),
+            ("fx/wind.glsl", "#property _Sway 2"u8.ToArray()),
+            ("fx/wind.shader", "#shader Garden/Wind\n#queue Transparent\n#include \"wind.glsl\""u8.ToArray()),
+            ("leaf.asset.json", """
+                { "$type": "Material", "shader": "fx/wind.shader", "properties": { "_MainTex": "leaf.png", "_Color": "#00ff00" } }
+                """u8.ToArray()));
+        var loaded = store.Load<Material>("leaf.asset.json");
+        var copy = loaded.Instantiate();
+        loaded.Color = Color.Red;
+
+        Assert.Equal((Color.Green, 2f, RenderQueue.Transparent), (copy.Color, copy.GetFloat("_Sway"), copy.RenderQueue));
+        Assert.Same(store.Load<Sprite>("leaf.png").Texture, copy.MainTexture);
+        Assert.Same(copy.Shader, Shader.Find("Garden/Wind"));
+        store.Dispose();
+        Assert.Null(Shader.Find("Garden/Wind"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(200)]
+    public void A_cut_off_image_is_an_error_that_names_it(int length)
+    {
+        var noise = new Texture2D(16, 16);
+        new Random(1).NextBytes(noise.EditPixels<byte>());
+        using var store = Store(("cut.png", noise.EncodePng()[..length]));
+        Assert.StartsWith("cut.png", Assert.Throws<AuthoredDataException>(() => store.Load<Texture>("cut.png")).Message);
+    }
+
+    [Fact]
+    public void A_jpeg_decodes_upright()
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(16, 32);
+        bitmap.Erase(SkiaSharp.SKColors.Blue);
+        bitmap.Erase(SkiaSharp.SKColors.Red, new SkiaSharp.SKRectI(0, 0, 16, 16));
+        var texture = Texture2D.Decode(bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 100).ToArray(), "flag.jpg");
+        texture.ShouldShow(8, 28, Color.Red);
+        texture.ShouldShow(8, 3, Color.Blue);
+    }
+
+    private AssetFolder Store(params (string Path, byte[] Bytes)[] files)
+    {
+        foreach (var (path, bytes) in files)
+        {
+            var file = new FileInfo(Path.Combine(_host.DataFolder, path));
+            file.Directory!.Create();
+            File.WriteAllBytes(file.FullName, bytes);
+        }
+
+        return new AssetFolder(_host.DataFolder);
+    }
+
+    private sealed class Watcher : SceneBehaviour, IVisibilityListener
+    {
+        public List<bool> Heard { get; } = [];
+
+        public void OnBecameVisible() => Heard.Add(true);
+
+        public void OnBecameInvisible() => Heard.Add(false);
+    }
+}

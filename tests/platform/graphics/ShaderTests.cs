@@ -1,0 +1,95 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class ShaderTests : Stage
+{
+    [Fact]
+    public void A_value_comes_from_the_material_before_the_globals()
+    {
+        var material = Custom("#fragment\nuniform vec4 _Paint[2];\nuniform int _Pick;\nvoid main() { outColor = _Paint[_Pick]; }");
+        AddQuad(material);
+        Shader.Globals.SetArray("_Paint", [Color.Red, Color.Green]);
+        Shader.Globals.SetInt("_Pick", 1);
+        MiddleShouldShow(Color.Green);
+        material.SetInt("_Pick", 0);
+        MiddleShouldShow(Color.Red);
+    }
+
+    [Fact]
+    public void Keywords_of_the_material_and_global_ones_choose_a_variant()
+    {
+        var material = Custom("""
+            #keywords RED BLUE
+            #fragment
+            void main() // 颜色随关键字变化
+            {
+                outColor = vec4(0, 0, 0, 1);
+            #ifdef RED
+                outColor.r = 1;
+            #endif
+            #ifdef BLUE
+                outColor.b = 0.5;
+            #endif
+            }
+            """);
+        AddQuad(material);
+        material.SetKeyword("RED", true);
+        MiddleShouldShow(Color.Red);
+        Shader.GlobalKeywords.Add("BLUE");
+        MiddleShouldShow(new Color(1, 0, 0.5f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Camera_and_global_properties_arrive_as_blocks_and_as_single_values(bool single)
+    {
+        var material = Custom("#fragment\nvoid main() { outColor = vec4(engine_OrthoParams.y / _ScreenParams.x, _Time.y, 0, 1); }");
+        material.SetKeyword("ENGINE_LEGACY_PROPERTY", single);
+        AddQuad(material);
+        Host.Step(14);
+        MiddleShouldShow(new Color(0.5f, 0.25f, 0));
+    }
+
+    [Fact]
+    public void Tiling_and_offset_move_a_texture()
+    {
+        var material = new Material(Shader.Unlit) { MainTexture = FourColors() };
+        material.SetTextureScale("_MainTex", Vector2.One * 0.25f);
+        material.SetTextureOffset("_MainTex", new Vector2(0.5f, 0));
+        AddQuad(material);
+        Capture().ShouldShow(Middle - 7, Middle + 7, Color.Green);
+    }
+
+    [Fact]
+    public void Render_state_can_come_from_properties_as_a_stencil_mask_needs()
+    {
+        var mask = Custom("#colormask None\n#zwrite Off\n#stencil 5 Always Replace\n#fragment\nvoid main() { outColor = vec4(1); }");
+        AddQuad(mask, x: 24);
+        var masked = Custom("#queue Geometry+1\n#stencil [_Ref] Equal\n#fragment\nvoid main() { outColor = vec4(1, 0, 0, 1); }");
+        AddQuad(masked);
+        foreach (var (reference, inside, outside) in new[] { (5, Color.Red, Color.Black), (0, Color.Black, Color.Red) })
+        {
+            masked.SetInt("_Ref", reference);
+            var picture = Capture();
+            picture.ShouldShow(Middle - 4, Middle, inside);
+            picture.ShouldShow(Middle + 4, Middle, outside);
+            picture.ShouldShow(Middle - 12, Middle, Color.Black);
+        }
+    }
+
+    [Theory]
+    [InlineData("#fragment\n\nvoid main() { outColor = nonsense; }", "test.shader(6)")]
+    [InlineData("#blend Much", "test.shader(4)")]
+    [InlineData("#include \"gone.glsl\"", "gone.glsl")]
+    [InlineData("#fragment\nuniform samplerCube _Sky;\nvoid main() { outColor = texture(_Sky, vec3(1)); }", "_Sky")]
+    public void A_faulty_shader_is_reported_once_with_its_place_and_draws_in_magenta(string lines, string named)
+    {
+        AddQuad(Custom(lines));
+        AddSprite(Color.Green, x: 8);
+        Host.Step();
+        var picture = Capture();
+        picture.ShouldShow(Middle, Middle, Color.Magenta);
+        picture.ShouldShow(8, Middle, Color.Green);
+        Assert.Contains(named, TakeFailure());
+    }
+}
