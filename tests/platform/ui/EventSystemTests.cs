@@ -98,6 +98,21 @@ public sealed class EventSystemTests : UITest
     }
 
     [Fact]
+    public void A_finger_that_was_down_before_the_event_system_came_presses_nothing()
+    {
+        InputFeed.TouchDown(0, Left.center);
+        Deliver();
+        Events.Node.DestroyNow();
+        EventSystem.GetOrCreate();
+        Listen<Presses>(Add<Image>("a", Left));
+
+        InputFeed.TouchUp(0);
+        Deliver();
+
+        Assert.Equal("", Heard);
+    }
+
+    [Fact]
     public void Losing_the_focus_ends_a_drag_without_a_drop()
     {
         Listen<Drags>(Add<Image>("a", Left));

@@ -14,10 +14,9 @@ public abstract class PointerInputModule : InputModule
 
     protected PointerFrame ReadTouch(Touch touch)
     {
-        var isNew = !_records.ContainsKey(touch.FingerId);
         var pointer = GetRecord(touch.FingerId, touch.Position);
         pointer.CurrentHit = touch.Phase == TouchPhase.Canceled ? default : Raycast(pointer);
-        return new PointerFrame(pointer, Pressed: isNew || touch.Phase == TouchPhase.Began, Released: touch.IsOver);
+        return new PointerFrame(pointer, Pressed: touch.Phase == TouchPhase.Began, Released: touch.IsOver);
     }
 
     /// <summary>Read the left button first in each frame: the others share its ray cast.</summary>

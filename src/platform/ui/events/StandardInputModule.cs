@@ -167,7 +167,10 @@ public class StandardInputModule : PointerInputModule
             var pointer = Pointers.First();
             RemoveRecord(pointer);
             pointer.CurrentHit = default;
-            Release(pointer);
+            if (pointer.EligibleForClick || pointer.Dragging)
+                Release(pointer);
+            else
+                Hover(pointer, null);
         }
     }
 }
