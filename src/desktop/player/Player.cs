@@ -69,6 +69,11 @@ internal sealed class Player(PlayerOptions options) : IDisposable
         {
             _window = Own(new DesktopWindow(Title, options.Size.x, options.Size.y, offscreen: options.Headless));
             _window.SetVerticalSync(true);
+            Own(new SdlInput(_window));
+            if (!options.Headless && SdlAudio.TryOpen() is { } audio)
+            {
+                _window.EventReceived += Own(audio).Handle;
+            }
         }
     }
 

@@ -28,7 +28,6 @@ public sealed class Canvas : PointerRaycaster
         FrameLoop.Add(FramePhase.Input, FitAll);
         FrameLoop.Add(FramePhase.PreDraw, UpdateAll);
         Graphics.DrawingOverlay += RecordOverlays;
-        Shader.AddBuiltIns(typeof(Canvas).Assembly);
     }
 
     [Authored]

@@ -1,0 +1,126 @@
+using Orvu.Testing;
+
+namespace Lumwick.Platform.UI.Tests;
+
+public sealed class DrawingTests : IDisposable
+{
+    private const int Side = 100;
+
+    private readonly OffscreenHost _screen = new(Side, Side);
+    private readonly Canvas _canvas = Canvas.CreateOverlay("Canvas");
+
+    public void Dispose()
+    {
+        _screen.Dispose();
+        Assert.Empty(_screen.Host.Failures);
+    }
+
+    private static Image Box(Component parent, Color color, float size, float x = 0)
+    {
+        var image = RectTransform.Create("box", parent.Transform).Node.AddComponent<Image>();
+        image.Color = color;
+        image.RectTransform.SizeDelta = Vector2.One * size;
+        image.RectTransform.AnchoredPosition = Vector2.Right * x;
+        return image;
+    }
+
+    private Camera DrawThroughCamera()
+    {
+        var camera = new SceneNode("camera").AddComponent<Camera>();
+        camera.Transform.position = new Vector3(5, 6, -10);
+        (_canvas.Mode, _canvas.WorldCamera) = (CanvasMode.Camera, camera);
+        return camera;
+    }
+
+    [Theory]
+    [InlineData(CanvasMode.Overlay)]
+    [InlineData(CanvasMode.Camera)]
+    public void Rotated_and_nested_masks_clip_their_content_and_nothing_after_it(CanvasMode mode)
+    {
+        if (mode == CanvasMode.Camera)
+            DrawThroughCamera();
+
+        var diamond = Box(_canvas, Color.White, 50);
+        diamond.Node.AddComponent<Mask>().ShowGraphic = false;
+        diamond.Transform.localEulerAngles = new Vector3(0, 0, 45);
+        var content = Box(diamond, Color.Red, 200);
+        content.Transform.localEulerAngles = new Vector3(0, 0, -45);
+        var inner = Box(content, Color.Yellow, 40, x: 30);
+        inner.Node.AddComponent<Mask>();
+        Box(inner, Color.Green, 200);
+        Box(content, Color.Cyan, 4, x: 15);
+        Box(_canvas, Color.Blue, 6, x: -45);
+
+        var picture = _screen.Capture();
+
+        picture.ShouldShow(50, 81, Color.Red);
+        picture.ShouldShow(27, 73, Color.Black);
+        picture.ShouldShow(75, 50, Color.Green);
+        picture.ShouldShow(92, 50, Color.Black);
+        picture.ShouldShow(65, 50, Color.Cyan);
+        picture.ShouldShow(5, 50, Color.Blue);
+    }
+
+    [Fact]
+    public void Canvases_sort_among_sprites_overlays_come_last_and_groups_fade()
+    {
+        var camera = DrawThroughCamera();
+        var sprite = new SceneNode("sprite", camera.Transform).AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(Texture2D.White) { PixelsPerUnit = 0.01f };
+        sprite.Transform.localPosition = Vector3.Forward * 5;
+        _canvas.SortingOrder = 1;
+        Box(_canvas, Color.Red, 80);
+        var front = Canvas.CreateOverlay("front", sortingOrder: -1);
+        front.Node.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Box(front, Color.Blue, 20);
+        Box(Canvas.CreateOverlay("back", sortingOrder: -2), Color.Green, 50);
+
+        var picture = _screen.Capture();
+        picture.ShouldShow(5, 50, Color.White);
+        picture.ShouldShow(15, 50, Color.Red);
+        picture.ShouldShow(30, 50, Color.Green);
+        picture.ShouldShow(50, 50, new Color(0, 0.5f, 0.5f));
+
+        _canvas.Enabled = false;
+        front.Node.DestroyNow();
+        picture = _screen.Capture();
+        picture.ShouldShow(15, 50, Color.White);
+        picture.ShouldShow(50, 50, Color.Green);
+    }
+
+    [Fact]
+    public void A_raw_image_shows_what_a_camera_has_drawn_the_right_way_up()
+    {
+        var camera = DrawThroughCamera();
+        (camera.TargetTexture, camera.BackgroundColor) = (new RenderTexture(32, 32), Color.Blue);
+        Box(_canvas, Color.Red, 16).RectTransform.AnchoredPosition = Vector2.Up * 8;
+        var overlay = Canvas.CreateOverlay("overlay");
+        RectTransform.Create("view", overlay.Transform).Stretch().Node.AddComponent<RawImage>().Texture = camera.TargetTexture;
+
+        var picture = _screen.Capture();
+
+        picture.ShouldShow(50, 75, Color.Red);
+        picture.ShouldShow(50, 25, Color.Blue);
+    }
+
+    [Fact]
+    public void Text_is_upright_and_survives_the_growth_of_the_atlas()
+    {
+        var text = RectTransform.Create("text", _canvas.Transform).Stretch().Node.AddComponent<Text>();
+        (text.Content, text.FontSize, text.Alignment) = ("丁", 80, Alignment.MiddleCenter);
+        var before = _screen.Capture().GetPixels();
+        var inkOfRows = before.Chunk(Side).Select(row => row.Count(pixel => pixel.r > 128)).ToList();
+        Assert.InRange(inkOfRows.Max(), 60, 80);
+        Assert.InRange(inkOfRows.IndexOf(inkOfRows.Max()), 65, 90);
+
+        var generation = GlyphAtlas.Generation;
+        var many = RectTransform.Create("many", _canvas.Transform).Node.AddComponent<Text>();
+        many.RectTransform.AnchoredPosition = Vector2.Right * 1000;
+        (many.Content, many.FontSize) = (string.Concat(Enumerable.Range('七', 200).Select(code => (char)code)), 80);
+
+        Assert.All(
+            before.Zip(_screen.Capture().GetPixels()),
+            pair => Assert.InRange(pair.Second.r - pair.First.r, -2, 2));
+        Assert.NotEqual(generation, GlyphAtlas.Generation);
+    }
+}
