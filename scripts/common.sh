@@ -38,5 +38,6 @@ build() {
 }
 
 on_virtual_screen() {
-    env -u WAYLAND_DISPLAY xvfb-run --auto-servernum --server-args='-screen 0 1920x1080x24 -noreset' "$@"
+    env -u WAYLAND_DISPLAY SDL_AUDIO_DRIVER=dummy \
+        xvfb-run --auto-servernum --server-args='-screen 0 1920x1080x24 -noreset' "$@"
 }
