@@ -6,6 +6,9 @@ namespace Lumwick.Platform;
 public sealed record AuthoredField(string Key, FieldInfo Info, IReadOnlyList<string> FormerNames)
 {
     public Type Type => Info.FieldType;
+
+    /// <summary>What the source code declares, and so what carries the attributes: the field, or the property it stands behind.</summary>
+    public MemberInfo Declaration { get; init; } = Info;
 }
 
 /// <summary>The fields of a type that files set and copies take, those of base classes first.</summary>
@@ -55,6 +58,9 @@ public sealed class AuthoredFields
 
         return authored
             ? new(name.TrimStart('_'), field, [.. member.GetCustomAttributes<FormerNameAttribute>().Select(former => former.Name)])
+            {
+                Declaration = member,
+            }
             : null;
     }
 }

@@ -2,7 +2,11 @@ namespace Lumwick.Platform;
 
 /// <summary>Makes a private field, or an auto-property, authored data: files can set it and copies take it. Public fields are already.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class AuthoredAttribute : Attribute;
+public class AuthoredAttribute : Attribute;
+
+/// <summary>Authored data that the packer leaves out of what it stores, because the owner keeps it in another form.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public class NotStoredAttribute : AuthoredAttribute;
 
 /// <summary>Keeps a public field out of files and copies.</summary>
 [AttributeUsage(AttributeTargets.Field)]

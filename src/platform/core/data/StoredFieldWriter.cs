@@ -81,7 +81,10 @@ internal sealed class StoredFieldWriter(AuthoredDocument document, Utf8JsonWrite
 
         var fields = AuthoredFields.Of(record.GetType());
         foreach (var field in fields.All.Where(field => fields.Find(field.Key) == field))
-            WriteMember(field.Key, field.Info.GetValue(record));
+        {
+            if (!field.Declaration.IsDefined(typeof(NotStoredAttribute), inherit: false))
+                WriteMember(field.Key, field.Info.GetValue(record));
+        }
 
         json.WriteEndObject();
     }

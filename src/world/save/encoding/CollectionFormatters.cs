@@ -1,0 +1,109 @@
+using MemoryPack;
+
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Stores a count and then the elements.</summary>
+internal abstract class CollectionFormatter<TCollection> : RecordFormatter
+    where TCollection : class, System.Collections.ICollection
+{
+    internal sealed override int MinimumSize => sizeof(int);
+
+    protected abstract int MinimumElementSize { get; }
+
+    internal sealed override void Write(ref RecordWriter writer, object? value)
+    {
+        if (value is not TCollection collection)
+        {
+            writer.WriteNullCollectionHeader();
+            return;
+        }
+
+        writer.WriteCollectionHeader(collection.Count);
+        WriteElements(ref writer, collection);
+    }
+
+    internal sealed override object? Read(ref MemoryPackReader reader, object? existing)
+    {
+        if (!reader.TryReadCollectionHeader(out var count))
+            return null;
+
+        // Before anything is allocated, since a damaged count could exhaust the memory.
+        if (count < 0 || (long)count * MinimumElementSize > reader.Remaining)
+            MemoryPackSerializationException.ThrowSequenceReachedEnd();
+
+        return ReadElements(ref reader, count, existing as TCollection);
+    }
+
+    protected abstract void WriteElements(ref RecordWriter writer, TCollection collection);
+
+    protected abstract TCollection ReadElements(ref MemoryPackReader reader, int count, TCollection? existing);
+}
+
+internal abstract class SequenceFormatter<TCollection, T> : CollectionFormatter<TCollection>
+    where TCollection : class, System.Collections.ICollection, IEnumerable<T>
+{
+    private readonly RecordFormatter _element = BinaryPack.FormatterOf(typeof(T));
+
+    protected sealed override int MinimumElementSize => _element.MinimumSize;
+
+    protected sealed override void WriteElements(ref RecordWriter writer, TCollection collection)
+    {
+        foreach (var element in (IEnumerable<T>)collection)
+            _element.Write(ref writer, element);
+    }
+
+    protected T ReadElement(ref MemoryPackReader reader) => (T)_element.Read(ref reader, existing: null)!;
+}
+
+internal sealed class ArrayFormatter<T> : SequenceFormatter<T[], T>
+{
+    protected override T[] ReadElements(ref MemoryPackReader reader, int count, T[]? existing)
+    {
+        var array = new T[count];
+        for (var i = 0; i < count; i++)
+            array[i] = ReadElement(ref reader);
+
+        return array;
+    }
+}
+
+internal sealed class ListFormatter<T> : SequenceFormatter<List<T>, T>
+{
+    protected override List<T> ReadElements(ref MemoryPackReader reader, int count, List<T>? existing)
+    {
+        var list = existing ?? new(count);
+        list.Clear();
+        for (var i = 0; i < count; i++)
+            list.Add(ReadElement(ref reader));
+
+        return list;
+    }
+}
+
+internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionary<TKey, TValue>>
+    where TKey : notnull
+{
+    private readonly RecordFormatter _key = BinaryPack.FormatterOf(typeof(TKey));
+    private readonly RecordFormatter _value = BinaryPack.FormatterOf(typeof(TValue));
+
+    protected override int MinimumElementSize => _key.MinimumSize + _value.MinimumSize;
+
+    protected override void WriteElements(ref RecordWriter writer, Dictionary<TKey, TValue> collection)
+    {
+        foreach (var (key, value) in collection)
+        {
+            _key.Write(ref writer, key);
+            _value.Write(ref writer, value);
+        }
+    }
+
+    protected override Dictionary<TKey, TValue> ReadElements(ref MemoryPackReader reader, int count, Dictionary<TKey, TValue>? existing)
+    {
+        var map = existing ?? new(count);
+        map.Clear();
+        for (var i = 0; i < count; i++)
+            map.Add((TKey)_key.Read(ref reader, existing: null)!, (TValue)_value.Read(ref reader, existing: null)!);
+
+        return map;
+    }
+}

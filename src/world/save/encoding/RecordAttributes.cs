@@ -1,0 +1,22 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>
+/// Stores a field or property under a slot number of its record, and makes it authored data. The numbers are in stored files:
+/// never change or reuse one.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class SlotAttribute(byte index) : AuthoredAttribute
+{
+    public int Index => index;
+}
+
+/// <summary>Gives the number of slots of a record whose last slots are gaps, or that stores none of its fields.</summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct)]
+public sealed class SlotCountAttribute(byte count) : Attribute
+{
+    public int Count => count;
+}
+
+/// <summary>Stores a value record without the lengths of its slots. Old readers refuse such a record once it has grown.</summary>
+[AttributeUsage(AttributeTargets.Struct)]
+public sealed class PlainRecordAttribute : Attribute;

@@ -1,0 +1,16 @@
+global using RecordWriter = MemoryPack.MemoryPackWriter<System.Buffers.ArrayBufferWriter<byte>>;
+using MemoryPack;
+
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Writes and reads the values of one declared type.</summary>
+public abstract class RecordFormatter
+{
+    /// <summary>The fewest bytes that a value takes, against which a stored element count is checked.</summary>
+    internal virtual int MinimumSize => 1;
+
+    internal abstract void Write(ref RecordWriter writer, object? value);
+
+    /// <param name="existing">The value so far, which records and collections are read into.</param>
+    internal abstract object? Read(ref MemoryPackReader reader, object? existing);
+}

@@ -1,0 +1,56 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using MemoryPack;
+
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>The slots of a record type: its <see cref="SlotAttribute"/> members, or else its authored fields in order.</summary>
+internal sealed class RecordLayout
+{
+    private const int MaxSlots = 249;
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private readonly ConstructorInfo? _constructor;
+
+    public RecordLayout(Type type)
+    {
+        Type = type;
+        _constructor = type.GetConstructor(Instance, Type.EmptyTypes);
+
+        var numbered = NumberedMembers(type).ToList();
+        var count = type.GetCustomAttribute<SlotCountAttribute>()?.Count;
+        if (numbered.Count == 0 && count is null)
+            numbered = [.. AuthoredFields.Of(type).All.Select((field, index) => (index, (MemberInfo)field.Info))];
+
+        Slots = new RecordSlot?[numbered.Select(slot => slot.Index + 1).Append(count ?? 0).Max()];
+        if (Slots.Length > MaxSlots)
+            throw new MemoryPackSerializationException($"{type} has {Slots.Length} slots; a record has at most {MaxSlots}.");
+
+        foreach (var (index, member) in numbered)
+            Slots[index] = Slots[index] is null ? new(member) : throw new InvalidOperationException($"{type} uses slot {index} twice.");
+    }
+
+    public Type Type { get; }
+
+    /// <summary>By slot number; a gap is null.</summary>
+    public RecordSlot?[] Slots { get; }
+
+    /// <summary>What the null marker reads as.</summary>
+    public object? Zero => Type.IsValueType ? RuntimeHelpers.GetUninitializedObject(Type) : null;
+
+    /// <summary>Whether the type is stored as its memory image: a value without references or slots.</summary>
+    public static bool IsRaw(Type type) => HoldsNoReference(type) && !NumberedMembers(type).Any();
+
+    public object Create() =>
+        _constructor?.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null) ?? RuntimeHelpers.GetUninitializedObject(Type);
+
+    private static bool HoldsNoReference(Type type) =>
+        type.IsPrimitive || (type.IsValueType && type.GetFields(Instance).All(field => HoldsNoReference(field.FieldType)));
+
+    private static IEnumerable<(int Index, MemberInfo Member)> NumberedMembers(Type type) =>
+        from level in type.SelfAndBases()
+        from member in level.GetMembers(Instance | BindingFlags.DeclaredOnly)
+        let slot = member.GetCustomAttribute<SlotAttribute>(inherit: false)
+        where slot is not null
+        select (slot.Index, member);
+}

@@ -1,0 +1,49 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Configuration that an author writes inline and that travels as record bytes, under the member's name.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class PackedAttribute : NotStoredAttribute;
+
+/// <summary>Moves the <see cref="PackedAttribute"/> members of a component or asset into its serialize context and back.</summary>
+public static class PackedFields
+{
+    private static readonly TypeCache<AuthoredField[]> Fields = new(type =>
+        [.. AuthoredFields.Of(type).All.Where(field => field.Declaration.IsDefined(typeof(PackedAttribute), inherit: false))]);
+
+    /// <summary>Encodes the members as they are now. Call it from <see cref="IBeforeStore.OnBeforeStore"/>.</summary>
+    public static void Store<TContext>(object owner, ref TContext? context)
+        where TContext : SerializeContextBase, new()
+    {
+        var filled = context ?? new();
+        filled.BeforeSerialize(owner, static (self, root, options) =>
+        {
+            foreach (var field in Fields[root.GetType()])
+            {
+                if (self.TrySerializeField(field.Type, field.Info.GetValue(root), field.Declaration.Name, options) is { } failure)
+                    throw new InvalidOperationException($"{field.Key} cannot be encoded: {failure.Message}", failure);
+            }
+        });
+
+        context = filled;
+    }
+
+    /// <summary>
+    /// Decodes the members into new records. Call it from <see cref="IAfterLoad.OnAfterLoad"/>. An owner that was read from its
+    /// source or made in code has no context yet, and is encoded first, so that it behaves as it will once packed.
+    /// </summary>
+    public static void Load<TContext>(object owner, ref TContext? context)
+        where TContext : SerializeContextBase, new()
+    {
+        if (context is null)
+            Store(owner, ref context);
+
+        context!.AfterDeserialize(owner, static (self, root, options) =>
+        {
+            foreach (var field in Fields[root.GetType()])
+            {
+                var value = self.DeserializeField(field.Type, field.Info.GetValue(root), inPlace: false, field.Declaration.Name, options);
+                field.Info.SetValue(root, value);
+            }
+        });
+    }
+}

@@ -1,0 +1,207 @@
+using MemoryPack;
+
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Writes the properties of <paramref name="root"/>.</summary>
+public delegate void SerializeAction(SerializeContextBase context, object root, MemoryPackSerializerOptions options);
+
+/// <summary>Reads the properties of <paramref name="root"/>.</summary>
+public delegate void DeserializeAction(SerializeContextBase context, object root, MemoryPackSerializerOptions options);
+
+/// <summary>
+/// Keeps the configuration of a component or asset as bytes, one run for each named property. The engine objects that the
+/// records refer to are authored fields of the context, so that in a copy they point into the copy.
+/// </summary>
+public abstract class SerializeContextBase
+{
+    private const int NoObject = -1;
+
+    [Authored]
+    private List<EngineObject?>? _objectRefs;
+
+    [Authored]
+    private List<PropObjRefData>? _objectRefMappings;
+
+    public abstract void SetSerializedData(string propName, byte[] bytes);
+
+    /// <summary>The bytes of a property; empty when it has none.</summary>
+    public abstract byte[] GetSerializedData(string propName);
+
+    public virtual void BeforeSerialize(object root, SerializeAction? onSerialize)
+    {
+        if (onSerialize is null)
+            return;
+
+        (_objectRefs, _objectRefMappings) = ([], []);
+        OnBeforeSerializing(root);
+        WithOptions(options => onSerialize(this, root, options));
+        OnBeforeSerialized(root);
+    }
+
+    public virtual void AfterDeserialize(object root, DeserializeAction? onDeserialize)
+    {
+        if (onDeserialize is null)
+            return;
+
+        OnAfterDeserializing(root);
+        WithOptions(options => onDeserialize(this, root, options));
+        OnAfterDeserialized(root);
+    }
+
+    /// <summary>Stores a value under a property name. A value that cannot be encoded is logged and not stored.</summary>
+    public void SerializeField<T>(T obj, string propName, MemoryPackSerializerOptions options)
+    {
+        if (TrySerializeField(typeof(T), obj, propName, options) is { } failure)
+            EngineLog.Exception(failure);
+    }
+
+    /// <summary>Reads a property into <paramref name="prop"/>, which stays as it is without bytes. A failure is logged.</summary>
+    public void DeserializeField<T>(ref T prop, string propName, MemoryPackSerializerOptions options) =>
+        prop = (T)DeserializeField(typeof(T), prop, inPlace: true, propName, options)!;
+
+    /// <summary>The object's place among the context's objects, or -1 when it is null or destroyed.</summary>
+    public int SetObjectRef(EngineObject? obj)
+    {
+        if (!obj.IsAlive())
+            return NoObject;
+
+        _objectRefs ??= [];
+        if (!_objectRefs.Contains(obj))
+            _objectRefs.Add(obj);
+
+        return _objectRefs.IndexOf(obj);
+    }
+
+    public void SetObjectRefMapping(string propName, int objRefIndex, EngineObject? obj)
+    {
+        var mapping = FindMapping(propName);
+        if (mapping is null)
+            (_objectRefMappings ??= []).Add(mapping = new() { propName = propName });
+
+        var places = mapping.refDataList ??= [];
+        while (places.Count <= objRefIndex)
+            places.Add(NoObject);
+
+        places[objRefIndex] = SetObjectRef(obj);
+    }
+
+    /// <summary>The object of a property's n-th reference. One of another type is logged and gives null.</summary>
+    public T? GetObjectRefMapping<T>(string propName, int refIndex)
+        where T : EngineObject => (T?)GetObjectRefMapping(typeof(T), propName, refIndex);
+
+    internal EngineObject? GetObjectRefMapping(Type type, string propName, int refIndex)
+    {
+        if (FindMapping(propName)?.refDataList is not { } places || refIndex < 0 || refIndex >= places.Count)
+            return null;
+
+        var target = _objectRefs?.ElementAtOrDefault(places[refIndex]);
+        if (target is null || type.IsInstanceOfType(target))
+            return target;
+
+        EngineLog.Exception(new InvalidCastException($"{propName} expects a {type.Name}, but refers to {target}."));
+        return null;
+    }
+
+    /// <summary>Gives the encoder's failure, or null when the value was stored.</summary>
+    internal Exception? TrySerializeField(Type type, object? value, string propName, MemoryPackSerializerOptions options)
+    {
+        ProviderOf(options, propName).PropName = propName;
+        OnSerializingField(value, propName, options);
+        try
+        {
+            SetSerializedData(propName, BinaryPack.Serialize(type, value, options));
+        }
+        catch (Exception failure)
+        {
+            return failure;
+        }
+
+        OnSerializedField(value, propName, options);
+        return null;
+    }
+
+    internal object? DeserializeField(Type type, object? value, bool inPlace, string propName, MemoryPackSerializerOptions options)
+    {
+        var provider = ProviderOf(options, propName);
+        if (_objectRefs is null || _objectRefMappings is null)
+            return value;
+
+        provider.PropName = propName;
+        OnDeserializingField(value, propName, options);
+        try
+        {
+            if (GetSerializedData(propName) is [_, ..] bytes)
+                value = BinaryPack.Deserialize(type, bytes, inPlace ? value : null, options);
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure);
+        }
+
+        OnDeserializedField(value, propName, options);
+        return value;
+    }
+
+    protected virtual void OnBeforeSerializing(object root)
+    {
+    }
+
+    protected virtual void OnBeforeSerialized(object root)
+    {
+    }
+
+    protected virtual void OnAfterDeserializing(object root)
+    {
+    }
+
+    protected virtual void OnAfterDeserialized(object root)
+    {
+    }
+
+    protected virtual void OnSerializingField(object? obj, string propName, MemoryPackSerializerOptions options)
+    {
+    }
+
+    protected virtual void OnSerializedField(object? obj, string propName, MemoryPackSerializerOptions options)
+    {
+    }
+
+    protected virtual void OnDeserializingField(object? obj, string propName, MemoryPackSerializerOptions options)
+    {
+    }
+
+    protected virtual void OnDeserializedField(object? obj, string propName, MemoryPackSerializerOptions options)
+    {
+    }
+
+    private static SerializeServiceProvider ProviderOf(MemoryPackSerializerOptions options, string propName)
+    {
+        if (string.IsNullOrEmpty(propName))
+            throw new ArgumentNullException(nameof(propName));
+
+        return options.ServiceProvider as SerializeServiceProvider
+            ?? throw new NotSupportedException("The options must be those that the context passed to the callback.");
+    }
+
+    private PropObjRefData? FindMapping(string propName) => _objectRefMappings?.Find(mapping => mapping.propName == propName);
+
+    private void WithOptions(Action<MemoryPackSerializerOptions> use)
+    {
+        var options = SerializationHelper.RentOptions(this);
+        try
+        {
+            use(options);
+        }
+        finally
+        {
+            SerializationHelper.ReturnOptions(options);
+        }
+    }
+
+    /// <summary>For each reference of one property, in the order of encoding, the place of its object or -1.</summary>
+    public sealed class PropObjRefData
+    {
+        public string? propName;
+        public List<int>? refDataList;
+    }
+}

@@ -1,0 +1,101 @@
+using Lumwick.Platform;
+using MemoryPack;
+
+namespace Lumwick.Orvu.SimWorld.Tests;
+
+public sealed class BinaryPackTests
+{
+    public interface IShape : IUnion<IShape>;
+
+    public static TheoryData<Type, object?, string> Encodings => new()
+    {
+        { typeof(string), null, "FFFFFFFF" },
+        { typeof(string), "", "00000000" },
+        { typeof(string), "a猫", "FBFFFFFF 02000000 61E78CAB" },
+        { typeof(List<uint>), new List<uint> { 1, 258 }, "02000000 01000000 02010000" },
+        { typeof(Dictionary<uint, bool>), new Dictionary<uint, bool> { [7] = true }, "01000000 07000000 01" },
+        { typeof(Dictionary<string, object>), new Dictionary<string, object>(), "00000000" },
+        { typeof(DateTime), new DateTime(1, DateTimeKind.Utc), "0100000000000040" },
+        { typeof(Vector3), new Vector3(1, 0, 2), "0000803F 00000000 00000040" },
+        { typeof(Box), null, "FF" },
+        { typeof(Box), new Box(), "04 04 00 01 00 05000000 FF" },
+        { typeof(IShape), new Dot { filled = true }, "03 01 01 01" },
+        { typeof(IShape[]), new IShape?[] { null, new Blank() }, "02000000 FF FAFA00 00" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Encodings), DisableDiscoveryEnumeration = true)]
+    public void Values_have_fixed_bytes_and_read_back(Type type, object? value, string hex)
+    {
+        Assert.Equal(Bytes(hex), BinaryPack.Serialize(type, value));
+        Assert.Equal(Bytes(hex), BinaryPack.Serialize(type, BinaryPack.Deserialize(type, Bytes(hex), existing: null)));
+    }
+
+    [Fact]
+    public void A_long_slot_has_a_wide_length() =>
+        Assert.Equal(Bytes("01 84C800 C4000000"), BinaryPack.Serialize(new Blob { data = new byte[196] })[..8]);
+
+    [Fact]
+    public void An_absent_slot_is_zero_in_a_new_record_and_kept_in_an_existing_one()
+    {
+        Assert.Equal(0, BinaryPack.Deserialize<Box>(Bytes("00"))!.size);
+
+        var existing = new Box();
+        Assert.Same(existing, BinaryPack.Deserialize(typeof(Box), Bytes("01 00"), existing));
+        Assert.Equal(5, existing.size);
+    }
+
+    [Fact]
+    public void Filled_gaps_and_newer_slots_are_skipped()
+    {
+        var boxes = BinaryPack.Deserialize<Box[]>(Bytes("02000000  05 04 02 01 00 03 09000000 AAAA FF BBBBBB  01 04 07000000"));
+        Assert.Equal([9, 7], boxes!.Select(box => box.size));
+    }
+
+    [Theory]
+    [InlineData(typeof(long[]), "02000000 0100000000000000")]
+    [InlineData(typeof(List<Box>), "FFFFFF7F")]
+    [InlineData(typeof(Dictionary<string, int>), "FEFFFFFF")]
+    [InlineData(typeof(Box), "02 04 7F 01000000")]
+    [InlineData(typeof(Box), "01 04 01")]
+    [InlineData(typeof(IShape), "09 00")]
+    public void Damage_is_a_serializer_error(Type type, string hex) =>
+        Assert.Throws<MemoryPackSerializationException>(() => BinaryPack.Deserialize(type, Bytes(hex), existing: null));
+
+    [Fact]
+    public void What_has_no_encoding_is_refused()
+    {
+        var cycle = new Box();
+        cycle.Inner = cycle;
+        Assert.Throws<MemoryPackSerializationException>(() => BinaryPack.Serialize(cycle));
+        Assert.Throws<MemoryPackSerializationException>(() => BinaryPack.Serialize<IShape>(new Stranger()));
+        Assert.Throws<MemoryPackSerializationException>(() => BinaryPack.Serialize(new List<object> { 1 }));
+        Assert.Throws<MemoryPackSerializationException>(() => BinaryPack.Serialize(new HashSet<int>()));
+    }
+
+    internal static byte[] Bytes(string hex) => Convert.FromHexString(hex.Replace(" ", ""));
+
+    [SlotCount(4)]
+    public sealed class Box
+    {
+        [Slot(0)] public int size = 5;
+
+        [Slot(2)] public Box? Inner { get; set; }
+    }
+
+    public sealed class Blob
+    {
+        public byte[]? data;
+    }
+
+    [UnionMember<IShape>(3)]
+    public sealed class Dot : IShape
+    {
+        public bool filled;
+    }
+
+    [UnionMember<IShape>(250)]
+    public sealed class Blank : IShape;
+
+    public sealed class Stranger : IShape;
+}
