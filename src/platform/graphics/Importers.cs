@@ -1,12 +1,13 @@
 using System.Text;
 using Lumwick.Platform;
 
-[assembly: AssetImporter(typeof(TextureImporter), typeof(Texture2D), ".png", ".jpg", ".jpeg")]
-[assembly: AssetImporter(typeof(SpriteImporter), typeof(Sprite), ".png", ".jpg", ".jpeg")]
+[assembly: AssetImporter(typeof(TextureImporter), typeof(Texture2D), ".png", ".jpg", ".jpeg", ".svg")]
+[assembly: AssetImporter(typeof(SpriteImporter), typeof(Sprite), ".png", ".jpg", ".jpeg", ".svg")]
 [assembly: AssetImporter(typeof(ShaderImporter), typeof(Shader), Shader.FileExtension)]
 
 namespace Lumwick.Platform;
 
+/// <summary>An ".svg" file must come through the packer, which puts its picture in place of its text.</summary>
 internal sealed class TextureImporter : IAssetImporter
 {
     public EngineObject Import(AssetFile file) => Texture2D.Decode(file.Bytes, file.Name);

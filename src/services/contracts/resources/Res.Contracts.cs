@@ -59,9 +59,9 @@ public static partial class Res
 
         bool Disposed { get; }
 
-        bool HasAsset(string assetUrl);
+        bool HasAsset<T>(string assetUrl);
 
-        Task<bool> HasAssetAsync(string assetUrl);
+        Task<bool> HasAssetAsync<T>(string assetUrl);
 
         IRes<T> Load<T>(string assetUrl, ReleasePolicy releasePolicy = ReleasePolicy.OnSceneChange)
             where T : class;

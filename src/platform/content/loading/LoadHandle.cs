@@ -1,0 +1,119 @@
+using System.Runtime.CompilerServices;
+
+namespace Lumwick.Platform;
+
+public enum LoadStatus
+{
+    Pending,
+    Succeeded,
+    Failed,
+
+    /// <summary>The handle was released before the load was made.</summary>
+    Abandoned,
+}
+
+/// <summary>
+/// One claim on something that is loaded, or will be in a later frame. Awaiting it never raises: read <see cref="Status"/>.
+/// </summary>
+public abstract class LoadHandle : IPolledWait
+{
+    private readonly TaskCompletionSource _completion = new();
+    private Action<LoadHandle>? _completed;
+    private bool _started;
+
+    private protected LoadHandle() => ContentLoader.Live.Add(this);
+
+    /// <summary>Raised once, however the load ends. A listener added afterwards is called at once.</summary>
+    public event Action<LoadHandle> Completed
+    {
+        add
+        {
+            if (IsDone)
+                value(this);
+            else
+                _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    /// <summary>True until the handle is released, also when the load has failed.</summary>
+    public bool IsValid { get; private set; } = true;
+
+    public LoadStatus Status { get; private set; }
+
+    public bool IsDone => Status != LoadStatus.Pending;
+
+    public Exception? Error { get; private set; }
+
+    bool IPolledWait.KeepWaiting => !IsDone;
+
+    public TaskAwaiter GetAwaiter() => _completion.Task.GetAwaiter();
+
+    /// <summary>Makes the load at once, without the frame loop.</summary>
+    public void WaitForCompletion()
+    {
+        if (_started)
+            return;
+
+        _started = true;
+        Status = IsValid ? Attempt() : LoadStatus.Abandoned;
+
+        // Loading runs authored code, which may have released this very handle.
+        if (Status != LoadStatus.Succeeded || !IsValid)
+            Close();
+
+        _completed.Raise(this);
+        _completed = null;
+        _completion.SetResult();
+    }
+
+    /// <summary>Gives the claim up; what no other handle claims is freed. Further calls do nothing.</summary>
+    public void Release()
+    {
+        IsValid = false;
+        if (IsDone)
+            Close();
+    }
+
+    private protected abstract void Load();
+
+    /// <summary>Lets go of what the load holds. It runs once.</summary>
+    private protected abstract void Free();
+
+    private LoadStatus Attempt()
+    {
+        try
+        {
+            Load();
+            return LoadStatus.Succeeded;
+        }
+        catch (Exception failure)
+        {
+            Error = failure;
+            return LoadStatus.Failed;
+        }
+    }
+
+    private void Close()
+    {
+        if (ContentLoader.Live.Remove(this))
+            Free();
+    }
+}
+
+/// <inheritdoc cref="LoadHandle"/>
+public abstract class LoadHandle<T> : LoadHandle
+{
+    private protected LoadHandle()
+    {
+    }
+
+    /// <summary>What was loaded; the default before that, after a failure and after the release.</summary>
+    public T? Result { get; private set; }
+
+    private protected abstract T Produce();
+
+    private protected sealed override void Load() => Result = Produce();
+
+    private protected override void Free() => Result = default;
+}
