@@ -4,7 +4,7 @@ using Verdalis;
 namespace CobaltMarten;
 
 /// <summary>A handle to a <typeparamref name="T"/> that lives in an interchangeable source.</summary>
-public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShorthand
+public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShorthand, IAfterLoad
 {
     private IReferenceType<T>? _referenceTypeT;
 
@@ -54,6 +54,9 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
         _referenceTypeT = null;
         return true;
     }
+
+    // An inline value needs no owner, so it can be read while a file is validated and in fields that nothing initialises.
+    void IAfterLoad.OnAfterLoad() => _referenceTypeT = RefType is BasicRefType<T> inline ? inline : null;
 
     /// <returns>Whether the source took the write, be it a change or not.</returns>
     internal bool TryWrite(T? value)

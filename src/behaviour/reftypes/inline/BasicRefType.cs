@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Lumwick.Platform;
 
 namespace CobaltMarten;
@@ -53,4 +54,9 @@ public sealed partial class BasicQuaternionRefType
 public sealed partial class BasicEaseEvalRefType
 {
     public override void EditorResetValue() => val = null;
+
+    /// <summary>The name of a standard curve stands for its evaluator.</summary>
+    internal override void ReadValue(DataValue value) => val = value.Kind == JsonValueKind.String
+        ? new TweenEaseEvaluator(value.As<Lib.Ease>(), reverse: false)
+        : value.As<IEaseEvaluator>();
 }
