@@ -1,0 +1,32 @@
+namespace Orvu.Packer;
+
+/// <summary>The files of a source folder, by their paths from its root. Hidden files, notes and build output are left out.</summary>
+internal sealed class SourceTree
+{
+    private static readonly string[] BuildFolders = ["bin", "obj"];
+
+    private SourceTree(IEnumerable<KeyValuePair<string, byte[]>> files) =>
+        Files = new SortedDictionary<string, byte[]>(files.ToDictionary(), StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, byte[]> Files { get; }
+
+    public static SourceTree Read(string folder)
+    {
+        if (!Directory.Exists(folder))
+            throw new PackException($"{folder}: There is no such folder.");
+
+        return new(
+            from file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            let path = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/')
+            where !IsLeftOut(path.Split('/'))
+            select KeyValuePair.Create(path, File.ReadAllBytes(file)));
+    }
+
+    public SourceTree Where(Func<string, bool> keepsPath) => new(Files.Where(file => keepsPath(file.Key)));
+
+    public byte[] Digest() => Fingerprint.Digest(Files);
+
+    private static bool IsLeftOut(string[] names) => names.Any(name => name.StartsWith('.'))
+        || names is [.., "README.md"]
+        || (names is [SubAppLayout.CodeFolder or SubAppLayout.DaemonFolder, var folder, _, ..] && BuildFolders.Contains(folder));
+}

@@ -1,0 +1,77 @@
+using System.Text.RegularExpressions;
+
+namespace Orvu.Packer;
+
+/// <summary>A scene at which a sub-app can be entered.</summary>
+public sealed record SubAppEntry(string Label, string ResKey);
+
+/// <summary>What "subapp.json" says.</summary>
+public sealed partial record SubAppDescription(
+    string Id, string Version, string Revision, string? Branch, IReadOnlyList<SubAppEntry> Entries)
+{
+    /// <summary>The registry deletes an installed sub-app of a lower version when the application starts.</summary>
+    private static readonly Version MinimumVersion = new(3, 0, 0);
+
+    internal static SubAppDescription Read(SourceTree sources)
+    {
+        using var store = new SourceStore(sources);
+        if (!store.Contains(SubAppLayout.DescriptionFile))
+            throw new PackException($"{SubAppLayout.DescriptionFile}: A sub-app's source folder must have this file.");
+
+        try
+        {
+            return Read(DataValue.Parse(store.Open(SubAppLayout.DescriptionFile)));
+        }
+        catch (AuthoredDataException failure)
+        {
+            throw new PackException(failure.Message);
+        }
+    }
+
+    private static SubAppDescription Read(DataValue json)
+    {
+        CheckKeys(json, "id", "version", "revision", "branch", "entries");
+        return new(
+            ReadId(Require(json, "id")),
+            ReadVersion(Require(json, "version")),
+            json["revision"] is { } revision ? ReadRevision(revision) : "0",
+            json["branch"]?.Text,
+            ReadEntries(Require(json, "entries")));
+    }
+
+    private static string ReadId(DataValue id) =>
+        ValidId().IsMatch(id.Text) ? id.Text : throw id.Error("An id is at least three letters, digits, \"_\" or \"-\".");
+
+    private static string ReadVersion(DataValue version)
+    {
+        if (!System.Version.TryParse(version.Text, out var parsed))
+            throw version.Error($"Expected a version such as \"{MinimumVersion}\".");
+
+        return parsed >= MinimumVersion
+            ? parsed.ToString()
+            : throw version.Error($"A sub-app below version {MinimumVersion} would be deleted at the next start.");
+    }
+
+    private static string ReadRevision(DataValue revision) =>
+        long.TryParse(revision.Text, out _) ? revision.Text : throw revision.Error("Expected a whole number in a text.");
+
+    private static List<SubAppEntry> ReadEntries(DataValue entries) =>
+        entries.Items.Select(ReadEntry).ToList() is [_, ..] found ? found : throw entries.Error("A sub-app needs an entry scene.");
+
+    private static SubAppEntry ReadEntry(DataValue entry)
+    {
+        CheckKeys(entry, "label", "resKey");
+        return new(entry["label"]?.Text ?? "", Require(entry, "resKey").Text);
+    }
+
+    private static DataValue Require(DataValue json, string key) => json[key] ?? throw json.Error($"\"{key}\" is missing.");
+
+    private static void CheckKeys(DataValue json, params string[] known)
+    {
+        if (json.Members.FirstOrDefault(member => !known.Contains(member.Key)).Value is { } unknown)
+            throw unknown.Error($"Expected one of {string.Join(", ", known)}.");
+    }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_-]{3,}\z")]
+    private static partial Regex ValidId();
+}
