@@ -52,8 +52,9 @@ internal sealed class Workbench : IDisposable, ILogSink
     public void Dispose()
     {
         _builtIns?.Dispose();
-        BuiltInResources.Store = _ownHost is null ? _outerBuiltIns : null;
+        BuiltInResources.Store = null;
         _ownHost?.Dispose();
+        BuiltInResources.Store = _outerBuiltIns;
         EngineLog.Sink = _outerSink;
         _code.Unload();
     }

@@ -48,7 +48,7 @@ internal sealed partial record ContentPart(string? Language, string? Segment)
     }
 
     /// <summary>The part of a source file, and its path inside that part's source folder.</summary>
-    public static (ContentPart Part, string Rest) Split(string sourcePath)
+    public static (ContentPart Part, string Inner) Split(string sourcePath)
     {
         var rest = sourcePath;
         var language = TakeName(SubAppLayout.LanguagesFolder, ref rest);

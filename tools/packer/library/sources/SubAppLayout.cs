@@ -34,7 +34,7 @@ internal static class SubAppLayout
         [var name] when name == "sa-libs.json" || name.Split('.') is ["launchOptions", .., "json"] => SourceRole.Settings,
         [CodeFolder, _, ..] => SourceRole.Code,
         [DaemonFolder, _, ..] => SourceRole.DaemonCode,
-        _ when ContentPart.Split(path).Rest.Split('/') is [VideoFolder or StaticFolder, _, ..] => SourceRole.Static,
+        _ when ContentPart.Split(path).Inner.Split('/') is [VideoFolder or StaticFolder, _, ..] => SourceRole.Static,
         _ => SourceRole.Asset,
     };
 }
