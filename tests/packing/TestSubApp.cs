@@ -14,7 +14,9 @@ public sealed class TestSubApp : ISubAppFiles, ICustomIdTransormer
         Id = id;
         Sources = Path.Combine(root, "sources", id);
         Output = Path.Combine(root, "packed", id);
-        With("subapp.json", $$"""{ "id": "{{id}}", "version": "3.0.0", "entries": [{ "label": "Home", "resKey": "{{EntryScene}}" }] }""");
+        With("subapp.json", $$"""
+            { "id": "{{id}}", "version": "3.0.0", "entries": [{ "label": "Home", "resKey": "{{EntryScene}}" }] }
+            """);
         With(EntryScene, """{ "nodes": [] }""");
     }
 
@@ -30,8 +32,11 @@ public sealed class TestSubApp : ISubAppFiles, ICustomIdTransormer
     bool ISubAppFiles.Exists => Directory.Exists(Output);
 
     /// <summary>The text of a drawing of one colour.</summary>
-    public static string Square(string color, int side = 4) =>
-        $"""<svg xmlns="http://www.w3.org/2000/svg" width="{side}" height="{side}"><rect width="100%" height="100%" fill="{color}"/></svg>""";
+    public static string Square(string color, int side = 4) => $"""
+        <svg xmlns="http://www.w3.org/2000/svg" width="{side}" height="{side}">
+          <rect width="100%" height="100%" fill="{color}"/>
+        </svg>
+        """;
 
     /// <summary>Writes a source file.</summary>
     public TestSubApp With(string path, string text)

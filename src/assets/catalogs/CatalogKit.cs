@@ -20,7 +20,8 @@ public static class CatalogKit
     }
 
     /// <summary>Null when the load fails or is cancelled, or the sub-app has a catalog already.</summary>
-    public static async Task<ContentCatalog?> LoadCatalogAsync(string? catalogPath, string subAppId, CancellationToken token = default)
+    public static async Task<ContentCatalog?> LoadCatalogAsync(
+        string? catalogPath, string subAppId, CancellationToken token = default)
     {
         if (string.IsNullOrEmpty(catalogPath))
             return null;

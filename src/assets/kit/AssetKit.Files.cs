@@ -33,7 +33,8 @@ public sealed partial class AssetKit
 
     /// <summary>Whether any address of the key has a location.</summary>
     public bool HasStaticAsset(string? abPath, string? appId) =>
-        !string.IsNullOrWhiteSpace(abPath) && BuildAddressNames(abPath).Exists(address => Catalogs.Locate(address, appId) is not null);
+        !string.IsNullOrWhiteSpace(abPath)
+        && BuildAddressNames(abPath).Exists(address => Catalogs.Locate(address, appId) is not null);
 
     /// <summary>The path of a file that a catalog lists and that the caller opens itself; null when there is none.</summary>
     public string? GetStaticAssetPath(string? abPath, string appId) =>

@@ -2,7 +2,7 @@ namespace Lumwick.Orvu.Assets;
 
 public sealed partial class AssetKit
 {
-    /// <summary>The keys of asynchronous loads that are still wanted: an unload removes its key, and the load then gives up.</summary>
+    /// <summary>The keys of asynchronous loads that are still wanted. One whose key is unloaded gives up.</summary>
     private readonly HashSet<string> _asyncRecords = [];
 
     private readonly Dictionary<string, KitHandle> _loadingBundles = [];

@@ -30,7 +30,8 @@ public sealed partial class AssetKit
                 continue;
             }
 
-            var load = ContentLoader.LoadSceneAsync(location, additive ? SceneLoadMode.Additive : SceneLoadMode.Single, activateOnLoad);
+            var mode = additive ? SceneLoadMode.Additive : SceneLoadMode.Single;
+            var load = ContentLoader.LoadSceneAsync(location, mode, activateOnLoad);
             if (blocking)
                 load.WaitForCompletion();
             else

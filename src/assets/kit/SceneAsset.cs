@@ -24,7 +24,8 @@ public sealed class SceneAsset(string fullName, string? appId) : KitHandle(fullN
     public void Activate() => ActivateAsync().Forget();
 
     /// <summary>Wakes a scene that was loaded without activation. An error handle, or a released one, does nothing.</summary>
-    public Task ActivateAsync() => IsDone && Exception is null && Handle is { } load ? load.ActivateAsync().Task : Task.CompletedTask;
+    public Task ActivateAsync() =>
+        IsDone && Exception is null && Handle is { } load ? load.ActivateAsync().Task : Task.CompletedTask;
 
     private protected override void Unload() => Handle?.UnloadAsync();
 }

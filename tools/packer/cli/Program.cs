@@ -16,7 +16,12 @@ subApp.SetAction(given => Run(() => Pack(
 var main = Folder("--main", "The main sub-app's source folder.", "content/main");
 var files = Folder("--files", "Files that the package holds as they are.", "content/package");
 var embed = new Option<DirectoryInfo[]>("--embed") { Description = "The source folder of another sub-app to embed." };
-var package = new Command("package", $"Packs the built-in resources and sub-apps into {BasePackage.FileName}.") { main, files, embed };
+var package = new Command("package", $"Packs the built-in resources and sub-apps into {BasePackage.FileName}.")
+{
+    main,
+    files,
+    embed,
+};
 package.SetAction(given => Run(() =>
 {
     var folder = given.GetRequiredValue(output).FullName;

@@ -64,6 +64,8 @@ public static class ContentLoader
     private sealed class BundleLoad(ResourceLocation location) : BundledLoad<AssetBundle>(location)
     {
         private protected override AssetBundle Produce(AssetStore store, IReadOnlyList<AssetBundle> bundles) =>
-            Location.Provider == ResourceProvider.Bundle ? bundles[0] : throw new InvalidCastException($"\"{Location}\" is no bundle.");
+            Location.Provider == ResourceProvider.Bundle
+                ? bundles[0]
+                : throw new InvalidCastException($"\"{Location}\" is no bundle.");
     }
 }

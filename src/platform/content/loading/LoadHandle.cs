@@ -18,23 +18,12 @@ public enum LoadStatus
 public abstract class LoadHandle : IPolledWait
 {
     private readonly TaskCompletionSource _completion = new();
-    private Action<LoadHandle>? _completed;
     private bool _started;
 
     private protected LoadHandle() => ContentLoader.Live.Add(this);
 
-    /// <summary>Raised once, however the load ends. A listener added afterwards is called at once.</summary>
-    public event Action<LoadHandle> Completed
-    {
-        add
-        {
-            if (IsDone)
-                value(this);
-            else
-                _completed += value;
-        }
-        remove => _completed -= value;
-    }
+    /// <summary>Raised once, however the load ends; never before the call that made the handle has returned.</summary>
+    public event Action<LoadHandle>? Completed;
 
     /// <summary>True until the handle is released, also when the load has failed.</summary>
     public bool IsValid { get; private set; } = true;
@@ -62,8 +51,8 @@ public abstract class LoadHandle : IPolledWait
         if (Status != LoadStatus.Succeeded || !IsValid)
             Close();
 
-        _completed.Raise(this);
-        _completed = null;
+        Completed.Raise(this);
+        Completed = null;
         _completion.SetResult();
     }
 

@@ -18,7 +18,7 @@ internal sealed class SharedBundle(ResourceLocation location)
         return Opened ?? throw new IOException($"The bundle {Id} cannot be opened. {Request.Exception?.Message}", Request.Exception);
     }
 
-    /// <summary>Finishes the request first: a loader may hand a running one to the next user too, who must not get a closed bundle.</summary>
+    /// <summary>Finishes the request first, or a loader might share it with a later user, who would get a closed bundle.</summary>
     public void Close()
     {
         Request.WaitForCompletion();

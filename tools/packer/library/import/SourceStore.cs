@@ -12,6 +12,8 @@ internal sealed class SourceStore(SourceTree sources) : AssetStore
         if (!path.EndsWith(SvgRasteriser.Extension, StringComparison.OrdinalIgnoreCase))
             return sources.Files[path];
 
-        return _pictures.TryGetValue(path, out var picture) ? picture : _pictures[path] = SvgRasteriser.ToPng(path, sources.Files[path]);
+        return _pictures.TryGetValue(path, out var picture)
+            ? picture
+            : _pictures[path] = SvgRasteriser.ToPng(path, sources.Files[path]);
     }
 }

@@ -70,7 +70,8 @@ internal sealed class Workbench : IDisposable, ILogSink
 
     private static (byte[] Bytes, Type[] Types) ImportFile(AssetFile file)
     {
-        Type[] types = [.. AssetImporterAttribute.For(file.Path).Select(importer => importer.Asset).DefaultIfEmpty(typeof(TextAsset))];
+        var importers = AssetImporterAttribute.For(file.Path);
+        Type[] types = [.. importers.Select(importer => importer.Asset).DefaultIfEmpty(typeof(TextAsset))];
         foreach (var type in types)
             file.Load(file.Path, type);
 

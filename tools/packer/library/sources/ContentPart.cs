@@ -8,6 +8,8 @@ internal sealed partial record ContentPart(string? Language, string? Segment)
 {
     private const string DefaultName = "default";
 
+    private static readonly List<string> Languages = AppLanguages.ToList(lower: true);
+
     public static ContentPart Default { get; } = new(null, null);
 
     /// <summary>Names the part in hash maps and downloads.</summary>
@@ -53,12 +55,12 @@ internal sealed partial record ContentPart(string? Language, string? Segment)
         var rest = sourcePath;
         var language = TakeName(SubAppLayout.LanguagesFolder, ref rest);
         var segment = TakeName(SubAppLayout.SegmentsFolder, ref rest);
-        if (language is not null && !AppLanguages.ToList(lower: true).Contains(language))
-            throw new PackException($"{sourcePath}: \"{language}\" is none of {string.Join(", ", AppLanguages.ToList(lower: true))}.");
+        if (language is not null && !Languages.Contains(language))
+            throw new PackException($"{sourcePath}: \"{language}\" is none of {string.Join(", ", Languages)}.");
 
         // The installed-sub-app manager asks for a segment's catalog in lower case.
         if (segment is not null && !SegmentName().IsMatch(segment))
-            throw new PackException($"{sourcePath}: A segment's name consists of lower-case letters, digits, \"_\", \"-\" and \".\".");
+            throw new PackException($"{sourcePath}: Name a segment with lower-case letters, digits, \"_\", \"-\" and \".\".");
 
         return (new(language, segment), rest);
     }

@@ -48,7 +48,7 @@ internal sealed class CatalogStep : PackStep
         var locations = new List<ResourceLocation>();
         foreach (var part in parts.Where(bundles.ContainsKey))
         {
-            List<ResourceLocation> needed = [.. WithNeeded(part, bundles).Select(other => FileAt(other.BundlePath, other.BundlePath))];
+            var needed = WithNeeded(part, bundles).Select(other => FileAt(other.BundlePath, other.BundlePath)).ToList();
             locations.AddRange(needed);
             locations.AddRange(bundles[part].Assets.Select(asset =>
                 new ResourceLocation(ContentPart.AddressOf(asset.Path), asset.Path, ResourceProvider.Bundled)
@@ -58,14 +58,17 @@ internal sealed class CatalogStep : PackStep
                 }));
         }
 
-        locations.AddRange(job.StaticFiles.Where(file => file.Part.Segment == segment).Select(file => FileAt(file.Address, file.Path)));
+        var staticFiles = job.StaticFiles.Where(file => file.Part.Segment == segment);
+        locations.AddRange(staticFiles.Select(file => FileAt(file.Address, file.Path)));
 
         // The fallback language is chosen from the main catalog, also for the keys of segments.
         var languages = (segment is null ? job.Parts : parts).Select(part => part.Language).OfType<string>().Distinct();
         return new(segment ?? ContentCatalog.MainId, appId, [.. languages], locations.DistinctBy(location => location.Name));
 
-        ResourceLocation FileAt(string address, string path) =>
-            new(address, $"#{appId}#/{path}", ContentCatalog.IsBundleAddress(address) ? ResourceProvider.Bundle : ResourceProvider.File);
+        ResourceLocation FileAt(string address, string path) => new(
+            address,
+            $"#{appId}#/{path}",
+            ContentCatalog.IsBundleAddress(address) ? ResourceProvider.Bundle : ResourceProvider.File);
     }
 
     /// <param name="Needs">The other parts that its assets refer to.</param>

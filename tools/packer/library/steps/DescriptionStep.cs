@@ -24,18 +24,19 @@ internal sealed class DescriptionStep : PackStep
         job.AddFile(PackedSubApp.CodePart, "app.version.json", Write(version));
 
         var files = job.Files;
-        var hashes = PackedSubApp.KeysOf(files).ToDictionary(key => key, key => PackedSubApp.HashOf(PackedSubApp.Archive(files, key)));
+        var hashes = PackedSubApp.KeysOf(files)
+            .ToDictionary(key => key, key => PackedSubApp.HashOf(PackedSubApp.Archive(files, key)));
         job.AddFile(partKey: null, "integrity.dat", Write(hashes));
         job.AddFile(partKey: null, StructureFile, WriteStructure(job.Parts, hashes));
     }
 
     private static void CheckEntries(PackJob job)
     {
-        var scenes = job.Assets.Where(asset => asset.Types.Contains(typeof(SceneHandle).FullName)).Select(asset => asset.Path).ToList();
+        var scenes = job.Assets.Where(asset => asset.Types.Contains(typeof(SceneHandle).FullName)).ToList();
         PackException.ThrowIfAny(
             from entry in job.Description.Entries.Index()
             let key = entry.Item.ResKey
-            where !scenes.Exists(scene => Names(key, scene))
+            where !scenes.Exists(scene => Names(key, scene.Path))
             select $"{SubAppLayout.DescriptionFile}: entries[{entry.Index}].resKey: There is no scene \"{key}\".");
 
         static bool Names(string key, string scene) =>
