@@ -32,7 +32,7 @@ public sealed class PackerTests : IDisposable
     public void Sources_become_the_folder_and_the_parts_of_an_installed_sub_app()
     {
         var packed = _farm
-            .With("daemon/Daemon.cs", "internal static class DaemonStartup;")
+            .With("daemon/Daemon.cs", "internal sealed class Curtain;")
             .With("launchOptions.json", """{ "jitFlags": 1, /* a comment */ }""")
             .With("video/intro.mp4", "film")
             .With("languages/en/video/intro.mp4", "film")
