@@ -68,6 +68,9 @@ public sealed class WebRequest(HttpMethod method, string url) : IDisposable
     /// <summary>The announced length of the body, if there is one.</summary>
     public long? ContentLength => _answer?.Length;
 
+    /// <summary>The headers of the answer; null until it begins.</summary>
+    public IReadOnlyDictionary<string, string>? ResponseHeaders => _answer?.Headers;
+
     public long DownloadedBytes => Body.ReceivedBytes;
 
     public float Progress => Result == WebResult.Success ? 1f : Body.GetProgress();
@@ -102,7 +105,7 @@ public sealed class WebRequest(HttpMethod method, string url) : IDisposable
     }
 
     /// <summary>A header of the answer as the server wrote it, or null.</summary>
-    public string? GetResponseHeader(string name) => _answer?.Headers.GetValueOrDefault(name);
+    public string? GetResponseHeader(string name) => ResponseHeaders?.GetValueOrDefault(name);
 
     /// <summary>Starts the exchange. The operation completes on the frame thread, also after a failure or an abort.</summary>
     public AsyncOperation Send()

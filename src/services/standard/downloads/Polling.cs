@@ -1,0 +1,12 @@
+namespace JQV.Impl.Downloads;
+
+/// <summary>The beat at which downloads report their progress.</summary>
+internal static class Polling
+{
+    private const float IntervalSeconds = 0.1f;
+
+    /// <summary>Waits for the next beat, or for the end of the work if that comes first. It raises no failure of the work.</summary>
+    public static Task PauseAsync(Task work) => Task.WhenAny(work, TaskUtil.Delay(IntervalSeconds));
+
+    public static async Task EndOf(IYieldableAndAwaitable operation) => await operation;
+}
