@@ -1,0 +1,263 @@
+using JQV.Impl.Downloads;
+using Orvu.Tools;
+using static JQV.DL;
+
+namespace JQV.Tests.Downloads;
+
+public sealed class FileDownloadTests : DownloadFixture
+{
+    private static readonly Dictionary<string, Fault> Faults = new()
+    {
+        ["missing"] = new() { Method = "HEAD", Status = 404 },
+        ["busy"] = new() { Status = 503 },
+        ["cut"] = new() { CutAfter = 100 },
+        ["wrong bytes"] = new() { WrongBytes = true },
+        ["range ignored"] = new() { IgnoreRange = true },
+        ["no ranges"] = new() { Method = null, IgnoreRange = true },
+        ["changed after the probe"] = new() { ETag = "\"new\"" },
+        ["no tag"] = new() { Method = null, ETag = "" },
+        ["no length"] = new() { Method = null, OmitLength = true },
+        ["short and unannounced"] = new() { OmitLength = true, CutAfter = 100 },
+    };
+
+    [Theory]
+    [InlineData(Stack.WebRequest)]
+    [InlineData(Stack.Client)]
+    public void A_cut_transfer_resumes_and_an_error_page_does_not_spoil_it(Stack stack)
+    {
+        Server.Inject(new Fault { CutAfter = 400, Times = 1 });
+        Server.Inject(new Fault { Status = 503, Times = 1 });
+        Assert.Equal(ErrorType.NetworkError, ErrorOf(Download(stack, WithMd5())));
+        Assert.Equal(503, Download(stack, WithMd5()).HttpCode);
+
+        var detail = Download(stack, WithMd5());
+
+        AssertDownloaded(detail);
+        Assert.Equal(("bytes=400-999", detail.Options!.OutputInfo.ETag), (Server.Requests[^1].Range, Server.Requests[^1].IfRange));
+        Assert.Equal((1000, 1000), (detail.Options.OutputInfo.ContentLength, Traffic));
+    }
+
+    [Theory]
+    [InlineData(Stack.WebRequest, 1)]
+    [InlineData(Stack.WebRequest, 3)]
+    [InlineData(Stack.Client, 1)]
+    [InlineData(Stack.Client, 3)]
+    public void A_changed_tag_restarts_the_transfer(Stack stack, int parts)
+    {
+        Server.Inject(new Fault { CutAfter = 100 });
+        Download(stack, new(parts));
+        Server.Heal();
+        byte[] changed = [.. Content.Reverse()];
+        Server.Publish("a.zip", changed);
+        Server.Inject(new Fault { Method = null, ETag = "\"new\"" });
+
+        AssertDownloaded(Download(stack, new(parts)), changed);
+    }
+
+    [Theory]
+    [InlineData(Stack.WebRequest)]
+    [InlineData(Stack.Client)]
+    public void Stopped_parts_resume_in_their_own_number(Stack stack)
+    {
+        Server.Inject(new Fault { StallAfter = 100 });
+        var stopped = Begin(stack, WithMd5(parts: 3));
+        WaitFor(() => stopped.Progress >= 0.3f);
+        stopped.Stop();
+        Assert.Equal((DownloadStatus.Stopped, ErrorType.Cancelled), (stopped.Status, ErrorOf(stopped)));
+        Assert.Equal(["a.zip.0", "a.zip.1", "a.zip.2", "a.zip.head"], FileNames);
+
+        Server.Heal();
+        Server.ClearRequests();
+
+        AssertDownloaded(Download(stack, WithMd5(parts: 2)));
+        Assert.Equal(["bytes=100-333", "bytes=434-667", "bytes=768-999"], RangesAsked);
+    }
+
+    [Theory]
+    [InlineData(Stack.WebRequest, 0)]
+    [InlineData(Stack.WebRequest, 2)]
+    [InlineData(Stack.WebRequest, 5)]
+    [InlineData(Stack.WebRequest, 3_000_000)]
+    [InlineData(Stack.Client, 2)]
+    [InlineData(Stack.Client, 3_000_000)]
+    public void Four_parts_give_a_file_of_any_size(Stack stack, int size)
+    {
+        Server.Publish("a.zip", RandomBytes(size));
+        AssertDownloaded(Download(stack, new(threadCount: 4)), RandomBytes(size));
+    }
+
+    [Theory]
+    [InlineData("missing", 1, ErrorType.HttpError, ErrorType.HttpError)]
+    [InlineData("busy", 3, ErrorType.HttpError, ErrorType.HttpError)]
+    [InlineData("cut", 3, ErrorType.NetworkError, ErrorType.NetworkError)]
+    [InlineData("wrong bytes", 1, ErrorType.ChecksumMismatch, ErrorType.ChecksumMismatch)]
+    [InlineData("wrong bytes", 3, ErrorType.ChecksumMismatch, ErrorType.ChecksumMismatch)]
+    [InlineData("range ignored", 1, null, null)]
+    [InlineData("range ignored", 3, ErrorType.ContentIncomplete, ErrorType.HttpError)]
+    [InlineData("no ranges", 3, null, ErrorType.OptionNotSupported)]
+    [InlineData("changed after the probe", 3, ErrorType.ContentIncomplete, ErrorType.HttpError)]
+    [InlineData("no tag", 3, null, null)]
+    [InlineData("no length", 1, ErrorType.ContentIncomplete, ErrorType.OptionNotSupported)]
+    [InlineData("short and unannounced", 1, ErrorType.NetworkError, ErrorType.NetworkError)]
+    public void A_fault_gives_its_error_or_the_right_file_and_the_next_attempt_succeeds(
+        string fault, int parts, ErrorType? withWebRequest, ErrorType? withClient)
+    {
+        foreach (var (stack, expected) in new[] { (Stack.WebRequest, withWebRequest), (Stack.Client, withClient) })
+        {
+            File.Delete(Destination);
+            Server.Inject(Faults[fault]);
+            Assert.Equal((stack, expected), (stack, ErrorOf(Download(stack, WithMd5(parts)))));
+            if (expected is null)
+                Assert.Equal(Content, File.ReadAllBytes(Destination));
+
+            Server.Heal();
+            AssertDownloaded(Download(stack, WithMd5(parts)));
+        }
+    }
+
+    [Theory]
+    [InlineData(Stack.WebRequest, ErrorType.ContentIncomplete)]
+    [InlineData(Stack.Client, ErrorType.InternalError)]
+    public void A_whole_file_in_answer_to_a_resume_is_not_appended(Stack stack, ErrorType expected)
+    {
+        Server.Inject(new Fault { CutAfter = 400, Times = 1 });
+        Server.Inject(new Fault { IgnoreRange = true, CutAfter = 600 });
+        Download(stack, new(resumable: true));
+
+        Assert.Equal(expected, ErrorOf(Download(stack, new(resumable: true))));
+        Assert.Empty(FileNames);
+    }
+
+    [Theory]
+    [InlineData(Stack.WebRequest, 1)]
+    [InlineData(Stack.WebRequest, 3)]
+    [InlineData(Stack.Client, 1)]
+    public void A_file_that_is_already_there_is_not_fetched(Stack stack, int parts)
+    {
+        File.WriteAllBytes(Destination, Content);
+        AssertDownloaded(Download(stack, WithMd5(parts)));
+        Assert.Empty(RangesAsked);
+    }
+
+    [Theory]
+    [InlineData(1, 500)]
+    [InlineData(3, 1000)]
+    public void An_old_file_beside_unfinished_parts_is_not_taken_for_the_new_one(int parts, int oldSize)
+    {
+        Server.Inject(new Fault { CutAfter = 100 });
+        Download(Stack.WebRequest, new(threadCount: 3));
+        Server.Heal();
+        File.WriteAllBytes(Destination, new byte[oldSize]);
+
+        AssertDownloaded(Download(Stack.WebRequest, new(parts)));
+    }
+
+    [Theory]
+    [InlineData(Stack.WebRequest)]
+    [InlineData(Stack.Client)]
+    public void A_failed_export_is_no_success(Stack stack)
+    {
+        Directory.CreateDirectory(Destination);
+        Assert.Equal(ErrorType.InternalError, ErrorOf(Download(stack, WithMd5(parts: 3))));
+    }
+
+    [Theory]
+    [InlineData(Stack.WebRequest)]
+    [InlineData(Stack.Client)]
+    public void The_time_out_measures_silence(Stack stack)
+    {
+        defaultRequestTimeout = 2;
+        Server.Inject(new Fault { Silent = true, Times = 1 });
+        Server.Inject(new Fault { StallAfter = 400 });
+        var unanswered = Begin(stack, WithMd5());
+        WaitFor(() => RangesAsked.Any());
+        Host.Advance(2.1);
+        Assert.Equal("[Timeout] 下载超时", Finish(unanswered).Exception?.Message);
+
+        var stalled = Begin(stack, WithMd5());
+        Host.Clock.Advance(TimeSpan.FromSeconds(1.5));
+        WaitFor(() => stalled.Progress >= 0.4f);
+        Host.Advance(1.5);
+        Assert.False(stalled.IsDone);
+        Host.Advance(2.1);
+        Assert.Equal(ErrorType.Timeout, ErrorOf(Finish(stalled)));
+    }
+
+    [Fact]
+    public void A_slow_download_fails_is_recorded_and_gives_later_ones_more_time()
+    {
+        Native.Answer("custom/getDns", "10.0.0.1");
+        Server.Inject(new Fault { StallAfter = 500 });
+        var detail = DownloadFile(Url + "?key=secret", Destination);
+        WaitFor(() => detail.Progress >= 0.5f);
+
+        Host.Advance(5.1);
+
+        Assert.Equal((ErrorType.TooSlow, 10), (ErrorOf(detail), EngineWebRequestDownloadDetail.slowCheckTime));
+        var record = Assert.Single(Native.Calls, call => call.Json?.Contains("netDataRecord") == true)["customMap"].AsDictionary()!;
+        Assert.Equal((Url, 500, "10.0.0.1"), (record["url"].AsString(), record["size"].AsInt(), record["dns"].AsString()));
+        Assert.Contains("ETag", record["header"].AsString());
+    }
+
+    [Fact]
+    public void Equal_requests_join_and_others_for_the_path_wait_their_turn()
+    {
+        Server.Inject(new Fault { Path = "a.zip", StallAfter = 400 });
+        var first = DownloadFile(Url, Destination);
+        var second = DownloadFile(Server.Publish("b.zip", [1, 2, 3]), Destination);
+        Assert.Same(first, DownloadFile(Url, Destination));
+        byte[]? seenByFirst = null;
+        first.SetCallbacks(Owner, null, _ => seenByFirst = File.ReadAllBytes(Destination));
+
+        WaitFor(() => first.Progress > 0 && Host.Log.Any(entry => entry.Message.Contains("同样路径有文件正在下载")));
+        Assert.Single(RangesAsked);
+        Server.Heal();
+
+        AssertDownloaded(Finish(second), [1, 2, 3]);
+        Assert.Equal(Content, seenByFirst);
+    }
+
+    [Fact]
+    public void A_retry_from_the_done_callback_is_a_new_download()
+    {
+        Server.Inject(new Fault { CutAfter = 400, Times = 1 });
+        IDownloadDetail? retry = null;
+        DownloadFile(Url, Destination, WithMd5()).SetCallbacks(Owner, null, _ => retry = DownloadFile(Url, Destination, WithMd5()));
+
+        WaitFor(() => retry is { IsDone: true });
+
+        AssertDownloaded(retry!);
+    }
+
+    [Fact]
+    public void Events_come_in_order_and_callbacks_end_with_their_owner()
+    {
+        var heard = new List<string>();
+        Manager.OnDone.AddListener(_ => heard.Add("manager"));
+        var detail = DownloadFile(Url, Destination);
+        detail.Complete += () => heard.Add("complete");
+        detail.SetCallbacks(Owner, null, success => heard.Add($"done {success}"));
+        Finish(detail);
+
+        var orphan = DownloadFile(Url, Destination + "2");
+        orphan.SetCallbacks(Owner, _ => heard.Add("orphan"), _ => heard.Add("orphan"));
+        Owner.Dispose();
+        Finish(orphan);
+
+        Assert.Equal(["complete", "done True", "manager", "manager"], heard);
+    }
+
+    [Fact]
+    public void The_manager_cleans_by_status()
+    {
+        var manager = (DownloadManager)Manager;
+        manager.Add(Download(Stack.WebRequest, new()));
+        var failed = Finish(DownloadFile(Server.Url + "none", Destination));
+        manager.Add(failed);
+
+        manager.Clean(CleanMode.Success | CleanMode.Running);
+
+        Assert.Same(failed, Assert.Single(manager.All));
+        Assert.Equal(404, manager.GetByKey(Server.Url + "none")?.HttpCode);
+    }
+}
