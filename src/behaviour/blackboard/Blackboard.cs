@@ -181,6 +181,9 @@ public class Blackboard : BlackboardBase, IBlackboard
 
     public override void ValidateVariablesIdAndNames() => _scopes.ForEach(scope => scope.ValidateVariablesIdAndNames());
 
+    /// <summary>Lets a holder add its own variables to a blackboard that has just been loaded.</summary>
+    internal void AssembleAfterLoad(Action<Blackboard> assembleAction) => Assemble(assembleAction);
+
     protected override BlackboardError DoCreateError(Exception ex) => new(ex, this);
 
     protected override BlackboardError DoExpandError(Error err) => new(err, this);

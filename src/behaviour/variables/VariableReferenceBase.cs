@@ -73,6 +73,9 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
         }
     }
 
+    /// <summary>Hands this handle to the visitor under its value type.</summary>
+    internal virtual void Accept(IHandleVisitor visitor) => visitor.VisitUntyped(this);
+
     /// <returns>Whether the source took the write, be it a change or not.</returns>
     internal bool TryWriteRaw(object? value)
     {

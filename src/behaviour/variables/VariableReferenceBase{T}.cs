@@ -58,6 +58,8 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     // An inline value needs no owner, so it can be read while a file is validated and in fields that nothing initialises.
     void IAfterLoad.OnAfterLoad() => _referenceTypeT = RefType is BasicRefType<T> inline ? inline : null;
 
+    internal override void Accept(IHandleVisitor visitor) => visitor.Visit(this);
+
     /// <returns>Whether the source took the write, be it a change or not.</returns>
     internal bool TryWrite(T? value)
     {

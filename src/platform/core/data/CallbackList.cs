@@ -9,24 +9,34 @@ public sealed class CallbackList : IShorthand
     private List<Callback> _callbacks = [];
 
     private Action? _listeners;
+    private Action<object?>? _valueListeners;
 
     public void AddListener(Action listener) => _listeners += listener;
 
     public void RemoveListener(Action listener) => _listeners -= listener;
 
+    /// <summary>Adds a listener that is given the event's value.</summary>
+    public void AddValueListener(Action<object?> listener) => _valueListeners += listener;
+
+    public void RemoveValueListener(Action<object?> listener) => _valueListeners -= listener;
+
     /// <summary>Removes the listeners that code has added; the authored ones stay.</summary>
-    public void RemoveAllListeners() => _listeners = null;
+    public void RemoveAllListeners() => (_listeners, _valueListeners) = (null, null);
 
     /// <summary>Calls the authored methods whose target lives, then the listeners. An exception is logged and the rest go on.</summary>
-    public void Invoke()
+    public void Invoke() => Invoke(null);
+
+    /// <summary>The same for an event with a value, which a callback takes by saying <c>"passValue": true</c>.</summary>
+    public void Invoke(object? value)
     {
         foreach (var callback in _callbacks)
         {
             if (callback.target.IsAlive())
-                NamedMethods.TryCall(callback.target, callback.method, callback.argument);
+                NamedMethods.TryCall(callback.target, callback.method, callback.passValue ? value : callback.argument);
         }
 
         _listeners.Raise();
+        _valueListeners.Raise(value);
     }
 
     bool IShorthand.TryRead(DataValue value)
@@ -44,6 +54,7 @@ public sealed class CallbackList : IShorthand
         value.ReadFieldsInto(callback, except: nameof(Callback.argument));
         var argument = value[nameof(Callback.argument)];
         var target = callback.target ?? throw value.Error("A callback needs a target.");
+        var takesOne = callback.passValue || argument is not null;
 
         // Given a node, the method may also be that of one of its components.
         EngineObject[] candidates = [target, .. (target as SceneNode)?.GetComponents<Component>() ?? []];
@@ -51,7 +62,7 @@ public sealed class CallbackList : IShorthand
         {
             foreach (var (_, parameter) in NamedMethods.Find(candidate.GetType(), callback.method))
             {
-                if (parameter is null != argument is null)
+                if (parameter is null == takesOne)
                     continue;
 
                 callback.target = candidate;
@@ -60,7 +71,7 @@ public sealed class CallbackList : IShorthand
             }
         }
 
-        throw value.Error($"{target} has no method \"{callback.method}\" that takes {(argument is null ? "no" : "one")} argument.");
+        throw value.Error($"{target} has no method \"{callback.method}\" that takes {(takesOne ? "one" : "no")} argument.");
     }
 
     private sealed class Callback
@@ -68,5 +79,6 @@ public sealed class CallbackList : IShorthand
         public EngineObject? target;
         public string method = "";
         public object? argument;
+        public bool passValue = false;
     }
 }

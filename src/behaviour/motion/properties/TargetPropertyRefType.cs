@@ -1,0 +1,45 @@
+using Lumwick.Platform;
+
+namespace CobaltMarten;
+
+/// <summary>A source for one property of whatever another handle holds at that moment. It needs no initialisation.</summary>
+internal sealed class TargetPropertyRefType<TTarget, T>(VariableReferenceBase? holder, Func<TTarget, T> get, Action<TTarget, T> set)
+    : RefTypeBase<T>, IReferenceType<T>
+    where TTarget : Component
+    where T : struct
+{
+    public bool IsReadOnly => false;
+
+    public bool ReadOnlyChangable => false;
+
+    public bool IsValid => true;
+
+    private TTarget Target => holder?.RawValue.IfAlive() as TTarget
+        ?? throw new VariableInvalidException($"The field \"{holder?.Name}\" holds no {typeof(TTarget).Name}.");
+
+    public void Initialize(InitializeContext ctx, bool onlyEssentials)
+    {
+    }
+
+    public override T GetValue() => get(Target);
+
+    public override bool SetValue(T val)
+    {
+        set(Target, val);
+        return true;
+    }
+}
+
+/// <summary>Makes handles over a <see cref="TargetPropertyRefType{TTarget, T}"/>.</summary>
+internal static class PropertyOf<TTarget>
+    where TTarget : Component
+{
+    public static Vector2Ref Vector2(VariableReferenceBase? holder, Func<TTarget, Vector2> get, Action<TTarget, Vector2> set) =>
+        new(new TargetPropertyRefType<TTarget, Vector2>(holder, get, set));
+
+    public static Vector3Ref Vector3(VariableReferenceBase? holder, Func<TTarget, Vector3> get, Action<TTarget, Vector3> set) =>
+        new(new TargetPropertyRefType<TTarget, Vector3>(holder, get, set));
+
+    public static QuaternionRef Rotation(VariableReferenceBase? holder, Func<TTarget, Quaternion> get, Action<TTarget, Quaternion> set) =>
+        new(new TargetPropertyRefType<TTarget, Quaternion>(holder, get, set));
+}
