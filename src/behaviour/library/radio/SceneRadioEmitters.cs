@@ -20,7 +20,8 @@ public abstract class SceneRadioEmitterBase : SceneBehaviour
     private readonly LowLevelRadioEmitter _emitter = new();
     private RadioPlace _place;
 
-    private string Channel => string.IsNullOrWhiteSpace(channelName) ? throw new ArgumentNullException(nameof(channelName)) : channelName;
+    private string Channel =>
+        string.IsNullOrWhiteSpace(channelName) ? throw new ArgumentNullException(nameof(channelName)) : channelName;
 
     private Vector3 Axes => RadioPlace.AxisMask(affectAxisX, affectAxisY, affectAxisZ);
 

@@ -2,7 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-/// <summary>Stores each payload on a blackboard of its own and runs instructions, which decide what becomes of the variable.</summary>
+/// <summary>Stores each payload on a blackboard of its own and leaves the variable to its instructions.</summary>
 public sealed class SceneRadioPropSyncAdvance : SceneRadioPropSync, IBlackboardContainer, IAfterLoad, IHandleVisitor
 {
     /// <summary>The receiver's variable itself.</summary>

@@ -30,8 +30,8 @@ public sealed class SceneRadioReceiver : SceneBehaviour
         _receiver = new LowLevelRadioReceiver();
     }
 
-    protected override void OnStart() =>
-        _receiver?.SetUp(channelName.Required(), Node.GetDestroyable(), _place.Transform, _place.Canvas, data => DataReceived.Invoke(data));
+    protected override void OnStart() => _receiver?.SetUp(
+        channelName.Required(), Node.GetDestroyable(), _place.Transform, _place.Canvas, data => DataReceived.Invoke(data));
 
     protected override void OnDestroyed() => _receiver?.TearDown();
 }

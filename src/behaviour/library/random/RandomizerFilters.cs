@@ -17,7 +17,9 @@ public static class ValueRandomizerUtil
         RandomizerUtil.ValueTypeOf(type) is { } valueType && typeFilter.Contains(valueType);
 
     public static bool IsBaseTypeInFilter(Type type, IEnumerable<Type> typeFilter) => typeFilter.Any(admitted =>
-        admitted.IsGenericTypeDefinition ? VariablesUtil.GetGenericBaseType(type, admitted) is not null : type.IsAssignableTo(admitted));
+        admitted.IsGenericTypeDefinition
+            ? VariablesUtil.GetGenericBaseType(type, admitted) is not null
+            : type.IsAssignableTo(admitted));
 }
 
 /// <summary>Tells whether a randomizer class fits a variable class. With <c>throws</c>, an unsuitable class is an error.</summary>
@@ -57,11 +59,13 @@ public static class RandomizerUtil
             : Refuse(throws, colType, "无法获取集合元素类型");
     }
 
-    internal static Type? ValueTypeOf(Type type) => VariablesUtil.GetGenericBaseType(type, randomizerGenType)?.GenericTypeArguments[0];
+    internal static Type? ValueTypeOf(Type type) =>
+        VariablesUtil.GetGenericBaseType(type, randomizerGenType)?.GenericTypeArguments[0];
 
     private static bool IsTypedRandomizer(Type type, bool throws) => type.IsAssignableTo(randomizerType)
         ? ValueTypeOf(type) is not null || Refuse(throws, type, "未实现IValueRandomizer<>接口")
         : Refuse(throws, type, "未实现IValueRandomizer接口");
 
-    private static bool Refuse(bool throws, Type type, string reason) => throws ? throw new ArgumentException(type.FullName + reason) : false;
+    private static bool Refuse(bool throws, Type type, string reason) =>
+        throws ? throw new ArgumentException(type.FullName + reason) : false;
 }

@@ -28,7 +28,12 @@ public sealed class ConditionInfo
     }
 
     /// <summary>Whether the condition is to be asked at all.</summary>
-    internal bool AppliesTo(State current, State? pending) => fromStateId == ANY_STATE_ID
-        ? anyIncludeSelf || toStateId != current.Id || (transitionMethod != Method.Weak && pending is not null && toStateId != pending.Id)
-        : fromStateId == current.Id;
+    internal bool AppliesTo(State current, State? pending)
+    {
+        if (fromStateId != ANY_STATE_ID)
+            return fromStateId == current.Id;
+
+        var redirects = transitionMethod != Method.Weak && pending is not null && toStateId != pending.Id;
+        return anyIncludeSelf || toStateId != current.Id || redirects;
+    }
 }

@@ -14,7 +14,8 @@ public abstract class ValueCheckCondition<T> : ICondition
 {
     public T? value;
 
-    public virtual void Initialize(InitializeContext ctx, bool onlyEssentials) => VariableFields.Initialize(this, ctx, onlyEssentials);
+    public virtual void Initialize(InitializeContext ctx, bool onlyEssentials) =>
+        VariableFields.Initialize(this, ctx, onlyEssentials);
 
     public abstract bool GetResult();
 

@@ -46,7 +46,8 @@ public sealed class ValueMapEntryBasic() : ValueMapEntry<VariableReferenceBase, 
 }
 
 /// <summary>Blends from one easing curve to another as it moves along both.</summary>
-public sealed class ValueMapEntryEase() : ValueMapEntry<FloatRef, EaseEvalRef>(TweenEaseEvaluator.Inline(), TweenEaseEvaluator.Inline())
+public sealed class ValueMapEntryEase()
+    : ValueMapEntry<FloatRef, EaseEvalRef>(TweenEaseEvaluator.Inline(), TweenEaseEvaluator.Inline())
 {
     protected override void MapValue(float t) =>
         result.Required().Value = Scalar.Lerp(min.Evaluator().Evaluate(t), max.Evaluator().Evaluate(t), t);

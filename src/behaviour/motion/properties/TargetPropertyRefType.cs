@@ -8,25 +8,38 @@ internal sealed class TargetPropertyRefType<TTarget, T>(VariableReferenceBase? h
     where TTarget : Component
     where T : struct
 {
+    private bool _lossReported;
+
     public bool IsReadOnly => false;
 
     public bool ReadOnlyChangable => false;
 
     public bool IsValid => true;
 
-    private TTarget Target => holder?.RawValue.IfAlive() as TTarget
-        ?? throw new VariableInvalidException($"The field \"{holder?.Name}\" holds no {typeof(TTarget).Name}.");
-
     public void Initialize(InitializeContext ctx, bool onlyEssentials)
     {
     }
 
-    public override T GetValue() => get(Target);
+    public override T GetValue() => FindTarget() is { } target ? get(target) : default;
 
     public override bool SetValue(T val)
     {
-        set(Target, val);
+        if (FindTarget() is not { } target)
+            return false;
+
+        set(target, val);
         return true;
+    }
+
+    /// <summary>A missing target is an error once, not at every step of the motion that runs on without it.</summary>
+    private TTarget? FindTarget()
+    {
+        var target = holder?.RawValue.IfAlive() as TTarget;
+        var justLost = target is null && !_lossReported;
+        _lossReported = target is null;
+        return justLost
+            ? throw new VariableInvalidException($"The field \"{holder?.Name}\" holds no {typeof(TTarget).Name}.")
+            : target;
     }
 }
 
@@ -40,6 +53,7 @@ internal static class PropertyOf<TTarget>
     public static Vector3Ref Vector3(VariableReferenceBase? holder, Func<TTarget, Vector3> get, Action<TTarget, Vector3> set) =>
         new(new TargetPropertyRefType<TTarget, Vector3>(holder, get, set));
 
-    public static QuaternionRef Rotation(VariableReferenceBase? holder, Func<TTarget, Quaternion> get, Action<TTarget, Quaternion> set) =>
+    public static QuaternionRef Rotation(
+        VariableReferenceBase? holder, Func<TTarget, Quaternion> get, Action<TTarget, Quaternion> set) =>
         new(new TargetPropertyRefType<TTarget, Quaternion>(holder, get, set));
 }

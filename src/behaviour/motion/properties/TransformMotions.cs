@@ -20,8 +20,8 @@ public sealed class IN_MotionTransformMove : IN_ConvMotionVector3
 
     protected override Vector3Ref GetResultRef() => PositionOf(transform);
 
-    private Vector3Ref PositionOf(TransformRef? holder) =>
-        PropertyOf<Transform>.Vector3(holder, target => target.GetPosition(space), (target, value) => target.SetPosition(space, value));
+    private Vector3Ref PositionOf(TransformRef? holder) => PropertyOf<Transform>.Vector3(
+        holder, target => target.GetPosition(space), (target, value) => target.SetPosition(space, value));
 }
 
 /// <summary>Turns a transform the short way to a rotation.</summary>
@@ -40,8 +40,8 @@ public sealed class IN_MotionTransformRotateAngles : IN_ConvMotionVector3
     public TransformRef? transform;
     public Space space;
 
-    protected override Vector3Ref GetResultRef() =>
-        PropertyOf<Transform>.Vector3(transform, target => target.GetAngles(space), (target, value) => target.SetAngles(space, value));
+    protected override Vector3Ref GetResultRef() => PropertyOf<Transform>.Vector3(
+        transform, target => target.GetAngles(space), (target, value) => target.SetAngles(space, value));
 }
 
 /// <summary>Eases a transform's local scale.</summary>

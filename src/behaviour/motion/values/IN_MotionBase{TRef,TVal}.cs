@@ -44,7 +44,8 @@ public abstract class IN_MotionBase<TRef, TVal> : IN_MotionBase
     protected TVal? ReadTarget() => method == Method.AlongCurve ? default : to.Read();
 
     /// <summary>One number of the value, by the motion's method.</summary>
-    protected float Interpolate(float start, float target, EaseEvalRef? evaluator, float normalizedTime) => method == Method.AlongCurve
-        ? GetValue(start, animate: true, evaluator, normalizedTime, relative.Read())
-        : GetValue(start, target, animate: true, evaluator, normalizedTime);
+    protected float Interpolate(float start, float target, EaseEvalRef? evaluator, float normalizedTime) =>
+        method == Method.AlongCurve
+            ? GetValue(start, animate: true, evaluator, normalizedTime, relative.Read())
+            : GetValue(start, target, animate: true, evaluator, normalizedTime);
 }

@@ -156,6 +156,7 @@ public sealed class IN_MotionJellyEffect : TimedInstruction
     private float Strength(List<WaveInfo> waves)
     {
         var now = _timeCore.TimeElapsed;
+        var shape = effectCurve.Evaluator();
         var (sum, started) = (0f, 0);
         foreach (var wave in waves)
         {
@@ -164,7 +165,7 @@ public sealed class IN_MotionJellyEffect : TimedInstruction
 
             started++;
             if (now <= wave.EndTime && wave.duration > 0)
-                sum += wave.intensity * Scalar.Clamp01(effectCurve.Evaluator().Evaluate(0, 1, (now - wave.startTime) / wave.duration));
+                sum += wave.intensity * Scalar.Clamp01(shape.Evaluate(0, 1, (now - wave.startTime) / wave.duration));
         }
 
         return started == 0 ? 0 : sum / started;

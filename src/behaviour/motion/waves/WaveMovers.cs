@@ -65,7 +65,8 @@ public sealed class IN_MotionWaveMoverFloat : IN_MotionWaveMoverBase
 
     protected override void InitValues() => _initValue = target.Read();
 
-    protected override void ApplyWaves(float normalizedTime) => target.Required().Value = Sample(waveGenerator.Required(), normalizedTime);
+    protected override void ApplyWaves(float normalizedTime) =>
+        target.Required().Value = Sample(waveGenerator.Required(), normalizedTime);
 }
 
 /// <summary>Swings the components of a vector or a colour about their start values.</summary>

@@ -1,0 +1,87 @@
+using Lumwick.Platform;
+
+namespace CobaltMarten.Tests;
+
+public sealed class StackTests : ActorTest
+{
+    private const string Slide = $$"""
+        { "$type": "IN_MotionFloat", "method": "FromTo", "from": 0, "to": 10, "ease": "Linear", "result": {{X}} }
+        """;
+
+    private static readonly string Clips = Appended(Mark("start"), Slide, Mark("end"));
+
+    [Theory]
+    [InlineData("Once", false, "start end", 10)]
+    [InlineData("Once", true, "end start", 0)]
+    [InlineData("Loop", false, "start end start end", 10)]
+    [InlineData("PingPong", false, "start end end start", 0)]
+    public void A_stack_plays_its_passes_and_stops_at_any_frame_rate(string mode, bool reverse, string marks, float end)
+    {
+        var stack = LoadStack($$""" "loopMode": "{{mode}}", "loops": 2, "reversePlay": {{(reverse ? "true" : "false")}} """, Clips);
+        foreach (var delta in new[] { 0.016f, 0.25f, 0.7f, 5.3f })
+        {
+            stack.Run();
+            for (var i = 0; i < 200; i++)
+                stack.Tick(delta);
+
+            Assert.Equal((marks, end, LogicUnitState.Ready), (TakeMarks(), XValue, stack.LogicUnit.State));
+        }
+    }
+
+    [Fact]
+    public void Scrubbing_sets_timed_clips_and_fires_instant_ones_only_in_retrospect()
+    {
+        var stack = LoadStack(""" "loopMode": "Once" """, Clips);
+
+        stack.Goto(0.5f, retrospect: false);
+        Assert.Equal(("", 5, LogicUnitState.Paused), (TakeMarks(), XValue, stack.LogicUnit.State));
+        stack.Goto(0, retrospect: true);
+        Assert.Equal(("start", 0), (TakeMarks(), XValue));
+
+        stack.Goto(0.5f, retrospect: false);
+        stack.Run();
+        stack.Tick(0.25f);
+        Assert.Equal(7.5f, XValue);
+        stack.Stop(StopPolicy.ToEnd, 0);
+        Assert.Equal(("end", 10), (TakeMarks(), XValue));
+    }
+
+    [Fact]
+    public void Clips_are_laid_out_on_load_also_in_nested_stacks_and_copies()
+    {
+        var stack = LoadStack(""" "loopMode": "Once" """, $$"""
+            { "instruction": {{Wait(1)}} },
+            { "addMode": "Join", "instruction": {{Wait(2)}} },
+            { "addMode": "Insert", "insertTime": 2.5, "instruction": {{Wait(0.5f)}} },
+            { "ignore": true, "instruction": {{Wait(9)}} },
+            { "instruction": { "$type": "IN_NestedInstructionStack",
+                "core": { "loopMode": "Loop", "loops": 3, "clips": [{{Appended(Wait(0.1f), Mark("lap"))}}] } } }
+            """);
+
+        Assert.Equal(3.3f, stack.LogicUnit.Duration, 1e-5f);
+        Assert.Equal(3.3f, Actor.Instantiate().GetComponent<StackLogicContainer>()!.LogicUnit.Duration, 1e-5f);
+        Host.Advance(4);
+        Assert.Equal("lap lap lap", TakeMarks());
+
+        stack.LogicUnit.ReInitialize(new ReInitializeOptions(Force: false));
+        Assert.Empty(Host.Failures);
+    }
+
+    [Theory]
+    [InlineData("Ignore", "fail after", LogicUnitState.Running)]
+    [InlineData("Pause", "fail", LogicUnitState.Paused)]
+    [InlineData("Stop", "fail", LogicUnitState.Ready)]
+    [InlineData("Error", "fail", LogicUnitState.ErrorEncountered)]
+    public void A_failing_clip_follows_the_policy(string policy, string marks, LogicUnitState state)
+    {
+        var stack = LoadStack($$""" "failHandlePolicy": "{{policy}}" """, Appended(Mark("fail"), Mark("after"), Slide));
+        Host.Step(2);
+        Assert.Equal((marks, state), (TakeMarks(), stack.LogicUnit.State));
+    }
+
+    private static string Appended(params string[] instructions) =>
+        string.Join(',', instructions.Select(instruction => $$"""{ "instruction": {{instruction}} }"""));
+
+    private StackLogicContainer LoadStack(string settings, string clips) => Load<StackLogicContainer>(
+        $$"""{ "$type": "StackLogicContainer", "source": { "core": { {{settings}}, "clips": [{{clips}}] } } }""");
+}

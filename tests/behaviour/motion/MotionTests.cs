@@ -1,0 +1,206 @@
+using Lumwick.Platform;
+
+namespace CobaltMarten.Tests;
+
+public sealed class MotionTests : ActorTest
+{
+    private const string Cube = """{ "name": "Cube", "position": [1, 0, 0] }, { "name": "Goal", "position": [5, 0, 0] }""";
+    private const string Linear = """ "ease": "Linear" """;
+    private const string Place = """
+        "referenceType": { "$type": "CompValVector3RefType", "targetObject": "#Cube:Transform", "propertyName": "position" }
+        """;
+
+    private static readonly Dictionary<string, (string Fields, Vector3 Halfway, Vector3 End)> Paths = new()
+    {
+        ["IN_MotionTransformMove"] = (
+            $$""" "transform": "#Cube", "useTransform": true, "toTransform": "#Goal", {{Linear}} """, new(3, 0), new(5, 0)),
+        ["IN_MotionTransformMoveXYZ"] = (
+            $$""" "transform": "#Cube", "axis": "Y", "method": "AlongCurve", "updateInitValueEverytime": true, {{Linear}} """,
+            new(1, 0.5f), new(1, 1)),
+        ["IN_MotionTransformTo"] = ($$""" "result": "#Cube", "to": "#Goal", {{Linear}} """, new(3, 0), new(5, 0)),
+        ["IN_MotionTransformParabolaMove"] = (
+            $$""" "transform": "#Cube", "method": "To", "toTransform": "#Goal", "moveDir": [0, 1, 0], {{Linear}} """,
+            new(3, 1), new(5, 0)),
+        ["IN_MotionArcTraveler"] = (
+            $$""" "obj": { {{Place}} }, "midPoint": [1, 8, 0], "endPoint": [5, 0, 0] """, new(1.25f, 3.5f), new(5, 0)),
+        ["IN_MotionWaveMoverVector"] = ($$"""
+            "target": { "$type": "Vector3Ref", {{Place}} }, "moveY": false, "alwaysStartFrom0": true, "masterOffset": 0,
+            "xWaveGenerator": { "$type": "SineWaveGenerator", "amplitude": 2, "frequency": 0.5 }
+            """, new(3, 0, 2), new(1, 0)),
+        ["IN_MotionMoveStayBackVector"] = ($$"""
+            "result": { "$type": "Vector3Ref", {{Place}} }, "to": { "$type": "Vector3Ref", "value": [5, 0, 0] },
+            "moveMethod": "To", "moveDuration": 0.2, "stayDuration": 0.6, "updateInitValueEverytime": true
+            """, new(5, 0), new(1, 0)),
+    };
+
+    public static TheoryData<string> PathNames => [.. Paths.Keys];
+
+    public static MatrixTheoryData<string, float> PathsAtFrameRates => new(Paths.Keys, [0.007f, 0.3f, 4]);
+
+    private static Transform Moved => Scenes.FindComponents<Transform>().Single(each => each.Node.Name == "Cube");
+
+    [Fact]
+    public void Every_stock_instruction_can_be_named_in_a_file()
+    {
+        var stock = typeof(Instruction).Assembly.GetExportedTypes()
+            .Where(type => type.IsSubclassOf(typeof(Instruction)) && !type.IsAbstract).ToList();
+        var named = string.Join(',', stock.Select(type => $$"""{ "$type": "{{type.Name}}" }"""));
+
+        Load<MarkLog>("""{ "$type": "ValueMapper" }""", $$"""
+            { "name": "Shelf", "active": false,
+              "components": [{ "$type": "SimpleLogicContainer", "logicUnit": { "instructions": [{{named}}] } }] }
+            """);
+    }
+
+    [Theory]
+    [MemberData(nameof(PathsAtFrameRates))]
+    public void A_motion_takes_its_path_and_ends_in_place_at_any_frame_rate(string name, float delta)
+    {
+        var unit = Play($$""" "$type": "{{name}}", {{Paths[name].Fields}} """, Cube);
+        unit.Tick(new TimeSession(1, 1, 0.5f, 0.5f));
+        AssertNear(Paths[name].Halfway, Moved.position);
+
+        for (var i = 0; i < 100; i++)
+            unit.Tick(new TimeSession(1, 1, delta, delta));
+
+        AssertNear(Paths[name].End, Moved.position);
+        Assert.Equal((EvalResult.Success, LogicUnitState.Ready), (unit.instruction!.EvalResult, unit.State));
+        Assert.Empty(Host.Failures);
+    }
+
+    [Theory]
+    [MemberData(nameof(PathNames))]
+    public void A_motion_ends_without_flooding_the_log_when_its_target_is_destroyed(string name)
+    {
+        var unit = Play($$""" "$type": "{{name}}", {{Paths[name].Fields}} """, Cube);
+        Host.Advance(0.3);
+        Moved.Node.Destroy();
+        Host.Advance(1);
+
+        Assert.Equal(LogicUnitState.Ready, unit.State);
+        Assert.InRange(Host.Failures.Count, 0, 1);
+    }
+
+    [Fact]
+    public void A_converted_motion_runs_backwards_and_keeps_its_start_until_a_forced_reinitialisation()
+    {
+        var unit = Play($$""" "$type": "IN_MotionTransformMove", {{Paths["IN_MotionTransformMove"].Fields}} """, Cube);
+        var motion = (IN_MotionTransformMove)unit.instruction!;
+        Host.Advance(1.1);
+
+        unit.ReInitialize(new ReInitializeOptions(Force: false));
+        motion.IsReverse = true;
+        Assert.Equal(EvalResult.Running, motion.Evaluate(new TimeSession(1, 1, 0.75f, 0.75f)));
+        Assert.Equal(EvalResult.Success, motion.Evaluate(new TimeSession(1, 1, 0.75f, 0.75f)));
+        Assert.Equal(1, Moved.position.x);
+
+        Moved.position = new Vector3(3, 0);
+        unit.ReInitialize(new ReInitializeOptions(Force: true));
+        motion.Evaluate(0.5f);
+        Assert.Equal(4, Moved.position.x);
+        Assert.Empty(Host.Failures);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(float.NaN)]
+    public void A_motion_whose_duration_is_lost_ends_at_once(float duration)
+    {
+        var unit = Play($$""" "$type": "IN_MotionFloat", "to": 3, "result": {{X}} """);
+        Host.Step(5);
+        ((IN_MotionFloat)unit.instruction!).duration!.Value = duration;
+        Host.Step();
+        Assert.Equal((3, LogicUnitState.Ready), (XValue, unit.State));
+    }
+
+    [Fact]
+    public void A_jelly_that_was_not_prewarmed_wobbles_and_settles_on_each_axis()
+    {
+        var unit = Play("""
+            "$type": "IN_MotionJellyEffect", "mode": "X_YZ", "changeVal": 0.5,
+            "target": { "$type": "Vector3Ref", "value": [1, 2, 3] }
+            """);
+        var jelly = (IN_MotionJellyEffect)unit.instruction!;
+        var scale = (Vector3Ref)jelly.target!;
+        Assert.Equal(0.46485f, jelly.Duration, 1e-5f);
+
+        Host.Step(1, 0.15);
+        AssertNear(new Vector3(0.5f, 2.22f, 3.22f), scale.Value);
+        Host.Advance(0.5);
+        AssertNear(new Vector3(1, 2, 3), scale.Value);
+        Assert.Equal(LogicUnitState.Ready, unit.State);
+    }
+
+    [Fact]
+    public void A_fade_keeps_the_other_channels_and_fails_without_its_sprite()
+    {
+        var unit = Play(
+            $$""" "$type": "IN_MotionSpriteRendererFade", "spriteRenderer": "#Cube:SpriteRenderer", "to": 0, {{Linear}} """,
+            """{ "name": "Cube", "components": [{ "$type": "SpriteRenderer" }] }""");
+        var sprite = Moved.GetComponent<SpriteRenderer>()!;
+        sprite.Color = Color.Red;
+        Host.Step(2, 0.25);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), sprite.Color);
+
+        sprite.DestroyNow();
+        Host.Step();
+        Assert.Equal(EvalResult.Failed, unit.instruction!.EvalResult);
+    }
+
+    [Fact]
+    public void A_restarted_shake_comes_to_rest_where_the_first_began()
+    {
+        var shaker = Load<CameraShaker>($$"""
+            { "$type": "CameraShaker", "receiver": { "channelName": "quake" },
+              "shaker": { {{Paths["IN_MotionWaveMoverVector"].Fields}} } },
+            { "$type": "OneLineLogicContainer", "playOnEnable": false, "logicUnit": { "instruction": { "$type": "IN_CameraShaker",
+                "emitter": { "channel": "quake", "ampMultiplier": 2, "freqMultiplier": 1, "durationOverride": 0 } } } }
+            """, Cube);
+        Host.Step();
+        shaker.Enabled = false;
+        shaker.Enabled = true;
+
+        for (var i = 0; i < 3; i++)
+        {
+            Actor.GetComponent<OneLineLogicContainer>()!.Run();
+            Host.Step(2, 0.25);
+            AssertNear(new Vector3(5, 0, 4), Moved.position);
+        }
+
+        Host.Advance(1);
+        AssertNear(new Vector3(1, 0), Moved.position);
+    }
+
+    [Fact]
+    public void A_zoom_goes_there_and_back()
+    {
+        var camera = Load<Camera>("""
+            { "$type": "Camera" }, { "$type": "SceneRadioEmitter", "channelName": "look" },
+            { "$type": "CameraZoomerFOV", "changeValue": -10, "receiver": { "channelName": "look" }, "zoomer": {
+                "moveDuration": 0.2, "stayDuration": 1, "moveEase": "OutSine",
+                "result": { "referenceType": { "$type": "CompValFloatRefType",
+                  "targetObject": ".:Camera", "propertyName": "FieldOfView" } } } }
+            """);
+        Host.Step();
+
+        Actor.GetComponent<SceneRadioEmitter>()!.Emit(new CameraZoomModulation(false, default, 1.5f));
+        Host.Advance(0.5);
+        Assert.Equal(45, camera.FieldOfView);
+        Host.Advance(1);
+        Assert.Equal(60, camera.FieldOfView);
+    }
+
+    [Fact]
+    public void A_mapper_follows_its_source_within_the_range()
+    {
+        Load<ValueMapper>($$"""
+            { "$type": "ValueMapper", "entries": [{ "source": {{X}}, "customRange": true, "rangeMin": 10, "rangeMax": 20,
+                "result": { "$type": "Vector3Ref", {{Place}} },
+                "min": { "$type": "Vector3Ref", "value": 2 }, "max": { "$type": "Vector3Ref", "value": 4 } }] }
+            """, Cube);
+        Assert.Equal(2, Moved.position.y);
+
+        Board.Set("x", 15f);
+        Assert.Equal(3, Moved.position.y);
+    }
+}
