@@ -148,6 +148,19 @@ public sealed class MotionTests : ActorTest
     }
 
     [Fact]
+    public void A_material_motion_binds_only_the_handle_that_it_uses()
+    {
+        var unit = Play($$"""
+            "$type": "IN_MotionMaterialFloat", "method": "FromTo", "from": 2, "to": 4, {{Linear}},
+            "renderMatFloat": { "referenceType": { "renderer": "#Cube:SpriteRenderer", "propertyName": "_Glow" } }
+            """, """{ "name": "Cube", "components": [{ "$type": "SpriteRenderer" }] }""");
+        Host.Step(2, 0.25);
+
+        Assert.Equal(3, ((IN_MotionMaterialFloat)unit.instruction!).renderMatFloat!.Value);
+        Assert.Empty(Host.Failures);
+    }
+
+    [Fact]
     public void A_restarted_shake_comes_to_rest_where_the_first_began()
     {
         var shaker = Load<CameraShaker>($$"""
