@@ -1,5 +1,3 @@
-using ScriptRuntime.Kelpmoor;
-
 /// <summary>The entry of an assembly that is loaded as the app's daemon domain. It calls the register hooks.</summary>
 internal static class DaemonStartup
 {

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Lumwick.Platform;
 
 namespace ScriptRuntime.Kelpmoor;
 

@@ -1,6 +1,4 @@
 using System.Reflection;
-using JQV;
-using ScriptRuntime.Kelpmoor;
 
 /// <summary>
 /// The entry of a sub-app's code. Your own start and end go into methods marked as register and unregister hooks.

@@ -1,5 +1,3 @@
-using Lumwick.Platform;
-
 namespace ScriptRuntime.Kelpmoor;
 
 /// <summary>

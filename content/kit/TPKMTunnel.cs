@@ -1,5 +1,3 @@
-using JQV;
-
 namespace ScriptRuntime.Kelpmoor;
 
 /// <summary>What the app hands this assembly before its start-up runs. The daemon domain is handed nothing.</summary>

@@ -6,3 +6,4 @@ global using System.Threading;
 global using System.Threading.Tasks;
 global using JQV;
 global using Lumwick.Platform;
+global using ScriptRuntime.Kelpmoor;

@@ -137,7 +137,8 @@ public static class SWorld
 
     internal static bool IsSceneType(IDomainShell domain, Type type)
     {
-        var sceneType = domain.GetKitType(SceneTypeName) ?? throw new NullReferenceException("目标ScriptRuntime热更项目没有集成TPKM.SECS");
+        var sceneType = domain.GetKitType(SceneTypeName)
+            ?? throw new NullReferenceException("目标ScriptRuntime热更项目没有集成TPKM.SECS");
         return type.IsAssignableTo(sceneType.ReflectedType);
     }
 

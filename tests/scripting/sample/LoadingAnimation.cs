@@ -1,5 +1,3 @@
-using JQV;
-
 namespace CrossLoading;
 
 public sealed class LoadingAnimation : Scene.ISwitchSceneAnimation

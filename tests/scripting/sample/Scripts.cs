@@ -1,6 +1,4 @@
 using System.Collections;
-using JQV;
-using Lumwick.Platform;
 using Lumwick.Zorv;
 
 namespace Sample;

@@ -8,11 +8,7 @@ internal static class KindTable
 
     public static List<ValueKind> Parse(string text)
     {
-        var rows = text.Split('\n')
-            .Select(line => line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries))
-            .Where(cells => cells.Length > 0 && cells[0][0] != '#')
-            .ToList();
-
+        var rows = TextTable.ReadRows(text);
         return [.. rows.Skip(1).Select(cells => ParseRow(rows[0], cells))];
     }
 

@@ -171,9 +171,11 @@ public sealed class ParticleSystem : Renderer
     {
         if (IsPlaying)
         {
-            Move(Time.Delta);
+            var obstacles = GetComponent<IParticleObstacles>() is { } found and not SceneBehaviour { Enabled: false } ? found : null;
+            Move(Time.Delta, obstacles);
             EmitDuring(Time.Delta);
             MeasureBounds();
+            obstacles?.AfterMove();
         }
     }
 
@@ -190,15 +192,21 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    private void Move(float delta)
+    private void Move(float delta, IParticleObstacles? obstacles)
     {
         var pull = (WorldSpace ? Gravity : Transform.InverseTransformVector(Gravity)) * delta;
+        var toWorld = ToWorld;
         foreach (ref var particle in CollectionsMarshal.AsSpan(_particles))
         {
+            var from = particle.Position;
             particle.Age += delta;
             particle.Velocity += pull;
             particle.Position += particle.Velocity * delta;
             particle.Rotation += particle.Spin * delta;
+            if (obstacles?.Stops(toWorld.MultiplyPoint3x4(from), toWorld.MultiplyPoint3x4(particle.Position)) is true)
+            {
+                particle.Age = particle.Lifetime;
+            }
         }
 
         _particles.RemoveAll(static particle => particle.Age >= particle.Lifetime);

@@ -22,7 +22,8 @@ public interface ICameraListener
     void OnPreRender(Camera camera);
 }
 
-internal static class Notices
+/// <summary>Delivers a notice to the components of a node that listen for it.</summary>
+public static class Notices
 {
     /// <summary>Calls the listeners of a node, except behaviours that are switched off. A failure is logged.</summary>
     public static void Send<TListener, TArgument>(SceneNode node, TArgument argument, Action<TListener, TArgument> notify)
