@@ -41,6 +41,9 @@ public static class Device
 
     public static int MemoryMegabytes { get; set; }
 
+    /// <summary>From 0 to 1; full on mains power.</summary>
+    public static float BatteryLevel { get; set; }
+
     public static string GraphicsName { get; set; } = "";
 
     public static int GraphicsMemoryMegabytes { get; set; }
@@ -58,6 +61,7 @@ public static class Device
         ProcessorName = RuntimeInformation.ProcessArchitecture.ToString();
         ProcessorCount = Environment.ProcessorCount;
         MemoryMegabytes = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / bytesPerMegabyte);
+        BatteryLevel = 1;
         GraphicsName = "None";
         ProcessorMegahertz = GraphicsMemoryMegabytes = 0;
     }

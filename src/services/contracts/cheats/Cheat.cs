@@ -5,6 +5,9 @@ public static partial class Cheat
 {
     public const string DEFAULT_GROUP_NAME = "Default";
 
+    /// <summary>The group of the system's own options.</summary>
+    public const string SystemGroupName = "ORVU";
+
     internal static readonly ServiceModule Module = new(nameof(Cheat));
 
     private static readonly ServiceSlot<ICheatProvider> Provider = Module.Slot<ICheatProvider>("_provider");

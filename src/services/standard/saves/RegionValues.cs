@@ -1,0 +1,54 @@
+using System.Collections;
+
+namespace JQV.Impl.Saving;
+
+/// <summary>The conversions between what callers give and take, and what a region stores.</summary>
+internal static class RegionValues
+{
+    public static LWJsonObject ToStored(object? value) => value switch
+    {
+        byte[] bytes => new(Convert.ToBase64String(bytes)),
+        IList list => new(list.Cast<object?>().Select(Wrap).ToList()),
+        IDictionary map => new(map.Keys.Cast<object>().ToDictionary(key => $"{key}", key => Wrap(map[key]))),
+        _ => Wrap(value),
+    };
+
+    /// <summary>A sub-app's own object is kept in its JSON form, or the region would keep the sub-app from unloading.</summary>
+    public static LWJsonObject Wrap(object? value) =>
+        new(value?.GetType().IsCollectible is true ? LWJson.Deserialize(LWJson.Serialize(value)) : value);
+
+    public static object? FromStored(LWJsonObject? stored, Type type)
+    {
+        if (stored?.Raw is null)
+            return null;
+
+        if (LWJsonParser.IsTypeDictionary(type) && stored.AsDictionary() is { } members)
+            return type.IsGenericType ? ToDictionary(members, type) : stored.Unwrap();
+
+        if (type == typeof(byte[]))
+            return stored.Raw as byte[] ?? Convert.FromBase64String(stored.AsString()!);
+
+        if (!type.IsArray && LWJsonParser.IsSupportedListType(type) && stored.AsList() is { } elements)
+            return type.IsGenericType ? ToList(elements, type) : stored.Unwrap();
+
+        return stored.To(type);
+    }
+
+    private static IDictionary ToDictionary(Dictionary<string, LWJsonObject> members, Type type)
+    {
+        var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+        foreach (var (key, member) in members)
+            dictionary.Add(new LWJsonObject(key).To(type.GenericTypeArguments[0])!, member.To(type.GenericTypeArguments[1]));
+
+        return dictionary;
+    }
+
+    private static IList ToList(List<LWJsonObject> elements, Type type)
+    {
+        var list = (IList)Activator.CreateInstance(type.IsInterface ? typeof(List<>).MakeGenericType(type.GenericTypeArguments) : type)!;
+        foreach (var element in elements)
+            list.Add(element.To(type.GenericTypeArguments[0]));
+
+        return list;
+    }
+}

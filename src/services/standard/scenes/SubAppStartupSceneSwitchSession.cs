@@ -1,0 +1,38 @@
+using static JQV.Scene;
+
+namespace JQV.Impl.Switching;
+
+/// <summary>Returns to a scene of another sub-app by starting that sub-app, which makes a switch of its own.</summary>
+/// <remarks>This session stays Ready and runs no middlewares.</remarks>
+public sealed class SubAppStartupSceneSwitchSession(string subAppId, string entryResKey, Tag tag, ISwitchSceneAnimation? animation)
+    : SceneSwitchSessionBase(entryResKey, tag)
+{
+    private const float PollSeconds = 0.1f;
+
+    private ISubAppHandle? _subApp;
+
+    public ISwitchSceneAnimation? Animation => animation;
+
+    public override async Task Begin()
+    {
+        _subApp = SubApps?.Create(subAppId, TargetScene) ?? throw new InvalidOperationException($"There is no sub-app \"{subAppId}\".");
+        await _subApp.StartupAsync(Animation);
+    }
+
+    /// <summary>Waits until the sub-app runs or is unloaded.</summary>
+    public override async Task End()
+    {
+        while (_subApp is { IsStarting: true })
+            await TaskUtil.Delay(PollSeconds);
+    }
+
+    public override void Dispose() => _subApp = null;
+
+    public override void SetAnimation(ISwitchSceneAnimation? animation) => throw new NotSupportedException();
+
+    public override void SetSceneLoader(ISceneLoader loader) => throw new NotSupportedException();
+
+    public override void Redirect(string sceneName, LoadFrom loadFrom, Tag tag) => throw new NotSupportedException();
+
+    public override Task<Res.ISceneRes?> BeginAdditive() => throw new NotSupportedException();
+}
