@@ -1,0 +1,30 @@
+namespace Lumwick.Orvu.SubAppSys;
+
+/// <summary>Makes sure that a starting sub-app has its record. Packaged files are copied out one by one as they are read.</summary>
+public sealed class AutoCopyEmbededSubAppStageHandler : ISubAppStageHandler
+{
+    public SubAppStageValue Stage => SubAppStageValue.Starting;
+
+    public bool IsAsync => true;
+
+    public void Handle(SubApp subApp) => throw new NotSupportedException();
+
+    public Task HandleAsync(SubApp subApp)
+    {
+        try
+        {
+            if (subApp.Id != SubAppMan.DefaultSubAppId && SubAppMan.Options.alwaysCopyOnSubAppLoading)
+                SubAppMan.GetData(subApp.Id);
+        }
+        catch (IOException failure)
+        {
+            Log.Error($"拷贝子包{subApp.Id}文件错误：{failure.Message}");
+        }
+        catch (Exception failure)
+        {
+            Log.Exception(failure);
+        }
+
+        return Task.CompletedTask;
+    }
+}
