@@ -1,0 +1,58 @@
+using System.Collections.Concurrent;
+using System.IO.Compression;
+using Lumwick.Orvu.SubAppSys;
+
+namespace Lumwick.Orvu.CocosApplets;
+
+/// <summary>The files of one zip archive, waiting to be written into a folder by several workers.</summary>
+internal sealed class UnzipContext
+{
+    private readonly string _archivePath;
+    private readonly ConcurrentQueue<(int Index, string Target)> _files;
+
+    /// <exception cref="InvalidDataException">It is no archive, or an entry would land outside the folder.</exception>
+    public UnzipContext(string archivePath, string targetDir)
+    {
+        _archivePath = archivePath;
+        using var archive = ZipFile.OpenRead(archivePath);
+
+        // By target, so that of two entries with one name the later wins and no file has two writers.
+        var files = new OrderedDictionary<string, int>();
+        foreach (var (index, entry) in archive.Entries.Index())
+        {
+            if (entry.FullName is [.., '/' or '\\'])
+                continue;
+
+            if (!FolderPaths.StaysInside(entry.FullName))
+                throw new InvalidDataException($"The entry \"{entry.FullName}\" of {archivePath} leads out of {targetDir}.");
+
+            files[Path.GetFullPath(PathUtil.Combine(targetDir, entry.FullName))] = index;
+        }
+
+        _files = new(files.Select(file => (file.Value, file.Key)));
+        FileCount = files.Count;
+    }
+
+    public int FileCount { get; }
+
+    /// <param name="onFileWritten">Called on the workers.</param>
+    public Task UnpackAsync(int threadCount, Action onFileWritten, CancellationToken token) =>
+        Task.WhenAll(Enumerable.Range(0, threadCount).Select(_ => Task.Run(() => Work(onFileWritten, token), token)));
+
+    private void Work(Action onFileWritten, CancellationToken token)
+    {
+        // An open archive cannot be shared between threads.
+        using var archive = ZipFile.OpenRead(_archivePath);
+        while (_files.TryDequeue(out var file))
+        {
+            token.ThrowIfCancellationRequested();
+            FiDi.CreateParentDirectory(file.Target);
+            File.Delete(file.Target);
+            using (var source = archive.Entries[file.Index].Open())
+            using (var target = File.Create(file.Target))
+                source.CopyTo(target);
+
+            onFileWritten();
+        }
+    }
+}
