@@ -44,7 +44,7 @@ internal static class CacheFiles
 
     public static void WriteMeta(string path, object record) => FiDi.WriteAllText(path, LWJson.Serialize(record));
 
-    /// <summary>Null when the file is missing or damaged. Damage is logged with the stage that failed and the owner's label.</summary>
+    /// <summary>Null when the file is missing or damaged. Damage is logged under the owner's label.</summary>
     public static T? ReadMeta<T>(string path, string label)
         where T : class
     {

@@ -58,7 +58,8 @@ public sealed class OrvuCachePool
 
     public IOrvuCacheQueue? DefaultQueue { get; set; }
 
-    public string GetFilePath(string url, string? customKey = null) => OrvuCaching.GetCacheFilePathInternal(_poolPath, url, customKey);
+    public string GetFilePath(string url, string? customKey = null) =>
+        OrvuCaching.GetCacheFilePathInternal(_poolPath, url, customKey);
 
     /// <inheritdoc cref="GetCacheItem(string, IOrvuCacheQueue?, string?, string?)"/>
     public OrvuCacheItem GetCacheItem(string url, string? checksum = null, string? customKey = null) =>
@@ -92,11 +93,11 @@ public sealed class OrvuCachePool
             CleanPool(clearAll: true);
     }
 
-    /// <summary>Empties the pool if the checksum is a new one. The token does not stop that: half a pool would stay behind.</summary>
+    /// <summary>Empties the pool if the checksum is a new one. The token does not interrupt that.</summary>
     public Task UpdateChecksumAsync(string? checksum, CancellationToken token = default) =>
         AdoptChecksum(checksum) ? CleanPoolAsync(clearAll: true) : Task.CompletedTask;
 
-    /// <summary>Deletes all files, or the least recently used ones beyond the capacity. Does nothing during another clean-up.</summary>
+    /// <summary>Deletes all files, or the least recently used ones beyond the capacity. Ignored during a clean-up.</summary>
     public void CleanPool(bool clearAll) => CleanAsync(clearAll, spread: false).GetAwaiter().GetResult();
 
     /// <inheritdoc cref="CleanPool"/>

@@ -58,7 +58,8 @@ public static class OrvuCaching
     }
 
     /// <inheritdoc cref="OrvuCachePool.GetCacheItem(string, IOrvuCacheQueue?, string?, string?)"/>
-    public static OrvuCacheItem GetCacheFile(string url, string? poolName = null, string? checksum = null, string? customKey = null) =>
+    public static OrvuCacheItem GetCacheFile(
+        string url, string? poolName = null, string? checksum = null, string? customKey = null) =>
         GetPool(poolName).GetCacheItem(url, checksum, customKey);
 
     /// <summary>Where the copy of an address would lie. Nothing is created.</summary>

@@ -13,7 +13,7 @@ public static class RemoteChecksumJobRunner
         _currentJob = null;
     };
 
-    /// <summary>Schedules a check for <paramref name="randomTime"/> seconds from now, or for when those before it have ended.</summary>
+    /// <summary>Schedules a check for <paramref name="randomTime"/> seconds from now at the earliest.</summary>
     public static void Add(string url, string? checksum, string filePath, float randomTime)
     {
         if (Jobs.Count == 0)

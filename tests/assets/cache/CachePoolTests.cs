@@ -16,7 +16,7 @@ public sealed class CachePoolTests : CacheFixture
     {
         var pool = OrvuCaching.GetPool("small");
         pool.MaxCapacityInMB = 1;
-        var items = Enumerable.Range(0, 3).Select(index => pool.GetCacheItem(Server.Publish($"{index}", new byte[500_000]))).ToList();
+        var items = "abc".Select(name => pool.GetCacheItem(Server.Publish($"{name}", new byte[500_000]))).ToList();
         foreach (var index in new[] { 0, 1, 2, 0 })
         {
             Host.Clock.Advance(TimeSpan.FromHours(1));

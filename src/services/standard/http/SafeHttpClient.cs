@@ -9,7 +9,7 @@ public interface IHttpClient : IDisposable
     bool IsDisposed { get; }
 }
 
-/// <summary>Replaces its client when that one's lease has run out, so that connections do not outlive a change of address.</summary>
+/// <summary>Replaces its client when the lease has run out, so that connections follow a change of address.</summary>
 /// <remarks>The replaced client stays open until the next renewal, for the requests that still run on it.</remarks>
 public sealed class SafeHttpClient(HttpClientFactoryBase baseFactory, string baseUrl, bool isProxy) : IHttpClient
 {

@@ -64,7 +64,8 @@ public abstract class DownloadFixture : IDisposable
     protected static DL.ErrorType? ErrorOf(DL.IDownloadDetail detail) =>
         detail.Exception is null ? null : Assert.IsType<DL.DownloadErrorException>(detail.Exception).ErrorType;
 
-    protected DL.ComplexDownloadOptions WithMd5(int parts = 1) => new("MD5", Convert.ToHexString(MD5.HashData(Content)), true, parts);
+    protected DL.ComplexDownloadOptions WithMd5(int parts = 1) =>
+        new("MD5", Convert.ToHexString(MD5.HashData(Content)), true, parts);
 
     protected DL.IDownloadDetail Begin(Stack stack, DL.ComplexDownloadOptions options)
     {

@@ -16,8 +16,7 @@ public sealed class RequestManagerTests : IDisposable
     {
         TestServices.UseEngineLog();
         Bootstrapper.AddBootstrapper(nameof(Request), new Impl.Requests.Bootstrapper());
-        _server = ContentServer.Start(_host.DataFolder, mapEndpoints: routes => routes.MapPost("/echo", async (HttpRequest request) =>
-            $"{request.QueryString}|{request.Headers["X-Name"]}|{request.ContentType}|{await new StreamReader(request.Body).ReadToEndAsync()}"));
+        _server = ContentServer.Start(_host.DataFolder, mapEndpoints: routes => routes.MapPost("/echo", EchoAsync));
     }
 
     private string Echo => _server.Url + "echo";
@@ -88,6 +87,12 @@ public sealed class RequestManagerTests : IDisposable
         _host.Clock.Advance(TimeSpan.FromSeconds(61));
         factory.GetHttpClient("http://host/a");
         Assert.Throws<ObjectDisposedException>(first.CancelPendingRequests);
+    }
+
+    private static async Task<string> EchoAsync(HttpRequest request)
+    {
+        using var body = new StreamReader(request.Body);
+        return $"{request.QueryString}|{request.Headers["X-Name"]}|{request.ContentType}|{await body.ReadToEndAsync()}";
     }
 
     private IResponse<string> Finish(IResponse<string> reply)

@@ -3,7 +3,7 @@ using static JQV.DL;
 
 namespace JQV.Impl.Downloads;
 
-/// <summary>The download behind <see cref="DownloadFile"/>. It takes turns with others on its path, and gives up when slow.</summary>
+/// <summary>The download behind <see cref="DownloadFile"/>. It takes turns on its path, and gives up when slow.</summary>
 public sealed class EngineWebRequestDownloadDetail(string url, string destinationPath, ComplexDownloadOptions options)
     : FileDownloadDetail(url, destinationPath, options)
 {

@@ -1,6 +1,6 @@
 namespace JQV.Impl.Downloads;
 
-/// <summary>Writes a download so that it survives an interruption. Disposing it unfinished leaves what a later one resumes.</summary>
+/// <summary>Writes a download so that it survives an interruption. A later stream resumes what this one leaves.</summary>
 internal abstract class DownloadStream : Stream
 {
     public bool Disposed { get; private set; }

@@ -7,7 +7,7 @@ internal sealed class NormalDownloadStream : DownloadStream
     private readonly string _headPath;
     private FileStream? _file;
 
-    /// <summary>Keeps the bytes on disk if they are of this version. A file of the right size and no head counts as complete.</summary>
+    /// <summary>Keeps bytes of the same version. A file of the right size and with no head counts as complete.</summary>
     public NormalDownloadStream(string fileName, string? eTag, long fileSize)
     {
         _headPath = fileName + MFSHeadHelper.HEAD_FILE_SUFFIX;

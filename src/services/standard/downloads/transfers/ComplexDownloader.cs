@@ -25,7 +25,7 @@ internal interface IComplexDownloader : IDisposable
     Task TryFinishDownload();
 }
 
-/// <summary>Reads bodies on workers. Traffic is added up there and reported on the frame thread, where its listeners live.</summary>
+/// <summary>Reads bodies on workers. Traffic is added up there and reported on the frame thread.</summary>
 internal abstract class ComplexDownloader : FileTransfer, IComplexDownloader
 {
     private readonly HttpClient _http;

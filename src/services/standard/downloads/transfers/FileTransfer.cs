@@ -61,7 +61,7 @@ internal abstract class FileTransfer(string url, string destPath, ComplexDownloa
     protected MultiFileStream OpenParts(string eTag, long contentLength) => Open(() =>
         new MultiFileStream(destPath, new MFSHeadData(options.ThreadCount, contentLength, eTag), deleteUnMatchingOldFiles: true));
 
-    /// <summary>Completes the file on a worker. One that fails its checksum is deleted, or every retry would fail on it too.</summary>
+    /// <summary>Completes the file on a worker. One that fails its checksum is deleted, or retries would fail on it.</summary>
     protected async Task FinishAsync(DownloadTokens tokens)
     {
         var stream = _stream ?? throw new DownloadErrorException(ErrorType.InternalError, "fileStream已经被释放");
