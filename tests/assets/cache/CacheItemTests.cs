@@ -158,9 +158,9 @@ public sealed class CacheItemTests : CacheFixture
     public void A_packaged_file_is_copied_once()
     {
         using (var package = ZipFile.Open(Paths.Package, ZipArchiveMode.Create))
-            package.CreateEntryFromFile(Path.Combine(Server.Folder, "a.txt"), "assets/a.txt");
+            package.CreateEntryFromFile(Path.Combine(Server.Folder, "a.txt"), "assets/CommonData/a.txt");
 
-        var url = $"{Paths.Packaged}/a.txt";
+        var url = $"{Paths.Packaged}/CommonData/a.txt";
         Assert.Equal("first", Host.Run(OrvuCaching.GetCacheFile(url).ReadAllText()));
 
         Restart();
