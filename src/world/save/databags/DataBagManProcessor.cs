@@ -1,0 +1,131 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Loads data bags on demand, and forgets each some time after its last handle was disposed.</summary>
+public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManProcessor>
+{
+    private const string SaveId = "__databags__";
+    private const float DefaultSecondsBeforeDeref = 10;
+
+    private readonly Dictionary<string, LoadedBag> _loaded = [];
+    private readonly SimWorldSvSerializer _file = new(SaveId);
+    private readonly TimeZoneMember _time = new();
+    private int _releaseTimer;
+
+    public DataBagManProcessor()
+    {
+        _time.SwitchTimeZone(CentralSaveProcessor.TimeZoneName);
+        SecondsBeforeDeref = DefaultSecondsBeforeDeref;
+    }
+
+    /// <summary>How long a bag without handles stays loaded, at least. Such bags are looked for every half of this time.</summary>
+    public float SecondsBeforeDeref
+    {
+        get;
+        set
+        {
+            if (value == field)
+                return;
+
+            var timer = _time.AddInterval(value / 2, ReleaseUnusedBags, useUnscaledTime: false);
+            if (_releaseTimer != 0)
+                _time.RemoveTimer(_releaseTimer);
+
+            (field, _releaseTimer) = (value, timer);
+        }
+    }
+
+    /// <summary>A new handle on a bag. It holds none when the bag does not exist and is not to be created.</summary>
+    public DataBagRC GetDataBag(string id, bool createIfNotExists)
+    {
+        if (_loaded.TryGetValue(id, out var bag))
+            return new(bag.Data);
+
+        if (!createIfNotExists && !_file.HasRoot(id))
+            return new(null);
+
+        var store = new DataBagTidewrack(id, _file);
+        store.Load();
+        return new(Keep(store));
+    }
+
+    /// <inheritdoc cref="GetDataBag"/>
+    public async Task<DataBagRC> GetDataBagAsync(string id, CancellationToken token, bool createIfNotExists)
+    {
+        // A new bag is made at once: saved later, it could overwrite what another caller has put into it meanwhile.
+        if (_loaded.ContainsKey(id) || !_file.HasRoot(id))
+            return GetDataBag(id, createIfNotExists);
+
+        var store = new DataBagTidewrack(id, _file);
+        await store.LoadAsync(token);
+        token.ThrowIfCancellationRequested();
+        return new(Keep(store));
+    }
+
+    /// <summary>Loads or creates the bag that the entity's configuration names, and has the entity hold the handle.</summary>
+    public DataBagRC LoadDataBag(SWEntity entity)
+    {
+        var conf = entity.entityConf.persistenceConf.dataBagConf;
+        conf.ValidateAndThrow();
+        var handle = GetDataBag(conf.dataBagId!, createIfNotExists: true);
+        try
+        {
+            entity.RequirePersistence().SetDataBagRC(handle);
+            return handle;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    public void RefDataBag(string id)
+    {
+        var bag = _loaded.GetValueOrDefault(id) ?? throw new NullReferenceException($"no data bag found, id:{id}");
+        bag.References++;
+    }
+
+    public void DerefDataBag(string id)
+    {
+        if (!_loaded.TryGetValue(id, out var bag))
+            return;
+
+        bag.References = Math.Max(0, bag.References - 1);
+        bag.ReleaseTime = Time.UnscaledNow + SecondsBeforeDeref;
+    }
+
+    protected override void OnDispose()
+    {
+        _time.Dispose();
+        _file.Dispose();
+        foreach (var bag in _loaded.Values)
+            bag.Data.SetSerializer(null);
+
+        base.OnDispose();
+    }
+
+    /// <summary>Lists a bag that has just been read, unless another load of it finished first.</summary>
+    private DataBagData Keep(DataBagTidewrack store)
+    {
+        _loaded.TryAdd(store.Id, new(store.Data!));
+        return _loaded[store.Id].Data;
+    }
+
+    private void ReleaseUnusedBags()
+    {
+        foreach (var (id, bag) in _loaded)
+        {
+            if (bag.References == 0 && bag.ReleaseTime <= Time.UnscaledNow)
+                _loaded.Remove(id);
+        }
+    }
+
+    private sealed class LoadedBag(DataBagData data)
+    {
+        public DataBagData Data => data;
+
+        public int References { get; set; }
+
+        public double ReleaseTime { get; set; }
+    }
+}

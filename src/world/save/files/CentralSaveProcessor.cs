@@ -1,0 +1,99 @@
+using Tidewrack;
+using Tidewrack.Engine;
+
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>
+/// Runs the job queue of all save files, flushes them when the app pauses, and has them backed up: after the first load of
+/// each set-up, and within a few seconds of an explicit save.
+/// </summary>
+public sealed class CentralSaveProcessor : SingletonProcessor<CentralSaveProcessor>
+{
+    internal const string TimeZoneName = "RealWorld";
+
+    private const float BackupInterval = 5;
+
+    private readonly List<ISimWorldTidewrack> _tidewracks = [];
+    private readonly HashSet<SimWorldSvSerializer> _serializers = [];
+    private readonly HashSet<string> _entirelyBackedUp = [];
+    private readonly TimeZoneMember _time = new();
+    private readonly SceneNode _root = SimWorldMan.Root;
+
+    /// <summary>Locked, because the save that repairs a file may run on the queue's worker.</summary>
+    private readonly HashSet<string> _pendingBackups = [];
+
+    public CentralSaveProcessor()
+    {
+        AsyncIO = new EngineAsyncIOImpl(_root);
+        _time.SwitchTimeZone(TimeZoneName);
+        _time.AddInterval(BackupInterval, BackupTimer, useUnscaledTime: true);
+        _root.HandleApplicationPauseEvent(OnPause);
+    }
+
+    public AsyncIO AsyncIO { get; }
+
+    public void AddSerializer(SimWorldSvSerializer serializer)
+    {
+        ArgumentNullException.ThrowIfNull(serializer);
+        _serializers.Add(serializer);
+    }
+
+    public void RemoveSerializer(SimWorldSvSerializer? serializer) => _serializers.Remove(serializer!);
+
+    public void AddTidewrack<T>(SimWorldTidewrack<T> sv)
+        where T : SerializeRoot, new()
+    {
+        ArgumentNullException.ThrowIfNull(sv);
+        _tidewracks.Add(sv);
+        sv.OnDataLoaded.AddListener(OnTidewrackDataLoaded);
+        sv.OnDataSaved.AddListener(OnTidewrackDataSaved);
+    }
+
+    public void RemoveTidewrack<T>(SimWorldTidewrack<T>? sv)
+        where T : SerializeRoot, new() => _tidewracks.Remove(sv!);
+
+    protected override void OnDispose()
+    {
+        _root.UnHandleApplicationPauseEvent(OnPause);
+        AsyncIO.Dispose();
+        _time.Dispose();
+        base.OnDispose();
+    }
+
+    private void OnTidewrackDataLoaded(ISimWorldTidewrack.EventArgs args)
+    {
+        if (_entirelyBackedUp.Add(args.Tidewrack.Id))
+            args.Tidewrack.SWBackupService.BackupEntirelyAsync(AsyncIO, CancellationToken.None).Forget();
+    }
+
+    private void OnTidewrackDataSaved(ISimWorldTidewrack.EventArgs args)
+    {
+        lock (_pendingBackups)
+            _pendingBackups.Add(args.Tidewrack.Id);
+    }
+
+    private void BackupTimer()
+    {
+        lock (_pendingBackups)
+        {
+            foreach (var tidewrack in _tidewracks)
+            {
+                if (_pendingBackups.Contains(tidewrack.Id))
+                    tidewrack.SWBackupService.BackupAsync(AsyncIO, CancellationToken.None).Forget();
+            }
+
+            _pendingBackups.Clear();
+        }
+    }
+
+    private void OnPause(bool paused)
+    {
+        if (!paused)
+            return;
+
+        SimWorldMan.Logger.Info("Flush Saves");
+        AsyncIO.ForceComplete();
+        foreach (var serializer in _serializers)
+            serializer.Flush();
+    }
+}

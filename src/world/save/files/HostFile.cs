@@ -1,0 +1,47 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Opens and replaces save files and their backups on the device.</summary>
+internal static class HostFile
+{
+    private const string StagingSuffix = ".part";
+
+    private const int LinuxWouldBlock = 11;
+    private const int MacWouldBlock = 35;
+    private const int WindowsSharingViolation = unchecked((int)0x80070020);
+
+    /// <summary>Wraps every stream that is opened, so that a test can see or fail single writes.</summary>
+    public static Func<FileStream, Stream>? Interceptor { get; set; }
+
+    /// <summary>Opens a file for this caller alone. Every write reaches the device before it returns.</summary>
+    public static Stream OpenExclusive(string path)
+    {
+        new FileInfo(path).Directory?.Create();
+        return Open(path, FileMode.OpenOrCreate, FileOptions.WriteThrough);
+    }
+
+    /// <summary>Replaces a file so that a crash or an error leaves the old content or the new, never a part.</summary>
+    public static void Replace(string path, Action<Stream> write)
+    {
+        var staged = path + StagingSuffix;
+        using (var stream = Open(staged, FileMode.Create, FileOptions.None))
+        {
+            write(stream);
+            (stream as FileStream)?.Flush(flushToDisk: true);
+        }
+
+        File.Move(staged, path, overwrite: true);
+    }
+
+    /// <summary>Whether the failure only says that someone else has the file open.</summary>
+    public static bool IsBusy(Exception failure) =>
+        failure is IOException
+        && failure.HResult == (OperatingSystem.IsWindows() ? WindowsSharingViolation
+            : OperatingSystem.IsMacOS() ? MacWouldBlock
+            : LinuxWouldBlock);
+
+    private static Stream Open(string path, FileMode mode, FileOptions options)
+    {
+        var stream = new FileStream(path, mode, FileAccess.ReadWrite, FileShare.None, bufferSize: 1, options);
+        return Interceptor?.Invoke(stream) ?? stream;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using SaveFS;
+using Tidewrack;
+
+namespace Lumwick.Orvu.SimWorld;
+
+// Reading needs no transaction.
+public sealed partial class SimWorldSvSerializer
+{
+    private const int NoOrder = -1;
+
+    public override bool Has(SerializeContext ctx) => Exists(ctx.Path.AsSpan(), SaveFSType.File);
+
+    public override bool HasCollection(SerializeContext ctx) => Exists(ctx.Path.AsSpan(), SaveFSType.Directory);
+
+    internal bool HasRoot(string id) => Exists(id, SaveFSType.File);
+
+    protected override T? DoReadImpl<T>(SerializeContext ctx, out int order) where T : default
+    {
+        using var hold = _gate.EnterScope();
+        order = NoOrder;
+
+        // The id of a root may hold a slash. That its directory is missing is then no sign of damage.
+        if (ctx.Path.SegmentCount == 1 && !Has(ctx))
+            return default;
+
+        using var file = OpenStore.OpenFile(ctx.Path.AsSpan(), OpenFileMode.Open, throwsIfNotExists: false);
+        if (file is null)
+            return default;
+
+        Span<byte> attributes = stackalloc byte[AttributeSize];
+        file.ReadAttributes(attributes);
+        order = BinaryPrimitives.ReadInt32LittleEndian(attributes);
+
+        _buffer.ResetWrittenCount();
+        var content = _buffer.GetSpan((int)file.Length)[..(int)file.Length];
+        file.ReadExactly(content);
+        return BinaryPack.Deserialize<T>(content);
+    }
+
+    protected override List<T>? DoReadList<T>(SerializeContext ctx, bool saveSeparately)
+    {
+        if (!saveSeparately)
+            return DoRead<List<T>>(ctx);
+
+        var list = new List<T>();
+        foreach (var (_, _, item, order) in ReadItems<T>(ctx, FileNames(ctx)))
+        {
+            var index = order ?? list.Count;
+            CollectionsMarshal.SetCount(list, Math.Max(list.Count, index + 1));
+            list[index] = item;
+        }
+
+        return list;
+    }
+
+    protected override T[]? DoReadArray<T>(SerializeContext ctx, bool saveSeparately)
+    {
+        if (!saveSeparately)
+            return DoRead<T[]>(ctx);
+
+        var names = FileNames(ctx);
+        var array = new T[names.Length];
+        foreach (var (position, _, item, order) in ReadItems<T>(ctx, names))
+            array[order ?? position] = item;
+
+        return array;
+    }
+
+    protected override Dictionary<TKey, TValue>? DoReadDict<TKey, TValue>(SerializeContext ctx, bool saveSeparately)
+    {
+        var converter = SvIdConverter.GetConverter<TKey>() ?? throw new NotSupportedException($"不支持的Key类型：{typeof(TKey).FullName}");
+        if (!saveSeparately)
+            return DoRead<Dictionary<TKey, TValue>>(ctx);
+
+        var map = new Dictionary<TKey, TValue>();
+        foreach (var (_, name, item, _) in ReadItems<TValue>(ctx, FileNames(ctx)))
+            map[converter.ConvertFrom(name)] = item;
+
+        return map;
+    }
+
+    private bool Exists(ReadOnlySpan<char> path, SaveFSType kind)
+    {
+        lock (_gate)
+            return OpenStore.Exists(path, kind);
+    }
+
+    private string[] FileNames(SerializeContext ctx)
+    {
+        lock (_gate)
+            return Array.ConvertAll(OpenStore.GetFiles(ctx.Path.AsSpan()), name => name.ToString());
+    }
+
+    /// <summary>Reads the items among the files of a directory. The first that is not null decides whether they have orders.</summary>
+    private IEnumerable<(int Position, string Name, T Item, int? Order)> ReadItems<T>(SerializeContext ctx, string[] names)
+    {
+        bool? ordered = null;
+        foreach (var (position, name) in names.Index())
+        {
+            if (name.AsSpan(1).Contains(PathBuilder.propertySaperator))
+                continue;
+
+            using var segment = ctx.Path.UsePush(name, PathBuilder.Type.Collection);
+            var item = DoRead<T>(ctx, out var order);
+            ordered ??= item is null ? null : item is ISaveWithOrder;
+            yield return (position, name, item!, ordered == true ? order : null);
+        }
+    }
+}

@@ -1,0 +1,257 @@
+using SaveFS;
+using Tidewrack;
+using Verdalis;
+
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>
+/// One save file of the world. When it cannot be read, it goes down a ladder of backups and ends at a new, empty file. Changes
+/// on the main thread are written at once, and those on other threads are queued.
+/// </summary>
+public sealed partial class SimWorldSvSerializer : Serializer
+{
+    public const string FILE_PATH_BASE = "appdata/simworld";
+    public const ushort BLOCK_SIZE = 256;
+
+    private const string Extension = ".smfs";
+    private const byte AttributeSize = sizeof(int);
+    private const int RenewalBudget = 3;
+
+    private readonly Logger _logger = LoggerMan.GetOrCreateLogger(nameof(SimWorldSvSerializer), LogLevel.Info);
+
+    /// <summary>Held for every use of the file, since backups are copied on a worker. Never wait for the job queue under it.</summary>
+    private readonly Lock _gate = new();
+
+    private Queue<BackupState>? _lowerRungs;
+    private int _renewTimes = RenewalBudget;
+
+    /// <summary>Opens or creates the save file of an id. A damaged file is no error.</summary>
+    /// <exception cref="IOException">The file is open elsewhere.</exception>
+    /// <exception cref="ArgumentException">The id leads out of the folder of the saves.</exception>
+    public SimWorldSvSerializer(string id)
+    {
+        SavePolicy = SavePolicy.Async;
+        FilePath = PathOf(id);
+        _logger.Debug("{0}", FilePath);
+
+        var processor = CentralSaveProcessor.Instance;
+        if (!DoLoadFileStore())
+            TryLoadBackup();
+
+        processor.AddSerializer(this);
+    }
+
+    /// <summary>Raised in place of the error of a save, a delete or an update, on the thread and inside the action that failed.</summary>
+    public event Action<SerializeContext?, Exception>? SaveErrorOccurred;
+
+    /// <summary>The rungs of the ladder.</summary>
+    public enum BackupState
+    {
+        /// <summary>The save file itself.</summary>
+        None = 0,
+
+        /// <summary>The backup taken after an explicit save.</summary>
+        MostRecent = 1,
+
+        /// <summary>The backup taken after the first load of a set-up.</summary>
+        MostStable = 2,
+
+        /// <summary>A new file; the damaged one is put aside.</summary>
+        Recreate = 3,
+
+        Irreparable = 1024,
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The open file system; null when the ladder has given up, or after disposal.</summary>
+    public FileStore? FileStore { get; private set; }
+
+    public override AsyncIO AsyncIO => CentralSaveProcessor.Instance.AsyncIO;
+
+    public bool CanRetry => Rung < BackupState.Irreparable;
+
+    public bool CanRenew => _renewTimes > 0;
+
+    internal BackupState Rung { get; private set; }
+
+    public static Stream GetFileStream(string filePath) => HostFile.OpenExclusive(filePath);
+
+    public string GetFilePath(BackupState state) => FilePath + state switch
+    {
+        BackupState.MostRecent => ".bak.tmp",
+        BackupState.MostStable => ".bak",
+        BackupState.Recreate => ".broken",
+        _ => "",
+    };
+
+    public bool CanLoadFile(BackupState state) => state switch
+    {
+        BackupState.None or BackupState.Recreate => true,
+        BackupState.MostRecent or BackupState.MostStable => File.Exists(GetFilePath(state)),
+        _ => false,
+    };
+
+    /// <summary>Puts the file of the present rung in the place of the save file, and says whether it opens.</summary>
+    public bool DoLoadFileStore()
+    {
+        using var hold = _gate.EnterScope();
+        ForceUnloadCurrentFileStore();
+        _logger.Info("trying to load fileStore by backup state: {0}", Rung);
+        if (Rung is BackupState.MostRecent or BackupState.MostStable)
+            Restore(GetFilePath(Rung));
+        else if (Rung == BackupState.Recreate)
+            PutAside();
+
+        try
+        {
+            Open();
+            _logger.Info("{0} load successfully!", FilePath);
+            return true;
+        }
+        catch (Exception failure) when (!HostFile.IsBusy(failure))
+        {
+            _logger.Error(failure);
+            return false;
+        }
+    }
+
+    /// <summary>Goes down the ladder, from below the present rung, until a file opens or no rung is left.</summary>
+    public void TryLoadBackup()
+    {
+        _lowerRungs ??= new([.. BackupsNewestFirst(), BackupState.Recreate, BackupState.Irreparable]);
+        while (_lowerRungs.TryDequeue(out var rung))
+        {
+            Rung = rung;
+            if (rung == BackupState.Recreate)
+                _logger.Error("当前存档备份状态已不可挽回，现重建全新存档。");
+            else if (rung == BackupState.Irreparable)
+                _logger.Error("处于各种原因无法加载现有存档，也无法创建全新的存档。");
+
+            if (CanLoadFile(rung) && DoLoadFileStore())
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the save file by an empty one, three times at most. The action of <paramref name="ctx"/> writes nothing more, but
+    /// keeps its context until its walk has ended.
+    /// </summary>
+    public void RenewFileStore(SerializeContext? ctx)
+    {
+        using var hold = _gate.EnterScope();
+        if (!CanRenew)
+            return;
+
+        if (ctx is SWSerializeContext action)
+            (action.Transaction, action.IsAbandoned) = (null, true);
+
+        ForceUnloadCurrentFileStore();
+        try
+        {
+            File.Delete(FilePath);
+            _logger.Info("trying to renew fileStore: {0}, times left: {1}", FilePath, _renewTimes);
+            Open();
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure);
+        }
+
+        _renewTimes--;
+    }
+
+    /// <summary>Closes the file system, by force when it refuses.</summary>
+    public void ForceUnloadCurrentFileStore()
+    {
+        using var hold = _gate.EnterScope();
+        (var store, FileStore) = (FileStore, null);
+        try
+        {
+            store?.Dispose();
+        }
+        catch (Exception)
+        {
+            CloseByForce(store!);
+        }
+    }
+
+    public override bool CheckUseAsync() => Engine.IsMainThread && base.CheckUseAsync();
+
+    /// <summary>Closes the file, also when the world has been torn down already.</summary>
+    public override void Dispose()
+    {
+        try
+        {
+            CentralSaveProcessor.InstanceMaybe?.RemoveSerializer(this);
+            CentralSaveProcessor.InstanceMaybe?.AsyncIO.ForceComplete();
+        }
+        finally
+        {
+            ForceUnloadCurrentFileStore();
+        }
+    }
+
+    internal void Flush()
+    {
+        lock (_gate)
+            FileStore?.Flush();
+    }
+
+    /// <summary>Copies the file as its last commit left it. A closed file is not copied.</summary>
+    internal void CopyTo(string path)
+    {
+        using var hold = _gate.EnterScope();
+        if (FileStore is { } store)
+            HostFile.Replace(path, target => store.Backup(target));
+    }
+
+    private static string PathOf(string id)
+    {
+        var folder = $"{Paths.Persistent}/{FILE_PATH_BASE}/";
+        var path = folder + id + Extension;
+        return Path.GetFullPath(path).StartsWith(Path.GetFullPath(folder), StringComparison.Ordinal)
+            ? path
+            : throw new ArgumentException($"The save id \"{id}\" leads out of {FILE_PATH_BASE}.", nameof(id));
+    }
+
+    /// <summary>Despite its name, the most recent backup is often the older one: few stores ever save explicitly.</summary>
+    private BackupState[] BackupsNewestFirst()
+    {
+        var (recent, stable) = (new FileInfo(GetFilePath(BackupState.MostRecent)), new FileInfo(GetFilePath(BackupState.MostStable)));
+        return recent.Exists && stable.Exists && stable.LastWriteTimeUtc > recent.LastWriteTimeUtc
+            ? [BackupState.MostStable, BackupState.MostRecent]
+            : [BackupState.MostRecent, BackupState.MostStable];
+    }
+
+    private void Open() => FileStore = new(GetFileStream(FilePath), BLOCK_SIZE, AttributeSize);
+
+    private void Restore(string backup)
+    {
+        _logger.Info("moving backup file: {0} to {1}", backup, FilePath);
+        using var source = File.OpenRead(backup);
+        HostFile.Replace(FilePath, source.CopyTo);
+    }
+
+    private void PutAside()
+    {
+        if (!File.Exists(FilePath))
+            return;
+
+        var broken = GetFilePath(BackupState.Recreate);
+        _logger.Info("moving broken file to {0}", broken);
+        File.Move(FilePath, broken, overwrite: true);
+    }
+
+    private void CloseByForce(FileStore store)
+    {
+        try
+        {
+            store.ForceDispose();
+        }
+        catch (Exception failure)
+        {
+            _logger.Error(failure);
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using Tidewrack;
+
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>The saved state of one entity, with the records of its children.</summary>
+public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
+{
+    /// <summary>The entity's present parent. Not saved.</summary>
+    public EntityParentRefInfo parentInfo;
+
+    /// <summary>The entity's present stage. Not saved.</summary>
+    public EntityStageRefInfo stageInfo;
+
+    /// <summary>The entity's present logic region. Not saved.</summary>
+    public string? logicRegionName;
+
+    [Slot(5)]
+    private readonly RecordMember<EntityPropertyData> _propertyData;
+
+    private readonly SavableDictionaryMember<uint, EntityChildData> _children;
+    private readonly SavableListMember<IEntityDataSection> _sections;
+    private List<IEntityDataSectionNonSave>? _nonSaveSections;
+    private ISavePausable? _pauseSource;
+
+    public EntityData()
+    {
+        _propertyData = new(this, nameof(PropertyData));
+        _children = new(this, nameof(Children), saveSeparately: true);
+        _sections = new(this, nameof(Sections), saveSeparately: true);
+    }
+
+    public EntityData(uint instanceId, string? entityId, string? variantId)
+        : this() => (InstanceId, Identity) = (instanceId, new(entityId, variantId));
+
+    [Slot(0)]
+    public EntityIdentityData Identity { get; set => Set(ref field, value); }
+
+    [Slot(1)]
+    public string? CurrentState { get; set => Set(ref field, value); }
+
+    /// <summary>A text for the caller's own use; the world saves it and reads nothing into it.</summary>
+    [Slot(6)]
+    public string? DataBagPointer { get; set => Set(ref field, value); }
+
+    [Slot(7)]
+    public uint InstanceId { get; set => Set(ref field, value); }
+
+    public EntityPropertyData? PropertyData { get => _propertyData.Value; set => _propertyData.Value = value; }
+
+    /// <summary>The records of the entity's children, by instance id.</summary>
+    public ObservableDictionarySavable<uint, EntityChildData>? Children => _children.Value;
+
+    public ObservableListSavable<IEntityDataSection>? Sections => _sections.Value;
+
+    /// <summary>True until a live entity has taken the record, and from then on what its pause source says.</summary>
+    public bool Paused => _pauseSource?.Paused ?? true;
+
+    public void SetPauseStateGetter(ISavePausable? pausable) => _pauseSource = pausable;
+
+    /// <summary>Clears what is not saved.</summary>
+    public void Reset()
+    {
+        parentInfo = default;
+        stageInfo = default;
+        logicRegionName = null;
+        _nonSaveSections = null;
+        _pauseSource = null;
+    }
+
+    public void SetChildren(Dictionary<uint, EntityChildData>? val) => _children.Set(val);
+
+    public void TryInitChildren() => _children.TryInit();
+
+    public void SetSections(List<IEntityDataSection>? val) => _sections.Set(val);
+
+    public void TryInitSections() => _sections.TryInit();
+
+    public T? GetSection<T>()
+        where T : class, IEntityDataSection => Sections is null ? null : (T?)_sections.Stored!.Find(static section => section is T);
+
+    public T GetOrCreateSection<T>()
+        where T : class, IEntityDataSection, new()
+    {
+        if (GetSection<T>() is { } existing)
+            return existing;
+
+        var section = new T();
+        _sections.Stored ??= [];
+        Sections!.Add(section);
+        return section;
+    }
+
+    /// <summary>Removes the last section of that type, and what is stored for it.</summary>
+    public bool RemoveSection<T>()
+        where T : IEntityDataSection
+    {
+        if (_sections.Stored?.FindLastIndex(static section => section is T) is not (>= 0 and var index))
+            return false;
+
+        Sections!.RemoveAt(index);
+        return true;
+    }
+
+    public T? GetNonSaveSection<T>()
+        where T : class, IEntityDataSectionNonSave => (T?)_nonSaveSections?.Find(static section => section is T);
+
+    public T GetOrCreateNonSaveSection<T>()
+        where T : class, IEntityDataSectionNonSave, new()
+    {
+        if (GetNonSaveSection<T>() is not { } section)
+            (_nonSaveSections ??= []).Add(section = new());
+
+        return section;
+    }
+
+    public bool RemoveNonSaveSection<T>()
+        where T : IEntityDataSectionNonSave =>
+        _nonSaveSections?.FindLast(static section => section is T) is { } last && _nonSaveSections.Remove(last);
+}
