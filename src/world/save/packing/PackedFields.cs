@@ -34,15 +34,19 @@ public static class PackedFields
     public static void Load<TContext>(object owner, ref TContext? context)
         where TContext : SerializeContextBase, new()
     {
-        if (context is null)
+        var isSource = context is null;
+        if (isSource)
             Store(owner, ref context);
 
-        context!.AfterDeserialize(owner, static (self, root, options) =>
+        context!.AfterDeserialize(owner, (self, root, options) =>
         {
             foreach (var field in Fields[root.GetType()])
             {
-                var value = self.DeserializeField(field.Type, field.Info.GetValue(root), inPlace: false, field.Declaration.Name, options);
-                field.Info.SetValue(root, value);
+                var written = field.Info.GetValue(root);
+                var decoded = self.DeserializeField(field.Type, written, inPlace: false, field.Declaration.Name, options);
+                field.Info.SetValue(root, decoded);
+                if (isSource)
+                    self.LostPlace ??= AuthoredDifference.Find(written, decoded, field.Key);
             }
         });
     }

@@ -22,6 +22,9 @@ public abstract class SerializeContextBase
     [Authored]
     private List<PropObjRefData>? _objectRefMappings;
 
+    /// <summary>Where the source gave a value that the records have no slot for, if it did. The packer refuses that.</summary>
+    internal string? LostPlace { get; set; }
+
     public abstract void SetSerializedData(string propName, byte[] bytes);
 
     /// <summary>The bytes of a property; empty when it has none.</summary>

@@ -1,0 +1,85 @@
+namespace Lumwick.Orvu.SimWorld.Tests;
+
+public sealed class DataBagTests : SaveFixture
+{
+    private static DataBagManProcessor Bags => DataBagManProcessor.Instance;
+
+    private static CancellationToken Token => TestContext.Current.CancellationToken;
+
+    [Fact]
+    public void A_bag_stays_loaded_until_ten_seconds_after_its_last_handle_and_then_comes_from_the_file()
+    {
+        var first = Fill("toys");
+        using (var held = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            Host.Advance(20);
+            Assert.Same(first, Peek("toys"));
+        }
+
+        Host.Advance(9);
+        Assert.Same(first, Peek("toys"));
+
+        Host.Advance(16);
+        var second = Peek("toys")!;
+        Assert.NotSame(first, second);
+        Assert.Equal(("toys", first.ShareCode, "Asleep"), (second.Id, second.ShareCode, second.RootEntityData!.CurrentState));
+        Assert.Equal("2", Describe(second.RootEntityData.Children));
+    }
+
+    [Fact]
+    public void A_missing_bag_gives_an_empty_handle()
+    {
+        Assert.Null(Peek("lost"));
+        Assert.Null(Host.Run(Bags.GetDataBagAsync("lost", Token, createIfNotExists: false)).Value);
+    }
+
+    [Fact]
+    public void Overlapping_loads_share_one_bag_and_a_cancelled_one_leaves_nothing()
+    {
+        Fill("toys");
+        Restart();
+
+        var cancelled = Bags.GetDataBagAsync("toys", new(canceled: true), createIfNotExists: false);
+        Assert.ThrowsAny<OperationCanceledException>(() => Host.Run(cancelled));
+
+        var loads = Task.WhenAll(Bags.GetDataBagAsync("toys", Token, false), Bags.GetDataBagAsync("toys", Token, false));
+        using var immediate = Bags.GetDataBag("toys", createIfNotExists: false);
+        foreach (var handle in Host.Run(loads))
+        {
+            Assert.Same(immediate.Value, handle.Value);
+            handle.Dispose();
+        }
+
+        Host.Advance(20);
+        Assert.Same(immediate.Value, Peek("toys"));
+        Assert.Empty(Host.Failures);
+    }
+
+    [Fact]
+    public void Trouble_with_one_bag_costs_no_other()
+    {
+        Fill("toys");
+        Fill("shelf/top").RootEntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+
+        Restart();
+        Assert.NotNull(Peek("toys")!.RootEntityData);
+        Assert.NotNull(Peek("shelf/top")!.RootEntityData);
+    }
+
+    private static DataBagData? Peek(string id)
+    {
+        using var handle = Bags.GetDataBag(id, createIfNotExists: false);
+        return handle.Value;
+    }
+
+    private DataBagData Fill(string id)
+    {
+        using var handle = Bags.GetDataBag(id, createIfNotExists: true);
+        var data = new EntityData(1, "bear", "");
+        handle.Value!.InitEntityData(new(), data);
+        data.SetPauseStateGetter(this);
+        data.SetChildren(new() { [2] = Entity(2) });
+        data.CurrentState = "Asleep";
+        return handle.Value;
+    }
+}

@@ -1,0 +1,68 @@
+using Lumwick.Platform;
+
+namespace Lumwick.Orvu.SimWorld.Tests;
+
+/// <summary>A world that is set up, and short ways to fill and read the save file "farm".</summary>
+public abstract class SaveFixture : IDisposable, ISavePausable
+{
+    private readonly List<IDisposable> _opened = [];
+
+    protected SaveFixture() => SetUp();
+
+    bool ISavePausable.Paused => false;
+
+    protected HeadlessHost Host { get; } = new();
+
+    protected static string Folder => $"{Paths.Persistent}/{SimWorldSvSerializer.FILE_PATH_BASE}";
+
+    protected static string SavePath => $"{Folder}/farm.smfs";
+
+    public void Dispose()
+    {
+        HostFile.Interceptor = null;
+        Close();
+        SimWorldMan.TearDown();
+        Host.Dispose();
+    }
+
+    protected static void SetUp() => SimWorldMan.RunSetupProcedure(new SetupOptions(), null, null);
+
+    /// <summary>The tree as text, such as "1(2,3),4".</summary>
+    protected static string Describe(IDictionary<uint, EntityChildData>? records) => string.Join(',',
+        from record in records ?? new Dictionary<uint, EntityChildData>()
+        orderby record.Key
+        let children = Describe(record.Value.EntityData?.Children)
+        select $"{record.Key}{(record.Value.EntityData is null ? "?" : "")}{(children == "" ? "" : $"({children})")}");
+
+    protected static void FinishJobs() => CentralSaveProcessor.Instance.AsyncIO.ForceComplete();
+
+    protected SimWorldTidewrack<StageData> Load(string id = "farm")
+    {
+        var store = new SimWorldTidewrack<StageData>(id);
+        _opened.Add(store);
+        store.Load();
+        return store;
+    }
+
+    protected void Close()
+    {
+        _opened.ForEach(store => store.Dispose());
+        _opened.Clear();
+    }
+
+    protected void Restart()
+    {
+        Close();
+        SimWorldMan.TearDown();
+        SetUp();
+    }
+
+    /// <summary>The record of an entity that is alive, and so not held back from saving.</summary>
+    protected EntityChildData Entity(uint id, params EntityChildData[] children)
+    {
+        var data = new EntityData(id, "cow", "");
+        data.SetPauseStateGetter(this);
+        data.SetChildren(children.ToDictionary(child => child.EntityData!.InstanceId));
+        return new() { EntityData = data };
+    }
+}

@@ -1,0 +1,100 @@
+using Lumwick.Platform;
+using Tidewrack;
+using static Lumwick.Orvu.SimWorld.Tests.BinaryPackTests;
+
+namespace Lumwick.Orvu.SimWorld.Tests;
+
+public sealed class SavedRecordTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public static TheoryData<object, string> Layouts => new()
+    {
+        { new EntityParentData(3, EntityChildKind.Slot), "03000000 01 000000" },
+        { new DataBagPointerData("", true, 7), "03 00000000 01 07000000" },
+        {
+            new EntityData(0x1F, "", null) { CurrentState = "" },
+            "08 0B 04 00 00 00 01 04 04  02 04 04 00000000 FFFFFFFF  00000000 FF FFFFFFFF 1F000000"
+        },
+        { new EntityChildData(), "03 08 01 0A  0000000000000000 FF 03 FFFFFFFF 00 00000000" },
+        { new EntityTransformData(), "03 0C 10 0C" + new string('0', 80) },
+        { new EntityPropertyData(), "05 04 04 04 04 04" + new string('0', 40) },
+        { new StageData(), "01 04 00000000" },
+        { new DataBagData { HashCode = 2 }, "04 00 01 04 04  FF 02000000 FFFFFFFF" },
+        {
+            new EntityPersistenceConf { mode = EntityPersistenceConf.Mode.DataBag, dataBagConf = { ensureUniqueness = true } },
+            "05 01 00 00 0F 01  02  04 04 01 04 01 FFFFFFFF 00 FFFFFFFF 01  00"
+        },
+        {
+            new EntityPersistenceData { Data = new EntityPersistenceResetAfterSeconds { ResetAfter = 9 } },
+            "03 00 01 10  00  00 02 08 04 0000000000000000 09000000"
+        },
+    };
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [MemberData(nameof(Layouts), DisableDiscoveryEnumeration = true)]
+    public void Records_keep_their_stored_layout(object record, string hex)
+    {
+        var type = record.GetType();
+        Assert.Equal(Bytes(hex), BinaryPack.Serialize(type, record));
+        Assert.Equal(Bytes(hex), BinaryPack.Serialize(type, BinaryPack.Deserialize(type, Bytes(hex), existing: null)));
+    }
+
+    [Fact]
+    public void A_plain_record_may_be_shorter_but_not_longer()
+    {
+        Assert.Equal(new("", false, 0), BinaryPack.Deserialize<DataBagPointerData>(Bytes("01 00000000")));
+        Assert.Throws<MemoryPack.MemoryPackSerializationException>(() => BinaryPack.Deserialize<DataBagPointerData>(Bytes("04")));
+    }
+
+    [Fact]
+    public void Values_without_an_encoding_stay_in_memory_and_are_reported_once()
+    {
+        var data = new EntityPropertyData();
+        data.OtherProps!["tint"] = new Color(1, 0, 0);
+        data.IntProps!["age"] = 3;
+
+        BinaryPack.Serialize(data);
+        var read = BinaryPack.Deserialize<EntityPropertyData>(BinaryPack.Serialize(data))!;
+
+        Assert.Equal(3, read.IntProps!["age"]);
+        Assert.Empty(read.OtherProps!);
+        Assert.Single(data.OtherProps);
+        Assert.Single(_host.Log, entry => entry.Message.Contains("tint"));
+    }
+
+    [Fact]
+    public void A_transform_reports_real_movement_and_ignores_jitter()
+    {
+        var node = new SceneNode("Cow").Transform;
+        var data = new EntityTransformData();
+        var changes = new List<string>();
+        data.PropertyChanged += (_, name) => changes.Add(name);
+
+        foreach (var x in new[] { 1, 1.000001f, 1.001f })
+        {
+            node.position = new(x, 2, 3);
+            data.SetTransform(node, useLocalSpace: false);
+        }
+
+        Assert.Equal(["Position", "Rotation", "Scale", "Position"], changes);
+    }
+
+    [Fact]
+    public void A_child_record_needs_exactly_one_of_data_and_pointer()
+    {
+        Assert.Throws<InvalidOperationException>(new EntityChildData().ValidateAndThrow);
+        new EntityChildData { EntityData = new(), DataBagPointer = new("", false, 0) }.ValidateAndThrow();
+        Assert.Throws<InvalidOperationException>(
+            new EntityChildData { EntityData = new(), DataBagPointer = new("bag", false, 0) }.ValidateAndThrow);
+    }
+}
+
+[UnionMember<IEntityDataSection>(900)]
+public sealed class NoteSection : SavableRecord<NoteSection>, IEntityDataSection
+{
+    [Slot(0)]
+    public string? Text { get; set => Set(ref field, value); }
+}
