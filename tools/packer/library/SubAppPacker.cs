@@ -30,6 +30,7 @@ public static class SubAppPacker
     [
         new CodeStep(options.Assembly),
         new LooseFilesStep(),
+        new WorldLibraryStep(),
         new CatalogStep(),
         new DescriptionStep(),
     ];
