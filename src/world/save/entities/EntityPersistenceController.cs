@@ -3,8 +3,6 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>Decides whether an entity's changes are saved, and keeps its data bag loaded.</summary>
 public class EntityPersistenceController(SWEntity entity) : EntityControllerBase(entity), ISavePausable
 {
-    private const string PauseChangedEvent = "PersistencePauseStateChange";
-
     private bool _paused;
 
     /// <summary>Whether the entity's records are held back from saving.</summary>
@@ -21,7 +19,7 @@ public class EntityPersistenceController(SWEntity entity) : EntityControllerBase
                 return;
 
             EntityRelationship.SyncPersistenceRoot(OwnerEntity);
-            EntitySignalHelper.Emit(OwnerEntity.InstanceId, PauseChangedEvent);
+            EntitySignalHelper.Emit(OwnerEntity.InstanceId, EntityEvents.PersistencePauseStateChange);
         }
     }
 

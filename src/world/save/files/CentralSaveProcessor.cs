@@ -9,8 +9,6 @@ namespace Lumwick.Orvu.SimWorld;
 /// </summary>
 public sealed class CentralSaveProcessor : SingletonProcessor<CentralSaveProcessor>
 {
-    internal const string TimeZoneName = "RealWorld";
-
     private const float BackupInterval = 5;
 
     private readonly List<ISimWorldTidewrack> _tidewracks = [];
@@ -25,7 +23,7 @@ public sealed class CentralSaveProcessor : SingletonProcessor<CentralSaveProcess
     public CentralSaveProcessor()
     {
         AsyncIO = new EngineAsyncIOImpl(_root);
-        _time.SwitchTimeZone(TimeZoneName);
+        _time.SwitchTimeZone(TimeZoneNames.RealWorld);
         _time.AddInterval(BackupInterval, BackupTimer, useUnscaledTime: true);
         _root.HandleApplicationPauseEvent(OnPause);
     }

@@ -16,5 +16,5 @@ public sealed class StageSerializerInMemory(string stageName) : StageSerializerB
     protected override IDictionary<uint, EntityChildData> Records(StageEntityKind kind) =>
         kind == StageEntityKind.Preset ? _preset : _common;
 
-    private static Dictionary<uint, T> Table<T>(string name) => SimWorldMan.InMemoryDB!.GetOrCreateTable<uint, T>(name);
+    private static Dictionary<uint, T> Table<T>(string name) => SimWorldMan.InMemoryDB.GetOrCreateTable<uint, T>(name);
 }
