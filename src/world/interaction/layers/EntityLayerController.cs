@@ -1,0 +1,70 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Sets the layer of an entity's nodes, for good or until a pop. Entities among them keep stacks of their own.</summary>
+/// <remarks>A depth counts levels, 1 being the entity's node alone; a negative one takes the depth of the physics settings.</remarks>
+public class EntityLayerController(SWEntity entity) : EntityControllerBase(entity)
+{
+    private readonly Stack<LayerSetting> _settings = [];
+
+    /// <summary>What a change asks of the entities that it meets on its way down.</summary>
+    protected enum ChangeType
+    {
+        Set,
+        Push,
+        Pop,
+    }
+
+    public void SetLayer(int layer, int depth = -1) => SetLayerInternal(layer, depth, ChangeType.Set);
+
+    public void PushLayerSetting(int layer, int depth = -1)
+    {
+        _settings.Push(new LayerSetting(_ent.Node.Layer, depth));
+        SetLayerInternal(layer, depth, ChangeType.Push);
+    }
+
+    /// <summary>Does nothing when nothing was pushed.</summary>
+    public void PopLayerSetting()
+    {
+        if (_settings.TryPop(out var setting))
+            SetLayerInternal(setting.layer, setting.depth, ChangeType.Pop);
+    }
+
+    protected virtual void EntitySetLayerRecursively(Transform transform, int layer, int depth, ChangeType type)
+    {
+        if (depth < 1)
+            return;
+
+        transform.Node.Layer = layer;
+        foreach (var child in transform.Children)
+        {
+            if (child.GetComponent<SWEntity>() is not { } childEntity)
+                EntitySetLayerRecursively(child, layer, depth - 1, type);
+            else if (childEntity.LifeTimeState == EntityLifeTimeState.DoneInitialize)
+                childEntity.GetController<EntityLayerController>()?.TakeOver(layer, depth - 1, type);
+        }
+    }
+
+    private void SetLayerInternal(int layer, int depth, ChangeType type) =>
+        EntitySetLayerRecursively(_ent.Transform, layer, depth < 0 ? PhysicsSettings.Current.depthOfSetLayer : depth, type);
+
+    private void TakeOver(int layer, int depth, ChangeType type)
+    {
+        switch (type)
+        {
+            case ChangeType.Set:
+                SetLayer(layer, depth);
+                break;
+            case ChangeType.Push:
+                PushLayerSetting(layer, depth);
+                break;
+            case ChangeType.Pop:
+                PopLayerSetting();
+                break;
+            default:
+                throw new NotSupportedException(type.ToString());
+        }
+    }
+
+    /// <summary>A layer to put back, and how deep.</summary>
+    public readonly record struct LayerSetting(int layer, int depth);
+}

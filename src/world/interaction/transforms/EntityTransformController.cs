@@ -1,0 +1,69 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Restores an entity's saved transform, and saves it whenever the entity comes to rest.</summary>
+public class EntityTransformController(SWEntity entity) : EntityControllerBase(entity)
+{
+    private readonly EntityData _entData = entity.EntityData ?? throw new NullReferenceException(nameof(EntityData));
+
+    public void InitializeByData(EntityTransformData? transformData, bool useLocalSpace)
+    {
+        if (transformData is null)
+            return;
+
+        var transform = _ent.Transform;
+        if (useLocalSpace)
+            (transform.localPosition, transform.localRotation) = (transformData.Position, transformData.Rotation);
+        else
+            transform.SetPose(transformData.Position, transformData.Rotation);
+
+        transform.localScale = transformData.Scale;
+    }
+
+    public override void OnSelfInitialized()
+    {
+        SignalBus.Probe<EntityStateTransitionSignal>(
+            EntitySignalHelper.BuildTopic(_ent.InstanceId, EntityEvents.StateTransition), this, OnEntityStateChanges);
+        SignalBus.Probe(EntitySignalHelper.BuildTopic(_ent.InstanceId, EntityEvents.OnAttach), this, SaveTransform);
+        SaveTransform();
+    }
+
+    /// <summary>Saves into the parent's record in local space, or else into the stage's record in world space.</summary>
+    public void SaveTransform()
+    {
+        if (!_ent.IsPersistenceOn())
+            return;
+
+        var hasParent = _entData.parentInfo.parentId != 0;
+        var record = hasParent ? RecordInParent() : _ent.GetStage()?.Serializer?.GetEntityData(_ent);
+        if (record is null)
+            return;
+
+        // Filled before it is attached: attaching writes it, and an empty one would restore the entity with no size.
+        var saved = record.Transform ?? new EntityTransformData();
+        saved.SetTransform(_ent.Transform, useLocalSpace: hasParent);
+        record.Transform = saved;
+    }
+
+    protected override void OnDispose() => SignalBus.UnProbe(this);
+
+    private void OnEntityStateChanges(SignalTopicInfo topic, EntityStateTransitionSignal signal)
+    {
+        if (signal.InStateName is EntityStates.Drop or EntityStates.Settle)
+            SaveTransform();
+    }
+
+    private EntityChildData? RecordInParent()
+    {
+        if (_ent.GetParent() is not { EntityData: { } parentData } parent)
+        {
+            SimWorldMan.Logger.Error(_ent, $"{_ent.InstanceIdAsString}的父实体{_entData.parentInfo.ParentIdAsString()}不存在");
+            return null;
+        }
+
+        if (parentData.Children is { } children && children.TryGetValue(_ent.InstanceId, out var record))
+            return record;
+
+        SimWorldMan.Logger.Error(parent, $"实体{parent.InstanceIdAsString}不存在名为{_ent.InstanceIdAsString}的子实体");
+        return null;
+    }
+}

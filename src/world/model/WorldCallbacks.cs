@@ -1,0 +1,18 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Runs callbacks that must not stop their caller.</summary>
+internal static class WorldCallbacks
+{
+    /// <summary>What the callback throws goes to the world's log.</summary>
+    public static void InvokeLogged(this Action? callback)
+    {
+        try
+        {
+            callback?.Invoke();
+        }
+        catch (Exception failure)
+        {
+            SimWorldMan.Logger.Exception(failure);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>One side of an entity's configuration, such as its touch settings or its slots.</summary>
+public interface IEntityConfSection : IUnion<IEntityConfSection>;
+
+/// <summary>Which entity a ray takes when it meets several: a higher priority wins over a nearer hit.</summary>
+public enum EntityRaycastPriority
+{
+    Low,
+    Normal,
+    High,
+}
+
+/// <summary>What an author says about a kind of entity. Every entity has a copy of its own.</summary>
+public class EntityConf : IDataDriven
+{
+    [Slot(0)] public string? category;
+    [Slot(1)] public string? type;
+    [Slot(2)] public string[]? tags = [];
+    [Slot(3)] public EntityMetadata? metadata = new();
+    [Slot(4), EntityState] public string? initState = EntityStates.Settle;
+    [Slot(5)] private List<IEntityConfSection?>? _sections = [];
+    [Slot(6)] public EntityReactionConf?[]? reactions = [];
+    [Slot(7)] public EntityPersistenceConf? persistenceConf = new();
+    [Slot(8)] public EntityRaycastPriority raycastPriority = EntityRaycastPriority.Normal;
+
+    /// <summary>Orders entities of equal priority; the higher comes first.</summary>
+    [Slot(9)] public int priorityOffset;
+
+    public IReadOnlyList<IEntityConfSection?> Sections => _sections ??= [];
+
+    /// <summary>The first section that is a <typeparamref name="T"/>.</summary>
+    public T? GetSection<T>() where T : class => _sections.FirstOfType<T>();
+
+    public void MembersToDrive(List<object?> list) => list.Add(persistenceConf);
+}
+
+/// <summary>Free texts that an author attaches to a kind of entity.</summary>
+public class EntityMetadata
+{
+    [Slot(0)] private Dictionary<string, string?>? _dict = [];
+
+    /// <summary>Null for a missing key.</summary>
+    public string? this[string key] => _dict?.GetValueOrDefault(key);
+
+    public bool TryGetValue(string key, out string? value) => (_dict ??= []).TryGetValue(key, out value);
+}

@@ -1,0 +1,151 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>
+/// Brings entities into the world, new or from saved records. A spawn gives null when there is nothing to spawn. The synchronous
+/// forms raise their failure inside an <see cref="AggregateException"/>.
+/// </summary>
+public sealed partial class EntitySpawner
+{
+    /// <summary>Spawns a new entity from its template. Only this way publishes "OnSpawn".</summary>
+    public SWEntity? SpawnById(string entityId, string? variantId = null, EntitySpawnOptions loadOptions = default) =>
+        Finished(SpawnNew(entityId, variantId, loadOptions, Pace.Now));
+
+    /// <inheritdoc cref="SpawnById"/>
+    public Task<SWEntity?> SpawnByIdAsync(string entityId, string? variantId = null, EntitySpawnOptions loadOptions = default) =>
+        SpawnNew(entityId, variantId, loadOptions, Pace.Async(CancellationToken.None)).AsTask();
+
+    public SWEntity? SpawnByData(EntityData entData, EntitySpawnOptions loadOptions = default) =>
+        Finished(SpawnSaved(entData, loadOptions, Pace.Now));
+
+    public Task<SWEntity?> SpawnByDataAsync(
+        EntityData entData, CancellationToken token = default, EntitySpawnOptions loadOptions = default) =>
+        SpawnSaved(entData, loadOptions, Pace.Async(token)).AsTask();
+
+    public SWEntity? SpawnByChildData(EntityChildData childData, EntitySpawnOptions loadOptions = default) =>
+        Finished(SpawnChild(childData, parent: null, parentId: 0, loadOptions, Pace.Now));
+
+    public SWEntity? SpawnByChildData(EntityChildData childData, SWEntity parent, EntitySpawnOptions loadOptions = default) =>
+        Finished(SpawnChild(childData, parent, parentId: 0, loadOptions, Pace.Now));
+
+    public SWEntity? SpawnByChildData(EntityChildData childData, uint parentId, EntitySpawnOptions loadOptions = default) =>
+        Finished(SpawnChild(childData, parent: null, parentId, loadOptions, Pace.Now));
+
+    public Task<SWEntity?> SpawnByChildDataAsync(
+        EntityChildData childData, CancellationToken token = default, EntitySpawnOptions loadOptions = default) =>
+        SpawnChild(childData, parent: null, parentId: 0, loadOptions, Pace.Async(token)).AsTask();
+
+    public Task<SWEntity?> SpawnByChildDataAsync(
+        EntityChildData childData, SWEntity parent, CancellationToken token = default, EntitySpawnOptions loadOptions = default) =>
+        SpawnChild(childData, parent, parentId: 0, loadOptions, Pace.Async(token)).AsTask();
+
+    public Task<SWEntity?> SpawnByChildDataAsync(
+        EntityChildData childData, uint parentId, CancellationToken token = default, EntitySpawnOptions loadOptions = default) =>
+        SpawnChild(childData, parent: null, parentId, loadOptions, Pace.Async(token)).AsTask();
+
+    public SWEntity? SpawnByDataBagPointer(DataBagPointerData pointerData, EntitySpawnOptions loadOptions = default) =>
+        Finished(SpawnFromBag(pointerData, loadOptions, Pace.Now));
+
+    public Task<SWEntity?> SpawnByDataBagPointerAsync(
+        DataBagPointerData pointerData, CancellationToken token = default, EntitySpawnOptions loadOptions = default) =>
+        SpawnFromBag(pointerData, loadOptions, Pace.Async(token)).AsTask();
+
+    /// <summary>Spawns the children that the map holds now, in order. The first failure ends it.</summary>
+    public void SpawnChildren<TChildren>(TChildren children, SWEntity parent, EntitySpawnOptions loadOptions = default)
+        where TChildren : IEnumerable<KeyValuePair<uint, EntityChildData>> =>
+        Finished(SpawnEach(children, parent, loadOptions, Pace.Now));
+
+    /// <inheritdoc cref="SpawnChildren"/>
+    public Task SpawnChildrenAsync<TChildren>(
+        TChildren children, SWEntity parent, CancellationToken token = default, EntitySpawnOptions loadOptions = default)
+        where TChildren : IEnumerable<KeyValuePair<uint, EntityChildData>> =>
+        SpawnEach(children, parent, loadOptions, Pace.Async(token)).AsTask();
+
+    /// <summary>At <see cref="Pace.Now"/> no step suspends, so the spawn is over by the time it returns.</summary>
+    private static T Finished<T>(ValueTask<T> spawn) => spawn.IsFaulted ? throw spawn.AsTask().Exception! : spawn.Result;
+
+    private static async ValueTask<SWEntity?> SpawnNew(string entityId, string? variantId, EntitySpawnOptions options, Pace pace)
+    {
+        var ent = await SpawnEntity(entityId, variantId, entityData: null, options, pace);
+        if (ent is not null)
+            EntitySignalHelper.Emit(ent, EntityEvents.OnSpawn);
+
+        return ent;
+    }
+
+    private static async ValueTask<SWEntity?> SpawnSaved(EntityData entData, EntitySpawnOptions options, Pace pace) =>
+        string.IsNullOrWhiteSpace(entData.Identity.EntityId)
+            ? null
+            : await SpawnEntity(entData.Identity.EntityId, entData.Identity.VariantId, entData, options, pace);
+
+    private static async ValueTask<SWEntity?> SpawnChild(
+        EntityChildData childData, SWEntity? parent, uint parentId, EntitySpawnOptions options, Pace pace)
+    {
+        childData.ValidateAndThrow();
+        options = options.ChangeParent(childData.Parent, parent, parentId).ChangeTransform(childData.Transform);
+        return childData.EntityData is { } data
+            ? await SpawnSaved(data, options, pace)
+            : await SpawnFromBag(childData.DataBagPointer, options, pace);
+    }
+
+    private static async ValueTask<int> SpawnEach(
+        IEnumerable<KeyValuePair<uint, EntityChildData>> children, SWEntity parent, EntitySpawnOptions options, Pace pace)
+    {
+        // A snapshot, as spawning may change the map.
+        using var _ = ListPool<EntityChildData>.Rent(out var records);
+        records.AddRange(children.Select(pair => pair.Value));
+        foreach (var record in records)
+            await SpawnChild(record, parent, parentId: 0, options, pace);
+
+        return records.Count;
+    }
+
+    private static async ValueTask<SWEntity?> SpawnEntity(
+        string entityId, string? variantId, EntityData? entityData, EntitySpawnOptions options, Pace pace)
+    {
+        var provider = SimWorldMan.EntityProvider
+            ?? throw new NullReferenceException("The world has no entity provider: call SimWorldMan.SetInstance first.");
+        var ent = pace.IsAsync
+            ? await provider.LoadEntityAsync(entityId, variantId, pace.Token)
+            : provider.LoadEntity(entityId, variantId);
+        if (!ent.IsLive())
+            return null;
+
+        try
+        {
+            if (entityData is not null)
+                ent.SetEntityData(entityData);
+
+            InitEntity(ent, options);
+        }
+        finally
+        {
+            // A copy that the world did not take would stand in the scene as a ghost.
+            if (!ent.HasJoinedWorld)
+                ent.SelfDestruct();
+        }
+
+        return ent.IsLive() ? ent : null;
+    }
+
+    private static void InitEntity(SWEntity ent, EntitySpawnOptions options)
+    {
+        if (!string.IsNullOrEmpty(options.specifyTimeZone))
+            ent.SetTimeZone(options.specifyTimeZone);
+
+        if (!string.IsNullOrEmpty(options.specifyStage))
+            ent.SetPresetStage(options.specifyStage);
+
+        if (!string.IsNullOrEmpty(options.specifyLogicRegion))
+            ent.SetLogicRegion(options.specifyLogicRegion);
+
+        ent.TryInitialize(options);
+    }
+
+    /// <summary>Whether the steps of a spawn may take frames.</summary>
+    private readonly record struct Pace(bool IsAsync, CancellationToken Token)
+    {
+        public static Pace Now => default;
+
+        public static Pace Async(CancellationToken token) => new(IsAsync: true, token);
+    }
+}

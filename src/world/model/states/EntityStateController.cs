@@ -1,0 +1,54 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>Holds an entity's state, saves it and announces each change.</summary>
+public sealed class EntityStateController(SWEntity entity) : EntityControllerBase(entity)
+{
+    private readonly EntityData _entData = entity.RequireData();
+    private string? _lastState;
+
+    /// <summary>Enters the saved state, or else the configured one. No entity starts out dragged.</summary>
+    public void InitializeByData(EntityData entData)
+    {
+        var state = entData.CurrentState == EntityStates.Drag ? EntityStates.Settle : entData.CurrentState;
+        if (string.IsNullOrWhiteSpace(state))
+            state = _ent.entityConf?.initState;
+
+        GotoState(string.IsNullOrWhiteSpace(state) ? EntityStates.Settle : state);
+    }
+
+    /// <summary>A listener may change the state again; the last change holds.</summary>
+    public void GotoState(string state)
+    {
+        if (!EntityStates.IsAvailable(state))
+            throw new NotSupportedException($"不支持的EntityStateName: {state}");
+
+        if (state == _lastState)
+            return;
+
+        var transition = new EntityStateTransitionSignal(state, _lastState);
+        _entData.CurrentState = _lastState = state;
+        EntitySignalHelper.Emit(_ent.InstanceId, EntityEvents.StateTransition, transition);
+    }
+}
+
+/// <summary>Switches an entity's state.</summary>
+public static class EntityStateExtensions
+{
+    public static void GotoState(this SWEntity ent, string state)
+    {
+        if (!ent.IsAlive())
+            throw new ArgumentNullException(nameof(ent));
+
+        ent.GetController<EntityStateController>()?.GotoState(state);
+    }
+}
+
+/// <summary>The payload of "StateTransition". An entity's first transition leaves no state.</summary>
+public readonly record struct EntityStateTransitionSignal(string InStateName, string? OutStateName)
+{
+    public bool IsInState(string? name) => InStateName == name;
+
+    public bool IsOutState(string? name) => OutStateName == name;
+
+    public bool IsNotState(string? name) => !IsInState(name) && !IsOutState(name);
+}

@@ -1,0 +1,152 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>One owner's clock: it hangs in a zone or under another member, passes ticks on and runs code timers.</summary>
+public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
+{
+    private const int Endless = -1;
+
+    private static readonly IdGenerator Ids = new();
+
+    private List<CodeTimer>? _codeTimers;
+    private bool _isUpdating;
+
+    public uint Id { get; } = Ids.GenerateId();
+
+    public TimeZoneCore? Parent { get; private set; }
+
+    /// <summary>The name of the zone at the top, or null while the member hangs in none.</summary>
+    public string? Name => Parent is TimeZone zone ? zone.Name : (Parent as TimeZoneMember)?.Name;
+
+    public bool Destroyed { get; private set; }
+
+    public SimpleEvent<TimeSession> OnUpdate { get; } = new();
+
+    public SimpleEvent<TimeSession> OnFixedTick { get; } = new();
+
+    public SimpleEvent<TimeSession> OnLateTick { get; } = new();
+
+    public SimpleEvent OnDestroy { get; } = new();
+
+    /// <summary>For a sub-app's own use: the world does not raise it.</summary>
+    public SimpleEvent OnParentChange { get; } = new();
+
+    /// <summary>Records the parent and takes on its pause state. To move a member, use <see cref="TimeZoneCore.AddChild"/>.</summary>
+    public void SetParent(TimeZoneCore? parent)
+    {
+        if (parent == Parent)
+            return;
+
+        if (parent is not (null or TimeZone or TimeZoneMember))
+            throw new NotSupportedException($"A time-zone member cannot hang under a {parent.GetType().Name}.");
+
+        Parent = parent;
+        if (parent is not null)
+            SetPauseState(parent.Paused);
+    }
+
+    /// <returns>The timer's id.</returns>
+    public int AddTimeout(float timeout, Action? onTimeout, bool useUnscaledTime = false) =>
+        AddLoop(timeout, cycleCount: 1, onTimeout, useUnscaledTime);
+
+    /// <returns>The timer's id.</returns>
+    public int AddInterval(float interval, Action? onInterval, bool useUnscaledTime = false) =>
+        AddLoop(interval, Endless, onInterval, useUnscaledTime);
+
+    /// <summary>A negative count never ends. A timer added from a timer's callback starts on the next frame.</summary>
+    /// <returns>The timer's id.</returns>
+    public int AddLoop(float interval, int cycleCount, Action? onCycle, bool useUnscaledTime = false)
+    {
+        var timer = CodeTimer.GetTimer(interval, cycleCount, onCycle, useUnscaledTime);
+        (_codeTimers ??= ListPool<CodeTimer>.Get()).Add(timer);
+        return timer.Id;
+    }
+
+    /// <summary>The timer does not fire again. An unknown id is ignored.</summary>
+    public void RemoveTimer(int id)
+    {
+        for (var i = 0; i < _codeTimers?.Count; i++)
+        {
+            if (_codeTimers[i].Id == id)
+                _codeTimers[i].Stop();
+        }
+
+        if (!_isUpdating)
+            DropFinishedTimers();
+    }
+
+    /// <summary>Members that hang under this one are not disposed.</summary>
+    public void Dispose()
+    {
+        if (Destroyed)
+            return;
+
+        Destroyed = true;
+        if (_isUpdating)
+            SimWorldMan.Logger.Warning("somebody is trying to dispose me in the update method!");
+        else
+            DoDispose();
+    }
+
+    protected override void DoUpdate(TimeZoneUpdateType updateType, TimeSession time)
+    {
+        var tick = updateType switch
+        {
+            TimeZoneUpdateType.Update => OnUpdate,
+            TimeZoneUpdateType.FixedTick => OnFixedTick,
+            TimeZoneUpdateType.LateTick => OnLateTick,
+            _ => throw new ArgumentOutOfRangeException(nameof(updateType)),
+        };
+        tick.Trigger(time);
+        if (updateType == TimeZoneUpdateType.Update && _codeTimers is { } timers)
+            UpdateTimers(timers, time);
+    }
+
+    private void UpdateTimers(List<CodeTimer> timers, TimeSession time)
+    {
+        _isUpdating = true;
+        for (int i = 0, count = timers.Count; i < count && !Destroyed; i++)
+            timers[i].Update(timers[i].IsUnscaled ? time.UnscaledDeltaTime : time.DeltaTime);
+
+        _isUpdating = false;
+        if (Destroyed)
+            DoDispose();
+        else
+            DropFinishedTimers();
+    }
+
+    private void DropFinishedTimers()
+    {
+        for (var i = (_codeTimers?.Count ?? 0) - 1; i >= 0; i--)
+        {
+            if (!_codeTimers![i].Finished)
+                continue;
+
+            CodeTimer.Return(_codeTimers[i]);
+            _codeTimers.RemoveAt(i);
+        }
+    }
+
+    private void DoDispose()
+    {
+        Parent?.RemoveChild(this);
+        OnUpdate.RemoveAllListeners();
+        OnFixedTick.RemoveAllListeners();
+        OnLateTick.RemoveAllListeners();
+        if (_codeTimers is { } timers)
+        {
+            _codeTimers = null;
+            timers.ForEach(CodeTimer.Return);
+            ListPool<CodeTimer>.Release(timers);
+        }
+
+        OnDestroy.Trigger();
+        OnDestroy.RemoveAllListeners();
+    }
+}
+
+/// <summary>Places a member in a zone of the world.</summary>
+public static class TimeZoneMemberExtensions
+{
+    public static void SwitchTimeZone(this TimeZoneMember mem, string timeZoneName) =>
+        SimWorldMan.TimeZones.SwitchTimeZone(mem, timeZoneName);
+}

@@ -1,0 +1,145 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>The properties of one entity and the blackboard that holds their values. It saves each change and restores them.</summary>
+public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, ILibraryBinaryPackable
+{
+    [Authored, Packed]
+    private List<IEntityProperty?>? _properties = [];
+
+    [Authored]
+    private Blackboard _blackboard = new();
+
+    [Authored]
+    private LibrarySerializeContext? _serializeCtx;
+
+    private IBinaryPackDataLibrary? _dataLib;
+    private SWEntity? _ent;
+    private bool _isListening;
+
+    public IReadOnlyList<IEntityProperty?> Properties => All;
+
+    public Blackboard Blackboard => _blackboard;
+
+    public string? Key => _serializeCtx?.Key;
+
+    private List<IEntityProperty?> All => _properties ??= [];
+
+    /// <summary>The first property of exactly that name.</summary>
+    public IEntityProperty? GetProperty(string? name) => name is null ? null : Find(name);
+
+    /// <summary>Binds each property to its variable. One that finds none throws, and the later ones stay unbound.</summary>
+    public void Initialize(SWEntity ent, InitializeContext ctx, bool onlyEssentials)
+    {
+        _ent = ent;
+        _blackboard.Initialize(ctx, onlyEssentials);
+        foreach (var property in All)
+            property?.Initialize(ent, _blackboard, onlyEssentials);
+    }
+
+    /// <summary>Restores the saved values without signals or actions, and saves every change from now on.</summary>
+    public void InitializeByData(EntityData entityData)
+    {
+        SignalBus.Probe(OwnChanges(), _ent, OnPropertyChange);
+        _isListening = true;
+        if (entityData.PropertyData is not { } saved)
+            return;
+
+        Restore(saved.StringProps);
+        Restore(saved.IntProps);
+        Restore(saved.FloatProps);
+        Restore(saved.BoolProps);
+        foreach (var (name, value) in saved.OtherProps?.ToArray() ?? [])
+        {
+            if (GetProperty(name) is IEntityValueProperty property)
+                Silently(property, () => property.RawValue = value);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_isListening)
+            SignalBus.UnProbe(OwnChanges(), OnPropertyChange);
+
+        _isListening = false;
+        foreach (var property in All)
+            (property as IDisposable)?.Dispose();
+
+        _blackboard.Dispose();
+    }
+
+    public void UpdateKey(string baseKey) => (_serializeCtx ??= new()).SetKey(baseKey);
+
+    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(ref _dataLib, Library.NAME);
+
+    void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
+
+    void IAfterLoad.OnAfterLoad() => PackedFields.Load(this, ref _serializeCtx);
+
+    /// <summary>Writes the present value of a property into the entity's saved data.</summary>
+    internal void Save(ReadOnlySpan<char> propertyName)
+    {
+        if (!_isListening || _ent?.EntityData is not { } data || Find(propertyName) is not { Name: { } name } found)
+            return;
+
+        if (found is not IEntityValueProperty valued)
+            return;
+
+        var saved = data.PropertyData ??= new EntityPropertyData();
+        switch (valued)
+        {
+            case ValueProperty<string> property:
+                saved.StringProps![name] = property.Value;
+                break;
+            case ValueProperty<int> property:
+                saved.IntProps![name] = property.Value;
+                break;
+            case ValueProperty<float> property:
+                saved.FloatProps![name] = property.Value;
+                break;
+            case ValueProperty<bool> property:
+                saved.BoolProps![name] = property.Value;
+                break;
+            default:
+                saved.OtherProps![name] = valued.RawValue;
+                break;
+        }
+    }
+
+    private static void Silently(object property, Action assign)
+    {
+        var silent = property as ISilentlyChangeValue;
+        silent?.SetSilent(true);
+        try
+        {
+            assign();
+        }
+        finally
+        {
+            silent?.SetSilent(false);
+        }
+    }
+
+    private void Restore<T>(IEnumerable<KeyValuePair<string, T>>? values)
+    {
+        foreach (var (name, value) in values?.ToArray() ?? [])
+        {
+            if (GetProperty(name) is ValueProperty<T> property)
+                Silently(property, () => property.Value = value);
+        }
+    }
+
+    private IEntityProperty? Find(ReadOnlySpan<char> name)
+    {
+        foreach (var property in All)
+        {
+            if (property?.Name is { } candidate && name.SequenceEqual(candidate))
+                return property;
+        }
+
+        return null;
+    }
+
+    private ZeroAllocTopicString OwnChanges() => EntityPropertyChangeSignalHelper.BuildTopic(_ent!.InstanceId, default, default);
+
+    private void OnPropertyChange(SignalTopicInfo topic) => Save(EntityPropertyChangeSignalHelper.GetPropertyNameSpan(topic));
+}
