@@ -4,7 +4,8 @@ namespace Orvu.Packer.Tests;
 
 public sealed class WorldLibraryTests : IDisposable
 {
-    private const string Cow = """{ "components": [{ "$type": "SWEntity", "entityConf": { "persistenceConf": { "mode": "Normal" } } }] }""";
+    private const string Cow =
+        """{ "components": [{ "$type": "SWEntity", "entityConf": { "persistenceConf": { "mode": "Normal" } } }] }""";
 
     private readonly string _root = Directory.CreateTempSubdirectory("orvu-packer-").FullName;
 
@@ -19,13 +20,14 @@ public sealed class WorldLibraryTests : IDisposable
         Assert.Equal("""{"groups":["_Default"]}""", File.ReadAllText($"{packed.Folder}/dede-manifest.json"));
 
         using var host = new HeadlessHost();
+        TestServices.UseEngineLog();
         var resources = farm.Mount(host);
         LibrarySettings.SetSettings(new OneArchive(resources.GetStaticAssetPath("_com/simworld/lib.swmpa")));
         BinaryPackDataLibraryMan.RegisterLibrary(Library.NAME, new Library());
 
-        var cow = resources.Load<SceneNode>("cow.template.json").Asset!.GetComponent<SWEntity>()!;
+        var cow = resources.Load<SceneNode>("cow.template.json").Result!.GetComponent<SWEntity>()!;
         Assert.StartsWith("_Default#", cow.Key);
-        Assert.Equal(EntityPersistenceConf.Mode.Normal, cow.entityConf.persistenceConf.mode);
+        Assert.Equal(EntityPersistenceConf.Mode.Normal, cow.entityConf!.persistenceConf!.mode);
         Assert.Empty(host.Failures);
     }
 

@@ -5,7 +5,8 @@ namespace Lumwick.Orvu.SimWorld.Tests;
 
 public sealed class LibraryTests : SaveFixture, ILibrarySettings
 {
-    private const string Saved = """{ "$type": "SWEntity", "entityId": "cow", "entityConf": { "persistenceConf": { "mode": "Normal" } } }""";
+    private const string Saved =
+        """{ "$type": "SWEntity", "entityId": "cow", "entityConf": { "persistenceConf": { "mode": "Normal" } } }""";
 
     private static string Content => Paths.Persistent;
 
@@ -35,7 +36,8 @@ public sealed class LibraryTests : SaveFixture, ILibrarySettings
         Assert.Empty(Host.Failures);
         var missing = Assert.Throws<DEDELibraryException>(() => template.GetLibrary().GetData("main#other"));
         Assert.Equal(DEDE.ExceptionType.FAIL_TO_LOAD_DATA, missing.ExceptionType);
-        Assert.StartsWith("[ARCHIVE_NOT_FOUND] ", Assert.Throws<DEDELibraryException>(() => template.GetLibrary().GetData("pond#a")).Message);
+        missing = Assert.Throws<DEDELibraryException>(() => template.GetLibrary().GetData("pond#a"));
+        Assert.StartsWith("[ARCHIVE_NOT_FOUND] ", missing.Message);
     }
 
     [Fact]

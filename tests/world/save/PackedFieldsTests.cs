@@ -13,7 +13,10 @@ public sealed class PackedFieldsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(Paths.Persistent, "gate.template.json"), """
             {
-              "components": [{ "$type": "PackedGate", "hinge": { "posts": ["./Post", null, "./Post"], "shape": { "$type": "BinaryPackTests.Dot" } } }],
+              "components": [{
+                "$type": "PackedGate",
+                "hinge": { "posts": ["./Post", null, "./Post"], "shape": { "$type": "BinaryPackTests.Dot" } }
+              }],
               "children": [{ "name": "Post" }]
             }
             """);

@@ -157,7 +157,11 @@ public sealed class SaveFileTests : SaveFixture
     }
 
     private static string[] Files(ISimWorldTidewrack store) =>
-        [.. store.SWSerializer.FileStore!.GetFiles("/", topDirectoryOnly: false).Select(path => path.ToString()).Order(StringComparer.Ordinal)];
+        [
+            .. store.SWSerializer.FileStore!.GetFiles("/", topDirectoryOnly: false)
+                .Select(path => path.ToString())
+                .Order(StringComparer.Ordinal),
+        ];
 
     public sealed class UnknownSection : SavableRecord<UnknownSection>, IEntityDataSection;
 

@@ -7,7 +7,7 @@ public sealed record AuthoredField(string Key, FieldInfo Info, IReadOnlyList<str
 {
     public Type Type => Info.FieldType;
 
-    /// <summary>What the source code declares, and so what carries the attributes: the field, or the property it stands behind.</summary>
+    /// <summary>What carries the attributes: the field, or the property that it stands behind.</summary>
     public MemberInfo Declaration { get; init; } = Info;
 }
 

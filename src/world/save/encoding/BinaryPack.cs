@@ -35,7 +35,8 @@ public static class BinaryPack
         (T?)Deserialize(typeof(T), bytes, existing: null, options);
 
     /// <summary>Reads a value, into <paramref name="existing"/> where its type allows.</summary>
-    public static object? Deserialize(Type type, ReadOnlySpan<byte> bytes, object? existing, MemoryPackSerializerOptions? options = null)
+    public static object? Deserialize(
+        Type type, ReadOnlySpan<byte> bytes, object? existing, MemoryPackSerializerOptions? options = null)
     {
         using var state = MemoryPackReaderOptionalStatePool.Rent(options);
         var reader = new MemoryPackReader(bytes, state);

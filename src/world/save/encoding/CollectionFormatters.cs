@@ -97,7 +97,8 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
         }
     }
 
-    protected override Dictionary<TKey, TValue> ReadElements(ref MemoryPackReader reader, int count, Dictionary<TKey, TValue>? existing)
+    protected override Dictionary<TKey, TValue> ReadElements(
+        ref MemoryPackReader reader, int count, Dictionary<TKey, TValue>? existing)
     {
         var map = existing ?? new(count);
         map.Clear();

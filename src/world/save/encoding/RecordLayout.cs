@@ -27,7 +27,12 @@ internal sealed class RecordLayout
             throw new MemoryPackSerializationException($"{type} has {Slots.Length} slots; a record has at most {MaxSlots}.");
 
         foreach (var (index, member) in numbered)
-            Slots[index] = Slots[index] is null ? new(member) : throw new InvalidOperationException($"{type} uses slot {index} twice.");
+        {
+            if (Slots[index] is not null)
+                throw new InvalidOperationException($"{type} uses slot {index} twice.");
+
+            Slots[index] = new(member);
+        }
     }
 
     public Type Type { get; }

@@ -4,7 +4,7 @@ using Tidewrack;
 
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>One stored member of a record. It goes around the member's setter where it can, so that reading reports no change.</summary>
+/// <summary>One stored member of a record. It avoids the member's setter, so that reading reports no change.</summary>
 internal sealed class RecordSlot
 {
     private readonly Type _type;

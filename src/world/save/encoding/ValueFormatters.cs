@@ -53,7 +53,7 @@ internal sealed class BytesFormatter : RecordFormatter
     internal override object? Read(ref MemoryPackReader reader, object? existing) => reader.ReadUnmanagedArray<byte>();
 }
 
-/// <summary>Stands for a type without an encoding, such as <see cref="object"/>. Only an empty collection of it can be stored.</summary>
+/// <summary>Stands for a type without an encoding, such as <see cref="object"/>. An empty collection of it is fine.</summary>
 internal sealed class MissingFormatter(Type type) : RecordFormatter
 {
     internal override void Write(ref RecordWriter writer, object? value) => throw NoEncoding();

@@ -70,7 +70,8 @@ public sealed partial class SimWorldSvSerializer
 
     protected override Dictionary<TKey, TValue>? DoReadDict<TKey, TValue>(SerializeContext ctx, bool saveSeparately)
     {
-        var converter = SvIdConverter.GetConverter<TKey>() ?? throw new NotSupportedException($"不支持的Key类型：{typeof(TKey).FullName}");
+        var converter = SvIdConverter.GetConverter<TKey>()
+            ?? throw new NotSupportedException($"不支持的Key类型：{typeof(TKey).FullName}");
         if (!saveSeparately)
             return DoRead<Dictionary<TKey, TValue>>(ctx);
 

@@ -41,7 +41,7 @@ public sealed partial class SimWorldSvSerializer : Serializer
         processor.AddSerializer(this);
     }
 
-    /// <summary>Raised in place of the error of a save, a delete or an update, on the thread and inside the action that failed.</summary>
+    /// <summary>Raised in place of the error of a save, a delete or an update, inside the action that failed.</summary>
     public event Action<SerializeContext?, Exception>? SaveErrorOccurred;
 
     /// <summary>The rungs of the ladder.</summary>

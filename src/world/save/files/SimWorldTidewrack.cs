@@ -19,7 +19,7 @@ public interface ISimWorldTidewrack : ITidewrack
 /// <summary>A save could be read neither from its file nor from a backup, and no new one could be made.</summary>
 public sealed class UnableToLoadDataException(string message, Exception? innerException = null) : Exception(message, innerException);
 
-/// <summary>Owns a root record and its save file. It falls back on backups when it loads, and repairs the file when a save fails.</summary>
+/// <summary>Owns a root record and its save file. A load falls back on backups, and a failed save repairs the file.</summary>
 public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
     where T : SerializeRoot, new()
 {

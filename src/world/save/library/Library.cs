@@ -81,5 +81,6 @@ public sealed class Library : IBinaryPackDataLibrary, IDisposable
         _groups.Clear();
     }
 
-    private static DEDELibraryException Unreadable(string problem, Exception? cause = null) => new(FAIL_TO_LOAD_ARCHIVE, problem, cause);
+    private static DEDELibraryException Unreadable(string problem, Exception? cause = null) =>
+        new(FAIL_TO_LOAD_ARCHIVE, problem, cause);
 }

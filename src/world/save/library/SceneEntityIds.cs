@@ -22,7 +22,7 @@ internal static class SceneEntityIds
             for (var twin = 1; !taken.Add(id); twin++)
             {
                 if (NeedsStableId(entity))
-                    throw scene.ErrorAt(entity, "Another entity has the same id. Give this one a name or an \"instanceId\" of its own.");
+                    throw scene.ErrorAt(entity, "Another entity has the same id. Rename this one, or set its \"instanceId\".");
 
                 id = IdOf($"{place}#{twin}");
             }

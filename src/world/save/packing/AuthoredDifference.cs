@@ -8,7 +8,8 @@ internal sealed class AuthoredDifference
     private readonly HashSet<object> _seen = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The place of the first authored value that differs between the two, or null.</summary>
-    public static string? Find(object? written, object? decoded, string place) => new AuthoredDifference().Compare(written, decoded, place);
+    public static string? Find(object? written, object? decoded, string place) =>
+        new AuthoredDifference().Compare(written, decoded, place);
 
     private string? Compare(object? written, object? decoded, string place)
     {

@@ -27,7 +27,8 @@ internal sealed class InstalledUnionFormatter<T> : RecordFormatter
     private static UnloadableUnionFormatter<T> WithBuiltInMembers()
     {
         var home = typeof(T).Assembly;
-        var users = TypeIndex.SystemAssemblies.Where(user => user.GetReferencedAssemblies().Any(used => used.FullName == home.FullName));
+        var users = TypeIndex.SystemAssemblies
+            .Where(user => user.GetReferencedAssemblies().Any(used => used.FullName == home.FullName));
         var members =
             from type in users.Append(home).SelectMany(assembly => assembly.GetTypes())
             where type.IsAssignableTo(typeof(T))

@@ -1,6 +1,6 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>What a sub-app implements to add members to unions, under a group number of its own, and to take them away again.</summary>
+/// <summary>What a sub-app implements to add members to unions, in a group of its own, and to take them away again.</summary>
 public interface IUnloadableUnionLoader
 {
     void RegisterTypes();

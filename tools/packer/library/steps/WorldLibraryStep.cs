@@ -15,7 +15,8 @@ internal sealed class WorldLibraryStep : PackStep
 
     private readonly LibraryBuilder _library = new();
 
-    public override void Visit(PackJob job, AuthoredDocument document) => _library.Add(document, GroupOf(ContentPart.Of(document.File.Path)));
+    public override void Visit(PackJob job, AuthoredDocument document) =>
+        _library.Add(document, GroupOf(ContentPart.Of(document.File.Path)));
 
     public override void End(PackJob job)
     {
