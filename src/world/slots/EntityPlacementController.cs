@@ -73,6 +73,26 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
     internal bool DirectlyAddChildBySlotIndex(SWEntity childEnt, int slotIndex, ResetTransformPolicy policy, bool checkCondition) =>
         DirectlyAddChildBySlotConf(childEnt, GetSlot(slotIndex), policy, checkCondition);
 
+    /// <summary>Puts a saved child back. A slot that held more than its limit does so again, and pops nobody.</summary>
+    internal bool RestoreChild(SWEntity childEnt, int slotIndex)
+    {
+        if (Usable(GetSlot(slotIndex)) is not var (conf, io) || !CheckPersistenceState(childEnt))
+            return false;
+
+        io.DirectlyAddChild(conf, childEnt, ResetTransformPolicy.Dont);
+        return true;
+    }
+
+    /// <summary>Whether a direct placement will succeed, once a popper has made room. A plain no is not logged: volumes ask every frame.</summary>
+    internal bool TryMakeRoom(SWEntity childEnt, int slotIndex)
+    {
+        var slot = GetSlot(slotIndex);
+        if (Usable(slot) is not var (conf, io) || childEnt.IsStatic || !CanSave(childEnt))
+            return false;
+
+        return !io.CheckIsFull(conf, childEnt) || (slot!.popper is not null && TryPopEntity(slot, io.GetEntities(conf), childEnt));
+    }
+
     private static (ISlotIOConf Conf, SlotIOControllerBase IO)? Usable(SlotConf? slot) =>
         slot?.ioConf is { Controller: SlotIOControllerBase io } conf ? (conf, io) : null;
 
@@ -96,7 +116,7 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
         return io.TryRemoveChild(conf, ent) || Refuse(parent, "父实体拒绝了本次RemoveFromParent操作");
     }
 
-    private static SWEntity? GetPopEntity(EntityPopPolicy policy, SWEntity[] held, SWEntity childEnt) => policy switch
+    private static SWEntity? GetPopEntity(EntityPopPolicy policy, SWEntity?[] held, SWEntity childEnt) => policy switch
     {
         EntityPopPolicy.First => held.FirstOrDefault(),
         EntityPopPolicy.Last => held.LastOrDefault(),
@@ -134,13 +154,14 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
     private bool Admits(ISlotIOConf conf, SWEntity childEnt) =>
         conf.Filter?.Filter(childEnt) != false && conf.AttachCondition?.Check(_ent) != false;
 
+    private bool CanSave(SWEntity childEnt) => !childEnt.IsPersistenceOn() || _ent.IsPersistenceOn();
+
     private bool CheckPersistenceState(SWEntity childEnt)
     {
         if (childEnt.IsStatic)
             return Refuse(childEnt, $"静态Entity:{childEnt.InstanceId}不允许作为任何Entity的子Entity");
 
-        return !childEnt.IsPersistenceOn()
-            || _ent.IsPersistenceOn()
+        return CanSave(childEnt)
             || Refuse(_ent, $"无法将开启了数据保存的Entity:{childEnt.InstanceIdAsString}放在未开启数据保存的Entity:{_ent.InstanceIdAsString}下");
     }
 
@@ -150,7 +171,7 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
             Log.Error(childEnt, $"Entity:{childEnt.InstanceIdAsString}的持久化配置不允许跨入 ThinStage: {_ent.GetStageName()}");
     }
 
-    private bool TryPopEntity(SlotConf slot, IEnumerable<SWEntity> held, SWEntity childEnt)
+    private bool TryPopEntity(SlotConf slot, IEnumerable<SWEntity?> held, SWEntity childEnt)
     {
         if (slot.popper is null)
         {

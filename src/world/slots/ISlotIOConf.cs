@@ -44,7 +44,7 @@ public abstract class SlotIOConfBase<TController> : CreateEntityControllerBase<T
     [Slot(0)] private ResetTransformPolicy _resetTransformOnPlaced = ResetTransformPolicy.All;
     [Slot(1), EntityState] private string? _stateOnPlaced = EntityStates.Parented;
 
-    public ResetTransformPolicy ResetPolicyOnPlaced => _resetTransformOnPlaced;
+    public virtual ResetTransformPolicy ResetPolicyOnPlaced => _resetTransformOnPlaced;
 
     public string? StateOnPlaced => _stateOnPlaced;
 

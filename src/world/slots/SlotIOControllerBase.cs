@@ -12,9 +12,10 @@ public abstract class SlotIOControllerBase : EntityControllerBase
 
     public abstract bool IsReadOnly(ISlotIOConf conf);
 
-    public virtual IEnumerable<SWEntity> GetEntities(int slotIndex) => GetEntities(GetSlotConf(slotIndex));
+    public virtual IEnumerable<SWEntity?> GetEntities(int slotIndex) => GetEntities(GetSlotConf(slotIndex));
 
-    public abstract IEnumerable<SWEntity> GetEntities(ISlotIOConf conf);
+    /// <summary>What the slot holds now. A hovering slot lists null while it is over nothing.</summary>
+    public abstract IEnumerable<SWEntity?> GetEntities(ISlotIOConf conf);
 
     public virtual ResultWithOptionTask<bool> TryPlaceEntity(int slotIndex, SWEntity childEnt, Ray ray, RaycastHit hit) =>
         TryPlaceEntity(GetSlotConf(slotIndex), childEnt, ray, hit);

@@ -7,13 +7,16 @@ namespace Lumwick.Orvu.SimWorld;
 public abstract class SlotIOControllerBase<TConf>(SWEntity entity) : SlotIOControllerBase(entity)
     where TConf : class, ISlotIOConf
 {
+    /// <summary>The owner's slots of this kind.</summary>
+    protected IEnumerable<TConf> Confs => SlotGroupConf.Of(_ent).Select(slot => slot?.ioConf).OfType<TConf>();
+
     public override bool IsReadOnly(ISlotIOConf conf) => IsReadOnly(EnsureConf(conf));
 
     public abstract bool IsReadOnly(TConf conf);
 
-    public override IEnumerable<SWEntity> GetEntities(ISlotIOConf conf) => GetEntities(EnsureConf(conf));
+    public override IEnumerable<SWEntity?> GetEntities(ISlotIOConf conf) => GetEntities(EnsureConf(conf));
 
-    public virtual IEnumerable<SWEntity> GetEntities(TConf conf) => conf is ISlotIOConfTransform contained
+    public virtual IEnumerable<SWEntity?> GetEntities(TConf conf) => conf is ISlotIOConfTransform contained
         ? new TransformEntityEnumerable(ContainerOf(contained)).Where(child => child != _ent)
         : GetEntitiesNonTransformWay(conf);
 
@@ -39,7 +42,7 @@ public abstract class SlotIOControllerBase<TConf>(SWEntity entity) : SlotIOContr
 
     protected static TConf EnsureConf(ISlotIOConf? conf) => conf as TConf ?? throw new InvalidOperationException();
 
-    protected virtual IEnumerable<SWEntity> GetEntitiesNonTransformWay(TConf conf) => throw new NotImplementedException();
+    protected virtual IEnumerable<SWEntity?> GetEntitiesNonTransformWay(TConf conf) => throw new NotImplementedException();
 
     protected virtual bool CheckIsFullNoMaxChildCount(TConf conf) => throw new NotImplementedException();
 

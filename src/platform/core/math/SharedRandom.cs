@@ -54,6 +54,9 @@ public static class SharedRandom
     public static float Range(float min, float max) =>
         Math.Clamp(Scalar.LerpUnclamped(min, max, Value), Math.Min(min, max), Math.Max(min, max));
 
+    /// <summary>A point of the box between the corners; the axes are drawn in the order x, y, z.</summary>
+    public static Vector3 Range(Vector3 min, Vector3 max) => new(Range(min.x, max.x), Range(min.y, max.y), Range(min.z, max.z));
+
     public static Color ColorHsv(
         float minHue = 0, float maxHue = 1,
         float minSaturation = 0, float maxSaturation = 1,

@@ -20,8 +20,8 @@ public static partial class EntityExtensions
     public static RunningTask GotoPosition(this SWEntity ent, Vector3 position, float duration, bool regulatePivot)
     {
         ent.RequireLive();
-        if (regulatePivot && ent.GetSection<TransformRegulationConf>() is { } regulation)
-            position = regulation.GetPosition(position);
+        if (regulatePivot)
+            position = ent.OriginAt(position);
 
         var motion = new IN_MotionVector
         {
@@ -56,6 +56,10 @@ public static partial class EntityExtensions
         if (policy.HasFlag(ResetTransformPolicy.Scale))
             ent.Transform.localScale = regulation?.initScale ?? Vector3.One;
     }
+
+    /// <summary>Where the entity's origin goes when it is placed at a point.</summary>
+    internal static Vector3 OriginAt(this SWEntity ent, Vector3 point) =>
+        ent.GetSection<TransformRegulationConf>()?.GetPosition(point) ?? point;
 }
 
 /// <summary>Saves where an entity is.</summary>

@@ -135,7 +135,10 @@ public static partial class EntityRelationship
         SyncTimeZoneAndLogicRegion(entity);
 
         var placement = parent.GetController<EntityPlacementController>();
-        if (placement?.DirectlyAddChildBySlotIndex(entity, slotIndex, ResetTransformPolicy.Dont, checkCondition: false) != true)
+        var isPlaced = parent.EntityData?.Children?.ContainsKey(entity.InstanceId) == true
+            ? placement?.RestoreChild(entity, slotIndex)
+            : placement?.DirectlyAddChildBySlotIndex(entity, slotIndex, ResetTransformPolicy.Dont, checkCondition: false);
+        if (isPlaced != true)
             LogError(entity, $"{parent.InstanceIdAsString}无法将{entity.InstanceIdAsString}放入slot:{slotIndex}中。");
     }
 }

@@ -107,7 +107,7 @@ public static partial class EntityRelationship
         result = link.parentId == newParent.InstanceId;
 
         // Inside itself, an entity's record would hang in no stage.
-        if (result || newParent.Transform.IsWithin(entity.Transform))
+        if (result || newParent.IsWithin(entity))
             return null;
 
         if (newParent.GetController<EntityPlacementController>() is { } placement)

@@ -6,6 +6,24 @@ public interface IEntityActionConf : IUnion<IEntityActionConf>;
 /// <summary>Runs actions, each through the unit that is registered for its exact type.</summary>
 public sealed class EntityActionProcessor : BaseCentralProcessorModdable<EntityActionProcessor, int, IEntityActionProcessUnit>
 {
+    public EntityActionProcessor()
+    {
+        AddUnit(new PrintInfoActionPU());
+        AddUnit(new TriggerReactionActionPU());
+        AddUnit(new TriggerSpawnerActionPU());
+        AddUnit(new TimerOperationActionPU());
+        AddUnit(new ControlLogicUnitActionPU());
+        AddUnit(new EmitRadioActionPU());
+        AddUnit(new CustomEventActionPU());
+        AddUnit(new SendMessageToParentActionPU());
+        AddUnit(new SendMessageToSlotChildrenActionPU());
+        AddUnit(new SetIntPropertyActionPU());
+        AddUnit(new SetFloatPropertyActionPU());
+        AddUnit(new SetStringPropertyActionPU());
+        AddUnit(new SetBoolPropertyActionPU());
+        AddUnit(new TriggerPropertyActionPU());
+    }
+
     /// <summary>The key under which the unit for an action type is added.</summary>
     public static int KeyOf(Type actionType) => actionType.GetHashCode();
 

@@ -22,8 +22,7 @@ public class BasicSlotIOConf : SlotIOConfBase<BasicSlotIOController>, ISlotIOCon
 
     public override bool UseChildColliderToAttach => useChildColliderToAttach;
 
-    /// <summary>Null when the slot is hit through its owner's collider.</summary>
-    internal Collider? OwnCollider => customCollider.IfAlive() ?? transform.IfAlive()?.GetComponent<Collider>();
+    internal SlotDropTarget DropTarget => new(customCollider, transform);
 
     public override BasicSlotIOController Create(SWEntity entity) => new(entity);
 }
@@ -34,22 +33,13 @@ public class BasicSlotIOController : SlotIOControllerBase<BasicSlotIOConf>
     public BasicSlotIOController(SWEntity entity)
         : base(entity)
     {
-        foreach (var slot in SlotGroupConf.Of(entity))
-        {
-            if (slot?.ioConf is BasicSlotIOConf { disableCollision: false } basic)
-                basic.OwnCollider.AddEntityRef(entity);
-        }
+        foreach (var conf in Confs.Where(conf => !conf.disableCollision))
+            conf.DropTarget.Collider.AddEntityRef(entity);
     }
 
     public override bool IsReadOnly(BasicSlotIOConf conf) => false;
 
-    public override bool IsCurrentSlot(BasicSlotIOConf conf, RaycastHit hit)
-    {
-        if (conf.disableCollision)
-            return false;
-
-        return conf.OwnCollider is { } own ? hit.Collider == own : hit.Transform == _ent.Transform;
-    }
+    public override bool IsCurrentSlot(BasicSlotIOConf conf, RaycastHit hit) => !conf.disableCollision && conf.DropTarget.IsHit(hit, _ent);
 
     public override ResultWithOptionTask<bool> TryPlaceEntity(BasicSlotIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
         new(true, MoveToPositionAndAddChild(conf, childEnt, ContainerOf(conf).position));

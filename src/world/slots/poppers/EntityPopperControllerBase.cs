@@ -15,3 +15,14 @@ public abstract class EntityPopperControllerBase : EntityControllerBase
 
     protected IEntityPopperConf? GetPopperConf(int slotIndex) => SlotGroupConf.At(_ent, slotIndex)?.popper;
 }
+
+/// <summary>The base of a popper kind.</summary>
+public abstract class EntityPopperControllerBase<T>(SWEntity entity) : EntityPopperControllerBase(entity)
+    where T : class, IEntityPopperConf
+{
+    public override bool Pop(IEntityPopperConf? conf, SWEntity entity) => Pop(EnsureConf(conf), entity);
+
+    public abstract bool Pop(T conf, SWEntity entity);
+
+    protected static T EnsureConf(IEntityPopperConf? conf) => conf as T ?? throw new InvalidOperationException();
+}

@@ -1,0 +1,120 @@
+using System.Runtime.CompilerServices;
+
+namespace Lumwick.Orvu.SimWorld;
+
+public partial class OnVolumeEnterIOController
+{
+    /// <summary>Sweeps one volume every frame, and links and unlinks the entities that come and go.</summary>
+    private sealed class TriggerListener
+    {
+        private const int MaxHits = 12;
+        private const float SweepDistance = 0.01f;
+
+        private readonly SWEntity _parent;
+        private readonly int _slotIndex;
+        private readonly OnVolumeEnterIOConf _conf;
+        private readonly Collider _volume;
+        private readonly int _layerMask = PhysicsSettings.Current.GetInteractableLayerMask();
+
+        // An entity that was popped or taken out stays here until it leaves the volume, or the next frame would take it back.
+        private readonly List<SWEntity> _tracked = [];
+
+        public TriggerListener(SWEntity parent, int slotIndex, OnVolumeEnterIOConf conf)
+        {
+            _parent = parent;
+            _slotIndex = slotIndex;
+            _conf = conf;
+            _volume = conf.triggerCollider.IfAlive() ?? throw new NullReferenceException("未设置OnVolumeEnterIOConf.triggerCollider");
+            Entities = _tracked.Where(ent => ent.GetParent() == parent);
+        }
+
+        /// <summary>A live view of the children, in the order of arrival.</summary>
+        public IEnumerable<SWEntity> Entities { get; }
+
+        public void Setup()
+        {
+            _parent.Node.HandleUpdateEvent(OnUpdate);
+            _volume.Node.GetOrAddComponent<SWEntityRef>().refEntity = _parent;
+        }
+
+        public void Teardown() => _parent.IfAlive()?.Node.UnHandleUpdateEvent(OnUpdate);
+
+        private void OnUpdate()
+        {
+            using var _ = ListPool<SWEntity>.Rent(out var inside);
+            FindEntities(inside);
+
+            // A listener of an attach or a detach may destroy the owner.
+            for (var i = _tracked.Count - 1; i >= 0 && _parent.IsLive(); i--)
+            {
+                if (!inside.Contains(_tracked[i]))
+                    OnVolumeExit(_tracked[i]);
+            }
+
+            for (var i = inside.Count - 1; i >= 0 && _parent.IsLive(); i--)
+            {
+                if (!_tracked.Contains(inside[i]))
+                    OnVolumeEnter(inside[i]);
+            }
+        }
+
+        private void FindEntities(List<SWEntity> found)
+        {
+            var buffer = default(HitBuffer);
+            Span<RaycastHit> hits = buffer;
+            foreach (var hit in hits[..Sweep(hits)])
+            {
+                if (hit.Collider.GetSWEntity() is { LifeTimeState: EntityLifeTimeState.DoneInitialize } ent)
+                    found.Add(ent);
+            }
+        }
+
+        private int Sweep(Span<RaycastHit> hits)
+        {
+            if (!_volume.IsAlive())
+                return 0;
+
+            var bounds = _volume.Bounds;
+            var ray = new Ray(bounds.center, Vector3.Up);
+            return _volume switch
+            {
+                SphereCollider => Physics.SphereCastAll(ray, bounds.Extents.x, hits, SweepDistance, _layerMask),
+                CapsuleCollider capsule => SweepCapsule(capsule, hits),
+                _ => Physics.BoxCastAll(ray, bounds.Extents, _volume.Transform.rotation, hits, SweepDistance, _layerMask),
+            };
+        }
+
+        private int SweepCapsule(CapsuleCollider capsule, Span<RaycastHit> hits)
+        {
+            var axis = capsule.Direction;
+            var scale = Vector3.Max(capsule.Transform.WorldScale, -capsule.Transform.WorldScale);
+            var half = SlotAxis.Direction(axis, capsule.Transform) * (capsule.Height * scale[axis] / 2);
+            var radius = capsule.Radius * MathF.Max(scale[(axis + 1) % 3], scale[(axis + 2) % 3]);
+            var center = capsule.Bounds.center;
+            return Physics.CapsuleCastAll(center + half, center - half, radius, Vector3.Up, hits, SweepDistance, _layerMask);
+        }
+
+        private void OnVolumeEnter(SWEntity ent)
+        {
+            if (!ent.IsLive() || _parent.IsWithin(ent) || _conf.Filter?.Filter(ent) == false || _conf.AttachCondition?.Check(ent) == false)
+                return;
+
+            // Room is made before the request, because that takes the entity out of its present slot even when it is then refused.
+            var isWelcome = ent.GetParent() == _parent || _parent.GetController<EntityPlacementController>()!.TryMakeRoom(ent, _slotIndex);
+            if (isWelcome && ent.IsLive() && ent.DirectlySetParent(_parent, _slotIndex, ResetTransformPolicy.Dont, checkCondition: false))
+                _tracked.Add(ent);
+        }
+
+        private void OnVolumeExit(SWEntity ent)
+        {
+            if (_tracked.Remove(ent) && ent.IsLive())
+                ent.RemoveFromParent(noPopEffect: true);
+        }
+
+        [InlineArray(MaxHits)]
+        private struct HitBuffer
+        {
+            private RaycastHit _first;
+        }
+    }
+}

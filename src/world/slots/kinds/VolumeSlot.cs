@@ -1,0 +1,55 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>A slot that takes whatever is inside a collider, where it stands, and lets go of what leaves.</summary>
+/// <remarks>Unlike the other kinds, it asks its attach condition of the entering entity.</remarks>
+[UnionMember<ISlotIOConf>(3)]
+public class OnVolumeEnterIOConf : SlotIOConfBase<OnVolumeEnterIOController>, ISlotIOMaxChildCount
+{
+    [Slot(20)] public int maxChildCount = -1;
+    [Slot(21)] public Collider? triggerCollider;
+
+    public int MaxChildCount => maxChildCount;
+
+    public override bool AlsoRemoveChildrenOnDestroy => false;
+
+    public override bool UseChildColliderToAttach => false;
+
+    public override OnVolumeEnterIOController Create(SWEntity entity) => new(entity);
+}
+
+/// <summary>Serves the trigger-volume slots of an entity, with one listener each.</summary>
+public partial class OnVolumeEnterIOController : SlotIOControllerBase<OnVolumeEnterIOConf>
+{
+    private readonly Dictionary<OnVolumeEnterIOConf, TriggerListener> _listeners = [];
+
+    public OnVolumeEnterIOController(SWEntity entity)
+        : base(entity)
+    {
+        foreach (var (slotIndex, slot) in SlotGroupConf.Of(entity).Index())
+        {
+            if (slot?.ioConf is OnVolumeEnterIOConf conf)
+                _listeners.Add(conf, new TriggerListener(entity, slotIndex, conf));
+        }
+
+        // Only now, so that a slot without its collider leaves no listener running that nobody owns.
+        foreach (var listener in _listeners.Values)
+            listener.Setup();
+    }
+
+    public override IEnumerable<SWEntity?> GetEntities(OnVolumeEnterIOConf conf) => _listeners.GetValueOrDefault(conf)?.Entities ?? [];
+
+    public override bool IsReadOnly(OnVolumeEnterIOConf conf) => true;
+
+    public override bool IsCurrentSlot(OnVolumeEnterIOConf conf, RaycastHit hit) => false;
+
+    public override ResultWithOptionTask<bool> TryPlaceEntity(OnVolumeEnterIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
+        new(false);
+
+    protected override void OnDispose()
+    {
+        foreach (var listener in _listeners.Values)
+            listener.Teardown();
+
+        _listeners.Clear();
+    }
+}
