@@ -15,7 +15,7 @@ public static partial class Aud
 
         bool IsPaused { get; }
 
-        IAudioObjectPool Pool { get; }
+        IAudioObjectPool? Pool { get; }
 
         IAudioPlaybackInfo? CurrentAudio { get; }
 
