@@ -19,7 +19,15 @@ public sealed class ScriptedHost : INativeHost
 {
     private readonly Dictionary<string, Func<RouteCall, string?>> _replies = [];
 
-    public ScriptedHost() => NativeHost.Current = this;
+    public ScriptedHost()
+    {
+        NativeHost.Current = this;
+        Statics["currentActivity"] = new ManifestReader(MetaData);
+        Statics["getAppConfig"] = "{}";
+    }
+
+    /// <summary>The meta-data of the app's manifest.</summary>
+    public Dictionary<string, object?> MetaData { get; } = [];
 
     public List<RouteCall> Calls { get; } = [];
 
@@ -102,5 +110,12 @@ public sealed class ScriptedHost : INativeHost
         var call = new RouteCall(parts[0], parts.ElementAtOrDefault(1));
         Calls.Add(call);
         return _replies.TryGetValue(call.Route, out var reply) ? reply(call) : Envelope(OpenProtocol.SuccessStatus);
+    }
+
+    /// <summary>Stands for every object on the way from the activity to its meta-data.</summary>
+    private sealed class ManifestReader(Dictionary<string, object?> metaData) : INativeObject
+    {
+        public object? Call(string method, params ReadOnlySpan<object?> arguments) =>
+            method != "getApplicationInfo" && arguments is [string key, var fallback] ? metaData.GetValueOrDefault(key, fallback) : this;
     }
 }

@@ -6,6 +6,18 @@ public static class TestServices
     public static void Register(string module, Action install) =>
         Bootstrapper.AddBootstrapper(module, Stub.Of<IBootstrapper>(new { Execute = install }));
 
+    /// <summary>Serves the built-in resources straight from their sources, and gives their folder.</summary>
+    public static string UseBuiltInContent()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Orvu.slnx")))
+            root = root.Parent ?? throw new DirectoryNotFoundException("The tests do not run inside the repository.");
+
+        var folder = Path.Combine(root.FullName, "content", "builtin");
+        BuiltInResources.Store = new AssetFolder(folder);
+        return folder;
+    }
+
     /// <summary>Sends the lines of all loggers to the engine log, where the headless host keeps them.</summary>
     public static void UseEngineLog() => Register(nameof(Log), () =>
     {

@@ -70,6 +70,8 @@ internal sealed class Player(PlayerOptions options) : IDisposable
             _window = Own(new DesktopWindow(Title, options.Size.x, options.Size.y, offscreen: options.Headless));
             _window.SetVerticalSync(true);
             Own(new SdlInput(_window));
+            SystemShell.CopyRequested += DesktopWindow.CopyToClipboard;
+            SystemShell.OpenRequested += DesktopWindow.OpenUrl;
             if (!options.Headless && SdlAudio.TryOpen() is { } audio)
             {
                 _window.EventReceived += Own(audio).Handle;

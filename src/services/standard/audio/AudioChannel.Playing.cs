@@ -27,7 +27,8 @@ public sealed partial class AudioChannel
     public Task<IAudioPlaybackInfo> PlayAsync(string key, CancellationToken token, bool loop = false) =>
         PlayAsync(key, new PlayOptions { Loop = loop }, token);
 
-    public async Task<IAudioPlaybackInfo> PlayAsync(string key, ReleasePolicy releasePolicy, CancellationToken token, bool loop = false)
+    public async Task<IAudioPlaybackInfo> PlayAsync(
+        string key, ReleasePolicy releasePolicy, CancellationToken token, bool loop = false)
     {
         var playback = await PlayAsync(key, new PlayOptions { Loop = loop, ReleasePolicy = releasePolicy }, token);
         return ReleaseOnComplete(playback, releasePolicy);
@@ -35,11 +36,12 @@ public sealed partial class AudioChannel
 
     public async Task<IAudioPlaybackInfo> PlayAsync(string key, PlayOptions? options, CancellationToken token)
     {
-        var clip = LoaderInUse is { } loader ? await loader.LoadAsync(key, Sys.Info?.Language, options?.CrossScene ?? false, token) : null;
-        return PlayLoaded(key, clip, options);
+        var loading = LoaderInUse?.LoadAsync(key, Sys.Info?.Language, options?.CrossScene ?? false, token);
+        return PlayLoaded(key, loading is null ? null : await loading, options);
     }
 
-    public IAudioMultiTrack PlayMultiTrack(IEnumerable<(string Key, PlayOptions? Options)> tracks, MultiTrackOptions? options = null) =>
+    public IAudioMultiTrack PlayMultiTrack(
+        IEnumerable<(string Key, PlayOptions? Options)> tracks, MultiTrackOptions? options = null) =>
         MultiTrackAudio.Create(new SoundList(this, tracks), options);
 
     public IAudioMultiTrack PlayMultiTrack(

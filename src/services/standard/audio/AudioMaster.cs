@@ -35,7 +35,9 @@ public sealed class AudioMaster : IAudioChannelManager
     {
         if (string.IsNullOrEmpty(key))
             return new PreloadAudioInfo(key, new AudioException("key不能为空"));
-        if ((loader ??= Aud.DefaultAudioLoader) is null)
+
+        loader ??= Aud.DefaultAudioLoader;
+        if (loader is null)
             return new PreloadAudioInfo(key, new AudioException("无法获取IAudioLoader"));
         if (loader.Load(key, Sys.Info?.Language, crossScene: false) is not { } clip)
             return new PreloadAudioInfo(key, new AudioNotFoundException(key));

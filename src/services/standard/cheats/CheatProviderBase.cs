@@ -71,7 +71,8 @@ public abstract class CheatProviderBase(string? internalGroup) : Cheat.ICheatPro
 
     public bool Invoke(string groupName, string name) => Find(DEFAULT_TAB_NAME, groupName)?.Invoke(name) ?? false;
 
-    public bool SetValue(string groupName, string name, object? val) => Find(DEFAULT_TAB_NAME, groupName)?.SetValue(name, val) ?? false;
+    public bool SetValue(string groupName, string name, object? val) =>
+        Find(DEFAULT_TAB_NAME, groupName)?.SetValue(name, val) ?? false;
 
     /// <summary>A provider without tabs takes every tab for the default one.</summary>
     protected virtual string TabFor(string tabName) => DEFAULT_TAB_NAME;

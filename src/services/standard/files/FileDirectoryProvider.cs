@@ -211,7 +211,8 @@ public sealed partial class FileDirectoryProvider : FiDi.IFileDirectoryProvider
 
     private string Packaged(string relative) => $"{_streamingAssetsPath}/{relative}";
 
-    private FileMode SmartMode(string path, bool create) => create && !IsStreamingAssetPath(path) ? FileMode.OpenOrCreate : FileMode.Open;
+    private FileMode SmartMode(string path, bool create) =>
+        create && !IsStreamingAssetPath(path) ? FileMode.OpenOrCreate : FileMode.Open;
 
     private FileAccess SmartAccess(string path) => IsStreamingAssetPath(path) ? FileAccess.Read : FileAccess.ReadWrite;
 

@@ -58,5 +58,8 @@ public static class CheatPanelLoggerSettings
         new(label, () => Preferences.GetInt(key) > 0, on => Preferences.SetInt(key, on ? 1 : 0));
 
     private static SelectOption LevelChoice(string label, Log.ILogger logger) => new(
-        label, Enum.GetNames<Log.LogLevel>(), () => Enum.GetName(logger.LogLevel), name => SetLevel(logger, Enum.Parse<Log.LogLevel>(name!)));
+        label,
+        Enum.GetNames<Log.LogLevel>(),
+        () => Enum.GetName(logger.LogLevel),
+        name => SetLevel(logger, Enum.Parse<Log.LogLevel>(name!)));
 }

@@ -29,7 +29,7 @@ internal sealed class CachedDataSaver : SceneBehaviour
             TrySave();
     }
 
-    // A window closes without the pause that precedes a quit on a phone. Others may still change regions while they quit.
+    // A window closes without the pause that precedes a quit on a phone. This comes after everyone's quit callback.
     protected override void OnDisabled() => TrySave();
 
     private static void OnActiveSceneChanged(SceneHandle previous, SceneHandle next) => TrySave();

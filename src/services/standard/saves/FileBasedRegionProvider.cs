@@ -9,7 +9,8 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
     private readonly ConcurrentDictionary<string, IFileBasedRegion> _openedRegions = [];
     private readonly ConcurrentDictionary<string, RegionFiles> _files = [];
 
-    protected FileBasedRegionProvider() => Cheat.GetGroup(Cheat.SystemGroupName)?.AddCheat(Cheat.Entry.Button("删除Save", DeleteAll));
+    protected FileBasedRegionProvider() =>
+        Cheat.GetGroup(Cheat.SystemGroupName)?.AddCheat(Cheat.Entry.Button("删除Save", DeleteAll));
 
     public Save.SavingPolicy SavingPolicy { get; set; }
 

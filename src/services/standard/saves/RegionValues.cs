@@ -45,7 +45,8 @@ internal static class RegionValues
 
     private static IList ToList(List<LWJsonObject> elements, Type type)
     {
-        var list = (IList)Activator.CreateInstance(type.IsInterface ? typeof(List<>).MakeGenericType(type.GenericTypeArguments) : type)!;
+        var concrete = type.IsInterface ? typeof(List<>).MakeGenericType(type.GenericTypeArguments) : type;
+        var list = (IList)Activator.CreateInstance(concrete)!;
         foreach (var element in elements)
             list.Add(element.To(type.GenericTypeArguments[0]));
 

@@ -15,7 +15,8 @@ public sealed class SubAppStartupSceneSwitchSession(string subAppId, string entr
 
     public override async Task Begin()
     {
-        _subApp = SubApps?.Create(subAppId, TargetScene) ?? throw new InvalidOperationException($"There is no sub-app \"{subAppId}\".");
+        _subApp = SubApps?.Create(subAppId, TargetScene)
+            ?? throw new InvalidOperationException($"There is no sub-app \"{subAppId}\".");
         await _subApp.StartupAsync(Animation);
     }
 

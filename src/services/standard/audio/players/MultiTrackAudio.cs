@@ -1,7 +1,7 @@
 namespace JQV.Impl.Audio;
 
 /// <summary>Plays tracks in step from its first frame on, and cross-fades to the one that is to be heard.</summary>
-/// <remarks>It does not offer <see cref="IsLoaded"/>, <see cref="Exception"/>, <see cref="Loop"/> and <see cref="IsPlaying"/>.</remarks>
+/// <remarks>Load state, looping and playing state belong to the single tracks; asking the player for them raises.</remarks>
 public sealed class MultiTrackAudio : SceneBehaviour, Aud.IAudioMultiTrack
 {
     private static readonly Action<Aud.IAudioPlaybackInfo> PauseTrack = track => track.Pause(immediate: true);

@@ -34,7 +34,8 @@ public sealed class OrvuScreenPrinter : IScreenPrinter
         Cheat.AddCheatGroup(Cheat.SystemGroupName,
         [
             Switch(chinese ? "屏显日志开关" : "Enable Screen Log", PrintScreenType.Log),
-            Cheat.Entry.Button(chinese ? "屏显日志设置" : "Screen Log Options", () => CheatPanelLogFilterSettings.ShowSettings(PrintScreenType.Log)),
+            Cheat.Entry.Button(
+                chinese ? "屏显日志设置" : "Screen Log Options", () => CheatPanelLogFilterSettings.ShowSettings(PrintScreenType.Log)),
             Switch(chinese ? "显示字幕" : "Display Subtitles", PrintScreenType.Subtitle),
         ]);
 

@@ -22,7 +22,8 @@ internal sealed class SubtitlePrinter : IPrinter
 
     public void Print(Log.PrintScreenOptions options)
     {
-        _script = _script.IfAlive() ?? Templates.Place<SubtitlePrinterScript>("OrvuPrintScreen/SubtitlePrinter", GlobalObj.Ins.Transform);
+        _script = _script.IfAlive()
+            ?? Templates.Place<SubtitlePrinterScript>("OrvuPrintScreen/SubtitlePrinter", GlobalObj.Ins.Transform);
         _script.ShowText(options.content, options.timeout);
     }
 

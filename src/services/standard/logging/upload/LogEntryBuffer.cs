@@ -59,7 +59,8 @@ internal sealed partial class LogEntryBuffer
         if (entry.Tag is { Length: > 0 } tag && message.StartsWith(tag) && message[tag.Length..].StartsWith(EngineLogger.TagSeparator))
             message = message[(tag.Length + EngineLogger.TagSeparator.Length)..];
 
-        return entry.Content.AsSpan().StartsWith(message[..Math.Min(message.Length, ComparedLength)], StringComparison.OrdinalIgnoreCase);
+        var head = message[..Math.Min(message.Length, ComparedLength)];
+        return entry.Content.AsSpan().StartsWith(head, StringComparison.OrdinalIgnoreCase);
     }
 
     private static Log.LogLevel LevelOf(LogType type) => type switch
@@ -72,8 +73,8 @@ internal sealed partial class LogEntryBuffer
 
     private void Append(string content, string? tag, Log.LogLevel level, string? stackTrace)
     {
-        var entry = new LogEntry { Level = level, Tag = tag, Time = Time.Clock.GetLocalNow().DateTime, Content = content, StackTrace = stackTrace };
+        var now = Time.Clock.GetLocalNow().DateTime;
         lock (_entries)
-            _entries.Add(entry);
+            _entries.Add(new LogEntry { Level = level, Tag = tag, Time = now, Content = content, StackTrace = stackTrace });
     }
 }

@@ -47,7 +47,8 @@ public sealed class LogUploader
     public string LogUrl => $"{_server}/log/view/{Device.BundleId}/{LogName}";
 
     public static bool CheckEnabled() =>
-        !string.IsNullOrWhiteSpace(ServiceSettings.Current.logServer) && Sys.Info is { IsDebugBuild: true } or { IsReleaseDebug: true };
+        !string.IsNullOrWhiteSpace(ServiceSettings.Current.logServer)
+        && Sys.Info is { IsDebugBuild: true } or { IsReleaseDebug: true };
 
     public static void Initialize()
     {
@@ -98,9 +99,11 @@ public sealed class LogUploader
     {
         if (status != (int)HttpStatusCode.OK)
             EngineLog.Info($"日志服务器返回错误信息，code: {status}, message: {body}");
-        else if (LWJson.DeserializeSafeMode(body)?.AsDictionary() is { } reply && (reply["code"] is not { Raw: not null } code || code.AsInt() != 0))
+        else if (LWJson.DeserializeSafeMode(body)?.AsDictionary() is { } reply && !IsSuccess(reply["code"]))
             EngineLog.Error($"日志文件上传错误：{body}");
     }
+
+    private static bool IsSuccess(LWJsonObject? code) => code?.Raw is not null && code.AsInt() == 0;
 
     private async Task<bool> TrySend(LogEntry[] batch)
     {

@@ -1,6 +1,6 @@
 namespace JQV.Impl.Android;
 
-/// <summary>The meta-data of the app's manifest. A missing key gives the default; a failure is logged and gives an empty value.</summary>
+/// <summary>The meta-data of the app's manifest. A missing key gives the default; a logged failure, an empty value.</summary>
 public static class ApplicationMetadata
 {
     private const int WithMetaDataFlag = 128;

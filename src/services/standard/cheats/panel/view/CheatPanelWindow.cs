@@ -56,10 +56,10 @@ internal sealed class CheatPanelWindow : SceneBehaviour
 
     private Tab CreateTab(string title, CustomOptionsService? options, SceneNode page)
     {
-        var tab = new Tab(options, page, Widgets.Button(_sidebar, title, () => Select(_tabs.Find(tab => tab.Page == page) ?? _systemTab)));
+        var button = Widgets.Button(_sidebar, title, () => Select(_tabs.Find(tab => tab.Page == page) ?? _systemTab));
         page.Name = title;
         page.SetActive(false);
-        return tab;
+        return new Tab(options, page, button);
     }
 
     private Tab? TabOf(CustomOptionsService options)
