@@ -28,4 +28,12 @@ public static class SampleContent
     public static void AddBall(this TestWorld world) => world.AddTemplate("ball", TestWorld.Saved, Counter);
 
     public static IntProperty Count(this SWEntity entity) => (IntProperty)entity.properties!.GetProperty("count")!;
+
+    /// <summary>One line with the id, slot, place, state and count of every live entity. They must all have a count.</summary>
+    public static string Describe() => string.Join("; ",
+        from entity in SimWorldMan.EntityRegistry.Entities.Values
+        orderby entity.InstanceId
+        let data = entity.EntityData!
+        select $"{entity.EntityId} {entity.InstanceId} in {entity.Node.Parent?.Name} {data.parentInfo} "
+            + $"at {entity.Transform.position} {data.CurrentState} {entity.Count().Value}");
 }

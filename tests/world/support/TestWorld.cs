@@ -94,14 +94,18 @@ public sealed class TestWorld : IDisposable, ILibrarySettings
     public SimWorldStage LoadStage(string name = "room", string nodes = "", string fields = "")
     {
         var stage = $$"""{ "name": "Stage", "components": [{ "$type": "SimWorldStage", "stageName": "{{name}}", {{fields}} }] }""";
-        var path = $"{name}.scene.json";
 
         // The open library would not see that the scene's archive has changed.
         BinaryPackDataLibraryMan.UnRegisterLibrary(Library.NAME);
         BinaryPackDataLibraryMan.RegisterLibrary(Library.NAME, new Library());
-        Pack(path, $$"""{ "nodes": [{{stage}}, {{nodes}}] }""");
+        Pack($"{name}.scene.json", $$"""{ "nodes": [{{stage}}, {{nodes}}] }""");
+        return ReloadStage(name);
+    }
 
-        var scene = Scenes.Load(_content.Scene(path), SceneLoadMode.Additive);
+    /// <summary>Loads the scene that an earlier <see cref="LoadStage"/> packed.</summary>
+    public SimWorldStage ReloadStage(string name = "room")
+    {
+        var scene = Scenes.Load(_content.Scene($"{name}.scene.json"), SceneLoadMode.Additive);
         _scenes.Add(scene);
         Host.Step();
         return scene.Roots[0].GetComponent<SimWorldStage>()!;

@@ -64,7 +64,13 @@ public static partial class EntityRelationship
         else
             SimWorldMan.StageRegistry.GetStage(oldStageName)?.Serializer?.RemoveEntity(entity);
 
-        targetStage?.Serializer?.AddEntity(entity);
+        if (targetStage?.Serializer is not { } store)
+            return;
+
+        // The new record has no transform, and nothing says that the entity will change its state and so save one.
+        store.AddEntity(entity);
+        store.GetEntityData(entity)?.Transform =
+            new EntityTransformData(entity.Transform.position, entity.Transform.rotation, entity.Transform.localScale);
     }
 
     /// <summary>The record is filled before it is stored: storing writes it, and an empty one would fail every later load.</summary>
