@@ -61,6 +61,6 @@ public sealed class VarRefFilterAttribute : Attribute
     public string? RefTypeFilterFunction { get; set; }
 }
 
-/// <summary>Marks a variable-reference field that its owner writes. The mark checks nothing by itself.</summary>
+/// <summary>Marks a variable-reference field that its owner writes. Binding refuses a read-only one.</summary>
 [AttributeUsage(AttributeTargets.Field, Inherited = false)]
 public sealed class WritableAttribute : Attribute;

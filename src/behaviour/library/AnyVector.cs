@@ -14,6 +14,15 @@ public static class AnyVector
         _ => 0,
     };
 
+    /// <summary>Keeps the first <paramref name="size"/> components.</summary>
+    public static Vector4 Narrow(Vector4 value, int size) => new(value.x, value.y, size > 2 ? value.z : 0, size > 3 ? value.w : 0);
+
+    public static void Require(VariableReferenceBase? handle, string complaint)
+    {
+        if (SizeOf(handle) == 0)
+            throw new InvalidOperationException(complaint);
+    }
+
     public static Vector4 Read(VariableReferenceBase? handle) => handle switch
     {
         Vector2Ref vector => vector.Value,
@@ -22,23 +31,13 @@ public static class AnyVector
         _ => throw Unsupported(handle),
     };
 
-    public static void Write(VariableReferenceBase? handle, Vector4 value)
+    public static EvalResult Write(VariableReferenceBase? handle, Vector4 value) => handle switch
     {
-        switch (handle)
-        {
-            case Vector2Ref vector:
-                vector.Value = value;
-                break;
-            case Vector3Ref vector:
-                vector.Value = value;
-                break;
-            case Vector4Ref vector:
-                vector.Value = value;
-                break;
-            default:
-                throw Unsupported(handle);
-        }
-    }
+        Vector2Ref vector => vector.Write((Vector2)value),
+        Vector3Ref vector => vector.Write((Vector3)value),
+        Vector4Ref vector => vector.Write(value),
+        _ => throw Unsupported(handle),
+    };
 
     public static NotSupportedException Unsupported(VariableReferenceBase? handle) =>
         new($"不支持的变量类型:{handle?.GetType().FullName ?? "null"}");

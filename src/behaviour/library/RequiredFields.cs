@@ -12,6 +12,26 @@ public static class RequiredFields
     public static T? Read<T>(this VariableReferenceBase<T>? field, [CallerArgumentExpression(nameof(field))] string name = "") =>
         field.Required(name).Value;
 
+    /// <summary>Writes to a handle that must be filled, and answers success.</summary>
+    public static EvalResult Write<T>(
+        this VariableReferenceBase<T>? field, T? value, [CallerArgumentExpression(nameof(field))] string name = "")
+    {
+        field.Required(name).Value = value;
+        return EvalResult.Success;
+    }
+
+    /// <summary>Writes a condition's outcome, and answers success when it holds.</summary>
+    public static EvalResult Answer(this BoolRef? field, bool outcome, [CallerArgumentExpression(nameof(field))] string name = "")
+    {
+        field.Write(outcome, name);
+        return outcome.ToResult();
+    }
+
+    public static EvalResult ToResult(this bool success) => success ? EvalResult.Success : EvalResult.Failed;
+
+    /// <summary>An optional switch is off when it is missing.</summary>
+    public static bool IsOn(this BoolRef? field) => field?.Value ?? false;
+
     /// <summary>The value of a handle, or <paramref name="fallback"/> when it is missing or has no usable source.</summary>
     public static T ValueOr<T>(this VariableReferenceBase<T>? field, T fallback)
         where T : struct => field.CheckValid() ? field.Value : fallback;

@@ -10,6 +10,7 @@ public abstract class LogicUnitBase : PossibleErrorSource<LogicUnitError>, ILogi
 {
     /// <summary>The state before the latest change; in <see cref="OnRun"/> it tells resuming from starting.</summary>
     protected LogicUnitState _lastState;
+    private int _startsUnderWay;
 
     [Authored]
     [Description("使用随机Id")]
@@ -111,20 +112,31 @@ public abstract class LogicUnitBase : PossibleErrorSource<LogicUnitError>, ILogi
     }
 
     /// <summary>Starts or resumes, and ticks once at once with no time passing.</summary>
-    public void Run()
+    public void Run() => Run(tickAtOnce: true);
+
+    /// <summary>Runs the unit. While its own start is under way, the first tick waits its turn, or it would recurse without end.</summary>
+    internal void RunFromInstruction() => Run(tickAtOnce: _startsUnderWay == 0);
+
+    private void Run(bool tickAtOnce)
     {
         if (Destroyed || State is LogicUnitState.Created or LogicUnitState.Running)
             return;
 
         try
         {
+            _startsUnderWay++;
             State = LogicUnitState.Running;
             OnRun();
-            Tick(default);
+            if (tickAtOnce)
+                Tick(default);
         }
         catch (Exception failure)
         {
             EncounterError(failure);
+        }
+        finally
+        {
+            _startsUnderWay--;
         }
     }
 

@@ -8,11 +8,8 @@ public sealed class IN_RandomValue : BasicInstruction
 
     public IValueRandomizer? randomizer;
 
-    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials)
-    {
-        result.CheckWritable();
+    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials) =>
         randomizer?.Initialize(ctx.WithName(nameof(randomizer)), onlyEssentials);
-    }
 
     protected override EvalResult OnEvaluate(TimeSession time)
     {

@@ -8,6 +8,14 @@ public sealed class IntRangeRandomizer : ValueRandomizer<IntRef, int>
     public IntRef minInclusive = VRef.Basic.Int(0);
     public IntRef maxExclusive = VRef.Basic.Int(100);
 
+    /// <summary>Draws a position in a collection. Its size replaces the authored bounds.</summary>
+    public int DrawIndex(int count)
+    {
+        (minInclusive, maxExclusive) = (VRef.Basic.Int(0, true), VRef.Basic.Int(count, true));
+        Generate();
+        return LastValue.Value;
+    }
+
     protected override int Draw() => SharedRandom.Range(minInclusive.Read(), maxExclusive.Read());
 }
 

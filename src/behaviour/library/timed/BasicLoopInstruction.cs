@@ -36,7 +36,13 @@ public abstract class BasicLoopInstruction : TimedCompositeInstruction, IValidat
     protected override EvalResult OnEvaluate(TimeSession time)
     {
         _timeCore.UpdateTime(time);
+        MoveTimeline(_timeCore.TimeElapsed);
+        loopIndex?.Value = _core.CurrentLoopCount;
         return ClockResult;
+    }
+
+    protected virtual void MoveTimeline(float elapsed)
+    {
     }
 
     protected override void OnDispose() => _core.DisposeClips();

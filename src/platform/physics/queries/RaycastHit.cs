@@ -19,6 +19,9 @@ public readonly record struct RaycastHit
     /// <summary>The texture coordinates where a ray met a mesh collider.</summary>
     public Vector2 Uv { get; init; }
 
+    /// <summary>The same in the mesh's second set, or in its first when it has only one.</summary>
+    public Vector2 Uv2 { get; init; }
+
     public RigidBody? Body => Collider.IfAlive()?.Body;
 
     /// <summary>The node of the body when there is one, and else that of the collider.</summary>

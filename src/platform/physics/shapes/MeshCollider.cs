@@ -8,6 +8,7 @@ public sealed class MeshCollider : Collider
     private Mesh? _readFrom;
     private Vector3[] _vertices = [];
     private Vector2[] _uvs = [];
+    private Vector2[] _secondUvs = [];
     private int[] _indices = [];
     private Facet[] _facets = [];
 
@@ -25,7 +26,10 @@ public sealed class MeshCollider : Collider
         for (var i = 0; i < _facets.Length; i++)
         {
             if (_facets[i].Intersect(ray, out var distance, out var normal, out var weights) && distance < hit.Distance)
-                hit = new() { Point = ray.GetPoint(distance), Normal = normal, Distance = distance, TriangleIndex = i, Uv = UvAt(i, weights) };
+            {
+                hit = new() { Point = ray.GetPoint(distance), Normal = normal, Distance = distance, TriangleIndex = i };
+                hit = hit with { Uv = UvAt(_uvs, i, weights), Uv2 = UvAt(_secondUvs, i, weights) };
+            }
         }
 
         return float.IsFinite(hit.Distance);
@@ -97,17 +101,18 @@ public sealed class MeshCollider : Collider
 
     private Vector3 Corner(int index) => Transform.TransformPoint(_vertices[_indices[index]]);
 
-    private Vector2 UvAt(int triangle, Vector2 weights) => _uvs.Length == 0
+    private Vector2 UvAt(Vector2[] uvs, int triangle, Vector2 weights) => uvs.Length == 0
         ? default
-        : _uvs[_indices[3 * triangle]] * (1 - weights.x - weights.y)
-            + _uvs[_indices[3 * triangle + 1]] * weights.x
-            + _uvs[_indices[3 * triangle + 2]] * weights.y;
+        : uvs[_indices[3 * triangle]] * (1 - weights.x - weights.y)
+            + uvs[_indices[3 * triangle + 1]] * weights.x
+            + uvs[_indices[3 * triangle + 2]] * weights.y;
 
     private void Read(Mesh? mesh)
     {
         _readFrom = mesh;
         _vertices = mesh?.GetVertices() ?? [];
         _uvs = mesh?.GetUvs() ?? [];
+        _secondUvs = mesh?.GetUvs(1) is [_, ..] second ? second : _uvs;
         _indices =
         [
             .. Enumerable.Range(0, mesh?.SubMeshCount ?? 0)

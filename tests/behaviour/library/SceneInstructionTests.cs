@@ -1,0 +1,102 @@
+using Lumwick.Platform;
+
+namespace CobaltMarten.Tests;
+
+public sealed class SceneInstructionTests : ActorTest
+{
+    [Fact]
+    public void A_sequence_copies_a_template_then_places_turns_messages_and_destroys_it()
+    {
+        File.WriteAllText(Path.Combine(Host.DataFolder, "egg.template.json"), """{ "components": [{ "$type": "MarkLog" }] }""");
+        const string copy = "{ blackboard:'#Hen', variable:'copy' }";
+        const string place = "transformHolder:{ blackboard:'#Hen', variable:'copy', member:'Transform' }";
+        Load<MarkLog>(
+            Sequence(
+                ("InstantiateSceneNode", $"source:'egg.template.json', parent:'#Hen', result:{copy}, setPosition:true, position:[1,0,0]"),
+                ("TransformRotateAngles", $"{place}, axis:[0,1,0], angles:90"),
+                ("TransformTranslate", $"{place}, translation:[0,0,2], useDeltaTime:false"),
+                ("SceneNodeSendMessage", $"target:{copy}, methodName:'Note', data:Int(7), requireReceiver:true, sendUpwards:false"),
+                ("Wait", "duration:1"),
+                ("DestroyObject", "target:{ blackboard:'#Hen', variable:'copy' }, alsoDestroyParentGO:false")),
+            Terse.Json("""
+                { name:'Hen', position:[0,5,0], components:[
+                  { '$type':'SimplyBlackboard', val:{ variables:[{ name:'copy', variable:SceneNode(null) }] } }] }
+                """));
+        Host.Step();
+
+        var egg = SceneNode.Find("Hen/egg")!;
+        AssertNear(new(3, 5, 0), egg.Transform.position);
+        Assert.Equal(["7"], egg.GetComponent<MarkLog>()!.Words);
+
+        Host.Advance(1.2);
+        Assert.Empty(Host.Failures);
+        Assert.False(egg.IsAlive());
+    }
+
+    [Theory]
+    [InlineData("", "Near,Far")]
+    [InlineData("maxHitsCount:1,", "Near")]
+    [InlineData("layerMasks:[0], inverseLayerMask:true,", "Far")]
+    [InlineData("maxDistance:1,", "")]
+    public void A_ray_cast_reads_real_colliders(string fields, string expected)
+    {
+        var cast = (IN_PhysicsRaycastAll)Play(
+            Terse.Instruction("PhysicsRaycastAll", $"{fields} origin:0, direction:[0,0,1], hitsCount:0, resultTransforms:[], resultDistances:[9]"),
+            Terse.Json("""
+                { name:'Far', layer:3, position:[0,0,8], components:[{ '$type':'SphereCollider' }] },
+                { name:'Near', position:[0,0,4], components:[{ '$type':'BoxCollider' }] }
+                """)).instruction!;
+        var unit = (IBasicLogicUnit)Actor.GetComponent<OneLineLogicContainer>()!.LogicUnit;
+        unit.Run();
+
+        Assert.Equal(expected, string.Join(',', cast.resultTransforms!.Value!.Select(hit => hit.Name)));
+        Assert.Equal(cast.resultTransforms.Value!.Select(hit => hit.position.z - 0.5f), cast.resultDistances!.Value);
+        Assert.Equal((expected != "").ToResult(), cast.EvalResult);
+    }
+
+    [Fact]
+    public void A_parameter_makes_an_animator_change_state()
+    {
+        var animator = Load<Animator>(
+            Terse.Json("""
+                { '$type':'Animator', controller:{ parameters:[{ name:'legs', kind:'Int' }], layers:[{ states:[
+                  { name:'Stand', transitions:[{ to:'Walk', when:[{ parameter:'legs', test:'Equal', value:2 }] }] }, { name:'Walk' }] }] } },
+                """)
+            + Sequence(("AnimatorSetParameters", "componentHolder:'.:Animator', parameterName:'legs', parameterValue:Int(2)")));
+        Host.Step(2);
+
+        Assert.Equal("Walk", animator.GetState().Name);
+    }
+
+    [Fact]
+    public void A_unit_that_restarts_itself_makes_one_pass_a_tick()
+    {
+        Load<MarkLog>(Sequence(("Mark", "word:'pass'"), ("LogicUnitActionObject", "source:'.', restartIfRunning:true")));
+        TakeMarks();
+
+        Host.Step(3);
+
+        Assert.InRange(TakeMarks().Split(' ').Length, 3, 6);
+        Assert.Empty(Host.Failures);
+    }
+
+    [Fact]
+    public void A_foreach_loop_plays_its_timeline_for_every_element()
+    {
+        const string item = "{ '$type':'FloatRef', blackboard:'#Actor:SimplyBlackboard', variable:'x' }";
+        Play(Terse.Instruction("ListForeachLoop", $$"""
+            list:FloatList([1,2,3]), item:{{item}}, core:{ clips:[
+              { instruction:{ '$type':'IN_Wait', duration:0.1 } },
+              { instruction:{ '$type':'IN_SceneNodeSendMessage', target:'.', methodName:'Note', data:{{item}},
+                requireReceiver:true, sendUpwards:false } }] }
+            """));
+        Host.Advance(0.5);
+
+        Assert.Equal("1 2 3", TakeMarks());
+    }
+
+    private static string Sequence(params (string Name, string Fields)[] steps) => $$"""
+        { "$type": "SimpleLogicContainer", "logicUnit": { "instructions": [
+          {{string.Join(',', steps.Select(step => $"{{ {Terse.Instruction(step.Name, step.Fields)} }}"))}}] } }
+        """;
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+using Lumwick.Platform;
+
+namespace CobaltMarten.Tests;
+
+/// <summary>Each case is an instruction with its fields, the field to look at afterwards, its text, and the answer.</summary>
+public sealed class ValueInstructionTests : ActorTest
+{
+    private const bool Fails = false;
+
+    [Theory]
+    [InlineData("Number1Operation", "method:'Abs', number:Int(-2147483648), result:Int(0)", "result", "-2147483648")]
+    [InlineData("Number1Operation", "number:Float(-2.7), result:Int(0)", "result", "-2")]
+    [InlineData("Number1Operation", "method:'Clamp01', number:Int(5), result:Float(0)", "result", "1")]
+    [InlineData("Number2Operation", "method:'Divide', a:Int(7), b:Int(0), result:Int(9)", "result", "0")]
+    [InlineData("Number2Operation", "method:'Divide', a:Int(-2147483648), b:Int(-1), result:Int(9)", "result", "-2147483648")]
+    [InlineData("Number2Operation", "method:'Mod', a:Int(-7), b:Int(3), result:Float(9)", "result", "-1")]
+    [InlineData("Number2Operation", "method:'Multiply', a:Float(0.9999), b:Int(3), result:Int(0)", "result", "3")]
+    [InlineData("Number2Operation", "method:'Subtract', a:Float(0), b:Int(3), result:Int(0)", "result", "-3")]
+    [InlineData("Number2Operation", "a:Int(7), b:Int(7), result:Int(0), minMaxEnabled:true, min:0, max:4.9", "result", "4")]
+    [InlineData("NumberComparison", "a:Int(1), b:Int(2), tolerance:5, result:true", "result", "False", Fails)]
+    [InlineData("NumberComparison", "a:Float(1.005), b:Int(1), tolerance:0.01, result:false", "result", "True")]
+    [InlineData("NumberLerp", "method:'LerpAngle', from:350, to:10, percent:0.5, result:0", "result", "360")]
+    [InlineData("NumberLerp", "method:'InverseLerp', from:0, to:10, percent:0, result:2.5", "percent", "0.25")]
+    [InlineData("NumberMinMaxOperation", "origin:Int(2), min:Int(4), max:Int(1), result:Int(0)", "result", "4")]
+    [InlineData("NumberMinMaxOperation", "origin:Float(9), min:Int(0), max:Float(3.5), result:Int(0)", "result", "3")]
+    [InlineData("MultiNumberOperation", "method:'Max', numbers:IntList([-3,-5]), result:0", "result", "-3")]
+    [InlineData("MultiNumberOperation", "method:'Average', numbers:IntList([1,2]), result:0", "result", "1")]
+    [InlineData("MultiNumberOperation", "method:'Random', numbers:FloatList([4]), result:0", "result", "4")]
+    [InlineData("Bool1Operation", "method:'Flip', boolVal:true, alwaysSuccess:false", "boolVal", "False", Fails)]
+    [InlineData("Bool2Operation", "method:'NAND', a:false, alwaysSuccess:false", "a", "True")]
+    [InlineData("BoolComparison", "method:'NotEquals', a:false, b:false, result:true", "result", "False", Fails)]
+    [InlineData("ColorLerp", "method:'Perceptual', from:[0,0,0,0.2], to:[1,1,1,0.8], percent:0.5, result:'#000000'", "result", "#202020FF")]
+    [InlineData("Vector1Operation", "method:'Magnitude', vec:Vector2([3,4]), resultFloat:0", "resultFloat", "5")]
+    [InlineData("Vector2FloatOperation", "method:'Distance', a:Vector2([1,2]), b:Vector3([1,5,9]), resultFloat:0", "resultFloat", "3")]
+    [InlineData("Vector2Operation", "method:'Divide', a:Vector3(1), b:Vector2([0,2]), resultVec:Vector2(9)", "resultVec", "(0.00, 0.50)")]
+    [InlineData("Vector2Operation", "method:'Reflect', a:Vector2([1,-1]), b:Vector2([0,2]), resultVec:Vector2(0)", "resultVec", "(1.00, 7.00)")]
+    [InlineData("VectorMinMaxOperation", "origin:[5,-5,0.5,9], min:0, max:1, isOperateY:false, result:0", "result", "(1.00, -5.00, 0.50, 1.00)")]
+    [InlineData("VectorSetXYZW", "y:9, z:9, target:Vector2([1,2])", "target", "(1.00, 9.00)")]
+    [InlineData("Quaternion2Operation", "a:[0,0,0,1], b:[0,0,0,-1], result:9", "result", "0")]
+    [InlineData("QuaternionVecOperation", "left:[0,0,180], right:Vector2([1,2]), result:Vector2(0)", "result", "(-1.00, -2.00)")]
+    [InlineData("StringFormat", "format:'{0}-{1}', list:[Int(3), String(null)], result:''", "result", "3-")]
+    [InlineData("StringFormat", "format:'{2}', list:[Int(3)], result:'old', successAnyway:false", "result", "old", Fails)]
+    [InlineData("StringConcat", "str:'ab', target:Int(5), targetAsPrefix:true, result:''", "result", "5ab")]
+    [InlineData("StringJoin", "list:IntList([1,2]), separator:'+', result:''", "result", "1+2")]
+    [InlineData("StringSplit", "source:'a--b-', separator:'-', result:['old']", "result", "a,,b,")]
+    [InlineData("StringSubStr", "str:'hello', startIndex:3, length:10, clampLength:true, result:''", "result", "lo")]
+    [InlineData("StringReplace", "str:'a.b', from:'.', fromIsRegex:true, replacement:'<$0>'", "str", "<a><.><b>")]
+    [InlineData("FloatToString", "number:3.14159, precision:2, target:''", "target", "3.14")]
+    [InlineData("VariableEquals", "a:Int(1), b:Float(1), result:true", "result", "False", Fails)]
+    [InlineData("ListAdd", "list:IntList([1,2]), item:Int(9), insertIndex:0", "list", "9,1,2")]
+    [InlineData("ListRemove", "list:IntList([1,2,1]), item:Int(1)", "list", "2,1")]
+    [InlineData("ListRemoveAt", "list:IntList([1,2]), index:-4, clampIndex:true", "list", "2")]
+    [InlineData("ListRemoveAt", "list:IntList([]), index:-4, clampIndex:true", "list", "", Fails)]
+    [InlineData("ListIndexOf", "list:IntList([3,5]), item:Int(7), result:0, successAnyway:true", "result", "-1")]
+    [InlineData("ListContains", "list:Int(3), item:Int(3), result:true", "result", "False", Fails)]
+    [InlineData("ListGetItem", "list:IntList([3]), index:1, result:Int(9)", "result", "9", Fails)]
+    [InlineData("ListGetItem", "list:IntList([3]), randomize:true, randomizer:{'$type':'ItemFromListRandomizerInt'}, result:Int(9)", "result", "3")]
+    [InlineData("ListSetItem", "list:IntList([3]), value:Int(4), randomizer:{}", "list", "4")]
+    [InlineData("ListSort", "list:IntList([3,1,2]), reverseAfterSort:true", "list", "3,2,1")]
+    [InlineData("ListCopy", "list:IntList([1,2]), result:IntList([])", "result", "1,2")]
+    [InlineData("GetMapKeys", "map:IntMap({b:1, a:2}), result:['old']", "result", "b,a")]
+    [InlineData("MapToList", "map:IntMap({b:1, a:2}), result:IntList([9])", "result", "1,2")]
+    [InlineData("MathExpression", "expression:'x + 2.5', bb1:'#Actor:SimplyBlackboard', result:Int(0)", "result", "2")]
+    public void An_instruction_writes_its_outcome(string name, string fields, string output, string expected, bool succeeds = true)
+    {
+        var instruction = Play(Terse.Instruction(name, fields)).instruction!;
+
+        var value = ((VariableReferenceBase)instruction.GetType().GetField(output)!.GetValue(instruction)!).RawValue;
+        Assert.Equal(expected, value switch
+        {
+            IList items => string.Join(',', items.Cast<object>()),
+            Color colour => (Color32)colour is var c ? $"#{c.r:X2}{c.g:X2}{c.b:X2}{c.a:X2}" : "",
+            _ => $"{value}",
+        });
+        Assert.Equal(succeeds.ToResult(), instruction.EvalResult);
+    }
+
+    [Theory]
+    [InlineData("ListGetSize", "list:IntList([]), result:{value:0, readOnly:true}", "变量result无法满足可写的要求")]
+    [InlineData("Number2Operation", "a:Int(1), b:Bool(true), result:Int(0)", "b: $BoolRef, is neither InfRef nor FloatRef")]
+    [InlineData("Vector2Operation", "a:Vector2(1), b:Int(1)", "b仅支持Vector2/3/4")]
+    [InlineData("StringReplace", "str:'aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!', from:'^(a|aa|a*)+$', fromIsRegex:true, replacement:''", "Timeout")]
+    [InlineData("MathExpression", "expression:'y', bb3:'#Actor:SimplyBlackboard', result:Int(0)", "该黑板不存在key：y")]
+    [InlineData("TransformLookAt", "worldPosition:0", "实际类型NULL")]
+    [InlineData("BlackboardSetVariable", "source:Int(1), target:'#Actor:SimplyBlackboard', variableName:'X'", "中找到名为\"X\"的变量")]
+    public void A_mistake_is_reported_and_the_instruction_does_not_succeed(string name, string fields, string message)
+    {
+        Load<MarkLog>("""{ "$type": "CustomEngineEvent" }""", $$"""
+            { "name": "Faulty", "active": false, "components": [
+              { "$type": "OneLineLogicContainer", "logicUnit": { "instruction": { {{Terse.Instruction(name, fields)}} } } }] }
+            """);
+        var faulty = Actor.Scene.Roots[1];
+
+        faulty.SetActive(true);
+
+        Assert.Contains(Host.Failures, failure => failure.ToString().Contains(message));
+        Assert.NotEqual(EvalResult.Success, faulty.GetComponent<OneLineLogicContainer>()!.LogicUnit.instruction!.EvalResult);
+    }
+}
