@@ -45,7 +45,7 @@ public abstract class ActorTest : IDisposable
             ] }
             """);
         Scenes.Load(new AssetFolder(Host.DataFolder).Scene("stage.scene.json"));
-        Actor = Scenes.FindComponents<MarkLog>().Single().Node;
+        Actor = Scenes.Active.Roots[0];
         Assert.Empty(Host.Failures);
         return Actor.GetComponent<T>()!;
     }

@@ -9,18 +9,20 @@ public sealed class SceneInstructionTests : ActorTest
     {
         File.WriteAllText(Path.Combine(Host.DataFolder, "egg.template.json"), """{ "components": [{ "$type": "MarkLog" }] }""");
         const string copy = "{ blackboard:'#Hen', variable:'copy' }";
-        const string place = "transformHolder:{ blackboard:'#Hen', variable:'copy', member:'Transform' }";
+        const string place = "{ blackboard:'#Hen', variable:'place' }";
         Load<MarkLog>(
             Sequence(
                 ("InstantiateSceneNode", $"source:'egg.template.json', parent:'#Hen', result:{copy}, setPosition:true, position:[1,0,0]"),
-                ("TransformRotateAngles", $"{place}, axis:[0,1,0], angles:90"),
-                ("TransformTranslate", $"{place}, translation:[0,0,2], useDeltaTime:false"),
+                ("TransfromFind", $"transformHolder:'#Hen', path:'egg', result:{place}"),
+                ("TransformRotateAngles", $"transformHolder:{place}, axis:[0,1,0], angles:90"),
+                ("TransformTranslate", $"transformHolder:{place}, translation:[0,0,2], useDeltaTime:false"),
                 ("SceneNodeSendMessage", $"target:{copy}, methodName:'Note', data:Int(7), requireReceiver:true, sendUpwards:false"),
                 ("Wait", "duration:1"),
-                ("DestroyObject", "target:{ blackboard:'#Hen', variable:'copy' }, alsoDestroyParentGO:false")),
+                ("DestroyObject", "target:'#Hen', alsoDestroyParentGO:false")),
             Terse.Json("""
                 { name:'Hen', position:[0,5,0], components:[
-                  { '$type':'SimplyBlackboard', val:{ variables:[{ name:'copy', variable:SceneNode(null) }] } }] }
+                  { '$type':'SimplyBlackboard', val:{ variables:[
+                    { name:'copy', variable:SceneNode(null) }, { name:'place', variable:Transform(null) }] } }] }
                 """));
         Host.Step();
 
