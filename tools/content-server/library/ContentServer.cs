@@ -28,6 +28,7 @@ public sealed class ContentServer : IDisposable
         _app = builder.Build();
         _app.Use(InterceptAsync);
         _app.MapMethods("/{**path}", [HttpMethods.Get, HttpMethods.Head], new FileEndpoint(Folder).ServeAsync);
+        new AppletEndpoints(Folder).Map(_app);
         mapEndpoints?.Invoke(_app);
     }
 
