@@ -57,7 +57,7 @@ public static class CatalogKitIdTransformer
             return false;
 
         var path = rest[1..];
-        if (id.IndexOfAny(Separators) >= 0 || !StaysInside(path))
+        if (id.IndexOfAny(Separators) >= 0 || !PathUtil.StaysInside(path))
             return false;
 
         (subAppId, assetPath) = (id, path);
@@ -65,20 +65,4 @@ public static class CatalogKitIdTransformer
     }
 
     internal static bool NamesSubApp(string? id) => id is ['#' or '%', ..];
-
-    private static bool StaysInside(string path)
-    {
-        if (Separators.Contains(path[0]) || Path.IsPathRooted(path))
-            return false;
-
-        var depth = 0;
-        foreach (var name in path.Split(Separators).Where(name => name is not ("" or ".")))
-        {
-            depth += name == ".." ? -1 : 1;
-            if (depth < 0)
-                return false;
-        }
-
-        return true;
-    }
 }

@@ -35,6 +35,24 @@ public static class PathUtil
         return Path.EndsInDirectorySeparator(path1) ? path1 + path2 : $"{path1}/{path2}";
     }
 
+    /// <summary>Whether a path that is joined to a folder never leaves it, by being rooted or through its ".." parts.</summary>
+    public static bool StaysInside(string relativePath)
+    {
+        var path = WithSlashes(relativePath);
+        if (Path.IsPathRooted(path))
+            return false;
+
+        var depth = 0;
+        foreach (var name in path.Split('/').Where(name => name is not ("" or ".")))
+        {
+            depth += name == ".." ? -1 : 1;
+            if (depth < 0)
+                return false;
+        }
+
+        return true;
+    }
+
     private static string Checked(string path, string name) => path.AsSpan().ContainsAny(InvalidCharacters)
         ? throw new ArgumentException($"Illegal characters in {name}.")
         : WithSlashes(path);

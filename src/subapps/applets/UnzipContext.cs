@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
-using Lumwick.Orvu.SubAppSys;
 
 namespace Lumwick.Orvu.CocosApplets;
 
@@ -23,7 +22,7 @@ internal sealed class UnzipContext
             if (entry.FullName is [.., '/' or '\\'])
                 continue;
 
-            if (!FolderPaths.StaysInside(entry.FullName))
+            if (!PathUtil.StaysInside(entry.FullName))
                 throw new InvalidDataException($"The entry \"{entry.FullName}\" of {archivePath} leads out of {targetDir}.");
 
             files[Path.GetFullPath(PathUtil.Combine(targetDir, entry.FullName))] = index;

@@ -81,7 +81,7 @@ internal sealed class AppMainAssetBundleLoader : IBundleRequest
             [SUB_APP_FOLDER_NAME, var id, .. var rest] => (id, string.Join('/', rest)),
             _ => default,
         };
-        return owner is not null && FolderPaths.StaysInside(relativePath)
+        return owner is not null && PathUtil.StaysInside(relativePath)
             ? PathUtil.Combine(SubAppMan.GetData(owner).CacheFolder, relativePath)
             : throw new NotSupportedException($"无法获取子包父级目录：{packagedPath}");
     }

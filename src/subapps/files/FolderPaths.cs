@@ -1,6 +1,6 @@
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Takes paths apart, and tells whether a name from outside stays inside the folder it is joined to.</summary>
+/// <summary>Takes paths apart, and tells whether a name from outside is safe to join to a folder.</summary>
 /// <remarks>Packaged paths are URLs, whose slashes <see cref="Path"/> would collapse.</remarks>
 internal static class FolderPaths
 {
@@ -15,24 +15,6 @@ internal static class FolderPaths
             throw new ArgumentNullException(nameof(id));
 
         return IsPlainName(id) ? id : throw new ArgumentException($"The id \"{id}\" is not a folder name.", nameof(id));
-    }
-
-    public static bool StaysInside(string relativePath)
-    {
-        if (relativePath.IndexOfAny(Separators) == 0 || Path.IsPathRooted(relativePath))
-            return false;
-
-        var depth = 0;
-        foreach (var name in relativePath.Split(Separators))
-        {
-            if (name == ".." && --depth < 0)
-                return false;
-
-            if (IsPlainName(name))
-                depth++;
-        }
-
-        return true;
     }
 
     /// <summary>What follows the folder in the path; null when the path does not lie below it.</summary>

@@ -18,7 +18,7 @@ public partial class SubAppManagementData
     public string? GetExistingFilePath(string relativePath)
     {
         relativePath = ConvertFromAbsPath(relativePath);
-        if (!Exists || !FolderPaths.StaysInside(relativePath))
+        if (!Exists || !PathUtil.StaysInside(relativePath))
             return null;
 
         var installed = PathUtil.Combine(WritableFolder, relativePath);

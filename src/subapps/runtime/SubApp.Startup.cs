@@ -32,11 +32,9 @@ public partial class SubApp
         }
     }
 
-    /// <summary>Whether a script scene of this sub-app's code says that it can be shown.</summary>
-    internal bool IsSceneReady(IObjectShell scene) =>
-        Domain?.SSceneType?.ReflectedType is { } sceneType
-        && sceneType.IsInstanceOfType(scene.Target)
-        && sceneType.GetProperty("IsReady")?.GetValue(scene.Target) is true;
+    /// <summary>Whether a script scene says that it can be shown.</summary>
+    internal static bool IsSceneReady(IObjectShell scene) =>
+        scene.Type.ReflectedType.GetProperty("IsReady")?.GetValue(scene.Target) is true;
 
     private async Task SwitchInto(string resKey, Scene.ISwitchSceneAnimation? animation)
     {

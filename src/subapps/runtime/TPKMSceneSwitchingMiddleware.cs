@@ -32,7 +32,7 @@ public sealed class TPKMSceneSwitchingMiddleware : Scene.ISwitchSceneMiddleware
 
         // The launcher searches every domain, and only the sub-app whose code it chose will hear the signal.
         var owner = Array.Find(candidates, subApp => subApp.Domain?.DomainShell == scene.Domain) ?? newest;
-        if (!owner.IsSceneReady(scene))
+        if (!SubApp.IsSceneReady(scene))
             await WaitForSignal(owner);
 
         Log.Info("try launch scene, complete");

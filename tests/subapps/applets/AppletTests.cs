@@ -197,7 +197,7 @@ public sealed class AppletTests : SubAppTest
         Write("store/duck/duck/res/img/x2/a.png", "picture");
         Native.Serve(_ => new { status = 0, message = "closed" })
             .Answer("util/supportBundle", true)
-            .Answer("bundle/isInstall", true)
+            .Answer("bundle/getFullDownloadInfo", new { state = 5, errorCode = 0 })
             .Answer("bundle/getPath", Local("store"));
         GoogleAssetDelivery.Initialize();
         GoogleAssetDeliveryModule.AddModule(new GoogleAssetDeliveryModuleCocosApplet());

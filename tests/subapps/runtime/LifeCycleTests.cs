@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
-using Lumwick.Orvu.Assets;
 using ScriptRuntime;
 using ScriptRuntime.Kelpmoor;
 
@@ -22,7 +21,6 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
         var launch = new BundleLaunch();
         (SubAppSystem.SubAppLoader, SubAppSystem.SubAppResPreloader) = (launch, launch);
         Scene.SetInstance(launch);
-        ResourceCatalogIdTransformer.AddTransformer(new CatalogKit.IdTransformer());
         Host.Run(ScriptEngineMaster.StartEngine(new HotUpdateRuntimeScriptEngine(new AppMainAppDomainLocator()), alsoSetDefault: true));
         TPKMStartup.Run();
         foreach (var stage in Enum.GetValues<SubAppStageValue>())
@@ -30,6 +28,7 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
 
         SubAppSystem.Launch("main");
         AwaitRunning("main");
+        AwaitNote("main Started");
         Host.ClearLog();
     }
 
@@ -55,8 +54,8 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
             Notes);
 
         Cast.TrySend("farm", "go");
-        AwaitRunning("farm");
-        Assert.Equal("farm Started", Notes.Last());
+        AwaitNote("farm Started");
+        Assert.False(Scene.HasSession);
         Assert.Equal(["farm"], SubAppSystem.LoadedSubApps.Select(subApp => subApp.Id));
         Assert.Empty(Errors);
     }
