@@ -16,7 +16,9 @@ public sealed partial class CocosAppletDownloader
     public void AddMoreInfo(string key, object? value) => _moreInfo[key] = value;
 
     private static string GetEventType(Exception failure) =>
-        failure is DL.DownloadErrorException { ErrorType: DL.ErrorType.Cancelled } or OperationCanceledException ? "CANCEL" : "ERROR";
+        failure is DL.DownloadErrorException { ErrorType: DL.ErrorType.Cancelled } or OperationCanceledException
+            ? "CANCEL"
+            : "ERROR";
 
     private static string GetErrorType(Exception failure) =>
         failure is DL.DownloadErrorException download ? download.ErrorType.ToString() : failure.Message;

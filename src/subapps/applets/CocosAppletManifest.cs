@@ -24,8 +24,11 @@ public sealed class CocosAppletManifest
             (langFileHashes ??= []).Add(new() { lang = lang, hash = hash });
     }
 
-    internal void CopyFrom(CocosAppletManifest other) =>
-        (id, appletVersion, mainFileHash, langFileHashes) = (other.id, other.appletVersion, other.mainFileHash, other.langFileHashes);
+    internal void CopyFrom(CocosAppletManifest other)
+    {
+        (id, appletVersion) = (other.id, other.appletVersion);
+        (mainFileHash, langFileHashes) = (other.mainFileHash, other.langFileHashes);
+    }
 
     private LangFileHash? Find(string? lang) => langFileHashes?.Find(entry => entry?.lang == lang);
 

@@ -43,7 +43,8 @@ public static class CocosAppletsMan
     /// <summary>The record of an id, installed or not, which is made on first request.</summary>
     public static CocosAppletData GetData(string id) => Applets.TryGetValue(id, out var data) ? data : Applets[id] = new(id);
 
-    public static CocosAppletData? GetData(string id, bool createIfNull) => createIfNull ? GetData(id) : Applets.GetValueOrDefault(id);
+    public static CocosAppletData? GetData(string id, bool createIfNull) =>
+        createIfNull ? GetData(id) : Applets.GetValueOrDefault(id);
 
     /// <summary>Deletes every folder that holds no installed applet, then starts the update check without waiting for it.</summary>
     public static async Task GetExistingApplets()

@@ -18,7 +18,8 @@ public sealed class GoogleAssetDeliveryModuleCocosApplet : IGoogleAssetDeliveryM
     {
         var applet = CocosAppletsMan.GetData(id);
         var manifest = applet.Manifest;
-        manifest.appletVersion = int.TryParse(GoogleAssetDelivery.GetAssetInfo(id)?.Version, out var version) ? version : DefaultVersion;
+        var packVersion = GoogleAssetDelivery.GetAssetInfo(id)?.Version;
+        manifest.appletVersion = int.TryParse(packVersion, out var version) ? version : DefaultVersion;
         manifest.mainFileHash = DeliveredHash;
         manifest.id = id;
         return applet.SaveManifest() is { } failure ? Task.FromException(failure) : Task.CompletedTask;

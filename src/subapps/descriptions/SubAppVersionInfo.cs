@@ -50,7 +50,8 @@ public class SubAppVersionInfo(string? version, string? revision, string? branch
         return mine != theirs ? mine > theirs : compareRevision && RevisionNumber > other.RevisionNumber;
     }
 
-    public override string ToString() => string.IsNullOrEmpty(Branch) ? $"{Version} ({Revision})" : $"{Version} ({Revision})@{Branch}";
+    public override string ToString() =>
+        string.IsNullOrEmpty(Branch) ? $"{Version} ({Revision})" : $"{Version} ({Revision})@{Branch}";
 
     internal string ToJson()
     {

@@ -78,8 +78,6 @@ public class DownloadOptions
 
     public AnalyticsDataModel AnalyticsData { get; set; } = new();
 
-    private object Content => (SubAppId, OnlySegments, IncludeAllSegments, OverrideLang, SegmentsDownloadPolicy);
-
     public static DownloadOptions ForSubApp(
         string subAppId, bool includeAllSegments = false, SubAppDownloadMode downloadMode = SubAppDownloadMode.Automatic,
         string? tag = null, string? overrideLang = null, SegmentsDownloadPolicy segDownPolicy = SegmentsDownloadPolicy.None) =>
@@ -105,7 +103,7 @@ public class DownloadOptions
     {
         for (var mine = this; mine != other; (mine, other) = (mine.CorrelateOptions, other.CorrelateOptions))
         {
-            if (mine is null || other is null || !mine.Content.Equals(other.Content) || !SequenceEqual(mine.Segments, other.Segments))
+            if (mine is null || other is null || !mine.AsksForSame(other))
                 return false;
         }
 
@@ -129,6 +127,11 @@ public class DownloadOptions
             SegmentsDownloadPolicy,
         });
     }
+
+    private bool AsksForSame(DownloadOptions other) =>
+        (SubAppId, OverrideLang, SegmentsDownloadPolicy) == (other.SubAppId, other.OverrideLang, other.SegmentsDownloadPolicy)
+        && (OnlySegments, IncludeAllSegments) == (other.OnlySegments, other.IncludeAllSegments)
+        && SequenceEqual(Segments, other.Segments);
 
     public sealed class AnalyticsDataModel
     {

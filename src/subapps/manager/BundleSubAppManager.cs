@@ -104,7 +104,8 @@ public class BundleSubAppManager : ISubAppManager, ISubAppInfoCaching
 
     public bool RemoveCatalog(string subAppId) => CatalogKit.RemoveCatalog(subAppId);
 
-    public bool RemoveSubCatalog(string subAppId, string identifier) => CatalogKit.RemoveSubCatalog(subAppId, WithoutGroup(identifier));
+    public bool RemoveSubCatalog(string subAppId, string identifier) =>
+        CatalogKit.RemoveSubCatalog(subAppId, WithoutGroup(identifier));
 
     public void InvalidateCache() => _infoCache.Purge();
 

@@ -84,7 +84,9 @@ public partial class SubAppManagementData
         }
 
         SupportedStructure(nameof(CheckNeedsUpdate), names);
-        return AskNeedsUpdate([NAME_COM_SEGMENT], accuracy)[0] ? Array.ConvertAll(names, _ => true) : AskNeedsUpdate(names, accuracy);
+        return AskNeedsUpdate([NAME_COM_SEGMENT], accuracy)[0]
+            ? Array.ConvertAll(names, _ => true)
+            : AskNeedsUpdate(names, accuracy);
     }
 
     public bool[] CheckPlayable(IEnumerable<string> segmentNames, CheckAccuracy accuracy, bool alsoCheckBase = true)

@@ -59,5 +59,6 @@ public static partial class SubAppMan
         Embedded.ForEach(CreatePartialSubApp);
     }
 
-    private static SubAppManagementData? Installed(string id) => GetData(id, createIfNull: false) is { Exists: true } data ? data : null;
+    private static SubAppManagementData? Installed(string id) =>
+        GetData(id, createIfNull: false) is { Exists: true } data ? data : null;
 }

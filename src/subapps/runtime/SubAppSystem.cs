@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 namespace Lumwick.Orvu.SubAppSys;
 
 /// <summary>Launches, switches and unloads sub-apps. For the main thread only.</summary>
-/// <remarks>Its first use joins it to the scene service, so that script scenes follow every switch and going back can launch.</remarks>
+/// <remarks>Its first use joins it to the scene service, so that script scenes follow every switch.</remarks>
 public static class SubAppSystem
 {
     /// <summary>What the current sub-app hears on its caster when a switch into another one is about to unload its scenes.</summary>

@@ -60,7 +60,8 @@ public sealed class AppletTests : SubAppTest
         Assert.Null(Download().Exception);
         Assert.Equal(["main.zip", "en.zip"], Fetched);
         Assert.Equal(
-            "eventType=SUCCESS subAppId=duck duration=0 region=GB network=2 lang=en sizeTotal=0 spec=1 isOpenProtocol=0 useGAD=0 from=test",
+            "eventType=SUCCESS subAppId=duck duration=0 region=GB network=2 lang=en sizeTotal=0 "
+            + "spec=1 isOpenProtocol=0 useGAD=0 from=test",
             string.Join(' ', Assert.Single(Events).Select(member => $"{member.Key}={member.Value.AsString()}")));
         Assert.Empty(Errors);
     }
@@ -191,7 +192,9 @@ public sealed class AppletTests : SubAppTest
     [Fact]
     public void When_the_server_refuses_for_fifteen_seconds_the_store_delivers()
     {
-        Package("google-asset-config.json", """{ "packageData": [{ "packageIdent": "duck", "version": "7", "bundleType": "on-demand" }] }""");
+        Package(
+            "google-asset-config.json",
+            """{ "packageData": [{ "packageIdent": "duck", "version": "7", "bundleType": "on-demand" }] }""");
         SetUp();
         Write("store/duck/duck/src/main.js", "code");
         Write("store/duck/duck/res/img/x2/a.png", "picture");

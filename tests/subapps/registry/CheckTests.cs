@@ -18,7 +18,8 @@ public sealed class CheckTests : SubAppTest, ISubAppInstallUpdateChecker
     {
     }
 
-    bool ISubAppInstallUpdateChecker.NeedsUpdate(SegmentsDownloadPolicy policy, CheckAccuracy accuracy) => _outdated.Contains(WholeSubApp);
+    bool ISubAppInstallUpdateChecker.NeedsUpdate(SegmentsDownloadPolicy policy, CheckAccuracy accuracy) =>
+        _outdated.Contains(WholeSubApp);
 
     void ISubAppInstallUpdateChecker.NeedsUpdate(string[] segmentNames, bool[] result, CheckAccuracy accuracy) =>
         Array.ConvertAll(segmentNames, _outdated.Contains).CopyTo(result);
@@ -51,7 +52,9 @@ public sealed class CheckTests : SubAppTest, ISubAppInstallUpdateChecker
 
         Assert.Equal([barn, pond], farm.CheckPlayable(["barn", "pond"]));
         Assert.Equal(barn && pond, farm.CheckPlayableAll(["barn", "pond"]));
-        Assert.Equal(new() { ["barn"] = barn, ["pond"] = pond }, new BundleSubAppManager().IsInstalled("farm", ["barn", "pond", "barn"]));
+        Assert.Equal(
+            new() { ["barn"] = barn, ["pond"] = pond },
+            new BundleSubAppManager().IsInstalled("farm", ["barn", "pond", "barn"]));
     }
 
     [Theory]

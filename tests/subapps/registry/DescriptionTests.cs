@@ -11,7 +11,8 @@ public sealed class DescriptionTests : SubAppTest
     [InlineData("3.0.0", "late", "3.0.0", "0", true, false)]
     public void Versions_compare_by_number_and_then_by_revision(
         string version, string revision, string otherVersion, string otherRevision, bool compareRevision, bool greater) =>
-        Assert.Equal(greater, new SubAppVersionInfo(version, revision).GreaterThan(new(otherVersion, otherRevision), compareRevision));
+        Assert.Equal(
+            greater, new SubAppVersionInfo(version, revision).GreaterThan(new(otherVersion, otherRevision), compareRevision));
 
     [Fact]
     public void A_version_file_round_trips_and_a_bad_one_raises()
@@ -37,8 +38,9 @@ public sealed class DescriptionTests : SubAppTest
         SubAppManUtil.SaveStructureInfo(SubAppManUtil.ReadStructureInfo(Local("s"))!, Local("s"));
 
         Assert.Equal(
-            """{"fileVersion":0,"languages":["en"],"langSegments":null,"langSegmentMap":{},"embededSegments":[],"resourceType":"partial","""
-            + """ "embededType":0,"presetFileHashes":{},"IsNormal":false,"IsPartial":true,"IsLegacy":false}""".TrimStart(),
+            """{"fileVersion":0,"languages":["en"],"langSegments":null,"langSegmentMap":{},"embededSegments":[]"""
+            + ""","resourceType":"partial","embededType":0,"presetFileHashes":{}"""
+            + ""","IsNormal":false,"IsPartial":true,"IsLegacy":false}""",
             Read("s/app.struct.json").Trim());
     }
 
@@ -59,7 +61,8 @@ public sealed class DescriptionTests : SubAppTest
         Assert.Throws<InvalidOperationException>(() => structure.GetFile2Hashes("code"));
         Assert.Equal(
             [true, true, true, false],
-            new[] { "en[s$Trees]", "_segment", "code", "pond" }.Select(key => structure.CheckIsEmbeddedResourceWithEmptyHash(key, "?")));
+            new[] { "en[s$Trees]", "_segment", "code", "pond" }
+                .Select(key => structure.CheckIsEmbeddedResourceWithEmptyHash(key, "?")));
     }
 
     [Theory]
@@ -129,7 +132,8 @@ public sealed class DescriptionTests : SubAppTest
 
         Assert.Equal(Local($"subapp/farm/{path}"), SubAppManUtil.GetVideoPath("farm", "a.mp4", language));
         Assert.Equal(
-            Path.GetDirectoryName(Local($"subapp/farm/{path}")), Host.Run(SubAppManUtil.GetVideoRootPathAsync("farm", null, language)));
+            Path.GetDirectoryName(Local($"subapp/farm/{path}")),
+            Host.Run(SubAppManUtil.GetVideoRootPathAsync("farm", null, language)));
     }
 
     [Fact]

@@ -45,7 +45,9 @@ public sealed class RegistryTests : SubAppTest
 
         var farm = StartWith(Damaged(file, text));
 
-        Assert.All([farm, SubAppMan.DefaultSubAppData], data => Assert.Equal((true, "3.0.0"), (data.Exists, data.VersionInfo!.Version)));
+        Assert.All(
+            [farm, SubAppMan.DefaultSubAppData],
+            data => Assert.Equal((true, "3.0.0"), (data.Exists, data.VersionInfo!.Version)));
         Assert.True(farm.CheckPlayable());
         Assert.Equal("packaged"u8, farm.ReadAllBytes("hotfix.dll.bytes"));
     }

@@ -33,8 +33,9 @@ internal sealed class BundleLaunch : ISubAppLoader, ISubAppResPreloader, Scene.I
     {
         var id = SubAppSystem.CurrentSubApp!.Id;
         var scene = await Res.GetManager(id, id).LoadSceneAsync(sceneName, activateOnLoad: false);
+        var activator = new { SceneRes = scene, IsAsyncOperation = true, ActivateAsync = (Func<Task>)scene.ActivateAsync };
         return scene.IsLoaded
-            ? Stub.Of<Scene.ISceneActivator>(new { SceneRes = scene, IsAsyncOperation = true, ActivateAsync = (Func<Task>)scene.ActivateAsync })
+            ? Stub.Of<Scene.ISceneActivator>(activator)
             : throw new FileNotFoundException($"No scene {sceneName}");
     }
 }

@@ -21,10 +21,10 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
         var launch = new BundleLaunch();
         (SubAppSystem.SubAppLoader, SubAppSystem.SubAppResPreloader) = (launch, launch);
         Scene.SetInstance(launch);
-        Host.Run(ScriptEngineMaster.StartEngine(new HotUpdateRuntimeScriptEngine(new AppMainAppDomainLocator()), alsoSetDefault: true));
+        ScriptEngineMaster.SetDefaultEngine(new HotUpdateRuntimeScriptEngine(new AppMainAppDomainLocator()));
         TPKMStartup.Run();
         foreach (var stage in Enum.GetValues<SubAppStageValue>())
-            SubAppSystem.AddGlobalStageHandler(new StageHandler(stage, subApp => EngineLog.Info($"{PackedSubApps.NotePrefix}{subApp.Id} {stage}")));
+            SubAppSystem.AddGlobalStageHandler(new StageHandler(stage, subApp => Note($"{subApp.Id} {stage}")));
 
         SubAppSystem.Launch("main");
         AwaitRunning("main");
@@ -185,7 +185,7 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
     {
         var farm = SubAppSystem.CreateSubApp("farm", SubAppLaunchMode.Multiple)!;
         farm.LaunchArgs.NoSceneSwitching = true;
-        farm.AddStageHandler(new StageHandler(SubAppStageValue.Starting, _ => throw new InvalidOperationException("handler failed")));
+        farm.AddStageHandler(new StageHandler(SubAppStageValue.Starting, _ => throw new IOException("handler failed")));
 
         Host.Run(farm.StartupAsync());
         Host.Run(farm.StartupAsync());
@@ -218,6 +218,8 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
         Assert.EndsWith("Level1, isSegment: True, fileName: segments/pack/level1.seg.catalog.json", Assert.Single(Errors));
     }
 
+    private static void Note(string text) => EngineLog.Info(PackedSubApps.NotePrefix + text);
+
     private static void UseEntries(params string[] scenes) =>
         Write("subapp/farm/entries.json", LWJson.Serialize(scenes.Select(scene => new { resKey = $"{scene}.scene.json" }).ToList()));
 
@@ -226,7 +228,8 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
     {
         var type = subApp.Domain!.DomainShell!.GetType("Poster")!.ReflectedType;
         var poster = Scenes.FindComponents<SceneBehaviour>().Single(type.IsInstanceOfType);
-        return (new(AssemblyLoadContext.GetLoadContext(type.Assembly), true), (Texture2D)type.GetField("picture")!.GetValue(poster)!);
+        var code = new WeakReference(AssemblyLoadContext.GetLoadContext(type.Assembly), trackResurrection: true);
+        return (code, (Texture2D)type.GetField("picture")!.GetValue(poster)!);
     }
 
     private static bool IsCollected(WeakReference reference)
@@ -240,7 +243,8 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
 
     private SubApp AwaitRunning(string id)
     {
-        Host.RunUntil(() => SubAppSystem.CurrentSubApp is { State: SubApp.StateValue.Running } now && now.Id == id && !Scene.HasSession);
+        Host.RunUntil(() =>
+            SubAppSystem.CurrentSubApp is { State: SubApp.StateValue.Running } now && now.Id == id && !Scene.HasSession);
         return SubAppSystem.CurrentSubApp!;
     }
 

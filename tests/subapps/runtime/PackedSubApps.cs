@@ -2,7 +2,7 @@ using Orvu.Packer;
 
 namespace Lumwick.Orvu.SubAppSys.Tests;
 
-/// <summary>Two compiled sub-apps, which note in the engine log what happens to them and take orders through their casters.</summary>
+/// <summary>Two compiled sub-apps, which log what happens to them and take orders through their casters.</summary>
 public sealed class PackedSubApps : IDisposable
 {
     public const string NotePrefix = "note: ";
@@ -57,7 +57,8 @@ public sealed class PackedSubApps : IDisposable
         }
         """;
 
-    private const string SlowScene = """{ "nodes": [{ "name": "Poster", "components": [{ "$type": "Poster", "picture": "a.svg" }] }] }""";
+    private const string SlowScene =
+        """{ "nodes": [{ "name": "Poster", "components": [{ "$type": "Poster", "picture": "a.svg" }] }] }""";
 
     private readonly string _root = Directory.CreateTempSubdirectory("orvu-subapps-").FullName;
 

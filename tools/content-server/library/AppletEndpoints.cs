@@ -77,7 +77,8 @@ internal sealed class AppletEndpoints(string folder)
 
         using var content = file.OpenRead();
         var checksum = Convert.ToHexStringLower(MD5.HashData(content));
-        return new($"{request.Scheme}://{request.Host}/{path}", checksum, file.Length, applet.Version, name == MainArchive ? null : name);
+        var language = name == MainArchive ? null : name;
+        return new($"{request.Scheme}://{request.Host}/{path}", checksum, file.Length, applet.Version, language);
     }
 
     private sealed record Applet(int Version, bool Forced);
