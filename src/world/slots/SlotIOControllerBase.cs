@@ -69,6 +69,10 @@ public abstract class SlotIOControllerBase : EntityControllerBase
             childEnt.ResetTransform(policy);
     }
 
+    /// <summary>The world box of the node's own collider, or else its position.</summary>
+    private protected static Bounds BoundsOf(Transform node) =>
+        node.GetComponent<Collider>()?.Bounds ?? new Bounds(node.position, Vector3.Zero);
+
     protected SlotConf?[]? GetSlots() => _ent.GetSection<SlotGroupConf>()?.slots;
 
     protected ISlotIOConf GetSlotConf(int slotIndex) =>

@@ -177,6 +177,10 @@ public static partial class EntityRelationship
         if (entity.GetParentId() == 0)
             ChangeStage(entity, targetStage?.StageName);
 
+        // The stage's new record has no pose yet, and an entity that is already at rest would never save one.
+        if (leftParent && targetStage is not null)
+            entity.SaveTransform();
+
         return true;
     }
 

@@ -53,8 +53,9 @@ public class StackingSlotIOController : SlotIOControllerBase<StackingSlotIOConf>
         {
             var container = ContainerOf(conf);
             var direction = GetDir(conf);
+            var upward = direction * Vector3.Dot(direction, Vector3.One);
             var stacked = GetEntities(conf).Select(child => child!.Transform).Where(node => node.Parent == container);
-            foreach (var node in stacked.OrderBy(node => Vector3.Dot(node.position, Growth(node, direction).Normalized)).ToArray())
+            foreach (var node in stacked.OrderBy(node => Vector3.Dot(BoundsOf(node).center, upward)).ToArray())
                 node.SiblingIndex = container.ChildCount - 1;
         }
     }
@@ -90,8 +91,6 @@ public class StackingSlotIOController : SlotIOControllerBase<StackingSlotIOConf>
         if (wasStacked)
             Slide(container, gap, -2 * Growth(childEnt.Transform, GetDir(stack)));
     }
-
-    private static Bounds BoundsOf(Transform node) => node.GetComponent<Collider>()?.Bounds ?? new Bounds(node.position, Vector3.Zero);
 
     /// <summary>From the centre of a node to the face on which the next one rests.</summary>
     private static Vector3 Growth(Transform node, Vector3 direction) => direction * Vector3.Dot(direction, BoundsOf(node).Extents);

@@ -1,0 +1,97 @@
+using Lumwick.Platform;
+
+namespace Lumwick.Orvu.SimWorld.Tests;
+
+public sealed class VolumeSlotTests : SlotTest
+{
+    private static readonly Vector3 Inside = new(10, 0, 1.5f);
+
+    [Theory]
+    [InlineData("BoxCollider")]
+    [InlineData("SphereCollider")]
+    [InlineData("CapsuleCollider")]
+    public void A_volume_takes_what_enters_where_it_stands_and_lets_it_go_again(string shape)
+    {
+        SpawnVolume($""" "filter": {OnlyApples} """, shape: shape);
+        var apple = World.Spawn("apple", Inside);
+        World.Spawn("stone", Inside);
+        World.Spawn("apple", new Vector3(10, 0, 3));
+
+        World.Host.Step();
+        Assert.Equal([apple], Held());
+        Assert.Equal((Holder, null, "Settle"), (apple.GetParent(), apple.Transform.Parent, apple.EntityData!.CurrentState));
+        Assert.False(Offer(SpawnAside("apple"), x: 10));
+
+        Restart();
+        World.Host.Step();
+        Assert.Equal([Again(apple)], Held());
+        AssertAt(Inside, Again(apple));
+
+        Again(apple).Transform.position = new Vector3(20, 0, 0);
+        World.Host.Step();
+        Assert.Empty(Held());
+
+        Restart();
+        Assert.Null(Again(apple).GetParent());
+        AssertAt(new(20, 0, 0), Again(apple));
+        Assert.Empty(World.Host.Failures);
+    }
+
+    [Fact]
+    public void What_a_full_volume_refuses_stays_in_its_slot_at_no_cost()
+    {
+        World.AddBox();
+        SpawnVolume(""" "maxChildCount": 1 """);
+        var apple = World.Spawn("apple", Inside);
+        World.Host.Step();
+        var box = World.Spawn("box", Inside);
+        var stone = SpawnAside("stone");
+        stone.DirectlySetParent(box, 0);
+        World.Host.Step(2);
+
+        var sweep = Holder.GetComponent<SceneEventUpdate>()!.UpdateEvent;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        sweep.Trigger();
+        Assert.Equal(allocated, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal((box, "Left"), (stone.GetParent(), stone.Transform.Parent?.Name));
+
+        apple.Destroy();
+        Assert.Empty(Held());
+        World.Host.Step();
+        Assert.Equal([stone], Held());
+    }
+
+    [Fact]
+    public void A_popped_entity_that_stays_inside_is_not_taken_back()
+    {
+        SpawnVolume(""" "maxChildCount": 1 """, """{ "$type": "BasicEntityPopperConf", "dontRelocate": true }""");
+        var apple = World.Spawn("apple", Inside);
+        World.Host.Step();
+        var stone = World.Spawn("stone", Inside);
+        var heard = TestWorld.Hear(stone);
+
+        World.Host.Step(5);
+
+        Assert.Equal([stone], Held());
+        Assert.Null(apple.GetParent());
+        Assert.DoesNotContain(EntityEvents.OnDettach, heard);
+    }
+
+    [Fact]
+    public void Two_volumes_that_overlap_never_become_each_others_parent()
+    {
+        SpawnVolume();
+        SWEntity[] holders = [Holder, World.Spawn("holder")];
+
+        World.Host.Step(3);
+
+        var child = Assert.Single(holders, holder => holder.GetParent() is not null);
+        Assert.False(child.GetParent()!.DirectlySetParent(child, 0, checkCondition: false));
+        Assert.Empty(World.Host.Failures);
+    }
+
+    /// <summary>The volume is four metres across, and ten to the right of its owner.</summary>
+    private void SpawnVolume(string members = "", string popper = "null", string shape = "BoxCollider") => SpawnHolder(
+        $$"""{ "ioConf": { "$type": "OnVolumeEnterIOConf", "triggerCollider": "./Volume", {{members}} }, "popper": {{popper}} }""",
+        $$"""{ "name": "Volume", "position": [10, 0, 0], "scale": 4, "components": [{ "$type": "{{shape}}", "isTrigger": true }] }""");
+}
