@@ -45,6 +45,9 @@ public static class Graphics
     /// <summary>False in a headless run, where nothing is drawn and everything reads back as zeros.</summary>
     public static bool HasDevice => Device is not HeadlessDevice;
 
+    /// <summary>How many colour targets can be drawn into at once.</summary>
+    public static int MaxColorTargets => ColorTargets.Capacity;
+
     internal static Gpu Gpu { get; private set; } = new(new HeadlessDevice());
 
     internal static IGraphicsDevice Device => Gpu.Device;

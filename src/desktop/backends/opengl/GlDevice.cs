@@ -27,6 +27,10 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public string Name => _gl.GetStringS(StringName.Renderer);
 
+    public string Vendor => _gl.GetStringS(StringName.Vendor);
+
+    public string Version => _gl.GetStringS(StringName.Version);
+
     public int MaxTextureSize { get; }
 
     public IDeviceTexture CreateTexture(int width, int height, TextureFormat format, bool mipmaps) =>

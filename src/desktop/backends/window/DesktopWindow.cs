@@ -39,7 +39,9 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
 
         var device = new GlDevice(GL.GetApi(name => SDL_GL_GetProcAddress(name)));
-        Device.GraphicsName = device.Name;
+        (Device.GraphicsName, Device.GraphicsVendor, Device.GraphicsVersion) = (device.Name, device.Vendor, device.Version);
+        var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(_window));
+        Device.RefreshRate = mode is null ? 0 : mode->refresh_rate;
         ReportSize();
         Graphics.Attach(device);
     }
@@ -52,7 +54,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Turns the window coordinates of an event into screen pixels from the bottom left.</summary>
     public Vector2 ToScreen(float x, float y)
     {
-        var density = SDL_GetWindowPixelDensity(_window);
+        var density = SDL_GetWindowPixelDensity(_window) * Screen.RenderScale;
         return new Vector2(x * density, Screen.Height - y * density);
     }
 
@@ -170,7 +172,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         int width, height;
         SDL_GetWindowSizeInPixels(_window, &width, &height);
         Screen.Dpi = BaseDpi * Math.Max(SDL_GetWindowDisplayScale(_window), 1);
-        if (width > 0 && height > 0 && (width, height) != (Screen.Width, Screen.Height))
+        if (width > 0 && height > 0 && new Vector2Int(width, height) != Screen.DisplaySize)
         {
             Screen.Resize(width, height);
         }

@@ -9,6 +9,15 @@ public enum NetworkReach
     Local,
 }
 
+/// <summary>How much detail content should ask of the device.</summary>
+public enum QualityLevel
+{
+    Lowest,
+    Low,
+    Medium,
+    High,
+}
+
 /// <summary>Facts about the device and the build. The host overrides those that it knows better.</summary>
 public static class Device
 {
@@ -46,7 +55,16 @@ public static class Device
 
     public static string GraphicsName { get; set; } = "";
 
+    public static string GraphicsVendor { get; set; } = "";
+
+    public static string GraphicsVersion { get; set; } = "";
+
     public static int GraphicsMemoryMegabytes { get; set; }
+
+    /// <summary>Of the display, in hertz; zero when there is none.</summary>
+    public static float RefreshRate { get; set; }
+
+    public static QualityLevel Quality { get; set; }
 
     private static void Reset()
     {
@@ -62,7 +80,8 @@ public static class Device
         ProcessorCount = Environment.ProcessorCount;
         MemoryMegabytes = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / bytesPerMegabyte);
         BatteryLevel = 1;
-        GraphicsName = "None";
+        GraphicsName = GraphicsVendor = GraphicsVersion = "None";
+        (RefreshRate, Quality) = (0, QualityLevel.High);
         ProcessorMegahertz = GraphicsMemoryMegabytes = 0;
     }
 }

@@ -24,6 +24,9 @@ public static class Scenes
     /// <summary>The open scenes in the order of their loading, those held back too.</summary>
     public static IReadOnlyList<SceneHandle> All => Open.ConvertAll(scene => new SceneHandle(scene));
 
+    /// <summary>The <see cref="Time.Now"/> at which a scene last replaced all others.</summary>
+    public static float LastSwitchTime { get; private set; }
+
     /// <summary>The home of nodes that survive scene loads.</summary>
     internal static LoadedScene Persistent { get; } = new("Persistent") { IsAwake = true };
 
@@ -127,6 +130,7 @@ public static class Scenes
 
         if (mode == SceneLoadMode.Single)
         {
+            LastSwitchTime = Time.Now;
             var previous = _active;
             var replaced = Open.FindAll(other => other.IsAwake);
             _active = scene;

@@ -12,6 +12,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     private readonly DrawValues _values = new();
     private readonly CommandList _cameraCommands = new();
     private readonly GraphicsBuffer _cameraBuffer = CameraProperties.CreateBuffer();
+    private RenderTexture? _reducedScreen;
     private Binding _binding = new(ColorTargets.Of(RenderTargetId.CameraTarget), RenderTargetId.CameraTarget, null, null, null);
 
     public IGraphicsDevice Device => device;
@@ -58,7 +59,15 @@ internal sealed class Gpu(IGraphicsDevice device)
 
         // The screen brings its own depth buffer and cannot be combined with a texture's.
         var isScreen = colors[0] == RenderTargetId.CameraTarget && CameraTarget is null;
-        device.BindTarget(isScreen ? [] : CollectionsMarshal.AsSpan(_colorBuffers), isScreen ? null : depthBuffer);
+        if (isScreen)
+        {
+            BindScreen();
+        }
+        else
+        {
+            device.BindTarget(CollectionsMarshal.AsSpan(_colorBuffers), depthBuffer);
+        }
+
         TargetArea = AreaOf(isScreen ? null : measured ?? depthTexture);
         _binding = new Binding(colors, depth, CameraTarget, null, null);
         ApplyViewport();
@@ -171,6 +180,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     public void EndFrame()
     {
         (CameraTarget, InvertCulling) = (null, false);
+        ShowReducedScreen();
         Bind(RenderTargetId.CameraTarget);
         _values.Set(Matrix4x4.Identity, null, null, null);
         Temporaries.EndFrame();
@@ -191,6 +201,40 @@ internal sealed class Gpu(IGraphicsDevice device)
     private static RectInt Intersect(RectInt a, RectInt b) => Between(Vector2Int.Max(a.Min, b.Min), Vector2Int.Min(a.Max, b.Max));
 
     private static RectInt Between(Vector2Int min, Vector2Int max) => new(min, Vector2Int.Max(max - min, Vector2Int.Zero));
+
+    /// <summary>A screen with fewer pixels than the display is a texture, which each frame ends by stretching.</summary>
+    private void BindScreen()
+    {
+        var size = new Vector2Int(Screen.Width, Screen.Height);
+        var isReduced = size != Screen.DisplaySize;
+        if (_reducedScreen is not null && !(isReduced && AreaOf(_reducedScreen).size == size))
+        {
+            _reducedScreen.DestroyNow();
+            _reducedScreen = null;
+        }
+
+        if (!isReduced)
+        {
+            device.BindTarget([], null);
+            return;
+        }
+
+        _reducedScreen ??= new RenderTexture(size.x, size.y);
+        device.BindTarget([_reducedScreen.Prepare()], _reducedScreen.PrepareDepth());
+    }
+
+    private void ShowReducedScreen()
+    {
+        if (_reducedScreen is null)
+        {
+            return;
+        }
+
+        var display = new RectInt(Vector2Int.Zero, Screen.DisplaySize);
+        device.BindTarget([], null);
+        device.SetViewport(display, display);
+        DrawPasses(Primitives.Quad, 0, Matrix4x4.Identity, CopyMaterial, CommandList.AllPasses, null, _reducedScreen);
+    }
 
     private void ApplyViewport()
     {
