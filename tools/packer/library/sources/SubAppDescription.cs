@@ -40,7 +40,9 @@ public sealed partial record SubAppDescription(
     }
 
     private static string ReadId(DataValue id) =>
-        ValidId().IsMatch(id.Text) ? id.Text : throw id.Error("An id is at least three letters, digits, \"_\" or \"-\".");
+        ValidId().IsMatch(id.Text)
+            ? id.Text
+            : throw id.Error("An id is at least three letters, digits, \"_\" or \"-\", with single dots between them.");
 
     private static string ReadVersion(DataValue version)
     {
@@ -72,6 +74,6 @@ public sealed partial record SubAppDescription(
             throw unknown.Error($"Expected one of {string.Join(", ", known)}.");
     }
 
-    [GeneratedRegex(@"^[A-Za-z0-9_-]{3,}\z")]
+    [GeneratedRegex(@"^(?=.{3})[A-Za-z0-9_-]+(\.[A-Za-z0-9_-]+)*\z")]
     private static partial Regex ValidId();
 }
