@@ -1,0 +1,95 @@
+using System.Text;
+
+namespace Lumwick.Orvu.Animation;
+
+/// <summary>The loaded keyframe animations, in named groups. Whoever finds one shares its record with all others.</summary>
+public static class SimpleAnimationDatabase
+{
+    private const string BuiltInGroup = "__incl__";
+    private const string BuiltInResource = "SimpleAnimation/include";
+
+    private static readonly OrderedDictionary<string, List<SimpleAnimationData>> Groups = [];
+
+    private static bool _builtInsRequested;
+
+    static SimpleAnimationDatabase() => Engine.Stopped += () =>
+    {
+        Groups.Clear();
+        _builtInsRequested = false;
+    };
+
+    /// <summary>What a load does about animations that the group already holds.</summary>
+    public enum LoadStrategy
+    {
+        /// <summary>An animation with the same guid stays.</summary>
+        DontOverride,
+
+        /// <summary>An animation with the same guid is replaced where it stands.</summary>
+        Override,
+
+        ClearBeforeLoad,
+    }
+
+    /// <inheritdoc cref="Load(string, string, LoadStrategy)"/>
+    public static void Load(byte[] bytes, string groupName, LoadStrategy strategy = LoadStrategy.DontOverride) =>
+        Load(Encoding.UTF8.GetString(bytes), groupName, strategy);
+
+    /// <summary>Merges a JSON list of animations into a group. A list that cannot be read changes nothing.</summary>
+    public static void Load(string jsonData, string groupName, LoadStrategy strategy = LoadStrategy.DontOverride)
+    {
+        CheckIncludeLib();
+        if (string.IsNullOrEmpty(groupName))
+            throw new ArgumentNullException(nameof(groupName));
+
+        var animations = Parse(jsonData, groupName);
+        if (strategy == LoadStrategy.ClearBeforeLoad || !Groups.TryGetValue(groupName, out var group))
+            group = Groups[groupName] = [];
+
+        foreach (var animation in animations)
+        {
+            var index = group.FindIndex(held => held.guid == animation.guid);
+            if (index < 0)
+                group.Add(animation);
+            else if (strategy == LoadStrategy.Override)
+                group[index] = animation;
+        }
+    }
+
+    public static void Clear(string groupName)
+    {
+        ArgumentNullException.ThrowIfNull(groupName);
+        Groups.Remove(groupName);
+    }
+
+    /// <summary>The first animation of that name in the group or, without a group, in any, the built-in ones first.</summary>
+    public static SimpleAnimationData? Find(string animationName, string? groupName = null)
+    {
+        CheckIncludeLib();
+        var searched = string.IsNullOrEmpty(groupName) ? Groups.Values.SelectMany(group => group) : Groups.GetValueOrDefault(groupName);
+        return searched?.FirstOrDefault(animation => animation.name == animationName);
+    }
+
+    private static void CheckIncludeLib()
+    {
+        if (_builtInsRequested)
+            return;
+
+        _builtInsRequested = true;
+        var text = BuiltInResources.Load<TextAsset>(BuiltInResource)
+            ?? throw new FileNotFoundException($"There is no built-in resource \"{BuiltInResource}\".");
+        Load(text.Text, BuiltInGroup, LoadStrategy.ClearBeforeLoad);
+    }
+
+    private static List<SimpleAnimationData> Parse(string json, string groupName)
+    {
+        if (LWJson.DeserializeSafeMode(json) is not { IsList: true } list)
+        {
+            Log.Error("无法加载SimpleAnimationData数据列表!");
+            throw new InvalidDataException($"The animations for \"{groupName}\" are not a JSON list.");
+        }
+
+        return [.. list.AsList()!.Select((element, index) =>
+            (element is { IsDictionary: true } ? element.To<SimpleAnimationData>() : null)
+            ?? throw new InvalidDataException($"Element {index} of the list for \"{groupName}\" is not an animation."))];
+    }
+}

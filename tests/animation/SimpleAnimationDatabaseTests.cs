@@ -1,0 +1,62 @@
+using static Lumwick.Orvu.Animation.SimpleAnimationDatabase;
+
+namespace Lumwick.Orvu.Animation.Tests;
+
+public sealed class SimpleAnimationDatabaseTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public SimpleAnimationDatabaseTests()
+    {
+        TestServices.UseEngineLog();
+        BuiltInResources.Store = new AssetFolder(Path.Combine(AppContext.BaseDirectory, "builtin"));
+        Load("""[{ "guid": "a", "name": "hop", "length": 1 }, { "guid": "b", "name": "nod" }]""", "farm");
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(LoadStrategy.DontOverride, 1, true)]
+    [InlineData(LoadStrategy.Override, 3, true)]
+    [InlineData(LoadStrategy.ClearBeforeLoad, 2, false)]
+    public void The_strategy_decides_between_animations_of_one_guid(LoadStrategy strategy, float length, bool othersStay)
+    {
+        Load("""[{ "guid": "a", "name": "hop", "length": 2 }, { "guid": "a", "name": "hop", "length": 3 }]""", "farm", strategy);
+
+        Assert.Equal(length, Find("hop")?.length);
+        Assert.Equal(othersStay, Find("nod") is not null);
+    }
+
+    [Theory]
+    [InlineData("[{")]
+    [InlineData("{}")]
+    [InlineData("""[{ "guid": "c" }, null]""")]
+    public void A_bad_list_changes_nothing(string json)
+    {
+        Assert.Throws<InvalidDataException>(() => Load(json, "farm", LoadStrategy.ClearBeforeLoad));
+        Assert.NotNull(Find("hop", "farm"));
+    }
+
+    [Fact]
+    public void Built_in_animations_come_first_unless_a_group_is_named()
+    {
+        Load("""[{ "guid": "own", "name": "press" }]""", "farm");
+
+        Assert.Equal("builtin.press", Find("press")?.guid);
+        Assert.Equal("own", Find("press", "farm")?.guid);
+        Clear("farm");
+        Assert.Null(Find("press", "farm"));
+    }
+
+    [Fact]
+    public void A_clone_is_independent_and_keeps_the_defaults_of_omitted_keys()
+    {
+        Load("""[{ "name": "grow", "length": 0.5, "frameRate": 25, "frames": [{ "propName": "Scale", "Items": [{}] }] }]""", "zoo");
+        var clone = Find("grow")!.DeepClone();
+        Find("grow")!.frames.Clear();
+
+        Assert.Equal(12, clone.FramesTotal());
+        Assert.Equal(SimpleAnimationProps.Scale, clone.frames[0].propName);
+        Assert.Equal(new Vector2(-0.5f, 0), clone.frames[0].Items[0].curveHandleLeft);
+    }
+}
