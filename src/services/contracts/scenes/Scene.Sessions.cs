@@ -94,7 +94,7 @@ public static partial class Scene
 
     public interface ISceneLoader
     {
-        Task<ISceneActivator> Load(string sceneName, LoadFrom from, SceneLoadMode loadSceneMode);
+        Task<ISceneActivator?> Load(string sceneName, LoadFrom from, SceneLoadMode loadSceneMode);
     }
 
     /// <summary>A scene that is loaded and waits to be shown.</summary>

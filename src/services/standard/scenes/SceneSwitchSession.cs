@@ -104,7 +104,8 @@ public sealed class SceneSwitchSession(string targetScene, LoadFrom loadFrom, Ta
     private async Task<Res.ISceneRes?> LoadTargetScene()
     {
         var loader = _loader ?? throw new InvalidOperationException($"The switch to {TargetScene} has no scene loader.");
-        var activator = await loader.Load(TargetScene, _loadFrom, LoadSceneMode);
+        var activator = await loader.Load(TargetScene, _loadFrom, LoadSceneMode)
+            ?? throw new InvalidOperationException($"The scene {TargetScene} could not be loaded.");
         _targetSceneLoaded = true;
 
         await (_anim?.LoadingToTargetPhase() ?? Task.CompletedTask);

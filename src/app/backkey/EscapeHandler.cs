@@ -1,0 +1,130 @@
+namespace App.Main;
+
+/// <summary>Decides what the back key does: the newest handler that wants a press takes it, or else the default action.</summary>
+public static class EscapeHandler
+{
+    private const string ToastResource = "android_escape_toast";
+    private const string Chinese = "zh";
+
+    private static readonly TimeSpan SecondPressWindow = TimeSpan.FromSeconds(2.5);
+    private static readonly List<Func<bool>> Handlers = [];
+
+    private static Action? _defaultHandler;
+    private static EscapeHandlingScript? _handlingScript;
+    private static long? _toastShownAt;
+
+    static EscapeHandler() => Engine.Stopped += () =>
+    {
+        Handlers.Clear();
+        (_defaultHandler, _toastShownAt) = (null, null);
+    };
+
+    public static void __Startup__()
+    {
+        if (!_handlingScript.IsAlive())
+            _handlingScript = ProductGlobal.RootSceneNode.AddComponent<EscapeHandlingScript>();
+    }
+
+    /// <param name="handler">Gives true when it has used the press. One that is already registered stays as it is.</param>
+    /// <param name="token">Unregisters the handler.</param>
+    public static void RegisterHandler(Func<bool> handler, CancellationToken token = default)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (Handlers.Contains(handler))
+            return;
+
+        Handlers.Add(handler);
+        token.Register(() =>
+        {
+            if (Engine.IsMainThread)
+                UnRegisterHandler(handler);
+            else
+                Engine.Post(() => UnRegisterHandler(handler));
+        });
+    }
+
+    public static void UnRegisterHandler(Func<bool> handler) => Handlers.Remove(handler);
+
+    /// <summary>Replaces <see cref="DefaultHandler"/>; null brings it back.</summary>
+    public static void SetDefaultHandler(Action? action) => _defaultHandler = action;
+
+    /// <summary>Handles one press. During a scene switch it is dropped.</summary>
+    public static void __Trigger__()
+    {
+        if (PendingSwitch.Session is not null)
+        {
+            Log.Info("当前正在场景跳转，忽略此次返回键请求。");
+            return;
+        }
+
+        // A copy, since a handler may unregister itself or others.
+        var newestFirst = Enumerable.Reverse(Handlers).ToList();
+        if (!newestFirst.Exists(handler => Handlers.Contains(handler) && Takes(handler)))
+            Takes(RunDefault);
+    }
+
+    /// <summary>Saves, and then goes back or towards the exit in the way of this platform and channel.</summary>
+    public static void DefaultHandler()
+    {
+        Save.Provider.Save();
+        var info = Sys.Info;
+        if (info.IsIOSPlatform || info.IsHarmonyOS)
+            return;
+
+        if (info.IsPreviewMode)
+            DoubleClickEscape();
+        else if (info.ChannelInfo.IsForeignChannel || info.Language != Chinese)
+            GoogleEscape();
+        else
+            LegacyFunctions.ShowClosingAdvertisement();
+    }
+
+    /// <summary>Goes back to the last module scene; at the root it asks for a second press.</summary>
+    public static void GoogleEscape()
+    {
+        if (Scene.GoBackManager?.Peek(Scene.Tag.Module) is not null)
+            Scene.GoBack();
+        else
+            DoubleClickEscape();
+    }
+
+    /// <summary>Shows "press again", or exits when that has just been shown.</summary>
+    public static void DoubleClickEscape()
+    {
+        if (_toastShownAt is { } shown && Time.Clock.GetElapsedTime(shown) <= SecondPressWindow)
+        {
+            Save.Provider.Save();
+            Request.OpenProtocol("base/exit");
+            return;
+        }
+
+        _toastShownAt = Time.Clock.GetTimestamp();
+        Toast.Force(ToastText(Sys.Info.Language.ToLowerInvariant()));
+    }
+
+    private static bool RunDefault()
+    {
+        (_defaultHandler ?? DefaultHandler)();
+        return true;
+    }
+
+    private static bool Takes(Func<bool> handler)
+    {
+        try
+        {
+            return handler();
+        }
+        catch (Exception failure)
+        {
+            Log.Exception(failure);
+            return false;
+        }
+    }
+
+    private static string ToastText(string language)
+    {
+        var table = LWJson.DeserializeSafeMode(BuiltInResources.Load<TextAsset>(ToastResource)?.Text)?.AsDictionary();
+        return (table?.GetValueOrDefault(language) ?? table?.GetValueOrDefault("en"))?.AsString()
+            ?? (language == Chinese ? "再按一次退出" : "Press again to exit");
+    }
+}

@@ -1,0 +1,15 @@
+namespace App.Main;
+
+/// <summary>The start-up hook for plug-ins, of which the app has none.</summary>
+public sealed class PluginInitilizer : IDisposable
+{
+    private static PluginInitilizer? _instance;
+
+    public static PluginInitilizer Instance => _instance ??= new();
+
+    public void Init()
+    {
+    }
+
+    public void Dispose() => _instance = null;
+}

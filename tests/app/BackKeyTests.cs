@@ -1,0 +1,72 @@
+using Lumwick.Platform.UI;
+
+namespace App.Main.Tests;
+
+public class BackKeyTests
+{
+    private const string Toast = "util/showToast";
+    private const string Exit = "base/exit";
+    private const string ExitDialog = "game/showExitGameDialog";
+
+    [Theory]
+    [InlineData("en", 1.0, Toast, Exit)]
+    [InlineData("en", 0.5, Toast)]
+    [InlineData("en", 2.6, Toast, Toast)]
+    [InlineData("zh", 1.0, ExitDialog, ExitDialog)]
+    public void Two_presses_at_the_root(string language, double secondsApart, params string[] routes)
+    {
+        using var app = new AppRig(language: language).Boot();
+        Press(app, secondsApart);
+        Press(app);
+
+        Assert.Equal(routes, app.Native.Calls.Select(call => call.Route).Where(route => route is Toast or Exit or ExitDialog));
+        Assert.All(app.Native.CallsOf(Toast), call => Assert.Equal("Press again to exit", call["toastStr"].AsString()));
+    }
+
+    [Fact]
+    public void The_hosts_back_message_returns_to_the_last_module_but_not_during_a_switch()
+    {
+        using var app = new AppRig().Boot();
+        Scene.TagCurrentScene(Scene.Tag.Module);
+        Scene.DirectSwitch(SamplePackage.Barn, Scene.LoadFrom.AssetBundle);
+        NativeHost.SendMessage(NativeMessageHandlerConsts.SCENE_NODE_NAME, "OnBackPress", "");
+        app.ArriveAt("main", "barn");
+
+        NativeHost.SendMessage(NativeMessageHandlerConsts.SCENE_NODE_NAME, "OnBackPress", "");
+        app.ArriveAt("main", "home");
+        Assert.Empty(app.Native.CallsOf(Toast));
+    }
+
+    [Fact]
+    public void Handlers_are_asked_newest_first_until_one_takes_the_press()
+    {
+        using var app = new AppRig().Boot();
+        using var dialog = new CancellationTokenSource();
+        var asked = new List<string>();
+        var oldest = Handler("oldest", takes: false);
+        EscapeHandler.SetDefaultHandler(() => asked.Add("default"));
+        EscapeHandler.RegisterHandler(oldest);
+        EscapeHandler.RegisterHandler(Handler("dialog", takes: true), dialog.Token);
+        EscapeHandler.RegisterHandler(oldest);
+        EscapeHandler.RegisterHandler(() => throw new InvalidOperationException());
+
+        Press(app);
+        dialog.Cancel();
+        Press(app);
+
+        Assert.Equal(["dialog", "oldest", "default"], asked);
+
+        Func<bool> Handler(string name, bool takes) => () =>
+        {
+            asked.Add(name);
+            return takes;
+        };
+    }
+
+    private static void Press(AppRig app, double thenWait = 1)
+    {
+        InputFeed.KeyDown(KeyCode.Escape);
+        InputFeed.KeyUp(KeyCode.Escape);
+        app.Host.Advance(thenWait);
+    }
+}

@@ -1,0 +1,29 @@
+using System.Reflection;
+
+namespace App.Main.Tests;
+
+public class HostMessageTests
+{
+    [Fact]
+    public void Every_older_message_arrives_as_the_callback_of_its_own_name()
+    {
+        using var app = new AppRig().Boot();
+        string[] others = ["OnBackPress", "E3D_NCI", "VERIFY_CALLBACK", "SERVER_DATA_EXCHANGE_CALLBACK", "WELCOME_UI_PELLWAY_CALLBACK"];
+        var messages = typeof(NativeMessageHandler).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Where(method => method.GetParameters().Length <= 1 && !method.Name.StartsWith("REWARD_", StringComparison.Ordinal))
+            .Select(method => method.Name)
+            .Except(others)
+            .ToList();
+
+        var heard = new List<string>();
+        foreach (var message in messages)
+        {
+            NativeCallbackInterface.RegisterHandler(message, (LWJsonObject _) => heard.Add(message));
+            NativeHost.SendMessage(NativeMessageHandlerConsts.SCENE_NODE_NAME, message, "{}");
+        }
+
+        app.Host.Step(2);
+        Assert.Equal(29, heard.Count);
+        Assert.Equal(messages, heard);
+    }
+}

@@ -1,0 +1,53 @@
+using App.Main.UEToolkit;
+using Orvu.Packer;
+
+namespace App.Main.Tests;
+
+/// <summary>Packages of the real built-in resources and three small compiled sub-apps, made once for a run.</summary>
+internal static class SamplePackage
+{
+    public const string Home = TestSubApp.EntryScene;
+    public const string Barn = "barn.scene.json";
+
+    private const string Scripts = $$"""
+        using ScriptRuntime.Kelpmoor;
+
+        [SceneEntrance("{{Home}}")]
+        public class HomeScene : SScene;
+
+        [SceneEntrance("{{Barn}}")]
+        public class BarnScene : SScene;
+        """;
+
+    private static readonly string Root = Directory.CreateTempSubdirectory("orvu-app-").FullName;
+    private static readonly string BuiltIns = Path.Combine(AppContext.BaseDirectory, "builtin");
+    private static readonly Lazy<PackedSubApp[]> SubApps = new(PackSubApps);
+
+    static SamplePackage() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(Root, recursive: true);
+
+    public static string For(string projectCode)
+    {
+        var folder = Path.Combine(Root, "projects", projectCode);
+        var package = Path.Combine(folder, BasePackage.FileName);
+        if (File.Exists(package))
+            return package;
+
+        var files = Directory.CreateDirectory(Path.Combine(folder, "files")).FullName;
+        File.WriteAllText(Path.Combine(files, "zorv.cfg"), $"[app]\nproject_code={projectCode}\ncode_name=main\nsupported_languages=en,zh");
+        new BasePackage { Main = SubApps.Value[0], Embedded = SubApps.Value[1..], BuiltInFolder = BuiltIns, FilesFolder = files }
+            .Write(package);
+        return package;
+    }
+
+    private static PackedSubApp[] PackSubApps() =>
+    [
+        Sources("main").With("daemon/Resident.cs", "public class Resident;").Pack(),
+        Sources("farm")
+            .With("sa-libs.json", """[{ "guid": "1", "name": "moo" }]""")
+            .Pack(),
+        Sources(UE.SUBAPP_ID).Pack(),
+    ];
+
+    private static TestSubApp Sources(string id) =>
+        new TestSubApp(Root, id).With("code/Scenes.cs", Scripts).With(Barn, """{ "nodes": [] }""");
+}
