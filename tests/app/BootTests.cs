@@ -106,13 +106,12 @@ public class BootTests
     }
 
     [Theory]
-    [InlineData(Sys.PerfLevel.Poor, 30, 8196)]
-    [InlineData(Sys.PerfLevel.Average, 60, 81920)]
-    public void A_weak_device_gets_lighter_settings(Sys.PerfLevel level, int frameRate, int downloadBuffer)
+    [InlineData(true, 30, 8196)]
+    [InlineData(false, 60, 81920)]
+    public void A_weak_device_gets_lighter_settings(bool isWeak, int frameRate, int downloadBuffer)
     {
         using var app = new AppRig();
-        Preferences.SetInt("PerfLevel", (int)level);
-        Device.IsDebugBuild = true;
+        app.Native.Answer("util/needLimitMemoryUsage", isWeak);
         app.Boot();
 
         Assert.Equal((frameRate, downloadBuffer, 10f), (Time.TargetFrameRate, DL.downloadBufferSize, DL.defaultRequestTimeout));

@@ -82,13 +82,13 @@ public static class SimpleAnimationDatabase
 
     private static List<SimpleAnimationData> Parse(string json, string groupName)
     {
-        if (LWJson.DeserializeSafeMode(json) is not { IsList: true } list)
+        if (LWJson.DeserializeSafeMode(json)?.AsList() is not { } list)
         {
             Log.Error("无法加载SimpleAnimationData数据列表!");
             throw new InvalidDataException($"The animations for \"{groupName}\" are not a JSON list.");
         }
 
-        return [.. list.AsList()!.Select((element, index) =>
+        return [.. list.Select((element, index) =>
             (element is { IsDictionary: true } ? element.To<SimpleAnimationData>() : null)
             ?? throw new InvalidDataException($"Element {index} of the list for \"{groupName}\" is not an animation."))];
     }

@@ -44,8 +44,7 @@ public sealed class AutoTestAgent : SceneBehaviour
     /// <summary>The first parameter is a JSON list of group, entry and optional value. False when nothing took the command.</summary>
     public bool SendCommand(IReadOnlyList<LWJsonObject> parameters)
     {
-        if (OnCommandReceived is null || parameters is not [{ IsList: true } first, ..]
-            || first.AsList<string>() is not [{ } group, { } entry, ..] words)
+        if (OnCommandReceived is null || parameters.FirstOrDefault()?.AsList<string>() is not [{ } group, { } entry, ..] words)
             return false;
 
         OnCommandReceived(group, entry, words.ElementAtOrDefault(2));

@@ -74,12 +74,13 @@ public sealed class SystemStat : SceneBehaviour, IDragHandler
             return;
 
         var jobFrame = TimeSpan.FromSeconds(BackgroundJobs.AverageFrameTime);
+        var jobRate = jobFrame > TimeSpan.Zero ? 1 / jobFrame.TotalSeconds : 0;
         _statistics.Content = $"""
                  开辟内存:  {Environment.WorkingSet / BytesPerMebibyte}M
                  使用内存:  {GC.GetGCMemoryInfo().TotalCommittedBytes / BytesPerMebibyte}M
               Heap内存:  {GC.GetTotalMemory(forceFullCollection: false) / BytesPerMebibyte}M
                          FPS:  {_frameCount / elapsed:F1}
-               BGJ AVG:  {1 / jobFrame.TotalSeconds:F1} ({jobFrame.TotalMilliseconds:F0}ms)
+               BGJ AVG:  {jobRate:F1} ({jobFrame.TotalMilliseconds:F0}ms)
             """;
         (_frameCount, _lastRefresh) = (0, Time.RealNow);
     }

@@ -33,7 +33,5 @@ public sealed class BundleSubAppLoader : ISubAppLoader
 
     /// <summary>Null when the text is not a JSON list.</summary>
     internal static SubAppEntryData[]? ParseEntries(string json) =>
-        LWJson.DeserializeSafeMode(json) is { IsList: true } list
-            ? [.. list.AsArray<SubAppEntryData>().OfType<SubAppEntryData>()]
-            : null;
+        LWJson.DeserializeSafeMode(json)?.AsList<SubAppEntryData>()?.OfType<SubAppEntryData>().ToArray();
 }
