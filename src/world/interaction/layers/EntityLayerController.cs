@@ -4,7 +4,8 @@ namespace Lumwick.Orvu.SimWorld;
 /// <remarks>A depth counts levels, 1 being the entity's node alone; a negative one takes the depth of the physics settings.</remarks>
 public class EntityLayerController(SWEntity entity) : EntityControllerBase(entity)
 {
-    private readonly Stack<LayerSetting> _settings = [];
+    // With each push go the entities that followed it, since they may have been taken out by the time of the pop.
+    private readonly Stack<(LayerSetting Setting, List<EntityLayerController> Followers)> _settings = [];
 
     /// <summary>What a change asks of the entities that it meets on its way down.</summary>
     protected enum ChangeType
@@ -18,15 +19,27 @@ public class EntityLayerController(SWEntity entity) : EntityControllerBase(entit
 
     public void PushLayerSetting(int layer, int depth = -1)
     {
-        _settings.Push(new LayerSetting(_ent.Node.Layer, depth));
+        _settings.Push((new LayerSetting(_ent.Node.Layer, depth), ListPool<EntityLayerController>.Get()));
         SetLayerInternal(layer, depth, ChangeType.Push);
     }
 
     /// <summary>Does nothing when nothing was pushed.</summary>
     public void PopLayerSetting()
     {
-        if (_settings.TryPop(out var setting))
-            SetLayerInternal(setting.layer, setting.depth, ChangeType.Pop);
+        if (!_settings.TryPop(out var pushed))
+            return;
+
+        SetLayerInternal(pushed.Setting.layer, pushed.Setting.depth, ChangeType.Pop);
+        foreach (var follower in pushed.Followers)
+            follower.PopLayerSetting();
+
+        ListPool<EntityLayerController>.Release(pushed.Followers);
+    }
+
+    protected override void OnDispose()
+    {
+        while (_settings.Count > 0)
+            PopLayerSetting();
     }
 
     protected virtual void EntitySetLayerRecursively(Transform transform, int layer, int depth, ChangeType type)
@@ -40,25 +53,25 @@ public class EntityLayerController(SWEntity entity) : EntityControllerBase(entit
             if (child.GetComponent<SWEntity>() is not { } childEntity)
                 EntitySetLayerRecursively(child, layer, depth - 1, type);
             else if (childEntity.LifeTimeState == EntityLifeTimeState.DoneInitialize)
-                childEntity.GetController<EntityLayerController>()?.TakeOver(layer, depth - 1, type);
+                HandOver(childEntity.GetController<EntityLayerController>(), layer, depth - 1, type);
         }
     }
 
     private void SetLayerInternal(int layer, int depth, ChangeType type) =>
         EntitySetLayerRecursively(_ent.Transform, layer, depth < 0 ? PhysicsSettings.Current.depthOfSetLayer : depth, type);
 
-    private void TakeOver(int layer, int depth, ChangeType type)
+    private void HandOver(EntityLayerController? child, int layer, int depth, ChangeType type)
     {
         switch (type)
         {
             case ChangeType.Set:
-                SetLayer(layer, depth);
+                child?.SetLayer(layer, depth);
                 break;
-            case ChangeType.Push:
-                PushLayerSetting(layer, depth);
+            case ChangeType.Push when child is not null:
+                _settings.Peek().Followers.Add(child);
+                child.PushLayerSetting(layer, depth);
                 break;
-            case ChangeType.Pop:
-                PopLayerSetting();
+            case ChangeType.Push or ChangeType.Pop:
                 break;
             default:
                 throw new NotSupportedException(type.ToString());

@@ -2,7 +2,7 @@ namespace Lumwick.Orvu.SimWorld;
 
 public static partial class EntityExtensions
 {
-    private const string MoveTaskName = "movPos";
+    internal const string MoveTaskName = "movPos";
 
     public static float GetPlaceOffset(this SWEntity ent, RaycastHit hitInfo) => ent.GetPlaceOffset(hitInfo.Normal);
 
@@ -23,18 +23,7 @@ public static partial class EntityExtensions
         if (regulatePivot)
             position = ent.OriginAt(position);
 
-        var motion = new IN_MotionVector
-        {
-            from = VRef.Basic.Vector3(ent.Transform.position),
-            to = VRef.Basic.Vector3(position),
-            duration = VRef.Basic.Float(duration),
-            result = new Vector3Ref(new CompValVector3RefType
-            {
-                targetObject = ent.Transform,
-                propertyName = nameof(Transform.position),
-            }),
-        };
-        var task = new RunningTaskCobmar(MoveTaskName, InstructionsRunner.GetUnit(ent.Node)!.AddInstruction(motion));
+        var task = StartMove(ent.Transform, position, duration);
         task.AddFinishCallback(ent.SaveTransform, RunningTask.CallbackPolicy.OnSucess);
         ent.AddRunningTask(task, RunningTask.AddPolicy.OverrideSameName);
         return task;
@@ -55,6 +44,23 @@ public static partial class EntityExtensions
 
         if (policy.HasFlag(ResetTransformPolicy.Scale))
             ent.Transform.localScale = regulation?.initScale ?? Vector3.One;
+    }
+
+    /// <summary>Starts a glide to a world position, as the task that an entity has at most one of.</summary>
+    internal static RunningTask StartMove(Transform moved, Vector3 position, float duration)
+    {
+        var motion = new IN_MotionVector
+        {
+            from = VRef.Basic.Vector3(moved.position),
+            to = VRef.Basic.Vector3(position),
+            duration = VRef.Basic.Float(duration),
+            result = new Vector3Ref(new CompValVector3RefType
+            {
+                targetObject = moved,
+                propertyName = nameof(Transform.position),
+            }),
+        };
+        return new RunningTaskCobmar(MoveTaskName, InstructionsRunner.GetUnit(moved)!.AddInstruction(motion));
     }
 
     /// <summary>Where the entity's origin goes when it is placed at a point.</summary>

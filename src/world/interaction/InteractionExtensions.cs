@@ -1,0 +1,23 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>What the controllers of touch, drag and hover all ask of their entity.</summary>
+internal static class InteractionExtensions
+{
+    /// <summary>False for a destroyed entity, and for one that has outlived the world's tear-down.</summary>
+    public static bool IsInPlay([NotNullWhen(true)] this SWEntity? entity) => entity.IsLive() && SimWorldMan.StageRegistry is not null;
+
+    /// <summary>Does nothing once an earlier step of the gesture has destroyed the entity.</summary>
+    public static void RunGestureActions(this SWEntity? entity, IEnumerable<IEntityActionConf?>? actions)
+    {
+        if (entity.IsInPlay())
+            EntityActionProcessor.Instance.Process(entity, actions);
+    }
+
+    public static EntityMoveConf? GetMoveConf(this SWEntity entity) => entity.GetSection<EntityTouchConf>()?.moveConf;
+
+    public static void ProbeStateTransitions(
+        this SWEntity entity, IDestroyable owner, Action<SignalTopicInfo, EntityStateTransitionSignal> listener) =>
+        SignalBus.Probe(EntitySignalHelper.BuildTopic(entity.InstanceId, EntityEvents.StateTransition), owner, listener);
+}
