@@ -8,7 +8,7 @@ const int IdleEntities = 1_000;
 const int FewEntities = 200;
 const int ManyEntities = 2_000;
 const int WarmUpRounds = 3;
-const int Rounds = 9;
+const int Rounds = 21;
 
 using var world = new TestWorld();
 SimWorldMan.Logger.LogLevel = Verdalis.LogLevel.Warning;
@@ -25,10 +25,8 @@ world.Unload(Fill("many", ManyEntities));
 var rounds = Enumerable.Range(0, WarmUpRounds + Rounds)
     .Select(_ => (Few: Visit("few", FewEntities), Many: Visit("many", ManyEntities)))
     .ToArray()[WarmUpRounds..];
-Figure.Print("world-restore-growth", Figure.Median(rounds.Select(round => round.Many.Restore / round.Few.Restore)), "x");
-Figure.Print("world-release-growth", Figure.Median(rounds.Select(round => round.Many.Release / round.Few.Release)), "x");
-Figure.Print("world-restore-time", Figure.Median(rounds.Select(round => round.Many.Restore.TotalMilliseconds)), "ms");
-Figure.Print("world-release-time", Figure.Median(rounds.Select(round => round.Many.Release.TotalMilliseconds)), "ms");
+Report("restore", [.. rounds.Select(round => (round.Few.Restore, round.Many.Restore))]);
+Report("release", [.. rounds.Select(round => (round.Few.Release, round.Many.Release))]);
 
 SimWorldStage Fill(string name, int count)
 {
@@ -39,7 +37,7 @@ SimWorldStage Fill(string name, int count)
     return stage;
 }
 
-(TimeSpan Restore, TimeSpan Release) Visit(string name, int expected)
+(Timing Restore, Timing Release) Visit(string name, int expected)
 {
     SimWorldStage? stage = null;
     var restore = Timed(() => stage = world.ReloadStage(name));
@@ -49,10 +47,22 @@ SimWorldStage Fill(string name, int count)
     return (restore, Timed(() => world.Unload(stage)));
 }
 
-static TimeSpan Timed(Action action)
+// The small stage fits into the youngest generation and so meets no collection; the second figure compares like with like.
+static void Report(string name, (Timing Few, Timing Many)[] rounds)
+{
+    Figure.Print($"world-{name}-growth", Figure.Median(rounds.Select(round => round.Many.Total / round.Few.Total)), "x");
+    Figure.Print($"world-{name}-growth-without-gc", Figure.Median(rounds.Select(round => round.Many.Work / round.Few.Work)), "x");
+    Figure.Print($"world-{name}-time", Figure.Median(rounds.Select(round => round.Many.Total.TotalMilliseconds)), "ms");
+}
+
+static Timing Timed(Action action)
 {
     GC.Collect();
+    var pausedBefore = GC.GetTotalPauseDuration();
     var start = Stopwatch.GetTimestamp();
     action();
-    return Stopwatch.GetElapsedTime(start);
+    var total = Stopwatch.GetElapsedTime(start);
+    return new(total, Work: total - (GC.GetTotalPauseDuration() - pausedBefore));
 }
+
+internal readonly record struct Timing(TimeSpan Total, TimeSpan Work);

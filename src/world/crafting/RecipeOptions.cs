@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Moves the entries of a recipe onto the slots of an entity. An entry without a mapping takes the slot of its own number.</summary>
+/// <summary>
+/// Moves the entries of a recipe onto the slots of an entity. An entry without a mapping takes the slot of its own number.
+/// </summary>
 public class RecipeOptions
 {
     [Slot(0)] public SlotMapping[]? inputSlotMappings;

@@ -23,7 +23,8 @@ public static class RecipeUtil
         {
             foreach (var mapping in options.inputSlotMappings!)
             {
-                if (mapping.entitySlotIndex == index && (mapping.recipeSlotIndex < 0 || mapping.recipeSlotIndex == targetRecipeSlotIndex))
+                var feedsTarget = mapping.recipeSlotIndex < 0 || mapping.recipeSlotIndex == targetRecipeSlotIndex;
+                if (feedsTarget && mapping.entitySlotIndex == index)
                     return index;
             }
         }

@@ -9,7 +9,8 @@ public class SimpleMatterProvider : ConfigAsset, IMatterProvider, IAfterLoad, IB
     [Authored]
     private SelfSerializeContext? _serializeCtx;
 
-    public MatterConf? GetInfo(string? matterId) => Array.Find(_matters ?? [], matter => matter is not null && matter.matterId == matterId);
+    public MatterConf? GetInfo(string? matterId) =>
+        Array.Find(_matters ?? [], matter => matter is not null && matter.matterId == matterId);
 
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 

@@ -63,7 +63,9 @@ public static class SimWorldUtil
 
     public static string GetSignalArgument(string? arg) => string.IsNullOrEmpty(arg) ? SIGNAL_NO_NAME : arg;
 
-    /// <summary>Sets the layer of a node and of <paramref name="depth"/> levels below it; negative takes the settings' depth.</summary>
+    /// <summary>
+    /// Sets the layer of a node and of <paramref name="depth"/> levels below it; negative takes the settings' depth.
+    /// </summary>
     public static void TransformSetLayer(Transform? transform, int layer, int depth = -1)
     {
         if (transform.IsAlive())

@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>The properties of one entity and the blackboard that holds their values. It saves each change and restores them.</summary>
+/// <summary>
+/// The properties of one entity and the blackboard that holds their values. It saves each change and restores them.
+/// </summary>
 public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, ILibraryBinaryPackable
 {
     [Authored, Packed]

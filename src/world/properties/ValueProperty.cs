@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>A typed view of the blackboard variable of the same name. It publishes every change, whoever made it.</summary>
-public abstract class ValueProperty<T> : EntityProperty, IEntityValueProperty, IEntityPropertyValidate, ISilentlyChangeValue, IDisposable
+public abstract class ValueProperty<T>
+    : EntityProperty, IEntityValueProperty, IEntityPropertyValidate, ISilentlyChangeValue, IDisposable
 {
     private const char ScopeSeparator = '/';
 

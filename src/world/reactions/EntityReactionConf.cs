@@ -20,7 +20,9 @@ public static class EntityReactionHelper
 {
     public static void Run(SWEntity entity, EntityReactionConf reaction) => reaction.Run(entity);
 
-    /// <summary>Runs each of the entity's reactions once for every trigger of it that matches, for as long as the entity lives.</summary>
+    /// <summary>
+    /// Runs each of the entity's reactions once for every trigger of it that matches, for as long as the entity lives.
+    /// </summary>
     internal static void RunMatching<TSignal>(SWEntity? entity, TSignal signal, Func<IEntityTrigger, TSignal, bool> matches)
         where TSignal : allows ref struct
     {

@@ -61,7 +61,8 @@ public sealed class KilledProcessTests
 
     private static string PlayInAnotherProcess(string folder)
     {
-        var start = new ProcessStartInfo("dotnet", [typeof(KilledProcessTests).Assembly.Location, "-class", typeof(KilledProcessTests).FullName!])
+        var self = typeof(KilledProcessTests);
+        var start = new ProcessStartInfo("dotnet", [self.Assembly.Location, "-class", self.FullName!])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,

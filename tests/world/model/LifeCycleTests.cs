@@ -47,7 +47,8 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Null(_world.Find(ball.InstanceId));
 
         _world.Host.Step();
-        Assert.Equal(["Assembled", "StateTransition", "SelfInitialized", "CompletelyInitialized", "OnSpawn", "OnDestroy", "node"], heard);
+        Assert.Equal(
+            ["Assembled", "StateTransition", "SelfInitialized", "CompletelyInitialized", "OnSpawn", "OnDestroy", "node"], heard);
         Assert.Empty(_world.Host.Failures);
     }
 
@@ -80,7 +81,8 @@ public sealed class LifeCycleTests : IDisposable
 
         Assert.Null(spawner.SpawnById("wall"));
         Assert.Null(spawner.SpawnByData(new EntityData(7, " ", null)));
-        Assert.Contains("无法找到entiyId为ball，变体为red的实体。", Assert.Throws<AggregateException>(() => spawner.SpawnById("ball", "red")).Message);
+        Assert.Contains("无法找到entiyId为ball，变体为red的实体。",
+            Assert.Throws<AggregateException>(() => spawner.SpawnById("ball", "red")).Message);
         Assert.Throws<AggregateException>(() => spawner.SpawnByData(new EntityData(ball.InstanceId, "ball", null)));
 
         _world.Host.Step(2);
@@ -111,7 +113,8 @@ public sealed class LifeCycleTests : IDisposable
         _world.LoadStage();
         var ball = _world.Spawn("ball");
         var seen = new List<EntityStateTransitionSignal>();
-        SignalBus.Probe<EntityStateTransitionSignal>(EntitySignalHelper.BuildTopic("", EntityEvents.StateTransition), Listener, (_, signal) =>
+        var transitions = EntitySignalHelper.BuildTopic("", EntityEvents.StateTransition);
+        SignalBus.Probe<EntityStateTransitionSignal>(transitions, Listener, (_, signal) =>
         {
             seen.Add(signal);
             if (signal.IsInState(EntityStates.Drop))

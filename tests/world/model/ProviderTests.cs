@@ -10,7 +10,8 @@ public sealed class ProviderTests
         using var world = new TestWorld();
         world.AddBall();
         world.AddAsset<SimpleEntityProvider>("things", """
-            { "$type": "SimpleEntityProvider", "entities": [{ "entityId": "ball", "variantId": "", "entityTemplate": "ball.template.json" }] }
+            { "$type": "SimpleEntityProvider",
+              "entities": [{ "entityId": "ball", "variantId": "", "entityTemplate": "ball.template.json" }] }
             """);
         world.AddAsset<SimpleMatterProvider>("matters", """
             { "$type": "SimpleMatterProvider",

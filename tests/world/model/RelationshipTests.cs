@@ -29,7 +29,10 @@ public sealed class RelationshipTests : IDisposable
         Assert.True(ball.DirectlySetParent(second, slotIndex: 1));
         Assert.True(ball.DirectlySetParent(second, slotIndex: 0));
         Assert.Equal(
-            ["OnTimeZoneChange", "OnLogicRegionChange", "OnDettach", $"OnChildDettach/{id}", "OnParentChange", "OnAttach", $"OnChildAttach/{id}"],
+            [
+                "OnTimeZoneChange", "OnLogicRegionChange", "OnDettach", $"OnChildDettach/{id}",
+                "OnParentChange", "OnAttach", $"OnChildAttach/{id}",
+            ],
             heard);
         Assert.Empty(first.EntityData!.Children!);
         Assert.Equal(1, second.EntityData!.Children![ball.InstanceId].Parent.SlotIndex);

@@ -43,7 +43,8 @@ public sealed class RunningTaskTests : IDisposable
 
         _ball.Destroy();
         _world.Host.Step();
-        Assert.Equal(["second a OnCancelled", "first a OnCancelled", "short OnSucess", "long OnCancelled", "third a OnCancelled"], _ended);
+        Assert.Equal(
+            ["second a OnCancelled", "first a OnCancelled", "short OnSucess", "long OnCancelled", "third a OnCancelled"], _ended);
     }
 
     [Fact]

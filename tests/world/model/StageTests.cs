@@ -28,7 +28,8 @@ public sealed class StageTests : IDisposable
         var entities = _world.ReloadStage().Entities;
         Assert.Equal(restored, entities.Count);
         Assert.All(entities.Values, ball => Assert.Equal(
-            (kept.InstanceId, new Vector3(1, 2, 3), "Settle"), (ball.InstanceId, ball.Transform.position, ball.EntityData!.CurrentState)));
+            (kept.InstanceId, new Vector3(1, 2, 3), "Settle"),
+            (ball.InstanceId, ball.Transform.position, ball.EntityData!.CurrentState)));
         Assert.Empty(_world.Host.Failures);
     }
 

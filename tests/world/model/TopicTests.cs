@@ -19,7 +19,8 @@ public sealed class TopicTests
     {
         (object Built, string Expected)[] topics =
         [
-            (EntitySignalHelper.BuildTopicWithArg(42, "OnHoverStay", SimWorldUtil.InstanceIdToSpan(255)), "EntityEvent/Common/OnHoverStay/2a/ff"),
+            (EntitySignalHelper.BuildTopicWithArg(42, "OnHoverStay", SimWorldUtil.InstanceIdToSpan(255)),
+                "EntityEvent/Common/OnHoverStay/2a/ff"),
             (EntitySignalHelper.BuildTopic("", ""), "EntityEvent/Common/+/#"),
             (EntitySignalHelper.BuildCustomTopicWithArg("", "", ""), "EntityEvent/Custom/+/+/+"),
             (EntitySignalHelper.BuildTopicComplex("", "Custom", "Ring"), "EntityEvent/Custom/Ring/+"),

@@ -57,7 +57,12 @@ public sealed class WorldSetupTests : IDisposable
     public void Settings_are_in_force_from_load_to_unload_and_leave_the_physics_as_they_found_it()
     {
         Physics.Layers.SetIgnored(8, 5);
-        var physics = new PhysicsSettings { useComplexInteractiveLayers = true, additionalIgnoreLayers = [8, 9], priorityHighLayers = [5] };
+        var physics = new PhysicsSettings
+        {
+            useComplexInteractiveLayers = true,
+            additionalIgnoreLayers = [8, 9],
+            priorityHighLayers = [5],
+        };
         var settings = new SimWorldSettings();
         settings.AddSection(physics);
 
@@ -68,7 +73,7 @@ public sealed class WorldSetupTests : IDisposable
         Assert.Equal([2, 0, 1, 2, 0], new[] { 5, 10, 11, 12, 13 }.Select(layer => (int)physics.GetLayerPriority(layer)));
 
         SimWorldSettings.Unload();
-        Assert.Equal((false, false, true), (Physics.Layers.IsIgnored(8, 9), Physics.Layers.IsIgnored(2, 8), Physics.Layers.IsIgnored(8, 5)));
+        Assert.Equal([5], Enumerable.Range(0, SceneNode.LayerCount).Where(layer => Physics.Layers.IsIgnored(8, layer)));
         Assert.NotSame(physics, PhysicsSettings.Current);
     }
 

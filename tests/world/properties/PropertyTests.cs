@@ -1,4 +1,5 @@
 using CobaltMarten;
+using static Lumwick.Orvu.SimWorld.EntityPropertyChangeSignalHelper;
 using static Lumwick.Orvu.SimWorld.Tests.TestWorld;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
@@ -27,7 +28,8 @@ public sealed class PropertyTests : IDisposable
                   { "name": "count", "variable": { "$type": "IntRef", "value": 0 } },
                   { "name": "label", "variable": { "$type": "StringRef", "value": "new" } }
                 ],
-                "scopes": [{ "id": "bulb", "name": "bulb", "variables": [{ "name": "heat", "variable": { "$type": "FloatRef", "value": 0 } }] }]
+                "scopes": [{ "id": "bulb", "name": "bulb",
+                             "variables": [{ "name": "heat", "variable": { "$type": "FloatRef", "value": 0 } }] }]
               }
             }
             """);
@@ -42,8 +44,8 @@ public sealed class PropertyTests : IDisposable
     [Fact]
     public void A_change_is_published_before_its_actions_run_and_a_trigger_after_them()
     {
-        SignalBus.Probe(EntityPropertyChangeSignalHelper.BuildTopic("", "", ""), Listener, topic =>
-            _world.Notes.Add($"{EntityPropertyChangeSignalHelper.GetArgType(topic)}:{EntityPropertyChangeSignalHelper.GetPropertyName(topic)}"));
+        SignalBus.Probe(BuildTopic("", "", ""), Listener, topic =>
+            _world.Notes.Add($"{GetArgType(topic)}:{GetPropertyName(topic)}"));
 
         Get<BoolProperty>("lit").Trigger();
         Get<BoolProperty>("lit").Value = true;
@@ -72,7 +74,7 @@ public sealed class PropertyTests : IDisposable
     {
         // The same pattern as the listener that saves, so that this one runs after it.
         SignalBus.Probe<ValuePropertyChangeSignal<int>>(
-            EntityPropertyChangeSignalHelper.BuildTopic(Lamp.InstanceId, "", ""),
+            BuildTopic(Lamp.InstanceId, "", ""),
             Lamp,
             (_, change) => Lamp.Count().Value = Math.Min(change.currentValue, 10));
 

@@ -73,7 +73,8 @@ public sealed class TestWorld : IDisposable, ILibrarySettings
     /// <param name="children">Child nodes, separated by commas.</param>
     public void AddTemplate(string id, string conf = "", string fields = "", string components = "", string children = "")
     {
-        Pack($"{id}.template.json", $$"""{ "components": [{{Entity(id, conf, fields)}}, {{components}}], "children": [{{children}}] }""");
+        Pack($"{id}.template.json",
+            $$"""{ "components": [{{Entity(id, conf, fields)}}, {{components}}], "children": [{{children}}] }""");
         _entityIds.Add(id);
         var entries = _entityIds.Select(known => $$"""{ "entityId": "{{known}}", "entityTemplate": "{{known}}.template.json" }""");
         Pack(ProviderPath(), $$"""{ "$type": "SimpleEntityProvider", "entities": [{{string.Join(',', entries)}}] }""");
@@ -127,7 +128,9 @@ public sealed class TestWorld : IDisposable, ILibrarySettings
     /// <summary>The one live entity with that entity id.</summary>
     public SWEntity Single(string id) => SimWorldMan.EntityRegistry.Entities.Values.Single(entity => entity.EntityId == id);
 
-    /// <summary>Unloads every stage, tears the world down and sets it up again. Templates and saves stay; load the stages anew.</summary>
+    /// <summary>
+    /// Unloads every stage, tears the world down and sets it up again. Templates and saves stay; load the stages anew.
+    /// </summary>
     public void Restart()
     {
         TearDown();

@@ -20,7 +20,9 @@ public static partial class EntityExtensions
     public static SWEntity? GetParent(this SWEntity? ent) =>
         ent.GetParentId() is not 0 and var parentId ? SimWorldMan.EntityRegistry.GetEntity(parentId) : null;
 
-    /// <summary>Whether the entity is the other one or below it, by its node or by parent links, which a volume slot makes alone.</summary>
+    /// <summary>
+    /// Whether the entity is the other one or below it, by its node or by parent links, which a volume slot makes alone.
+    /// </summary>
     public static bool IsWithin(this SWEntity ent, SWEntity ancestor) =>
         ent.Transform.IsWithin(ancestor.Transform) || ent.GetParent()?.IsWithin(ancestor) == true;
 

@@ -13,7 +13,9 @@ public sealed partial class SWEntity
     [Packed] public EntityTimers timers = new();
     public EntityProperties? properties = new();
 
-    /// <summary>True while the controllers are told that the entity is complete; it then takes no new one and cannot be released.</summary>
+    /// <summary>
+    /// True while the controllers are told that the entity is complete; it then takes no new one and cannot be released.
+    /// </summary>
     [NotAuthored]
     public bool isInitializing;
 

@@ -12,7 +12,7 @@ public sealed class SWEntityRef : SceneBehaviour
 public static class SWEntityExtensions
 {
     /// <summary>
-    /// False for null and from the moment the entity is released. <c>IsAlive</c> stays true until its node goes at the end of the frame.
+    /// False for null and from the moment the entity is released. <c>IsAlive</c> stays true until its node goes.
     /// </summary>
     public static bool IsLive([NotNullWhen(true)] this SWEntity? ent) => ent is { IsDestroyed: false, Destroyed: false };
 

@@ -124,7 +124,9 @@ public static class EntitySignalHelper
 
     /// <summary>The first five segments, with <paramref name="room"/> for more.</summary>
     internal static SignalTopicBuilder Start(ReadOnlySpan<char> type, ReadOnlySpan<char> name, ReadOnlySpan<char> id, int room) =>
-        CreateTopicBuilder(OrAny(name).Length + 1 + OrAny(id).Length + room, OrAny(type)).AddSegment(OrAny(name)).AddSegment(OrAny(id));
+        CreateTopicBuilder(OrAny(name).Length + 1 + OrAny(id).Length + room, OrAny(type))
+            .AddSegment(OrAny(name))
+            .AddSegment(OrAny(id));
 
     internal static ReadOnlySpan<char> IdText(uint instanceId) => SimWorldUtil.InstanceIdToSpan(instanceId, IdBuffer);
 

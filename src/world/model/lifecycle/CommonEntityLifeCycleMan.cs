@@ -6,7 +6,9 @@ namespace Lumwick.Orvu.SimWorld;
 /// <remarks>Listeners run inside these steps and may destroy the entity; the remaining steps are then left out.</remarks>
 public class CommonEntityLifeCycleMan : IEntityLifeCycleMan
 {
-    /// <summary>Checks the <see cref="RequireConfAttribute"/> marks of the members, and of theirs in turn. Empties the list.</summary>
+    /// <summary>
+    /// Checks the <see cref="RequireConfAttribute"/> marks of the members, and of theirs in turn. Empties the list.
+    /// </summary>
     public static void CheckRequirements(SWEntity ent, List<object?> memberList, IEnumerable<IEntityConfSection?> sections)
     {
         while (memberList.Count > 0)

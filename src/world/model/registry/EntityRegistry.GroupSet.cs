@@ -19,7 +19,9 @@ public sealed partial class EntityRegistry
         void Validate();
     }
 
-    /// <summary>The live entities, partitioned by a key. Whoever changes an entity's key calls <see cref="Refresh(SWEntity)"/>.</summary>
+    /// <summary>
+    /// The live entities, partitioned by a key. Whoever changes an entity's key calls <see cref="Refresh(SWEntity)"/>.
+    /// </summary>
     public sealed class GroupSet<T>(string name, GroupingDelegate<T> groupingFn) : IGroupSet, IDisposable
         where T : notnull
     {

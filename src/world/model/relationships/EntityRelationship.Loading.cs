@@ -42,10 +42,10 @@ public static partial class EntityRelationship
     /// <summary>Hangs an entity that is being initialised under the parent that the options name, or else in its stage.</summary>
     public static void SyncPersistenceRoot(SWEntity entity, EntitySpawnOptions loadOptions)
     {
-        if (loadOptions.parentData.ChildKind == EntityChildKind.None)
-            EnterStage(entity, string.IsNullOrEmpty(loadOptions.specifyStage) ? entity.GetPresetStageName() : loadOptions.specifyStage);
-        else
+        if (loadOptions.parentData.ChildKind != EntityChildKind.None)
             EnterParent(entity, loadOptions);
+        else
+            EnterStage(entity, loadOptions.specifyStage is { Length: > 0 } name ? name : entity.GetPresetStageName());
     }
 
     private static EntityData NewRecord(SWEntity entity) => new(entity.InstanceId, entity.EntityId, entity.VariantId);

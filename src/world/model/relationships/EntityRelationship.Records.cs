@@ -73,7 +73,9 @@ public static partial class EntityRelationship
             new EntityTransformData(entity.Transform.position, entity.Transform.rotation, entity.Transform.localScale);
     }
 
-    /// <summary>The record is filled before it is stored: storing writes it, and an empty one would fail every later load.</summary>
+    /// <summary>
+    /// The record is filled before it is stored: storing writes it, and an empty one would fail every later load.
+    /// </summary>
     private static void AddChildRecord(EntityData parentData, SWEntity child, EntityParentData place)
     {
         var record = new EntityChildData { Parent = place };

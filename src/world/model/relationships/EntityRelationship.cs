@@ -99,7 +99,9 @@ public static partial class EntityRelationship
 
     private static void LogError(SWEntity entity, object message) => SimWorldMan.Logger.Error(entity, message);
 
-    /// <summary>Frees the entity from its present slot. Null when there is nothing to place; the result then says how that counts.</summary>
+    /// <summary>
+    /// Frees the entity from its present slot. Null when there is nothing to place; the result then says how that counts.
+    /// </summary>
     private static EntityPlacementController? PrepareParentChange(SWEntity entity, SWEntity newParent, out bool result)
     {
         var link = entity.RequireData().parentInfo;

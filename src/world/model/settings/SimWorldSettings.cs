@@ -11,7 +11,9 @@ public interface IRequireSetup
     void Teardown();
 }
 
-/// <summary>The asset with the world's tunable values. Code reads them through <see cref="SettingsSectionBase{T}.Current"/>.</summary>
+/// <summary>
+/// The asset with the world's tunable values. Code reads them through <see cref="SettingsSectionBase{T}.Current"/>.
+/// </summary>
 public sealed class SimWorldSettings : ConfigAsset, IAfterLoad, IBeforeStore
 {
     private static SimWorldSettings? _cur;

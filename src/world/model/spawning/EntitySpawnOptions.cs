@@ -32,7 +32,8 @@ public record struct EntitySpawnOptions
     public readonly EntitySpawnOptions ChangeParent(EntityParentData parentData, SWEntity? parent = null, uint parentId = 0) =>
         this with { parentData = parentData, parent = parent, parentId = parentId };
 
-    public readonly EntitySpawnOptions ChangeTransform(EntityTransformData? transformData) => this with { transformData = transformData };
+    public readonly EntitySpawnOptions ChangeTransform(EntityTransformData? transformData) =>
+        this with { transformData = transformData };
 
     internal readonly SWEntity? FindParent() => parent.IsLive() ? parent : SimWorldMan.EntityRegistry.GetEntity(parentId);
 }

@@ -30,7 +30,9 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     /// <summary>For a sub-app's own use: the world does not raise it.</summary>
     public SimpleEvent OnParentChange { get; } = new();
 
-    /// <summary>Records the parent and takes on its pause state. To move a member, use <see cref="TimeZoneCore.AddChild"/>.</summary>
+    /// <summary>
+    /// Records the parent and takes on its pause state. To move a member, use <see cref="TimeZoneCore.AddChild"/>.
+    /// </summary>
     public void SetParent(TimeZoneCore? parent)
     {
         if (parent == Parent)

@@ -3,7 +3,9 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>Delivers named messages straight to one entity, without the bus.</summary>
 public sealed class EntityMessageProcessor : SingletonProcessor<EntityMessageProcessor>
 {
-    /// <summary>Runs the reactions with a trigger for that name and argument, in any case. An absent argument is an empty one.</summary>
+    /// <summary>
+    /// Runs the reactions with a trigger for that name and argument, in any case. An absent argument is an empty one.
+    /// </summary>
     public void SendMessage(SWEntity? ent, string? name, string? arg = null)
     {
         Require.NotEmpty(name);
