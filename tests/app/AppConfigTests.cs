@@ -9,7 +9,7 @@ public class AppConfigTests
     [InlineData("{}", null, "zh", 2048, 0)]
     [InlineData("[1]", "de", "de", 2048, 2)]
     [InlineData(null, "de", "de", 2048, 1)]
-    public void The_hosts_text_is_read_and_what_it_lacks_is_filled_in(string? text, string? asked, string language, int ram, int errors)
+    public void The_hosts_text_is_read_and_completed(string? text, string? asked, string language, int ram, int errors)
     {
         using var host = new HeadlessHost();
         TestServices.UseEngineLog();

@@ -24,7 +24,7 @@ public class BootTests
     [InlineData("orvu", "main", "JQV Override|SubAppSystem Startup", "CrossLoading.LoadAssembly")]
     [InlineData("x", "main", "SubAppSystem Startup|CrossLoading Redirect")]
     [InlineData("ue", UE.SUBAPP_ID, "SubAppSystem Startup|CrossLoading Redirect|UEToolkit Startup")]
-    public void The_project_code_chooses_the_steps_and_the_first_sub_app(string code, string first, string own, params string[] last)
+    public void The_project_code_chooses_steps_and_first_sub_app(string code, string first, string own, params string[] last)
     {
         using var app = new AppRig(code).Boot();
 
@@ -135,7 +135,8 @@ public class BootTests
             Send("""["ORVU", "修改版本号"]""");
         }
 
-        Assert.Equal(["版本号格式错误", "版本号修改完毕，请重启App！"], app.Native.CallsOf("util/showToast").Select(call => call["toastStr"].AsString()));
+        var toasts = app.Native.CallsOf("util/showToast").Select(call => call["toastStr"].AsString());
+        Assert.Equal(["版本号格式错误", "版本号修改完毕，请重启App！"], toasts);
         Assert.Equal("4.1.0", SubAppManUtil.LoadVersion(SubAppMan.DefaultSubAppData.WritableFolder).Version);
 
         CheatPanel.Instance!.ShowOptions();

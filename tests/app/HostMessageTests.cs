@@ -8,8 +8,10 @@ public class HostMessageTests
     public void Every_older_message_arrives_as_the_callback_of_its_own_name()
     {
         using var app = new AppRig().Boot();
-        string[] others = ["OnBackPress", "E3D_NCI", "VERIFY_CALLBACK", "SERVER_DATA_EXCHANGE_CALLBACK", "WELCOME_UI_PELLWAY_CALLBACK"];
-        var messages = typeof(NativeMessageHandler).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+        string[] others =
+            ["OnBackPress", "E3D_NCI", "VERIFY_CALLBACK", "SERVER_DATA_EXCHANGE_CALLBACK", "WELCOME_UI_PELLWAY_CALLBACK"];
+        var messages = typeof(NativeMessageHandler)
+            .GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             .Where(method => method.GetParameters().Length <= 1 && !method.Name.StartsWith("REWARD_", StringComparison.Ordinal))
             .Select(method => method.Name)
             .Except(others)

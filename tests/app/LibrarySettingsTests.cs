@@ -10,7 +10,8 @@ public class LibrarySettingsTests
     [InlineData("Loose", "_Default", "_com/simworld/lib.swmpa", "_Default/_Com/SimWorld/lib.swmpa")]
     [InlineData("Forest/Tiles/A", "Forest", "$_com/simworld/lib.swmpa", "Forest/_Com/SimWorld/lib.swmpa")]
     [InlineData("Forest/Birds.seg", "Forest", "$_com/simworld/lib.swmpa", "Forest/_Com/SimWorld/lib.swmpa")]
-    [InlineData("Forest/Birds.seg/Nest", "Forest/Birds.seg", "$birds.seg/simworld/lib.swmpa", "Forest/Birds.seg/SimWorld/lib.swmpa")]
+    [InlineData(
+        "Forest/Birds.seg/Nest", "Forest/Birds.seg", "$birds.seg/simworld/lib.swmpa", "Forest/Birds.seg/SimWorld/lib.swmpa")]
     public void An_asset_leads_to_its_groups_archive(string asset, string group, string address, string source)
     {
         var settings = new OrvuLibrarySettings

@@ -58,7 +58,9 @@ public class PerformanceTests
         // Without another frame, this reads what the reduced one left on the display.
         Screen.RenderScale = 1;
         var shown = Graphics.ReadPixels(RenderTargetId.CameraTarget);
-        Assert.Equal([Color.Red, Color.Black, Color.Black], [shown.GetPixel(60, 60), shown.GetPixel(60, 24), shown.GetPixel(24, 60)]);
+        Assert.Equal(
+            [Color.Red, Color.Black, Color.Black],
+            [shown.GetPixel(60, 60), shown.GetPixel(60, 24), shown.GetPixel(24, 60)]);
     }
 
     [Theory]

@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using Lumwick.Orvu.Animation;
 using Lumwick.Platform.UI;
+using ScriptRuntime.Kelpmoor;
 
 namespace App.Main.Tests;
 
@@ -29,8 +31,12 @@ public class SwitchingTests
                 "NULL/__launch__ main/home 1", "main/home farm/home 1", "farm/home farm/barn 0", "farm/barn farm/home 0",
                 "farm/home main/home 1",
             ],
-            reports.Select(r => $"{r["lastSubAppId"].Raw}/{r["lastScene"].Raw} {r["curSubAppId"].Raw}/{r["curScene"].Raw} {r["isCross"].Raw}"));
-        Assert.All(reports, report => Assert.Equal(report["total"].AsInt(), report["lastTotal"].AsInt() + report["curTotal"].AsInt()));
+            reports.Select(report => $"{Place(report, "last")} {Place(report, "cur")} {report["isCross"].Raw}"));
+        foreach (var report in reports)
+            Assert.Equal(report["total"].AsInt(), report["lastTotal"].AsInt() + report["curTotal"].AsInt());
+
+        static string Place(Dictionary<string, LWJsonObject> report, string when) =>
+            $"{report[$"{when}SubAppId"].Raw}/{report[$"{when}Scene"].Raw}";
     }
 
     [Fact]
@@ -52,8 +58,8 @@ public class SwitchingTests
 
         Assert.False(code.IsAlive);
 
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-        static WeakReference WatchCode() => new(ScriptRuntime.Kelpmoor.SWorld.CurrentScene!.GetType().Assembly);
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        static WeakReference WatchCode() => new(SWorld.CurrentScene!.GetType().Assembly);
     }
 
     [Theory]

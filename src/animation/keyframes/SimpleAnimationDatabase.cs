@@ -65,7 +65,9 @@ public static class SimpleAnimationDatabase
     public static SimpleAnimationData? Find(string animationName, string? groupName = null)
     {
         CheckIncludeLib();
-        var searched = string.IsNullOrEmpty(groupName) ? Groups.Values.SelectMany(group => group) : Groups.GetValueOrDefault(groupName);
+        var searched = string.IsNullOrEmpty(groupName)
+            ? Groups.Values.SelectMany(group => group)
+            : Groups.GetValueOrDefault(groupName);
         return searched?.FirstOrDefault(animation => animation.name == animationName);
     }
 

@@ -41,7 +41,7 @@ public sealed class AutoTestAgent : SceneBehaviour
     /// <summary>Gets the group, the entry and, if one was given, the value.</summary>
     public event Action<string, string, string?>? OnCommandReceived;
 
-    /// <summary>The first parameter is a JSON list of group, entry and optional value. False when nothing took the command.</summary>
+    /// <summary>The first parameter is a JSON list of group, entry and optional value. False when it is not taken.</summary>
     public bool SendCommand(IReadOnlyList<LWJsonObject> parameters)
     {
         if (OnCommandReceived is null || parameters.FirstOrDefault()?.AsList<string>() is not [{ } group, { } entry, ..] words)

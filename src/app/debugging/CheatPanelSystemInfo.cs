@@ -30,11 +30,11 @@ public static class CheatPanelSystemInfo
     private static string? AskFrameworkCode() =>
         Request.OpenProtocol("base/getFrameworkCode") is (true, var data) ? data?.AsString() : "N/A";
 
-    private static string DescribeTemperature() => (PerformanceController.IsSupported, PerformanceController.ThrottlingStatus) switch
+    private static string DescribeTemperature() => PerformanceController.ThrottlingStatus switch
     {
-        (true, ThrottlingStatusType.NoWarning) => "正常",
-        (true, ThrottlingStatusType.ThrottlingImminent) => "警告",
-        (true, ThrottlingStatusType.Throttling) => "过热",
-        _ => "未知",
+        _ when !PerformanceController.IsSupported => "未知",
+        ThrottlingStatusType.NoWarning => "正常",
+        ThrottlingStatusType.ThrottlingImminent => "警告",
+        _ => "过热",
     };
 }

@@ -33,7 +33,8 @@ public static partial class SubAppVersionModifier
             return "版本号为空.";
 
         var main = SubAppMan.DefaultSubAppData;
-        if (main.GetExistingFilePath(SubAppManUtil.FILE_NAME_VERSION) is not { Length: > 0 } path || FiDi.IsStreamingAssetPath(path))
+        var path = main.GetExistingFilePath(SubAppManUtil.FILE_NAME_VERSION);
+        if (string.IsNullOrEmpty(path) || FiDi.IsStreamingAssetPath(path))
             return "无法修改版本号.";
 
         if (!ThreeNumbers.IsMatch(version))

@@ -25,11 +25,13 @@ public static class Statistics
 
     private static Save.IRegionProperty<DataItem?> Items => Region.TValue<DataItem>();
 
-    public static void Count(string name, DisplayType displayType = DisplayType.CurrentScene, bool removeAfterSceneChange = false) =>
+    public static void Count(
+        string name, DisplayType displayType = DisplayType.CurrentScene, bool removeAfterSceneChange = false) =>
         Store(name, added: 1, displayType, removeAfterSceneChange);
 
     /// <summary>Shows a word without counting it.</summary>
-    public static void Keyword(string name, DisplayType displayType = DisplayType.CurrentScene, bool removeAfterSceneChange = false) =>
+    public static void Keyword(
+        string name, DisplayType displayType = DisplayType.CurrentScene, bool removeAfterSceneChange = false) =>
         Store(name, added: 0, displayType, removeAfterSceneChange);
 
     /// <summary>Stands in for the active scene's name until a scene is unloaded.</summary>

@@ -2,7 +2,7 @@ using JQV.Impl.Switching;
 
 namespace App.Main.UEToolkit;
 
-/// <summary>The toolkit for user-experience sessions: content counts what a tester does, and a review sub-app asks about it.</summary>
+/// <summary>The user-experience toolkit: content counts what a tester does, and a review sub-app asks about it.</summary>
 public static class UE
 {
     public const string SUBAPP_ID = "s997.module-user-experience";

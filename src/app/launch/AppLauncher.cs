@@ -99,7 +99,7 @@ public sealed class AppLauncher
         onStarted?.Invoke(subApp);
     }
 
-    /// <summary>Draws nothing, since the host's splash page covers the screen. Its steps tell the host how far loading is.</summary>
+    /// <summary>Draws nothing, as the host's splash page covers all. Its steps tell the host how far loading is.</summary>
     private sealed class SceneSwitchAnimation : Scene.ISwitchSceneAnimation
     {
         private readonly TaskCompletionSource _startGame = new();

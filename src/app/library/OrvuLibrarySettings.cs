@@ -67,7 +67,8 @@ public class OrvuLibrarySettings : ILibrarySettings
 
         if (!_filePaths.TryGetValue(groupId, out var path))
         {
-            path = (ResourceManager ?? throw new NullReferenceException(nameof(ResourceManager))).GetStaticAssetPath(AddressOf(groupId));
+            var resources = ResourceManager ?? throw new NullReferenceException(nameof(ResourceManager));
+            path = resources.GetStaticAssetPath(AddressOf(groupId));
             if (!string.IsNullOrEmpty(path))
                 _filePaths[groupId] = path;
         }

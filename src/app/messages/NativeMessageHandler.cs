@@ -60,7 +60,8 @@ public sealed class NativeMessageHandler : SceneBehaviour
 
     public void WELCOME_UI_PELLWAY_CALLBACK() => InvokeMessageHandler(Pellway, nameof(PellwayHandler.Enter));
 
-    public void REWARD_INCENTIVE_VIDEO_BACK(string text) => InvokeMessageHandler(Rewards, nameof(REWARD_INCENTIVE_VIDEO_BACK), text);
+    public void REWARD_INCENTIVE_VIDEO_BACK(string text) =>
+        InvokeMessageHandler(Rewards, nameof(REWARD_INCENTIVE_VIDEO_BACK), text);
 
     public void REWARD_CALLBACK_CLOSE_NAME(string text) => InvokeMessageHandler(Rewards, nameof(REWARD_CALLBACK_CLOSE_NAME), text);
 
@@ -125,5 +126,6 @@ public sealed class NativeMessageHandler : SceneBehaviour
 
     protected override void OnCreated() => _logger.LogLevel = Sys.Info.IsDebugBuild ? Log.LogLevel.Info : Log.LogLevel.Error;
 
-    private void Relay(string? text, [CallerMemberName] string operation = "") => InvokeMessageHandler(OldCallbacks, operation, text);
+    private void Relay(string? text, [CallerMemberName] string operation = "") =>
+        InvokeMessageHandler(OldCallbacks, operation, text);
 }

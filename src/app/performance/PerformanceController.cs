@@ -52,8 +52,9 @@ public sealed class PerformanceController : SceneBehaviour
     public void Setup(int resolutionWidth, int resolutionHeight)
     {
         // Kept as a share of the display, which stays right when a window is resized.
+        var display = Screen.DisplaySize;
         if (IsSupported)
-            _fullRenderScale = Math.Min((float)resolutionWidth / Screen.DisplaySize.x, (float)resolutionHeight / Screen.DisplaySize.y);
+            _fullRenderScale = Math.Min((float)resolutionWidth / display.x, (float)resolutionHeight / display.y);
         else
             EngineLog.Warning("Performance Controller is Not supported.");
     }
@@ -100,7 +101,8 @@ public sealed class PerformanceController : SceneBehaviour
         ]);
         EngineLog.Info("Performance Controller has initialized.");
 
-        static Cheat.Entry Force(string name, ThrottlingStatusType status) => Cheat.Entry.Button(name, () => ThrottlingStatus = status);
+        static Cheat.Entry Force(string name, ThrottlingStatusType status) =>
+            Cheat.Entry.Button(name, () => ThrottlingStatus = status);
     }
 
     protected override void OnFrame()

@@ -33,8 +33,9 @@ public static partial class AppGlobal
         var current = stored == NoForcedLevel ? choices[0] : ((Sys.PerfLevel)stored).ToString();
         AppCheats.Add(Cheat.Entry.ListOptionsField("切换性能指标（重启生效）", current, choices, choice =>
         {
-            if (choices.Contains(choice))
-                Preferences.SetInt(PerfLevelPreference, Enum.TryParse(choice, out Sys.PerfLevel level) ? (int)level : NoForcedLevel);
+            // A level's place among the choices is its number.
+            if (Array.IndexOf(choices, choice) is >= 0 and var index)
+                Preferences.SetInt(PerfLevelPreference, index == 0 ? NoForcedLevel : index);
         }));
     }
 

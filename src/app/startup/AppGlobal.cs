@@ -106,7 +106,8 @@ public static partial class AppGlobal
         if (SubAppMan.GetData(subAppID).GetExistingFilePath(Whitelist.FILE_NAME) is not { Length: > 0 } path)
             return;
 
-        if (LWJson.Deserialize<Whitelist>(FiDi.ReadAllText(path))?.TryGetLevel(Device.Model) is { } level and not Sys.PerfLevel.None)
+        var whitelist = LWJson.Deserialize<Whitelist>(FiDi.ReadAllText(path));
+        if (whitelist?.TryGetLevel(Device.Model) is { } level and not Sys.PerfLevel.None)
             Sys.Perf.SetPerfLevel(level);
     }
 

@@ -33,7 +33,12 @@ internal static class SamplePackage
             return package;
 
         var files = Directory.CreateDirectory(Path.Combine(folder, "files")).FullName;
-        File.WriteAllText(Path.Combine(files, "zorv.cfg"), $"[app]\nproject_code={projectCode}\ncode_name=main\nsupported_languages=en,zh");
+        File.WriteAllText(Path.Combine(files, "zorv.cfg"), $"""
+            [app]
+            project_code={projectCode}
+            code_name=main
+            supported_languages=en,zh
+            """);
         new BasePackage { Main = SubApps.Value[0], Embedded = SubApps.Value[1..], BuiltInFolder = BuiltIns, FilesFolder = files }
             .Write(package);
         return package;

@@ -2,7 +2,7 @@ using JQV.Impl.Switching;
 
 namespace App.Main;
 
-/// <summary>Back goes to the last module scene, and Quit to the sub-app that ran before. Both are dropped during a switch.</summary>
+/// <summary>Back goes to the last module scene, and Quit to the sub-app before. Both are dropped during a switch.</summary>
 public class BundleCastingHandler(string mainSubAppId = BundleLaunchProcedure.MainSubAppId) : CastingHandler
 {
     public override void OnBack(object? data)
@@ -10,7 +10,8 @@ public class BundleCastingHandler(string mainSubAppId = BundleLaunchProcedure.Ma
         if (IsIgnored(MessageNames.Back))
             return;
 
-        if (Scene.GoBackManager?.Peek(Scene.Tag.Module) is SceneGoBackInfo { SubAppId: { Length: > 0 } id } && id != RunningSubApp.Id)
+        var lastModule = Scene.GoBackManager?.Peek(Scene.Tag.Module);
+        if (lastModule is SceneGoBackInfo { SubAppId: { Length: > 0 } id } && id != RunningSubApp.Id)
             OnQuit(data);
         else
             Scene.GoBack(AnimationOf(data));

@@ -24,7 +24,8 @@ public class BundleLaunchProcedure : BasicLaunchProcedure
     protected override void Build(AppStartupster startupster)
     {
         startupster.AddSection(() => Scene.SetInstance(new BundleGoBackManager()), "JQV Override");
-        AddSubAppSystemStep(startupster, new BundleSubAppLoader(), new BundlePreloadingResLoader(), () => new BundleCastingHandler());
+        AddSubAppSystemStep(
+            startupster, new BundleSubAppLoader(), new BundlePreloadingResLoader(), () => new BundleCastingHandler());
     }
 
     protected override void BeforeLaunch(AppStartupster startupster) =>

@@ -25,7 +25,8 @@ public class DevModeLaunchProcedure : BasicLaunchProcedure
     protected override void Build(AppStartupster startupster)
     {
         startupster.AddSection(() => Scene.SetInstance(new DevModeGoBackManager()), "JQV Override");
-        AddSubAppSystemStep(startupster, new DevModeSubAppLoader(), new DevModePreloadingResLoader(), () => new DevModeCastingHandler());
+        AddSubAppSystemStep(
+            startupster, new DevModeSubAppLoader(), new DevModePreloadingResLoader(), () => new DevModeCastingHandler());
         startupster.AddSection(StartToolkit, UELaunchProcedure.ToolkitStep);
     }
 

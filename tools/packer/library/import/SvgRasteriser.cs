@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -34,8 +35,34 @@ internal static class SvgRasteriser
             canvas.DrawPicture(picture);
         }
 
-        using var png = bitmap.Encode(SKEncodedImageFormat.Png, PngQuality);
+        using var straight = new SKBitmap(bitmap.Info.WithAlphaType(SKAlphaType.Unpremul));
+        using (var pixels = bitmap.PeekPixels())
+            pixels.ReadPixels(straight.Info, straight.GetPixels(), straight.RowBytes);
+
+        SpreadEdgeColors(MemoryMarshal.Cast<byte, Color32>(straight.GetPixelSpan()), straight.Width);
+        using var png = straight.Encode(SKEncodedImageFormat.Png, PngQuality);
         return png.ToArray();
+    }
+
+    /// <summary>Clear pixels take the colour of a visible one nearby. Filtering would otherwise blend edges with black.</summary>
+    private static void SpreadEdgeColors(Span<Color32> pixels, int width)
+    {
+        var height = pixels.Length / width;
+        for (var index = 0; index < pixels.Length; index++)
+        {
+            if (pixels[index].a == 0)
+                continue;
+
+            var (row, column) = Math.DivRem(index, width);
+            for (var y = Math.Max(row - 1, 0); y <= Math.Min(row + 1, height - 1); y++)
+            {
+                for (var x = Math.Max(column - 1, 0); x <= Math.Min(column + 1, width - 1); x++)
+                {
+                    if (pixels[y * width + x].a == 0)
+                        pixels[y * width + x] = pixels[index] with { a = 0 };
+                }
+            }
+        }
     }
 
     private static int Pixels(float side) => side is >= 1 and <= MaxSide
