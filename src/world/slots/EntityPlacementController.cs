@@ -83,7 +83,8 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
         return true;
     }
 
-    /// <summary>Whether a direct placement will succeed, once a popper has made room. A plain no is not logged: volumes ask every frame.</summary>
+    /// <summary>Whether a direct placement will succeed, once a popper has made room.</summary>
+    /// <remarks>A plain no is not logged, as a volume asks again every frame.</remarks>
     internal bool TryMakeRoom(SWEntity childEnt, int slotIndex)
     {
         var slot = GetSlot(slotIndex);

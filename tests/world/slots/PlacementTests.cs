@@ -100,7 +100,8 @@ public sealed class PlacementTests : SlotTest
     [Fact]
     public void A_child_that_may_not_leave_keeps_a_full_slot_shut()
     {
-        SpawnHolder(Slot("A", $""" "maxChildCount": 1, "dettachCondition": {Never} """, Popper(""" "dontRelocate": true """)), Places, Cube);
+        var popper = Popper(""" "dontRelocate": true """);
+        SpawnHolder(Slot("A", $""" "maxChildCount": 1, "dettachCondition": {Never} """, popper), Places, Cube);
         var apple = Drop("apple");
 
         Assert.False(apple.RemoveFromParent());

@@ -42,7 +42,8 @@ public class EntitySpawningController(SWEntity entity) : EntityControllerBase(en
     private SWEntity? Spawn(EntitySpawningConf conf, bool disablePersistence)
     {
         // Asked first, as a provider may throw when it is to load an id that it does not know.
-        if (conf.entityId is null || (SimWorldMan.EntityProvider is { } provider && provider.GetInfo(conf.entityId, conf.variantId) is null))
+        var provider = SimWorldMan.EntityProvider;
+        if (conf.entityId is null || (provider is not null && provider.GetInfo(conf.entityId, conf.variantId) is null))
             return null;
 
         var options = new EntitySpawnOptions { transformData = conf.DrawPose(_ent), disablePersistence = disablePersistence };
