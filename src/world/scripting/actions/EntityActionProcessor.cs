@@ -11,6 +11,8 @@ public sealed class EntityActionProcessor : BaseCentralProcessorModdable<EntityA
         AddUnit(new PrintInfoActionPU());
         AddUnit(new TriggerReactionActionPU());
         AddUnit(new TriggerSpawnerActionPU());
+        AddUnit(new TriggerUnwrapActionPU());
+        AddUnit(new StopDraggingActionPU());
         AddUnit(new TimerOperationActionPU());
         AddUnit(new ControlLogicUnitActionPU());
         AddUnit(new EmitRadioActionPU());
