@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using App.Main;
 
 namespace Orvu.Desktop;
 
-/// <summary>The desktop host: it starts the engine with its back-ends, feeds it frames and stops it in order.</summary>
+/// <summary>The desktop player: it starts the engine with its back-ends, feeds it frames and stops it in order.</summary>
 internal sealed class Player(PlayerOptions options) : IDisposable
 {
     private const string Title = "Orvu";
@@ -84,6 +85,8 @@ internal sealed class Player(PlayerOptions options) : IDisposable
         Paths.UseDataFolder(options.Data.FullName);
         Device.IsDebugBuild = options.Debug;
         Device.Network = options.Offline ? NetworkReach.None : NetworkReach.Local;
+        Device.SystemLanguage = options.Locale.EnglishName;
+        Device.ProcessorMegahertz = Machine.ProcessorMegahertz;
     }
 
     private void Boot()
@@ -91,7 +94,14 @@ internal sealed class Player(PlayerOptions options) : IDisposable
         if (options.Scene is { } scene)
         {
             Engine.Boot(Own(new AssetFolder(scene.DirectoryName!)).Scene(scene.Name));
+            return;
         }
+
+        var host = Own(new DesktopHost(options.Locale, options.Server));
+        NativeHost.Current = host;
+        InstalledPackage.Use(options.Package);
+        host.ShowSplash();
+        AppBoot.Run();
     }
 
     private void RunFrames()

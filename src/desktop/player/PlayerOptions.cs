@@ -8,6 +8,12 @@ internal sealed record PlayerOptions
 {
     public required DirectoryInfo Data { get; init; }
 
+    public required FileInfo Package { get; init; }
+
+    public required HostLocale Locale { get; init; }
+
+    public Uri? Server { get; init; }
+
     public bool Offline { get; init; }
 
     public bool Debug { get; init; }
@@ -31,6 +37,24 @@ internal sealed record PlayerOptions
             HelpName = "DIR",
             DefaultValueFactory = _ => DefaultDataFolder(),
         };
+        var package = new Option<FileInfo>("--package")
+        {
+            Description = "The application's package, as the packer writes it.",
+            HelpName = "FILE",
+            DefaultValueFactory = _ => new FileInfo(Path.Combine(AppContext.BaseDirectory, "base.apk")),
+        };
+        var server = new Option<Uri?>("--server")
+        {
+            Description = "The content server. Without it, ./run starts a local one.",
+            HelpName = "URL",
+            CustomParser = ParseServer,
+        };
+        var language = new Option<string?>("--language")
+        {
+            Description = "The device's language, such as en or zh, instead of the system's.",
+            HelpName = "CODE",
+            CustomParser = ParseLanguage,
+        };
         var offline = new Option<bool>("--offline") { Description = "The device reports no network." };
         var debug = new Option<bool>("--debug") { Description = "Sets the debug-build flag." };
         var size = new Option<Vector2Int?>("--size")
@@ -53,10 +77,17 @@ internal sealed record PlayerOptions
             HelpName = "FILE",
         };
 
-        var command = new RootCommand("Runs Orvu in a window.") { data, offline, debug, size, headless, frames, screenshot, scene };
+        var command = new RootCommand("Runs Orvu in a window.")
+        {
+            data, package, server, offline, debug, language, size, headless, frames, screenshot, scene,
+        };
+        var locale = HostLocale.FromEnvironment();
         command.SetAction(result => run(new PlayerOptions
         {
             Data = result.GetRequiredValue(data),
+            Package = result.GetRequiredValue(package),
+            Locale = locale with { Language = result.GetValue(language) ?? locale.Language },
+            Server = result.GetValue(server),
             Offline = result.GetValue(offline),
             Debug = result.GetValue(debug),
             Size = result.GetValue(size) ?? new Vector2Int(Screen.Width, Screen.Height),
@@ -71,6 +102,28 @@ internal sealed record PlayerOptions
     private static DirectoryInfo DefaultDataFolder() => new(Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
         "orvu"));
+
+    private static Uri? ParseServer(ArgumentResult argument)
+    {
+        if (Uri.TryCreate(argument.Tokens[0].Value, UriKind.Absolute, out var url) && url.Scheme is "http" or "https")
+        {
+            return url;
+        }
+
+        argument.AddError("--server takes an address that begins with http:// or https://.");
+        return null;
+    }
+
+    private static string? ParseLanguage(ArgumentResult argument)
+    {
+        if (argument.Tokens[0].Value is { Length: > 0 } code && code.All(char.IsAsciiLetter))
+        {
+            return code.ToLowerInvariant();
+        }
+
+        argument.AddError("--language takes a code of letters, such as en or zh.");
+        return null;
+    }
 
     private static Vector2Int? ParseSize(ArgumentResult argument)
     {

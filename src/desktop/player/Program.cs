@@ -13,7 +13,8 @@ return PlayerOptions.Parse(args, options =>
         Console.Error.WriteLine(options.Headless ? $"{failure.Message}." : $"{failure.Message}; --headless runs without a window.");
         return 1;
     }
-    catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or AuthoredDataException)
+    catch (Exception failure) when (failure is IOException or InvalidDataException or UnauthorizedAccessException
+        or AuthoredDataException)
     {
         Console.Error.WriteLine(failure.Message);
         return 1;

@@ -1,0 +1,5 @@
+namespace Home;
+
+/// <summary>The home screen.</summary>
+[SceneEntrance("home")]
+public sealed class HomeScene : SScene;

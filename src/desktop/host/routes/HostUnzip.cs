@@ -1,0 +1,32 @@
+using System.IO.Compression;
+
+namespace Orvu.Desktop;
+
+/// <summary>Unpacks an archive on a worker, and reports the end with a callback of the type that the route names.</summary>
+internal static class HostUnzip
+{
+    public static void Start(RouteRequest request) =>
+        UnpackAndReport(request["filePath"], request["desPath"], request["callbackName"]).Forget();
+
+    private static async Task UnpackAndReport(string archivePath, string folder, string callbackType)
+    {
+        try
+        {
+            await Task.Run(() => Unpack(archivePath, folder));
+            HostMessages.Callback(callbackType, "UnZip_End");
+        }
+        catch (Exception failure)
+        {
+            HostMessages.Callback(callbackType, "UnZip_Error", failure.Message);
+        }
+    }
+
+    private static void Unpack(string archivePath, string folder)
+    {
+        using var archive = ZipFile.OpenRead(archivePath);
+        if (archive.Entries.FirstOrDefault(entry => !PathUtil.StaysInside(entry.FullName)) is { } stray)
+            throw new InvalidDataException($"The entry \"{stray.FullName}\" of {archivePath} leads out of {folder}.");
+
+        archive.ExtractToDirectory(folder, overwriteFiles: true);
+    }
+}
