@@ -137,7 +137,7 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
 
     public virtual void Set(string key, object? value) => TrySet(key, value);
 
-    /// <summary>Writes unless the variable holds the very same object, so a number or a vector always counts as written.</summary>
+    /// <summary>Writes unless the variable holds the very same object, so a number or a vector is always written.</summary>
     public virtual void Set<T>(string key, T? value) => Overwrite(key, value);
 
     /// <summary>Writes unless the variable holds the very same object.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lumwick.Platform;
 
 namespace CobaltMarten;
@@ -50,25 +51,27 @@ public static class BlackboardMaster
         }
     }
 
-    public static void Cleanup()
-    {
-        foreach (var id in Registry.Keys)
-            UnregisterOrphans(id);
-
-        Registry.Clear();
-    }
+    public static void Cleanup() => Registry.Clear();
 
     /// <summary>Lets go of the blackboards under an id that have outlived their root object without being disposed.</summary>
-    internal static void UnregisterOrphans(string id)
-    {
-        foreach (var orphan in GetAll(id).Where(blackboard => blackboard.RootObject is { IsDestroyed: true }))
-        {
-            Unregister(orphan);
+    internal static void UnregisterOrphans(string id) => HoldersOf(id)?.RemoveAll(holder => IsOrphan(holder.Blackboard));
 
-            // Sources listen in their blackboard's name, and through them the bus would keep the scene's instructions alive.
-            SignalBus.UnProbe(orphan);
+    /// <summary>Whether a blackboard has lost both its root object and its place here, so that its id may be another's.</summary>
+    internal static bool IsAbandoned(Blackboard blackboard)
+    {
+        if (!IsOrphan(blackboard))
+            return false;
+
+        foreach (var holder in CollectionsMarshal.AsSpan(HoldersOf(blackboard.Id)))
+        {
+            if (holder.Blackboard == blackboard)
+                return false;
         }
+
+        return true;
     }
+
+    private static bool IsOrphan(Blackboard blackboard) => blackboard.RootObject is { IsDestroyed: true };
 
     private static List<BlackboardInfo>? HoldersOf(string? id) => id is null ? null : Registry.GetValueOrDefault(id);
 

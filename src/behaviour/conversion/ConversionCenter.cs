@@ -39,7 +39,8 @@ public static class ConversionCenter
     {
         foreach (var converter in Converters.Values)
         {
-            if (mode >= converter.ConversionMode && from.IsAssignableTo(converter.TypeFrom) && converter.TypeTo.IsAssignableTo(to))
+            var fits = from.IsAssignableTo(converter.TypeFrom) && converter.TypeTo.IsAssignableTo(to);
+            if (fits && mode >= converter.ConversionMode)
                 return converter;
         }
 

@@ -9,7 +9,8 @@ public sealed class ErrorEncounteredException(Error error) : Exception(error.ToS
 /// <summary>An instruction was asked for a step that its state does not allow.</summary>
 public sealed class InvalidStateException(
     InstructionState problemState, string? message, Exception? innerException, params InstructionState[] supportedStates)
-    : Exception($"{message}\nProblemState: {problemState}\nSupportedState(s): {string.Join(", ", supportedStates)}", innerException)
+    : Exception(
+        $"{message}\nProblemState: {problemState}\nSupportedState(s): {string.Join(", ", supportedStates)}", innerException)
 {
     public InvalidStateException(InstructionState problemState, params InstructionState[] supportedStates)
         : this(problemState, null, null, supportedStates)
@@ -36,7 +37,8 @@ public sealed class TypeNotMatchException(Type? expectedType, Type? actualType, 
 }
 
 /// <summary>A variable reference is missing, cannot be resolved or may not be written.</summary>
-public sealed class VariableInvalidException(string message, Exception? innerException = null) : Exception(message, innerException);
+public sealed class VariableInvalidException(string message, Exception? innerException = null)
+    : Exception(message, innerException);
 
 /// <summary>A type lacks the base class or interface that it needs.</summary>
 public sealed class WrongInheritanceException(

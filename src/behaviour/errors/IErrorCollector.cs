@@ -24,6 +24,7 @@ public interface IErrorCollectorWithRootObject : IErrorCollector
     EngineObject RootObject { get; }
 }
 
+/// <summary>An object that supplies the collector for what it hosts.</summary>
 public interface IErrorCollectorOwner
 {
     IErrorCollector? ErrorCollector { get; }

@@ -2,6 +2,7 @@ using Verdalis;
 
 namespace CobaltMarten;
 
+/// <summary>An object that records its failures instead of throwing them.</summary>
 public interface IPossibleErrorSource
 {
     IErrorCollector? ErrorCollector { get; }

@@ -3,7 +3,7 @@ using System.Text;
 namespace CobaltMarten.MathExpression;
 
 /// <summary>
-/// Parses and evaluates expressions such as <c>lerp(a, b, t) * 2 + pos.x</c>. A postfix list can be kept and evaluated every tick.
+/// Parses and evaluates expressions such as <c>lerp(a, b, t) * 2 + pos.x</c>. A postfix list can be kept and reused.
 /// The lists that it returns are its own and stay valid until it parses again.
 /// </summary>
 public sealed class MathExpressionResolver : IDisposable

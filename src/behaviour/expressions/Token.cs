@@ -32,7 +32,7 @@ public readonly record struct Token(TokenType type, string? value, int precedenc
         _ => null,
     };
 
-    /// <summary>The value of a number, parsed once. Not valid for one that cannot be parsed, which fails when evaluated.</summary>
+    /// <summary>The value of a number, parsed once. One that cannot be parsed has none, and fails when evaluated.</summary>
     internal Value Literal { get; } = type == TokenType.Number ? TryParse(value) : default;
 
     public static Token Create(TokenType type, string? value = null, int precedence = -1, int numArgument = 0) =>

@@ -1,6 +1,6 @@
 namespace CobaltMarten;
 
-/// <summary>An instruction assembled in code from children, which each of its steps drives before or after its own work.</summary>
+/// <summary>An instruction assembled in code from children, which each step drives before or after its own work.</summary>
 public abstract class CompositeInstruction : Instruction
 {
     private readonly List<CompositeData> _instructions = [];

@@ -140,10 +140,12 @@ public abstract class Instruction : PossibleErrorSource<InstructionError>, IRequ
             }
 
             var result = EvalResult = OnEvaluate(time);
-            if (result != EvalResult.Running)
-                End();
+            if (result == EvalResult.Running)
+                return result;
 
-            return result;
+            // Ending records its own failure, which overrules the result.
+            End();
+            return State == ErrorEncountered ? EvalResult : result;
         }
         catch (Exception failure)
         {

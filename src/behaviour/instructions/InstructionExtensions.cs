@@ -1,5 +1,6 @@
 namespace CobaltMarten;
 
+/// <summary>What the holders of instructions do with them.</summary>
 public static class InstructionExtensions
 {
     /// <summary>Makes an instruction ready to run in <paramref name="lu"/>, or binds just its essentials.</summary>

@@ -1,5 +1,6 @@
 namespace CobaltMarten;
 
+/// <summary>Where an instruction stands in its life cycle.</summary>
 public enum InstructionState
 {
     Created,
@@ -10,6 +11,7 @@ public enum InstructionState
     Disposed,
 }
 
+/// <summary>Whether an instruction has been asked to break off.</summary>
 public enum ActiveStatus
 {
     Active,
@@ -19,6 +21,7 @@ public enum ActiveStatus
     Inactive,
 }
 
+/// <summary>What one evaluation of an instruction came to.</summary>
 public enum EvalResult
 {
     Running,

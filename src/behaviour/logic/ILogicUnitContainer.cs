@@ -6,6 +6,7 @@ public interface ILogicUnitContainer
     IBasicLogicUnit? LogicUnit { get; }
 }
 
+/// <summary>Describes logic-unit containers in messages.</summary>
 public static class ILogicUnitContainerExtensions
 {
     /// <summary>Names a container's unit for a message.</summary>

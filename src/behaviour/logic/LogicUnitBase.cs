@@ -114,7 +114,7 @@ public abstract class LogicUnitBase : PossibleErrorSource<LogicUnitError>, ILogi
     /// <summary>Starts or resumes, and ticks once at once with no time passing.</summary>
     public void Run() => Run(tickAtOnce: true);
 
-    /// <summary>Runs the unit. While its own start is under way, the first tick waits its turn, or it would recurse without end.</summary>
+    /// <summary>Runs the unit. During its own start the first tick waits its turn, or it would recurse without end.</summary>
     internal void RunFromInstruction() => Run(tickAtOnce: _startsUnderWay == 0);
 
     private void Run(bool tickAtOnce)

@@ -1,5 +1,6 @@
 namespace CobaltMarten;
 
+/// <summary>Where a logic unit stands in its life cycle.</summary>
 public enum LogicUnitState
 {
     Created,

@@ -3,7 +3,7 @@ using Lumwick.Platform.UI;
 
 namespace CobaltMarten;
 
-/// <summary>Broadcasts on named channels. Typed data reaches receivers of that very type, untyped data the untyped ones.</summary>
+/// <summary>Broadcasts on named channels. Typed data reaches receivers of that type, untyped data the untyped ones.</summary>
 public class LowLevelRadioEmitter
 {
     public void Emit<M>(string channelName, M data) => Publish(channelName, isRanged: false, new RadioSignal<M>(data));

@@ -22,6 +22,7 @@ public sealed class EngineDestroyable(EngineObject? obj) : IDestroyable, IDispos
     }
 }
 
+/// <summary>Makes owners of listeners out of engine objects.</summary>
 public static class EngineDestroyableExtensions
 {
     /// <summary>A new wrapper at every call.</summary>

@@ -18,7 +18,7 @@ public static class VariableFields
            select (field, field.IsDefined(typeof(WritableAttribute))),
     ]);
 
-    /// <summary>Initialises each reference that is set under its field's name: base classes first, in declaration order.</summary>
+    /// <summary>Initialises each present reference under its field's name: base classes first, in declaration order.</summary>
     public static void Initialize(object holder, InitializeContext ctx, bool onlyEssentials)
     {
         foreach (var (field, isOutput) in FieldsByType[holder.GetType()])

@@ -109,7 +109,8 @@ public static class VariablesUtil
         bool allowConversion = true, ConversionMode conversionMode = ConversionMode.Explicit) =>
         CheckTypeCompatible(typeof(TFrom), typeof(TTo), allowConversion, conversionMode);
 
-    private static Type? GetArgument(Type? type, Type definition) => GetGenericBaseType(type, definition)?.GetGenericArguments()[0];
+    private static Type? GetArgument(Type? type, Type definition) =>
+        GetGenericBaseType(type, definition)?.GetGenericArguments()[0];
 
     private static Type? FindInterface(Type type, Type definition) =>
         Array.Find(type.GetInterfaces(), candidate => Closes(candidate, definition));

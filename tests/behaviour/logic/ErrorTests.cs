@@ -19,6 +19,16 @@ public sealed class ErrorTests : LogicTest
     }
 
     [Fact]
+    public void An_instruction_that_throws_while_ending_has_failed()
+    {
+        var (thrower, next) = (new Scripted { Ending = () => throw new InvalidOperationException() }, new Scripted());
+
+        Play(new SimpleLogicUnit { stopOnFailed = true }, thrower, next);
+
+        Assert.Equal((InstructionState.ErrorEncountered, 0), (thrower.State, next.Evaluations));
+    }
+
+    [Fact]
     public void A_unit_fails_again_when_it_is_run_again()
     {
         var unit = Start(new OneLineInstrLogicUnit());

@@ -5,6 +5,8 @@ internal class Scripted(Func<EvalResult>? evaluate = null, string name = "", Lis
 {
     public Action? Initializing { get; init; }
 
+    public Action? Ending { get; init; }
+
     public int Evaluations { get; private set; }
 
     /// <summary>Succeeds at every <paramref name="ticks"/>th evaluation.</summary>
@@ -31,7 +33,11 @@ internal class Scripted(Func<EvalResult>? evaluate = null, string name = "", Lis
         return evaluate?.Invoke() ?? EvalResult.Success;
     }
 
-    protected override void OnEnd() => trace?.Add($"{name}.end");
+    protected override void OnEnd()
+    {
+        trace?.Add($"{name}.end");
+        Ending?.Invoke();
+    }
 }
 
 /// <summary>Claims to take a second, whatever it does.</summary>

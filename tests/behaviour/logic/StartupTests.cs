@@ -63,6 +63,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void After_the_clean_up_an_assembly_that_added_instructions_is_collected()
     {
+        var keeper = new SceneNode("keeper").KeepAcrossScenes().AddComponent<Keeper>();
         var code = PlayAndUnloadSubApp();
         for (var attempt = 0; attempt < 10 && code.IsAlive; attempt++)
         {
@@ -72,9 +73,14 @@ public sealed class StartupTests : IDisposable
 
         Assert.False(code.IsAlive);
         Assert.Null(BlackboardDomain.Current);
+
+        keeper.Blackboard.Set("score", 9);
+        Assert.Empty(_host.Failures);
+        Assert.True(SignalBus.Tree.IsEmpty);
     }
 
     /// <summary>What the sub-app leaves behind: a failed instruction, a forgotten collector and live subscriptions.</summary>
+    /// <remarks>One of its instructions is bound to a blackboard that stays.</remarks>
     internal static void StartSubApp()
     {
         var node = new SceneNode("sub-app");
@@ -87,6 +93,13 @@ public sealed class StartupTests : IDisposable
         SignalBus.Probe<Scripted>("sub/app", node.GetDestroyable(), (_, _) => { });
         SignalBus.Emit("sub/app", failing);
         unit.Run();
+
+        var keeper = (EngineObject?)SceneNode.Find("keeper")!.GetComponent<IBlackboardContainer>();
+        var variable = new BlackboardGUIRef { targetObject = keeper, targetVarRefPath = "score" };
+        var score = new BlackboardIntRefType { refInfo = variable };
+        var counter = new IN_Count { total = new IntRef(score) };
+        counter.TryInitialize(null, ctx, onlyEssentials: false);
+        Assert.True(score.IsValid);
     }
 
     private void LoadRoom() => Scenes.Load(new AssetFolder(_host.DataFolder).Scene("room.scene.json"));
@@ -111,6 +124,14 @@ public sealed class StartupTests : IDisposable
         _host.ClearLog();
         context.Unload();
         return new WeakReference(context);
+    }
+
+    private sealed class Keeper : ErrorCollectorOwner, IBlackboardContainer
+    {
+        public Blackboard Blackboard { get; } = new("kept", board => board.Add("score", VRef.Basic.Int(0)));
+
+        protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials) =>
+            Blackboard.Initialize(ctx, onlyEssentials);
     }
 
     public abstract class Stepping : BasicInstruction

@@ -92,6 +92,18 @@ public sealed class AuthoredVariableTests : VariableTest
     }
 
     [Fact]
+    public void A_handle_of_an_unloaded_scene_does_not_hear_the_blackboard_that_took_over_its_id()
+    {
+        var old = LoadScene(Farm).score;
+        var heard = Announcements(old);
+
+        LoadScene(Farm).score.Value = 9;
+
+        Assert.Empty(heard);
+        Assert.Equal(3, old.Value);
+    }
+
+    [Fact]
     public void A_shared_blackboard_outlives_the_scenes_that_use_it()
     {
         File.WriteAllText(Path.Combine(Host.DataFolder, "shared.asset.json"), """

@@ -39,11 +39,9 @@ public sealed class BlackboardSourceTests : VariableTest
         Assert.Equal(3f, count.Value);
 
         count.Value = 7.9f;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        count.Value += 1.5f;
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.Equal(8, Board.Get<int>("count"));
+        Assert.Equal(7, Board.Get<int>("count"));
+        Assert.Equal(0, BytesAllocatedBy(() => count.Value += 1.5f));
     }
 
     [Fact]

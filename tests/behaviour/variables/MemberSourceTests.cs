@@ -19,10 +19,9 @@ public sealed class MemberSourceTests : VariableTest
         position.Value = Vector3.Up;
 
         target.Value = other;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, BytesAllocatedBy(() => position.Value += Vector3.One));
         position.Value = Vector3.One;
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.Equal((Vector3.Up, Vector3.One), (Owner.Transform.position, other.position));
 
         target.Value = null;

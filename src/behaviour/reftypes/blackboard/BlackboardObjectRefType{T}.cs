@@ -3,7 +3,7 @@ using Lumwick.Platform;
 namespace CobaltMarten;
 
 /// <summary>A read-only source that gives something hosted on the node which a blackboard variable points at.</summary>
-public abstract class BlackboardObjectRefType<T> : ConversionRefType<T>, IBlackboardRefInfoGetter
+public abstract class BlackboardObjectRefType<T> : ConversionRefType<T>, IBlackboardRefInfoGetter, IBlackboardFollower
     where T : class, IIdObject
 {
     /// <summary>The variable that holds a node, or a component of it.</summary>
@@ -32,6 +32,8 @@ public abstract class BlackboardObjectRefType<T> : ConversionRefType<T>, IBlackb
 
     public BlackboardRefInfo? RefInfo => refInfo;
 
+    Blackboard? IBlackboardFollower.Blackboard => _refResult?.blackboard;
+
     public override bool IsReadOnly => true;
 
     public override T? GetValue()
@@ -56,9 +58,7 @@ public abstract class BlackboardObjectRefType<T> : ConversionRefType<T>, IBlackb
     {
         _refResult = BlackboardReferenceSolver.SolveOrThrow(refInfo);
         _isValid = true;
-        var blackboard = _refResult.blackboard!;
-        SignalBus.Probe<BlackboardVariableChangedSignal>(
-            BlackboardVariableChangedSignal.BuildTopic(blackboard.Id), blackboard, OnBlackboardValueChanged);
+        new BlackboardRelay(this).FollowSignal(_refResult.blackboard!.Id);
     }
 
     private Component? FindContainer()
@@ -89,7 +89,7 @@ public abstract class BlackboardObjectRefType<T> : ConversionRefType<T>, IBlackb
         _ => false,
     };
 
-    private void OnBlackboardValueChanged(SignalTopicInfo topic, BlackboardVariableChangedSignal signal)
+    void IBlackboardFollower.OnBlackboardValueChanged(SignalTopicInfo topic, BlackboardVariableChangedSignal signal)
     {
         if (signal.VariableName == _refResult?.variableName)
             TriggerValueChange();

@@ -6,7 +6,7 @@ namespace CobaltMarten;
 /// <remarks>
 /// It hears both the variable and the blackboard, so a write that someone else makes through the blackboard is announced twice.
 /// </remarks>
-public abstract class BlackboardRefType<T> : ReflectionRefType<T>, IBlackboardRefInfoGetter
+public abstract class BlackboardRefType<T> : ReflectionRefType<T>, IBlackboardRefInfoGetter, IBlackboardFollower
 {
     private const string AnyBlackboard = "+";
     private const int BlackboardIdSegment = 2;
@@ -22,6 +22,8 @@ public abstract class BlackboardRefType<T> : ReflectionRefType<T>, IBlackboardRe
     private bool _isChangingValue;
 
     public BlackboardRefInfo? RefInfo => refInfo;
+
+    Blackboard? IBlackboardFollower.Blackboard => _result?.blackboard;
 
     public override bool IsReadOnly => isEnablePropertyRef ? base.IsReadOnly : _result?.varRef?.IsReadOnly ?? true;
 
@@ -80,14 +82,14 @@ public abstract class BlackboardRefType<T> : ReflectionRefType<T>, IBlackboardRe
             RequireFit(result.varRef!.GetType());
 
         _result = result;
-        if (!onlyEssentials)
-            result.varRef?.OnValueChanged.AddListener(TriggerValueChange);
+        var relay = new BlackboardRelay(this);
+        if (!onlyEssentials && result.varRef is { } variable)
+            relay.FollowVariable(variable);
 
         _isValid = true;
 
         // A blackboard that has yet to be initialised will change its id, so the id is compared on delivery.
-        SignalBus.Probe<BlackboardVariableChangedSignal>(
-            BlackboardVariableChangedSignal.BuildTopic(AnyBlackboard), result.blackboard, OnBlackboardValueChanged);
+        relay.FollowSignal(AnyBlackboard);
 
         if (isEnablePropertyRef)
             base.Bind(onlyEssentials);
@@ -139,7 +141,7 @@ public abstract class BlackboardRefType<T> : ReflectionRefType<T>, IBlackboardRe
         }
     }
 
-    private void OnBlackboardValueChanged(SignalTopicInfo topic, BlackboardVariableChangedSignal signal)
+    void IBlackboardFollower.OnBlackboardValueChanged(SignalTopicInfo topic, BlackboardVariableChangedSignal signal)
     {
         if (!_isChangingValue
             && _result is { blackboard: { } blackboard }

@@ -2,7 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-/// <summary>An inline source that can stand for the node of the object it is initialised for, in place of a stored value.</summary>
+/// <summary>An inline source that can stand for its owner's node, in place of a stored value.</summary>
 public abstract class RootOptionRefType<T> : BasicRefType<T>
     where T : EngineObject
 {

@@ -62,8 +62,11 @@ internal static class MaterialProperty
 
     private static void SetTexture(IShaderValues values, string name, EngineObject? value)
     {
-        if (value.IsAlive())
-            values.SetTexture(name, value as Texture ?? throw new InvalidOperationException($"不支持的类型:{value.GetType().FullName}"));
+        if (value.IsAlive() && value is not Lumwick.Platform.Texture)
+            throw new InvalidOperationException($"不支持的类型:{value.GetType().FullName}");
+
+        if (value is Texture { IsDestroyed: false } texture)
+            values.SetTexture(name, texture);
         else if (values is PropertyBlock block)
             block.HideTexture(name);
         else

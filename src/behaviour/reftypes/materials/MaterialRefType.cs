@@ -39,9 +39,11 @@ public abstract class MaterialRefType<T> : RefTypeBase<T>, IReferenceType<T>
             return false;
 
         OnSetValue(val);
-        TriggerValueChange();
+        TriggerValueChanged();
         return true;
     }
+
+    public virtual void TriggerValueChanged() => TriggerValueChange();
 
     protected virtual void OnSetValue(T? val) => Property.Set(Values, PropertyName, val);
 }

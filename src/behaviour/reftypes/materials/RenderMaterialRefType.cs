@@ -49,13 +49,18 @@ public abstract class RenderMaterialRefType<T> : MaterialRefType<T>
     public override bool SetValue(T? val)
     {
         // Others write into the same block: compare with what they left, and keep it when applying this write.
-        if (_values is PropertyBlock block)
-        {
-            Target.GetPropertyBlock(block, materialIndex);
-            Property.Seed(block, Target.GetSharedMaterial(materialIndex), PropertyName);
-        }
-
+        InitGetValue();
         return base.SetValue(val);
+    }
+
+    /// <summary>Reloads the slot's property block. A read alone does not see what others have written into it.</summary>
+    public void InitGetValue()
+    {
+        if (_values is not PropertyBlock block)
+            return;
+
+        Target.GetPropertyBlock(block, materialIndex);
+        Property.Seed(block, Target.GetSharedMaterial(materialIndex), PropertyName);
     }
 
     protected override void OnSetValue(T? val)
@@ -66,20 +71,28 @@ public abstract class RenderMaterialRefType<T> : MaterialRefType<T>
     }
 }
 
+/// <summary>An integer property of one renderer.</summary>
 public sealed class RenderMaterialIntRefType() : RenderMaterialRefType<int>(MaterialProperty.Int);
 
+/// <summary>A float property of one renderer.</summary>
 public sealed class RenderMaterialFloatRefType() : RenderMaterialRefType<float>(MaterialProperty.Float);
 
+/// <summary>A colour property of one renderer.</summary>
 public sealed class RenderMaterialColorRefType() : RenderMaterialRefType<Color>(MaterialProperty.Color);
 
+/// <summary>A vector property of one renderer.</summary>
 public sealed class RenderMaterialVector4RefType() : RenderMaterialRefType<Vector4>(MaterialProperty.Vector);
 
+/// <summary>A texture property of one renderer.</summary>
 public sealed class RenderMaterialTextureRefType() : RenderMaterialRefType<EngineObject>(MaterialProperty.Texture);
 
+/// <summary>The offset of a texture on one renderer.</summary>
 public sealed class RenderMaterialTextureOffsetRefType() : RenderMaterialRefType<Vector2>(MaterialProperty.TextureOffset);
 
+/// <summary>The tiling of a texture on one renderer.</summary>
 public sealed class RenderMaterialTextureScaleRefType() : RenderMaterialRefType<Vector2>(MaterialProperty.TextureScale);
 
+/// <summary>A shader keyword of one renderer.</summary>
 public sealed class RenderMaterialKeywordRefType() : RenderMaterialRefType<bool>(MaterialProperty.Keyword)
 {
     protected override bool IsUsePropertyBlock => false;

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace CobaltMarten;
 
 /// <summary>Turns a property's accessors into delegates that take the object as an argument.</summary>
-/// <remarks>Motions drive transforms through these on every frame, so the property of a class is reached without boxing.</remarks>
+/// <remarks>Motions drive transforms through these on every frame, so a class's property is reached without boxing.</remarks>
 internal static class OpenAccessors
 {
     public static Func<object, T?> Getter<T>(MethodInfo method)
@@ -25,7 +25,8 @@ internal static class OpenAccessors
     }
 
     // The property of a struct must be set on the box itself, which only reflection does.
-    private static bool IsDirect<T>(MethodInfo method, Type kind) => kind == typeof(T) && method.DeclaringType is { IsClass: true };
+    private static bool IsDirect<T>(MethodInfo method, Type kind) =>
+        kind == typeof(T) && method.DeclaringType is { IsClass: true };
 
     private static TDelegate Close<T, TDelegate>(string maker, MethodInfo method) =>
         typeof(OpenAccessors).GetMethod(maker, BindingFlags.NonPublic | BindingFlags.Static)!

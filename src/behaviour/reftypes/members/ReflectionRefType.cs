@@ -102,7 +102,7 @@ public abstract class ReflectionRefType<T> : ConversionRefType<T>
         Use(accessor, !property.CanWrite);
     }
 
-    /// <summary>Lets the setter of a property whose kind derives from <typeparamref name="T"/> be offered any such value.</summary>
+    /// <summary>Lets the setter of a property whose kind derives from <typeparamref name="T"/> take any such value.</summary>
     private static Action<T?>? Widen(Delegate? setter) => setter is null or Action<T?>
         ? (Action<T?>?)setter
         : value => setter.DynamicInvoke(value);
