@@ -66,6 +66,13 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
         return removedFromParent = ent.GetParent() is { } parent && RemoveFromSlot(ent, parent, place.SlotIndex, noPopEffect);
     }
 
+    /// <summary>Undoes <see cref="OperationalRemoveFromParent"/>: the entity goes back into the slot that its link names.</summary>
+    internal static void ReturnToSlot(SWEntity ent)
+    {
+        if (ent.GetParent() is { } parent && Usable(parent.GetSlotData(ent.RequireData().parentInfo.parentData.SlotIndex)) is var (conf, io))
+            io.DirectlyAddChild(conf, ent, ResetTransformPolicy.Dont);
+    }
+
     /// <summary>Places the child at once, with the slot's own reset policy.</summary>
     internal bool DirectlyAddChildBySlotIndex(SWEntity childEnt, int slotIndex, bool checkCondition) =>
         DirectlyAddChildBySlotConf(childEnt, GetSlot(slotIndex), policy: null, checkCondition);

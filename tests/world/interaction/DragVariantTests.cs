@@ -70,6 +70,21 @@ public sealed class DragVariantTests : InteractionTest
     }
 
     [Fact]
+    public void Two_entities_that_are_dropped_on_each_other_at_once_do_not_hold_each_other()
+    {
+        var first = BeginWithPhantom();
+        var second = World.Spawn("ghost", Aside);
+        Carry(Start, Aside, finger: 0);
+        Carry(Aside, Start, finger: 1);
+
+        Lift(0);
+        Lift(1);
+        LetGlide();
+
+        Assert.Equal((second, null), (first.GetParent(), second.GetParent()));
+    }
+
+    [Fact]
     public void A_proxy_that_is_put_down_is_saved_and_one_that_goes_back_is_hidden_and_used_again()
     {
         Add("crayon", Movable());
@@ -101,9 +116,9 @@ public sealed class DragVariantTests : InteractionTest
             "ghost",
             $$"""
             {{Movable(kind: "PhantomDragConf")}}, {{OneSlot}},
-            { "$type": "Entity3DPhantomConf", "template": "./Top", "offset": [0, 0.5, 0] }
+            { "$type": "Entity3DPhantomConf", "template": "./Look", "offset": [0, 0.5, 0] }
             """,
-            children: Top);
+            children: $$"""{{Top}}, { "name": "Look" }""");
         return Begin("ghost");
     }
 }

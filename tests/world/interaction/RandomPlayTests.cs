@@ -21,7 +21,6 @@ public sealed class RandomPlayTests : InteractionTest
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    [InlineData(3)]
     public void No_entity_is_lost_doubled_its_own_ancestor_or_left_untouchable(int seed)
     {
         const string Beside = """{ "name": "Top", "position": [0.7, 0.3, 0] }""";

@@ -92,7 +92,7 @@ public class SimWorldInputModule : StandardInputModule
     /// <summary>The release of any pointer frees the fallback handlers for the next press.</summary>
     protected override void Release(PointerEventData pointer)
     {
-        if (pointer.PressTarget is null)
+        if (pointer.PressTarget is null && _fallbackEventContext.mouseDown)
             InvokeFallbackInputHandler(FallbackEventType.PointerUp, pointer);
 
         base.Release(pointer);

@@ -23,8 +23,11 @@ public static partial class EntityExtensions
     /// <summary>
     /// Whether the entity is the other one or below it, by its node or by parent links, which a volume slot makes alone.
     /// </summary>
+    /// <remarks>An entity that is gliding into a slot counts as being there already.</remarks>
     public static bool IsWithin(this SWEntity ent, SWEntity ancestor) =>
-        ent.Transform.IsWithin(ancestor.Transform) || ent.GetParent()?.IsWithin(ancestor) == true;
+        ent.Transform.IsWithin(ancestor.Transform)
+        || ent.GetParent()?.IsWithin(ancestor) == true
+        || ent.PendingParent?.IsWithin(ancestor) == true;
 
     public static string? GetStageName(this SWEntity? ent) => ent?.EntityData?.stageInfo.stageName;
 

@@ -85,6 +85,9 @@ public sealed partial class SWEntity
 
     object ICraftInputSource.Input => this;
 
+    /// <summary>The entity into whose slot this one is gliding.</summary>
+    internal SWEntity? PendingParent { get; set; }
+
     /// <summary>False until the entity is assembled, and for one that the life cycle refused.</summary>
     internal bool HasJoinedWorld => LifeTimeState != EntityLifeTimeState.Created && !_refused;
 

@@ -48,7 +48,10 @@ public static partial class EntityRelationship
             return result;
 
         if (!placement.DirectlyAddChildBySlotIndex(entity, slotIndex, policy, checkCondition))
+        {
+            EntityPlacementController.ReturnToSlot(entity);
             return false;
+        }
 
         DoEntityParentChange(entity, newParent, slotIndex);
         return true;
@@ -121,11 +124,31 @@ public static partial class EntityRelationship
 
     private static void LinkWhenPlaced<T>(SWEntity entity, SWEntity newParent, SlotConf? slot, ResultWithOptionTask<T> placing)
     {
-        if (slot is not null)
-            placing.Then(() => DoEntityParentChange(entity, newParent, slot.index), RunningTask.CallbackPolicy.OnSucess);
-
         if (placing.Error is { } error)
             LogError(entity, error);
+
+        if (slot is null)
+        {
+            EntityPlacementController.ReturnToSlot(entity);
+            return;
+        }
+
+        entity.PendingParent = newParent;
+        placing.Then(() => entity.PendingParent = null, RunningTask.CallbackPolicy.All);
+        placing.Then(() => DoEntityParentChange(entity, newParent, slot.index), RunningTask.CallbackPolicy.OnSucess);
+        if (placing.Task is { IsFinished: false } glide)
+            glide.AddFinishCallback(() => Strand(entity), RunningTask.CallbackPolicy.OnCancelled | RunningTask.CallbackPolicy.OnError);
+    }
+
+    /// <summary>An entity that was stopped between two parents has left the old one.</summary>
+    private static void Strand(SWEntity entity)
+    {
+        if (entity.GetParentId() == 0 || !entity.Node.ActiveInHierarchy || entity.GetStage() is not { } stage)
+            return;
+
+        EntityPlacementController.ReturnToSlot(entity);
+        if (RemoveFromParentInternal(entity, stage, noPopEffect: true) && entity.EntityData?.CurrentState == EntityStates.Parented)
+            entity.GotoState(EntityStates.Settle);
     }
 
     private static void DoEntityParentChange(SWEntity entity, SWEntity newParent, int slotIndex)
