@@ -6,7 +6,8 @@ namespace Lumwick.Orvu.SimWorld;
 internal static class InteractionExtensions
 {
     /// <summary>False for a destroyed entity, and for one that has outlived the world's tear-down.</summary>
-    public static bool IsInPlay([NotNullWhen(true)] this SWEntity? entity) => entity.IsLive() && SimWorldMan.StageRegistry is not null;
+    public static bool IsInPlay([NotNullWhen(true)] this SWEntity? entity) =>
+        entity.IsLive() && SimWorldMan.StageRegistry is not null;
 
     /// <summary>Does nothing once an earlier step of the gesture has destroyed the entity.</summary>
     public static void RunGestureActions(this SWEntity? entity, IEnumerable<IEntityActionConf?>? actions)

@@ -69,7 +69,8 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
     /// <summary>Undoes <see cref="OperationalRemoveFromParent"/>: the entity goes back into the slot that its link names.</summary>
     internal static void ReturnToSlot(SWEntity ent)
     {
-        if (ent.GetParent() is { } parent && Usable(parent.GetSlotData(ent.RequireData().parentInfo.parentData.SlotIndex)) is var (conf, io))
+        var slot = ent.GetParent()?.GetSlotData(ent.RequireData().parentInfo.parentData.SlotIndex);
+        if (Usable(slot) is var (conf, io))
             io.DirectlyAddChild(conf, ent, ResetTransformPolicy.Dont);
     }
 

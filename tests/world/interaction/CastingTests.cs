@@ -39,7 +39,8 @@ public sealed class CastingTests : InteractionTest
         var ray = new Ray(new Vector3(start, 0, 0), Vector3.Right);
 
         Assert.Equal(boxNear, RaycastUtil.TryIntersectBox(ray, node.AddComponent<BoxCollider>(), out var box) ? box.Near.x : null);
-        Assert.Equal(sphereNear, RaycastUtil.TryIntersectSphere(ray, node.AddComponent<SphereCollider>(), out var ball) ? ball.Near.x : null);
+        Assert.Equal(
+            sphereNear, RaycastUtil.TryIntersectSphere(ray, node.AddComponent<SphereCollider>(), out var ball) ? ball.Near.x : null);
         Assert.Equal(boxNear is null ? default : (Vector3.Left, Vector3.Left), (box.NearNormal, box.FarNormal));
     }
 
@@ -48,7 +49,9 @@ public sealed class CastingTests : InteractionTest
     {
         var (limit, box) = (new AreaDragLimit(), new Bounds(Vector3.Zero, Vector3.One * 2));
 
-        Assert.Equal([new(-1, 0, -1), new(-1, 0, 1), new(1, 0, -1), new(1, 0, 1)], limit.GetIntersectionLine(box, new Plane(Vector3.Up, 0)));
+        Assert.Equal(
+            [new(-1, 0, -1), new(-1, 0, 1), new(1, 0, -1), new(1, 0, 1)],
+            limit.GetIntersectionLine(box, new Plane(Vector3.Up, 0)));
         Assert.Equal([Vector3.Left, Vector3.Right], limit.IntersectLineWithBounds(box, new Vector3(5, 0, 0), Vector3.Right));
         Assert.Empty(limit.IntersectLineWithBounds(box, new Vector3(5, 0, 0), Vector3.Up));
     }

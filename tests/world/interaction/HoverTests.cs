@@ -13,7 +13,8 @@ public sealed class HoverTests : InteractionTest
     [Theory]
     [InlineData("", 0)]
     [InlineData(OwnDetection, 1)]
-    public void A_rest_sends_the_stay_once_and_only_an_entitys_own_detection_sends_it_for_the_next(string detection, int secondStays)
+    public void A_rest_sends_the_stay_once_and_only_an_entitys_own_detection_sends_it_for_the_next(
+        string detection, int secondStays)
     {
         var heard = BeginHovering(detection);
         Host.Advance(2);
@@ -55,7 +56,8 @@ public sealed class HoverTests : InteractionTest
 
         Move(Left + Vector3.Forward * 0.2f);
 
-        Assert.Equal(World.Single("right").InstanceId, World.Single("brush").GetController<DragHoverDetectionController>()!.HoveringInstanceId);
+        var detection = World.Single("brush").GetController<DragHoverDetectionController>()!;
+        Assert.Equal(World.Single("right").InstanceId, detection.HoveringInstanceId);
     }
 
     /// <summary>Carries the brush over the left entity, and collects the hover events, each with the other entity's id.</summary>

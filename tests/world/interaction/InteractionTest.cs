@@ -4,11 +4,14 @@ using static Lumwick.Orvu.SimWorld.Tests.TestWorld;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
 
-/// <summary>A room seen from above, with a floor at height 0 and a table of height 1, and fingers that aim at world points.</summary>
+/// <summary>
+/// A room seen from above, with a floor at height 0 and a table of height 1, and fingers that aim at world points.
+/// </summary>
 public abstract class InteractionTest : IDisposable
 {
     protected const string Cube = """{ "$type": "BoxCollider" }""";
-    protected const string Body = """{ "$type": "BoxCollider" }, { "$type": "RigidBody", "isKinematic": true, "freezeRotation": true }""";
+    protected const string Body =
+        """{ "$type": "BoxCollider" }, { "$type": "RigidBody", "isKinematic": true, "freezeRotation": true }""";
     protected const string LifeLike = """{ "$type": "LifeLikeRigidbodyConf" }""";
     protected const string OneSlot = """
         { "$type": "SlotGroupConf", "slots": [{ "ioConf": { "$type": "BasicSlotIOConf", "transform": "./Top" } }] }

@@ -19,7 +19,8 @@ public sealed class PossibleInteractionTests : InteractionTest
                 { "name": "paint", "interactorCondition": { "$type": "FixedCondition" }, "actions": [{{Note("painted")}}] },
                 { "name": "open", "actions": [{{Note("forced")}}] },
                 { "name": "knock", "actions": [{{Note("knocked")}}] }],
-              "display": { "$type": "RangeInteractionDisplay", "radius": 2, "onActions": [{{Note("on")}}], "offActions": [{{Note("off")}}],
+              "display": { "$type": "RangeInteractionDisplay", "radius": 2,
+                "onActions": [{{Note("on")}}], "offActions": [{{Note("off")}}],
                 "selector": { "$type": "AdvanceInteractorSelector", "playerOnly": true, "selectMode": "Any" } } }
             """);
     }

@@ -11,7 +11,8 @@ public sealed class RandomPlayTests : InteractionTest
     private const int ReportsPerRound = 600;
 
     private const string Slot = """
-        { "$type": "SlotGroupConf", "slots": [{ "ioConf": { "$type": "BasicSlotIOConf", "transform": "./Top", "maxChildCount": 1 } }] }
+        { "$type": "SlotGroupConf", "slots": [
+          { "ioConf": { "$type": "BasicSlotIOConf", "transform": "./Top", "maxChildCount": 1 } }] }
         """;
 
     private static readonly string[] Kinds = ["toy", "block", "tray", "ghost"];
@@ -27,7 +28,9 @@ public sealed class RandomPlayTests : InteractionTest
         Add("toy", """{ "$type": "EntityTouchConf", "touchMode": "MoveOnly", "moveConf": { "$type": "EntityDragConf" } }""");
         Add("block", $"{Movable()}, {LifeLike}", Body);
         Add("tray", $"{Movable()}, {Slot}", children: Beside);
-        Add("ghost", $$"""{{Movable(kind: "PhantomDragConf")}}, {{Slot}}, { "$type": "Entity3DPhantomConf", "template": "./Look" }""",
+        Add(
+            "ghost",
+            $$"""{{Movable(kind: "PhantomDragConf")}}, {{Slot}}, { "$type": "Entity3DPhantomConf", "template": "./Look" }""",
             children: $$"""{{Beside}}, { "name": "Look" }""");
         LoadRoom();
         AddSafetyNet();

@@ -97,7 +97,8 @@ public sealed class TouchTests : InteractionTest
         "toy",
         $$"""
         { "$type": "EntityTouchConf", "touchMode": "{{mode}}",
-          "tapConf": { "holdMode": "{{holdMode}}", "onDown": [{{Note("down")}}], "onTap": [{{Note("tap")}}], "onUp": [{{Note("up")}}],
+          "tapConf": { "holdMode": "{{holdMode}}",
+            "onDown": [{{Note("down")}}], "onTap": [{{Note("tap")}}], "onUp": [{{Note("up")}}],
             "onHoldStart": [{{Note("hold")}}], "onHoldEnd": [{{Note("unhold")}}] },
           "moveConf": { "$type": "EntityDragConf", "onDragStart": [{{Note("start")}}], "onDragEnd": [{{Note("end")}}] } }
         """,
@@ -105,6 +106,7 @@ public sealed class TouchTests : InteractionTest
 
     private sealed class Veto(EntityTouchProcessor.TouchType refused) : IEntityTouchProcessUnit
     {
-        public bool RequestTouch(EntityTouchProcessor.TouchType touchMode, SWEntity entity, PointerEventData? pointer) => touchMode != refused;
+        public bool RequestTouch(EntityTouchProcessor.TouchType touchMode, SWEntity entity, PointerEventData? pointer) =>
+            touchMode != refused;
     }
 }

@@ -2,7 +2,9 @@ using System.Buffers;
 
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Freezes its node's body when it has come to rest, and wakes it and the bodies on top of it. Asleep means kinematic.</summary>
+/// <summary>
+/// Freezes its node's body when it has come to rest, and wakes it and the bodies on top of it. Asleep means kinematic.
+/// </summary>
 public class LifeLikeEntityRigidbodyComponent : SceneBehaviour, IContactListener
 {
     /// <summary>Once this many bodies have woken in a frame, the waking spreads no further.</summary>
@@ -159,7 +161,8 @@ public class LifeLikeEntityRigidbodyComponent : SceneBehaviour, IContactListener
                 return Physics.CapsuleCastAll(
                     center - toEnd, center + toEnd, capsule.Radius * SweepScale, Vector3.Up, hits, capsule.Height * SweepScale);
             default:
-                var radius = (collider as SphereCollider)?.Radius * SweepScale ?? collider.Bounds.Extents.Magnitude * HalfSweepScale;
+                var radius = (collider as SphereCollider)?.Radius * SweepScale
+                    ?? collider.Bounds.Extents.Magnitude * HalfSweepScale;
                 return Physics.SphereCastAll(up, radius, hits, radius);
         }
     }

@@ -121,5 +121,6 @@ public class LifeLikeRigidbodyController : EntityRigidbodyControllerBase
 
     /// <summary>What to do with a body. It cannot both sleep and wake up.</summary>
     public readonly record struct RigidbodyActionArgs(
-        bool sleep = false, bool wakeUp = false, bool wakeUpOthers = false, bool isSetAbleToWake = false, bool setAbleToWakeValue = false);
+        bool sleep = false, bool wakeUp = false, bool wakeUpOthers = false,
+        bool isSetAbleToWake = false, bool setAbleToWakeValue = false);
 }

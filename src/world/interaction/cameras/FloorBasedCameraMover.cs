@@ -56,7 +56,8 @@ public class FloorBasedCameraMover : BaseCameraMover
     public override bool CheckIsMoving(int pointerId) => pointerId == _pointerId && IsMoving;
 
     /// <summary>The point of the floor's plane at a screen position.</summary>
-    public Vector3 GetWorldPosition(Vector2 screenPosition) => PlaneUtil.GetPointToPlane(Camera.ScreenPointToRay(screenPosition), Floor);
+    public Vector3 GetWorldPosition(Vector2 screenPosition) =>
+        PlaneUtil.GetPointToPlane(Camera.ScreenPointToRay(screenPosition), Floor);
 
     public override void OnPointerDown(PointerEventData eventData)
     {
@@ -128,7 +129,9 @@ public class FloorBasedCameraMover : BaseCameraMover
     private Vector3? FloorPointUnder(PointerEventData pointer)
     {
         var ray = Camera.ScreenPointToRay(pointer.Position);
-        return PlaneUtil.GetDistanceToPlane(ray, Floor) is >= 0 and < float.PositiveInfinity and var distance ? ray.GetPoint(distance) : null;
+        return PlaneUtil.GetDistanceToPlane(ray, Floor) is >= 0 and < float.PositiveInfinity and var distance
+            ? ray.GetPoint(distance)
+            : null;
     }
 
     private InvalidOperationException Missing(string what) => new($"The camera mover on '{Name}' has no {what}.");

@@ -15,7 +15,8 @@ public static class PlaneUtil
     public static float GetDistanceToPlane(Ray ray, Transform plane) => GetDistanceToPlane(ray, plane.position, plane.Up);
 
     /// <summary>The plane is taken to pass through its normal times its distance.</summary>
-    public static float GetDistanceToPlane(Ray ray, Plane plane) => GetDistanceToPlane(ray, plane.Normal * plane.Distance, plane.Normal);
+    public static float GetDistanceToPlane(Ray ray, Plane plane) =>
+        GetDistanceToPlane(ray, plane.Normal * plane.Distance, plane.Normal);
 
     /// <summary>Not finite when the ray is parallel to the plane.</summary>
     public static Vector3 GetPointToPlane(Vector3 rayOrigin, Vector3 rayDirection, Vector3 planeOrigin, Vector3 planeNormal) =>

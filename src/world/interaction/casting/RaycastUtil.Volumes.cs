@@ -4,7 +4,9 @@ public static partial class RaycastUtil
 {
     private const int AxisCount = 3;
 
-    /// <summary>Meets a ray with the box's world bounds. For a ray that starts inside, the near point lies behind its start.</summary>
+    /// <summary>
+    /// Meets a ray with the box's world bounds. For a ray that starts inside, the near point lies behind its start.
+    /// </summary>
     public static bool TryIntersectBox(Ray ray, BoxCollider box, out IntersectInfo info)
     {
         info = default;
@@ -22,7 +24,7 @@ public static partial class RaycastUtil
         if (near > far || far < 0)
             return false;
 
-        info = new IntersectInfo(ray.GetPoint(near), FaceNormal(ray, entries, near), ray.GetPoint(far), FaceNormal(ray, exits, far));
+        info = new(ray.GetPoint(near), FaceNormal(ray, entries, near), ray.GetPoint(far), FaceNormal(ray, exits, far));
         return true;
     }
 

@@ -28,7 +28,8 @@ public static partial class RaycastUtil
     public static void CastByPriorityAll(
         IPhysicsCaster caster, Ray ray, List<RaycastResult> results, HitTest? filter = null, float distance = -1)
     {
-        var count = caster.CastAll(ray.Origin, ray.Direction, Reach(distance), PhysicsSettings.Current.GetInteractableLayerMask(), Hits);
+        var mask = PhysicsSettings.Current.GetInteractableLayerMask();
+        var count = caster.CastAll(ray.Origin, ray.Direction, Reach(distance), mask, Hits);
         var hits = Hits.AsSpan(0, count);
         foreach (var hit in hits)
         {
@@ -59,7 +60,8 @@ public static partial class RaycastUtil
         CastByPriority(RayCaster.Shared, ray, filter, distance);
 
     /// <summary>Offers the hits to the checker in order of priority, until it accepts one.</summary>
-    public static bool CastByPriorityAdvance(IPhysicsCaster caster, Ray ray, HitTest checker, HitTest? filter = null, float distance = -1)
+    public static bool CastByPriorityAdvance(
+        IPhysicsCaster caster, Ray ray, HitTest checker, HitTest? filter = null, float distance = -1)
     {
         using var _ = ListPool<RaycastResult>.Rent(out var results);
         CastByPriorityAll(caster, ray, results, filter, distance);
@@ -70,7 +72,9 @@ public static partial class RaycastUtil
     public static bool CastByPriorityAdvance(Ray ray, HitTest checker, HitTest? filter = null, float distance = -1) =>
         CastByPriorityAdvance(RayCaster.Shared, ray, checker, filter, distance);
 
-    /// <summary>Appends the entities that the event system finds at a screen position. Their hits carry only the distance.</summary>
+    /// <summary>
+    /// Appends the entities that the event system finds at a screen position. Their hits carry only the distance.
+    /// </summary>
     public static void CastByPriorityAllUI(Vector2 pointPos, List<RaycastResult> results, HitTest? filter = null)
     {
         if (EventSystem.Current is not { } events)

@@ -38,7 +38,9 @@ public class EntityDragConf : EntityDragConfBase, ICreateEntityControllerSimple<
 public static class EntityDragConfExtensions
 {
     public static IDragPositionCalculator? DragPositionCalculator(this EntityDragConfBase conf, SWEntity ent) =>
-        conf.dragPosCalcaulator ?? StageSettings(ent)?.dragPositionCalculator ?? EntityDragDefaultSettings.Current.dragPositionCalculator;
+        conf.dragPosCalcaulator
+        ?? StageSettings(ent)?.dragPositionCalculator
+        ?? EntityDragDefaultSettings.Current.dragPositionCalculator;
 
     public static IDragPositionLimit? DragPositionLimiter(this EntityDragConfBase conf, SWEntity ent) =>
         conf.dragPosLimiter ?? StageSettings(ent)?.dragPositionLimiter ?? EntityDragDefaultSettings.Current.dragPositionLimiter;

@@ -27,7 +27,8 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
     {
         _dragConf = entity.GetMoveConf() as EntityDragConfBase ?? throw new ArgumentNullException("interactData");
         _transReg = entity.GetSection<TransformRegulationConf>();
-        _dropProc = SimWorldMan.GetProcessor<IEntityDropProcessor>() ?? throw new NullReferenceException(nameof(IEntityDropProcessor));
+        _dropProc = SimWorldMan.GetProcessor<IEntityDropProcessor>()
+            ?? throw new NullReferenceException(nameof(IEntityDropProcessor));
         _lerpIntensity = SimWorldSettings.Current.GetSection<Settings>()?.lerpIntensity ?? DEFAULT_LERP_INTENSITY;
     }
 
@@ -115,7 +116,8 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
         try
         {
             OnResetDrag();
-            var context = new EntityDropContext(_ent, _dragConf, (Vector2)_originPos, _originPos, Releasable: false, Cancelled: true);
+            var context = new EntityDropContext(
+                _ent, _dragConf, (Vector2)_originPos, _originPos, Releasable: false, Cancelled: true);
             Conclude(EntityDragResult.Reset, context, hit: default);
         }
         finally
@@ -204,7 +206,9 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
         EntitySignalHelper.Emit(_ent.InstanceId, EntityEvents.OnDragResult, result);
     }
 
-    /// <summary>What a position calculator learns about the drag. The offset is in pixels, to be added to the pointer's position.</summary>
+    /// <summary>
+    /// What a position calculator learns about the drag. The offset is in pixels, to be added to the pointer's position.
+    /// </summary>
     public readonly record struct DragInfo(TransformRegulationConf? TransReg, EntityDragConfBase DragConf, Vector2 MouseOffset);
 
     /// <summary>How closely dragged entities follow. A controller reads it when it is created.</summary>

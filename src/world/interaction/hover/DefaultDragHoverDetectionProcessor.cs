@@ -2,7 +2,9 @@ using Lumwick.Platform.UI;
 
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Announces what is hovered by every dragged entity without a detection of its own. A drag has at most one stay.</summary>
+/// <summary>
+/// Announces what is hovered by every dragged entity without a detection of its own. A drag has at most one stay.
+/// </summary>
 public class DefaultDragHoverDetectionProcessor : Destroyable, IProcessor
 {
     public const float DEFAULT_HOVER_DELAY = 0.5f;

@@ -16,7 +16,9 @@ internal sealed class HoverTracker
         SetTarget(self, RaycastUtil.CastByPriority(caster ?? RayCaster.Shared, ray).Entity);
     }
 
-    /// <summary>Announces the stay when the time over an entity reaches the delay, and not again until the timer is restarted.</summary>
+    /// <summary>
+    /// Announces the stay when the time over an entity reaches the delay, and not again until the timer is restarted.
+    /// </summary>
     public void Tick(SWEntity self, float stayDelay, float deltaTime)
     {
         if (HoveringInstanceId == 0 || _timer >= stayDelay)

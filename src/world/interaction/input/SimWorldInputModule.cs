@@ -79,7 +79,9 @@ public class SimWorldInputModule : StandardInputModule
         if (!pointer.IsMoving || pointer.Dragging || (pointer.IsMouse && !Input.IsHeld(pointer.Button)))
             return;
 
-        if (_fallbackEventContext is { mouseDown: true, dragging: false } && pointer.DragTarget is null && HasPassedDragThreshold(pointer))
+        if (_fallbackEventContext is { mouseDown: true, dragging: false }
+            && pointer.DragTarget is null
+            && HasPassedDragThreshold(pointer))
         {
             InvokeFallbackInputHandler(FallbackEventType.BeginDrag, pointer);
             _fallbackEventContext.dragging = true;

@@ -1,6 +1,9 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Answers an <see cref="AdvanceInteractorSelector"/>, players first. Without an <see cref="InteractorsProcessor"/> it finds nobody.</summary>
+/// <summary>
+/// Answers an <see cref="AdvanceInteractorSelector"/>, players first. Without an <see cref="InteractorsProcessor"/> it finds
+/// nobody.
+/// </summary>
 public sealed class AdvanceInteractorSelectorPU : IInteractorSelectProcessorUnit
 {
     public SWEntity? FindFirst(IInteractorSelector selector) => Find(selector, static (_, _) => true);
@@ -31,7 +34,8 @@ public sealed class AdvanceInteractorSelectorPU : IInteractorSelectProcessorUnit
         selected.ForEach(action);
     }
 
-    private static void AddSelected(AdvanceInteractorSelector selector, ReadOnlyDictionary<uint, SWEntity> group, List<SWEntity> result)
+    private static void AddSelected(
+        AdvanceInteractorSelector selector, ReadOnlyDictionary<uint, SWEntity> group, List<SWEntity> result)
     {
         foreach (var (_, interactor) in group)
         {

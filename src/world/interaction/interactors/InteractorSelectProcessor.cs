@@ -17,7 +17,8 @@ public interface IInteractorSelectProcessorUnit
 /// <summary>Hands a selector to the unit for its kind. Without a selector, or a unit, nobody is selected.</summary>
 public class InteractorSelectProcessor : BaseCentralProcessor<InteractorSelectProcessor, int, IInteractorSelectProcessorUnit>
 {
-    public InteractorSelectProcessor() => _unitDict.Add(typeof(AdvanceInteractorSelector).GetHashCode(), new AdvanceInteractorSelectorPU());
+    public InteractorSelectProcessor() =>
+        _unitDict.Add(typeof(AdvanceInteractorSelector).GetHashCode(), new AdvanceInteractorSelectorPU());
 
     public IInteractorSelectProcessorUnit? GetProcessUnit(IInteractorSelector? selector)
     {
@@ -32,10 +33,12 @@ public class InteractorSelectProcessor : BaseCentralProcessor<InteractorSelectPr
 
     public SWEntity? FindFirst(IInteractorSelector? selector) => GetProcessUnit(selector)?.FindFirst(selector!);
 
-    public void FindAll(IInteractorSelector? selector, List<SWEntity> result) => GetProcessUnit(selector)?.FindAll(selector!, result);
+    public void FindAll(IInteractorSelector? selector, List<SWEntity> result) =>
+        GetProcessUnit(selector)?.FindAll(selector!, result);
 
     public SWEntity? Find(IInteractorSelector? selector, Func<IInteractorSelector, SWEntity, bool> testFn) =>
         GetProcessUnit(selector)?.Find(selector!, testFn);
 
-    public void Foreach(IInteractorSelector? selector, Action<SWEntity> action) => GetProcessUnit(selector)?.Foreach(selector!, action);
+    public void Foreach(IInteractorSelector? selector, Action<SWEntity> action) =>
+        GetProcessUnit(selector)?.Foreach(selector!, action);
 }

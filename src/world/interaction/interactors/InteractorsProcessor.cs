@@ -3,7 +3,8 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>Knows the entities that have an <see cref="InteractorStore"/>, as players and non-players.</summary>
 public class InteractorsProcessor : SingletonProcessor<InteractorsProcessor>
 {
-    private readonly EntityRegistry.GroupSet<Group> _interactors = SimWorldMan.EntityRegistry.CreateGroupSet<Group>("Interactors", GroupOf);
+    private readonly EntityRegistry.GroupSet<Group> _interactors =
+        SimWorldMan.EntityRegistry.CreateGroupSet<Group>("Interactors", GroupOf);
 
     /// <summary>The two kinds of interactor.</summary>
     public enum Group

@@ -1,7 +1,9 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Sets the layer of an entity's nodes, for good or until a pop. Entities among them keep stacks of their own.</summary>
-/// <remarks>A depth counts levels, 1 being the entity's node alone; a negative one takes the depth of the physics settings.</remarks>
+/// <remarks>
+/// A depth counts levels, 1 being the entity's node alone; a negative one takes the depth of the physics settings.
+/// </remarks>
 public class EntityLayerController(SWEntity entity) : EntityControllerBase(entity)
 {
     // With each push go the entities that followed it, since they may have been taken out by the time of the pop.

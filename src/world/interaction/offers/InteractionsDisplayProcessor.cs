@@ -18,7 +18,8 @@ public class InteractionsDisplayProcessor : BaseCentralProcessor<InteractionsDis
     private const int NoDisplay = 0;
     private const int NoSection = -1;
 
-    public InteractionsDisplayProcessor() => _unitDict.Add(typeof(RangeInteractionDisplay).GetHashCode(), new RangeInteractionDisplayPU());
+    public InteractionsDisplayProcessor() =>
+        _unitDict.Add(typeof(RangeInteractionDisplay).GetHashCode(), new RangeInteractionDisplayPU());
 
     /// <summary>The index of the unit for that kind of display, to be kept for <see cref="CheckVisibilityFast"/>.</summary>
     public int GetPUIndex(InteractionDisplayBase? displayConf) => displayConf?.GetType().GetHashCode() ?? NoDisplay;

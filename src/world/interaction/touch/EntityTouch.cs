@@ -30,7 +30,8 @@ public class EntityTouch : SWBehavior, IPointerDownHandler, IPointerUpHandler, I
 
     public SimpleEvent<PointerEventData?> EventEndHold { get; } = new();
 
-    public bool Tappable => _interactData is { touchMode: TouchMode.TapOnly } or { touchMode: TouchMode.TapAndMove, tapConf: not null };
+    public bool Tappable =>
+        _interactData is { touchMode: TouchMode.TapOnly } or { touchMode: TouchMode.TapAndMove, tapConf: not null };
 
     public bool Holdable => TapConf is { Holdable: true };
 

@@ -18,7 +18,9 @@ public class AreaDragLimit : IDragPositionLimit
 
     public Vector3 LimitPos(Vector3 pos) => pos;
 
-    /// <summary>Where a plane crosses the edges of a box. A corner on the plane comes up once for each of its edges that finds it.</summary>
+    /// <summary>
+    /// Where a plane crosses the edges of a box. A corner on the plane comes up once for each of its edges that finds it.
+    /// </summary>
     public List<Vector3> GetIntersectionLine(Bounds bounds, Plane plane)
     {
         List<Vector3> points = [];

@@ -11,10 +11,13 @@ public class DefaultDragCalculator : IDragPositionCalculator
 
     private Camera? _camera;
 
-    /// <summary>The drag's pivot offset is taken along the camera's axes. An entity behind the camera goes to the world's origin.</summary>
+    /// <summary>
+    /// The drag's pivot offset is taken along the camera's axes. An entity behind the camera goes to the world's origin.
+    /// </summary>
     public Vector3 Calcuate(SWEntity ent, EntityDragControllerBase.DragInfo dragInfo, PointerEventData eventData)
     {
-        _camera = _camera.IfAlive() ?? (string.IsNullOrEmpty(cameraTag) ? Camera.Main : CameraManProcessor.Instance.GetCamera(cameraTag));
+        _camera = _camera.IfAlive()
+            ?? (string.IsNullOrEmpty(cameraTag) ? Camera.Main : CameraManProcessor.Instance.GetCamera(cameraTag));
         if (_camera is null)
         {
             EngineLog.Error("相机为空！可能是预制体或者场景里的物体静态挂上了该组件未初始化导致", ent);

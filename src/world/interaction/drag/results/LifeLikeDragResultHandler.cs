@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Sends a reset entity back to where it was picked up, and lets a released one fall, or sets it down if it has no body.</summary>
+/// <summary>
+/// Sends a reset entity back to where it was picked up, and lets a released one fall, or sets it down if it has no body.
+/// </summary>
 [UnionMember<IDragResultHandler>(0)]
 public class LifeLikeDragResultHandler : IDragResultHandler
 {

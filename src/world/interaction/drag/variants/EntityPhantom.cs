@@ -8,7 +8,8 @@ public abstract class EntityPhantomConfBase
 
 /// <summary>A phantom that is a copy of a template, under the entity's node.</summary>
 [UnionMember<IEntityConfSection>(2)]
-public class Entity3DPhantomConf : EntityPhantomConfBase, IEntityConfSection, ICreateEntityControllerSimple<Entity3DPhantomController>
+public class Entity3DPhantomConf
+    : EntityPhantomConfBase, IEntityConfSection, ICreateEntityControllerSimple<Entity3DPhantomController>
 {
     /// <summary>From the dragged point to the phantom.</summary>
     [Slot(1)] public Vector3 offset;

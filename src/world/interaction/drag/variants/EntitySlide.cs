@@ -6,7 +6,9 @@ namespace Lumwick.Orvu.SimWorld;
 [UnionMember<EntityMoveConf>(1)]
 public class EntitySlideConf : EntityMoveConf, ICreateEntityControllerSimple<EntitySlideController>
 {
-    /// <summary>Whether the swipe is measured on a plane that faces the camera, or on that of <see cref="planeTransform"/>.</summary>
+    /// <summary>
+    /// Whether the swipe is measured on a plane that faces the camera, or on that of <see cref="planeTransform"/>.
+    /// </summary>
     [Slot(0)] public bool useCameraPlane;
 
     /// <summary>From the entity to the origin of the plane that faces the camera.</summary>

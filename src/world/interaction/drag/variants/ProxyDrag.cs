@@ -45,7 +45,8 @@ public class ProxyDragController : EntityMoveControllerBase
     public ProxyDragController(SWEntity entity)
         : base(entity)
     {
-        var conf = entity.GetMoveConf() as ProxyDragConf ?? throw new NullReferenceException($"entity: {entity}的MoveConf不是ProxyDragConf");
+        var conf = entity.GetMoveConf() as ProxyDragConf
+            ?? throw new NullReferenceException($"entity: {entity}的MoveConf不是ProxyDragConf");
         if (conf.proxySelector is not { } selector || !Processors.TryGetValue(selector.GetType(), out var processor))
             throw new NotSupportedException($"找不到和{conf.proxySelector?.GetType()}匹配的IProxyDragSelectProcessor");
 
@@ -78,7 +79,8 @@ public class ProxyDragController : EntityMoveControllerBase
         }
 
         // From the press on: sources share their spare, and another may put it to use before this drag begins.
-        SignalBus.Probe<EntityDragResult>(EntitySignalHelper.BuildTopic(proxy.InstanceId, EntityEvents.OnDragResult), this, ProxyDragResult);
+        SignalBus.Probe<EntityDragResult>(
+            EntitySignalHelper.BuildTopic(proxy.InstanceId, EntityEvents.OnDragResult), this, ProxyDragResult);
         _proxyDrag.InvokeMouseDown(eventData);
     }
 
