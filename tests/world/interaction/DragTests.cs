@@ -186,6 +186,15 @@ public sealed class DragTests : InteractionTest
     }
 
     [Fact]
+    public void The_packer_refuses_a_reset_policy_which_would_not_be_stored()
+    {
+        var refusal = Assert.ThrowsAny<Exception>(() => Add("top", Movable(""" "resetPolicyOnDrag": "All" """)));
+
+        Assert.Contains("top.template.json", refusal.Message);
+        Assert.Contains(nameof(EntityDragConf.resetPolicyOnDrag), refusal.Message);
+    }
+
+    [Fact]
     public void An_entity_or_its_stage_may_go_in_the_middle_of_a_drag()
     {
         var toy = Begin("toy");
