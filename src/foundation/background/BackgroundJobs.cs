@@ -49,7 +49,8 @@ public static class BackgroundJobs
     /// <summary>
     /// Queues a waiter. After <paramref name="timeout"/> seconds, if that is above 0, it ends however the frames run.
     /// </summary>
-    public static IBackgroundJobWaiter Wait(float timeout, bool throwOnTimeout, CancellationToken token = default, int priority = 0)
+    public static IBackgroundJobWaiter Wait(
+        float timeout, bool throwOnTimeout, CancellationToken token = default, int priority = 0)
     {
         if (Device.IsDebugBuild)
             EngineLog.Info($"[BackgroundJobs] 开始寻找稳定帧{timeout}s");

@@ -30,7 +30,7 @@ public class SimpleEvent<T1, T2, T3> : SimpleEventBase<Action<T1, T2, T3>>
 public class SimpleEvent<T1, T2, T3, T4> : SimpleEventBase<Action<T1, T2, T3, T4>>
 {
     public void Trigger(T1 data1, T2 data2, T3 data3, T4 data4) =>
-        Dispatch((data1, data2, data3, data4), static (listener, args) => listener(args.data1, args.data2, args.data3, args.data4));
+        Dispatch((data1, data2, data3, data4), static (call, args) => call(args.data1, args.data2, args.data3, args.data4));
 }
 
 /// <summary>An event with one untyped argument.</summary>

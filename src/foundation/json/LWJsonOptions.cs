@@ -3,6 +3,7 @@ namespace Lumwick.Zorv;
 /// <summary>The options shared by reading, conversion and writing.</summary>
 public class LWJsonOptions
 {
+    /// <summary>How dates are written: as a bare Unix time, or as quoted text in a standard pattern.</summary>
     public enum DateTimeFormat
     {
         Unix,

@@ -65,6 +65,9 @@ internal sealed class LWJsonWriter(LWJsonOptions options)
     private string? ScalarText(ValueType value) => value switch
     {
         bool truth => truth ? "true" : "false",
+
+        // As a number the reader would refuse it, and the whole document with it.
+        ulong and > long.MaxValue => $"\"{value}\"",
         int or long or uint or ulong or short or ushort or byte or sbyte => Convert.ToString(value, CultureInfo.InvariantCulture),
         float real => LWJsonNumbers.RoundTrip(real),
         double real => LWJsonNumbers.RoundTrip(real),

@@ -32,7 +32,7 @@ internal sealed class PackageIndex
         return new()
         {
             version = config.versionName,
-            language = config.language,
+            language = Device.SystemLanguage,
             dataPath = packageFolder,
             lastPackTime = config.lastPackTime,
         };

@@ -83,14 +83,14 @@ internal sealed class PackageReader : IDisposable
     private string PackagePath(int zipIndex) => $"{_folder}/{Index.zipPaths[zipIndex]}";
 
     private ZipArchive Archive(int zipIndex) =>
-        _archives.TryGetValue(zipIndex, out var archive) ? archive : _archives[zipIndex] = ZipFile.OpenRead(PackagePath(zipIndex));
+        _archives.TryGetValue(zipIndex, out var open) ? open : _archives[zipIndex] = ZipFile.OpenRead(PackagePath(zipIndex));
 
     private void ScanPackages()
     {
         Index.zipPaths = [.. (LWFileUtil.GetFilesName(_folder, [".apk"]) ?? []).Order(StringComparer.Ordinal)];
         for (var zipIndex = 0; zipIndex < Index.zipPaths.Count; zipIndex++)
         {
-            foreach (var (entryIndex, entry) in Archive(zipIndex).Entries.Index().Where(listed => IsIndexed(listed.Item.FullName)))
+            foreach (var (entryIndex, entry) in Archive(zipIndex).Entries.Index().Where(pair => IsIndexed(pair.Item.FullName)))
             {
                 var name = entry.FullName[AssetsFolder.Length..];
                 if (!Index.TryAdd(new(name, zipIndex, entryIndex, entry.Length)))

@@ -80,6 +80,25 @@ public static class PackagedAssetsLoader
         string path, string? searchPattern = null, SearchOption searchOption = SearchOption.TopDirectoryOnly) =>
         List(path, searchPattern, searchOption, PathHelper.GetDirectoryName);
 
+    /// <param name="path">The packaged bundle file.</param>
+    /// <param name="crc">The <see cref="CRC32"/> that the whole file must have; 0 for no such check.</param>
+    public static AssetBundle LoadAssetBundle(string path, uint crc = 0) => AssetBundle.LoadFromStream(OpenBundle(path, crc));
+
+    /// <inheritdoc cref="LoadAssetBundle"/>
+    public static BundleRequest LoadAssetBundleAsync(string path, uint crc = 0) =>
+        AssetBundle.LoadFromStreamAsync(OpenBundle(path, crc));
+
+    private static Stream OpenBundle(string path, uint crc)
+    {
+        if (crc == 0)
+            return OpenRead(path);
+
+        var bytes = ReadAllBytes(path);
+        return CRC32.GetCRC32(bytes) == crc
+            ? new MemoryStream(bytes, writable: false)
+            : throw new InvalidDataException($"The packaged bundle \"{path}\" does not have the CRC {crc:x}.");
+    }
+
     private static EntryInfo? Find(string path) => Reader.Index.Find(PathHelper.NormalizeRelativePath(path));
 
     private static EntryInfo Require(string path) => Find(path) ?? throw new FileNotFoundException("File not found", path);

@@ -88,7 +88,8 @@ public static class ReflectionUtil
     public static List<T> FindSubClassesInTypeAssembly<T>() => Instantiate<T>(FindSubTypesInTypeAssembly<T>());
 
     /// <summary>One new instance of each concrete subtype. One that cannot be created is logged and left out.</summary>
-    public static List<T> FindSubClassesInAssemblies<T>(IEnumerable<Assembly> asms, IEnumerable<string>? exceptionAsmExps = null) =>
+    public static List<T> FindSubClassesInAssemblies<T>(
+        IEnumerable<Assembly> asms, IEnumerable<string>? exceptionAsmExps = null) =>
         Instantiate<T>(FindSubTypesInAssemblies<T>(asms, exceptionAsmExps));
 
     public static bool IsNumber(Type type) => !type.IsEnum && Type.GetTypeCode(type) is >= TypeCode.SByte and <= TypeCode.Decimal;

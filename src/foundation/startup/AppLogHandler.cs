@@ -39,7 +39,8 @@ public sealed class AppLogHandler : ILogSink
         if (!Enabled)
             return;
 
-        var isScriptError = entry.Type == LogType.Error && entry.Message.StartsWith(ScriptRuntimePrefix, StringComparison.Ordinal);
+        var isScriptError = entry.Type == LogType.Error
+            && entry.Message.StartsWith(ScriptRuntimePrefix, StringComparison.Ordinal);
         _next.Write(isScriptError ? entry with { Type = LogType.Exception } : entry);
     }
 }

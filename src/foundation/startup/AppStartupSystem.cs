@@ -13,6 +13,7 @@ public static class AppStartupSystem
         (State, StartupContext, Provider) = (StateValue.NotStarted, new(null), null);
     };
 
+    /// <summary>How far start-up has come.</summary>
     public enum StateValue
     {
         NotStarted,

@@ -54,7 +54,8 @@ public class JsonReadingTests
             for (var edits = random.Next(1, 5); edits > 0; edits--)
             {
                 var at = random.Next(text.Length);
-                text = text.Remove(at, random.Next(2)).Insert(at, alphabet.Substring(random.Next(alphabet.Length), random.Next(2)));
+                text = text.Remove(at, random.Next(2))
+                    .Insert(at, alphabet.Substring(random.Next(alphabet.Length), random.Next(2)));
             }
 
             var failure = Record.Exception(() => LWJson.Deserialize(text)?.Unwrap());
@@ -65,7 +66,8 @@ public class JsonReadingTests
     [Fact]
     public void Every_finite_float_and_every_string_reads_back_exactly()
     {
-        Gen.Double.Where(double.IsFinite).Sample(value => LWJson.Deserialize<double>(LWJson.Serialize(value)) == value, iter: 5000);
+        Gen.Double.Where(double.IsFinite)
+            .Sample(value => LWJson.Deserialize<double>(LWJson.Serialize(value)) == value, iter: 5000);
         Gen.Float.Where(float.IsFinite).Sample(value => LWJson.Deserialize<float>(LWJson.Serialize(value)) == value, iter: 5000);
         Gen.String.Sample(value => LWJson.Deserialize<string>(LWJson.Serialize(value)) == value);
     }

@@ -38,7 +38,8 @@ public sealed class PackagedAssetsTests : IDisposable
         Assert.True(ZorvCfg.App.IsStandaloneApp() && ZorvCfg.App.GetBool("fast"));
         Assert.Null(ZorvCfg.App.SubAppCodeName());
         Assert.StartsWith(
-            $$"""{"version":"1","language":"","dataPath":"{{_folder}}","lastPackTime":7,"zipPaths":["base.apk"],"entryInfos":"""
+            $$"""{"version":"1","language":"English","dataPath":"{{_folder}}","lastPackTime":7,"zipPaths":["base.apk"],"""
+            + "\"entryInfos\":"
             + """[{"fullName":"/subapp/a.json","zipIndex":0,"entryIndex":2,"size":3},""",
             File.ReadAllText(IndexPath));
     }
@@ -58,16 +59,17 @@ public sealed class PackagedAssetsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("2", 7)]
-    [InlineData("1", 8)]
-    public void A_new_package_rebuilds_the_index_and_drops_the_copies(string version, long packTime)
+    [InlineData("2", 7, "English")]
+    [InlineData("1", 8, "English")]
+    [InlineData("1", 7, "French")]
+    public void A_new_package_rebuilds_the_index_and_drops_the_copies(string version, long packTime, string language)
     {
         Start();
         var copy = Copy(Copied).TargetFilePath;
         Stop();
         Pack("base.apk", (Copied, "new"));
 
-        Start(version, packTime);
+        Start(version, packTime, language);
 
         Assert.Equal("new", PackagedAssetsLoader.ReadAllText(Copied));
         Assert.False(File.Exists(copy));
@@ -76,7 +78,7 @@ public sealed class PackagedAssetsTests : IDisposable
 
     [Theory]
     [InlineData("{\"version\":")]
-    [InlineData("""{"version":"1","language":"","dataPath":"FOLDER","lastPackTime":7,"entryInfos":[{"zipIndex":3}]}""")]
+    [InlineData("""{"version":"1","language":"English","dataPath":"FOLDER","lastPackTime":7,"entryInfos":[{"zipIndex":3}]}""")]
     public void A_damaged_index_is_rebuilt(string content)
     {
         LWFileUtil.WriteAllText(IndexPath, content.Replace("FOLDER", _folder));
@@ -94,8 +96,27 @@ public sealed class PackagedAssetsTests : IDisposable
 
         Pack("split.apk", ("lwu/extra", "more"));
         PackagedAssetsLoader.Initialize();
-        Assert.Equal(new($"jar:file://{_folder}/split.apk!/assets/lwu/extra", 4), PackagedAssetsLoader.GetInfoOrThrow("lwu/extra"));
+        Assert.Equal(new($"jar:file://{_folder}/split.apk!/assets/lwu/extra", 4),
+            PackagedAssetsLoader.GetInfoOrThrow("lwu/extra"));
         Assert.Equal(Paths.Package, PackagedAssetsLoader.Root);
+    }
+
+    [Fact]
+    public void A_packaged_bundle_opens_unless_its_checksum_is_another()
+    {
+        var bytes = BundleFile.Write("farm", [], new Dictionary<string, byte[]>());
+        using (var archive = ZipFile.Open(Path.Combine(_folder, "base.apk"), ZipArchiveMode.Update))
+        using (var entry = archive.CreateEntry("assets/subapp/farm").Open())
+            entry.Write(bytes);
+
+        var host = Start();
+        var request = PackagedAssetsLoader.LoadAssetBundleAsync("subapp/farm", CRC32.GetCRC32(bytes));
+        host.Step();
+
+        Assert.Equal((true, "farm"), (request.IsDone, request.GetAssetBundle()?.Name));
+        Assert.Equal("farm", PackagedAssetsLoader.LoadAssetBundle("subapp/farm").Name);
+        Assert.Throws<InvalidDataException>(() => PackagedAssetsLoader.LoadAssetBundle("subapp/farm", crc: 1));
+        Assert.Throws<FileNotFoundException>(() => PackagedAssetsLoader.LoadAssetBundleAsync("subapp/barn"));
     }
 
     [Fact]
@@ -202,10 +223,11 @@ public sealed class PackagedAssetsTests : IDisposable
         return loader;
     }
 
-    private HeadlessHost Start(string version = "1", long packTime = 7)
+    private HeadlessHost Start(string version = "1", long packTime = 7, string language = "English")
     {
         _host = new HeadlessHost(Path.Combine(_folder, "data"));
         Paths.Package = Path.Combine(_folder, "base.apk");
+        Device.SystemLanguage = language;
         UnionUtils.AppConfig = new() { versionName = version, lastPackTime = packTime };
         PackagedAssetsLoader.Initialize();
         return _host;

@@ -81,7 +81,8 @@ public sealed class FacadeTests : IDisposable
     public void Easing_clamps_and_passes_over_an_evaluator_that_fails()
     {
         TestServices.Register("Aud", () => Aud.SetInstance(Stub.Of<Aud.IAudioChannelManager>()));
-        EaseEvaluatorManager.Add(Stub.Of<IEaseEvaluator>(new { CanEvaluate = (Func<object, bool>)(_ => throw new IOException()) }));
+        EaseEvaluatorManager.Add(
+            Stub.Of<IEaseEvaluator>(new { CanEvaluate = (Func<object, bool>)(_ => throw new IOException()) }));
         EaseEvaluatorManager.Add(Stub.Of<IEaseEvaluator>(new { CanEvaluate = true, Evaluate = 4f }));
 
         Assert.Equal(10f, Aud.EvaluteEase(null, 0, 10, 1.5f));

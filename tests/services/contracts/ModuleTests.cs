@@ -71,7 +71,7 @@ public sealed class ModuleTests : IDisposable
 
         Assert.Equal(["ready"], served);
         var warnings = _host.Log.Where(line => line.Type == LogType.Warning);
-        Assert.Equal(["[Save] starting", "creating"], warnings.Select(line => line.Message));
+        Assert.Equal(["Save: starting", "creating"], warnings.Select(line => line.Message));
 
         Log.ILogger Create(string? name, Log.LogLevel level)
         {

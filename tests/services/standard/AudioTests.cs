@@ -77,7 +77,8 @@ public sealed class AudioTests : ServicesFixture
         AddEmptyScenes("next");
         var cow = new SceneNode("Cow");
         var plain = _channel.Play("1", PlayPolicy.Multiple, loop: true);
-        _channel.Play("2", new PlayOptions { Loop = true, CrossScene = true, SpacialSettings = new() { Target = cow.Transform } });
+        _channel.Play("2",
+            new PlayOptions { Loop = true, CrossScene = true, SpacialSettings = new() { Target = cow.Transform } });
         Host.Run(Scene.DirectSwitchAsync("next"));
 
         Assert.Equal((2, true, true), (HeardAfter(0), plain.Disposed, cow.IsDestroyed));
@@ -161,6 +162,17 @@ public sealed class AudioTests : ServicesFixture
 
         Assert.Equal((5, 0), (HeardAfter(0.5), HeardAfter(0.6)));
         Assert.Equal((counted, true), (string.Join(' ', numbers), player.Disposed));
+    }
+
+    [Fact]
+    public void A_looping_tempo_sound_counts_again_in_each_round()
+    {
+        var numbers = new List<int>();
+        _channel.PlayWithTempo("5", new PlayOptions { Loop = true }, bpm: 150).OnTempo += numbers.Add;
+
+        Host.Advance(2);
+
+        Assert.Equal([1, 2, 1, 2], numbers);
     }
 
     private int HeardAfter(double seconds)

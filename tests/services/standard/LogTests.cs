@@ -87,7 +87,8 @@ public sealed class LogTests : ServicesFixture
         var file = Path.Combine(Paths.Persistent, "logs", $"{LogUploader.Current.LogName}[part-0]");
         Host.RunUntil(() => File.Exists(file) && File.ReadAllText(file).Contains("NOTAG | W"));
 
-        Assert.Matches(@"\| \d{4}-\d\d-\d\d \d\d:\d\d:\d\d \| NOTAG \| W \|\nx{4000}\n --- Truncated ---\n", File.ReadAllText(file));
+        Assert.Matches(@"\| \d{4}-\d\d-\d\d \d\d:\d\d:\d\d \| NOTAG \| W \|\nx{4000}\n --- Truncated ---\n",
+            File.ReadAllText(file));
     }
 
     [Fact]

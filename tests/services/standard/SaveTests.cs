@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Reflection.Emit;
 using System.Security.Cryptography;
 using System.Text;
 using JQV.Impl.Saving;
@@ -61,6 +63,9 @@ public sealed class SaveTests : ServicesFixture
         Farm.TListValue<int>()["list"] = [4, 5];
         Farm.TDictValue<float>()["map"] = new() { ["a"] = 1.5f };
         Farm.TValue<Cow>()["cow"] = new Cow { Name = "花花" };
+        Farm.TListValue<int[]>()["rows"] = [[6, 7]];
+        Farm.TValue<DateTime>()["fed"] = DateTime.UnixEpoch.AddDays(1);
+        Farm.TValue<ulong>()["hash"] = ulong.MaxValue;
 
         Check();
         Restart();
@@ -80,7 +85,32 @@ public sealed class SaveTests : ServicesFixture
             Assert.Null(Farm.TListValue(typeof(int))["map"]);
             Assert.IsType<Dictionary<string, object?>>(Farm.TValue(typeof(object))["map"]);
             Assert.Equal("花花", Farm.TValue<Cow>()["cow"]!.Name);
+            Assert.Equal([6, 7], Farm.TListValue<int[]>()["rows"]![0]);
+            Assert.Equal(DateTime.UnixEpoch.AddDays(1), Farm.TValue<DateTime>()["fed"].ToUniversalTime());
+            Assert.Equal(ulong.MaxValue, Farm.TValue<ulong>()["hash"]);
         }
+    }
+
+    [Fact]
+    public void A_region_keeps_no_object_of_code_that_can_unload()
+    {
+        var assembly = AssemblyBuilder.DefineDynamicAssembly(new("SubApp"), AssemblyBuilderAccess.RunAndCollect);
+        var type = assembly.DefineDynamicModule("SubApp").DefineType("Pig", TypeAttributes.Public);
+        type.DefineField("age", typeof(int), FieldAttributes.Public);
+        var pig = Activator.CreateInstance(type.CreateType());
+
+        Farm.TValue<object>()["pig"] = pig;
+        Farm.TValue<object>()["pens"] = new[] { new[] { pig } };
+
+        Assert.Equal(0L, Assert.IsType<Dictionary<string, object?>>(Farm.TValue<object>()["pig"])["age"]);
+        Assert.IsType<Dictionary<string, object?>>(Farm.TValue<object[][]>()["pens"]![0][0]);
+    }
+
+    [Fact]
+    public void A_region_name_cannot_leave_the_save_folder()
+    {
+        Assert.Throws<ArgumentException>(() => Save.Regions["../farm"]);
+        Assert.Throws<ArgumentException>(() => Save.Provider.DeleteRegion("pen/../../farm"));
     }
 
     [Theory]

@@ -4,7 +4,9 @@ using Lumwick.Zorv;
 
 namespace JQV.Tests;
 
-/// <summary>The real services over a scripted host, a real package and the built-in content, in a folder that survives restarts.</summary>
+/// <summary>
+/// The real services over a scripted host, a real package and the built-in content, in a folder that survives restarts.
+/// </summary>
 public abstract class ServicesFixture : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("orvu-services-").FullName;

@@ -10,7 +10,8 @@ public sealed class SystemTests : ServicesFixture
     public void The_language_is_the_hosts_if_supported_and_that_of_the_last_run_is_remembered()
     {
         UnionUtils.AppConfig!.language = "fr";
-        Assert.Equal(("en", "en", "A000", "main"), (Sys.Info.Language, Sys.Info.LastLanguage, Sys.Info.Channel, Sys.Info.CodeName));
+        Assert.Equal(("en", "en", "A000", "main"),
+            (Sys.Info.Language, Sys.Info.LastLanguage, Sys.Info.Channel, Sys.Info.CodeName));
 
         Restart();
         Assert.Equal(("zh", "en"), (Sys.Info.Language, Sys.Info.LastLanguage));
@@ -25,7 +26,8 @@ public sealed class SystemTests : ServicesFixture
         Native.Answer("util/getRuntimeEnvironment", "Preview").Answer("util/getAvailMemory", 3L << 30);
         Native.Fail("base/getCountry").Fail("base/isInternationalApp");
 
-        Assert.True(Sys.Info is { Channel: "B001", IsReleaseDebug: true, IsPreviewMode: true, Region: "N/A", FreeMemoryMB: 3072 });
+        Assert.True(Sys.Info is
+            { Channel: "B001", IsReleaseDebug: true, IsPreviewMode: true, Region: "N/A", FreeMemoryMB: 3072 });
         Assert.True(Sys.Info.ChannelInfo is { IsForeignChannel: true, IsMainlandChannel: false });
     }
 
@@ -51,7 +53,8 @@ public sealed class SystemTests : ServicesFixture
     [InlineData(true, 1f, "Plain", Poor)]
     [InlineData(true, 1f, "Tab 1", Good)]
     [InlineData(false, 1f, "Tab 2", Poor)]
-    public void The_level_follows_the_host_the_device_and_last_the_whitelist(bool limit, float battery, string model, Sys.PerfLevel level)
+    public void The_level_follows_the_host_the_device_and_last_the_whitelist(
+        bool limit, float battery, string model, Sys.PerfLevel level)
     {
         Content["Perf/Whitelist.json"] = """{ "Goods": ["Tab 1"], "PoorRegexs": ["^Tab"] }""";
         Native.Answer("util/needLimitMemoryUsage", limit);

@@ -36,7 +36,8 @@ public static partial class Aud
         IAudioPlaybackInfo Play(IPreloadAudioInfo preloadedAudio, PlayOptions? options = null);
 
         /// <summary>Plays several tracks in step, of which one at a time is heard.</summary>
-        IAudioMultiTrack PlayMultiTrack(IEnumerable<(string Key, PlayOptions? Options)> tracks, MultiTrackOptions? options = null);
+        IAudioMultiTrack PlayMultiTrack(
+            IEnumerable<(string Key, PlayOptions? Options)> tracks, MultiTrackOptions? options = null);
 
         IAudioMultiTrack PlayMultiTrack(
             IEnumerable<(IPreloadAudioInfo Audio, PlayOptions? Options)> tracks, MultiTrackOptions? options = null);
@@ -82,6 +83,7 @@ public static partial class Aud
         Task<IAudioPlaybackInfo> PlayAsync(string key, ReleasePolicy releasePolicy, CancellationToken token, bool loop = false);
     }
 
+    /// <summary>Keeps the channels by name.</summary>
     public interface IAudioChannelManager
     {
         IEnumerable<IAudioChannel> Channels { get; }
@@ -106,6 +108,7 @@ public static partial class Aud
         void DisposeObject(SceneNode node);
     }
 
+    /// <summary>Turns the key of a sound into its clip.</summary>
     public interface IAudioLoader
     {
         /// <summary>The clip of the key; null when there is none.</summary>

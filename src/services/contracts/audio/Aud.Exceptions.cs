@@ -2,6 +2,7 @@ namespace JQV;
 
 public static partial class Aud
 {
+    /// <summary>Why a sound did not play. Handles carry it; it is not thrown.</summary>
     public class AudioException(string? message = null) : Exception(message);
 
     /// <summary>The play policy refused the sound.</summary>

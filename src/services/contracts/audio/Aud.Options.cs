@@ -41,12 +41,14 @@ public static partial class Aud
         Smart,
     }
 
+    /// <summary>Which sound gives way when a key has reached its limit.</summary>
     public enum MaxNumPlayStrategy
     {
         StopOldest,
         PreventNewest,
     }
 
+    /// <summary>Whether a stopped sequence fades out, ends at once, or skips to its last sound.</summary>
     public enum SequenceStopStrategy
     {
         Normal,
@@ -54,12 +56,14 @@ public static partial class Aud
         PlayLastSound,
     }
 
+    /// <summary>What a tempo sound counts.</summary>
     public enum TempoType
     {
         EveryBeat,
         EveryBar,
     }
 
+    /// <summary>How one sound is played.</summary>
     public sealed class PlayOptions
     {
         public bool Loop;
@@ -103,6 +107,7 @@ public static partial class Aud
         }
     }
 
+    /// <summary>Which track is heard first, how loud, and how tracks cross-fade.</summary>
     public sealed class MultiTrackOptions
     {
         public float targetVolume = 1f;

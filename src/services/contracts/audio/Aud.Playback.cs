@@ -2,11 +2,13 @@ namespace JQV;
 
 public static partial class Aud
 {
+    /// <summary>Something that stands for the sound of one key.</summary>
     public interface IAudioKey
     {
         string Key { get; }
     }
 
+    /// <summary>Whether a sound could be loaded, and why not.</summary>
     public interface IAudioLoadInfo : IDisposable
     {
         bool IsLoaded { get; }
@@ -60,6 +62,7 @@ public static partial class Aud
         void MarkAsCrossSceneAudio();
     }
 
+    /// <summary>A clip loaded ahead of playing, perhaps with a source of its own.</summary>
     public interface IPreloadAudioInfo : IAudioKey, IAudioLoadInfo
     {
         AudioClip? Clip { get; }
@@ -67,6 +70,7 @@ public static partial class Aud
         AudioSource? Source { get; }
     }
 
+    /// <summary>Tracks that play in step, of which one is heard.</summary>
     public interface IAudioMultiTrack : IAudioLoadInfo, IAudioControl
     {
         void SwitchTrack(int trackIndex);
@@ -74,6 +78,7 @@ public static partial class Aud
         void SyncTracks();
     }
 
+    /// <summary>Sounds that play one after another.</summary>
     public interface ISequencePlaybackInfo : IAudioLoadInfo, IAudioControl
     {
         IAudioPlaybackInfo? CurrentPlaybackInfo { get; }
@@ -85,6 +90,7 @@ public static partial class Aud
         void StopSequence(SequenceStopStrategy strategy);
     }
 
+    /// <summary>A sound that reports its beats or bars.</summary>
     public interface ITempoAudioPlaybackInfo : IAudioPlaybackInfo
     {
         /// <summary>Raised with the number of each beat or bar.</summary>

@@ -53,11 +53,13 @@ public static partial class Cast
         void Purge();
     }
 
+    /// <summary>Makes the casters that the facade hands out.</summary>
     public interface ICasterFactory
     {
         ICaster CreateInstance();
     }
 
+    /// <summary>Answers the queries of one key.</summary>
     public interface IQueryProcessor
     {
         /// <summary>An asynchronous processor serves QueryAsync and QueryCallback; a synchronous one serves Query.</summary>

@@ -2,6 +2,7 @@ namespace JQV;
 
 public static partial class Cheat
 {
+    /// <summary>Entries that are shown together, and can be reached by name.</summary>
     public interface ICheatGroup
     {
         int SortIndex { get; set; }
@@ -26,6 +27,7 @@ public static partial class Cheat
         bool SetValue(string name, object? val);
     }
 
+    /// <summary>Keeps the groups of entries, and may show them.</summary>
     public interface ICheatProvider
     {
         bool IsShown { get; }

@@ -2,6 +2,7 @@ namespace JQV;
 
 public static partial class Cheat
 {
+    /// <summary>The kind of control that shows an entry.</summary>
     public enum EntryType
     {
         Bool,
@@ -12,6 +13,7 @@ public static partial class Cheat
         Select,
     }
 
+    /// <summary>The limits of a number entry.</summary>
     public sealed record FunctionRange(float Min, float Max);
 
     /// <summary>One debug option.</summary>

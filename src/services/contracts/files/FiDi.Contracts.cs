@@ -15,6 +15,7 @@ public static partial class FiDi
         TempPath,
     }
 
+    /// <summary>The digests that can be taken of a file.</summary>
     public enum FileHashType
     {
         MD5,

@@ -87,7 +87,8 @@ public static partial class FiDi
         return [.. lines];
     }
 
-    private static byte[] Encode(IEnumerable<string?> lines) => Encoding.GetBytes(string.Concat(lines.Select(line => line + "\n")));
+    private static byte[] Encode(IEnumerable<string?> lines) =>
+        Encoding.GetBytes(string.Concat(lines.Select(line => line + "\n")));
 
     // The content is complete before the file is opened, so that bad content cannot cost the file its old one.
     private static void Write(string path, PathType pathType, byte[] bytes, bool append)

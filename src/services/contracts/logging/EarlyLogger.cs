@@ -46,7 +46,7 @@ public sealed class EarlyLogger(string? name, Log.LogLevel level) : Log.ILogger
         if (!Passes(lineLevel))
             return;
 
-        var text = name is null ? $"{content}" : $"[{name}] {content}";
+        var text = name is null ? $"{content}" : $"{name}: {content}";
         EngineLog.Write(lineLevel switch
         {
             Log.LogLevel.Info => new LogEntry(LogType.Log, text, context),

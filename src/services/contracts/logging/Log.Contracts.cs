@@ -12,6 +12,7 @@ public static partial class Log
         None,
     }
 
+    /// <summary>Where on the screen a text is shown.</summary>
     public enum PrintScreenType
     {
         /// <summary>A line in the on-screen log list.</summary>
@@ -55,6 +56,7 @@ public static partial class Log
         void TryLog(LogLevel logLevel, Func<object?> contentProducer);
     }
 
+    /// <summary>Hands out loggers by name.</summary>
     public interface ILoggerFactory
     {
         /// <summary>While true, the factory accepts an empty name.</summary>
@@ -63,6 +65,7 @@ public static partial class Log
         ILogger CreateLogger(string? name, LogLevel logLevel = LogLevel.Info);
     }
 
+    /// <summary>Shows texts over the running app.</summary>
     public interface IScreenPrinter
     {
         void PrintScreen(PrintScreenOptions options);
@@ -71,6 +74,7 @@ public static partial class Log
         void Clear(PrintScreenType? type = null);
     }
 
+    /// <summary>A text for the screen, and how to show it.</summary>
     public struct PrintScreenOptions
     {
         public string content;

@@ -64,7 +64,8 @@ public static partial class Log
 
     public static void Exception(Exception content, EngineObject? context) => DefaultLogger?.Exception(content, context);
 
-    public static void PrintScreen(object? content) => PrintScreen(new PrintScreenOptions { content = content?.ToString() ?? "" });
+    public static void PrintScreen(object? content) =>
+        PrintScreen(new PrintScreenOptions { content = content?.ToString() ?? "" });
 
     public static void PrintScreen(PrintScreenOptions options) => Printer.Ready?.PrintScreen(options);
 

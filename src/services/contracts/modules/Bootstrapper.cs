@@ -6,7 +6,9 @@ public interface IBootstrapper
     void Execute();
 }
 
-/// <summary>The bootstrappers by module name. It writes to the engine log, since <see cref="Log"/> is started from here.</summary>
+/// <summary>
+/// The bootstrappers by module name. It writes to the engine log, since <see cref="Log"/> is started from here.
+/// </summary>
 public static class Bootstrapper
 {
     public const int INITIALIZE_EXECUTION_ORDER = -2021;

@@ -2,6 +2,7 @@ namespace JQV;
 
 public static partial class Res
 {
+    /// <summary>How long a loaded asset is kept.</summary>
     public enum ReleasePolicy
     {
         /// <summary>Released when the scene that loaded it is left.</summary>
@@ -30,6 +31,7 @@ public static partial class Res
         void Retain();
     }
 
+    /// <summary>The handle of a loaded scene.</summary>
     public interface ISceneRes : IRes<SceneHandle>
     {
         void Activate();
@@ -40,6 +42,7 @@ public static partial class Res
     /// <summary>The handle of a registered indexer.</summary>
     public interface IResIndexer;
 
+    /// <summary>Registers the catalogs that tell where assets lie.</summary>
     public interface IIndexerManager
     {
         /// <param name="input">A description of a catalog, in a form that this manager understands.</param>
@@ -92,6 +95,7 @@ public static partial class Res
         Task<string?> GetStaticAssetPathAsync(string abPath, CancellationToken token);
     }
 
+    /// <summary>Makes the managers that the facade hands out.</summary>
     public interface IResourceManagerFactory
     {
         IResourceManager Create(string name, string? appId);

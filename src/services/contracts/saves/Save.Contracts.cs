@@ -4,6 +4,7 @@ namespace JQV;
 
 public static partial class Save
 {
+    /// <summary>When changed regions are written.</summary>
     public enum SavingPolicy
     {
         /// <summary>Changed regions are written from time to time.</summary>
@@ -16,6 +17,7 @@ public static partial class Save
         Immediate,
     }
 
+    /// <summary>The regions by name. Asking for one opens or creates it.</summary>
     public interface IRegionCollection
     {
         IRegion this[string regionName] { get; }
@@ -25,6 +27,7 @@ public static partial class Save
         bool Has(string regionName);
     }
 
+    /// <summary>Opens, writes and deletes the regions.</summary>
     public interface IRegionProvider : IRegionCollection
     {
         SavingPolicy SavingPolicy { get; set; }
@@ -93,16 +96,19 @@ public static partial class Save
         IRegionProperty TDictValue(Type type);
     }
 
+    /// <summary>The entries of a region, seen as values of one type.</summary>
     public interface IRegionProperty<T>
     {
         T this[string key] { get; set; }
     }
 
+    /// <summary>The entries of a region, seen as values of a type chosen at run time.</summary>
     public interface IRegionProperty
     {
         object? this[string key] { get; set; }
     }
 
+    /// <summary>Recognises, writes and reads the encrypted form of a region.</summary>
     public interface IEncryptionProvider
     {
         bool IsEncrypted(Stream stream);

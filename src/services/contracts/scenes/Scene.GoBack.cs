@@ -38,6 +38,7 @@ public static partial class Scene
         void TagCurrentScene(Tag tag);
     }
 
+    /// <summary>A scene to which one can go back.</summary>
     public interface IGoBackInfo
     {
         string SceneName { get; }
@@ -56,6 +57,7 @@ public static partial class Scene
         ISubAppHandle? Create(string subAppId, string entryResKey);
     }
 
+    /// <summary>One sub-app, as far as going back needs to know it.</summary>
     public interface ISubAppHandle
     {
         string Id { get; }

@@ -13,7 +13,9 @@ public static partial class Scene
         Complete = 4,
     }
 
-    /// <summary>Joins one phase of a switch. Within a phase the synchronous ones run first, each kind in order of adding.</summary>
+    /// <summary>
+    /// Joins one phase of a switch. Within a phase the synchronous ones run first, each kind in order of adding.
+    /// </summary>
     public interface ISwitchSceneMiddleware
     {
         MiddlewareProcessPhase ProcessPhase { get; }

@@ -2,6 +2,7 @@ namespace JQV;
 
 public static partial class Scene
 {
+    /// <summary>Where a scene comes from.</summary>
     public enum LoadFrom
     {
         /// <summary>A scene packaged with the app.</summary>
@@ -11,6 +12,7 @@ public static partial class Scene
         AssetBundle,
     }
 
+    /// <summary>How far a session has come.</summary>
     public enum SwitchSessionState
     {
         Ready,
@@ -19,6 +21,7 @@ public static partial class Scene
         Ended,
     }
 
+    /// <summary>When a session takes its loading picture away.</summary>
     public enum LeaveLoadingMode
     {
         AfterSceneLoaded,
@@ -85,6 +88,7 @@ public static partial class Scene
         void AddCompleteCallback(Action callback);
     }
 
+    /// <summary>Makes sessions, and changes the target of those that it made.</summary>
     public interface ISwitchSessionFactory
     {
         ISwitchSession Create(string targetSceneName, LoadFrom loadFrom, Tag tag);
@@ -92,6 +96,7 @@ public static partial class Scene
         void Redirect(ISwitchSession session, string targetSceneName, LoadFrom loadFrom, Tag tag);
     }
 
+    /// <summary>Loads the target of a switch.</summary>
     public interface ISceneLoader
     {
         Task<ISceneActivator?> Load(string sceneName, LoadFrom from, SceneLoadMode loadSceneMode);

@@ -2,6 +2,7 @@ namespace JQV;
 
 public static partial class Sys
 {
+    /// <summary>The performance tier of a device; None until it is known.</summary>
     public enum PerfLevel
     {
         None,
@@ -10,6 +11,7 @@ public static partial class Sys
         Good,
     }
 
+    /// <summary>How the device reaches the network.</summary>
     public enum NetworkInfoValue
     {
         Disconnected,
@@ -17,6 +19,7 @@ public static partial class Sys
         Local,
     }
 
+    /// <summary>Facts about the device, the build and its distribution.</summary>
     public interface IInfo
     {
         string Language { get; }
@@ -80,6 +83,7 @@ public static partial class Sys
         void RemoveDebugInfo(string? category, string name);
     }
 
+    /// <summary>The market that the distribution channel serves.</summary>
     public interface IChannelInfo
     {
         bool IsMainlandChannel { get; }
@@ -91,6 +95,7 @@ public static partial class Sys
         bool IsPureMainlandChannel { get; }
     }
 
+    /// <summary>Sorts the device into a performance tier.</summary>
     public interface IPerf
     {
         PerfLevel Computing { get; }
@@ -108,6 +113,7 @@ public static partial class Sys
         void SetPerfLevel(PerfLevel level);
     }
 
+    /// <summary>Small functions of the device.</summary>
     public interface IMisc
     {
         void ShowToast(string toast);

@@ -20,9 +20,11 @@ public sealed partial class AudioChannel
     public IAudioPlaybackInfo Play(string key, AudioClip? clip, PlayOptions? options = null) =>
         clip is null ? null! : Start(key, clip, borrowed: null, options);
 
-    public IAudioPlaybackInfo Play(IPreloadAudioInfo preloadedAudio, PlayOptions? options = null) => preloadedAudio.Clip is { } clip
-        ? Start(preloadedAudio.Key, clip, preloadedAudio.Source.IfAlive(), options)
-        : new AudioPlaybackInfo(preloadedAudio.Key, preloadedAudio.Exception ?? new AudioNotFoundException(preloadedAudio.Key));
+    public IAudioPlaybackInfo Play(IPreloadAudioInfo preloadedAudio, PlayOptions? options = null) =>
+        preloadedAudio.Clip is { } clip
+            ? Start(preloadedAudio.Key, clip, preloadedAudio.Source.IfAlive(), options)
+            : new AudioPlaybackInfo(
+                preloadedAudio.Key, preloadedAudio.Exception ?? new AudioNotFoundException(preloadedAudio.Key));
 
     public Task<IAudioPlaybackInfo> PlayAsync(string key, CancellationToken token, bool loop = false) =>
         PlayAsync(key, new PlayOptions { Loop = loop }, token);
@@ -71,7 +73,8 @@ public sealed partial class AudioChannel
         TempoAudio.Create(Play(preloadedAudio, options), bpm, meterType, tempoType);
 
     public ITempoAudioPlaybackInfo PlayWithTempo(
-        string key, AudioClip clip, PlayOptions? options, float bpm, int meterType = 4, TempoType tempoType = TempoType.EveryBeat) =>
+        string key, AudioClip clip, PlayOptions? options, float bpm,
+        int meterType = 4, TempoType tempoType = TempoType.EveryBeat) =>
         TempoAudio.Create(PlayLoaded(key, clip, options), bpm, meterType, tempoType);
 
     /// <summary>Gives a failed playback when the load found no clip.</summary>

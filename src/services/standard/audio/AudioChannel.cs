@@ -138,7 +138,8 @@ public sealed partial class AudioChannel : IAudioChannel
         return playback;
     }
 
-    private static bool BecomesCurrent(PlayPolicy policy) => policy is not (PlayPolicy.Multiple or PlayPolicy.MultipleIgnoreSameKey);
+    private static bool BecomesCurrent(PlayPolicy policy) =>
+        policy is not (PlayPolicy.Multiple or PlayPolicy.MultipleIgnoreSameKey);
 
     private bool Admits(string key, PlayOptions options) => options.PlayPolicy switch
     {

@@ -29,7 +29,9 @@ public sealed class AudioPlaybackInfo : Aud.IAudioPlaybackInfo
 
     public int Priority { get; internal init; }
 
-    /// <summary>Without it an ended sound stays on its channel, and reports its end in every frame until it is restarted.</summary>
+    /// <summary>
+    /// Without it an ended sound stays on its channel, and reports its end in every frame until it is restarted.
+    /// </summary>
     public bool AutoDispose { get; set; } = true;
 
     public Aud.ReleasePolicy ReleasePolicy { get; set; }

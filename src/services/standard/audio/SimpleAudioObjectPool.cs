@@ -1,6 +1,8 @@
 namespace JQV.Impl.Audio;
 
-/// <summary>Keeps idle sound nodes as the children of one node. A node that is handed back is taken in at the next frame.</summary>
+/// <summary>
+/// Keeps idle sound nodes as the children of one node. A node that is handed back is taken in at the next frame.
+/// </summary>
 public sealed class SimpleAudioObjectPool : Aud.IAudioObjectPool
 {
     private readonly List<SceneNode> _pendingPool = [];

@@ -1,6 +1,8 @@
 namespace JQV.Impl.Cheats;
 
-/// <summary>Keeps options without an interface, for a test agent to press by name. Without the switch file it keeps none.</summary>
+/// <summary>
+/// Keeps options without an interface, for a test agent to press by name. Without the switch file it keeps none.
+/// </summary>
 public sealed class AutoTestCheatProvider() : CheatProviderBase(INTERNAL_GROUP)
 {
     public const string INTERNAL_GROUP = "AutoTest";

@@ -59,7 +59,8 @@ public sealed partial class FileDirectoryProvider
     private static async Task CopyOutOfPackage(string source, string relative, string target, bool runAsync)
     {
         var staged = target + StagedExtension;
-        using var request = WebRequest.Get(PackagedAssetsLoader.GetInfoOrThrow(relative).readPath.ToEWRUrl(), new FileBody(staged));
+        var url = PackagedAssetsLoader.GetInfoOrThrow(relative).readPath.ToEWRUrl();
+        using var request = WebRequest.Get(url, new FileBody(staged));
         var sending = request.Send();
         if (runAsync)
             await sending;

@@ -80,7 +80,8 @@ public sealed partial class FileDirectoryProvider : FiDi.IFileDirectoryProvider
         Directory.CreateDirectory(path);
     }
 
-    public Stream SmartOpen(string path, bool createIfNotExists) => Open(path, SmartMode(path, createIfNotExists), SmartAccess(path));
+    public Stream SmartOpen(string path, bool createIfNotExists) =>
+        Open(path, SmartMode(path, createIfNotExists), SmartAccess(path));
 
     public Task<Stream> SmartOpenAsync(string path, bool createIfNotExists) =>
         OpenAsync(path, SmartMode(path, createIfNotExists), SmartAccess(path));
@@ -95,7 +96,8 @@ public sealed partial class FileDirectoryProvider : FiDi.IFileDirectoryProvider
     {
         { IsFile: true } => [path],
         { IsDirectory: false } => [],
-        _ when InPackage(path) is { } relative => [.. PackagedAssetsLoader.GetFiles(relative, searchPattern, option).Select(Packaged)],
+        _ when InPackage(path) is { } relative =>
+            [.. PackagedAssetsLoader.GetFiles(relative, searchPattern, option).Select(Packaged)],
         _ => Directory.GetFiles(path, searchPattern, option),
     };
 
@@ -105,7 +107,7 @@ public sealed partial class FileDirectoryProvider : FiDi.IFileDirectoryProvider
             return [];
 
         return InPackage(path) is { } relative
-            ? [.. PackagedAssetsLoader.GetDirectories(relative, searchPattern, option).Select(folder => Packaged(folder.TrimEnd('/')))]
+            ? [.. PackagedAssetsLoader.GetDirectories(relative, searchPattern, option).Select(dir => Packaged(dir.TrimEnd('/')))]
             : Directory.GetDirectories(path, searchPattern, option);
     }
 

@@ -17,7 +17,8 @@ public abstract class LoggerBase(string? name) : ILogger
 
     public void Info(object? content, EngineObject? context) => Info(content, InfoColor, context);
 
-    public void Info(object? content, Color color, EngineObject? context) => WriteIfPasses(LogLevel.Info, content, color, context);
+    public void Info(object? content, Color color, EngineObject? context) =>
+        WriteIfPasses(LogLevel.Info, content, color, context);
 
     public void Warning(object? content) => Warning(content, null);
 

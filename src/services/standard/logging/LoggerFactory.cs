@@ -1,6 +1,8 @@
 namespace JQV.Impl.Logging;
 
-/// <summary>Hands out one logger for each name, for as long as someone holds it. A stored level beats the requested one.</summary>
+/// <summary>
+/// Hands out one logger for each name, for as long as someone holds it. A stored level beats the requested one.
+/// </summary>
 public sealed class LoggerFactory : Log.ILoggerFactory
 {
     internal const string GlobalEnabledKey = "__GLOBAL_ENABLED__";

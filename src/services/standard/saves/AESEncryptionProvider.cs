@@ -86,7 +86,8 @@ public sealed class AESEncryptionProvider : Save.IEncryptionProvider
         try
         {
             using var cipher = CreateCipher();
-            using var reader = new StreamReader(new MemoryStream(cipher.DecryptCbc(content.AsSpan(HeaderLength), VectorOf(content))));
+            var plain = cipher.DecryptCbc(content.AsSpan(HeaderLength), VectorOf(content));
+            using var reader = new StreamReader(new MemoryStream(plain));
             return reader.ReadToEnd();
         }
         catch (CryptographicException failure)

@@ -1,6 +1,8 @@
 namespace JQV.Impl.Saving;
 
-/// <summary>Under the cached policy, writes the changed regions regularly, at a change of scene, and at a pause or quit.</summary>
+/// <summary>
+/// Under the cached policy, writes the changed regions regularly, at a change of scene, and at a pause or quit.
+/// </summary>
 internal sealed class CachedDataSaver : SceneBehaviour
 {
     private const float IntervalSeconds = 10f;

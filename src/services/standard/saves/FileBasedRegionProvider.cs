@@ -106,6 +106,9 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
     {
         if (string.IsNullOrWhiteSpace(regionName))
             throw new ArgumentNullException(nameof(regionName));
+
+        if (!PathUtil.StaysInside(regionName))
+            throw new ArgumentException($"The region \"{regionName}\" would lie outside the save folder.", nameof(regionName));
     }
 
     private void SaveRegion(IFileBasedRegion region) => FilesOf(region.Key).Store(region);

@@ -117,7 +117,8 @@ public sealed partial class LWJsonRegion : IFileBasedRegion
         _provider.DisposeRegion(this);
     }
 
-    private static string Checked(string key) => string.IsNullOrWhiteSpace(key) ? throw new ArgumentNullException(nameof(key)) : key;
+    private static string Checked(string key) =>
+        string.IsNullOrWhiteSpace(key) ? throw new ArgumentNullException(nameof(key)) : key;
 
     private static Exception Logged(Exception problem)
     {

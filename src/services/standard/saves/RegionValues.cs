@@ -8,19 +8,23 @@ internal static class RegionValues
     public static LWJsonObject ToStored(object? value) => value switch
     {
         byte[] bytes => new(Convert.ToBase64String(bytes)),
-        IList list => new(list.Cast<object?>().Select(Wrap).ToList()),
-        IDictionary map => new(map.Keys.Cast<object>().ToDictionary(key => $"{key}", key => Wrap(map[key]))),
+        IList list => new(list.Cast<object?>().Select(WrapElement).ToList()),
+        IDictionary map => new(map.Keys.Cast<object>().ToDictionary(key => $"{key}", key => WrapElement(map[key]))),
         _ => Wrap(value),
     };
 
     /// <summary>A sub-app's own object is kept in its JSON form, or the region would keep the sub-app from unloading.</summary>
     public static LWJsonObject Wrap(object? value) =>
-        new(value?.GetType().IsCollectible is true ? LWJson.Deserialize(LWJson.Serialize(value)) : value);
+        value?.GetType().IsCollectible is true ? AsJson(value) : new(value);
 
     public static object? FromStored(LWJsonObject? stored, Type type)
     {
         if (stored?.Raw is null)
             return null;
+
+        // A date or a time span that was set in this run has no JSON form yet to convert from.
+        if (stored.Raw is ValueType && type.IsValueType && type.IsInstanceOfType(stored.Raw))
+            return stored.Raw;
 
         if (LWJsonParser.IsTypeDictionary(type) && stored.AsDictionary() is { } members)
             return type.IsGenericType ? ToDictionary(members, type) : stored.Unwrap();
@@ -33,6 +37,11 @@ internal static class RegionValues
 
         return stored.To(type);
     }
+
+    /// <summary>An inner collection reads back only from its JSON form.</summary>
+    private static LWJsonObject WrapElement(object? value) => value is IList or IDictionary ? AsJson(value) : Wrap(value);
+
+    private static LWJsonObject AsJson(object value) => new(LWJson.Deserialize(LWJson.Serialize(value)));
 
     private static IDictionary ToDictionary(Dictionary<string, LWJsonObject> members, Type type)
     {

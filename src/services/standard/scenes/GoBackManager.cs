@@ -90,7 +90,8 @@ public class GoBackManager : ISceneGoBackManager
             return;
 
         var source = _stack[index];
-        var isReturn = (source.SubAppId, source.SceneName, source.LoadFrom) == (current.SubAppId, current.SceneName, current.LoadFrom);
+        var isReturn = (source.SubAppId, source.SceneName, source.LoadFrom)
+            == (current.SubAppId, current.SceneName, current.LoadFrom);
         KeepBottom(isReturn ? index : index + 1);
     }
 

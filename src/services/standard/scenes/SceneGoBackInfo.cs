@@ -1,7 +1,8 @@
 namespace JQV.Impl.Switching;
 
 /// <summary>One visited scene.</summary>
-public sealed class SceneGoBackInfo(string sceneName, Scene.Tag tag, Scene.LoadFrom loadFrom, string? subAppId) : Scene.IGoBackInfo
+public sealed class SceneGoBackInfo(string sceneName, Scene.Tag tag, Scene.LoadFrom loadFrom, string? subAppId)
+    : Scene.IGoBackInfo
 {
     public string SceneName => sceneName;
 

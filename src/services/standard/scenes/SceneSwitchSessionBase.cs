@@ -78,7 +78,8 @@ public abstract class SceneSwitchSessionBase(string targetScene, Tag tag) : ISwi
     public void AddAfterProcess(Func<ISwitchSession, Task> process) =>
         AddMiddleware(new AsyncActionMiddleware(process, MiddlewareProcessPhase.AfterLoadTarget));
 
-    public void AddCompleteCallback(Action callback) => AddMiddleware(new ActionMiddleware(callback, MiddlewareProcessPhase.Complete));
+    public void AddCompleteCallback(Action callback) =>
+        AddMiddleware(new ActionMiddleware(callback, MiddlewareProcessPhase.Complete));
 
     protected virtual void LogError(string text) => Log.Error(text);
 

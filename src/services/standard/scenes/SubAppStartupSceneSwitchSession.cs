@@ -4,7 +4,8 @@ namespace JQV.Impl.Switching;
 
 /// <summary>Returns to a scene of another sub-app by starting that sub-app, which makes a switch of its own.</summary>
 /// <remarks>This session stays Ready and runs no middlewares.</remarks>
-public sealed class SubAppStartupSceneSwitchSession(string subAppId, string entryResKey, Tag tag, ISwitchSceneAnimation? animation)
+public sealed class SubAppStartupSceneSwitchSession(
+    string subAppId, string entryResKey, Tag tag, ISwitchSceneAnimation? animation)
     : SceneSwitchSessionBase(entryResKey, tag)
 {
     private const float PollSeconds = 0.1f;

@@ -64,7 +64,8 @@ public sealed class SequenceAudio : SceneBehaviour, Aud.ISequencePlaybackInfo
 
     public void UnPause() => CurrentPlaybackInfo?.UnPause();
 
-    public void Stop(bool force = false, bool invokeCompleteEvent = true) => CurrentPlaybackInfo?.Stop(force, invokeCompleteEvent);
+    public void Stop(bool force = false, bool invokeCompleteEvent = true) =>
+        CurrentPlaybackInfo?.Stop(force, invokeCompleteEvent);
 
     public void Restart(float delay = 0f) => CurrentPlaybackInfo?.Restart(delay);
 

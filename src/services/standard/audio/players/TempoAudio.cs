@@ -11,6 +11,7 @@ public sealed class TempoAudio : SceneBehaviour, Aud.ITempoAudioPlaybackInfo
     private int _beatsPerBar;
     private float _triggerTime;
     private float _lastTime;
+    private float _lastPosition;
 
     public event Action<int>? OnTempo;
 
@@ -64,7 +65,7 @@ public sealed class TempoAudio : SceneBehaviour, Aud.ITempoAudioPlaybackInfo
         set => _currentAudio?.Loop = value;
     }
 
-    /// <summary>Has the beat or bar that runs at that time reported next; call it after the sound has looped or restarted.</summary>
+    /// <summary>Has the beat or bar that runs at that time reported next.</summary>
     /// <param name="time">In seconds; -1 for the sound's position.</param>
     public void SyncTempo(float time = CurrentPosition)
     {
@@ -81,7 +82,11 @@ public sealed class TempoAudio : SceneBehaviour, Aud.ITempoAudioPlaybackInfo
     }
 
     /// <summary>Takes the event <paramref name="offset"/> before that of time <paramref name="t"/> as the last one.</summary>
-    public void SyncTime(float t, int offset) => _lastTime = _triggerTime * ((int)(t / _triggerTime) - offset);
+    public void SyncTime(float t, int offset)
+    {
+        _lastTime = _triggerTime * ((int)(t / _triggerTime) - offset);
+        _lastPosition = Source?.Position ?? 0;
+    }
 
     public void MarkAsCrossSceneAudio() => _currentAudio?.MarkAsCrossSceneAudio();
 
@@ -119,7 +124,12 @@ public sealed class TempoAudio : SceneBehaviour, Aud.ITempoAudioPlaybackInfo
             return;
         }
 
+        // The count starts over with a sound that has looped or been restarted.
         var heard = source.Position - OutputLatencySeconds;
+        if (source.Position < _lastPosition)
+            SyncTime(heard, offset: 0);
+
+        _lastPosition = source.Position;
         if (!source.IsPlaying || heard - _lastTime < _triggerTime)
             return;
 

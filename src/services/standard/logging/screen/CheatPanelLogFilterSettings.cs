@@ -18,7 +18,8 @@ public static class CheatPanelLogFilterSettings
     /// <summary>Fills the panel's sub-options tab and opens it.</summary>
     public static void ShowSettings(Log.PrintScreenType pst)
     {
-        var printer = Log.ScreenPrinter as OrvuScreenPrinter ?? throw new NotSupportedException("The screen printer has no filters.");
+        var printer = Log.ScreenPrinter as OrvuScreenPrinter
+            ?? throw new NotSupportedException("The screen printer has no filters.");
         CheatPanel.Instance?.ShowSubOptions(Sources.Select(source => Switch(source.Label, (int)source.Flag)));
 
         ValueOption<bool> Switch(string label, int flag) => new(label, () => (printer.GetLogFilter(pst) & flag) != 0, on =>

@@ -56,8 +56,9 @@ internal sealed partial class LogEntryBuffer
 
     private static bool IsOriginOf(LogEntry entry, ReadOnlySpan<char> message)
     {
-        if (entry.Tag is { Length: > 0 } tag && message.StartsWith(tag) && message[tag.Length..].StartsWith(EngineLogger.TagSeparator))
-            message = message[(tag.Length + EngineLogger.TagSeparator.Length)..];
+        const string separator = EngineLogger.TagSeparator;
+        if (entry.Tag is { Length: > 0 } tag && message.StartsWith(tag) && message[tag.Length..].StartsWith(separator))
+            message = message[(tag.Length + separator.Length)..];
 
         var head = message[..Math.Min(message.Length, ComparedLength)];
         return entry.Content.AsSpan().StartsWith(head, StringComparison.OrdinalIgnoreCase);

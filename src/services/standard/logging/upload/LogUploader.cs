@@ -62,7 +62,8 @@ public sealed class LogUploader
         Guarded.Raise(LocalLogFiles.TrimFolder);
     }
 
-    public static void AddEntry(string content, string? tag, Log.LogLevel logLevel) => Current?._entries.Add(content, tag, logLevel);
+    public static void AddEntry(string content, string? tag, Log.LogLevel logLevel) =>
+        Current?._entries.Add(content, tag, logLevel);
 
     /// <summary>Sends or saves the lines collected so far. Later ones wait for the next attempt; a failure is logged.</summary>
     public async Task UploadEntriesAsync()

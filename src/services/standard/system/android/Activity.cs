@@ -40,7 +40,7 @@ public static class Activity
     /// <summary>Asks for those of the permissions that are not granted yet.</summary>
     public static void RequestPermissions(IEnumerable<string> permissions, int requestCode)
     {
-        var missing = permissions.Where(permission => CheckSelfPermission(permission) != PackageManager.PERMISSION_GRANTED).ToArray();
+        var missing = permissions.Where(name => CheckSelfPermission(name) != PackageManager.PERMISSION_GRANTED).ToArray();
         if (missing.Length > 0)
             CurrentActivity.Call("requestPermissions", missing, requestCode);
     }

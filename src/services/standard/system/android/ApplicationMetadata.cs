@@ -35,5 +35,6 @@ public static class ApplicationMetadata
     }
 
     private static INativeObject Follow(this INativeObject owner, string member, params ReadOnlySpan<object?> arguments) =>
-        owner.Call(member, arguments) as INativeObject ?? throw new InvalidOperationException($"The host's {member} gave nothing.");
+        owner.Call(member, arguments) as INativeObject
+            ?? throw new InvalidOperationException($"The host's {member} gave nothing.");
 }

@@ -136,7 +136,8 @@ public sealed class BasicInfo : Sys.IInfo
         return supported.Contains(English) ? English : Chinese;
     }
 
-    private static string AskRegion() => OpenProtocol.Invoke("base/getCountry") is (true, var data) ? data?.AsString() ?? "" : "N/A";
+    private static string AskRegion() =>
+        OpenProtocol.Invoke("base/getCountry") is (true, var data) ? data?.AsString() ?? "" : "N/A";
 
     private static bool AskPreviewMode()
     {

@@ -36,7 +36,9 @@ internal sealed class DiskSpace(string route, Func<string, int> parse)
 
     private static int ParseFree(string text)
     {
-        var megabytes = long.TryParse(text, CultureInfo.InvariantCulture, out var bytes) ? bytes / BytesPerMegabyte : AssumedMegabytes;
+        var megabytes = long.TryParse(text, CultureInfo.InvariantCulture, out var bytes)
+            ? bytes / BytesPerMegabyte
+            : AssumedMegabytes;
         return Math.Max(int.CreateSaturating(megabytes - ReserveMegabytes), 0);
     }
 

@@ -26,7 +26,8 @@ public sealed class Whitelist
             ?? Sys.PerfLevel.None;
     }
 
-    private static Sys.PerfLevel? Find(List<string>? poor, List<string>? average, List<string>? good, Predicate<string> matches) =>
+    private static Sys.PerfLevel? Find(
+        List<string>? poor, List<string>? average, List<string>? good, Predicate<string> matches) =>
         poor?.Exists(matches) is true ? Sys.PerfLevel.Poor
         : average?.Exists(matches) is true ? Sys.PerfLevel.Average
         : good?.Exists(matches) is true ? Sys.PerfLevel.Good

@@ -62,6 +62,9 @@ internal sealed class CheatPanelWindow : SceneBehaviour
         return new Tab(options, page, button);
     }
 
+    private Tab CreateOptionsTab(CustomOptionsService options) =>
+        CreateTab(options.Title, options, CheatPanelCheatTabController.Create(options, _panel.Pinned, _pages).Node);
+
     private Tab? TabOf(CustomOptionsService options)
     {
         foreach (var tab in _tabs)
@@ -81,12 +84,13 @@ internal sealed class CheatPanelWindow : SceneBehaviour
             var isWanted = options == _panel.Options || options.Options.Count > 0;
             var tab = TabOf(options);
             if (isWanted && tab is null)
-                _tabs.Add(CreateTab(options.Title, options, CheatPanelCheatTabController.Create(options, _panel.Pinned, _pages).Node));
+                _tabs.Add(CreateOptionsTab(options));
             else if (!isWanted && tab is not null)
                 Remove(tab);
         }
 
-        _tabs.Sort(static (a, b) => (a.Options!.SortIndex, a.Page.InstanceId).CompareTo((b.Options!.SortIndex, b.Page.InstanceId)));
+        _tabs.Sort(static (a, b) =>
+            (a.Options!.SortIndex, a.Page.InstanceId).CompareTo((b.Options!.SortIndex, b.Page.InstanceId)));
         for (var i = 0; i < _tabs.Count; i++)
         {
             if (_tabs[i].Button.Transform.SiblingIndex != i)
