@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using JQV;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
+using Lumwick.Testing;
 using SDL;
 
 namespace Orvu.Desktop.Tests;
@@ -82,5 +84,24 @@ public sealed class RealInputTests : IDisposable
         Send("keyup Escape");
 
         Assert.Equal(("Orvu", false), (field.Text, field.IsEditing));
+    }
+
+    [Fact]
+    public void A_debug_option_shows_on_the_panel_and_runs_when_clicked()
+    {
+        Device.IsDebugBuild = true;
+        TestServices.UseBuiltInContent();
+        Bootstrapper.AddBootstrapper(nameof(Cheat), new JQV.Impl.Cheats.Bootstrapper());
+        var fed = false;
+        Cheat.AddCheat(Cheat.Entry.Button("Feed", () => fed = true));
+
+        Send("key F12");
+        RunUntil(() => Cheat.IsShown);
+        _host.Step(2);
+        var button = SceneNode.Find("Feed/Feed")!.Transform.position;
+        Send($"mousemove --window @ {(int)button.x} {Screen.Height - (int)button.y} click 1");
+        RunUntil(() => fed);
+
+        Assert.Empty(_host.Failures);
     }
 }
