@@ -1,0 +1,83 @@
+using Lumwick.Platform.UI;
+
+namespace Home;
+
+/// <summary>The row of tiles: centred while they fit, scrolling when they do not. Without tiles a bear keeps the child company.</summary>
+public sealed class Shelf : UIBehaviour
+{
+    private const float TilePitch = 360;
+    private const float SideMargin = 30;
+    private const float SmallestScale = 0.8f;
+
+    /// <summary>The share of the shelf's height that a tile may take.</summary>
+    private const float TallestTile = 0.66f;
+
+    private readonly List<Tile> _tiles = [];
+
+    [Authored] private Tile _tileTemplate = null!;
+    [Authored] private RectTransform _row = null!;
+    [Authored] private Text _greeting = null!;
+    [Authored] private SceneNode _whenEmpty = null!;
+
+    private Vector2 _arrangedFor;
+
+    public event Action<Tile>? TileTapped;
+
+    public IReadOnlyList<Tile> Tiles => _tiles;
+
+    /// <summary>Shows one tile for each id, in this order. A tile that is already there stays as it is.</summary>
+    public void Show(IEnumerable<string> subAppIds)
+    {
+        var wanted = subAppIds.Distinct().Select(id => Find(id) ?? CreateTile(id)).ToList();
+        foreach (var tile in _tiles.Except(wanted))
+            tile.Node.Destroy();
+
+        _tiles.Clear();
+        _tiles.AddRange(wanted);
+        _whenEmpty.SetActive(_tiles.Count == 0);
+        _greeting.Content = _tiles.Count == 0 ? Words.NothingYet : Words.Greeting;
+        Arrange();
+    }
+
+    public Tile? Find(string subAppId) => _tiles.Find(tile => tile.SubAppId == subAppId);
+
+    protected override void OnLateFrame()
+    {
+        if (RectTransform.Rect.size != _arrangedFor)
+            Arrange();
+    }
+
+    private Tile CreateTile(string subAppId)
+    {
+        var tile = _tileTemplate.Instantiate(_row);
+        tile.Node.Name = tile.SubAppId = subAppId;
+        tile.Tapped += tapped => TileTapped?.Invoke(tapped);
+        return tile;
+    }
+
+    private void Arrange()
+    {
+        _arrangedFor = RectTransform.Rect.size;
+        var scale = TileScale(_arrangedFor);
+        var pitch = TilePitch * scale;
+        var rowWidth = Math.Max(_arrangedFor.x, _tiles.Count * pitch + 2 * SideMargin);
+        _row.SizeDelta = new Vector2(rowWidth, _arrangedFor.y);
+        foreach (var (index, tile) in _tiles.Index())
+        {
+            tile.Transform.localScale = Vector3.One * scale;
+            tile.RectTransform.AnchoredPosition = new Vector2(rowWidth / 2 + (index - (_tiles.Count - 1) / 2f) * pitch, 0);
+        }
+    }
+
+    private float TileScale(Vector2 room)
+    {
+        var largest = room.y * TallestTile / _tileTemplate.RectTransform.SizeDelta.y;
+        var fitting = (room.x - 2 * SideMargin) / (Math.Max(_tiles.Count, 1) * TilePitch);
+        if (fitting >= SmallestScale)
+            return Math.Min(fitting, largest);
+
+        // Half a tile at the edge tells a child that there are more.
+        var pitches = (room.x - SideMargin) / TilePitch;
+        return Math.Min(pitches / (MathF.Floor(pitches) + 0.5f), largest);
+    }
+}
