@@ -12,7 +12,7 @@ public class BundleSubAppManager : ISubAppManager, ISubAppInfoCaching
 
     private readonly SubAppBasicInfoCache _infoCache = new(Log.GetLogger(nameof(BundleSubAppManager), Log.LogLevel.Error));
 
-    public BundleSubAppManager() => Cheat.GetGroup("ORVU")?.AddCheat(Cheat.Entry.Button("清理子包", DeleteDownloads));
+    public BundleSubAppManager() => DebugOptions.AddButton("清理子包", DeleteDownloads);
 
     public string? ProjectCode => SubAppMan.ProjectCode;
 

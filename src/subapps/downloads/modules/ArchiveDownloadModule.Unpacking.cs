@@ -1,0 +1,76 @@
+using System.IO.Compression;
+
+namespace Lumwick.Orvu.SubAppSys;
+
+public abstract partial class ArchiveDownloadModule
+{
+    private const string AssemblyExtension = ".dll.bytes";
+
+    private readonly List<UnzippedFileInfo> _unzippedFileNames = [];
+    private int _unzipFilesTotal;
+
+    /// <summary>The files written since the count began.</summary>
+    private protected IReadOnlyList<UnzippedFileInfo> UnzippedFiles => _unzippedFileNames;
+
+    private protected float UnzippedShare => Ratio(_unzippedFileNames.Count, _unzipFilesTotal);
+
+    private protected static IEnumerable<ZipArchiveEntry> FilesOf(ZipArchive archive) =>
+        archive.Entries.Where(entry => entry.FullName is not [.., '/' or '\\']);
+
+    /// <summary>Refuses, before anything is written, an archive that leads out of the folder or brings code that nobody verified.</summary>
+    private protected static void Inspect(ZipArchive archive, string targetDir, string? verifiedHash)
+    {
+        foreach (var entry in FilesOf(archive))
+        {
+            var isCode = TargetOf(entry, targetDir).EndsWith(AssemblyExtension, StringComparison.OrdinalIgnoreCase);
+            if (isCode && string.IsNullOrWhiteSpace(verifiedHash))
+                throw new DL.DownloadErrorException(DL.ErrorType.ChecksumMismatch, $"{entry.FullName} came in an archive without a hash.");
+        }
+    }
+
+    private protected void BeginUnpacking(int archiveCount) => (_stage, FileDownloaded) = ("unzipping", archiveCount);
+
+    private protected void BeginCounting(int total)
+    {
+        _unzipFilesTotal = total;
+        _unzippedFileNames.Clear();
+    }
+
+    private protected async Task Extract(ZipArchive archive, string targetDir, IProgress<float>? progressReporter, CancellationToken token)
+    {
+        await TaskUtil.Update(token);
+        foreach (var entry in FilesOf(archive))
+        {
+            var path = TargetOf(entry, targetDir);
+            _unzippedFileNames.Add(new(path, await Task.Run(() => Write(entry, path, token), token)));
+            progressReporter?.Report(Progress);
+        }
+    }
+
+    private protected void EndRun(IProgress<float>? progressReporter)
+    {
+        if (FiDi.GetFiles(TargetDirectory, "*", SearchOption.AllDirectories).Length < _unzipFilesTotal)
+            throw new DL.DownloadErrorException(DL.ErrorType.FileNumberMismatch, "解压后文件数量不匹配");
+
+        _stage = "success";
+        progressReporter?.Report(1);
+    }
+
+    private static string TargetOf(ZipArchiveEntry entry, string targetDir) => FolderPaths.IsBelow(targetDir, entry.FullName)
+        ? Path.GetFullPath(Path.Combine(targetDir, entry.FullName))
+        : throw new InvalidDataException($"The entry \"{entry.FullName}\" leads out of {targetDir}.");
+
+    private static async Task<long> Write(ZipArchiveEntry entry, string path, CancellationToken token)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+
+        // A new file, so that whoever has the old one open goes on reading that.
+        File.Delete(path);
+        await using var source = entry.Open();
+        await using var target = File.Create(path);
+        await source.CopyToAsync(target, DL.downloadBufferSize, token);
+        return target.Position;
+    }
+
+    private protected readonly record struct UnzippedFileInfo(string Path, long Size);
+}
