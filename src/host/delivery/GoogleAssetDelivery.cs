@@ -24,6 +24,9 @@ public static class GoogleAssetDelivery
         set => _forceDownload = value;
     }
 
+    /// <summary>Makes a sub-app's download try the store before the servers.</summary>
+    public static bool DownloadByGADFirst { get; set; }
+
     /// <summary>The packs that can be downloaded; null until a good list has been read.</summary>
     public static IReadOnlyList<AssetInfo>? AssetsInfo { get; private set; }
 
@@ -137,7 +140,7 @@ public static class GoogleAssetDelivery
     {
         Transfers.Clear();
         _supported = null;
-        _forceDownload = false;
+        _forceDownload = DownloadByGADFirst = false;
         AssetsInfo = InstallTimeAssetsInfo = null;
     }
 

@@ -4,7 +4,7 @@ using Lumwick.Orvu.SubAppSys;
 namespace Lumwick.Orvu.CocosApplets;
 
 /// <summary>Installs or updates one applet, once. If that fails and the store has the applet, the store delivers it.</summary>
-public sealed partial class CocosAppletDownloader : Destroyable, ISubAppSuperDownloader, IProgress<float>
+public sealed partial class CocosAppletDownloader : Destroyable, IReportingDownloader, IProgress<float>
 {
     /// <summary>The share of the progress that downloading takes when the app unpacks.</summary>
     public const float DOWNLOAD_PERCENT = 0.75f;

@@ -17,6 +17,10 @@ internal static class FolderPaths
         return IsPlainName(id) ? id : throw new ArgumentException($"The id \"{id}\" is not a folder name.", nameof(id));
     }
 
+    /// <summary>Whether a relative path from outside names something inside the folder, and not the folder itself.</summary>
+    public static bool IsBelow(string folder, string relativePath) =>
+        PathUtil.StaysInside(relativePath) && Path.GetRelativePath(folder, Path.Combine(folder, relativePath)) != ".";
+
     /// <summary>What follows the folder in the path; null when the path does not lie below it.</summary>
     public static string? Below(string? folder, string path)
     {

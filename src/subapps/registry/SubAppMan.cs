@@ -9,7 +9,7 @@ public static partial class SubAppMan
     /// <summary>The id by which the development launch means the main sub-app.</summary>
     internal const string DevelopmentId = "__dev__";
 
-    private const string SaveRegionName = ".orvu";
+    internal const string SaveRegionName = ".orvu";
 
     private static readonly OrderedDictionary<string, SubAppManagementData> Records = [];
     private static readonly List<Func<ISubAppInstallUpdateChecker>> CheckerFactories = [];

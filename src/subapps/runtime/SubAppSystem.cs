@@ -39,6 +39,9 @@ public static class SubAppSystem
 
     public static SubApp? CurrentSubApp => Live.Current;
 
+    /// <summary>Whether the main sub-app is the one that runs.</summary>
+    public static bool IsRootSubApp => IsCurrentValid() && CurrentSubApp.Id == SubAppMan.DefaultSubAppId;
+
     /// <summary>Those created and not yet unloaded, oldest first.</summary>
     public static IReadOnlyList<SubApp> LoadedSubApps => Live.Loaded;
 

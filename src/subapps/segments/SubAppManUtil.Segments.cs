@@ -70,6 +70,9 @@ public static partial class SubAppManUtil
         return $"{root}/{SEGMENTS_FOLDER_NAME}/{language}_{name}";
     }
 
+    /// <summary>Tells a segment's key from that of any other part, without checking its form.</summary>
+    internal static bool NamesSegment(ReadOnlySpan<char> key) => key.IndexOf('$') > 0;
+
     private static ReadOnlySpan<char> SegmentNameOf(ReadOnlySpan<char> key)
     {
         if (key.IsWhiteSpace())

@@ -9,7 +9,7 @@ using Microsoft.Extensions.Hosting;
 
 namespace Orvu.Tools;
 
-/// <summary>Serves a folder on loopback, logs what it is asked, and misbehaves when told to.</summary>
+/// <summary>Serves a folder and the list of its sub-apps on loopback, logs what it is asked, and misbehaves when told to.</summary>
 public sealed class ContentServer : IDisposable
 {
     private readonly WebApplication _app;
@@ -29,6 +29,7 @@ public sealed class ContentServer : IDisposable
         _app.Use(InterceptAsync);
         _app.MapMethods("/{**path}", [HttpMethods.Get, HttpMethods.Head], new FileEndpoint(Folder).ServeAsync);
         new AppletEndpoints(Folder).Map(_app);
+        new ListEndpoints(Folder).MapTo(_app);
         mapEndpoints?.Invoke(_app);
     }
 

@@ -6,6 +6,9 @@ public sealed record Fault
     /// <summary>Only requests whose path ends like this; null for all.</summary>
     public string? Path { get; init; }
 
+    /// <summary>Only requests whose path begins like this, such as "mirror1/"; null for all.</summary>
+    public string? Under { get; init; }
+
     /// <summary>Only requests of this method; null for all.</summary>
     public string? Method { get; init; } = "GET";
 

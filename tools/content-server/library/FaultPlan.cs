@@ -42,5 +42,6 @@ internal sealed class FaultPlan
     private static bool Fits(Fault fault, LoggedRequest request) =>
         fault.Times > 0
         && (fault.Method ?? request.Method) == request.Method
+        && request.Path.StartsWith(fault.Under ?? "", StringComparison.Ordinal)
         && request.Path.EndsWith(fault.Path ?? "", StringComparison.Ordinal);
 }

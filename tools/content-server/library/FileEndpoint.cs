@@ -11,12 +11,13 @@ internal sealed class FileEndpoint(string folder)
 
     private static readonly StruckFault NoFault = new(new Fault(), Task.CompletedTask);
 
+    private readonly FileLayouts _layouts = new(folder);
     private readonly string _root = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar;
 
     public async Task ServeAsync(HttpContext context)
     {
         var (request, response) = (context.Request, context.Response);
-        var file = new FileInfo(Path.Join(_root, request.Path.Value));
+        var file = new FileInfo(Path.Join(_root, _layouts.Resolve(request.Path.Value ?? "")));
         if (!file.Exists || !file.FullName.StartsWith(_root, StringComparison.Ordinal))
         {
             response.StatusCode = StatusCodes.Status404NotFound;

@@ -37,7 +37,22 @@ package.SetAction(given => Run(() =>
     PackedSubApp PackBeside(DirectoryInfo sources) => Pack(sources, Path.Combine(folder, "subapps", sources.Name), OptionsOf(given));
 }));
 
-return new RootCommand("Turns content sources into what Orvu loads.") { output, builtIn, subApp, package }.Parse(args).Invoke();
+var offered = new Argument<DirectoryInfo[]>("sources") { Description = "The source folders of the sub-apps." };
+var projectCode = new Option<string>("--project-code")
+{
+    Description = "The project code of the app that a main sub-app belongs to.",
+    DefaultValueFactory = _ => Publisher.DefaultProjectCode,
+};
+var publish = new Command("publish", "Packs sub-apps into the folder of a content server.") { offered, projectCode };
+publish.SetAction(given => Run(() =>
+{
+    var publisher = new Publisher(given.GetRequiredValue(output).FullName, given.GetRequiredValue(projectCode));
+    foreach (var packed in (given.GetValue(offered) ?? []).Select(sources => publisher.Publish(sources.FullName, OptionsOf(given))))
+        Report(packed.Description.Id, packed.WasWritten);
+}));
+
+var root = new RootCommand("Turns content sources into what Orvu loads.") { output, builtIn, subApp, package, publish };
+return root.Parse(args).Invoke();
 
 PackOptions OptionsOf(ParseResult given) => new() { BuiltInFolder = given.GetRequiredValue(builtIn).FullName };
 

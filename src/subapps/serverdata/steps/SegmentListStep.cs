@@ -81,15 +81,15 @@ public sealed class DataLoadingStep2V2GetSegmentData(BundleSubAppDataModel? loca
             var download = await DL.GetUrlAsync(url);
             failure = download.Exception;
             if (failure is null)
-                return await Task.Run(() => Parse(download.ResultString(), documents, mirrors), token);
+                return SegmentsOf(await Task.Run(() => LWJson.Deserialize(download.ResultString()), token), documents, mirrors);
         }
 
         throw failure ?? ContentServerRequests.Unreadable<BundleSegmentFilesResponseDataV2>();
     }
 
-    private static SegmentFileData[] Parse(string? text, FileUrl[] order, Dictionary<int, string?> mirrors)
+    private static SegmentFileData[] SegmentsOf(LWJsonObject? document, FileUrl[] order, Dictionary<int, string?> mirrors)
     {
-        var segments = LWJson.Deserialize<BundleSegmentFilesResponseDataV2>(text)?.subPackageAncillaryFileData
+        var segments = document?.To<BundleSegmentFilesResponseDataV2>()?.subPackageAncillaryFileData
             ?? throw ContentServerRequests.Unreadable<BundleSegmentFilesResponseDataV2>();
         foreach (var segment in segments)
             ProcessFileUrls(segment, order, mirrors);

@@ -12,6 +12,14 @@ public sealed partial record SubAppDescription(
     /// <summary>The registry deletes an installed sub-app of a lower version when the application starts.</summary>
     private static readonly Version MinimumVersion = new(3, 0, 0);
 
+    /// <summary>What the server's list calls it.</summary>
+    public string? Name { get; init; }
+
+    public IReadOnlyList<string> Tags { get; init; } = [];
+
+    /// <summary>A device whose main sub-app is older takes no update of this one.</summary>
+    public string? LowestMainVersion { get; init; }
+
     internal static SubAppDescription Read(SourceTree sources)
     {
         using var store = new SourceStore(sources);
@@ -30,13 +38,18 @@ public sealed partial record SubAppDescription(
 
     private static SubAppDescription Read(DataValue json)
     {
-        CheckKeys(json, "id", "version", "revision", "branch", "entries");
+        CheckKeys(json, "id", "version", "revision", "branch", "entries", "name", "tags", "lowestMainVersion");
         return new(
             ReadId(Require(json, "id")),
             ReadVersion(Require(json, "version")),
             json["revision"] is { } revision ? ReadRevision(revision) : "0",
             json["branch"]?.Text,
-            ReadEntries(Require(json, "entries")));
+            ReadEntries(Require(json, "entries")))
+        {
+            Name = json["name"]?.Text,
+            Tags = [.. json["tags"]?.Items.Select(ReadTag) ?? []],
+            LowestMainVersion = json["lowestMainVersion"] is { } lowest ? ReadVersion(lowest) : null,
+        };
     }
 
     private static string ReadId(DataValue id) =>
@@ -53,6 +66,8 @@ public sealed partial record SubAppDescription(
             ? parsed.ToString()
             : throw version.Error($"A sub-app below version {MinimumVersion} would be deleted at the next start.");
     }
+
+    private static string ReadTag(DataValue tag) => tag.Text.Contains(',') ? throw tag.Error("A tag holds no comma.") : tag.Text;
 
     private static string ReadRevision(DataValue revision) =>
         long.TryParse(revision.Text, out _) ? revision.Text : throw revision.Error("Expected a whole number in a text.");
