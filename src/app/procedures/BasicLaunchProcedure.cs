@@ -42,6 +42,7 @@ public abstract class BasicLaunchProcedure : ILaunchProcedure
         {
             SubAppSystem.SubAppLoader = loader;
             SubAppSystem.SubAppResPreloader = preloader;
+            SubAppSystem.Manager = new BundleSubAppManager();
             SubAppSystem.SubAppCastingHandler = castingHandler();
         }
     }
@@ -91,6 +92,7 @@ public abstract class BasicLaunchProcedure : ILaunchProcedure
         steps.AddSection(AddWelcomeMiddlewares, "AutoWelcome.Init");
         steps.AddSection(TierSettings.Apply, "QualitySettings");
         steps.AddSection(PluginInitilizer.Instance.Init, "PluginInitilizer");
+        steps.AddSection(StartDownloadQueue, "SubAppSuperDownloadMan.Initialize");
         steps.AddSection(AddStageHandlers, "SubAppSystem Add StageHandlers");
         steps.AddSection(StartBehaviourAsync, "CobaltMartenStartup.Initialize");
         steps.AddSection(() => AfterEachDomain(BinaryPackCleaner.Cleanup), "BinaryPackCleaner.Cleanup");
@@ -117,7 +119,13 @@ public abstract class BasicLaunchProcedure : ILaunchProcedure
     private static async Task StartRegistryAsync()
     {
         SubAppMan.SetInstance(new AppMainSubAppFileLoadingService());
+        SubAppMan.AddCheckerFactoryMethod(() => new AppMainSubAppInstallUpdateChecker());
+        SubAppIntegrityChecker.SetInstance(new SubAppIntegrityCheckProvider());
         await SubAppMan.Initialize();
+        if (!Sys.Info.IsPreviewMode)
+            await MainSubAppCtrl.Initialize();
+
+        SubAppDataService.SetInstance(new BundleSubAppDataServiceV2());
     }
 
     private static Task StartScriptEngineAsync() =>
@@ -135,7 +143,16 @@ public abstract class BasicLaunchProcedure : ILaunchProcedure
             return;
 
         GoogleAssetDelivery.Initialize();
+        GoogleAssetDeliveryModule.AddModule(new GoogleAssetDeliveryModuleSubApp());
         GoogleAssetDeliveryModule.AddModule(new GoogleAssetDeliveryModuleCocosApplet());
+    }
+
+    private static void StartDownloadQueue()
+    {
+        var queue = new SubAppSuperDownloadProvider { ConcurrentDownloadNumber = TierSettings.IsLowTier ? 1 : 2 };
+        queue.AddDownloadableMiddleware(new BasicDownloadableMiddleware());
+        SubAppSuperDownloadMan.Current = queue;
+        SubAppSuperDownloadMan.Factory = new ModularSuperDownloaderFactory();
     }
 
     private static void AddLoadingTimers() =>

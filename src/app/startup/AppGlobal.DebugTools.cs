@@ -22,6 +22,10 @@ public static partial class AppGlobal
     public static void AddCheats()
     {
         AppCheats.AddButton("LogLevel管理", CheatPanelLoggerSettings.ShowSettings);
+        AppCheats.Add(Cheat.Entry.BoolField(
+            "从资源服务器下载片段",
+            SubAppResServerDataService.DownloadSegmentFromResServer,
+            chosen => SubAppResServerDataService.DownloadSegmentFromResServer = chosen));
         AppCheats.AddButton("开关系统监视", SystemStat.Toggle);
     }
 

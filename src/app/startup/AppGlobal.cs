@@ -28,7 +28,7 @@ public static partial class AppGlobal
     public static Save.IRegion DataSave { get; private set; } = null!;
 
     /// <summary>Whether the main sub-app is the one that runs.</summary>
-    public static bool IsRootSubApp => RunningSubApp.Id is { } id && id == SubAppMan.DefaultSubAppId;
+    public static bool IsRootSubApp => SubAppSystem.IsRootSubApp;
 
     /// <summary>The early step: the save region and the back key.</summary>
     public static void Initialize()

@@ -1,4 +1,5 @@
 using JQV.Impl.Android;
+using Lumwick.Orvu.SubAppSys;
 
 namespace Orvu.Desktop;
 
@@ -19,6 +20,10 @@ public sealed class DesktopHost : INativeHost, IDisposable
         _device = new DeviceRoutes(locale);
         _relay = new ServerRelay(server);
         _views = new HostViews(HostTexts.For(locale));
+
+        // Files are fetched without the relay, so their hosts must name the server itself.
+        if (server is not null)
+            SubAppHosts.HotFix = SubAppHosts.Resources = server.AbsoluteUri;
 
         _device.AddTo(Routes);
         _relay.AddTo(Routes);

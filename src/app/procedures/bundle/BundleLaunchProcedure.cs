@@ -26,10 +26,19 @@ public class BundleLaunchProcedure : BasicLaunchProcedure
         startupster.AddSection(() => Scene.SetInstance(new BundleGoBackManager()), "JQV Override");
         AddSubAppSystemStep(
             startupster, new BundleSubAppLoader(), new BundlePreloadingResLoader(), () => new BundleCastingHandler());
+        startupster.AddSection(
+            () => SubAppDataService.OnServiceStopped.AddListener(OnSubAppDataUpdated), "Listening: SubAppDataService.OnServiceStopped");
     }
 
     protected override void BeforeLaunch(AppStartupster startupster) =>
         startupster.AddSection(LoadResidentContentAsync, "CrossLoading.LoadAssembly");
+
+    private static void OnSubAppDataUpdated(bool changed)
+    {
+        SubAppDataService.OnServiceStopped.RemoveListener(OnSubAppDataUpdated);
+        if (changed)
+            MainSubAppCtrl.CheckUpdate();
+    }
 
     private static async Task LoadResidentContentAsync()
     {
