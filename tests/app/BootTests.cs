@@ -16,12 +16,13 @@ public class BootTests
     [
         "TextRenderer Initialization", "OrvuCaching.Initialize", "BackgroundJobs.Initialize", "GoogleAssetDelivery.Init",
         "CocosAppletsMan.Setup", "LoadingDebuggerMiddleware.Init", "AutoWelcome.Init", "QualitySettings", "PluginInitilizer",
-        "SubAppSystem Add StageHandlers", "CobaltMartenStartup.Initialize", "BinaryPackCleaner.Cleanup", "AppGlobal.Startup",
-        "AutoTest.Startup",
+        "SubAppSuperDownloadMan.Initialize", "SubAppSystem Add StageHandlers", "CobaltMartenStartup.Initialize",
+        "BinaryPackCleaner.Cleanup", "AppGlobal.Startup", "AutoTest.Startup",
     ];
 
     [Theory]
-    [InlineData("orvu", "main", "JQV Override|SubAppSystem Startup", "CrossLoading.LoadAssembly")]
+    [InlineData(
+        "orvu", "main", "JQV Override|SubAppSystem Startup|Listening: SubAppDataService.OnServiceStopped", "CrossLoading.LoadAssembly")]
     [InlineData("x", "main", "SubAppSystem Startup|CrossLoading Redirect")]
     [InlineData("ue", UE.SUBAPP_ID, "SubAppSystem Startup|CrossLoading Redirect|UEToolkit Startup")]
     public void The_project_code_chooses_steps_and_first_sub_app(string code, string first, string own, params string[] last)

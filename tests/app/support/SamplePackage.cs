@@ -44,6 +44,10 @@ internal static class SamplePackage
         return package;
     }
 
+    /// <summary>Two empty scenes and their scripts.</summary>
+    public static TestSubApp Sources(string root, string id) =>
+        new TestSubApp(root, id).With("code/Scenes.cs", Scripts).With(Barn, """{ "nodes": [] }""");
+
     private static PackedSubApp[] PackSubApps() =>
     [
         Sources("main").With("daemon/Resident.cs", "public class Resident;").Pack(),
@@ -53,6 +57,5 @@ internal static class SamplePackage
         Sources(UE.SUBAPP_ID).Pack(),
     ];
 
-    private static TestSubApp Sources(string id) =>
-        new TestSubApp(Root, id).With("code/Scenes.cs", Scripts).With(Barn, """{ "nodes": [] }""");
+    private static TestSubApp Sources(string id) => Sources(Root, id);
 }
