@@ -42,11 +42,12 @@ public sealed class MainUpdateTests : InstallTest
     {
         Directory.CreateDirectory(Local("app-launch/res/default.bundle"));
         File.Copy(Local("app-launch.new/catalog.json"), Local("app-launch.new/res/default.bundle"), overwrite: true);
+        var before = MainFiles();
 
         Host.Run(MainSubAppCtrl.TryCopyFromUpdateFolder());
 
         Assert.False(MainSubAppCtrl.Updated);
-        Assert.Equal(["app.struct.json", "app.version.json"], Directory.GetFiles(Local("app-launch")).Select(Path.GetFileName).Order());
+        Assert.Equal(before, MainFiles());
         Assert.True(File.Exists(Local("app-launch.new/integrity.dat")));
         Assert.False(Path.Exists(Local("app-launch.old")));
     }
@@ -71,6 +72,9 @@ public sealed class MainUpdateTests : InstallTest
 
         AssertUpdated();
     }
+
+    private static Dictionary<string, byte[]> MainFiles() =>
+        Directory.GetFiles(Local("app-launch"), "*", SearchOption.AllDirectories).ToDictionary(file => file, File.ReadAllBytes);
 
     private static void AssertUpdated()
     {
