@@ -30,7 +30,8 @@ public sealed class EmitRadioActionPU : EntityActionProcessUnitBase<EmitRadioAct
         _emitter.Emit<string?>(data.channelName ?? "", data.argument, data.range, data.radioRangeAxes, origin, canvas);
     }
 
-    private static Canvas? CanvasAbove(Transform origin, SWEntity entity)
+    /// <summary>The canvas that a range is measured in. Logs an error when there is none.</summary>
+    internal static Canvas? CanvasAbove(Transform origin, SWEntity entity)
     {
         var canvas = origin.Node.GetComponentAbove<Canvas>();
         if (canvas is null)
