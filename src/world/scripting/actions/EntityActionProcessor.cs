@@ -9,6 +9,8 @@ public sealed class EntityActionProcessor : BaseCentralProcessorModdable<EntityA
     public EntityActionProcessor()
     {
         AddUnit(new PrintInfoActionPU());
+        AddUnit(new TriggerCraftActionPU());
+        AddUnit(new CancelCraftActionPU());
         AddUnit(new TriggerReactionActionPU());
         AddUnit(new TriggerSpawnerActionPU());
         AddUnit(new TriggerUnwrapActionPU());
