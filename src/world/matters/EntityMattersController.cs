@@ -8,7 +8,8 @@ public sealed class EntityMattersController : EntityControllerBase
     public EntityMattersController(SWEntity entity)
         : base(entity)
     {
-        var group = entity.GetSection<MatterContainerGroupConf>() ?? throw new NullReferenceException(nameof(MatterContainerGroupConf));
+        var group = entity.GetSection<MatterContainerGroupConf>()
+            ?? throw new NullReferenceException(nameof(MatterContainerGroupConf));
         var data = entity.EntityData ?? throw new NullReferenceException(nameof(EntityData));
         var confs = group.containers ?? [];
         var saved = data.GetOrCreateSection<MatterContainerSectionData>();
@@ -43,13 +44,15 @@ public sealed class EntityMattersController : EntityControllerBase
     public int TryDump(int containerIndex, string? matterId, int amount, bool fullAmountDump, bool dryRun = false) =>
         At(containerIndex)?.Dump(matterId, amount, fullAmountDump, dryRun) ?? 0;
 
-    public int TryDump(int containerIndex, int amount, bool fullAmountDump) => TryDump(containerIndex, null, amount, fullAmountDump);
+    public int TryDump(int containerIndex, int amount, bool fullAmountDump) =>
+        TryDump(containerIndex, null, amount, fullAmountDump);
 
     /// <summary>The amount that a dump would take.</summary>
     public int CanDump(int containerIndex, string? matterId, int amount, bool fullAmountDump) =>
         TryDump(containerIndex, matterId, amount, fullAmountDump, dryRun: true);
 
-    public int CanDump(int containerIndex, int amount, bool fullAmountDump) => CanDump(containerIndex, null, amount, fullAmountDump);
+    public int CanDump(int containerIndex, int amount, bool fullAmountDump) =>
+        CanDump(containerIndex, null, amount, fullAmountDump);
 
     private MatterContainer? At(int containerIndex) => _containers.ElementAtOrDefault(containerIndex);
 }

@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>One container at run time. A change is saved, presented, followed by its actions and published, in that order.</summary>
+/// <summary>
+/// One container at run time. A change is saved, presented, followed by its actions and published, in that order.
+/// </summary>
 internal sealed class MatterContainer(SWEntity entity, int index, MatterContainerConf conf, MatterContainerData data)
 {
     public MatterContainerInfo ToInfo() => new(entity.InstanceId, index, data.MatterId, data.Amount, conf.capacity);

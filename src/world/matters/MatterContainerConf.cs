@@ -55,5 +55,6 @@ public static class MatterContainerExtensions
     public static MatterContainerConf? GetMatterContainer(this EntityConf? conf, int containerIndex) =>
         ContainersOf(conf).ElementAtOrDefault(containerIndex);
 
-    private static MatterContainerConf[] ContainersOf(EntityConf? conf) => conf?.GetSection<MatterContainerGroupConf>()?.containers ?? [];
+    private static MatterContainerConf[] ContainersOf(EntityConf? conf) =>
+        conf?.GetSection<MatterContainerGroupConf>()?.containers ?? [];
 }

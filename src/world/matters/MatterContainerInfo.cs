@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>What one container held at one moment.</summary>
-public readonly record struct MatterContainerInfo(uint entityInstanceId, int containerIndex, string? matterId, int amount, int capacity)
+public readonly record struct MatterContainerInfo(
+    uint entityInstanceId, int containerIndex, string? matterId, int amount, int capacity)
 {
     /// <summary>True when the record describes no container at all. That of an empty container is not empty.</summary>
     public bool IsEmpty => entityInstanceId == 0;

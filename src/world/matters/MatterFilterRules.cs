@@ -1,7 +1,9 @@
 // A namespace of their own, because the bases of the entity filter rules have the same names.
 namespace Lumwick.Orvu.SimWorld.MatterFilters;
 
-/// <summary>Tests one value of a matter's definition against two lists. An empty list imposes nothing, and exclusion wins.</summary>
+/// <summary>
+/// Tests one value of a matter's definition against two lists. An empty list imposes nothing, and exclusion wins.
+/// </summary>
 public abstract class IncludeExcludeFilterBase<T> : IMatterFilterRule
 {
     [Slot(0)] public T[]? toInclude;

@@ -36,11 +36,7 @@ public abstract class EntityProperty : IEntityProperty
             _ent!.InstanceId, string.IsNullOrWhiteSpace(valueType) ? NoValueKind : valueType, _name);
 
     /// <summary>Does nothing once a listener or an earlier action has destroyed the entity.</summary>
-    protected void RunActions(List<IEntityActionConf?>? actions)
-    {
-        if (_ent.IsLive())
-            EntityActionProcessor.Instance.Process(_ent, actions);
-    }
+    protected void RunActions(List<IEntityActionConf?>? actions) => _ent.RunActionsIfLive(actions);
 }
 
 /// <summary>A property without a value: triggering it runs its actions and then publishes it.</summary>

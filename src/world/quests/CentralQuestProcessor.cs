@@ -13,7 +13,8 @@ public sealed class CentralQuestProcessor : SingletonProcessor<CentralQuestProce
 
     private readonly Logger _logger = LoggerMan.GetOrCreateLogger(nameof(CentralQuestProcessor));
     private readonly Dictionary<string, IQuestGraph> _questGraphs = [];
-    private readonly Dictionary<Type, IQuestConfHandler> _confHandlers = new() { [typeof(EntityQuestConf)] = new AutomationQuestConf() };
+    private readonly Dictionary<Type, IQuestConfHandler> _confHandlers =
+        new() { [typeof(EntityQuestConf)] = new AutomationQuestConf() };
     private readonly QuestSerializer _serializer = new(SaveId);
 
     public CentralQuestProcessor()

@@ -3,7 +3,9 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>Completes its quest on an event of any entity for which the condition holds.</summary>
 public class EntityQuestConf : AutomationBase<SWEntity>, IQuestConf
 {
-    /// <summary>Only <see cref="EntityEventTrigger"/> and <see cref="EntityCustomEventTrigger"/>. Case counts in event names.</summary>
+    /// <summary>
+    /// Only <see cref="EntityEventTrigger"/> and <see cref="EntityCustomEventTrigger"/>. Case counts in event names.
+    /// </summary>
     public IEntityTrigger?[]? triggers = [];
     public IEntityCondition? condition;
 

@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Hears all entity events of one type through a single subscription, and fires the triggers for their exact names.</summary>
+/// <summary>
+/// Hears all entity events of one type through a single subscription, and fires the triggers for their exact names.
+/// </summary>
 public abstract class QuestEventUnit<T> : QuestTriggerProcessUnitBase<T>
     where T : EntityTrigger
 {
@@ -74,7 +76,8 @@ public sealed class QuestEntityEventPU() : QuestEventUnit<EntityEventTrigger>(En
 }
 
 /// <inheritdoc/>
-public sealed class QuestEntityCustomEventPU() : QuestEventUnit<EntityCustomEventTrigger>(EntitySignalHelper.BuildCustomTopic("", ""))
+public sealed class QuestEntityCustomEventPU()
+    : QuestEventUnit<EntityCustomEventTrigger>(EntitySignalHelper.BuildCustomTopic("", ""))
 {
     private protected override string? EventNameOf(EntityCustomEventTrigger trigger) => trigger.eventName;
 

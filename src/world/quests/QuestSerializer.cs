@@ -44,7 +44,9 @@ public sealed class QuestSerializer(string id) : SimWorldTidewrack<QuestData>(id
 
     public void Clear() => Data!.SetGraphs([]);
 
-    /// <summary>A key is a file name in the save: with a slash, or a dot after its first character, it would not be read back.</summary>
+    /// <summary>
+    /// A key is a file name in the save: with a slash, or a dot after its first character, it would not be read back.
+    /// </summary>
     private static string KeyOf(string graphId) => graphId.Contains('/') || graphId.LastIndexOf('.') > 0
         ? EscapedKeyPrefix + graphId.Replace("%", "%25").Replace("/", "%2F").Replace(".", "%2E")
         : graphId;

@@ -15,5 +15,6 @@ public sealed class EntityDragHoverTriggerController(SWEntity entity) : EntityCo
 
     protected override void OnDispose() => SignalBus.UnProbe(this);
 
-    private void OnHoverStay() => EntityReactionHelper.RunMatching(_ent, this, static (trigger, _) => trigger is EntityDragHoverTrigger);
+    private void OnHoverStay() =>
+        EntityReactionHelper.RunMatching(_ent, this, static (trigger, _) => trigger is EntityDragHoverTrigger);
 }

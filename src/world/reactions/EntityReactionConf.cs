@@ -20,6 +20,12 @@ public static class EntityReactionHelper
 {
     public static void Run(SWEntity entity, EntityReactionConf reaction) => reaction.Run(entity);
 
+    /// <summary>Every trigger of one kind that the entity has, with its reaction.</summary>
+    internal static IEnumerable<(EntityReactionConf Reaction, TTrigger Trigger)> ReactionsWith<TTrigger>(this SWEntity entity) =>
+        from reaction in entity.entityConf?.reactions ?? []
+        from trigger in reaction?.triggers?.OfType<TTrigger>() ?? []
+        select (reaction, trigger);
+
     /// <summary>
     /// Runs each of the entity's reactions once for every trigger of it that matches, for as long as the entity lives.
     /// </summary>

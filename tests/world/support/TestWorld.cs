@@ -71,10 +71,14 @@ public sealed class TestWorld : IDisposable, ILibrarySettings
     /// <param name="fields">Further members of the entity component.</param>
     /// <param name="components">Further components of the root, separated by commas.</param>
     /// <param name="children">Child nodes, separated by commas.</param>
-    public void AddTemplate(string id, string conf = "", string fields = "", string components = "", string children = "")
+    public void AddTemplate(string id, string conf = "", string fields = "", string components = "", string children = "") =>
+        AddTemplateFile(
+            id, $$"""{ "components": [{{Entity(id, conf, fields)}}, {{components}}], "children": [{{children}}] }""");
+
+    /// <summary>The same, given the whole file.</summary>
+    public void AddTemplateFile(string id, string json)
     {
-        Pack($"{id}.template.json",
-            $$"""{ "components": [{{Entity(id, conf, fields)}}, {{components}}], "children": [{{children}}] }""");
+        Pack($"{id}.template.json", json);
         _entityIds.Add(id);
         var entries = _entityIds.Select(known => $$"""{ "entityId": "{{known}}", "entityTemplate": "{{known}}.template.json" }""");
         Pack(ProviderPath(), $$"""{ "$type": "SimpleEntityProvider", "entities": [{{string.Join(',', entries)}}] }""");

@@ -31,14 +31,16 @@ public class CompositeRecipe : ICommonRecipe<CommonRecipeCraftResult, SWEntity, 
             subApp.Unloading += _ => Converters.Remove(converter);
     }
 
-    public CommonRecipeCraftResult? GetResult(SWEntity source, ReadOnlySpan<IReadOnlyList<SWEntity>> slotEntities, RecipeOptions? options)
+    public CommonRecipeCraftResult? GetResult(
+        SWEntity source, ReadOnlySpan<IReadOnlyList<SWEntity>> slotEntities, RecipeOptions? options)
     {
         if (slotEntities.IsEmpty)
             return null;
 
         using var inputLease = ListPool<object>.Rent(out var inputs);
         using var outputLease = ListPool<object>.Rent(out var outputs);
-        var match = new RecipeMatch<Attempt, IReadOnlyList<SWEntity>>(new(source, inputs, outputs), slotEntities, options, ReportTooFewSlots);
+        var match = new RecipeMatch<Attempt, IReadOnlyList<SWEntity>>(
+            new(source, inputs, outputs), slotEntities, options, ReportTooFewSlots);
         return match.Inputs(InputEntries, TryInput, HasConverter) && match.Outputs(OutputEntries, TryOutput, HasConverter)
             ? new() { InputInfo = inputs.ToList(), OutputInfo = outputs.ToList(), CraftTime = CraftTime }
             : null;
@@ -85,7 +87,8 @@ public class CompositeRecipe : ICommonRecipe<CommonRecipeCraftResult, SWEntity, 
 
     private readonly record struct Attempt(SWEntity Source, List<object> Inputs, List<object> Outputs);
 
-    private readonly struct Candidates(ICompositeInputConverter converter, SWEntity source, IReadOnlyList<SWEntity> entities) : IDisposable
+    private readonly struct Candidates(ICompositeInputConverter converter, SWEntity source, IReadOnlyList<SWEntity> entities)
+        : IDisposable
     {
         public IList List { get; } = converter.Convert(source, entities);
 

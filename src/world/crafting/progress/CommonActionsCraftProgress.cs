@@ -8,7 +8,9 @@ public class CommonActionsCraftProgressConf
     [Slot(2)] public IEntityActionConf?[]? actionsOnStart = [];
     [Slot(3)] public IEntityActionConf?[]? actionsOnEnd = [];
 
-    /// <summary>A progress that does not succeed runs <see cref="actionsOnCancelled"/> in place of <see cref="actionsOnEnd"/>.</summary>
+    /// <summary>
+    /// A progress that does not succeed runs <see cref="actionsOnCancelled"/> in place of <see cref="actionsOnEnd"/>.
+    /// </summary>
     [Slot(4)] public bool customCancelActions;
     [Slot(5)] public IEntityActionConf?[]? actionsOnCancelled = [];
 
@@ -16,7 +18,8 @@ public class CommonActionsCraftProgressConf
 }
 
 /// <inheritdoc/>
-public class CommonActionsCraftProgressController(SWEntity entity) : CraftProgressControllerBase<CommonActionsCraftProgressConf>(entity)
+public class CommonActionsCraftProgressController(SWEntity entity)
+    : CraftProgressControllerBase<CommonActionsCraftProgressConf>(entity)
 {
     /// <summary>The shortest wait that a timer accepts.</summary>
     private const float UntilNextTick = float.Epsilon;
@@ -24,9 +27,13 @@ public class CommonActionsCraftProgressController(SWEntity entity) : CraftProgre
     protected override RunningTask CreateTask(CommonActionsCraftProgressConf conf, object? result)
     {
         var seconds = GetCraftTimeFromResult(conf, result);
-        var task = new RunningTaskCodeTimer($"craftProgress:{CobaltMarten.Util.GenerateId("")}", _ent, seconds > 0 ? seconds : UntilNextTick);
-        task.AddFinishCallback(() => _ent.RunActionsIfLive(
-            conf.customCancelActions && task.Outcome != RunningTask.FinishReason.Success ? conf.actionsOnCancelled : conf.actionsOnEnd));
+        var name = $"craftProgress:{CobaltMarten.Util.GenerateId("")}";
+        var task = new RunningTaskCodeTimer(name, _ent, seconds > 0 ? seconds : UntilNextTick);
+        task.AddFinishCallback(() =>
+        {
+            var endsNormally = !conf.customCancelActions || task.Outcome == RunningTask.FinishReason.Success;
+            _ent.RunActionsIfLive(endsNormally ? conf.actionsOnEnd : conf.actionsOnCancelled);
+        });
         _ent.RunActionsIfLive(conf.actionsOnStart);
         return task;
     }

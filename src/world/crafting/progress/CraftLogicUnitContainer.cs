@@ -13,5 +13,6 @@ public class CraftLogicUnitContainer : NonStandardLogicUnitContainer, IBlackboar
 
     public Blackboard? Blackboard => _blackboard;
 
-    protected override void OnInitializeContent(InitializeContext ctx, bool onlyEssentials) => _blackboard?.Initialize(ctx, onlyEssentials);
+    protected override void OnInitializeContent(InitializeContext ctx, bool onlyEssentials) =>
+        _blackboard?.Initialize(ctx, onlyEssentials);
 }

@@ -8,7 +8,9 @@ public abstract class CraftProgressControllerBase(SWEntity entity) : EntityContr
     public static float GetCraftTimeFromResult(ICraftProgressConf conf, object? result) =>
         (result as ICraftTimeProvider)?.CraftTime ?? conf.FallbackCraftTime;
 
-    /// <summary>Starts the progress, cancelling its running task first. The new task may have ended by the time it is returned.</summary>
+    /// <summary>
+    /// Starts the progress, cancelling its running task first. The new task may have ended by the time it is returned.
+    /// </summary>
     public virtual RunningTask BeginProgress(ICraftProgressConf progressConf, object? result)
     {
         Cancel(progressConf);

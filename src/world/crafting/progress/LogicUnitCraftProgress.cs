@@ -36,11 +36,6 @@ public class LogicUnitCraftProgressController(SWEntity entity) : CraftProgressCo
         // Listening comes first, since the unit may end while it is being started.
         SignalBus.Probe<LogicUnitStateChangeSignal>(LogicUnitStateChangeSignal.BuildTopic(id), this, OnLogicUnitStateChange);
         container.Run();
-
-        // A unit that had failed before does not start, and reports nothing.
-        if (OutcomeOf(unit.State) is RunningTask.FinishReason.ErrorEncountered)
-            task.ManualFinish(RunningTask.FinishReason.ErrorEncountered);
-
         return task;
     }
 
@@ -58,8 +53,8 @@ public class LogicUnitCraftProgressController(SWEntity entity) : CraftProgressCo
         if (OutcomeOf(changeSignal.State) is not { } outcome || !_tasks.TryGetValue(changeSignal.Id, out var awaited))
             return;
 
-        // The copies of a template may share an id, and the signal may be of another entity's unit.
-        if (!awaited.Unit.AllowDuplicateId || awaited.Unit.State == changeSignal.State)
+        // The copies of a template share an authored id, so the signal may be of another entity's unit.
+        if (awaited.Unit.IsIdRandomized || awaited.Unit.State == changeSignal.State)
             awaited.Task.ManualFinish(outcome);
     }
 }

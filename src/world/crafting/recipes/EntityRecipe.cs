@@ -2,7 +2,13 @@ namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>A recipe that turns the entities in slots into other entities.</summary>
 public class EntityRecipe : CommonRecipeBase<
-    EntityRecipe.InputInfo, EntityRecipe.OutputInfo, EntityRecipeCraftResult, SWEntity, EntityRecipeInput, EntityRecipeOutput, SWEntity>
+    EntityRecipe.InputInfo,
+    EntityRecipe.OutputInfo,
+    EntityRecipeCraftResult,
+    SWEntity,
+    EntityRecipeInput,
+    EntityRecipeOutput,
+    SWEntity>
 {
     /// <summary>Whether an input asks for one variant, for any, or for any but one.</summary>
     public enum VariantMatchingPolicy

@@ -79,7 +79,8 @@ public class EntityRecipeOutput
 
     /// <summary>The instance id of the input whose variant counts; 0 when that slot gave none.</summary>
     public uint GetEntityByInputSlotIndex(IList inputDataList) =>
-        inputDataList.OfType<EntityRecipe.InputInfo>().FirstOrDefault(input => input.slotIndex == inputSlotIndexToMatch)?.instanceId ?? 0;
+        inputDataList.OfType<EntityRecipe.InputInfo>()
+            .FirstOrDefault(input => input.slotIndex == inputSlotIndexToMatch)?.instanceId ?? 0;
 
     private bool TryMatchVariant(IList inputs, ref string? variant)
     {

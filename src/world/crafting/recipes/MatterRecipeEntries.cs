@@ -60,7 +60,8 @@ public class MatterRecipeInput : MatterRecipeSlot, ICommonRecipeInput<SWEntity, 
         Decide(source, inputSlotDataList, matchSetting, GetResult, out result) ?? !required;
 
     /// <summary>Checks one container.</summary>
-    public bool GetResult(SWEntity source, MatterRecipeCraftInfo craftInfo, MatterContainerInfo info, out MatterRecipe.InputInfo? result)
+    public bool GetResult(
+        SWEntity source, MatterRecipeCraftInfo craftInfo, MatterContainerInfo info, out MatterRecipe.InputInfo? result)
     {
         result = null;
         if (successOnContainerEmpty && (string.IsNullOrEmpty(info.matterId) || info.amount < 1))

@@ -37,7 +37,8 @@ public abstract class RecipeGroupAssetRef<TGroup, TResult, TRecipe> : ICommonRec
 
     public IEnumerable<TRecipe> Recipes => Group.Recipes;
 
-    private TGroup Group => Proxy ?? throw new NullReferenceException($"The asset of a {GetType().Name} is no {typeof(TGroup).Name}.");
+    private TGroup Group =>
+        Proxy ?? throw new NullReferenceException($"The asset of a {GetType().Name} is no {typeof(TGroup).Name}.");
 }
 
 /// <inheritdoc/>

@@ -60,7 +60,9 @@ internal readonly ref struct RecipeMatch<TState, TCandidates>(
 /// <summary>Collects the records of a match.</summary>
 internal static class RecipeRecords
 {
-    /// <summary>Keeps the record of a satisfied entry, if it has one. Always true, so that it can follow the entry's answer.</summary>
+    /// <summary>
+    /// Keeps the record of a satisfied entry, if it has one. Always true, so that it can follow the entry's answer.
+    /// </summary>
     public static bool Keep<T>(this List<T> records, T? record)
     {
         if (record is not null)

@@ -8,7 +8,8 @@ public static class RecipeUtil
     public const int NoMoreSlots = -1;
     public const int NoMappings = -2;
 
-    public static bool HasSlotMappingInfo([NotNullWhen(true)] this RecipeOptions? options) => options?.inputSlotMappings?.Length > 0;
+    public static bool HasSlotMappingInfo([NotNullWhen(true)] this RecipeOptions? options) =>
+        options?.inputSlotMappings?.Length > 0;
 
     /// <summary>
     /// Advances <paramref name="index"/> to the next slot that is mapped to the target, and returns it. A mapping to a negative

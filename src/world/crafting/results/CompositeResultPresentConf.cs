@@ -3,7 +3,8 @@ using System.Collections;
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>One presenter of a composite result. It carries out the records of one kind.</summary>
-public interface ICompositeResultPresentConf : ICreateEntityController, ICreateEntityControllerAndMap, IUnion<ICompositeResultPresentConf>;
+public interface ICompositeResultPresentConf
+    : ICreateEntityController, ICreateEntityControllerAndMap, IUnion<ICompositeResultPresentConf>;
 
 /// <inheritdoc cref="ICompositeResultPresentConf"/>
 public interface ICompositeResultPresentConf<TController, TConf> : ICompositeResultPresentConf, ICreateEntityController<TController>
@@ -33,7 +34,8 @@ public abstract class CompositeCraftResultPresentControllerBase(SWEntity entity)
 }
 
 /// <inheritdoc/>
-public abstract class CompositeCraftResultPresentControllerBase<TConf>(SWEntity entity) : CompositeCraftResultPresentControllerBase(entity)
+public abstract class CompositeCraftResultPresentControllerBase<TConf>(SWEntity entity)
+    : CompositeCraftResultPresentControllerBase(entity)
     where TConf : ICompositeResultPresentConf
 {
     public override void ProcessResult(ICompositeResultPresentConf conf, CommonRecipeCraftResult result) =>

@@ -27,7 +27,8 @@ public abstract class CraftResultPresentController<TResult>(SWEntity entity) : C
 }
 
 /// <inheritdoc/>
-public abstract class CraftResultPresentController<TPresentConf, TResult>(SWEntity entity) : CraftResultPresentController<TResult>(entity)
+public abstract class CraftResultPresentController<TPresentConf, TResult>(SWEntity entity)
+    : CraftResultPresentController<TResult>(entity)
     where TPresentConf : class, ICraftResultPresentConf
 {
     public override void Present(ICraftResultPresentConf data, TResult result) =>

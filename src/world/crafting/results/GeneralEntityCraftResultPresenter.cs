@@ -25,7 +25,10 @@ public class GeneralEntityCraftResultPresentController(SWEntity entity)
     /// <summary>Destroys the consumed inputs, and tells where each was. One that was gone already has no place.</summary>
     private static Place?[] Consume(List<EntityRecipe.InputInfo> inputs)
     {
-        var consumed = inputs.Where(input => input.consume).Select(input => SimWorldMan.EntityRegistry.GetEntity(input.instanceId)).ToArray();
+        var consumed = inputs
+            .Where(input => input.consume)
+            .Select(input => SimWorldMan.EntityRegistry.GetEntity(input.instanceId))
+            .ToArray();
         var places = Array.ConvertAll(consumed, input => input.IsLive() ? PlaceOf(input) : null);
         foreach (var input in consumed)
             input?.Destroy(alsoWipeData: true);

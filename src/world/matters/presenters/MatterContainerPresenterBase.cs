@@ -4,7 +4,8 @@ namespace Lumwick.Orvu.SimWorld;
 public interface IMatterContainerPresenter : ICreateEntityController, IUnion<IMatterContainerPresenter>;
 
 /// <inheritdoc cref="IMatterContainerPresenter"/>
-public abstract class MatterContainerPresenterBase<T> : CreateEntityControllerBase<T>, IMatterContainerPresenter, ICreateEntityControllerAndMap
+public abstract class MatterContainerPresenterBase<T>
+    : CreateEntityControllerBase<T>, IMatterContainerPresenter, ICreateEntityControllerAndMap
     where T : EntityMatterPresenterControllerBase
 {
     public virtual Type BaseControllerType => typeof(EntityMatterPresenterControllerBase);

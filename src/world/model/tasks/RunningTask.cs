@@ -5,7 +5,6 @@ public abstract class RunningTask(string? name)
 {
     // Null once the task has finished.
     private List<CallbackInfo>? _callbacks = ListPool<CallbackInfo>.Get();
-    private bool _isFinishing;
 
     /// <summary>How a task ended.</summary>
     public enum FinishReason
@@ -38,6 +37,9 @@ public abstract class RunningTask(string? name)
 
     public bool IsFinished => _callbacks is null;
 
+    /// <summary>How the task ended; null while it runs.</summary>
+    public FinishReason? Outcome { get; private set; }
+
     /// <summary>On a finished task the callback runs at once, whatever the policy. What a callback throws is logged.</summary>
     public void AddFinishCallback(Action? onComplete, CallbackPolicy policy = CallbackPolicy.All)
     {
@@ -54,10 +56,10 @@ public abstract class RunningTask(string? name)
 
     protected void Finish(FinishReason reason)
     {
-        if (_isFinishing || _callbacks is not { } callbacks)
+        if (Outcome is not null || _callbacks is not { } callbacks)
             return;
 
-        _isFinishing = true;
+        Outcome = reason;
         try
         {
             OnFinish(reason);

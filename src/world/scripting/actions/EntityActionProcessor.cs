@@ -37,13 +37,11 @@ public sealed class EntityActionProcessor : BaseCentralProcessorModdable<EntityA
     public void Process(SWEntity entity, IEnumerable<IEntityActionConf?>? actionDataList)
     {
         entity.RequireLive();
-        foreach (var action in actionDataList ?? [])
-        {
-            if (entity.Destroyed)
-                return;
 
-            Process(entity, action);
-        }
+        // By index, since an enumerator would be allocated for every reaction that runs.
+        var actions = actionDataList as IReadOnlyList<IEntityActionConf?> ?? actionDataList?.ToArray() ?? [];
+        for (var i = 0; i < actions.Count && !entity.Destroyed; i++)
+            Process(entity, actions[i]);
     }
 
     public void Process(SWEntity entity, IEntityActionConf? actionData)

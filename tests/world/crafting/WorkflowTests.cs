@@ -1,0 +1,187 @@
+using CobaltMarten;
+using Lumwick.Platform;
+using static Lumwick.Orvu.SimWorld.Tests.TestWorld;
+
+namespace Lumwick.Orvu.SimWorld.Tests;
+
+public sealed class WorkflowTests : KitchenTest
+{
+    private const string Egg = """{ "$type": "EntityRecipeInput", "entityId": "egg", "required": true, "matchSetting": {} }""";
+    private const string Cake = """{ "$type": "EntityRecipeOutput", "outputEntityId": "cake" }""";
+    private const string Logic = """{ "$type": "LogicUnitCraftProgressConf", "logicContainer": ".:SimpleLogicContainer" }""";
+
+    private static EntityCraftingProcessor Crafting => EntityCraftingProcessor.Instance;
+
+    [Theory]
+    [InlineData(false, false, "start,end,presented,done")]
+    [InlineData(false, true, "start,end")]
+    [InlineData(true, false, "start,end,presented,done")]
+    [InlineData(true, true, "start,cancelled")]
+    public void A_craft_time_of_zero_ends_on_the_next_tick_with_the_actions_for_its_outcome(
+        bool custom, bool cancel, string expected)
+    {
+        var table = Table(Workflow("make", $$"""
+            { "$type": "CommonActionsCraftProgressConf", "customCancelActions": {{(custom ? "true" : "false")}},
+              "actionsOnStart": [{{Note("start")}}], "actionsOnEnd": [{{Note("end")}}], "actionsOnCancelled": [{{Note("cancelled")}}] }
+            """));
+        Put("egg", table, 0);
+
+        Crafting.TryCraft(table, "make");
+        Assert.Equal(["start"], World.Notes);
+        if (cancel)
+            Crafting.TryCancel(table, "make");
+
+        World.Host.Step(3);
+        Assert.Equal(expected, string.Join(',', World.Notes));
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("true", "slow")]
+    [InlineData("false", "slow,other")]
+    public void A_running_progress_blocks_itself_and_when_shared_every_other_workflow(string shared, string expected)
+    {
+        var table = Table($"{Workflow("slow", Timer("slow", shared))}, {Workflow("other", Timer("other", "false"))}");
+        Put("egg", table, 0);
+
+        foreach (var name in (string[])["slow", "slow", "other"])
+            Crafting.TryCraft(table, name);
+
+        Assert.Equal(expected, string.Join(',', World.Notes));
+
+        static string Timer(string note, string shared) =>
+            $$"""{ "$type": "CommonActionsCraftProgressConf", "shareAllProgress": {{shared}}, "actionsOnStart": [{{Note(note)}}] }""";
+    }
+
+    [Theory]
+    [InlineData("""{ "$type": "IN_Wait", "duration": 1 }""", "egg||", "cake||")]
+    [InlineData("", "||", "cake||")]
+    [InlineData("""{ "$type": "IN_Wait", "duration": 1 }, { "$type": "BrokenInstruction" }""", "egg||", "egg||")]
+    [InlineData("""{ "$type": "BrokenInstruction" }""", "egg||", "egg||")]
+    public void A_logic_unit_presents_the_result_only_when_it_succeeds(string instructions, string atOnce, string inTheEnd)
+    {
+        var table = Table(Workflow("make", Logic), $$"""
+            { "$type": "SimpleLogicContainer", "playOnEnable": false, "logicUnit": { "instructions": [{{instructions}}] } }
+            """);
+        Put("egg", table, 0);
+
+        Crafting.TryCraft(table, "make");
+        Assert.Equal(atOnce, Slots(table));
+        World.Host.Advance(1.5);
+        Assert.Equal(inTheEnd, Slots(table));
+        Assert.False(table.IsCrafting(table.Workflows()![0]));
+    }
+
+    [Theory]
+    [InlineData(3, "cake|cup|cup", 1, 4)]
+    [InlineData(1, "|cup|egg+cup", 1, 0)]
+    public void A_mixed_recipe_with_mapped_slots_moves_entities_and_matters_or_nothing(
+        int milk, string slots, int milkLeft, int juice)
+    {
+        var table = Table(Workflow(
+            "make",
+            inputs: $$"""{{Egg}}, { "$type": "MatterRecipeInput", "required": true, "matterId": "milk", "dumpAmount": 2 }""",
+            outputs: $$"""{{Cake}}, { "$type": "MatterRecipeOutput", "matterId": "juice", "fillAmount": 4 }""",
+            options: """
+                "inputSlotMappings": [{ "recipeSlotIndex": 0, "entitySlotIndex": 2 }],
+                "outputSlotMappings": [{ "recipeSlotIndex": 1, "entitySlotIndex": 2 }]
+                """));
+        Put("egg", table, 2);
+        var (jug, glass) = (Put("cup", table, 1), Put("cup", table, 2));
+        Matters(jug).TryFill(0, "milk", milk, fullAmountFill: true);
+
+        Crafting.TryCraft(table, "make");
+        World.Host.Step(3);
+
+        Assert.Equal((slots, milkLeft, juice), (Slots(table), Content(jug).Amount, Content(glass).Amount));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_synchronised_output_takes_the_place_of_its_input_and_one_without_an_input_its_own_slot()
+    {
+        const string Tool = """{ "$type": "EntityRecipeInput", "entityId": "flour", "keepItem": true, "matchSetting": {} }""";
+        var table = Table(Workflow(
+            "make",
+            inputs: $"{Egg}, {Tool}",
+            outputs: $"{Cake}, {Cake}",
+            options: """ "inputSlotMappings": [{ "recipeSlotIndex": 0, "entitySlotIndex": 2 }] """,
+            sync: "true"));
+        Put("egg", table, 2);
+        Put("flour", table, 1);
+
+        Crafting.TryCraft(table, "make");
+        World.Host.Step(5);
+        Restart();
+
+        Assert.Equal("|cake+flour|cake", Slots(World.Single("table")).Replace("flour+cake", "cake+flour"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_synchronised_output_of_an_input_that_left_its_slot_is_saved_where_that_was()
+    {
+        var table = Table(Workflow("make", """{ "$type": "CommonActionsCraftProgressConf" }""", sync: "true"));
+        var egg = Put("egg", table, 0);
+        Crafting.TryCraft(table, "make");
+        egg.RemoveFromParent();
+        egg.Transform.position = new Vector3(4, 5, 6);
+
+        World.Host.Step(5);
+        Restart();
+
+        Assert.Equal(new Vector3(4, 5, 6), World.Single("cake").Transform.position);
+    }
+
+    [Fact]
+    public void An_entry_mapped_past_the_last_slot_and_an_unknown_workflow_are_reported()
+    {
+        var table = Table(Workflow("make", options: """ "outputSlotMappings": [{ "entitySlotIndex": 3 }] """));
+        Put("egg", table, 0);
+
+        Crafting.TryCraft(table, "make");
+        Crafting.TryCraft(table, "Make");
+
+        Assert.Equal("egg||", Slots(table));
+        Assert.Collection(
+            Errors,
+            error => Assert.Contains("提供的outputSlot数量不足", error),
+            error => Assert.Contains("找不到名为\"Make\"的craft workflow", error));
+    }
+
+    private static string Workflow(
+        string name, string progress = "null", string inputs = Egg, string outputs = Cake, string options = "", string sync = "false") => $$"""
+        { "$type": "CompositeRecipeCraftWorkflowConf", "name": "{{name}}", "progress": {{progress}},
+          "coreLogic": { "options": { {{options}} }, "recipeGroup": { "$type": "CompositeRecipeGroupAssetRef", "asset": {
+            "recipes": [{ "inputEntires": [{{inputs}}], "outputEntries": [{{outputs}}] }] } } },
+          "resultPresentConf": { "actionsOnPresent": [{{Note("presented")}}], "presentConfs": [
+            { "$type": "GeneralEntityCraftResultPresenterConf", "syncInputParent": {{sync}}, "onPresentResult": [{{Note("done")}}] },
+            { "$type": "GeneralMatterCraftResultPresenterConf" }
+          ] } }
+        """;
+
+    private SWEntity Table(string workflows, string components = "")
+    {
+        string[] places = ["A", "B", "C"];
+        var slots = places.Select(place => $$"""{ "ioConf": { "$type": "BasicSlotIOConf", "transform": "./{{place}}" } }""");
+        World.AddTemplate(
+            "table",
+            $$"""
+            {{Saved}}, "sections": [
+              { "$type": "SlotGroupConf", "slots": [{{string.Join(',', slots)}}] },
+              { "$type": "EntityCraftingConf", "workflows": [{{workflows}}] }
+            ]
+            """,
+            components: components,
+            children: string.Join(',', places.Select(place => $$"""{ "name": "{{place}}" }""")));
+        return World.Spawn("table");
+    }
+}
+
+/// <summary>An instruction that puts its logic unit into the error state.</summary>
+public sealed class BrokenInstruction : Instruction
+{
+    public override EvalResult Evaluate(TimeSession time) => throw new InvalidOperationException("broken");
+
+    protected override EvalResult OnEvaluate(TimeSession time) => EvalResult.Failed;
+}
