@@ -153,7 +153,8 @@ public partial class FileStore : IDisposable
         DeleteChild(file.ParentDirectory, file.Name, SaveFSType.File, transaction, throwsIfNotExist);
 
     public void Delete(SaveDirectoryInfo dir, Transaction? transaction = null, bool throwsIfNotExist = false) =>
-        DeleteChild(dir.GetDirectory(throwsIfNotExist)?.Parent, dir.NameSpan, SaveFSType.Directory, transaction, throwsIfNotExist);
+        DeleteChild(
+            dir.GetDirectory(throwsIfNotExist)?.Parent, dir.NameSpan, SaveFSType.Directory, transaction, throwsIfNotExist);
 
     private static FileStream OpenHostFile(string path)
     {

@@ -17,20 +17,52 @@ public sealed class FormatTests
         var bytes = container.Bytes();
 
         Assert.Equal(256 + (2048 * 256), bytes.Length);
-        AssertAt(0, "534D4653 00 0001 03 02 01000000", paddedTo: 256);
-        AssertAt(256, "424B4750 FA07 0000 FE07", paddedTo: 32);
-        AssertAt(288, "3F", paddedTo: 256);
-        AssertAt(544, "03", paddedTo: 256);
-        AssertAt(InodeTable, "13000000 01 0000 0000000004", paddedTo: 22);
-        AssertAt(InodeTable + 22, "03000000 01 AABB 0400000002", paddedTo: 44);
-        AssertAt(Blocks, "01000000 0F 05 01 01000000 68656C6C6F");
-        AssertAt(Blocks + (4 * 256), "616263");
+        AssertAt(bytes, 0, "534D4653 00 0001 03 02 01000000", paddedTo: 256);
+        AssertAt(bytes, 256, "424B4750 FA07 0000 FE07", paddedTo: 32);
+        AssertAt(bytes, 288, "3F", paddedTo: 256);
+        AssertAt(bytes, 544, "03", paddedTo: 256);
+        AssertAt(bytes, InodeTable, "13000000 01 0000 0000000004", paddedTo: 22);
+        AssertAt(bytes, InodeTable + 22, "03000000 01 AABB 0400000002", paddedTo: 44);
+        AssertAt(bytes, Blocks, "01000000 0F 05 01 01000000 68656C6C6F");
+        AssertAt(bytes, Blocks + (4 * 256), "616263");
+    }
 
-        void AssertAt(int offset, string hex, int paddedTo = 0)
+    [Fact]
+    public void A_second_group_follows_the_first_and_numbers_on_from_it()
+    {
+        const int Tables = 32 + (2 * 128);
+        const int Blocks = Tables + (1024 * 20);
+        const int SecondGroup = 256 + Blocks + (1024 * 128);
+        using var container = new Container(blockSize: 128, attributeSize: 0);
+        foreach (var name in new[] { "a", "b", "c", "d" })
         {
-            hex = hex.Replace(" ", "").PadRight(2 * paddedTo, '0');
-            Assert.Equal(hex, Convert.ToHexString(bytes, offset, hex.Length / 2));
+            using var file = container.Store.OpenFile(name, OpenFileMode.Truncate, fileSize: 255 * 128)!;
+            file.WriteByte(0x7A);
         }
+
+        container.Store.Delete("b");
+        var bytes = container.Bytes();
+
+        AssertAt(bytes, 0, "534D4653 00 8000 03 00 02000000");
+        AssertAt(bytes, 256 + Blocks, "04000000 08 01 01 01000000 61 08 00 00 FFFFFFFF");
+        AssertAt(bytes, 256 + Blocks + 28, "08 01 01 00040000 64");
+        AssertAt(bytes, SecondGroup, "424B4750 0103 0000 FF03", paddedTo: 32);
+        AssertAt(bytes, SecondGroup + Tables, "01000000 01 00040000FF", paddedTo: 20);
+        AssertAt(bytes, SecondGroup + Blocks, "7A");
+    }
+
+    [Fact]
+    public void Large_blocks_give_an_inode_seven_pointers_behind_its_attributes()
+    {
+        const int InodeTable = 256 + 32 + (2 * 1024);
+        using var container = new Container(blockSize: 1024, attributeSize: 32);
+        container.Store.CreateDirectory("d");
+        var bytes = container.Bytes();
+
+        AssertAt(bytes, 0, "534D4653 00 0004 07 20 01000000");
+        AssertAt(bytes, InodeTable + 72, "00000000 03", paddedTo: 37);
+        AssertAt(bytes, InodeTable + 72 + 37, "0400000001", paddedTo: 35);
+        AssertAt(bytes, InodeTable + (8192 * 72), "01000000 08 01 03 01000000 64");
     }
 
     [Theory]
@@ -104,5 +136,11 @@ public sealed class FormatTests
         Assert.Equal(expected, string.Join(' ', list));
         Assert.Equal([0, 1, 2, 3, 4], list.Select(item => list.IndexOf(item)));
         Assert.False(list.Remove("b4"));
+    }
+
+    private static void AssertAt(byte[] bytes, int offset, string hex, int paddedTo = 0)
+    {
+        hex = hex.Replace(" ", "").PadRight(2 * paddedTo, '0');
+        Assert.Equal(hex, Convert.ToHexString(bytes, offset, hex.Length / 2));
     }
 }

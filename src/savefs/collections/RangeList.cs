@@ -38,7 +38,9 @@ internal sealed class RangeList : IReadOnlyList<SimpleRange>
         return AddRange(start, length, ref outerBoundary);
     }
 
-    /// <summary>Adds a run unless it overlaps one. A run that reaches the boundary is not kept: the boundary moves down.</summary>
+    /// <summary>
+    /// Adds a run unless it overlaps one. A run that reaches the boundary is not kept: the boundary moves down.
+    /// </summary>
     public AddResult AddRange(int start, int length, ref int outerBoundary)
     {
         var previous = LastStartingBy(start);

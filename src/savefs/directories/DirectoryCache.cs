@@ -10,7 +10,9 @@ internal sealed class DirectoryCache(Customizer customizer)
 
     public int LoadedDirectories { get; private set; }
 
-    /// <summary>Keeps every directory loaded until the result is disposed, for work in two branches of the tree at once.</summary>
+    /// <summary>
+    /// Keeps every directory loaded until the result is disposed, for work in two branches of the tree at once.
+    /// </summary>
     public Hold KeepLoaded()
     {
         _holds++;

@@ -7,7 +7,8 @@ internal sealed partial class SaveDirectory
 {
     private const int MaxLookupLength = 255;
 
-    public static bool IsValidName(ReadOnlySpan<char> name) => !name.IsEmpty && !name.ContainsAny('\0', SaveFSUtil.Path.Separator);
+    public static bool IsValidName(ReadOnlySpan<char> name) =>
+        !name.IsEmpty && !name.ContainsAny('\0', SaveFSUtil.Path.Separator);
 
     public static void ThrowsIfNameIsInvalid(ReadOnlySpan<char> name)
     {

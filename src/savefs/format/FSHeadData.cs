@@ -2,7 +2,9 @@ using static System.Buffers.Binary.BinaryPrimitives;
 
 namespace SaveFS;
 
-/// <summary>The stored head of a container: the parameters chosen when it was formatted, and its number of block groups.</summary>
+/// <summary>
+/// The stored head of a container: the parameters chosen when it was formatted, and its number of block groups.
+/// </summary>
 internal readonly record struct FSHeadData(
     byte version, ushort blockSize, byte inodeBlockPointersCount, byte attributeSize, int blockGroupCount)
 {

@@ -2,7 +2,9 @@ using System.Buffers;
 
 namespace SaveFS;
 
-/// <summary>A window on an array rented from the shared pool. Copies share the array; exactly one of them gives it back.</summary>
+/// <summary>
+/// A window on an array rented from the shared pool. Copies share the array; exactly one of them gives it back.
+/// </summary>
 internal struct BufferHolder<T> : IDisposable
 {
     private readonly int _begin;
