@@ -65,6 +65,7 @@ public sealed class RandomChangeTests : SaveTreeTest
                 () => node.Inner.Value = OneIn(3) ? null : NewLeaf(),
                 () => node.Inner.Value?.Value = Number(),
                 () => node.Extra.Value = OneIn(3) ? null : NewOrLoose(mayReuse),
+                () => node.InlineNode.Value = OneIn(3) ? null : NewOrLoose(mayReuse),
                 () => Change(node.Children, () => OneIn(8) ? null : NewOrLoose(mayReuse)),
                 () => Change(node.Children, () => NewOrLoose(mayReuse)),
                 () => Change(node.Bag, () => NewOrLoose(mayReuse)),
@@ -88,10 +89,16 @@ public sealed class RandomChangeTests : SaveTreeTest
         {
             ISavable?[] children =
             [
-                node.Extra.Value, .. node.Children.Value?.Values.ToArray() ?? [], .. node.Bag.Value?.ToArray() ?? [],
-                .. node.Steps.Value?.ToArray() ?? [], .. node.Slots.Value?.ToArray() ?? [],
+                node.Extra.Value, node.InlineNode.Value, .. node.Children.Value?.Values.ToArray() ?? [],
+                .. node.Bag.Value?.ToArray() ?? [], .. node.Steps.Value?.ToArray() ?? [], .. node.Slots.Value?.ToArray() ?? [],
             ];
             return children.OfType<Node>().SelectMany(Subtree).Prepend(node);
+        }
+
+        private static void Rekey<T>(IDictionary<int, T> dictionary, int from, int to, T value)
+        {
+            dictionary[to] = value;
+            dictionary.Remove(from);
         }
 
         private void Change<TList, T>(CollectionMember<TList, List<T>> member, Func<T> item)
@@ -105,6 +112,7 @@ public sealed class RandomChangeTests : SaveTreeTest
 
             var gap = _random.Next(list.Count + 1);
             var index = _random.Next(list.Count);
+            var other = _random.Next(list.Count);
             Action[] growing =
             [
                 () => list.Add(item()),
@@ -116,7 +124,13 @@ public sealed class RandomChangeTests : SaveTreeTest
                 () => list[index] = item(),
                 () => list.Remove(list[index]),
                 () => list.RemoveRange(index, Math.Min(2, list.Count - index)),
-                () => list.Move(index, _random.Next(list.Count)),
+                () => list.Move(index, other),
+                () => (list[index], list[other]) = (list[other], list[index]),
+                () =>
+                {
+                    list.Insert(gap, list[index]);
+                    list.RemoveAt(gap <= index ? index + 1 : index);
+                },
                 OneIn(3) ? list.Clear : () => list.Invalidate(recursively: false),
             ];
             Pick(list.Count == 0 ? growing : [.. growing, .. others])();
@@ -125,13 +139,15 @@ public sealed class RandomChangeTests : SaveTreeTest
         private void Change<TDictionary, T>(CollectionMember<TDictionary, Dictionary<int, T>> member, Func<T> item)
             where TDictionary : ObservableDictionaryBase<TDictionary, int, T>
         {
-            var key = _random.Next(Keys);
+            var (key, other) = (_random.Next(Keys), _random.Next(Keys));
             if (member.Value is not { } dictionary || OneIn(15))
                 member.Set(OneIn(6) ? null : new() { [key] = item() });
             else if (OneIn(10))
                 dictionary.Clear();
             else if (OneIn(3))
                 dictionary.Remove(key);
+            else if (OneIn(3) && dictionary.TryGetValue(other, out var moved))
+                Rekey(dictionary, other, key, moved);
             else
                 dictionary[key] = item();
         }
@@ -141,6 +157,8 @@ public sealed class RandomChangeTests : SaveTreeTest
         {
             if (member.Value is not { } array || OneIn(5))
                 member.Set(OneIn(6) ? null : [item(), item(), item()]);
+            else if (OneIn(4))
+                (array[0], array[^1]) = (array[^1], array[0]);
             else
                 array[_random.Next(array.Count)] = item();
         }

@@ -81,6 +81,17 @@ public sealed class SerializerTests : SaveTreeTest
     }
 
     [Fact]
+    public void Serializers_that_share_a_queue_never_get_each_others_reads()
+    {
+        var other = new MemorySerializer(Queue);
+        other.FreshSaveSync(new Root { SvId = "R", Value = 7 });
+
+        var reads = Task.WhenAll(Storage.FreshReadAsync<Root>("R".AsMemory()), other.FreshReadAsync<Root>("R".AsMemory()));
+
+        Assert.Equal([0, 7], Host.Run(reads).Select(root => root!.Value));
+    }
+
+    [Fact]
     public void FreshHas_asks_about_the_parents_path()
     {
         Assert.True(Storage.FreshHas(Top));

@@ -59,7 +59,9 @@ public abstract class ObservableCollection(string svid, bool saveSeparately) : I
         IsDirty = false;
     }
 
-    /// <summary>Deletes all that is stored under the collection: in the running action, or by policy when there is none.</summary>
+    /// <summary>
+    /// Deletes all that is stored under the collection: in the running action, or by policy when there is none.
+    /// </summary>
     protected internal void ClearCollection(Serializer serializer, SerializeContext? ctx)
     {
         if (ctx is null)
@@ -72,7 +74,9 @@ public abstract class ObservableCollection(string svid, bool saveSeparately) : I
     protected abstract void TrySaveSeparatelyByEvent(Serializer serializer, SerializeContext ctx);
 }
 
-/// <summary>An observable collection that watches its items, and has each change stored before its listeners hear of it.</summary>
+/// <summary>
+/// An observable collection that watches its items, and has each change stored before its listeners hear of it.
+/// </summary>
 /// <typeparam name="TCol">The deriving class.</typeparam>
 /// <typeparam name="TElem">The type of the items.</typeparam>
 public abstract class ObservableCollection<TCol, TElem> : ObservableCollection, ISavable<TCol>, ISvCollectionChanged<TElem>

@@ -46,7 +46,8 @@ internal static class ObservableCollectionSavable<TElem>
     }
 
     /// <summary>Rewrites the stored positions of ordered items, in one action.</summary>
-    public static void CollectionUpdateOrder(ObservableCollection collection, Serializer serializer, IReadOnlyList<TElem> items) =>
+    public static void CollectionUpdateOrder(
+        ObservableCollection collection, Serializer serializer, IReadOnlyList<TElem> items) =>
         serializer.FreshActionByPolicy(collection, ctx =>
         {
             foreach (var item in items)

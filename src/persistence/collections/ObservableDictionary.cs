@@ -12,8 +12,6 @@ public abstract class ObservableDictionaryBase<TCol, TKey, TValue>
     where TCol : ObservableDictionaryBase<TCol, TKey, TValue>
     where TKey : notnull
 {
-    private const int NoIndex = CollectionChangeInfo<TValue>.NoIndex;
-
     private readonly ISvIdConverter<TKey> _idConverter;
 
     private protected ObservableDictionaryBase(string propName, Dictionary<TKey, TValue>? src, bool saveSeparately)
@@ -75,7 +73,7 @@ public abstract class ObservableDictionaryBase<TCol, TKey, TValue>
 
             OnCollectionChange(CollectionChangeInfo<TValue>.Replace(old, value, NoIndex));
             if (isAnother)
-                TryUnWatch(old);
+                Release(old);
         }
     }
 
@@ -100,7 +98,7 @@ public abstract class ObservableDictionaryBase<TCol, TKey, TValue>
             return false;
 
         OnCollectionChange(CollectionChangeInfo<TValue>.Remove(old, NoIndex));
-        TryUnWatch(old);
+        Release(old);
         return true;
     }
 
@@ -153,8 +151,23 @@ public abstract class ObservableDictionaryBase<TCol, TKey, TValue>
             OnItemSet(value, key);
     }
 
+    private protected sealed override bool TryReadmit(TValue item)
+    {
+        foreach (var (key, value) in Source)
+        {
+            if (!IsSame(value, item))
+                continue;
+
+            OnItemSet(value, key);
+            return true;
+        }
+
+        return false;
+    }
+
     private void OnItemSet(TValue value, TKey key)
     {
+        LeaveFormerSlot(value);
         if (value is ISavable savable)
             savable.SvId = _idConverter.ConvertTo(key);
 

@@ -52,7 +52,7 @@ public abstract class ObservableListBase<TCol, T> : ObservableSequence<TCol, T, 
         RequestStore(change);
         CloseGap(index);
         Announce(change);
-        TryUnWatch(old);
+        Release(old);
     }
 
     /// <summary>Listeners hear of the change while the items are still in the list.</summary>
@@ -64,6 +64,7 @@ public abstract class ObservableListBase<TCol, T> : ObservableSequence<TCol, T, 
         old.ForEach(TryUnWatch);
         Source.RemoveRange(index, count);
         CloseGap(index);
+        old.ForEach(KeepIfStillHeld);
         StoreAfterRemoval(change);
     }
 

@@ -4,7 +4,8 @@ using System.Globalization;
 namespace Tidewrack;
 
 /// <summary>What the observable lists and arrays have in common: items in slots, each entering with its position as id.</summary>
-public abstract class ObservableSequence<TCol, T, TSource> : ObservableWrapper<TCol, T, TSource>, IList<T>, IReadOnlyList<T>, IList
+public abstract class ObservableSequence<TCol, T, TSource>
+    : ObservableWrapper<TCol, T, TSource>, IList<T>, IReadOnlyList<T>, IList
     where TCol : ObservableSequence<TCol, T, TSource>
     where TSource : class, IList<T>, IReadOnlyList<T>, IList
 {
@@ -41,7 +42,7 @@ public abstract class ObservableSequence<TCol, T, TSource> : ObservableWrapper<T
 
             OnCollectionChange(CollectionChangeInfo<T>.Replace(old, value, index));
             if (isAnother)
-                TryUnWatch(old);
+                Release(old);
         }
     }
 
@@ -104,6 +105,15 @@ public abstract class ObservableSequence<TCol, T, TSource> : ObservableWrapper<T
 
     private protected override void AdoptAll() => Admit(0, Count);
 
+    private protected sealed override bool TryReadmit(T item)
+    {
+        var index = IndexOf(item);
+        if (index >= 0)
+            AdmitInPlaceOf(default!, index);
+
+        return index >= 0;
+    }
+
     /// <summary>Takes in the items that have just entered at <paramref name="index"/>.</summary>
     private protected virtual void Admit(int index, int count)
     {
@@ -116,6 +126,7 @@ public abstract class ObservableSequence<TCol, T, TSource> : ObservableWrapper<T
 
     private protected void OnItemSet(int position, string? id = null)
     {
+        LeaveFormerSlot(ItemAt(position));
         Label(position, id);
         TryWatch(ItemAt(position));
     }

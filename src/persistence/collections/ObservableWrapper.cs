@@ -15,7 +15,12 @@ public abstract class ObservableWrapper<TCol, TElem, TSource> : ObservableCollec
     where TCol : ObservableWrapper<TCol, TElem, TSource>
     where TSource : class
 {
+    private protected const int NoIndex = CollectionChangeInfo<TElem>.NoIndex;
+
     private TSource? _source;
+
+    // Spares every other collection the search of KeepIfStillHeld.
+    private bool _hasHeldAnItemTwice;
 
     private protected ObservableWrapper(string svid, bool saveSeparately)
         : base(svid, saveSeparately)
@@ -26,8 +31,12 @@ public abstract class ObservableWrapper<TCol, TElem, TSource> : ObservableCollec
 
     private protected abstract IEnumerable<TElem> Items { get; }
 
-    /// <summary>Whether, stored separately, the collection gives each item a path of its own instead of being one value.</summary>
+    /// <summary>
+    /// Whether, stored separately, the collection gives each item a path of its own instead of being one value.
+    /// </summary>
     private protected virtual bool StoresItemByItem => false;
+
+    private bool ItemsHavePaths => SaveSeparately && StoresItemByItem;
 
     public TSource? RetrieveSource() => _source;
 
@@ -99,6 +108,38 @@ public abstract class ObservableWrapper<TCol, TElem, TSource> : ObservableCollec
     /// <summary>Gives every item of a new container its id, and watches it.</summary>
     private protected abstract void AdoptAll();
 
+    /// <summary>Labels and watches an item in the slot that holds it; false when none does.</summary>
+    private protected abstract bool TryReadmit(TElem item);
+
+    /// <summary>
+    /// Lets an item that enters a second slot, as in a swap, give up the first. It has one id, so it is stored only once.
+    /// </summary>
+    private protected void LeaveFormerSlot(TElem item)
+    {
+        if (item is not ISavable savable || savable.SvParent != this)
+            return;
+
+        _hasHeldAnItemTwice = true;
+        if (ItemsHavePaths)
+            RequestStore(CollectionChangeInfo<TElem>.Remove(item, NoIndex));
+
+        TryUnWatch(item);
+    }
+
+    /// <summary>Lets go of an item whose leaving has been stored.</summary>
+    private protected void Release(TElem item)
+    {
+        TryUnWatch(item);
+        KeepIfStillHeld(item);
+    }
+
+    /// <summary>Takes back an item that was deleted and unwatched for leaving one slot, when another still holds it.</summary>
+    private protected void KeepIfStillHeld(TElem item)
+    {
+        if (_hasHeldAnItemTwice && item is ISavable && TryReadmit(item) && ItemsHavePaths)
+            RequestStore(CollectionChangeInfo<TElem>.Add(item, NoIndex));
+    }
+
     /// <summary>Reports the reset while the items are still in place, and then has <paramref name="clear"/> drop them.</summary>
     private protected void Empty(Action<TSource> clear)
     {
@@ -110,10 +151,12 @@ public abstract class ObservableWrapper<TCol, TElem, TSource> : ObservableCollec
         StoreAfterRemoval(change);
     }
 
-    /// <summary>Follows a removal that was reported beforehand, when a store of the whole container still saw the items.</summary>
+    /// <summary>
+    /// Follows a removal that was reported beforehand, when a store of the whole container still saw the items.
+    /// </summary>
     private protected void StoreAfterRemoval(CollectionChangeInfo<TElem> change)
     {
-        if (!(SaveSeparately && StoresItemByItem))
+        if (!ItemsHavePaths)
             RequestStore(change);
     }
 

@@ -30,6 +30,9 @@ public abstract class AsyncJob(int hashCode, int extraHashCode, CancellationToke
     /// <summary>When set, only jobs with an equal subject merge, whatever their hashes are.</summary>
     internal object? Subject { get; init; }
 
+    /// <summary>Whose storage the job works on. Serializers may share a queue, and each has paths of its own.</summary>
+    internal Serializer? Storage { get; set; }
+
     /// <summary>The identity hash: jobs that share it are the same request.</summary>
     public override int GetHashCode() => HashCode.Combine(GetBaseHashCode(), hashCode, GetExtraHashCode());
 
@@ -101,7 +104,8 @@ public abstract class AsyncJob(int hashCode, int extraHashCode, CancellationToke
     }
 
     /// <summary>Tells a real repeat from a job whose hash is equal by chance, which would otherwise be lost in a merge.</summary>
-    internal virtual bool Repeats(AsyncJob other) => GetHashCode() == other.GetHashCode() && Equals(Subject, other.Subject);
+    internal virtual bool Repeats(AsyncJob other) =>
+        GetHashCode() == other.GetHashCode() && Storage == other.Storage && Equals(Subject, other.Subject);
 
     protected abstract void DoRunJob();
 

@@ -19,7 +19,8 @@ public sealed class AsyncVoidJob(int hashCode, int extraHashCode, Action action,
 }
 
 /// <summary>A job that runs an action on a pooled value.</summary>
-public sealed class AsyncVoidJob<T>(IObjectPool<T>.UsingScope tScope, int extraHashCode, Action<T> action, CancellationToken token)
+public sealed class AsyncVoidJob<T>(
+    IObjectPool<T>.UsingScope tScope, int extraHashCode, Action<T> action, CancellationToken token)
     : AsyncJob<T>(tScope, extraHashCode, token)
     where T : class
 {

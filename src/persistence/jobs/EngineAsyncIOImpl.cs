@@ -12,7 +12,9 @@ public class EngineAsyncIOImpl : AsyncIO
 
     private Task _run = Task.CompletedTask;
 
-    /// <param name="parentObject">The node that carries the driving component. Without one, a shared persistent node does.</param>
+    /// <param name="parentObject">
+    /// The node that carries the driving component. Without one, a shared persistent node does.
+    /// </param>
     public EngineAsyncIOImpl(SceneNode? parentObject = null)
     {
         ParentObject = parentObject is { IsDestroyed: false } ? parentObject : FindOrCreateSharedNode();

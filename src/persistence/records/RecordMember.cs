@@ -30,6 +30,8 @@ public abstract class RecordMember
 
     internal SaveRank Rank { get; }
 
+    internal virtual bool StoresAnythingApart => SaveSeparately;
+
     private protected SavableRecord Owner { get; }
 
     internal abstract void SetDirty(bool dirty);
@@ -72,12 +74,17 @@ public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveS
             if (value is not null)
                 Watch(value);
 
-            if (SaveSeparately)
+            if (StoresAnythingApart || old is SavableRecord { StoresAnythingApart: true })
                 StoreReplacement(old, value);
+
+            if (SaveSeparately)
+                Owner.ReportChange(Name);
             else
                 Owner.OnPropertyChanged(value, Name);
         }
     }
+
+    internal override bool StoresAnythingApart => SaveSeparately || Stored is SavableRecord { StoresAnythingApart: true };
 
     internal override void SetDirty(bool dirty)
     {
@@ -88,13 +95,7 @@ public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveS
             (Stored as SavableRecord)?.SetDirtyApart(dirty);
     }
 
-    internal override void Save(Serializer serializer, SerializeContext ctx)
-    {
-        if (SaveSeparately)
-            SvHelper.TrySaveSeperatedProperty(Owner, serializer, ctx, Name, Stored, typeof(T));
-        else
-            SvHelper.PropertyAfterSerialize(Stored, serializer, ctx, Name);
-    }
+    internal override void Save(Serializer serializer, SerializeContext ctx) => Save(Stored, serializer, ctx);
 
     internal override void Read(Serializer serializer, SerializeContext ctx)
     {
@@ -104,25 +105,31 @@ public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveS
             SvHelper.PropertyAfterDeserialize(Stored, serializer, ctx, Name);
     }
 
+    private void Save(T? value, Serializer serializer, SerializeContext ctx)
+    {
+        if (SaveSeparately)
+            SvHelper.TrySaveSeperatedProperty(Owner, serializer, ctx, Name, value, typeof(T));
+        else
+            SvHelper.PropertyAfterSerialize(value, serializer, ctx, Name);
+    }
+
     /// <summary>Deletes before it saves, or the items of the old value's collections would be read as the new value's.</summary>
     private void StoreReplacement(T? old, T? value)
     {
-        if (SvHelper.GetSerializer(Owner) is { } serializer)
+        if (SvHelper.GetSerializer(Owner) is not { } serializer)
+            return;
+
+        serializer.FreshActionByPolicy(Owner, ctx =>
         {
-            serializer.FreshActionByPolicy(Owner, ctx =>
-            {
-                if (old is not null)
-                    serializer.DeleteObject(ctx, Name, PathBuilder.Type.Property);
+            if (old is not null)
+                serializer.DeleteObject(ctx, Name, PathBuilder.Type.Property);
 
-                if (value is null)
-                    return;
+            if (value is null)
+                return;
 
-                value.SetDirty(true, recursively: true);
-                serializer.Save(Owner, ctx, Name, value, typeof(T), PathBuilder.Type.Property);
-            });
-        }
-
-        Owner.ReportChange(Name);
+            value.SetDirty(true, recursively: true);
+            Save(value, serializer, ctx);
+        });
     }
 
     private void Watch(T value)

@@ -30,6 +30,8 @@ public abstract class SavableRecord : ISavable
 
     public bool IsDirty { get; private set; } = true;
 
+    internal bool StoresAnythingApart => Array.Exists(_members, static member => member.StoresAnythingApart);
+
     public void SetParent(ISavable? parent)
     {
         if (ReferenceEquals(parent, SvParent))

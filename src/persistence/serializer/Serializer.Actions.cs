@@ -13,7 +13,9 @@ public abstract partial class Serializer
     public void FreshActionSync(ISavable parent, FreshAction action, FailureHandler? onFail = null) =>
         RunSync(Acting(parent, action, onFail));
 
-    /// <summary>Queues the action. It absorbs a waiting one at the same path that is the same method of the same object.</summary>
+    /// <summary>
+    /// Queues the action. It absorbs a waiting one at the same path that is the same method of the same object.
+    /// </summary>
     public Task FreshActionAsync(
         ISavable parent, FreshAction action, FailureHandler? onFail = null, CancellationToken token = default) =>
         RunQueued(Acting(parent, action, onFail), token);

@@ -14,7 +14,8 @@ public abstract partial class Serializer
     public void FreshDeleteAllSync(ISavable savable) => RunSync(DeletingAll(savable));
 
     /// <summary>Deletes twice: before returning, since a later save may absorb the job, and again when the job runs.</summary>
-    public Task FreshDeleteAllAsync(ISavable savable, CancellationToken token = default) => RunQueued(DeletingAll(savable), token);
+    public Task FreshDeleteAllAsync(ISavable savable, CancellationToken token = default) =>
+        RunQueued(DeletingAll(savable), token);
 
     public void FreshDeleteAllByPolicy(ISavable savable) => RunByPolicy(DeletingAll(savable));
 

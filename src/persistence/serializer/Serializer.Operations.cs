@@ -53,6 +53,7 @@ public abstract partial class Serializer
         try
         {
             var job = createJob(scope, ctx);
+            job.Storage = this;
             AsyncIO.QueueJob(job);
             return job;
         }
@@ -66,7 +67,8 @@ public abstract partial class Serializer
     private static ArgumentNullException? Require(object? value, [CallerArgumentExpression(nameof(value))] string name = "") =>
         value is null ? new ArgumentNullException(name) : null;
 
-    private static ArgumentNullException? RequireId(ISavable? value, [CallerArgumentExpression(nameof(value))] string name = "") =>
+    private static ArgumentNullException? RequireId(
+        ISavable? value, [CallerArgumentExpression(nameof(value))] string name = "") =>
         string.IsNullOrEmpty(value?.SvId) ? new ArgumentNullException(name) : null;
 
     private static int HashOf<T>(T value) => value is null ? 0 : value.GetHashCode();

@@ -42,7 +42,8 @@ public abstract partial class Serializer
         return DoReadArray<T>(ctx, saveSeparately);
     }
 
-    public Dictionary<TKey, TValue>? ReadDict<TKey, TValue>(SerializeContext ctx, ReadOnlySpan<char> propName, bool saveSeparately)
+    public Dictionary<TKey, TValue>? ReadDict<TKey, TValue>(
+        SerializeContext ctx, ReadOnlySpan<char> propName, bool saveSeparately)
         where TKey : notnull
     {
         using var segment = ctx.Path.UsePush(propName, PathBuilder.Type.Property);
@@ -51,7 +52,9 @@ public abstract partial class Serializer
 
     public virtual T? DoRead<T>(SerializeContext ctx) => DoRead<T>(ctx, out _);
 
-    /// <summary>Reads the object at the context's path. A savable gets its id and order, and reads what it stores apart.</summary>
+    /// <summary>
+    /// Reads the object at the context's path. A savable gets its id and order, and reads what it stores apart.
+    /// </summary>
     public virtual T? DoRead<T>(SerializeContext ctx, out int order)
     {
         var obj = DoReadImpl<T>(ctx, out order);

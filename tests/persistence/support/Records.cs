@@ -31,6 +31,7 @@ internal sealed class Node : SavableRecord<Node>, ISection, ISaveWithOrder, IEnc
     public Node()
     {
         Inner = new(this, nameof(Inner));
+        InlineNode = new(this, nameof(InlineNode));
         Extra = new(this, nameof(Extra), saveSeparately: true);
         Children = new(this, nameof(Children), saveSeparately: true);
         Bag = new(this, nameof(Bag), saveSeparately: true);
@@ -56,6 +57,9 @@ internal sealed class Node : SavableRecord<Node>, ISection, ISaveWithOrder, IEnc
     public int SvOrder { get; set; }
 
     public RecordMember<Leaf> Inner { get; }
+
+    /// <summary>Lies inside this node's data, but has members of its own that are stored apart.</summary>
+    public RecordMember<Node> InlineNode { get; }
 
     public RecordMember<Node> Extra { get; }
 
@@ -90,6 +94,7 @@ internal sealed class Node : SavableRecord<Node>, ISection, ISaveWithOrder, IEnc
     {
         var copy = new Node { _value = _value };
         copy.Inner.Stored = Inner.Stored is { } inner ? Copy(inner) : null;
+        copy.InlineNode.Stored = (Node?)InlineNode.Stored?.CopyOwnData();
         copy.InlineNumbers.Stored = InlineNumbers.Stored?.ToList();
         copy.InlineScores.Stored = InlineScores.Stored?.ToDictionary();
         copy.InlineCells.Stored = InlineCells.Stored?.ToArray();
@@ -102,7 +107,7 @@ internal sealed class Node : SavableRecord<Node>, ISection, ISaveWithOrder, IEnc
     /// <summary>The whole subtree, as text that is equal for equal graphs.</summary>
     public override string ToString() => string.Join(
         ' ',
-        $"({_value} {Inner.Stored} {Extra.Stored}",
+        $"({_value} {Inner.Stored} {InlineNode.Stored} {Extra.Stored}",
         Join(Children.Stored?.Where(pair => pair.Value is not null).OrderBy(pair => pair.Key)),
         Join(Bag.Stored?.OrderBy(item => item.SvId).Select(item => (item.SvId, item))),
         Join(Steps.Stored),
