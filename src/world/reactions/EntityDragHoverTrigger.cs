@@ -11,7 +11,7 @@ public class EntityDragHoverTrigger : EntityTrigger, ICreateEntityControllerSimp
 public sealed class EntityDragHoverTriggerController(SWEntity entity) : EntityControllerBase(entity)
 {
     public override void OnSelfInitialized() =>
-        SignalBus.Probe(EntitySignalHelper.BuildTopicWithArg(_ent.InstanceId, EntityEvents.OnHoverStay, ""), this, OnHoverStay);
+        SignalBus.Probe(EntityHoverSignalHelper.BuildHoverStayTopic(_ent.InstanceId), this, OnHoverStay);
 
     protected override void OnDispose() => SignalBus.UnProbe(this);
 
