@@ -1,6 +1,6 @@
 namespace Lumwick.Orvu.Assets;
 
-/// <summary>Loads assets straight from the bundle files of one sub-app, without catalogs. A group is a bundle file's path.</summary>
+/// <summary>Loads assets straight from one sub-app's bundle files, without catalogs. A group is a bundle file's path.</summary>
 public static class AssetBundleManager
 {
     public const string kManifestName = AssetBundleManifest.BundleName;

@@ -9,7 +9,8 @@ public interface IOrvuCacheItemFactory
 /// <summary>Picks the kind of item by the beginning of its address.</summary>
 public sealed class DefaultCacheItemFactory : IOrvuCacheItemFactory
 {
-    public OrvuCacheItem Create(OrvuCachePool pool, string url, string filePath, TimeSpan expireDuration, string? externalChecksum)
+    public OrvuCacheItem Create(
+        OrvuCachePool pool, string url, string filePath, TimeSpan expireDuration, string? externalChecksum)
     {
         if (url.StartsWith("http", StringComparison.OrdinalIgnoreCase))
             return new HttpCacheItem(pool, url, filePath, expireDuration, externalChecksum);

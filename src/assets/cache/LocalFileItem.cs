@@ -6,8 +6,9 @@ public class LocalFileItem(OrvuCachePool pool, string url, string filePath, Time
 {
     private const string FileScheme = "file://";
 
+    // A "#" is part of the name, as in the language folders of sub-apps, and starts no fragment.
     public override string FilePath =>
-        Url.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase) ? new Uri(Url).LocalPath : Url;
+        Url.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase) ? new Uri(Url.Replace("#", "%23")).LocalPath : Url;
 
     public override void UpdateMetaData()
     {

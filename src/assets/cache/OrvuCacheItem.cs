@@ -2,7 +2,7 @@ using System.Runtime.ExceptionServices;
 
 namespace Lumwick.Orvu.Assets;
 
-/// <summary>One address in one pool: its cached file, that file's checksum and expiry, and the fill that brings it there.</summary>
+/// <summary>One address in one pool: its cached file, that file's checksum and expiry, and the fill that fetches it.</summary>
 /// <remarks>Disposing an item stops its fill and makes the pool forget it. Its files stay.</remarks>
 public abstract class OrvuCacheItem : Destroyable
 {

@@ -22,7 +22,8 @@ public static class RemoteChecksumJobRunner
         Jobs.Add(new JobData(url, checksum, filePath) { TimeLeft = randomTime });
     }
 
-    private static void CheckJobs()
+    /// <summary>The step of each frame: counts the delays down, and starts the first due check unless one runs.</summary>
+    public static void CheckJobs()
     {
         foreach (var job in Jobs)
             job.TimeLeft -= Time.Delta;

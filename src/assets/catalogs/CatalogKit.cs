@@ -82,7 +82,15 @@ public static class CatalogKit
             .DistinctBy(location => location.InternalId),
     ];
 
-    private static async Task<ContentCatalog?> DoLoadCatalogAsync(string catalogPath, string subAppId, CancellationToken token)
+    /// <summary>Logs a failure and reports it as telemetry.</summary>
+    public static void LogError(string key, string message, Exception? exception = null)
+    {
+        Logger.Error(exception is null ? $"{message}: {key}" : $"{message}: {key}\n{exception}");
+        AssetKitTelemetry.Report("catalog", key, message, exception);
+    }
+
+    /// <summary>Loads a catalog into the table without looking for a duplicate; null on failure or cancellation.</summary>
+    public static async Task<ContentCatalog?> DoLoadCatalogAsync(string catalogPath, string subAppId, CancellationToken token)
     {
         Logger.Info($"DoLoadCatalogAsync subAppId: {subAppId} catalogPath: {catalogPath}");
         var load = Catalogs.LoadAsync(catalogPath);
@@ -119,12 +127,6 @@ public static class CatalogKit
     {
         Logger.Info($"{operation}: {subAppId}  => {catalog.Id}");
         Catalogs.Remove(catalog);
-    }
-
-    private static void LogError(string key, string message, Exception? exception = null)
-    {
-        Logger.Error(exception is null ? $"{message}: {key}" : $"{message}: {key}\n{exception}");
-        AssetKitTelemetry.Report("catalog", key, message, exception);
     }
 
     /// <inheritdoc cref="CustomIdTransormer"/>

@@ -53,7 +53,8 @@ public static class CatalogKitIdTransformer
         (subAppId, assetPath) = (null, null);
 
         // What follows the closing marker is one separator and the path.
-        if (!NamesSubApp(internalId) || internalId.Split(internalId[0], 3) is not [_, { Length: >= MinIdLength } id, [_, _, ..] rest])
+        var pieces = NamesSubApp(internalId) ? internalId.Split(internalId[0], 3) : [];
+        if (pieces is not [_, { Length: >= MinIdLength } id, [_, _, ..] rest])
             return false;
 
         var path = rest[1..];

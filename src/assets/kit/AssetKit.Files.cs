@@ -48,7 +48,8 @@ public sealed partial class AssetKit
     }
 
     private static LoadHandle StartPreload(IReadOnlyList<ResourceLocation> locations) =>
-        ContentLoader.LoadBundleAsync(locations[0] with { Name = locations[0].InternalId, Dependencies = [.. locations.Skip(1)] });
+        ContentLoader.LoadBundleAsync(
+            locations[0] with { Name = locations[0].InternalId, Dependencies = [.. locations.Skip(1)] });
 
     private bool CheckPreloaded(LoadHandle load, ResourceLocation first)
     {

@@ -161,7 +161,7 @@ public sealed partial class AssetKit
             ScenePath = Scenes.Active.Path,
         };
 
-    /// <summary>The stored handle of a key. One whose load has been released behind the kit's back is forgotten.</summary>
+    /// <summary>The stored handle of a key. One of another class of the same name, as in another sub-app, is unloaded.</summary>
     private BundleAsset<T>? LoadFromCache<T>(string key, LoadType loadType) where T : class
     {
         if (!_finishedBundles.TryGetValue(key, out var stored))
@@ -174,14 +174,18 @@ public sealed partial class AssetKit
             return cached;
         }
 
-        _finishedBundles.Remove(key);
-        stored.Cleanup();
+        UnloadEntry(stored);
         return null;
     }
 
     private void AddAsyncRecord(KitHandle pending, LoadHandle load)
     {
         var key = pending.FullName;
+
+        // This entry answers for the earlier load too, which a scene switch must not end if it is manual.
+        if (_loadingBundles.GetValueOrDefault(key) is { loadType: LoadType.Manual })
+            pending.loadType = LoadType.Manual;
+
         _loadingBundles[key] = pending;
         _asyncRecords.Add(key);
         load.Completed += _ =>
@@ -206,6 +210,9 @@ public sealed partial class AssetKit
 
         loaded.IsDone = true;
         _finishedBundles[loaded.FullName] = loaded;
+
+        // A tear-down releases loads without asking. An entry that stayed would keep the class of a sub-app that is gone.
+        loaded.Handle?.Freed += loaded.Release;
         return loaded;
     }
 

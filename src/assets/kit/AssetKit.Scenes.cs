@@ -7,7 +7,8 @@ public sealed partial class AssetKit
         LoadSceneCore(blocking: true, abPath, activateOnLoad, additive, loadType, appId).GetAwaiter().GetResult();
 
     /// <summary>Ends late in the frame in which the scene was loaded.</summary>
-    public Task<SceneAsset> LoadSceneAsync(string? abPath, bool activateOnLoad, bool additive, LoadType loadType, string? appId) =>
+    public Task<SceneAsset> LoadSceneAsync(
+        string? abPath, bool activateOnLoad, bool additive, LoadType loadType, string? appId) =>
         LoadSceneCore(blocking: false, abPath, activateOnLoad, additive, loadType, appId);
 
     /// <summary>When <paramref name="blocking"/>, nothing is awaited and the task is complete on return.</summary>

@@ -31,7 +31,7 @@ public sealed partial class AssetKit : IAssetKit
     /// <inheritdoc cref="LanguageFallback.SupportedLanguages"/>
     public static List<string>? GetSupportLanguages() => LanguageFallback.SupportedLanguages();
 
-    /// <summary>The addresses to try for a key, in order. In a key that begins with "$", each "$" stands for a language.</summary>
+    /// <summary>The addresses to try for a key, in order. In a key that begins with "$", each "$" is a language.</summary>
     public List<string> BuildAddressNames(string abPath) => _languages.AddressesOf(abPath);
 
     /// <summary>Unloads every asset and ends the kit.</summary>

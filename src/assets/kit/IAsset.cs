@@ -27,7 +27,7 @@ public interface IAsset
 
     LoadType loadType { get; set; }
 
-    /// <summary>Frees what was loaded without telling the kit.</summary>
+    /// <summary>Frees what was loaded.</summary>
     void Cleanup();
 
     void Release();

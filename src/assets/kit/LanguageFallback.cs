@@ -30,7 +30,8 @@ internal sealed class LanguageFallback
             .SelectMany(catalogs => catalogs.Find(catalog => catalog.Id == ContentCatalog.MainId)?.Languages ?? [])
             .ToList();
 
-        if (languages.FindIndex(language => language.StartsWith(Sys.Info.Language, StringComparison.Ordinal)) is >= 0 and var own)
+        var own = languages.FindIndex(language => language.StartsWith(Sys.Info.Language, StringComparison.Ordinal));
+        if (own >= 0)
             languages.RemoveAt(own);
 
         if (languages.IndexOf(PreferredLanguage) is > 0 and var preferred)

@@ -141,10 +141,10 @@ public sealed class CacheItemTests : CacheFixture
     [Fact]
     public void A_local_file_is_read_in_place_and_never_deleted()
     {
-        var path = Path.Combine(Folder, "my file.txt");
+        var path = Path.Combine(Folder, "my file#lang_fr.txt");
         File.WriteAllText(path, "local");
 
-        foreach (var url in new[] { path, new Uri(path).AbsoluteUri })
+        foreach (var url in new[] { path, new Uri(path).AbsoluteUri, "file://" + path })
         {
             var item = OrvuCaching.GetCacheFile(url);
             item.UpdateChecksum("new");

@@ -13,7 +13,9 @@ public abstract class AssetKitTest : IAssetKitTelemetryReporter, IDisposable
         AssetKitTelemetry.SetReporter(this);
         Farm = new TestSubApp(Host.DataFolder)
             .With(Apple, TestSubApp.Square("red"))
-            .With(Barn, """{ "nodes": [{ "name": "Cow", "components": [{ "$type": "SpriteRenderer", "sprite": "art/apple.svg" }] }] }""")
+            .With(Barn, """
+                { "nodes": [{ "name": "Cow", "components": [{ "$type": "SpriteRenderer", "sprite": "art/apple.svg" }] }] }
+                """)
             .With("a", "short")
             .With("a-b", "long")
             .With("static/map.bin", "map")

@@ -60,6 +60,15 @@ public sealed class AssetLoadingTests : AssetKitTest
     }
 
     [Fact]
+    public void A_manual_load_in_flight_survives_a_scene_switch_although_a_following_one_overlaps_it()
+    {
+        var loads = Task.WhenAll(LoadApple(Manual), LoadApple());
+        Manager.LoadScene(TestSubApp.EntryScene);
+
+        Assert.True(Host.Run(loads)[0].Result.IsAlive());
+    }
+
+    [Fact]
     public void A_cancelled_load_keeps_nothing()
     {
         using var source = new CancellationTokenSource();
@@ -90,7 +99,8 @@ public sealed class AssetLoadingTests : AssetKitTest
     public void Unloading_by_key_takes_every_type_of_exactly_that_address()
     {
         var longer = Manager.Load<TextAsset>("a-b");
-        Res.IRes<EngineObject>[] gone = [Manager.Load<TextAsset>("a"), Manager.Load<Sprite>(Apple), Manager.Load<Texture2D>(Apple)];
+        Res.IRes<EngineObject>[] gone =
+            [Manager.Load<TextAsset>("a"), Manager.Load<Sprite>(Apple), Manager.Load<Texture2D>(Apple)];
 
         Manager.Unload("a");
         Manager.Unload(Apple);
@@ -115,13 +125,14 @@ public sealed class AssetLoadingTests : AssetKitTest
     }
 
     [Fact]
-    public void What_a_tear_down_released_is_loaded_anew()
+    public void What_a_tear_down_released_is_forgotten_and_loaded_anew()
     {
         var before = Manager.Load<TextAsset>("a", Manual);
-        ContentLoader.ReleaseAll();
+        ContentLoader.TearDown();
 
+        Assert.Equal((false, false), (before.IsLoaded, Manager.HasAsset<TextAsset>("a")));
+        Catalogs.Add(CatalogFile.Read(PackedPath("catalog.json")));
         Assert.Equal("short", Manager.Load<TextAsset>("a").Result!.Text);
-        Assert.False(before.IsLoaded);
     }
 
     [Fact]
@@ -137,7 +148,8 @@ public sealed class AssetLoadingTests : AssetKitTest
     public void A_language_key_takes_the_device_language_then_settles_on_one_fallback()
     {
         Assert.Equal("Oui", Manager.Load<TextAsset>("$yes.txt").Result!.Text);
-        Assert.Equal(["fr_yes.txt", "en_yes.txt", "de_yes.txt"], ((AssetKitResManager)Manager).Raw!.BuildAddressNames("$yes.txt"));
+        var kit = ((AssetKitResManager)Manager).Raw!;
+        Assert.Equal(["fr_yes.txt", "en_yes.txt", "de_yes.txt"], kit.BuildAddressNames("$yes.txt"));
         Assert.Equal("Tschüss", Manager.Load<TextAsset>("$bye.txt").Result!.Text);
         Assert.Equal("Hallo", Manager.Load<TextAsset>("$hello.txt").Result!.Text);
         Assert.Empty(Reports);

@@ -20,7 +20,7 @@ internal sealed class PackJob(SubAppDescription description, SourceTree sources)
 
     public IReadOnlyList<PackedFile> Files => [.. _files.Values];
 
-    /// <summary>The parts that hold anything, the default one always, and each segment's own beside those of its languages.</summary>
+    /// <summary>The default part, those that hold anything, and each segment's own beside those of its languages.</summary>
     public IReadOnlyList<ContentPart> Parts =>
     [
         .. Assets.Select(asset => ContentPart.Of(asset.Path))

@@ -7,7 +7,8 @@ public sealed class AssetBundle
 
     private readonly Store _store;
 
-    static AssetBundle() => Engine.Stopped += () => Opened.ToList().ForEach(bundle => bundle.Unload(unloadAllLoadedObjects: true));
+    static AssetBundle() =>
+        Engine.Stopped += () => Opened.ToList().ForEach(bundle => bundle.Unload(unloadAllLoadedObjects: true));
 
     private AssetBundle(BundleFile file)
     {

@@ -5,7 +5,8 @@ internal sealed class AppContent : BundleStore
 {
     private readonly Dictionary<string, SharedBundle> _bundles = [];
 
-    protected override IEnumerable<BundleFile> Files => _bundles.Values.Select(bundle => bundle.Opened?.File).OfType<BundleFile>();
+    protected override IEnumerable<BundleFile> Files =>
+        _bundles.Values.Select(bundle => bundle.Opened?.File).OfType<BundleFile>();
 
     /// <summary>Counts one more user of a bundle. The first one, or the first after a failure, has it opened.</summary>
     public SharedBundle Acquire(ResourceLocation location)

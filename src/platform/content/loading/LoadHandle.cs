@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Lumwick.Platform;
 
+/// <summary>How far a load has come.</summary>
 public enum LoadStatus
 {
     Pending,
@@ -24,6 +25,9 @@ public abstract class LoadHandle : IPolledWait
 
     /// <summary>Raised once, however the load ends; never before the call that made the handle has returned.</summary>
     public event Action<LoadHandle>? Completed;
+
+    /// <summary>Raised once, when the handle has let go of what it held, whoever made it do so.</summary>
+    public event Action? Freed;
 
     /// <summary>True until the handle is released, also when the load has failed.</summary>
     public bool IsValid { get; private set; } = true;
@@ -85,8 +89,12 @@ public abstract class LoadHandle : IPolledWait
 
     private void Close()
     {
-        if (ContentLoader.Live.Remove(this))
-            Free();
+        if (!ContentLoader.Live.Remove(this))
+            return;
+
+        Free();
+        Freed.Raise();
+        Freed = null;
     }
 }
 

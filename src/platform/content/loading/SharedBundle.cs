@@ -15,10 +15,11 @@ internal sealed class SharedBundle(ResourceLocation location)
     public AssetBundle Require()
     {
         Request.WaitForCompletion();
-        return Opened ?? throw new IOException($"The bundle {Id} cannot be opened. {Request.Exception?.Message}", Request.Exception);
+        return Opened
+            ?? throw new IOException($"The bundle {Id} cannot be opened. {Request.Exception?.Message}", Request.Exception);
     }
 
-    /// <summary>Finishes the request first, or a loader might share it with a later user, who would get a closed bundle.</summary>
+    /// <summary>Finishes the request first, or a loader might share it with a later user, who would find it closed.</summary>
     public void Close()
     {
         Request.WaitForCompletion();

@@ -2,6 +2,7 @@ namespace JQV;
 
 public static partial class DL
 {
+    /// <summary>How a download stands. No download of this service is ever <see cref="Ready"/>.</summary>
     public enum DownloadStatus
     {
         Ready,
@@ -60,6 +61,7 @@ public static partial class DL
         object? ResultRaw { get; }
     }
 
+    /// <summary>Files that are downloaded one after another. The first failure ends them all.</summary>
     public interface IDownloadQueue : IDownloadDetail
     {
         QueueItem[] Items { get; }
@@ -69,7 +71,7 @@ public static partial class DL
         IDownloadDetail? CurrentDetail { get; }
     }
 
-    /// <summary>Knows all downloads.</summary>
+    /// <summary>The events of all downloads, and a list of those that callers have added.</summary>
     public interface IDownloadManager
     {
         SimpleEvent<IDownloadDetail> OnProgress { get; }
@@ -83,16 +85,19 @@ public static partial class DL
         void Clean(CleanMode mode);
     }
 
+    /// <summary>Starts downloads to files.</summary>
     public interface IDownloadProviderComplex
     {
         IDownloadDetail DownloadComplex(string url, string destPath, ComplexDownloadOptions options);
     }
 
+    /// <summary>Starts queues of downloads.</summary>
     public interface IDownloadProviderQueue
     {
         IDownloadQueue Queue(QueueItem[] items, string defaultDir, ComplexDownloadOptions? defaultOptions);
     }
 
+    /// <summary>Downloads into memory, and asks for sizes.</summary>
     public interface IDownloadProviderSimple
     {
         long GetSize(string url);
@@ -112,6 +117,7 @@ public static partial class DL
         Task<IDownloadDetailResult> DownloadAudioClipAsync(string url, bool streaming);
     }
 
+    /// <summary>Tells of the traffic that downloads cause.</summary>
     public interface IDownloadStatistics
     {
         /// <summary>Raised with the number of bytes that have just arrived.</summary>

@@ -22,7 +22,8 @@ public static partial class DL
     private static readonly ServiceSlot<IDownloadStatistics> Traffic = Module.Slot<IDownloadStatistics>("_statistics");
     private static readonly ServiceSlot<IDownloadProviderComplex> Files =
         Module.Slot<IDownloadProviderComplex>("_complexDownloader");
-    private static readonly ServiceSlot<IDownloadProviderSimple> Memory = Module.Slot<IDownloadProviderSimple>("_simpleDownloader");
+    private static readonly ServiceSlot<IDownloadProviderSimple> Memory =
+        Module.Slot<IDownloadProviderSimple>("_simpleDownloader");
     private static readonly ServiceSlot<IDownloadProviderQueue> Queues = Module.Slot<IDownloadProviderQueue>("_queueDownloader");
     private static readonly ServiceSlot<IDownloadManager> Registry = Module.Slot<IDownloadManager>("Manager");
 

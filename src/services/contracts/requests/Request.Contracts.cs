@@ -21,12 +21,14 @@ public static partial class Request
         void Cancel();
     }
 
+    /// <summary>Plain HTTP with a text reply.</summary>
     public interface IHttpRequestManager
     {
         Task<IResponse<string>> PostAsync(
             string url, TextMap? queryString, RequestBody? requestBody, TextMap? header, float timeout, CancellationToken token);
 
-        Task<IResponse<string>> GetAsync(string url, TextMap? queryString, TextMap? header, float timeout, CancellationToken token);
+        Task<IResponse<string>> GetAsync(
+            string url, TextMap? queryString, TextMap? header, float timeout, CancellationToken token);
 
         IResponse<string> Post(string url, TextMap? queryString, RequestBody? requestBody, TextMap? header, float timeout);
 
@@ -66,6 +68,7 @@ public static partial class Request
             string url, object? getParams, TextMap? header, float timeout, int retryTimes, CancellationToken token);
     }
 
+    /// <summary>Calls the host's routes.</summary>
     public interface IOpenProtocolRequestManager
     {
         (bool Success, LWJsonObject? Data) Invoke(string protocol, object? keyValueObject);

@@ -11,6 +11,7 @@ public static partial class Request
             Content = content;
         }
 
+        /// <summary>How the content is encoded.</summary>
         public enum BodyType
         {
             Json,
@@ -25,7 +26,8 @@ public static partial class Request
 
         public static RequestBody JsonString(string json) => new(BodyType.Json, json);
 
-        public static RequestBody Json(object? data, LWJsonOptions? options = null) => JsonString(LWJson.Serialize(data, options));
+        public static RequestBody Json(object? data, LWJsonOptions? options = null) =>
+            JsonString(LWJson.Serialize(data, options));
 
         public static RequestBody FormUrlEncode(Dictionary<string, string> data) => new(BodyType.FormUrlEncode, data);
 

@@ -35,7 +35,7 @@ internal sealed class DownloadProviderSimple : IDownloadProviderSimple
 
     public Task<IDownloadDetailResult> DownloadBytesAsync(string url) => new EWRDownloader(url, DLType.Bytes).StartAsync();
 
-    public IDownloadDetailResult DownloadBytesDetail(string url) => Start(url, DLType.Bytes);
+    public IDownloadDetailResult DownloadBytesDetail(string url) => Start(new(url, DLType.Bytes));
 
     public void DownloadBytesCallback(string url, Action<IDownloadDetailResult>? callback)
     {
@@ -43,15 +43,14 @@ internal sealed class DownloadProviderSimple : IDownloadProviderSimple
         download.GetAwaiter().OnCompleted(() => callback?.Invoke(download));
     }
 
-    // The platform has one kind of clip, so the wish for streaming changes nothing.
-    public IDownloadDetailResult DownloadAudioClip(string url, bool streaming) => Start(url, DLType.Audio);
+    public IDownloadDetailResult DownloadAudioClip(string url, bool streaming) => Start(Audio(url, streaming));
 
-    public Task<IDownloadDetailResult> DownloadAudioClipAsync(string url, bool streaming) =>
-        new EWRDownloader(url, DLType.Audio).StartAsync();
+    public Task<IDownloadDetailResult> DownloadAudioClipAsync(string url, bool streaming) => Audio(url, streaming).StartAsync();
 
-    private static EWRDownloader Start(string url, DLType type)
+    private static EWRDownloader Audio(string url, bool streaming) => new(url, DLType.Audio) { streamAudio = streaming };
+
+    private static EWRDownloader Start(EWRDownloader download)
     {
-        var download = new EWRDownloader(url, type);
         download.Start();
         return download;
     }

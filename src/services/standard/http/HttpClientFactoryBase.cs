@@ -33,7 +33,8 @@ public abstract class HttpClientFactoryBase : IHttpClientFactory, IDisposable
         _clients.Clear();
     }
 
-    protected internal virtual HttpClient CreateHttpClient(HttpMessageHandler handler) => new(handler) { Timeout = ClientTimeout };
+    protected internal virtual HttpClient CreateHttpClient(HttpMessageHandler handler) =>
+        new(handler) { Timeout = ClientTimeout };
 
     protected internal virtual HttpMessageHandler CreateMessageHandler(string? proxyUrl) => new HttpClientHandler
     {

@@ -41,7 +41,8 @@ internal sealed class LWServerRequestManager : ILWServerRequestManager
     public Reply Post(string url, TextMap? queryString, RequestBody? requestBody, TextMap? header, float timeout) =>
         Post(url, queryString, requestBody, header, timeout, DEFAULT_RETRY_TIMES);
 
-    public Reply Post(string url, TextMap? queryString, RequestBody? requestBody, TextMap? header, float timeout, int retryTimes) =>
+    public Reply Post(
+        string url, TextMap? queryString, RequestBody? requestBody, TextMap? header, float timeout, int retryTimes) =>
         SendPost(url, queryString, requestBody, header, timeout, retryTimes, CancellationToken.None);
 
     public Task<Reply> PostAsync(

@@ -11,6 +11,7 @@ public sealed class FileDownloadTests : DownloadFixture
         ["missing"] = new() { Method = "HEAD", Status = 404 },
         ["busy"] = new() { Status = 503 },
         ["cut"] = new() { CutAfter = 100 },
+        ["throttled"] = new() { BytesPerSecond = 10_000 },
         ["wrong bytes"] = new() { WrongBytes = true },
         ["range ignored"] = new() { IgnoreRange = true },
         ["no ranges"] = new() { Method = null, IgnoreRange = true },
@@ -33,7 +34,8 @@ public sealed class FileDownloadTests : DownloadFixture
         var detail = Download(stack, WithMd5());
 
         AssertDownloaded(detail);
-        Assert.Equal(("bytes=400-999", detail.Options!.OutputInfo.ETag), (Server.Requests[^1].Range, Server.Requests[^1].IfRange));
+        var resumed = Server.Requests[^1];
+        Assert.Equal(("bytes=400-999", detail.Options!.OutputInfo.ETag), (resumed.Range, resumed.IfRange));
         Assert.Equal((1000, 1000), (detail.Options.OutputInfo.ContentLength, Traffic));
     }
 
@@ -90,6 +92,7 @@ public sealed class FileDownloadTests : DownloadFixture
     [InlineData("missing", 1, ErrorType.HttpError, ErrorType.HttpError)]
     [InlineData("busy", 3, ErrorType.HttpError, ErrorType.HttpError)]
     [InlineData("cut", 3, ErrorType.NetworkError, ErrorType.NetworkError)]
+    [InlineData("throttled", 3, null, null)]
     [InlineData("wrong bytes", 1, ErrorType.ChecksumMismatch, ErrorType.ChecksumMismatch)]
     [InlineData("wrong bytes", 3, ErrorType.ChecksumMismatch, ErrorType.ChecksumMismatch)]
     [InlineData("range ignored", 1, null, null)]
@@ -113,6 +116,16 @@ public sealed class FileDownloadTests : DownloadFixture
             Server.Heal();
             AssertDownloaded(Download(stack, WithMd5(parts)));
         }
+    }
+
+    [Fact]
+    public void Without_a_length_the_client_tells_a_cut_body_from_a_whole_one()
+    {
+        Server.Inject(new Fault { OmitLength = true, CutAfter = 100, Times = 1 });
+        Server.Inject(Faults["no length"]);
+
+        Assert.Equal(ErrorType.NetworkError, ErrorOf(Download(Stack.Client, new())));
+        AssertDownloaded(Download(Stack.Client, new()));
     }
 
     [Theory]
@@ -194,7 +207,8 @@ public sealed class FileDownloadTests : DownloadFixture
         Host.Advance(5.1);
 
         Assert.Equal((ErrorType.TooSlow, 10), (ErrorOf(detail), EngineWebRequestDownloadDetail.slowCheckTime));
-        var record = Assert.Single(Native.Calls, call => call.Json?.Contains("netDataRecord") == true)["customMap"].AsDictionary()!;
+        var sent = Assert.Single(Native.Calls, call => call.Json?.Contains("netDataRecord") == true);
+        var record = sent["customMap"].AsDictionary()!;
         Assert.Equal((Url, 500, "10.0.0.1"), (record["url"].AsString(), record["size"].AsInt(), record["dns"].AsString()));
         Assert.Contains("ETag", record["header"].AsString());
     }
@@ -222,7 +236,8 @@ public sealed class FileDownloadTests : DownloadFixture
     {
         Server.Inject(new Fault { CutAfter = 400, Times = 1 });
         IDownloadDetail? retry = null;
-        DownloadFile(Url, Destination, WithMd5()).SetCallbacks(Owner, null, _ => retry = DownloadFile(Url, Destination, WithMd5()));
+        DownloadFile(Url, Destination, WithMd5())
+            .SetCallbacks(Owner, null, _ => retry = DownloadFile(Url, Destination, WithMd5()));
 
         WaitFor(() => retry is { IsDone: true });
 

@@ -8,7 +8,7 @@ internal static class Fingerprint
 {
     public static string Of(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 
-    /// <summary>Covers the system's assemblies too, the packer among them: another build may pack or refuse differently.</summary>
+    /// <summary>Covers the system's assemblies too, the packer among them: another build may pack differently.</summary>
     public static string OfInputs(IEnumerable<byte[]?> inputs) => Of(Digest(
         inputs.Concat(TypeIndex.SystemAssemblies.Select(assembly => assembly.ManifestModule.ModuleVersionId.ToByteArray()))));
 

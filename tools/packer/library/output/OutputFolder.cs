@@ -49,7 +49,9 @@ internal sealed class OutputFolder
     }
 
     private static bool IsInside(string path, string folder) =>
-        GetRelativePath(folder, path) is var relative && !IsPathRooted(relative) && relative.Split(DirectorySeparatorChar)[0] != "..";
+        GetRelativePath(folder, path) is var relative
+        && !IsPathRooted(relative)
+        && relative.Split(DirectorySeparatorChar)[0] != "..";
 
     private static void Delete(string folder)
     {

@@ -1,5 +1,5 @@
-using Lumwick.Orvu;
 using System.Text.RegularExpressions;
+using Lumwick.Orvu;
 
 namespace Orvu.Packer;
 
@@ -61,6 +61,10 @@ internal sealed partial record ContentPart(string? Language, string? Segment)
         // The installed-sub-app manager asks for a segment's catalog in lower case.
         if (segment is not null && !SegmentName().IsMatch(segment))
             throw new PackException($"{sourcePath}: Name a segment with lower-case letters, digits, \"_\", \"-\" and \".\".");
+
+        // A segment's name is the id of its catalog.
+        if (segment == ContentCatalog.MainId)
+            throw new PackException($"{sourcePath}: A segment named \"{segment}\" would be taken for the main catalog.");
 
         return (new(language, segment), rest);
     }

@@ -1,6 +1,6 @@
 namespace Orvu.Packer;
 
-/// <summary>The files of a source folder, by their paths from its root. Hidden files, notes and build output are left out.</summary>
+/// <summary>The files of a source folder, by relative path. Hidden files, notes and build output are left out.</summary>
 internal sealed class SourceTree
 {
     private static readonly string[] BuildFolders = ["bin", "obj"];

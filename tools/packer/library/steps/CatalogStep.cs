@@ -22,7 +22,8 @@ internal sealed class CatalogStep : PackStep
             job.AddFile(owner.Key, path, CatalogFile.Write(BuildCatalog(job, owner.Segment, bundles)));
         }
 
-        IEnumerable<string> NamesOfNeeded(ContentPart part) => WithNeeded(part, bundles).Skip(1).Select(needed => needed.BundlePath);
+        IEnumerable<string> NamesOfNeeded(ContentPart part) =>
+            WithNeeded(part, bundles).Skip(1).Select(needed => needed.BundlePath);
     }
 
     private static IEnumerable<string> FindUnsafeUses(ImportedAsset asset) =>

@@ -12,7 +12,8 @@ internal sealed class CodeStep(byte[]? builtAssembly) : PackStep
         Add(job, "hotfix.dll.bytes", builtAssembly ?? SubAppCompiler.Compile(name, SourcesOf(job, SourceRole.Code)));
     }
 
-    private static SourceTree SourcesOf(PackJob job, SourceRole role) => job.Sources.Where(path => SubAppLayout.RoleOf(path) == role);
+    private static SourceTree SourcesOf(PackJob job, SourceRole role) =>
+        job.Sources.Where(path => SubAppLayout.RoleOf(path) == role);
 
     private static void Add(PackJob job, string fileName, byte[] assembly)
     {

@@ -46,7 +46,9 @@ internal sealed class DescriptionStep : PackStep
 
     private static byte[] WriteStructure(IReadOnlyList<ContentPart> parts, Dictionary<string, string> hashes)
     {
-        var segments = parts.Where(part => part.Segment is not null).GroupBy(part => part.Segment!, part => part.Language).ToList();
+        var segments = parts.Where(part => part.Segment is not null)
+            .GroupBy(part => part.Segment!, part => part.Language)
+            .ToList();
         var presetHashes =
             from hash in hashes
             from prefix in hash.Key == PackedSubApp.CodePart ? [""] : Fidelities

@@ -12,7 +12,8 @@ internal static class SubAppCompiler
 {
     private static readonly Assembly Packer = typeof(SubAppCompiler).Assembly;
     private static readonly Lazy<MetadataReference[]> References = new(FindReferences);
-    private static readonly Lazy<SyntaxTree[]> Kit = new(() => [.. Packer.GetManifestResourceNames().Order().Select(ParseKitFile)]);
+    private static readonly Lazy<SyntaxTree[]> Kit =
+        new(() => [.. Packer.GetManifestResourceNames().Order().Select(ParseKitFile)]);
 
     private static readonly CSharpCompilationOptions Options = new(
         OutputKind.DynamicallyLinkedLibrary,
@@ -58,7 +59,8 @@ internal static class SubAppCompiler
         return
         [
             .. ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
-                .Where(file => Path.GetDirectoryName(file) == classLibrary || system.Contains(Path.GetFileNameWithoutExtension(file)))
+                .Where(file => Path.GetDirectoryName(file) == classLibrary
+                    || system.Contains(Path.GetFileNameWithoutExtension(file)))
                 .OrderBy(Path.GetFileName, StringComparer.Ordinal)
                 .Select(file => MetadataReference.CreateFromFile(file)),
         ];

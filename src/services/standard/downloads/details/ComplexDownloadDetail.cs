@@ -3,7 +3,7 @@ using static JQV.DL;
 
 namespace JQV.Impl.Downloads;
 
-/// <summary>A file download on the HTTP client. It joins no other download, and is neither judged by speed nor recorded.</summary>
+/// <summary>A file download on the HTTP client. It joins no other, and is neither judged by speed nor recorded.</summary>
 public sealed class ComplexDownloadDetail(string url, string destPath, ComplexDownloadOptions options)
     : FileDownloadDetail(url, destPath, options)
 {

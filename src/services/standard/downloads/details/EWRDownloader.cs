@@ -18,6 +18,9 @@ public sealed class EWRDownloader(string url, DLType type) : DownloadDetail, IDo
     private const float NotStarted = -1;
     private const float LeastRunningProgress = 0.01f;
 
+    /// <summary>The caller's wish for a streamed clip. The platform has one kind of clip, so it changes nothing.</summary>
+    public bool streamAudio;
+
     private WebRequest? _request;
     private AsyncOperation? _operation;
 

@@ -5,7 +5,7 @@ namespace JQV.Impl.Downloads;
 /// <summary>Where a part lies in the whole file, the version it belongs to, and the size of its file's header.</summary>
 internal sealed record MFSPartData(long Start, long Length, string? ETag, int HeadSize);
 
-/// <summary>Reads and writes the header of a part file: signature, start, length, and the validator after its byte count.</summary>
+/// <summary>Reads and writes a part file's header: signature, start, length, and the validator after its byte count.</summary>
 internal static class MFSPartHelper
 {
     public const int HEAD_SIZE_CONST = 20;

@@ -139,7 +139,8 @@ internal sealed partial class MultiFileStream
             try
             {
                 var stored = MFSPartHelper.ReadHeader(_file);
-                var fits = stored == layout with { HeadSize = stored.HeadSize } && _file.Length - stored.HeadSize <= stored.Length;
+                var fits = stored == layout with { HeadSize = stored.HeadSize }
+                    && _file.Length - stored.HeadSize <= stored.Length;
                 return fits ? stored : null;
             }
             catch (Exception failure) when (failure is NotSupportedException or IOException)

@@ -3,7 +3,7 @@ using static JQV.DL;
 
 namespace JQV.Impl.Downloads;
 
-/// <summary>The transfer of one file with the HTTP client. Stopping or disposing it cancels the tokens that it was given.</summary>
+/// <summary>The transfer of one file with the HTTP client. Stopping or disposing it cancels its tokens.</summary>
 internal interface IComplexDownloader : IDisposable
 {
     float Progress { get; }
@@ -100,9 +100,9 @@ internal abstract class ComplexDownloader : FileTransfer, IComplexDownloader
         while (await ReadAsync(body, buffer) is > 0 and var count)
         {
             Tokens.ThrowIfCancellationRequested();
+            Tokens.ResetTimeout();
             store(buffer, count);
             Interlocked.Add(ref _unreportedBytes, count);
-            Tokens.ResetTimeout();
         }
     });
 
