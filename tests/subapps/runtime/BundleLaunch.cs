@@ -29,7 +29,7 @@ internal sealed class BundleLaunch : ISubAppLoader, ISubAppResPreloader, Scene.I
         return Task.CompletedTask;
     }
 
-    public async Task<Scene.ISceneActivator> Load(string sceneName, Scene.LoadFrom from, SceneLoadMode loadSceneMode)
+    public async Task<Scene.ISceneActivator?> Load(string sceneName, Scene.LoadFrom from, SceneLoadMode loadSceneMode)
     {
         var id = SubAppSystem.CurrentSubApp!.Id;
         var scene = await Res.GetManager(id, id).LoadSceneAsync(sceneName, activateOnLoad: false);
