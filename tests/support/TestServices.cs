@@ -9,11 +9,7 @@ public static class TestServices
     /// <summary>Serves the built-in resources straight from their sources, and gives their folder.</summary>
     public static string UseBuiltInContent()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(root.FullName, "Orvu.slnx")))
-            root = root.Parent ?? throw new DirectoryNotFoundException("The tests do not run inside the repository.");
-
-        var folder = Path.Combine(root.FullName, "content", "builtin");
+        var folder = Path.Combine(Repository.Root, "content", "builtin");
         BuiltInResources.Store = new AssetFolder(folder);
         return folder;
     }

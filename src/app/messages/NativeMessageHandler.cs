@@ -21,6 +21,7 @@ public sealed class NativeMessageHandler : SceneBehaviour
     private readonly Dictionary<string, Type> _types = new()
     {
         [Pellway] = typeof(PellwayHandler),
+        [Rewards] = typeof(RewardVideo),
         [Server] = typeof(LWServerDataRequest),
         [OldCallbacks] = typeof(NativeCallbackCompatibleShit),
         [Callbacks] = typeof(NativeCallbackInterface),

@@ -19,6 +19,7 @@ public sealed class SubAppDestroyingStageHandler() : StageHandler(SubAppStageVal
     public override void Handle(SubApp subApp)
     {
         Tweens.KillAll();
+        Ads.RewardVideo.Clear();
         ParentVerification.Clear();
     }
 }

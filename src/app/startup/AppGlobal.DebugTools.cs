@@ -77,6 +77,8 @@ public static partial class AppGlobal
 
         if (Welcome.IsShown)
             Welcome.Leave();
+
+        Ads.BannerAD.Hide();
     }
 
     private static void StartDebugTools()

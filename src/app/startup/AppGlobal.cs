@@ -50,6 +50,8 @@ public static partial class AppGlobal
         _started = true;
         Res = JQV.Res.GetManager("App");
         Tweens.SafeMode = !Sys.Info.IsDebugBuild;
+        SwitchSceneADControl.Init();
+        InsertADAutoShow.Init();
         SceneTagManager.Initialize();
         SceneLoadReporter.Initialize();
 

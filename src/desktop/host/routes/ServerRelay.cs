@@ -30,8 +30,9 @@ internal sealed class ServerRelay(Uri? server) : IDisposable
 
     private static JsonObject NoAnswer(string reason) => new() { ["status"] = NoAnswerStatus, ["message"] = reason };
 
-    private static IEnumerable<(string Key, string Value)>? PairsOf(string json) =>
-        LWJson.DeserializeSafeMode(json)?.AsDictionary()?.Select(pair => (pair.Key, TextOf(pair.Value)));
+    private static IEnumerable<(string Key, string Value)>? PairsOf(string text) => text.TrimStart().StartsWith('{')
+        ? LWJson.Deserialize(text)?.AsDictionary()?.Select(pair => (pair.Key, TextOf(pair.Value)))
+        : null;
 
     private static string TextOf(LWJsonObject value) => value.Raw is string or null ? value.AsString() ?? "" : value.ToString();
 

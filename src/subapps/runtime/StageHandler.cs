@@ -1,4 +1,4 @@
-namespace App.Main;
+namespace Lumwick.Orvu.SubAppSys;
 
 /// <summary>Reacts at once to one stage of a sub-app's life.</summary>
 public abstract class StageHandler(SubAppStageValue stage) : ISubAppStageHandler

@@ -1,7 +1,7 @@
-namespace App.Main;
+namespace Lumwick.Orvu.SubAppSys;
 
 /// <summary>The current sub-app, as long as it has not been unloaded.</summary>
-internal static class RunningSubApp
+public static class RunningSubApp
 {
     public static SubApp? Value => SubAppSystem.IsCurrentValid() ? SubAppSystem.CurrentSubApp : null;
 

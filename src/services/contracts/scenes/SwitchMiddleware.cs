@@ -1,4 +1,4 @@
-namespace App.Main;
+namespace JQV;
 
 /// <summary>Runs at once in one phase of a scene switch.</summary>
 public abstract class SwitchMiddleware(Scene.MiddlewareProcessPhase phase) : Scene.ISwitchSceneMiddleware

@@ -1,0 +1,134 @@
+using System.IO.Compression;
+using JQV;
+using Lumwick.Orvu;
+using Lumwick.Orvu.Product;
+using Lumwick.Platform;
+using Lumwick.Platform.UI;
+using Lumwick.Zorv;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Orvu.Tools;
+
+namespace Orvu.Desktop.Tests;
+
+public sealed class DesktopHostTests : IDisposable
+{
+    private readonly HeadlessHost _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void The_app_boots_on_the_host_and_reads_its_device()
+    {
+        using var app = new DesktopApp(_engine, language: "zh");
+
+        Assert.Equal(["0", "1", "2", "6", "5"], app.Statuses);
+        Assert.Null(SceneNode.Find("[Host splash]"));
+        Assert.False(SceneNode.Find("[Host welcome mark]")!.GetComponent<Canvas>()!.ReceivesPointers);
+        Assert.Equal(("zh", true, false), (Sys.Info.Language, Sys.Info.ChannelInfo.IsForeignChannel, Sys.Info.IsPreviewMode));
+        Assert.InRange(Sys.Info.FreeMemoryMB, 1, int.MaxValue - 1);
+        Assert.InRange(Sys.Info.FreeDiskSpace, 1, Sys.Info.TotalDiskSpace);
+        Assert.Equal(OpenProtocolQuick.GetOpenID(), OpenProtocolQuick.GetOpenID());
+        Assert.Empty(_engine.Failures);
+    }
+
+    [Theory]
+    [InlineData("lumwick://base/getLanguage", 1, "\"en\"")]
+    [InlineData("lumwick://bugly/printLog?{\"message\":\"why?\"}", 1, "")]
+    [InlineData("lumwick://base/nothing", 404, "")]
+    [InlineData("lumwick://file/unZip?{", 0, "")]
+    [InlineData("base/getLanguage", 0, "")]
+    public void A_reply_has_a_status_and_its_data_as_text(string route, int status, string data)
+    {
+        using var host = new DesktopHost(new HostLocale("en"));
+        var reply = LWJson.Deserialize(host.Routes.Open(route))!.AsDictionary()!;
+        Assert.Equal((status, data), (reply["status"].AsInt(), reply["data"].Raw as string));
+    }
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8", "zh", "CN")]
+    [InlineData("zh_TW", "zht", "TW")]
+    [InlineData("de_DE@euro", "de", "DE")]
+    [InlineData("C.UTF-8", "en", "ZZ")]
+    public void The_locale_comes_from_the_system(string name, string language, string country) =>
+        Assert.Equal(new HostLocale(language, country), HostLocale.Parse(name));
+
+    [Fact]
+    public void Requests_to_the_services_go_to_the_server_and_their_failures_come_back()
+    {
+        using var server = ContentServer.Start(_engine.DataFolder, mapEndpoints: routes => routes.Map("/echo", Echo));
+        using var app = new DesktopApp(_engine, server: new Uri($"{server.Url}"));
+        var service = LWServerDataRequest.GetMainstayBaseUrl("list");
+        var headers = new Dictionary<string, string> { ["X-Age"] = "4", ["Content-Type"] = "text/plain" };
+        var query = new Dictionary<string, string> { ["q"] = "a&b" };
+        string? outcome = null;
+
+        Assert.Equal("GET ?v=1&q=a%26b 4 ", Await(Get("echo?v=1")));
+        Assert.Equal(
+            "POST  4 {\"名\":1}",
+            Await(LWServerDataRequest.Post(service, "echo", "{\"名\":1}", Succeeded, Failed, headers, 60, default, 1)));
+        Assert.Equal("HTTP 404 without a JSON object", Await(Get("gone")));
+
+        Device.Network = NetworkReach.None;
+        Assert.Equal("The device has no network.", Await(Get("echo")));
+
+        LWServerDataRequest Get(string path) =>
+            LWServerDataRequest.Get(service, path, Succeeded, Failed, headers, query, 60, default, 1);
+
+        void Succeeded(LWJsonObject? data) => outcome = data?.AsString();
+
+        void Failed(LWServerRequestFailInfo failure) => outcome = failure.info;
+
+        string? Await(LWServerDataRequest request)
+        {
+            _engine.RunUntil(() => request.IsDone, delta: 0);
+            return outcome;
+        }
+
+        static async Task<IResult> Echo(HttpRequest request)
+        {
+            var body = await new StreamReader(request.Body).ReadToEndAsync();
+            return Results.Json(new { status = 1, data = $"{request.Method} {request.QueryString} {request.Headers["X-Age"]} {body}" });
+        }
+    }
+
+    [Theory]
+    [InlineData("art/b.txt", "UnZip_End", 2)]
+    [InlineData("../b.txt", "UnZip_Error", 0)]
+    public void An_archive_is_unpacked_unless_an_entry_leaves_the_folder(string entry, string callback, int files)
+    {
+        using var app = new DesktopApp(_engine);
+        var filePath = Path.Combine(_engine.DataFolder, "a.zip");
+        var outer = Directory.CreateDirectory(Path.Combine(_engine.DataFolder, "outer")).FullName;
+        using (var archive = ZipFile.Open(filePath, ZipArchiveMode.Create))
+        {
+            archive.CreateEntry("a.txt");
+            archive.CreateEntry(entry);
+        }
+
+        string? heard = null;
+        OpenProtocol.Invoke("file/unZip", new { filePath, desPath = Path.Combine(outer, "inner"), callbackName = "unzip" });
+        NativeCallbackInterface.RegisterHandler("unzip", NativeCallbackInterface.ANY, (body, _) => heard = body.Key);
+        _engine.RunUntil(() => heard is not null);
+
+        Assert.Equal((callback, files), (heard, Directory.GetFiles(outer, "*", SearchOption.AllDirectories).Length));
+    }
+
+    [Fact]
+    public void A_toast_goes_by_itself_and_the_exit_dialog_quits_only_when_told_to()
+    {
+        using var app = new DesktopApp(_engine);
+        LegacyFunctions.ShowToast("Hello");
+        Assert.Equal("Hello", DesktopApp.Find<Text>("[Host toast]", "Text").Content);
+        _engine.Advance(3);
+        Assert.Null(SceneNode.Find("[Host toast]"));
+
+        foreach (var (choice, quits) in new[] { ("Keep playing", false), ("Leave", true) })
+        {
+            LegacyFunctions.ShowClosingAdvertisement();
+            _engine.Step();
+            app.Click(DesktopApp.Find<Button>("[Host ExitDialog]", choice));
+            Assert.Equal(quits, Engine.QuitRequested);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Lumwick.Platform;
+using SDL;
+
+namespace Orvu.Desktop.Tests;
+
+/// <summary>A window with the focus, to which a test sends input through the X server.</summary>
+internal sealed class RealWindow : IDisposable
+{
+    private readonly DesktopWindow _window;
+    private readonly SdlInput _input;
+    private readonly long _windowId;
+
+    public unsafe RealWindow(string title)
+    {
+        _window = new DesktopWindow(title, 640, 360);
+        _input = new SdlInput(_window);
+        _windowId = SDL3.SDL_GetNumberProperty(
+            SDL3.SDL_GetWindowProperties(_window.Handle), SDL3.SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);
+        Send("windowraise @ windowfocus --sync @");
+    }
+
+    public HeadlessHost Host { get; } = new();
+
+    /// <summary>Runs xdotool, with the window's id in place of each "@".</summary>
+    public void Send(string commands)
+    {
+        using var xdotool = Process.Start("xdotool", commands.Replace("@", $"{_windowId}"));
+        RunUntil(() => xdotool.HasExited);
+        Assert.Equal(0, xdotool.ExitCode);
+    }
+
+    public void RunUntil(Func<bool> condition) => Host.RunUntil(() =>
+    {
+        _window.PollEvents();
+        return condition();
+    });
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _input.Dispose();
+        _window.Dispose();
+    }
+}
