@@ -10,7 +10,7 @@ using Orvu.Testing;
 
 namespace Orvu.Desktop.Tests;
 
-/// <summary>The real app with the real home screen beside the desktop host, on a running engine. Two sub-apps are embedded.</summary>
+/// <summary>The real app with the real home screen and two embedded sub-apps, beside the desktop host.</summary>
 internal sealed class DesktopApp : IDisposable
 {
     private static readonly string Folder = Directory.CreateTempSubdirectory("orvu-desktop-").FullName;

@@ -2,7 +2,7 @@ using Lumwick.Platform.UI;
 
 namespace Home;
 
-/// <summary>The row of tiles: centred while they fit, scrolling when they do not. Without tiles a bear keeps the child company.</summary>
+/// <summary>The row of tiles: centred while they fit, scrolling when they do not. Without tiles it shows the bear.</summary>
 public sealed class Shelf : UIBehaviour
 {
     private const float TilePitch = 360;

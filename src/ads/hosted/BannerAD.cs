@@ -46,7 +46,7 @@ public sealed class BannerAD
             IsShown = false;
     }
 
-    /// <summary>Holds later shows back, without hiding a banner that is up. Releasing brings back one that is meant to be.</summary>
+    /// <summary>Holds later shows back, but hides nothing. Releasing brings back a banner that is meant to be up.</summary>
     public void SuppressADFromShowing(bool enable)
     {
         IsSuppressed = enable;

@@ -33,7 +33,7 @@ public sealed class RewardVideo
         bool openTrafficValidation) =>
         ShowVideoAD(sceneId, rewardCallback, onCloseCallback, otherInfo: null, openNetworkValidation, openTrafficValidation);
 
-    /// <summary>A video that cannot be shown gives no reward at once, and never closes. In preview mode nothing is called.</summary>
+    /// <summary>A video that cannot be shown gives no reward at once, and never closes. Preview mode calls nothing.</summary>
     public void ShowVideoAD(
         string? sceneId, Action<bool>? rewardCallback, Action? onCloseCallback, string? otherInfo, bool openNetworkValidation,
         bool openTrafficValidation)

@@ -1,6 +1,6 @@
 namespace Orvu.Desktop;
 
-/// <summary>The colours and building blocks of the host's views. Places are in units of a 1280 x 720 screen, from its centre.</summary>
+/// <summary>The colours and building blocks of the host's views. Places count from the centre of 1280 x 720.</summary>
 internal static class HostStyle
 {
     public static readonly Color Sky = new Color32(0xbf, 0xe8, 0xff);
