@@ -6,27 +6,90 @@ namespace Home;
 [SceneEntrance("home")]
 public sealed class HomeScene : SScene
 {
+    private readonly Covers _covers = new();
+    private readonly Lumwick.Zorv.SimpleDestroyable _watcher = new();
+    private Shelf _shelf = null!;
+
+    /// <summary>The tile that was tapped last. Of several downloads, only its own ends in a launch.</summary>
+    private Tile? _chosen;
+
     protected override void OnAssemble()
     {
-        var shelf = TPKMObjectRegistry.GetByID("shelf")!.GetComponent<Shelf>()!;
-        shelf.TileTapped += Open;
-        shelf.Show(PlayableIds());
-        foreach (var tile in shelf.Tiles)
-            tile.SetTitle(tile.SubAppId);
+        _shelf = TPKMObjectRegistry.GetByID("shelf")!.GetComponent<Shelf>()!;
+        _shelf.TileTapped += OnTapped;
+        ShowOffers();
+
+        // Nothing else refreshes a cached list.
+        SubAppDataService.OnServiceStopped.AddListener(OnListFetched);
+        if (!SubAppDataService.Current.HasServerData)
+            SubAppDataService.StartService();
     }
 
-    private static IEnumerable<string> PlayableIds()
+    /// <summary>Downloads go on, unwatched.</summary>
+    protected override void OnPrepareDispose()
     {
-        var folder = Path.Combine(SubAppMan.RootDataFolder, "subapp");
-        return (Directory.Exists(folder) ? new DirectoryInfo(folder).GetDirectories() : [])
-            .Select(subApp => subApp.Name)
-            .Where(id => SubAppMan.GetData(id).CheckPlayable())
-            .Order(StringComparer.Ordinal);
+        SubAppDataService.OnServiceStopped.RemoveListener(OnListFetched);
+        _watcher.Dispose();
+        _covers.Dispose();
     }
 
-    private static void Open(Tile tile)
+    private static TileState RestingStateOf(string id) => Offers.IsPlayable(id) ? TileState.Playable : TileState.NotInstalled;
+
+    private static void Launch(Tile tile)
     {
-        if (tile.State == TileState.Playable && !Scene.HasSession)
+        if (!Scene.HasSession)
             SubAppSystem.Launch(tile.SubAppId);
+    }
+
+    private void OnListFetched(bool obtained) => ShowOffers();
+
+    private void ShowOffers()
+    {
+        _shelf.Show(Offers.Ids());
+        foreach (var tile in _shelf.Tiles)
+        {
+            var offer = SubAppDataService.Current.GetData(tile.SubAppId);
+            tile.SetTitle(offer?.Name ?? tile.SubAppId);
+            if (offer?.CoverImageUrl is { Length: > 0 } url)
+                _covers.ShowAsync(url, tile).Forget();
+
+            if (SubAppSuperDownloadMan.Current.GetEntry(tile.SubAppId) is { } download)
+                Watch(download, tile);
+            else if (tile.State != TileState.Failed)
+                tile.State = RestingStateOf(tile.SubAppId);
+        }
+    }
+
+    private void OnTapped(Tile tile)
+    {
+        _chosen = tile;
+        if (tile.State != TileState.Downloading && Offers.IsPlayable(tile.SubAppId))
+        {
+            Launch(tile);
+            return;
+        }
+
+        // The queue answers a second tap with the download that it already has.
+        var request = DownloadOptions.ForSubApp(tile.SubAppId, downloadMode: SubAppDownloadMode.Manual);
+        Watch(SubAppSuperDownloadMan.Current.AddDownload(request), tile);
+    }
+
+    private void Watch(IDownloadEntry download, Tile tile)
+    {
+        (tile.State, tile.Progress) = (TileState.Downloading, download.Progress);
+        download.SetRefObject(_watcher)
+            .SetCallbackProgress(_ => tile.IfAlive()?.Progress = download.Progress)
+            .SetCallbackDone(_ => OnDownloadEnded(download, tile));
+    }
+
+    private void OnDownloadEnded(IDownloadEntry download, Tile tile)
+    {
+        // A new list may have taken the tile away.
+        if (!tile.IsAlive())
+            return;
+
+        tile.State = download.Exception is null ? RestingStateOf(tile.SubAppId) : TileState.Failed;
+        if (tile.State == TileState.Playable && tile == _chosen)
+            Launch(tile);
     }
 }

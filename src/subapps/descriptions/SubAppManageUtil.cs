@@ -7,7 +7,8 @@ public static class SubAppManageUtil
 
     public static string StreamingAssetDataPath => SubAppManUtil.StreamingAssetDataPath;
 
-    public static string? GetVideoRootPath(string subAppID, string? language = null) => SubAppManUtil.GetVideoRootPath(subAppID, language);
+    public static string? GetVideoRootPath(string subAppID, string? language = null) =>
+        SubAppManUtil.GetVideoRootPath(subAppID, language);
 
     public static int GetCurrentSubAppJitFlags() => SubAppManUtil.GetCurrentSubAppJitFlags();
 }

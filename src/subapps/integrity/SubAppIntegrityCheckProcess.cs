@@ -4,7 +4,9 @@ using Reason = Lumwick.Orvu.SubAppSys.SubAppIntegrityCheckException.Reason;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Compares a sub-app's installed files with the manifest of its version, and fetches those that differ or are gone.</summary>
+/// <summary>
+/// Compares a sub-app's installed files with the manifest of its version, and fetches those that differ or are gone.
+/// </summary>
 public sealed class SubAppIntegrityCheckProcess : ICheckProcess
 {
     private const int Attempts = 3;

@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Updates the main sub-app: a newer version is downloaded beside the running one, and swapped in at the next start.</summary>
+/// <summary>
+/// Updates the main sub-app: a newer version is downloaded beside the running one, and swapped in at the next start.
+/// </summary>
 public static partial class MainSubAppCtrl
 {
     public const string SUBAPP_ID = "main";

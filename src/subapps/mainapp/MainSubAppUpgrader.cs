@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Downloads the main sub-app into a staging folder, whose integrity file is written last and so marks it complete.</summary>
+/// <summary>
+/// Downloads the main sub-app into a staging folder, whose integrity file is written last and so marks it complete.
+/// </summary>
 public class MainSubAppUpgrader : SubAppMainPartDownloader
 {
     private readonly Dictionary<string, string> _integrityHashes = [];

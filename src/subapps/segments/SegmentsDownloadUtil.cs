@@ -23,7 +23,11 @@ public static class SegmentsDownloadUtil
         if ((checkInstall && !data.CheckIsInstalled(CheckAccuracy.Low)) || SubAppManUtil.ReadLaunchOptions(data) is not { } options)
             return [];
 
-        return [.. Listed(SegmentsDownloadPolicy.Minimal, OPTION_KEY_MINIMAL), .. Listed(SegmentsDownloadPolicy.Optional, OPTION_KEY_OPTIONAL)];
+        return
+        [
+            .. Listed(SegmentsDownloadPolicy.Minimal, OPTION_KEY_MINIMAL),
+            .. Listed(SegmentsDownloadPolicy.Optional, OPTION_KEY_OPTIONAL),
+        ];
 
         IEnumerable<string> Listed(SegmentsDownloadPolicy kind, string key) =>
             policy.HasFlag(kind) && options.GetValueOrDefault(key)?.AsList() is { } names

@@ -7,7 +7,8 @@ public partial class BundleSubAppDataModel
     // What is still to download. A blank language is the device's. A server that is behind the device offers nothing.
     public partial class SubAppModel
     {
-        public IEnumerable<ResourceModel> GetDownloadFiles(string? lang, SubAppManagementData subAppManData, bool includeAllSegments) =>
+        public IEnumerable<ResourceModel> GetDownloadFiles(
+            string? lang, SubAppManagementData subAppManData, bool includeAllSegments) =>
             GetDownloadFilesInternal(lang, subAppManData, includeAllSegments, isAsync: false, default).GetAwaiter().GetResult();
 
         /// <summary>First waits until nobody writes the sub-app's folder.</summary>

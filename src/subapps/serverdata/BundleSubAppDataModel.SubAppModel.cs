@@ -37,7 +37,9 @@ public partial class BundleSubAppDataModel
 
         public string? ExtraData { get; set; }
 
-        /// <summary>Whether segments are found through a map by name, in which letter case counts. A long list gets one here.</summary>
+        /// <summary>
+        /// Whether segments are found through a map by name, in which letter case counts. A long list gets one here.
+        /// </summary>
         [MemberNotNullWhen(true, nameof(_segResourceMap))]
         public bool UseMap
         {
@@ -106,7 +108,8 @@ public partial class BundleSubAppDataModel
 
         /// <summary>The bytes of an install without segments.</summary>
         public long GetSizeTotal() =>
-            (DefaultResource?.FileSize ?? 0) + (CodeResource?.FileSize ?? 0) + (WithKey(LangResources, Sys.Info.Language)?.FileSize ?? 0);
+            (DefaultResource?.FileSize ?? 0) + (CodeResource?.FileSize ?? 0)
+            + (WithKey(LangResources, Sys.Info.Language)?.FileSize ?? 0);
 
         public long GetSegmentSizeTotal(string segmentName) => GetSegmentResource(segmentName).Sum(piece => piece.FileSize);
 

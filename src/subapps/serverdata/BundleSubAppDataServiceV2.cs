@@ -17,7 +17,12 @@ public sealed class BundleSubAppDataServiceV2 : ISubAppDataService
         _serverData = SubAppDataHelper.LoadServerData<BundleSubAppDataModel>(out var isPreset);
         IsPresetData = isPreset;
         CheckServerDataValid();
-        _steps = [new DataLoadingStep1GetDataList(), new DataLoadingStep2V2GetSegmentData(_serverData), new DataLoadingStep3GetVerData()];
+        _steps =
+        [
+            new DataLoadingStep1GetDataList(),
+            new DataLoadingStep2V2GetSegmentData(_serverData),
+            new DataLoadingStep3GetVerData(),
+        ];
         SubAppMan.ForeachCheckers<AppMainSubAppInstallUpdateChecker>(UpdateCheckerData);
     }
 
@@ -27,7 +32,8 @@ public sealed class BundleSubAppDataServiceV2 : ISubAppDataService
 
     public bool IsPresetData { get; private set; }
 
-    public BundleSubAppDataModel.SubAppModel? GetData(string subAppId) => _serverData?.Find(SubAppDataHelper.GetServerSubAppId(subAppId));
+    public BundleSubAppDataModel.SubAppModel? GetData(string subAppId) =>
+        _serverData?.Find(SubAppDataHelper.GetServerSubAppId(subAppId));
 
     public void Request() => RequestAsync().LogFailure();
 

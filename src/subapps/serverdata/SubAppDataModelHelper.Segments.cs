@@ -81,7 +81,8 @@ public static partial class SubAppDataModelHelper
             result.Add(segRes);
     }
 
-    public static bool CheckSegmentNameMatches(KeyResourceModel krm, string segmentName, string lang, SegmentNameMatchMode matchMode)
+    public static bool CheckSegmentNameMatches(
+        KeyResourceModel krm, string segmentName, string lang, SegmentNameMatchMode matchMode)
     {
         const StringComparison anyCase = StringComparison.OrdinalIgnoreCase;
         if (matchMode == SegmentNameMatchMode.FullName)
@@ -92,6 +93,7 @@ public static partial class SubAppDataModelHelper
             && (key.Language.Equals(PART_DEFAULT, anyCase) || key.Language.Equals(lang, anyCase));
     }
 
-    private static IEnumerable<(string, SegmentNameMatchMode)> WithCommonSegment(IEnumerable<string> names, SegmentNameMatchMode mode) =>
+    private static IEnumerable<(string, SegmentNameMatchMode)> WithCommonSegment(
+        IEnumerable<string> names, SegmentNameMatchMode mode) =>
         names.Select(name => (name, mode)).Append((NAME_COM_SEGMENT, SegmentNameMatchMode.ShortName));
 }

@@ -3,7 +3,9 @@ using static Lumwick.Orvu.SubAppSys.SubAppManUtil;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Compares the server's record of a sub-app with the installed one, and lists the archives that are still needed.</summary>
+/// <summary>
+/// Compares the server's record of a sub-app with the installed one, and lists the archives that are still needed.
+/// </summary>
 /// <remarks>The asynchronous forms first wait until the folder concerned is no longer marked as being written.</remarks>
 public static partial class SubAppDataModelHelper
 {
@@ -27,8 +29,11 @@ public static partial class SubAppDataModelHelper
         return relation;
     }
 
-    /// <summary>A part is held against the server's hash when the server is ahead, else against the sub-app's own preset one.</summary>
-    public static bool CheckNeedsDownload(SubAppModel? dataModel, SubAppManagementData? data, string key, int serverDataVersionResult)
+    /// <summary>
+    /// A part is held against the server's hash when the server is ahead, else against the sub-app's own preset one.
+    /// </summary>
+    public static bool CheckNeedsDownload(
+        SubAppModel? dataModel, SubAppManagementData? data, string key, int serverDataVersionResult)
     {
         if (dataModel is null || data is not { Exists: true, StructInfo: { } installed })
             return dataModel is not null;

@@ -99,7 +99,8 @@ public static class SubAppResServerDataService
         if (download.Exception is { } failure)
             throw failure;
 
-        if (LWJson.DeserializeSafeMode(download.ResultString()) is { IsDictionary: true } json && json.To<SubAppStructInfo>() is { } info)
+        var json = LWJson.DeserializeSafeMode(download.ResultString());
+        if (json is { IsDictionary: true } && json.To<SubAppStructInfo>() is { } info)
         {
             holder.Data = Describe(id, info.presetFileHashes ?? [], folderUrl);
             return;

@@ -158,6 +158,22 @@ public sealed class DownloadTests : InstallTest
     }
 
     [Fact]
+    public void A_failing_list_is_asked_for_five_times_with_growing_pauses()
+    {
+        Start(fetchList: false);
+        Server.Inject(new Fault { Status = 500 });
+        var (started, outcomes) = (Time.UnscaledNow, new List<bool>());
+        SubAppDataService.OnServiceStopped.AddListener(outcomes.Add);
+
+        SubAppDataService.StartService();
+        Host.RunUntil(() => outcomes.Count > 0, delta: 0.1);
+
+        Assert.Equal([false], outcomes);
+        Assert.InRange(Time.UnscaledNow - started, 5 + 10 + 15 + 20, 55);
+        Assert.Equal(SubAppSuperDownloadException.ErrorType.NoServerData, (Queue(Zoo).Exception as SubAppSuperDownloadException)?.Type);
+    }
+
+    [Fact]
     public void The_segment_list_can_also_be_had_by_query()
     {
         Publish(change: zoo => zoo.With("segments/pond/duck.txt", "quack"));

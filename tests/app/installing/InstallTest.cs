@@ -16,13 +16,17 @@ public abstract class InstallTest : IDisposable
 
     private AppRig? _app;
 
-    protected InstallTest() => (Server, DataFolder) = (ContentServer.Start(Path.Combine(Root, "served")), Path.Combine(Root, "data"));
+    protected InstallTest() =>
+        (Server, DataFolder) = (ContentServer.Start(Path.Combine(Root, "served")), Path.Combine(Root, "data"));
 
     protected string Root { get; } = Directory.CreateTempSubdirectory("orvu-install-").FullName;
 
     protected ContentServer Server { get; }
 
     protected string DataFolder { get; set; }
+
+    /// <summary>The app package, when it is not the sample one.</summary>
+    protected string? Package { get; init; }
 
     protected HeadlessHost Host => App.Host;
 
@@ -65,6 +69,7 @@ public abstract class InstallTest : IDisposable
     {
         _app?.Dispose();
         _app = new(dataFolder: DataFolder);
+        Paths.Package = Package ?? Paths.Package;
         Device.Network = online ? NetworkReach.Local : NetworkReach.None;
         SubAppHosts.HotFix = SubAppHosts.Resources = Server.Url;
         App.Native.Serve(Relay);
@@ -95,11 +100,11 @@ public abstract class InstallTest : IDisposable
 
     protected void Install(string id = Zoo) => Install(DownloadOptions.ForSubApp(id));
 
-    protected void Install(DownloadOptions request) => Assert.Null(Finish(SubAppSuperDownloadMan.Current.AddDownload(request)).Exception);
+    protected void Install(DownloadOptions request) =>
+        Assert.Null(Finish(SubAppSuperDownloadMan.Current.AddDownload(request)).Exception);
 
-    private void Arrive(string id) => Host.RunUntil(() => SubAppSystem.CurrentSubApp is { State: SubApp.StateValue.Running } current
-        && current.Id == id
-        && !Scene.HasSession);
+    protected void Arrive(string id) => Host.RunUntil(() =>
+        SubAppSystem.CurrentSubApp is { State: SubApp.StateValue.Running } current && current.Id == id && !Scene.HasSession);
 
     private LWJsonObject? Relay(RouteCall call)
     {

@@ -60,7 +60,8 @@ public sealed class RepairTests : InstallTest
         Assert.Equal(Reason.SubAppDontExist, ReasonOf(SubAppIntegrityChecker.Check("nowhere")));
     }
 
-    private static Reason ReasonOf(ICheckProcess check) => Assert.IsType<SubAppIntegrityCheckException>(check.Exception).ReasonValue;
+    private static Reason ReasonOf(ICheckProcess check) =>
+        Assert.IsType<SubAppIntegrityCheckException>(check.Exception).ReasonValue;
 
     private static byte[] Gzip(byte[] bytes)
     {

@@ -7,7 +7,9 @@ using Microsoft.AspNetCore.Routing;
 
 namespace Orvu.Tools;
 
-/// <summary>Answers the app's three questions about the published sub-apps. Every app, language and fidelity gets the same.</summary>
+/// <summary>
+/// Answers the app's three questions about the published sub-apps. Every app, language and fidelity gets the same.
+/// </summary>
 internal sealed class ListEndpoints(string folder)
 {
     private const string Segments = "subPackageAncillaryFileData";
@@ -32,7 +34,8 @@ internal sealed class ListEndpoints(string folder)
     private static Task ReplyAsync(HttpContext context, JsonObject? data)
     {
         var root = RootOf(context.Request);
-        var mirrors = FileLayouts.Mirrors.Select((name, index) => new JsonObject { ["cloudID"] = index + 1, ["domainPathUrl"] = $"{root}{name}/" });
+        var mirrors = FileLayouts.Mirrors
+            .Select((name, index) => new JsonObject { ["cloudID"] = index + 1, ["domainPathUrl"] = $"{root}{name}/" });
         data?.Add("picDomainList", new JsonArray(root));
         data?.Add("fileDomainList", new JsonArray([.. mirrors]));
 

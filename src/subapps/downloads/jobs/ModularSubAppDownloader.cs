@@ -19,7 +19,8 @@ public sealed partial class ModularSubAppDownloader(string subAppId, string? lan
 
     public event Action<float>? OnProgress;
 
-    public string SubAppId { get; } = string.IsNullOrWhiteSpace(subAppId) ? throw new ArgumentNullException(nameof(subAppId)) : subAppId;
+    public string SubAppId { get; } =
+        string.IsNullOrWhiteSpace(subAppId) ? throw new ArgumentNullException(nameof(subAppId)) : subAppId;
 
     /// <summary>A new text each time.</summary>
     public string Key => Guid.NewGuid().ToString();

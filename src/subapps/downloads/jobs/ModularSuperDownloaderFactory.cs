@@ -19,7 +19,9 @@ public sealed class ModularSuperDownloaderFactory : IDownloaderFactory
         return job;
     }
 
-    /// <summary>Adds, for each request of the chain, its main part, its named segments and its extra ones. In preview mode, nothing.</summary>
+    /// <summary>
+    /// Adds, for each request of the chain, its main part, its named segments and its extra ones. In preview mode, nothing.
+    /// </summary>
     public void AddParts(DownloadOptions options, ModularSubAppDownloader downloader)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -42,7 +44,9 @@ public sealed class ModularSuperDownloaderFactory : IDownloaderFactory
         }
     }
 
-    /// <summary>The store's pack must serve when there is no server list, and may when it is not older than the listed version.</summary>
+    /// <summary>
+    /// The store's pack must serve when there is no server list, and may when it is not older than the listed version.
+    /// </summary>
     public (bool Force, bool Use) CheckUseGAD(string subAppId)
     {
         if (!SubAppDataService.Current.HasData)
@@ -80,7 +84,8 @@ public sealed class ModularSuperDownloaderFactory : IDownloaderFactory
     private void AddMainPart(DownloadOptions options, ModularSubAppDownloader job)
     {
         var id = options.SubAppId;
-        var mainPart = new SubAppMainPartDownloader(id, options.SegmentsDownloadPolicy == SegmentsDownloadPolicy.All, options.OverrideLang);
+        var allSegments = options.SegmentsDownloadPolicy == SegmentsDownloadPolicy.All;
+        var mainPart = new SubAppMainPartDownloader(id, allSegments, options.OverrideLang);
         if (!GoogleAssetDelivery.CanDownload(id) || CheckUseGAD(id) is not (var force, Use: true))
         {
             job.AddModule(mainPart);

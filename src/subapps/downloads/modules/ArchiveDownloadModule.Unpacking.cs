@@ -17,14 +17,16 @@ public abstract partial class ArchiveDownloadModule
     private protected static IEnumerable<ZipArchiveEntry> FilesOf(ZipArchive archive) =>
         archive.Entries.Where(entry => entry.FullName is not [.., '/' or '\\']);
 
-    /// <summary>Refuses, before anything is written, an archive that leads out of the folder or brings code that nobody verified.</summary>
+    /// <summary>
+    /// Refuses, before anything is written, an archive that leads out of the folder or brings code that nobody verified.
+    /// </summary>
     private protected static void Inspect(ZipArchive archive, string targetDir, string? verifiedHash)
     {
         foreach (var entry in FilesOf(archive))
         {
             var isCode = TargetOf(entry, targetDir).EndsWith(AssemblyExtension, StringComparison.OrdinalIgnoreCase);
             if (isCode && string.IsNullOrWhiteSpace(verifiedHash))
-                throw new DL.DownloadErrorException(DL.ErrorType.ChecksumMismatch, $"{entry.FullName} came in an archive without a hash.");
+                throw new DL.DownloadErrorException(DL.ErrorType.ChecksumMismatch, $"No hash vouches for {entry.FullName}.");
         }
     }
 
@@ -36,7 +38,8 @@ public abstract partial class ArchiveDownloadModule
         _unzippedFileNames.Clear();
     }
 
-    private protected async Task Extract(ZipArchive archive, string targetDir, IProgress<float>? progressReporter, CancellationToken token)
+    private protected async Task Extract(
+        ZipArchive archive, string targetDir, IProgress<float>? progressReporter, CancellationToken token)
     {
         await TaskUtil.Update(token);
         foreach (var entry in FilesOf(archive))

@@ -7,8 +7,6 @@ namespace Lumwick.Orvu.SubAppSys;
 /// <summary>What both forms of the file module share: fetching archives from their mirrors, unpacking them, and counting.</summary>
 public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
 {
-    private protected const string StagingFolderName = "dl_temp";
-
     private const float DownloadShare = 0.8f;
 
     private long _downloadedSize;
@@ -41,6 +39,8 @@ public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
     public virtual float Progress =>
         Math.Clamp(DownloadShare * Ratio(_downloadedSize + _curDownSize, SizeTotal) + (1 - DownloadShare) * UnpackProgress, 0, 1);
 
+    private protected static string StagingFolder => Path.Combine(Paths.Temporary, "dl_temp");
+
     private protected abstract float UnpackProgress { get; }
 
     public abstract Task StartDownload(CancellationToken token, IProgress<float>? progressReporter);
@@ -68,7 +68,7 @@ public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
         {
             token.ThrowIfCancellationRequested();
             progressReporter?.Report(Progress);
-            (var success, lastError) = await DownloadUrl(url, Path.Combine(Paths.Temporary, StagingFolderName), file, progressReporter, token);
+            (var success, lastError) = await DownloadUrl(url, StagingFolder, file, progressReporter, token);
             if (success)
                 return;
         }
@@ -86,7 +86,8 @@ public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
 
     /// <summary>Where an archive is staged, and the options that have it verified.</summary>
     /// <exception cref="DL.DownloadErrorException">The address gives no file name inside the staging folder.</exception>
-    private protected static (string Path, DL.ComplexDownloadOptions Options) Prepare(string url, string saveDir, ResourceModel file)
+    private protected static (string Path, DL.ComplexDownloadOptions Options) Prepare(
+        string url, string saveDir, ResourceModel file)
     {
         var name = Uri.TryCreate(url, UriKind.Absolute, out var address) ? Uri.UnescapeDataString(address.Segments[^1]) : null;
         if (!FolderPaths.IsPlainName(name))
@@ -94,7 +95,9 @@ public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
 
         // Archives of different sub-apps and versions have the same names.
         var hash = file.FileHash ?? "";
-        var prefix = hash.Length > 0 && hash.All(char.IsAsciiHexDigit) ? hash : Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(url)));
+        var prefix = hash.Length > 0 && hash.All(char.IsAsciiHexDigit)
+            ? hash
+            : Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(url)));
         var path = Path.Combine(saveDir, $"{prefix}_{name}");
         Log.Info($"downloading {KeyOf(file)}, from: {url} to {path}{(hash.Length == 0 ? "" : $" hash: {hash}")}");
         return (path, hash.Length == 0 ? new(resumable: true) : new("md5", hash, resumable: true, threadCount: 1));

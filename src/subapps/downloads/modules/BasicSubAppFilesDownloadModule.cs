@@ -3,7 +3,9 @@ using static Lumwick.Orvu.SubAppSys.BundleSubAppDataModel;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>The earlier form of the file module. It shares no transfers, takes no lock, and unpacks in the order of download.</summary>
+/// <summary>
+/// The earlier form of the file module. It shares no transfers, takes no lock, and unpacks in the order of download.
+/// </summary>
 public abstract class BasicSubAppFilesDownloadModule : ArchiveDownloadModule, IDisposable
 {
     private const float TimeoutSeconds = 10f;

@@ -3,7 +3,9 @@ using static Lumwick.Orvu.SubAppSys.BundleSubAppDataModel;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Downloads all its archives through the pool, and only then unpacks them, last first, under the sub-app's lock.</summary>
+/// <summary>
+/// Downloads all its archives through the pool, and only then unpacks them, last first, under the sub-app's lock.
+/// </summary>
 public abstract class BasicSubAppFilesDownloadModuleV2 : ArchiveDownloadModule
 {
     private const int MostUrls = 100;

@@ -94,6 +94,7 @@ public sealed class DownloadModulePool
 
         public void CancelHandle() => _handleRefObj = null;
 
-        public override string ToString() => $"{detail.Url} to {detail.DestinationPath}, ref: {ReferenceCount}, handled: {HandledProperly}";
+        public override string ToString() =>
+            $"{detail.Url} to {detail.DestinationPath}, ref: {ReferenceCount}, handled: {HandledProperly}";
     }
 }

@@ -26,11 +26,13 @@ public abstract class SubAppFilesDownloadModuleCommon : BasicSubAppFilesDownload
 
     public override string TargetDirectory => ManagementData.WritableFolder;
 
-    public override string DownloadTempDirectory => Path.Combine(Paths.Temporary, StagingFolderName, SubAppId);
+    public override string DownloadTempDirectory => Path.Combine(StagingFolder, SubAppId);
 
     protected SubAppManagementData ManagementData { get; init; }
 
-    /// <summary>The sub-app's entry in the server's list. It is taken at first use, since the job may have to wait for the list.</summary>
+    /// <summary>
+    /// The sub-app's entry in the server's list. It is taken at first use, since the job may have to wait for the list.
+    /// </summary>
     protected BundleSubAppDataModel.SubAppModel? Model
     {
         get => field ??= SubAppDataService.Current?.GetData(SubAppId);

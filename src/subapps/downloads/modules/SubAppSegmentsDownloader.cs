@@ -17,7 +17,8 @@ public abstract class SegmentsDownloadModule(string subAppId, string? lang) : Su
 /// <summary>Fetches the segments that a request names.</summary>
 public class SubAppSegmentsDownloader(string subAppId, string[] segmentNames, string? lang) : SegmentsDownloadModule(subAppId, lang)
 {
-    public override string[] Segments { get; } = segmentNames is [_, ..] ? segmentNames : throw new ArgumentNullException(nameof(segmentNames));
+    public override string[] Segments { get; } =
+        segmentNames is [_, ..] ? segmentNames : throw new ArgumentNullException(nameof(segmentNames));
 
     public override string Name => "Segments";
 
@@ -38,7 +39,8 @@ public class SubAppResServerSegmentsDownloader(string subAppId, string[] segment
 
     protected override async Task<IEnumerable<ResourceModel>> GetDownloadFiles(CancellationToken token)
     {
-        Model = await SubAppResServerDataService.LoadDataAsync(SubAppId, token) ?? throw new NullReferenceException("无法获取子包资源服务器数据");
+        Model = await SubAppResServerDataService.LoadDataAsync(SubAppId, token)
+            ?? throw new NullReferenceException("无法获取子包资源服务器数据");
         return await base.GetDownloadFiles(token);
     }
 }

@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>One request in the queue. The queue says when it runs; each run has a job of its own, and a failed one may be retried.</summary>
+/// <summary>
+/// One request in the queue. The queue says when it runs; each run has a job of its own, and a failed one may be retried.
+/// </summary>
 /// <param name="predefinedException">An error with which every run ends at once.</param>
 public sealed partial class SubAppSuperDownloadEntry(
     ISubAppSuperDownloadProvider provider, DownloadOptions options, Exception? predefinedException = null)

@@ -44,7 +44,8 @@ public sealed partial class SubAppSuperDownloadProvider : ISubAppSuperDownloadPr
         }
     }
 
-    public IDownloadEntry AddDownload(DownloadOptions downloadOption, Dictionary<string, object?>? analyticsInfo, bool overwrite = false)
+    public IDownloadEntry AddDownload(
+        DownloadOptions downloadOption, Dictionary<string, object?>? analyticsInfo, bool overwrite = false)
     {
         ArgumentNullException.ThrowIfNull(downloadOption);
         var entry = _queue.GetEntry(downloadOption);
@@ -172,7 +173,8 @@ public sealed partial class SubAppSuperDownloadProvider : ISubAppSuperDownloadPr
         request.DownloadStrategy == SuperDownloadStrategy.DownloadFirst
         || (HasPriority(request) && _queue.Downloadings.Any(running => running.IsManual && !HasPriority(running.Options)));
 
-    private void Merge(SubAppSuperDownloadEntry entry, DownloadOptions request, Dictionary<string, object?>? analyticsInfo, bool overwrite)
+    private void Merge(
+        SubAppSuperDownloadEntry entry, DownloadOptions request, Dictionary<string, object?>? analyticsInfo, bool overwrite)
     {
         if (analyticsInfo is not null)
             entry.SetAnalyticsInfo(analyticsInfo);

@@ -50,7 +50,8 @@ internal sealed class SuperDownloadQueue
     public SubAppSuperDownloadEntry? GetEntry(DownloadOptions options) => Find(entry => entry.Options.ContentMatches(options));
 
     public SubAppSuperDownloadEntry? GetEntry(string subAppId, string? segmentName) => Find(entry =>
-        entry.Options.SubAppId == subAppId && (string.IsNullOrEmpty(segmentName) || entry.Options.Segments?.Contains(segmentName) == true));
+        entry.Options.SubAppId == subAppId
+        && (string.IsNullOrEmpty(segmentName) || entry.Options.Segments?.Contains(segmentName) == true));
 
     private SubAppSuperDownloadEntry? Find(Predicate<SubAppSuperDownloadEntry> matches) =>
         _downloadQueue.Find(matches) ?? _waitQueue.Find(matches);

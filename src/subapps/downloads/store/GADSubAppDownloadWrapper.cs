@@ -100,8 +100,8 @@ public sealed class GADSubAppDownloadWrapper(SubAppMainPartDownloader mainPartDo
 
     private static bool StoreMayHelp(Exception failure) => failure switch
     {
-        DL.DownloadErrorException download =>
-            download.ErrorType is DL.ErrorType.Timeout or DL.ErrorType.HttpError or DL.ErrorType.NetworkError or DL.ErrorType.ContentIncomplete,
+        DL.DownloadErrorException download => download.ErrorType is DL.ErrorType.Timeout or DL.ErrorType.HttpError
+            or DL.ErrorType.NetworkError or DL.ErrorType.ContentIncomplete,
         SubAppSuperDownloadException queue => queue.Type == SubAppSuperDownloadException.ErrorType.NoServerData,
         _ => failure is WebException or HttpRequestException or SocketException,
     };

@@ -4,7 +4,9 @@ using static Lumwick.Orvu.SubAppSys.SubAppManUtil;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Takes the store's packs whose ids look like "s12.farm", and records their parts as installed when they arrive.</summary>
+/// <summary>
+/// Takes the store's packs whose ids look like "s12.farm", and records their parts as installed when they arrive.
+/// </summary>
 public sealed partial class GoogleAssetDeliveryModuleSubApp : IGoogleAssetDeliveryModule
 {
     private const int HighFidelity = 1;
@@ -44,8 +46,11 @@ public sealed partial class GoogleAssetDeliveryModuleSubApp : IGoogleAssetDelive
         foreach (var language in allLanguages.Prepend(PART_DEFAULT))
         {
             yield return language;
-            foreach (var segment in segments.Where(name => language == PART_DEFAULT || CheckSegmentSupportsLang(structure, name, language)))
-                yield return BuildSegmentIdentifier(segment, language);
+            foreach (var segment in segments)
+            {
+                if (language == PART_DEFAULT || CheckSegmentSupportsLang(structure, segment, language))
+                    yield return BuildSegmentIdentifier(segment, language);
+            }
         }
     }
 }

@@ -2,7 +2,9 @@ using static Lumwick.Orvu.SubAppSys.BundleSubAppDataModel;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>The content server's list of sub-apps. The names of the fields are its JSON keys; a missing list counts as empty.</summary>
+/// <summary>
+/// The content server's list of sub-apps. The names of the fields are its JSON keys; a missing list counts as empty.
+/// </summary>
 public class BundleSubAppResponseData
 {
     public string? packageID;

@@ -19,7 +19,8 @@ internal static class ContentServerRequests
     public static Task<BundleSubAppResponseData?> GetList(CancellationToken token) =>
         Get<BundleSubAppResponseData>("GetVantrelSubPackageDataList", AppQuery(), token);
 
-    public static Task<BundleSegmentFilesResponseData?> GetSegments(BundleSubAppResponseData.SubPackageData record, CancellationToken token)
+    public static Task<BundleSegmentFilesResponseData?> GetSegments(
+        BundleSubAppResponseData.SubPackageData record, CancellationToken token)
     {
         var query = new Dictionary<string, string>
         {

@@ -2,7 +2,9 @@ using static Lumwick.Orvu.SubAppSys.BundleSubAppResponseData;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Gives each listed sub-app its segments, from the cached list where their digest is unchanged, and builds the model.</summary>
+/// <summary>
+/// Gives each listed sub-app its segments, from the cached list where their digest is unchanged, and builds the model.
+/// </summary>
 public abstract class SegmentListStep(BundleSubAppDataModel? localCache) : IDataLoadingStep
 {
     private readonly List<BundleSubAppDataModel.SubAppModel> _useCacheSegments = [];
@@ -60,13 +62,13 @@ public sealed class DataLoadingStep2GetSegmentData(BundleSubAppDataModel? localC
 public sealed class DataLoadingStep2V2GetSegmentData(BundleSubAppDataModel? localCache) : SegmentListStep(localCache)
 {
     /// <summary>Puts a segment's paths into the given order of mirrors, and drops those of any other or unknown mirror.</summary>
-    public static void ProcessFileUrls(SegmentFileData sfd, FileUrl[] orderList, Dictionary<int, string?> domainDict) => sfd.fileUrlData =
-    [
-        .. orderList.Where(mirror => domainDict.ContainsKey(mirror.cloudID))
+    public static void ProcessFileUrls(SegmentFileData sfd, FileUrl[] orderList, Dictionary<int, string?> domainDict) =>
+        sfd.fileUrlData = orderList
+            .Where(mirror => domainDict.ContainsKey(mirror.cloudID))
             .Select(mirror => Array.Find(sfd.fileUrlData ?? [], path => path.cloudID == mirror.cloudID))
             .OfType<FileUrl>()
-            .Distinct(),
-    ];
+            .Distinct()
+            .ToArray();
 
     protected override async Task<SegmentFileData[]?> GetSegmentFilesInfo(
         SubPackageData subPackageData, FileDomainUrl[]? domainList, Log.ILogger logger, CancellationToken token)

@@ -6,7 +6,9 @@ using static Lumwick.Orvu.SubAppSys.SubAppManUtil;
 
 namespace Orvu.Packer;
 
-/// <summary>The served folder of one version of a sub-app: its archives, its single files, and the documents that describe them.</summary>
+/// <summary>
+/// The served folder of one version of a sub-app: its archives, its single files, and the documents that describe them.
+/// </summary>
 internal sealed class Release(string servedFolder, string serverId, string version)
 {
     private const string RecordFile = "record.json";
@@ -31,7 +33,7 @@ internal sealed class Release(string servedFolder, string serverId, string versi
 
         var description = packed.Description;
         var extras = packed.PartKeys.Except([PART_CODE, PART_DEFAULT]).ToLookup(key => SegmentKeyInfo.IsValidSegmentFormat(key));
-        SegmentFileData[] segments = [.. extras[true].Select(key => WriteArchive(packed, key, new SegmentFileData { ancillaryCode = key }))];
+        var segments = extras[true].Select(key => WriteArchive(packed, key, new SegmentFileData { ancillaryCode = key })).ToArray();
         Write(RecordFile, Json(new SubPackageData
         {
             subPackageID = serverId,
@@ -50,11 +52,14 @@ internal sealed class Release(string servedFolder, string serverId, string versi
 
     private static byte[] Json(object value) => Encoding.UTF8.GetBytes(LWJson.Serialize(value));
 
-    private static FileUrl[] OnMirrors(string path) => Array.ConvertAll(Mirrors, mirror => new FileUrl { cloudID = mirror, fileUrl = path });
+    private static FileUrl[] OnMirrors(string path) =>
+        Array.ConvertAll(Mirrors, mirror => new FileUrl { cloudID = mirror, fileUrl = path });
 
     private static Dictionary<string, Dictionary<string, string>> ManifestOf(PackedSubApp packed) => packed.PartKeys.ToDictionary(
         key => key,
-        key => packed.Files.Where(file => file.PartKey == key).ToDictionary(file => file.Path, file => PackedSubApp.HashOf(file.Bytes)));
+        key => packed.Files
+            .Where(file => file.PartKey == key)
+            .ToDictionary(file => file.Path, file => PackedSubApp.HashOf(file.Bytes)));
 
     private SubPackageFileData WriteMainPart(PackedSubApp packed, SegmentFileData[] segments)
     {

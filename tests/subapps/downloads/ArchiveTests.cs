@@ -1,0 +1,116 @@
+using System.Security.Cryptography;
+using Orvu.Tools;
+using static Lumwick.Orvu.SubAppSys.BundleSubAppDataModel;
+
+namespace Lumwick.Orvu.SubAppSys.Tests;
+
+/// <summary>Both forms of the file module, given archives that no packer would make.</summary>
+public sealed class ArchiveTests : SubAppTest
+{
+    private readonly ContentServer _server;
+
+    public ArchiveTests()
+    {
+        _server = ContentServer.Start(Path.Combine(Host.DataFolder, "served"));
+        Start();
+    }
+
+    public override void Dispose()
+    {
+        _server.Dispose();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Archives_of_one_name_stay_apart_and_folder_entries_are_not_counted(bool earlierForm, bool hashed)
+    {
+        KeyResourceModel[] files = [Serve("one/a.zip", hashed, "a/", "b/", "c/", "d/", "a/one"), Serve("two/a.zip", hashed, "two")];
+
+        Run(earlierForm ? new EarlierModule(files) : new Module(files));
+
+        Assert.True(Has("subapp/farm/a/one") && Has("subapp/farm/two"));
+        Assert.Empty(Directory.GetFiles(Path.Combine(Paths.Temporary, "dl_temp")));
+    }
+
+    [Theory]
+    [InlineData("../escaped", true, "default", "leads out")]
+    [InlineData("fine", true, "default[s$../../escaped]", "leads out")]
+    [InlineData("Hotfix.DLL.bytes", false, "default", "[ChecksumMismatch]")]
+    [InlineData("hotfix.dll.bytes/.", false, "default", "[ChecksumMismatch]")]
+    public void An_unsafe_archive_is_refused_before_anything_is_written(string entry, bool hashed, string key, string error)
+    {
+        var file = Serve("a.zip", hashed, "first", entry);
+        file.Key = key;
+
+        Assert.Contains(error, Assert.ThrowsAny<Exception>(() => Run(new Module([file]))).Message);
+        Assert.False(Has("subapp"));
+    }
+
+    [Fact]
+    public void An_address_whose_name_leads_out_of_the_staging_folder_is_passed_over()
+    {
+        var file = Serve("a.zip", hashed: true, "fine");
+        file.DownloadUrls = [$"{_server.Url}x%2F..%2F..%2Fescaped.zip", .. file.DownloadUrls!];
+
+        Run(new Module([file]));
+
+        Assert.All(_server.Requests, request => Assert.Equal("a.zip", request.Path));
+    }
+
+    [Fact]
+    public void Two_modules_share_one_transfer_and_one_unpack()
+    {
+        var file = Serve("a.zip", hashed: true, "fine");
+
+        Run(new Module([file]), new Module([file]));
+
+        Assert.Single(_server.Requests, request => request.Method == "GET");
+        Assert.Single(Host.Log, entry => entry.Message.Contains("unzipping key"));
+    }
+
+    private void Run(params ISubAppDownloadModule[] modules) =>
+        Host.Run(Task.WhenAll(modules.Select(module => module.StartDownload(CancellationToken.None, null))), delta: 0);
+
+    private KeyResourceModel Serve(string path, bool hashed, params string[] entries)
+    {
+        var archive = Zip(entries.ToDictionary(name => name, name => name.EndsWith('/') ? [] : "content"u8.ToArray()));
+        return new()
+        {
+            Key = "default",
+            FileHash = hashed ? Convert.ToHexString(MD5.HashData(archive)) : "",
+            FileSize = archive.Length,
+            DownloadUrls = [_server.Publish(path, archive)],
+        };
+    }
+
+    private sealed class Module(ResourceModel[] files) : SubAppSegmentsDownloader("farm", ["any"], lang: null)
+    {
+        protected override Task<bool> CheckNoServerData(CancellationToken token) => Task.FromResult(false);
+
+        protected override async Task<IEnumerable<ResourceModel>> GetDownloadFiles(CancellationToken token) => files;
+    }
+
+    private sealed class EarlierModule(ResourceModel[] files) : BasicSubAppFilesDownloadModule
+    {
+        public override string Name => "Earlier";
+
+        public override string SubAppId => "farm";
+
+        public override string DownloadTempDirectory => Paths.Temporary;
+
+        public override string TargetDirectory => Local("subapp/farm");
+
+        public override float TotalProgressShare => 1;
+
+        protected override async Task<IEnumerable<ResourceModel>> GetDownloadFiles(CancellationToken token) => files;
+
+        protected override void RemoveIntegrityFiles() => Assert.False(Has("subapp/farm"));
+
+        protected override void SaveCacheInfo() => Assert.Equal("success", GetStage());
+
+        protected override void WriteIntegrityFiles() => Assert.Equal(1, Progress);
+    }
+}

@@ -1,0 +1,65 @@
+using static Lumwick.Orvu.SubAppSys.BundleSubAppDataModel;
+
+namespace Lumwick.Orvu.SubAppSys.Tests;
+
+public sealed class ServerListTests : SubAppTest
+{
+    private const string Cached = """{ "SubApps": [{ "Id": "farm" }] }""";
+
+    [Fact]
+    public void A_reply_becomes_entries_with_whole_addresses_on_the_known_mirrors()
+    {
+        var reply = LWJson.Deserialize<BundleSubAppResponseData>("""
+            {
+              "picDomainList": ["pics/", "unused/"],
+              "fileDomainList": [
+                { "cloudID": 1, "domainPathUrl": "old/" }, { "cloudID": 3, "domainPathUrl": "three" },
+                { "cloudID": 1, "domainPathUrl": "one/" }],
+              "subPackageData": [{
+                "packageIdent": "farm", "coverUrl": "farm.png", "clientTag": ",a,, b,", "subPackageLangFileData": null,
+                "subPackageFileInfo": { "subPackageVerCode": " ", "fileUrlData": [
+                  { "cloudID": 1, "fileUrl": "x" }, { "cloudID": 2, "fileUrl": "y" }, { "cloudID": 3, "fileUrl": "z" }] } }]
+            }
+            """)!;
+
+        var farm = Assert.Single(reply.ToDataModel().SubApps);
+
+        Assert.Equal(["one/x", "threez"], farm.DefaultResource!.DownloadUrls!);
+        Assert.Equal(["a", " b"], farm.Tags!);
+        Assert.Equal(("pics/farm.png", "0.0.0"), (farm.CoverImageUrl, farm.VersionCode));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(8, false)]
+    public void Segments_are_found_in_the_device_language_with_or_without_the_map(int others, bool ignoresCase)
+    {
+        string[] keys = ["default[s$pond]", "zh[s$pond]", "EN[s$pond]", .. Enumerable.Range(0, others).Select(n => $"en[s${n}]")];
+        var farm = new SubAppModel { SegmentResources = [.. keys.Select(key => new KeyResourceModel { Key = key })] };
+
+        Assert.Equal(["default[s$pond]", "EN[s$pond]"], farm.GetSegmentResource("pond").Select(piece => piece.Key));
+        Assert.Same(farm.GetResource("zh", "pond"), farm.GetResourceByFullName("ZH[s$pond]"));
+        Assert.Null(farm.GetResource("fr", "pond"));
+        Assert.Equal(ignoresCase, farm.GetSegmentResource("POND").Any());
+    }
+
+    [Theory]
+    [InlineData(Cached, "en", "farm")]
+    [InlineData(Cached, "zh", "preset")]
+    [InlineData(null, "en", "preset")]
+    [InlineData("{ broken", "en", null)]
+    [InlineData("""{ "SubApps": [{ "Id": "farm" }, { "Id": "orvu.main", "VersionCode": "2.9.9" }] }""", "en", null)]
+    public void The_service_starts_with_a_good_cache_or_else_the_preset(string? cache, string lastLanguage, string? known)
+    {
+        TestServices.UseDeviceInfo(new { Language = "en", LastLanguage = lastLanguage, IsAndroidPlatform = true });
+        Package("app-launch/server-data-preset-android-en.json", """{ "SubApps": [{ "Id": "preset" }] }""");
+        if (cache is not null)
+            Write("subapp/server.dat", cache);
+
+        Start();
+        var service = new BundleSubAppDataServiceV2();
+
+        Assert.Equal(known, (service.GetData("farm") ?? service.GetData("preset"))?.Id);
+        Assert.Equal((known is not null, known == "preset"), (service.HasData, service.IsPresetData));
+    }
+}
