@@ -61,6 +61,19 @@ public sealed class ArchiveTests : SubAppTest
     }
 
     [Fact]
+    public void An_update_that_ends_between_two_archives_does_not_count_as_installed()
+    {
+        Write("subapp/farm", SubAppFolder());
+        var (resources, code) = (Serve("default.zip", hashed: true, "../escaped"), Serve("code.zip", hashed: true, "hotfix.dll.bytes"));
+        code.Key = "code";
+
+        Assert.Throws<InvalidDataException>(() => Run(new Module([resources, code])));
+
+        Assert.Equal("content", Read("subapp/farm/hotfix.dll.bytes"));
+        Assert.False(SubAppMan.GetData("farm").CheckIsInstalled(CheckAccuracy.High));
+    }
+
+    [Fact]
     public void Two_modules_share_one_transfer_and_one_unpack()
     {
         var file = Serve("a.zip", hashed: true, "fine");

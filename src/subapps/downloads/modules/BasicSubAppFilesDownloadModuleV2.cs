@@ -20,6 +20,9 @@ public abstract class BasicSubAppFilesDownloadModuleV2 : ArchiveDownloadModule
 
     private protected override float UnpackProgress => Ratio(_unzipIndex + UnzippedShare, FileDownloaded);
 
+    /// <summary>The archives of this run that nobody has unpacked yet.</summary>
+    private protected IEnumerable<KeyFilePair> PendingArchives => _downloadedFiles.Where(archive => !archive.inf.HandledProperly);
+
     private static DownloadModulePool Pool => DownloadModulePool.Ins;
 
     public override async Task StartDownload(CancellationToken token, IProgress<float>? progressReporter)

@@ -44,7 +44,11 @@ public abstract class SubAppFilesDownloadModuleCommon : BasicSubAppFilesDownload
     {
         // A key that leads out of the folder must fail before its hash is touched.
         FolderOf(kfp);
-        RemoveIntegrityForKey(kfp);
+
+        // Those still to come as well: an end between two archives must not leave new code playable over old resources.
+        foreach (var pending in PendingArchives)
+            RemoveIntegrityForKey(pending);
+
         CreateUnsafeMark(kfp);
         try
         {
