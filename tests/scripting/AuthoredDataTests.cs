@@ -68,7 +68,8 @@ public sealed class AuthoredDataTests : ScriptTest
     public void Scene_data_is_read_by_label_and_element_also_from_a_copy()
     {
         File.WriteAllText(
-            Path.Combine(Host.DataFolder, "sheet.txt"), """{ "SheetDatas": [{ "SheetName": "Feed", "Datas": [["hay", "3"]] }] }""");
+            Path.Combine(Host.DataFolder, "sheet.txt"),
+            """{ "SheetDatas": [{ "SheetName": "Feed", "Datas": [["hay", "3"]] }] }""");
         var node = LoadScene("""
             { "children": [{ "name": "Gate" }], "components": [
                 { "$type": "SceneData", "LabelData": ["easy", "hard"],

@@ -95,6 +95,25 @@ public sealed class DomainTests : ScriptTest, IAppDomainLocator, IStartupOptions
     }
 
     [Fact]
+    public void A_domain_on_its_way_out_has_ended_its_scenes_before_the_clean_up_actions_and_gets_no_new_ones()
+    {
+        var domain = Start();
+        var shell = domain.DomainShell!;
+        TPKMSceneLauncher.TryLaunch("farm");
+        var scenesLeft = -1;
+        TPKMDomain.RegisterAotCleanupAction(_ => scenesLeft = SWorld.SubScenes.Count + SWorld.UndeadScenes.Count);
+
+        var removal = TPKMDomain.RemoveDomainAsync(domain);
+        Host.Advance(0.2);
+
+        Assert.Equal((false, 0), (removal.IsCompleted, scenesLeft));
+        Assert.Throws<ObjectDisposedException>(() => SWorld.InitializeUndeadScene(shell));
+        Assert.Throws<ObjectDisposedException>(() => SWorld.AddSubScene(shell, "Sample.Barn"));
+        Host.Run(removal);
+        SWorld.SwitchScene(null);
+    }
+
+    [Fact]
     public void A_switch_ends_sub_scenes_before_the_scene_and_spares_the_undead()
     {
         Start();
@@ -143,7 +162,8 @@ public sealed class DomainTests : ScriptTest, IAppDomainLocator, IStartupOptions
         var farm = shell.GetType("Sample.FarmScene")!.ReflectedType;
 
         Assert.Equal(new Version(1, 0, 0, 0), domain.TPKMCVersion);
-        Assert.Equal(new object[] { "new", Scene.LoadFrom.BuiltIn }, ILReflectCache.Invoke(entry, null, "CheckRedirectEntry", "old"));
+        Assert.Equal(
+            new object[] { "new", Scene.LoadFrom.BuiltIn }, ILReflectCache.Invoke(entry, null, "CheckRedirectEntry", "old"));
         Assert.Null(ILReflectCache.Invoke(entry, null, "CheckRedirectEntry", "other"));
         Assert.Throws<LaunchingInfoAlreadyExistsException>(() => TPKMSceneLauncher.AddLaunchInfo(shell, "FARM", farm));
         Assert.Throws<InvalidCastException>(() => TPKMSceneLauncher.AddLaunchInfo(shell, "text", typeof(string)));

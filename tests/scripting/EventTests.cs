@@ -31,6 +31,26 @@ public sealed class EventTests : ScriptTest
     }
 
     [Fact]
+    public void A_drag_reaches_its_three_callbacks()
+    {
+        EventSystem.GetOrCreate();
+        var card = RectTransform.Create("Card", Canvas.CreateOverlay("Canvas").Transform).Stretch().Node;
+        card.AddComponent<Image>();
+        card.HandleOnBeginDrag(_ => _events.Add("begin"));
+        card.HandleOnDrag(_ => _events.Add("drag"));
+        card.HandleOnEndDrag(_ => _events.Add("end"));
+
+        InputFeed.TouchDown(0, new(100, 100));
+        Host.Step(2);
+        InputFeed.TouchMove(0, new(300, 100));
+        Host.Step(2);
+        InputFeed.TouchUp(0);
+        Host.Step(2);
+
+        Assert.Equal(["begin", "drag", "end"], _events.Distinct());
+    }
+
+    [Fact]
     public void Each_kind_of_UI_event_has_a_proxy_that_handles_just_that_kind()
     {
         foreach (var kind in Enum.GetValues<UIEventName>())

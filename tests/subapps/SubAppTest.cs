@@ -4,7 +4,7 @@ using Lumwick.Orvu.Assets;
 
 namespace Lumwick.Orvu.SubAppSys.Tests;
 
-/// <summary>A device with the standard services. A test fills its package and its data folder, then starts the registry.</summary>
+/// <summary>A device with the standard services. A test fills its package and data folder, then starts the registry.</summary>
 public abstract class SubAppTest : IDisposable
 {
     private readonly Dictionary<string, byte[]> _packaged = [];

@@ -44,8 +44,8 @@ public partial class TPKMDomain
 
     /// <summary>The version of the script kit that the domain was built with.</summary>
     public Version TPKMCVersion =>
-        DomainShell?.GetKitType("TPKMC")?.ReflectedType.GetProperty("Version", DeclaredStatic | BindingFlags.Public)?.GetValue(null)
-            as Version ?? LEGACY_VERSION;
+        DomainShell?.GetKitType("TPKMC")?.ReflectedType
+            .GetProperty("Version", DeclaredStatic | BindingFlags.Public)?.GetValue(null) as Version ?? LEGACY_VERSION;
 
     private IDomainShell LoadedShell => DomainShell ?? throw new ObjectDisposedException(Name);
 
@@ -97,7 +97,6 @@ public partial class TPKMDomain
     protected async Task KillDomainAsync()
     {
         var shell = LoadedShell;
-        SWorld.UnloadScenesOf(shell);
         TPKMSceneLauncher.Clear(shell);
         ILReflectCache.ClearAll();
         DropCallbacksInto(shell);
@@ -121,6 +120,9 @@ public partial class TPKMDomain
     {
         await Logged(() => TaskUtil.Delay(DisposalDelaySeconds, ignoreTimeScale: true));
         HotfixCleanup();
+
+        // Before the app lets go of the domain's types, which a scene's last steps may still use.
+        Guarded.Call(LoadedShell, SWorld.UnloadScenesOf);
         foreach (var action in CleanupActions.ToArray())
             Guarded.Call(this, action);
 
@@ -139,7 +141,8 @@ public partial class TPKMDomain
         if (shell.Raw is not Assembly { IsCollectible: true } code)
             return;
 
-        bool IsOfCode(Delegate callback) => callback.Method.Module.Assembly == code || callback.Target?.GetType().Assembly == code;
+        bool IsOfCode(Delegate callback) =>
+            callback.Method.Module.Assembly == code || callback.Target?.GetType().Assembly == code;
 
         CleanupActions.RemoveAll(IsOfCode);
         AsyncCleanupActions.RemoveAll(IsOfCode);

@@ -29,6 +29,7 @@ public sealed class EditorPlainScriptEngine(string defaultSubAppId, IAppDomainLo
         return new PlainDomainShell(Assembly.Load(code, symbols));
     }
 
-    public override Task UnloadDomain(IDomainShell domain) =>
-        domain is PlainDomainShell ? Task.CompletedTask : Task.FromException(new NotSupportedException(CannotUnload(this, domain)));
+    public override Task UnloadDomain(IDomainShell domain) => domain is PlainDomainShell
+        ? Task.CompletedTask
+        : Task.FromException(new NotSupportedException(CannotUnload(this, domain)));
 }

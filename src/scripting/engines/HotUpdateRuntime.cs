@@ -47,8 +47,8 @@ internal static class HotUpdateRuntime
             return;
 
         EngineLog.Exception(new InvalidOperationException(
-            $"[{nameof(HotUpdateRuntime)}] Something still refers to {assemblyName}: look for a static event, a timer, a task or a "
-            + "persistent node that its clean-up left behind."));
+            $"[{nameof(HotUpdateRuntime)}] Something still refers to {assemblyName}: look for a static event, a timer, a task "
+            + "or a persistent node that its clean-up left behind."));
         EngineLog.Error($"无法卸载Assembly: {assemblyName}");
     }
 }

@@ -12,7 +12,8 @@ public sealed class SECSData : SceneBehaviour
         return Find(typeFullName) ?? Find(shortName);
 
         SECSDataItem? Find(string typeName) =>
-            Array.Find(entries, entry => entry.typeName == typeName && (string.IsNullOrWhiteSpace(name) || entry.compName == name));
+            Array.Find(
+                entries, entry => entry.typeName == typeName && (string.IsNullOrWhiteSpace(name) || entry.compName == name));
     }
 
     protected override void OnCreated()

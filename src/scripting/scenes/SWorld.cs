@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ScriptRuntime.Kelpmoor;
 
 /// <summary>
@@ -9,6 +11,7 @@ public static class SWorld
 
     private static readonly SceneList Subs = new();
     private static readonly SceneList Undead = new();
+    private static readonly ConditionalWeakTable<IDomainShell, object?> Leaving = [];
     private static IObjectShell? _current;
 
     static SWorld() => Engine.Stopped += Reset;
@@ -72,6 +75,7 @@ public static class SWorld
         if (string.IsNullOrEmpty(sceneTypeName))
             throw new ArgumentNullException(nameof(sceneTypeName));
 
+        ThrowIfLeaving(domain);
         var type = domain.GetType(sceneTypeName) ?? throw new NullReferenceException(NoSuchClass(sceneTypeName));
         var scene = type.CreateInstance();
         if (!IsSceneType(domain, type.ReflectedType))
@@ -89,6 +93,8 @@ public static class SWorld
     public static object InitializeUndeadScene(IDomainShell domain)
     {
         ArgumentNullException.ThrowIfNull(domain);
+        ThrowIfLeaving(domain);
+
         var typeName = TPKMUtil.GetClassFullName("UndeadScene");
         var type = domain.GetType(typeName) ?? throw new NotSupportedException(NoSuchClass(typeName));
         var scene = type.CreateInstance();
@@ -113,7 +119,8 @@ public static class SWorld
     }
 
     /// <summary>
-    /// Ends the scenes of a domain that is about to be unloaded; afterwards they could be neither called nor freed.
+    /// Ends the scenes of a domain that is about to be unloaded, and refuses it new ones: after the unload they could be
+    /// neither called nor freed, and would fail every switch.
     /// </summary>
     internal static void UnloadScenesOf(IDomainShell domain)
     {
@@ -124,6 +131,7 @@ public static class SWorld
 
         Subs.Remove(IsOfDomain, SceneCalls.Dispose);
         Undead.Remove(IsOfDomain, SceneCalls.Dispose);
+        Leaving.AddOrUpdate(domain, null);
     }
 
     internal static void RemoveListeners(Predicate<Delegate> match)
@@ -140,6 +148,12 @@ public static class SWorld
         var sceneType = domain.GetKitType(SceneTypeName)
             ?? throw new NullReferenceException("目标ScriptRuntime热更项目没有集成TPKM.SECS");
         return type.IsAssignableTo(sceneType.ReflectedType);
+    }
+
+    private static void ThrowIfLeaving(IDomainShell domain)
+    {
+        if (Leaving.TryGetValue(domain, out _))
+            throw new ObjectDisposedException(domain.FullName, "A domain that is being unloaded can add no scene.");
     }
 
     private static void AnnounceSubScene(IDomainShell domain, object subScene)

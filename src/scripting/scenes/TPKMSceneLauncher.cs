@@ -27,14 +27,15 @@ public static class TPKMSceneLauncher
     }
 
     /// <summary>
-    /// Switches to the script scene of a loaded scene, or gives null. Domains are asked in the order they registered.
+    /// Switches to the script scene of a loaded scene, or gives null. The domain that registered last is asked first,
+    /// so that a sub-app which starts beside another gets its own script for a key that both use.
     /// </summary>
     public static IObjectShell? TryLaunch(string sceneName)
     {
         ArgumentNullException.ThrowIfNull(sceneName);
 
         // A copy, because a scene's constructor may register more.
-        foreach (var (domain, infos) in InfosByDomain.ToArray())
+        foreach (var (domain, infos) in InfosByDomain.Reverse().ToArray())
         {
             if (infos.Find(info => info.Matches(sceneName)) is { } match
                 && domain.CreateInstance(match.TargetType.FullName!) is { } scene)

@@ -63,7 +63,7 @@ public abstract class AssemblyDomainShellBase : Destroyable, IDomainShell
     }
 
     public override bool Equals(object? obj) =>
-        ReferenceEquals(this, obj) || (obj is AssemblyDomainShellBase other && _assembly is not null && _assembly == other._assembly);
+        ReferenceEquals(this, obj) || (obj is AssemblyDomainShellBase { _assembly: { } other } && _assembly == other);
 
     public override int GetHashCode() => _hash;
 

@@ -15,6 +15,7 @@ public sealed class CocosAppletData
         RefreshInfo(RefreshFlag.All);
     }
 
+    /// <summary>What a refresh reads again. Without <see cref="BasicInfo"/> it reads nothing.</summary>
     [Flags]
     public enum RefreshFlag
     {
@@ -24,6 +25,7 @@ public sealed class CocosAppletData
         All = 0xFF,
     }
 
+    /// <summary>Chooses the refresh that comes before a check.</summary>
     public enum CheckAccuracy
     {
         Low,
@@ -82,8 +84,9 @@ public sealed class CocosAppletData
     }
 
     /// <summary>Whether the server has a newer version. It does not refresh.</summary>
-    public bool CheckNeedsUpdate() =>
-        Exists ? Answer(nameof(CheckNeedsUpdate), CocosAppletsMan.Service.CheckNeedsUpdate(Id)) : Absent(nameof(CheckNeedsUpdate));
+    public bool CheckNeedsUpdate() => Exists
+        ? Answer(nameof(CheckNeedsUpdate), CocosAppletsMan.Service.CheckNeedsUpdate(Id))
+        : Absent(nameof(CheckNeedsUpdate));
 
     /// <summary>Whether the applet is installed and the server does not insist on an update.</summary>
     public bool CheckPlayable() => CheckIsInstalled(CheckAccuracy.Medium)

@@ -74,7 +74,8 @@ public sealed class CocosAppletDataService : IDisposable
             ["Level"] = $"{level}",
         };
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, _globalToken);
-        return await _pipeline.RunAsync($"子包{numberId}下载请求", () => RequestDownloadInfo(numberId, query, linked.Token), linked.Token);
+        return await _pipeline.RunAsync(
+            $"子包{numberId}下载请求", () => RequestDownloadInfo(numberId, query, linked.Token), linked.Token);
     }
 
     /// <summary>Cancels the running requests and every later one.</summary>

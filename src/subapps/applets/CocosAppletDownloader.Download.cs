@@ -150,7 +150,8 @@ public sealed partial class CocosAppletDownloader
         ReportFetched(0);
         foreach (var archive in archives)
         {
-            Log.Info($"Downloading: id={_packageId}, key={archive.Key}, url={archive.Info.fileUrl}, size={archive.Info.fileSize}");
+            Log.Info(
+                $"Downloading: id={_packageId}, key={archive.Key}, url={archive.Info.fileUrl}, size={archive.Info.fileSize}");
             _context.DownloadedFiles.Add(await pipeline.RunAsync(null, () => DownloadUrl(archive, ReportFetched, token), token));
             ReportFetched(0);
         }

@@ -32,6 +32,7 @@ public sealed class CocosAppletManifest
 
     private LangFileHash? Find(string? lang) => langFileHashes?.Find(entry => entry?.lang == lang);
 
+    /// <summary>The MD5 of one installed language archive.</summary>
     public sealed class LangFileHash
     {
         public string? lang;

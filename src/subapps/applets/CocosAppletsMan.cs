@@ -46,7 +46,7 @@ public static class CocosAppletsMan
     public static CocosAppletData? GetData(string id, bool createIfNull) =>
         createIfNull ? GetData(id) : Applets.GetValueOrDefault(id);
 
-    /// <summary>Deletes every folder that holds no installed applet, then starts the update check without waiting for it.</summary>
+    /// <summary>Deletes every folder that holds no installed applet, then starts the update check in the background.</summary>
     public static async Task GetExistingApplets()
     {
         Logger.Info("获取已存在cocos子包");

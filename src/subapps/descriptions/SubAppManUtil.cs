@@ -70,7 +70,8 @@ public static partial class SubAppManUtil
             : ReadRecord<Dictionary<string, string>>(PathUtil.Combine(folder, fileName));
 
     /// <inheritdoc cref="SaveStructureInfo"/>
-    public static void SaveIntegrityHashData(Dictionary<string, string> map, string folder, string fileName = FILE_NAME_INTEGRITY) =>
+    public static void SaveIntegrityHashData(
+        Dictionary<string, string> map, string folder, string fileName = FILE_NAME_INTEGRITY) =>
         WriteUnlessMarked(folder, fileName, LWJson.Serialize(map));
 
     /// <summary>A missing file gives the empty version.</summary>

@@ -75,7 +75,7 @@ public class SubAppStructInfo
         if (!IsPartial)
             return false;
 
-        var name = key.IndexOf('$') > 0 ? new SegmentKeyInfo(key).SegmentName.ToString() : key;
+        var name = NamesSegment(key) ? new SegmentKeyInfo(key).SegmentName.ToString() : key;
         if (Lists([PART_DEFAULT, PART_CODE], name) || Lists(languages, name))
             return true;
 
@@ -117,7 +117,9 @@ public class SubAppStructInfo
     });
 
     private static bool HasOneHash(string key) =>
-        key == PART_CODE || key.StartsWith(X2Prefix, StringComparison.Ordinal) || key.StartsWith(X4Prefix, StringComparison.Ordinal);
+        key == PART_CODE
+        || key.StartsWith(X2Prefix, StringComparison.Ordinal)
+        || key.StartsWith(X4Prefix, StringComparison.Ordinal);
 
     private static bool Lists(string[]? names, string name) => names?.Contains(name, StringComparer.OrdinalIgnoreCase) ?? false;
 

@@ -5,7 +5,6 @@ namespace Lumwick.Orvu.SubAppSys;
 /// <summary>The content of "app.version.json".</summary>
 public class SubAppVersionInfo(string? version, string? revision, string? branch = null)
 {
-    private const string NoVersion = "0.0.0";
     private const string VersionKey = "version";
     private const string RevisionKey = "revision";
     private const string BranchKey = "branch";
@@ -16,14 +15,14 @@ public class SubAppVersionInfo(string? version, string? revision, string? branch
     }
 
     /// <summary>Two to four numbers with dots between them. A number that is not written is lower than 0.</summary>
-    public string Version { get; } = string.IsNullOrEmpty(version) ? NoVersion : version;
+    public string Version { get; } = string.IsNullOrEmpty(version) ? DottedVersion.None : version;
 
     /// <summary>An integer that tells builds of one version apart, such as a time stamp.</summary>
     public string Revision { get; } = string.IsNullOrEmpty(revision) ? "0" : revision;
 
     public string? Branch { get; } = branch;
 
-    public bool IsEmpty => Version == NoVersion;
+    public bool IsEmpty => Version == DottedVersion.None;
 
     private long RevisionNumber => long.TryParse(Revision, CultureInfo.InvariantCulture, out var number) ? number : 0;
 

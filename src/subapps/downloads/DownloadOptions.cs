@@ -1,5 +1,6 @@
 namespace Lumwick.Orvu.SubAppSys;
 
+/// <summary>Who wants a download: the app or the user.</summary>
 public enum SubAppDownloadMode
 {
     Automatic,
@@ -8,6 +9,7 @@ public enum SubAppDownloadMode
     Manual,
 }
 
+/// <summary>What a request does when the queue is full.</summary>
 public enum SuperDownloadStrategy
 {
     /// <summary>Waits for a free slot.</summary>
@@ -133,6 +135,7 @@ public class DownloadOptions
         && (OnlySegments, IncludeAllSegments) == (other.OnlySegments, other.IncludeAllSegments)
         && SequenceEqual(Segments, other.Segments);
 
+    /// <summary>What the requester adds to the download's analytics.</summary>
     public sealed class AnalyticsDataModel
     {
         public string? groupName;

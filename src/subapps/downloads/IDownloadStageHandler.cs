@@ -1,5 +1,6 @@
 namespace Lumwick.Orvu.SubAppSys;
 
+/// <summary>The points in a download at which handlers run.</summary>
 public enum SubAppSuperDownloadStage
 {
     OnStart,

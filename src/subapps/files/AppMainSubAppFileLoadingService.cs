@@ -56,13 +56,15 @@ public sealed class AppMainSubAppFileLoadingService : ISubAppFileLoadingService,
 
     public IBundleRequest LoadAsync(string path) => AppMainAssetBundleLoader.GetLoader(path);
 
-    private static AppMainFileStreamLoader GetStreamInternal(SubAppManagementData data, string relativePath, bool forceLoadIntoMem)
+    private static AppMainFileStreamLoader GetStreamInternal(
+        SubAppManagementData data, string relativePath, bool forceLoadIntoMem)
     {
         var path = data.GetExistingFilePath(relativePath) ?? throw new FileNotFoundException(relativePath, relativePath);
         if (!IsJarFile(path))
             return new(new TryCopyAndReadStep(path, path));
 
-        return new(forceLoadIntoMem ? new LoadIntoMemoryStep(path) : new TryCopyAndReadStep(path, CopyPathOf(data, relativePath)));
+        return new(
+            forceLoadIntoMem ? new LoadIntoMemoryStep(path) : new TryCopyAndReadStep(path, CopyPathOf(data, relativePath)));
     }
 
     private static AppMainFileStreamLoader? FileGetReadyInternal(SubAppManagementData data, string relativePath)

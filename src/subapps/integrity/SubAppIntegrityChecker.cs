@@ -25,7 +25,8 @@ public static class SubAppIntegrityChecker
             return running;
 
         var created = provider.CreateChecker(subAppId)
-            ?? throw new NullReferenceException($"Cannot create ICheckProcess from ICheckProvider: {provider.GetType().FullName}");
+            ?? throw new NullReferenceException(
+                $"Cannot create ICheckProcess from ICheckProvider: {provider.GetType().FullName}");
         Running.Add(created);
         _timer ??= UnsafeGlobalTimer.AddInterval(Running, OnTimer, CleanUpSeconds, runAtStart: true);
         return created;

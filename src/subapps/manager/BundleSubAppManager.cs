@@ -61,7 +61,8 @@ public class BundleSubAppManager : ISubAppManager, ISubAppInfoCaching
 
     public Task<bool> NeedsUpdate(string id) => Task.FromResult(NeedsUpdateSync(id));
 
-    public Task<bool> NeedsUpdateSegment(string id, string segmentName) => Task.FromResult(NeedsUpdateSegmentSync(id, segmentName));
+    public Task<bool> NeedsUpdateSegment(string id, string segmentName) =>
+        Task.FromResult(NeedsUpdateSegmentSync(id, segmentName));
 
     public SubAppVersionInfo GetVersion(string id) => SubAppMan.GetData(id).VersionInfo ?? new();
 

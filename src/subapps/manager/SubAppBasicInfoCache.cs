@@ -13,7 +13,9 @@ public sealed class SubAppBasicInfoCache(Log.ILogger? logger)
     public InstallUpdateInfo GetSegmentInfo(string id, string segment)
     {
         var segments = GetSubAppInfo(id).segments;
-        return segments.GetValueOrDefault(segment) is { Expired: false } info ? info : segments[segment] = new(id, segment, LogInfo);
+        return segments.GetValueOrDefault(segment) is { Expired: false } info
+            ? info
+            : segments[segment] = new(id, segment, LogInfo);
     }
 
     public void Purge()

@@ -96,7 +96,8 @@ public partial class SubAppManagementData
         if (alsoCheckBase && !CheckPlayable(accuracy))
             return new bool[names.Length];
 
-        return [.. CheckIsInstalled(names, accuracy).Zip(CheckNeedsUpdate(names, accuracy), (installed, old) => installed && !old)];
+        var installed = CheckIsInstalled(names, accuracy);
+        return [.. installed.Zip(CheckNeedsUpdate(names, accuracy), (present, old) => present && !old)];
     }
 
     public bool CheckPlayableAll(IEnumerable<string> segmentNames, CheckAccuracy accuracy, bool alsoCheckBase)

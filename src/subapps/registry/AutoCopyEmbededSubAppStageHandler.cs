@@ -1,6 +1,6 @@
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Makes sure that a starting sub-app has its record. Packaged files are copied out one by one as they are read.</summary>
+/// <summary>Makes sure that a starting sub-app has its record. Packaged files are copied out as they are read.</summary>
 public sealed class AutoCopyEmbededSubAppStageHandler : ISubAppStageHandler
 {
     public SubAppStageValue Stage => SubAppStageValue.Starting;

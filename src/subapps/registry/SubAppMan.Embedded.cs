@@ -18,7 +18,8 @@ public static partial class SubAppMan
         }
     }
 
-    public static bool IsEmbededSubApp(string id) => Embedded.Exists(info => info.Id.Equals(id, StringComparison.OrdinalIgnoreCase));
+    public static bool IsEmbededSubApp(string id) =>
+        Embedded.Exists(info => info.Id.Equals(id, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Does nothing for an id that the app package does not carry.</summary>
     public static void CreatePartialSubApp(string id)

@@ -89,7 +89,8 @@ public static partial class SubAppMan
     /// <summary>Notes the time in memory; <see cref="PersistantSave"/> stores it.</summary>
     public static void MarkPlayed(string id) => (_saveModel.lastPlayed ??= [])[id] = Time.Clock.GetLocalNow().DateTime;
 
-    public static void PersistantSave() => Save.Regions[SaveRegionName].TValue<SubAppManSaveModel>()[nameof(SubAppMan)] = _saveModel;
+    public static void PersistantSave() =>
+        Save.Regions[SaveRegionName].TValue<SubAppManSaveModel>()[nameof(SubAppMan)] = _saveModel;
 
     internal static string ResolveId(string id) => id == DevelopmentId ? DefaultSubAppId : id;
 
@@ -112,6 +113,7 @@ public static partial class SubAppMan
         (ProjectCode, DefaultSubAppId, DefaultSubAppData, _initialized) = (null, "", null!, false);
     }
 
+    /// <summary>How the files of packaged sub-apps are reached.</summary>
     public sealed class OptionInfo
     {
         /// <summary>Reads packaged files into memory instead of copying them to the cache folder.</summary>

@@ -8,7 +8,7 @@ public partial class SubApp
 {
     private const string RedirectMethodName = "CheckRedirectEntry";
 
-    /// <summary>Starts the sub-app, once, behind a scene switch that stays on its loading view until the scene is ready.</summary>
+    /// <summary>Starts the sub-app, once, behind a scene switch that shows its loading view until the scene is ready.</summary>
     /// <remarks>The task may complete before that. <see cref="SubAppStageValue.Started"/> marks the real end.</remarks>
     public async Task StartupAsync(Scene.ISwitchSceneAnimation? animation = null)
     {
@@ -105,6 +105,13 @@ public partial class SubApp
             return;
         }
 
+        if (_unloading is not null)
+        {
+            // Registered now, the domain would outlast the unload and block the next launch of this id.
+            await ScriptEngineMaster.UnloadDomainAsync(code);
+            return;
+        }
+
         Domain = TPKMDomain.RegisterDomain(Id, code);
         SubAppSystem.SubAppCastingHandler?.AddListeners(Caster);
         await Domain.RunStartupAsync(new SubAppStartupOptionsLoader(LaunchArgs.Options), Caster);
@@ -124,7 +131,8 @@ public partial class SubApp
             return;
 
         Log.Info($"检测到子包初始化入口重定向至：{key}");
-        Scene.SessionRedirect(session, (string)key, (Scene.LoadFrom)loadFrom, rest is [var tag, ..] ? (Scene.Tag)tag : session.Tag);
+        var tag = rest is [var given, ..] ? (Scene.Tag)given : session.Tag;
+        Scene.SessionRedirect(session, (string)key, (Scene.LoadFrom)loadFrom, tag);
     }
 
     private static async Task<object[]?> RedirectFrom(object? result)
@@ -170,7 +178,7 @@ public partial class SubApp
         await EndSwitch();
 
         // It may have been unloaded while the loading view faded.
-        if (State != StateValue.Starting)
+        if (_unloading is not null)
             return;
 
         State = StateValue.Running;
@@ -179,7 +187,7 @@ public partial class SubApp
 
     private async Task EndSwitch()
     {
-        if (SwitchSession is { } session)
+        if (SwitchSession is { State: not Scene.SwitchSessionState.Ended } session)
             await session.End();
 
         SwitchSession = null;

@@ -19,6 +19,7 @@ public partial class SubApp : Scene.ISubAppHandle
         _stageHandlers = [.. SubAppSystem.StageHandlers];
     }
 
+    /// <summary>The states of a sub-app, which only ever moves forward through them.</summary>
     public enum StateValue
     {
         Loaded,
@@ -102,6 +103,9 @@ public partial class SubApp : Scene.ISubAppHandle
             // A handler from the sub-app's own code would keep that code in memory for as long as anyone holds this object.
             _stageHandlers.Clear();
             State = StateValue.Unloaded;
+
+            // A start that was cut short gets no ready signal any more.
+            EndSwitch().LogFailure();
         }
     }
 
@@ -130,5 +134,6 @@ public partial class SubApp : Scene.ISubAppHandle
 
     private Cast.ICaster NamedCaster() => Cast.Get(Id, autoCreate: true)!;
 
+    /// <summary>Hands its listeners the sub-app that is being unloaded.</summary>
     public sealed class DisposeEvent : SimpleEvent<SubApp>;
 }

@@ -6,7 +6,7 @@ namespace Lumwick.Orvu.SubAppSys;
 /// <remarks>Its first use joins it to the scene service, so that script scenes follow every switch.</remarks>
 public static class SubAppSystem
 {
-    /// <summary>What the current sub-app hears on its caster when a switch into another one is about to unload its scenes.</summary>
+    /// <summary>What the current sub-app hears on its caster before a switch into another one unloads its scenes.</summary>
     public const string MESSAGE_PREPARE_UNLOAD = "SubAppSystem.PrepareUnload";
 
     private static State? _state;
@@ -182,7 +182,8 @@ public static class SubAppSystem
     }
 
     private static async Task LaunchAsync(
-        string subAppId, Scene.ISwitchSceneAnimation? animation, SubAppLaunchMode mode, Func<SubAppLaunchArgs, string?> chooseEntry)
+        string subAppId, Scene.ISwitchSceneAnimation? animation, SubAppLaunchMode mode,
+        Func<SubAppLaunchArgs, string?> chooseEntry)
     {
         if (CreateSubApp(subAppId, mode) is not { } subApp)
         {

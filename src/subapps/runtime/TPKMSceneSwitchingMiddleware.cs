@@ -19,7 +19,8 @@ public sealed class TPKMSceneSwitchingMiddleware : Scene.ISwitchSceneMiddleware
 
     public async Task ProcessAsync(Scene.ISwitchSession session)
     {
-        var running = SubAppSystem.LoadedSubApps.Where(subApp => subApp is { State: SubApp.StateValue.Running, Domain: not null });
+        var running = SubAppSystem.LoadedSubApps
+            .Where(subApp => subApp is { State: SubApp.StateValue.Running, Domain: not null });
         if (session.LoadSceneMode == SceneLoadMode.Additive || running.Reverse().ToArray() is not [var newest, ..] candidates)
             return;
 

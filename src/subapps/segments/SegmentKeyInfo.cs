@@ -13,6 +13,7 @@ public readonly struct SegmentKeyInfo
         _pieces = Split(key);
     }
 
+    /// <summary>The three pieces, in the order in which a key holds them.</summary>
     public enum PieceType
     {
         Language,

@@ -25,7 +25,8 @@ public static partial class SubAppManUtil
     {
         var wanted = sectionType.IsEmpty ? SegmentSectionType : sectionType;
         var matches = SegmentKeyInfo.IsValidSegmentFormat(key)
-            && SegmentKeyInfo.GetPiece(key, SegmentKeyInfo.PieceType.SegmentType).Equals(wanted, StringComparison.OrdinalIgnoreCase);
+            && SegmentKeyInfo.GetPiece(key, SegmentKeyInfo.PieceType.SegmentType)
+                .Equals(wanted, StringComparison.OrdinalIgnoreCase);
         return matches ? SegmentKeyInfo.GetPiece(key, SegmentKeyInfo.PieceType.SegmentName) : [];
     }
 
@@ -78,7 +79,9 @@ public static partial class SubAppManUtil
         if (key.IsWhiteSpace())
             throw new ArgumentNullException(nameof(key));
 
-        return SegmentKeyInfo.IsValidSegmentFormat(key) ? SegmentKeyInfo.GetPiece(key, SegmentKeyInfo.PieceType.SegmentName) : key;
+        return SegmentKeyInfo.IsValidSegmentFormat(key)
+            ? SegmentKeyInfo.GetPiece(key, SegmentKeyInfo.PieceType.SegmentName)
+            : key;
     }
 
     private static string LanguageResourceFolder(string language) => $"res#lang_{(language == "zht" ? "zh" : language)}";

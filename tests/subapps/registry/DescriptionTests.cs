@@ -33,7 +33,8 @@ public sealed class DescriptionTests : SubAppTest
     public void The_structure_is_read_in_any_letter_case_and_written_in_its_fixed_form()
     {
         Start();
-        Write("s/app.struct.json", """{ "LANGUAGES": ["en"], "langSegments": null, "ResourceType": "partial", "IsLegacy": true }""");
+        Write(
+            "s/app.struct.json", """{ "LANGUAGES": ["en"], "langSegments": null, "ResourceType": "partial", "IsLegacy": true }""");
 
         SubAppManUtil.SaveStructureInfo(SubAppManUtil.ReadStructureInfo(Local("s"))!, Local("s"));
 

@@ -11,7 +11,8 @@ public sealed class FileLookupTests : SubAppTest
         var packagedPath = main.GetExistingFilePath("res/a")!;
         Assert.StartsWith("jar:", packagedPath);
 
-        var copies = Host.Run(Task.WhenAll(main.GetBetterPerfFilePathAsync("res/a"), main.GetBetterPerfFilePathAsync(packagedPath)));
+        var copies = Host.Run(
+            Task.WhenAll(main.GetBetterPerfFilePathAsync("res/a"), main.GetBetterPerfFilePathAsync(packagedPath)));
         Assert.All(copies, path => Assert.Equal(Local("app-launch/_cached/res/a"), path));
         Assert.Equal("packaged", File.ReadAllText(Assert.Single(Directory.GetFiles(Local("app-launch/_cached/res")))));
 
@@ -38,7 +39,8 @@ public sealed class FileLookupTests : SubAppTest
     [Fact]
     public void A_partial_sub_app_that_left_the_package_becomes_an_ordinary_one()
     {
-        var farm = StartWith(new(SubAppFolder()) { ["app.struct.json"] = """{ "resourceType": "partial" }""", ["_cached/a"] = "x" });
+        var farm = StartWith(
+            new(SubAppFolder()) { ["app.struct.json"] = """{ "resourceType": "partial" }""", ["_cached/a"] = "x" });
 
         Assert.Contains("\"normal\"", Read("subapp/farm/app.struct.json"));
         Assert.Equal((true, false), (farm.Exists, farm.FileExists("a")));

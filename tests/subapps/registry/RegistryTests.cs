@@ -136,7 +136,8 @@ public sealed class RegistryTests : SubAppTest
     [InlineData("3.0.0", true, "local")]
     [InlineData("2.0.0", false, "packaged")]
     [InlineData("2.0.0", true, "packaged")]
-    public void Copying_a_packaged_sub_app_out_replaces_only_the_files_of_an_older_version(string version, bool batched, string kept)
+    public void Copying_a_packaged_sub_app_out_replaces_only_the_files_of_an_older_version(
+        string version, bool batched, string kept)
     {
         Package("subapp/farm", new Dictionary<string, string>(SubAppFolder()) { ["res/a"] = "packaged", ["res/b"] = "packaged" });
         Start();

@@ -106,6 +106,24 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
         Assert.DoesNotContain("farm Started", Notes);
     }
 
+    [Theory]
+    [InlineData("farm Starting")]
+    [InlineData("farm StartDomainLoading")]
+    [InlineData("farm is loading")]
+    public void An_unload_during_the_start_ends_the_switch_and_leaves_the_id_free(string moment)
+    {
+        UseEntries("slow", "home");
+        SubAppSystem.Launch("farm");
+        AwaitNote(moment);
+
+        Host.Run(SubAppSystem.UnloadAsync("farm"));
+        Host.RunUntil(() => !Scene.IsSwitching);
+        Assert.DoesNotContain("farm Started", Notes);
+
+        SubAppSystem.Launch("farm", entryIndex: 1);
+        AwaitRunning("farm");
+    }
+
     [Fact]
     public void Without_a_code_domain_the_switch_still_ends()
     {
@@ -194,6 +212,7 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
             ["farm Starting", "farm StartDomainLoading", "farm StartSceneLoading", "farm Started"],
             Notes.Where(note => note.StartsWith("farm S")));
         Assert.Equal(["handler failed"], Errors);
+        Assert.Equal("farm is at home", Assert.Single(Notes, note => note.EndsWith("at home")));
 
         Host.ClearLog();
         Host.Run(Task.WhenAll(farm.UnloadAsync(), SubAppSystem.UnloadAsync("farm")));
@@ -221,7 +240,8 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
     private static void Note(string text) => EngineLog.Info(PackedSubApps.NotePrefix + text);
 
     private static void UseEntries(params string[] scenes) =>
-        Write("subapp/farm/entries.json", LWJson.Serialize(scenes.Select(scene => new { resKey = $"{scene}.scene.json" }).ToList()));
+        Write(
+            "subapp/farm/entries.json", LWJson.Serialize(scenes.Select(scene => new { resKey = $"{scene}.scene.json" }).ToList()));
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static (WeakReference Code, Texture2D Picture) Remains(SubApp subApp)
