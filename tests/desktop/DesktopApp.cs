@@ -28,6 +28,10 @@ internal sealed class DesktopApp : IDisposable
         InstalledPackage.Use(Package.Value);
         Host.ShowSplash();
         AppBoot.Run();
+
+        // Otherwise the home screen's requests for the list would run, and fail, in the middle of a test.
+        engine.RunUntil(() => SubAppDataService.Current is not null);
+        SubAppDataService.Current.Terminate();
         engine.RunUntil(() => Welcome.IsShown);
         engine.Advance(1);
         Log.GlobalEnabled = true;
