@@ -125,7 +125,8 @@ public sealed class AudioSource : SceneBehaviour
     /// <summary>Plays from <see cref="Position"/> after <paramref name="delay"/> seconds. A playing sound starts over.</summary>
     public void Play(float delay = 0)
     {
-        if (!IsActiveAndEnabled)
+        // A script that wakes together with the source may get here before the source's own enabled callback.
+        if (IsDestroyed || !Enabled || !Node.ActiveInHierarchy)
         {
             EngineLog.Warning($"The audio source of '{Name}' cannot play while it is disabled.", this);
             return;
@@ -159,7 +160,7 @@ public sealed class AudioSource : SceneBehaviour
     protected override void OnEnabled()
     {
         AudioMixer.Add(_voice);
-        if (PlayOnEnable)
+        if (PlayOnEnable && !IsPlaying)
             Play();
     }
 

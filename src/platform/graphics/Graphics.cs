@@ -14,6 +14,7 @@ public static class Graphics
     static Graphics()
     {
         FrameLoop.Add(FramePhase.Draw, DrawFrame);
+        Engine.ReleasingCode += code => DrawingOverlay = DrawingOverlay.Without(code);
         Engine.Stopped += () =>
         {
             PipelineAsset = null;

@@ -29,6 +29,7 @@ internal static class HotUpdateRuntime
 
     public static void Unload(AssemblyLoadContext context, string? assemblyName, bool validate)
     {
+        Engine.ReleaseCode(context);
         context.Unload();
         if (validate)
             ReportIfLeaked(new WeakReference(context, trackResurrection: true), assemblyName).Forget();

@@ -41,7 +41,7 @@ public sealed class BlackboardSourceTests : VariableTest
         count.Value = 7.9f;
 
         Assert.Equal(7, Board.Get<int>("count"));
-        Assert.Equal(0, BytesAllocatedBy(() => count.Value += 1.5f));
+        Assert.Equal(0, Allocations.Of(() => count.Value += 1.5f));
     }
 
     [Fact]

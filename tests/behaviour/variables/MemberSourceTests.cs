@@ -19,7 +19,7 @@ public sealed class MemberSourceTests : VariableTest
         position.Value = Vector3.Up;
 
         target.Value = other;
-        Assert.Equal(0, BytesAllocatedBy(() => position.Value += Vector3.One));
+        Assert.Equal(0, Allocations.Of(() => position.Value += Vector3.One));
         position.Value = Vector3.One;
 
         Assert.Equal((Vector3.Up, Vector3.One), (Owner.Transform.position, other.position));

@@ -29,14 +29,6 @@ public abstract class VariableTest : IDisposable
 
     protected static string? ErrorOf(VariableReferenceBase handle) => handle.Error?.Exception?.Message;
 
-    /// <summary>The least that any of a few runs allocates, which leaves out what the runtime does once for itself.</summary>
-    protected static long BytesAllocatedBy(Action action) => Enumerable.Range(0, 5).Min(_ =>
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        action();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    });
-
     /// <summary>Collects the values that a handle announces from now on.</summary>
     protected static List<T?> Announcements<T>(VariableReferenceBase<T> handle)
     {

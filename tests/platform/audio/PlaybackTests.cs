@@ -25,6 +25,20 @@ public sealed class PlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_script_can_play_a_source_that_wakes_after_it()
+    {
+        var node = new SceneNode();
+        node.SetActive(false);
+        node.AddComponent<Starter>();
+        var source = node.AddComponent<AudioSource>();
+        (source.Clip, source.PlayOnEnable) = (Source(_ => 1).Clip, false);
+
+        node.SetActive(true);
+
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void A_delayed_pitched_loop_is_heard_late_fast_and_again()
     {
         var source = Source(time => time);
@@ -126,5 +140,10 @@ public sealed class PlaybackTests : IDisposable
         _host.Step(1);
 
         Assert.Equal((left, right), _heard[^1]);
+    }
+
+    private sealed class Starter : SceneBehaviour
+    {
+        protected override void OnCreated() => GetComponent<AudioSource>()!.Play();
     }
 }

@@ -83,10 +83,7 @@ public sealed class HeadlessTests : IDisposable
         var (mesh, line) = (new Mesh(), new[] { 0, 1 });
         mesh.SetVertexData(ColoredVertex.Layout, [new ColoredVertex(Vector3.Zero, Color.Red, Vector2.One), default]);
         Assert.Equal(Vector3.Zero, mesh.Bounds.size);
-        Rewrite();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Rewrite();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Of(Rewrite));
         Assert.Equal((Vector3.One * 2, Color.Red, Vector2.One), (mesh.Bounds.size, mesh.GetColors()[0], mesh.GetUvs()[0]));
 
         void Rewrite()

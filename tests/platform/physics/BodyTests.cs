@@ -107,5 +107,94 @@ public sealed class BodyTests : PhysicsTest
         Assert.Equal(0, body.Transform.position.y, 0.06f);
     }
 
+    [Fact]
+    public void A_contact_whose_other_side_is_destroyed_before_it_is_told_does_not_end_either()
+    {
+        var body = AddBody(Vector3.Up);
+        var falling = body.Node.AddComponent<Witness>();
+        _floor.Node.AddComponent<Witness>().OnEnter = _floor.Node.DestroyNow;
+        Host.Advance(1);
+
+        Assert.False(_floor.IsAlive());
+        Assert.Empty(falling.Events);
+    }
+
+    [Fact]
+    public void A_collider_that_passes_to_another_body_leaves_the_trigger_for_one_and_enters_it_for_the_other()
+    {
+        Add<BoxCollider>(Vector3.Up * 5, "gate").IsTrigger = true;
+        var (first, second) = (Add<Witness>(Vector3.Zero), Add<Witness>(Vector3.Zero));
+        first.Node.AddComponent<RigidBody>().IsKinematic = second.Node.AddComponent<RigidBody>().IsKinematic = true;
+        var part = Add<SphereCollider>(Vector3.Up * 5);
+        foreach (var holder in new[] { first, second })
+        {
+            part.Transform.SetParent(holder.Transform);
+            Host.Advance(0.1);
+        }
+
+        Assert.Equal(["in gate", "within gate", "out gate"], first.Events);
+        Assert.Equal(["in gate", "within gate"], second.Events);
+    }
+
+    [Fact]
+    public void Handlers_may_flip_scale_and_reparent_the_body_that_lands()
+    {
+        var (body, holder) = (AddBody(Vector3.Up), Add<Transform>(Vector3.Right * 3));
+        var witness = body.Node.AddComponent<Witness>();
+        witness.OnEnter = () =>
+        {
+            witness.OnEnter = () => (witness.OnEnter, body.Transform.localScale) = (null, Vector3.One / 2);
+            body.IsKinematic = true;
+            body.Transform.SetParent(holder);
+            body.IsKinematic = false;
+        };
+        Host.Advance(4);
+
+        AssertNear(Vector3.Up / 4, body.Transform.position, 0.06f);
+    }
+
+    [Fact]
+    public void Nothing_rests_on_a_collider_that_is_nowhere()
+    {
+        var body = AddBody(Vector3.Up / 2);
+        Host.Advance(2);
+        _floor.Transform.position = Vector3.One * float.NaN;
+        Host.Advance(1);
+
+        Assert.True(body.Transform.position.y < -1);
+    }
+
+    [Fact]
+    public void A_resting_body_with_only_a_trigger_falls_when_gravity_is_turned_on()
+    {
+        var body = AddBody(Vector3.Up * 5);
+        (body.GetComponent<Collider>()!.IsTrigger, body.UseGravity) = (true, false);
+        Host.Advance(2);
+        body.UseGravity = true;
+        Host.Advance(1);
+
+        Assert.True(body.Transform.position.y < 1);
+    }
+
+    [Fact]
+    public void A_script_finds_body_and_collider_ready_when_it_is_created_with_them()
+    {
+        var node = Add<Transform>(Vector3.Up * 5).Node;
+        node.SetActive(false);
+        node.AddComponent<Thrower>();
+        node.AddComponent<SphereCollider>();
+        var body = node.AddComponent<RigidBody>();
+
+        node.SetActive(true);
+
+        Assert.Equal(Vector3.Right, body.Velocity);
+    }
+
     private static RigidBody AddBody(Vector3 position) => Add<BoxCollider>(position, "box").Node.AddComponent<RigidBody>();
+
+    private sealed class Thrower : SceneBehaviour
+    {
+        protected override void OnCreated() =>
+            Physics.RaycastAll(new(Vector3.Up, Vector3.Up)).Single().Body!.Velocity = Vector3.Right;
+    }
 }

@@ -21,6 +21,34 @@ public sealed class Physics2DTests : PhysicsTest
         Assert.Equal(["in gate", "within gate", "out gate", "enter edge", "stay edge", "exit edge"], witness.Events);
     }
 
+    [Fact]
+    public void A_kinematic_body_is_noticed_by_a_trigger_also_after_a_pose_that_was_no_number()
+    {
+        var gate = Add<BoxCollider2D>(Vector3.Zero);
+        gate.IsTrigger = true;
+        var witness = gate.Node.AddComponent<Witness>();
+        var body = Add<CircleCollider2D>(Vector3.Left * 5, "ball").Node.AddComponent<RigidBody2D>();
+        body.IsKinematic = true;
+        foreach (var x in new[] { -5, float.NaN, 0, 5 })
+        {
+            body.Transform.position = Vector3.Right * x;
+            Host.Advance(0.1);
+        }
+
+        Assert.Equal(["in ball", "within ball", "out ball"], witness.Events);
+    }
+
+    [Fact]
+    public void A_nested_body_falls_no_faster_for_its_parent_falling()
+    {
+        var child = Add<CircleCollider2D>(Vector3.Right * 5).Node.AddComponent<RigidBody2D>();
+        var parent = Add<CircleCollider2D>(Vector3.Zero).Node.AddComponent<RigidBody2D>();
+        child.Transform.SetParent(parent.Transform);
+        Host.Advance(1);
+
+        AssertNear(Vector3.Right * 5, child.Transform.localPosition);
+    }
+
     [Theory]
     [InlineData(0, 2.5f)]
     [InlineData(9, -100)]

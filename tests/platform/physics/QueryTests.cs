@@ -99,6 +99,21 @@ public sealed class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void A_mirrored_mesh_is_hit_on_its_outside_and_a_broken_one_spoils_no_query()
+    {
+        var mirrored = Add<MeshCollider>(Vector3.Forward * 2);
+        (mirrored.Mesh, mirrored.Transform.localScale) = (Primitives.Cube, new(-1, 1, 1));
+        var broken = Add<MeshCollider>(Vector3.Forward).Mesh = new Mesh();
+        broken.SetTriangles([0, 1, 2]);
+
+        Assert.True(Physics.Raycast(new(Vector3.Up / 10, Vector3.Forward), out var hit));
+
+        AssertNear(new(0, 0.1f, 1.5f), hit.Point);
+        Assert.Single(Host.Failures);
+        Host.ClearLog();
+    }
+
+    [Fact]
     public void Nonsense_misses_or_is_refused_and_leaves_the_world_sound()
     {
         var nan = Vector3.One * float.NaN;

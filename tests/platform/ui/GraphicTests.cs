@@ -94,10 +94,9 @@ public sealed class GraphicTests : UITest
         var effect = text.Node.AddComponent<CountingEffect>();
         InputFeed.MouseMove(Area.center);
         Host.Step(3);
-        var (rebuilds, allocated) = (Canvas.RebuildCount, GC.GetAllocatedBytesForCurrentThread());
+        var rebuilds = Canvas.RebuildCount;
 
-        Host.Step(10);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(0, Allocations.Of(() => Host.Step(10)));
         Assert.Equal((rebuilds, 1), (Canvas.RebuildCount, effect.Runs));
 
         column.RectTransform.AnchoredPosition += Vector2.One;

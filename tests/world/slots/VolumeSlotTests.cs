@@ -50,9 +50,7 @@ public sealed class VolumeSlotTests : SlotTest
         World.Host.Step(2);
 
         var sweep = Holder.GetComponent<SceneEventUpdate>()!.UpdateEvent;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        sweep.Trigger();
-        Assert.Equal(allocated, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Of(() => sweep.Trigger()));
         Assert.Equal((box, "Left"), (stone.GetParent(), stone.Transform.Parent?.Name));
 
         apple.Destroy();

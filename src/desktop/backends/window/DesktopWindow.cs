@@ -78,11 +78,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Shows the frame that was drawn; its pixels cannot be read back afterwards.</summary>
     public static void CopyToClipboard(string text) => SDL_SetClipboardText(text);
 
     public static void OpenUrl(string url) => SDL_OpenURL(url);
 
+    /// <summary>Shows the frame that was drawn; its pixels cannot be read back afterwards.</summary>
     public void Present() => SDL_GL_SwapWindow(_window);
 
     public void Dispose()

@@ -124,10 +124,14 @@ public sealed class Animator : SceneBehaviour
     {
         var machine = Running;
         foreach (var player in machine.Layers)
-        {
             player.Advance(Speed * (UseUnscaledTime ? Time.UnscaledDelta : Time.Delta));
+
+        // The handler of an event may have stopped the animator or given it another controller.
+        if (!IsActiveAndEnabled || machine != _machine)
+            return;
+
+        foreach (var player in machine.Layers)
             player.Sample(machine.Bindings);
-        }
 
         machine.Bindings.Commit();
     }

@@ -3,6 +3,9 @@ namespace Lumwick.Platform;
 /// <summary>How far a state has been played.</summary>
 internal sealed class Playhead(AnimatorState state, float normalizedTime)
 {
+    // So that an event at the very start counts as passed.
+    private const double StartSlack = 1e-9;
+
     private bool _hasMoved;
 
     public AnimatorState State => state;
@@ -20,7 +23,7 @@ internal sealed class Playhead(AnimatorState state, float normalizedTime)
     /// <summary>Moves on, and sends each event that it passes going forward, once however many passes that was.</summary>
     public void Advance(float delta, SceneNode receiver)
     {
-        var from = _hasMoved ? NormalizedTime : NormalizedTime - 1e-9;
+        var from = _hasMoved ? NormalizedTime : NormalizedTime - StartSlack;
         NormalizedTime += delta * state.speed / Length;
         _hasMoved = true;
         if (state.clip is null)
@@ -28,9 +31,11 @@ internal sealed class Playhead(AnimatorState state, float normalizedTime)
 
         foreach (var message in state.clip.events)
         {
-            double at = message.time / Length;
-            if (Loops ? Math.Floor(NormalizedTime - at) > Math.Floor(from - at) && NormalizedTime >= at : from < at && at <= NormalizedTime)
+            if (HasPassed(message.time / Length, from))
                 receiver.Send(message.method, message.argument);
         }
     }
+
+    private bool HasPassed(double mark, double since) =>
+        mark <= NormalizedTime && (Loops ? Math.Floor(NormalizedTime - mark) > Math.Floor(since - mark) : since < mark);
 }

@@ -67,14 +67,14 @@ public sealed class Tweener
         {
             _apply = _begin();
             _started.Raise();
+            if (!IsActive)
+                return;
         }
 
         var passes = _duration > 0 ? (_elapsed - _delay) / _duration : double.PositiveInfinity;
         var done = double.IsInfinity(passes) || (_loops > 0 && passes >= _loops);
         var (pass, progress) = done ? (Math.Max(_loops, 1) - 1, 1) : ((int)passes, (float)(passes % 1));
-        if (IsActive)
-            _apply(_ease(_loop == TweenLoop.Yoyo && int.IsOddInteger(pass) ? 1 - progress : progress));
-
+        _apply(_ease(_loop == TweenLoop.Yoyo && int.IsOddInteger(pass) ? 1 - progress : progress));
         _updated.Raise();
         if (done)
             End(completed: true);

@@ -21,6 +21,7 @@ public static class AudioMixer
     {
         FrameLoop.Add(FramePhase.End, MixFrame);
         Engine.Stopped += Reset;
+        Engine.ReleasingCode += code => (ConfigurationChanged, Mixed) = (ConfigurationChanged.Without(code), Mixed.Without(code));
     }
 
     /// <summary>Raised on the frame thread when the output has changed; the argument tells whether the device did.</summary>

@@ -9,11 +9,11 @@ public sealed class AssetFile
     internal AssetFile(AssetStore store, string path, byte[] bytes, AssetClaims claims) =>
         (_store, Path, Bytes, _claims) = (store, path, bytes, claims);
 
-    /// <summary>From the store's root, with "/" between folders.</summary>
+    /// <summary>From the store's root, with "/" between folders. That of a placed built-in file starts with "builtin:".</summary>
     public string Path { get; }
 
     /// <summary>The file's name up to its first dot.</summary>
-    public string Name => System.IO.Path.GetFileName(Path).Split('.')[0];
+    public string Name => System.IO.Path.GetFileName(Path[Prefix.Length..]).Split('.')[0];
 
     public byte[] Bytes { get; }
 
@@ -22,13 +22,18 @@ public sealed class AssetFile
 
     internal IReadOnlyList<EngineObject> Owned => _claims.Owned;
 
+    internal bool IsBuiltIn => Prefix.Length > 0 || _store == BuiltInResources.Store;
+
+    /// <summary>What leads from the store that uses this file to the store that the paths in it belong to.</summary>
+    private string Prefix => AssetStore.IsBuiltIn(Path) ? AssetStore.BuiltInPrefix : "";
+
     public bool HasExtension(string extension) => Path.EndsWith(extension, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Another file that is part of this asset, or null.</summary>
-    public AssetFile? Open(string path) => _store.Open(path, _claims);
+    public AssetFile? Open(string path) => _store.Open(Qualify(path), _claims);
 
     /// <summary>Another asset, which stays loaded as long as this one.</summary>
-    public EngineObject Load(string path, Type type) => _store.Load(path, type, _claims);
+    public EngineObject Load(string path, Type type) => _store.Load(Qualify(path), type, _claims);
 
     /// <inheritdoc cref="Load(string, Type)"/>
     public T Load<T>(string path) where T : class => (T)(object)Load(path, typeof(T));
@@ -37,6 +42,8 @@ public sealed class AssetFile
     public void Own(EngineObject part) => _claims.Owned.Add(part);
 
     internal string? PathOf(EngineObject asset) => _claims.PathsOfAssets.GetValueOrDefault(asset);
+
+    private string Qualify(string path) => AssetStore.IsBuiltIn(path) ? path : Prefix + path;
 }
 
 /// <summary>What one loaded asset, or one user of a store, keeps alive.</summary>
@@ -49,4 +56,9 @@ internal sealed class AssetClaims
     public SortedSet<string> Paths { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<EngineObject, string> PathsOfAssets { get; } = [];
+
+    /// <summary>The nodes that have outlived their scene; its claims hold until they are gone too.</summary>
+    public List<SceneNode>? Survivors { get; set; }
+
+    public bool IsDeserted => Survivors?.TrueForAll(node => node.IsDying) ?? false;
 }

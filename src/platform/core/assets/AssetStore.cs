@@ -48,13 +48,18 @@ public abstract class AssetStore : IDisposable
         return new(Hold(claims, () => Load(path, type, claims)), () => Release(claims));
     }
 
-    /// <summary>A scene to load. The assets that it uses stay until it is unloaded.</summary>
+    /// <summary>A scene to load. Its assets stay until it is unloaded, and as long as one of its nodes outlives it.</summary>
     public SceneSource Scene(string path) => new(path, unloaded =>
     {
         var claims = new AssetClaims();
-        var roots = Hold(claims, () => new AuthoredDocument(Require(path, claims)).ReadFields().Finish().Roots);
-        unloaded.Register(() => Release(claims));
-        return roots;
+        var document = Hold(claims, () => new AuthoredDocument(Require(path, claims)).ReadFields().Finish());
+        var nodes = document.Objects.OfType<SceneNode>().ToList();
+        unloaded.Register(() =>
+        {
+            claims.Survivors = nodes.FindAll(node => !node.IsDying);
+            Sweep();
+        });
+        return document.Roots;
     });
 
     /// <summary>Opens a file for a tool that imports it itself. What that loads stays until the store is disposed.</summary>
@@ -67,19 +72,21 @@ public abstract class AssetStore : IDisposable
     /// <summary>Destroys every asset.</summary>
     public virtual void Dispose()
     {
-        foreach (var claims in _holders.ToList())
-            Release(claims);
-
+        Sweep(_ => true);
+        _pinned.Used.Clear();
+        _pinned.PathsOfAssets.Clear();
         GC.SuppressFinalize(this);
     }
 
     /// <summary>Reads a file that the store contains.</summary>
     protected abstract byte[] ReadFile(string path);
 
+    internal static bool IsBuiltIn(string path) => path.StartsWith(BuiltInPrefix, StringComparison.Ordinal);
+
     internal AssetFile? Open(string path, AssetClaims claims)
     {
-        if (path.StartsWith(BuiltInPrefix, StringComparison.Ordinal))
-            return BuiltInResources.Store?.Open(BuiltInResources.Locate(path[BuiltInPrefix.Length..]), claims);
+        if (IsBuiltIn(path))
+            return OpenBuiltIn(path[BuiltInPrefix.Length..], claims);
 
         if (!Contains(path))
             return null;
@@ -90,13 +97,18 @@ public abstract class AssetStore : IDisposable
 
     internal EngineObject Load(string path, Type type, AssetClaims user)
     {
-        var asset = path.StartsWith(BuiltInPrefix, StringComparison.Ordinal)
+        var asset = IsBuiltIn(path)
             ? BuiltInResources.Require(path[BuiltInPrefix.Length..], type)
             : LoadOwn(path, type, user);
 
         user.PathsOfAssets[asset] = path;
         return asset;
     }
+
+    private AssetFile? OpenBuiltIn(string name, AssetClaims claims) =>
+        BuiltInResources.Store is { } store && BuiltInResources.Locate(name) is var path && store.Contains(path)
+            ? new(this, BuiltInPrefix + path, store.ReadFile(path), claims)
+            : null;
 
     private EngineObject LoadOwn(string path, Type type, AssetClaims user)
     {
@@ -163,20 +175,42 @@ public abstract class AssetStore : IDisposable
         {
             return load();
         }
-        catch when (claims != _pinned)
+        catch
         {
-            Release(claims);
+            // What the failed load brought in may refer back to the asset that was never finished.
+            if (claims == _pinned)
+                Sweep();
+            else
+                Release(claims);
+
             throw;
         }
     }
 
-    /// <summary>Assets may use each other in a circle, so what goes is found by a walk from the holders and not by counting.</summary>
     private void Release(AssetClaims claims)
     {
-        if (!_holders.Remove(claims))
-            return;
+        if (_holders.Contains(claims))
+            Sweep(holder => holder == claims);
+    }
 
-        claims.Owned.ForEach(part => part.DestroyNow());
+    /// <summary>Drops the holders that have ended, and destroys what only they used.</summary>
+    private void Sweep(Func<AssetClaims, bool>? ends = null)
+    {
+        var ended = _holders.Where(holder => ends?.Invoke(holder) is true || holder.IsDeserted).ToList();
+        _holders.ExceptWith(ended);
+        var used = FindUsed();
+        var unused = _loaded.Where(pair => !used.Contains(pair.Value) && !_holders.Contains(pair.Value.Claims)).ToList();
+
+        // All are taken off the list before any is destroyed, because a destroy callback may load or release.
+        unused.ForEach(pair => _loaded.Remove(pair.Key));
+        var parts = ended.SelectMany(holder => holder.Owned)
+            .Concat(unused.SelectMany(pair => pair.Value.Claims.Owned.Prepend(pair.Value.Asset)));
+        parts.ToList().ForEach(part => part.DestroyNow());
+    }
+
+    /// <summary>Assets may use each other in a circle, so this walks from the holders instead of counting.</summary>
+    private HashSet<Entry> FindUsed()
+    {
         var reached = new HashSet<Entry>();
         var unvisited = new Stack<AssetClaims>(_holders);
         while (unvisited.TryPop(out var user))
@@ -185,12 +219,7 @@ public abstract class AssetStore : IDisposable
                 unvisited.Push(entry.Claims);
         }
 
-        foreach (var (key, entry) in _loaded.Where(pair => !reached.Contains(pair.Value) && !_holders.Contains(pair.Value.Claims)).ToList())
-        {
-            _loaded.Remove(key);
-            entry.Asset.DestroyNow();
-            entry.Claims.Owned.ForEach(part => part.DestroyNow());
-        }
+        return reached;
     }
 
     internal sealed record Entry(EngineObject Asset, AssetClaims Claims);

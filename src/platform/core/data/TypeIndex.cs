@@ -34,6 +34,12 @@ public static class TypeIndex
                 return found;
         }
 
+        return FindInSystem(name, expected);
+    }
+
+    /// <summary>The same among the system's classes alone.</summary>
+    public static IReadOnlyList<Type> FindInSystem(string name, Type expected)
+    {
         var matches = SystemAssemblies.SelectMany(assembly => FindIn(assembly, name, expected)).ToList();
         return matches.Find(type => NameOf(type) == name) is { } exact ? [exact] : matches;
     }

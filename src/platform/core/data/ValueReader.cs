@@ -58,13 +58,20 @@ internal static class ValueReader
         }
     }
 
-    public static Type ResolveClass(DataValue name, Type expected) => TypeIndex.Find(name.Text, expected) switch
+    public static Type ResolveClass(DataValue name, Type expected)
     {
-        [var only] => only,
-        [] when TypeIndex.Find(name.Text, typeof(object)) is [_, ..] => throw name.Error($"{name.Text} is not a {expected.Name}."),
-        [] => throw name.Error($"There is no class \"{name.Text}\"."),
-        var several => throw name.Error($"\"{name.Text}\" could be {string.Join(" or ", several.Select(TypeIndex.NameOf))}."),
-    };
+        // A sub-app's class of the same name must neither break a built-in file nor be kept alive by it.
+        IReadOnlyList<Type> Find(Type kind) =>
+            name.Scope.File.IsBuiltIn ? TypeIndex.FindInSystem(name.Text, kind) : TypeIndex.Find(name.Text, kind);
+
+        return Find(expected) switch
+        {
+            [var only] => only,
+            [] when Find(typeof(object)) is [_, ..] => throw name.Error($"{name.Text} is not a {expected.Name}."),
+            [] => throw name.Error($"There is no class \"{name.Text}\"."),
+            var several => throw name.Error($"\"{name.Text}\" could be {string.Join(" or ", several.Select(TypeIndex.NameOf))}."),
+        };
+    }
 
     public static object Construct(DataValue value, Type type)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.Loader;
+
 namespace Lumwick.Platform;
 
 /// <summary>The area that the application draws in, in pixels from the bottom left.</summary>
@@ -61,6 +63,8 @@ public static class Screen
         (DisplaySize, _displaySafeArea) = (new(width, height), safeArea ?? new(0, 0, width, height));
         ApplySize();
     }
+
+    internal static void ReleaseListeners(AssemblyLoadContext code) => Resized = Resized.Without(code);
 
     private static void ApplySize()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.Loader;
+
 namespace Lumwick.Platform;
 
 public enum LogType
@@ -68,4 +70,6 @@ public static class EngineLog
 
         _notifying = false;
     }
+
+    internal static void ReleaseListeners(AssemblyLoadContext code) => Logged = Logged.Without(code);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.Loader;
+
 namespace Lumwick.Platform;
 
 /// <summary>The life of the application. A host starts it, feeds it frames and stops it, all on one thread.</summary>
@@ -23,6 +25,9 @@ public static class Engine
 
     /// <summary>Raised last of all. Classes with static state clear it here, so that the engine can start again.</summary>
     public static event Action? Stopped;
+
+    /// <summary>Raised by <see cref="ReleaseCode"/>, for classes whose static events a sub-app can listen to.</summary>
+    public static event Action<AssemblyLoadContext>? ReleasingCode;
 
     public static bool IsRunning => _mainThread is not null;
 
@@ -99,6 +104,19 @@ public static class Engine
         HasFocus = focused;
         BehaviourPasses.Broadcast(focused, static (behaviour, value) => behaviour.RaiseFocus(value));
         FocusChanged.Raise(focused);
+    }
+
+    /// <summary>Drops the hooks and listeners of code that is being unloaded, which would run on and keep it in memory.</summary>
+    public static void ReleaseCode(AssemblyLoadContext code)
+    {
+        ReleasingCode.Raise(code);
+        (BeforeFirstScene, AfterFirstScene) = (BeforeFirstScene.Without(code), AfterFirstScene.Without(code));
+        (Paused, FocusChanged) = (Paused.Without(code), FocusChanged.Without(code));
+        (Quitting, Stopped, ReleasingCode) = (Quitting.Without(code), Stopped.Without(code), ReleasingCode.Without(code));
+        FrameLoop.ReleaseHooks(code);
+        Scenes.ReleaseListeners(code);
+        Screen.ReleaseListeners(code);
+        EngineLog.ReleaseListeners(code);
     }
 
     /// <summary>Raises quit, tears the scenes down and gives the thread back.</summary>

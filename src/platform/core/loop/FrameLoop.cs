@@ -1,3 +1,5 @@
+using System.Runtime.Loader;
+
 namespace Lumwick.Platform;
 
 /// <summary>The points of a frame at which code outside behaviours can run, in their order.</summary>
@@ -29,6 +31,12 @@ public static class FrameLoop
     public static void Add(FramePhase phase, Action hook) => Hooks[(int)phase] += hook;
 
     public static void Remove(FramePhase phase, Action hook) => Hooks[(int)phase] -= hook;
+
+    internal static void ReleaseHooks(AssemblyLoadContext code)
+    {
+        foreach (ref var hooks in Hooks.AsSpan())
+            hooks = hooks.Without(code);
+    }
 
     internal static void RunFrame(double realDelta)
     {

@@ -6,6 +6,9 @@ namespace Lumwick.Platform;
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class ExecutionOrderAttribute(short order) : Attribute
 {
+    /// <summary>For what scripts count on in their own created callback, such as cameras and bodies.</summary>
+    public const short First = short.MinValue;
+
     public short Order => order;
 }
 

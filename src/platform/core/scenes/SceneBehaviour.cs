@@ -9,6 +9,7 @@ public abstract class SceneBehaviour : Component
     private bool _enabled = true;
 
     private bool _created;
+    private bool _creating;
     private bool _started;
 
     protected SceneBehaviour() => Traits = BehaviourTraits.Of(GetType());
@@ -98,11 +99,12 @@ public abstract class SceneBehaviour : Component
 
         if (!_created && Node.ActiveInHierarchy && !IsDying)
         {
-            _created = true;
+            _created = _creating = true;
             Guarded.Call(this, static self => self.OnCreated());
+            _creating = false;
         }
 
-        var shouldRun = _created && _enabled && Node.ActiveInHierarchy && !IsDying;
+        var shouldRun = _created && !_creating && _enabled && Node.ActiveInHierarchy && !IsDying;
         if (shouldRun == IsActiveAndEnabled)
             return;
 

@@ -147,14 +147,36 @@ public sealed partial class SceneNode : EngineObject
     {
         using var _ = ListPool<SceneNode>.Rent(out var dying);
         BeginDestruction(dying);
+
+        // A destroy callback may put a node beneath one whose children have had their turn.
+        while (FindLivingChild(dying) is { } latecomer)
+            latecomer.BeginDestruction(dying);
+
         Transform.Unlink();
         SetRootOf(null);
         foreach (var node in dying)
             node.EndDestruction();
     }
 
+    private static SceneNode? FindLivingChild(List<SceneNode> parents)
+    {
+        foreach (var parent in parents)
+        {
+            foreach (var child in parent.Transform.Children)
+            {
+                if (!child.Node.IsDying)
+                    return child.Node;
+            }
+        }
+
+        return null;
+    }
+
     private void MoveTo(LoadedScene scene)
     {
+        if (IsDying)
+            return;
+
         SetRootOf(scene);
         RefreshActivation();
     }

@@ -1,3 +1,5 @@
+using System.Runtime.Loader;
+
 namespace Lumwick.Platform;
 
 /// <summary>The open scenes. One of them is active: new nodes go there.</summary>
@@ -31,6 +33,8 @@ public static class Scenes
     internal static LoadedScene Persistent { get; } = new("Persistent") { IsAwake = true };
 
     internal static LoadedScene ActiveLoaded => _active ??= Create("Untitled").Loaded!;
+
+    private static IEnumerable<LoadedScene> OpenAndPersistent => Open.Append(Persistent);
 
     /// <summary>Opens an empty scene beside the others.</summary>
     public static SceneHandle Create(string name)
@@ -145,29 +149,38 @@ public static class Scenes
             root.UpdateActiveFlags(behaviours);
 
         SceneNode.Notify(behaviours);
-        Loaded.Raise(handle, mode);
+
+        // One of the callbacks may have unloaded or replaced it already.
+        if (scene.IsValid)
+            Loaded.Raise(handle, mode);
     }
 
     /// <summary>Destroys every node, without scene notices.</summary>
     internal static void Clear()
     {
-        // A destroy callback may create a node, such as a singleton's; one that does so for ever must not hold up the quit.
-        const int maxRounds = 4;
-        for (var round = 0; round < maxRounds; round++)
-        {
-            foreach (var scene in Open.Append(Persistent).ToList())
-                DestroyRoots(scene);
-        }
+        // A destroy callback may create a node, such as a singleton's. One that does so for ever must not hold up the quit,
+        // so in the end the scenes are put to sleep: there a new node gets no callbacks.
+        const int roundsAwake = 4;
+        _active ??= Persistent;
+        for (var round = 0; round < roundsAwake; round++)
+            OpenAndPersistent.SelectMany(scene => scene.Roots).ToList().ForEach(root => root.DestroyNow());
 
-        Open.ForEach(scene => scene.Lifetime.Cancel());
+        var scenes = OpenAndPersistent.ToList();
+        scenes.ForEach(scene => scene.IsAwake = false);
+        scenes.ForEach(DestroyRoots);
+
+        Open.ToList().ForEach(scene => scene.Lifetime.Cancel());
         Open.Clear();
         Persistent.Roots.Clear();
         Requests.Clear();
-        _active = null;
+        (_active, LastSwitchTime, Persistent.IsAwake) = (null, 0, true);
     }
 
+    internal static void ReleaseListeners(AssemblyLoadContext code) =>
+        (Loaded, Unloaded, ActiveChanged) = (Loaded.Without(code), Unloaded.Without(code), ActiveChanged.Without(code));
+
     private static IEnumerable<SceneNode> AwakeRoots() =>
-        Open.Append(Persistent).Where(scene => scene.IsAwake).SelectMany(scene => scene.Roots);
+        OpenAndPersistent.Where(scene => scene.IsAwake).SelectMany(scene => scene.Roots);
 
     private static void SetActive(LoadedScene scene)
     {

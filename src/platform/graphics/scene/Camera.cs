@@ -15,6 +15,7 @@ public enum CameraClear
 /// Draws what lies along its node's +z. Screen points are pixels and viewport points run from 0 to 1, both from the bottom left;
 /// their z is the distance in front of the camera.
 /// </summary>
+[ExecutionOrder(ExecutionOrderAttribute.First)]
 public sealed class Camera : SceneBehaviour
 {
     /// <summary>The node tag that marks the main camera.</summary>

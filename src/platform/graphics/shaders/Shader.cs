@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Lumwick.Platform;
 
 /// <summary>A shader file: numbered and tagged passes, a render queue and the default values of its properties.</summary>
@@ -8,7 +6,6 @@ public sealed class Shader : EngineObject
     public const string FileExtension = ".shader";
 
     private static readonly List<Shader> Loaded = [];
-    private static readonly List<Assembly> BuiltInSources = [typeof(Shader).Assembly];
     private static readonly Dictionary<string, Shader> BuiltIns = [];
 
     private readonly ShaderPass[] _passes;
@@ -75,20 +72,10 @@ public sealed class Shader : EngineObject
     {
         if (BuiltIns.Count == 0 || (BuiltIns.TryGetValue(name, out var known) && known.IsDestroyed))
         {
-            BuiltInSources.ForEach(LoadBuiltIns);
+            LoadBuiltIns();
         }
 
         return BuiltIns.GetValueOrDefault(name) ?? FindLoaded(name);
-    }
-
-    /// <summary>Adds the shaders and include files that an assembly embeds under their plain file names.</summary>
-    public static void AddBuiltIns(Assembly assembly)
-    {
-        if (!BuiltInSources.Contains(assembly))
-        {
-            BuiltInSources.Add(assembly);
-            BuiltInSources.ForEach(LoadBuiltIns);
-        }
     }
 
     /// <summary>The number of the pass with that name, or -1.</summary>
@@ -105,9 +92,9 @@ public sealed class Shader : EngineObject
 
     private static Shader? FindLoaded(string name) => Loaded.FindLast(shader => shader.Name == name);
 
-    private static void LoadBuiltIns(Assembly assembly)
+    private static void LoadBuiltIns()
     {
-        foreach (var file in assembly.GetManifestResourceNames().Where(file => file.EndsWith(FileExtension)))
+        foreach (var file in typeof(Shader).Assembly.GetManifestResourceNames().Where(file => file.EndsWith(FileExtension)))
         {
             var shader = new Shader(ReadBuiltInFile(file)!, file, null);
             if (!BuiltIns.GetValueOrDefault(shader.Name).IsAlive())
@@ -119,7 +106,7 @@ public sealed class Shader : EngineObject
 
     private static string? ReadBuiltInFile(string file)
     {
-        var stream = BuiltInSources.Select(assembly => assembly.GetManifestResourceStream(file)).FirstOrDefault(s => s is not null);
+        var stream = typeof(Shader).Assembly.GetManifestResourceStream(file);
         using var reader = stream is null ? null : new StreamReader(stream);
         return reader?.ReadToEnd();
     }

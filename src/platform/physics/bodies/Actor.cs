@@ -22,7 +22,8 @@ internal sealed class Actor
     public Actor(PhysicsWorld world, SolverBody solver, SceneNode node, RigidBody? body)
     {
         (_world, Solver, Node, Body) = (world, solver, node, body);
-        (solver.Tag, solver.Friction, solver.Damping, solver.DeactivationTime) = (this, Friction, (0, AngularDamping), RestBeforeSleep);
+        (solver.Tag, solver.Friction) = (this, Friction);
+        (solver.Damping, solver.DeactivationTime) = ((0, AngularDamping), RestBeforeSleep);
         IsDynamic = body is { IsKinematic: false };
         solver.MotionType = IsDynamic ? MotionType.Dynamic : MotionType.Static;
     }
@@ -93,16 +94,8 @@ internal sealed class Actor
     public void BeforeStep()
     {
         var transform = Node.Transform;
-        if ((NeedsShapes || _poseVersion != transform.Version) && transform.position.IsFinite() && transform.rotation.IsFinite())
-        {
-            _world.WakeAround(this);
-            if (NeedsShapes)
-                BuildShapes();
-            else
-                Place();
-
-            _world.WakeAround(this);
-        }
+        if (NeedsShapes || _poseVersion != transform.Version)
+            FollowNode();
 
         if (_sleepRequest is true && IsDynamic)
             Solver.World.ForceSleepIsland(Solver.Island);
@@ -146,6 +139,25 @@ internal sealed class Actor
         (Solver.Velocity, Solver.AngularVelocity) = (velocity.ToSolver(), angularVelocity.ToSolver());
         if (velocity != Vector3.Zero || angularVelocity != Vector3.Zero)
             WakeUp();
+    }
+
+    private void FollowNode()
+    {
+        if (!Node.Transform.position.IsFinite() || !Node.Transform.rotation.IsFinite())
+        {
+            // It is nowhere, so nothing may go on resting on the shapes where it was.
+            ClearShapes(wakeNeighbours: true);
+            NeedsShapes = true;
+            return;
+        }
+
+        _world.WakeAround(this);
+        if (NeedsShapes)
+            BuildShapes();
+        else
+            Place();
+
+        _world.WakeAround(this);
     }
 
     private void Place()

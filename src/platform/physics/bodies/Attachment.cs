@@ -7,11 +7,13 @@ internal sealed class Attachment(Collider collider)
     private const float SqrTolerance = 1e-7f;
 
     private (int Pose, int Revision) _seen = (-1, -1);
-    private (Vector3 Origin, Vector3 X, Vector3 Y, Vector3 Z) _frame;
+    private Frame _frame;
 
     public Collider Collider => collider;
 
     public Actor? Actor { get; private set; }
+
+    public (Collider Collider, RigidBody? Body) Party => (collider, Actor!.Body);
 
     /// <summary>The node's layer when the shapes were made.</summary>
     public int Layer { get; private set; }
@@ -25,10 +27,10 @@ internal sealed class Attachment(Collider collider)
 
         (_seen, Layer) = (state, collider.Node.Layer);
         if (redefined)
-            MoveTo(collider.Body?.Actor ?? (Actor is { Body: null } ? Actor : world.CreateActor(collider.Node, body: null)), world);
+            MoveTo(collider.Body?.Actor ?? StaticActor(world), world);
 
         var frame = FrameWithin(Actor!.Node.Transform);
-        if (redefined || !IsNear(frame.Origin, _frame.Origin) || !IsNear(frame.X, _frame.X) || !IsNear(frame.Y, _frame.Y) || !IsNear(frame.Z, _frame.Z))
+        if (redefined || !frame.IsNear(_frame))
             (_frame, Actor.NeedsShapes) = (frame, true);
     }
 
@@ -49,15 +51,24 @@ internal sealed class Attachment(Collider collider)
         actor?.Parts.Add(this);
     }
 
-    private static bool IsNear(Vector3 a, Vector3 b) => (a - b).SqrMagnitude < SqrTolerance;
+    private Actor StaticActor(PhysicsWorld world) => Actor is { Body: null } ? Actor : world.CreateActor(collider.Node, body: null);
 
-    private (Vector3 Origin, Vector3 X, Vector3 Y, Vector3 Z) FrameWithin(Transform body)
+    private Frame FrameWithin(Transform body)
     {
         var (own, toBody) = (collider.Transform, Quaternion.Inverse(body.rotation));
-        return (
+        return new(
             toBody * (own.position - body.position),
             toBody * own.TransformVector(Vector3.Right),
             toBody * own.TransformVector(Vector3.Up),
             toBody * own.TransformVector(Vector3.Forward));
+    }
+
+    /// <summary>The origin and the scaled axes of a collider's node, as its body sees them.</summary>
+    private readonly record struct Frame(Vector3 Origin, Vector3 X, Vector3 Y, Vector3 Z)
+    {
+        public bool IsNear(Frame other) =>
+            IsNear(Origin, other.Origin) && IsNear(X, other.X) && IsNear(Y, other.Y) && IsNear(Z, other.Z);
+
+        private static bool IsNear(Vector3 a, Vector3 b) => (a - b).SqrMagnitude < SqrTolerance;
     }
 }

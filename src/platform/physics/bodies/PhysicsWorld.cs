@@ -59,6 +59,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     /// <summary>Wakes an actor and the bodies around it, which the solver does not do for what is moved or removed from outside.</summary>
     public void WakeAround(Actor actor)
     {
+        // By itself too, since a body with nothing but triggers has no shape to be found by.
+        if (actor.IsDynamic)
+            actor.Solver.SetActivationState(true);
+
         foreach (var shape in actor.Solver.Shapes)
         {
             var box = shape.WorldBoundingBox;

@@ -12,6 +12,7 @@ public enum ForceMode
 }
 
 /// <summary>Makes the colliders at and beneath its node one solid body. A dynamic body moves its node; a kinematic one follows it.</summary>
+[ExecutionOrder(ExecutionOrderAttribute.First)]
 public sealed class RigidBody : SceneBehaviour
 {
     private Actor? _actor;

@@ -33,8 +33,10 @@ public abstract class Contact<TCollider, TBody> where TCollider : ColliderBase w
     /// <summary>Whether one of the two is a trigger.</summary>
     internal bool IsVolume { get; init; }
 
-    /// <summary>The steps in which it was first and last seen.</summary>
-    internal (int First, int Last) Seen { get; set; }
+    internal int LastStep { get; set; }
+
+    /// <summary>False until its enter is told, which it never is when an earlier handler destroys the other collider.</summary>
+    internal bool HasBegun { get; set; }
 
     internal abstract void Tell(SceneBehaviour listener, ContactPhase phase);
 }

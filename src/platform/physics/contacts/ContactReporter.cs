@@ -35,7 +35,7 @@ internal sealed class ContactReporter
             return;
 
         var other = first == own ? second : first;
-        var contact = _tracker.Touch(own.Collider, other.Collider, isVolume: false, own.Actor!.Epoch + other.Actor!.Epoch);
+        var contact = _tracker.Touch(own.Party, other.Party, isVolume: false, own.Actor!.Epoch + other.Actor!.Epoch);
         contact.RelativeVelocity = other.Actor.ApproachVelocity - own.Actor.ApproachVelocity;
 
         // The solver's normals point from its first body to its second.
@@ -43,8 +43,11 @@ internal sealed class ContactReporter
         ReadOnlySpan<ContactData.Contact> points = [data.Contact0, data.Contact1, data.Contact2, data.Contact3];
         for (var i = 0; i < points.Length; i++)
         {
-            if ((data.UsageMask & (ContactData.MaskContact0 << i)) != 0)
-                contact.PointList.Add(new((arbiter.Body1.Position + points[i].RelativePosition1).ToScene(), points[i].Normal.ToScene() * toOwn));
+            if ((data.UsageMask & (ContactData.MaskContact0 << i)) == 0)
+                continue;
+
+            var point = arbiter.Body1.Position + points[i].RelativePosition1;
+            contact.PointList.Add(new(point.ToScene(), points[i].Normal.ToScene() * toOwn));
         }
     }
 
@@ -66,8 +69,8 @@ internal sealed class ContactReporter
             if (!(heard || otherHeard) || !trigger.Overlaps(other))
                 continue;
 
-            _tracker.Touch(trigger, other, isVolume: true);
-            _tracker.Touch(other, trigger, isVolume: true);
+            _tracker.Touch((trigger, body), (other, otherBody), isVolume: true);
+            _tracker.Touch((other, otherBody), (trigger, body), isVolume: true);
         }
     }
 }

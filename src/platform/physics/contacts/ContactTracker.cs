@@ -4,7 +4,7 @@ namespace Lumwick.Platform;
 internal sealed class ContactTracker<TCollider, TBody>(Func<TCollider, TCollider, bool, Contact<TCollider, TBody>> create)
     where TCollider : ColliderBase where TBody : SceneBehaviour
 {
-    private readonly OrderedDictionary<(TCollider Own, TCollider Other, bool IsVolume, int Epoch), Contact<TCollider, TBody>> _contacts = [];
+    private readonly OrderedDictionary<Key, Contact<TCollider, TBody>> _contacts = [];
     private int _step = 1;
 
     /// <summary>Whether the node of a collider or of its body has a listener of that kind.</summary>
@@ -12,19 +12,20 @@ internal sealed class ContactTracker<TCollider, TBody>(Func<TCollider, TCollider
         collider.GetComponent<TListener>() is not null
         || (body is not null && body.Node != collider.Node && body.GetComponent<TListener>() is not null);
 
-    /// <summary>Notes a pair of this step, and gives its record to add points to. A new epoch makes it a new contact.</summary>
-    public Contact<TCollider, TBody> Touch(TCollider own, TCollider other, bool isVolume, int epoch = 0)
+    /// <summary>
+    /// Notes a pair of this step, and gives its record to add points to. Another body or a new epoch makes it a new contact.
+    /// </summary>
+    public Contact<TCollider, TBody> Touch(
+        (TCollider Collider, TBody? Body) own, (TCollider Collider, TBody? Body) other, bool isVolume, int epoch = 0)
     {
-        if (!_contacts.TryGetValue((own, other, isVolume, epoch), out var contact))
-        {
-            _contacts.Add((own, other, isVolume, epoch), contact = create(own, other, isVolume));
-            contact.Seen = (_step, 0);
-        }
+        var key = new Key(own, other, isVolume, epoch);
+        if (!_contacts.TryGetValue(key, out var contact))
+            _contacts.Add(key, contact = create(own.Collider, other.Collider, isVolume));
 
-        if (contact.Seen.Last != _step)
+        if (contact.LastStep != _step)
             contact.PointList.Clear();
 
-        contact.Seen = (contact.Seen.First, _step);
+        contact.LastStep = _step;
         return contact;
     }
 
@@ -34,18 +35,22 @@ internal sealed class ContactTracker<TCollider, TBody>(Func<TCollider, TCollider
         for (var i = 0; i < _contacts.Count; i++)
         {
             var contact = _contacts.GetAt(i).Value;
-            if (contact.Seen.Last == _step)
+            if (contact.LastStep == _step)
                 continue;
 
             _contacts.RemoveAt(i--);
             contact.PointList.Clear();
-            Deliver(contact, ContactPhase.Exit);
+            if (contact.HasBegun)
+                Deliver(contact, ContactPhase.Exit);
         }
 
         foreach (var (_, contact) in _contacts)
         {
-            if (contact.Collider.IsAlive())
-                Deliver(contact, contact.Seen.First == _step ? ContactPhase.Enter : ContactPhase.Stay);
+            if (contact.Collider.IsDestroyed)
+                continue;
+
+            Deliver(contact, contact.HasBegun ? ContactPhase.Stay : ContactPhase.Enter);
+            contact.HasBegun = true;
         }
 
         _step++;
@@ -67,4 +72,6 @@ internal sealed class ContactTracker<TCollider, TBody>(Func<TCollider, TCollider
                 Guarded.Call(listener, (contact, phase), static (self, news) => news.contact.Tell(self, news.phase));
         }
     }
+
+    private readonly record struct Key((TCollider, TBody?) Own, (TCollider, TBody?) Other, bool IsVolume, int Epoch);
 }

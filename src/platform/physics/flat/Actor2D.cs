@@ -34,17 +34,20 @@ internal sealed class Actor2D(Body solver, SceneNode node, RigidBody2D? body)
         ApproachVelocity = solver.LinearVelocity.ToScene();
     }
 
-    public void AfterStep()
+    /// <inheritdoc cref="Actor.WritePose"/>
+    public bool WritePose(bool onlyWhenDisplaced)
     {
-        if (body is null || !solver.Awake || (body.IsKinematic && solver.LinearVelocity == SolverVector.Zero))
-            return;
-
         var transform = node.Transform;
+        var followsNode = body is null || (body.IsKinematic && solver.LinearVelocity == SolverVector.Zero);
+        if (followsNode || (_poseVersion == transform.Version && (onlyWhenDisplaced || !solver.Awake)))
+            return false;
+
         var turn = float.RadiansToDegrees(solver.Rotation - MathF.Atan2(transform.Right.y, transform.Right.x));
         transform.SetPose(
             new(solver.Position.X, solver.Position.Y, transform.position.z),
             Quaternion.AngleAxis(turn, Vector3.Forward) * transform.rotation);
         _poseVersion = transform.Version;
+        return transform.ChildCount > 0;
     }
 
     /// <summary>Wakes this body and those that touch it.</summary>

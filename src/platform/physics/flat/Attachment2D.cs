@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Lumwick.Platform;
@@ -9,19 +10,22 @@ internal sealed class Attachment2D(Collider2D collider, PhysicsWorld2D world)
     private const float Tolerance = 1e-3f;
 
     private readonly List<Fixture> _fixtures = [];
-    private (int Revision, int Layer, int Layers) _definition;
+    private (int Revision, int Layer, int Layers)? _definition;
     private (Vector2 Origin, Vector2 X, Vector2 Y) _frame;
 
     public Collider2D Collider => collider;
 
     public Actor2D? Actor { get; private set; }
 
+    public (Collider2D Collider, RigidBody2D? Body) Party => (collider, Actor!.Body);
+
     public void Sync()
     {
         var actor = collider.Body?.Actor ?? (Actor is { Body: null } ? Actor : world.CreateActor(collider.Node, body: null));
         var definition = (collider.Revision, collider.Node.Layer, Physics2D.Layers.Revision);
         var frame = (Origin: ToBody(actor, Vector2.Zero), X: ToBody(actor, Vector2.Right), Y: ToBody(actor, Vector2.Up));
-        var drift = Vector2.Distance(frame.Origin, _frame.Origin) + Vector2.Distance(frame.X, _frame.X) + Vector2.Distance(frame.Y, _frame.Y);
+        var drift = Vector2.Distance(frame.Origin, _frame.Origin)
+            + Vector2.Distance(frame.X, _frame.X) + Vector2.Distance(frame.Y, _frame.Y);
         if (actor == Actor && definition == _definition && drift < Tolerance)
             return;
 
@@ -45,7 +49,40 @@ internal sealed class Attachment2D(Collider2D collider, PhysicsWorld2D world)
         }
 
         _fixtures.Clear();
-        Actor = actor;
+        (Actor, _definition) = (actor, null);
+    }
+
+    public bool Overlaps(Attachment2D other)
+    {
+        foreach (var own in _fixtures)
+        {
+            foreach (var theirs in other._fixtures)
+            {
+                if (Overlap(own, theirs))
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A line of edges has a child for each of them; every other shape has one.</summary>
+    private static bool Overlap(Fixture first, Fixture second)
+    {
+        var (firstPose, secondPose) = (first.Body.GetTransform(), second.Body.GetTransform());
+        for (var i = 0; i < first.Shape.ChildCount; i++)
+        {
+            first.Shape.ComputeAABB(out var firstBox, ref firstPose, i);
+            for (var j = 0; j < second.Shape.ChildCount; j++)
+            {
+                second.Shape.ComputeAABB(out var secondBox, ref secondPose, j);
+                if (AABB.TestOverlap(ref firstBox, ref secondBox)
+                    && Collision.TestOverlap(first.Shape, i, second.Shape, j, ref firstPose, ref secondPose))
+                    return true;
+            }
+        }
+
+        return false;
     }
 
     private void CreateFixtures()

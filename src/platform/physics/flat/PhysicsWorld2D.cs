@@ -46,16 +46,12 @@ internal sealed class PhysicsWorld2D
             actor.BeforeStep();
 
         _solver.Step(delta);
-        foreach (var actor in _actors)
-            actor.AfterStep();
-
-        for (var contact = _solver.ContactList.Next; contact != _solver.ContactList; contact = contact.Next)
+        WriteScene();
+        FindContacts();
+        foreach (var (collider, attachment) in _attachments)
         {
-            if (!contact.IsTouching)
-                continue;
-
-            Note(contact, PartOf(contact.FixtureA), PartOf(contact.FixtureB), toOwn: -1);
-            Note(contact, PartOf(contact.FixtureB), PartOf(contact.FixtureA), toOwn: 1);
+            if (collider.IsTrigger)
+                FindOverlaps(attachment);
         }
 
         _tracker.EndStep();
@@ -63,14 +59,58 @@ internal sealed class PhysicsWorld2D
 
     private static Attachment2D PartOf(Fixture fixture) => (Attachment2D)fixture.Tag;
 
+    private static bool IsHeard<TListener>(Attachment2D part) where TListener : class =>
+        Tracker.IsHeard<TListener>(part.Collider, part.Actor!.Body);
+
+    /// <summary>Bodies nest, and moving a parent's node displaces its children: those are written again.</summary>
+    private void WriteScene()
+    {
+        for (var (again, first) = (true, true); again; first = false)
+        {
+            again = false;
+            foreach (var actor in _actors)
+                again |= actor.WritePose(onlyWhenDisplaced: !first);
+        }
+    }
+
+    private void FindContacts()
+    {
+        for (var contact = _solver.ContactList.Next; contact != _solver.ContactList; contact = contact.Next)
+        {
+            if (!contact.IsTouching || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+                continue;
+
+            Note(contact, PartOf(contact.FixtureA), PartOf(contact.FixtureB), toOwn: -1);
+            Note(contact, PartOf(contact.FixtureB), PartOf(contact.FixtureA), toOwn: 1);
+        }
+    }
+
+    /// <summary>The solver's own sensors would miss what is kinematic or asleep.</summary>
+    private void FindOverlaps(Attachment2D trigger)
+    {
+        var heard = IsHeard<IVolumeListener2D>(trigger);
+        foreach (var (collider, other) in _attachments)
+        {
+            // Equal for two colliders of one body, and for two that have none.
+            if (other.Party.Body == trigger.Party.Body
+                || Physics2D.Layers.IsIgnored(trigger.Collider.Node.Layer, collider.Node.Layer))
+                continue;
+
+            if (!(heard || IsHeard<IVolumeListener2D>(other)) || !trigger.Overlaps(other))
+                continue;
+
+            _tracker.Touch(trigger.Party, other.Party, isVolume: true);
+            _tracker.Touch(other.Party, trigger.Party, isVolume: true);
+        }
+    }
+
     private void Note(SolverContact touch, Attachment2D own, Attachment2D other, int toOwn)
     {
-        var (isVolume, body) = (touch.FixtureA.IsSensor || touch.FixtureB.IsSensor, own.Actor!.Body);
-        if (!(isVolume ? Tracker.IsHeard<IVolumeListener2D>(own.Collider, body) : Tracker.IsHeard<IContactListener2D>(own.Collider, body)))
+        if (!IsHeard<IContactListener2D>(own))
             return;
 
-        var contact = _tracker.Touch(own.Collider, other.Collider, isVolume);
-        contact.RelativeVelocity = other.Actor!.ApproachVelocity - own.Actor.ApproachVelocity;
+        var contact = _tracker.Touch(own.Party, other.Party, isVolume: false);
+        contact.RelativeVelocity = other.Actor!.ApproachVelocity - own.Actor!.ApproachVelocity;
         touch.GetWorldManifold(out var normal, out var points);
         for (var i = 0; i < touch.Manifold.PointCount; i++)
             contact.PointList.Add(new(points[i].ToScene(), normal.ToScene() * toOwn));

@@ -11,6 +11,7 @@ public sealed class MeshCollider : Collider
     private Vector2[] _secondUvs = [];
     private int[] _indices = [];
     private Facet[] _facets = [];
+    private bool _mirrored;
 
     /// <summary>Set it again after changing the mesh.</summary>
     [Authored]
@@ -83,6 +84,9 @@ public sealed class MeshCollider : Collider
         if (_readFrom is null || _readFrom != Mesh)
             Read(Mesh.IfAlive());
 
+        if (_mirrored != Transform.LocalToWorld.Determinant < 0)
+            Mirror();
+
         bounds = default;
         for (var i = 0; i < _facets.Length; i++)
         {
@@ -99,9 +103,17 @@ public sealed class MeshCollider : Collider
     private protected override Vector3 FindClosestPoint(Vector3 point) =>
         _facets.Select(facet => Convex.ClosestPoint(facet, point)).MinBy(closest => (closest - point).SqrMagnitude);
 
+    /// <summary>A negative scale turns triangles inside out; running them the other way round turns them back.</summary>
+    private void Mirror()
+    {
+        _mirrored = !_mirrored;
+        for (var i = 0; i < _facets.Length; i++)
+            _indices.AsSpan(3 * i, 3).Reverse();
+    }
+
     private Vector3 Corner(int index) => Transform.TransformPoint(_vertices[_indices[index]]);
 
-    private Vector2 UvAt(Vector2[] uvs, int triangle, Vector2 weights) => uvs.Length == 0
+    private Vector2 UvAt(Vector2[] uvs, int triangle, Vector2 weights) => uvs.Length < _vertices.Length
         ? default
         : uvs[_indices[3 * triangle]] * (1 - weights.x - weights.y)
             + uvs[_indices[3 * triangle + 1]] * weights.x
@@ -109,7 +121,7 @@ public sealed class MeshCollider : Collider
 
     private void Read(Mesh? mesh)
     {
-        _readFrom = mesh;
+        (_readFrom, _mirrored) = (mesh, false);
         _vertices = mesh?.GetVertices() ?? [];
         _uvs = mesh?.GetUvs() ?? [];
         _secondUvs = mesh?.GetUvs(1) is [_, ..] second ? second : _uvs;
@@ -119,6 +131,12 @@ public sealed class MeshCollider : Collider
                 .Where(part => mesh!.GetTopology(part) == MeshTopology.Triangles)
                 .SelectMany(part => mesh!.GetIndices(part).ToArray()),
         ];
+        if (Array.Exists(_indices, index => (uint)index >= _vertices.Length))
+        {
+            EngineLog.Error($"The mesh of the collider \"{Node.Path}\" uses an index that names no vertex.", this);
+            _indices = [];
+        }
+
         _facets = new Facet[_indices.Length / 3];
     }
 }

@@ -1,7 +1,7 @@
 namespace Lumwick.Platform.UI;
 
 /// <summary>Runs the input module on its node ahead of all other frame callbacks, and keeps the selection.</summary>
-[ExecutionOrder(short.MinValue)]
+[ExecutionOrder(ExecutionOrderAttribute.First)]
 public sealed class EventSystem : SceneBehaviour
 {
     private static readonly List<EventSystem> Active = [];

@@ -93,6 +93,43 @@ public sealed class AuthoredDataTests : IDisposable
     }
 
     [Fact]
+    public void A_node_that_outlives_its_scene_keeps_its_assets()
+    {
+        var scene = Scenes.Load(_store.Scene("room.scene.json"));
+        var lamp = Scenes.FindComponents<Lamp>()[0];
+        lamp.Node.KeepAcrossScenes();
+        Scenes.Unload(scene);
+        Assert.True(lamp.palette.IsAlive());
+
+        lamp.Transform.Root.Node.DestroyNow();
+        _store.Lease("warm.asset.json", typeof(Palette)).Dispose();
+        Assert.Equal(0, _store.LoadedCount);
+    }
+
+    [Fact]
+    public void A_failed_load_leaves_nothing_that_refers_back_to_it()
+    {
+        Write("lamp.template.json", """{ "components": [{ "$type": "Lamp", "palette": "warm.asset.json", "mode": "Off" }] }""");
+
+        Assert.Throws<AuthoredDataException>(() => _store.Load<Lamp>("lamp.template.json"));
+        Assert.Throws<AuthoredDataException>(() => _store.Load<Palette>("warm.asset.json"));
+    }
+
+    [Fact]
+    public void A_placed_built_in_template_keeps_its_assets_when_a_built_in_scene_goes()
+    {
+        BuiltInResources.Store = _store;
+        var folder = Directory.CreateDirectory(Path.Combine(_host.DataFolder, "other")).FullName;
+        Write("other/desk.template.json", """{ "children": [{ "template": "builtin:desk" }] }""");
+        using var other = new AssetFolder(folder);
+
+        var lamp = other.Load<SceneNode>("desk.template.json").Transform.Find("desk/lamp")!.GetComponent<Lamp>()!;
+        Scenes.Unload(Scenes.Load(_store.Scene("room.scene.json")));
+
+        Assert.True(lamp.palette.IsAlive());
+    }
+
+    [Fact]
     public void What_a_before_store_callback_computes_is_in_the_packed_file()
     {
         Write("a.template.json", """

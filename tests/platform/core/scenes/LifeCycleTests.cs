@@ -50,6 +50,65 @@ public sealed class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void Enabling_within_the_created_callback_waits_for_its_end()
+    {
+        var node = new SceneNode("a");
+        node.SetActive(false);
+        var behaviour = node.AddComponent<Recorder>();
+        behaviour.Hook = _ =>
+        {
+            behaviour.Hook = null;
+            behaviour.Enabled = true;
+            Recorder.Calls.Add("ready");
+        };
+
+        node.SetActive(true);
+
+        Assert.Equal("a.created ready a.enabled", Recorder.Take());
+    }
+
+    [Fact]
+    public void What_a_destroy_callback_puts_beneath_the_dying_goes_with_them_and_the_dead_join_no_scene()
+    {
+        var (parent, stray) = (new SceneNode("parent"), Add("stray"));
+        new SceneNode("child", parent.Transform).AddComponent<Recorder>().Hook = call =>
+        {
+            if (call == "destroyed")
+                stray.Transform.SetParent(parent.Transform);
+        };
+        Recorder.Take();
+
+        parent.DestroyNow();
+        parent.KeepAcrossScenes();
+
+        Assert.Equal("child.disabled child.destroyed stray.disabled stray.destroyed", Recorder.Take());
+        Assert.False(stray.IsAlive() || parent.Scene.IsValid);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_behaviour_that_replaces_itself_for_ever_neither_holds_up_the_quit_nor_outlives_it(bool persistent)
+    {
+        void Spawn()
+        {
+            var node = new SceneNode("phoenix");
+            (persistent ? node.KeepAcrossScenes() : node).AddComponent<Recorder>().Hook = call =>
+            {
+                if (call == "destroyed")
+                    Spawn();
+            };
+        }
+
+        Spawn();
+        _host.Dispose();
+
+        using var next = new HeadlessHost();
+        next.Step();
+        Assert.Equal("", Recorder.Take());
+    }
+
+    [Fact]
     public void Pause_and_quit_come_at_once_and_before_the_scenes_go()
     {
         Add("a");
