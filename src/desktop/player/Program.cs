@@ -10,7 +10,8 @@ return PlayerOptions.Parse(args, options =>
     }
     catch (WindowException failure)
     {
-        Console.Error.WriteLine(options.Headless ? $"{failure.Message}." : $"{failure.Message}; --headless runs without a window.");
+        Console.Error.WriteLine(
+            options.Headless ? $"{failure.Message}." : $"{failure.Message}; --headless runs without a window.");
         return 1;
     }
     catch (Exception failure) when (failure is IOException or InvalidDataException or UnauthorizedAccessException

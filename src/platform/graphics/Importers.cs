@@ -28,5 +28,6 @@ internal sealed class ShaderImporter : IAssetImporter
         return Shader.Parse(TextOf(file)!, file.Path, include => TextOf(file.Open(folder + include)));
     }
 
-    private static string? TextOf(AssetFile? file) => file is null ? null : Encoding.UTF8.GetString(file.Bytes).TrimStart('\uFEFF');
+    private static string? TextOf(AssetFile? file) =>
+        file is null ? null : Encoding.UTF8.GetString(file.Bytes).TrimStart('\uFEFF');
 }

@@ -1,6 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>What 3D and 2D colliders share. Sizes are in the node's own space; a collider without a body is static but may be moved.</summary>
+/// <summary>
+/// What 3D and 2D colliders share. Sizes are in the node's own space; a collider without a body is static but may be moved.
+/// </summary>
 [ExecutionOrder(ExecutionOrderAttribute.First)]
 public abstract class ColliderBase : SceneBehaviour
 {

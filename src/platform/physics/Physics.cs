@@ -3,7 +3,8 @@ namespace Lumwick.Platform;
 /// <summary>
 /// The 3D world and its queries. Queries see the scene as it is now, without a step, and allocate nothing. A ray skips a collider
 /// that it starts in; so does a sweep for the nearest hit, while a sweep for all hits reports it at distance 0. The forms for all
-/// hits fill the buffer with the nearest ones, in order, and return their number. Input that is NaN or has no size or direction misses.
+/// hits fill the buffer with the nearest ones, in order, and return their number. Input that is NaN or has no size or direction
+/// misses.
 /// </summary>
 public static class Physics
 {
@@ -49,7 +50,8 @@ public static class Physics
     }
 
     /// <summary>Sweeps a sphere whose centre starts at the ray's origin.</summary>
-    public static bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = Unlimited, int layerMask = DefaultLayers) =>
+    public static bool SphereCast(
+        Ray ray, float radius, out RaycastHit hit, float maxDistance = Unlimited, int layerMask = DefaultLayers) =>
         Sweep(Solid.Sphere(ray.Origin, radius), ray.Direction, maxDistance, layerMask).Nearest(out hit);
 
     public static int SphereCastAll(
@@ -58,11 +60,13 @@ public static class Physics
 
     /// <summary>Sweeps a box whose centre starts at the ray's origin.</summary>
     public static bool BoxCast(
-        Ray ray, Vector3 halfSize, Quaternion rotation, out RaycastHit hit, float maxDistance = Unlimited, int layerMask = DefaultLayers) =>
+        Ray ray, Vector3 halfSize, Quaternion rotation, out RaycastHit hit,
+        float maxDistance = Unlimited, int layerMask = DefaultLayers) =>
         Sweep(new(ray.Origin, rotation.Normalized, halfSize, 0), ray.Direction, maxDistance, layerMask).Nearest(out hit);
 
     public static int BoxCastAll(
-        Ray ray, Vector3 halfSize, Quaternion rotation, Span<RaycastHit> hits, float maxDistance = Unlimited, int layerMask = DefaultLayers) =>
+        Ray ray, Vector3 halfSize, Quaternion rotation, Span<RaycastHit> hits,
+        float maxDistance = Unlimited, int layerMask = DefaultLayers) =>
         Sweep(new(ray.Origin, rotation.Normalized, halfSize, 0), ray.Direction, maxDistance, layerMask).All(hits);
 
     /// <summary>Sweeps a capsule, given by the centres of its two end spheres.</summary>

@@ -6,7 +6,8 @@ public sealed class MathTests
 {
     private static readonly Gen<float> AnyAngle = Gen.Int[-720, 720].Select(halves => halves / 2f);
     private static readonly Gen<Quaternion> AnyRotation = Gen.Select(AnyAngle, AnyAngle, AnyAngle, Quaternion.Euler);
-    private static readonly Gen<Vector3> AnyPoint = Gen.Select(AnyAngle, AnyAngle, AnyAngle, (x, y, z) => new Vector3(x, y, z) / 100);
+    private static readonly Gen<Vector3> AnyPoint =
+        Gen.Select(AnyAngle, AnyAngle, AnyAngle, (x, y, z) => new Vector3(x, y, z) / 100);
 
     [Fact]
     public void Space_is_left_handed_and_Euler_angles_turn_about_z_then_x_then_y()

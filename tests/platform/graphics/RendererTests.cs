@@ -167,7 +167,8 @@ public sealed class RendererTests : Stage
         picture.ShouldShow(Middle + 3, Middle, Color.Red);
 
         static void Draw(CommandList commands) => commands.DrawMesh(
-            Primitives.Quad, Matrix4x4.TRS(new Vector3(Middle, Middle, 5), Quaternion.Identity, Vector3.One * 4), Unlit(Color.Green));
+            Primitives.Quad, Matrix4x4.TRS(new Vector3(Middle, Middle, 5), Quaternion.Identity, Vector3.One * 4),
+            Unlit(Color.Green));
     }
 
     [Fact]
@@ -197,7 +198,8 @@ public sealed class RendererTests : Stage
     {
         public override void Render(RenderContext context, ReadOnlySpan<Camera> cameras)
         {
-            var list = context.CreateRendererList(new RendererListDescription(context.Cull(cameras[0])) { PassTags = ["Outline"] });
+            var list = context.CreateRendererList(
+                new RendererListDescription(context.Cull(cameras[0])) { PassTags = ["Outline"] });
             context.SetupCamera(cameras[0]);
             using var commands = CommandList.Rent();
             commands.GetTemporary("_Buffer", new RenderTextureDescriptor(Size, Size));

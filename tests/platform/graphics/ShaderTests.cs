@@ -5,7 +5,8 @@ public sealed class ShaderTests : Stage
     [Fact]
     public void A_value_comes_from_the_material_before_the_globals()
     {
-        var material = Custom("#fragment\nuniform vec4 _Paint[2];\nuniform int _Pick;\nvoid main() { outColor = _Paint[_Pick]; }");
+        var material = Custom(
+            "#fragment\nuniform vec4 _Paint[2];\nuniform int _Pick;\nvoid main() { outColor = _Paint[_Pick]; }");
         AddQuad(material);
         Shader.Globals.SetArray("_Paint", [Color.Red, Color.Green]);
         Shader.Globals.SetInt("_Pick", 1);
@@ -43,7 +44,8 @@ public sealed class ShaderTests : Stage
     [InlineData(true)]
     public void Camera_and_global_properties_arrive_as_blocks_and_as_single_values(bool single)
     {
-        var material = Custom("#fragment\nvoid main() { outColor = vec4(engine_OrthoParams.y / _ScreenParams.x, _Time.y, 0, 1); }");
+        var material = Custom(
+            "#fragment\nvoid main() { outColor = vec4(engine_OrthoParams.y / _ScreenParams.x, _Time.y, 0, 1); }");
         material.SetKeyword("ENGINE_LEGACY_PROPERTY", single);
         AddQuad(material);
         Host.Step(14);
@@ -63,7 +65,8 @@ public sealed class ShaderTests : Stage
     [Fact]
     public void Render_state_can_come_from_properties_as_a_stencil_mask_needs()
     {
-        var mask = Custom("#colormask None\n#zwrite Off\n#stencil 5 Always Replace\n#fragment\nvoid main() { outColor = vec4(1); }");
+        var mask = Custom(
+            "#colormask None\n#zwrite Off\n#stencil 5 Always Replace\n#fragment\nvoid main() { outColor = vec4(1); }");
         AddQuad(mask, x: 24);
         var masked = Custom("#queue Geometry+1\n#stencil [_Ref] Equal\n#fragment\nvoid main() { outColor = vec4(1, 0, 0, 1); }");
         AddQuad(masked);

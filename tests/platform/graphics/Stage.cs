@@ -58,7 +58,8 @@ public abstract class Stage : IDisposable
 
     /// <summary>A material whose shader is the given lines, after a plain vertex stage.</summary>
     protected static Material Custom(string lines) => new(Shader.Parse(
-        "#include \"Common.glsl\"\n#vertex\nvoid main() { gl_Position = ObjectToClip(inPosition.xyz); }\n" + lines, "test.shader"));
+        "#include \"Common.glsl\"\n#vertex\nvoid main() { gl_Position = ObjectToClip(inPosition.xyz); }\n" + lines,
+        "test.shader"));
 
     /// <summary>Red and green in the bottom row, blue and white above.</summary>
     protected static Texture2D FourColors()

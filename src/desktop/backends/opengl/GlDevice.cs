@@ -93,7 +93,8 @@ internal sealed class GlDevice : IGraphicsDevice
     public void CopyPixels(RectInt area, IDeviceTexture destination, Vector2Int position)
     {
         ((GlTexture)destination).BindForEditing();
-        _gl.CopyTexSubImage2D(TextureTarget.Texture2D, 0, position.x, position.y, area.x, area.y, (uint)area.width, (uint)area.height);
+        _gl.CopyTexSubImage2D(
+            TextureTarget.Texture2D, 0, position.x, position.y, area.x, area.y, (uint)area.width, (uint)area.height);
     }
 
     public void ReadPixels(RectInt area, TextureFormat format, Span<byte> pixels)

@@ -32,7 +32,8 @@ internal sealed class GlMesh(GL gl) : IDeviceMesh
         {
             var (location, isBytes) = ((uint)attribute.Semantic, attribute.Format == VertexFormat.UNorm8);
             gl.EnableVertexAttribArray(location);
-            gl.VertexAttribFormat(location, attribute.Dimension, isBytes ? GLEnum.UnsignedByte : GLEnum.Float, isBytes, (uint)offset);
+            gl.VertexAttribFormat(
+                location, attribute.Dimension, isBytes ? GLEnum.UnsignedByte : GLEnum.Float, isBytes, (uint)offset);
             gl.VertexAttribBinding(location, (uint)stream);
             offset += attribute.Size;
         }

@@ -185,6 +185,8 @@ internal sealed partial class GlProgram : IDeviceProgram
         }
     }
 
-    /// <summary>A uniform's location, a texture unit or a block's binding point, and the floats that were last sent there.</summary>
+    /// <summary>
+    /// A uniform's location, a texture unit or a block's binding point, and the floats that were last sent there.
+    /// </summary>
     private readonly record struct Slot(int Location, UniformType Type, float[] Current);
 }

@@ -17,7 +17,9 @@ internal abstract class AnimatedProperty
     public static AnimatedProperty? TryBind(Component target, string name)
     {
         var member = target.GetType().GetMember(name, BindingFlags.Instance | BindingFlags.Public).FirstOrDefault();
-        var type = member is PropertyInfo { CanRead: true, CanWrite: true } property ? property.PropertyType : (member as FieldInfo)?.FieldType;
+        var type = member is PropertyInfo { CanRead: true, CanWrite: true } property
+            ? property.PropertyType
+            : (member as FieldInfo)?.FieldType;
         if (!Kinds.Contains(type))
             return null;
 
@@ -26,7 +28,9 @@ internal abstract class AnimatedProperty
         return bound;
     }
 
-    /// <summary>What the layers so far have made of one part in this frame; before any, the value from when it was bound.</summary>
+    /// <summary>
+    /// What the layers so far have made of one part in this frame; before any, the value from when it was bound.
+    /// </summary>
     public float this[int part]
     {
         get => (_writtenParts & (1 << part)) != 0 ? _blended[part] : _rest[part];
@@ -61,10 +65,12 @@ internal abstract class AnimatedProperty
     private sealed class Typed<T>(Component target, MemberInfo member) : AnimatedProperty where T : unmanaged
     {
         private readonly Func<T> _get =
-            (member as PropertyInfo)?.GetMethod!.CreateDelegate<Func<T>>(target) ?? (() => (T)((FieldInfo)member).GetValue(target)!);
+            (member as PropertyInfo)?.GetMethod!.CreateDelegate<Func<T>>(target)
+            ?? (() => (T)((FieldInfo)member).GetValue(target)!);
 
         private readonly Action<T> _set =
-            (member as PropertyInfo)?.SetMethod!.CreateDelegate<Action<T>>(target) ?? (value => ((FieldInfo)member).SetValue(target, value));
+            (member as PropertyInfo)?.SetMethod!.CreateDelegate<Action<T>>(target)
+            ?? (value => ((FieldInfo)member).SetValue(target, value));
 
         protected override Vector4 Read()
         {

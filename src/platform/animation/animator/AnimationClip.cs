@@ -32,7 +32,9 @@ public sealed class PropertyCurve
     /// <summary>The class of a component on that node.</summary>
     public string component = nameof(Transform);
 
-    /// <summary>A public number or switch, such as "Enabled", or one part of a vector or colour, such as "localPosition.y".</summary>
+    /// <summary>
+    /// A public number or switch, such as "Enabled", or one part of a vector or colour, such as "localPosition.y".
+    /// </summary>
     public string property = "";
 
     public KeyframeCurve curve = new();

@@ -39,7 +39,8 @@ public sealed class Animator : SceneBehaviour
 
     private Machine Running => _machine ??= new(this);
 
-    public void Play(string stateName, int layer = AnyLayer, float normalizedTime = 0) => CrossFade(stateName, 0, layer, normalizedTime);
+    public void Play(string stateName, int layer = AnyLayer, float normalizedTime = 0) =>
+        CrossFade(stateName, 0, layer, normalizedTime);
 
     /// <summary>Fades over <paramref name="normalizedDuration"/> lengths of the present state.</summary>
     public void CrossFade(string stateName, float normalizedDuration, int layer = AnyLayer, float normalizedTime = 0)
@@ -49,7 +50,8 @@ public sealed class Animator : SceneBehaviour
             if (player.Layer.Find(stateName) is not { } state)
                 continue;
 
-            player.FadeTo(state, normalizedDuration * player.Current!.Length, float.IsFinite(normalizedTime) ? normalizedTime : 0);
+            player.FadeTo(
+                state, normalizedDuration * player.Current!.Length, float.IsFinite(normalizedTime) ? normalizedTime : 0);
             return;
         }
 

@@ -15,7 +15,8 @@ public sealed class AnimatorController : ConfigAsset, IValidated
                 if (layer.Find(transition.to) is null)
                     throw new InvalidDataException($"The layer \"{layer.name}\" has no state \"{transition.to}\".");
 
-                if (transition.when.Find(condition => !parameters.Exists(known => known.name == condition.parameter)) is { } unknown)
+                var unknown = transition.when.Find(condition => !parameters.Exists(known => known.name == condition.parameter));
+                if (unknown is not null)
                     throw new InvalidDataException($"There is no parameter \"{unknown.parameter}\".");
             }
         }
@@ -79,7 +80,9 @@ public sealed class AnimatorTransition
     /// <summary>The length of the cross-fade, in seconds.</summary>
     public float duration;
 
-    /// <summary>The normalised time before which it is not taken. One with neither this nor a condition waits for the state's end.</summary>
+    /// <summary>
+    /// The normalised time before which it is not taken. One with neither this nor a condition waits for the state's end.
+    /// </summary>
     public float? exitTime;
 
     /// <summary>All must hold.</summary>

@@ -16,7 +16,8 @@ internal sealed class Playhead(AnimatorState state, float normalizedTime)
     /// <summary>Counts passes, and goes on past the end of a clip that does not loop.</summary>
     public double NormalizedTime { get; private set; } = normalizedTime;
 
-    public float ClipTime => Length * (float)(Loops ? NormalizedTime - Math.Floor(NormalizedTime) : Math.Clamp(NormalizedTime, 0, 1));
+    public float ClipTime =>
+        Length * (float)(Loops ? NormalizedTime - Math.Floor(NormalizedTime) : Math.Clamp(NormalizedTime, 0, 1));
 
     private bool Loops => state.clip is { loop: true };
 

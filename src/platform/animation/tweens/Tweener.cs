@@ -25,7 +25,8 @@ public sealed class Tweener
     private Action? _started, _updated, _completed, _killed;
 
     /// <param name="begin">Reads the start value and gives the function that applies eased progress.</param>
-    internal Tweener(object? target, float duration, Func<Action<float>> begin) => (Target, _duration, _begin) = (target, duration, begin);
+    internal Tweener(object? target, float duration, Func<Action<float>> begin) =>
+        (Target, _duration, _begin) = (target, duration, begin);
 
     /// <summary>The key for <see cref="Tweens.Kill"/>. When it is an engine object, the tween dies with it.</summary>
     public object? Target { get; }
@@ -38,7 +39,8 @@ public sealed class Tweener
 
     /// <param name="passes">How often it runs, or <see cref="Forever"/>.</param>
     /// <param name="loop">How one pass follows another.</param>
-    public Tweener WithLoops(int passes, TweenLoop loop = TweenLoop.Restart) => With(ref _loops, passes == 0 ? 1 : passes).With(ref _loop, loop);
+    public Tweener WithLoops(int passes, TweenLoop loop = TweenLoop.Restart) =>
+        With(ref _loops, passes == 0 ? 1 : passes).With(ref _loop, loop);
 
     public Tweener WithUnscaledTime() => With(ref _unscaled, true);
 

@@ -15,7 +15,9 @@ public static class Tweens
         };
     }
 
-    /// <summary>A tween that throws is always killed. In safe mode that is logged as a warning, and otherwise as an exception.</summary>
+    /// <summary>
+    /// A tween that throws is always killed. In safe mode that is logged as a warning, and otherwise as an exception.
+    /// </summary>
     public static bool SafeMode { get; set; } = true;
 
     public static int ActiveCount => Running.Count(tween => tween.IsActive);
@@ -62,7 +64,8 @@ public static class Tweens
         (start, _, progress) => start * Quaternion.Euler(angles * progress));
 
     /// <summary>Stops the target's tweens where they are.</summary>
-    public static void Kill(object target) => Running.FindAll(tween => Equals(tween.Target, target)).ForEach(tween => tween.Kill());
+    public static void Kill(object target) =>
+        Running.FindAll(tween => Equals(tween.Target, target)).ForEach(tween => tween.Kill());
 
     public static void KillAll() => Running.ToList().ForEach(tween => tween.Kill());
 

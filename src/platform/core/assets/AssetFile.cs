@@ -1,6 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>A file of an <see cref="AssetStore"/> while it is being imported. It notes what the import uses and creates.</summary>
+/// <summary>
+/// A file of an <see cref="AssetStore"/> while it is being imported. It notes what the import uses and creates.
+/// </summary>
 public sealed class AssetFile
 {
     private readonly AssetStore _store;

@@ -35,7 +35,9 @@ public abstract class AssetStore : IDisposable
 
     public abstract bool Contains(string path);
 
-    /// <summary>Loads an asset that stays until the store is disposed. Of a template, a component of its root can be asked for.</summary>
+    /// <summary>
+    /// Loads an asset that stays until the store is disposed. Of a template, a component of its root can be asked for.
+    /// </summary>
     public EngineObject Load(string path, Type type) => Hold(_pinned, () => Load(path, type, _pinned));
 
     /// <inheritdoc cref="Load(string, Type)"/>

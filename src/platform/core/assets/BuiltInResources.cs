@@ -22,7 +22,8 @@ public static class BuiltInResources
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     /// <inheritdoc cref="Load{T}"/>
-    public static EngineObject? Load(string path, Type type) => Store?.Contains(Locate(path)) is true ? Require(path, type) : null;
+    public static EngineObject? Load(string path, Type type) =>
+        Store?.Contains(Locate(path)) is true ? Require(path, type) : null;
 
     /// <summary>The scene of that name in the folder "Scenes". Loading it fails when there is none.</summary>
     public static SceneSource Scene(string name) => RequireStore().Scene($"Scenes/{name}{AuthoredDocument.SceneExtension}");
@@ -32,5 +33,6 @@ public static class BuiltInResources
     internal static string Locate(string path) =>
         Extensions.Select(extension => path + extension).FirstOrDefault(RequireStore().Contains) ?? path;
 
-    private static AssetStore RequireStore() => Store ?? throw new InvalidOperationException("The host has no built-in resources.");
+    private static AssetStore RequireStore() =>
+        Store ?? throw new InvalidOperationException("The host has no built-in resources.");
 }

@@ -69,7 +69,9 @@ public sealed class AuthoredDocument
         return this;
     }
 
-    /// <summary>Runs the after-load callbacks, then the validation hooks. A failure is logged with its place, and the rest go on.</summary>
+    /// <summary>
+    /// Runs the after-load callbacks, then the validation hooks. A failure is logged with its place, and the rest go on.
+    /// </summary>
     public AuthoredDocument Finish()
     {
         var graph = AuthoredGraph.Walk(_objects, File.Owned);
@@ -145,7 +147,8 @@ public sealed class AuthoredDocument
             }
             catch (Exception failure)
             {
-                report(failure as AuthoredDataException ?? ErrorAt(owner, $"{value.GetType().Name}: {failure.Message}", failure), owner);
+                var problem = $"{value.GetType().Name}: {failure.Message}";
+                report(failure as AuthoredDataException ?? ErrorAt(owner, problem, failure), owner);
             }
         }
     }

@@ -23,7 +23,8 @@ public sealed class AuthoredFields
 
     private AuthoredFields(Type type)
     {
-        All = [.. type.SelfAndBases().Reverse().SelectMany(level => level.GetFields(Declared)).Select(Describe).OfType<AuthoredField>()];
+        var declared = type.SelfAndBases().Reverse().SelectMany(level => level.GetFields(Declared));
+        All = [.. declared.Select(Describe).OfType<AuthoredField>()];
 
         // Later entries win: a derived class over its base, a present name over a former one.
         foreach (var field in All)
@@ -54,13 +55,10 @@ public sealed class AuthoredFields
 
         var authored = member.IsDefined(typeof(AuthoredAttribute))
             || field.IsDefined(typeof(AuthoredAttribute))
-            || (field.IsPublic && !field.IsDefined(typeof(NotAuthoredAttribute)) && !field.FieldType.IsAssignableTo(typeof(Delegate)));
+            || (field.IsPublic && !field.IsDefined(typeof(NotAuthoredAttribute))
+                && !field.FieldType.IsAssignableTo(typeof(Delegate)));
 
-        return authored
-            ? new(name.TrimStart('_'), field, [.. member.GetCustomAttributes<FormerNameAttribute>().Select(former => former.Name)])
-            {
-                Declaration = member,
-            }
-            : null;
+        var formerNames = member.GetCustomAttributes<FormerNameAttribute>().Select(former => former.Name);
+        return authored ? new(name.TrimStart('_'), field, [.. formerNames]) { Declaration = member } : null;
     }
 }

@@ -2,13 +2,16 @@ using System.Collections;
 
 namespace Lumwick.Platform;
 
-/// <summary>Lists engine objects with the plain objects in their authored fields, each once, nested ones before their holder.</summary>
+/// <summary>
+/// Lists engine objects with the plain objects in their authored fields, each once, nested ones before their holder.
+/// </summary>
 internal sealed class AuthoredGraph(IReadOnlyList<EngineObject> inlineAssets)
 {
     private readonly HashSet<object> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<(EngineObject Owner, object Value)> _found = [];
 
-    public static List<(EngineObject Owner, object Value)> Walk(IEnumerable<EngineObject> owners, IReadOnlyList<EngineObject> inlineAssets)
+    public static List<(EngineObject Owner, object Value)> Walk(
+        IEnumerable<EngineObject> owners, IReadOnlyList<EngineObject> inlineAssets)
     {
         var graph = new AuthoredGraph(inlineAssets);
         foreach (var owner in owners)
@@ -19,7 +22,8 @@ internal sealed class AuthoredGraph(IReadOnlyList<EngineObject> inlineAssets)
 
     private void Visit(EngineObject owner, object? value)
     {
-        if (value is null or byte[] || Copier.IsPlainValue(value) || (value is EngineObject other && !inlineAssets.Contains(other)))
+        if (value is null or byte[] || Copier.IsPlainValue(value)
+            || (value is EngineObject other && !inlineAssets.Contains(other)))
             return;
 
         if (!Copier.IsCollection(value))

@@ -1,6 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>Makes a private field, or an auto-property, authored data: files can set it and copies take it. Public fields are already.</summary>
+/// <summary>
+/// Makes a private field, or an auto-property, authored data: files can set it and copies take it. Public fields are already.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public class AuthoredAttribute : Attribute;
 
@@ -19,7 +21,9 @@ public sealed class FormerNameAttribute(string name) : Attribute
     public string Name => name;
 }
 
-/// <summary>Runs on every load and copy of a class, once all fields and references are set. Nested objects come before their owner.</summary>
+/// <summary>
+/// Runs on every load and copy of a class, once all fields and references are set. Nested objects come before their owner.
+/// </summary>
 public interface IAfterLoad
 {
     void OnAfterLoad();
@@ -31,7 +35,9 @@ public interface IBeforeStore
     void OnBeforeStore();
 }
 
-/// <summary>Derives fields from what the author wrote. Runs when a file is read, after the after-load callbacks; copies take the result.</summary>
+/// <summary>
+/// Derives fields from what the author wrote. Runs when a file is read, after the after-load callbacks; copies take the result.
+/// </summary>
 public interface IValidated
 {
     void OnValidate();
@@ -40,7 +46,9 @@ public interface IValidated
 /// <summary>Lets a type be written in a shorter or friendlier form than its fields.</summary>
 public interface IShorthand
 {
-    /// <summary>Fills this new object from the value, or returns false to have the value read as fields, which must stay possible.</summary>
+    /// <summary>
+    /// Fills this new object from the value, or returns false to have the value read as fields, which must stay possible.
+    /// </summary>
     bool TryRead(DataValue value);
 }
 

@@ -2,7 +2,9 @@ using System.Text.Json;
 
 namespace Lumwick.Platform;
 
-/// <summary>Methods to call, named in a file as <c>[{ "target": "#Door:Hinge", "method": "Open", "argument": 2 }]</c> or added by code.</summary>
+/// <summary>
+/// Methods to call, named in a file as <c>[{ "target": "#Door:Hinge", "method": "Open", "argument": 2 }]</c> or added by code.
+/// </summary>
 public sealed class CallbackList : IShorthand
 {
     [Authored]
@@ -23,7 +25,9 @@ public sealed class CallbackList : IShorthand
     /// <summary>Removes the listeners that code has added; the authored ones stay.</summary>
     public void RemoveAllListeners() => (_listeners, _valueListeners) = (null, null);
 
-    /// <summary>Calls the authored methods whose target lives, then the listeners. An exception is logged and the rest go on.</summary>
+    /// <summary>
+    /// Calls the authored methods whose target lives, then the listeners. An exception is logged and the rest go on.
+    /// </summary>
     public void Invoke() => Invoke(null);
 
     /// <summary>The same for an event with a value, which a callback takes by saying <c>"passValue": true</c>.</summary>

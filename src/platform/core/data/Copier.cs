@@ -4,9 +4,13 @@ using System.Runtime.CompilerServices;
 
 namespace Lumwick.Platform;
 
-/// <summary>Deep-copies authored data. References into what is copied point at the copy; other engine objects are shared.</summary>
+/// <summary>
+/// Deep-copies authored data. References into what is copied point at the copy; other engine objects are shared.
+/// </summary>
 internal sealed class Copier
 {
+    private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
     private static readonly TypeCache<StrongBox<bool>> Immutable = new(type => new(IsImmutable(type)));
 
     private readonly Dictionary<object, object> _copies = new(ReferenceEqualityComparer.Instance);
@@ -36,7 +40,7 @@ internal sealed class Copier
 
     /// <summary>Runs the parameterless constructor, where there is one.</summary>
     public static object Construct(Type type) =>
-        type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } constructor
+        type.GetConstructor(AnyInstance, Type.EmptyTypes) is { } constructor
             ? constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null)
             : RuntimeHelpers.GetUninitializedObject(type);
 

@@ -52,7 +52,9 @@ public sealed class DataValue
 
     public object? As(Type type) => ValueReader.Read(this, type, present: null);
 
-    /// <summary>Sets the authored fields of <paramref name="target"/> from this object's members, except the named ones.</summary>
+    /// <summary>
+    /// Sets the authored fields of <paramref name="target"/> from this object's members, except the named ones.
+    /// </summary>
     public void ReadFieldsInto(object target, params IEnumerable<string> except) => ValueReader.ReadFields(this, target, except);
 
     public AuthoredDataException Error(string problem, Exception? cause = null) => new(Scope.File.Path, Place, problem, cause);
@@ -81,5 +83,6 @@ public sealed class DataValue
             ? label.GetString()
             : null;
 
-    private JsonElement Expect(JsonValueKind kind, string description) => Kind == kind ? Json : throw Error($"Expected {description}.");
+    private JsonElement Expect(JsonValueKind kind, string description) =>
+        Kind == kind ? Json : throw Error($"Expected {description}.");
 }

@@ -7,7 +7,8 @@ public static class Instantiation
     /// Copies a node with all beneath it, at the same local pose under <paramref name="parent"/> or in the active scene. Given a
     /// component, copies its node and returns the component's copy.
     /// </summary>
-    public static T Instantiate<T>(this T original, Transform? parent = null, bool keepWorldPose = false) where T : EngineObject =>
+    public static T Instantiate<T>(this T original, Transform? parent = null, bool keepWorldPose = false)
+        where T : EngineObject =>
         keepWorldPose && NodeOf(original) is { Transform: var source }
             ? Copy(original, parent, copy =>
             {
@@ -49,7 +50,9 @@ public static class Instantiation
             return Copier.CopyObject(original);
 
         var copy = Copier.CopyTree(node);
-        var result = original is Component component ? copy.Components[node.Components.IndexOf(component, null)] : (EngineObject)copy;
+        var result = original is Component component
+            ? copy.Components[node.Components.IndexOf(component, null)]
+            : (EngineObject)copy;
         prepare?.Invoke(copy.Transform);
         copy.Attach(parent);
         return (T)result;

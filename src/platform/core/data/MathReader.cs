@@ -2,7 +2,9 @@ using System.Text.Json;
 
 namespace Lumwick.Platform;
 
-/// <summary>The short forms of math values: lists of numbers, one number for all axes, Euler angles and hexadecimal colours.</summary>
+/// <summary>
+/// The short forms of math values: lists of numbers, one number for all axes, Euler angles and hexadecimal colours.
+/// </summary>
 internal static class MathReader
 {
     private static readonly HashSet<Type> Vectors =

@@ -44,7 +44,9 @@ internal sealed partial record ReferenceScope(AssetFile File, AuthoredDocument? 
         start?.Transform.Find(path is "." or ['.', '/', ..] ? path[1..].TrimStart('/') : path)?.Node
         ?? throw place.Error($"There is no node \"{path}\" beneath \"{start?.Name}\".");
 
-    /// <summary>The component that "Class" or "Class[n]" names; without a selector, the node or its first component that fits.</summary>
+    /// <summary>
+    /// The component that "Class" or "Class[n]" names; without a selector, the node or its first component that fits.
+    /// </summary>
     public static EngineObject Pick(DataValue place, EngineObject target, string selector, Type type)
     {
         if (selector.Length == 0 && type.IsInstanceOfType(target))
@@ -58,7 +60,8 @@ internal sealed partial record ReferenceScope(AssetFile File, AuthoredDocument? 
             .Where(component => match.Success && type.IsInstanceOfType(component))
             .Where(component => name.Length == 0 || component.GetType().SelfAndBases().Any(level => level.Name == name))
             .ElementAtOrDefault(skip)
-            ?? throw place.Error($"\"{target.Name}\" has no {(selector.Length == 0 ? type.Name : $"{selector} that is a {type.Name}")}.");
+            ?? throw place.Error(
+                $"\"{target.Name}\" has no {(selector.Length == 0 ? type.Name : $"{selector} that is a {type.Name}")}.");
     }
 
     [GeneratedRegex(@"^(?<class>\w*)(\[(?<index>[0-9]{1,4})\])?$")]

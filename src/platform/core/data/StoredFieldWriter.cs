@@ -7,7 +7,8 @@ namespace Lumwick.Platform;
 /// <summary>Writes the authored fields of a document's objects in the long form, with inner references by number.</summary>
 internal sealed class StoredFieldWriter(AuthoredDocument document, Utf8JsonWriter json)
 {
-    private readonly Dictionary<EngineObject, int> _numbers = document.Objects.Index().ToDictionary(pair => pair.Item, pair => pair.Index);
+    private readonly Dictionary<EngineObject, int> _numbers =
+        document.Objects.Index().ToDictionary(pair => pair.Item, pair => pair.Index);
 
     public void Write(IEnumerable<EngineObject> targets)
     {

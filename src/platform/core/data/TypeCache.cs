@@ -2,7 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Lumwick.Platform;
 
-/// <summary>A thread-safe cache keyed by type that keeps no unloaded assembly alive, even when a value refers to its key.</summary>
+/// <summary>
+/// A thread-safe cache keyed by type that keeps no unloaded assembly alive, even when a value refers to its key.
+/// </summary>
 public sealed class TypeCache<TValue>(Func<Type, TValue> create) where TValue : class
 {
     private readonly ConditionalWeakTable<Type, TValue> _values = [];

@@ -61,7 +61,8 @@ public static class TypeIndex
     {
         var reader = assembly.TryGetRawMetadata(out var metadata, out var length) ? new MetadataReader(metadata, length) : null;
         return (reader?.TypeDefinitions ?? Enumerable.Empty<TypeDefinitionHandle>())
-            .ToLookup(handle => reader!.GetString(reader.GetTypeDefinition(handle).Name), handle => MetadataTokens.GetToken(handle));
+            .ToLookup(
+                handle => reader!.GetString(reader.GetTypeDefinition(handle).Name), handle => MetadataTokens.GetToken(handle));
     }
 
     private static Assembly[] LoadSystemAssemblies() =>

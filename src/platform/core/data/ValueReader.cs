@@ -53,7 +53,8 @@ internal static class ValueReader
                 continue;
 
             var field = fields.Find(key)
-                ?? throw member.Error($"{type.Name} has no such field. It has: {string.Join(", ", fields.All.Select(known => known.Key))}.");
+                ?? throw member.Error(
+                    $"{type.Name} has no such field. It has: {string.Join(", ", fields.All.Select(known => known.Key))}.");
             field.Info.SetValue(target, Read(member, field.Type, field.Info.GetValue(target)));
         }
     }
@@ -103,7 +104,8 @@ internal static class ValueReader
         {
             JsonValueKind.True or JsonValueKind.False when type == typeof(bool) => value.Json.GetRawText(),
             JsonValueKind.Number when type != typeof(char) => value.Json.GetRawText(),
-            JsonValueKind.String when type == typeof(char) || (isFloat && value.Text is "Infinity" or "-Infinity" or "NaN") => value.Text,
+            JsonValueKind.String when type == typeof(char) || (isFloat && value.Text is "Infinity" or "-Infinity" or "NaN") =>
+                value.Text,
             _ => "",
         };
 
@@ -167,7 +169,8 @@ internal static class ValueReader
     private static object? ReadObject(DataValue value, Type type, object? present)
     {
         var defaultClass = type.GetCustomAttribute<DefaultClassAttribute>()?.Type;
-        if (value.Kind == JsonValueKind.String && (type.IsAssignableTo(typeof(EngineObject)) || (type.IsInterface && defaultClass is null)))
+        if (value.Kind == JsonValueKind.String
+            && (type.IsAssignableTo(typeof(EngineObject)) || (type.IsInterface && defaultClass is null)))
             return value.Scope.Resolve(value, type);
 
         var name = value[DataValue.TypeKey];

@@ -3,7 +3,10 @@ namespace Lumwick.Platform;
 /// <summary>The native side of the application. Calls block the frame thread.</summary>
 public interface INativeHost
 {
-    /// <summary>Calls a static method, or reads a static field, of a host class. An unknown one raises <see cref="MissingMemberException"/>.</summary>
+    /// <summary>
+    /// Calls a static method, or reads a static field, of a host class. An unknown one raises
+    /// <see cref="MissingMemberException"/>.
+    /// </summary>
     object? CallStatic(string className, string method, params ReadOnlySpan<object?> arguments);
 }
 

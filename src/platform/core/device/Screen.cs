@@ -28,7 +28,9 @@ public static class Screen
     /// <summary>The pixels that the host shows the screen on.</summary>
     public static Vector2Int DisplaySize { get; private set; } = new(DefaultWidth, DefaultHeight);
 
-    /// <summary>Below 1, the screen has fewer pixels than the display and is stretched over it. More than 1 counts as 1.</summary>
+    /// <summary>
+    /// Below 1, the screen has fewer pixels than the display and is stretched over it. More than 1 counts as 1.
+    /// </summary>
     public static float RenderScale
     {
         get => _renderScale;

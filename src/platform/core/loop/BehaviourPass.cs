@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
 
-/// <summary>The behaviours that get one callback, by execution order and then by arrival. They may come and go while it runs.</summary>
+/// <summary>
+/// The behaviours that get one callback, by execution order and then by arrival. They may come and go while it runs.
+/// </summary>
 internal sealed class BehaviourPass(Action<SceneBehaviour> callback)
 {
     private readonly List<Entry> _entries = [];

@@ -65,8 +65,8 @@ public sealed class HeadlessHost : IDisposable, ILogSink
     }
 
     /// <summary>
-    /// Steps until the condition holds, giving worker threads a moment between frames. The clock still runs many times faster than
-    /// real time: with a <paramref name="delta"/> of 0 it stands, and no time-out can overtake a slow worker.
+    /// Steps until the condition holds, giving worker threads a moment between frames. The clock still runs many times faster
+    /// than real time: with a <paramref name="delta"/> of 0 it stands, and no time-out can overtake a slow worker.
     /// </summary>
     public void RunUntil(Func<bool> condition, double delta = FrameTime)
     {
@@ -74,7 +74,8 @@ public sealed class HeadlessHost : IDisposable, ILogSink
         while (!condition())
         {
             if (Stopwatch.GetElapsedTime(start) > Patience)
-                throw new TimeoutException($"The condition never held. Failures in the log:\n{string.Join('\n', Failures.Take(10))}");
+                throw new TimeoutException(
+                    $"The condition never held. Failures in the log:\n{string.Join('\n', Failures.Take(10))}");
 
             Step(1, delta);
             Thread.Sleep(1);

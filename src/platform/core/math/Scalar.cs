@@ -78,7 +78,8 @@ public static class Scalar
     }
 
     /// <summary>Decodes an sRGB channel.</summary>
-    public static float GammaToLinear(float value) => value <= 0.04045f ? value / 12.92f : MathF.Pow((value + 0.055f) / 1.055f, 2.4f);
+    public static float GammaToLinear(float value) =>
+        value <= 0.04045f ? value / 12.92f : MathF.Pow((value + 0.055f) / 1.055f, 2.4f);
 
     /// <summary>Encodes an sRGB channel.</summary>
     public static float LinearToGamma(float value) =>

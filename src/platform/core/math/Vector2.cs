@@ -67,7 +67,8 @@ public struct Vector2(float x, float y) : IEquatable<Vector2>
     public static float SignedAngle(Vector2 from, Vector2 to) => Vector3.SignedAngle(from, to, Vector3.Forward);
 
     /// <inheritdoc cref="Scalar.SmoothDamp"/>
-    public static Vector2 SmoothDamp(Vector2 from, Vector2 to, ref Vector2 velocity, float smoothTime, float maxSpeed, float delta)
+    public static Vector2 SmoothDamp(
+        Vector2 from, Vector2 to, ref Vector2 velocity, float smoothTime, float maxSpeed, float delta)
     {
         Vector3 spatialVelocity = velocity;
         var result = Vector3.SmoothDamp(from, to, ref spatialVelocity, smoothTime, maxSpeed, delta);

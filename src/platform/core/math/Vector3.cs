@@ -103,7 +103,8 @@ public struct Vector3(float x, float y, float z = 0) : IEquatable<Vector3>
     }
 
     /// <inheritdoc cref="Scalar.SmoothDamp"/>
-    public static Vector3 SmoothDamp(Vector3 from, Vector3 to, ref Vector3 velocity, float smoothTime, float maxSpeed, float delta)
+    public static Vector3 SmoothDamp(
+        Vector3 from, Vector3 to, ref Vector3 velocity, float smoothTime, float maxSpeed, float delta)
     {
         const float minSmoothTime = 1e-4f;
         smoothTime = Math.Max(smoothTime, minSmoothTime);

@@ -53,7 +53,8 @@ public abstract class EngineObject
 public static class Liveness
 {
     /// <summary>False for null and for a destroyed engine object; true for anything else.</summary>
-    public static bool IsAlive([NotNullWhen(true)] this object? value) => value is not (null or EngineObject { IsDestroyed: true });
+    public static bool IsAlive([NotNullWhen(true)] this object? value) =>
+        value is not (null or EngineObject { IsDestroyed: true });
 
     /// <summary>The value, or null once it is destroyed: lets <c>?.</c> and <c>??</c> see destruction.</summary>
     public static T? IfAlive<T>(this T? value) where T : class => value.IsAlive() ? value : null;

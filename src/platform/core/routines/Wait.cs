@@ -6,10 +6,13 @@ public interface IPolledWait
     bool KeepWaiting { get; }
 }
 
-/// <summary>What a routine yields to wait for a time or a point of the frame. It has no state, so any routines can share one.</summary>
+/// <summary>
+/// What a routine yields to wait for a time or a point of the frame. It has no state, so any routines can share one.
+/// </summary>
 public sealed class Wait
 {
-    private Wait(RoutinePhase phase, float duration = 0, bool scaled = true) => (Phase, Duration, Scaled) = (phase, duration, scaled);
+    private Wait(RoutinePhase phase, float duration = 0, bool scaled = true) =>
+        (Phase, Duration, Scaled) = (phase, duration, scaled);
 
     public static Wait FixedStep { get; } = new(RoutinePhase.FixedStep);
 

@@ -30,7 +30,9 @@ public sealed class SceneLoadOperation : AsyncOperation
     /// <summary>Valid once the load has succeeded.</summary>
     public SceneHandle Scene { get; private set; }
 
-    /// <summary>With this off the load still completes, but the scene sleeps and replaces nothing until it is turned on.</summary>
+    /// <summary>
+    /// With this off the load still completes, but the scene sleeps and replaces nothing until it is turned on.
+    /// </summary>
     public bool AllowActivation
     {
         get => _allowActivation;

@@ -2,15 +2,20 @@ using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
 
-// Searches take a class or an interface. Those that go below or above include this node, and those that fill a list clear it first.
+// Searches take a class or an interface. Those that go below or above include this node, and those that fill a list clear it
+// first.
 public sealed partial class SceneNode
 {
-    /// <summary>The transform, then the others in the order they were added. Valid until a component is added or destroyed.</summary>
+    /// <summary>
+    /// The transform, then the others in the order they were added. Valid until a component is added or destroyed.
+    /// </summary>
     public ReadOnlySpan<Component> Components => CollectionsMarshal.AsSpan(_components);
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
-    /// <summary>On an active node, a behaviour is created and enabled before this returns. A transform replaces the node's.</summary>
+    /// <summary>
+    /// On an active node, a behaviour is created and enabled before this returns. A transform replaces the node's.
+    /// </summary>
     public Component AddComponent(Type type)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);

@@ -78,8 +78,8 @@ public sealed partial class SceneNode : EngineObject
     }
 
     /// <summary>
-    /// Calls the method of that name on each behaviour of this node, and of its ancestors when <paramref name="upward"/>. The method
-    /// takes the argument or nothing. Returns whether any behaviour had it.
+    /// Calls the method of that name on each behaviour of this node, and of its ancestors when <paramref name="upward"/>. The
+    /// method takes the argument or nothing. Returns whether any behaviour had it.
     /// </summary>
     public bool Send(string method, object? argument = null, bool upward = false)
     {

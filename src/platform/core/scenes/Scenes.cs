@@ -53,7 +53,8 @@ public static class Scenes
         return scene;
     }
 
-    public static SceneLoadOperation LoadAsync(SceneSource source, SceneLoadMode mode = SceneLoadMode.Single) => new(source, mode);
+    public static SceneLoadOperation LoadAsync(SceneSource source, SceneLoadMode mode = SceneLoadMode.Single) =>
+        new(source, mode);
 
     /// <summary>Unloads at the start of the next frame. A scene that is gone by then is no error.</summary>
     public static AsyncOperation UnloadAsync(SceneHandle scene) => Enqueue(() => Unload(scene));
@@ -90,7 +91,8 @@ public static class Scenes
             if (!node.ActiveInHierarchy)
                 return null;
 
-            if (node.Name == names[0] && node.Transform.Find(names.ElementAtOrDefault(1)) is { Node.ActiveInHierarchy: true } match)
+            if (node.Name == names[0]
+                && node.Transform.Find(names.ElementAtOrDefault(1)) is { Node.ActiveInHierarchy: true } match)
                 return match.Node;
 
             foreach (var child in anywhere ? node.Transform.Children : [])

@@ -133,7 +133,8 @@ public partial class Transform
             child.OnReparented();
     }
 
-    private protected override void TearDown() => EngineLog.Error($"The transform of \"{Node.Path}\" goes only with its node.", this);
+    private protected override void TearDown() =>
+        EngineLog.Error($"The transform of \"{Node.Path}\" goes only with its node.", this);
 
     private static void MoveWithin<T>(List<T>? list, T item, int index)
     {

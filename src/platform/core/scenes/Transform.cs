@@ -20,7 +20,8 @@ public partial class Transform : Component
     private bool _stale = true;
 
     /// <summary>
-    /// Raised when the world pose changes, once until it is next read. Listeners only take note: they must not move or read anything.
+    /// Raised when the world pose changes, once until it is next read. Listeners only take note: they must not move or read
+    /// anything.
     /// </summary>
     public event Action? Moved;
 
@@ -141,7 +142,8 @@ public partial class Transform : Component
 
     public void Rotate(Vector3 euler, Space space = Space.Self) => Rotate(Quaternion.Euler(euler), space);
 
-    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self) => Rotate(Quaternion.AngleAxis(degrees, axis), space);
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self) =>
+        Rotate(Quaternion.AngleAxis(degrees, axis), space);
 
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {

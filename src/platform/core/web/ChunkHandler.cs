@@ -4,7 +4,9 @@ using System.IO.Pipelines;
 
 namespace Lumwick.Platform;
 
-/// <summary>Hands the body to a subclass piece by piece, on the frame thread. It never sees the body of an error status.</summary>
+/// <summary>
+/// Hands the body to a subclass piece by piece, on the frame thread. It never sees the body of an error status.
+/// </summary>
 /// <remarks>
 /// A worker reads a few megabytes ahead and then waits for the frames to catch up. Whatever arrived before a
 /// connection broke is still handed over, so that a download can resume from there.

@@ -73,7 +73,8 @@ public sealed class CommandList : IDisposable
         _queue.Add((view, projection), static (gpu, a) => gpu.SetViewProjection(a.view, a.projection));
 
     public void DrawMesh(
-        Mesh mesh, in Matrix4x4 matrix, Material material, int subMesh = 0, int pass = AllPasses, PropertyBlock? properties = null) =>
+        Mesh mesh, in Matrix4x4 matrix, Material material, int subMesh = 0, int pass = AllPasses,
+        PropertyBlock? properties = null) =>
         _queue.Add(
             (mesh, matrix, material, subMesh, pass, properties: Keep(properties)),
             static (gpu, a) => gpu.DrawPasses(a.mesh, a.subMesh, a.matrix, a.material, a.pass, a.properties));
@@ -83,16 +84,21 @@ public sealed class CommandList : IDisposable
 
     /// <summary>Binds the destination and covers it with the source, which a material sees as "_MainTex".</summary>
     public void Blit(RenderTargetId source, RenderTargetId destination, Material? material = null, int pass = AllPasses) =>
-        _queue.Add((source, destination, material, pass), static (gpu, a) => gpu.Blit(a.source, a.destination, a.material, a.pass));
+        _queue.Add(
+            (source, destination, material, pass), static (gpu, a) => gpu.Blit(a.source, a.destination, a.material, a.pass));
 
     /// <summary>Copies pixels unscaled into a render texture, leaving the bound target as it is.</summary>
-    public void CopyTexture(RenderTargetId source, RenderTargetId destination, RectInt? area = null, Vector2Int position = default) =>
-        _queue.Add((source, destination, area, position), static (gpu, a) => gpu.Copy(a.source, a.destination, a.area, a.position));
+    public void CopyTexture(
+        RenderTargetId source, RenderTargetId destination, RectInt? area = null, Vector2Int position = default) =>
+        _queue.Add(
+            (source, destination, area, position), static (gpu, a) => gpu.Copy(a.source, a.destination, a.area, a.position));
 
     public void GenerateMipmaps(RenderTargetId target) =>
         _queue.Add(target, static (gpu, a) => gpu.Resolve(a)?.Prepare().GenerateMipmaps());
 
-    /// <summary>Takes a render texture from the pool until the frame ends; it is the id's target and its global texture.</summary>
+    /// <summary>
+    /// Takes a render texture from the pool until the frame ends; it is the id's target and its global texture.
+    /// </summary>
     public void GetTemporary(PropertyId id, RenderTextureDescriptor descriptor, FilterMode filter = FilterMode.Point) =>
         _queue.Add((id, descriptor, filter), static (gpu, a) => gpu.Temporaries.Request(a.id, a.descriptor, a.filter));
 
@@ -141,7 +147,8 @@ public sealed class CommandList : IDisposable
             }
             catch (Exception error)
             {
-                EngineLog.Write(new LogEntry(LogType.Exception, $"Command {command} of list '{Name}': {error.Message}", this, error));
+                EngineLog.Write(
+                    new LogEntry(LogType.Exception, $"Command {command} of list '{Name}': {error.Message}", this, error));
             }
         }
     }

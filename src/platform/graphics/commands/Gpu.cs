@@ -186,7 +186,8 @@ internal sealed class Gpu(IGraphicsDevice device)
         Temporaries.EndFrame();
     }
 
-    private static RectInt AreaOf(Texture? texture) => new(0, 0, texture?.Width ?? Screen.Width, texture?.Height ?? Screen.Height);
+    private static RectInt AreaOf(Texture? texture) =>
+        new(0, 0, texture?.Width ?? Screen.Width, texture?.Height ?? Screen.Height);
 
     private static RectInt ToPixels(Rect area) => Between(Vector2Int.RoundToInt(area.Min), Vector2Int.RoundToInt(area.Max));
 

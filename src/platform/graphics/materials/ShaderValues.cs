@@ -10,7 +10,9 @@ public interface IShaderValues
     internal PropertyBlock? Defaults { get; }
 }
 
-/// <summary>Reads and writes shader values by name or id. Values are copied in, and a missing one reads as zero or null.</summary>
+/// <summary>
+/// Reads and writes shader values by name or id. Values are copied in, and a missing one reads as zero or null.
+/// </summary>
 public static class ShaderValues
 {
     internal static Vector4 NoTiling => new(1, 1, 0, 0);
@@ -46,11 +48,14 @@ public static class ShaderValues
     public static void SetInt(this IShaderValues values, PropertyId property, int value) =>
         values.Own.Edit(property).Set([value], value);
 
-    public static void SetFloat(this IShaderValues values, PropertyId property, float value) => values.SetArray(property, [value]);
+    public static void SetFloat(this IShaderValues values, PropertyId property, float value) =>
+        values.SetArray(property, [value]);
 
-    public static void SetColor(this IShaderValues values, PropertyId property, Color value) => values.SetArray(property, [value]);
+    public static void SetColor(this IShaderValues values, PropertyId property, Color value) =>
+        values.SetArray(property, [value]);
 
-    public static void SetVector(this IShaderValues values, PropertyId property, Vector4 value) => values.SetArray(property, [value]);
+    public static void SetVector(this IShaderValues values, PropertyId property, Vector4 value) =>
+        values.SetArray(property, [value]);
 
     public static void SetMatrix(this IShaderValues values, PropertyId property, in Matrix4x4 value) =>
         values.SetArray(property, [value]);

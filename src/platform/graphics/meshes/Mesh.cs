@@ -108,7 +108,8 @@ public sealed partial class Mesh : EngineObject
 
     public void SetColors(ReadOnlySpan<Color> colors) => SetAttribute(new(VertexSemantic.Color, 4), colors);
 
-    public void SetColors(ReadOnlySpan<Color32> colors) => SetAttribute(new(VertexSemantic.Color, 4, VertexFormat.UNorm8), colors);
+    public void SetColors(ReadOnlySpan<Color32> colors) =>
+        SetAttribute(new(VertexSemantic.Color, 4, VertexFormat.UNorm8), colors);
 
     public void SetUvs(ReadOnlySpan<Vector2> uvs, int channel = 0) => SetAttribute(new(UvSemantic(channel), 2), uvs);
 

@@ -171,7 +171,9 @@ public sealed class ParticleSystem : Renderer
     {
         if (IsPlaying)
         {
-            var obstacles = GetComponent<IParticleObstacles>() is { } found and not SceneBehaviour { Enabled: false } ? found : null;
+            var obstacles = GetComponent<IParticleObstacles>() is { } found and not SceneBehaviour { Enabled: false }
+                ? found
+                : null;
             Move(Time.Delta, obstacles);
             EmitDuring(Time.Delta);
             MeasureBounds();

@@ -26,7 +26,8 @@ public struct CameraProperties
         "CameraProperties",
         vectors:
         [
-            "_WorldSpaceCameraPos", "_ScreenParams", "_ZBufferParams", "_ProjectionParams", "engine_OrthoParams", "_RebuildParams",
+            "_WorldSpaceCameraPos", "_ScreenParams", "_ZBufferParams", "_ProjectionParams",
+            "engine_OrthoParams", "_RebuildParams",
         ],
         matrices:
         [

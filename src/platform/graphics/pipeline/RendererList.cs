@@ -70,7 +70,8 @@ public sealed class RendererList
                 continue;
             }
 
-            var replacement = (description.OverrideMaterial?.Shader ?? description.OverrideShader)?.Passes[description.OverridePass];
+            var replacement =
+                (description.OverrideMaterial?.Shader ?? description.OverrideShader)?.Passes[description.OverridePass];
             var passes = material.Shader.Passes;
             for (var i = 0; i < passes.Count; i++)
             {

@@ -108,7 +108,8 @@ public sealed class Camera : SceneBehaviour
     /// <summary>From world space to a view that looks down -z; it follows the node, ignoring scale, until it is set.</summary>
     public Matrix4x4 ViewMatrix
     {
-        get => _view ?? FlipZ * Matrix4x4.Rotate(Quaternion.Inverse(Transform.rotation)) * Matrix4x4.Translate(-Transform.position);
+        get =>
+            _view ?? FlipZ * Matrix4x4.Rotate(Quaternion.Inverse(Transform.rotation)) * Matrix4x4.Translate(-Transform.position);
         set => _view = value;
     }
 
@@ -131,7 +132,8 @@ public sealed class Camera : SceneBehaviour
 
     internal static Matrix4x4 FlipZ => Matrix4x4.Scale(new Vector3(1, 1, -1));
 
-    internal bool ClearsWholeScreen => Clear == CameraClear.Color && TargetTexture is null && Viewport == WholeTarget && CanRender;
+    internal bool ClearsWholeScreen =>
+        Clear == CameraClear.Color && TargetTexture is null && Viewport == WholeTarget && CanRender;
 
     private Matrix4x4 LensProjection
     {
@@ -170,7 +172,9 @@ public sealed class Camera : SceneBehaviour
 
     public void ResetProjectionMatrix() => _projection = null;
 
-    /// <summary>Draws the camera's picture at once, even when it is disabled. A call from inside that drawing is ignored.</summary>
+    /// <summary>
+    /// Draws the camera's picture at once, even when it is disabled. A call from inside that drawing is ignored.
+    /// </summary>
     public void Render()
     {
         if (_rendering)

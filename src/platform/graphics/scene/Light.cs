@@ -1,6 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>A distant light that shines along its node's +z. The default renderer uses the first one that a camera sees.</summary>
+/// <summary>
+/// A distant light that shines along its node's +z. The default renderer uses the first one that a camera sees.
+/// </summary>
 public sealed class Light : SceneBehaviour
 {
     [Authored]

@@ -1,6 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>A component that hears when a renderer of its node comes into view of any camera, and when it leaves them all.</summary>
+/// <summary>
+/// A component that hears when a renderer of its node comes into view of any camera, and when it leaves them all.
+/// </summary>
 public interface IVisibilityListener
 {
     void OnBecameVisible();

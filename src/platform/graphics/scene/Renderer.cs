@@ -71,7 +71,8 @@ public abstract class Renderer : SceneBehaviour
     /// <summary>What an empty slot draws with.</summary>
     protected virtual Material DefaultMaterial => Material.DefaultLit;
 
-    public Material GetSharedMaterial(int slot) => (_materials.Length == 0 ? null : _materials[slot].IfAlive()) ?? DefaultMaterial;
+    public Material GetSharedMaterial(int slot) =>
+        (_materials.Length == 0 ? null : _materials[slot].IfAlive()) ?? DefaultMaterial;
 
     /// <summary>The slot's material as a clone for this renderer. It holds no device memory and needs no destroying.</summary>
     public Material GetMaterial(int slot)

@@ -86,7 +86,8 @@ public sealed class RenderTexture : Texture, IValidated
     private void Validate()
     {
         CheckSize(_width, _height);
-        if (Format == TextureFormat.None || IsDepth(_colorFormat) || (_depthFormat != TextureFormat.None && !IsDepth(_depthFormat)))
+        if (Format == TextureFormat.None || IsDepth(_colorFormat)
+            || (_depthFormat != TextureFormat.None && !IsDepth(_depthFormat)))
         {
             throw new ArgumentException($"A render texture cannot have colour {_colorFormat} with depth {_depthFormat}.");
         }

@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
 
-/// <summary>A texture whose pixels are kept in memory, bottom row first. Changes reach the device when it is next drawn.</summary>
+/// <summary>
+/// A texture whose pixels are kept in memory, bottom row first. Changes reach the device when it is next drawn.
+/// </summary>
 public sealed class Texture2D : Texture, IValidated
 {
     [Authored] private TextureFormat _format;
@@ -125,7 +127,8 @@ public sealed class Texture2D : Texture, IValidated
 
         if (_pixels.Length != (long)_width * _height * BytesPerPixel)
         {
-            throw new InvalidDataException($"Texture '{Name}' has {_pixels.Length} bytes, which is not {_width}x{_height} {_format}.");
+            throw new InvalidDataException(
+                $"Texture '{Name}' has {_pixels.Length} bytes, which is not {_width}x{_height} {_format}.");
         }
 
         _changed = false;

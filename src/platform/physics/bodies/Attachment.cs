@@ -51,7 +51,8 @@ internal sealed class Attachment(Collider collider)
         actor?.Parts.Add(this);
     }
 
-    private Actor StaticActor(PhysicsWorld world) => Actor is { Body: null } ? Actor : world.CreateActor(collider.Node, body: null);
+    private Actor StaticActor(PhysicsWorld world) =>
+        Actor is { Body: null } ? Actor : world.CreateActor(collider.Node, body: null);
 
     private Frame FrameWithin(Transform body)
     {

@@ -56,7 +56,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         _reporter.Report(this);
     }
 
-    /// <summary>Wakes an actor and the bodies around it, which the solver does not do for what is moved or removed from outside.</summary>
+    /// <summary>
+    /// Wakes an actor and the bodies around it, which the solver does not do for what is moved or removed from outside.
+    /// </summary>
     public void WakeAround(Actor actor)
     {
         // By itself too, since a body with nothing but triggers has no shape to be found by.

@@ -11,7 +11,9 @@ public enum ForceMode
     Acceleration = 5,
 }
 
-/// <summary>Makes the colliders at and beneath its node one solid body. A dynamic body moves its node; a kinematic one follows it.</summary>
+/// <summary>
+/// Makes the colliders at and beneath its node one solid body. A dynamic body moves its node; a kinematic one follows it.
+/// </summary>
 [ExecutionOrder(ExecutionOrderAttribute.First)]
 public sealed class RigidBody : SceneBehaviour
 {

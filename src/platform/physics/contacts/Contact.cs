@@ -3,7 +3,9 @@ namespace Lumwick.Platform;
 /// <summary>A place where two colliders touch. The normal points towards the receiver.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
-/// <summary>Two colliders that touch, seen from the one that is told. The record is updated in every step while they do.</summary>
+/// <summary>
+/// Two colliders that touch, seen from the one that is told. The record is updated in every step while they do.
+/// </summary>
 public abstract class Contact<TCollider, TBody> where TCollider : ColliderBase where TBody : SceneBehaviour
 {
     private protected Contact(TCollider own, TBody? ownBody, TCollider other, TBody? otherBody) =>

@@ -1,6 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>Hears, after each step, of the 3D contacts of its node's colliders and body. It may move or destroy anything.</summary>
+/// <summary>
+/// Hears, after each step, of the 3D contacts of its node's colliders and body. It may move or destroy anything.
+/// </summary>
 public interface IContactListener
 {
     void OnContactEnter(Contact contact)
@@ -16,7 +18,9 @@ public interface IContactListener
     }
 }
 
-/// <summary>Hears of 3D triggers, both on the trigger's side and on the side of what enters it. One of the two needs a body.</summary>
+/// <summary>
+/// Hears of 3D triggers, both on the trigger's side and on the side of what enters it. One of the two needs a body.
+/// </summary>
 public interface IVolumeListener
 {
     void OnVolumeEnter(Collider other)
@@ -42,7 +46,9 @@ public sealed class Contact : Contact<Collider, RigidBody>
 
     internal override void Tell(SceneBehaviour listener, ContactPhase phase)
     {
-        var (contacts, volumes) = IsVolume ? (null, listener as IVolumeListener) : (listener as IContactListener, (IVolumeListener?)null);
+        var (contacts, volumes) = IsVolume
+            ? (null, listener as IVolumeListener)
+            : (listener as IContactListener, (IVolumeListener?)null);
         switch (phase)
         {
             case ContactPhase.Enter:

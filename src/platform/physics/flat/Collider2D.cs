@@ -39,7 +39,8 @@ public abstract class Collider2D : ColliderBase
 
     protected override void OnDisabled() => Physics2D.World.Remove(this);
 
-    private protected static Vector2[] Checked(IEnumerable<Vector2> points) => [.. points.Select(point => (Vector2)Finite.Require(point))];
+    private protected static Vector2[] Checked(IEnumerable<Vector2> points) =>
+        [.. points.Select(point => (Vector2)Finite.Require(point))];
 
     private protected Vector2 ToWorld(Vector2 local) => Transform.TransformPoint(local + Offset);
 
@@ -49,7 +50,8 @@ public abstract class Collider2D : ColliderBase
         for (var i = 0; i < outline.Length; i++)
         {
             var (from, to) = (ToWorld(outline[i]), ToWorld(outline[(i + 1) % outline.Length]));
-            inside ^= from.y > point.y != to.y > point.y && point.x < from.x + (point.y - from.y) / (to.y - from.y) * (to.x - from.x);
+            inside ^= from.y > point.y != to.y > point.y
+                && point.x < from.x + (point.y - from.y) / (to.y - from.y) * (to.x - from.x);
         }
 
         return inside;
@@ -63,7 +65,8 @@ public abstract class Collider2D : ColliderBase
             return [];
 
         vertices.ForceCounterClockWise();
-        return Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Earclip).Select(part => new PolygonShape(part, Density));
+        return Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Earclip)
+            .Select(part => new PolygonShape(part, Density));
     }
 }
 

@@ -1,6 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>Hears, after each step, of the 2D contacts of its node's colliders and body. It may move or destroy anything.</summary>
+/// <summary>
+/// Hears, after each step, of the 2D contacts of its node's colliders and body. It may move or destroy anything.
+/// </summary>
 public interface IContactListener2D
 {
     void OnContactEnter2D(Contact2D contact)
@@ -16,7 +18,9 @@ public interface IContactListener2D
     }
 }
 
-/// <summary>Hears of 2D triggers, both on the trigger's side and on the side of what enters it. One of the two needs a body.</summary>
+/// <summary>
+/// Hears of 2D triggers, both on the trigger's side and on the side of what enters it. One of the two needs a body.
+/// </summary>
 public interface IVolumeListener2D
 {
     void OnVolumeEnter2D(Collider2D other)
@@ -42,7 +46,9 @@ public sealed class Contact2D : Contact<Collider2D, RigidBody2D>
 
     internal override void Tell(SceneBehaviour listener, ContactPhase phase)
     {
-        var (contacts, volumes) = IsVolume ? (null, listener as IVolumeListener2D) : (listener as IContactListener2D, (IVolumeListener2D?)null);
+        var (contacts, volumes) = IsVolume
+            ? (null, listener as IVolumeListener2D)
+            : (listener as IContactListener2D, (IVolumeListener2D?)null);
         switch (phase)
         {
             case ContactPhase.Enter:

@@ -2,7 +2,9 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Lumwick.Platform;
 
-/// <summary>Makes the 2D colliders at and beneath its node one body. A dynamic body moves its node; a kinematic one follows it.</summary>
+/// <summary>
+/// Makes the 2D colliders at and beneath its node one body. A dynamic body moves its node; a kinematic one follows it.
+/// </summary>
 [ExecutionOrder(ExecutionOrderAttribute.First)]
 public sealed class RigidBody2D : SceneBehaviour
 {

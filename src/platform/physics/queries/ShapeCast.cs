@@ -46,7 +46,8 @@ internal readonly struct ShapeCast(Ray ray, float maxDistance, int layerMask, So
     }
 
     private bool IsValid() =>
-        ray.Origin.IsFinite() && ray.Direction.IsFinite() && ray.Direction != Vector3.Zero && maxDistance >= 0 && solid?.IsValid != false;
+        ray.Origin.IsFinite() && ray.Direction.IsFinite() && ray.Direction != Vector3.Zero && maxDistance >= 0
+        && solid?.IsValid != false;
 
     private bool Test(Collider collider, Bounds near, Vector3 girth, out RaycastHit hit)
     {

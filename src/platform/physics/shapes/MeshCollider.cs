@@ -41,7 +41,8 @@ public sealed class MeshCollider : Collider
         hit = new() { Distance = float.PositiveInfinity };
         for (var i = 0; i < _facets.Length; i++)
         {
-            if (_facets[i].Bounds.Intersects(reach) && Convex.Sweep(_facets[i], moving, direction, out var met) && met.Distance < hit.Distance)
+            if (_facets[i].Bounds.Intersects(reach) && Convex.Sweep(_facets[i], moving, direction, out var met)
+                && met.Distance < hit.Distance)
                 hit = met with { TriangleIndex = i };
         }
 

@@ -3,7 +3,9 @@ using Jitter2.LinearMath;
 
 namespace Lumwick.Platform;
 
-/// <summary>A box, sphere or capsule in world space: a box whose surface is pushed out by a radius. A capsule lies along its y axis.</summary>
+/// <summary>
+/// A box, sphere or capsule in world space: a box whose surface is pushed out by a radius. A capsule lies along its y axis.
+/// </summary>
 internal readonly record struct Solid(Vector3 Center, Quaternion Rotation, Vector3 HalfSize, float Radius) : IConvex
 {
     /// <summary>False for NaN, a negative size and a point. Such a solid touches nothing.</summary>
@@ -59,7 +61,8 @@ internal readonly record struct Solid(Vector3 Center, Quaternion Rotation, Vecto
     public void SupportMap(in JVector direction, out JVector result)
     {
         var local = Quaternion.Inverse(Rotation) * direction.ToScene();
-        var corner = new Vector3(float.CopySign(HalfSize.x, local.x), float.CopySign(HalfSize.y, local.y), float.CopySign(HalfSize.z, local.z));
+        var corner = new Vector3(
+            float.CopySign(HalfSize.x, local.x), float.CopySign(HalfSize.y, local.y), float.CopySign(HalfSize.z, local.z));
         var length = local.Magnitude;
         result = (Center + Rotation * (length > 0 ? corner + local * (Radius / length) : corner)).ToSolver();
     }

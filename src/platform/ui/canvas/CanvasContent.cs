@@ -66,7 +66,8 @@ internal sealed class CanvasContent
         }
 
         if (shape is { } entered)
-            _items.Add(entered with { State = entered.State with { Purpose = DrawPurpose.LeaveMask, MaskDepth = maskDepth + 1 } });
+            _items.Add(
+                entered with { State = entered.State with { Purpose = DrawPurpose.LeaveMask, MaskDepth = maskDepth + 1 } });
     }
 
     /// <summary>Lists a graphic. If it is the shape of a mask, returns the item that enters the mask.</summary>

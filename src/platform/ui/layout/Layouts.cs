@@ -11,7 +11,8 @@ public static class Layouts
         foreach (var element in elements)
         {
             var (min, preferred, flexible) = element.Measure(axis);
-            size = new LayoutSize(Math.Max(size.Min, min), Math.Max(size.Preferred, preferred), Math.Max(size.Flexible, flexible));
+            size =
+                new LayoutSize(Math.Max(size.Min, min), Math.Max(size.Preferred, preferred), Math.Max(size.Flexible, flexible));
         }
 
         if (rect.GetComponent<LayoutElement>() is { Enabled: true } overrides)

@@ -122,7 +122,9 @@ public class ScrollView : UIBehaviour,
         var wanted = Position + (point + _grabOffset - Position) * FreeAxes;
         var excess = ExcessAt(wanted);
         var view = Viewport.Rect.size;
-        var stretch = Bounds == ScrollBounds.Elastic ? new Vector2(Stretch(excess.x, view.x), Stretch(excess.y, view.y)) : default;
+        var stretch = Bounds == ScrollBounds.Elastic
+            ? new Vector2(Stretch(excess.x, view.x), Stretch(excess.y, view.y))
+            : default;
         Position = wanted - excess + stretch;
     }
 

@@ -11,7 +11,8 @@ public sealed class AuthoredDataTests : IDisposable
         Write("lamp.template.json", """
             {
               "components": [{
-                "$type": "Lamp", "watts": 40, "mode": "Blink", "tint": "#ff000080", "bulb": "./Bulb", "palette": "warm.asset.json",
+                "$type": "Lamp", "watts": 40, "mode": "Blink", "tint": "#ff000080",
+                "bulb": "./Bulb", "palette": "warm.asset.json",
                 "shapes": [{ "$type": "Ring", "radius": 2, "around": "." }],
                 "switched": [{ "target": ".", "method": "Dim", "argument": 0.5 }]
               }],
@@ -19,7 +20,9 @@ public sealed class AuthoredDataTests : IDisposable
             }
             """);
         Write("warm.asset.json", """{ "$type": "Palette", "colours": [[1, 0, 0]], "sample": "lamp.template.json" }""");
-        Write("desk.template.json", """{ "children": [{ "template": "lamp.template.json", "overrides": { ":Lamp": { "power": 60 } } }] }""");
+        Write("desk.template.json", """
+            { "children": [{ "template": "lamp.template.json", "overrides": { ":Lamp": { "power": 60 } } }] }
+            """);
         Write("room.scene.json", """
             { "nodes": [
               { "name": "a", "components": [{ "$type": "Recorder" }] }, // comments are allowed
@@ -47,7 +50,8 @@ public sealed class AuthoredDataTests : IDisposable
         _host.Step(1, 0);
 
         Assert.Equal(
-            "a.loaded b.loaded a.validated b.validated b.created b.enabled a.created a.enabled b.start a.start b.frame a.frame b.late a.late",
+            "a.loaded b.loaded a.validated b.validated b.created b.enabled a.created a.enabled "
+            + "b.start a.start b.frame a.frame b.late a.late",
             Recorder.Take());
         var lamp = SceneNode.Find("desk/lamp")!.GetComponent<Lamp>()!;
         Assert.Equal((60, Mode.Blink, 1, 9), (lamp.Power, lamp.mode, lamp.limits.min, lamp.limits.max));

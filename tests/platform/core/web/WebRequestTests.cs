@@ -129,7 +129,8 @@ public sealed class WebRequestTests : IDisposable
             while (!_received.EndsWith(requestEnd) && stream.ReadByte() is >= 0 and var next)
                 _received += (char)next;
 
-            var head = $"HTTP/1.1 {status}\r\nConnection: close\r\nETag: v1\r\nContent-Length: {announced ?? body.Length}\r\n\r\n";
+            var head = $"HTTP/1.1 {status}\r\nConnection: close\r\nETag: v1\r\n"
+                + $"Content-Length: {announced ?? body.Length}\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
             await stream.WriteAsync(body);
             if (stall)
