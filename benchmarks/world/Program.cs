@@ -53,16 +53,19 @@ static void Report(string name, (Timing Few, Timing Many)[] rounds)
     Figure.Print($"world-{name}-growth", Figure.Median(rounds.Select(round => round.Many.Total / round.Few.Total)), "x");
     Figure.Print($"world-{name}-growth-without-gc", Figure.Median(rounds.Select(round => round.Many.Work / round.Few.Work)), "x");
     Figure.Print($"world-{name}-time", Figure.Median(rounds.Select(round => round.Many.Total.TotalMilliseconds)), "ms");
+    Figure.Print($"world-{name}-alloc-per-entity", Figure.Median(rounds.Select(round => round.Many.Bytes / ManyEntities)), "B");
 }
 
 static Timing Timed(Action action)
 {
     GC.Collect();
     var pausedBefore = GC.GetTotalPauseDuration();
+    var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     var start = Stopwatch.GetTimestamp();
     action();
     var total = Stopwatch.GetElapsedTime(start);
-    return new(total, Work: total - (GC.GetTotalPauseDuration() - pausedBefore));
+    var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    return new(total, Work: total - (GC.GetTotalPauseDuration() - pausedBefore), allocated);
 }
 
-internal readonly record struct Timing(TimeSpan Total, TimeSpan Work);
+internal readonly record struct Timing(TimeSpan Total, TimeSpan Work, double Bytes);

@@ -33,8 +33,21 @@ public static class BlackboardMaster
         holders.Add(new BlackboardInfo(blackboard, allowDuplicateId));
     }
 
-    public static void Unregister(Blackboard? blackboard) =>
-        HoldersOf(blackboard?.Id)?.RemoveAll(holder => holder.Blackboard == blackboard);
+    public static void Unregister(Blackboard? blackboard)
+    {
+        if (blackboard?.Id is not { } id || HoldersOf(id) is not { } holders)
+            return;
+
+        for (var i = holders.Count - 1; i >= 0; i--)
+        {
+            if (holders[i].Blackboard == blackboard)
+                holders.RemoveAt(i);
+        }
+
+        // Most ids are random, one for each spawned copy, and never come back.
+        if (holders.Count == 0)
+            Registry.Remove(id);
+    }
 
     /// <summary>The first blackboard registered under the id.</summary>
     public static Blackboard? Get(string? id) => HoldersOf(id) is [var first, ..] ? first.Blackboard : null;

@@ -164,8 +164,10 @@ internal sealed class SignalNode
         _parent = null;
         parent._children.Remove(_segment);
         parent.SetWildcard(_segment, null);
-        (parent._freeSlots ??= []).Push(_slot);
-        parent.Trim();
+        if (parent is { IsEmpty: true, _parent: not null })
+            parent.Trim();
+        else
+            (parent._freeSlots ??= []).Push(_slot);
     }
 
     private void SetWildcard(string segment, SignalNode? child)

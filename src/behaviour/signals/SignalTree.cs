@@ -34,7 +34,7 @@ internal sealed class SignalTree
 
         node.Add(listener);
         if (listener.RefObj is IDestroyable owner)
-            OwnershipOf(owner).Listeners.Add(listener);
+            (_owners.GetValueOrDefault(owner) ?? AddOwner(owner)).Listeners.Add(listener);
     }
 
     /// <summary>Removes listeners of exactly one pattern; its wildcards are taken literally.</summary>
@@ -56,10 +56,13 @@ internal sealed class SignalTree
             return;
 
         // The order in which nodes go decides which slots later nodes get, and so the order of delivery.
-        var nodes = ownership.Listeners.Select(listener => listener.Node!).Distinct().ToList();
+        using var lease = ListPool<SignalNode>.Rent(out var nodes);
+        foreach (var listener in ownership.Listeners)
+            nodes.Add(listener.Node!);
+
         nodes.Sort(SignalNode.CompareTreeOrder);
         foreach (var node in nodes)
-            node.Remove(listener => listener.RefObj == owner);
+            node.Remove(ownership.Owns);
     }
 
     public void Emit<T>(ReadOnlySpan<char> topic, T data)
@@ -103,12 +106,10 @@ internal sealed class SignalTree
         nodes.AddRange(restMatches);
     }
 
-    private Ownership OwnershipOf(IDestroyable owner)
+    private Ownership AddOwner(IDestroyable owner)
     {
-        if (_owners.TryGetValue(owner, out var known))
-            return known;
-
-        var ownership = _owners[owner] = new Ownership(OnDestroy: () => RemoveOwner(owner));
+        var ownership = new Ownership(OnDestroy: () => RemoveOwner(owner), Owns: listener => listener.RefObj == owner);
+        _owners.Add(owner, ownership);
         owner.OnDestroy?.AddListener(ownership.OnDestroy);
         return ownership;
     }
@@ -126,7 +127,7 @@ internal sealed class SignalTree
         owner.OnDestroy?.RemoveListener(ownership.OnDestroy);
     }
 
-    private sealed record Ownership(Action OnDestroy)
+    private sealed record Ownership(Action OnDestroy, Predicate<SignalListener> Owns)
     {
         public HashSet<SignalListener> Listeners { get; } = [];
     }

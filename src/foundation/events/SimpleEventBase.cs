@@ -65,9 +65,11 @@ public abstract class SimpleEventBase<TListener> : SimpleEventBase
         if (!_bufferChanged)
             return;
 
-        _triggerBuffer ??= [];
-        _triggerBuffer.Clear();
-        _triggerBuffer.AddRange(_listeners);
+        // Most events never get a listener, and are still cleared when their owner ends.
+        _triggerBuffer?.Clear();
+        if (_listeners.Count > 0)
+            (_triggerBuffer ??= []).AddRange(_listeners);
+
         _bufferChanged = false;
     }
 

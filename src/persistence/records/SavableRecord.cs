@@ -79,7 +79,10 @@ public abstract class SavableRecord : ISavable
     /// <summary>Members stored apart come first, collections before records, each group in the order of declaration.</summary>
     internal void Declare(RecordMember member)
     {
-        var place = Array.FindLastIndex(_members, declared => declared.Rank <= member.Rank) + 1;
+        var place = _members.Length;
+        while (place > 0 && _members[place - 1].Rank > member.Rank)
+            place--;
+
         _members = [.. _members.AsSpan(..place), member, .. _members.AsSpan(place..)];
     }
 

@@ -18,7 +18,8 @@ public readonly record struct SceneHandle
 
     public string Path => _scene?.Path ?? "";
 
-    public IReadOnlyList<SceneNode> Roots => Loaded?.Roots ?? [];
+    /// <summary>A copy of the list of top nodes.</summary>
+    public IReadOnlyList<SceneNode> Roots => Loaded?.Roots.ToArray() ?? [];
 
     internal LoadedScene? Loaded => _scene is { IsValid: true } ? _scene : null;
 
@@ -36,7 +37,8 @@ internal sealed class LoadedScene(string path)
     /// <summary>The file's name up to its first dot.</summary>
     public string Name { get; } = System.IO.Path.GetFileName(path).Split('.')[0];
 
-    public List<SceneNode> Roots { get; } = [];
+    /// <summary>Linked, so that a node leaves a crowded scene at no cost.</summary>
+    public LinkedList<SceneNode> Roots { get; } = [];
 
     /// <summary>Cancelled when the scene is gone.</summary>
     public CancellationTokenSource Lifetime { get; } = new();

@@ -7,6 +7,7 @@ public sealed partial class SceneNode : EngineObject
 
     private readonly List<Component> _components = [];
     private LoadedScene? _rootOf;
+    private LinkedListNode<SceneNode>? _rootEntry;
 
     /// <summary>Creates an active node in the active scene.</summary>
     public SceneNode(string name = "Node")
@@ -52,6 +53,23 @@ public sealed partial class SceneNode : EngineObject
     public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
 
     internal LoadedScene? OwningScene => Transform.Root.Node._rootOf;
+
+    /// <summary>The position among the roots of the scene; 0 for a node that is none of them.</summary>
+    internal int RootIndex
+    {
+        get => _rootEntry?.List?.TakeWhile(root => root != this).Count() ?? 0;
+        set
+        {
+            if (_rootEntry?.List is not { } roots)
+                return;
+
+            roots.Remove(_rootEntry);
+            if (roots.ElementAtOrDefault(Math.Max(value, 0)) is { } next)
+                roots.AddBefore(next._rootEntry!, _rootEntry);
+            else
+                roots.AddLast(_rootEntry);
+        }
+    }
 
     /// <summary>The first active node with that name or "/" path, in any scene. A leading "/" starts at a root.</summary>
     public static SceneNode? Find(string path) => Scenes.FindNode(path);
@@ -111,9 +129,9 @@ public sealed partial class SceneNode : EngineObject
         if (scene == _rootOf)
             return;
 
-        _rootOf?.Roots.Remove(this);
+        _rootEntry?.List?.Remove(_rootEntry);
         _rootOf = scene;
-        scene?.Roots.Add(this);
+        _rootEntry = scene?.Roots.AddLast(this);
     }
 
     internal void RefreshActivation()

@@ -211,7 +211,7 @@ public static class Scenes
     private static void DestroyRoots(LoadedScene scene)
     {
         // Children that a destroy callback sets free become roots, and go too.
-        while (scene.Roots.Find(root => !root.IsDying) is { } root)
+        while (scene.Roots.FirstOrDefault(root => !root.IsDying) is { } root)
             root.DestroyNow();
     }
 }

@@ -21,16 +21,18 @@ public partial class Transform
     /// <summary>The position among the parent's children, or among the scene's roots. A value out of range is clamped.</summary>
     public int SiblingIndex
     {
-        get => Parent?._children!.IndexOf(this) ?? Node.OwningScene?.Roots.IndexOf(Node) ?? 0;
+        get => Parent?._children!.IndexOf(this) ?? Node.RootIndex;
         set
         {
             if (Parent is null)
             {
-                MoveWithin(Node.OwningScene?.Roots, Node, value);
+                Node.RootIndex = value;
                 return;
             }
 
-            MoveWithin(Parent._children, this, value);
+            var siblings = Parent._children!;
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
             Parent.ChildrenChanged.Raise();
         }
     }
@@ -135,12 +137,6 @@ public partial class Transform
 
     private protected override void TearDown() =>
         EngineLog.Error($"The transform of \"{Node.Path}\" goes only with its node.", this);
-
-    private static void MoveWithin<T>(List<T>? list, T item, int index)
-    {
-        if (list is not null && list.Remove(item))
-            list.Insert(Math.Clamp(index, 0, list.Count), item);
-    }
 
     private void AnnounceNewParent()
     {
