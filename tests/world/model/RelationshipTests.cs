@@ -127,6 +127,35 @@ public sealed class RelationshipTests : IDisposable
     }
 
     [Fact]
+    public void An_entity_that_is_spawned_into_a_slot_is_saved_there()
+    {
+        var options = new EntitySpawnOptions().ChangeParent(new(SlotIndex: 1, EntityChildKind.Slot), _world.Spawn("box"));
+        _world.Spawn("ball", new(0, 2, 0), options).Count().Value = 3;
+        var before = SampleContent.Describe();
+
+        _world.Restart();
+        _world.ReloadStage();
+        Assert.Equal(before, SampleContent.Describe());
+        Assert.Empty(_world.Host.Failures);
+    }
+
+    [Fact]
+    public void A_child_that_two_stages_hold_does_not_cost_its_sibling()
+    {
+        var garden = _world.LoadStage("garden");
+        var (box, twice, sibling) = (_world.Spawn("box"), _world.Spawn("ball"), _world.Spawn("ball"));
+        twice.DirectlySetParent(box, slotIndex: 0);
+        sibling.DirectlySetParent(box, slotIndex: 1);
+        garden.Serializer!.AddEntity(twice);
+
+        _world.Restart();
+        _world.ReloadStage("garden");
+        _world.ReloadStage();
+        Assert.Equal("box", _world.Find(sibling.InstanceId).GetParent()?.EntityId);
+        Assert.Single(_world.Host.Failures);
+    }
+
+    [Fact]
     public void A_unique_data_bag_is_reached_only_through_its_newest_pointer()
     {
         _world.AddTemplate(

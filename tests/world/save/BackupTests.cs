@@ -74,7 +74,6 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
     }
 
     [Theory]
-    [InlineData("move")]
     [InlineData("backup")]
     [InlineData("restore")]
     public void A_kill_after_any_write_leaves_a_world_that_loads_and_backups_that_are_whole(string work)
@@ -88,12 +87,7 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
         var wholeLength = new FileInfo(SavePath + Stable).Length;
 
         using var recorder = new WriteRecorder(Folder, "farm*");
-        var latest = work switch
-        {
-            "move" => Move(),
-            "backup" => BackUp(),
-            _ => Restore(),
-        };
+        var latest = work == "backup" ? BackUp() : Restore();
         Close();
         recorder.Dispose();
 
@@ -108,20 +102,7 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
         }
 
         output.WriteLine($"{work}: {string.Join("; ", outcomes.CountBy(outcome => outcome))}");
-        Assert.Equal("latest", outcomes[^1]);
-        Assert.True(work == "move" || outcomes.TrueForAll(outcome => outcome == "latest"));
-
-        string Move()
-        {
-            // Without a load, which would refresh the backup.
-            using var file = new SimWorldSvSerializer("farm");
-            var data = file.FreshReadSync<StageData>("farm")!;
-            data.SetSerializer(file);
-            var (from, to) = (data.CommonEntities![1].EntityData!, data.CommonEntities[3].EntityData!);
-            from.Children!.Remove(2);
-            to.Children![2] = Entity(2);
-            return "1,3(2)";
-        }
+        Assert.Equal(["latest"], outcomes.Distinct());
 
         string BackUp()
         {

@@ -19,6 +19,9 @@ internal sealed class WriteRecorder : IDisposable
 
     public List<Dictionary<string, byte[]>> Stops { get; } = [];
 
+    /// <summary>Files are watched from their opening on; this leaves out the writes that only prepare a test.</summary>
+    public bool IsPaused { get; set; }
+
     public void Dispose() => HostFile.Interceptor = null;
 
     public void PutBack(Dictionary<string, byte[]> stop)
@@ -28,7 +31,11 @@ internal sealed class WriteRecorder : IDisposable
             File.WriteAllBytes(path, bytes);
     }
 
-    private void Note() => Stops.Add(Directory.GetFiles(_folder, _pattern).ToDictionary(path => path, Read));
+    private void Note()
+    {
+        if (!IsPaused)
+            Stops.Add(Directory.GetFiles(_folder, _pattern).ToDictionary(path => path, Read));
+    }
 
     private byte[] Read(string path)
     {

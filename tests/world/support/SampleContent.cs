@@ -11,9 +11,9 @@ public static class SampleContent
         }
         """;
 
-    /// <summary>Adds the saved template "box", with the two basic slots "Left" and "Right" and a count.</summary>
-    public static void AddBox(this TestWorld world) => world.AddTemplate(
-        "box",
+    /// <summary>Adds a saved template with the two basic slots "Left" and "Right" and a count.</summary>
+    public static void AddBox(this TestWorld world, string id = "box") => world.AddTemplate(
+        id,
         $$"""
         {{TestWorld.Saved}},
         "sections": [{ "$type": "SlotGroupConf", "slots": [

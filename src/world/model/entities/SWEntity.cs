@@ -3,7 +3,8 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>One entity of the play world: its identity, configuration, saved data, controllers and clock.</summary>
 /// <remarks>What is nullable here is null before assembly or after release.</remarks>
 public sealed partial class SWEntity
-    : ErrorCollectorOwner, ISWEntityInternal, ISWBehavior, ICraftInputSource<SWEntity>, IBlackboardContainer, IDestroyable, IDisposable
+    : ErrorCollectorOwner, ISWEntityInternal, ISWBehavior, ICraftInputSource<SWEntity>, IBlackboardContainer, IDestroyable,
+        IDisposable
 {
     public const string RANDOM_ID_PREFIX = "r:";
 
@@ -292,7 +293,9 @@ public sealed partial class SWEntity
             throw new InvalidOperationException($"{Name} DoRelease controllers.Clear时，isCallControllersCompletelyInitializing");
 
         var wasAssembled = LifeTimeState != EntityLifeTimeState.Created;
-        SimWorldMan.Logger.Debug(wasAssembled ? "Entity:{0} OnRelease" : "Entity:{0} Release Without Initializing", InstanceId);
+        if (SimWorldMan.Logger.CheckCanLog(LogLevel.Debug))
+            SimWorldMan.Logger.Debug(wasAssembled ? "Entity:{0} OnRelease" : "Entity:{0} Release Without Initializing", InstanceId);
+
         try
         {
             // An assembly that failed has left the state as it was, but may have registered the entity.

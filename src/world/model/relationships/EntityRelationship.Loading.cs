@@ -135,10 +135,13 @@ public static partial class EntityRelationship
         SyncTimeZoneAndLogicRegion(entity);
 
         var placement = parent.GetController<EntityPlacementController>();
-        var isPlaced = parent.EntityData?.Children?.ContainsKey(entity.InstanceId) == true
+        var isRestored = parent.EntityData?.Children?.ContainsKey(entity.InstanceId) == true;
+        var isPlaced = isRestored
             ? placement?.RestoreChild(entity, slotIndex)
             : placement?.DirectlyAddChildBySlotIndex(entity, slotIndex, ResetTransformPolicy.Dont, checkCondition: false);
         if (isPlaced != true)
             LogError(entity, $"{parent.InstanceIdAsString}无法将{entity.InstanceIdAsString}放入slot:{slotIndex}中。");
+        else if (!isRestored && entity.IsPersistenceOn() && parent.IsPersistenceOn())
+            AddChildRecord(parent.RequireData(), entity, options.parentData);
     }
 }

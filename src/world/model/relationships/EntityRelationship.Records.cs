@@ -33,6 +33,10 @@ public static partial class EntityRelationship
     }
 
     /// <summary>Moves a saved entity's record among the children of its new parent.</summary>
+    /// <remarks>
+    /// A move takes several commits. The new record is written before the old one goes, so that a kill in between leaves two and
+    /// never none; see <see cref="InterruptedMoves"/>.
+    /// </remarks>
     private static void MoveRecord(SWEntity entity, SWEntity? oldParent, SWEntity newParent, EntityParentData place)
     {
         if (!entity.IsPersistenceOn())
@@ -44,10 +48,9 @@ public static partial class EntityRelationship
                 $"无法将一个开启数据保存的Entity:{entity.InstanceId}放在一个未开启数据保存的Entity:{newParent.InstanceId}下");
         }
 
-        oldParent?.EntityData?.Children?.Remove(entity.InstanceId);
         AddChildRecord(newParent.RequireData(), entity, place);
-        if (oldParent is null)
-            entity.GetStage()?.Serializer?.RemoveEntity(entity);
+        if (oldParent != newParent)
+            RemoveRecord(entity, oldParent, entity.GetStage());
     }
 
     /// <summary>Moves a saved entity's record into the store of a stage, or without one out of the save.</summary>
@@ -57,20 +60,26 @@ public static partial class EntityRelationship
             return;
 
         var oldStageName = entity.GetStageName();
-        if (oldParent is not null)
-            oldParent.EntityData?.Children?.Remove(entity.InstanceId);
-        else if (oldStageName == targetStage?.StageName)
+        if (oldParent is null && oldStageName == targetStage?.StageName)
             return;
+
+        if (targetStage?.Serializer is { } store)
+        {
+            // The new record has no transform, and nothing says that the entity will change its state and so save one.
+            store.AddEntity(entity);
+            store.GetEntityData(entity)?.Transform =
+                new EntityTransformData(entity.Transform.position, entity.Transform.rotation, entity.Transform.localScale);
+        }
+
+        RemoveRecord(entity, oldParent, SimWorldMan.StageRegistry.GetStage(oldStageName));
+    }
+
+    private static void RemoveRecord(SWEntity entity, SWEntity? parent, SimWorldStage? stage)
+    {
+        if (parent is not null)
+            parent.EntityData?.Children?.Remove(entity.InstanceId);
         else
-            SimWorldMan.StageRegistry.GetStage(oldStageName)?.Serializer?.RemoveEntity(entity);
-
-        if (targetStage?.Serializer is not { } store)
-            return;
-
-        // The new record has no transform, and nothing says that the entity will change its state and so save one.
-        store.AddEntity(entity);
-        store.GetEntityData(entity)?.Transform =
-            new EntityTransformData(entity.Transform.position, entity.Transform.rotation, entity.Transform.localScale);
+            stage?.Serializer?.RemoveEntity(entity);
     }
 
     /// <summary>
@@ -78,7 +87,8 @@ public static partial class EntityRelationship
     /// </summary>
     private static void AddChildRecord(EntityData parentData, SWEntity child, EntityParentData place)
     {
-        var record = new EntityChildData { Parent = place };
+        var record = new EntityChildData { Parent = place, Transform = new() };
+        record.Transform.SetTransform(child.Transform, useLocalSpace: true);
         if (!child.IsRootOfDataBag())
         {
             record.EntityData = child.EntityData;

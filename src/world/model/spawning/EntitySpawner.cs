@@ -94,7 +94,13 @@ public sealed partial class EntitySpawner
         using var _ = ListPool<EntityChildData>.Rent(out var records);
         records.AddRange(children.Select(pair => pair.Value));
         foreach (var record in records)
-            await SpawnChild(record, parent, parentId: 0, options, pace);
+        {
+            // A kill during a move between stages leaves the entity in both. That must not cost it its siblings.
+            if (record.EntityData is { } data && SimWorldMan.EntityRegistry.GetEntity(data.InstanceId) is { } live)
+                SimWorldMan.Logger.Error(parent, $"The child {live.InstanceIdAsString} of {parent} is in the world already.");
+            else
+                await SpawnChild(record, parent, parentId: 0, options, pace);
+        }
 
         return records.Count;
     }

@@ -42,6 +42,13 @@ public static class LibrarySettings
     public static string ExtractGroupId(string assetPath) => Instance.ExtractGroupId(assetPath);
 
     public static string? GetGroupFileName(string groupId) => Instance.GetGroupFileName(groupId, isPlaying: true, customBasePath: "");
+
+    /// <summary>Settings of a sub-app's own class would keep its code loaded.</summary>
+    internal static void ForgetUnloadable()
+    {
+        if (_instance?.GetType().IsCollectible == true)
+            _instance = null;
+    }
 }
 
 /// <summary>Settings with a single group.</summary>

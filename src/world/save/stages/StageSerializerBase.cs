@@ -24,12 +24,13 @@ public abstract class StageSerializerBase : IStageSerializer
         if (existing?.EntityData == data)
             return;
 
-        if (kind == StageEntityKind.Preset)
-            RemoveDeletedRecord(id);
-        else if (existing is not null)
+        if (kind == StageEntityKind.Common && existing is not null)
             throw new ArgumentException($"相同的instanceId：{id}");
 
+        // An entity of the scene has a whole record whenever it is not marked as deleted, wherever a kill falls.
         AddRecord(id, RecordOf(entity), kind);
+        if (kind == StageEntityKind.Preset)
+            RemoveDeletedRecord(id);
     }
 
     public virtual void RemoveEntity(SWEntity? entity)
@@ -38,9 +39,10 @@ public abstract class StageSerializerBase : IStageSerializer
             return;
 
         var kind = entity.GetStageEntityKind();
-        RemoveRecord(entity.InstanceId, kind);
         if (kind == StageEntityKind.Preset)
             AddDeletedRecord(entity.InstanceId);
+
+        RemoveRecord(entity.InstanceId, kind);
     }
 
     public void AddRecord(uint instanceId, EntityChildData record, StageEntityKind kind) => Records(kind)[instanceId] = record;

@@ -12,6 +12,7 @@ public sealed class StageSerializerToFile : StageSerializerBase
         try
         {
             _store.Load();
+            InterruptedMoves.Settle(Data);
         }
         catch
         {

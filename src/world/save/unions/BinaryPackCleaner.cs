@@ -44,6 +44,7 @@ public static class BinaryPackCleaner
         }
 
         UnionLoaders.Clear();
+        LibrarySettings.ForgetUnloadable();
         EngineLog.Info("BinaryPackCleaner.Cleanup end");
     }
 }

@@ -1,0 +1,61 @@
+namespace Lumwick.Orvu.SimWorld;
+
+/// <summary>
+/// A kill during a move leaves the entity's record in its old place and in its new one, and either may be incomplete. This keeps
+/// one of the two.
+/// </summary>
+internal static class InterruptedMoves
+{
+    public static void Settle(StageData stage)
+    {
+        while (FindTwins(stage) is var (first, second))
+        {
+            // Whether an entity of the scene has left is decided by its mark, since without that it comes back with the scene.
+            var keepsFirst = first.Owner == stage.PresetEntities
+                ? stage.DeletedPresetEntities?.Contains(first.Id) != true
+                : Completeness(first.Record) >= Completeness(second.Record);
+
+            var dropped = keepsFirst ? second : first;
+            SimWorldMan.Logger.Warning(
+                $"Stage {stage.SvId} held entity {SimWorldUtil.InstanceIdToString(dropped.Id)} twice. One record is dropped.");
+            dropped.Owner.Remove(dropped.Id);
+        }
+    }
+
+    /// <summary>Walks level by level, so that a moved entity is met before what it carries, and the scene's entities first.</summary>
+    private static (Place First, Place Second)? FindTwins(StageData stage)
+    {
+        var seen = new Dictionary<uint, Place>();
+        var owners = new Queue<IDictionary<uint, EntityChildData>>([stage.PresetEntities!, stage.CommonEntities!]);
+        while (owners.TryDequeue(out var owner))
+        {
+            foreach (var (id, record) in owner)
+            {
+                var place = new Place(owner, id, record);
+                if (!seen.TryAdd(id, place) && AreOfOneEntity(seen[id].Record, record))
+                    return (seen[id], place);
+
+                if (record?.EntityData?.Children is { Count: > 0 } children)
+                    owners.Enqueue(children);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Two kinds of entity that drew the same id in different runs are both kept.</summary>
+    private static bool AreOfOneEntity(EntityChildData? first, EntityChildData? second) =>
+        first?.EntityData is not { } one || second?.EntityData is not { } other || one.Identity == other.Identity;
+
+    /// <summary>How many pieces the record and those below it hold.</summary>
+    private static int Completeness(EntityChildData? record)
+    {
+        var pose = record?.Transform is null ? 0 : 1;
+        if (record?.EntityData is not { } data)
+            return string.IsNullOrEmpty(record?.DataBagPointer.DataBagId) ? 0 : 1 + pose;
+
+        return 1 + pose + (data.Sections?.Count ?? 0) + (data.Children?.Values.Sum(Completeness) ?? 0);
+    }
+
+    private readonly record struct Place(IDictionary<uint, EntityChildData> Owner, uint Id, EntityChildData? Record);
+}
