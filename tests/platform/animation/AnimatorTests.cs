@@ -72,12 +72,29 @@ public sealed class AnimatorTests : IDisposable
         Assert.Contains("\"Leg\"", Assert.Single(_host.Failures).Message);
     }
 
+    [Fact]
+    public void An_event_that_destroys_the_figure_ends_its_frame()
+    {
+        _animator.GetComponent<Ear>()!.Reaction = _animator.Node.DestroyNow;
+        _animator.Play("Idle", normalizedTime: 0.4f);
+        _host.Step(1, 0.25);
+
+        Assert.False(_animator.IsAlive());
+        Assert.Empty(_host.Log);
+    }
+
     public sealed class Ear : SceneBehaviour
     {
         public float volume = 2;
 
         public List<string> Heard { get; } = [];
 
-        public void Hear(string text) => Heard.Add(text);
+        public Action? Reaction { get; set; }
+
+        public void Hear(string text)
+        {
+            Heard.Add(text);
+            Reaction?.Invoke();
+        }
     }
 }

@@ -137,6 +137,18 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_stays_in_a_mesh_trigger_while_it_touches_none_of_its_faces()
+    {
+        var room = Add<MeshCollider>(Vector3.Up * 6);
+        (room.Mesh, room.IsTrigger, room.Transform.localScale) = (Primitives.Cube, true, Vector3.One * 5);
+        var witness = room.Node.AddComponent<Witness>();
+        AddBody(Vector3.Up * 10);
+        Host.Advance(2);
+
+        Assert.Equal(["in box", "within box", "out box"], witness.Events);
+    }
+
+    [Fact]
     public void Handlers_may_flip_scale_and_reparent_the_body_that_lands()
     {
         var (body, holder) = (AddBody(Vector3.Up), Add<Transform>(Vector3.Right * 3));

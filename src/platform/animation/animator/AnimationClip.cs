@@ -24,6 +24,7 @@ public sealed class AnimationClip : ConfigAsset
     }
 }
 
+/// <summary>A curve, and the number that it drives.</summary>
 public sealed class PropertyCurve
 {
     /// <summary>The node, from the animator's own.</summary>

@@ -23,6 +23,7 @@ public sealed class AnimatorController : ConfigAsset, IValidated
     }
 }
 
+/// <summary>What a parameter of an animator holds.</summary>
 public enum AnimatorParameterKind
 {
     Float,
@@ -33,6 +34,7 @@ public enum AnimatorParameterKind
     Trigger,
 }
 
+/// <summary>A value that scripts set and transitions test.</summary>
 public sealed class AnimatorParameter
 {
     public string name = "";
@@ -42,6 +44,7 @@ public sealed class AnimatorParameter
     public float value;
 }
 
+/// <summary>One state machine, and how strongly it covers the layers before it.</summary>
 public sealed class AnimatorLayer
 {
     public string name = "";
@@ -65,6 +68,7 @@ public sealed class AnimatorLayer
     }
 }
 
+/// <summary>A named clip with the ways out of it.</summary>
 public sealed class AnimatorState
 {
     public string name = "";
@@ -73,6 +77,7 @@ public sealed class AnimatorState
     public List<AnimatorTransition> transitions = [];
 }
 
+/// <summary>A way to another state, and when it is taken.</summary>
 public sealed class AnimatorTransition
 {
     public string to = "";
@@ -89,6 +94,7 @@ public sealed class AnimatorTransition
     public List<AnimatorCondition> when = [];
 }
 
+/// <summary>How a condition compares its parameter.</summary>
 public enum AnimatorTest
 {
     On,
@@ -99,6 +105,7 @@ public enum AnimatorTest
     NotEqual,
 }
 
+/// <summary>A test of one parameter.</summary>
 public sealed class AnimatorCondition
 {
     public string parameter = "";

@@ -1,5 +1,6 @@
 namespace Lumwick.Platform;
 
+/// <summary>How one pass of a tween follows another.</summary>
 public enum TweenLoop
 {
     Restart,

@@ -12,6 +12,7 @@ public sealed class TypeCache<TValue>(Func<Type, TValue> create) where TValue : 
     public TValue this[Type type] => _values.GetOrAdd(type, create);
 }
 
+/// <summary>Helpers for walking types.</summary>
 public static class TypeExtensions
 {
     /// <summary>The type, its base, and so on up to but without <see cref="object"/>.</summary>

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
 
+/// <summary>The kind of network that the device is on.</summary>
 public enum NetworkReach
 {
     None,

@@ -2,6 +2,7 @@ using System.Runtime.Loader;
 
 namespace Lumwick.Platform;
 
+/// <summary>How grave a line of the engine log is.</summary>
 public enum LogType
 {
     Error,

@@ -50,6 +50,7 @@ public abstract class EngineObject
     private protected void RaiseDestroyed() => Guarded.Call(this, static self => self.OnDestroyed());
 }
 
+/// <summary>Tells a destroyed engine object from a living one.</summary>
 public static class Liveness
 {
     /// <summary>False for null and for a destroyed engine object; true for anything else.</summary>

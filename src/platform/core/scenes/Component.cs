@@ -3,6 +3,8 @@ namespace Lumwick.Platform;
 /// <summary>Something attached to a scene node. Create one with <see cref="SceneNode.AddComponent{T}"/>.</summary>
 public abstract class Component : EngineObject
 {
+    private bool _inLastCallbacks;
+
     public SceneNode Node { get; internal set; } = null!;
 
     public Transform Transform => Node.Transform;
@@ -23,11 +25,13 @@ public abstract class Component : EngineObject
         if (IsDying)
             return;
 
-        IsDying = true;
+        IsDying = _inLastCallbacks = true;
         RunLastCallbacks();
+        _inLastCallbacks = false;
     }
 
-    internal void EndDestruction() => IsDestroyed = true;
+    /// <summary>A component whose last callback destroys its node lives until that callback has returned.</summary>
+    internal void EndDestruction() => IsDestroyed = !_inLastCallbacks;
 
     private protected virtual void RunLastCallbacks() => RaiseDestroyed();
 

@@ -1,5 +1,6 @@
 namespace Lumwick.Platform;
 
+/// <summary>What a loaded scene does to those that are open.</summary>
 public enum SceneLoadMode
 {
     /// <summary>Replaces the open scenes and becomes the active one.</summary>

@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 
 namespace Lumwick.Platform;
 
+/// <summary>How a web request has ended.</summary>
 public enum WebResult
 {
     InProgress,

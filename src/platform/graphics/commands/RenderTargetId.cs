@@ -1,5 +1,6 @@
 namespace Lumwick.Platform;
 
+/// <summary>What a <see cref="RenderTargetId"/> names.</summary>
 public enum RenderTargetKind
 {
     None,

@@ -27,6 +27,7 @@ public interface IDeviceBuffer : IDisposable
     void SetData(ReadOnlySpan<byte> data);
 }
 
+/// <summary>What a compiled program expects for one of its inputs.</summary>
 public enum ShaderInputKind
 {
     Floats,
@@ -53,6 +54,7 @@ public interface IDeviceProgram : IDisposable
     void SetBuffer(int input, IDeviceBuffer? buffer);
 }
 
+/// <summary>One of the two halves of a program.</summary>
 public enum ShaderStage
 {
     Vertex,

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
 
+/// <summary>What the indices of a sub-mesh join the vertices into.</summary>
 public enum MeshTopology
 {
     Triangles,

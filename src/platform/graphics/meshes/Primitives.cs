@@ -1,5 +1,6 @@
 namespace Lumwick.Platform;
 
+/// <summary>A built-in mesh.</summary>
 public enum PrimitiveShape
 {
     None,

@@ -13,6 +13,7 @@ public enum VertexSemantic
     Uv3,
 }
 
+/// <summary>How each number of a vertex attribute is stored.</summary>
 public enum VertexFormat
 {
     Float32,

@@ -1,5 +1,6 @@
 namespace Lumwick.Platform;
 
+/// <summary>What the drawn colour, or the target's, is multiplied by before they are combined.</summary>
 public enum BlendFactor
 {
     Zero,
@@ -14,6 +15,7 @@ public enum BlendFactor
     OneMinusDstAlpha,
 }
 
+/// <summary>How the two weighted colours of a blend are combined.</summary>
 public enum BlendOperation
 {
     Add,
@@ -23,6 +25,7 @@ public enum BlendOperation
     Max,
 }
 
+/// <summary>When a depth or stencil test passes.</summary>
 public enum CompareFunction
 {
     Always,
@@ -35,6 +38,7 @@ public enum CompareFunction
     Greater,
 }
 
+/// <summary>What a draw does to a stencil value.</summary>
 public enum StencilOperation
 {
     Keep,
@@ -55,6 +59,7 @@ public enum CullMode
     Back,
 }
 
+/// <summary>The channels of a target that a draw writes.</summary>
 [Flags]
 public enum ColorChannels
 {

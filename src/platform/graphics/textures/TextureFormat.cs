@@ -21,6 +21,7 @@ public enum TextureFormat
     Depth32,
 }
 
+/// <summary>How a texture is read between its pixels.</summary>
 public enum FilterMode
 {
     Point,
@@ -30,6 +31,7 @@ public enum FilterMode
     Trilinear,
 }
 
+/// <summary>How a texture is read beyond its edges.</summary>
 public enum WrapMode
 {
     Repeat,

@@ -1,5 +1,6 @@
 namespace Lumwick.Platform;
 
+/// <summary>How a force changes the velocity of a body.</summary>
 public enum ForceMode
 {
     /// <summary>Acts for one fixed step, and less on a heavier body.</summary>

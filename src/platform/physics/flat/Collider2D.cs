@@ -84,6 +84,7 @@ public sealed class CircleCollider2D : Collider2D
         WorldRadius > 0 ? [new CircleShape(WorldRadius, Density) { Position = toBody(Vector2.Zero) }] : [];
 }
 
+/// <summary>A rectangle around its offset.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
     [Authored]

@@ -5,6 +5,9 @@ namespace Lumwick.Platform;
 /// <summary>The triangles of a mesh. Rays hit their front faces. On a dynamic body it collides as its convex hull.</summary>
 public sealed class MeshCollider : Collider
 {
+    // A direction that is unlikely to meet an edge, where two triangles would count.
+    private static readonly Vector3 Askew = new(0.31f, 0.83f, 0.47f);
+
     private Mesh? _readFrom;
     private Vector3[] _vertices = [];
     private Vector2[] _uvs = [];
@@ -68,7 +71,7 @@ public sealed class MeshCollider : Collider
                 return true;
         }
 
-        return false;
+        return IsTrigger && Encloses(other.Bounds.center);
     }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 origin, Quaternion rotation, bool dynamic)
@@ -101,8 +104,33 @@ public sealed class MeshCollider : Collider
         return bounds.size.IsFinite() && bounds.size != Vector3.Zero;
     }
 
-    private protected override Vector3 FindClosestPoint(Vector3 point) =>
-        _facets.Select(facet => Convex.ClosestPoint(facet, point)).MinBy(closest => (closest - point).SqrMagnitude);
+    private protected override Vector3 FindClosestPoint(Vector3 point)
+    {
+        var best = _facets[0].A;
+        foreach (var facet in _facets)
+        {
+            var closest = Convex.ClosestPoint(facet, point);
+            if ((closest - point).SqrMagnitude < (best - point).SqrMagnitude)
+                best = closest;
+        }
+
+        return best;
+    }
+
+    /// <summary>A ray from a point inside leaves the mesh once more than it enters it.</summary>
+    private bool Encloses(Vector3 point)
+    {
+        var (ray, depth) = (new Ray(point, Askew), 0);
+        foreach (var facet in Bounds.Contains(point) ? _facets : [])
+        {
+            if (facet.Intersect(ray, out _, out _, out _))
+                depth--;
+            else if (new Facet(facet.C, facet.B, facet.A).Intersect(ray, out _, out _, out _))
+                depth++;
+        }
+
+        return depth > 0;
+    }
 
     /// <summary>A negative scale turns triangles inside out; running them the other way round turns them back.</summary>
     private void Mirror()

@@ -60,6 +60,7 @@ public abstract class PrimitiveCollider : Collider
     private protected override Vector3 FindClosestPoint(Vector3 point) => _solid.ClosestPoint(point);
 }
 
+/// <summary>A box around its centre, along the node's axes.</summary>
 public sealed class BoxCollider : PrimitiveCollider
 {
     [Authored]
@@ -79,6 +80,7 @@ public sealed class SphereCollider : PrimitiveCollider
         new(center, rotation, Vector3.Zero, Radius * MathF.Max(scale.x, MathF.Max(scale.y, scale.z)));
 }
 
+/// <summary>A cylinder with round ends. Of the two scales across it, the larger counts.</summary>
 public sealed class CapsuleCollider : PrimitiveCollider
 {
     [Authored]

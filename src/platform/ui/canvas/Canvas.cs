@@ -1,5 +1,6 @@
 namespace Lumwick.Platform.UI;
 
+/// <summary>Where a canvas is drawn.</summary>
 public enum CanvasMode
 {
     /// <summary>Drawn over all cameras. A world unit is a pixel.</summary>

@@ -1,5 +1,6 @@
 namespace Lumwick.Platform.UI;
 
+/// <summary>Whether a canvas keeps its pixel size or follows the screen.</summary>
 public enum CanvasScaleMode
 {
     /// <summary>One unit is <see cref="CanvasScaler.ScaleFactor"/> pixels on every screen.</summary>

@@ -9,6 +9,7 @@ public class BaseEventData(EventSystem? eventSystem)
     public bool Used { get; set; }
 }
 
+/// <summary>The way in which a direction key points.</summary>
 public enum MoveDirection
 {
     Left,

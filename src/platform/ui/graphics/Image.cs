@@ -1,5 +1,6 @@
 namespace Lumwick.Platform.UI;
 
+/// <summary>How an image fills its rectangle.</summary>
 public enum ImageType
 {
     Simple,

@@ -1,5 +1,6 @@
 namespace Lumwick.Platform.UI;
 
+/// <summary>What a finger did in this frame.</summary>
 public enum TouchPhase
 {
     Began,
@@ -9,6 +10,7 @@ public enum TouchPhase
     Canceled,
 }
 
+/// <summary>A button of the mouse.</summary>
 public enum MouseButton
 {
     Left,

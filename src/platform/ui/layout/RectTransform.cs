@@ -1,5 +1,6 @@
 namespace Lumwick.Platform.UI;
 
+/// <summary>One of the two directions of a rectangle.</summary>
 public enum Axis
 {
     Horizontal,

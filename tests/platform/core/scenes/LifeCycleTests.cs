@@ -85,6 +85,22 @@ public sealed class LifeCycleTests : IDisposable
         Assert.False(stray.IsAlive() || parent.Scene.IsValid);
     }
 
+    [Fact]
+    public void A_behaviour_that_takes_its_node_with_it_is_alive_to_the_end_of_its_callback()
+    {
+        var (behaviour, alive) = (Add("a"), new List<bool>());
+        behaviour.Hook = _ =>
+        {
+            behaviour.Node.DestroyNow();
+            alive.Add(behaviour.IsAlive());
+        };
+
+        behaviour.DestroyNow();
+
+        Assert.Equal([true, true], alive);
+        Assert.False(behaviour.IsAlive() || behaviour.Node.IsAlive());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
