@@ -20,7 +20,8 @@ public sealed class LibraryTests : SaveFixture, ILibrarySettings
     public void A_packed_template_takes_its_configuration_from_the_archive()
     {
         Pack("gate.template.json", """
-            { "components": [{ "$type": "PackedGate", "hinge": { "speed": 5, "posts": ["./Post"] } }], "children": [{ "name": "Post" }] }
+            { "components": [{ "$type": "PackedGate", "hinge": { "speed": 5, "posts": ["./Post"] } }],
+              "children": [{ "name": "Post" }] }
             """);
         LibrarySettings.SetSettings(this);
         using var assets = new AssetFolder(Content);

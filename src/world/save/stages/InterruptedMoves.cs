@@ -43,9 +43,13 @@ internal static class InterruptedMoves
         return null;
     }
 
-    /// <summary>Two kinds of entity that drew the same id in different runs are both kept.</summary>
+    /// <summary>
+    /// Two kinds of entity that drew the same id in different runs are both kept, and so are two different pointers to a bag, of
+    /// which only the bag can tell the valid one.
+    /// </summary>
     private static bool AreOfOneEntity(EntityChildData? first, EntityChildData? second) =>
-        first?.EntityData is not { } one || second?.EntityData is not { } other || one.Identity == other.Identity;
+        Completeness(first) == 0 || Completeness(second) == 0
+        || (first!.EntityData?.Identity == second!.EntityData?.Identity && first.DataBagPointer == second.DataBagPointer);
 
     /// <summary>How many pieces the record and those below it hold.</summary>
     private static int Completeness(EntityChildData? record)
