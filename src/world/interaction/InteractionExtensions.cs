@@ -9,13 +9,6 @@ internal static class InteractionExtensions
     public static bool IsInPlay([NotNullWhen(true)] this SWEntity? entity) =>
         entity.IsLive() && SimWorldMan.StageRegistry is not null;
 
-    /// <summary>Does nothing once an earlier step of the gesture has destroyed the entity.</summary>
-    public static void RunGestureActions(this SWEntity? entity, IEnumerable<IEntityActionConf?>? actions)
-    {
-        if (entity.IsInPlay())
-            EntityActionProcessor.Instance.Process(entity, actions);
-    }
-
     public static EntityMoveConf? GetMoveConf(this SWEntity entity) => entity.GetSection<EntityTouchConf>()?.moveConf;
 
     public static void ProbeStateTransitions(

@@ -1,13 +1,16 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
-/// Decides whether, and into which slot, its entity takes a child. The parent link is written by <see cref="EntityRelationship"/>.
+/// Decides whether, and into which slot, its entity takes a child. The parent link is written by
+/// <see cref="EntityRelationship"/>.
 /// </summary>
 public class EntityPlacementController(SWEntity entity) : EntityControllerBase(entity)
 {
     private static Logger Log => SimWorldMan.Logger;
 
-    /// <summary>Offers the child to the first slot that the hit aims at and whose rules admit it. That slot's answer is final.</summary>
+    /// <summary>
+    /// Offers the child to the first slot that the hit aims at and whose rules admit it. That slot's answer is final.
+    /// </summary>
     public ResultWithOptionTask<SlotConf> TryAddChild(SWEntity? childEnt, Ray ray, RaycastHit hitInfo)
     {
         if (!childEnt.IsLive())
@@ -15,10 +18,11 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
 
         foreach (var slot in SlotsOrError())
         {
-            if (Usable(slot) is not var (conf, io) || io.IsReadOnly(conf) || !io.IsCurrentSlot(conf, hitInfo) || !Admits(conf, childEnt))
+            var isAimedAt = Usable(slot) is var (conf, io) && !io.IsReadOnly(conf) && io.IsCurrentSlot(conf, hitInfo);
+            if (!isAimedAt || !Admits(slot!.ioConf!, childEnt))
                 continue;
 
-            var attempt = TryAddChild(childEnt, slot!, ray, hitInfo, checkCondition: false);
+            var attempt = TryAddChild(childEnt, slot, ray, hitInfo, checkCondition: false);
             if (attempt.Error is not { } error)
                 return attempt.ToOtherType(attempt.Result ? slot : null);
 
@@ -46,7 +50,9 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
         && conf.RejectCondition?.Check(_ent) == true
         && io.TryRejectEntity(conf, childEnt, ray, hitInfo);
 
-    /// <summary>Takes an entity out of its parent's slot. True also for one without a parent. Its saved link stays as it is.</summary>
+    /// <summary>
+    /// Takes an entity out of its parent's slot. True also for one without a parent. Its saved link stays as it is.
+    /// </summary>
     internal static bool OperationalRemoveFromParent(SWEntity? ent, bool noPopEffect, out bool removedFromParent)
     {
         removedFromParent = false;
@@ -66,7 +72,9 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
         return removedFromParent = ent.GetParent() is { } parent && RemoveFromSlot(ent, parent, place.SlotIndex, noPopEffect);
     }
 
-    /// <summary>Undoes <see cref="OperationalRemoveFromParent"/>: the entity goes back into the slot that its link names.</summary>
+    /// <summary>
+    /// Undoes <see cref="OperationalRemoveFromParent"/>: the entity goes back into the slot that its link names.
+    /// </summary>
     internal static void ReturnToSlot(SWEntity ent)
     {
         var slot = ent.GetParent()?.GetSlotData(ent.RequireData().parentInfo.parentData.SlotIndex);
@@ -78,7 +86,8 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
     internal bool DirectlyAddChildBySlotIndex(SWEntity childEnt, int slotIndex, bool checkCondition) =>
         DirectlyAddChildBySlotConf(childEnt, GetSlot(slotIndex), policy: null, checkCondition);
 
-    internal bool DirectlyAddChildBySlotIndex(SWEntity childEnt, int slotIndex, ResetTransformPolicy policy, bool checkCondition) =>
+    internal bool DirectlyAddChildBySlotIndex(
+        SWEntity childEnt, int slotIndex, ResetTransformPolicy policy, bool checkCondition) =>
         DirectlyAddChildBySlotConf(childEnt, GetSlot(slotIndex), policy, checkCondition);
 
     /// <summary>Puts a saved child back. A slot that held more than its limit does so again, and pops nobody.</summary>
@@ -99,7 +108,8 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
         if (Usable(slot) is not var (conf, io) || childEnt.IsStatic || !CanSave(childEnt))
             return false;
 
-        return !io.CheckIsFull(conf, childEnt) || (slot!.popper is not null && TryPopEntity(slot, io.GetEntities(conf), childEnt));
+        return !io.CheckIsFull(conf, childEnt)
+            || (slot!.popper is not null && TryPopEntity(slot, io.GetEntities(conf), childEnt));
     }
 
     private static (ISlotIOConf Conf, SlotIOControllerBase IO)? Usable(SlotConf? slot) =>
@@ -134,8 +144,11 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
         _ => throw new NotSupportedException(policy.ToString()),
     };
 
-    private ResultWithOptionTask<bool> TryAddChild(SWEntity childEnt, SlotConf slot, Ray ray, RaycastHit hitInfo, bool checkCondition) =>
-        MakeReady(childEnt, slot, checkCondition) is var (conf, io) ? io.TryPlaceEntity(conf, childEnt, ray, hitInfo) : new(false);
+    private ResultWithOptionTask<bool> TryAddChild(
+        SWEntity childEnt, SlotConf slot, Ray ray, RaycastHit hitInfo, bool checkCondition) =>
+        MakeReady(childEnt, slot, checkCondition) is var (conf, io)
+            ? io.TryPlaceEntity(conf, childEnt, ray, hitInfo)
+            : new(false);
 
     private bool DirectlyAddChildBySlotConf(SWEntity childEnt, SlotConf? slot, ResetTransformPolicy? policy, bool checkCondition)
     {

@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>A kind of slot, with the rules that all kinds share. Conditions are asked of the parent, filters of the child.</summary>
+/// <summary>
+/// A kind of slot, with the rules that all kinds share. Conditions are asked of the parent, filters of the child.
+/// </summary>
 public interface ISlotIOConf : ICreateEntityController, ICreateEntityControllerAndMap, IUnion<ISlotIOConf>
 {
     ResetTransformPolicy ResetPolicyOnPlaced { get; }

@@ -6,5 +6,6 @@ internal readonly struct SlotDropTarget(Collider? chosen, Transform? container)
     /// <summary>Null when the slot is hit through its owner.</summary>
     public Collider? Collider => chosen.IfAlive() ?? container.IfAlive()?.GetComponent<Collider>();
 
-    public bool IsHit(RaycastHit hit, SWEntity owner) => Collider is { } own ? hit.Collider == own : hit.Transform == owner.Transform;
+    public bool IsHit(RaycastHit hit, SWEntity owner) =>
+        Collider is { } own ? hit.Collider == own : hit.Transform == owner.Transform;
 }

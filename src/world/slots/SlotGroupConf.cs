@@ -22,7 +22,9 @@ public class SlotGroupConf : IAssemblingSection
         entity.GetSection<SlotGroupConf>()?.slots ?? throw new InvalidOperationException("无法找到SlotGroupConf");
 
     internal static SlotConf? At(SWEntity entity, int slotIndex) =>
-        Of(entity) is var all && (uint)slotIndex < all.Length ? all[slotIndex] : throw new IndexOutOfRangeException(nameof(slotIndex));
+        Of(entity) is var all && (uint)slotIndex < all.Length
+            ? all[slotIndex]
+            : throw new IndexOutOfRangeException(nameof(slotIndex));
 }
 
 /// <summary>One slot: how children come and go, and who leaves when it is full.</summary>

@@ -76,7 +76,8 @@ public abstract class SlotIOControllerBase : EntityControllerBase
     protected SlotConf?[]? GetSlots() => _ent.GetSection<SlotGroupConf>()?.slots;
 
     protected ISlotIOConf GetSlotConf(int slotIndex) =>
-        SlotGroupConf.At(_ent, slotIndex)?.ioConf ?? throw new InvalidOperationException($"Slot {slotIndex} of {_ent} has no ioConf.");
+        SlotGroupConf.At(_ent, slotIndex)?.ioConf
+        ?? throw new InvalidOperationException($"Slot {slotIndex} of {_ent} has no ioConf.");
 
     /// <summary>The slot's container, or the owner itself when the author gave none.</summary>
     protected Transform ContainerOf(ISlotIOConfTransform conf) => conf.ContainerTransform.IfAlive() ?? _ent.Transform;
@@ -86,8 +87,14 @@ public abstract class SlotIOControllerBase : EntityControllerBase
     {
         var policy = conf.ResetPolicyOnPlaced;
         var move = childEnt.GotoPosition(position, PlacingTime, regulatePivot: policy.HasFlag(ResetTransformPolicy.Position));
-        move.AddFinishCallback(() => AddChild(conf, childEnt, policy), RunningTask.CallbackPolicy.OnSucess);
+        move.AddFinishCallback(AddUnlessGone, RunningTask.CallbackPolicy.OnSucess);
         return move;
+
+        void AddUnlessGone()
+        {
+            if (!Destroyed)
+                AddChild(conf, childEnt, policy);
+        }
     }
 
     protected virtual void AddChild(ISlotIOConf conf, SWEntity childEnt, ResetTransformPolicy policy)

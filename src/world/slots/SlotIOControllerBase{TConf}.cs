@@ -1,8 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
-/// The base of a slot kind. A kind without a container supplies the hooks named "NoTransform" and "NonTransformWay", and one without
-/// a child limit its own full check.
+/// The base of a slot kind. A kind without a container supplies the hooks named "NoTransform" and "NonTransformWay", and one
+/// without a child limit its own full check.
 /// </summary>
 public abstract class SlotIOControllerBase<TConf>(SWEntity entity) : SlotIOControllerBase(entity)
     where TConf : class, ISlotIOConf

@@ -38,9 +38,11 @@ public sealed class CastingTests : InteractionTest
         var node = new SceneNode("Volume");
         var ray = new Ray(new Vector3(start, 0, 0), Vector3.Right);
 
-        Assert.Equal(boxNear, RaycastUtil.TryIntersectBox(ray, node.AddComponent<BoxCollider>(), out var box) ? box.Near.x : null);
         Assert.Equal(
-            sphereNear, RaycastUtil.TryIntersectSphere(ray, node.AddComponent<SphereCollider>(), out var ball) ? ball.Near.x : null);
+            boxNear, RaycastUtil.TryIntersectBox(ray, node.AddComponent<BoxCollider>(), out var box) ? box.Near.x : null);
+        Assert.Equal(
+            sphereNear,
+            RaycastUtil.TryIntersectSphere(ray, node.AddComponent<SphereCollider>(), out var ball) ? ball.Near.x : null);
         Assert.Equal(boxNear is null ? default : (Vector3.Left, Vector3.Left), (box.NearNormal, box.FarNormal));
     }
 

@@ -1,3 +1,4 @@
+using CobaltMarten;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
 using static Lumwick.Orvu.SimWorld.Tests.TestWorld;
@@ -183,6 +184,68 @@ public sealed class DragTests : InteractionTest
         Carry(toy.Transform.position, Aside);
 
         AssertNear(Aside, toy.Transform.position);
+    }
+
+    [Fact]
+    public void An_entity_that_ceases_to_be_movable_goes_back_and_no_longer_follows()
+    {
+        var toy = Begin("toy");
+        Carry(Start, TableTop);
+
+        toy.GetSection<EntityTouchConf>()!.touchMode = EntityTouchConf.TouchMode.None;
+        Move(Aside);
+        Host.Advance(1);
+        Lift();
+
+        AssertRests(Start, toy);
+    }
+
+    [Fact]
+    public void A_child_that_may_not_leave_goes_back_when_it_is_dropped_on_its_parent()
+    {
+        const string Slot = """
+            { "$type": "BasicSlotIOConf", "transform": "./Top", "dettachCondition": { "$type": "FixedCondition" } }
+            """;
+        Add("vice", $$"""{ "$type": "SlotGroupConf", "slots": [{ "ioConf": {{Slot}} }] }""", children: Top);
+        var vice = Begin("vice");
+        var toy = World.Spawn("toy", Aside);
+        toy.DirectlySetParent(vice, 0);
+
+        Drag(toy.Transform.position, Start + new Vector3(0.4f, 0, 0));
+
+        AssertRests(Start + Vector3.Up, toy);
+        Assert.Contains("父实体拒绝了", Assert.Single(Host.Failures).Message);
+        Host.ClearLog();
+    }
+
+    [Fact]
+    public void An_entity_whose_new_parent_is_destroyed_on_the_way_stays_in_the_world()
+    {
+        var toy = Begin("toy");
+        var tray = World.Spawn("tray", Aside);
+        Carry(Start, Aside);
+        Lift();
+
+        tray.Destroy(alsoWipeData: true);
+        LetGlide();
+        AssertRests(Aside + Vector3.Up, toy);
+
+        Restart();
+        AssertRests(Aside + Vector3.Up, World.Single("toy"));
+    }
+
+    [Fact]
+    public void A_state_that_a_listener_changes_at_once_leaves_the_entity_touchable()
+    {
+        var tray = Begin("tray");
+        var toy = World.Spawn("toy", Aside);
+        toy.DirectlySetParent(tray, 0);
+        var detached = EntitySignalHelper.BuildTopic(toy.InstanceId, EntityEvents.OnDettach);
+        SignalBus.Probe(detached, Listener, () => toy.GotoState(EntityStates.Settle));
+
+        toy.GotoState(EntityStates.Drag);
+
+        AssertRests(Start + Vector3.Up, toy);
     }
 
     [Fact]

@@ -15,7 +15,12 @@ public sealed class RandomPlayTests : InteractionTest
           { "ioConf": { "$type": "BasicSlotIOConf", "transform": "./Top", "maxChildCount": 1 } }] }
         """;
 
-    private static readonly string[] Kinds = ["toy", "block", "tray", "ghost"];
+    private const string Pile = """
+        { "$type": "SlotGroupConf", "slots": [
+          { "ioConf": { "$type": "StackingSlotIOConf", "transform": "./Top", "maxChildCount": 3 } }] }
+        """;
+
+    private static readonly string[] Kinds = ["toy", "block", "tray", "ghost", "rack"];
 
     private static SWEntity[] All => [.. SimWorldMan.EntityRegistry.Entities.Values.OrderBy(entity => entity.Node.InstanceId)];
 
@@ -28,6 +33,7 @@ public sealed class RandomPlayTests : InteractionTest
         Add("toy", """{ "$type": "EntityTouchConf", "touchMode": "MoveOnly", "moveConf": { "$type": "EntityDragConf" } }""");
         Add("block", $"{Movable()}, {LifeLike}", Body);
         Add("tray", $"{Movable()}, {Slot}", children: Beside);
+        Add("rack", $"{Movable()}, {Pile}", children: Beside);
         Add(
             "ghost",
             $$"""{{Movable(kind: "PhantomDragConf")}}, {{Slot}}, { "$type": "Entity3DPhantomConf", "template": "./Look" }""",
@@ -64,7 +70,9 @@ public sealed class RandomPlayTests : InteractionTest
         Assert.Equal(entity.GetRaycastableLayer(), entity.Node.Layer);
     }
 
-    /// <summary>Catches the bodies that slide off the floor, out of the reach of the casts that look for a place to drop.</summary>
+    /// <summary>
+    /// Catches the bodies that slide off the floor, out of the reach of the casts that look for a place to drop.
+    /// </summary>
     private static void AddSafetyNet()
     {
         var net = new SceneNode("Net").AddComponent<BoxCollider>();

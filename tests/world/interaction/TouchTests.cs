@@ -54,6 +54,19 @@ public sealed class TouchTests : InteractionTest
     }
 
     [Fact]
+    public void A_drag_whose_press_was_refused_still_knows_where_to_go_back_to()
+    {
+        AddToy("TapAndMove");
+        var toy = Begin("toy");
+        EntityTouchProcessor.Instance.AddProcessUnit(new Veto(EntityTouchProcessor.TouchType.Tap));
+
+        Drag(Start, BeyondTheFloor);
+
+        Assert.Equal(["start", "end"], World.Notes);
+        AssertRests(Start, toy);
+    }
+
+    [Fact]
     public void A_pause_of_the_time_zone_ends_a_hold_and_the_release_adds_nothing()
     {
         AddToy("TapOnly");

@@ -17,13 +17,16 @@ public sealed class EntityEventTests : IDisposable
     [InlineData(""" "EntityCustomEventTrigger", "eventName": "Ring" """, "plain custom")]
     [InlineData(""" "EntityCustomEventTrigger", "eventName": "Ring", "argument": "loudly" """, "custom")]
     [InlineData(""" "EntityCustomEventTriggerWithArg", "eventName": "Ring", "arg": "^L", "matchMode": "Regex" """, "custom")]
-    [InlineData(""" "EntityCustomEventTriggerWithArg", "eventName": "Ring", "arg": "loudly", "invertMatchResult": true """, "plain custom")]
+    [InlineData(
+        """ "EntityCustomEventTriggerWithArg", "eventName": "Ring", "arg": "loudly", "invertMatchResult": true """,
+        "plain custom")]
     [InlineData(""" "EntityStateChangeTrigger", "entityState": "Fall" """, "fall")]
     [InlineData(""" "EntityStateTransitionTrigger", "phase": "Out", "eventName": "Fall" """, "settle")]
     [InlineData(""" "EntityMessageTrigger", "name": "RING" """, "message")]
     public void A_trigger_fires_on_its_own_kind_of_signal_and_only_for_its_entity(string trigger, string expected)
     {
-        _world.AddTemplate("bell", $$""" "reactions": [{ "triggers": [{ "$type": {{trigger}} }], "actions": [{{Note("fired")}}] }] """);
+        _world.AddTemplate(
+            "bell", $$""" "reactions": [{ "triggers": [{ "$type": {{trigger}} }], "actions": [{{Note("fired")}}] }] """);
         var bell = _world.Spawn("bell");
         _world.Spawn("bell");
         (string Name, Action Send)[] signals =
@@ -51,7 +54,8 @@ public sealed class EntityEventTests : IDisposable
     [InlineData(""" "enableOnStart": false """, 0)]
     public void A_timer_fires_once_and_then_as_often_as_it_loops(string fields, int firings)
     {
-        _world.AddTemplate("clock", fields: $$""" "timers": { "timers": [{ "actionsOnCycle": [{{Note("tick")}}], {{fields}} }] } """);
+        _world.AddTemplate(
+            "clock", fields: $$""" "timers": { "timers": [{ "actionsOnCycle": [{{Note("tick")}}], {{fields}} }] } """);
         var heard = Hear(_world.Spawn("clock"));
 
         // Exactly five timeouts pass, and a timer fires only beyond its timeout.

@@ -47,7 +47,8 @@ public sealed class FilterTests : IDisposable
     {
         _world.AddTemplate("apple", $$"""
             "category": "food", "tags": ["red", "round"],
-            "sections": [{ "$type": "SlotGroupConf", "slots": [{ "ioConf": { "$type": "BasicSlotIOConf", "filter": { {{filter}} } } }] }]
+            "sections": [{ "$type": "SlotGroupConf",
+              "slots": [{ "ioConf": { "$type": "BasicSlotIOConf", "filter": { {{filter}} } } }] }]
             """);
         _world.LoadStage();
         var apple = _world.Spawn("apple");

@@ -17,7 +17,8 @@ public sealed class InstructionTests : IDisposable
     [InlineData("IN_DestroySWEntity", """ "target": "." """, "OnDestroy", false)]
     [InlineData("IN_DestroySWEntity", """ "target": ".:BoxCollider", "alsoWipeData": false """, "OnDestroy", true)]
     [InlineData("IN_DestroySWEntity", """ "target": "./Lid" """, "", true)]
-    public void An_instruction_acts_on_an_entity_and_on_nothing_else(string instruction, string members, string events, bool stillSaved)
+    public void An_instruction_acts_on_an_entity_and_on_nothing_else(
+        string instruction, string members, string events, bool stillSaved)
     {
         _world.AddTemplate(
             "toy",

@@ -25,7 +25,8 @@ public sealed class StockActionTests : IDisposable
 
         SignalBus.Probe("SimWorld/EntityEvent/Custom/leave/+", Listener, topic =>
             _world.Find(EntitySignalHelper.GetInstanceId(topic))!.RemoveFromParent());
-        EntityActionProcessor.Instance.Process(box, new SendMessageToSlotChildrenActionConf { slotIndex = 1, name = "go", arg = "now" });
+        EntityActionProcessor.Instance.Process(
+            box, new SendMessageToSlotChildrenActionConf { slotIndex = 1, name = "go", arg = "now" });
 
         Assert.Equal(["gone", "gone", "gone"], _world.Notes);
     }
@@ -111,7 +112,8 @@ public sealed class StockActionTests : IDisposable
     public void A_broadcast_is_ranged_from_a_range_of_zero_on()
     {
         var heard = new List<string?>();
-        SignalBus.Probe<RadioSignal<string>>(RadioHelper.BuildTopic("news", isRanged: false), Listener, (_, all) => heard.Add(all.Data));
+        SignalBus.Probe<RadioSignal<string>>(
+            RadioHelper.BuildTopic("news", isRanged: false), Listener, (_, all) => heard.Add(all.Data));
         SignalBus.Probe<RangedRadioSignal<string>>(
             RadioHelper.BuildTopic("news", isRanged: true), Listener, (_, near) => heard.Add($"near {near.Data}"));
 

@@ -10,7 +10,8 @@ public sealed class TouchedActionTests : InteractionTest
     {
         Add("egg", "");
         Add("nest", OneSlot, children: Top, conf: $$"""
-            "reactions": [{ "triggers": [{ "$type": "EntityMessageTrigger", "name": "laid" }], "actions": [{{Note("nest heard")}}] }]
+            "reactions": [{ "triggers": [{ "$type": "EntityMessageTrigger", "name": "laid" }],
+              "actions": [{{Note("nest heard")}}] }]
             """);
         World.AddTemplate(
             "hen",
@@ -59,6 +60,19 @@ public sealed class TouchedActionTests : InteractionTest
         AssertRests(Start, toy);
     }
 
+    [Theory]
+    [InlineData(nameof(SetStringPropertyActionConf))]
+    [InlineData(nameof(TriggerUnwrapActionConf))]
+    public void The_packer_refuses_an_action_that_has_no_tag(string action)
+    {
+        var refusal = Assert.Throws<AuthoredDataException>(() => Add("bell", $$"""
+            { "$type": "EntityTouchConf", "touchMode": "TapOnly", "tapConf": { "onTap": [{ "$type": "{{action}}" }] } }
+            """));
+
+        Assert.All(["bell.template.json", "entityConf", action], place => Assert.Contains(place, refusal.Message));
+        Host.ClearLog();
+    }
+
     [Fact]
     public void An_action_unwraps_into_the_state_that_it_names()
     {
@@ -66,7 +80,8 @@ public sealed class TouchedActionTests : InteractionTest
         Add("parcel", """{ "$type": "EntityWrapperConf", "unwrapOnInitialize": false }""", children: toy);
         var parcel = Begin("parcel");
 
-        EntityActionProcessor.Instance.Process(parcel, new TriggerUnwrapActionConf { changeUnwrapState = true, unwrapState = "Disabled" });
+        EntityActionProcessor.Instance.Process(
+            parcel, new TriggerUnwrapActionConf { changeUnwrapState = true, unwrapState = "Disabled" });
 
         Assert.Equal((true, "Disabled"), (parcel.Destroyed, StateOf(World.Single("toy"))));
     }

@@ -14,7 +14,8 @@ public sealed class BoundsAreaSlotTests : SlotTest
     [InlineData(""" "method": "AtEntryPoint", "placementOffsetPct": [0, 1, 0] """, 0.2f, 0.5f, 1)]
     public void A_child_goes_where_the_method_says_and_stays_there(string method, float size, float across, float height)
     {
-        World.AddTemplate("soap", Saved, components: FormattableString.Invariant($$"""{ "$type": "BoxCollider", "size": {{size}} }"""));
+        World.AddTemplate(
+            "soap", Saved, components: FormattableString.Invariant($$"""{ "$type": "BoxCollider", "size": {{size}} }"""));
         SpawnArea($""" "maxChildCount": 1, {method} """, Tub);
         var soap = Drop("soap", x: 0.5f, z: 0.5f);
 
@@ -51,6 +52,8 @@ public sealed class BoundsAreaSlotTests : SlotTest
     }
 
     private void SpawnArea(string members, string children) => SpawnHolder(
-        $$"""{ "ioConf": { "$type": "BoundsAreaIOConf", "transform": "./Content", "boundsCollider": "./Region", {{members}} } }""",
+        $$"""
+        { "ioConf": { "$type": "BoundsAreaIOConf", "transform": "./Content", "boundsCollider": "./Region", {{members}} } }
+        """,
         $$"""{ "name": "Content" }, {{children}}""");
 }

@@ -129,9 +129,10 @@ public sealed class PlacementTests : SlotTest
     public void A_slot_rejects_only_by_its_filter_and_its_condition_together(string condition, string child, bool rejected)
     {
         SpawnHolder(Slot("A", $""" "rejectFilter": {OnlyApples}, "rejectCondition": {condition} """), Places, Cube);
+        var placement = Holder.GetController<EntityPlacementController>()!;
         var (ray, hit) = Aim();
 
-        Assert.Equal(rejected, Holder.GetController<EntityPlacementController>()!.TryReject(SpawnAside(child), ray, hit) is not null);
+        Assert.Equal(rejected, placement.TryReject(SpawnAside(child), ray, hit) is not null);
     }
 
     [Fact]
@@ -148,5 +149,6 @@ public sealed class PlacementTests : SlotTest
     private static string Slot(string container, string members = "", string popper = "null") =>
         $$"""{ "ioConf": { "$type": "BasicSlotIOConf", "transform": "./{{container}}", {{members}} }, "popper": {{popper}} }""";
 
-    private static string Popper(string members) => $$"""{ "$type": "BasicEntityPopperConf", "shootPoint": "./Chute", {{members}} }""";
+    private static string Popper(string members) =>
+        $$"""{ "$type": "BasicEntityPopperConf", "shootPoint": "./Chute", {{members}} }""";
 }

@@ -27,8 +27,8 @@ public abstract class SlotTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    protected static void AssertAt(Vector3 expected, SWEntity entity) =>
-        Assert.True(Vector3.Distance(expected, entity.Transform.position) < 1e-3f, $"{entity.Transform.position} is not {expected}");
+    protected static void AssertAt(Vector3 expected, SWEntity entity) => Assert.True(
+        Vector3.Distance(expected, entity.Transform.position) < 1e-3f, $"{entity.Transform.position} is not {expected}");
 
     /// <summary>Loads the stage and spawns "holder" at the origin.</summary>
     protected void SpawnHolder(string slots, string children = "", string components = "", string sections = "")

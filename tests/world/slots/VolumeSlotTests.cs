@@ -60,6 +60,21 @@ public sealed class VolumeSlotTests : SlotTest
     }
 
     [Fact]
+    public void What_a_volume_holds_outlives_its_wiped_owner()
+    {
+        SpawnVolume();
+        var apple = World.Spawn("apple", Inside);
+        World.Host.Step();
+
+        Holder.Destroy(alsoWipeData: true);
+        Assert.Equal(0u, apple.GetParentId());
+
+        Restart();
+        AssertAt(Inside, World.Single("apple"));
+        Assert.Empty(World.Host.Failures);
+    }
+
+    [Fact]
     public void A_popped_entity_that_stays_inside_is_not_taken_back()
     {
         SpawnVolume(""" "maxChildCount": 1 """, """{ "$type": "BasicEntityPopperConf", "dontRelocate": true }""");
@@ -90,6 +105,10 @@ public sealed class VolumeSlotTests : SlotTest
 
     /// <summary>The volume is four metres across, and ten to the right of its owner.</summary>
     private void SpawnVolume(string members = "", string popper = "null", string shape = "BoxCollider") => SpawnHolder(
-        $$"""{ "ioConf": { "$type": "OnVolumeEnterIOConf", "triggerCollider": "./Volume", {{members}} }, "popper": {{popper}} }""",
-        $$"""{ "name": "Volume", "position": [10, 0, 0], "scale": 4, "components": [{ "$type": "{{shape}}", "isTrigger": true }] }""");
+        $$"""
+        { "ioConf": { "$type": "OnVolumeEnterIOConf", "triggerCollider": "./Volume", {{members}} }, "popper": {{popper}} }
+        """,
+        $$"""
+        { "name": "Volume", "position": [10, 0, 0], "scale": 4, "components": [{ "$type": "{{shape}}", "isTrigger": true }] }
+        """);
 }

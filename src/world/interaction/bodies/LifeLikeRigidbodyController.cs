@@ -76,7 +76,8 @@ public class LifeLikeRigidbodyController : EntityRigidbodyControllerBase
 
     private void OnEntityStateChanges(SignalTopicInfo topic, EntityStateTransitionSignal signal)
     {
-        ProcessArgs(_ent, signal.InStateName switch
+        // By the present state: a listener that heard the transition earlier may have changed it again.
+        ProcessArgs(_ent, State switch
         {
             EntityStates.Drag => GetWakeUpOthersArgs(),
             EntityStates.Drop => GetWakeUpArgs(),
@@ -84,7 +85,7 @@ public class LifeLikeRigidbodyController : EntityRigidbodyControllerBase
             EntityStates.Settle => GetSleepArgs(),
             _ => default,
         });
-        if (IsFrozenIn(signal.OutStateName) && !IsFrozenIn(signal.InStateName))
+        if (IsFrozenIn(signal.OutStateName) && !IsFrozenIn(State))
             ProcessArgs(_ent, GetEnableArgs());
     }
 

@@ -45,7 +45,7 @@ public class PhysicsSettings : SettingsSectionBase<PhysicsSettings>, IRequireSet
 
     /// <summary>The layers on which priority casts look for entities.</summary>
     public int GetInteractableLayerMask() =>
-        BuildMask([LayerOf(EntityRaycastPriority.Low), LayerOf(EntityRaycastPriority.Normal), LayerOf(EntityRaycastPriority.High)])
+        MaskOf(EntityRaycastPriority.Low) | MaskOf(EntityRaycastPriority.Normal) | MaskOf(EntityRaycastPriority.High)
         | BuildMask(IfComplex(priorityLowLayers))
         | BuildMask(IfComplex(priorityNormalLayers))
         | BuildMask(IfComplex(priorityHighLayers));
@@ -94,7 +94,7 @@ public class PhysicsSettings : SettingsSectionBase<PhysicsSettings>, IRequireSet
         Physics.Gravity = _lastGravity;
     }
 
-    private int LayerOf(EntityRaycastPriority priority) => startLayerInteractable + (int)priority;
+    private int MaskOf(EntityRaycastPriority priority) => 1 << (startLayerInteractable + (int)priority);
 
     private ReadOnlySpan<int> IfComplex(int[]? layers) => useComplexInteractiveLayers ? layers : default;
 }

@@ -28,7 +28,9 @@ public static partial class RaycastUtil
         return true;
     }
 
-    /// <summary>The radius is not scaled. A ray that starts inside has both points at its exit, if the centre lies ahead.</summary>
+    /// <summary>
+    /// The radius is not scaled. A ray that starts inside has both points at its exit, if the centre lies ahead.
+    /// </summary>
     public static bool TryIntersectSphere(Ray ray, SphereCollider sphere, out IntersectInfo info)
     {
         info = default;

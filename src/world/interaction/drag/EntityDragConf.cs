@@ -31,6 +31,8 @@ public class EntityDragConf : EntityDragConfBase, ICreateEntityControllerSimple<
     /// <summary>What is reset when a drag begins; never the position. It is not stored, so only code can set it.</summary>
     public ResetTransformPolicy resetPolicyOnDrag;
 
+    public System.Type ControllerType => typeof(EntityDragController);
+
     public EntityDragController Create(SWEntity entity) => new(entity);
 }
 

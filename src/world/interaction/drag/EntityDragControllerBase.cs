@@ -20,6 +20,7 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
     private IDragPositionLimit? _dragPosLimiter;
     private Vector2 _downPos;
     private Vector2 _mouseOffset;
+    private bool _isOriginFresh;
     private bool _needResetRaycast;
 
     protected EntityDragControllerBase(SWEntity entity)
@@ -36,6 +37,9 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
 
     public Vector2 PointerPosition { get; private set; }
 
+    // Not taken from a transition: a listener that heard it earlier may have changed the state again.
+    private bool MustBeHidden => _ent.EntityData?.CurrentState is EntityStates.Drag or EntityStates.Disabled;
+
     public override void OnSelfInitialized()
     {
         _dragPosCalculator = _dragConf.DragPositionCalculator(_ent);
@@ -49,7 +53,7 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
     /// <summary>The state in which an entity is restored was entered before anybody listened.</summary>
     public override void OnCompletelyInitialized()
     {
-        if (_ent.EntityData?.CurrentState == EntityStates.Disabled)
+        if (MustBeHidden)
             SetNonRaycastable();
     }
 
@@ -63,13 +67,11 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
 
     protected override void OnMouseDown(PointerEventData eventData)
     {
-        _originPos = _ent.Transform.position;
-        _downPos = PointerPosition = eventData.Position;
+        NoteOrigin(eventData.Position);
+        _isOriginFresh = true;
     }
 
-    protected override void OnMouseUp(PointerEventData? eventData)
-    {
-    }
+    protected override void OnMouseUp(PointerEventData? eventData) => _isOriginFresh = false;
 
     protected override void BeginDrag(PointerEventData eventData)
     {
@@ -79,7 +81,7 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
 
         StartFollowing(eventData);
         OnBeginDrag(eventData);
-        _ent.RunGestureActions(_dragConf.onDragStart);
+        _ent.RunActionsIfLive(_dragConf.onDragStart);
         if (!Destroyed)
             _ent.GotoState(EntityStates.Drag);
     }
@@ -98,7 +100,7 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
             var context = new EntityDropContext(
                 _ent, _dragConf, eventData.Position + _mouseOffset, _originPos, _dragConf.releasable, Cancelled: false);
             OnEndDrag(eventData);
-            _ent.RunGestureActions(_dragConf.onDragEnd);
+            _ent.RunActionsIfLive(_dragConf.onDragEnd);
             if (!Destroyed)
                 Conclude(_dropProc.Drop(context, out var hit), context, hit);
         }
@@ -131,7 +133,7 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
         if (signal.IsInState(EntityStates.Drag))
             _ent.RemoveFromParent(noPopEffect: true);
 
-        if (signal.InStateName is EntityStates.Drag or EntityStates.Disabled)
+        if (MustBeHidden)
             SetNonRaycastable();
         else if (signal.OutStateName is EntityStates.Drag or EntityStates.Disabled)
             ResetRaycastable();
@@ -181,6 +183,10 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
     /// <summary>Marks the drag as running and takes its first target, which is not limited.</summary>
     protected void StartFollowing(PointerEventData eventData)
     {
+        // A press that was refused, or cut short, can still become a drag.
+        if (!_isOriginFresh && !IsDragging)
+            NoteOrigin(eventData.PressPosition);
+
         IsDragging = true;
         _targetPos = _originPos;
         if (_dragConf.keepMouseOffset && Camera.Main is { } camera)
@@ -192,10 +198,17 @@ public abstract class EntityDragControllerBase : EntityMoveControllerBase
     /// <summary>Covers a fixed share of the way to the target, however long the frame was.</summary>
     protected void Approach(Transform carried) => carried.position = Vector3.Lerp(carried.position, _targetPos, _lerpIntensity);
 
+    private void NoteOrigin(Vector2 pressPosition)
+    {
+        _originPos = _ent.Transform.position;
+        _downPos = PointerPosition = pressPosition;
+    }
+
     private void Aim(PointerEventData eventData)
     {
         PointerPosition = eventData.Position;
-        _targetPos = _dragPosCalculator?.Calcuate(_ent, new DragInfo(_transReg, _dragConf, _mouseOffset), eventData) ?? _targetPos;
+        if (_dragPosCalculator is { } calculator)
+            _targetPos = calculator.Calcuate(_ent, new DragInfo(_transReg, _dragConf, _mouseOffset), eventData);
     }
 
     private void Conclude(EntityDragResult result, EntityDropContext context, RaycastHit hit)

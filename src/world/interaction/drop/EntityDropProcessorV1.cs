@@ -1,7 +1,7 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
-/// Offers a dropped entity to those under the pointer, in order of priority. If none takes it and none rejects it, it is released.
+/// Offers a dropped entity to those under the pointer, in order of priority. If none takes or rejects it, it is released.
 /// </summary>
 public class EntityDropProcessorV1 : Destroyable, IEntityDropProcessor
 {
@@ -14,6 +14,9 @@ public class EntityDropProcessorV1 : Destroyable, IEntityDropProcessor
         var offer = new Offer(ctx.Entity, ray);
         if (RaycastUtil.CastByPriorityAdvance(ray, offer.IsTakenBy))
         {
+            if (offer.IsHeldBack)
+                return EntityDragResult.Reset;
+
             hitInfo = offer.LastHit;
             return EntityDragResult.Parented;
         }
@@ -39,7 +42,16 @@ public class EntityDropProcessorV1 : Destroyable, IEntityDropProcessor
     /// <summary>One drop on its way through the entities under the pointer.</summary>
     private sealed class Offer(SWEntity entity, Ray ray)
     {
+        private readonly uint _parentId = entity.GetParentId();
+
         public RaycastHit LastHit { get; private set; }
+
+        /// <summary>
+        /// The drop was taken by the parent that would not let the entity go. That places nothing, so nothing would end the drag.
+        /// </summary>
+        public bool IsHeldBack => _parentId != 0
+            && entity.GetParentId() == _parentId
+            && entity is { PendingParent: null, EntityData.CurrentState: EntityStates.Drag };
 
         /// <summary>The first entity that rejected the dropped one.</summary>
         public SWEntity? Rejecter { get; private set; }

@@ -1,8 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
-/// Builds the topics of hovering, whose argument is the other entity. An id that is left out becomes a wildcard. The "Being" events
-/// are about the entity underneath.
+/// Builds the topics of hovering, whose argument is the other entity. An id that is left out becomes a wildcard. The "Being"
+/// events are about the entity underneath.
 /// </summary>
 public static class EntityHoverSignalHelper
 {
@@ -39,8 +39,9 @@ public static class EntityHoverSignalHelper
         EntitySignalHelper.Publish<object?>(Build(hovereeEvent, hoveree, hoverer), null);
     }
 
-    private static ZeroAllocTopicString Build(string eventName, uint? subject, uint? other) => EntitySignalHelper.BuildTopicWithArg(
-        subject is { } subjectId ? EntitySignalHelper.IdText(subjectId) : default,
-        eventName,
-        other is { } otherId ? SimWorldUtil.InstanceIdToSpan(otherId) : default);
+    private static ZeroAllocTopicString Build(string eventName, uint? subject, uint? other) =>
+        EntitySignalHelper.BuildTopicWithArg(
+            subject is { } subjectId ? EntitySignalHelper.IdText(subjectId) : default,
+            eventName,
+            other is { } otherId ? SimWorldUtil.InstanceIdToSpan(otherId) : default);
 }

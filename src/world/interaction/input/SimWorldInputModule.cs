@@ -32,6 +32,13 @@ public class SimWorldInputModule : StandardInputModule
     private static bool PointersAreUsed =>
         Input.Fingers.Count > 0 || Input.MouseDelta != Vector2.Zero || Input.WasPressed(MouseButton.Left);
 
+    /// <summary>Whether a pointer has come far enough from its press, in pixels, for a drag to begin.</summary>
+    public static bool ShouldStartDrag(Vector2 pressPosition, Vector2 currentPosition, float threshold, bool useDragThreshold) =>
+        !useDragThreshold || (currentPosition - pressPosition).SqrMagnitude >= threshold * threshold;
+
+    /// <summary>Always true: without the focus, presses and drags are ended and no new ones begin.</summary>
+    public bool ShouldIgnoreEventsOnNoFocus() => true;
+
     /// <summary>Not to be called from a handler.</summary>
     public void RegisterFallbackIputHandler(IFallbackInputHandler handler)
     {
@@ -57,7 +64,10 @@ public class SimWorldInputModule : StandardInputModule
 
     public override void UpdateModule()
     {
-        if (!EventSystem.HasFocus && _fallbackEventContext.dragging && FindPointer(_fallbackEventContext.handlingId) is { } handled)
+        if (EventSystem.HasFocus || !_fallbackEventContext.dragging)
+            return;
+
+        if (FindPointer(_fallbackEventContext.handlingId) is { } handled)
             EndFallbackDrag(handled);
     }
 
@@ -81,7 +91,7 @@ public class SimWorldInputModule : StandardInputModule
 
         if (_fallbackEventContext is { mouseDown: true, dragging: false }
             && pointer.DragTarget is null
-            && HasPassedDragThreshold(pointer))
+            && ShouldStartDrag(pointer.PressPosition, pointer.Position, EventSystem.DragThreshold, pointer.UseDragThreshold))
         {
             InvokeFallbackInputHandler(FallbackEventType.BeginDrag, pointer);
             _fallbackEventContext.dragging = true;

@@ -11,10 +11,9 @@ public class SimWorldRaycaster : PointerRaycaster
 
     public override void Raycast(PointerEventData pointer, List<RaycastResult> results)
     {
-        if (EventCamera is not { } camera || !camera.PixelRect.Contains(pointer.Position))
+        if (!ComputeRayAndDistance(pointer, out var ray))
             return;
 
-        var ray = camera.ScreenPointToRay(pointer.Position);
         var (entity, hit) = RaycastUtil.CastByPriority(ray);
         if (entity is null && !Physics.Raycast(ray, out hit))
             return;
@@ -27,5 +26,16 @@ public class SimWorldRaycaster : PointerRaycaster
             ScreenPosition = pointer.Position,
             Index = results.Count,
         });
+    }
+
+    /// <summary>The ray through a pointer. False without a camera, and outside the camera's part of the screen.</summary>
+    public bool ComputeRayAndDistance(PointerEventData pointer, out Ray ray)
+    {
+        ray = default;
+        if (EventCamera is not { } camera || !camera.PixelRect.Contains(pointer.Position))
+            return false;
+
+        ray = camera.ScreenPointToRay(pointer.Position);
+        return true;
     }
 }

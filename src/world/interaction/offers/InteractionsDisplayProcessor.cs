@@ -13,7 +13,8 @@ public interface IInteractionDisplayProcessUnit
 }
 
 /// <summary>Knows which entities show their interactions. A sub-app registers it before such an entity is assembled.</summary>
-public class InteractionsDisplayProcessor : BaseCentralProcessor<InteractionsDisplayProcessor, int, IInteractionDisplayProcessUnit>
+public class InteractionsDisplayProcessor
+    : BaseCentralProcessor<InteractionsDisplayProcessor, int, IInteractionDisplayProcessUnit>
 {
     private const int NoDisplay = 0;
     private const int NoSection = -1;

@@ -9,7 +9,10 @@ public class PossibleInteractionsController : EntityControllerBase
         : base(entity)
     {
         if (entity.GetSection<PossibleInteractionsGroupConf>() is not { display: { } display } conf)
-            throw new NullReferenceException($"cannot found {nameof(PossibleInteractionsGroupConf)} in entity:{entity.InstanceId}");
+        {
+            throw new NullReferenceException(
+                $"cannot found {nameof(PossibleInteractionsGroupConf)} in entity:{entity.InstanceId}");
+        }
 
         _conf = conf;
         InteractionsDisplayProcessor.Instance.Register(entity, display);

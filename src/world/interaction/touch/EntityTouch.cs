@@ -5,7 +5,9 @@ using static Lumwick.Orvu.SimWorld.EntityTouchProcessor;
 
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Turns the pointer events on an entity into a tap, a hold or a move. Fingers on one entity share one gesture.</summary>
+/// <summary>
+/// Turns the pointer events on an entity into a tap, a hold or a move. Fingers on one entity share one gesture.
+/// </summary>
 /// <remarks>When a gesture is cut short by <see cref="ResetEvent"/>, the events that end it carry no pointer.</remarks>
 public class EntityTouch : SWBehavior, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -83,7 +85,9 @@ public class EntityTouch : SWBehavior, IPointerDownHandler, IPointerUpHandler, I
         DoPointerUp(eventData);
     }
 
-    /// <summary>A move that began at the press, or out of a hold, begins once more when the pointer passes the threshold.</summary>
+    /// <summary>
+    /// A move that began at the press, or out of a hold, begins once more when the pointer passes the threshold.
+    /// </summary>
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (IsPaused || !CheckTouchable(TouchType.Drag, eventData) || !Movable)
@@ -101,7 +105,7 @@ public class EntityTouch : SWBehavior, IPointerDownHandler, IPointerUpHandler, I
         if (Movable)
             Mover?.InvokeDrag(eventData);
         else
-            Mover?.InvokeResetDrag();
+            DoEndDrag(null);
     }
 
     public virtual void OnEndDrag(PointerEventData eventData) => DoEndDrag(eventData);
@@ -148,7 +152,7 @@ public class EntityTouch : SWBehavior, IPointerDownHandler, IPointerUpHandler, I
     private void Announce(SimpleEvent<PointerEventData?> happening, PointerEventData? pointer, List<IEntityActionConf?>? actions)
     {
         happening.Trigger(pointer);
-        Entity.RunGestureActions(actions);
+        Entity.RunActionsIfLive(actions);
     }
 
     private void DoPointerUp(PointerEventData? pointer)

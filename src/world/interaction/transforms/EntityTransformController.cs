@@ -21,8 +21,7 @@ public class EntityTransformController(SWEntity entity) : EntityControllerBase(e
 
     public override void OnSelfInitialized()
     {
-        SignalBus.Probe<EntityStateTransitionSignal>(
-            EntitySignalHelper.BuildTopic(_ent.InstanceId, EntityEvents.StateTransition), this, OnEntityStateChanges);
+        _ent.ProbeStateTransitions(this, OnEntityStateChanges);
         SignalBus.Probe(EntitySignalHelper.BuildTopic(_ent.InstanceId, EntityEvents.OnAttach), this, SaveTransform);
         SaveTransform();
     }

@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>The local pose that a reset restores, and the offset of an entity's origin from the point where it is placed.</summary>
+/// <summary>
+/// The local pose that a reset restores, and the offset of an entity's origin from the point where it is placed.
+/// </summary>
 [UnionMember<IEntityConfSection>(12)]
 public class TransformRegulationConf : EntityConfCreateController<EntityTransformController>, IEntityConfSection
 {

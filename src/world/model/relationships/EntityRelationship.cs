@@ -10,7 +10,11 @@ public static partial class EntityRelationship
     public static void DestroyEntity(SWEntity entity, bool alsoWipeData)
     {
         entity.RequireData();
-        if (alsoWipeData)
+        if (!alsoWipeData)
+            return;
+
+        OnVolumeEnterIOController.EmptyVolumesOf(entity);
+        if (entity.IsLive())
             RemoveFromParentInternal(entity, targetStage: null, noPopEffect: true);
     }
 
@@ -135,9 +139,24 @@ public static partial class EntityRelationship
 
         entity.PendingParent = newParent;
         placing.Then(() => entity.PendingParent = null, RunningTask.CallbackPolicy.All);
-        placing.Then(() => DoEntityParentChange(entity, newParent, slot.index), RunningTask.CallbackPolicy.OnSucess);
+        placing.Then(() => Arrive(entity, newParent, slot.index), RunningTask.CallbackPolicy.OnSucess);
         if (placing.Task is { IsFinished: false } glide)
             glide.AddFinishCallback(() => Strand(entity), RunningTask.CallbackPolicy.OnCancelled | RunningTask.CallbackPolicy.OnError);
+    }
+
+    /// <summary>An entity whose new parent was destroyed on the way is let go where it has arrived.</summary>
+    private static void Arrive(SWEntity entity, SWEntity newParent, int slotIndex)
+    {
+        if (newParent.IsLive())
+        {
+            DoEntityParentChange(entity, newParent, slotIndex);
+            return;
+        }
+
+        Strand(entity);
+        var canFall = entity.GetController<LifeLikeRigidbodyController>() is not null;
+        if (entity.IsLive())
+            entity.GotoState(canFall ? EntityStates.Drop : EntityStates.Settle);
     }
 
     /// <summary>An entity that was stopped between two parents has left the old one.</summary>

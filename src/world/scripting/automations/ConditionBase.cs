@@ -3,7 +3,8 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>A condition over sources of one type.</summary>
 public abstract class ConditionBase<T> : Automations.ICondition<T>
 {
-    public virtual bool Check(object? source) => Check(source is T typed ? typed : throw new NotSupportedException(nameof(source)));
+    public virtual bool Check(object? source) =>
+        Check(source is T typed ? typed : throw new NotSupportedException(nameof(source)));
 
     public abstract bool Check(T source);
 }

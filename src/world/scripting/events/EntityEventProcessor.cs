@@ -24,7 +24,8 @@ public sealed class EntityEventProcessor : Destroyable, IProcessor
         _ => false,
     };
 
-    private static bool Same(ReadOnlySpan<char> segment, string? text) => segment.Equals(text, StringComparison.OrdinalIgnoreCase);
+    private static bool Same(ReadOnlySpan<char> segment, string? text) =>
+        segment.Equals(text, StringComparison.OrdinalIgnoreCase);
 
     private void OnEntityEvent(SignalTopicInfo topic, object? signal)
     {

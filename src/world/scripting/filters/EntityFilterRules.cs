@@ -35,11 +35,14 @@ public class FilterByEntityTags : IEntityFilterRule
         tags.ContainsAny(listed, StringComparer.OrdinalIgnoreCase);
 }
 
-/// <summary>Filters by id and variant together. Both must match exactly: case counts, and a missing variant is not an empty one.</summary>
+/// <summary>
+/// Filters by id and variant together. Both must match exactly: case counts, and a missing variant is not an empty one.
+/// </summary>
 [UnionMember<IEntityFilterRule>(4)]
 public class FilterByEntityIdAdvance : IncludeExcludeFilterBase<FilterByEntityIdAdvance.KeyValuePair>
 {
-    protected override KeyValuePair GetInfo(SWEntity entity, EntityConf data) => new() { id = entity.EntityId, variant = entity.VariantId };
+    protected override KeyValuePair GetInfo(SWEntity entity, EntityConf data) =>
+        new() { id = entity.EntityId, variant = entity.VariantId };
 
     protected override bool Compare(KeyValuePair[] list, KeyValuePair item) => list.Contains(item);
 

@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Adds and removes plain callbacks for a node's engine events. A node that is missing or destroyed is ignored.</summary>
+/// <summary>
+/// Adds and removes plain callbacks for a node's engine events. A node that is missing or destroyed is ignored.
+/// </summary>
 public static class SceneEventsExtensions
 {
     public static void HandleUpdateEvent(this SceneNode? node, Action callback) =>

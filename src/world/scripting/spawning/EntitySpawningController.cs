@@ -31,10 +31,7 @@ public class EntitySpawningController(SWEntity entity) : EntityControllerBase(en
             return null;
         }
 
-        // A listener of the new entity may have destroyed the spawner.
-        if (_ent.IsLive())
-            EntityActionProcessor.Instance.Process(_ent, conf.actionsOnEntitySpawn);
-
+        _ent.RunActionsIfLive(conf.actionsOnEntitySpawn);
         EntitySignalHelper.EmitWithArg(_ent.InstanceId, EntityEvents.OnSpawnsEntity, SimWorldUtil.GetSignalArgument(conf.name));
         return spawned;
     }

@@ -18,6 +18,6 @@ public sealed class EntityTimers
     }
 
     /// <summary>The first timer of that name, in any case.</summary>
-    public EntityTimer? GetTimer(string? name) =>
-        Array.Find(_timers ?? [], timer => timer is not null && string.Equals(timer.name, name, StringComparison.OrdinalIgnoreCase));
+    public EntityTimer? GetTimer(string? name) => Array.Find(
+        _timers ?? [], timer => timer is not null && string.Equals(timer.name, name, StringComparison.OrdinalIgnoreCase));
 }

@@ -39,7 +39,8 @@ public class BasicSlotIOController : SlotIOControllerBase<BasicSlotIOConf>
 
     public override bool IsReadOnly(BasicSlotIOConf conf) => false;
 
-    public override bool IsCurrentSlot(BasicSlotIOConf conf, RaycastHit hit) => !conf.disableCollision && conf.DropTarget.IsHit(hit, _ent);
+    public override bool IsCurrentSlot(BasicSlotIOConf conf, RaycastHit hit) =>
+        !conf.disableCollision && conf.DropTarget.IsHit(hit, _ent);
 
     public override ResultWithOptionTask<bool> TryPlaceEntity(BasicSlotIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
         new(true, MoveToPositionAndAddChild(conf, childEnt, ContainerOf(conf).position));

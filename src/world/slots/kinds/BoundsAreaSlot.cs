@@ -67,18 +67,24 @@ public class BoundsAreaIOController : SlotIOControllerBase<BoundsAreaIOConf>
         }
     }
 
-    /// <summary>The centre nearest to the desired one at which a box lies inside another. One too large keeps to the low side.</summary>
+    /// <summary>
+    /// The centre nearest to the desired one at which a box lies inside another. One too large keeps to the low side.
+    /// </summary>
     public static Vector3 FitBoundsInside(Bounds from, Bounds to, Vector3 desired) =>
         Vector3.Max(Vector3.Min(desired - from.Extents, to.Max - from.size), to.Min) + from.Extents;
 
     public override bool IsReadOnly(BoundsAreaIOConf conf) => false;
 
-    public override bool IsCurrentSlot(BoundsAreaIOConf conf, RaycastHit hit) => conf.Region is { } region && hit.Collider == region;
+    public override bool IsCurrentSlot(BoundsAreaIOConf conf, RaycastHit hit) =>
+        conf.Region is { } region && hit.Collider == region;
 
-    public override ResultWithOptionTask<bool> TryPlaceEntity(BoundsAreaIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
+    public override ResultWithOptionTask<bool> TryPlaceEntity(
+        BoundsAreaIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
         new(true, MoveToPositionAndAddChild(conf, childEnt, TargetOf(conf, childEnt, ray, hit)));
 
-    /// <summary>Where the ray meets the region's near or far wall. A ray that misses it counts as having met it at the hit.</summary>
+    /// <summary>
+    /// Where the ray meets the region's near or far wall. A ray that misses it counts as having met it at the hit.
+    /// </summary>
     private static (Vector3 Point, Vector3 Normal) Meet(Collider region, bool farWall, Ray ray, RaycastHit hit)
     {
         RaycastUtil.IntersectInfo info;
@@ -103,7 +109,8 @@ public class BoundsAreaIOController : SlotIOControllerBase<BoundsAreaIOConf>
 
     private Vector3 TargetOf(BoundsAreaIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit)
     {
-        var region = conf.Region ?? throw new InvalidOperationException($"A bounds-area slot of {_ent} has no collider for its region.");
+        var region = conf.Region
+            ?? throw new InvalidOperationException($"A bounds-area slot of {_ent} has no collider for its region.");
         var area = region.Bounds;
         if (conf.IsMethodRandom)
             return SharedRandom.Range(area.Min, area.Max);

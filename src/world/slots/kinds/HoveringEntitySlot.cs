@@ -1,6 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>A slot that shows the entity over which its own is being dragged. Of the shared rules only the filter counts.</summary>
+/// <summary>
+/// A slot that shows the entity over which its own is being dragged. Of the shared rules only the filter counts.
+/// </summary>
 [UnionMember<ISlotIOConf>(2)]
 public class HoveringEntityIOConf : SlotIOConfBase<HoveringEntityIOController>
 {
@@ -17,7 +19,9 @@ public class HoveringEntityIOController(SWEntity entity) : SlotIOControllerBase<
     private readonly SWEntity?[] _hoveringEntities = [null];
     private DragHoverDetectionController? _hdc;
 
-    /// <summary>Always one element, which is null while nothing is hovered. Every call refreshes and returns the same array.</summary>
+    /// <summary>
+    /// Always one element, which is null while nothing is hovered. Every call refreshes and returns the same array.
+    /// </summary>
     public override IEnumerable<SWEntity?> GetEntities(HoveringEntityIOConf conf)
     {
         _hdc ??= _ent.GetController<DragHoverDetectionController>()
@@ -31,7 +35,8 @@ public class HoveringEntityIOController(SWEntity entity) : SlotIOControllerBase<
 
     public override bool IsCurrentSlot(HoveringEntityIOConf conf, RaycastHit hit) => false;
 
-    public override ResultWithOptionTask<bool> TryPlaceEntity(HoveringEntityIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
+    public override ResultWithOptionTask<bool> TryPlaceEntity(
+        HoveringEntityIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
         new(false);
 
     protected override bool CheckIsFullNoMaxChildCount(HoveringEntityIOConf conf) => false;

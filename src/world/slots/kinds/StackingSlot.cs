@@ -64,7 +64,8 @@ public class StackingSlotIOController : SlotIOControllerBase<StackingSlotIOConf>
 
     public override bool IsCurrentSlot(StackingSlotIOConf conf, RaycastHit hit) => conf.DropTarget.IsHit(hit, _ent);
 
-    public override ResultWithOptionTask<bool> TryPlaceEntity(StackingSlotIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
+    public override ResultWithOptionTask<bool> TryPlaceEntity(
+        StackingSlotIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
         new(true, MoveToPositionAndAddChild(conf, childEnt, TopOf(conf)));
 
     protected override void OnAddChildWithTransform(ISlotIOConfTransform conf, SWEntity childEnt, ResetTransformPolicy policy)
@@ -93,7 +94,8 @@ public class StackingSlotIOController : SlotIOControllerBase<StackingSlotIOConf>
     }
 
     /// <summary>From the centre of a node to the face on which the next one rests.</summary>
-    private static Vector3 Growth(Transform node, Vector3 direction) => direction * Vector3.Dot(direction, BoundsOf(node).Extents);
+    private static Vector3 Growth(Transform node, Vector3 direction) =>
+        direction * Vector3.Dot(direction, BoundsOf(node).Extents);
 
     private void Slide(Transform container, int first, Vector3 shift)
     {

@@ -24,7 +24,8 @@ public partial class OnVolumeEnterIOController
             _parent = parent;
             _slotIndex = slotIndex;
             _conf = conf;
-            _volume = conf.triggerCollider.IfAlive() ?? throw new NullReferenceException("未设置OnVolumeEnterIOConf.triggerCollider");
+            _volume = conf.triggerCollider.IfAlive()
+                ?? throw new NullReferenceException("未设置OnVolumeEnterIOConf.triggerCollider");
             Entities = _tracked.Where(ent => ent.GetParent() == parent);
         }
 
@@ -96,14 +97,24 @@ public partial class OnVolumeEnterIOController
 
         private void OnVolumeEnter(SWEntity ent)
         {
-            if (!ent.IsLive() || _parent.IsWithin(ent) || _conf.Filter?.Filter(ent) == false || _conf.AttachCondition?.Check(ent) == false)
-                return;
-
-            // Room is made before the request, because that takes the entity out of its present slot even when it is then refused.
-            var isWelcome = ent.GetParent() == _parent || _parent.GetController<EntityPlacementController>()!.TryMakeRoom(ent, _slotIndex);
-            if (isWelcome && ent.IsLive() && ent.DirectlySetParent(_parent, _slotIndex, ResetTransformPolicy.Dont, checkCondition: false))
+            if (Admits(ent)
+                && TryMakeRoom(ent)
+                && ent.DirectlySetParent(_parent, _slotIndex, ResetTransformPolicy.Dont, checkCondition: false))
+            {
                 _tracked.Add(ent);
+            }
         }
+
+        private bool Admits(SWEntity ent) =>
+            ent.IsLive()
+            && !_parent.IsWithin(ent)
+            && _conf.Filter?.Filter(ent) != false
+            && _conf.AttachCondition?.Check(ent) != false;
+
+        /// <summary>Asked before the request, which disturbs the entity's present slot even when it is refused.</summary>
+        private bool TryMakeRoom(SWEntity ent) =>
+            ent.GetParent() == _parent
+            || (_parent.GetController<EntityPlacementController>()!.TryMakeRoom(ent, _slotIndex) && ent.IsLive());
 
         private void OnVolumeExit(SWEntity ent)
         {

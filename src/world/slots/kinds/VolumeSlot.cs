@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>A slot that takes whatever is inside a collider, where it stands, and lets go of what leaves.</summary>
@@ -36,14 +38,36 @@ public partial class OnVolumeEnterIOController : SlotIOControllerBase<OnVolumeEn
             listener.Setup();
     }
 
-    public override IEnumerable<SWEntity?> GetEntities(OnVolumeEnterIOConf conf) => _listeners.GetValueOrDefault(conf)?.Entities ?? [];
+    public override IEnumerable<SWEntity?> GetEntities(OnVolumeEnterIOConf conf) =>
+        _listeners.GetValueOrDefault(conf)?.Entities ?? [];
 
     public override bool IsReadOnly(OnVolumeEnterIOConf conf) => true;
 
     public override bool IsCurrentSlot(OnVolumeEnterIOConf conf, RaycastHit hit) => false;
 
-    public override ResultWithOptionTask<bool> TryPlaceEntity(OnVolumeEnterIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
+    public override ResultWithOptionTask<bool> TryPlaceEntity(
+        OnVolumeEnterIOConf conf, SWEntity childEnt, Ray ray, RaycastHit hit) =>
         new(false);
+
+    /// <summary>
+    /// Lets go of what is in the volumes of an entity, and of those that it carries. Such children outlive their parent's node,
+    /// so their records must not be wiped with the parent's.
+    /// </summary>
+    internal static void EmptyVolumesOf(SWEntity entity)
+    {
+        using var _ = ListPool<SWEntity>.Rent(out var owners);
+        foreach (var owner in entity.Node.GetComponentsBelow(owners, includeInactive: true))
+        {
+            if (owner.GetController<OnVolumeEnterIOController>() is not { } volumes || owner.GetStage() is not { } stage)
+                continue;
+
+            foreach (var child in volumes._listeners.Values.SelectMany(listener => listener.Entities).ToArray())
+            {
+                if (child.GetParent() == owner && !child.Transform.IsWithin(entity.Transform))
+                    child.RemoveFromParent(stage, noPopEffect: true);
+            }
+        }
+    }
 
     protected override void OnDispose()
     {

@@ -10,7 +10,8 @@ public abstract class EntityPopperConfBase<T> : EntityConfCreateController<T>, I
 
     public Type BaseControllerType => typeof(EntityPopperControllerBase);
 
-    public override void SetController(T? controller) => Controller = controller ?? throw new ArgumentNullException(nameof(controller));
+    public override void SetController(T? controller) =>
+        Controller = controller ?? throw new ArgumentNullException(nameof(controller));
 
     public override void SetController(EntityControllerBase? controller) => SetController(controller as T);
 }

@@ -47,7 +47,8 @@ public class EntitySlideController(SWEntity entity) : EntityMoveControllerBase(e
         if (_slideData.useCameraPlane)
             return (_ent.Transform.position + _slideData.planeOrigin, -MainCamera.Transform.Forward);
 
-        var plane = _slideData.planeTransform ?? throw new InvalidOperationException($"The slide of {_ent} has no planeTransform.");
+        var plane = _slideData.planeTransform
+            ?? throw new InvalidOperationException($"The slide of {_ent} has no planeTransform.");
         return (plane.position, plane.Up);
     }
 
@@ -67,7 +68,7 @@ public class EntitySlideController(SWEntity entity) : EntityMoveControllerBase(e
         var frame = Quaternion.LookRotation(Vector3.Forward, GetSlidePlane().Normal);
         var match = _slideData.directions?.FirstOrDefault(
             entry => entry is not null && Vector3.Angle(swipe, frame * entry.direction) < entry.toleranceAngle);
-        _ent.RunGestureActions(match?.actions);
+        _ent.RunActionsIfLive(match?.actions);
     }
 
     protected override void OnDrag(PointerEventData eventData)

@@ -33,7 +33,7 @@ public class PhantomDragController(SWEntity entity) : EntityDragControllerBase(e
     {
         StartFollowing(eventData);
         _glideBack?.Cancel();
-        _ent.RunGestureActions(_dragConf.onDragStart);
+        _ent.RunActionsIfLive(_dragConf.onDragStart);
         _phantomTrans = _phantomCtrl?.Show();
         if (_phantomTrans is null)
             return;

@@ -7,7 +7,9 @@ public class ControlLogicUnitActionConf : IEntityActionConf
     [Slot(0)] public BaseLogicContainer? logicUnit;
     [Slot(1)] public Action action;
 
-    /// <summary>Whether a seek goes to <see cref="normalizedTime"/> of the full duration, or else to <see cref="time"/>.</summary>
+    /// <summary>
+    /// Whether a seek goes to <see cref="normalizedTime"/> of the full duration, or else to <see cref="time"/>.
+    /// </summary>
     [Slot(2)] public bool useNormalizedTime = true;
     [Slot(3)] public float normalizedTime;
     [Slot(4)] public float time;

@@ -40,12 +40,9 @@ public sealed class SendMessageToSlotChildrenActionPU : EntityActionProcessUnitB
             return;
         }
 
-        if (entity.GetSlotData(data.slotIndex)?.ioConf is not { Controller: SlotIOControllerBase io } conf)
-            return;
-
         // A snapshot: a child that answers by leaving the slot must not make the next one miss the message.
-        using var _ = ListPool<SWEntity?>.Rent(out var children);
-        children.AddRange(io.GetEntities(conf));
+        using var _ = ListPool<SWEntity>.Rent(out var children);
+        entity.GetSlotData(data.slotIndex).TryCollectOccupants(children);
         foreach (var child in children)
             EntityMessageProcessor.Instance.SendMessage(child, data.name, data.arg);
     }

@@ -10,5 +10,6 @@ public class PrintInfoActionConf : IEntityActionConf
 /// <inheritdoc/>
 public sealed class PrintInfoActionPU : EntityActionProcessUnitBase<PrintInfoActionConf>
 {
-    public override void Process(SWEntity entity, PrintInfoActionConf data) => SimWorldMan.Logger.Info(entity, message: data.info ?? "");
+    public override void Process(SWEntity entity, PrintInfoActionConf data) =>
+        SimWorldMan.Logger.Info(entity, message: data.info ?? "");
 }

@@ -48,7 +48,8 @@ public class TriggerPropertyActionConf : PropertyActionConf;
 public abstract class SetPropertyActionPU<TConf, TValue> : EntityActionProcessUnitBase<TConf>
     where TConf : SetPropertyActionConf<TValue>
 {
-    public override void Process(SWEntity entity, TConf data) => data.Find<ValueProperty<TValue>>(entity)?.Value = data.targetValue;
+    public override void Process(SWEntity entity, TConf data) =>
+        data.Find<ValueProperty<TValue>>(entity)?.Value = data.targetValue;
 }
 
 /// <inheritdoc/>
@@ -66,5 +67,6 @@ public sealed class SetStringPropertyActionPU : SetPropertyActionPU<SetStringPro
 /// <inheritdoc/>
 public sealed class TriggerPropertyActionPU : EntityActionProcessUnitBase<TriggerPropertyActionConf>
 {
-    public override void Process(SWEntity entity, TriggerPropertyActionConf data) => data.Find<ITriggerProperty>(entity)?.Trigger();
+    public override void Process(SWEntity entity, TriggerPropertyActionConf data) =>
+        data.Find<ITriggerProperty>(entity)?.Trigger();
 }
