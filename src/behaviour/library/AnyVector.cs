@@ -15,7 +15,8 @@ public static class AnyVector
     };
 
     /// <summary>Keeps the first <paramref name="size"/> components.</summary>
-    public static Vector4 Narrow(Vector4 value, int size) => new(value.x, value.y, size > 2 ? value.z : 0, size > 3 ? value.w : 0);
+    public static Vector4 Narrow(Vector4 value, int size) =>
+        new(value.x, value.y, size > 2 ? value.z : 0, size > 3 ? value.w : 0);
 
     public static void Require(VariableReferenceBase? handle, string complaint)
     {

@@ -39,7 +39,8 @@ public abstract class ActorTest : IDisposable
               { "name": "Actor", "components": [
                 { "$type": "MarkLog" },
                 { "$type": "SimplyBlackboard", "val": { "variables": [
-                  { "name": "x", "variable": { "$type": "FloatRef" } }, { "name": "flag", "variable": { "$type": "BoolRef" } } ] } },
+                  { "name": "x", "variable": { "$type": "FloatRef" } },
+                  { "name": "flag", "variable": { "$type": "BoolRef" } } ] } },
                 {{components}} ] },
               {{otherNodes}}
             ] }
@@ -53,6 +54,15 @@ public abstract class ActorTest : IDisposable
     /// <summary>Starts an instruction, written as its fields, in a unit of its own.</summary>
     protected OneLineInstrLogicUnit Play(string fields, string otherNodes = "") => Load<OneLineLogicContainer>(
         $$"""{ "$type": "OneLineLogicContainer", "logicUnit": { "instruction": { {{fields}} } } }""", otherNodes).LogicUnit;
+
+    /// <summary>Starts components that may fail as they are created, on a node beside the actor.</summary>
+    protected void LoadFaulty(string components)
+    {
+        Load<MarkLog>("""{ "$type": "CustomEngineEvent" }""", $$"""
+            { "name": "Faulty", "active": false, "components": [{{components}}] }
+            """);
+        Actor.Scene.Roots[1].SetActive(true);
+    }
 
     protected string TakeMarks()
     {
@@ -68,6 +78,8 @@ public sealed class MarkLog : SceneBehaviour
     public List<string> Words { get; } = [];
 
     public void Note(object word) => Words.Add($"{word}");
+
+    public void Trip() => throw new InvalidOperationException($"{Node.Name} tripped");
 }
 
 public sealed class IN_Mark : BasicInstruction

@@ -51,7 +51,8 @@ public sealed class SceneRadioTests : ActorTest
             { "$type": "SceneRadioReceiver", "channelName": "bell",
               "DataReceived": [{ "target": ".", "method": "Note", "passValue": true }] },
             { "$type": "SimpleLogicContainer", "playOnEnable": false, "logicUnit": { "instructions": [{{Mark("open")}},
-                { "$type": "IN_RadioEmitterData", "emitter": { "channel": "bell" }, "data": { "$type": "IntRef", "value": 7 } }] } }
+                { "$type": "IN_RadioEmitterData", "emitter": { "channel": "bell" },
+                  "data": { "$type": "IntRef", "value": 7 } }] } }
             """);
         Host.Step();
 
@@ -59,5 +60,41 @@ public sealed class SceneRadioTests : ActorTest
         trigger.Initialize(default, onlyEssentials: false);
         trigger.Emit();
         Assert.Equal("open 7", TakeMarks());
+
+        Actor.GetComponent<SceneRadioLogicUnitTrigger>()!.DestroyNow();
+        trigger.Emit();
+        Assert.Equal("", TakeMarks());
+
+        // The node's other listener outlives the trigger.
+        Actor.GetComponent<SimpleLogicContainer>()!.Run();
+        Assert.Equal("open 7", TakeMarks());
+    }
+
+    [Theory]
+    [InlineData("range:-1", "bell")]
+    [InlineData("range:5", "bell")]
+    [InlineData("range:4.9", "")]
+    [InlineData("range:3, affectAxisZ:false", "bell")]
+    public void A_ranged_signal_reaches_only_receivers_near_enough(string range, string heard)
+    {
+        Load<MarkLog>(
+            Terse.Json("""
+                { '$type':'SceneRadioReceiver', channelName:'bell', isRangedReceiver:true,
+                  DataReceived:[{ target:'.', method:'Note', passValue:true }] }
+                """),
+            Terse.Json($$"""
+                { name:'Tower', position:[3,0,4], components:[
+                  { '$type':'SceneRadioEmitter', channelName:'bell', {{range}} },
+                  { '$type':'OneLineLogicContainer', playOnEnable:false, logicUnit:{ instruction:
+                    { '$type':'IN_RadioEmitterData', data:String('bell'),
+                      emitter:{ channel:'bell', transform:'.', {{range}} } } } }] }
+                """));
+        Host.Step();
+        var tower = SceneNode.Find("Tower")!;
+
+        tower.GetComponent<SceneRadioEmitter>()!.Emit((object)"bell");
+        Assert.Equal(heard, TakeMarks());
+        tower.GetComponent<OneLineLogicContainer>()!.Run();
+        Assert.Equal(heard, TakeMarks());
     }
 }

@@ -17,7 +17,8 @@ public sealed class StackTests : ActorTest
     [InlineData("PingPong", false, "start end end start", 0)]
     public void A_stack_plays_its_passes_and_stops_at_any_frame_rate(string mode, bool reverse, string marks, float end)
     {
-        var stack = LoadStack($$""" "loopMode": "{{mode}}", "loops": 2, "reversePlay": {{(reverse ? "true" : "false")}} """, Clips);
+        var stack = LoadStack(
+            $$""" "loopMode": "{{mode}}", "loops": 2, "reversePlay": {{(reverse ? "true" : "false")}} """, Clips);
         foreach (var delta in new[] { 0.016f, 0.25f, 0.7f, 5.3f })
         {
             stack.Run();

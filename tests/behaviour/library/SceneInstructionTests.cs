@@ -4,6 +4,11 @@ namespace CobaltMarten.Tests;
 
 public sealed class SceneInstructionTests : ActorTest
 {
+    private static readonly string Obstacles = Terse.Json("""
+        { name:'Far', layer:3, position:[0,0,8], components:[{ '$type':'SphereCollider' }] },
+        { name:'Near', position:[0,0,4], components:[{ '$type':'BoxCollider' }] }
+        """);
+
     [Fact]
     public void A_sequence_copies_a_template_then_places_turns_messages_and_destroys_it()
     {
@@ -12,11 +17,13 @@ public sealed class SceneInstructionTests : ActorTest
         const string place = "{ blackboard:'#Hen', variable:'place' }";
         Load<MarkLog>(
             Sequence(
-                ("InstantiateSceneNode", $"source:'egg.template.json', parent:'#Hen', result:{copy}, setPosition:true, position:[1,0,0]"),
+                ("InstantiateSceneNode",
+                    $"source:'egg.template.json', parent:'#Hen', result:{copy}, setPosition:true, position:[1,0,0]"),
                 ("TransfromFind", $"transformHolder:'#Hen', path:'egg', result:{place}"),
                 ("TransformRotateAngles", $"transformHolder:{place}, axis:[0,1,0], angles:90"),
                 ("TransformTranslate", $"transformHolder:{place}, translation:[0,0,2], useDeltaTime:false"),
-                ("SceneNodeSendMessage", $"target:{copy}, methodName:'Note', data:Int(7), requireReceiver:true, sendUpwards:false"),
+                ("SceneNodeSendMessage",
+                    $"target:{copy}, methodName:'Note', data:Int(7), requireReceiver:true, sendUpwards:false"),
                 ("Wait", "duration:1"),
                 ("DestroyObject", "target:'#Hen', alsoDestroyParentGO:false")),
             Terse.Json("""
@@ -43,11 +50,10 @@ public sealed class SceneInstructionTests : ActorTest
     public void A_ray_cast_reads_real_colliders(string fields, string expected)
     {
         var cast = (IN_PhysicsRaycastAll)Play(
-            Terse.Instruction("PhysicsRaycastAll", $"{fields} origin:0, direction:[0,0,1], hitsCount:0, resultTransforms:[], resultDistances:[9]"),
-            Terse.Json("""
-                { name:'Far', layer:3, position:[0,0,8], components:[{ '$type':'SphereCollider' }] },
-                { name:'Near', position:[0,0,4], components:[{ '$type':'BoxCollider' }] }
-                """)).instruction!;
+            Terse.Instruction(
+                "PhysicsRaycastAll",
+                $"{fields} origin:0, direction:[0,0,1], hitsCount:0, resultTransforms:[], resultDistances:[9]"),
+            Obstacles).instruction!;
         var unit = (IBasicLogicUnit)Actor.GetComponent<OneLineLogicContainer>()!.LogicUnit;
         unit.Run();
 
@@ -56,13 +62,52 @@ public sealed class SceneInstructionTests : ActorTest
         Assert.Equal((expected != "").ToResult(), cast.EvalResult);
     }
 
+    [Theory]
+    [InlineData("PhysicsRaycast", "resultHit:false, resultTransform:'.'", true)]
+    [InlineData("PhysicsRaycast", "resultHit:false, resultTransform:'.', layerMasks:[5]", false)]
+    [InlineData("PhysicsRaycastHit", "target:'#Far', result:false", false)]
+    [InlineData("PhysicsRaycastHit", "target:'#Far', result:false, raycastAll:true", true)]
+    [InlineData("PhysicsRaycastHit", "target:'#Far', result:false, layerMasks:[35]", true)]
+    public void A_single_ray_succeeds_when_it_hits_what_is_asked(string name, string fields, bool hits)
+    {
+        var unit = Play(Terse.Instruction(name, $"origin:0, direction:[0,0,1], {fields}"), Obstacles);
+        unit.Run();
+
+        Assert.Equal(hits.ToResult(), unit.instruction!.EvalResult);
+        Assert.Empty(Host.Failures);
+    }
+
+    [Theory]
+    [InlineData("SceneNodeSetActive", "target:'#Far', toggleActive:true", true)]
+    [InlineData("ComponentSetEnable", "target:'.:MarkLog', active:false", true)]
+    [InlineData("ComponentSetEnable", "target:'#Near:BoxCollider', active:false", false)]
+    public void Nodes_and_scripts_can_be_switched_off_but_not_built_in_components(string name, string fields, bool switches)
+    {
+        var unit = Play(Terse.Instruction(name, fields), Obstacles);
+
+        var allOn = Actor.Scene.Roots.All(node => node.ActiveSelf && node.GetComponent<SceneBehaviour>()!.Enabled);
+        Assert.Equal((switches.ToResult(), !switches), (unit.instruction!.EvalResult, allOn));
+    }
+
+    [Fact]
+    public void A_value_written_to_a_nodes_blackboard_reaches_a_synced_variable()
+    {
+        const string source = "{ '$type':'FloatRef', blackboard:'#Actor:SimplyBlackboard', variable:'x' }";
+        var sync = Load<SceneVariableSync>(
+            Terse.Json($"{{ '$type':'SceneVariableSync', sourceVar:{source}, targetVar:Float(0) }},")
+            + Sequence(("BlackboardSetVariableIfAny", "source:Float(4), target:'.', variableName:'x'")));
+
+        Assert.Equal(4f, sync.targetVar!.RawValue);
+    }
+
     [Fact]
     public void A_parameter_makes_an_animator_change_state()
     {
         var animator = Load<Animator>(
             Terse.Json("""
                 { '$type':'Animator', controller:{ parameters:[{ name:'legs', kind:'Int' }], layers:[{ states:[
-                  { name:'Stand', transitions:[{ to:'Walk', when:[{ parameter:'legs', test:'Equal', value:2 }] }] }, { name:'Walk' }] }] } },
+                  { name:'Stand', transitions:[{ to:'Walk', when:[{ parameter:'legs', test:'Equal', value:2 }] }] },
+                  { name:'Walk' }] }] } },
                 """)
             + Sequence(("AnimatorSetParameters", "componentHolder:'.:Animator', parameterName:'legs', parameterValue:Int(2)")));
         Host.Step(2);
@@ -95,6 +140,33 @@ public sealed class SceneInstructionTests : ActorTest
         Host.Advance(0.5);
 
         Assert.Equal("1 2 3", TakeMarks());
+    }
+
+    [Theory]
+    [InlineData("ListForLoop")]
+    [InlineData("NestedInstructionStack")]
+    public void The_last_clip_fires_when_the_clock_ends_a_hair_early(string name)
+    {
+        var unit = Play($$"""
+            "$type": "IN_{{name}}", "core": { "clips": [{ "instruction": {{Wait(1)}} }, { "instruction": {{Mark("last")}} }] }
+            """);
+
+        unit.Tick(new TimeSession(1, 1, 0.9999997f, 0.9999997f));
+
+        Assert.Equal(("last", LogicUnitState.Ready), (TakeMarks(), unit.State));
+    }
+
+    [Fact]
+    public void A_callback_that_throws_fails_its_instruction()
+    {
+        LoadFaulty(Terse.Json("""
+            { '$type':'OneLineLogicContainer', logicUnit:{ instruction:
+              { '$type':'IN_EngineEvent', engineEvent:[{ target:'#Actor', method:'Trip' }] } } }
+            """));
+
+        var unit = Actor.Scene.Roots[1].GetComponent<OneLineLogicContainer>()!.LogicUnit;
+        Assert.Equal(EvalResult.Failed, unit.instruction!.EvalResult);
+        Assert.Contains(Host.Failures, failure => failure.ToString().Contains("Actor tripped"));
     }
 
     private static string Sequence(params (string Name, string Fields)[] steps) => $$"""

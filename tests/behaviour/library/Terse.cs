@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace CobaltMarten.Tests;
 
-/// <summary>Expands a one-line notation to JSON: bare keys, single quotes, and <c>Int(3)</c> for a handle with its type.</summary>
+/// <summary>Expands a one-line notation to JSON: bare keys, single quotes, and <c>Int(3)</c> for a typed handle.</summary>
 internal static partial class Terse
 {
     public static string Instruction(string name, string fields) => $"\"$type\": \"IN_{name}\", {Json(fields)}";

@@ -30,12 +30,17 @@ public sealed class ValueInstructionTests : ActorTest
     [InlineData("Bool1Operation", "method:'Flip', boolVal:true, alwaysSuccess:false", "boolVal", "False", Fails)]
     [InlineData("Bool2Operation", "method:'NAND', a:false, alwaysSuccess:false", "a", "True")]
     [InlineData("BoolComparison", "method:'NotEquals', a:false, b:false, result:true", "result", "False", Fails)]
-    [InlineData("ColorLerp", "method:'Perceptual', from:[0,0,0,0.2], to:[1,1,1,0.8], percent:0.5, result:'#000000'", "result", "#202020FF")]
+    [InlineData("ColorLerp", "method:'Perceptual', from:[0,0,0,0.2], to:[1,1,1,0.8], percent:0.5, result:'#000000'",
+        "result", "#202020FF")]
     [InlineData("Vector1Operation", "method:'Magnitude', vec:Vector2([3,4]), resultFloat:0", "resultFloat", "5")]
-    [InlineData("Vector2FloatOperation", "method:'Distance', a:Vector2([1,2]), b:Vector3([1,5,9]), resultFloat:0", "resultFloat", "3")]
-    [InlineData("Vector2Operation", "method:'Divide', a:Vector3(1), b:Vector2([0,2]), resultVec:Vector2(9)", "resultVec", "(0.00, 0.50)")]
-    [InlineData("Vector2Operation", "method:'Reflect', a:Vector2([1,-1]), b:Vector2([0,2]), resultVec:Vector2(0)", "resultVec", "(1.00, 7.00)")]
-    [InlineData("VectorMinMaxOperation", "origin:[5,-5,0.5,9], min:0, max:1, isOperateY:false, result:0", "result", "(1.00, -5.00, 0.50, 1.00)")]
+    [InlineData("Vector2FloatOperation", "method:'Distance', a:Vector2([1,2]), b:Vector3([1,5,9]), resultFloat:0",
+        "resultFloat", "3")]
+    [InlineData("Vector2Operation", "method:'Divide', a:Vector3(1), b:Vector2([0,2]), resultVec:Vector2(9)",
+        "resultVec", "(0.00, 0.50)")]
+    [InlineData("Vector2Operation", "method:'Reflect', a:Vector2([1,-1]), b:Vector2([0,2]), resultVec:Vector2(0)",
+        "resultVec", "(1.00, 7.00)")]
+    [InlineData("VectorMinMaxOperation", "origin:[5,-5,0.5,9], min:0, max:1, isOperateY:false, result:0",
+        "result", "(1.00, -5.00, 0.50, 1.00)")]
     [InlineData("VectorSetXYZW", "y:9, z:9, target:Vector2([1,2])", "target", "(1.00, 9.00)")]
     [InlineData("Quaternion2Operation", "a:[0,0,0,1], b:[0,0,0,-1], result:9", "result", "0")]
     [InlineData("QuaternionVecOperation", "left:[0,0,180], right:Vector2([1,2]), result:Vector2(0)", "result", "(-1.00, -2.00)")]
@@ -55,14 +60,17 @@ public sealed class ValueInstructionTests : ActorTest
     [InlineData("ListIndexOf", "list:IntList([3,5]), item:Int(7), result:0, successAnyway:true", "result", "-1")]
     [InlineData("ListContains", "list:Int(3), item:Int(3), result:true", "result", "False", Fails)]
     [InlineData("ListGetItem", "list:IntList([3]), index:1, result:Int(9)", "result", "9", Fails)]
-    [InlineData("ListGetItem", "list:IntList([3]), randomize:true, randomizer:{'$type':'ItemFromListRandomizerInt'}, result:Int(9)", "result", "3")]
+    [InlineData("ListGetItem",
+        "list:IntList([3]), randomize:true, randomizer:{'$type':'ItemFromListRandomizerInt'}, result:Int(9)",
+        "result", "3")]
     [InlineData("ListSetItem", "list:IntList([3]), value:Int(4), randomizer:{}", "list", "4")]
     [InlineData("ListSort", "list:IntList([3,1,2]), reverseAfterSort:true", "list", "3,2,1")]
     [InlineData("ListCopy", "list:IntList([1,2]), result:IntList([])", "result", "1,2")]
     [InlineData("GetMapKeys", "map:IntMap({b:1, a:2}), result:['old']", "result", "b,a")]
     [InlineData("MapToList", "map:IntMap({b:1, a:2}), result:IntList([9])", "result", "1,2")]
     [InlineData("MathExpression", "expression:'x + 2.5', bb1:'#Actor:SimplyBlackboard', result:Int(0)", "result", "2")]
-    public void An_instruction_writes_its_outcome(string name, string fields, string output, string expected, bool succeeds = true)
+    public void An_instruction_writes_its_outcome(
+        string name, string fields, string output, string expected, bool succeeds = true)
     {
         var instruction = Play(Terse.Instruction(name, fields)).instruction!;
 
@@ -80,18 +88,17 @@ public sealed class ValueInstructionTests : ActorTest
     [InlineData("ListGetSize", "list:IntList([]), result:{value:0, readOnly:true}", "变量result无法满足可写的要求")]
     [InlineData("Number2Operation", "a:Int(1), b:Bool(true), result:Int(0)", "b: $BoolRef, is neither InfRef nor FloatRef")]
     [InlineData("Vector2Operation", "a:Vector2(1), b:Int(1)", "b仅支持Vector2/3/4")]
-    [InlineData("StringReplace", "str:'aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!', from:'^(a|aa|a*)+$', fromIsRegex:true, replacement:''", "Timeout")]
+    [InlineData("StringReplace",
+        "str:'aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa!', from:'^(a|aa|a*)+$', fromIsRegex:true, replacement:''",
+        "Timeout")]
     [InlineData("MathExpression", "expression:'y', bb3:'#Actor:SimplyBlackboard', result:Int(0)", "该黑板不存在key：y")]
     [InlineData("TransformLookAt", "worldPosition:0", "实际类型NULL")]
     [InlineData("BlackboardSetVariable", "source:Int(1), target:'#Actor:SimplyBlackboard', variableName:'X'", "中找到名为\"X\"的变量")]
     public void A_mistake_is_reported(string name, string fields, string message)
     {
-        Load<MarkLog>("""{ "$type": "CustomEngineEvent" }""", $$"""
-            { "name": "Faulty", "active": false, "components": [
-              { "$type": "OneLineLogicContainer", "logicUnit": { "instruction": { {{Terse.Instruction(name, fields)}} } } }] }
+        LoadFaulty($$"""
+            { "$type": "OneLineLogicContainer", "logicUnit": { "instruction": { {{Terse.Instruction(name, fields)}} } } }
             """);
-
-        Actor.Scene.Roots[1].SetActive(true);
 
         Assert.Contains(Host.Failures, failure => failure.ToString().Contains(message));
     }

@@ -132,6 +132,19 @@ public sealed class MotionTests : ActorTest
     }
 
     [Fact]
+    public void A_jelly_ends_when_its_target_is_destroyed()
+    {
+        var unit = Play(
+            $$""" "$type": "IN_MotionJellyEffect", "changeVal": 0.5, "target": { "$type": "Vector3Ref", {{Place}} } """, Cube);
+        Host.Advance(0.1);
+        Moved.Node.Destroy();
+        Host.Advance(1);
+
+        Assert.Equal(LogicUnitState.Ready, unit.State);
+        Assert.InRange(Host.Failures.Count, 0, 1);
+    }
+
+    [Fact]
     public void A_fade_keeps_the_other_channels_and_fails_without_its_sprite()
     {
         var unit = Play(
@@ -201,6 +214,108 @@ public sealed class MotionTests : ActorTest
         Assert.Equal(45, camera.FieldOfView);
         Host.Advance(1);
         Assert.Equal(60, camera.FieldOfView);
+    }
+
+    [Fact]
+    public void A_zoom_by_position_follows_the_turned_node_and_keeps_the_method_it_is_given()
+    {
+        Load<MarkLog>(
+            Terse.Json("""
+                { '$type':'OneLineLogicContainer', playOnEnable:false, logicUnit:{ instruction:{ '$type':'IN_CameraZoomer',
+                    emitter:{ channel:'look', intensity:1.5, changeMethod:true, moveMethod:'ToOnly' } } } }
+                """),
+            $$"""
+                { "name": "Cube", "position": [1, 0, 0], "rotation": [0, 90, 0], "components": [
+                  { "$type": "CameraZoomerPosition", "directionMode": "Backward", "distance": 2,
+                    "receiver": { "channelName": "look" },
+                    "zoomer": { "moveDuration": 0.2, "stayDuration": 0.1, "result": { "$type": "Vector3Ref", {{Place}} } } }] }
+                """);
+        Host.Step();
+
+        Actor.GetComponent<OneLineLogicContainer>()!.Run();
+        Host.Advance(1);
+
+        AssertNear(new Vector3(-2, 0), Moved.position);
+        Assert.Empty(Host.Failures);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_turn_about_x_goes_past_the_vertical_without_flipping(int steps)
+    {
+        Play(Terse.Instruction("MotionTransformRotateAnglesXYZ", "transform:'#Cube', axis:'X', to:170, ease:'Linear'"), Cube);
+
+        for (var step = 1; step <= steps; step++)
+        {
+            Host.Step(1, 1.0 / steps);
+            AssertNear(Quaternion.Euler(170f * step / steps, 0, 0) * Vector3.Forward, Moved.Forward);
+        }
+    }
+
+    [Theory]
+    [InlineData("Spin", "rotationSpeed:[0,360,0]", 1, 0, 0, 1)]
+    [InlineData("Orbit", "additiveOrbitRotation:false, orbitCenterTransform:'#Goal', orbitCenterOffset:[0,1,0], "
+        + "orbitRotationSpeed:360", 5, 1, 3, 0)]
+    public void A_stepwise_motion_makes_a_quarter_turn(string name, string fields, float x, float y, float z, float facingX)
+    {
+        var unit = Play(Terse.Instruction(name, $"transform:'#Cube', {fields}"), Cube);
+
+        unit.instruction!.Evaluate(new TimeSession(1, 1, 0.25f, 0.25f));
+
+        AssertNear(new Vector3(x, y, z), Moved.position);
+        Assert.Equal(facingX, Moved.Forward.x, 1e-3f);
+    }
+
+    [Fact]
+    public void A_flag_changes_only_when_its_number_arrives()
+    {
+        Play($$""" "$type": "IN_MotionBool", "resultValue": {{Flag}}, "to": 1, {{Linear}} """);
+        Host.Advance(0.9);
+        Assert.False(Board.Get<bool>("flag"));
+
+        Host.Advance(0.07);
+        Assert.True(Board.Get<bool>("flag"));
+    }
+
+    [Fact]
+    public void Clips_may_take_their_lengths_from_variables()
+    {
+        const string Half = """{ "blackboard": "#Clock", "variable": "half" }""";
+        var stack = Load<StackLogicContainer>(
+            Terse.Json($$"""
+                { '$type':'StackLogicContainer', source:{ core:{ clips:[
+                  { instruction:{ '$type':'IN_MotionJellyEffect', target:Vector2(1), changeVal:1, damping:0, rigidity:1,
+                    cycleTime:{{Half}} } },
+                  { instruction:{ '$type':'IN_MotionMoveStayBackFloat', from:0, to:1, result:0, moveEase:'Linear',
+                    moveDuration:{{Half}}, stayDuration:{{Half}} } }] } } }
+                """),
+            Terse.Json("""
+                { name:'Clock', components:[
+                  { '$type':'SimplyBlackboard', val:{ variables:[{ name:'half', variable:Float(0.5) }] } }] }
+                """));
+
+        Assert.Equal(2, stack.LogicUnit.Duration);
+    }
+
+    [Fact]
+    public void A_faulty_entry_of_a_mapper_is_reported_and_leaves_the_others_working_until_the_mapper_is_destroyed()
+    {
+        LoadFaulty($$"""
+            { "$type": "ValueMapper", "easeEntries": [
+              { "result": { "value": 0, "readOnly": true } },
+              { "source": {{X}}, "min": "Linear", "max": "Linear", "result": { "referenceType": {
+                "$type": "CompValFloatRefType", "targetObject": ".:Light", "propertyName": "Intensity" } } }] },
+            { "$type": "Light" }
+            """);
+        var faulty = Actor.Scene.Roots[1];
+        Assert.Contains("变量result无法满足可写的要求", Assert.Single(Host.Failures).ToString());
+
+        Board.Set("x", 0.25f);
+        faulty.GetComponent<ValueMapper>()!.DestroyNow();
+        Board.Set("x", 0.75f);
+        Assert.Equal(0.25f, faulty.GetComponent<Light>()!.Intensity);
     }
 
     [Fact]

@@ -53,6 +53,7 @@ public abstract class LogicUnitActionBase : BasicInstruction
     }
 }
 
+/// <summary>Runs, pauses or stops the logic unit that a variable holds.</summary>
 public sealed class IN_LogicUnitAction : LogicUnitActionBase
 {
     public LogicUnitRef? logicUnit;
@@ -77,8 +78,10 @@ public sealed class IN_LogicUnitActionObject : LogicUnitActionBase
     public StringRef? targetName;
 
     protected override IBasicLogicUnit? Target => SceneObjects.NodeOf(source.Read())?.GetComponents<ILogicUnitContainer>()
-        .Find(container => useFirst || string.Equals(container.LogicUnit?.Name, targetName.Read(), StringComparison.OrdinalIgnoreCase))
-        ?.LogicUnit;
+        .Find(IsWanted)?.LogicUnit;
+
+    private bool IsWanted(ILogicUnitContainer container) =>
+        useFirst || string.Equals(container.LogicUnit?.Name, targetName.Read(), StringComparison.OrdinalIgnoreCase);
 }
 
 /// <summary>Runs a unit that is ready. Unlike <see cref="IN_LogicUnitAction"/>, it leaves a paused one alone.</summary>

@@ -1,5 +1,6 @@
 namespace CobaltMarten;
 
+/// <summary>Holds when a logic unit exists and is in the given state.</summary>
 public sealed class IN_CheckLogicState : ConditionBehavior
 {
     public LogicUnitRef? logicUnit;

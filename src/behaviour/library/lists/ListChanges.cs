@@ -4,6 +4,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
+/// <summary>Appends an item, or inserts it at a position.</summary>
 public sealed class IN_ListAdd : ListInstruction
 {
     public VariableReferenceBase? item;
@@ -18,6 +19,7 @@ public sealed class IN_ListAdd : ListInstruction
     }
 }
 
+/// <summary>Replaces the item at a given or random position.</summary>
 public sealed class IN_ListSetItem : LenientListInstruction
 {
     [Writable]
@@ -55,6 +57,7 @@ public sealed class IN_ListRemove : LenientListInstruction
     }
 }
 
+/// <summary>Removes the item at a position, which may be clamped to the list.</summary>
 public sealed class IN_ListRemoveAt : LenientListInstruction
 {
     public IntRef? index;
@@ -71,6 +74,7 @@ public sealed class IN_ListRemoveAt : LenientListInstruction
     }
 }
 
+/// <summary>Empties a list in place.</summary>
 public sealed class IN_ListClear : ListInstruction
 {
     protected override EvalResult Execute(IList items)
@@ -80,11 +84,13 @@ public sealed class IN_ListClear : ListInstruction
     }
 }
 
+/// <summary>Reverses a list in place.</summary>
 public sealed class IN_ListReverse : ListInstruction
 {
     protected override EvalResult Execute(IList items) => Reverse(items);
 }
 
+/// <summary>Puts a list into a random order in place.</summary>
 public sealed class IN_ListShuffle : ListInstruction
 {
     protected override EvalResult Execute(IList items)

@@ -12,7 +12,8 @@ public abstract class ListInstruction : BasicInstruction
 
     protected abstract EvalResult Execute(IList items);
 
-    protected override EvalResult OnEvaluate(TimeSession time) => list.Required().RawValue is IList items ? Execute(items) : Otherwise;
+    protected override EvalResult OnEvaluate(TimeSession time) =>
+        list.Required().RawValue is IList items ? Execute(items) : Otherwise;
 
     protected static EvalResult Reverse(IList items)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 
 namespace CobaltMarten;
 
+/// <summary>Counts the items. A variable that holds no list is an error.</summary>
 public sealed class IN_ListGetSize : ListInstruction
 {
     [Writable]
@@ -12,6 +13,7 @@ public sealed class IN_ListGetSize : ListInstruction
     protected override EvalResult Execute(IList items) => result.Write(items.Count);
 }
 
+/// <summary>Writes the position of the first equal item, or -1.</summary>
 public sealed class IN_ListIndexOf : LenientListInstruction
 {
     public VariableReferenceBase? item;
@@ -27,6 +29,7 @@ public sealed class IN_ListIndexOf : LenientListInstruction
     }
 }
 
+/// <summary>Tests whether a list holds an item.</summary>
 public sealed class IN_ListContains : BasicInstruction, IReevaluable
 {
     public VariableReferenceBase? list;
@@ -51,6 +54,7 @@ public sealed class IN_ListContains : BasicInstruction, IReevaluable
     }
 }
 
+/// <summary>Reads the first item. An empty list is an error, unless it may give none.</summary>
 public sealed class IN_ListGetFirstItem : ListInstruction
 {
     [Writable]
@@ -65,6 +69,7 @@ public sealed class IN_ListGetFirstItem : ListInstruction
     }
 }
 
+/// <summary>Reads the item at a position, or one that a randomizer picks.</summary>
 public sealed class IN_ListGetItem : LenientListInstruction
 {
     [Writable]
@@ -111,7 +116,10 @@ public sealed class IN_ListCopy : ListInstruction
     protected override EvalResult Execute(IList items)
     {
         var type = VariablesUtil.GetValueType(result.Required().GetType());
-        var copy = VariablesUtil.IsValueTypeList(type) ? (IList)Activator.CreateInstance(type!)! : throw AnyVector.Unsupported(result);
+        if (!VariablesUtil.IsValueTypeList(type))
+            throw AnyVector.Unsupported(result);
+
+        var copy = (IList)Activator.CreateInstance(type!)!;
         foreach (var item in items)
             copy.Add(item);
 

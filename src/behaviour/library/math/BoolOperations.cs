@@ -75,6 +75,7 @@ public sealed class IN_Bool2Operation : ConditionBehavior
     }
 }
 
+/// <summary>Holds when two flags are equal, or when they differ.</summary>
 public sealed class IN_BoolComparison : ConditionBehavior
 {
     public BoolRef? a;
@@ -90,10 +91,11 @@ public sealed class IN_BoolComparison : ConditionBehavior
         NotEquals,
     }
 
-    protected override EvalResult OnEvaluate(TimeSession time) => result.Answer(a.Read() == b.Read() ^ method == Method.NotEquals);
+    protected override EvalResult OnEvaluate(TimeSession time) =>
+        result.Answer(a.Read() == b.Read() ^ method == Method.NotEquals);
 }
 
-/// <summary>Kept so that content that names it still loads. It checks the kind of its list, combines nothing and succeeds.</summary>
+/// <summary>Lets content that names it load. It checks the kind of its list, combines nothing and succeeds.</summary>
 public sealed class IN_MultiBoolComparison : ConditionBehavior
 {
     public VariableReferenceBase? bools;
@@ -102,6 +104,7 @@ public sealed class IN_MultiBoolComparison : ConditionBehavior
     [Writable]
     public BoolRef? result;
 
+    [RandomizerFilter(BaseTypes = [typeof(ItemFromListRandomizer<>)])]
     public IValueRandomizer? randomizer;
 
     public enum Method

@@ -2,6 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
+/// <summary>Copies a colour.</summary>
 public sealed class IN_ColorSetValue : BasicInstruction
 {
     public ColorRef? val;
@@ -12,6 +13,7 @@ public sealed class IN_ColorSetValue : BasicInstruction
     protected override EvalResult OnEvaluate(TimeSession time) => target.Write(val.Read());
 }
 
+/// <summary>Reads a gradient at a position from 0 to 1.</summary>
 public sealed class IN_ColorFromGradient : BasicInstruction
 {
     public GradientRef? gradient;
@@ -20,7 +22,8 @@ public sealed class IN_ColorFromGradient : BasicInstruction
     [Writable]
     public ColorRef? result;
 
-    protected override EvalResult OnEvaluate(TimeSession time) => result.Write(gradient.Read().Required(nameof(gradient)).Evaluate(t.Read()));
+    protected override EvalResult OnEvaluate(TimeSession time) =>
+        result.Write(gradient.Read().Required(nameof(gradient)).Evaluate(t.Read()));
 }
 
 /// <summary>Blends two colours channel by channel, or as the eye sees them, which gives an opaque colour.</summary>
@@ -52,7 +55,8 @@ public sealed class IN_ColorLerp : BasicInstruction
     {
         Method.Classic => Color.Lerp(from.Read(), to.Read(), percent.Read()),
         Method.ClassicUnclamped => Color.LerpUnclamped(from.Read(), to.Read(), percent.Read()),
-        Method.Perceptual or Method.PerceptualUnclamped => LerpPerceptual(from.Read(), to.Read(), percent.Read(), method == Method.Perceptual),
+        Method.Perceptual => LerpPerceptual(from.Read(), to.Read(), percent.Read(), clamp: true),
+        Method.PerceptualUnclamped => LerpPerceptual(from.Read(), to.Read(), percent.Read(), clamp: false),
         _ => throw new NotSupportedException(),
     });
 

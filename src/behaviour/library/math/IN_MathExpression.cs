@@ -25,6 +25,9 @@ public sealed class IN_MathExpression : BasicInstruction
     private IValueGetter? _valueGetter;
     private List<Token>? _tokens;
 
+    private List<Token> CachedTokens =>
+        _tokens ?? throw new InvalidOperationException("The expression was not cached at initialisation.");
+
     public Value GetValue(string key)
     {
         if ((bb1 ?? bb2 ?? bb3 ?? bb4 ?? bb5) is null)
@@ -60,7 +63,7 @@ public sealed class IN_MathExpression : BasicInstruction
             throw new ArgumentNullException(nameof(result), "请先初始化需要的结果类型！");
 
         var value = isCacheExpression.Read()
-            ? _resolver.Evaluate(_tokens ?? throw new InvalidOperationException("The expression was not cached at initialisation."), _valueGetter)
+            ? _resolver.Evaluate(CachedTokens, _valueGetter)
             : _resolver.Evaluate(expression.Read(), _valueGetter);
 
         return result switch
@@ -81,9 +84,10 @@ public sealed class IN_MathExpression : BasicInstruction
         (_valueGetter, _tokens) = (null, null);
     }
 
-    private static VariableReferenceBase? Find(BlackboardRef? board, string key) => board?.Value.Required(board.Name ?? "").GetVariable(key);
+    private static VariableReferenceBase? Find(BlackboardRef? board, string key) =>
+        board?.Value.Required(board.Name ?? "").GetVariable(key);
 
-    /// <summary>A slash would be a division, so expressions write a colon. The keys are kept, so that evaluating allocates nothing.</summary>
+    /// <summary>Expressions write a colon, as a slash divides. Keys are cached, so that evaluating allocates nothing.</summary>
     private string BlackboardKey(string name) =>
         _keysByName.TryGetValue(name, out var key) ? key : _keysByName[name] = string.Join('/', name.Split(':', 2));
 }

@@ -12,7 +12,8 @@ public sealed class IN_MultiNumberOperation : BasicInstruction
     [Writable]
     public FloatRef? result;
 
-    /// <summary>Makes the random pick. A list randomizer with an empty list of its own picks from <see cref="numbers"/>.</summary>
+    /// <summary>Makes the random pick. A list randomizer whose own list is empty picks from <see cref="numbers"/>.</summary>
+    [RandomizerFilter(BaseTypes = [typeof(ItemFromListRandomizer<>)])]
     public IValueRandomizer? randomizer;
 
     public enum Method

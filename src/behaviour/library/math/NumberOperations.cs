@@ -27,7 +27,8 @@ public sealed class IN_Number1Operation : BasicInstruction
             throw new InvalidOperationException("result变量类型只支持int或float");
     }
 
-    protected override EvalResult OnEvaluate(TimeSession time) => number is IntRef whole ? Operate(whole.Value) : Operate(AnyNumber.Read(number!));
+    protected override EvalResult OnEvaluate(TimeSession time) =>
+        number is IntRef whole ? Operate(whole.Value) : Operate(AnyNumber.Read(number!));
 
     private EvalResult Operate<T>(T value) where T : struct, INumber<T>
     {
@@ -43,7 +44,7 @@ public sealed class IN_Number1Operation : BasicInstruction
     }
 }
 
-/// <summary>Computes with ints when both operands are, and with floats otherwise. Int arithmetic wraps and never throws.</summary>
+/// <summary>Computes with ints when both operands are, else with floats. Int arithmetic wraps and never throws.</summary>
 public sealed class IN_Number2Operation : BasicInstruction
 {
     // Keeps 2.9997 from being cut to 2 when an int receives it.
@@ -172,6 +173,7 @@ public class IN_NumberComparison : ConditionBehavior
     };
 }
 
+/// <summary>Interpolates between two numbers, or finds where a number lies between them.</summary>
 public sealed class IN_NumberLerp : BasicInstruction
 {
     public Method method;

@@ -2,6 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
+/// <summary>Copies, normalises or inverts a rotation.</summary>
 public sealed class IN_Quaternion1Operation : BasicInstruction
 {
     public QuaternionRef? quat;
@@ -27,6 +28,7 @@ public sealed class IN_Quaternion1Operation : BasicInstruction
     };
 }
 
+/// <summary>Measures two rotations against each other, or turns the first towards the second.</summary>
 public sealed class IN_Quaternion2Operation : BasicInstruction
 {
     public Method method;
@@ -85,6 +87,7 @@ public sealed class IN_Quaternion2Vec3Operation : BasicInstruction
     };
 }
 
+/// <summary>Makes a rotation from angles in degrees, turning about z, then x, then y.</summary>
 public sealed class IN_QuaternionFromEuler : BasicInstruction
 {
     public Vector3Ref? eulerAngle;
@@ -95,6 +98,7 @@ public sealed class IN_QuaternionFromEuler : BasicInstruction
     protected override EvalResult OnEvaluate(TimeSession time) => target.Write(Quaternion.Euler(eulerAngle.Read()));
 }
 
+/// <summary>Interpolates between two rotations.</summary>
 public sealed class IN_QuaternionLerp : BasicInstruction
 {
     public Method method;

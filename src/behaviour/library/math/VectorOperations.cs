@@ -2,6 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
+/// <summary>Normalises a vector of any kind, or measures its length.</summary>
 public sealed class IN_Vector1Operation : BasicInstruction
 {
     public Method method;
@@ -53,6 +54,7 @@ public abstract class VectorPairOperation : BasicInstruction
         Operate(AnyVector.Read(a), AnyVector.Narrow(AnyVector.Read(b), AnyVector.SizeOf(a)), AnyVector.SizeOf(a));
 }
 
+/// <summary>Makes a number from two vectors. The angle is in degrees.</summary>
 public sealed class IN_Vector2FloatOperation : VectorPairOperation
 {
     public Method method;
@@ -76,6 +78,7 @@ public sealed class IN_Vector2FloatOperation : VectorPairOperation
     });
 }
 
+/// <summary>Makes a vector from two others, and converts it to the kind of the result.</summary>
 public sealed class IN_Vector2Operation : VectorPairOperation
 {
     public Method method;
@@ -105,7 +108,10 @@ public sealed class IN_Vector2Operation : VectorPairOperation
         AnyVector.Require(resultVec, "resultVec仅支持Vector2/3/4");
     }
 
-    protected override EvalResult Operate(Vector4 left, Vector4 right, int size) => AnyVector.Write(resultVec, (method, size) switch
+    protected override EvalResult Operate(Vector4 left, Vector4 right, int size) =>
+        AnyVector.Write(resultVec, Combine(left, right, size));
+
+    private Vector4 Combine(Vector4 left, Vector4 right, int size) => (method, size) switch
     {
         (Method.Add, _) => left + right,
         (Method.Minus, _) => left - right,
@@ -120,7 +126,7 @@ public sealed class IN_Vector2Operation : VectorPairOperation
         (Method.ProjectOnPlane, 3) => (Vector4)Vector3.ProjectOnPlane(left, right),
         (Method.Reflect, < 4) => (Vector4)Vector3.Reflect(left, right),
         _ => throw new NotSupportedException(),
-    });
+    };
 
     private static float Inverse(float value) => value == 0 ? value : 1 / value;
 }
@@ -211,7 +217,8 @@ public sealed class IN_VectorSetXYZW : BasicInstruction
     [Writable]
     public VariableReferenceBase? target;
 
-    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials) => AnyVector.Require(target, "target变量只支持Vector2/3/4");
+    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials) =>
+        AnyVector.Require(target, "target变量只支持Vector2/3/4");
 
     protected override EvalResult OnEvaluate(TimeSession time)
     {

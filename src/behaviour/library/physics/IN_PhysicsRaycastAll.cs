@@ -36,7 +36,8 @@ public sealed class IN_PhysicsRaycastAll : RaycastInstruction
     }
 
     /// <summary>Appends to an optional output that <see cref="ClearList"/> has prepared.</summary>
-    public static void AddItem<M>(VariableReferenceBase<List<M>>? listRef, M item) => listRef?.Value.Required(nameof(listRef)).Add(item);
+    public static void AddItem<M>(VariableReferenceBase<List<M>>? listRef, M item) =>
+        listRef?.Value.Required(nameof(listRef)).Add(item);
 
     protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials)
     {
@@ -63,7 +64,8 @@ public sealed class IN_PhysicsRaycastAll : RaycastInstruction
         return (hits.Length > 0).ToResult();
     }
 
-    private static void Refill<M>(VariableReferenceBase<List<M>>? listRef, ReadOnlySpan<RaycastHit> hits, Func<RaycastHit, M> select)
+    private static void Refill<M>(
+        VariableReferenceBase<List<M>>? listRef, ReadOnlySpan<RaycastHit> hits, Func<RaycastHit, M> select)
     {
         ClearList(listRef);
         foreach (var hit in hits)

@@ -25,7 +25,10 @@ public abstract class RaycastInstruction : BasicInstruction
             if (layerMasks?.Value is not [_, ..] layers)
                 return Physics.DefaultLayers;
 
-            var mask = layers.Aggregate(0, static (bits, layer) => bits | (1 << layer));
+            var mask = 0;
+            foreach (var layer in layers)
+                mask |= 1 << layer;
+
             return inverseLayerMask.IsOn() ? ~mask : mask;
         }
     }
@@ -78,7 +81,8 @@ public sealed class IN_PhysicsRaycastHit : RaycastInstruction, IReevaluable
 
     public bool CanReevaluate => true;
 
-    public (IReevaluable Source, EvalResult Result) Reevaluate(TimeSession time) => (this, ConditionBehavior.StandardizeReevaluate(this, time));
+    public (IReevaluable Source, EvalResult Result) Reevaluate(TimeSession time) =>
+        (this, ConditionBehavior.StandardizeReevaluate(this, time));
 
     protected override EvalResult OnEvaluate(TimeSession time) => result.Answer(raycastAll
         ? Physics.RaycastAll(Ray, Reach, Mask).Select(hit => hit.Transform).Contains(target.Read())

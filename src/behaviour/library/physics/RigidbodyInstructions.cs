@@ -10,6 +10,7 @@ public abstract class IN_RigidbodyBase : IN_ComponentBase<RigidBody>
     protected sealed override EvalResult Execute(RigidBody component) => OnExecute(component);
 }
 
+/// <summary>Pushes a rigid body.</summary>
 public sealed class IN_RigidbodyAddForce : IN_RigidbodyBase
 {
     public Vector3Ref? force;

@@ -36,12 +36,6 @@ public sealed class IN_RadioEmitterData : IN_RadioEmitterBase
     [Writable]
     public VariableReferenceBase? data;
 
-    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials)
-    {
-        data.CheckWritable();
-        base.OnInitialize(ctx, onlyEssentials);
-    }
-
     protected override void Execute() => Emit(data.Required().RawValue);
 }
 

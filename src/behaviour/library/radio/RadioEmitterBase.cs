@@ -3,7 +3,7 @@ using Lumwick.Platform.UI;
 
 namespace CobaltMarten;
 
-/// <summary>The channel and range of an authored emitter. It is initialised, then set up, then emits any number of times.</summary>
+/// <summary>The channel and range of an authored emitter. It is initialised and set up before it emits.</summary>
 public abstract class RadioEmitterBase : IRequireInitialize
 {
     public StringRef? channel;

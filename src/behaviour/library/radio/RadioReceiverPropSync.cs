@@ -28,8 +28,8 @@ public sealed class RadioReceiverPropSync : RadioReceiverBase
     }
 
     /// <summary>Starts the low-level receiver that fits the variable's kind.</summary>
-    private sealed class Subscriber(RadioReceiverPropSync sync, string channel, IDestroyable owner, Transform? trans, Canvas? canvas)
-        : IHandleVisitor
+    private sealed class Subscriber(
+        RadioReceiverPropSync sync, string channel, IDestroyable owner, Transform? trans, Canvas? canvas) : IHandleVisitor
     {
         public void Visit<T>(VariableReferenceBase<T> handle)
         {

@@ -73,7 +73,8 @@ public sealed class SceneRadioEmitterPropSync : ErrorCollectorOwner
 
     public void Emit() => radioEmitter.Emit();
 
-    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials) => radioEmitter.Initialize(ctx, onlyEssentials);
+    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials) =>
+        radioEmitter.Initialize(ctx, onlyEssentials);
 
     protected override void OnStart()
     {

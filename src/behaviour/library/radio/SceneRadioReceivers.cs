@@ -55,7 +55,8 @@ public class SceneRadioPropSync : ErrorCollectorOwner
             SetUp();
     }
 
-    protected virtual void InitializeContent(InitializeContext ctx, bool onlyEssentials) => receiver.Initialize(ctx, onlyEssentials);
+    protected virtual void InitializeContent(InitializeContext ctx, bool onlyEssentials) =>
+        receiver.Initialize(ctx, onlyEssentials);
 
     protected override void OnRelease() => TearDown();
 }

@@ -30,7 +30,7 @@ public sealed class SimpleItemFromListAlgorithm<T> : IItemFromListRandomAlgorith
     };
 }
 
-/// <summary>Deals the items in shuffled rounds. With three or more, a round never starts with the item that ended the last.</summary>
+/// <summary>Deals the items in shuffled rounds. With three or more, no round starts with the item that ended the last.</summary>
 public sealed class ExclusiveItemFromListAlgorithm<T> : IItemFromListRandomAlgorithm<T>
 {
     private readonly List<T> _items = [];

@@ -22,7 +22,7 @@ public static class ValueRandomizerUtil
             : type.IsAssignableTo(admitted));
 }
 
-/// <summary>Tells whether a randomizer class fits a variable class. With <c>throws</c>, an unsuitable class is an error.</summary>
+/// <summary>Tells whether a randomizer class fits a variable class. With <c>throws</c>, a wrong class is an error.</summary>
 public static class RandomizerUtil
 {
     public static readonly Type randomizerType = typeof(IValueRandomizer);

@@ -2,7 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-/// <summary>The base of randomizers that draw from their own settings. The result is made on demand unless it is authored.</summary>
+/// <summary>The base of randomizers that draw from their own settings. A result that is not authored is made.</summary>
 public abstract class ValueRandomizer<TRef, T> : IValueRandomizer<T>
     where TRef : VariableReferenceBase<T>
     where T : struct

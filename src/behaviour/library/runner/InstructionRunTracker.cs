@@ -1,6 +1,6 @@
 namespace CobaltMarten;
 
-/// <summary>The handle of an instruction that a runner plays. An empty one stands for an instruction that could not run.</summary>
+/// <summary>The handle of an instruction that a runner plays. It is empty if the instruction could not run.</summary>
 public class InstructionRunTracker
 {
     public readonly InstructionsRunnerUnit? unit;

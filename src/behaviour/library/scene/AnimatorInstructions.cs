@@ -22,15 +22,18 @@ public abstract class AnimatorAction : IN_AnimatorBase
     }
 }
 
+/// <summary>Jumps to a state.</summary>
 public sealed class IN_AnimatorPlay : AnimatorAction
 {
     public StringRef? stateName;
     public IntRef? layer = VRef.Basic.Int(Animator.AnyLayer);
     public FloatRef? normalizedTime;
 
-    protected override void Apply(Animator animator) => animator.Play(stateName.Read() ?? "", layer.Read(), normalizedTime.Read());
+    protected override void Apply(Animator animator) =>
+        animator.Play(stateName.Read() ?? "", layer.Read(), normalizedTime.Read());
 }
 
+/// <summary>Blends into a state.</summary>
 public sealed class IN_AnimatorCrossFade : AnimatorAction
 {
     public StringRef? stateName;
@@ -38,10 +41,11 @@ public sealed class IN_AnimatorCrossFade : AnimatorAction
     public IntRef? layer = VRef.Basic.Int(Animator.AnyLayer);
     public FloatRef? normalizedTimeOffset;
 
-    protected override void Apply(Animator animator) =>
-        animator.CrossFade(stateName.Read() ?? "", normalizedTransitionDuration.Read(), layer.Read(), normalizedTimeOffset.Read());
+    protected override void Apply(Animator animator) => animator.CrossFade(
+        stateName.Read() ?? "", normalizedTransitionDuration.Read(), layer.Read(), normalizedTimeOffset.Read());
 }
 
+/// <summary>Writes whether a layer is between two states, and succeeds either way.</summary>
 public sealed class IN_AnimatorIsInTransition : AnimatorAction
 {
     public IntRef? layer = VRef.Basic.Int(Animator.AnyLayer);
@@ -50,6 +54,7 @@ public sealed class IN_AnimatorIsInTransition : AnimatorAction
     protected override void Apply(Animator animator) => result.Write(animator.IsInTransition(layer.Read()));
 }
 
+/// <summary>Sets a trigger parameter.</summary>
 public sealed class IN_AnimatorSetTrigger : AnimatorAction
 {
     public StringRef? parameterName;
@@ -57,6 +62,7 @@ public sealed class IN_AnimatorSetTrigger : AnimatorAction
     protected override void Apply(Animator animator) => animator.SetTrigger(parameterName.Read() ?? "");
 }
 
+/// <summary>Clears a trigger parameter.</summary>
 public sealed class IN_AnimatorResetTrigger : AnimatorAction
 {
     public StringRef? parameterName;
@@ -112,6 +118,7 @@ public sealed class IN_AnimatorGetParameters : IN_AnimatorBase
     }
 }
 
+/// <summary>Sets the point that the character looks at.</summary>
 public sealed class IN_AnimatorSetLookAtPosition : AnimatorAction
 {
     public Vector3Ref? lookAtPosition;
@@ -119,6 +126,7 @@ public sealed class IN_AnimatorSetLookAtPosition : AnimatorAction
     protected override void Apply(Animator animator) => animator.LookAtPosition = lookAtPosition.Read();
 }
 
+/// <summary>Sets how far body, head and eyes follow the point that is looked at.</summary>
 public sealed class IN_AnimatorSetLookAtWeight : AnimatorAction
 {
     public FloatRef? weight;

@@ -30,8 +30,10 @@ public abstract class CameraConversion(Func<Camera, Vector3, Vector3> convert) :
     protected override EvalResult OnExecute(Camera camera) => result.Write(convert(camera, position.Read()));
 }
 
+/// <summary>Finds the world point behind a screen point.</summary>
 public sealed class IN_CameraScreenToWorldPoint() : CameraConversion((camera, screen) => camera.ScreenToWorldPoint(screen));
 
+/// <summary>Finds where a world point lies on the screen.</summary>
 public sealed class IN_CameraWorldToScreenPoint() : CameraConversion((camera, world) => camera.WorldToScreenPoint(world));
 
 /// <summary>Puts the main camera into a variable.</summary>
@@ -39,5 +41,6 @@ public sealed class IN_SetMainCamera : BasicInstruction
 {
     public ComponentRef? result;
 
-    protected override EvalResult OnEvaluate(TimeSession time) => Camera.Main is { } camera ? result.Write(camera) : EvalResult.Failed;
+    protected override EvalResult OnEvaluate(TimeSession time) =>
+        Camera.Main is { } camera ? result.Write(camera) : EvalResult.Failed;
 }

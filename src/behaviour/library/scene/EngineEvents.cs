@@ -14,11 +14,12 @@ public abstract class IN_EngineEventBase : BasicInstruction
     }
 }
 
+/// <summary>Invokes authored callbacks. One that throws fails the instruction, and the rest are not called.</summary>
 public sealed class IN_EngineEvent : IN_EngineEventBase
 {
     public CallbackList? engineEvent;
 
-    protected override void Execute() => engineEvent.Required().Invoke();
+    protected override void Execute() => engineEvent.Required().InvokeUnguarded();
 }
 
 /// <summary>Holds callbacks on a node, for a message or another callback to trigger.</summary>

@@ -14,14 +14,22 @@ public sealed class IN_InstantiateSceneNode : BasicInstruction
 
     public BoolRef? setPosition;
     public Vector3Ref? position;
+
+    [RandomizerFilter(ValueTypes = [typeof(float), typeof(Vector3)])]
     public IValueRandomizer? positionRandomizer;
+
     public SetPositionMode setPositionMode;
     public BoolRef? setRotation;
     public Vector3Ref? rotation;
+
+    [RandomizerFilter(ValueTypes = [typeof(float), typeof(Vector3)])]
     public IValueRandomizer? rotationRandomizer;
+
     public SetRotationMode setRotationMode;
     public BoolRef? setScale;
     public Vector3Ref? scale;
+
+    [RandomizerFilter(ValueTypes = [typeof(float), typeof(Vector3)])]
     public IValueRandomizer? scaleRandomizer;
 
     public enum SetPositionMode

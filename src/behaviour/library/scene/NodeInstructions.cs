@@ -46,14 +46,17 @@ public sealed class IN_ComponentSetEnable : BasicInstruction
 
     protected override EvalResult OnEvaluate(TimeSession time)
     {
-        if (target.Read().IfAlive() is not SceneBehaviour script || script.GetType().Namespace == typeof(SceneBehaviour).Namespace)
+        if (target.Read().IfAlive() is not SceneBehaviour script || IsBuiltIn(script))
             return EvalResult.Failed;
 
         script.Enabled = toggleActive.IsOn() ? !script.Enabled : active.Read();
         return EvalResult.Success;
     }
+
+    private static bool IsBuiltIn(SceneBehaviour script) => script.GetType().Namespace == typeof(SceneBehaviour).Namespace;
 }
 
+/// <summary>Calls a method by name on the behaviours of a node, and optionally of its ancestors.</summary>
 public sealed class IN_SceneNodeSendMessage : BasicInstruction
 {
     public SceneNodeRef? target;
@@ -84,6 +87,7 @@ public sealed class IN_SceneNodeSendMessage : BasicInstruction
     }
 }
 
+/// <summary>Destroys a node, a component or any other engine object.</summary>
 public sealed class IN_DestroyObject : BasicInstruction
 {
     public ObjectRef? target;
@@ -101,7 +105,7 @@ public sealed class IN_DestroyObject : BasicInstruction
     }
 }
 
-/// <summary>Kept so that content that names it still loads. It only asks its author to use <see cref="IN_DestroyObject"/>.</summary>
+/// <summary>Lets content that names it load. It only asks its author to use <see cref="IN_DestroyObject"/>.</summary>
 public sealed class IN_DestroyRoot : BasicInstruction
 {
     protected override EvalResult OnEvaluate(TimeSession time)

@@ -2,6 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
+/// <summary>Replaces a renderer's own materials, or its shared ones.</summary>
 public sealed class IN_RendererSetMaterials : BasicInstruction
 {
     /// <summary>A renderer, its node, or another component of that node.</summary>
@@ -30,6 +31,7 @@ public sealed class IN_RendererSetMaterials : BasicInstruction
     }
 }
 
+/// <summary>Plays, stops or pauses a particle system, which must be there at initialisation.</summary>
 public sealed class IN_ParticleSystemOperation : BasicInstruction
 {
     public ComponentRef? particleSystem;

@@ -56,6 +56,7 @@ public sealed class IN_TransformTranslate : IN_TransformBase
     };
 }
 
+/// <summary>Turns the forward axis towards a point.</summary>
 public sealed class IN_TransformLookAt : TransformAction
 {
     public Vector3Ref? worldPosition;
@@ -64,6 +65,7 @@ public sealed class IN_TransformLookAt : TransformAction
     protected override void Apply(Transform transform) => transform.LookAt(worldPosition.Read(), worldUp.Read());
 }
 
+/// <summary>Turns by degrees about an axis.</summary>
 public sealed class IN_TransformRotateAngles : TransformAction
 {
     public Vector3Ref? axis;
@@ -73,6 +75,7 @@ public sealed class IN_TransformRotateAngles : TransformAction
     protected override void Apply(Transform transform) => transform.Rotate(axis.Read(), angles.Read(), space);
 }
 
+/// <summary>Turns by Euler angles given as a vector.</summary>
 public sealed class IN_TransformRotateEuler : TransformAction
 {
     public Vector3Ref? euler;
@@ -81,6 +84,7 @@ public sealed class IN_TransformRotateEuler : TransformAction
     protected override void Apply(Transform transform) => transform.Rotate(euler.Read(), space);
 }
 
+/// <summary>Turns by Euler angles given as three numbers.</summary>
 public sealed class IN_TransformRotateXYZ : TransformAction
 {
     public FloatRef? x;

@@ -26,7 +26,8 @@ public abstract class PointConversion(Func<Transform, Vector3, Vector3> convert)
     public Vector3Ref? position;
     public Vector3Ref? result;
 
-    protected override EvalResult Execute(TimeSession time, Transform transform) => result.Write(convert(transform, position.Read()));
+    protected override EvalResult Execute(TimeSession time, Transform transform) =>
+        result.Write(convert(transform, position.Read()));
 }
 
 /// <summary>The base of the instructions that turn a direction from one space to another.</summary>
@@ -35,14 +36,21 @@ public abstract class DirectionConversion(Func<Transform, Vector3, Vector3> conv
     public Vector3Ref? direction;
     public Vector3Ref? result;
 
-    protected override EvalResult Execute(TimeSession time, Transform transform) => result.Write(convert(transform, direction.Read()));
+    protected override EvalResult Execute(TimeSession time, Transform transform) =>
+        result.Write(convert(transform, direction.Read()));
 }
 
+/// <summary>Takes a local point to the world.</summary>
 public sealed class IN_TransformTransformPoint() : PointConversion((transform, local) => transform.TransformPoint(local));
 
-public sealed class IN_TransformInverseTransformPoint() : PointConversion((transform, world) => transform.InverseTransformPoint(world));
+/// <summary>Takes a world point to the local space.</summary>
+public sealed class IN_TransformInverseTransformPoint()
+    : PointConversion((transform, world) => transform.InverseTransformPoint(world));
 
-public sealed class IN_TransformTransformDirection() : DirectionConversion((transform, local) => transform.TransformDirection(local));
+/// <summary>Turns a local direction into a world one.</summary>
+public sealed class IN_TransformTransformDirection()
+    : DirectionConversion((transform, local) => transform.TransformDirection(local));
 
+/// <summary>Turns a world direction into a local one.</summary>
 public sealed class IN_TransformInverseTransformDirection()
     : DirectionConversion((transform, world) => transform.InverseTransformDirection(world));

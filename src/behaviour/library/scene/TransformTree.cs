@@ -2,6 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
+/// <summary>Moves a transform under another.</summary>
 public sealed class IN_TransformSetParent : TransformAction
 {
     /// <summary>The new parent; none makes the transform a root.</summary>
@@ -13,6 +14,7 @@ public sealed class IN_TransformSetParent : TransformAction
     protected override void Apply(Transform transform) => transform.SetParent(target.Read().IfAlive(), worldPositionStays.IsOn());
 }
 
+/// <summary>Moves a transform among its siblings.</summary>
 public sealed class IN_TransformSetSiblingIndex : TransformAction
 {
     public IntRef? index;
@@ -20,6 +22,7 @@ public sealed class IN_TransformSetSiblingIndex : TransformAction
     protected override void Apply(Transform transform) => transform.SiblingIndex = index.Read();
 }
 
+/// <summary>Reads the child at a given or random position.</summary>
 public sealed class IN_TransformGetChild : IN_TransformBase
 {
     public IntRef? index;
@@ -41,7 +44,8 @@ public sealed class IN_TransformGetChild : IN_TransformBase
         if (count == 0)
             return EvalResult.Failed;
 
-        var position = randomizer?.DrawIndex(count) ?? (clampIndex.IsOn() ? Math.Clamp(index.Read(), 0, count - 1) : index.Read());
+        var position = randomizer?.DrawIndex(count)
+            ?? (clampIndex.IsOn() ? Math.Clamp(index.Read(), 0, count - 1) : index.Read());
         if (position < 0)
             throw new IndexOutOfRangeException(nameof(index));
 

@@ -43,10 +43,7 @@ public sealed class IN_NestedInstructionStack : TimedInstruction, IValidated
     protected override EvalResult OnEvaluate(TimeSession time)
     {
         _timeCore.UpdateTime(time);
-
-        // The clock's end has a tolerance, and clips at the very end must not be missed by it.
-        var elapsed = IsEndOfMotion && !IsReverse ? Duration : _timeCore.TimeElapsed;
-        _core.FullProcessClips(elapsed, retrospect.ValueOr(false), isGoto: false);
+        _core.FullProcessClips(_timeCore.Playhead, retrospect.ValueOr(false), isGoto: false);
         return ClockResult;
     }
 

@@ -77,7 +77,7 @@ public sealed partial class InstructionStackCore
         CurrentLoopCount = pass;
     }
 
-    /// <summary>Quotient and remainder can round to different sides of a boundary, so a time that close counts as on it.</summary>
+    /// <summary>Quotient and remainder can round to different sides of a boundary, so a time that close is on it.</summary>
     private (int Pass, float Time) Locate(float fullTime)
     {
         var passes = fullTime / duration;

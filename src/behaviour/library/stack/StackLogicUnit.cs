@@ -96,7 +96,8 @@ public sealed class StackLogicUnit : LogicUnitBase, IDrawGizmosSelected, ITimeba
 
     public void OnDrawGizmosSelected() => _core.OnDrawGizmosSelected();
 
-    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials) => _core.Initialize(this, ctx, onlyEssentials);
+    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials) =>
+        _core.Initialize(this, ctx, onlyEssentials);
 
     protected override void OnReInitialize(ReInitializeOptions options)
     {

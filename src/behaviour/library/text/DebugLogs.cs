@@ -20,6 +20,7 @@ public abstract class DebugLogBase : BasicInstruction
     }
 }
 
+/// <summary>Logs a text.</summary>
 public sealed class IN_DebugLog : DebugLogBase
 {
     public StringRef? strContent;
@@ -27,6 +28,7 @@ public sealed class IN_DebugLog : DebugLogBase
     protected override string Text => strContent.Read() ?? "";
 }
 
+/// <summary>Logs a format with up to four texts filled in.</summary>
 public sealed class IN_DebugLogFormat : DebugLogBase
 {
     public StringRef? format;

@@ -57,6 +57,7 @@ public sealed class IN_StringFormat : LenientStringInstruction
     }
 }
 
+/// <summary>Joins the items of a list with a separator.</summary>
 public sealed class IN_StringJoin : LenientStringInstruction
 {
     public VariableReferenceBase? list;
@@ -66,6 +67,7 @@ public sealed class IN_StringJoin : LenientStringInstruction
         list.Required().RawValue is IList { Count: > 0 } items ? string.Join(separator.Read(), items.Cast<object>()) : null;
 }
 
+/// <summary>Cuts a piece out of a text.</summary>
 public sealed class IN_StringSubStr : LenientStringInstruction
 {
     public StringRef? str;
@@ -81,7 +83,8 @@ public sealed class IN_StringSubStr : LenientStringInstruction
             return null;
 
         var (start, count) = (startIndex.Read(), length.Read());
-        return text.Substring(start, count > text.Length - start && (clampLength.Read() || successAnyway.Read()) ? text.Length - start : count);
+        var cutsShort = count > text.Length - start && (clampLength.Read() || successAnyway.Read());
+        return cutsShort ? text.Substring(start) : text.Substring(start, count);
     }
 }
 
@@ -96,9 +99,14 @@ public sealed class IN_StringConcat : BasicInstruction
 
     public BoolRef? targetAsPrefix;
 
-    protected override EvalResult OnEvaluate(TimeSession time) => (str.Read(), target.Required().RawValue) is (var text, { } value)
-        ? result.Write(targetAsPrefix.Read() ? $"{value}{text}" : $"{text}{value}")
-        : EvalResult.Success;
+    protected override EvalResult OnEvaluate(TimeSession time)
+    {
+        var text = str.Read();
+        if (target.Required().RawValue is not { } value)
+            return EvalResult.Success;
+
+        return result.Write(targetAsPrefix.Read() ? $"{value}{text}" : $"{text}{value}");
+    }
 }
 
 /// <summary>Writes a number with a fixed count of decimals; a negative count writes nothing.</summary>

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace CobaltMarten;
 
+/// <summary>Counts a text's UTF-16 code units.</summary>
 public sealed class IN_StringGetLength : BasicInstruction
 {
     public StringRef? str;

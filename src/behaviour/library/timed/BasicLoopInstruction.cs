@@ -36,7 +36,7 @@ public abstract class BasicLoopInstruction : TimedCompositeInstruction, IValidat
     protected override EvalResult OnEvaluate(TimeSession time)
     {
         _timeCore.UpdateTime(time);
-        MoveTimeline(_timeCore.TimeElapsed);
+        MoveTimeline(_timeCore.Playhead);
         loopIndex?.Value = _core.CurrentLoopCount;
         return ClockResult;
     }

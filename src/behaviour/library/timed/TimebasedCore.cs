@@ -21,6 +21,9 @@ public sealed class TimebasedCore(ITimebasedInstruction ins)
     /// <summary>The share of the duration at which the clock stands; 1 without a duration.</summary>
     public float NormalizedTime => ins.Duration is > 0 and var duration ? TimeElapsed / duration : 1;
 
+    /// <summary>The elapsed time, but exactly the end once that counts as reached, so no clip there is missed.</summary>
+    internal float Playhead => !IsEndOfMotion ? TimeElapsed : ins.IsReverse ? 0 : ins.Duration;
+
     public void ResetTime() => TimeElapsed = ins.IsReverse ? ins.Duration : 0;
 
     /// <summary>Moves the clock and gives the normalised time. Ticks stop at the end; a specified time may lie outside.</summary>

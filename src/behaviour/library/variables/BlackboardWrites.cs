@@ -28,6 +28,7 @@ public abstract class BlackboardSetVariableBase : BasicInstruction
     }
 }
 
+/// <summary>Writes to a blackboard that is given directly.</summary>
 public sealed class IN_BlackboardSetVariable : BlackboardSetVariableBase
 {
     public BlackboardRef? target;

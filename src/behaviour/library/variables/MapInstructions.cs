@@ -19,6 +19,7 @@ public abstract class MapInstruction : BasicInstruction
     }
 }
 
+/// <summary>Replaces the content of a list by the map's keys.</summary>
 public sealed class IN_GetMapKeys : MapInstruction
 {
     [Writable]
@@ -27,6 +28,7 @@ public sealed class IN_GetMapKeys : MapInstruction
     protected override EvalResult OnEvaluate(TimeSession time) => Refill(result.Required().Value ??= [], Entries.Keys);
 }
 
+/// <summary>Counts a map's entries.</summary>
 public sealed class IN_GetMapSize : MapInstruction
 {
     [Writable]

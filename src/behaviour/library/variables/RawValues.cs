@@ -13,8 +13,10 @@ public abstract class VariableComparison(bool whenEqual) : ConditionBehavior
         result.Answer(Equals(a.Required().RawValue, b.Required().RawValue) == whenEqual);
 }
 
+/// <summary>Holds when two variables have the same value.</summary>
 public sealed class IN_VariableEquals() : VariableComparison(whenEqual: true);
 
+/// <summary>Holds when two variables differ.</summary>
 public sealed class IN_VariableNotEquals() : VariableComparison(whenEqual: false);
 
 /// <summary>Copies a value as it is. A destination of another kind refuses it, with an error of its own.</summary>

@@ -2,7 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-/// <summary>The base of instructions that let a blackboard share a variable of another. The receiver must still be assembling.</summary>
+/// <summary>The base of instructions that share a variable with another blackboard, which must still be assembling.</summary>
 public abstract class SendVariableBase : BasicInstruction
 {
     public BlackboardRef? source;
@@ -37,6 +37,7 @@ public abstract class SendVariableBase : BasicInstruction
     }
 }
 
+/// <summary>Sends to a blackboard that is given directly.</summary>
 public sealed class IN_SendVariable : SendVariableBase
 {
     public BlackboardRef? target;

@@ -2,7 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-/// <summary>A component that plays one motion on radio signals. It listens from its first frame on, while it is enabled.</summary>
+/// <summary>A component that plays one motion on radio signals. It listens once started, while it is enabled.</summary>
 public abstract class CameraEffect<TReceiver, TSignal> : NonStandardLogicUnitContainer
     where TReceiver : RadioReceiverBase<TSignal>, new()
 {

@@ -33,8 +33,8 @@ public sealed class CameraShakerRadioEmitter : CameraRadioEmitterBase
     public FloatRef? durationOverride;
     public BoolRef? forceRestart = VRef.Basic.Bool(true);
 
-    protected override void SendPayload() => SendTyped(
-        new CameraShakeModulation(ReadValid(ampMultiplier), ReadValid(freqMultiplier), forceRestart.Read(), durationOverride.Read()));
+    protected override void SendPayload() => SendTyped(new CameraShakeModulation(
+        ReadValid(ampMultiplier), ReadValid(freqMultiplier), forceRestart.Read(), durationOverride.Read()));
 }
 
 /// <summary>Emits a <see cref="CameraZoomModulation"/>.</summary>

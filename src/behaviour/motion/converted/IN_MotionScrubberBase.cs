@@ -1,6 +1,6 @@
 namespace CobaltMarten;
 
-/// <summary>A motion that keeps the time itself and scrubs one inner motion to it. Nothing else evaluates the inner one.</summary>
+/// <summary>A motion that keeps the time itself and scrubs one inner motion to it. Nothing else evaluates that one.</summary>
 public abstract class IN_MotionScrubberBase<TMotion> : IN_MotionBaseComposite
     where TMotion : IN_MotionBase, new()
 {

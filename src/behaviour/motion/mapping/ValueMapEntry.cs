@@ -2,7 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-/// <summary>Follows a number and normalises it over a range. An entry that is set up wrongly reports why and stays inert.</summary>
+/// <summary>Follows a number and normalises it over a range. One that is set up wrongly reports why and stays inert.</summary>
 public abstract class ValueMapEntry : IRequireInitialize
 {
     public FloatRef? source = VRef.Basic.Float(0);
@@ -32,6 +32,12 @@ public abstract class ValueMapEntry : IRequireInitialize
             source.Required().OnValueChanged.AddListener(OnSourceValueChanged);
 
         OnSourceValueChanged(source.Read());
+    }
+
+    internal void Release()
+    {
+        _isActive = false;
+        source?.OnValueChanged.RemoveListener(OnSourceValueChanged);
     }
 
     internal void Poll()
@@ -73,7 +79,7 @@ public abstract class ValueMapEntry : IRequireInitialize
 public abstract class ValueMapEntry<T> : ValueMapEntry
     where T : VariableReferenceBase
 {
-    [Writable]
+    // Checked below and not by binding, which would throw and so stop the mapper's other entries.
     public T? result;
 
     protected override bool InitializeFields(InitializeContext ctx, bool onlyEssentials)

@@ -28,4 +28,10 @@ public sealed class ValueMapper : ErrorCollectorOwner
         foreach (var entry in _allEntries)
             entry.Poll();
     }
+
+    protected override void OnRelease()
+    {
+        foreach (var entry in _allEntries)
+            entry.Release();
+    }
 }

@@ -91,7 +91,10 @@ public sealed class IN_MotionArcTraveler : IN_MotionBase
         midRangeRandomizer.Generate();
         midDirectionRandomizer.Generate();
         var distance = Vector3.Distance(_basePoint, end);
-        _midPoint = _basePoint + midDirectionRandomizer.LastValue.Value.Normalized * (midRangeRandomizer.LastValue.Value * distance);
-        _travelDuration = distance > 0 ? base.Duration * (Vector3.Distance(_midPoint, end) / distance) * distanceFactor.Read() : 0;
+        var heading = midDirectionRandomizer.LastValue.Value.Normalized;
+        _midPoint = _basePoint + heading * (midRangeRandomizer.LastValue.Value * distance);
+
+        var remainingShare = distance > 0 ? Vector3.Distance(_midPoint, end) / distance : 0;
+        _travelDuration = base.Duration * remainingShare * distanceFactor.Read();
     }
 }

@@ -21,7 +21,8 @@ public sealed class IN_MotionRectTransformAnchorMin()
     : IN_RectTransformMotion(rect => rect.AnchorMin, (rect, value) => rect.AnchorMin = value);
 
 /// <summary>Eases the pivot.</summary>
-public sealed class IN_MotionRectTransformPivot() : IN_RectTransformMotion(rect => rect.Pivot, (rect, value) => rect.Pivot = value);
+public sealed class IN_MotionRectTransformPivot()
+    : IN_RectTransformMotion(rect => rect.Pivot, (rect, value) => rect.Pivot = value);
 
 /// <summary>Moves a rectangle between anchored positions, given directly or by other rectangles.</summary>
 public sealed class IN_MotionRectTransformAnchorPos : IN_ConvMotionVector3
@@ -37,8 +38,8 @@ public sealed class IN_MotionRectTransformAnchorPos : IN_ConvMotionVector3
 
     protected override Vector3Ref GetResultRef() => PositionOf(rectTransform);
 
-    private static Vector3Ref PositionOf(ComponentRef? holder) =>
-        PropertyOf<RectTransform>.Vector3(holder, rect => rect.AnchoredPosition3D, (rect, value) => rect.AnchoredPosition3D = value);
+    private static Vector3Ref PositionOf(ComponentRef? holder) => PropertyOf<RectTransform>.Vector3(
+        holder, rect => rect.AnchoredPosition3D, (rect, value) => rect.AnchoredPosition3D = value);
 }
 
 /// <summary>The base of motions along one axis of a rectangle.</summary>
@@ -80,8 +81,8 @@ public sealed class IN_MotionScrollRectNormalizedPos : IN_ConvMotionVector<Vecto
 {
     public ComponentRef? scrollRect;
 
-    protected override Vector2Ref GetResultRef() =>
-        PropertyOf<ScrollView>.Vector2(scrollRect, view => view.NormalizedPosition, (view, value) => view.NormalizedPosition = value);
+    protected override Vector2Ref GetResultRef() => PropertyOf<ScrollView>.Vector2(
+        scrollRect, view => view.NormalizedPosition, (view, value) => view.NormalizedPosition = value);
 }
 
 /// <summary>Scrolls a view on one axis, never past its ends.</summary>

@@ -3,8 +3,8 @@ using Lumwick.Platform;
 namespace CobaltMarten;
 
 /// <summary>A source for one property of whatever another handle holds at that moment. It needs no initialisation.</summary>
-internal sealed class TargetPropertyRefType<TTarget, T>(VariableReferenceBase? holder, Func<TTarget, T> get, Action<TTarget, T> set)
-    : RefTypeBase<T>, IReferenceType<T>
+internal sealed class TargetPropertyRefType<TTarget, T>(
+    VariableReferenceBase? holder, Func<TTarget, T> get, Action<TTarget, T> set) : RefTypeBase<T>, IReferenceType<T>
     where TTarget : Component
     where T : struct
 {

@@ -81,9 +81,26 @@ public sealed class IN_MotionTransformRotateAnglesXYZ : IN_TransformAxisMotion
 {
     public Space space;
 
-    protected override Vector3 LoadVector(Transform target) => target.GetAngles(space);
+    private Vector3 _storedAngles;
+    private Quaternion? _storedRotation;
 
-    protected override void StoreVector(Transform target, Vector3 value) => target.SetAngles(space, value);
+    protected override void BeforeBegin()
+    {
+        if (updateInitValueEverytime)
+            _storedRotation = null;
+
+        base.BeforeBegin();
+    }
+
+    // Past a quarter turn about x, a rotation reads back with y and z flipped, and the next step would build on those.
+    protected override Vector3 LoadVector(Transform target) =>
+        _storedRotation is { } stored && stored.Equals(target.GetRotation(space)) ? _storedAngles : target.GetAngles(space);
+
+    protected override void StoreVector(Transform target, Vector3 value)
+    {
+        target.SetAngles(space, value);
+        (_storedAngles, _storedRotation) = (value, target.GetRotation(space));
+    }
 }
 
 /// <summary>Eases one axis of a local scale.</summary>

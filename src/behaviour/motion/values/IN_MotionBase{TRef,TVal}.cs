@@ -26,8 +26,6 @@ public abstract class IN_MotionBase<TRef, TVal> : IN_MotionBase
     protected readonly MotionValueCache<TVal> _cacheVal = new();
     protected TVal? _from;
 
-    protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials) => result.CheckWritable();
-
     protected override void BeforeReInitialize(ReInitializeOptions options)
     {
         if (options.Force)

@@ -2,7 +2,7 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-/// <summary>Wobbles a vector, usually a scale: one axis takes a series of fading blows and others answer the opposite way.</summary>
+/// <summary>Wobbles a vector, usually a scale: one axis takes fading blows and others answer the opposite way.</summary>
 public sealed class IN_MotionJellyEffect : TimedInstruction
 {
     private const float MaxDamping = 0.98f;
@@ -79,8 +79,6 @@ public sealed class IN_MotionJellyEffect : TimedInstruction
 
     protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials)
     {
-        target.CheckWritable();
-
         // A timeline lays its clips out right after initialising them.
         if (stopThreashold.Read() < 1)
             BuildWaves();
@@ -129,7 +127,8 @@ public sealed class IN_MotionJellyEffect : TimedInstruction
         return ClockResult;
     }
 
-    private Vector3 ReadTarget() => target is Vector2Ref or Vector3Ref ? AnyVector.Read(target) : throw AnyVector.Unsupported(target);
+    private Vector3 ReadTarget() =>
+        target is Vector2Ref or Vector3Ref ? AnyVector.Read(target) : throw AnyVector.Unsupported(target);
 
     private void BuildWaves()
     {

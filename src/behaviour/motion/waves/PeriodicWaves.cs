@@ -27,6 +27,11 @@ public class SineWaveGenerator : CommonWaveGenerator
 {
     public const float PI2 = MathF.Tau;
 
+    /// <summary>A sine needs no preparation; callers may ask for one all the same.</summary>
+    public void Initialize()
+    {
+    }
+
     public override float Evaluate(float t) => Amplitude * MathF.Sin((t - Offset) * Frequency * PI2);
 }
 

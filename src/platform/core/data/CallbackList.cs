@@ -33,14 +33,17 @@ public sealed class CallbackList : IShorthand
     /// <summary>The same for an event with a value, which a callback takes by saying <c>"passValue": true</c>.</summary>
     public void Invoke(object? value)
     {
-        foreach (var callback in _callbacks)
-        {
-            if (callback.target.IsAlive())
-                NamedMethods.TryCall(callback.target, callback.method, callback.passValue ? value : callback.argument);
-        }
-
+        CallAuthored(value, guarded: true);
         _listeners.Raise();
         _valueListeners.Raise(value);
+    }
+
+    /// <summary>The same for a caller that reports failures itself: the first exception ends the calls and reaches it.</summary>
+    public void InvokeUnguarded()
+    {
+        CallAuthored(null, guarded: false);
+        _listeners?.Invoke();
+        _valueListeners?.Invoke(null);
     }
 
     bool IShorthand.TryRead(DataValue value)
@@ -50,6 +53,15 @@ public sealed class CallbackList : IShorthand
 
         _callbacks = [.. value.Items.Select(Read)];
         return true;
+    }
+
+    private void CallAuthored(object? value, bool guarded)
+    {
+        foreach (var callback in _callbacks)
+        {
+            if (callback.target.IsAlive())
+                NamedMethods.TryCall(callback.target, callback.method, callback.passValue ? value : callback.argument, guarded);
+        }
     }
 
     private static Callback Read(DataValue value)

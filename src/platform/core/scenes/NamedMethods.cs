@@ -13,8 +13,8 @@ internal static class NamedMethods
     /// <summary>The methods of that name with at most one parameter, the most derived first.</summary>
     public static IEnumerable<(MethodInfo Method, Type? Parameter)> Find(Type type, string name) => Methods[type][name];
 
-    /// <summary>Prefers a method that takes the argument to one that takes nothing. What the method throws is logged.</summary>
-    public static bool TryCall(object target, string name, object? argument)
+    /// <summary>Prefers a method that takes the argument to one that takes nothing. Guarded, what it throws is logged.</summary>
+    public static bool TryCall(object target, string name, object? argument, bool guarded = true)
     {
         MethodInfo? withoutParameter = null, takingNull = null;
         foreach (var (method, parameter) in Find(target.GetType(), name))
@@ -22,21 +22,27 @@ internal static class NamedMethods
             if (parameter is null)
                 withoutParameter ??= method;
             else if (parameter.IsInstanceOfType(argument))
-                return Call(target, method, [argument]);
+                return Call(target, method, [argument], guarded);
             else if (argument is null && !parameter.IsValueType)
                 takingNull ??= method;
         }
 
-        return Call(target, withoutParameter, []) || Call(target, takingNull, [null]);
+        return Call(target, withoutParameter, [], guarded) || Call(target, takingNull, [null], guarded);
     }
 
-    private static bool Call(object target, MethodInfo? method, object?[] arguments)
+    private static bool Call(object target, MethodInfo? method, object?[] arguments, bool guarded)
     {
         if (method is null)
             return false;
 
-        Guarded.Call(target, self => method.Invoke(self, BindingFlags.DoNotWrapExceptions, null, arguments, null));
+        if (guarded)
+            Guarded.Call(target, Invoke);
+        else
+            Invoke(target);
+
         return true;
+
+        void Invoke(object self) => method.Invoke(self, BindingFlags.DoNotWrapExceptions, null, arguments, null);
     }
 
     private static ILookup<string, (MethodInfo, Type?)> Collect(Type type) =>
