@@ -53,7 +53,9 @@ public static partial class MainSubAppCtrl
 
         bool Holds(string part, string[] names)
         {
-            var missing = hashes.ContainsKey(part) ? Array.Find(names, name => !FiDi.Exists(Path.Combine(UpdateFolder, name))) : null;
+            var missing = hashes.ContainsKey(part)
+                ? Array.Find(names, name => !FiDi.Exists(Path.Combine(UpdateFolder, name)))
+                : null;
             if (missing is not null)
                 Logger.Info($"线上更新的包体内容不完整,缺少{missing}，忽略。");
 

@@ -131,7 +131,9 @@ public sealed class AppMainSubAppInstallUpdateChecker : ISubAppInstallUpdateChec
     }
 
     private static string[] SegmentsOf(SubAppManagementData data, SegmentsDownloadPolicy policy) =>
-        policy == SegmentsDownloadPolicy.All ? [] : SegmentsDownloadUtil.GetPolicySegmentsComplex(data.Id, policy, checkInstall: false);
+        policy == SegmentsDownloadPolicy.All
+            ? []
+            : SegmentsDownloadUtil.GetPolicySegmentsComplex(data.Id, policy, checkInstall: false);
 
     private bool ServerHasNewer(string name, string key)
     {

@@ -17,7 +17,8 @@ public partial class BundleSubAppDataModel
             GetDownloadFilesInternal(lang, subAppManData, includeAllSegments, isAsync: true, token);
 
         public IEnumerable<ResourceModel> GetSegmentFiles(
-            IEnumerable<string> segmentNames, SubAppManagementData subAppManData, string? lang, CancellationToken token = default) =>
+            IEnumerable<string> segmentNames, SubAppManagementData subAppManData, string? lang,
+            CancellationToken token = default) =>
             GetSegmentFilesInternal(segmentNames, subAppManData, lang, isAsync: false, token).GetAwaiter().GetResult();
 
         /// <summary>First waits until nobody writes the segments' folders.</summary>
@@ -40,7 +41,8 @@ public partial class BundleSubAppDataModel
         private Task<IEnumerable<ResourceModel>> GetSegmentFilesInternal(
             IEnumerable<string> names, SubAppManagementData data, string? lang, bool isAsync, CancellationToken token) =>
             ListAsync(nameof(GetSegmentFiles), data, async _ => isAsync
-                ? await GetSegmentDownloadFilesAsync(this, data, names, LanguageOrDevice(lang), SegmentNameMatchMode.ShortName, token)
+                ? await GetSegmentDownloadFilesAsync(
+                    this, data, names, LanguageOrDevice(lang), SegmentNameMatchMode.ShortName, token)
                 : GetSegmentDownloadFiles(this, data, names, LanguageOrDevice(lang), SegmentNameMatchMode.ShortName));
 
         private async Task<IEnumerable<ResourceModel>> ListAsync(

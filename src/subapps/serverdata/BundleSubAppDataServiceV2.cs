@@ -75,10 +75,11 @@ public sealed class BundleSubAppDataServiceV2 : ISubAppDataService
         (_steps, HasServerData) = (null, true);
     }
 
-    private void UpdateCheckerData(string id, AppMainSubAppInstallUpdateChecker checker) => checker.UpdateData(GetData(id));
+    /// <summary>Hands a checker its sub-app's entry of the list.</summary>
+    public void UpdateCheckerData(string id, AppMainSubAppInstallUpdateChecker checker) => checker.UpdateData(GetData(id));
 
     /// <summary>Discards a list that is older than the installed main sub-app.</summary>
-    private void CheckServerDataValid()
+    public void CheckServerDataValid()
     {
         if (!HasData)
             return;

@@ -131,7 +131,8 @@ public static class SubAppDataHelper
 
         try
         {
-            var path = SubAppMan.DefaultSubAppData.GetBetterPerfFilePathSync($"server-data-preset-{platform}-{Sys.Info.Language}.json");
+            var name = $"server-data-preset-{platform}-{Sys.Info.Language}.json";
+            var path = SubAppMan.DefaultSubAppData.GetBetterPerfFilePathSync(name);
             if (path is null || LWJson.DeserializeSafeMode(FiDi.ReadAllText(path)) is not { } json)
                 return null;
 

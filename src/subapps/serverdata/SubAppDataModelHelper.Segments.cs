@@ -75,7 +75,8 @@ public static partial class SubAppDataModelHelper
     }
 
     public static void TryAddSegmentResource(
-        SubAppModel? dataModel, SubAppManagementData? data, KeyResourceModel? segRes, int versionMatches, List<KeyResourceModel> result)
+        SubAppModel? dataModel, SubAppManagementData? data, KeyResourceModel? segRes, int versionMatches,
+        List<KeyResourceModel> result)
     {
         if (segRes is not null && CheckNeedsDownload(dataModel, data, segRes.Key, versionMatches))
             result.Add(segRes);

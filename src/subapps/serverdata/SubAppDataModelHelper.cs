@@ -62,7 +62,8 @@ public static partial class SubAppDataModelHelper
 
     /// <summary>The resources, the code, the language's package and, if asked, every segment.</summary>
     public static IEnumerable<KeyResourceModel> GetDownloadFiles(
-        SubAppModel? dataModel, SubAppManagementData? data, string lang, bool includeAllSegments, int? serverDataVersionResult = null)
+        SubAppModel? dataModel, SubAppManagementData? data, string lang, bool includeAllSegments,
+        int? serverDataVersionResult = null)
     {
         RequireLanguage(lang);
         if (dataModel is null)
@@ -108,10 +109,13 @@ public static partial class SubAppDataModelHelper
 
     internal static async Task WaitForWriter(string folder, float firstPollSeconds, CancellationToken token)
     {
-        for (var delay = firstPollSeconds; HasUnsafeMark(folder, checkExpiration: true); delay *= delay < PollGrowsBelowSeconds ? 2 : 1)
+        var delay = firstPollSeconds;
+        while (HasUnsafeMark(folder, checkExpiration: true))
         {
             Log.Info($"正在等待其他文件解压完毕,当前文件夹:{folder}");
             await TaskUtil.Delay(delay, token);
+            if (delay < PollGrowsBelowSeconds)
+                delay *= 2;
         }
     }
 

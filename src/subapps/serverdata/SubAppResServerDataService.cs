@@ -114,7 +114,9 @@ public static class SubAppResServerDataService
     {
         var prefix = SubAppDataHelper.GetFidelityString(upperCase: false).ToLowerInvariant() + "_";
         var version = LoadVersion(id) ?? DottedVersion.None;
-        var keys = hashes.Keys.Where(name => name.StartsWith(prefix, StringComparison.Ordinal)).Select(name => name[prefix.Length..]);
+        var keys = hashes.Keys
+            .Where(name => name.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(name => name[prefix.Length..]);
         return new()
         {
             Guid = Guid.NewGuid().ToString("N"),
@@ -133,7 +135,8 @@ public static class SubAppResServerDataService
         KeyResourceModel Resource(string key)
         {
             var name = key == PART_CODE ? key : prefix + key;
-            return new() { Key = key, FileHash = hashes[name], FileSize = PlaceholderSize, DownloadUrls = [$"{folderUrl}{name}.zip"] };
+            var url = $"{folderUrl}{name}.zip";
+            return new() { Key = key, FileHash = hashes[name], FileSize = PlaceholderSize, DownloadUrls = [url] };
         }
     }
 

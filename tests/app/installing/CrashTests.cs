@@ -16,7 +16,9 @@ public sealed class CrashTests : InstallTest
         if (isUpdate)
         {
             Install();
-            versions.Add(Publish(version: "3.0.1", change: zoo => zoo.With("lion.txt", "roar").With("code/Lion.cs", "class Lion;")));
+            versions.Add(Publish(version: "3.0.1", change: zoo => zoo
+                .With("lion.txt", "roar")
+                .With("code/Lion.cs", "class Lion;")));
             Start();
         }
 

@@ -111,6 +111,39 @@ public sealed class DownloadTests : InstallTest
     }
 
     [Fact]
+    public void A_packaged_sub_app_whose_update_is_cancelled_while_unpacking_is_not_left_half_written()
+    {
+        Publish("farm", "3.0.1", farm => farm.With("news.txt", "new"));
+        Start();
+
+        var entry = Queue("farm");
+        Host.RunUntil(() => File.Exists(Local("subapp/farm/unsafe.mk")));
+        entry.CancelDownload();
+        Host.RunUntil(() => !File.Exists(Local("subapp/farm/unsafe.mk")));
+
+        Assert.Equal((true, "3.0.1"), (IsPlayable("farm"), VersionOf("farm")));
+        Assert.Equal(["code", "default"], SubAppMan.GetData("farm").IntegrityFileHashes.Keys.Order());
+        Play("farm");
+    }
+
+    [Fact]
+    public void Related_requests_are_one_job_which_also_succeeds_when_all_is_there()
+    {
+        Publish();
+        Publish("circus", change: circus => circus.With("segments/ring/clown.txt", "honk"));
+        Start();
+        var request = DownloadOptions.ForSubApp(Zoo);
+        request.CorrelateOptions = DownloadOptions.ForBoth("circus", ["ring"]);
+
+        Install(request);
+        Install(request);
+
+        Assert.True(IsPlayable(Zoo) && SubAppMan.GetData("circus").CheckPlayable("ring"));
+        var report = Assert.Single(App.Events("ORVU_MSADL"));
+        Assert.Equal(("MainPart,MainPart,Segments", 5), (report["modules"].AsString(), report["filesCount"].AsInt()));
+    }
+
+    [Fact]
     public void A_manual_request_displaces_an_automatic_one_which_resumes_from_its_bytes()
     {
         const int stallAfter = 200;
@@ -170,7 +203,8 @@ public sealed class DownloadTests : InstallTest
 
         Assert.Equal([false], outcomes);
         Assert.InRange(Time.UnscaledNow - started, 5 + 10 + 15 + 20, 55);
-        Assert.Equal(SubAppSuperDownloadException.ErrorType.NoServerData, (Queue(Zoo).Exception as SubAppSuperDownloadException)?.Type);
+        var refusal = Assert.IsType<SubAppSuperDownloadException>(Queue(Zoo).Exception);
+        Assert.Equal(SubAppSuperDownloadException.ErrorType.NoServerData, refusal.Type);
     }
 
     [Fact]

@@ -57,5 +57,6 @@ public sealed class HomeScreenTests : InstallTest
     private static void Tap(string id) =>
         ((IPointerClickHandler)TileComponents().Single(tile => tile.Node.Name == id)).OnPointerClick(new(eventSystem: null));
 
-    private void AwaitCover() => Host.RunUntil(() => Scenes.FindComponents<RawImage>().Exists(image => image.Texture?.Width == CoverSide));
+    private void AwaitCover() =>
+        Host.RunUntil(() => Scenes.FindComponents<RawImage>().Exists(image => image.Texture?.Width == CoverSide));
 }

@@ -28,6 +28,9 @@ public abstract class InstallTest : IDisposable
     /// <summary>The app package, when it is not the sample one.</summary>
     protected string? Package { get; init; }
 
+    /// <summary>That of the app at its next start.</summary>
+    protected string ProjectCode { get; set; } = Publisher.DefaultProjectCode;
+
     protected HeadlessHost Host => App.Host;
 
     /// <summary>The archives that have been fetched, as "mirror1/code.zip".</summary>
@@ -68,7 +71,7 @@ public abstract class InstallTest : IDisposable
     protected void Start(bool online = true, bool fetchList = true)
     {
         _app?.Dispose();
-        _app = new(dataFolder: DataFolder);
+        _app = new(ProjectCode, dataFolder: DataFolder);
         Paths.Package = Package ?? Paths.Package;
         Device.Network = online ? NetworkReach.Local : NetworkReach.None;
         SubAppHosts.HotFix = SubAppHosts.Resources = Server.Url;

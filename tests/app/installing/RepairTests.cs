@@ -36,6 +36,36 @@ public sealed class RepairTests : InstallTest
         Play(Zoo);
     }
 
+    [Fact]
+    public void A_standalone_app_is_repaired_from_a_folder_of_its_own()
+    {
+        ProjectCode = "x";
+        Start(fetchList: false);
+        File.WriteAllText(Local("subapp/zoo/entries.json"), "damaged");
+
+        var check = Check();
+
+        Assert.Equal((null, 1), (check.Exception, check.NumFileRepaired));
+        Assert.All(Server.Requests, request => Assert.StartsWith("release/standalone/zoo/android/3.0.0/", request.Path));
+    }
+
+    [Fact]
+    public void An_updated_main_sub_app_is_repaired_under_the_project_code()
+    {
+        Publish("main", "3.0.1");
+        Start();
+        Host.RunUntil(() => File.Exists(Local("app-launch.new/integrity.dat")));
+        Start(fetchList: false);
+        var code = File.ReadAllBytes(Local("app-launch/hotfix.dll.bytes"));
+        File.WriteAllText(Local("app-launch/hotfix.dll.bytes"), "damaged");
+
+        var check = Check("main");
+
+        Assert.Equal((null, 1), (check.Exception, check.NumFileRepaired));
+        Assert.Equal(code, File.ReadAllBytes(Local("app-launch/hotfix.dll.bytes")));
+        Assert.All(Server.Requests, request => Assert.StartsWith("release/main/orvu/android/3.0.1/", request.Path));
+    }
+
     [Theory]
     [InlineData("../escaped", "00")]
     [InlineData("/escaped", "00")]
@@ -72,9 +102,9 @@ public sealed class RepairTests : InstallTest
         return packed.ToArray();
     }
 
-    private ICheckProcess Check()
+    private ICheckProcess Check(string id = Zoo)
     {
-        var check = SubAppIntegrityChecker.Check(Zoo);
+        var check = SubAppIntegrityChecker.Check(id);
         Host.RunUntil(() => check.IsDone);
         return check;
     }

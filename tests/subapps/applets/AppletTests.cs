@@ -66,6 +66,21 @@ public sealed class AppletTests : SubAppTest
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void The_download_queue_installs_an_applet_and_passes_on_what_the_requester_adds()
+    {
+        SetUp();
+        SubAppSuperDownloadMan.Factory = new ModularSuperDownloaderFactory();
+        var queue = new SubAppSuperDownloadProvider();
+
+        var entry = queue.AddDownload(new CocosAppletDownloadOptions("duck", "7"), analyticsInfo: new() { ["from"] = "queue" });
+        Host.RunUntil(() => entry.IsDone, delta: 0);
+
+        Assert.Equal((null, 1, true), (entry.Exception, entry.Progress, Duck.CheckPlayable()));
+        Assert.Equal("queue", Assert.Single(Events)["from"].AsString());
+        Assert.Empty(queue.Entries);
+    }
+
     [Theory]
     [InlineData(2, null)]
     [InlineData(3, "ChecksumMismatch")]

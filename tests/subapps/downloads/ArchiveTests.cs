@@ -64,7 +64,8 @@ public sealed class ArchiveTests : SubAppTest
     public void An_update_that_ends_between_two_archives_does_not_count_as_installed()
     {
         Write("subapp/farm", SubAppFolder());
-        var (resources, code) = (Serve("default.zip", hashed: true, "../escaped"), Serve("code.zip", hashed: true, "hotfix.dll.bytes"));
+        var resources = Serve("default.zip", hashed: true, "../escaped");
+        var code = Serve("code.zip", hashed: true, "hotfix.dll.bytes");
         code.Key = "code";
 
         Assert.Throws<InvalidDataException>(() => Run(new Module([resources, code])));
@@ -84,6 +85,24 @@ public sealed class ArchiveTests : SubAppTest
         Assert.Single(Host.Log, entry => entry.Message.Contains("unzipping key"));
     }
 
+    [Fact]
+    public void Two_sub_apps_with_the_same_archive_do_not_delete_it_for_each_other()
+    {
+        var (ofFarm, ofBarn) = (Serve("farm/a.zip", hashed: true, "fine"), Serve("barn/a.zip", hashed: true, "fine"));
+        _server.Publish("barn/a.zip", File.ReadAllBytes(Path.Combine(_server.Folder, "farm/a.zip")));
+        ofBarn.FileHash = ofFarm.FileHash;
+        SubAppManUtil.CreateUnsafeMark(Local("subapp/barn"));
+        var barn = new Module([ofBarn], "barn");
+        var waiting = barn.StartDownload(CancellationToken.None, null);
+        Host.RunUntil(() => barn.GetStage() == "unzipping", delta: 0);
+
+        Run(new Module([ofFarm]));
+        SubAppManUtil.RemoveUnsafeMark(Local("subapp/barn"));
+        Host.Run(waiting);
+
+        Assert.True(Has("subapp/farm/fine") && Has("subapp/barn/fine"));
+    }
+
     private void Run(params ISubAppDownloadModule[] modules) =>
         Host.Run(Task.WhenAll(modules.Select(module => module.StartDownload(CancellationToken.None, null))), delta: 0);
 
@@ -99,7 +118,7 @@ public sealed class ArchiveTests : SubAppTest
         };
     }
 
-    private sealed class Module(ResourceModel[] files) : SubAppSegmentsDownloader("farm", ["any"], lang: null)
+    private sealed class Module(ResourceModel[] files, string id = "farm") : SubAppSegmentsDownloader(id, ["any"], lang: null)
     {
         protected override Task<bool> CheckNoServerData(CancellationToken token) => Task.FromResult(false);
 

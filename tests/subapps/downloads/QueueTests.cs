@@ -104,6 +104,20 @@ public sealed class QueueTests : SubAppTest
         Assert.Equal((runs, ""), (_jobs.Count, Line));
     }
 
+    [Theory]
+    [InlineData(Automatic)]
+    [InlineData(Manual)]
+    public void A_done_callback_can_ask_for_the_same_content_again(SubAppDownloadMode mode)
+    {
+        var first = Add("a", mode).SetRefObject(_owner).SetCallbackDone(_ => Add("a", Manual));
+
+        _jobs[0].End(new IOException());
+
+        Assert.Equal(("A", 2), (Line, _jobs.Count));
+        Assert.NotSame(first, _queue.GetEntry("a"));
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void A_slow_gate_starts_no_job_for_a_run_that_has_been_stopped()
     {

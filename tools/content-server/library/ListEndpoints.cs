@@ -53,7 +53,10 @@ internal sealed class ListEndpoints(string folder)
         // A device keeps its segments' addresses for as long as this digest stands, so it must change with the server's address.
         var record = release.ReadRecord();
         if ((string?)record[FileInfo]![SegmentDigest] is { Length: > 0 } digest)
-            record[FileInfo]![SegmentDigest] = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(RootOf(request) + digest)));
+        {
+            var withAddress = MD5.HashData(Encoding.UTF8.GetBytes(RootOf(request) + digest));
+            record[FileInfo]![SegmentDigest] = Convert.ToHexStringLower(withAddress);
+        }
 
         return record;
     }

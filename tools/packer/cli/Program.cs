@@ -34,7 +34,8 @@ package.SetAction(given => Run(() =>
     };
     Report(BasePackage.FileName, contents.Write(Path.Combine(folder, BasePackage.FileName)));
 
-    PackedSubApp PackBeside(DirectoryInfo sources) => Pack(sources, Path.Combine(folder, "subapps", sources.Name), OptionsOf(given));
+    PackedSubApp PackBeside(DirectoryInfo sources) =>
+        Pack(sources, Path.Combine(folder, "subapps", sources.Name), OptionsOf(given));
 }));
 
 var offered = new Argument<DirectoryInfo[]>("sources") { Description = "The source folders of the sub-apps." };

@@ -148,7 +148,15 @@ public sealed partial class ModularSubAppDownloader(string subAppId, string? lan
         _stage = "finalize";
         if (Modules.Any(module => module.FileDownloaded > 0))
             SendEvent(failure: null);
-        else if (SubAppMan.GetData(SubAppId) is not { Exists: true } data || !Modules.All(module => module.CheckPlayable(data)))
+        else if (!SubAppMan.GetData(SubAppId).Exists || !Modules.All(IsPlayable))
             throw new DL.DownloadErrorException(DL.ErrorType.Confused, "下载的数据为空，但子包内容不可用");
     }
+
+    /// <summary>The module of a related request answers for its own sub-app.</summary>
+    private bool IsPlayable(ISubAppDownloadModule module) => module.CheckPlayable(SubAppMan.GetData(module switch
+    {
+        ArchiveDownloadModule archives => archives.SubAppId,
+        GADSubAppDownloadWrapper store => store.SubAppId,
+        _ => SubAppId,
+    }));
 }

@@ -4,7 +4,7 @@ using static Lumwick.Orvu.SubAppSys.BundleSubAppDataModel;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>What both forms of the file module share: fetching archives from their mirrors, unpacking them, and counting.</summary>
+/// <summary>What both forms of the file module share: fetching archives from mirrors, unpacking them, and counting.</summary>
 public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
 {
     private const float DownloadShare = 0.8f;
@@ -86,19 +86,19 @@ public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
 
     /// <summary>Where an archive is staged, and the options that have it verified.</summary>
     /// <exception cref="DL.DownloadErrorException">The address gives no file name inside the staging folder.</exception>
-    private protected static (string Path, DL.ComplexDownloadOptions Options) Prepare(
-        string url, string saveDir, ResourceModel file)
+    private protected (string Path, DL.ComplexDownloadOptions Options) Prepare(string url, string saveDir, ResourceModel file)
     {
         var name = Uri.TryCreate(url, UriKind.Absolute, out var address) ? Uri.UnescapeDataString(address.Segments[^1]) : null;
         if (!FolderPaths.IsPlainName(name))
             throw new DL.DownloadErrorException(DL.ErrorType.InternalError, $"{url} names no file inside {saveDir}.");
 
-        // Archives of different sub-apps and versions have the same names.
+        // Archives of different sub-apps and versions have the same names. Two sub-apps may even have the same archive,
+        // and each deletes its own once it is unpacked.
         var hash = file.FileHash ?? "";
         var prefix = hash.Length > 0 && hash.All(char.IsAsciiHexDigit)
             ? hash
             : Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(url)));
-        var path = Path.Combine(saveDir, $"{prefix}_{name}");
+        var path = Path.Combine(saveDir, $"{prefix}_{SubAppId}_{name}");
         Log.Info($"downloading {KeyOf(file)}, from: {url} to {path}{(hash.Length == 0 ? "" : $" hash: {hash}")}");
         return (path, hash.Length == 0 ? new(resumable: true) : new("md5", hash, resumable: true, threadCount: 1));
     }

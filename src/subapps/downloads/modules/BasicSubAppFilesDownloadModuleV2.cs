@@ -23,6 +23,9 @@ public abstract class BasicSubAppFilesDownloadModuleV2 : ArchiveDownloadModule
     /// <summary>The archives of this run that nobody has unpacked yet.</summary>
     private protected IEnumerable<KeyFilePair> PendingArchives => _downloadedFiles.Where(archive => !archive.inf.HandledProperly);
 
+    /// <summary>Whether an unpacking that has begun runs to its end, even when the download is cancelled.</summary>
+    private protected virtual bool MustFinishUnpacking => false;
+
     private static DownloadModulePool Pool => DownloadModulePool.Ins;
 
     public override async Task StartDownload(CancellationToken token, IProgress<float>? progressReporter)
@@ -128,6 +131,12 @@ public abstract class BasicSubAppFilesDownloadModuleV2 : ArchiveDownloadModule
         try
         {
             await RemoveIntegrityFiles(token);
+            if (MustFinishUnpacking)
+            {
+                token.ThrowIfCancellationRequested();
+                token = CancellationToken.None;
+            }
+
             for (; _unzipIndex < _downloadedFiles.Count; _unzipIndex++)
             {
                 var archive = _downloadedFiles[^(_unzipIndex + 1)];

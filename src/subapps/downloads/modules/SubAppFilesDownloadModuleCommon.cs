@@ -39,6 +39,9 @@ public abstract class SubAppFilesDownloadModuleCommon : BasicSubAppFilesDownload
         set;
     }
 
+    /// <summary>A packaged sub-app counts as installed without any hash, so nothing would tell that it is half-written.</summary>
+    private protected override bool MustFinishUnpacking => ManagementData.StructInfo is { IsPartial: true };
+
     protected override async Task UnzipFile(
         ZipArchive zipFile, KeyFilePair kfp, string targetDir, IProgress<float>? progressReporter, CancellationToken token)
     {

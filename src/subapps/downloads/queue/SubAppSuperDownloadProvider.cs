@@ -48,7 +48,7 @@ public sealed partial class SubAppSuperDownloadProvider : ISubAppSuperDownloadPr
         DownloadOptions downloadOption, Dictionary<string, object?>? analyticsInfo, bool overwrite = false)
     {
         ArgumentNullException.ThrowIfNull(downloadOption);
-        var entry = _queue.GetEntry(downloadOption);
+        var entry = _queue.GetEntryToJoin(downloadOption);
         if (entry is null)
         {
             entry = new(this, downloadOption);

@@ -49,6 +49,10 @@ internal sealed class SuperDownloadQueue
 
     public SubAppSuperDownloadEntry? GetEntry(DownloadOptions options) => Find(entry => entry.Options.ContentMatches(options));
 
+    /// <summary>The entry that a request can join. Never one that has ended and holds its slot only for its callbacks.</summary>
+    public SubAppSuperDownloadEntry? GetEntryToJoin(DownloadOptions options) =>
+        Find(entry => entry.Options.ContentMatches(options) && !(entry.IsDone && IsDownloading(entry)));
+
     public SubAppSuperDownloadEntry? GetEntry(string subAppId, string? segmentName) => Find(entry =>
         entry.Options.SubAppId == subAppId
         && (string.IsNullOrEmpty(segmentName) || entry.Options.Segments?.Contains(segmentName) == true));

@@ -139,7 +139,8 @@ public class BundleSubAppResponseData
                 CodeResource = Resource(SubAppManUtil.PART_CODE, files.codeFileMD5, files.codeFileSize, files.codeFileUrlData),
                 StructFileUrls = Addresses(files.configFileData),
                 LangResources = Array.ConvertAll(subPackageLangFileData ?? [], package => Resource(package.lang, package)),
-                SegmentResources = Array.ConvertAll(subPackageAncillaryFileData ?? [], piece => Resource(piece.ancillaryCode, piece)),
+                SegmentResources =
+                    Array.ConvertAll(subPackageAncillaryFileData ?? [], piece => Resource(piece.ancillaryCode, piece)),
                 Tags = clientTag?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? [],
                 SegmentResMD5 = files.ancillaryFileMd5Value,
                 ExtraData = subPackageFunInfo?.funData,

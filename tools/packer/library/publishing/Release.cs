@@ -64,6 +64,7 @@ internal sealed class Release(string servedFolder, string serverId, string versi
     private SubPackageFileData WriteMainPart(PackedSubApp packed, SegmentFileData[] segments)
     {
         var code = WriteArchive(packed, PART_CODE, new SubPackageFileData());
+        var structure = packed.Files.Single(file => file.Path == FILE_NAME_STRUCTURE);
         var segmentList = Json(new BundleSegmentFilesResponseDataV2
         {
             dataID = _address,
@@ -79,7 +80,7 @@ internal sealed class Release(string servedFolder, string serverId, string versi
             codeFileMD5 = code.fileMD5,
             codeFileSize = code.fileSize,
             codeFileUrlData = code.fileUrlData,
-            configFileData = OnMirrors(Write(FILE_NAME_STRUCTURE, packed.Files.Single(file => file.Path == FILE_NAME_STRUCTURE).Bytes)),
+            configFileData = OnMirrors(Write(FILE_NAME_STRUCTURE, structure.Bytes)),
             ancillaryFileCount = segments.Length,
             ancillaryFileMd5Value = segments is [] ? "" : PackedSubApp.HashOf(segmentList),
             ancillaryFileData = OnMirrors(Write("segments.json", segmentList)),
