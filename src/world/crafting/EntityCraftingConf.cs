@@ -23,7 +23,7 @@ public static class EntityCraftingExtensions
 {
     /// <summary>Whether a progress runs that keeps the entity from every other craft.</summary>
     public static bool IsCrafting(this SWEntity? ent) =>
-        ent?.Workflows()?.Any(workflow => workflow?.Progress is { ShareAllProgress: true } shared && ent.IsCrafting(shared)) == true;
+        ent?.Workflows()?.Any(workflow => workflow?.Progress?.ShareAllProgress == true && ent.IsCrafting(workflow)) == true;
 
     public static bool IsCrafting(this SWEntity? ent, ICraftWorkflowData? workflow) => ent.IsCrafting(workflow?.Progress);
 

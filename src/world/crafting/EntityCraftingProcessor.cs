@@ -43,8 +43,11 @@ public sealed class EntityCraftingProcessor : BaseCentralProcessor<EntityCraftin
     /// <summary>Ends the workflow's progress, if it runs. The inputs stay as they are.</summary>
     public void TryCancel(ICraftWorkflowData? workflowData)
     {
-        if (workflowData?.Progress is { Controller: CraftProgressControllerBase controller } progress && controller.Cancel(progress))
+        if (workflowData?.Progress is { Controller: CraftProgressControllerBase controller } progress
+            && controller.Cancel(progress))
+        {
             _logger.Info(controller.OwnerEntity, $"合成\"{workflowData.Name}\"已取消");
+        }
     }
 
     public void TryCancelAll(SWEntity ent)

@@ -1,6 +1,6 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>The numbered containers in which an entity holds matters. A container's number is its position in the array.</summary>
+/// <summary>The numbered containers in which an entity holds matters. Each has the number of its position in the array.</summary>
 [UnionMember<IEntityConfSection>(9)]
 public class MatterContainerGroupConf : EntityConfCreateController<EntityMattersController>, IAssemblingSection
 {

@@ -225,6 +225,7 @@ public static class SimWorldMan
         LifeCycleMan = null;
         EntityProvider = null;
         MatterProvider = null;
+        CommonRecipeBase.ForgetRecords();
         EntitySpawner = null!;
     }
 

@@ -1,6 +1,6 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Whether a quest's triggers are registered. Completion is no status: ask <see cref="QuestMan.CheckComplete"/>.</summary>
+/// <summary>Whether a quest's triggers are registered. For completion, ask <see cref="QuestMan.CheckComplete"/>.</summary>
 public enum Status
 {
     Ready,

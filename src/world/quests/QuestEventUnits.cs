@@ -52,7 +52,7 @@ public abstract class QuestEventUnit<T> : QuestTriggerProcessUnitBase<T>
         if (SimWorldMan.EntityRegistry.GetEntity(EntitySignalHelper.GetInstanceId(topic)) is not { } entity)
             return;
 
-        // A listener of a completion may load or unload graphs. What it unloads is skipped; what it loads waits for the next event.
+        // A listener may load or unload graphs. What it unloads is skipped; what it loads waits for the next event.
         using var _ = ListPool<Registration>.Rent(out var snapshot);
         snapshot.AddRange(registrations);
         foreach (var registration in snapshot)

@@ -3,9 +3,10 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>The way to the quests. It needs a registered <see cref="CentralQuestProcessor"/>, and never creates one.</summary>
 public static class QuestMan
 {
-    private static CentralQuestProcessor Processor => SimWorldMan.GetProcessor<CentralQuestProcessor>() is { Destroyed: false } live
-        ? live
-        : throw new NullReferenceException("Quest processor is null");
+    private static CentralQuestProcessor Processor =>
+        SimWorldMan.GetProcessor<CentralQuestProcessor>() is { Destroyed: false } live
+            ? live
+            : throw new NullReferenceException("Quest processor is null");
 
     /// <inheritdoc cref="CentralQuestProcessor.LoadGraph"/>
     public static void LoadGraph(IQuestGraph? graph) => Processor.LoadGraph(graph);

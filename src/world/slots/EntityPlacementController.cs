@@ -77,9 +77,15 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
     /// </summary>
     internal static void ReturnToSlot(SWEntity ent)
     {
-        var slot = ent.GetParent()?.GetSlotData(ent.RequireData().parentInfo.parentData.SlotIndex);
-        if (Usable(slot) is var (conf, io))
+        if (LinkedSlot(ent) is var (conf, io))
             io.DirectlyAddChild(conf, ent, ResetTransformPolicy.Dont);
+    }
+
+    /// <summary>Takes an entity out of its parent's slot whatever the slot's rules say. Its saved link stays as it is.</summary>
+    internal static void Evict(SWEntity ent)
+    {
+        if (LinkedSlot(ent) is var (conf, io))
+            io.RemoveChild(conf, ent);
     }
 
     /// <summary>Places the child at once, with the slot's own reset policy.</summary>
@@ -114,6 +120,9 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
 
     private static (ISlotIOConf Conf, SlotIOControllerBase IO)? Usable(SlotConf? slot) =>
         slot?.ioConf is { Controller: SlotIOControllerBase io } conf ? (conf, io) : null;
+
+    private static (ISlotIOConf Conf, SlotIOControllerBase IO)? LinkedSlot(SWEntity ent) =>
+        Usable(ent.GetParent()?.GetSlotData(ent.RequireData().parentInfo.parentData.SlotIndex));
 
     private static bool Refuse(SWEntity context, string reason)
     {

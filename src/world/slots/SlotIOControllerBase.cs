@@ -51,15 +51,19 @@ public abstract class SlotIOControllerBase : EntityControllerBase
         if (!childEnt.IsLive() || childEnt.GetParentId() == 0 || conf.DettachCondition?.Check(_ent) == false)
             return false;
 
+        RemoveChild(conf, childEnt);
+        return true;
+    }
+
+    internal void RemoveChild(ISlotIOConf conf, SWEntity childEnt)
+    {
         if (IsReadOnly(conf))
-            return true;
+            return;
 
         if (conf is ISlotIOConfTransform contained)
             OnRemoveChildWithTransform(contained, childEnt);
         else
             OnRemoveChildNoTransform(conf, childEnt);
-
-        return true;
     }
 
     protected static void TransformSetParent(SWEntity childEnt, Transform? parent, ResetTransformPolicy policy)

@@ -22,7 +22,10 @@ public sealed class RecipeTests : KitchenTest
     {
         var recipe = Book($$""" "entities": { "inputEntries": [{ {{input}} }] } """).entities;
         List<SWEntity>[] slots =
-            [[.. firstSlot.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(id => World.Spawn(id))], [World.Spawn("egg")]];
+        [
+            [.. firstSlot.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(id => World.Spawn(id))],
+            [World.Spawn("egg")],
+        ];
         var pot = World.Spawn("pot");
 
         Assert.Equal(expected, Describe(recipe.GetResult(pot, new ReadOnlySpan<IReadOnlyList<SWEntity>>([.. slots]), new())));
@@ -30,7 +33,8 @@ public sealed class RecipeTests : KitchenTest
 
         string? Describe(ICommonRecipeCraftResult? result) => result is null ? null : string.Concat(
             from EntityRecipe.InputInfo record in result.InputInfo
-            select $"slot {record.slotIndex}, item {slots[record.slotIndex].FindIndex(item => item.InstanceId == record.instanceId)}");
+            let position = slots[record.slotIndex].FindIndex(item => item.InstanceId == record.instanceId)
+            select $"slot {record.slotIndex}, item {position}");
     }
 
     [Theory]
@@ -42,7 +46,9 @@ public sealed class RecipeTests : KitchenTest
         var recipe = Book($$"""
             "entities": {
               "inputEntries": [{ "entityId": "egg", "matchSetting": { "variantPolicy": "Ignore" } }],
-              "outputEntries": [{ "outputEntityId": "cake", "matchInputVariantId": true, "outputVariantId": "plain", "forceSpawn": {{force}} }]
+              "outputEntries": [
+                { "outputEntityId": "cake", "matchInputVariantId": true, "outputVariantId": "plain", "forceSpawn": {{force}} }
+              ]
             }
             """).entities;
         var egg = SimWorldMan.EntityProvider!.LoadEntity("egg", null)!;
@@ -68,7 +74,8 @@ public sealed class RecipeTests : KitchenTest
         var recipe = Book($$""" "matters": { {{entries}} } """).matters;
         List<SWEntity> cups = [World.Spawn("cup"), World.Spawn("cup")];
         Matters(cups[1]).TryFill(0, "milk", 3, fullAmountFill: true);
-        IReadOnlyList<MatterRecipeCraftInfo> slot = [default, .. cups.Select(cup => new MatterRecipeCraftInfo(cup, Matters(cup)))];
+        IReadOnlyList<MatterRecipeCraftInfo> slot =
+            [default, .. cups.Select(cup => new MatterRecipeCraftInfo(cup, Matters(cup)))];
 
         var result = recipe.GetResult(cups[0], [slot], new());
 
@@ -96,11 +103,40 @@ public sealed class RecipeTests : KitchenTest
         Assert.Equal(4, first.CraftTime);
     }
 
+    [Fact]
+    public void A_group_reference_stands_for_an_asset_with_recipes_of_its_own_kind_only()
+    {
+        Book($$""" "entities": { "inputEntries": [{ {{Egg}} }] } """);
+        var shelf = World.AddAsset<RecipeShelf>("shelf", """
+            { "$type": "RecipeShelf", "entities": { "asset": "book.asset.json" }, "matters": { "asset": "book.asset.json" } }
+            """);
+        ICommonRecipeGroup<EntityRecipeCraftResult, SWEntity> untyped = shelf.entities;
+
+        Assert.Equal("book", shelf.entities.Name);
+        Assert.Equal("egg", shelf.entities.Recipes.Single().InputEntires.Single().entityId);
+        Assert.Same(shelf.entities.Recipes.Single(), untyped.Recipes.Single());
+        Assert.Null(shelf.matters.Proxy);
+        Assert.Contains(nameof(IMatterRecipeGroup), Assert.Throws<NullReferenceException>(() => shelf.matters.Recipes).Message);
+    }
+
+    [Fact]
+    public void The_records_of_the_last_match_end_with_the_world()
+    {
+        ICommonRecipe recipe = Book($$""" "entities": { "inputEntries": [{ {{Egg}} }] } """).entities;
+        var egg = World.Spawn("egg");
+        var borrowed = recipe.GetResult(egg, [new List<SWEntity> { egg }], new())!.InputInfo;
+        Assert.NotEmpty(borrowed);
+
+        Restart();
+
+        Assert.Empty(borrowed);
+    }
+
     private RecipeBook Book(string members) => World.AddAsset<RecipeBook>("book", $$"""{ "$type": "RecipeBook", {{members}} }""");
 }
 
 /// <summary>Typed recipes in packed form, as a sub-app would hold them.</summary>
-public sealed class RecipeBook : ConfigAsset, IAfterLoad, IBeforeStore
+public sealed class RecipeBook : ConfigAsset, IEntityRecipeGroup, IAfterLoad, IBeforeStore
 {
     [Packed] public EntityRecipe entities = new();
     [Packed] public MatterRecipe matters = new();
@@ -108,7 +144,16 @@ public sealed class RecipeBook : ConfigAsset, IAfterLoad, IBeforeStore
     [Authored]
     private SelfSerializeContext? _serializeCtx;
 
+    public IEnumerable<EntityRecipe> Recipes => [entities];
+
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 
     void IAfterLoad.OnAfterLoad() => PackedFields.Load(this, ref _serializeCtx);
+}
+
+/// <summary>Refers to groups of typed recipes, as a sub-app's asset would.</summary>
+public sealed class RecipeShelf : ConfigAsset
+{
+    public EntityRecipeGroupAssetRef entities = new();
+    public MatterRecipeGroupAssetRef matters = new();
 }

@@ -8,6 +8,7 @@ public sealed class WorkflowTests : KitchenTest
 {
     private const string Egg = """{ "$type": "EntityRecipeInput", "entityId": "egg", "required": true, "matchSetting": {} }""";
     private const string Cake = """{ "$type": "EntityRecipeOutput", "outputEntityId": "cake" }""";
+    private const string OneSecond = """{ "$type": "IN_Wait", "duration": 1 }""";
     private const string Logic = """{ "$type": "LogicUnitCraftProgressConf", "logicContainer": ".:SimpleLogicContainer" }""";
 
     private static EntityCraftingProcessor Crafting => EntityCraftingProcessor.Instance;
@@ -22,7 +23,8 @@ public sealed class WorkflowTests : KitchenTest
     {
         var table = Table(Workflow("make", $$"""
             { "$type": "CommonActionsCraftProgressConf", "customCancelActions": {{(custom ? "true" : "false")}},
-              "actionsOnStart": [{{Note("start")}}], "actionsOnEnd": [{{Note("end")}}], "actionsOnCancelled": [{{Note("cancelled")}}] }
+              "actionsOnStart": [{{Note("start")}}], "actionsOnEnd": [{{Note("end")}}],
+              "actionsOnCancelled": [{{Note("cancelled")}}] }
             """));
         Put("egg", table, 0);
 
@@ -49,20 +51,19 @@ public sealed class WorkflowTests : KitchenTest
 
         Assert.Equal(expected, string.Join(',', World.Notes));
 
-        static string Timer(string note, string shared) =>
-            $$"""{ "$type": "CommonActionsCraftProgressConf", "shareAllProgress": {{shared}}, "actionsOnStart": [{{Note(note)}}] }""";
+        static string Timer(string note, string shared) => $$"""
+            { "$type": "CommonActionsCraftProgressConf", "shareAllProgress": {{shared}}, "actionsOnStart": [{{Note(note)}}] }
+            """;
     }
 
     [Theory]
-    [InlineData("""{ "$type": "IN_Wait", "duration": 1 }""", "egg||", "cake||")]
+    [InlineData(OneSecond, "egg||", "cake||")]
     [InlineData("", "||", "cake||")]
     [InlineData("""{ "$type": "IN_Wait", "duration": 1 }, { "$type": "BrokenInstruction" }""", "egg||", "egg||")]
     [InlineData("""{ "$type": "BrokenInstruction" }""", "egg||", "egg||")]
     public void A_logic_unit_presents_the_result_only_when_it_succeeds(string instructions, string atOnce, string inTheEnd)
     {
-        var table = Table(Workflow("make", Logic), $$"""
-            { "$type": "SimpleLogicContainer", "playOnEnable": false, "logicUnit": { "instructions": [{{instructions}}] } }
-            """);
+        var table = Table(Workflow("make", Logic), LogicContainer(instructions));
         Put("egg", table, 0);
 
         Crafting.TryCraft(table, "make");
@@ -70,6 +71,87 @@ public sealed class WorkflowTests : KitchenTest
         World.Host.Advance(1.5);
         Assert.Equal(inTheEnd, Slots(table));
         Assert.False(table.IsCrafting(table.Workflows()![0]));
+    }
+
+    [Fact]
+    public void A_logic_unit_runs_again_for_a_craft_that_its_own_result_starts()
+    {
+        const string Again = """{ "$type": "TriggerCraftActionConf", "workflowName": "make" }""";
+        var table = Table(Workflow("make", Logic, onPresent: Again), LogicContainer(OneSecond));
+        Put("egg", table, 0);
+        Put("egg", table, 0);
+
+        Crafting.TryCraft(table, "make");
+        World.Host.Advance(1.5);
+        Assert.Equal("egg+cake||", Slots(table));
+        World.Host.Advance(1);
+        Assert.Equal("cake+cake||", Slots(table));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_unit_of_another_copy_does_not_end_a_craft_although_it_has_the_same_id()
+    {
+        var early = Table(Workflow("make", Logic), LogicContainer(OneSecond, """ "id": "oven", "useRandomId": false """));
+        var late = World.Spawn("table");
+        foreach (var table in (SWEntity[])[early, late])
+        {
+            Put("egg", table, 0);
+            Crafting.TryCraft(table, "make");
+            World.Host.Advance(0.6);
+        }
+
+        Assert.Equal(("cake||", "egg||"), (Slots(early), Slots(late)));
+        World.Host.Advance(0.6);
+        Assert.Equal("cake||", Slots(late));
+    }
+
+    [Fact]
+    public void A_craft_logic_container_has_its_blackboard_ready_for_its_unit()
+    {
+        var table = Table(Workflow("make"), """
+            { "$type": "CraftLogicUnitContainer",
+              "blackboard": { "variables": [{ "name": "seconds", "variable": { "$type": "FloatRef", "value": 2 } }] },
+              "logicUnit": { "instructions": [
+                { "$type": "IN_Wait", "duration": { "blackboard": ".:CraftLogicUnitContainer", "variable": "seconds" } }
+              ] } }
+            """);
+        var unit = table.GetComponent<CraftLogicUnitContainer>()!.LogicUnit;
+
+        unit.Run();
+        World.Host.Advance(1.8);
+        Assert.Equal(LogicUnitState.Running, unit.State);
+        World.Host.Advance(0.4);
+        Assert.Equal(LogicUnitState.Ready, unit.State);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void An_input_that_its_slot_would_not_let_go_is_consumed_for_good()
+    {
+        var table = Table(Workflow("make"), slotFields: """ "dettachCondition": { "$type": "Or", "conditions": [] } """);
+        Put("egg", table, 0);
+
+        Crafting.TryCraft(table, "make");
+        World.Host.Step(3);
+        Restart();
+
+        Assert.Equal("cake||", Slots(World.Single("table")));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_synchronised_output_in_a_slot_that_leaves_positions_alone_is_saved_where_its_input_was()
+    {
+        var table = Table(Workflow("make", sync: "true"), slotFields: """ "resetTransformOnPlaced": "Dont" """);
+        Put("egg", table, 0).Transform.position = new Vector3(4, 5, 6);
+
+        Crafting.TryCraft(table, "make");
+        World.Host.Step(3);
+        Restart();
+
+        Assert.Equal("cake||", Slots(World.Single("table")));
+        Assert.Equal(new Vector3(4, 5, 6), World.Single("cake").Transform.position);
     }
 
     [Theory]
@@ -149,21 +231,34 @@ public sealed class WorkflowTests : KitchenTest
             error => Assert.Contains("找不到名为\"Make\"的craft workflow", error));
     }
 
+    private static string LogicContainer(string instructions, string unitFields = "") => $$"""
+        { "$type": "SimpleLogicContainer", "playOnEnable": false,
+          "logicUnit": { "instructions": [{{instructions}}], {{unitFields}} } }
+        """;
+
     private static string Workflow(
-        string name, string progress = "null", string inputs = Egg, string outputs = Cake, string options = "", string sync = "false") => $$"""
+        string name,
+        string progress = "null",
+        string inputs = Egg,
+        string outputs = Cake,
+        string options = "",
+        string sync = "false",
+        string onPresent = "") => $$"""
         { "$type": "CompositeRecipeCraftWorkflowConf", "name": "{{name}}", "progress": {{progress}},
           "coreLogic": { "options": { {{options}} }, "recipeGroup": { "$type": "CompositeRecipeGroupAssetRef", "asset": {
             "recipes": [{ "inputEntires": [{{inputs}}], "outputEntries": [{{outputs}}] }] } } },
-          "resultPresentConf": { "actionsOnPresent": [{{Note("presented")}}], "presentConfs": [
-            { "$type": "GeneralEntityCraftResultPresenterConf", "syncInputParent": {{sync}}, "onPresentResult": [{{Note("done")}}] },
+          "resultPresentConf": { "actionsOnPresent": [{{Note("presented")}}, {{onPresent}}], "presentConfs": [
+            { "$type": "GeneralEntityCraftResultPresenterConf", "syncInputParent": {{sync}},
+              "onPresentResult": [{{Note("done")}}] },
             { "$type": "GeneralMatterCraftResultPresenterConf" }
           ] } }
         """;
 
-    private SWEntity Table(string workflows, string components = "")
+    private SWEntity Table(string workflows, string components = "", string slotFields = "")
     {
         string[] places = ["A", "B", "C"];
-        var slots = places.Select(place => $$"""{ "ioConf": { "$type": "BasicSlotIOConf", "transform": "./{{place}}" } }""");
+        var slots = places.Select(place =>
+            $$"""{ "ioConf": { "$type": "BasicSlotIOConf", "transform": "./{{place}}", {{slotFields}} } }""");
         World.AddTemplate(
             "table",
             $$"""

@@ -6,6 +6,9 @@ namespace Lumwick.Orvu.SimWorld.Tests;
 
 public sealed class MatterTests : KitchenTest
 {
+    private const string OnePixelPng =
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==";
+
     [Theory]
     [InlineData("Reject", "milk", 4, false, 2, "milk", 5)]
     [InlineData("Reject", "milk", 4, true, 0, "milk", 3)]
@@ -70,7 +73,8 @@ public sealed class MatterTests : KitchenTest
         SignalBus.Probe<EntityMatterChangedSignal>(
             EntitySignalHelper.BuildTopic(jar.InstanceId, "MatterChanged"),
             Listener,
-            (_, change) => World.Notes.Add($"{change.slot} {change.type} {change.idValue}/{change.amountValue} red {tint.Value.r}"));
+            (_, change) => World.Notes.Add(
+                $"{change.slot} {change.type} {change.idValue}/{change.amountValue} red {tint.Value.r}"));
 
         Matters(jar).TryFill(1, "juice", 1, fullAmountFill: true);
 
@@ -81,16 +85,43 @@ public sealed class MatterTests : KitchenTest
     }
 
     [Fact]
+    public void A_textured_matter_shows_its_picture_which_stays_when_the_container_is_emptied()
+    {
+        World.AddFile("soup.png", Convert.FromBase64String(OnePixelPng));
+        SimWorldMan.SetInstance(World.AddAsset<SimpleMatterProvider>("soups", """
+            { "$type": "SimpleMatterProvider", "matters": [
+              { "matterId": "soup", "sections": [{ "$type": "MatterAppearance", "type": "Texture", "texture": "soup.png" }] }
+            ] }
+            """));
+        var jar = Jar("""
+            { "filter": {}, "presenters": [{ "$type": "ChangeAppearanceBBVariablePresenter", "texVariable": "pattern" }] }
+            """);
+        var pattern = (ObjectRef)jar.Blackboard!.GetVariable("pattern")!;
+
+        Matters(jar).TryFill(0, "soup", 1, fullAmountFill: true);
+        Assert.Empty(Errors);
+        Matters(jar).TryDump(0, 1, fullAmountDump: true);
+
+        Assert.Equal("soup", Assert.IsType<Texture2D>(pattern.Value).Name);
+        Assert.Contains("找不到id为：的Matter", Assert.Single(Errors));
+    }
+
+    [Fact]
     public void The_packer_refuses_metadata() =>
         Assert.Contains("metadata", Assert.ThrowsAny<Exception>(() => World.AddAsset<ConfigAsset>(
-        "tagged", """{ "$type": "SimpleMatterProvider", "matters": [{ "metadata": [{ "key": "a" }] }] }""")).Message);
+            "tagged", """{ "$type": "SimpleMatterProvider", "matters": [{ "metadata": [{ "key": "a" }] }] }""")).Message);
 
     private SWEntity Jar(string containers)
     {
         World.AddTemplate(
             "jar",
             $$""" "sections": [{ "$type": "MatterContainerGroupConf", "containers": [{{containers}}] }] """,
-            """ "properties": { "blackboard": { "variables": [{ "name": "tint", "variable": { "$type": "ColorRef", "value": "#000000" } }] } } """);
+            """
+            "properties": { "blackboard": { "variables": [
+              { "name": "tint", "variable": { "$type": "ColorRef", "value": "#000000" } },
+              { "name": "pattern", "variable": { "$type": "ObjectRef" } }
+            ] } }
+            """);
         return World.Spawn("jar");
     }
 }

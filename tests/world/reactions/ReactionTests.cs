@@ -9,7 +9,9 @@ public sealed class ReactionTests : KitchenTest
     private const string CountIsOneOrTwo = """
         { "$type": "And", "conditions": [
           { "$type": "Not", "condition": { "$type": "CheckIntPropertyValue", "propertyName": "count", "targetValue": 0 } },
-          { "$type": "Or", "conditions": [{ "$type": "CheckIntPropertyValue", "propertyName": "count", "mode": "LessThan", "targetValue": 3 }] }
+          { "$type": "Or", "conditions": [
+            { "$type": "CheckIntPropertyValue", "propertyName": "count", "mode": "LessThan", "targetValue": 3 }
+          ] }
         ] }
         """;
 
@@ -31,7 +33,11 @@ public sealed class ReactionTests : KitchenTest
     {
         World.AddTemplate(
             "bell",
-            $$""" "reactions": [{ "triggers": [{ "$type": {{trigger}} }], "condition": {{CountIsOneOrTwo}}, "actions": [{{Note("ran")}}] }] """,
+            $$"""
+            "reactions": [
+              { "triggers": [{ "$type": {{trigger}} }], "condition": {{CountIsOneOrTwo}}, "actions": [{{Note("ran")}}] }
+            ]
+            """,
             SampleContent.Counter);
         var bell = World.Spawn("bell");
         var (near, far) = (World.Spawn("egg", new Vector3(1, 0, 0)), World.Spawn("egg", new Vector3(9, 0, 0)));
@@ -60,11 +66,14 @@ public sealed class ReactionTests : KitchenTest
     [InlineData(""" "CheckFloatPropertyValue", "propertyName": "heat", "targetValue": 0.25 """, true)]
     [InlineData(""" "CheckFloatPropertyValue", "propertyName": "heat", "targetValue": 0.5, "mode": "LessThan" """, false)]
     [InlineData(""" "CheckStringPropertyValue", "propertyName": "label", "mode": "Contains" """, true)]
-    [InlineData(""" "CheckStringPropertyValue", "propertyName": "label", "mode": "InverseContains", "targetValue": "teapot" """, true)]
+    [InlineData(
+        """ "CheckStringPropertyValue", "propertyName": "label", "mode": "InverseContains", "targetValue": "teapot" """, true)]
     [InlineData(""" "CheckStringPropertyValue", "propertyName": "label", "mode": "Equal", "targetValue": "Tea" """, false)]
-    [InlineData(""" "CheckIntPropertyValue", "propertyName": "heat", "mode": "NotEqual" """, false, "找不到名为：heat的int属性")]
+    [InlineData(
+        """ "CheckIntPropertyValue", "propertyName": "heat", "mode": "NotEqual" """, false, "找不到名为：heat的int属性")]
     [InlineData(""" "CheckEntityState", "targetState": "parented" """, true)]
-    [InlineData(""" "CheckParentByFilter", "filter": { "rules": [{ "$type": "FilterByEntityIds", "toInclude": ["pot"] }] } """, true)]
+    [InlineData(
+        """ "CheckParentByFilter", "filter": { "rules": [{ "$type": "FilterByEntityIds", "toInclude": ["pot"] }] } """, true)]
     [InlineData($""" "FilterCondition", {Eggs} """, false)]
     [InlineData($""" "CheckSlotChildrenByFilter", {Eggs} """, true)]
     [InlineData($""" "CheckSlotChildrenByFilter", {Eggs}, "mode": "All" """, false)]
@@ -74,7 +83,8 @@ public sealed class ReactionTests : KitchenTest
     [InlineData(""" "CheckSlotChildrenCount", "slotIndex": 2 """, false, "没有index为2的Slot")]
     [InlineData(""" "MatterFilterCondition", "filter": {} """, true)]
     [InlineData(""" "MatterFilterCondition", "filter": {}, "containerIndex": 0 """, false)]
-    public void Conditions_on_a_tray_in_a_pot_that_carries_an_egg_flour_and_milk(string condition, bool holds, string? error = null)
+    public void Conditions_on_a_tray_in_a_pot_that_carries_an_egg_flour_and_milk(
+        string condition, bool holds, string? error = null)
     {
         World.AddTemplate(
             "tray",
@@ -82,15 +92,20 @@ public sealed class ReactionTests : KitchenTest
             {{Saved}}, "reactions": [{ "condition": { "$type": {{condition}} } }],
             "sections": [
               { "$type": "SlotGroupConf", "slots": [
-                { "ioConf": { "$type": "BasicSlotIOConf", "transform": "./A" } }, { "ioConf": { "$type": "BasicSlotIOConf", "transform": "./B" } }
+                { "ioConf": { "$type": "BasicSlotIOConf", "transform": "./A" } },
+                { "ioConf": { "$type": "BasicSlotIOConf", "transform": "./B" } }
               ] },
-              { "$type": "MatterContainerGroupConf", "containers": [{}, { "filter": {}, "presenters": [{ "$type": "SyncWithPropertyPresenter" }] }] }
+              { "$type": "MatterContainerGroupConf", "containers": [
+                {}, { "filter": {}, "presenters": [{ "$type": "SyncWithPropertyPresenter" }] }
+              ] }
             ]
             """,
             """
             "properties": {
               "properties": [
-                { "$type": "ToggleProperty", "name": "open" }, { "$type": "FloatProperty", "name": "heat" }, { "$type": "StringProperty", "name": "label" }
+                { "$type": "ToggleProperty", "name": "open" },
+                { "$type": "FloatProperty", "name": "heat" },
+                { "$type": "StringProperty", "name": "label" }
               ],
               "blackboard": { "variables": [
                 { "name": "open", "variable": { "$type": "BoolRef", "value": true } },

@@ -92,6 +92,13 @@ public sealed class TestWorld : IDisposable, ILibrarySettings
         return _content.Load<T>($"{name}.asset.json");
     }
 
+    /// <summary>Adds a file that is packed as it is, such as a picture.</summary>
+    public void AddFile(string path, byte[] content)
+    {
+        File.WriteAllBytes(Path.Combine(SourceFolder, path), content);
+        File.WriteAllBytes(Path.Combine(PackedFolder, path), content);
+    }
+
     /// <summary>Loads a scene with a stage beside the others, and runs the frame in which it restores its entities.</summary>
     /// <param name="name">The stage's name.</param>
     /// <param name="nodes">Further nodes of the scene, separated by commas.</param>

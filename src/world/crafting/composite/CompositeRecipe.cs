@@ -19,7 +19,7 @@ public class CompositeRecipe : ICommonRecipe<CommonRecipeCraftResult, SWEntity, 
 
     public IReadOnlyList<ICommonRecipeOutput> OutputEntries => _outputEntries ??= [];
 
-    /// <summary>The converter serves the entries that no earlier one accepts, until the code that it belongs to unloads.</summary>
+    /// <summary>The converter serves the entries that no earlier one accepts, until its code unloads.</summary>
     public static void RegisterConverter(ICompositeInputConverter converter)
     {
         ArgumentNullException.ThrowIfNull(converter);
@@ -59,7 +59,8 @@ public class CompositeRecipe : ICommonRecipe<CommonRecipeCraftResult, SWEntity, 
     private static bool TryOutput(Attempt attempt, ICommonRecipeOutput entry, int slot, IReadOnlyList<SWEntity> entities)
     {
         using var candidates = new Candidates(ConverterFor(entry)!, attempt.Source, entities);
-        return entry.GetResult(attempt.Source, slot, candidates.List, attempt.Inputs, out var record) && attempt.Outputs.Keep(record);
+        return entry.GetResult(attempt.Source, slot, candidates.List, attempt.Inputs, out var record)
+            && attempt.Outputs.Keep(record);
     }
 
     private static void ReportTooFewSlots(Attempt attempt, string side) =>

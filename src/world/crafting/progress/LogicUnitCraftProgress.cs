@@ -18,7 +18,7 @@ public class LogicUnitCraftProgressConf
 /// <inheritdoc/>
 public class LogicUnitCraftProgressController(SWEntity entity) : CraftProgressControllerBase<LogicUnitCraftProgressConf>(entity)
 {
-    private readonly Dictionary<string, (IBasicLogicUnit Unit, RunningTaskManual Task)> _tasks = [];
+    private readonly Dictionary<string, (BaseLogicContainer Container, RunningTaskManual Task)> _tasks = [];
 
     protected override RunningTask CreateTask(LogicUnitCraftProgressConf conf, object? result)
     {
@@ -26,7 +26,7 @@ public class LogicUnitCraftProgressController(SWEntity entity) : CraftProgressCo
             throw new ArgumentException(nameof(conf.logicContainer));
 
         var task = new RunningTaskManual($"craftProgress#{id}");
-        _tasks.Add(id, (unit, task));
+        _tasks.Add(id, (container, task));
         task.AddFinishCallback(() =>
         {
             _tasks.Remove(id);
@@ -35,7 +35,11 @@ public class LogicUnitCraftProgressController(SWEntity entity) : CraftProgressCo
 
         // Listening comes first, since the unit may end while it is being started.
         SignalBus.Probe<LogicUnitStateChangeSignal>(LogicUnitStateChangeSignal.BuildTopic(id), this, OnLogicUnitStateChange);
-        container.Run();
+
+        // A craft that follows on from the last one finds the unit still stopping, which would undo a run. It waits for "Ready".
+        if (unit is not LogicUnitBase { State: LogicUnitState.Stopped })
+            container.Run();
+
         return task;
     }
 
@@ -50,11 +54,16 @@ public class LogicUnitCraftProgressController(SWEntity entity) : CraftProgressCo
 
     private void OnLogicUnitStateChange(SignalTopicInfo info, LogicUnitStateChangeSignal changeSignal)
     {
-        if (OutcomeOf(changeSignal.State) is not { } outcome || !_tasks.TryGetValue(changeSignal.Id, out var awaited))
+        if (!_tasks.TryGetValue(changeSignal.Id, out var awaited))
             return;
 
         // The copies of a template share an authored id, so the signal may be of another entity's unit.
-        if (awaited.Unit.IsIdRandomized || awaited.Unit.State == changeSignal.State)
+        if (awaited.Container.LogicUnit is { IsIdRandomized: false } unit && unit.State != changeSignal.State)
+            return;
+
+        if (OutcomeOf(changeSignal.State) is { } outcome)
             awaited.Task.ManualFinish(outcome);
+        else if (changeSignal.State == LogicUnitState.Ready)
+            awaited.Container.Run();
     }
 }

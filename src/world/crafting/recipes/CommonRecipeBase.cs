@@ -3,7 +3,7 @@ using System.Collections;
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>A recipe whose entries all take one kind of candidate.</summary>
-/// <remarks>A result borrows its lists of records: the next match of the same kind refills them. Copy them to keep them.</remarks>
+/// <remarks>A result borrows its lists of records, which the next match of its kind refills. Copy them to keep them.</remarks>
 public abstract class CommonRecipeBase : ICommonRecipe
 {
     private static readonly List<object> Inputs = [];
@@ -22,12 +22,18 @@ public abstract class CommonRecipeBase : ICommonRecipe
         if (slotEntities.IsEmpty)
             return null;
 
-        Inputs.Clear();
-        Outputs.Clear();
+        ForgetRecords();
         var match = new RecipeMatch<object?, IList>(source, slotEntities, options, ReportTooFewSlots);
         return match.Inputs(InputEntriesNonGeneric, TryInput) && match.Outputs(OutputEntiresNonGeneric, TryOutput)
             ? new CommonRecipeCraftResult { InputInfo = Inputs, OutputInfo = Outputs }
             : null;
+    }
+
+    /// <summary>The records of the last match may be of a sub-app's types, and would keep its code from unloading.</summary>
+    internal static void ForgetRecords()
+    {
+        Inputs.Clear();
+        Outputs.Clear();
     }
 
     private protected static void ReportTooFewSlots(object? source, string side) =>

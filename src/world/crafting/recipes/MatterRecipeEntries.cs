@@ -12,7 +12,7 @@ public abstract class MatterRecipeSlot : ICommonRecipeSlot
 
     public virtual bool ExactSlotIndexMatch => exactSlotIndexMatch;
 
-    /// <summary>The answer of the container that decides; null when none does. Without a setting, any container will do.</summary>
+    /// <summary>The answer of the container that decides; null when none does. Without a setting, any will do.</summary>
     private protected static bool? Decide<TRecord>(
         SWEntity source,
         IReadOnlyList<MatterRecipeCraftInfo> candidates,
@@ -56,7 +56,10 @@ public class MatterRecipeInput : MatterRecipeSlot, ICommonRecipeInput<SWEntity, 
     [Slot(6)] public int dumpAmount;
 
     public virtual bool GetResult(
-        SWEntity source, int slotIndex, IReadOnlyList<MatterRecipeCraftInfo> inputSlotDataList, out MatterRecipe.InputInfo? result) =>
+        SWEntity source,
+        int slotIndex,
+        IReadOnlyList<MatterRecipeCraftInfo> inputSlotDataList,
+        out MatterRecipe.InputInfo? result) =>
         Decide(source, inputSlotDataList, matchSetting, GetResult, out result) ?? !required;
 
     /// <summary>Checks one container.</summary>
@@ -89,7 +92,11 @@ public class MatterRecipeOutput
     [Slot(4)] public int fillAmount;
 
     public bool GetResult(
-        SWEntity source, int slotIndex, IReadOnlyList<MatterRecipeCraftInfo> outputSlotDataList, IList inputDataList, out object? result)
+        SWEntity source,
+        int slotIndex,
+        IReadOnlyList<MatterRecipeCraftInfo> outputSlotDataList,
+        IList inputDataList,
+        out object? result)
     {
         result = null;
         if (string.IsNullOrEmpty(matterId))

@@ -4,7 +4,7 @@ namespace Lumwick.Orvu.SimWorld;
 /// <param name="state">What the callbacks need, so that they capture nothing.</param>
 /// <param name="slots">The candidates of each slot.</param>
 /// <param name="options">Maps entries to slots.</param>
-/// <param name="reportTooFewSlots">Told "inputSlot" or "outputSlot" when an entry is mapped to a slot that does not exist.</param>
+/// <param name="reportTooFewSlots">Told "inputSlot" or "outputSlot" when an entry's slot does not exist.</param>
 internal readonly ref struct RecipeMatch<TState, TCandidates>(
     TState state, ReadOnlySpan<TCandidates> slots, RecipeOptions? options, Action<TState, string> reportTooFewSlots)
 {

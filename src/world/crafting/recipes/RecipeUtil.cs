@@ -15,7 +15,8 @@ public static class RecipeUtil
     /// Advances <paramref name="index"/> to the next slot that is mapped to the target, and returns it. A mapping to a negative
     /// recipe slot feeds every input.
     /// </summary>
-    public static int GetMappedInputSlotIndex(this RecipeOptions? options, ref int index, int slotCount, int targetRecipeSlotIndex)
+    public static int GetMappedInputSlotIndex(
+        this RecipeOptions? options, ref int index, int slotCount, int targetRecipeSlotIndex)
     {
         if (!options.HasSlotMappingInfo())
             return NoMappings;

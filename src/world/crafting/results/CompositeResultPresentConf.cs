@@ -7,7 +7,8 @@ public interface ICompositeResultPresentConf
     : ICreateEntityController, ICreateEntityControllerAndMap, IUnion<ICompositeResultPresentConf>;
 
 /// <inheritdoc cref="ICompositeResultPresentConf"/>
-public interface ICompositeResultPresentConf<TController, TConf> : ICompositeResultPresentConf, ICreateEntityController<TController>
+public interface ICompositeResultPresentConf<TController, TConf>
+    : ICompositeResultPresentConf, ICreateEntityController<TController>
     where TController : CompositeCraftResultPresentControllerBase;
 
 /// <inheritdoc cref="ICompositeResultPresentConf"/>

@@ -36,7 +36,8 @@ public class GeneralMatterCraftResultPresentController(SWEntity entity)
     private static void Fill(MatterRecipe.OutputInfo output)
     {
         var (id, index, amount) = (output.instanceId, output.containerIndex, output.fillAmount);
-        if (GetMatterController(id, index)?.TryFill(index, output.matterId, amount, fullAmountFill: true) is { } put && put != amount)
+        var filled = GetMatterController(id, index)?.TryFill(index, output.matterId, amount, fullAmountFill: true);
+        if (filled is not null && filled != amount)
             EngineLog.Error($"实体：{id}的matter容器：{index}无法添加Id为{output.matterId}及目标的量：{amount}");
     }
 

@@ -15,7 +15,7 @@ public static partial class EntityRelationship
 
         OnVolumeEnterIOController.EmptyVolumesOf(entity);
         if (entity.IsLive())
-            RemoveFromParentInternal(entity, targetStage: null, noPopEffect: true);
+            Wipe(entity);
     }
 
     /// <summary>Takes the entity out of its parent into the active stage.</summary>
@@ -195,15 +195,36 @@ public static partial class EntityRelationship
             ChangeStage(entity, newParent.GetStageName());
     }
 
+    /// <summary>A parent cannot refuse this: the entity goes anyway, and a record that stayed would bring it back.</summary>
+    private static void Wipe(SWEntity entity)
+    {
+        if (entity.GetParent() is null)
+        {
+            RemoveFromParentInternal(entity, targetStage: null, noPopEffect: true);
+            return;
+        }
+
+        EntityPlacementController.Evict(entity);
+        Relink(entity, leftParent: true, targetStage: null);
+    }
+
     private static bool RemoveFromParentInternal(SWEntity entity, SimWorldStage? targetStage, bool noPopEffect)
     {
-        var data = entity.RequireData();
+        entity.RequireData();
         if (!EntityPlacementController.OperationalRemoveFromParent(entity, noPopEffect, out var leftParent))
             return false;
 
         if (targetStage is not null && !StageRegistry.CanLinkToStage(entity, targetStage, checkParent: false))
             return false;
 
+        Relink(entity, leftParent, targetStage);
+        return true;
+    }
+
+    /// <summary>Hangs an entity that is in no slot any more into a stage, or into none, and announces that.</summary>
+    private static void Relink(SWEntity entity, bool leftParent, SimWorldStage? targetStage)
+    {
+        var data = entity.RequireData();
         var oldLink = data.parentInfo;
         var oldParent = leftParent ? entity.GetParent() : null;
         if (leftParent)
@@ -224,8 +245,6 @@ public static partial class EntityRelationship
         // The stage's new record has no pose yet, and an entity that is already at rest would never save one.
         if (leftParent && targetStage is not null)
             entity.SaveTransform();
-
-        return true;
     }
 
     private static void AnnounceDetach(SWEntity entity, SWEntity? oldParent)
