@@ -107,8 +107,9 @@ public sealed class WorkflowTests : KitchenTest
     }
 
     [Fact]
-    public void A_craft_logic_container_has_its_blackboard_ready_for_its_unit()
+    public void A_craft_logic_container_has_its_blackboard_ready_for_its_unit_and_takes_it_along_when_it_goes()
     {
+        VariablesConfig.RegisterBBRefSolver(new BlackboardGUIRefSolver());
         var table = Table(Workflow("make"), """
             { "$type": "CraftLogicUnitContainer",
               "blackboard": { "variables": [{ "name": "seconds", "variable": { "$type": "FloatRef", "value": 2 } }] },
@@ -116,13 +117,19 @@ public sealed class WorkflowTests : KitchenTest
                 { "$type": "IN_Wait", "duration": { "blackboard": ".:CraftLogicUnitContainer", "variable": "seconds" } }
               ] } }
             """);
-        var unit = table.GetComponent<CraftLogicUnitContainer>()!.LogicUnit;
+        var container = table.GetComponent<CraftLogicUnitContainer>()!;
+        var (unit, boardId) = (container.LogicUnit, container.Blackboard!.Id);
 
         unit.Run();
         World.Host.Advance(1.8);
         Assert.Equal(LogicUnitState.Running, unit.State);
         World.Host.Advance(0.4);
         Assert.Equal(LogicUnitState.Ready, unit.State);
+
+        Assert.NotNull(BlackboardMaster.Get(boardId));
+        table.Destroy();
+        World.Host.Step();
+        Assert.Null(BlackboardMaster.Get(boardId));
         Assert.Empty(Errors);
     }
 

@@ -15,4 +15,10 @@ public class CraftLogicUnitContainer : NonStandardLogicUnitContainer, IBlackboar
 
     protected override void OnInitializeContent(InitializeContext ctx, bool onlyEssentials) =>
         _blackboard?.Initialize(ctx, onlyEssentials);
+
+    protected override void OnRelease()
+    {
+        base.OnRelease();
+        _blackboard?.Dispose();
+    }
 }
