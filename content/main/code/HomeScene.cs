@@ -15,6 +15,9 @@ public sealed class HomeScene : SScene
 
     protected override void OnAssemble()
     {
+        // The back key returns to the last tagged scene, so from any sub-app it leads here.
+        Scene.TagCurrentScene(Scene.Tag.Module);
+
         _shelf = TPKMObjectRegistry.GetByID("shelf")!.GetComponent<Shelf>()!;
         _shelf.TileTapped += OnTapped;
         ShowOffers();
