@@ -106,11 +106,16 @@ public sealed class SaveTests : ServicesFixture
         Assert.IsType<Dictionary<string, object?>>(Farm.TValue<object[][]>()["pens"]![0][0]);
     }
 
-    [Fact]
-    public void A_region_name_cannot_leave_the_save_folder()
+    [Theory]
+    [InlineData("../farm")]
+    [InlineData("pen/farm")]
+    [InlineData("pen\\farm")]
+    [InlineData("..")]
+    public void A_region_name_is_a_file_name_of_the_save_folder(string name)
     {
-        Assert.Throws<ArgumentException>(() => Save.Regions["../farm"]);
-        Assert.Throws<ArgumentException>(() => Save.Provider.DeleteRegion("pen/../../farm"));
+        Assert.Throws<ArgumentException>(() => Save.Regions[name]);
+        Assert.Throws<ArgumentException>(() => Save.Provider.DeleteRegion(name));
+        Assert.False(Save.Provider.Has(name));
     }
 
     [Theory]

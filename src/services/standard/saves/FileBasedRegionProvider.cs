@@ -26,7 +26,9 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
 
     public Save.IRegion this[string regionName] => GetRegion(regionName);
 
-    public bool Has(string regionName) => _openedRegions.ContainsKey(regionName) || FilesOf(regionName).Exists;
+    /// <summary>False for a name that no region can have.</summary>
+    public bool Has(string regionName) =>
+        _openedRegions.ContainsKey(regionName) || (IsFileName(regionName) && FilesOf(regionName).Exists);
 
     public async Task WarmRegionAsync(string regionName)
     {
@@ -107,9 +109,14 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
         if (string.IsNullOrWhiteSpace(regionName))
             throw new ArgumentNullException(nameof(regionName));
 
-        if (!PathUtil.StaysInside(regionName))
-            throw new ArgumentException($"The region \"{regionName}\" would lie outside the save folder.", nameof(regionName));
+        if (!IsFileName(regionName))
+            throw new ArgumentException($"The region \"{regionName}\" is not a file name of the save folder.", nameof(regionName));
     }
+
+    // Each region is one file of the save folder; a name that reached into a sub-folder would never be written.
+    private static bool IsFileName(string regionName) => !string.IsNullOrWhiteSpace(regionName)
+        && !regionName.AsSpan().ContainsAny('/', '\\')
+        && PathUtil.StaysInside(regionName);
 
     private void SaveRegion(IFileBasedRegion region) => FilesOf(region.Key).Store(region);
 
