@@ -65,6 +65,26 @@ public sealed class AuthoredDataTests : ScriptTest
     }
 
     [Fact]
+    public void A_moved_node_keeps_its_registered_parent_until_it_finds_another_and_then_comes_last_among_its_children()
+    {
+        const string twin = """{ "name": "Twin", "components": [{ "$type": "RegisterObject", "name": "Twin" }] }""";
+        var nodes = LoadScene($$"""
+            { "components": [{ "$type": "RegisterObject" }], "children": [{{twin}}, {{twin}}] },
+            { "name": "Plain" }
+            """);
+        var (parent, plain) = (nodes[0], nodes[1]);
+        var (first, second) = (parent.Transform.GetChild(0).Node, parent.Transform.GetChild(1).Node);
+        Assert.Same(first, TPKMObjectRegistry.GetByName(parent, ["Twin"], strict: true));
+
+        first.Transform.SetParent(plain.Transform);
+        Assert.Same(first, TPKMObjectRegistry.GetByName(parent, ["Twin"], strict: false));
+
+        first.Transform.SetParent(parent.Transform);
+        Assert.Same(second, TPKMObjectRegistry.GetByName(parent, ["Twin"], strict: true));
+        Assert.Same(first, TPKMObjectRegistry.GetByName(first, [], strict: true));
+    }
+
+    [Fact]
     public void Scene_data_is_read_by_label_and_element_also_from_a_copy()
     {
         File.WriteAllText(

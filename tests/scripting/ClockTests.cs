@@ -171,6 +171,36 @@ public sealed class ClockTests : ScriptTest
         Assert.True(other.KeepWaiting);
     }
 
+    [Fact]
+    public void A_stand_in_owner_ends_with_its_script_object_but_tells_its_listeners_only_when_it_is_disposed()
+    {
+        var pool = new ManagedDestroyablePool();
+        var standIn = (Lumwick.Zorv.Destroyable)pool.CreateDestoryable(_owner);
+        standIn.OnDestroy!.AddListener(Note("stand-in gone"));
+        Root.AddInterval(standIn, Note("tick"), 1);
+
+        Pass(1);
+        _owner.Dispose();
+        Pass(1);
+        Assert.True(standIn.Destroyed);
+        Assert.Equal(["tick"], _events);
+
+        pool.Dispose();
+        Assert.Equal(["tick", "stand-in gone"], _events);
+    }
+
+    [Fact]
+    public void Reading_a_missing_key_stores_the_default()
+    {
+        var counts = new Dictionary<string, int>();
+
+        Assert.Equal(5, counts.Get("k", 5));
+        counts.Set("k", 6);
+        counts.Set("j", 1);
+
+        Assert.Equal([("j", 1), ("k", 6)], counts.Select(pair => (pair.Key, pair.Value)).Order());
+    }
+
     private static void Pass(float seconds) => Root.Operate(TPKMTime.OperateType.Update, seconds);
 
     private static IEnumerator Doing(Action action)

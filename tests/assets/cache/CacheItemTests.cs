@@ -40,6 +40,26 @@ public sealed class CacheItemTests : CacheFixture
     }
 
     [Theory]
+    [InlineData(30, true)]
+    [InlineData(0, false)]
+    public void A_slot_held_too_long_is_freed_only_when_the_queue_is_next_called(float timeout, bool freed)
+    {
+        var queue = new BasicCacheQueue { MaxConcurrentCount = 1, Timeout = timeout };
+        var items = Enumerable.Range(0, 3).Select(index => OrvuCaching.GetCacheFile($"{Url}?{index}")).ToList();
+        Assert.True(queue.Wait(items[0], default).IsCompletedSuccessfully);
+        var second = queue.Wait(items[1], default);
+        Host.Clock.Advance(TimeSpan.FromSeconds(31));
+        Assert.False(second.IsCompleted);
+
+        var third = queue.Wait(items[2], default);
+        Assert.Equal(freed, second.IsCompletedSuccessfully);
+
+        // The slow fill still ends, and must not take the slot of the one that replaced it.
+        queue.Complete(items[0]);
+        Assert.Equal((true, false), (second.IsCompletedSuccessfully, third.IsCompleted));
+    }
+
+    [Theory]
     [InlineData(61, "\"new\"", 1, false)]
     [InlineData(61, null, 1, true)]
     [InlineData(59, "\"new\"", 0, true)]
