@@ -58,18 +58,8 @@ public sealed class HostedAdTests : AdTest
             Rig.Native.Fail("business/showInspireVideo").Fail("ad/showInterstitial");
 
         Rig.Boot();
-        Ads.RewardVideo.supressMemoryValue = threshold;
-        var usual = Ads.InsertAD.supressMemoryValue;
-        Ads.InsertAD.supressMemoryValue = threshold;
-        try
-        {
-            Ads.NativeAD.Show();
-        }
-        finally
-        {
-            Ads.InsertAD.supressMemoryValue = usual;
-        }
-
+        Ads.RewardVideo.supressMemoryValue = Ads.InsertAD.supressMemoryValue = threshold;
+        Ads.NativeAD.Show();
         ShowVideo("a");
         Receive("REWARD_INCENTIVE_VIDEO_BACK", "1");
         Receive("REWARD_CALLBACK_CLOSE_NAME", "");

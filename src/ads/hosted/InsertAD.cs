@@ -3,7 +3,9 @@ namespace Lumwick.Orvu.Product;
 /// <summary>The host's interstitial.</summary>
 public sealed class InsertAD
 {
-    public static InsertAD Instance { get; } = new();
+    static InsertAD() => Engine.Stopped += () => Instance = new();
+
+    public static InsertAD Instance { get; private set; } = new();
 
     /// <summary>With this much free memory or less, in megabytes, the ad is not asked for.</summary>
     public int supressMemoryValue = Ads.LowMemoryMegabytes;
