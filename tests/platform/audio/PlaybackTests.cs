@@ -54,6 +54,21 @@ public sealed class PlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_negative_pitch_plays_from_the_end_back_to_the_start()
+    {
+        var source = Source(time => time);
+        source.Pitch = -1;
+        source.Play();
+
+        _host.Advance(1.25f);
+
+        Assert.Equal(0.75, _heard[Rate / 4].Left, tolerance: 0.001);
+        Assert.Equal(0.1, _heard[(int)(0.9 * Rate)].Left, tolerance: 0.001);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, source.Position);
+    }
+
+    [Fact]
     public void Polling_tells_waiting_pause_stop_and_the_end_apart()
     {
         var source = Source(_ => 0.5f);
