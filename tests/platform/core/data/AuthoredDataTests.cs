@@ -79,6 +79,25 @@ public sealed class AuthoredDataTests : IDisposable
     }
 
     [Fact]
+    public async Task An_asynchronous_copy_is_made_on_the_frame_thread_in_the_next_frame_unless_cancelled()
+    {
+        var template = _store.Load<Lamp>("lamp.template.json");
+        using var cancel = new CancellationTokenSource();
+        var (copied, dropped) = ((Task<Lamp>?)null, (Task<Lamp>?)null);
+        var worker = new Thread(() => (copied, dropped) = (template.InstantiateAsync(), template.InstantiateAsync(token: cancel.Token)));
+        worker.Start();
+        worker.Join();
+        cancel.Cancel();
+        Assert.False(copied!.IsCompleted);
+
+        _host.Step(1, 0);
+
+        Assert.Equal((true, true), (copied.IsCompletedSuccessfully, dropped!.IsCanceled));
+        Assert.True((await copied).IsActiveAndEnabled);
+        Assert.Single(Scenes.Active.Roots);
+    }
+
+    [Fact]
     public void A_scene_held_back_sleeps_until_it_is_activated_and_frees_its_assets_when_it_goes()
     {
         var (old, kept, first) = (new SceneNode("old"), new SceneNode("kept").KeepAcrossScenes(), Scenes.Active);
