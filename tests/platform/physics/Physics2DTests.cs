@@ -64,4 +64,27 @@ public sealed class Physics2DTests : PhysicsTest
         Assert.Equal(height, MathF.Max(box.Position.y, -100), 0.05f);
         Assert.Equal((true, false), (cup.Contains(new(3, 5)), cup.Contains(new(0, 5))));
     }
+
+    [Fact]
+    public void Numbers_that_a_file_gives_as_no_number_spoil_no_body()
+    {
+        File.WriteAllText(Path.Combine(Host.DataFolder, "slick.asset.json"), """
+            { "$type": "PhysicsMaterial2D", "friction": "NaN", "bounciness": "Infinity" }
+            """);
+        File.WriteAllText(Path.Combine(Host.DataFolder, "ramp.template.json"), """
+            { "components": [{ "$type": "EdgeCollider2D", "points": [[-5, 0], ["NaN", 1], [5, 0]] }],
+              "children": [{ "name": "floor", "position": [0, -2, 0],
+                "components": [{ "$type": "BoxCollider2D", "size": [10, 1], "material": "slick.asset.json" }] }] }
+            """);
+        File.WriteAllText(Path.Combine(Host.DataFolder, "ball.template.json"), """
+            { "components": [{ "$type": "CircleCollider2D" }, { "$type": "RigidBody2D", "drag": "NaN", "gravityScale": "NaN" }] }
+            """);
+        using var store = new AssetFolder(Host.DataFolder);
+        store.Load<SceneNode>("ramp.template.json").Instantiate();
+        var ball = store.Load<SceneNode>("ball.template.json").Instantiate().GetComponent<RigidBody2D>()!;
+
+        Host.Advance(2);
+
+        AssertNear(new(0, -1, 0), ball.Transform.position, 0.05f);
+    }
 }

@@ -62,7 +62,7 @@ internal sealed class Actor2D(Body solver, SceneNode node, RigidBody2D? body)
     {
         solver.BodyType = settings.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
         solver.FixedRotation = settings.FreezeRotation;
-        solver.LinearDamping = settings.Drag;
+        solver.LinearDamping = Finite.OrDefault(settings.Drag, 0, min: 0);
         if (settings.IsKinematic)
             return;
 
@@ -73,7 +73,7 @@ internal sealed class Actor2D(Body solver, SceneNode node, RigidBody2D? body)
         }
 
         // The solver knows one gravity for all, so each body gets its own share here.
-        var gravity = Physics2D.Gravity * settings.GravityScale;
+        var gravity = Physics2D.Gravity * Finite.OrDefault(settings.GravityScale, 1);
         if (gravity != _gravity)
             (_gravity, solver.Awake) = (gravity, true);
 
