@@ -109,14 +109,21 @@ internal static class ValueReader
             _ => "",
         };
 
+        object result;
         try
         {
-            return Convert.ChangeType(text, type, CultureInfo.InvariantCulture);
+            result = Convert.ChangeType(text, type, CultureInfo.InvariantCulture);
         }
         catch (Exception failure) when (failure is FormatException or OverflowException)
         {
             throw value.Error($"{value.Json.GetRawText()} is not a valid {type.Name}.");
         }
+
+        // A number too large for its type reads as infinity, which only the word may ask for.
+        return value.Kind == JsonValueKind.Number && result is float.PositiveInfinity or float.NegativeInfinity
+            or double.PositiveInfinity or double.NegativeInfinity
+            ? throw value.Error($"{value.Json.GetRawText()} is too large for a {type.Name}.")
+            : result;
     }
 
     private static object ReadEnum(DataValue value, Type type)

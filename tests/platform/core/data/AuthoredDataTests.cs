@@ -175,6 +175,7 @@ public sealed class AuthoredDataTests : IDisposable
     [InlineData("""{ "$type": "Palette" }""", "Palette is not a Component")]
     [InlineData("""{ "$type": "Lamp", "colour": 1 }""", "components[Lamp].colour: Lamp has no such field")]
     [InlineData("""{ "$type": "Lamp", "power": "high" }""", "power: \"high\" is not a valid Single")]
+    [InlineData("""{ "$type": "Lamp", "power": 1e39 }""", "power: 1e39 is too large for a Single")]
     [InlineData("""{ "$type": "Lamp", "mode": "Off" }""", "not one of Steady, Blink")]
     [InlineData("""{ "$type": "Lamp", "shapes": [{}] }""", "shapes[0]: Name the kind of IShape")]
     [InlineData("""{ "$type": "Lamp", "shapes": [{ "$type": "Limits" }] }""", "Limits is not a IShape")]
