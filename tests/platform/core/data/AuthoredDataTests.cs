@@ -98,6 +98,22 @@ public sealed class AuthoredDataTests : IDisposable
     }
 
     [Fact]
+    public void Keys_that_a_file_lists_in_any_order_are_put_in_order_of_time()
+    {
+        Write("ramp.asset.json", """
+            { "$type": "Ramp",
+              "curve": { "keys": [{ "time": 1, "value": 10 }, { "time": 0, "value": 0 }] },
+              "fade": { "colorKeys": [{ "color": "#0000ff", "time": 1 }, { "color": "#ff0000", "time": 0 }],
+                        "alphaKeys": [{ "alpha": 0, "time": 1 }, { "alpha": 1, "time": 0 }] } }
+            """);
+
+        var ramp = _store.Load<Ramp>("ramp.asset.json");
+
+        Assert.Equal(5, ramp.curve.Evaluate(0.5f), 4);
+        Assert.True(ramp.fade.Evaluate(0.25f) == new Color(0.75f, 0, 0.25f, 0.75f), $"{ramp.fade.Evaluate(0.25f)}");
+    }
+
+    [Fact]
     public void A_scene_held_back_sleeps_until_it_is_activated_and_frees_its_assets_when_it_goes()
     {
         var (old, kept, first) = (new SceneNode("old"), new SceneNode("kept").KeepAcrossScenes(), Scenes.Active);
@@ -215,6 +231,12 @@ public sealed class AuthoredDataTests : IDisposable
         public float Power => _power;
 
         public void Dim(float factor) => _power *= factor;
+    }
+
+    public sealed class Ramp : ConfigAsset
+    {
+        public KeyframeCurve curve = new();
+        public Gradient fade = new();
     }
 
     public sealed class Limits
