@@ -80,6 +80,21 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_whose_file_gives_it_no_mass_moves_as_one_of_mass_one()
+    {
+        File.WriteAllText(Path.Combine(Host.DataFolder, "crate.template.json"), """
+            { "position": [0, 5, 0], "components": [{ "$type": "BoxCollider" }, { "$type": "RigidBody", "mass": 0, "useGravity": false }] }
+            """);
+        using var store = new AssetFolder(Host.DataFolder);
+        var body = store.Load<SceneNode>("crate.template.json").Instantiate().GetComponent<RigidBody>()!;
+
+        body.AddForce(Vector3.Right, ForceMode.Impulse);
+        Host.Step(10, Time.FixedDelta);
+
+        AssertNear(new(0.2f, 5, 0), body.Transform.position);
+    }
+
+    [Fact]
     public void Nested_bodies_follow_their_parent_only_while_kinematic()
     {
         var (carried, loose, parent) = (AddBody(new(0, 5, 0)), AddBody(new(3, 0.5f, 0)), AddBody(new(0, 3, 0)));
