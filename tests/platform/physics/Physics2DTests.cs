@@ -77,7 +77,7 @@ public sealed class Physics2DTests : PhysicsTest
                 "components": [{ "$type": "BoxCollider2D", "size": [10, 1], "material": "slick.asset.json" }] }] }
             """);
         File.WriteAllText(Path.Combine(Host.DataFolder, "ball.template.json"), """
-            { "components": [{ "$type": "CircleCollider2D" }, { "$type": "RigidBody2D", "drag": "NaN", "gravityScale": "NaN" }] }
+            { "components": [{ "$type": "CircleCollider2D" }, { "$type": "RigidBody2D", "mass": 0, "drag": "NaN", "gravityScale": "NaN" }] }
             """);
         using var store = new AssetFolder(Host.DataFolder);
         store.Load<SceneNode>("ramp.template.json").Instantiate();

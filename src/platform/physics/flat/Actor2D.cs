@@ -66,10 +66,11 @@ internal sealed class Actor2D(Body solver, SceneNode node, RigidBody2D? body)
         if (settings.IsKinematic)
             return;
 
-        if (solver.Mass != settings.Mass && settings.Mass > 0)
+        var mass = Finite.OrDefault(settings.Mass, 1, min: float.Epsilon);
+        if (solver.Mass != mass && solver.Mass > 0)
         {
-            solver.Inertia *= settings.Mass / solver.Mass;
-            solver.Mass = settings.Mass;
+            solver.Inertia *= mass / solver.Mass;
+            solver.Mass = mass;
         }
 
         // The solver knows one gravity for all, so each body gets its own share here.
