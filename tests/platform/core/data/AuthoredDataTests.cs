@@ -14,7 +14,7 @@ public sealed class AuthoredDataTests : IDisposable
                 "$type": "Lamp", "watts": 40, "mode": "Blink", "tint": "#ff000080",
                 "bulb": "./Bulb", "palette": "warm.asset.json",
                 "shapes": [{ "$type": "Ring", "radius": 2, "around": "." }],
-                "switched": [{ "target": ".", "method": "Dim", "argument": 0.5 }]
+                "switched": [{ "target": ".", "method": "Dim", "argument": 0.5 }], "stock": { "Bulbs": 2 }
               }],
               "children": [{ "name": "Bulb", "position": [0, 1, 0] }]
             }
@@ -75,6 +75,7 @@ public sealed class AuthoredDataTests : IDisposable
         Assert.Equal(new Vector3(5, 1, 0), copy.bulb!.position);
         Assert.Same(template.palette, copy.palette);
         Assert.Equal((40, 20), (template.Power, copy.Power));
+        Assert.Equal((2, 2), (template.stock["bulbs"], copy.stock["BULBS"]));
         Assert.Equal((false, true), (template.IsActiveAndEnabled, copy.IsActiveAndEnabled));
     }
 
@@ -193,6 +194,7 @@ public sealed class AuthoredDataTests : IDisposable
     [InlineData("""{ "$type": "Lamp", "power": "high" }""", "power: \"high\" is not a valid Single")]
     [InlineData("""{ "$type": "Lamp", "power": 1e39 }""", "power: 1e39 is too large for a Single")]
     [InlineData("""{ "$type": "Lamp", "mode": "Off" }""", "not one of Steady, Blink")]
+    [InlineData("""{ "$type": "Lamp", "stock": { "Bulbs": 1, "bulbs": 2 } }""", "stock.bulbs: The key \"bulbs\" is there twice")]
     [InlineData("""{ "$type": "Lamp", "shapes": [{}] }""", "shapes[0]: Name the kind of IShape")]
     [InlineData("""{ "$type": "Lamp", "shapes": [{ "$type": "Limits" }] }""", "Limits is not a IShape")]
     [InlineData("""{ "$type": "Lamp", "bulb": "#Nobody" }""", "bulb: This file has no node \"Nobody\"")]
@@ -224,6 +226,7 @@ public sealed class AuthoredDataTests : IDisposable
         public Limits limits = new() { min = 1 };
         public List<IShape> shapes = [];
         public CallbackList switched = new();
+        public Dictionary<string, int> stock = new(StringComparer.OrdinalIgnoreCase);
 
         [Authored, FormerName("watts")]
         private float _power;
