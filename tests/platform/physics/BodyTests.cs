@@ -217,6 +217,24 @@ public sealed class BodyTests : PhysicsTest
         Assert.Equal(Vector3.Right, body.Velocity);
     }
 
+    [Fact]
+    public void The_colliders_of_a_node_make_one_body_that_sleeps_and_wakes_when_asked()
+    {
+        var body = AddBody(Vector3.Up * 3);
+        body.Node.AddComponent<SphereCollider>().Center = Vector3.Right * 3;
+        body.Sleep();
+        Host.Advance(0.5);
+        AssertNear(Vector3.Up * 3, body.Transform.position);
+
+        body.WakeUp();
+        Host.Advance(3);
+
+        Assert.InRange(body.Transform.position.y, 0.4f, 0.6f);
+        Assert.True(Physics.Raycast(new(body.Transform.TransformPoint(Vector3.Right * 3) + Vector3.Up * 5, Vector3.Down), out var hit));
+        Assert.Same(body, hit.Body);
+        Assert.IsType<SphereCollider>(hit.Collider);
+    }
+
     private static RigidBody AddBody(Vector3 position) => Add<BoxCollider>(position, "box").Node.AddComponent<RigidBody>();
 
     private sealed class Thrower : SceneBehaviour
