@@ -209,6 +209,29 @@ public sealed class SignalBusTests : IDisposable
     }
 
     [Fact]
+    public void An_emit_calls_the_listeners_that_its_nodes_have_when_their_turn_comes()
+    {
+        var meddled = false;
+        SignalBus.Probe("a/b", _owner, () =>
+        {
+            _heard.Add("a/b");
+            if (meddled)
+                return;
+
+            meddled = true;
+            Listen("+/b", "late");
+            Listen("a/#", "new node");
+            SignalBus.UnProbe("#", _owner);
+            Listen("#", "new root rest");
+        });
+        Listen("+/b");
+        Listen("#");
+
+        Assert.Equal("a/b +/b late", Hear("a/b"));
+        Assert.Equal("a/b +/b late new root rest new node", Hear("a/b"));
+    }
+
+    [Fact]
     public void A_typed_listener_hears_what_fits_and_the_rest_is_logged()
     {
         SignalBus.Probe<IComparable>("t", _owner, (_, data) => _heard.Add($"comparable {data}"));
@@ -348,8 +371,10 @@ public sealed class SignalBusTests : IDisposable
         }
     }
 
-    private void Listen(string pattern, IDestroyable? owner = null) =>
-        SignalBus.Probe(pattern, owner ?? _owner, () => _heard.Add(pattern));
+    private void Listen(string pattern, IDestroyable? owner = null) => Listen(pattern, pattern, owner);
+
+    private void Listen(string pattern, string name, IDestroyable? owner = null) =>
+        SignalBus.Probe(pattern, owner ?? _owner, () => _heard.Add(name));
 
     private string Hear(string topic)
     {
