@@ -33,7 +33,8 @@ public sealed class StackTests : ActorTest
     [Fact]
     public void Every_pass_fires_its_marks_once_whatever_the_frames()
     {
-        var deltas = Gen.OneOf(Gen.Float[0.001f, 1.2f], Gen.OneOf(Gen.Const(0.5f), Gen.Const(1f), Gen.Const(2f), Gen.Float[1f, 7f]));
+        var onEdges = Gen.OneOf(Gen.Const(0.5f), Gen.Const(1f), Gen.Const(2f));
+        var deltas = Gen.OneOf(Gen.Float[0.001f, 1.2f], onEdges, Gen.Float[1f, 7f]);
         Gen.Select(Gen.OneOf("Once", "Loop", "PingPong"), Gen.Int[1, 4], Gen.Bool, deltas.Array[1, 12]).Sample(
             (mode, loops, reverse, frames) =>
             {
