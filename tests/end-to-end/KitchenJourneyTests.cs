@@ -14,6 +14,9 @@ public sealed class KitchenJourneyTests : IDisposable
     private static readonly (int X, int Y) Tile = (640, 390);
     private static readonly (int X, int Y) Basket = (120, 300);
     private static readonly (int X, int Y) BlenderJar = (543, 215);
+
+    // Beside the fruit in the jar, which may be orange too.
+    private static readonly (int X, int Y) JuiceInTheJar = (595, 240);
     private static readonly (int X, int Y) BlenderButton = (543, 362);
     private static readonly (int X, int Y) Cup = (752, 360);
     private static readonly (int X, int Y) Saucer = (664, 380);
@@ -59,11 +62,9 @@ public sealed class KitchenJourneyTests : IDisposable
                 player.WaitForLog("building entity: fruit", fruit);
             }
 
-            player.Repeat(() => player.Tap(BlenderButton.X, BlenderButton.Y), "the blender", BlenderJar.X, BlenderJar.Y, Juice);
-            player.Drag(Cup.X, Cup.Y, Saucer.X, Saucer.Y);
-            player.WaitToShow("the cup", CupOnSaucer.X, CupOnSaucer.Y, Juice);
-            player.Drag(CupOnSaucer.X, CupOnSaucer.Y, Bear.X, Bear.Y);
-            player.WaitToShow("the quest's star", Star.X, Star.Y, LitStar);
+            player.Repeat(() => player.Tap(BlenderButton.X, BlenderButton.Y), "the blender", JuiceInTheJar.X, JuiceInTheJar.Y, Juice);
+            player.Repeat(() => player.Drag(Cup.X, Cup.Y, Saucer.X, Saucer.Y), "the cup", CupOnSaucer.X, CupOnSaucer.Y, Juice);
+            player.Repeat(() => player.Drag(CupOnSaucer.X, CupOnSaucer.Y, Bear.X, Bear.Y), "the quest's star", Star.X, Star.Y, LitStar);
             pleased = player.Picture();
 
             // The world has saved every change by now; nothing may depend on an orderly end.

@@ -1,3 +1,4 @@
+using Lumwick.Testing;
 using System.Diagnostics;
 namespace Orvu.EndToEnd.Tests;
 
@@ -127,11 +128,21 @@ internal sealed class PlayerProcess : IDisposable
                 throw new InvalidOperationException($"The app exited with {_process.ExitCode} while waiting for {what}: {string.Join('\n', Failures)}");
             if (waited.Elapsed > Patience)
             {
+                KeepForInspection();
                 throw new TimeoutException($"Waited {Patience.TotalSeconds} s for {what}. Errors: {string.Join('\n', Failures)}");
             }
 
             Thread.Sleep(PollTime);
         }
+    }
+
+    /// <summary>Leaves what the window showed and what the app logged where a failed run's artifacts are kept.</summary>
+    private void KeepForInspection()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Repository.Root, "artifacts", "end-to-end")).FullName;
+        File.WriteAllBytes(Path.Combine(folder, "window.xwd"), _screen.Run("xwd", $"-silent -id {Window}"));
+        lock (_lines)
+            File.WriteAllLines(Path.Combine(folder, "log.txt"), _lines);
     }
 
     private const int Attempts = 4;
