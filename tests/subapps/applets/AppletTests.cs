@@ -11,14 +11,13 @@ public sealed class AppletTests : SubAppTest
 {
     private const string Folder = "cocos-applets/duck";
 
-    private readonly HttpClient _client = new();
     private readonly ContentServer _server;
     private readonly List<float> _progress = [];
 
     public AppletTests()
     {
         _server = ContentServer.Start(Path.Combine(Host.DataFolder, "served"));
-        Native.Serve(Forward);
+        Native.Serve(call => Forward(_server, call));
         Publish(version: 3);
     }
 
@@ -36,7 +35,6 @@ public sealed class AppletTests : SubAppTest
 
     public override void Dispose()
     {
-        _client.Dispose();
         _server.Dispose();
         base.Dispose();
     }
@@ -265,20 +263,6 @@ public sealed class AppletTests : SubAppTest
     {
         Start();
         Host.Run(CocosAppletsMan.Setup());
-    }
-
-    private LWJsonObject? Forward(RouteCall call)
-    {
-        var url = _server.Url + new Uri(call["url"].AsString()!).PathAndQuery[1..];
-        using var request = call.Route == "base/postRequest"
-            ? new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(call["post_params"].AsString()!) }
-            : new HttpRequestMessage(HttpMethod.Get, url + QueryOf(call["get_params"].AsString()));
-        using var response = _client.Send(request);
-        return LWJson.Deserialize(new StreamReader(response.Content.ReadAsStream()).ReadToEnd());
-
-        static string QueryOf(string? json) => LWJson.DeserializeSafeMode(json)?.AsDictionary() is { } parameters
-            ? "?" + string.Join('&', parameters.Select(parameter => $"{parameter.Key}={parameter.Value.AsString()}"))
-            : "";
     }
 
     private CocosAppletDownloader Begin(bool hostUnpacks = false)
