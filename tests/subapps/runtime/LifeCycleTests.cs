@@ -243,6 +243,19 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
     }
 
     [Fact]
+    public void A_scene_added_beside_the_current_one_leaves_the_script_scenes_as_they_are()
+    {
+        var home = SWorld.CurrentScene;
+
+        Host.Run(Scene.AddSceneAsync("slow.scene.json", Scene.LoadFrom.AssetBundle));
+
+        Assert.NotNull(home);
+        Assert.Same(home, SWorld.CurrentScene);
+        Assert.DoesNotContain("main is loading", Notes);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_manager_loads_and_removes_the_catalog_of_a_segment()
     {
         var manager = new BundleSubAppManager();
