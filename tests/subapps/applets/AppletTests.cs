@@ -202,8 +202,10 @@ public sealed class AppletTests : SubAppTest
         Assert.Equal(eventType, Events.SingleOrDefault()?["eventType"].AsString());
     }
 
-    [Fact]
-    public void When_the_server_refuses_for_fifteen_seconds_the_store_delivers()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_the_server_refuses_for_fifteen_seconds_or_a_debug_switch_says_so_the_store_delivers(bool forced)
     {
         Package(
             "google-asset-config.json",
@@ -217,13 +219,19 @@ public sealed class AppletTests : SubAppTest
             .Answer("bundle/getPath", Local("store"));
         GoogleAssetDelivery.Initialize();
         GoogleAssetDeliveryModule.AddModule(new GoogleAssetDeliveryModuleCocosApplet());
+        GoogleAssetDelivery.ForceDownloadByGAD = forced;
 
         var job = Begin();
-        Host.Advance(14.5);
-        Assert.Empty(Native.CallsOf("bundle/getPath"));
+        if (!forced)
+        {
+            Host.Advance(14.5);
+            Assert.Empty(Native.CallsOf("bundle/getPath"));
+        }
+
         Host.RunUntil(() => job.IsDone);
 
         Assert.Null(job.Exception);
+        Assert.Equal(!forced, Native.Calls.Exists(call => call.Json?.Contains("GetPackageFileData") == true));
         Assert.Equal((true, 7, "downloaded_from_gad"), (Duck.CheckPlayable(), Duck.Version, Duck.Manifest.mainFileHash));
         Assert.Equal(2, Assert.Single(Events)["useGAD"].AsInt());
     }
