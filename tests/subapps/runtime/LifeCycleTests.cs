@@ -243,6 +243,22 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
     }
 
     [Fact]
+    public void Going_back_from_a_sub_app_beside_the_main_one_starts_the_main_one_afresh_and_leaves_the_other_running()
+    {
+        SubAppSystem.Launch("farm", "home.scene.json", mode: SubAppLaunchMode.Multiple);
+        var farm = AwaitRunning("farm");
+        Host.ClearLog();
+
+        Scene.GoBack();
+        AwaitRunning("main");
+
+        Assert.Equal(["farm", "main"], SubAppSystem.LoadedSubApps.Select(subApp => subApp.Id));
+        Assert.Equal(SubApp.StateValue.Running, farm.State);
+        Assert.Equal(1, Notes.Count(note => note == "main is at home"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_scene_added_beside_the_current_one_leaves_the_script_scenes_as_they_are()
     {
         var home = SWorld.CurrentScene;
