@@ -79,10 +79,12 @@ public abstract class SubAppTest : IDisposable
             : "";
     }
 
-    protected static void UseDevice(string language = "en", Sys.NetworkInfoValue network = Sys.NetworkInfoValue.Local) =>
+    protected static void UseDevice(
+        string language = "en", Sys.NetworkInfoValue network = Sys.NetworkInfoValue.Local, bool debugBuild = false) =>
         TestServices.UseDeviceInfo(new
         {
             Language = language, LastLanguage = language, Region = "GB", NetworkInfo = network, HasFreeDiskSpace = true,
+            IsDebugBuild = debugBuild,
         });
 
     protected static string Local(string path) => Path.Combine(Paths.Persistent, path);

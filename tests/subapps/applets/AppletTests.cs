@@ -65,6 +65,18 @@ public sealed class AppletTests : SubAppTest
     }
 
     [Fact]
+    public void A_debug_build_keeps_the_archives_that_it_has_unpacked()
+    {
+        UseDevice(debugBuild: true);
+        SetUp();
+
+        Assert.Null(Download().Exception);
+
+        Assert.True(Duck.CheckPlayable());
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(Paths.Temporary, "dl_temp")).Length);
+    }
+
+    [Fact]
     public void The_download_queue_installs_an_applet_and_passes_on_what_the_requester_adds()
     {
         SetUp();
