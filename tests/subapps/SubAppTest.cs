@@ -1,12 +1,15 @@
 using System.IO.Compression;
 using System.Text;
 using Lumwick.Orvu.Assets;
+using Orvu.Tools;
 
 namespace Lumwick.Orvu.SubAppSys.Tests;
 
 /// <summary>A device with the standard services. A test fills its package and data folder, then starts the registry.</summary>
 public abstract class SubAppTest : IDisposable
 {
+    private static readonly HttpClient Client = new();
+
     private readonly Dictionary<string, byte[]> _packaged = [];
 
     protected SubAppTest()
@@ -61,8 +64,28 @@ public abstract class SubAppTest : IDisposable
         return bytes.ToArray();
     }
 
-    protected static void UseDevice(string language = "en", Sys.NetworkInfoValue network = Sys.NetworkInfoValue.Local) =>
-        TestServices.UseDeviceInfo(new { Language = language, Region = "GB", NetworkInfo = network, HasFreeDiskSpace = true });
+    /// <summary>What a host does with a request to the maker's servers: it passes it on, here to the content server.</summary>
+    protected static LWJsonObject? Forward(ContentServer server, RouteCall call)
+    {
+        var url = server.Url + new Uri(call["url"].AsString()!).PathAndQuery[1..];
+        using var request = call.Route == "base/postRequest"
+            ? new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(call["post_params"].AsString()!) }
+            : new HttpRequestMessage(HttpMethod.Get, url + QueryOf(call["get_params"].AsString()));
+        using var response = Client.Send(request);
+        return LWJson.Deserialize(new StreamReader(response.Content.ReadAsStream()).ReadToEnd());
+
+        static string QueryOf(string? json) => LWJson.DeserializeSafeMode(json)?.AsDictionary() is { } parameters
+            ? "?" + string.Join('&', parameters.Select(parameter => $"{parameter.Key}={parameter.Value.AsString()}"))
+            : "";
+    }
+
+    protected static void UseDevice(
+        string language = "en", Sys.NetworkInfoValue network = Sys.NetworkInfoValue.Local, bool debugBuild = false) =>
+        TestServices.UseDeviceInfo(new
+        {
+            Language = language, LastLanguage = language, Region = "GB", NetworkInfo = network, HasFreeDiskSpace = true,
+            IsDebugBuild = debugBuild,
+        });
 
     protected static string Local(string path) => Path.Combine(Paths.Persistent, path);
 

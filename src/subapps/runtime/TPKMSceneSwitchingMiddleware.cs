@@ -21,8 +21,12 @@ public sealed class TPKMSceneSwitchingMiddleware : Scene.ISwitchSceneMiddleware
     {
         var running = SubAppSystem.LoadedSubApps
             .Where(subApp => subApp is { State: SubApp.StateValue.Running, Domain: not null });
-        if (session.LoadSceneMode == SceneLoadMode.Additive || running.Reverse().ToArray() is not [var newest, ..] candidates)
+        if (session.LoadSceneMode == SceneLoadMode.Additive
+            || IsStartOfASubApp(session)
+            || running.Reverse().ToArray() is not [var newest, ..] candidates)
+        {
             return;
+        }
 
         Log.Info("try launch scene");
         if (TPKMSceneLauncher.TryLaunch(session.TargetScene) is not { } scene)
@@ -38,6 +42,13 @@ public sealed class TPKMSceneSwitchingMiddleware : Scene.ISwitchSceneMiddleware
 
         Log.Info("try launch scene, complete");
     }
+
+    /// <summary>
+    /// Whether the switch carries a sub-app's start. Its scene's script is the sub-app's own, which the launcher would find
+    /// just as well while another sub-app runs beside it; launched here too, it would run twice and wait for the other's signal.
+    /// </summary>
+    private static bool IsStartOfASubApp(Scene.ISwitchSession session) =>
+        SubAppSystem.LoadedSubApps.Any(subApp => subApp.SwitchSession == session);
 
     private static async Task WaitForSignal(SubApp owner)
     {

@@ -11,14 +11,13 @@ public sealed class AppletTests : SubAppTest
 {
     private const string Folder = "cocos-applets/duck";
 
-    private readonly HttpClient _client = new();
     private readonly ContentServer _server;
     private readonly List<float> _progress = [];
 
     public AppletTests()
     {
         _server = ContentServer.Start(Path.Combine(Host.DataFolder, "served"));
-        Native.Serve(Forward);
+        Native.Serve(call => Forward(_server, call));
         Publish(version: 3);
     }
 
@@ -36,7 +35,6 @@ public sealed class AppletTests : SubAppTest
 
     public override void Dispose()
     {
-        _client.Dispose();
         _server.Dispose();
         base.Dispose();
     }
@@ -64,6 +62,18 @@ public sealed class AppletTests : SubAppTest
             + "spec=1 isOpenProtocol=0 useGAD=0 from=test",
             string.Join(' ', Assert.Single(Events).Select(member => $"{member.Key}={member.Value.AsString()}")));
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_debug_build_keeps_the_archives_that_it_has_unpacked()
+    {
+        UseDevice(debugBuild: true);
+        SetUp();
+
+        Assert.Null(Download().Exception);
+
+        Assert.True(Duck.CheckPlayable());
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(Paths.Temporary, "dl_temp")).Length);
     }
 
     [Fact]
@@ -204,8 +214,10 @@ public sealed class AppletTests : SubAppTest
         Assert.Equal(eventType, Events.SingleOrDefault()?["eventType"].AsString());
     }
 
-    [Fact]
-    public void When_the_server_refuses_for_fifteen_seconds_the_store_delivers()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_the_server_refuses_for_fifteen_seconds_or_a_debug_switch_says_so_the_store_delivers(bool forced)
     {
         Package(
             "google-asset-config.json",
@@ -219,13 +231,19 @@ public sealed class AppletTests : SubAppTest
             .Answer("bundle/getPath", Local("store"));
         GoogleAssetDelivery.Initialize();
         GoogleAssetDeliveryModule.AddModule(new GoogleAssetDeliveryModuleCocosApplet());
+        GoogleAssetDelivery.ForceDownloadByGAD = forced;
 
         var job = Begin();
-        Host.Advance(14.5);
-        Assert.Empty(Native.CallsOf("bundle/getPath"));
+        if (!forced)
+        {
+            Host.Advance(14.5);
+            Assert.Empty(Native.CallsOf("bundle/getPath"));
+        }
+
         Host.RunUntil(() => job.IsDone);
 
         Assert.Null(job.Exception);
+        Assert.Equal(!forced, Native.Calls.Exists(call => call.Json?.Contains("GetPackageFileData") == true));
         Assert.Equal((true, 7, "downloaded_from_gad"), (Duck.CheckPlayable(), Duck.Version, Duck.Manifest.mainFileHash));
         Assert.Equal(2, Assert.Single(Events)["useGAD"].AsInt());
     }
@@ -265,20 +283,6 @@ public sealed class AppletTests : SubAppTest
     {
         Start();
         Host.Run(CocosAppletsMan.Setup());
-    }
-
-    private LWJsonObject? Forward(RouteCall call)
-    {
-        var url = _server.Url + new Uri(call["url"].AsString()!).PathAndQuery[1..];
-        using var request = call.Route == "base/postRequest"
-            ? new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(call["post_params"].AsString()!) }
-            : new HttpRequestMessage(HttpMethod.Get, url + QueryOf(call["get_params"].AsString()));
-        using var response = _client.Send(request);
-        return LWJson.Deserialize(new StreamReader(response.Content.ReadAsStream()).ReadToEnd());
-
-        static string QueryOf(string? json) => LWJson.DeserializeSafeMode(json)?.AsDictionary() is { } parameters
-            ? "?" + string.Join('&', parameters.Select(parameter => $"{parameter.Key}={parameter.Value.AsString()}"))
-            : "";
     }
 
     private CocosAppletDownloader Begin(bool hostUnpacks = false)

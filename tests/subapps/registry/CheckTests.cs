@@ -83,6 +83,23 @@ public sealed class CheckTests : SubAppTest, ISubAppInstallUpdateChecker
     }
 
     [Fact]
+    public void The_manager_places_sub_apps_and_answers_nothing_for_an_absent_one_and_the_legacy_kind()
+    {
+        var farm = StartWith(Farm("default default[s$pond]"));
+        var manager = new BundleSubAppManager { IsTestMode = true };
+
+        Assert.Equal(SubAppMan.DefaultSubAppData.WritableFolder, manager.GetSubAppResourceRoot("main"));
+        Assert.Equal(farm.WritableFolder, manager.GetResourceDownloadPath("farm"));
+        Assert.Equal((false, false), (manager.IsTestMode, manager.IsInstalled("zoo")));
+        Assert.Equal(new() { ["pond"] = false }, manager.IsInstalled("zoo", ["pond"]));
+        Assert.Equal("obsolete", Assert.Throws<NotSupportedException>(() => manager.Download("farm")).Message);
+
+        farm.StructInfo!.resourceType = "legacy";
+        Assert.Throws<NotSupportedException>(() => manager.IsInstalled("farm"));
+        Assert.Throws<NotSupportedException>(() => manager.NeedsUpdateSegmentSync("farm", "pond"));
+    }
+
+    [Fact]
     public void A_folder_that_is_being_written_keeps_its_record_but_is_not_playable()
     {
         var farm = StartWith(SubAppFolder());

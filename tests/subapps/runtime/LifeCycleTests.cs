@@ -221,6 +221,56 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
         Assert.Equal(SubApp.StateValue.Running, Assert.Single(SubAppSystem.LoadedSubApps).State);
     }
 
+    [Theory]
+    [InlineData("home")]
+    [InlineData("slow")]
+    public void A_sub_app_that_starts_beside_a_running_one_launches_its_scene_once_and_waits_for_its_own_signal(string scene)
+    {
+        SubAppSystem.Launch("farm", $"{scene}.scene.json", mode: SubAppLaunchMode.Multiple);
+        if (scene == "slow")
+        {
+            AwaitNote("farm is loading");
+            Cast.TrySend("farm", "go");
+        }
+
+        var farm = AwaitRunning("farm");
+
+        Assert.Equal(["main", "farm"], SubAppSystem.LoadedSubApps.Select(subApp => subApp.Id));
+        Assert.Equal(scene == "home" ? 1 : 0, Notes.Count(note => note == "farm is at home"));
+        Assert.Equal(scene == "slow" ? 1 : 0, Notes.Count(note => note == "farm is loading"));
+        Assert.Equal(SubApp.StateValue.Running, farm.State);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Going_back_from_a_sub_app_beside_the_main_one_starts_the_main_one_afresh_and_leaves_the_other_running()
+    {
+        SubAppSystem.Launch("farm", "home.scene.json", mode: SubAppLaunchMode.Multiple);
+        var farm = AwaitRunning("farm");
+        Host.ClearLog();
+
+        Scene.GoBack();
+        AwaitRunning("main");
+
+        Assert.Equal(["farm", "main"], SubAppSystem.LoadedSubApps.Select(subApp => subApp.Id));
+        Assert.Equal(SubApp.StateValue.Running, farm.State);
+        Assert.Equal(1, Notes.Count(note => note == "main is at home"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_scene_added_beside_the_current_one_leaves_the_script_scenes_as_they_are()
+    {
+        var home = SWorld.CurrentScene;
+
+        Host.Run(Scene.AddSceneAsync("slow.scene.json", Scene.LoadFrom.AssetBundle));
+
+        Assert.NotNull(home);
+        Assert.Same(home, SWorld.CurrentScene);
+        Assert.DoesNotContain("main is loading", Notes);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void The_manager_loads_and_removes_the_catalog_of_a_segment()
     {
