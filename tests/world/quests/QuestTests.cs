@@ -35,6 +35,64 @@ public sealed class QuestTests : KitchenTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(""" "EntityEventTrigger", "eventName": "OnSpawn" """, true)]
+    [InlineData(""" "EntityEventTrigger", "eventName": "onspawn" """, false)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Open", "argument": "door" """, true)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Open" """, false)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Shut" """, true)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Shut", "argument": "door" """, false)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Gone" """, false)]
+    [InlineData(""" "EntityEventTriggerWithArg", "eventName": "OnSpawn" """, false, "EntityEventTriggerWithArg")]
+    [InlineData(
+        """ "RadioTrigger", "channel": "news" }, { "$type": "EntityEventTrigger", "eventName": "OnSpawn" """, true, "RadioTrigger")]
+    [InlineData(""" "EntityEventTrigger", "eventName": "" """, false, "quest:hatch trigger.eventName is empty")]
+    public void A_quest_trigger_fires_on_exact_event_names_and_arguments_in_any_case(
+        string trigger, bool completes, string? error = null)
+    {
+        QuestMan.LoadGraph(Graph("farm", trigger));
+        var gone = World.Spawn("flour");
+        gone.Destroy();
+        World.Host.Step();
+
+        var egg = World.Spawn("egg");
+        EntitySignalHelper.EmitCustom(egg.InstanceId, "Open", "DOOR");
+        EntitySignalHelper.EmitCustom(egg.InstanceId, "Shut");
+        EntitySignalHelper.EmitCustom(gone.InstanceId, "Gone");
+
+        Assert.Equal(completes, QuestMan.CheckComplete("farm", "hatch"));
+        Assert.Equal(completes ? ["farm"] : [], _completed);
+        if (error is null)
+            Assert.Empty(Errors);
+        else
+            Assert.Contains(error, Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void Stored_completions_are_announced_on_every_set_and_keep_their_quests_unarmed_at_the_next_load()
+    {
+        QuestMan.SetComplete("farm", "hatch");
+        QuestMan.SetComplete("farm", "hatch");
+        Assert.Equal(["farm", "farm"], _completed);
+
+        var graph = Graph("farm");
+        QuestMan.LoadGraph(graph);
+        QuestMan.LoadGraph(graph);
+        World.Spawn("egg");
+
+        Assert.Equal(Status.Ready, graph.Quests[0].Status);
+        Assert.Equal(2, _completed.Count);
+        Assert.Single(World.Host.Log, entry => entry.Message.Contains("graph: farm 已经加载"));
+    }
+
+    [Fact]
+    public void Quests_cannot_be_reached_without_their_processor()
+    {
+        CentralQuestProcessor.InstanceMaybe!.Dispose();
+
+        Assert.Equal("Quest processor is null", Assert.Throws<NullReferenceException>(() => QuestMan.Clear()).Message);
+    }
+
     [Fact]
     public void A_graph_that_was_loaded_at_tear_down_works_in_the_next_world()
     {
@@ -103,10 +161,11 @@ public sealed class QuestTests : KitchenTest
         Assert.Contains("相同id：farm的graph已经被注册了", Assert.Single(Errors));
     }
 
-    private SimpleQuestGraphAsset Graph(string id) => World.AddAsset<SimpleQuestGraphAsset>(id, $$"""
-        { "$type": "SimpleQuestGraphAsset", "graph": { "id": "{{id}}", "quests": [{ "id": "hatch", "conf": {
-          "$type": "EntityQuestConf", "triggers": [{ "$type": "EntityEventTrigger", "eventName": "OnSpawn" }] } }] } }
-        """);
+    private SimpleQuestGraphAsset Graph(string id, string trigger = """ "EntityEventTrigger", "eventName": "OnSpawn" """) =>
+        World.AddAsset<SimpleQuestGraphAsset>(id, $$"""
+            { "$type": "SimpleQuestGraphAsset", "graph": { "id": "{{id}}", "quests": [{ "id": "hatch", "conf": {
+              "$type": "EntityQuestConf", "triggers": [{ "$type": {{trigger}} }] } }] } }
+            """);
 
     private void Bake()
     {
