@@ -85,6 +85,45 @@ public sealed class MatterTests : KitchenTest
     }
 
     [Fact]
+    public void Presenters_of_one_kind_share_a_controller_and_a_property_of_the_wrong_kind_misses_only_its_own_value()
+    {
+        World.AddTemplate(
+            "jug",
+            """
+            "sections": [{ "$type": "MatterContainerGroupConf", "containers": [{ "filter": {}, "capacity": 3, "presenters": [
+              { "$type": "ChangeAppearanceBBVariablePresenter", "colorVariable": "tint" },
+              { "$type": "ChangeAppearanceBBVariablePresenter", "colorVariable": "shade" },
+              { "$type": "ChangeAppearanceBBVariablePresenter", "texVariable": "pattern" },
+              { "$type": "SyncWithPropertyPresenter", "idPropName": "drink", "amountPropName": "heat" }
+            ] }] }]
+            """,
+            """
+            "properties": {
+              "properties": [{ "$type": "StringProperty", "name": "drink" }, { "$type": "FloatProperty", "name": "heat" }],
+              "blackboard": { "variables": [
+                { "name": "tint", "variable": { "$type": "ColorRef", "value": "#000000" } },
+                { "name": "shade", "variable": { "$type": "ColorRef", "value": "#000000" } },
+                { "name": "pattern", "variable": { "$type": "ObjectRef" } },
+                { "name": "drink", "variable": { "$type": "StringRef", "value": "" } },
+                { "name": "heat", "variable": { "$type": "FloatRef", "value": 0 } }
+              ] }
+            }
+            """);
+        var jug = World.Spawn("jug");
+        var presenters = jug.GetMatterContainer(0)!.presenters!;
+        Assert.Same(presenters[0]!.Controller, presenters[1]!.Controller);
+
+        Matters(jug).TryFill(0, "juice", 2, fullAmountFill: true);
+
+        Assert.Equal(1, ((ColorRef)jug.Blackboard!.GetVariable("tint")!).Value.r);
+        Assert.Equal(1, ((ColorRef)jug.Blackboard.GetVariable("shade")!).Value.r);
+        Assert.Null(((ObjectRef)jug.Blackboard.GetVariable("pattern")!).Value);
+        Assert.Equal("juice", ((StringProperty)jug.properties!.GetProperty("drink")!).Value);
+        Assert.Equal(2, Errors.Count(error => error.Contains("没有找到名为: heat的【整型】属性")));
+        Assert.Equal(2, Errors.Count());
+    }
+
+    [Fact]
     public void A_textured_matter_shows_its_picture_which_stays_when_the_container_is_emptied()
     {
         World.AddFile("soup.png", Convert.FromBase64String(OnePixelPng));
