@@ -56,6 +56,17 @@ public sealed class TimedCraftTests : KitchenTest
     }
 
     [Fact]
+    public void A_pot_that_goes_during_its_craft_leaves_no_output_behind()
+    {
+        World.Host.Advance(1);
+        _pot.Destroy();
+        World.Host.Advance(3);
+
+        Assert.DoesNotContain(SimWorldMan.EntityRegistry.Entities.Values, entity => entity.EntityId == "cake");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_craft_that_a_restart_cut_short_starts_over_with_its_inputs()
     {
         World.Host.Advance(1);

@@ -115,6 +115,21 @@ public sealed class WorkflowTests : KitchenTest
     }
 
     [Fact]
+    public void A_table_that_goes_during_its_craft_leaves_no_output_behind()
+    {
+        var table = Table(Workflow("make", """{ "$type": "CommonActionsCraftProgressConf" }"""));
+        Put("egg", table, 0);
+
+        Crafting.TryCraft(table, "make");
+        table.Destroy();
+        World.Host.Step(5);
+
+        Assert.Empty(SimWorldMan.EntityRegistry.Entities);
+        Assert.Empty(World.Notes);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Two_workflows_share_the_controller_of_their_progress_and_each_cancels_alone()
     {
         static string Timed(string name) => $$"""
