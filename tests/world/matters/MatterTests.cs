@@ -62,6 +62,28 @@ public sealed class MatterTests : KitchenTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(1, "juice", 4)]
+    [InlineData(2, null, 0)]
+    public void Saved_content_is_used_only_by_as_many_containers_as_it_was_saved_for(int containers, string? held, int amount)
+    {
+        Matters(World.Spawn("cup")).TryFill(0, "juice", 4, fullAmountFill: true);
+        var container = """{ "filter": {}, "capacity": 5, "presenters": [{ "$type": "SyncWithPropertyPresenter" }] }""";
+        World.AddTemplate(
+            "cup",
+            $$"""{{Saved}}, "sections": [{ "$type": "MatterContainerGroupConf", "containers": [{{
+                string.Join(',', Enumerable.Repeat(container, containers))}}] }]""");
+
+        Restart();
+
+        var cup = World.Single("cup");
+        Assert.Equal(containers, Matters(cup).ContainersCount);
+        Assert.Equal((held, amount), Content(cup));
+        Assert.True(Matters(cup).GetInfo(containers).IsEmpty);
+        Assert.False(Matters(cup).GetInfo(containers - 1).IsEmpty);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void A_change_is_presented_then_runs_its_actions_and_is_published_last()
     {
