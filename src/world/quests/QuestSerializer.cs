@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Remembers which quests are complete. Case counts in all ids.</summary>
@@ -44,12 +47,22 @@ public sealed class QuestSerializer(string id) : SimWorldTidewrack<QuestData>(id
 
     public void Clear() => Data!.SetGraphs([]);
 
+    /// <summary>The longest file name that the save holds, in bytes of UTF-8.</summary>
+    private const int LongestKey = 248;
+
     /// <summary>
-    /// A key is a file name in the save: with a slash, or a dot after its first character, it would not be read back.
+    /// A key is a file name in the save: with a slash, or a dot after its first character, it would not be read back, and a
+    /// longer one would not be written. Such an id is escaped, or else stands for itself by its digest.
     /// </summary>
-    private static string KeyOf(string graphId) => graphId.Contains('/') || graphId.LastIndexOf('.') > 0
-        ? EscapedKeyPrefix + graphId.Replace("%", "%25").Replace("/", "%2F").Replace(".", "%2E")
-        : graphId;
+    private static string KeyOf(string graphId)
+    {
+        var key = graphId.Contains('/') || graphId.LastIndexOf('.') > 0
+            ? EscapedKeyPrefix + graphId.Replace("%", "%25").Replace("/", "%2F").Replace(".", "%2E")
+            : graphId;
+        return Encoding.UTF8.GetByteCount(key) <= LongestKey
+            ? key
+            : EscapedKeyPrefix + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(graphId)));
+    }
 
     private QuestGraphData? RecordOf(string graphId) =>
         Data!.Graphs is { } graphs && graphs.TryGetValue(KeyOf(graphId), out var record) ? record : null;

@@ -129,7 +129,8 @@ public sealed class QuestTests : KitchenTest
     [Fact]
     public void Completions_of_any_graph_id_are_read_back_and_cleared_one_by_one_or_all_at_once()
     {
-        string[] ids = ["farm", "farm/barn", "farm.barn", "farm%2Fbarn", ".hidden", "Farm", ".", "农场"];
+        string[] ids =
+            ["farm", "farm/barn", "farm.barn", "farm%2Fbarn", ".hidden", "Farm", ".", "农场", new('农', 83), new('a', 249)];
         foreach (var id in ids)
             QuestMan.SetComplete(id, "hatch");
 
@@ -137,7 +138,7 @@ public sealed class QuestTests : KitchenTest
 
         QuestMan.Clear("farm/barn");
         QuestMan.RemoveComplete("farm.barn", "hatch");
-        Assert.Equal(["farm", "farm%2Fbarn", ".hidden", "Farm", ".", "农场"], CompleteAfterRestart());
+        Assert.Equal(["farm", "farm%2Fbarn", ".hidden", "Farm", ".", "农场", ids[8], ids[9]], CompleteAfterRestart());
 
         QuestMan.Clear();
         Assert.Empty(CompleteAfterRestart());
