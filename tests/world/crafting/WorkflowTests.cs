@@ -296,6 +296,24 @@ public sealed class WorkflowTests : KitchenTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void An_output_that_fills_up_its_container_fills_what_is_left_of_it(int juice)
+    {
+        var table = Table(Workflow(
+            "make",
+            outputs: """{ "$type": "MatterRecipeOutput", "matterId": "juice", "fillAmount": 1, "fullAmountFill": true }"""));
+        Put("egg", table, 0);
+        var glass = Put("cup", table, 0);
+        Matters(glass).TryFill(0, "juice", juice, fullAmountFill: true);
+
+        Crafting.TryCraft(table, "make");
+
+        Assert.Equal(("||", ("juice", 5)), (Slots(table).Replace("cup", ""), Content(glass)));
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void A_synchronised_output_takes_the_place_of_its_input_and_one_without_an_input_its_own_slot()
     {
