@@ -297,20 +297,26 @@ public sealed class WorkflowTests : KitchenTest
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    public void An_output_that_fills_up_its_container_fills_what_is_left_of_it(int juice)
+    [InlineData(true, 1, 0, 5)]
+    [InlineData(true, 1, 2, 5)]
+    [InlineData(false, 4, 0, 4)]
+    [InlineData(false, 4, 3, 5)]
+    public void A_matter_output_fills_what_its_container_has_room_for_when_it_allows_that(
+        bool fillUp, int amount, int juice, int juiceAfter)
     {
         var table = Table(Workflow(
             "make",
-            outputs: """{ "$type": "MatterRecipeOutput", "matterId": "juice", "fillAmount": 1, "fullAmountFill": true }"""));
+            outputs: $$"""
+                { "$type": "MatterRecipeOutput", "matterId": "juice", "fillAmount": {{amount}},
+                  "fullAmountFill": {{(fillUp ? "true" : "false")}} }
+                """));
         Put("egg", table, 0);
         var glass = Put("cup", table, 0);
         Matters(glass).TryFill(0, "juice", juice, fullAmountFill: true);
 
         Crafting.TryCraft(table, "make");
 
-        Assert.Equal(("||", ("juice", 5)), (Slots(table).Replace("cup", ""), Content(glass)));
+        Assert.Equal(("cup||", ("juice", juiceAfter)), (Slots(table), Content(glass)));
         Assert.Empty(Errors);
     }
 
