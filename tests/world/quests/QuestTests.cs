@@ -43,6 +43,8 @@ public sealed class QuestTests : KitchenTest
     [InlineData(""" "EntityCustomEventTrigger", "eventName": "Shut" """, true)]
     [InlineData(""" "EntityCustomEventTrigger", "eventName": "Shut", "argument": "door" """, false)]
     [InlineData(""" "EntityCustomEventTrigger", "eventName": "Gone" """, false)]
+    [InlineData(""" "EntityEventTrigger", "eventName": "PropertyChanged" """, true)]
+    [InlineData(""" "EntityEventTrigger", "eventName": "MatterChanged" """, true)]
     [InlineData(""" "EntityEventTriggerWithArg", "eventName": "OnSpawn" """, false, "EntityEventTriggerWithArg")]
     [InlineData(
         """ "RadioTrigger", "channel": "news" }, { "$type": "EntityEventTrigger", "eventName": "OnSpawn" """, true, "RadioTrigger")]
@@ -59,6 +61,7 @@ public sealed class QuestTests : KitchenTest
         EntitySignalHelper.EmitCustom(egg.InstanceId, "Open", "DOOR");
         EntitySignalHelper.EmitCustom(egg.InstanceId, "Shut");
         EntitySignalHelper.EmitCustom(gone.InstanceId, "Gone");
+        Matters(World.Spawn("cup")).TryFill(0, "milk", 1, fullAmountFill: true);
 
         Assert.Equal(completes, QuestMan.CheckComplete("farm", "hatch"));
         Assert.Equal(completes ? ["farm"] : [], _completed);
