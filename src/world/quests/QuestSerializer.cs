@@ -51,13 +51,14 @@ public sealed class QuestSerializer(string id) : SimWorldTidewrack<QuestData>(id
     private const int LongestKey = 248;
 
     /// <summary>
-    /// A key is a file name in the save: with a slash, or a dot after its first character, it would not be read back, and a
-    /// longer one would not be written. Such an id is escaped, or else stands for itself by its digest.
+    /// A key is a file name in the save: with a slash, or a dot after its first character, it would not be read back, and with
+    /// a null character, or a longer one, it would not be written. Such an id is escaped, or else stands for itself by its
+    /// digest.
     /// </summary>
     private static string KeyOf(string graphId)
     {
-        var key = graphId.Contains('/') || graphId.LastIndexOf('.') > 0
-            ? EscapedKeyPrefix + graphId.Replace("%", "%25").Replace("/", "%2F").Replace(".", "%2E")
+        var key = graphId.AsSpan().ContainsAny('/', '\0') || graphId.LastIndexOf('.') > 0
+            ? EscapedKeyPrefix + graphId.Replace("%", "%25").Replace("/", "%2F").Replace(".", "%2E").Replace("\0", "%00")
             : graphId;
         return Encoding.UTF8.GetByteCount(key) <= LongestKey
             ? key

@@ -133,7 +133,7 @@ public sealed class QuestTests : KitchenTest
     public void Completions_of_any_graph_id_are_read_back_and_cleared_one_by_one_or_all_at_once()
     {
         string[] ids =
-            ["farm", "farm/barn", "farm.barn", "farm%2Fbarn", ".hidden", "Farm", ".", "农场", new('农', 83), new('a', 249)];
+            ["farm", "farm/barn", "farm.barn", "farm%2Fbarn", ".hidden", "Farm", ".", "农场", new('农', 83), new('a', 249), "a\0b"];
         foreach (var id in ids)
             QuestMan.SetComplete(id, "hatch");
 
@@ -141,7 +141,7 @@ public sealed class QuestTests : KitchenTest
 
         QuestMan.Clear("farm/barn");
         QuestMan.RemoveComplete("farm.barn", "hatch");
-        Assert.Equal(["farm", "farm%2Fbarn", ".hidden", "Farm", ".", "农场", ids[8], ids[9]], CompleteAfterRestart());
+        Assert.Equal(["farm", "farm%2Fbarn", ".hidden", "Farm", ".", "农场", ids[8], ids[9], ids[10]], CompleteAfterRestart());
 
         QuestMan.Clear();
         Assert.Empty(CompleteAfterRestart());
