@@ -24,10 +24,22 @@ public class CheckSlotChildrenByFilter : EntityCondition
 
         return invertResult != mode switch
         {
-            Mode.Any => children.Exists(filter.Filter),
-            Mode.All => children.TrueForAll(filter.Filter),
+            Mode.Any => AnyChildAnswers(children, filter, true),
+            Mode.All => !AnyChildAnswers(children, filter, false),
             _ => throw new NotSupportedException(),
         };
+    }
+
+    /// <summary>Whether the filter gives that answer for a child, asked in the slot's order and stopping at the first.</summary>
+    private static bool AnyChildAnswers(List<SWEntity> children, EntityFilterConf filter, bool answer)
+    {
+        foreach (var child in children)
+        {
+            if (filter.Filter(child) == answer)
+                return true;
+        }
+
+        return false;
     }
 }
 
@@ -56,7 +68,13 @@ public class CheckSlotChildrenCount : EntityCondition
         if (!entity.GetSlotData(slotIndex).TryCollectOccupants(children))
             return false;
 
-        var count = filter is null ? children.Count : children.Count(filter.Filter);
+        var count = children.Count;
+        if (filter is not null)
+        {
+            foreach (var child in children)
+                count -= filter.Filter(child) ? 0 : 1;
+        }
+
         return mode switch
         {
             Mode.Equal => count == targetValue,

@@ -31,10 +31,22 @@ public class MatterFilterConf
 
         return provider.GetInfo(matterId) is { } matter && invertResult != mode switch
         {
-            Mode.All => rules.All(rule => rule?.Filter(matter) != false),
-            Mode.Any => rules.Any(rule => rule?.Filter(matter) == true),
+            Mode.All => !AnyRuleAnswers(matter, false),
+            Mode.Any => AnyRuleAnswers(matter, true),
             _ => throw new NotSupportedException(),
         };
+    }
+
+    /// <summary>Asks the rules in order, and stops at the first that gives that answer. An absent rule gives none.</summary>
+    private bool AnyRuleAnswers(MatterConf matter, bool answer)
+    {
+        foreach (var rule in rules!)
+        {
+            if (rule is not null && rule.Filter(matter) == answer)
+                return true;
+        }
+
+        return false;
     }
 
     private static bool Refuse(string problem)

@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Remembers which quests are complete. Case counts in all ids.</summary>
@@ -44,16 +47,27 @@ public sealed class QuestSerializer(string id) : SimWorldTidewrack<QuestData>(id
 
     public void Clear() => Data!.SetGraphs([]);
 
+    /// <summary>The longest file name that the save holds, in bytes of UTF-8.</summary>
+    private const int LongestKey = 248;
+
     /// <summary>
-    /// A key is a file name in the save: with a slash, or a dot after its first character, it would not be read back.
-    /// An id that looks escaped is escaped too, so that no two ids share a key.
+    /// A key is a file name in the save: with a slash, or a dot after its first character, it would not be read back, and with
+    /// a null character, or a longer one, it would not be written. Such an id is escaped, or else stands for itself by its
+    /// digest. An id that looks escaped is escaped too, so that no two ids share a key.
     /// </summary>
-    private static string KeyOf(string graphId) => NeedsEscape(graphId)
-        ? EscapedKeyPrefix + graphId.Replace("%", "%25").Replace("/", "%2F").Replace(".", "%2E")
-        : graphId;
+    private static string KeyOf(string graphId)
+    {
+        var key = NeedsEscape(graphId)
+            ? EscapedKeyPrefix + graphId.Replace("%", "%25").Replace("/", "%2F").Replace(".", "%2E").Replace("\0", "%00")
+            : graphId;
+        return Encoding.UTF8.GetByteCount(key) <= LongestKey
+            ? key
+            : EscapedKeyPrefix + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(graphId)));
+    }
 
     private static bool NeedsEscape(string graphId) =>
-        graphId.Contains('/') || graphId.LastIndexOf('.') > 0 || graphId.StartsWith(EscapedKeyPrefix, StringComparison.Ordinal);
+        graphId.AsSpan().ContainsAny('/', '\0') || graphId.LastIndexOf('.') > 0
+        || graphId.StartsWith(EscapedKeyPrefix, StringComparison.Ordinal);
 
     private QuestGraphData? RecordOf(string graphId) =>
         Data!.Graphs is { } graphs && graphs.TryGetValue(KeyOf(graphId), out var record) ? record : null;

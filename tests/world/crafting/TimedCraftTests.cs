@@ -42,6 +42,17 @@ public sealed class TimedCraftTests : KitchenTest
     }
 
     [Fact]
+    public void Cancelling_by_name_keeps_the_inputs_in_their_slots()
+    {
+        World.Host.Advance(1);
+        EntityCraftingProcessor.Instance.TryCancel(_pot, "bake");
+        World.Host.Advance(3);
+
+        Assert.Equal("flour|egg|", Slots(_pot));
+        Assert.False(_pot.IsCrafting(_pot.Workflows()![0]));
+    }
+
+    [Fact]
     public void Pausing_the_game_holds_the_craft()
     {
         World.Host.Advance(1);
@@ -53,6 +64,17 @@ public sealed class TimedCraftTests : KitchenTest
 
         World.Host.Advance(0.3);
         Assert.Equal("||cake", Slots(_pot));
+    }
+
+    [Fact]
+    public void A_pot_that_goes_during_its_craft_leaves_no_output_behind()
+    {
+        World.Host.Advance(1);
+        _pot.Destroy();
+        World.Host.Advance(3);
+
+        Assert.DoesNotContain(SimWorldMan.EntityRegistry.Entities.Values, entity => entity.EntityId == "cake");
+        Assert.Empty(Errors);
     }
 
     [Fact]

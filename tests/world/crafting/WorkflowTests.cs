@@ -57,6 +57,116 @@ public sealed class WorkflowTests : KitchenTest
     }
 
     [Theory]
+    [InlineData(false, "start,end,start")]
+    [InlineData(true, "start,cancelled,start")]
+    public void Starting_a_progress_again_cancels_its_running_task_as_a_cancel_would(bool custom, string expected)
+    {
+        var table = Table(Workflow("make", $$"""
+            { "$type": "CommonActionsCraftProgressConf", "customCancelActions": {{(custom ? "true" : "false")}},
+              "actionsOnStart": [{{Note("start")}}], "actionsOnEnd": [{{Note("end")}}],
+              "actionsOnCancelled": [{{Note("cancelled")}}] }
+            """));
+        var (progress, controller) = ProgressOf(table);
+
+        var first = controller.BeginProgress(progress, new CommonRecipeCraftResult { CraftTime = 2 });
+        var second = controller.BeginProgress(progress, new CommonRecipeCraftResult { CraftTime = 2 });
+
+        Assert.Equal(expected, string.Join(',', World.Notes));
+        Assert.Equal(RunningTask.FinishReason.Cancelled, first.Outcome);
+        Assert.True(controller.CheckIsRunning(progress));
+        World.Host.Advance(2.1);
+        Assert.Equal(RunningTask.FinishReason.Success, second.Outcome);
+        Assert.False(controller.CheckIsRunning(progress));
+        Assert.False(controller.Cancel(progress));
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 5)]
+    public void A_progress_lasts_the_craft_time_of_its_result_or_else_its_fallback(bool timed, double seconds)
+    {
+        var table = Table(Workflow("make", $$"""
+            { "$type": "CommonActionsCraftProgressConf", "fallbackCraftTime": 5, "actionsOnEnd": [{{Note("end")}}] }
+            """));
+        var (progress, controller) = ProgressOf(table);
+
+        controller.BeginProgress(progress, timed ? new CommonRecipeCraftResult { CraftTime = 2 } : new object());
+        World.Host.Advance(seconds - 0.1);
+        Assert.Empty(World.Notes);
+        World.Host.Advance(0.2);
+        Assert.Equal(["end"], World.Notes);
+    }
+
+    [Fact]
+    public void A_craft_that_its_own_end_actions_start_is_refused_since_the_progress_still_runs()
+    {
+        const string Again = """{ "$type": "TriggerCraftActionConf", "workflowName": "make" }""";
+        var table = Table(Workflow("make", $$"""
+            { "$type": "CommonActionsCraftProgressConf", "actionsOnStart": [{{Note("start")}}], "actionsOnEnd": [{{Again}}] }
+            """));
+        Put("egg", table, 0);
+
+        Crafting.TryCraft(table, "make");
+        World.Host.Step(5);
+
+        Assert.Equal("start,presented,done", string.Join(',', World.Notes));
+        Assert.Equal("cake||", Slots(table));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_table_that_goes_during_its_craft_leaves_no_output_behind()
+    {
+        var table = Table(Workflow("make", """{ "$type": "CommonActionsCraftProgressConf" }"""));
+        Put("egg", table, 0);
+
+        Crafting.TryCraft(table, "make");
+        table.Destroy();
+        World.Host.Step(5);
+
+        Assert.Empty(SimWorldMan.EntityRegistry.Entities);
+        Assert.Empty(World.Notes);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Two_workflows_share_the_controller_of_their_progress_and_each_cancels_alone()
+    {
+        static string Timed(string name) => $$"""
+            { "$type": "CommonActionsCraftProgressConf", "customCancelActions": true,
+              "actionsOnEnd": [{{Note(name + " ended")}}], "actionsOnCancelled": [{{Note(name + " cancelled")}}] }
+            """;
+        var table = Table($"{Workflow("slow", Timed("slow"))}, {Workflow("other", Timed("other"))}");
+        Put("egg", table, 0);
+        var workflows = table.Workflows()!;
+        Assert.Same(workflows[0]!.Progress!.Controller, workflows[1]!.Progress!.Controller);
+
+        Crafting.TryCraft(table, "slow");
+        Crafting.TryCraft(table, "other");
+        Crafting.TryCancel(table, "slow");
+        World.Host.Step(5);
+
+        Assert.Equal("slow cancelled,other ended,presented,done", string.Join(',', World.Notes));
+        Assert.Equal("cake||", Slots(table));
+    }
+
+    [Fact]
+    public void A_workflow_whose_condition_fails_does_not_even_match_its_recipes()
+    {
+        var table = Table("""
+            { "$type": "CompositeRecipeCraftWorkflowConf", "name": "make",
+              "condition": { "$type": "CheckSlotChildrenCount", "slotIndex": 1, "targetValue": 1 } }
+            """);
+        Put("egg", table, 0);
+
+        Crafting.TryCraft(table, "make");
+        Crafting.TryCraft(World.Spawn("egg"), "make");
+
+        Assert.Equal("egg||", Slots(table));
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
     [InlineData(OneSecond, "egg||", "cake||")]
     [InlineData("", "||", "cake||")]
     [InlineData("""{ "$type": "IN_Wait", "duration": 1 }, { "$type": "BrokenInstruction" }""", "egg||", "egg||")]
@@ -186,6 +296,30 @@ public sealed class WorkflowTests : KitchenTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(true, 1, 0, 5)]
+    [InlineData(true, 1, 2, 5)]
+    [InlineData(false, 4, 0, 4)]
+    [InlineData(false, 4, 3, 5)]
+    public void A_matter_output_fills_what_its_container_has_room_for_when_it_allows_that(
+        bool fillUp, int amount, int juice, int juiceAfter)
+    {
+        var table = Table(Workflow(
+            "make",
+            outputs: $$"""
+                { "$type": "MatterRecipeOutput", "matterId": "juice", "fillAmount": {{amount}},
+                  "fullAmountFill": {{(fillUp ? "true" : "false")}} }
+                """));
+        Put("egg", table, 0);
+        var glass = Put("cup", table, 0);
+        Matters(glass).TryFill(0, "juice", juice, fullAmountFill: true);
+
+        Crafting.TryCraft(table, "make");
+
+        Assert.Equal(("cup||", ("juice", juiceAfter)), (Slots(table), Content(glass)));
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void A_synchronised_output_takes_the_place_of_its_input_and_one_without_an_input_its_own_slot()
     {
@@ -236,6 +370,12 @@ public sealed class WorkflowTests : KitchenTest
             Errors,
             error => Assert.Contains("提供的outputSlot数量不足", error),
             error => Assert.Contains("找不到名为\"Make\"的craft workflow", error));
+    }
+
+    private static (ICraftProgressConf Progress, CraftProgressControllerBase Controller) ProgressOf(SWEntity table)
+    {
+        var progress = table.Workflows()![0]!.Progress!;
+        return (progress, Assert.IsAssignableFrom<CraftProgressControllerBase>(progress.Controller));
     }
 
     private static string LogicContainer(string instructions, string unitFields = "") => $$"""

@@ -66,6 +66,28 @@ public sealed class MatterTests : KitchenTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(1, "juice", 4)]
+    [InlineData(2, null, 0)]
+    public void Saved_content_is_used_only_by_as_many_containers_as_it_was_saved_for(int containers, string? held, int amount)
+    {
+        Matters(World.Spawn("cup")).TryFill(0, "juice", 4, fullAmountFill: true);
+        var container = """{ "filter": {}, "capacity": 5, "presenters": [{ "$type": "SyncWithPropertyPresenter" }] }""";
+        World.AddTemplate(
+            "cup",
+            $$"""{{Saved}}, "sections": [{ "$type": "MatterContainerGroupConf", "containers": [{{
+                string.Join(',', Enumerable.Repeat(container, containers))}}] }]""");
+
+        Restart();
+
+        var cup = World.Single("cup");
+        Assert.Equal(containers, Matters(cup).ContainersCount);
+        Assert.Equal((held, amount), Content(cup));
+        Assert.True(Matters(cup).GetInfo(containers).IsEmpty);
+        Assert.False(Matters(cup).GetInfo(containers - 1).IsEmpty);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void A_change_is_presented_then_runs_its_actions_and_is_published_last()
     {
@@ -86,6 +108,45 @@ public sealed class MatterTests : KitchenTest
         Assert.Empty(Errors);
         Assert.Equal(0, Matters(jar).TryFill(0, "juice", 1, fullAmountFill: true));
         Assert.Contains("has no filter", Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void Presenters_of_one_kind_share_a_controller_and_a_property_of_the_wrong_kind_misses_only_its_own_value()
+    {
+        World.AddTemplate(
+            "jug",
+            """
+            "sections": [{ "$type": "MatterContainerGroupConf", "containers": [{ "filter": {}, "capacity": 3, "presenters": [
+              { "$type": "ChangeAppearanceBBVariablePresenter", "colorVariable": "tint" },
+              { "$type": "ChangeAppearanceBBVariablePresenter", "colorVariable": "shade" },
+              { "$type": "ChangeAppearanceBBVariablePresenter", "texVariable": "pattern" },
+              { "$type": "SyncWithPropertyPresenter", "idPropName": "drink", "amountPropName": "heat" }
+            ] }] }]
+            """,
+            """
+            "properties": {
+              "properties": [{ "$type": "StringProperty", "name": "drink" }, { "$type": "FloatProperty", "name": "heat" }],
+              "blackboard": { "variables": [
+                { "name": "tint", "variable": { "$type": "ColorRef", "value": "#000000" } },
+                { "name": "shade", "variable": { "$type": "ColorRef", "value": "#000000" } },
+                { "name": "pattern", "variable": { "$type": "ObjectRef" } },
+                { "name": "drink", "variable": { "$type": "StringRef", "value": "" } },
+                { "name": "heat", "variable": { "$type": "FloatRef", "value": 0 } }
+              ] }
+            }
+            """);
+        var jug = World.Spawn("jug");
+        var presenters = jug.GetMatterContainer(0)!.presenters!;
+        Assert.Same(presenters[0]!.Controller, presenters[1]!.Controller);
+
+        Matters(jug).TryFill(0, "juice", 2, fullAmountFill: true);
+
+        Assert.Equal(1, ((ColorRef)jug.Blackboard!.GetVariable("tint")!).Value.r);
+        Assert.Equal(1, ((ColorRef)jug.Blackboard.GetVariable("shade")!).Value.r);
+        Assert.Null(((ObjectRef)jug.Blackboard.GetVariable("pattern")!).Value);
+        Assert.Equal("juice", ((StringProperty)jug.properties!.GetProperty("drink")!).Value);
+        Assert.Equal(2, Errors.Count(error => error.Contains("没有找到名为: heat的【整型】属性")));
+        Assert.Equal(2, Errors.Count());
     }
 
     [Fact]

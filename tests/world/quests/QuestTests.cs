@@ -35,6 +35,67 @@ public sealed class QuestTests : KitchenTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(""" "EntityEventTrigger", "eventName": "OnSpawn" """, true)]
+    [InlineData(""" "EntityEventTrigger", "eventName": "onspawn" """, false)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Open", "argument": "door" """, true)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Open" """, false)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Shut" """, true)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Shut", "argument": "door" """, false)]
+    [InlineData(""" "EntityCustomEventTrigger", "eventName": "Gone" """, false)]
+    [InlineData(""" "EntityEventTrigger", "eventName": "PropertyChanged" """, true)]
+    [InlineData(""" "EntityEventTrigger", "eventName": "MatterChanged" """, true)]
+    [InlineData(""" "EntityEventTriggerWithArg", "eventName": "OnSpawn" """, false, "EntityEventTriggerWithArg")]
+    [InlineData(
+        """ "RadioTrigger", "channel": "news" }, { "$type": "EntityEventTrigger", "eventName": "OnSpawn" """, true, "RadioTrigger")]
+    [InlineData(""" "EntityEventTrigger", "eventName": "" """, false, "quest:hatch trigger.eventName is empty")]
+    public void A_quest_trigger_fires_on_exact_event_names_and_arguments_in_any_case(
+        string trigger, bool completes, string? error = null)
+    {
+        QuestMan.LoadGraph(Graph("farm", trigger));
+        var gone = World.Spawn("flour");
+        gone.Destroy();
+        World.Host.Step();
+
+        var egg = World.Spawn("egg");
+        EntitySignalHelper.EmitCustom(egg.InstanceId, "Open", "DOOR");
+        EntitySignalHelper.EmitCustom(egg.InstanceId, "Shut");
+        EntitySignalHelper.EmitCustom(gone.InstanceId, "Gone");
+        Matters(World.Spawn("cup")).TryFill(0, "milk", 1, fullAmountFill: true);
+
+        Assert.Equal(completes, QuestMan.CheckComplete("farm", "hatch"));
+        Assert.Equal(completes ? ["farm"] : [], _completed);
+        if (error is null)
+            Assert.Empty(Errors);
+        else
+            Assert.Contains(error, Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void Stored_completions_are_announced_on_every_set_and_keep_their_quests_unarmed_at_the_next_load()
+    {
+        QuestMan.SetComplete("farm", "hatch");
+        QuestMan.SetComplete("farm", "hatch");
+        Assert.Equal(["farm", "farm"], _completed);
+
+        var graph = Graph("farm");
+        QuestMan.LoadGraph(graph);
+        QuestMan.LoadGraph(graph);
+        World.Spawn("egg");
+
+        Assert.Equal(Status.Ready, graph.Quests[0].Status);
+        Assert.Equal(2, _completed.Count);
+        Assert.Single(World.Host.Log, entry => entry.Message.Contains("graph: farm 已经加载"));
+    }
+
+    [Fact]
+    public void Quests_cannot_be_reached_without_their_processor()
+    {
+        CentralQuestProcessor.InstanceMaybe!.Dispose();
+
+        Assert.Equal("Quest processor is null", Assert.Throws<NullReferenceException>(() => QuestMan.Clear()).Message);
+    }
+
     [Fact]
     public void A_graph_that_was_loaded_at_tear_down_works_in_the_next_world()
     {
@@ -71,7 +132,11 @@ public sealed class QuestTests : KitchenTest
     [Fact]
     public void Completions_of_any_graph_id_are_read_back_and_cleared_one_by_one_or_all_at_once()
     {
-        string[] ids = ["farm", "farm/barn", "farm.barn", "farm%2Fbarn", "%%farm%2Fbarn", ".hidden", "Farm", ".", "农场"];
+        string[] ids =
+        [
+            "farm", "farm/barn", "farm.barn", "farm%2Fbarn", "%%farm%2Fbarn", ".hidden", "Farm", ".", "农场", new('农', 83), new('a', 249),
+            "a\0b",
+        ];
         foreach (var id in ids)
             QuestMan.SetComplete(id, "hatch");
 
@@ -79,7 +144,8 @@ public sealed class QuestTests : KitchenTest
 
         QuestMan.Clear("farm/barn");
         QuestMan.RemoveComplete("farm.barn", "hatch");
-        Assert.Equal(["farm", "farm%2Fbarn", "%%farm%2Fbarn", ".hidden", "Farm", ".", "农场"], CompleteAfterRestart());
+        Assert.Equal(
+            ["farm", "farm%2Fbarn", "%%farm%2Fbarn", ".hidden", "Farm", ".", "农场", ids[9], ids[10], ids[11]], CompleteAfterRestart());
 
         QuestMan.Clear();
         Assert.Empty(CompleteAfterRestart());
@@ -103,10 +169,11 @@ public sealed class QuestTests : KitchenTest
         Assert.Contains("相同id：farm的graph已经被注册了", Assert.Single(Errors));
     }
 
-    private SimpleQuestGraphAsset Graph(string id) => World.AddAsset<SimpleQuestGraphAsset>(id, $$"""
-        { "$type": "SimpleQuestGraphAsset", "graph": { "id": "{{id}}", "quests": [{ "id": "hatch", "conf": {
-          "$type": "EntityQuestConf", "triggers": [{ "$type": "EntityEventTrigger", "eventName": "OnSpawn" }] } }] } }
-        """);
+    private SimpleQuestGraphAsset Graph(string id, string trigger = """ "EntityEventTrigger", "eventName": "OnSpawn" """) =>
+        World.AddAsset<SimpleQuestGraphAsset>(id, $$"""
+            { "$type": "SimpleQuestGraphAsset", "graph": { "id": "{{id}}", "quests": [{ "id": "hatch", "conf": {
+              "$type": "EntityQuestConf", "triggers": [{ "$type": {{trigger}} }] } }] } }
+            """);
 
     private void Bake()
     {

@@ -62,6 +62,63 @@ public sealed class ReactionTests : KitchenTest
     }
 
     [Theory]
+    [InlineData("open", "Open,OPEN")]
+    [InlineData(null, "unnamed")]
+    [InlineData("", "")]
+    public void Reactions_run_by_name_all_that_have_it_in_any_case(string? name, string expected)
+    {
+        World.AddTemplate("bell", $$"""
+            "reactions": [
+              { "name": "Open", "actions": [{{Note("Open")}}] },
+              { "actions": [{{Note("unnamed")}}] },
+              { "name": "OPEN", "actions": [{{Note("OPEN")}}] }
+            ]
+            """);
+        World.AddTemplate("mute", """ "reactions": [] """);
+
+        World.Spawn("bell").GetController<TriggerReactionController>()!.Run(name);
+
+        Assert.Equal(expected, string.Join(',', World.Notes));
+        Assert.Null(World.Spawn("mute").GetController<TriggerReactionController>());
+    }
+
+    [Theory]
+    [InlineData(null, "", 2)]
+    [InlineData("Go", "gO", 1)]
+    [InlineData("Go", "", 0)]
+    public void A_radio_trigger_of_each_reaction_hears_its_text_in_any_case_and_a_missing_text_as_empty(
+        string? argument, string text, int runsEach)
+    {
+        var heard = argument is null ? "" : $$""", "argument": "{{argument}}" """;
+        World.AddTemplate("bell", $$"""
+            "reactions": [
+              { "triggers": [{ "$type": "RadioTrigger", "channel": "news"{{heard}} }], "actions": [{{Note("first")}}] },
+              { "triggers": [
+                { "$type": "RadioTrigger", "channel": "news"{{heard}} }, { "$type": "RadioTrigger", "channel": "news"{{heard}} }
+              ], "actions": [{{Note("second")}}] }
+            ]
+            """);
+        World.Spawn("bell");
+        var radio = new LowLevelRadioEmitter();
+
+        radio.Emit<string?>("news", text);
+        radio.Emit<string?>("news", null);
+
+        Assert.Equal(runsEach, World.Notes.Count(note => note == "first"));
+        Assert.Equal(2 * runsEach, World.Notes.Count(note => note == "second"));
+    }
+
+    [Fact]
+    public void A_radio_trigger_without_a_channel_stops_its_entity_from_starting()
+    {
+        World.AddTemplate("bell", """ "reactions": [{ "triggers": [{ "$type": "RadioTrigger" }] }] """);
+
+        var error = Assert.ThrowsAny<Exception>(() => World.Spawn("bell")).GetBaseException();
+
+        Assert.Equal("channel", Assert.IsType<ArgumentNullException>(error).ParamName);
+    }
+
+    [Theory]
     [InlineData(""" "CheckBoolPropertyValue", "propertyName": "open", "targetValue": true """, true)]
     [InlineData(""" "CheckFloatPropertyValue", "propertyName": "heat", "targetValue": 0.25 """, true)]
     [InlineData(""" "CheckFloatPropertyValue", "propertyName": "heat", "targetValue": 0.5, "mode": "LessThan" """, false)]

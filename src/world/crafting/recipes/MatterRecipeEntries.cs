@@ -87,7 +87,10 @@ public class MatterRecipeOutput
     [Slot(1)] public string? matterId;
     [Slot(2)] public MatterRecipe.MatchSetting? matchSetting;
 
-    /// <summary>There must be room for all of <see cref="fillAmount"/>, and the record asks for the whole capacity.</summary>
+    /// <summary>
+    /// There must be room for all of <see cref="fillAmount"/>, and the record asks to fill the container up. Otherwise the
+    /// record asks for as much of it as there is room for.
+    /// </summary>
     [Slot(3)] public bool fullAmountFill;
     [Slot(4)] public int fillAmount;
 
@@ -120,8 +123,14 @@ public class MatterRecipeOutput
             instanceId = info.entityInstanceId,
             containerIndex = info.containerIndex,
             matterId = matterId,
-            fillAmount = fullAmountFill ? info.capacity : fillAmount,
+            fillAmount = fullAmountFill ? RoomIn(info) : Math.Min(fillAmount, RoomIn(info)),
         };
         return true;
     }
+
+    /// <summary>
+    /// What is left of a container that holds this matter, or else all of it. The presenter fills all of a record or nothing,
+    /// so a record that asked for more would fill nothing while the inputs are consumed.
+    /// </summary>
+    private int RoomIn(MatterContainerInfo info) => info.matterId == matterId ? info.capacity - info.amount : info.capacity;
 }
