@@ -27,11 +27,10 @@ public sealed class LeakTests
             app.Leave();
 
             // The first visit fills caches that are meant to stay, such as those of fonts and shaders.
-            before ??= Census.Take(app);
+            before ??= Settle(app, codes);
         }
 
-        Collect(app, codes);
-        var after = Census.Take(app);
+        var after = Settle(app, codes);
         Assert.Equal(0, codes.Count(code => code.IsAlive));
         Assert.Equal(before, after);
 
@@ -43,7 +42,8 @@ public sealed class LeakTests
             $"The kitchen showed {open}, and without it {left}.");
     }
 
-    private static void Collect(KitchenApp app, List<WeakReference> codes)
+    /// <summary>Collects the code of the visits so far, which takes a few frames and collections, and counts what remains.</summary>
+    private static Census Settle(KitchenApp app, List<WeakReference> codes)
     {
         for (var attempt = 0; attempt < 10 && codes.Exists(code => code.IsAlive); attempt++)
         {
@@ -51,18 +51,23 @@ public sealed class LeakTests
             GC.Collect();
             GC.WaitForPendingFinalizers();
         }
+
+        return Census.Take(app);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference WatchCode() =>
         new(AssemblyLoadContext.GetLoadContext(SWorld.CurrentScene!.GetType().Assembly));
 
-    private readonly record struct Census(int Nodes, int Textures, int OpenFiles, int BusListeners, int EngineListeners)
+    private readonly record struct Census(
+        int Nodes, int Textures, int OpenFiles, int BusListeners, int EngineListeners, int CodeContexts)
     {
         public static Census Take(KitchenApp app)
         {
             app.Engine.Step();
-            return new(SceneNode.Count, Texture.Count, OpenFileCount(), SignalBus.ListenerCount, Engine.ListenerCount);
+            return new(
+                SceneNode.Count, Texture.Count, OpenFileCount(), SignalBus.ListenerCount, Engine.ListenerCount,
+                AssemblyLoadContext.All.Count(context => context.IsCollectible));
         }
 
         // The process's descriptors that stand for files, not for pipes, sockets or devices.
