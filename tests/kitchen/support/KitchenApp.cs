@@ -1,19 +1,22 @@
-using App.Main;
 using JQV;
-using Lumwick.Orvu.Product;
 using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
 using Lumwick.Testing;
-using Orvu.Desktop;
+using Orvu.Desktop.Tests;
 using Orvu.Packer;
 
 namespace Orvu.Testing;
 
-/// <summary>The real app, with the real home screen and the kitchen embedded, on a headless host whose clock is stepped.</summary>
+/// <summary>The real app with the kitchen embedded, on a headless host whose clock is stepped, and a finger to play with.</summary>
 public sealed class KitchenApp : IDisposable
 {
     public const string Id = "kitchen";
+
+    /// <summary>The height of the table's top, on which things rest.</summary>
+    public const float TableTop = 2.4f;
+
+    private const long Finger = 1;
 
     /// <summary>The middle of the basket, from which a drag carries a new fruit.</summary>
     public static readonly Vector3 Basket = new(-12.3f, 4.2f, -1.2f);
@@ -21,34 +24,28 @@ public sealed class KitchenApp : IDisposable
     /// <summary>A free place above the table.</summary>
     public static readonly Vector3 Table = new(-0.5f, 2.6f, -3f);
 
-    /// <summary>The height of the table's top, on which things rest.</summary>
-    public const float TableTop = 2.4f;
+    private static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
+        [SubAppPacker.Pack(Path.Combine(Repository.Root, "content", Id), Path.Combine(folder, Id), options)]));
 
-    private const long Finger = 1;
-
-    private static readonly string Folder = Directory.CreateTempSubdirectory("orvu-kitchen-").FullName;
-    private static readonly Lazy<FileInfo> Package = new(Pack);
-
-    static KitchenApp() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(Folder, recursive: true);
+    private readonly DesktopApp _app;
 
     public KitchenApp()
     {
         Engine = new HeadlessHost();
-        NativeHost.Current = Host = new DesktopHost(new HostLocale("en"), server: null);
-        InstalledPackage.Use(Package.Value);
-        Host.ShowSplash();
-        AppBoot.Run();
-        Engine.RunUntil(() => SubAppDataService.Current is not null);
-        SubAppDataService.Current.Terminate();
-        Engine.RunUntil(() => Welcome.IsShown && !Scene.HasSession);
-        Engine.Advance(1);
-        Log.GlobalEnabled = true;
+        try
+        {
+            _app = new DesktopApp(Engine, package: Package.Value);
+        }
+        catch
+        {
+            Engine.Dispose();
+            throw;
+        }
+
         ThrowOnFailure();
     }
 
     public HeadlessHost Engine { get; }
-
-    public DesktopHost Host { get; }
 
     /// <summary>Launches the kitchen and runs until its loading view has gone.</summary>
     public void Enter()
@@ -99,7 +96,7 @@ public sealed class KitchenApp : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        _app.Dispose();
         Engine.Dispose();
     }
 
@@ -116,20 +113,5 @@ public sealed class KitchenApp : IDisposable
     {
         if (Engine.Failures.Count > 0)
             throw new InvalidOperationException($"The app logged failures:\n{string.Join('\n', Engine.Failures)}");
-    }
-
-    private static FileInfo Pack()
-    {
-        var builtIns = Path.Combine(Repository.Root, "content/builtin");
-        var options = new PackOptions { BuiltInFolder = builtIns };
-        var path = Path.Combine(Folder, BasePackage.FileName);
-        new BasePackage
-        {
-            Main = SubAppPacker.Pack(Path.Combine(Repository.Root, "content/main"), Path.Combine(Folder, "main"), options),
-            Embedded = [SubAppPacker.Pack(Path.Combine(Repository.Root, "content", Id), Path.Combine(Folder, Id), options)],
-            BuiltInFolder = builtIns,
-            FilesFolder = Path.Combine(Repository.Root, "content/package"),
-        }.Write(path);
-        return new FileInfo(path);
     }
 }
