@@ -5,7 +5,7 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1 TESTINGPLATFORM_TELEMETRY_O
 
 window_packages=(libgl1 libegl1 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxfixes3 libxss1 libxtst6
     fonts-wqy-microhei)
-virtual_screen_packages=(xvfb xauth xdotool)
+virtual_screen_packages=(xvfb xauth xdotool x11-apps)
 
 # Installs those of the named Debian packages that are missing.
 need_packages() {

@@ -3,8 +3,8 @@ namespace Lumwick.Orvu.Product;
 /// <summary>The ads that the native host shows, and the switch over them.</summary>
 public static class Ads
 {
-    /// <summary>With this much free memory or less, no ad is asked for.</summary>
-    private const int LowMemoryMegabytes = 300;
+    /// <summary>With this much free memory or less, in megabytes, no ad is asked for.</summary>
+    internal const int LowMemoryMegabytes = 300;
 
     static Ads() => Engine.Stopped += () => (Controller, BannerAD, RewardVideo) = (new(), new(), new());
 
@@ -27,7 +27,7 @@ public static class Ads
 
     internal static bool AreSwitchedOff => Sys.Info.IsPreviewMode || !Controller.IsEnabled;
 
-    internal static bool IsMemoryLow => Sys.Info.FreeMemoryMB <= LowMemoryMegabytes;
+    internal static bool IsMemoryLow(int thresholdMegabytes) => Sys.Info.FreeMemoryMB <= thresholdMegabytes;
 
     /// <summary>Records that an ad was shown.</summary>
     public static void Analytics(AdType type, string? otherInfo = null)

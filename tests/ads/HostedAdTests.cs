@@ -47,15 +47,18 @@ public sealed class HostedAdTests : AdTest
     }
 
     [Theory]
-    [InlineData(300, true, 0)]
-    [InlineData(301, false, 2)]
-    public void An_ad_that_memory_or_the_host_refuses_is_neither_recorded_nor_rewarded(int megabytes, bool hostObliges, int asked)
+    [InlineData(300, 300, true, 0)]
+    [InlineData(800, 800, true, 0)]
+    [InlineData(301, 300, false, 2)]
+    public void An_ad_that_memory_or_the_host_refuses_is_neither_recorded_nor_rewarded(
+        int megabytes, int threshold, bool hostObliges, int asked)
     {
         UseFreeMemory(megabytes);
         if (!hostObliges)
             Rig.Native.Fail("business/showInspireVideo").Fail("ad/showInterstitial");
 
         Rig.Boot();
+        Ads.RewardVideo.supressMemoryValue = Ads.InsertAD.supressMemoryValue = threshold;
         Ads.NativeAD.Show();
         ShowVideo("a");
         Receive("REWARD_INCENTIVE_VIDEO_BACK", "1");

@@ -10,6 +10,7 @@ public sealed class PlayerTests : IDisposable
 {
     private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures");
     private static readonly Color Sky = new Color32(0x20, 0x40, 0x60);
+    private static readonly Color Badge = new Color32(0x40, 0xc0, 0xff);
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-player-");
 
@@ -28,6 +29,7 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal((320, 200), (picture.Width, picture.Height));
         picture.ShouldShow(160, 100, Color.Red);
         picture.ShouldShow(1, 198, Sky);
+        picture.ShouldShow(58, 41, Badge);
     }
 
     [Theory]
@@ -60,6 +62,7 @@ public sealed class PlayerTests : IDisposable
         var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
         picture.ShouldShow(200, 150, Color.Red);
         picture.ShouldShow(398, 298, Sky);
+        picture.ShouldShow(73, 51, Badge);
         Assert.Empty(host.Failures);
     }
 

@@ -53,10 +53,13 @@ public sealed class AssetDeliveryTests : HostFixture, IGoogleAssetDeliveryModule
     [Theory]
     [InlineData("""{"state":2,"errorCode":0}""", "[Timeout]", 2)]
     [InlineData("""{"state":1,"errorCode":0}""", null, 1)]
+    [InlineData("""{"state":"1","errorCode":"0"}""", null, 1)]
     [InlineData("""{"state":7,"errorCode":0}""", "等待wifi下载", 1)]
     [InlineData("""{"state":3}""", "[InternalError] -1", 2)]
     [InlineData("""{"state":-1,"errorCode":0}""", "[InternalError] 不支持的下载", 2)]
     [InlineData("5", "[InternalError] 无法解析路由数据：5", 2)]
+    [InlineData("""{"state":"half","errorCode":0}""", "[InternalError] 无法解析路由数据：{\"state\":\"half\"", 2)]
+    [InlineData("""{"state":3,"progress":[50],"errorCode":0}""", "[InternalError] 无法解析路由数据：", 2)]
     public void After_some_progress_the_host_s_report_decides(string report, string? failure, int pauses)
     {
         var transfer = Start();

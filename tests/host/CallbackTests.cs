@@ -94,6 +94,8 @@ public sealed class CallbackTests : HostFixture
         Native.Callback("AiCallback", "recognizing", new { text = "hello" });
         Native.Callback("AiCallback", "recognizing");
         Native.Callback("AiCallback", "play_progress", new { rate = 0.5 });
+        Native.Callback("AiCallback", "play_progress", new { rate = "half" });
+        Native.Callback("AiCallback", "play_progress", "[");
         App.Step();
         Assert.Equal(AITalk.StateCode.PlayingProgress, AITalk.State);
 

@@ -33,6 +33,8 @@ public sealed class ServerRequestTests : HostFixture
     [InlineData("""{"status":5,"info":"busy"}""", 0, "5 busy", 1)]
     [InlineData("""{"resultCode":"abc","resultMessage":"no"}""", 3, "400 no", 1)]
     [InlineData("""{"resultCode":"0"}""", 3, "999 无法获取状态及信息", 1)]
+    [InlineData("""{"status":"busy"}""", 3, "999 无法获取状态及信息", 1)]
+    [InlineData("""{"status":"1"}""", 3, "ok ", 1)]
     [InlineData(null, 3, "990 请求超时", 3)]
     public void The_answer_decides_between_success_retry_and_one_reported_failure(
         string? answer, byte budget, string outcome, int attempts)

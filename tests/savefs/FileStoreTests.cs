@@ -89,6 +89,19 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(["nine-long", "x", "y", "last", "z"], Texts(_container.Reopen().GetFiles("d")));
     }
 
+    [Theory]
+    [InlineData("a", "a/b/a")]
+    [InlineData("a/b/f", "a/b/f")]
+    [InlineData("a", "a")]
+    public void A_move_into_itself_or_onto_its_own_name_changes_nothing(string from, string to)
+    {
+        Store.WriteAllText("a/b/f", "x");
+        Store.Move(from, to, overwrite: true);
+
+        Assert.Equal(["a", "a/b"], AllDirectories(_container.Reopen()).Order());
+        Assert.Equal("x", Store.ReadAllText("a/b/f"));
+    }
+
     [Fact]
     public void A_file_and_a_directory_of_one_name_are_told_apart()
     {

@@ -81,6 +81,18 @@ public sealed class TransactionTests : IDisposable
     }
 
     [Fact]
+    public void A_directory_whose_deletion_is_rolled_back_takes_files_again()
+    {
+        Store.CreateDirectory("empty");
+        var transaction = Store.BeginTransaction();
+        Store.Delete("empty", SaveFSType.Directory, transaction);
+        transaction.Rollback();
+
+        Store.WriteAllText("empty/f", "kept");
+        Assert.Equal("kept", _container.Reopen().ReadAllText("empty/f"));
+    }
+
+    [Fact]
     public void A_stream_that_outlives_its_transaction_does_not_join_the_next()
     {
         var first = Store.BeginTransaction();

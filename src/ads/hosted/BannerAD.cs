@@ -15,6 +15,9 @@ public enum ADPosition
 /// <summary>The host's banner. One show at most is pending: another show or a hide cancels it.</summary>
 public sealed class BannerAD
 {
+    /// <summary>With this much free memory or less, in megabytes, the ad is not asked for.</summary>
+    public int supressMemoryValue = Ads.LowMemoryMegabytes;
+
     private readonly BannerPlaceholder _placeholder = new();
     private CancellationTokenSource? _tokenSrc;
     private ADPosition _lastPosition;
@@ -67,7 +70,7 @@ public sealed class BannerAD
         if (Ads.AreSwitchedOff)
             return;
 
-        if (Ads.IsMemoryLow)
+        if (Ads.IsMemoryLow(supressMemoryValue))
         {
             Note("ShouldSuppressAd True");
             return;

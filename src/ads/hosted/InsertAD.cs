@@ -3,14 +3,19 @@ namespace Lumwick.Orvu.Product;
 /// <summary>The host's interstitial.</summary>
 public sealed class InsertAD
 {
-    public static InsertAD Instance { get; } = new();
+    static InsertAD() => Engine.Stopped += () => Instance = new();
+
+    public static InsertAD Instance { get; private set; } = new();
+
+    /// <summary>With this much free memory or less, in megabytes, the ad is not asked for.</summary>
+    public int supressMemoryValue = Ads.LowMemoryMegabytes;
 
     /// <summary>Whether one is loaded and memory allows it. The global switch is not asked.</summary>
     public bool IsAbleToShow
     {
         get
         {
-            if (!Ads.IsMemoryLow)
+            if (!Ads.IsMemoryLow(supressMemoryValue))
                 return Ads.HostAffirms("ad/isInterstitialLoad");
 
             Log.Info("InsertAD.IsAbleToShow Suppressed");
@@ -23,7 +28,7 @@ public sealed class InsertAD
         if (Ads.AreSwitchedOff)
             return;
 
-        if (Ads.IsMemoryLow)
+        if (Ads.IsMemoryLow(supressMemoryValue))
             Log.Info("InsertAD.ShouldSuppressAd True");
         else if (Sys.Info.IsAndroidPlatform)
             AskHost(withLoading, otherInfo, "InsertAD.ShowWithLoading");

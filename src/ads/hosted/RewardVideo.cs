@@ -7,6 +7,9 @@ public sealed class RewardVideo
 
     private const string Closed = "callback";
 
+    /// <summary>With this much free memory or less, in megabytes, the ad is not asked for.</summary>
+    public int supressMemoryValue = Ads.LowMemoryMegabytes;
+
     private Action<bool>? _onReward;
     private Action? _onClose;
 
@@ -20,7 +23,7 @@ public sealed class RewardVideo
 
     public bool IsVideoADLoaded(string? sceneId)
     {
-        if (!Ads.IsMemoryLow)
+        if (!Ads.IsMemoryLow(supressMemoryValue))
             return Ads.HostAffirms("business/isPlayInspireVideo", new { sceneid = sceneId ?? "" });
 
         Log.Info("RewardVideo.ShouldSuppressAd True");
@@ -41,7 +44,7 @@ public sealed class RewardVideo
         if (Sys.Info.IsPreviewMode)
             return;
 
-        if (Ads.IsMemoryLow)
+        if (Ads.IsMemoryLow(supressMemoryValue))
         {
             Log.Info("RewardVideo.ShowVideoAD Suppressed");
             rewardCallback?.Invoke(false);

@@ -38,15 +38,27 @@ public partial class Atomioc : Destroyable
 
     public static bool HasDefaultConstructor(Type type) => GetDefaultConstructor(type) is not null;
 
-    public static ConstructorInfo? GetDefaultConstructor(Type type) => type.GetConstructor(Type.EmptyTypes);
+    /// <summary>The public parameterless instance constructor; a value type has none.</summary>
+    public static ConstructorInfo? GetDefaultConstructor(Type type) =>
+        type.IsValueType ? null : type.GetConstructor(Type.EmptyTypes);
 
     public Atomioc CreateChild() => new() { _parent = this };
 
     /// <summary>A destroyed container is ignored.</summary>
+    /// <exception cref="ArgumentException">The container would become its own ancestor.</exception>
     public void SetParent(Atomioc? ioc)
     {
-        if (ioc is not { Destroyed: true })
-            _parent = ioc;
+        if (ioc is { Destroyed: true })
+            return;
+
+        // A cycle would send every resolution that misses round it for ever.
+        for (var ancestor = ioc; ancestor is not null; ancestor = ancestor._parent)
+        {
+            if (ancestor == this)
+                throw new ArgumentException("A container cannot be its own ancestor.", nameof(ioc));
+        }
+
+        _parent = ioc;
     }
 
     public Rule Set(Type type, string? name = null, bool overwrite = false, IConstructOptions? options = null) =>

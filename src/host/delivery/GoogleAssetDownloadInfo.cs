@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+
 namespace Lumwick.Orvu.Product;
 
 /// <summary>One transfer of a pack: it polls the host until the store has the pack, and then moves its files into place.</summary>
@@ -161,16 +164,30 @@ public sealed partial class GoogleAssetDownloadInfo : IDisposable
         if (Sys.Info.NetworkInfo == Sys.NetworkInfoValue.Disconnected)
             throw new DL.DownloadErrorException(DL.ErrorType.NetworkError, "网络被关闭");
 
-        return data.Members(MaxReplyWrappings) ?? throw InternalError($"无法解析路由数据：{data?.AsString()}");
+        return data.Members(MaxReplyWrappings) ?? throw Unreadable(data?.AsString());
+    }
+
+    private static DL.DownloadErrorException Unreadable(string? report) => InternalError($"无法解析路由数据：{report}");
+
+    /// <summary>A figure of the report; one that is there but is no number makes the whole report unreadable.</summary>
+    private static T Figure<T>(Dictionary<string, LWJsonObject> report, string key, T absent)
+        where T : struct, INumber<T>
+    {
+        if (report.GetValueOrDefault(key) is not { Raw: not null } value)
+            return absent;
+
+        return T.TryParse(value.AsString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var figure)
+            ? figure
+            : throw Unreadable(LWJson.Serialize(report));
     }
 
     private void Take(Dictionary<string, LWJsonObject> report)
     {
         var progressBefore = Progress;
-        DownloadState = report.GetValueOrDefault("state")?.AsInt() ?? State.Requested;
-        TotalSize = report.GetValueOrDefault("totalSize")?.To<long>() ?? 0;
+        DownloadState = Figure(report, "state", State.Requested);
+        TotalSize = Figure(report, "totalSize", 0L);
         if (DownloadState == State.Downloading)
-            Progress = (report.GetValueOrDefault("progress")?.AsFloat() ?? 0f) / 100f;
+            Progress = Figure(report, "progress", 0f) / 100f;
 
         if (Progress != progressBefore || DownloadState == State.Queued)
             _stall.ResetTimer();
@@ -180,7 +197,7 @@ public sealed partial class GoogleAssetDownloadInfo : IDisposable
         else
             _wifi.StopWaiting();
 
-        if ((report.GetValueOrDefault("errorCode")?.AsInt() ?? -1) is not 0 and var errorCode)
+        if (Figure(report, "errorCode", -1) is not 0 and var errorCode)
             throw InternalError($"{errorCode}");
         if (_wifi.IsTimeout)
             throw new GADErrorException(GADErrorException.ErrorType.WaitForWifi, "等待wifi下载");

@@ -168,9 +168,9 @@ public sealed partial class LWServerDataRequest
         {
             ReceiveResultCode(members.Text("resultCode"), members.Text("resultMessage"), data);
         }
-        else if (members.TryGetValue("status", out var status))
+        else if (int.TryParse(members.Text("status"), CultureInfo.InvariantCulture, out var status))
         {
-            ReceiveStatus(status.To<int>(), members.Text("message") ?? members.Text("info") ?? NoStatus, data);
+            ReceiveStatus(status, members.Text("message") ?? members.Text("info") ?? NoStatus, data);
         }
         else
         {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Lumwick.Orvu.Product;
 
 /// <summary>A spoken conversation with an assistant that the host runs. Sub-apps follow it through the actions.</summary>
@@ -111,7 +113,11 @@ public static class AITalk
 
     private static void OnProgress(LWJsonObject data)
     {
-        PlayProgress = data.Members()?.GetValueOrDefault("rate")?.To<float>() ?? PlayProgress;
+        // A rate that is no number leaves the progress as it was.
+        var rate = data.Members().Text("rate");
+        if (float.TryParse(rate, NumberStyles.Float, CultureInfo.InvariantCulture, out var progress))
+            PlayProgress = progress;
+
         PlayProgressAction?.Invoke(PlayProgress);
     }
 

@@ -52,7 +52,7 @@ public sealed class AudioSource : SceneBehaviour
         set => Change(ref _mute, value);
     }
 
-    /// <summary>The speed of play, from -3 to 3: 2 is an octave up and takes half the time.</summary>
+    /// <summary>The speed of play, from -3 to 3: 2 is an octave up and takes half the time; below 0 plays backwards.</summary>
     public float Pitch
     {
         get => _pitch;

@@ -14,6 +14,13 @@ internal static class Finite
 
     public static float Require(float value, [CallerMemberName] string member = "") => Require(new Vector3(value, 0), member).x;
 
+    /// <summary>
+    /// The value, or the fallback when it is no number or below <paramref name="min"/>. For values that files set, which pass no
+    /// setter.
+    /// </summary>
+    public static float OrDefault(float value, float fallback, float min = float.NegativeInfinity) =>
+        float.IsFinite(value) && value >= min ? value : fallback;
+
     public static float RequirePositive(float value, [CallerMemberName] string member = "") =>
         Require(value, member) > 0 ? value : throw new ArgumentException($"{member} must be above 0, but is {value}.");
 }

@@ -62,12 +62,12 @@ public static class Physics
     public static bool BoxCast(
         Ray ray, Vector3 halfSize, Quaternion rotation, out RaycastHit hit,
         float maxDistance = Unlimited, int layerMask = DefaultLayers) =>
-        Sweep(new(ray.Origin, rotation.Normalized, halfSize, 0), ray.Direction, maxDistance, layerMask).Nearest(out hit);
+        Sweep(Box(ray.Origin, halfSize, rotation), ray.Direction, maxDistance, layerMask).Nearest(out hit);
 
     public static int BoxCastAll(
         Ray ray, Vector3 halfSize, Quaternion rotation, Span<RaycastHit> hits,
         float maxDistance = Unlimited, int layerMask = DefaultLayers) =>
-        Sweep(new(ray.Origin, rotation.Normalized, halfSize, 0), ray.Direction, maxDistance, layerMask).All(hits);
+        Sweep(Box(ray.Origin, halfSize, rotation), ray.Direction, maxDistance, layerMask).All(hits);
 
     /// <summary>Sweeps a capsule, given by the centres of its two end spheres.</summary>
     public static bool CapsuleCast(
@@ -95,6 +95,10 @@ public static class Physics
 
     internal static bool IsQueried(Collider collider, int layerMask) =>
         (layerMask & (1 << collider.Node.Layer)) != 0 && (QueriesHitTriggers || !collider.IsTrigger) && collider.IsValid;
+
+    // A rotation that is no number must miss rather than pass for the identity, which is what normalising makes of it.
+    private static Solid Box(Vector3 center, Vector3 halfSize, Quaternion rotation) =>
+        new(center, rotation.IsFinite() ? rotation.Normalized : rotation, halfSize, 0);
 
     private static ShapeCast Sweep(Solid solid, Vector3 direction, float maxDistance, int layerMask) =>
         new(new Ray(solid.Center, direction), maxDistance, layerMask, solid);

@@ -8,8 +8,12 @@ internal sealed class MatterContainer(SWEntity entity, int index, MatterContaine
     public MatterContainerInfo ToInfo() => new(entity.InstanceId, index, data.MatterId, data.Amount, conf.capacity);
 
     /// <summary>The free space that a fill would find; none when it would be refused.</summary>
+    /// <remarks>A negative amount is refused: it would take matter out, or put a new matter in without any of it.</remarks>
     public int RoomFor(string? matterId, int amount, bool allOrNothing)
     {
+        if (amount < 0)
+            return 0;
+
         var replaces = HoldsOtherThan(matterId);
         if ((replaces && conf.mixIdFillBehavior == MatterContainerConf.MixIdFillBehavior.Reject) || !Accepts(matterId))
             return 0;
@@ -36,9 +40,11 @@ internal sealed class MatterContainer(SWEntity entity, int index, MatterContaine
         return filled;
     }
 
+    /// <remarks>A negative amount is refused: it would put matter in, past the capacity.</remarks>
     public int Dump(string? matterId, int amount, bool allOrNothing, bool dryRun)
     {
-        if ((!string.IsNullOrEmpty(matterId) && matterId != data.MatterId) || (allOrNothing && data.Amount < amount))
+        var refused = amount < 0 || (!string.IsNullOrEmpty(matterId) && matterId != data.MatterId);
+        if (refused || (allOrNothing && data.Amount < amount))
             return 0;
 
         var dumped = Math.Min(data.Amount, amount);

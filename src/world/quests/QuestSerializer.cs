@@ -46,10 +46,14 @@ public sealed class QuestSerializer(string id) : SimWorldTidewrack<QuestData>(id
 
     /// <summary>
     /// A key is a file name in the save: with a slash, or a dot after its first character, it would not be read back.
+    /// An id that looks escaped is escaped too, so that no two ids share a key.
     /// </summary>
-    private static string KeyOf(string graphId) => graphId.Contains('/') || graphId.LastIndexOf('.') > 0
+    private static string KeyOf(string graphId) => NeedsEscape(graphId)
         ? EscapedKeyPrefix + graphId.Replace("%", "%25").Replace("/", "%2F").Replace(".", "%2E")
         : graphId;
+
+    private static bool NeedsEscape(string graphId) =>
+        graphId.Contains('/') || graphId.LastIndexOf('.') > 0 || graphId.StartsWith(EscapedKeyPrefix, StringComparison.Ordinal);
 
     private QuestGraphData? RecordOf(string graphId) =>
         Data!.Graphs is { } graphs && graphs.TryGetValue(KeyOf(graphId), out var record) ? record : null;

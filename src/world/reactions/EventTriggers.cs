@@ -33,6 +33,9 @@ public abstract class ArgMatchingTrigger : EntityTrigger
     [Slot(2)] public MatchMode matchMode;
     [Slot(3)] public bool invertMatchResult;
 
+    // A pattern is authored content and runs on the frame thread at every event.
+    private static readonly TimeSpan MatchTimeout = TimeSpan.FromSeconds(1);
+
     /// <summary>All but <see cref="Regex"/> ignore case.</summary>
     public enum MatchMode
     {
@@ -49,7 +52,8 @@ public abstract class ArgMatchingTrigger : EntityTrigger
         MatchMode.Contains => argument.Contains(arg, StringComparison.OrdinalIgnoreCase),
         MatchMode.StartsWith => argument.StartsWith(arg, StringComparison.OrdinalIgnoreCase),
         MatchMode.EndsWith => argument.EndsWith(arg, StringComparison.OrdinalIgnoreCase),
-        MatchMode.Regex => Regex.IsMatch(argument, arg ?? throw new ArgumentNullException(nameof(arg))),
+        MatchMode.Regex => Regex.IsMatch(
+            argument, arg ?? throw new ArgumentNullException(nameof(arg)), RegexOptions.None, MatchTimeout),
         _ => throw new NotSupportedException(),
     };
 }

@@ -37,12 +37,21 @@ public sealed class MainUpdateTests : InstallTest
         Assert.Equal(("3.0.0", false), (VersionOf("main"), Path.Exists(Local("app-launch.new"))));
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_copied_rolls_the_swap_back_and_keeps_the_update()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_cannot_be_copied_rolls_the_swap_back_and_keeps_the_update(bool staleBackup)
     {
         Directory.CreateDirectory(Local("app-launch/res/default.bundle"));
         File.Copy(Local("app-launch.new/catalog.json"), Local("app-launch.new/res/default.bundle"), overwrite: true);
         var before = MainFiles();
+
+        // What a swap that was cut off while it took its backup leaves.
+        if (staleBackup)
+        {
+            Directory.CreateDirectory(Local("app-launch.old"));
+            File.WriteAllText(Local("app-launch.old/catalog.json"), "stale");
+        }
 
         Host.Run(MainSubAppCtrl.TryCopyFromUpdateFolder());
 

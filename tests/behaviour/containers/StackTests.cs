@@ -1,3 +1,4 @@
+using CsCheck;
 using Lumwick.Platform;
 
 namespace CobaltMarten.Tests;
@@ -27,6 +28,31 @@ public sealed class StackTests : ActorTest
 
             Assert.Equal((marks, end, LogicUnitState.Ready), (TakeMarks(), XValue, stack.LogicUnit.State));
         }
+    }
+
+    [Fact]
+    public void Every_pass_fires_its_marks_once_whatever_the_frames()
+    {
+        var onEdges = Gen.OneOf(Gen.Const(0.5f), Gen.Const(1f), Gen.Const(2f));
+        var deltas = Gen.OneOf(Gen.Float[0.001f, 1.2f], onEdges, Gen.Float[1f, 7f]);
+        Gen.Select(Gen.OneOf("Once", "Loop", "PingPong"), Gen.Int[1, 4], Gen.Bool, deltas.Array[1, 12]).Sample(
+            (mode, loops, reverse, frames) =>
+            {
+                var stack = LoadStack(
+                    $$""" "loopMode": "{{mode}}", "loops": {{loops}}, "reversePlay": {{(reverse ? "true" : "false")}} """,
+                    Clips);
+                stack.Run();
+                for (var i = 0; stack.LogicUnit.State == LogicUnitState.Running && i < 1000; i++)
+                    stack.Tick(frames[i % frames.Length]);
+
+                var passes = mode == "Once" ? 1 : loops;
+                var mirrored = Enumerable.Range(0, passes).Select(pass => reverse ^ (mode == "PingPong" && pass % 2 == 1));
+                var marks = string.Join(' ', mirrored.Select(backwards => backwards ? "end start" : "start end"));
+                var end = mirrored.Last() ? 0 : 10;
+                Assert.Equal((marks, end, LogicUnitState.Ready), (TakeMarks(), XValue, stack.LogicUnit.State));
+            },
+            iter: 200,
+            threads: 1);
     }
 
     [Fact]

@@ -79,7 +79,9 @@ public sealed class StartupTests : IDisposable
         Assert.True(SignalBus.Tree.IsEmpty);
     }
 
-    /// <summary>What the sub-app leaves behind: a failed instruction, a forgotten collector and live subscriptions.</summary>
+    /// <summary>
+    /// What the sub-app leaves behind: a failed instruction, a forgotten collector, live subscriptions and its types' members.
+    /// </summary>
     /// <remarks>One of its instructions is bound to a blackboard that stays.</remarks>
     internal static void StartSubApp()
     {
@@ -100,6 +102,7 @@ public sealed class StartupTests : IDisposable
         var counter = new IN_Count { total = new IntRef(score) };
         counter.TryInitialize(null, ctx, onlyEssentials: false);
         Assert.True(score.IsValid);
+        Assert.NotNull(CobmarTypeCache.GetMember(typeof(Scripted), nameof(Scripted.State)));
     }
 
     private void LoadRoom() => Scenes.Load(new AssetFolder(_host.DataFolder).Scene("room.scene.json"));

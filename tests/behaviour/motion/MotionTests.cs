@@ -1,3 +1,4 @@
+using CsCheck;
 using Lumwick.Platform;
 
 namespace CobaltMarten.Tests;
@@ -66,6 +67,24 @@ public sealed class MotionTests : ActorTest
         AssertNear(Paths[name].End, Moved.position);
         Assert.Equal((EvalResult.Success, LogicUnitState.Ready), (unit.instruction!.EvalResult, unit.State));
         Assert.Empty(Host.Failures);
+    }
+
+    [Fact]
+    public void A_motion_ends_in_place_whatever_its_frames_are()
+    {
+        var frames = Gen.OneOf(Gen.Float[0.0005f, 0.4f], Gen.Float[0.4f, 3f]).Array[1, 6];
+        Gen.Select(Gen.OneOf([.. Paths.Keys]), frames).Sample(
+            (name, deltas) =>
+            {
+                var unit = Play($$""" "$type": "{{name}}", {{Paths[name].Fields}} """, Cube);
+                for (var i = 0; unit.State == LogicUnitState.Running && i < 10_000; i++)
+                    unit.Tick(new TimeSession(1, 1, deltas[i % deltas.Length], deltas[i % deltas.Length]));
+
+                AssertNear(Paths[name].End, Moved.position);
+                Assert.Equal((EvalResult.Success, LogicUnitState.Ready), (unit.instruction!.EvalResult, unit.State));
+            },
+            iter: 100,
+            threads: 1);
     }
 
     [Theory]

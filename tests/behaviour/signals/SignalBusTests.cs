@@ -85,6 +85,76 @@ public sealed class SignalBusTests : IDisposable
         };
     }
 
+    [Fact]
+    public void Deliveries_follow_the_tree_order_as_nodes_come_and_go()
+    {
+        var segment = Gen.OneOf("a", "b", "c", "+");
+        var pattern = Gen.Select(
+            segment.Array[0, 2], Gen.OneOf("a", "b", "+", "#"), (start, end) => string.Join('/', start.Append(end)));
+        var topic = Gen.OneOf("a", "b", "c").Array[1, 3].Select(segments => string.Join('/', segments));
+        var step = Gen.OneOf(
+            Gen.Select(Gen.OneOf('s', 'g'), pattern, (kind, text) => (Kind: kind, Text: text)),
+            Gen.Int[0, 9].Select(index => (Kind: 'u', Text: $"{index}")),
+            Gen.Const((Kind: 'd', Text: "")),
+            topic.Select(text => (Kind: 'e', Text: text)));
+
+        // One tree for all samples, as the root keeps the places that its children left.
+        var model = new TreeModel();
+        var heard = new List<int>();
+        var ids = 0;
+        step.Array[1, 40].Sample(
+            steps =>
+            {
+                var guest = new SimpleDestroyable();
+                var subscriptions = new List<(string Pattern, Action Callback, int Id, bool ByGuest)>();
+                foreach (var (kind, text) in steps)
+                {
+                    if (kind is 's' or 'g')
+                    {
+                        var id = ids++;
+                        Action callback = () => heard.Add(id);
+                        SignalBus.Probe(text, kind == 'g' ? guest : _owner, callback);
+                        model.Add(text, id);
+                        subscriptions.Add((text, callback, id, kind == 'g'));
+                    }
+                    else if (kind == 'u' && subscriptions.Count > 0)
+                    {
+                        var subscription = subscriptions[int.Parse(text) % subscriptions.Count];
+                        SignalBus.UnProbe(subscription.Pattern, subscription.Callback);
+                        model.Remove(subscription.Pattern, subscription.Id);
+                        subscriptions.Remove(subscription);
+                    }
+                    else if (kind == 'd')
+                    {
+                        DismissGuest();
+                        guest = new SimpleDestroyable();
+                    }
+                    else if (kind == 'e')
+                    {
+                        heard.Clear();
+                        SignalBus.Emit(text, null);
+                        Assert.Equal(model.Deliver(text), heard);
+                    }
+                }
+
+                DismissGuest();
+                SignalBus.UnProbe(_owner);
+                model.RemoveEverywhere(_ => true);
+                Assert.True(SignalBus.Tree.IsEmpty);
+
+                // Every node of the guest goes, in the order of a walk over the tree.
+                void DismissGuest()
+                {
+                    guest.Dispose();
+                    var gone = subscriptions.Where(entry => entry.ByGuest).Select(entry => entry.Id).ToHashSet();
+                    model.RemoveEverywhere(gone.Contains);
+                    subscriptions.RemoveAll(entry => entry.ByGuest);
+                }
+            },
+            iter: 1000,
+            threads: 1);
+    }
+
     [Theory]
     [MemberData(nameof(BadTopics))]
     public void A_bad_topic_is_refused_and_changes_nothing(string? topic, Type error)
@@ -136,6 +206,29 @@ public sealed class SignalBusTests : IDisposable
         Assert.Throws<TimeoutException>(() => SignalBus.Emit("t", null));
         Assert.Equal(["leaver"], _heard);
         Assert.Equal("t joiner", Hear("t"));
+    }
+
+    [Fact]
+    public void An_emit_calls_the_listeners_that_its_nodes_have_when_their_turn_comes()
+    {
+        var meddled = false;
+        SignalBus.Probe("a/b", _owner, () =>
+        {
+            _heard.Add("a/b");
+            if (meddled)
+                return;
+
+            meddled = true;
+            Listen("+/b", "late");
+            Listen("a/#", "new node");
+            SignalBus.UnProbe("#", _owner);
+            Listen("#", "new root rest");
+        });
+        Listen("+/b");
+        Listen("#");
+
+        Assert.Equal("a/b +/b late", Hear("a/b"));
+        Assert.Equal("a/b +/b late new root rest new node", Hear("a/b"));
     }
 
     [Fact]
@@ -194,8 +287,111 @@ public sealed class SignalBusTests : IDisposable
         SignalBus.Probe("t", node.GetDestroyable(), () => _heard.Add("node"));
     }
 
-    private void Listen(string pattern, IDestroyable? owner = null) =>
-        SignalBus.Probe(pattern, owner ?? _owner, () => _heard.Add(pattern));
+    /// <summary>The tree as a plain list of slots per node, walked level by level.</summary>
+    private sealed class TreeModel
+    {
+        private readonly Node _root = new(null, "");
+
+        public void Add(string pattern, int id)
+        {
+            var node = _root;
+            foreach (var segment in pattern.Split('/'))
+                node = node.Children.FirstOrDefault(child => child?.Segment == segment) ?? node.AddChild(segment);
+
+            node.Listeners.Add(id);
+        }
+
+        public void Remove(string pattern, int id)
+        {
+            var node = _root;
+            foreach (var segment in pattern.Split('/'))
+                node = node.Children.First(child => child?.Segment == segment)!;
+
+            node.Listeners.Remove(id);
+            while (node.Parent is { } parent && node.IsEmpty)
+            {
+                var slot = parent.Children.IndexOf(node);
+                parent.Children[slot] = null;
+                if (parent.IsEmpty && parent.Parent is not null)
+                    parent.Free.Clear();
+                else
+                    parent.Free.Push(slot);
+
+                node = parent;
+            }
+        }
+
+        public void RemoveEverywhere(Predicate<int> match) => RemoveBelow(_root, match);
+
+        public List<int> Deliver(string topic)
+        {
+            List<Node> frontier = [_root];
+            var rest = new List<Node>();
+            foreach (var segment in topic.Split('/'))
+            {
+                var next = new List<Node>();
+                foreach (var child in frontier.SelectMany(node => node.Children.OfType<Node>()))
+                {
+                    if (child.Segment == "#")
+                        rest.Add(child);
+                    else if (child.Segment == "+" || child.Segment == segment)
+                        next.Add(child);
+                }
+
+                frontier = next;
+            }
+
+            return [.. frontier.Concat(rest).SelectMany(node => node.Listeners)];
+        }
+
+        private static void RemoveBelow(Node node, Predicate<int> match)
+        {
+            for (var slot = 0; slot < node.Children.Count; slot++)
+            {
+                if (node.Children[slot] is not { } child)
+                    continue;
+
+                child.Listeners.RemoveAll(match);
+                RemoveBelow(child, match);
+                if (!child.IsEmpty)
+                    continue;
+
+                node.Children[slot] = null;
+                node.Free.Push(slot);
+            }
+        }
+
+        private sealed class Node(Node? parent, string segment)
+        {
+            public Node? Parent { get; } = parent;
+
+            public string Segment { get; } = segment;
+
+            public List<Node?> Children { get; } = [];
+
+            public Stack<int> Free { get; } = [];
+
+            public List<int> Listeners { get; } = [];
+
+            public bool IsEmpty => Listeners.Count == 0 && Children.All(child => child is null);
+
+            public Node AddChild(string segment)
+            {
+                var child = new Node(this, segment);
+                if (Free.TryPop(out var slot))
+                    Children[slot] = child;
+                else
+                    Children.Add(child);
+
+                return child;
+            }
+        }
+    }
+
+    private void Listen(string pattern, IDestroyable? owner = null) => Listen(pattern, pattern, owner);
+
+    private void Listen(string pattern, string name, IDestroyable? owner = null) =>
+        SignalBus.Probe(pattern, owner ?? _owner, () => _heard.Add(name));
 
     private string Hear(string topic)
     {

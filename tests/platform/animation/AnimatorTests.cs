@@ -45,6 +45,15 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_playing_figure_and_a_running_tween_allocate_nothing_in_a_frame()
+    {
+        _animator.Transform.TweenScale(Vector3.One * 2, 60).WithLoops(Tweener.Forever, TweenLoop.Yoyo);
+        _host.Step(3);
+
+        Assert.Equal(0, Allocations.Of(() => _host.Step()));
+    }
+
+    [Fact]
     public void A_trigger_fades_to_a_state_that_returns_at_its_end()
     {
         _animator.SetTrigger("wave");

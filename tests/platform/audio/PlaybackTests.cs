@@ -54,6 +54,33 @@ public sealed class PlaybackTests : IDisposable
     }
 
     [Fact]
+    public void Mixing_a_playing_source_allocates_nothing_in_a_frame()
+    {
+        var source = Source(time => time);
+        (source.Loop, source.Pitch, source.StereoPan, source.SpatialBlend) = (true, 1.5f, 0.5f, 0.5f);
+        source.Play();
+        _heard.Capacity = Rate;
+        _host.Step(3);
+
+        Assert.Equal(0, Allocations.Of(() => _host.Step()));
+    }
+
+    [Fact]
+    public void A_negative_pitch_plays_from_the_end_back_to_the_start()
+    {
+        var source = Source(time => time);
+        source.Pitch = -1;
+        source.Play();
+
+        _host.Advance(1.25f);
+
+        Assert.Equal(0.75, _heard[Rate / 4].Left, tolerance: 0.001);
+        Assert.Equal(0.1, _heard[(int)(0.9 * Rate)].Left, tolerance: 0.001);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, source.Position);
+    }
+
+    [Fact]
     public void Polling_tells_waiting_pause_stop_and_the_end_apart()
     {
         var source = Source(_ => 0.5f);

@@ -82,6 +82,17 @@ public sealed class HeadlessTests : IDisposable
         Assert.True(parent.IsStopped);
     }
 
+    [Fact]
+    public void Emitting_moving_and_drawing_particles_allocates_nothing_in_a_frame()
+    {
+        new SceneNode("Camera").AddComponent<Camera>().Transform.position = Vector3.Back * 10;
+        var system = new SceneNode("Sparks").AddComponent<ParticleSystem>();
+        (system.Rate, system.Lifetime, system.Gravity) = (120, 0.5f, Vector3.Down);
+        _host.Advance(1);
+
+        Assert.Equal(0, Allocations.Of(() => _host.Step()));
+    }
+
     [Theory]
     [InlineData(false, 3)]
     [InlineData(true, 9)]

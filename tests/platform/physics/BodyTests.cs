@@ -80,6 +80,21 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_whose_file_gives_it_no_mass_moves_as_one_of_mass_one()
+    {
+        File.WriteAllText(Path.Combine(Host.DataFolder, "crate.template.json"), """
+            { "position": [0, 5, 0], "components": [{ "$type": "BoxCollider" }, { "$type": "RigidBody", "mass": 0, "useGravity": false }] }
+            """);
+        using var store = new AssetFolder(Host.DataFolder);
+        var body = store.Load<SceneNode>("crate.template.json").Instantiate().GetComponent<RigidBody>()!;
+
+        body.AddForce(Vector3.Right, ForceMode.Impulse);
+        Host.Step(10, Time.FixedDelta);
+
+        AssertNear(new(0.2f, 5, 0), body.Transform.position);
+    }
+
+    [Fact]
     public void Nested_bodies_follow_their_parent_only_while_kinematic()
     {
         var (carried, loose, parent) = (AddBody(new(0, 5, 0)), AddBody(new(3, 0.5f, 0)), AddBody(new(0, 3, 0)));
@@ -200,6 +215,24 @@ public sealed class BodyTests : PhysicsTest
         node.SetActive(true);
 
         Assert.Equal(Vector3.Right, body.Velocity);
+    }
+
+    [Fact]
+    public void The_colliders_of_a_node_make_one_body_that_sleeps_and_wakes_when_asked()
+    {
+        var body = AddBody(Vector3.Up * 3);
+        body.Node.AddComponent<SphereCollider>().Center = Vector3.Right * 3;
+        body.Sleep();
+        Host.Advance(0.5);
+        AssertNear(Vector3.Up * 3, body.Transform.position);
+
+        body.WakeUp();
+        Host.Advance(3);
+
+        Assert.InRange(body.Transform.position.y, 0.4f, 0.6f);
+        Assert.True(Physics.Raycast(new(body.Transform.TransformPoint(Vector3.Right * 3) + Vector3.Up * 5, Vector3.Down), out var hit));
+        Assert.Same(body, hit.Body);
+        Assert.IsType<SphereCollider>(hit.Collider);
     }
 
     private static RigidBody AddBody(Vector3 position) => Add<BoxCollider>(position, "box").Node.AddComponent<RigidBody>();

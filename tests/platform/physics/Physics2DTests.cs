@@ -64,4 +64,47 @@ public sealed class Physics2DTests : PhysicsTest
         Assert.Equal(height, MathF.Max(box.Position.y, -100), 0.05f);
         Assert.Equal((true, false), (cup.Contains(new(3, 5)), cup.Contains(new(0, 5))));
     }
+
+    [Fact]
+    public void Drag_slows_a_body_and_a_frozen_one_slides_down_a_slope_without_turning()
+    {
+        var drifting = Add<CircleCollider2D>(new(0, 20, 0)).Node.AddComponent<RigidBody2D>();
+        (drifting.GravityScale, drifting.Drag, drifting.Velocity) = (0, 1, Vector2.Right * 10);
+        Add<EdgeCollider2D>(Vector3.Zero, "slope").Points = [new(-10, 10), new(10, -10)];
+        var (turning, frozen) = (Box(new(-3, 4, 0)), Box(new(-6, 7, 0)));
+        frozen.FreezeRotation = true;
+
+        Host.Advance(1);
+
+        // The solver takes drag times the step off the speed in every step.
+        var steps = MathF.Floor(Time.Now / Time.FixedDelta + 1e-3f);
+        Assert.Equal(10 * MathF.Pow(1 - Time.FixedDelta, steps), drifting.Velocity.x, 0.01f);
+        Assert.Equal(0, frozen.Transform.eulerAngles.z, 0.01f);
+        Assert.NotEqual(0, turning.Transform.eulerAngles.z, 1);
+
+        RigidBody2D Box(Vector3 position) => Add<BoxCollider2D>(position, "box").Node.AddComponent<RigidBody2D>();
+    }
+
+    [Fact]
+    public void Numbers_that_a_file_gives_as_no_number_spoil_no_body()
+    {
+        File.WriteAllText(Path.Combine(Host.DataFolder, "slick.asset.json"), """
+            { "$type": "PhysicsMaterial2D", "friction": "NaN", "bounciness": "Infinity" }
+            """);
+        File.WriteAllText(Path.Combine(Host.DataFolder, "ramp.template.json"), """
+            { "components": [{ "$type": "EdgeCollider2D", "points": [[-5, 0], ["NaN", 1], [5, 0]] }],
+              "children": [{ "name": "floor", "position": [0, -2, 0],
+                "components": [{ "$type": "BoxCollider2D", "size": [10, 1], "material": "slick.asset.json" }] }] }
+            """);
+        File.WriteAllText(Path.Combine(Host.DataFolder, "ball.template.json"), """
+            { "components": [{ "$type": "CircleCollider2D" }, { "$type": "RigidBody2D", "mass": 0, "drag": "NaN", "gravityScale": "NaN" }] }
+            """);
+        using var store = new AssetFolder(Host.DataFolder);
+        store.Load<SceneNode>("ramp.template.json").Instantiate();
+        var ball = store.Load<SceneNode>("ball.template.json").Instantiate().GetComponent<RigidBody2D>()!;
+
+        Host.Advance(2);
+
+        AssertNear(new(0, -1, 0), ball.Transform.position, 0.05f);
+    }
 }

@@ -126,6 +126,7 @@ public sealed class QueryTests : PhysicsTest
         Assert.False(Physics.Raycast(new(Vector3.Zero, Vector3.Zero), out _));
         Assert.False(Physics.SphereCast(down, float.NaN, out _));
         Assert.False(Physics.BoxCast(down, Vector3.Zero, Quaternion.Identity, out _));
+        Assert.False(Physics.BoxCast(down, Vector3.One, new Quaternion(float.NaN, 0, 0, 1), out _));
         Assert.Throws<ArgumentException>(() => body.AddForce(nan));
         Host.Advance(0.5);
 

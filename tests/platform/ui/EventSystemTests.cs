@@ -167,6 +167,15 @@ public sealed class EventSystemTests : UITest
     }
 
     [Fact]
+    public void Equal_hits_of_any_caster_keep_the_order_in_which_they_were_found()
+    {
+        var caster = new SceneNode("caster").AddComponent<EqualHits>();
+        caster.Names = [.. Enumerable.Range(0, 40).Select(number => $"{number}")];
+
+        Assert.Equal(string.Join(", ", caster.Names), HitsAt(500, 500));
+    }
+
+    [Fact]
     public void A_rotated_mask_and_a_group_filter_hits()
     {
         var window = Add<Image>("window", new Rect(100, 100, 100, 100));
@@ -181,6 +190,20 @@ public sealed class EventSystemTests : UITest
 
         window.Node.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         Assert.Equal("", HitsAt(150, 150));
+    }
+
+    /// <summary>Finds nodes that are all alike in place and order.</summary>
+    private sealed class EqualHits : PointerRaycaster
+    {
+        public string[] Names { get; set; } = [];
+
+        public override Camera? EventCamera => null;
+
+        public override void Raycast(PointerEventData pointer, List<RaycastResult> results)
+        {
+            foreach (var name in Names)
+                results.Add(new RaycastResult(new SceneNode(name), this) { Distance = 1 });
+        }
     }
 
     private abstract class Listener : SceneBehaviour

@@ -45,6 +45,95 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
+    public void An_idle_session_gives_way_to_the_next_and_later_defaults_join_only_later_sessions()
+    {
+        var sessions = new List<(Scene.ISwitchSession Session, List<Scene.ISwitchSceneMiddleware> Middlewares, int[] Disposals)>();
+        var create = (string scene, Scene.LoadFrom from, Scene.Tag tag) =>
+        {
+            var middlewares = new List<Scene.ISwitchSceneMiddleware>();
+            var disposals = new int[1];
+            var session = Stub.Of<Scene.ISwitchSession>(new
+            {
+                TargetScene = scene,
+                AddMiddleware = (Action<Scene.ISwitchSceneMiddleware>)middlewares.Add,
+                AddMiddlewares = (Action<IEnumerable<Scene.ISwitchSceneMiddleware>>)middlewares.AddRange,
+                Dispose = (Action)(() => disposals[0]++),
+            });
+            sessions.Add((session, middlewares, disposals));
+            return session;
+        };
+        TestServices.Register("Scene", () =>
+        {
+            Scene.SetInstance(Stub.Of<Scene.ISwitchSessionFactory>(new { Create = create }));
+            Scene.SetInstance(Stub.Of<Scene.ISceneLoader>());
+        });
+        var animation = Stub.Of<Scene.ISwitchSceneAnimation>();
+        Scene.DefaultSwichSceneAnimation = animation;
+
+        var first = Scene.GetOrCreateSession("farm");
+        Assert.True(Scene.HasSession && !Scene.IsSwitching);
+        Scene.AddDefaultMiddleware(new Scene.ActionMiddleware(() => { }, Scene.MiddlewareProcessPhase.Complete));
+        var second = Scene.GetOrCreateSession("town");
+
+        Assert.Same(animation, Scene.DefaultSwitchSceneAnimation);
+        Assert.Equal((1, 0), (sessions[0].Disposals[0], sessions[1].Disposals[0]));
+        Assert.Equal((1, 2), (sessions[0].Middlewares.Count, sessions[1].Middlewares.Count));
+        Assert.Equal(("farm", second), (first.TargetScene, Scene.CurrentSession));
+    }
+
+    [Fact]
+    public void Options_without_a_group_go_to_the_default_one_and_a_choice_always_has_its_list()
+    {
+        var calls = new List<string>();
+        var group = Stub.Of<Cheat.ICheatGroup>(new
+        {
+            AddCheats = (Action<IEnumerable<Cheat.Entry>>)(entries => calls.Add(string.Join(",", entries.Select(entry => entry.Name)))),
+        });
+        var provider = Stub.Of<Cheat.ICheatProvider>(new
+        {
+            AddCheat = (Action<string, Cheat.Entry, bool>)((name, entry, create) => calls.Add($"{name}/{entry.Name} {create}")),
+            GetGroup = (Func<string, bool, Cheat.ICheatGroup?>)((name, create) =>
+            {
+                calls.Add($"{name} {create}");
+                return group;
+            }),
+        });
+        TestServices.Register("Cheat", () => Cheat.SetCheatProvider(provider));
+
+        Cheat.AddCheat(Cheat.Entry.Button("Feed", () => { }));
+        Cheat.AddCheatGroup("Barn", [Cheat.Entry.BoolField("Open", true), Cheat.Entry.ListOptionsField("Season", "spring", null)]);
+
+        Assert.Equal(["Default/Feed True", "Barn True", "Open,Season"], calls);
+        var choice = Cheat.Entry.ListOptionsField("Season", "spring", uiPinned: true, options: null);
+        Assert.Equal((false, true), (choice.ReadOnly, choice.UIPinned));
+        Assert.Empty(Assert.IsAssignableFrom<IEnumerable<string>>(choice.Functions[Cheat.Entry.Function.AvailableValues]));
+    }
+
+    [Fact]
+    public void Audio_without_its_module_eases_linearly_past_the_ends_and_a_missing_channel_is_not_made_to_remove_it()
+    {
+        Assert.Equal((15f, -10f), (Aud.EvaluteEase(null, 0, 10, 1.5f), Aud.EvaluteEase(null, 0, 10, -1)));
+        Assert.Null(Aud.GetChannel("music"));
+
+        var asked = new List<bool>();
+        var get = (string name, bool create, Aud.IAudioLoader? loader, Aud.PlayPolicy policy) =>
+        {
+            asked.Add(create);
+            return (Aud.IAudioChannel?)null;
+        };
+        var removed = 0;
+        TestServices.Register("Aud", () => Aud.SetInstance(
+            Stub.Of<Aud.IAudioChannelManager>(new { Get = get, Remove = (Action<Aud.IAudioChannel>)(_ => removed++) })));
+        Aud.RemoveChannel("music");
+
+        Assert.Equal([false], asked);
+        Assert.Equal(0, removed);
+        Assert.Equal(0f, Aud.EvaluteEase(null, 0, 10, -1));
+        Assert.Equal("[a/b] gone", new Aud.AudioNotFoundException("a/b", "gone").Message);
+        Assert.Equal("[a/b]", new Aud.AudioNotFoundException("a/b").Message);
+    }
+
+    [Fact]
     public void Whole_files_are_replaced_or_extended_and_survive_bad_content()
     {
         TestServices.UsePlainFiles(_host.DataFolder);

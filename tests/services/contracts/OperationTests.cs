@@ -64,6 +64,57 @@ public sealed class OperationTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_reply_keeps_its_first_outcome_and_tells_it_once()
+    {
+        var cancelled = new Response<string>();
+        var completions = 0;
+        cancelled.Complete += () => completions++;
+
+        cancelled.Cancel();
+        cancelled.SetResult("late", 200);
+        cancelled.Cancel();
+
+        Assert.Equal(1, completions);
+        Assert.True(cancelled is { IsDone: true, Code: 999, Result: null, CodeString: null, Exception: OperationCanceledException });
+
+        var failed = new Response<string>();
+        failed.SetResult(new IOException("down"), 990, "E_DOWN");
+        failed.SetResult("late", 200);
+        Assert.True(failed is { Code: 990, CodeString: "E_DOWN", Result: null, Exception: IOException });
+
+        var answered = new Response<string>();
+        answered.SetResult("body", 200);
+        Assert.True(answered is { Code: 200, CodeString: null, Result: "body", Exception: null });
+        Assert.True(new Response<string>(new CancellationToken(canceled: true)) is { IsDone: true, Code: 999 });
+    }
+
+    [Fact]
+    public void Requests_give_nothing_until_their_module_starts_and_then_reach_its_managers()
+    {
+        Assert.Null(Request.HttpGet("http://farm"));
+        Assert.Equal((false, null), Request.OpenProtocol("util/getAvailMemory"));
+        Assert.Equal(2, _host.Failures.Count(failure => failure.Message == "无法找到名为Request的bootstrapper!"));
+
+        var reply = new Response<LWJsonObject>();
+        var sent = new List<object?>();
+        var getAsync = (string url, object? getParams, Dictionary<string, string>? header, float timeout, CancellationToken token) =>
+        {
+            sent.AddRange([url, getParams, timeout]);
+            return Task.FromResult<Request.IResponse<LWJsonObject>>(reply);
+        };
+        TestServices.Register("Request", () =>
+        {
+            Request.SetHttpRequestManager(Stub.Of<Request.IHttpRequestManager>());
+            Request.SetLWServerRequestManager(Stub.Of<Request.ILWServerRequestManager>(new { Get1Async = getAsync }));
+        });
+        var query = new Dictionary<string, string> { ["page"] = "2" };
+
+        Assert.Same(reply, _host.Run(Request.LWServerGetAsync("https://server/list", default, query)));
+        Assert.Equal(["https://server/list", query, 10f], sent);
+        Assert.Contains(_host.Failures, failure => failure.Message == "Request模块虽已经初始化完毕，但是_openProtoReqMan的值依然是Null，请检查!");
+    }
+
     [Theory]
     [InlineData(5f, 2)]
     [InlineData(-1f, 3)]

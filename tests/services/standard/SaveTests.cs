@@ -150,6 +150,29 @@ public sealed class SaveTests : ServicesFixture
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_damaged_main_file_is_replaced_by_the_next_save_and_never_becomes_the_backup(bool encrypt, bool cut)
+    {
+        Farm.Encrypt = encrypt;
+        SaveCows(1);
+        SaveCows(2);
+        var (whole, backup) = (File.ReadAllBytes(Main), File.ReadAllBytes(Main + ".bak"));
+        var damaged = cut ? whole[..(whole.Length / 2)] : [.. whole.Select(value => (byte)(value ^ 0x5A))];
+
+        Restart(() => File.WriteAllBytes(Main, damaged));
+        Assert.Equal(1, Farm.IntValue["cows"]);
+        SaveCows(3);
+        Assert.Equal(backup, File.ReadAllBytes(Main + ".bak"));
+
+        SaveCows(4);
+        Restart(() => File.Delete(Main));
+        Assert.Equal(3, Farm.IntValue["cows"]);
+    }
+
     [Fact]
     public void A_region_whose_files_are_all_unreadable_is_reported_and_a_new_one_is_not()
     {

@@ -17,6 +17,8 @@ public sealed class MatterTests : KitchenTest
     [InlineData("Clear", "juice", 8, true, 5, "juice", 5)]
     [InlineData("Clear", "sand", 1, false, 0, "milk", 3)]
     [InlineData("Clear", "undefined", 1, false, 0, "milk", 3)]
+    [InlineData("Reject", "milk", -2, false, 0, "milk", 3)]
+    [InlineData("Clear", "juice", -2, false, 0, "milk", 3)]
     public void Filling_three_of_milk(string mix, string matter, int amount, bool whole, int filled, string held, int heldAmount)
     {
         var jar = Jar($$"""
@@ -36,6 +38,8 @@ public sealed class MatterTests : KitchenTest
     [InlineData(0, null, 5, true, 0, "milk")]
     [InlineData(0, "Milk", 1, false, 0, "milk")]
     [InlineData(-1, null, 1, false, 0, "milk")]
+    [InlineData(0, null, -2, false, 0, "milk")]
+    [InlineData(0, "milk", -2, true, 0, "milk")]
     public void Dumping_three_of_milk(int container, string? matter, int amount, bool whole, int dumped, string? held)
     {
         var cup = World.Spawn("cup");

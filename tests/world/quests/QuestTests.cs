@@ -71,7 +71,7 @@ public sealed class QuestTests : KitchenTest
     [Fact]
     public void Completions_of_any_graph_id_are_read_back_and_cleared_one_by_one_or_all_at_once()
     {
-        string[] ids = ["farm", "farm/barn", "farm.barn", "farm%2Fbarn", ".hidden", "Farm", ".", "农场"];
+        string[] ids = ["farm", "farm/barn", "farm.barn", "farm%2Fbarn", "%%farm%2Fbarn", ".hidden", "Farm", ".", "农场"];
         foreach (var id in ids)
             QuestMan.SetComplete(id, "hatch");
 
@@ -79,7 +79,7 @@ public sealed class QuestTests : KitchenTest
 
         QuestMan.Clear("farm/barn");
         QuestMan.RemoveComplete("farm.barn", "hatch");
-        Assert.Equal(["farm", "farm%2Fbarn", ".hidden", "Farm", ".", "农场"], CompleteAfterRestart());
+        Assert.Equal(["farm", "farm%2Fbarn", "%%farm%2Fbarn", ".hidden", "Farm", ".", "农场"], CompleteAfterRestart());
 
         QuestMan.Clear();
         Assert.Empty(CompleteAfterRestart());

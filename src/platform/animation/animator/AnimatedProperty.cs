@@ -17,9 +17,12 @@ internal abstract class AnimatedProperty
     public static AnimatedProperty? TryBind(Component target, string name)
     {
         var member = target.GetType().GetMember(name, BindingFlags.Instance | BindingFlags.Public).FirstOrDefault();
-        var type = member is PropertyInfo { CanRead: true, CanWrite: true } property
-            ? property.PropertyType
-            : (member as FieldInfo)?.FieldType;
+        var type = member switch
+        {
+            PropertyInfo { CanRead: true, CanWrite: true } property => property.PropertyType,
+            FieldInfo { IsInitOnly: false } field => field.FieldType,
+            _ => null,
+        };
         if (!Kinds.Contains(type))
             return null;
 
@@ -62,19 +65,28 @@ internal abstract class AnimatedProperty
 
     protected abstract void Write(Vector4 parts);
 
+    /// <summary>Reaches a property through its accessors and a field in place, so that neither boxes the value.</summary>
     private sealed class Typed<T>(Component target, MemberInfo member) : AnimatedProperty where T : unmanaged
     {
-        private readonly Func<T> _get =
-            (member as PropertyInfo)?.GetMethod!.CreateDelegate<Func<T>>(target)
-            ?? (() => (T)((FieldInfo)member).GetValue(target)!);
+        private readonly Func<T>? _get = (member as PropertyInfo)?.GetMethod!.CreateDelegate<Func<T>>(target);
+        private readonly Action<T>? _set = (member as PropertyInfo)?.SetMethod!.CreateDelegate<Action<T>>(target);
+        private readonly nint _fieldOffset = member is FieldInfo field ? FieldReference.OffsetOf<T>(target, field) : 0;
 
-        private readonly Action<T> _set =
-            (member as PropertyInfo)?.SetMethod!.CreateDelegate<Action<T>>(target)
-            ?? (value => ((FieldInfo)member).SetValue(target, value));
+        private T Value
+        {
+            get => _get is null ? FieldReference.At<T>(target, _fieldOffset) : _get();
+            set
+            {
+                if (_set is null)
+                    FieldReference.At<T>(target, _fieldOffset) = value;
+                else
+                    _set(value);
+            }
+        }
 
         protected override Vector4 Read()
         {
-            var (value, parts) = (_get(), Vector4.Zero);
+            var (value, parts) = (Value, Vector4.Zero);
             if (typeof(T) == typeof(bool))
                 parts.x = Unsafe.BitCast<T, bool>(value) ? 1 : 0;
             else if (typeof(T) == typeof(int))
@@ -90,9 +102,9 @@ internal abstract class AnimatedProperty
             if (target.IsDestroyed)
                 return;
 
-            _set(typeof(T) == typeof(bool) ? Unsafe.BitCast<bool, T>(parts.x >= 0.5f)
+            Value = typeof(T) == typeof(bool) ? Unsafe.BitCast<bool, T>(parts.x >= 0.5f)
                 : typeof(T) == typeof(int) ? Unsafe.BitCast<int, T>(Scalar.RoundToInt(parts.x))
-                : Unsafe.As<Vector4, T>(ref parts));
+                : Unsafe.As<Vector4, T>(ref parts);
         }
     }
 }

@@ -53,6 +53,10 @@ internal sealed class Voice
         if (State == VoiceState.Playing)
             _frame = 0;
 
+        // Played backwards, a sound starts from its end.
+        if (Settings.Pitch < 0 && _frame == 0)
+            _frame = Sound.FrameCount - 1;
+
         _delayFrames = (long)Math.Round(Math.Max(delay, 0) * AudioMixer.SampleRate);
         _sounding = false;
         State = VoiceState.Playing;

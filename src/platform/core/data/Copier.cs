@@ -44,6 +44,12 @@ internal sealed class Copier
             ? constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null)
             : RuntimeHelpers.GetUninitializedObject(type);
 
+    /// <summary>An empty map of that type, which compares its keys as the given one does, such as without case.</summary>
+    public static IDictionary WithComparerOf(object? model, Type type) =>
+        model?.GetType() == type && type.GetProperty(nameof(Dictionary<,>.Comparer))?.GetValue(model) is { } comparer
+            ? (IDictionary)Activator.CreateInstance(type, comparer)!
+            : (IDictionary)Construct(type);
+
     /// <summary>True for values that a copy can share or take bit by bit.</summary>
     public static bool IsPlainValue(object value) => Immutable[value.GetType()].Value;
 
@@ -145,7 +151,7 @@ internal sealed class Copier
 
     private IDictionary CopyDictionary(IDictionary original)
     {
-        var copy = (IDictionary)Construct(original.GetType());
+        var copy = WithComparerOf(original, original.GetType());
         foreach (DictionaryEntry entry in original)
             copy.Add(CopyValue(entry.Key)!, CopyValue(entry.Value));
 

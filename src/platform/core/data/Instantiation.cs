@@ -22,13 +22,33 @@ public static class Instantiation
         where T : EngineObject =>
         Copy(original, parent, copy => Place(copy, parent, position, rotation));
 
-    /// <summary>Copies in the next frame. Cancelled by then, it copies nothing.</summary>
-    public static async Task<T> InstantiateAsync<T>(this T original, Transform? parent = null, CancellationToken token = default)
+    /// <summary>
+    /// Copies early in the next frame, on the frame thread, whichever thread asks. Cancelled by then, it copies nothing.
+    /// </summary>
+    public static Task<T> InstantiateAsync<T>(this T original, Transform? parent = null, CancellationToken token = default)
         where T : EngineObject
     {
-        await Task.Yield();
-        token.ThrowIfCancellationRequested();
-        return original.Instantiate(parent);
+        ArgumentNullException.ThrowIfNull(original);
+        var copy = new TaskCompletionSource<T>();
+        Engine.Post(() =>
+        {
+            if (token.IsCancellationRequested)
+            {
+                copy.SetCanceled(token);
+                return;
+            }
+
+            try
+            {
+                copy.SetResult(original.Instantiate(parent));
+            }
+            catch (Exception failure)
+            {
+                copy.SetException(failure);
+            }
+        });
+
+        return copy.Task;
     }
 
     /// <summary>Copies the authored fields of a plain object, and of the plain objects in them.</summary>

@@ -33,7 +33,7 @@ internal static class ValueReader
         if (type == typeof(object) && PlainTypeOf(value) is { } plain)
             return ReadScalar(value, plain);
 
-        return MathReader.TryRead(value, type) ?? TryReadCollection(value, type) ?? ReadObject(value, type, present);
+        return MathReader.TryRead(value, type) ?? TryReadCollection(value, type, present) ?? ReadObject(value, type, present);
     }
 
     /// <summary>Fills an object that exists already, by its shorthand where it has one.</summary>
@@ -109,14 +109,21 @@ internal static class ValueReader
             _ => "",
         };
 
+        object result;
         try
         {
-            return Convert.ChangeType(text, type, CultureInfo.InvariantCulture);
+            result = Convert.ChangeType(text, type, CultureInfo.InvariantCulture);
         }
         catch (Exception failure) when (failure is FormatException or OverflowException)
         {
             throw value.Error($"{value.Json.GetRawText()} is not a valid {type.Name}.");
         }
+
+        // A number too large for its type reads as infinity, which only the word may ask for.
+        return value.Kind == JsonValueKind.Number && result is float.PositiveInfinity or float.NegativeInfinity
+            or double.PositiveInfinity or double.NegativeInfinity
+            ? throw value.Error($"{value.Json.GetRawText()} is too large for a {type.Name}.")
+            : result;
     }
 
     private static object ReadEnum(DataValue value, Type type)
@@ -130,7 +137,8 @@ internal static class ValueReader
             : throw value.Error($"\"{names}\" is not one of {string.Join(", ", Enum.GetNames(type))}.");
     }
 
-    private static object? TryReadCollection(DataValue value, Type type)
+    /// <param name="present">A map keeps the way in which it compares its keys.</param>
+    private static object? TryReadCollection(DataValue value, Type type, object? present)
     {
         if (type.IsArray)
         {
@@ -151,19 +159,25 @@ internal static class ValueReader
         if (!concrete.IsAssignableTo(type) || (arguments.Length == 2 && arguments[0] != typeof(string)))
             throw value.Error($"A {type.Name} cannot be authored: only arrays, lists and maps keyed by text can.");
 
-        var collection = Activator.CreateInstance(concrete)!;
-        if (collection is IList list)
+        if (arguments.Length == 1)
         {
+            var list = (IList)Activator.CreateInstance(concrete)!;
             foreach (var item in value.Items)
                 list.Add(item.As(arguments[0]));
-        }
-        else
-        {
-            foreach (var (key, item) in value.Members)
-                ((IDictionary)collection).Add(key, item.As(arguments[1]));
+
+            return list;
         }
 
-        return collection;
+        var map = Copier.WithComparerOf(present, concrete);
+        foreach (var (key, item) in value.Members)
+        {
+            if (map.Contains(key))
+                throw item.Error($"The key \"{key}\" is there twice, as the map compares its keys.");
+
+            map.Add(key, item.As(arguments[1]));
+        }
+
+        return map;
     }
 
     private static object? ReadObject(DataValue value, Type type, object? present)

@@ -94,6 +94,8 @@ public static class Preferences
 
     private static void Set(string key, JsonValue? value)
     {
+        // As read back from the file, so that a value converts to the same types before a restart as after it.
+        value = value is null ? null : JsonValue.Create(JsonElement.Parse(value.ToJsonString()));
         lock (Gate)
         {
             _changed |= !JsonNode.DeepEquals(_values[key], value);

@@ -24,7 +24,7 @@ public enum GradientMode
 }
 
 /// <summary>Colours along the range from 0 to 1; opaque white until it is given keys, which are in order of time.</summary>
-public sealed class Gradient : IEquatable<Gradient>
+public sealed class Gradient : IEquatable<Gradient>, IAfterLoad
 {
     public GradientColorKey[] colorKeys = [new(Color.White, 0), new(Color.White, 1)];
     public GradientAlphaKey[] alphaKeys = [new(1, 0), new(1, 1)];
@@ -38,6 +38,9 @@ public sealed class Gradient : IEquatable<Gradient>
         colorKeys = [.. colors.OrderBy(key => key.time)];
         alphaKeys = [.. alphas.OrderBy(key => key.time)];
     }
+
+    /// <summary>Puts keys that a file lists in any order into the order of time.</summary>
+    public void OnAfterLoad() => SetKeys(colorKeys, alphaKeys);
 
     public Color Evaluate(float time)
     {

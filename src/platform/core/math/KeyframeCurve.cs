@@ -18,7 +18,7 @@ public enum CurveWrap
 }
 
 /// <summary>A function of time made of Hermite segments.</summary>
-public sealed class KeyframeCurve : IEquatable<KeyframeCurve>
+public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
 {
     /// <summary>In order of time.</summary>
     public Keyframe[] keys = [];
@@ -63,6 +63,9 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
     public void RemoveKey(int index) => keys = [.. keys[..index], .. keys[(index + 1)..]];
+
+    /// <summary>Puts keys that a file lists in any order into the order of time.</summary>
+    public void OnAfterLoad() => keys = [.. keys.OrderBy(key => key.time)];
 
     /// <summary>The value at a time; 0 for a curve without keys.</summary>
     public float Evaluate(float time)

@@ -146,19 +146,21 @@ public sealed class WebRequest(HttpMethod method, string url) : IDisposable
     {
         try
         {
-            using var answer = LocalTransport.Serves(Url)
-                ? LocalTransport.Open(Url)
-                : await HttpTransport.SendAsync(Method, Url, _headers, Content, _stop.Token);
-            _answer = answer;
+            // The answer is closed before the request is done, so that a caller who sees it done finds its file free.
+            string? refusal;
+            using (var answer = LocalTransport.Serves(Url)
+                       ? LocalTransport.Open(Url)
+                       : await HttpTransport.SendAsync(Method, Url, _headers, Content, _stop.Token))
+            {
+                _answer = answer;
+                var refused = answer.Status >= FirstErrorStatus;
+                if (Method != HttpMethod.Head && (!refused || Body is MemoryBody))
+                    await Body.ReceiveAsync(answer, _stop.Token);
 
-            var refused = answer.Status >= FirstErrorStatus;
-            if (Method != HttpMethod.Head && (!refused || Body is MemoryBody))
-                await Body.ReceiveAsync(answer, _stop.Token);
+                refusal = refused ? $"HTTP {answer.Status} {answer.Reason}" : null;
+            }
 
-            if (refused)
-                Finish(WebResult.ProtocolError, $"HTTP {answer.Status} {answer.Reason}");
-            else
-                Finish(WebResult.Success, null);
+            Finish(refusal is null ? WebResult.Success : WebResult.ProtocolError, refusal);
         }
         catch (BodyHandlerException failure)
         {

@@ -203,7 +203,7 @@ internal sealed class Actor
 
     private void Weigh(RigidBody body)
     {
-        var mass = body.Mass > 0 && float.IsFinite(body.Mass) ? body.Mass : 1;
+        var mass = body.SolverMass;
         if (Solver.Shapes.Count > 0)
             Solver.SetMassInertia(mass);
         else

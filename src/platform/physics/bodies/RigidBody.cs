@@ -61,14 +61,17 @@ public sealed class RigidBody : SceneBehaviour
 
     internal Actor? Actor => _actor;
 
+    /// <summary>The mass that the body moves with: 1 when a file gave one that no setter would take.</summary>
+    internal float SolverMass => Finite.OrDefault(Mass, 1, min: float.Epsilon);
+
     public void Sleep() => _actor?.Sleep();
 
     public void WakeUp() => _actor?.WakeUp();
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => Velocity += Finite.Require(force) * mode switch
     {
-        ForceMode.Force => Time.FixedDelta / Mass,
-        ForceMode.Impulse => 1 / Mass,
+        ForceMode.Force => Time.FixedDelta / SolverMass,
+        ForceMode.Impulse => 1 / SolverMass,
         ForceMode.VelocityChange => 1,
         ForceMode.Acceleration => Time.FixedDelta,
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, null),

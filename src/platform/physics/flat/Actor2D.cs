@@ -62,18 +62,19 @@ internal sealed class Actor2D(Body solver, SceneNode node, RigidBody2D? body)
     {
         solver.BodyType = settings.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
         solver.FixedRotation = settings.FreezeRotation;
-        solver.LinearDamping = settings.Drag;
+        solver.LinearDamping = Finite.OrDefault(settings.Drag, 0, min: 0);
         if (settings.IsKinematic)
             return;
 
-        if (solver.Mass != settings.Mass && settings.Mass > 0)
+        var mass = Finite.OrDefault(settings.Mass, 1, min: float.Epsilon);
+        if (solver.Mass != mass && solver.Mass > 0)
         {
-            solver.Inertia *= settings.Mass / solver.Mass;
-            solver.Mass = settings.Mass;
+            solver.Inertia *= mass / solver.Mass;
+            solver.Mass = mass;
         }
 
         // The solver knows one gravity for all, so each body gets its own share here.
-        var gravity = Physics2D.Gravity * settings.GravityScale;
+        var gravity = Physics2D.Gravity * Finite.OrDefault(settings.GravityScale, 1);
         if (gravity != _gravity)
             (_gravity, solver.Awake) = (gravity, true);
 

@@ -131,6 +131,8 @@ public sealed class EdgeCollider2D : Collider2D
     internal override IEnumerable<Shape> CreateShapes(Func<Vector2, SolverVector> toBody)
     {
         var line = _points.Where((point, index) => index == 0 || point != _points[index - 1]).Select(toBody).ToList();
-        return line.Count > 1 ? [new ChainShape(new Vertices(line))] : [];
+        return line.Count > 1 && line.TrueForAll(static point => float.IsFinite(point.X + point.Y))
+            ? [new ChainShape(new Vertices(line))]
+            : [];
     }
 }

@@ -71,6 +71,10 @@ public sealed class EventSystem : SceneBehaviour
         for (var i = 0; i < PointerRaycaster.Active.Count; i++)
             PointerRaycaster.Active[i].Raycast(pointer, results);
 
+        // The sort is not stable: without distinct places, equal hits would swap from one frame to the next.
+        for (var i = 0; i < results.Count; i++)
+            results[i] = results[i] with { Index = i };
+
         results.Sort(RaycastResult.FrontFirst);
     }
 

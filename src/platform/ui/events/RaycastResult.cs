@@ -6,7 +6,7 @@ public readonly record struct RaycastResult(SceneNode? Node, PointerRaycaster? R
     /// <summary>From the camera.</summary>
     public float Distance { get; init; }
 
-    /// <summary>The place in the list of all results before it is sorted; the last tie-breaker.</summary>
+    /// <summary>The place among all results before they were sorted, set by the event system; the last tie-breaker.</summary>
     public int Index { get; init; }
 
     /// <summary>The place in a canvas's drawing order; higher is in front.</summary>

@@ -56,8 +56,10 @@ public sealed class SafeHttpClient(HttpClientFactoryBase baseFactory, string bas
         {
             lock (_gate)
             {
-                return HttpRuntimeSettings.Current?.HttpMessageHandler
-                    ?? (_handler ??= baseFactory.CreateMessageHandler(IsProxy ? BaseUrl : null));
+                // The settings' handler serves every client of the flow, so a client that is disposed must leave it open.
+                return HttpRuntimeSettings.Current?.HttpMessageHandler is { } shared
+                    ? new Borrowed(shared)
+                    : _handler ??= baseFactory.CreateMessageHandler(IsProxy ? BaseUrl : null);
             }
         }
     }
@@ -70,6 +72,14 @@ public sealed class SafeHttpClient(HttpClientFactoryBase baseFactory, string bas
             _handler?.Dispose();
             _client?.Dispose();
             IsDisposed = true;
+        }
+    }
+
+    /// <summary>Lends a handler to one client, which disposes the loan but not the handler.</summary>
+    private sealed class Borrowed(HttpMessageHandler handler) : DelegatingHandler(handler)
+    {
+        protected override void Dispose(bool disposing)
+        {
         }
     }
 }

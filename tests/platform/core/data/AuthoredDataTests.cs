@@ -14,7 +14,7 @@ public sealed class AuthoredDataTests : IDisposable
                 "$type": "Lamp", "watts": 40, "mode": "Blink", "tint": "#ff000080",
                 "bulb": "./Bulb", "palette": "warm.asset.json",
                 "shapes": [{ "$type": "Ring", "radius": 2, "around": "." }],
-                "switched": [{ "target": ".", "method": "Dim", "argument": 0.5 }]
+                "switched": [{ "target": ".", "method": "Dim", "argument": 0.5 }], "stock": { "Bulbs": 2 }
               }],
               "children": [{ "name": "Bulb", "position": [0, 1, 0] }]
             }
@@ -75,7 +75,43 @@ public sealed class AuthoredDataTests : IDisposable
         Assert.Equal(new Vector3(5, 1, 0), copy.bulb!.position);
         Assert.Same(template.palette, copy.palette);
         Assert.Equal((40, 20), (template.Power, copy.Power));
+        Assert.Equal((2, 2), (template.stock["bulbs"], copy.stock["BULBS"]));
         Assert.Equal((false, true), (template.IsActiveAndEnabled, copy.IsActiveAndEnabled));
+    }
+
+    [Fact]
+    public async Task An_asynchronous_copy_is_made_on_the_frame_thread_in_the_next_frame_unless_cancelled()
+    {
+        var template = _store.Load<Lamp>("lamp.template.json");
+        using var cancel = new CancellationTokenSource();
+        var (copied, dropped) = ((Task<Lamp>?)null, (Task<Lamp>?)null);
+        var worker = new Thread(() => (copied, dropped) = (template.InstantiateAsync(), template.InstantiateAsync(token: cancel.Token)));
+        worker.Start();
+        worker.Join();
+        cancel.Cancel();
+        Assert.False(copied!.IsCompleted);
+
+        _host.Step(1, 0);
+
+        Assert.Equal((true, true), (copied.IsCompletedSuccessfully, dropped!.IsCanceled));
+        Assert.True((await copied).IsActiveAndEnabled);
+        Assert.Single(Scenes.Active.Roots);
+    }
+
+    [Fact]
+    public void Keys_that_a_file_lists_in_any_order_are_put_in_order_of_time()
+    {
+        Write("ramp.asset.json", """
+            { "$type": "Ramp",
+              "curve": { "keys": [{ "time": 1, "value": 10 }, { "time": 0, "value": 0 }] },
+              "fade": { "colorKeys": [{ "color": "#0000ff", "time": 1 }, { "color": "#ff0000", "time": 0 }],
+                        "alphaKeys": [{ "alpha": 0, "time": 1 }, { "alpha": 1, "time": 0 }] } }
+            """);
+
+        var ramp = _store.Load<Ramp>("ramp.asset.json");
+
+        Assert.Equal(5, ramp.curve.Evaluate(0.5f), 4);
+        Assert.True(ramp.fade.Evaluate(0.25f) == new Color(0.75f, 0, 0.25f, 0.75f), $"{ramp.fade.Evaluate(0.25f)}");
     }
 
     [Fact]
@@ -156,7 +192,9 @@ public sealed class AuthoredDataTests : IDisposable
     [InlineData("""{ "$type": "Palette" }""", "Palette is not a Component")]
     [InlineData("""{ "$type": "Lamp", "colour": 1 }""", "components[Lamp].colour: Lamp has no such field")]
     [InlineData("""{ "$type": "Lamp", "power": "high" }""", "power: \"high\" is not a valid Single")]
+    [InlineData("""{ "$type": "Lamp", "power": 1e39 }""", "power: 1e39 is too large for a Single")]
     [InlineData("""{ "$type": "Lamp", "mode": "Off" }""", "not one of Steady, Blink")]
+    [InlineData("""{ "$type": "Lamp", "stock": { "Bulbs": 1, "bulbs": 2 } }""", "stock.bulbs: The key \"bulbs\" is there twice")]
     [InlineData("""{ "$type": "Lamp", "shapes": [{}] }""", "shapes[0]: Name the kind of IShape")]
     [InlineData("""{ "$type": "Lamp", "shapes": [{ "$type": "Limits" }] }""", "Limits is not a IShape")]
     [InlineData("""{ "$type": "Lamp", "bulb": "#Nobody" }""", "bulb: This file has no node \"Nobody\"")]
@@ -188,6 +226,7 @@ public sealed class AuthoredDataTests : IDisposable
         public Limits limits = new() { min = 1 };
         public List<IShape> shapes = [];
         public CallbackList switched = new();
+        public Dictionary<string, int> stock = new(StringComparer.OrdinalIgnoreCase);
 
         [Authored, FormerName("watts")]
         private float _power;
@@ -195,6 +234,12 @@ public sealed class AuthoredDataTests : IDisposable
         public float Power => _power;
 
         public void Dim(float factor) => _power *= factor;
+    }
+
+    public sealed class Ramp : ConfigAsset
+    {
+        public KeyframeCurve curve = new();
+        public Gradient fade = new();
     }
 
     public sealed class Limits

@@ -215,9 +215,15 @@ public sealed class LifeCycleTests : IDisposable
     public void Preferences_outlive_the_run_and_a_damaged_file_is_set_aside()
     {
         Preferences.SetInt("level", 3);
+        Preferences.SetFloat("volume", 0.5f);
+        (int, float, string, int) Read() => (
+            Preferences.GetInt("level"), Preferences.GetFloat("level"), Preferences.GetString("level", "none"),
+            Preferences.GetInt("volume", -1));
+        var before = Read();
         _host.Step();
         Paths.UseDataFolder(_host.DataFolder);
-        Assert.Equal((3, "none"), (Preferences.GetInt("level"), Preferences.GetString("level", "none")));
+        Assert.Equal((3, 3f, "none", -1), Read());
+        Assert.Equal(before, Read());
 
         var file = Path.Combine(_host.DataFolder, "preferences.json");
         File.WriteAllText(file, "{\"level\":");

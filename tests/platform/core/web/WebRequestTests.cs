@@ -115,6 +115,25 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(content, File.Exists(Target) ? File.ReadAllText(Target) : null);
     }
 
+    [Fact]
+    public void A_packaged_file_is_closed_by_the_time_its_request_is_done()
+    {
+        var package = Path.Combine(_host.DataFolder, "base.apk");
+        for (var round = 0; round < 100; round++)
+        {
+            // Creating the package takes it for this thread alone, which fails while a request still holds it.
+            using (var archive = new ZipArchive(File.Create(package), ZipArchiveMode.Create))
+            using (var entry = archive.CreateEntry("assets/a.txt").Open())
+                entry.Write("packaged"u8);
+
+            var request = WebRequest.Get($"jar:file://{package}!/assets/a.txt", new MemoryBody());
+            request.Send();
+
+            Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromMinutes(1)));
+            Assert.Equal("packaged", request.Text);
+        }
+    }
+
     private WebRequest Finish(WebRequest request)
     {
         _host.Run(request.Send().Task, delta: 0);

@@ -35,6 +35,7 @@ public sealed class StreamTests : DownloadFixture
     [Theory]
     [InlineData(".head", "3\n1000")]
     [InlineData(".head", "0\n1000\nv")]
+    [InlineData(".head", "3\n-1000\nv")]
     [InlineData(".1", "JDL, and then nonsense of some length")]
     public void A_damaged_side_file_is_replaced_and_other_files_are_left_alone(string suffix, string damage)
     {
@@ -49,6 +50,8 @@ public sealed class StreamTests : DownloadFixture
 
         Assert.True(MultiFileStream.Delete(Destination));
         Assert.Equal(bystanders, FileNames);
+        File.WriteAllText(Destination + ".head", damage);
+        Assert.Null(MultiFileStream.ReadHead(Destination));
     }
 
     [Theory]

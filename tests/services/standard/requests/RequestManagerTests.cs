@@ -89,10 +89,42 @@ public sealed class RequestManagerTests : IDisposable
         Assert.Throws<ObjectDisposedException>(first.CancelPendingRequests);
     }
 
+    [Fact]
+    public void A_handler_of_the_runtime_settings_outlives_the_clients_built_on_it()
+    {
+        var answers = new Answering();
+        using (var settings = new HttpRuntimeSettings(TimeSpan.FromSeconds(1), answers))
+        {
+            HttpRuntimeSettings.SetCurrentTest(settings);
+            using var factory = new PerHostHttpClientFactory();
+            factory.GetHttpClient("http://host/a");
+            for (var renewal = 0; renewal < 2; renewal++)
+            {
+                _host.Clock.Advance(TimeSpan.FromSeconds(2));
+                factory.GetHttpClient("http://host/a");
+            }
+
+            factory.Dispose();
+            Assert.Equal("answered", _host.Run(factory.GetHttpClient("http://host/a").GetStringAsync("http://host/a"), delta: 0));
+        }
+
+        Assert.False(answers.IsDisposed);
+    }
+
     private static async Task<string> EchoAsync(HttpRequest request)
     {
         using var body = new StreamReader(request.Body);
         return $"{request.QueryString}|{request.Headers["X-Name"]}|{request.ContentType}|{await body.ReadToEndAsync()}";
+    }
+
+    private sealed class Answering : HttpMessageHandler
+    {
+        public bool IsDisposed { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token) =>
+            Task.FromResult(new HttpResponseMessage { Content = new StringContent("answered") });
+
+        protected override void Dispose(bool disposing) => IsDisposed = true;
     }
 
     private IResponse<string> Finish(IResponse<string> reply)

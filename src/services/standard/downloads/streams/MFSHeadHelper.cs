@@ -35,6 +35,7 @@ internal static class MFSHeadHelper
             && int.TryParse(countLine, CultureInfo.InvariantCulture, out var count)
             && count is > 0 and <= MaxPartCount
             && long.TryParse(sizeLine, CultureInfo.InvariantCulture, out var size)
+            && size >= 0
                 ? new MFSHeadData(count, size, eTag)
                 : throw new NotSupportedException("目标文件无法读取");
     }

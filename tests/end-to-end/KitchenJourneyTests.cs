@@ -1,0 +1,119 @@
+using Lumwick.Testing;
+using Orvu.Packer;
+using Orvu.Tools;
+
+namespace Orvu.EndToEnd.Tests;
+
+/// <summary>A child's whole road, in the real executable and its window: from an empty data folder to a pleased bear.</summary>
+public sealed class KitchenJourneyTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    // Where things stand in the window, which the sub-apps lay out for this size.
+    private static readonly (int X, int Y) Tile = (640, 390);
+    private static readonly (int X, int Y) Basket = (120, 300);
+    private static readonly (int X, int Y) BlenderJar = (543, 215);
+
+    // Beside the fruit in the jar, which may be orange too.
+    private static readonly (int X, int Y) JuiceInTheJar = (595, 240);
+    private static readonly (int X, int Y) BlenderButton = (543, 362);
+    private static readonly (int X, int Y) Cup = (752, 360);
+    private static readonly (int X, int Y) Saucer = (664, 380);
+    private static readonly (int X, int Y) CupOnSaucer = (640, 355);
+    private static readonly (int X, int Y) Bear = (1049, 300);
+    private static readonly (int X, int Y) Star = (821, 51);
+    private static readonly (int X, int Y) HomeButton = (61, 58);
+    private static readonly (int Left, int Top, int Width, int Height) WhereTheCupStarts = (720, 325, 70, 85);
+
+    private const string HomeArrival = "scene changed:20:main:home";
+
+    private static readonly (byte, byte, byte) BearFur = (224, 165, 105);
+    private static readonly (byte, byte, byte) Juice = (255, 146, 74);
+    private static readonly (byte, byte, byte) LitStar = (255, 201, 74);
+    private static readonly (byte, byte, byte) DimStar = (239, 228, 207);
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-journey-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Fact]
+    public void A_child_makes_juice_for_the_bear_and_finds_it_again_offline()
+    {
+        var package = PackTheApp();
+        using var server = ContentServer.Start(PublishTheKitchen());
+        using var screen = new VirtualScreen(Width, Height);
+        var data = Path.Combine(_folder.FullName, "data");
+        var options = $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height}";
+
+        WindowPicture fresh, pleased;
+        using (var player = new PlayerProcess(screen, $"{options} --server {server.Url}"))
+        {
+            player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, BearFur);
+            player.Tap(Tile.X, Tile.Y);
+            player.WaitForLog(":kitchen:kitchen");
+            player.WaitToShow("the quest's star", Star.X, Star.Y, DimStar);
+            fresh = player.Picture();
+
+            // Two fruits from the basket, which never empties, into the blender.
+            for (var fruit = 1; fruit <= 2; fruit++)
+            {
+                player.Drag(Basket.X, Basket.Y, BlenderJar.X, BlenderJar.Y + 15);
+                player.WaitForLog("building entity: fruit", fruit);
+            }
+
+            player.Repeat(() => player.Tap(BlenderButton.X, BlenderButton.Y), "the blender", JuiceInTheJar.X, JuiceInTheJar.Y, Juice);
+            player.Repeat(() => player.Drag(Cup.X, Cup.Y, Saucer.X, Saucer.Y), "the cup", CupOnSaucer.X, CupOnSaucer.Y, Juice);
+            player.Repeat(() => player.Drag(CupOnSaucer.X, CupOnSaucer.Y, Bear.X, Bear.Y), "the quest's star", Star.X, Star.Y, LitStar);
+            pleased = player.Picture();
+
+            // The world has saved every change by now; nothing may depend on an orderly end.
+            player.Kill();
+            player.WaitForExit();
+            Assert.Empty(player.Failures);
+        }
+
+        using (var player = new PlayerProcess(screen, $"{options} --offline"))
+        {
+            player.WaitToShow("the installed kitchen's tile", Tile.X, Tile.Y, BearFur);
+            player.Tap(Tile.X, Tile.Y);
+            player.WaitForLog(":kitchen:kitchen");
+            player.WaitToShow("the quest's star", Star.X, Star.Y, LitStar);
+            var again = player.Picture();
+            var (left, top, width, height) = WhereTheCupStarts;
+            Assert.InRange(fresh.DifferenceIn(again, left, top, width, height), 0.2, 1);
+            Assert.InRange(pleased.DifferenceIn(again, left, top, width, height), 0, 0.05);
+
+            var arrivals = player.Count(HomeArrival);
+            player.Tap(HomeButton.X, HomeButton.Y);
+            player.WaitForLog(HomeArrival, arrivals + 1);
+
+            // The first press at the root only warns; the second, while the warning shows, leaves.
+            player.Press("Escape", "Escape");
+            Assert.Equal(0, player.WaitForExit());
+            Assert.Empty(player.Failures);
+        }
+    }
+
+    private string PackTheApp()
+    {
+        var builtIns = Path.Combine(Repository.Root, "content/builtin");
+        var path = Path.Combine(_folder.FullName, BasePackage.FileName);
+        new BasePackage
+        {
+            Main = SubAppPacker.Pack(
+                Path.Combine(Repository.Root, "content/main"), Path.Combine(_folder.FullName, "main"), new() { BuiltInFolder = builtIns }),
+            BuiltInFolder = builtIns,
+            FilesFolder = Path.Combine(Repository.Root, "content/package"),
+        }.Write(path);
+        return path;
+    }
+
+    private string PublishTheKitchen()
+    {
+        var served = Path.Combine(_folder.FullName, "served");
+        new Publisher(served).Publish(
+            Path.Combine(Repository.Root, "content/kitchen"), new() { BuiltInFolder = Path.Combine(Repository.Root, "content/builtin") });
+        return served;
+    }
+}

@@ -1,0 +1,155 @@
+using Lumwick.Testing;
+using System.Diagnostics;
+namespace Orvu.EndToEnd.Tests;
+
+/// <summary>The real executable in a window of a virtual screen, with its log.</summary>
+internal sealed class PlayerProcess : IDisposable
+{
+    private static readonly TimeSpan PollTime = TimeSpan.FromMilliseconds(50);
+
+    private readonly VirtualScreen _screen;
+    private readonly Process _process;
+    private readonly List<string> _lines = [];
+    private readonly List<string> _failures = [];
+
+    public PlayerProcess(VirtualScreen screen, string arguments)
+    {
+        _screen = screen;
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["DISPLAY"] = screen.Display;
+        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        _process = Process.Start(start)!;
+        _process.OutputDataReceived += (_, line) => Keep(_lines, line.Data);
+        _process.ErrorDataReceived += (_, line) => Keep(_failures, line.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>The lines that the app logged as errors, warnings excepted.</summary>
+    public IReadOnlyList<string> Failures
+    {
+        get
+        {
+            lock (_failures)
+                return [.. _failures];
+        }
+    }
+
+    public string Window => field ??= _screen.XDoTool($"search --sync --onlyvisible --pid {_process.Id}").Split('\n')[0];
+
+    public WindowPicture Picture() => WindowPicture.Take(_screen, Window);
+
+    /// <summary>Waits for the log to hold that text that many times.</summary>
+    public void WaitForLog(string text, int times = 1) =>
+        WaitUntil(() => Count(text) >= times, $"the log to say \"{text}\" {times} times");
+
+    public int Count(string text)
+    {
+        lock (_lines)
+            return _lines.Count(line => line.Contains(text, StringComparison.Ordinal));
+    }
+
+    /// <summary>Waits for a point of the window to show that colour.</summary>
+    public void WaitToShow(string what, int x, int y, (byte, byte, byte) colour) =>
+        WaitUntil(() => Picture().Shows(x, y, colour), $"{what} at ({x}, {y}) to show {colour}");
+
+    /// <summary>Acts, as a child would, again and again until a point of the window shows that colour.</summary>
+    public void Repeat(Action act, string what, int x, int y, (byte, byte, byte) colour)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            act();
+            var waited = Stopwatch.StartNew();
+            while (waited.Elapsed < Reaction)
+            {
+                if (Picture().Shows(x, y, colour))
+                    return;
+
+                Thread.Sleep(PollTime);
+            }
+
+            if (attempt == Attempts)
+                WaitToShow(what, x, y, colour);
+        }
+    }
+
+    public void Tap(int x, int y) => _screen.XDoTool($"mousemove --window {Window} {x} {y} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1");
+
+    /// <summary>Presses, moves in steps that the app sees frame by frame, and lets go.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY)
+    {
+        const int steps = 12;
+        var moves = string.Concat(Enumerable.Range(1, steps).Select(step =>
+            $" mousemove --window {Window} {fromX + (toX - fromX) * step / steps} {fromY + (toY - fromY) * step / steps} sleep 0.04"));
+        _screen.XDoTool($"mousemove --window {Window} {fromX} {fromY} sleep 0.1 mousedown 1 sleep 0.1{moves} sleep 0.2 mouseup 1");
+    }
+
+    /// <summary>Gives the window the keyboard and presses keys, a second apart, since the app drops a press that follows too soon.</summary>
+    public void Press(params string[] keys) =>
+        _screen.XDoTool($"windowfocus --sync {Window} " + string.Join(" sleep 1 ", keys.Select(key => $"key {key}")));
+
+    /// <summary>Ends the process at once, as a battery that runs out would.</summary>
+    public void Kill() => _process.Kill();
+
+    public int WaitForExit()
+    {
+        WaitUntil(() => _process.HasExited, "the app to exit", exitExpected: true);
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill();
+
+        _process.Dispose();
+    }
+
+    private static void Keep(List<string> lines, string? line)
+    {
+        if (line is null)
+            return;
+
+        lock (lines)
+            lines.Add(line);
+    }
+
+    private void WaitUntil(Func<bool> condition, string what, bool exitExpected = false)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (_process.HasExited && !exitExpected)
+                throw new InvalidOperationException($"The app exited with {_process.ExitCode} while waiting for {what}: {string.Join('\n', Failures)}");
+            if (waited.Elapsed > Patience)
+            {
+                KeepForInspection();
+                throw new TimeoutException($"Waited {Patience.TotalSeconds} s for {what}. Errors: {string.Join('\n', Failures)}");
+            }
+
+            Thread.Sleep(PollTime);
+        }
+    }
+
+    /// <summary>Leaves what the window showed and what the app logged where a failed run's artifacts are kept.</summary>
+    private void KeepForInspection()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Repository.Root, "artifacts", "end-to-end")).FullName;
+        File.WriteAllBytes(Path.Combine(folder, "window.xwd"), _screen.Run("xwd", $"-silent -id {Window}"));
+        lock (_lines)
+            File.WriteAllLines(Path.Combine(folder, "log.txt"), _lines);
+    }
+
+    private const int Attempts = 4;
+
+    /// <summary>How long a child waits for something to happen before trying again.</summary>
+    private static TimeSpan Reaction => TimeSpan.FromSeconds(4);
+
+    /// <summary>Long enough for a download and a first compile of every shader on a busy machine.</summary>
+    private static TimeSpan Patience => TimeSpan.FromSeconds(90);
+}
