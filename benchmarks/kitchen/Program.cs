@@ -30,6 +30,9 @@ Figure.Allocation("kitchen-idle-alloc", () => app.Engine.Step(), calls: 600);
 // The headless device draws nothing, so a frame's time is the system's own: no driver rasterises.
 app.Press(KitchenApp.Basket);
 app.Engine.Step(FramesAcross);
+if (!KitchenApp.IsCarrying)
+    throw new InvalidOperationException("A drag on the basket carries no fruit.");
+
 var frames = new double[DragFrames];
 for (var frame = 0; frame < DragFrames; frame++)
 {

@@ -12,7 +12,12 @@ public sealed class PlayTests
         using var app = new KitchenApp();
         app.Enter();
         Vector3[] places = [KitchenApp.Table, KitchenApp.Table + Vector3.Right];
-        foreach (var place in places)
+        app.Press(KitchenApp.Basket);
+        app.MoveTo(places[0]);
+        Assert.True(KitchenApp.IsCarrying);
+        app.Release();
+        Assert.False(KitchenApp.IsCarrying);
+        foreach (var place in places[1..])
             app.CarryFruit(place);
 
         var fruits = Scenes.FindComponents<SWEntity>().Where(entity => entity.EntityId == "fruit").ToList();

@@ -1,4 +1,5 @@
 using JQV;
+using Lumwick.Orvu.SimWorld;
 using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
@@ -46,6 +47,10 @@ public sealed class KitchenApp : IDisposable
     }
 
     public HeadlessHost Engine { get; }
+
+    /// <summary>Whether an entity follows the finger.</summary>
+    public static bool IsCarrying =>
+        Scenes.FindComponents<SWEntity>().Exists(entity => entity.EntityData?.CurrentState == EntityStates.Drag);
 
     /// <summary>Launches the kitchen and runs until its loading view has gone.</summary>
     public void Enter()
