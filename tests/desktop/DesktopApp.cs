@@ -10,22 +10,25 @@ using Orvu.Testing;
 
 namespace Orvu.Desktop.Tests;
 
-/// <summary>The real app with the real home screen and two embedded sub-apps, beside the desktop host.</summary>
+/// <summary>The real app with the real home screen and embedded sub-apps, beside the desktop host.</summary>
 internal sealed class DesktopApp : IDisposable
 {
     private static readonly string Folder = Directory.CreateTempSubdirectory("orvu-desktop-").FullName;
-    private static readonly Lazy<FileInfo> Package = new(Pack);
+    private static readonly Lazy<FileInfo> Package = new(() => Pack("farm", "pond"));
+
+    private static int _packages;
 
     private readonly HeadlessHost _engine;
 
     static DesktopApp() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(Folder, recursive: true);
 
-    public DesktopApp(HeadlessHost engine, string language = "en", Uri? server = null)
+    /// <param name="package">Without one, a package that embeds two small sub-apps, "farm" and "pond".</param>
+    public DesktopApp(HeadlessHost engine, string language = "en", Uri? server = null, FileInfo? package = null)
     {
         _engine = engine;
         NativeHost.Current = Host = new DesktopHost(new HostLocale(language), server);
         Host.StatusReceived += Statuses.Add;
-        InstalledPackage.Use(Package.Value);
+        InstalledPackage.Use(package ?? Package.Value);
         Host.ShowSplash();
         AppBoot.Run();
 
@@ -55,22 +58,27 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static FileInfo Pack()
+    /// <summary>Packs the real home screen and built-in resources with sub-apps, into a package of its own.</summary>
+    /// <param name="embedded">Given the folder for their output and the packing options, packs the embedded sub-apps.</param>
+    public static FileInfo Pack(Func<string, PackOptions, PackedSubApp[]> embedded)
     {
-        var builtIns = Path.Combine(Repository.Root, "content/builtin");
-        var path = Path.Combine(Folder, BasePackage.FileName);
+        var folder = Path.Combine(Folder, $"package-{Interlocked.Increment(ref _packages)}");
+        var options = new PackOptions { BuiltInFolder = Path.Combine(Repository.Root, "content/builtin") };
+        var path = Path.Combine(folder, BasePackage.FileName);
         new BasePackage
         {
-            Main = SubAppPacker.Pack(
-                Path.Combine(Repository.Root, "content/main"), Path.Combine(Folder, "main"), new() { BuiltInFolder = builtIns }),
-            Embedded = [SubApp("farm"), SubApp("pond")],
-            BuiltInFolder = builtIns,
+            Main = SubAppPacker.Pack(Path.Combine(Repository.Root, "content/main"), Path.Combine(folder, "main"), options),
+            Embedded = embedded(folder, options),
+            BuiltInFolder = options.BuiltInFolder,
             FilesFolder = Path.Combine(Repository.Root, "content/package"),
         }.Write(path);
         return new FileInfo(path);
-
-        static PackedSubApp SubApp(string id) => new TestSubApp(Folder, id)
-            .With("code/Start.cs", $"""[SceneEntrance("{TestSubApp.EntryScene}")] public class Start : SScene;""")
-            .Pack();
     }
+
+    private static FileInfo Pack(params string[] ids) => Pack((folder, _) =>
+    [
+        .. ids.Select(id => new TestSubApp(folder, id)
+            .With("code/Start.cs", $"""[SceneEntrance("{TestSubApp.EntryScene}")] public class Start : SScene;""")
+            .Pack()),
+    ]);
 }

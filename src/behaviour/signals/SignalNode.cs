@@ -38,6 +38,9 @@ internal sealed class SignalNode
 
     public bool IsEmpty => _listeners.Count == 0 && _children.Count == 0;
 
+    /// <summary>The listeners of this pattern and of every longer one beneath it.</summary>
+    public int ListenerCountBelow => _listeners.Count + _children.Values.Sum(child => child.ListenerCountBelow);
+
     /// <summary>Orders nodes as a walk over the whole tree meets them.</summary>
     public static int CompareTreeOrder(SignalNode a, SignalNode b)
     {

@@ -17,6 +17,8 @@ internal sealed class SignalTree
 
     public bool IsEmpty => _root.IsEmpty && _owners.Count == 0;
 
+    public int ListenerCount => _root.ListenerCountBelow;
+
     public void Add(ReadOnlySpan<char> topic, SignalListener listener)
     {
         using var pattern = SignalTopicInfo.Get(topic);

@@ -263,6 +263,23 @@ public sealed class SignalBusTests : IDisposable
         Assert.EndsWith("refObj is null", Assert.Single(_host.Failures).Message);
     }
 
+    [Fact]
+    public void The_listener_count_takes_in_every_pattern_and_drops_the_listeners_of_a_destroyed_owner()
+    {
+        var leaving = new SimpleDestroyable();
+        foreach (var pattern in (string[])["a", "a/+/c", "a/#", "#"])
+            Listen(pattern);
+
+        Listen("a/b", leaving);
+        Listen("a/b", leaving);
+        Assert.Equal(6, SignalBus.ListenerCount);
+
+        leaving.Dispose();
+        Assert.Equal(4, SignalBus.ListenerCount);
+        SignalBus.UnProbe(_owner);
+        Assert.Equal(0, SignalBus.ListenerCount);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ListenForUnreferencedOwners(SceneNode node)
     {

@@ -16,7 +16,10 @@ public sealed class SubAppCodeTests : IDisposable
     [Fact]
     public void Nothing_of_the_engine_keeps_unloaded_code_alive()
     {
-        var code = PlayAndUnload();
+        // The first visit starts what stays, such as the home of nodes that outlive scenes.
+        _ = PlayAndUnload(Engine.ListenerCount);
+        var (nodes, listeners) = (SceneNode.Count, Engine.ListenerCount);
+        var code = PlayAndUnload(listeners);
         _host.Step();
         for (var i = 0; i < MaxCollections && code.IsAlive; i++)
         {
@@ -25,11 +28,12 @@ public sealed class SubAppCodeTests : IDisposable
         }
 
         Assert.False(code.IsAlive);
+        Assert.Equal((nodes, listeners), (SceneNode.Count, Engine.ListenerCount));
         Assert.Empty(_host.Failures);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private WeakReference PlayAndUnload()
+    private WeakReference PlayAndUnload(int listenersBefore)
     {
         const string file = "guest.template.json";
         File.WriteAllText(
@@ -39,13 +43,15 @@ public sealed class SubAppCodeTests : IDisposable
         try
         {
             var assembly = code.LoadFromAssemblyPath(typeof(Guest).Assembly.Location);
-            BuiltInResources.Store = new AssetFolder(_host.DataFolder);
+            using var builtIns = new AssetFolder(_host.DataFolder);
+            BuiltInResources.Store = builtIns;
             Assert.NotNull(BuiltInResources.Load<Guest>(file));
 
             using var store = new AssetFolder(_host.DataFolder);
             var node = store.Load<SceneNode>(file).Instantiate();
             Assert.Same(assembly, node.Components[1].GetType().Assembly);
             _host.Step(3);
+            Assert.True(Engine.ListenerCount >= listenersBefore + Guest.ListenerCount);
             node.Destroy(delay: 100);
             node.DestroyNow();
         }
@@ -61,6 +67,9 @@ public sealed class SubAppCodeTests : IDisposable
     /// <summary>Uses the engine's pools, passes and events, and cleans up nothing.</summary>
     public sealed class Guest : SceneBehaviour
     {
+        /// <summary>The listeners that <see cref="Listen"/> adds to the engine.</summary>
+        public const int ListenerCount = 5;
+
         public List<Mood> moods = [];
         public CallbackList woken = new();
 

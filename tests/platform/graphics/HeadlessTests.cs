@@ -27,6 +27,22 @@ public sealed class HeadlessTests : IDisposable
     }
 
     [Fact]
+    public void A_texture_counts_from_its_making_until_it_is_destroyed_once()
+    {
+        var count = Texture.Count;
+        Texture[] textures = [new Texture2D(2, 2), new RenderTexture(2, 2)];
+        Assert.Equal(count + 2, Texture.Count);
+
+        foreach (var texture in textures)
+        {
+            texture.DestroyNow();
+            texture.DestroyNow();
+        }
+
+        Assert.Equal(count, Texture.Count);
+    }
+
+    [Fact]
     public void A_node_hears_when_it_comes_into_view_and_when_it_leaves()
     {
         new SceneNode("Camera").AddComponent<Camera>();

@@ -56,6 +56,17 @@ public sealed class SaveTests : ServicesFixture
     }
 
     [Fact]
+    public void A_save_with_nothing_changed_allocates_nothing()
+    {
+        Farm.IntValue["cows"] = 1;
+        _ = Save.Regions["pond"];
+        Save.Provider.Save();
+
+        Assert.Equal(0, Allocations.Of(Save.Provider.Save));
+        Assert.Equal(0, Allocations.Of(() => Host.Advance(10)));
+    }
+
+    [Fact]
     public void Every_kind_of_value_reads_back_before_and_after_a_restart()
     {
         Farm.BytesValue["bytes"] = [1, 2, 3];

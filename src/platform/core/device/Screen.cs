@@ -66,6 +66,8 @@ public static class Screen
         ApplySize();
     }
 
+    internal static int ListenerCount => Resized.Count();
+
     internal static void ReleaseListeners(AssemblyLoadContext code) => Resized = Resized.Without(code);
 
     private static void ApplySize()

@@ -72,5 +72,7 @@ public static class EngineLog
         _notifying = false;
     }
 
+    internal static int ListenerCount => Logged.Count();
+
     internal static void ReleaseListeners(AssemblyLoadContext code) => Logged = Logged.Without(code);
 }

@@ -32,6 +32,18 @@ public static class FrameLoop
 
     public static void Remove(FramePhase phase, Action hook) => Hooks[(int)phase] -= hook;
 
+    internal static int HookCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var hooks in Hooks)
+                count += hooks.Count();
+
+            return count;
+        }
+    }
+
     internal static void ReleaseHooks(AssemblyLoadContext code)
     {
         foreach (ref var hooks in Hooks.AsSpan())

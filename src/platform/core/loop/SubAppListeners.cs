@@ -9,6 +9,16 @@ public static class SubAppListeners
     public static T? Without<T>(this T? listeners, AssemblyLoadContext code) where T : Delegate =>
         (T?)Delegate.Combine([.. listeners?.GetInvocationList().Where(listener => !BelongsTo(listener, code)) ?? []]);
 
+    /// <summary>The number of listeners, without making a list of them.</summary>
+    public static int Count(this Delegate? listeners)
+    {
+        var count = 0;
+        foreach (var _ in Delegate.EnumerateInvocationList(listeners))
+            count++;
+
+        return count;
+    }
+
     private static bool BelongsTo(Delegate listener, AssemblyLoadContext code) =>
         Mentions(listener.Method.DeclaringType, code) || Mentions(listener.Target?.GetType(), code);
 

@@ -5,6 +5,8 @@ public sealed partial class SceneNode : EngineObject
 {
     public const int LayerCount = 32;
 
+    private static int _count;
+
     private readonly List<Component> _components = [];
     private LoadedScene? _rootOf;
     private LinkedListNode<SceneNode>? _rootEntry;
@@ -22,11 +24,15 @@ public sealed partial class SceneNode : EngineObject
     /// <summary>Creates a node that belongs to no scene yet.</summary>
     internal SceneNode(string name, Transform transform, bool activeSelf)
     {
+        Interlocked.Increment(ref _count);
         Name = name;
         ActiveSelf = activeSelf;
         Transform = transform;
         AddDormant(transform);
     }
+
+    /// <summary>The nodes that have been made and not yet destroyed, templates too: a figure that keeps growing shows a leak.</summary>
+    public static int Count => _count;
 
     public Transform Transform { get; private set; }
 
@@ -223,6 +229,7 @@ public sealed partial class SceneNode : EngineObject
     private void EndDestruction()
     {
         IsDestroyed = true;
+        Interlocked.Decrement(ref _count);
         foreach (var component in _components)
             component.EndDestruction();
 

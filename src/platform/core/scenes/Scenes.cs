@@ -178,6 +178,8 @@ public static class Scenes
         (_active, LastSwitchTime, Persistent.IsAwake) = (null, 0, true);
     }
 
+    internal static int ListenerCount => Loaded.Count() + Unloaded.Count() + ActiveChanged.Count();
+
     internal static void ReleaseListeners(AssemblyLoadContext code) =>
         (Loaded, Unloaded, ActiveChanged) = (Loaded.Without(code), Unloaded.Without(code), ActiveChanged.Without(code));
 

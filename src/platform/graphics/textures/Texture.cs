@@ -5,8 +5,15 @@ public abstract class Texture : EngineObject
 {
     public const int MaxSize = 16384;
 
+    private static int _count;
+
     private Resident<IDeviceTexture> _resident;
     private (FilterMode, WrapMode)? _appliedSampling;
+
+    private protected Texture() => Interlocked.Increment(ref _count);
+
+    /// <summary>The textures that have been made and not yet destroyed: a figure that keeps growing shows a leak.</summary>
+    public static int Count => _count;
 
     public abstract int Width { get; }
 
@@ -43,7 +50,11 @@ public abstract class Texture : EngineObject
         return texture;
     }
 
-    protected override void OnDestroyed() => ReleaseFromDevice();
+    protected override void OnDestroyed()
+    {
+        Interlocked.Decrement(ref _count);
+        ReleaseFromDevice();
+    }
 
     private protected static void CheckSize(int width, int height)
     {

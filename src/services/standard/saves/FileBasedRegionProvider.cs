@@ -9,6 +9,10 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
     private readonly ConcurrentDictionary<string, IFileBasedRegion> _openedRegions = [];
     private readonly ConcurrentDictionary<string, RegionFiles> _files = [];
 
+    // The open regions again, in an array that each change replaces: enumerating the dictionary would allocate at every save.
+    private readonly Lock _openedListLock = new();
+    private IFileBasedRegion[] _openedList = [];
+
     protected FileBasedRegionProvider() =>
         Cheat.GetGroup(Cheat.SystemGroupName)?.AddCheat(Cheat.Entry.Button("删除Save", DeleteAll));
 
@@ -62,7 +66,14 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
         FilesOf(regionName).Load(region);
 
         // A worker may have opened it meanwhile, or the log service while it reported a damaged file.
-        return _openedRegions.GetOrAdd(regionName, region);
+        lock (_openedListLock)
+        {
+            var opened = _openedRegions.GetOrAdd(regionName, region);
+            if (opened == region)
+                _openedList = [.. _openedList, region];
+
+            return opened;
+        }
     }
 
     /// <summary>Deletes the region's files. An open region keeps its content, and writes it again at its next save.</summary>
@@ -78,7 +89,7 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
 
     public void Save()
     {
-        foreach (var (_, region) in _openedRegions)
+        foreach (var region in Volatile.Read(ref _openedList))
         {
             if (region.Changed)
                 SaveRegion(region);
@@ -87,7 +98,7 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
 
     public async Task SaveAsync(CancellationToken token)
     {
-        var changed = _openedRegions.Values.Where(region => region.Changed);
+        var changed = Array.FindAll(Volatile.Read(ref _openedList), region => region.Changed);
         await Task.WhenAll(changed.Select(region => Task.Run(() => SaveRegion(region))));
         await TaskUtil.Update(token);
     }
@@ -98,7 +109,12 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
         if (region is null)
             return;
 
-        _openedRegions.TryRemove(KeyValuePair.Create(region.Key, region));
+        lock (_openedListLock)
+        {
+            if (_openedRegions.TryRemove(KeyValuePair.Create(region.Key, region)))
+                _openedList = Array.FindAll(_openedList, opened => opened != region);
+        }
+
         SaveRegion(region);
     }
 
