@@ -48,6 +48,50 @@ public sealed class HomeScreenTests : InstallTest
         Arrive(Zoo);
     }
 
+    /// <summary>Three tiles fit side by side on a 4:3 tablet, a 16:9 phone and a 21:9 phone.</summary>
+    [Fact]
+    public void The_tiles_stand_whole_large_and_below_the_banner_at_every_shape()
+    {
+        string[] offers = ["circus", "farm", Zoo];
+        foreach (var id in offers)
+            Publish(id);
+
+        Start();
+        Host.RunUntil(() => TileComponents().Count() == offers.Length);
+        foreach (var (width, height) in new[] { (1024, 768), (1280, 720), (1680, 720) })
+        {
+            Screen.Resize(width, height);
+            Host.Step(2);
+            var screen = new Rect(0, 0, width, height);
+            var banner = OnScreen(SceneNode.Find("Banner")!.Transform);
+            var tiles = TileComponents().Select(tile => OnScreen(tile.Transform)).OrderBy(tile => tile.x).ToList();
+
+            Assert.True(Within(screen, banner), $"The banner leaves the {width} x {height} screen: {banner}.");
+            foreach (var tile in tiles)
+            {
+                Assert.True(Within(screen, tile), $"A tile leaves the {width} x {height} screen: {tile}.");
+                Assert.True(tile.YMax <= banner.YMin, $"A tile covers the banner at {width} x {height}.");
+                Assert.InRange(tile.height / height, 0.4f, 0.7f);
+            }
+
+            foreach (var (left, right) in tiles.Zip(tiles.Skip(1)))
+                Assert.True(left.XMax < right.XMin, $"Two tiles overlap at {width} x {height}.");
+
+            // The row stands in the middle, so no side has more empty room than the other.
+            Assert.Equal(width - tiles[^1].XMax, tiles[0].XMin, tolerance: 2);
+        }
+    }
+
+    private static bool Within(Rect outer, Rect inner) =>
+        inner.XMin >= outer.XMin && inner.YMin >= outer.YMin && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    private static Rect OnScreen(Transform transform)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)transform).GetWorldCorners(corners);
+        return new(corners[0].x, corners[0].y, corners[2].x - corners[0].x, corners[2].y - corners[0].y);
+    }
+
     private static IEnumerable<Component> TileComponents() =>
         Scenes.FindComponents<Component>().Where(component => component.GetType().Name == "Tile");
 
