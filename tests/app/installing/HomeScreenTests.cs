@@ -9,15 +9,7 @@ public sealed class HomeScreenTests : InstallTest
 {
     private const int CoverSide = 24;
 
-    public HomeScreenTests()
-    {
-        var (home, builtIns) = (Path.Combine(AppContext.BaseDirectory, "home"), Path.Combine(AppContext.BaseDirectory, "builtin"));
-        var files = Directory.CreateDirectory(Path.Combine(Root, "files")).FullName;
-        File.WriteAllText(Path.Combine(files, "zorv.cfg"), "[app]\nproject_code=orvu\ncode_name=main");
-        var main = SubAppPacker.Pack(home, Path.Combine(Root, "home"), new() { BuiltInFolder = builtIns });
-        Package = Path.Combine(Root, BasePackage.FileName);
-        new BasePackage { Main = main, BuiltInFolder = builtIns, FilesFolder = files }.Write(Package);
-    }
+    public HomeScreenTests() => Package = SamplePackage.WithRealHome(Root);
 
     [Fact]
     public void A_tile_downloads_and_launches_survives_a_failure_and_plays_offline()
