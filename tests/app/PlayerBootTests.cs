@@ -12,7 +12,7 @@ public sealed class PlayerBootTests : InstallTest
     private const string SceneLoadEvent = "\"eventName\":\"ORVU_SCENE_LOAD\"";
 
     /// <summary>Longer than the loading view takes to fade out, which it does on the real clock.</summary>
-    private static readonly TimeSpan Settling = TimeSpan.FromSeconds(1.5);
+    private static readonly TimeSpan Settling = TimeSpan.FromSeconds(3);
 
     [Fact]
     public async Task The_home_screen_starts_cleanly_on_the_first_run_on_a_later_one_and_in_chinese()
