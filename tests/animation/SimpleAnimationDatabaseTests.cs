@@ -1,3 +1,4 @@
+using System.Text;
 using static Lumwick.Orvu.Animation.SimpleAnimationDatabase;
 
 namespace Lumwick.Orvu.Animation.Tests;
@@ -58,5 +59,20 @@ public sealed class SimpleAnimationDatabaseTests : IDisposable
         Assert.Equal(12, clone.FramesTotal());
         Assert.Equal(SimpleAnimationProps.Scale, clone.frames[0].propName);
         Assert.Equal(new Vector2(-0.5f, 0), clone.frames[0].Items[0].curveHandleLeft);
+    }
+
+    [Theory]
+    [InlineData("2")]
+    [InlineData("\"2\"")]
+    [InlineData("\"Scale\"")]
+    public void Bytes_may_begin_with_a_byte_order_mark_and_a_property_is_named_by_number_or_name(string propName)
+    {
+        var bytes = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(
+            $$"""[{ "guid": "g", "name": "grow", "frames": [{ "propName": {{propName}}, "Items": [] }] }]""")).ToArray();
+        Load(bytes, "zoo");
+
+        var grow = Find("grow", "zoo")!;
+        Assert.Equal(SimpleAnimationProps.Scale, grow.frames[0].propName);
+        Assert.Contains("\"propName\":2", Lumwick.Zorv.LWJson.Serialize(grow), StringComparison.Ordinal);
     }
 }

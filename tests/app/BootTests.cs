@@ -5,31 +5,15 @@ namespace App.Main.Tests;
 
 public class BootTests
 {
-    private static readonly string[] FirstSteps =
-    [
-        "JQVBootstrapStarter", "Custom JQV Bootstrapper Registeration", "NativeLaunchManager.Initialize", "CheatPanelStarter",
-        "ProductGlobal", "Custom JQV Initialization", "Perf.Evaluate", "SubAppMan.Initialize", "AppGlobal.Initialize",
-        "ScriptEngine Initialize", "TPKM Startup",
-    ];
-
-    private static readonly string[] LaterSteps =
-    [
-        "TextRenderer Initialization", "OrvuCaching.Initialize", "BackgroundJobs.Initialize", "GoogleAssetDelivery.Init",
-        "CocosAppletsMan.Setup", "LoadingDebuggerMiddleware.Init", "AutoWelcome.Init", "QualitySettings", "PluginInitilizer",
-        "SubAppSuperDownloadMan.Initialize", "SubAppSystem Add StageHandlers", "CobaltMartenStartup.Initialize",
-        "BinaryPackCleaner.Cleanup", "AppGlobal.Startup", "AutoTest.Startup",
-    ];
-
     [Theory]
-    [InlineData(
-        "orvu", "main", "JQV Override|SubAppSystem Startup|Listening: SubAppDataService.OnServiceStopped", "CrossLoading.LoadAssembly")]
-    [InlineData("x", "main", "SubAppSystem Startup|CrossLoading Redirect")]
-    [InlineData("ue", UE.SUBAPP_ID, "SubAppSystem Startup|CrossLoading Redirect|UEToolkit Startup")]
+    [InlineData("orvu", "main", ExpectedLaunch.BundleSteps, ExpectedLaunch.BundleLastStep)]
+    [InlineData("x", "main", ExpectedLaunch.StandaloneSteps)]
+    [InlineData("ue", UE.SUBAPP_ID, $"{ExpectedLaunch.StandaloneSteps}|UEToolkit Startup")]
     public void The_project_code_chooses_steps_and_first_sub_app(string code, string first, string own, params string[] last)
     {
         using var app = new AppRig(code).Boot();
 
-        Assert.Equal([.. FirstSteps, .. own.Split('|'), .. LaterSteps, .. last, "Print Orvu Version"], app.Steps);
+        Assert.Equal(ExpectedLaunch.Steps(own, last), app.Steps);
         Assert.Equal($"{first}/home", app.Place);
     }
 
@@ -38,8 +22,8 @@ public class BootTests
     {
         using var app = new AppRig().Boot();
 
-        Assert.Equal(["25", "20", "27", "40", "44", "45", "47", "60", "85"], Stages(app));
-        Assert.Equal(["0", "1", "2", "6", "5"], app.Native.LaunchStatuses);
+        Assert.Equal(ExpectedLaunch.Stages, Stages(app));
+        Assert.Equal(ExpectedLaunch.Statuses, app.Native.LaunchStatuses);
         Assert.True(AppGlobal.IsRootSubApp);
     }
 

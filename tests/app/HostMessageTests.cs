@@ -28,4 +28,23 @@ public class HostMessageTests
         Assert.Equal(29, heard.Count);
         Assert.Equal(messages, heard);
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 3)]
+    public void A_missing_operation_is_reported_each_time_and_only_a_debug_build_tells_of_the_rest(bool debug, int told)
+    {
+        using var app = new AppRig();
+        Device.IsDebugBuild = debug;
+        app.Boot();
+        var handler = Assert.Single(Scenes.FindComponents<NativeMessageHandler>());
+        app.Host.ClearLog();
+
+        handler.InvokeMessageHandler("App.Main.EscapeHandlingScript", "Nowhere", "x");
+        handler.InvokeMessageHandler("App.Main.EscapeHandlingScript", "Nowhere");
+        handler.InvokeMessageHandler("App.Main.Unknown", "Nowhere");
+
+        Assert.Equal(2, app.Lines.Count(line => line.EndsWith("Message Not Found: App.Main.EscapeHandlingScript, Nowhere")));
+        Assert.Equal(told, app.Lines.Count(line => line.Contains("Handling Message", StringComparison.Ordinal)));
+    }
 }

@@ -1,33 +1,72 @@
 using System.Diagnostics;
+using SkiaSharp;
 
 namespace App.Main.Tests;
 
-/// <summary>The real executable, on the real clock and with the desktop's own native host.</summary>
-public sealed class PlayerBootTests : IDisposable
+/// <summary>The real executable, on the real clock, with the desktop's own native host and a content server.</summary>
+public sealed class PlayerBootTests : InstallTest
 {
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("orvu-boot-");
+    private const string StepLine = "[Log] [AppStartupster.RunAsync] invoke Execute: ";
+    private const string StageEvent = "[Log] [Host] analysis/nerithRecordEvent ";
+    private const string StatusLine = "[Log] EngineMessageManager.sendMessage { key: gameStatus, message: ";
+    private const string SceneLoadEvent = "\"eventName\":\"ORVU_SCENE_LOAD\"";
 
-    public void Dispose() => _data.Delete(recursive: true);
+    /// <summary>Longer than the loading view takes to fade out, which it does on the real clock.</summary>
+    private static readonly TimeSpan Settling = TimeSpan.FromSeconds(3);
 
     [Fact]
-    public async Task The_main_sub_app_starts_without_an_error_on_the_first_run_and_on_later_ones()
+    public async Task The_home_screen_starts_cleanly_on_the_first_run_on_a_later_one_and_in_chinese()
     {
-        // Only a debug build logs the errors that come after start-up.
-        await Play("orvu", "main", "--debug");
-        await Play("orvu", "main");
-        await Play("orvu", "main", "--debug", "--language", "zh");
+        Publish();
+        var home = SamplePackage.WithRealHome(Root);
+
+        // Only a debug build logs what comes after start-up.
+        foreach (var options in new[] { ["--debug"], ["--debug"], new[] { "--debug", "--language", "zh" } })
+        {
+            var run = await Play(home, "main", options);
+            AssertComplete(run, "orvu");
+            AssertShowsHome(run.Screenshot);
+        }
+
+        AssertShowsHome((await Play(home, "main")).Screenshot);
     }
 
     [Theory]
     [InlineData("x", "main")]
     [InlineData("ue", "s997")]
-    public Task The_other_procedures_start_by_their_project_codes(string projectCode, string subApp) =>
-        Play(projectCode, subApp, "--debug");
+    public async Task The_other_procedures_start_by_their_project_codes(string projectCode, string subApp) =>
+        AssertComplete(await Play(SamplePackage.For(projectCode), subApp, "--debug"), projectCode);
 
-    /// <summary>Runs the player until the sub-app's first scene has settled, and then asks it to quit.</summary>
-    private async Task Play(string projectCode, string subApp, params string[] options)
+    private static void AssertComplete(Run run, string projectCode)
     {
-        string[] arguments = ["--headless", "--data", _data.FullName, "--package", SamplePackage.For(projectCode), .. options];
+        Assert.Equal(ExpectedLaunch.StepsOf(projectCode), run.After(StepLine));
+        Assert.Equal(ExpectedLaunch.Stages, run.After(StageEvent)
+            .Select(json => LWJson.Deserialize(json)!.AsDictionary()!)
+            .Where(call => call["var1"].AsString() == "ORVU_STARTUP")
+            .Select(call => call["var2"].AsString()));
+        Assert.Equal(ExpectedLaunch.Statuses, run.After(StatusLine).Select(rest => rest.TrimEnd(' ', '}')));
+        Assert.Single(run.Lines, line => line.Contains(SceneLoadEvent, StringComparison.Ordinal));
+    }
+
+    /// <summary>Grass below and sky above: neither the loading view nor an empty frame has both.</summary>
+    private static void AssertShowsHome(string screenshot)
+    {
+        using var picture = SKBitmap.Decode(screenshot);
+        var grass = picture.GetPixel(picture.Width / 2, picture.Height - 10);
+        var sky = picture.GetPixel(picture.Width * 3 / 10, picture.Height * 3 / 10);
+        Assert.True(grass.Green > grass.Red && grass.Green > grass.Blue, $"No grass at the bottom: {grass}.");
+        Assert.True(sky.Blue > sky.Red && sky.Blue > 200, $"No sky at the top: {sky}.");
+    }
+
+    /// <summary>Runs the player until the sub-app's first scene has settled, asks it to quit, and checks that it did so cleanly.</summary>
+    private async Task<Run> Play(string package, string subApp, params string[] options)
+    {
+        var screenshot = Path.Combine(Root, $"{Guid.NewGuid():N}.png");
+        string[] arguments =
+        [
+            "--headless", "--data", DataFolder, "--package", package, "--server", Server.Url.ToString(), "--screenshot", screenshot,
+            .. options,
+        ];
         using var player = Process.Start(new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), arguments)
         {
             RedirectStandardOutput = true,
@@ -36,14 +75,26 @@ public sealed class PlayerBootTests : IDisposable
         using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         using var giveUp = patience.Token.Register(player.Kill);
         var complaints = player.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
         while (await player.StandardOutput.ReadLineAsync() is { } line)
         {
+            lines.Add(line);
             if (line.EndsWith($"STM scene changed:20:{subApp}:home", StringComparison.Ordinal))
-                Process.Start("bash", ["-c", $"kill {player.Id}"]).Dispose();
+                QuitSoon(player.Id);
         }
 
         await player.WaitForExitAsync();
         Assert.DoesNotMatch(@"\[(Error|Exception)\]", await complaints);
         Assert.Equal(0, player.ExitCode);
+        return new(lines, screenshot);
+    }
+
+    private static void QuitSoon(int player) =>
+        Task.Delay(Settling).ContinueWith(_ => Process.Start("kill", [$"{player}"]).Dispose(), TaskScheduler.Default).Forget();
+
+    private sealed record Run(List<string> Lines, string Screenshot)
+    {
+        public IEnumerable<string> After(string prefix) =>
+            Lines.Where(line => line.StartsWith(prefix, StringComparison.Ordinal)).Select(line => line[prefix.Length..]);
     }
 }

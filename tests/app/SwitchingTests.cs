@@ -140,6 +140,27 @@ public class SwitchingTests
         Assert.Empty(app.Host.Failures);
     }
 
+    [Fact]
+    public void The_statistics_window_times_the_switches_that_end_while_it_is_open()
+    {
+        using var app = new AppRig().Boot();
+        Scene.DirectSwitch(SamplePackage.Barn, Scene.LoadFrom.AssetBundle);
+        app.ArriveAt("main", "barn");
+        Assert.Empty(app.LinesAfter("[EndLoading]"));
+
+        SystemStat.Open();
+        SystemStat.Show();
+        Assert.Single(Scenes.FindComponents<SystemStat>());
+        Scene.DirectSwitch(SamplePackage.Home, Scene.LoadFrom.AssetBundle);
+        app.ArriveAt("main", "home");
+        var timing = Assert.Single(app.LinesAfter("[EndLoading] 加载场景"));
+        Assert.Matches(@"^home\.scene\.json耗时0\.\d+s$", timing);
+
+        SystemStat.Toggle();
+        app.Host.Step();
+        Assert.Empty(Scenes.FindComponents<SystemStat>());
+    }
+
     private static void EnterFarm(AppRig app)
     {
         SubAppSystem.Launch("farm");

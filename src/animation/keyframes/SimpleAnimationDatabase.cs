@@ -30,9 +30,15 @@ public static class SimpleAnimationDatabase
         ClearBeforeLoad,
     }
 
-    /// <inheritdoc cref="Load(string, string, LoadStrategy)"/>
-    public static void Load(byte[] bytes, string groupName, LoadStrategy strategy = LoadStrategy.DontOverride) =>
-        Load(Encoding.UTF8.GetString(bytes), groupName, strategy);
+    /// <summary>Like the text form, for UTF-8 bytes, with or without a byte-order mark.</summary>
+    public static void Load(byte[] bytes, string groupName, LoadStrategy strategy = LoadStrategy.DontOverride)
+    {
+        var text = bytes.AsSpan();
+        if (text.StartsWith(Encoding.UTF8.Preamble))
+            text = text[Encoding.UTF8.Preamble.Length..];
+
+        Load(Encoding.UTF8.GetString(text), groupName, strategy);
+    }
 
     /// <summary>Merges a JSON list of animations into a group. A list that cannot be read changes nothing.</summary>
     public static void Load(string jsonData, string groupName, LoadStrategy strategy = LoadStrategy.DontOverride)

@@ -19,8 +19,8 @@ public sealed class SubAppDestroyingStageHandler() : StageHandler(SubAppStageVal
     public override void Handle(SubApp subApp)
     {
         Tweens.KillAll();
-        Ads.RewardVideo.Clear();
         ParentVerification.Clear();
+        Ads.RewardVideo.Clear();
     }
 }
 

@@ -9,15 +9,7 @@ public sealed class HomeScreenTests : InstallTest
 {
     private const int CoverSide = 24;
 
-    public HomeScreenTests()
-    {
-        var (home, builtIns) = (Path.Combine(AppContext.BaseDirectory, "home"), Path.Combine(AppContext.BaseDirectory, "builtin"));
-        var files = Directory.CreateDirectory(Path.Combine(Root, "files")).FullName;
-        File.WriteAllText(Path.Combine(files, "zorv.cfg"), "[app]\nproject_code=orvu\ncode_name=main");
-        var main = SubAppPacker.Pack(home, Path.Combine(Root, "home"), new() { BuiltInFolder = builtIns });
-        Package = Path.Combine(Root, BasePackage.FileName);
-        new BasePackage { Main = main, BuiltInFolder = builtIns, FilesFolder = files }.Write(Package);
-    }
+    public HomeScreenTests() => Package = SamplePackage.WithRealHome(Root);
 
     [Fact]
     public void A_tile_downloads_and_launches_survives_a_failure_and_plays_offline()
@@ -46,6 +38,50 @@ public sealed class HomeScreenTests : InstallTest
         Assert.Equal(["circus Failed", "zoo Playable"], Tiles());
         Tap(Zoo);
         Arrive(Zoo);
+    }
+
+    /// <summary>Three tiles fit side by side on a 4:3 tablet, a 16:9 phone and a 21:9 phone.</summary>
+    [Fact]
+    public void The_tiles_stand_whole_large_and_below_the_banner_at_every_shape()
+    {
+        string[] offers = ["circus", "farm", Zoo];
+        foreach (var id in offers)
+            Publish(id);
+
+        Start();
+        Host.RunUntil(() => TileComponents().Count() == offers.Length);
+        foreach (var (width, height) in new[] { (1024, 768), (1280, 720), (1680, 720) })
+        {
+            Screen.Resize(width, height);
+            Host.Step(2);
+            var screen = new Rect(0, 0, width, height);
+            var banner = OnScreen(SceneNode.Find("Banner")!.Transform);
+            var tiles = TileComponents().Select(tile => OnScreen(tile.Transform)).OrderBy(tile => tile.x).ToList();
+
+            Assert.True(Within(screen, banner), $"The banner leaves the {width} x {height} screen: {banner}.");
+            foreach (var tile in tiles)
+            {
+                Assert.True(Within(screen, tile), $"A tile leaves the {width} x {height} screen: {tile}.");
+                Assert.True(tile.YMax <= banner.YMin, $"A tile covers the banner at {width} x {height}.");
+                Assert.InRange(tile.height / height, 0.4f, 0.7f);
+            }
+
+            foreach (var (left, right) in tiles.Zip(tiles.Skip(1)))
+                Assert.True(left.XMax < right.XMin, $"Two tiles overlap at {width} x {height}.");
+
+            // The row stands in the middle, so no side has more empty room than the other.
+            Assert.Equal(width - tiles[^1].XMax, tiles[0].XMin, tolerance: 2);
+        }
+    }
+
+    private static bool Within(Rect outer, Rect inner) =>
+        inner.XMin >= outer.XMin && inner.YMin >= outer.YMin && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    private static Rect OnScreen(Transform transform)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)transform).GetWorldCorners(corners);
+        return new(corners[0].x, corners[0].y, corners[2].x - corners[0].x, corners[2].y - corners[0].y);
     }
 
     private static IEnumerable<Component> TileComponents() =>

@@ -32,6 +32,29 @@ internal static class SamplePackage
         if (File.Exists(package))
             return package;
 
+        new BasePackage
+        {
+            Main = SubApps.Value[0], Embedded = SubApps.Value[1..], BuiltInFolder = BuiltIns, FilesFolder = Configured(folder, projectCode),
+        }.Write(package);
+        return package;
+    }
+
+    /// <summary>A package in that folder whose main sub-app is the real home screen.</summary>
+    public static string WithRealHome(string folder)
+    {
+        var home = SubAppPacker.Pack(Path.Combine(AppContext.BaseDirectory, "home"), Path.Combine(folder, "home"), new() { BuiltInFolder = BuiltIns });
+        var package = Path.Combine(folder, BasePackage.FileName);
+        new BasePackage { Main = home, BuiltInFolder = BuiltIns, FilesFolder = Configured(folder, "orvu") }.Write(package);
+        return package;
+    }
+
+    /// <summary>Two empty scenes and their scripts.</summary>
+    public static TestSubApp Sources(string root, string id) =>
+        new TestSubApp(root, id).With("code/Scenes.cs", Scripts).With(Barn, """{ "nodes": [] }""");
+
+    /// <summary>The folder of the packaged files, with the configuration that names the project.</summary>
+    private static string Configured(string folder, string projectCode)
+    {
         var files = Directory.CreateDirectory(Path.Combine(folder, "files")).FullName;
         File.WriteAllText(Path.Combine(files, "zorv.cfg"), $"""
             [app]
@@ -39,14 +62,8 @@ internal static class SamplePackage
             code_name=main
             supported_languages=en,zh
             """);
-        new BasePackage { Main = SubApps.Value[0], Embedded = SubApps.Value[1..], BuiltInFolder = BuiltIns, FilesFolder = files }
-            .Write(package);
-        return package;
+        return files;
     }
-
-    /// <summary>Two empty scenes and their scripts.</summary>
-    public static TestSubApp Sources(string root, string id) =>
-        new TestSubApp(root, id).With("code/Scenes.cs", Scripts).With(Barn, """{ "nodes": [] }""");
 
     private static PackedSubApp[] PackSubApps() =>
     [
