@@ -111,6 +111,23 @@ public sealed class SceneInstructionTests : ActorTest
     }
 
     [Theory]
+    [InlineData("setScale:true, scale:[2,3,4], scaleRandomizer:{ '$type':'FloatRangeRandomizer', minInclusive:5, maxInclusive:5 }",
+        "(5.00, 5.00, 5.00)", "(0.00, 0.00, 0.00)")]
+    [InlineData("setScale:true, scale:[2,3,4], scaleRandomizer:{ '$type':'ColorRGBRandomizer', _result:Color('#000000') }",
+        "(2.00, 3.00, 4.00)", "(0.00, 0.00, 0.00)")]
+    [InlineData("setPosition:true, position:[7,7,7], setPositionMode:'AnchorPosition'", "(1.00, 1.00, 1.00)", "(0.00, 0.00, 0.00)")]
+    [InlineData("setPosition:true, position:[7,7,7], setPositionMode:'WorldPoition', parent:'#Box'", "(1.00, 1.00, 1.00)",
+        "(7.00, 7.00, 7.00)")]
+    public void A_copy_takes_a_fixed_or_random_placement(string fields, string scale, string position)
+    {
+        var unit = Play(Terse.Instruction("InstantiateSceneNode", $"source:'#Box/a', result:SceneNode(null), {fields}"), Box);
+
+        var copy = ((IN_InstantiateSceneNode)unit.instruction!).result!.Value!;
+        Assert.Equal((scale, position), ($"{copy.Transform.localScale}", $"{copy.Transform.position}"));
+        Assert.Equal(EvalResult.Success, unit.instruction!.EvalResult);
+    }
+
+    [Theory]
     [InlineData("useTranslationVector:false, useSelfDirection:true, selfDirection:'Left', distance:2, space:'World'", 0, 0, 2)]
     [InlineData("useTranslationVector:false, useSelfDirection:true, selfDirection:'Left', distance:2", 2, 0, 0)]
     [InlineData("translation:[1,0,0]", 0, 0, -1)]

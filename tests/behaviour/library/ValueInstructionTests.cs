@@ -135,6 +135,8 @@ public sealed class ValueInstructionTests : ActorTest
         "result:Color('#FFFFFF00'), randomizer:{'$type':'ColorHSVRandomizer', valueRange:[0,0], alphaRange:[1,1]}",
         "result", "#000000FF")]
     [InlineData("RandomValue", "result:Float(7)", "result", "7", Fails)]
+    [InlineData("KeyboardEvent", "key:'', eventType:'DownAndHold', result:true", "result", "False", Fails)]
+    [InlineData("SetMainCamera", "result:Component(null)", "result", "", Fails)]
     public void An_instruction_writes_its_outcome(
         string name, string fields, string output, string expected, bool succeeds = true)
     {
@@ -159,6 +161,13 @@ public sealed class ValueInstructionTests : ActorTest
         "Timeout")]
     [InlineData("MathExpression", "expression:'y', bb3:'#Actor:SimplyBlackboard', result:Int(0)", "该黑板不存在key：y")]
     [InlineData("TransformLookAt", "worldPosition:0", "实际类型NULL")]
+    [InlineData("DebugLogFormat", "logLevel:'Exception', format:'{4}', var1:'a'", "FormatException")]
+    [InlineData("DebugLogFormat", "logLevel:'Exception', format:'{0}-{3}', var1:'a'", "a-")]
+    [InlineData("DebugLog", "logLevel:'Error', strContent:'boom'", "boom")]
+    [InlineData("Vector1Operation", "method:'Normalized', vec:Vector3(1), resultVec:Vector2(0)", "resultVec")]
+    [InlineData("QuaternionVecOperation", "left:[0,0,0,1], right:Float(1), result:Vector2(0)", "right变量只支持Vector2/3/4")]
+    [InlineData("MultiBoolComparison", "bools:StringList([]), result:false", "不支持的变量类型")]
+    [InlineData("ListSort", "list:Int(3)", "不支持的变量类型：")]
     [InlineData("BlackboardSetVariable", "source:Int(1), target:'#Actor:SimplyBlackboard', variableName:'X'", "中找到名为\"X\"的变量")]
     public void A_mistake_is_reported(string name, string fields, string message)
     {
