@@ -39,6 +39,57 @@ public sealed class RunnerTests : LogicTest
         Assert.Empty(Host.Failures);
     }
 
+    [Fact]
+    public void A_row_of_instant_instructions_completes_in_one_tick_and_a_stop_cancels_the_newest_first()
+    {
+        Unit.runningMode = InstructionsRunnerUnit.RunningMode.Sequence;
+        Host.Step();
+        var first = new Scripted();
+        Assert.Same(Track("a", first), Unit.AddInstruction(first));
+        Track("b", new Scripted());
+        Track("c", new Scripted());
+        Host.Step();
+        Assert.Equal("a:Success b:Success c:Success", TakeTrace());
+
+        var late = Track("d", new IN_Wait());
+        Track("e", new IN_Wait());
+        Unit.Stop();
+        Assert.Equal("e:Cancelled d:Cancelled", TakeTrace());
+
+        late.AddCompleteCallback(() => Trace.Add("too late"), CompleteType.Any);
+        Host.Step();
+        Assert.Equal(("", true), (TakeTrace(), late.Completed));
+    }
+
+    [Theory]
+    [InlineData(false, "failed:Success", 1)]
+    [InlineData(true, "failed:Success", 0)]
+    public void A_failed_answer_ends_the_instruction_and_is_logged_unless_dismissed(bool dismiss, string trace, int lines)
+    {
+        Host.Step();
+        var tracker = Track("failed", new Scripted(() => EvalResult.Failed));
+        if (dismiss)
+            tracker.DismissFailResult();
+
+        Host.Step();
+
+        Assert.Equal(trace, TakeTrace());
+        Assert.Equal(lines, Host.Log.Count(line => line.ToString().Contains("指令执行时返回值为Failed")));
+    }
+
+    [Fact]
+    public void An_empty_tracker_answers_at_once_all_but_success()
+    {
+        var empty = new InstructionRunTracker();
+        foreach (var outcome in new[] { CompleteType.Success, CompleteType.Failure, CompleteType.Cancelled, CompleteType.Any })
+            empty.AddCompleteCallback(() => Trace.Add($"{outcome}"), outcome);
+
+        empty.AddTickCallback(() => Trace.Add("tick"));
+        empty.Stop();
+
+        Assert.Equal(("Failure Cancelled Any", false), (TakeTrace(), empty.Completed));
+    }
+
     private InstructionRunTracker Track(string name, Instruction instruction)
     {
         var tracker = Unit.AddInstruction(instruction);

@@ -74,6 +74,25 @@ public sealed class StackTests : ActorTest
     }
 
     [Fact]
+    public void A_stop_to_the_start_walks_the_clips_back_but_the_authored_one_only_moves_the_playhead()
+    {
+        var stack = LoadStack(""" "loopMode": "Once", "stopPolicy": "ToStart" """, Clips);
+        stack.Run();
+        stack.Tick(0.5f);
+        Assert.Equal(("start", 5), (TakeMarks(), XValue));
+
+        stack.Stop(StopPolicy.ToStart, 0);
+        Assert.Equal(("start", 0, LogicUnitState.Ready), (TakeMarks(), XValue, stack.LogicUnit.State));
+
+        stack.Run();
+        stack.Tick(0.5f);
+        TakeMarks();
+        stack.LogicUnit.Stop();
+        Assert.Equal(("", 5, 0f), (TakeMarks(), XValue, stack.LogicUnit.FullCurrentTime));
+        Assert.Equal(0, ((ITimebasedLogicUnit)LoadStack(""" "loopMode": "Once" """, "").LogicUnit).NormalizedTime);
+    }
+
+    [Fact]
     public void Clips_are_laid_out_on_load_also_in_nested_stacks_and_copies()
     {
         var stack = LoadStack(""" "loopMode": "Once" """, $$"""

@@ -9,6 +9,10 @@ public sealed class SceneInstructionTests : ActorTest
         { name:'Near', position:[0,0,4], components:[{ '$type':'BoxCollider' }] }
         """);
 
+    private static readonly string Box = Terse.Json("""
+        { name:'Box', rotation:[0,90,0], children:[{ name:'a' }, { name:'b' }, { name:'c' }] }
+        """);
+
     [Fact]
     public void A_sequence_copies_a_template_then_places_turns_messages_and_destroys_it()
     {
@@ -87,6 +91,52 @@ public sealed class SceneInstructionTests : ActorTest
 
         var allOn = Actor.Scene.Roots.All(node => node.ActiveSelf && node.GetComponent<SceneBehaviour>()!.Enabled);
         Assert.Equal((switches.ToResult(), !switches), (unit.instruction!.EvalResult, allOn));
+    }
+
+    [Theory]
+    [InlineData("TransformGetChild", "index:7, result:Transform(null)", "c", true)]
+    [InlineData("TransformGetChild", "index:7, clampIndex:false, result:Transform(null)", "", false)]
+    [InlineData("TransformGetChild", "index:0, randomizer:{ minInclusive:5, maxExclusive:9 }, result:Transform(null)", "abc", true)]
+    [InlineData("TransfromFind", "path:'', result:'#Box/b'", "b", false)]
+    [InlineData("TransfromFind", "path:'nothing', result:'#Box/b'", "", false)]
+    [InlineData("TransfromFind", "path:'b', result:Transform(null)", "b", true)]
+    public void A_child_is_found_by_place_or_by_name(string name, string fields, string found, bool succeeds)
+    {
+        var instruction = Play(Terse.Instruction(name, $"transformHolder:'#Box', {fields}"), Box).instruction!;
+
+        var result = ((TransformRef)instruction.GetType().GetField("result")!.GetValue(instruction)!).Value;
+        var child = result?.Name ?? "";
+        Assert.True(found.Length == 3 ? child.Length == 1 && found.Contains(child) : child == found, $"Found \"{child}\".");
+        Assert.Equal(succeeds.ToResult(), instruction.EvalResult);
+    }
+
+    [Theory]
+    [InlineData("setScale:true, scale:[2,3,4], scaleRandomizer:{ '$type':'FloatRangeRandomizer', minInclusive:5, maxInclusive:5 }",
+        "(5.00, 5.00, 5.00)", "(0.00, 0.00, 0.00)")]
+    [InlineData("setScale:true, scale:[2,3,4], scaleRandomizer:{ '$type':'ColorRGBRandomizer', _result:Color('#000000') }",
+        "(2.00, 3.00, 4.00)", "(0.00, 0.00, 0.00)")]
+    [InlineData("setPosition:true, position:[7,7,7], setPositionMode:'AnchorPosition'", "(1.00, 1.00, 1.00)", "(0.00, 0.00, 0.00)")]
+    [InlineData("setPosition:true, position:[7,7,7], setPositionMode:'WorldPoition', parent:'#Box'", "(1.00, 1.00, 1.00)",
+        "(7.00, 7.00, 7.00)")]
+    public void A_copy_takes_a_fixed_or_random_placement(string fields, string scale, string position)
+    {
+        var unit = Play(Terse.Instruction("InstantiateSceneNode", $"source:'#Box/a', result:SceneNode(null), {fields}"), Box);
+
+        var copy = ((IN_InstantiateSceneNode)unit.instruction!).result!.Value!;
+        Assert.Equal((scale, position), ($"{copy.Transform.localScale}", $"{copy.Transform.position}"));
+        Assert.Equal(EvalResult.Success, unit.instruction!.EvalResult);
+    }
+
+    [Theory]
+    [InlineData("useTranslationVector:false, useSelfDirection:true, selfDirection:'Left', distance:2, space:'World'", 0, 0, 2)]
+    [InlineData("useTranslationVector:false, useSelfDirection:true, selfDirection:'Left', distance:2", 2, 0, 0)]
+    [InlineData("translation:[1,0,0]", 0, 0, -1)]
+    [InlineData("translation:[1,0,0], isUseTranslateSpace:false, relativeTransform:Transform(null)", 1, 0, 0)]
+    public void A_move_takes_its_direction_from_the_settings(string fields, float x, float y, float z)
+    {
+        Play(Terse.Instruction("TransformTranslate", $"transformHolder:'#Box', useDeltaTime:false, {fields}"), Box);
+
+        AssertNear(new Vector3(x, y, z), SceneNode.Find("Box")!.Transform.position);
     }
 
     [Fact]

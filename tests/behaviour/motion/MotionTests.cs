@@ -192,6 +192,25 @@ public sealed class MotionTests : ActorTest
         Assert.Empty(Host.Failures);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_wave_mover_needs_a_wave_for_each_axis_that_it_moves_before_it_starts(bool moveY, bool succeeds)
+    {
+        LoadFaulty($$"""
+            { "$type": "OneLineLogicContainer", "logicUnit": { "instruction": {
+              "$type": "IN_MotionWaveMoverVector", "duration": 0, "target": { "$type": "Vector3Ref", "value": [1, 2, 3] },
+              "useSameWave": false, "moveY": {{(moveY ? "true" : "false")}}, "moveZ": false,
+              "xWaveGenerator": { "$type": "SineWaveGenerator", "amplitude": 2, "frequency": 0.5 } } } }
+            """);
+        Host.Step();
+
+        var mover = (IN_MotionWaveMoverVector)Actor.Scene.Roots[1].GetComponent<OneLineLogicContainer>()!.LogicUnit.instruction!;
+        Assert.Equal(succeeds.ToResult(), mover.EvalResult);
+        Assert.Equal(!succeeds, Host.Failures.Any(failure => failure.ToString().Contains("yWaveGenerator")));
+        AssertNear(new Vector3(1, 2, 3), ((Vector3Ref)mover.target!).Value);
+    }
+
     [Fact]
     public void A_restarted_shake_comes_to_rest_where_the_first_began()
     {

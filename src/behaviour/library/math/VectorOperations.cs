@@ -71,11 +71,18 @@ public sealed class IN_Vector2FloatOperation : VectorPairOperation
 
     protected override EvalResult Operate(Vector4 left, Vector4 right, int size) => resultFloat.Write(method switch
     {
-        Method.Angle when size < 4 => Vector3.Angle(left, right),
+        Method.Angle when size < 4 => Angle(left, right),
         Method.Distance => Vector4.Distance(left, right),
         Method.Dot => Vector4.Dot(left, right),
         _ => throw new NotSupportedException(),
     });
+
+    /// <summary>Unsigned, from 0 to 180 degrees. Vectors too short to have a direction make no angle.</summary>
+    private static float Angle(Vector4 left, Vector4 right)
+    {
+        var lengths = MathF.Sqrt(Vector4.Dot(left, left) * Vector4.Dot(right, right));
+        return lengths < 1e-15f ? 0 : MathF.Acos(Scalar.Clamp(Vector4.Dot(left, right) / lengths, -1, 1)) * Scalar.RadToDeg;
+    }
 }
 
 /// <summary>Makes a vector from two others, and converts it to the kind of the result.</summary>

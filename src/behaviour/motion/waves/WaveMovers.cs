@@ -94,6 +94,17 @@ public sealed class IN_MotionWaveMoverVector : IN_MotionWaveMoverBase
 
     public override void RestoreInitValue() => Write(_initValue);
 
+    /// <summary>A moved axis without a wave is an error before the motion starts, not at the step that needs it.</summary>
+    protected override void OnBegin()
+    {
+        base.OnBegin();
+        for (var axis = 0; axis < (_sameWave ? 1 : _vecSize); axis++)
+        {
+            if (_sameWave || Moves(axis))
+                GeneratorOf(axis);
+        }
+    }
+
     protected override void InitValues()
     {
         (_initValue, _vecSize) = target is ColorRef color
