@@ -117,6 +117,21 @@ public sealed class BlackboardTests : VariableTest
     }
 
     [Fact]
+    public void A_blackboard_first_initialised_for_inspection_is_never_initialised_in_full()
+    {
+        var board = new Blackboard("inspected", each => each.Add("a", VRef.Basic.Int(2)));
+        var id = board.Id;
+
+        board.Initialize(Context, onlyEssentials: true);
+        board.Initialize(Context, onlyEssentials: false);
+
+        Assert.Equal((id, 2), (board.Id, board.Get<int>("a")));
+        Assert.Null(BlackboardMaster.Get(id));
+        Assert.Equal("key只支持一个scope，即一个斜杠", Assert.Throws<ArgumentException>(() => board.SetVariableVisible("a/b/c", true)).Message);
+        Assert.Equal("找不到名为pig的scope", Assert.Throws<NullReferenceException>(() => board.TrySet("pig/age", (object)1)).Message);
+    }
+
+    [Fact]
     public void A_domain_falls_back_to_temporary_blackboards()
     {
         var failed = new BlackboardDomain("app");
