@@ -1,5 +1,6 @@
 namespace Lumwick.Orvu.Product;
 
+/// <summary>The kind of in-game ad that the ad SDK shows: in the 3D scene, or on a canvas.</summary>
 public enum ImmersiveInGameAdType
 {
     Display3D,

@@ -22,6 +22,8 @@ public partial class Atomioc : Destroyable
     private readonly Dictionary<(Type Type, string? Name), Rule> _rules = [];
     private Atomioc? _parent;
 
+    static Atomioc() => Engine.Stopped += TypeResolvers.Clear;
+
     /// <summary>Accepted by <c>Set</c> for callers that pass one; the container does not read it.</summary>
     public interface IConstructOptions;
 

@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Lumwick.Orvu.Product;
 
 /// <summary>Events, pages and durations for the host's third-party analytics. It is silent in preview mode.</summary>
@@ -59,6 +56,5 @@ public sealed class UmengAnalytics
     private static void SendPair(string action, string eventName, string? key, string? value) =>
         Analytics.Send(action, new { eventName, key, value });
 
-    private static string TryHash(string? text, bool hash) =>
-        hash && !string.IsNullOrEmpty(text) ? Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text))) : text ?? "";
+    private static string TryHash(string? text, bool hash) => (hash ? text.ToMD5() : text) ?? "";
 }

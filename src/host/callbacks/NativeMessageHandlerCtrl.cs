@@ -1,5 +1,6 @@
 namespace Lumwick.Orvu.Product;
 
+/// <summary>What the host must know to reach the app with a message.</summary>
 public static class NativeMessageHandlerConsts
 {
     /// <summary>The scene node to which the host sends its messages.</summary>

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 
 namespace Lumwick.Orvu;
 
+/// <summary>The gravity of a line that reaches the crash reporter; only exceptions are reported as crashes.</summary>
 public enum LogSeverity
 {
     Log,

@@ -1,3 +1,4 @@
+using Lumwick.Orvu.SubAppSys;
 using Polly;
 using Polly.Retry;
 
@@ -12,13 +13,11 @@ public sealed partial class CocosAppletDownloader
     private const int AttemptRetries = 3;
     private const int FileRetries = 2;
 
-    private static bool HasNetwork => Sys.Info.NetworkInfo != Sys.NetworkInfoValue.Disconnected;
-
     private float DownloadPercent => _unzipOpenProtocol ? DOWNLOAD_PERCENT_OPEN_PROTOCOL : DOWNLOAD_PERCENT;
 
     private static void RequireNetwork()
     {
-        if (!HasNetwork)
+        if (Sys.Info.IsOffline)
             throw new CocosAppletDownloadException("网络被关闭");
     }
 
@@ -63,7 +62,7 @@ public sealed partial class CocosAppletDownloader
 
         bool ShouldRetry(Exception failure)
         {
-            if (failure is OperationCanceledException || !HasNetwork)
+            if (failure is OperationCanceledException || Sys.Info.IsOffline)
                 return false;
 
             _logger.Error($"{errorLabel}: {failure}");

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Lumwick.Orvu.Product;
 using Reason = Lumwick.Orvu.SubAppSys.SubAppIntegrityCheckException.Reason;
 
@@ -177,11 +176,9 @@ public sealed class SubAppIntegrityCheckProcess : ICheckProcess
     private Task<string> GetFileHash(string path)
     {
         _logger.Info($"reading file hash: {path}");
-        return Task.Run(() =>
-        {
-            using var stream = File.OpenRead(path);
-            return Convert.ToHexString(MD5.HashData(stream));
-        });
+
+        // A file that went away since it was found has no hash, and is fetched again.
+        return Task.Run(() => LWFileUtil.GetMD5HashFromFile(path) ?? "");
     }
 
     private async Task RepairFile(string relFilePath, string targetPath, string md5)

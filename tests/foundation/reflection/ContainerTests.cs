@@ -83,14 +83,16 @@ public class ContainerTests : HostedTest
 
         var resolver = new StrangerResolver();
         Atomioc.AddTypeResolver(resolver);
-        try
-        {
-            Assert.Same(stranger, _container.Set(typeof(IPet), "disguised").ToSingleInstance(stranger).Resolve());
-        }
-        finally
-        {
-            Atomioc.RemoveTypeResolver(resolver);
-        }
+        Assert.Same(stranger, _container.Set(typeof(IPet), "disguised").ToSingleInstance(stranger).Resolve());
+
+        Atomioc.RemoveTypeResolver(resolver);
+        Assert.Throws<NotSupportedException>(() => _container.Set<IPet>("removed").ToSingleInstance(stranger));
+
+        // A resolver that is never removed ends with the engine, so that it cannot hold a sub-app's code.
+        Atomioc.AddTypeResolver(resolver);
+        Host.Dispose();
+        using var next = new HeadlessHost();
+        Assert.Throws<NotSupportedException>(() => new Atomioc().Set<IPet>().ToSingleInstance(stranger));
     }
 
     [Fact]

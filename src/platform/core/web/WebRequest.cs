@@ -121,7 +121,7 @@ public sealed class WebRequest(HttpMethod method, string url) : IDisposable
         if (Timeout is { } limit)
             _deadline = Time.Clock.CreateTimer(_ => TimeOut(), null, limit, System.Threading.Timeout.InfiniteTimeSpan);
 
-        _ = Task.Run(RunAsync);
+        Task.Run(RunAsync).Forget();
         return _operation;
     }
 

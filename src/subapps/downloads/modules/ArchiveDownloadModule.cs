@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using static Lumwick.Orvu.SubAppSys.BundleSubAppDataModel;
 
 namespace Lumwick.Orvu.SubAppSys;
@@ -95,9 +93,7 @@ public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
         // Archives of different sub-apps and versions have the same names. Two sub-apps may even have the same archive,
         // and each deletes its own once it is unpacked.
         var hash = file.FileHash ?? "";
-        var prefix = hash.Length > 0 && hash.All(char.IsAsciiHexDigit)
-            ? hash
-            : Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(url)));
+        var prefix = hash.Length > 0 && hash.All(char.IsAsciiHexDigit) ? hash : url.ToMD5();
         var path = Path.Combine(saveDir, $"{prefix}_{SubAppId}_{name}");
         Log.Info($"downloading {KeyOf(file)}, from: {url} to {path}{(hash.Length == 0 ? "" : $" hash: {hash}")}");
         return (path, hash.Length == 0 ? new(resumable: true) : new("md5", hash, resumable: true, threadCount: 1));
