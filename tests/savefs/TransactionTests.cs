@@ -27,6 +27,55 @@ public sealed class TransactionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(128, false)]
+    [InlineData(128, true)]
+    [InlineData(1024, false)]
+    [InlineData(1024, true)]
+    public void Large_directories_that_shrink_grow_and_move_in_one_transaction_commit_or_roll_back_whole(
+        ushort blockSize, bool commit)
+    {
+        using var container = new Container(blockSize);
+        var before = new TreeModel();
+        for (var i = 0; i < 300; i++)
+        {
+            var path = $"d/{i % 3}/file-{i}";
+            container.Store.WriteAllBytes(path, Noise((i * 7 % 900) + 1, i));
+            before.Write(path, Noise((i * 7 % 900) + 1, i));
+        }
+
+        var after = before.Committed();
+        var transaction = container.Store.BeginTransaction();
+        for (var i = 0; i < 300; i += 3)
+            Change(after, $"d/{i % 3}/file-{i}", null);
+
+        Change(after, "d/1", null);
+        for (var i = 0; i < 150; i++)
+            Change(after, $"d/{i % 4}/a-much-longer-name-than-before-{i}", Noise((i * 13 % 3000) + 1, i + 1000));
+
+        container.Store.Move("d/2", "e/2", transaction: transaction);
+        after.Move("d/2", "e/2");
+        transaction.Complete(commit);
+
+        var expected = commit ? after : before;
+        expected.AssertMatches(container.Store);
+        expected.AssertMatches(container.Reopen());
+
+        void Change(TreeModel model, string path, byte[]? content)
+        {
+            if (content is null)
+            {
+                container.Store.Delete(path, transaction: transaction);
+                model.Delete(path);
+            }
+            else
+            {
+                container.Store.WriteAllBytes(path, content, transaction);
+                model.Write(path, content);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_rollback_restores_attributes_and_length_whether_the_file_is_open_or_closed(bool closeFirst)
