@@ -76,6 +76,46 @@ public sealed class TransactionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_shrunk_and_deleted_while_a_new_one_takes_its_inode_comes_back_whole_or_stays_gone(bool commit)
+    {
+        using (var file = Store.OpenFile("f", OpenFileMode.Truncate)!)
+        {
+            file.Write(Noise(3000));
+            file.WriteAttributes([1, 2, 3, 4]);
+        }
+
+        var transaction = Store.BeginTransaction();
+        using (var file = Store.OpenFile("f", OpenFileMode.Open, transaction)!)
+        {
+            file.WriteAttributes([9, 9, 9, 9]);
+            file.SetLength(10);
+        }
+
+        var inode = PlaceOf(Store, "f").InodeGlobalIndex;
+        Store.Delete("f", transaction: transaction);
+        using (var file = Store.OpenFile("g", OpenFileMode.Truncate, transaction)!)
+        {
+            file.Write(Noise(100, seed: 2));
+            file.WriteAttributes([7, 7, 7, 7]);
+        }
+
+        Store.WriteAllBytes("h", Noise(20_000, seed: 3), transaction);
+        Assert.Equal(inode, PlaceOf(Store, "g").InodeGlobalIndex);
+        transaction.Complete(commit);
+
+        for (var (store, round) = (Store, 0); round < 2; (store, round) = (_container.Reopen(), round + 1))
+        {
+            var (kept, gone) = commit ? ("g", "f") : ("f", "g");
+            Assert.Equal(commit ? Noise(100, seed: 2) : Noise(3000), store.ReadAllBytes(kept));
+            Assert.Equal(commit ? [7, 7, 7, 7] : [1, 2, 3, 4], store.ReadFileAttributes(kept).ToArray());
+            Assert.Equal(SaveFSType.Any, store.Exists(gone));
+            Assert.Equal(commit ? SaveFSType.File : SaveFSType.Any, store.Exists("h"));
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_rollback_restores_attributes_and_length_whether_the_file_is_open_or_closed(bool closeFirst)
