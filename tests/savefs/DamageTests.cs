@@ -46,10 +46,10 @@ public sealed class DamageTests
     }
 
     [Theory]
-    [InlineData(128)]
-    [InlineData(1024)]
+    [InlineData(128, true)]
+    [InlineData(1024, false)]
     public void A_commit_cut_short_at_any_write_leaves_a_container_that_works_or_raises_the_file_systems_own_error(
-        ushort blockSize)
+        ushort blockSize, bool addsGroup)
     {
         var before = SampleContainer(blockSize);
         var recorder = new WriteRecorder();
@@ -66,7 +66,11 @@ public sealed class DamageTests
             store.Delete("a/2", transaction: transaction);
             for (var i = 0; i < 40; i++)
                 store.WriteAllBytes($"d/{i % 7}/{i}", Noise(300, i), transaction);
+
+            store.WriteAllBytes("big", Noise(addsGroup ? 90_000 : 1000, seed: 3), transaction);
         }
+
+        Assert.Equal(addsGroup, GroupCount(recorder.ToArray()) > GroupCount(before));
 
         Assert.True(recorder.Writes.Count > 20, $"{recorder.Writes.Count} writes");
         for (var cut = 0; cut < recorder.Writes.Count; cut++)
@@ -78,6 +82,12 @@ public sealed class DamageTests
                 Assert.True(error is null or SaveFSException, $"cut at write {cut} (torn: {torn}): {error}");
             }
         }
+    }
+
+    private static int GroupCount(byte[] container)
+    {
+        using var engine = new FSEngine(new MemoryStream(container), 0, 0, null);
+        return engine.Head.BlockGroupCount;
     }
 
     // The files hold zeros, so that the damage goes to the structures.
@@ -106,12 +116,23 @@ public sealed class DamageTests
         store.Dispose();
     }
 
-    /// <summary>A host that notes each write, so that a commit can be replayed up to where the process died.</summary>
+    /// <summary>
+    /// A host that notes each write and each change of length, so that a commit can be replayed up to where the process died.
+    /// </summary>
     private sealed class WriteRecorder : MemoryStream
     {
         public bool IsRecording { get; set; }
 
-        public List<(long Location, byte[] Bytes)> Writes { get; } = [];
+        /// <summary>Bytes and where they went, or a new length without bytes.</summary>
+        public List<(long Location, byte[]? Bytes)> Writes { get; } = [];
+
+        public override void SetLength(long value)
+        {
+            if (IsRecording)
+                Writes.Add((value, null));
+
+            base.SetLength(value);
+        }
 
         public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
 
@@ -131,6 +152,12 @@ public sealed class DamageTests
             for (var i = 0; i < count + (torn ? 1 : 0); i++)
             {
                 var (location, bytes) = Writes[i];
+                if (bytes is null)
+                {
+                    state.SetLength(location);
+                    continue;
+                }
+
                 state.Position = location;
                 state.Write(bytes, 0, i < count ? bytes.Length : bytes.Length / 2);
             }
