@@ -140,6 +140,7 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(inode, PlaceOf(Store, "a/g").InodeGlobalIndex);
 
         Assert.False(file.Exists);
+        Assert.True(Store.GetFileInfo("top").Exists);
         Assert.Null(file.Open());
         Assert.True(file.Attributes.IsEmpty);
         Fails(FileNotFound, () => Store.Copy(file, "copy", throws: true));
