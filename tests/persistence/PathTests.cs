@@ -63,6 +63,38 @@ public sealed class PathTests
         Assert.Equal((first, second), (generator.GetId(), generator.GetId()));
     }
 
+    [Theory]
+    [InlineData(" 42 ", 42, null)]
+    [InlineData("+42", 42, null)]
+    [InlineData("-2147483648", int.MinValue, null)]
+    [InlineData("4x", 0, typeof(FormatException))]
+    [InlineData("2147483648", 0, typeof(OverflowException))]
+    [InlineData(null, 0, typeof(ArgumentNullException))]
+    public void Integer_keys_are_read_back_from_their_decimal_text(string? text, int key, Type? error)
+    {
+        var converter = SvIdConverter.GetConverter<int>()!;
+        if (error is not null)
+            Assert.Throws(error, () => converter.ConvertFrom(text!));
+        else
+            Assert.Equal((key, text!.Trim().TrimStart('+')), (converter.ConvertFrom(text), converter.ConvertTo(key)));
+    }
+
+    [Fact]
+    public void Key_converters_serve_their_exact_type_and_a_removed_one_stays_removed()
+    {
+        Assert.Equal("", SvIdConverter.GetConverter<string>()!.ConvertTo(""));
+        Assert.Null(SvIdConverter.GetConverter<long>());
+        Assert.Null(SvIdConverter.GetConverter<int?>());
+
+        SvIdConverter.RegisterConverter<long>(new LongKeys("first"));
+        SvIdConverter.RegisterConverter<long>(new LongKeys("second"));
+        Assert.Equal("second7", SvIdConverter.GetConverter<long>()!.ConvertTo(7));
+
+        SvIdConverter.UnregisterConverter<long>();
+        Assert.Null(SvIdConverter.GetConverter<long>());
+        Assert.Throws<NotSupportedException>(() => new ObservableDictionary<long, int>("Scores", [], saveSeparately: false));
+    }
+
     [Fact]
     public void A_pool_keeps_no_more_than_its_limit_and_a_scope_returns_its_item_once()
     {
@@ -76,5 +108,12 @@ public sealed class PathTests
 
         Assert.Equal(3, returned);
         Assert.Equal(["0", "kept", "1"], [pool.Get(), pool.Get(), pool.Get()]);
+    }
+
+    private sealed class LongKeys(string prefix) : ISvIdConverter<long>
+    {
+        public string ConvertTo(long value) => prefix + value;
+
+        public long ConvertFrom(string str) => long.Parse(str[prefix.Length..]);
     }
 }

@@ -45,10 +45,55 @@ public sealed class DamageTests
         Fails(expected, () => _ = new FileStore(new MemoryStream(bytes)));
     }
 
-    // The files hold zeros, so that the damage goes to the structures.
-    private static byte[] SampleContainer()
+    [Theory]
+    [InlineData(128, true)]
+    [InlineData(1024, false)]
+    public void A_commit_cut_short_at_any_write_leaves_a_container_that_works_or_raises_the_file_systems_own_error(
+        ushort blockSize, bool addsGroup)
     {
-        using var container = new Container(blockSize: 128);
+        var before = SampleContainer(blockSize);
+        var recorder = new WriteRecorder();
+        recorder.Write(before);
+        using (var store = new FileStore(recorder))
+        {
+            recorder.IsRecording = true;
+            using var transaction = store.BeginTransaction();
+            store.WriteAllBytes("a/1", Noise(30_000), transaction);
+            using (var file = store.OpenFile("5", OpenFileMode.Append, transaction)!)
+                file.Write(Noise(5_000, seed: 2));
+
+            store.Move("a/b", "c/b", transaction: transaction);
+            store.Delete("a/2", transaction: transaction);
+            for (var i = 0; i < 40; i++)
+                store.WriteAllBytes($"d/{i % 7}/{i}", Noise(300, i), transaction);
+
+            store.WriteAllBytes("big", Noise(addsGroup ? 90_000 : 1000, seed: 3), transaction);
+        }
+
+        Assert.Equal(addsGroup, GroupCount(recorder.ToArray()) > GroupCount(before));
+
+        Assert.True(recorder.Writes.Count > 20, $"{recorder.Writes.Count} writes");
+        for (var cut = 0; cut < recorder.Writes.Count; cut++)
+        {
+            foreach (var torn in new[] { false, true })
+            {
+                var bytes = recorder.StateAfter(before, cut, torn);
+                var error = Record.Exception(() => ReadAndChange(bytes));
+                Assert.True(error is null or SaveFSException, $"cut at write {cut} (torn: {torn}): {error}");
+            }
+        }
+    }
+
+    private static int GroupCount(byte[] container)
+    {
+        using var engine = new FSEngine(new MemoryStream(container), 0, 0, null);
+        return engine.Head.BlockGroupCount;
+    }
+
+    // The files hold zeros, so that the damage goes to the structures.
+    private static byte[] SampleContainer(ushort blockSize = 128)
+    {
+        using var container = new Container(blockSize);
         foreach (var path in new[] { "a/1", "a/2", "a/b/3", "a/b/gone", "c/4", "5" })
             container.Store.WriteAllBytes(path, new byte[100]);
 
@@ -69,5 +114,55 @@ public sealed class DamageTests
         store.Move("a", "c/a");
         store.ClearDirectory("/");
         store.Dispose();
+    }
+
+    /// <summary>
+    /// A host that notes each write and each change of length, so that a commit can be replayed up to where the process died.
+    /// </summary>
+    private sealed class WriteRecorder : MemoryStream
+    {
+        public bool IsRecording { get; set; }
+
+        /// <summary>Bytes and where they went, or a new length without bytes.</summary>
+        public List<(long Location, byte[]? Bytes)> Writes { get; } = [];
+
+        public override void SetLength(long value)
+        {
+            if (IsRecording)
+                Writes.Add((value, null));
+
+            base.SetLength(value);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (IsRecording)
+                Writes.Add((Position, buffer[offset..(offset + count)]));
+
+            base.Write(buffer, offset, count);
+        }
+
+        /// <summary>The bytes after the first writes, and half of the next one when it is torn.</summary>
+        public byte[] StateAfter(byte[] before, int count, bool torn)
+        {
+            var state = new MemoryStream();
+            state.Write(before);
+            for (var i = 0; i < count + (torn ? 1 : 0); i++)
+            {
+                var (location, bytes) = Writes[i];
+                if (bytes is null)
+                {
+                    state.SetLength(location);
+                    continue;
+                }
+
+                state.Position = location;
+                state.Write(bytes, 0, i < count ? bytes.Length : bytes.Length / 2);
+            }
+
+            return state.ToArray();
+        }
     }
 }

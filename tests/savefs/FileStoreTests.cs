@@ -131,6 +131,23 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_description_of_a_deleted_file_never_reaches_the_file_that_takes_its_inode()
+    {
+        var file = Store.GetFileInfo("a/f");
+        var inode = PlaceOf(Store, "a/f").InodeGlobalIndex;
+        Store.Delete(file);
+        Store.WriteAllText("a/g", "another file");
+        Assert.Equal(inode, PlaceOf(Store, "a/g").InodeGlobalIndex);
+
+        Assert.False(file.Exists);
+        Assert.True(Store.GetFileInfo("top").Exists);
+        Assert.Null(file.Open());
+        Assert.True(file.Attributes.IsEmpty);
+        Fails(FileNotFound, () => Store.Copy(file, "copy", throws: true));
+        Assert.Equal(SaveFSType.Any, Store.Exists("copy"));
+    }
+
+    [Fact]
     public void Copying_a_file_with_unsaved_writes_fails_instead_of_copying_stale_bytes()
     {
         using var transaction = Store.BeginTransaction();

@@ -27,6 +27,95 @@ public sealed class TransactionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(128, false)]
+    [InlineData(128, true)]
+    [InlineData(1024, false)]
+    [InlineData(1024, true)]
+    public void Large_directories_that_shrink_grow_and_move_in_one_transaction_commit_or_roll_back_whole(
+        ushort blockSize, bool commit)
+    {
+        using var container = new Container(blockSize);
+        var before = new TreeModel();
+        for (var i = 0; i < 300; i++)
+        {
+            var path = $"d/{i % 3}/file-{i}";
+            container.Store.WriteAllBytes(path, Noise((i * 7 % 900) + 1, i));
+            before.Write(path, Noise((i * 7 % 900) + 1, i));
+        }
+
+        var after = before.Committed();
+        var transaction = container.Store.BeginTransaction();
+        for (var i = 0; i < 300; i += 3)
+            Change(after, $"d/{i % 3}/file-{i}", null);
+
+        Change(after, "d/1", null);
+        for (var i = 0; i < 150; i++)
+            Change(after, $"d/{i % 4}/a-much-longer-name-than-before-{i}", Noise((i * 13 % 3000) + 1, i + 1000));
+
+        container.Store.Move("d/2", "e/2", transaction: transaction);
+        after.Move("d/2", "e/2");
+        transaction.Complete(commit);
+
+        var expected = commit ? after : before;
+        expected.AssertMatches(container.Store);
+        expected.AssertMatches(container.Reopen());
+
+        void Change(TreeModel model, string path, byte[]? content)
+        {
+            if (content is null)
+            {
+                container.Store.Delete(path, transaction: transaction);
+                model.Delete(path);
+            }
+            else
+            {
+                container.Store.WriteAllBytes(path, content, transaction);
+                model.Write(path, content);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_shrunk_and_deleted_while_a_new_one_takes_its_inode_comes_back_whole_or_stays_gone(bool commit)
+    {
+        using (var file = Store.OpenFile("f", OpenFileMode.Truncate)!)
+        {
+            file.Write(Noise(3000));
+            file.WriteAttributes([1, 2, 3, 4]);
+        }
+
+        var transaction = Store.BeginTransaction();
+        using (var file = Store.OpenFile("f", OpenFileMode.Open, transaction)!)
+        {
+            file.WriteAttributes([9, 9, 9, 9]);
+            file.SetLength(10);
+        }
+
+        var inode = PlaceOf(Store, "f").InodeGlobalIndex;
+        Store.Delete("f", transaction: transaction);
+        using (var file = Store.OpenFile("g", OpenFileMode.Truncate, transaction)!)
+        {
+            file.Write(Noise(100, seed: 2));
+            file.WriteAttributes([7, 7, 7, 7]);
+        }
+
+        Store.WriteAllBytes("h", Noise(20_000, seed: 3), transaction);
+        Assert.Equal(inode, PlaceOf(Store, "g").InodeGlobalIndex);
+        transaction.Complete(commit);
+
+        for (var (store, round) = (Store, 0); round < 2; (store, round) = (_container.Reopen(), round + 1))
+        {
+            var (kept, gone) = commit ? ("g", "f") : ("f", "g");
+            Assert.Equal(commit ? Noise(100, seed: 2) : Noise(3000), store.ReadAllBytes(kept));
+            Assert.Equal(commit ? [7, 7, 7, 7] : [1, 2, 3, 4], store.ReadFileAttributes(kept).ToArray());
+            Assert.Equal(SaveFSType.Any, store.Exists(gone));
+            Assert.Equal(commit ? SaveFSType.File : SaveFSType.Any, store.Exists("h"));
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_rollback_restores_attributes_and_length_whether_the_file_is_open_or_closed(bool closeFirst)

@@ -23,7 +23,8 @@ public readonly struct SaveFileInfo
     /// <summary>A view of the file's present attribute bytes; empty once it is deleted.</summary>
     public ReadOnlySpan<byte> Attributes => Current.data.attributes;
 
-    /// <summary>Whether the file's inode holds a file at present.</summary>
+    /// <summary>Whether the file is still there: its directory names it, and by the same inode.</summary>
+    /// <remarks>A deleted file's inode goes to the next new file, which an old description must not reach.</remarks>
     public bool Exists => !Current.IsEmpty;
 
     internal SaveDirectory? ParentDirectory => _dirInfo.Directory;
@@ -31,6 +32,8 @@ public readonly struct SaveFileInfo
     private InodeInfo Current =>
         _fsEngine is not null && _fsEngine.IsInodeInUse(_inode.globalIndex)
         && _fsEngine.GetInode(_inode.globalIndex) is { data.usage: InodeUsage.NormalFile } inode
+        && ParentDirectory?.TryGetFileInfo(_fileName.Span, out var present) == true
+        && present._inode.globalIndex == _inode.globalIndex
             ? inode
             : InodeInfo.Empty;
 
