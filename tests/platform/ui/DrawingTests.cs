@@ -104,6 +104,22 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_bold_tag_thickens_its_letters_and_a_colour_tag_paints_them()
+    {
+        const int size = 36;
+        var text = RectTransform.Create("text", _canvas.Transform).Stretch().Node.AddComponent<Text>();
+        (text.Content, text.FontSize, text.Wrap) = ("丁<b>丁</b>\n<color=#ff0000>丁</color>", size, false);
+        var pixels = _screen.Capture().GetPixels();
+        int InkOf(int left, Func<Color32, bool> inked) =>
+            pixels.Where((pixel, i) => i % Side >= left && i % Side < left + size && inked(pixel)).Count();
+
+        var (plain, bold) = (InkOf(0, pixel => pixel.g > 128), InkOf(size, pixel => pixel.g > 128));
+        Assert.InRange(plain, 50, 600);
+        Assert.InRange(bold, plain * 1.2f, plain * 3);
+        Assert.InRange(InkOf(0, pixel => pixel.r > 128 && pixel.g < 50), plain * 0.9f, plain * 1.1f);
+    }
+
+    [Fact]
     public void Text_is_upright_and_survives_the_growth_of_the_atlas()
     {
         var text = RectTransform.Create("text", _canvas.Transform).Stretch().Node.AddComponent<Text>();
