@@ -104,6 +104,34 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_sliced_image_keeps_each_corner_of_its_sprite_in_place_and_a_filled_one_shows_only_its_share()
+    {
+        var texture = new Texture2D(3, 3) { FilterMode = FilterMode.Point };
+        texture.SetPixels(
+        [
+            Color.Red, Color.Green, Color.Magenta,
+            Color.Green, Color.Blue, Color.Green,
+            Color.Yellow, Color.Green, Color.Cyan,
+        ]);
+        var image = Box(_canvas, Color.White, 60);
+        (image.Sprite, image.Type) = (new Sprite(texture) { PixelsPerUnit = 10, Border = Vector4.One }, ImageType.Sliced);
+
+        var picture = _screen.Capture();
+        picture.ShouldShow(25, 25, Color.Red);
+        picture.ShouldShow(75, 25, Color.Magenta);
+        picture.ShouldShow(25, 75, Color.Yellow);
+        picture.ShouldShow(75, 75, Color.Cyan);
+        picture.ShouldShow(50, 25, Color.Green);
+        picture.ShouldShow(35, 65, Color.Blue);
+
+        (image.Type, image.FillMethod, image.FillAmount) = (ImageType.Filled, FillMethod.Clockwise, 0.25f);
+        picture = _screen.Capture();
+        picture.ShouldShow(75, 75, Color.Cyan);
+        picture.ShouldShow(25, 75, Color.Black);
+        picture.ShouldShow(75, 25, Color.Black);
+    }
+
+    [Fact]
     public void A_bold_tag_thickens_its_letters_and_a_colour_tag_paints_them()
     {
         const int size = 36;
