@@ -24,6 +24,13 @@ public sealed class DrawingTests : IDisposable
         return image;
     }
 
+    private void CaptureShows(params (int X, int Y, Color Color)[] pixels)
+    {
+        var picture = _screen.Capture();
+        foreach (var (x, y, color) in pixels)
+            picture.ShouldShow(x, y, color);
+    }
+
     private Camera DrawThroughCamera()
     {
         var camera = new SceneNode("camera").AddComponent<Camera>();
@@ -51,14 +58,9 @@ public sealed class DrawingTests : IDisposable
         Box(content, Color.Cyan, 4, x: 15);
         Box(_canvas, Color.Blue, 6, x: -45);
 
-        var picture = _screen.Capture();
-
-        picture.ShouldShow(50, 81, Color.Red);
-        picture.ShouldShow(27, 73, Color.Black);
-        picture.ShouldShow(75, 50, Color.Green);
-        picture.ShouldShow(92, 50, Color.Black);
-        picture.ShouldShow(65, 50, Color.Cyan);
-        picture.ShouldShow(5, 50, Color.Blue);
+        CaptureShows(
+            (50, 81, Color.Red), (27, 73, Color.Black), (75, 50, Color.Green), (92, 50, Color.Black), (65, 50, Color.Cyan),
+            (5, 50, Color.Blue));
     }
 
     [Fact]
@@ -116,19 +118,12 @@ public sealed class DrawingTests : IDisposable
         var image = Box(_canvas, Color.White, 60);
         (image.Sprite, image.Type) = (new Sprite(texture) { PixelsPerUnit = 10, Border = Vector4.One }, ImageType.Sliced);
 
-        var picture = _screen.Capture();
-        picture.ShouldShow(25, 25, Color.Red);
-        picture.ShouldShow(75, 25, Color.Magenta);
-        picture.ShouldShow(25, 75, Color.Yellow);
-        picture.ShouldShow(75, 75, Color.Cyan);
-        picture.ShouldShow(50, 25, Color.Green);
-        picture.ShouldShow(35, 65, Color.Blue);
+        CaptureShows(
+            (25, 25, Color.Red), (75, 25, Color.Magenta), (25, 75, Color.Yellow), (75, 75, Color.Cyan), (50, 25, Color.Green),
+            (35, 65, Color.Blue));
 
         (image.Type, image.FillMethod, image.FillAmount) = (ImageType.Filled, FillMethod.Clockwise, 0.25f);
-        picture = _screen.Capture();
-        picture.ShouldShow(75, 75, Color.Cyan);
-        picture.ShouldShow(25, 75, Color.Black);
-        picture.ShouldShow(75, 25, Color.Black);
+        CaptureShows((75, 75, Color.Cyan), (25, 75, Color.Black), (75, 25, Color.Black));
     }
 
     [Fact]
