@@ -11,6 +11,7 @@ public sealed class PlayerTests : IDisposable
     private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures");
     private static readonly Color Sky = new Color32(0x20, 0x40, 0x60);
     private static readonly Color Badge = new Color32(0x40, 0xc0, 0xff);
+    private static readonly Color Arrow = new Color32(0x30, 0x60, 0xd0);
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-player-");
 
@@ -22,7 +23,7 @@ public sealed class PlayerTests : IDisposable
     public void The_screenshot_shows_the_scene_with_and_without_a_window(bool windowed)
     {
         var file = Path.Combine(_folder.FullName, "last.png");
-        var options = $"--frames 3 --size 320x200 --scene \"{Fixtures}/showcase.scene.json\" --screenshot \"{file}\"";
+        var options = $"--frames 30 --size 320x200 --scene \"{Fixtures}/showcase.scene.json\" --screenshot \"{file}\"";
         Assert.Equal((0, ""), Play(windowed ? options : options + " --headless", withDisplay: windowed));
 
         var picture = Texture2D.Decode(File.ReadAllBytes(file), file);
@@ -30,6 +31,9 @@ public sealed class PlayerTests : IDisposable
         picture.ShouldShow(160, 100, Color.Red);
         picture.ShouldShow(1, 198, Sky);
         picture.ShouldShow(58, 41, Badge);
+        picture.ShouldShow(190, 140, Arrow);
+        Assert.InRange(Count(picture, new RectInt(0, 170, 320, 30), pixel => pixel is { r: > 200, g: > 200, b: > 200 }), 150, 600);
+        Assert.InRange(Count(picture, new RectInt(215, 80, 65, 90), pixel => pixel is { r: > 200, g: > 150, b: < 120 }), 50, 2000);
     }
 
     [Theory]
@@ -85,6 +89,22 @@ public sealed class PlayerTests : IDisposable
             SDL3.SDL_PushEvent(&sent);
             window.PollEvents();
         }
+    }
+
+    /// <summary>The pixels within an area that pass a test: the ink of a title, the sparks of a fountain.</summary>
+    private static int Count(Texture2D picture, RectInt area, Func<Color32, bool> test)
+    {
+        var pixels = picture.GetPixels();
+        var count = 0;
+        for (var y = area.y; y < area.y + area.height; y++)
+        {
+            for (var x = area.x; x < area.x + area.width; x++)
+            {
+                count += test(pixels[y * picture.Width + x]) ? 1 : 0;
+            }
+        }
+
+        return count;
     }
 
     private (int ExitCode, string Errors) Play(string options, bool withDisplay)

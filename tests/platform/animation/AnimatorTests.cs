@@ -67,6 +67,17 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_cross_fade_blends_over_a_share_of_the_present_state_into_a_later_point_of_the_next()
+    {
+        _animator.CrossFade("Wave", normalizedDuration: 0.5f, normalizedTime: 0.5f);
+        _host.Step(1, 0.25);
+        Assert.Equal((true, ("Idle", 0.25f), (0.25f + 10) / 2), (_animator.IsInTransition(), _animator.GetState(), Arm.y));
+
+        _host.Step(1, 0.25);
+        Assert.Equal((false, ("Wave", 1f), 10f), (_animator.IsInTransition(), _animator.GetState(), Arm.y));
+    }
+
+    [Fact]
     public void Play_and_speed_set_the_time_and_what_is_unknown_is_only_logged()
     {
         _animator.Speed = 2;

@@ -24,6 +24,13 @@ public sealed class DrawingTests : IDisposable
         return image;
     }
 
+    private void CaptureShows(params (int X, int Y, Color Color)[] pixels)
+    {
+        var picture = _screen.Capture();
+        foreach (var (x, y, color) in pixels)
+            picture.ShouldShow(x, y, color);
+    }
+
     private Camera DrawThroughCamera()
     {
         var camera = new SceneNode("camera").AddComponent<Camera>();
@@ -51,14 +58,9 @@ public sealed class DrawingTests : IDisposable
         Box(content, Color.Cyan, 4, x: 15);
         Box(_canvas, Color.Blue, 6, x: -45);
 
-        var picture = _screen.Capture();
-
-        picture.ShouldShow(50, 81, Color.Red);
-        picture.ShouldShow(27, 73, Color.Black);
-        picture.ShouldShow(75, 50, Color.Green);
-        picture.ShouldShow(92, 50, Color.Black);
-        picture.ShouldShow(65, 50, Color.Cyan);
-        picture.ShouldShow(5, 50, Color.Blue);
+        CaptureShows(
+            (50, 81, Color.Red), (27, 73, Color.Black), (75, 50, Color.Green), (92, 50, Color.Black), (65, 50, Color.Cyan),
+            (5, 50, Color.Blue));
     }
 
     [Fact]
@@ -101,6 +103,43 @@ public sealed class DrawingTests : IDisposable
 
         picture.ShouldShow(50, 75, Color.Red);
         picture.ShouldShow(50, 25, Color.Blue);
+    }
+
+    [Fact]
+    public void A_sliced_image_keeps_each_corner_of_its_sprite_in_place_and_a_filled_one_shows_only_its_share()
+    {
+        var texture = new Texture2D(3, 3) { FilterMode = FilterMode.Point };
+        texture.SetPixels(
+        [
+            Color.Red, Color.Green, Color.Magenta,
+            Color.Green, Color.Blue, Color.Green,
+            Color.Yellow, Color.Green, Color.Cyan,
+        ]);
+        var image = Box(_canvas, Color.White, 60);
+        (image.Sprite, image.Type) = (new Sprite(texture) { PixelsPerUnit = 10, Border = Vector4.One }, ImageType.Sliced);
+
+        CaptureShows(
+            (25, 25, Color.Red), (75, 25, Color.Magenta), (25, 75, Color.Yellow), (75, 75, Color.Cyan), (50, 25, Color.Green),
+            (35, 65, Color.Blue));
+
+        (image.Type, image.FillMethod, image.FillAmount) = (ImageType.Filled, FillMethod.Clockwise, 0.25f);
+        CaptureShows((75, 75, Color.Cyan), (25, 75, Color.Black), (75, 25, Color.Black));
+    }
+
+    [Fact]
+    public void A_bold_tag_thickens_its_letters_and_a_colour_tag_paints_them()
+    {
+        const int size = 36;
+        var text = RectTransform.Create("text", _canvas.Transform).Stretch().Node.AddComponent<Text>();
+        (text.Content, text.FontSize, text.Wrap) = ("丁<b>丁</b>\n<color=#ff0000>丁</color>", size, false);
+        var pixels = _screen.Capture().GetPixels();
+        int InkOf(int left, Func<Color32, bool> inked) =>
+            pixels.Where((pixel, i) => i % Side >= left && i % Side < left + size && inked(pixel)).Count();
+
+        var (plain, bold) = (InkOf(0, pixel => pixel.g > 128), InkOf(size, pixel => pixel.g > 128));
+        Assert.InRange(plain, 50, 600);
+        Assert.InRange(bold, plain * 1.2f, plain * 3);
+        Assert.InRange(InkOf(0, pixel => pixel.r > 128 && pixel.g < 50), plain * 0.9f, plain * 1.1f);
     }
 
     [Fact]

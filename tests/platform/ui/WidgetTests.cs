@@ -120,6 +120,7 @@ public sealed class WidgetTests : UITest
     {
         var field = Control<InputField>();
         field.Label = Add<Text>("label", new Rect(0, 0, 100, 40), field);
+        field.Placeholder = Add<Text>("hint", new Rect(0, 0, 100, 40), field);
         field.CharacterLimit = 9;
         var submitted = new List<string>();
         field.Submitted += submitted.Add;
@@ -128,10 +129,11 @@ public sealed class WidgetTests : UITest
         Deliver();
         Touch(Area.center);
         Assert.True(Input.WantsText);
+        Assert.True(field.Placeholder.Enabled);
 
         InputFeed.Type("a😀b");
         Press(KeyCode.Left, KeyCode.Backspace, KeyCode.Home, KeyCode.Delete, KeyCode.End);
-        Assert.Equal("b", field.Text);
+        Assert.Equal(("b", false), (field.Text, field.Placeholder.Enabled));
 
         InputFeed.Type("一二三四五六七八九十");
         Deliver();
