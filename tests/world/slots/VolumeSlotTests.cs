@@ -60,6 +60,24 @@ public sealed class VolumeSlotTests : SlotTest
     }
 
     [Fact]
+    public void What_code_moves_out_of_a_volume_into_another_slot_stays_there()
+    {
+        World.AddBox();
+        SpawnVolume();
+        var apple = World.Spawn("apple", Inside);
+        World.Host.Step();
+        var box = SpawnAside("box");
+
+        Assert.True(apple.DirectlySetParent(box, 0));
+        World.Host.Step(2);
+        Assert.Empty(Held());
+        Assert.Equal((box, "Left"), (apple.GetParent(), apple.Transform.Parent?.Name));
+
+        Restart();
+        Assert.Equal(World.Single("box"), World.Single("apple").GetParent());
+    }
+
+    [Fact]
     public void What_a_volume_holds_outlives_its_wiped_owner()
     {
         SpawnVolume();

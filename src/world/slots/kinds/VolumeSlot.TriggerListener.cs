@@ -116,11 +116,15 @@ public partial class OnVolumeEnterIOController
             ent.GetParent() == _parent
             || (_parent.GetController<EntityPlacementController>()!.TryMakeRoom(ent, _slotIndex) && ent.IsLive());
 
+        /// <summary>One that has been put somewhere else meanwhile stays there.</summary>
         private void OnVolumeExit(SWEntity ent)
         {
-            if (_tracked.Remove(ent) && ent.IsLive())
+            if (_tracked.Remove(ent) && ent.IsLive() && IsInThisSlot(ent))
                 ent.RemoveFromParent(noPopEffect: true);
         }
+
+        private bool IsInThisSlot(SWEntity ent) =>
+            ent.GetParent() == _parent && ent.RequireData().parentInfo.parentData.SlotIndex == _slotIndex;
 
         [InlineArray(MaxHits)]
         private struct HitBuffer
