@@ -20,7 +20,12 @@ public sealed class RandomPlayTests : InteractionTest
           { "ioConf": { "$type": "StackingSlotIOConf", "transform": "./Top", "maxChildCount": 3 } }] }
         """;
 
-    private static readonly string[] Kinds = ["toy", "block", "tray", "ghost", "rack"];
+    private const string Volume = """
+        { "$type": "SlotGroupConf", "slots": [
+          { "ioConf": { "$type": "OnVolumeEnterIOConf", "triggerCollider": "./Inside", "maxChildCount": 2 } }] }
+        """;
+
+    private static readonly string[] Kinds = ["toy", "block", "tray", "ghost", "rack", "bowl"];
 
     private static SWEntity[] All => [.. SimWorldMan.EntityRegistry.Entities.Values.OrderBy(entity => entity.Node.InstanceId)];
 
@@ -34,6 +39,9 @@ public sealed class RandomPlayTests : InteractionTest
         Add("block", $"{Movable()}, {LifeLike}", Body);
         Add("tray", $"{Movable()}, {Slot}", children: Beside);
         Add("rack", $"{Movable()}, {Pile}", children: Beside);
+        Add("bowl", $"{Movable()}, {Volume}", children: """
+            { "name": "Inside", "position": [0, 0.5, 0], "scale": 2.5, "components": [{ "$type": "BoxCollider", "isTrigger": true }] }
+            """);
         Add(
             "ghost",
             $$"""{{Movable(kind: "PhantomDragConf")}}, {{Slot}}, { "$type": "Entity3DPhantomConf", "template": "./Look" }""",
@@ -62,11 +70,16 @@ public sealed class RandomPlayTests : InteractionTest
     private static string[] Describe() =>
         [.. All.Select(entity => $"{entity.InstanceId} in {entity.GetParentId()} {StateOf(entity)}").Order()];
 
+    /// <summary>What a volume holds stays where it stands, in the state that it had: one taken from a slot is "Parented".</summary>
     private static void AssertSound(SWEntity entity)
     {
         var parent = entity.GetParent();
-        Assert.Equal(parent, entity.Node.Parent?.GetComponentAbove<SWEntity>());
-        Assert.Equal(parent is null ? EntityStates.Settle : EntityStates.Parented, StateOf(entity));
+        var inVolume = parent?.GetSlotData(0)?.ioConf is OnVolumeEnterIOConf;
+        Assert.False(parent?.IsWithin(entity) == true, "It is its own ancestor.");
+        Assert.Equal(inVolume ? null : parent, entity.Node.Parent?.GetComponentAbove<SWEntity>());
+        if (!inVolume)
+            Assert.Equal(parent is null ? EntityStates.Settle : EntityStates.Parented, StateOf(entity));
+
         Assert.Equal(entity.GetRaycastableLayer(), entity.Node.Layer);
     }
 

@@ -39,7 +39,10 @@ public sealed class RelationshipTests : IDisposable
 
         heard.Clear();
         Assert.True(ball.RemoveFromParent());
-        Assert.Equal(["OnTimeZoneChange", "OnLogicRegionChange", "OnParentChange", "OnDettach", $"OnChildDettach/{id}"], heard);
+        Assert.Equal(
+            ["OnTimeZoneChange", "OnLogicRegionChange", "OnParentChange", "OnDettach", $"OnChildDettach/{id}", "StateTransition"],
+            heard);
+        Assert.Equal(EntityStates.Settle, ball.EntityData!.CurrentState);
         Assert.Empty(second.EntityData.Children);
         Assert.Same(ball.EntityData, _room.Serializer.GetEntityData(ball)!.EntityData);
         Assert.Empty(_world.Host.Failures);

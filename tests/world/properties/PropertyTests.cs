@@ -83,6 +83,19 @@ public sealed class PropertyTests : IDisposable
         Assert.Equal(10, Lamp.Count().Value);
     }
 
+    [Fact]
+    public void A_kind_of_value_that_was_not_saved_before_a_restart_is_saved_after_it()
+    {
+        Get<BoolProperty>("lit").Value = true;
+        Restart();
+
+        Lamp.Count().Value = 5;
+        Get<StringProperty>("label").Value = "old";
+        Restart();
+        Assert.Equal((true, 5, "old"), (Get<BoolProperty>("lit").Value, Lamp.Count().Value, Get<StringProperty>("label").Value));
+        Assert.Empty(_world.Host.Failures);
+    }
+
     private T Get<T>(string name) => (T)Lamp.properties!.GetProperty(name)!;
 
     private void Restart()

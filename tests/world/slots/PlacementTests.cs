@@ -72,6 +72,7 @@ public sealed class PlacementTests : SlotTest
 
         var stone = Drop("stone");
         Assert.Equal([old[1 - leaver], stone], Held());
+        Assert.Equal(EntityStates.Settle, old[leaver].EntityData!.CurrentState);
 
         Restart();
         Assert.Null(Again(old[leaver]).GetParent());
@@ -82,7 +83,7 @@ public sealed class PlacementTests : SlotTest
     [Theory]
     [InlineData(""" "shootDirection": "Y" """, 5, 0, "Drop")]
     [InlineData(""" "shootDirection": "Custom", "customDirection": [0, 0, 2] """, 0, 10, "Drop")]
-    [InlineData(""" "shootDirection": "Custom", "customDirection": 0.05 """, 0, 0, "Parented")]
+    [InlineData(""" "shootDirection": "Custom", "customDirection": 0.05 """, 0, 0, "Settle")]
     public void A_popper_throws_a_child_that_has_a_body(string direction, float x, float z, string state)
     {
         World.AddTemplate("ball", Saved, components: $$"""{{Cube}}, { "$type": "RigidBody", "useGravity": false }""");

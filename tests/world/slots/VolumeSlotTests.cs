@@ -60,6 +60,55 @@ public sealed class VolumeSlotTests : SlotTest
     }
 
     [Fact]
+    public void What_code_moves_out_of_a_volume_into_another_slot_stays_there()
+    {
+        World.AddBox();
+        SpawnVolume();
+        var apple = World.Spawn("apple", Inside);
+        World.Host.Step();
+        var box = SpawnAside("box");
+
+        Assert.True(apple.DirectlySetParent(box, 0));
+        World.Host.Step(2);
+        Assert.Empty(Held());
+        Assert.Equal((box, "Left"), (apple.GetParent(), apple.Transform.Parent?.Name));
+
+        Restart();
+        Assert.Equal(World.Single("box"), World.Single("apple").GetParent());
+    }
+
+    [Fact]
+    public void What_another_volume_takes_and_lets_go_inside_this_one_comes_back_to_it()
+    {
+        SpawnVolume();
+        SWEntity[] holders = [Holder, World.Spawn("holder", new Vector3(0, 0, 1))];
+        var apple = World.Spawn("apple", Inside);
+        World.Host.Step(3);
+
+        var taker = Assert.Single(holders, holder => apple.GetParent() == holder);
+        taker.Transform.position = new Vector3(0, 0, 30);
+        World.Host.Step(3);
+
+        Assert.Equal(Assert.Single(holders, holder => holder != taker), apple.GetParent());
+        Assert.Empty(World.Host.Failures);
+    }
+
+    [Fact]
+    public void A_full_volume_is_still_full_after_a_restart()
+    {
+        SpawnVolume(""" "maxChildCount": 1 """);
+        var apple = World.Spawn("apple", Inside);
+        World.Host.Step();
+        SWEntity[] stones = [World.Spawn("stone", Inside + new Vector3(1, 0, 0)), World.Spawn("stone", Inside - new Vector3(1, 0, 0))];
+        World.Host.Step();
+
+        Restart();
+        World.Host.Step(2);
+        Assert.Equal([Again(apple)], Held());
+        Assert.All(stones, stone => Assert.Null(Again(stone).GetParent()));
+    }
+
+    [Fact]
     public void What_a_volume_holds_outlives_its_wiped_owner()
     {
         SpawnVolume();

@@ -166,8 +166,7 @@ public static partial class EntityRelationship
             return;
 
         EntityPlacementController.ReturnToSlot(entity);
-        if (RemoveFromParentInternal(entity, stage, noPopEffect: true) && entity.EntityData?.CurrentState == EntityStates.Parented)
-            entity.GotoState(EntityStates.Settle);
+        RemoveFromParentInternal(entity, stage, noPopEffect: true);
     }
 
     private static void DoEntityParentChange(SWEntity entity, SWEntity newParent, int slotIndex)
@@ -241,6 +240,13 @@ public static partial class EntityRelationship
 
         if (entity.GetParentId() == 0)
             ChangeStage(entity, targetStage?.StageName);
+
+        // Out of every slot, it would stay frozen, and no drop would be offered to it.
+        if (leftParent && targetStage is not null && entity is { Destroyed: false, EntityData.CurrentState: EntityStates.Parented }
+            && entity.GetParentId() == 0)
+        {
+            entity.GotoState(EntityStates.Settle);
+        }
 
         // The stage's new record has no pose yet, and an entity that is already at rest would never save one.
         if (leftParent && targetStage is not null)

@@ -16,8 +16,12 @@ public partial class OnVolumeEnterIOController
         private readonly Collider _volume;
         private readonly int _layerMask = PhysicsSettings.Current.GetInteractableLayerMask();
 
-        // An entity that was popped or taken out stays here until it leaves the volume, or the next frame would take it back.
+        // An entity that was popped or taken out into the world stays here until it leaves the volume, or the next frame would
+        // take it back.
         private readonly List<SWEntity> _tracked = [];
+
+        // Those of the tracked that another slot has taken. Once that lets one go inside the volume, this one takes it back.
+        private readonly List<SWEntity> _takenByOthers = [];
 
         public TriggerListener(SWEntity parent, int slotIndex, OnVolumeEnterIOConf conf)
         {
@@ -48,14 +52,23 @@ public partial class OnVolumeEnterIOController
             // A listener of an attach or a detach may destroy the owner.
             for (var i = _tracked.Count - 1; i >= 0 && _parent.IsLive(); i--)
             {
-                if (!inside.Contains(_tracked[i]))
-                    OnVolumeExit(_tracked[i]);
+                var tracked = _tracked[i];
+                if (!inside.Contains(tracked))
+                    OnVolumeExit(tracked);
+                else if (tracked.GetParentId() != 0 && !IsInThisSlot(tracked) && !_takenByOthers.Contains(tracked))
+                    _takenByOthers.Add(tracked);
+                else if (tracked.GetParentId() == 0 && _takenByOthers.Remove(tracked))
+                    _tracked.RemoveAt(i);
             }
 
-            for (var i = inside.Count - 1; i >= 0 && _parent.IsLive(); i--)
+            // Children restored from the save first, so that they count when the slot decides whether it is full.
+            for (var pass = 0; pass < 2; pass++)
             {
-                if (!_tracked.Contains(inside[i]))
-                    OnVolumeEnter(inside[i]);
+                for (var i = inside.Count - 1; i >= 0 && _parent.IsLive(); i--)
+                {
+                    if (!_tracked.Contains(inside[i]) && IsInThisSlot(inside[i]) == (pass == 0))
+                        OnVolumeEnter(inside[i]);
+                }
             }
         }
 
@@ -116,11 +129,16 @@ public partial class OnVolumeEnterIOController
             ent.GetParent() == _parent
             || (_parent.GetController<EntityPlacementController>()!.TryMakeRoom(ent, _slotIndex) && ent.IsLive());
 
+        /// <summary>One that has been put somewhere else meanwhile stays there.</summary>
         private void OnVolumeExit(SWEntity ent)
         {
-            if (_tracked.Remove(ent) && ent.IsLive())
+            _takenByOthers.Remove(ent);
+            if (_tracked.Remove(ent) && ent.IsLive() && IsInThisSlot(ent))
                 ent.RemoveFromParent(noPopEffect: true);
         }
+
+        private bool IsInThisSlot(SWEntity ent) =>
+            ent.GetParent() == _parent && ent.RequireData().parentInfo.parentData.SlotIndex == _slotIndex;
 
         [InlineArray(MaxHits)]
         private struct HitBuffer
