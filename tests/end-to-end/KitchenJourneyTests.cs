@@ -62,9 +62,11 @@ public sealed class KitchenJourneyTests : IDisposable
                 player.WaitForLog("building entity: fruit", fruit);
             }
 
-            player.Repeat(() => player.Tap(BlenderButton.X, BlenderButton.Y), "the blender", JuiceInTheJar.X, JuiceInTheJar.Y, Juice);
+            player.Repeat(
+                () => player.Tap(BlenderButton.X, BlenderButton.Y), "the blender", JuiceInTheJar.X, JuiceInTheJar.Y, Juice);
             player.Repeat(() => player.Drag(Cup.X, Cup.Y, Saucer.X, Saucer.Y), "the cup", CupOnSaucer.X, CupOnSaucer.Y, Juice);
-            player.Repeat(() => player.Drag(CupOnSaucer.X, CupOnSaucer.Y, Bear.X, Bear.Y), "the quest's star", Star.X, Star.Y, LitStar);
+            player.Repeat(
+                () => player.Drag(CupOnSaucer.X, CupOnSaucer.Y, Bear.X, Bear.Y), "the quest's star", Star.X, Star.Y, LitStar);
             pleased = player.Picture();
 
             // The world has saved every change by now; nothing may depend on an orderly end.
@@ -102,7 +104,9 @@ public sealed class KitchenJourneyTests : IDisposable
         new BasePackage
         {
             Main = SubAppPacker.Pack(
-                Path.Combine(Repository.Root, "content/main"), Path.Combine(_folder.FullName, "main"), new() { BuiltInFolder = builtIns }),
+                Path.Combine(Repository.Root, "content/main"),
+                Path.Combine(_folder.FullName, "main"),
+                new() { BuiltInFolder = builtIns }),
             BuiltInFolder = builtIns,
             FilesFolder = Path.Combine(Repository.Root, "content/package"),
         }.Write(path);
@@ -113,7 +117,8 @@ public sealed class KitchenJourneyTests : IDisposable
     {
         var served = Path.Combine(_folder.FullName, "served");
         new Publisher(served).Publish(
-            Path.Combine(Repository.Root, "content/kitchen"), new() { BuiltInFolder = Path.Combine(Repository.Root, "content/builtin") });
+            Path.Combine(Repository.Root, "content/kitchen"),
+            new() { BuiltInFolder = Path.Combine(Repository.Root, "content/builtin") });
         return served;
     }
 }

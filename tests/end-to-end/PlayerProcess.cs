@@ -1,11 +1,20 @@
-using Lumwick.Testing;
 using System.Diagnostics;
+using Lumwick.Testing;
+
 namespace Orvu.EndToEnd.Tests;
 
 /// <summary>The real executable in a window of a virtual screen, with its log.</summary>
 internal sealed class PlayerProcess : IDisposable
 {
+    private const int Attempts = 4;
+
     private static readonly TimeSpan PollTime = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>How long a child waits for something to happen before trying again.</summary>
+    private static readonly TimeSpan Reaction = TimeSpan.FromSeconds(4);
+
+    /// <summary>Long enough for a download and a first compile of every shader on a busy machine.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     private readonly VirtualScreen _screen;
     private readonly Process _process;
@@ -77,18 +86,23 @@ internal sealed class PlayerProcess : IDisposable
         }
     }
 
-    public void Tap(int x, int y) => _screen.XDoTool($"mousemove --window {Window} {x} {y} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1");
+    public void Tap(int x, int y) =>
+        _screen.XDoTool($"mousemove --window {Window} {x} {y} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1");
 
     /// <summary>Presses, moves in steps that the app sees frame by frame, and lets go.</summary>
     public void Drag(int fromX, int fromY, int toX, int toY)
     {
         const int steps = 12;
         var moves = string.Concat(Enumerable.Range(1, steps).Select(step =>
-            $" mousemove --window {Window} {fromX + (toX - fromX) * step / steps} {fromY + (toY - fromY) * step / steps} sleep 0.04"));
-        _screen.XDoTool($"mousemove --window {Window} {fromX} {fromY} sleep 0.1 mousedown 1 sleep 0.1{moves} sleep 0.2 mouseup 1");
+        {
+            var (x, y) = (fromX + (toX - fromX) * step / steps, fromY + (toY - fromY) * step / steps);
+            return $" mousemove --window {Window} {x} {y} sleep 0.04";
+        }));
+        _screen.XDoTool(
+            $"mousemove --window {Window} {fromX} {fromY} sleep 0.1 mousedown 1 sleep 0.1{moves} sleep 0.2 mouseup 1");
     }
 
-    /// <summary>Gives the window the keyboard and presses keys, a second apart, since the app drops a press that follows too soon.</summary>
+    /// <summary>Gives the window the keyboard and presses keys a second apart: a press that comes too soon is dropped.</summary>
     public void Press(params string[] keys) =>
         _screen.XDoTool($"windowfocus --sync {Window} " + string.Join(" sleep 1 ", keys.Select(key => $"key {key}")));
 
@@ -125,7 +139,11 @@ internal sealed class PlayerProcess : IDisposable
         while (!condition())
         {
             if (_process.HasExited && !exitExpected)
-                throw new InvalidOperationException($"The app exited with {_process.ExitCode} while waiting for {what}: {string.Join('\n', Failures)}");
+            {
+                throw new InvalidOperationException(
+                    $"The app exited with {_process.ExitCode} while waiting for {what}: {string.Join('\n', Failures)}");
+            }
+
             if (waited.Elapsed > Patience)
             {
                 KeepForInspection();
@@ -145,11 +163,4 @@ internal sealed class PlayerProcess : IDisposable
             File.WriteAllLines(Path.Combine(folder, "log.txt"), _lines);
     }
 
-    private const int Attempts = 4;
-
-    /// <summary>How long a child waits for something to happen before trying again.</summary>
-    private static TimeSpan Reaction => TimeSpan.FromSeconds(4);
-
-    /// <summary>Long enough for a download and a first compile of every shader on a busy machine.</summary>
-    private static TimeSpan Patience => TimeSpan.FromSeconds(90);
 }

@@ -10,7 +10,8 @@ internal sealed class WindowPicture
 
     private readonly (byte R, byte G, byte B)[] _pixels;
 
-    private WindowPicture(int width, int height, (byte, byte, byte)[] pixels) => (Width, Height, _pixels) = (width, height, pixels);
+    private WindowPicture(int width, int height, (byte, byte, byte)[] pixels) =>
+        (Width, Height, _pixels) = (width, height, pixels);
 
     public int Width { get; }
 
@@ -38,7 +39,9 @@ internal sealed class WindowPicture
             for (var x = 0; x < width; x++)
             {
                 var word = data.Slice(y * bytesPerLine + x * 4, 4);
-                var value = byteOrder == 0 ? BinaryPrimitives.ReadUInt32LittleEndian(word) : BinaryPrimitives.ReadUInt32BigEndian(word);
+                var value = byteOrder == 0
+                    ? BinaryPrimitives.ReadUInt32LittleEndian(word)
+                    : BinaryPrimitives.ReadUInt32BigEndian(word);
                 pixels[y * width + x] = (Channel(value, redMask), Channel(value, greenMask), Channel(value, blueMask));
             }
         }
