@@ -16,7 +16,9 @@ public static class SignalBus
 
     internal static SignalTree Tree { get; private set; } = new();
 
-    /// <summary>The subscriptions on the bus: a figure that keeps growing shows listeners whose owners were never destroyed.</summary>
+    /// <summary>
+    /// The subscriptions on the bus: a figure that keeps growing shows listeners whose owners were never destroyed.
+    /// </summary>
     public static int ListenerCount => Tree.ListenerCount;
 
     /// <summary>Calls every matching listener now. A listener's exception skips the rest and comes out here.</summary>

@@ -32,7 +32,9 @@ public static class Engine
     public static bool IsRunning => _mainThread is not null;
 
     /// <summary>The listeners on the engine's static events and those of its scenes, screen, log and frame phases.</summary>
-    /// <remarks>These are what <see cref="ReleaseCode"/> prunes; a figure that grows with every sub-app left shows a leak.</remarks>
+    /// <remarks>
+    /// These are what <see cref="ReleaseCode"/> prunes; a figure that grows with every sub-app left shows a leak.
+    /// </remarks>
     public static int ListenerCount =>
         BeforeFirstScene.Count() + AfterFirstScene.Count() + Paused.Count() + FocusChanged.Count() + Quitting.Count()
         + Stopped.Count() + ReleasingCode.Count() + FrameLoop.HookCount + Scenes.ListenerCount + Screen.ListenerCount

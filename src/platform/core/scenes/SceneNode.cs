@@ -31,7 +31,9 @@ public sealed partial class SceneNode : EngineObject
         AddDormant(transform);
     }
 
-    /// <summary>The nodes that have been made and not yet destroyed, templates too: a figure that keeps growing shows a leak.</summary>
+    /// <summary>
+    /// The nodes that have been made and not yet destroyed, templates too: a figure that keeps growing shows a leak.
+    /// </summary>
     public static int Count => _count;
 
     public Transform Transform { get; private set; }

@@ -92,7 +92,8 @@ internal sealed class Attachment2D(Collider2D collider, PhysicsWorld2D world)
             var fixture = Actor!.Solver.CreateFixture(shape);
             (fixture.Tag, fixture.IsSensor) = (this, collider.IsTrigger);
             var material = collider.Material;
-            fixture.Friction = Finite.OrDefault(material?.Friction ?? PhysicsMaterial2D.DefaultFriction, PhysicsMaterial2D.DefaultFriction, min: 0);
+            fixture.Friction = Finite.OrDefault(
+                material?.Friction ?? PhysicsMaterial2D.DefaultFriction, PhysicsMaterial2D.DefaultFriction, min: 0);
             fixture.Restitution = Finite.OrDefault(material?.Bounciness ?? 0, 0, min: 0);
             _fixtures.Add(fixture);
         }

@@ -126,7 +126,10 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
             throw new ArgumentNullException(nameof(regionName));
 
         if (!IsFileName(regionName))
-            throw new ArgumentException($"The region \"{regionName}\" is not a file name of the save folder.", nameof(regionName));
+        {
+            throw new ArgumentException(
+                $"The region \"{regionName}\" is not a file name of the save folder.", nameof(regionName));
+        }
     }
 
     // Each region is one file of the save folder; a name that reached into a sub-folder would never be written.
