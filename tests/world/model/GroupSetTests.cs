@@ -28,4 +28,27 @@ public sealed class GroupSetTests
         late.Destroy();
         Assert.Equal([(0, 0), (1, 1)], byCount.Groups.Select(group => (group.Key, group.Value.Count)));
     }
+
+    [Fact]
+    public void A_disposed_group_set_leaves_the_set_that_has_taken_its_name()
+    {
+        using var world = new TestWorld();
+        var registry = SimWorldMan.EntityRegistry;
+        EntityRegistry.GroupingDelegate<string> byName = (SWEntity entity, out bool discard) =>
+        {
+            discard = false;
+            return entity.EntityId ?? "";
+        };
+        var old = registry.CreateGroupSet("Named", byName);
+        old.Dispose();
+        var current = registry.CreateGroupSet("Named", byName);
+
+        old.Dispose();
+
+        Assert.Same(current, registry.GetGroupSet<string>("Named"));
+        world.AddBall();
+        world.LoadStage();
+        var ball = world.Spawn("ball");
+        Assert.Equal([ball], current.Groups[ball.EntityId!].Values);
+    }
 }

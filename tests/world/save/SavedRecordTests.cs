@@ -50,6 +50,18 @@ public sealed class SavedRecordTests : IDisposable
     }
 
     [Fact]
+    public void Reserved_slots_are_skipped_and_an_empty_map_slot_reads_as_none()
+    {
+        var entity = BinaryPack.Deserialize<EntityData>(
+            Bytes("08 0B 04 02 01 03 01 04 04  02 04 04 00000000 FFFFFFFF  00000000 AAAA BB CCCCCC FF FFFFFFFF 1F000000"))!;
+        var props = BinaryPack.Deserialize<EntityPropertyData>(Bytes("05 04 04 04 04 00" + new string('0', 32)))!;
+
+        Assert.Equal((0x1Fu, "", null), (entity.InstanceId, entity.CurrentState, entity.PropertyData));
+        Assert.NotNull(props.BoolProps);
+        Assert.Null(props.OtherProps);
+    }
+
+    [Fact]
     public void Values_without_an_encoding_stay_in_memory_and_are_reported_once()
     {
         var data = new EntityPropertyData();

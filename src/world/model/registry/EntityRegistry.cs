@@ -60,7 +60,12 @@ public sealed partial class EntityRegistry : IDisposable
         };
     }
 
-    public void RemoveGroupSet(IGroupSet gs) => _groupSets.Remove(gs.Name);
+    /// <summary>Another set that has taken the name since is left registered.</summary>
+    public void RemoveGroupSet(IGroupSet gs)
+    {
+        if (_groupSets.TryGetValue(gs.Name, out var registered) && registered == gs)
+            _groupSets.Remove(gs.Name);
+    }
 
     public void Dispose()
     {
