@@ -80,6 +80,24 @@ public sealed class CameraMoverTests : InteractionTest
     }
 
     [Fact]
+    public void Only_the_first_finger_on_the_ground_is_followed_and_any_release_lets_it_go()
+    {
+        var recorder = new Recorder();
+        _mover.inputModule!.RegisterFallbackIputHandler(recorder);
+        var other = Grabbed + Vector3.Right;
+
+        Press(Grabbed, finger: 0);
+        Press(other, finger: 1);
+        Move(other + Vector3.Forward * 2, finger: 1);
+        Move(Grabbed + Vector3.Forward, finger: 0);
+        Lift(finger: 1);
+        Move(Grabbed + Vector3.Forward * 2, finger: 0);
+        Lift(finger: 0);
+
+        Assert.Equal(["down", "drag"], recorder.Calls);
+    }
+
+    [Fact]
     public void A_camera_is_known_by_the_tag_that_it_was_set_up_with_until_it_goes()
     {
         var cameras = SimWorldMan.RegisterProcessor<CameraManProcessor>();

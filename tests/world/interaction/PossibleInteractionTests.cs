@@ -55,6 +55,31 @@ public sealed class PossibleInteractionTests : InteractionTest
         Assert.Equal(["on", "off"], World.Notes);
     }
 
+    [Fact]
+    public void An_entity_is_visible_by_its_display_and_one_without_interactions_or_life_is_not()
+    {
+        Add("sign", """{ "$type": "PossibleInteractionsGroupConf", "display": { "$type": "AlwaysOnInteractionDisplay" } }""");
+        var door = Begin("door");
+        var (sign, cat) = (World.Spawn("sign"), World.Spawn("cat"));
+        var displays = InteractionsDisplayProcessor.Instance;
+        var range = displays.GetPUIndex(door.GetSection<PossibleInteractionsGroupConf>()!.display);
+
+        Assert.Equal(
+            (false, false, false, true, false),
+            (displays.CheckVisibility(door), displays.CheckVisibility(sign), displays.CheckVisibility(cat),
+                displays.CheckVisibilityFast(0, cat), displays.CheckVisibilityFast(range, door)));
+        Assert.Equal(-1, displays.GetProcessUnit(cat, out var index) is null ? index : 0);
+
+        cat.Destroy(false);
+        Host.Step();
+        Assert.False(displays.CheckVisibilityFast(0, cat));
+        Assert.NotEqual(0, range);
+        Assert.Equal(
+            ["不支持的IInteractionDisplay", "无效的 IInteractionDisplay", "无效的 entity"],
+            Host.Failures.Select(failure => failure.Message.Split(':')[0].Replace("[SimWorld] ", "")));
+        Host.ClearLog();
+    }
+
     [Theory]
     [InlineData(AdvanceInteractorSelector.SelectMode.Any, "child cat")]
     [InlineData(AdvanceInteractorSelector.SelectMode.SpecifyId, "child")]
