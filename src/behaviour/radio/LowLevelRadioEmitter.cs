@@ -6,14 +6,12 @@ namespace CobaltMarten;
 /// <summary>Broadcasts on named channels. Typed data reaches receivers of that type, untyped data the untyped ones.</summary>
 public class LowLevelRadioEmitter
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public void Emit<M>(string channelName, M data) => Publish(channelName, isRanged: false, new RadioSignal<M>(data));
 
     public void Emit(string channelName, object? data) => Publish(channelName, isRanged: false, new RadioSignal(data));
 
     /// <summary>Reaches the receivers within <paramref name="range"/> of the transform; a negative range reaches all.</summary>
     public void Emit<M>(string channelName, M data, float range, Vector3 rangeAffectedAxes, Transform? trans, Canvas? uiCanvas)
-    #pragma warning restore IDE1006
     {
         if (range >= 0)
         {

@@ -22,9 +22,7 @@ public static class SignalBus
     public static int ListenerCount => Tree.ListenerCount;
 
     /// <summary>Calls every matching listener now. A listener's exception skips the rest and comes out here.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void Emit<M>(SignalTopic topic, M data, bool autoReleaseTopic = true)
-    #pragma warning restore IDE1006
     {
         Tree.Emit(topic.Text, data);
         topic.ReleaseIf(autoReleaseTopic);
@@ -45,9 +43,7 @@ public static class SignalBus
         SignalTopic topic, IDestroyable? refObj, Action<SignalTopicInfo, object?> action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener(refObj, isWeak: true, action), autoReleaseTopic);
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void Probe<M>(
-    #pragma warning restore IDE1006
         SignalTopic topic, IDestroyable? refObj, Action<SignalTopicInfo, M> action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener<M>(refObj, isWeak: true, action), autoReleaseTopic);
 
@@ -63,9 +59,7 @@ public static class SignalBus
         SignalTopic topic, object? refObj, Action<SignalTopicInfo, object?> action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener(refObj, isWeak: true, action), autoReleaseTopic);
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void ProbeWeak<M>(
-    #pragma warning restore IDE1006
         SignalTopic topic, object? refObj, Action<SignalTopicInfo, M> action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener<M>(refObj, isWeak: true, action), autoReleaseTopic);
 
@@ -81,9 +75,7 @@ public static class SignalBus
         SignalTopic topic, object? refObj, Action<SignalTopicInfo, object?> action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener(refObj, isWeak: false, action), autoReleaseTopic);
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void ProbeFast<M>(
-    #pragma warning restore IDE1006
         SignalTopic topic, object? refObj, Action<SignalTopicInfo, M> action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener<M>(refObj, isWeak: false, action), autoReleaseTopic);
 
@@ -110,9 +102,7 @@ public static class SignalBus
 
     public static void UnProbe(Action<SignalTopicInfo, object?>? action) => Remove(action);
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void UnProbe<M>(Action<SignalTopicInfo, M>? action) => Remove(action);
-    #pragma warning restore IDE1006
 
     /// <summary>Removes a callback's subscriptions to exactly this pattern.</summary>
     public static void UnProbe(SignalTopic topic, Action? action, bool autoReleaseTopic = true) =>
@@ -124,9 +114,7 @@ public static class SignalBus
     public static void UnProbe(SignalTopic topic, Action<SignalTopicInfo, object?>? action, bool autoReleaseTopic = true) =>
         Remove(topic, action, autoReleaseTopic);
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void UnProbe<M>(SignalTopic topic, Action<SignalTopicInfo, M>? action, bool autoReleaseTopic = true) =>
-    #pragma warning restore IDE1006
         Remove(topic, action, autoReleaseTopic);
 
     /// <summary>Removes and logs every listener whose owner is gone.</summary>

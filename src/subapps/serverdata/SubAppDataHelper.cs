@@ -71,9 +71,7 @@ public static class SubAppDataHelper
         SubAppManUtil.MatchSectionName(key, sectionType, sectionName);
 
     /// <summary>The cached list, else the main sub-app's preset one. A change of language drops the cache.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static M? LoadServerData<M>(out bool isPresetData)
-    #pragma warning restore IDE1006
         where M : class
     {
         isPresetData = false;
@@ -121,9 +119,7 @@ public static class SubAppDataHelper
 
     public static string DeObfuscateStr(string text) => text;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private static M? LoadPreset<M>()
-    #pragma warning restore IDE1006
         where M : class
     {
         var platform = GetPlatform();

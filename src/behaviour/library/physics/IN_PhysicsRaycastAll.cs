@@ -27,9 +27,7 @@ public sealed class IN_PhysicsRaycastAll : RaycastInstruction
     private RaycastHit[]? _hits;
 
     /// <summary>Empties an optional output in place, or gives it a list if it has none.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void ClearList<M>(VariableReferenceBase<List<M>>? listRef)
-    #pragma warning restore IDE1006
     {
         if (listRef?.Value is { } list)
             list.Clear();
@@ -38,9 +36,7 @@ public sealed class IN_PhysicsRaycastAll : RaycastInstruction
     }
 
     /// <summary>Appends to an optional output that <see cref="ClearList"/> has prepared.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void AddItem<M>(VariableReferenceBase<List<M>>? listRef, M item) =>
-    #pragma warning restore IDE1006
         listRef?.Value.Required(nameof(listRef)).Add(item);
 
     protected override void OnInitialize(InitializeContext ctx, bool onlyEssentials)
@@ -68,9 +64,7 @@ public sealed class IN_PhysicsRaycastAll : RaycastInstruction
         return (hits.Length > 0).ToResult();
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private static void Refill<M>(
-    #pragma warning restore IDE1006
         VariableReferenceBase<List<M>>? listRef, ReadOnlySpan<RaycastHit> hits, Func<RaycastHit, M> select)
     {
         ClearList(listRef);

@@ -20,9 +20,7 @@ public abstract class ItemFromListRandomizer : IValueRandomizer
     public abstract object? LastRawValue { get; }
 
     /// <summary>The given handle, which must be an <typeparamref name="M"/>.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static M GetSource<M>(VariableReferenceBase? src)
-    #pragma warning restore IDE1006
         where M : VariableReferenceBase => src.Required() as M
         ?? throw new NotSupportedException($"不支持的变量类型:{src?.GetType().FullName},期望类型:{typeof(M).FullName}");
 

@@ -31,9 +31,7 @@ public abstract class CompositeCraftResultPresentControllerBase(SWEntity entity)
     public abstract void ProcessResult(ICompositeResultPresentConf conf, CommonRecipeCraftResult result);
 
     /// <summary>Appends the records that are an <typeparamref name="M"/>.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     protected static void FillList<M>(IEnumerable sourceList, List<M> inputList) => inputList.AddRange(sourceList.OfType<M>());
-    #pragma warning restore IDE1006
 }
 
 /// <inheritdoc/>

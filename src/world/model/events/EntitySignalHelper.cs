@@ -93,11 +93,9 @@ public static class EntitySignalHelper
 
     public static void Emit(uint instanceId, ReadOnlySpan<char> eventName) => Emit<object?>(instanceId, eventName, null);
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void Emit<M>(SWEntity ent, ReadOnlySpan<char> eventName, M signal) => Emit(IdOf(ent), eventName, signal);
 
     public static void Emit<M>(uint instanceId, ReadOnlySpan<char> eventName, M signal)
-    #pragma warning restore IDE1006
     {
         RequireConcrete(instanceId, eventName);
         Publish(BuildTopic(instanceId, eventName), signal);
@@ -116,9 +114,7 @@ public static class EntitySignalHelper
         EmitWithArg(instanceId, EVENT_TYPE_CUSTOM, eventName, arg);
 
     /// <summary>Returns the topic to its pool even when a listener throws.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     internal static void Publish<M>(ZeroAllocTopicString topic, M signal)
-    #pragma warning restore IDE1006
     {
         using (topic)
             SignalBus.Emit(topic, signal, autoReleaseTopic: false);

@@ -36,9 +36,7 @@ public sealed partial class EntityRegistry : IDisposable
     }
 
     /// <summary>Creates a set that holds the present entities at once and follows later registrations.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public GroupSet<M> CreateGroupSet<M>(string groupSetName, GroupingDelegate<M> filterDelegate) where M : notnull
-    #pragma warning restore IDE1006
     {
         Require.NotEmpty(groupSetName);
         if (_groupSets.ContainsKey(groupSetName))
@@ -50,9 +48,7 @@ public sealed partial class EntityRegistry : IDisposable
         return groupSet;
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public GroupSet<M>? GetGroupSet<M>(string groupSetName) where M : notnull
-    #pragma warning restore IDE1006
     {
         Require.NotEmpty(groupSetName);
         return _groupSets.GetValueOrDefault(groupSetName) switch

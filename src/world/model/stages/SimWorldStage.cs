@@ -50,7 +50,6 @@ public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, IL
     // A stage can outlive the set-up that it registered with.
     private bool IsInWorld => _registry is not null && _registry == SimWorldMan.StageRegistry;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public M? GetConf<M>() where M : class => _stageConfs.FirstOfType<M>();
 
     /// <summary>The module registered under that type, or else the first of a derived type.</summary>
@@ -67,7 +66,6 @@ public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, IL
     }
 
     public void RegisterModule<M>(M module) where M : class, IStageModule
-    #pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(module);
         AddModule(typeof(M), module);

@@ -49,7 +49,5 @@ public readonly struct ResultWithOptionTask<T>
     }
 
     /// <summary>Another result with the same task and no error.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public ResultWithOptionTask<M> ToOtherType<M>(M? result) => new(result, Task);
-    #pragma warning restore IDE1006
 }
