@@ -49,6 +49,9 @@ public sealed class Shader : EngineObject
 
     public int Queue { get; }
 
+    /// <summary>Whether every pass compiles on this device; a shader whose file is faulty is not.</summary>
+    public bool IsSupported => _passes.All(pass => pass.Shader == this && pass.CompilesOnDevice());
+
     public IReadOnlyList<ShaderPass> Passes => _passes;
 
     internal PropertyBlock Defaults { get; }
@@ -104,7 +107,7 @@ public sealed class Shader : EngineObject
         }
     }
 
-    private static string? ReadBuiltInFile(string file)
+    internal static string? ReadBuiltInFile(string file)
     {
         var stream = typeof(Shader).Assembly.GetManifestResourceStream(file);
         using var reader = stream is null ? null : new StreamReader(stream);
