@@ -100,6 +100,15 @@ public sealed class DeviceFeatureTests : Stage
         _commands.Clear();
     }
 
+    /// <summary>Runs what was recorded, then covers a target with the expression and checks its colour.</summary>
+    private void ShouldSample(string declaration, string expression, Color expected)
+    {
+        var output = Target(TextureFormat.Rgba8);
+        _commands.Blit(Texture2D.White, output, FullScreen($"outColor = {expression};", declaration));
+        Run();
+        output.ReadBack().ShouldShow(3, 3, expected);
+    }
+
     private void ComputeWrites()
     {
         var shader = ComputeShader.Parse("""
@@ -180,16 +189,14 @@ public sealed class DeviceFeatureTests : Stage
         {
             DepthCompare = true,
         });
-        var output = Target(TextureFormat.Rgba8);
         _commands.SetRenderTarget(depth);
         _commands.ClearTarget(ClearFlags.Depth);
         _commands.Blit(Texture2D.White, depth, FullScreen("outColor = vec4(0); gl_FragDepth = 0.5;", state: "#zwrite On"));
-        _commands.Blit(depth, output, FullScreen(
-            "outColor = vec4(texture(_Shadow, vec3(uv, 0.4)), texture(_Shadow, vec3(uv, 0.6)), 0, 1);",
-            "uniform sampler2DShadow _Shadow;"));
         Shader.Globals.SetTexture("_Shadow", depth);
-        Run();
-        output.ReadBack().ShouldShow(3, 3, Color.Red);
+        ShouldSample(
+            "uniform sampler2DShadow _Shadow;",
+            "vec4(texture(_Shadow, vec3(uv, 0.4)), texture(_Shadow, vec3(uv, 0.6)), 0, 1)",
+            Color.Red);
     }
 
     private void ArrayLayer()
@@ -198,7 +205,6 @@ public sealed class DeviceFeatureTests : Stage
         {
             Dimension = TextureDimension.Tex2DArray, VolumeDepth = 3,
         });
-        var output = Target(TextureFormat.Rgba8);
         for (var layer = 0; layer < 3; layer++)
         {
             _commands.SetRenderTarget(new RenderTargetId(layers).AtSlice(layer));
@@ -206,9 +212,7 @@ public sealed class DeviceFeatureTests : Stage
         }
 
         Shader.Globals.SetTexture("_Layers", layers);
-        _commands.Blit(Texture2D.White, output, FullScreen("outColor = texture(_Layers, vec3(uv, 1));", "uniform sampler2DArray _Layers;"));
-        Run();
-        output.ReadBack().ShouldShow(3, 3, Color.Green);
+        ShouldSample("uniform sampler2DArray _Layers;", "texture(_Layers, vec3(uv, 1))", Color.Green);
     }
 
     private void DepthArrayLayer()
@@ -217,17 +221,15 @@ public sealed class DeviceFeatureTests : Stage
         {
             Dimension = TextureDimension.Tex2DArray, VolumeDepth = 2, DepthCompare = true,
         });
-        var output = Target(TextureFormat.Rgba8);
         _commands.SetRenderTarget(new RenderTargetId(cascades).AtSlice(0));
         _commands.ClearTarget(ClearFlags.Depth, depth: 0.2f);
         _commands.SetRenderTarget(new RenderTargetId(cascades).AtSlice(1));
         _commands.ClearTarget(ClearFlags.Depth, depth: 0.5f);
         Shader.Globals.SetTexture("_Cascades", cascades);
-        _commands.Blit(Texture2D.White, output, FullScreen(
-            "outColor = vec4(texture(_Cascades, vec4(uv, 1, 0.4)), texture(_Cascades, vec4(uv, 0, 0.4)), 0, 1);",
-            "uniform sampler2DArrayShadow _Cascades;"));
-        Run();
-        output.ReadBack().ShouldShow(3, 3, Color.Red);
+        ShouldSample(
+            "uniform sampler2DArrayShadow _Cascades;",
+            "vec4(texture(_Cascades, vec4(uv, 1, 0.4)), texture(_Cascades, vec4(uv, 0, 0.4)), 0, 1)",
+            Color.Red);
     }
 
     private void VolumeSlice()
@@ -236,28 +238,20 @@ public sealed class DeviceFeatureTests : Stage
         {
             Dimension = TextureDimension.Tex3D, VolumeDepth = 4,
         }) { FilterMode = FilterMode.Point };
-        var output = Target(TextureFormat.Rgba8);
         _commands.SetRenderTarget(new RenderTargetId(volume).AtSlice(2));
         _commands.ClearTarget(ClearFlags.Color, Color.Blue);
         Shader.Globals.SetTexture("_Volume", volume);
-        _commands.Blit(Texture2D.White, output, FullScreen(
-            "outColor = texture(_Volume, vec3(uv, 2.5 / 4.0)) + texture(_Volume, vec3(uv, 0.5 / 4.0));",
-            "uniform sampler3D _Volume;"));
-        Run();
-        output.ReadBack().ShouldShow(3, 3, Color.Blue);
+        ShouldSample(
+            "uniform sampler3D _Volume;", "texture(_Volume, vec3(uv, 2.5 / 4.0)) + texture(_Volume, vec3(uv, 0.5 / 4.0))", Color.Blue);
     }
 
     private void CubeFace()
     {
         var cube = new RenderTexture(new RenderTextureDescriptor(Side, Side) { Dimension = TextureDimension.Cube });
-        var output = Target(TextureFormat.Rgba8);
         _commands.SetRenderTarget(new RenderTargetId(cube).AtFace(Platform.CubeFace.NegativeY));
         _commands.ClearTarget(ClearFlags.Color, Color.Yellow);
         Shader.Globals.SetTexture("_Sky", cube);
-        _commands.Blit(Texture2D.White, output, FullScreen(
-            "outColor = texture(_Sky, vec3(0.1, -1, 0.2)) - texture(_Sky, vec3(1, 0, 0));", "uniform samplerCube _Sky;"));
-        Run();
-        output.ReadBack().ShouldShow(3, 3, Color.Yellow);
+        ShouldSample("uniform samplerCube _Sky;", "texture(_Sky, vec3(0.1, -1, 0.2)) - texture(_Sky, vec3(1, 0, 0))", Color.Yellow);
     }
 
     private void LargeUniformBlock()
