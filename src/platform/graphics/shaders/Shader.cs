@@ -29,6 +29,7 @@ public sealed class Shader : EngineObject
         {
             EngineLog.Error(error.Message, this);
             _passes = [ShaderPass.Fallback];
+            IsSupported = false;
         }
 
         Name = parser.Name ?? Path.GetFileNameWithoutExtension(file);
@@ -48,6 +49,9 @@ public sealed class Shader : EngineObject
     public static Shader Sprite => Find("Sprite")!;
 
     public int Queue { get; }
+
+    /// <summary>False for a shader that failed to parse and draws the magenta fallback.</summary>
+    public bool IsSupported { get; } = true;
 
     public IReadOnlyList<ShaderPass> Passes => _passes;
 
