@@ -1,6 +1,9 @@
 namespace Lumwick.Platform;
 
-/// <summary>Draws each camera straight into its target: opaque things, then transparent ones, under one light.</summary>
+/// <summary>
+/// Draws each camera straight into its target: its far planes, opaque things, transparent ones and its near planes, under one
+/// light.
+/// </summary>
 internal sealed class DefaultPipeline : RenderPipeline
 {
     private static readonly PropertyId LightDirection = "_MainLightDirection";
@@ -33,8 +36,10 @@ internal sealed class DefaultPipeline : RenderPipeline
         using var commands = CommandList.Rent(camera.Name);
         commands.ClearTarget(camera.ClearFlags, camera.BackgroundColor);
         RecordLight(commands, visible.Lights.Count > 0 ? visible.Lights[0] : null);
+        camera.RecordPlanes(commands, CameraPlaneDepth.Far);
         commands.DrawRendererList(context.CreateRendererList(RendererListDescription.Opaque(visible)));
         commands.DrawRendererList(context.CreateRendererList(RendererListDescription.Transparent(visible)));
+        camera.RecordPlanes(commands, CameraPlaneDepth.Near);
         context.Execute(commands);
     }
 
