@@ -89,7 +89,7 @@ public sealed class CameraEffectTests : Stage
     public void A_camera_clears_to_the_scenes_sky_box_or_to_its_own()
     {
         Camera.Clear = CameraClear.Skybox;
-        SceneEnvironment.Skybox = new Material(Shader.Parse(SkyShader, "sky.shader"));
+        RenderSettings.Skybox = new Material(Shader.Parse(SkyShader, "sky.shader"));
         AddSprite(Color.Red);
         var picture = Capture();
         picture.ShouldShow(4, 60, Color.Green);

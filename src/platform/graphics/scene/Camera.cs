@@ -27,6 +27,7 @@ public sealed class Camera : SceneBehaviour
     private static readonly Roster<Camera> Active = new();
     private static readonly Rect WholeTarget = new(0, 0, 1, 1);
 
+    private readonly List<ICameraPlane> _planes = [];
     private float? _aspect;
     private Matrix4x4? _view;
     private Matrix4x4? _projection;
@@ -167,6 +168,33 @@ public sealed class Camera : SceneBehaviour
         return cameras;
     }
 
+    /// <summary>The planes that the camera draws besides its renderers, in the order in which they were added.</summary>
+    public IReadOnlyList<ICameraPlane> Planes => _planes;
+
+    public void AddPlane(ICameraPlane plane)
+    {
+        if (!_planes.Contains(plane))
+        {
+            _planes.Add(plane);
+        }
+    }
+
+    public void RemovePlane(ICameraPlane plane) => _planes.Remove(plane);
+
+    /// <summary>
+    /// Records the planes of one depth: a pipeline calls it after its clear for the far ones, after its renderers for the near ones.
+    /// </summary>
+    public void RecordPlanes(CommandList commands, CameraPlaneDepth depth)
+    {
+        foreach (var plane in _planes)
+        {
+            if (plane.Depth == depth)
+            {
+                plane.Record(commands, this);
+            }
+        }
+    }
+
     public bool Sees(int layer) => (CullingMask & 1 << layer) != 0;
 
     /// <summary>
@@ -184,7 +212,7 @@ public sealed class Camera : SceneBehaviour
 
     /// <summary>The sky box that the camera clears to: its own enabled component's, else the scene's; null for none.</summary>
     public Material? SkyboxMaterial =>
-        Node.GetComponent<Skybox>() is { Enabled: true, Material: { } own } ? own : SceneEnvironment.Skybox;
+        Node.GetComponent<Skybox>() is { Enabled: true, Material: { } own } ? own : RenderSettings.Skybox;
 
     public void ResetAspect() => _aspect = null;
 
