@@ -40,4 +40,24 @@ public sealed class PlaybackTests : PlayerTest
         Assert.False(Player.IsPlaying);
         Assert.Equal(TestClips.Frames - 1, Showing);
     }
+
+    [Fact]
+    public void A_frame_allocates_nothing_while_three_players_are_alive_and_one_plays()
+    {
+        var camera = new SceneNode("camera").AddComponent<Camera>();
+        (Player.Url, Player.Loop, Player.TargetCamera) = (TestClips.Counting, true, camera);
+        for (var i = 0; i < 2; i++)
+        {
+            var other = new SceneNode("other").AddComponent<VideoPlayer>();
+            (other.Url, other.PlayOnEnable) = (TestClips.Counting, false);
+            other.Prepare();
+        }
+
+        Player.Play();
+        Host.Advance(3);
+
+        // Half a second, so that new pictures and sound are among the frames measured.
+        Assert.Equal(0, Allocations.Of(() => Host.Step(30)));
+        Assert.True(Player.IsPlaying);
+    }
 }
