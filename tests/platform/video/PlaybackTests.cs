@@ -22,6 +22,21 @@ public sealed class PlaybackTests : PlayerTest
     }
 
     [Fact]
+    public void A_clip_asset_plays_from_its_copy_in_the_cache()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Host.DataFolder, "assets")).FullName;
+        File.Copy(TestClips.Counting, Path.Combine(folder, "counting.mp4"));
+        using var store = new AssetFolder(folder);
+        Player.Clip = store.Load<VideoClip>("counting.mp4");
+        Player.Frame = 12;
+        Player.Prepare();
+        Host.Step();
+
+        Assert.StartsWith(Paths.Temporary, Player.Clip.Path);
+        Assert.Equal((true, 12L), (Player.IsPrepared, Showing));
+    }
+
+    [Fact]
     public void Every_frame_of_the_clip_is_shown_once_and_in_order()
     {
         List<long> shown = [];
