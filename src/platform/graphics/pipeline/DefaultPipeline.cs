@@ -46,7 +46,12 @@ internal sealed class DefaultPipeline : RenderPipeline
     /// <summary>Without a light, lit surfaces show their plain colour.</summary>
     private void RecordLight(CommandList commands, Light? light)
     {
-        GlobalProperties.Now(light?.Ambient ?? Color.White).Record(commands, _globals);
+        var globals = GlobalProperties.Now(light?.Ambient ?? Color.White) with
+        {
+            FogColor = RenderSettings.FogColor,
+            FogParams = RenderSettings.FogParams,
+        };
+        globals.Record(commands, _globals);
         commands.SetGlobalVector(LightDirection, light is null ? Vector3.Up : light.Transform.rotation * Vector3.Back);
         commands.SetGlobalColor(LightColor, light is null ? Color.Black : light.Color * light.Intensity);
     }
