@@ -8,6 +8,7 @@ internal sealed class DefaultPipeline : RenderPipeline
 {
     private static readonly PropertyId LightDirection = "_MainLightDirection";
     private static readonly PropertyId LightColor = "_MainLightColor";
+    private static readonly PropertyId AmbientLight = "_AmbientLight";
 
     private readonly GraphicsBuffer _globals = GlobalProperties.CreateBuffer();
 
@@ -36,6 +37,13 @@ internal sealed class DefaultPipeline : RenderPipeline
         using var commands = CommandList.Rent(camera.Name);
         commands.ClearTarget(camera.ClearFlags, camera.BackgroundColor);
         RecordLight(commands, visible.Lights.Count > 0 ? visible.Lights[0] : null);
+        if (camera.Clear == CameraClear.Skybox)
+        {
+            context.Execute(commands);
+            commands.Clear();
+            context.DrawSkybox(camera);
+        }
+
         camera.RecordPlanes(commands, CameraPlaneDepth.Far);
         commands.DrawRendererList(context.CreateRendererList(RendererListDescription.Opaque(visible)));
         commands.DrawRendererList(context.CreateRendererList(RendererListDescription.Transparent(visible)));
@@ -54,5 +62,6 @@ internal sealed class DefaultPipeline : RenderPipeline
         globals.Record(commands, _globals);
         commands.SetGlobalVector(LightDirection, light is null ? Vector3.Up : light.Transform.rotation * Vector3.Back);
         commands.SetGlobalColor(LightColor, light is null ? Color.Black : light.Color * light.Intensity);
+        commands.SetGlobalColor(AmbientLight, RenderSettings.AmbientLight);
     }
 }
