@@ -12,19 +12,19 @@ public sealed class KitchenJourneyTests : IDisposable
 
     // Where things stand in the window, which the sub-apps lay out for this size.
     private static readonly (int X, int Y) Tile = (640, 390);
-    private static readonly (int X, int Y) Basket = (120, 300);
-    private static readonly (int X, int Y) BlenderJar = (543, 215);
+    private static readonly (int X, int Y) Basket = (107, 387);
+    private static readonly (int X, int Y) BlenderJar = (443, 319);
 
     // Beside the fruit in the jar, which may be orange too.
-    private static readonly (int X, int Y) JuiceInTheJar = (595, 240);
-    private static readonly (int X, int Y) BlenderButton = (543, 362);
-    private static readonly (int X, int Y) Cup = (752, 360);
-    private static readonly (int X, int Y) Saucer = (664, 380);
-    private static readonly (int X, int Y) CupOnSaucer = (640, 355);
-    private static readonly (int X, int Y) Bear = (1049, 300);
+    private static readonly (int X, int Y) JuiceInTheJar = (484, 339);
+    private static readonly (int X, int Y) BlenderButton = (443, 436);
+    private static readonly (int X, int Y) Cup = (608, 434);
+    private static readonly (int X, int Y) Saucer = (539, 450);
+    private static readonly (int X, int Y) CupOnSaucer = (520, 430);
+    private static readonly (int X, int Y) Bear = (844, 387);
     private static readonly (int X, int Y) Star = (821, 51);
     private static readonly (int X, int Y) HomeButton = (61, 58);
-    private static readonly (int Left, int Top, int Width, int Height) WhereTheCupStarts = (720, 325, 70, 85);
+    private static readonly (int Left, int Top, int Width, int Height) WhereTheCupStarts = (583, 407, 56, 67);
 
     private const string HomeArrival = "scene changed:20:main:home";
 
@@ -58,7 +58,7 @@ public sealed class KitchenJourneyTests : IDisposable
             // Two fruits from the basket, which never empties, into the blender.
             for (var fruit = 1; fruit <= 2; fruit++)
             {
-                player.Drag(Basket.X, Basket.Y, BlenderJar.X, BlenderJar.Y + 15);
+                player.Drag(Basket.X, Basket.Y, BlenderJar.X, BlenderJar.Y + 12);
                 player.WaitForLog("building entity: fruit", fruit);
             }
 
