@@ -24,6 +24,9 @@ public sealed class KitchenJourneyTests : IDisposable
     private static readonly (int X, int Y) Bear = (844, 387);
     private static readonly (int X, int Y) Star = (821, 51);
     private static readonly (int X, int Y) HomeButton = (61, 58);
+
+    // The juice in the glass of which the bear dreams, until he has had one.
+    private static readonly (int X, int Y) ThoughtOfJuice = (694, 300);
     private static readonly (int Left, int Top, int Width, int Height) WhereTheCupStarts = (583, 407, 56, 67);
 
     private const string HomeArrival = "scene changed:20:main:home";
@@ -47,13 +50,14 @@ public sealed class KitchenJourneyTests : IDisposable
         var options = $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height}";
 
         WindowPicture fresh, pleased;
-        using (var player = new PlayerProcess(screen, $"{options} --server {server.Url}"))
+        using (var player = new PlayerProcess(screen, data, $"{options} --server {server.Url}"))
         {
             player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, BearFur);
             player.Tap(Tile.X, Tile.Y);
             player.WaitForLog(":kitchen:kitchen");
             player.WaitToShow("the quest's star", Star.X, Star.Y, DimStar);
             fresh = player.Picture();
+            Assert.True(fresh.Shows(ThoughtOfJuice.X, ThoughtOfJuice.Y, Juice));
 
             // Two fruits from the basket, which never empties, into the blender.
             for (var fruit = 1; fruit <= 2; fruit++)
@@ -73,15 +77,17 @@ public sealed class KitchenJourneyTests : IDisposable
             player.Kill();
             player.WaitForExit();
             Assert.Empty(player.Failures);
+            Assert.Empty(player.Output);
         }
 
-        using (var player = new PlayerProcess(screen, $"{options} --offline"))
+        using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
         {
             player.WaitToShow("the installed kitchen's tile", Tile.X, Tile.Y, BearFur);
             player.Tap(Tile.X, Tile.Y);
             player.WaitForLog(":kitchen:kitchen");
             player.WaitToShow("the quest's star", Star.X, Star.Y, LitStar);
             var again = player.Picture();
+            Assert.False(again.Shows(ThoughtOfJuice.X, ThoughtOfJuice.Y, Juice));
             var (left, top, width, height) = WhereTheCupStarts;
             Assert.InRange(fresh.DifferenceIn(again, left, top, width, height), 0.2, 1);
             Assert.InRange(pleased.DifferenceIn(again, left, top, width, height), 0, 0.05);
@@ -94,6 +100,9 @@ public sealed class KitchenJourneyTests : IDisposable
             player.Press("Escape", "Escape");
             Assert.Equal(0, player.WaitForExit());
             Assert.Empty(player.Failures);
+
+            // A release build keeps its log to its file.
+            Assert.Empty(player.Output);
         }
     }
 

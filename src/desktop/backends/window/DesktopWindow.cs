@@ -14,6 +14,8 @@ public sealed class WindowException(string message) : Exception(message);
 public sealed unsafe class DesktopWindow : IDisposable
 {
     private const string OffscreenDriver = "offscreen";
+    private const string X11Driver = "x11";
+    private const string WaylandDisplay = "WAYLAND_DISPLAY";
     private const float BaseDpi = 96;
 
     private readonly bool _offscreen;
@@ -115,6 +117,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (_offscreen)
         {
             SDL_SetHintWithPriority(SDL_HINT_VIDEO_DRIVER, OffscreenDriver, SDL_HintPriority.SDL_HINT_OVERRIDE);
+        }
+        else if (SDL_GetHint(SDL_HINT_VIDEO_DRIVER) is null && Environment.GetEnvironmentVariable(WaylandDisplay) is null)
+        {
+            // Where no Wayland display is named, probing for one only makes its client library complain on the error stream.
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, X11Driver);
         }
 
         // Without a display, the library falls back to a driver that shows nothing.
