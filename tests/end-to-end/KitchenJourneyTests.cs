@@ -1,5 +1,3 @@
-using Lumwick.Testing;
-using Orvu.Packer;
 using Orvu.Tools;
 
 namespace Orvu.EndToEnd.Tests;
@@ -43,8 +41,8 @@ public sealed class KitchenJourneyTests : IDisposable
     [Fact]
     public void A_child_makes_juice_for_the_bear_and_finds_it_again_offline()
     {
-        var package = PackTheApp();
-        using var server = ContentServer.Start(PublishTheKitchen());
+        var package = SampleContent.PackTheApp(_folder.FullName);
+        using var server = ContentServer.Start(SampleContent.PublishTheKitchen(_folder.FullName));
         using var screen = new VirtualScreen(Width, Height);
         var data = Path.Combine(_folder.FullName, "data");
         var options = $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height}";
@@ -104,30 +102,5 @@ public sealed class KitchenJourneyTests : IDisposable
             // A release build keeps its log to its file.
             Assert.Empty(player.Output);
         }
-    }
-
-    private string PackTheApp()
-    {
-        var builtIns = Path.Combine(Repository.Root, "content/builtin");
-        var path = Path.Combine(_folder.FullName, BasePackage.FileName);
-        new BasePackage
-        {
-            Main = SubAppPacker.Pack(
-                Path.Combine(Repository.Root, "content/main"),
-                Path.Combine(_folder.FullName, "main"),
-                new() { BuiltInFolder = builtIns }),
-            BuiltInFolder = builtIns,
-            FilesFolder = Path.Combine(Repository.Root, "content/package"),
-        }.Write(path);
-        return path;
-    }
-
-    private string PublishTheKitchen()
-    {
-        var served = Path.Combine(_folder.FullName, "served");
-        new Publisher(served).Publish(
-            Path.Combine(Repository.Root, "content/kitchen"),
-            new() { BuiltInFolder = Path.Combine(Repository.Root, "content/builtin") });
-        return served;
     }
 }

@@ -49,6 +49,9 @@ internal sealed class PlayerProcess : IDisposable
     /// <summary>What the app printed on its standard output.</summary>
     public IReadOnlyList<string> Output => Copy(_output);
 
+    /// <summary>What the app printed on its error stream.</summary>
+    public IReadOnlyList<string> Errors => Copy(_errors);
+
     /// <summary>What the app printed on its error stream, and the errors of its log, warnings excepted.</summary>
     public IReadOnlyList<string> Failures =>
         [.. Copy(_errors), .. _log.Lines.Where(line => line.StartsWith("[Error]") || line.StartsWith("[Exception]") || line.StartsWith("[Assert]"))];
@@ -60,6 +63,13 @@ internal sealed class PlayerProcess : IDisposable
     /// <summary>Waits for the log to hold that text that many times.</summary>
     public void WaitForLog(string text, int times = 1) =>
         WaitUntil(() => Count(text) >= times, $"the log to say \"{text}\" {times} times");
+
+    /// <summary>Waits for a line on the error stream that holds that text, and gives it.</summary>
+    public string WaitForError(string text)
+    {
+        WaitUntil(() => Copy(_errors).Any(line => line.Contains(text, StringComparison.Ordinal)), $"an error that says \"{text}\"");
+        return Copy(_errors).First(line => line.Contains(text, StringComparison.Ordinal));
+    }
 
     public int Count(string text) => _log.Lines.Count(line => line.Contains(text, StringComparison.Ordinal));
 
