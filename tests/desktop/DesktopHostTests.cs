@@ -92,7 +92,12 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void Requests_to_the_services_go_to_the_server_and_their_failures_come_back()
     {
-        using var server = ContentServer.Start(_engine.DataFolder, mapEndpoints: routes => routes.Map("/echo", Echo));
+        using var server = ContentServer.Start(_engine.DataFolder, mapEndpoints: routes =>
+        {
+            routes.Map("/echo", Echo);
+            routes.Map("/lone-text", () => Results.Text("""{ "status": 1, "data": "\ud800" }""", "application/json"));
+            routes.Map("/lone-key", () => Results.Text("""{ "status": 1, "data": { "\udc00": 1 } }""", "application/json"));
+        });
         using var app = new DesktopApp(_engine, server: new Uri($"{server.Url}"));
         var service = LWServerDataRequest.GetMainstayBaseUrl("list");
         var headers = new Dictionary<string, string> { ["X-Age"] = "4", ["Content-Type"] = "text/plain" };
@@ -104,6 +109,8 @@ public sealed class DesktopHostTests : IDisposable
             "POST  4 {\"名\":1}",
             Await(LWServerDataRequest.Post(service, "echo", "{\"名\":1}", Succeeded, Failed, headers, 60, default, 1)));
         Assert.Equal("HTTP 404 without a JSON object", Await(Get("gone")));
+        Assert.Equal("HTTP 200 without a JSON object", Await(Get("lone-text")));
+        Assert.Equal("HTTP 200 without a JSON object", Await(Get("lone-key")));
 
         Device.Network = NetworkReach.None;
         Assert.Equal("The device has no network.", Await(Get("echo")));
@@ -129,9 +136,15 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("art/b.txt", "UnZip_End", 2)]
-    [InlineData("../b.txt", "UnZip_Error", 0)]
-    public void An_archive_is_unpacked_unless_an_entry_leaves_the_folder(string entry, string callback, int files)
+    [InlineData("art/b.txt", "UnZip_End", "inner/a.txt inner/art/b.txt")]
+    [InlineData(@"art\b.txt", "UnZip_End", "inner/a.txt inner/art/b.txt")]
+    [InlineData("../b.txt", "UnZip_Error", "")]
+    [InlineData("inner/../../b.txt", "UnZip_Error", "")]
+    [InlineData("a.txt", "UnZip_Error", "")]
+    [InlineData(@".\a.txt", "UnZip_Error", "")]
+    [InlineData("a.txt/b.txt", "UnZip_Error", "")]
+    [InlineData(".", "UnZip_Error", "")]
+    public void An_archive_is_unpacked_unless_an_entry_has_no_place_of_its_own(string entry, string callback, string files)
     {
         using var app = new DesktopApp(_engine);
         var filePath = Path.Combine(_engine.DataFolder, "a.zip");
@@ -147,7 +160,8 @@ public sealed class DesktopHostTests : IDisposable
         NativeCallbackInterface.RegisterHandler("unzip", NativeCallbackInterface.ANY, (body, _) => heard = body.Key);
         _engine.RunUntil(() => heard is not null);
 
-        Assert.Equal((callback, files), (heard, Directory.GetFiles(outer, "*", SearchOption.AllDirectories).Length));
+        var written = Directory.GetFiles(outer, "*", SearchOption.AllDirectories).Select(path => Path.GetRelativePath(outer, path));
+        Assert.Equal((callback, files), (heard, string.Join(' ', written.Order(StringComparer.Ordinal))));
     }
 
     [Fact]

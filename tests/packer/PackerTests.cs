@@ -92,6 +92,7 @@ public sealed class PackerTests : IDisposable
     [InlineData("languages/xx/a.txt", "", "\"xx\" is none of")]
     [InlineData("segments/Pond/a.txt", "", "lower-case")]
     [InlineData("segments/main/a.txt", "", "the main catalog")]
+    [InlineData(@"notes\a.txt", "", @"notes\a.txt: An archive cannot hold this name")]
     [InlineData("subapp.json", """{ "id": "farm", "version": "3.0", "entries": [] }""", "version: A sub-app below version 3.0.0")]
     [InlineData("subapp.json", """{ "id": "../x", "version": "3.0.0", "entries": [] }""", "subapp.json: id: ")]
     [InlineData("subapp.json", """{ "id": "farm", "version": "3.0.0", "entries": [{ "resKey": "x" }] }""", "entries[0].resKey: ")]

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Lumwick.Platform;
 
 /// <summary>Draws each frame: the pipeline's cameras, then the overlay. It works the same without a device.</summary>
-public static class Graphics
+public static partial class Graphics
 {
     private static readonly RenderContext Context = new();
     private static readonly CommandList Overlay = new() { Name = "Overlay" };
@@ -14,10 +14,15 @@ public static class Graphics
     static Graphics()
     {
         FrameLoop.Add(FramePhase.Draw, DrawFrame);
-        Engine.ReleasingCode += code => DrawingOverlay = DrawingOverlay.Without(code);
+        Engine.ReleasingCode += code =>
+        {
+            DrawingOverlay = DrawingOverlay.Without(code);
+            ForgetSettingsOf(code);
+        };
         Engine.Stopped += () =>
         {
             PipelineAsset = null;
+            ResetSettings();
             Attach(null);
         };
     }
@@ -116,7 +121,7 @@ public static class Graphics
         if (!cameras.Exists(static camera => camera.ClearsWholeScreen))
         {
             Gpu.Bind(RenderTargetId.CameraTarget);
-            Device.Clear(ClearFlags.All, Color.Black, depth: 1, stencil: 0);
+            Gpu.Clear(ClearFlags.All, Color.Black, depth: 1, stencil: 0);
         }
 
         Context.Run(Pipeline, CollectionsMarshal.AsSpan(cameras));

@@ -9,27 +9,14 @@ internal sealed class UnzipContext
     private readonly string _archivePath;
     private readonly ConcurrentQueue<(int Index, string Target)> _files;
 
-    /// <exception cref="InvalidDataException">It is no archive, or an entry would land outside the folder.</exception>
+    /// <exception cref="InvalidDataException">It is no archive, or an entry has no place of its own in the folder.</exception>
     public UnzipContext(string archivePath, string targetDir)
     {
         _archivePath = archivePath;
         using var archive = ZipFile.OpenRead(archivePath);
-
-        // By target, so that of two entries with one name the later wins and no file has two writers.
-        var files = new OrderedDictionary<string, int>();
-        foreach (var (index, entry) in archive.Entries.Index())
-        {
-            if (entry.FullName is [.., '/' or '\\'])
-                continue;
-
-            if (!PathUtil.StaysInside(entry.FullName))
-                throw new InvalidDataException($"The entry \"{entry.FullName}\" of {archivePath} leads out of {targetDir}.");
-
-            files[Path.GetFullPath(PathUtil.Combine(targetDir, entry.FullName))] = index;
-        }
-
-        _files = new(files.Select(file => (file.Value, file.Key)));
-        FileCount = files.Count;
+        _files = new(ArchiveEntries.FilesOf(archive, archivePath).Select(file =>
+            (file.Index, Path.GetFullPath(PathUtil.Combine(targetDir, file.Path)))));
+        FileCount = _files.Count;
     }
 
     public int FileCount { get; }

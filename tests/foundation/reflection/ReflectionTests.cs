@@ -76,7 +76,7 @@ public class ReflectionTests : HostedTest
             [typeof(Plain), typeof(Late)],
             ReflectionUtil.FindSubClassesInTypeAssembly<IPlugin>().Select(plugin => plugin.GetType()));
         Assert.Single(Host.Failures);
-        Assert.Equal(typeof(Ease), ReflectionUtil.FindType("Orvu.Foundation", "Lumwick.Zorv.Ease"));
+        Assert.Equal(typeof(PathHelper), ReflectionUtil.FindType("Orvu.Foundation", "Lumwick.Zorv.PathHelper"));
         Assert.Null(ReflectionUtil.SearchType("System.String", ReflectionUtil.CommonAsmExceptions));
     }
 

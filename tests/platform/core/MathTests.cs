@@ -101,6 +101,33 @@ public sealed class MathTests
     }
 
     [Fact]
+    public void Smooth_keys_take_their_slopes_from_their_neighbours_and_plain_ones_stay_flat()
+    {
+        var smooth = new KeyframeCurve();
+        smooth.AddSmoothKey(0, 0);
+        smooth.AddSmoothKey(2, 0);
+        smooth.AddSmoothKey(1, 1);
+
+        // The middle key's slope is that of the line between its neighbours, on both sides; the ends lean towards it.
+        Assert.Equal((0f, 0f), (smooth[1].inTangent, smooth[1].outTangent));
+        Assert.Equal((1f, 1f, -1f), (smooth[0].outTangent, smooth[0].inTangent, smooth[2].inTangent));
+        Assert.Equal(Slope(smooth, 1 - 1e-3f), Slope(smooth, 1 + 1e-3f), 2);
+
+        // Removing the middle key makes the ends meet in a straight line.
+        smooth.RemoveKey(1);
+        Assert.Equal(0, smooth.Evaluate(1), 5);
+
+        var plain = new KeyframeCurve();
+        plain.AddKey(0, 0);
+        plain.AddKey(2, 0);
+        plain.AddKey(1, 1);
+        Assert.All(plain.keys, key => Assert.Equal((0f, 0f), (key.inTangent, key.outTangent)));
+        Assert.Equal(0.5f, plain.Evaluate(0.5f), 5);
+
+        static float Slope(KeyframeCurve curve, float at) => (curve.Evaluate(at + 1e-4f) - curve.Evaluate(at - 1e-4f)) / 2e-4f;
+    }
+
+    [Fact]
     public void Colours_blend_and_convert()
     {
         var gradient = Gradient.Between(Color.Red, Color.Blue.WithAlpha(0));

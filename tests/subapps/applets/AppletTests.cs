@@ -133,7 +133,12 @@ public sealed class AppletTests : SubAppTest
     [InlineData("../escaped")]
     [InlineData(@"duck\..\..\escaped")]
     [InlineData("/escaped")]
-    public void An_entry_that_leads_outside_fails_the_install_before_anything_is_written(string entry)
+    [InlineData(".")]
+    [InlineData("duck/..")]
+    [InlineData("duck/src/main.js")]
+    [InlineData(@"duck\src\main.js")]
+    [InlineData("duck/src/main.js/inner")]
+    public void An_entry_without_a_place_of_its_own_fails_the_install_before_anything_is_written(string entry)
     {
         SetUp();
         Publish(version: 3, entry);
@@ -262,6 +267,33 @@ public sealed class AppletTests : SubAppTest
         Assert.Equal(fidelity, Util.GetFidelityString());
     }
 
+    [Theory]
+    [InlineData(".")]
+    [InlineData("duck/..")]
+    public void An_entry_that_names_the_installed_folder_leaves_it_as_it_was(string entry)
+    {
+        SetUp();
+        Assert.Null(Download().Exception);
+        Publish(version: 4, entry);
+        CocosAppletsMan.TearDown();
+        Host.Run(CocosAppletsMan.Setup(), delta: 0);
+        Host.RunUntil(Duck.CheckNeedsUpdate, delta: 0);
+
+        Assert.IsType<InvalidDataException>(Download().Exception);
+        Assert.Equal("duck/src/main.js", Read($"{Folder}/duck/src/main.js"));
+    }
+
+    [Fact]
+    public void Backslashes_separate_folders_on_both_roads()
+    {
+        SetUp();
+        Publish(version: 3, @"duck\src\extra.js");
+
+        Assert.Null(Download().Exception);
+
+        Assert.Equal(@"duck\src\extra.js", Read($"{Folder}/duck/src/extra.js"));
+    }
+
     private static void Install(string id, string manifest) => Write($"cocos-applets/{id}", new Dictionary<string, string>
     {
         ["manifest.dat"] = manifest,
@@ -269,7 +301,8 @@ public sealed class AppletTests : SubAppTest
         [$"{id}/res/img/x2/a.png"] = "picture",
     });
 
-    private static byte[] Archive(params string[] names) => Zip(names.ToDictionary(name => name, Encoding.UTF8.GetBytes));
+    private static byte[] Archive(params string[] names) =>
+        Zip(names.Select(name => KeyValuePair.Create(name, Encoding.UTF8.GetBytes(name))));
 
     private void Publish(int version, string extraEntry = "duck/src/util.js")
     {

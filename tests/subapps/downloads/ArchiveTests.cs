@@ -40,6 +40,11 @@ public sealed class ArchiveTests : SubAppTest
     [InlineData("fine", true, "default[s$../../escaped]", "leads out")]
     [InlineData("Hotfix.DLL.bytes", false, "default", "[ChecksumMismatch]")]
     [InlineData("hotfix.dll.bytes/.", false, "default", "[ChecksumMismatch]")]
+    [InlineData(".", true, "default", "names the folder itself")]
+    [InlineData("x/..", true, "default", "names the folder itself")]
+    [InlineData("first", true, "default", "Two entries")]
+    [InlineData(@".\first", true, "default", "Two entries")]
+    [InlineData("first/inner", true, "default", "as a file, and another as a folder")]
     public void An_unsafe_archive_is_refused_before_anything_is_written(string entry, bool hashed, string key, string error)
     {
         var file = Serve("a.zip", hashed, "first", entry);
@@ -47,6 +52,38 @@ public sealed class ArchiveTests : SubAppTest
 
         Assert.Contains(error, Assert.ThrowsAny<Exception>(() => Run(new Module([file]))).Message);
         Assert.False(Has("subapp"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Backslashes_separate_folders(bool earlierForm)
+    {
+        KeyResourceModel[] files = [Serve("a.zip", hashed: true, @"dir\inner.txt", @"dir\deeper\/x")];
+
+        Run(earlierForm ? new EarlierModule(files) : new Module(files));
+
+        Assert.Equal("content", Read("subapp/farm/dir/inner.txt"));
+        Assert.True(Has("subapp/farm/dir/deeper/x"));
+    }
+
+    [Fact]
+    public void A_damaged_archive_leaves_its_folder_marked_and_the_next_start_deletes_it()
+    {
+        var archive = Zip([KeyValuePair.Create("first", "content"u8.ToArray()), KeyValuePair.Create("big", new byte[50_000])]);
+        var data = archive.AsSpan(archive.AsSpan().IndexOf("big"u8) + 3 + 10, 40);
+        data.Fill(0xA5);
+        var file = new KeyResourceModel
+        {
+            Key = "default", FileHash = Convert.ToHexString(MD5.HashData(archive)), FileSize = archive.Length,
+            DownloadUrls = [_server.Publish("a.zip", archive)],
+        };
+
+        Assert.IsType<InvalidDataException>(Record.Exception(() => Run(new Module([file]))));
+
+        Assert.True(SubAppManUtil.HasUnsafeMark(Local("subapp/farm"), checkExpiration: false));
+        Host.Run(SubAppMan.Initialize());
+        Assert.False(Has("subapp/farm"));
     }
 
     [Fact]
@@ -108,7 +145,7 @@ public sealed class ArchiveTests : SubAppTest
 
     private KeyResourceModel Serve(string path, bool hashed, params string[] entries)
     {
-        var archive = Zip(entries.ToDictionary(name => name, name => name.EndsWith('/') ? [] : "content"u8.ToArray()));
+        var archive = Zip(entries.Select(name => KeyValuePair.Create(name, name.EndsWith('/') ? [] : "content"u8.ToArray())));
         return new()
         {
             Key = "default",

@@ -21,12 +21,15 @@ internal static class HostUnzip
         }
     }
 
+    /// <summary>Checks every name before anything is written, and reads them as the app's own unpacking does.</summary>
     private static void Unpack(string archivePath, string folder)
     {
         using var archive = ZipFile.OpenRead(archivePath);
-        if (archive.Entries.FirstOrDefault(entry => !PathUtil.StaysInside(entry.FullName)) is { } stray)
-            throw new InvalidDataException($"The entry \"{stray.FullName}\" of {archivePath} leads out of {folder}.");
-
-        archive.ExtractToDirectory(folder, overwriteFiles: true);
+        foreach (var (_, entry, path) in ArchiveEntries.FilesOf(archive, folder))
+        {
+            var target = Path.Combine(folder, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            entry.ExtractToFile(target, overwrite: true);
+        }
     }
 }

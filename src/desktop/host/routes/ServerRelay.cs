@@ -50,9 +50,13 @@ internal sealed class ServerRelay(Uri? server, TroubleReport trouble) : IDisposa
         try
         {
             if (JsonNode.Parse(body) is JsonObject answer)
+            {
+                // A text that is no Unicode, such as a lone surrogate, passes the parse and fails only when it is written.
+                _ = answer.ToJsonString();
                 return answer;
+            }
         }
-        catch (JsonException)
+        catch (Exception failure) when (failure is JsonException or InvalidOperationException)
         {
             // An error page, which the status describes better than the parser does.
         }

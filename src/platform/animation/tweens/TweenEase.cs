@@ -1,21 +1,92 @@
+using Lumwick.Zorv;
+
 namespace Lumwick.Platform;
 
-/// <summary>Common eases for tweens. Any function from 0..1 that starts at 0 and ends at 1 serves as well.</summary>
-public static class TweenEase
+/// <summary>The named eases of tweens. Their numbers, from 1, follow the order of the table of <see cref="Ease"/>.</summary>
+public enum TweenEase
 {
-    private const float Overshoot = 1.70158f;
+    /// <summary>Whatever <see cref="Tweens.DefaultEase"/> is when the tween runs.</summary>
+    Default,
+    Linear,
+    InSine,
+    OutSine,
+    InOutSine,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InQuart,
+    OutQuart,
+    InOutQuart,
+    InQuint,
+    OutQuint,
+    InOutQuint,
+    InExpo,
+    OutExpo,
+    InOutExpo,
+    InCirc,
+    OutCirc,
+    InOutCirc,
+    InBack,
+    OutBack,
+    InOutBack,
+    InElastic,
+    OutElastic,
+    InOutElastic,
+    InBounce,
+    OutBounce,
+    InOutBounce,
+}
 
-    public static float Linear(float t) => t;
+/// <summary>The formulas behind the named eases, which are those of <see cref="Ease"/>.</summary>
+public static class TweenEases
+{
+    private static readonly Func<float, float>[] Functions =
+    [
+        Ease.OutQuadFunc,
+        Ease.LinearFunc,
+        Ease.InSineFunc,
+        Ease.OutSineFunc,
+        Ease.InOutSineFunc,
+        Ease.InQuadFunc,
+        Ease.OutQuadFunc,
+        Ease.InOutQuadFunc,
+        Ease.InCubicFunc,
+        Ease.OutCubicFunc,
+        Ease.InOutCubicFunc,
+        Ease.InQuartFunc,
+        Ease.OutQuartFunc,
+        Ease.InOutQuartFunc,
+        Ease.InQuintFunc,
+        Ease.OutQuintFunc,
+        Ease.InOutQuintFunc,
+        Ease.InExpoFunc,
+        Ease.OutExpoFunc,
+        Ease.InOutExpoFunc,
+        Ease.InCircFunc,
+        Ease.OutCircFunc,
+        Ease.InOutCircFunc,
+        Ease.InBackFunc,
+        Ease.OutBackFunc,
+        Ease.InOutBackFunc,
+        Ease.InElasticFunc,
+        Ease.OutElasticFunc,
+        Ease.InOutElasticFunc,
+        Ease.InBounceFunc,
+        Ease.OutBounceFunc,
+        Ease.InOutBounceFunc,
+    ];
 
-    public static float InQuad(float t) => t * t;
+    /// <summary>The eased progress at <paramref name="t"/>, from 0 at 0 to 1 at 1. An unknown kind is linear.</summary>
+    public static float Apply(this TweenEase ease, float t)
+    {
+        // A default that is itself left at the default is the first default, out-quad.
+        var kind = ease == TweenEase.Default ? (int)Tweens.DefaultEase : (int)ease;
+        return (uint)kind < (uint)Functions.Length ? Functions[kind](t) : t;
+    }
 
-    public static float OutQuad(float t) => 1 - InQuad(1 - t);
-
-    public static float InOutQuad(float t) => t < 0.5f ? InQuad(2 * t) / 2 : 1 - InQuad(2 - 2 * t) / 2;
-
-    public static float InOutSine(float t) => (1 - float.CosPi(t)) / 2;
-
-    public static float InBack(float t) => t * t * ((Overshoot + 1) * t - Overshoot);
-
-    public static float OutBack(float t) => 1 - InBack(1 - t);
+    /// <summary>The value between <paramref name="from"/> (at 0) and <paramref name="to"/> (at 1).</summary>
+    public static float Evaluate(this TweenEase ease, float from, float to, float t) => from + (to - from) * ease.Apply(t);
 }

@@ -63,13 +63,21 @@ public sealed class DataValue
     {
         try
         {
-            var bytes = file.Bytes.AsSpan();
-            var json = JsonElement.Parse(bytes.StartsWith("\uFEFF"u8) ? bytes["\uFEFF"u8.Length..] : bytes, Options);
-            return new(json, new(file, document), parent: null, step: "");
+            var root = new DataValue(ParseJson(file, Options), new(file, document), parent: null, step: "");
+            root.CheckTexts();
+            return root;
         }
         catch (JsonException failure)
         {
             throw new AuthoredDataException(file.Path, $"line {(failure.LineNumber ?? 0) + 1}", failure.Message, failure);
+        }
+        catch (InvalidOperationException failure)
+        {
+            // The check for keys that are there twice decodes them, and fails on a key that is no Unicode without saying
+            // where. Without that check, the walk finds the place.
+            new DataValue(ParseJson(file, Options with { AllowDuplicateProperties = true }), new(file, document), null, "")
+                .CheckTexts();
+            throw new AuthoredDataException(file.Path, "", failure.Message, failure);
         }
     }
 
@@ -80,8 +88,53 @@ public sealed class DataValue
         item.ValueKind == JsonValueKind.Object
         && (item.TryGetProperty("name", out var label) || item.TryGetProperty(TypeKey, out label))
         && label.ValueKind == JsonValueKind.String
-            ? label.GetString()
+            ? Decoded(label.GetString)
             : null;
+
+    private static JsonElement ParseJson(AssetFile file, JsonDocumentOptions options)
+    {
+        var bytes = file.Bytes.AsSpan();
+        return JsonElement.Parse(bytes.StartsWith("\uFEFF"u8) ? bytes["\uFEFF"u8.Length..] : bytes, options);
+    }
+
+    /// <summary>Null for a text that is no Unicode, such as invalid UTF-8 or a lone surrogate.</summary>
+    private static string? Decoded(Func<string?> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Refuses, with its place, a text or a key that is no Unicode. The parse lets them pass, and every later read would fail
+    /// without saying where.
+    /// </summary>
+    private void CheckTexts()
+    {
+        switch (Kind)
+        {
+            case JsonValueKind.String when Decoded(Json.GetString) is null:
+                throw Error("The text is not valid Unicode.");
+            case JsonValueKind.Array:
+                foreach (var item in Items)
+                    item.CheckTexts();
+
+                break;
+            case JsonValueKind.Object:
+                foreach (var member in Json.EnumerateObject())
+                {
+                    var name = Decoded(() => member.Name) ?? throw Error("A key is not valid Unicode.");
+                    new DataValue(member.Value, Scope, this, $".{name}").CheckTexts();
+                }
+
+                break;
+        }
+    }
 
     private JsonElement Expect(JsonValueKind kind, string description) =>
         Kind == kind ? Json : throw Error($"Expected {description}.");

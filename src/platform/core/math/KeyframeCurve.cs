@@ -26,6 +26,9 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
     public CurveWrap preWrap;
     public CurveWrap postWrap;
 
+    // The times of the keys added as smooth ones; their slopes follow their neighbours.
+    private HashSet<float>? _smoothTimes;
+
     public KeyframeCurve()
     {
     }
@@ -57,12 +60,36 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
         }
 
         keys = [.. keys[..index], key, .. keys[index..]];
+        SmoothTangents();
         return index;
     }
 
+    /// <summary>Adds a key with flat tangents, which content made with it relies on.</summary>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
-    public void RemoveKey(int index) => keys = [.. keys[..index], .. keys[(index + 1)..]];
+    /// <summary>
+    /// Adds a key whose slope follows its neighbours, so that the curve runs smoothly through it. Such slopes are worked
+    /// out again whenever a key is added or removed.
+    /// </summary>
+    public int AddSmoothKey(float time, float value)
+    {
+        var index = AddKey(time, value);
+        if (index < 0)
+        {
+            return -1;
+        }
+
+        (_smoothTimes ??= []).Add(time);
+        SmoothTangents();
+        return index;
+    }
+
+    public void RemoveKey(int index)
+    {
+        _smoothTimes?.Remove(keys[index].time);
+        keys = [.. keys[..index], .. keys[(index + 1)..]];
+        SmoothTangents();
+    }
 
     /// <summary>Puts keys that a file lists in any order into the order of time.</summary>
     public void OnAfterLoad() => keys = [.. keys.OrderBy(key => key.time)];
@@ -98,6 +125,28 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
         var t = (time - from.time) / span;
         var rest = 1 - t;
         return Scalar.SmoothStep(from.value, to.value, t) + span * t * rest * (rest * from.outTangent - t * to.inTangent);
+    }
+
+    private void SmoothTangents()
+    {
+        if (_smoothTimes is not { Count: > 0 })
+        {
+            return;
+        }
+
+        for (var index = 0; index < keys.Length; index++)
+        {
+            if (!_smoothTimes.Contains(keys[index].time))
+            {
+                continue;
+            }
+
+            // Inside, the slope of the line between the two neighbours; at an end, that of the line to the one there is.
+            var before = keys[Math.Max(index - 1, 0)];
+            var after = keys[Math.Min(index + 1, keys.Length - 1)];
+            var slope = after.time > before.time ? (after.value - before.value) / (after.time - before.time) : 0;
+            (keys[index].inTangent, keys[index].outTangent) = (slope, slope);
+        }
     }
 
     private float Wrap(float time)

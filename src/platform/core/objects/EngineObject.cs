@@ -11,6 +11,8 @@ public abstract class EngineObject
 
     public int InstanceId { get; } = Interlocked.Increment(ref _lastInstanceId);
 
+    public HideFlags HideFlags { get; set; }
+
     /// <summary>False until the object's destroy callbacks have returned.</summary>
     public bool IsDestroyed { get; private protected set; }
 

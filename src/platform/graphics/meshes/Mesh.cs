@@ -30,6 +30,9 @@ public sealed partial class Mesh : EngineObject
 
     public int VertexCount => Read(VertexSemantic.Position).Count;
 
+    /// <summary>Grows with every change, so that what is derived from the mesh knows when to follow.</summary>
+    internal int Version { get; private set; }
+
     [Authored]
     public int SubMeshCount
     {
@@ -99,6 +102,7 @@ public sealed partial class Mesh : EngineObject
         reused.Set(layout, bytes);
         _streams.Add(reused);
         _verticesChanged = true;
+        Version++;
     }
 
     public void SetVertices(ReadOnlySpan<Vector3> positions) => SetAttribute(new(VertexSemantic.Position, 3), positions);
@@ -135,6 +139,7 @@ public sealed partial class Mesh : EngineObject
 
         _bounds = attribute.Semantic == VertexSemantic.Position ? null : _bounds;
         _verticesChanged = true;
+        Version++;
     }
 
     public Vector3[] GetVertices() => GetAttribute<Vector3>(VertexSemantic.Position, static value => value);
@@ -167,6 +172,7 @@ public sealed partial class Mesh : EngineObject
     {
         SubMeshCount = Math.Max(SubMeshCount, subMesh + 1);
         _subMeshes[subMesh].Set(indices, topology);
+        Version++;
     }
 
     /// <summary>The indices of a sub-mesh, valid until they are next set.</summary>

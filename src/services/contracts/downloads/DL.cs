@@ -55,7 +55,7 @@ public static partial class DL
     public static byte[]? GetBytes(string url) => Memory.Ready?.DownloadBytes(url);
 
     /// <inheritdoc cref="GetBytes"/>
-    public static string? GetString(string url) => GetBytes(url) is { } bytes ? Encoding.UTF8.GetString(bytes) : null;
+    public static string? GetString(string url) => GetBytes(url) is { } bytes ? FiDi.DecodeText(bytes) : null;
 
     /// <summary>Blocks until the download ends; null when it fails, and a blank texture when the bytes are no image.</summary>
     public static Texture2D? GetTexture(string url) =>

@@ -9,7 +9,7 @@ public static class DownloadDetailExtensions
         dd.ResultRaw is string text ? Encoding.UTF8.GetBytes(text) : dd.As<byte[]>();
 
     public static string? ResultString(this DL.IDownloadDetailResult dd) =>
-        dd.ResultRaw is byte[] bytes ? Encoding.UTF8.GetString(bytes) : dd.As<string>();
+        dd.ResultRaw is byte[] bytes ? FiDi.DecodeText(bytes) : dd.As<string>();
 
     /// <summary>Also null when the bytes are no image. Textures stay readable, whatever the flag says.</summary>
     public static Texture? ResultTexture(this DL.IDownloadDetailResult dd, bool nonReadable = false) =>

@@ -14,17 +14,19 @@ public abstract partial class ArchiveDownloadModule
 
     private protected float UnzippedShare => Ratio(_unzippedFileNames.Count, _unzipFilesTotal);
 
-    private protected static IEnumerable<ZipArchiveEntry> FilesOf(ZipArchive archive) =>
-        archive.Entries.Where(entry => entry.FullName is not [.., '/' or '\\']);
+    /// <summary>The file entries and where each lands.</summary>
+    /// <exception cref="InvalidDataException">An entry has no place of its own in the folder.</exception>
+    private protected static IEnumerable<(ZipArchiveEntry Entry, string Target)> FilesOf(ZipArchive archive, string targetDir) =>
+        ArchiveEntries.FilesOf(archive, targetDir).Select(file => (file.Entry, Path.GetFullPath(Path.Combine(targetDir, file.Path))));
 
     /// <summary>
     /// Refuses, before anything is written, an archive that leads out of the folder or brings code that nobody verified.
     /// </summary>
     private protected static void Inspect(ZipArchive archive, string targetDir, string? verifiedHash)
     {
-        foreach (var entry in FilesOf(archive))
+        foreach (var (entry, target) in FilesOf(archive, targetDir))
         {
-            var isCode = TargetOf(entry, targetDir).EndsWith(AssemblyExtension, StringComparison.OrdinalIgnoreCase);
+            var isCode = target.EndsWith(AssemblyExtension, StringComparison.OrdinalIgnoreCase);
             if (isCode && string.IsNullOrWhiteSpace(verifiedHash))
                 throw new DL.DownloadErrorException(DL.ErrorType.ChecksumMismatch, $"No hash vouches for {entry.FullName}.");
         }
@@ -42,9 +44,8 @@ public abstract partial class ArchiveDownloadModule
         ZipArchive archive, string targetDir, IProgress<float>? progressReporter, CancellationToken token)
     {
         await TaskUtil.Update(token);
-        foreach (var entry in FilesOf(archive))
+        foreach (var (entry, path) in FilesOf(archive, targetDir))
         {
-            var path = TargetOf(entry, targetDir);
             _unzippedFileNames.Add(new(path, await Task.Run(() => Write(entry, path, token), token)));
             progressReporter?.Report(Progress);
         }
@@ -58,10 +59,6 @@ public abstract partial class ArchiveDownloadModule
         _stage = "success";
         progressReporter?.Report(1);
     }
-
-    private static string TargetOf(ZipArchiveEntry entry, string targetDir) => FolderPaths.IsBelow(targetDir, entry.FullName)
-        ? Path.GetFullPath(Path.Combine(targetDir, entry.FullName))
-        : throw new InvalidDataException($"The entry \"{entry.FullName}\" leads out of {targetDir}.");
 
     private static async Task<long> Write(ZipArchiveEntry entry, string path, CancellationToken token)
     {

@@ -88,6 +88,6 @@ public abstract class BasicSubAppFilesDownloadModule : ArchiveDownloadModule, ID
     {
         using var zip = ZipFile.OpenRead(path);
         Inspect(zip, TargetDirectory, hash);
-        return FilesOf(zip).Count();
+        return FilesOf(zip, TargetDirectory).Count();
     }
 }

@@ -167,7 +167,7 @@ public abstract class BasicSubAppFilesDownloadModuleV2 : ArchiveDownloadModule
 
             // The transfer's own checksum, since it may have been joined and not started here.
             Inspect(zip, TargetDirectory, download.Options?.Checksum);
-            BeginCounting(FilesOf(zip).Count());
+            BeginCounting(FilesOf(zip, TargetDirectory).Count());
             Log.Info($"unzipping key: {archive.key} file: {download.DestinationPath}");
             await UnzipFile(zip, archive, TargetDirectory, progressReporter, token);
         }

@@ -103,7 +103,14 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
         var map = existing ?? new(count);
         map.Clear();
         for (var i = 0; i < count; i++)
-            map.Add((TKey)_key.Read(ref reader, existing: null)!, (TValue)_value.Read(ref reader, existing: null)!);
+        {
+            var key = _key.Read(ref reader, existing: null);
+            var value = (TValue)_value.Read(ref reader, existing: null)!;
+
+            // Only damaged bytes give either, since a map written here has neither.
+            if (key is null || !map.TryAdd((TKey)key, value))
+                throw new MemoryPackSerializationException($"A map by {typeof(TKey).Name} holds a key that is null or there twice.");
+        }
 
         return map;
     }

@@ -203,6 +203,9 @@ public sealed class AuthoredDataTests : IDisposable
     [InlineData("""{ "$type": "Lamp", "switched": [{ "target": ".", "method": "Dim" }] }""", "no method \"Dim\" that takes no")]
     [InlineData("""], "children": [{ "template": "bad.template.json" }""", "cannot contain itself")]
     [InlineData("""{ "$type" }""", "line 1")]
+    [InlineData("""{ "$type": "Lamp", "stock": { "\ud800": 1 } }""", "components[Lamp].stock: A key is not valid Unicode")]
+    [InlineData("""{ "$type": "Lamp", "mode": "x\udc00" }""", "components[Lamp].mode: The text is not valid Unicode")]
+    [InlineData("""{ "$type": "\ud800" }""", "components[0].$type: The text is not valid Unicode")]
     public void An_error_names_the_file_and_the_place(string component, string expected)
     {
         Write("bad.template.json", $$"""{ "components": [{{component}}] }""");
@@ -212,6 +215,16 @@ public sealed class AuthoredDataTests : IDisposable
         Assert.StartsWith("bad.template.json: ", error.Message);
         Assert.Contains(expected, error.Message);
         Assert.Equal(0, _store.LoadedCount);
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_text_are_named_with_their_place()
+    {
+        File.WriteAllBytes(Path.Combine(_host.DataFolder, "bad.template.json"), [.. """{ "children": [{ "name": "a"""u8, 0xFF, .. "\" }] }"u8]);
+
+        var error = Assert.Throws<AuthoredDataException>(() => _store.Lease("bad.template.json", typeof(SceneNode)));
+
+        Assert.Equal(("bad.template.json", "children[0].name"), (error.File, error.Place));
     }
 
     private void Write(string path, string json) => File.WriteAllText(Path.Combine(_host.DataFolder, path), json);

@@ -15,6 +15,16 @@ public sealed class MemoryDownloadTests : DownloadFixture
     }
 
     [Fact]
+    public void A_text_is_decoded_as_from_a_file_with_its_byte_order_mark_honoured()
+    {
+        var url = Server.Publish("list.json", [0xEF, 0xBB, 0xBF, .. """{ "名": 1 }"""u8]);
+
+        Assert.Equal("""{ "名": 1 }""", Host.Run(GetUrlAsync(url), delta: 0).ResultString());
+        Assert.Equal("""{ "名": 1 }""", GetString(url));
+        Assert.Equal(1, Lumwick.Zorv.LWJson.Deserialize(GetString(url))!.AsDictionary()!["名"].AsInt());
+    }
+
+    [Fact]
     public void Failures_give_empty_results()
     {
         var missing = Server.Url + "none";

@@ -15,11 +15,15 @@ internal sealed class SourceTree
         if (!Directory.Exists(folder))
             throw new PackException($"{folder}: There is no such folder.");
 
-        return new(
+        var files = (
             from file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             let path = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/')
             where !IsLeftOut(path.Split('/'))
-            select KeyValuePair.Create(path, File.ReadAllBytes(file)));
+            select (Path: path, Source: file)).ToList();
+
+        // Caught here, before the folder of the installed sub-app could differ from its archives.
+        PackException.ThrowIfAny(files.Select(file => Zip.ProblemWith(file.Path)).OfType<string>());
+        return new(files.Select(file => KeyValuePair.Create(file.Path, File.ReadAllBytes(file.Source))));
     }
 
     public SourceTree Where(Func<string, bool> keepsPath) => new(Files.Where(file => keepsPath(file.Key)));

@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Lumwick.Zorv;
 
 /// <summary>Maps a normalised time to a value between two endpoints. The time is not clamped.</summary>

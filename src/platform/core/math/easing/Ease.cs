@@ -1,3 +1,4 @@
+using Lumwick.Platform;
 using static System.MathF;
 
 namespace Lumwick.Zorv;

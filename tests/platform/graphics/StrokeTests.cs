@@ -1,0 +1,154 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class StrokeTests : Stage
+{
+    private const int PointCount = 20;
+
+    [Fact]
+    public void A_line_of_twenty_points_tapers_along_its_width_curve()
+    {
+        var line = AddLine(Color.Green);
+        line.WidthCurve = KeyframeCurve.Linear(0, 1, 1, 0.125f);
+        line.WidthMultiplier = 16;
+        var picture = Capture();
+
+        // Eight pixels above the middle at the start, one at the end.
+        foreach (var (x, y, covered) in new[]
+                 {
+                     (8, Middle + 6, true), (8, Middle - 6, true), (8, Middle + 10, false),
+                     (Middle, Middle + 3, true), (Middle, Middle + 6, false),
+                     (55, Middle, true), (55, Middle + 3, false), (60, Middle, false),
+                 })
+        {
+            picture.ShouldShow(x, y, covered ? Color.Green : Color.Black);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, 2 * PointCount)]
+    [InlineData(2, 0, 2 * PointCount + (PointCount - 2) * 5)]
+    [InlineData(2, 3, 2 * PointCount + (PointCount - 2) * 5 + 2 * 6)]
+    public void A_baked_line_has_two_vertices_a_point_and_more_for_round_corners_and_caps(int corners, int caps, int vertices)
+    {
+        var line = AddLine(Color.Green);
+        (line.CornerVertices, line.CapVertices) = (corners, caps);
+        var mesh = new Mesh();
+        line.BakeMesh(mesh, Camera);
+        Assert.Equal(vertices, mesh.VertexCount);
+        Assert.True(mesh.GetIndices().Length > 0);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, true)]
+    public void Round_caps_reach_beyond_the_last_point(int caps, bool beyond)
+    {
+        var line = AddLine(Color.Green);
+        (line.WidthMultiplier, line.CapVertices) = (10, caps);
+        Capture().ShouldShow(60, Middle, beyond ? Color.Green : Color.Black);
+    }
+
+    [Fact]
+    public void A_sharp_turn_gets_a_round_corner_on_its_outer_side()
+    {
+        var line = Add<LineRenderer>();
+        line.SetPositions([new Vector3(8, 20), new Vector3(40, 20), new Vector3(40, 56)]);
+        line.WidthMultiplier = 12;
+        line.SharedMaterial = Unlit(Color.Green);
+        var corner = new Vector2Int(41, 14);
+        Capture().ShouldShow(corner.x, corner.y, Color.Black);
+        line.CornerVertices = 4;
+        Capture().ShouldShow(corner.x, corner.y, Color.Green);
+    }
+
+    [Fact]
+    public void A_line_in_local_space_moves_with_its_node_and_bakes_in_either_space()
+    {
+        var line = AddLine(Color.Green);
+        line.UseWorldSpace = false;
+        line.SetPositions([new Vector3(-8, 0), new Vector3(8, 0)]);
+        line.Transform.position = new Vector3(Middle, 10);
+        line.WidthMultiplier = 4;
+        var picture = Capture();
+        picture.ShouldShow(Middle, 10, Color.Green);
+        picture.ShouldShow(Middle, Middle, Color.Black);
+
+        var mesh = new Mesh();
+        line.BakeMesh(mesh, Camera, useTransform: true);
+        Assert.Equal(-8, mesh.Bounds.Min.x, 2);
+        line.BakeMesh(mesh, Camera);
+        Assert.Equal(Middle - 8, mesh.Bounds.Min.x, 2);
+    }
+
+    [Fact]
+    public void A_trail_covers_the_way_its_node_came_until_its_time_runs_out()
+    {
+        var trail = Add<TrailRenderer>(8, Middle);
+        (trail.Time, trail.WidthMultiplier, trail.SharedMaterial) = (1, 6, Unlit(Color.Green));
+        for (var x = 8; x <= 48; x += 4)
+        {
+            trail.Transform.position = new Vector3(x, Middle);
+            Host.Step();
+        }
+
+        var picture = Capture();
+        foreach (var x in (int[])[10, 20, 30, 46])
+        {
+            picture.ShouldShow(x, Middle, Color.Green);
+        }
+
+        picture.ShouldShow(54, Middle, Color.Black);
+        picture.ShouldShow(20, Middle + 5, Color.Black);
+
+        Host.Advance(1.5);
+        Assert.True(trail.PositionCount <= 2);
+        Capture().ShouldShow(30, Middle, Color.Black);
+    }
+
+    [Fact]
+    public void A_cleared_trail_starts_again_at_its_node_and_keeps_its_time()
+    {
+        var trail = Add<TrailRenderer>(8, Middle);
+        (trail.WidthMultiplier, trail.SharedMaterial) = (6, Unlit(Color.Green));
+        trail.Time = 2;
+        Host.Step();
+        trail.Transform.position = new Vector3(40, Middle);
+        Host.Step();
+        Capture().ShouldShow(20, Middle, Color.Green);
+
+        trail.Clear();
+        Host.Step();
+        trail.Transform.position = new Vector3(56, Middle);
+        var picture = Capture();
+        picture.ShouldShow(20, Middle, Color.Black);
+        picture.ShouldShow(50, Middle, Color.Green);
+        Assert.Equal(2, trail.Time);
+    }
+
+    [Fact]
+    public void A_trail_tapers_from_its_node_back()
+    {
+        var trail = Add<TrailRenderer>(8, Middle);
+        (trail.StartWidth, trail.EndWidth, trail.SharedMaterial) = (16, 0, Unlit(Color.Green));
+        Host.Step();
+        trail.Transform.position = new Vector3(56, Middle);
+        var picture = Capture();
+        picture.ShouldShow(52, Middle + 6, Color.Green);
+        picture.ShouldShow(12, Middle + 6, Color.Black);
+    }
+
+    /// <summary>Twenty points across the screen through its middle, in world space.</summary>
+    private static LineRenderer AddLine(Color color)
+    {
+        var line = Add<LineRenderer>();
+        line.SharedMaterial = Unlit(color);
+        var points = new Vector3[PointCount];
+        for (var i = 0; i < PointCount; i++)
+        {
+            points[i] = new Vector3(4 + i * (56f / (PointCount - 1)), Middle);
+        }
+
+        line.SetPositions(points);
+        return line;
+    }
+}
