@@ -29,7 +29,8 @@ internal sealed class PlayerProcess : IDisposable
     {
         _screen = screen;
         var logPath = Path.Combine(data, LogFileName);
-        File.Delete(logPath);
+        if (File.Exists(logPath))
+            File.Delete(logPath);
         _log = new LogTail(logPath);
 
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), arguments)
