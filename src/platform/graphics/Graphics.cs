@@ -51,6 +51,13 @@ public static partial class Graphics
     /// <summary>False in a headless run, where nothing is drawn and everything reads back as zeros.</summary>
     public static bool HasDevice => Device is not HeadlessDevice;
 
+    /// <summary>Swaps front and back faces until it is set back or the frame ends, as drawing a mirror's view needs.</summary>
+    public static bool InvertCulling
+    {
+        get => Gpu.InvertCulling;
+        set => Gpu.InvertCulling = value;
+    }
+
     /// <summary>How many colour targets can be drawn into at once.</summary>
     public static int MaxColorTargets => ColorTargets.Capacity;
 
@@ -79,6 +86,12 @@ public static partial class Graphics
         Gpu = new Gpu(device ?? new HeadlessDevice());
         Gpu.Bind(RenderTargetId.CameraTarget);
     }
+
+    /// <summary>
+    /// The projection as the device takes it. On this back-end, whose rows start at the bottom in textures as on the screen, it is
+    /// the same matrix either way.
+    /// </summary>
+    public static Matrix4x4 GetGpuProjectionMatrix(in Matrix4x4 projection, bool renderIntoTexture) => projection;
 
     /// <summary>Runs a list at once. The bound target and viewport are afterwards what they were before.</summary>
     public static void Execute(CommandList commands)

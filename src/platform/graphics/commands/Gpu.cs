@@ -176,6 +176,14 @@ internal sealed class Gpu(IGraphicsDevice device)
         DrawPasses(Primitives.Quad, 0, Matrix4x4.Identity, material ?? CopyMaterial, pass, null, texture);
     }
 
+    /// <summary>Covers an area of the camera target with a texture, leaving that target bound.</summary>
+    public void Present(Texture source, Rect area)
+    {
+        Bind(RenderTargetId.CameraTarget);
+        SetViewport(area);
+        DrawPasses(Primitives.Quad, 0, Matrix4x4.Identity, CopyMaterial, CommandList.AllPasses, null, source);
+    }
+
     public void Copy(RenderTargetId source, RenderTargetId destination, RectInt? area, Vector2Int position)
     {
         var target = Resolve(destination) as RenderTexture
