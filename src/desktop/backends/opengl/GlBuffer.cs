@@ -23,7 +23,12 @@ internal sealed class GlBuffer(GL gl) : IDeviceBuffer
         gl.GetBufferSubData(BufferTargetARB.CopyReadBuffer, 0, data);
     }
 
-    public void SetLabel(string label) => gl.ObjectLabel(ObjectIdentifier.Buffer, Handle, (uint)label.Length, label);
+    public void SetLabel(string label)
+    {
+        Span<byte> bytes = stackalloc byte[GlText.MaxBytes];
+        var length = GlText.Encode(label, bytes);
+        gl.ObjectLabel(ObjectIdentifier.Buffer, Handle, (uint)length, in bytes[0]);
+    }
 
     public void Dispose() => gl.DeleteBuffer(Handle);
 }

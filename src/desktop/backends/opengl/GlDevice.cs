@@ -149,8 +149,12 @@ internal sealed class GlDevice : IGraphicsDevice
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
     }
 
-    public void BeginSample(string name) =>
-        _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)name.Length, name);
+    public void BeginSample(string name)
+    {
+        Span<byte> bytes = stackalloc byte[GlText.MaxBytes];
+        var length = GlText.Encode(name, bytes);
+        _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)length, in bytes[0]);
+    }
 
     public void EndSample() => _gl.PopDebugGroup();
 

@@ -97,7 +97,12 @@ internal sealed partial class GlProgram : IDeviceProgram
             GlEnums.Of(image.Format).Storage);
     }
 
-    public void SetLabel(string label) => _gl.ObjectLabel(ObjectIdentifier.Program, _handle, (uint)label.Length, label);
+    public void SetLabel(string label)
+    {
+        Span<byte> bytes = stackalloc byte[GlText.MaxBytes];
+        var length = GlText.Encode(label, bytes);
+        _gl.ObjectLabel(ObjectIdentifier.Program, _handle, (uint)length, in bytes[0]);
+    }
 
     public void Dispose() => _gl.DeleteProgram(_handle);
 

@@ -63,7 +63,12 @@ internal sealed class GlTexture : IDeviceTexture
 
     public void BindForEditing() => Bind(EditingUnit);
 
-    public void SetLabel(string label) => _gl.ObjectLabel(ObjectIdentifier.Texture, Handle, (uint)label.Length, label);
+    public void SetLabel(string label)
+    {
+        Span<byte> bytes = stackalloc byte[GlText.MaxBytes];
+        var length = GlText.Encode(label, bytes);
+        _gl.ObjectLabel(ObjectIdentifier.Texture, Handle, (uint)length, in bytes[0]);
+    }
 
     public void SetPixels(ReadOnlySpan<byte> pixels)
     {
