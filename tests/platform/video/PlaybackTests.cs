@@ -22,6 +22,18 @@ public sealed class PlaybackTests : PlayerTest
     }
 
     [Fact]
+    public void A_container_that_counts_no_frames_gets_them_from_its_duration()
+    {
+        Player.Url = TestClips.Make("counting.webm", 64, 48, 2, "libopus", ["-c:v", "libvpx-vp9", "-lossless", "1"]);
+        Player.Play();
+        Host.Advance(2.5);
+
+        Assert.Equal((48, 2.0), (Player.FrameCount, Player.Length));
+        Assert.Equal(1, Count("end"));
+        Assert.Equal(TestClips.Frames - 1, Showing);
+    }
+
+    [Fact]
     public void A_clip_asset_plays_from_its_copy_in_the_cache()
     {
         var folder = Directory.CreateDirectory(Path.Combine(Host.DataFolder, "assets")).FullName;
