@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using JQV;
-using Lumwick.Orvu;
 using Lumwick.Orvu.Product;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;

@@ -357,6 +357,13 @@ public sealed class VideoPlayer : SceneBehaviour
         var target = (long)Math.Floor(_time * _info.FrameRate + FrameSlack);
         var known = _info.FrameCount > 0;
         var more = ShowUpTo(known ? Math.Min(target, _info.FrameCount - 1) : target);
+        if (!more)
+        {
+            // The file holds fewer pictures than it claims; from now on its real count holds.
+            _info = _info with { FrameCount = Math.Max(_decoded + 1, 1) };
+            _time = Math.Min(_time, _info.Length);
+        }
+
         if (!more || (known && _time >= _info.Length))
             EndPass();
     }
