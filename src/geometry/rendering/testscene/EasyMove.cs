@@ -1,5 +1,3 @@
-using Lumwick.Platform.UI;
-
 namespace Perlan.Test;
 
 /// <summary>Moves its node over the ground in the joystick's direction as the camera sees it, within bounds.</summary>

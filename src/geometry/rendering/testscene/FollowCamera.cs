@@ -1,5 +1,3 @@
-using Lumwick.Platform.UI;
-
 namespace Perlan.Test;
 
 /// <summary>Keeps its node at the offset that it had from its target at start, looking at the target; the offset can be turned.</summary>

@@ -1,5 +1,3 @@
-using Lumwick.Platform.UI;
-
 namespace Perlan.Test;
 
 /// <summary>Retired: the pipeline is no longer switched by scene. It only says so.</summary>
