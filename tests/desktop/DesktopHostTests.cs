@@ -44,6 +44,50 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal((status, data), (reply["status"].AsInt(), reply["data"].Raw as string));
     }
 
+    [Fact]
+    public void A_server_out_of_reach_is_told_once_for_all_the_requests_that_fail()
+    {
+        var server = ContentServer.Start(_engine.DataFolder, mapEndpoints: routes => routes.Map("/echo", () => new { status = 1 }));
+        var address = server.Url;
+        using var app = new DesktopApp(_engine, server: new Uri(address));
+        var told = new List<string>();
+        app.Host.Trouble.Found += told.Add;
+        var service = LWServerDataRequest.GetMainstayBaseUrl("list");
+
+        Await(Get());
+        server.Dispose();
+        Await(Get());
+        Await(Get());
+
+        Assert.StartsWith($"Cannot reach the content server at {address}: ", Assert.Single(told));
+
+        LWServerDataRequest Get() => LWServerDataRequest.Get(service, "echo", _ => { }, _ => { }, null, null, 60, default, 1);
+
+        void Await(LWServerDataRequest request) => _engine.RunUntil(() => request.IsDone, delta: 0);
+    }
+
+    [Theory]
+    [InlineData("ORVU_MSADL NetworkError", "NetworkError")]
+    [InlineData("ORVU_MSADL SUCCESS", "")]
+    [InlineData("netDataRecord NetworkError", "")]
+    [InlineData("ORVU_MSADL NetworkError, ORVU_MSADL NetworkError, ORVU_MSADL SUCCESS, ORVU_MSADL Timeout",
+        "NetworkError, Timeout")]
+    public void A_failed_download_is_told_once_in_one_line_until_the_sub_app_arrives(string reports, string told)
+    {
+        using var host = new DesktopHost(new HostLocale("en"));
+        var lines = new List<string>();
+        host.Trouble.Found += lines.Add;
+        foreach (var sent in reports.Split(", "))
+        {
+            var (analyticsEvent, outcome) = (sent.Split(' ')[0], sent.Split(' ')[1]);
+            var customMap = new { eventType = outcome, subAppId = "kitchen", errorType = outcome };
+            host.Routes.Open($"lumwick://analysis/quorlenRecordEvent?{LWJson.Serialize(new { eventName = analyticsEvent, customMap })}");
+        }
+
+        var expected = told.Split(", ", StringSplitOptions.RemoveEmptyEntries).Select(error => $"The download of kitchen failed: {error}.");
+        Assert.Equal(expected, lines);
+    }
+
     [Theory]
     [InlineData("zh_CN.UTF-8", "zh", "CN")]
     [InlineData("zh_TW", "zht", "TW")]

@@ -22,8 +22,9 @@ public sealed class PlayerTests : IDisposable
     [InlineData(false)]
     public void The_screenshot_shows_the_scene_with_and_without_a_window(bool windowed)
     {
+        // A relative path starts where the player was started, as in a shell.
         var file = Path.Combine(_folder.FullName, "last.png");
-        var options = $"--frames 30 --size 320x200 --scene \"{Fixtures}/showcase.scene.json\" --screenshot \"{file}\"";
+        var options = $"--frames 30 --size 320x200 --scene \"{Fixtures}/showcase.scene.json\" --screenshot last.png";
         Assert.Equal((0, ""), Play(windowed ? options : options + " --headless", withDisplay: windowed));
 
         var picture = Texture2D.Decode(File.ReadAllBytes(file), file);
@@ -37,12 +38,17 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--frames 1", "--headless")]
-    [InlineData("--headless --scene gone.scene.json", "gone.scene.json")]
-    public void What_cannot_start_says_why_in_one_line(string options, string named)
+    [InlineData("--frames 1", 1, "--headless")]
+    [InlineData("--headless --scene gone.scene.json", 1, "gone.scene.json")]
+    [InlineData("--headless --data {folder}/player.log/data", 1, "--data")]
+    [InlineData("--bogus", 2, "'--bogus'. --help lists the options.")]
+    [InlineData("--size 0x0 --frames none", 2, "--frames takes a number from 1 up. --help lists the options.")]
+    public void What_cannot_start_says_why_in_one_line(string options, int exitCode, string named)
     {
-        var (exitCode, errors) = Play(options, withDisplay: false);
-        Assert.Equal(1, exitCode);
+        // The log file is there before the app starts, so that a folder below it cannot be made.
+        File.WriteAllText(Path.Combine(_folder.FullName, "player.log"), "");
+        var (exited, errors) = Play(options.Replace("{folder}", _folder.FullName), withDisplay: false);
+        Assert.Equal(exitCode, exited);
         Assert.Contains(named, Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
@@ -109,9 +115,11 @@ public sealed class PlayerTests : IDisposable
 
     private (int ExitCode, string Errors) Play(string options, bool withDisplay)
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), $"--data \"{_folder}\" {options}")
+        var data = options.Contains("--data") ? "" : $"--data \"{_folder}\" ";
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), data + options)
         {
             RedirectStandardError = true,
+            WorkingDirectory = _folder.FullName,
         };
         if (!withDisplay)
         {

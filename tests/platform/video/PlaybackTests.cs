@@ -22,6 +22,18 @@ public sealed class PlaybackTests : PlayerTest
     }
 
     [Fact]
+    public void Pictures_advance_while_the_target_camera_is_switched_off()
+    {
+        var camera = new SceneNode("camera").AddComponent<Camera>();
+        (Player.Url, Player.TargetCamera, camera.Enabled) = (TestClips.Counting, camera, false);
+        Player.Play();
+        Host.Advance(1);
+
+        Assert.InRange(Showing, 23, 25);
+        Assert.Single(camera.Planes);
+    }
+
+    [Fact]
     public void A_container_that_counts_no_frames_gets_them_from_its_duration()
     {
         Player.Url = TestClips.Make("counting.webm", 64, 48, 2, "libopus", ["-c:v", "libvpx-vp9", "-lossless", "1"]);
