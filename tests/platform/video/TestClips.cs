@@ -18,7 +18,11 @@ public static class TestClips
     private const int FramesPerRow = 8;
 
     private static readonly Lazy<string> Folder = new(() => Directory.CreateTempSubdirectory("orvu-clips-").FullName);
+    private static readonly Lazy<string> QuartersClip = new(MakeQuarters);
     private static readonly Lazy<string> CountingClip = new(() => Make("counting.mp4", Width, Height, Frames / (double)FrameRate));
+
+    /// <summary>A 1 s clip whose top left quarter is red and top right green over a blue lower half, to tell which way is up.</summary>
+    public static string Quarters => QuartersClip.Value;
 
     /// <summary>A 2 s clip at 24 frames a second whose frames show their index, with a tone.</summary>
     public static string Counting => CountingClip.Value;
@@ -53,6 +57,15 @@ public static class TestClips
 
         arguments.AddRange([.. pictureCodec, "-pix_fmt", "yuv420p", "-g", "12", "-shortest", path]);
         Run(arguments);
+        return path;
+    }
+
+    private static string MakeQuarters()
+    {
+        var path = Path.Combine(Folder.Value, "quarters.mp4");
+        var picture = $"color=blue:s={Width}x{Height}:r={FrameRate}:d=1,"
+            + $"drawbox=x=0:y=0:w={Width / 2}:h={Height / 2}:c=red:t=fill,drawbox=x={Width / 2}:y=0:w={Width / 2}:h={Height / 2}:c=lime:t=fill";
+        Run(["-v", "error", "-y", "-f", "lavfi", "-i", picture, "-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", path]);
         return path;
     }
 
