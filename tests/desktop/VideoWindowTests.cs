@@ -57,14 +57,14 @@ public sealed class VideoWindowTests : IDisposable
         {
             Show(segment == 0 ? 0.25 : 0.5);
             var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
-            picture.ShouldShow(Width / 2, Height * 3 / 4, Segments[segment], 0.05f);
+            picture.ShouldShow(Width / 2, Height / 2, Segments[segment], 0.05f);
             picture.ShouldShow(Width / 2, Height / 10, Color.Yellow);
             picture.ShouldShow(4, Height / 2, Color.Black);
         }
 
         Show(1);
         Assert.False(player.IsPlaying);
-        Graphics.ReadPixels(RenderTargetId.CameraTarget).ShouldShow(Width / 2, Height * 3 / 4, Color.White, 0.05f);
+        Graphics.ReadPixels(RenderTargetId.CameraTarget).ShouldShow(Width / 2, Height / 2, Color.White, 0.05f);
         Assert.Contains(_heard, sample => sample > 0.05f);
     }
 
