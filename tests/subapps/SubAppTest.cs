@@ -49,6 +49,21 @@ public abstract class SubAppTest : IDisposable
         ["hotfix.dll.bytes"] = "code",
     };
 
+    /// <summary>Steps frames without pausing between them, for a task whose work on the workers takes a moment at most.</summary>
+    protected static void Drive(HeadlessHost host, Task task)
+    {
+        while (!task.IsCompleted)
+            host.Step(1, 0);
+
+        task.GetAwaiter().GetResult();
+    }
+
+    protected static T Drive<T>(HeadlessHost host, Task<T> task)
+    {
+        Drive(host, (Task)task);
+        return task.GetAwaiter().GetResult();
+    }
+
     protected static byte[] Zip(IEnumerable<KeyValuePair<string, byte[]>> files)
     {
         var bytes = new MemoryStream();

@@ -42,15 +42,6 @@ public sealed class HostileArchiveTests : SubAppTest
 
     private static bool IsOwn(Exception error) => error is InvalidDataException;
 
-    /// <summary>Steps frames without pausing between them, since the work on the workers takes a moment at most.</summary>
-    private static void Drive(HeadlessHost host, Task task)
-    {
-        while (!task.IsCompleted)
-            host.Step(1, 0);
-
-        task.GetAwaiter().GetResult();
-    }
-
     private sealed class Unpacker(HeadlessHost host) : BasicSubAppFilesDownloadModule
     {
         public override string Name => "Hostile";
