@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Lumwick.Platform;
 
 /// <summary>Draws each frame: the pipeline's cameras, then the overlay. It works the same without a device.</summary>
-public static class Graphics
+public static partial class Graphics
 {
     private static readonly RenderContext Context = new();
     private static readonly CommandList Overlay = new() { Name = "Overlay" };
@@ -14,10 +14,15 @@ public static class Graphics
     static Graphics()
     {
         FrameLoop.Add(FramePhase.Draw, DrawFrame);
-        Engine.ReleasingCode += code => DrawingOverlay = DrawingOverlay.Without(code);
+        Engine.ReleasingCode += code =>
+        {
+            DrawingOverlay = DrawingOverlay.Without(code);
+            ForgetSettingsOf(code);
+        };
         Engine.Stopped += () =>
         {
             PipelineAsset = null;
+            ResetSettings();
             Attach(null);
         };
     }
@@ -45,6 +50,13 @@ public static class Graphics
 
     /// <summary>False in a headless run, where nothing is drawn and everything reads back as zeros.</summary>
     public static bool HasDevice => Device is not HeadlessDevice;
+
+    /// <summary>Swaps front and back faces until it is set back or the frame ends, as drawing a mirror's view needs.</summary>
+    public static bool InvertCulling
+    {
+        get => Gpu.InvertCulling;
+        set => Gpu.InvertCulling = value;
+    }
 
     /// <summary>How many colour targets can be drawn into at once.</summary>
     public static int MaxColorTargets => ColorTargets.Capacity;
@@ -74,6 +86,12 @@ public static class Graphics
         Gpu = new Gpu(device ?? new HeadlessDevice());
         Gpu.Bind(RenderTargetId.CameraTarget);
     }
+
+    /// <summary>
+    /// The projection as the device takes it. On this back-end, whose rows start at the bottom in textures as on the screen, it is
+    /// the same matrix either way.
+    /// </summary>
+    public static Matrix4x4 GetGpuProjectionMatrix(in Matrix4x4 projection, bool renderIntoTexture) => projection;
 
     /// <summary>Runs a list at once. The bound target and viewport are afterwards what they were before.</summary>
     public static void Execute(CommandList commands)
@@ -116,7 +134,7 @@ public static class Graphics
         if (!cameras.Exists(static camera => camera.ClearsWholeScreen))
         {
             Gpu.Bind(RenderTargetId.CameraTarget);
-            Device.Clear(ClearFlags.All, Color.Black, depth: 1, stencil: 0);
+            Gpu.Clear(ClearFlags.All, Color.Black, depth: 1, stencil: 0);
         }
 
         Context.Run(Pipeline, CollectionsMarshal.AsSpan(cameras));

@@ -7,13 +7,13 @@ public sealed class AnimatorTests : IDisposable
           "components": [{ "$type": "Ear" }, { "$type": "Animator", "Controller": {
             "parameters": [{ "name": "wave", "kind": "Trigger" }, { "name": "mood", "kind": "Int" }],
             "layers": [
-              { "fromAnyState": [{ "to": "Sulk", "when": [{ "parameter": "mood", "test": "Less", "value": 0 }] }],
+              { "name": "Base", "fromAnyState": [{ "to": "Sulk", "when": [{ "parameter": "mood", "test": "Less", "value": 0 }] }],
                 "states": [
-                  { "name": "Idle", "transitions": [{ "to": "Wave", "duration": 0.5, "when": [{ "parameter": "wave" }] }],
+                  { "name": "Idle", "behaviours": [{ "$type": "Diary" }], "transitions": [{ "to": "Wave", "duration": 0.5, "when": [{ "parameter": "wave" }] }],
                     "clip": { "loop": true, "events": [{ "time": 0.5, "method": "Hear", "argument": "tick" }], "curves": [
                       { "path": "Arm", "property": "localPosition.y", "curve": { "keys": [
                         { "time": 0, "value": 0, "outTangent": 1 }, { "time": 1, "value": 1, "inTangent": 1 }] } }] } },
-                  { "name": "Wave", "transitions": [{ "to": "Idle" }], "clip": { "curves": [
+                  { "name": "Wave", "behaviours": [{ "$type": "Diary" }], "transitions": [{ "to": "Idle" }], "clip": { "curves": [
                       { "path": "Arm", "property": "localPosition.y", "curve": { "keys": [{ "time": 1, "value": 10 }] } }] } },
                   { "name": "Sulk", "clip": { "curves": [{ "path": "Leg", "property": "localScale.x" }] } }] },
               { "weight": 0.5, "states": [{ "name": "Loud", "clip": { "curves": [
@@ -101,6 +101,69 @@ public sealed class AnimatorTests : IDisposable
 
         Assert.False(_animator.IsAlive());
         Assert.Empty(_host.Log);
+    }
+
+    [Fact]
+    public void State_behaviours_hear_enter_update_and_exit_with_their_states_full_path_hash()
+    {
+        var (idle, wave) = (Animator.StringToHash("Base.Idle"), Animator.StringToHash("Base.Wave"));
+        _host.Step(1, 0.25);
+        _animator.SetTrigger("wave");
+
+        // The fade of half a second takes two frames; the state faded out of ends in the second.
+        _host.Step(3, 0.25);
+
+        // Each animator has its own diaries, one for each state.
+        var diaries = _animator.GetBehaviours<Diary>();
+        Assert.Equal(2, diaries.Length);
+        Assert.Empty(new AssetFolder(_host.DataFolder).Load<Animator>("figure.template.json").Controller!.layers[0].states[0]
+            .behaviours.Cast<Diary>().SelectMany(diary => diary.Pages));
+        Assert.Equal(
+            [("enter", idle), ("update", idle), ("update", idle), ("exit", idle)],
+            diaries[0].Pages);
+        Assert.Equal([("enter", wave), ("update", wave), ("update", wave), ("update", wave)], diaries[1].Pages);
+        Assert.NotEqual(idle, Animator.StringToHash("Idle"));
+    }
+
+    [Fact]
+    public void The_clips_of_the_controller_and_of_a_fading_layer_are_listed()
+    {
+        var clips = _animator.Controller!.AnimationClips;
+        Assert.Equal(4, clips.Length);
+
+        _animator.CrossFade("Wave", normalizedDuration: 0.5f);
+        _host.Step(1, 0.25);
+        var playing = _animator.GetCurrentClips(0);
+
+        Assert.Equal([(clips[0], 0.5f), (clips[1], 0.5f)], playing.Select(info => (info.Clip, info.Weight)));
+        Assert.Empty(_animator.GetCurrentClips(5));
+    }
+
+    [Theory]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, 0.5f, 0.5f)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, 0.5f, 0)]
+    [InlineData(AnimatorCullingMode.CullCompletely, 0, 0)]
+    public void An_unseen_figure_is_posed_only_when_it_always_animates(AnimatorCullingMode mode, float time, float armY)
+    {
+        // Nothing draws the figure here, so none of it is seen.
+        _animator.CullingMode = mode;
+        _host.Step(2, 0.25);
+
+        Assert.Equal((time, armY), (_animator.GetState().NormalizedTime, Arm.y));
+    }
+
+    public sealed class Diary : StateMachineBehaviour
+    {
+        public List<(string, int)> Pages { get; } = [];
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) =>
+            Pages.Add(("enter", state.FullPathHash));
+
+        public override void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layer) =>
+            Pages.Add(("update", state.FullPathHash));
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer) =>
+            Pages.Add(("exit", state.FullPathHash));
     }
 
     public sealed class Ear : SceneBehaviour

@@ -165,7 +165,8 @@ public sealed class TweenSceneTests : IDisposable
         var button = new SceneNode("button").Transform;
         var completed = 0;
         Time.Scale = 0;
-        button.TweenScale(Vector3.One * 1.25f, 0.12f).WithLoops(2, TweenLoop.Yoyo).WithUnscaledTime().OnComplete(() => completed++);
+        button.TweenScale(Vector3.One * 1.25f, 0.12f).WithLoops(2, TweenLoop.Yoyo).WithUnscaledTime()
+            .OnComplete(() => completed++);
         _host.Step(3, 0.04);
         Assert.Equal(1.25f, button.localScale.x, 4);
         _host.Step(4, 0.04);

@@ -84,7 +84,7 @@ public sealed class ShaderTests : Stage
     [InlineData("#fragment\n\nvoid main() { outColor = nonsense; }", "test.shader(6)")]
     [InlineData("#blend Much", "test.shader(4)")]
     [InlineData("#include \"gone.glsl\"", "gone.glsl")]
-    [InlineData("#fragment\nuniform samplerCube _Sky;\nvoid main() { outColor = texture(_Sky, vec3(1)); }", "_Sky")]
+    [InlineData("#fragment\nuniform sampler1D _Line;\nvoid main() { outColor = texture(_Line, 0.5); }", "_Line")]
     public void A_faulty_shader_is_reported_once_with_its_place_and_draws_in_magenta(string lines, string named)
     {
         AddQuad(Custom(lines));

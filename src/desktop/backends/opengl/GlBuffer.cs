@@ -2,7 +2,7 @@ using Silk.NET.OpenGL;
 
 namespace Orvu.Desktop;
 
-/// <summary>Vertices, indices or uniform data.</summary>
+/// <summary>Vertices, indices, uniform or storage data.</summary>
 internal sealed class GlBuffer(GL gl) : IDeviceBuffer
 {
     private bool _written;
@@ -15,6 +15,19 @@ internal sealed class GlBuffer(GL gl) : IDeviceBuffer
         gl.BindBuffer(BufferTargetARB.CopyWriteBuffer, Handle);
         gl.BufferData(BufferTargetARB.CopyWriteBuffer, data, _written ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw);
         _written = true;
+    }
+
+    public void GetData(Span<byte> data)
+    {
+        gl.BindBuffer(BufferTargetARB.CopyReadBuffer, Handle);
+        gl.GetBufferSubData(BufferTargetARB.CopyReadBuffer, 0, data);
+    }
+
+    public void SetLabel(string label)
+    {
+        Span<byte> bytes = stackalloc byte[GlText.MaxBytes];
+        var length = GlText.Encode(label, bytes);
+        gl.ObjectLabel(ObjectIdentifier.Buffer, Handle, (uint)length, in bytes[0]);
     }
 
     public void Dispose() => gl.DeleteBuffer(Handle);

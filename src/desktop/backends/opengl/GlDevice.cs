@@ -7,6 +7,9 @@ internal sealed class GlDevice : IGraphicsDevice
 {
     private readonly GL _gl;
     private readonly uint _framebuffer;
+    private readonly uint _resolveSource;
+    private readonly uint _resolveDestination;
+    private uint _boundFramebuffer;
     private int _attachedColors;
     private RenderState? _state;
 
@@ -14,7 +17,9 @@ internal sealed class GlDevice : IGraphicsDevice
     {
         _gl = gl;
         _framebuffer = gl.GenFramebuffer();
+        (_resolveSource, _resolveDestination) = (gl.GenFramebuffer(), gl.GenFramebuffer());
         MaxTextureSize = gl.GetInteger(GetPName.MaxTextureSize);
+        Capabilities = GlCapabilities.Query(gl);
         gl.FrontFace(FrontFaceDirection.CW);
         gl.Enable(EnableCap.ScissorTest);
         gl.Enable(EnableCap.ProgramPointSize);
@@ -33,8 +38,9 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public int MaxTextureSize { get; }
 
-    public IDeviceTexture CreateTexture(int width, int height, TextureFormat format, bool mipmaps) =>
-        new GlTexture(_gl, width, height, format, mipmaps);
+    public DeviceCapabilities Capabilities { get; }
+
+    public IDeviceTexture CreateTexture(in TextureShape shape) => new GlTexture(_gl, shape);
 
     public IDeviceMesh CreateMesh() => new GlMesh(_gl);
 
@@ -43,16 +49,19 @@ internal sealed class GlDevice : IGraphicsDevice
     public IDeviceProgram CreateProgram(string vertexSource, string fragmentSource) =>
         new GlProgram(_gl, vertexSource, fragmentSource);
 
-    public void BindTarget(ReadOnlySpan<IDeviceTexture> colors, IDeviceTexture? depth)
+    public IDeviceProgram CreateComputeProgram(string source) => new GlProgram(_gl, source);
+
+    public void BindTarget(ReadOnlySpan<TargetSurface> colors, TargetSurface? depth)
     {
         var isScreen = colors.IsEmpty && depth is null;
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, isScreen ? 0 : _framebuffer);
+        _boundFramebuffer = isScreen ? 0 : _framebuffer;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
 
         // Only textures with an sRGB format are encoded; some drivers would do it to the screen as well.
         Switch(EnableCap.FramebufferSrgb, !isScreen);
         if (!isScreen)
         {
-            Attach(colors, (GlTexture?)depth);
+            Attach(colors, depth);
         }
     }
 
@@ -90,12 +99,64 @@ internal sealed class GlDevice : IGraphicsDevice
         ((GlMesh)mesh).Draw(subMesh);
     }
 
-    public void CopyPixels(RectInt area, IDeviceTexture destination, Vector2Int position)
+    public void Dispatch(IDeviceProgram program, int groupsX, int groupsY, int groupsZ)
     {
-        ((GlTexture)destination).BindForEditing();
-        _gl.CopyTexSubImage2D(
-            TextureTarget.Texture2D, 0, position.x, position.y, area.x, area.y, (uint)area.width, (uint)area.height);
+        ((GlProgram)program).Use();
+        _gl.DispatchCompute((uint)groupsX, (uint)groupsY, (uint)groupsZ);
+
+        // Whatever reads next, a draw, a dispatch, a copy or a read-back, sees the writes.
+        _gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
     }
+
+    public void CopyPixels(RectInt area, TargetSurface destination, Vector2Int position)
+    {
+        var (texture, slice, mip) = ((GlTexture)destination.Texture, destination.Slice, destination.MipLevel);
+        texture.BindForEditing();
+        var (width, height) = ((uint)area.width, (uint)area.height);
+        switch (texture.Target)
+        {
+            case GLEnum.TextureCubeMap:
+                _gl.CopyTexSubImage2D(
+                    GLEnum.TextureCubeMapPositiveX + slice, mip, position.x, position.y, area.x, area.y, width, height);
+                break;
+            case GLEnum.Texture2DArray or GLEnum.Texture3D:
+                _gl.CopyTexSubImage3D(texture.Target, mip, position.x, position.y, slice, area.x, area.y, width, height);
+                break;
+            default:
+                _gl.CopyTexSubImage2D(texture.Target, mip, position.x, position.y, area.x, area.y, width, height);
+                break;
+        }
+    }
+
+    public void Resolve(IDeviceTexture multisampled, IDeviceTexture destination)
+    {
+        var (source, target) = ((GlTexture)multisampled, (GlTexture)destination);
+        var isDepth = source.Format.IsDepth();
+        var point = isDepth ? GLEnum.DepthAttachment : GLEnum.ColorAttachment0;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _resolveSource);
+        source.Attach(point, 0, 0);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _resolveDestination);
+        target.Attach(point, 0, 0);
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _resolveSource);
+
+        // The blit obeys the scissor, which belongs to the bound target.
+        _gl.Disable(EnableCap.ScissorTest);
+        var (width, height) = (source.Shape.Width, source.Shape.Height);
+        _gl.BlitFramebuffer(
+            0, 0, width, height, 0, 0, width, height,
+            isDepth ? ClearBufferMask.DepthBufferBit : ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
+    }
+
+    public void BeginSample(string name)
+    {
+        Span<byte> bytes = stackalloc byte[GlText.MaxBytes];
+        var length = GlText.Encode(name, bytes);
+        _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)length, in bytes[0]);
+    }
+
+    public void EndSample() => _gl.PopDebugGroup();
 
     public void ReadPixels(RectInt area, TextureFormat format, Span<byte> pixels)
     {
@@ -103,18 +164,19 @@ internal sealed class GlDevice : IGraphicsDevice
         _gl.ReadPixels(area.x, area.y, (uint)area.width, (uint)area.height, channels, type, pixels);
     }
 
-    private void Attach(ReadOnlySpan<IDeviceTexture> colors, GlTexture? depth)
+    private void Attach(ReadOnlySpan<TargetSurface> colors, TargetSurface? depth)
     {
         Span<GLEnum> outputs = stackalloc GLEnum[Math.Max(1, Math.Max(colors.Length, _attachedColors))];
         for (var i = 0; i < outputs.Length; i++)
         {
             outputs[i] = i < colors.Length ? GLEnum.ColorAttachment0 + i : GLEnum.None;
-            Attach(GLEnum.ColorAttachment0 + i, i < colors.Length ? (GlTexture)colors[i] : null);
+            Attach(GLEnum.ColorAttachment0 + i, i < colors.Length ? colors[i] : null);
         }
 
         _attachedColors = colors.Length;
+        var hasStencil = depth is { Texture: GlTexture { Format: TextureFormat.Depth24Stencil8 } };
         Attach(GLEnum.DepthAttachment, depth);
-        Attach(GLEnum.StencilAttachment, depth is { Format: TextureFormat.Depth24Stencil8 } ? depth : null);
+        Attach(GLEnum.StencilAttachment, hasStencil ? depth : null);
         _gl.DrawBuffers((ReadOnlySpan<GLEnum>)outputs);
         _gl.ReadBuffer(outputs[0]);
         if (_gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) is not GLEnum.FramebufferComplete and var status)
@@ -123,8 +185,17 @@ internal sealed class GlDevice : IGraphicsDevice
         }
     }
 
-    private void Attach(GLEnum point, GlTexture? texture) =>
-        _gl.FramebufferTexture(GLEnum.Framebuffer, point, texture?.Handle ?? 0, 0);
+    private void Attach(GLEnum point, TargetSurface? surface)
+    {
+        if (surface is var (texture, slice, mip))
+        {
+            ((GlTexture)texture).Attach(point, slice, mip);
+        }
+        else
+        {
+            _gl.FramebufferTexture(GLEnum.Framebuffer, point, 0, 0);
+        }
+    }
 
     private void Apply(in RenderState state)
     {

@@ -7,7 +7,7 @@ internal static class GlEnums
 {
     public static (GLEnum Storage, GLEnum Channels, GLEnum Type) Of(TextureFormat format) => format switch
     {
-        TextureFormat.Rgba8 => (GLEnum.Rgba8, GLEnum.Rgba, GLEnum.UnsignedByte),
+        TextureFormat.Rgba8 or TextureFormat.Argb4444 => (GLEnum.Rgba8, GLEnum.Rgba, GLEnum.UnsignedByte),
         TextureFormat.Rgba8Srgb => (GLEnum.Srgb8Alpha8, GLEnum.Rgba, GLEnum.UnsignedByte),
         TextureFormat.Alpha8 or TextureFormat.R8 => (GLEnum.R8, GLEnum.Red, GLEnum.UnsignedByte),
         TextureFormat.RHalf => (GLEnum.R16f, GLEnum.Red, GLEnum.HalfFloat),
@@ -17,9 +17,22 @@ internal static class GlEnums
         TextureFormat.RgFloat => (GLEnum.RG32f, GLEnum.RG, GLEnum.Float),
         TextureFormat.RgbaFloat => (GLEnum.Rgba32f, GLEnum.Rgba, GLEnum.Float),
         TextureFormat.Rg11B10Float => (GLEnum.R11fG11fB10f, GLEnum.Rgb, GLEnum.UnsignedInt10f11f11fRev),
+        TextureFormat.Rg8 => (GLEnum.RG8, GLEnum.RG, GLEnum.UnsignedByte),
+        TextureFormat.Rgba8SNorm => (GLEnum.Rgba8SNorm, GLEnum.Rgba, GLEnum.Byte),
+        TextureFormat.Rg16 => (GLEnum.RG16, GLEnum.RG, GLEnum.UnsignedShort),
+        TextureFormat.R32UInt => (GLEnum.R32ui, GLEnum.RedInteger, GLEnum.UnsignedInt),
+        TextureFormat.Depth16 => (GLEnum.DepthComponent16, GLEnum.DepthComponent, GLEnum.UnsignedShort),
         TextureFormat.Depth24Stencil8 => (GLEnum.Depth24Stencil8, GLEnum.DepthStencil, GLEnum.UnsignedInt248),
         TextureFormat.Depth32 => (GLEnum.DepthComponent32f, GLEnum.DepthComponent, GLEnum.Float),
         _ => throw new ArgumentOutOfRangeException(nameof(format), format, null),
+    };
+
+    public static GLEnum Of(TextureDimension dimension, int samples) => dimension switch
+    {
+        TextureDimension.Tex2DArray => GLEnum.Texture2DArray,
+        TextureDimension.Tex3D => GLEnum.Texture3D,
+        TextureDimension.Cube => GLEnum.TextureCubeMap,
+        _ => samples > 1 ? GLEnum.Texture2DMultisample : GLEnum.Texture2D,
     };
 
     public static GLEnum Of(WrapMode wrap) => wrap switch

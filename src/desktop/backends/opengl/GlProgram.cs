@@ -13,15 +13,29 @@ internal sealed partial class GlProgram : IDeviceProgram
     private readonly List<Slot> _slots = [];
 
     public GlProgram(GL gl, string vertexSource, string fragmentSource)
+        : this(gl, (ShaderStage.Vertex, vertexSource), (ShaderStage.Fragment, fragmentSource))
+    {
+    }
+
+    public GlProgram(GL gl, string computeSource)
+        : this(gl, (ShaderStage.Compute, computeSource))
+    {
+    }
+
+    private GlProgram(GL gl, params ReadOnlySpan<(ShaderStage Stage, string Source)> stages)
     {
         (_gl, _handle) = (gl, gl.CreateProgram());
         try
         {
-            AddStage(ShaderStage.Vertex, vertexSource);
-            AddStage(ShaderStage.Fragment, fragmentSource);
-            Link();
+            foreach (var (stage, source) in stages)
+            {
+                AddStage(stage, source);
+            }
+
+            Link(stages[^1].Stage);
             FindUniforms();
             FindBlocks();
+            FindStorageBlocks();
         }
         catch
         {
@@ -64,8 +78,31 @@ internal sealed partial class GlProgram : IDeviceProgram
 
     public void SetTexture(int input, IDeviceTexture texture) => ((GlTexture)texture).Bind(_slots[input].Location);
 
-    public void SetBuffer(int input, IDeviceBuffer? buffer) =>
-        _gl.BindBufferBase(BufferTargetARB.UniformBuffer, (uint)_slots[input].Location, ((GlBuffer?)buffer)?.Handle ?? 0);
+    public void SetBuffer(int input, IDeviceBuffer? buffer) => _gl.BindBufferBase(
+        _inputs[input].Kind == ShaderInputKind.StorageBuffer ? BufferTargetARB.ShaderStorageBuffer : BufferTargetARB.UniformBuffer,
+        (uint)_slots[input].Location,
+        ((GlBuffer?)buffer)?.Handle ?? 0);
+
+    public void SetImage(int input, IDeviceTexture texture, int mipLevel)
+    {
+        var image = (GlTexture)texture;
+        if ((uint)mipLevel >= image.Shape.MipCount)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(mipLevel), $"The image '{_inputs[input].Name}' is given mipmap level {mipLevel} of {image.Shape.MipCount}.");
+        }
+
+        _gl.BindImageTexture(
+            (uint)_slots[input].Location, image.Handle, mipLevel, image.IsLayered, 0, BufferAccessARB.ReadWrite,
+            GlEnums.Of(image.Format).Storage);
+    }
+
+    public void SetLabel(string label)
+    {
+        Span<byte> bytes = stackalloc byte[GlText.MaxBytes];
+        var length = GlText.Encode(label, bytes);
+        _gl.ObjectLabel(ObjectIdentifier.Program, _handle, (uint)length, in bytes[0]);
+    }
 
     public void Dispose() => _gl.DeleteProgram(_handle);
 
@@ -85,7 +122,12 @@ internal sealed partial class GlProgram : IDeviceProgram
 
     private void AddStage(ShaderStage stage, string source)
     {
-        var shader = _gl.CreateShader(stage == ShaderStage.Vertex ? ShaderType.VertexShader : ShaderType.FragmentShader);
+        var shader = _gl.CreateShader(stage switch
+        {
+            ShaderStage.Vertex => ShaderType.VertexShader,
+            ShaderStage.Fragment => ShaderType.FragmentShader,
+            _ => ShaderType.ComputeShader,
+        });
 
         // The binding passes the length in characters, which would cut off a text with wider ones in its comments.
         _gl.ShaderSource(shader, string.Concat(source.Select(letter => char.IsAscii(letter) ? letter : '?')));
@@ -103,18 +145,26 @@ internal sealed partial class GlProgram : IDeviceProgram
         }
     }
 
-    private void Link()
+    private static bool IsSampler(UniformType type) => type is UniformType.Sampler2D or UniformType.Sampler2DShadow
+        or UniformType.Sampler2DArray or UniformType.Sampler2DArrayShadow or UniformType.Sampler3D or UniformType.SamplerCube
+        or UniformType.UnsignedIntSampler2D or UniformType.UnsignedIntSampler3D;
+
+    private static bool IsImage(UniformType type) => (GLEnum)type is GLEnum.Image2D or GLEnum.Image3D
+        or GLEnum.Image2DArray or GLEnum.ImageCube or GLEnum.UnsignedIntImage2D or GLEnum.UnsignedIntImage3D
+        or GLEnum.UnsignedIntImage2DArray or GLEnum.IntImage2D or GLEnum.IntImage3D;
+
+    private void Link(ShaderStage lastStage)
     {
         _gl.LinkProgram(_handle);
         if (_gl.GetProgram(_handle, ProgramPropertyARB.LinkStatus) == 0)
         {
-            throw new ShaderCompileException(ShaderStage.Fragment, 0, _gl.GetProgramInfoLog(_handle).Trim());
+            throw new ShaderCompileException(lastStage, 0, _gl.GetProgramInfoLog(_handle).Trim());
         }
     }
 
     private void FindUniforms()
     {
-        var unit = GlTexture.EditingUnit;
+        var (unit, imageUnit) = (GlTexture.EditingUnit, 0);
         for (var index = 0u; index < _gl.GetProgram(_handle, ProgramPropertyARB.ActiveUniforms); index++)
         {
             var name = _gl.GetActiveUniform(_handle, index, out var length, out var type);
@@ -134,14 +184,20 @@ internal sealed partial class GlProgram : IDeviceProgram
             {
                 Add(name, ShaderInputKind.Integer, new Slot(location, type, []));
             }
-            else if (length == 1 && type is UniformType.Sampler2D)
+            else if (length == 1 && IsSampler(type))
             {
                 _gl.ProgramUniform1(_handle, location, ++unit);
                 Add(name, ShaderInputKind.Texture, new Slot(unit, type, []));
             }
+            else if (length == 1 && IsImage(type))
+            {
+                _gl.ProgramUniform1(_handle, location, imageUnit);
+                Add(name, ShaderInputKind.Image, new Slot(imageUnit++, type, []));
+            }
             else
             {
-                throw new ShaderCompileException(ShaderStage.Fragment, 0, $"no property can feed the uniform '{name}' ({type})");
+                throw new ShaderCompileException(
+                    ShaderStage.Fragment, 0, $"no property can feed the uniform '{name}' ({type})");
             }
         }
     }
@@ -153,6 +209,18 @@ internal sealed partial class GlProgram : IDeviceProgram
             _gl.GetActiveUniformBlockName(_handle, index, MaxNameLength, out _, out string name);
             _gl.UniformBlockBinding(_handle, index, index);
             Add(name, ShaderInputKind.Buffer, new Slot((int)index, default, []));
+        }
+    }
+
+    private void FindStorageBlocks()
+    {
+        _gl.GetProgramInterface(_handle, ProgramInterface.ShaderStorageBlock, ProgramInterfacePName.ActiveResources, out var count);
+        for (var index = 0u; index < count; index++)
+        {
+            _gl.GetProgramResourceName(
+                _handle, ProgramInterface.ShaderStorageBlock, index, MaxNameLength, out _, out string name);
+            _gl.ShaderStorageBlockBinding(_handle, index, index);
+            Add(name, ShaderInputKind.StorageBuffer, new Slot((int)index, default, []));
         }
     }
 

@@ -7,32 +7,53 @@ internal sealed class GlTexture : IDeviceTexture
     /// <summary>Programs sample from the later units, so that a texture can be uploaded while a draw is being set up.</summary>
     public const int EditingUnit = 0;
 
-    private const GLEnum Target = GLEnum.Texture2D;
-
     private readonly GL _gl;
-    private readonly uint _width;
-    private readonly uint _height;
-    private readonly bool _mipmaps;
 
-    public GlTexture(GL gl, int width, int height, TextureFormat format, bool mipmaps)
+    public GlTexture(GL gl, in TextureShape shape)
     {
-        (_gl, _width, _height, _mipmaps, Format) = (gl, (uint)width, (uint)height, mipmaps, format);
+        (_gl, Shape) = (gl, shape);
+        Target = GlEnums.Of(shape.Dimension, shape.Samples);
         Handle = gl.GenTexture();
         BindForEditing();
-        var levels = mipmaps ? uint.Log2(Math.Max(_width, _height)) + 1 : 1;
-        gl.TexStorage2D(Target, levels, GlEnums.Of(format).Storage, _width, _height);
-        if (format == TextureFormat.Alpha8)
+        var storage = GlEnums.Of(shape.Format).Storage;
+        var (width, height, levels) = ((uint)shape.Width, (uint)shape.Height, (uint)shape.MipCount);
+        switch (Target)
+        {
+            case GLEnum.Texture2DMultisample:
+                gl.TexStorage2DMultisample(Target, (uint)shape.Samples, storage, width, height, fixedsamplelocations: true);
+                break;
+            case GLEnum.Texture2DArray or GLEnum.Texture3D:
+                gl.TexStorage3D(Target, levels, storage, width, height, (uint)shape.Depth);
+                break;
+            default:
+                gl.TexStorage2D(Target, levels, storage, width, height);
+                break;
+        }
+
+        if (shape.Format == TextureFormat.Alpha8)
         {
             Set(GLEnum.TextureSwizzleR, GLEnum.One);
             Set(GLEnum.TextureSwizzleG, GLEnum.One);
             Set(GLEnum.TextureSwizzleB, GLEnum.One);
             Set(GLEnum.TextureSwizzleA, GLEnum.Red);
         }
+
+        if (shape.DepthCompare)
+        {
+            Set(GLEnum.TextureCompareMode, GLEnum.CompareRefToTexture);
+            Set(GLEnum.TextureCompareFunc, GLEnum.Lequal);
+        }
     }
 
     public uint Handle { get; }
 
-    public TextureFormat Format { get; }
+    public TextureShape Shape { get; }
+
+    public TextureFormat Format => Shape.Format;
+
+    public GLEnum Target { get; }
+
+    public bool IsLayered => Target is GLEnum.Texture2DArray or GLEnum.Texture3D or GLEnum.TextureCubeMap;
 
     public void Bind(int unit)
     {
@@ -42,34 +63,71 @@ internal sealed class GlTexture : IDeviceTexture
 
     public void BindForEditing() => Bind(EditingUnit);
 
+    public void SetLabel(string label)
+    {
+        Span<byte> bytes = stackalloc byte[GlText.MaxBytes];
+        var length = GlText.Encode(label, bytes);
+        _gl.ObjectLabel(ObjectIdentifier.Texture, Handle, (uint)length, in bytes[0]);
+    }
+
     public void SetPixels(ReadOnlySpan<byte> pixels)
     {
+        if (Target != GLEnum.Texture2D)
+        {
+            throw new NotSupportedException($"Only plain 2D textures take pixels from memory, not {Shape.Dimension}.");
+        }
+
         BindForEditing();
         var (_, channels, type) = GlEnums.Of(Format);
-        _gl.TexSubImage2D(Target, 0, 0, 0, _width, _height, channels, type, pixels);
+        _gl.TexSubImage2D(Target, 0, 0, 0, (uint)Shape.Width, (uint)Shape.Height, channels, type, pixels);
     }
 
     public void SetSampling(FilterMode filter, WrapMode wrap)
     {
-        BindForEditing();
-        var magnifying = filter == FilterMode.Point ? GLEnum.Nearest : GLEnum.Linear;
-        Set(GLEnum.TextureMagFilter, magnifying);
-        Set(GLEnum.TextureMinFilter, !_mipmaps ? magnifying : filter switch
+        // Multisampled textures are only fetched by sample, and integers are never blended.
+        if (Target == GLEnum.Texture2DMultisample)
         {
+            return;
+        }
+
+        BindForEditing();
+        var magnifying = filter == FilterMode.Point || Format.IsInteger() ? GLEnum.Nearest : GLEnum.Linear;
+        Set(GLEnum.TextureMagFilter, magnifying);
+        Set(GLEnum.TextureMinFilter, !Shape.Mipmaps ? magnifying : filter switch
+        {
+            _ when Format.IsInteger() => GLEnum.NearestMipmapNearest,
             FilterMode.Point => GLEnum.NearestMipmapNearest,
             FilterMode.Bilinear => GLEnum.LinearMipmapNearest,
             _ => GLEnum.LinearMipmapLinear,
         });
         Set(GLEnum.TextureWrapS, GlEnums.Of(wrap));
         Set(GLEnum.TextureWrapT, GlEnums.Of(wrap));
+        Set(GLEnum.TextureWrapR, GlEnums.Of(wrap));
     }
 
     public void GenerateMipmaps()
     {
-        if (_mipmaps)
+        if (Shape.Mipmaps)
         {
             BindForEditing();
             _gl.GenerateMipmap(Target);
+        }
+    }
+
+    /// <summary>Attaches one picture of the texture to a point of the bound framebuffer.</summary>
+    public void Attach(GLEnum point, int slice, int mipLevel)
+    {
+        if (Target == GLEnum.TextureCubeMap)
+        {
+            _gl.FramebufferTexture2D(GLEnum.Framebuffer, point, GLEnum.TextureCubeMapPositiveX + slice, Handle, mipLevel);
+        }
+        else if (IsLayered)
+        {
+            _gl.FramebufferTextureLayer(GLEnum.Framebuffer, point, Handle, mipLevel, slice);
+        }
+        else
+        {
+            _gl.FramebufferTexture(GLEnum.Framebuffer, point, Handle, mipLevel);
         }
     }
 

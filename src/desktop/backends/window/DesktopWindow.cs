@@ -116,10 +116,15 @@ public sealed unsafe class DesktopWindow : IDisposable
         {
             SDL_SetHintWithPriority(SDL_HINT_VIDEO_DRIVER, OffscreenDriver, SDL_HintPriority.SDL_HINT_OVERRIDE);
         }
+        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR")))
+        {
+            // Without that folder no compositor can be reached, and the Wayland library would say so on standard error.
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
+        }
 
         // Without a display, the library falls back to a driver that shows nothing.
         _videoStarted = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
-        var fellBack = SDL_GetCurrentVideoDriver() is OffscreenDriver or "dummy" && SDL_GetHint(SDL_HINT_VIDEO_DRIVER) is null;
+        var fellBack = SDL_GetCurrentVideoDriver() is OffscreenDriver or "dummy" && !_offscreen;
         if (!_videoStarted || fellBack)
         {
             throw new WindowException("There is no display to open a window on");

@@ -1,5 +1,16 @@
 namespace Lumwick.Platform;
 
+/// <summary>What a state's behaviours are told.</summary>
+internal enum StateCall
+{
+    Enter,
+    Update,
+    Exit,
+}
+
+/// <summary>An animator's copies of the behaviours of one state, and the state's hashes.</summary>
+internal readonly record struct StateBehaviours(StateMachineBehaviour[] Behaviours, int FullPathHash, int ShortNameHash);
+
 /// <summary>How strongly a figure turns towards <see cref="Animator.LookAtPosition"/>.</summary>
 public readonly record struct LookAtWeights(float Weight, float Body = 0, float Head = 1, float Eyes = 0, float Clamp = 0.5f);
 
@@ -32,12 +43,26 @@ public sealed class Animator : SceneBehaviour
     [Authored]
     public bool UseUnscaledTime { get; set; }
 
+    [Authored]
+    public AnimatorCullingMode CullingMode { get; set; }
+
     /// <summary>Kept for the figure's own scripts: the animator has no skeleton to turn.</summary>
     public Vector3 LookAtPosition { get; set; }
 
     public LookAtWeights LookAtWeights { get; set; } = new(0);
 
     private Machine Running => _machine ??= new(this);
+
+    /// <summary>The number by which a state is known in <see cref="AnimatorStateInfo"/>, the same in every run.</summary>
+    public static int StringToHash(string name)
+    {
+        // FNV-1a.
+        var hash = 2166136261;
+        foreach (var character in name)
+            hash = (hash ^ character) * 16777619;
+
+        return unchecked((int)hash);
+    }
 
     public void Play(string stateName, int layer = AnyLayer, float normalizedTime = 0) =>
         CrossFade(stateName, 0, layer, normalizedTime);
@@ -72,6 +97,29 @@ public sealed class Animator : SceneBehaviour
     /// <summary>The state that a layer is in, or is fading out of, and its progress in passes.</summary>
     public (string Name, float NormalizedTime) GetState(int layer = 0) =>
         Layers(layer) is [{ Current: { } current }, ..] ? (current.State.name, (float)current.NormalizedTime) : ("", 0);
+
+    /// <summary>The clips that play on a layer: that of its state and, during a fade, that of the state it fades to.</summary>
+    public AnimatorClipInfo[] GetCurrentClips(int layer = 0)
+    {
+        if (Layers(Math.Max(layer, 0)) is not [{ Current: { } current } player])
+            return [];
+
+        var fade = player.Fade;
+        var clips = new List<AnimatorClipInfo>(2);
+        if (current.State.clip is { } clip)
+            clips.Add(new(clip, 1 - fade));
+
+        if (player.Next?.State.clip is { } next)
+            clips.Add(new(next, fade));
+
+        return [.. clips];
+    }
+
+    /// <summary>This animator's copy of the first behaviour of that kind on any state.</summary>
+    public T? GetBehaviour<T>() where T : StateMachineBehaviour => GetBehaviours<T>() is [var first, ..] ? first : null;
+
+    public T[] GetBehaviours<T>() where T : StateMachineBehaviour =>
+        [.. Running.Behaviours.Values.SelectMany(state => state.Behaviours).OfType<T>()];
 
     public float GetFloat(string name) => (float)Get(name);
 
@@ -122,20 +170,60 @@ public sealed class Animator : SceneBehaviour
         }
     }
 
+    internal void Tell(Playhead playhead, int layer, StateCall call)
+    {
+        if (!Running.Behaviours.TryGetValue(playhead.State, out var state) || state.Behaviours.Length == 0)
+            return;
+
+        var time = (float)playhead.NormalizedTime;
+        var info = new AnimatorStateInfo(state.FullPathHash, state.ShortNameHash, time, playhead.Length);
+        foreach (var behaviour in state.Behaviours)
+        {
+            switch (call)
+            {
+                case StateCall.Enter:
+                    behaviour.OnStateEnter(this, info, layer);
+                    break;
+                case StateCall.Update:
+                    behaviour.OnStateUpdate(this, info, layer);
+                    break;
+                default:
+                    behaviour.OnStateExit(this, info, layer);
+                    break;
+            }
+        }
+    }
+
     private void Advance()
     {
+        var unseen = CullingMode != AnimatorCullingMode.AlwaysAnimate && !IsSeen();
+        if (unseen && CullingMode == AnimatorCullingMode.CullCompletely)
+            return;
+
         var machine = Running;
         foreach (var player in machine.Layers)
             player.Advance(Speed * (UseUnscaledTime ? Time.UnscaledDelta : Time.Delta));
 
         // The handler of an event may have stopped the animator or given it another controller.
-        if (!IsActiveAndEnabled || machine != _machine)
+        if (!IsActiveAndEnabled || machine != _machine || unseen)
             return;
 
         foreach (var player in machine.Layers)
             player.Sample(machine.Bindings);
 
         machine.Bindings.Commit();
+    }
+
+    private bool IsSeen()
+    {
+        using var _ = ListPool<Renderer>.Rent(out var renderers);
+        foreach (var renderer in Node.GetComponentsBelow(renderers))
+        {
+            if (renderer.IsVisible)
+                return true;
+        }
+
+        return false;
     }
 
     private ReadOnlySpan<LayerPlayer> Layers(int layer) =>
@@ -164,7 +252,18 @@ public sealed class Animator : SceneBehaviour
         public Machine(Animator animator)
         {
             Bindings = new(animator.Transform);
-            Layers = [.. animator.Controller?.layers.Select(layer => new LayerPlayer(animator, layer)) ?? []];
+            Layers = [.. animator.Controller?.layers.Select((layer, index) => new LayerPlayer(animator, layer, index)) ?? []];
+            foreach (var layer in animator.Controller?.layers ?? [])
+            {
+                foreach (var state in layer.states)
+                {
+                    Behaviours[state] = new StateBehaviours(
+                        [.. state.behaviours.Select(behaviour => behaviour.Copy())],
+                        StringToHash($"{layer.name}.{state.name}"),
+                        StringToHash(state.name));
+                }
+            }
+
             foreach (var parameter in animator.Controller?.parameters ?? [])
             {
                 Values[parameter.name] = parameter.value;
@@ -180,5 +279,8 @@ public sealed class Animator : SceneBehaviour
         public Dictionary<string, double> Values { get; } = [];
 
         public HashSet<string> Triggers { get; } = [];
+
+        /// <summary>This animator's copies of each state's behaviours, and the state's hashes.</summary>
+        public Dictionary<AnimatorState, StateBehaviours> Behaviours { get; } = [];
     }
 }

@@ -6,6 +6,10 @@ public sealed class AnimatorController : ConfigAsset, IValidated
     public List<AnimatorParameter> parameters = [];
     public List<AnimatorLayer> layers = [];
 
+    /// <summary>The clips of all states of all layers, each once, in the order in which they first appear.</summary>
+    public AnimationClip[] AnimationClips =>
+        [.. layers.SelectMany(layer => layer.states).Select(state => state.clip).OfType<AnimationClip>().Distinct()];
+
     void IValidated.OnValidate()
     {
         foreach (var layer in layers)
@@ -75,6 +79,9 @@ public sealed class AnimatorState
     public AnimationClip? clip;
     public float speed = 1;
     public List<AnimatorTransition> transitions = [];
+
+    /// <summary>Told when the state begins, plays and ends; each animator plays copies of them.</summary>
+    public List<StateMachineBehaviour> behaviours = [];
 }
 
 /// <summary>A way to another state, and when it is taken.</summary>

@@ -10,6 +10,9 @@ internal sealed class Playhead(AnimatorState state, float normalizedTime)
 
     public AnimatorState State => state;
 
+    /// <summary>Whether the state's behaviours have been told that it began.</summary>
+    public bool Entered { get; set; }
+
     /// <summary>In seconds; a state with nothing to play counts as one.</summary>
     public float Length { get; } = state.clip?.Length is > 0 and var length ? length : 1;
 

@@ -13,7 +13,7 @@ public static class AudioMixer
 
     internal static readonly Lock Gate = new();
 
-    private static readonly List<Voice> Voices = [];
+    private static readonly List<IMixerInput> Voices = [];
     private static readonly float[] Block = new float[FramesPerBlock * Channels];
     private static double _framesOwed;
 
@@ -54,13 +54,13 @@ public static class AudioMixer
         Mixed?.Invoke(output);
     }
 
-    internal static void Add(Voice voice)
+    internal static void Add(IMixerInput voice)
     {
         lock (Gate)
             Voices.Add(voice);
     }
 
-    internal static void Remove(Voice voice)
+    internal static void Remove(IMixerInput voice)
     {
         lock (Gate)
             Voices.Remove(voice);

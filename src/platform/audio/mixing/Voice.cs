@@ -13,7 +13,7 @@ internal readonly record struct VoiceSettings(float LeftGain, float RightGain, f
 /// <summary>
 /// The play head of one source. The device's thread moves it, so every access holds <see cref="AudioMixer.Gate"/>.
 /// </summary>
-internal sealed class Voice
+internal sealed class Voice : IMixerInput
 {
     // A gain that jumps is heard as a click; this takes it from silence to full in about five milliseconds.
     private const float GainStepPerFrame = 1f / 256;

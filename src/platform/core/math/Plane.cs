@@ -16,6 +16,9 @@ public readonly record struct Plane(Vector3 Normal, float Distance)
 
     public Vector3 Normal { get; init => field = value.Normalized; } = Normal.Normalized;
 
+    /// <summary>Declared after the normal, so that the bytes of a plane are the normal's and then the distance's.</summary>
+    public float Distance { get; init; } = Distance;
+
     public Plane Flipped => new(-Normal, -Distance);
 
     /// <summary>Positive on the side that the normal points to.</summary>

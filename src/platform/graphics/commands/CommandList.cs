@@ -66,7 +66,7 @@ public sealed class CommandList : IDisposable
     public void SetInvertCulling(bool invert) => _queue.Add(invert, static (gpu, a) => gpu.InvertCulling = a);
 
     public void ClearTarget(ClearFlags buffers, Color color = default, float depth = 1, int stencil = 0) =>
-        _queue.Add((buffers, color, depth, stencil), static (gpu, a) => gpu.Device.Clear(a.buffers, a.color, a.depth, a.stencil));
+        _queue.Add((buffers, color, depth, stencil), static (gpu, a) => gpu.Clear(a.buffers, a.color, a.depth, a.stencil));
 
     /// <summary>Sets the camera properties of shaders for drawing without a camera.</summary>
     public void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) =>
@@ -135,6 +135,45 @@ public sealed class CommandList : IDisposable
     public void SetGlobalKeyword(string keyword, bool enabled) => _queue.Add(
         (keyword, enabled),
         static (gpu, a) => _ = a.enabled ? Shader.GlobalKeywords.Add(a.keyword) : Shader.GlobalKeywords.Remove(a.keyword));
+
+    public void SetComputeIntParam(ComputeShader shader, PropertyId id, int value) =>
+        _queue.Add((shader, id, value), static (_, a) => a.shader.SetInt(a.id, a.value));
+
+    public void SetComputeFloatParam(ComputeShader shader, PropertyId id, float value) =>
+        SetComputeArrayParam(shader, id, [value]);
+
+    public void SetComputeVectorParam(ComputeShader shader, PropertyId id, Vector4 value) =>
+        SetComputeArrayParam(shader, id, [value]);
+
+    public void SetComputeMatrixParam(ComputeShader shader, PropertyId id, in Matrix4x4 value) =>
+        SetComputeArrayParam(shader, id, [value]);
+
+    /// <summary>Sets an array of floats, or of values made of floats, for all kernels of the shader.</summary>
+    public void SetComputeArrayParam<T>(ComputeShader shader, PropertyId id, ReadOnlySpan<T> values)
+        where T : unmanaged => _queue.Add(
+        (shader, id, data: _queue.Keep(values)),
+        static (_, a) => a.shader.SetArray(a.id, MemoryMarshal.Cast<byte, float>(a.data.Span)));
+
+    /// <summary>Gives one kernel a texture, looked up when the list runs; an image is bound at the target's mipmap level.</summary>
+    public void SetComputeTextureParam(ComputeShader shader, int kernel, PropertyId id, RenderTargetId texture) =>
+        _queue.Add(
+            (shader, kernel, id, texture),
+            static (gpu, a) => a.shader.SetTexture(
+                a.kernel, a.id, gpu.Resolve(a.texture) ?? throw new InvalidOperationException($"'{a.texture}' is no texture."),
+                a.texture.MipLevel));
+
+    public void SetComputeBufferParam(ComputeShader shader, int kernel, PropertyId id, GraphicsBuffer buffer) =>
+        _queue.Add((shader, kernel, id, buffer), static (_, a) => a.shader.SetBuffer(a.kernel, a.id, a.buffer));
+
+    /// <summary>Runs a kernel; its writes are visible to every later command. Without compute on the device it does nothing.</summary>
+    public void DispatchCompute(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ) => _queue.Add(
+        (shader, kernel, groupsX, groupsY, groupsZ),
+        static (gpu, a) => gpu.Dispatch(a.shader, a.kernel, a.groupsX, a.groupsY, a.groupsZ));
+
+    /// <summary>Opens a named group of commands for profilers; <see cref="EndSample"/> with the same name closes it.</summary>
+    public void BeginSample(string name) => _queue.Add(name, static (gpu, a) => gpu.Device.BeginSample(a));
+
+    public void EndSample(string name) => _queue.Add(name, static (gpu, _) => gpu.Device.EndSample());
 
     /// <summary>A command that fails is logged, and the others still run.</summary>
     internal void Run(Gpu gpu)

@@ -1,7 +1,13 @@
 namespace Lumwick.Platform;
 
+/// <summary>Where a program's inputs find their values.</summary>
+internal interface IPropertySource
+{
+    PropertyValue? Find(PropertyId property);
+}
+
 /// <summary>Everything that one draw can read a shader value from, nearest first.</summary>
-internal sealed class DrawValues
+internal sealed class DrawValues : IPropertySource
 {
     private static readonly PropertyId ObjectToWorld = "engine_ObjectToWorld";
     private static readonly PropertyId WorldToObject = "engine_WorldToObject";

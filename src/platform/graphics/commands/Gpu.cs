@@ -8,7 +8,8 @@ internal readonly record struct Look(Material Material, ShaderPass Pass, Propert
 /// <summary>Carries out commands on a device, and knows what is bound there.</summary>
 internal sealed class Gpu(IGraphicsDevice device)
 {
-    private readonly List<IDeviceTexture> _colorBuffers = [];
+    private readonly List<TargetSurface> _colorBuffers = [];
+    private readonly List<RenderTexture> _drawnInto = [];
     private readonly DrawValues _values = new();
     private readonly CommandList _cameraCommands = new();
     private readonly GraphicsBuffer _cameraBuffer = CameraProperties.CreateBuffer();
@@ -42,18 +43,24 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     public void Bind(RenderTargetId target) => Bind(ColorTargets.Of(target), target);
 
-    public void Bind(in ColorTargets colors, RenderTargetId depth)
+    /// <summary>Binds targets to draw into; for reading, multisampled textures are resolved and their twins bound.</summary>
+    public void Bind(in ColorTargets colors, RenderTargetId depth, bool forReading = false)
     {
         _colorBuffers.Clear();
+        _drawnInto.Clear();
         var depthTexture = Resolve(depth) as RenderTexture;
-        var depthBuffer = depthTexture?.PrepareDepth();
+        var depthBuffer = SurfaceOfDepth(depthTexture, depth, forReading);
         Texture? measured = null;
+        var mipLevel = 0;
         foreach (var color in colors)
         {
             if (Resolve(color) is { } texture and not RenderTexture { HasColor: false })
             {
-                _colorBuffers.Add(texture.Prepare());
-                measured ??= texture;
+                _colorBuffers.Add(Surface(texture, color, forReading));
+                if (measured is null)
+                {
+                    (measured, mipLevel) = (texture, color.MipLevel);
+                }
             }
         }
 
@@ -68,9 +75,21 @@ internal sealed class Gpu(IGraphicsDevice device)
             device.BindTarget(CollectionsMarshal.AsSpan(_colorBuffers), depthBuffer);
         }
 
-        TargetArea = AreaOf(isScreen ? null : measured ?? depthTexture);
+        if (measured is null && depthTexture is not null)
+        {
+            (measured, mipLevel) = (depthTexture, depthTexture.HasColor ? 0 : depth.MipLevel);
+        }
+
+        TargetArea = AreaOf(isScreen ? null : measured, mipLevel);
         _binding = new Binding(colors, depth, CameraTarget, null, null);
         ApplyViewport();
+    }
+
+    /// <summary>Clears the bound target within the viewport.</summary>
+    public void Clear(ClearFlags buffers, Color color, float depth, int stencil)
+    {
+        MarkDrawn();
+        device.Clear(buffers, color, depth, stencil);
     }
 
     public void SetViewport(Rect viewport)
@@ -134,8 +153,12 @@ internal sealed class Gpu(IGraphicsDevice device)
             state = state with { Cull = state.Cull == CullMode.Back ? CullMode.Front : CullMode.Back };
         }
 
+        MarkDrawn();
         device.Draw(variant.Program, state, deviceMesh, subMesh);
     }
+
+    public void Dispatch(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ) =>
+        shader.Run(device, kernel, groupsX, groupsY, groupsZ);
 
     public void Blit(RenderTargetId source, RenderTargetId destination, Material? material, int pass)
     {
@@ -153,22 +176,32 @@ internal sealed class Gpu(IGraphicsDevice device)
         DrawPasses(Primitives.Quad, 0, Matrix4x4.Identity, material ?? CopyMaterial, pass, null, texture);
     }
 
+    /// <summary>Covers an area of the camera target with a texture, leaving that target bound.</summary>
+    public void Present(Texture source, Rect area)
+    {
+        Bind(RenderTargetId.CameraTarget);
+        SetViewport(area);
+        DrawPasses(Primitives.Quad, 0, Matrix4x4.Identity, CopyMaterial, CommandList.AllPasses, null, source);
+    }
+
     public void Copy(RenderTargetId source, RenderTargetId destination, RectInt? area, Vector2Int position)
     {
         var target = Resolve(destination) as RenderTexture
             ?? throw new InvalidOperationException($"Cannot copy into '{destination}', which is no render texture.");
         using var detour = BeginDetour();
-        Bind(source);
+        Bind(ColorTargets.Of(source), source, forReading: true);
         var copied = area ?? TargetArea;
         CheckInside(copied, TargetArea, source);
-        CheckInside(new RectInt(position, copied.size), AreaOf(target), destination);
-        device.CopyPixels(copied, target.Prepare(), position);
+        CheckInside(new RectInt(position, copied.size), AreaOf(target, destination.MipLevel), destination);
+        var surface = Surface(target, destination, forReading: false);
+        target.MarkDrawn();
+        device.CopyPixels(copied, surface, position);
     }
 
     public Texture2D ReadPixels(RenderTargetId source, RectInt? area, TextureFormat format)
     {
         using var detour = BeginDetour();
-        Bind(source);
+        Bind(ColorTargets.Of(source), source, forReading: true);
         var read = area ?? TargetArea;
         CheckInside(read, TargetArea, source);
         var result = new Texture2D(read.width, read.height, format);
@@ -186,8 +219,58 @@ internal sealed class Gpu(IGraphicsDevice device)
         Temporaries.EndFrame();
     }
 
-    private static RectInt AreaOf(Texture? texture) =>
-        new(0, 0, texture?.Width ?? Screen.Width, texture?.Height ?? Screen.Height);
+    private static RectInt AreaOf(Texture? texture, int mipLevel = 0) => new(
+        0, 0, Math.Max(1, (texture?.Width ?? Screen.Width) >> mipLevel), Math.Max(1, (texture?.Height ?? Screen.Height) >> mipLevel));
+
+    private static void CheckSlice(Texture texture, RenderTargetId id)
+    {
+        var shape = texture.Shape;
+        if (id.Slice >= shape.Slices || id.MipLevel >= shape.MipCount)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(id), $"'{id}' has {shape.Slices} slices and {shape.MipCount} mipmap levels.");
+        }
+    }
+
+    private TargetSurface Surface(Texture texture, RenderTargetId id, bool forReading)
+    {
+        CheckSlice(texture, id);
+        if (forReading)
+        {
+            return new TargetSurface(texture.PrepareForReading(), id.Slice, id.MipLevel);
+        }
+
+        if (texture is RenderTexture drawn)
+        {
+            _drawnInto.Add(drawn);
+        }
+
+        return new TargetSurface(texture.Prepare(), id.Slice, id.MipLevel);
+    }
+
+    private TargetSurface? SurfaceOfDepth(RenderTexture? texture, RenderTargetId id, bool forReading)
+    {
+        if (texture is null)
+        {
+            return null;
+        }
+
+        if (!texture.HasColor)
+        {
+            return Surface(texture, id, forReading);
+        }
+
+        // A colour texture's depth buffer is a plain 2D picture beside it.
+        return texture.PrepareDepth() is { } buffer ? new TargetSurface(buffer) : null;
+    }
+
+    private void MarkDrawn()
+    {
+        foreach (var texture in _drawnInto)
+        {
+            texture.MarkDrawn();
+        }
+    }
 
     private static RectInt ToPixels(Rect area) => Between(Vector2Int.RoundToInt(area.Min), Vector2Int.RoundToInt(area.Max));
 
@@ -221,7 +304,7 @@ internal sealed class Gpu(IGraphicsDevice device)
         }
 
         _reducedScreen ??= new RenderTexture(size.x, size.y);
-        device.BindTarget([_reducedScreen.Prepare()], _reducedScreen.PrepareDepth());
+        device.BindTarget([new TargetSurface(_reducedScreen.Prepare())], new TargetSurface(_reducedScreen.PrepareDepth()!));
     }
 
     private void ShowReducedScreen()

@@ -31,14 +31,33 @@ public readonly record struct RenderTargetId
 
     public Texture? Texture { get; }
 
+    /// <summary>The layer of an array, the slice of a volume or the face of a cube that is drawn into.</summary>
+    public int Slice { get; private init; }
+
+    public int MipLevel { get; private init; }
+
+    /// <summary>The same texture, but one layer or volume slice of it at a mipmap level.</summary>
+    public RenderTargetId AtSlice(int slice, int mipLevel = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slice);
+        ArgumentOutOfRangeException.ThrowIfNegative(mipLevel);
+        return this with { Slice = slice, MipLevel = mipLevel };
+    }
+
+    public RenderTargetId AtFace(CubeFace face, int mipLevel = 0) => AtSlice((int)face, mipLevel);
+
     public static implicit operator RenderTargetId(PropertyId property) => new(property);
 
     public static implicit operator RenderTargetId(Texture? texture) => new(texture);
 
-    public override string ToString() => Kind switch
+    public override string ToString()
     {
-        RenderTargetKind.Property => Property.Name,
-        RenderTargetKind.Texture => Texture!.Name,
-        _ => Kind.ToString(),
-    };
+        var name = Kind switch
+        {
+            RenderTargetKind.Property => Property.Name,
+            RenderTargetKind.Texture => Texture!.Name,
+            _ => Kind.ToString(),
+        };
+        return Slice == 0 && MipLevel == 0 ? name : $"{name}[{Slice}, mip {MipLevel}]";
+    }
 }

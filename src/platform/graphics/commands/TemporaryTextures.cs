@@ -34,6 +34,20 @@ internal sealed class TemporaryTextures
         }
     }
 
+    /// <summary>A texture from the pool, held by the caller until it gives it back.</summary>
+    public RenderTexture Take(RenderTextureDescriptor descriptor) => TakeIdle(descriptor) ?? new RenderTexture(descriptor);
+
+    /// <summary>Takes a texture back into the pool; one that is in the pool already or held by an id is left alone.</summary>
+    public void Give(RenderTexture texture)
+    {
+        if (texture.IsDestroyed || _held.ContainsValue(texture) || _idle.Exists(idle => idle.Texture == texture))
+        {
+            return;
+        }
+
+        _idle.Add((texture, _frame));
+    }
+
     public void EndFrame()
     {
         foreach (var id in _held.Keys)

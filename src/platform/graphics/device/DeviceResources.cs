@@ -1,7 +1,16 @@
 namespace Lumwick.Platform;
 
+/// <summary>Something that the device holds for the platform.</summary>
+public interface IDeviceObject : IDisposable
+{
+    /// <summary>Names the object in the device's debugging tools and in recorded calls.</summary>
+    void SetLabel(string label)
+    {
+    }
+}
+
 /// <summary>The pixels of a texture on the device.</summary>
-public interface IDeviceTexture : IDisposable
+public interface IDeviceTexture : IDeviceObject
 {
     void SetPixels(ReadOnlySpan<byte> pixels);
 
@@ -11,7 +20,7 @@ public interface IDeviceTexture : IDisposable
 }
 
 /// <summary>The vertices and indices of a mesh on the device.</summary>
-public interface IDeviceMesh : IDisposable
+public interface IDeviceMesh : IDeviceObject
 {
     /// <summary>Forgets where every attribute comes from, before the streams are set anew.</summary>
     void ClearStreams();
@@ -22,9 +31,12 @@ public interface IDeviceMesh : IDisposable
 }
 
 /// <summary>A block of shader data on the device.</summary>
-public interface IDeviceBuffer : IDisposable
+public interface IDeviceBuffer : IDeviceObject
 {
     void SetData(ReadOnlySpan<byte> data);
+
+    /// <summary>Reads what shaders have written; a device that runs no shaders leaves the bytes as they are.</summary>
+    void GetData(Span<byte> data);
 }
 
 /// <summary>What a compiled program expects for one of its inputs.</summary>
@@ -33,14 +45,22 @@ public enum ShaderInputKind
     Floats,
     Integer,
     Texture,
+
+    /// <summary>A uniform block, fed by a constant buffer.</summary>
     Buffer,
+
+    /// <summary>A texture that the program reads and writes by pixel, without filtering.</summary>
+    Image,
+
+    /// <summary>A storage block, fed by a structured or raw buffer.</summary>
+    StorageBuffer,
 }
 
 /// <summary>A value that a compiled program reads.</summary>
 public readonly record struct ShaderInput(string Name, ShaderInputKind Kind);
 
 /// <summary>One compiled shader variant. Its setters take a position in <see cref="Inputs"/> and serve the next draw.</summary>
-public interface IDeviceProgram : IDisposable
+public interface IDeviceProgram : IDeviceObject
 {
     IReadOnlyList<ShaderInput> Inputs { get; }
 
@@ -52,6 +72,9 @@ public interface IDeviceProgram : IDisposable
     void SetTexture(int input, IDeviceTexture texture);
 
     void SetBuffer(int input, IDeviceBuffer? buffer);
+
+    /// <summary>Binds one mipmap level of a texture, all its layers, for reading and writing.</summary>
+    void SetImage(int input, IDeviceTexture texture, int mipLevel);
 }
 
 /// <summary>One of the two halves of a program.</summary>
@@ -59,6 +82,7 @@ public enum ShaderStage
 {
     Vertex,
     Fragment,
+    Compute,
 }
 
 /// <summary>The device refused a shader. <see cref="Line"/> counts in the text it was given, and is 0 when unknown.</summary>

@@ -7,7 +7,9 @@ internal sealed class HeadlessDevice : IGraphicsDevice
 
     public int MaxTextureSize => Texture.MaxSize;
 
-    public IDeviceTexture CreateTexture(int width, int height, TextureFormat format, bool mipmaps) => _resource;
+    public DeviceCapabilities Capabilities { get; } = new() { DeviceName = "Null Device" };
+
+    public IDeviceTexture CreateTexture(in TextureShape shape) => _resource;
 
     public IDeviceMesh CreateMesh() => _resource;
 
@@ -15,7 +17,10 @@ internal sealed class HeadlessDevice : IGraphicsDevice
 
     public IDeviceProgram CreateProgram(string vertexSource, string fragmentSource) => _resource;
 
-    public void BindTarget(ReadOnlySpan<IDeviceTexture> colors, IDeviceTexture? depth) { }
+    public IDeviceProgram CreateComputeProgram(string source) =>
+        throw new ShaderCompileException(ShaderStage.Compute, 0, "a device without a screen runs no compute programs");
+
+    public void BindTarget(ReadOnlySpan<TargetSurface> colors, TargetSurface? depth) { }
 
     public void SetViewport(RectInt viewport, RectInt scissor) { }
 
@@ -23,7 +28,15 @@ internal sealed class HeadlessDevice : IGraphicsDevice
 
     public void Draw(IDeviceProgram program, in RenderState state, IDeviceMesh mesh, int subMesh) { }
 
-    public void CopyPixels(RectInt area, IDeviceTexture destination, Vector2Int position) { }
+    public void Dispatch(IDeviceProgram program, int groupsX, int groupsY, int groupsZ) { }
+
+    public void CopyPixels(RectInt area, TargetSurface destination, Vector2Int position) { }
+
+    public void Resolve(IDeviceTexture multisampled, IDeviceTexture destination) { }
+
+    public void BeginSample(string name) { }
+
+    public void EndSample() { }
 
     public void ReadPixels(RectInt area, TextureFormat format, Span<byte> pixels) => pixels.Clear();
 
@@ -44,6 +57,10 @@ internal sealed class HeadlessDevice : IGraphicsDevice
         public void SetIndices(int subMesh, MeshTopology topology, ReadOnlySpan<int> indices) { }
 
         public void SetData(ReadOnlySpan<byte> data) { }
+
+        public void GetData(Span<byte> data) { }
+
+        public void SetImage(int input, IDeviceTexture texture, int mipLevel) { }
 
         public void SetFloats(int input, ReadOnlySpan<float> values) { }
 

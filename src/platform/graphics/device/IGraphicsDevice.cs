@@ -16,7 +16,9 @@ public interface IGraphicsDevice
 {
     int MaxTextureSize { get; }
 
-    IDeviceTexture CreateTexture(int width, int height, TextureFormat format, bool mipmaps);
+    DeviceCapabilities Capabilities { get; }
+
+    IDeviceTexture CreateTexture(in TextureShape shape);
 
     IDeviceMesh CreateMesh();
 
@@ -25,8 +27,11 @@ public interface IGraphicsDevice
     /// <exception cref="ShaderCompileException">A stage does not compile, or the two do not link.</exception>
     IDeviceProgram CreateProgram(string vertexSource, string fragmentSource);
 
+    /// <exception cref="ShaderCompileException">The kernel does not compile, or the device runs no compute programs.</exception>
+    IDeviceProgram CreateComputeProgram(string source);
+
     /// <summary>Chooses what later calls draw into and read from; with no textures at all, that is the screen.</summary>
-    void BindTarget(ReadOnlySpan<IDeviceTexture> colors, IDeviceTexture? depth);
+    void BindTarget(ReadOnlySpan<TargetSurface> colors, TargetSurface? depth);
 
     /// <summary>Maps clip space to an area of the target; nothing outside the scissor area is drawn or cleared.</summary>
     void SetViewport(RectInt viewport, RectInt scissor);
@@ -35,8 +40,19 @@ public interface IGraphicsDevice
 
     void Draw(IDeviceProgram program, in RenderState state, IDeviceMesh mesh, int subMesh);
 
+    /// <summary>Runs a compute program in groups; its writes are visible to every later call.</summary>
+    void Dispatch(IDeviceProgram program, int groupsX, int groupsY, int groupsZ);
+
     /// <summary>Copies an area of the bound target into a texture.</summary>
-    void CopyPixels(RectInt area, IDeviceTexture destination, Vector2Int position);
+    void CopyPixels(RectInt area, TargetSurface destination, Vector2Int position);
+
+    /// <summary>Averages the samples of a multisampled texture into a single-sampled one; depth takes the nearest.</summary>
+    void Resolve(IDeviceTexture multisampled, IDeviceTexture destination);
+
+    /// <summary>Opens a named group of calls for profilers and debuggers.</summary>
+    void BeginSample(string name);
+
+    void EndSample();
 
     /// <summary>Reads an area of the bound target, converted to the format.</summary>
     void ReadPixels(RectInt area, TextureFormat format, Span<byte> pixels);

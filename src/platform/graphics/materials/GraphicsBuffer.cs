@@ -2,17 +2,51 @@ using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
 
-/// <summary>A block of data that feeds a uniform block of shaders.</summary>
-public sealed class GraphicsBuffer(int count, int stride) : IDisposable
+/// <summary>What a graphics buffer feeds.</summary>
+public enum GraphicsBufferTarget
 {
-    private readonly byte[] _data = new byte[checked(count * stride)];
+    /// <summary>A uniform block, laid out by the std140 rules.</summary>
+    Constant,
+
+    /// <summary>A storage block of elements, laid out by the std430 rules, which shaders may also write.</summary>
+    Structured,
+
+    /// <summary>A storage block read and written as 32-bit words.</summary>
+    Raw,
+}
+
+/// <summary>A block of data that feeds a uniform or storage block of shaders.</summary>
+public sealed class GraphicsBuffer : IDisposable
+{
+    private readonly byte[] _data;
     private Resident<IDeviceBuffer> _resident;
     private bool _changed;
 
-    public int Count => count;
+    /// <summary>A constant buffer.</summary>
+    public GraphicsBuffer(int count, int stride)
+        : this(GraphicsBufferTarget.Constant, count, stride)
+    {
+    }
+
+    public GraphicsBuffer(GraphicsBufferTarget target, int count, int stride)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(stride);
+        if (target != GraphicsBufferTarget.Constant && stride % sizeof(uint) != 0)
+        {
+            throw new ArgumentException($"The elements of a {target} buffer are whole 32-bit words, not {stride} bytes.");
+        }
+
+        (Target, Count, Stride) = (target, count, stride);
+        _data = new byte[checked(count * stride)];
+    }
+
+    public GraphicsBufferTarget Target { get; }
+
+    public int Count { get; }
 
     /// <summary>The size of one element in bytes.</summary>
-    public int Stride => stride;
+    public int Stride { get; }
 
     public bool IsDisposed { get; private set; }
 
@@ -22,6 +56,22 @@ public sealed class GraphicsBuffer(int count, int stride) : IDisposable
     {
         MemoryMarshal.AsBytes(data).CopyTo(_data);
         _changed = true;
+    }
+
+    /// <summary>
+    /// Reads the start of the buffer as shaders have left it. Without a device, or after it was disposed, that is what was set.
+    /// </summary>
+    public void GetData<T>(Span<T> destination)
+        where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(destination);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(bytes.Length, _data.Length, nameof(destination));
+        if (Prepare() is { } buffer)
+        {
+            buffer.GetData(_data);
+        }
+
+        _data.AsSpan(0, bytes.Length).CopyTo(bytes);
     }
 
     public void Dispose()

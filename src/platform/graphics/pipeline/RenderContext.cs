@@ -3,8 +3,12 @@ namespace Lumwick.Platform;
 /// <summary>What a pipeline draws with. What it hands out is valid until the pipeline returns.</summary>
 public sealed class RenderContext
 {
+    private static readonly RenderStateOverride SkyState =
+        new(Depth: new DepthState(Write: false, CompareFunction.Always), Cull: CullMode.Off);
+
     private readonly Arena<CullingResults> _cullings = new(static () => new CullingResults(), static results => results.Clear());
     private readonly Arena<RendererList> _lists = new(static () => new RendererList(), static list => list.Clear());
+    private readonly ImageEffects _effects = new();
 
     internal RenderContext()
     {
@@ -26,15 +30,47 @@ public sealed class RenderContext
         return list;
     }
 
-    /// <summary>Makes a camera's target the camera target, binds it, and sets the viewport and the camera properties.</summary>
+    /// <summary>
+    /// Makes a camera's target the camera target, binds it, and sets the viewport and the camera properties. For a camera with
+    /// image effects the camera target is a texture of the camera's size, which goes through the effects into the camera's own
+    /// target when the next camera is set up or the pipeline returns.
+    /// </summary>
     public void SetupCamera(Camera camera)
     {
         Notices.Send<ICameraListener, Camera>(camera.Node, camera, static (listener, camera) => listener.OnPreRender(camera));
         var gpu = Graphics.Gpu;
         gpu.CameraTarget = camera.TargetTexture;
+        var hasEffects = _effects.Begin(gpu, camera);
         gpu.Bind(RenderTargetId.CameraTarget);
-        gpu.SetViewport(camera.PixelRect);
+        gpu.SetViewport(hasEffects ? new Rect(0, 0, camera.PixelWidth, camera.PixelHeight) : camera.PixelRect);
         gpu.SetCameraProperties(CameraProperties.For(camera));
+    }
+
+    /// <summary>
+    /// Draws at once the sky box that the camera clears to, around wherever its view matrix puts it, behind everything that is
+    /// drawn after it. A camera without a sky box material leaves the target as it is.
+    /// </summary>
+    public void DrawSkybox(Camera camera)
+    {
+        if (camera.SkyboxMaterial is not { } material)
+        {
+            return;
+        }
+
+        // Its corners stay inside the far plane and its faces outside the near one.
+        var (near, far) = (camera.NearClip, camera.FarClip);
+        var halfSide = (near + far / MathF.Sqrt(3)) / 2;
+        var matrix = Matrix4x4.Translate(camera.ViewMatrix.Inverse.Position) * Matrix4x4.Scale(Vector3.One * (2 * halfSide));
+        var gpu = Graphics.Gpu;
+        gpu.StateOverride = SkyState;
+        try
+        {
+            gpu.DrawPasses(Primitives.Cube, 0, matrix, material, CommandList.AllPasses, null);
+        }
+        finally
+        {
+            gpu.StateOverride = default;
+        }
     }
 
     /// <summary>Runs a list at once. What it binds stays bound for the next one, and the list keeps its commands.</summary>
@@ -44,14 +80,18 @@ public sealed class RenderContext
     internal void Run(RenderPipeline pipeline, ReadOnlySpan<Camera> cameras)
     {
         var (cullings, lists) = (_cullings.Taken, _lists.Taken);
+        var outer = _effects.Suspend();
         try
         {
             pipeline.Render(this, cameras);
+            _effects.Finish(Graphics.Gpu);
         }
         catch (Exception error)
         {
             EngineLog.Exception(error, pipeline);
         }
+
+        _effects.Resume(outer);
 
         _cullings.ReleaseFrom(cullings);
         _lists.ReleaseFrom(lists);

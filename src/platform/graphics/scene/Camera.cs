@@ -9,6 +9,9 @@ public enum CameraClear
     /// <summary>Depth and stencil, so that it draws over earlier cameras.</summary>
     Depth,
     Nothing,
+
+    /// <summary>Everything, then the sky box of the camera's <see cref="Skybox"/> or else of the scene, if there is one.</summary>
+    Skybox,
 }
 
 /// <summary>
@@ -24,6 +27,7 @@ public sealed class Camera : SceneBehaviour
     private static readonly Roster<Camera> Active = new();
     private static readonly Rect WholeTarget = new(0, 0, 1, 1);
 
+    private readonly List<ICameraPlane> _planes = [];
     private float? _aspect;
     private Matrix4x4? _view;
     private Matrix4x4? _projection;
@@ -122,7 +126,7 @@ public sealed class Camera : SceneBehaviour
 
     public ClearFlags ClearFlags => Clear switch
     {
-        CameraClear.Color => ClearFlags.All,
+        CameraClear.Color or CameraClear.Skybox => ClearFlags.All,
         CameraClear.Depth => ClearFlags.Depth | ClearFlags.Stencil,
         _ => ClearFlags.None,
     };
@@ -133,7 +137,7 @@ public sealed class Camera : SceneBehaviour
     internal static Matrix4x4 FlipZ => Matrix4x4.Scale(new Vector3(1, 1, -1));
 
     internal bool ClearsWholeScreen =>
-        Clear == CameraClear.Color && TargetTexture is null && Viewport == WholeTarget && CanRender;
+        Clear is CameraClear.Color or CameraClear.Skybox && TargetTexture is null && Viewport == WholeTarget && CanRender;
 
     private Matrix4x4 LensProjection
     {
@@ -164,7 +168,51 @@ public sealed class Camera : SceneBehaviour
         return cameras;
     }
 
+    /// <summary>The planes that the camera draws besides its renderers, in the order in which they were added.</summary>
+    public IReadOnlyList<ICameraPlane> Planes => _planes;
+
+    public void AddPlane(ICameraPlane plane)
+    {
+        if (!_planes.Contains(plane))
+        {
+            _planes.Add(plane);
+        }
+    }
+
+    public void RemovePlane(ICameraPlane plane) => _planes.Remove(plane);
+
+    /// <summary>
+    /// Records the planes of one depth: a pipeline calls it after its clear for the far ones, after its renderers for the near ones.
+    /// </summary>
+    public void RecordPlanes(CommandList commands, CameraPlaneDepth depth)
+    {
+        foreach (var plane in _planes)
+        {
+            if (plane.Depth == depth)
+            {
+                plane.Record(commands, this);
+            }
+        }
+    }
+
     public bool Sees(int layer) => (CullingMask & 1 << layer) != 0;
+
+    /// <summary>
+    /// The projection with its near plane moved onto a plane given in camera space, where the camera looks along -z. What lies on
+    /// the side of the plane to which (x, y, z) points stays in view; the far plane tilts to match, so depth keeps its range.
+    /// </summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane)
+    {
+        var projection = ProjectionMatrix;
+        var corner = projection.Inverse * new Vector4(MathF.Sign(clipPlane.x), MathF.Sign(clipPlane.y), 1, 1);
+        var scaled = clipPlane * (2 / Vector4.Dot(clipPlane, corner));
+        projection.SetRow(2, scaled - projection.GetRow(3));
+        return projection;
+    }
+
+    /// <summary>The sky box that the camera clears to: its own enabled component's, else the scene's; null for none.</summary>
+    public Material? SkyboxMaterial =>
+        Node.GetComponent<Skybox>() is { Enabled: true, Material: { } own } ? own : RenderSettings.Skybox;
 
     public void ResetAspect() => _aspect = null;
 

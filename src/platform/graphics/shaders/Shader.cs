@@ -9,6 +9,8 @@ public sealed class Shader : EngineObject
     private static readonly Dictionary<string, Shader> BuiltIns = [];
 
     private readonly ShaderPass[] _passes;
+    private readonly bool _isParsed = true;
+    private (IGraphicsDevice Device, bool Supported)? _support;
 
     static Shader() => Engine.Stopped += () =>
     {
@@ -29,7 +31,7 @@ public sealed class Shader : EngineObject
         {
             EngineLog.Error(error.Message, this);
             _passes = [ShaderPass.Fallback];
-            IsSupported = false;
+            _isParsed = false;
         }
 
         Name = parser.Name ?? Path.GetFileNameWithoutExtension(file);
@@ -50,8 +52,27 @@ public sealed class Shader : EngineObject
 
     public int Queue { get; }
 
-    /// <summary>False for a shader that failed to parse and draws the magenta fallback.</summary>
-    public bool IsSupported { get; } = true;
+    /// <summary>
+    /// Whether every pass compiles on this device, asked once a device. A shader whose file is faulty, and which draws the
+    /// magenta fallback, is not.
+    /// </summary>
+    public bool IsSupported
+    {
+        get
+        {
+            if (!_isParsed)
+            {
+                return false;
+            }
+
+            if (_support is not { } known || known.Device != Graphics.Device)
+            {
+                _support = known = (Graphics.Device, _passes.All(pass => pass.CompilesOnDevice()));
+            }
+
+            return known.Supported;
+        }
+    }
 
     public IReadOnlyList<ShaderPass> Passes => _passes;
 
@@ -108,7 +129,7 @@ public sealed class Shader : EngineObject
         }
     }
 
-    private static string? ReadBuiltInFile(string file)
+    internal static string? ReadBuiltInFile(string file)
     {
         var stream = typeof(Shader).Assembly.GetManifestResourceStream(file);
         using var reader = stream is null ? null : new StreamReader(stream);

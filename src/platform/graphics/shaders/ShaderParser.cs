@@ -26,7 +26,10 @@ internal sealed class PassSource
     public List<SourceLine> Fragment { get; init; } = [];
 }
 
-/// <summary>Reads a shader file: GLSL with the directives that docs/graphics.md describes.</summary>
+/// <summary>
+/// Reads a shader or compute file: GLSL with the directives that docs/graphics.md describes. A compute file's kernels are
+/// its passes.
+/// </summary>
 internal sealed class ShaderParser(Func<string, string?> readInclude)
 {
     private const int MaxKeywords = 64;
@@ -118,7 +121,7 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
             case "include":
                 Include(rest);
                 break;
-            case "pass":
+            case "pass" or "kernel":
                 StartPass(line, rest);
                 break;
             case "tag":

@@ -6,7 +6,7 @@ public sealed class ShaderPass
     /// <summary>The tag of a pass that names none; the default renderer draws these.</summary>
     public const string DefaultTag = "DefaultUnlit";
 
-    private const string Preamble = "#version 430 core";
+    internal const string Preamble = "#version 430 core";
 
     private readonly PassSource _source;
     private readonly Dictionary<ulong, Resident<ShaderVariant>> _variants = [];
@@ -42,6 +42,32 @@ public sealed class ShaderPass
         return variant;
     }
 
+    /// <summary>Whether the pass compiles on this device without its keywords.</summary>
+    internal bool CompilesOnDevice()
+    {
+        try
+        {
+            var vertex = Assemble(_source.Vertex, ["VERTEX", "VARYING out"]);
+            var fragment = Assemble(_source.Fragment, ["FRAGMENT", "VARYING in"]);
+            Graphics.Device.CreateProgram(TextOf(vertex), TextOf(fragment)).Dispose();
+            return true;
+        }
+        catch (ShaderCompileException)
+        {
+            return false;
+        }
+    }
+
+    internal static string TextOf(SourceLine[] lines) => string.Join('\n', lines.Select(line => line.Text));
+
+    /// <summary>The text of one stage: the version, the definitions and then the code.</summary>
+    internal static SourceLine[] Assemble(SourceLine start, List<SourceLine> code, string[] definitions) =>
+    [
+        start with { Text = Preamble },
+        .. definitions.Select(definition => start with { Text = $"#define {definition}" }),
+        .. code,
+    ];
+
     internal void ReleaseVariants()
     {
         foreach (var variant in _variants.Values)
@@ -59,7 +85,9 @@ public sealed class ShaderPass
         var fragment = Assemble(_source.Fragment, ["FRAGMENT", "VARYING in", .. keywords]);
         try
         {
-            return new ShaderVariant(Graphics.Device.CreateProgram(TextOf(vertex), TextOf(fragment)));
+            var program = Graphics.Device.CreateProgram(TextOf(vertex), TextOf(fragment));
+            program.SetLabel(Name.Length > 0 ? $"{Shader.Name}/{Name}" : Shader.Name);
+            return new ShaderVariant(program);
         }
         catch (ShaderCompileException error) when (this != Fallback)
         {
@@ -69,14 +97,7 @@ public sealed class ShaderPass
             EngineLog.Error($"{line.Place}: {error.Message} ({variant})", Shader);
             return Fallback.Compile(0);
         }
-
-        static string TextOf(SourceLine[] lines) => string.Join('\n', lines.Select(line => line.Text));
     }
 
-    private SourceLine[] Assemble(List<SourceLine> code, string[] definitions) =>
-    [
-        _source.Start with { Text = Preamble },
-        .. definitions.Select(definition => _source.Start with { Text = $"#define {definition}" }),
-        .. code,
-    ];
+    private SourceLine[] Assemble(List<SourceLine> code, string[] definitions) => Assemble(_source.Start, code, definitions);
 }

@@ -11,7 +11,8 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
 
     public IDeviceProgram Program => program;
 
-    public void Feed(DrawValues values)
+    public void Feed<TSource>(TSource values)
+        where TSource : IPropertySource
     {
         for (var input = 0; input < _bindings.Length; input++)
         {
@@ -20,9 +21,12 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
             switch (binding.Kind)
             {
                 case ShaderInputKind.Texture:
-                    program.SetTexture(input, TextureOf(value).Prepare());
+                    program.SetTexture(input, TextureOf(value).PrepareForReading());
                     break;
-                case ShaderInputKind.Buffer:
+                case ShaderInputKind.Image:
+                    FeedImage(input, binding.Property, value);
+                    break;
+                case ShaderInputKind.Buffer or ShaderInputKind.StorageBuffer:
                     program.SetBuffer(input, value?.Buffer?.Prepare());
                     break;
                 case ShaderInputKind.Integer:
@@ -42,6 +46,18 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
 
     private static Texture TextureOf(PropertyValue? value) => value?.Texture.IfAlive() ?? Texture2D.White;
 
+    /// <summary>An image is written, so it has no stand-in; its property's integer is the mipmap level.</summary>
+    private void FeedImage(int input, PropertyId property, PropertyValue? value)
+    {
+        if (value?.Texture.IfAlive() is not { } texture)
+        {
+            throw new InvalidOperationException($"No texture is set for the image '{property.Name}'.");
+        }
+
+        program.SetImage(input, texture.Prepare(), value.Integer);
+        (texture as RenderTexture)?.MarkDrawn();
+    }
+
     private readonly record struct Binding(PropertyId Property, ShaderInputKind Kind, bool IsTiling, PropertyId? MeasuredTexture)
     {
         public static Binding For(ShaderInput input) => new(
@@ -51,7 +67,8 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
             input.Name.EndsWith(TexelSizeSuffix) ? new PropertyId?(input.Name[..^TexelSizeSuffix.Length]) : null);
 
         /// <summary>What the input reads when nothing has set it.</summary>
-        public Vector4 Implied(DrawValues values)
+        public Vector4 Implied<TSource>(TSource values)
+            where TSource : IPropertySource
         {
             if (MeasuredTexture is not { } measured)
             {

@@ -1,23 +1,54 @@
 namespace Lumwick.Platform;
 
-/// <summary>The size and formats of a render texture. One of the formats may be none.</summary>
+/// <summary>The size, formats and kind of a render texture. One of the formats may be none.</summary>
 public readonly record struct RenderTextureDescriptor(
     int Width,
     int Height,
     TextureFormat ColorFormat = TextureFormat.Rgba8,
     TextureFormat DepthFormat = TextureFormat.None,
-    bool Mipmaps = false);
+    bool Mipmaps = false)
+{
+    public TextureDimension Dimension { get; init; } = TextureDimension.Tex2D;
 
-/// <summary>A texture that is drawn into. Shaders sample its colour, or its depth when it has no colour.</summary>
+    /// <summary>The layers of an array or the slices of a volume; 1 otherwise.</summary>
+    public int VolumeDepth { get; init; } = 1;
+
+    /// <summary>1, or 4 for a multisampled texture, which is resolved when it is read.</summary>
+    public int Samples { get; init; } = 1;
+
+    /// <summary>Whether the mipmaps are made again when the texture is read after it was drawn into.</summary>
+    public bool AutoGenerateMips { get; init; } = true;
+
+    /// <summary>Whether compute kernels write into it as an image.</summary>
+    public bool RandomWrite { get; init; }
+
+    /// <summary>Whether a depth texture is sampled by comparison, as shadow samplers read it.</summary>
+    public bool DepthCompare { get; init; }
+}
+
+/// <summary>
+/// A texture that is drawn into. Shaders sample its colour, or its depth when it has no colour. A multisampled one is resolved
+/// into a single-sampled twin whenever it is read after it was drawn into.
+/// </summary>
 public sealed class RenderTexture : Texture, IValidated
 {
+    private const int MultisampleCount = 4;
+
     [Authored] private int _width = 256;
     [Authored] private int _height = 256;
     [Authored] private TextureFormat _colorFormat = TextureFormat.Rgba8;
     [Authored] private TextureFormat _depthFormat = TextureFormat.Depth24Stencil8;
     [Authored] private bool _mipmaps;
+    [Authored] private TextureDimension _dimension;
+    [Authored] private int _volumeDepth = 1;
+    [Authored] private int _samples = 1;
+    [Authored] private bool _autoGenerateMips = true;
+    [Authored] private bool _randomWrite;
+    [Authored] private bool _depthCompare;
 
     private Resident<IDeviceTexture> _depthBuffer;
+    private Resident<IDeviceTexture> _resolved;
+    private bool _drawnSinceRead;
 
     /// <summary>A colour texture with depth and stencil, as a camera needs it.</summary>
     public RenderTexture(int width, int height)
@@ -28,6 +59,9 @@ public sealed class RenderTexture : Texture, IValidated
     public RenderTexture(RenderTextureDescriptor descriptor)
     {
         (_width, _height, _colorFormat, _depthFormat, _mipmaps) = descriptor;
+        (_dimension, _volumeDepth, _samples) = (descriptor.Dimension, descriptor.VolumeDepth, descriptor.Samples);
+        (_autoGenerateMips, _randomWrite, _depthCompare) =
+            (descriptor.AutoGenerateMips, descriptor.RandomWrite, descriptor.DepthCompare);
         Validate();
     }
 
@@ -35,7 +69,15 @@ public sealed class RenderTexture : Texture, IValidated
     {
     }
 
-    public RenderTextureDescriptor Descriptor => new(_width, _height, _colorFormat, _depthFormat, _mipmaps);
+    public RenderTextureDescriptor Descriptor => new(_width, _height, _colorFormat, _depthFormat, _mipmaps)
+    {
+        Dimension = _dimension,
+        VolumeDepth = _volumeDepth,
+        Samples = _samples,
+        AutoGenerateMips = _autoGenerateMips,
+        RandomWrite = _randomWrite,
+        DepthCompare = _depthCompare,
+    };
 
     public override int Width => _width;
 
@@ -45,7 +87,34 @@ public sealed class RenderTexture : Texture, IValidated
 
     public override bool HasMipmaps => _mipmaps;
 
+    public TextureDimension Dimension => _dimension;
+
+    public bool IsMultisampled => _samples > 1;
+
     internal bool HasColor => _colorFormat != TextureFormat.None;
+
+    internal override TextureShape Shape => new(
+        _width, _height, Format, _mipmaps, _dimension, _volumeDepth, _samples, _depthCompare && !HasColor);
+
+    /// <summary>
+    /// A texture from the pool that temporaries by id come from. It keeps its content across frames until it is given back
+    /// with <see cref="ReleaseTemporary"/>.
+    /// </summary>
+    public static RenderTexture GetTemporary(RenderTextureDescriptor descriptor, FilterMode filter = FilterMode.Bilinear)
+    {
+        var texture = Graphics.Gpu.Temporaries.Take(descriptor);
+        (texture.Name, texture.FilterMode) = ("Temporary", filter);
+        return texture;
+    }
+
+    /// <summary>Gives a texture of <see cref="GetTemporary"/> back, to be used again.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture)
+    {
+        if (texture is not null)
+        {
+            Graphics.Gpu.Temporaries.Give(texture);
+        }
+    }
 
     /// <summary>A copy of what has been drawn so far; the caller destroys it.</summary>
     public Texture2D ReadBack() => Graphics.ReadPixels(this);
@@ -69,27 +138,75 @@ public sealed class RenderTexture : Texture, IValidated
 
         if (_depthBuffer.Current is null)
         {
-            _depthBuffer = new(CreateOnDevice(_depthFormat, mipmaps: false));
+            _depthBuffer = new(CreateOnDevice(new TextureShape(_width, _height, _depthFormat, Samples: _samples)));
         }
 
         return _depthBuffer.Current;
+    }
+
+    /// <summary>Notes a draw, clear or image write, after which a read resolves the samples or makes the mipmaps again.</summary>
+    internal void MarkDrawn() => _drawnSinceRead = true;
+
+    /// <summary>What shaders sample and copies read: the resolved twin of a multisampled texture, with fresh mipmaps.</summary>
+    internal override IDeviceTexture PrepareForReading()
+    {
+        var texture = Prepare();
+        if (IsMultisampled)
+        {
+            var twin = _resolved.Current;
+            if (twin is null)
+            {
+                _resolved = new(twin = CreateOnDevice(Shape with { Samples = 1, Mipmaps = false }));
+                twin.SetSampling(FilterMode, WrapMode);
+                _drawnSinceRead = true;
+            }
+
+            if (_drawnSinceRead)
+            {
+                Graphics.Device.Resolve(texture, twin);
+            }
+
+            texture = twin;
+        }
+        else if (_drawnSinceRead && _mipmaps && _autoGenerateMips)
+        {
+            texture.GenerateMipmaps();
+        }
+
+        _drawnSinceRead = false;
+        return texture;
     }
 
     private protected override void ReleaseFromDevice()
     {
         base.ReleaseFromDevice();
         _depthBuffer.Release();
+        _resolved.Release();
     }
-
-    private static bool IsDepth(TextureFormat format) => format is TextureFormat.Depth24Stencil8 or TextureFormat.Depth32;
 
     private void Validate()
     {
         CheckSize(_width, _height);
-        if (Format == TextureFormat.None || IsDepth(_colorFormat)
-            || (_depthFormat != TextureFormat.None && !IsDepth(_depthFormat)))
+        if (Format == TextureFormat.None || _colorFormat.IsDepth() || (_depthFormat != TextureFormat.None && !_depthFormat.IsDepth()))
         {
             throw new ArgumentException($"A render texture cannot have colour {_colorFormat} with depth {_depthFormat}.");
+        }
+
+        var slices = _dimension is TextureDimension.Tex2DArray or TextureDimension.Tex3D ? _volumeDepth : 1;
+        if (_volumeDepth < 1 || _volumeDepth != slices || (_dimension == TextureDimension.Cube && _width != _height))
+        {
+            throw new ArgumentException(
+                $"A {_dimension} render texture cannot be {_width}x{_height} with volume depth {_volumeDepth}.");
+        }
+
+        if (_samples is not (1 or MultisampleCount))
+        {
+            throw new ArgumentException($"A render texture has 1 or {MultisampleCount} samples, not {_samples}.");
+        }
+
+        if (IsMultisampled && (_dimension != TextureDimension.Tex2D || _mipmaps || _randomWrite))
+        {
+            throw new ArgumentException("A multisampled render texture is a plain 2D texture without mipmaps or random write.");
         }
     }
 }

@@ -9,6 +9,7 @@ public abstract class Texture : EngineObject
 
     private Resident<IDeviceTexture> _resident;
     private (FilterMode, WrapMode)? _appliedSampling;
+    private string? _appliedName;
 
     private protected Texture() => Interlocked.Increment(ref _count);
 
@@ -29,6 +30,8 @@ public abstract class Texture : EngineObject
     [Authored]
     public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
 
+    internal virtual TextureShape Shape => new(Width, Height, Format, HasMipmaps);
+
     /// <summary>The texture on the device, brought up to date.</summary>
     internal IDeviceTexture Prepare()
     {
@@ -36,8 +39,14 @@ public abstract class Texture : EngineObject
         var isNew = texture is null;
         if (texture is null)
         {
-            _resident = new(texture = CreateOnDevice(Format, HasMipmaps));
+            _resident = new(texture = CreateOnDevice(Shape));
             _appliedSampling = null;
+        }
+
+        if (!ReferenceEquals(_appliedName, Name))
+        {
+            _appliedName = Name;
+            texture.SetLabel(Name);
         }
 
         if (_appliedSampling != (FilterMode, WrapMode))
@@ -49,6 +58,9 @@ public abstract class Texture : EngineObject
         Refresh(texture, isNew);
         return texture;
     }
+
+    /// <summary>The texture on the device as shaders sample it and copies read it.</summary>
+    internal virtual IDeviceTexture PrepareForReading() => Prepare();
 
     protected override void OnDestroyed()
     {
@@ -64,13 +76,19 @@ public abstract class Texture : EngineObject
         }
     }
 
-    private protected IDeviceTexture CreateOnDevice(TextureFormat format, bool mipmaps)
+    private protected IDeviceTexture CreateOnDevice(in TextureShape shape)
     {
         var limit = Graphics.Device.MaxTextureSize;
         CheckSize(Width, Height);
-        return Math.Max(Width, Height) <= limit
-            ? Graphics.Device.CreateTexture(Width, Height, format, mipmaps)
-            : throw new NotSupportedException($"Texture '{Name}' is {Width}x{Height}, but this device allows {limit} a side.");
+        if (Math.Max(Width, Height) > limit)
+        {
+            throw new NotSupportedException($"Texture '{Name}' is {Width}x{Height}, but this device allows {limit} a side.");
+        }
+
+        var texture = Graphics.Device.CreateTexture(shape);
+        texture.SetLabel(Name);
+        _appliedName = Name;
+        return texture;
     }
 
     private protected virtual void Refresh(IDeviceTexture texture, bool isNew)

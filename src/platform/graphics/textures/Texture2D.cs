@@ -18,10 +18,13 @@ public sealed class Texture2D : Texture, IValidated
 
     private bool _changed;
 
-    /// <summary>A transparent texture in one of the formats Rgba8, Alpha8 and RgbaFloat.</summary>
+    /// <summary>
+    /// A transparent texture in one of the formats Rgba8, Alpha8, R8, RFloat, RgFloat, RgbaFloat and R32UInt; Argb4444 is
+    /// kept as Rgba8.
+    /// </summary>
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba8, bool mipmaps = false)
     {
-        (_format, _mipmaps) = (format, mipmaps);
+        (_format, _mipmaps) = (format == TextureFormat.Argb4444 ? TextureFormat.Rgba8 : format, mipmaps);
         Resize(width, height);
     }
 
@@ -45,9 +48,8 @@ public sealed class Texture2D : Texture, IValidated
 
     private int BytesPerPixel => _format switch
     {
-        TextureFormat.Alpha8 => 1,
-        TextureFormat.Rgba8 => 4,
-        TextureFormat.RgbaFloat => 4 * sizeof(float),
+        TextureFormat.Alpha8 or TextureFormat.R8 or TextureFormat.Rgba8 or TextureFormat.RFloat or TextureFormat.RgFloat
+            or TextureFormat.RgbaFloat or TextureFormat.R32UInt => _format.BytesPerPixel(),
         _ => throw new NotSupportedException($"Only a render texture can have the format {_format}."),
     };
 
@@ -146,9 +148,19 @@ public sealed class Texture2D : Texture, IValidated
     private Color Read(int index) => _format switch
     {
         TextureFormat.Alpha8 => new Color32(byte.MaxValue, byte.MaxValue, byte.MaxValue, _pixels[index]),
+        TextureFormat.R8 => new Color32(_pixels[index], 0, 0, byte.MaxValue),
         TextureFormat.Rgba8 => MemoryMarshal.Cast<byte, Color32>(_pixels)[index],
+        TextureFormat.RFloat => new Color(MemoryMarshal.Cast<byte, float>(_pixels)[index], 0, 0),
+        TextureFormat.RgFloat => ReadRg(index),
+        TextureFormat.R32UInt => new Color(MemoryMarshal.Cast<byte, uint>(_pixels)[index], 0, 0),
         _ => MemoryMarshal.Cast<byte, Color>(_pixels)[index],
     };
+
+    private Color ReadRg(int index)
+    {
+        var value = MemoryMarshal.Cast<byte, Vector2>(_pixels)[index];
+        return new Color(value.x, value.y, 0);
+    }
 
     private void Write(int index, Color color)
     {
@@ -157,8 +169,20 @@ public sealed class Texture2D : Texture, IValidated
             case TextureFormat.Alpha8:
                 EditPixels<byte>()[index] = ((Color32)color).a;
                 break;
+            case TextureFormat.R8:
+                EditPixels<byte>()[index] = ((Color32)color).r;
+                break;
             case TextureFormat.Rgba8:
                 EditPixels<Color32>()[index] = color;
+                break;
+            case TextureFormat.RFloat:
+                EditPixels<float>()[index] = color.r;
+                break;
+            case TextureFormat.RgFloat:
+                EditPixels<Vector2>()[index] = new Vector2(color.r, color.g);
+                break;
+            case TextureFormat.R32UInt:
+                EditPixels<uint>()[index] = (uint)Math.Max(0, color.r);
                 break;
             default:
                 EditPixels<Color>()[index] = color;

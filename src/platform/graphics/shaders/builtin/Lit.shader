@@ -8,6 +8,7 @@
 VARYING vec2 uv;
 VARYING vec4 tint;
 VARYING vec3 normal;
+VARYING vec3 worldPosition;
 
 #vertex
 uniform vec4 _MainTex_ST;
@@ -18,7 +19,8 @@ void main()
     uv = Tile(inUv0.xy, _MainTex_ST);
     tint = inColor * _Color;
     normal = ObjectToWorldNormal(inNormal);
-    gl_Position = ObjectToClip(inPosition.xyz);
+    worldPosition = ObjectToWorld(inPosition.xyz);
+    gl_Position = engine_MatrixVP * vec4(worldPosition, 1.0);
 }
 
 #fragment
@@ -34,5 +36,6 @@ void main()
     if (surface.a < _Cutoff) discard;
 #endif
     float facing = max(dot(normal, _MainLightDirection), 0.0) / max(length(normal), 1e-6);
-    outColor = vec4(surface.rgb * (_EnvironmentColor.rgb + _MainLightColor * facing), surface.a);
+    vec3 lit = surface.rgb * (_EnvironmentColor.rgb + _MainLightColor * facing);
+    outColor = vec4(ApplyFog(lit, worldPosition), surface.a);
 }

@@ -1,0 +1,93 @@
+using Lumwick.Platform;
+using Orvu.Desktop;
+using Tarnel;
+
+// Both sides end each action by reading one pixel back, so that the driver has finished the work.
+const int Side = 256;
+const float Step = 1 / 60f;
+
+using var host = new HeadlessHost();
+using var window = new DesktopWindow("Gpu", 64, 64, offscreen: true);
+using var fluid = new EulerianFluid(Side, Side, EulerianFluid.LoadCore());
+using var commands = CommandList.Rent("bench");
+fluid.Initialize(commands);
+RunCommands();
+
+var copy = new CopyChain(Side, dispatches: 89);
+copy.Check();
+Figure.Ratio("fluid-step-vs-copy-kernel", () => ReadOnePixel(StepFluid()), () => ReadOnePixel(copy.Run(commands)));
+Figure.Allocation("gpu-record-alloc", () => StepFluid());
+return host.Failures.Count;
+
+RenderTexture StepFluid()
+{
+    fluid.Simulate(commands, Step);
+    RunCommands();
+    return fluid.Velocity!;
+}
+
+void RunCommands()
+{
+    Graphics.Execute(commands);
+    commands.Clear();
+}
+
+static void ReadOnePixel(RenderTexture target) =>
+    Graphics.ReadPixels(target, new RectInt(0, 0, 1, 1), TextureFormat.RgFloat).DestroyNow();
+
+/// <summary>The peer: a one-line kernel that copies a grid of the fluid's format, back and forth between two textures.</summary>
+internal sealed class CopyChain
+{
+    private static readonly PropertyId Input = "_Input";
+    private static readonly PropertyId Output = "_Output";
+
+    private readonly ComputeShader _shader = ComputeShader.Parse("""
+        #kernel Copy
+        layout(local_size_x = 8, local_size_y = 8) in;
+        uniform sampler2D _Input;
+        layout(rg16f) uniform writeonly image2D _Output;
+        void main() { imageStore(_Output, ivec2(gl_GlobalInvocationID.xy), texelFetch(_Input, ivec2(gl_GlobalInvocationID.xy), 0)); }
+        """, "copy.compute");
+
+    private readonly RenderTexture[] _textures;
+    private readonly int _side;
+    private readonly int _dispatches;
+
+    public CopyChain(int side, int dispatches)
+    {
+        (_side, _dispatches) = (side, dispatches);
+        var descriptor = new RenderTextureDescriptor(side, side, TextureFormat.RgHalf) { RandomWrite = true };
+        _textures = [new RenderTexture(descriptor) { Name = "a" }, new RenderTexture(descriptor) { Name = "b" }];
+    }
+
+    /// <summary>Copies from one texture to the other and back, ending in the second for an odd count.</summary>
+    public RenderTexture Run(CommandList commands)
+    {
+        var groups = (_side - 1) / 8 + 1;
+        for (var i = 0; i < _dispatches; i++)
+        {
+            commands.SetComputeTextureParam(_shader, 0, Input, _textures[i % 2]);
+            commands.SetComputeTextureParam(_shader, 0, Output, _textures[(i + 1) % 2]);
+            commands.DispatchCompute(_shader, 0, groups, groups, 1);
+        }
+
+        Graphics.Execute(commands);
+        commands.Clear();
+        return _textures[_dispatches % 2];
+    }
+
+    /// <summary>Fails unless the chain carries a picture through unchanged.</summary>
+    public void Check()
+    {
+        using var commands = CommandList.Rent("check");
+        commands.SetRenderTarget(_textures[0]);
+        commands.ClearTarget(ClearFlags.Color, new Color(0.25f, -2, 0, 0));
+        var result = Graphics.ReadPixels(Run(commands), new RectInt(_side - 1, _side - 1, 1, 1), TextureFormat.RgFloat);
+        if (result.GetPixel(0, 0) is not { r: 0.25f, g: -2 })
+        {
+            throw new InvalidOperationException($"The copy chain gave {result.GetPixel(0, 0)}.");
+        }
+
+        result.DestroyNow();
+    }
+}

@@ -1,0 +1,141 @@
+namespace Tarnel.Math;
+
+/// <summary>A triangle in space with corners A, B, C (indices 0, 1, 2) and barycentric coordinates u (of B) and v (of C).</summary>
+public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
+{
+    private const float MinDeterminant = 1e-6f;
+
+    public Vector3 A = point0;
+    public Vector3 B = point1;
+    public Vector3 C = point2;
+
+    public readonly Vector3 this[int index] => index switch
+    {
+        0 => A,
+        1 => B,
+        2 => C,
+        _ => throw new IndexOutOfRangeException(),
+    };
+
+    public readonly Segment AB => new(A, B);
+
+    public readonly Segment BC => new(B, C);
+
+    public readonly Segment CA => new(C, A);
+
+    /// <summary>(B − A) × (C − A), not normalised.</summary>
+    public readonly Vector3 Normal => Vector3.Cross(B - A, C - A);
+
+    public readonly float Area => Normal.Magnitude / 2;
+
+    public readonly Vector3 BaryCenter => (A + B + C) / 3;
+
+    public readonly Bounds Box => Bounds.FromMinMax(Vector3.Min(Vector3.Min(A, B), C), Vector3.Max(Vector3.Max(A, B), C));
+
+    private readonly Vector3 UnitNormal => Normal.Normalized;
+
+    public static Triangle operator *(Triangle triangle, float value) =>
+        new(triangle.A * value, triangle.B * value, triangle.C * value);
+
+    /// <summary>One of the two other corners of <paramref name="indexSelf"/>, in cyclic order: 0 gives 1 and 2, 1 gives 2 and 0.</summary>
+    public static int GetOppositePointIndex(int indexSelf, int indexOpp) => (indexSelf + 1 + indexOpp) % 3;
+
+    public static Vector3 Lerp(Vector3 d0, Vector3 d1, Vector3 d2, Vector2 barycentric) =>
+        d0 * (1 - barycentric.x - barycentric.y) + d1 * barycentric.x + d2 * barycentric.y;
+
+    public static Vector2 Lerp(Vector2 d0, Vector2 d1, Vector2 d2, Vector2 barycentric) =>
+        d0 * (1 - barycentric.x - barycentric.y) + d1 * barycentric.x + d2 * barycentric.y;
+
+    public readonly Plane GetPlane()
+    {
+        var normal = UnitNormal;
+        return new Plane(normal, -Vector3.Dot(normal, A));
+    }
+
+    public readonly bool Raycast(Ray ray, out float enter) => Raycast(ray, out enter, out _);
+
+    /// <summary>Whether the ray meets the triangle in front of its origin; the local position is (u, v) of the plane's hit.</summary>
+    public readonly bool Raycast(Ray ray, out float enter, out Vector2 localPosition)
+    {
+        localPosition = Vector2.Zero;
+        var normal = UnitNormal;
+        var facing = Vector3.Dot(normal, ray.Direction);
+        if (Scalar.Approximately(facing, 0))
+        {
+            enter = 0;
+            return false;
+        }
+
+        enter = (Vector3.Dot(normal, A) - Vector3.Dot(normal, ray.Origin)) / facing;
+        if (!(enter > 0))
+            return false;
+
+        localPosition = ToLocal(ray.Origin + ray.Direction * enter);
+        return Inside(localPosition);
+    }
+
+    /// <summary>(u, v) of the point's projection on the plane; (−1, −1) for a degenerate triangle.</summary>
+    public readonly Vector2 ToLocal(Vector3 p)
+    {
+        var (e1, e2, w) = (B - A, C - A, p - A);
+        var (d11, d22, d12) = (Vector3.Dot(e1, e1), Vector3.Dot(e2, e2), Vector3.Dot(e1, e2));
+        var determinant = d11 * d22 - d12 * d12;
+        if (MathF.Abs(determinant) < MinDeterminant)
+            return new Vector2(-1, -1);
+
+        var (w1, w2) = (Vector3.Dot(w, e1), Vector3.Dot(w, e2));
+        return new Vector2((d22 * w1 - d12 * w2) / determinant, (d11 * w2 - d12 * w1) / determinant);
+    }
+
+    /// <summary>(u, v, height above the plane); (−1, −1, 0) for a degenerate triangle.</summary>
+    public readonly Vector3 ToLocalPlus(Vector3 p)
+    {
+        if (IsDegenerate)
+            return new Vector3(-1, -1, 0);
+
+        var local = ToLocal(p);
+        return new Vector3(local.x, local.y, Vector3.Dot(p - A, UnitNormal));
+    }
+
+    public readonly Vector3 ToParent(Vector2 uv) => A * (1 - uv.x - uv.y) + B * uv.x + C * uv.y;
+
+    public readonly Vector3 ToParent(Vector3 uvh) => ToParent(new Vector2(uvh.x, uvh.y)) + UnitNormal * uvh.z;
+
+    /// <summary>The three corner triangles and the middle one of the split at the edge midpoints.</summary>
+    public readonly void SubDivision(out Triangle t0, out Triangle t1, out Triangle t2, out Triangle newTriangle)
+    {
+        var (ab, bc, ca) = ((A + B) / 2, (B + C) / 2, (C + A) / 2);
+        t0 = new Triangle(A, ab, ca);
+        t1 = new Triangle(B, bc, ab);
+        t2 = new Triangle(C, ca, bc);
+        newTriangle = new Triangle(ab, bc, ca);
+    }
+
+    public readonly bool Contain(Vector3 p) => Inside(ToLocal(p));
+
+    public readonly Vector3 GetClosestPoint(Vector3 p)
+    {
+        var normal = UnitNormal;
+        var onPlane = p - normal * Vector3.Dot(p - A, normal);
+        if (Inside(ToLocal(onPlane)))
+            return onPlane;
+
+        var (ab, bc, ca) = (AB.GetPointOnSegment(p), BC.GetPointOnSegment(p), CA.GetPointOnSegment(p));
+        var (toAB, toBC, toCA) = ((ab - p).SqrMagnitude, (bc - p).SqrMagnitude, (ca - p).SqrMagnitude);
+        return toAB < toBC && toAB < toCA ? ab : toBC < toCA ? bc : ca;
+    }
+
+    public readonly float GetDistance(Vector3 p) => (p - GetClosestPoint(p)).Magnitude;
+
+    private readonly bool IsDegenerate
+    {
+        get
+        {
+            var (e1, e2) = (B - A, C - A);
+            var (d11, d22, d12) = (Vector3.Dot(e1, e1), Vector3.Dot(e2, e2), Vector3.Dot(e1, e2));
+            return MathF.Abs(d11 * d22 - d12 * d12) < MinDeterminant;
+        }
+    }
+
+    internal static bool Inside(Vector2 local) => local.x >= 0 && local.y >= 0 && local.x + local.y <= 1;
+}

@@ -1,0 +1,155 @@
+using static Lumwick.Platform.AvLibraries;
+
+namespace Lumwick.Platform;
+
+/// <summary>
+/// One stream of a file with a demuxer and a decoder of its own, so that picture and sound are read each at its own pace.
+/// Everything runs on the thread that calls it.
+/// </summary>
+internal sealed unsafe class AvInput : IDisposable
+{
+    private void* _format;
+    private void* _codec;
+    private void* _packet;
+    private void* _frame;
+    private void* _spare;
+    private bool _draining;
+
+    private AvInput(string path) => Path = path;
+
+    public string Path { get; }
+
+    public int StreamIndex { get; private set; }
+
+    public void* Stream { get; private set; }
+
+    public void* Codec => _codec;
+
+    /// <summary>The frame that <see cref="Next"/> decoded last.</summary>
+    public void* Frame => _frame;
+
+    public AvRational TimeBase => AvLayout.Read<AvRational>(Stream, AvLayout.StreamTimeBase);
+
+    /// <summary>The first time stamp of the stream, in its time base.</summary>
+    public long StartTime => AvLayout.Read<long>(Stream, AvLayout.StreamStartTime) is var start && start != NoTimestamp ? start : 0;
+
+    /// <summary>Opens the best stream of that kind, or gives null when the file has none.</summary>
+    /// <exception cref="InvalidDataException">The file cannot be read; the message names it.</exception>
+    public static AvInput? Open(string path, int mediaType)
+    {
+        var input = new AvInput(path);
+        try
+        {
+            return input.OpenStream(mediaType) ? input : Dispose(input);
+        }
+        catch
+        {
+            input.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Decodes the next frame into <see cref="Frame"/>. False at the end, once the decoder has given its last frames.</summary>
+    public bool Next()
+    {
+        while (true)
+        {
+            // The decoder empties the frame that it is given even when it has none to give, so the last one is kept apart.
+            var received = ReceiveFrame(_codec, _spare);
+            if (received == 0)
+            {
+                var decoded = _spare;
+                _spare = _frame;
+                _frame = decoded;
+                return true;
+            }
+
+            if (received != ErrorAgain || _draining)
+                return false;
+
+            if (ReadPacket(_format, _packet) < 0)
+            {
+                // An empty packet makes the decoder give up the frames that it still holds.
+                _draining = true;
+                SendPacket(_codec, null);
+                continue;
+            }
+
+            // A damaged packet is left out; the decoder picks up again at the next one.
+            if (AvLayout.Read<int>(_packet, AvLayout.PacketStreamIndex) == StreamIndex)
+                SendPacket(_codec, _packet);
+
+            UnrefPacket(_packet);
+        }
+    }
+
+    /// <summary>Goes back to the key frame at or before the time stamp, so that decoding forward reaches it.</summary>
+    public void Rewind(long timestamp)
+    {
+        Seek(_format, StreamIndex, timestamp, SeekBackward);
+        FlushCodec(_codec);
+        _draining = false;
+    }
+
+    public void Dispose()
+    {
+        fixed (void** frame = &_frame)
+            FreeFrame(frame);
+        fixed (void** spare = &_spare)
+            FreeFrame(spare);
+        fixed (void** packet = &_packet)
+            FreePacket(packet);
+        fixed (void** codec = &_codec)
+            FreeCodec(codec);
+        fixed (void** format = &_format)
+            CloseInput(format);
+    }
+
+    private static AvInput? Dispose(AvInput input)
+    {
+        input.Dispose();
+        return null;
+    }
+
+    private bool OpenStream(int mediaType)
+    {
+        void* options = null;
+        try
+        {
+            // The names come with downloaded content: only local files may be read, never a network address.
+            SetOption(&options, "protocol_whitelist", "file", 0);
+            fixed (void** format = &_format)
+                Check(OpenInput(format, "file:" + System.IO.Path.GetFullPath(Path), null, &options), "open");
+        }
+        finally
+        {
+            FreeOptions(&options);
+        }
+
+        Check(FindStreamInfo(_format, null), "read the streams of");
+        void* decoder = null;
+        var index = FindBestStream(_format, mediaType, -1, -1, &decoder, 0);
+        if (index < 0 || decoder is null)
+            return false;
+
+        StreamIndex = index;
+        Stream = AvLayout.Read<nint>(AvLayout.Read<nint>(_format, AvLayout.FormatStreams).ToPointer(), index * sizeof(nint))
+            .ToPointer();
+        _codec = AllocCodec(decoder);
+        Check(ParametersToContext(_codec, AvLayout.Read<nint>(Stream, AvLayout.StreamParameters).ToPointer()), "read");
+
+        // One thread for each decoder keeps decoding in step with the frame, and the frames the same from run to run.
+        AvLayout.Write(_codec, AvLayout.CodecThreadCount, 1);
+        Check(OpenCodec(_codec, decoder, null), "decode");
+        _packet = AllocPacket();
+        _frame = AllocFrame();
+        _spare = AllocFrame();
+        return true;
+    }
+
+    private void Check(int result, string doing)
+    {
+        if (result < 0)
+            throw new InvalidDataException($"Cannot {doing} the video '{Path}': {Describe(result)}.");
+    }
+}

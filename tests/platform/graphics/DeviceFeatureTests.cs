@@ -1,0 +1,276 @@
+namespace Lumwick.Platform.Tests;
+
+/// <summary>What the device can do beyond plain 2D drawing, each read back from real pixels or buffers.</summary>
+public sealed class DeviceFeatureTests : Stage
+{
+    private const int Side = 8;
+
+    private readonly CommandList _commands = new() { Name = "features" };
+
+    [Theory]
+    [InlineData("compute writes images and storage buffers")]
+    [InlineData("multisampled colour and depth are resolved when sampled")]
+    [InlineData("16-bit depth is compared by a shadow sampler")]
+    [InlineData("a layer of a colour array is a target")]
+    [InlineData("a layer of a depth array is compared by an array shadow sampler")]
+    [InlineData("a slice of a volume is a target")]
+    [InlineData("a face of a cube is a target")]
+    [InlineData("a uniform block holds 513 vectors")]
+    public void The_device_offers(string feature)
+    {
+        Action check = feature switch
+        {
+            "compute writes images and storage buffers" => ComputeWrites,
+            "multisampled colour and depth are resolved when sampled" => MultisampledDrawing,
+            "16-bit depth is compared by a shadow sampler" => ShadowCompare,
+            "a layer of a colour array is a target" => ArrayLayer,
+            "a layer of a depth array is compared by an array shadow sampler" => DepthArrayLayer,
+            "a slice of a volume is a target" => VolumeSlice,
+            "a face of a cube is a target" => CubeFace,
+            _ => LargeUniformBlock,
+        };
+        check();
+    }
+
+    [Fact]
+    public void A_multisampled_target_is_resolved_once_for_each_read_after_drawing()
+    {
+        var recorder = RecordingDevice.Attach();
+        var target = new RenderTexture(new RenderTextureDescriptor(Side, Side) { Samples = 4 }) { Name = "msaa" };
+        var output = Target(TextureFormat.Rgba8);
+        for (var round = 0; round < 2; round++)
+        {
+            _commands.SetRenderTarget(target);
+            _commands.ClearTarget(ClearFlags.Color, round == 0 ? Color.Red : Color.Green);
+            _commands.Blit(target, output);
+            _commands.Blit(target, output);
+            Run();
+            output.ReadBack().ShouldShow(1, 1, round == 0 ? Color.Red : Color.Green);
+        }
+
+        Assert.Equal(2, recorder.Count("resolve msaa"));
+    }
+
+    [Fact]
+    public void Sampled_targets_with_automatic_mipmaps_are_reduced_after_drawing()
+    {
+        var target = new RenderTexture(new RenderTextureDescriptor(Side, Side, Mipmaps: true)) { FilterMode = FilterMode.Trilinear };
+        var level = Target(TextureFormat.Rgba8);
+        _commands.SetRenderTarget(target);
+        _commands.ClearTarget(ClearFlags.Color, Color.Blue);
+        _commands.Blit(target, level, FullScreen("outColor = textureLod(_MainTex, uv, 3.0);"));
+        Run();
+        level.ReadBack().ShouldShow(4, 4, Color.Blue);
+    }
+
+    [Fact]
+    public void Capabilities_describe_the_OpenGL_device()
+    {
+        var capabilities = Graphics.Capabilities;
+        Assert.Equal(GraphicsApi.OpenGLCore, capabilities.Api);
+        Assert.True(Graphics.SupportsComputeShaders);
+        Assert.Equal(45, capabilities.ShaderLevel);
+        Assert.True(capabilities.MaxSamples >= 4);
+        Assert.True(capabilities.MaxTextureArrayLayers >= 256);
+        Assert.True(Graphics.SupportsRenderTextureFormat(TextureFormat.RgHalf));
+        Assert.True(Graphics.SupportsBlendingOnRenderTextureFormat(TextureFormat.RgbaHalf));
+        Assert.False(Graphics.SupportsBlendingOnRenderTextureFormat(TextureFormat.R32UInt));
+        Assert.False(Graphics.SupportsRenderTextureFormat(TextureFormat.None));
+    }
+
+    [Fact]
+    public void A_shader_that_does_not_compile_here_is_not_supported()
+    {
+        Assert.True(Shader.Unlit.IsSupported);
+        var faulty = Shader.Parse("#include \"Blit.glsl\"\n#fragment\nvoid main() { outColor = missing; }", "faulty.shader");
+        Assert.False(faulty.IsSupported);
+        Assert.Empty(Host.Failures);
+    }
+
+    private static RenderTexture Target(TextureFormat format, int side = Side) =>
+        new(new RenderTextureDescriptor(side, side, format)) { Name = $"out {format}", FilterMode = FilterMode.Point };
+
+    /// <summary>A material that covers the target of a blit, with depth written and tested by the given state.</summary>
+    private static Material FullScreen(string body, string declarations = "", string state = "") => new(Shader.Parse(
+        $"#include \"Blit.glsl\"\n{state}\n{declarations}\n#fragment\nvoid main() {{ {body} }}", "feature.shader"));
+
+    private void Run()
+    {
+        Graphics.Execute(_commands);
+        _commands.Clear();
+    }
+
+    /// <summary>Runs what was recorded, then covers a target with the expression and checks its colour.</summary>
+    private void ShouldSample(string declaration, string expression, Color expected)
+    {
+        var output = Target(TextureFormat.Rgba8);
+        _commands.Blit(Texture2D.White, output, FullScreen($"outColor = {expression};", declaration));
+        Run();
+        output.ReadBack().ShouldShow(3, 3, expected);
+    }
+
+    private void ComputeWrites()
+    {
+        var shader = ComputeShader.Parse("""
+            #kernel Fill
+            layout(local_size_x = 8, local_size_y = 8) in;
+            layout(rgba8) uniform writeonly image2D _Colors;
+            layout(r32ui) uniform writeonly uimage3D _Volume;
+            layout(std430) buffer Counter { uint count; };
+            layout(std430) readonly buffer Tints { vec4 tint[]; };
+            void main()
+            {
+                ivec2 p = ivec2(gl_GlobalInvocationID.xy);
+                imageStore(_Colors, p, tint[p.x % 2]);
+                imageStore(_Volume, ivec3(p, 1), uvec4(p.x + p.y * 100));
+                atomicAdd(count, 1u);
+            }
+            """, "features.compute");
+        var colors = new RenderTexture(new RenderTextureDescriptor(Side, Side) { RandomWrite = true });
+        var volume = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.R32UInt)
+        {
+            Dimension = TextureDimension.Tex3D, VolumeDepth = 2, RandomWrite = true,
+        });
+        using var counter = new GraphicsBuffer(GraphicsBufferTarget.Raw, 1, sizeof(uint));
+        using var tints = new GraphicsBuffer(GraphicsBufferTarget.Structured, 2, 16);
+        tints.SetData<Color>([Color.Red, Color.Blue]);
+        var fill = shader.FindKernel("Fill");
+        _commands.SetComputeTextureParam(shader, fill, "_Colors", colors);
+        _commands.SetComputeTextureParam(shader, fill, "_Volume", volume);
+        _commands.SetComputeBufferParam(shader, fill, "Counter", counter);
+        _commands.SetComputeBufferParam(shader, fill, "Tints", tints);
+        _commands.DispatchCompute(shader, fill, 1, 1, 1);
+        Run();
+
+        var picture = colors.ReadBack();
+        picture.ShouldShow(2, 5, Color.Red);
+        picture.ShouldShow(3, 5, Color.Blue);
+        var slice = Graphics.ReadPixels(new RenderTargetId(volume).AtSlice(1), format: TextureFormat.R32UInt);
+        Assert.Equal(706u, slice.EditPixels<uint>()[7 * Side + 6]);
+        Span<uint> count = stackalloc uint[1];
+        counter.GetData(count);
+        Assert.Equal(64u, count[0]);
+    }
+
+    private void MultisampledDrawing()
+    {
+        var color = new RenderTexture(new RenderTextureDescriptor(Side, Side) { Samples = 4 });
+        var depth = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.None, TextureFormat.Depth32)
+        {
+            Samples = 4,
+        });
+        var material = Custom("""
+            #zwrite On
+            #fragment
+            void main() { outColor = vec4(1); gl_FragDepth = 0.25; }
+            """);
+        _commands.SetRenderTarget(color, depth);
+        _commands.ClearTarget(ClearFlags.All, Color.Black);
+        _commands.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
+        var turned = Matrix4x4.TRS(Vector3.Zero, Quaternion.Euler(0, 0, 30), Vector3.One * 1.2f);
+        _commands.DrawMesh(Primitives.Quad, turned, material);
+        var (resolved, depthRead) = (Target(TextureFormat.Rgba8), Target(TextureFormat.RFloat));
+        _commands.Blit(color, resolved);
+        _commands.Blit(depth, depthRead, FullScreen("outColor = vec4(texture(_MainTex, uv).r);"));
+        Run();
+
+        var picture = resolved.ReadBack();
+        picture.ShouldShow(Side / 2, Side / 2, Color.White);
+        var partly = picture.GetPixels().Count(pixel => pixel.r is > 20 and < 235);
+        Assert.True(partly > 0, "No edge pixel is partly covered.");
+        var depths = Graphics.ReadPixels(depthRead, format: TextureFormat.RFloat);
+        Assert.Equal(0.25f, depths.GetPixel(Side / 2, Side / 2).r, 0.001f);
+        Assert.Equal(1f, depths.GetPixel(0, 0).r, 0.001f);
+    }
+
+    private void ShadowCompare()
+    {
+        var depth = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.None, TextureFormat.Depth16)
+        {
+            DepthCompare = true,
+        });
+        _commands.SetRenderTarget(depth);
+        _commands.ClearTarget(ClearFlags.Depth);
+        _commands.Blit(Texture2D.White, depth, FullScreen("outColor = vec4(0); gl_FragDepth = 0.5;", state: "#zwrite On"));
+        Shader.Globals.SetTexture("_Shadow", depth);
+        ShouldSample(
+            "uniform sampler2DShadow _Shadow;",
+            "vec4(texture(_Shadow, vec3(uv, 0.4)), texture(_Shadow, vec3(uv, 0.6)), 0, 1)",
+            Color.Red);
+    }
+
+    private void ArrayLayer()
+    {
+        var layers = new RenderTexture(new RenderTextureDescriptor(Side, Side)
+        {
+            Dimension = TextureDimension.Tex2DArray, VolumeDepth = 3,
+        });
+        for (var layer = 0; layer < 3; layer++)
+        {
+            _commands.SetRenderTarget(new RenderTargetId(layers).AtSlice(layer));
+            _commands.ClearTarget(ClearFlags.Color, layer == 1 ? Color.Green : Color.Red);
+        }
+
+        Shader.Globals.SetTexture("_Layers", layers);
+        ShouldSample("uniform sampler2DArray _Layers;", "texture(_Layers, vec3(uv, 1))", Color.Green);
+    }
+
+    private void DepthArrayLayer()
+    {
+        var cascades = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.None, TextureFormat.Depth32)
+        {
+            Dimension = TextureDimension.Tex2DArray, VolumeDepth = 2, DepthCompare = true,
+        });
+        _commands.SetRenderTarget(new RenderTargetId(cascades).AtSlice(0));
+        _commands.ClearTarget(ClearFlags.Depth, depth: 0.2f);
+        _commands.SetRenderTarget(new RenderTargetId(cascades).AtSlice(1));
+        _commands.ClearTarget(ClearFlags.Depth, depth: 0.5f);
+        Shader.Globals.SetTexture("_Cascades", cascades);
+        ShouldSample(
+            "uniform sampler2DArrayShadow _Cascades;",
+            "vec4(texture(_Cascades, vec4(uv, 1, 0.4)), texture(_Cascades, vec4(uv, 0, 0.4)), 0, 1)",
+            Color.Red);
+    }
+
+    private void VolumeSlice()
+    {
+        var volume = new RenderTexture(new RenderTextureDescriptor(Side, Side)
+        {
+            Dimension = TextureDimension.Tex3D, VolumeDepth = 4,
+        }) { FilterMode = FilterMode.Point };
+        _commands.SetRenderTarget(new RenderTargetId(volume).AtSlice(2));
+        _commands.ClearTarget(ClearFlags.Color, Color.Blue);
+        Shader.Globals.SetTexture("_Volume", volume);
+        ShouldSample(
+            "uniform sampler3D _Volume;", "texture(_Volume, vec3(uv, 2.5 / 4.0)) + texture(_Volume, vec3(uv, 0.5 / 4.0))", Color.Blue);
+    }
+
+    private void CubeFace()
+    {
+        var cube = new RenderTexture(new RenderTextureDescriptor(Side, Side) { Dimension = TextureDimension.Cube });
+        _commands.SetRenderTarget(new RenderTargetId(cube).AtFace(Platform.CubeFace.NegativeY));
+        _commands.ClearTarget(ClearFlags.Color, Color.Yellow);
+        Shader.Globals.SetTexture("_Sky", cube);
+        ShouldSample("uniform samplerCube _Sky;", "texture(_Sky, vec3(0.1, -1, 0.2)) - texture(_Sky, vec3(1, 0, 0))", Color.Yellow);
+    }
+
+    private void LargeUniformBlock()
+    {
+        const int vectors = 513;
+        using var block = new GraphicsBuffer(vectors, 16);
+        var values = new Vector4[vectors];
+        for (var i = 0; i < vectors; i++)
+        {
+            values[i] = new Vector4(i / 1000f, 0, 0, 0);
+        }
+
+        block.SetData<Vector4>(values);
+        var material = FullScreen(
+            "outColor = vec4(values[512].x, values[3].x, 0, 1);", "layout(std140) uniform Big { vec4 values[513]; };");
+        material.SetBuffer("Big", block);
+        var output = Target(TextureFormat.RFloat);
+        _commands.Blit(Texture2D.White, output, material);
+        Run();
+        Assert.Equal(0.512f, Graphics.ReadPixels(output, format: TextureFormat.RFloat).GetPixel(1, 1).r, 0.0001f);
+    }
+}

@@ -1,0 +1,90 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class EventTests : PlayerTest
+{
+    public EventTests() => Player.Url = TestClips.Counting;
+
+    [Fact]
+    public void Events_come_in_the_frame_after_the_call_and_preparing_twice_prepares_once()
+    {
+        Player.Prepare();
+        Player.Prepare();
+        Assert.Empty(Events);
+        Host.Step();
+        Player.Prepare();
+        Host.Step(3);
+        Assert.Equal([("prepared", 1)], Events);
+
+        Player.Play();
+        Assert.Single(Events);
+        Host.Step();
+        Assert.Equal(("started", 5), Events[^1]);
+    }
+
+    [Fact]
+    public void Playing_after_a_pause_starts_again_and_a_paused_player_keeps_its_picture()
+    {
+        Player.Play();
+        Host.Advance(0.5);
+        Player.Pause();
+        var paused = Showing;
+        Host.Advance(0.5);
+        Assert.Equal(paused, Showing);
+        Assert.True(Player.IsPaused);
+
+        Player.Play();
+        Host.Advance(0.5);
+
+        Assert.Equal(2, Count("started"));
+        Assert.InRange(Showing, paused + 11, paused + 13);
+    }
+
+    [Fact]
+    public void A_looping_clip_ends_each_pass()
+    {
+        Player.Loop = true;
+        Player.Play();
+        Host.Advance(4.1);
+
+        Assert.Equal(2, Count("end"));
+        Assert.True(Player.IsPlaying);
+        Assert.InRange(Showing, 1, 4);
+    }
+
+    [Fact]
+    public void Stop_goes_back_to_the_start_and_play_after_the_end_starts_over()
+    {
+        Player.Play();
+        Host.Advance(1);
+        Player.Stop();
+        Host.Step();
+        Assert.Equal((0, 0.0, false), (Showing, Player.Time, Player.IsPlaying));
+
+        Player.Play();
+        Host.Advance(2.5);
+        Assert.Equal(TestClips.Frames - 1, Showing);
+        Player.Play();
+        Host.Advance(0.5);
+        Assert.InRange(Showing, 10, 13);
+    }
+
+    [Fact]
+    public void Switched_off_and_on_it_prepares_again_and_plays_from_a_time_set_then()
+    {
+        Player.Play();
+        Host.Advance(1.5);
+        var resumeAt = Player.Time;
+        Player.Prepared += player => player.Time = resumeAt;
+
+        Player.Enabled = false;
+        Host.Step();
+        Assert.False(Player.IsPlaying);
+        Player.Enabled = true;
+        Host.Step(2);
+
+        Assert.Equal(2, Count("prepared"));
+        Assert.Equal(2, Count("started"));
+        Assert.True(Player.IsPlaying);
+        Assert.InRange(Showing, 35, 37);
+    }
+}

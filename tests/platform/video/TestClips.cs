@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Lumwick.Platform.Tests;
+
+/// <summary>
+/// Clips made by the ffmpeg command, once a run. Each frame's red and green tell its index, in steps wide enough to survive the
+/// colour conversion; the sound is a 440 Hz tone.
+/// </summary>
+public static class TestClips
+{
+    public const int Width = 64;
+    public const int Height = 48;
+    public const int FrameRate = 24;
+    public const int Frames = 48;
+    public const double Tone = 440;
+
+    private const int Step = 32;
+    private const int FramesPerRow = 8;
+
+    private static readonly Lazy<string> Folder = new(() => Directory.CreateTempSubdirectory("orvu-clips-").FullName);
+    private static readonly Lazy<string> CountingClip = new(() => Make("counting.mp4", Width, Height, Frames / (double)FrameRate));
+
+    /// <summary>A 2 s clip at 24 frames a second whose frames show their index, with a tone.</summary>
+    public static string Counting => CountingClip.Value;
+
+    /// <summary>The colour of a frame of <see cref="Counting"/>.</summary>
+    public static Color ColorOf(long frame) =>
+        new Color32((byte)(frame % FramesPerRow * Step + Step / 2), (byte)(frame / FramesPerRow * Step + Step / 2), 64, 255);
+
+    /// <summary>The index of the frame whose colour a pixel has.</summary>
+    public static long FrameOf(Color pixel)
+    {
+        Color32 color = pixel;
+        return (long)Math.Round((color.r - Step / 2) / (double)Step) + FramesPerRow * (long)Math.Round((color.g - Step / 2) / (double)Step);
+    }
+
+    /// <summary>A clip of that size and length that counts its frames; the file is made once.</summary>
+    public static string Make(string name, int width, int height, double seconds, bool sound = true)
+    {
+        var path = Path.Combine(Folder.Value, name);
+        if (File.Exists(path))
+            return path;
+
+        var picture = $"color=black:s={width}x{height}:r={FrameRate}:d={seconds},format=rgb24,"
+            + $"geq=r='mod(N,{FramesPerRow})*{Step}+{Step / 2}':g='floor(N/{FramesPerRow})*{Step}+{Step / 2}':b=64";
+        List<string> arguments = ["-v", "error", "-y", "-f", "lavfi", "-i", picture];
+        if (sound)
+            arguments.AddRange(["-f", "lavfi", "-i", $"sine=frequency={Tone}:sample_rate=44100:duration={seconds}", "-c:a", "aac"]);
+
+        arguments.AddRange(["-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", "-g", "12", "-shortest", path]);
+        Run(arguments);
+        return path;
+    }
+
+    private static void Run(List<string> arguments)
+    {
+        var start = new ProcessStartInfo("ffmpeg", arguments) { RedirectStandardError = true };
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"ffmpeg could not make a test clip: {errors}");
+    }
+}
