@@ -149,7 +149,8 @@ internal static class Damage
         return json[..start] + random.GetItems(HostileValues, 1)[0] + (end < 0 ? "" : json[end..]);
     }
 
-    private static byte[] Archive(IEnumerable<(string Name, byte[] Content)> entries)
+    /// <summary>A zip archive of the entries as they are given, the same name twice if need be.</summary>
+    public static byte[] Archive(IEnumerable<(string Name, byte[] Content)> entries)
     {
         var bytes = new MemoryStream();
         using (var archive = new ZipArchive(bytes, ZipArchiveMode.Create))

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Text;
 using Lumwick.Orvu.Assets;
 using Orvu.Tools;
@@ -64,20 +63,8 @@ public abstract class SubAppTest : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    protected static byte[] Zip(IEnumerable<KeyValuePair<string, byte[]>> files)
-    {
-        var bytes = new MemoryStream();
-        using (var archive = new ZipArchive(bytes, ZipArchiveMode.Create))
-        {
-            foreach (var (name, content) in files)
-            {
-                using var entry = archive.CreateEntry(name).Open();
-                entry.Write(content);
-            }
-        }
-
-        return bytes.ToArray();
-    }
+    protected static byte[] Zip(IEnumerable<KeyValuePair<string, byte[]>> files) =>
+        Damage.Archive(files.Select(file => (file.Key, file.Value)));
 
     /// <summary>What a host does with a request to the maker's servers: it passes it on, here to the content server.</summary>
     protected static LWJsonObject? Forward(ContentServer server, RouteCall call)
