@@ -14,9 +14,15 @@ video_tool_packages=(ffmpeg)
 # Installs those of the named Debian packages that are missing.
 need_packages() {
     command -v dpkg-query >/dev/null || return 0
-    local package missing=() as_root=()
+    local package status missing=() as_root=()
+    local -A installed=()
+
+    # One query for all of them, because every run pays for it.
+    while IFS=$'\t' read -r package status; do
+        if [[ $status == *'ok installed' ]]; then installed[$package]=1; fi
+    done < <(dpkg-query -W -f '${Package}\t${Status}\n' "$@" 2>/dev/null || true)
     for package in "$@"; do
-        dpkg-query -W -f '${Status}' "$package" 2>/dev/null | grep -q 'ok installed' || missing+=("$package")
+        [[ -v installed[$package] ]] || missing+=("$package")
     done
     ((${#missing[@]})) || return 0
 

@@ -2,7 +2,6 @@ using Lumwick.Orvu.SimWorld;
 using Lumwick.Orvu.SimWorld.Tests;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
-using Orvu.Benchmarks;
 
 const int Entities = 500;
 const int Columns = 25;

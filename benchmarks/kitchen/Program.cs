@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Lumwick.Platform;
-using Orvu.Benchmarks;
 using Orvu.Testing;
 
 const int Launches = 30;

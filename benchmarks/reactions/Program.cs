@@ -1,6 +1,5 @@
 using Lumwick.Orvu.SimWorld;
 using Lumwick.Orvu.SimWorld.Tests;
-using Orvu.Benchmarks;
 
 const int Reactions = 20;
 const double NanosecondsPerSecond = 1e9;

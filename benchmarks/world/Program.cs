@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Lumwick.Orvu.SimWorld;
 using Lumwick.Orvu.SimWorld.Tests;
 using Lumwick.Platform;
-using Orvu.Benchmarks;
 
 const int IdleEntities = 1_000;
 const int FewEntities = 200;

@@ -6,7 +6,9 @@ namespace ScriptRuntime.Kelpmoor;
 public abstract class SSubScene : SScene
 {
     // The scene world sets this by name.
+    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private static SScene? __currentScene__ = null;
+    #pragma warning restore IDE1006
 
     /// <summary>The sub-scene that was added last, while it lives.</summary>
     public static SScene? Current => __currentScene__ is { Destroyed: false } scene ? scene : null;

@@ -1,3 +1,5 @@
+// Every sub-app compiles with these, so one that its own code does not use is still wanted.
+#pragma warning disable IDE0005
 global using System;
 global using System.Collections.Generic;
 global using System.IO;

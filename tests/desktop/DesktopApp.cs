@@ -6,7 +6,6 @@ using Lumwick.Platform;
 using Lumwick.Platform.UI;
 using Lumwick.Testing;
 using Orvu.Packer;
-using Orvu.Testing;
 
 namespace Orvu.Desktop.Tests;
 

@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using JQV;
-using Lumwick.Orvu;
 using Lumwick.Orvu.Product;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
@@ -43,6 +42,42 @@ public sealed class DesktopHostTests : IDisposable
         using var host = new DesktopHost(new HostLocale("en"));
         var reply = LWJson.Deserialize(host.Routes.Open(route))!.AsDictionary()!;
         Assert.Equal((status, data), (reply["status"].AsInt(), reply["data"].Raw as string));
+    }
+
+    [Fact]
+    public void A_server_out_of_reach_is_told_once_for_all_the_requests_that_fail()
+    {
+        var server = ContentServer.Start(_engine.DataFolder, mapEndpoints: routes => routes.Map("/echo", () => new { status = 1 }));
+        var address = server.Url;
+        using var app = new DesktopApp(_engine, server: new Uri(address));
+        var told = new List<string>();
+        app.Host.Trouble.Found += told.Add;
+        var service = LWServerDataRequest.GetMainstayBaseUrl("list");
+
+        Await(Get());
+        server.Dispose();
+        Await(Get());
+        Await(Get());
+
+        Assert.StartsWith($"Cannot reach the content server at {address}: ", Assert.Single(told));
+
+        LWServerDataRequest Get() => LWServerDataRequest.Get(service, "echo", _ => { }, _ => { }, null, null, 60, default, 1);
+
+        void Await(LWServerDataRequest request) => _engine.RunUntil(() => request.IsDone, delta: 0);
+    }
+
+    [Theory]
+    [InlineData("ORVU_MSADL", "NetworkError", "The download of kitchen failed: NetworkError.")]
+    [InlineData("ORVU_MSADL", "SUCCESS", null)]
+    [InlineData("netDataRecord", "NetworkError", null)]
+    public void A_failed_download_is_told_in_one_line(string analyticsEvent, string outcome, string? told)
+    {
+        using var host = new DesktopHost(new HostLocale("en"));
+        var lines = new List<string>();
+        host.Trouble.Found += lines.Add;
+        var report = new { eventName = analyticsEvent, customMap = new { eventType = outcome, subAppId = "kitchen", errorType = outcome } };
+        host.Routes.Open($"lumwick://analysis/quorlenRecordEvent?{LWJson.Serialize(report)}");
+        Assert.Equal(told is null ? [] : [told], lines);
     }
 
     [Theory]

@@ -37,12 +37,17 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--frames 1", "--headless")]
-    [InlineData("--headless --scene gone.scene.json", "gone.scene.json")]
-    public void What_cannot_start_says_why_in_one_line(string options, string named)
+    [InlineData("--frames 1", 1, "--headless")]
+    [InlineData("--headless --scene gone.scene.json", 1, "gone.scene.json")]
+    [InlineData("--headless --data {folder}/player.log/data", 1, "--data")]
+    [InlineData("--bogus", 2, "'--bogus'. --help lists the options.")]
+    [InlineData("--size 0x0 --frames none", 2, "--frames takes a number from 1 up. --help lists the options.")]
+    public void What_cannot_start_says_why_in_one_line(string options, int exitCode, string named)
     {
-        var (exitCode, errors) = Play(options, withDisplay: false);
-        Assert.Equal(1, exitCode);
+        // The log file is there before the app starts, so that a folder below it cannot be made.
+        File.WriteAllText(Path.Combine(_folder.FullName, "player.log"), "");
+        var (exited, errors) = Play(options.Replace("{folder}", _folder.FullName), withDisplay: false);
+        Assert.Equal(exitCode, exited);
         Assert.Contains(named, Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
@@ -109,7 +114,8 @@ public sealed class PlayerTests : IDisposable
 
     private (int ExitCode, string Errors) Play(string options, bool withDisplay)
     {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), $"--data \"{_folder}\" {options}")
+        var data = options.Contains("--data") ? "" : $"--data \"{_folder}\" ";
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), data + options)
         {
             RedirectStandardError = true,
         };

@@ -1,5 +1,3 @@
-using Lumwick.Testing;
-using Orvu.Packer;
 using Orvu.Tools;
 
 namespace Orvu.EndToEnd.Tests;
@@ -12,19 +10,22 @@ public sealed class KitchenJourneyTests : IDisposable
 
     // Where things stand in the window, which the sub-apps lay out for this size.
     private static readonly (int X, int Y) Tile = (640, 390);
-    private static readonly (int X, int Y) Basket = (120, 300);
-    private static readonly (int X, int Y) BlenderJar = (543, 215);
+    private static readonly (int X, int Y) Basket = (107, 387);
+    private static readonly (int X, int Y) BlenderJar = (443, 319);
 
     // Beside the fruit in the jar, which may be orange too.
-    private static readonly (int X, int Y) JuiceInTheJar = (595, 240);
-    private static readonly (int X, int Y) BlenderButton = (543, 362);
-    private static readonly (int X, int Y) Cup = (752, 360);
-    private static readonly (int X, int Y) Saucer = (664, 380);
-    private static readonly (int X, int Y) CupOnSaucer = (640, 355);
-    private static readonly (int X, int Y) Bear = (1049, 300);
+    private static readonly (int X, int Y) JuiceInTheJar = (484, 339);
+    private static readonly (int X, int Y) BlenderButton = (443, 436);
+    private static readonly (int X, int Y) Cup = (608, 434);
+    private static readonly (int X, int Y) Saucer = (539, 450);
+    private static readonly (int X, int Y) CupOnSaucer = (520, 430);
+    private static readonly (int X, int Y) Bear = (844, 387);
     private static readonly (int X, int Y) Star = (821, 51);
     private static readonly (int X, int Y) HomeButton = (61, 58);
-    private static readonly (int Left, int Top, int Width, int Height) WhereTheCupStarts = (720, 325, 70, 85);
+
+    // The juice in the glass of which the bear dreams, until he has had one.
+    private static readonly (int X, int Y) ThoughtOfJuice = (694, 300);
+    private static readonly (int Left, int Top, int Width, int Height) WhereTheCupStarts = (583, 407, 56, 67);
 
     private const string HomeArrival = "scene changed:20:main:home";
 
@@ -40,25 +41,26 @@ public sealed class KitchenJourneyTests : IDisposable
     [Fact]
     public void A_child_makes_juice_for_the_bear_and_finds_it_again_offline()
     {
-        var package = PackTheApp();
-        using var server = ContentServer.Start(PublishTheKitchen());
+        var package = SampleContent.PackTheApp(_folder.FullName);
+        using var server = ContentServer.Start(SampleContent.PublishTheKitchen(_folder.FullName));
         using var screen = new VirtualScreen(Width, Height);
         var data = Path.Combine(_folder.FullName, "data");
         var options = $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height}";
 
         WindowPicture fresh, pleased;
-        using (var player = new PlayerProcess(screen, $"{options} --server {server.Url}"))
+        using (var player = new PlayerProcess(screen, data, $"{options} --server {server.Url}"))
         {
             player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, BearFur);
             player.Tap(Tile.X, Tile.Y);
             player.WaitForLog(":kitchen:kitchen");
             player.WaitToShow("the quest's star", Star.X, Star.Y, DimStar);
             fresh = player.Picture();
+            Assert.True(fresh.Shows(ThoughtOfJuice.X, ThoughtOfJuice.Y, Juice));
 
             // Two fruits from the basket, which never empties, into the blender.
             for (var fruit = 1; fruit <= 2; fruit++)
             {
-                player.Drag(Basket.X, Basket.Y, BlenderJar.X, BlenderJar.Y + 15);
+                player.Drag(Basket.X, Basket.Y, BlenderJar.X, BlenderJar.Y + 12);
                 player.WaitForLog("building entity: fruit", fruit);
             }
 
@@ -73,15 +75,17 @@ public sealed class KitchenJourneyTests : IDisposable
             player.Kill();
             player.WaitForExit();
             Assert.Empty(player.Failures);
+            Assert.Empty(player.Output);
         }
 
-        using (var player = new PlayerProcess(screen, $"{options} --offline"))
+        using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
         {
             player.WaitToShow("the installed kitchen's tile", Tile.X, Tile.Y, BearFur);
             player.Tap(Tile.X, Tile.Y);
             player.WaitForLog(":kitchen:kitchen");
             player.WaitToShow("the quest's star", Star.X, Star.Y, LitStar);
             var again = player.Picture();
+            Assert.False(again.Shows(ThoughtOfJuice.X, ThoughtOfJuice.Y, Juice));
             var (left, top, width, height) = WhereTheCupStarts;
             Assert.InRange(fresh.DifferenceIn(again, left, top, width, height), 0.2, 1);
             Assert.InRange(pleased.DifferenceIn(again, left, top, width, height), 0, 0.05);
@@ -94,31 +98,9 @@ public sealed class KitchenJourneyTests : IDisposable
             player.Press("Escape", "Escape");
             Assert.Equal(0, player.WaitForExit());
             Assert.Empty(player.Failures);
+
+            // A release build keeps its log to its file.
+            Assert.Empty(player.Output);
         }
-    }
-
-    private string PackTheApp()
-    {
-        var builtIns = Path.Combine(Repository.Root, "content/builtin");
-        var path = Path.Combine(_folder.FullName, BasePackage.FileName);
-        new BasePackage
-        {
-            Main = SubAppPacker.Pack(
-                Path.Combine(Repository.Root, "content/main"),
-                Path.Combine(_folder.FullName, "main"),
-                new() { BuiltInFolder = builtIns }),
-            BuiltInFolder = builtIns,
-            FilesFolder = Path.Combine(Repository.Root, "content/package"),
-        }.Write(path);
-        return path;
-    }
-
-    private string PublishTheKitchen()
-    {
-        var served = Path.Combine(_folder.FullName, "served");
-        new Publisher(served).Publish(
-            Path.Combine(Repository.Root, "content/kitchen"),
-            new() { BuiltInFolder = Path.Combine(Repository.Root, "content/builtin") });
-        return served;
     }
 }

@@ -3,9 +3,11 @@ using Lumwick.Testing;
 
 namespace Orvu.EndToEnd.Tests;
 
-/// <summary>The real executable in a window of a virtual screen, with its log.</summary>
+/// <summary>The real executable in a window of a virtual screen, with the log that it keeps in its data folder.</summary>
 internal sealed class PlayerProcess : IDisposable
 {
+    private const string LogFileName = "player.log";
+
     private const int Attempts = 4;
 
     private static readonly TimeSpan PollTime = TimeSpan.FromMilliseconds(50);
@@ -18,12 +20,19 @@ internal sealed class PlayerProcess : IDisposable
 
     private readonly VirtualScreen _screen;
     private readonly Process _process;
-    private readonly List<string> _lines = [];
-    private readonly List<string> _failures = [];
+    private readonly List<string> _output = [];
+    private readonly List<string> _errors = [];
+    private readonly LogTail _log;
 
-    public PlayerProcess(VirtualScreen screen, string arguments)
+    /// <param name="data">The data folder, which the arguments name too.</param>
+    public PlayerProcess(VirtualScreen screen, string data, string arguments)
     {
         _screen = screen;
+        var logPath = Path.Combine(data, LogFileName);
+        if (File.Exists(logPath))
+            File.Delete(logPath);
+        _log = new LogTail(logPath);
+
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), arguments)
         {
             RedirectStandardOutput = true,
@@ -32,21 +41,21 @@ internal sealed class PlayerProcess : IDisposable
         start.Environment["DISPLAY"] = screen.Display;
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
         _process = Process.Start(start)!;
-        _process.OutputDataReceived += (_, line) => Keep(_lines, line.Data);
-        _process.ErrorDataReceived += (_, line) => Keep(_failures, line.Data);
+        _process.OutputDataReceived += (_, line) => Keep(_output, line.Data);
+        _process.ErrorDataReceived += (_, line) => Keep(_errors, line.Data);
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
 
-    /// <summary>The lines that the app logged as errors, warnings excepted.</summary>
-    public IReadOnlyList<string> Failures
-    {
-        get
-        {
-            lock (_failures)
-                return [.. _failures];
-        }
-    }
+    /// <summary>What the app printed on its standard output.</summary>
+    public IReadOnlyList<string> Output => Copy(_output);
+
+    /// <summary>What the app printed on its error stream.</summary>
+    public IReadOnlyList<string> Errors => Copy(_errors);
+
+    /// <summary>What the app printed on its error stream, and the errors of its log, warnings excepted.</summary>
+    public IReadOnlyList<string> Failures =>
+        [.. Copy(_errors), .. _log.Lines.Where(line => line.StartsWith("[Error]") || line.StartsWith("[Exception]") || line.StartsWith("[Assert]"))];
 
     public string Window => field ??= _screen.XDoTool($"search --sync --onlyvisible --pid {_process.Id}").Split('\n')[0];
 
@@ -56,11 +65,14 @@ internal sealed class PlayerProcess : IDisposable
     public void WaitForLog(string text, int times = 1) =>
         WaitUntil(() => Count(text) >= times, $"the log to say \"{text}\" {times} times");
 
-    public int Count(string text)
+    /// <summary>Waits for a line on the error stream that holds that text, and gives it.</summary>
+    public string WaitForError(string text)
     {
-        lock (_lines)
-            return _lines.Count(line => line.Contains(text, StringComparison.Ordinal));
+        WaitUntil(() => Copy(_errors).Any(line => line.Contains(text, StringComparison.Ordinal)), $"an error that says \"{text}\"");
+        return Copy(_errors).First(line => line.Contains(text, StringComparison.Ordinal));
     }
+
+    public int Count(string text) => _log.Lines.Count(line => line.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Waits for a point of the window to show that colour.</summary>
     public void WaitToShow(string what, int x, int y, (byte, byte, byte) colour) =>
@@ -122,6 +134,7 @@ internal sealed class PlayerProcess : IDisposable
             _process.Kill();
 
         _process.Dispose();
+        _log.Dispose();
     }
 
     private static void Keep(List<string> lines, string? line)
@@ -131,6 +144,12 @@ internal sealed class PlayerProcess : IDisposable
 
         lock (lines)
             lines.Add(line);
+    }
+
+    private static string[] Copy(List<string> lines)
+    {
+        lock (lines)
+            return [.. lines];
     }
 
     private void WaitUntil(Func<bool> condition, string what, bool exitExpected = false)
@@ -159,8 +178,6 @@ internal sealed class PlayerProcess : IDisposable
     {
         var folder = Directory.CreateDirectory(Path.Combine(Repository.Root, "artifacts", "end-to-end")).FullName;
         File.WriteAllBytes(Path.Combine(folder, "window.xwd"), _screen.Run("xwd", $"-silent -id {Window}"));
-        lock (_lines)
-            File.WriteAllLines(Path.Combine(folder, "log.txt"), _lines);
+        File.WriteAllLines(Path.Combine(folder, "log.txt"), _log.Lines);
     }
-
 }

@@ -20,11 +20,21 @@ public sealed class KitchenScene : SScene
         var resources = Res.GetManager(HotfixStartup.DomainName, appId: HotfixStartup.DomainName);
         Find<Text>("wish").Content = resources.Load<TextAsset>("$wish.txt").Result?.Text.Trim() ?? "";
 
+        // Once he has had his juice, the star stays lit and he wishes for it no more, also after a restart.
         var star = Find<Image>("star");
-        star.Enabled = QuestMan.CheckComplete(QuestGraph, Quest);
+        var thought = Find("thought");
+        ShowGranted(QuestMan.CheckComplete(QuestGraph, Quest));
         var completion = QuestSignalHelper.BuildTopic(QuestSignalHelper.EVENT_COMPLETE, QuestGraph, Quest);
-        SignalBus.Probe(completion, star.Node.GetDestroyable(), () => star.Enabled = true);
+        SignalBus.Probe(completion, star.Node.GetDestroyable(), () => ShowGranted(true));
+
+        void ShowGranted(bool granted)
+        {
+            star.Enabled = granted;
+            thought.SetActive(!granted);
+        }
     }
 
-    private static T Find<T>(string id) where T : Component => TPKMObjectRegistry.GetByID(id)!.GetComponent<T>()!;
+    private static SceneNode Find(string id) => TPKMObjectRegistry.GetByID(id)!;
+
+    private static T Find<T>(string id) where T : Component => Find(id).GetComponent<T>()!;
 }

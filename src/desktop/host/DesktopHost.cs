@@ -18,7 +18,7 @@ public sealed class DesktopHost : INativeHost, IDisposable
     public DesktopHost(HostLocale locale, Uri? server = null)
     {
         _device = new DeviceRoutes(locale);
-        _relay = new ServerRelay(server);
+        _relay = new ServerRelay(server, Trouble);
         _views = new HostViews(HostTexts.For(locale));
 
         // Files are fetched without the relay, so their hosts must name the server itself.
@@ -31,7 +31,11 @@ public sealed class DesktopHost : INativeHost, IDisposable
         IdleRoutes.AddTo(Routes);
         Routes.Map("file/unZip", HostUnzip.Start);
         Routes.Map("base/exit", _ => Engine.RequestQuit());
+        Routes.Received += Trouble.Read;
     }
+
+    /// <summary>What keeps the games from arriving, in words for the person at the desktop.</summary>
+    public TroubleReport Trouble { get; } = new();
 
     /// <summary>Raised with each <see cref="LaunchStatus"/> that the app reports.</summary>
     public event Action<string>? StatusReceived;

@@ -12,12 +12,14 @@ internal sealed class Player(PlayerOptions options) : IDisposable
 
     private readonly Stack<IDisposable> _owned = [];
     private DesktopWindow? _window;
+    private LogFile? _log;
     private volatile bool _interrupted;
 
     private bool ShouldQuit => _interrupted || Engine.QuitRequested;
 
     public void Run()
     {
+        UseDataFolder();
         Engine.Start(TimeProvider.System);
         QuitOn(PosixSignal.SIGINT);
         QuitOn(PosixSignal.SIGTERM);
@@ -80,9 +82,35 @@ internal sealed class Player(PlayerOptions options) : IDisposable
         }
     }
 
+    /// <summary>
+    /// The engine log goes to a file in the data folder; only a debug build shows it on the console too, so that a release
+    /// run prints nothing but what it tells the person at the desktop.
+    /// </summary>
+    /// <exception cref="IOException">The data folder cannot be written to.</exception>
+    private void UseDataFolder()
+    {
+        var folder = options.Data.FullName;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            _log = Own(new LogFile(Path.Combine(folder, LogFile.FileName), echoes: options.Debug));
+            Paths.UseDataFolder(folder);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"--data {folder} cannot be written to: {failure.Message}", failure);
+        }
+    }
+
+    /// <summary>Tells of a trouble in one line on the error stream, also in a release build, and keeps it in the log.</summary>
+    private void Tell(string trouble)
+    {
+        EngineLog.Warning(trouble);
+        Console.Error.WriteLine($"{trouble} The full log is in {_log?.Path}.");
+    }
+
     private void DescribeDevice()
     {
-        Paths.UseDataFolder(options.Data.FullName);
         Device.IsDebugBuild = options.Debug;
         Device.Network = options.Offline ? NetworkReach.None : NetworkReach.Local;
         Device.SystemLanguage = options.Locale.EnglishName;
@@ -98,6 +126,7 @@ internal sealed class Player(PlayerOptions options) : IDisposable
         }
 
         var host = Own(new DesktopHost(options.Locale, options.Server));
+        host.Trouble.Found += Tell;
         NativeHost.Current = host;
         InstalledPackage.Use(options.Package);
         host.ShowSplash();

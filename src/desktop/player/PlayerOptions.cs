@@ -28,7 +28,10 @@ internal sealed record PlayerOptions
 
     public FileInfo? Scene { get; init; }
 
-    /// <summary>Runs the action with the options, or prints help or what is wrong. Returns the exit code.</summary>
+    /// <summary>The exit code when the command line is wrong.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Runs the action with the options, or prints help or, in one line, what is wrong. Returns the exit code.</summary>
     public static int Parse(string[] arguments, Func<PlayerOptions, int> run)
     {
         var data = new Option<DirectoryInfo>("--data")
@@ -77,12 +80,15 @@ internal sealed record PlayerOptions
             HelpName = "FILE",
         };
 
+        // For a script that must know whether the options are good before it builds, packs and serves for them.
+        var check = new Option<bool>("--check") { Description = "Checks the options and quits.", Hidden = true };
+
         var command = new RootCommand("Runs Orvu in a window.")
         {
-            data, package, server, offline, debug, language, size, headless, frames, screenshot, scene,
+            data, package, server, offline, debug, language, size, headless, frames, screenshot, scene, check,
         };
         var locale = HostLocale.FromEnvironment();
-        command.SetAction(result => run(new PlayerOptions
+        command.SetAction(result => result.GetValue(check) ? 0 : run(new PlayerOptions
         {
             Data = result.GetRequiredValue(data),
             Package = result.GetRequiredValue(package),
@@ -96,8 +102,17 @@ internal sealed record PlayerOptions
             Screenshot = result.GetValue(screenshot),
             Scene = result.GetValue(scene),
         }));
-        return command.Parse(arguments).Invoke();
+        var parsed = command.Parse(arguments);
+        if (parsed.Errors is [_, ..] errors)
+        {
+            Console.Error.WriteLine($"{string.Join(' ', errors.Select(error => Sentence(error.Message)))} --help lists the options.");
+            return UsageError;
+        }
+
+        return parsed.Invoke();
     }
+
+    private static string Sentence(string text) => text.EndsWith('.') ? text : text + ".";
 
     private static DirectoryInfo DefaultDataFolder() => new(Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),

@@ -357,6 +357,18 @@ public sealed class VideoPlayer : SceneBehaviour
         var target = (long)Math.Floor(_time * _info.FrameRate + FrameSlack);
         var known = _info.FrameCount > 0;
         var more = ShowUpTo(known ? Math.Min(target, _info.FrameCount - 1) : target);
+
+        // A frame-ready handler may have stopped the player for good.
+        if (_phase != Phase.Prepared)
+            return;
+
+        if (!more)
+        {
+            // The file holds fewer pictures than it claims; from now on its real count holds.
+            _info = _info with { FrameCount = Math.Max(_decoded + 1, 1) };
+            _time = Math.Min(_time, _info.Length);
+        }
+
         if (!more || (known && _time >= _info.Length))
             EndPass();
     }

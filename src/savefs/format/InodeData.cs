@@ -3,7 +3,9 @@ using static System.Buffers.Binary.BinaryPrimitives;
 namespace SaveFS;
 
 /// <summary>An inode record. Copies of the value share its two arrays; an unused inode has none.</summary>
+#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 internal readonly record struct InodeData(int length, InodeUsage usage, byte[] attributes, BlockPointerData[] blockPointers)
+#pragma warning restore IDE1006
 {
     private const int UsageOffset = 4;
     private const int AttributesOffset = 5;

@@ -1,5 +1,4 @@
 using Lumwick.Platform.UI;
-using Orvu.Packer;
 using Orvu.Tools;
 
 namespace App.Main.Tests;

@@ -1,4 +1,3 @@
-using Tarnel.Rendering;
 
 namespace Tarnel.Tests.Physics;
 

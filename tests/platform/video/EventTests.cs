@@ -87,4 +87,24 @@ public sealed class EventTests : PlayerTest
         Assert.True(Player.IsPlaying);
         Assert.InRange(Showing, 35, 37);
     }
+
+    [Fact]
+    public void A_handler_may_destroy_the_player_and_the_frame_goes_on()
+    {
+        (Player.Loop, Player.SendFrameReadyEvents) = (true, true);
+        Player.FrameReady += (player, frame) =>
+        {
+            if (frame == TestClips.Frames - 1)
+                player.DestroyNow();
+        };
+
+        Player.Play();
+        Host.Advance(1.8);
+
+        // The last picture and the end fall in one long frame.
+        Host.Step(1, delta: 0.3);
+
+        Assert.False(Player.IsAlive());
+        Assert.Equal(0, Count("end"));
+    }
 }

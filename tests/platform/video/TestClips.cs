@@ -36,6 +36,10 @@ public static class TestClips
 
     /// <summary>A clip of that size and length that counts its frames; the file is made once.</summary>
     public static string Make(string name, int width, int height, double seconds, bool sound = true)
+        => Make(name, width, height, seconds, sound ? "aac" : null, ["-c:v", "libx264", "-qp", "0"]);
+
+    /// <summary>A counting clip in another container: the file's extension and the codecs choose it.</summary>
+    public static string Make(string name, int width, int height, double seconds, string? soundCodec, string[] pictureCodec)
     {
         var path = Path.Combine(Folder.Value, name);
         if (File.Exists(path))
@@ -44,10 +48,10 @@ public static class TestClips
         var picture = $"color=black:s={width}x{height}:r={FrameRate}:d={seconds},format=rgb24,"
             + $"geq=r='mod(N,{FramesPerRow})*{Step}+{Step / 2}':g='floor(N/{FramesPerRow})*{Step}+{Step / 2}':b=64";
         List<string> arguments = ["-v", "error", "-y", "-f", "lavfi", "-i", picture];
-        if (sound)
-            arguments.AddRange(["-f", "lavfi", "-i", $"sine=frequency={Tone}:sample_rate=44100:duration={seconds}", "-c:a", "aac"]);
+        if (soundCodec is not null)
+            arguments.AddRange(["-f", "lavfi", "-i", $"sine=frequency={Tone}:sample_rate=44100:duration={seconds}", "-c:a", soundCodec]);
 
-        arguments.AddRange(["-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", "-g", "12", "-shortest", path]);
+        arguments.AddRange([.. pictureCodec, "-pix_fmt", "yuv420p", "-g", "12", "-shortest", path]);
         Run(arguments);
         return path;
     }

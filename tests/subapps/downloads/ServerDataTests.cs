@@ -1,4 +1,3 @@
-using Lumwick.Testing;
 using Orvu.Packer;
 using Orvu.Tools;
 

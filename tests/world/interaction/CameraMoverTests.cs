@@ -1,6 +1,5 @@
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
-using static Lumwick.Orvu.SimWorld.Tests.TestWorld;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
 

@@ -1,5 +1,4 @@
 using CobaltMarten;
-using Lumwick.Platform;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
 

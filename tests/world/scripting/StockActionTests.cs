@@ -1,5 +1,4 @@
 using CobaltMarten;
-using Lumwick.Platform;
 using static Lumwick.Orvu.SimWorld.Tests.TestWorld;
 
 namespace Lumwick.Orvu.SimWorld.Tests;

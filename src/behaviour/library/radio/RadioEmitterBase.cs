@@ -1,5 +1,4 @@
 using Lumwick.Platform;
-using Lumwick.Platform.UI;
 
 namespace CobaltMarten;
 

@@ -23,6 +23,7 @@ public sealed unsafe class SdlAudio : IDisposable
     /// <summary>Null when there is no device to play on; the mixer then keeps to the frame clock.</summary>
     public static SdlAudio? TryOpen()
     {
+        AlsaMessages.Silence();
         var format = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = AudioMixer.Channels, freq = AudioMixer.SampleRate };
         var started = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
         var stream = started ? SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &format, &Fill, 0) : null;

@@ -7,7 +7,8 @@ namespace Orvu.Desktop;
 
 /// <summary>Makes the HTTP requests that the app hands to the host, and sends each answer back as a message.</summary>
 /// <param name="server">Stands in for all of the maker's services.</param>
-internal sealed class ServerRelay(Uri? server) : IDisposable
+/// <param name="trouble">Hears when the server cannot be reached.</param>
+internal sealed class ServerRelay(Uri? server, TroubleReport trouble) : IDisposable
 {
     /// <summary>The status of an answer that the host makes up because the server gave none.</summary>
     private const int NoAnswerStatus = 0;
@@ -85,10 +86,14 @@ internal sealed class ServerRelay(Uri? server) : IDisposable
         {
             using var request = Compose(method, Locate(new Uri(url)), headers, payload);
             using var response = await _client.Value.SendAsync(request, _closed.Token);
+            trouble.ServerAnswered();
             return Read(response, await response.Content.ReadAsStringAsync(_closed.Token));
         }
         catch (Exception failure)
         {
+            if (failure is HttpRequestException or NoServerException || failure is TaskCanceledException && !_closed.IsCancellationRequested)
+                trouble.ServerOutOfReach(server?.AbsoluteUri ?? url, failure.Message);
+
             return NoAnswer(failure.Message);
         }
     }
@@ -124,7 +129,9 @@ internal sealed class ServerRelay(Uri? server) : IDisposable
             return address;
 
         return server is null
-            ? throw new InvalidOperationException("No server is set; --server names one.")
+            ? throw new NoServerException()
             : new Uri(server.AbsoluteUri.TrimEnd('/') + address.PathAndQuery);
     }
+
+    private sealed class NoServerException() : InvalidOperationException("No server is set; --server names one.");
 }

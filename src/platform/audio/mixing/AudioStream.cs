@@ -15,6 +15,7 @@ public sealed class AudioStream : IMixerInput, IDisposable
     private long _played;
     private bool _playing;
     private bool _starved;
+    private bool _sounding;
     private float _gain;
     private float _volume = 1;
     private bool _mute;
@@ -106,7 +107,7 @@ public sealed class AudioStream : IMixerInput, IDisposable
     public void Clear()
     {
         lock (AudioMixer.Gate)
-            (_read, _count, _played, _starved) = (0, 0, 0, false);
+            (_read, _count, _played, _starved, _sounding) = (0, 0, 0, false, false);
     }
 
     public void Dispose() => AudioMixer.Remove(this);
@@ -116,7 +117,11 @@ public sealed class AudioStream : IMixerInput, IDisposable
         if (!_playing)
             return;
 
+        // A sound starts at its gain; only later changes glide.
         var target = _mute ? 0 : _volume;
+        if (!_sounding)
+            (_gain, _sounding) = (target, true);
+
         var frames = Math.Min(output.Length, _count) / AudioMixer.Channels;
         _starved |= frames * AudioMixer.Channels < output.Length;
         for (var i = 0; i < frames; i++)

@@ -1,13 +1,7 @@
-using System.Text.RegularExpressions;
-
 namespace Lumwick.Platform;
 
 /// <summary>Prints lines without their rich-text tags; failures go to the error stream.</summary>
-public sealed partial class ConsoleLogSink : ILogSink
+public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(in LogEntry entry) =>
-        (entry.IsFailure ? Console.Error : Console.Out).WriteLine(RichTextTag().Replace(entry.ToString(), ""));
-
-    [GeneratedRegex("</?(b|color(=[^>]*)?)>")]
-    private static partial Regex RichTextTag();
+    public void Write(in LogEntry entry) => (entry.IsFailure ? Console.Error : Console.Out).WriteLine(entry.ToPlainString());
 }

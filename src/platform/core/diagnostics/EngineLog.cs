@@ -1,4 +1,5 @@
 using System.Runtime.Loader;
+using System.Text.RegularExpressions;
 
 namespace Lumwick.Platform;
 
@@ -13,7 +14,7 @@ public enum LogType
 }
 
 /// <summary>One line of the engine log. <paramref name="Context"/> is the object that the line is about.</summary>
-public readonly record struct LogEntry(LogType Type, string Message, object? Context = null, Exception? Exception = null)
+public readonly partial record struct LogEntry(LogType Type, string Message, object? Context = null, Exception? Exception = null)
 {
     public string StackTrace => Exception?.StackTrace ?? "";
 
@@ -23,6 +24,12 @@ public readonly record struct LogEntry(LogType Type, string Message, object? Con
         new(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", context, exception);
 
     public override string ToString() => $"[{Type}] {Exception?.ToString() ?? Message}";
+
+    /// <summary>The line without its rich-text tags, for a console or a file.</summary>
+    public string ToPlainString() => RichTextTag().Replace(ToString(), "");
+
+    [GeneratedRegex("</?(b|color(=[^>]*)?)>")]
+    private static partial Regex RichTextTag();
 }
 
 /// <summary>Receives every line of the engine log, on the thread that wrote it.</summary>

@@ -25,7 +25,9 @@ public partial class Transform : Component
     /// </summary>
     public event Action? Moved;
 
+    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public virtual Vector3 localPosition
+    #pragma warning restore IDE1006
     {
         get => _localPosition;
         set
@@ -35,7 +37,9 @@ public partial class Transform : Component
         }
     }
 
+    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Quaternion localRotation
+    #pragma warning restore IDE1006
     {
         get => _localRotation;
         set
@@ -45,7 +49,9 @@ public partial class Transform : Component
         }
     }
 
+    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector3 localScale
+    #pragma warning restore IDE1006
     {
         get => _localScale;
         set
@@ -55,6 +61,7 @@ public partial class Transform : Component
         }
     }
 
+    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector3 localEulerAngles
     {
         get => _localRotation.EulerAngles;
@@ -68,6 +75,7 @@ public partial class Transform : Component
     }
 
     public Quaternion rotation
+    #pragma warning restore IDE1006
     {
         get
         {
@@ -77,7 +85,9 @@ public partial class Transform : Component
         set => localRotation = Parent is null ? value : Quaternion.Inverse(Parent.rotation) * value;
     }
 
+    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector3 eulerAngles
+    #pragma warning restore IDE1006
     {
         get => rotation.EulerAngles;
         set => rotation = Quaternion.Euler(value);

@@ -29,6 +29,9 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     public RenderStateOverride StateOverride { get; set; }
 
+    /// <summary>What shaders were last told about the camera.</summary>
+    public CameraProperties CameraProperties { get; private set; }
+
     private Material CopyMaterial => field.IsAlive() ? field : field = new Material(Shader.Find("Hidden/Copy")!);
 
     private RectInt TargetArea { get; set; }
@@ -109,6 +112,7 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     public void SetCameraProperties(in CameraProperties properties)
     {
+        CameraProperties = properties;
         properties.Record(_cameraCommands, _cameraBuffer);
         _cameraCommands.Run(this);
         _cameraCommands.Clear();

@@ -11,10 +11,14 @@ public abstract class Renderer : SceneBehaviour
 
     private const string InstanceSuffix = " (Instance)";
 
+    private static readonly PropertyId LightMapProperty = "_LightMap";
+    private static readonly PropertyId LightMapScaleOffsetProperty = "_LightMap_ST";
+
     [Authored] private Material?[] _materials = [null];
 
     private List<Material>? _instances;
     private Dictionary<int, PropertyBlock>? _blocks;
+    private PropertyBlock? _withLightMap;
     private bool _seen;
 
     [Authored]
@@ -27,6 +31,17 @@ public abstract class Renderer : SceneBehaviour
     /// <summary>Bits by which a pipeline's renderer lists can choose.</summary>
     [Authored]
     public uint RenderingLayerMask { get; set; } = 1;
+
+    /// <summary>Which of the scene's light maps the renderer's second texture coordinates read; -1 for none.</summary>
+    [Authored]
+    public int LightMapIndex { get; set; } = -1;
+
+    /// <summary>
+    /// Scale in x and y, then offset, of the renderer's place in its light map; shaders get it as "_LightMap_ST" beside the map as
+    /// "_LightMap".
+    /// </summary>
+    [Authored]
+    public Vector4 LightMapScaleOffset { get; set; } = new(1, 1, 0, 0);
 
     /// <summary>Whether any camera saw the renderer in the last frame.</summary>
     public bool IsVisible { get; private set; }
@@ -135,10 +150,23 @@ public abstract class Renderer : SceneBehaviour
 
     protected internal virtual Material MaterialOf(int part) => GetSharedMaterial(part);
 
-    protected internal virtual PropertyBlock? PropertiesOf(int part) =>
-        _blocks?.GetValueOrDefault(part) is { IsEmpty: false } own ? own
-        : _blocks?.GetValueOrDefault(AllSlots) is { IsEmpty: false } common ? common
-        : null;
+    protected internal virtual PropertyBlock? PropertiesOf(int part)
+    {
+        var block = _blocks?.GetValueOrDefault(part) is { IsEmpty: false } own ? own
+            : _blocks?.GetValueOrDefault(AllSlots) is { IsEmpty: false } common ? common
+            : null;
+        if (RenderSettings.LightMapAt(LightMapIndex) is not { } lightMap)
+        {
+            return block;
+        }
+
+        // The renderer's own values stay; the light map's join them.
+        _withLightMap ??= new PropertyBlock();
+        _withLightMap.CopyFrom(block);
+        _withLightMap.SetTexture(LightMapProperty, lightMap.Color);
+        _withLightMap.SetVector(LightMapScaleOffsetProperty, LightMapScaleOffset);
+        return _withLightMap;
+    }
 
     protected internal abstract void Draw(in DrawCall call);
 

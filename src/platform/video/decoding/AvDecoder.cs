@@ -31,8 +31,11 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         rate = rate > 0 ? rate : DefaultFrameRate;
         var frames = AvLayout.Read<long>(picture.Stream, AvLayout.StreamFrameCount);
         var duration = AvLayout.Read<long>(picture.Stream, AvLayout.StreamDuration);
-        if (frames <= 0 && duration != NoTimestamp)
-            frames = (long)Math.Round(duration * _secondsPerTick * rate);
+        if (frames <= 0)
+        {
+            var seconds = duration != NoTimestamp ? duration * _secondsPerTick : picture.FileDuration;
+            frames = (long)Math.Round(seconds * rate);
+        }
 
         Info = new VideoInfo(
             AvLayout.Read<int>(codec, AvLayout.CodecWidth), AvLayout.Read<int>(codec, AvLayout.CodecHeight), rate,
@@ -56,7 +59,7 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         AvInput? sound = null;
         try
         {
-            sound = AvInput.Open(path, MediaAudio);
+            sound = OpenSound(path);
             var decoder = new AvDecoder(picture, sound);
             return decoder.Info is { Width: > 0, Height: > 0 }
                 ? decoder
@@ -67,6 +70,20 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
             picture.Dispose();
             sound?.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>A sound that cannot be decoded leaves the picture to play alone.</summary>
+    private static AvInput? OpenSound(string path)
+    {
+        try
+        {
+            return AvInput.Open(path, MediaAudio);
+        }
+        catch (InvalidDataException failure)
+        {
+            EngineLog.Warning($"{failure.Message} The video plays without sound.");
+            return null;
         }
     }
 

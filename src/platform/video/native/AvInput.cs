@@ -30,6 +30,11 @@ internal sealed unsafe class AvInput : IDisposable
 
     public AvRational TimeBase => AvLayout.Read<AvRational>(Stream, AvLayout.StreamTimeBase);
 
+    /// <summary>The length of the file in seconds, or 0 when it is unknown.</summary>
+    public double FileDuration => AvLayout.Read<long>(_format, AvLayout.FormatDuration) is var duration and > 0
+        ? (double)duration / AvLayout.MicrosecondsPerSecond
+        : 0;
+
     /// <summary>The first time stamp of the stream, in its time base.</summary>
     public long StartTime => AvLayout.Read<long>(Stream, AvLayout.StreamStartTime) is var start && start != NoTimestamp ? start : 0;
 

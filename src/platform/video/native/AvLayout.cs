@@ -9,6 +9,10 @@ internal static unsafe class AvLayout
     public const int FormatStreamCount = 44;
     public const int FormatStreams = 48;
 
+    /// <summary>The whole file's duration in microseconds, which containers without a count of frames still tell.</summary>
+    public const int FormatDuration = 72;
+    public const long MicrosecondsPerSecond = 1_000_000;
+
     public const int StreamTimeBase = 16;
     public const int StreamStartTime = 24;
     public const int StreamDuration = 32;

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace JQV;
 
 /// <summary>Downloads to files and into memory. A failure is not raised: it travels in the download's detail.</summary>

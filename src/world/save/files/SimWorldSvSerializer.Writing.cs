@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Buffers.Binary;
 using SaveFS;
 using Tidewrack;
-using Verdalis;
 
 namespace Lumwick.Orvu.SimWorld;
 

@@ -1,6 +1,5 @@
 using SaveFS;
 using Tidewrack;
-using Verdalis;
 
 namespace Lumwick.Orvu.SimWorld;
 

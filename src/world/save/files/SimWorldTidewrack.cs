@@ -1,7 +1,6 @@
 using SaveFS;
 using Tidewrack;
 using Tidewrack.DefaultImpl;
-using Verdalis;
 
 namespace Lumwick.Orvu.SimWorld;
 

@@ -1,4 +1,3 @@
-using Lumwick.Platform;
 
 namespace Lumwick.Orvu.SimWorld;
 

@@ -1,0 +1,44 @@
+using Lumwick.Orvu.SubAppSys;
+
+namespace Orvu.Desktop;
+
+/// <summary>
+/// Puts into one plain sentence what keeps the games from arriving: a content server that cannot be reached, or a download
+/// that failed. A server that stays out of reach is told of once, and again only after it has answered in between.
+/// </summary>
+/// <remarks>Any thread may report.</remarks>
+public sealed class TroubleReport
+{
+    private const string AnalyticsRoute = "analysis/quorlenRecordEvent";
+    private const string Succeeded = "SUCCESS";
+
+    private int _serverOutOfReach;
+
+    /// <summary>Raised with each trouble, on the thread that found it.</summary>
+    public event Action<string>? Found;
+
+    internal void ServerOutOfReach(string server, string reason)
+    {
+        if (Interlocked.Exchange(ref _serverOutOfReach, 1) == 0)
+            Found?.Invoke($"Cannot reach the content server at {server}: {Sentence(reason)}");
+    }
+
+    internal void ServerAnswered() => Volatile.Write(ref _serverOutOfReach, 0);
+
+    /// <summary>Reads the download reports among the analytics events that the app sends to the host.</summary>
+    internal void Read(RouteRequest request)
+    {
+        if (request.Name != AnalyticsRoute
+            || LWJson.DeserializeSafeMode(request.Json)?.AsDictionary() is not { } fields
+            || fields.GetValueOrDefault("eventName")?.AsString() != ModularSubAppDownloader.EVENT_NAME
+            || fields.GetValueOrDefault("customMap")?.AsDictionary() is not { } report
+            || report.GetValueOrDefault("eventType")?.AsString() is not { } outcome || outcome == Succeeded)
+            return;
+
+        var subApp = report.GetValueOrDefault("subAppId")?.AsString() ?? "a sub-app";
+        var error = report.GetValueOrDefault("errorType")?.AsString() ?? outcome;
+        Found?.Invoke($"The download of {subApp} failed: {Sentence(error)}");
+    }
+
+    private static string Sentence(string text) => text.EndsWith('.') ? text : text + ".";
+}

@@ -1,0 +1,69 @@
+namespace Lumwick.Platform.Tests;
+
+public sealed class ImmediateQuadsTests : Stage
+{
+    [Fact]
+    public void Quads_land_in_the_unit_square_of_their_target_with_their_texture_corners()
+    {
+        var target = new RenderTexture(Size, Size);
+        Graphics.Blit(Texture2D.Black, target);
+        using var quads = new ImmediateQuads();
+        quads.Begin(target, new Material(Shader.Unlit) { MainTexture = FourColors() });
+        quads.Rectangle(new Rect(0, 0, 0.5f, 0.5f), new Rect(0, 0, 1, 1));
+
+        // Turned a quarter: the texture's bottom left comes to the quad's bottom right.
+        foreach (var (position, uv) in new[] { ((0.5f, 0.5f), (0f, 1f)), ((0.5f, 1f), (1f, 1f)), ((1f, 1f), (1f, 0f)), ((1f, 0.5f), (0f, 0f)) })
+        {
+            quads.Corner(new Vector2(position.Item1, position.Item2), new Vector2(uv.Item1, uv.Item2));
+        }
+
+        quads.End();
+        var picture = target.ReadBack();
+        foreach (var (x, y, color) in new[]
+                 {
+                     (4, 4, Color.Red), (28, 4, Color.Green), (4, 28, Color.Blue), (28, 28, Color.White),
+                     (60, 36, Color.Red), (36, 36, Color.Blue), (60, 60, Color.Green),
+                     (48, 16, Color.Black),
+                 })
+        {
+            picture.ShouldShow(x, y, color);
+        }
+    }
+
+    [Fact]
+    public void A_block_must_begin_before_it_ends_and_draws_nothing_without_a_whole_quad()
+    {
+        using var quads = new ImmediateQuads();
+        Assert.Throws<InvalidOperationException>(quads.End);
+        Assert.Throws<InvalidOperationException>(() => quads.Corner(Vector2.Zero, Vector2.Zero));
+        var target = new RenderTexture(Size, Size);
+        Graphics.Blit(Texture2D.Black, target);
+        quads.Begin(target, Unlit(Color.Red));
+        Assert.Throws<InvalidOperationException>(() => quads.Begin(target, Unlit(Color.Red)));
+        quads.Corner(Vector2.Zero, Vector2.Zero);
+        quads.Corner(Vector2.Up, Vector2.Zero);
+        quads.End();
+        Assert.False(quads.IsDrawing);
+        target.ReadBack().ShouldShow(1, 1, Color.Black);
+        Assert.Throws<ArgumentOutOfRangeException>(() => quads.Begin(target, Unlit(Color.Red), pass: 3));
+    }
+
+    [Fact]
+    public void A_renderer_hands_its_light_map_and_its_place_in_it_to_shaders()
+    {
+        var material = Custom("""
+            #fragment
+            uniform sampler2D _LightMap;
+            uniform vec4 _LightMap_ST;
+            void main() { outColor = texture(_LightMap, Tile(vec2(0.5), _LightMap_ST)); }
+            """);
+        var quad = AddQuad(material);
+        RenderSettings.LightMaps = [new LightMapData { Color = FourColors() }];
+        quad.LightMapIndex = 0;
+        MiddleShouldShow(Color.White);
+        quad.LightMapScaleOffset = new Vector4(0.5f, 0.5f, 0.5f, 0);
+        MiddleShouldShow(Color.Green);
+        quad.LightMapIndex = 1;
+        Assert.NotEqual(Color.Green, Capture().GetPixel(Middle, Middle));
+    }
+}

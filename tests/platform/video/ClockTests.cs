@@ -1,0 +1,65 @@
+namespace Lumwick.Platform.Tests;
+
+/// <summary>The player's logic over a decoder whose file may hold fewer pictures than it claims.</summary>
+public sealed class ClockTests : PlayerTest
+{
+    private FakeDecoder Use(long claimed, long real)
+    {
+        var decoder = new FakeDecoder(new VideoInfo(TestClips.Width, TestClips.Height, 10, claimed, HasSound: false), real);
+        VideoPlayer.Decoders = decoder;
+        Player.Url = "fake.mp4";
+        return decoder;
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void A_file_that_ends_before_its_claimed_length_ends_at_its_last_picture(bool loop, int ends)
+    {
+        Use(claimed: 20, real: 12);
+        Player.Loop = loop;
+        Player.Play();
+        Host.Advance(3.7);
+
+        Assert.Equal(ends, Count("end"));
+        Assert.Equal((loop, 12L, 1.2), (Player.IsPlaying, Player.FrameCount, Player.Length));
+        if (!loop)
+            Assert.Equal(11, Showing);
+    }
+
+    [Fact]
+    public void A_seek_decodes_forward_from_the_key_frame_and_skipped_pictures_are_not_shown()
+    {
+        var decoder = Use(claimed: 40, real: 40);
+        Player.SendFrameReadyEvents = true;
+        List<long> shown = [];
+        Player.FrameReady += (_, frame) => shown.Add(frame);
+        Player.Frame = 23;
+        Player.Prepare();
+        Host.Step();
+
+        Assert.Equal([23L], shown);
+        Assert.Equal(4, decoder.Decoded);
+
+        Player.Play();
+        Host.Step(2);
+        Host.Advance(0.5);
+        Assert.Equal([23L, 24, 25, 26, 27, 28], shown);
+
+        Host.Step(1, delta: 0.25);
+        Assert.Equal(30, shown[^1]);
+        Assert.Equal(7, shown.Count);
+    }
+
+    [Fact]
+    public void Time_set_before_preparing_is_where_playing_begins()
+    {
+        Use(claimed: 40, real: 40);
+        Player.Time = 2.55;
+        Assert.Equal(2.55, Player.Time);
+        Player.Play();
+        Host.Step();
+
+        Assert.Equal((25, 2.55), (Showing, Player.Time));
+    }
+}
