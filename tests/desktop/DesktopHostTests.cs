@@ -67,17 +67,25 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ORVU_MSADL", "NetworkError", "The download of kitchen failed: NetworkError.")]
-    [InlineData("ORVU_MSADL", "SUCCESS", null)]
-    [InlineData("netDataRecord", "NetworkError", null)]
-    public void A_failed_download_is_told_in_one_line(string analyticsEvent, string outcome, string? told)
+    [InlineData("ORVU_MSADL NetworkError", "NetworkError")]
+    [InlineData("ORVU_MSADL SUCCESS", "")]
+    [InlineData("netDataRecord NetworkError", "")]
+    [InlineData("ORVU_MSADL NetworkError, ORVU_MSADL NetworkError, ORVU_MSADL SUCCESS, ORVU_MSADL Timeout",
+        "NetworkError, Timeout")]
+    public void A_failed_download_is_told_once_in_one_line_until_the_sub_app_arrives(string reports, string told)
     {
         using var host = new DesktopHost(new HostLocale("en"));
         var lines = new List<string>();
         host.Trouble.Found += lines.Add;
-        var report = new { eventName = analyticsEvent, customMap = new { eventType = outcome, subAppId = "kitchen", errorType = outcome } };
-        host.Routes.Open($"lumwick://analysis/quorlenRecordEvent?{LWJson.Serialize(report)}");
-        Assert.Equal(told is null ? [] : [told], lines);
+        foreach (var sent in reports.Split(", "))
+        {
+            var (analyticsEvent, outcome) = (sent.Split(' ')[0], sent.Split(' ')[1]);
+            var customMap = new { eventType = outcome, subAppId = "kitchen", errorType = outcome };
+            host.Routes.Open($"lumwick://analysis/quorlenRecordEvent?{LWJson.Serialize(new { eventName = analyticsEvent, customMap })}");
+        }
+
+        var expected = told.Split(", ", StringSplitOptions.RemoveEmptyEntries).Select(error => $"The download of kitchen failed: {error}.");
+        Assert.Equal(expected, lines);
     }
 
     [Theory]

@@ -7,7 +7,6 @@ namespace Lumwick.Platform;
 public sealed class Sequence : Tween
 {
     private readonly List<(double Start, Tween Tween)> _parts = [];
-    private float _duration;
     private double _lastLocal = double.NegativeInfinity;
     private int _lastPass;
     private bool _begun;
@@ -17,10 +16,8 @@ public sealed class Sequence : Tween
     {
     }
 
-    public override float Duration => _duration;
-
     /// <summary>Plays the tween after everything that is in the sequence so far.</summary>
-    public Sequence Append(Tween tween) => Insert(_duration, tween);
+    public Sequence Append(Tween tween) => Insert(Duration, tween);
 
     /// <summary>Plays the tween from <paramref name="seconds"/> after the sequence's start.</summary>
     public Sequence Insert(float seconds, Tween tween)
@@ -39,7 +36,7 @@ public sealed class Sequence : Tween
         var start = Math.Max(seconds, 0);
         var at = _parts.FindLastIndex(part => part.Start <= start) + 1;
         _parts.Insert(at, (start, tween));
-        _duration = Math.Max(_duration, (float)(start + tween.FullDuration));
+        Duration = Math.Max(Duration, (float)(start + tween.FullDuration));
         return this;
     }
 
@@ -47,12 +44,12 @@ public sealed class Sequence : Tween
 
     private protected override void Render(float progress, int pass, bool backwards)
     {
-        var local = progress * (double)_duration;
+        var local = progress * (double)Duration;
         if (pass != _lastPass)
         {
             // Finish the pass that was playing, then play the new one from its own start.
             var previousBackwards = LoopType == TweenLoop.Yoyo && int.IsOddInteger(_lastPass);
-            var previousEnd = previousBackwards ? 0 : _duration;
+            var previousEnd = previousBackwards ? 0 : Duration;
             Sweep(_lastLocal, previousEnd);
             _lastLocal = LoopType == TweenLoop.Yoyo ? previousEnd : double.NegativeInfinity;
             _lastPass = pass;

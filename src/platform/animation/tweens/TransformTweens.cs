@@ -4,13 +4,13 @@ namespace Lumwick.Platform;
 public static class TransformTweens
 {
     public static Tweener TweenPosition(this Transform target, Vector3 end, float seconds) =>
-        Tweens.To(target, () => target.position, value => target.position = value, end, seconds);
+        Tweens.Start(Tweener.Of(target, seconds, new TransformPlug(target, TransformPart.Position, end)));
 
     public static Tweener TweenLocalPosition(this Transform target, Vector3 end, float seconds) =>
-        Tweens.To(target, () => target.localPosition, value => target.localPosition = value, end, seconds);
+        Tweens.Start(Tweener.Of(target, seconds, new TransformPlug(target, TransformPart.LocalPosition, end)));
 
     public static Tweener TweenScale(this Transform target, Vector3 end, float seconds) =>
-        Tweens.To(target, () => target.localScale, value => target.localScale = value, end, seconds);
+        Tweens.Start(Tweener.Of(target, seconds, new TransformPlug(target, TransformPart.Scale, end)));
 
     /// <summary>Turns the short way.</summary>
     public static Tweener TweenLocalRotation(this Transform target, Quaternion end, float seconds) => Tweens.To(
@@ -37,7 +37,7 @@ public static class TransformTweens
             throw new ArgumentException("A path needs at least one point.", nameof(points));
 
         Vector3[] through = [.. points];
-        return Tweens.Start(new Tweener(target, seconds, () =>
+        return Tweens.Start(Tweener.Of(target, seconds, () =>
         {
             var path = new TweenPath([target.position, .. through], type, resolution);
             return progress =>
@@ -70,7 +70,7 @@ public static class TransformTweens
 
     private static Tweener Shake<T>(Transform target, float seconds, Vector3[] waypoints, Func<T> get, Action<T> set,
         Func<T, Vector3, T> offsetBy) =>
-        Tweens.Start(new Tweener(target, seconds, () =>
+        Tweens.Start(Tweener.Of(target, seconds, () =>
         {
             var start = get();
             return progress => set(offsetBy(start, Shaking.At(waypoints, progress)));

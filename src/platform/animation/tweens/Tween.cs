@@ -17,13 +17,15 @@ public abstract class Tween
 {
     public const int Forever = -1;
 
+    private readonly EngineObject? _targetObject;
+    private double _passesPerSecond = double.PositiveInfinity;
     private double _elapsed;
     private bool _started;
     private bool _completedOnce;
     private EngineObject? _owner;
     private Action? _begun, _updated, _completed, _killed;
 
-    private protected Tween(object? target) => Target = target;
+    private protected Tween(object? target) => (Target, _targetObject) = (target, target as EngineObject);
 
     /// <summary>The key for <see cref="Tweens.Kill"/>. When it is an engine object, the tween dies with it.</summary>
     public object? Target { get; }
@@ -36,7 +38,11 @@ public abstract class Tween
     public bool IsPaused { get; private set; }
 
     /// <summary>Seconds of one pass, after the delay.</summary>
-    public abstract float Duration { get; }
+    public float Duration
+    {
+        get;
+        private protected set => (field, _passesPerSecond) = (value, value > 0 ? 1.0 / value : double.PositiveInfinity);
+    }
 
     public float Delay { get; private set; }
 
@@ -91,12 +97,12 @@ public abstract class Tween
     internal void AddKilled(Action callback) => _killed += callback;
 
     /// <summary>Moves a tween that plays on its own by one frame.</summary>
-    internal void Advance()
+    internal void Advance(float delta, float unscaledDelta)
     {
         if (!IsActive || IsPaused || Parent is not null)
             return;
 
-        _elapsed += UsesUnscaledTime ? Time.UnscaledDelta : Time.Delta;
+        _elapsed += UsesUnscaledTime ? unscaledDelta : delta;
         Goto(_elapsed, final: false);
     }
 
@@ -125,12 +131,15 @@ public abstract class Tween
                 return;
         }
 
-        var passes = Duration > 0 ? (position - Delay) / Duration : double.PositiveInfinity;
-        var done = final || Loops > 0 && passes >= Loops || double.IsPositiveInfinity(passes);
-        var (pass, progress) = done ? (LastPass(passes), 1f) : ((int)passes, (float)(passes % 1));
+        var passes = double.IsPositiveInfinity(_passesPerSecond) ? _passesPerSecond : (position - Delay) * _passesPerSecond;
+        // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
+        var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
+        var (pass, progress) = done ? (LastPass(passes), 1f) : ((int)passes, (float)(passes - (int)passes));
         var backwards = LoopType == TweenLoop.Yoyo && int.IsOddInteger(pass);
         Render(backwards ? 1 - progress : progress, pass, backwards);
-        _updated.Raise();
+        if (_updated is not null)
+            _updated.Raise();
+
         if (!done || final)
             return;
 
@@ -150,7 +159,7 @@ public abstract class Tween
     /// <param name="progress">From 0 at the start of the pass to 1 at its end, before easing.</param>
     private protected abstract void Render(float progress, int pass, bool backwards);
 
-    private bool IsGone => Target is EngineObject { IsDestroyed: true } || _owner is { IsDestroyed: true };
+    private bool IsGone => _targetObject is { IsDestroyed: true } || _owner is { IsDestroyed: true };
 
     private int LastPass(double passes) =>
         Loops > 0 ? Loops - 1 : double.IsFinite(passes) ? Math.Max((int)Math.Ceiling(passes) - 1, 0) : 0;
@@ -169,6 +178,7 @@ public abstract class Tween
             return;
 
         IsActive = false;
+        Tweens.NoteEnded();
         if (completed && !_completedOnce)
             RaiseCompleted();
 

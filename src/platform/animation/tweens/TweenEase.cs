@@ -5,7 +5,7 @@ namespace Lumwick.Platform;
 /// <summary>The named eases of tweens. Their numbers, from 1, follow the order of the table of <see cref="Ease"/>.</summary>
 public enum TweenEase
 {
-    /// <summary>Whatever <see cref="Tweens.DefaultEase"/> is when the tween runs.</summary>
+    /// <summary>Whatever <see cref="Tweens.DefaultEase"/> is when the tween begins.</summary>
     Default,
     Linear,
     InSine,
@@ -43,49 +43,44 @@ public enum TweenEase
 /// <summary>The formulas behind the named eases, which are those of <see cref="Ease"/>.</summary>
 public static class TweenEases
 {
-    private static readonly Func<float, float>[] Functions =
-    [
-        Ease.OutQuadFunc,
-        Ease.LinearFunc,
-        Ease.InSineFunc,
-        Ease.OutSineFunc,
-        Ease.InOutSineFunc,
-        Ease.InQuadFunc,
-        Ease.OutQuadFunc,
-        Ease.InOutQuadFunc,
-        Ease.InCubicFunc,
-        Ease.OutCubicFunc,
-        Ease.InOutCubicFunc,
-        Ease.InQuartFunc,
-        Ease.OutQuartFunc,
-        Ease.InOutQuartFunc,
-        Ease.InQuintFunc,
-        Ease.OutQuintFunc,
-        Ease.InOutQuintFunc,
-        Ease.InExpoFunc,
-        Ease.OutExpoFunc,
-        Ease.InOutExpoFunc,
-        Ease.InCircFunc,
-        Ease.OutCircFunc,
-        Ease.InOutCircFunc,
-        Ease.InBackFunc,
-        Ease.OutBackFunc,
-        Ease.InOutBackFunc,
-        Ease.InElasticFunc,
-        Ease.OutElasticFunc,
-        Ease.InOutElasticFunc,
-        Ease.InBounceFunc,
-        Ease.OutBounceFunc,
-        Ease.InOutBounceFunc,
-    ];
-
     /// <summary>The eased progress at <paramref name="t"/>, from 0 at 0 to 1 at 1. An unknown kind is linear.</summary>
-    public static float Apply(this TweenEase ease, float t)
+    public static float Apply(this TweenEase ease, float t) => (ease == TweenEase.Default ? Tweens.DefaultEase : ease) switch
     {
-        // A default that is itself left at the default is the first default, out-quad.
-        var kind = ease == TweenEase.Default ? (int)Tweens.DefaultEase : (int)ease;
-        return (uint)kind < (uint)Functions.Length ? Functions[kind](t) : t;
-    }
+        TweenEase.Linear => t,
+        TweenEase.InSine => Ease.InSineFunc(t),
+        TweenEase.OutSine => Ease.OutSineFunc(t),
+        TweenEase.InOutSine => Ease.InOutSineFunc(t),
+        TweenEase.InQuad => Ease.InQuadFunc(t),
+
+        // A default that is itself left at the default is the first default.
+        TweenEase.OutQuad or TweenEase.Default => Ease.OutQuadFunc(t),
+        TweenEase.InOutQuad => Ease.InOutQuadFunc(t),
+        TweenEase.InCubic => Ease.InCubicFunc(t),
+        TweenEase.OutCubic => Ease.OutCubicFunc(t),
+        TweenEase.InOutCubic => Ease.InOutCubicFunc(t),
+        TweenEase.InQuart => Ease.InQuartFunc(t),
+        TweenEase.OutQuart => Ease.OutQuartFunc(t),
+        TweenEase.InOutQuart => Ease.InOutQuartFunc(t),
+        TweenEase.InQuint => Ease.InQuintFunc(t),
+        TweenEase.OutQuint => Ease.OutQuintFunc(t),
+        TweenEase.InOutQuint => Ease.InOutQuintFunc(t),
+        TweenEase.InExpo => Ease.InExpoFunc(t),
+        TweenEase.OutExpo => Ease.OutExpoFunc(t),
+        TweenEase.InOutExpo => Ease.InOutExpoFunc(t),
+        TweenEase.InCirc => Ease.InCircFunc(t),
+        TweenEase.OutCirc => Ease.OutCircFunc(t),
+        TweenEase.InOutCirc => Ease.InOutCircFunc(t),
+        TweenEase.InBack => Ease.InBackFunc(t),
+        TweenEase.OutBack => Ease.OutBackFunc(t),
+        TweenEase.InOutBack => Ease.InOutBackFunc(t),
+        TweenEase.InElastic => Ease.InElasticFunc(t),
+        TweenEase.OutElastic => Ease.OutElasticFunc(t),
+        TweenEase.InOutElastic => Ease.InOutElasticFunc(t),
+        TweenEase.InBounce => Ease.InBounceFunc(t),
+        TweenEase.OutBounce => Ease.OutBounceFunc(t),
+        TweenEase.InOutBounce => Ease.InOutBounceFunc(t),
+        _ => t,
+    };
 
     /// <summary>The value between <paramref name="from"/> (at 0) and <paramref name="to"/> (at 1).</summary>
     public static float Evaluate(this TweenEase ease, float from, float to, float t) => from + (to - from) * ease.Apply(t);

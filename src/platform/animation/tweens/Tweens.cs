@@ -4,6 +4,7 @@ namespace Lumwick.Platform;
 public static class Tweens
 {
     private static readonly List<Tween> Running = [];
+    private static bool _anyEnded;
 
     static Tweens()
     {
@@ -55,21 +56,17 @@ public static class Tweens
         To(target, get, set, end, seconds, Color.LerpUnclamped);
 
     public static Tweener To<T>(object? target, Func<T> get, Action<T> set, T end, float seconds, Func<T, T, float, T> blend) =>
-        Start(new Tweener(target, seconds, () =>
-        {
-            var start = get();
-            return progress => set(blend(start, end, progress));
-        }));
+        Start(Tweener.Of(target, seconds, new ValuePlug<T>(get, set, end, blend)));
 
     /// <summary>A number from <paramref name="from"/> to <paramref name="to"/> that only the callback sees.</summary>
     public static Tweener Virtual(float from, float to, float seconds, Action<float> update) =>
-        Start(new Tweener(null, seconds, () => progress => update(float.Lerp(from, to, progress))));
+        Start(Tweener.Of(null, seconds, new ValuePlug<float>(() => from, update, to, float.Lerp)));
 
     /// <summary>Calls back after a time, which the time scale slows unless <paramref name="unscaledTime"/> is set.</summary>
     public static Tweener DelayedCall(float seconds, Action callback, bool unscaledTime = false)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var call = Start(new Tweener(null, seconds, static () => static _ => { }));
+        var call = Start(Tweener.Of(null, seconds, static () => static _ => { }));
         call.SetUnscaledTime(unscaledTime);
         call.AddCompleted(callback);
         return call;
@@ -118,25 +115,40 @@ public static class Tweens
         return tween;
     }
 
+    /// <summary>Lets the next frame drop the tweens that have ended.</summary>
+    internal static void NoteEnded() => _anyEnded = true;
+
     private static void Advance()
     {
         // A tween that a callback starts waits for the next frame.
-        for (int i = 0, count = Running.Count; i < count; i++)
+        var (delta, unscaledDelta) = (Time.Delta, Time.UnscaledDelta);
+        var (index, count) = (0, Running.Count);
+        while (index < count)
         {
-            var tween = Running[i];
+            // One guard for the whole list, which costs less than one for each tween.
             try
             {
-                tween.Advance();
+                for (; index < count; index++)
+                    Running[index].Advance(delta, unscaledDelta);
             }
             catch (Exception failure)
             {
-                tween.Kill();
-                EngineLog.Write(SafeMode
-                    ? new(LogType.Warning, $"A tween of {tween.Target} failed and was stopped: {failure.Message}", tween.Target)
-                    : LogEntry.Of(failure, tween.Target));
+                Fail(Running[index++], failure);
             }
         }
 
-        Running.RemoveAll(static tween => !tween.IsActive);
+        if (_anyEnded)
+        {
+            _anyEnded = false;
+            Running.RemoveAll(static tween => !tween.IsActive);
+        }
+    }
+
+    private static void Fail(Tween tween, Exception failure)
+    {
+        tween.Kill();
+        EngineLog.Write(SafeMode
+            ? new(LogType.Warning, $"A tween of {tween.Target} failed and was stopped: {failure.Message}", tween.Target)
+            : LogEntry.Of(failure, tween.Target));
     }
 }

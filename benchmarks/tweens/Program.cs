@@ -1,0 +1,102 @@
+using Lumwick.Platform;
+using Lumwick.Platform.UI;
+
+const int Count = 1_000;
+const float Seconds = 0.75f;
+
+using var host = new HeadlessHost();
+
+// A thousand tweens of every kind, each looping so that all keep running.
+var mixed = new SceneNode("Mixed").Transform;
+for (var i = 0; i < Count / 10; i++)
+{
+    var node = new SceneNode("Tweened", mixed).Transform;
+    var rect = RectTransform.Create("Anchored", mixed);
+    var value = 0f;
+    var colour = Color.White;
+    Tweens.To(node, () => value, next => value = next, 1, Seconds).WithLoops(Tween.Forever);
+    Tweens.To(node, () => colour, next => colour = next, Color.Red, Seconds).WithLoops(Tween.Forever, TweenLoop.Yoyo);
+    node.TweenPosition(Vector3.One * i, Seconds).WithLoops(Tween.Forever);
+    node.TweenScale(Vector3.One * 2, Seconds).WithLoops(Tween.Forever, TweenLoop.Yoyo).WithEase(TweenEase.OutBounce);
+    node.TweenTurn(new Vector3(0, 0, 720), Seconds).WithLoops(Tween.Forever).WithUnscaledTime();
+    node.ShakeRotation(Seconds, 20).WithLoops(Tween.Forever);
+    node.TweenPath([new Vector3(1, 1, 0), new Vector3(2, 0, 0)], Seconds, PathType.CatmullRom, PathOrientation.SideScroller2D)
+        .WithLoops(Tween.Forever);
+    rect.TweenAnchoredPosition(Axis.Horizontal, 40, Seconds).WithLoops(Tween.Forever, TweenLoop.Yoyo);
+    Tweens.Sequence().Append(rect.TweenAnchoredPosition(Vector2.One, Seconds)).WithLoops(Tween.Forever);
+    Tweens.DelayedCall(float.MaxValue, () => { });
+}
+
+host.Step(3);
+Figure.Allocation("tweens-frame-alloc", () => host.Step());
+Tweens.KillAll();
+mixed.Node.DestroyNow();
+host.Step();
+
+// The same moves by tweens and by one behaviour's loop, which must put the nodes in the same places.
+var tweened = Movers("Tweened");
+var looped = Movers("Looped");
+var tweens = tweened.Select((node, i) => node.TweenPosition(Vector3.One * i, Seconds).WithLoops(Tween.Forever)).ToArray();
+var loop = new SceneNode("Loop").AddComponent<Loop>();
+loop.Start(looped, Seconds);
+host.Step(50);
+var worst = tweened.Zip(looped).Max(pair => Vector3.Distance(pair.First.position, pair.Second.position));
+if (worst > 1e-4f)
+    throw new InvalidOperationException($"The tweens and the loop disagree by {worst}.");
+
+var tweening = true;
+Figure.Ratio(
+    "tweens-vs-loop",
+    () =>
+    {
+        if (!tweening)
+            Switch(playTweens: true);
+
+        host.Step();
+    },
+    () =>
+    {
+        if (tweening)
+            Switch(playTweens: false);
+
+        host.Step();
+    });
+
+void Switch(bool playTweens)
+{
+    tweening = playTweens;
+    loop.Enabled = !playTweens;
+    foreach (var tween in tweens)
+    {
+        if (playTweens)
+            tween.Play();
+        else
+            tween.Pause();
+    }
+}
+
+static Transform[] Movers(string name)
+{
+    var group = new SceneNode(name).Transform;
+    return [.. Enumerable.Range(0, Count).Select(_ => new SceneNode("Mover", group).Transform)];
+}
+
+/// <summary>Moves nodes as looping out-quad tweens from the origin would.</summary>
+internal sealed class Loop : SceneBehaviour
+{
+    private Transform[] _nodes = [];
+    private float _seconds;
+    private double _elapsed;
+
+    public void Start(Transform[] nodes, float seconds) => (_nodes, _seconds) = (nodes, seconds);
+
+    protected override void OnFrame()
+    {
+        // The tweens advance after the frame callbacks; this reads the same clock.
+        _elapsed += Time.Delta;
+        var progress = (float)(_elapsed / _seconds % 1);
+        var eased = 1 - (1 - progress) * (1 - progress);
+        for (var i = 0; i < _nodes.Length; i++)
+            _nodes[i].position = Vector3.LerpUnclamped(Vector3.Zero, Vector3.One * i, eased);
+    }
+}
