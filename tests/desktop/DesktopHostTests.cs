@@ -67,17 +67,25 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ORVU_MSADL", "NetworkError", "The download of kitchen failed: NetworkError.")]
-    [InlineData("ORVU_MSADL", "SUCCESS", null)]
-    [InlineData("netDataRecord", "NetworkError", null)]
-    public void A_failed_download_is_told_in_one_line(string analyticsEvent, string outcome, string? told)
+    [InlineData("ORVU_MSADL NetworkError", "NetworkError")]
+    [InlineData("ORVU_MSADL SUCCESS", "")]
+    [InlineData("netDataRecord NetworkError", "")]
+    [InlineData("ORVU_MSADL NetworkError, ORVU_MSADL NetworkError, ORVU_MSADL SUCCESS, ORVU_MSADL Timeout",
+        "NetworkError, Timeout")]
+    public void A_failed_download_is_told_once_in_one_line_until_the_sub_app_arrives(string reports, string told)
     {
         using var host = new DesktopHost(new HostLocale("en"));
         var lines = new List<string>();
         host.Trouble.Found += lines.Add;
-        var report = new { eventName = analyticsEvent, customMap = new { eventType = outcome, subAppId = "kitchen", errorType = outcome } };
-        host.Routes.Open($"lumwick://analysis/quorlenRecordEvent?{LWJson.Serialize(report)}");
-        Assert.Equal(told is null ? [] : [told], lines);
+        foreach (var sent in reports.Split(", "))
+        {
+            var (analyticsEvent, outcome) = (sent.Split(' ')[0], sent.Split(' ')[1]);
+            var customMap = new { eventType = outcome, subAppId = "kitchen", errorType = outcome };
+            host.Routes.Open($"lumwick://analysis/quorlenRecordEvent?{LWJson.Serialize(new { eventName = analyticsEvent, customMap })}");
+        }
+
+        var expected = told.Split(", ", StringSplitOptions.RemoveEmptyEntries).Select(error => $"The download of kitchen failed: {error}.");
+        Assert.Equal(expected, lines);
     }
 
     [Theory]
@@ -161,6 +169,21 @@ public sealed class DesktopHostTests : IDisposable
 
         var written = Directory.GetFiles(outer, "*", SearchOption.AllDirectories).Select(path => Path.GetRelativePath(outer, path));
         Assert.Equal((callback, files), (heard, string.Join(' ', written.Order(StringComparer.Ordinal))));
+    }
+
+    [Fact]
+    public void Hostile_archives_are_unpacked_inside_the_folder_or_refused_with_the_archives_own_error()
+    {
+        var sandbox = new Damage.Sandbox(Path.Combine(_engine.DataFolder, "sandbox"));
+        var archive = Path.Combine(_engine.DataFolder, "a.zip");
+
+        var (read, refused) = Damage.Check(Damage.OfArchives(1500, seed: 3), bytes => sandbox.Unpack(target =>
+        {
+            File.WriteAllBytes(archive, bytes);
+            HostUnzip.Unpack(archive, target);
+        }), error => error is InvalidDataException, mostBytes: 4 << 20);
+
+        Assert.True(read > 150 && refused > 150, $"{read} read, {refused} refused");
     }
 
     [Fact]

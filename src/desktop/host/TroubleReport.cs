@@ -4,7 +4,8 @@ namespace Orvu.Desktop;
 
 /// <summary>
 /// Puts into one plain sentence what keeps the games from arriving: a content server that cannot be reached, or a download
-/// that failed. A server that stays out of reach is told of once, and again only after it has answered in between.
+/// that failed. Each trouble is told once, however often it is tried again, and once more only after it went away in between:
+/// the server answered, or the sub-app arrived.
 /// </summary>
 /// <remarks>Any thread may report.</remarks>
 public sealed class TroubleReport
@@ -12,6 +13,7 @@ public sealed class TroubleReport
     private const string AnalyticsRoute = "analysis/quorlenRecordEvent";
     private const string Succeeded = "SUCCESS";
 
+    private readonly HashSet<string> _failedDownloads = [];
     private int _serverOutOfReach;
 
     /// <summary>Raised with each trouble, on the thread that found it.</summary>
@@ -32,10 +34,22 @@ public sealed class TroubleReport
             || LWJson.DeserializeSafeMode(request.Json)?.AsDictionary() is not { } fields
             || fields.GetValueOrDefault("eventName")?.AsString() != ModularSubAppDownloader.EVENT_NAME
             || fields.GetValueOrDefault("customMap")?.AsDictionary() is not { } report
-            || report.GetValueOrDefault("eventType")?.AsString() is not { } outcome || outcome == Succeeded)
+            || report.GetValueOrDefault("eventType")?.AsString() is not { } outcome)
             return;
 
         var subApp = report.GetValueOrDefault("subAppId")?.AsString() ?? "a sub-app";
+        lock (_failedDownloads)
+        {
+            if (outcome == Succeeded)
+            {
+                _failedDownloads.Remove(subApp);
+                return;
+            }
+
+            if (!_failedDownloads.Add(subApp))
+                return;
+        }
+
         var error = report.GetValueOrDefault("errorType")?.AsString() ?? outcome;
         Found?.Invoke($"The download of {subApp} failed: {Sentence(error)}");
     }

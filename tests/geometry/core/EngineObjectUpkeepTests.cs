@@ -70,6 +70,18 @@ public sealed class EngineObjectUpkeepTests : IDisposable
         Assert.Empty(_host.Failures);
     }
 
+    [Fact]
+    public void Required_components_are_found_or_added_once()
+    {
+        var node = new SceneNode("holder");
+
+        var added = node.RequireComponent<MeshRenderer>();
+
+        Assert.Same(added, node.RequireComponent<MeshRenderer>());
+        Assert.Same(added, node.Transform.RequireComponent<MeshRenderer>());
+        Assert.Single(node.GetComponents<MeshRenderer>());
+    }
+
     private static string ReadLitSource()
     {
         using var stream = typeof(Shader).Assembly.GetManifestResourceStream("Lit.shader")!;

@@ -67,4 +67,23 @@ public sealed class BuilderTests
         Assert.Equal(2f, new Vector3(2, 3, 4).Cast<Vector3, float>());
         Assert.Equal(new Vector2(2, 3), new Vector4(2, 3, 4, 5).Cast<Vector4, Vector2>());
     }
+
+    [Fact]
+    public unsafe void Job_indices_append_through_an_atomic_counter()
+    {
+        using var counter = new NativeArray<int>(1, Allocator.Job);
+        using var slots = new NativeArray<int>(10, Allocator.Job);
+
+        new Append(counter, slots).Schedule(10, 3).Complete();
+
+        Assert.Equal(10, counter[0]);
+        Assert.Equal(Enumerable.Range(0, 10), slots.ToArray().Order());
+        Assert.Equal(11, NativeAtomic.Increment((int*)counter.GetUnsafePointer()));
+        Assert.Throws<IndexOutOfRangeException>(() => counter.Add(1, 1));
+    }
+
+    private readonly record struct Append(NativeArray<int> Counter, NativeArray<int> Slots) : IJobParallelFor
+    {
+        public void Execute(int index) => Slots[Counter.Add(0, 1) - 1] = index;
+    }
 }

@@ -110,15 +110,8 @@ public static class IntExtension
         return offset >= 0 && offset < range ? value : value - range * (int)MathF.Floor(offset / (float)range);
     }
 
-    private static int Smear(int v)
-    {
-        v |= v >> 1;
-        v |= v >> 2;
-        v |= v >> 4;
-        v |= v >> 8;
-        v |= v >> 16;
-        return v;
-    }
+    /// <summary>Every bit below the highest set bit set as well; all bits for a negative value, as arithmetic shifts give.</summary>
+    private static int Smear(int v) => v < 0 ? -1 : (int)UIntExtension.Smear((uint)v);
 }
 
 /// <summary>Alignment, powers of two, bit counts and byte order of 32-bit unsigned integers.</summary>
@@ -161,7 +154,8 @@ public static class UIntExtension
         return x;
     }
 
-    private static uint Smear(uint v)
+    /// <summary>Every bit below the highest set bit set as well.</summary>
+    internal static uint Smear(uint v)
     {
         v |= v >> 1;
         v |= v >> 2;
