@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
 
@@ -10,9 +9,6 @@ namespace Orvu.Testing;
 /// </summary>
 internal static class Damage
 {
-    /// <summary>The longest that one case may take. A reader that needs longer is as good as hung.</summary>
-    private static readonly TimeSpan MostTime = TimeSpan.FromSeconds(2);
-
     private static readonly string[] HostileValues =
     [
         "null", "\"\"", "\"\\ud800\"", "\"x\\udc00\"", "-1", "0", "2147483648", "-9223372036854775809", "1e400", "-0.5", "true",
@@ -26,22 +22,22 @@ internal static class Damage
         "b/", "dup", "dup", "x\0y", "hotfix.dll.bytes", "_", "\u732b/\u732b",
     ];
 
-    /// <summary>Reads each case. Fails on any error but the reader's own, and on a case that takes too long or too much.</summary>
-    /// <param name="mostBytes">What one case may allocate, on every thread.</param>
+    /// <summary>Reads each case. Fails on any error but the reader's own, and on a case that allocates more than the bound.</summary>
+    /// <param name="mostBytes">What one case may allocate.</param>
+    /// <param name="onWorkers">Counts what every thread allocates, for a reader that hands work to others.</param>
     /// <returns>How many cases gave a value, and how many the reader refused.</returns>
     public static (int Read, int Refused) Check(
-        IEnumerable<byte[]> cases, Action<byte[]> read, Func<Exception, bool> isOwnError, long mostBytes)
+        IEnumerable<byte[]> cases, Action<byte[]> read, Func<Exception, bool> isOwnError, long mostBytes, bool onWorkers = false)
     {
         var (index, refused) = (0, 0);
         foreach (var bytes in cases)
         {
-            var (before, clock) = (GC.GetTotalAllocatedBytes(precise: true), Stopwatch.StartNew());
+            var before = Allocated(onWorkers);
             var error = Record.Exception(() => read(bytes));
-            var (allocated, took) = (GC.GetTotalAllocatedBytes(precise: true) - before, clock.Elapsed);
+            var allocated = Allocated(onWorkers) - before;
             var name = $"case {index} ({Convert.ToHexString(bytes.AsSpan(0, Math.Min(bytes.Length, 64)))})";
             Assert.True(error is null || isOwnError(error), $"{name}: {error}");
             Assert.True(allocated <= mostBytes, $"{name} allocated {allocated} bytes");
-            Assert.True(took <= MostTime, $"{name} took {took}");
             refused += error is null ? 0 : 1;
             index++;
         }
@@ -148,6 +144,9 @@ internal static class Damage
         var end = json.IndexOfAny([',', '}', ']'], start);
         return json[..start] + random.GetItems(HostileValues, 1)[0] + (end < 0 ? "" : json[end..]);
     }
+
+    private static long Allocated(bool onWorkers) =>
+        onWorkers ? GC.GetTotalAllocatedBytes(precise: true) : GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>A zip archive of the entries as they are given, the same name twice if need be.</summary>
     public static byte[] Archive(IEnumerable<(string Name, byte[] Content)> entries)

@@ -138,7 +138,8 @@ public sealed class CameraEffectTests : Stage
         """;
 
     private static Material InvertMaterial => new(Shader.Parse(
-        "#include \"Blit.glsl\"\n#fragment\nvoid main() { outColor = vec4(1.0 - texture(_MainTex, uv).rgb, 1); }", "invert.shader"));
+        "#include \"Blit.glsl\"\n#fragment\nvoid main() { outColor = vec4(1.0 - texture(_MainTex, uv).rgb, 1); }",
+        "invert.shader"));
 
     /// <summary>A quad that only the mirror sees, and that faces it.</summary>
     private static void AddHidden(Color color, float z)
@@ -161,7 +162,7 @@ public sealed class CameraEffectTests : Stage
             throw new InvalidOperationException("A broken effect.");
     }
 
-    /// <summary>Reflects the view in the plane z = 2, whose face looks at the main camera, just before its surface is drawn.</summary>
+    /// <summary>Reflects the view in the plane z = 2, which faces the main camera, just before its surface is drawn.</summary>
     private sealed class Mirror : SceneBehaviour, IWillRenderListener
     {
         private const float PlaneZ = 2;

@@ -20,7 +20,11 @@ public sealed class HostileArchiveTests : SubAppTest
         var module = new Unpacker(Host);
 
         var (read, refused) = Damage.Check(
-            Damage.OfArchives(Cases, seed: 1), bytes => _sandbox.Unpack(target => module.Unpack(bytes, target)), IsOwn, MostBytes);
+            Damage.OfArchives(Cases, seed: 1),
+            bytes => _sandbox.Unpack(target => module.Unpack(bytes, target)),
+            IsOwn,
+            MostBytes,
+            onWorkers: true);
 
         Assert.True(read > Cases / 10 && refused > Cases / 10, $"{read} read, {refused} refused");
     }
@@ -35,7 +39,7 @@ public sealed class HostileArchiveTests : SubAppTest
             File.WriteAllBytes(archive, bytes);
             var context = new UnzipContext(archive, target);
             Drive(Host, context.UnpackAsync(threadCount: 2, onFileWritten: () => { }, CancellationToken.None));
-        }), IsOwn, MostBytes);
+        }), IsOwn, MostBytes, onWorkers: true);
 
         Assert.True(read > Cases / 10 && refused > Cases / 10, $"{read} read, {refused} refused");
     }

@@ -53,7 +53,8 @@ public sealed class ManifestTests : SubAppTest
             cases,
             bytes => Drive(Host, SubAppIntegrityManifest.GetManifest(bytes, Logger)),
             error => error is InvalidDataException or LWJsonDeserializeException or ArgumentException,
-            mostBytes: 4 << 20);
+            mostBytes: 4 << 20,
+            onWorkers: true);
 
         Assert.True(read > 100 && refused > 800, $"{read} read, {refused} refused");
     }
