@@ -22,8 +22,9 @@ public sealed class PlayerTests : IDisposable
     [InlineData(false)]
     public void The_screenshot_shows_the_scene_with_and_without_a_window(bool windowed)
     {
+        // A relative path starts where the player was started, as in a shell.
         var file = Path.Combine(_folder.FullName, "last.png");
-        var options = $"--frames 30 --size 320x200 --scene \"{Fixtures}/showcase.scene.json\" --screenshot \"{file}\"";
+        var options = $"--frames 30 --size 320x200 --scene \"{Fixtures}/showcase.scene.json\" --screenshot last.png";
         Assert.Equal((0, ""), Play(windowed ? options : options + " --headless", withDisplay: windowed));
 
         var picture = Texture2D.Decode(File.ReadAllBytes(file), file);
@@ -118,6 +119,7 @@ public sealed class PlayerTests : IDisposable
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), data + options)
         {
             RedirectStandardError = true,
+            WorkingDirectory = _folder.FullName,
         };
         if (!withDisplay)
         {

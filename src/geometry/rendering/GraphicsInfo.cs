@@ -13,6 +13,8 @@ public static class GraphicsInfo
 
     private static Snapshot? _current;
 
+    static GraphicsInfo() => Engine.Stopped += static () => _current = null;
+
     public static FilterMode ShadowmapFilterMode => Current.ShadowmapFilterMode;
 
     public static TextureFormat ShadowmapFormat => Current.ShadowmapFormat;
@@ -69,7 +71,7 @@ public static class GraphicsInfo
         get
         {
             var device = Graphics.Capabilities;
-            return _current is { } known && known.Source == device ? known : _current = new Snapshot(device, device);
+            return _current is { } known && ReferenceEquals(known.Source, device) ? known : _current = new Snapshot(device, device);
         }
     }
 

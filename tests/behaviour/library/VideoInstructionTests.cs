@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Lumwick.Platform;
+using Orvu.Testing;
 
 namespace CobaltMarten.Tests;
 
@@ -56,9 +56,7 @@ public sealed class VideoInstructionTests : ActorTest
     private static string MakeClip()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("orvu-clip-").FullName, "clip.mp4");
-        using var ffmpeg = Process.Start(new ProcessStartInfo(
-            "ffmpeg", ["-v", "error", "-f", "lavfi", "-i", "color=red:s=32x32:r=24:d=2", "-pix_fmt", "yuv420p", path]))!;
-        ffmpeg.WaitForExit();
+        Ffmpeg.Run("-f", "lavfi", "-i", "color=red:s=32x32:r=24:d=2", "-pix_fmt", "yuv420p", path);
         return path;
     }
 

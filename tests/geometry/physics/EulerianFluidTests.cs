@@ -1,3 +1,5 @@
+using Tarnel.Rendering;
+
 
 namespace Tarnel.Tests.Physics;
 
@@ -43,9 +45,10 @@ public sealed class EulerianFluidTests
             for (var x = 0; x < Side; x++)
             {
                 var fromDisc = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), DiscCentre);
-                if (x is 0 or Side - 1 || y is 0 or Side - 1 || fromDisc < DiscRadius - 0.5f)
+                var isSolid = x is 0 or Side - 1 || y is 0 or Side - 1 || fromDisc < DiscRadius - 0.5f;
+                if (isSolid || fromDisc > DiscRadius + 0.5f)
                 {
-                    Assert.Equal(byte.MaxValue, barrier[y * Side + x]);
+                    Assert.Equal(isSolid ? byte.MaxValue : 0, barrier[y * Side + x]);
                 }
 
                 if (fromDisc < DiscRadius - 2)
@@ -87,6 +90,18 @@ public sealed class EulerianFluidTests
             Assert.Equal(copies, string.Join(' ', copied));
             recorder.ClearCalls();
         }
+    }
+
+    [Fact]
+    public void On_OpenGL_ES_3_nothing_is_made_or_recorded()
+    {
+        using var host = new HeadlessHost();
+        GraphicsInfo.Describe(new DeviceCapabilities { Api = GraphicsApi.OpenGLES3 });
+        using var fluid = new EulerianFluid(8, 8, ComputeShader.Parse("", "empty.compute"));
+        using var commands = CommandList.Rent("fluid");
+        fluid.Initialize(commands);
+        fluid.Simulate(commands, Step);
+        Assert.Equal((0, null), (commands.Count, fluid.Velocity));
     }
 
     [Theory]

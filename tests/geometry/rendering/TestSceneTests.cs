@@ -110,10 +110,27 @@ public sealed class TestSceneTests : IDisposable
         Assert.Equal(Vector3.Zero, _hero.position);
     }
 
+    [Fact]
+    public void The_mover_shows_its_bounds_as_twelve_edges_where_debug_lines_are_shown()
+    {
+        var lines = new CountedLines();
+        GizmosHelper.Lines = lines;
+        _hero.Node.GetComponent<EasyMove>()!.DrawGizmos = true;
+        _host.Step();
+        Assert.Equal(12, lines.Count);
+    }
+
     private Vector3 HorizontalOffset()
     {
         var offset = _hero.position - _follow.Transform.position;
         return new Vector3(offset.x, 0, offset.z);
+    }
+
+    private sealed class CountedLines : IDebugLines
+    {
+        public int Count { get; private set; }
+
+        public void DrawLine(Vector3 from, Vector3 to, Color color) => Count++;
     }
 
     /// <summary>Holds a finger on the pad, pushed from its centre, for one second of frames, and lifts it.</summary>

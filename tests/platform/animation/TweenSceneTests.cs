@@ -24,6 +24,8 @@ public sealed class TweenSceneTests : IDisposable
         "kill all from a callback",
         "kill that completes",
         "host",
+        "looping sequence",
+        "owner",
     ];
 
     [Theory]
@@ -41,6 +43,8 @@ public sealed class TweenSceneTests : IDisposable
             "paused" => Paused,
             "kill all from a callback" => KillAllFromCallback,
             "kill that completes" => KillThatCompletes,
+            "looping sequence" => LoopingSequence,
+            "owner" => Owner,
             _ => Host,
         };
 
@@ -237,6 +241,48 @@ public sealed class TweenSceneTests : IDisposable
 
         Assert.True(host.IsAlive());
         Assert.Same(host, Tweens.Host);
+    }
+
+    private void LoopingSequence()
+    {
+        // Up, then a pause, then right; back and forth twice it returns to the start in reverse order.
+        var node = new SceneNode().Transform;
+        var sequence = Tweens.Sequence()
+            .Append(node.TweenLocalPosition(Vector3.Up, 0.5f).WithEase(TweenEase.Linear))
+            .Append(node.TweenLocalPosition(Vector3.Up + Vector3.Right, 0.5f).WithEase(TweenEase.Linear).WithDelay(0.5f))
+            .WithLoops(2, TweenLoop.Yoyo);
+        var places = new List<Vector3>();
+        for (var i = 0; i < 6; i++)
+        {
+            Advance(0.5f);
+            places.Add(node.localPosition);
+        }
+
+        Assert.Equal(
+            [Vector3.Up, Vector3.Up, Vector3.Up + Vector3.Right, Vector3.Up, Vector3.Up, Vector3.Zero],
+            places.Select(place => new Vector3(MathF.Round(place.x, 3), MathF.Round(place.y, 3), 0)));
+        Assert.False(sequence.IsActive);
+
+        // Killed with completion, a sequence shows its end.
+        var other = new SceneNode().Transform;
+        Tweens.Sequence().Append(other.TweenScale(Vector3.One * 3, 1)).Append(other.TweenScale(Vector3.One * 2, 1))
+            .Kill(complete: true);
+        Assert.Equal(Vector3.One * 2, other.localScale);
+    }
+
+    private void Owner()
+    {
+        // A number tween has no target of its own; its owner ends it.
+        var owner = new SceneNode();
+        var (value, completed, killed) = (0f, false, false);
+        Tweens.Virtual(0, 1, 1, next => value = next).WithOwner(owner)
+            .OnComplete(() => completed = true).OnKill(() => killed = true);
+        Advance(0.5f);
+        owner.DestroyNow();
+        Advance(1);
+
+        Assert.Equal((true, false), (killed, completed));
+        Assert.InRange(value, 0.5f, 0.9f);
     }
 
     private void Advance(float seconds) => _host.Step((int)MathF.Round(seconds / Step), Step);

@@ -11,6 +11,9 @@ public sealed class SubAppCodeTests : IDisposable
 
     private readonly HeadlessHost _host = new();
 
+    // Held by system code, as a kit that snapshots the loop's hooks holds it, across the unloading.
+    private FrameHooks? _keptHooks;
+
     public void Dispose() => _host.Dispose();
 
     [Fact]
@@ -28,6 +31,7 @@ public sealed class SubAppCodeTests : IDisposable
         }
 
         Assert.False(code.IsAlive);
+        Assert.NotNull(_keptHooks);
         Assert.Equal((nodes, listeners), (SceneNode.Count, Engine.ListenerCount));
         Assert.Empty(_host.Failures);
     }
@@ -51,6 +55,7 @@ public sealed class SubAppCodeTests : IDisposable
             var node = store.Load<SceneNode>(file).Instantiate();
             Assert.Same(assembly, node.Components[1].GetType().Assembly);
             _host.Step(3);
+            _keptHooks = FrameLoop.Snapshot();
             Assert.True(Engine.ListenerCount >= listenersBefore + Guest.ListenerCount);
             node.Destroy(delay: 100);
             node.DestroyNow();

@@ -89,6 +89,29 @@ public sealed class EventTests : PlayerTest
     }
 
     [Fact]
+    public void Frame_ready_events_switched_on_once_prepared_tell_of_the_first_picture_after_prepared()
+    {
+        Player.FrameReady += (_, frame) => Heard($"frame {frame}");
+        Player.Prepared += player =>
+        {
+            player.SendFrameReadyEvents = true;
+            player.Play();
+            player.Pause();
+        };
+
+        Player.Prepare();
+        Host.Step(3);
+        Assert.Equal(["prepared", "frame 0"], Events.Select(heard => heard.Event));
+
+        Player.Play();
+        Host.Advance(0.25);
+        var frames = Events.Skip(3).Select(heard => heard.Event).ToArray();
+        Assert.Equal("started", Events[2].Event);
+        Assert.InRange(frames.Length, 5, 7);
+        Assert.Equal(Enumerable.Range(1, frames.Length).Select(frame => $"frame {frame}"), frames);
+    }
+
+    [Fact]
     public void A_handler_may_destroy_the_player_and_the_frame_goes_on()
     {
         (Player.Loop, Player.SendFrameReadyEvents) = (true, true);

@@ -1,3 +1,5 @@
+using Tarnel;
+
 namespace Perlan.Test;
 
 /// <summary>Moves its node over the ground in the joystick's direction as the camera sees it, within bounds.</summary>
@@ -16,6 +18,11 @@ public sealed class EasyMove : SceneBehaviour
 
     protected override void OnFrame()
     {
+        if (DrawGizmos && GizmosHelper.Lines is { } lines)
+        {
+            DrawBounds(lines);
+        }
+
         var held = joyStrick is not null && joyStrick.TouchID != HeldTouch.None;
         animator?.SetBool(idleAnimName, !held);
         if (!held)
@@ -41,5 +48,27 @@ public sealed class EasyMove : SceneBehaviour
 
         var moved = Transform.position + along * speed * Time.Delta;
         Transform.position = Vector3.Min(Vector3.Max(moved, moveBounds.Min), moveBounds.Max);
+    }
+
+    /// <summary>The twelve edges of the bounds, where a debugging tool shows lines.</summary>
+    private void DrawBounds(IDebugLines lines)
+    {
+        var (min, max) = (moveBounds.Min, moveBounds.Max);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            corners[i] = new Vector3((i & 1) == 0 ? min.x : max.x, (i & 2) == 0 ? min.y : max.y, (i & 4) == 0 ? min.z : max.z);
+        }
+
+        for (var i = 0; i < corners.Length; i++)
+        {
+            for (var bit = 1; bit < corners.Length; bit <<= 1)
+            {
+                if ((i & bit) == 0)
+                {
+                    lines.DrawLine(corners[i], corners[i | bit], GizmosHelper.Color);
+                }
+            }
+        }
     }
 }

@@ -71,8 +71,10 @@ public sealed class JoyStrick : SceneBehaviour
             return false;
         }
 
+        eventData ??= new PointerEventData(eventSystem);
+        eventData.Position = touch.Position;
         raycastResults.Clear();
-        eventSystem.RaycastAll(touch.Position, raycastResults);
+        eventSystem.RaycastAll(eventData, raycastResults);
         return raycastResults.Exists(hit => hit.Node == Node);
     }
 }

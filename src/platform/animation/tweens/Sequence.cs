@@ -82,8 +82,9 @@ public sealed class Sequence : Tween
         for (var index = _parts.Count - 1; index >= 0; index--)
         {
             var (start, tween) = _parts[index];
+            // Going back past a part's delay shows where the part begins.
             if (start < from && start + tween.FullDuration >= to)
-                tween.Goto(Math.Max(to - start, 0), final: false);
+                tween.Goto(Math.Max(to - start, tween.Delay), final: false);
         }
     }
 }

@@ -22,15 +22,42 @@ public enum FramePhase
     End,
 }
 
+/// <summary>The hooks of every phase at one moment, which <see cref="FrameLoop.Restore"/> puts back.</summary>
+public sealed class FrameHooks
+{
+    internal FrameHooks(Action?[] hooks) => Hooks = hooks;
+
+    internal Action?[] Hooks { get; }
+}
+
 /// <summary>The order of a frame, and the hooks into it.</summary>
 public static class FrameLoop
 {
     private static readonly Action?[] Hooks = new Action?[Enum.GetValues<FramePhase>().Length];
 
+    // Weakly, and cleaned like the hooks themselves, so that a kept snapshot holds no unloaded sub-app's code.
+    private static readonly List<WeakReference<FrameHooks>> Snapshots = [];
+
     /// <summary>Runs a hook in every frame until it is removed. Hooks outlive <see cref="Engine.Stop"/>.</summary>
     public static void Add(FramePhase phase, Action hook) => Hooks[(int)phase] += hook;
 
     public static void Remove(FramePhase phase, Action hook) => Hooks[(int)phase] -= hook;
+
+    /// <summary>Copies the hooks of every phase as they are now.</summary>
+    public static FrameHooks Snapshot()
+    {
+        var snapshot = new FrameHooks([.. Hooks]);
+        Snapshots.RemoveAll(static kept => !kept.TryGetTarget(out _));
+        Snapshots.Add(new WeakReference<FrameHooks>(snapshot));
+        return snapshot;
+    }
+
+    /// <summary>Makes the hooks of every phase those of the snapshot, dropping those added since.</summary>
+    public static void Restore(FrameHooks snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        snapshot.Hooks.CopyTo(Hooks, 0);
+    }
 
     internal static int HookCount
     {
@@ -46,8 +73,18 @@ public static class FrameLoop
 
     internal static void ReleaseHooks(AssemblyLoadContext code)
     {
-        foreach (ref var hooks in Hooks.AsSpan())
-            hooks = hooks.Without(code);
+        Release(Hooks, code);
+        foreach (var kept in Snapshots)
+        {
+            if (kept.TryGetTarget(out var snapshot))
+                Release(snapshot.Hooks, code);
+        }
+    }
+
+    private static void Release(Action?[] hooks, AssemblyLoadContext code)
+    {
+        foreach (ref var phase in hooks.AsSpan())
+            phase = phase.Without(code);
     }
 
     internal static void RunFrame(double realDelta)

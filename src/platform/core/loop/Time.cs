@@ -52,6 +52,12 @@ public static class Time
 
     public static int FrameCount { get; private set; }
 
+    /// <summary>
+    /// While above 0, every frame advances by exactly 1 / rate seconds, however long it really took, so that a recording gets
+    /// even frames.
+    /// </summary>
+    public static int CaptureFrameRate { get; set => field = Math.Max(value, 0); }
+
     /// <summary>The rate to which the window paces its frames; 0 or less leaves that to the display.</summary>
     public static int TargetFrameRate { get; set; } = DefaultFrameRate;
 
@@ -67,12 +73,12 @@ public static class Time
         _startTimestamp = clock.GetTimestamp();
         PreciseFrameStart = PreciseUnscaledFrameStart = _fixedNow = 0;
         _delta = UnscaledDelta = FrameCount = 0;
-        (Scale, FixedDelta, TargetFrameRate, InFixedStep) = (1, DefaultFixedDelta, DefaultFrameRate, false);
+        (Scale, FixedDelta, TargetFrameRate, InFixedStep, CaptureFrameRate) = (1, DefaultFixedDelta, DefaultFrameRate, false, 0);
     }
 
     internal static void BeginFrame(double realDelta)
     {
-        var capped = Math.Clamp(realDelta, 0, MaxDelta);
+        var capped = CaptureFrameRate > 0 ? 1.0 / CaptureFrameRate : Math.Clamp(realDelta, 0, MaxDelta);
         UnscaledDelta = (float)capped;
         _delta = (float)(capped * Scale);
         PreciseUnscaledFrameStart += capped;

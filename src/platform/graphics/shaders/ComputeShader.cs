@@ -15,6 +15,7 @@ public sealed class ComputeShader : EngineObject
     private readonly ComputeKernel[] _kernels;
     private readonly HashSet<string> _keywords = [];
     private readonly bool _isValid;
+    private (IGraphicsDevice Device, bool Supported)? _support;
 
     static ComputeShader() => Engine.Stopped += Loaded.Clear;
 
@@ -38,8 +39,24 @@ public sealed class ComputeShader : EngineObject
 
     public int KernelCount => _kernels.Length;
 
-    /// <summary>Whether every kernel compiles on this device; never without one that runs compute programs.</summary>
-    public bool IsSupported => _isValid && Graphics.SupportsComputeShaders && _kernels.All(kernel => kernel.CompilesOnDevice());
+    /// <summary>Whether every kernel compiles on this device, asked once a device; never without one that runs compute programs.</summary>
+    public bool IsSupported
+    {
+        get
+        {
+            if (!_isValid || !Graphics.SupportsComputeShaders)
+            {
+                return false;
+            }
+
+            if (_support is not { } known || known.Device != Graphics.Device)
+            {
+                _support = known = (Graphics.Device, _kernels.All(kernel => kernel.CompilesOnDevice()));
+            }
+
+            return known.Supported;
+        }
+    }
 
     /// <summary>The numbers, vectors and matrices of all kernels.</summary>
     internal PropertyBlock Values { get; } = new();

@@ -1,0 +1,53 @@
+namespace Lumwick.Platform.Tests;
+
+/// <summary>Settings and records that need no screen.</summary>
+public sealed class DeviceSettingsTests
+{
+    [Fact]
+    public void The_recording_device_writes_down_binds_clears_and_samples_by_name()
+    {
+        using var host = new HeadlessHost();
+        var recorder = RecordingDevice.Attach();
+        var target = new RenderTexture(new RenderTextureDescriptor(4, 4)) { Name = "canvas" };
+        using var commands = CommandList.Rent("recorded");
+        commands.BeginSample("paint");
+        commands.SetRenderTarget(target);
+        commands.ClearTarget(ClearFlags.Color, Color.Red);
+        commands.EndSample("paint");
+        Graphics.Execute(commands);
+
+        Assert.Equal(["begin paint", "bind canvas depth none", "clear Color", "end"], recorder.Calls.SkipWhile(call => !call.StartsWith("begin")).Take(4));
+        Assert.False(Graphics.SupportsComputeShaders);
+        Assert.True(Graphics.SupportsImageEffects);
+    }
+
+    [Fact]
+    public void Global_settings_belong_to_a_pipeline_type_and_the_colour_space_resets_when_the_engine_stops()
+    {
+        using (var host = new HeadlessHost())
+        {
+            var settings = new Settings();
+            Graphics.SetGlobalSettings<DefaultPipeline>(settings);
+            Graphics.ColorSpace = ColorSpace.Linear;
+            Assert.Same(settings, Graphics.GetGlobalSettings<DefaultPipeline, Settings>());
+            Assert.Null(Graphics.GetGlobalSettings(typeof(OtherPipeline)));
+            Assert.Throws<ArgumentException>(() => Graphics.SetGlobalSettings(typeof(string), settings));
+            settings.DestroyNow();
+            Assert.Null(Graphics.GetGlobalSettings(typeof(DefaultPipeline)));
+            Graphics.SetGlobalSettings<OtherPipeline>(new Settings());
+        }
+
+        using var next = new HeadlessHost();
+        Assert.Equal(ColorSpace.Gamma, Graphics.ColorSpace);
+        Assert.Null(Graphics.GetGlobalSettings(typeof(OtherPipeline)));
+    }
+
+    private sealed class Settings : RenderPipelineGlobalSettings;
+
+    private sealed class OtherPipeline : RenderPipeline
+    {
+        public override void Render(RenderContext context, ReadOnlySpan<Camera> cameras)
+        {
+        }
+    }
+}
