@@ -25,7 +25,7 @@ internal sealed class ImageEffects
     public bool Begin(Gpu gpu, Camera camera)
     {
         Finish(gpu);
-        if (!HasEffects(camera))
+        if (!camera.CanRender || !HasEffects(camera))
         {
             return false;
         }
