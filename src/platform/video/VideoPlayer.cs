@@ -81,7 +81,7 @@ public sealed class VideoPlayer : SceneBehaviour
     }
 
     /// <summary>
-    /// The path of the file to play. Setting another drops <see cref="Clip"/> and stops a prepared video; the next
+    /// The path of the file to play. Setting another drops <see cref="Clip"/> and closes the video that is open; the next
     /// <see cref="Prepare"/> or <see cref="Play"/> opens the new one.
     /// </summary>
     public string? Url
@@ -95,7 +95,7 @@ public sealed class VideoPlayer : SceneBehaviour
     }
 
     /// <summary>
-    /// The clip asset to play. Setting another drops <see cref="Url"/> and stops a prepared video; the next
+    /// The clip asset to play. Setting another drops <see cref="Url"/> and closes the video that is open; the next
     /// <see cref="Prepare"/> or <see cref="Play"/> opens the new one.
     /// </summary>
     public VideoClip? Clip
@@ -231,12 +231,17 @@ public sealed class VideoPlayer : SceneBehaviour
         _sound?.Playing = false;
     }
 
-    /// <summary>Ends playing and goes back to the start, which it shows. It stays prepared.</summary>
+    /// <summary>
+    /// Ends playing, or preparing, and goes back to the start, which it shows. The next <see cref="Prepare"/> or
+    /// <see cref="Play"/> prepares it again, without opening the file anew.
+    /// </summary>
     public void Stop()
     {
         Pause();
-        _ended = false;
-        _seek = _phase == Phase.Prepared ? new Seek(0, 0) : null;
+        var prepared = _phase == Phase.Prepared;
+        (_phase, _ended, _seek) = (Phase.Idle, false, null);
+        if (prepared)
+            ApplySeek(new Seek(0, 0));
     }
 
     protected override void OnEnabled() => _enableDue = true;
@@ -291,31 +296,9 @@ public sealed class VideoPlayer : SceneBehaviour
 
     private void Open()
     {
-        if (SourcePath is not { } path)
-        {
-            Fail($"The video player of '{Name}' has neither a clip nor a URL to play.");
+        // A stopped player still holds its file.
+        if (_decoder is null && !OpenFile())
             return;
-        }
-
-        try
-        {
-            _decoder = Decoders.Open(path);
-        }
-        catch (InvalidDataException failure)
-        {
-            Fail(failure.Message);
-            return;
-        }
-
-        _info = _decoder.Info;
-        if (_picture is null || _picture.Width != _info.Width || _picture.Height != _info.Height)
-        {
-            _picture?.DestroyNow();
-            _picture = new Texture2D(_info.Width, _info.Height) { Name = Path.GetFileName(path) };
-        }
-
-        if (_info.HasSound)
-            _sound = new AudioStream { Volume = _volume, Mute = _mute };
 
         (_shown, _decoded, _ended) = (-1, -1, false);
         ApplySeek(_seek ?? new Seek(0, 0));
@@ -330,6 +313,37 @@ public sealed class VideoPlayer : SceneBehaviour
             Play();
             _calledInFrame = -1;
         }
+    }
+
+    private bool OpenFile()
+    {
+        if (SourcePath is not { } path)
+        {
+            Fail($"The video player of '{Name}' has neither a clip nor a URL to play.");
+            return false;
+        }
+
+        try
+        {
+            _decoder = Decoders.Open(path);
+        }
+        catch (InvalidDataException failure)
+        {
+            Fail(failure.Message);
+            return false;
+        }
+
+        _info = _decoder.Info;
+        if (_picture is null || _picture.Width != _info.Width || _picture.Height != _info.Height)
+        {
+            _picture?.DestroyNow();
+            _picture = new Texture2D(_info.Width, _info.Height) { Name = Path.GetFileName(path) };
+        }
+
+        if (_info.HasSound)
+            _sound = new AudioStream { Volume = _volume, Mute = _mute };
+
+        return true;
     }
 
     private void Run(bool due)
@@ -524,7 +538,7 @@ public sealed class VideoPlayer : SceneBehaviour
     {
         // A preparation under way opens the new source anyway.
         (_url, _clip) = (url, clip);
-        if (_phase == Phase.Prepared)
+        if (_decoder is not null)
             Close();
     }
 

@@ -52,13 +52,18 @@ public sealed class EventTests : PlayerTest
     }
 
     [Fact]
-    public void Stop_goes_back_to_the_start_and_play_after_the_end_starts_over()
+    public void Stop_goes_back_to_the_start_and_a_stopped_or_ended_player_starts_over()
     {
         Player.Play();
         Host.Advance(1);
         Player.Stop();
         Host.Step();
-        Assert.Equal((0, 0.0, false), (Showing, Player.Time, Player.IsPlaying));
+        Assert.Equal((0, 0.0, false, false), (Showing, Player.Time, Player.IsPlaying, Player.IsPrepared));
+
+        // Preparing again, as a caller does that stops and then asks for a fresh preparation, raises prepared again.
+        Player.Prepare();
+        Host.Step();
+        Assert.Equal((2, true), (Count("prepared"), Player.IsPrepared));
 
         Player.Play();
         Host.Advance(2.5);
