@@ -1,7 +1,7 @@
 namespace Lumwick.Orvu.Product;
 
 /// <summary>Shows a loaded interstitial while a scene switch is about to load its target.</summary>
-public sealed partial class InsertADAutoShow : Scene.ISwitchSceneMiddleware
+public sealed partial class InsertADAutoShow : AsyncSwitchMiddleware
 {
     private const string ExcludedScenesOption = "insertAdAutoExcludeScenes";
     private const float DownloadPauseSeconds = 1.5000001f;
@@ -12,16 +12,13 @@ public sealed partial class InsertADAutoShow : Scene.ISwitchSceneMiddleware
     static InsertADAutoShow() => Engine.Stopped += () => (Disable, Settings) = (false, new());
 
     private InsertADAutoShow()
+        : base(Scene.MiddlewareProcessPhase.BeforeLoadTarget)
     {
     }
 
     public static bool Disable { get; set; }
 
     public static MoreSettings Settings { get; private set; } = new();
-
-    public Scene.MiddlewareProcessPhase ProcessPhase => Scene.MiddlewareProcessPhase.BeforeLoadTarget;
-
-    public bool IsAsyncProcess => true;
 
     public static void Init() => Scene.AddDefaultMiddleware(new InsertADAutoShow());
 
@@ -35,9 +32,7 @@ public sealed partial class InsertADAutoShow : Scene.ISwitchSceneMiddleware
     {
     }
 
-    public void Process(Scene.ISwitchSession session) => throw new NotSupportedException();
-
-    public async Task ProcessAsync(Scene.ISwitchSession session)
+    public override async Task ProcessAsync(Scene.ISwitchSession session)
     {
         var starting = _starting.Take();
         if (Settings.Disabled)

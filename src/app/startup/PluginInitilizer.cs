@@ -5,6 +5,8 @@ public sealed class PluginInitilizer : IDisposable
 {
     private static PluginInitilizer? _instance;
 
+    static PluginInitilizer() => Engine.Stopped += () => _instance = null;
+
     public static PluginInitilizer Instance => _instance ??= new();
 
     public void Init()

@@ -19,7 +19,7 @@ public static class SceneLoadReporter
     {
         Getters.Clear();
         Data.Clear();
-        _sessionStarted = false;
+        (_sessionStarted, _startTime, _lastStageTime) = (false, 0, 0);
     };
 
     public static void Initialize() => AddDefaultMiddlewares(

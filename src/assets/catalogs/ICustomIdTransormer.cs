@@ -10,5 +10,6 @@ public interface ICustomIdTransormer
 /// <summary>A base for transformers that maps nothing itself: it raises until it is overridden.</summary>
 public class CustomIdTransormer : ICustomIdTransormer
 {
-    public virtual string? Transform(ResourceLocation location) => throw new NotImplementedException();
+    public virtual string? Transform(ResourceLocation location) => throw new NotImplementedException(
+        $"{GetType().Name} maps no location of its own: override Transform, and return null for a location left to others.");
 }

@@ -22,6 +22,7 @@ public static class BackgroundJobs
         Waiters.Clear();
         WaitersToAdd.Clear();
         AverageFrameTime = _desireFrameTime = 0;
+        _beginTime = 0;
     };
 
     /// <summary>The smoothed frame time in seconds.</summary>

@@ -15,7 +15,12 @@ public static class Welcome
     private static CancellationTokenSource? _sceneWait;
     private static CancellationTokenSource? _overlayWait;
 
-    static Welcome() => Engine.Stopped += () => SceneEntered = IsShown = false;
+    static Welcome() => Engine.Stopped += () =>
+    {
+        Cancel(ref _sceneWait);
+        Cancel(ref _overlayWait);
+        SceneEntered = IsShown = false;
+    };
 
     public enum InitializeState
     {

@@ -45,6 +45,7 @@ public sealed class VideoPlayer : SceneBehaviour
     private double _soundBase;
     private long _shown = -1;
     private long _decoded = -1;
+    private bool _reportDue;
     private Seek? _seek;
     private Camera? _planeCamera;
     private RenderTexture? _drawnTarget;
@@ -63,7 +64,10 @@ public sealed class VideoPlayer : SceneBehaviour
     /// <summary>At the end of the video, and of every pass of a looping one.</summary>
     public event Action<VideoPlayer>? ReachedEnd;
 
-    /// <summary>With the index of each new picture, while <see cref="SendFrameReadyEvents"/> is on.</summary>
+    /// <summary>
+    /// With the index of each new picture, while <see cref="SendFrameReadyEvents"/> is on; switched on later, it still tells of
+    /// the picture shown then.
+    /// </summary>
     public event Action<VideoPlayer, long>? FrameReady;
 
     /// <summary>When the video cannot be opened, with a message that names the file; it is logged too.</summary>
@@ -76,18 +80,32 @@ public sealed class VideoPlayer : SceneBehaviour
         Prepared,
     }
 
-    /// <summary>The path of the file to play. Setting it drops <see cref="Clip"/>; it takes effect at the next preparation.</summary>
+    /// <summary>
+    /// The path of the file to play. Setting another drops <see cref="Clip"/> and closes the video that is open; the next
+    /// <see cref="Prepare"/> or <see cref="Play"/> opens the new one.
+    /// </summary>
     public string? Url
     {
         get => _url;
-        set => (_url, _clip) = (value, null);
+        set
+        {
+            if (value != _url || _clip is not null)
+                ChangeSource(value, null);
+        }
     }
 
-    /// <summary>The clip asset to play. Setting it drops <see cref="Url"/>; it takes effect at the next preparation.</summary>
+    /// <summary>
+    /// The clip asset to play. Setting another drops <see cref="Url"/> and closes the video that is open; the next
+    /// <see cref="Prepare"/> or <see cref="Play"/> opens the new one.
+    /// </summary>
     public VideoClip? Clip
     {
         get => _clip.IfAlive();
-        set => (_clip, _url) = (value, null);
+        set
+        {
+            if (value != _clip || _url is not null)
+                ChangeSource(null, value);
+        }
     }
 
     /// <summary>Plays as soon as it is enabled, when it has a source.</summary>
@@ -213,13 +231,17 @@ public sealed class VideoPlayer : SceneBehaviour
         _sound?.Playing = false;
     }
 
-    /// <summary>Ends playing and goes back to the start, which it shows. It stays prepared.</summary>
+    /// <summary>
+    /// Ends playing, or preparing, and goes back to the start, which it shows. The next <see cref="Prepare"/> or
+    /// <see cref="Play"/> prepares it again, without opening the file anew.
+    /// </summary>
     public void Stop()
     {
         Pause();
-        _ended = false;
-        if (_phase == Phase.Prepared)
-            _seek = new Seek(0, 0);
+        var prepared = _phase == Phase.Prepared;
+        (_phase, _ended, _seek) = (Phase.Idle, false, null);
+        if (prepared)
+            ApplySeek(new Seek(0, 0));
     }
 
     protected override void OnEnabled() => _enableDue = true;
@@ -274,10 +296,31 @@ public sealed class VideoPlayer : SceneBehaviour
 
     private void Open()
     {
+        // A stopped player still holds its file.
+        if (_decoder is null && !OpenFile())
+            return;
+
+        (_shown, _decoded, _ended) = (-1, -1, false);
+        ApplySeek(_seek ?? new Seek(0, 0));
+        _seek = null;
+
+        // Prepared comes before the first picture is reported.
+        _phase = Phase.Prepared;
+        Prepared.Raise(this);
+        if (_phase == Phase.Prepared && _playWhenPrepared)
+        {
+            _playWhenPrepared = false;
+            Play();
+            _calledInFrame = -1;
+        }
+    }
+
+    private bool OpenFile()
+    {
         if (SourcePath is not { } path)
         {
             Fail($"The video player of '{Name}' has neither a clip nor a URL to play.");
-            return;
+            return false;
         }
 
         try
@@ -287,7 +330,7 @@ public sealed class VideoPlayer : SceneBehaviour
         catch (InvalidDataException failure)
         {
             Fail(failure.Message);
-            return;
+            return false;
         }
 
         _info = _decoder.Info;
@@ -300,16 +343,7 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_info.HasSound)
             _sound = new AudioStream { Volume = _volume, Mute = _mute };
 
-        (_phase, _shown, _decoded, _ended) = (Phase.Prepared, -1, -1, false);
-        ApplySeek(_seek ?? new Seek(0, 0));
-        _seek = null;
-        Prepared.Raise(this);
-        if (_phase == Phase.Prepared && _playWhenPrepared)
-        {
-            _playWhenPrepared = false;
-            Play();
-            _calledInFrame = -1;
-        }
+        return true;
     }
 
     private void Run(bool due)
@@ -332,6 +366,10 @@ public sealed class VideoPlayer : SceneBehaviour
             _seek = null;
             ApplySeek(seek);
         }
+
+        ReportFrame();
+        if (_phase != Phase.Prepared)
+            return;
 
         if (_playing && !_startDue)
             ShowFrameDue();
@@ -400,13 +438,22 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_decoded != _shown && _decoded >= 0)
         {
             _decoder!.ConvertFrame(_picture!.EditPixels<Color32>());
-            _shown = _decoded;
-            _targetOutdated = true;
-            if (SendFrameReadyEvents)
-                FrameReady.Raise(this, _shown);
+            (_shown, _targetOutdated, _reportDue) = (_decoded, true, true);
+            if (_phase == Phase.Prepared)
+                ReportFrame();
         }
 
         return more;
+    }
+
+    /// <summary>Raises <see cref="FrameReady"/> for the picture shown, once, when the events are on.</summary>
+    private void ReportFrame()
+    {
+        if (!_reportDue || !SendFrameReadyEvents)
+            return;
+
+        _reportDue = false;
+        FrameReady.Raise(this, _shown);
     }
 
     private void ApplySeek(Seek seek)
@@ -485,6 +532,14 @@ public sealed class VideoPlayer : SceneBehaviour
         _display.Record(commands, _picture!, (float)target.Width / target.Height, AspectRatio);
         Graphics.Execute(commands);
         (_drawnTarget, _targetOutdated) = (target, false);
+    }
+
+    private void ChangeSource(string? url, VideoClip? clip)
+    {
+        // A preparation under way opens the new source anyway.
+        (_url, _clip) = (url, clip);
+        if (_decoder is not null)
+            Close();
     }
 
     private void Fail(string message)

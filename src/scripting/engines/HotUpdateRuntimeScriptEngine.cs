@@ -7,6 +7,8 @@ public sealed class HotUpdateRuntimeScriptEngine(IAppDomainLocator locator) : Or
 
     private string? _lastPath;
 
+    static HotUpdateRuntimeScriptEngine() => Engine.Stopped += () => ValidatesUnload = true;
+
     internal static bool ValidatesUnload { get; private set; } = true;
 
     /// <summary>Chooses whether an unloaded domain that something still refers to is reported.</summary>

@@ -11,24 +11,37 @@ public interface IDownloadableMiddleware
     Task<Exception?> DownloadableAsync(IDownloadEntry entry, CancellationToken token);
 }
 
-/// <summary>A gate made of a function that answers at once.</summary>
-public sealed class FuncDownloadableMiddleware(Func<IDownloadEntry, Exception?>? function) : IDownloadableMiddleware
+/// <summary>A gate that answers at once.</summary>
+public abstract class DownloadableMiddleware : IDownloadableMiddleware
 {
     public bool IsAsyncOperation => false;
 
-    public Exception? Downloadable(IDownloadEntry entry) => function?.Invoke(entry);
+    public abstract Exception? Downloadable(IDownloadEntry entry);
 
-    public Task<Exception?> DownloadableAsync(IDownloadEntry entry, CancellationToken token) => throw new NotSupportedException();
+    public Task<Exception?> DownloadableAsync(IDownloadEntry entry, CancellationToken token) =>
+        throw OtherHalf.Call(this, nameof(Downloadable));
+}
+
+/// <summary>A gate that answers later.</summary>
+public abstract class AsyncDownloadableMiddleware : IDownloadableMiddleware
+{
+    public bool IsAsyncOperation => true;
+
+    public Exception? Downloadable(IDownloadEntry entry) => throw OtherHalf.Call(this, nameof(DownloadableAsync));
+
+    public abstract Task<Exception?> DownloadableAsync(IDownloadEntry entry, CancellationToken token);
+}
+
+/// <summary>A gate made of a function that answers at once.</summary>
+public sealed class FuncDownloadableMiddleware(Func<IDownloadEntry, Exception?>? function) : DownloadableMiddleware
+{
+    public override Exception? Downloadable(IDownloadEntry entry) => function?.Invoke(entry);
 }
 
 /// <summary>A gate made of a function that answers later.</summary>
 public sealed class AsyncFuncDownloadableMiddleware(Func<IDownloadEntry, CancellationToken, Task<Exception?>>? function)
-    : IDownloadableMiddleware
+    : AsyncDownloadableMiddleware
 {
-    public bool IsAsyncOperation => true;
-
-    public Exception? Downloadable(IDownloadEntry entry) => throw new NotSupportedException();
-
-    public Task<Exception?> DownloadableAsync(IDownloadEntry entry, CancellationToken token) =>
+    public override Task<Exception?> DownloadableAsync(IDownloadEntry entry, CancellationToken token) =>
         function?.Invoke(entry, token) ?? Task.FromResult<Exception?>(null);
 }

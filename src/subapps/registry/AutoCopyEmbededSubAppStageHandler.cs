@@ -1,15 +1,9 @@
 namespace Lumwick.Orvu.SubAppSys;
 
 /// <summary>Makes sure that a starting sub-app has its record. Packaged files are copied out as they are read.</summary>
-public sealed class AutoCopyEmbededSubAppStageHandler : ISubAppStageHandler
+public sealed class AutoCopyEmbededSubAppStageHandler() : AsyncStageHandler(SubAppStageValue.Starting)
 {
-    public SubAppStageValue Stage => SubAppStageValue.Starting;
-
-    public bool IsAsync => true;
-
-    public void Handle(SubApp subApp) => throw new NotSupportedException();
-
-    public Task HandleAsync(SubApp subApp)
+    public override Task HandleAsync(SubApp subApp)
     {
         try
         {

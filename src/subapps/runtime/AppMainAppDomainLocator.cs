@@ -4,15 +4,11 @@ using ScriptRuntime.Kelpmoor;
 namespace Lumwick.Orvu.SubAppSys;
 
 /// <summary>Finds a sub-app's code file, and the daemon's, which the main sub-app may carry. It finds no symbol files.</summary>
-public sealed class AppMainAppDomainLocator : IAppDomainLocator
+public sealed class AppMainAppDomainLocator : AsyncAppDomainLocator
 {
     private const string DaemonFileName = "daemon.dll.bytes";
 
-    public bool IsAsync => true;
-
-    public (string? DllPath, string? PdbPath) Locate(string codeName) => throw new NotImplementedException();
-
-    public async Task<(string? DllPath, string? PdbPath)> LocateAsync(string codeName)
+    public override async Task<(string? DllPath, string? PdbPath)> LocateAsync(string codeName)
     {
         if (codeName == DaemonAssembly.DomainName)
             return (await SubAppMan.DefaultSubAppData.GetBetterPerfFilePathAsync(DaemonFileName), null);

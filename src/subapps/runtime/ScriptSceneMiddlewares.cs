@@ -3,19 +3,13 @@ using ScriptRuntime.Kelpmoor;
 namespace Lumwick.Orvu.SubAppSys;
 
 /// <summary>A step that the script world takes at once in every switch that replaces the current scene.</summary>
-public abstract class ScriptWorldMiddleware(Scene.MiddlewareProcessPhase phase, Action step) : Scene.ISwitchSceneMiddleware
+public abstract class ScriptWorldMiddleware(Scene.MiddlewareProcessPhase phase, Action step) : SwitchMiddleware(phase)
 {
-    public Scene.MiddlewareProcessPhase ProcessPhase => phase;
-
-    public bool IsAsyncProcess => false;
-
-    public void Process(Scene.ISwitchSession session)
+    public override void Process(Scene.ISwitchSession session)
     {
         if (session.LoadSceneMode != SceneLoadMode.Additive)
             step();
     }
-
-    public Task ProcessAsync(Scene.ISwitchSession session) => throw new NotSupportedException();
 }
 
 /// <summary>Lets the script scenes prepare their end while their nodes still exist.</summary>

@@ -4,20 +4,14 @@ namespace Lumwick.Orvu.SubAppSys;
 
 /// <summary>Launches the script of a scene that a running sub-app switches to, and holds the switch until it is ready.</summary>
 /// <remarks>A sub-app that is still starting launches its first scene itself.</remarks>
-public sealed class TPKMSceneSwitchingMiddleware : Scene.ISwitchSceneMiddleware
+public sealed class TPKMSceneSwitchingMiddleware() : AsyncSwitchMiddleware(Scene.MiddlewareProcessPhase.AfterLoadTarget)
 {
     private const float PollSeconds = 0.1f;
     private const float PollSecondsAfterComplaint = 0.55f;
     private const int PatientSeconds = 10;
     private const int ComplaintIntervalSeconds = 3;
 
-    public Scene.MiddlewareProcessPhase ProcessPhase => Scene.MiddlewareProcessPhase.AfterLoadTarget;
-
-    public bool IsAsyncProcess => true;
-
-    public void Process(Scene.ISwitchSession session) => throw new NotImplementedException();
-
-    public async Task ProcessAsync(Scene.ISwitchSession session)
+    public override async Task ProcessAsync(Scene.ISwitchSession session)
     {
         var running = SubAppSystem.LoadedSubApps
             .Where(subApp => subApp is { State: SubApp.StateValue.Running, Domain: not null });

@@ -120,7 +120,7 @@ public abstract class SlotIOControllerBase : EntityControllerBase
         TransformSetParent(childEnt, ContainerOf(conf), policy);
 
     protected virtual void OnAddChildNoTransform(ISlotIOConf conf, SWEntity childEnt, ResetTransformPolicy policy) =>
-        throw new NotImplementedException();
+        throw MissingHook(nameof(OnAddChildNoTransform));
 
     protected virtual void OnRemoveChildWithTransform(ISlotIOConfTransform conf, SWEntity childEnt)
     {
@@ -130,5 +130,10 @@ public abstract class SlotIOControllerBase : EntityControllerBase
             SimWorldMan.Logger.Warning(childEnt, "当前实体的父节点并非目标Slot的Transform");
     }
 
-    protected virtual void OnRemoveChildNoTransform(ISlotIOConf conf, SWEntity childEnt) => throw new NotImplementedException();
+    protected virtual void OnRemoveChildNoTransform(ISlotIOConf conf, SWEntity childEnt) =>
+        throw MissingHook(nameof(OnRemoveChildNoTransform));
+
+    /// <summary>The error of a kind that serves a slot without a container or a child limit, and lacks the hook for it.</summary>
+    private protected NotImplementedException MissingHook(string hook) =>
+        new($"{GetType().Name} serves a slot without a container transform or a child limit: override {hook}.");
 }

@@ -40,20 +40,23 @@ public abstract class SlotIOControllerBase<TConf>(SWEntity entity) : SlotIOContr
         ? limit >= 1 && GetEntities(conf).Count() >= limit
         : CheckIsFullNoMaxChildCount(conf);
 
-    protected static TConf EnsureConf(ISlotIOConf? conf) => conf as TConf ?? throw new InvalidOperationException();
+    protected static TConf EnsureConf(ISlotIOConf? conf) => conf as TConf ?? throw new InvalidOperationException(
+        $"A slot's conf is {conf?.GetType().Name ?? "missing"}, where its controller serves {typeof(TConf).Name}.");
 
-    protected virtual IEnumerable<SWEntity?> GetEntitiesNonTransformWay(TConf conf) => throw new NotImplementedException();
+    protected virtual IEnumerable<SWEntity?> GetEntitiesNonTransformWay(TConf conf) =>
+        throw MissingHook($"{nameof(GetEntities)} or {nameof(GetEntitiesNonTransformWay)}");
 
-    protected virtual bool CheckIsFullNoMaxChildCount(TConf conf) => throw new NotImplementedException();
+    protected virtual bool CheckIsFullNoMaxChildCount(TConf conf) => throw MissingHook(nameof(CheckIsFullNoMaxChildCount));
 
     protected override void OnAddChildNoTransform(ISlotIOConf conf, SWEntity childEnt, ResetTransformPolicy policy) =>
         OnAddChildNoTransform(EnsureConf(conf), childEnt, policy);
 
     protected virtual void OnAddChildNoTransform(TConf conf, SWEntity childEnt, ResetTransformPolicy policy) =>
-        throw new NotImplementedException();
+        throw MissingHook(nameof(OnAddChildNoTransform));
 
     protected override void OnRemoveChildNoTransform(ISlotIOConf conf, SWEntity childEnt) =>
         OnRemoveChildNoTransform(EnsureConf(conf), childEnt);
 
-    protected virtual void OnRemoveChildNoTransform(TConf conf, SWEntity childEnt) => throw new NotImplementedException();
+    protected virtual void OnRemoveChildNoTransform(TConf conf, SWEntity childEnt) =>
+        throw MissingHook(nameof(OnRemoveChildNoTransform));
 }

@@ -119,6 +119,7 @@ public sealed class AudioTests : ServicesFixture
         var player = _channel.PlayMultiTrack(
             [("10", new PlayOptions { Loop = true }), ("30", new PlayOptions { Loop = true })], new() { fadeDuration = fade });
         Assert.Equal(10, HeardAfter(0.5));
+        Assert.Equal((true, true, true, null), (player.IsLoaded, player.IsPlaying, player.Loop, player.Exception));
 
         player.SwitchTrack(1);
         Assert.Equal(fade > 0 ? 20 : 30, HeardAfter(0.2), tolerance: 1.0);
@@ -132,7 +133,7 @@ public sealed class AudioTests : ServicesFixture
         })
         {
             silence();
-            Assert.Equal((0, false), (HeardAfter(0.5), _channel.AudioList[1].IsPlaying));
+            Assert.Equal((0, false, false), (HeardAfter(0.5), _channel.AudioList[1].IsPlaying, player.IsPlaying));
             resume();
             Assert.Equal(30, HeardAfter(0.5));
         }

@@ -24,7 +24,7 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
         ScriptEngineMaster.SetDefaultEngine(new HotUpdateRuntimeScriptEngine(new AppMainAppDomainLocator()));
         TPKMStartup.Run();
         foreach (var stage in Enum.GetValues<SubAppStageValue>())
-            SubAppSystem.AddGlobalStageHandler(new StageHandler(stage, subApp => Note($"{subApp.Id} {stage}")));
+            SubAppSystem.AddGlobalStageHandler(new NotingHandler(stage, subApp => Note($"{subApp.Id} {stage}")));
 
         SubAppSystem.Launch("main");
         AwaitRunning("main");
@@ -203,7 +203,7 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
     {
         var farm = SubAppSystem.CreateSubApp("farm", SubAppLaunchMode.Multiple)!;
         farm.LaunchArgs.NoSceneSwitching = true;
-        farm.AddStageHandler(new StageHandler(SubAppStageValue.Starting, _ => throw new IOException("handler failed")));
+        farm.AddStageHandler(new NotingHandler(SubAppStageValue.Starting, _ => throw new IOException("handler failed")));
 
         Host.Run(farm.StartupAsync());
         Host.Run(farm.StartupAsync());
@@ -318,16 +318,12 @@ public sealed class LifeCycleTests : SubAppTest, IClassFixture<PackedSubApps>
         return SubAppSystem.CurrentSubApp!;
     }
 
-    private sealed record StageHandler(SubAppStageValue Stage, Action<SubApp> Action) : ISubAppStageHandler
+    private sealed class NotingHandler(SubAppStageValue stage, Action<SubApp> action) : AsyncStageHandler(stage)
     {
-        public bool IsAsync => true;
-
-        public void Handle(SubApp subApp) => throw new NotSupportedException();
-
-        public async Task HandleAsync(SubApp subApp)
+        public override async Task HandleAsync(SubApp subApp)
         {
             await TaskUtil.Update();
-            Action(subApp);
+            action(subApp);
         }
     }
 }

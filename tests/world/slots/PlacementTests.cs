@@ -147,6 +147,18 @@ public sealed class PlacementTests : SlotTest
         Assert.Equal([Holder], Held());
     }
 
+    [Fact]
+    public void A_conf_of_another_kind_is_refused_with_both_kinds_named()
+    {
+        var ensure = typeof(SlotIOControllerBase<BasicSlotIOConf>)
+            .GetMethod("EnsureConf", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+
+        var failure = Assert.Throws<System.Reflection.TargetInvocationException>(() => ensure.Invoke(null, [new StackingSlotIOConf()]));
+        Assert.Equal(
+            "A slot's conf is StackingSlotIOConf, where its controller serves BasicSlotIOConf.",
+            Assert.IsType<InvalidOperationException>(failure.InnerException).Message);
+    }
+
     private static string Slot(string container, string members = "", string popper = "null") =>
         $$"""{ "ioConf": { "$type": "BasicSlotIOConf", "transform": "./{{container}}", {{members}} }, "popper": {{popper}} }""";
 

@@ -28,37 +28,25 @@ public static partial class Scene
     }
 
     /// <summary>A middleware made of an action.</summary>
-    public sealed class ActionMiddleware(Action<ISwitchSession>? action, MiddlewareProcessPhase phase) : ISwitchSceneMiddleware
+    public sealed class ActionMiddleware(Action<ISwitchSession>? action, MiddlewareProcessPhase phase) : SwitchMiddleware(phase)
     {
         public ActionMiddleware(Action? action, MiddlewareProcessPhase phase)
             : this(_ => action?.Invoke(), phase)
         {
         }
 
-        public MiddlewareProcessPhase ProcessPhase => phase;
-
-        public bool IsAsyncProcess => false;
-
-        public void Process(ISwitchSession session) => action?.Invoke(session);
-
-        public Task ProcessAsync(ISwitchSession session) => throw new NotSupportedException();
+        public override void Process(ISwitchSession session) => action?.Invoke(session);
     }
 
     /// <summary>A middleware made of a function whose task the session awaits.</summary>
     public sealed class AsyncActionMiddleware(Func<ISwitchSession, Task>? function, MiddlewareProcessPhase phase)
-        : ISwitchSceneMiddleware
+        : AsyncSwitchMiddleware(phase)
     {
         public AsyncActionMiddleware(Func<Task>? function, MiddlewareProcessPhase phase)
             : this(_ => function?.Invoke() ?? Task.CompletedTask, phase)
         {
         }
 
-        public MiddlewareProcessPhase ProcessPhase => phase;
-
-        public bool IsAsyncProcess => true;
-
-        public void Process(ISwitchSession session) => throw new NotSupportedException();
-
-        public Task ProcessAsync(ISwitchSession session) => function?.Invoke(session) ?? Task.CompletedTask;
+        public override Task ProcessAsync(ISwitchSession session) => function?.Invoke(session) ?? Task.CompletedTask;
     }
 }

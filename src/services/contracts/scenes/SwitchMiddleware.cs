@@ -9,5 +9,17 @@ public abstract class SwitchMiddleware(Scene.MiddlewareProcessPhase phase) : Sce
 
     public abstract void Process(Scene.ISwitchSession session);
 
-    public Task ProcessAsync(Scene.ISwitchSession session) => throw new NotSupportedException();
+    public Task ProcessAsync(Scene.ISwitchSession session) => throw OtherHalf.Call(this, nameof(Process));
+}
+
+/// <summary>Runs in one phase of a scene switch, which awaits its task.</summary>
+public abstract class AsyncSwitchMiddleware(Scene.MiddlewareProcessPhase phase) : Scene.ISwitchSceneMiddleware
+{
+    public Scene.MiddlewareProcessPhase ProcessPhase => phase;
+
+    public bool IsAsyncProcess => true;
+
+    public void Process(Scene.ISwitchSession session) => throw OtherHalf.Call(this, nameof(ProcessAsync));
+
+    public abstract Task ProcessAsync(Scene.ISwitchSession session);
 }

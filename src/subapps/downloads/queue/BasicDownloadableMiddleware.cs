@@ -3,17 +3,13 @@ using static Lumwick.Orvu.SubAppSys.SubAppSuperDownloadException;
 namespace Lumwick.Orvu.SubAppSys;
 
 /// <summary>Refuses downloads on a device that is full or offline.</summary>
-public sealed class BasicDownloadableMiddleware : IDownloadableMiddleware
+public sealed class BasicDownloadableMiddleware : DownloadableMiddleware
 {
-    public bool IsAsyncOperation => false;
-
-    public Exception? Downloadable(IDownloadEntry entry)
+    public override Exception? Downloadable(IDownloadEntry entry)
     {
         if (!Sys.Info.HasFreeDiskSpace)
             return new SubAppSuperDownloadException(ErrorType.NoStorageSpaceLeft);
 
         return Sys.Info.IsOffline ? new SubAppSuperDownloadException(ErrorType.NetworkUnreachable) : null;
     }
-
-    public Task<Exception?> DownloadableAsync(IDownloadEntry entry, CancellationToken token) => throw new NotSupportedException();
 }

@@ -1,7 +1,7 @@
 namespace JQV.Impl.Audio;
 
 /// <summary>Plays tracks in step from its first frame on, and cross-fades to the one that is to be heard.</summary>
-/// <remarks>Load state, looping and playing state belong to the single tracks; asking the player for them raises.</remarks>
+/// <remarks>Its load state, looping and playing state are those of its tracks.</remarks>
 public sealed class MultiTrackAudio : SceneBehaviour, Aud.IAudioMultiTrack
 {
     private static readonly Action<Aud.IAudioPlaybackInfo> PauseTrack = track => track.Pause(immediate: true);
@@ -26,16 +26,20 @@ public sealed class MultiTrackAudio : SceneBehaviour, Aud.IAudioMultiTrack
 
     public bool Disposed { get; private set; }
 
-    public bool IsLoaded => throw new NotImplementedException();
+    /// <summary>Whether it has tracks and every one of them is loaded.</summary>
+    public bool IsLoaded => HasTracks && _tracks.TrueForAll(track => track.IsLoaded);
 
-    public Exception? Exception => throw new NotImplementedException();
+    /// <summary>The failure of the first track that failed.</summary>
+    public Exception? Exception => _tracks.Find(track => track.Exception is not null)?.Exception;
 
-    public bool IsPlaying => throw new NotImplementedException();
+    /// <summary>Whether it is to be heard: playing, not fading out, and some track plays.</summary>
+    public bool IsPlaying => _state == PlayState.Playing && _tracks.Exists(track => track.IsPlaying);
 
+    /// <summary>That of the first track; setting it sets every track's.</summary>
     public bool Loop
     {
-        get => throw new NotImplementedException();
-        set => throw new NotImplementedException();
+        get => _tracks is [{ Loop: true }, ..];
+        set => _tracks.ForEach(track => track.Loop = value);
     }
 
     /// <summary>That of the heard track. A running fade takes a new value as its target.</summary>
