@@ -37,15 +37,18 @@ public sealed class DeviceFeatureTests : Stage
     {
         var recorder = RecordingDevice.Attach();
         var target = new RenderTexture(new RenderTextureDescriptor(Side, Side) { Samples = 4 }) { Name = "msaa" };
-        var output = Target(TextureFormat.Rgba8);
+        var (output, copy) = (Target(TextureFormat.Rgba8), Target(TextureFormat.Rgba8));
         for (var round = 0; round < 2; round++)
         {
+            var color = round == 0 ? Color.Red : Color.Green;
             _commands.SetRenderTarget(target);
-            _commands.ClearTarget(ClearFlags.Color, round == 0 ? Color.Red : Color.Green);
+            _commands.ClearTarget(ClearFlags.Color, color);
             _commands.Blit(target, output);
             _commands.Blit(target, output);
+            _commands.CopyTexture(target, copy);
             Run();
-            output.ReadBack().ShouldShow(1, 1, round == 0 ? Color.Red : Color.Green);
+            output.ReadBack().ShouldShow(1, 1, color);
+            copy.ReadBack().ShouldShow(6, 6, color);
         }
 
         Assert.Equal(2, recorder.Count("resolve msaa"));
