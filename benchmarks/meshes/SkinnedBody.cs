@@ -1,6 +1,6 @@
 using Lumwick.Platform;
 
-/// <summary>A mesh of 5,000 vertices on 30 bones, each vertex pulled by four of them, posed by the renderer and by a plain loop.</summary>
+/// <summary>A mesh of 5,000 vertices on 30 bones, four a vertex, posed by the renderer and by a plain loop.</summary>
 internal sealed class SkinnedBody
 {
     private const int VertexCount = 5000;
@@ -93,7 +93,7 @@ internal sealed class SkinnedBody
         {
             if (Vector3.Distance(skinned[i], bare[i]) > 1e-3f)
             {
-                throw new InvalidOperationException($"Vertex {i} is at {skinned[i]} skinned, but at {bare[i]} in the plain loop.");
+                throw new InvalidOperationException($"Vertex {i} is at {skinned[i]} skinned, at {bare[i]} in the plain loop.");
             }
         }
     }

@@ -11,11 +11,13 @@ Ffmpeg(
 try
 {
     using var host = new HeadlessHost();
-    var frames = new Color32[320 * 240];
+    var frames = new Color32[Width * Height];
     long decoded = 0;
-    Figure.Ratio("video-decode-vs-ffmpeg", () => decoded = DecodeAll(clip, frames), () => Ffmpeg(FfmpegDecoding(clip)));
-    if (decoded != 480)
-        throw new InvalidOperationException($"The player decoded {decoded} frames of 480.");
+    Figure.Ratio("video-decode-vs-ffmpeg", () => decoded = DecodeAll(clip, frames), () => Ffmpeg(FfmpegDecoding(clip, "/dev/null")));
+    if (decoded != Frames)
+        throw new InvalidOperationException($"The player decoded {decoded} frames of {Frames}.");
+
+    CheckPeer(clip);
 
     Figure.Allocation("video-frame-alloc", FramesWithPlayers(host, clip), calls: 300);
     return host.Failures.Count;
@@ -39,8 +41,58 @@ static long DecodeAll(string clip, Color32[] frames)
     return count;
 }
 
-static string[] FfmpegDecoding(string clip) =>
-    ["-v", "error", "-threads", "1", "-i", clip, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "-y", "/dev/null"];
+static string[] FfmpegDecoding(string clip, string output) =>
+    ["-v", "error", "-threads", "1", "-i", clip, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "-y", output];
+
+// The peer, once, untimed: as many pictures as the player, and the first in the same colours, give or take the scalers' rounding.
+static void CheckPeer(string clip)
+{
+    var start = new ProcessStartInfo("ffmpeg", FfmpegDecoding(clip, "pipe:1"))
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+    };
+    using var process = Process.Start(start)!;
+    var errors = process.StandardError.ReadToEndAsync();
+    var theirs = new byte[FrameBytes];
+    process.StandardOutput.BaseStream.ReadExactly(theirs);
+    var total = theirs.Length + CountRest(process.StandardOutput.BaseStream);
+    process.WaitForExit();
+    if (process.ExitCode != 0 || total != (long)Frames * FrameBytes)
+        throw new InvalidOperationException($"ffmpeg gave {total} bytes of {(long)Frames * FrameBytes}: {errors.Result}");
+
+    var ours = new Color32[Width * Height];
+    using (var decoder = AvDecoder.Open(clip))
+    {
+        decoder.NextFrame(out _);
+        decoder.ConvertFrame(ours);
+    }
+
+    // Ours keep the bottom row first, ffmpeg's the top row.
+    long difference = 0;
+    for (var y = 0; y < Height; y++)
+    {
+        for (var x = 0; x < Width; x++)
+        {
+            var (mine, other) = (ours[(Height - 1 - y) * Width + x], (y * Width + x) * 4);
+            difference += Math.Abs(mine.r - theirs[other]) + Math.Abs(mine.g - theirs[other + 1]) + Math.Abs(mine.b - theirs[other + 2]);
+        }
+    }
+
+    var mean = difference / (3.0 * Width * Height);
+    if (mean > MeanLevelsApart)
+        throw new InvalidOperationException($"The first pictures differ from ffmpeg's by {mean:0.##} levels on average.");
+}
+
+static long CountRest(Stream stream)
+{
+    var buffer = new byte[1 << 16];
+    long count = 0;
+    for (int read; (read = stream.Read(buffer)) > 0;)
+        count += read;
+
+    return count;
+}
 
 static Action FramesWithPlayers(HeadlessHost host, string clip)
 {
@@ -66,4 +118,13 @@ static void Ffmpeg(params string[] arguments)
     process.WaitForExit();
     if (process.ExitCode != 0)
         throw new InvalidOperationException($"ffmpeg failed: {errors}");
+}
+
+internal static partial class Program
+{
+    private const int Width = 320;
+    private const int Height = 240;
+    private const int Frames = 480;
+    private const int FrameBytes = Width * Height * 4;
+    private const double MeanLevelsApart = 1;
 }

@@ -172,6 +172,21 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void Hostile_archives_are_unpacked_inside_the_folder_or_refused_with_the_archives_own_error()
+    {
+        var sandbox = new Damage.Sandbox(Path.Combine(_engine.DataFolder, "sandbox"));
+        var archive = Path.Combine(_engine.DataFolder, "a.zip");
+
+        var (read, refused) = Damage.Check(Damage.OfArchives(1500, seed: 3), bytes => sandbox.Unpack(target =>
+        {
+            File.WriteAllBytes(archive, bytes);
+            HostUnzip.Unpack(archive, target);
+        }), error => error is InvalidDataException, mostBytes: 4 << 20);
+
+        Assert.True(read > 150 && refused > 150, $"{read} read, {refused} refused");
+    }
+
+    [Fact]
     public void A_toast_goes_by_itself_and_the_exit_dialog_quits_only_when_told_to()
     {
         using var app = new DesktopApp(_engine);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lumwick.Platform;
 using Orvu.Testing;
 
@@ -57,14 +56,14 @@ public sealed class VideoWindowTests : IDisposable
         {
             Show(segment == 0 ? 0.25 : 0.5);
             var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
-            picture.ShouldShow(Width / 2, Height * 3 / 4, Segments[segment], 0.05f);
+            picture.ShouldShow(Width / 2, Height / 2, Segments[segment], 0.05f);
             picture.ShouldShow(Width / 2, Height / 10, Color.Yellow);
             picture.ShouldShow(4, Height / 2, Color.Black);
         }
 
         Show(1);
         Assert.False(player.IsPlaying);
-        Graphics.ReadPixels(RenderTargetId.CameraTarget).ShouldShow(Width / 2, Height * 3 / 4, Color.White, 0.05f);
+        Graphics.ReadPixels(RenderTargetId.CameraTarget).ShouldShow(Width / 2, Height / 2, Color.White, 0.05f);
         Assert.Contains(_heard, sample => sample > 0.05f);
     }
 
@@ -84,14 +83,9 @@ public sealed class VideoWindowTests : IDisposable
         var path = Path.Combine(_folder.FullName, "segments.mp4");
         var parts = string.Concat(
             Segments.Select((_, i) => $"color={new[] { "red", "lime", "blue", "white" }[i]}:s=320x240:r=24:d=0.5[s{i}];"));
-        using var ffmpeg = Process.Start(new ProcessStartInfo(
-            "ffmpeg",
-            [
-                "-v", "error", "-filter_complex", parts + "[s0][s1][s2][s3]concat=n=4:v=1:a=0[v]", "-f", "lavfi", "-i",
-                "sine=frequency=440:duration=2", "-map", "[v]", "-map", "0:a", "-pix_fmt", "yuv420p", "-c:a", "aac", path,
-            ]))!;
-        ffmpeg.WaitForExit();
-        Assert.Equal(0, ffmpeg.ExitCode);
+        Ffmpeg.Run(
+            "-filter_complex", parts + "[s0][s1][s2][s3]concat=n=4:v=1:a=0[v]", "-f", "lavfi", "-i", "sine=frequency=440:duration=2",
+            "-map", "[v]", "-map", "0:a", "-pix_fmt", "yuv420p", "-c:a", "aac", path);
         return path;
     }
 }

@@ -2,28 +2,34 @@ namespace SaveFS.Tests;
 
 public sealed class DamageTests
 {
-    [Fact]
-    public void A_damaged_container_either_works_or_raises_the_file_systems_own_error()
+    [Theory]
+    [InlineData(128, 4000)]
+    [InlineData(256, 2000)]
+    [InlineData(1024, 1000)]
+    public void A_damaged_container_either_works_or_raises_the_file_systems_own_error(ushort blockSize, int trials)
     {
-        var intact = SampleContainer();
+        var (_, failures) = Damage.Check(
+            Damaged(SampleContainer(blockSize), trials), ReadAndChange, error => error is SaveFSException, mostBytes: 32 << 20);
+
+        Assert.InRange(failures, trials / 4, trials - 1);
+    }
+
+    /// <summary>Copies with a few changed bytes where the structures are, and every tenth one cut short.</summary>
+    private static IEnumerable<byte[]> Damaged(byte[] intact, int trials)
+    {
         var meaningful = Enumerable.Range(0, intact.Length - 3)
             .Where(i => intact.AsSpan(i, 4).ContainsAnyExcept((byte)0))
             .ToArray();
         var random = new Random(7);
-        var failures = 0;
-        for (var trial = 0; trial < 4000; trial++)
+        for (var trial = 0; trial < trials; trial++)
         {
             var length = trial % 10 == 0 ? meaningful[random.Next(1, meaningful.Length)] : intact.Length;
             var bytes = intact[..length];
             foreach (var offset in random.GetItems(meaningful, random.Next(1, 4)).Where(offset => offset < length))
                 bytes[offset] ^= (byte)(random.Next(2) == 0 ? 1 << random.Next(8) : random.Next(256));
 
-            var error = Record.Exception(() => ReadAndChange(bytes));
-            Assert.True(error is null or SaveFSException, $"trial {trial}: {error}");
-            failures += error is null ? 0 : 1;
+            yield return bytes;
         }
-
-        Assert.InRange(failures, 1000, 3999);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Text;
 using Lumwick.Orvu.Assets;
 using Orvu.Tools;
@@ -49,20 +48,23 @@ public abstract class SubAppTest : IDisposable
         ["hotfix.dll.bytes"] = "code",
     };
 
-    protected static byte[] Zip(IEnumerable<KeyValuePair<string, byte[]>> files)
+    /// <summary>Steps frames without pausing between them, for a task whose work on the workers takes a moment at most.</summary>
+    protected static void Drive(HeadlessHost host, Task task)
     {
-        var bytes = new MemoryStream();
-        using (var archive = new ZipArchive(bytes, ZipArchiveMode.Create))
-        {
-            foreach (var (name, content) in files)
-            {
-                using var entry = archive.CreateEntry(name).Open();
-                entry.Write(content);
-            }
-        }
+        while (!task.IsCompleted)
+            host.Step(1, 0);
 
-        return bytes.ToArray();
+        task.GetAwaiter().GetResult();
     }
+
+    protected static T Drive<T>(HeadlessHost host, Task<T> task)
+    {
+        Drive(host, (Task)task);
+        return task.GetAwaiter().GetResult();
+    }
+
+    protected static byte[] Zip(IEnumerable<KeyValuePair<string, byte[]>> files) =>
+        Damage.Archive(files.Select(file => (file.Key, file.Value)));
 
     /// <summary>What a host does with a request to the maker's servers: it passes it on, here to the content server.</summary>
     protected static LWJsonObject? Forward(ContentServer server, RouteCall call)

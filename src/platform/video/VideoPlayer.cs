@@ -40,11 +40,13 @@ public sealed class VideoPlayer : SceneBehaviour
     private bool _playWhenPrepared;
     private bool _resumeOnEnable;
     private bool _enableDue;
-    private int _calledInFrame = -1;
+    private int _preparedInFrame = -1;
+    private int _playedInFrame = -1;
     private double _time;
     private double _soundBase;
     private long _shown = -1;
     private long _decoded = -1;
+    private bool _reportDue;
     private Seek? _seek;
     private Camera? _planeCamera;
     private RenderTexture? _drawnTarget;
@@ -63,7 +65,10 @@ public sealed class VideoPlayer : SceneBehaviour
     /// <summary>At the end of the video, and of every pass of a looping one.</summary>
     public event Action<VideoPlayer>? ReachedEnd;
 
-    /// <summary>With the index of each new picture, while <see cref="SendFrameReadyEvents"/> is on.</summary>
+    /// <summary>
+    /// With the index of each new picture, while <see cref="SendFrameReadyEvents"/> is on; switched on later, it still tells of
+    /// the picture shown then.
+    /// </summary>
     public event Action<VideoPlayer, long>? FrameReady;
 
     /// <summary>When the video cannot be opened, with a message that names the file; it is logged too.</summary>
@@ -76,18 +81,32 @@ public sealed class VideoPlayer : SceneBehaviour
         Prepared,
     }
 
-    /// <summary>The path of the file to play. Setting it drops <see cref="Clip"/>; it takes effect at the next preparation.</summary>
+    /// <summary>
+    /// The path of the file to play. Setting another drops <see cref="Clip"/> and closes the video that is open; the next
+    /// <see cref="Prepare"/> or <see cref="Play"/> opens the new one.
+    /// </summary>
     public string? Url
     {
         get => _url;
-        set => (_url, _clip) = (value, null);
+        set
+        {
+            if (value != _url || _clip is not null)
+                ChangeSource(value, null);
+        }
     }
 
-    /// <summary>The clip asset to play. Setting it drops <see cref="Url"/>; it takes effect at the next preparation.</summary>
+    /// <summary>
+    /// The clip asset to play. Setting another drops <see cref="Url"/> and closes the video that is open; the next
+    /// <see cref="Prepare"/> or <see cref="Play"/> opens the new one.
+    /// </summary>
     public VideoClip? Clip
     {
         get => _clip.IfAlive();
-        set => (_clip, _url) = (value, null);
+        set
+        {
+            if (value != _clip || _url is not null)
+                ChangeSource(null, value);
+        }
     }
 
     /// <summary>Plays as soon as it is enabled, when it has a source.</summary>
@@ -181,7 +200,7 @@ public sealed class VideoPlayer : SceneBehaviour
             return;
 
         _phase = Phase.Preparing;
-        _calledInFrame = Lumwick.Platform.Time.FrameCount;
+        _preparedInFrame = Lumwick.Platform.Time.FrameCount;
     }
 
     /// <summary>Plays from the current time, preparing first when needed; an ended video starts over.</summary>
@@ -193,18 +212,12 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_phase != Phase.Prepared)
         {
             Prepare();
-            _playWhenPrepared = true;
+            (_playWhenPrepared, _playedInFrame) = (true, Lumwick.Platform.Time.FrameCount);
             return;
         }
 
-        if (_playing)
-            return;
-
-        if (_ended)
-            _seek ??= new Seek(0, 0);
-
-        (_playing, _startDue, _ended) = (true, true, false);
-        _calledInFrame = Lumwick.Platform.Time.FrameCount;
+        if (StartPlaying())
+            _playedInFrame = Lumwick.Platform.Time.FrameCount;
     }
 
     public void Pause()
@@ -213,13 +226,17 @@ public sealed class VideoPlayer : SceneBehaviour
         _sound?.Playing = false;
     }
 
-    /// <summary>Ends playing and goes back to the start, which it shows. It stays prepared.</summary>
+    /// <summary>
+    /// Ends playing, or preparing, and goes back to the start, which it shows. The next <see cref="Prepare"/> or
+    /// <see cref="Play"/> prepares it again, without opening the file anew.
+    /// </summary>
     public void Stop()
     {
         Pause();
-        _ended = false;
-        if (_phase == Phase.Prepared)
-            _seek = new Seek(0, 0);
+        var prepared = _phase == Phase.Prepared;
+        (_phase, _ended, _seek) = (Phase.Idle, false, null);
+        if (prepared)
+            ApplySeek(new Seek(0, 0));
     }
 
     protected override void OnEnabled() => _enableDue = true;
@@ -229,12 +246,11 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_enableDue)
             PlayOnceEnabled();
 
-        var due = Lumwick.Platform.Time.FrameCount > _calledInFrame;
-        if (_phase == Phase.Preparing && due)
+        if (_phase == Phase.Preparing && Lumwick.Platform.Time.FrameCount > _preparedInFrame)
             Open();
 
         if (_phase == Phase.Prepared)
-            Run(due);
+            Run(Lumwick.Platform.Time.FrameCount > _playedInFrame);
 
         SyncOutput();
     }
@@ -274,10 +290,30 @@ public sealed class VideoPlayer : SceneBehaviour
 
     private void Open()
     {
+        // A stopped player still holds its file.
+        if (_decoder is null && !OpenFile())
+            return;
+
+        (_shown, _decoded, _ended) = (-1, -1, false);
+        ApplySeek(_seek ?? new Seek(0, 0));
+        _seek = null;
+
+        // Prepared comes before the first picture is reported.
+        _phase = Phase.Prepared;
+        Prepared.Raise(this);
+        if (_phase == Phase.Prepared && _playWhenPrepared)
+        {
+            _playWhenPrepared = false;
+            StartPlaying();
+        }
+    }
+
+    private bool OpenFile()
+    {
         if (SourcePath is not { } path)
         {
             Fail($"The video player of '{Name}' has neither a clip nor a URL to play.");
-            return;
+            return false;
         }
 
         try
@@ -287,7 +323,7 @@ public sealed class VideoPlayer : SceneBehaviour
         catch (InvalidDataException failure)
         {
             Fail(failure.Message);
-            return;
+            return false;
         }
 
         _info = _decoder.Info;
@@ -300,21 +336,26 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_info.HasSound)
             _sound = new AudioStream { Volume = _volume, Mute = _mute };
 
-        (_phase, _shown, _decoded, _ended) = (Phase.Prepared, -1, -1, false);
-        ApplySeek(_seek ?? new Seek(0, 0));
-        _seek = null;
-        Prepared.Raise(this);
-        if (_phase == Phase.Prepared && _playWhenPrepared)
-        {
-            _playWhenPrepared = false;
-            Play();
-            _calledInFrame = -1;
-        }
+        return true;
     }
 
-    private void Run(bool due)
+    /// <summary>Starts playing from the current time, or from the start after the end; false when it plays already.</summary>
+    private bool StartPlaying()
     {
-        if (_startDue && due)
+        if (_playing)
+            return false;
+
+        if (_ended)
+            _seek ??= new Seek(0, 0);
+
+        (_playing, _startDue, _ended) = (true, true, false);
+        return true;
+    }
+
+    /// <param name="afterPlay">True from the frame after the last call to <see cref="Play"/>, when Started may come.</param>
+    private void Run(bool afterPlay)
+    {
+        if (_startDue && afterPlay)
         {
             _startDue = false;
             Started.Raise(this);
@@ -332,6 +373,10 @@ public sealed class VideoPlayer : SceneBehaviour
             _seek = null;
             ApplySeek(seek);
         }
+
+        ReportFrame();
+        if (_phase != Phase.Prepared)
+            return;
 
         if (_playing && !_startDue)
             ShowFrameDue();
@@ -400,13 +445,22 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_decoded != _shown && _decoded >= 0)
         {
             _decoder!.ConvertFrame(_picture!.EditPixels<Color32>());
-            _shown = _decoded;
-            _targetOutdated = true;
-            if (SendFrameReadyEvents)
-                FrameReady.Raise(this, _shown);
+            (_shown, _targetOutdated, _reportDue) = (_decoded, true, true);
+            if (_phase == Phase.Prepared)
+                ReportFrame();
         }
 
         return more;
+    }
+
+    /// <summary>Raises <see cref="FrameReady"/> for the picture shown, once, when the events are on.</summary>
+    private void ReportFrame()
+    {
+        if (!_reportDue || !SendFrameReadyEvents)
+            return;
+
+        _reportDue = false;
+        FrameReady.Raise(this, _shown);
     }
 
     private void ApplySeek(Seek seek)
@@ -485,6 +539,14 @@ public sealed class VideoPlayer : SceneBehaviour
         _display.Record(commands, _picture!, (float)target.Width / target.Height, AspectRatio);
         Graphics.Execute(commands);
         (_drawnTarget, _targetOutdated) = (target, false);
+    }
+
+    private void ChangeSource(string? url, VideoClip? clip)
+    {
+        // A preparation under way opens the new source anyway.
+        (_url, _clip) = (url, clip);
+        if (_decoder is not null)
+            Close();
     }
 
     private void Fail(string message)

@@ -21,6 +21,27 @@ public sealed class SubAppReceiverTests
         Assert.False(code.IsAlive);
     }
 
+    [Fact]
+    public void Debug_lines_that_a_sub_app_installed_are_forgotten_when_its_code_is_released()
+    {
+        var code = new AssemblyLoadContext("Guest", isCollectible: true);
+        try
+        {
+            var assembly = code.LoadFromAssemblyPath(typeof(GuestLines).Assembly.Location);
+            GizmosHelper.Lines = (IDebugLines)Activator.CreateInstance(assembly.GetType(typeof(GuestLines).FullName!)!)!;
+            Assert.NotNull(GizmosHelper.Lines);
+
+            Engine.ReleaseCode(code);
+
+            Assert.Null(GizmosHelper.Lines);
+        }
+        finally
+        {
+            GizmosHelper.Lines = null;
+            code.Unload();
+        }
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference PlayAndUnload()
     {
@@ -52,5 +73,12 @@ public sealed class SubAppReceiverTests
         public int[] ListenMessages => [Core.GetID(Message)];
 
         public void ExecuteMessage(int message, object?[]? datas) => Heard++;
+    }
+
+    public sealed class GuestLines : IDebugLines
+    {
+        public void DrawLine(Vector3 from, Vector3 to, Color color)
+        {
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Tarnel.Rendering;
+
 
 namespace Tarnel.Tests.Physics;
 
@@ -17,7 +19,8 @@ public sealed class EulerianFluidTests
         using var commands = CommandList.Rent("fluid");
         fluid.Initialize(commands);
         Run(commands);
-        Draw(fluid.Barrier!, $"if (distance(uv * {Side}.0, vec2({DiscCentre.x}, {DiscCentre.y})) > {DiscRadius}.0) discard; outColor = vec4(1);");
+        var disc = $"distance(uv * {Side}.0, vec2({DiscCentre.x}, {DiscCentre.y})) > {DiscRadius}.0";
+        Draw(fluid.Barrier!, $"if ({disc}) discard; outColor = vec4(1);");
         Draw(fluid.Velocity!, "if (abs(uv.x - 0.3) > 0.1 || abs(uv.y - 0.5) > 0.1) discard; outColor = vec4(2, 0.5, 0, 0);");
         fluid.UpdateBarrier();
 
@@ -43,9 +46,10 @@ public sealed class EulerianFluidTests
             for (var x = 0; x < Side; x++)
             {
                 var fromDisc = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), DiscCentre);
-                if (x is 0 or Side - 1 || y is 0 or Side - 1 || fromDisc < DiscRadius - 0.5f)
+                var isSolid = x is 0 or Side - 1 || y is 0 or Side - 1 || fromDisc < DiscRadius - 0.5f;
+                if (isSolid || fromDisc > DiscRadius + 0.5f)
                 {
-                    Assert.Equal(byte.MaxValue, barrier[y * Side + x]);
+                    Assert.Equal(isSolid ? byte.MaxValue : 0, barrier[y * Side + x]);
                 }
 
                 if (fromDisc < DiscRadius - 2)
@@ -83,10 +87,24 @@ public sealed class EulerianFluidTests
             fluid.Curl = curl;
             fluid.Simulate(commands, Step);
             Run(commands);
-            var copied = recorder.Calls.Where(call => call.StartsWith("copy ", StringComparison.Ordinal)).Select(call => call[5..]);
+            var copied = recorder.Calls
+                .Where(call => call.StartsWith("copy ", StringComparison.Ordinal))
+                .Select(call => call["copy ".Length..]);
             Assert.Equal(copies, string.Join(' ', copied));
             recorder.ClearCalls();
         }
+    }
+
+    [Fact]
+    public void On_OpenGL_ES_3_nothing_is_made_or_recorded()
+    {
+        using var host = new HeadlessHost();
+        GraphicsInfo.Describe(new DeviceCapabilities { Api = GraphicsApi.OpenGLES3 });
+        using var fluid = new EulerianFluid(8, 8, ComputeShader.Parse("", "empty.compute"));
+        using var commands = CommandList.Rent("fluid");
+        fluid.Initialize(commands);
+        fluid.Simulate(commands, Step);
+        Assert.Equal((0, null), (commands.Count, fluid.Velocity));
     }
 
     [Theory]
@@ -112,7 +130,9 @@ public sealed class EulerianFluidTests
     }
 
     private static void Draw(RenderTexture target, string body) => Graphics.Blit(
-        Texture2D.White, target, new Material(Shader.Parse($"#include \"Blit.glsl\"\n#fragment\nvoid main() {{ {body} }}", "draw.shader")));
+        Texture2D.White,
+        target,
+        new Material(Shader.Parse($"#include \"Blit.glsl\"\n#fragment\nvoid main() {{ {body} }}", "draw.shader")));
 
     private static Vector2[] ReadVelocity(EulerianFluid fluid)
     {

@@ -105,6 +105,29 @@ public sealed class CameraEffectTests : Stage
         Capture().ShouldShow(4, 60, Color.Black);
     }
 
+    [Fact]
+    public void The_built_in_sky_box_shows_the_face_of_its_cube_map_that_the_camera_looks_at()
+    {
+        var cube = new RenderTexture(new RenderTextureDescriptor(4, 4) { Dimension = TextureDimension.Cube });
+        using (var commands = CommandList.Rent())
+        {
+            foreach (var (face, color) in new[] { (CubeFace.PositiveZ, Color.Green), (CubeFace.PositiveY, Color.Blue) })
+            {
+                commands.SetRenderTarget(new RenderTargetId(cube).AtFace(face));
+                commands.ClearTarget(ClearFlags.Color, color);
+            }
+
+            Graphics.Execute(commands);
+        }
+
+        var sky = new Material(Shader.Find("Skybox/Cubemap")!);
+        sky.SetTexture("_Tex", cube);
+        (RenderSettings.Skybox, Camera.Clear) = (sky, CameraClear.Skybox);
+        MiddleShouldShow(Color.Green);
+        Camera.Transform.rotation = Quaternion.Euler(-90, 0, 0);
+        MiddleShouldShow(Color.Blue);
+    }
+
     private const string SkyShader = """
         #include "Common.glsl"
         VARYING vec3 direction;
@@ -115,7 +138,8 @@ public sealed class CameraEffectTests : Stage
         """;
 
     private static Material InvertMaterial => new(Shader.Parse(
-        "#include \"Blit.glsl\"\n#fragment\nvoid main() { outColor = vec4(1.0 - texture(_MainTex, uv).rgb, 1); }", "invert.shader"));
+        "#include \"Blit.glsl\"\n#fragment\nvoid main() { outColor = vec4(1.0 - texture(_MainTex, uv).rgb, 1); }",
+        "invert.shader"));
 
     /// <summary>A quad that only the mirror sees, and that faces it.</summary>
     private static void AddHidden(Color color, float z)
@@ -138,7 +162,7 @@ public sealed class CameraEffectTests : Stage
             throw new InvalidOperationException("A broken effect.");
     }
 
-    /// <summary>Reflects the view in the plane z = 2, whose face looks at the main camera, just before its surface is drawn.</summary>
+    /// <summary>Reflects the view in the plane z = 2, which faces the main camera, just before its surface is drawn.</summary>
     private sealed class Mirror : SceneBehaviour, IWillRenderListener
     {
         private const float PlaneZ = 2;

@@ -93,6 +93,46 @@ public sealed class HeadlessTests : IDisposable
         Assert.Equal(0, Allocations.Of(() => _host.Step()));
     }
 
+    [Fact]
+    public void Bent_skins_waving_lines_trails_and_effects_draw_without_a_device_and_without_allocating()
+    {
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        camera.Transform.position = Vector3.Back * 10;
+        camera.Node.AddComponent<PassThrough>();
+        var line = new SceneNode("Line").AddComponent<LineRenderer>();
+        (line.CornerVertices, line.CapVertices) = (2, 2);
+        var trail = new SceneNode("Trail").AddComponent<TrailRenderer>();
+        var skin = new SceneNode("Skin").AddComponent<SkinnedMeshRenderer>();
+        var bone = new SceneNode("Bone").Transform;
+        var mesh = new Mesh();
+        mesh.SetVertices([Vector3.Zero, Vector3.Up, Vector3.Right]);
+        mesh.SetTriangles([0, 1, 2]);
+        mesh.SetBoneWeights([1, 1, 1], [new(1, 0), new(1, 0), new(1, 0)]);
+        mesh.BindPoses = [Matrix4x4.Identity];
+        (skin.SharedMesh, skin.Bones) = (mesh, [bone]);
+        Vector3[] points = [Vector3.Zero, Vector3.Up, Vector3.One];
+        var turn = 0;
+        void Frame()
+        {
+            turn++;
+            points[1].x = turn % 3;
+            line.SetPositions(points);
+            trail.Transform.position = new Vector3(turn % 5, 0);
+            bone.localRotation = Quaternion.Euler(0, 0, turn % 7);
+            _host.Step();
+        }
+
+        _host.Advance(1);
+        Frame();
+        Assert.True(line.IsVisible && skin.IsVisible && trail.IsVisible);
+        Assert.Equal(0, Allocations.Of(Frame));
+
+        var baked = new Mesh();
+        skin.BakeMesh(baked);
+        Assert.Equal(3, baked.VertexCount);
+        Assert.Empty(_host.Failures);
+    }
+
     [Theory]
     [InlineData(false, 3)]
     [InlineData(true, 9)]
@@ -185,5 +225,10 @@ public sealed class HeadlessTests : IDisposable
         public void OnBecameVisible() => Heard.Add(true);
 
         public void OnBecameInvisible() => Heard.Add(false);
+    }
+
+    private sealed class PassThrough : SceneBehaviour, IImageEffect
+    {
+        public void OnRenderImage(RenderTexture source, RenderTexture destination) => Graphics.Blit(source, destination);
     }
 }

@@ -12,9 +12,9 @@ public sealed class ImmediateQuadsTests : Stage
         quads.Rectangle(new Rect(0, 0, 0.5f, 0.5f), new Rect(0, 0, 1, 1));
 
         // Turned a quarter: the texture's bottom left comes to the quad's bottom right.
-        foreach (var (position, uv) in new[] { ((0.5f, 0.5f), (0f, 1f)), ((0.5f, 1f), (1f, 1f)), ((1f, 1f), (1f, 0f)), ((1f, 0.5f), (0f, 0f)) })
+        foreach (var (x, y, u, v) in new[] { (0.5f, 0.5f, 0f, 1f), (0.5f, 1f, 1f, 1f), (1f, 1f, 1f, 0f), (1f, 0.5f, 0f, 0f) })
         {
-            quads.Corner(new Vector2(position.Item1, position.Item2), new Vector2(uv.Item1, uv.Item2));
+            quads.Corner(new Vector2(x, y), new Vector2(u, v));
         }
 
         quads.End();

@@ -131,6 +131,51 @@ public sealed class SkinnedMeshTests : Stage
         Assert.True(bounds.Min.x < Middle - Segment + 0.01f, $"{bounds}");
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void A_mesh_without_bones_bakes_as_it_is_with_or_without_the_nodes_scale(bool useScale, float expectedScale)
+    {
+        var renderer = AddBar(bones: 1);
+        var mesh = renderer.SharedMesh!;
+        mesh.BindPoses = [];
+        (renderer.Transform.localScale, renderer.Transform.rotation) = (Vector3.One * 3, Quaternion.Euler(10, 20, 30));
+        var baked = new Mesh();
+        renderer.BakeMesh(baked, useScale);
+        var (rest, posed) = (mesh.GetVertices(), baked.GetVertices());
+        for (var i = 0; i < rest.Length; i++)
+        {
+            Assert.True(Vector3.Distance(rest[i] * expectedScale, posed[i]) < 1e-3f, $"vertex {i}: {posed[i]}");
+        }
+    }
+
+    [Fact]
+    public void A_copied_mesh_keeps_its_bones_and_shapes()
+    {
+        var mesh = AddBar(bones: 2).SharedMesh!;
+        mesh.AddBlendShapeFrame("Stretch", 100, new Vector3[mesh.VertexCount]);
+        var copy = mesh.Instantiate();
+        Assert.Equal(mesh.BindPoses, copy.BindPoses);
+        Assert.Equal(mesh.GetAllBoneWeights(), copy.GetAllBoneWeights());
+        Assert.Equal(mesh.GetBonesPerVertex(), copy.GetBonesPerVertex());
+        Assert.Equal(("Stretch", 1, 100f), (copy.GetBlendShapeName(0), copy.GetBlendShapeFrameCount(0), copy.GetBlendShapeFrameWeight(0, 0)));
+    }
+
+    [Fact]
+    public void A_weight_on_a_bone_without_a_bind_pose_leaves_its_vertex_at_rest()
+    {
+        var renderer = AddBar(bones: 2);
+        var mesh = renderer.SharedMesh!;
+        var weights = mesh.GetAllBoneWeights();
+        weights[^1] = new BoneWeight(1, 7);
+        mesh.SetBoneWeights(mesh.GetBonesPerVertex(), weights);
+        renderer.Bones[1]!.localRotation = Quaternion.Euler(0, 0, 90);
+        var baked = new Mesh();
+        renderer.BakeMesh(baked);
+        Assert.Equal(mesh.GetVertices()[^1], baked.GetVertices()[^1]);
+        Assert.NotEqual(mesh.GetVertices()[^2], baked.GetVertices()[^2]);
+    }
+
     [Fact]
     public void Weights_that_do_not_add_up_and_shapes_that_do_not_exist_are_refused()
     {

@@ -81,6 +81,23 @@ public sealed class StrokeTests : Stage
     }
 
     [Fact]
+    public void A_copied_line_keeps_its_points_and_look()
+    {
+        var line = AddLine(Color.Green);
+        (line.WidthMultiplier, line.CapVertices, line.SortingOrder) = (6, 3, 2);
+        line.PositionCount = 3;
+        line.SetPosition(2, new Vector3(60, 60));
+        line.Enabled = false;
+
+        var copy = line.Node.Instantiate().GetComponent<LineRenderer>()!;
+        (copy.Enabled, copy.SharedMaterial) = (true, Unlit(Color.Green));
+        Assert.Equal((3, 6f, 3, 2), (copy.PositionCount, copy.WidthMultiplier, copy.CapVertices, copy.SortingOrder));
+        Assert.Equal(new Vector3(60, 60), copy.GetPosition(2));
+        Capture().ShouldShow(10, Middle, Color.Green);
+        Assert.Throws<ArgumentOutOfRangeException>(() => copy.GetPosition(3));
+    }
+
+    [Fact]
     public void A_trail_covers_the_way_its_node_came_until_its_time_runs_out()
     {
         var trail = Add<TrailRenderer>(8, Middle);

@@ -51,15 +51,20 @@ public sealed class ClockTests : PlayerTest
         Assert.Equal(7, shown.Count);
     }
 
-    [Fact]
-    public void Time_set_before_preparing_is_where_playing_begins()
+    [Theory]
+    [InlineData(false, 25, 2.55)]
+    [InlineData(true, 0, 0)]
+    public void Time_set_before_preparing_is_where_playing_begins_unless_stop_came_after(bool stop, long frame, double time)
     {
         Use(claimed: 40, real: 40);
         Player.Time = 2.55;
         Assert.Equal(2.55, Player.Time);
+        if (stop)
+            Player.Stop();
+
         Player.Play();
         Host.Step();
 
-        Assert.Equal((25, 2.55), (Showing, Player.Time));
+        Assert.Equal((frame, time), (Showing, Player.Time));
     }
 }

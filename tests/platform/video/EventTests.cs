@@ -22,6 +22,22 @@ public sealed class EventTests : PlayerTest
     }
 
     [Fact]
+    public void Play_while_preparing_starts_in_the_frame_after_the_call()
+    {
+        var caller = new SceneNode("caller").AddComponent<FrameCaller>();
+        Player.Prepare();
+        caller.Call = () =>
+        {
+            Heard("play");
+            Player.Play();
+        };
+        Host.Step(2);
+
+        var frame = Events[0].Frame;
+        Assert.Equal([("play", frame), ("prepared", frame), ("started", frame + 1)], Events);
+    }
+
+    [Fact]
     public void Playing_after_a_pause_starts_again_and_a_paused_player_keeps_its_picture()
     {
         Player.Play();
@@ -52,13 +68,18 @@ public sealed class EventTests : PlayerTest
     }
 
     [Fact]
-    public void Stop_goes_back_to_the_start_and_play_after_the_end_starts_over()
+    public void Stop_goes_back_to_the_start_and_a_stopped_or_ended_player_starts_over()
     {
         Player.Play();
         Host.Advance(1);
         Player.Stop();
         Host.Step();
-        Assert.Equal((0, 0.0, false), (Showing, Player.Time, Player.IsPlaying));
+        Assert.Equal((0, 0.0, false, false), (Showing, Player.Time, Player.IsPlaying, Player.IsPrepared));
+
+        // Preparing again, as a caller does that stops and then asks for a fresh preparation, raises prepared again.
+        Player.Prepare();
+        Host.Step();
+        Assert.Equal((2, true), (Count("prepared"), Player.IsPrepared));
 
         Player.Play();
         Host.Advance(2.5);
@@ -86,6 +107,29 @@ public sealed class EventTests : PlayerTest
         Assert.Equal(2, Count("started"));
         Assert.True(Player.IsPlaying);
         Assert.InRange(Showing, 35, 37);
+    }
+
+    [Fact]
+    public void Frame_ready_events_switched_on_once_prepared_tell_of_the_first_picture_after_prepared()
+    {
+        Player.FrameReady += (_, frame) => Heard($"frame {frame}");
+        Player.Prepared += player =>
+        {
+            player.SendFrameReadyEvents = true;
+            player.Play();
+            player.Pause();
+        };
+
+        Player.Prepare();
+        Host.Step(3);
+        Assert.Equal(["prepared", "frame 0"], Events.Select(heard => heard.Event));
+
+        Player.Play();
+        Host.Advance(0.25);
+        var frames = Events.Skip(3).Select(heard => heard.Event).ToArray();
+        Assert.Equal("started", Events[2].Event);
+        Assert.InRange(frames.Length, 5, 7);
+        Assert.Equal(Enumerable.Range(1, frames.Length).Select(frame => $"frame {frame}"), frames);
     }
 
     [Fact]

@@ -60,6 +60,22 @@ public sealed class OutputTests : IDisposable
         picture.ShouldShow(Middle, 12, TestClips.ColorOf(9), Tolerance);
     }
 
+    [Theory]
+    [InlineData(VideoRenderMode.CameraFarPlane)]
+    [InlineData(VideoRenderMode.RenderTexture)]
+    public void The_picture_stands_upright(VideoRenderMode mode)
+    {
+        var texture = new RenderTexture(Size, Size);
+        (_player.Url, _player.RenderMode, _player.TargetTexture) = (TestClips.Quarters, mode, texture);
+        _screen.Host.Step(2);
+
+        // As wide as the square, the picture covers rows 8 to 56, the bottom row first.
+        var picture = mode == VideoRenderMode.RenderTexture ? texture.ReadBack() : _screen.Capture();
+        picture.ShouldShow(8, 48, Color.Red, Tolerance);
+        picture.ShouldShow(Size - 8, 48, Color.Green, Tolerance);
+        picture.ShouldShow(Middle, 16, Color.Blue, Tolerance);
+    }
+
     [Fact]
     public void A_second_camera_draws_over_the_picture_which_stays_after_the_end()
     {

@@ -22,6 +22,22 @@ public sealed class PlaybackTests : PlayerTest
     }
 
     [Fact]
+    public void A_new_source_stops_the_prepared_video_and_the_next_preparation_opens_it()
+    {
+        Player.Url = TestClips.Counting;
+        Player.Play();
+        Host.Advance(0.5);
+
+        Player.Url = TestClips.Quarters;
+        Assert.False(Player.IsPlaying || Player.IsPrepared);
+        Player.Prepare();
+        Host.Step();
+
+        Assert.Equal((2, 24L), (Count("prepared"), Player.FrameCount));
+        Player.Texture!.ShouldShow(8, TestClips.Height - 8, Color.Red, 0.04f);
+    }
+
+    [Fact]
     public void Pictures_advance_while_the_target_camera_is_switched_off()
     {
         var camera = new SceneNode("camera").AddComponent<Camera>();

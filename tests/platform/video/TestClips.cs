@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Lumwick.Platform.Tests;
 
 /// <summary>
@@ -18,7 +16,11 @@ public static class TestClips
     private const int FramesPerRow = 8;
 
     private static readonly Lazy<string> Folder = new(() => Directory.CreateTempSubdirectory("orvu-clips-").FullName);
+    private static readonly Lazy<string> QuartersClip = new(MakeQuarters);
     private static readonly Lazy<string> CountingClip = new(() => Make("counting.mp4", Width, Height, Frames / (double)FrameRate));
+
+    /// <summary>A 1 s clip whose top left quarter is red and top right green over a blue lower half, to tell which way is up.</summary>
+    public static string Quarters => QuartersClip.Value;
 
     /// <summary>A 2 s clip at 24 frames a second whose frames show their index, with a tone.</summary>
     public static string Counting => CountingClip.Value;
@@ -47,22 +49,21 @@ public static class TestClips
 
         var picture = $"color=black:s={width}x{height}:r={FrameRate}:d={seconds},format=rgb24,"
             + $"geq=r='mod(N,{FramesPerRow})*{Step}+{Step / 2}':g='floor(N/{FramesPerRow})*{Step}+{Step / 2}':b=64";
-        List<string> arguments = ["-v", "error", "-y", "-f", "lavfi", "-i", picture];
+        List<string> arguments = ["-f", "lavfi", "-i", picture];
         if (soundCodec is not null)
             arguments.AddRange(["-f", "lavfi", "-i", $"sine=frequency={Tone}:sample_rate=44100:duration={seconds}", "-c:a", soundCodec]);
 
         arguments.AddRange([.. pictureCodec, "-pix_fmt", "yuv420p", "-g", "12", "-shortest", path]);
-        Run(arguments);
+        Ffmpeg.Run(arguments);
         return path;
     }
 
-    private static void Run(List<string> arguments)
+    private static string MakeQuarters()
     {
-        var start = new ProcessStartInfo("ffmpeg", arguments) { RedirectStandardError = true };
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"ffmpeg could not make a test clip: {errors}");
+        var path = Path.Combine(Folder.Value, "quarters.mp4");
+        var picture = $"color=blue:s={Width}x{Height}:r={FrameRate}:d=1,"
+            + $"drawbox=x=0:y=0:w={Width / 2}:h={Height / 2}:c=red:t=fill,drawbox=x={Width / 2}:y=0:w={Width / 2}:h={Height / 2}:c=lime:t=fill";
+        Ffmpeg.Run(["-f", "lavfi", "-i", picture, "-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", path]);
+        return path;
     }
 }

@@ -4,6 +4,8 @@ namespace Lumwick.Orvu.SubAppSys.Tests;
 
 public sealed class ServerListTests : SubAppTest
 {
+    private const long MostBytes = 4 << 20;
+
     private const string Cached = """{ "SubApps": [{ "Id": "farm" }] }""";
 
     [Fact]
@@ -27,6 +29,65 @@ public sealed class ServerListTests : SubAppTest
         Assert.Equal(["one/x", "threez"], farm.DefaultResource!.DownloadUrls!);
         Assert.Equal(["a", " b"], farm.Tags!);
         Assert.Equal(("pics/farm.png", "0.0.0"), (farm.CoverImageUrl, farm.VersionCode));
+    }
+
+    [Fact]
+    public void A_null_in_a_list_counts_as_absent()
+    {
+        var reply = LWJson.Deserialize<BundleSubAppResponseData>("""
+            { "fileDomainList": [null, { "cloudID": 1, "domainPathUrl": "one/" }],
+              "subPackageData": [null, { "packageIdent": "farm", "subPackageLangFileData": [null],
+                "subPackageFileInfo": { "fileUrlData": [null, { "cloudID": 1, "fileUrl": "x" }] } }] }
+            """)!;
+        var segments = LWJson.Deserialize("""{ "subPackageAncillaryFileData": [null, { "fileUrlData": [null] }] }""");
+
+        var farm = Assert.Single(reply.ToDataModel().SubApps);
+
+        Assert.Equal(["one/x"], farm.DefaultResource!.DownloadUrls!);
+        Assert.Empty(farm.LangResources!);
+        var pond = Assert.Single(DataLoadingStep2V2GetSegmentData.SegmentsOf(segments, [new() { cloudID = 1 }], new() { [1] = "" }));
+        Assert.Empty(pond.fileUrlData!);
+    }
+
+    [Fact]
+    public void Hostile_lists_give_entries_or_the_json_readers_own_error()
+    {
+        const string list = """
+            {
+              "picDomainList": ["pics/"],
+              "fileDomainList": [{ "cloudID": 1, "domainPathUrl": "one/" }, { "cloudID": 3, "domainPathUrl": "three/" }],
+              "subPackageData": [{
+                "subPackageID": "g", "packageIdent": "farm", "coverUrl": "farm.png", "clientTag": "a,b",
+                "subPackageLangFileData": [{ "lang": "en", "fileMD5": "e", "fileSize": 9, "fileUrlData": [{ "cloudID": 1, "fileUrl": "en.zip" }] }],
+                "subPackageFileInfo": { "subPackageVerCode": "3.1.0", "minGEVerCode": "2.0.0", "fileMD5": "d", "fileSize": 10,
+                  "fileUrlData": [{ "cloudID": 3, "fileUrl": "d.zip" }], "codeFileUrlData": [{ "cloudID": 1, "fileUrl": "c.zip" }],
+                  "ancillaryFileData": [{ "cloudID": 1, "fileUrl": "s.json" }] } }]
+            }
+            """;
+        const string segments = """
+            { "dataID": "s", "ancillaryFileCount": 2, "subPackageAncillaryFileData": [
+              { "ancillaryCode": "default[s$pond]", "fileMD5": "p", "fileSize": 3, "fileUrlData": [{ "cloudID": 3, "fileUrl": "p.zip" }, { "cloudID": 2, "fileUrl": "q" }] },
+              { "ancillaryCode": "en[s$pond]", "fileUrlData": null }] }
+            """;
+        BundleSubAppResponseData.FileUrl[] order = [new() { cloudID = 3 }, new() { cloudID = 1 }];
+        var mirrors = new Dictionary<int, string?> { [1] = "one/", [3] = "three/" };
+
+        var lists = Damage.Check(
+            Damage.OfJson(list, 1500, seed: 1),
+            bytes => _ = Reply(bytes)?.To<BundleSubAppResponseData>()?.ToDataModel(),
+            IsOwn,
+            MostBytes);
+        var segmentLists = Damage.Check(
+            Damage.OfJson(segments, 1500, seed: 2),
+            bytes => DataLoadingStep2V2GetSegmentData.SegmentsOf(Reply(bytes), order, mirrors),
+            error => IsOwn(error) || error is InvalidCastException,
+            MostBytes);
+
+        Assert.All([lists, segmentLists], outcome => Assert.True(outcome.Read > 150 && outcome.Refused > 150, $"{outcome}"));
+
+        static LWJsonObject? Reply(byte[] bytes) => LWJson.Deserialize(new StreamReader(new MemoryStream(bytes)).ReadToEnd());
+
+        static bool IsOwn(Exception error) => error is LWJsonDeserializeException;
     }
 
     [Theory]

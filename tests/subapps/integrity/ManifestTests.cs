@@ -41,6 +41,24 @@ public sealed class ManifestTests : SubAppTest
         Assert.False(File.Exists(CopyPath));
     }
 
+    [Fact]
+    public void Hostile_manifests_give_hashes_or_the_manifests_own_error()
+    {
+        const string intact = """{ "default": { "a/b.png": "0A1B", "c.txt": "ff" }, "code": { "hotfix.dll.bytes": "12" }, "en": {} }""";
+        var cases = Damage.OfJson(intact, 1400, seed: 1)
+            .Select((bytes, index) => index % 2 == 0 ? bytes : Gzip(bytes))
+            .Concat(Damage.Of(Gzip(Encoding.UTF8.GetBytes(intact)), 600, seed: 2));
+
+        var (read, refused) = Damage.Check(
+            cases,
+            bytes => Drive(Host, SubAppIntegrityManifest.GetManifest(bytes, Logger)),
+            error => error is InvalidDataException or LWJsonDeserializeException or ArgumentException,
+            mostBytes: 4 << 20,
+            onWorkers: true);
+
+        Assert.True(read > 100 && refused > 800, $"{read} read, {refused} refused");
+    }
+
     internal static byte[] Gzip(byte[] bytes)
     {
         var packed = new MemoryStream();

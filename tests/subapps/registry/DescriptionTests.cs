@@ -29,6 +29,35 @@ public sealed class DescriptionTests : SubAppTest
             Assert.Throws<FormatException>(() => new SubAppVersionInfo("1.x", "0").GreaterThan(new("1.0", "0"))).Message);
     }
 
+    [Theory]
+    [InlineData(SubAppManUtil.FILE_NAME_VERSION, """{ "version": "3.2.1", "revision": "7", "tag": "beta" }""")]
+    [InlineData(SubAppManUtil.FILE_NAME_STRUCTURE, """
+        { "resourceType": "partial", "languages": ["en", "zh"], "langSegmentMap": { "pond": 8 },
+          "presetFileHashes": { "x2_default": "a", "x2_en[s$pond]": "b" } }
+        """)]
+    [InlineData(SubAppManUtil.FILE_NAME_INTEGRITY, """{ "default": "d", "en[s$pond]": "e" }""")]
+    [InlineData(SubAppManUtil.FILE_NAME_LAUNCH_OPTIONS, """{ "jitFlags": 3, "orientation": "landscape", "extra": [1, { "a": null }] }""")]
+    public void Hostile_description_files_give_a_value_nothing_or_the_json_readers_own_error(string name, string intact)
+    {
+        Start();
+        var folder = Local("hostile");
+        Directory.CreateDirectory(folder);
+
+        var (read, refused) = Damage.Check(Damage.OfJson(intact, 1000, seed: name.Length), bytes =>
+        {
+            File.WriteAllBytes(Path.Combine(folder, name), bytes);
+            _ = name switch
+            {
+                SubAppManUtil.FILE_NAME_VERSION => SubAppManUtil.LoadVersion(folder).ToString(),
+                SubAppManUtil.FILE_NAME_STRUCTURE => SubAppManUtil.ReadStructureInfo(folder)?.ToJson(),
+                SubAppManUtil.FILE_NAME_INTEGRITY => SubAppManUtil.ReadIntegrityHashData(folder)?.Count.ToString(),
+                _ => SubAppManUtil.ReadLaunchOptionsInternal(Path.Combine(folder, name))?.Count.ToString(),
+            };
+        }, error => error is LWJsonDeserializeException, mostBytes: 4 << 20);
+
+        Assert.True(read > 100, $"{read} read, {refused} refused");
+    }
+
     [Fact]
     public void The_structure_is_read_in_any_letter_case_and_written_in_its_fixed_form()
     {

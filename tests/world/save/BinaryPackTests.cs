@@ -59,6 +59,7 @@ public sealed class BinaryPackTests
     [InlineData(typeof(Box), "02 04 7F 01000000")]
     [InlineData(typeof(Box), "01 04 01")]
     [InlineData(typeof(IShape), "09 00")]
+    [InlineData(typeof(Box), "01 80 FFFFFFFFFFFFFF7F")]
     [InlineData(typeof(Dictionary<string, int>), "01000000 FFFFFFFF 07000000")]
     [InlineData(typeof(Dictionary<uint, bool>), "02000000 07000000 01 07000000 00")]
     public void Damage_is_a_serializer_error(Type type, string hex) =>

@@ -42,6 +42,40 @@ public sealed class SavedRecordTests : IDisposable
         Assert.Equal(Bytes(hex), BinaryPack.Serialize(type, BinaryPack.Deserialize(type, Bytes(hex), existing: null)));
     }
 
+    /// <summary>Each stored record type, and an entity with its maps and sections.</summary>
+    public static TheoryData<object> Samples()
+    {
+        var properties = new EntityPropertyData();
+        properties.StringProps!["name"] = "Daisy";
+        properties.StringProps["none"] = null;
+        properties.IntProps!["age"] = 3;
+        properties.FloatProps!["weight"] = 1.5f;
+        properties.BoolProps!["fed"] = true;
+        var entity = new EntityData(7, "cow", "brown") { CurrentState = "idle", DataBagPointer = "bag", PropertyData = properties };
+        entity.SetSections([new NoteSection { Text = "moo" }]);
+        var child = new EntityChildData { Parent = new(7, EntityChildKind.Slot), EntityData = new(8, "calf", null), Transform = new() };
+        var samples = new TheoryData<object> { entity, properties, child };
+        foreach (var layout in Layouts)
+            samples.Add(layout.Data.Item1);
+
+        return samples;
+    }
+
+    [Theory]
+    [MemberData(nameof(Samples), DisableDiscoveryEnumeration = true)]
+    public void A_damaged_record_reads_or_raises_the_record_formats_own_error(object record)
+    {
+        var type = record.GetType();
+
+        var (read, refused) = Damage.Check(
+            Damage.Of(BinaryPack.Serialize(type, record), 1500, seed: type.Name.Length),
+            bytes => BinaryPack.Deserialize(type, bytes, existing: null),
+            error => error is MemoryPack.MemoryPackSerializationException,
+            mostBytes: 1 << 20);
+
+        Assert.True(refused > 0, $"{read} read, {refused} refused");
+    }
+
     [Fact]
     public void A_plain_record_may_be_shorter_but_not_longer()
     {

@@ -22,7 +22,7 @@ internal static class HostUnzip
     }
 
     /// <summary>Checks every name before anything is written, and reads them as the app's own unpacking does.</summary>
-    private static void Unpack(string archivePath, string folder)
+    internal static void Unpack(string archivePath, string folder)
     {
         using var archive = ZipFile.OpenRead(archivePath);
         foreach (var (_, entry, path) in ArchiveEntries.FilesOf(archive, folder))

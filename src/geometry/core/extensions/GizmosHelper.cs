@@ -1,3 +1,4 @@
+using System.Runtime.Loader;
 using Tarnel.Math;
 
 namespace Tarnel;
@@ -11,9 +12,17 @@ public interface IDebugLines
 /// <summary>Debug drawings of a camera frustum and of a 2D triangle. Without <see cref="Lines"/> they draw nothing.</summary>
 public static class GizmosHelper
 {
-    static GizmosHelper() => Engine.Stopped += static () => (Lines, Color) = (null, Color.White);
+    static GizmosHelper()
+    {
+        Engine.Stopped += static () => (Lines, Color) = (null, Color.White);
+        Engine.ReleasingCode += static code =>
+        {
+            if (Lines is not null && AssemblyLoadContext.GetLoadContext(Lines.GetType().Assembly) == code)
+                Lines = null;
+        };
+    }
 
-    /// <summary>Where the lines go; cleared when the engine stops.</summary>
+    /// <summary>Where the lines go; forgotten when the engine stops or when the code that installed them is released.</summary>
     public static IDebugLines? Lines { get; set; }
 
     /// <summary>The colour of the next line.</summary>

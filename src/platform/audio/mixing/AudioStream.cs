@@ -6,9 +6,6 @@ namespace Lumwick.Platform;
 /// </summary>
 public sealed class AudioStream : IMixerInput, IDisposable
 {
-    // A gain that jumps is heard as a click; this takes it from silence to full in about five milliseconds.
-    private const float GainStepPerFrame = 1f / 256;
-
     private readonly float[] _ring;
     private int _read;
     private int _count;
@@ -126,7 +123,7 @@ public sealed class AudioStream : IMixerInput, IDisposable
         _starved |= frames * AudioMixer.Channels < output.Length;
         for (var i = 0; i < frames; i++)
         {
-            _gain += Math.Clamp(target - _gain, -GainStepPerFrame, GainStepPerFrame);
+            _gain = Gain.Toward(_gain, target);
             output[2 * i] += _ring[_read] * _gain;
             output[2 * i + 1] += _ring[_read + 1] * _gain;
             _read = (_read + AudioMixer.Channels) % _ring.Length;

@@ -15,9 +15,6 @@ internal readonly record struct VoiceSettings(float LeftGain, float RightGain, f
 /// </summary>
 internal sealed class Voice : IMixerInput
 {
-    // A gain that jumps is heard as a click; this takes it from silence to full in about five milliseconds.
-    private const float GainStepPerFrame = 1f / 256;
-
     private double _frame;
     private long _delayFrames;
     private bool _sounding;
@@ -97,8 +94,8 @@ internal sealed class Voice : IMixerInput
         for (var i = waited * AudioMixer.Channels; i < output.Length && KeepInside(sound); i += AudioMixer.Channels)
         {
             _sounding = true;
-            _leftGain += Math.Clamp(settings.LeftGain - _leftGain, -GainStepPerFrame, GainStepPerFrame);
-            _rightGain += Math.Clamp(settings.RightGain - _rightGain, -GainStepPerFrame, GainStepPerFrame);
+            _leftGain = Gain.Toward(_leftGain, settings.LeftGain);
+            _rightGain = Gain.Toward(_rightGain, settings.RightGain);
             output[i] += Sample(sound, 0) * _leftGain;
             output[i + 1] += Sample(sound, sound.Channels - 1) * _rightGain;
             _frame += step;

@@ -38,7 +38,7 @@ public sealed class ImmediateQuads : IDisposable
         (_target, _material, _pass, _count) = (target, material, pass, 0);
     }
 
-    /// <summary>Adds a corner; every four make a quad, in their order around it. Positions run from 0 to 1 across the target.</summary>
+    /// <summary>Adds a corner; every four make a quad, in order around it. Positions run from 0 to 1 across the target.</summary>
     public void Corner(Vector2 position, Vector2 uv, Color32? color = null)
     {
         if (!IsDrawing)

@@ -135,7 +135,7 @@ public sealed partial class Mesh
 
     public float GetBlendShapeFrameWeight(int shape, int frame) => FrameAt(shape, frame).Weight;
 
-    /// <summary>Copies a frame's deltas into arrays of the vertex count; a frame without normal or tangent deltas gives zeros.</summary>
+    /// <summary>Copies a frame's deltas into arrays of the vertex count; missing normal or tangent deltas are zeros.</summary>
     public void GetBlendShapeFrameVertices(
         int shape, int frame, Span<Vector3> deltaVertices, Span<Vector3> deltaNormals, Span<Vector3> deltaTangents)
     {
@@ -166,7 +166,8 @@ public sealed partial class Mesh
         var frames = ShapeAt(shape).Frames;
         return (uint)frame < (uint)frames.Count
             ? frames[frame]
-            : throw new ArgumentOutOfRangeException(nameof(frame), $"Blend shape {shape} of mesh '{Name}' has {frames.Count} frames.");
+            : throw new ArgumentOutOfRangeException(
+                nameof(frame), $"Blend shape {shape} of mesh '{Name}' has {frames.Count} frames.");
     }
 
     /// <summary>A named set of frames that move vertices.</summary>
@@ -178,7 +179,7 @@ public sealed partial class Mesh
         [Authored]
         public List<BlendShapeFrame> Frames { get; } = [];
 
-        /// <summary>Adds the shape at a weight to the positions, normals and tangents, between the two frames around it.</summary>
+        /// <summary>Adds the shape at a weight to positions, normals and tangents, between the two frames around it.</summary>
         public void Apply(float weight, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> tangents)
         {
             if (weight == 0 || Frames.Count == 0)

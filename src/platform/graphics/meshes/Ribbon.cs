@@ -16,7 +16,7 @@ internal sealed class Ribbon
 
     private int PointCount { get; set; }
 
-    /// <summary>Where the camera is and where it looks, in world space; an orthographic one looks the same way everywhere.</summary>
+    /// <summary>Where the camera is and where it looks, in world space; an orthographic one looks one way everywhere.</summary>
     public readonly record struct View(Vector3 Position, Vector3 Forward, bool Orthographic)
     {
         /// <summary>Looks along +z from far away, as a picture lying in the xy plane is seen.</summary>
@@ -230,7 +230,8 @@ internal sealed class Ribbon
     {
         for (var i = 0; i < _indexCount; i += 3)
         {
-            var (a, b, c) = (_vertices[_indices[i]].Position, _vertices[_indices[i + 1]].Position, _vertices[_indices[i + 2]].Position);
+            var a = _vertices[_indices[i]].Position;
+            var (b, c) = (_vertices[_indices[i + 1]].Position, _vertices[_indices[i + 2]].Position);
             if (Vector3.Dot(Vector3.Cross(b - a, c - a), view.DirectionTo(a)) > 0)
             {
                 (_indices[i + 1], _indices[i + 2]) = (_indices[i + 2], _indices[i + 1]);

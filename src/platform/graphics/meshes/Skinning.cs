@@ -23,10 +23,12 @@ internal sealed class Skinning
     public ReadOnlySpan<Vector4> Tangents => _tangents;
 
     /// <summary>
-    /// Poses the mesh into the space that <paramref name="toTarget"/> leads to from world space. A bone that is missing leaves
-    /// its vertices where the mesh puts them.
+    /// Poses the mesh into the space that <paramref name="toTarget"/> leads to from world space. A bone that is missing, or a
+    /// mesh without bones, leaves the vertices where the mesh puts them under <paramref name="meshToWorld"/>.
     /// </summary>
-    public void Run(Mesh mesh, ReadOnlySpan<float> shapeWeights, ReadOnlySpan<Transform?> bones, in Matrix4x4 toTarget)
+    public void Run(
+        Mesh mesh, ReadOnlySpan<float> shapeWeights, ReadOnlySpan<Transform?> bones, in Matrix4x4 toTarget,
+        in Matrix4x4 meshToWorld)
     {
         LoadRest(mesh);
         _restPositions.CopyTo(_positions, 0);
@@ -40,13 +42,14 @@ internal sealed class Skinning
 
         var bindPoses = mesh.BindPoseSpan;
         var counts = mesh.BonesPerVertexSpan;
+        var rest = toTarget * meshToWorld;
         if (counts.Length != _positions.Length || bindPoses.IsEmpty)
         {
-            Transform(toTarget);
+            Transform(rest);
             return;
         }
 
-        PrepareMatrices(bindPoses, bones, toTarget);
+        PrepareMatrices(bindPoses, bones, toTarget, rest);
         Deform(counts, mesh.BoneWeightSpan);
     }
 
@@ -69,18 +72,22 @@ internal sealed class Skinning
         }
     }
 
-    private void PrepareMatrices(ReadOnlySpan<Matrix4x4> bindPoses, ReadOnlySpan<Transform?> bones, in Matrix4x4 toTarget)
+    private void PrepareMatrices(
+        ReadOnlySpan<Matrix4x4> bindPoses, ReadOnlySpan<Transform?> bones, in Matrix4x4 toTarget, in Matrix4x4 rest)
     {
-        if (_matrices.Length != bindPoses.Length)
+        // One more at the end, for weights on bones that have no bind pose: they leave their vertices where the mesh has them.
+        if (_matrices.Length != bindPoses.Length + 1)
         {
-            _matrices = new Matrix4x4[bindPoses.Length];
+            _matrices = new Matrix4x4[bindPoses.Length + 1];
         }
+
+        _matrices[^1] = rest;
 
         for (var i = 0; i < bindPoses.Length; i++)
         {
             _matrices[i] = i < bones.Length && bones[i].IsAlive()
                 ? toTarget * bones[i]!.LocalToWorld * bindPoses[i]
-                : toTarget;
+                : rest;
         }
     }
 

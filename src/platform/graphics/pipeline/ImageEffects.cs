@@ -25,7 +25,7 @@ internal sealed class ImageEffects
     public bool Begin(Gpu gpu, Camera camera)
     {
         Finish(gpu);
-        if (!HasEffects(camera))
+        if (!camera.CanRender || !HasEffects(camera))
         {
             return false;
         }
@@ -58,8 +58,13 @@ internal sealed class ImageEffects
             }
         }
 
-        gpu.CameraTarget = pending.Target.IfAlive();
-        gpu.Present(source, pending.Viewport);
+        // A target that was destroyed meanwhile gets nothing, rather than the screen getting its picture.
+        if (pending.Target is null || pending.Target.IsAlive())
+        {
+            gpu.CameraTarget = pending.Target;
+            gpu.Present(source, pending.Viewport);
+        }
+
         Return(pending.Drawn);
         Return(pending.Spare);
     }

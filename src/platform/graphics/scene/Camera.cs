@@ -10,7 +10,7 @@ public enum CameraClear
     Depth,
     Nothing,
 
-    /// <summary>Everything, then the sky box of the camera's <see cref="Skybox"/> or else of the scene, if there is one.</summary>
+    /// <summary>Everything, then the sky box of the camera's <see cref="Skybox"/>, or else the scene's if there is one.</summary>
     Skybox,
 }
 

@@ -3,10 +3,10 @@ namespace Lumwick.Platform;
 /// <summary>Draws a band through points that code sets, in world space or in the node's.</summary>
 public sealed class LineRenderer : StrokeRenderer
 {
+    // Exactly as long as the line, so that a file or a copy gives the count with the points.
     [Authored] private Vector3[] _positions = [];
 
     private Vector3[] _world = [];
-    private int _count;
     private int _worldVersion = -1;
     private bool _changed = true;
 
@@ -21,17 +21,15 @@ public sealed class LineRenderer : StrokeRenderer
     /// <summary>Growing it adds points at the origin; shrinking it drops the last ones.</summary>
     public int PositionCount
     {
-        get => _count;
+        get => _positions.Length;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            if (_positions.Length < value)
+            if (value != _positions.Length)
             {
-                Array.Resize(ref _positions, Math.Max(value, _positions.Length * 2));
+                Array.Resize(ref _positions, value);
+                _changed = true;
             }
-
-            _positions.AsSpan(Math.Min(_count, value), Math.Max(value - _count, 0)).Clear();
-            (_count, _changed) = (value, true);
         }
     }
 
@@ -41,19 +39,19 @@ public sealed class LineRenderer : StrokeRenderer
         {
             if (UseWorldSpace)
             {
-                return _positions.AsSpan(0, _count);
+                return _positions;
             }
 
             var version = Transform.Version;
             if (_changed || version != _worldVersion)
             {
-                if (_world.Length < _count)
+                if (_world.Length != _positions.Length)
                 {
                     _world = new Vector3[_positions.Length];
                 }
 
                 ref readonly var toWorld = ref Transform.LocalToWorld;
-                for (var i = 0; i < _count; i++)
+                for (var i = 0; i < _positions.Length; i++)
                 {
                     _world[i] = toWorld.MultiplyPoint3x4(_positions[i]);
                 }
@@ -61,7 +59,7 @@ public sealed class LineRenderer : StrokeRenderer
                 (_worldVersion, _changed) = (version, false);
             }
 
-            return _world.AsSpan(0, _count);
+            return _world;
         }
     }
 
@@ -78,18 +76,19 @@ public sealed class LineRenderer : StrokeRenderer
     {
         PositionCount = positions.Length;
         positions.CopyTo(_positions);
+        _changed = true;
     }
 
     /// <summary>Copies as many points as fit and returns how many it copied.</summary>
     public int GetPositions(Span<Vector3> positions)
     {
-        var copied = Math.Min(positions.Length, _count);
+        var copied = Math.Min(positions.Length, _positions.Length);
         _positions.AsSpan(0, copied).CopyTo(positions);
         return copied;
     }
 
     private int CheckIndex(int index) =>
-        (uint)index < (uint)_count
+        (uint)index < (uint)_positions.Length
             ? index
-            : throw new ArgumentOutOfRangeException(nameof(index), $"Line '{Name}' has {_count} points.");
+            : throw new ArgumentOutOfRangeException(nameof(index), $"Line '{Name}' has {_positions.Length} points.");
 }

@@ -37,8 +37,8 @@ public abstract class Renderer : SceneBehaviour
     public int LightMapIndex { get; set; } = -1;
 
     /// <summary>
-    /// Scale in x and y, then offset, of the renderer's place in its light map; shaders get it as "_LightMap_ST" beside the map as
-    /// "_LightMap".
+    /// Scale in x and y, then offset, of the renderer's place in its light map; shaders get it as "_LightMap_ST" beside the
+    /// map as "_LightMap".
     /// </summary>
     [Authored]
     public Vector4 LightMapScaleOffset { get; set; } = new(1, 1, 0, 0);

@@ -80,7 +80,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         var toTarget = useScale
             ? Matrix4x4.Rotate(Quaternion.Inverse(Transform.rotation)) * Matrix4x4.Translate(-Transform.position)
             : Transform.WorldToLocal;
-        _skinning.Run(source, _blendShapeWeights, _bones, toTarget);
+        _skinning.Run(source, _blendShapeWeights, _bones, toTarget, Transform.LocalToWorld);
         CopyLayout(source, mesh);
         WritePose(mesh);
 
@@ -154,7 +154,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         _weightsChanged = false;
-        _skinning.Run(source, _blendShapeWeights, _bones, Transform.WorldToLocal);
+        _skinning.Run(source, _blendShapeWeights, _bones, Transform.WorldToLocal, Transform.LocalToWorld);
         WritePose(_posed);
         StampPose();
         return _posed;

@@ -75,8 +75,8 @@ public abstract class StrokeRenderer : Renderer
     }
 
     /// <summary>
-    /// Writes the band as a camera sees it into a mesh: in world space, or with <paramref name="useTransform"/> in the node's space,
-    /// so that it lands in the same place under the node's matrix. Without a camera it faces the main one.
+    /// Writes the band as a camera sees it into a mesh: in world space, or with <paramref name="useTransform"/> in the node's
+    /// space, so that it lands in the same place under the node's matrix. Without a camera it faces the main one.
     /// </summary>
     public void BakeMesh(Mesh mesh, Camera? camera, bool useTransform = false)
     {

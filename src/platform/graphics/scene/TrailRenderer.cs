@@ -42,6 +42,10 @@ public sealed class TrailRenderer : StrokeRenderer
 
     private protected override bool StartsAtLastPoint => true;
 
+    /// <summary>A node that has not moved within the trail's time leaves nothing to draw, not even its round ends.</summary>
+    protected internal override bool IsDrawnBy(Camera camera) =>
+        base.IsDrawnBy(camera) && _points[0] != _points[_count - 1];
+
     /// <summary>Forgets the way so far; the trail starts again from where the node is.</summary>
     public void Clear() => _count = 0;
 

@@ -19,24 +19,25 @@ public class BundleSubAppResponseData
     /// <summary>Puts each mirror's base address before its path, in place, and leaves out the paths of unknown mirrors.</summary>
     public static FileUrl[] UpdateFileUrlData(FileUrl[]? fileUrls, Dictionary<int, string?> domainsDict)
     {
-        var known = Array.FindAll(fileUrls ?? [], url => domainsDict.ContainsKey(url.cloudID));
+        var known = Array.FindAll(fileUrls ?? [], url => url is not null && domainsDict.ContainsKey(url.cloudID));
         foreach (var url in known)
             url.fileUrl = domainsDict[url.cloudID] + url.fileUrl;
 
         return known.Length == fileUrls?.Length ? fileUrls : known;
     }
 
-    /// <summary>Completes the addresses in place, so call it only once.</summary>
+    /// <summary>Completes the addresses in place, so call it only once. A null in a list counts as absent.</summary>
     public BundleSubAppDataModel ToDataModel()
     {
         var mirrors = MirrorTable(fileDomainList);
-        return new() { SubApps = Array.ConvertAll(subPackageData ?? [], record => record.Resolve(picDomainList, mirrors)) };
+        var records = (subPackageData ?? []).OfType<SubPackageData>();
+        return new() { SubApps = [.. records.Select(record => record.Resolve(picDomainList, mirrors))] };
     }
 
     internal static Dictionary<int, string?> MirrorTable(FileDomainUrl[]? domains)
     {
         var table = new Dictionary<int, string?>();
-        foreach (var domain in domains ?? [])
+        foreach (var domain in (domains ?? []).OfType<FileDomainUrl>())
             table[domain.cloudID] = domain.domainPathUrl;
 
         return table;
@@ -153,9 +154,11 @@ public class BundleSubAppResponseData
                 coverUrl = pictureHost + coverUrl;
 
             var files = subPackageFileInfo ??= new();
+            subPackageLangFileData = [.. (subPackageLangFileData ?? []).OfType<LangFileData>()];
+            subPackageAncillaryFileData = [.. (subPackageAncillaryFileData ?? []).OfType<SegmentFileData>()];
             files.codeFileUrlData = UpdateFileUrlData(files.codeFileUrlData, mirrors);
             files.configFileData = UpdateFileUrlData(files.configFileData, mirrors);
-            ArchiveData[] archives = [files, .. subPackageLangFileData ?? [], .. subPackageAncillaryFileData ?? []];
+            ArchiveData[] archives = [files, .. subPackageLangFileData, .. subPackageAncillaryFileData];
             foreach (var archive in archives)
                 archive.fileUrlData = UpdateFileUrlData(archive.fileUrlData, mirrors);
 

@@ -65,7 +65,7 @@ public sealed class DataLoadingStep2V2GetSegmentData(BundleSubAppDataModel? loca
     public static void ProcessFileUrls(SegmentFileData sfd, FileUrl[] orderList, Dictionary<int, string?> domainDict) =>
         sfd.fileUrlData = orderList
             .Where(mirror => domainDict.ContainsKey(mirror.cloudID))
-            .Select(mirror => Array.Find(sfd.fileUrlData ?? [], path => path.cloudID == mirror.cloudID))
+            .Select(mirror => Array.Find(sfd.fileUrlData ?? [], path => path?.cloudID == mirror.cloudID))
             .OfType<FileUrl>()
             .Distinct()
             .ToArray();
@@ -89,10 +89,13 @@ public sealed class DataLoadingStep2V2GetSegmentData(BundleSubAppDataModel? loca
         throw failure ?? ContentServerRequests.Unreadable<BundleSegmentFilesResponseDataV2>();
     }
 
-    private static SegmentFileData[] SegmentsOf(LWJsonObject? document, FileUrl[] order, Dictionary<int, string?> mirrors)
+    /// <summary>The segments of a downloaded list, with their paths put in order. A null in a list counts as absent.</summary>
+    /// <exception cref="InvalidCastException">The document is no segment list.</exception>
+    internal static SegmentFileData[] SegmentsOf(LWJsonObject? document, FileUrl[] order, Dictionary<int, string?> mirrors)
     {
-        var segments = document?.To<BundleSegmentFilesResponseDataV2>()?.subPackageAncillaryFileData
+        var listed = document?.To<BundleSegmentFilesResponseDataV2>()?.subPackageAncillaryFileData
             ?? throw ContentServerRequests.Unreadable<BundleSegmentFilesResponseDataV2>();
+        SegmentFileData[] segments = [.. listed.OfType<SegmentFileData>()];
         foreach (var segment in segments)
             ProcessFileUrls(segment, order, mirrors);
 

@@ -42,7 +42,7 @@ internal sealed class VersionTolerantFormatter(RecordLayout layout) : RecordForm
         RuntimeHelpers.EnsureSufficientExecutionStack();
         Span<int> lengths = stackalloc int[Math.Max(count, _slots.Length)];
         for (var i = 0; i < count; i++)
-            lengths[i] = reader.ReadVarIntInt32();
+            lengths[i] = ReadLength(ref reader);
 
         var inPlace = existing?.GetType() == layout.Type;
         var record = inPlace ? existing! : layout.Create();
@@ -58,6 +58,19 @@ internal sealed class VersionTolerantFormatter(RecordLayout layout) : RecordForm
         }
 
         return record;
+    }
+
+    /// <summary>A damaged length can need more than 32 bits, which the reader reports as an arithmetic overflow.</summary>
+    private static int ReadLength(ref MemoryPackReader reader)
+    {
+        try
+        {
+            return reader.ReadVarIntInt32();
+        }
+        catch (OverflowException failure)
+        {
+            throw new MemoryPackSerializationException("A slot's length needs more than 32 bits.", failure);
+        }
     }
 
     private static void Skip(ref MemoryPackReader reader, int length)
