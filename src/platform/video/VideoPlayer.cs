@@ -40,7 +40,8 @@ public sealed class VideoPlayer : SceneBehaviour
     private bool _playWhenPrepared;
     private bool _resumeOnEnable;
     private bool _enableDue;
-    private int _calledInFrame = -1;
+    private int _preparedInFrame = -1;
+    private int _playedInFrame = -1;
     private double _time;
     private double _soundBase;
     private long _shown = -1;
@@ -199,7 +200,7 @@ public sealed class VideoPlayer : SceneBehaviour
             return;
 
         _phase = Phase.Preparing;
-        _calledInFrame = Lumwick.Platform.Time.FrameCount;
+        _preparedInFrame = Lumwick.Platform.Time.FrameCount;
     }
 
     /// <summary>Plays from the current time, preparing first when needed; an ended video starts over.</summary>
@@ -211,18 +212,12 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_phase != Phase.Prepared)
         {
             Prepare();
-            _playWhenPrepared = true;
+            (_playWhenPrepared, _playedInFrame) = (true, Lumwick.Platform.Time.FrameCount);
             return;
         }
 
-        if (_playing)
-            return;
-
-        if (_ended)
-            _seek ??= new Seek(0, 0);
-
-        (_playing, _startDue, _ended) = (true, true, false);
-        _calledInFrame = Lumwick.Platform.Time.FrameCount;
+        if (StartPlaying())
+            _playedInFrame = Lumwick.Platform.Time.FrameCount;
     }
 
     public void Pause()
@@ -251,12 +246,11 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_enableDue)
             PlayOnceEnabled();
 
-        var due = Lumwick.Platform.Time.FrameCount > _calledInFrame;
-        if (_phase == Phase.Preparing && due)
+        if (_phase == Phase.Preparing && Lumwick.Platform.Time.FrameCount > _preparedInFrame)
             Open();
 
         if (_phase == Phase.Prepared)
-            Run(due);
+            Run(Lumwick.Platform.Time.FrameCount > _playedInFrame);
 
         SyncOutput();
     }
@@ -310,8 +304,7 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_phase == Phase.Prepared && _playWhenPrepared)
         {
             _playWhenPrepared = false;
-            Play();
-            _calledInFrame = -1;
+            StartPlaying();
         }
     }
 
@@ -346,9 +339,23 @@ public sealed class VideoPlayer : SceneBehaviour
         return true;
     }
 
-    private void Run(bool due)
+    /// <summary>Starts playing from the current time, or from the start after the end; false when it plays already.</summary>
+    private bool StartPlaying()
     {
-        if (_startDue && due)
+        if (_playing)
+            return false;
+
+        if (_ended)
+            _seek ??= new Seek(0, 0);
+
+        (_playing, _startDue, _ended) = (true, true, false);
+        return true;
+    }
+
+    /// <param name="afterPlay">True from the frame after the last call to <see cref="Play"/>, when Started may come.</param>
+    private void Run(bool afterPlay)
+    {
+        if (_startDue && afterPlay)
         {
             _startDue = false;
             Started.Raise(this);

@@ -22,6 +22,22 @@ public sealed class EventTests : PlayerTest
     }
 
     [Fact]
+    public void Play_while_preparing_starts_in_the_frame_after_the_call()
+    {
+        var caller = new SceneNode("caller").AddComponent<FrameCaller>();
+        Player.Prepare();
+        caller.Call = () =>
+        {
+            Heard("play");
+            Player.Play();
+        };
+        Host.Step(2);
+
+        var frame = Events[0].Frame;
+        Assert.Equal([("play", frame), ("prepared", frame), ("started", frame + 1)], Events);
+    }
+
+    [Fact]
     public void Playing_after_a_pause_starts_again_and_a_paused_player_keeps_its_picture()
     {
         Player.Play();
