@@ -46,7 +46,7 @@ internal sealed class CopyChain
         layout(local_size_x = 8, local_size_y = 8) in;
         uniform sampler2D _Input;
         layout(rg16f) uniform writeonly image2D _Output;
-        void main() { imageStore(_Output, ivec2(gl_GlobalInvocationID.xy), texelFetch(_Input, ivec2(gl_GlobalInvocationID.xy), 0)); }
+        void main() { ivec2 p = ivec2(gl_GlobalInvocationID.xy); imageStore(_Output, p, texelFetch(_Input, p, 0)); }
         """, "copy.compute");
 
     private readonly RenderTexture[] _textures;

@@ -62,6 +62,8 @@ public sealed class PlayerBootTests : InstallTest
     private async Task<Run> Play(string package, string subApp, params string[] options)
     {
         var screenshot = Path.Combine(Root, $"{Guid.NewGuid():N}.png");
+        if (File.Exists(Path.Combine(DataFolder, "player.log")))
+            File.Delete(Path.Combine(DataFolder, "player.log"));
         string[] arguments =
         [
             "--headless", "--data", DataFolder, "--package", package, "--server", Server.Url.ToString(), "--screenshot", screenshot,
@@ -74,19 +76,57 @@ public sealed class PlayerBootTests : InstallTest
         })!;
         using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         using var giveUp = patience.Token.Register(player.Kill);
+        var settled = $"STM scene changed:20:{subApp}:home";
         var complaints = player.StandardError.ReadToEndAsync();
+
+        // A release run prints nothing: only the log in its data folder tells when the scene has settled.
+        var debug = options.Contains("--debug");
+        var logWatch = debug ? Task.CompletedTask : WatchLog(player, settled, patience.Token);
         var lines = new List<string>();
         while (await player.StandardOutput.ReadLineAsync() is { } line)
         {
             lines.Add(line);
-            if (line.EndsWith($"STM scene changed:20:{subApp}:home", StringComparison.Ordinal))
+            if (line.EndsWith(settled, StringComparison.Ordinal))
                 QuitSoon(player.Id);
         }
 
         await player.WaitForExitAsync();
+        await logWatch;
         Assert.DoesNotMatch(@"\[(Error|Exception)\]", await complaints);
         Assert.Equal(0, player.ExitCode);
         return new(lines, screenshot);
+    }
+
+    /// <summary>Reads the player's log file as it grows, and asks the player to quit once a line ends with the text.</summary>
+    private async Task WatchLog(Process player, string settled, CancellationToken patience)
+    {
+        var path = Path.Combine(DataFolder, "player.log");
+        var read = 0L;
+        var pending = "";
+        while (!player.HasExited && !patience.IsCancellationRequested)
+        {
+            if (File.Exists(path))
+            {
+                await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                stream.Seek(read, SeekOrigin.Begin);
+                using var reader = new StreamReader(stream);
+                pending += await reader.ReadToEndAsync(CancellationToken.None);
+                read = stream.Position;
+                var end = pending.LastIndexOf('\n');
+                if (end >= 0)
+                {
+                    if (pending[..end].Split('\n').Any(line => line.TrimEnd('\r').EndsWith(settled, StringComparison.Ordinal)))
+                    {
+                        QuitSoon(player.Id);
+                        return;
+                    }
+
+                    pending = pending[(end + 1)..];
+                }
+            }
+
+            await Task.Delay(TimeSpan.FromMilliseconds(100), CancellationToken.None);
+        }
     }
 
     private static void QuitSoon(int player) =>

@@ -168,7 +168,8 @@ public sealed class EulerianFluid : IDisposable
         command.BeginSample("EulerianFluid2D");
         command.GetTemporary(Constants.Temp0, m_Velocity.Descriptor);
         command.SetComputeFloatParam(m_Core, Constants.DeltaTimeId, deltaTime);
-        command.SetComputeVectorParam(m_Core, Constants.ResolutionId, new Vector4(1f / m_Width, 1f / m_Height, m_Width, m_Height));
+        var resolution = new Vector4(1f / m_Width, 1f / m_Height, m_Width, m_Height);
+        command.SetComputeVectorParam(m_Core, Constants.ResolutionId, resolution);
         if (m_IsBarrierDirty)
         {
             RefreshBarrier(command);
@@ -205,7 +206,8 @@ public sealed class EulerianFluid : IDisposable
     /// <summary>Releases the textures and the boundary tables.</summary>
     public void Dispose()
     {
-        foreach (var texture in (ReadOnlySpan<RenderTexture?>)[m_Velocity, m_Pressure, m_Barrier, m_VelocityBarrier, m_PressureBarrier])
+        ReadOnlySpan<RenderTexture?> textures = [m_Velocity, m_Pressure, m_Barrier, m_VelocityBarrier, m_PressureBarrier];
+        foreach (var texture in textures)
         {
             Core.Destroy(texture);
         }

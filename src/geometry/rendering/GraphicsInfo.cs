@@ -8,7 +8,7 @@ public static class GraphicsInfo
 {
     public const int ShadowmapDepthBit = 16;
 
-    /// <summary>Sorting layer, render queue, state changes and canvas order: the common opaque order without front to back.</summary>
+    /// <summary>Sorting layer, render queue, state changes and canvas order: the opaque order without front to back.</summary>
     public const int NoDistanceSortOpaque = 51;
 
     private static Snapshot? _current;
@@ -71,7 +71,9 @@ public static class GraphicsInfo
         get
         {
             var device = Graphics.Capabilities;
-            return _current is { } known && ReferenceEquals(known.Source, device) ? known : _current = new Snapshot(device, device);
+            return _current is { } known && ReferenceEquals(known.Source, device)
+                ? known
+                : _current = new Snapshot(device, device);
         }
     }
 

@@ -40,7 +40,8 @@ public sealed class VideoPlayer : SceneBehaviour
     private bool _playWhenPrepared;
     private bool _resumeOnEnable;
     private bool _enableDue;
-    private int _calledInFrame = -1;
+    private int _preparedInFrame = -1;
+    private int _playedInFrame = -1;
     private double _time;
     private double _soundBase;
     private long _shown = -1;
@@ -81,7 +82,7 @@ public sealed class VideoPlayer : SceneBehaviour
     }
 
     /// <summary>
-    /// The path of the file to play. Setting another drops <see cref="Clip"/> and stops a prepared video; the next
+    /// The path of the file to play. Setting another drops <see cref="Clip"/> and closes the video that is open; the next
     /// <see cref="Prepare"/> or <see cref="Play"/> opens the new one.
     /// </summary>
     public string? Url
@@ -95,7 +96,7 @@ public sealed class VideoPlayer : SceneBehaviour
     }
 
     /// <summary>
-    /// The clip asset to play. Setting another drops <see cref="Url"/> and stops a prepared video; the next
+    /// The clip asset to play. Setting another drops <see cref="Url"/> and closes the video that is open; the next
     /// <see cref="Prepare"/> or <see cref="Play"/> opens the new one.
     /// </summary>
     public VideoClip? Clip
@@ -199,7 +200,7 @@ public sealed class VideoPlayer : SceneBehaviour
             return;
 
         _phase = Phase.Preparing;
-        _calledInFrame = Lumwick.Platform.Time.FrameCount;
+        _preparedInFrame = Lumwick.Platform.Time.FrameCount;
     }
 
     /// <summary>Plays from the current time, preparing first when needed; an ended video starts over.</summary>
@@ -211,18 +212,12 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_phase != Phase.Prepared)
         {
             Prepare();
-            _playWhenPrepared = true;
+            (_playWhenPrepared, _playedInFrame) = (true, Lumwick.Platform.Time.FrameCount);
             return;
         }
 
-        if (_playing)
-            return;
-
-        if (_ended)
-            _seek ??= new Seek(0, 0);
-
-        (_playing, _startDue, _ended) = (true, true, false);
-        _calledInFrame = Lumwick.Platform.Time.FrameCount;
+        if (StartPlaying())
+            _playedInFrame = Lumwick.Platform.Time.FrameCount;
     }
 
     public void Pause()
@@ -231,12 +226,17 @@ public sealed class VideoPlayer : SceneBehaviour
         _sound?.Playing = false;
     }
 
-    /// <summary>Ends playing and goes back to the start, which it shows. It stays prepared.</summary>
+    /// <summary>
+    /// Ends playing, or preparing, and goes back to the start, which it shows. The next <see cref="Prepare"/> or
+    /// <see cref="Play"/> prepares it again, without opening the file anew.
+    /// </summary>
     public void Stop()
     {
         Pause();
-        _ended = false;
-        _seek = _phase == Phase.Prepared ? new Seek(0, 0) : null;
+        var prepared = _phase == Phase.Prepared;
+        (_phase, _ended, _seek) = (Phase.Idle, false, null);
+        if (prepared)
+            ApplySeek(new Seek(0, 0));
     }
 
     protected override void OnEnabled() => _enableDue = true;
@@ -246,12 +246,11 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_enableDue)
             PlayOnceEnabled();
 
-        var due = Lumwick.Platform.Time.FrameCount > _calledInFrame;
-        if (_phase == Phase.Preparing && due)
+        if (_phase == Phase.Preparing && Lumwick.Platform.Time.FrameCount > _preparedInFrame)
             Open();
 
         if (_phase == Phase.Prepared)
-            Run(due);
+            Run(Lumwick.Platform.Time.FrameCount > _playedInFrame);
 
         SyncOutput();
     }
@@ -291,10 +290,30 @@ public sealed class VideoPlayer : SceneBehaviour
 
     private void Open()
     {
+        // A stopped player still holds its file.
+        if (_decoder is null && !OpenFile())
+            return;
+
+        (_shown, _decoded, _ended) = (-1, -1, false);
+        ApplySeek(_seek ?? new Seek(0, 0));
+        _seek = null;
+
+        // Prepared comes before the first picture is reported.
+        _phase = Phase.Prepared;
+        Prepared.Raise(this);
+        if (_phase == Phase.Prepared && _playWhenPrepared)
+        {
+            _playWhenPrepared = false;
+            StartPlaying();
+        }
+    }
+
+    private bool OpenFile()
+    {
         if (SourcePath is not { } path)
         {
             Fail($"The video player of '{Name}' has neither a clip nor a URL to play.");
-            return;
+            return false;
         }
 
         try
@@ -304,7 +323,7 @@ public sealed class VideoPlayer : SceneBehaviour
         catch (InvalidDataException failure)
         {
             Fail(failure.Message);
-            return;
+            return false;
         }
 
         _info = _decoder.Info;
@@ -317,24 +336,26 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_info.HasSound)
             _sound = new AudioStream { Volume = _volume, Mute = _mute };
 
-        (_shown, _decoded, _ended) = (-1, -1, false);
-        ApplySeek(_seek ?? new Seek(0, 0));
-        _seek = null;
-
-        // Prepared comes before the first picture is reported.
-        _phase = Phase.Prepared;
-        Prepared.Raise(this);
-        if (_phase == Phase.Prepared && _playWhenPrepared)
-        {
-            _playWhenPrepared = false;
-            Play();
-            _calledInFrame = -1;
-        }
+        return true;
     }
 
-    private void Run(bool due)
+    /// <summary>Starts playing from the current time, or from the start after the end; false when it plays already.</summary>
+    private bool StartPlaying()
     {
-        if (_startDue && due)
+        if (_playing)
+            return false;
+
+        if (_ended)
+            _seek ??= new Seek(0, 0);
+
+        (_playing, _startDue, _ended) = (true, true, false);
+        return true;
+    }
+
+    /// <param name="afterPlay">True from the frame after the last call to <see cref="Play"/>, when Started may come.</param>
+    private void Run(bool afterPlay)
+    {
+        if (_startDue && afterPlay)
         {
             _startDue = false;
             Started.Raise(this);
@@ -524,7 +545,7 @@ public sealed class VideoPlayer : SceneBehaviour
     {
         // A preparation under way opens the new source anyway.
         (_url, _clip) = (url, clip);
-        if (_phase == Phase.Prepared)
+        if (_decoder is not null)
             Close();
     }
 

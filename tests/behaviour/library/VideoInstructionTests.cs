@@ -10,11 +10,11 @@ public sealed class VideoInstructionTests : ActorTest
     private VideoPlayer Screen => SceneNode.Find("Screen")!.GetComponent<VideoPlayer>()!;
 
     [Theory]
-    [InlineData("action:0,", "paused", true, false)]
-    [InlineData("action:1,", "playing", false, false)]
-    [InlineData("action:2,", "playing", false, true)]
-    [InlineData("action:3,", "fresh", false, true)]
-    public void The_action_goes_to_the_player(string action, string before, bool playing, bool atStart)
+    [InlineData("action:0,", "paused", true, true, false)]
+    [InlineData("action:1,", "playing", true, false, false)]
+    [InlineData("action:2,", "playing", false, false, true)]
+    [InlineData("action:3,", "fresh", true, false, true)]
+    public void The_action_goes_to_the_player(string action, string before, bool prepared, bool playing, bool atStart)
     {
         var unit = PlayOn(action);
         if (before != "fresh")
@@ -32,7 +32,7 @@ public sealed class VideoInstructionTests : ActorTest
         Host.Step(2);
 
         Assert.Equal(EvalResult.Success, unit.instruction!.EvalResult);
-        Assert.Equal((true, playing, atStart), (Screen.IsPrepared, Screen.IsPlaying, Screen.Time == 0));
+        Assert.Equal((prepared, playing, atStart), (Screen.IsPrepared, Screen.IsPlaying, Screen.Time == 0));
         Assert.Empty(Host.Failures);
     }
 

@@ -211,4 +211,13 @@ public sealed class ShapeTests
         Assert.Equal(relation, sphere.RelationPoint(new Vector3(x, y, z), 0.01f));
         Assert.Equal(new Vector4(0, 0, 0, 1), (Vector4)sphere);
     }
+
+    [Theory]
+    [InlineData(1f, 1.0000009f, true)]
+    [InlineData(1f, 1.000002f, false)]
+    [InlineData(1e6f, 1e6f + 0.5f, true)]
+    [InlineData(0f, 1e-44f, true)]
+    [InlineData(0f, 1.2e-44f, false)]
+    public void Approximate_equality_is_a_millionth_of_the_larger_or_eight_of_the_smallest_floats(float a, float b, bool same) =>
+        Assert.Equal(same, Scalar.Approximately(a, b));
 }

@@ -19,7 +19,8 @@ public sealed class EulerianFluidTests
         using var commands = CommandList.Rent("fluid");
         fluid.Initialize(commands);
         Run(commands);
-        Draw(fluid.Barrier!, $"if (distance(uv * {Side}.0, vec2({DiscCentre.x}, {DiscCentre.y})) > {DiscRadius}.0) discard; outColor = vec4(1);");
+        var disc = $"distance(uv * {Side}.0, vec2({DiscCentre.x}, {DiscCentre.y})) > {DiscRadius}.0";
+        Draw(fluid.Barrier!, $"if ({disc}) discard; outColor = vec4(1);");
         Draw(fluid.Velocity!, "if (abs(uv.x - 0.3) > 0.1 || abs(uv.y - 0.5) > 0.1) discard; outColor = vec4(2, 0.5, 0, 0);");
         fluid.UpdateBarrier();
 
@@ -86,7 +87,9 @@ public sealed class EulerianFluidTests
             fluid.Curl = curl;
             fluid.Simulate(commands, Step);
             Run(commands);
-            var copied = recorder.Calls.Where(call => call.StartsWith("copy ", StringComparison.Ordinal)).Select(call => call[5..]);
+            var copied = recorder.Calls
+                .Where(call => call.StartsWith("copy ", StringComparison.Ordinal))
+                .Select(call => call["copy ".Length..]);
             Assert.Equal(copies, string.Join(' ', copied));
             recorder.ClearCalls();
         }
@@ -127,7 +130,9 @@ public sealed class EulerianFluidTests
     }
 
     private static void Draw(RenderTexture target, string body) => Graphics.Blit(
-        Texture2D.White, target, new Material(Shader.Parse($"#include \"Blit.glsl\"\n#fragment\nvoid main() {{ {body} }}", "draw.shader")));
+        Texture2D.White,
+        target,
+        new Material(Shader.Parse($"#include \"Blit.glsl\"\n#fragment\nvoid main() {{ {body} }}", "draw.shader")));
 
     private static Vector2[] ReadVelocity(EulerianFluid fluid)
     {

@@ -19,7 +19,8 @@ public sealed class GraphicsInfoTests
         Assert.Equal(
             (false, true, 16384, 2048, true, false),
             (GraphicsInfo.HasHiddenSurfaceRemovalOnGPU, GraphicsInfo.SupportedCopyTexture, GraphicsInfo.MaxTextureSize,
-                GraphicsInfo.MaxTextureArrayLength, GraphicsInfo.Supported2DArrayTextures, GraphicsInfo.SupportedShadowArrayTextures));
+                GraphicsInfo.MaxTextureArrayLength, GraphicsInfo.Supported2DArrayTextures,
+                GraphicsInfo.SupportedShadowArrayTextures));
         Assert.Equal(TextureFormat.Rg11B10Float, GraphicsInfo.HDRFormat);
         Assert.Equal(TextureFormat.R8, GraphicsInfo.SingleRWFormat);
         Assert.True(EulerianFluid.IsSupported);
@@ -43,7 +44,9 @@ public sealed class GraphicsInfoTests
     {
         using var host = new HeadlessHost();
         GraphicsInfo.Describe(new DeviceCapabilities { Api = api, ShaderLevel = level });
-        Assert.Equal((openGL, directX, structured), (GraphicsInfo.IsOpenGL, GraphicsInfo.IsDirectX, GraphicsInfo.SupportsStructuredBuffer));
+        Assert.Equal(
+            (openGL, directX, structured),
+            (GraphicsInfo.IsOpenGL, GraphicsInfo.IsDirectX, GraphicsInfo.SupportsStructuredBuffer));
         Assert.Equal(singleWrite, GraphicsInfo.SingleRWFormat);
         Assert.Equal(!openGL, GraphicsInfo.SupportedShadowArrayTextures);
         Assert.Equal(api != GraphicsApi.OpenGLES3, EulerianFluid.IsSupported);

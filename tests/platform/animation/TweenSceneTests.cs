@@ -120,6 +120,12 @@ public sealed class TweenSceneTests : IDisposable
 
         Assert.InRange(farthest, 5, 15.001f);
         Assert.Equal(new Vector3(3, 4, 5), frame.localPosition);
+
+        // A strength for each axis: this one only bobs.
+        var (camera, sideways) = (new SceneNode("camera").Transform, 0f);
+        camera.ShakePosition(0.5f, new Vector3(0, 2, 0)).OnUpdate(() => sideways += MathF.Abs(camera.localPosition.x));
+        Advance(0.6f);
+        Assert.Equal((0f, Vector3.Zero), (sideways, camera.localPosition));
     }
 
     private void Path()

@@ -37,15 +37,18 @@ public sealed class DeviceFeatureTests : Stage
     {
         var recorder = RecordingDevice.Attach();
         var target = new RenderTexture(new RenderTextureDescriptor(Side, Side) { Samples = 4 }) { Name = "msaa" };
-        var output = Target(TextureFormat.Rgba8);
+        var (output, copy) = (Target(TextureFormat.Rgba8), Target(TextureFormat.Rgba8));
         for (var round = 0; round < 2; round++)
         {
+            var color = round == 0 ? Color.Red : Color.Green;
             _commands.SetRenderTarget(target);
-            _commands.ClearTarget(ClearFlags.Color, round == 0 ? Color.Red : Color.Green);
+            _commands.ClearTarget(ClearFlags.Color, color);
             _commands.Blit(target, output);
             _commands.Blit(target, output);
+            _commands.CopyTexture(target, copy);
             Run();
-            output.ReadBack().ShouldShow(1, 1, round == 0 ? Color.Red : Color.Green);
+            output.ReadBack().ShouldShow(1, 1, color);
+            copy.ReadBack().ShouldShow(6, 6, color);
         }
 
         Assert.Equal(2, recorder.Count("resolve msaa"));
@@ -54,7 +57,10 @@ public sealed class DeviceFeatureTests : Stage
     [Fact]
     public void Sampled_targets_with_automatic_mipmaps_are_reduced_after_drawing()
     {
-        var target = new RenderTexture(new RenderTextureDescriptor(Side, Side, Mipmaps: true)) { FilterMode = FilterMode.Trilinear };
+        var target = new RenderTexture(new RenderTextureDescriptor(Side, Side, Mipmaps: true))
+        {
+            FilterMode = FilterMode.Trilinear,
+        };
         var level = Target(TextureFormat.Rgba8);
         _commands.SetRenderTarget(target);
         _commands.ClearTarget(ClearFlags.Color, Color.Blue);
@@ -242,7 +248,9 @@ public sealed class DeviceFeatureTests : Stage
         _commands.ClearTarget(ClearFlags.Color, Color.Blue);
         Shader.Globals.SetTexture("_Volume", volume);
         ShouldSample(
-            "uniform sampler3D _Volume;", "texture(_Volume, vec3(uv, 2.5 / 4.0)) + texture(_Volume, vec3(uv, 0.5 / 4.0))", Color.Blue);
+            "uniform sampler3D _Volume;",
+            "texture(_Volume, vec3(uv, 2.5 / 4.0)) + texture(_Volume, vec3(uv, 0.5 / 4.0))",
+            Color.Blue);
     }
 
     private void CubeFace()
@@ -251,7 +259,8 @@ public sealed class DeviceFeatureTests : Stage
         _commands.SetRenderTarget(new RenderTargetId(cube).AtFace(Platform.CubeFace.NegativeY));
         _commands.ClearTarget(ClearFlags.Color, Color.Yellow);
         Shader.Globals.SetTexture("_Sky", cube);
-        ShouldSample("uniform samplerCube _Sky;", "texture(_Sky, vec3(0.1, -1, 0.2)) - texture(_Sky, vec3(1, 0, 0))", Color.Yellow);
+        ShouldSample(
+            "uniform samplerCube _Sky;", "texture(_Sky, vec3(0.1, -1, 0.2)) - texture(_Sky, vec3(1, 0, 0))", Color.Yellow);
     }
 
     private void LargeUniformBlock()

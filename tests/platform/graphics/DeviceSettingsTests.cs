@@ -16,7 +16,8 @@ public sealed class DeviceSettingsTests
         commands.EndSample("paint");
         Graphics.Execute(commands);
 
-        Assert.Equal(["begin paint", "bind canvas depth none", "clear Color", "end"], recorder.Calls.SkipWhile(call => !call.StartsWith("begin")).Take(4));
+        var calls = recorder.Calls.SkipWhile(call => !call.StartsWith("begin", StringComparison.Ordinal)).Take(4);
+        Assert.Equal(["begin paint", "bind canvas depth none", "clear Color", "end"], calls);
         Assert.False(Graphics.SupportsComputeShaders);
         Assert.True(Graphics.SupportsImageEffects);
     }

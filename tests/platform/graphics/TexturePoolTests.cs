@@ -48,7 +48,10 @@ public sealed class TexturePoolTests : Stage
     [Fact]
     public void A_slice_that_the_texture_lacks_is_named()
     {
-        var layers = new RenderTexture(Small with { Dimension = TextureDimension.Tex2DArray, VolumeDepth = 2 }) { Name = "layers" };
+        var layers = new RenderTexture(Small with { Dimension = TextureDimension.Tex2DArray, VolumeDepth = 2 })
+        {
+            Name = "layers",
+        };
         using var commands = CommandList.Rent("slices");
         commands.SetRenderTarget(new RenderTargetId(layers).AtSlice(2));
         Graphics.Execute(commands);
@@ -72,7 +75,8 @@ public sealed class TexturePoolTests : Stage
     [Fact]
     public void A_cube_must_be_square()
     {
-        Assert.Throws<ArgumentException>(() => new RenderTexture(new RenderTextureDescriptor(8, 4) { Dimension = TextureDimension.Cube }));
+        var oblong = new RenderTextureDescriptor(8, 4) { Dimension = TextureDimension.Cube };
+        Assert.Throws<ArgumentException>(() => new RenderTexture(oblong));
         Assert.Equal(TextureDimension.Cube, new RenderTexture(Small with { Dimension = TextureDimension.Cube }).Dimension);
     }
 }

@@ -22,6 +22,22 @@ public sealed class EventTests : PlayerTest
     }
 
     [Fact]
+    public void Play_while_preparing_starts_in_the_frame_after_the_call()
+    {
+        var caller = new SceneNode("caller").AddComponent<FrameCaller>();
+        Player.Prepare();
+        caller.Call = () =>
+        {
+            Heard("play");
+            Player.Play();
+        };
+        Host.Step(2);
+
+        var frame = Events[0].Frame;
+        Assert.Equal([("play", frame), ("prepared", frame), ("started", frame + 1)], Events);
+    }
+
+    [Fact]
     public void Playing_after_a_pause_starts_again_and_a_paused_player_keeps_its_picture()
     {
         Player.Play();
@@ -52,13 +68,18 @@ public sealed class EventTests : PlayerTest
     }
 
     [Fact]
-    public void Stop_goes_back_to_the_start_and_play_after_the_end_starts_over()
+    public void Stop_goes_back_to_the_start_and_a_stopped_or_ended_player_starts_over()
     {
         Player.Play();
         Host.Advance(1);
         Player.Stop();
         Host.Step();
-        Assert.Equal((0, 0.0, false), (Showing, Player.Time, Player.IsPlaying));
+        Assert.Equal((0, 0.0, false, false), (Showing, Player.Time, Player.IsPlaying, Player.IsPrepared));
+
+        // Preparing again, as a caller does that stops and then asks for a fresh preparation, raises prepared again.
+        Player.Prepare();
+        Host.Step();
+        Assert.Equal((2, true), (Count("prepared"), Player.IsPrepared));
 
         Player.Play();
         Host.Advance(2.5);

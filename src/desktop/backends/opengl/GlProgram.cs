@@ -79,7 +79,9 @@ internal sealed partial class GlProgram : IDeviceProgram
     public void SetTexture(int input, IDeviceTexture texture) => ((GlTexture)texture).Bind(_slots[input].Location);
 
     public void SetBuffer(int input, IDeviceBuffer? buffer) => _gl.BindBufferBase(
-        _inputs[input].Kind == ShaderInputKind.StorageBuffer ? BufferTargetARB.ShaderStorageBuffer : BufferTargetARB.UniformBuffer,
+        _inputs[input].Kind == ShaderInputKind.StorageBuffer
+            ? BufferTargetARB.ShaderStorageBuffer
+            : BufferTargetARB.UniformBuffer,
         (uint)_slots[input].Location,
         ((GlBuffer?)buffer)?.Handle ?? 0);
 
@@ -89,7 +91,8 @@ internal sealed partial class GlProgram : IDeviceProgram
         if ((uint)mipLevel >= image.Shape.MipCount)
         {
             throw new ArgumentOutOfRangeException(
-                nameof(mipLevel), $"The image '{_inputs[input].Name}' is given mipmap level {mipLevel} of {image.Shape.MipCount}.");
+                nameof(mipLevel),
+                $"The image '{_inputs[input].Name}' is given mipmap level {mipLevel} of {image.Shape.MipCount}.");
         }
 
         _gl.BindImageTexture(
@@ -214,7 +217,8 @@ internal sealed partial class GlProgram : IDeviceProgram
 
     private void FindStorageBlocks()
     {
-        _gl.GetProgramInterface(_handle, ProgramInterface.ShaderStorageBlock, ProgramInterfacePName.ActiveResources, out var count);
+        _gl.GetProgramInterface(
+            _handle, ProgramInterface.ShaderStorageBlock, ProgramInterfacePName.ActiveResources, out var count);
         for (var index = 0u; index < count; index++)
         {
             _gl.GetProgramResourceName(

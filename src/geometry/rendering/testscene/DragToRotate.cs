@@ -2,7 +2,9 @@ using Lumwick.Platform.UI;
 
 namespace Perlan.Test;
 
-/// <summary>Turns a follow camera, or its own node about the world's up axis, by horizontal drags inside an area of the screen.</summary>
+/// <summary>
+/// Turns a follow camera, or its own node about the world's up axis, by horizontal drags inside an area of the screen.
+/// </summary>
 public sealed class DragToRotate : SceneBehaviour
 {
     /// <summary>The area as parts of the screen; its y counts from the top.</summary>
@@ -14,11 +16,13 @@ public sealed class DragToRotate : SceneBehaviour
     public Vector2 previous;
     public Touch curTouch = HeldTouch.Released;
 
+    private Func<Touch, bool>? _accepts;
+
     protected override void OnFrame()
     {
         if (curTouch.FingerId == HeldTouch.None)
         {
-            curTouch = HeldTouch.Capture(touch => Contains(touch.Position) && touch.FingerId != joyStrick?.TouchID);
+            curTouch = HeldTouch.Capture(_accepts ??= Accepts);
             previous = curTouch.Position;
             return;
         }
@@ -42,6 +46,8 @@ public sealed class DragToRotate : SceneBehaviour
             Transform.Rotate(Vector3.Up, angle, Space.World);
         }
     }
+
+    private bool Accepts(Touch touch) => Contains(touch.Position) && touch.FingerId != joyStrick?.TouchID;
 
     private bool Contains(Vector2 point)
     {

@@ -1,6 +1,8 @@
 namespace Perlan.Test;
 
-/// <summary>Keeps its node at the offset that it had from its target at start, looking at the target; the offset can be turned.</summary>
+/// <summary>
+/// Keeps its node at the offset that it had from its target at start, looking at the target; the offset can be turned.
+/// </summary>
 public sealed class FollowCamera : SceneBehaviour
 {
     [Authored] public Transform? target;

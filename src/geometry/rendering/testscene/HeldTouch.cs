@@ -2,7 +2,9 @@ using Lumwick.Platform.UI;
 
 namespace Perlan.Test;
 
-/// <summary>The touch that a test-scene control holds; finger -1 is none. Without fingers, the left mouse button is finger 0.</summary>
+/// <summary>
+/// The touch that a test-scene control holds; finger -1 is none. Without fingers, the left mouse button is finger 0.
+/// </summary>
 internal static class HeldTouch
 {
     public const int None = -1;

@@ -19,6 +19,8 @@ public sealed class JoyStrick : SceneBehaviour
     public List<RaycastResult> raycastResults = [];
     public Touch curTouch = HeldTouch.Released;
 
+    private Func<Touch, bool>? _hitsPad;
+
     /// <summary>The unit direction from the pad's centre to the finger.</summary>
     public Vector2 Direction => direction;
 
@@ -43,7 +45,7 @@ public sealed class JoyStrick : SceneBehaviour
 
     protected override void OnFrame()
     {
-        curTouch = curTouch.FingerId == HeldTouch.None ? HeldTouch.Capture(HitsPad) : HeldTouch.Follow(curTouch);
+        curTouch = curTouch.FingerId == HeldTouch.None ? HeldTouch.Capture(_hitsPad ??= HitsPad) : HeldTouch.Follow(curTouch);
         if (curTouch.FingerId == HeldTouch.None)
         {
             if (button is not null)

@@ -6,12 +6,12 @@ namespace Lumwick.Platform;
 internal static class Shaking
 {
     /// <param name="seconds">How long the shake lasts.</param>
-    /// <param name="strength">The largest offset.</param>
+    /// <param name="strength">The largest offset along each axis.</param>
     /// <param name="vibrato">Offsets a second.</param>
     /// <param name="randomness">How many degrees an offset may turn away from the opposite of the one before.</param>
     /// <param name="snapping">Whether offsets are whole numbers.</param>
     /// <param name="fadeOut">Whether the offsets shrink towards the end.</param>
-    public static Vector3[] Waypoints(float seconds, float strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    public static Vector3[] Waypoints(float seconds, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
         var count = Math.Max((int)MathF.Round(Math.Max(vibrato, 1) * seconds), 2);
         var waypoints = new Vector3[count];
@@ -24,8 +24,8 @@ internal static class Shaking
                 direction = turn * -direction;
             }
 
-            var size = fadeOut ? strength * (count - 1 - index) / (count - 1) : strength;
-            var offset = direction.Normalized * size;
+            var size = fadeOut ? (count - 1 - index) / (float)(count - 1) : 1;
+            var offset = Vector3.Scale(direction.Normalized, strength) * size;
             waypoints[index] = snapping ? new(MathF.Round(offset.x), MathF.Round(offset.y), MathF.Round(offset.z)) : offset;
         }
 

@@ -50,8 +50,13 @@ public static class TransformTweens
         }));
     }
 
-    /// <summary>Shakes the position about where it is and comes back there.</summary>
+    /// <summary>Shakes the position about where it is, by up to <paramref name="strength"/>, and comes back there.</summary>
     public static Tweener ShakePosition(this Transform target, float seconds, float strength, int vibrato = 10,
+        float randomness = 90, bool snapping = false, bool fadeOut = true) =>
+        target.ShakePosition(seconds, Vector3.One * strength, vibrato, randomness, snapping, fadeOut);
+
+    /// <summary>Shakes the position by up to the strength's part along each axis.</summary>
+    public static Tweener ShakePosition(this Transform target, float seconds, Vector3 strength, int vibrato = 10,
         float randomness = 90, bool snapping = false, bool fadeOut = true) =>
         Shake(target, seconds, Shaking.Waypoints(seconds, strength, vibrato, randomness, snapping, fadeOut),
             () => target.localPosition, value => target.localPosition = value, static (start, offset) => start + offset);
@@ -59,13 +64,13 @@ public static class TransformTweens
     /// <summary>Shakes the rotation by up to <paramref name="strength"/> degrees about each axis.</summary>
     public static Tweener ShakeRotation(this Transform target, float seconds, float strength, int vibrato = 10,
         float randomness = 90, bool fadeOut = true) =>
-        Shake(target, seconds, Shaking.Waypoints(seconds, strength, vibrato, randomness, snapping: false, fadeOut),
+        Shake(target, seconds, Shaking.Waypoints(seconds, Vector3.One * strength, vibrato, randomness, snapping: false, fadeOut),
             () => target.localRotation, value => target.localRotation = value,
             static (start, offset) => start * Quaternion.Euler(offset));
 
     public static Tweener ShakeScale(this Transform target, float seconds, float strength, int vibrato = 10,
         float randomness = 90, bool fadeOut = true) =>
-        Shake(target, seconds, Shaking.Waypoints(seconds, strength, vibrato, randomness, snapping: false, fadeOut),
+        Shake(target, seconds, Shaking.Waypoints(seconds, Vector3.One * strength, vibrato, randomness, snapping: false, fadeOut),
             () => target.localScale, value => target.localScale = value, static (start, offset) => start + offset);
 
     private static Tweener Shake<T>(Transform target, float seconds, Vector3[] waypoints, Func<T> get, Action<T> set,

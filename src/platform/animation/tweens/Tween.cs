@@ -132,6 +132,7 @@ public abstract class Tween
         }
 
         var passes = double.IsPositiveInfinity(_passesPerSecond) ? _passesPerSecond : (position - Delay) * _passesPerSecond;
+
         // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
         var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
         var (pass, progress) = done ? (LastPass(passes), 1f) : ((int)passes, (float)(passes - (int)passes));

@@ -154,7 +154,7 @@ public sealed class CommandList : IDisposable
         (shader, id, data: _queue.Keep(values)),
         static (_, a) => a.shader.SetArray(a.id, MemoryMarshal.Cast<byte, float>(a.data.Span)));
 
-    /// <summary>Gives one kernel a texture, looked up when the list runs; an image is bound at the target's mipmap level.</summary>
+    /// <summary>Gives one kernel a texture, looked up when the list runs; an image is bound at the target's mip level.</summary>
     public void SetComputeTextureParam(ComputeShader shader, int kernel, PropertyId id, RenderTargetId texture) =>
         _queue.Add(
             (shader, kernel, id, texture),
@@ -165,7 +165,7 @@ public sealed class CommandList : IDisposable
     public void SetComputeBufferParam(ComputeShader shader, int kernel, PropertyId id, GraphicsBuffer buffer) =>
         _queue.Add((shader, kernel, id, buffer), static (_, a) => a.shader.SetBuffer(a.kernel, a.id, a.buffer));
 
-    /// <summary>Runs a kernel; its writes are visible to every later command. Without compute on the device it does nothing.</summary>
+    /// <summary>Runs a kernel; every later command sees its writes. Without compute on the device it does nothing.</summary>
     public void DispatchCompute(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ) => _queue.Add(
         (shader, kernel, groupsX, groupsY, groupsZ),
         static (gpu, a) => gpu.Dispatch(a.shader, a.kernel, a.groupsX, a.groupsY, a.groupsZ));

@@ -224,7 +224,10 @@ internal sealed class Gpu(IGraphicsDevice device)
     }
 
     private static RectInt AreaOf(Texture? texture, int mipLevel = 0) => new(
-        0, 0, Math.Max(1, (texture?.Width ?? Screen.Width) >> mipLevel), Math.Max(1, (texture?.Height ?? Screen.Height) >> mipLevel));
+        0,
+        0,
+        Math.Max(1, (texture?.Width ?? Screen.Width) >> mipLevel),
+        Math.Max(1, (texture?.Height ?? Screen.Height) >> mipLevel));
 
     private static void CheckSlice(Texture texture, RenderTargetId id)
     {

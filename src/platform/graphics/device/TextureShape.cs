@@ -1,6 +1,6 @@
 namespace Lumwick.Platform;
 
-/// <summary>What a device texture is made as. <see cref="Depth"/> counts the layers of an array or the slices of a volume.</summary>
+/// <summary>What a device texture is made as; <see cref="Depth"/> counts the layers of an array or a volume's slices.</summary>
 public readonly record struct TextureShape(
     int Width,
     int Height,
@@ -19,7 +19,8 @@ public readonly record struct TextureShape(
         _ => Depth,
     };
 
-    public int MipCount => Mipmaps ? int.Log2(Math.Max(Math.Max(Width, Height), Dimension == TextureDimension.Tex3D ? Depth : 1)) + 1 : 1;
+    public int MipCount =>
+        Mipmaps ? int.Log2(Math.Max(Math.Max(Width, Height), Dimension == TextureDimension.Tex3D ? Depth : 1)) + 1 : 1;
 }
 
 /// <summary>One picture of a device texture to draw into: a layer, volume slice or cube face, at a mipmap level.</summary>

@@ -39,7 +39,7 @@ public sealed class ComputeShader : EngineObject
 
     public int KernelCount => _kernels.Length;
 
-    /// <summary>Whether every kernel compiles on this device, asked once a device; never without one that runs compute programs.</summary>
+    /// <summary>Whether every kernel compiles on this device, asked once a device; never where compute does not run.</summary>
     public bool IsSupported
     {
         get
@@ -61,7 +61,9 @@ public sealed class ComputeShader : EngineObject
     /// <summary>The numbers, vectors and matrices of all kernels.</summary>
     internal PropertyBlock Values { get; } = new();
 
-    /// <summary>Reads a compute file and makes it known under its name until it is destroyed. Faults are logged with file and line.</summary>
+    /// <summary>
+    /// Reads a compute file and makes it known under its name until it is destroyed. Faults are logged with file and line.
+    /// </summary>
     /// <param name="readInclude">Gives the text of an included file, or null to look among the built-in ones.</param>
     public static ComputeShader Parse(string text, string file, Func<string, string?>? readInclude = null)
     {
@@ -77,7 +79,9 @@ public sealed class ComputeShader : EngineObject
     public int FindKernel(string name)
     {
         var kernel = Array.FindIndex(_kernels, kernel => kernel.Name == name);
-        return kernel >= 0 ? kernel : throw new ArgumentException($"Compute shader '{Name}' has no kernel '{name}'.", nameof(name));
+        return kernel >= 0
+            ? kernel
+            : throw new ArgumentException($"Compute shader '{Name}' has no kernel '{name}'.", nameof(name));
     }
 
     public bool HasKernel(string name) => Array.Exists(_kernels, kernel => kernel.Name == name);
@@ -114,7 +118,8 @@ public sealed class ComputeShader : EngineObject
     }
 
     /// <summary>Feeds a storage or uniform block of one kernel.</summary>
-    public void SetBuffer(int kernel, PropertyId property, GraphicsBuffer? buffer) => Kernel(kernel).Values.SetBuffer(property, buffer);
+    public void SetBuffer(int kernel, PropertyId property, GraphicsBuffer? buffer) =>
+        Kernel(kernel).Values.SetBuffer(property, buffer);
 
     /// <summary>Runs a kernel now, in groups of the size it declares. Without compute on the device nothing happens.</summary>
     public void Dispatch(int kernel, int groupsX, int groupsY, int groupsZ) =>
@@ -149,7 +154,8 @@ public sealed class ComputeShader : EngineObject
 
     private ComputeKernel Kernel(int kernel) => (uint)kernel < (uint)_kernels.Length
         ? _kernels[kernel]
-        : throw new ArgumentOutOfRangeException(nameof(kernel), $"Compute shader '{Name}' has {_kernels.Length} kernels, not {kernel}.");
+        : throw new ArgumentOutOfRangeException(
+            nameof(kernel), $"Compute shader '{Name}' has {_kernels.Length} kernels, not {kernel}.");
 
     /// <summary>The kernel's own values, then the shader's, then the globals.</summary>
     private readonly struct KernelValues(PropertyBlock kernel, PropertyBlock shader) : IPropertySource

@@ -187,7 +187,8 @@ public sealed class RenderTexture : Texture, IValidated
     private void Validate()
     {
         CheckSize(_width, _height);
-        if (Format == TextureFormat.None || _colorFormat.IsDepth() || (_depthFormat != TextureFormat.None && !_depthFormat.IsDepth()))
+        if (Format == TextureFormat.None || _colorFormat.IsDepth()
+            || (_depthFormat != TextureFormat.None && !_depthFormat.IsDepth()))
         {
             throw new ArgumentException($"A render texture cannot have colour {_colorFormat} with depth {_depthFormat}.");
         }
