@@ -121,6 +121,23 @@ public sealed class SkinnedMeshTests : Stage
     }
 
     [Fact]
+    public void A_new_skeleton_poses_the_mesh_at_once()
+    {
+        // Two skeletons built and read alike, each bone turned once, so that nothing but the list tells them apart.
+        var renderer = AddBar(bones: 2);
+        var other = AddChain(renderer, bones: 2);
+        Assert.All(other, bone => Assert.True(bone.Version >= 0));
+        renderer.Bones[1]!.localRotation = Quaternion.Euler(0, 0, 0);
+        other[1].localRotation = Quaternion.Euler(0, 0, 90);
+        Capture().ShouldShow(Middle, Middle + 12, Color.Red);
+
+        renderer.Bones = other;
+        var picture = Capture();
+        picture.ShouldShow(Middle, Middle + 12, Color.Black);
+        picture.ShouldShow(Middle - 12, Middle + 2, Color.Red);
+    }
+
+    [Fact]
     public void Its_world_bounds_follow_the_bones()
     {
         var renderer = AddBar(bones: 2);
@@ -195,14 +212,7 @@ public sealed class SkinnedMeshTests : Stage
     private static SkinnedMeshRenderer AddBar(int bones)
     {
         var renderer = Add<SkinnedMeshRenderer>(Middle, Middle - Segment);
-        var chain = new Transform[bones];
-        for (var i = 0; i < bones; i++)
-        {
-            chain[i] = new SceneNode($"Bone {i}").Transform;
-            chain[i].SetParent(i == 0 ? renderer.Transform : chain[i - 1], keepWorldPose: false);
-            chain[i].localPosition = i == 0 ? Vector3.Zero : Vector3.Up * Segment;
-        }
-
+        var chain = AddChain(renderer, bones);
         var rings = bones + 1;
         var (positions, indices, weights) = (new List<Vector3>(), new List<int>(), new List<BoneWeight>());
         for (var ring = 0; ring < rings; ring++)
@@ -226,5 +236,19 @@ public sealed class SkinnedMeshTests : Stage
         (renderer.SharedMesh, renderer.Bones, renderer.RootBone) = (mesh, chain, chain[0]);
         renderer.SharedMaterial = Unlit(Color.Red);
         return renderer;
+    }
+
+    /// <summary>A chain of bones a segment apart that starts at the renderer's node.</summary>
+    private static Transform[] AddChain(SkinnedMeshRenderer renderer, int bones)
+    {
+        var chain = new Transform[bones];
+        for (var i = 0; i < bones; i++)
+        {
+            chain[i] = new SceneNode($"Bone {i}").Transform;
+            chain[i].SetParent(i == 0 ? renderer.Transform : chain[i - 1], keepWorldPose: false);
+            chain[i].localPosition = i == 0 ? Vector3.Zero : Vector3.Up * Segment;
+        }
+
+        return chain;
     }
 }

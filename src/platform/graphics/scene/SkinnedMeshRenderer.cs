@@ -14,7 +14,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? _posed;
     private Mesh? _posedFrom;
     private int _posedFromVersion = -1;
-    private bool _weightsChanged = true;
+    private bool _poseChanged = true;
 
     /// <summary>The mesh at rest; the renderer never changes it.</summary>
     [Authored]
@@ -28,7 +28,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Transform?[] Bones
     {
         get => [.. _bones];
-        set => _bones = [.. value];
+        set => (_bones, _poseChanged) = ([.. value], true);
     }
 
     public override Bounds Bounds
@@ -60,7 +60,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         _blendShapeWeights[shape] = weight;
-        _weightsChanged = true;
+        _poseChanged = true;
     }
 
     /// <summary>
@@ -148,12 +148,12 @@ public sealed class SkinnedMeshRenderer : Renderer
             _poseStamp.Clear();
         }
 
-        if (!_weightsChanged && IsPoseCurrent())
+        if (!_poseChanged && IsPoseCurrent())
         {
             return _posed;
         }
 
-        _weightsChanged = false;
+        _poseChanged = false;
         _skinning.Run(source, _blendShapeWeights, _bones, Transform.WorldToLocal, Transform.LocalToWorld);
         WritePose(_posed);
         StampPose();
