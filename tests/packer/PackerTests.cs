@@ -100,7 +100,9 @@ public sealed class PackerTests : IDisposable
     {
         var earlier = _farm.With("segments/pond/duck.template.json", "{}").Pack();
 
-        Assert.Contains(problem, Assert.Throws<PackException>(() => _farm.With(path, text).Pack()).Message);
+        var message = Assert.Throws<PackException>(() => _farm.With(path, text).Pack()).Message;
+        Assert.Contains(problem, message);
+        Assert.StartsWith($"{_farm.Sources}: ", message);
         Assert.All(earlier.Files, file => Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(_farm.Output, file.Path))));
         Assert.False(Engine.IsRunning);
     }
