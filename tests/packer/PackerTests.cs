@@ -108,6 +108,16 @@ public sealed class PackerTests : IDisposable
     }
 
     [Fact]
+    public void A_problem_in_a_published_sub_app_is_led_by_its_folder_once()
+    {
+        var publisher = new Publisher(Path.Combine(_root, "served"));
+        var message = Assert.Throws<PackException>(() => publisher.Publish(_farm.With("subapp.json", "{").Sources)).Message;
+
+        Assert.StartsWith($"{_farm.Sources}: subapp.json: line 1", message);
+        Assert.Equal(message.IndexOf(_farm.Sources, StringComparison.Ordinal), message.LastIndexOf(_farm.Sources, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_folder_of_other_files_is_never_replaced()
     {
         Directory.CreateDirectory(_farm.Output);

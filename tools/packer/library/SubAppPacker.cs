@@ -28,9 +28,7 @@ public static class SubAppPacker
         }
         catch (PackException failure)
         {
-            // The problems name their files within the folder; among several sub-apps, the folder tells which one.
-            throw new PackException([.. failure.Problems.Select(problem =>
-                problem.StartsWith(sourceFolder, StringComparison.Ordinal) ? problem : $"{sourceFolder}: {problem}")]);
+            throw failure.Within(sourceFolder);
         }
     }
 
