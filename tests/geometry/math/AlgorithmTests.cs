@@ -15,6 +15,13 @@ public sealed class AlgorithmTests
     [InlineData(-3, 2, 0f)]
     public void Halton_sequence(int index, int radix, float value) => Assert.Equal(value, Algorithm.GetHalton(index, radix), Precision);
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void A_radix_below_two_is_refused_instead_of_looping_for_ever(int radix) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => Algorithm.GetHalton(3, radix));
+
     [Fact]
     public void Bit_reversal_and_hammersley_points()
     {
@@ -128,6 +135,7 @@ public sealed class AlgorithmTests
     [Theory]
     [InlineData(2, 1, 1, 6)]
     [InlineData(0, 3, 5, 3)]
+    [InlineData(100_000, 0, 1, 5.00005e9f)]
     public void Arithmetic_sums(int n, float first, float delta, float sum) =>
         Assert.Equal(sum, Algorithm.Progression.ComputeArithmeticSum(n, first, delta));
 
