@@ -113,6 +113,9 @@ public sealed class AlgorithmTests
         Assert.Equal("Input signals count is not valid.", error.Message);
         var mismatch = Assert.Throws<ArgumentOutOfRangeException>(() => Algorithm.Signals.FFT(new Vector2[4], new Vector2[8], false));
         Assert.StartsWith("Output signals count must equal to input signals count.", mismatch.Message);
+        using var samples = new NativeArray<Vector2>([new(1, 0), new(2, 0), new(3, 0), new(4, 0)], Allocator.Job);
+        Assert.Throws<ArgumentException>(() => Algorithm.Signals.FFT(samples, samples, false));
+        Assert.Equal(new Vector2(2, 0), samples[1]);
         Assert.Throws<InvalidOperationException>(() => Algorithm.Signals.FFT(new Vector2[1], new Vector2[1], false));
     }
 
