@@ -15,6 +15,7 @@ public sealed class DeviceFeatureTests : Stage
     [InlineData("a layer of a depth array is compared by an array shadow sampler")]
     [InlineData("a slice of a volume is a target")]
     [InlineData("a face of a cube is a target")]
+    [InlineData("a mipmap level is a target")]
     [InlineData("a uniform block holds 513 vectors")]
     public void The_device_offers(string feature)
     {
@@ -27,6 +28,7 @@ public sealed class DeviceFeatureTests : Stage
             "a layer of a depth array is compared by an array shadow sampler" => DepthArrayLayer,
             "a slice of a volume is a target" => VolumeSlice,
             "a face of a cube is a target" => CubeFace,
+            "a mipmap level is a target" => MipLevel,
             _ => LargeUniformBlock,
         };
         check();
@@ -261,6 +263,25 @@ public sealed class DeviceFeatureTests : Stage
         Shader.Globals.SetTexture("_Sky", cube);
         ShouldSample(
             "uniform samplerCube _Sky;", "texture(_Sky, vec3(0.1, -1, 0.2)) - texture(_Sky, vec3(1, 0, 0))", Color.Yellow);
+    }
+
+    private void MipLevel()
+    {
+        var levels = new RenderTexture(new RenderTextureDescriptor(Side, Side, Mipmaps: true) { AutoGenerateMips = false })
+        {
+            FilterMode = FilterMode.Trilinear,
+        };
+        for (var level = 0; level < 3; level++)
+        {
+            _commands.SetRenderTarget(new RenderTargetId(levels).AtSlice(0, level));
+            _commands.ClearTarget(ClearFlags.Color, level == 1 ? Color.Green : Color.Red);
+        }
+
+        Shader.Globals.SetTexture("_Levels", levels);
+        ShouldSample(
+            "uniform sampler2D _Levels;",
+            "vec4(textureLod(_Levels, uv, 2.0).r, textureLod(_Levels, uv, 1.0).g, textureLod(_Levels, uv, 0.0).g, 1)",
+            Color.Yellow);
     }
 
     private void LargeUniformBlock()
