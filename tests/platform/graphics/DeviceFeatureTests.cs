@@ -124,6 +124,7 @@ public sealed class DeviceFeatureTests : Stage
             layout(local_size_x = 8, local_size_y = 8) in;
             layout(rgba8) uniform writeonly image2D _Colors;
             layout(r32ui) uniform writeonly uimage3D _Volume;
+            layout(r32ui) uniform writeonly uimage2D _Ids;
             layout(std430) buffer Counter { uint count; };
             layout(std430) readonly buffer Tints { vec4 tint[]; };
             void main()
@@ -131,6 +132,7 @@ public sealed class DeviceFeatureTests : Stage
                 ivec2 p = ivec2(gl_GlobalInvocationID.xy);
                 imageStore(_Colors, p, tint[p.x % 2]);
                 imageStore(_Volume, ivec3(p, 1), uvec4(p.x + p.y * 100));
+                imageStore(_Ids, p, uvec4(p.x * 10 + p.y));
                 atomicAdd(count, 1u);
             }
             """, "features.compute");
@@ -139,12 +141,14 @@ public sealed class DeviceFeatureTests : Stage
         {
             Dimension = TextureDimension.Tex3D, VolumeDepth = 2, RandomWrite = true,
         });
+        var ids = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.R32UInt) { RandomWrite = true });
         using var counter = new GraphicsBuffer(GraphicsBufferTarget.Raw, 1, sizeof(uint));
         using var tints = new GraphicsBuffer(GraphicsBufferTarget.Structured, 2, 16);
         tints.SetData<Color>([Color.Red, Color.Blue]);
         var fill = shader.FindKernel("Fill");
         _commands.SetComputeTextureParam(shader, fill, "_Colors", colors);
         _commands.SetComputeTextureParam(shader, fill, "_Volume", volume);
+        _commands.SetComputeTextureParam(shader, fill, "_Ids", ids);
         _commands.SetComputeBufferParam(shader, fill, "Counter", counter);
         _commands.SetComputeBufferParam(shader, fill, "Tints", tints);
         _commands.DispatchCompute(shader, fill, 1, 1, 1);
@@ -158,6 +162,15 @@ public sealed class DeviceFeatureTests : Stage
         Span<uint> count = stackalloc uint[1];
         counter.GetData(count);
         Assert.Equal(64u, count[0]);
+
+        // Unsigned samplers read the integers whole, at the texel under the point, as filtering would blur them.
+        (ids.FilterMode, volume.FilterMode) = (FilterMode.Bilinear, FilterMode.Bilinear);
+        Shader.Globals.SetTexture("_IdsRead", ids);
+        Shader.Globals.SetTexture("_VolumeRead", volume);
+        ShouldSample(
+            "uniform usampler2D _IdsRead; uniform usampler3D _VolumeRead;",
+            "vec4(texture(_IdsRead, uv).r == 33u, texture(_VolumeRead, vec3(uv, 0.75)).r == 303u, 0, 1)",
+            Color.Yellow);
     }
 
     private void MultisampledDrawing()
