@@ -56,6 +56,24 @@ public sealed class DeviceFeatureTests : Stage
         Assert.Equal(2, recorder.Count("resolve msaa"));
     }
 
+    [Theory]
+    [InlineData(TextureFormat.Rg8, 0.2f, 0.8f, 0f)]
+    [InlineData(TextureFormat.Rg16, 0.25f, 0.75f, 0f)]
+    [InlineData(TextureFormat.Rgba8SNorm, -0.5f, 0.75f, -1f)]
+    [InlineData(TextureFormat.Argb4444, 0.2f, 0.6f, 1f)]
+    [InlineData(TextureFormat.RHalf, -3.5f, 0f, 0f)]
+    public void A_target_keeps_the_values_of_its_format(TextureFormat format, float r, float g, float b)
+    {
+        var target = Target(format);
+        _commands.SetRenderTarget(target);
+        _commands.ClearTarget(ClearFlags.Color, new Color(r, g, b, 1));
+        Run();
+        var read = Graphics.ReadPixels(target, format: TextureFormat.RgbaFloat).GetPixel(2, 5);
+        Assert.True(Graphics.SupportsRenderTextureFormat(format));
+        var (wanted, held) = (new Vector3(r, g, b), new Vector3(read.r, read.g, read.b));
+        Assert.True(Vector3.Distance(wanted, held) < 0.01f, $"{format} holds {held}, not {wanted}.");
+    }
+
     [Fact]
     public void Sampled_targets_with_automatic_mipmaps_are_reduced_after_drawing()
     {
