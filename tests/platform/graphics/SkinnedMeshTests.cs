@@ -194,6 +194,25 @@ public sealed class SkinnedMeshTests : Stage
     }
 
     [Fact]
+    public void A_bake_leaves_no_bones_or_shapes_behind_and_never_overwrites_the_mesh_at_rest()
+    {
+        var renderer = AddBar(bones: 2);
+        var mesh = renderer.SharedMesh!;
+        mesh.AddBlendShapeFrame("Stretch", 100, new Vector3[mesh.VertexCount]);
+
+        // A mesh that was skinned before, like the renderer's own copy, comes out plain.
+        var baked = mesh.Instantiate();
+        renderer.BakeMesh(baked);
+        Assert.Equal((0, 0, 0), (baked.BindPoses.Length, baked.GetBonesPerVertex().Length, baked.BlendShapeCount));
+
+        var (rest, indices) = (mesh.GetVertices(), mesh.GetIndices().ToArray());
+        Assert.Throws<ArgumentException>(() => renderer.BakeMesh(mesh));
+        Assert.Equal(rest, mesh.GetVertices());
+        Assert.Equal(indices, mesh.GetIndices().ToArray());
+        Assert.Equal(1, mesh.BlendShapeCount);
+    }
+
+    [Fact]
     public void Weights_that_do_not_add_up_and_shapes_that_do_not_exist_are_refused()
     {
         var mesh = new Mesh();

@@ -64,9 +64,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     /// <summary>
-    /// Writes the current pose into a mesh, with the shared mesh's other attributes and indices. The positions are in the node's
-    /// space, so that the mesh under the node's matrix covers what the renderer draws; <paramref name="useScale"/> applies the
-    /// node's scale to them instead, leaving only its position and rotation out.
+    /// Writes the current pose into another mesh, with the shared mesh's other attributes and indices, and without its bones and
+    /// shapes. The positions are in the node's space, so that the mesh under the node's matrix covers what the renderer draws;
+    /// <paramref name="useScale"/> applies the node's scale to them instead, leaving only its position and rotation out.
     /// </summary>
     public void BakeMesh(Mesh mesh, bool useScale = false)
     {
@@ -75,6 +75,12 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             mesh.Clear();
             return;
+        }
+
+        if (mesh == source)
+        {
+            throw new ArgumentException(
+                $"'{Name}' cannot bake into its own shared mesh '{source.Name}', which holds the pose at rest.", nameof(mesh));
         }
 
         var toTarget = useScale
