@@ -1,14 +1,14 @@
 namespace Lumwick.Orvu.Timeline;
 
 /// <summary>Blends 32-bit floats.</summary>
-public sealed class FloatMixer : ValueMixer<float, float, FloatArithmetic>;
+public sealed class FloatMixer : ValueMixer<float, float, LinearArithmetic<float, FloatForm>>;
 
 /// <summary>Blends integers as floats; the result is rounded down.</summary>
 public sealed class IntMixer : ValueMixer<float, int, IntArithmetic>;
 
-public sealed class ColorMixer : ValueMixer<Color, Color, ColorArithmetic>;
+public sealed class ColorMixer : ValueMixer<Color, Color, LinearArithmetic<Color, ColorForm>>;
 
-public sealed class Vector2Mixer : ValueMixer<Vector2, Vector2, Vector2Arithmetic>
+public sealed class Vector2Mixer : ValueMixer<Vector2, Vector2, LinearArithmetic<Vector2, Vector2Form>>
 {
     public void BlendBezier(Vector2 start, Vector2 mid, Vector2 end, float progress, float inputWeight)
     {
@@ -17,7 +17,7 @@ public sealed class Vector2Mixer : ValueMixer<Vector2, Vector2, Vector2Arithmeti
     }
 }
 
-public sealed class Vector3Mixer : ValueMixer<Vector3, Vector3, Vector3Arithmetic>
+public sealed class Vector3Mixer : ValueMixer<Vector3, Vector3, LinearArithmetic<Vector3, Vector3Form>>
 {
     public void BlendBezier(Vector3 start, Vector3 mid, Vector3 end, float progress, float inputWeight)
     {
@@ -26,7 +26,7 @@ public sealed class Vector3Mixer : ValueMixer<Vector3, Vector3, Vector3Arithmeti
     }
 }
 
-public sealed class Vector4Mixer : ValueMixer<Vector4, Vector4, Vector4Arithmetic>;
+public sealed class Vector4Mixer : ValueMixer<Vector4, Vector4, LinearArithmetic<Vector4, Vector4Form>>;
 
 /// <summary>Blends rotations in one hemisphere; the result is normalised.</summary>
 public sealed class QuaternionMixer : ValueMixer<Quaternion, Quaternion, QuaternionArithmetic>
@@ -36,18 +36,66 @@ public sealed class QuaternionMixer : ValueMixer<Quaternion, Quaternion, Quatern
         Blend(Quaternion.Euler(start), Quaternion.Euler(end), progress, inputWeight);
 }
 
-public readonly struct FloatArithmetic : IMixArithmetic<float, float>
+/// <summary>A value that blends component by component, as the four components of a vector.</summary>
+public interface IVectorForm<T>
 {
-    public static float Zero => 0;
+    static abstract Vector4 ToVector(T value);
 
-    public static float Accumulate(float blended, float start, float end, float progress, float weight) =>
-        blended + (start + (end - start) * progress) * weight;
+    static abstract T FromVector(Vector4 vector);
+}
 
-    public static (float Blended, float Result) Fill(float blended, float totalWeight, float current)
+/// <summary>The blend of values that add and scale: start + (end - start) * progress, times the weight.</summary>
+public readonly struct LinearArithmetic<T, TForm> : IMixArithmetic<T, T>
+    where TForm : IVectorForm<T>
+{
+    public static T Zero => TForm.FromVector(Vector4.Zero);
+
+    public static T Accumulate(T blended, T start, T end, float progress, float weight)
     {
-        var result = blended + current * (1 - totalWeight);
+        var from = TForm.ToVector(start);
+        return TForm.FromVector(TForm.ToVector(blended) + (from + (TForm.ToVector(end) - from) * progress) * weight);
+    }
+
+    public static (T Blended, T Result) Fill(T blended, float totalWeight, T current)
+    {
+        var result = TForm.FromVector(TForm.ToVector(blended) + TForm.ToVector(current) * (1 - totalWeight));
         return (result, result);
     }
+}
+
+public readonly struct FloatForm : IVectorForm<float>
+{
+    public static Vector4 ToVector(float value) => new(value, 0, 0, 0);
+
+    public static float FromVector(Vector4 vector) => vector.x;
+}
+
+public readonly struct ColorForm : IVectorForm<Color>
+{
+    public static Vector4 ToVector(Color value) => value;
+
+    public static Color FromVector(Vector4 vector) => vector;
+}
+
+public readonly struct Vector2Form : IVectorForm<Vector2>
+{
+    public static Vector4 ToVector(Vector2 value) => value;
+
+    public static Vector2 FromVector(Vector4 vector) => vector;
+}
+
+public readonly struct Vector3Form : IVectorForm<Vector3>
+{
+    public static Vector4 ToVector(Vector3 value) => value;
+
+    public static Vector3 FromVector(Vector4 vector) => vector;
+}
+
+public readonly struct Vector4Form : IVectorForm<Vector4>
+{
+    public static Vector4 ToVector(Vector4 value) => value;
+
+    public static Vector4 FromVector(Vector4 vector) => vector;
 }
 
 public readonly struct IntArithmetic : IMixArithmetic<float, int>
@@ -55,68 +103,12 @@ public readonly struct IntArithmetic : IMixArithmetic<float, int>
     public static float Zero => 0;
 
     public static float Accumulate(float blended, int start, int end, float progress, float weight) =>
-        FloatArithmetic.Accumulate(blended, start, end, progress, weight);
+        LinearArithmetic<float, FloatForm>.Accumulate(blended, start, end, progress, weight);
 
     public static (float Blended, int Result) Fill(float blended, float totalWeight, int current)
     {
-        var (result, _) = FloatArithmetic.Fill(blended, totalWeight, current);
+        var (result, _) = LinearArithmetic<float, FloatForm>.Fill(blended, totalWeight, current);
         return (result, (int)MathF.Floor(result));
-    }
-}
-
-public readonly struct ColorArithmetic : IMixArithmetic<Color, Color>
-{
-    public static Color Zero => new(0, 0, 0, 0);
-
-    public static Color Accumulate(Color blended, Color start, Color end, float progress, float weight) =>
-        blended + (start + (end - start) * progress) * weight;
-
-    public static (Color Blended, Color Result) Fill(Color blended, float totalWeight, Color current)
-    {
-        var result = blended + current * (1 - totalWeight);
-        return (result, result);
-    }
-}
-
-public readonly struct Vector2Arithmetic : IMixArithmetic<Vector2, Vector2>
-{
-    public static Vector2 Zero => Vector2.Zero;
-
-    public static Vector2 Accumulate(Vector2 blended, Vector2 start, Vector2 end, float progress, float weight) =>
-        blended + (start + (end - start) * progress) * weight;
-
-    public static (Vector2 Blended, Vector2 Result) Fill(Vector2 blended, float totalWeight, Vector2 current)
-    {
-        var result = blended + current * (1 - totalWeight);
-        return (result, result);
-    }
-}
-
-public readonly struct Vector3Arithmetic : IMixArithmetic<Vector3, Vector3>
-{
-    public static Vector3 Zero => Vector3.Zero;
-
-    public static Vector3 Accumulate(Vector3 blended, Vector3 start, Vector3 end, float progress, float weight) =>
-        blended + (start + (end - start) * progress) * weight;
-
-    public static (Vector3 Blended, Vector3 Result) Fill(Vector3 blended, float totalWeight, Vector3 current)
-    {
-        var result = blended + current * (1 - totalWeight);
-        return (result, result);
-    }
-}
-
-public readonly struct Vector4Arithmetic : IMixArithmetic<Vector4, Vector4>
-{
-    public static Vector4 Zero => Vector4.Zero;
-
-    public static Vector4 Accumulate(Vector4 blended, Vector4 start, Vector4 end, float progress, float weight) =>
-        blended + (start + (end - start) * progress) * weight;
-
-    public static (Vector4 Blended, Vector4 Result) Fill(Vector4 blended, float totalWeight, Vector4 current)
-    {
-        var result = blended + current * (1 - totalWeight);
-        return (result, result);
     }
 }
 
