@@ -47,4 +47,20 @@ public class HostMessageTests
         Assert.Equal(2, app.Lines.Count(line => line.EndsWith("Message Not Found: App.Main.EscapeHandlingScript, Nowhere")));
         Assert.Equal(told, app.Lines.Count(line => line.Contains("Handling Message", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void An_operation_is_called_by_its_own_parameters_whether_or_not_the_message_has_a_text()
+    {
+        using var app = new AppRig().Boot();
+        var handler = Assert.Single(Scenes.FindComponents<NativeMessageHandler>());
+        var entered = 0;
+        PellwayHandler.OnPellwayClickEnter += () => entered++;
+        app.Host.ClearLog();
+
+        handler.InvokeMessageHandler(nameof(PellwayHandler), nameof(PellwayHandler.Enter), "unasked");
+        handler.InvokeMessageHandler("Lumwick.Orvu.Product.ParentVerification", nameof(ParentVerification.VerifyCallbackNative));
+
+        Assert.Equal(1, entered);
+        Assert.Empty(app.Host.Failures);
+    }
 }

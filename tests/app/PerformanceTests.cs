@@ -45,6 +45,22 @@ public class PerformanceTests
     }
 
     [Fact]
+    public void The_display_counts_each_second_from_nothing_and_a_frame_between_readings_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var node = new SceneNode("Display");
+        node.SetActive(false);
+        var display = node.AddComponent<PeformanceInfoBehavior>();
+        (display.m_TargetFrame, display.m_FpsLabel) = (60, new SceneNode("Fps").AddComponent<Text>());
+        display.m_StatusLabel = new SceneNode("Status").AddComponent<Text>();
+        node.SetActive(true);
+
+        host.Advance(1.25, delta: 0.25);
+        Assert.Equal(("Fps: 4", "Status: NoWarning"), (display.m_FpsLabel.Content, display.m_StatusLabel.Content));
+        Assert.Equal(0, Allocations.Of(() => host.Advance(0.5, delta: 0.25)));
+    }
+
+    [Fact]
     public void A_reduced_screen_is_stretched_over_the_whole_display()
     {
         using var display = new OffscreenHost(64, 64);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using App.Main;
 
@@ -15,9 +14,6 @@ public sealed class NativeMessageHandler : SceneBehaviour
     private const string ParentalGate = "Lumwick.Orvu.Product.ParentVerification";
     private const string BackKey = "App.Main.EscapeHandlingScript";
 
-    private const BindingFlags OwnStatic =
-        BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
     private readonly Dictionary<string, Type> _types = new()
     {
         [Pellway] = typeof(PellwayHandler),
@@ -29,24 +25,17 @@ public sealed class NativeMessageHandler : SceneBehaviour
         [BackKey] = typeof(EscapeHandlingScript),
     };
 
-    private readonly Dictionary<(string Type, string Method), MethodInfo> _methods = [];
     private readonly Log.ILogger _logger = Log.GetLogger(nameof(NativeMessageHandler));
 
-    /// <summary>Calls a static method of one of the handler types, with the text if there is one.</summary>
+    /// <summary>
+    /// Calls a static method that one of the handler types declares: one that takes the text when there is a text, else
+    /// one that takes nothing, else one that takes a missing text.
+    /// </summary>
     public void InvokeMessageHandler(string typeName, string methodName, string? data = null)
     {
         _logger.Info($"Handling Message{typeName}, {methodName}, {data}");
-        if (!_types.TryGetValue(typeName, out var type))
-            return;
-
-        if ((_methods.GetValueOrDefault((typeName, methodName)) ?? type.GetMethod(methodName, OwnStatic)) is not { } method)
-        {
+        if (_types.TryGetValue(typeName, out var type) && !NamedMethods.TryCallStatic(type, methodName, data))
             _logger.Error($"Message Not Found: {typeName}, {methodName}");
-            return;
-        }
-
-        _methods[(typeName, methodName)] = method;
-        method.Invoke(null, BindingFlags.DoNotWrapExceptions, binder: null, data is null ? [] : [data], culture: null);
     }
 
     public void OnBackPress() => InvokeMessageHandler(BackKey, nameof(EscapeHandlingScript.ClickExit));

@@ -15,12 +15,9 @@ public static class Welcome
     private static CancellationTokenSource? _sceneWait;
     private static CancellationTokenSource? _overlayWait;
 
-    static Welcome() => Engine.Stopped += () =>
-    {
-        Cancel(ref _sceneWait);
-        Cancel(ref _overlayWait);
-        SceneEntered = IsShown = false;
-    };
+    // The waits end with the routines of the stopped engine; their sources are only dropped, since a cancellation now would
+    // run their continuations on an engine that has stopped.
+    static Welcome() => Engine.Stopped += () => (_sceneWait, _overlayWait, SceneEntered, IsShown) = (null, null, false, false);
 
     public enum InitializeState
     {

@@ -205,6 +205,19 @@ public sealed class SaveTests : ServicesFixture
     }
 
     [Fact]
+    public void A_full_disk_is_told_by_its_error_code_in_a_short_line()
+    {
+        SaveCows(1);
+        File.CreateSymbolicLink(Main + ".tmp", "/dev/full");
+        SaveCows(2);
+
+        var failure = Assert.Single(Host.Failures);
+        Assert.Contains("No space left on device", failure.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(nameof(IOException), failure.Message, StringComparison.Ordinal);
+        Assert.Contains("1", File.ReadAllText(Main));
+    }
+
+    [Fact]
     public void A_change_made_while_a_worker_writes_is_not_taken_for_saved()
     {
         var region = (LWJsonRegion)Farm;

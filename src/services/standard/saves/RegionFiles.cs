@@ -5,7 +5,9 @@ namespace JQV.Impl.Saving;
 /// <summary>The main file of one region and its companions. Threads take turns on them.</summary>
 internal sealed class RegionFiles(string main)
 {
-    private const string DiskFullMessage = "Disk Full";
+    private const int NoSpaceLeft = 28;
+    private const int WindowsDiskFull = 112;
+    private const int WindowsHandleDiskFull = 39;
 
     private readonly Lock _gate = new();
     private readonly string _backup = main + ".bak";
@@ -55,10 +57,15 @@ internal sealed class RegionFiles(string main)
         }
         catch (Exception failure)
         {
-            var isDiskFull = failure.Message.StartsWith(DiskFullMessage, StringComparison.OrdinalIgnoreCase);
-            Log.Error(isDiskFull ? $"{failure.Message}\n{failure.StackTrace}" : failure);
+            // A full disk is no fault of the code: a short line says so, without the exception's own description.
+            Log.Error(IsDiskFull(failure) ? $"{failure.Message}\n{failure.StackTrace}" : failure);
         }
     }
+
+    /// <summary>Whether the system refused a write for want of space, by its error code rather than by its wording.</summary>
+    private static bool IsDiskFull(Exception failure) => failure is IOException { HResult: var code } && (OperatingSystem.IsWindows()
+        ? (code & 0xFFFF) is WindowsDiskFull or WindowsHandleDiskFull
+        : code == NoSpaceLeft);
 
     public void Delete()
     {

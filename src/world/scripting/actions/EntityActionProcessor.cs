@@ -40,7 +40,7 @@ public sealed class EntityActionProcessor : BaseCentralProcessorModdable<EntityA
 
         // By index, since an enumerator would be allocated for every reaction that runs.
         var actions = actionDataList as IReadOnlyList<IEntityActionConf?> ?? actionDataList?.ToArray() ?? [];
-        for (var i = 0; i < actions.Count && !entity.Destroyed; i++)
+        for (var i = 0; i < actions.Count && entity.IsLive(); i++)
             Process(entity, actions[i]);
     }
 
