@@ -64,13 +64,11 @@ public sealed class CocosAppletData
             return;
 
         Report("文件夹存在");
-        if (SubAppManUtil.HasUnsafeMark(WritableFolder, checkExpiration: false))
-        {
-            Report("解压未完成");
-            return;
-        }
+        var unfinished = SubAppManUtil.HasUnsafeMark(WritableFolder, checkExpiration: false);
+        if (unfinished)
+            Report(" holds an unpack that did not finish");
 
-        var described = !flag.HasFlag(RefreshFlag.Manifest) || (ReadManifest() && Version > 0);
+        var described = !unfinished && (!flag.HasFlag(RefreshFlag.Manifest) || (ReadManifest() && Version > 0));
         var complete = HasRequiredFolders(PathUtil.Combine(WritableFolder, Id));
         Exists = (described && complete) || CheckInstallPlayable();
         Report($"存在性判定结果：{Exists}");
