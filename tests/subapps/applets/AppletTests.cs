@@ -291,9 +291,7 @@ public sealed class AppletTests : SubAppTest
         SetUp();
         Assert.Null(Download().Exception);
         Publish(version: 4);
-        var archive = Zip([KeyValuePair.Create("duck/src/main.js", "new"u8.ToArray()), KeyValuePair.Create("big", new byte[50_000])]);
-        archive.AsSpan(archive.AsSpan().IndexOf("big"u8) + 3 + 10, 40).Fill(0xA5);
-        _server.Publish("applets/7/main.zip", archive);
+        _server.Publish("applets/7/main.zip", DamagedZip("duck/src/main.js", "new"u8.ToArray()));
         Native.Answer("file/unZip", call =>
         {
             var failure = Record.Exception(() => HostUnzip(call["filePath"].AsString()!, call["desPath"].AsString()!));
