@@ -72,6 +72,10 @@ public sealed class DesktopHostTests : IDisposable
     [InlineData("netDataRecord NetworkError", "")]
     [InlineData("ORVU_MSADL NetworkError, ORVU_MSADL NetworkError, ORVU_MSADL SUCCESS, ORVU_MSADL Timeout",
         "NetworkError, Timeout")]
+    [InlineData("netDataRecord HttpError, ORVU_MSADL HttpError", "HttpError on http://server/default.zip")]
+    [InlineData("netDataRecord HttpError, ORVU_MSADL HttpError, ORVU_MSADL SUCCESS, ORVU_MSADL Timeout",
+        "HttpError on http://server/default.zip, Timeout")]
+    [InlineData("netDataRecord , ORVU_MSADL HttpError", "HttpError")]
     public void A_failed_download_is_told_once_in_one_line_until_the_sub_app_arrives(string reports, string told)
     {
         using var host = new DesktopHost(new HostLocale("en"));
@@ -80,7 +84,9 @@ public sealed class DesktopHostTests : IDisposable
         foreach (var sent in reports.Split(", "))
         {
             var (analyticsEvent, outcome) = (sent.Split(' ')[0], sent.Split(' ')[1]);
-            var customMap = new { eventType = outcome, subAppId = "kitchen", errorType = outcome };
+            object customMap = analyticsEvent == "netDataRecord"
+                ? new { url = "http://server/default.zip", message = outcome.Length > 0 ? $"[{outcome}] HTTP 404 Not Found" : "" }
+                : new { eventType = outcome, subAppId = "kitchen", errorType = outcome };
             host.Routes.Open($"lumwick://analysis/quorlenRecordEvent?{LWJson.Serialize(new { eventName = analyticsEvent, customMap })}");
         }
 

@@ -100,9 +100,21 @@ public sealed class PackerTests : IDisposable
     {
         var earlier = _farm.With("segments/pond/duck.template.json", "{}").Pack();
 
-        Assert.Contains(problem, Assert.Throws<PackException>(() => _farm.With(path, text).Pack()).Message);
+        var message = Assert.Throws<PackException>(() => _farm.With(path, text).Pack()).Message;
+        Assert.Contains(problem, message);
+        Assert.StartsWith($"{_farm.Sources}: ", message);
         Assert.All(earlier.Files, file => Assert.Equal(file.Bytes, File.ReadAllBytes(Path.Combine(_farm.Output, file.Path))));
         Assert.False(Engine.IsRunning);
+    }
+
+    [Fact]
+    public void A_problem_in_a_published_sub_app_is_led_by_its_folder_once()
+    {
+        var publisher = new Publisher(Path.Combine(_root, "served"));
+        var message = Assert.Throws<PackException>(() => publisher.Publish(_farm.With("subapp.json", "{").Sources)).Message;
+
+        Assert.StartsWith($"{_farm.Sources}: subapp.json: line 1", message);
+        Assert.Equal(message.IndexOf(_farm.Sources, StringComparison.Ordinal), message.LastIndexOf(_farm.Sources, StringComparison.Ordinal));
     }
 
     [Fact]

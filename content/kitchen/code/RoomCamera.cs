@@ -2,7 +2,8 @@ namespace Kitchen;
 
 /// <summary>
 /// Frames a room that is centred on the origin in a window of any shape: the span from <see cref="showFrom"/> to
-/// <see cref="showTo"/> always shows whole, and the camera never looks past either end of the room.
+/// <see cref="showTo"/> shows whole where the camera starts, and however a finger pans it, the camera never looks past either
+/// end of the room.
 /// </summary>
 /// <remarks>
 /// The camera as authored frames the room's full height. A window narrower than the span needs a larger view; it grows

@@ -20,6 +20,10 @@ public static partial class Algorithm
             if (output.Length != count)
                 throw new ArgumentOutOfRangeException(nameof(output), "Output signals count must equal to input signals count.");
 
+            // The bit-reversed copy into the output would overwrite samples that it has yet to read.
+            if (output == input)
+                throw new ArgumentException("The transform cannot write over its own input.", nameof(output));
+
             using var scratch = Core.NewArray<Vector2>(count, Allocator.Job, NativeArrayOptions.UninitializedMemory);
             var bits = count.TwoPower();
             for (var i = 0; i < count; i++)

@@ -5,9 +5,11 @@ public static partial class Algorithm
 {
     private const float TwoToMinus32 = 2.3283064e-10f;
 
-    /// <summary>The radical inverse of the index in the radix; 0 for an index of 0 or less.</summary>
+    /// <summary>The radical inverse of the index in the radix (2 or more); 0 for an index of 0 or less.</summary>
     public static float GetHalton(int index, int radix)
     {
+        // A radix of 1 would never use up the index, and 0 divides by zero.
+        ArgumentOutOfRangeException.ThrowIfLessThan(radix, 2);
         var (fraction, result) = (1f, 0f);
         while (index > 0)
         {
@@ -70,7 +72,7 @@ public static partial class Algorithm
     public static class Progression
     {
         /// <summary>The sum of the n + 1 terms a1, a1 + delta, ..., a1 + n·delta.</summary>
-        public static float ComputeArithmeticSum(int n, float a1, float delta) => (n + 1) * a1 + n * (n + 1) / 2f * delta;
+        public static float ComputeArithmeticSum(int n, float a1, float delta) => (n + 1f) * a1 + n * (n + 1f) / 2 * delta;
 
         /// <summary>The number of whole terms a1, a1 + delta, ... whose sum stays within <paramref name="sn"/>.</summary>
         public static int ComputeArithmeticIndex(float sn, float a1, float delta)

@@ -115,7 +115,7 @@ public sealed class SubAppIntegrityCheckProcess : ICheckProcess
         for (var remaining = Attempts - 1; remaining >= 0; remaining--)
         {
             _logger.Info($"downloading manifest from {url}, tries remaining: {remaining}");
-            var download = await DL.GetUrlAsync(url);
+            var download = await DL.GetUrlAsync(url) ?? throw DL.NotRunning();
             _token.ThrowIfCancellationRequested();
             if (download.Exception is null)
             {

@@ -95,7 +95,7 @@ public static class SubAppResServerDataService
             return;
         }
 
-        var download = await DL.GetUrlAsync(folderUrl + FILE_NAME_STRUCTURE);
+        var download = await DL.GetUrlAsync(folderUrl + FILE_NAME_STRUCTURE) ?? throw DL.NotRunning();
         if (download.Exception is { } failure)
             throw failure;
 

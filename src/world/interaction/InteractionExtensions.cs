@@ -7,7 +7,7 @@ internal static class InteractionExtensions
 {
     /// <summary>False for a destroyed entity, and for one that has outlived the world's tear-down.</summary>
     public static bool IsInPlay([NotNullWhen(true)] this SWEntity? entity) =>
-        entity.IsLive() && SimWorldMan.StageRegistry is not null;
+        entity.IsLive() && SimWorldMan.HasStages;
 
     public static EntityMoveConf? GetMoveConf(this SWEntity entity) => entity.GetSection<EntityTouchConf>()?.moveConf;
 

@@ -14,27 +14,63 @@ public static class SimWorldMan
     private static readonly TypedTable<IProcessor> Processors = new();
     private static SetupOptions? _options;
 
+    private static SceneNode? _root;
+    private static InMemoryDatabase? _inMemoryDB;
+    private static TimeZoneMan? _timeZones;
+    private static LogicRegionMan? _logicRegions;
+    private static EntityRegistry? _entityRegistry;
+    private static StageRegistry? _stageRegistry;
+    private static EntitySpawner? _entitySpawner;
+
     static SimWorldMan() => Engine.Stopped += Forget;
 
     /// <summary>0 when the world is not set up, 1 after the first phase, 2 after the second.</summary>
     public static byte SetupStage { get; private set; }
 
-    public static SceneNode Root { get; set; } = null!;
+    public static SceneNode Root
+    {
+        get => _root ?? throw WorldNotSetUp(nameof(Root));
+        set => _root = value;
+    }
 
     public static Logger Logger { get; set; } = GetLogger();
 
     /// <summary>Survives a tear-down, unless the options ask to purge it.</summary>
-    public static InMemoryDatabase InMemoryDB { get; set; } = null!;
+    public static InMemoryDatabase InMemoryDB
+    {
+        get => _inMemoryDB ?? throw WorldNotSetUp(nameof(InMemoryDB));
+        set => _inMemoryDB = value;
+    }
 
-    public static TimeZoneMan TimeZones { get; set; } = null!;
+    public static TimeZoneMan TimeZones
+    {
+        get => _timeZones ?? throw WorldNotSetUp(nameof(TimeZones));
+        set => _timeZones = value;
+    }
 
-    public static LogicRegionMan LogicRegions { get; set; } = null!;
+    public static LogicRegionMan LogicRegions
+    {
+        get => _logicRegions ?? throw WorldNotSetUp(nameof(LogicRegions));
+        set => _logicRegions = value;
+    }
 
-    public static EntityRegistry EntityRegistry { get; set; } = null!;
+    public static EntityRegistry EntityRegistry
+    {
+        get => _entityRegistry ?? throw WorldNotSetUp(nameof(EntityRegistry));
+        set => _entityRegistry = value;
+    }
 
-    public static StageRegistry StageRegistry { get; set; } = null!;
+    public static StageRegistry StageRegistry
+    {
+        get => _stageRegistry ?? throw WorldNotSetUp(nameof(StageRegistry));
+        set => _stageRegistry = value;
+    }
 
-    public static EntitySpawner EntitySpawner { get; set; } = null!;
+    public static EntitySpawner EntitySpawner
+    {
+        get => _entitySpawner ?? throw WorldNotSetUp(nameof(EntitySpawner));
+        set => _entitySpawner = value;
+    }
 
     public static IEntityLifeCycleMan? LifeCycleMan { get; set; }
 
@@ -42,7 +78,12 @@ public static class SimWorldMan
 
     public static IMatterProvider? MatterProvider { get; set; }
 
-    public static SimWorldStage? CurrentStage => StageRegistry?.ActiveStage;
+    public static SimWorldStage? CurrentStage => _stageRegistry?.ActiveStage;
+
+    /// <summary>The registry of live entities, or null outside a set-up world.</summary>
+    public static EntityRegistry? EntityRegistryIfSetUp => _entityRegistry;
+
+    internal static bool HasStages => _stageRegistry is not null;
 
     internal static IEntityLifeCycleMan RequiredLifeCycleMan =>
         LifeCycleMan ?? throw new NullReferenceException("You must First call SimWorldMan.SetInstance(IEntityLifeCycleMan) first");
@@ -128,7 +169,7 @@ public static class SimWorldMan
         BinaryPackDataLibraryMan.UnRegisterLibrary(Library.NAME);
         SvIdConverter.UnregisterConverter<uint>();
         if (_options is { PurgeInMemoryDatabaseOnTearDown: true })
-            InMemoryDB = null!;
+            _inMemoryDB = null;
 
         _options = null;
     }
@@ -190,7 +231,7 @@ public static class SimWorldMan
 
     private static void CreateSharedObjects()
     {
-        InMemoryDB ??= new InMemoryDatabase();
+        _inMemoryDB ??= new InMemoryDatabase();
         BinaryPackDataLibraryMan.RegisterLibrary(Library.NAME, new Library());
         Root = new SceneNode(WorldName).KeepAcrossScenes();
         StageRegistry = new StageRegistry();
@@ -219,14 +260,14 @@ public static class SimWorldMan
 
     private static void DropSuppliedObjects()
     {
-        foreach (var supplied in (object?[])[LifeCycleMan, EntityProvider, MatterProvider, EntitySpawner])
+        foreach (var supplied in (object?[])[LifeCycleMan, EntityProvider, MatterProvider, _entitySpawner])
             (supplied as IDisposable)?.Dispose();
 
         LifeCycleMan = null;
         EntityProvider = null;
         MatterProvider = null;
         CommonRecipeBase.ForgetRecords();
-        EntitySpawner = null!;
+        _entitySpawner = null;
     }
 
     private static void DisposeProcessors()
@@ -247,16 +288,19 @@ public static class SimWorldMan
 
     private static void DisposeSharedObjects()
     {
-        LogicRegions?.Dispose();
-        LogicRegions = null!;
-        TimeZones?.Dispose();
-        TimeZones = null!;
-        EntityRegistry?.Dispose();
-        EntityRegistry = null!;
-        StageRegistry?.Dispose();
-        StageRegistry = null!;
-        Root?.Destroy();
+        _logicRegions?.Dispose();
+        _logicRegions = null;
+        _timeZones?.Dispose();
+        _timeZones = null;
+        _entityRegistry?.Dispose();
+        _entityRegistry = null;
+        _stageRegistry?.Dispose();
+        _stageRegistry = null;
+        _root?.Destroy();
     }
+
+    private static InvalidOperationException WorldNotSetUp(string part) =>
+        new($"The world is not set up: SimWorldMan.{part} exists from SimWorldMan.Setup until the world is torn down.");
 
     /// <summary>The engine has stopped: nothing carries over, not even what a tear-down keeps.</summary>
     private static void Forget()
@@ -264,7 +308,7 @@ public static class SimWorldMan
         TearDown();
         SetupStage = NotSetUp;
         DropSuppliedObjects();
-        InMemoryDB = null!;
+        _inMemoryDB = null;
         LogicRegionNames.ResetToDefaults();
     }
 }

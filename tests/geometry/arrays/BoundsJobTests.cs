@@ -70,4 +70,19 @@ public sealed class BoundsJobTests
         Assert.Throws<ArgumentNullException>(() => none.GetBounds());
         Assert.Equal(live, NativeAllocations.LiveCount);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Bounds_arrays_of_the_wrong_size_are_refused_before_anything_is_written(int boxes)
+    {
+        using var vertices = new NativeArray<Vector3>([new(0, 0, 0), new(1, 1, 1), new(2, 2, 2), new(3, 3, 3)], Allocator.Job);
+        using var bounds = new NativeArray<Bounds>(boxes, Allocator.Job);
+        using var empty = new NativeArray<Bounds>(0, Allocator.Job);
+
+        Assert.Throws<ArgumentException>(() => vertices.GetBoundsAsync(bounds, default));
+        Assert.All(bounds.ToArray(), box => Assert.Equal(default, box));
+        Assert.Throws<ArgumentNullException>(() => empty.Merge());
+        Assert.Throws<ArgumentNullException>(() => default(NativeArray<Bounds>).Merge());
+    }
 }

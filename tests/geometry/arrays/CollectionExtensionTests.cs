@@ -88,4 +88,19 @@ public sealed class CollectionExtensionTests
         target.CopyFrom(native);
         Assert.Equal([2, 1, 0, 0, 2, 0, 0, 0], target);
     }
+
+    [Theory]
+    [InlineData(19)]
+    [InlineData(29)]
+    [InlineData(30)]
+    public void Single_values_that_run_past_the_bytes_fail_instead_of_reading_or_writing_beyond(int offset)
+    {
+        var bytes = new byte[30];
+        bytes[29] = 7;
+
+        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => bytes.Convert<Vector3>(offset));
+        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => bytes.CopyFrom(new Vector3(1, 2, 3), offset));
+        Assert.Equal(7, bytes[29]);
+        Assert.Equal(7, bytes.Convert<byte>(29));
+    }
 }

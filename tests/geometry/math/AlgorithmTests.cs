@@ -15,6 +15,13 @@ public sealed class AlgorithmTests
     [InlineData(-3, 2, 0f)]
     public void Halton_sequence(int index, int radix, float value) => Assert.Equal(value, Algorithm.GetHalton(index, radix), Precision);
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void A_radix_below_two_is_refused_instead_of_looping_for_ever(int radix) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => Algorithm.GetHalton(3, radix));
+
     [Fact]
     public void Bit_reversal_and_hammersley_points()
     {
@@ -106,6 +113,9 @@ public sealed class AlgorithmTests
         Assert.Equal("Input signals count is not valid.", error.Message);
         var mismatch = Assert.Throws<ArgumentOutOfRangeException>(() => Algorithm.Signals.FFT(new Vector2[4], new Vector2[8], false));
         Assert.StartsWith("Output signals count must equal to input signals count.", mismatch.Message);
+        using var samples = new NativeArray<Vector2>([new(1, 0), new(2, 0), new(3, 0), new(4, 0)], Allocator.Job);
+        Assert.Throws<ArgumentException>(() => Algorithm.Signals.FFT(samples, samples, false));
+        Assert.Equal(new Vector2(2, 0), samples[1]);
         Assert.Throws<InvalidOperationException>(() => Algorithm.Signals.FFT(new Vector2[1], new Vector2[1], false));
     }
 
@@ -128,6 +138,7 @@ public sealed class AlgorithmTests
     [Theory]
     [InlineData(2, 1, 1, 6)]
     [InlineData(0, 3, 5, 3)]
+    [InlineData(100_000, 0, 1, 5.00005e9f)]
     public void Arithmetic_sums(int n, float first, float delta, float sum) =>
         Assert.Equal(sum, Algorithm.Progression.ComputeArithmeticSum(n, first, delta));
 

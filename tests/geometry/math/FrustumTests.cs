@@ -155,6 +155,7 @@ public sealed unsafe class FrustumTests
         Assert.Equal(1.5f, second.Magnitude, Precision);
         var turn = Vector2.SignedAngle(new Vector2(0, 1), first);
         Assert.Equal(-137.5f, turn, 0.1f);
+        Assert.Equal(16, System.Runtime.CompilerServices.Unsafe.SizeOf<Sprial>());
     }
 
     [Fact]

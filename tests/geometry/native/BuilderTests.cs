@@ -66,6 +66,8 @@ public sealed class BuilderTests
         Assert.Equal(31, values[2]);
         Assert.Equal(2f, new Vector3(2, 3, 4).Cast<Vector3, float>());
         Assert.Equal(new Vector2(2, 3), new Vector4(2, 3, 4, 5).Cast<Vector4, Vector2>());
+        Assert.Throws<ArgumentException>(() => new Vector2(2, 3).Cast<Vector2, Vector4>());
+        Assert.Throws<ArgumentException>(() => new Plane(Vector3.Up, 1).As<Matrix4x4>());
     }
 
     [Fact]

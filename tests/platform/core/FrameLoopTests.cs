@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.Loader;
+
 namespace Lumwick.Platform.Tests;
 
 public sealed class FrameLoopTests : IDisposable
@@ -22,12 +25,19 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void A_snapshot_puts_back_the_hooks_of_every_phase_as_they_were()
+    public void A_snapshot_brings_back_removed_hooks_drops_those_of_sub_app_code_and_keeps_the_systems_later_ones()
     {
         var heard = new List<string>();
         Action start = () => heard.Add("start");
         Action end = () => heard.Add("end");
+
+        // As a part of the system that joins the loop when it is first used.
         Action late = () => heard.Add("late");
+        var code = new AssemblyLoadContext("Guest", isCollectible: true);
+        var guest = code.LoadFromAssemblyPath(typeof(FrameLoopTests).Assembly.Location)
+            .GetType(typeof(FrameLoopTests).FullName!)!
+            .GetMethod(nameof(GuestHook), BindingFlags.NonPublic | BindingFlags.Static)!
+            .CreateDelegate<Action>();
         FrameLoop.Add(FramePhase.Start, start);
         FrameLoop.Add(FramePhase.End, end);
         try
@@ -35,19 +45,30 @@ public sealed class FrameLoopTests : IDisposable
             var snapshot = FrameLoop.Snapshot();
             FrameLoop.Remove(FramePhase.Start, start);
             FrameLoop.Add(FramePhase.End, late);
+            FrameLoop.Add(FramePhase.Input, guest);
             _host.Step();
             Assert.Equal(["end", "late"], heard);
+            Assert.Equal(GuestRate, Time.CaptureFrameRate);
 
+            Time.CaptureFrameRate = 0;
             heard.Clear();
             FrameLoop.Restore(snapshot);
             _host.Step();
-            Assert.Equal(["start", "end"], heard);
+            Assert.Equal(["start", "end", "late"], heard);
+            Assert.Equal(0, Time.CaptureFrameRate);
         }
         finally
         {
             FrameLoop.Remove(FramePhase.Start, start);
             FrameLoop.Remove(FramePhase.End, end);
             FrameLoop.Remove(FramePhase.End, late);
+            FrameLoop.Remove(FramePhase.Input, guest);
+            code.Unload();
         }
     }
+
+    private const int GuestRate = 7;
+
+    /// <summary>Run from a collectible copy of this assembly, as sub-app code.</summary>
+    private static void GuestHook() => Time.CaptureFrameRate = GuestRate;
 }

@@ -120,8 +120,8 @@ public sealed class CameraEffectTests : Stage
             Graphics.Execute(commands);
         }
 
-        var sky = new Material(Shader.Find("Skybox/Cubemap")!);
-        sky.SetTexture("_Tex", cube);
+        var sky = new Material(Shader.Find("Sky")!);
+        sky.SetTexture("_CubeMap", cube);
         (RenderSettings.Skybox, Camera.Clear) = (sky, CameraClear.Skybox);
         MiddleShouldShow(Color.Green);
         Camera.Transform.rotation = Quaternion.Euler(-90, 0, 0);
@@ -152,13 +152,13 @@ public sealed class CameraEffectTests : Stage
     {
         private readonly Material _material = InvertMaterial;
 
-        public void OnRenderImage(RenderTexture source, RenderTexture destination) =>
+        public void ProcessImage(RenderTexture source, RenderTexture destination) =>
             Graphics.Blit(source, destination, _material);
     }
 
     private sealed class Failing : SceneBehaviour, IImageEffect
     {
-        public void OnRenderImage(RenderTexture source, RenderTexture destination) =>
+        public void ProcessImage(RenderTexture source, RenderTexture destination) =>
             throw new InvalidOperationException("A broken effect.");
     }
 

@@ -229,6 +229,6 @@ public sealed class HeadlessTests : IDisposable
 
     private sealed class PassThrough : SceneBehaviour, IImageEffect
     {
-        public void OnRenderImage(RenderTexture source, RenderTexture destination) => Graphics.Blit(source, destination);
+        public void ProcessImage(RenderTexture source, RenderTexture destination) => Graphics.Blit(source, destination);
     }
 }

@@ -121,6 +121,23 @@ public sealed class SkinnedMeshTests : Stage
     }
 
     [Fact]
+    public void A_new_skeleton_poses_the_mesh_at_once()
+    {
+        // Two skeletons built and read alike, each bone turned once, so that nothing but the list tells them apart.
+        var renderer = AddBar(bones: 2);
+        var other = AddChain(renderer, bones: 2);
+        Assert.All(other, bone => Assert.True(bone.Version >= 0));
+        renderer.Bones[1]!.localRotation = Quaternion.Euler(0, 0, 0);
+        other[1].localRotation = Quaternion.Euler(0, 0, 90);
+        Capture().ShouldShow(Middle, Middle + 12, Color.Red);
+
+        renderer.Bones = other;
+        var picture = Capture();
+        picture.ShouldShow(Middle, Middle + 12, Color.Black);
+        picture.ShouldShow(Middle - 12, Middle + 2, Color.Red);
+    }
+
+    [Fact]
     public void Its_world_bounds_follow_the_bones()
     {
         var renderer = AddBar(bones: 2);
@@ -177,6 +194,25 @@ public sealed class SkinnedMeshTests : Stage
     }
 
     [Fact]
+    public void A_bake_leaves_no_bones_or_shapes_behind_and_never_overwrites_the_mesh_at_rest()
+    {
+        var renderer = AddBar(bones: 2);
+        var mesh = renderer.SharedMesh!;
+        mesh.AddBlendShapeFrame("Stretch", 100, new Vector3[mesh.VertexCount]);
+
+        // A mesh that was skinned before, like the renderer's own copy, comes out plain.
+        var baked = mesh.Instantiate();
+        renderer.BakeMesh(baked);
+        Assert.Equal((0, 0, 0), (baked.BindPoses.Length, baked.GetBonesPerVertex().Length, baked.BlendShapeCount));
+
+        var (rest, indices) = (mesh.GetVertices(), mesh.GetIndices().ToArray());
+        Assert.Throws<ArgumentException>(() => renderer.BakeMesh(mesh));
+        Assert.Equal(rest, mesh.GetVertices());
+        Assert.Equal(indices, mesh.GetIndices().ToArray());
+        Assert.Equal(1, mesh.BlendShapeCount);
+    }
+
+    [Fact]
     public void Weights_that_do_not_add_up_and_shapes_that_do_not_exist_are_refused()
     {
         var mesh = new Mesh();
@@ -195,14 +231,7 @@ public sealed class SkinnedMeshTests : Stage
     private static SkinnedMeshRenderer AddBar(int bones)
     {
         var renderer = Add<SkinnedMeshRenderer>(Middle, Middle - Segment);
-        var chain = new Transform[bones];
-        for (var i = 0; i < bones; i++)
-        {
-            chain[i] = new SceneNode($"Bone {i}").Transform;
-            chain[i].SetParent(i == 0 ? renderer.Transform : chain[i - 1], keepWorldPose: false);
-            chain[i].localPosition = i == 0 ? Vector3.Zero : Vector3.Up * Segment;
-        }
-
+        var chain = AddChain(renderer, bones);
         var rings = bones + 1;
         var (positions, indices, weights) = (new List<Vector3>(), new List<int>(), new List<BoneWeight>());
         for (var ring = 0; ring < rings; ring++)
@@ -226,5 +255,19 @@ public sealed class SkinnedMeshTests : Stage
         (renderer.SharedMesh, renderer.Bones, renderer.RootBone) = (mesh, chain, chain[0]);
         renderer.SharedMaterial = Unlit(Color.Red);
         return renderer;
+    }
+
+    /// <summary>A chain of bones a segment apart that starts at the renderer's node.</summary>
+    private static Transform[] AddChain(SkinnedMeshRenderer renderer, int bones)
+    {
+        var chain = new Transform[bones];
+        for (var i = 0; i < bones; i++)
+        {
+            chain[i] = new SceneNode($"Bone {i}").Transform;
+            chain[i].SetParent(i == 0 ? renderer.Transform : chain[i - 1], keepWorldPose: false);
+            chain[i].localPosition = i == 0 ? Vector3.Zero : Vector3.Up * Segment;
+        }
+
+        return chain;
     }
 }

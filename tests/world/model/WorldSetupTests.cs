@@ -8,6 +8,24 @@ public sealed class WorldSetupTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    [Fact]
+    public void What_the_world_shares_is_refused_by_name_before_set_up_and_after_tear_down()
+    {
+        AssertRefused();
+        SimWorldMan.RunSetupProcedure(new SetupOptions { PurgeInMemoryDatabaseOnTearDown = true });
+        Assert.NotNull(SimWorldMan.EntityRegistry);
+
+        SimWorldMan.TearDown();
+        AssertRefused();
+
+        static void AssertRefused()
+        {
+            var failure = Assert.Throws<InvalidOperationException>(() => SimWorldMan.EntityRegistry);
+            Assert.StartsWith("The world is not set up: SimWorldMan.EntityRegistry", failure.Message, StringComparison.Ordinal);
+            Assert.Null(SimWorldMan.EntityRegistryIfSetUp);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

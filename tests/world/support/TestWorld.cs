@@ -189,7 +189,7 @@ public sealed class TestWorld : IDisposable, ILibrarySettings
     {
         _scenes.ForEach(Scenes.Unload);
         _scenes.Clear();
-        foreach (var stray in SimWorldMan.EntityRegistry?.Entities.Values.ToArray() ?? [])
+        foreach (var stray in SimWorldMan.EntityRegistryIfSetUp?.Entities.Values.ToArray() ?? [])
             stray.SelfDestruct();
 
         SimWorldMan.TearDown();

@@ -10,4 +10,11 @@ public sealed class PackException(params IReadOnlyList<string> problems) : Excep
         if (problems.Distinct().ToList() is [_, ..] found)
             throw new PackException(found);
     }
+
+    /// <summary>
+    /// The same problems, each led by the sub-app's source folder unless it names a path in it already: the problems name their
+    /// files within the folder, and among several sub-apps the folder tells which one.
+    /// </summary>
+    internal PackException Within(string sourceFolder) => new(
+        [.. problems.Select(problem => problem.StartsWith(sourceFolder, StringComparison.Ordinal) ? problem : $"{sourceFolder}: {problem}")]);
 }

@@ -12,17 +12,24 @@ public static class SubAppPacker
     {
         options ??= new();
         var output = new OutputFolder(outputFolder, sourceFolder);
-        var sources = SourceTree.Read(sourceFolder);
-        var builtIns = options.BuiltInFolder is null ? null : SourceTree.Read(options.BuiltInFolder);
-        var description = SubAppDescription.Read(sources);
-        var inputs = Fingerprint.OfInputs([sources.Digest(), builtIns?.Digest(), options.Assembly]);
-        if (output.ReadIfCurrent(inputs) is { } current)
-            return new(description, output.Path, current, WasWritten: false);
+        try
+        {
+            var sources = SourceTree.Read(sourceFolder);
+            var builtIns = options.BuiltInFolder is null ? null : SourceTree.Read(options.BuiltInFolder);
+            var description = SubAppDescription.Read(sources);
+            var inputs = Fingerprint.OfInputs([sources.Digest(), builtIns?.Digest(), options.Assembly]);
+            if (output.ReadIfCurrent(inputs) is { } current)
+                return new(description, output.Path, current, WasWritten: false);
 
-        var job = new PackJob(description, sources);
-        Run(job, CreateSteps(options), builtIns);
-        output.Replace(job.Files, inputs);
-        return new(description, output.Path, job.Files, WasWritten: true);
+            var job = new PackJob(description, sources);
+            Run(job, CreateSteps(options), builtIns);
+            output.Replace(job.Files, inputs);
+            return new(description, output.Path, job.Files, WasWritten: true);
+        }
+        catch (PackException failure)
+        {
+            throw failure.Within(sourceFolder);
+        }
     }
 
     /// <summary>A step that adds files for a catalog to list belongs before <see cref="CatalogStep"/>.</summary>

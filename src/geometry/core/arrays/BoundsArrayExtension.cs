@@ -9,6 +9,10 @@ public static class BoundsArrayExtension
     /// <summary>Schedules the box around every box of the array into element 0; the others keep partial results.</summary>
     public static JobHandle MergeAsync(this NativeArray<Bounds> array, JobHandle dependency)
     {
+        // The jobs write box 0 without a check.
+        if (array.Length == 0)
+            throw new ArgumentNullException(nameof(array));
+
         var count = array.Length;
         while (count > FinalCount)
         {

@@ -43,6 +43,13 @@ public static class Vector3ArrayExtension
     {
         RequireVertices(vertices);
         var pairs = (vertices.Length + 1) / 2;
+        // The jobs write without checks: a shorter array would be written past its end, a longer one merged with garbage.
+        if (bounds.Length != pairs)
+        {
+            throw new ArgumentException(
+                $"The bounds hold {bounds.Length} boxes; the {vertices.Length} vertices need {pairs}.", nameof(bounds));
+        }
+
         var handle = new GetBoundsJob(vertices, bounds).Schedule(pairs, Core.ComputeInnerloopBatchCount(pairs), dependency);
         return bounds.MergeAsync(handle);
     }

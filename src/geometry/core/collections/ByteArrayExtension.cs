@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tarnel;
@@ -6,15 +5,16 @@ namespace Tarnel;
 /// <summary>Raw copies, in the machine's byte order, between byte arrays and arrays of plain values.</summary>
 public static class ByteArrayExtension
 {
-    /// <summary>The value whose bytes begin at <paramref name="offset"/>; the caller keeps them within the array.</summary>
+    /// <summary>The value whose bytes begin at <paramref name="offset"/>.</summary>
+    /// <remarks>The bytes often come from a downloaded asset, so a value that does not fit fails instead of reading past the array.</remarks>
     public static T Convert<T>(this byte[] array, int offset)
-        where T : unmanaged => Unsafe.ReadUnaligned<T>(ref array[offset]);
+        where T : unmanaged => MemoryMarshal.Read<T>(array.AsSpan(offset));
 
-    /// <summary>Writes the bytes of the value from <paramref name="index"/> on and returns their number.</summary>
+    /// <summary>Writes the bytes of the value from <paramref name="index"/> on and returns their number; they must fit.</summary>
     public static unsafe int CopyFrom<T>(this byte[] array, T value, int index)
         where T : unmanaged
     {
-        Unsafe.WriteUnaligned(ref array[index], value);
+        MemoryMarshal.Write(array.AsSpan(index), in value);
         return sizeof(T);
     }
 

@@ -52,11 +52,24 @@ public static class FrameLoop
         return snapshot;
     }
 
-    /// <summary>Makes the hooks of every phase those of the snapshot, dropping those added since.</summary>
+    /// <summary>
+    /// Makes the hooks of every phase those of the snapshot: those removed since come back, and those that sub-app code added
+    /// since are dropped. The system's own hooks added since stay, for parts of the system join the loop when first used.
+    /// </summary>
     public static void Restore(FrameHooks snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        snapshot.Hooks.CopyTo(Hooks, 0);
+        for (var phase = 0; phase < Hooks.Length; phase++)
+        {
+            var restored = snapshot.Hooks[phase];
+            foreach (var hook in Delegate.EnumerateInvocationList(Hooks[phase]))
+            {
+                if (!IsSubAppCode(hook) && !Includes(snapshot.Hooks[phase], hook))
+                    restored += hook;
+            }
+
+            Hooks[phase] = restored;
+        }
     }
 
     internal static int HookCount
@@ -80,6 +93,23 @@ public static class FrameLoop
                 Release(snapshot.Hooks, code);
         }
     }
+
+    private static bool Includes(Action? hooks, Action hook)
+    {
+        foreach (var kept in Delegate.EnumerateInvocationList(hooks))
+        {
+            if (kept.Equals(hook))
+                return true;
+        }
+
+        return false;
+    }
+
+    private static bool IsSubAppCode(Action hook) =>
+        IsCollectible(hook.Method.DeclaringType) || IsCollectible(hook.Target?.GetType());
+
+    private static bool IsCollectible(Type? type) =>
+        type is not null && AssemblyLoadContext.GetLoadContext(type.Assembly) is { IsCollectible: true };
 
     private static void Release(Action?[] hooks, AssemblyLoadContext code)
     {

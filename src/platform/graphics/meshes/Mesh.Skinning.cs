@@ -115,6 +115,16 @@ public sealed partial class Mesh
         Version++;
     }
 
+    /// <summary>Drops what refers to the vertices by their order, which would not fit others.</summary>
+    private void ClearSkinning()
+    {
+        if (_bindPoses.Length + _bonesPerVertex.Length + _blendShapes.Count > 0)
+        {
+            (_bindPoses, _bonesPerVertex, _boneWeights) = ([], [], []);
+            ClearBlendShapes();
+        }
+    }
+
     /// <summary>The index of the shape of that name, or -1.</summary>
     public int GetBlendShapeIndex(string name)
     {

@@ -8,7 +8,7 @@ public interface IImageEffect
 {
     /// <param name="source">What the camera drew, or the previous effect's result.</param>
     /// <param name="destination">A texture of the same size, for this effect's result.</param>
-    void OnRenderImage(RenderTexture source, RenderTexture destination);
+    void ProcessImage(RenderTexture source, RenderTexture destination);
 }
 
 /// <summary>
@@ -84,7 +84,7 @@ internal sealed class ImageEffects
     {
         try
         {
-            effect.OnRenderImage(source, destination);
+            effect.ProcessImage(source, destination);
             return true;
         }
         catch (Exception error)

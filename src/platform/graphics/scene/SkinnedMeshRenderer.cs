@@ -14,7 +14,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? _posed;
     private Mesh? _posedFrom;
     private int _posedFromVersion = -1;
-    private bool _weightsChanged = true;
+    private bool _poseChanged = true;
 
     /// <summary>The mesh at rest; the renderer never changes it.</summary>
     [Authored]
@@ -28,7 +28,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Transform?[] Bones
     {
         get => [.. _bones];
-        set => _bones = [.. value];
+        set => (_bones, _poseChanged) = ([.. value], true);
     }
 
     public override Bounds Bounds
@@ -60,13 +60,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         _blendShapeWeights[shape] = weight;
-        _weightsChanged = true;
+        _poseChanged = true;
     }
 
     /// <summary>
-    /// Writes the current pose into a mesh, with the shared mesh's other attributes and indices. The positions are in the node's
-    /// space, so that the mesh under the node's matrix covers what the renderer draws; <paramref name="useScale"/> applies the
-    /// node's scale to them instead, leaving only its position and rotation out.
+    /// Writes the current pose into another mesh, with the shared mesh's other attributes and indices, and without its bones and
+    /// shapes. The positions are in the node's space, so that the mesh under the node's matrix covers what the renderer draws;
+    /// <paramref name="useScale"/> applies the node's scale to them instead, leaving only its position and rotation out.
     /// </summary>
     public void BakeMesh(Mesh mesh, bool useScale = false)
     {
@@ -75,6 +75,12 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             mesh.Clear();
             return;
+        }
+
+        if (mesh == source)
+        {
+            throw new ArgumentException(
+                $"'{Name}' cannot bake into its own shared mesh '{source.Name}', which holds the pose at rest.", nameof(mesh));
         }
 
         var toTarget = useScale
@@ -148,12 +154,12 @@ public sealed class SkinnedMeshRenderer : Renderer
             _poseStamp.Clear();
         }
 
-        if (!_weightsChanged && IsPoseCurrent())
+        if (!_poseChanged && IsPoseCurrent())
         {
             return _posed;
         }
 
-        _weightsChanged = false;
+        _poseChanged = false;
         _skinning.Run(source, _blendShapeWeights, _bones, Transform.WorldToLocal, Transform.LocalToWorld);
         WritePose(_posed);
         StampPose();

@@ -68,8 +68,12 @@ public static partial class DL
     public static void GetAudioCallback(string url, Action<IDownloadDetail?>? callback) =>
         CallWhenDone(Memory.Ready?.DownloadAudioClip(url, streaming: false), callback);
 
-    public static async Task<IDownloadDetailResult> GetUrlAsync(string url) =>
-        Memory.Ready is { } provider ? await provider.DownloadBytesAsync(url) : null!;
+    /// <summary>The failure of a download asked for while the download service cannot start.</summary>
+    public static InvalidOperationException NotRunning() => new("The download service is not running.");
+
+    /// <summary>Null when the download service cannot start.</summary>
+    public static async Task<IDownloadDetailResult?> GetUrlAsync(string url) =>
+        Memory.Ready is { } provider ? await provider.DownloadBytesAsync(url) : null;
 
     public static void GetUrlCallback(string url, Action<IDownloadDetailResult?>? callback)
     {

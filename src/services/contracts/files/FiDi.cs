@@ -102,12 +102,14 @@ public static partial class FiDi
     public static string GetHash(Stream stream, FileHashType hashType = FileHashType.MD5) =>
         Provider.Ready?.GetHash(stream, hashType)!;
 
-    public static Task<string> GetHashAsync(
+    /// <summary>Null when the file service cannot start.</summary>
+    public static Task<string?> GetHashAsync(
         string path, FileHashType hashType = FileHashType.MD5, PathType pathType = PathType.None) =>
         ReadAsync(path, pathType, stream => GetHashAsync(stream, hashType));
 
-    public static async Task<string> GetHashAsync(Stream stream, FileHashType hashType = FileHashType.MD5) =>
-        Provider.Ready is { } files ? await files.GetHashAsync(stream, hashType) : null!;
+    /// <summary>Null when the file service cannot start.</summary>
+    public static async Task<string?> GetHashAsync(Stream stream, FileHashType hashType = FileHashType.MD5) =>
+        Provider.Ready is { } files ? await files.GetHashAsync(stream, hashType) : null;
 
     public static string? GetRealPath(string path, PathType pathType = PathType.None) =>
         Provider.Ready?.GetRealPath(GetAbsolutePath(path, pathType));

@@ -23,7 +23,7 @@ public static partial class Log
             if (_defaultLogger is null && IsTooEarly)
                 return new EarlyLogger(null, LogLevel.Info);
 
-            return Factory.Ready is { } factory ? _defaultLogger ??= CreateDefaultLogger(factory) : null!;
+            return Factory.Ready is { } factory ? _defaultLogger ??= CreateDefaultLogger(factory) : Silent(null);
         }
     }
 
@@ -41,28 +41,31 @@ public static partial class Log
         if (IsTooEarly)
             return new EarlyLogger(tagName, defaultLogLevel);
 
-        return Factory.Ready is { } factory ? CreateLogger(factory, tagName, defaultLogLevel) : null!;
+        return Factory.Ready is { } factory ? CreateLogger(factory, tagName, defaultLogLevel) : Silent(tagName);
     }
 
-    public static void Info(object? content) => DefaultLogger?.Info(content);
+    /// <summary>The logger while the log service cannot start: it drops every line, so that callers need no check.</summary>
+    private static EarlyLogger Silent(string? tagName) => new(tagName, LogLevel.None);
 
-    public static void Info(object? content, EngineObject? context) => DefaultLogger?.Info(content, context);
+    public static void Info(object? content) => DefaultLogger.Info(content);
 
-    public static void Info(object? content, Color color) => DefaultLogger?.Info(content, color);
+    public static void Info(object? content, EngineObject? context) => DefaultLogger.Info(content, context);
 
-    public static void Info(object? content, Color color, EngineObject? context) => DefaultLogger?.Info(content, color, context);
+    public static void Info(object? content, Color color) => DefaultLogger.Info(content, color);
 
-    public static void Warning(object? content) => DefaultLogger?.Warning(content);
+    public static void Info(object? content, Color color, EngineObject? context) => DefaultLogger.Info(content, color, context);
 
-    public static void Warning(object? content, EngineObject? context) => DefaultLogger?.Warning(content, context);
+    public static void Warning(object? content) => DefaultLogger.Warning(content);
 
-    public static void Error(object? content) => DefaultLogger?.Error(content);
+    public static void Warning(object? content, EngineObject? context) => DefaultLogger.Warning(content, context);
 
-    public static void Error(object? content, EngineObject? context) => DefaultLogger?.Error(content, context);
+    public static void Error(object? content) => DefaultLogger.Error(content);
 
-    public static void Exception(Exception content) => DefaultLogger?.Exception(content);
+    public static void Error(object? content, EngineObject? context) => DefaultLogger.Error(content, context);
 
-    public static void Exception(Exception content, EngineObject? context) => DefaultLogger?.Exception(content, context);
+    public static void Exception(Exception content) => DefaultLogger.Exception(content);
+
+    public static void Exception(Exception content, EngineObject? context) => DefaultLogger.Exception(content, context);
 
     public static void PrintScreen(object? content) =>
         PrintScreen(new PrintScreenOptions { content = content?.ToString() ?? "" });

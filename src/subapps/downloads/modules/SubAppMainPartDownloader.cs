@@ -54,8 +54,8 @@ public class SubAppMainPartDownloader(string subAppId, bool includeAllSegments, 
             for (var attempt = 0; attempt < AttemptsPerMirror; attempt++)
             {
                 var download = await DL.GetUrlAsync(url);
-                failure = download.Exception;
-                if (failure is null)
+                failure = download is null ? DL.NotRunning() : download.Exception;
+                if (download is { Exception: null })
                 {
                     var staged = target + ".download";
                     await FiDi.WriteAllBytesAsync(staged, download.ResultBytes() ?? []);

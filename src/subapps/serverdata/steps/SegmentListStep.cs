@@ -81,8 +81,8 @@ public sealed class DataLoadingStep2V2GetSegmentData(BundleSubAppDataModel? loca
             var url = mirrors[document.cloudID] + document.fileUrl;
             logger.Info($"正在请求片段数据文件：{url}");
             var download = await DL.GetUrlAsync(url);
-            failure = download.Exception;
-            if (failure is null)
+            failure = download is null ? DL.NotRunning() : download.Exception;
+            if (download is { Exception: null })
                 return SegmentsOf(await Task.Run(() => LWJson.Deserialize(download.ResultString()), token), documents, mirrors);
         }
 

@@ -299,7 +299,7 @@ public sealed partial class SWEntity
         try
         {
             // An assembly that failed has left the state as it was, but may have registered the entity.
-            SimWorldMan.EntityRegistry?.UnregisterEntity(this);
+            SimWorldMan.EntityRegistryIfSetUp?.UnregisterEntity(this);
             DisposeControllers();
             properties?.Dispose();
             properties = null;

@@ -78,7 +78,7 @@ public sealed partial class EntityRegistry
 
         public void Dispose()
         {
-            SimWorldMan.EntityRegistry?.RemoveGroupSet(this);
+            SimWorldMan.EntityRegistryIfSetUp?.RemoveGroupSet(this);
             Clear();
         }
 

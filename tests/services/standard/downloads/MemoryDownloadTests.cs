@@ -10,7 +10,7 @@ public sealed class MemoryDownloadTests : DownloadFixture
     {
         Assert.Equal(Content, GetBytes(Url));
         Assert.Equal(Content, Host.Run(HttpDownloader.GetAsync(Url), delta: 0));
-        Assert.Equal(Content, Host.Run(GetUrlAsync(Url), delta: 0).ResultBytes());
+        Assert.Equal(Content, Host.Run(GetUrlAsync(Url), delta: 0)!.ResultBytes());
         Assert.Equal((1000, 1000, 3000), (GetSize(Url), Host.Run(GetSizeAsync(Url), delta: 0), Traffic));
     }
 
@@ -19,7 +19,7 @@ public sealed class MemoryDownloadTests : DownloadFixture
     {
         var url = Server.Publish("list.json", [0xEF, 0xBB, 0xBF, .. """{ "名": 1 }"""u8]);
 
-        Assert.Equal("""{ "名": 1 }""", Host.Run(GetUrlAsync(url), delta: 0).ResultString());
+        Assert.Equal("""{ "名": 1 }""", Host.Run(GetUrlAsync(url), delta: 0)!.ResultString());
         Assert.Equal("""{ "名": 1 }""", GetString(url));
         Assert.Equal(1, Lumwick.Zorv.LWJson.Deserialize(GetString(url))!.AsDictionary()!["名"].AsInt());
     }

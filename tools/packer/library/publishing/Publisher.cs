@@ -15,16 +15,23 @@ public sealed class Publisher(string servedFolder, string projectCode = Publishe
     /// <exception cref="PackException">Something is wrong with the sources; what is published is as it was.</exception>
     public PackedSubApp Publish(string sourceFolder, PackOptions? options = null)
     {
-        var sources = SourceTree.Read(sourceFolder);
-        var description = SubAppDescription.Read(sources);
-        var serverId = description.Id == MainSubAppCtrl.SUBAPP_ID ? $"{projectCode}.{description.Id}" : description.Id;
-        var release = new Release(servedFolder, serverId, description.Version);
-        var packed = SubAppPacker.Pack(sourceFolder, release.FilesFolder, options);
-        if (!packed.WasWritten && release.IsListed)
-            return packed;
+        try
+        {
+            var sources = SourceTree.Read(sourceFolder);
+            var description = SubAppDescription.Read(sources);
+            var serverId = description.Id == MainSubAppCtrl.SUBAPP_ID ? $"{projectCode}.{description.Id}" : description.Id;
+            var release = new Release(servedFolder, serverId, description.Version);
+            var packed = SubAppPacker.Pack(sourceFolder, release.FilesFolder, options);
+            if (!packed.WasWritten && release.IsListed)
+                return packed;
 
-        release.Write(packed, CoverOf(sources));
-        return packed with { WasWritten = true };
+            release.Write(packed, CoverOf(sources));
+            return packed with { WasWritten = true };
+        }
+        catch (PackException failure)
+        {
+            throw failure.Within(sourceFolder);
+        }
     }
 
     private static byte[]? CoverOf(SourceTree sources) => sources.Files.TryGetValue(CoverDrawing, out var drawing)

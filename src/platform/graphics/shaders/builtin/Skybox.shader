@@ -1,4 +1,4 @@
-#shader Skybox/Cubemap
+#shader Sky
 #queue Background
 #property _Tint 1 1 1 1
 #cull Off
@@ -16,7 +16,7 @@ void main()
 }
 
 #fragment
-uniform samplerCube _Tex;
+uniform samplerCube _CubeMap;
 uniform vec4 _Tint;
 
-void main() { outColor = texture(_Tex, direction) * _Tint; }
+void main() { outColor = texture(_CubeMap, direction) * _Tint; }

@@ -1,0 +1,224 @@
+namespace Lumwick.Platform;
+
+/// <summary>
+/// A timeline asset built for one director: a mixer node for each track with a node for each clip, and a root node that holds
+/// the playhead. Made when the director plays and destroyed when it stops.
+/// </summary>
+public sealed class TimelineGraph
+{
+    private readonly List<TrackRun> _runs = [];
+    private readonly List<TimelineNode> _extraNodes = [];
+    private bool _destroyed;
+
+    internal TimelineGraph(Director director, TimelineAsset asset)
+    {
+        Director = director;
+        Asset = asset;
+        Root = TimelineNode.Create(this);
+        Root.Duration = asset.Duration;
+        foreach (var track in asset.tracks)
+            Build(track, track);
+    }
+
+    public Director Director { get; }
+
+    public TimelineAsset Asset { get; }
+
+    /// <summary>The scene node that owns the graph: the director's.</summary>
+    public SceneNode Owner => Director.Node;
+
+    internal TimelineNode Root { get; }
+
+    internal bool IsPlaying { get; private set; }
+
+    /// <summary>Only root 0 exists; it carries the playhead, the speed and the duration.</summary>
+    public TimelineNode GetRootNode(int index) =>
+        index == 0 ? Root : throw new ArgumentOutOfRangeException(nameof(index), "A timeline graph has one root.");
+
+    /// <summary>The scene object that the director maps to a reference id, if any and of the asked type.</summary>
+    public T? Resolve<T>(string id) where T : EngineObject
+    {
+        var target = Director.GetReference(id);
+        return target switch
+        {
+            T found => found,
+            SceneNode node when typeof(T).IsAssignableTo(typeof(Component)) => node.GetComponent(typeof(T)) as T,
+            Component component when typeof(T) == typeof(SceneNode) => component.Node as T,
+            _ => null,
+        };
+    }
+
+    /// <summary>The mixer node of a track, if the track was built.</summary>
+    public TimelineNode? GetTrackMixer(TimelineTrack track)
+    {
+        foreach (var run in _runs)
+        {
+            if (run.Track == track)
+                return run.Mixer;
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps a node that a behaviour made, so that it is told of the graph's start, stop and end too.</summary>
+    public void Adopt(TimelineNode node) => _extraNodes.Add(node);
+
+    internal void Start()
+    {
+        foreach (var node in AllNodes())
+            Call(node, static (behaviour, node) => behaviour.OnGraphStart(node));
+    }
+
+    internal void Play(FrameInfo info)
+    {
+        IsPlaying = true;
+        foreach (var run in _runs)
+            Tell(run.Mixer, info, play: true);
+    }
+
+    internal void Pause(FrameInfo info)
+    {
+        IsPlaying = false;
+        foreach (var run in _runs)
+        {
+            foreach (var clip in run.ClipNodes)
+            {
+                if (clip.IsPlaying)
+                    Tell(clip, info with { EffectiveWeight = 0 }, play: false);
+            }
+
+            Tell(run.Mixer, info, play: false);
+        }
+    }
+
+    internal void Evaluate(double time, FrameInfo frame)
+    {
+        Root.Time = time;
+        foreach (var run in _runs)
+            Evaluate(run, time, frame);
+    }
+
+    internal void Destroy()
+    {
+        if (_destroyed)
+            return;
+
+        _destroyed = true;
+        if (IsPlaying)
+            Pause(new(0, 0, Root.Speed));
+        foreach (var node in AllNodes())
+            Call(node, static (behaviour, node) => behaviour.OnGraphStop(node));
+        foreach (var node in AllNodes())
+            Call(node, static (behaviour, node) => behaviour.OnNodeDestroy(node));
+    }
+
+    private static void Call(TimelineNode node, Action<TimelineBehaviour, TimelineNode> callback)
+    {
+        if (node.Behaviour is { } behaviour)
+            Guarded.Call(behaviour, (node, callback), static (behaviour, call) => call.callback(behaviour, call.node));
+    }
+
+    private static void Tell(TimelineNode node, FrameInfo info, bool play)
+    {
+        node.IsPlaying = play;
+        if (node.Behaviour is not { } behaviour)
+            return;
+
+        if (play)
+            Guarded.Call(behaviour, (node, info), static (behaviour, call) => behaviour.OnBehaviourPlay(call.node, call.info));
+        else
+            Guarded.Call(behaviour, (node, info), static (behaviour, call) => behaviour.OnBehaviourPause(call.node, call.info));
+    }
+
+    private static void Prepare(TimelineNode node, FrameInfo info)
+    {
+        if (node.Behaviour is { } behaviour)
+            Guarded.Call(behaviour, (node, info), static (behaviour, call) => behaviour.PrepareFrame(call.node, call.info));
+    }
+
+    private static void Process(TimelineNode node, FrameInfo info, object? binding)
+    {
+        if (node.Behaviour is { } behaviour)
+        {
+            Guarded.Call(
+                behaviour, (node, info, binding),
+                static (behaviour, call) => behaviour.ProcessFrame(call.node, call.info, call.binding));
+        }
+    }
+
+    private IEnumerable<TimelineNode> AllNodes()
+    {
+        foreach (var run in _runs)
+        {
+            yield return run.Mixer;
+            foreach (var clip in run.ClipNodes)
+                yield return clip;
+            if (run.Layer is { } layer)
+                yield return layer;
+        }
+
+        foreach (var node in _extraNodes)
+            yield return node;
+    }
+
+    private void Build(TimelineTrack track, TimelineTrack bindingTrack)
+    {
+        if (track.muted)
+            return;
+
+        var clips = track.clips.FindAll(static clip => clip.asset is not null).ToArray();
+        var mixer = track.CreateTrackMixer(this, Owner, clips.Length);
+        var nodes = new TimelineNode[clips.Length];
+        for (var i = 0; i < clips.Length; i++)
+        {
+            nodes[i] = clips[i].asset!.CreateNode(this, Owner);
+            nodes[i].Duration = clips[i].Duration;
+            if (i < mixer.InputCount)
+                mixer.Connect(i, nodes[i]);
+        }
+
+        var layer = track.children.Count > 0 ? track.CreateLayerMixer(this, Owner, track.children.Count) : null;
+        _runs.Add(new(track, bindingTrack, mixer, clips, nodes, layer));
+        foreach (var child in track.children)
+            Build(child, bindingTrack);
+    }
+
+    private void Evaluate(TrackRun run, double time, FrameInfo frame)
+    {
+        var mixer = run.Mixer;
+        mixer.Time = time;
+        for (var i = 0; i < run.Clips.Length; i++)
+        {
+            var clip = run.Clips[i];
+            var node = run.ClipNodes[i];
+            var weight = clip.WeightAt(time);
+            node.Time = clip.LocalTime(time);
+            if (i < mixer.InputCount)
+                mixer.SetInputWeight(i, weight);
+            var inside = IsPlaying && clip.Contains(time);
+            if (inside != node.IsPlaying)
+                Tell(node, frame with { EffectiveWeight = weight }, inside);
+        }
+
+        var binding = Director.GetBinding(run.BindingTrack);
+        for (var i = 0; i < run.ClipNodes.Length; i++)
+        {
+            if (run.ClipNodes[i].IsPlaying)
+                Prepare(run.ClipNodes[i], frame with { EffectiveWeight = run.Clips[i].WeightAt(time) });
+        }
+
+        Prepare(mixer, frame with { EffectiveWeight = 1 });
+        for (var i = 0; i < run.ClipNodes.Length; i++)
+        {
+            if (run.ClipNodes[i].IsPlaying)
+                Process(run.ClipNodes[i], frame with { EffectiveWeight = run.Clips[i].WeightAt(time) }, binding);
+        }
+
+        Process(mixer, frame with { EffectiveWeight = 1 }, binding);
+    }
+
+    /// <summary>A track as built: its mixer, its clips with their nodes, and the track whose binding it drives.</summary>
+    private sealed record TrackRun(
+        TimelineTrack Track, TimelineTrack BindingTrack, TimelineNode Mixer, TimelineClip[] Clips, TimelineNode[] ClipNodes,
+        TimelineNode? Layer);
+}

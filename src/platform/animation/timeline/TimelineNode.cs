@@ -1,0 +1,50 @@
+namespace Lumwick.Platform;
+
+/// <summary>One node of a built timeline: a behaviour, its inputs with their weights, and its own time.</summary>
+public sealed class TimelineNode
+{
+    private readonly TimelineNode?[] _inputs;
+    private readonly float[] _weights;
+
+    private TimelineNode(TimelineGraph graph, TimelineBehaviour? behaviour, int inputCount)
+    {
+        Graph = graph;
+        Behaviour = behaviour;
+        _inputs = new TimelineNode?[Math.Max(inputCount, 0)];
+        _weights = new float[_inputs.Length];
+    }
+
+    public TimelineGraph Graph { get; }
+
+    public TimelineBehaviour? Behaviour { get; }
+
+    public int InputCount => _inputs.Length;
+
+    /// <summary>
+    /// The node's local time. On the root it is the playhead: a value set here is played from the next evaluation.
+    /// </summary>
+    public double Time { get; set; }
+
+    public double Duration { get; set; }
+
+    /// <summary>On the root: the director's playback speed, read at the next evaluation.</summary>
+    public double Speed { get; set; } = 1;
+
+    /// <summary>Whether the node's clip holds the playhead.</summary>
+    public bool IsPlaying { get; internal set; }
+
+    public static TimelineNode Create(TimelineGraph graph, int inputCount = 0) => new(graph, null, inputCount);
+
+    public static TimelineNode Create(TimelineGraph graph, TimelineBehaviour behaviour, int inputCount = 0) =>
+        new(graph, behaviour, inputCount);
+
+    public T? GetBehaviour<T>() where T : class => Behaviour as T;
+
+    public TimelineNode? GetInput(int index) => _inputs[index];
+
+    public float GetInputWeight(int index) => _weights[index];
+
+    internal void Connect(int index, TimelineNode input) => _inputs[index] = input;
+
+    internal void SetInputWeight(int index, float weight) => _weights[index] = weight;
+}
