@@ -41,6 +41,7 @@ public sealed class EulerianFluidTests
         var velocity = ReadVelocity(fluid);
         Assert.True(velocity[64 * Side + 64].x > 0.01f, "The push did not reach the middle.");
         var barrier = Graphics.ReadPixels(fluid.Barrier!, format: TextureFormat.R8).EditPixels<byte>();
+        File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "fluid-velocity.png"), Picture(velocity, barrier));
         for (var y = 0; y < Side; y++)
         {
             for (var x = 0; x < Side; x++)
@@ -138,6 +139,20 @@ public sealed class EulerianFluidTests
     {
         var picture = Graphics.ReadPixels(fluid.Velocity!, format: TextureFormat.RgFloat);
         return picture.EditPixels<Vector2>().ToArray();
+    }
+
+    /// <summary>For the eye: the velocity as red and green about grey, scaled to the fastest cell; solid cells blue.</summary>
+    private static byte[] Picture(Vector2[] velocity, ReadOnlySpan<byte> barrier)
+    {
+        var fastest = velocity.Max(cell => cell.Magnitude);
+        var picture = new Texture2D(Side, Side);
+        for (var i = 0; i < velocity.Length; i++)
+        {
+            var shown = velocity[i] / (2 * fastest) + new Vector2(0.5f, 0.5f);
+            picture.SetPixel(i % Side, i / Side, new Color(shown.x, shown.y, barrier[i] == 0 ? 0.5f : 1));
+        }
+
+        return picture.EncodePng();
     }
 
     /// <summary>The mean size of the central-difference divergence over the inner cells, in cells.</summary>

@@ -88,6 +88,35 @@ public sealed class TestSceneTests : IDisposable
     }
 
     [Fact]
+    public void Without_fingers_the_left_mouse_button_drives_the_joystick_and_the_drag()
+    {
+        InputFeed.MouseMove(PadCentre + new Vector2(60, 0));
+        InputFeed.MouseDown();
+        _host.Step();
+        Assert.Equal(0, _joystick.TouchID);
+        _host.Step(29);
+        InputFeed.MouseUp();
+        _host.Step();
+        Assert.Equal(-1, _joystick.TouchID);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), _hero.position) < 0.1f, $"The hero is at {_hero.position}.");
+
+        var before = HorizontalOffset();
+        InputFeed.MouseMove(new Vector2(1200, 500));
+        InputFeed.MouseDown();
+        _host.Step();
+        for (var i = 1; i <= 3; i++)
+        {
+            InputFeed.MouseMove(new Vector2(1200 - 30 * i, 500));
+            _host.Step();
+        }
+
+        InputFeed.MouseUp();
+        _host.Step(2);
+        Assert.Equal(-30, Vector3.SignedAngle(before, HorizontalOffset(), Vector3.Up), 0.5f);
+        Assert.Equal(-1, _joystick.TouchID);
+    }
+
+    [Fact]
     public void A_released_knob_moves_back_at_its_speed()
     {
         InputFeed.TouchDown(1, PadCentre + new Vector2(0, 90));

@@ -45,4 +45,27 @@ public sealed class TweenTests : IDisposable
         Assert.Equal((0.25f, 0.5f, false), (killed.position.x, last.position.x, completed));
         Assert.Equal(LogType.Warning, Assert.Single(_host.Log).Type);
     }
+
+    [Fact]
+    public void Callbacks_that_kill_their_own_tween_with_completion_end_it_once_at_its_end()
+    {
+        var node = new SceneNode().Transform;
+        var (ends, tween) = ("", (Tweener?)null);
+        tween = node.TweenPosition(Vector3.Right, 1).WithEase(TweenEase.Linear)
+            .OnStart(() => ends += "start ")
+            .OnUpdate(() =>
+            {
+                if (node.position.x > 0.2f)
+                    tween!.Kill(complete: true);
+            })
+            .OnComplete(() => ends += "complete ").OnKill(() => ends += "kill");
+        _host.Step(2, 0.25);
+
+        Assert.Equal((Vector3.Right, "start complete kill", false), (node.position, ends, tween.IsActive));
+
+        var started = node.TweenScale(Vector3.One * 2, 1).OnComplete(() => ends += " again");
+        started.OnStart(() => started.Kill(complete: true));
+        _host.Step(1, 0.25);
+        Assert.Equal((Vector3.One * 2, "start complete kill again"), (node.localScale, ends));
+    }
 }

@@ -91,13 +91,27 @@ public sealed class ComputeTests
         screen.Host.ClearLog();
     }
 
-    [Fact]
-    public void An_image_without_a_texture_is_named_in_the_error()
+    [Theory]
+    [InlineData(null, "No texture is set for the image '_Output'")]
+    [InlineData("plain", "'_Output' is given plain (RenderTexture), which is no render texture made for random writes")]
+    [InlineData("picture", "'_Output' is given picture (Texture2D), which is no render texture made for random writes")]
+    public void An_image_takes_only_a_random_write_texture_and_says_which_one_it_lacks(string? given, string error)
     {
         using var screen = new OffscreenHost();
         var shader = ComputeShader.Parse(Source, "fill.compute");
         using var cells = new GraphicsBuffer(GraphicsBufferTarget.Structured, Side * Side, 8);
         shader.SetBuffer(1, "Cells", cells);
-        Assert.Contains("_Output", Assert.Throws<InvalidOperationException>(() => shader.Dispatch(1, 1, 1, 1)).Message);
+        Texture? texture = given switch
+        {
+            "plain" => new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.RgbaFloat)) { Name = given },
+            "picture" => new Texture2D(Side, Side, TextureFormat.RgbaFloat) { Name = given },
+            _ => null,
+        };
+        if (texture is not null)
+        {
+            shader.SetTexture(1, "_Output", texture);
+        }
+
+        Assert.Contains(error, Assert.Throws<InvalidOperationException>(() => shader.Dispatch(1, 1, 1, 1)).Message);
     }
 }

@@ -15,6 +15,7 @@ public sealed class DeviceFeatureTests : Stage
     [InlineData("a layer of a depth array is compared by an array shadow sampler")]
     [InlineData("a slice of a volume is a target")]
     [InlineData("a face of a cube is a target")]
+    [InlineData("a mipmap level is a target")]
     [InlineData("a uniform block holds 513 vectors")]
     public void The_device_offers(string feature)
     {
@@ -27,6 +28,7 @@ public sealed class DeviceFeatureTests : Stage
             "a layer of a depth array is compared by an array shadow sampler" => DepthArrayLayer,
             "a slice of a volume is a target" => VolumeSlice,
             "a face of a cube is a target" => CubeFace,
+            "a mipmap level is a target" => MipLevel,
             _ => LargeUniformBlock,
         };
         check();
@@ -52,6 +54,24 @@ public sealed class DeviceFeatureTests : Stage
         }
 
         Assert.Equal(2, recorder.Count("resolve msaa"));
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.Rg8, 0.2f, 0.8f, 0f)]
+    [InlineData(TextureFormat.Rg16, 0.25f, 0.75f, 0f)]
+    [InlineData(TextureFormat.Rgba8SNorm, -0.5f, 0.75f, -1f)]
+    [InlineData(TextureFormat.Argb4444, 0.2f, 0.6f, 1f)]
+    [InlineData(TextureFormat.RHalf, -3.5f, 0f, 0f)]
+    public void A_target_keeps_the_values_of_its_format(TextureFormat format, float r, float g, float b)
+    {
+        var target = Target(format);
+        _commands.SetRenderTarget(target);
+        _commands.ClearTarget(ClearFlags.Color, new Color(r, g, b, 1));
+        Run();
+        var read = Graphics.ReadPixels(target, format: TextureFormat.RgbaFloat).GetPixel(2, 5);
+        Assert.True(Graphics.SupportsRenderTextureFormat(format));
+        var (wanted, held) = (new Vector3(r, g, b), new Vector3(read.r, read.g, read.b));
+        Assert.True(Vector3.Distance(wanted, held) < 0.01f, $"{format} holds {held}, not {wanted}.");
     }
 
     [Fact]
@@ -122,6 +142,7 @@ public sealed class DeviceFeatureTests : Stage
             layout(local_size_x = 8, local_size_y = 8) in;
             layout(rgba8) uniform writeonly image2D _Colors;
             layout(r32ui) uniform writeonly uimage3D _Volume;
+            layout(r32ui) uniform writeonly uimage2D _Ids;
             layout(std430) buffer Counter { uint count; };
             layout(std430) readonly buffer Tints { vec4 tint[]; };
             void main()
@@ -129,6 +150,7 @@ public sealed class DeviceFeatureTests : Stage
                 ivec2 p = ivec2(gl_GlobalInvocationID.xy);
                 imageStore(_Colors, p, tint[p.x % 2]);
                 imageStore(_Volume, ivec3(p, 1), uvec4(p.x + p.y * 100));
+                imageStore(_Ids, p, uvec4(p.x * 10 + p.y));
                 atomicAdd(count, 1u);
             }
             """, "features.compute");
@@ -137,12 +159,14 @@ public sealed class DeviceFeatureTests : Stage
         {
             Dimension = TextureDimension.Tex3D, VolumeDepth = 2, RandomWrite = true,
         });
+        var ids = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.R32UInt) { RandomWrite = true });
         using var counter = new GraphicsBuffer(GraphicsBufferTarget.Raw, 1, sizeof(uint));
         using var tints = new GraphicsBuffer(GraphicsBufferTarget.Structured, 2, 16);
         tints.SetData<Color>([Color.Red, Color.Blue]);
         var fill = shader.FindKernel("Fill");
         _commands.SetComputeTextureParam(shader, fill, "_Colors", colors);
         _commands.SetComputeTextureParam(shader, fill, "_Volume", volume);
+        _commands.SetComputeTextureParam(shader, fill, "_Ids", ids);
         _commands.SetComputeBufferParam(shader, fill, "Counter", counter);
         _commands.SetComputeBufferParam(shader, fill, "Tints", tints);
         _commands.DispatchCompute(shader, fill, 1, 1, 1);
@@ -156,6 +180,15 @@ public sealed class DeviceFeatureTests : Stage
         Span<uint> count = stackalloc uint[1];
         counter.GetData(count);
         Assert.Equal(64u, count[0]);
+
+        // Unsigned samplers read the integers whole, at the texel under the point, as filtering would blur them.
+        (ids.FilterMode, volume.FilterMode) = (FilterMode.Bilinear, FilterMode.Bilinear);
+        Shader.Globals.SetTexture("_IdsRead", ids);
+        Shader.Globals.SetTexture("_VolumeRead", volume);
+        ShouldSample(
+            "uniform usampler2D _IdsRead; uniform usampler3D _VolumeRead;",
+            "vec4(texture(_IdsRead, uv).r == 33u, texture(_VolumeRead, vec3(uv, 0.75)).r == 303u, 0, 1)",
+            Color.Yellow);
     }
 
     private void MultisampledDrawing()
@@ -261,6 +294,25 @@ public sealed class DeviceFeatureTests : Stage
         Shader.Globals.SetTexture("_Sky", cube);
         ShouldSample(
             "uniform samplerCube _Sky;", "texture(_Sky, vec3(0.1, -1, 0.2)) - texture(_Sky, vec3(1, 0, 0))", Color.Yellow);
+    }
+
+    private void MipLevel()
+    {
+        var levels = new RenderTexture(new RenderTextureDescriptor(Side, Side, Mipmaps: true) { AutoGenerateMips = false })
+        {
+            FilterMode = FilterMode.Trilinear,
+        };
+        for (var level = 0; level < 3; level++)
+        {
+            _commands.SetRenderTarget(new RenderTargetId(levels).AtSlice(0, level));
+            _commands.ClearTarget(ClearFlags.Color, level == 1 ? Color.Green : Color.Red);
+        }
+
+        Shader.Globals.SetTexture("_Levels", levels);
+        ShouldSample(
+            "uniform sampler2D _Levels;",
+            "vec4(textureLod(_Levels, uv, 2.0).r, textureLod(_Levels, uv, 1.0).g, textureLod(_Levels, uv, 0.0).g, 1)",
+            Color.Yellow);
     }
 
     private void LargeUniformBlock()

@@ -26,6 +26,9 @@ internal sealed class GlDevice : IGraphicsDevice
         gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
         gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
 
+        // Read-backs give what a texture holds: drivers would clamp signed and unsigned normalised formats to 0..1.
+        gl.ClampColor(ClampColorTargetARB.ReadColor, ClampColorModeARB.False);
+
         // What a mesh without vertex colours reads.
         gl.VertexAttrib4((uint)VertexSemantic.Color, 1f, 1f, 1f, 1f);
     }

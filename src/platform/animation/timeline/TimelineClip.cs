@@ -43,6 +43,18 @@ public sealed class TimelineClip
     }
 }
 
+/// <summary>What a clip asset can do, for the tools that edit clips.</summary>
+[Flags]
+public enum ClipCaps
+{
+    None = 0,
+    Looping = 1,
+    Extrapolation = 2,
+    ClipIn = 4,
+    SpeedMultiplier = 8,
+    Blending = 16,
+}
+
 /// <summary>What a clip plays: it makes the clip's node when the graph is built.</summary>
 public abstract class ClipAsset
 {
@@ -51,6 +63,8 @@ public abstract class ClipAsset
 
     /// <summary>The clip's natural length.</summary>
     public virtual double Duration => DefaultDuration;
+
+    public virtual ClipCaps Caps => ClipCaps.None;
 
     public abstract TimelineNode CreateNode(TimelineGraph graph, SceneNode owner);
 }

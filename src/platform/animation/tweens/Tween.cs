@@ -22,6 +22,7 @@ public abstract class Tween
     private double _elapsed;
     private bool _started;
     private bool _completedOnce;
+    private bool _killing;
     private EngineObject? _owner;
     private Action? _begun, _updated, _completed, _killed;
 
@@ -66,8 +67,11 @@ public abstract class Tween
     /// <summary>Stops where it is; with <paramref name="complete"/> it first jumps to its end and completes.</summary>
     public void Kill(bool complete = false)
     {
-        if (!IsActive)
+        // A callback of the jump to the end may kill the tween again; the kill under way ends it.
+        if (!IsActive || _killing)
             return;
+
+        _killing = true;
 
         // Nothing is left to complete on a target that is gone.
         complete &= !IsGone;

@@ -16,7 +16,9 @@ public static class RenderSettings
 
     private static Color Gray => new(0.5f, 0.5f, 0.5f);
 
-    /// <summary>Whether lit surfaces fade into <see cref="FogColor"/> with their distance from the camera.</summary>
+    /// <summary>
+    /// Whether the scene's surfaces, but not the interface, fade into <see cref="FogColor"/> with their distance from the camera.
+    /// </summary>
     public static bool Fog { get; set; }
 
     public static Color FogColor { get; set; } = Gray;

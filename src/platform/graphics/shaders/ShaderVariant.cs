@@ -46,12 +46,21 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
 
     private static Texture TextureOf(PropertyValue? value) => value?.Texture.IfAlive() ?? Texture2D.White;
 
-    /// <summary>An image is written, so it has no stand-in; its property's integer is the mipmap level.</summary>
+    /// <summary>
+    /// An image is written, so it has no stand-in and takes only a random-write render texture; its property's integer is the
+    /// mipmap level.
+    /// </summary>
     private void FeedImage(int input, PropertyId property, PropertyValue? value)
     {
         if (value?.Texture.IfAlive() is not { } texture)
         {
             throw new InvalidOperationException($"No texture is set for the image '{property.Name}'.");
+        }
+
+        if (texture is not RenderTexture { Descriptor.RandomWrite: true })
+        {
+            throw new InvalidOperationException(
+                $"The image '{property.Name}' is given {texture}, which is no render texture made for random writes.");
         }
 
         program.SetImage(input, texture.Prepare(), value.Integer);

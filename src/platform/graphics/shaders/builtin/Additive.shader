@@ -3,4 +3,6 @@
 #blend SrcAlpha One Zero One
 #zwrite Off
 #cull Off
+#define FOG
+#define FOG_TO_BLACK
 #include "Tinted.glsl"

@@ -58,13 +58,15 @@ vec3 ObjectToWorldNormal(vec3 normal) { return normal * mat3(engine_WorldToObjec
 vec2 Tile(vec2 uv, vec4 scaleAndOffset) { return uv * scaleAndOffset.xy + scaleAndOffset.zw; }
 
 // Linear fog by the distance from the camera, while the render settings switch it on.
-vec3 ApplyFog(vec3 color, vec3 worldPosition)
+vec3 ApplyFog(vec3 color, vec3 worldPosition, vec3 fogColor)
 {
     if (engine_FogParams.w <= 0.0) return color;
     float distance = length(worldPosition - _WorldSpaceCameraPos.xyz);
     float clear = clamp((engine_FogParams.y - distance) / max(engine_FogParams.y - engine_FogParams.x, 1e-5), 0.0, 1.0);
-    return mix(engine_FogColor.rgb, color, clear);
+    return mix(fogColor, color, clear);
 }
+
+vec3 ApplyFog(vec3 color, vec3 worldPosition) { return ApplyFog(color, worldPosition, engine_FogColor.rgb); }
 
 #vertex
 layout(location = 0) in vec4 inPosition;

@@ -3,4 +3,5 @@
 #blend SrcAlpha OneMinusSrcAlpha One OneMinusSrcAlpha
 #zwrite Off
 #cull Off
+#define FOG
 #include "Tinted.glsl"

@@ -1,2 +1,3 @@
 #shader Unlit
+#define FOG
 #include "Tinted.glsl"

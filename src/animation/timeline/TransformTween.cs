@@ -1,0 +1,177 @@
+namespace Lumwick.Orvu.Timeline;
+
+/// <summary>The shape of a transform tween's progress.</summary>
+public enum TweenType
+{
+    Linear = 0,
+    Deceleration = 1,
+    Harmonic = 2,
+    Custom = 3,
+}
+
+#pragma warning disable IDE1006 // The names that authored clips use.
+
+/// <summary>One transform tween: from a start node, or from where the object stands, toward an end node.</summary>
+public sealed class TransformTweenBehaviour : TimelineBehaviour
+{
+    public const float k_RightAngleInRads = 1.5707964f;
+
+    public Transform? startLocation;
+    public Transform? endLocation;
+    public bool tweenScale = true;
+    public bool tweenPosition = true;
+    public bool tweenRotation = true;
+    public TweenType tweenType;
+    public float customStartingSpeed;
+    public float customEndingSpeed;
+
+    [NotAuthored]
+    public float inverseDuration;
+
+    [NotAuthored]
+    public Vector3 startingScale;
+
+    [NotAuthored]
+    public Vector3 startingPosition;
+
+    [NotAuthored]
+    public Quaternion startingRotation;
+
+    [NotAuthored]
+    public KeyframeCurve currentCurve = KeyframeCurve.Linear(0, 0, 1, 1);
+
+    private static readonly KeyframeCurve LinearCurve = KeyframeCurve.Linear(0, 0, 1, 1);
+    private static readonly KeyframeCurve DecelerationCurve =
+        new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0));
+    private static readonly KeyframeCurve HarmonicCurve = KeyframeCurve.EaseInOut(0, 0, 1, 1);
+
+    /// <summary>Whether the starting values were taken, from the start node or from the object.</summary>
+    internal bool HasStart { get; set; }
+
+    public override void OnGraphStart(TimelineNode node)
+    {
+        var duration = node.Duration;
+        if (Math.Abs(duration) < Math.Max(1e-6 * Math.Abs(duration), 8 * double.Epsilon))
+            throw new InvalidOperationException("A TransformTween cannot have a duration of zero.");
+
+        inverseDuration = (float)(1 / duration);
+        var s = customStartingSpeed * k_RightAngleInRads;
+        var e = customEndingSpeed * k_RightAngleInRads;
+        currentCurve = tweenType switch
+        {
+            TweenType.Deceleration => DecelerationCurve,
+            TweenType.Harmonic => HarmonicCurve,
+            TweenType.Custom => new(new Keyframe(0, 0, -s, s), new Keyframe(1, 1, e, e)),
+            _ => LinearCurve,
+        };
+        HasStart = startLocation is not null;
+        if (startLocation is { } start)
+            (startingScale, startingPosition, startingRotation) = (start.localScale, start.position, start.rotation);
+    }
+}
+
+/// <summary>A transform tween clip; its start and end nodes are scene references that the director resolves.</summary>
+public sealed class TransformTweenClip : ClipAsset
+{
+    public TransformTweenBehaviour template = new();
+    public SceneReference<Transform> startLocation;
+    public SceneReference<Transform> endLocation;
+
+    public override ClipCaps Caps => ClipCaps.Blending;
+
+    public override TimelineNode CreateNode(TimelineGraph graph, SceneNode owner)
+    {
+        var behaviour = (TransformTweenBehaviour)template.ShallowCopy();
+        behaviour.startLocation = startLocation.IsSet ? startLocation.Resolve(graph) : null;
+        behaviour.endLocation = endLocation.IsSet ? endLocation.Resolve(graph) : null;
+        return TimelineNode.Create(graph, behaviour);
+    }
+}
+
+#pragma warning restore IDE1006
+
+/// <summary>
+/// Blends the transform tweens of a track onto its transform. A clip without a start node starts from where the transform
+/// stands in the first frame it has weight, so that each clip carries on from where the one before left it.
+/// </summary>
+public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
+{
+#pragma warning disable IDE1006 // The name that sub-app code reads.
+    private bool m_FirstFrameHappened;
+#pragma warning restore IDE1006
+
+    public override void ProcessFrame(TimelineNode node, FrameInfo info, object? binding)
+    {
+        var transform = binding switch
+        {
+            Transform bound => bound,
+            SceneNode bound => bound.Transform,
+            _ => null,
+        };
+        if (transform is null)
+            return;
+
+        var (defaultScale, defaultPosition, defaultRotation) = (transform.localScale, transform.position, transform.rotation);
+        var (scale, position, rotation) = (Vector3.Zero, Vector3.Zero, TweenMathProxy.QuaternionZero);
+        float scaleTotal = 0, positionTotal = 0, rotationTotal = 0;
+        for (var i = 0; i < node.InputCount; i++)
+        {
+            if (node.GetInput(i) is not { Behaviour: TransformTweenBehaviour { endLocation: { } end } tween } input)
+                continue;
+
+            var weight = node.GetInputWeight(i);
+            if (!tween.HasStart && (weight > 0 || !m_FirstFrameHappened))
+            {
+                (tween.startingScale, tween.startingPosition, tween.startingRotation) = (defaultScale, defaultPosition, defaultRotation);
+                tween.HasStart = m_FirstFrameHappened = true;
+            }
+
+            var progress = tween.currentCurve.Evaluate((float)(input.Time * tween.inverseDuration));
+            var clamped = Scalar.Clamp01(progress);
+            if (tween.tweenScale)
+            {
+                scaleTotal += weight;
+                scale += Vector3.LerpUnclamped(tween.startingScale, end.localScale, clamped) * weight;
+            }
+
+            if (tween.tweenPosition)
+            {
+                positionTotal += weight;
+                position += Vector3.LerpUnclamped(tween.startingPosition, end.position, clamped) * weight;
+            }
+
+            if (tween.tweenRotation)
+            {
+                rotationTotal += weight;
+                var q = Quaternion.LerpUnclamped(tween.startingRotation, end.rotation, clamped);
+                q = Normalize(q);
+                if (Quaternion.Dot(rotation, q) < 0)
+                    q = TweenMathProxy.Scale(q, -1);
+                rotation = Sum(rotation, TweenMathProxy.Scale(q, weight));
+            }
+        }
+
+        transform.localScale = scale + defaultScale * (1 - scaleTotal);
+        transform.position = position + defaultPosition * (1 - positionTotal);
+        transform.rotation = Sum(rotation, TweenMathProxy.Scale(defaultRotation, 1 - rotationTotal));
+    }
+
+    private static Quaternion Normalize(Quaternion q)
+    {
+        var length = MathF.Sqrt(Quaternion.Dot(q, q));
+        if (length > 0)
+            return TweenMathProxy.Scale(q, 1 / length);
+
+        EngineLog.Warning("Cannot normalize a quaternion with zero magnitude.");
+        return Quaternion.Identity;
+    }
+
+    private static Quaternion Sum(Quaternion a, Quaternion b) => new(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w);
+}
+
+/// <summary>A track of transform tweens, bound to a transform or its node.</summary>
+public sealed class TransformTweenTrack : TimelineTrack
+{
+    public override TimelineNode CreateTrackMixer(TimelineGraph graph, SceneNode owner, int inputCount) =>
+        TimelineNode.Create(graph, new TransformTweenMixerBehaviour(), inputCount);
+}
