@@ -95,10 +95,10 @@ public sealed class StaticStateTests
 
     /// <summary>The static fields that are neither constant nor read-only, of types whose statics can be read.</summary>
     /// <remarks>Their class constructors run here, before the engine starts, so that each field shows its first value.</remarks>
-    private static List<FieldInfo> MutableStatics(IEnumerable<Assembly> assemblies)
+    private static List<FieldInfo> MutableStatics(List<Assembly> assemblies)
     {
         List<FieldInfo> fields = [];
-        foreach (var type in assemblies.SelectMany(assembly => assembly.GetTypes()))
+        foreach (var type in WithClosedBases(assemblies.ToHashSet()))
         {
             // Open generics have no statics to read, and the compiler's lambda caches hold nothing of the run.
             if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute)))
@@ -110,6 +110,22 @@ public sealed class StaticStateTests
         }
 
         return fields;
+    }
+
+    /// <summary>
+    /// The assemblies' types, and the closed generic bases of their own that these derive from: each closing has its own statics.
+    /// </summary>
+    private static IEnumerable<Type> WithClosedBases(HashSet<Assembly> assemblies)
+    {
+        HashSet<Type> seen = [];
+        foreach (var type in assemblies.SelectMany(assembly => assembly.GetTypes()))
+        {
+            for (var level = type; level is not null && assemblies.Contains(level.Assembly); level = level.BaseType)
+            {
+                if ((level == type || level.IsConstructedGenericType) && seen.Add(level))
+                    yield return level;
+            }
+        }
     }
 
     /// <summary>
@@ -148,6 +164,10 @@ public sealed class StaticStateTests
         if (name.StartsWith('<') && name.IndexOf('>') is var end and > 1)
             name = name[1..end];
 
-        return $"{field.DeclaringType!.FullName}.{name}";
+        var type = field.DeclaringType!;
+        var typeName = type.IsConstructedGenericType
+            ? $"{type.GetGenericTypeDefinition().FullName}[{string.Join(", ", type.GenericTypeArguments.Select(argument => argument.Name))}]"
+            : type.FullName;
+        return $"{typeName}.{name}";
     }
 }

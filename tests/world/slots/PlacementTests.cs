@@ -147,16 +147,21 @@ public sealed class PlacementTests : SlotTest
         Assert.Equal([Holder], Held());
     }
 
-    [Fact]
-    public void A_conf_of_another_kind_is_refused_with_both_kinds_named()
+    [Theory]
+    [InlineData(typeof(SlotIOControllerBase<BasicSlotIOConf>), typeof(StackingSlotIOConf),
+        "A slot's conf is StackingSlotIOConf, where its controller serves BasicSlotIOConf.")]
+    [InlineData(typeof(SlotIOControllerBase<BasicSlotIOConf>), null,
+        "A slot's conf is missing, where its controller serves BasicSlotIOConf.")]
+    [InlineData(typeof(EntityPopperControllerBase<BasicEntityPopperConf>), null,
+        "A slot's popper is missing, where its controller serves BasicEntityPopperConf.")]
+    public void A_conf_of_another_kind_is_refused_with_both_kinds_named(Type controller, Type? given, string message)
     {
-        var ensure = typeof(SlotIOControllerBase<BasicSlotIOConf>)
+        var ensure = controller
             .GetMethod("EnsureConf", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var conf = given is null ? null : Activator.CreateInstance(given);
 
-        var failure = Assert.Throws<System.Reflection.TargetInvocationException>(() => ensure.Invoke(null, [new StackingSlotIOConf()]));
-        Assert.Equal(
-            "A slot's conf is StackingSlotIOConf, where its controller serves BasicSlotIOConf.",
-            Assert.IsType<InvalidOperationException>(failure.InnerException).Message);
+        var failure = Assert.Throws<System.Reflection.TargetInvocationException>(() => ensure.Invoke(null, [conf]));
+        Assert.Equal(message, Assert.IsType<InvalidOperationException>(failure.InnerException).Message);
     }
 
     private static string Slot(string container, string members = "", string popper = "null") =>

@@ -7,6 +7,13 @@ public abstract class SettingsSectionBase<T> : ISettingsSection
     private static T? _current;
     private static int _revision;
 
+    // A section of a sub-app's own type goes with its code; hooking the stop for one would pin that code instead.
+    static SettingsSectionBase()
+    {
+        if (!typeof(T).Assembly.IsCollectible)
+            Engine.Stopped += Forget;
+    }
+
     /// <summary>The section of the loaded settings, or else a default one. The same object until the settings change.</summary>
     public static T Current
     {
@@ -21,6 +28,8 @@ public abstract class SettingsSectionBase<T> : ISettingsSection
             return _current;
         }
     }
+
+    private static void Forget() => (_current, _revision) = (null, 0);
 
     private static T CreateDefault()
     {

@@ -24,5 +24,6 @@ public abstract class EntityPopperControllerBase<T>(SWEntity entity) : EntityPop
 
     public abstract bool Pop(T conf, SWEntity entity);
 
-    protected static T EnsureConf(IEntityPopperConf? conf) => conf as T ?? throw new InvalidOperationException();
+    protected static T EnsureConf(IEntityPopperConf? conf) => conf as T ?? throw new InvalidOperationException(
+        $"A slot's popper is {conf?.GetType().Name ?? "missing"}, where its controller serves {typeof(T).Name}.");
 }
