@@ -66,6 +66,14 @@ public abstract class SubAppTest : IDisposable
     protected static byte[] Zip(IEnumerable<KeyValuePair<string, byte[]>> files) =>
         Damage.Archive(files.Select(file => (file.Key, file.Value)));
 
+    /// <summary>An archive of one sound entry and one, "big", whose packed bytes are damaged, so that unpacking fails part way.</summary>
+    protected static byte[] DamagedZip(string name, byte[] content)
+    {
+        var archive = Zip([KeyValuePair.Create(name, content), KeyValuePair.Create("big", new byte[50_000])]);
+        archive.AsSpan(archive.AsSpan().IndexOf("big"u8) + "big".Length + 10, 40).Fill(0xA5);
+        return archive;
+    }
+
     /// <summary>What a host does with a request to the maker's servers: it passes it on, here to the content server.</summary>
     protected static LWJsonObject? Forward(ContentServer server, RouteCall call)
     {

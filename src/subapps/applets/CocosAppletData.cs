@@ -64,7 +64,11 @@ public sealed class CocosAppletData
             return;
 
         Report("文件夹存在");
-        var described = !flag.HasFlag(RefreshFlag.Manifest) || (ReadManifest() && Version > 0);
+        var unfinished = SubAppManUtil.HasUnsafeMark(WritableFolder, checkExpiration: false);
+        if (unfinished)
+            Report(" holds an unpack that did not finish");
+
+        var described = !unfinished && (!flag.HasFlag(RefreshFlag.Manifest) || (ReadManifest() && Version > 0));
         var complete = HasRequiredFolders(PathUtil.Combine(WritableFolder, Id));
         Exists = (described && complete) || CheckInstallPlayable();
         Report($"存在性判定结果：{Exists}");
@@ -95,6 +99,23 @@ public sealed class CocosAppletData
 
     /// <summary>Whether a copy of the applet was installed under "subapp" in the working folder.</summary>
     public bool CheckInstallPlayable() => HasRequiredFolders(PathUtil.Combine(SubAppManUtil.SUB_APP_FOLDER_NAME, Id));
+
+    /// <summary>
+    /// Says that the folder is being unpacked into. Until the manifest of the new files is saved, the folder counts as no
+    /// installed applet, so that a failed or killed unpack, which leaves old and new files mixed, is removed at the next start.
+    /// </summary>
+    internal static void MarkUnfinished(string folder) => SubAppManUtil.CreateUnsafeMark(folder);
+
+    /// <summary>Saves the manifest of files that are all in place, and then lifts the mark of an unfinished unpack.</summary>
+    /// <inheritdoc cref="SaveManifest"/>
+    internal IOException? SaveFinishedManifest()
+    {
+        if (SaveManifest() is { } failure)
+            return failure;
+
+        SubAppManUtil.RemoveUnsafeMark(WritableFolder);
+        return null;
+    }
 
     /// <returns>The error that kept the file from being written, which has been logged; null after success.</returns>
     public IOException? SaveManifest()

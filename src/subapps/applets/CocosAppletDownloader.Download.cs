@@ -101,7 +101,7 @@ public sealed partial class CocosAppletDownloader
         _context.Stage = "save";
         applet.Manifest.id = _numberId;
         _context.DownloadedFiles.ForEach(archive => FillManifest(applet.Manifest, archive.Info));
-        return applet.SaveManifest() is { } failure ? throw failure : _context.DownloadedSize;
+        return applet.SaveFinishedManifest() is { } failure ? throw failure : _context.DownloadedSize;
     }
 
     private async Task<AppletDownloadPackageInfoResponse> AskServer(CancellationToken token)

@@ -55,6 +55,7 @@ public sealed partial class CocosAppletDownloader
     private Task UnzipInApp(List<string> archives, string targetDir, CancellationToken token)
     {
         var contexts = archives.ConvertAll(path => new UnzipContext(path, targetDir));
+        CocosAppletData.MarkUnfinished(targetDir);
         var threadCount = Math.Clamp(Environment.ProcessorCount - 1, 1, MostUnzipWorkers);
         var unpacking = Task.Run(() => UnzipMultiThread(contexts, threadCount, token), token);
         return Follow(unpacking, contexts.Sum(context => context.FileCount));
@@ -69,6 +70,7 @@ public sealed partial class CocosAppletDownloader
 
     private async Task UnzipOpenProtocol(List<string> archives, string targetDir, CancellationToken token)
     {
+        CocosAppletData.MarkUnfinished(targetDir);
         foreach (var path in archives)
         {
             await AskHostToUnzip(path, targetDir, token);

@@ -22,6 +22,6 @@ public sealed class GoogleAssetDeliveryModuleCocosApplet : IGoogleAssetDeliveryM
         manifest.appletVersion = int.TryParse(packVersion, out var version) ? version : DefaultVersion;
         manifest.mainFileHash = DeliveredHash;
         manifest.id = id;
-        return applet.SaveManifest() is { } failure ? Task.FromException(failure) : Task.CompletedTask;
+        return applet.SaveFinishedManifest() is { } failure ? Task.FromException(failure) : Task.CompletedTask;
     }
 }

@@ -14,7 +14,7 @@ internal sealed class UnzipContext
     {
         _archivePath = archivePath;
         using var archive = ZipFile.OpenRead(archivePath);
-        _files = new(ArchiveEntries.FilesOf(archive, archivePath).Select(file =>
+        _files = new(ArchiveEntries.FilesOf(archive, targetDir).Select(file =>
             (file.Index, Path.GetFullPath(PathUtil.Combine(targetDir, file.Path)))));
         FileCount = _files.Count;
     }

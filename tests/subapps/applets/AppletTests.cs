@@ -283,6 +283,34 @@ public sealed class AppletTests : SubAppTest
         Assert.Equal("duck/src/main.js", Read($"{Folder}/duck/src/main.js"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_update_that_fails_to_unpack_is_no_installed_applet_and_the_next_start_removes_it(bool hostUnpacks)
+    {
+        SetUp();
+        Assert.Null(Download().Exception);
+        Publish(version: 4);
+        _server.Publish("applets/7/main.zip", DamagedZip("duck/src/main.js", "new"u8.ToArray()));
+        Native.Answer("file/unZip", call =>
+        {
+            var failure = Record.Exception(() => HostUnzip(call["filePath"].AsString()!, call["desPath"].AsString()!));
+            Native.Callback(call["callbackName"].AsString()!, failure is null ? "UnZip_End" : "UnZip_Error", "damaged");
+            return null;
+        });
+        CocosAppletsMan.TearDown();
+        Host.Run(CocosAppletsMan.Setup(), delta: 0);
+        Host.RunUntil(Duck.CheckNeedsUpdate, delta: 0);
+
+        Assert.NotNull(Download(hostUnpacks).Exception);
+
+        Assert.Equal("new", Read($"{Folder}/duck/src/main.js"));
+        Assert.False(Duck.CheckPlayable());
+        CocosAppletsMan.TearDown();
+        Host.Run(CocosAppletsMan.Setup(), delta: 0);
+        Assert.False(Has(Folder));
+    }
+
     [Fact]
     public void Backslashes_separate_folders_on_both_roads()
     {
@@ -292,6 +320,18 @@ public sealed class AppletTests : SubAppTest
         Assert.Null(Download().Exception);
 
         Assert.Equal(@"duck\src\extra.js", Read($"{Folder}/duck/src/extra.js"));
+    }
+
+    /// <summary>Unpacks as a host does, entry by entry, so that a damaged entry leaves those before it written.</summary>
+    private static void HostUnzip(string archivePath, string folder)
+    {
+        using var archive = ZipFile.OpenRead(archivePath);
+        foreach (var entry in archive.Entries)
+        {
+            var target = Path.Combine(folder, entry.FullName);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            entry.ExtractToFile(target, overwrite: true);
+        }
     }
 
     private static void Install(string id, string manifest) => Write($"cocos-applets/{id}", new Dictionary<string, string>

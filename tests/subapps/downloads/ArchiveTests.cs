@@ -70,9 +70,7 @@ public sealed class ArchiveTests : SubAppTest
     [Fact]
     public void A_damaged_archive_leaves_its_folder_marked_and_the_next_start_deletes_it()
     {
-        var archive = Zip([KeyValuePair.Create("first", "content"u8.ToArray()), KeyValuePair.Create("big", new byte[50_000])]);
-        var data = archive.AsSpan(archive.AsSpan().IndexOf("big"u8) + 3 + 10, 40);
-        data.Fill(0xA5);
+        var archive = DamagedZip("first", "content"u8.ToArray());
         var file = new KeyResourceModel
         {
             Key = "default", FileHash = Convert.ToHexString(MD5.HashData(archive)), FileSize = archive.Length,
