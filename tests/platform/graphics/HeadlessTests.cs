@@ -183,6 +183,27 @@ public sealed class HeadlessTests : IDisposable
         Assert.Null(Shader.Find("Garden/Wind"));
     }
 
+    [Fact]
+    public void A_compute_file_gives_its_kernels_with_the_includes_beside_it()
+    {
+        using var store = Store(
+            ("fx/cells.glsl", "layout(local_size_x = 8) in;\nuniform vec4 _Cells;"u8.ToArray()),
+            ("fx/grow.compute", """
+                #shader Garden/Grow
+                #include "cells.glsl"
+                #kernel Seed
+                void main() { }
+                #kernel Grow
+                void main() { }
+                """u8.ToArray()));
+        var grow = store.Load<ComputeShader>("fx/grow.compute");
+        Assert.Equal((2, 1), (grow.KernelCount, grow.FindKernel("Grow")));
+        Assert.Same(grow, ComputeShader.Find("Garden/Grow"));
+        store.Dispose();
+        Assert.Null(ComputeShader.Find("Garden/Grow"));
+        Assert.Empty(_host.Failures);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(10)]
