@@ -8,7 +8,7 @@ public class OneLineInstrLogicUnit : LogicUnitBase, IDrawGizmosSelected
 
     private bool _skipTick;
 
-    private Instruction Content => instruction ?? throw new NullReferenceException($"{Name} has no instruction.");
+    private Instruction Content => instruction ?? throw new InvalidOperationException($"{Name} has no instruction.");
 
     public override void OnValidate() => instruction?.OnValidate();
 

@@ -45,7 +45,7 @@ public class LowLevelRadioEmitter
     private static Vector3 OriginOf(Transform? trans, Canvas? uiCanvas)
     {
         if (!trans.IsAlive())
-            throw new NullReferenceException("A ranged broadcast needs a transform as its origin.");
+            throw new InvalidOperationException("A ranged broadcast needs a transform as its origin.");
 
         RadioHelper.CheckTransformInCanvas(trans, uiCanvas);
         return RadioHelper.PositionOf(trans, uiCanvas);

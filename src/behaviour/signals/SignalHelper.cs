@@ -65,7 +65,7 @@ public static class SignalHelper
     internal static ZeroAllocTopicString JoinPooled(params ReadOnlySpan<string> segments) => Join(segments, TextOf);
 
     private static ReadOnlySpan<char> TextOf(string segment) =>
-        segment ?? throw new NullReferenceException("A topic segment is null.");
+        segment ?? throw new InvalidOperationException("A topic segment is null.");
 
     private static ReadOnlySpan<char> TextOf(ReadOnlyMemory<char> segment) => segment.Span;
 

@@ -60,7 +60,7 @@ public sealed class RadioTests : IDisposable
 
         Assert.Equal(["untyped 1", "typed 3"], _heard);
         Assert.Contains("不匹配的Data类型", Assert.Single(_host.Failures).Message);
-        Assert.Throws<NullReferenceException>(() => _emitter.Emit("b", 5, 1, Vector3.One, null, null));
+        Assert.Throws<InvalidOperationException>(() => _emitter.Emit("b", 5, 1, Vector3.One, null, null));
     }
 
     [Fact]

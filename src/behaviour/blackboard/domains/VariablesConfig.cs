@@ -17,7 +17,7 @@ public static class VariablesConfig
     public static IReadOnlyList<IBlackboardReferencingSolver>? BBRefSolvers => _bbRefSolvers;
 
     internal static List<IBlackboardReferencingSolver> RequiredSolvers =>
-        _bbRefSolvers ?? throw new NullReferenceException("No blackboard reference solver has been registered.");
+        _bbRefSolvers ?? throw new InvalidOperationException("No blackboard reference solver has been registered.");
 
     public static void SetLongTermBBLoader(ILongTermBlackboardLoader? loader) => LongTermBBLoader = loader;
 

@@ -18,7 +18,7 @@ public class CompositeRecipeCraftLogic : ICraftCoreLogicData<SWEntity, CommonRec
     public CommonRecipeCraftResult? GetResult(SWEntity? ent)
     {
         var slots = ent?.GetSection<SlotGroupConf>()?.slots
-            ?? throw new NullReferenceException($"{ent} has no slots to craft from.");
+            ?? throw new InvalidOperationException($"{ent} has no slots to craft from.");
         using var _ = ListPool<IReadOnlyList<SWEntity>>.Rent(out var contents);
         try
         {

@@ -7,7 +7,7 @@ public sealed class CompositeRecipeCraftingPU : IEntityCraftingProcessUnit
     {
         var workflow = workflowData as CompositeRecipeCraftWorkflowConf ?? throw new NotSupportedException(nameof(workflowData));
         var logic = workflow.CraftCore
-            ?? throw new NullReferenceException($"Workflow \"{workflow.Name}\" of {ent} has no \"coreLogic\".");
+            ?? throw new InvalidOperationException($"Workflow \"{workflow.Name}\" of {ent} has no \"coreLogic\".");
         var result = logic.GetResult(ent);
         if (ent.IsCrafting(workflow))
             SimWorldMan.Logger.Info(ent, $"{ent}当前正在合成中..");

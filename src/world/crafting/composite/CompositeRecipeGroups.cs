@@ -27,7 +27,7 @@ public class CompositeRecipeGroupAssetRef : ICompositeRecipeGroup
 
     [Slot(0)] private CompositeRecipeGroup? Asset { get; set; }
 
-    private CompositeRecipeGroup Group => Asset ?? throw new NullReferenceException($"A {GetType().Name} has no \"asset\".");
+    private CompositeRecipeGroup Group => Asset ?? throw new InvalidOperationException($"A {GetType().Name} has no \"asset\".");
 }
 
 /// <summary>An asset of recipes for a sub-app's own code to match. A workflow cannot refer to it.</summary>
