@@ -19,7 +19,7 @@ internal static class Damage
     private static readonly string[] HostileNames =
     [
         ".", "..", "x/..", "x/../..", "/x", "\\x", "a\\b", "a\\..\\..\\b", "./a", "a//b", "a/./b", "a", "a/b", "A", "a/b/c",
-        "b/", "dup", "dup", "x\0y", "hotfix.dll.bytes", "_", "\u732b/\u732b",
+        "b/", "dup", "dup", "../../x", "..\\..\\..\\x", "a/../../../x", "x\0y", "hotfix.dll.bytes", "_", "\u732b/\u732b",
     ];
 
     /// <summary>Reads each case. Fails on any error but the reader's own, and on a case that allocates more than the bound.</summary>
@@ -82,15 +82,23 @@ internal static class Damage
     }
 
     /// <summary>
-    /// Unpacks into a folder that exists in half of the cases, and then checks that nothing went beside it or in its place.
-    /// The folder is emptied only when something was written, since file systems are slow to make and delete folders.
+    /// Unpacks into a folder that exists in half of the cases, and then checks that nothing went beside it or in its place, nor
+    /// into the two folders above it. The folder is emptied only when something was written, since file systems are slow to make
+    /// and delete folders.
     /// </summary>
     public sealed class Sandbox
     {
         private readonly string _folder;
+        private readonly string[] _above;
         private int _cases;
 
-        public Sandbox(string folder) => (_folder, Target) = (Directory.CreateDirectory(folder).FullName, Path.Combine(folder, "target"));
+        public Sandbox(string folder)
+        {
+            _folder = Directory.CreateDirectory(folder).FullName;
+            _above = [Path.Combine(_folder, "one"), Path.Combine(_folder, "one", "two")];
+            Directory.CreateDirectory(_above[^1]);
+            Target = Path.Combine(_above[^1], "target");
+        }
 
         public string Target { get; }
 
@@ -108,7 +116,9 @@ internal static class Damage
             }
             finally
             {
-                var beside = Directory.GetFileSystemEntries(_folder).Where(entry => Path.GetFullPath(entry) != Target);
+                var beside = Directory.GetFileSystemEntries(_folder, "*", SearchOption.AllDirectories)
+                    .Select(Path.GetFullPath)
+                    .Where(entry => entry != Target && !entry.StartsWith(Target + Path.DirectorySeparatorChar) && !_above.Contains(entry));
                 Assert.True(!File.Exists(Target) && !beside.Any(), $"written beside or in place of {Target}");
                 if (Directory.Exists(Target) && Directory.EnumerateFileSystemEntries(Target).Any())
                     Directory.Delete(Target, recursive: true);

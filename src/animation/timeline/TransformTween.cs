@@ -151,9 +151,13 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
             }
         }
 
-        transform.localScale = scale + defaultScale * (1 - scaleTotal);
-        transform.position = position + defaultPosition * (1 - positionTotal);
-        transform.rotation = Sum(rotation, TweenMathProxy.Scale(defaultRotation, 1 - rotationTotal));
+        // A channel without weight keeps its value, which the formula would write back unchanged.
+        if (scaleTotal != 0)
+            transform.localScale = scale + defaultScale * (1 - scaleTotal);
+        if (positionTotal != 0)
+            transform.position = position + defaultPosition * (1 - positionTotal);
+        if (rotationTotal != 0)
+            transform.rotation = Sum(rotation, TweenMathProxy.Scale(defaultRotation, 1 - rotationTotal));
     }
 
     private static Quaternion Normalize(Quaternion q)

@@ -117,6 +117,26 @@ public sealed class TestSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_that_has_its_turn_before_the_joystick_leaves_a_touch_on_the_pad_alone()
+    {
+        // Enabled again, the joystick comes after the drag in every frame.
+        (_joystick.Enabled, _joystick.Enabled) = (false, true);
+        var before = HorizontalOffset();
+        InputFeed.TouchDown(1, PadCentre);
+        _host.Step();
+        for (var i = 1; i <= 3; i++)
+        {
+            InputFeed.TouchMove(1, PadCentre + new Vector2(30 * i, 0));
+            _host.Step();
+        }
+
+        Assert.NotEqual(-1, _joystick.TouchID);
+        InputFeed.TouchUp(1);
+        _host.Step();
+        Assert.Equal(0, Vector3.SignedAngle(before, HorizontalOffset(), Vector3.Up), 0.01f);
+    }
+
+    [Fact]
     public void A_released_knob_moves_back_at_its_speed()
     {
         InputFeed.TouchDown(1, PadCentre + new Vector2(0, 90));

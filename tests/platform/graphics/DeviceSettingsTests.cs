@@ -43,6 +43,19 @@ public sealed class DeviceSettingsTests
         Assert.Null(Graphics.GetGlobalSettings(typeof(OtherPipeline)));
     }
 
+    [Fact]
+    public void A_buffer_refuses_more_data_than_it_holds_and_keeps_what_it_had()
+    {
+        using var host = new HeadlessHost();
+        using var tints = new GraphicsBuffer(GraphicsBufferTarget.Structured, 2, 16);
+        tints.SetData<Color>([Color.Red]);
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => tints.SetData<Color>([Color.Blue, Color.Blue, Color.Blue]));
+        Assert.Contains("Structured buffer of 2 elements of 16 bytes cannot take 48 bytes", error.Message);
+        Span<Color> held = stackalloc Color[1];
+        tints.GetData(held);
+        Assert.Equal(Color.Red, held[0]);
+    }
+
     private sealed class Settings : RenderPipelineGlobalSettings;
 
     private sealed class OtherPipeline : RenderPipeline

@@ -47,7 +47,9 @@ public sealed class DragToRotate : SceneBehaviour
         }
     }
 
-    private bool Accepts(Touch touch) => Contains(touch.Position) && touch.FingerId != joyStrick?.TouchID;
+    /// <summary>Inside the area and not the joystick's, even where the joystick has its turn later in the frame.</summary>
+    private bool Accepts(Touch touch) =>
+        Contains(touch.Position) && touch.FingerId != joyStrick?.TouchID && joyStrick?.WouldCapture(touch) != true;
 
     private bool Contains(Vector2 point)
     {

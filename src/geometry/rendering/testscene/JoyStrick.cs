@@ -65,6 +65,10 @@ public sealed class JoyStrick : SceneBehaviour
         }
     }
 
+    /// <summary>Whether the joystick takes this touch when it comes to it in this frame.</summary>
+    internal bool WouldCapture(Touch touch) =>
+        IsActiveAndEnabled && curTouch.FingerId == HeldTouch.None && touch.Phase == TouchPhase.Began && HitsPad(touch);
+
     private bool HitsPad(Touch touch)
     {
         eventSystem ??= EventSystem.Current;

@@ -51,10 +51,18 @@ public sealed class GraphicsBuffer : IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>Overwrites the start of the buffer.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The data is longer than the buffer.</exception>
     public void SetData<T>(ReadOnlySpan<T> data)
         where T : unmanaged
     {
-        MemoryMarshal.AsBytes(data).CopyTo(_data);
+        var bytes = MemoryMarshal.AsBytes(data);
+        if (bytes.Length > _data.Length)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(data), $"A {Target} buffer of {Count} elements of {Stride} bytes cannot take {bytes.Length} bytes.");
+        }
+
+        bytes.CopyTo(_data);
         _changed = true;
     }
 

@@ -1,0 +1,139 @@
+using Lumwick.Orvu.Timeline;
+using Lumwick.Platform;
+
+const int Directors = 50;
+const int Tracks = 4;
+const int Movers = 200;
+const double Seconds = 0.75;
+
+using var host = new HeadlessHost();
+
+// Fifty directors of four transform tween tracks, each track cross-fading two clips, all looping.
+var blending = new SceneNode("Blending").Transform;
+for (var i = 0; i < Directors; i++)
+{
+    var director = Director($"Blend {i}", blending);
+    for (var track = 0; track < Tracks; track++)
+    {
+        var mover = new SceneNode($"Mover {track}", director.Transform);
+        var (near, far) = (End(director, $"near {track}", new(track, 1, 0)), End(director, $"far {track}", new(-track, 2, 1)));
+        director.Asset!.tracks.Add(new TransformTweenTrack
+        {
+            name = mover.Name,
+            clips =
+            [
+                Clip(0, Seconds, near, blendOut: Seconds / 2),
+                Clip(Seconds / 2, Seconds, far, blendIn: Seconds / 2),
+            ],
+        });
+        director.SetBinding(mover.Name, mover);
+    }
+
+    director.Play();
+}
+
+host.Step(3);
+Figure.Allocation("timeline-frame-alloc", () => host.Step());
+blending.Node.DestroyNow();
+host.Step();
+
+// The same moves by one-clip timelines and by platform tweens, which must put the nodes in the same places.
+var timed = new SceneNode("Timed").Transform;
+var tweened = new SceneNode("Tweened").Transform;
+var directors = new Director[Movers];
+var tweenedNodes = new Transform[Movers];
+var timedNodes = new Transform[Movers];
+for (var i = 0; i < Movers; i++)
+{
+    var director = directors[i] = Director($"Move {i}", timed);
+    var mover = new SceneNode("Mover", director.Transform);
+    director.Asset!.tracks.Add(new TransformTweenTrack
+    {
+        name = "mover",
+        clips = [Clip(0, Seconds, End(director, "end", Vector3.One * i), positionOnly: true)],
+    });
+    director.SetBinding("mover", mover);
+    timedNodes[i] = mover.Transform;
+    tweenedNodes[i] = new SceneNode("Mover", tweened).Transform;
+}
+
+host.Step();
+foreach (var director in directors)
+    director.Play();
+
+// A director's first frame shows its start; a tween's first frame has already moved.
+host.Step();
+var tweens = tweenedNodes.Select((node, i) =>
+    node.TweenPosition(Vector3.One * i, (float)Seconds).WithEase(TweenEase.Linear).WithLoops(Tween.Forever)).ToArray();
+host.Step(20);
+var worst = timedNodes.Zip(tweenedNodes).Max(pair => Vector3.Distance(pair.First.position, pair.Second.position));
+if (worst > 1e-3f)
+    throw new InvalidOperationException($"The timelines and the tweens disagree by {worst}.");
+
+var timing = true;
+Figure.Ratio(
+    "timeline-vs-tweens",
+    () =>
+    {
+        if (!timing)
+            Switch(playTimelines: true);
+
+        host.Step();
+    },
+    () =>
+    {
+        if (timing)
+            Switch(playTimelines: false);
+
+        host.Step();
+    });
+
+void Switch(bool playTimelines)
+{
+    timing = playTimelines;
+    foreach (var director in directors)
+    {
+        if (playTimelines)
+            director.Play();
+        else
+            director.Pause();
+    }
+
+    foreach (var tween in tweens)
+    {
+        if (playTimelines)
+            tween.Pause();
+        else
+            tween.Play();
+    }
+}
+
+static Director Director(string name, Transform parent)
+{
+    var director = new SceneNode(name, parent).AddComponent<Director>();
+    director.playOnAwake = false;
+    director.wrapMode = DirectorWrap.Loop;
+    director.Asset = new TimelineAsset();
+    return director;
+}
+
+static string End(Director director, string id, Vector3 position)
+{
+    var end = new SceneNode(id, director.Transform);
+    end.Transform.position = position;
+    director.SetReference(id, end.Transform);
+    return id;
+}
+
+static TimelineClip Clip(double start, double duration, string end, double blendIn = 0, double blendOut = 0, bool positionOnly = false) => new()
+{
+    start = start,
+    duration = duration,
+    blendIn = blendIn,
+    blendOut = blendOut,
+    asset = new TransformTweenClip
+    {
+        endLocation = new(end),
+        template = { tweenScale = !positionOnly, tweenRotation = !positionOnly },
+    },
+};
