@@ -111,7 +111,11 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
         if (transform is null)
             return;
 
-        var (defaultScale, defaultPosition, defaultRotation) = (transform.localScale, transform.position, transform.rotation);
+        // World rotations and positions are worked out through the parents: read only what some clip tweens.
+        var (scales, positions, rotations) = Channels(node);
+        var defaultScale = scales ? transform.localScale : default;
+        var defaultPosition = positions ? transform.position : default;
+        var defaultRotation = rotations ? transform.rotation : default;
         var (scale, position, rotation) = (Vector3.Zero, Vector3.Zero, TweenMathProxy.QuaternionZero);
         float scaleTotal = 0, positionTotal = 0, rotationTotal = 0;
         for (var i = 0; i < node.InputCount; i++)
@@ -158,6 +162,18 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
             transform.position = position + defaultPosition * (1 - positionTotal);
         if (rotationTotal != 0)
             transform.rotation = Sum(rotation, TweenMathProxy.Scale(defaultRotation, 1 - rotationTotal));
+    }
+
+    private static (bool Scales, bool Positions, bool Rotations) Channels(TimelineNode node)
+    {
+        bool scales = false, positions = false, rotations = false;
+        for (var i = 0; i < node.InputCount; i++)
+        {
+            if (node.GetInput(i)?.Behaviour is TransformTweenBehaviour tween)
+                (scales, positions, rotations) = (scales || tween.tweenScale, positions || tween.tweenPosition, rotations || tween.tweenRotation);
+        }
+
+        return (scales, positions, rotations);
     }
 
     private static Quaternion Normalize(Quaternion q)

@@ -132,16 +132,16 @@ public sealed class TimelineGraph
 
     private static void Prepare(TimelineNode node, FrameInfo info)
     {
-        if (node.Behaviour is { } behaviour)
-            Guarded.Call(behaviour, (node, info), static (behaviour, call) => behaviour.PrepareFrame(call.node, call.info));
+        if (node.Prepares)
+            Guarded.Call(node.Behaviour!, (node, info), static (behaviour, call) => behaviour.PrepareFrame(call.node, call.info));
     }
 
     private static void Process(TimelineNode node, FrameInfo info, object? binding)
     {
-        if (node.Behaviour is { } behaviour)
+        if (node.Processes)
         {
             Guarded.Call(
-                behaviour, (node, info, binding),
+                node.Behaviour!, (node, info, binding),
                 static (behaviour, call) => behaviour.ProcessFrame(call.node, call.info, call.binding));
         }
     }

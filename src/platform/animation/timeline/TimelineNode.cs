@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Lumwick.Platform;
 
 /// <summary>One node of a built timeline: a behaviour, its inputs with their weights, and its own time.</summary>
@@ -10,11 +12,22 @@ public sealed class TimelineNode
     {
         Graph = graph;
         Behaviour = behaviour;
+        if (behaviour is not null)
+        {
+            var type = behaviour.GetType();
+            Prepares = Overrides(type, nameof(TimelineBehaviour.PrepareFrame));
+            Processes = Overrides(type, nameof(TimelineBehaviour.ProcessFrame));
+        }
         _inputs = new TimelineNode?[Math.Max(inputCount, 0)];
         _weights = new float[_inputs.Length];
     }
 
     public TimelineGraph Graph { get; }
+
+    /// <summary>Whether the behaviour has frame work of its own; a frame skips the calls of those that have none.</summary>
+    internal bool Prepares { get; }
+
+    internal bool Processes { get; }
 
     public TimelineBehaviour? Behaviour { get; }
 
@@ -43,6 +56,9 @@ public sealed class TimelineNode
     public TimelineNode? GetInput(int index) => _inputs[index];
 
     public float GetInputWeight(int index) => _weights[index];
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance)!.DeclaringType != typeof(TimelineBehaviour);
 
     internal void Connect(int index, TimelineNode input) => _inputs[index] = input;
 
