@@ -8,6 +8,10 @@ public sealed class CurveTests
     public void Every_ease_meets_its_ends_exactly() => Assert.All(Enum.GetValues<Ease>(), ease =>
         Assert.Equal((0, 1), (Tween.Get(ease, false).Evaluate(0), Tween.Get(ease, false).Evaluate(1))));
 
+    [Fact]
+    public void The_platforms_tween_eases_carry_the_same_numbers() =>
+        Assert.Equal(Enum.GetNames<Ease>(), Enum.GetValues<Ease>().Select(ease => ((Lumwick.Platform.TweenEase)ease).ToString()));
+
     [Theory]
     [InlineData(Ease.Default, false, 0.5f, 0.75f)]
     [InlineData(Ease.InQuad, true, 0.5f, 0.75f)]

@@ -1,6 +1,5 @@
 using CobaltMarten.Lib;
 using Lumwick.Platform;
-using Curves = Lumwick.Zorv.Ease;
 
 namespace CobaltMarten;
 
@@ -9,21 +8,9 @@ public static class Tween
 {
     private const Ease InitialDefault = Ease.OutQuad;
 
-    // In the order of the enumeration, from Linear on.
+    // From Linear on. The platform's tween eases carry the same numbers, so one set of curves serves both.
     private static readonly Func<float, float>[] Functions =
-    [
-        Curves.LinearFunc,
-        Curves.InSineFunc, Curves.OutSineFunc, Curves.InOutSineFunc,
-        Curves.InQuadFunc, Curves.OutQuadFunc, Curves.InOutQuadFunc,
-        Curves.InCubicFunc, Curves.OutCubicFunc, Curves.InOutCubicFunc,
-        Curves.InQuartFunc, Curves.OutQuartFunc, Curves.InOutQuartFunc,
-        Curves.InQuintFunc, Curves.OutQuintFunc, Curves.InOutQuintFunc,
-        Curves.InExpoFunc, Curves.OutExpoFunc, Curves.InOutExpoFunc,
-        Curves.InCircFunc, Curves.OutCircFunc, Curves.InOutCircFunc,
-        Curves.InBackFunc, Curves.OutBackFunc, Curves.InOutBackFunc,
-        Curves.InElasticFunc, Curves.OutElasticFunc, Curves.InOutElasticFunc,
-        Curves.InBounceFunc, Curves.OutBounceFunc, Curves.InOutBounceFunc,
-    ];
+        [.. Enumerable.Range((int)Ease.Linear, (int)Ease.InOutBounce).Select(Curve)];
 
     private static readonly Tweener[] PlainEntries = BuildEntries(reversed: false);
     private static readonly Tweener[] ReversedEntries = BuildEntries(reversed: true);
@@ -113,4 +100,6 @@ public static class Tween
 
     private static Tweener[] BuildEntries(bool reversed) =>
         [.. Functions.Select((function, index) => new Tweener(function, Ease.Linear + index, reversed))];
+
+    private static Func<float, float> Curve(int ease) => t => ((TweenEase)ease).Apply(t);
 }
