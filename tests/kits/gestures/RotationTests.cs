@@ -39,9 +39,9 @@ public sealed class RotationTests : GestureTest
         Assert.True(coasting[^1] <= 0.5f && coasting[^2] > 0.5f, $"The last steps were {coasting[^2]} and {coasting[^1]}.");
 
         steps.Clear();
-        Stroke(0, at(90), at(95), at(98));
+        Stroke(0, at(90), at(95), at(97.9f));
         Host.Step(5);
-        Assert.Equal([5, 3], steps.Select(step => MathF.Round(step, 2)));
+        Assert.Equal([5, 2.9f], steps.Select(step => MathF.Round(step, 2)));
     }
 
     [Theory]
