@@ -3,8 +3,8 @@
 #shader Guide/Shade
 #include "InterfaceState.glsl"
 #include "Common.glsl"
-#property _HoleRadius 0.03
-#property _Softness 0.004
+#property _HoleRadius 0.012
+#property _Softness 0.002
 #property _Color 1 1 1 1
 
 VARYING vec2 uv;
