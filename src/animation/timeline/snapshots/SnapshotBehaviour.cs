@@ -28,7 +28,7 @@ public abstract class SnapshotBehaviour<TRecord> : TweenBehaviour where TRecord 
     public TRecord? EndValue => _endValue;
 
     /// <summary>The clip's name and keys, for the error of a clip that cannot be blended.</summary>
-    internal (string Clip, string StartKey, string EndKey) Origin { get; set; } = ("", "", "");
+    internal (string Clip, string StartKey, string EndKey) ClipOrigin { get; set; } = ("", "", "");
 
     public void SetStartValue(TRecord? record) => _startValue = record;
 
@@ -41,7 +41,7 @@ public abstract class SnapshotBehaviour<TRecord> : TweenBehaviour where TRecord 
             return;
 
         _reported = true;
-        var (clip, startKey, endKey) = Origin;
+        var (clip, startKey, endKey) = ClipOrigin;
         EngineLog.Error(
             $"The {GetType().Name} clip \"{clip}\" cannot be blended: it has no {(start ? "start" : "end")} record \"{(start ? startKey : endKey)}\".");
     }

@@ -36,7 +36,7 @@ public abstract class SnapshotClip<TBehaviour, TKind, TRecord> : TweenClip<TBeha
     protected override TBehaviour CreateBehaviour(TimelineGraph graph, SceneNode owner)
     {
         var behaviour = base.CreateBehaviour(graph, owner);
-        behaviour.Origin = (graph.Director.GetClipOfAsset(this)?.displayName ?? "", StartKey, EndKey);
+        behaviour.ClipOrigin = (graph.Director.GetClipOfAsset(this)?.displayName ?? "", StartKey, EndKey);
         return behaviour;
     }
 }
