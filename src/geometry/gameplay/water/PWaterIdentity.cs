@@ -60,8 +60,8 @@ public sealed unsafe class PWaterIdentity : IDisposable
     /// <summary>Whether the vertices and cells both match the grid, which the jobs rely on.</summary>
     public bool IsConsistent => VertexCount == (_width + 1) * (_width + 1) && _sensors.Length == VertexCount;
 
-    /// <summary>The cells, valid until the next step or disposal.</summary>
-    public ReadOnlySpan<MotionSensor> Sensors => _sensors.IsCreated ? _sensors.AsSpan() : [];
+    /// <summary>The cells, valid until the cells are made anew or disposed.</summary>
+    internal Span<MotionSensor> Sensors => _sensors.IsCreated ? _sensors.AsSpan() : [];
 
     /// <summary>Builds the plane and takes a copy of its vertices.</summary>
     public void Create()
