@@ -46,7 +46,8 @@ var timedNodes = new Transform[Movers];
 for (var i = 0; i < Movers; i++)
 {
     var director = directors[i] = Director($"Move {i}", timed);
-    var mover = new SceneNode("Mover", director.Transform);
+    // Beside the tweened ones at the same depth, since moving a node costs more the deeper it lies.
+    var mover = new SceneNode("Mover", timed);
     director.Asset!.tracks.Add(new TransformTweenTrack
     {
         name = "mover",
