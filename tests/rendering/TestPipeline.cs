@@ -8,7 +8,7 @@ public sealed class CameraStack : SceneBehaviour
     public List<Camera> Overlays { get; } = [];
 }
 
-/// <summary>The context of the test pipeline: camera stacks from <see cref="CameraStack"/>.</summary>
+/// <summary>The context of the test pipeline: camera stacks from <see cref="CameraStack"/>, overlays in the base camera's rectangle.</summary>
 public sealed class TestContext : TarnelRenderContext
 {
     public TarnelRenderPipelineGlobalSettings? Settings { get; set; } = new();
@@ -29,6 +29,7 @@ public sealed class TestContext : TarnelRenderContext
             if (overlay.IsAlive() && overlay.IsActiveAndEnabled)
             {
                 overlay.Node.RequireComponent<EngineCamera>();
+                overlay.Viewport = camera.Viewport;
                 cameras.Add(overlay);
             }
         }

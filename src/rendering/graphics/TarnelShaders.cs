@@ -17,8 +17,15 @@ public static class TarnelShaders
         }
 
         var file = ResourcePrefix + name[(name.LastIndexOf('/') + 1)..] + Shader.FileExtension;
-        return Read(file) is { } text ? Shader.Parse(text, file, static include => Read(ResourcePrefix + include)) : null;
+        return Read(file) is { } text ? Parse(text, file) : null;
     }
+
+    /// <summary>
+    /// Reads a shader that may include the framework's files, such as "FullScreen.glsl" for full-screen passes, besides the
+    /// engine's own.
+    /// </summary>
+    public static Shader Parse(string text, string file) =>
+        Shader.Parse(text, file, static include => Read(ResourcePrefix + include));
 
     private static string? Read(string resource)
     {
