@@ -15,22 +15,12 @@ public static class TweenKitExtension
     }
 
     public static Tweener Vector3Change(Vector3 from, Vector3 to, float time, Action<Vector3> update, Action? complete = null,
-        TweenEase ease = TweenEase.Linear, float delayTime = 0)
-    {
-        ArgumentNullException.ThrowIfNull(update);
-        var value = from;
-        var tween = Tweens.To(null, () => value, next => value = next, to, time).OnUpdate(() => update(value));
-        return Finish(tween, complete, ease, delayTime);
-    }
+        TweenEase ease = TweenEase.Linear, float delayTime = 0) =>
+        ValueChange(from, to, time, update, complete, ease, delayTime, Vector3.LerpUnclamped);
 
     public static Tweener ColorChange(Color from, Color to, float time, Action<Color> update, Action? complete = null,
-        TweenEase ease = TweenEase.Linear, float delayTime = 0)
-    {
-        ArgumentNullException.ThrowIfNull(update);
-        var value = from;
-        var tween = Tweens.To(null, () => value, next => value = next, to, time).OnUpdate(() => update(value));
-        return Finish(tween, complete, ease, delayTime);
-    }
+        TweenEase ease = TweenEase.Linear, float delayTime = 0) =>
+        ValueChange(from, to, time, update, complete, ease, delayTime, Color.LerpUnclamped);
 
     /// <summary>Shakes the rotation by up to <paramref name="strength"/> degrees, fading out; it dies with the node.</summary>
     public static Tweener DoShakeRotation(this Transform transform, float time = 0.5f, float strength = 20) =>
@@ -59,6 +49,16 @@ public static class TweenKitExtension
 
     public static void PlayScale(this SceneNode node, Action? complete, float scale = 1.25f, float time = 0.12f) =>
         node.Transform.PlayScale(complete, scale, time);
+
+    /// <summary>Tweens a value of its own from one end to the other, and tells <paramref name="update"/> of it after every step.</summary>
+    private static Tweener ValueChange<T>(T from, T to, float time, Action<T> update, Action? complete, TweenEase ease,
+        float delayTime, Func<T, T, float, T> blend)
+    {
+        ArgumentNullException.ThrowIfNull(update);
+        var value = from;
+        var tween = Tweens.To(null, () => value, next => value = next, to, time, blend).OnUpdate(() => update(value));
+        return Finish(tween, complete, ease, delayTime);
+    }
 
     private static Tweener Finish(Tweener tween, Action? complete, TweenEase ease, float delayTime)
     {
