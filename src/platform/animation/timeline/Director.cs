@@ -143,7 +143,20 @@ public sealed class Director : SceneBehaviour
             graph.Evaluate(_written = graph.Root.Time, new(0, 1, graph.Root.Speed));
     }
 
-    public EngineObject? GetBinding(TimelineTrack track) => _bindings.GetValueOrDefault(track.name);
+    /// <summary>The object bound to the track's stream name: from the authored list until a graph is built.</summary>
+    public EngineObject? GetBinding(TimelineTrack track)
+    {
+        if (_graph is not null)
+            return _bindings.GetValueOrDefault(track.name);
+
+        foreach (var binding in bindings)
+        {
+            if (binding.stream == track.name)
+                return binding.target;
+        }
+
+        return null;
+    }
 
     /// <summary>Changes whenever a binding does, so that a graph may keep what it looked up.</summary>
     internal int BindingsVersion { get; private set; }
@@ -223,7 +236,7 @@ public sealed class Director : SceneBehaviour
         _bindings.Clear();
         BindingsVersion++;
         foreach (var binding in bindings)
-            _bindings[binding.stream] = binding.target;
+            _bindings.TryAdd(binding.stream, binding.target);
     }
 
     private void Advance(float delta)

@@ -8,6 +8,7 @@ public sealed class TimelineGraph
 {
     private readonly List<TrackRun> _runs = [];
     private readonly List<TimelineNode> _extraNodes = [];
+    private readonly List<AnimationOutput> _outputs = [];
     private bool _destroyed;
 
     internal TimelineGraph(Director director, TimelineAsset asset)
@@ -66,6 +67,9 @@ public sealed class TimelineGraph
     /// <summary>Keeps a node that a behaviour made, so that it is told of the graph's start, stop and end too.</summary>
     public void Adopt(TimelineNode node) => _extraNodes.Add(node);
 
+    /// <summary>Keeps an output until the graph is destroyed, and then takes it from its animator.</summary>
+    internal void Keep(AnimationOutput output) => _outputs.Add(output);
+
     internal void Start()
     {
         foreach (var node in AllNodes())
@@ -113,6 +117,8 @@ public sealed class TimelineGraph
             Call(node, static (behaviour, node) => behaviour.OnGraphStop(node));
         foreach (var node in AllNodes())
             Call(node, static (behaviour, node) => behaviour.OnNodeDestroy(node));
+        foreach (var output in _outputs)
+            output.Disconnect();
     }
 
     private static void Call(TimelineNode node, Action<TimelineBehaviour, TimelineNode> callback)
