@@ -72,10 +72,11 @@ public sealed class StoryCheat : SceneBehaviour
         var node = new SceneNode(label, _overlay!.Transform);
         var rect = node.AddComponent<RectTransform>();
         node.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.6f);
-        node.AddComponent<Button>().Clicked += press;
+        node.AddComponent<Button>().Clicked.AddListener(press);
         var text = new SceneNode("Label", rect).AddComponent<Text>();
-        (text.Content, text.Color, text.Alignment) = (label, Color.White, TextAnchor.MiddleCenter);
-        text.RectTransform.Stretch();
+        (text.Content, text.Color, text.Alignment) = (label, Color.White, Alignment.MiddleCenter);
+        (text.RectTransform.AnchorMin, text.RectTransform.AnchorMax) = (Vector2.Zero, Vector2.One);
+        (text.RectTransform.AnchoredPosition, text.RectTransform.SizeDelta) = (Vector2.Zero, Vector2.Zero);
         return rect;
     }
 

@@ -249,7 +249,7 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
         VideoPlayerManager.Ins.StartedAction -= FirstStarted;
         StoryVideoPlayerEvent.Ins.RaiseVideoStartPlay(_currentInteractiveIndex);
         CheckIsIdle();
-        this.InvokeWaitForSeconds(() => Cast.Default.Send(StoryEvent.VIDEO_START_PLAY), StepPause);
+        StoryCommon.InvokeWaitForSeconds(this, () => Cast.Default.Send(StoryEvent.VIDEO_START_PLAY), StepPause);
     }
 
     private void CheckIsIdle()
