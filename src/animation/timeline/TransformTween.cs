@@ -45,6 +45,10 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0));
     private static readonly KeyframeCurve HarmonicCurve = KeyframeCurve.EaseInOut(0, 0, 1, 1);
 
+    /// <summary>The curve at a time in clip lengths; the straight line needs no curve to be read.</summary>
+    internal float Progress(float time) =>
+        ReferenceEquals(currentCurve, LinearCurve) ? Scalar.Clamp01(time) : currentCurve.Evaluate(time);
+
     /// <summary>Whether the starting values were taken, from the start node or from the object.</summary>
     internal bool HasStart { get; set; }
 
@@ -131,7 +135,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
                 tween.HasStart = m_FirstFrameHappened = true;
             }
 
-            var progress = tween.currentCurve.Evaluate((float)(input.Time * tween.inverseDuration));
+            var progress = tween.Progress((float)(input.Time * tween.inverseDuration));
             var clamped = Scalar.Clamp01(progress);
             if (tween.tweenScale)
             {

@@ -117,7 +117,14 @@ public abstract class TarnelBaseRenderPipeline<TContext> : RenderPipeline
         }
         finally
         {
-            Guarded(context.CleanupRenderLoop, camera);
+            try
+            {
+                context.CleanupRenderLoop();
+            }
+            catch (Exception error)
+            {
+                EngineLog.Exception(error, camera);
+            }
         }
     }
 
@@ -144,18 +151,6 @@ public abstract class TarnelBaseRenderPipeline<TContext> : RenderPipeline
         finally
         {
             renderer.EndRenderLoop(context);
-        }
-    }
-
-    private static void Guarded(Action step, Camera camera)
-    {
-        try
-        {
-            step();
-        }
-        catch (Exception error)
-        {
-            EngineLog.Exception(error, camera);
         }
     }
 }

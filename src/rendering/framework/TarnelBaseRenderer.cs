@@ -159,9 +159,8 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
     private void SetupRenderPasses(TContext context)
     {
         SortByEvent(m_Passes);
-        var renderer = this;
-        Keep(context, pass => pass.TryInitialize(renderer, context));
-        Keep(context, pass => pass.TryPrepare(context));
+        Keep(context, initialize: true);
+        Keep(context, initialize: false);
         AssignClears(context);
     }
 
@@ -182,8 +181,11 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
         }
     }
 
-    /// <summary>Drops the passes that decline the camera; one that raises is logged with its tag and dropped too.</summary>
-    private void Keep(TContext context, Func<TarnelBaseRenderPass<TContext>, bool> accepts)
+    /// <summary>
+    /// Drops the passes that decline the camera when initialised or prepared; one that raises is logged with its tag and
+    /// dropped too.
+    /// </summary>
+    private void Keep(TContext context, bool initialize)
     {
         for (var i = 0; i < m_Passes.Count;)
         {
@@ -191,7 +193,7 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
             bool accepted;
             try
             {
-                accepted = accepts(pass);
+                accepted = initialize ? pass.TryInitialize(this, context) : pass.TryPrepare(context);
             }
             catch (Exception error)
             {

@@ -213,9 +213,10 @@ public abstract partial class TarnelRenderContext : IDisposable
 
         m_CullingInfo = m_Graphics.Cull(parameters);
         m_Lights.Clear();
-        foreach (var light in m_CullingInfo.Lights)
+        var lights = m_CullingInfo.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
-            m_Lights.Add(light);
+            m_Lights.Add(lights[i]);
         }
 
         m_CullingParameters = parameters;

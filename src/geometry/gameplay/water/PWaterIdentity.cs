@@ -60,6 +60,9 @@ public sealed unsafe class PWaterIdentity : IDisposable
     /// <summary>Whether the vertices and cells both match the grid, which the jobs rely on.</summary>
     public bool IsConsistent => VertexCount == (_width + 1) * (_width + 1) && _sensors.Length == VertexCount;
 
+    /// <summary>The impacts waiting for the next step.</summary>
+    internal IReadOnlyCollection<ImpactInfo> Queued => _impactBuffer;
+
     /// <summary>The cells, valid until the cells are made anew or disposed.</summary>
     internal Span<MotionSensor> Sensors => _sensors.IsCreated ? _sensors.AsSpan() : [];
 

@@ -6,7 +6,7 @@ public class TarnelMotionPass<TContext> : TarnelBaseRenderPass<TContext>
 {
     #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly int m_ResultId;
-    private readonly string m_Filter;
+    private readonly string[] m_Filter;
     private Material? m_MotionMaterial;
     #pragma warning restore IDE1006
 
@@ -16,7 +16,7 @@ public class TarnelMotionPass<TContext> : TarnelBaseRenderPass<TContext>
     }
 
     public TarnelMotionPass(int resultId, string filter)
-        : base(TarnelPassEvent.BeforeRenderingPrepasses, 1) => (m_ResultId, m_Filter) = (resultId, filter);
+        : base(TarnelPassEvent.BeforeRenderingPrepasses, 1) => (m_ResultId, m_Filter) = (resultId, [filter]);
 
     /// <summary>Held for the drawn objects' rendering layers; the draw does not filter by it.</summary>
     public uint RenderingLayerMask { get; set; } = 1;
@@ -43,7 +43,7 @@ public class TarnelMotionPass<TContext> : TarnelBaseRenderPass<TContext>
     protected override void CreateRendererListDescriptor(List<RendererListDescription> descriptions, TContext context) =>
         descriptions.Add(RenderQueueRange.Opaque.Choose(new RendererListDescription(context.CullingInfo)
         {
-            PassTags = [m_Filter],
+            PassTags = m_Filter,
             PerObjectData = PerObjectData.MotionVectors,
             LayerMask = context.CullingParameters.CullingMask,
             Sorting = PassSorting.Opaque(context.CurrentCamera),

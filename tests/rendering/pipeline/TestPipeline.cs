@@ -19,12 +19,17 @@ public sealed class TestContext : TarnelRenderContext
     {
         camera.Node.RequireComponent<EngineCamera>();
         var stack = camera.Node.GetComponent<CameraStack>();
-        if (stack is { IsOverlay: true })
+        if (stack is null)
+        {
+            return true;
+        }
+
+        if (stack.IsOverlay)
         {
             return false;
         }
 
-        foreach (var overlay in stack?.Overlays ?? [])
+        foreach (var overlay in stack.Overlays)
         {
             if (overlay.IsAlive() && overlay.IsActiveAndEnabled)
             {
