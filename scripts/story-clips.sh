@@ -9,7 +9,8 @@ clips=(
     "video_1.mp4 0xd03030 440 3"
     "video_2_idle.mp4 0x30b040 550 2"
     "video_3.mp4 0x3050d0 660 3"
-    "video_4.mp4 0xe0c020 770 3"
+    "video_4_idle.mp4 0xe0c020 770 2"
+    "video_5.mp4 0x9040c0 880 3"
 )
 
 for clip in "${clips[@]}"; do

@@ -23,7 +23,11 @@ public sealed class StoryProgressBar : SceneBehaviour
     {
         var data = StoryModel.Data;
         if (data.IntValue[StoryModel.PROGRESS_KEY] < currentProgress)
+        {
+            // Written now, off the frame thread, so that a story whose process is killed goes on from here.
             data.IntValue[StoryModel.PROGRESS_KEY] = currentProgress;
+            Save.Provider.SaveAsync(CancellationToken.None).Forget();
+        }
 
         var progress = data.IntValue[StoryModel.PROGRESS_KEY];
         foreach (var node in _storyInteractiveNodes)

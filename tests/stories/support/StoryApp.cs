@@ -34,8 +34,12 @@ public sealed class StoryApp : IDisposable
         }
 
         Cast.Default.Add(StoryEvent.VIDEO_START_PLAY, () => VideoStartPlays++);
+        Cast.Default.AddQueryProcessor(StoryVideoPlayerManager.CompletionQuery, new Completions(CompletionQueries));
         Host.Routes.Received += Routes.Add;
     }
+
+    /// <summary>The sub-app ids that the completion query was asked with.</summary>
+    public List<string?> CompletionQueries { get; } = [];
 
     /// <summary>The routes that the app called on the host.</summary>
     public List<RouteRequest> Routes { get; } = [];
@@ -97,10 +101,35 @@ public sealed class StoryApp : IDisposable
             throw new InvalidOperationException($"The app logged failures:\n{string.Join('\n', Engine.Failures)}");
     }
 
+    /// <summary>The code of the story running now, to see that it unloads.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static WeakReference WatchCode() =>
+        new(System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(ScriptRuntime.Kelpmoor.SWorld.CurrentScene!.GetType().Assembly));
+
+    /// <summary>Leaves through the story's own back button.</summary>
+    public void PressBack()
+    {
+        StoryVideoPlayerUI.Ins.DownBackButton(StoryVideoPlayerUI.Ins.BackButton2);
+        Engine.Advance(0.5);
+    }
+
+    public void RunUntilHome() => RunUntil(() => RunningSubApp.Id != Id && !Scene.HasSession);
+
     private void NotePlayers()
     {
         var live = Scenes.FindComponents<VideoPlayer>().Count;
         var window = VideoPlayerManager.HasIns ? Flow.WindowSize : 3;
         Players = (Math.Max(Players.Most, live), Players.FramesOverWindow + (live > window ? 1 : 0));
+    }
+
+    private sealed class Completions(List<string?> asked) : Cast.IQueryProcessor
+    {
+        public bool IsAsync => false;
+
+        public Cast.Answer Process(LWJsonObject? data, CancellationToken token)
+        {
+            asked.Add(data?.AsString());
+            return new(new Cast.AnswerResult(true, null, null));
+        }
     }
 }
