@@ -6,7 +6,7 @@ namespace Tarnel.Shape;
 /// A volumetric mesh: vertices, four vertex indices per tetrahedron and two per unique edge (the smaller first). The building
 /// constructor fills a closed surface with tetrahedra; the surface vertices come first, then the interior sample points.
 /// </summary>
-public unsafe partial struct TetrahedronMesh : IDisposable
+public partial struct TetrahedronMesh : IDisposable
 {
     private const int SeedRange = 1000;
     private const float EnclosingScale = 5;

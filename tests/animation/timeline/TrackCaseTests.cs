@@ -49,6 +49,22 @@ public sealed class TrackCaseTests : IDisposable
         Assert.Single(node.GetComponent<Position>()!.List);
     }
 
+    [Fact]
+    public void A_child_track_takes_its_records_from_its_parents_binding_and_moves_it()
+    {
+        var node = new SceneNode("Mover");
+        Records<Position>(node, ("a", () => node.Transform.position = Vector3.Zero), ("b", () => node.Transform.position = new(0, 8, 0)));
+        var child = new PositionInfoTrack { name = "unbound" };
+        child.clips.Add(new() { start = 0, duration = 1, asset = new PositionInfoClip { StartKey = "a", EndKey = "b" } });
+        var parent = new PositionInfoTrack { children = [child] };
+        ((PositionInfoClip)child.clips[0].asset!).template.Curve = new TweenCurve(curveType: 1);
+        var director = Director(parent, node);
+        director.Play();
+        _host.Step(3, 0.25);
+
+        Assert.Equal(new Vector3(0, 4, 0), node.Transform.position);
+    }
+
     [Theory]
     [InlineData(0, 1, 0, 1, 0.5f, 0)]
     [InlineData(1, 0, 0, 1, 0, 0)]

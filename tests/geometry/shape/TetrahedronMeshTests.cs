@@ -49,6 +49,8 @@ public sealed class TetrahedronMeshTests(StoredTetrahedronMeshes stored) : IClas
     public void Stored_meshes_are_sound(string name, bool shipped)
     {
         var asset = stored.Load(name, shipped);
+        // A copy handed out and disposed leaves the asset as it was.
+        asset.GetTetrahedronMesh(Allocator.Job).Dispose();
         using var mesh = asset.GetTetrahedronMesh(Allocator.Persistent);
         using var indexMap = asset.GetIndexMap(Allocator.Persistent);
         var surface = StoredTetrahedronMeshes.Surface(name);
