@@ -13,20 +13,37 @@ internal sealed class Actor
     private static readonly TimeSpan RestBeforeSleep = TimeSpan.FromSeconds(0.4);
 
     private readonly PhysicsWorld _world;
+    private readonly Action _noteChange;
 
     // The solver turns a body about its origin, so that origin is the centre of mass and not the node's.
     private Vector3 _centerOfMass;
     private int _poseVersion = -1;
     private bool? _sleepRequest;
+    private bool _writingPose;
 
-    public Actor(PhysicsWorld world, SolverBody solver, SceneNode node, RigidBody? body)
+    /// <param name="order">Sorts actors in the order in which they were made.</param>
+    public Actor(PhysicsWorld world, SolverBody solver, SceneNode node, RigidBody? body, int order)
     {
-        (_world, Solver, Node, Body) = (world, solver, node, body);
+        (_world, Solver, Node, Body, Order) = (world, solver, node, body, order);
         (solver.Tag, solver.Friction) = (this, Friction);
         (solver.Damping, solver.DeactivationTime) = ((0, AngularDamping), RestBeforeSleep);
         IsDynamic = body is { IsKinematic: false };
         solver.MotionType = IsDynamic ? MotionType.Dynamic : MotionType.Static;
+        _noteChange = NoteChange;
+        node.Transform.Moved += _noteChange;
+        NoteChange();
     }
+
+    public int Order { get; }
+
+    /// <summary>Whether the world has the actor on its list of those to bring in line before the next step.</summary>
+    public bool IsNoted { get; set; }
+
+    /// <summary>The step in which the world last brought the actor in line, or wrote its pose.</summary>
+    public (int Read, int Written) Visited { get; set; }
+
+    /// <summary>Set when the world lets go of the actor, whose solver body is gone then.</summary>
+    public bool IsDetached { get; private set; }
 
     public SolverBody Solver { get; }
 
@@ -38,7 +55,16 @@ internal sealed class Actor
 
     public bool IsDynamic { get; private set; }
 
-    public bool NeedsShapes { get; set; } = true;
+    public bool NeedsShapes
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value)
+                NoteChange();
+        }
+    } = true;
 
     /// <summary>Counts the times that the body turned dynamic; contacts from before each are over.</summary>
     public int Epoch { get; private set; }
@@ -82,13 +108,31 @@ internal sealed class Actor
 
         _sleepRequest = false;
         Solver.SetActivationState(true);
+        NoteChange();
     }
 
     public void Sleep()
     {
         SetMotion(Vector3.Zero, Vector3.Zero);
         _sleepRequest = true;
+        NoteChange();
     }
+
+    /// <summary>Asks the world to bring the actor in line before the next step; its own writing of its pose does not.</summary>
+    public void NoteChange()
+    {
+        if (!_writingPose)
+            _world.Note(this);
+    }
+
+    public void Detach()
+    {
+        IsDetached = true;
+        Node.Transform.Moved -= _noteChange;
+    }
+
+    /// <summary>Whether the world writes its parts' poses, which then need not be looked at again.</summary>
+    public bool IsWritingPose => _writingPose;
 
     /// <summary>Brings the solver's body in line with the scene.</summary>
     public void BeforeStep()
@@ -112,7 +156,16 @@ internal sealed class Actor
             return false;
 
         var rotation = Solver.Orientation.ToScene();
-        transform.SetPose(Solver.Position.ToScene() - rotation * _centerOfMass, rotation);
+        _writingPose = true;
+        try
+        {
+            transform.SetPose(Solver.Position.ToScene() - rotation * _centerOfMass, rotation);
+        }
+        finally
+        {
+            _writingPose = false;
+        }
+
         _poseVersion = transform.Version;
         foreach (var part in Parts)
             part.AcceptPose();
@@ -137,6 +190,7 @@ internal sealed class Actor
             return;
 
         (Solver.Velocity, Solver.AngularVelocity) = (velocity.ToSolver(), angularVelocity.ToSolver());
+        NoteChange();
         if (velocity != Vector3.Zero || angularVelocity != Vector3.Zero)
             WakeUp();
     }
