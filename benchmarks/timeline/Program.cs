@@ -1,9 +1,11 @@
+using Lumwick.Orvu.InformationSave;
 using Lumwick.Orvu.Timeline;
 using Lumwick.Platform;
 
 const int Directors = 50;
 const int Tracks = 4;
 const int Movers = 200;
+const int SnapshotTracks = 100;
 const double Seconds = 0.75;
 
 using var host = new HeadlessHost();
@@ -37,6 +39,46 @@ Figure.Allocation("timeline-frame-alloc", () => host.Step());
 blending.Node.DestroyNow();
 host.Step();
 
+// A hundred snapshot tracks, each cross-fading two clips between the records of its node's transform snapshot.
+var snapshotted = new SceneNode("Snapshotted").Transform;
+for (var i = 0; i < SnapshotTracks / Tracks; i++)
+{
+    var director = Director($"Snapshots {i}", snapshotted);
+    for (var track = 0; track < Tracks; track++)
+    {
+        var mover = new SceneNode($"Mover {track}", director.Transform);
+        var snapshot = mover.AddComponent<TransformInfo>();
+        foreach (var (name, position) in new[] { ("a", Vector3.Zero), ("b", new Vector3(track, 1, 0)), ("c", new Vector3(-track, 2, 1)) })
+        {
+            (mover.Transform.position, mover.Transform.eulerAngles) = (position, position * 30);
+            snapshot.Add();
+            snapshot.List[^1].desc = name;
+        }
+
+        director.Asset!.tracks.Add(new TransformInfoTrack
+        {
+            name = mover.Name,
+            clips =
+            [
+                Snapshot(0, Seconds, "a", "b", blendOut: Seconds / 2),
+                Snapshot(Seconds / 2, Seconds, "b", "c", blendIn: Seconds / 2),
+            ],
+        });
+        director.SetBinding(mover.Name, mover);
+    }
+
+    director.Play();
+}
+
+host.Step(3);
+var probe = snapshotted.GetChild(0).GetChild(0);
+var before = probe.position;
+Figure.Allocation("timeline-snapshots-alloc", () => host.Step());
+if (probe.position == before)
+    throw new InvalidOperationException("The snapshot tracks do not move their nodes.");
+snapshotted.Node.DestroyNow();
+host.Step();
+
 // The same moves by one-clip timelines and by platform tweens, which must put the nodes in the same places.
 var timed = new SceneNode("Timed").Transform;
 var tweened = new SceneNode("Tweened").Transform;
@@ -46,7 +88,8 @@ var timedNodes = new Transform[Movers];
 for (var i = 0; i < Movers; i++)
 {
     var director = directors[i] = Director($"Move {i}", timed);
-    var mover = new SceneNode("Mover", director.Transform);
+    // Beside the tweened ones at the same depth, since moving a node costs more the deeper it lies.
+    var mover = new SceneNode("Mover", timed);
     director.Asset!.tracks.Add(new TransformTweenTrack
     {
         name = "mover",
@@ -136,4 +179,13 @@ static TimelineClip Clip(double start, double duration, string end, double blend
         endLocation = new(end),
         template = { tweenScale = !positionOnly, tweenRotation = !positionOnly },
     },
+};
+
+static TimelineClip Snapshot(double start, double duration, string from, string to, double blendIn = 0, double blendOut = 0) => new()
+{
+    start = start,
+    duration = duration,
+    blendIn = blendIn,
+    blendOut = blendOut,
+    asset = new TransformInfoClip { StartKey = from, EndKey = to },
 };

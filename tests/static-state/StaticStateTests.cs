@@ -23,6 +23,7 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.Time.PreciseFrameStart"] = Restarted,
         ["Lumwick.Platform.Time.PreciseUnscaledFrameStart"] = Restarted,
         ["Lumwick.Platform.Time.UnscaledDelta"] = Restarted,
+        ["Lumwick.Platform.Time.SmoothDelta"] = Restarted,
         ["Lumwick.Platform.Time._delta"] = Restarted,
         ["Lumwick.Platform.Time._fixedNow"] = Restarted,
         ["Lumwick.Platform.Time._startTimestamp"] = Restarted,

@@ -14,6 +14,18 @@ public static class DirectorExtensions
         return null;
     }
 
+    /// <summary>The top-level track that holds the clip, if any.</summary>
+    public static TimelineTrack? GetTrackOfClip(this Director director, TimelineClip clip)
+    {
+        foreach (var track in director.Asset?.Outputs ?? [])
+        {
+            if (track.clips.Contains(clip))
+                return track;
+        }
+
+        return null;
+    }
+
     /// <summary>The clips whose asset is of exactly this type; subtypes do not count.</summary>
     public static List<TimelineClip> GetClipsOfType(this Director director, Type type)
     {

@@ -45,6 +45,10 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0));
     private static readonly KeyframeCurve HarmonicCurve = KeyframeCurve.EaseInOut(0, 0, 1, 1);
 
+    /// <summary>The curve at a time in clip lengths; the straight line needs no curve to be read.</summary>
+    internal float Progress(float time) =>
+        ReferenceEquals(currentCurve, LinearCurve) ? Scalar.Clamp01(time) : currentCurve.Evaluate(time);
+
     /// <summary>Whether the starting values were taken, from the start node or from the object.</summary>
     internal bool HasStart { get; set; }
 
@@ -111,11 +115,12 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
         if (transform is null)
             return;
 
-        // World rotations and positions are worked out through the parents: read only what some clip tweens.
-        var (scales, positions, rotations) = Channels(node);
-        var defaultScale = scales ? transform.localScale : default;
-        var defaultPosition = positions ? transform.position : default;
-        var defaultRotation = rotations ? transform.rotation : default;
+        // World rotations and positions are worked out through the parents: read them only when a start is taken or some
+        // weight is left for them.
+        var (scales, positions, rotations, read) = Channels(node);
+        var defaultScale = read && scales ? transform.localScale : default;
+        var defaultPosition = read && positions ? transform.position : default;
+        var defaultRotation = read && rotations ? transform.rotation : default;
         var (scale, position, rotation) = (Vector3.Zero, Vector3.Zero, TweenMathProxy.QuaternionZero);
         float scaleTotal = 0, positionTotal = 0, rotationTotal = 0;
         for (var i = 0; i < node.InputCount; i++)
@@ -130,7 +135,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
                 tween.HasStart = m_FirstFrameHappened = true;
             }
 
-            var progress = tween.currentCurve.Evaluate((float)(input.Time * tween.inverseDuration));
+            var progress = tween.Progress((float)(input.Time * tween.inverseDuration));
             var clamped = Scalar.Clamp01(progress);
             if (tween.tweenScale)
             {
@@ -155,25 +160,33 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
             }
         }
 
-        // A channel without weight keeps its value, which the formula would write back unchanged.
+        // A channel without weight keeps its value, which the formula would write back unchanged; one with all the weight
+        // gives its current value none.
         if (scaleTotal != 0)
-            transform.localScale = scale + defaultScale * (1 - scaleTotal);
+            transform.localScale = scale + (read || scaleTotal == 1 ? defaultScale : transform.localScale) * (1 - scaleTotal);
         if (positionTotal != 0)
-            transform.position = position + defaultPosition * (1 - positionTotal);
+            transform.position = position + (read || positionTotal == 1 ? defaultPosition : transform.position) * (1 - positionTotal);
         if (rotationTotal != 0)
-            transform.rotation = Sum(rotation, TweenMathProxy.Scale(defaultRotation, 1 - rotationTotal));
+        {
+            var current = read || rotationTotal == 1 ? defaultRotation : transform.rotation;
+            transform.rotation = Sum(rotation, TweenMathProxy.Scale(current, 1 - rotationTotal));
+        }
     }
 
-    private static (bool Scales, bool Positions, bool Rotations) Channels(TimelineNode node)
+    /// <summary>The channels that some clip tweens, and whether a clip takes its start from the transform in this frame.</summary>
+    private (bool Scales, bool Positions, bool Rotations, bool Starts) Channels(TimelineNode node)
     {
-        bool scales = false, positions = false, rotations = false;
+        bool scales = false, positions = false, rotations = false, starts = false;
         for (var i = 0; i < node.InputCount; i++)
         {
-            if (node.GetInput(i)?.Behaviour is TransformTweenBehaviour tween)
-                (scales, positions, rotations) = (scales || tween.tweenScale, positions || tween.tweenPosition, rotations || tween.tweenRotation);
+            if (node.GetInput(i)?.Behaviour is not TransformTweenBehaviour tween)
+                continue;
+
+            (scales, positions, rotations) = (scales || tween.tweenScale, positions || tween.tweenPosition, rotations || tween.tweenRotation);
+            starts |= tween is { endLocation: not null, HasStart: false } && (node.GetInputWeight(i) > 0 || !m_FirstFrameHappened);
         }
 
-        return (scales, positions, rotations);
+        return (scales, positions, rotations, starts);
     }
 
     private static Quaternion Normalize(Quaternion q)

@@ -23,6 +23,9 @@ public class ValueMixer<TBlend, TValue, TArithmetic>
     protected float _totalWeight;
 #pragma warning restore IDE1006
 
+    /// <summary>Whether some input blended into this frame; without one, the current value stays as it is.</summary>
+    public bool HasWeight => _totalWeight != 0;
+
     public void SetupFrame()
     {
         _blendedValue = TArithmetic.Zero;

@@ -2,14 +2,6 @@ using System.Collections;
 
 namespace App.Main;
 
-/// <summary>The shape of screen that content was made for.</summary>
-public enum ScreenAdapterType
-{
-    Adapter16x9,
-    Adapter4x3,
-    Adapter9x16,
-}
-
 /// <summary>Fits something to the screen's shape when it is created, and again each second while it is enabled.</summary>
 public abstract class BaseScreenAdapter : SceneBehaviour
 {

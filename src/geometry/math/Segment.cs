@@ -66,9 +66,11 @@ public struct Segment(Vector3 point0, Vector3 point1)
         return Vector3.Dot(Vector3.Cross(p0 - A, d), Vector3.Cross(p1 - A, d)) >= 0;
     }
 
+    /// <summary>Where the point's foot lies along A to B; 0, at A, for a segment of no length.</summary>
     private readonly float Parameter(Vector3 p)
     {
         var d = B - A;
-        return Vector3.Dot(p - A, d) / Vector3.Dot(d, d);
+        var length = Vector3.Dot(d, d);
+        return length == 0 ? 0 : Vector3.Dot(p - A, d) / length;
     }
 }

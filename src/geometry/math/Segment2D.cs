@@ -85,7 +85,9 @@ public struct Segment2D(Vector2 point0, Vector2 point1)
     internal static Vector2 ClosestOn(Vector2 p1, Vector2 p2, Vector2 p)
     {
         var d = p2 - p1;
-        return p1 + d * Scalar.Clamp01(Vector2.Dot(p - p1, d) / Vector2.Dot(d, d));
+        var length = Vector2.Dot(d, d);
+        // A segment of no length is its first end.
+        return length == 0 ? p1 : p1 + d * Scalar.Clamp01(Vector2.Dot(p - p1, d) / length);
     }
 
     private struct Push

@@ -25,12 +25,15 @@ public struct Triangle2D(Vector2 a, Vector2 b, Vector2 c)
 
     public readonly Vector2 BaryCenter => (A + B + C) / 3;
 
-    /// <summary>The circle through the three corners, as (centre x, centre y, radius).</summary>
+    /// <summary>The circle through the three corners, as (centre x, centre y, radius); zero for corners in a line.</summary>
     public readonly Vector3 Circumcircle
     {
         get
         {
             var d = 2 * (A.x * (B.y - C.y) + B.x * (C.y - A.y) + C.x * (A.y - B.y));
+            if (d == 0)
+                return Vector3.Zero;
+
             var (a2, b2, c2) = (A.SqrMagnitude, B.SqrMagnitude, C.SqrMagnitude);
             var center = new Vector2(
                 (a2 * (B.y - C.y) + b2 * (C.y - A.y) + c2 * (A.y - B.y)) / d,
@@ -58,10 +61,13 @@ public struct Triangle2D(Vector2 a, Vector2 b, Vector2 c)
         newTriangle = new Triangle2D(ab, bc, ca);
     }
 
-    /// <summary>The weights (u of B, v of C) of the point.</summary>
+    /// <summary>The weights (u of B, v of C) of the point; zero for corners in a line.</summary>
     public readonly Vector2 ToLocal(Vector2 p)
     {
         var s = SignedDouble;
+        if (s == 0)
+            return Vector2.Zero;
+
         return new Vector2(Segment2D.Cross(A - C, p - C) / s, Segment2D.Cross(B - A, p - A) / s);
     }
 
@@ -75,7 +81,8 @@ public struct Triangle2D(Vector2 a, Vector2 b, Vector2 c)
     public void ToArea(float area, float weightA, float weightB, float weightC, float alpha, float deltaTime, Vector2 target) =>
         ToArea(area, weightA, weightB, weightC, alpha, deltaTime, (Vector2?)target);
 
-    public readonly bool Contain(Vector2 p) => Triangle.Inside(ToLocal(p));
+    /// <summary>Whether the point lies in the triangle, edges included; corners in a line hold nothing.</summary>
+    public readonly bool Contain(Vector2 p) => SignedDouble != 0 && Triangle.Inside(ToLocal(p));
 
     public readonly Vector2 GetClosestPoint(Vector2 p)
     {

@@ -23,6 +23,9 @@ public static partial class Graphics
     /// <summary>How colours are to be blended; content and effects that encode colours read it. Gamma unless set.</summary>
     public static ColorSpace ColorSpace { get; set; }
 
+    /// <summary>Whether light intensities are meant in linear colour; a pipeline sets it to match the colour space.</summary>
+    public static bool LightsUseLinearIntensity { get; set; }
+
     public static bool SupportsRenderTextureFormat(TextureFormat format) => Capabilities.CanRender(format);
 
     public static bool SupportsBlendingOnRenderTextureFormat(TextureFormat format) => Capabilities.CanBlend(format);
@@ -73,5 +76,6 @@ public static partial class Graphics
     {
         GlobalSettings.Clear();
         ColorSpace = ColorSpace.Gamma;
+        LightsUseLinearIntensity = false;
     }
 }

@@ -53,4 +53,30 @@ public class AppUtilityTests : HostedTest
                 Host.Clock.Advance(TimeSpan.FromMilliseconds(milliseconds));
         }
     }
+
+    [Fact]
+    public void The_frame_loop_comes_back_as_it_was_backed_up_and_stays_without_a_backup()
+    {
+        var ticks = new List<string>();
+        Action before = () => ticks.Add("before");
+        FrameLoop.Add(FramePhase.Start, before);
+        try
+        {
+            AppUtil.ResumePlayerLoop();
+            Host.Step();
+            AppUtil.BackupPlayerLoop();
+            FrameLoop.Remove(FramePhase.Start, before);
+            Host.Step();
+            AppUtil.ResumePlayerLoop();
+            Host.Step();
+        }
+        finally
+        {
+            FrameLoop.Remove(FramePhase.Start, before);
+        }
+
+        Assert.Equal(["before", "before"], ticks);
+        Assert.Equal("android", AppUtil.BuildTargetName);
+        Assert.Equal("不支持当前平台！", Assert.Throws<NotSupportedException>(() => AppUtil.StandaloneTargetName).Message);
+    }
 }

@@ -3,8 +3,6 @@ namespace Tarnel;
 /// <summary>Multiply-add, grid cells, seeded jitter and bounds of native arrays of 3D vectors.</summary>
 public static class Vector3ArrayExtension
 {
-    private const uint JitterSalt = 62;
-
     public static JobHandle MadAsync(this NativeArray<Vector3> array, Vector3 multiply, Vector3 add, JobHandle dependency) =>
         new MadJob(array, multiply, add).Schedule(array.Length, Core.ComputeInnerloopBatchCount(array.Length), dependency);
 
@@ -91,32 +89,17 @@ public static class Vector3ArrayExtension
     {
         public readonly void Execute(int index)
         {
-            var state = XorShift.Next(WangHash(unchecked(seed + (uint)index + JitterSalt)));
-            var ux = XorShift.ToUnitFloat(state);
-            state = XorShift.Next(state);
-            var uy = XorShift.ToUnitFloat(state);
-            state = XorShift.Next(state);
-            var uz = XorShift.ToUnitFloat(state);
+            var unit = XorShift.UnitVector(seed, index);
             ref var vertex = ref vertices.RefValue(index);
-            vertex.x += Offset(ux);
-            vertex.y += Offset(uy);
-            vertex.z += Offset(uz);
+            vertex.x += Offset(unit.x);
+            vertex.y += Offset(unit.y);
+            vertex.z += Offset(unit.z);
         }
 
         private readonly float Offset(float unit)
         {
             var signed = unit + unit - 1;
             return signed * size;
-        }
-
-        private static uint WangHash(uint h)
-        {
-            h = (h ^ 61) ^ (h >> 16);
-            h *= 9;
-            h ^= h >> 4;
-            h *= 0x27D4EB2D;
-            h ^= h >> 15;
-            return h;
         }
     }
 

@@ -9,7 +9,7 @@ public interface IDebugLines
     void DrawLine(Vector3 from, Vector3 to, Color color);
 }
 
-/// <summary>Debug drawings of a camera frustum and of a 2D triangle. Without <see cref="Lines"/> they draw nothing.</summary>
+/// <summary>Debug drawings of a camera frustum, a box and a 2D triangle. Without <see cref="Lines"/> they draw nothing.</summary>
 public static class GizmosHelper
 {
     static GizmosHelper()
@@ -60,6 +60,25 @@ public static class GizmosHelper
         Line(triangle.A, triangle.B);
         Line(triangle.B, triangle.C);
         Line(triangle.C, triangle.A);
+    }
+
+    /// <summary>The twelve edges of an axis-aligned box, in the current colour.</summary>
+    public static void DrawWireCube(Vector3 center, Vector3 size)
+    {
+        var half = size / 2;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+            corners[i] = center + new Vector3((i & 1) == 0 ? -half.x : half.x, (i & 2) == 0 ? -half.y : half.y, (i & 4) == 0 ? -half.z : half.z);
+
+        // Corners that differ in one bit share an edge.
+        for (var i = 0; i < 8; i++)
+        {
+            for (var bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((i & bit) == 0)
+                    Line(corners[i], corners[i | bit]);
+            }
+        }
     }
 
     private static void Rectangle(Span<Vector3> corners, Vector3 center, Vector3 side, Vector3 up, float halfWidth, float halfHeight)

@@ -25,6 +25,7 @@ public sealed class Animator : SceneBehaviour
 
     private static readonly List<Animator> Playing = [];
 
+    private readonly List<AnimationOutput> _outputs = [];
     private Machine? _machine;
 
     static Animator() => FrameLoop.Add(FramePhase.Animation, AdvanceAll);
@@ -155,6 +156,11 @@ public sealed class Animator : SceneBehaviour
         return true;
     }
 
+    /// <summary>Takes a timeline's clip as one more input, laid over the layers by its weight.</summary>
+    internal void AddOutput(AnimationOutput output) => _outputs.Add(output);
+
+    internal void RemoveOutput(AnimationOutput output) => _outputs.Remove(output);
+
     protected override void OnEnabled() => Playing.Add(this);
 
     protected override void OnDisabled() => Playing.Remove(this);
@@ -210,6 +216,9 @@ public sealed class Animator : SceneBehaviour
 
         foreach (var player in machine.Layers)
             player.Sample(machine.Bindings);
+
+        foreach (var output in _outputs)
+            output.Sample(machine.Bindings);
 
         machine.Bindings.Commit();
     }

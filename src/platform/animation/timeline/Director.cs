@@ -143,7 +143,23 @@ public sealed class Director : SceneBehaviour
             graph.Evaluate(_written = graph.Root.Time, new(0, 1, graph.Root.Speed));
     }
 
-    public EngineObject? GetBinding(TimelineTrack track) => _bindings.GetValueOrDefault(track.name);
+    /// <summary>The object bound to the track's stream name: from the authored list until a graph is built.</summary>
+    public EngineObject? GetBinding(TimelineTrack track)
+    {
+        if (_graph is not null)
+            return _bindings.GetValueOrDefault(track.name);
+
+        foreach (var binding in bindings)
+        {
+            if (binding.stream == track.name)
+                return binding.target;
+        }
+
+        return null;
+    }
+
+    /// <summary>Changes whenever a binding does, so that a graph may keep what it looked up.</summary>
+    internal int BindingsVersion { get; private set; }
 
     /// <summary>Binds a track's stream name to an object, for the running graph too.</summary>
     public void SetBinding(TimelineTrack track, EngineObject? target) => SetBinding(track.name, target);
@@ -151,6 +167,7 @@ public sealed class Director : SceneBehaviour
     public void SetBinding(string stream, EngineObject? target)
     {
         _bindings[stream] = target;
+        BindingsVersion++;
         var entry = bindings.Find(binding => binding.stream == stream);
         if (entry is null)
             bindings.Add(new() { stream = stream, target = target });
@@ -194,18 +211,32 @@ public sealed class Director : SceneBehaviour
     {
         using var _ = ListPool<Director>.Rent(out var directors);
         directors.AddRange(Playing);
-        foreach (var director in directors)
+        var delta = Platform.Time.Delta;
+        var index = 0;
+        while (index < directors.Count)
         {
-            if (director.IsActiveAndEnabled)
-                Guarded.Call(director, static self => self.Advance(Platform.Time.Delta));
+            // One guard for the whole list, which costs less than one for each director.
+            try
+            {
+                for (; index < directors.Count; index++)
+                {
+                    if (directors[index].IsActiveAndEnabled)
+                        directors[index].Advance(delta);
+                }
+            }
+            catch (Exception failure)
+            {
+                EngineLog.Exception(failure, directors[index++]);
+            }
         }
     }
 
     private void RefreshBindings()
     {
         _bindings.Clear();
+        BindingsVersion++;
         foreach (var binding in bindings)
-            _bindings[binding.stream] = binding.target;
+            _bindings.TryAdd(binding.stream, binding.target);
     }
 
     private void Advance(float delta)
@@ -245,15 +276,18 @@ public sealed class Director : SceneBehaviour
 
         var frame = new FrameInfo((float)step, 1, root.Speed);
         graph.Evaluate(_written = time, frame);
-        if (starting)
-            SendStartMarkers(graph, time);
-        else if (wrapped)
+        if (graph.HasMarkers)
         {
-            SendMarkers(graph, previous, duration);
-            SendMarkers(graph, double.NegativeInfinity, time);
+            if (starting)
+                SendStartMarkers(graph, time);
+            else if (wrapped)
+            {
+                SendMarkers(graph, previous, duration);
+                SendMarkers(graph, double.NegativeInfinity, time);
+            }
+            else if (!jumped)
+                SendMarkers(graph, previous, time);
         }
-        else if (!jumped)
-            SendMarkers(graph, previous, time);
 
         if (ended && _graph == graph && root.Time == _written)
             Stop();

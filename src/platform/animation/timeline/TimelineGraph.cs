@@ -8,6 +8,7 @@ public sealed class TimelineGraph
 {
     private readonly List<TrackRun> _runs = [];
     private readonly List<TimelineNode> _extraNodes = [];
+    private readonly List<AnimationOutput> _outputs = [];
     private bool _destroyed;
 
     internal TimelineGraph(Director director, TimelineAsset asset)
@@ -30,6 +31,9 @@ public sealed class TimelineGraph
     internal TimelineNode Root { get; }
 
     internal bool IsPlaying { get; private set; }
+
+    /// <summary>Whether a track that was built holds markers; a frame of a graph without any sends none.</summary>
+    internal bool HasMarkers { get; private set; }
 
     /// <summary>Only root 0 exists; it carries the playhead, the speed and the duration.</summary>
     public TimelineNode GetRootNode(int index) =>
@@ -62,6 +66,9 @@ public sealed class TimelineGraph
 
     /// <summary>Keeps a node that a behaviour made, so that it is told of the graph's start, stop and end too.</summary>
     public void Adopt(TimelineNode node) => _extraNodes.Add(node);
+
+    /// <summary>Keeps an output until the graph is destroyed, and then takes it from its animator.</summary>
+    internal void Keep(AnimationOutput output) => _outputs.Add(output);
 
     internal void Start()
     {
@@ -110,6 +117,8 @@ public sealed class TimelineGraph
             Call(node, static (behaviour, node) => behaviour.OnGraphStop(node));
         foreach (var node in AllNodes())
             Call(node, static (behaviour, node) => behaviour.OnNodeDestroy(node));
+        foreach (var output in _outputs)
+            output.Disconnect();
     }
 
     private static void Call(TimelineNode node, Action<TimelineBehaviour, TimelineNode> callback)
@@ -130,19 +139,34 @@ public sealed class TimelineGraph
             Guarded.Call(behaviour, (node, info), static (behaviour, call) => behaviour.OnBehaviourPause(call.node, call.info));
     }
 
+    // The frame calls guard themselves, without a delegate, because they run for every node in every frame.
     private static void Prepare(TimelineNode node, FrameInfo info)
     {
-        if (node.Prepares)
-            Guarded.Call(node.Behaviour!, (node, info), static (behaviour, call) => behaviour.PrepareFrame(call.node, call.info));
+        if (!node.Prepares)
+            return;
+
+        try
+        {
+            node.Behaviour!.PrepareFrame(node, info);
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure, node.Graph.Director);
+        }
     }
 
     private static void Process(TimelineNode node, FrameInfo info, object? binding)
     {
-        if (node.Processes)
+        if (!node.Processes)
+            return;
+
+        try
         {
-            Guarded.Call(
-                node.Behaviour!, (node, info, binding),
-                static (behaviour, call) => behaviour.ProcessFrame(call.node, call.info, call.binding));
+            node.Behaviour!.ProcessFrame(node, info, binding);
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure, node.Graph.Director);
         }
     }
 
@@ -177,6 +201,7 @@ public sealed class TimelineGraph
                 mixer.Connect(i, nodes[i]);
         }
 
+        HasMarkers |= track.markers.Count > 0;
         var layer = track.children.Count > 0 ? track.CreateLayerMixer(this, Owner, track.children.Count) : null;
         _runs.Add(new(track, bindingTrack, mixer, clips, nodes, layer));
         foreach (var child in track.children)
@@ -187,11 +212,12 @@ public sealed class TimelineGraph
     {
         var mixer = run.Mixer;
         mixer.Time = time;
+        var weights = run.Weights;
         for (var i = 0; i < run.Clips.Length; i++)
         {
             var clip = run.Clips[i];
             var node = run.ClipNodes[i];
-            var weight = clip.WeightAt(time);
+            var weight = weights[i] = clip.WeightAt(time);
             node.Time = clip.LocalTime(time);
             if (i < mixer.InputCount)
                 mixer.SetInputWeight(i, weight);
@@ -200,25 +226,60 @@ public sealed class TimelineGraph
                 Tell(node, frame with { EffectiveWeight = weight }, inside);
         }
 
-        var binding = Director.GetBinding(run.BindingTrack);
-        for (var i = 0; i < run.ClipNodes.Length; i++)
+        var binding = run.Binding(Director);
+        if (run.ClipsPrepare)
         {
-            if (run.ClipNodes[i].IsPlaying)
-                Prepare(run.ClipNodes[i], frame with { EffectiveWeight = run.Clips[i].WeightAt(time) });
+            for (var i = 0; i < run.ClipNodes.Length; i++)
+            {
+                if (run.ClipNodes[i].IsPlaying)
+                    Prepare(run.ClipNodes[i], frame with { EffectiveWeight = weights[i] });
+            }
         }
 
         Prepare(mixer, frame with { EffectiveWeight = 1 });
-        for (var i = 0; i < run.ClipNodes.Length; i++)
+        if (run.ClipsProcess)
         {
-            if (run.ClipNodes[i].IsPlaying)
-                Process(run.ClipNodes[i], frame with { EffectiveWeight = run.Clips[i].WeightAt(time) }, binding);
+            for (var i = 0; i < run.ClipNodes.Length; i++)
+            {
+                if (run.ClipNodes[i].IsPlaying)
+                    Process(run.ClipNodes[i], frame with { EffectiveWeight = weights[i] }, binding);
+            }
         }
 
         Process(mixer, frame with { EffectiveWeight = 1 }, binding);
     }
 
     /// <summary>A track as built: its mixer, its clips with their nodes, and the track whose binding it drives.</summary>
-    private sealed record TrackRun(
-        TimelineTrack Track, TimelineTrack BindingTrack, TimelineNode Mixer, TimelineClip[] Clips, TimelineNode[] ClipNodes,
-        TimelineNode? Layer);
+    private sealed class TrackRun(
+        TimelineTrack track, TimelineTrack bindingTrack, TimelineNode mixer, TimelineClip[] clips, TimelineNode[] clipNodes,
+        TimelineNode? layer)
+    {
+        private int _bindingVersion = -1;
+        private EngineObject? _binding;
+
+        public TimelineTrack Track => track;
+
+        public TimelineNode Mixer => mixer;
+
+        public TimelineClip[] Clips => clips;
+
+        public TimelineNode[] ClipNodes => clipNodes;
+
+        public TimelineNode? Layer => layer;
+
+        /// <summary>Each clip's weight in the frame being evaluated.</summary>
+        public float[] Weights { get; } = new float[clips.Length];
+
+        public bool ClipsPrepare { get; } = Array.Exists(clipNodes, static node => node.Prepares);
+
+        public bool ClipsProcess { get; } = Array.Exists(clipNodes, static node => node.Processes);
+
+        /// <summary>The director's binding of the track, looked up again only after the director's bindings change.</summary>
+        public EngineObject? Binding(Director director)
+        {
+            if (_bindingVersion != director.BindingsVersion)
+                (_binding, _bindingVersion) = (director.GetBinding(bindingTrack), director.BindingsVersion);
+            return _binding;
+        }
+    }
 }

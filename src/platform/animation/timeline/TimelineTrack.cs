@@ -33,6 +33,20 @@ public class TimelineTrack
         }
     }
 
+    /// <summary>Adds a clip of the asset at the end of the track.</summary>
+    public TimelineClip CreateClip(ClipAsset asset)
+    {
+        var clip = new TimelineClip { asset = asset, start = End, displayName = asset.GetType().Name };
+        OnCreateClip(clip);
+        clips.Add(clip);
+        return clip;
+    }
+
+    /// <summary>Lets a track name or shape a clip that is added to it.</summary>
+    protected virtual void OnCreateClip(TimelineClip clip)
+    {
+    }
+
     /// <summary>Makes the node that blends the clips; by default one without a behaviour.</summary>
     public virtual TimelineNode CreateTrackMixer(TimelineGraph graph, SceneNode owner, int inputCount) =>
         TimelineNode.Create(graph, inputCount);

@@ -63,6 +63,9 @@ public static class Time
 
     public static bool InFixedStep { get; private set; }
 
+    /// <summary>The frame's delta, smoothed over recent frames so that one slow frame barely moves it.</summary>
+    public static float SmoothDelta { get; private set; }
+
     internal static double PreciseFrameStart { get; private set; }
 
     internal static double PreciseUnscaledFrameStart { get; private set; }
@@ -72,7 +75,7 @@ public static class Time
         Clock = clock;
         _startTimestamp = clock.GetTimestamp();
         PreciseFrameStart = PreciseUnscaledFrameStart = _fixedNow = 0;
-        _delta = UnscaledDelta = FrameCount = 0;
+        _delta = UnscaledDelta = SmoothDelta = FrameCount = 0;
         (Scale, FixedDelta, TargetFrameRate, InFixedStep, CaptureFrameRate) = (1, DefaultFixedDelta, DefaultFrameRate, false, 0);
     }
 
@@ -81,6 +84,10 @@ public static class Time
         var capped = CaptureFrameRate > 0 ? 1.0 / CaptureFrameRate : Math.Clamp(realDelta, 0, MaxDelta);
         UnscaledDelta = (float)capped;
         _delta = (float)(capped * Scale);
+
+        // An exponential average whose weight spans about the last eight frames; the first frame starts it.
+        const float weight = 0.125f;
+        SmoothDelta = FrameCount == 0 ? _delta : SmoothDelta + (_delta - SmoothDelta) * weight;
         PreciseUnscaledFrameStart += capped;
         PreciseFrameStart += capped * Scale;
         FrameCount++;

@@ -28,6 +28,9 @@ public sealed partial class Mesh : EngineObject
     private Bounds? _bounds;
     private bool _verticesChanged;
 
+    /// <summary>How many sets of texture coordinates a vertex can have.</summary>
+    public const int UvChannelCount = 8;
+
     public int VertexCount => Read(VertexSemantic.Position).Count;
 
     /// <summary>Grows with every change, so that what is derived from the mesh knows when to follow.</summary>
@@ -74,6 +77,8 @@ public sealed partial class Mesh : EngineObject
 
         SubMeshCount = 1;
         SetTriangles([]);
+        _indexFormat = IndexFormat.UInt32;
+        _indexList.Clear();
         (_verticesChanged, _bounds) = (true, null);
     }
 
@@ -244,7 +249,7 @@ public sealed partial class Mesh : EngineObject
     protected override void OnDestroyed() => _resident.Release();
 
     private static VertexSemantic UvSemantic(int channel) =>
-        VertexSemantic.Uv0 + channel is >= VertexSemantic.Uv0 and <= VertexSemantic.Uv3 and var semantic
+        VertexSemantic.Uv0 + channel is >= VertexSemantic.Uv0 and <= VertexSemantic.Uv7 and var semantic
             ? semantic
             : throw new ArgumentOutOfRangeException(nameof(channel));
 

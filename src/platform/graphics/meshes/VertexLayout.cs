@@ -11,6 +11,10 @@ public enum VertexSemantic
     Uv1,
     Uv2,
     Uv3,
+    Uv4,
+    Uv5,
+    Uv6,
+    Uv7,
 }
 
 /// <summary>How each number of a vertex attribute is stored.</summary>
@@ -44,6 +48,16 @@ public sealed class VertexLayout
 
         Stride = _attributes.Sum(attribute => attribute.Size);
     }
+
+    /// <summary>
+    /// A position and a normal of three floats, a tangent of four bytes read as 0 to 1, and one pair of texture coordinates:
+    /// 36 bytes a vertex.
+    /// </summary>
+    public static VertexLayout Standard { get; } = new(
+        new VertexAttribute(VertexSemantic.Position, 3),
+        new VertexAttribute(VertexSemantic.Normal, 3),
+        new VertexAttribute(VertexSemantic.Tangent, 4, VertexFormat.UNorm8),
+        new VertexAttribute(VertexSemantic.Uv0, 2));
 
     public ReadOnlySpan<VertexAttribute> Attributes => _attributes;
 

@@ -11,6 +11,10 @@ public sealed class CullingResults
     {
     }
 
+    /// <summary>Results that hold nothing and belong to no camera, for a culling that could not run.</summary>
+    public static CullingResults Empty { get; } = new();
+
+    /// <summary>The camera that was culled for; null only in <see cref="Empty"/>.</summary>
     public Camera Camera { get; private set; } = null!;
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
@@ -20,15 +24,20 @@ public sealed class CullingResults
     /// <summary>How far in front of the camera the middle of a renderer is.</summary>
     internal float DepthOf(int renderer) => _depths[renderer];
 
-    internal void Fill(Camera camera)
+    /// <summary>How far from the camera shadow casters count; 0 when culling collected none.</summary>
+    public float ShadowDistance { get; private set; }
+
+    internal void Fill(in CullingParameters parameters)
     {
+        var camera = parameters.Camera;
         Camera = camera;
+        ShadowDistance = parameters.ShadowCasters ? Math.Max(parameters.ShadowDistance, 0) : 0;
         var view = camera.ViewMatrix;
         var frustum = new ViewFrustum(camera.ProjectionMatrix * view);
         var depthRow = -view.GetRow(2);
         foreach (var renderer in Renderer.Active.Items)
         {
-            if (camera.Sees(renderer.Node.Layer) && renderer.IsDrawnBy(camera)
+            if ((parameters.CullingMask & 1 << renderer.Node.Layer) != 0 && renderer.IsDrawnBy(camera)
                 && renderer.Bounds is var bounds && frustum.Touches(bounds))
             {
                 _renderers.Add(renderer);
@@ -38,7 +47,12 @@ public sealed class CullingResults
 
         foreach (var light in Light.Active.Items)
         {
-            if (camera.Sees(light.Node.Layer))
+            if (_lights.Count == parameters.MaximumVisibleLights)
+            {
+                break;
+            }
+
+            if ((parameters.CullingMask & 1 << light.Node.Layer) != 0)
             {
                 _lights.Add(light);
             }
@@ -54,6 +68,7 @@ public sealed class CullingResults
     internal void Clear()
     {
         Camera = null!;
+        ShadowDistance = 0;
         _renderers.Clear();
         _depths.Clear();
         _lights.Clear();

@@ -17,9 +17,17 @@ public sealed class RenderContext
     /// <summary>Finds the renderers and lights that a camera sees, and tells their listeners and the camera's.</summary>
     public CullingResults Cull(Camera camera)
     {
+        camera.TryGetCullingParameters(out var parameters);
+        return Cull(parameters);
+    }
+
+    /// <summary>Culls with parameters that a pipeline narrowed, and tells the listeners of the camera's node.</summary>
+    public CullingResults Cull(in CullingParameters parameters)
+    {
         var results = _cullings.Take();
+        var camera = parameters.Camera;
         Notices.Send<ICameraListener, Camera>(camera.Node, camera, static (listener, camera) => listener.OnPreCull(camera));
-        results.Fill(camera);
+        results.Fill(parameters);
         return results;
     }
 
@@ -71,6 +79,29 @@ public sealed class RenderContext
         {
             gpu.StateOverride = default;
         }
+    }
+
+    /// <summary>Draws the renderers that a description chooses at once, without a list that outlives the call.</summary>
+    public void DrawRenderers(in RendererListDescription description) => CreateRendererList(description).Draw(Graphics.Gpu);
+
+    /// <summary>
+    /// Draws at once the passes tagged <see cref="ShadowDrawingSettings.PassTag"/> of the visible renderers that lie within
+    /// the culling's shadow distance; a culling without shadow casters draws nothing.
+    /// </summary>
+    public void DrawShadows(in ShadowDrawingSettings settings)
+    {
+        var culling = settings.Culling;
+        if (culling.ShadowDistance <= 0)
+        {
+            return;
+        }
+
+        CreateRendererList(new RendererListDescription(culling)
+        {
+            PassTags = ShadowDrawingSettings.PassTags,
+            LastQueue = RenderQueue.LastOpaque,
+            MaximumDepth = culling.ShadowDistance,
+        }).Draw(Graphics.Gpu);
     }
 
     /// <summary>Runs a list at once. What it binds stays bound for the next one, and the list keeps its commands.</summary>

@@ -12,7 +12,13 @@ public static class RenderSettings
     {
         (Fog, FogColor, FogStartDistance, FogEndDistance) = (false, Gray, 0, 300);
         (Skybox, AmbientLight, LightMapMode, _lightMaps) = (null, Color.White, LightMapMode.NonDirectional, []);
+        (FogDensity, AmbientProbe, DefaultReflection, ReflectionIntensity) = (DefaultFogDensity, default, null, 1);
+        SubtractiveShadowColor = DefaultShadowColor;
     };
+
+    private const float DefaultFogDensity = 0.01f;
+
+    private static Color DefaultShadowColor => new(0.42f, 0.478f, 0.627f);
 
     private static Color Gray => new(0.5f, 0.5f, 0.5f);
 
@@ -28,6 +34,21 @@ public static class RenderSettings
 
     /// <summary>Where the fog hides everything.</summary>
     public static float FogEndDistance { get; set; } = 300;
+
+    /// <summary>How thick the fog is, for shaders that fade exponentially.</summary>
+    public static float FogDensity { get; set; } = DefaultFogDensity;
+
+    /// <summary>The scene's light from all around, which a pipeline hands its shaders; no light by default.</summary>
+    public static SphericalHarmonicsL2 AmbientProbe { get; set; }
+
+    /// <summary>The cube map that surfaces reflect where nothing nearer is reflected; null for none.</summary>
+    public static Texture? DefaultReflection { get => field.IfAlive(); set; }
+
+    /// <summary>How strongly the reflection and the ambient probe show, from 0.</summary>
+    public static float ReflectionIntensity { get; set => field = Math.Max(value, 0); } = 1;
+
+    /// <summary>The colour of shadows on light-mapped surfaces that a light's real-time shadow darkens.</summary>
+    public static Color SubtractiveShadowColor { get; set; } = DefaultShadowColor;
 
     /// <summary>What cameras that clear to the sky box draw, unless they have one of their own.</summary>
     public static Material? Skybox { get => field.IfAlive(); set; }
@@ -46,6 +67,24 @@ public static class RenderSettings
 
     internal static LightMapData? LightMapAt(int index) => (uint)index < (uint)_lightMaps.Length ? _lightMaps[index] : null;
 
-    /// <summary>The start, the end, none, and 1 while fog is on, as shaders read them.</summary>
-    internal static Vector4 FogParams => new(FogStartDistance, FogEndDistance, 0, Fog ? 1 : 0);
+    /// <summary>
+    /// The fog as shaders read it while it is on: the density times 1.201122 and over ln 2, for exponential fog, then -1 / (end -
+    /// start) and end / (end - start), so that distance times z plus w is how clear linear fog leaves a surface. All zero while
+    /// fog is off, which shaders tell by w.
+    /// </summary>
+    public static Vector4 FogParams
+    {
+        get
+        {
+            if (!Fog)
+            {
+                return Vector4.Zero;
+            }
+
+            // A fog that ends where it starts hides everything behind that distance.
+            const float shortest = 1e-5f;
+            var (start, end) = (FogStartDistance, Math.Max(FogEndDistance, FogStartDistance + shortest));
+            return new Vector4(FogDensity * 1.201122f, FogDensity / 0.6931472f, -1 / (end - start), end / (end - start));
+        }
+    }
 }

@@ -26,6 +26,14 @@ public readonly record struct RendererListDescription(CullingResults Culling)
 
     public DepthOrder Order { get; init; }
 
+    /// <summary>When not none, the order instead of <see cref="Order"/>.</summary>
+    public SortingCriteria Sorting { get; init; }
+
+    public PerObjectData PerObjectData { get; init; }
+
+    /// <summary>Renderers farther in front of the camera than this are left out.</summary>
+    public float MaximumDepth { get; init; } = float.PositiveInfinity;
+
     /// <summary>Drawn in place of each chosen material.</summary>
     public Material? OverrideMaterial { get; init; }
 

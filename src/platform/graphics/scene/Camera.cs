@@ -31,6 +31,7 @@ public sealed class Camera : SceneBehaviour
     private float? _aspect;
     private Matrix4x4? _view;
     private Matrix4x4? _projection;
+    private Matrix4x4? _unjitteredProjection;
     private bool _rendering;
 
     /// <summary>The first enabled camera whose node has the tag <see cref="MainTag"/>.</summary>
@@ -81,6 +82,16 @@ public sealed class Camera : SceneBehaviour
     [Authored]
     public int CullingMask { get; set; } = ~0;
 
+    /// <summary>What the camera draws for; tools, previews and reflections are not game cameras.</summary>
+    [Authored]
+    public CameraType CameraType { get; set; } = CameraType.Game;
+
+    [Authored]
+    public OpaqueSortMode OpaqueSortMode { get; set; }
+
+    /// <summary>The textures that the camera asks its pipeline for besides its picture.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     /// <summary>Null for the screen.</summary>
     [Authored]
     public RenderTexture? TargetTexture { get => field.IfAlive(); set; }
@@ -122,6 +133,16 @@ public sealed class Camera : SceneBehaviour
     {
         get => _projection ?? LensProjection;
         set => _projection = value;
+    }
+
+    /// <summary>
+    /// The projection before any sub-pixel shift that a pipeline adds for temporal effects; it follows
+    /// <see cref="ProjectionMatrix"/> until it is set.
+    /// </summary>
+    public Matrix4x4 NonJitteredProjectionMatrix
+    {
+        get => _unjitteredProjection ?? ProjectionMatrix;
+        set => _unjitteredProjection = value;
     }
 
     public ClearFlags ClearFlags => Clear switch
@@ -218,7 +239,17 @@ public sealed class Camera : SceneBehaviour
 
     public void ResetViewMatrix() => _view = null;
 
-    public void ResetProjectionMatrix() => _projection = null;
+    /// <summary>Goes back to the lens settings, for the projection and the unshifted one alike.</summary>
+    public void ResetProjectionMatrix() => (_projection, _unjitteredProjection) = (null, null);
+
+    /// <summary>
+    /// What culling for this camera starts from: its layers, and shadows and lights without limits. False while it cannot render.
+    /// </summary>
+    public bool TryGetCullingParameters(out CullingParameters parameters)
+    {
+        parameters = new CullingParameters(this) { CullingMask = CullingMask, ShadowDistance = FarClip };
+        return !IsDestroyed && CanRender;
+    }
 
     /// <summary>
     /// Draws the camera's picture at once, even when it is disabled. A call from inside that drawing is ignored.

@@ -20,6 +20,7 @@ public abstract class Renderer : SceneBehaviour
     private Dictionary<int, PropertyBlock>? _blocks;
     private PropertyBlock? _withLightMap;
     private bool _seen;
+    private Matrix4x4? _previousLocalToWorld;
 
     [Authored]
     public int SortingLayer { get; set; }
@@ -42,6 +43,9 @@ public abstract class Renderer : SceneBehaviour
     /// </summary>
     [Authored]
     public Vector4 LightMapScaleOffset { get; set; } = new(1, 1, 0, 0);
+
+    /// <summary>Where the node was in the world when the last frame was drawn; where it is now until then.</summary>
+    public Matrix4x4 PreviousLocalToWorld => _previousLocalToWorld ?? Transform.LocalToWorld;
 
     /// <summary>Whether any camera saw the renderer in the last frame.</summary>
     public bool IsVisible { get; private set; }
@@ -130,6 +134,7 @@ public abstract class Renderer : SceneBehaviour
             }
 
             renderer._seen = false;
+            renderer._previousLocalToWorld = renderer.Transform.LocalToWorld;
         }
 
         hidden.ForEach(static renderer => renderer.SetVisible(false));

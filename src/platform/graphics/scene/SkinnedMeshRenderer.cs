@@ -113,7 +113,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private static void CopyLayout(Mesh source, Mesh target)
     {
         target.Clear();
-        for (var channel = 0; channel < 4; channel++)
+        for (var channel = 0; channel < Mesh.UvChannelCount; channel++)
         {
             if (source.Has(VertexSemantic.Uv0 + channel))
             {

@@ -62,7 +62,7 @@ vec3 ApplyFog(vec3 color, vec3 worldPosition, vec3 fogColor)
 {
     if (engine_FogParams.w <= 0.0) return color;
     float distance = length(worldPosition - _WorldSpaceCameraPos.xyz);
-    float clear = clamp((engine_FogParams.y - distance) / max(engine_FogParams.y - engine_FogParams.x, 1e-5), 0.0, 1.0);
+    float clear = clamp(distance * engine_FogParams.z + engine_FogParams.w, 0.0, 1.0);
     return mix(fogColor, color, clear);
 }
 

@@ -1,0 +1,74 @@
+using Tarnel.Math;
+
+namespace Tarnel.Shape;
+
+/// <summary>
+/// A view of vertices, indices and a hierarchy built over their triangles, answering exact ray casts and whether a point lies
+/// inside the closed surface. It owns nothing.
+/// </summary>
+public struct GeometricMesh
+{
+    private const float MinNormalLength = 1e-5f;
+    private const int InsideVotes = 3;
+
+    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
+    private static readonly Vector3[] m_Directions =
+        [new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0), new(0, 0, 1), new(0, 0, -1)];
+
+    private readonly NativeArray<Vector3> m_Vertices;
+    private readonly NativeArray<int> m_Indices;
+    private readonly BoundingVolumeHierarchy m_Hierarchy;
+    #pragma warning restore IDE1006
+
+    public GeometricMesh(NativeArray<Vector3> vertices, NativeArray<int> indices, BoundingVolumeHierarchy hierarchy) =>
+        (m_Vertices, m_Indices, m_Hierarchy) = (vertices, indices, hierarchy);
+
+    /// <summary>The nearest triangle that the ray meets in front of its origin, from either side, with its unit normal.</summary>
+    public readonly bool Raycast(Ray ray, out float hitDistance, out Vector3 hitNormal, out int triangleIndex)
+    {
+        (hitDistance, hitNormal, triangleIndex) = (float.MaxValue, Vector3.Up, -1);
+        var candidates = Core.NewArray<RaycastInfo>(m_Hierarchy.NumPrimitives, Allocator.Frame, NativeArrayOptions.UninitializedMemory);
+        var count = m_Hierarchy.RaycastAll(ray, candidates);
+        for (var i = 0; i < count; i++)
+        {
+            var triangle = (int)candidates.RefValue(i).primitiveId;
+            var shape = GetTriangle(triangle);
+            if (shape.Raycast(ray, out var enter) && enter < hitDistance)
+            {
+                (hitDistance, triangleIndex) = (enter, triangle);
+                var normal = shape.Normal;
+                hitNormal = normal.Magnitude > MinNormalLength ? normal.Normalized : Vector3.Zero;
+            }
+        }
+
+        candidates.Dispose();
+        return triangleIndex != -1;
+    }
+
+    /// <summary>
+    /// Whether the point lies inside the closed surface, whose normals face outwards, and at least <paramref name="minDistance"/>
+    /// from it along the six axis directions: at least four of the six rays must leave through an outward face.
+    /// </summary>
+    public readonly bool Contain(Vector3 point, float minDistance)
+    {
+        var leaving = 0;
+        foreach (var direction in m_Directions)
+        {
+            if (!Raycast(new Ray(point, direction), out var distance, out var normal, out _))
+                continue;
+
+            if (distance < minDistance)
+                return false;
+
+            if (Vector3.Dot(direction, normal) > 0)
+                leaving++;
+        }
+
+        return leaving > InsideVotes;
+    }
+
+    private readonly Math.Triangle GetTriangle(int index) => new(
+        m_Vertices.RefValue(m_Indices.RefValue(3 * index)),
+        m_Vertices.RefValue(m_Indices.RefValue(3 * index + 1)),
+        m_Vertices.RefValue(m_Indices.RefValue(3 * index + 2)));
+}

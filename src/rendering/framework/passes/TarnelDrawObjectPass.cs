@@ -1,0 +1,146 @@
+namespace Tarnel.Rendering;
+
+/// <summary>Draws the visible renderers whose shader passes carry one of a set of tags, once or up to 128 times.</summary>
+public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
+    where TContext : TarnelRenderContext
+{
+    public const int MaximumLoops = 128;
+
+    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
+    private string[]? m_ShaderTypes;
+    private int m_Loops = 1;
+    private bool m_IsOpaque = true;
+    private RenderQueueRange m_Range;
+    private RenderStateOverride m_StateBlock;
+    private RendererListDescription? m_Params;
+    #pragma warning restore IDE1006
+
+    public TarnelDrawObjectPass()
+        : base(1)
+    {
+    }
+
+    public TarnelDrawObjectPass(bool isOpaque)
+        : base(isOpaque ? TarnelPassEvent.BeforeRenderingOpaques : TarnelPassEvent.BeforeRenderingTransparents, 1)
+    {
+        m_IsOpaque = isOpaque;
+        m_Range = isOpaque ? RenderQueueRange.Opaque : RenderQueueRange.Transparent;
+    }
+
+    /// <summary>The tags of the drawn shader passes; the setter copies the array, and null or empty leaves none.</summary>
+    public string[]? ShaderTypes
+    {
+        get => m_ShaderTypes;
+        set => m_ShaderTypes = value is { Length: > 0 } ? [.. value] : null;
+    }
+
+    public int Loops { get => m_Loops; set => m_Loops = value; }
+
+    public bool IsOpaque { get => m_IsOpaque; set => m_IsOpaque = value; }
+
+    public RenderQueueRange Range { get => m_Range; set => m_Range = value; }
+
+    /// <summary>Replaces the objects' shaders for one camera; cleared after it.</summary>
+    public Shader? OverrideShader { get; set; }
+
+    public uint RenderingLayerMask { get; set; } = uint.MaxValue;
+
+    public void ConfigureDepthState(bool enable, DepthState depthState) =>
+        m_StateBlock = m_StateBlock with { Depth = enable ? depthState : null };
+
+    protected override bool OnInitialized(TContext context)
+    {
+        if (m_ShaderTypes is null || m_Loops < 1 || m_Loops > MaximumLoops)
+        {
+            return false;
+        }
+
+        (ColorTarget, DepthTarget) = (context.ColorTarget, context.DepthTarget);
+        (ColorLoadAction, ColorStoreAction) = (RenderBufferLoadAction.Load, RenderBufferStoreAction.Store);
+        (DepthLoadAction, DepthStoreAction) = (RenderBufferLoadAction.Load, RenderBufferStoreAction.Store);
+        return true;
+    }
+
+    protected override void CreateRendererListDescriptor(List<RendererListDescription> descriptions, TContext context)
+    {
+        var description = m_Range.Choose(new RendererListDescription(context.CullingInfo)
+        {
+            PassTags = m_ShaderTypes!,
+            PerObjectData = context.DefaultPerObjectData,
+            LayerMask = context.CullingParameters.CullingMask,
+            RenderingLayerMask = RenderingLayerMask,
+            State = m_StateBlock,
+            OverrideShader = OverrideShader,
+            Sorting = m_IsOpaque ? PassSorting.Opaque(context.CurrentCamera) : PassSorting.Transparent,
+        });
+        if (m_Loops == 1)
+        {
+            m_Params = null;
+            descriptions.Add(description);
+        }
+        else
+        {
+            m_Params = description;
+        }
+    }
+
+    protected override void OnExecute(TContext context)
+    {
+        var graphics = context.Graphics;
+        graphics.SetupCameraProperties(null);
+        if (m_Params is not { } parameters)
+        {
+            graphics.SetGlobalVector(Constants.DrawPassParamId, new Vector4(0, 1, 0, 0));
+            graphics.DrawRendererLists(RendererLists);
+            return;
+        }
+
+        for (var i = 0; i < m_Loops; i++)
+        {
+            graphics.SetGlobalVector(Constants.DrawPassParamId, new Vector4(i, m_Loops, 0, 0));
+            graphics.DrawRendererList(parameters);
+        }
+    }
+
+    protected override void OnClearnup(TContext context) => OverrideShader = null;
+
+    public static class Constants
+    {
+        public static readonly int DrawPassParamId = PropertyId.Of("_DrawPassParam");
+    }
+}
+
+/// <summary>Draws the sky box of a camera that clears to it.</summary>
+public class TarnelDrawSkyboxPass<TContext>() : TarnelBaseRenderPass<TContext>(TarnelPassEvent.BeforeRenderingSkybox, 1)
+    where TContext : TarnelRenderContext
+{
+    protected override bool OnInitialized(TContext context)
+    {
+        (ColorTarget, DepthTarget) = (context.ColorTarget, context.DepthTarget);
+        (ColorLoadAction, ColorStoreAction) = (RenderBufferLoadAction.Load, RenderBufferStoreAction.Store);
+        (DepthLoadAction, DepthStoreAction) = (RenderBufferLoadAction.Load, RenderBufferStoreAction.Store);
+        return context.CurrentCamera.Clear == CameraClear.Skybox;
+    }
+
+    protected override void OnExecute(TContext context) => context.Graphics.DrawSkybox();
+}
+
+/// <summary>Hands the camera's colour and depth to its render camera, which keeps them for the next frame.</summary>
+public class TarnelStorePass<TContext>() : TarnelBaseRenderPass<TContext>((TarnelPassEvent)StoreEvent, 1)
+    where TContext : TarnelRenderContext
+{
+    public const int StoreEvent = 999;
+
+    protected override bool OnInitialized(TContext context) =>
+        context.ColorTarget != BuiltinRenderTexture.CameraTarget
+        && context.Graphics.CurrentCamera is { IsStoreColorTexture: true } or { IsStoreDepthTexture: true };
+
+    protected override void OnExecute(TContext context)
+    {
+        var camera = context.Graphics.CurrentCamera!;
+        var (width, height) = (context.RenderWidth, context.RenderHeight);
+        camera.StoreColorTexture(context.Graphics, context.ColorTarget, new RenderTextureDescriptor(width, height, context.ColorFormat));
+        camera.StoreDepthTexture(
+            context.Graphics, context.DepthTarget, new RenderTextureDescriptor(width, height, TextureFormat.None, context.DepthFormat));
+    }
+}

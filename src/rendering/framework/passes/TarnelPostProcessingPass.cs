@@ -1,0 +1,100 @@
+namespace Tarnel.Rendering;
+
+/// <summary>Runs the camera's post effects over its colour, each reading what the one before wrote, ordered by priority.</summary>
+public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContext>(TarnelPassEvent.BeforeRenderingPostProcessing, 1)
+    where TContext : TarnelRenderContext
+{
+    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
+    private readonly List<IImageProcessing> m_Processings = [];
+    private Material? m_CopyMaterial;
+    #pragma warning restore IDE1006
+
+    /// <summary>The effects of the current camera, in the order they run.</summary>
+    public IReadOnlyList<IImageProcessing> Processings => m_Processings;
+
+    protected override bool OnInitialized(TContext context)
+    {
+        if (context.ColorTarget == BuiltinRenderTexture.CameraTarget
+            || Core.Ensure(ref m_CopyMaterial, context.GetShader("Hidden/Tarnel/Copy Color"), HideFlags.HideAndDontSave) is null)
+        {
+            return false;
+        }
+
+        m_Processings.Clear();
+        context.CurrentCamera.Node.GetComponents(m_Processings);
+        m_Processings.RemoveAll(static processing => processing is SceneBehaviour { Enabled: false });
+        if (context.Graphics.CurrentCamera?.PostProcessing is { } group)
+        {
+            foreach (var processor in group.Processors)
+            {
+                if (processor.IsAlive())
+                {
+                    m_Processings.Add(processor);
+                }
+            }
+        }
+
+        SortByPriority(m_Processings);
+        var graphics = context.Graphics;
+        for (var i = m_Processings.Count - 1; i >= 0; i--)
+        {
+            var processing = m_Processings[i];
+            var priority = processing.Priority;
+            if (!processing.Initialize(graphics))
+            {
+                m_Processings.RemoveAt(i);
+            }
+
+            if (i + 1 < m_Processings.Count && m_Processings[i + 1].Priority == priority)
+            {
+                EngineLog.Warning("find repetitive processing priority(" + processing.GetType().FullName + ").");
+            }
+        }
+
+        return m_Processings.Count > 0;
+    }
+
+    protected override void OnExecute(TContext context)
+    {
+        var graphics = context.Graphics;
+        var descriptor = new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight, context.ColorFormat);
+        graphics.GetTemporaryRT(Constants.TempId, descriptor);
+        RenderTarget source = context.ColorTarget;
+        RenderTarget destination = new PropertyId(Constants.TempId);
+        foreach (var processing in m_Processings)
+        {
+            processing.Execute(graphics, source, destination, descriptor);
+            (source, destination) = (destination, source);
+        }
+
+        if ((RenderTargetId)source != context.ColorTarget)
+        {
+            graphics.Blit(source, context.ColorTarget);
+        }
+
+        graphics.ReleaseTemporaryRT(Constants.TempId);
+    }
+
+    protected override void OnClearnup(TContext context) => m_Processings.Clear();
+
+    /// <summary>Stable, so that effects of equal priority keep the order of components, then of the group.</summary>
+    private static void SortByPriority(List<IImageProcessing> processings)
+    {
+        for (var i = 1; i < processings.Count; i++)
+        {
+            var processing = processings[i];
+            var j = i - 1;
+            for (; j >= 0 && processing.Priority < processings[j].Priority; j--)
+            {
+                processings[j + 1] = processings[j];
+            }
+
+            processings[j + 1] = processing;
+        }
+    }
+
+    public static class Constants
+    {
+        public static readonly int TempId = PropertyId.Of("_PostProcessingTemp");
+    }
+}

@@ -1,0 +1,83 @@
+using ScriptRuntime;
+using ScriptRuntime.Kelpmoor;
+
+namespace Story;
+
+/// <summary>
+/// Launches a story's big interactive as a sub-scene: through the launcher of the sub-app's code when it has one, else through
+/// the built-in one, which drives the switch animation's four phases in order, activates the scene only once the third phase
+/// has ended, and keeps the story's scene loaded and active.
+/// </summary>
+public static class StorySubSceneLauncher
+{
+    public const string LauncherType = "ScriptRuntime.Kelpmoor.SSceneHelper";
+    public const string LaunchMethod = "_EasyLaunchSubScene";
+    public const string ResultProperty = "Result";
+    public const string UnloadMethod = "Unload";
+
+    /// <summary>The launcher type of the current sub-app's code, or none.</summary>
+    public static ITypeShell? FindScriptLauncher() => SubAppSystem.CurrentSubApp?.Domain?.DomainShell?.GetType(LauncherType);
+
+    /// <summary>Launches through the sub-app's launcher, or the built-in one; gives what the launch returned.</summary>
+    public static object? Launch(ITypeShell? launcher, string typeName, string sceneResKey, Scene.ISwitchSceneAnimation animation)
+    {
+        if (launcher is null)
+            return LaunchBuiltIn(typeName, sceneResKey, animation);
+
+        var method = ILReflectCache.GetMethod(launcher, LaunchMethod, 3)
+            ?? throw new MissingMethodException(launcher.FullName, LaunchMethod);
+        return launcher.Invoke(method, null, [typeName, sceneResKey, animation]);
+    }
+
+    /// <summary>Unloads the sub-scene whose handle a launch gave in its "Result"; one not yet in place is left alone.</summary>
+    public static void Unload(object? launched)
+    {
+        if (launched?.Reflection().GetPropertyValue(ResultProperty) is not { } handle)
+            return;
+
+        if (handle is StorySubScene builtIn)
+            builtIn.Unload();
+        else
+            handle.Reflection().Invoke(UnloadMethod);
+    }
+
+    public static SubSceneLaunch LaunchBuiltIn(string typeName, string sceneResKey, Scene.ISwitchSceneAnimation animation)
+    {
+        var launch = new SubSceneLaunch();
+        Run(launch, typeName, sceneResKey, animation).Forget();
+        return launch;
+    }
+
+    private static async Task Run(SubSceneLaunch launch, string typeName, string sceneResKey, Scene.ISwitchSceneAnimation animation)
+    {
+        try
+        {
+            var subApp = SubAppSystem.CurrentSubApp ?? throw new InvalidOperationException("A sub-scene needs a current sub-app.");
+            var story = Scenes.Active;
+            await animation.CurrentToLoadingPhase();
+            await animation.LoadingPhaseComplete();
+            var resources = Res.GetManager(subApp.Id, subApp.Id);
+            var loading = resources.LoadSceneAsync(sceneResKey, activateOnLoad: false, additive: true);
+            await animation.LoadingToTargetPhase();
+            var scene = await loading;
+            if (!scene.IsLoaded)
+                throw new InvalidOperationException($"The big interactive \"{sceneResKey}\" of \"{subApp.Id}\" does not load.");
+
+            await scene.ActivateAsync();
+            if (story.IsValid)
+                Scenes.Active = story;
+
+            var script = subApp.Domain?.DomainShell is { } domain && domain.GetType(typeName) is not null
+                ? SWorld.AddSubScene(domain, typeName)
+                : null;
+            var handle = new StorySubScene(scene.Result, script);
+            launch.Complete(handle);
+            await animation.TargetPhaseComplete();
+        }
+        catch (Exception failure)
+        {
+            launch.Fail(failure);
+            throw;
+        }
+    }
+}

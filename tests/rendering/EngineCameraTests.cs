@@ -1,0 +1,108 @@
+namespace Tarnel.Rendering.Tests;
+
+public sealed class EngineCameraTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Camera _camera = new SceneNode("Camera").AddComponent<Camera>();
+    private readonly EngineCamera _component;
+
+    public EngineCameraTests()
+    {
+        Screen.Resize(160, 90);
+        _component = _camera.Node.AddComponent<EngineCamera>();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_jitter_sequence_starts_with_the_halton_points()
+    {
+        Vector2[] expected = [new(0, -1 / 6f), new(-0.25f, 1 / 6f), new(0.25f, -7 / 18f)];
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i], EngineCamera.GetJitterPoint(i), (a, b) => Vector2.Distance(a, b) < 1e-6f);
+        }
+    }
+
+    [Fact]
+    public void Jitter_asked_for_in_one_frame_shifts_the_next_frame_only()
+    {
+        _component.Jitter = true;
+        Assert.False(_component.Jitter);
+        _component.EndFrameRendering();
+        Assert.True(_component.Jitter);
+        Assert.Equal(EngineCamera.GetJitterPoint(1) * 0.5f, _component.JitterOffset);
+
+        var lens = _camera.ProjectionMatrix;
+        _component.SetupProjectionMatrix();
+        Assert.Equal(lens.m02 + _component.JitterOffset.x / 160, _camera.ProjectionMatrix.m02, 6);
+        Assert.Equal(lens, _component.RawProjectionMatrix);
+        _component.ResetProjectionMatrix();
+        Assert.Equal(lens, _camera.ProjectionMatrix);
+
+        _component.EndFrameRendering();
+        Assert.False(_component.Jitter);
+        Assert.Equal(Vector2.Zero, _component.JitterOffset);
+    }
+
+    [Fact]
+    public void An_orthographic_camera_jitters_by_its_translation()
+    {
+        _camera.Orthographic = true;
+        _component.Jitter = true;
+        _component.EndFrameRendering();
+        var lens = _camera.ProjectionMatrix;
+        _component.SetupProjectionMatrix();
+        var jittered = _camera.ProjectionMatrix;
+        Assert.Equal((lens.m02, lens.m12), (jittered.m02, jittered.m12));
+        Assert.NotEqual(lens.m13, jittered.m13);
+    }
+
+    [Fact]
+    public void The_jitter_index_wraps_after_32_frames()
+    {
+        for (var frame = 0; frame < 32; frame++)
+        {
+            _component.EndFrameRendering();
+        }
+
+        _component.Jitter = true;
+        _component.EndFrameRendering();
+        Assert.Equal(EngineCamera.GetJitterPoint(1) * 0.5f, _component.JitterOffset);
+    }
+
+    [Theory]
+    [InlineData(CameraType.Game, false)]
+    [InlineData(CameraType.SceneView, true)]
+    [InlineData(CameraType.Reflection, true)]
+    public void Only_game_cameras_may_draw_straight_into_their_output(CameraType type, bool readable)
+    {
+        _camera.CameraType = type;
+        Assert.Equal(readable, _component.ReadableBuffer);
+        _component.PreRenderedDepth = true;
+        Assert.True(_component.ReadableBuffer);
+    }
+
+    [Theory]
+    [InlineData(LightType.Spot, 10, 90, 10, 10)]
+    [InlineData(LightType.Spot, 0, 30, 0, 0)]
+    [InlineData(LightType.Point, 4, 30, 0, 4)]
+    [InlineData(LightType.Directional, 4, 30, 0, 0)]
+    public void A_lights_bounding_sphere_follows_its_shape(LightType type, float range, float angle, float ahead, float radius)
+    {
+        var light = new SceneNode("Light").AddComponent<Light>();
+        (light.Type, light.Range, light.SpotAngle) = (type, range, angle);
+        light.Transform.position = new Vector3(1, 2, 3);
+        var sphere = light.GetBoundingSphere();
+        var centre = type == LightType.Directional ? Vector3.Zero : new Vector3(1, 2, 3 + ahead);
+        Assert.Equal(new Vector4(centre.x, centre.y, centre.z, radius), sphere, (a, b) => Vector4.Distance(a, b) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_normalised_coordinate_names_the_pixel_under_it()
+    {
+        var texture = new Texture2D(256, 128);
+        Assert.Equal(new Vector2Int(128, 64), texture.GetPixelIndex(new Vector2(0.5f, 0.5f)));
+        Assert.Equal(new Vector2Int(256, 128), texture.GetPixelIndex(Vector2.One));
+    }
+}

@@ -1,0 +1,144 @@
+namespace Tarnel.Rendering.Tests;
+
+public sealed class PassSchedulingTests : Scene
+{
+    /// <summary>A pass that draws nothing, on the camera's targets or on none, that can decline and remembers its turns.</summary>
+    private sealed class Probe(string tag, TarnelPassEvent evt, bool onCamera = true, bool declines = false, List<string>? log = null)
+        : TarnelBaseRenderPass<TestContext>(evt, 1)
+    {
+        public bool Executed { get; private set; }
+
+        public bool ClearedColor { get; private set; }
+
+        public bool ClearedDepth { get; private set; }
+
+        protected override bool OnInitialized(TestContext context)
+        {
+            ProfilerTag = tag;
+            if (onCamera)
+            {
+                (ColorTarget, DepthTarget) = (context.ColorTarget, context.DepthTarget);
+            }
+
+            return !declines;
+        }
+
+        protected override void OnExecute(TestContext context)
+        {
+            (Executed, ClearedColor, ClearedDepth) = (true, IsClearColor, IsClearDepth);
+            log?.Add(tag);
+        }
+    }
+
+    [Fact]
+    public void Passes_run_by_event_and_keep_the_order_of_adding_among_equals()
+    {
+        var asset = UsePipeline(drawsScene: false);
+        var log = new List<string>();
+        asset.Passes.AddRange(
+        [
+            new Probe("feature 350", (TarnelPassEvent)350, log: log),
+            new Probe("motion", TarnelPassEvent.BeforeRenderingPrepasses, log: log),
+            new Probe("after 351", (TarnelPassEvent)351, log: log),
+            new Probe("depth only", TarnelPassEvent.BeforeRenderingPrepasses, log: log),
+            new Probe("first", TarnelPassEvent.BeforeRendering, log: log),
+        ]);
+        Capture();
+        Assert.Equal(["first", "motion", "depth only", "feature 350", "after 351"], log);
+    }
+
+    public static TheoryData<string, bool[], bool[], string, string> ClearCases => new()
+    {
+        // Which probes decline, and which sit on the camera's targets; who then clears colour and depth.
+        { "first on target clears both", [false, false], [true, true], "A", "A" },
+        { "a declining first hands both on", [true, false], [true, true], "B", "B" },
+        { "a pass off target is passed over", [false, false], [false, true], "B", "B" },
+        { "nobody on target leaves the clear to the camera", [false, false], [false, false], "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClearCases))]
+    public void The_first_pass_on_the_cameras_targets_clears_them(
+        string name, bool[] declines, bool[] onCamera, string colorBy, string depthBy)
+    {
+        _ = name;
+        var asset = UsePipeline(drawsScene: false);
+        var probes = new[]
+        {
+            new Probe("A", TarnelPassEvent.BeforeRenderingOpaques, onCamera[0], declines[0]),
+            new Probe("B", TarnelPassEvent.BeforeRenderingTransparents, onCamera[1], declines[1]),
+        };
+        asset.Passes.AddRange(probes);
+        var picture = Capture();
+
+        Assert.Equal(colorBy, string.Concat(probes.Where(probe => probe.ClearedColor).Select(probe => probe.ProfilerTag)));
+        Assert.Equal(depthBy, string.Concat(probes.Where(probe => probe.ClearedDepth).Select(probe => probe.ProfilerTag)));
+        Assert.All(probes, probe => Assert.Equal(probe.Executed, !declines[Array.IndexOf(probes, probe)]));
+        picture.ShouldShow(Width / 2, Height / 2, Color.Blue);
+    }
+
+    [Fact]
+    public void A_solid_colour_camera_that_sees_nothing_shows_its_background()
+    {
+        UsePipeline();
+        Camera.BackgroundColor = Color.Green;
+        Capture();
+        Camera.BackgroundColor = new Color(1, 0.5f, 0);
+        var picture = Capture();
+        Save(picture, "solid-camera-sees-nothing");
+        picture.ShouldShow(3, 3, new Color(1, 0.5f, 0));
+        picture.ShouldShow(Width - 3, Height - 3, new Color(1, 0.5f, 0));
+    }
+
+    [Fact]
+    public void An_overlay_clears_only_depth_and_draws_over_its_base()
+    {
+        var asset = UsePipeline();
+        var overlay = AddCamera("Overlay", depth: 1);
+        overlay.Node.AddComponent<CameraStack>().IsOverlay = true;
+        (overlay.Clear, overlay.BackgroundColor, overlay.CullingMask) = (CameraClear.Depth, Color.Red, 1 << 3);
+        Camera.Node.AddComponent<CameraStack>().Overlays.Add(overlay);
+        Camera.CullingMask = 1 << 0;
+        AddCube(Color.Green, new Vector3(-1, 0, 5));
+        AddCube(Color.Yellow, new Vector3(1, 0, 5)).Node.Layer = 3;
+        TestRenderer? seen = null;
+        var opaqueClearsColor = new List<bool>();
+        asset.Initialized = (renderer, context) => seen = renderer;
+
+        var picture = Capture();
+        Save(picture, "overlay-over-base");
+        picture.ShouldShow(3, 3, Color.Blue);
+        picture.ShouldShow(Width / 2 - 20, Height / 2, Color.Green);
+        picture.ShouldShow(Width / 2 + 20, Height / 2, Color.Yellow);
+        Assert.False(seen!.Opaque.IsClearColor);
+        Assert.True(seen.Opaque.IsClearDepth);
+    }
+
+    [Fact]
+    public void A_feature_pass_that_raises_is_logged_with_its_tag_and_the_frame_goes_on_without_piling_up_passes()
+    {
+        var asset = UsePipeline();
+        asset.Features.Add(new Feature(new Raising { ProfilerTag = "Broken" }));
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        for (var frame = 0; frame < 3; frame++)
+        {
+            var picture = Capture();
+            picture.ShouldShow(Width / 2, Height / 2, Color.Green);
+            var failure = Assert.Single(TakeFailures());
+            Assert.Contains("'Broken'", failure.Message);
+        }
+
+        // The light, the opaque draw and the broken pass: the transparent draw saw nothing and the fixed passes declined.
+        Assert.Equal(["Light", "Draw Opaque", "Broken"], asset.Pipeline!.Renderer.Passes.Select(pass => pass.ProfilerTag));
+    }
+
+    private sealed class Feature(TarnelBaseRenderPass<TestContext> pass) : TarnelRenderFeature<TestContext>
+    {
+        public override List<TarnelBaseRenderPass<TestContext>?> GetRenderPasses() => [pass];
+    }
+
+    private sealed class Raising() : TarnelBaseRenderPass<TestContext>(TarnelPassEvent.AfterRenderingOpaques, 1)
+    {
+        protected override void OnExecute(TestContext context) => throw new InvalidOperationException("no luck");
+    }
+}

@@ -1,0 +1,72 @@
+namespace Tarnel.Rendering.Tests;
+
+public sealed class PipelineTests : Scene
+{
+    private sealed class Listener : Tarnel.EventCaster.IReceiver
+    {
+        public int Heard { get; private set; }
+
+        public int[]? ListenMessages => [Core.Events.RENDER_PIPELINE_CHANGE];
+
+        public void ExecuteMessage(int message, object?[]? datas) => Heard++;
+    }
+
+    [Fact]
+    public void Making_and_dropping_a_pipeline_is_announced_and_the_default_renderer_draws_again()
+    {
+        var listener = new Listener();
+        Core.Caster.Register(listener);
+        var asset = UsePipeline();
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+        Assert.Equal(1, listener.Heard);
+
+        Graphics.PipelineAsset = null;
+        Camera.BackgroundColor = Color.Red;
+        var picture = Capture();
+        Assert.Equal(2, listener.Heard);
+        Assert.True(asset.Pipeline!.RenderContext.IsDisposed);
+        picture.ShouldShow(3, 3, Color.Red);
+        picture.ShouldShow(Width / 2, Height / 2, Color.Green);
+        Core.Caster.Unregister(listener);
+    }
+
+    [Fact]
+    public void Without_global_settings_nothing_is_drawn_and_that_is_said_every_frame()
+    {
+        var asset = UsePipeline();
+        Capture();
+        asset.Pipeline!.RenderContext.Settings = null;
+        Capture();
+        Capture();
+        Assert.Equal(["Not find valid global settings.", "Not find valid global settings."], TakeFailures().Select(failure => failure.Message));
+    }
+
+    [Fact]
+    public void A_disposed_context_is_replaced_at_the_next_frame()
+    {
+        var asset = UsePipeline();
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        Capture();
+        asset.Pipeline!.RenderContext.Dispose();
+        asset.Pipeline.RenderContext.Dispose();
+        var picture = Capture();
+        Assert.Equal("Render context was accidentally disposed.", Assert.Single(TakeFailures()).Message);
+        Assert.False(asset.Pipeline.RenderContext.IsDisposed);
+        picture.ShouldShow(Width / 2, Height / 2, Color.Green);
+    }
+
+    [Fact]
+    public void The_registry_forgets_destroyed_assets()
+    {
+        var asset = UsePipeline();
+        Capture();
+        var context = asset.Pipeline!.RenderContext;
+        var shader = Shader.Parse("#shader Test/Registered\n#include \"Common.glsl\"\n#vertex\nvoid main() { gl_Position = vec4(0.0); }\n#fragment\nvoid main() { outColor = vec4(1.0); }", "registered.shader");
+        context.SetAsset(shader);
+        Assert.Same(shader, context.GetShader("Test/Registered"));
+        Assert.Same(context.GetShader(TarnelRenderContext.Constants.CopyColorShaderId), TarnelShaders.Find("Hidden/Tarnel/Copy Color"));
+        shader.DestroyNow();
+        Assert.Null(context.GetShader(Core.GetID("Test/Registered")));
+    }
+}
