@@ -29,7 +29,7 @@ internal sealed class Actor
         (solver.Damping, solver.DeactivationTime) = ((0, AngularDamping), RestBeforeSleep);
         IsDynamic = body is { IsKinematic: false };
         solver.MotionType = IsDynamic ? MotionType.Dynamic : MotionType.Static;
-        _noteChange = NoteChange;
+        _noteChange = NodeMoved;
         node.Transform.Moved += _noteChange;
         NoteChange();
     }
@@ -60,9 +60,11 @@ internal sealed class Actor
         get;
         set
         {
-            field = value;
-            if (value)
+            // Once asked for, the shapes are built when the actor is next read.
+            if (value && !field)
                 NoteChange();
+
+            field = value;
         }
     } = true;
 
@@ -125,6 +127,20 @@ internal sealed class Actor
             _world.Note(this);
     }
 
+    /// <summary>Notes the actor and the parts on its own node, which do not listen to it themselves.</summary>
+    private void NodeMoved()
+    {
+        if (_writingPose)
+            return;
+
+        _world.Note(this);
+        foreach (var part in Parts)
+        {
+            if (part.Collider.Node == Node)
+                _world.Note(part);
+        }
+    }
+
     public void Detach()
     {
         IsDetached = true;
@@ -146,6 +162,9 @@ internal sealed class Actor
 
         (_poseVersion, _sleepRequest, ApproachVelocity) = (transform.Version, null, Velocity);
     }
+
+    /// <summary>Takes the velocity that the body has now as the one with which a step begins.</summary>
+    public void KeepApproachVelocity() => ApproachVelocity = Velocity;
 
     /// <summary>Writes a dynamic body's pose to its node, when the solver or a parent's body has moved one of them.</summary>
     /// <returns>Whether that may have displaced a nested body.</returns>
@@ -199,9 +218,10 @@ internal sealed class Actor
     {
         if (!Node.Transform.position.IsFinite() || !Node.Transform.rotation.IsFinite())
         {
-            // It is nowhere, so nothing may go on resting on the shapes where it was.
+            // It is nowhere, so nothing may go on resting on the shapes where it was. It is looked at again in every step.
             ClearShapes(wakeNeighbours: true);
             NeedsShapes = true;
+            _world.Note(this);
             return;
         }
 

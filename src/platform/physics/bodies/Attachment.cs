@@ -12,13 +12,14 @@ internal sealed class Attachment
     private readonly Action _noteChange;
     private (int Pose, int Revision) _seen = (-1, -1);
     private Frame _frame;
+    private bool _watching;
 
     /// <param name="order">Sorts attachments in the order in which they were made.</param>
     public Attachment(Collider collider, PhysicsWorld world, int order)
     {
         (_collider, _world, Order) = (collider, world, order);
         _noteChange = NoteChange;
-        collider.Transform.Moved += _noteChange;
+        Watch();
         NoteChange();
     }
 
@@ -71,7 +72,7 @@ internal sealed class Attachment
     public void Detach()
     {
         IsDetached = true;
-        _collider.Transform.Moved -= _noteChange;
+        Watch();
     }
 
     public void MoveTo(Actor? actor, PhysicsWorld world)
@@ -86,6 +87,21 @@ internal sealed class Attachment
         Actor?.NeedsShapes = true;
         Actor = actor;
         actor?.Parts.Add(this);
+        Watch();
+    }
+
+    // A collider on its body's node hears of moves from its body, which saves the node a listener.
+    private void Watch()
+    {
+        var watch = !IsDetached && Actor?.Node != _collider.Node;
+        if (watch == _watching)
+            return;
+
+        _watching = watch;
+        if (watch)
+            _collider.Transform.Moved += _noteChange;
+        else
+            _collider.Transform.Moved -= _noteChange;
     }
 
     private Actor StaticActor(PhysicsWorld world) =>

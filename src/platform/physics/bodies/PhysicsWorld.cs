@@ -21,7 +21,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<Actor> _actors = [];
     private readonly List<IDynamicTreeProxy> _nearby = [];
     private readonly ContactReporter _reporter = new();
-    private readonly List<Actor> _visited = [];
+    private readonly List<Actor> _read = [];
+    private readonly List<Actor> _failed = [];
     private List<Attachment> _changedParts = [];
     private List<Attachment> _partsToSync = [];
     private List<Actor> _changedActors = [];
@@ -97,6 +98,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         _solver.Step(delta, multiThread: false);
         WriteScene();
         _reporter.Report(this);
+        KeepRestingVelocities();
     }
 
     /// <summary>
@@ -168,7 +170,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         foreach (var actor in _actorsToRead)
             actor.IsNoted = false;
 
-        _visited.Clear();
         if (everything)
         {
             foreach (var actor in _actors)
@@ -183,10 +184,15 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             foreach (var actor in _actorsToRead)
                 Read(actor);
 
+            // Nothing has changed these since they were written, so only the velocity that a contact reports is new.
             foreach (var body in _solver.RigidBodies.Active)
             {
-                if (body.Tag is Actor actor)
-                    Read(actor);
+                if (body.Tag is Actor actor && actor.Visited.Read != _step)
+                {
+                    actor.Visited = (_step, actor.Visited.Written);
+                    _read.Add(actor);
+                    actor.KeepApproachVelocity();
+                }
             }
         }
 
@@ -199,30 +205,34 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             return;
 
         actor.Visited = (_step, actor.Visited.Written);
-        _visited.Add(actor);
+        _read.Add(actor);
         try
         {
             actor.BeforeStep();
         }
         catch (Exception failure) when (failure is ArgumentException or InvalidOperationException)
         {
+            // Its pose was not taken, so it is written even if asleep, as the solver has it.
+            _failed.Add(actor);
             actor.ClearShapes(wakeNeighbours: false);
             EngineLog.Error($"The colliders of \"{actor.Node.Path}\" cannot be simulated: {failure.Message}", actor.Node);
         }
     }
 
     /// <summary>
-    /// Writes the bodies that were read or are awake. Bodies nest, and moving a parent's node displaces its children: then
-    /// every body is looked at again.
+    /// Writes the bodies that are awake, and those whose reading failed. Bodies nest, and moving a parent's node displaces its
+    /// children: then every body is looked at again.
     /// </summary>
     private void WriteScene()
     {
         var again = false;
-        foreach (var actor in _visited)
+        foreach (var actor in _failed)
             again |= Write(actor);
 
         foreach (var body in _solver.RigidBodies.Active)
             again |= body.Tag is Actor actor && Write(actor);
+
+        _failed.Clear();
 
         while (again)
         {
@@ -230,6 +240,21 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             foreach (var actor in _actors)
                 again |= actor.WritePose(onlyWhenDisplaced: true);
         }
+    }
+
+    /// <summary>
+    /// A body that fell asleep is not read again while it sleeps, and would begin each step with the velocity that the solver
+    /// left it with: that is its approach velocity, should something strike it.
+    /// </summary>
+    private void KeepRestingVelocities()
+    {
+        foreach (var actor in _read)
+        {
+            if (!actor.IsDetached && !actor.Solver.IsActive)
+                actor.KeepApproachVelocity();
+        }
+
+        _read.Clear();
     }
 
     private bool Write(Actor actor)
