@@ -5,7 +5,7 @@ using SolverBody = Jitter2.Dynamics.RigidBody;
 namespace Lumwick.Platform;
 
 /// <summary>One body of the solver: a <see cref="RigidBody"/> with its colliders, or a collider that has none.</summary>
-internal sealed class Actor
+internal sealed class Actor : INoted
 {
     private const float Friction = 0.6f;
     private const float AngularDamping = 0.005f;

@@ -2,7 +2,7 @@ namespace Lumwick.Platform;
 
 /// <summary>Ties an enabled collider to its actor, and notices when the actor's shapes no longer match it.</summary>
 /// <remarks>It asks the world to look at it again when its node moves or its collider changes, and not otherwise.</remarks>
-internal sealed class Attachment
+internal sealed class Attachment : INoted
 {
     // Poses relative to a moving body come back with rounding noise, which must not rebuild its shapes in every step.
     private const float SqrTolerance = 1e-7f;

@@ -13,9 +13,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 {
     private const float WakeMargin = 0.05f;
 
-    private static readonly Comparison<Attachment> ByAttachmentOrder = static (a, b) => a.Order.CompareTo(b.Order);
-    private static readonly Comparison<Actor> ByActorOrder = static (a, b) => a.Order.CompareTo(b.Order);
-
     private readonly Jitter2.World _solver = new() { SolverIterations = (8, 4) };
     private readonly List<Collider> _colliders = [];
     private readonly List<Actor> _actors = [];
@@ -23,10 +20,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private readonly ContactReporter _reporter = new();
     private readonly List<Actor> _read = [];
     private readonly List<Actor> _failed = [];
-    private List<Attachment> _changedParts = [];
-    private List<Attachment> _partsToSync = [];
-    private List<Actor> _changedActors = [];
-    private List<Actor> _actorsToRead = [];
+    private readonly Notes<Attachment> _changedParts = new();
+    private readonly Notes<Actor> _changedActors = new();
     private int _layersRevision;
     private int _contentsRevision = -1;
     private int _order;
@@ -69,24 +64,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     }
 
     /// <summary>Has the next step look at the attachment.</summary>
-    public void Note(Attachment attachment)
-    {
-        if (attachment.IsNoted)
-            return;
-
-        attachment.IsNoted = true;
-        _changedParts.Add(attachment);
-    }
+    public void Note(Attachment attachment) => _changedParts.Note(attachment);
 
     /// <summary>Has the next step bring the actor in line with its node.</summary>
-    public void Note(Actor actor)
-    {
-        if (actor.IsNoted)
-            return;
-
-        actor.IsNoted = true;
-        _changedActors.Add(actor);
-    }
+    public void Note(Actor actor) => _changedActors.Note(actor);
 
     /// <summary>A collider has become a trigger or stopped being one, or has joined another body.</summary>
     public void OutdateReports() => _reporter.Outdate();
@@ -145,11 +126,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
             _reporter.Outdate();
 
         // What changes while these are looked at waits for the next step, as it did when every one was looked at in turn.
-        (_partsToSync, _changedParts) = (_changedParts, _partsToSync);
-        _partsToSync.Sort(ByAttachmentOrder);
-        foreach (var part in _partsToSync)
-            part.IsNoted = false;
-
+        var partsToSync = _changedParts.Take();
         if (everything)
         {
             foreach (var collider in _colliders)
@@ -157,19 +134,14 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         }
         else
         {
-            foreach (var part in _partsToSync)
+            foreach (var part in partsToSync)
             {
                 if (!part.IsDetached)
                     part.Sync(this);
             }
         }
 
-        _partsToSync.Clear();
-        (_actorsToRead, _changedActors) = (_changedActors, _actorsToRead);
-        _actorsToRead.Sort(ByActorOrder);
-        foreach (var actor in _actorsToRead)
-            actor.IsNoted = false;
-
+        var actorsToRead = _changedActors.Take();
         if (everything)
         {
             foreach (var actor in _actors)
@@ -181,7 +153,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
         }
         else
         {
-            foreach (var actor in _actorsToRead)
+            foreach (var actor in actorsToRead)
                 Read(actor);
 
             // Nothing has changed these since they were written, so only the velocity that a contact reports is new.
@@ -195,8 +167,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 }
             }
         }
-
-        _actorsToRead.Clear();
     }
 
     private void Read(Actor actor)
