@@ -1,4 +1,3 @@
-using Lumwick.Platform;
 using Tarnel;
 
 const int Vertices = 100_000;
@@ -27,6 +26,7 @@ if ((merged.Min - looped.Min).Magnitude > 1e-3f || (merged.Max - looped.Max).Mag
     throw new InvalidOperationException("The jobs and the loop disagree on the box of the vertices.");
 
 Figure.Ratio("bounds-vs-loop", () => vertices.GetBounds(), () => LoopBounds(points));
+Spatial.Run();
 
 // The peer: one pass over the points, keeping the smallest and largest of each coordinate.
 static Bounds LoopBounds(Vector3[] points)

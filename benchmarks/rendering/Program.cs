@@ -1,3 +1,4 @@
+using Lumwick.Platform;
 using Orvu.Desktop;
 using Tarnel.Rendering;
 using Tarnel.Rendering.Tests;

@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Tarnel.Rendering.Tests;
 
 public sealed class EngineCameraTests : IDisposable

@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Tarnel.Rendering.Tests;
 
 /// <summary>The graphics without a render context, counting what it records.</summary>

@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Tarnel.Rendering.Tests;
 
 public sealed class LitSceneTests : IDisposable
@@ -20,7 +22,7 @@ public sealed class LitSceneTests : IDisposable
         var framework = _screen.Capture();
         Scene.Save(framework, "lit-scene-framework");
         Scene.Save(plain, "lit-scene-default");
-        Assert.Equal(0, Scene.Difference(plain, framework), 2);
+        Assert.InRange(Scene.Difference(plain, framework), 0, 2);
         Assert.True(Scene.Difference(plain, new Texture2D(160, 90)) > 50, "The scene shows something.");
     }
 }

@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Tarnel.Rendering.Tests;
 
 /// <summary>The framework's textures on a multisampled camera, read back through a probe after the camera has drawn.</summary>

@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Tarnel.Rendering.Tests;
 
 /// <summary>A 160x90 screen that really draws, with one camera at the origin looking along +z, and pixels to read back.</summary>

@@ -317,30 +317,16 @@ public sealed class RendererShaderMixerBehaviour : TweenMixerBehaviour<Renderer,
 public sealed class RendererShaderTrack : TweenTrack<Renderer, RendererShaderMixerBehaviour, RendererShaderBehaviour>
 {
     public override void OnCreateTrackMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
-        SetTarget(this, Renderer(graph));
+        SetTarget(clips, BoundObject(graph));
 
-    public override void OnCreateLayerMixer(TimelineGraph graph, SceneNode node, int inputCount)
-    {
-        var renderer = Renderer(graph);
-        foreach (var child in children)
-        {
-            if (child != this)
-                SetTarget(child, renderer);
-        }
-    }
+    public override void OnCreateLayerMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
+        SetTarget(ChildClips(), BoundObject(graph));
 
-    private static void SetTarget(TimelineTrack track, Renderer? renderer)
+    private static void SetTarget(IEnumerable<TimelineClip> clips, Renderer? renderer)
     {
-        foreach (var clip in track.clips)
+        foreach (var clip in clips)
             (clip.asset as RendererShaderClip)?.SetTarget(renderer);
     }
-
-    private Renderer? Renderer(TimelineGraph graph) => graph.Director.GetBinding(this) switch
-    {
-        Renderer bound => bound,
-        SceneNode bound => bound.GetComponent<Renderer>(),
-        _ => null,
-    };
 }
 
 #pragma warning restore CS0649

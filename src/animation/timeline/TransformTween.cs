@@ -115,12 +115,11 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
         if (transform is null)
             return;
 
-        // World rotations and positions are worked out through the parents: read them only when a start is taken or some
-        // weight is left for them.
-        var (scales, positions, rotations, read) = Channels(node);
-        var defaultScale = read && scales ? transform.localScale : default;
-        var defaultPosition = read && positions ? transform.position : default;
-        var defaultRotation = read && rotations ? transform.rotation : default;
+        // World rotations and positions are worked out through the parents: they are read only when a clip takes its start
+        // from them, or some weight is left for them.
+        var read = false;
+        Vector3 defaultScale = default, defaultPosition = default;
+        Quaternion defaultRotation = default;
         var (scale, position, rotation) = (Vector3.Zero, Vector3.Zero, TweenMathProxy.QuaternionZero);
         float scaleTotal = 0, positionTotal = 0, rotationTotal = 0;
         for (var i = 0; i < node.InputCount; i++)
@@ -131,6 +130,8 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
             var weight = node.GetInputWeight(i);
             if (!tween.HasStart && (weight > 0 || !m_FirstFrameHappened))
             {
+                if (!read)
+                    (defaultScale, defaultPosition, defaultRotation, read) = (transform.localScale, transform.position, transform.rotation, true);
                 (tween.startingScale, tween.startingPosition, tween.startingRotation) = (defaultScale, defaultPosition, defaultRotation);
                 tween.HasStart = m_FirstFrameHappened = true;
             }
@@ -171,22 +172,6 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
             var current = read || rotationTotal == 1 ? defaultRotation : transform.rotation;
             transform.rotation = Sum(rotation, TweenMathProxy.Scale(current, 1 - rotationTotal));
         }
-    }
-
-    /// <summary>The channels that some clip tweens, and whether a clip takes its start from the transform in this frame.</summary>
-    private (bool Scales, bool Positions, bool Rotations, bool Starts) Channels(TimelineNode node)
-    {
-        bool scales = false, positions = false, rotations = false, starts = false;
-        for (var i = 0; i < node.InputCount; i++)
-        {
-            if (node.GetInput(i)?.Behaviour is not TransformTweenBehaviour tween)
-                continue;
-
-            (scales, positions, rotations) = (scales || tween.tweenScale, positions || tween.tweenPosition, rotations || tween.tweenRotation);
-            starts |= tween is { endLocation: not null, HasStart: false } && (node.GetInputWeight(i) > 0 || !m_FirstFrameHappened);
-        }
-
-        return (scales, positions, rotations, starts);
     }
 
     private static Quaternion Normalize(Quaternion q)

@@ -23,6 +23,27 @@ public class TweenTrack<TBinding, TMixer, TBehaviour> : TimelineTrack
     {
     }
 
+    /// <summary>The object the director binds to this track, if it is a <typeparamref name="TBinding"/> or a node with one.</summary>
+    protected TBinding? BoundObject(TimelineGraph graph) => graph.Director.GetBinding(this) switch
+    {
+        TBinding bound => bound,
+        SceneNode bound => bound.GetComponent<TBinding>(),
+        _ => null,
+    };
+
+    /// <summary>The clips of the child tracks other than this one, which run on this track's binding.</summary>
+    protected IEnumerable<TimelineClip> ChildClips()
+    {
+        foreach (var child in children)
+        {
+            if (child == this)
+                continue;
+
+            foreach (var clip in child.clips)
+                yield return clip;
+        }
+    }
+
     public virtual void OnCreateLayerMixer(TimelineGraph graph, SceneNode node, int inputCount)
     {
     }

@@ -116,6 +116,7 @@ public unsafe partial struct BoundingVolumeHierarchy : IDisposable
         var bucketCounts = Core.NewArray<int>(RadixBuckets, Allocator.Job, NativeArrayOptions.ClearMemory);
         var bucketStarts = Core.NewArray<int>(RadixBuckets, Allocator.Job, NativeArrayOptions.UninitializedMemory);
 
+        // The global box frames the Morton codes, so it is measured once the primitives are written.
         dependency.Complete();
         m_GlobalBox = UnionOfPrimitives();
         var batch = Core.ComputeInnerloopBatchCount(count);

@@ -100,8 +100,11 @@ public unsafe partial struct BaseMesh : IDisposable
         if (count == 0)
             return;
 
-        var size = Bounds.size;
-        var cell = MergeCellShare * size.MaxValue();
+        // Vertices that all lie at one point still need cells of some size.
+        var cell = MergeCellShare * Bounds.size.MaxValue();
+        if (!(cell > 0))
+            cell = 1;
+
         var cells = m_Vertices.GetIndices(cell, Allocator.Job);
         var grid = new SpatialHashGrid(count, Allocator.Job);
         grid.Setup(cells);

@@ -23,14 +23,17 @@ public sealed class TweenTrackTests : IDisposable
                     "asset": { "$type": "TransformTweenClip", "endLocation": { "id": "b" } } }] },
               { "$type": "SlideTrack", "name": "slider", "clips": [
                   { "start": 0, "duration": 0.9, "asset": { "$type": "SlideClip", "template": {
-                      "to": 10, "_curve": { "_curveType": 1 } } } }] }] }
+                      "to": 10, "_curve": { "_curveType": 1 } } } }] },
+              { "$type": "EventMarkerTrack", "markers": [
+                  { "$type": "EventMarker", "time": 1, "_executeEventType": "Action", "_stringKey": "halfway" }] }] }
             """);
         Write("stage.template.json", """
             { "children": [{ "name": "Mover" }, { "name": "Slider" }, { "name": "A", "position": [2, 0, 0] },
                 { "name": "B", "position": [4, 0, 0], "scale": [2, 2, 2] }],
               "components": [{ "$type": "Director", "asset": "moves.asset.json",
                 "bindings": [{ "stream": "mover", "target": "./Mover" }, { "stream": "slider", "target": "./Slider" }],
-                "references": [{ "id": "a", "target": "./A" }, { "id": "b", "target": "./B" }] }] }
+                "references": [{ "id": "a", "target": "./A" }, { "id": "b", "target": "./B" }] },
+                { "$type": "EventMarkerReceiver" }] }
             """);
     }
 
@@ -42,6 +45,7 @@ public sealed class TweenTrackTests : IDisposable
         var stage = _store.Load<Director>("stage.template.json").Instantiate().Node;
         var mover = stage.Transform.Find("Mover")!;
         var positions = new List<string>();
+        stage.GetComponent<EventMarkerReceiver>()!.AddEvent("halfway", () => positions.Add("marker"));
         for (var frame = 0; frame < 7; frame++)
         {
             _host.Step(1, Step);
@@ -50,7 +54,8 @@ public sealed class TweenTrackTests : IDisposable
 
         // At 0.75 each clip has half the weight: 0.5 * 1.5 from the first, 0.5 * (1 + (4 - 1) * 0.25) from the second,
         // which took the 1 that the first had left at 0.5. At the end the object keeps what it was last given.
-        Assert.Equal(["0", "0.5", "1", "1.625", "2.5", "3.25", "3.25"], positions);
+        // The marker at 1 s is heard after that frame's blend.
+        Assert.Equal(["0", "0.5", "1", "1.625", "marker", "2.5", "3.25", "3.25"], positions);
         Assert.Empty(_host.Failures);
     }
 

@@ -43,6 +43,28 @@ public sealed class BoundingVolumeHierarchyTests
     }
 
     [Fact]
+    public void Gizmos_draw_the_valid_inner_nodes_in_white_and_the_leaves_in_red()
+    {
+        var (vertices, indices) = Native(TestSurfaces.Soup(3, 2));
+        var hierarchy = new BoundingVolumeHierarchy(4);
+        hierarchy.Add(vertices, indices);
+        var lines = new Lines();
+        GizmosHelper.Lines = lines;
+
+        hierarchy.DrawGizmos();
+        Assert.Empty(lines.Colors);
+        hierarchy.Build();
+        hierarchy.DrawGizmos();
+
+        GizmosHelper.Lines = null;
+        // The root and both nodes of depth 1, then three leaves, twelve edges a box.
+        Assert.Equal(Enumerable.Repeat(Color.White, 36).Concat(Enumerable.Repeat(new Color(1, 0, 0, 1), 36)), lines.Colors);
+        hierarchy.Dispose();
+        vertices.Dispose();
+        indices.Dispose();
+    }
+
+    [Fact]
     public void One_triangle_is_its_own_root()
     {
         using var vertices = new NativeArray<Vector3>([new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], Allocator.Persistent);
@@ -174,6 +196,13 @@ public sealed class BoundingVolumeHierarchyTests
         hierarchy.Dispose();
         vertices.Dispose();
         indices.Dispose();
+    }
+
+    private sealed class Lines : IDebugLines
+    {
+        public List<Color> Colors { get; } = [];
+
+        public void DrawLine(Vector3 from, Vector3 to, Color color) => Colors.Add(color);
     }
 
     internal static (NativeArray<Vector3>, NativeArray<int>) Native((Vector3[] Vertices, int[] Indices) surface) =>

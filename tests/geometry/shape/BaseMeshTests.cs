@@ -19,6 +19,17 @@ public sealed class BaseMeshTests
     }
 
     [Fact]
+    public void Vertices_all_at_one_point_merge_into_one()
+    {
+        using var mesh = Make([Vector3.One, Vector3.One, Vector3.One], [0, 1, 2]);
+
+        mesh.MergeVertex(1e-6f);
+
+        Assert.Equal([Vector3.One], mesh.Vertices.ToArray());
+        Assert.Equal([0, 0, 0], mesh.Indices.ToArray());
+    }
+
+    [Fact]
     public void Merging_a_render_sphere_leaves_one_vertex_per_place()
     {
         var sphere = TestSurfaces.Sphere(2);

@@ -49,6 +49,8 @@ public sealed class TetrahedronMeshTests(StoredTetrahedronMeshes stored) : IClas
     public void Stored_meshes_are_sound(string name, bool shipped)
     {
         var asset = stored.Load(name, shipped);
+        // A copy handed out and disposed leaves the asset as it was.
+        asset.GetTetrahedronMesh(Allocator.Job).Dispose();
         using var mesh = asset.GetTetrahedronMesh(Allocator.Persistent);
         using var indexMap = asset.GetIndexMap(Allocator.Persistent);
         var surface = StoredTetrahedronMeshes.Surface(name);
@@ -153,6 +155,16 @@ public sealed class TetrahedronMeshTests(StoredTetrahedronMeshes stored) : IClas
 
         Assert.All(mesh.vertices.ToArray(), vertex => Assert.InRange(vertex.y, -0.125f - 1e-3f, 0.125f + 1e-3f));
         Assert.True(mesh.NumTetrahedrons > 0);
+    }
+
+    [Fact]
+    public void A_flat_surface_is_refused()
+    {
+        using var vertices = new NativeArray<Vector3>([new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], Allocator.Persistent);
+        using var triangles = new NativeArray<int>([0, 1, 2, 0, 2, 1], Allocator.Persistent);
+
+        var error = Assert.Throws<ArgumentException>(() => new TetrahedronMesh(vertices, triangles, 2, 0.1f));
+        Assert.Contains("around a volume", error.Message);
     }
 
     private static void SubStep(ref SoftBody body)

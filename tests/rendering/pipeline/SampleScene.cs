@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Tarnel.Rendering.Tests;
 
 /// <summary>A lit scene for comparing pipelines: three lit cubes under a sun, and a half-transparent square in front of them.</summary>

@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Tarnel.Rendering.Tests;
 
 /// <summary>A camera's overlays, drawn on top of it in order; an overlay itself is never drawn as a base camera.</summary>

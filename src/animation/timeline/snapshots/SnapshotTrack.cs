@@ -11,34 +11,19 @@ public abstract class SnapshotTrack<TBinding, TMixer, TBehaviour, TClip> : Tween
     where TClip : ClipAsset, ISnapshotClip
 {
     public override void OnCreateTrackMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
-        SetInfo(this, Binding(graph));
+        SetInfo(clips, BoundObject(graph));
 
-    public override void OnCreateLayerMixer(TimelineGraph graph, SceneNode node, int inputCount)
-    {
-        var binding = Binding(graph);
-        foreach (var child in children)
-        {
-            if (child != this)
-                SetInfo(child, binding);
-        }
-    }
+    public override void OnCreateLayerMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
+        SetInfo(ChildClips(), BoundObject(graph));
 
-    /// <summary>The object the director binds to this track, if it is of the track's binding type or a node that has one.</summary>
-    private TBinding? Binding(TimelineGraph graph) => graph.Director.GetBinding(this) switch
+    private static void SetInfo(IEnumerable<TimelineClip> clips, TBinding? binding)
     {
-        TBinding bound => bound,
-        SceneNode bound => bound.GetComponent<TBinding>(),
-        _ => null,
-    };
-
-    private void SetInfo(TimelineTrack track, TBinding? binding)
-    {
-        foreach (var clip in track.clips)
+        foreach (var clip in clips)
         {
             if (clip.asset is TClip asset)
                 asset.SetInfo(binding);
             else if (clip.asset is not null)
-                EngineLog.Error($"The clip \"{clip.displayName}\" of track \"{track.name}\" is a {clip.asset.GetType().Name} and not a {typeof(TClip).Name}.");
+                EngineLog.Error($"The clip \"{clip.displayName}\" is a {clip.asset.GetType().Name} and not a {typeof(TClip).Name}.");
         }
     }
 }

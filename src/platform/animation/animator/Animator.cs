@@ -28,7 +28,12 @@ public sealed class Animator : SceneBehaviour
     private readonly List<AnimationOutput> _outputs = [];
     private Machine? _machine;
 
-    static Animator() => FrameLoop.Add(FramePhase.Animation, AdvanceAll);
+    static Animator()
+    {
+        // Timelines evaluate first, so that the outputs they weight are sampled in the same frame.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Director).TypeHandle);
+        FrameLoop.Add(FramePhase.Animation, AdvanceAll);
+    }
 
     /// <summary>Setting it starts afresh.</summary>
     [Authored]

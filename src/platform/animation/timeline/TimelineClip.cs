@@ -27,16 +27,22 @@ public sealed class TimelineClip
     public bool Contains(double time) => time >= start && time < End;
 
     /// <summary>Its weight at a time: 0 outside, rising over the blend-in and falling over the blend-out.</summary>
-    public float WeightAt(double time)
+    public float WeightAt(double time) => Sample(time, out _, out _);
+
+    /// <summary>The weight, the local time and whether the clip holds the playhead, in one reading of the duration.</summary>
+    internal float Sample(double time, out double localTime, out bool inside)
     {
-        if (!Contains(time))
+        var duration = Duration;
+        var local = time - start;
+        localTime = Math.Clamp(local, 0, duration);
+        inside = time >= start && time < start + duration;
+        if (!inside)
             return 0;
 
-        var local = time - start;
         var weight = 1d;
         if (blendIn > 0 && local < blendIn)
             weight = local / blendIn;
-        var left = Duration - local;
+        var left = duration - local;
         if (blendOut > 0 && left < blendOut)
             weight = Math.Min(weight, left / blendOut);
         return (float)weight;

@@ -217,11 +217,11 @@ public sealed class TimelineGraph
         {
             var clip = run.Clips[i];
             var node = run.ClipNodes[i];
-            var weight = weights[i] = clip.WeightAt(time);
-            node.Time = clip.LocalTime(time);
+            var weight = weights[i] = clip.Sample(time, out var local, out var inside);
+            node.Time = local;
             if (i < mixer.InputCount)
                 mixer.SetInputWeight(i, weight);
-            var inside = IsPlaying && clip.Contains(time);
+            inside &= IsPlaying;
             if (inside != node.IsPlaying)
                 Tell(node, frame with { EffectiveWeight = weight }, inside);
         }
@@ -236,7 +236,8 @@ public sealed class TimelineGraph
             }
         }
 
-        Prepare(mixer, frame with { EffectiveWeight = 1 });
+        if (mixer.Prepares)
+            Prepare(mixer, frame with { EffectiveWeight = 1 });
         if (run.ClipsProcess)
         {
             for (var i = 0; i < run.ClipNodes.Length; i++)

@@ -70,7 +70,8 @@ public partial class Transform : Component
 
     public Vector3 position
     {
-        get => LocalToWorld.MultiplyPoint(Vector3.Zero);
+        // The translation of a pose matrix, whose bottom row is always (0, 0, 0, 1).
+        get => LocalToWorld.Position;
         set => localPosition = Parent?.InverseTransformPoint(value) ?? value;
     }
 
