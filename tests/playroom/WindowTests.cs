@@ -121,6 +121,21 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("Spotlight gone", Status);
     }
 
+    [Fact]
+    public void Leaving_the_sub_app_removes_a_mask_that_covers_the_screen()
+    {
+        Enter("scenes/masks.scene.json");
+        SceneTrans.Shrink(null, autoExpand: false);
+        Frames(40);
+        Assert.NotNull(SceneNode.Find("(SceneTrans)"));
+
+        SubAppSystem.CurrentSubApp!.Caster.Send(MessageNames.Quit);
+        _window.RunUntil(() => RunningSubApp.Id != Id && !Scene.HasSession);
+
+        Assert.Null(SceneNode.Find("(SceneTrans)"));
+        Assert.False(SceneTrans.IsRuning);
+    }
+
     private static string Status => TPKMObjectRegistry.GetByID("status")!.GetComponent<Text>()!.Content;
 
     private static int X(Vector3 screen) => (int)MathF.Round(screen.x);
