@@ -8,10 +8,12 @@ const int Listeners = 8;
 var text = LWJson.Serialize(Enumerable.Range(0, Records)
     .Select(id => new { id, name = $"item {id}", price = id * 0.25, owned = id % 2 == 0, tags = new[] { "toy", "new" } })
     .ToList());
-if (Visit(LWJson.Deserialize(text)!) != VisitPeer(JsonNode.Parse(text)!))
-    throw new InvalidOperationException("The two readers disagree.");
+var sum = Visit(LWJson.Deserialize(text)!);
+if (sum != VisitPeer(JsonNode.Parse(text)!) || sum != VisitDocument(text))
+    throw new InvalidOperationException("The readers disagree.");
 
 Figure.Ratio("json-read-vs-stj", () => Visit(LWJson.Deserialize(text)!), () => VisitPeer(JsonNode.Parse(text)!));
+Figure.Ratio("json-read-vs-jsondocument", () => Visit(LWJson.Deserialize(text)!), () => VisitDocument(text));
 
 var total = 0;
 var plain = new SimpleEvent<int, int>();
@@ -37,6 +39,21 @@ static double Visit(LWJsonObject node) => node.Raw switch
     string value => value.Length,
     bool value => value ? 1 : 0,
     var number => Convert.ToDouble(number),
+};
+
+static double VisitDocument(string text)
+{
+    using var document = JsonDocument.Parse(text);
+    return VisitElement(document.RootElement);
+}
+
+static double VisitElement(JsonElement element) => element.ValueKind switch
+{
+    JsonValueKind.Object => element.EnumerateObject().Sum(member => member.Name.Length + VisitElement(member.Value)),
+    JsonValueKind.Array => element.EnumerateArray().Sum(VisitElement),
+    JsonValueKind.String => element.GetString()!.Length,
+    JsonValueKind.Number => element.GetDouble(),
+    var kind => kind == JsonValueKind.True ? 1 : 0,
 };
 
 static double VisitPeer(JsonNode node) => node switch

@@ -6,6 +6,10 @@ using Lumwick.Platform;
 const int IdleEntities = 1_000;
 const int FewEntities = 200;
 const int ManyEntities = 2_000;
+
+// The most that one stage is meant to hold, and a tenth of it.
+const int FewAtMost = 360;
+const int ManyAtMost = 3_600;
 const int WarmUpRounds = 3;
 const int Rounds = 21;
 
@@ -19,13 +23,21 @@ world.Unload(idle);
 
 world.Unload(Fill("few", FewEntities));
 world.Unload(Fill("many", ManyEntities));
+world.Unload(Fill("few-at-most", FewAtMost));
+world.Unload(Fill("many-at-most", ManyAtMost));
 
-// The two sizes take turns, so a busy machine slows both.
+// The sizes take turns, so a busy machine slows all of them.
 var rounds = Enumerable.Range(0, WarmUpRounds + Rounds)
-    .Select(_ => (Few: Visit("few", FewEntities), Many: Visit("many", ManyEntities)))
+    .Select(_ => (
+        Few: Visit("few", FewEntities),
+        Many: Visit("many", ManyEntities),
+        FewAtMost: Visit("few-at-most", FewAtMost),
+        ManyAtMost: Visit("many-at-most", ManyAtMost)))
     .ToArray()[WarmUpRounds..];
 Report("restore", [.. rounds.Select(round => (round.Few.Restore, round.Many.Restore))]);
 Report("release", [.. rounds.Select(round => (round.Few.Release, round.Many.Release))]);
+Figure.Print(
+    "world-restore-growth-max", Figure.Median(rounds.Select(round => round.ManyAtMost.Restore.Total / round.FewAtMost.Restore.Total)), "x");
 
 SimWorldStage Fill(string name, int count)
 {

@@ -6,8 +6,9 @@ namespace CobaltMarten;
 /// </summary>
 internal sealed class SignalNode
 {
-    private readonly Dictionary<string, SignalNode> _children = [];
-    private readonly List<SignalListener> _listeners = [];
+    // Most nodes are leaves, and most inner nodes have no listeners of their own: both are made when first needed.
+    private Dictionary<string, SignalNode>? _children;
+    private List<SignalListener>? _listeners;
     private readonly Action<SignalListener> _removed;
     private readonly string _segment = "";
     private readonly int _depth;
@@ -36,10 +37,12 @@ internal sealed class SignalNode
         _depth = parent._depth + 1;
     }
 
-    public bool IsEmpty => _listeners.Count == 0 && _children.Count == 0;
+    public bool IsEmpty => ListenerCount == 0 && (_children?.Count ?? 0) == 0;
 
     /// <summary>The listeners of this pattern and of every longer one beneath it.</summary>
-    public int ListenerCountBelow => _listeners.Count + _children.Values.Sum(child => child.ListenerCountBelow);
+    public int ListenerCountBelow => ListenerCount + (_children?.Values.Sum(child => child.ListenerCountBelow) ?? 0);
+
+    private int ListenerCount => _listeners?.Count ?? 0;
 
     /// <summary>Orders nodes as a walk over the whole tree meets them.</summary>
     public static int CompareTreeOrder(SignalNode a, SignalNode b)
@@ -58,13 +61,16 @@ internal sealed class SignalNode
     }
 
     public SignalNode? FindChild(ReadOnlySpan<char> segment) =>
-        _children.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(segment, out var child) ? child : null;
+        _children is not null && _children.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(segment, out var child)
+            ? child
+            : null;
 
     public SignalNode GetOrAddChild(ReadOnlySpan<char> segment)
     {
         if (FindChild(segment) is { } existing)
             return existing;
 
+        _children ??= [];
         var child = new SignalNode(this, segment.ToString(), _freeSlots is { Count: > 0 } ? _freeSlots.Pop() : _children.Count);
         _children.Add(child._segment, child);
         SetWildcard(child._segment, child);
@@ -91,14 +97,14 @@ internal sealed class SignalNode
     public void Add(SignalListener listener)
     {
         listener.Node = this;
-        _listeners.Add(listener);
+        (_listeners ??= []).Add(listener);
     }
 
     public void Remove(Predicate<SignalListener> match)
     {
-        for (var i = _listeners.Count - 1; i >= 0; i--)
+        for (var i = ListenerCount - 1; i >= 0; i--)
         {
-            var listener = _listeners[i];
+            var listener = _listeners![i];
             if (!match(listener))
                 continue;
 
@@ -108,7 +114,7 @@ internal sealed class SignalNode
                 continue;
             }
 
-            _listeners.RemoveAt(i);
+            _listeners!.RemoveAt(i);
             _removed(listener);
         }
 
@@ -118,6 +124,9 @@ internal sealed class SignalNode
     /// <summary>Removes the matching listeners of every node below this one.</summary>
     public void RemoveBelow(Predicate<SignalListener> match)
     {
+        if (_children is null)
+            return;
+
         foreach (var child in _children.Values.OrderBy(child => child._slot).ToArray())
         {
             child.Remove(match);
@@ -129,13 +138,13 @@ internal sealed class SignalNode
     public void Emit<T>(SignalTopicInfo topic, T data)
     {
         if (_deliveries++ == 0)
-            _deliveringCount = _listeners.Count;
+            _deliveringCount = ListenerCount;
 
         try
         {
             for (var i = 0; i < _deliveringCount; i++)
             {
-                var listener = _listeners[i];
+                var listener = _listeners![i];
                 if (listener.IsDead)
                     _hasLeavers = listener.IsLeaving = true;
                 else
@@ -165,7 +174,7 @@ internal sealed class SignalNode
             return;
 
         _parent = null;
-        parent._children.Remove(_segment);
+        parent._children!.Remove(_segment);
         parent.SetWildcard(_segment, null);
         if (parent is { IsEmpty: true, _parent: not null })
             parent.Trim();

@@ -28,8 +28,18 @@ public static class LWJsonParser
     public static List<ILWJsonDeserializeHandler> DeserializeHandlers { get; } = [];
 
     /// <summary>Reads the first value of the text, as <see cref="LWJsonObject"/>s or as plain values.</summary>
-    public static object? Parse(string text, bool noWrapper, LWJsonOptions? options = null) =>
-        new LWJsonReader(text, noWrapper, options).ParseValue();
+    public static object? Parse(string text, bool noWrapper, LWJsonOptions? options = null)
+    {
+        var reader = new LWJsonReader(text, noWrapper, options);
+        try
+        {
+            return reader.ParseValue();
+        }
+        finally
+        {
+            reader.Dispose();
+        }
+    }
 
     [return: NotNullIfNotNull(nameof(type))]
     public static Type? TransposeType(Type? type) => type is null ? null : HandlerOf(type)?.GetDeserializeType(type) ?? type;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using static Lumwick.Zorv.LWJsonParser;
@@ -12,16 +13,39 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
 {
     private const int EscapeDigits = 4;
     private const int KeyCacheSize = 64;
+    private const int FirstScratchSize = 64;
+
+    // A long holds every number of up to 18 digits, and a double every one of up to 15.
+    private const int SafeIntegerDigits = 18;
+    private const int ExactDoubleDigits = 15;
 
     private static readonly object True = true;
     private static readonly object False = false;
+
+    // Small numbers are common, and a box of each serves every text.
+    private static readonly object[] SmallIntegers = [.. Enumerable.Range(0, 256).Select(value => (object)(long)value)];
+
+    private static readonly double[] PowersOfTen = [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15];
 
     private ReadOnlySpan<char> _rest = text;
     private StringBuilder? _unescaped;
     private string?[]? _recentKeys;
     private int _depth;
 
+    // The members and elements of the open containers, innermost last, so that each container is made once at its full size.
+    private KeyValuePair<string, object?>[] _members = [];
+    private int _memberCount;
+    private object?[] _elements = [];
+    private int _elementCount;
+
     public object? ParseValue() => ParseByToken(NextToken());
+
+    /// <summary>Gives the scratch arrays back to the pool.</summary>
+    public void Dispose()
+    {
+        Release(ref _members, _memberCount);
+        Release(ref _elements, _elementCount);
+    }
 
     private static bool IsWordBreak(char c) => c is '{' or '}' or '[' or ']' or ',' or ':' or '"' || char.IsWhiteSpace(c);
 
@@ -59,7 +83,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private Dictionary<string, TValue?>? ParseObject<TValue>()
         where TValue : class
     {
-        var members = new Dictionary<string, TValue?>();
+        var start = _memberCount;
         while (true)
         {
             switch (NextToken())
@@ -67,24 +91,29 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
                 case TOKEN.COMMA:
                     continue;
                 case TOKEN.NONE:
+                    Drop(ref _members, ref _memberCount, start);
                     return null;
                 case TOKEN.CURLY_CLOSE:
-                    return members;
+                    return TakeMembers<TValue>(start);
             }
 
             var key = ParseKey();
             if (NextToken() != TOKEN.COLON)
+            {
+                Drop(ref _members, ref _memberCount, start);
                 return null;
+            }
 
             NextChar();
-            members[key] = (TValue?)ParseValue();
+            var value = ParseValue();
+            Push(ref _members, ref _memberCount, new(key, value));
         }
     }
 
     private List<TValue?>? ParseArray<TValue>()
         where TValue : class
     {
-        var elements = new List<TValue?>();
+        var start = _elementCount;
         while (true)
         {
             switch (NextToken())
@@ -92,14 +121,69 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
                 case TOKEN.COMMA:
                     continue;
                 case TOKEN.NONE:
+                    Drop(ref _elements, ref _elementCount, start);
                     return null;
                 case TOKEN.SQUARED_CLOSE:
-                    return elements;
+                    return TakeElements<TValue>(start);
                 case var token:
-                    elements.Add((TValue?)ParseByToken(token));
+                    var element = ParseByToken(token);
+                    Push(ref _elements, ref _elementCount, element);
                     continue;
             }
         }
+    }
+
+    /// <summary>A later member of the same key replaces the value of the earlier one, which keeps its place.</summary>
+    private Dictionary<string, TValue?> TakeMembers<TValue>(int start)
+        where TValue : class
+    {
+        var members = new Dictionary<string, TValue?>(_memberCount - start);
+        foreach (var (key, value) in _members.AsSpan(start.._memberCount))
+            members[key] = (TValue?)value;
+
+        Drop(ref _members, ref _memberCount, start);
+        return members;
+    }
+
+    private List<TValue?> TakeElements<TValue>(int start)
+        where TValue : class
+    {
+        var elements = new List<TValue?>(_elementCount - start);
+        foreach (var element in _elements.AsSpan(start.._elementCount))
+            elements.Add((TValue?)element);
+
+        Drop(ref _elements, ref _elementCount, start);
+        return elements;
+    }
+
+    private static void Push<T>(ref T[] stack, ref int count, T item)
+    {
+        if (count == stack.Length)
+        {
+            var larger = ArrayPool<T>.Shared.Rent(Math.Max(FirstScratchSize, 2 * stack.Length));
+            stack.AsSpan(0, count).CopyTo(larger);
+            Release(ref stack, count);
+            stack = larger;
+        }
+
+        stack[count++] = item;
+    }
+
+    /// <summary>Forgets the items from <paramref name="start"/> on, so that the pool keeps no value alive.</summary>
+    private static void Drop<T>(ref T[] stack, ref int count, int start)
+    {
+        stack.AsSpan(start..count).Clear();
+        count = start;
+    }
+
+    private static void Release<T>(ref T[] stack, int count)
+    {
+        if (stack.Length == 0)
+            return;
+
+        stack.AsSpan(0, count).Clear();
+        ArrayPool<T>.Shared.Return(stack);
+        stack = [];
     }
 
     /// <summary>The records of a list repeat their keys, so nested objects share the strings of recent ones.</summary>
@@ -158,10 +242,13 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private object ParseNumber()
     {
         var word = NextWord();
+        if (TryParsePlain(word) is { } plain)
+            return plain;
+
         if (!word.ContainsAny('.', 'e', 'E'))
         {
             if (long.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var integer))
-                return integer;
+                return Boxed(integer);
         }
         else if (double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) && double.IsFinite(real))
         {
@@ -170,6 +257,40 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
 
         throw new LWJsonDeserializeException($"无法解析数字：{word}");
     }
+
+    /// <summary>
+    /// Reads the common numbers, an optional minus, a few digits and perhaps a point, without the general parser. The digits fit
+    /// exactly into a double and so does their power of ten, so one division rounds as the general parser would.
+    /// </summary>
+    private static object? TryParsePlain(ReadOnlySpan<char> word)
+    {
+        var negative = word.Length > 0 && word[0] == '-';
+        var digits = negative ? word[1..] : word;
+        var point = digits.IndexOf('.');
+        var whole = point < 0 ? digits : digits[..point];
+        var fraction = point < 0 ? [] : digits[(point + 1)..];
+        var count = whole.Length + fraction.Length;
+        if (count == 0 || count > (point < 0 ? SafeIntegerDigits : ExactDoubleDigits)
+            || whole.ContainsAnyExceptInRange('0', '9') || fraction.ContainsAnyExceptInRange('0', '9'))
+        {
+            return null;
+        }
+
+        var value = 0L;
+        foreach (var digit in whole)
+            value = (10 * value) + (digit - '0');
+
+        foreach (var digit in fraction)
+            value = (10 * value) + (digit - '0');
+
+        if (point < 0)
+            return Boxed(negative ? -value : value);
+
+        var real = value / PowersOfTen[fraction.Length];
+        return negative ? -real : real;
+    }
+
+    private static object Boxed(long value) => (ulong)value < (ulong)SmallIntegers.Length ? SmallIntegers[value] : value;
 
     /// <summary>Consumes commas, closing brackets and keywords; every other token is left for its own parser.</summary>
     private TOKEN NextToken()

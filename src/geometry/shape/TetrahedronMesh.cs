@@ -40,6 +40,9 @@ public partial struct TetrahedronMesh : IDisposable
         var handle = JobHandle.CombineDependencies(originVertices.GetBoundsAsync(bounds, default), originVertices.CopyAsync(working, default));
         handle.Complete();
         var size = bounds[0].size;
+        if (!(size.x > 0 && size.y > 0 && size.z > 0))
+            throw new ArgumentException($"A tetrahedral mesh needs a closed surface around a volume; this one measures {size}.", nameof(originVertices));
+
         var stretch = new Vector3(MathF.Max(1, 1 / size.x), MathF.Max(1, 1 / size.y), MathF.Max(1, 1 / size.z));
         working.MadAsync(stretch, Vector3.Zero, default).Complete();
 

@@ -216,7 +216,8 @@ public sealed class TrianglulationMesh
             var center = new Vector2(circle.x, circle.y);
             var distance = (vertex - center).Magnitude;
             var gap = MathF.Abs(distance - circle.z);
-            if (gap < CircleTolerance)
+            // A point at the centre of a circle that small has no way in to be moved along.
+            if (gap < CircleTolerance && distance > 0)
                 return vertex - (vertex - center) * ((gap + CircleTolerance) / distance);
         }
 

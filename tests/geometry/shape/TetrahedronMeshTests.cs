@@ -157,6 +157,16 @@ public sealed class TetrahedronMeshTests(StoredTetrahedronMeshes stored) : IClas
         Assert.True(mesh.NumTetrahedrons > 0);
     }
 
+    [Fact]
+    public void A_flat_surface_is_refused()
+    {
+        using var vertices = new NativeArray<Vector3>([new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], Allocator.Persistent);
+        using var triangles = new NativeArray<int>([0, 1, 2, 0, 2, 1], Allocator.Persistent);
+
+        var error = Assert.Throws<ArgumentException>(() => new TetrahedronMesh(vertices, triangles, 2, 0.1f));
+        Assert.Contains("around a volume", error.Message);
+    }
+
     private static void SubStep(ref SoftBody body)
     {
         body.MoveVertices(StepTime);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -11,18 +12,25 @@ internal sealed class Copier
 {
     private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+    // A copier that grew larger than this for one huge copy is not kept.
+    private const int MaxKeptCopies = 4096;
+
     private static readonly TypeCache<StrongBox<bool>> Immutable = new(type => new(IsImmutable(type)));
+    private static readonly TypeCache<Construction> Constructions = new(type => new(type));
+
+    // Copies follow one another, often nested; each keeps its maps between them instead of growing new ones.
+    private static readonly ConcurrentBag<Copier> Idle = [];
 
     private readonly Dictionary<object, object> _copies = new(ReferenceEqualityComparer.Instance);
     private readonly List<IAfterLoad> _loaded = [];
+    private readonly List<Component> _components = [];
 
     /// <summary>Copies a subtree into no scene.</summary>
     public static SceneNode CopyTree(SceneNode original)
     {
-        var copier = new Copier();
-        var components = new List<Component>();
-        var copy = copier.CopyStructure(original, components);
-        foreach (var component in components)
+        var copier = Rent();
+        var copy = copier.CopyStructure(original, copier._components);
+        foreach (var component in copier._components)
             copier.CopyFields(component, copier._copies[component]);
 
         copier.Finish();
@@ -32,23 +40,17 @@ internal sealed class Copier
     /// <summary>Copies an asset or a plain object.</summary>
     public static T CopyObject<T>(T original) where T : class
     {
-        var copier = new Copier();
+        var copier = Rent();
         var copy = copier.CopyRecord(original);
         copier.Finish();
         return (T)copy;
     }
 
     /// <summary>Runs the parameterless constructor, where there is one.</summary>
-    public static object Construct(Type type) =>
-        type.GetConstructor(AnyInstance, Type.EmptyTypes) is { } constructor
-            ? constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null)
-            : RuntimeHelpers.GetUninitializedObject(type);
+    public static object Construct(Type type) => Constructions[type].Construct();
 
     /// <summary>An empty map of that type, which compares its keys as the given one does, such as without case.</summary>
-    public static IDictionary WithComparerOf(object? model, Type type) =>
-        model?.GetType() == type && type.GetProperty(nameof(Dictionary<,>.Comparer))?.GetValue(model) is { } comparer
-            ? (IDictionary)Activator.CreateInstance(type, comparer)!
-            : (IDictionary)Construct(type);
+    public static IDictionary WithComparerOf(object? model, Type type) => WithComparerOf(model, type, capacity: 0);
 
     /// <summary>True for values that a copy can share or take bit by bit.</summary>
     public static bool IsPlainValue(object value) => Immutable[value.GetType()].Value;
@@ -62,10 +64,25 @@ internal sealed class Copier
         || type.IsAssignableTo(typeof(Delegate))
         || (type.IsValueType && AuthoredFields.Of(type).All.All(field => field.Type.IsValueType && IsImmutable(field.Type)));
 
+    private static Copier Rent() => Idle.TryTake(out var copier) ? copier : new();
+
+    /// <summary>The same, with room for that many entries where the type takes a capacity.</summary>
+    private static IDictionary WithComparerOf(object? model, Type type, int capacity) =>
+        model?.GetType() == type ? Constructions[type].WithComparerOf(model, capacity) : (IDictionary)Construct(type);
+
+    /// <summary>Runs the copies' after-load steps, then forgets every copy, so that the copier can serve the next one.</summary>
     private void Finish()
     {
+        // An after-load step may start a copy of its own, which takes another copier.
         foreach (var loaded in _loaded)
             Guarded.Call(loaded, static self => self.OnAfterLoad());
+
+        var kept = _copies.Count <= MaxKeptCopies;
+        _copies.Clear();
+        _loaded.Clear();
+        _components.Clear();
+        if (kept)
+            Idle.Add(this);
     }
 
     private SceneNode CopyStructure(SceneNode original, List<Component> components)
@@ -91,8 +108,9 @@ internal sealed class Copier
 
     private void CopyFields(object original, object copy)
     {
-        foreach (var field in AuthoredFields.Of(original.GetType()).All)
-            field.Info.SetValue(copy, CopyValue(field.Info.GetValue(original)));
+        var fields = AuthoredFields.Of(original.GetType()).All;
+        for (var i = 0; i < fields.Count; i++)
+            fields[i].Info.SetValue(copy, CopyValue(fields[i].Info.GetValue(original)));
 
         if (copy is IAfterLoad loaded)
             _loaded.Add(loaded);
@@ -142,19 +160,90 @@ internal sealed class Copier
 
     private IList CopyList(IList original)
     {
-        var copy = (IList)Construct(original.GetType());
-        foreach (var item in original)
-            copy.Add(CopyValue(item));
+        var copy = Constructions[original.GetType()].WithCapacity(original.Count);
+        for (var i = 0; i < original.Count; i++)
+            copy.Add(CopyValue(original[i]));
 
         return copy;
     }
 
     private IDictionary CopyDictionary(IDictionary original)
     {
-        var copy = WithComparerOf(original, original.GetType());
-        foreach (DictionaryEntry entry in original)
-            copy.Add(CopyValue(entry.Key)!, CopyValue(entry.Value));
+        var copy = WithComparerOf(original, original.GetType(), original.Count);
+        var entries = original.GetEnumerator();
+        while (entries.MoveNext())
+            copy.Add(CopyValue(entries.Key)!, CopyValue(entries.Value));
 
         return copy;
+    }
+
+    /// <summary>How one type is made: by its parameterless constructor, and for the class library's maps and lists with a size.</summary>
+    private sealed class Construction
+    {
+        private readonly Type _type;
+        private readonly ConstructorInfo? _constructor;
+        private readonly ConstructorInvoker? _invoker;
+        private readonly ConstructorInvoker? _sized;
+        private Comparing? _comparing;
+
+        public Construction(Type type)
+        {
+            _type = type;
+            _constructor = type.GetConstructor(AnyInstance, Type.EmptyTypes);
+
+            // An abstract type keeps the constructor alone, which fails with the error that it always gave.
+            _invoker = _constructor is null || type.IsAbstract ? null : ConstructorInvoker.Create(_constructor);
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+                _sized = ConstructorInvoker.Create(type.GetConstructor([typeof(int)])!);
+        }
+
+        public object Construct()
+        {
+            if (_invoker is not null)
+                return _invoker.Invoke();
+
+            return _constructor is null
+                ? RuntimeHelpers.GetUninitializedObject(_type)
+                : _constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null);
+        }
+
+        /// <summary>An empty list with room for that many items.</summary>
+        public IList WithCapacity(int capacity) => (IList)(_sized?.Invoke(capacity) ?? Construct());
+
+        public IDictionary WithComparerOf(object model, int capacity)
+        {
+            var comparing = _comparing ??= new(_type);
+            if (comparing.Comparer?.GetValue(model) is not { } comparer)
+                return (IDictionary)Construct();
+
+            if (comparing.WithCapacity is { } sized)
+                return (IDictionary)sized.Invoke(capacity, comparer);
+
+            return (IDictionary)(comparing.WithComparer?.Invoke(comparer) ?? Activator.CreateInstance(_type, comparer)!);
+        }
+    }
+
+    /// <summary>
+    /// The comparer of a map type, and for the class library's maps the constructors that take one. Other types leave the choice
+    /// of constructor to the binder.
+    /// </summary>
+    private sealed class Comparing
+    {
+        public Comparing(Type type)
+        {
+            Comparer = type.GetProperty(nameof(Dictionary<,>.Comparer));
+            if (Comparer is null || type.Namespace != typeof(List<>).Namespace)
+                return;
+
+            var comparerType = Comparer.PropertyType;
+            WithComparer = type.GetConstructor([comparerType]) is { } single ? ConstructorInvoker.Create(single) : null;
+            WithCapacity = type.GetConstructor([typeof(int), comparerType]) is { } sized ? ConstructorInvoker.Create(sized) : null;
+        }
+
+        public PropertyInfo? Comparer { get; }
+
+        public ConstructorInvoker? WithComparer { get; }
+
+        public ConstructorInvoker? WithCapacity { get; }
     }
 }

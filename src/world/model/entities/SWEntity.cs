@@ -38,6 +38,8 @@ public sealed partial class SWEntity
     private bool _refused;
     private bool _initializeTried;
     private bool _destroying;
+    private SimpleEvent? _onDestroy;
+    private bool _onDestroyDropped;
 
     /// <summary>The id by which the world and its saves know the entity; 0 until it has one.</summary>
     [Authored]
@@ -70,8 +72,8 @@ public sealed partial class SWEntity
     /// <summary>True once the entity is released, which is before its node goes.</summary>
     public bool Destroyed => LifeTimeState == EntityLifeTimeState.Destroyed;
 
-    /// <summary>Raised when the node is destroyed.</summary>
-    public SimpleEvent? OnDestroy { get; private set; } = new();
+    /// <summary>Raised when the node is destroyed. Made when first asked for; null once the entity is released.</summary>
+    public SimpleEvent? OnDestroy => _onDestroyDropped ? null : _onDestroy ??= new();
 
     public Blackboard? Blackboard => properties?.Blackboard;
 
@@ -231,9 +233,9 @@ public sealed partial class SWEntity
     protected override void OnRelease()
     {
         DoRelease();
-        OnDestroy?.Trigger();
-        OnDestroy?.RemoveAllListeners();
-        OnDestroy = null;
+        _onDestroy?.Trigger();
+        _onDestroy?.RemoveAllListeners();
+        (_onDestroy, _onDestroyDropped) = (null, true);
     }
 
     /// <summary>Makes this a scene entity, whose record is saved under that id.</summary>

@@ -9,6 +9,11 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
 
     private List<CodeTimer>? _codeTimers;
     private bool _isUpdating;
+    private SimpleEvent<TimeSession>? _onUpdate;
+    private SimpleEvent<TimeSession>? _onFixedTick;
+    private SimpleEvent<TimeSession>? _onLateTick;
+    private SimpleEvent? _onDestroy;
+    private SimpleEvent? _onParentChange;
 
     public uint Id { get; } = Ids.GenerateId();
 
@@ -19,16 +24,17 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
 
     public bool Destroyed { get; private set; }
 
-    public SimpleEvent<TimeSession> OnUpdate { get; } = new();
+    // Each event is made when first asked for: most members are listened to for one tick at most.
+    public SimpleEvent<TimeSession> OnUpdate => _onUpdate ??= new();
 
-    public SimpleEvent<TimeSession> OnFixedTick { get; } = new();
+    public SimpleEvent<TimeSession> OnFixedTick => _onFixedTick ??= new();
 
-    public SimpleEvent<TimeSession> OnLateTick { get; } = new();
+    public SimpleEvent<TimeSession> OnLateTick => _onLateTick ??= new();
 
-    public SimpleEvent OnDestroy { get; } = new();
+    public SimpleEvent OnDestroy => _onDestroy ??= new();
 
     /// <summary>For a sub-app's own use: the world does not raise it.</summary>
-    public SimpleEvent OnParentChange { get; } = new();
+    public SimpleEvent OnParentChange => _onParentChange ??= new();
 
     /// <summary>
     /// Records the parent and takes on its pause state. To move a member, use <see cref="TimeZoneCore.AddChild"/>.
@@ -93,12 +99,12 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     {
         var tick = updateType switch
         {
-            TimeZoneUpdateType.Update => OnUpdate,
-            TimeZoneUpdateType.FixedTick => OnFixedTick,
-            TimeZoneUpdateType.LateTick => OnLateTick,
+            TimeZoneUpdateType.Update => _onUpdate,
+            TimeZoneUpdateType.FixedTick => _onFixedTick,
+            TimeZoneUpdateType.LateTick => _onLateTick,
             _ => throw new ArgumentOutOfRangeException(nameof(updateType)),
         };
-        tick.Trigger(time);
+        tick?.Trigger(time);
         if (updateType == TimeZoneUpdateType.Update && _codeTimers is { } timers)
             UpdateTimers(timers, time);
     }
@@ -131,9 +137,9 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     private void DoDispose()
     {
         Parent?.RemoveChild(this);
-        OnUpdate.RemoveAllListeners();
-        OnFixedTick.RemoveAllListeners();
-        OnLateTick.RemoveAllListeners();
+        _onUpdate?.RemoveAllListeners();
+        _onFixedTick?.RemoveAllListeners();
+        _onLateTick?.RemoveAllListeners();
         if (_codeTimers is { } timers)
         {
             _codeTimers = null;
@@ -141,8 +147,8 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
             ListPool<CodeTimer>.Release(timers);
         }
 
-        OnDestroy.Trigger();
-        OnDestroy.RemoveAllListeners();
+        _onDestroy?.Trigger();
+        _onDestroy?.RemoveAllListeners();
     }
 }
 
