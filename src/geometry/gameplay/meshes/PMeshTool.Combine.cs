@@ -251,7 +251,8 @@ public static partial class PMeshTool
 
     /// <summary>
     /// Joins sub-mesh k of every mesh into sub-mesh k of the result, for as many sub-meshes as the first mesh has; the index
-    /// ranges are looked up where each mesh's indices begin in <paramref name="source"/>.
+    /// ranges are looked up where each mesh's indices begin in <paramref name="source"/>, and each index takes its sub-mesh's
+    /// base vertex.
     /// </summary>
     public static int[] CombineSameSubMeshTriangles(int[] source, SubMeshDescriptor[][] sourceSubMeshs, out SubMeshDescriptor[] subMeshs)
     {
@@ -271,7 +272,7 @@ public static partial class PMeshTool
                 if (k < sourceSubMeshs[j].Length)
                 {
                     var descriptor = sourceSubMeshs[j][k];
-                    result.AddRange(source.AsSpan(meshStarts[j] + descriptor.IndexStart, descriptor.IndexCount));
+                    AppendRange(result, source, descriptor with { IndexStart = meshStarts[j] + descriptor.IndexStart });
                 }
             }
 
@@ -281,7 +282,7 @@ public static partial class PMeshTool
         return [.. result];
     }
 
-    /// <summary>Makes sub-mesh k of the index ranges of group k, in member order.</summary>
+    /// <summary>Makes sub-mesh k of the index ranges of group k, in member order, each index with its member's base vertex.</summary>
     public static int[] CombineSubmeshTriangles(int[] source, SubMeshDescriptor[][] sourceSubMeshs, out SubMeshDescriptor[] subMeshs)
     {
         subMeshs = new SubMeshDescriptor[sourceSubMeshs.Length];
@@ -291,7 +292,7 @@ public static partial class PMeshTool
             var start = result.Count;
             foreach (var member in sourceSubMeshs[k])
             {
-                result.AddRange(source.AsSpan(member.IndexStart, member.IndexCount));
+                AppendRange(result, source, member);
             }
 
             subMeshs[k] = new SubMeshDescriptor(start, result.Count - start);
@@ -384,6 +385,25 @@ public static partial class PMeshTool
         CombineBonesTransforms(PSkinnedMeshEntity.GetBindPoses(entitys), PSkinnedMeshEntity.GetBones(entitys), out newBones, out countPerMesh);
 
     public static Matrix4x4[]?[] BindPoses(PMeshData[] meshes) => Array.ConvertAll(meshes, static mesh => mesh.bindposes);
+
+    /// <summary>
+    /// Appends a sub-mesh's range of indices with its base vertex added: the merged sub-mesh has none of its own, so its
+    /// indices must name the vertices themselves.
+    /// </summary>
+    private static void AppendRange(List<int> result, int[] source, in SubMeshDescriptor descriptor)
+    {
+        var range = source.AsSpan(descriptor.IndexStart, descriptor.IndexCount);
+        if (descriptor.BaseVertex == 0)
+        {
+            result.AddRange(range);
+            return;
+        }
+
+        foreach (var index in range)
+        {
+            result.Add(index + descriptor.BaseVertex);
+        }
+    }
 
     private static Matrix4x4 MatrixOf(Matrix4x4[]? transforms, int mesh) =>
         transforms is not null && mesh < transforms.Length ? transforms[mesh] : Matrix4x4.Identity;
