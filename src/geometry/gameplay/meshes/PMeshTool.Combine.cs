@@ -164,41 +164,18 @@ public static partial class PMeshTool
     }
 
     /// <summary>All normals, each turned by its mesh's matrix as a direction, without renormalising.</summary>
-    public static Vector3[] CombineNormals(PMeshData[] meshes, out int[] normalCountPerMesh, Matrix4x4[]? transforms = null)
-    {
-        normalCountPerMesh = Array.ConvertAll(meshes, static mesh => mesh.NormalCount);
-        var result = new Vector3[normalCountPerMesh.Sum()];
-        var offset = 0;
-        for (var i = 0; i < meshes.Length; i++)
-        {
-            var matrix = MatrixOf(transforms, i);
-            foreach (var normal in meshes[i].normals ?? [])
-            {
-                result[offset++] = matrix.MultiplyVector(normal);
-            }
-        }
-
-        return result;
-    }
+    public static Vector3[] CombineNormals(PMeshData[] meshes, out int[] normalCountPerMesh, Matrix4x4[]? transforms = null) =>
+        CombineDirections(
+            meshes, static mesh => mesh.normals, static (matrix, normal) => matrix.MultiplyVector(normal), out normalCountPerMesh,
+            transforms);
 
     /// <summary>All tangents, turned as directions; w is written 0.</summary>
-    public static Vector4[] CombineTangents(PMeshData[] meshes, out int[] tangentCountPerMesh, Matrix4x4[]? transforms = null)
-    {
-        tangentCountPerMesh = Array.ConvertAll(meshes, static mesh => mesh.TangentCount);
-        var result = new Vector4[tangentCountPerMesh.Sum()];
-        var offset = 0;
-        for (var i = 0; i < meshes.Length; i++)
+    public static Vector4[] CombineTangents(PMeshData[] meshes, out int[] tangentCountPerMesh, Matrix4x4[]? transforms = null) =>
+        CombineDirections(meshes, static mesh => mesh.tangents, static (matrix, tangent) =>
         {
-            var matrix = MatrixOf(transforms, i);
-            foreach (var tangent in meshes[i].tangents ?? [])
-            {
-                var turned = matrix.MultiplyVector(new Vector3(tangent.x, tangent.y, tangent.z));
-                result[offset++] = new Vector4(turned.x, turned.y, turned.z, 0);
-            }
-        }
-
-        return result;
-    }
+            var turned = matrix.MultiplyVector(new Vector3(tangent.x, tangent.y, tangent.z));
+            return new Vector4(turned.x, turned.y, turned.z, 0);
+        }, out tangentCountPerMesh, transforms);
 
     /// <summary>
     /// One texture set of all meshes at their vertex offsets (the second for index 1, else the first), each scaled and offset by
@@ -403,6 +380,25 @@ public static partial class PMeshTool
         {
             result.Add(index + descriptor.BaseVertex);
         }
+    }
+
+    /// <summary>One attribute of all meshes in order, each value turned by its mesh's matrix.</summary>
+    private static T[] CombineDirections<T>(
+        PMeshData[] meshes, Func<PMeshData, T[]?> attribute, Func<Matrix4x4, T, T> turn, out int[] countPerMesh, Matrix4x4[]? transforms)
+    {
+        countPerMesh = Array.ConvertAll(meshes, mesh => attribute(mesh)?.Length ?? 0);
+        var result = new T[countPerMesh.Sum()];
+        var offset = 0;
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            var matrix = MatrixOf(transforms, i);
+            foreach (var value in attribute(meshes[i]) ?? [])
+            {
+                result[offset++] = turn(matrix, value);
+            }
+        }
+
+        return result;
     }
 
     private static Matrix4x4 MatrixOf(Matrix4x4[]? transforms, int mesh) =>
