@@ -80,6 +80,62 @@ public sealed class WindowTests : IDisposable
         Assert.False(ball.IsDowned);
     }
 
+    [Theory]
+    [InlineData("scenes/playroom.scene.json", "")]
+    [InlineData("scenes/drags.scene.json", "Drag the ball or the crate")]
+    [InlineData("scenes/strokes.scene.json", "Swipe the pad, turn the wheel, spin the crate")]
+    [InlineData("scenes/masks.scene.json", "Try each button")]
+    public void Every_room_opens_and_draws(string scene, string status)
+    {
+        Enter(scene);
+        var picture = Capture(Path.GetFileNameWithoutExtension(scene));
+
+        Assert.Empty(_window.Host.Failures);
+        if (status.Length > 0)
+            Assert.Equal(status, Status);
+
+        // Something is drawn over the background colour, below the line along the top.
+        var background = picture.GetPixel(picture.Width - 2, 2);
+        var grid = Enumerable.Range(0, picture.Width / 10).SelectMany(x => Enumerable.Range(0, picture.Height / 20).Select(y => (x * 10, y * 10)));
+        Assert.Contains(grid, point => picture.GetPixel(point.Item1, point.Item2) != background);
+    }
+
+    [Fact]
+    public void The_transition_closes_and_opens_and_the_spotlight_goes_after_two_presses()
+    {
+        Enter("scenes/masks.scene.json");
+        Click("transition");
+        Frames(20);
+        Assert.True(SceneTrans.IsRuning);
+        Capture("closing");
+        Frames(60);
+        Assert.Equal("Open again", Status);
+        Assert.False(SceneTrans.IsRuning);
+
+        Click("spotlight");
+        Frames(40);
+        Capture("spotlight");
+        Click("pulse");
+        Click("pulse");
+        Frames(40);
+        Assert.Equal("Spotlight gone", Status);
+    }
+
+    [Fact]
+    public void Leaving_the_sub_app_removes_a_mask_that_covers_the_screen()
+    {
+        Enter("scenes/masks.scene.json");
+        SceneTrans.Shrink(null, autoExpand: false);
+        Frames(40);
+        Assert.NotNull(SceneNode.Find("(SceneTrans)"));
+
+        SubAppSystem.CurrentSubApp!.Caster.Send(MessageNames.Quit);
+        _window.RunUntil(() => RunningSubApp.Id != Id && !Scene.HasSession);
+
+        Assert.Null(SceneNode.Find("(SceneTrans)"));
+        Assert.False(SceneTrans.IsRuning);
+    }
+
     private static string Status => TPKMObjectRegistry.GetByID("status")!.GetComponent<Text>()!.Content;
 
     private static int X(Vector3 screen) => (int)MathF.Round(screen.x);
@@ -95,6 +151,27 @@ public sealed class WindowTests : IDisposable
 
         // The loading view takes the touches until it has faded out.
         Frames(60);
+    }
+
+    private static Texture2D Capture(string name)
+    {
+        var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        var folder = Path.Combine(AppContext.BaseDirectory, "pictures");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), picture.EncodePng());
+        return picture;
+    }
+
+    /// <summary>Clicks the middle of a registered interface element with the mouse.</summary>
+    private void Click(string id)
+    {
+        var rect = (RectTransform)TPKMObjectRegistry.GetByID(id)!.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        Mouse($"mousemove --window @ {X(middle)} {Y(middle)}");
+        Mouse("mousedown 1");
+        Mouse("mouseup 1");
     }
 
     private void Mouse(string commands)

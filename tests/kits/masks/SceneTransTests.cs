@@ -145,6 +145,25 @@ public sealed class SceneTransTests : MaskTest
         Assert.True(picture.GetPixel(Width - 2, Height / 2) == Color.Black, "The right edge is covered.");
     }
 
+    [Fact]
+    public void A_resize_during_a_transition_makes_the_image_a_square_of_the_larger_side_and_places_the_hole_again()
+    {
+        var options = new SceneTrans.Options { shrinkScreenPosition = new Vector2(Width, Height / 2f) };
+        SceneTrans.Shrink(null, autoExpand: false, options: options);
+        Host.Step();
+        var mask = SceneTrans.GetIns();
+        var image = mask.Node.GetComponentBelow<Lumwick.Platform.UI.Image>(includeInactive: true)!;
+        Assert.Equal(new Vector2(Width, Width), image.RectTransform.SizeDelta);
+        Assert.Equal(new Vector4(1, 0.5f, 0, 0), MaskCenter(mask));
+
+        Screen.Resize(Height, Width);
+        Host.Step(2);
+
+        Assert.Equal(new Vector2(Width, Width), image.RectTransform.SizeDelta);
+        // The same screen point now lies right of the narrow screen, and low in the tall image.
+        Assert.Equal(new Vector4(1.219f, 0.281f, 0, 0), MaskCenter(mask));
+    }
+
     private static Vector4 MaskCenter(SceneTrans mask)
     {
         var image = mask.Node.GetComponentBelow<Lumwick.Platform.UI.Image>(includeInactive: true)!;
