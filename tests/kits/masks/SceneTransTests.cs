@@ -49,6 +49,24 @@ public sealed class SceneTransTests : MaskTest
     }
 
     [Fact]
+    public void A_shrink_started_when_an_expansion_ends_builds_a_fresh_overlay_and_calls_back()
+    {
+        SceneTrans? first = null;
+        var options = new SceneTrans.Options
+        {
+            onExpandComplete = () => SceneTrans.Shrink(Note("closed again"), transitionTime: 0.2f, autoExpand: false),
+        };
+        SceneTrans.Shrink(() => first = SceneTrans.GetIns(), transitionTime: 0.2f, options: options);
+
+        Host.Advance(0.2 + 0.16 + 0.2 + 4 * Frame, Frame);
+
+        AssertCalls("closed again");
+        Assert.True(first!.IsDestroyed);
+        Assert.NotSame(first, SceneTrans.GetIns());
+        Assert.Equal(1, Share(Capture("closed-again"), Color.Black));
+    }
+
+    [Fact]
     public void A_kill_during_a_shrink_calls_nobody_and_a_new_shrink_makes_a_fresh_overlay()
     {
         SceneTrans.Shrink(Note("shrunk"), autoExpand: false);
