@@ -196,4 +196,34 @@ public sealed class StoryJourneyTests : IDisposable
                 loudest = Math.Max(loudest, Math.Abs(sample));
         }
     }
+
+    [Fact]
+    public void A_big_interactive_that_cannot_be_entered_is_logged_and_the_story_goes_on()
+    {
+        _app.Enter();
+        StoryModel.ClearTypeMapping();
+        _app.RunUntilClip(1);
+        _app.Tap("Star");
+
+        _app.Engine.RunUntil(() => StoryApp.Flow.CurrentIndex == 3 || !StoryApp.IsStoryRunning);
+        Assert.Equal(3, StoryApp.Flow.CurrentIndex);
+        Assert.Contains(_app.Engine.Failures, entry => entry.Message.Contains("\"scenes/cake.scene.json\" of \"story\""));
+        Assert.True(VideoPlayerManager.Ins.PauseControlState);
+        Assert.Null(SceneNode.Find("Cake"));
+    }
+
+    [Fact]
+    public void The_debug_fast_forward_ends_the_clip_and_clears_the_music()
+    {
+        _app.Enter();
+        var cheat = StoryApp.Flow.Node.AddComponent<StoryCheat>();
+        _app.Engine.Advance(1);
+        Assert.True(StoryApp.Flow.IsFastForward);
+        Assert.NotNull(Music.GetInfo("music"));
+
+        cheat.FastForward();
+        Assert.Null(Music.GetInfo("music"));
+        _app.RunUntil(() => StoryApp.Flow.CurrentIndex == 1 && Music.GetInfo("music") is { IsPlaying: true });
+        Assert.Equal((new RectInt(1174, 240, 106, 90), new RectInt(1174, 480, 106, 90)), StoryCheat.Layout(1280, 720));
+    }
 }

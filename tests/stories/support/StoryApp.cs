@@ -1,10 +1,10 @@
 using JQV;
 using Lumwick.Orvu.SubAppSys;
-using Lumwick.Platform.UI;
 using Lumwick.Platform;
+using Lumwick.Platform.UI;
 using Lumwick.Testing;
-using Orvu.Desktop.Tests;
 using Orvu.Desktop;
+using Orvu.Desktop.Tests;
 using Orvu.Packer;
 using Story;
 
@@ -126,7 +126,7 @@ public sealed class StoryApp : IDisposable
     {
         public bool IsAsync => false;
 
-        public Cast.Answer Process(LWJsonObject? data, CancellationToken token)
+        public Cast.Answer Process(Lumwick.Zorv.LWJsonObject? data, CancellationToken token)
         {
             asked.Add(data?.AsString());
             return new(new Cast.AnswerResult(true, null, null));
