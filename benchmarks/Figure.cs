@@ -11,15 +11,20 @@ internal static class Figure
 
     public static void Print(string name, double value, string unit) => Console.WriteLine($"{name} {value:0.###} {unit}");
 
-    /// <summary>Prints the bytes that one warm call allocates on this thread.</summary>
+    /// <summary>
+    /// Prints the bytes that one warm call allocates on this thread, and as NAME-all-threads those that the whole process
+    /// allocates meanwhile, so that work handed to workers is counted too.
+    /// </summary>
     public static void Allocation(string name, Action action, int calls = 100)
     {
         WarmUp(action);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocated.Now;
         for (var i = 0; i < calls; i++)
             action();
 
-        Print(name, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)calls, "B");
+        var (own, all) = Allocated.Now - before;
+        Print(name, own / (double)calls, "B");
+        Print(name + "-all-threads", all / (double)calls, "B");
     }
 
     /// <summary>Prints the median time of one call over that of its peer. They take turns, so a busy machine slows both.</summary>
@@ -62,4 +67,12 @@ internal static class Figure
 
         return Stopwatch.GetElapsedTime(start).TotalSeconds / calls;
     }
+}
+
+/// <summary>The bytes allocated so far on this thread, and in the whole process.</summary>
+internal readonly record struct Allocated(long Own, long All)
+{
+    public static Allocated Now => new(GC.GetAllocatedBytesForCurrentThread(), GC.GetTotalAllocatedBytes(precise: true));
+
+    public static Allocated operator -(Allocated after, Allocated before) => new(after.Own - before.Own, after.All - before.All);
 }

@@ -8,9 +8,6 @@ const int Rounds = 7;
 const int Terminate = 15;
 const string HomeStarted = "STM started:main";
 
-// The launcher looks for the host's go-ahead at this interval, and the first look always comes too early.
-const double LauncherPollSeconds = 0.1;
-
 var folder = Directory.CreateTempSubdirectory("orvu-boot-").FullName;
 try
 {
@@ -27,7 +24,7 @@ try
 
     var rounds = Enumerable.Range(0, Rounds)
         .Select(_ => (
-            Boot: SecondsToExit(HomeStarted, "--package", package) - LauncherPollSeconds,
+            Boot: SecondsToExit(HomeStarted, "--package", package),
             Window: SecondsToExit(quitAt: null, "--scene", emptyScene, "--frames", "1")))
         .ToList();
 
@@ -39,29 +36,69 @@ finally
     Directory.Delete(folder, recursive: true);
 }
 
-// The player is asked to quit, which it does after the frame that it is in, when its log has a line with that text.
+// The player is asked to quit, which it does after the frame that it is in, when its log has a line with that text. A release
+// run keeps its log in the data folder, so that file is followed as it grows.
 double SecondsToExit(string? quitAt, params string[] options)
 {
     var program = Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop");
-    var start = new ProcessStartInfo(program, [.. options, "--data", Path.Combine(folder, Path.GetRandomFileName())])
+    var data = Path.Combine(folder, Path.GetRandomFileName());
+    var start = new ProcessStartInfo(program, [.. options, "--data", data])
     {
         RedirectStandardOutput = true,
+        RedirectStandardError = true,
         Environment = { ["SDL_AUDIO_DRIVER"] = "dummy" },
     };
 
     var watch = Stopwatch.StartNew();
     using var player = Process.Start(start)!;
     using var deadline = new Timer(_ => player.Kill(), null, TimeSpan.FromMinutes(1), Timeout.InfiniteTimeSpan);
-    while (player.StandardOutput.ReadLine() is { } line)
-    {
-        if (quitAt is not null && line.Contains(quitAt, StringComparison.Ordinal))
-            Signal(player.Id, Terminate);
-    }
+    var printed = Task.WhenAll(player.StandardOutput.ReadToEndAsync(), player.StandardError.ReadToEndAsync());
+    if (quitAt is not null && Follow(Path.Combine(data, "player.log"), quitAt, player))
+        Signal(player.Id, Terminate);
 
     player.WaitForExit();
+    printed.GetAwaiter().GetResult();
     return player.ExitCode == 0
         ? watch.Elapsed.TotalSeconds
         : throw new InvalidOperationException($"The player ended with {player.ExitCode}.");
+}
+
+// Whether the text appeared in the log before the player ended.
+static bool Follow(string log, string text, Process player)
+{
+    var seen = "";
+    FileStream? file = null;
+    try
+    {
+        while (!player.HasExited)
+        {
+            file ??= File.Exists(log) ? new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete) : null;
+            var grown = file is null ? "" : ReadOn(file);
+            if (grown.Length == 0)
+            {
+                Thread.Sleep(1);
+                continue;
+            }
+
+            // Keeps the tail of what was read, so that a line written in two pieces is still found.
+            seen = seen[Math.Max(0, seen.Length - text.Length)..] + grown;
+            if (seen.Contains(text, StringComparison.Ordinal))
+                return true;
+        }
+
+        return false;
+    }
+    finally
+    {
+        file?.Dispose();
+    }
+}
+
+static string ReadOn(FileStream file)
+{
+    var buffer = new byte[64 * 1024];
+    var count = file.Read(buffer);
+    return System.Text.Encoding.UTF8.GetString(buffer, 0, count);
 }
 
 [DllImport("libc", EntryPoint = "kill")]

@@ -7,7 +7,7 @@ using Orvu.Tools;
 
 const int Megabyte = 1_000_000;
 const int FileMegabytes = 200;
-const int Rounds = 7;
+const int Rounds = 15;
 
 using var host = new HeadlessHost();
 using var server = ContentServer.Start(Path.Combine(host.DataFolder, "served"));
@@ -25,8 +25,10 @@ Download(small);
 var restingMemory = Environment.WorkingSet;
 var peakMemory = Download(large);
 
-var ratios = Enumerable.Range(0, Rounds).Select(_ => Seconds(() => Download(large)) / Seconds(() => Curl(large)));
-Figure.Print("download-vs-curl", Figure.Median(ratios), "x");
+// The two take turns, so that a busy machine slows both.
+var rounds = Enumerable.Range(0, Rounds).Select(_ => (Ours: Seconds(() => Download(large)), Curl: Seconds(() => Curl(large)))).ToList();
+Figure.Print("download-vs-curl", Figure.Median(rounds.Select(round => round.Ours / round.Curl)), "x");
+Figure.Print("download-time", Figure.Median(rounds.Select(round => round.Ours)), "s");
 Figure.Print("download-extra-memory", (peakMemory - restingMemory) / (double)Megabyte, "MB");
 
 (string Url, string Md5) Publish(string name, int megabytes)

@@ -3,25 +3,65 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Lumwick.Platform;
 using RigidBody = Lumwick.Platform.RigidBody;
+using SolverBody = Jitter2.Dynamics.RigidBody;
 
 const int Side = 10;
-const int Steps = 150;
-const int Rounds = 7;
+const int Boxes = Side * Side * Side;
+const int PileSteps = 150;
+const int PileRounds = 7;
+const int FallSteps = 10;
+const int FallRounds = 15;
+const int RestSteps = 200;
+const int RestRounds = 7;
+const int RestRow = 32;
 
-// A lattice of boxes falls on a floor and piles up. The two worlds take turns, step by step.
-var ratios = new List<double>();
-for (var round = 0; round < Rounds; round++)
+// The solver lets a body sleep after 0.4 s of rest; half a second more lets every box get there.
+const float SleepSeconds = 0.9f;
+
+// A lattice of boxes falls on a floor and piles up. The two worlds take turns, step by step. The boxes end up in other places,
+// for the two worlds meet the contacts in another order. The last pile is asked queries.
+var pile = Enumerable.Range(1, PileRounds)
+    .Select(round => Race(Lattice, PileSteps, check: false, then: round == PileRounds ? MeasureQueries : null));
+Figure.Print("physics-vs-bare", Figure.Median(pile), "x");
+
+// The same lattice in its first steps, before any box touches another or the floor.
+Figure.Print("physics-fall-vs-bare", Median(FallRounds, () => Race(Lattice, FallSteps)), "x");
+
+// Boxes that stand side by side on the floor, all of them asleep.
+var restSettle = (int)MathF.Ceiling(SleepSeconds / Time.FixedDelta);
+Figure.Print("physics-rest-vs-bare", Median(RestRounds, () => Race(Row, RestSteps, restSettle, asleep: true)), "x");
+
+static Vector3 Lattice(int i) => new Vector3(i % Side, 1 + i / (Side * Side), i / Side % Side) * 1.5f;
+
+static Vector3 Row(int i) => new(i % RestRow * 1.5f, 0.5f, i / RestRow * 1.5f);
+
+static double Median(int rounds, Func<double> round) => Figure.Median(Enumerable.Range(0, rounds).Select(_ => round()));
+
+// Our time over the bare solver's for the timed steps, after one untimed step that builds our shapes and the settling steps.
+// Unless told otherwise, the boxes of both worlds are checked to stand in the same places.
+static double Race(Func<int, Vector3> place, int steps, int settle = 0, bool asleep = false, bool check = true, Action? then = null)
 {
     using var host = new HeadlessHost();
     using var bare = new Jitter2.World { SolverIterations = (8, 4) };
-    AddBox(bare, new(0, -0.5f, 0), new(100, 1, 100), dynamic: false);
-    for (var i = 0; i < Side * Side * Side; i++)
-        AddBox(bare, new Vector3(i % Side, 1 + i / (Side * Side), i / Side % Side) * 1.5f, Vector3.One, dynamic: true);
+    var pairs = Enumerable.Range(0, Boxes)
+        .Select(i => AddBox(bare, place(i), Vector3.One, dynamic: true))
+        .Select(pair => (Body: pair.Node.GetComponent<RigidBody>()!, Twin: pair.Body))
+        .ToArray();
 
-    host.Step(1, Time.FixedDelta);
-    bare.Step(Time.FixedDelta, multiThread: false);
+    // Last, as our world makes the body of a collider without a rigid body only when it steps.
+    AddBox(bare, new(0, -0.5f, 0), new(100, 1, 100), dynamic: false);
+
+    for (var step = 0; step <= settle; step++)
+    {
+        host.Step(1, Time.FixedDelta);
+        bare.Step(Time.FixedDelta, multiThread: false);
+    }
+
+    if (asleep && pairs.Any(pair => !pair.Body.IsSleeping || pair.Twin.IsActive))
+        throw new InvalidOperationException("Some boxes are still awake.");
+
     var (ours, theirs) = (new Stopwatch(), new Stopwatch());
-    for (var step = 0; step < Steps; step++)
+    for (var step = 0; step < steps; step++)
     {
         ours.Start();
         host.Step(1, Time.FixedDelta);
@@ -31,14 +71,20 @@ for (var round = 0; round < Rounds; round++)
         theirs.Stop();
     }
 
-    ratios.Add(ours.Elapsed / theirs.Elapsed);
-    if (round == Rounds - 1)
-        MeasureQueries();
+    foreach (var (body, twin) in check ? pairs : [])
+    {
+        var expected = new Vector3(twin.Position.X, twin.Position.Y, twin.Position.Z);
+        if (body.Node.Transform.position != expected)
+            throw new InvalidOperationException($"A box is at {Text(body.Node.Transform.position)}, its twin at {Text(expected)}.");
+    }
+
+    then?.Invoke();
+    return ours.Elapsed / theirs.Elapsed;
 }
 
-Figure.Print("physics-vs-bare", Figure.Median(ratios), "x");
+static string Text(Vector3 point) => FormattableString.Invariant($"({point.x:F6}, {point.y:F6}, {point.z:F6})");
 
-static void AddBox(Jitter2.World bare, Vector3 position, Vector3 size, bool dynamic)
+static (SceneNode Node, SolverBody Body) AddBox(Jitter2.World bare, Vector3 position, Vector3 size, bool dynamic)
 {
     var node = new SceneNode("Box");
     node.Transform.position = position;
@@ -52,6 +98,7 @@ static void AddBox(Jitter2.World bare, Vector3 position, Vector3 size, bool dyna
     body.MotionType = dynamic ? MotionType.Dynamic : MotionType.Static;
     (body.AffectedByGravity, body.Friction, body.Damping) = (true, 0.6f, (0, 0.005f));
     body.DeactivationTime = TimeSpan.FromSeconds(0.4);
+    return (node, body);
 }
 
 static void MeasureQueries()

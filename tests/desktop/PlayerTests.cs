@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Lumwick.Platform;
 using Orvu.Testing;
 using SDL;
@@ -74,6 +75,17 @@ public sealed class PlayerTests : IDisposable
         picture.ShouldShow(398, 298, Sky);
         picture.ShouldShow(73, 51, Badge);
         Assert.Empty(host.Failures);
+    }
+
+    [Fact]
+    public void Beside_the_program_lie_the_native_libraries_of_linux_only()
+    {
+        var runtimes = Path.Combine(AppContext.BaseDirectory, "runtimes");
+        var systems = Directory.EnumerateFiles(runtimes, "*", SearchOption.AllDirectories)
+            .Select(file => Path.GetRelativePath(runtimes, file).Split(Path.DirectorySeparatorChar)[0])
+            .Distinct();
+
+        Assert.Equal([$"linux-{RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant()}"], systems);
     }
 
     [Fact]

@@ -100,6 +100,31 @@ public sealed class FullScreenTests : Scene
         reflection.ShouldShow((int)view.x, (int)mirror.WorldToScreenPoint(new Vector3(0, -1, 6)).y, Color.Blue);
     }
 
+    [Fact]
+    public void The_preview_cube_fills_the_middle_of_a_texture_and_leaves_its_corners()
+    {
+        var material = new Material(Shader.Parse("""
+            #shader Test/Cube
+            #include "Common.glsl"
+            uniform mat4 _CubeToClip;
+            #vertex
+            void main() { gl_Position = _CubeToClip * inPosition; }
+            #fragment
+            void main() { outColor = vec4(1.0, 0.0, 0.0, 1.0); }
+            """, "cube.shader"));
+        var target = new RenderTexture(64, 64);
+        using var commands = CommandList.Rent();
+        commands.SetRenderTarget(target);
+        commands.ClearTarget(ClearFlags.All, Color.Black);
+        CubeUtils.Draw(commands, Quaternion.Euler(30, 40, 0), material, 0, renderToBackBuffer: false);
+        Graphics.Execute(commands);
+        var picture = target.ReadBack();
+        Save(picture, "preview-cube");
+        picture.ShouldShow(32, 32, Color.Red);
+        picture.ShouldShow(2, 2, Color.Black);
+        Assert.Equal(36, CubeUtils.Cube.GetIndices().Length);
+    }
+
     private static Texture2D Solid(Color color)
     {
         var texture = new Texture2D(4, 4);

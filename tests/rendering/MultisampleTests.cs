@@ -77,6 +77,22 @@ public sealed class MultisampleTests : Scene
     }
 
     [Fact]
+    public void A_colour_copy_with_mipmaps_has_the_average_picture_at_its_smallest_level()
+    {
+        _camera.CreateColorTexture = _camera.ColorTextureMips = true;
+        _asset.Passes.Add(new TarnelCopyColorPass<TestContext>(PropertyId.Of("_CameraColorTexture"), TarnelPassEvent.AfterRenderingSkybox));
+        var smallest = Probed("_CameraColorTexture", "outColor = textureLod(_SourceTexture, vec2(0.5), 10.0);");
+        Camera.BackgroundColor = Color.Black;
+        AddCube(Color.Green, new Vector3(0, 0, 2));
+
+        var screen = Capture().GetPixels();
+        var mean = screen.Aggregate(0f, (sum, pixel) => sum + pixel.g / 255f) / screen.Length;
+        var copied = smallest.ReadBack();
+        Assert.InRange(copied.GetPixel(10, 10).g, mean - 0.05f, mean + 0.05f);
+        Assert.InRange(mean, 0.1f, 0.9f);
+    }
+
+    [Fact]
     public void The_pre_rendering_pass_draws_normals_beside_multisampled_depth()
     {
         _camera.PreRenderedDepth = _camera.PreRenderedNormal = true;

@@ -3,13 +3,13 @@ namespace App.Main;
 /// <summary>Starts the first sub-app in step with the native host's splash page, and reports each stage to analytics.</summary>
 public sealed class AppLauncher
 {
-    private const float PollSeconds = 0.1f;
     private const float SplashDueSeconds = 4;
     private const float SplashSeenSeconds = 5.5f;
 
     private static AppLauncher? _instance;
 
-    private SceneSwitchAnimation? _animation;
+    // Completes, on the frame thread's turn, once start-up is complete and the host lets loading begin.
+    private readonly TaskCompletionSource<SceneSwitchAnimation> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     static AppLauncher() => Engine.Stopped += () => _instance = null;
 
@@ -62,30 +62,26 @@ public sealed class AppLauncher
     private async Task Initialize()
     {
         Report(Stage.Begun);
-        var mayLoad = false;
-        NativeLaunchManager.EngineStart(() => mayLoad = true);
+        var mayLoad = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        NativeLaunchManager.EngineStart(() => mayLoad.TrySetResult());
 
         await AppStartupSystem.StartupContext;
         Report(Stage.StartupComplete);
         Log.Info("AppStartup Complete");
 
-        while (!mayLoad)
-            await Task.Yield();
-
-        _animation = new();
+        await mayLoad.Task;
+        _ready.TrySetResult(new());
     }
 
     private async Task LoadAsync(string subAppId, Action<SubApp>? onLoaded, Action<SubApp>? onStarted)
     {
-        while (_animation is null)
-            await TaskUtil.Delay(PollSeconds);
-
+        var animation = await _ready.Task;
         Report(Stage.CreatingSubApp);
         if (SubAppSystem.CreateSubApp(subAppId) is not { } subApp)
             return;
 
         onLoaded?.Invoke(subApp);
-        var startup = subApp.StartupAsync(_animation);
+        var startup = subApp.StartupAsync(animation);
         while (Scene.CurrentSession is null && !startup.IsCompleted)
             await Task.Yield();
 

@@ -1,4 +1,5 @@
 using Lumwick.Orvu.Assets;
+using Lumwick.Orvu.Kits;
 using Lumwick.Platform.UI;
 
 namespace App.Main;
@@ -18,6 +19,7 @@ public sealed class SubAppDestroyingStageHandler() : StageHandler(SubAppStageVal
 {
     public override void Handle(SubApp subApp)
     {
+        SceneTrans.Kill();
         Tweens.KillAll();
         ParentVerification.Clear();
         Ads.RewardVideo.Clear();

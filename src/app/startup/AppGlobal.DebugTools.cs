@@ -1,6 +1,7 @@
 using JQV.Impl.Cheats;
 using JQV.Impl.Logging;
 using Lumwick.Zorv.Diagnostics;
+using Main;
 
 namespace App.Main;
 
@@ -57,7 +58,7 @@ public static partial class AppGlobal
         }
         else if (BuiltInResources.Load<SceneNode>(InspectorTemplate) is { } template)
         {
-            var node = template.Instantiate().KeepAcrossScenes();
+            var node = template.Instantiate().DontDestroyOnLoad();
             node.SetActive(true);
             InspectorMgr = node.GetComponent<ObjectInspectorMgr>();
         }

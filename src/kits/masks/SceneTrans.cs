@@ -255,7 +255,7 @@ public sealed class SceneTrans : LegitSingletonBase<SceneTrans>
         var (from, to) = shrinking ? (1f, 0f) : (0f, 1f);
         switch (ease)
         {
-            case IEaseEvaluator evaluator:
+            case Lumwick.Zorv.IEaseEvaluator evaluator:
                 return evaluator.Evaluate(from, to, t);
             case TweenEase kind:
                 return kind.Evaluate(from, to, t);

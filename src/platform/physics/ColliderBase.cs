@@ -13,13 +13,21 @@ public abstract class ColliderBase : SceneBehaviour
     /// <summary>Changes whenever something other than the pose does.</summary>
     internal int Revision { get; private set; }
 
-    protected override void OnParentChanged() => Revision++;
+    protected override void OnParentChanged() => Outdate();
 
-    internal void Outdate() => Revision++;
+    internal void Outdate()
+    {
+        Revision++;
+        OnOutdated();
+    }
 
     private protected T Changed<T>(T value)
     {
-        Revision++;
+        Outdate();
         return value;
+    }
+
+    private protected virtual void OnOutdated()
+    {
     }
 }

@@ -37,8 +37,10 @@ public static class StoryModel
     /// <summary>The save region of the sub-app current now: one region per story.</summary>
     public static Save.IRegion Data => Save.Regions[CurrentId()];
 
+    /// <summary>The clip file in the language, else the one that all languages share.</summary>
     public static string? GetVideoPath(string filename, string? language) =>
-        SubAppManUtil.GetVideoPath(CurrentId(), filename, language);
+        SubAppManUtil.GetVideoPath(CurrentId(), filename, language)
+        ?? SubAppManUtil.GetVideoPath(CurrentId(), filename, SubAppManUtil.PART_DEFAULT);
 
     public static void AddTypeMapping(string sceneResKey, string typeName) => Types[sceneResKey] = typeName;
 

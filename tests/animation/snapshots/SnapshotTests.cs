@@ -115,6 +115,18 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
+    public void A_director_record_that_binds_fewer_objects_than_it_names_is_refused_whole()
+    {
+        var snapshot = _director.Node.AddComponent<DirectorInfo>();
+        snapshot.Add();
+        snapshot.List[0].bindingSourceObjects.RemoveAt(1);
+        _director.SetBinding("a", _parent);
+
+        Assert.Throws<InvalidOperationException>(() => snapshot.Switch(0));
+        Assert.Same(_parent, _director.GetBinding(_director.Asset!.tracks[0]));
+    }
+
+    [Fact]
     public void A_capture_on_a_node_without_the_component_it_reads_adds_no_record()
     {
         var snapshot = _parent.Node.AddComponent<JBoxVolume>();

@@ -62,6 +62,16 @@ public sealed class LookAtTargetTests : IDisposable
     }
 
     [Fact]
+    public void A_tick_allocates_nothing()
+    {
+        var look = LookAt(speed: 300);
+        look.Slerp = false;
+        _target.position = Aside(40, 5);
+        _host.Step();
+        Assert.Equal(0, Allocations.Of(() => look.Rotate(1 / 60f)));
+    }
+
+    [Fact]
     public void A_far_target_is_still_looked_at_unless_the_pivot_turns_back()
     {
         var look = LookAt(speed: 100);

@@ -140,6 +140,21 @@ public sealed class WaterTests : IDisposable
     }
 
     [Fact]
+    public void A_step_with_impacts_allocates_nothing()
+    {
+        var water = Water(step: false);
+        void Step()
+        {
+            water.InputImpact(Impact(new Vector3(0.1f, 0, 0.2f)));
+            water.InputImpact(Impact(new Vector3(-0.2f, 0, 0.1f)));
+            water.Step(0);
+        }
+
+        Step();
+        Assert.Equal(0, Allocations.Of(Step));
+    }
+
+    [Fact]
     public void Fixed_water_steps_in_the_fixed_tick_and_warns_on_precompute()
     {
         var water = Water();

@@ -47,6 +47,30 @@ public sealed class QuadTreeTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    [InlineData(15)]
+    public void A_level_the_tree_does_not_hold_is_refused_and_nothing_beyond_it_is_written(int level)
+    {
+        // Levels 0 and 1 in the middle of a larger array, whose other entries must stay as they are.
+        var array = Enumerable.Repeat(7, 15).ToArray();
+        Array.Clear(array, 5, 5);
+        var buffer = new int[1];
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => QuadTreeUtils.Pop(array, 5, 5, level));
+        Assert.Throws<ArgumentOutOfRangeException>(() => QuadTreeUtils.Pop(array, 5, 5, level, buffer, 1));
+        Assert.Equal([7, 7, 7, 7, 7, 0, 0, 0, 0, 0, 7, 7, 7, 7, 7], array);
+    }
+
+    [Fact]
+    public void Merge_levels_count_only_whole_levels()
+    {
+        // The first six nodes hold levels 0 and 1 and one node of level 2: what lies past them is no part of the tree.
+        var array = new int[21];
+        Assert.Equal(1, QuadTreeUtils.GetMergeLevelCount(array, 0, 6));
+    }
+
+    [Theory]
     [InlineData(-1, 2)]
     [InlineData(2, 2)]
     [InlineData(1, 1)]

@@ -235,6 +235,66 @@ public sealed class BodyTests : PhysicsTest
         Assert.IsType<SphereCollider>(hit.Collider);
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("pushed")]
+    [InlineData("struck")]
+    [InlineData("grown")]
+    [InlineData("put on another layer")]
+    [InlineData("reached by a trigger")]
+    public void A_body_at_rest_is_left_alone_until_something_changes_it(string change)
+    {
+        const int ghosts = 5;
+        Physics.Layers.SetIgnored(ghosts, _floor.Node.Layer);
+        var body = AddBody(Vector3.Up / 2);
+        var witness = body.Node.AddComponent<Witness>();
+        Host.Advance(2);
+        var rested = body.Transform.position;
+        Assert.True(body.IsSleeping);
+        witness.Events.Clear();
+
+        var gate = Add<BoxCollider>(Vector3.Up * 10, "gate");
+        (gate.IsTrigger, gate.Size) = (true, Vector3.One * 3);
+        var atGate = gate.Node.AddComponent<Witness>();
+        Host.Advance(1);
+        Assert.Equal((true, rested), (body.IsSleeping, body.Transform.position));
+
+        switch (change)
+        {
+            case "moved":
+                body.Transform.position = new(3, 2, 0);
+                break;
+            case "pushed":
+                body.AddForce(Vector3.Right * 2, ForceMode.VelocityChange);
+                break;
+            case "struck":
+                AddBody(new(0.3f, 3, 0)).Node.Name = "faller";
+                break;
+            case "grown":
+                body.GetComponent<BoxCollider>()!.Size = new(1, 3, 1);
+                break;
+            case "put on another layer":
+                body.Node.Layer = ghosts;
+                break;
+            case "reached by a trigger":
+                gate.Transform.position = Vector3.Zero;
+                break;
+        }
+
+        Host.Advance(1.5);
+
+        var place = body.Transform.position;
+        Assert.True(change switch
+        {
+            "moved" => Vector3.Distance(place, new(3, 0.5f, 0)) < 0.05f,
+            "pushed" => place.x > 0.2f,
+            "struck" => witness.Events.Contains("enter faller"),
+            "grown" => Math.Abs(place.y - 1.5f) < 0.05f,
+            "put on another layer" => place.y < -1,
+            _ => atGate.Events is ["in box", ..] && witness.Events.Contains("in gate"),
+        }, $"After being {change}, the body is at {place} and heard {string.Join(", ", witness.Events.Distinct())}.");
+    }
+
     private static RigidBody AddBody(Vector3 position) => Add<BoxCollider>(position, "box").Node.AddComponent<RigidBody>();
 
     private sealed class Thrower : SceneBehaviour

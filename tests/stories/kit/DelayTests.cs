@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace Orvu.Stories.Tests;
 
 public sealed class DelayTests : KitRig

@@ -1,4 +1,6 @@
 using System.Collections;
+using Lumwick.Orvu.SubAppSys;
+using Lumwick.Platform;
 
 namespace Orvu.Stories.Tests;
 

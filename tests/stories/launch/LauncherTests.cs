@@ -1,3 +1,6 @@
+using JQV;
+using Lumwick.Platform;
+using Lumwick.Testing;
 using Story;
 
 namespace Orvu.Stories.Tests;

@@ -1,3 +1,4 @@
+using JQV;
 using Story;
 
 namespace Orvu.Stories.Tests;

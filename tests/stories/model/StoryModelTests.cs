@@ -1,3 +1,7 @@
+using JQV;
+using Lumwick.Orvu.SubAppSys;
+using Lumwick.Platform;
+using Lumwick.Testing;
 using Story;
 
 namespace Orvu.Stories.Tests;

@@ -1,3 +1,6 @@
+using Lumwick.Platform;
+using Lumwick.Testing;
+
 namespace Orvu.Stories.Tests;
 
 public sealed class DataSlotTests : StoryRig

@@ -1,4 +1,8 @@
 using System.Collections;
+using JQV;
+using Lumwick.Orvu.SubAppSys;
+using Lumwick.Platform;
+using Lumwick.Testing;
 
 namespace Orvu.Stories.Tests;
 

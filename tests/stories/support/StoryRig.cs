@@ -1,3 +1,7 @@
+using JQV;
+using Lumwick.Platform;
+using Lumwick.Testing;
+
 namespace Orvu.Stories.Tests;
 
 /// <summary>A <see cref="KitRig"/> with the save, audio and temporary-data services, and a way to make sounds.</summary>

@@ -15,6 +15,11 @@ public static class Utility
     public static Bool3[] GetTouchInput()
     {
         var touches = Input.Fingers;
+        if (touches.Count == 0)
+        {
+            return [];
+        }
+
         var states = new Bool3[touches.Count];
         for (var i = 0; i < states.Length; i++)
         {

@@ -135,7 +135,7 @@ public sealed class PWaterSolver : SceneBehaviour
     /// <summary>One step of the water; the time is not used.</summary>
     public void Step(float deltaTime)
     {
-        if (!_core.IsConsistent)
+        if (!_core.IsConsistent || _core.VertexCount != ((long)Size + 1) * (Size + 1))
         {
             ReportMismatch();
             return;

@@ -117,9 +117,16 @@ public sealed partial class SceneNode
     {
         component.Node = this;
         _components.Add(component);
+        ContentsChanged();
     }
 
-    internal void Remove(Component component) => _components.Remove(component);
+    internal void Remove(Component component)
+    {
+        _components.Remove(component);
+        ContentsChanged();
+    }
+
+    private static void ContentsChanged() => Interlocked.Increment(ref _contentsRevision);
 
     internal void AppendComponentsBelow<T>(List<T> results, bool includeInactive) where T : class
     {
@@ -151,6 +158,7 @@ public sealed partial class SceneNode
         var old = Transform;
         replacement.Node = this;
         _components[0] = Transform = replacement;
+        ContentsChanged();
         replacement.TakePlaceOf(old);
         old.BeginDestruction();
         old.EndDestruction();

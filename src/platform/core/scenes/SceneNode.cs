@@ -6,6 +6,7 @@ public sealed partial class SceneNode : EngineObject
     public const int LayerCount = 32;
 
     private static int _count;
+    private static int _contentsRevision;
 
     private readonly List<Component> _components = [];
     private LoadedScene? _rootOf;
@@ -31,10 +32,18 @@ public sealed partial class SceneNode : EngineObject
         AddDormant(transform);
     }
 
+    static SceneNode() => Engine.Stopped += () => _contentsRevision = 0;
+
     /// <summary>
     /// The nodes that have been made and not yet destroyed, templates too: a figure that keeps growing shows a leak.
     /// </summary>
     public static int Count => _count;
+
+    /// <summary>
+    /// Changes whenever any node gains or loses a component or changes its layer, so that a cache of what nodes hold knows
+    /// when to look again.
+    /// </summary>
+    public static int ContentsRevision => Volatile.Read(ref _contentsRevision);
 
     public Transform Transform { get; private set; }
 
@@ -47,9 +56,16 @@ public sealed partial class SceneNode : EngineObject
     public int Layer
     {
         get;
-        set => field = value is >= 0 and < LayerCount
-            ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, $"A layer is a number from 0 to {LayerCount - 1}.");
+        set
+        {
+            if (value is < 0 or >= LayerCount)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"A layer is a number from 0 to {LayerCount - 1}.");
+
+            if (value != field)
+                ContentsChanged();
+
+            field = value;
+        }
     }
 
     public string Tag { get; set; } = "";
@@ -236,6 +252,7 @@ public sealed partial class SceneNode : EngineObject
             component.EndDestruction();
 
         _components.Clear();
+        ContentsChanged();
         Transform.ForgetRelatives();
     }
 }

@@ -3,8 +3,9 @@ namespace Lumwick.Platform;
 /// <summary>What a pipeline draws with. What it hands out is valid until the pipeline returns.</summary>
 public sealed class RenderContext
 {
+    // Tested against depth, so that a pipeline may draw the sky after its opaque objects, into what they left uncovered.
     private static readonly RenderStateOverride SkyState =
-        new(Depth: new DepthState(Write: false, CompareFunction.Always), Cull: CullMode.Off);
+        new(Depth: new DepthState(Write: false, CompareFunction.LessEqual), Cull: CullMode.Off);
 
     private readonly Arena<CullingResults> _cullings = new(static () => new CullingResults(), static results => results.Clear());
     private readonly Arena<RendererList> _lists = new(static () => new RendererList(), static list => list.Clear());
@@ -56,7 +57,7 @@ public sealed class RenderContext
 
     /// <summary>
     /// Draws at once the sky box that the camera clears to, around wherever its view matrix puts it, behind everything that is
-    /// drawn after it. A camera without a sky box material leaves the target as it is.
+    /// drawn before or after it. A camera without a sky box material leaves the target as it is.
     /// </summary>
     public void DrawSkybox(Camera camera)
     {

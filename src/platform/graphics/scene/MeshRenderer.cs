@@ -13,6 +13,7 @@ public sealed class MeshRenderer : Renderer, IValidated
     /// <summary>The mesh that is drawn, shared with whatever else uses it: changing it changes them all.</summary>
     [Authored]
     [FormerName("Mesh")]
+    [FormerName("mesh")]
     public Mesh? SharedMesh { get => field.IfAlive(); set; }
 
     /// <summary>

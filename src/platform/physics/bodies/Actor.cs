@@ -5,7 +5,7 @@ using SolverBody = Jitter2.Dynamics.RigidBody;
 namespace Lumwick.Platform;
 
 /// <summary>One body of the solver: a <see cref="RigidBody"/> with its colliders, or a collider that has none.</summary>
-internal sealed class Actor
+internal sealed class Actor : INoted
 {
     private const float Friction = 0.6f;
     private const float AngularDamping = 0.005f;
@@ -13,20 +13,37 @@ internal sealed class Actor
     private static readonly TimeSpan RestBeforeSleep = TimeSpan.FromSeconds(0.4);
 
     private readonly PhysicsWorld _world;
+    private readonly Action _noteChange;
 
     // The solver turns a body about its origin, so that origin is the centre of mass and not the node's.
     private Vector3 _centerOfMass;
     private int _poseVersion = -1;
     private bool? _sleepRequest;
+    private bool _writingPose;
 
-    public Actor(PhysicsWorld world, SolverBody solver, SceneNode node, RigidBody? body)
+    /// <param name="order">Sorts actors in the order in which they were made.</param>
+    public Actor(PhysicsWorld world, SolverBody solver, SceneNode node, RigidBody? body, int order)
     {
-        (_world, Solver, Node, Body) = (world, solver, node, body);
+        (_world, Solver, Node, Body, Order) = (world, solver, node, body, order);
         (solver.Tag, solver.Friction) = (this, Friction);
         (solver.Damping, solver.DeactivationTime) = ((0, AngularDamping), RestBeforeSleep);
         IsDynamic = body is { IsKinematic: false };
         solver.MotionType = IsDynamic ? MotionType.Dynamic : MotionType.Static;
+        _noteChange = NodeMoved;
+        node.Transform.Moved += _noteChange;
+        NoteChange();
     }
+
+    public int Order { get; }
+
+    /// <summary>Whether the world has the actor on its list of those to bring in line before the next step.</summary>
+    public bool IsNoted { get; set; }
+
+    /// <summary>The step in which the world last brought the actor in line, or wrote its pose.</summary>
+    public (int Read, int Written) Visited { get; set; }
+
+    /// <summary>Set when the world lets go of the actor, whose solver body is gone then.</summary>
+    public bool IsDetached { get; private set; }
 
     public SolverBody Solver { get; }
 
@@ -38,7 +55,18 @@ internal sealed class Actor
 
     public bool IsDynamic { get; private set; }
 
-    public bool NeedsShapes { get; set; } = true;
+    public bool NeedsShapes
+    {
+        get;
+        set
+        {
+            // Once asked for, the shapes are built when the actor is next read.
+            if (value && !field)
+                NoteChange();
+
+            field = value;
+        }
+    } = true;
 
     /// <summary>Counts the times that the body turned dynamic; contacts from before each are over.</summary>
     public int Epoch { get; private set; }
@@ -82,13 +110,45 @@ internal sealed class Actor
 
         _sleepRequest = false;
         Solver.SetActivationState(true);
+        NoteChange();
     }
 
     public void Sleep()
     {
         SetMotion(Vector3.Zero, Vector3.Zero);
         _sleepRequest = true;
+        NoteChange();
     }
+
+    /// <summary>Asks the world to bring the actor in line before the next step; its own writing of its pose does not.</summary>
+    public void NoteChange()
+    {
+        if (!_writingPose)
+            _world.Note(this);
+    }
+
+    /// <summary>Notes the actor and the parts on its own node, which do not listen to it themselves.</summary>
+    private void NodeMoved()
+    {
+        if (_writingPose)
+            return;
+
+        _world.Note(this);
+        foreach (var part in Parts)
+        {
+            if (part.Collider.Node == Node)
+                _world.Note(part);
+        }
+    }
+
+    public void Detach()
+    {
+        IsDetached = true;
+        Node.Transform.Moved -= _noteChange;
+    }
+
+    /// <summary>Whether the world writes its parts' poses, which then need not be looked at again.</summary>
+    public bool IsWritingPose => _writingPose;
 
     /// <summary>Brings the solver's body in line with the scene.</summary>
     public void BeforeStep()
@@ -103,6 +163,9 @@ internal sealed class Actor
         (_poseVersion, _sleepRequest, ApproachVelocity) = (transform.Version, null, Velocity);
     }
 
+    /// <summary>Takes the velocity that the body has now as the one with which a step begins.</summary>
+    public void KeepApproachVelocity() => ApproachVelocity = Velocity;
+
     /// <summary>Writes a dynamic body's pose to its node, when the solver or a parent's body has moved one of them.</summary>
     /// <returns>Whether that may have displaced a nested body.</returns>
     public bool WritePose(bool onlyWhenDisplaced)
@@ -112,7 +175,16 @@ internal sealed class Actor
             return false;
 
         var rotation = Solver.Orientation.ToScene();
-        transform.SetPose(Solver.Position.ToScene() - rotation * _centerOfMass, rotation);
+        _writingPose = true;
+        try
+        {
+            transform.SetPose(Solver.Position.ToScene() - rotation * _centerOfMass, rotation);
+        }
+        finally
+        {
+            _writingPose = false;
+        }
+
         _poseVersion = transform.Version;
         foreach (var part in Parts)
             part.AcceptPose();
@@ -137,6 +209,7 @@ internal sealed class Actor
             return;
 
         (Solver.Velocity, Solver.AngularVelocity) = (velocity.ToSolver(), angularVelocity.ToSolver());
+        NoteChange();
         if (velocity != Vector3.Zero || angularVelocity != Vector3.Zero)
             WakeUp();
     }
@@ -145,9 +218,10 @@ internal sealed class Actor
     {
         if (!Node.Transform.position.IsFinite() || !Node.Transform.rotation.IsFinite())
         {
-            // It is nowhere, so nothing may go on resting on the shapes where it was.
+            // It is nowhere, so nothing may go on resting on the shapes where it was. It is looked at again in every step.
             ClearShapes(wakeNeighbours: true);
             NeedsShapes = true;
+            _world.Note(this);
             return;
         }
 

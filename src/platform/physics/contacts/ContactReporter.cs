@@ -8,16 +8,26 @@ internal sealed class ContactReporter
 {
     private readonly Tracker _tracker = new((own, other, isVolume) => new Contact(own, other) { IsVolume = isVolume });
 
+    // The triggers and the colliders that somebody listens to, in the world's order.
+    private readonly List<Collider> _reported = [];
+    private bool _outdated = true;
+
+    /// <summary>Has the next report find its triggers and listened-to colliders again.</summary>
+    public void Outdate() => _outdated = true;
+
     public void Report(PhysicsWorld world)
     {
-        foreach (var collider in world.Colliders)
+        if (_outdated)
+            FindReported(world);
+
+        foreach (var collider in _reported)
         {
             var actor = collider.Attachment!.Actor!;
             if (collider.IsTrigger)
             {
                 FindOverlaps(collider, world);
             }
-            else if (Tracker.IsHeard<IContactListener>(collider, actor.Body))
+            else
             {
                 foreach (var arbiter in actor.Solver.Contacts)
                     NoteContact(collider.Attachment, arbiter, world);
@@ -25,6 +35,18 @@ internal sealed class ContactReporter
         }
 
         _tracker.EndStep();
+    }
+
+    private void FindReported(PhysicsWorld world)
+    {
+        _reported.Clear();
+        foreach (var collider in world.Colliders)
+        {
+            if (collider.IsTrigger || Tracker.IsHeard<IContactListener>(collider, collider.Attachment!.Actor!.Body))
+                _reported.Add(collider);
+        }
+
+        _outdated = false;
     }
 
     private void NoteContact(Attachment own, Arbiter arbiter, PhysicsWorld world)

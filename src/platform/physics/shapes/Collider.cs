@@ -70,6 +70,8 @@ public abstract class Collider : ColliderBase
         Attachment = null;
     }
 
+    private protected override void OnOutdated() => Attachment?.NoteChange();
+
     /// <summary>Computes the world shape.</summary>
     private protected abstract bool Measure(out Bounds bounds);
 

@@ -42,19 +42,22 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, WebResult.Success)]
-    [InlineData(1, WebResult.ConnectionError)]
-    public void Everything_that_arrives_reaches_the_frame_thread_in_order(int missing, WebResult result)
+    [InlineData(0, WebResult.Success, false)]
+    [InlineData(1, WebResult.ConnectionError, false)]
+    [InlineData(0, WebResult.Success, true)]
+    [InlineData(1, WebResult.ConnectionError, true)]
+    public void Everything_that_arrives_reaches_its_thread_in_order(int missing, WebResult result, bool onWorker)
     {
         var body = new byte[10_000_001];
         Random.Shared.NextBytes(body);
         Serve("200 OK", body, body.Length + missing);
-        var chunks = new Chunks();
+        var received = new MemoryStream();
+        BodyHandler chunks = onWorker ? new WorkerChunks(received) : new Chunks(received);
 
         var request = Finish(WebRequest.Get(Url, chunks));
 
         Assert.Equal(result, request.Result);
-        Assert.True(body.AsSpan().SequenceEqual(chunks.Received.ToArray()));
+        Assert.True(body.AsSpan().SequenceEqual(received.ToArray()));
     }
 
     [Theory]
@@ -63,11 +66,11 @@ public sealed class WebRequestTests : IDisposable
     public void A_handler_sees_no_error_page_and_nothing_that_it_refuses(string status, bool accept, WebResult result)
     {
         Serve(status, new byte[100]);
-        var chunks = new Chunks { Accept = accept };
+        var received = new MemoryStream();
 
-        var request = Finish(WebRequest.Get(Url, chunks));
+        var request = Finish(WebRequest.Get(Url, new Chunks(received) { Accept = accept }));
 
-        Assert.Equal((result, 0), (request.Result, chunks.Received.Length));
+        Assert.Equal((result, 0L), (request.Result, received.Length));
         Assert.True(string.Compare(request.Error, WebRequest.TimeoutError, StringComparison.OrdinalIgnoreCase) < 0);
     }
 
@@ -156,18 +159,25 @@ public sealed class WebRequestTests : IDisposable
                 await _hangUp.Task;
         });
 
-    private sealed class Chunks() : ChunkHandler(new byte[81920])
+    private sealed class Chunks(MemoryStream received) : ChunkHandler(new byte[81920])
     {
-        public MemoryStream Received { get; } = new();
-
         public bool Accept { get; init; } = true;
 
         protected override bool AcceptStatus(int status) => Accept;
 
         protected override bool ReceiveData(byte[] data, int dataLength)
         {
-            Received.Write(data, 0, dataLength);
+            received.Write(data, 0, dataLength);
             return Engine.IsMainThread;
+        }
+    }
+
+    private sealed class WorkerChunks(MemoryStream received) : WorkerChunkHandler
+    {
+        protected override bool ReceiveData(ReadOnlySpan<byte> data)
+        {
+            received.Write(data);
+            return !Engine.IsMainThread;
         }
     }
 }

@@ -69,8 +69,27 @@ public sealed class PWaterCurveInput : WaterInput
             return;
         }
 
+        var present = 0;
+        foreach (var point in ControlPoints)
+        {
+            present += point.IsAlive() ? 1 : 0;
+        }
+
+        // Read every output while live: the array is reused while the number of points stays.
+        if (_curvePoses.Length != present)
+        {
+            _curvePoses = new Vector3[present];
+        }
+
         var toLocal = Transform.WorldToLocal;
-        _curvePoses = [.. ControlPoints.Where(static point => point.IsAlive()).Select(point => toLocal.MultiplyPoint(point!.position))];
+        var next = 0;
+        foreach (var point in ControlPoints)
+        {
+            if (point.IsAlive())
+            {
+                _curvePoses[next++] = toLocal.MultiplyPoint(point.position);
+            }
+        }
     }
 
     /// <summary>Samples the curve at evenly spaced parameters and keeps the points.</summary>

@@ -76,9 +76,11 @@ internal sealed partial class MultiFileStream : DownloadStream
     ];
 
     /// <summary>Writes at a position of the whole file. A negative count means the whole buffer.</summary>
-    public void Write(long position, byte[] buffer, int offset, int count)
+    public void Write(long position, byte[] buffer, int offset, int count) => Write(position, Window(buffer, offset, count));
+
+    /// <summary>Writes at a position of the whole file.</summary>
+    public void Write(long position, ReadOnlySpan<byte> rest)
     {
-        var rest = Window(buffer, offset, count);
         lock (_gate)
         {
             while (!rest.IsEmpty)

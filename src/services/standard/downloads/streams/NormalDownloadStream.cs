@@ -1,11 +1,16 @@
 namespace JQV.Impl.Downloads;
 
 /// <summary>Writes the destination itself, front to back, for one writer at a time.</summary>
+/// <remarks>
+/// A write returns once its bytes are copied: the disk and the checksum take them on workers. <see cref="Flush"/> waits for
+/// them and raises a failure of the disk; disposing writes what was handed over before it closes the file.
+/// </remarks>
 internal sealed class NormalDownloadStream : DownloadStream
 {
     private readonly Lock _gate = new();
     private readonly string _headPath;
     private FileStream? _file;
+    private WriteBehind? _behind;
 
     /// <summary>Keeps bytes of the same version. A file of the right size and with no head counts as complete.</summary>
     public NormalDownloadStream(string fileName, string? eTag, long fileSize)
@@ -28,6 +33,7 @@ internal sealed class NormalDownloadStream : DownloadStream
 
         _file = OpenFile(fileName);
         _file.Seek(0, SeekOrigin.End);
+        _behind = new WriteBehind(_file);
     }
 
     public MFSHeadData Head { get; }
@@ -42,27 +48,14 @@ internal sealed class NormalDownloadStream : DownloadStream
 
     public override bool CanWrite => _file is not null;
 
-    public override long Length
-    {
-        get
-        {
-            lock (_gate)
-                return _file?.Length ?? 0;
-        }
-    }
+    /// <summary>The bytes on disk; 0 once disposed.</summary>
+    public override long Length => _behind?.Length ?? 0;
 
+    /// <summary>Always the end, where the next write goes.</summary>
     public override long Position
     {
-        get
-        {
-            lock (_gate)
-                return _file?.Position ?? 0;
-        }
-        set
-        {
-            lock (_gate)
-                _file?.Position = value;
-        }
+        get => Length;
+        set => throw new NotSupportedException();
     }
 
     /// <summary>Feeds the verifier the bytes that are already on disk.</summary>
@@ -76,16 +69,18 @@ internal sealed class NormalDownloadStream : DownloadStream
 
             _file.Position = 0;
             verifier.Write(_file);
+            _behind!.Verifier = verifier;
         }
     }
 
-    public override void Write(byte[] buffer, int offset, int count)
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
     {
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_file is null, this);
-            ChecksumVerifier?.Write(buffer, offset, count);
-            _file.Write(buffer, offset, count);
+            ObjectDisposedException.ThrowIf(_behind is null, this);
+            _behind.Write(buffer);
         }
     }
 
@@ -93,24 +88,22 @@ internal sealed class NormalDownloadStream : DownloadStream
     {
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_file is null, this);
+            ObjectDisposedException.ThrowIf(_behind is null, this);
+            _behind.Settle();
             File.Delete(_headPath);
             Dispose();
             return ChecksumVerifier?.GetResult();
         }
     }
 
+    /// <summary>Waits until every byte written is on disk and hashed, and raises a failure of the disk.</summary>
     public override void Flush()
     {
         lock (_gate)
-            _file?.Flush();
+            _behind?.Settle();
     }
 
-    public override void SetLength(long value)
-    {
-        lock (_gate)
-            _file?.SetLength(value);
-    }
+    public override void SetLength(long value) => throw new NotSupportedException();
 
     public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
@@ -120,8 +113,9 @@ internal sealed class NormalDownloadStream : DownloadStream
     {
         lock (_gate)
         {
+            _behind?.Dispose();
             _file?.Dispose();
-            _file = null;
+            (_behind, _file) = (null, null);
         }
 
         base.Dispose(disposing);

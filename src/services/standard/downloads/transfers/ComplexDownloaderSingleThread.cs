@@ -22,6 +22,7 @@ internal sealed class ComplexDownloaderSingleThread(
             throw Discard(ErrorType.InternalError);
 
         await ReadBodyAsync(response, (buffer, count) => file.Write(buffer, 0, count));
+        await SettleAsync(file);
     }
 
     // Without an announced length, a body that ended in good order is the whole file.

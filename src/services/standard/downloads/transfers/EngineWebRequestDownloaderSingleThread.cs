@@ -14,8 +14,10 @@ internal sealed class EngineWebRequestDownloaderSingleThread(string url, string 
             // Hashing what was already on disk is no silence of the server.
             tokens.ResetTimeout();
             ByteRange? tail = resumable ? new ByteRange(stream.Length, contentLength - 1) : null;
-            Prepare(new EWRSingleThreadDownloadHandler(stream, BufferSize, tokens), tail, eTag);
+            Prepare(new EWRSingleThreadDownloadHandler(stream, tokens), tail, eTag);
             await FetchAsync(tokens);
+            await SettleAsync(stream);
+            ThrowIfDone(tokens);
         }
 
         if (!stream.IsComplete)

@@ -81,6 +81,19 @@ internal abstract class FileTransfer(string url, string destPath, ComplexDownloa
         }
     }
 
+    /// <summary>Waits on a worker until what was written to the stream is on disk. A failure of the disk fails the transfer.</summary>
+    protected static async Task SettleAsync(DownloadStream stream)
+    {
+        try
+        {
+            await Task.Run(stream.Flush);
+        }
+        catch (Exception failure) when (failure is not OperationCanceledException)
+        {
+            throw new DownloadErrorException(ErrorType.StorageIOError, failure.Message, failure);
+        }
+    }
+
     /// <summary>Takes the destination as it is, and drops the side files of any earlier attempt.</summary>
     protected void AcceptDestination()
     {

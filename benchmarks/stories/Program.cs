@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Lumwick.Orvu.Stories;
+using Lumwick.Platform;
+using Orvu.Stories.Tests;
+using Story;
+
+const int Delays = 100;
+const int Switches = 7;
+const int QuietFrames = 60;
+
+// A hundred repeating delays, each due every few frames, on the cross-scene routine manager.
+using (var host = new HeadlessHost())
+{
+    var calls = 0;
+    for (var i = 0; i < Delays; i++)
+        DeLayWantToExtenSion.InvokeRepeating(() => calls++, 0.05f, startWait: true);
+
+    host.Step(10);
+    Figure.Allocation("routine-tasks-alloc", () => host.Step(), calls: 600);
+    if (calls < Delays * 10)
+        throw new InvalidOperationException($"The delays ran {calls} times.");
+}
+
+// The sample story: frames of its first clip, with the controls hidden and the music playing; then the frames in which the
+// next clip starts, each against the frames of the clip before it.
+using (var app = new StoryApp())
+{
+    var ratios = new List<double>();
+    for (var run = 0; run < Switches; run++)
+    {
+        app.Enter();
+        app.Engine.Advance(0.6);
+        if (run == 0)
+            MeasureQuietFrames(app);
+
+        ratios.Add(SwitchAgainstQuiet(app));
+        app.PressBack();
+        app.RunUntilHome();
+        app.Engine.ClearLog();
+    }
+
+    Figure.Print("story-switch-vs-quiet", Figure.Median(ratios), "x");
+}
+
+static void MeasureQuietFrames(StoryApp app)
+{
+    if (StoryVideoPlayerUI.Ins.ControlsGroup!.Alpha > 0 || VideoPlayerManager.Ins.CurrentVideoPlayer is not { IsPlaying: true })
+        throw new InvalidOperationException("The first clip does not play with its controls hidden.");
+
+    const int frames = 100;
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    app.Engine.Step(frames);
+    Figure.Print("story-frame-alloc", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, "B");
+    if (StoryVideoPlayerManager.Ins.CurrentIndex != 0)
+        throw new InvalidOperationException("The first clip ended while its frames were measured.");
+}
+
+static double SwitchAgainstQuiet(StoryApp app)
+{
+    var started = false;
+    void Started(int index) => started |= index == 1;
+    StoryVideoPlayerEvent.Ins.VideoStartPlayEvent += Started;
+
+    var quiet = new List<double>();
+    double? switching = null;
+    while (switching is null)
+    {
+        var start = Stopwatch.GetTimestamp();
+        app.Engine.Step();
+        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        if (started)
+            switching = seconds;
+        else
+            quiet.Add(seconds);
+    }
+
+    StoryVideoPlayerEvent.Ins.VideoStartPlayEvent -= Started;
+    return switching.Value / Figure.Median(quiet.TakeLast(QuietFrames));
+}

@@ -1,0 +1,51 @@
+using Lumwick.Orvu.SubAppSys;
+using Lumwick.Platform.UI;
+
+namespace Playroom;
+
+/// <summary>The scenes of the playroom, by their files.</summary>
+public static class Rooms
+{
+    public const string Hub = "scenes/playroom.scene.json";
+    public const string Drags = "scenes/drags.scene.json";
+    public const string Strokes = "scenes/strokes.scene.json";
+    public const string Masks = "scenes/masks.scene.json";
+
+    public static void Enter(string scene) => Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
+
+    public static SceneNode Find(string id) => TPKMObjectRegistry.GetByID(id)!;
+
+    public static T Find<T>(string id) where T : Component => Find(id).GetComponent<T>()!;
+
+    public static void OnClick(string id, Action action) => Find<Button>(id).Clicked.AddListener(action);
+}
+
+/// <summary>The hub: the way home, and a button into each kit's room.</summary>
+[SceneEntrance("playroom")]
+public sealed class PlayroomScene : SScene
+{
+    protected override void OnAssemble()
+    {
+        Rooms.OnClick("home", () => TPKMTunnel.Caster?.Send(MessageNames.Quit));
+        Rooms.OnClick("to drags", () => Rooms.Enter(Rooms.Drags));
+        Rooms.OnClick("to strokes", () => Rooms.Enter(Rooms.Strokes));
+        Rooms.OnClick("to masks", () => Rooms.Enter(Rooms.Masks));
+    }
+}
+
+/// <summary>A kit's room: the way back to the hub, and a line that tells what happened last.</summary>
+public abstract class Room : SScene
+{
+    protected Text Status { get; private set; } = null!;
+
+    protected sealed override void OnAssemble()
+    {
+        Status = Rooms.Find<Text>("status");
+        Rooms.OnClick("back", () => Rooms.Enter(Rooms.Hub));
+        Furnish();
+    }
+
+    protected abstract void Furnish();
+
+    protected void Tell(string what) => Status.Content = what;
+}

@@ -1,0 +1,188 @@
+using JQV;
+using Lumwick.Orvu.Kits;
+using Lumwick.Orvu.SubAppSys;
+using Lumwick.Platform;
+using Lumwick.Platform.UI;
+using Lumwick.Testing;
+using Orvu.Desktop.Tests;
+using Orvu.Packer;
+using ScriptRuntime.Kelpmoor;
+
+namespace Orvu.Playroom.Tests;
+
+/// <summary>The playroom in a real window on the virtual screen, with input from the X server.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private const string Id = "playroom";
+
+    private static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
+        [SubAppPacker.Pack(Path.Combine(Repository.Root, "content", Id), Path.Combine(folder, Id), options)]));
+
+    private readonly RealWindow _window = new("Playroom");
+    private readonly DesktopApp _app;
+
+    public WindowTests()
+    {
+        try
+        {
+            _app = new DesktopApp(_window.Host, package: Package.Value);
+        }
+        catch
+        {
+            _window.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        _window.Dispose();
+    }
+
+    [Fact]
+    public void A_3d_drag_follows_the_mouse_on_its_locked_axis_ignores_a_finger_and_ends_once_when_its_release_is_lost()
+    {
+        Enter("scenes/drags.scene.json");
+        var ball = Scenes.FindComponents<DragEvent3D>().Single(drag => drag.Node.Name == "Ball");
+        var start = ball.Transform.position;
+        var camera = Camera.Main!;
+
+        var from = camera.WorldToScreenPoint(start);
+        var to = camera.WorldToScreenPoint(start + new Vector3(2, 1.5f, 0));
+        Mouse($"mousemove --window @ {X(from)} {Y(from)} mousedown 1");
+        Mouse($"mousemove --window @ {X(from) + 20} {Y(from)}");
+        Mouse($"mousemove --window @ {X(to)} {Y(to)}");
+        Assert.Equal(start.x + 2, ball.Transform.position.x, 0.1f);
+        Assert.Equal(start.y, ball.Transform.position.y, 0.001f);
+
+        // A finger elsewhere, while the mouse owns the ball, moves nothing.
+        var held = ball.Transform.position;
+        InputFeed.TouchDown(7, camera.WorldToScreenPoint(held));
+        Frames(3);
+        InputFeed.TouchMove(7, camera.WorldToScreenPoint(held + new Vector3(-2, 0, 0)));
+        Frames(3);
+        InputFeed.TouchUp(7);
+        Frames(3);
+        Assert.Equal(held, ball.Transform.position);
+        Assert.True(ball.IsDowned);
+        Mouse("mouseup 1");
+        Assert.Equal("Ball let go (1)", Status);
+
+        // The release is lost when nothing delivers it: the watch ends the press in the first frame without a button held.
+        var at = camera.WorldToScreenPoint(ball.Transform.position);
+        Mouse($"mousemove --window @ {X(at)} {Y(at)} mousedown 1");
+        Assert.True(ball.IsDowned);
+        EventSystem.Current!.Enabled = false;
+        Mouse("mouseup 1");
+        Frames(3);
+        Assert.Equal("Ball let go (2)", Status);
+        Assert.False(ball.IsDowned);
+    }
+
+    [Theory]
+    [InlineData("scenes/playroom.scene.json", "")]
+    [InlineData("scenes/drags.scene.json", "Drag the ball or the crate")]
+    [InlineData("scenes/strokes.scene.json", "Swipe the pad, turn the wheel, spin the crate")]
+    [InlineData("scenes/masks.scene.json", "Try each button")]
+    public void Every_room_opens_and_draws(string scene, string status)
+    {
+        Enter(scene);
+        var picture = Capture(Path.GetFileNameWithoutExtension(scene));
+
+        Assert.Empty(_window.Host.Failures);
+        if (status.Length > 0)
+            Assert.Equal(status, Status);
+
+        // Something is drawn over the background colour, below the line along the top.
+        var background = picture.GetPixel(picture.Width - 2, 2);
+        var grid = Enumerable.Range(0, picture.Width / 10).SelectMany(x => Enumerable.Range(0, picture.Height / 20).Select(y => (x * 10, y * 10)));
+        Assert.Contains(grid, point => picture.GetPixel(point.Item1, point.Item2) != background);
+    }
+
+    [Fact]
+    public void The_transition_closes_and_opens_and_the_spotlight_goes_after_two_presses()
+    {
+        Enter("scenes/masks.scene.json");
+        Click("transition");
+        Frames(20);
+        Assert.True(SceneTrans.IsRuning);
+        Capture("closing");
+        Frames(60);
+        Assert.Equal("Open again", Status);
+        Assert.False(SceneTrans.IsRuning);
+
+        Click("spotlight");
+        Frames(40);
+        Capture("spotlight");
+        Click("pulse");
+        Click("pulse");
+        Frames(40);
+        Assert.Equal("Spotlight gone", Status);
+    }
+
+    [Fact]
+    public void Leaving_the_sub_app_removes_a_mask_that_covers_the_screen()
+    {
+        Enter("scenes/masks.scene.json");
+        SceneTrans.Shrink(null, autoExpand: false);
+        Frames(40);
+        Assert.NotNull(SceneNode.Find("(SceneTrans)"));
+
+        SubAppSystem.CurrentSubApp!.Caster.Send(MessageNames.Quit);
+        _window.RunUntil(() => RunningSubApp.Id != Id && !Scene.HasSession);
+
+        Assert.Null(SceneNode.Find("(SceneTrans)"));
+        Assert.False(SceneTrans.IsRuning);
+    }
+
+    private static string Status => TPKMObjectRegistry.GetByID("status")!.GetComponent<Text>()!.Content;
+
+    private static int X(Vector3 screen) => (int)MathF.Round(screen.x);
+
+    private static int Y(Vector3 screen) => (int)MathF.Round(Screen.Height - screen.y);
+
+    private void Enter(string scene)
+    {
+        SubAppSystem.Launch(Id);
+        _window.RunUntil(() => RunningSubApp.Id == Id && !Scene.HasSession);
+        Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
+        _window.RunUntil(() => !Scene.HasSession);
+
+        // The loading view takes the touches until it has faded out.
+        Frames(60);
+    }
+
+    private static Texture2D Capture(string name)
+    {
+        var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        var folder = Path.Combine(AppContext.BaseDirectory, "pictures");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), picture.EncodePng());
+        return picture;
+    }
+
+    /// <summary>Clicks the middle of a registered interface element with the mouse.</summary>
+    private void Click(string id)
+    {
+        var rect = (RectTransform)TPKMObjectRegistry.GetByID(id)!.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        Mouse($"mousemove --window @ {X(middle)} {Y(middle)}");
+        Mouse("mousedown 1");
+        Mouse("mouseup 1");
+    }
+
+    private void Mouse(string commands)
+    {
+        _window.Send(commands);
+        Frames(4);
+    }
+
+    private void Frames(int count)
+    {
+        var until = Time.FrameCount + count;
+        _window.RunUntil(() => Time.FrameCount >= until);
+    }
+}

@@ -1,0 +1,135 @@
+using JQV;
+using Lumwick.Orvu.SubAppSys;
+using Lumwick.Platform;
+using Lumwick.Platform.UI;
+using Lumwick.Testing;
+using Orvu.Desktop;
+using Orvu.Desktop.Tests;
+using Orvu.Packer;
+using Story;
+
+namespace Orvu.Stories.Tests;
+
+/// <summary>The real app with the sample story embedded, on a headless host whose clock is stepped.</summary>
+public sealed class StoryApp : IDisposable
+{
+    public const string Id = "story";
+
+    private static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
+        [SubAppPacker.Pack(Path.Combine(Repository.Root, "content", Id), Path.Combine(folder, Id), options)]));
+
+    private readonly DesktopApp _app;
+
+    public StoryApp(string? dataFolder = null)
+    {
+        Engine = new HeadlessHost(dataFolder);
+        try
+        {
+            _app = new DesktopApp(Engine, package: Package.Value);
+        }
+        catch
+        {
+            Engine.Dispose();
+            throw;
+        }
+
+        Cast.Default.Add(StoryEvent.VIDEO_START_PLAY, () => VideoStartPlays++);
+        Cast.Default.AddQueryProcessor(StoryVideoPlayerManager.CompletionQuery, new Completions(CompletionQueries));
+        Host.Routes.Received += Routes.Add;
+    }
+
+    /// <summary>The sub-app ids that the completion query was asked with.</summary>
+    public List<string?> CompletionQueries { get; } = [];
+
+    /// <summary>The routes that the app called on the host.</summary>
+    public List<RouteRequest> Routes { get; } = [];
+
+    public HeadlessHost Engine { get; }
+
+    public DesktopHost Host => _app.Host;
+
+    public int VideoStartPlays { get; private set; }
+
+    /// <summary>The most players alive at once, and the frames in which more than the window lived.</summary>
+    public (int Most, int FramesOverWindow) Players { get; private set; }
+
+    public static StoryVideoPlayerManager Flow => StoryVideoPlayerManager.Ins;
+
+    public static bool IsStoryRunning => RunningSubApp.Id == Id && !Scene.HasSession;
+
+    /// <summary>Launches the story from the home screen and runs until its first clip plays.</summary>
+    public void Enter()
+    {
+        SubAppSystem.Launch(Id);
+        RunUntil(() => IsStoryRunning && VideoPlayerManager.HasIns && VideoPlayerManager.Ins.CurrentVideoPlayer is { IsPlaying: true });
+    }
+
+    /// <summary>Steps until the condition holds, noting the players of each frame.</summary>
+    public void RunUntil(Func<bool> condition)
+    {
+        Engine.RunUntil(() =>
+        {
+            NotePlayers();
+            return Engine.Failures.Count > 0 || condition();
+        });
+        ThrowOnFailure();
+    }
+
+    public void RunUntilClip(int index) =>
+        RunUntil(() => Flow.CurrentIndex == index && VideoPlayerManager.Ins.CurrentVideoPlayer is { IsPlaying: true });
+
+    public void Tap(Vector2 screenPoint)
+    {
+        InputFeed.MouseMove(screenPoint);
+        InputFeed.MouseDown();
+        Engine.Step();
+        InputFeed.MouseUp();
+        Engine.Step(2);
+    }
+
+    public void Tap(string nodeName) => Tap((Vector2)SceneNode.Find(nodeName)!.Transform.position);
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        Engine.Dispose();
+    }
+
+    public void ThrowOnFailure()
+    {
+        if (Engine.Failures.Count > 0)
+            throw new InvalidOperationException($"The app logged failures:\n{string.Join('\n', Engine.Failures)}");
+    }
+
+    /// <summary>The code of the story running now, to see that it unloads.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static WeakReference WatchCode() =>
+        new(System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(ScriptRuntime.Kelpmoor.SWorld.CurrentScene!.GetType().Assembly));
+
+    /// <summary>Leaves through the story's own back button.</summary>
+    public void PressBack()
+    {
+        StoryVideoPlayerUI.Ins.DownBackButton(StoryVideoPlayerUI.Ins.BackButton2);
+        Engine.Advance(0.5);
+    }
+
+    public void RunUntilHome() => RunUntil(() => RunningSubApp.Id != Id && !Scene.HasSession);
+
+    private void NotePlayers()
+    {
+        var live = Scenes.FindComponents<VideoPlayer>().Count;
+        var window = VideoPlayerManager.HasIns ? Flow.WindowSize : 3;
+        Players = (Math.Max(Players.Most, live), Players.FramesOverWindow + (live > window ? 1 : 0));
+    }
+
+    private sealed class Completions(List<string?> asked) : Cast.IQueryProcessor
+    {
+        public bool IsAsync => false;
+
+        public Cast.Answer Process(Lumwick.Zorv.LWJsonObject? data, CancellationToken token)
+        {
+            asked.Add(data?.AsString());
+            return new(new Cast.AnswerResult(true, null, null));
+        }
+    }
+}
