@@ -168,8 +168,9 @@ public sealed partial class LookAtTarget : SceneBehaviour
             throw new InvalidOperationException(string.Format(null, "无法获取{0}旋转信息,缩放不能为0", pivot.Node.Name));
         }
 
-        _job.objectToVirtual = GetObjectToVirtual().Rotation;
-        _job.virtalToObject = Inverse(_job.objectToVirtual);
+        // The matrix's columns are the virtual axes seen from the pivot, so it takes virtual directions to the pivot's own.
+        _job.virtalToObject = GetObjectToVirtual().Rotation;
+        _job.objectToVirtual = Inverse(_job.virtalToObject);
         _job.initRotation = pivot.localRotation;
         _job.invInitRotation = Inverse(_job.initRotation);
         _frameCount = _delayFrame;
