@@ -134,9 +134,24 @@ public sealed class PassSchedulingTests : Scene
         Assert.Equal(["Light", "Draw Opaque", "Broken"], asset.Pipeline!.Renderer.Passes.Select(pass => pass.ProfilerTag));
     }
 
+    [Fact]
+    public void A_feature_that_cannot_give_its_passes_is_logged_and_the_camera_still_draws()
+    {
+        var asset = UsePipeline();
+        asset.Features.Add(new Broken { Name = "Broken feature" });
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+        Assert.Contains("'Broken feature", Assert.Single(TakeFailures()).Message);
+    }
+
     private sealed class Feature(TarnelBaseRenderPass<TestContext> pass) : TarnelRenderFeature<TestContext>
     {
         public override List<TarnelBaseRenderPass<TestContext>?> GetRenderPasses() => [pass];
+    }
+
+    private sealed class Broken : TarnelRenderFeature<TestContext>
+    {
+        public override List<TarnelBaseRenderPass<TestContext>?> GetRenderPasses() => throw new InvalidOperationException("no passes");
     }
 
     private sealed class Raising() : TarnelBaseRenderPass<TestContext>(TarnelPassEvent.AfterRenderingOpaques, 1)

@@ -10,6 +10,7 @@ public static unsafe class QuadTreeUtils
     private const int Free = 0;
     private const int Taken = 1;
     private const int Full = 2;
+    private const int MaxLevel = 14;
 
     /// <summary>The nodes of levels 0 .. <paramref name="level"/>; valid up to level 14.</summary>
     public static int ComputeNodeCount(int level) => ((1 << (2 * (level + 1))) - 1) / 3;
@@ -31,6 +32,7 @@ public static unsafe class QuadTreeUtils
     /// <summary>Takes the first free tile of the level; its position within the level, or −1 when the level is full.</summary>
     public static int Pop(int* indices, int length, int level)
     {
+        RequireLevel(length, level);
         var start = LevelStart(level);
         for (var node = start; node < LevelStart(level + 1); node++)
         {
@@ -57,6 +59,7 @@ public static unsafe class QuadTreeUtils
     /// </summary>
     public static bool Pop(int* indices, int length, int level, int* buffer, int bufferLength)
     {
+        RequireLevel(length, level);
         var (start, end) = (LevelStart(level), LevelStart(level + 1));
         if (end - start < bufferLength)
             return false;
@@ -130,7 +133,7 @@ public static unsafe class QuadTreeUtils
     public static int GetMergeLevelCount(int* indices, int length)
     {
         var count = 0;
-        for (var level = 1; LevelStart(level) < length; level++)
+        for (var level = 1; level <= MaxLevel && LevelStart(level + 1) <= length; level++)
         {
             var start = LevelStart(level);
             if (indices[start + 1] != Free || indices[start + 2] != Free || indices[start + 3] != Free)
@@ -156,6 +159,16 @@ public static unsafe class QuadTreeUtils
     }
 
     private static int LevelStart(int level) => ComputeNodeCount(level - 1);
+
+    /// <summary>Refuses a level that the tree does not hold whole, whose nodes would lie beyond its end.</summary>
+    private static void RequireLevel(int length, int level)
+    {
+        if (level < 0 || level > MaxLevel || LevelStart(level + 1) > length)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(level), level, $"A tree of {length} nodes does not hold level {level} whole.");
+        }
+    }
 
     private static int Parent(int node) => (node - 1) / 4;
 

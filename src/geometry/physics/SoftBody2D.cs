@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tarnel.Math;
 
 namespace Tarnel.Physics;
@@ -35,11 +36,13 @@ public partial struct SoftBody2D : IDisposable
     private float m_OriginSumArea;
     #pragma warning restore IDE1006
 
-    /// <summary>Sets the body up once over the rest positions and three vertex indices per triangle.</summary>
+    /// <summary>Sets the body up over the rest positions and three indices per triangle, releasing an earlier set-up.</summary>
     public void Initialize(IReadOnlyList<Vector2> vertices, IReadOnlyList<int> indices)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(indices);
+        // A second set-up starts over rather than losing the buffers of the first.
+        Dispose();
         originVertices = new NativeArray<Vector2>(vertices.Count, Allocator.Persistent, NativeArrayOptions.UninitializedMemory);
         for (var i = 0; i < vertices.Count; i++)
             originVertices[i] = vertices[i];
@@ -145,25 +148,49 @@ public partial struct SoftBody2D : IDisposable
     /// </summary>
     private static NativeArray<int> UniqueEdges(NativeArray<int> indices)
     {
-        var seen = new HashSet<(int, int)>();
-        var pairs = new List<(int Low, int High)>();
+        var pairs = new List<int>(indices.Length * 2);
+        Span<int> corners = stackalloc int[3];
         for (var t = 0; t < indices.Length / 3; t++)
         {
-            Span<int> corners = [indices[3 * t], indices[3 * t + 1], indices[3 * t + 2]];
+            (corners[0], corners[1], corners[2]) = (indices[3 * t], indices[3 * t + 1], indices[3 * t + 2]);
             corners.Sort();
-            foreach (var pair in new[] { (corners[0], corners[1]), (corners[0], corners[2]), (corners[1], corners[2]) })
-            {
-                if (seen.Add(pair))
-                    pairs.Add(pair);
-            }
+            var start = WriteEdgeIndex(pairs, 0, corners[0], corners[1]);
+            start = WriteEdgeIndex(pairs, start, corners[0], corners[2]);
+            WriteEdgeIndex(pairs, start, corners[1], corners[2]);
         }
 
-        // A stable sort keeps the order of appearance within a group.
-        var ordered = pairs.Index().OrderBy(entry => entry.Item.Low).ThenBy(entry => entry.Index).ToArray();
-        var flat = new NativeArray<int>(2 * ordered.Length, Allocator.Persistent, NativeArrayOptions.UninitializedMemory);
-        for (var e = 0; e < ordered.Length; e++)
-            (flat[2 * e], flat[2 * e + 1]) = ordered[e].Item;
+        return new NativeArray<int>(CollectionsMarshal.AsSpan(pairs), Allocator.Persistent);
+    }
 
-        return flat;
+    /// <summary>
+    /// Puts the pair (x, y) at the end of the group of pairs whose first value is x, in a flat pair list grouped by first value
+    /// in ascending order, unless the group already holds it; the pairs before <paramref name="start"/> are not looked at.
+    /// Returns the position of the last pair from <paramref name="start"/> on whose first value is below x, or
+    /// <paramref name="start"/> when there is none, where the next pair of the same triangle may begin.
+    /// </summary>
+    internal static int WriteEdgeIndex(List<int> list, int start, int x, int y)
+    {
+        // The list is sorted by first value, so the group of x is found by halving rather than by walking up to it.
+        var (low, high) = (start / 2, list.Count / 2);
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (list[2 * middle] < x)
+                low = middle + 1;
+            else
+                high = middle;
+        }
+
+        var below = 2 * low > start ? 2 * low - 2 : start;
+        var at = 2 * low;
+        for (; at < list.Count && list[at] == x; at += 2)
+        {
+            if (list[at + 1] == y)
+                return below;
+        }
+
+        list.Insert(at, y);
+        list.Insert(at, x);
+        return below;
     }
 }

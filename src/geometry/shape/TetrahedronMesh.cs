@@ -56,10 +56,10 @@ public partial struct TetrahedronMesh : IDisposable
         var surface = new GeometricMesh(working, originIndices, hierarchy);
         try
         {
-            var points = Sample(working, surface, resolution, out var pointCount, out var extent);
+            var points = Sample(working, surface, resolution, out var pointCount, out var box);
             try
             {
-                Tetrahedralize(points, pointCount, extent, minimumQuaility, surface, out indices, out edgeIndices);
+                Tetrahedralize(points, pointCount, box, minimumQuaility, surface, out indices, out edgeIndices);
                 working.Copy(points, 0, 0, count);
                 vertices = Core.NewArray<Vector3>(pointCount, Allocator.Persistent, NativeArrayOptions.UninitializedMemory);
                 points.Copy(vertices, 0, 0, pointCount);
@@ -100,17 +100,17 @@ public partial struct TetrahedronMesh : IDisposable
 
     /// <summary>
     /// The jittered surface points, then the grid points at least half a step inside the surface, with room for the four
-    /// corners of the enclosing tetrahedron after them.
+    /// corners of the enclosing tetrahedron after them; <paramref name="box"/> is the box of the jittered points.
     /// </summary>
     private static NativeArray<Vector3> Sample(
-        NativeArray<Vector3> surfacePoints, GeometricMesh surface, int resolution, out int count, out Vector3 extent)
+        NativeArray<Vector3> surfacePoints, GeometricMesh surface, int resolution, out int count, out Bounds box)
     {
         var surfaceCount = surfacePoints.Length;
         using var jittered = new NativeArray<Vector3>(surfacePoints.AsSpan(), Allocator.Job);
         jittered.JitterAsync((uint)SharedRandom.Range(0, SeedRange), SampleJitter, default).Complete();
 
-        var box = jittered.GetBounds();
-        extent = box.size;
+        box = jittered.GetBounds();
+        var extent = box.size;
         var step = extent.MaxValue() / resolution;
         var (numX, numY, numZ) = ((int)(extent.x / step) + 1, (int)(extent.y / step) + 1, (int)(extent.z / step) + 1);
         var samples = numX * numY * numZ;
@@ -128,14 +128,15 @@ public partial struct TetrahedronMesh : IDisposable
     }
 
     private static void Tetrahedralize(
-        NativeArray<Vector3> points, int count, Vector3 extent, float minimumQuality, GeometricMesh surface,
+        NativeArray<Vector3> points, int count, Bounds box, float minimumQuality, GeometricMesh surface,
         out NativeArray<int> indices, out NativeArray<int> edges)
     {
-        var reach = EnclosingScale * extent.Magnitude;
-        points[count] = new Vector3(-reach, 0, -reach);
-        points[count + 1] = new Vector3(reach, 0, -reach);
-        points[count + 2] = new Vector3(0, reach, reach);
-        points[count + 3] = new Vector3(0, -reach, reach);
+        // Around the surface's own centre, so that a surface away from the origin is enclosed as well.
+        var (center, reach) = (box.center, EnclosingScale * box.size.Magnitude);
+        points[count] = center + new Vector3(-reach, 0, -reach);
+        points[count + 1] = center + new Vector3(reach, 0, -reach);
+        points[count + 2] = center + new Vector3(0, reach, reach);
+        points[count + 3] = center + new Vector3(0, -reach, reach);
 
         using var delaunay = new Delaunay(points, count);
         for (var i = 0; i < count; i++)

@@ -146,14 +146,39 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
         {
             if (custom is not SceneBehaviour { Enabled: false })
             {
-                AddPass(custom.GetRenderPasses());
+                AddPassesOf(custom, context);
             }
         }
 
         foreach (var feature in m_Features)
         {
-            AddPass(feature.GetRenderPasses());
+            AddPassesOf(feature, context);
         }
+    }
+
+    /// <summary>A component or feature that raises while it hands out its passes is logged, and adds none for this camera.</summary>
+    private void AddPassesOf(object owner, TContext context)
+    {
+        List<TarnelBaseRenderPass<TContext>?>? passes;
+        try
+        {
+            passes = owner switch
+            {
+                ITarnelCustomPass<TContext> custom => custom.GetRenderPasses(),
+                TarnelRenderFeature<TContext> feature => feature.GetRenderPasses(),
+                _ => null,
+            };
+        }
+        catch (Exception error)
+        {
+            EngineLog.Write(new LogEntry(
+                LogType.Exception,
+                $"'{owner}' failed to give its passes for camera '{context.CurrentCamera.Node.Name}': {error.Message}",
+                owner, error));
+            return;
+        }
+
+        AddPass(passes);
     }
 
     private void SetupRenderPasses(TContext context)

@@ -47,6 +47,30 @@ public sealed class QuadTreeTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    [InlineData(15)]
+    public void A_level_the_tree_does_not_hold_is_refused_and_nothing_beyond_it_is_written(int level)
+    {
+        // Levels 0 and 1 in the middle of a larger array, whose other entries must stay as they are.
+        var array = Enumerable.Repeat(7, 15).ToArray();
+        Array.Clear(array, 5, 5);
+        var buffer = new int[1];
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => QuadTreeUtils.Pop(array, 5, 5, level));
+        Assert.Throws<ArgumentOutOfRangeException>(() => QuadTreeUtils.Pop(array, 5, 5, level, buffer, 1));
+        Assert.Equal([7, 7, 7, 7, 7, 0, 0, 0, 0, 0, 7, 7, 7, 7, 7], array);
+    }
+
+    [Fact]
+    public void Merge_levels_count_only_whole_levels()
+    {
+        // The first six nodes hold levels 0 and 1 and one node of level 2: what lies past them is no part of the tree.
+        var array = new int[21];
+        Assert.Equal(1, QuadTreeUtils.GetMergeLevelCount(array, 0, 6));
+    }
+
+    [Theory]
     [InlineData(-1, 2)]
     [InlineData(2, 2)]
     [InlineData(1, 1)]
@@ -81,19 +105,27 @@ public sealed class QuadTreeTests
             var tree = new int[QuadTreeUtils.ComputeNodeCount(Levels - 1)];
             var covered = new int[size, size];
             var tiles = new List<(int Level, int Position)>();
+            var buffer = new int[6];
             for (var pop = 0; pop < random.Next(1, 30); pop++)
             {
+                // Single pops, and now and then several tiles of a level at once.
                 var level = random.Next(0, Levels);
-                var position = QuadTreeUtils.Pop(tree, 0, tree.Length, level);
-                if (position < 0)
+                var batch = random.Next(3) == 0 ? random.Next(1, buffer.Length + 1) : 0;
+                if (batch > 0 && !QuadTreeUtils.Pop(tree, 0, tree.Length, level, buffer, batch))
                     continue;
 
-                tiles.Add((level, position));
-                var (offset, span) = (QuadTreeUtils.ComputeOffset(level, position), size >> level);
-                for (var x = offset.x * span; x < (offset.x + 1) * span; x++)
+                if (batch == 0 && (buffer[0] = QuadTreeUtils.Pop(tree, 0, tree.Length, level)) < 0)
+                    continue;
+
+                foreach (var position in buffer[..global::System.Math.Max(batch, 1)])
                 {
-                    for (var y = offset.y * span; y < (offset.y + 1) * span; y++)
-                        Assert.Equal(0, covered[x, y]++);
+                    tiles.Add((level, position));
+                    var (offset, span) = (QuadTreeUtils.ComputeOffset(level, position), size >> level);
+                    for (var x = offset.x * span; x < (offset.x + 1) * span; x++)
+                    {
+                        for (var y = offset.y * span; y < (offset.y + 1) * span; y++)
+                            Assert.Equal(0, covered[x, y]++);
+                    }
                 }
             }
 

@@ -7,14 +7,31 @@ public sealed class SoftBody2DTests
 {
     private const float Step = 1 / 60f;
 
-    [Fact]
-    public void Two_triangles_sharing_an_edge_give_five_edges()
+    [Theory]
+    // Two triangles sharing an edge give five, the shared one once.
+    [InlineData(new[] { 0, 1, 2, 2, 1, 3 }, new[] { 0, 1, 0, 2, 1, 2, 1, 3, 2, 3 })]
+    // Later triangles' pairs go to the end of their group, before the groups of greater first values.
+    [InlineData(new[] { 4, 3, 2, 2, 0, 1, 3, 0, 4 }, new[] { 0, 1, 0, 2, 0, 3, 0, 4, 1, 2, 2, 3, 2, 4, 3, 4 })]
+    public void Edges_are_unique_and_grouped_by_their_smaller_vertex(int[] triangles, int[] edges)
     {
-        var body = Square();
+        var body = new SoftBody2D();
+        body.Initialize([new(0, 0), new(1, 0), new(0, 1), new(1, 1), new(2, 2)], triangles);
 
-        Assert.Equal([0, 1, 0, 2, 1, 2, 1, 3, 2, 3], body.edges.ToArray());
-        Assert.Equal(2, body.areas.Length);
+        Assert.Equal(edges, body.edges.ToArray());
+        Assert.Equal(triangles.Length / 3, body.areas.Length);
         body.Dispose();
+    }
+
+    [Fact]
+    public void A_second_set_up_releases_the_first()
+    {
+        var live = NativeAllocations.LiveCount;
+        var body = Square();
+        body.Initialize([new(0, 0), new(1, 0), new(0, 1)], [0, 1, 2]);
+
+        Assert.Equal(3, body.vertices.Length);
+        body.Dispose();
+        Assert.Equal(live, NativeAllocations.LiveCount);
     }
 
     [Fact]

@@ -52,6 +52,38 @@ internal static class TestSurfaces
         return (vertices, [.. Enumerable.Range(0, vertices.Length)]);
     }
 
+    /// <summary>
+    /// The tetrahedron spanned by a segment along x at z = −0.5 and one along y at z = 0.5, each cut into
+    /// <paramref name="segments"/> pieces, every face a fan from the far corner of the other segment.
+    /// </summary>
+    public static (Vector3[] Vertices, int[] Indices) SkewLines(int segments)
+    {
+        var points = new List<Vector3>();
+        for (var k = 0; k <= segments; k++)
+            points.Add(new Vector3(-1 + 2f * k / segments, 0, -0.5f));
+
+        for (var k = 0; k <= segments; k++)
+            points.Add(new Vector3(0, -1 + 2f * k / segments, 0.5f));
+
+        var (firstEnd, otherStart, otherEnd) = (segments, segments + 1, 2 * segments + 1);
+        var triangles = new List<int>();
+        for (var k = 0; k < segments; k++)
+        {
+            triangles.AddRange([k, k + 1, otherStart, k, k + 1, otherEnd]);
+            triangles.AddRange([otherStart + k, otherStart + k + 1, 0, otherStart + k, otherStart + k + 1, firstEnd]);
+        }
+
+        // Turned so that every normal faces away from the centre, which lies at the origin.
+        for (var t = 0; t < triangles.Count; t += 3)
+        {
+            var (a, b, c) = (points[triangles[t]], points[triangles[t + 1]], points[triangles[t + 2]]);
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), a + b + c) < 0)
+                (triangles[t + 1], triangles[t + 2]) = (triangles[t + 2], triangles[t + 1]);
+        }
+
+        return ([.. points], [.. triangles]);
+    }
+
     public static Mesh ToMesh((Vector3[] Vertices, int[] Indices) surface)
     {
         var mesh = new Mesh();

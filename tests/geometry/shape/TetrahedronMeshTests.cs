@@ -157,6 +157,27 @@ public sealed class TetrahedronMeshTests(StoredTetrahedronMeshes stored) : IClas
         Assert.True(mesh.NumTetrahedrons > 0);
     }
 
+    [Theory]
+    [InlineData("cube far from the origin", 1f, 0)]
+    // Points on two skew lines make a tetrahedron of every pair of segments: far more than the store's eight a point.
+    [InlineData("two skew lines", 2 / 3f, 1600)]
+    public void A_surface_is_filled_whole(string name, float volume, int tetrahedra)
+    {
+        SharedRandom.Seed(5);
+        var (surface, triangles) = name == "two skew lines" ? TestSurfaces.SkewLines(40) : TestSurfaces.UnitCube();
+        if (name == "cube far from the origin")
+            surface = [.. surface.Select(corner => corner + new Vector3(100, -60, 30))];
+
+        using var vertices = new NativeArray<Vector3>(surface, Allocator.Persistent);
+        using var indices = new NativeArray<int>(triangles, Allocator.Persistent);
+        using var mesh = new TetrahedronMesh(vertices, indices, 1, 1e-3f);
+
+        Assert.All(Enumerable.Range(0, mesh.NumTetrahedrons), t => Assert.True(mesh.GetVolume(t) > 0));
+        Assert.Equal(volume, Enumerable.Range(0, mesh.NumTetrahedrons).Sum(mesh.GetVolume), volume * 1e-3f);
+        if (tetrahedra > 0)
+            Assert.Equal(tetrahedra, mesh.NumTetrahedrons);
+    }
+
     [Fact]
     public void A_flat_surface_is_refused()
     {

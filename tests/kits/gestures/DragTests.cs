@@ -25,6 +25,9 @@ public sealed class DragTests : GestureTest
 
         AssertCalls("down drag end");
         Assert.Equal(DragEvent3D.DefaultId, drag.CurrentPointerId);
+
+        // Attaching again lays the plane anew and frees the axes.
+        Assert.Equal(LimitShaft.Plane, _ball.OnDrag3D(Camera).LimitShaft);
     }
 
     [Theory]

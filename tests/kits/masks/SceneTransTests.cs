@@ -49,6 +49,24 @@ public sealed class SceneTransTests : MaskTest
     }
 
     [Fact]
+    public void A_shrink_started_when_an_expansion_ends_builds_a_fresh_overlay_and_calls_back()
+    {
+        SceneTrans? first = null;
+        var options = new SceneTrans.Options
+        {
+            onExpandComplete = () => SceneTrans.Shrink(Note("closed again"), transitionTime: 0.2f, autoExpand: false),
+        };
+        SceneTrans.Shrink(() => first = SceneTrans.GetIns(), transitionTime: 0.2f, options: options);
+
+        Host.Advance(0.2 + 0.16 + 0.2 + 4 * Frame, Frame);
+
+        AssertCalls("closed again");
+        Assert.True(first!.IsDestroyed);
+        Assert.NotSame(first, SceneTrans.GetIns());
+        Assert.Equal(1, Share(Capture("closed-again"), Color.Black));
+    }
+
+    [Fact]
     public void A_kill_during_a_shrink_calls_nobody_and_a_new_shrink_makes_a_fresh_overlay()
     {
         SceneTrans.Shrink(Note("shrunk"), autoExpand: false);
@@ -143,6 +161,25 @@ public sealed class SceneTransTests : MaskTest
         var picture = Capture("left");
         Assert.True(picture.GetPixel(2, Height / 2) == Backdrop, "The hole stands at the left edge.");
         Assert.True(picture.GetPixel(Width - 2, Height / 2) == Color.Black, "The right edge is covered.");
+    }
+
+    [Fact]
+    public void A_resize_during_a_transition_makes_the_image_a_square_of_the_larger_side_and_places_the_hole_again()
+    {
+        var options = new SceneTrans.Options { shrinkScreenPosition = new Vector2(Width, Height / 2f) };
+        SceneTrans.Shrink(null, autoExpand: false, options: options);
+        Host.Step();
+        var mask = SceneTrans.GetIns();
+        var image = mask.Node.GetComponentBelow<Lumwick.Platform.UI.Image>(includeInactive: true)!;
+        Assert.Equal(new Vector2(Width, Width), image.RectTransform.SizeDelta);
+        Assert.Equal(new Vector4(1, 0.5f, 0, 0), MaskCenter(mask));
+
+        Screen.Resize(Height, Width);
+        Host.Step(2);
+
+        Assert.Equal(new Vector2(Width, Width), image.RectTransform.SizeDelta);
+        // The same screen point now lies right of the narrow screen, and low in the tall image.
+        Assert.Equal(new Vector4(1.219f, 0.281f, 0, 0), MaskCenter(mask));
     }
 
     private static Vector4 MaskCenter(SceneTrans mask)
