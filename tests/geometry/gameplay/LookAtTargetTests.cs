@@ -25,13 +25,17 @@ public sealed class LookAtTargetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(25, 25)]
-    [InlineData(80, 60)]
-    public void A_head_whose_face_points_along_its_x_turns_that_face_within_the_limit(float aside, float reached)
+    [InlineData(25, 25, false)]
+    [InlineData(80, 60, false)]
+    [InlineData(25, 25, true)]
+    [InlineData(80, 60, true)]
+    public void A_head_whose_face_points_along_its_x_turns_that_face_within_the_limit(float aside, float reached, bool referenced)
     {
+        // The face is declared as the pivot's x, or found as the forward of an unturned reference node.
         var look = LookAt(speed: 100);
         look.Pivot!.localRotation = Quaternion.Euler(0, -90, 0);
-        look.VirtualForward = Vector3.Right;
+        (look.VirtualForward, look.IndirectlyVirtualSpace) = referenced ? (Vector3.Forward, true) : (Vector3.Right, false);
+        look.ReferenceSpace = new SceneNode("reference").Transform;
         look.OnDataModify();
         _target.position = Aside(aside, 5) + Vector3.Up;
         _host.Step(5);
