@@ -65,18 +65,20 @@ static void Report(string name, (Timing Few, Timing Many)[] rounds)
     Figure.Print($"world-{name}-growth-without-gc", Figure.Median(rounds.Select(round => round.Many.Work / round.Few.Work)), "x");
     Figure.Print($"world-{name}-time", Figure.Median(rounds.Select(round => round.Many.Total.TotalMilliseconds)), "ms");
     Figure.Print($"world-{name}-alloc-per-entity", Figure.Median(rounds.Select(round => round.Many.Bytes / ManyEntities)), "B");
+    Figure.Print(
+        $"world-{name}-alloc-per-entity-all-threads", Figure.Median(rounds.Select(round => round.Many.AllBytes / ManyEntities)), "B");
 }
 
 static Timing Timed(Action action)
 {
     GC.Collect();
     var pausedBefore = GC.GetTotalPauseDuration();
-    var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    var allocatedBefore = Allocated.Now;
     var start = Stopwatch.GetTimestamp();
     action();
     var total = Stopwatch.GetElapsedTime(start);
-    var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-    return new(total, Work: total - (GC.GetTotalPauseDuration() - pausedBefore), allocated);
+    var allocated = Allocated.Now - allocatedBefore;
+    return new(total, Work: total - (GC.GetTotalPauseDuration() - pausedBefore), allocated.Own, allocated.All);
 }
 
-internal readonly record struct Timing(TimeSpan Total, TimeSpan Work, double Bytes);
+internal readonly record struct Timing(TimeSpan Total, TimeSpan Work, double Bytes, double AllBytes);

@@ -12,7 +12,8 @@ namespace Lumwick.Zorv;
 internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJsonOptions? options)
 {
     private const int EscapeDigits = 4;
-    private const int KeyCacheSize = 64;
+    private const int KeyCacheBits = 6;
+    private const int KeyCacheSize = 1 << KeyCacheBits;
     private const int FirstScratchSize = 64;
 
     // A long holds every number of up to 18 digits, and a double every one of up to 15.
@@ -194,9 +195,13 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
             return key.ToString();
 
         _recentKeys ??= new string?[KeyCacheSize];
-        ref var recent = ref _recentKeys[(uint)HashCode.Combine(key[0], key[^1], key.Length) % KeyCacheSize];
+        ref var recent = ref _recentKeys[KeySlot(key)];
         return recent is not null && key.SequenceEqual(recent) ? recent : recent = key.ToString();
     }
+
+    /// <summary>A cheap mix of what tells the keys of one record apart: their ends and their length.</summary>
+    private static uint KeySlot(ReadOnlySpan<char> key) =>
+        (((uint)(key[0] | (key[^1] << 16)) * 0x9E3779B1u) ^ ((uint)key.Length * 0x85EBCA77u)) >> (32 - KeyCacheBits);
 
     private ReadOnlySpan<char> ParseString()
     {

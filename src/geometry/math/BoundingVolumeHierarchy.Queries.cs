@@ -9,8 +9,7 @@ public unsafe partial struct BoundingVolumeHierarchy
         if (!IsQueryable)
             return;
 
-        var query = new RayQuery(ray);
-        RaycastAll(0, 0, in query, results);
+        RaycastAll(0, 0, ray, results);
     }
 
     /// <summary>Fills the array from 0 in leaf order and returns the count; hits beyond its end are dropped.</summary>
@@ -19,9 +18,8 @@ public unsafe partial struct BoundingVolumeHierarchy
         if (!IsQueryable)
             return 0;
 
-        var query = new RayQuery(ray);
         var count = 0;
-        RaycastAll(0, 0, in query, results, ref count);
+        RaycastAll(0, 0, ray, results, ref count);
         return count;
     }
 
@@ -90,9 +88,9 @@ public unsafe partial struct BoundingVolumeHierarchy
         return position * (m_NumCapacity >> depth) < m_NumPrimitives;
     }
 
-    private readonly void RaycastAll(int position, int depth, in RayQuery query, List<RaycastInfo> results)
+    private readonly void RaycastAll(int position, int depth, Ray ray, List<RaycastInfo> results)
     {
-        if (!IsValid(position, depth, out var index) || !query.Hits(m_Hierarchy.RefValue(index), out var distance))
+        if (!IsValid(position, depth, out var index) || !m_Hierarchy.RefValue(index).IntersectRay(ray, out var distance))
             return;
 
         if (index >= m_NumCapacity - 1)
@@ -101,16 +99,16 @@ public unsafe partial struct BoundingVolumeHierarchy
             return;
         }
 
-        RaycastAll(2 * position, depth + 1, in query, results);
-        RaycastAll(2 * position + 1, depth + 1, in query, results);
+        RaycastAll(2 * position, depth + 1, ray, results);
+        RaycastAll(2 * position + 1, depth + 1, ray, results);
     }
 
-    private readonly void RaycastAll(int position, int depth, in RayQuery query, NativeArray<RaycastInfo> results, ref int count)
+    private readonly void RaycastAll(int position, int depth, Ray ray, NativeArray<RaycastInfo> results, ref int count)
     {
         if (count >= results.Length)
             return;
 
-        if (!IsValid(position, depth, out var index) || !query.Hits(m_Hierarchy.RefValue(index), out var distance))
+        if (!IsValid(position, depth, out var index) || !m_Hierarchy.RefValue(index).IntersectRay(ray, out var distance))
             return;
 
         if (index >= m_NumCapacity - 1)
@@ -119,8 +117,8 @@ public unsafe partial struct BoundingVolumeHierarchy
             return;
         }
 
-        RaycastAll(2 * position, depth + 1, in query, results, ref count);
-        RaycastAll(2 * position + 1, depth + 1, in query, results, ref count);
+        RaycastAll(2 * position, depth + 1, ray, results, ref count);
+        RaycastAll(2 * position + 1, depth + 1, ray, results, ref count);
     }
 
     private readonly void OverlapSphere(int position, int depth, Vector4 sphere, NativeArray<uint> results, ref int count)
@@ -139,46 +137,5 @@ public unsafe partial struct BoundingVolumeHierarchy
 
         OverlapSphere(2 * position, depth + 1, sphere, results, ref count);
         OverlapSphere(2 * position + 1, depth + 1, sphere, results, ref count);
-    }
-
-    /// <summary>A ray prepared for many slab tests.</summary>
-    private readonly struct RayQuery(Ray ray)
-    {
-        private readonly Vector3 _origin = ray.Origin;
-        private readonly Vector3 _direction = ray.Direction;
-        private readonly Vector3 _inverse = new(1 / ray.Direction.x, 1 / ray.Direction.y, 1 / ray.Direction.z);
-
-        /// <summary>The slab test; the distance is where the ray enters the box, negative when it starts inside.</summary>
-        public bool Hits(in Bounds box, out float distance)
-        {
-            var half = box.size * 0.5f;
-            var (min, max) = (box.center - half - _origin, box.center + half - _origin);
-            var (near, far) = (float.NegativeInfinity, float.PositiveInfinity);
-            if (!Slab(_direction.x, _inverse.x, min.x, max.x, ref near, ref far)
-                || !Slab(_direction.y, _inverse.y, min.y, max.y, ref near, ref far)
-                || !Slab(_direction.z, _inverse.z, min.z, max.z, ref near, ref far))
-            {
-                distance = 0;
-                return false;
-            }
-
-            distance = near;
-            return far >= MathF.Max(near, 0);
-        }
-
-        private static bool Slab(float direction, float inverse, float toMin, float toMax, ref float near, ref float far)
-        {
-            // A ray parallel to the slab meets it only from inside.
-            if (direction == 0)
-                return toMin <= 0 && toMax >= 0;
-
-            var (enter, leave) = (toMin * inverse, toMax * inverse);
-            if (enter > leave)
-                (enter, leave) = (leave, enter);
-
-            near = MathF.Max(near, enter);
-            far = MathF.Min(far, leave);
-            return true;
-        }
     }
 }

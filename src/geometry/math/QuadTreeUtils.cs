@@ -164,7 +164,10 @@ public static unsafe class QuadTreeUtils
     private static void RequireLevel(int length, int level)
     {
         if (level < 0 || level > MaxLevel || LevelStart(level + 1) > length)
-            throw new ArgumentOutOfRangeException(nameof(level), level, $"A tree of {length} nodes does not hold level {level} whole.");
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(level), level, $"A tree of {length} nodes does not hold level {level} whole.");
+        }
     }
 
     private static int Parent(int node) => (node - 1) / 4;

@@ -37,19 +37,17 @@ public unsafe struct SpatialHashGrid : IDisposable
 
     public void Setup(NativeArray<Vector2Int> cells)
     {
-        RequireRoom(cells.Length);
-        using var hashes = Core.NewArray<int>(cells.Length, Allocator.Job, NativeArrayOptions.UninitializedMemory);
+        using var hashes = NewHashes(cells.Length);
         new ToHash2DJob { indices = cells, hashes = hashes, tableSize = TableSize }
-            .Schedule(cells.Length, Core.ComputeInnerloopBatchCount(cells.Length)).Complete();
+            .Schedule(cells.Length, Batch(cells.Length)).Complete();
         Setup(hashes);
     }
 
     public void Setup(NativeArray<Vector3Int> cells)
     {
-        RequireRoom(cells.Length);
-        using var hashes = Core.NewArray<int>(cells.Length, Allocator.Job, NativeArrayOptions.UninitializedMemory);
+        using var hashes = NewHashes(cells.Length);
         new ToHash3DJob { indices = cells, hashes = hashes, tableSize = TableSize }
-            .Schedule(cells.Length, Core.ComputeInnerloopBatchCount(cells.Length)).Complete();
+            .Schedule(cells.Length, Batch(cells.Length)).Complete();
         Setup(hashes);
     }
 
@@ -102,6 +100,15 @@ public unsafe struct SpatialHashGrid : IDisposable
     private readonly NativeIterator<int> Slot(int slot) => TableSize == 0
         ? new(m_Indices, 0, 0)
         : new(m_Indices, m_Table.RefValue(slot), m_Table.RefValue(slot + 1));
+
+    private static int Batch(int count) => Core.ComputeInnerloopBatchCount(count);
+
+    /// <summary>Room for the slot of every cell, once the grid is known to hold that many objects.</summary>
+    private readonly NativeArray<int> NewHashes(int count)
+    {
+        RequireRoom(count);
+        return Core.NewArray<int>(count, Allocator.Job, NativeArrayOptions.UninitializedMemory);
+    }
 
     private readonly void RequireRoom(int count)
     {

@@ -36,7 +36,7 @@ public partial struct SoftBody2D : IDisposable
     private float m_OriginSumArea;
     #pragma warning restore IDE1006
 
-    /// <summary>Sets the body up over the rest positions and three vertex indices per triangle, releasing an earlier set-up.</summary>
+    /// <summary>Sets the body up over the rest positions and three indices per triangle, releasing an earlier set-up.</summary>
     public void Initialize(IReadOnlyList<Vector2> vertices, IReadOnlyList<int> indices)
     {
         ArgumentNullException.ThrowIfNull(vertices);

@@ -84,7 +84,10 @@ public unsafe partial struct BaseMesh : IDisposable
     public readonly void SetTriangleVertexIndex(int triangleIndex, int vertexIndex, int index) =>
         m_Indices[3 * triangleIndex + vertexIndex] = index;
 
-    /// <summary>Makes vertices at most <paramref name="threshold"/> apart one, keeping the lowest index of each group.</summary>
+    /// <summary>
+    /// Makes vertices at most <paramref name="threshold"/> apart one, keeping the lowest index of each group; a vertex near one
+    /// that merges into another goes with it.
+    /// </summary>
     public void MergeVertex(float threshold)
     {
         MergeVertex(threshold, out var indexmap);
@@ -119,7 +122,11 @@ public unsafe partial struct BaseMesh : IDisposable
         var (kept, removed) = (0, 0);
         for (var i = 0; i < count; i++)
         {
-            if (indexmap.RefValue(i) == i)
+            // A vertex near one that is itself merged into an earlier one follows it there, since its own pick goes away;
+            // picks are lower, so that one's is final already.
+            ref var best = ref indexmap.RefValue(i);
+            best = indexmap.RefValue(best);
+            if (best == i)
                 m_Vertices.RefValue(kept++) = m_Vertices.RefValue(i);
             else
                 removed++;

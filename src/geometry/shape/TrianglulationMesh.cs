@@ -10,6 +10,7 @@ namespace Tarnel.Shape;
 public sealed class TrianglulationMesh
 {
     private const float CircleTolerance = 0.001f;
+    private const float EnclosingScale = 8;
 
     #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private readonly List<Vector2> m_Vertices = [];
@@ -19,7 +20,10 @@ public sealed class TrianglulationMesh
     private Vector4 m_Box;
     #pragma warning restore IDE1006
 
-    /// <summary>Triangulates the points in order; fewer than three leave the mesh empty.</summary>
+    /// <summary>
+    /// Triangulates the points in order, inside an enclosing triangle around their box whose corners are dropped at the end;
+    /// fewer than three points leave the mesh empty.
+    /// </summary>
     public TrianglulationMesh(IReadOnlyList<Vector2> vertices)
     {
         ArgumentNullException.ThrowIfNull(vertices);
@@ -33,6 +37,10 @@ public sealed class TrianglulationMesh
         m_Box = new Vector4(min.x, max.x, min.y, max.y);
         var (halfWidth, halfHeight) = ((max.x - min.x) / 2 + 1, (max.y - min.y) / 2 + 1);
         var center = (min + max) / 2;
+        // A triangle of this shape at the box's own size would leave out the box's upper corners, and a point outside every
+        // triangle breaks the triangulation around it; grown about the centre it holds the whole box, and the farther its
+        // corners lie, the fewer triangles along the hull go with them.
+        (halfWidth, halfHeight) = (halfWidth * EnclosingScale, halfHeight * EnclosingScale);
         m_Vertices.Add(new Vector2(center.x - 2 * halfWidth, center.y - halfHeight));
         m_Vertices.Add(new Vector2(center.x, center.y + 2 * halfHeight));
         m_Vertices.Add(new Vector2(center.x + 2 * halfWidth, center.y - halfHeight));

@@ -82,11 +82,14 @@ public abstract class ObservableCollection(string svid, bool saveSeparately) : I
 public abstract class ObservableCollection<TCol, TElem> : ObservableCollection, ISavable<TCol>, ISvCollectionChanged<TElem>
     where TCol : ObservableCollection<TCol, TElem>
 {
-    private readonly PropertyChangeEventHandler<TElem> _onChildChanged;
+    // Made for the first item that reports its changes; a collection of plain values never needs it.
+    private PropertyChangeEventHandler<TElem>? _onChildChanged;
     private PropertyChangeHandlers<TCol> _owners = new();
 
     protected ObservableCollection(string svid, bool saveSeparately)
-        : base(svid, saveSeparately) => _onChildChanged = OnChildChanged;
+        : base(svid, saveSeparately)
+    {
+    }
 
     public event CollectionChanged<TElem>? CollectionChanged;
 
@@ -121,7 +124,7 @@ public abstract class ObservableCollection<TCol, TElem> : ObservableCollection, 
             return;
 
         SvHelper.SetChild(this, savable);
-        savable.PropertyChanged += _onChildChanged;
+        savable.PropertyChanged += _onChildChanged ??= OnChildChanged;
     }
 
     protected void TryUnWatch(TElem item)

@@ -146,39 +146,47 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
         {
             if (custom is not SceneBehaviour { Enabled: false })
             {
-                AddPass(custom.GetRenderPasses());
+                AddPassesOf(custom, context);
             }
         }
 
         foreach (var feature in m_Features)
         {
-            AddPass(feature.GetRenderPasses());
+            AddPassesOf(feature, context);
         }
+    }
+
+    /// <summary>A component or feature that raises while it hands out its passes is logged, and adds none for this camera.</summary>
+    private void AddPassesOf(object owner, TContext context)
+    {
+        List<TarnelBaseRenderPass<TContext>?>? passes;
+        try
+        {
+            passes = owner switch
+            {
+                ITarnelCustomPass<TContext> custom => custom.GetRenderPasses(),
+                TarnelRenderFeature<TContext> feature => feature.GetRenderPasses(),
+                _ => null,
+            };
+        }
+        catch (Exception error)
+        {
+            EngineLog.Write(new LogEntry(
+                LogType.Exception,
+                $"'{owner}' failed to give its passes for camera '{context.CurrentCamera.Node.Name}': {error.Message}",
+                owner, error));
+            return;
+        }
+
+        AddPass(passes);
     }
 
     private void SetupRenderPasses(TContext context)
     {
-        SortByEvent(m_Passes);
+        StableSort.ByKey(CollectionsMarshal.AsSpan(m_Passes), static pass => (int)pass.RenderEvent);
         Keep(context, initialize: true);
         Keep(context, initialize: false);
         AssignClears(context);
-    }
-
-    /// <summary>Stable: a pass moves before another only when its event is strictly smaller.</summary>
-    private static void SortByEvent(List<TarnelBaseRenderPass<TContext>> passes)
-    {
-        var span = CollectionsMarshal.AsSpan(passes);
-        for (var i = 1; i < span.Length; i++)
-        {
-            var pass = span[i];
-            var j = i - 1;
-            for (; j >= 0 && pass.RenderEvent < span[j].RenderEvent; j--)
-            {
-                span[j + 1] = span[j];
-            }
-
-            span[j + 1] = pass;
-        }
     }
 
     /// <summary>

@@ -24,6 +24,30 @@ public sealed class LookAtTargetTests : IDisposable
         Assert.Equal((0, 90), (look.MaxHorizontalAngle, look.MaxVerticalAngle));
     }
 
+    [Theory]
+    [InlineData(25, 25, false)]
+    [InlineData(80, 60, false)]
+    [InlineData(25, 25, true)]
+    [InlineData(80, 60, true)]
+    public void A_head_whose_face_points_along_its_x_turns_that_face_within_the_limit(float aside, float reached, bool referenced)
+    {
+        // The face is declared as the pivot's x, or found as the forward of an unturned reference node.
+        var look = LookAt(speed: 100);
+        look.Pivot!.localRotation = Quaternion.Euler(0, -90, 0);
+        (look.VirtualForward, look.IndirectlyVirtualSpace) = referenced ? (Vector3.Forward, true) : (Vector3.Right, false);
+        look.ReferenceSpace = new SceneNode("reference").Transform;
+        look.OnDataModify();
+        _target.position = Aside(aside, 5) + Vector3.Up;
+        _host.Step(5);
+
+        // The face starts out looking along forward; it turns toward the target, lifted by the target's height.
+        var face = look.Pivot.localRotation * Vector3.Right;
+        var flat = new Vector3(face.x, 0, face.z);
+        Assert.Equal(reached, Vector3.SignedAngle(Vector3.Forward, flat, Vector3.Up), 0.5f);
+        Assert.True(face.y > 0.1f, $"The face does not lift toward the target: {face}.");
+        Assert.Empty(_host.Failures);
+    }
+
     [Fact]
     public void A_delay_of_three_ticks_lags_the_target_by_three_ticks()
     {

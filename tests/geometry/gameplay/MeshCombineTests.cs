@@ -114,6 +114,26 @@ public sealed class MeshCombineTests : IDisposable
         Assert.Same(data.vertices, merged.vertices);
     }
 
+    [Fact]
+    public void Merged_sub_meshes_keep_the_vertices_that_their_base_vertex_names()
+    {
+        var mesh = new Mesh();
+        mesh.SetVertices([.. MeshRecordTests.Quad().GetVertices(), .. MeshRecordTests.Quad(2).GetVertices()]);
+        mesh.SetIndexBufferParams(12, IndexFormat.UInt32);
+        mesh.SetIndexBufferData([0, 1, 2, 2, 3, 0, 0, 1, 2, 2, 3, 0], 0, 0, 12);
+        mesh.SubMeshCount = 2;
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, 6));
+        mesh.SetSubMesh(1, new SubMeshDescriptor(6, 6) { BaseVertex = 4 });
+        PMeshData data = mesh;
+
+        Mesh merged = PMeshTool.CombineSubmesh(data, false, [[1, 0]]);
+        Assert.Equal([4, 5, 6, 6, 7, 4, 0, 1, 2, 2, 3, 0], merged.GetIndices(0).ToArray());
+        Mesh combined = PMeshTool.Combine([data, data]);
+        Assert.Equal([4, 5, 6, 6, 7, 4, 12, 13, 14, 14, 15, 12], combined.GetIndices(1).ToArray());
+        Mesh kept = PMeshTool.CombineAsSub([data, data]);
+        Assert.Equal([12, 13, 14, 14, 15, 12], kept.GetIndices(3).ToArray());
+    }
+
     private static Mesh WithSubMeshes(int count)
     {
         var mesh = MeshRecordTests.Quad();

@@ -81,6 +81,8 @@ public sealed class SmallUtilityTests
         Assert.Equal(new Vector2Int(3, 1), OneToTwo(7, 4));
         Assert.Equal(new Vector2Int(1, 3), OneToTwoByHeight(7, 4));
         Assert.Equal(new Vector2Int(3, 0), ApplyUVMode(-5, 0, 4, 0, BoundsMode.Repeat));
+        Assert.Equal(new Vector2Int(3, 0), ApplyUVMode(-5, 6, 4, 0, BoundsMode.Repeat));
+        Assert.Equal(new Vector2Int(0, 2), ApplyUVMode(7, -2, 0, 4, BoundsMode.Repeat));
     }
 
     [Fact]

@@ -118,14 +118,17 @@ public sealed class WaterTests : IDisposable
         Assert.Equal(0, sensors[50 + Side * 50].force.SqrMagnitude);
     }
 
-    [Fact]
-    public void Too_large_a_water_logs_one_error_and_writes_nothing()
+    [Theory]
+    [InlineData(300, "90601 vertices")]
+    [InlineData(50_000, "2500100001 vertices")]
+    public void Too_large_a_water_logs_one_error_and_writes_nothing(int size, string needed)
     {
-        var water = Water(size: 300);
+        var water = Water(size);
         water.InputImpact(Impact(Vector3.Zero));
         _host.Step(5);
         var error = Assert.Single(_host.Failures);
         Assert.Contains("'water'", error.Message);
+        Assert.Contains(needed, error.Message);
         Assert.Null(water.Filter!.SharedMesh);
     }
 

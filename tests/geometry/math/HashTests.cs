@@ -67,7 +67,10 @@ public sealed class HashTests
     [Fact]
     public void The_small_xxhash_matches_xxhash32_without_the_length()
     {
-        Assert.Equal(Avalanche(374761393), (uint)SXXHash.Seed(0));
+        // Reference values of xxHash32 with seed 0, the input's length added to the seed by hand as this form leaves it out.
+        Assert.Equal(0x02CC5D05u, (uint)SXXHash.Seed(0));
+        Assert.Equal(0x550D7456u, (uint)SXXHash.Seed(1).Eat((byte)'a'));
+        Assert.Equal(0x32D153FFu, (uint)SXXHash.Seed(3).Eat((byte)'a').Eat((byte)'b').Eat((byte)'c'));
         var seed = SXXHash.Seed(7);
         var eaten = seed.Eat(42).Eat((byte)3);
         Assert.Equal(SXXHash.Seed(7).accumulator, seed.accumulator);

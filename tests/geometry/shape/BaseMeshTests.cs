@@ -19,6 +19,20 @@ public sealed class BaseMeshTests
     }
 
     [Fact]
+    public void A_chain_of_near_vertices_merges_into_its_first()
+    {
+        // Vertex 3 is near 2 only, and 2 near 0: both go to 0, and none to the unrelated vertex 1 that stays between them.
+        using var mesh = Make([new(0, 0, 0), new(1, 1, 1), new(0.8e-6f, 0, 0), new(1.6e-6f, 0, 0)], [0, 1, 2, 1, 2, 3]);
+
+        mesh.MergeVertex(1e-6f, out var indexmap);
+
+        Assert.Equal([new Vector3(0, 0, 0), new Vector3(1, 1, 1)], mesh.Vertices.ToArray());
+        Assert.Equal([0, 1, 0, 0], indexmap.ToArray());
+        Assert.Equal([0, 1, 0, 1, 0, 0], mesh.Indices.ToArray());
+        indexmap.Dispose();
+    }
+
+    [Fact]
     public void Vertices_all_at_one_point_merge_into_one()
     {
         using var mesh = Make([Vector3.One, Vector3.One, Vector3.One], [0, 1, 2]);

@@ -18,15 +18,19 @@ public sealed class TrianglulationMeshTests
         Assert.True((new Vector4(0, 1, 0, 1) - mesh.Box).Magnitude < 3e-3f);
     }
 
-    [Fact]
-    public void Seeded_points_triangulate_with_empty_circumcircles()
+    [Theory]
+    [InlineData("box")]
+    [InlineData("wide box")]
+    [InlineData("disc")]
+    public void Seeded_points_triangulate_with_empty_circumcircles_and_no_overlap(string spread)
     {
-        // In a disc, which lies inside the enclosing triangle, unlike the corners of a wide box.
+        // A box's upper corners are where a triangle that barely encloses it leaves points out.
         var random = new Random(113);
-        Vector2[] points = [.. Enumerable.Range(0, 500).Select(_ =>
+        Vector2[] points = [.. Enumerable.Range(0, 500).Select(_ => spread switch
         {
-            var (angle, radius) = (random.NextSingle() * MathF.Tau, MathF.Sqrt(random.NextSingle()) * 50);
-            return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius + new Vector2(20, -10);
+            "box" => new Vector2(random.NextSingle() * 100, random.NextSingle() * 100),
+            "wide box" => new Vector2(random.NextSingle() * 100, random.NextSingle() * 30 + 5),
+            _ => Polar(random.NextSingle() * MathF.Tau, MathF.Sqrt(random.NextSingle()) * 50) + new Vector2(20, -10),
         })];
 
         var mesh = new TrianglulationMesh(points);
@@ -36,9 +40,12 @@ public sealed class TrianglulationMeshTests
         mesh.GetIndices(indices);
         Assert.Equal(500, vertices.Count);
         Assert.True(indices.Count / 3 > 900);
+        var area = 0f;
         for (var t = 0; t < indices.Count; t += 3)
         {
-            var circle = new Triangle2D(vertices[indices[t]], vertices[indices[t + 1]], vertices[indices[t + 2]]).Circumcircle;
+            var triangle = new Triangle2D(vertices[indices[t]], vertices[indices[t + 1]], vertices[indices[t + 2]]);
+            area += triangle.Area;
+            var circle = triangle.Circumcircle;
             var center = new Vector2(circle.x, circle.y);
             for (var v = 0; v < vertices.Count; v++)
             {
@@ -46,6 +53,9 @@ public sealed class TrianglulationMeshTests
                     Assert.False((vertices[v] - center).Magnitude < circle.z * (1 - 1e-5f), $"vertex {v} inside the circle of triangle {t / 3}");
             }
         }
+
+        // Triangles that overlapped would cover more than the hull of the points.
+        Assert.InRange(area, 0.97f * HullArea(vertices), 1.0001f * HullArea(vertices));
     }
 
     [Fact]
@@ -106,5 +116,29 @@ public sealed class TrianglulationMeshTests
         Assert.Equal(before.Count - 1, vertices.Count);
         Assert.All(indices, index => Assert.InRange(index, 0, vertices.Count - 1));
         Assert.DoesNotContain(new Vector2(4.05f, 4), vertices);
+    }
+
+    private static Vector2 Polar(float angle, float radius) => new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+
+    /// <summary>The area of the convex hull, by the monotone chain.</summary>
+    private static float HullArea(List<Vector2> points)
+    {
+        var sorted = points.OrderBy(point => point.x).ThenBy(point => point.y).ToArray();
+        var hull = new List<Vector2>();
+        foreach (var chain in new[] { sorted, sorted.Reverse().ToArray() })
+        {
+            var start = hull.Count;
+            foreach (var point in chain)
+            {
+                while (hull.Count >= start + 2 && Segment2D.Cross(hull[^1] - hull[^2], point - hull[^2]) <= 0)
+                    hull.RemoveAt(hull.Count - 1);
+
+                hull.Add(point);
+            }
+
+            hull.RemoveAt(hull.Count - 1);
+        }
+
+        return Enumerable.Range(0, hull.Count).Sum(i => Segment2D.Cross(hull[i], hull[(i + 1) % hull.Count])) / 2;
     }
 }

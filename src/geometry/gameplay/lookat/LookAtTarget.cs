@@ -136,27 +136,37 @@ public sealed partial class LookAtTarget : SceneBehaviour
     public bool CheckValid() =>
         Pivot.IsAlive() && (LookMode == LookType.Object ? Target.IsAlive() : MouseCamera.IsAlive());
 
-    /// <summary>The matrix whose first three columns are the virtual x (up × forward), up and forward axes.</summary>
+    /// <summary>
+    /// The matrix that takes the pivot's own directions into the virtual space. Seen from <see cref="ReferenceSpace"/>, its
+    /// first three columns are the pivot's x (up × forward), up and forward axes there. With declared axes, the virtual x, up
+    /// and forward seen from the pivot are its first three rows, so that the face's direction becomes the virtual forward.
+    /// </summary>
     public Matrix4x4 GetObjectToVirtual()
     {
-        var (forward, up) = (VirtualForward.Normalized, VirtualUp.Normalized);
-        if (IndirectlyVirtualSpace)
+        if (!IndirectlyVirtualSpace)
         {
-            (forward, up) = (Vector3.Forward, Vector3.Up);
-            if (ReferenceSpace.IsAlive() && Pivot.IsAlive())
-            {
-                var toReference = ReferenceSpace.WorldToLocal;
-                var world = Pivot.LocalToWorld;
-                forward = toReference.MultiplyVector(((Vector3)world.GetColumn(2)).Normalized).Normalized;
-                up = toReference.MultiplyVector(((Vector3)world.GetColumn(1)).Normalized).Normalized;
-            }
+            return Axes(VirtualForward.Normalized, VirtualUp.Normalized).Transpose;
         }
 
-        var matrix = Matrix4x4.Identity;
-        matrix.SetColumn(0, Vector3.Cross(up, forward));
-        matrix.SetColumn(1, up);
-        matrix.SetColumn(2, forward);
-        return matrix;
+        if (!ReferenceSpace.IsAlive() || !Pivot.IsAlive())
+        {
+            return Axes(Vector3.Forward, Vector3.Up);
+        }
+
+        var toReference = ReferenceSpace.WorldToLocal;
+        var world = Pivot.LocalToWorld;
+        return Axes(
+            toReference.MultiplyVector(((Vector3)world.GetColumn(2)).Normalized).Normalized,
+            toReference.MultiplyVector(((Vector3)world.GetColumn(1)).Normalized).Normalized);
+
+        static Matrix4x4 Axes(Vector3 forward, Vector3 up)
+        {
+            var matrix = Matrix4x4.Identity;
+            matrix.SetColumn(0, Vector3.Cross(up, forward));
+            matrix.SetColumn(1, up);
+            matrix.SetColumn(2, forward);
+            return matrix;
+        }
     }
 
     /// <summary>Takes the pivot's present rotation as the first one and restarts the warm-up.</summary>

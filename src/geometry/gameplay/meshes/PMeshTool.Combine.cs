@@ -164,41 +164,18 @@ public static partial class PMeshTool
     }
 
     /// <summary>All normals, each turned by its mesh's matrix as a direction, without renormalising.</summary>
-    public static Vector3[] CombineNormals(PMeshData[] meshes, out int[] normalCountPerMesh, Matrix4x4[]? transforms = null)
-    {
-        normalCountPerMesh = Array.ConvertAll(meshes, static mesh => mesh.NormalCount);
-        var result = new Vector3[normalCountPerMesh.Sum()];
-        var offset = 0;
-        for (var i = 0; i < meshes.Length; i++)
-        {
-            var matrix = MatrixOf(transforms, i);
-            foreach (var normal in meshes[i].normals ?? [])
-            {
-                result[offset++] = matrix.MultiplyVector(normal);
-            }
-        }
-
-        return result;
-    }
+    public static Vector3[] CombineNormals(PMeshData[] meshes, out int[] normalCountPerMesh, Matrix4x4[]? transforms = null) =>
+        CombineDirections(
+            meshes, static mesh => mesh.normals, static (matrix, normal) => matrix.MultiplyVector(normal), out normalCountPerMesh,
+            transforms);
 
     /// <summary>All tangents, turned as directions; w is written 0.</summary>
-    public static Vector4[] CombineTangents(PMeshData[] meshes, out int[] tangentCountPerMesh, Matrix4x4[]? transforms = null)
-    {
-        tangentCountPerMesh = Array.ConvertAll(meshes, static mesh => mesh.TangentCount);
-        var result = new Vector4[tangentCountPerMesh.Sum()];
-        var offset = 0;
-        for (var i = 0; i < meshes.Length; i++)
+    public static Vector4[] CombineTangents(PMeshData[] meshes, out int[] tangentCountPerMesh, Matrix4x4[]? transforms = null) =>
+        CombineDirections(meshes, static mesh => mesh.tangents, static (matrix, tangent) =>
         {
-            var matrix = MatrixOf(transforms, i);
-            foreach (var tangent in meshes[i].tangents ?? [])
-            {
-                var turned = matrix.MultiplyVector(new Vector3(tangent.x, tangent.y, tangent.z));
-                result[offset++] = new Vector4(turned.x, turned.y, turned.z, 0);
-            }
-        }
-
-        return result;
-    }
+            var turned = matrix.MultiplyVector(new Vector3(tangent.x, tangent.y, tangent.z));
+            return new Vector4(turned.x, turned.y, turned.z, 0);
+        }, out tangentCountPerMesh, transforms);
 
     /// <summary>
     /// One texture set of all meshes at their vertex offsets (the second for index 1, else the first), each scaled and offset by
@@ -251,7 +228,8 @@ public static partial class PMeshTool
 
     /// <summary>
     /// Joins sub-mesh k of every mesh into sub-mesh k of the result, for as many sub-meshes as the first mesh has; the index
-    /// ranges are looked up where each mesh's indices begin in <paramref name="source"/>.
+    /// ranges are looked up where each mesh's indices begin in <paramref name="source"/>, and each index takes its sub-mesh's
+    /// base vertex.
     /// </summary>
     public static int[] CombineSameSubMeshTriangles(int[] source, SubMeshDescriptor[][] sourceSubMeshs, out SubMeshDescriptor[] subMeshs)
     {
@@ -271,7 +249,7 @@ public static partial class PMeshTool
                 if (k < sourceSubMeshs[j].Length)
                 {
                     var descriptor = sourceSubMeshs[j][k];
-                    result.AddRange(source.AsSpan(meshStarts[j] + descriptor.IndexStart, descriptor.IndexCount));
+                    AppendRange(result, source, descriptor with { IndexStart = meshStarts[j] + descriptor.IndexStart });
                 }
             }
 
@@ -281,7 +259,7 @@ public static partial class PMeshTool
         return [.. result];
     }
 
-    /// <summary>Makes sub-mesh k of the index ranges of group k, in member order.</summary>
+    /// <summary>Makes sub-mesh k of the index ranges of group k, in member order, each index with its member's base vertex.</summary>
     public static int[] CombineSubmeshTriangles(int[] source, SubMeshDescriptor[][] sourceSubMeshs, out SubMeshDescriptor[] subMeshs)
     {
         subMeshs = new SubMeshDescriptor[sourceSubMeshs.Length];
@@ -291,7 +269,7 @@ public static partial class PMeshTool
             var start = result.Count;
             foreach (var member in sourceSubMeshs[k])
             {
-                result.AddRange(source.AsSpan(member.IndexStart, member.IndexCount));
+                AppendRange(result, source, member);
             }
 
             subMeshs[k] = new SubMeshDescriptor(start, result.Count - start);
@@ -384,6 +362,44 @@ public static partial class PMeshTool
         CombineBonesTransforms(PSkinnedMeshEntity.GetBindPoses(entitys), PSkinnedMeshEntity.GetBones(entitys), out newBones, out countPerMesh);
 
     public static Matrix4x4[]?[] BindPoses(PMeshData[] meshes) => Array.ConvertAll(meshes, static mesh => mesh.bindposes);
+
+    /// <summary>
+    /// Appends a sub-mesh's range of indices with its base vertex added: the merged sub-mesh has none of its own, so its
+    /// indices must name the vertices themselves.
+    /// </summary>
+    private static void AppendRange(List<int> result, int[] source, in SubMeshDescriptor descriptor)
+    {
+        var range = source.AsSpan(descriptor.IndexStart, descriptor.IndexCount);
+        if (descriptor.BaseVertex == 0)
+        {
+            result.AddRange(range);
+            return;
+        }
+
+        foreach (var index in range)
+        {
+            result.Add(index + descriptor.BaseVertex);
+        }
+    }
+
+    /// <summary>One attribute of all meshes in order, each value turned by its mesh's matrix.</summary>
+    private static T[] CombineDirections<T>(
+        PMeshData[] meshes, Func<PMeshData, T[]?> attribute, Func<Matrix4x4, T, T> turn, out int[] countPerMesh, Matrix4x4[]? transforms)
+    {
+        countPerMesh = Array.ConvertAll(meshes, mesh => attribute(mesh)?.Length ?? 0);
+        var result = new T[countPerMesh.Sum()];
+        var offset = 0;
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            var matrix = MatrixOf(transforms, i);
+            foreach (var value in attribute(meshes[i]) ?? [])
+            {
+                result[offset++] = turn(matrix, value);
+            }
+        }
+
+        return result;
+    }
 
     private static Matrix4x4 MatrixOf(Matrix4x4[]? transforms, int mesh) =>
         transforms is not null && mesh < transforms.Length ? transforms[mesh] : Matrix4x4.Identity;

@@ -36,7 +36,7 @@ public static class MappingTool
     /// <summary>The cell brought into the grid; (-1, -1) for a cell outside in <see cref="BoundsMode.Default"/>.</summary>
     public static Vector2Int ApplyUVMode(int x, int y, int width, int height, BoundsMode mode = BoundsMode.Default) => mode switch
     {
-        BoundsMode.Repeat => new Vector2Int(Repeat(x, width), height == 0 ? y : Repeat(y, height)),
+        BoundsMode.Repeat => new Vector2Int(Repeat(x, width), Repeat(y, height)),
         BoundsMode.Clamp => new Vector2Int(x < 0 ? 0 : Math.Min(x, width - 1), y < 0 ? 0 : Math.Min(y, height - 1)),
         _ => x < 0 || y < 0 || x >= width || y >= height ? Outside : new Vector2Int(x, y),
     };
@@ -123,6 +123,7 @@ public static class MappingTool
     public static NodeKernel3x3<Vector2Int> GetKernelIndex(Vector2 uv, int width, int height, BoundsMode mode = BoundsMode.Default) =>
         GetKernelIndex(uv.x, uv.y, width, height, mode);
 
+    /// <summary>A coordinate wrapped into a row of cells; 0 for a row without cells.</summary>
     private static int Repeat(int value, int cells) =>
         cells == 0 ? 0 : value < 0 || value >= cells ? value - cells * (int)MathF.Floor(value / (float)cells) : value;
 }

@@ -98,11 +98,13 @@ public sealed class PWaterSolver : SceneBehaviour
             return;
         }
 
-        if ((long)(Size + 1) * (Size + 1) > MaxVertices)
+        if (VerticesFor(Size) > MaxVertices)
         {
             _reportedMismatch = true;
             EngineLog.Error(
-                $"Water '{Node.Name}': a size of {Size} needs {(Size + 1) * (Size + 1)} vertices, more than the 65535 that a surface may have; it does not step.",
+                string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"Water '{Node.Name}': a size of {Size} needs {VerticesFor(Size)} vertices, more than the 65535 that a surface may have; it does not step."),
                 this);
             return;
         }
@@ -135,7 +137,7 @@ public sealed class PWaterSolver : SceneBehaviour
     /// <summary>One step of the water; the time is not used.</summary>
     public void Step(float deltaTime)
     {
-        if (!_core.IsConsistent || _core.VertexCount != ((long)Size + 1) * (Size + 1))
+        if (!_core.IsConsistent || _core.VertexCount != VerticesFor(Size))
         {
             ReportMismatch();
             return;
@@ -187,11 +189,13 @@ public sealed class PWaterSolver : SceneBehaviour
         }
 
         _reportedMismatch = true;
-        var needed = ((long)Size + 1) * (Size + 1);
         EngineLog.Error(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"Water '{Node.Name}': its surface has {_core.VertexCount} vertices, but a size of {Size} needs {needed}; it does not step."),
+                $"Water '{Node.Name}': its surface has {_core.VertexCount} vertices, but a size of {Size} needs {VerticesFor(Size)}; it does not step."),
             this);
     }
+
+    /// <summary>The vertices of a grid of so many cells a side, in a width that no size overflows.</summary>
+    private static long VerticesFor(int size) => ((long)size + 1) * (size + 1);
 }

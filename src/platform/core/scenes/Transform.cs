@@ -16,8 +16,11 @@ public partial class Transform : Component
     private Quaternion _rotation;
     private int _version;
 
-    // When a transform is stale, so is everything beneath it.
+    // When a transform is stale, so is everything beneath it: nobody has taken its version since it last moved.
     private bool _stale = true;
+
+    // The world matrix and rotation are worked out only when asked for; taking a version needs neither.
+    private bool _matrixStale = true;
 
     /// <summary>
     /// Raised when the world pose changes, once until it is next read. Listeners only take note: they must not move or read
@@ -124,7 +127,7 @@ public partial class Transform : Component
     {
         get
         {
-            Refresh();
+            TakeVersion();
             return _version;
         }
     }
@@ -177,7 +180,7 @@ public partial class Transform : Component
         if (_stale)
             return;
 
-        _stale = true;
+        (_stale, _matrixStale) = (true, true);
         Moved?.Invoke();
         foreach (var child in Children)
             child.Invalidate();
@@ -199,16 +202,24 @@ public partial class Transform : Component
             rotation = turn * rotation;
     }
 
+    /// <summary>Gives this transform and the stale ones above it, whose moves move it too, a new version.</summary>
+    /// <remarks>From now on a move of any of them is told through <see cref="Moved"/>.</remarks>
+    private void TakeVersion()
+    {
+        for (var transform = this; transform is { _stale: true }; transform = transform.Parent)
+            (transform._version, transform._stale) = (transform._version + 1, false);
+    }
+
     private void Refresh()
     {
-        if (!_stale)
+        TakeVersion();
+        if (!_matrixStale)
             return;
 
         var local = Matrix4x4.TRS(localPosition, _localRotation, _localScale);
         _localToWorld = Parent is null ? local : Parent.LocalToWorld * local;
         _rotation = Parent is null ? _localRotation : Parent._rotation * _localRotation;
-        _version++;
-        _stale = false;
+        _matrixStale = false;
     }
 }
 

@@ -109,38 +109,3 @@ public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
         public static readonly int DrawPassParamId = PropertyId.Of("_DrawPassParam");
     }
 }
-
-/// <summary>Draws the sky box of a camera that clears to it.</summary>
-public class TarnelDrawSkyboxPass<TContext>() : TarnelBaseRenderPass<TContext>(TarnelPassEvent.BeforeRenderingSkybox, 1)
-    where TContext : TarnelRenderContext
-{
-    protected override bool OnInitialized(TContext context)
-    {
-        (ColorTarget, DepthTarget) = (context.ColorTarget, context.DepthTarget);
-        (ColorLoadAction, ColorStoreAction) = (RenderBufferLoadAction.Load, RenderBufferStoreAction.Store);
-        (DepthLoadAction, DepthStoreAction) = (RenderBufferLoadAction.Load, RenderBufferStoreAction.Store);
-        return context.CurrentCamera.Clear == CameraClear.Skybox;
-    }
-
-    protected override void OnExecute(TContext context) => context.Graphics.DrawSkybox();
-}
-
-/// <summary>Hands the camera's colour and depth to its render camera, which keeps them for the next frame.</summary>
-public class TarnelStorePass<TContext>() : TarnelBaseRenderPass<TContext>((TarnelPassEvent)StoreEvent, 1)
-    where TContext : TarnelRenderContext
-{
-    public const int StoreEvent = 999;
-
-    protected override bool OnInitialized(TContext context) =>
-        context.ColorTarget != BuiltinRenderTexture.CameraTarget
-        && context.Graphics.CurrentCamera is { IsStoreColorTexture: true } or { IsStoreDepthTexture: true };
-
-    protected override void OnExecute(TContext context)
-    {
-        var camera = context.Graphics.CurrentCamera!;
-        var (width, height) = (context.RenderWidth, context.RenderHeight);
-        camera.StoreColorTexture(context.Graphics, context.ColorTarget, new RenderTextureDescriptor(width, height, context.ColorFormat));
-        camera.StoreDepthTexture(
-            context.Graphics, context.DepthTarget, new RenderTextureDescriptor(width, height, TextureFormat.None, context.DepthFormat));
-    }
-}

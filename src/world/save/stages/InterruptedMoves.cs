@@ -25,7 +25,7 @@ internal static class InterruptedMoves
     /// <summary>Walks level by level, so that a moved entity is met before what it carries, and the scene's entities first.</summary>
     private static (Place First, Place Second)? FindTwins(StageData stage)
     {
-        var seen = new Dictionary<uint, Place>();
+        var seen = new Dictionary<uint, Place>(stage.PresetEntities!.Count + stage.CommonEntities!.Count);
         var owners = new Queue<IDictionary<uint, EntityChildData>>([stage.PresetEntities!, stage.CommonEntities!]);
         while (owners.TryDequeue(out var owner))
         {

@@ -34,6 +34,21 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(1, moves);
     }
 
+    [Fact]
+    public void A_version_taken_before_any_world_value_still_hears_of_every_move_above()
+    {
+        // Setting a local value reads nothing, so only the version of the child has readied the parent.
+        var (version, moves) = (_child.Version, 0);
+        _child.Moved += () => moves++;
+        _parent.localPosition += Vector3.Up;
+        var moved = _child.Version;
+        _parent.localPosition += Vector3.Up;
+
+        Assert.Equal((2, 3), (moves, new[] { version, moved, _child.Version }.Distinct().Count()));
+        AssertNear(new(12, 2, 0), _child.position);
+        AssertNear(Vector3.Right, _child.Forward);
+    }
+
     [Theory]
     [InlineData(true, 12, 0, 2)]
     [InlineData(false, 0, 1, 1)]

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using CsCheck;
 using JQV.Impl.Downloads;
 
@@ -52,6 +53,32 @@ public sealed class StreamTests : DownloadFixture
         Assert.Equal(bystanders, FileNames);
         File.WriteAllText(Destination + ".head", damage);
         Assert.Null(MultiFileStream.ReadHead(Destination));
+    }
+
+    [Fact]
+    public void Disk_and_checksum_take_the_bytes_in_order_and_a_failure_of_the_disk_is_raised_by_what_follows()
+    {
+        var bytes = RandomBytes(1_000_003);
+        var verifier = ChecksumVerifierFactory.Create("md5")!;
+        using (var file = File.Create(Destination))
+        using (var behind = new WriteBehind(file) { Verifier = verifier })
+        {
+            for (var start = 0; start < bytes.Length; start += 77_777)
+                behind.Write(bytes.AsSpan(start, Math.Min(77_777, bytes.Length - start)));
+
+            behind.Settle();
+            Assert.Equal(bytes.Length, behind.Length);
+        }
+
+        Assert.Equal(bytes, File.ReadAllBytes(Destination));
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(bytes)), verifier.GetResult());
+
+        using var readOnly = File.OpenRead(Destination);
+        using var failing = new WriteBehind(readOnly);
+        failing.Write([1, 2, 3]);
+        Assert.Throws<NotSupportedException>(failing.Settle);
+        Assert.Throws<NotSupportedException>(() => failing.Write([4]));
+        Assert.Equal(bytes.Length, failing.Length);
     }
 
     [Theory]
