@@ -5,8 +5,8 @@ using Story;
 namespace Orvu.Stories.Tests;
 
 /// <summary>
-/// The sample story in a real window, up to the clip after its big interactive: every frame of a clip shows a clip's colour,
-/// also as one clip hands over to the next, and when the star is tapped as its clip starts.
+/// The sample story in a real window: every frame of a clip shows a clip's colour, also as one clip hands over to the next, and
+/// when the star is tapped as its clip starts.
 /// </summary>
 public sealed class StoryWindowTests : IDisposable
 {
@@ -40,6 +40,8 @@ public sealed class StoryWindowTests : IDisposable
         _app.RunUntilClip(3);
         var wait = 90;
         _app.RunUntil(() => --wait < 0);
+        _app.Tap("Star");
+        _app.RunUntilHome();
 
         Assert.True(_checked > 40, $"only {_checked} frames were checked");
         Assert.True(_wrong.Count == 0, string.Join('\n', _wrong.Take(10)));
