@@ -71,4 +71,24 @@ public sealed class PipelineTests : Scene
         shader.DestroyNow();
         Assert.Null(context.GetShader(Core.GetID("Test/Registered")));
     }
+
+    [Fact]
+    public void Settings_are_registered_for_their_pipeline_type_once_and_set_up_then()
+    {
+        var settings = new CountedSettings();
+        TarnelRenderPipelineGlobalSettings.Helper<CountedSettings, TestPipeline>.UpdateGraphicsSettings(settings);
+        TarnelRenderPipelineGlobalSettings.Helper<CountedSettings, TestPipeline>.UpdateGraphicsSettings(settings);
+        Assert.Same(settings, TarnelRenderPipelineGlobalSettings.Helper<CountedSettings, TestPipeline>.Instance);
+        Assert.Equal(1, settings.SetUp);
+
+        TarnelRenderPipelineGlobalSettings.Helper<CountedSettings, TestPipeline>.UpdateGraphicsSettings(null);
+        Assert.Null(TarnelRenderPipelineGlobalSettings.Helper<CountedSettings, TestPipeline>.Instance);
+    }
+
+    private sealed class CountedSettings : TarnelRenderPipelineGlobalSettings
+    {
+        public int SetUp { get; private set; }
+
+        protected override void OnSetup() => SetUp++;
+    }
 }

@@ -203,6 +203,10 @@ public sealed class SceneTrans : LegitSingletonBase<SceneTrans>
         currentTransitMode = mode;
         maskImg.Node.SetActive(true);
 
+        // A screen point given for this phase is placed now: the size check alone would skip it while the size stands still.
+        if ((mode == Shrinking ? options.shrinkScreenPosition : options.expandScreenPosition) is not null)
+            UpdateSize(forceUpdateScreenPositions: true);
+
         // The starting state is shown at once, without time passing.
         Step(0);
     }

@@ -141,7 +141,7 @@ public abstract partial class TarnelRenderContext : IDisposable
 
     /// <summary>
     /// Sets up the stack of one camera: its cameras and a render buffer for each. False when the camera is drawn in another
-    /// camera's stack, or when its base camera has no pixels to draw.
+    /// camera's stack, or when its base camera has no pixels to draw; a stacked camera without pixels is left out of the stack.
     /// </summary>
     public bool SetupRenderLoop(Camera camera)
     {
@@ -185,6 +185,13 @@ public abstract partial class TarnelRenderContext : IDisposable
         {
             var stacked = CameraOf(m_Cameras[i]);
             var (w, h) = ((int)(stacked.RenderScale * pixels.width), (int)(stacked.RenderScale * pixels.height));
+            if (w <= 0 || h <= 0)
+            {
+                // Scaled down to no pixels, a stacked camera is left out and the others of the stack still draw.
+                m_Cameras.RemoveAt(i--);
+                continue;
+            }
+
             var previous = m_RenderBuffers[i - 1];
             m_RenderBuffers.Add(w == previous.width && h == previous.height && stacked.MultiSampleAntiAliasing == previous.msaa
                 ? previous

@@ -105,19 +105,27 @@ public sealed class QuadTreeTests
             var tree = new int[QuadTreeUtils.ComputeNodeCount(Levels - 1)];
             var covered = new int[size, size];
             var tiles = new List<(int Level, int Position)>();
+            var buffer = new int[6];
             for (var pop = 0; pop < random.Next(1, 30); pop++)
             {
+                // Single pops, and now and then several tiles of a level at once.
                 var level = random.Next(0, Levels);
-                var position = QuadTreeUtils.Pop(tree, 0, tree.Length, level);
-                if (position < 0)
+                var batch = random.Next(3) == 0 ? random.Next(1, buffer.Length + 1) : 0;
+                if (batch > 0 && !QuadTreeUtils.Pop(tree, 0, tree.Length, level, buffer, batch))
                     continue;
 
-                tiles.Add((level, position));
-                var (offset, span) = (QuadTreeUtils.ComputeOffset(level, position), size >> level);
-                for (var x = offset.x * span; x < (offset.x + 1) * span; x++)
+                if (batch == 0 && (buffer[0] = QuadTreeUtils.Pop(tree, 0, tree.Length, level)) < 0)
+                    continue;
+
+                foreach (var position in buffer[..global::System.Math.Max(batch, 1)])
                 {
-                    for (var y = offset.y * span; y < (offset.y + 1) * span; y++)
-                        Assert.Equal(0, covered[x, y]++);
+                    tiles.Add((level, position));
+                    var (offset, span) = (QuadTreeUtils.ComputeOffset(level, position), size >> level);
+                    for (var x = offset.x * span; x < (offset.x + 1) * span; x++)
+                    {
+                        for (var y = offset.y * span; y < (offset.y + 1) * span; y++)
+                            Assert.Equal(0, covered[x, y]++);
+                    }
                 }
             }
 

@@ -164,6 +164,22 @@ public sealed class SceneTransTests : MaskTest
     }
 
     [Fact]
+    public void An_expansion_given_a_screen_point_opens_there_after_a_shrink_elsewhere()
+    {
+        SceneTrans.Shrink(null, autoExpand: false);
+        Host.Advance(0.5 + Frame, Frame);
+        var mask = SceneTrans.GetIns();
+
+        SceneTrans.Expand(transitionTime: 1, options: new() { expandEase = TweenEase.Linear, expandScreenPosition = new Vector2(0, Height / 2f) });
+
+        Assert.Equal(new Vector4(0, 0.5f, 0, 0), MaskCenter(mask));
+        Host.Advance(0.2, Frame);
+        var picture = Capture("opening-left");
+        Assert.True(picture.GetPixel(2, Height / 2) == Backdrop, "The hole opens at the left edge.");
+        Assert.True(picture.GetPixel(Width - 2, Height / 2) == Color.Black, "The right edge is still covered.");
+    }
+
+    [Fact]
     public void A_resize_during_a_transition_makes_the_image_a_square_of_the_larger_side_and_places_the_hole_again()
     {
         var options = new SceneTrans.Options { shrinkScreenPosition = new Vector2(Width, Height / 2f) };

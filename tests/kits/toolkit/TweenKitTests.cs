@@ -111,6 +111,13 @@ public sealed class TweenKitTests : KitTest
         Assert.Equal(0, manager.Count);
         Assert.Same(ending, ending.SetToken(CancellationToken.None));
         Assert.Equal(0, manager.Count);
+
+        // A token cancelled before the binding kills the tween at once and leaves nothing in the map.
+        var late = node.Transform.TweenScale(Vector3.One, 1).OnComplete(Note("late completed")).SetToken(cancel.Token)!;
+        Assert.False(late.IsActive);
+        Assert.False(manager.Holds(late));
+        Host.Advance(1.1, Frame);
+        AssertCalls("");
     }
 
     [Fact]

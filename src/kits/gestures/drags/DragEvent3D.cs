@@ -8,8 +8,6 @@ public sealed class DragEvent3D : DragEventBase<DragEvent3D>
     private const string MissingCamera =
         "相机为空！可能是预制体或者场景里的物体静态挂上了该组件未初始化导致，也可能是使用了MainCamera进行传值导致";
 
-    private const float ParallelDot = 8 * float.Epsilon;
-
     private Camera? _camera;
     private Plane _plane;
     private Vector3 _currentPosition;
@@ -32,11 +30,7 @@ public sealed class DragEvent3D : DragEventBase<DragEvent3D>
     public DragEvent3D SetAxisLimit(LimitShaft shaft, Vector3 planeNormal)
     {
         LimitShaft = shaft;
-        if (planeNormal.SqrMagnitude < 1e-10f)
-            planeNormal = (_camera ?? Camera.Main)?.Transform.Forward ?? Vector3.Forward;
-
-        var normal = planeNormal.Magnitude > 1e-5f ? planeNormal / planeNormal.Magnitude : Vector3.Zero;
-        _plane = new Plane(normal, -Vector3.Dot(normal, Transform.position));
+        _plane = DragPlane.Through(Transform.position, planeNormal, (_camera ?? Camera.Main)?.Transform.Forward ?? Vector3.Forward);
         return this;
     }
 
@@ -74,16 +68,7 @@ public sealed class DragEvent3D : DragEventBase<DragEvent3D>
         }
 
         _ray = _camera.ScreenPointToRay(new Vector3(screenPosition.x, screenPosition.y, 0));
-        var normal = _plane.Normal;
-        var along = Vector3.Dot(_ray.Direction, normal);
-        if (MathF.Abs(along) < ParallelDot)
-        {
-            _distance = 0;
-            return false;
-        }
-
-        _distance = (-Vector3.Dot(_ray.Origin, normal) - _plane.Distance) / along;
-        return _distance > 0 && _distance <= _maxDistance;
+        return DragPlane.TryMeet(_plane, _ray, out _distance) && _distance > 0 && _distance <= _maxDistance;
     }
 
     public override Vector3 WorldPointToScreen(Vector3 worldPoint) => ViewCamera?.WorldToScreenPoint(worldPoint) ?? Vector3.Zero;

@@ -6,7 +6,6 @@ namespace Lumwick.Orvu.Kits;
 public sealed class VDragEvent : VBaseEvent
 {
     private const string MissingBox = "物体未挂“BoxCollider”组件！！！";
-    private const float ParallelDot = 8 * float.Epsilon;
 
     private readonly Vector3[] _corners = new Vector3[8];
     private bool _isUpdatePosition = true;
@@ -43,11 +42,7 @@ public sealed class VDragEvent : VBaseEvent
     public VDragEvent SetAxisLimit(LimitShaft shaft, Vector3 planeNormal)
     {
         _limitShaft = shaft;
-        if (planeNormal.SqrMagnitude < 1e-10f)
-            planeNormal = RenderTexutreCamera?.Transform.Forward ?? Vector3.Forward;
-
-        var normal = planeNormal.Magnitude > 1e-5f ? planeNormal / planeNormal.Magnitude : Vector3.Zero;
-        _plane = new Plane(normal, -Vector3.Dot(normal, Transform.position));
+        _plane = DragPlane.Through(Transform.position, planeNormal, RenderTexutreCamera?.Transform.Forward ?? Vector3.Forward);
         return this;
     }
 
@@ -114,11 +109,7 @@ public sealed class VDragEvent : VBaseEvent
     public Vector3 GetPosition(Vector2 screenPosition)
     {
         var ray = GetRay(screenPosition);
-        var along = Vector3.Dot(ray.Direction, _plane.Normal);
-        if (MathF.Abs(along) < ParallelDot)
-            return ray.Origin;
-
-        return ray.GetPoint((-Vector3.Dot(ray.Origin, _plane.Normal) - _plane.Distance) / along);
+        return DragPlane.TryMeet(_plane, ray, out var distance) ? ray.GetPoint(distance) : ray.Origin;
     }
 
     public override void Began(Vector2 screenPosition)

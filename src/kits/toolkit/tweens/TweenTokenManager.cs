@@ -27,13 +27,19 @@ public sealed class TweenTokenManager : LegitSingletonBase<TweenTokenManager>
             return;
 
         var context = SynchronizationContext.Current;
-        _tokenDict[tween] = token.Register(state =>
+        var registration = token.Register(state =>
         {
             if (context is null || context == SynchronizationContext.Current)
                 TweenKitKill(state);
             else
                 context.Post(TweenKitKill, state);
         }, tween);
+
+        // A token cancelled already has killed the tween inside the registration; there is nothing left to hold.
+        if (tween.IsActive)
+            _tokenDict[tween] = registration;
+        else
+            registration.Dispose();
     }
 
     /// <summary>Kills the tween given as the state, without completing it, and forgets its binding.</summary>

@@ -21,6 +21,9 @@ internal sealed class Actor : INoted
     private bool? _sleepRequest;
     private bool _writingPose;
 
+    // The parts on other nodes than the body's, which are told when the body's pose is written.
+    private int _partsElsewhere;
+
     /// <param name="order">Sorts actors in the order in which they were made.</param>
     public Actor(PhysicsWorld world, SolverBody solver, SceneNode node, RigidBody? body, int order)
     {
@@ -127,6 +130,18 @@ internal sealed class Actor : INoted
             _world.Note(this);
     }
 
+    public void Add(Attachment part)
+    {
+        Parts.Add(part);
+        _partsElsewhere += part.Collider.Node != Node ? 1 : 0;
+    }
+
+    public void Remove(Attachment part)
+    {
+        if (Parts.Remove(part))
+            _partsElsewhere -= part.Collider.Node != Node ? 1 : 0;
+    }
+
     /// <summary>Notes the actor and the parts on its own node, which do not listen to it themselves.</summary>
     private void NodeMoved()
     {
@@ -186,8 +201,13 @@ internal sealed class Actor : INoted
         }
 
         _poseVersion = transform.Version;
-        foreach (var part in Parts)
-            part.AcceptPose();
+
+        // A part on this node finds its pose unchanged relative to the body anyway, should it be looked at.
+        for (var i = 0; _partsElsewhere > 0 && i < Parts.Count; i++)
+        {
+            if (Parts[i].Collider.Node != Node)
+                Parts[i].AcceptPose();
+        }
 
         return transform.ChildCount > 0;
     }

@@ -83,10 +83,10 @@ internal sealed class Attachment : INoted
         if (Actor is { Body: null })
             world.Remove(Actor);
 
-        Actor?.Parts.Remove(this);
+        Actor?.Remove(this);
         Actor?.NeedsShapes = true;
         Actor = actor;
-        actor?.Parts.Add(this);
+        actor?.Add(this);
         Watch();
     }
 
