@@ -86,6 +86,22 @@ public sealed class CameraStackTests : Scene
     }
 
     [Fact]
+    public void An_overlay_whose_render_scale_leaves_no_pixels_is_left_out_and_its_base_still_draws()
+    {
+        var overlay = AddCamera("Overlay", depth: 1);
+        overlay.Node.AddComponent<CameraStack>().IsOverlay = true;
+        overlay.Node.AddComponent<Shrunk>();
+        Camera.Node.AddComponent<CameraStack>().Overlays.Add(overlay);
+        Camera.Node.AddComponent<EngineCamera>().ReadableBuffer = true;
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+
+        var picture = Capture();
+        picture.ShouldShow(Width / 2, Height / 2, Color.Green);
+        picture.ShouldShow(3, 3, Color.Blue);
+        Assert.Single(_buffers);
+    }
+
+    [Fact]
     public void A_stacked_camera_draws_over_the_base_and_the_final_present_puts_both_into_the_viewport()
     {
         Camera.Viewport = new Rect(0.5f, 0, 0.5f, 1);

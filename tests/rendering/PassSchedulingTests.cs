@@ -144,6 +144,77 @@ public sealed class PassSchedulingTests : Scene
         Assert.Contains("'Broken feature", Assert.Single(TakeFailures()).Message);
     }
 
+    public static TheoryData<bool, bool, bool, string[]> FixedPassCases => new()
+    {
+        // Sky box clear, a readable buffer, colour storing; the fixed passes that stay.
+        { false, false, false, [] },
+        { true, false, false, ["Draw Skybox"] },
+        { false, true, false, ["Final Pass"] },
+        { false, true, true, ["Store", "Final Pass"] },
+        { false, false, true, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FixedPassCases))]
+    public void The_fixed_passes_decline_a_camera_that_does_not_need_them(bool skybox, bool readable, bool stores, string[] kept)
+    {
+        var asset = UsePipeline(drawsScene: false);
+        var camera = Camera.Node.AddComponent<EngineCamera>();
+        (camera.ReadableBuffer, camera.IsStoreColorTexture) = (readable, stores);
+        Camera.Clear = skybox ? CameraClear.Skybox : CameraClear.Color;
+        Capture();
+        Assert.Equal(kept, asset.Pipeline!.Renderer.Passes.Select(pass => pass.ProfilerTag));
+    }
+
+    [Fact]
+    public void A_custom_pass_component_adds_its_passes_to_its_own_camera_only()
+    {
+        UsePipeline();
+        var side = AddCamera("Side", depth: -1);
+        side.TargetTexture = new RenderTexture(Width, Height);
+        var custom = side.Node.AddComponent<CustomPasses>();
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+
+        Capture().ShouldShow(3, 3, Color.Blue);
+        side.TargetTexture.ReadBack().ShouldShow(3, 3, Color.Red);
+        Assert.Equal(["Side"], custom.Seen);
+
+        // A switched-off component adds nothing.
+        custom.Enabled = false;
+        Capture();
+        side.TargetTexture.ReadBack().ShouldShow(3, 3, Color.Blue);
+        Assert.Equal(["Side"], custom.Seen);
+    }
+
+    /// <summary>Paints its camera's corner red after the objects, and remembers for which cameras it ran.</summary>
+    private sealed class CustomPasses : SceneBehaviour, ITarnelCustomPass<TestContext>
+    {
+        private readonly CornerPass _pass;
+
+        public CustomPasses() => _pass = new CornerPass(this) { ProfilerTag = "Corner" };
+
+        public List<string> Seen { get; } = [];
+
+        public List<TarnelBaseRenderPass<TestContext>?> GetRenderPasses() => [_pass];
+
+        private sealed class CornerPass(CustomPasses owner) : TarnelBaseRenderPass<TestContext>(TarnelPassEvent.AfterRenderingTransparents, 1)
+        {
+            protected override bool OnInitialized(TestContext context)
+            {
+                (ColorTarget, DepthTarget) = (context.ColorTarget, context.DepthTarget);
+                (ColorLoadAction, ColorStoreAction) = (RenderBufferLoadAction.Load, RenderBufferStoreAction.Store);
+                return true;
+            }
+
+            protected override void OnExecute(TestContext context)
+            {
+                owner.Seen.Add(context.CurrentCamera.Node.Name);
+                context.Graphics.SetViewport(new Rect(0, 0, 8, 8));
+                context.Graphics.ClearRenderTarget(false, true, Color.Red);
+            }
+        }
+    }
+
     private sealed class Feature(TarnelBaseRenderPass<TestContext> pass) : TarnelRenderFeature<TestContext>
     {
         public override List<TarnelBaseRenderPass<TestContext>?> GetRenderPasses() => [pass];

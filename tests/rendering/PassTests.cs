@@ -153,9 +153,12 @@ public sealed class PassTests : Scene
         Capture();
         Assert.Contains("find repetitive processing priority(" + typeof(Brighten).FullName + ").", Host.Log.Select(entry => entry.Message));
 
+        // Effects that fail to start are still named when their priorities repeat.
+        Host.ClearLog();
         (first.Works, second.Works) = (false, false);
         Capture();
         Assert.DoesNotContain(pass, asset.Pipeline!.Renderer.Passes);
+        Assert.Single(Host.Log, entry => entry.Message.StartsWith("find repetitive processing priority(", StringComparison.Ordinal));
     }
 
     [Fact]

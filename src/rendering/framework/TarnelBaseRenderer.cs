@@ -183,27 +183,10 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
 
     private void SetupRenderPasses(TContext context)
     {
-        SortByEvent(m_Passes);
+        StableSort.ByKey(CollectionsMarshal.AsSpan(m_Passes), static pass => (int)pass.RenderEvent);
         Keep(context, initialize: true);
         Keep(context, initialize: false);
         AssignClears(context);
-    }
-
-    /// <summary>Stable: a pass moves before another only when its event is strictly smaller.</summary>
-    private static void SortByEvent(List<TarnelBaseRenderPass<TContext>> passes)
-    {
-        var span = CollectionsMarshal.AsSpan(passes);
-        for (var i = 1; i < span.Length; i++)
-        {
-            var pass = span[i];
-            var j = i - 1;
-            for (; j >= 0 && pass.RenderEvent < span[j].RenderEvent; j--)
-            {
-                span[j + 1] = span[j];
-            }
-
-            span[j + 1] = pass;
-        }
     }
 
     /// <summary>

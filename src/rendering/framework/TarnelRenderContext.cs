@@ -10,7 +10,8 @@ public abstract partial class TarnelRenderContext : IDisposable
     public const string ENGINE_LEGACY_PROPERTY = "ENGINE_LEGACY_PROPERTY";
 
     private const int NoTemporary = -2;
-    private const int MultisampleCount = 4;
+    /// <summary>The samples of a multisampled render buffer.</summary>
+    public const int MultisampleCount = 4;
 
     #pragma warning disable IDE1006 // Sub-app code and neighbouring libraries bind these names as they stand.
     private readonly InternalAssets<Shader> m_ShaderAssets = new();
@@ -141,7 +142,7 @@ public abstract partial class TarnelRenderContext : IDisposable
 
     /// <summary>
     /// Sets up the stack of one camera: its cameras and a render buffer for each. False when the camera is drawn in another
-    /// camera's stack, or when its base camera has no pixels to draw.
+    /// camera's stack, or when its base camera has no pixels to draw; a stacked camera without pixels is left out of the stack.
     /// </summary>
     public bool SetupRenderLoop(Camera camera)
     {
@@ -185,6 +186,13 @@ public abstract partial class TarnelRenderContext : IDisposable
         {
             var stacked = CameraOf(m_Cameras[i]);
             var (w, h) = ((int)(stacked.RenderScale * pixels.width), (int)(stacked.RenderScale * pixels.height));
+            if (w <= 0 || h <= 0)
+            {
+                // Scaled down to no pixels, a stacked camera is left out and the others of the stack still draw.
+                m_Cameras.RemoveAt(i--);
+                continue;
+            }
+
             var previous = m_RenderBuffers[i - 1];
             m_RenderBuffers.Add(w == previous.width && h == previous.height && stacked.MultiSampleAntiAliasing == previous.msaa
                 ? previous

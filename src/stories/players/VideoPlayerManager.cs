@@ -100,9 +100,19 @@ public sealed partial class VideoPlayerManager : SceneSingleton<VideoPlayerManag
     }
 
     /// <summary>Takes the player out of the window; its node goes 0.1 s after the next clip started.</summary>
+    /// <remarks>
+    /// Two switches within 0.1 s would leave the older replaced player and its decoder running. While one still waits, the player
+    /// replaced now has not been shown yet, so it goes at once, and the one that waits keeps its picture on screen.
+    /// </remarks>
     public void DestroyPlayer(int index)
     {
-        // A player still waiting out an earlier switch goes now, or two quick switches would leave its decoder running.
+        if (PlayMode == PlayMode.VideoPlayer && _prevPlayer.IsAlive() && _videoPlayers[index].TargetCamera is null)
+        {
+            _videoPlayers[index].Node.DestroyNow();
+            _videoPlayers.RemoveAt(index);
+            return;
+        }
+
         DestroyPrevious();
         if (PlayMode == PlayMode.VideoPlayer)
         {

@@ -3,20 +3,8 @@ using Lumwick.GamePlay;
 namespace Tarnel.Tests.GamePlay;
 
 /// <summary>Merging sub-meshes of equal material, drawn before and after on the offscreen host.</summary>
-public sealed class MaterialMergeTests : IDisposable
+public sealed class MaterialMergeTests : DrawnScene
 {
-    private const int Width = 160;
-    private const int Height = 90;
-
-    private readonly OffscreenHost _screen = new(Width, Height);
-
-    public void Dispose()
-    {
-        var failures = _screen.Host.Failures;
-        _screen.Dispose();
-        Assert.Empty(failures);
-    }
-
     [Fact]
     public void Sub_meshes_of_one_material_merge_and_draw_the_same_pixels()
     {
@@ -37,7 +25,7 @@ public sealed class MaterialMergeTests : IDisposable
         var renderer = new SceneNode("strips").AddComponent<MeshRenderer>();
         (renderer.SharedMesh, renderer.SharedMaterials) = (mesh, [red, green, red]);
 
-        var before = _screen.Capture();
+        var before = Offscreen.Capture();
         before.ShouldShow(-40 + Width / 2, Height / 2, Color.Red);
         before.ShouldShow(Width / 2, Height / 2, Color.Green);
         before.ShouldShow(45 + Width / 2, Height / 2, Color.Red);
@@ -49,7 +37,7 @@ public sealed class MaterialMergeTests : IDisposable
         Assert.Equal(("strips", 2), (merged.Name, merged.SubMeshCount));
         Assert.Equal([0, 1, 2, 2, 3, 0, 8, 9, 10, 10, 11, 8], merged.GetIndices(0).ToArray());
 
-        var after = _screen.Capture();
+        var after = Offscreen.Capture();
         Assert.Equal(before.GetPixels(), after.GetPixels());
     }
 

@@ -3,20 +3,8 @@ using Lumwick.GamePlay;
 namespace Tarnel.Tests.GamePlay;
 
 /// <summary>The water's interleaved vertices drawn lit on the offscreen host.</summary>
-public sealed class WaterDrawingTests : IDisposable
+public sealed class WaterDrawingTests : DrawnScene
 {
-    private const int Width = 160;
-    private const int Height = 90;
-
-    private readonly OffscreenHost _screen = new(Width, Height);
-
-    public void Dispose()
-    {
-        var failures = _screen.Host.Failures;
-        _screen.Dispose();
-        Assert.Empty(failures);
-    }
-
     [Fact]
     public void Ripples_shade_the_lit_surface_that_lies_flat_before()
     {
@@ -35,14 +23,14 @@ public sealed class WaterDrawingTests : IDisposable
         (water.RefreshMode, water.Emissivity) = (UpdateMode.Update, 1);
         node.SetActive(true);
 
-        var flat = _screen.Capture();
+        var flat = Offscreen.Capture();
         var middle = flat.GetPixel(Width / 2, Height / 2);
         Assert.True(middle.r > 0.1f, $"The surface is not drawn: {middle}.");
         Assert.True(Spread(flat) < 0.01f, $"A flat surface is shaded unevenly: {Spread(flat)}.");
 
         water.InputImpact(new ImpactInfo(new Vector3(0.005f, 0, 0.005f), 0.05f, 1, new Vector2(4, 0)));
-        _screen.Host.Step(20);
-        var rippled = _screen.Capture();
+        Offscreen.Host.Step(20);
+        var rippled = Offscreen.Capture();
         Assert.True(Spread(rippled) > 0.1f, $"Ripples do not show: {Spread(rippled)}.");
     }
 

@@ -20,16 +20,19 @@ public sealed class StoryApp : IDisposable
 
     private readonly DesktopApp _app;
 
-    public StoryApp(string? dataFolder = null)
+    /// <param name="window">Whether the frames are drawn in a real window of 640 x 360, which <see cref="EveryFrame"/> may read.</param>
+    public StoryApp(string? dataFolder = null, bool window = false)
     {
         Engine = new HeadlessHost(dataFolder);
         try
         {
+            Window = window ? new DesktopWindow(nameof(StoryApp), 640, 360) : null;
             _app = new DesktopApp(Engine, package: Package.Value);
         }
         catch
         {
             Engine.Dispose();
+            Window?.Dispose();
             throw;
         }
 
@@ -45,6 +48,11 @@ public sealed class StoryApp : IDisposable
     public List<RouteRequest> Routes { get; } = [];
 
     public HeadlessHost Engine { get; }
+
+    public DesktopWindow? Window { get; }
+
+    /// <summary>Runs after each frame that a wait of this rig stepped, once it is drawn.</summary>
+    public Action? EveryFrame { get; set; }
 
     public DesktopHost Host => _app.Host;
 
@@ -69,6 +77,9 @@ public sealed class StoryApp : IDisposable
     {
         Engine.RunUntil(() =>
         {
+            Window?.PollEvents();
+            Window?.Present();
+            EveryFrame?.Invoke();
             NotePlayers();
             return Engine.Failures.Count > 0 || condition();
         });
@@ -93,6 +104,7 @@ public sealed class StoryApp : IDisposable
     {
         _app.Dispose();
         Engine.Dispose();
+        Window?.Dispose();
     }
 
     public void ThrowOnFailure()

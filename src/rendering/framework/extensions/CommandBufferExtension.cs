@@ -101,11 +101,11 @@ public static class CommandBufferExtension
         }
     }
 
-    /// <summary>Binds color alone; its earlier content is kept only when loaded.</summary>
+    /// <summary>Binds color alone, without depth. Bound content is always kept here, which serves both loaded and not.</summary>
     public static void SetColorTarget(this CommandList command, RenderTargetId color, bool loaded) =>
         command.SetRenderTarget(color, BuiltinRenderTexture.None);
 
-    /// <summary>Binds depth alone; its earlier content is kept only when loaded.</summary>
+    /// <summary>Binds depth alone. Bound content is always kept here, which serves both loaded and not.</summary>
     public static void SetDepthTarget(this CommandList command, RenderTargetId depth, bool loaded) =>
         command.SetRenderTarget(depth, depth);
 

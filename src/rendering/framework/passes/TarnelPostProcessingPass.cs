@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tarnel.Rendering;
 
 /// <summary>Runs the camera's post effects over its colour, each reading what the one before wrote, ordered by priority.</summary>
@@ -34,8 +36,10 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
             }
         }
 
-        SortByPriority(m_Processings);
+        // Stable, so that effects of equal priority keep the order of components, then of the group.
+        StableSort.ByKey(CollectionsMarshal.AsSpan(m_Processings), static processing => processing.Priority);
         var graphics = context.Graphics;
+        int? examinedBefore = null;
         for (var i = m_Processings.Count - 1; i >= 0; i--)
         {
             var processing = m_Processings[i];
@@ -45,10 +49,13 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
                 m_Processings.RemoveAt(i);
             }
 
-            if (i + 1 < m_Processings.Count && m_Processings[i + 1].Priority == priority)
+            // Against the entry examined just before, whether or not either of them was left out.
+            if (priority == examinedBefore)
             {
                 EngineLog.Warning("find repetitive processing priority(" + processing.GetType().FullName + ").");
             }
+
+            examinedBefore = priority;
         }
 
         return m_Processings.Count > 0;
@@ -76,22 +83,6 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
     }
 
     protected override void OnClearnup(TContext context) => m_Processings.Clear();
-
-    /// <summary>Stable, so that effects of equal priority keep the order of components, then of the group.</summary>
-    private static void SortByPriority(List<IImageProcessing> processings)
-    {
-        for (var i = 1; i < processings.Count; i++)
-        {
-            var processing = processings[i];
-            var j = i - 1;
-            for (; j >= 0 && processing.Priority < processings[j].Priority; j--)
-            {
-                processings[j + 1] = processings[j];
-            }
-
-            processings[j + 1] = processing;
-        }
-    }
 
     public static class Constants
     {

@@ -1,0 +1,73 @@
+using Lumwick.Orvu.Kits;
+using Lumwick.Platform;
+using Story;
+
+namespace Orvu.Stories.Tests;
+
+/// <summary>
+/// The sample story in a real window: every frame of a clip shows a clip's colour, also as one clip hands over to the next, and
+/// when the star is tapped as its clip starts.
+/// </summary>
+public sealed class StoryWindowTests : IDisposable
+{
+    /// <summary>Frames that are all checked after a clip's end and after the start of the next; others one in ten.</summary>
+    private const int NearFrames = 20;
+
+    private static readonly Color[] Clips = [.. new[] { 0xd03030, 0x30b040, 0x3050d0, 0xe0c020, 0x9040c0 }.Select(Rgb)];
+
+    private readonly StoryApp _app = new(window: true);
+    private readonly List<string> _wrong = [];
+    private int _checked;
+    private bool _started;
+    private int _near;
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void Every_frame_of_the_clips_shows_a_clip_colour_across_each_switch()
+    {
+        _app.EveryFrame = Inspect;
+        _app.Enter();
+        var hub = StoryVideoPlayerEvent.Ins;
+        hub.VideoStartPlayEvent += _ => (_started, _near) = (true, NearFrames);
+        hub.LoopPointReachedEvent += _ => _near = NearFrames;
+        _app.RunUntilClip(1);
+        _app.RunUntil(() => SceneNode.Find("Star") is not null);
+        Snapshot("story-idle.png");
+        _app.Tap("Star");
+        _app.RunUntil(() => SceneNode.Find("Cake") is not null && !SceneTrans.IsRuning);
+        _app.Tap("Cake");
+        _app.RunUntilClip(3);
+        var wait = 90;
+        _app.RunUntil(() => --wait < 0);
+        _app.Tap("Star");
+        _app.RunUntilHome();
+
+        Assert.True(_checked > 40, $"only {_checked} frames were checked");
+        Assert.True(_wrong.Count == 0, string.Join('\n', _wrong.Take(10)));
+    }
+
+    /// <summary>A frame of a clip, out of any transition, shows a clip's colour beside the middle, where no control stands.</summary>
+    private void Inspect()
+    {
+        if (!_started || (--_near < 0 && Time.FrameCount % 10 != 0) || !StoryApp.IsStoryRunning || !VideoPlayerManager.HasIns || VideoPlayerManager.Ins.CurrentVideoPlayer is not { IsPrepared: true }
+            || Scenes.FindComponents<SceneTrans>().Count > 0 || SceneNode.Find("Cake") is not null || SceneNode.Find("Story/Canvas") is null)
+            return;
+
+        var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        var pixel = picture.GetPixel(picture.Width * 3 / 4, picture.Height / 2);
+        _checked++;
+        if (Array.TrueForAll(Clips, clip => Math.Max((pixel - clip).MaxComponent, (clip - pixel).MaxComponent) > 0.08f))
+        {
+            var players = string.Join(' ', Scenes.FindComponents<VideoPlayer>().Select(p => $"[{p.Node.Name} cam={p.TargetCamera is not null} play={p.IsPlaying} f={p.Frame} t={p.Time:F2}]"));
+            _wrong.Add($"frame {Time.FrameCount}, clip {StoryVideoPlayerManager.Ins.CurrentIndex}: {pixel} {players}");
+            if (_wrong.Count == 1)
+                Snapshot("story-wrong-frame.png");
+        }
+    }
+
+    private static Color Rgb(int hex) => new Color32((byte)(hex >> 16), (byte)(hex >> 8), (byte)hex, byte.MaxValue);
+
+    private static void Snapshot(string name) =>
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), name), Graphics.ReadPixels(RenderTargetId.CameraTarget).EncodePng());
+}
