@@ -170,4 +170,34 @@ public sealed class MultisampleTests : Scene
         Capture();
         Assert.Null(_camera.PreviousColorTexture);
     }
+
+    [Fact]
+    public void The_store_pass_keeps_last_frames_depth_for_the_camera()
+    {
+        _camera.IsStoreDepthTexture = true;
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        Capture();
+
+        // The kept depth, drawn as red into a texture of its size.
+        var kept = _camera.PreviousDepthTexture!;
+        var shown = new RenderTexture(new RenderTextureDescriptor(kept.Width, kept.Height));
+        var material = new Material(TarnelShaders.Parse("""
+            #shader Test/Show Depth
+            #include "FullScreen.glsl"
+            #fragment
+            uniform sampler2D _SourceTexture;
+            void main() { outColor = vec4(texture(_SourceTexture, viewUv).r, 0.0, 0.0, 1.0); }
+            """, "show-depth.shader"));
+        using var commands = CommandList.Rent();
+        commands.SetRenderTarget(shown);
+        commands.SetGlobalTexture(PropertyId.Of("_SourceTexture"), kept);
+        commands.DrawFullScreen(material, 0);
+        Graphics.Execute(commands);
+        var picture = shown.ReadBack();
+        Save(picture, "stored-depth");
+
+        Assert.InRange(picture.GetPixel(Width / 2, Height / 2).r, 0.01f, 0.99f);
+        picture.ShouldShow(3, 3, Color.Red);
+        Assert.Equal(TextureFormat.None, kept.Descriptor.ColorFormat);
+    }
 }

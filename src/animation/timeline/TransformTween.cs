@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Orvu.Timeline;
 
 /// <summary>The shape of a transform tween's progress.</summary>
@@ -52,6 +54,44 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     /// <summary>Whether the starting values were taken, from the start node or from the object.</summary>
     internal bool HasStart { get; set; }
 
+    // The end node's pose, read again only after it moves: reading it is the dearest part of a frame of a tween.
+    private Transform? _watched;
+    private Action? _noteEndMoved;
+    private bool _endMoved = true;
+    private Vector3 _endScale, _endPosition;
+    private Quaternion _endRotation;
+
+    internal Vector3 EndScale => _endScale;
+
+    internal Vector3 EndPosition => _endPosition;
+
+    internal Quaternion EndRotation => _endRotation;
+
+    /// <summary>Brings the end node's scale, world position and world rotation up to date if it moved.</summary>
+    internal void RefreshEnd(Transform end)
+    {
+        if (!ReferenceEquals(end, _watched))
+            Watch(end);
+        if (!_endMoved)
+            return;
+
+        // The position is read first: reading it brings the pose up to date, so that the next move is heard.
+        _endPosition = end.position;
+        (_endScale, _endRotation, _endMoved) = (end.localScale, end.rotation, false);
+    }
+
+    public override void OnGraphStop(TimelineNode node) => Watch(null);
+
+    private void Watch(Transform? end)
+    {
+        if (_watched is not null)
+            _watched.Moved -= _noteEndMoved;
+        _watched = end;
+        _endMoved = true;
+        if (end is not null)
+            end.Moved += _noteEndMoved ??= () => _endMoved = true;
+    }
+
     public override void OnGraphStart(TimelineNode node)
     {
         var duration = node.Duration;
@@ -69,6 +109,7 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
             _ => LinearCurve,
         };
         HasStart = startLocation is not null;
+        (_watched, _noteEndMoved, _endMoved) = (null, null, true);
         if (startLocation is { } start)
             (startingScale, startingPosition, startingRotation) = (start.localScale, start.position, start.rotation);
     }
@@ -117,11 +158,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
 
         // World rotations and positions are worked out through the parents: they are read only when a clip takes its start
         // from them, or some weight is left for them.
-        var read = false;
-        Vector3 defaultScale = default, defaultPosition = default;
-        Quaternion defaultRotation = default;
-        var (scale, position, rotation) = (Vector3.Zero, Vector3.Zero, TweenMathProxy.QuaternionZero);
-        float scaleTotal = 0, positionTotal = 0, rotationTotal = 0;
+        var blend = new Blend();
         for (var i = 0; i < node.InputCount; i++)
         {
             if (node.GetInput(i) is not { Behaviour: TransformTweenBehaviour { endLocation: { } end } tween } input)
@@ -129,48 +166,72 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
 
             var weight = node.GetInputWeight(i);
             if (!tween.HasStart && (weight > 0 || !m_FirstFrameHappened))
-            {
-                if (!read)
-                    (defaultScale, defaultPosition, defaultRotation, read) = (transform.localScale, transform.position, transform.rotation, true);
-                (tween.startingScale, tween.startingPosition, tween.startingRotation) = (defaultScale, defaultPosition, defaultRotation);
-                tween.HasStart = m_FirstFrameHappened = true;
-            }
+                TakeStart(tween, transform, ref blend);
 
             var progress = tween.Progress((float)(input.Time * tween.inverseDuration));
             var clamped = Scalar.Clamp01(progress);
+            tween.RefreshEnd(end);
             if (tween.tweenScale)
             {
-                scaleTotal += weight;
-                scale += Vector3.LerpUnclamped(tween.startingScale, end.localScale, clamped) * weight;
+                blend.ScaleTotal += weight;
+                blend.Scale = Accumulate(blend.Scale, tween.startingScale, tween.EndScale, clamped, weight);
             }
 
             if (tween.tweenPosition)
             {
-                positionTotal += weight;
-                position += Vector3.LerpUnclamped(tween.startingPosition, end.position, clamped) * weight;
+                blend.PositionTotal += weight;
+                blend.Position = Accumulate(blend.Position, tween.startingPosition, tween.EndPosition, clamped, weight);
             }
 
             if (tween.tweenRotation)
-            {
-                rotationTotal += weight;
-                var q = Quaternion.LerpUnclamped(tween.startingRotation, end.rotation, clamped);
-                q = Normalize(q);
-                if (Quaternion.Dot(rotation, q) < 0)
-                    q = TweenMathProxy.Scale(q, -1);
-                rotation = Sum(rotation, TweenMathProxy.Scale(q, weight));
-            }
+                BlendRotation(tween, clamped, weight, ref blend);
         }
 
         // A channel without weight keeps its value, which the formula would write back unchanged; one with all the weight
         // gives its current value none.
-        if (scaleTotal != 0)
-            transform.localScale = scale + (read || scaleTotal == 1 ? defaultScale : transform.localScale) * (1 - scaleTotal);
-        if (positionTotal != 0)
-            transform.position = position + (read || positionTotal == 1 ? defaultPosition : transform.position) * (1 - positionTotal);
-        if (rotationTotal != 0)
+        if (blend.ScaleTotal != 0 || blend.RotationTotal != 0)
+            ApplyScaleAndRotation(transform, in blend);
+        if (blend.PositionTotal != 0)
         {
-            var current = read || rotationTotal == 1 ? defaultRotation : transform.rotation;
-            transform.rotation = Sum(rotation, TweenMathProxy.Scale(current, 1 - rotationTotal));
+            var current = blend.Read || blend.PositionTotal == 1 ? blend.DefaultPosition : transform.position;
+            transform.position = Fill(blend.Position, current, 1 - blend.PositionTotal);
+        }
+    }
+
+    // The rarer channels and the taking of a start lie outside the frame's loop, which most tracks run for positions only.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TakeStart(TransformTweenBehaviour tween, Transform transform, ref Blend blend)
+    {
+        if (!blend.Read)
+            (blend.DefaultScale, blend.DefaultPosition, blend.DefaultRotation, blend.Read) = (transform.localScale, transform.position, transform.rotation, true);
+        (tween.startingScale, tween.startingPosition, tween.startingRotation) = (blend.DefaultScale, blend.DefaultPosition, blend.DefaultRotation);
+        tween.HasStart = m_FirstFrameHappened = true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void BlendRotation(TransformTweenBehaviour tween, float clamped, float weight, ref Blend blend)
+    {
+        blend.RotationTotal += weight;
+        var q = Quaternion.LerpUnclamped(tween.startingRotation, tween.EndRotation, clamped);
+        q = Normalize(q);
+        if (Quaternion.Dot(blend.Rotation, q) < 0)
+            q = TweenMathProxy.Scale(q, -1);
+        blend.Rotation = Sum(blend.Rotation, TweenMathProxy.Scale(q, weight));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ApplyScaleAndRotation(Transform transform, in Blend blend)
+    {
+        if (blend.ScaleTotal != 0)
+        {
+            var current = blend.Read || blend.ScaleTotal == 1 ? blend.DefaultScale : transform.localScale;
+            transform.localScale = blend.Scale + current * (1 - blend.ScaleTotal);
+        }
+
+        if (blend.RotationTotal != 0)
+        {
+            var current = blend.Read || blend.RotationTotal == 1 ? blend.DefaultRotation : transform.rotation;
+            transform.rotation = Sum(blend.Rotation, TweenMathProxy.Scale(current, 1 - blend.RotationTotal));
         }
     }
 
@@ -184,7 +245,33 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
         return Quaternion.Identity;
     }
 
+    /// <summary>
+    /// The sum plus the weighted interpolation, worked out as its vector operators would, but written out, since the frame's
+    /// loop is too large for them all to be inlined.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Accumulate(Vector3 sum, Vector3 from, Vector3 to, float progress, float weight) => new(
+        sum.x + (from.x + (to.x - from.x) * progress) * weight,
+        sum.y + (from.y + (to.y - from.y) * progress) * weight,
+        sum.z + (from.z + (to.z - from.z) * progress) * weight);
+
+    /// <summary>The sum plus the current value at the weight that is left, written out as <see cref="Accumulate"/> is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Fill(Vector3 sum, Vector3 current, float rest) =>
+        new(sum.x + current.x * rest, sum.y + current.y * rest, sum.z + current.z * rest);
+
     private static Quaternion Sum(Quaternion a, Quaternion b) => new(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w);
+
+    /// <summary>One frame's weighted sums of each channel, and the transform's values once they were read.</summary>
+    private struct Blend()
+    {
+        public Vector3 Scale, Position;
+        public Quaternion Rotation = TweenMathProxy.QuaternionZero;
+        public float ScaleTotal, PositionTotal, RotationTotal;
+        public bool Read;
+        public Vector3 DefaultScale, DefaultPosition;
+        public Quaternion DefaultRotation;
+    }
 }
 
 /// <summary>A track of transform tweens, bound to a transform or its node.</summary>

@@ -60,6 +60,23 @@ public sealed class TweenTrackTests : IDisposable
     }
 
     [Fact]
+    public void A_transform_tween_follows_its_end_node_as_the_node_and_its_parent_move()
+    {
+        var stage = _store.Load<Director>("stage.template.json").Instantiate().Node;
+        var (mover, end) = (stage.Transform.Find("Mover")!, stage.Transform.Find("A")!);
+        _host.Step(1, Step);
+        end.position = new(4, 0, 0);
+        _host.Step(1, Step);
+        var moved = mover.position;
+        stage.Transform.position = new(0, 10, 0);
+        _host.Step(1, Step);
+
+        // A quarter of the way to (4, 0, 0), then half of the way to (4, 10, 0) from the start at the origin.
+        Assert.Equal((new Vector3(1, 0, 0), new Vector3(2, 5, 0)), (moved, mover.position));
+        Assert.Empty(_host.Failures);
+    }
+
+    [Fact]
     public void A_clip_that_has_just_ended_is_applied_once_more_at_its_end()
     {
         var stage = _store.Load<Director>("stage.template.json").Instantiate().Node;

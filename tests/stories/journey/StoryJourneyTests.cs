@@ -226,4 +226,33 @@ public sealed class StoryJourneyTests : IDisposable
         _app.RunUntil(() => StoryApp.Flow.CurrentIndex == 1 && Music.GetInfo("music") is { IsPlaying: true });
         Assert.Equal((new RectInt(1174, 240, 106, 90), new RectInt(1174, 480, 106, 90)), StoryCheat.Layout(1280, 720));
     }
+
+    [Fact]
+    public void On_a_foreign_channel_the_back_key_leaves_the_big_interactive_and_a_story_quit_inside_it_leaves_no_handler()
+    {
+        EnterCake();
+        App.Main.EscapeHandler.__Trigger__();
+        _app.RunUntil(() => SceneNode.Find("Cake") is null && StoryApp.Flow.CurrentIndex == 3);
+
+        _app.Dispose();
+        _app = new StoryApp(_data);
+        EnterCake();
+        SubAppSystem.CurrentSubApp!.Caster.Send(MessageNames.Quit);
+        _app.RunUntilHome();
+
+        // A handler left behind would take the key and close the transition mask over the home screen.
+        App.Main.EscapeHandler.__Trigger__();
+        _app.Engine.Advance(1);
+        Assert.Empty(Scenes.FindComponents<Lumwick.Orvu.Kits.SceneTrans>());
+        _app.ThrowOnFailure();
+    }
+
+    private void EnterCake()
+    {
+        _app.Enter();
+        _app.RunUntilClip(1);
+        _app.Tap("Star");
+        _app.RunUntil(() => SceneNode.Find("Cake") is not null && SceneNode.Find("Story/Canvas") is null);
+        _app.Engine.Advance(1);
+    }
 }

@@ -305,9 +305,11 @@ public abstract class DragEventBase<T> : SceneBehaviour, IPointerDownHandler, IB
 
     private static bool AnyPointerHeld()
     {
-        foreach (var touch in Input.Touches)
+        // By index: walking the list through its interface would box an enumerator every frame.
+        var touches = Input.Touches;
+        for (var index = 0; index < touches.Count; index++)
         {
-            if (!touch.IsOver)
+            if (!touches[index].IsOver)
                 return true;
         }
 

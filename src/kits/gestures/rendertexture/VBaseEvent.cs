@@ -109,14 +109,15 @@ public abstract class VBaseEvent : SceneBehaviour
 
     protected override void OnFrame()
     {
+        // By index: walking the list through its interface would box an enumerator every frame.
         var touches = Input.Touches;
         if (DownState)
         {
-            foreach (var touch in touches)
+            for (var index = 0; index < touches.Count; index++)
             {
-                if (touch.FingerId == _fingerId)
+                if (touches[index].FingerId == _fingerId)
                 {
-                    Follow(touch);
+                    Follow(touches[index]);
                     return;
                 }
             }
@@ -124,8 +125,9 @@ public abstract class VBaseEvent : SceneBehaviour
             return;
         }
 
-        foreach (var touch in touches)
+        for (var index = 0; index < touches.Count; index++)
         {
+            var touch = touches[index];
             if (touch.Phase == TouchPhase.Began && IsHit(touch.Position))
             {
                 (_fingerId, DownState) = (touch.FingerId, true);

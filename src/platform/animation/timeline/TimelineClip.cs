@@ -30,9 +30,12 @@ public sealed class TimelineClip
     public float WeightAt(double time) => Sample(time, out _, out _);
 
     /// <summary>The weight, the local time and whether the clip holds the playhead, in one reading of the duration.</summary>
-    internal float Sample(double time, out double localTime, out bool inside)
+    internal float Sample(double time, out double localTime, out bool inside) =>
+        Sample(time, start, Duration, blendIn, blendOut, out localTime, out inside);
+
+    internal static float Sample(
+        double time, double start, double duration, double blendIn, double blendOut, out double localTime, out bool inside)
     {
-        var duration = Duration;
         var local = time - start;
         localTime = Math.Clamp(local, 0, duration);
         inside = time >= start && time < start + duration;

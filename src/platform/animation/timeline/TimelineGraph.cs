@@ -2,11 +2,12 @@ namespace Lumwick.Platform;
 
 /// <summary>
 /// A timeline asset built for one director: a mixer node for each track with a node for each clip, and a root node that holds
-/// the playhead. Made when the director plays and destroyed when it stops.
+/// the playhead. Made when the director plays and destroyed when it stops. It plays its clips where they lay and as they
+/// faded when it was built; <see cref="Director.RebuildGraph"/> takes later edits.
 /// </summary>
 public sealed class TimelineGraph
 {
-    private readonly List<TrackRun> _runs = [];
+    private readonly TrackRun[] _runs = [];
     private readonly List<TimelineNode> _extraNodes = [];
     private readonly List<AnimationOutput> _outputs = [];
     private bool _destroyed;
@@ -17,8 +18,10 @@ public sealed class TimelineGraph
         Asset = asset;
         Root = TimelineNode.Create(this);
         Root.Duration = asset.Duration;
+        var runs = new List<TrackRun>();
         foreach (var track in asset.tracks)
-            Build(track, track);
+            Build(runs, track, track);
+        _runs = [.. runs];
     }
 
     public Director Director { get; }
@@ -88,10 +91,10 @@ public sealed class TimelineGraph
         IsPlaying = false;
         foreach (var run in _runs)
         {
-            foreach (var clip in run.ClipNodes)
+            foreach (ref readonly var slot in run.Slots.AsSpan())
             {
-                if (clip.IsPlaying)
-                    Tell(clip, info with { EffectiveWeight = 0 }, play: false);
+                if (slot.Node.IsPlaying)
+                    Tell(slot.Node, info with { EffectiveWeight = 0 }, play: false);
             }
 
             Tell(run.Mixer, info, play: false);
@@ -101,8 +104,8 @@ public sealed class TimelineGraph
     internal void Evaluate(double time, FrameInfo frame)
     {
         Root.Time = time;
-        foreach (var run in _runs)
-            Evaluate(run, time, frame);
+        for (var i = 0; i < _runs.Length; i++)
+            Evaluate(ref _runs[i], time, frame);
     }
 
     internal void Destroy()
@@ -175,8 +178,8 @@ public sealed class TimelineGraph
         foreach (var run in _runs)
         {
             yield return run.Mixer;
-            foreach (var clip in run.ClipNodes)
-                yield return clip;
+            foreach (var slot in run.Slots)
+                yield return slot.Node;
             if (run.Layer is { } layer)
                 yield return layer;
         }
@@ -185,41 +188,43 @@ public sealed class TimelineGraph
             yield return node;
     }
 
-    private void Build(TimelineTrack track, TimelineTrack bindingTrack)
+    private void Build(List<TrackRun> runs, TimelineTrack track, TimelineTrack bindingTrack)
     {
         if (track.muted)
             return;
 
-        var clips = track.clips.FindAll(static clip => clip.asset is not null).ToArray();
-        var mixer = track.CreateTrackMixer(this, Owner, clips.Length);
-        var nodes = new TimelineNode[clips.Length];
-        for (var i = 0; i < clips.Length; i++)
+        var clips = track.clips.FindAll(static clip => clip.asset is not null);
+        var mixer = track.CreateTrackMixer(this, Owner, clips.Count);
+        var slots = new ClipSlot[clips.Count];
+        for (var i = 0; i < slots.Length; i++)
         {
-            nodes[i] = clips[i].asset!.CreateNode(this, Owner);
-            nodes[i].Duration = clips[i].Duration;
+            var node = clips[i].asset!.CreateNode(this, Owner);
+            node.Duration = clips[i].Duration;
+            slots[i] = new(clips[i], node);
             if (i < mixer.InputCount)
-                mixer.Connect(i, nodes[i]);
+                mixer.Connect(i, node);
         }
 
         HasMarkers |= track.markers.Count > 0;
         var layer = track.children.Count > 0 ? track.CreateLayerMixer(this, Owner, track.children.Count) : null;
-        _runs.Add(new(track, bindingTrack, mixer, clips, nodes, layer));
+        runs.Add(new(track, bindingTrack, mixer, slots, layer));
         foreach (var child in track.children)
-            Build(child, bindingTrack);
+            Build(runs, child, bindingTrack);
     }
 
-    private void Evaluate(TrackRun run, double time, FrameInfo frame)
+    private void Evaluate(ref TrackRun run, double time, FrameInfo frame)
     {
         var mixer = run.Mixer;
         mixer.Time = time;
-        var weights = run.Weights;
-        for (var i = 0; i < run.Clips.Length; i++)
+        var slots = run.Slots;
+        var connected = Math.Min(slots.Length, mixer.InputCount);
+        for (var i = 0; i < slots.Length; i++)
         {
-            var clip = run.Clips[i];
-            var node = run.ClipNodes[i];
-            var weight = weights[i] = clip.Sample(time, out var local, out var inside);
+            ref var slot = ref slots[i];
+            var node = slot.Node;
+            var weight = slot.Weight = slot.Sample(time, out var local, out var inside);
             node.Time = local;
-            if (i < mixer.InputCount)
+            if (i < connected)
                 mixer.SetInputWeight(i, weight);
             inside &= IsPlaying;
             if (inside != node.IsPlaying)
@@ -229,10 +234,10 @@ public sealed class TimelineGraph
         var binding = run.Binding(Director);
         if (run.ClipsPrepare)
         {
-            for (var i = 0; i < run.ClipNodes.Length; i++)
+            foreach (ref readonly var slot in slots.AsSpan())
             {
-                if (run.ClipNodes[i].IsPlaying)
-                    Prepare(run.ClipNodes[i], frame with { EffectiveWeight = weights[i] });
+                if (slot.Node.IsPlaying)
+                    Prepare(slot.Node, frame with { EffectiveWeight = slot.Weight });
             }
         }
 
@@ -240,40 +245,54 @@ public sealed class TimelineGraph
             Prepare(mixer, frame with { EffectiveWeight = 1 });
         if (run.ClipsProcess)
         {
-            for (var i = 0; i < run.ClipNodes.Length; i++)
+            foreach (ref readonly var slot in slots.AsSpan())
             {
-                if (run.ClipNodes[i].IsPlaying)
-                    Process(run.ClipNodes[i], frame with { EffectiveWeight = weights[i] }, binding);
+                if (slot.Node.IsPlaying)
+                    Process(slot.Node, frame with { EffectiveWeight = slot.Weight }, binding);
             }
         }
 
         Process(mixer, frame with { EffectiveWeight = 1 }, binding);
     }
 
-    /// <summary>A track as built: its mixer, its clips with their nodes, and the track whose binding it drives.</summary>
-    private sealed class TrackRun(
-        TimelineTrack track, TimelineTrack bindingTrack, TimelineNode mixer, TimelineClip[] clips, TimelineNode[] clipNodes,
-        TimelineNode? layer)
+    /// <summary>
+    /// A clip as built: its node, where it lies and how it fades as it stood then, and its weight in the frame being
+    /// evaluated. A frame reads these here rather than from the clip, which lies elsewhere in memory.
+    /// </summary>
+    private struct ClipSlot(TimelineClip clip, TimelineNode node)
+    {
+        public readonly TimelineNode Node = node;
+        public readonly double Start = clip.start;
+        public readonly double Duration = clip.Duration;
+        public readonly double BlendIn = clip.blendIn;
+        public readonly double BlendOut = clip.blendOut;
+        public float Weight;
+
+        public float Sample(double time, out double localTime, out bool inside) =>
+            TimelineClip.Sample(time, Start, Duration, BlendIn, BlendOut, out localTime, out inside);
+    }
+
+    /// <summary>
+    /// A track as built: its mixer, its clips with their nodes, and the track whose binding it drives. The runs of a graph
+    /// lie in one array, so that a frame walks them without a step through another object.
+    /// </summary>
+    private struct TrackRun(
+        TimelineTrack track, TimelineTrack bindingTrack, TimelineNode mixer, ClipSlot[] slots, TimelineNode? layer)
     {
         private int _bindingVersion = -1;
         private EngineObject? _binding;
 
-        public TimelineTrack Track => track;
+        public readonly TimelineTrack Track = track;
 
-        public TimelineNode Mixer => mixer;
+        public readonly TimelineNode Mixer = mixer;
 
-        public TimelineClip[] Clips => clips;
+        public readonly ClipSlot[] Slots = slots;
 
-        public TimelineNode[] ClipNodes => clipNodes;
+        public readonly TimelineNode? Layer = layer;
 
-        public TimelineNode? Layer => layer;
+        public readonly bool ClipsPrepare = Array.Exists(slots, static slot => slot.Node.Prepares);
 
-        /// <summary>Each clip's weight in the frame being evaluated.</summary>
-        public float[] Weights { get; } = new float[clips.Length];
-
-        public bool ClipsPrepare { get; } = Array.Exists(clipNodes, static node => node.Prepares);
-
-        public bool ClipsProcess { get; } = Array.Exists(clipNodes, static node => node.Processes);
+        public readonly bool ClipsProcess = Array.Exists(slots, static slot => slot.Node.Processes);
 
         /// <summary>The director's binding of the track, looked up again only after the director's bindings change.</summary>
         public EngineObject? Binding(Director director)

@@ -5,8 +5,8 @@ namespace Lumwick.Platform;
 /// <summary>One node of a built timeline: a behaviour, its inputs with their weights, and its own time.</summary>
 public sealed class TimelineNode
 {
-    private readonly TimelineNode?[] _inputs;
-    private readonly float[] _weights;
+    // An input and its weight lie side by side, since a mixer reads both of each input in every frame.
+    private readonly Input[] _inputs;
 
     private TimelineNode(TimelineGraph graph, TimelineBehaviour? behaviour, int inputCount)
     {
@@ -18,8 +18,7 @@ public sealed class TimelineNode
             Prepares = Overrides(type, nameof(TimelineBehaviour.PrepareFrame));
             Processes = Overrides(type, nameof(TimelineBehaviour.ProcessFrame));
         }
-        _inputs = new TimelineNode?[Math.Max(inputCount, 0)];
-        _weights = new float[_inputs.Length];
+        _inputs = new Input[Math.Max(inputCount, 0)];
     }
 
     public TimelineGraph Graph { get; }
@@ -53,14 +52,20 @@ public sealed class TimelineNode
 
     public T? GetBehaviour<T>() where T : class => Behaviour as T;
 
-    public TimelineNode? GetInput(int index) => _inputs[index];
+    public TimelineNode? GetInput(int index) => _inputs[index].Node;
 
-    public float GetInputWeight(int index) => _weights[index];
+    public float GetInputWeight(int index) => _inputs[index].Weight;
 
     private static bool Overrides(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance)!.DeclaringType != typeof(TimelineBehaviour);
 
-    internal void Connect(int index, TimelineNode input) => _inputs[index] = input;
+    internal void Connect(int index, TimelineNode input) => _inputs[index].Node = input;
 
-    internal void SetInputWeight(int index, float weight) => _weights[index] = weight;
+    internal void SetInputWeight(int index, float weight) => _inputs[index].Weight = weight;
+
+    private struct Input
+    {
+        public TimelineNode? Node;
+        public float Weight;
+    }
 }
