@@ -18,7 +18,7 @@ public sealed class UnplayableClipTests : IDisposable
     [InlineData("video_4_idle.mp4", true)]
     public void The_story_logs_the_clip_and_leaves_incomplete(string clip, bool missing)
     {
-        CopyFolder(Path.Combine(Repository.Root, "content", StoryApp.Id), _content);
+        StoryApp.CopyFolder(Path.Combine(Repository.Root, "content", StoryApp.Id), _content);
         var file = Path.Combine(_content, "video", clip);
         if (missing)
             File.Delete(file);
@@ -34,15 +34,5 @@ public sealed class UnplayableClipTests : IDisposable
         Assert.False(TempData.GetBool(StoryModel.COMPLETE_STATE));
         Assert.Empty(app.CompletionQueries);
         Assert.DoesNotContain(app.Routes, call => call.Json?.Contains(StoryVideoPlayerManager.CompletionEvent) == true);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var path in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, path));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(path, target);
-        }
     }
 }

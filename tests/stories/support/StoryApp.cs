@@ -69,6 +69,17 @@ public sealed class StoryApp : IDisposable
     public static FileInfo Pack(string content) =>
         DesktopApp.Pack((folder, options) => [SubAppPacker.Pack(content, Path.Combine(folder, Id), options)]);
 
+    /// <summary>Copies the files below <paramref name="from"/> into <paramref name="to"/>.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (var path in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, path));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(path, target);
+        }
+    }
+
     /// <summary>Launches the story from the home screen and runs until its first clip plays.</summary>
     public void Enter()
     {
