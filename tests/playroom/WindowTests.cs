@@ -80,6 +80,29 @@ public sealed class WindowTests : IDisposable
         Assert.False(ball.IsDowned);
     }
 
+    [Fact]
+    public void A_crate_dragged_past_the_corners_stays_within_margins_scaled_from_the_reference_screen()
+    {
+        Enter("scenes/drags.scene.json");
+        var crate = Scenes.FindComponents<DragEvent3D>().Single(drag => drag.Node.Name == "Crate");
+        var camera = Camera.Main!;
+
+        // On this window the margins of 100 and 50 reference pixels come to 46 across and 23 up and down.
+        var (left, down) = (100 * Screen.Width / 1366, 50 * Screen.Height / 768);
+        var at = camera.WorldToScreenPoint(crate.Transform.position);
+        Mouse($"mousemove --window @ {X(at)} {Y(at)} mousedown 1");
+        Mouse($"mousemove --window @ {X(at) - 20} {Y(at)}");
+        Mouse("mousemove --window @ 1 1");
+        var upperLeft = camera.WorldToScreenPoint(crate.Transform.position);
+        Mouse($"mousemove --window @ {Screen.Width - 2} {Screen.Height - 2}");
+        var lowerRight = camera.WorldToScreenPoint(crate.Transform.position);
+        Mouse("mouseup 1");
+
+        Assert.Equal((left, Screen.Height - down), (X(upperLeft), (int)MathF.Round(upperLeft.y)));
+        Assert.Equal((Screen.Width - left, down), (X(lowerRight), (int)MathF.Round(lowerRight.y)));
+        Assert.Equal("Crate let go (1)", Status);
+    }
+
     [Theory]
     [InlineData("scenes/playroom.scene.json", "")]
     [InlineData("scenes/drags.scene.json", "Drag the ball or the crate")]
