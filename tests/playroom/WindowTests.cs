@@ -50,9 +50,11 @@ public sealed class WindowTests : IDisposable
 
         var from = camera.WorldToScreenPoint(start);
         var to = camera.WorldToScreenPoint(start + new Vector3(2, 1.5f, 0));
-        Mouse($"mousemove --window @ {X(from)} {Y(from)} mousedown 1");
-        Mouse($"mousemove --window @ {X(from) + 20} {Y(from)}");
-        Mouse($"mousemove --window @ {X(to)} {Y(to)}");
+        MouseTo(X(from), Y(from));
+        Mouse("mousedown 1");
+        _window.RunUntil(() => ball.IsDowned);
+        MouseTo(X(from) + 20, Y(from));
+        MouseTo(X(to), Y(to));
         Assert.Equal(start.x + 2, ball.Transform.position.x, 0.1f);
         Assert.Equal(start.y, ball.Transform.position.y, 0.001f);
 
@@ -67,14 +69,17 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(held, ball.Transform.position);
         Assert.True(ball.IsDowned);
         Mouse("mouseup 1");
+        _window.RunUntil(() => !ball.IsDowned);
         Assert.Equal("Ball let go (1)", Status);
 
         // The release is lost when nothing delivers it: the watch ends the press in the first frame without a button held.
         var at = camera.WorldToScreenPoint(ball.Transform.position);
-        Mouse($"mousemove --window @ {X(at)} {Y(at)} mousedown 1");
-        Assert.True(ball.IsDowned);
+        MouseTo(X(at), Y(at));
+        Mouse("mousedown 1");
+        _window.RunUntil(() => ball.IsDowned);
         EventSystem.Current!.Enabled = false;
         Mouse("mouseup 1");
+        _window.RunUntil(() => !Input.IsHeld(MouseButton.Left));
         Frames(3);
         Assert.Equal("Ball let go (2)", Status);
         Assert.False(ball.IsDowned);
