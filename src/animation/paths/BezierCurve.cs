@@ -55,17 +55,20 @@ public sealed class BezierCurve
         return p * (k2 - s) / (k2 - k) + q * (s - k) / (k2 - k);
     }
 
-    /// <summary>The binomial coefficient, multiplying and dividing in turn so that it stays exact as far as it fits.</summary>
+    /// <summary>
+    /// The binomial coefficient. Multiplying and dividing in turn keeps each step a coefficient itself, so it is exact
+    /// whenever the result fits.
+    /// </summary>
     public static long GetCombination(int m, int n)
     {
         if (m < n)
             return 0;
 
-        long result = 1;
+        Int128 result = 1;
         for (var i = 0; i < n; i++)
             result = result * (m - i) / (i + 1);
 
-        return result;
+        return checked((long)result);
     }
 
     private Vector3 Cached(int index) => cachedPoints.TryGetValue(index, out var point)

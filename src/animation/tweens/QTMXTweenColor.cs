@@ -31,7 +31,7 @@ public sealed class QTMXTweenColor : QTMXTweenBase
     {
         alphaFromValue = start.w;
         alphaToValue = end.w;
-        return Init(new Vector3(start.x, start.y, start.z), new Vector3(end.x, end.y, end.z), time, delay, autoPlay);
+        return base.Init(new Vector3(start.x, start.y, start.z), new Vector3(end.x, end.y, end.z), time, delay, autoPlay);
     }
 
     public QTMXTweenBase InitAutoDestroyNode(Vector4 start, Vector4 end, float time, float delay, bool autoPlay)
@@ -39,7 +39,7 @@ public sealed class QTMXTweenColor : QTMXTweenBase
         EngineLog.Info("Color init is called", this);
         alphaFromValue = start.w;
         alphaToValue = end.w;
-        return InitAutoDestroyNode(new Vector3(start.x, start.y, start.z), new Vector3(end.x, end.y, end.z), time, delay, autoPlay);
+        return base.InitAutoDestroyNode(new Vector3(start.x, start.y, start.z), new Vector3(end.x, end.y, end.z), time, delay, autoPlay);
     }
 
     protected override void FindTarget()
