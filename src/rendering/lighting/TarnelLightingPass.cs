@@ -73,9 +73,6 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
 
     public int NumShadowLights => m_NumShadowLights;
 
-    /// <summary>The light culling that the camera last set up ended with: per tile falls back to per object without support.</summary>
-    public LightCullingType LightCulling => m_LightCulling;
-
     public ref LightData GetLightData(int slot) => ref m_LightingBufferData.GetData<LightData>(slot);
 
     public void UseTilesCulling(LightTilesManager.Resolution resolution)

@@ -2,18 +2,12 @@ using Lumwick.Platform;
 
 namespace Tarnel.Rendering.Tests;
 
-/// <summary>A context that holds the lit shader's kernel for tiles, unless a test takes it away.</summary>
+/// <summary>A context of one camera a stack.</summary>
 public sealed class LightingContext : TarnelRenderContext
 {
     public TarnelRenderPipelineGlobalSettings Settings { get; } = new();
 
-    public bool WithTileKernel { get; set; } = true;
-
-    protected override void OnSetup()
-    {
-        GlobalSettings = Settings;
-        SetAsset(LightTilesManager.CoreId, WithTileKernel ? TarnelShaders.FindCompute("LightTilesCore") : null);
-    }
+    protected override void OnSetup() => GlobalSettings = Settings;
 
     protected override bool OnSetupRenderLoop(Camera camera, List<Camera> cameras)
     {
@@ -22,7 +16,7 @@ public sealed class LightingContext : TarnelRenderContext
     }
 }
 
-/// <summary>The lighting pass configured as the asset says, then the opaque objects in the default tag.</summary>
+/// <summary>The lighting pass configured as the asset says, with the tile kernel unless it says not, then the opaque objects.</summary>
 public sealed class LightingRenderer(LightingPipelineAsset asset) : TarnelBaseRenderer<LightingContext>
 {
     private static readonly string[] Tags = [ShaderPass.DefaultTag];
@@ -33,7 +27,7 @@ public sealed class LightingRenderer(LightingPipelineAsset asset) : TarnelBaseRe
 
     protected override void OnInitializePasses(LightingContext context)
     {
-        context.WithTileKernel = asset.WithTileKernel;
+        context.SetAsset(LightTilesManager.CoreId, asset.WithTileKernel ? TarnelShaders.FindCompute("LightTilesCore") : null);
         Lighting.ConfigureShadows(asset.Shadows, asset.ShadowType);
         Lighting.ConfigureCookie(asset.Cookies);
         if (asset.Tiles is { } resolution)

@@ -12,7 +12,9 @@ public abstract class LitScene : IDisposable
         _screen = new OffscreenHost(width, height);
         Asset = new LightingPipelineAsset();
         Graphics.PipelineAsset = Asset;
-        RenderSettings.AmbientLight = new Color(0.1f, 0.1f, 0.1f);
+        var ambient = new SphericalHarmonicsL2();
+        (ambient[0, 0], ambient[1, 0], ambient[2, 0]) = (0.05f, 0.05f, 0.05f);
+        RenderSettings.AmbientProbe = ambient;
         var camera = new SceneNode("Main").AddComponent<Camera>();
         (camera.Clear, camera.BackgroundColor) = (CameraClear.Color, Color.Black);
         Camera = camera;
