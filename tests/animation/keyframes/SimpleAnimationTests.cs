@@ -158,6 +158,9 @@ public sealed class SimpleAnimationTests : IDisposable
         };
         var awaited = player.PlayAsync("wave", "test");
         _host.Run(awaited, Frame);
+        _host.Step(3, Frame);
+        Assert.True(player.IsPlaying);
+        Assert.False(again);
         _host.Step(30, Frame);
 
         Assert.True(awaited.IsCompletedSuccessfully);

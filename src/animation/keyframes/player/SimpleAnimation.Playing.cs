@@ -89,6 +89,10 @@ public partial class SimpleAnimation
         if (_data is null)
             return;
 
+        // A play started by a completion begins where any play does, not at the frame that completed.
+        if (_completing > 0)
+            _frame = 0;
+
         _plays++;
         IsPlaying = true;
         _reverse = reverse;
@@ -157,7 +161,16 @@ public partial class SimpleAnimation
     private void Finish()
     {
         var plays = _plays;
-        OnComplete();
+        _completing++;
+        try
+        {
+            OnComplete();
+        }
+        finally
+        {
+            _completing--;
+        }
+
         if (plays != _plays)
             return;
 

@@ -44,6 +44,7 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
 
     // Counts the plays, so that completion can tell whether a listener started a new one.
     private int _plays;
+    private int _completing;
 
     public event Action<SimpleAnimation>? Complete;
 
