@@ -50,9 +50,11 @@ public sealed class WindowTests : IDisposable
 
         var from = camera.WorldToScreenPoint(start);
         var to = camera.WorldToScreenPoint(start + new Vector3(2, 1.5f, 0));
-        Mouse($"mousemove --window @ {X(from)} {Y(from)} mousedown 1");
-        Mouse($"mousemove --window @ {X(from) + 20} {Y(from)}");
-        Mouse($"mousemove --window @ {X(to)} {Y(to)}");
+        MouseTo(X(from), Y(from));
+        Mouse("mousedown 1");
+        _window.RunUntil(() => ball.IsDowned);
+        MouseTo(X(from) + 20, Y(from));
+        MouseTo(X(to), Y(to));
         Assert.Equal(start.x + 2, ball.Transform.position.x, 0.1f);
         Assert.Equal(start.y, ball.Transform.position.y, 0.001f);
 
@@ -67,17 +69,46 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(held, ball.Transform.position);
         Assert.True(ball.IsDowned);
         Mouse("mouseup 1");
+        _window.RunUntil(() => !ball.IsDowned);
         Assert.Equal("Ball let go (1)", Status);
 
         // The release is lost when nothing delivers it: the watch ends the press in the first frame without a button held.
         var at = camera.WorldToScreenPoint(ball.Transform.position);
-        Mouse($"mousemove --window @ {X(at)} {Y(at)} mousedown 1");
-        Assert.True(ball.IsDowned);
+        MouseTo(X(at), Y(at));
+        Mouse("mousedown 1");
+        _window.RunUntil(() => ball.IsDowned);
         EventSystem.Current!.Enabled = false;
         Mouse("mouseup 1");
+        _window.RunUntil(() => !Input.IsHeld(MouseButton.Left));
         Frames(3);
         Assert.Equal("Ball let go (2)", Status);
         Assert.False(ball.IsDowned);
+    }
+
+    [Fact]
+    public void A_crate_dragged_past_the_corners_stays_within_margins_scaled_from_the_reference_screen()
+    {
+        Enter("scenes/drags.scene.json");
+        var crate = Scenes.FindComponents<DragEvent3D>().Single(drag => drag.Node.Name == "Crate");
+        var camera = Camera.Main!;
+
+        // On this window the margins of 100 and 50 reference pixels come to 46 across and 23 up and down.
+        var (left, down) = (100 * Screen.Width / 1366, 50 * Screen.Height / 768);
+        var at = camera.WorldToScreenPoint(crate.Transform.position);
+        MouseTo(X(at), Y(at));
+        Mouse("mousedown 1");
+        _window.RunUntil(() => crate.IsDowned);
+        MouseTo(X(at) - 20, Y(at));
+        MouseTo(1, 1);
+        var upperLeft = camera.WorldToScreenPoint(crate.Transform.position);
+        MouseTo(Screen.Width - 2, Screen.Height - 2);
+        var lowerRight = camera.WorldToScreenPoint(crate.Transform.position);
+        Mouse("mouseup 1");
+        _window.RunUntil(() => !crate.IsDowned);
+
+        Assert.Equal((left, Screen.Height - down), (X(upperLeft), (int)MathF.Round(upperLeft.y)));
+        Assert.Equal((Screen.Width - left, down), (X(lowerRight), (int)MathF.Round(lowerRight.y)));
+        Assert.Equal("Crate let go (1)", Status);
     }
 
     [Theory]
@@ -172,6 +203,15 @@ public sealed class WindowTests : IDisposable
         Mouse($"mousemove --window @ {X(middle)} {Y(middle)}");
         Mouse("mousedown 1");
         Mouse("mouseup 1");
+    }
+
+    /// <summary>Moves the mouse to a point of the window, and waits until the engine has seen it there and has moved a frame on.</summary>
+    private void MouseTo(int x, int y)
+    {
+        Mouse($"mousemove --window @ {x} {y}");
+        var seen = new Vector2(x, Screen.Height - y);
+        _window.RunUntil(() => Vector2.Distance(Input.MousePosition, seen) < 1.5f);
+        Frames(2);
     }
 
     private void Mouse(string commands)

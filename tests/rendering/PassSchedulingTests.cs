@@ -144,6 +144,28 @@ public sealed class PassSchedulingTests : Scene
         Assert.Contains("'Broken feature", Assert.Single(TakeFailures()).Message);
     }
 
+    public static TheoryData<bool, bool, bool, string[]> FixedPassCases => new()
+    {
+        // Sky box clear, a readable buffer, colour storing; the fixed passes that stay.
+        { false, false, false, [] },
+        { true, false, false, ["Draw Skybox"] },
+        { false, true, false, ["Final Pass"] },
+        { false, true, true, ["Store", "Final Pass"] },
+        { false, false, true, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FixedPassCases))]
+    public void The_fixed_passes_decline_a_camera_that_does_not_need_them(bool skybox, bool readable, bool stores, string[] kept)
+    {
+        var asset = UsePipeline(drawsScene: false);
+        var camera = Camera.Node.AddComponent<EngineCamera>();
+        (camera.ReadableBuffer, camera.IsStoreColorTexture) = (readable, stores);
+        Camera.Clear = skybox ? CameraClear.Skybox : CameraClear.Color;
+        Capture();
+        Assert.Equal(kept, asset.Pipeline!.Renderer.Passes.Select(pass => pass.ProfilerTag));
+    }
+
     [Fact]
     public void A_custom_pass_component_adds_its_passes_to_its_own_camera_only()
     {

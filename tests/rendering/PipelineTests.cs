@@ -91,4 +91,55 @@ public sealed class PipelineTests : Scene
 
         protected override void OnSetup() => SetUp++;
     }
+
+    [Fact]
+    public void A_camera_whose_set_up_raises_is_logged_and_leaves_neither_its_keywords_nor_its_jitter_behind()
+    {
+        var asset = new RaisingAsset();
+        Graphics.PipelineAsset = asset;
+        var camera = Camera.Node.AddComponent<EngineCamera>();
+        camera.HDR = true;
+        var lens = Camera.ProjectionMatrix;
+        camera.Jitter = true;
+        Capture();
+        Assert.Single(TakeFailures());
+
+        // This frame is jittered and its culling raises.
+        Assert.True(camera.Jitter);
+        Capture();
+        Assert.Contains("no culling", Assert.Single(TakeFailures()).Message);
+        Assert.Equal(lens, Camera.ProjectionMatrix);
+        Assert.Empty(asset.Pipeline!.RenderContext.Graphics.EnabledKeywords);
+    }
+
+    private sealed class RaisingContext : TarnelRenderContext
+    {
+        protected override void OnSetup() => GlobalSettings ??= new TarnelRenderPipelineGlobalSettings();
+
+        protected override bool OnSetupRenderLoop(Camera camera, List<Camera> cameras) => true;
+
+        protected override bool ConfigureCullingParameters(Camera camera, out CullingParameters cullingParameters) =>
+            throw new InvalidOperationException("no culling");
+    }
+
+    private sealed class PlainRenderer : TarnelBaseRenderer<RaisingContext>
+    {
+        protected override void OnInitializePasses(RaisingContext context)
+        {
+        }
+    }
+
+    private sealed class RaisingPipeline(RaisingAsset asset) : TarnelBaseRenderPipeline<RaisingContext>(asset)
+    {
+        protected override RaisingContext CreateContext() => new();
+
+        protected override TarnelBaseRenderer<RaisingContext> CreateRenderer() => new PlainRenderer();
+    }
+
+    private sealed class RaisingAsset : TarnelBaseRenderPipelineAsset<RaisingContext>
+    {
+        public RaisingPipeline? Pipeline { get; private set; }
+
+        public override RenderPipeline CreatePipeline() => Pipeline = new RaisingPipeline(this);
+    }
 }

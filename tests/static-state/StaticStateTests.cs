@@ -38,6 +38,7 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.Product.Analytics.Quorlen"] = Stateless,
         ["Lumwick.Orvu.SimWorld.ScratchBuffer._levels"] = Scratch,
         ["Tidewrack.SvHelper._chain"] = Scratch,
+        ["Tarnel.Rendering.GraphicsInfo._current"] = "a description of the device, made again on first use after a stop",
     };
 
     private const string Unique = "ids stay unique for the whole process";
@@ -75,23 +76,17 @@ public sealed class StaticStateTests
         Assert.All(MayStay.Keys, name => Assert.Contains(name, names));
     }
 
-    /// <summary>The system's own assemblies: those the executable references, directly or not.</summary>
+    /// <summary>The system's own assemblies: every one the executable ships, whether or not its code names it directly.</summary>
+    /// <remarks>The compiler keeps only the references that code uses, so walking references would miss assemblies that only the app wires in.</remarks>
     private static List<Assembly> SystemAssemblies()
     {
-        List<Assembly> found = [Assembly.Load("Orvu.Desktop")];
-        for (var i = 0; i < found.Count; i++)
-        {
-            foreach (var reference in found[i].GetReferencedAssemblies())
-            {
-                if (reference.Name!.StartsWith("Orvu.", StringComparison.Ordinal)
-                    && !found.Exists(assembly => assembly.GetName().Name == reference.Name))
-                {
-                    found.Add(Assembly.Load(reference));
-                }
-            }
-        }
-
-        return found;
+        var folder = Path.GetDirectoryName(typeof(StaticStateTests).Assembly.Location)!;
+        return Directory.EnumerateFiles(folder, "Orvu.*.dll")
+            .Select(Path.GetFileNameWithoutExtension)
+            .Where(name => !name!.EndsWith(".Tests", StringComparison.Ordinal) && !name.StartsWith("Orvu.Testing", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .Select(name => Assembly.Load(name!))
+            .ToList();
     }
 
     /// <summary>The static fields that are neither constant nor read-only, of types whose statics can be read.</summary>

@@ -174,13 +174,13 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
             if (tween.tweenScale)
             {
                 blend.ScaleTotal += weight;
-                blend.Scale += Vector3.LerpUnclamped(tween.startingScale, tween.EndScale, clamped) * weight;
+                blend.Scale = Accumulate(blend.Scale, tween.startingScale, tween.EndScale, clamped, weight);
             }
 
             if (tween.tweenPosition)
             {
                 blend.PositionTotal += weight;
-                blend.Position += Vector3.LerpUnclamped(tween.startingPosition, tween.EndPosition, clamped) * weight;
+                blend.Position = Accumulate(blend.Position, tween.startingPosition, tween.EndPosition, clamped, weight);
             }
 
             if (tween.tweenRotation)
@@ -194,7 +194,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
         if (blend.PositionTotal != 0)
         {
             var current = blend.Read || blend.PositionTotal == 1 ? blend.DefaultPosition : transform.position;
-            transform.position = blend.Position + current * (1 - blend.PositionTotal);
+            transform.position = Fill(blend.Position, current, 1 - blend.PositionTotal);
         }
     }
 
@@ -244,6 +244,21 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
         EngineLog.Warning("Cannot normalize a quaternion with zero magnitude.");
         return Quaternion.Identity;
     }
+
+    /// <summary>
+    /// The sum plus the weighted interpolation, worked out as its vector operators would, but written out, since the frame's
+    /// loop is too large for them all to be inlined.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Accumulate(Vector3 sum, Vector3 from, Vector3 to, float progress, float weight) => new(
+        sum.x + (from.x + (to.x - from.x) * progress) * weight,
+        sum.y + (from.y + (to.y - from.y) * progress) * weight,
+        sum.z + (from.z + (to.z - from.z) * progress) * weight);
+
+    /// <summary>The sum plus the current value at the weight that is left, written out as <see cref="Accumulate"/> is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Fill(Vector3 sum, Vector3 current, float rest) =>
+        new(sum.x + current.x * rest, sum.y + current.y * rest, sum.z + current.z * rest);
 
     private static Quaternion Sum(Quaternion a, Quaternion b) => new(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w);
 

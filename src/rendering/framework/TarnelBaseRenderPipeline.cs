@@ -131,12 +131,19 @@ public abstract class TarnelBaseRenderPipeline<TContext> : RenderPipeline
                     context.CleanupRender();
                 }
             }
-
-            context.CleanupRender();
         }
         finally
         {
-            renderer.EndRenderLoop(context);
+            // Once more after the stack, also when a camera's set-up raised: it undoes the keywords and projection that the
+            // set-up had applied, and runs what it recorded.
+            try
+            {
+                context.CleanupRender();
+            }
+            finally
+            {
+                renderer.EndRenderLoop(context);
+            }
         }
     }
 }

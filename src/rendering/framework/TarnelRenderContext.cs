@@ -10,7 +10,8 @@ public abstract partial class TarnelRenderContext : IDisposable
     public const string ENGINE_LEGACY_PROPERTY = "ENGINE_LEGACY_PROPERTY";
 
     private const int NoTemporary = -2;
-    private const int MultisampleCount = 4;
+    /// <summary>The samples of a multisampled render buffer.</summary>
+    public const int MultisampleCount = 4;
 
     #pragma warning disable IDE1006 // Sub-app code and neighbouring libraries bind these names as they stand.
     private readonly InternalAssets<Shader> m_ShaderAssets = new();

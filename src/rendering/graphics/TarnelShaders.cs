@@ -20,6 +20,18 @@ public static class TarnelShaders
         return Read(file) is { } text ? Parse(text, file) : null;
     }
 
+    /// <summary>The compute shader of that name: a loaded one, else the framework's own file of it; null when neither exists.</summary>
+    public static ComputeShader? FindCompute(string name)
+    {
+        if (ComputeShader.Find(name) is { } known)
+        {
+            return known;
+        }
+
+        var file = ResourcePrefix + name[(name.LastIndexOf('/') + 1)..] + ComputeShader.FileExtension;
+        return Read(file) is { } text ? ComputeShader.Parse(text, file, static include => Read(ResourcePrefix + include)) : null;
+    }
+
     /// <summary>
     /// Reads a shader that may include the framework's files, such as "FullScreen.glsl" for full-screen passes, besides the
     /// engine's own.

@@ -19,6 +19,21 @@ internal static class SamplePackage
         public class BarnScene : SScene;
         """;
 
+    /// <summary>
+    /// The farm's keyframe animations. The wave's alpha runs linearly from 0 to 23, so that a probe hears each frame's number;
+    /// its second "@hit" is ignored. The last two have frame rates that a player refuses.
+    /// </summary>
+    private const string FarmAnimations = """
+        [{ "guid": "1", "name": "moo" },
+         { "guid": "2", "name": "wave", "length": 1, "frameRate": 24,
+           "varList": [{ "key": "@hit", "value": 2 }, { "key": "@land", "value": 3 }, { "key": "@hit", "value": 9 }],
+           "frames": [{ "propName": "Alpha", "Items": [
+             { "frameIndex": 0, "rawValue": "0", "curveHandleRight": { "x": 0.33333334, "y": 0.33333334 } },
+             { "frameIndex": 23, "rawValue": "23", "curveHandleLeft": { "x": -0.33333334, "y": -0.33333334 } }] }] },
+         { "guid": "3", "name": "still", "frameRate": 0 },
+         { "guid": "4", "name": "backward", "frameRate": -24 }]
+        """;
+
     private static readonly string Root = Directory.CreateTempSubdirectory("orvu-app-").FullName;
     private static readonly string BuiltIns = Path.Combine(AppContext.BaseDirectory, "builtin");
     private static readonly Lazy<PackedSubApp[]> SubApps = new(PackSubApps);
@@ -69,7 +84,7 @@ internal static class SamplePackage
     [
         Sources("main").With("daemon/Resident.cs", "public class Resident;").Pack(),
         Sources("farm")
-            .With("sa-libs.json", """[{ "guid": "1", "name": "moo" }]""")
+            .With("sa-libs.json", FarmAnimations)
             .Pack(),
         Sources(UE.SUBAPP_ID).Pack(),
     ];

@@ -1,7 +1,7 @@
 namespace Lumwick.Platform;
 
 /// <summary>The renderers and lights that one camera sees, in the order in which they were enabled.</summary>
-public sealed class CullingResults
+public sealed partial class CullingResults
 {
     private readonly List<Renderer> _renderers = [];
     private readonly List<float> _depths = [];
@@ -52,11 +52,14 @@ public sealed class CullingResults
                 break;
             }
 
-            if ((parameters.CullingMask & 1 << light.Node.Layer) != 0)
+            if ((parameters.CullingMask & 1 << light.Node.Layer) != 0 && Reaches(light, frustum))
             {
                 _lights.Add(light);
             }
         }
+
+        OrderLights();
+        FillVisibleLights();
 
         // Only now, because listeners may enable and disable renderers.
         foreach (var renderer in _renderers)
@@ -72,5 +75,6 @@ public sealed class CullingResults
         _renderers.Clear();
         _depths.Clear();
         _lights.Clear();
+        ClearLights();
     }
 }

@@ -86,8 +86,8 @@ public sealed class RenderContext
     public void DrawRenderers(in RendererListDescription description) => CreateRendererList(description).Draw(Graphics.Gpu);
 
     /// <summary>
-    /// Draws at once the passes tagged <see cref="ShadowDrawingSettings.PassTag"/> of the visible renderers that lie within
-    /// the culling's shadow distance; a culling without shadow casters draws nothing.
+    /// Draws at once the passes tagged <see cref="ShadowDrawingSettings.PassTag"/> of the opaque renderers that throw a shadow
+    /// of the settings' light into its split, whether the camera sees them or not; a culling without shadow casters draws nothing.
     /// </summary>
     public void DrawShadows(in ShadowDrawingSettings settings)
     {
@@ -97,12 +97,9 @@ public sealed class RenderContext
             return;
         }
 
-        CreateRendererList(new RendererListDescription(culling)
-        {
-            PassTags = ShadowDrawingSettings.PassTags,
-            LastQueue = RenderQueue.LastOpaque,
-            MaximumDepth = culling.ShadowDistance,
-        }).Draw(Graphics.Gpu);
+        var list = _lists.Take();
+        list.FillShadows(settings);
+        list.Draw(Graphics.Gpu);
     }
 
     /// <summary>Runs a list at once. What it binds stays bound for the next one, and the list keeps its commands.</summary>

@@ -14,6 +14,7 @@ public static class RenderSettings
         (Skybox, AmbientLight, LightMapMode, _lightMaps) = (null, Color.White, LightMapMode.NonDirectional, []);
         (FogDensity, AmbientProbe, DefaultReflection, ReflectionIntensity) = (DefaultFogDensity, default, null, 1);
         SubtractiveShadowColor = DefaultShadowColor;
+        (Sun, ShadowResolution) = (null, LightShadowResolution.Medium);
     };
 
     private const float DefaultFogDensity = 0.01f;
@@ -57,6 +58,16 @@ public static class RenderSettings
     public static Color AmbientLight { get; set; } = Color.White;
 
     public static LightMapMode LightMapMode { get; set; }
+
+    /// <summary>The light that a pipeline treats as the sun, first among the visible lights; null lets it pick the brightest.</summary>
+    public static Light? Sun { get => field.IfAlive(); set; }
+
+    /// <summary>The shadow tier of lights that leave it to the quality settings.</summary>
+    public static LightShadowResolution ShadowResolution
+    {
+        get;
+        set => field = value == LightShadowResolution.FromQualitySettings ? LightShadowResolution.Medium : value;
+    } = LightShadowResolution.Medium;
 
     /// <summary>A copy each way; a renderer's light-map index counts in this list.</summary>
     public static LightMapData[] LightMaps

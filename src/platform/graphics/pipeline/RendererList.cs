@@ -10,12 +10,16 @@ public sealed class RendererList
     public const float DepthStep = 1f / 16;
 
     private static readonly PropertyId ObjectMotion = "engine_ObjectMotion";
+    private static readonly PropertyId LightIndices0 = "engine_LightIndices0";
+    private static readonly PropertyId LightIndices1 = "engine_LightIndices1";
+    private static readonly PropertyId LightCount = "engine_LightCount";
 
     private readonly List<Item> _items = [];
     private readonly List<SortKey> _order = [];
     private RenderStateOverride _state;
     private Camera? _camera;
     private bool _withMotion;
+    private bool _withLights;
 
     internal RendererList()
     {
@@ -28,6 +32,7 @@ public sealed class RendererList
         var culling = description.Culling;
         (_state, _camera) = (description.State, culling.Camera);
         _withMotion = (description.PerObjectData & PerObjectData.MotionVectors) != 0;
+        _withLights = (description.PerObjectData & PerObjectData.LightIndices) != 0;
         for (var i = 0; i < culling.Renderers.Count; i++)
         {
             var renderer = culling.Renderers[i];
@@ -40,6 +45,43 @@ public sealed class RendererList
         }
 
         CollectionsMarshal.AsSpan(_order).Sort();
+    }
+
+    internal void FillShadows(in ShadowDrawingSettings settings)
+    {
+        var culling = settings.Culling;
+        _camera = culling.Camera;
+        var light = culling.VisibleAt(settings.LightIndex);
+        var sphere = settings.SplitData?.CullingSphere ?? (light.Type == LightType.Directional
+            ? new Vector4(_camera.Transform.position.x, _camera.Transform.position.y, _camera.Transform.position.z, culling.ShadowDistance)
+            : new Vector4(light.LocalToWorld.m03, light.LocalToWorld.m13, light.LocalToWorld.m23, light.Range));
+        var layers = settings.UseRenderingLayerMaskTest ? light.Light.RenderingLayerMask : uint.MaxValue;
+        foreach (var renderer in Renderer.Active.Items)
+        {
+            if (!culling.CastsFor(renderer, light, sphere, layers))
+            {
+                continue;
+            }
+
+            for (var part = 0; part < renderer.PartCount; part++)
+            {
+                var material = renderer.MaterialOf(part);
+                if (material.RenderQueue > RenderQueue.LastOpaque)
+                {
+                    continue;
+                }
+
+                var passes = material.Shader.Passes;
+                for (var i = 0; i < passes.Count; i++)
+                {
+                    if (passes[i].Tag == ShadowDrawingSettings.PassTag)
+                    {
+                        _order.Add(new SortKey(0, 0, material.RenderQueue, 0, 0, _items.Count));
+                        _items.Add(new Item(renderer, part, material, passes[i], null));
+                    }
+                }
+            }
+        }
     }
 
     private static float SortDepth(float depth, in RendererListDescription description)
@@ -82,6 +124,7 @@ public sealed class RendererList
 
     private void AddParts(Renderer renderer, float depth, in RendererListDescription description)
     {
+        var culling = _withLights ? description.Culling : null;
         for (var part = 0; part < renderer.PartCount; part++)
         {
             var material = renderer.MaterialOf(part);
@@ -102,7 +145,7 @@ public sealed class RendererList
                 }
 
                 _order.Add(KeyOf(renderer, queue, depth, material, description.Sorting));
-                _items.Add(new Item(renderer, part, description.OverrideMaterial ?? material, replacement ?? passes[i]));
+                _items.Add(new Item(renderer, part, description.OverrideMaterial ?? material, replacement ?? passes[i], culling));
                 if (replacement is not null)
                 {
                     break;
@@ -140,6 +183,11 @@ public sealed class RendererList
                     Shader.Globals.SetMatrix(ObjectMotion, renderer.PreviousLocalToWorld * renderer.Transform.WorldToLocal);
                 }
 
+                if (item.Lights is { } culling)
+                {
+                    SetLights(culling, renderer.Bounds);
+                }
+
                 var look = new Look(item.Material, item.Pass, renderer.PropertiesOf(item.Part), null);
                 renderer.Draw(new DrawCall(gpu, look, item.Part, _camera!));
             }
@@ -150,7 +198,24 @@ public sealed class RendererList
         }
     }
 
-    private readonly record struct Item(Renderer Renderer, int Part, Material Material, ShaderPass Pass);
+    /// <summary>Hands shaders the renderer's lights from the index map: two vectors of visible-light indices and their count.</summary>
+    private static void SetLights(CullingResults culling, in Bounds bounds)
+    {
+        Span<int> lights = stackalloc int[CullingResults.MaximumPerObjectLights];
+        var count = culling.GetPerObjectLights(bounds, lights);
+        Span<float> values = stackalloc float[CullingResults.MaximumPerObjectLights];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = i < count ? lights[i] : -1;
+        }
+
+        Shader.Globals.SetVector(LightIndices0, new Vector4(values[0], values[1], values[2], values[3]));
+        Shader.Globals.SetVector(LightIndices1, new Vector4(values[4], values[5], values[6], values[7]));
+        Shader.Globals.SetFloat(LightCount, count);
+    }
+
+    /// <summary>Lights is the culling whose index map lights the renderer, when the draws ask for per-object lights.</summary>
+    private readonly record struct Item(Renderer Renderer, int Part, Material Material, ShaderPass Pass, CullingResults? Lights);
 
     /// <summary>Ends in the item's number, which keeps ties in the order of enabling and a renderer's parts in theirs.</summary>
     private readonly record struct SortKey(int Layer, int Order, int Queue, float Depth, int State, int Item)

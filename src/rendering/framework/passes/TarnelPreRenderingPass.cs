@@ -29,7 +29,7 @@ public class TarnelPreRenderingPass<TContext>() : TarnelBaseRenderPass<TContext>
         IsClearDepth = true;
         if (camera.PreRenderedNormal)
         {
-            var samples = context.RenderBuffers[context.CameraIndex].msaa ? 4 : 1;
+            var samples = context.RenderBuffers[context.CameraIndex].msaa ? TarnelRenderContext.MultisampleCount : 1;
             ColorTarget = new PropertyId(ID_PRE_RENDERING_NORMAL);
             context.Graphics.GetTemporaryRT(
                 ID_PRE_RENDERING_NORMAL,

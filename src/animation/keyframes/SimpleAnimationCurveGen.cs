@@ -1,0 +1,145 @@
+namespace Lumwick.Orvu.Animation;
+
+/// <summary>
+/// Samples the easing between neighbouring keyframes ahead of play, at once or spread over frames by a queue, so that a frame
+/// step only looks a sample up.
+/// </summary>
+public static class SimpleAnimationCurveGen
+{
+    /// <summary>How many queued animations are sampled a frame; below 1, all of them.</summary>
+    public static int MaxConcurrentGens = -1;
+
+    static SimpleAnimationCurveGen() => Engine.Stopped += () => MaxConcurrentGens = -1;
+
+    /// <summary>Queues the sampling of an animation; the completion gets the table in a later frame.</summary>
+    public static void Generate(SimpleAnimationData data, Action<SimpleAnimationCurveTable> onComplete) =>
+        SimpleAnimationCurveGenScript.Ins.Requests.Add(new QueueItem { data = data, onCompete = onComplete });
+
+    /// <summary>Samples at once. A queued request for the same record is taken out, so its requester is never called.</summary>
+    public static SimpleAnimationCurveTable QuickGen(SimpleAnimationData data)
+    {
+        if (SimpleAnimationCurveGenScript.HasInstance)
+        {
+            var requests = SimpleAnimationCurveGenScript.Ins.Requests;
+            var index = requests.FindIndex(request => ReferenceEquals(request.data, data));
+            if (index >= 0)
+                requests.RemoveAt(index);
+        }
+
+        SimpleAnimationCurveTable? table = null;
+        DoGenerate(data, generated => table = generated);
+        return table!;
+    }
+
+    /// <summary>Builds the table and hands it on; a repeated property fails before the completion is called.</summary>
+    public static void DoGenerate(SimpleAnimationData data, Action<SimpleAnimationCurveTable>? onComplete)
+    {
+        if (onComplete is null)
+            return;
+
+        var table = new SimpleAnimationCurveTable();
+        foreach (var channel in data.frames)
+        {
+            var samples = new Dictionary<int, Vector2[]>();
+            for (var i = 1; i < channel.Items.Count; i++)
+            {
+                if (GeneratePartial(channel.Items[i - 1], channel.Items[i]) is { } partial)
+                    samples.Add(channel.Items[i - 1].frameIndex, partial);
+            }
+
+            if (!table.TryAdd(channel.propName, samples))
+                throw new ArgumentException($"The animation \"{data.name}\" has two channels of {channel.propName}.", nameof(data));
+        }
+
+        try
+        {
+            onComplete(table);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+    }
+
+    /// <summary>
+    /// Points of the easing from keyframe a to b, two a frame: x is the linear progress, y the eased one. The start is left
+    /// out and the last point is (1, 1). Null when the keyframes share a frame.
+    /// </summary>
+    public static Vector2[]? GeneratePartial(SimpleAnimationFrame a, SimpleAnimationFrame b)
+    {
+        var count = 2 * (b.frameIndex - a.frameIndex);
+        if (count < 1)
+            return null;
+
+        var p1 = a.curveHandleRight;
+        var p2 = Vector2.One + b.curveHandleLeft;
+        var points = new Vector2[count];
+        for (var i = 0; i < count; i++)
+            points[i] = CalcBezier(Vector2.Zero, p1, p2, Vector2.One, Scalar.Clamp01((i + 1) / (float)count));
+
+        return points;
+    }
+
+    public static Vector2 CalcBezier(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float t) =>
+        new(CubicBezier(a.x, b.x, c.x, d.x, t), CubicBezier(a.y, b.y, c.y, d.y, t));
+
+    public static float CubicBezier(float a, float b, float c, float d, float t)
+    {
+        var u = 1 - t;
+        return u * u * u * a + 3 * u * u * t * b + 3 * u * t * t * c + t * t * t * d;
+    }
+
+    /// <summary>Drops every pending request; their completions are never called.</summary>
+    public static void ClearCache()
+    {
+        if (SimpleAnimationCurveGenScript.HasInstance)
+            SimpleAnimationCurveGenScript.Ins.Requests.Clear();
+    }
+
+    /// <summary>One pending request.</summary>
+#pragma warning disable IDE1006 // The field names are those that sub-app code knows.
+    public sealed class QueueItem
+    {
+        public SimpleAnimationData data = null!;
+        public Action<SimpleAnimationCurveTable> onCompete = null!;
+    }
+#pragma warning restore IDE1006
+}
+
+/// <summary>The easing samples of one animation: by property, then by the frame of the earlier keyframe of a pair.</summary>
+public sealed class SimpleAnimationCurveTable : Dictionary<SimpleAnimationProps, Dictionary<int, Vector2[]>>
+{
+}
+
+/// <summary>A holder of one sample table.</summary>
+public sealed class SimpleAnimationDataCache
+{
+    public SimpleAnimationCurveTable? curveCache;
+}
+
+/// <summary>Works off the queued sampling requests, on the global root node, and leaves when none are left.</summary>
+public sealed class SimpleAnimationCurveGenScript : LegitSingletonBase<SimpleAnimationCurveGenScript>
+{
+    internal readonly List<SimpleAnimationCurveGen.QueueItem> Requests = [];
+
+    public static SimpleAnimationCurveGenScript Ins => Current ?? GlobalObject.Ins.AddComponent<SimpleAnimationCurveGenScript>();
+
+    public static bool HasInstance => Current is not null;
+
+    protected override void OnFrame()
+    {
+        var count = Requests.Count;
+        if (SimpleAnimationCurveGen.MaxConcurrentGens >= 1)
+            count = Math.Min(count, SimpleAnimationCurveGen.MaxConcurrentGens);
+
+        for (var i = 0; i < count && Requests.Count > 0; i++)
+        {
+            var request = Requests[0];
+            Requests.RemoveAt(0);
+            SimpleAnimationCurveGen.DoGenerate(request.data, request.onCompete);
+        }
+
+        if (Requests.Count == 0)
+            DestroyNow();
+    }
+}

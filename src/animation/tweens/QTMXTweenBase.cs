@@ -1,0 +1,331 @@
+using System.Collections;
+
+namespace Lumwick.Orvu.Animation;
+
+/// <summary>
+/// The timing of every component tween: a pass of <see cref="duration"/> after <see cref="startDelay"/>, shaped per component
+/// by a keyframe curve, once, looping or back and forth, forward or in reverse, on the tween's own clock. A kind only
+/// captures its target's value at start and writes the current value each frame.
+/// </summary>
+#pragma warning disable IDE1006 // Scenes and sub-app code bind these fields by their names.
+public abstract class QTMXTweenBase : SceneBehaviour
+{
+    private const int RandomCurveSlices = 10;
+    private const float MinDuration = 0.001f;
+
+    /// <summary>The node that the transform kinds move; the tween's own when none is set.</summary>
+    public Transform? targetTransform;
+
+    public bool autoPlay;
+    public bool useCurrentValueAsStartingValue;
+
+    /// <summary>From and to are offsets to the target's value when the component starts.</summary>
+    public bool useRelativeValueBasedOnStartingValue;
+
+    public bool generateRandomCurveBasedOnFromAndTo;
+    public Vector3 fromValue;
+    public Vector3 toValue;
+
+    /// <summary>Progress 0..1 to the share 0..1 of the way, one curve a component.</summary>
+    public KeyframeCurve animationXCurve = LinearCurve();
+    public KeyframeCurve animationYCurve = LinearCurve();
+    public KeyframeCurve animationZCurve = LinearCurve();
+
+    public TweenerStyle style = TweenerStyle.Once;
+    public float startDelay;
+    public float duration = 1;
+
+    /// <summary>Carried: the tween's time is the engine's scaled frame time, and its values are never scaled.</summary>
+    public bool ignoreTimeScale = true;
+
+    /// <summary>Raised when a tween of style Once ends.</summary>
+    public CallbackList tweenEndEvent = new();
+
+    [NotAuthored] public Vector3 startingValue;
+    [NotAuthored] public Vector3 currentValue;
+    [NotAuthored] public Vector3 diffValue;
+
+    /// <summary>Seconds since the pass began, the delay included.</summary>
+    [NotAuthored] public float accumulatedTime;
+
+    [NotAuthored] public bool isPlayingReverse;
+
+    /// <summary>The direction of a ping-pong.</summary>
+    [NotAuthored] public bool isCurrentAnimationBackwards;
+
+    [NotAuthored] public bool isTweenerPlaying;
+
+    /// <summary>Frames left of a burst.</summary>
+    [NotAuthored] public int playingFramesNumber;
+#pragma warning restore IDE1006
+
+    private Routine? _burst;
+
+    // Relative values are offset once a start, so that repeated plays do not move the range.
+    private bool _offsetApplied;
+
+    public enum TweenerStyle
+    {
+        Once,
+        Loop,
+        PingPong,
+    }
+
+    /// <summary>Whether a burst of frames runs this kind while it is not playing.</summary>
+    protected virtual bool AdmitsBursts => true;
+
+    /// <summary>Whether the kind's target is there to be written.</summary>
+    protected virtual bool HasTarget => true;
+
+    /// <summary>Sets the pass up from code; with <paramref name="autoPlay"/> it plays at once, the delay waited.</summary>
+    public QTMXTweenBase Init(Vector3 start, Vector3 end, float time, float delay, bool autoPlay)
+    {
+        fromValue = start;
+        toValue = end;
+        startDelay = delay;
+        duration = time;
+        accumulatedTime = 0;
+        tweenEndEvent = new();
+        _offsetApplied = false;
+        Init();
+        if (autoPlay)
+        {
+            Init();
+            isPlayingReverse = false;
+            isTweenerPlaying = true;
+        }
+
+        return this;
+    }
+
+    public QTMXTweenBase InitWithEndEvent(Vector3 start, Vector3 end, float time, float delay, Action endEvent, bool autoPlay)
+    {
+        Init(start, end, time, delay, autoPlay);
+        tweenEndEvent.AddListener(endEvent);
+        return this;
+    }
+
+    /// <summary>The same, and the node is destroyed when the pass ends.</summary>
+    public QTMXTweenBase InitAutoDestroyNode(Vector3 start, Vector3 end, float time, float delay, bool autoPlay)
+    {
+        var endEvent = tweenEndEvent;
+        Init(start, end, time, delay, autoPlay);
+        tweenEndEvent = endEvent;
+        tweenEndEvent.AddListener(DestroyNode);
+        return this;
+    }
+
+    /// <summary>The same, and this component is destroyed when the pass ends.</summary>
+    public QTMXTweenBase InitAutoDestroyComponent(Vector3 start, Vector3 end, float time, float delay, bool autoPlay)
+    {
+        var endEvent = tweenEndEvent;
+        Init(start, end, time, delay, autoPlay);
+        tweenEndEvent = endEvent;
+        tweenEndEvent.AddListener(DestroyComponent);
+        return this;
+    }
+
+    /// <summary>Plays forward at once, the delay skipped.</summary>
+    public void Play() => StartPass(reverse: false, skipDelay: true);
+
+    public void PlayReverse() => StartPass(reverse: true, skipDelay: true);
+
+    public void PlayWithDelay() => StartPass(reverse: false, skipDelay: false);
+
+    public void PauseTweener() => isTweenerPlaying = false;
+
+    public void ResumeTweener() => isTweenerPlaying = true;
+
+    public void ResetTweener()
+    {
+        accumulatedTime = 0;
+        isPlayingReverse = false;
+        diffValue = toValue - fromValue;
+    }
+
+    /// <summary>Exchanges from and to; the next initialisation works out the difference.</summary>
+    public virtual void SwitchFromAndTo() => (fromValue, toValue) = (toValue, fromValue);
+
+    public void SetToBeginning() => accumulatedTime = startDelay;
+
+    public void SetToEndding() => accumulatedTime = startDelay + duration;
+
+    /// <summary>Jumps to a share of the pass, at most 0.99, and writes the value there at once.</summary>
+    public void SetToPercentagePoint(float percent)
+    {
+        accumulatedTime = startDelay + Math.Clamp(percent, 0, 0.99f) * duration;
+        CalculateCurrentValue();
+        UpdateTweener();
+    }
+
+    public float GetCurrentPercentage() => Scalar.Clamp01((accumulatedTime - startDelay) / duration);
+
+    public Vector3 GetCurrentValue() => currentValue;
+
+    /// <summary>Replaces every listener of the end event by the action given.</summary>
+    public void SetTweenEndEvent(Action? action)
+    {
+        tweenEndEvent.RemoveAllListeners();
+        if (action is not null)
+            tweenEndEvent.AddListener(action);
+    }
+
+    /// <summary>Runs the tween for this many frames while it is not playing.</summary>
+    public void BurstTweenBasedOnFrames(int framesNum) => playingFramesNumber = framesNum;
+
+    /// <summary>Plays for this many seconds of scaled time, replacing a running burst.</summary>
+    public void BurstTweenBasedOnTime(float time)
+    {
+        _burst?.Stop();
+        _burst = StartRoutine(BurstTweenBasedOnTimeRoutine(time));
+    }
+
+    /// <summary>What the kind reads of its target when the component starts: the starting value, and from if asked.</summary>
+    protected abstract void PreStart();
+
+    /// <summary>Writes <see cref="currentValue"/> to the target once the delay has passed.</summary>
+    protected abstract void UpdateTweener();
+
+    /// <summary>Finds the kind's target when the component is created.</summary>
+    protected virtual void FindTarget()
+    {
+    }
+
+    /// <summary>Begins a pass from the current settings.</summary>
+    protected virtual QTMXTweenBase Init()
+    {
+        accumulatedTime = 0;
+        if (useRelativeValueBasedOnStartingValue && !_offsetApplied)
+        {
+            fromValue += startingValue;
+            toValue += startingValue;
+            _offsetApplied = true;
+        }
+
+        diffValue = toValue - fromValue;
+        currentValue = fromValue;
+        if (generateRandomCurveBasedOnFromAndTo)
+        {
+            GenerateRandomCurve(animationXCurve, RandomCurveSlices);
+            GenerateRandomCurve(animationYCurve, RandomCurveSlices);
+            GenerateRandomCurve(animationZCurve, RandomCurveSlices);
+        }
+
+        return this;
+    }
+
+    /// <summary>Works out the value at the current time; the pass ends, loops or turns when its time is over.</summary>
+    protected virtual void CalculateCurrentValue()
+    {
+        if (accumulatedTime < startDelay)
+            return;
+
+        if (accumulatedTime - startDelay > duration)
+        {
+            accumulatedTime -= duration;
+            switch (style)
+            {
+                case TweenerStyle.Once:
+                    accumulatedTime = startDelay + duration;
+                    isTweenerPlaying = false;
+                    tweenEndEvent.InvokeUnguarded();
+                    break;
+                case TweenerStyle.PingPong:
+                    isCurrentAnimationBackwards = !isCurrentAnimationBackwards;
+                    break;
+            }
+        }
+
+        currentValue = new(
+            GetValueBasedOnAnimationCurve(animationXCurve, diffValue.x, fromValue.x),
+            GetValueBasedOnAnimationCurve(animationYCurve, diffValue.y, fromValue.y),
+            GetValueBasedOnAnimationCurve(animationZCurve, diffValue.z, fromValue.z));
+        PostCurrentValueCalculation();
+    }
+
+    protected virtual void PostCurrentValueCalculation()
+    {
+    }
+
+    /// <summary>The curve at the pass's progress, from <paramref name="from"/> by <paramref name="diff"/>.</summary>
+    protected virtual float GetValueBasedOnAnimationCurve(KeyframeCurve curve, float diff, float from)
+    {
+        if (duration <= 0)
+            duration = MinDuration;
+
+        var elapsed = accumulatedTime - startDelay;
+        var position = isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed;
+        return curve.Evaluate(position / duration) * diff + from;
+    }
+
+    /// <summary>Replaces the keys by <paramref name="slices"/> + 1 random ones, evenly spaced over 0..1.</summary>
+    protected static void GenerateRandomCurve(KeyframeCurve curve, int slices)
+    {
+        while (curve.Length > 0)
+            curve.RemoveKey(curve.Length - 1);
+
+        for (var i = 0; i <= slices; i++)
+            curve.AddKey(i / (float)slices, SharedRandom.Value);
+    }
+
+    protected override void OnCreated()
+    {
+        targetTransform ??= Transform;
+        FindTarget();
+    }
+
+    protected override void OnStart()
+    {
+        _offsetApplied = false;
+        PreStart();
+        Init();
+        if (autoPlay)
+            isTweenerPlaying = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!HasTarget || !(isTweenerPlaying || (AdmitsBursts && playingFramesNumber >= 1)))
+            return;
+
+        if (!isTweenerPlaying)
+            playingFramesNumber--;
+
+        CalculateCurrentValue();
+        accumulatedTime += Time.Delta;
+        UpdateTweener();
+    }
+
+    private static KeyframeCurve LinearCurve() => new(new Keyframe(0, 0, 0, 1), new Keyframe(1, 1, 1, 0));
+
+    private void StartPass(bool reverse, bool skipDelay)
+    {
+        Init();
+        isPlayingReverse = reverse;
+        isTweenerPlaying = true;
+        if (skipDelay)
+            accumulatedTime = startDelay;
+    }
+
+    private IEnumerator BurstTweenBasedOnTimeRoutine(float time)
+    {
+        isTweenerPlaying = true;
+        yield return Wait.Seconds(time);
+        _burst = null;
+        isTweenerPlaying = false;
+    }
+
+    private void DestroyNode()
+    {
+        Node.SetActive(false);
+        StopAllRoutines();
+        Node.Destroy();
+    }
+
+    private void DestroyComponent()
+    {
+        Enabled = false;
+        StopAllRoutines();
+        Destroy();
+    }
+}

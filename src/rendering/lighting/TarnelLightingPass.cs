@@ -1,0 +1,476 @@
+using Tarnel.Math;
+using static Tarnel.Rendering.TarnelLightingPass;
+
+namespace Tarnel.Rendering;
+
+/// <summary>
+/// Turns the current camera's visible lights into what the lit shaders read: a record of each light, a cookie atlas, shadow
+/// atlases and, when asked for, the lights of each screen tile. The renderer configures it again for every camera.
+/// </summary>
+public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
+    where T : TarnelRenderContext
+{
+    private const int ShadowMaskPerObjectData = 1024;
+
+    #pragma warning disable IDE1006 // The concrete pipeline and its tools bind these names as they stand.
+    private readonly LightTilesManager m_TileManager = new();
+    private readonly Vector4[] m_LightingBufferData;
+    private readonly int[] m_LightIndices;
+    private readonly Vector4[] m_LightSpheres;
+    private readonly ShadowJob[] m_ShadowJobs;
+    private readonly CookieJob[] m_CookieJobs;
+    private readonly Matrix4x4[] m_ShadowMatrices;
+    private readonly Vector4[] m_ShadowSpheres;
+    private readonly Vector4[] m_ShadowParams;
+    private readonly Matrix4x4[] m_LightCookieMatrices;
+    private readonly Vector4[] m_LightCookieParams;
+    private readonly int m_NumIndicesPerShadowQuadTree = QuadTreeUtils.ComputeNodeCount(MAX_SHADOW_QUAD_TREE_LEVEL);
+    private readonly int[] m_ShadowAtlasQuadTree;
+    private readonly int m_NumIndicesPerLightCookieQuadTree = QuadTreeUtils.ComputeNodeCount(MAX_LIGHT_COOKIE_QUAD_TREE_LEVEL);
+    private readonly int[] m_LightCookieAtlasQuadTree;
+    private readonly List<Light> m_NoLights = [];
+    private TextureResolution m_ShadowmapsResolution;
+    private TextureResolution m_CookieResolution;
+    private LightCullingType m_LightCulling;
+    private ShadowType m_ShadowType;
+    private int m_NumShadowAtlas;
+    private int m_NumShadowDatas;
+    private int m_NumVisibleLights;
+    private int m_NumShadowLights;
+    private int m_NumCookies;
+    private Material? m_CopyColor;
+    private GraphicsBuffer? m_LightBoundingSpheresBuffer;
+    private GraphicsBuffer? m_ShadowCastBuffer;
+    private GraphicsBuffer? m_LightShadowBuffer;
+    private bool m_LegacyShadowmaps = true;
+    #pragma warning restore IDE1006
+
+    public TarnelLightingPass()
+        : base(TarnelPassEvent.BeforeRenderingShadows, 1)
+    {
+        var m = MAX_LIGHTS_COUNT;
+        m_LightingBufferData = new Vector4[LIGHTING_DATA_SIZE * m];
+        m_LightIndices = new int[m];
+        m_LightSpheres = new Vector4[m];
+        m_ShadowJobs = new ShadowJob[m];
+        m_CookieJobs = new CookieJob[m];
+        m_ShadowMatrices = new Matrix4x4[m];
+        m_ShadowSpheres = new Vector4[m];
+        m_ShadowParams = new Vector4[m];
+        m_LightCookieMatrices = new Matrix4x4[m];
+        m_LightCookieParams = new Vector4[m];
+        m_ShadowAtlasQuadTree = new int[m_NumIndicesPerShadowQuadTree * m];
+        m_LightCookieAtlasQuadTree = new int[m_NumIndicesPerLightCookieQuadTree * m];
+    }
+
+    public LightTilesManager TileManager => m_TileManager;
+
+    /// <summary>The lights taken for the camera last set up, in visiting order.</summary>
+    public int NumVisibleLights => m_NumVisibleLights;
+
+    /// <summary>The shadow entries and the lights that got them, for the camera last set up.</summary>
+    public int NumShadowDatas => m_NumShadowDatas;
+
+    public int NumShadowLights => m_NumShadowLights;
+
+    public ref LightData GetLightData(int slot) => ref m_LightingBufferData.GetData<LightData>(slot);
+
+    public void UseTilesCulling(LightTilesManager.Resolution resolution)
+    {
+        m_LightCulling = LightCullingType.PerTile;
+        m_TileManager.TileResolution = resolution;
+    }
+
+    public void ConfigureCookie(TextureResolution cookieResolution) => m_CookieResolution = cookieResolution;
+
+    public void ConfigureShadows(TextureResolution shadowmapsResolution, ShadowType shadowType) =>
+        (m_ShadowmapsResolution, m_ShadowType) = (shadowmapsResolution, shadowType);
+
+    protected override bool OnInitialized(T context)
+    {
+        (m_NumShadowAtlas, m_NumShadowDatas, m_NumVisibleLights, m_NumShadowLights, m_NumCookies) = (0, 0, 0, 0, 0);
+        m_LegacyShadowmaps = !GraphicsInfo.SupportedShadowArrayTextures;
+        m_LightingBufferData.GetData<LightData>(0) = LightData.Identity;
+        return true;
+    }
+
+    protected override void OnExecute(T context)
+    {
+        SetupLights(context);
+        SetupLightCookies(context);
+        SetupShadows(context);
+        SetupShaderProperties(context);
+    }
+
+    protected override void OnClearnup(T context)
+    {
+        var graphics = context.Graphics;
+        graphics.ReleaseTemporaryRT(Constants.LightCookiesAltasId);
+        graphics.ReleaseTemporaryRT(Constants.ShadowmapsId);
+        Release(graphics, ref m_LightBoundingSpheresBuffer);
+        Release(graphics, ref m_ShadowCastBuffer);
+        Release(graphics, ref m_LightShadowBuffer);
+        (m_ShadowmapsResolution, m_CookieResolution, m_LightCulling) = (TextureResolution._0, TextureResolution._0, LightCullingType.PerObject);
+    }
+
+    private static void Release(EngineGraphics graphics, ref GraphicsBuffer? buffer)
+    {
+        if (buffer is not null)
+        {
+            graphics.ReleaseTemporaryBuffer(buffer);
+            buffer = null;
+        }
+    }
+
+    private void SetupLights(T context)
+    {
+        var culling = context.CullingInfo;
+        var visibleLights = culling.VisibleLights;
+        var lights = context.Lights;
+        var count = culling.LightIndexCount;
+        var map = Core.Array.Get<int>(System.Math.Max(count, 1));
+        try
+        {
+            var entries = map.AsSpan(0, count);
+            culling.GetLightIndexMap(entries);
+            var layerLimit = m_LegacyShadowmaps ? 1 : MAX_LIGHTS_COUNT;
+            LightingHelper.SetSunLightAtFirst(entries, visibleLights, lights);
+            var mixedMode = 0;
+            for (var i = 0; i < entries.Length; i++)
+            {
+                var v = entries[i];
+                if (v < 0 || v >= visibleLights.Count)
+                {
+                    continue;
+                }
+
+                var light = v < lights.Count ? lights[v].IfAlive() : null;
+                LightingHelper.GetBakedLightingInfo(light, out var channel, out var mode);
+                mixedMode = mixedMode == 0 ? mode : mixedMode;
+                var visible = visibleLights[v];
+
+                // A light past the capacity of the records is left out like one of a kind the shaders don't know.
+                if (!LightingHelper.IsSupported(visible.Type) || v >= MAX_LIGHTS_COUNT || m_NumVisibleLights == MAX_LIGHTS_COUNT)
+                {
+                    entries[i] = -1;
+                    continue;
+                }
+
+                var record = new LightData
+                {
+                    position = LightingHelper.GetLightPosition(visible),
+                    up = LightingHelper.GetLightUpDirection(visible),
+                    forward = LightingHelper.GetLightDirection(visible),
+                    color = (Vector3)LightingHelper.GetLightColor(visible),
+                    occlusionProbesChannel = channel,
+                    attenuation = LightingHelper.GetLightAttenuation(visible, 0),
+                    cookieIndex = MAX_LIGHTS_COUNT,
+                    renderingLayers = light is null ? 0 : light.RenderingLayerMask,
+                };
+
+                if (culling.GetShadowCasterBounds(v, out _))
+                {
+                    ReserveShadows(context, v, light, visible, layerLimit, ref record);
+                }
+
+                m_LightingBufferData.GetData<LightData>(v) = record;
+                var sphere = light is null ? Vector4.Zero : light.GetBoundingSphere();
+                if (visible.Type == LightType.Directional)
+                {
+                    // Centred on the camera, so that a distant light reaches the tiles wherever the camera stands.
+                    var eye = context.CurrentCamera.Transform.position;
+                    sphere = new Vector4(eye.x, eye.y, eye.z, context.CurrentCamera.FarClip);
+                }
+
+                m_LightSpheres[m_NumVisibleLights] = sphere;
+                m_LightIndices[m_NumVisibleLights] = v;
+                m_NumVisibleLights++;
+            }
+
+            if (entries.Length > 0)
+            {
+                if (mixedMode == 1)
+                {
+                    context.Graphics.SetShaderKeyword(Keywords.MixedLightingSubtractive, true);
+                }
+                else if (mixedMode == 2)
+                {
+                    context.Graphics.SetShaderKeyword(Keywords.ShadowMask, true);
+                    context.DefaultPerObjectData |= (PerObjectData)ShadowMaskPerObjectData;
+                }
+
+                // The main light is lit apart: the per-object lists hold only the others.
+                for (var i = 1; i < entries.Length; i++)
+                {
+                    entries[i - 1] = entries[i];
+                }
+
+                entries[^1] = -1;
+                culling.SetLightIndexMap(entries);
+            }
+        }
+        finally
+        {
+            Core.Array.Release(map);
+        }
+    }
+
+    private void SetupLightCookies(T context)
+    {
+        var atlasSide = (int)m_CookieResolution;
+        if (atlasSide < 256 || m_NumVisibleLights == 0
+            || Core.Ensure(ref m_CopyColor, context.GetShader(Constants.CopyShaderId), HideFlags.HideAndDontSave) is not { } copy)
+        {
+            return;
+        }
+
+        var lights = context.Lights;
+        var visibleLights = context.CullingInfo.VisibleLights;
+        var layers = 0;
+        for (var k = 0; k < m_NumVisibleLights; k++)
+        {
+            var v = m_LightIndices[k];
+            var light = lights[v].IfAlive();
+            if (light is null || light.Cookie is not { } cookie || visibleLights[v].Type is not (LightType.Spot or LightType.Directional))
+            {
+                continue;
+            }
+
+            var level = CookieLevel(atlasSide, (cookie.Width + cookie.Height) / 2);
+            var (layer, cell) = (-1, -1);
+            for (var j = 0; j < layers && cell < 0; j++)
+            {
+                (layer, cell) = (j, QuadTreeUtils.Pop(m_LightCookieAtlasQuadTree, j * m_NumIndicesPerLightCookieQuadTree,
+                    m_NumIndicesPerLightCookieQuadTree, level));
+            }
+
+            if (cell < 0)
+            {
+                if (layers == MAX_LIGHTS_COUNT)
+                {
+                    continue;
+                }
+
+                layer = layers++;
+                Array.Clear(m_LightCookieAtlasQuadTree, layer * m_NumIndicesPerLightCookieQuadTree, m_NumIndicesPerLightCookieQuadTree);
+                cell = QuadTreeUtils.Pop(m_LightCookieAtlasQuadTree, layer * m_NumIndicesPerLightCookieQuadTree,
+                    m_NumIndicesPerLightCookieQuadTree, level);
+                if (cell < 0)
+                {
+                    continue;
+                }
+            }
+
+            var c = m_NumCookies++;
+            m_LightCookieParams[c].x = layer;
+            m_LightingBufferData.GetData<LightData>(v).cookieIndex = c;
+            m_CookieJobs[c] = new CookieJob { lightIndex = v, atlasIndex = layer, level = level, tileIndex = cell };
+        }
+
+        if (layers == 0)
+        {
+            return;
+        }
+
+        if (layers == 1)
+        {
+            var merge = QuadTreeUtils.GetMergeLevelCount(m_LightCookieAtlasQuadTree, 0, m_NumIndicesPerLightCookieQuadTree);
+            for (var c = 0; c < m_NumCookies && merge > 0; c++)
+            {
+                m_CookieJobs[c].level -= merge;
+            }
+
+            atlasSide >>= merge;
+        }
+
+        // The drawing order follows the layers; a job keeps its cookie index in its light's record.
+        Span<int> order = stackalloc int[m_NumCookies];
+        for (var c = 0; c < order.Length; c++)
+        {
+            order[c] = c;
+        }
+
+        for (var i = 1; i < order.Length; i++)
+        {
+            for (var j = i; j > 0 && m_CookieJobs[order[j - 1]].atlasIndex > m_CookieJobs[order[j]].atlasIndex; j--)
+            {
+                (order[j - 1], order[j]) = (order[j], order[j - 1]);
+            }
+        }
+
+        var graphics = context.Graphics;
+        graphics.GetTemporaryRT(Constants.LightCookiesAltasId, new RenderTextureDescriptor(atlasSide, atlasSide, TextureFormat.Rgba8)
+        {
+            Dimension = TextureDimension.Tex2DArray,
+            VolumeDepth = layers,
+        }, FilterMode.Point);
+        graphics.BeginSample("Lighting Cookie");
+        var atlas = new RenderTargetId(new PropertyId(Constants.LightCookiesAltasId));
+        var bound = -1;
+        foreach (var c in order)
+        {
+            var job = m_CookieJobs[c];
+            if (job.atlasIndex != bound)
+            {
+                bound = job.atlasIndex;
+                graphics.SetColorRenderTarget(atlas.AtSlice(bound), RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store);
+                graphics.SetViewport(new Rect(0, 0, atlasSide, atlasSide));
+                graphics.ClearRenderTarget(false, true, Color.White);
+            }
+
+            var offset = QuadTreeUtils.ComputeOffset(job.level, job.tileIndex);
+            var size = atlasSide >> job.level;
+            var light = lights[job.lightIndex];
+            graphics.SetViewport(new Rect(offset.x * size, offset.y * size, size, size));
+            graphics.SetGlobalTexture(Constants.SourceTextureId, new RenderTargetId(light.Cookie));
+            graphics.DrawFullScreen(copy, 0);
+
+            var transform = light.Transform;
+            var view = Matrix4x4.TRS(transform.position, transform.rotation, Vector3.One).Inverse;
+            Matrix4x4 projection;
+            if (light.Type == LightType.Directional)
+            {
+                projection = Matrix4x4.Ortho(-0.5f, 0.5f, -0.5f, 0.5f, -0.5f, 0.5f);
+                var scale = 1 / System.Math.Max(light.CookieSize, 1e-4f);
+                (projection.m00, projection.m11, projection.m22) = (projection.m00 * scale, projection.m11 * scale, projection.m22 * scale);
+            }
+            else
+            {
+                projection = Matrix4x4.Perspective(light.SpotAngle, 1, 0.001f, System.Math.Max(light.Range, 0.002f));
+                (view.m10, view.m11, view.m12, view.m13) = (-view.m10, -view.m11, -view.m12, -view.m13);
+            }
+
+            m_LightCookieMatrices[c] = EngineGraphics.ConvertVPToAtlasVP(projection * view, Vector2.Zero, Vector2.One);
+            var cells = 1 << job.level;
+            m_LightCookieParams[c] = new Vector4(job.atlasIndex, (float)offset.x / cells, (float)offset.y / cells, 1f / cells);
+        }
+
+        graphics.SetShaderKeyword(Keywords.LightCookie, true);
+        graphics.EndSample("Lighting Cookie");
+    }
+
+    /// <summary>The cookie atlas level of a cookie of mean side a: 0 from 3/4 of the atlas side, 1 from 3/8, else 2.</summary>
+    private static int CookieLevel(int atlasSide, int a)
+    {
+        var level = 0;
+        for (var l = 0; l <= 1; l++)
+        {
+            var t = ((atlasSide >> l) + (atlasSide >> (l + 1))) / 2;
+            var q = a / t;
+            if (q > 1)
+            {
+                break;
+            }
+
+            level += 1 - q;
+        }
+
+        return level;
+    }
+
+    private void SetupShaderProperties(T context)
+    {
+        var graphics = context.Graphics;
+        if (m_LightCulling == LightCullingType.PerTile)
+        {
+            SetupTiles(context);
+        }
+
+        var d = context.CullingInfo.ShadowDistance;
+        if (m_NumShadowLights > 1)
+        {
+            graphics.SetShaderKeyword(Keywords.MultiShadowLight, true);
+        }
+        else if (m_NumVisibleLights > 1)
+        {
+            graphics.SetShaderKeyword(Keywords.MultiLight, true);
+        }
+
+        var a = 0.9f * d * d;
+        var span = d * d - a;
+        graphics.SetGlobalVector(Constants.LightingParamsId,
+            span > 0 ? new Vector4(m_NumVisibleLights, 1 / span, -a / span, 0) : new Vector4(m_NumVisibleLights, 0, 0, 0));
+        graphics.SetGlobalVectorArray(Constants.LightingBufferDataId, m_LightingBufferData);
+        graphics.SetGlobalMatrixArray(Constants.ShadowMatricesId, m_ShadowMatrices);
+        graphics.SetGlobalVectorArray(Constants.ShadowSpheresId, m_ShadowSpheres);
+        graphics.SetGlobalVectorArray(Constants.ShadowParamsId, m_ShadowParams);
+        graphics.SetGlobalMatrixArray(Constants.LightCookieMatricesId, m_LightCookieMatrices);
+        graphics.SetGlobalVectorArray(Constants.LightCoookieParamsId, m_LightCookieParams);
+
+        if (!GraphicsInfo.SupportsConstantBuffer)
+        {
+            return;
+        }
+
+        var m = MAX_LIGHTS_COUNT;
+        var length = 16 * m + 1;
+        var data = Core.Array.Get<Vector4>(length);
+        var at = 0;
+        Array.Copy(m_LightingBufferData, 0, data, at, LIGHTING_DATA_SIZE * m);
+        at += LIGHTING_DATA_SIZE * m;
+        at = CopyMatrices(m_ShadowMatrices, data, at);
+        Array.Copy(m_ShadowSpheres, 0, data, at, m);
+        Array.Copy(m_ShadowParams, 0, data, at += m, m);
+        at = CopyMatrices(m_LightCookieMatrices, data, at + m);
+        Array.Copy(m_LightCookieParams, 0, data, at, m);
+        data[length - 1] = Vector4.Zero;
+        m_LightShadowBuffer = graphics.GetTemporaryBuffer(GraphicsBufferTarget.Constant, length, 16);
+        graphics.SetBufferData(m_LightShadowBuffer, data, length);
+        graphics.SetGlobalConstantBuffer(Constants.LightingShadowBufferId, m_LightShadowBuffer);
+        Core.Array.Release(data);
+    }
+
+    private static int CopyMatrices(Matrix4x4[] matrices, Vector4[] data, int at)
+    {
+        foreach (var matrix in matrices)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                data[at++] = matrix.GetColumn(column);
+            }
+        }
+
+        return at;
+    }
+
+    private void SetupTiles(T context)
+    {
+        var shader = context.GetComputeShader(LightTilesManager.CoreId);
+        if (!GraphicsInfo.Supports3DTextures || !GraphicsInfo.SupportsComputeShaders || shader is null)
+        {
+            m_LightCulling = LightCullingType.PerObject;
+            return;
+        }
+
+        // Without a light there is nothing to sort into tiles, and a texture of no slices can't be made.
+        if (m_NumVisibleLights == 0)
+        {
+            return;
+        }
+
+        var graphics = context.Graphics;
+        m_TileManager.Core = shader;
+        m_TileManager.MaxLightCount = m_NumVisibleLights;
+        var worldToCamera = context.CurrentCamera.ViewMatrix;
+        graphics.GetTemporaryRT(Constants.LightTilesId, m_TileManager.GetLightIndicesDescriptor(), FilterMode.Point);
+        graphics.GetTemporaryRT(Constants.LightTilesCountId, m_TileManager.GetLightCountDescriptor(), FilterMode.Point);
+        m_LightBoundingSpheresBuffer = graphics.GetTemporaryBuffer(
+            GraphicsBufferTarget.Structured, m_NumVisibleLights, LightTilesManager.LIGHT_BUFFER_STRIDE);
+        var spheres = Core.Array.Get<Vector4>(MAX_LIGHTS_COUNT);
+        for (var k = 0; k < m_NumVisibleLights; k++)
+        {
+            var sphere = m_LightSpheres[k];
+            var centre = worldToCamera.MultiplyPoint3x4((Vector3)sphere);
+            spheres[k] = new Vector4(centre.x, centre.y, -centre.z, sphere.w);
+        }
+
+        graphics.SetBufferData(m_LightBoundingSpheresBuffer, spheres, m_NumVisibleLights);
+        var indices = new RenderTargetId(new PropertyId(Constants.LightTilesId));
+        var counts = new RenderTargetId(new PropertyId(Constants.LightTilesCountId));
+        m_TileManager.Execute(graphics, m_LightBoundingSpheresBuffer, indices, counts);
+        graphics.SetGlobalTexture(Constants.LightTilesId, indices);
+        graphics.SetGlobalTexture(Constants.LightTilesCountId, counts);
+        graphics.SetShaderKeyword(Keywords.LightTiles, true);
+        Core.Array.Release(spheres);
+    }
+}

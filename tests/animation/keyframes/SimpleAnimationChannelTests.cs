@@ -1,0 +1,142 @@
+using Lumwick.Platform.UI;
+
+namespace Lumwick.Orvu.Animation.Tests;
+
+/// <summary>Keyframe values, the channels that write them, and the easing samples between keyframes.</summary>
+public sealed class SimpleAnimationChannelTests : IDisposable
+{
+    private static readonly List<SimpleAnimationDataPair> Speed = [new() { key = "speed", value = 2 }, new() { key = "speed", value = 5 }];
+
+    private readonly HeadlessHost _host = new();
+
+    public SimpleAnimationChannelTests() => TestServices.UseEngineLog();
+
+    public void Dispose() => _host.Dispose();
+
+    public static TheoryData<string, string, float, float, float, int> Values => new()
+    {
+        { "three parts", "1|2.5|-3", 1, 2.5f, -3, 0 },
+        { "empty", "", 0, 0, 0, 0 },
+        { "variables, the first of a key counting", "speed*3|0|pow(speed, 3)", 6, 0, 8, 0 },
+        { "a name the list lacks", "speed|missing|1", 2, 0, 1, 1 },
+        { "bad syntax", "(1|2|3", 0, 2, 3, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void A_position_value_evaluates_each_part_with_the_variables(string @case, string raw, float x, float y, float z, int errors)
+    {
+        var value = SimpleAnimationPropertyMapping.Mappings[SimpleAnimationProps.Position].GetValue(raw, Speed);
+
+        Assert.True(new Vector3(x, y, z) == (Vector3)value, @case);
+        Assert.Equal(errors, _host.Failures.Count);
+    }
+
+    [Theory]
+    [InlineData("1|2")]
+    [InlineData("1|2|3|4")]
+    public void A_vector_of_other_than_three_parts_is_refused(string raw) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            SimpleAnimationPropertyMapping.Mappings[SimpleAnimationProps.Scale].GetValue(raw, []));
+
+    [Fact]
+    public void Alpha_goes_to_the_first_of_adaptor_graphic_and_material_and_is_refused_without_any()
+    {
+        var alpha = SimpleAnimationPropertyMapping.Mappings[SimpleAnimationProps.Alpha];
+        var image = new SceneNode("image").AddComponent<Image>();
+        image.Color = new Color(1, 0.5f, 0, 1);
+        alpha.ApplyTo(image.Node, 0.25f);
+        Assert.Equal(new Color(1, 0.5f, 0, 0.25f), image.Color);
+        Assert.Equal([0.25f], alpha.ReadFrom(image.Node));
+
+        var bare = new SceneNode("bare");
+        alpha.ApplyTo(bare, 0.5f);
+        Assert.Equal([0], alpha.ReadFrom(bare));
+        Assert.Equal(["找不到可设置Alpha的组件！", "找不到可读取Alpha的组件！"], _host.Log.Where(entry => entry.Type != LogType.Log).Select(entry => entry.Message));
+        Assert.Throws<ArgumentException>(() => alpha.ApplyTo(bare, Vector3.One));
+    }
+
+    [Fact]
+    public void Relative_rotation_turns_about_the_nodes_own_axes_from_the_kept_angles_and_position_adds()
+    {
+        var node = new SceneNode("turner");
+        node.Transform.eulerAngles = new Vector3(0, 90, 0);
+        var kept = new KeptTransformValue();
+        kept.UpdateValue(node.Transform);
+
+        SimpleAnimationPropertyMapping.Mappings[SimpleAnimationProps.Rotation].ApplyTo(
+            node, kept.GetProp(SimpleAnimationProps.Rotation, KeptTransformValue.KeepType.Rotation)!, new Vector3(0, 0, 30));
+        var expected = Quaternion.Euler(0, 90, 0) * Quaternion.Euler(0, 0, 30);
+        Assert.True(Quaternion.Angle(expected, node.Transform.rotation) < 0.01f);
+
+        SimpleAnimationPropertyMapping.Mappings[SimpleAnimationProps.Position].ApplyTo(node, new Vector3(1, 1, 1), Vector3.Zero, new Vector3(2, 0, 0), 0.5f);
+        Assert.Equal(new Vector3(2, 1, 1), node.Transform.localPosition);
+        Assert.Null(kept.GetProp(SimpleAnimationProps.Alpha, (KeptTransformValue.KeepType)7));
+        Assert.Null(kept.GetProp(SimpleAnimationProps.Scale, KeptTransformValue.KeepType.Position));
+    }
+
+    [Fact]
+    public void Authoring_texts_join_and_split_values()
+    {
+        var position = SimpleAnimationPropertyMapping.Mappings[SimpleAnimationProps.Position];
+        var alpha = SimpleAnimationPropertyMapping.Mappings[SimpleAnimationProps.Alpha];
+
+        Assert.Equal("1.5|speed|0", position.GetRawValue([1.5f, "speed", 0f]));
+        Assert.Equal(["", "", ""], position.ExtractRawValues(""));
+        Assert.Equal(["0"], alpha.ExtractRawValues(""));
+        Assert.Throws<ArgumentException>(() => alpha.GetRawValue([2]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => position.GetRawValue([1f]));
+        Assert.True(SimpleAnimationPropertyUtil.IsNumber("x+2.5"));
+        Assert.False(SimpleAnimationPropertyUtil.IsNumber("speed"));
+        Assert.True(SimpleAnimationPropertyUtil.TryGetVal("speed", Speed, out var speed) && speed == 2);
+    }
+
+    [Fact]
+    public void Default_handles_sample_an_ease_in_out_two_points_a_frame()
+    {
+        var samples = SimpleAnimationCurveGen.GeneratePartial(new() { frameIndex = 0 }, new() { frameIndex = 10 })!;
+
+        Assert.Equal(20, samples.Length);
+        Assert.Equal(0.5f, samples[9].x, 1);
+        Assert.Equal(0.5f, samples[9].y, 1);
+        Assert.True(samples[1].y < samples[1].x);
+        Assert.Equal(Vector2.One, samples[^1]);
+        Assert.Null(SimpleAnimationCurveGen.GeneratePartial(new() { frameIndex = 4 }, new() { frameIndex = 4 }));
+    }
+
+    [Fact]
+    public void The_queue_works_off_a_limited_number_a_frame_and_leaves_when_empty()
+    {
+        SimpleAnimationCurveGen.MaxConcurrentGens = 2;
+        var done = new List<int>();
+        var data = Enumerable.Range(0, 5).Select(_ => Animation()).ToArray();
+        for (var i = 0; i < data.Length; i++)
+        {
+            var index = i;
+            SimpleAnimationCurveGen.Generate(data[i], _ => done.Add(index));
+        }
+
+        var quick = SimpleAnimationCurveGen.QuickGen(data[4]);
+        Assert.Equal(20, quick[SimpleAnimationProps.Scale][0].Length);
+
+        _host.Step();
+        Assert.Equal([0, 1], done);
+        _host.Step();
+        Assert.Equal([0, 1, 2, 3], done);
+        Assert.False(SimpleAnimationCurveGenScript.HasInstance);
+    }
+
+    [Fact]
+    public void An_animation_with_two_channels_of_one_property_is_refused()
+    {
+        var data = Animation();
+        data.frames.Add(data.frames[0]);
+
+        Assert.Throws<ArgumentException>(() => SimpleAnimationCurveGen.QuickGen(data));
+    }
+
+    private static SimpleAnimationData Animation() => new()
+    {
+        frames = [new() { propName = SimpleAnimationProps.Scale, Items = [new() { frameIndex = 0 }, new() { frameIndex = 10 }] }],
+    };
+}

@@ -1,0 +1,215 @@
+using static Lumwick.Orvu.Animation.SimpleAnimationDatabase;
+
+namespace Lumwick.Orvu.Animation.Tests;
+
+/// <summary>Keyframe players on a node, stepped by the headless clock. Each frame that a player applies is written to a probe.</summary>
+public sealed class SimpleAnimationTests : IDisposable
+{
+    // A little over a frame of 24 a second, so that each step applies exactly one.
+    private const double Frame = 1.0 / 24 + 1e-5;
+
+    // Alpha runs linearly from 0 to 23, so the probe hears the number of each frame applied.
+    private const string Linear = """
+        "curveHandleLeft": { "x": -0.33333334, "y": -0.33333334 }, "curveHandleRight": { "x": 0.33333334, "y": 0.33333334 }
+        """;
+
+    private readonly HeadlessHost _host = new();
+    private readonly SceneNode _node = new("hero");
+    private readonly Probe _probe;
+
+    public SimpleAnimationTests()
+    {
+        TestServices.UseEngineLog();
+        BuiltInResources.Store = new AssetFolder(Path.Combine(AppContext.BaseDirectory, "builtin"));
+        Load($$"""
+            [{ "guid": "w", "name": "wave", "length": 1, "frameRate": 24,
+               "varList": [{ "key": "@hit", "value": 2 }, { "key": "@land", "value": 3 }, { "key": "@hit", "value": 9 }, { "key": "@", "value": 1 }],
+               "frames": [{ "propName": "Alpha", "Items": [
+                   { "frameIndex": 0, "rawValue": "0", {{Linear}} }, { "frameIndex": 23, "rawValue": "23", {{Linear}} }] }] },
+             { "guid": "h", "name": "hold", "length": 1, "frameRate": 24,
+               "frames": [{ "propName": "Alpha", "Items": [{ "frameIndex": 5, "rawValue": "5" }, { "frameIndex": 10, "rawValue": "10" }] }] },
+             { "guid": "z", "name": "still", "frameRate": 0, "frames": [] },
+             { "guid": "n", "name": "backward", "frameRate": -24, "frames": [] }]
+            """, "test");
+        _probe = _node.AddComponent<Probe>();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_play_applies_every_frame_once_and_completes_after_the_last()
+    {
+        var completedAt = -1.0;
+        var start = Time.Now;
+        var player = SimpleAnim.Play(_node, "wave", "test", onComplete: () => completedAt = Time.Now - start)!;
+        _host.Step(30, Frame);
+
+        Assert.Equal(Range(0, 24), _probe.Frames);
+        Assert.Equal(23 * Frame, completedAt, 3);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(0, player.CurrentFrameIndex);
+        Assert.Empty(_host.Failures);
+    }
+
+    [Fact]
+    public void A_long_step_applies_the_frames_it_covers_and_raises_their_events_in_order()
+    {
+        var heard = new List<string>();
+        var player = SimpleAnim.Play(_node, "wave", "test")!;
+        player.FrameEvent += (_, name, frame) => heard.Add($"{name}@{frame}@{_probe.Frames[^1]}");
+        _host.Step(1, 0.2);
+
+        // The first of two events of one name counts; "@" alone is none.
+        Assert.Equal([0, 1, 2, 3, 4], _probe.Frames);
+        Assert.Equal(["hit@2@2", "land@3@3"], heard);
+        Assert.Equal(2, player.GetEventFrameIndex("hit"));
+        Assert.Equal(-1, player.GetEventFrameIndex(""));
+    }
+
+    [Fact]
+    public void Reverse_play_starts_at_the_last_frame_and_a_loop_completes_only_when_stopped()
+    {
+        var player = SimpleAnim.Play(_node, "wave", "test", reversePlay: true)!;
+        _host.Step(30, Frame);
+        Assert.Equal(Range(0, 24).Reverse(), _probe.Frames);
+
+        var completions = 0;
+        player.Complete += _ => completions++;
+        player.loop = true;
+        _probe.Frames.Clear();
+        player.Play();
+        _host.Step(50, Frame);
+        Assert.Equal(0, completions);
+        Assert.Equal([.. Range(0, 24), .. Range(1, 23), .. Range(1, 4)], _probe.Frames);
+
+        player.Stop(callCompleteEvent: true);
+        _host.Step(5, Frame);
+        Assert.Equal(1, completions);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void The_first_keyframe_holds_before_it_and_the_last_after_it()
+    {
+        SimpleAnim.Play(_node, "hold", "test");
+        _host.Step(20, Frame);
+
+        Assert.Equal([5, 5, 5, 5, 5, 5], _probe.Frames[..6]);
+        Assert.Equal([10, 10, 10], _probe.Frames[10..13]);
+        Assert.InRange(_probe.Frames[7], 5.1f, 7.5f);
+    }
+
+    [Fact]
+    public void A_pause_keeps_the_frame_and_a_speed_of_two_takes_half_the_time()
+    {
+        var player = SimpleAnim.Play(_node, "wave", "test")!;
+        _host.Step(5, Frame);
+        player.Pause();
+        _host.Step(5, Frame);
+        Assert.Equal(5, player.CurrentFrameIndex);
+
+        var done = false;
+        player.Play(() => done = true);
+        player.speedOverride = 2;
+        _host.Step(9, Frame);
+        Assert.True(done);
+        Assert.Equal(Range(0, 24), _probe.Frames.Distinct());
+    }
+
+    [Fact]
+    public void A_play_by_name_beside_a_locked_player_adds_one_and_completes_the_other()
+    {
+        var locked = _node.GetComponent<SimpleAnimation>() ?? _node.AddComponent<SimpleAnimation>();
+        locked.lockData = true;
+        var lockedDone = 0;
+        locked.Play(Find("hold", "test"), () => lockedDone++);
+
+        var chosen = SimpleAnim.Play(_node, "wave", "test")!;
+
+        Assert.NotSame(locked, chosen);
+        Assert.Equal(1, lockedDone);
+        Assert.False(locked.IsPlaying);
+        Assert.True(chosen.IsPlaying);
+        Assert.Null(SimpleAnim.Play(_node, "missing", "test"));
+    }
+
+    [Fact]
+    public void Awaited_plays_chain_and_a_play_started_from_a_completion_completes_too()
+    {
+        var order = new List<string>();
+        async Task Chain()
+        {
+            await SimpleAnim.PlayAsync(_node, "wave", "test", onComplete: () => order.Add("first"));
+            await SimpleAnim.PlayAsync(_node, "wave", "test", reversePlay: true, onComplete: () => order.Add("second"));
+        }
+
+        _host.Run(Chain(), Frame);
+        Assert.Equal(["first", "second"], order);
+
+        var player = _node.GetComponent<SimpleAnimation>()!;
+        var again = false;
+        var chained = false;
+        player.Complete += self =>
+        {
+            if (!chained)
+                self.Play(Find("hold", "test"), () => again = true);
+
+            chained = true;
+        };
+        var awaited = player.PlayAsync("wave", "test");
+        _host.Run(awaited, Frame);
+        _host.Step(3, Frame);
+        Assert.True(player.IsPlaying);
+        Assert.False(again);
+        _host.Step(30, Frame);
+
+        Assert.True(awaited.IsCompletedSuccessfully);
+        Assert.True(again);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("still")]
+    [InlineData("backward")]
+    public void A_frame_rate_below_one_logs_one_error_and_completes_at_once(string name)
+    {
+        var done = 0;
+        var player = SimpleAnim.Play(_node, name, "test", onComplete: () => done++)!;
+        _host.Step(3, Frame);
+
+        Assert.Equal(1, done);
+        Assert.False(player.IsPlaying);
+        Assert.Single(_host.Failures, entry => entry.Message.Contains(name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_authored_player_plays_when_enabled_relative_to_its_kept_transform_with_its_own_variables()
+    {
+        var store = new AssetFolder(_host.DataFolder);
+        File.WriteAllText(Path.Combine(_host.DataFolder, "bobber.template.json"), """
+            { "position": [3, 0, 0], "components": [{ "$type": "SimpleAnimation", "triggerType": "Enabled", "keepTransformValue": 1,
+                "customVars": [{ "key": "lift", "value": 2 }],
+                "data": { "name": "bob", "length": 0.5, "varList": [{ "key": "lift", "value": 1 }],
+                  "frames": [{ "propName": 0, "Items": [{ "frameIndex": 0, "rawValue": "0|0|0" }, { "frameIndex": 6, "rawValue": "0|lift*2|0" }] }] } }] }
+            """);
+        var player = store.Load<SimpleAnimation>("bobber.template.json").Instantiate();
+        _host.Step(12, Frame);
+
+        Assert.Equal(new Vector3(3, 4, 0), player.Transform.localPosition);
+        Assert.Equal(1, player.GetVariable("lift", originOnly: true)!.value);
+        Assert.Equal(2, player.GetVariable("lift", originOnly: false)!.value);
+        Assert.Empty(_host.Failures);
+    }
+
+    private static float[] Range(int start, int count) => [.. Enumerable.Range(start, count).Select(frame => (float)frame)];
+
+    /// <summary>Owns the node's alpha and keeps every value written to it.</summary>
+    private sealed class Probe : Component, ISimpleAnimiationAlphaAdaptor
+    {
+        public List<float> Frames { get; } = [];
+
+        public float GetAlpha() => Frames.Count == 0 ? 0 : Frames[^1];
+
+        public void SetAlpha(float alpha) => Frames.Add(MathF.Round(alpha, 3));
+    }
+}

@@ -1,0 +1,138 @@
+using Lumwick.Platform.UI;
+
+namespace Lumwick.Orvu.Animation.Tests;
+
+/// <summary>A scene of authored component tweens and tweens set up from code, on the stepped clock.</summary>
+public sealed class ComponentTweenTests : IDisposable
+{
+    private const double Step = 0.1;
+
+    private readonly HeadlessHost _host = new();
+    private readonly SceneNode _scene;
+
+    public ComponentTweenTests()
+    {
+        var store = new AssetFolder(_host.DataFolder);
+        File.WriteAllText(Path.Combine(_host.DataFolder, "tweens.template.json"), """
+            { "children": [
+                { "name": "Mover", "components": [{ "$type": "QTMXTweenPosition", "duration": 2, "startDelay": 1, "toValue": [10, 0, 0] }] },
+                { "name": "Ponger", "components": [{ "$type": "QTMXTweenScale", "autoPlay": true, "style": "PingPong",
+                    "fromValue": [1, 1, 1], "toValue": [3, 3, 3] }] },
+                { "name": "Ticker", "components": [{ "$type": "QTMXTweenEmpty", "duration": 1,
+                    "targetEventList": [{ "targetPercentage": 1 }, { "targetPercentage": 0.5 }, { "targetPercentage": 0 }] }] },
+                { "name": "Tile", "components": [{ "$type": "MeshRenderer" }, { "$type": "QTMXTweenUV", "autoPlay": true,
+                    "useSameXValueToWidthAndHeight": true, "fromValue": [1, 1, 0], "toValue": [2, 0, 0], "duration": 0.5 }] },
+                { "name": "Shifter", "position": [5, 0, 0], "components": [{ "$type": "QTMXTweenPosition", "duration": 0.5,
+                    "useRelativeValueBasedOnStartingValue": true, "toValue": [1, 0, 0] }] }] }
+            """);
+        _scene = store.Load<SceneNode>("tweens.template.json").Instantiate();
+        _host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_play_skips_the_delay_and_the_end_event_fires_once_with_the_end_written()
+    {
+        var tween = Tween<QTMXTweenPosition>("Mover");
+        var ends = 0;
+        tween.tweenEndEvent.AddListener(() => ends++);
+        tween.Play();
+        _host.Advance(1, Step);
+        Assert.Equal(5, tween.Transform.localPosition.x, 0);
+
+        _host.Advance(1.5, Step);
+        Assert.Equal(1, ends);
+        Assert.Equal(10, tween.Transform.localPosition.x, 3);
+        Assert.False(tween.isTweenerPlaying);
+        Assert.Equal(1, tween.GetCurrentPercentage());
+    }
+
+    [Fact]
+    public void A_play_with_delay_writes_nothing_in_the_delay_and_a_time_scale_does_not_shrink_values()
+    {
+        var tween = Tween<QTMXTweenPosition>("Mover");
+        tween.Transform.localPosition = new Vector3(-7, 0, 0);
+        tween.PlayWithDelay();
+        _host.Advance(0.85, Step);
+        Assert.Equal(-7, tween.Transform.localPosition.x);
+
+        Time.Scale = 0.5f;
+        _host.Advance(6, Step);
+        Assert.Equal(10, tween.Transform.localPosition.x, 3);
+    }
+
+    [Fact]
+    public void A_ping_pong_goes_to_the_end_and_comes_back()
+    {
+        var tween = Tween<QTMXTweenScale>("Ponger");
+        var seen = new List<float>();
+        for (var i = 0; i < 20; i++)
+        {
+            _host.Step(1, Step);
+            seen.Add(tween.Transform.localScale.x);
+        }
+
+        Assert.InRange(seen.Max(), 2.8f, 3);
+        Assert.InRange(seen[^1], 1, 1.3f);
+        Assert.True(tween.isTweenerPlaying);
+    }
+
+    [Fact]
+    public void An_empty_tween_fires_its_events_in_order_of_share_except_the_one_at_the_end()
+    {
+        var tween = Tween<QTMXTweenEmpty>("Ticker");
+        var fired = new List<float>();
+        foreach (var item in tween.targetEventList!.ToArray())
+            item.eventAction.AddListener(() => fired.Add(item.targetPercentage));
+
+        tween.targetEventList[1].eventAction.AddListener(() => throw new InvalidOperationException("a failing event"));
+        tween.Play();
+        _host.Advance(2, Step);
+
+        Assert.Equal([0, 0.5f], fired);
+        Assert.Single(_host.Failures);
+    }
+
+    [Fact]
+    public void A_uv_tween_scales_the_texture_about_its_centre()
+    {
+        _host.Advance(1, Step);
+        var material = Tween<QTMXTweenUV>("Tile").GetComponent<MeshRenderer>()!.Material;
+
+        Assert.Equal(new Vector2(2, 2), material.GetTextureScale("_MainTex"));
+        Assert.Equal(new Vector2(-0.5f, -0.5f), material.GetTextureOffset("_MainTex"));
+    }
+
+    [Fact]
+    public void A_relative_tween_offsets_its_values_once_however_often_it_plays()
+    {
+        var tween = Tween<QTMXTweenPosition>("Shifter");
+        for (var play = 0; play < 3; play++)
+        {
+            tween.Play();
+            _host.Advance(1, Step);
+        }
+
+        Assert.Equal(6, tween.Transform.localPosition.x, 3);
+    }
+
+    [Fact]
+    public void A_colour_tween_set_up_from_code_fades_a_ui_image_to_transparent_blue_and_burst_frames_run_a_paused_tween()
+    {
+        var image = new SceneNode("image").AddComponent<Image>();
+        var tween = image.Node.AddComponent<QTMXTweenColor>();
+        tween.Init(new Vector4(255, 0, 0, 255), new Vector4(0, 0, 255, 0), 1, 0, true);
+        _host.Advance(1.5, Step);
+        Assert.Equal(new Color(0, 0, 1, 0), image.Color);
+
+        var scaler = new SceneNode("scaler").AddComponent<QTMXTweenScale>();
+        scaler.Init(Vector3.Zero, Vector3.One * 10, 1, 0, false);
+        scaler.BurstTweenBasedOnFrames(3);
+        _host.Step(5, Step);
+        Assert.Equal(2, scaler.Transform.localScale.x, 3);
+    }
+
+    private T Tween<T>(string name)
+        where T : QTMXTweenBase => _scene.Transform.Find(name)!.Node.GetComponent<T>()!;
+}

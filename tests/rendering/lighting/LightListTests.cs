@@ -1,0 +1,137 @@
+using Lumwick.Platform;
+
+namespace Tarnel.Rendering.Tests;
+
+/// <summary>How the lights of a camera reach the lit shader: per object or per tile, with shadows while there is room.</summary>
+public sealed class LightListTests : LitScene
+{
+    private TarnelLightingPass<LightingContext> Pass => Asset.Renderer!.Lighting;
+
+    /// <summary>A 5 x 4 grid of floor tiles, each under a point light of its own colour whose reach takes in its four neighbours.</summary>
+    private void BuildTwentyLights()
+    {
+        Camera.Transform.position = new Vector3(0, 9, -2);
+        Camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -1, 0.35f));
+        for (var i = 0; i < 20; i++)
+        {
+            var (column, row) = (i % 5, i / 5);
+            var centre = new Vector3((column - 2) * 2, 0, (row - 1.5f) * 2);
+            AddBox(centre + Vector3.Down * 0.5f, new Vector3(2, 1, 2), Color.White);
+            var color = new Color((i * 37 % 10) / 10f, (i * 53 % 10) / 10f, (i * 71 % 10) / 10f);
+            AddLight(LightType.Point, centre + Vector3.Up, centre + Vector3.Up, color).Range = 1.5f;
+        }
+    }
+
+    [Fact]
+    public void Tiles_and_per_object_lists_light_twenty_point_lights_alike()
+    {
+        BuildTwentyLights();
+        var perObject = Capture("lighting-20-per-object");
+        Asset.Tiles = LightTilesManager.Resolution.Middle;
+        var recorder = RecordingDevice.Attach();
+        var tiled = Capture("lighting-20-tiles");
+        Assert.Equal(1, recorder.Count("dispatch"));
+        Assert.Equal(20, Pass.NumVisibleLights);
+        Assert.InRange(Scene.Difference(perObject, tiled), 0, 2);
+        Assert.True(Scene.Difference(perObject, new Texture2D(160, 90)) > 100, "The lights show.");
+    }
+
+    [Fact]
+    public void Tiles_fall_back_to_per_object_lists_without_the_kernel()
+    {
+        BuildTwentyLights();
+        var perObject = Capture();
+        (Asset.Tiles, Asset.WithTileKernel) = (LightTilesManager.Resolution.Low, false);
+        var recorder = RecordingDevice.Attach();
+        var fallback = Capture();
+        Assert.Equal(0, recorder.Count("dispatch"));
+        Assert.InRange(Scene.Difference(perObject, fallback), 0, 0);
+    }
+
+    [Theory]
+    [InlineData(LightShadowResolution.Low, 6, 5)]
+    [InlineData(LightShadowResolution.Medium, 3, 2)]
+    public void Point_lights_cast_shadows_while_the_atlas_and_the_entries_have_room(
+        LightShadowResolution tier, int lights, int shadowed)
+    {
+        Camera.Transform.position = new Vector3(0, 8, -12);
+        Camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -0.6f, 1));
+        AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 20), Color.White);
+        var cubes = new List<Vector3>();
+        for (var i = 0; i < lights; i++)
+        {
+            var x = (i - (lights - 1) / 2f) * 5;
+            var light = AddLight(LightType.Point, new Vector3(x, 3, 0), new Vector3(x, 3, 0), Color.White);
+            (light.Range, light.Shadows, light.ShadowResolution) = (5, LightShadows.Hard, tier);
+            AddBox(new Vector3(x, 1.5f, 0), Vector3.One * 0.8f, Color.White);
+            cubes.Add(new Vector3(x, 0, 0));
+        }
+
+        Asset.ShadowType = ShadowType.Hard;
+        var picture = Capture($"lighting-point-shadows-{tier}");
+        Assert.Equal(shadowed, Pass.NumShadowLights);
+        Assert.Equal(shadowed * 6, Pass.NumShadowDatas);
+        for (var i = 0; i < lights; i++)
+        {
+            var record = Pass.GetLightData(i);
+            Assert.Equal(i < shadowed ? 6 : 0, record.shadowmapCount);
+            var (under, beside) = (At(picture, cubes[i]).x, At(picture, cubes[i] + new Vector3(1.6f, 0, 0)).x);
+            if (i < shadowed)
+            {
+                Assert.True(under < beside * 0.6f, $"Light {i} throws the shadow of its cube: {under} against {beside}.");
+            }
+            else
+            {
+                Assert.True(under > beside * 0.8f, $"Light {i} throws no shadow: {under} against {beside}.");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_camera_far_from_the_origin_is_lit_by_a_second_distant_light_under_tiles()
+    {
+        Camera.Transform.position = new Vector3(2000, 4, 0);
+        Camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -0.5f, 1));
+        Camera.FarClip = 1000;
+        AddBox(new Vector3(2000, -0.5f, 10), new Vector3(40, 1, 40), Color.White);
+        AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.Red, 2);
+        AddLight(LightType.Directional, Vector3.Zero, new Vector3(0.3f, -1, 0.2f), Color.Green);
+        Asset.Tiles = LightTilesManager.Resolution.Low;
+        var recorder = RecordingDevice.Attach();
+        var picture = Capture("lighting-far-camera");
+        Assert.Equal(1, recorder.Count("dispatch"));
+        var floor = At(picture, new Vector3(2000, 0, 8));
+        Assert.True(floor.x > 150, $"The brighter light is the main one ({floor}).");
+        Assert.True(floor.y > 150, $"The second light reaches the floor through the tiles ({floor}).");
+    }
+
+    [Fact]
+    public void Tiles_without_a_light_render_unlit_and_sort_nothing()
+    {
+        Camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -0.5f, 1));
+        Camera.Transform.position = new Vector3(0, 3, 0);
+        AddBox(new Vector3(0, -0.5f, 10), new Vector3(40, 1, 40), Color.White);
+        Asset.Tiles = LightTilesManager.Resolution.Middle;
+        Capture();
+        var recorder = RecordingDevice.Attach();
+        var picture = Capture("lighting-no-light");
+        Assert.Equal(0, Pass.NumVisibleLights);
+        Assert.Equal(0, recorder.Count("dispatch"));
+        var floor = At(picture, new Vector3(0, 0, 8));
+        Assert.InRange(floor.x, 5, 120);
+        Assert.Equal(floor.x, floor.y);
+        Assert.Equal(floor.x, floor.z);
+    }
+
+    [Fact]
+    public void The_shadow_distance_fades_shadows_over_its_last_tenth()
+    {
+        Camera.FarClip = 10;
+        AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.White);
+        Capture();
+        var parameters = Shader.Globals.GetVector(PropertyId.Of("_LightingParams"));
+        Assert.Equal(1, parameters.x);
+        Assert.Equal(0.1f, parameters.y, 4);
+        Assert.Equal(-9, parameters.z, 3);
+    }
+}
