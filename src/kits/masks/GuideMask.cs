@@ -115,8 +115,12 @@ public sealed class GuideMask : SceneBehaviour
         _clickArea.Node.SetActive(false);
         Scale(MASK_AREA_MAX, _spreadDuration).OnComplete(() =>
         {
-            _spreadComplete?.Invoke();
+            // The overlay is let go before anyone is told, so that a spotlight started from the callback is a fresh one.
+            if (_ins == this)
+                _ins = null;
+
             Node.Destroy();
+            _spreadComplete?.Invoke();
         });
     }
 

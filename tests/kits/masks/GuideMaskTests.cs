@@ -41,6 +41,23 @@ public sealed class GuideMaskTests : MaskTest
         Assert.NotSame(mask, GuideMask.Ins);
     }
 
+    [Fact]
+    public void A_spotlight_started_when_the_last_one_has_opened_is_a_fresh_overlay_that_waits_for_its_press()
+    {
+        var first = GuideMask.Ins.SetGuideAreaScale(0.5f);
+        first.OnSpreadComplete(() => GuideMask.Ins.SetGuideAreaScale(0.5f).Focus(Spot, Note("second pressed"))).Focus(Spot);
+        Host.Advance(0.4, Frame);
+        Press();
+        Host.Advance(0.4, Frame);
+
+        var second = GuideMask.Ins;
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, second);
+        Host.Advance(0.4, Frame);
+        Press();
+        AssertCalls("second pressed");
+    }
+
     private void Press()
     {
         InputFeed.TouchDown(0, Spot);

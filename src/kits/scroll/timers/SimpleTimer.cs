@@ -1,0 +1,118 @@
+namespace Lumwick.Orvu.Kits;
+
+public enum SimpleTimerMode
+{
+    /// <summary>Fires once after the time.</summary>
+    Timeout,
+
+    /// <summary>Fires every time period.</summary>
+    Interval,
+
+    /// <summary>Fires every frame.</summary>
+    FrameLoop,
+
+    /// <summary>Fires every fixed step.</summary>
+    FixedFrameLoop,
+}
+
+/// <summary>Counts time in one of four modes and calls its handlers with the number of times it has fired.</summary>
+public sealed class SimpleTimer(SimpleTimerMode mode)
+{
+#pragma warning disable IDE1006 // The counter's authored name.
+    private float currentTime;
+#pragma warning restore IDE1006
+
+    public event Action<int>? OnTrigger;
+
+    public bool IsRunning { get; set; }
+
+    /// <summary>Seconds; never negative once started.</summary>
+    public float Time { get; set; }
+
+    public int TriggerTimes { get; set; }
+
+    public SimpleTimerMode Mode { get; set; } = mode;
+
+    public float Progress => Time == 0 ? 0 : currentTime / Time;
+
+    /// <summary>A timeout that has run its whole time and stopped.</summary>
+    public bool Completed => Mode == SimpleTimerMode.Timeout && !IsRunning && Time != 0 && currentTime / Time == 1;
+
+    /// <exception cref="InvalidOperationException">The timer is running.</exception>
+    public void Start(float time)
+    {
+        if (IsRunning)
+            throw new InvalidOperationException("SimpleTimer is already running");
+
+        (currentTime, Time, IsRunning) = (0, MathF.Abs(time), true);
+    }
+
+    public void Update() => Update(Lumwick.Platform.Time.Delta);
+
+    public void Update(float time)
+    {
+        if (!IsRunning || Mode == SimpleTimerMode.FixedFrameLoop)
+            return;
+
+        if (Mode == SimpleTimerMode.FrameLoop || Time == 0)
+        {
+            Fire();
+            if (Mode == SimpleTimerMode.Timeout)
+                IsRunning = false;
+
+            return;
+        }
+
+        currentTime += time;
+        if (currentTime < Time)
+            return;
+
+        Fire();
+        if (Mode == SimpleTimerMode.Interval)
+        {
+            for (currentTime -= Time; currentTime >= Time; currentTime -= Time)
+                Fire();
+        }
+        else
+        {
+            (currentTime, IsRunning) = (Time, false);
+        }
+    }
+
+    public void FixedTick()
+    {
+        if (IsRunning && Mode == SimpleTimerMode.FixedFrameLoop)
+            Fire();
+    }
+
+    public void Stop(bool resetData)
+    {
+        IsRunning = false;
+        if (resetData)
+            (Time, TriggerTimes, currentTime) = (0, 0, 0);
+    }
+
+    public void Reset() => Stop(resetData: true);
+
+    /// <summary>Calls the handlers; one that throws is logged and the timer goes on.</summary>
+    public void Trigger()
+    {
+        if (OnTrigger is null)
+            return;
+
+        try
+        {
+            OnTrigger(TriggerTimes);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.Exception(exception);
+        }
+    }
+
+    private void Fire()
+    {
+        TriggerTimes++;
+        Trigger();
+    }
+}
