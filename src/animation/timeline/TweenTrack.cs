@@ -47,4 +47,16 @@ public class TweenTrack<TBinding, TMixer, TBehaviour> : TimelineTrack
     public virtual void OnCreateLayerMixer(TimelineGraph graph, SceneNode node, int inputCount)
     {
     }
+
+    /// <summary>The assets of the clips that are of the track's own clip class; any other is logged and left out.</summary>
+    protected static IEnumerable<TClip> OwnClips<TClip>(IEnumerable<TimelineClip> clips) where TClip : ClipAsset
+    {
+        foreach (var clip in clips)
+        {
+            if (clip.asset is TClip asset)
+                yield return asset;
+            else if (clip.asset is not null)
+                EngineLog.Error($"The clip \"{clip.displayName}\" is a {clip.asset.GetType().Name} and not a {typeof(TClip).Name}.");
+        }
+    }
 }

@@ -18,13 +18,8 @@ public abstract class SnapshotTrack<TBinding, TMixer, TBehaviour, TClip> : Tween
 
     private static void SetInfo(IEnumerable<TimelineClip> clips, TBinding? binding)
     {
-        foreach (var clip in clips)
-        {
-            if (clip.asset is TClip asset)
-                asset.SetInfo(binding);
-            else if (clip.asset is not null)
-                EngineLog.Error($"The clip \"{clip.displayName}\" is a {clip.asset.GetType().Name} and not a {typeof(TClip).Name}.");
-        }
+        foreach (var clip in OwnClips<TClip>(clips))
+            clip.SetInfo(binding);
     }
 }
 
