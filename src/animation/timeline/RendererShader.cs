@@ -324,19 +324,9 @@ public sealed class RendererShaderMixerBehaviour : TweenMixerBehaviour<Renderer,
 }
 
 /// <summary>A track of material clips, bound to a renderer.</summary>
-public sealed class RendererShaderTrack : TweenTrack<Renderer, RendererShaderMixerBehaviour, RendererShaderBehaviour>
+public sealed class RendererShaderTrack : BindingClipTrack<Renderer, RendererShaderMixerBehaviour, RendererShaderBehaviour, RendererShaderClip>
 {
-    public override void OnCreateTrackMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
-        SetTarget(clips, BoundObject(graph));
-
-    public override void OnCreateLayerMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
-        SetTarget(ChildClips(), BoundObject(graph));
-
-    private static void SetTarget(IEnumerable<TimelineClip> clips, Renderer? renderer)
-    {
-        foreach (var clip in OwnClips<RendererShaderClip>(clips))
-            clip.SetTarget(renderer);
-    }
+    protected override void Prepare(RendererShaderClip clip, Renderer? renderer) => clip.SetTarget(renderer);
 }
 
 #pragma warning restore CS0649
