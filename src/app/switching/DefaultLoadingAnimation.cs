@@ -4,7 +4,6 @@ namespace App.Main;
 public class DefaultLoadingAnimation : Scene.ISwitchSceneAnimation
 {
     private const string TemplatePath = "DefaultLoading/Template";
-    private const float PollSeconds = 0.05f;
 
     private static readonly Vector3 OutOfSight = new(1500, 1500, 1500);
 
@@ -23,8 +22,7 @@ public class DefaultLoadingAnimation : Scene.ISwitchSceneAnimation
 
         var view = _view = new(root);
         view.Start();
-        while (view.stage == DefaultLoadingView.FadingIn)
-            await TaskUtil.Delay(PollSeconds, ignoreTimeScale: true);
+        await view.FadedIn;
     }
 
     public Task LoadingPhaseComplete() => Task.CompletedTask;

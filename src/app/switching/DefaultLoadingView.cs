@@ -21,6 +21,7 @@ public sealed class DefaultLoadingView
     private readonly float _waitTime;
     private bool _completed;
     private CancellationTokenSource? _playing;
+    private readonly TaskCompletionSource _fadedIn = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="go">A copy of the loading template. A number that it lacks counts as zero.</param>
     public DefaultLoadingView(SceneNode go)
@@ -44,6 +45,9 @@ public sealed class DefaultLoadingView
     #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public int stage { get; private set; }
     #pragma warning restore IDE1006
+
+    /// <summary>Completes when the view first leaves <see cref="FadingIn"/>.</summary>
+    public Task FadedIn => _fadedIn.Task;
 
     /// <summary>Plays from the beginning.</summary>
     public void Start()
@@ -83,6 +87,7 @@ public sealed class DefaultLoadingView
     private async Task WaitForCompletionAsync(CancellationToken token)
     {
         stage = Waiting;
+        _fadedIn.TrySetResult();
         var start = Time.Clock.GetTimestamp();
         while (!_completed)
         {

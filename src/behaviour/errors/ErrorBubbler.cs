@@ -1,17 +1,43 @@
+using Lumwick.Platform;
+
 namespace CobaltMarten;
 
-/// <summary>One source's own collector: it stores an error, then hands the source's view of it to the parent.</summary>
-public sealed class ErrorBubbler(IErrorCollector parentCollector, Func<Error, Error> expander) : BasicErrorCollector
+/// <summary>A source that a bubbler tells of its errors directly, as a listener of its event would be told.</summary>
+internal interface IBubblingErrorSource
 {
-    private readonly IErrorCollector _parent = parentCollector ?? throw new ArgumentNullException(nameof(parentCollector));
-    private readonly Func<Error, Error> _expander = expander ?? throw new ArgumentException(nameof(expander));
+    Error Expand(Error err);
+
+    void OnErrorReached(Error err);
+}
+
+/// <summary>One source's own collector: it stores an error, then hands the source's view of it to the parent.</summary>
+public sealed class ErrorBubbler : BasicErrorCollector
+{
+    private readonly IErrorCollector _parent;
+    private readonly Func<Error, Error>? _expander;
+    private readonly IBubblingErrorSource? _expanding;
+    private IBubblingErrorSource? _source;
+    private bool _telling;
+
+    public ErrorBubbler(IErrorCollector parentCollector, Func<Error, Error> expander)
+    {
+        _parent = parentCollector ?? throw new ArgumentNullException(nameof(parentCollector));
+        _expander = expander ?? throw new ArgumentException(nameof(expander));
+    }
+
+    /// <summary>A bubbler for a source, which hears of each new error before the listeners of the event.</summary>
+    internal ErrorBubbler(IErrorCollector parentCollector, IBubblingErrorSource source)
+    {
+        _parent = parentCollector ?? throw new ArgumentNullException(nameof(parentCollector));
+        _expanding = _source = source;
+    }
 
     public override void PushError(Error err)
     {
         base.PushError(err);
         try
         {
-            _parent.PushError(_expander(err));
+            _parent.PushError(_expander is null ? ExpandBySource(err) : _expander(err));
         }
         catch (Exception failure)
         {
@@ -20,4 +46,48 @@ public sealed class ErrorBubbler(IErrorCollector parentCollector, Func<Error, Er
     }
 
     public override void Resolve(object? errorSource) => _parent.Resolve(errorSource);
+
+    /// <summary>
+    /// The source no longer hears of errors; its view of them still goes to the parent. False if it is not this one's source.
+    /// </summary>
+    internal bool ReleaseSource(IBubblingErrorSource source)
+    {
+        if (!ReferenceEquals(_expanding, source))
+            return false;
+
+        _source = null;
+        return true;
+    }
+
+    private protected override void Announce(Error err)
+    {
+        // As with the event alone, an error pushed while the news of another is told is told to no one.
+        if (_telling)
+            return;
+
+        _telling = true;
+        try
+        {
+            TellSource(err);
+            base.Announce(err);
+        }
+        finally
+        {
+            _telling = false;
+        }
+    }
+
+    private void TellSource(Error err)
+    {
+        try
+        {
+            _source?.OnErrorReached(err);
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure);
+        }
+    }
+
+    private Error ExpandBySource(Error err) => _expanding!.Expand(err);
 }

@@ -12,7 +12,7 @@ public interface IPossibleErrorSource
 }
 
 /// <summary>An object that records its failures as errors of kind <typeparamref name="T"/> and reports them upwards.</summary>
-public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
+public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource, IBubblingErrorSource
     where T : Error
 {
     private IErrorCollector? _errorCollector;
@@ -27,14 +27,22 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
         Error = null;
         if (errorCollector is null)
         {
-            _errorCollector?.OnErrorPushed?.RemoveListener(OnErrorPushed);
+            if (_errorCollector is not ErrorBubbler own || !own.ReleaseSource(this))
+                _errorCollector?.OnErrorPushed?.RemoveListener(OnErrorPushed);
+
             _errorCollector = null;
             return;
         }
 
-        var attached = createBubbler ? new ErrorBubbler(errorCollector, ExpandError) : errorCollector;
-        attached.OnErrorPushed?.AddListener(OnErrorPushed);
-        _errorCollector = attached;
+        // A bubbler of its own tells the source directly, so that it needs no event until someone else listens.
+        if (createBubbler)
+        {
+            _errorCollector = new ErrorBubbler(errorCollector, this);
+            return;
+        }
+
+        errorCollector.OnErrorPushed?.AddListener(OnErrorPushed);
+        _errorCollector = errorCollector;
     }
 
     public virtual void EncounterError(Exception ex)
@@ -72,6 +80,10 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
     protected virtual void OnErrorPushed(Error err)
     {
     }
+
+    Error IBubblingErrorSource.Expand(Error err) => ExpandError(err);
+
+    void IBubblingErrorSource.OnErrorReached(Error err) => OnErrorPushed(err);
 
     private void ReactToRepeat(Error err)
     {

@@ -8,9 +8,13 @@ namespace Tidewrack;
 /// </summary>
 public abstract class SavableRecord : ISavable
 {
+    // Grows by doubling; the first _memberCount entries are the members.
     private RecordMember[] _members = [];
+    private int _memberCount;
 
     public ISavable? SvParent { get; private set; }
+
+    private ReadOnlySpan<RecordMember> Members => _members.AsSpan(0, _memberCount);
 
     public string? SvId
     {
@@ -30,7 +34,19 @@ public abstract class SavableRecord : ISavable
 
     public bool IsDirty { get; private set; } = true;
 
-    internal bool StoresAnythingApart => Array.Exists(_members, static member => member.StoresAnythingApart);
+    internal bool StoresAnythingApart
+    {
+        get
+        {
+            foreach (var member in Members)
+            {
+                if (member.StoresAnythingApart)
+                    return true;
+            }
+
+            return false;
+        }
+    }
 
     public void SetParent(ISavable? parent)
     {
@@ -66,30 +82,35 @@ public abstract class SavableRecord : ISavable
 
     public virtual void AfterSerialize(Serializer serializer, SerializeContext ctx)
     {
-        foreach (var member in _members)
+        foreach (var member in Members)
             member.Save(serializer, ctx);
     }
 
     public virtual void AfterDeserialize(Serializer serializer, SerializeContext ctx)
     {
-        foreach (var member in _members)
+        foreach (var member in Members)
             member.Read(serializer, ctx);
     }
 
     /// <summary>Members stored apart come first, collections before records, each group in the order of declaration.</summary>
     internal void Declare(RecordMember member)
     {
-        var place = _members.Length;
+        if (_memberCount == _members.Length)
+            Array.Resize(ref _members, Math.Max(4, _memberCount * 2));
+
+        var place = _memberCount;
         while (place > 0 && _members[place - 1].Rank > member.Rank)
             place--;
 
-        _members = [.. _members.AsSpan(..place), member, .. _members.AsSpan(place..)];
+        Array.Copy(_members, place, _members, place + 1, _memberCount - place);
+        _members[place] = member;
+        _memberCount++;
     }
 
     /// <summary>Sets the flags of everything that is stored apart below this record.</summary>
     internal void SetDirtyApart(bool dirty)
     {
-        foreach (var member in _members)
+        foreach (var member in Members)
             member.SetDirty(dirty);
     }
 

@@ -198,7 +198,10 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
         }
         catch (Exception failure)
         {
+            // A story that cannot set up its clips leaves, rather than wait for a clip that never comes.
             Log.Exception(failure);
+            _hasExited = true;
+            Exit(false);
         }
     }
 

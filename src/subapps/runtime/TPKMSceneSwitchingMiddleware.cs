@@ -44,12 +44,13 @@ public sealed class TPKMSceneSwitchingMiddleware() : AsyncSwitchMiddleware(Scene
     private static bool IsStartOfASubApp(Scene.ISwitchSession session) =>
         SubAppSystem.LoadedSubApps.Any(subApp => subApp.SwitchSession == session);
 
+    /// <summary>Ends as soon as the signal comes; meanwhile it looks now and then whether the sub-app still runs.</summary>
     private static async Task WaitForSignal(SubApp owner)
     {
-        var ready = false;
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var start = Time.RealNow;
         owner.Caster.Add(TPKMBridgingMessages.SceneReady, OnReady);
-        while (!ready && owner.IsActive)
+        while (!ready.Task.IsCompleted && owner.IsActive)
         {
             Log.Info("checking scene ready signal");
             var seconds = (int)(Time.RealNow - start);
@@ -57,7 +58,7 @@ public sealed class TPKMSceneSwitchingMiddleware() : AsyncSwitchMiddleware(Scene
             if (overdue)
                 Log.Error("当前场景尚未发送Ready通知，请检查场景准备代码！");
 
-            await TaskUtil.Delay(overdue ? PollSecondsAfterComplaint : PollSeconds);
+            await Task.WhenAny(ready.Task, TaskUtil.Delay(overdue ? PollSecondsAfterComplaint : PollSeconds));
         }
 
         owner.Caster.Remove(TPKMBridgingMessages.SceneReady, OnReady);
@@ -65,7 +66,7 @@ public sealed class TPKMSceneSwitchingMiddleware() : AsyncSwitchMiddleware(Scene
         void OnReady()
         {
             Log.Info("scene ready signal recieved");
-            ready = true;
+            ready.TrySetResult();
         }
     }
 }

@@ -9,26 +9,27 @@ public sealed class WaitForSceneReadyContext(Cast.ICaster caster)
     private const float PatientSeconds = 10f;
     private const float ComplaintDelaySeconds = 2.9f;
 
-    private bool _ready;
+    private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public async Task WaitForCompletion()
     {
         caster.Add(TPKMBridgingMessages.SceneReady, OnSceneReady);
         var start = Time.RealNow;
-        while (!_ready && Engine.IsRunning)
+        while (!_ready.Task.IsCompleted && Engine.IsRunning)
         {
-            await TaskUtil.Delay(PollSeconds);
+            await Task.WhenAny(_ready.Task, TaskUtil.Delay(PollSeconds));
             if (Time.RealNow - start <= PatientSeconds)
                 continue;
 
-            await TaskUtil.Delay(ComplaintDelaySeconds);
-            Log.Error("当前场景尚未发送Ready()通知，请检查场景准备代码！");
+            await Task.WhenAny(_ready.Task, TaskUtil.Delay(ComplaintDelaySeconds));
+            if (!_ready.Task.IsCompleted)
+                Log.Error("当前场景尚未发送Ready()通知，请检查场景准备代码！");
         }
     }
 
     public void OnSceneReady()
     {
         caster.Remove(TPKMBridgingMessages.SceneReady, OnSceneReady);
-        _ready = true;
+        _ready.TrySetResult();
     }
 }

@@ -90,10 +90,16 @@ public sealed class StoryJourneyTests : IDisposable
         _app.Tap("Cake");
         _app.RunUntilClip(3);
 
-        // The process dies without saving: what counts is what the story wrote as the clip started.
+        // The process dies during the clip: the data folder as it stands then is all that the next start finds, whatever the
+        // orderly shutdown of this app writes after it.
         var saved = Directory.GetFiles(_data, StoryApp.Id + ".jqvd", SearchOption.AllDirectories).Single();
         _app.RunUntil(() => Saved(saved).Contains("\"progress\":3"));
+        var killed = Directory.CreateTempSubdirectory("orvu-story-killed-").FullName;
+        StoryApp.CopyFolder(_data, killed);
         _app.Dispose();
+        Directory.Delete(_data, recursive: true);
+        StoryApp.CopyFolder(killed, _data);
+        Directory.Delete(killed, recursive: true);
 
         _app = new StoryApp(_data);
         _app.Enter();

@@ -15,19 +15,19 @@ public sealed class StoryApp : IDisposable
 {
     public const string Id = "story";
 
-    private static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
-        [SubAppPacker.Pack(Path.Combine(Repository.Root, "content", Id), Path.Combine(folder, Id), options)]));
+    private static readonly Lazy<FileInfo> Package = new(() => Pack(Path.Combine(Repository.Root, "content", Id)));
 
     private readonly DesktopApp _app;
 
     /// <param name="window">Whether the frames are drawn in a real window of 640 x 360, which <see cref="EveryFrame"/> may read.</param>
-    public StoryApp(string? dataFolder = null, bool window = false)
+    /// <param name="package">Without one, the package that embeds the sample story as it stands.</param>
+    public StoryApp(string? dataFolder = null, bool window = false, FileInfo? package = null)
     {
         Engine = new HeadlessHost(dataFolder);
         try
         {
             Window = window ? new DesktopWindow(nameof(StoryApp), 640, 360) : null;
-            _app = new DesktopApp(Engine, package: Package.Value);
+            _app = new DesktopApp(Engine, package: package ?? Package.Value);
         }
         catch
         {
@@ -64,6 +64,21 @@ public sealed class StoryApp : IDisposable
     public static StoryVideoPlayerManager Flow => StoryVideoPlayerManager.Ins;
 
     public static bool IsStoryRunning => RunningSubApp.Id == Id && !Scene.HasSession;
+
+    /// <summary>Packs the app with the story whose sources are in <paramref name="content"/> embedded under the sample's id.</summary>
+    public static FileInfo Pack(string content) =>
+        DesktopApp.Pack((folder, options) => [SubAppPacker.Pack(content, Path.Combine(folder, Id), options)]);
+
+    /// <summary>Copies the files below <paramref name="from"/> into <paramref name="to"/>.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (var path in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, path));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(path, target);
+        }
+    }
 
     /// <summary>Launches the story from the home screen and runs until its first clip plays.</summary>
     public void Enter()

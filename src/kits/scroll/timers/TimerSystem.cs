@@ -8,6 +8,7 @@ public sealed class TimerSystem : Main.SceneSingleton<TimerSystem>
 {
     private readonly List<Item> _items = [];
     private SceneNode? _generalRefObj;
+    private int _walk;
 
     public static SimpleTimer Timeout(object? refObj, float timeout, Action? onComplete) =>
         Instance.Register(refObj, SimpleTimerMode.Timeout, timeout, IgnoreCount(onComplete));
@@ -82,24 +83,30 @@ public sealed class TimerSystem : Main.SceneSingleton<TimerSystem>
     }
 
     /// <summary>
-    /// From the last item to the first; the index is clamped to the count after every call, so that handlers that remove
-    /// earlier items make the walk neither skip an item nor read past the end.
+    /// From the last item to the first. Each walk stamps the items it has visited and the index is clamped to the count after
+    /// every call, so that handlers that remove earlier items make the walk neither skip an item, visit one twice, nor read
+    /// past the end.
     /// </summary>
     private void Walk(bool fixedStep)
     {
+        var walk = ++_walk;
         for (var i = _items.Count - 1; i >= 0; i = Math.Min(i - 1, _items.Count - 1))
         {
-            var (timer, owner) = _items[i];
-            if (timer.Completed || owner is EngineObject { IsDestroyed: true })
+            var item = _items[i];
+            if (item.Walked == walk)
+                continue;
+
+            item.Walked = walk;
+            if (item.timer.Completed || item.refObject is EngineObject { IsDestroyed: true })
             {
                 _items.RemoveAt(i);
                 continue;
             }
 
             if (fixedStep)
-                timer.FixedTick();
+                item.timer.FixedTick();
             else
-                timer.Update(Lumwick.Platform.Time.Delta);
+                item.timer.Update(Lumwick.Platform.Time.Delta);
         }
     }
 
@@ -110,6 +117,13 @@ public sealed class TimerSystem : Main.SceneSingleton<TimerSystem>
 
 #pragma warning disable IDE1006 // Authored names of the record's fields.
     /// <summary>A timer and the owner it goes with.</summary>
-    public readonly record struct Item(SimpleTimer timer, object refObject);
+    public sealed class Item(SimpleTimer timer, object refObject)
+    {
+        public readonly SimpleTimer timer = timer;
+        public readonly object refObject = refObject;
+
+        /// <summary>The last walk that visited the item.</summary>
+        internal int Walked;
+    }
 #pragma warning restore IDE1006
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Lumwick.Platform;
@@ -17,6 +18,7 @@ internal sealed class Copier
 
     private static readonly TypeCache<StrongBox<bool>> Immutable = new(type => new(IsImmutable(type)));
     private static readonly TypeCache<Construction> Constructions = new(type => new(type));
+    private static readonly TypeCache<FieldPlan> Plans = new(type => new(type));
 
     // Copies follow one another, often nested; each keeps its maps between them instead of growing new ones.
     private static readonly ConcurrentBag<Copier> Idle = [];
@@ -54,6 +56,9 @@ internal sealed class Copier
 
     /// <summary>True for values that a copy can share or take bit by bit.</summary>
     public static bool IsPlainValue(object value) => Immutable[value.GetType()].Value;
+
+    /// <summary>True for the types of such values.</summary>
+    public static bool IsPlainType(Type type) => Immutable[type].Value;
 
     /// <summary>True for arrays and the class library's lists and maps. Our own collections are records like any other.</summary>
     public static bool IsCollection(object value) =>
@@ -108,9 +113,11 @@ internal sealed class Copier
 
     private void CopyFields(object original, object copy)
     {
-        var fields = AuthoredFields.Of(original.GetType()).All;
-        for (var i = 0; i < fields.Count; i++)
-            fields[i].Info.SetValue(copy, CopyValue(fields[i].Info.GetValue(original)));
+        var plan = Plans[original.GetType()];
+        plan.CopyPlain?.Invoke(original, copy);
+        var fields = plan.Others;
+        for (var i = 0; i < fields.Length; i++)
+            fields[i].SetValue(copy, CopyValue(fields[i].GetValue(original)));
 
         if (copy is IAfterLoad loaded)
             _loaded.Add(loaded);
@@ -245,5 +252,60 @@ internal sealed class Copier
         public ConstructorInvoker? WithComparer { get; }
 
         public ConstructorInvoker? WithCapacity { get; }
+    }
+}
+
+/// <summary>
+/// How the authored fields of one type are copied: those of plain values at once by compiled code, without boxing, and the
+/// others one by one, since their values are copied in turn.
+/// </summary>
+internal sealed class FieldPlan
+{
+    public FieldPlan(Type type)
+    {
+        var fields = AuthoredFields.Of(type).All.Select(field => field.Info).ToArray();
+        if (type.IsValueType || type.ContainsGenericParameters)
+        {
+            Others = fields;
+            return;
+        }
+
+        var plain = fields.Where(field => IsPlain(field.FieldType)).ToArray();
+        Others = [.. fields.Where(field => !IsPlain(field.FieldType))];
+        if (plain.Length > 0)
+            CopyPlain = Compile(type, plain);
+    }
+
+    /// <summary>Copies the plain fields from the first object into the second; null when there are none.</summary>
+    public Action<object, object>? CopyPlain { get; }
+
+    public FieldInfo[] Others { get; }
+
+    private static bool IsPlain(Type type) =>
+        type == typeof(string) || (type.IsValueType && !type.IsByRefLike && Copier.IsPlainType(type));
+
+    private static Action<object, object> Compile(Type type, FieldInfo[] fields)
+    {
+        var method = new DynamicMethod($"CopyPlain_{type.Name}", null, [typeof(object), typeof(object)], typeof(FieldPlan).Module,
+            skipVisibility: true);
+        var code = method.GetILGenerator();
+        var original = code.DeclareLocal(type);
+        var copy = code.DeclareLocal(type);
+        code.Emit(OpCodes.Ldarg_0);
+        code.Emit(OpCodes.Castclass, type);
+        code.Emit(OpCodes.Stloc, original);
+        code.Emit(OpCodes.Ldarg_1);
+        code.Emit(OpCodes.Castclass, type);
+        code.Emit(OpCodes.Stloc, copy);
+        foreach (var field in fields)
+        {
+            code.Emit(OpCodes.Ldloc, copy);
+            code.Emit(OpCodes.Ldloc, original);
+            code.Emit(OpCodes.Ldfld, field);
+            code.Emit(OpCodes.Stfld, field);
+        }
+
+        code.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object>>();
     }
 }

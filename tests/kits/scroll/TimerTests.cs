@@ -1,0 +1,88 @@
+namespace Lumwick.Orvu.Kits.Tests;
+
+public sealed class TimerTests : KitTest
+{
+    [Fact]
+    public void An_interval_fires_for_every_period_in_one_update_and_keeps_the_rest()
+    {
+        var counts = new List<int>();
+        var timer = new SimpleTimer(SimpleTimerMode.Interval);
+        timer.OnTrigger += counts.Add;
+        timer.Start(0.1f);
+        timer.Update(0.35f);
+
+        Assert.Equal([1, 2, 3], counts);
+        Assert.Equal(0.5f, timer.Progress, 3);
+        Assert.True(timer.IsRunning);
+    }
+
+    [Fact]
+    public void A_timeout_runs_for_the_magnitude_of_its_time_and_completes()
+    {
+        var timer = new SimpleTimer(SimpleTimerMode.Timeout);
+        timer.Start(-2);
+        timer.Update(1.5f);
+        Assert.False(timer.Completed);
+        timer.Update(1);
+
+        Assert.True(timer.Completed);
+        Assert.Equal(1, timer.TriggerTimes);
+        Assert.Throws<InvalidOperationException>(() => { timer.IsRunning = true; timer.Start(1); });
+    }
+
+    [Fact]
+    public void Stopping_without_reset_keeps_the_progress_and_a_throwing_handler_is_logged()
+    {
+        var timer = new SimpleTimer(SimpleTimerMode.Timeout);
+        timer.OnTrigger += _ => throw new InvalidOperationException("boom");
+        timer.Start(1);
+        timer.Update(0.25f);
+        timer.Stop(false);
+        Assert.Equal(0.25f, timer.Progress);
+
+        var zero = new SimpleTimer(SimpleTimerMode.Timeout);
+        zero.OnTrigger += _ => throw new InvalidOperationException("boom");
+        zero.Start(0);
+        zero.Update(0.1f);
+        Assert.False(zero.IsRunning);
+        Assert.False(zero.Completed);
+        Assert.Contains(Logged, message => message.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_system_drives_timers_drops_completed_ones_and_those_of_destroyed_owners()
+    {
+        var owner = new SceneNode("Owner");
+        TimerSystem.Timeout(0.05f, Note("timeout"));
+        TimerSystem.FrameLoop(Note("frame"), owner);
+        TimerSystem.FixedFrameLoop(owner, null);
+        Host.Step(4);
+        Assert.Equal("frame frame frame timeout frame", string.Join(' ', Calls.Take(5)));
+        Assert.Equal(2, TimerSystem.Instance.Count);
+        Assert.Equal("[TimerSystem]", TimerSystem.Instance.Node.Name);
+
+        Calls.Clear();
+        owner.DestroyNow();
+        Host.Step(2);
+        AssertCalls("");
+        Assert.Equal(0, TimerSystem.Instance.Count);
+    }
+
+    [Fact]
+    public void A_handler_that_removes_earlier_timers_neither_skips_nor_overruns_the_walk()
+    {
+        var owner = new object();
+        TimerSystem.FrameLoop(owner, Note("a"));
+        TimerSystem.FrameLoop(owner, Note("b"));
+        TimerSystem.FrameLoop(null, Note("c"));
+        TimerSystem.FrameLoop(null, () =>
+        {
+            Calls.Add("d");
+            TimerSystem.RemoveTimer(owner);
+        });
+        Host.Step();
+
+        AssertCalls("d c");
+        Assert.Equal(2, TimerSystem.Instance.Count);
+    }
+}
