@@ -11,6 +11,9 @@ virtual_screen_packages=(xvfb xauth xdotool x11-apps)
 video_packages=(libavformat59 libavcodec59 libavutil57 libswscale6 libswresample4)
 video_tool_packages=(ffmpeg)
 
+# The time-stretching library that sub-app code reaches through the kits, found by soname.
+audio_packages=(libsoundtouch1)
+
 # Installs those of the named Debian packages that are missing.
 need_packages() {
     command -v dpkg-query >/dev/null || return 0

@@ -7,20 +7,7 @@ public sealed class LightListTests : LitScene
 {
     private TarnelLightingPass<LightingContext> Pass => Asset.Renderer!.Lighting;
 
-    /// <summary>A 5 x 4 grid of floor tiles, each under a point light of its own colour whose reach takes in its four neighbours.</summary>
-    private void BuildTwentyLights()
-    {
-        Camera.Transform.position = new Vector3(0, 9, -2);
-        Camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -1, 0.35f));
-        for (var i = 0; i < 20; i++)
-        {
-            var (column, row) = (i % 5, i / 5);
-            var centre = new Vector3((column - 2) * 2, 0, (row - 1.5f) * 2);
-            AddBox(centre + Vector3.Down * 0.5f, new Vector3(2, 1, 2), Color.White);
-            var color = new Color((i * 37 % 10) / 10f, (i * 53 % 10) / 10f, (i * 71 % 10) / 10f);
-            AddLight(LightType.Point, centre + Vector3.Up, centre + Vector3.Up, color).Range = 1.5f;
-        }
-    }
+    private void BuildTwentyLights() => LightScenes.BuildTwentyLights(Camera);
 
     [Fact]
     public void Tiles_and_per_object_lists_light_twenty_point_lights_alike()

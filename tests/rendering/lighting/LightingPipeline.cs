@@ -27,7 +27,7 @@ public sealed class LightingRenderer(LightingPipelineAsset asset) : TarnelBaseRe
 
     protected override void OnInitializePasses(LightingContext context)
     {
-        context.SetAsset(LightTilesManager.CoreId, asset.WithTileKernel ? TarnelShaders.FindCompute("LightTilesCore") : null);
+        context.SetAsset(LightTilesManager.CoreId, asset.WithTileKernel ? asset.TileKernel : null);
         Lighting.ConfigureShadows(asset.Shadows, asset.ShadowType);
         Lighting.ConfigureCookie(asset.Cookies);
         if (asset.Tiles is { } resolution)
@@ -59,6 +59,9 @@ public sealed class LightingPipelineAsset : TarnelBaseRenderPipelineAsset<Lighti
     public LightTilesManager.Resolution? Tiles { get; set; }
 
     public bool WithTileKernel { get; set; } = true;
+
+    /// <summary>The tile kernel, read once.</summary>
+    public ComputeShader? TileKernel => field ??= TarnelShaders.FindCompute("LightTilesCore");
 
     public LightingRenderer? Renderer { get; set; }
 

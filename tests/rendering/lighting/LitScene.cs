@@ -24,8 +24,6 @@ public abstract class LitScene : IDisposable
 
     protected Camera Camera { get; }
 
-    protected static Shader LitShader => TarnelShaders.Find("Tarnel/Forward Lit")!;
-
     public virtual void Dispose()
     {
         var failures = _screen.Host.Failures;
@@ -45,29 +43,10 @@ public abstract class LitScene : IDisposable
         return picture;
     }
 
-    protected static MeshRenderer AddBox(Vector3 position, Vector3 size, Color color)
-    {
-        var node = new SceneNode("Box");
-        node.Transform.position = position;
-        node.Transform.localScale = size;
-        var renderer = node.AddComponent<MeshRenderer>();
-        (renderer.Mesh, renderer.SharedMaterial) = (Primitives.Cube, new Material(LitShader) { Color = color });
-        return renderer;
-    }
+    protected static MeshRenderer AddBox(Vector3 position, Vector3 size, Color color) => LightScenes.AddBox(position, size, color);
 
-    protected static Light AddLight(LightType type, Vector3 position, Vector3 lookAt, Color color, float intensity = 1)
-    {
-        var node = new SceneNode(type + " light");
-        node.Transform.position = position;
-        if (lookAt != position)
-        {
-            node.Transform.rotation = Quaternion.LookRotation(lookAt - position, MathF.Abs((lookAt - position).Normalized.y) > 0.99f ? Vector3.Forward : Vector3.Up);
-        }
-
-        var light = node.AddComponent<Light>();
-        (light.Type, light.Color, light.Intensity) = (type, color, intensity);
-        return light;
-    }
+    protected static Light AddLight(LightType type, Vector3 position, Vector3 lookAt, Color color, float intensity = 1) =>
+        LightScenes.AddLight(type, position, lookAt, color, intensity);
 
     /// <summary>The pixel where the camera sees a world point, its channels in 255ths.</summary>
     protected Vector3 At(Texture2D picture, Vector3 world)

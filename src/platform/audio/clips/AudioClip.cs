@@ -21,6 +21,18 @@ public sealed class AudioClip : EngineObject
 
     internal PcmSound Sound { get; }
 
+    /// <summary>Writes the interleaved samples, between -1 and 1, from a frame on; gives how many frames it wrote.</summary>
+    public int GetData(Span<float> samples, int firstFrame = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(firstFrame);
+        var source = Sound.Samples.AsSpan(Math.Min(firstFrame * Channels, Sound.Samples.Length));
+        var count = Math.Min(source.Length, samples.Length / Channels * Channels);
+        for (var i = 0; i < count; i++)
+            samples[i] = source[i] / PcmSound.FullScale;
+
+        return count / Channels;
+    }
+
     /// <summary>Makes a clip of interleaved samples between -1 and 1.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
     {

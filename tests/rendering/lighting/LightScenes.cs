@@ -1,0 +1,107 @@
+using Lumwick.Platform;
+
+namespace Tarnel.Rendering.Tests;
+
+/// <summary>The pieces of the lit scenes, and the scenes that both the tests and the benchmarks draw.</summary>
+public static class LightScenes
+{
+    public static Shader LitShader => TarnelShaders.Find("Tarnel/Forward Lit")!;
+
+    public static MeshRenderer AddBox(Vector3 position, Vector3 size, Color color)
+    {
+        var node = new SceneNode("Box");
+        node.Transform.position = position;
+        node.Transform.localScale = size;
+        var renderer = node.AddComponent<MeshRenderer>();
+        (renderer.Mesh, renderer.SharedMaterial) = (Primitives.Cube, new Material(LitShader) { Color = color });
+        return renderer;
+    }
+
+    /// <summary>A light at a place that shines towards another; a point light is given its own place twice.</summary>
+    public static Light AddLight(LightType type, Vector3 position, Vector3 lookAt, Color color, float intensity = 1)
+    {
+        var node = new SceneNode(type + " light");
+        node.Transform.position = position;
+        if (lookAt != position)
+        {
+            var direction = lookAt - position;
+            node.Transform.rotation = Quaternion.LookRotation(direction, MathF.Abs(direction.Normalized.y) > 0.99f ? Vector3.Forward : Vector3.Up);
+        }
+
+        var light = node.AddComponent<Light>();
+        (light.Type, light.Color, light.Intensity) = (type, color, intensity);
+        return light;
+    }
+
+    /// <summary>A 5 x 4 grid of floor tiles, each under a point light of its own colour whose reach takes in its four neighbours.</summary>
+    public static List<SceneNode> BuildTwentyLights(Camera camera)
+    {
+        var nodes = new List<SceneNode>();
+        camera.Transform.position = new Vector3(0, 9, -2);
+        camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -1, 0.35f));
+        for (var i = 0; i < 20; i++)
+        {
+            var (column, row) = (i % 5, i / 5);
+            var centre = new Vector3((column - 2) * 2, 0, (row - 1.5f) * 2);
+            nodes.Add(AddBox(centre + Vector3.Down * 0.5f, new Vector3(2, 1, 2), Color.White).Node);
+            var color = new Color(i * 37 % 10 / 10f, i * 53 % 10 / 10f, i * 71 % 10 / 10f);
+            var light = AddLight(LightType.Point, centre + Vector3.Up, centre + Vector3.Up, color);
+            light.Range = 1.5f;
+            nodes.Add(light.Node);
+        }
+
+        return nodes;
+    }
+
+    public static Vector3 SunTravel { get; } = new Vector3(1, -1, 0).Normalized;
+
+    public static Vector3 SpotPosition { get; } = new(-6, 6, 10);
+
+    public static Vector3 PointPosition { get; } = new(6, 5, 12);
+
+    /// <summary>
+    /// A floor lit by a red sun of three cascades, a green spot light with a cookie and a blue point light, all with soft
+    /// shadows at medium resolution; the cubes of the shadows: the sun's at 5 and at 40 units, the spot's and the point's.
+    /// </summary>
+    public static List<MeshRenderer> BuildShadowScene(Camera camera)
+    {
+        RenderSettings.ShadowResolution = LightShadowResolution.Medium;
+        camera.Transform.position = new Vector3(0, 3, 0);
+        camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -0.25f, 1));
+        camera.FarClip = 60;
+        AddBox(new Vector3(0, -0.5f, 25), new Vector3(60, 1, 60), new Color(0.8f, 0.8f, 0.8f));
+
+        var sun = AddLight(LightType.Directional, Vector3.Zero, SunTravel, Color.Red);
+        sun.Shadows = LightShadows.Soft;
+        var cascades = sun.Node.AddComponent<TarnelLightComponet>().Cascade;
+        (cascades.CascadeCount, cascades.CascadeSplits) = (3, new Vector3(0.1f, 0.3f, 0));
+        RenderSettings.Sun = sun;
+
+        var spot = AddLight(LightType.Spot, SpotPosition, SpotPosition + Vector3.Down, Color.Green);
+        (spot.SpotAngle, spot.Range, spot.Shadows, spot.Cookie) = (60, 12, LightShadows.Soft, HalfCookie());
+        var point = AddLight(LightType.Point, PointPosition, PointPosition, Color.Blue);
+        (point.Range, point.Shadows) = (15, LightShadows.Soft);
+
+        return
+        [
+            AddBox(new Vector3(0, 1.5f, 5), Vector3.One, Color.White),
+            AddBox(new Vector3(0, 4, 40), Vector3.One * 3, Color.White),
+            AddBox(SpotPosition + Vector3.Down * 3, Vector3.One, Color.White),
+            AddBox(PointPosition + Vector3.Down * 2.5f, Vector3.One, Color.White),
+        ];
+    }
+
+    /// <summary>Lets light through on one half only.</summary>
+    private static Texture2D HalfCookie()
+    {
+        var cookie = new Texture2D(256, 256);
+        var pixels = new Color32[256 * 256];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = i % 256 < 128 ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255);
+        }
+
+        cookie.SetPixels(pixels);
+        return cookie;
+    }
+}
