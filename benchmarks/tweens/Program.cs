@@ -1,3 +1,4 @@
+using Lumwick.Orvu.Animation;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
 
@@ -61,6 +62,66 @@ Figure.Ratio(
 
         host.Step();
     });
+
+// The same linear moves by component tweens, on their own clock, and by platform tweens.
+Switch(playTweens: false);
+loop.Enabled = false;
+Tweens.KillAll();
+var componentMoved = Movers("Component");
+var platformMoved = Movers("Platform");
+var componentTweens = componentMoved.Select((node, i) =>
+{
+    var tween = node.Node.AddComponent<QTMXTweenPosition>();
+    tween.style = QTMXTweenBase.TweenerStyle.Loop;
+    tween.Init(Vector3.Zero, Vector3.One * i, Seconds, 0, autoPlay: true);
+    return tween;
+}).ToArray();
+var platformTweens = platformMoved.Select((node, i) =>
+    node.TweenPosition(Vector3.One * i, Seconds).WithEase(TweenEase.Linear).WithLoops(Tween.Forever)).ToArray();
+
+// A component tween writes the value of the time before its frame's step: one frame behind the platform's.
+host.Step(20);
+var before = platformMoved.Select(node => node.position).ToArray();
+host.Step();
+var apart = componentMoved.Zip(before).Max(pair => Vector3.Distance(pair.First.position, pair.Second));
+if (apart > 1e-2f)
+    throw new InvalidOperationException($"The component tweens and the platform tweens disagree by {apart}.");
+
+foreach (var tween in platformTweens)
+    tween.Pause();
+Figure.Allocation("component-tweens-alloc", () => host.Step());
+
+var componentsPlaying = true;
+Figure.Ratio(
+    "component-tweens-vs-tweens",
+    () =>
+    {
+        if (!componentsPlaying)
+            SwitchComponents(true);
+
+        host.Step();
+    },
+    () =>
+    {
+        if (componentsPlaying)
+            SwitchComponents(false);
+
+        host.Step();
+    });
+
+void SwitchComponents(bool toComponents)
+{
+    componentsPlaying = toComponents;
+    foreach (var tween in componentTweens)
+        tween.Enabled = toComponents;
+    foreach (var tween in platformTweens)
+    {
+        if (toComponents)
+            tween.Pause();
+        else
+            tween.Play();
+    }
+}
 
 void Switch(bool playTweens)
 {

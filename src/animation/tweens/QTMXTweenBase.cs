@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 
 namespace Lumwick.Orvu.Animation;
 
@@ -60,9 +61,21 @@ public abstract class QTMXTweenBase : SceneBehaviour
 #pragma warning restore IDE1006
 
     private Routine? _burst;
+    private CurveSampler _xSampler;
+    private CurveSampler _ySampler;
+    private CurveSampler _zSampler;
+    private CurveSampler _otherSampler;
 
     // Relative values are offset once a start, so that repeated plays do not move the range.
     private bool _offsetApplied;
+
+    // Kinds that shape values themselves are asked for each component; the others take the direct path.
+    private readonly bool _ownCurveValues;
+
+    protected QTMXTweenBase() =>
+        _ownCurveValues = GetType().GetMethod(
+            nameof(GetValueBasedOnAnimationCurve), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(KeyframeCurve), typeof(float), typeof(float)])!
+            .DeclaringType != typeof(QTMXTweenBase);
 
     public enum TweenerStyle
     {
@@ -236,10 +249,21 @@ public abstract class QTMXTweenBase : SceneBehaviour
             }
         }
 
-        currentValue = new(
-            GetValueBasedOnAnimationCurve(animationXCurve, diffValue.x, fromValue.x),
-            GetValueBasedOnAnimationCurve(animationYCurve, diffValue.y, fromValue.y),
-            GetValueBasedOnAnimationCurve(animationZCurve, diffValue.z, fromValue.z));
+        if (_ownCurveValues)
+        {
+            currentValue = new(
+                GetValueBasedOnAnimationCurve(animationXCurve, diffValue.x, fromValue.x),
+                GetValueBasedOnAnimationCurve(animationYCurve, diffValue.y, fromValue.y),
+                GetValueBasedOnAnimationCurve(animationZCurve, diffValue.z, fromValue.z));
+        }
+        else
+        {
+            var progress = Progress();
+            currentValue = new(
+                _xSampler.Sample(animationXCurve, progress) * diffValue.x + fromValue.x,
+                _ySampler.Sample(animationYCurve, progress) * diffValue.y + fromValue.y,
+                _zSampler.Sample(animationZCurve, progress) * diffValue.z + fromValue.z);
+        }
         PostCurrentValueCalculation();
     }
 
@@ -250,12 +274,8 @@ public abstract class QTMXTweenBase : SceneBehaviour
     /// <summary>The curve at the pass's progress, from <paramref name="from"/> by <paramref name="diff"/>.</summary>
     protected virtual float GetValueBasedOnAnimationCurve(KeyframeCurve curve, float diff, float from)
     {
-        if (duration <= 0)
-            duration = MinDuration;
-
-        var elapsed = accumulatedTime - startDelay;
-        var position = isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed;
-        return curve.Evaluate(position / duration) * diff + from;
+        var progress = Progress();
+        return SamplerOf(curve).Sample(curve, progress) * diff + from;
     }
 
     /// <summary>Replaces the keys by <paramref name="slices"/> + 1 random ones, evenly spaced over 0..1.</summary>
@@ -294,6 +314,28 @@ public abstract class QTMXTweenBase : SceneBehaviour
         CalculateCurrentValue();
         accumulatedTime += Time.Delta;
         UpdateTweener();
+    }
+
+    /// <summary>The share of the pass, running backward when the ping-pong direction and the reverse flag differ.</summary>
+    private float Progress()
+    {
+        if (duration <= 0)
+            duration = MinDuration;
+
+        var elapsed = accumulatedTime - startDelay;
+        return (isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed) / duration;
+    }
+
+    private ref CurveSampler SamplerOf(KeyframeCurve curve)
+    {
+        if (ReferenceEquals(curve, animationXCurve))
+            return ref _xSampler;
+        if (ReferenceEquals(curve, animationYCurve))
+            return ref _ySampler;
+        if (ReferenceEquals(curve, animationZCurve))
+            return ref _zSampler;
+
+        return ref _otherSampler;
     }
 
     private static KeyframeCurve LinearCurve() => new(new Keyframe(0, 0, 0, 1), new Keyframe(1, 1, 1, 0));

@@ -133,6 +133,21 @@ public sealed class ComponentTweenTests : IDisposable
         Assert.Equal(2, scaler.Transform.localScale.x, 3);
     }
 
+    [Fact]
+    public void A_curve_shapes_each_component_and_a_curve_changed_during_a_pass_is_followed()
+    {
+        var tween = new SceneNode("shaped").AddComponent<QTMXTweenPosition>();
+        tween.Init(Vector3.Zero, new Vector3(10, 10, 10), 1, 0, false);
+        tween.animationYCurve = KeyframeCurve.Constant(0, 1, 0.25f);
+        tween.Play();
+        _host.Advance(0.55, Step);
+        Assert.Equal(new Vector3(5, 2.5f, 5), tween.Transform.localPosition);
+
+        tween.animationXCurve.AddKey(0.5f, 0.9f);
+        _host.Step(1, Step);
+        Assert.InRange(tween.Transform.localPosition.x, 8.5f, 9.5f);
+    }
+
     private T Tween<T>(string name)
         where T : QTMXTweenBase => _scene.Transform.Find(name)!.Node.GetComponent<T>()!;
 }

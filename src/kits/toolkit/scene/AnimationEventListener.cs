@@ -7,6 +7,14 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 public sealed class AnimationEventListener : SceneBehaviour
 {
+#pragma warning disable IDE1006 // Authored clip events pass these keys as they stand.
+    public const string POS = "pos";
+    public const string NODE = "node";
+    public const string AB_PATH = "path";
+#pragma warning restore IDE1006
+
+    private const string NoArguments = "参数列表为空";
+
     private readonly List<ActionOptions> _actionOptions = [];
     private readonly List<(AnimationClip Clip, AnimationEvent Event)> _added = [];
     private int _index;
@@ -82,6 +90,66 @@ public sealed class AnimationEventListener : SceneBehaviour
         _added.Clear();
         ClipNames.Clear();
         _actionOptions.Clear();
+    }
+
+    /// <summary>
+    /// Called by a clip event with a text such as <c>path=fx/star&amp;node=Hand&amp;pos=top</c>: loads the effect at "path"
+    /// under the child "node" (or this node), placed by its identity's placement "pos".
+    /// </summary>
+    public void Play(string? args)
+    {
+        var pairs = ParseArgs(args);
+        if (pairs.Count == 0)
+            return;
+
+        var parent = Transform;
+        if (pairs.TryGetValue(NODE, out var child))
+        {
+            foreach (var each in Transform.Children)
+            {
+                if (each.Node.Name == child)
+                {
+                    parent = each;
+                    break;
+                }
+            }
+        }
+
+        if (!pairs.TryGetValue(AB_PATH, out var address))
+        {
+            Log.Error(EffectManager.InvalidAddress);
+            return;
+        }
+
+        if (EffectManager.DoLoad(address, parent, false, true) is not { } effect)
+            return;
+
+        if (pairs.TryGetValue(POS, out var key) && effect.Node.GetComponent<EffectIdentity>()?.GetTransformInfo(key) is { } info)
+            info.ApplyTo(effect);
+    }
+
+    /// <summary>The key=value pairs of a text joined by '&amp;'; blank keys or values are dropped, and a later key wins.</summary>
+    public static Dictionary<string, string> ParseArgs(string? args)
+    {
+        var pairs = new Dictionary<string, string>();
+        if (string.IsNullOrWhiteSpace(args))
+        {
+            Log.Warning(NoArguments);
+            return pairs;
+        }
+
+        foreach (var piece in args.Split('&'))
+        {
+            var equals = piece.IndexOf('=');
+            if (equals <= 0)
+                continue;
+
+            var (key, value) = (piece[..equals], piece[(equals + 1)..]);
+            if (!string.IsNullOrWhiteSpace(key) && !string.IsNullOrWhiteSpace(value))
+                pairs[key] = value;
+        }
+
+        return pairs;
     }
 
     /// <summary>Notes an event added to a clip for this listener, so that it is taken away with it.</summary>

@@ -1,0 +1,28 @@
+namespace Lumwick.Orvu.Animation;
+
+/// <summary>
+/// Evaluates a tween's curve, working out the straight line from (0, 0) to (1, 1), which most tweens keep, without the
+/// curve. Whether a curve is that line is decided again whenever the curve or its key array is replaced.
+/// </summary>
+internal struct CurveSampler
+{
+    private KeyframeCurve? _curve;
+    private Keyframe[]? _keys;
+    private bool _linear;
+
+    public float Sample(KeyframeCurve curve, float progress)
+    {
+        if (!ReferenceEquals(curve, _curve) || !ReferenceEquals(curve.keys, _keys))
+        {
+            (_curve, _keys) = (curve, curve.keys);
+            _linear = curve is
+            {
+                keys: [{ time: 0, value: 0, outTangent: 1 }, { time: 1, value: 1, inTangent: 1 }],
+                preWrap: CurveWrap.Clamp,
+                postWrap: CurveWrap.Clamp,
+            };
+        }
+
+        return _linear ? Scalar.Clamp01(progress) : curve.Evaluate(progress);
+    }
+}
