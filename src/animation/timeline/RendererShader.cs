@@ -275,12 +275,22 @@ public sealed class RendererShaderMixerBehaviour : TweenMixerBehaviour<Renderer,
                 return;
         }
 
-        var entry = (behaviour.PropertyID, behaviour.ClipPropertyType);
-        var index = _conditions.FindIndex(condition => condition.Id == entry.PropertyID);
-        if (index < 0)
-            _conditions.Add(entry);
-        else
-            _conditions[index] = entry;
+        Record(behaviour.PropertyID, behaviour.ClipPropertyType);
+    }
+
+    /// <summary>Notes the property's kind, in place when the property was blended earlier this frame.</summary>
+    private void Record(int id, PropertyType type)
+    {
+        for (var i = 0; i < _conditions.Count; i++)
+        {
+            if (_conditions[i].Id == id)
+            {
+                _conditions[i] = (id, type);
+                return;
+            }
+        }
+
+        _conditions.Add((id, type));
     }
 
     public override void ApplyFrame()
@@ -314,19 +324,9 @@ public sealed class RendererShaderMixerBehaviour : TweenMixerBehaviour<Renderer,
 }
 
 /// <summary>A track of material clips, bound to a renderer.</summary>
-public sealed class RendererShaderTrack : TweenTrack<Renderer, RendererShaderMixerBehaviour, RendererShaderBehaviour>
+public sealed class RendererShaderTrack : BindingClipTrack<Renderer, RendererShaderMixerBehaviour, RendererShaderBehaviour, RendererShaderClip>
 {
-    public override void OnCreateTrackMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
-        SetTarget(clips, BoundObject(graph));
-
-    public override void OnCreateLayerMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
-        SetTarget(ChildClips(), BoundObject(graph));
-
-    private static void SetTarget(IEnumerable<TimelineClip> clips, Renderer? renderer)
-    {
-        foreach (var clip in clips)
-            (clip.asset as RendererShaderClip)?.SetTarget(renderer);
-    }
+    protected override void Prepare(RendererShaderClip clip, Renderer? renderer) => clip.SetTarget(renderer);
 }
 
 #pragma warning restore CS0649

@@ -48,3 +48,35 @@ public class TweenTrack<TBinding, TMixer, TBehaviour> : TimelineTrack
     {
     }
 }
+
+/// <summary>
+/// A tween track that hands the object bound to it to each of its clips, and to those of its child tracks, when the graph is
+/// built, before the clips' behaviours are made from their templates.
+/// </summary>
+public abstract class BindingClipTrack<TBinding, TMixer, TBehaviour, TClip> : TweenTrack<TBinding, TMixer, TBehaviour>
+    where TBinding : class
+    where TMixer : TweenMixerBehaviour<TBinding, TBehaviour>, new()
+    where TBehaviour : TweenBehaviour
+    where TClip : ClipAsset
+{
+    public override void OnCreateTrackMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
+        Prepare(clips, BoundObject(graph));
+
+    public override void OnCreateLayerMixer(TimelineGraph graph, SceneNode node, int inputCount) =>
+        Prepare(ChildClips(), BoundObject(graph));
+
+    /// <summary>Readies one clip's template for the bound object, which may be missing.</summary>
+    protected abstract void Prepare(TClip clip, TBinding? binding);
+
+    /// <summary>A clip of another class than the track's own is logged and left out.</summary>
+    private void Prepare(IEnumerable<TimelineClip> clips, TBinding? binding)
+    {
+        foreach (var clip in clips)
+        {
+            if (clip.asset is TClip asset)
+                Prepare(asset, binding);
+            else if (clip.asset is not null)
+                EngineLog.Error($"The clip \"{clip.displayName}\" is a {clip.asset.GetType().Name} and not a {typeof(TClip).Name}.");
+        }
+    }
+}

@@ -50,6 +50,7 @@ public static class StorySubSceneLauncher
 
     private static async Task Run(SubSceneLaunch launch, string typeName, string sceneResKey, Scene.ISwitchSceneAnimation animation)
     {
+        Task<Res.ISceneRes>? loading = null;
         try
         {
             var subApp = SubAppSystem.CurrentSubApp ?? throw new InvalidOperationException("A sub-scene needs a current sub-app.");
@@ -57,7 +58,7 @@ public static class StorySubSceneLauncher
             await animation.CurrentToLoadingPhase();
             await animation.LoadingPhaseComplete();
             var resources = Res.GetManager(subApp.Id, subApp.Id);
-            var loading = resources.LoadSceneAsync(sceneResKey, activateOnLoad: false, additive: true);
+            loading = resources.LoadSceneAsync(sceneResKey, activateOnLoad: false, additive: true);
             await animation.LoadingToTargetPhase();
             var scene = await loading;
             if (!scene.IsLoaded)
@@ -77,7 +78,23 @@ public static class StorySubSceneLauncher
         catch (Exception failure)
         {
             launch.Fail(failure);
+            if (!launch.IsCompletedSuccessfully && loading is not null)
+                await Discard(loading);
+
             throw;
+        }
+    }
+
+    /// <summary>Unloads the scene of a launch that failed before it handed the scene over, so that none is left behind.</summary>
+    private static async Task Discard(Task<Res.ISceneRes> loading)
+    {
+        try
+        {
+            (await loading).Dispose();
+        }
+        catch (Exception failure)
+        {
+            Log.Exception(failure);
         }
     }
 }

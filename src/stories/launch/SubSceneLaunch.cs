@@ -12,6 +12,9 @@ public sealed class SubSceneLaunch
 
     public bool IsCompleted => _done.Task.IsCompleted;
 
+    /// <summary>The sub-scene is in place: the launch was not failed first.</summary>
+    internal bool IsCompletedSuccessfully => _done.Task.IsCompletedSuccessfully;
+
     /// <summary>Why the launch failed, when it did.</summary>
     public Exception? Failure => _done.Task.Exception?.InnerException;
 

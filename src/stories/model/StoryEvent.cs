@@ -40,9 +40,6 @@ public static class StoryEvent
             SubAppSystem.CurrentSubApp?.Caster.Send(MessageNames.Back);
     }
 
-    private static void Forget(AssemblyLoadContext code)
-    {
-        if (CustomExitEvent?.Method.DeclaringType is { } type && AssemblyLoadContext.GetLoadContext(type.Assembly) == code)
-            CustomExitEvent = null;
-    }
+    /// <summary>Drops each exit of the unloading code, also one of several combined, whatever its target.</summary>
+    private static void Forget(AssemblyLoadContext code) => CustomExitEvent = CustomExitEvent.Without(code);
 }

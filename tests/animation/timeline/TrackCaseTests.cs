@@ -126,6 +126,35 @@ public sealed class TrackCaseTests : IDisposable
     }
 
     [Fact]
+    public void A_material_track_blends_without_allocating_and_reports_a_clip_of_another_class()
+    {
+        var renderer = new SceneNode("Box").AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(Shader.Unlit);
+        var director = Director(new RendererShaderTrack(), renderer.Node);
+        var clips = director.Asset!.tracks[0].clips;
+        foreach (var (type, name) in new[] { (PropertyType.Float, "_Glow"), (PropertyType.Color, "_Color"), (PropertyType.Float, "_Fade") })
+        {
+            var clip = new RendererShaderClip();
+            foreach (var (field, value) in new (string, object)[] { ("_propertyType", type), ("_propertyName", name) })
+                typeof(RendererShaderBehaviour).GetField(field, BindingFlags)!.SetValue(clip.template, value);
+            (clip.template.LoopDuration, clip.template.Curve) = (0.5f, new TweenCurve(curveType: 1));
+            clip.template.EndValue.SetValue(4f);
+            clip.template.EndValue.SetValue(new Color(1, 0, 0, 0));
+            clips.Add(new() { start = 0, duration = 100, asset = clip });
+        }
+
+        clips.Add(new() { displayName = "stray", start = 0, duration = 100, asset = new PositionInfoClip() });
+        director.Play();
+        _host.Step(3, 0.1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(20, 0.1);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var error = Assert.Single(_host.Failures).Message;
+        Assert.Contains("\"stray\" is a PositionInfoClip and not a RendererShaderClip", error);
+    }
+
+    [Fact]
     public void A_material_index_below_minus_one_is_a_load_error_that_names_the_file_and_the_field()
     {
         File.WriteAllText(Path.Combine(_host.DataFolder, "bad.asset.json"), """

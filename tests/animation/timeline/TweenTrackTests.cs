@@ -152,6 +152,30 @@ public sealed class TweenTrackTests : IDisposable
         Assert.Equal(0, clip.template.Curve.CurveType);
     }
 
+    [Fact]
+    public void A_clip_of_no_length_and_no_loop_duration_reads_as_finished_and_is_reported_once()
+    {
+        var track = new SlideTrack { name = "slider" };
+        foreach (var clip in new SlideClip[] { new EmptySlideClip(), new() })
+        {
+            (clip.template.to, clip.template.Curve) = (8, new TweenCurve(curveType: 1));
+            track.clips.Add(new() { start = 0, duration = clip is EmptySlideClip ? 0 : 1, asset = clip });
+        }
+
+        var director = new SceneNode("Director").AddComponent<Director>();
+        var slider = new SceneNode("Slider").Transform;
+        (director.playOnAwake, director.Asset) = (false, new TimelineAsset { tracks = [track] });
+        director.SetBinding("slider", slider);
+        director.Play();
+        _host.Step(3, Step);
+
+        // The clip of some length goes on as if the other were not there.
+        var empty = director.Graph!.GetTrackMixer(track)!.GetInput(0)!.GetBehaviour<SlideBehaviour>()!;
+        Assert.Equal((1f, 4f), (empty.Evaluate(0), slider.localPosition.x));
+        var error = Assert.Single(_host.Failures).Message;
+        Assert.Contains("zero length", error);
+    }
+
     private void Write(string path, string json) => File.WriteAllText(Path.Combine(_host.DataFolder, path), json);
 
     public sealed class SlideBehaviour : TweenBehaviour
@@ -160,7 +184,13 @@ public sealed class TweenTrackTests : IDisposable
         public float to;
     }
 
-    public sealed class SlideClip : TweenClip<SlideBehaviour>;
+    public class SlideClip : TweenClip<SlideBehaviour>;
+
+    /// <summary>A clip whose natural length is none, as a clip of an empty asset has.</summary>
+    public sealed class EmptySlideClip : SlideClip
+    {
+        public override double Duration => 0;
+    }
 
     public sealed class SlideMixer : TweenMixerBehaviour<Transform, SlideBehaviour>
     {

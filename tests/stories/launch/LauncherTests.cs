@@ -37,6 +37,32 @@ public sealed class LauncherTests : StoryRig
     }
 
     [Fact]
+    public void A_launch_that_fails_after_the_scene_loaded_leaves_no_scene_behind()
+    {
+        var subApp = new TestSubApp(Host.DataFolder, "story")
+            .With("scenes/cake.scene.json", """{ "nodes": [{ "name": "Cake" }] }""");
+        subApp.Pack(TestSubApp.WithoutCode);
+        subApp.Mount(Host);
+        Scenes.Active = Scenes.Create("story");
+        var before = Scenes.All;
+        var (loaded, unloaded) = (0, 0);
+        Scenes.Loaded += (_, _) => loaded++;
+        Scenes.Unloaded += _ => unloaded++;
+        var animation = new Animation();
+
+        var launch = StorySubSceneLauncher.LaunchBuiltIn("Cake", "scenes/cake.scene.json", animation);
+        Host.Step(10);
+        animation.MaskClosed.SetException(new InvalidOperationException("the mask broke"));
+        Host.RunUntil(() => launch.IsCompleted);
+        Host.Step(10);
+
+        Assert.Contains("the mask broke", launch.Failure!.Message);
+        Assert.Equal(before, Scenes.All);
+        Assert.Equal(loaded, unloaded);
+        Assert.Null(SceneNode.Find("Cake"));
+    }
+
+    [Fact]
     public void A_scene_that_does_not_load_fails_the_launch_with_its_key()
     {
         new TestSubApp(Host.DataFolder, "story").Pack(TestSubApp.WithoutCode);
