@@ -47,12 +47,7 @@ public sealed class StoryCodeTests : IDisposable
         app.PressBack();
         app.RunUntilHome();
 
-        for (var attempt = 0; attempt < 10 && code.IsAlive; attempt++)
-        {
-            app.Engine.Step();
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
+        app.StepUntilCollected(code);
 
         Assert.Empty(Scenes.FindComponents<RoutineManage>(includeInactive: true));
         Assert.False(code.IsAlive, "the story's code stays loaded");

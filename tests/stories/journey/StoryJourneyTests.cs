@@ -184,12 +184,7 @@ public sealed class StoryJourneyTests : IDisposable
         _app.PressBack();
         _app.RunUntilHome();
 
-        for (var attempt = 0; attempt < 10 && first.IsAlive; attempt++)
-        {
-            _app.Engine.Step();
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
+        _app.StepUntilCollected(first);
 
         Assert.False(first.IsAlive, "the first story's code stays loaded");
         Assert.Empty(Scenes.FindComponents<VideoPlayer>(includeInactive: true));

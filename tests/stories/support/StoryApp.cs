@@ -133,6 +133,17 @@ public sealed class StoryApp : IDisposable
     public static WeakReference WatchCode() =>
         new(System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(ScriptRuntime.Kelpmoor.SWorld.CurrentScene!.GetType().Assembly));
 
+    /// <summary>Steps and collects a few times, until the watched code is gone or the attempts are used up.</summary>
+    public void StepUntilCollected(WeakReference code)
+    {
+        for (var attempt = 0; attempt < 10 && code.IsAlive; attempt++)
+        {
+            Engine.Step();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+    }
+
     /// <summary>Leaves through the story's own back button.</summary>
     public void PressBack()
     {
