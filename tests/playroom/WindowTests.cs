@@ -11,7 +11,7 @@ using ScriptRuntime.Kelpmoor;
 namespace Orvu.Playroom.Tests;
 
 /// <summary>The playroom in a real window on the virtual screen, with input from the X server.</summary>
-public sealed class WindowTests : IDisposable
+public sealed partial class WindowTests : IDisposable
 {
     private const string Id = "playroom";
 
@@ -117,6 +117,7 @@ public sealed class WindowTests : IDisposable
     [InlineData("scenes/strokes.scene.json", "Swipe the pad, turn the wheel, spin the crate")]
     [InlineData("scenes/masks.scene.json", "Try each button")]
     [InlineData("scenes/scroll.scene.json", "Drag the shelf or pick a card")]
+    [InlineData("scenes/effects.scene.json", "Make the stars sparkle")]
     public void Every_room_opens_and_draws(string scene, string status)
     {
         Enter(scene);

@@ -181,6 +181,10 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
             StartRoutine(Progress());
             Subscribe();
 
+            if (SkipIndex < 0 || SkipIndex >= InteractiveParameters.Count)
+                throw new InvalidOperationException(
+                    $"The story \"{SubAppSystem.CurrentSubApp?.Id}\" starts at clip {SkipIndex} of {InteractiveParameters.Count}.");
+
             var players = VideoPlayerManager.Ins;
             var clips = new List<VideoPlayerParameter>(InteractiveParameters.Count);
             for (var i = 0; i < InteractiveParameters.Count; i++)

@@ -46,11 +46,11 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
         if (entityData.PropertyData is not { } saved)
             return;
 
-        Restore(saved.StringProps);
-        Restore(saved.IntProps);
-        Restore(saved.FloatProps);
-        Restore(saved.BoolProps);
-        foreach (var (name, value) in saved.OtherProps?.ToArray() ?? [])
+        Restore(saved.StoredStringProps);
+        Restore(saved.StoredIntProps);
+        Restore(saved.StoredFloatProps);
+        Restore(saved.StoredBoolProps);
+        foreach (var (name, value) in saved.StoredOtherProps?.ToArray() ?? [])
         {
             if (GetProperty(name) is IEntityValueProperty property)
                 Silently(property, () => property.RawValue = value);
@@ -121,9 +121,12 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
         }
     }
 
-    private void Restore<T>(IEnumerable<KeyValuePair<string, T>>? values)
+    private void Restore<T>(Dictionary<string, T>? values)
     {
-        foreach (var (name, value) in values?.ToArray() ?? [])
+        if (values is not { Count: > 0 })
+            return;
+
+        foreach (var (name, value) in values.ToArray())
         {
             if (GetProperty(name) is ValueProperty<T> property)
                 Silently(property, () => property.Value = value);

@@ -201,6 +201,26 @@ public sealed class SimpleAnimationTests : IDisposable
         Assert.Empty(_host.Failures);
     }
 
+    [Fact]
+    public void A_button_click_plays_the_authored_animation_from_its_start()
+    {
+        var store = new AssetFolder(_host.DataFolder);
+        File.WriteAllText(Path.Combine(_host.DataFolder, "press.template.json"), """
+            { "components": [{ "$type": "Button" }, { "$type": "SimpleAnimation", "triggerType": "ButtonClick",
+                "data": { "name": "press", "length": 0.25, "frames": [{ "propName": "Scale", "Items": [
+                    { "frameIndex": 0, "rawValue": "1|1|1" }, { "frameIndex": 5, "rawValue": "2|2|2" }] }] } }] }
+            """);
+        var player = store.Load<SimpleAnimation>("press.template.json").Instantiate();
+        _host.Step(3, Frame);
+        Assert.False(player.IsPlaying);
+
+        player.GetComponent<Lumwick.Platform.UI.Button>()!.Click();
+        Assert.True(player.IsPlaying);
+        _host.Step(10, Frame);
+        Assert.Equal(new Vector3(2, 2, 2), player.Transform.localScale);
+        Assert.False(player.IsPlaying);
+    }
+
     private static float[] Range(int start, int count) => [.. Enumerable.Range(start, count).Select(frame => (float)frame)];
 
     /// <summary>Owns the node's alpha and keeps every value written to it.</summary>

@@ -148,6 +148,17 @@ public sealed class PathTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), still.Transform.position);
     }
 
+    [Fact]
+    public void The_demo_lays_its_markers_on_the_line_between_the_curves_ends()
+    {
+        var demo = new SceneNode("demo").AddComponent<BezierDemo>();
+        _host.Step();
+
+        Assert.Equal(31, demo.Transform.ChildCount);
+        Assert.Equal("temp30", demo.Transform.GetChild(30).Node.Name);
+        Assert.True(Vector3.Distance(new Vector3(-3.4f, 0.12f, 0.5f), demo.Transform.GetChild(15).position) < 1e-4f);
+    }
+
     private static BezierCurve Curve(params Vector3[] points)
     {
         var curve = new BezierCurve();

@@ -145,7 +145,7 @@ public sealed class TrackCaseTests : IDisposable
 
         clips.Add(new() { displayName = "stray", start = 0, duration = 100, asset = new PositionInfoClip() });
         director.Play();
-        _host.Step(3, 0.1);
+        _host.Step(10, 0.1);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step(20, 0.1);
 

@@ -10,11 +10,11 @@ public abstract class EffectTest : KitTest
     protected EffectTest()
     {
         TestServices.UseEngineLog();
-        Shelf = new ShelfRes(Path.Combine(Repository.Root, "tests", "kits", "effects"));
+        Shelf = new FolderResources(Path.Combine(Repository.Root, "tests", "kits", "effects"));
         EffectManager.Init(Shelf);
     }
 
-    internal ShelfRes Shelf { get; }
+    protected FolderResources Shelf { get; }
 
     protected SceneNode Stage { get; } = new("Stage");
 

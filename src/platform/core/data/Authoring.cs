@@ -14,6 +14,13 @@ public class NotStoredAttribute : AuthoredAttribute;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotAuthoredAttribute : Attribute;
 
+/// <summary>
+/// Says that every field of the class is authored and that its constructor does nothing but give them their first values.
+/// A copy then starts from an object that no constructor has run on, since it writes every field anyway.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class WhollyAuthoredAttribute : Attribute;
+
 /// <summary>Another key under which files may hold a field.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = true)]
 public sealed class FormerNameAttribute(string name) : Attribute

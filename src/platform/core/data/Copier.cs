@@ -12,6 +12,7 @@ namespace Lumwick.Platform;
 internal sealed class Copier
 {
     private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private const BindingFlags DeclaredFields = AnyInstance | BindingFlags.DeclaredOnly;
 
     // A copier that grew larger than this for one huge copy is not kept.
     private const int MaxKeptCopies = 4096;
@@ -143,7 +144,7 @@ internal sealed class Copier
 
     private object CopyRecord(object original)
     {
-        var copy = original is ValueType ? RuntimeHelpers.GetObjectValue(original) : Construct(original.GetType());
+        var copy = original is ValueType ? RuntimeHelpers.GetObjectValue(original) : Constructions[original.GetType()].ConstructForCopy();
         _copies[original] = copy;
         if (original is EngineObject asset)
             ((EngineObject)copy).Name = asset.Name;
@@ -191,6 +192,7 @@ internal sealed class Copier
         private readonly ConstructorInfo? _constructor;
         private readonly ConstructorInvoker? _invoker;
         private readonly ConstructorInvoker? _sized;
+        private readonly bool _copiesWhole;
         private Comparing? _comparing;
 
         public Construction(Type type)
@@ -202,7 +204,15 @@ internal sealed class Copier
             _invoker = _constructor is null || type.IsAbstract ? null : ConstructorInvoker.Create(_constructor);
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
                 _sized = ConstructorInvoker.Create(type.GetConstructor([typeof(int)])!);
+
+            // Taken at its word only where the fields bear it out, and where nothing runs on a copy before its fields are set.
+            _copiesWhole = _invoker is not null && type.IsDefined(typeof(WhollyAuthoredAttribute), inherit: false)
+                && !type.IsAssignableTo(typeof(EngineObject))
+                && AuthoredFields.Of(type).All.Count == type.SelfAndBases().Sum(level => level.GetFields(DeclaredFields).Length);
         }
+
+        /// <summary>An object for a copy to fill: a class whose fields the copy all writes gets no constructor run.</summary>
+        public object ConstructForCopy() => _copiesWhole ? RuntimeHelpers.GetUninitializedObject(_type) : Construct();
 
         public object Construct()
         {

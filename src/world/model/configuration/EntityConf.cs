@@ -12,6 +12,7 @@ public enum EntityRaycastPriority
 }
 
 /// <summary>What an author says about a kind of entity. Every entity has a copy of its own.</summary>
+[WhollyAuthored]
 public class EntityConf : IDataDriven
 {
     [Slot(0)] public string? category;
@@ -36,6 +37,7 @@ public class EntityConf : IDataDriven
 }
 
 /// <summary>Free texts that an author attaches to a kind of entity.</summary>
+[WhollyAuthored]
 public class EntityMetadata
 {
     [Slot(0)] private Dictionary<string, string?>? _dict = [];

@@ -1,6 +1,7 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Whether and where an entity is saved.</summary>
+[WhollyAuthored]
 public class EntityPersistenceConf
 {
     [Slot(0)] public Mode mode;
@@ -29,6 +30,7 @@ public class EntityPersistenceConf
 }
 
 /// <summary>The data bag that holds an entity's data.</summary>
+[WhollyAuthored]
 public class SaveToDataBagConf
 {
     [Slot(0)] public string? dataBagId;

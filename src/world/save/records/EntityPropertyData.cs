@@ -32,6 +32,17 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
     /// <summary>Values of any other type. They have no encoding, so they last only until the app ends.</summary>
     public ObservableDictionary<string, object?>? OtherProps => _otherProps.Value;
 
+    // The maps as they were read, for a restore to take the values from without wrapping and linking each map.
+    internal Dictionary<string, string?>? StoredStringProps => _stringProps.Stored;
+
+    internal Dictionary<string, int>? StoredIntProps => _intProps.Stored;
+
+    internal Dictionary<string, float>? StoredFloatProps => _floatProps.Stored;
+
+    internal Dictionary<string, bool>? StoredBoolProps => _boolProps.Stored;
+
+    internal Dictionary<string, object?>? StoredOtherProps => _otherProps.Stored;
+
     [Slot(4)]
     private Dictionary<string, object?>? SavedOtherProps
     {

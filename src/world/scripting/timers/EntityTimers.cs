@@ -1,6 +1,7 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>The authored timers of an entity. They are not saved: a restored entity's timers start over.</summary>
+[WhollyAuthored]
 public sealed class EntityTimers
 {
     [Slot(0)] private EntityTimer?[]? _timers = [];

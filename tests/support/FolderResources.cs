@@ -1,13 +1,12 @@
 using Lumwick.Zorv;
-using JQV;
 
-namespace Lumwick.Orvu.Kits.Tests;
+namespace Lumwick.Testing;
 
 /// <summary>
 /// A resource manager over a folder of authored files: a load is at once, a background load takes one frame. It counts the
 /// loads it was asked for.
 /// </summary>
-internal sealed class ShelfRes(string folder) : Res.IResourceManager
+public sealed class FolderResources(string folder) : Res.IResourceManager
 {
     private readonly AssetFolder _store = new(folder);
 
@@ -18,7 +17,7 @@ internal sealed class ShelfRes(string folder) : Res.IResourceManager
 
     public string? AppId => null;
 
-    public string Name => "effects";
+    public string Name => "folder";
 
     public bool Disposed { get; private set; }
 

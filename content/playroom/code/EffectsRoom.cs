@@ -1,0 +1,32 @@
+using Lumwick.Orvu.Kits;
+
+namespace Playroom;
+
+/// <summary>Effect groups play by name from the sub-app's own templates; a button stops them all.</summary>
+[SceneEntrance("effects")]
+public sealed class EffectsRoom : Room
+{
+    protected override void Furnish()
+    {
+        var resources = Res.GetManager(HotfixStartup.DomainName, appId: HotfixStartup.DomainName);
+        EffectPlayer.Default = resources;
+        var player = Rooms.Find<EffectPlayer>("player");
+        player.Res ??= resources;
+
+        Rooms.OnClick("burst", () => Play(player, "burst"));
+        Rooms.OnClick("late", () => Play(player, "late"));
+        Rooms.OnClick("stop", () =>
+        {
+            player.Stop("burst");
+            player.Hide("late");
+            Tell("Stopped");
+        });
+        Tell("Make the stars sparkle");
+    }
+
+    private void Play(EffectPlayer player, string group)
+    {
+        player.Play(group);
+        Tell("Playing " + group);
+    }
+}

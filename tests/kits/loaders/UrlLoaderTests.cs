@@ -1,0 +1,115 @@
+using JQV;
+using Lumwick.Orvu.Assets;
+using Lumwick.Testing;
+using Orvu.Tools;
+
+namespace Lumwick.Orvu.Kits.Tests;
+
+public sealed class UrlLoaderTests : KitTest
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("orvu-loaders-").FullName;
+    private readonly ContentServer _server;
+
+    public UrlLoaderTests()
+    {
+        _server = ContentServer.Start(Path.Combine(_folder, "served"));
+        TestServices.UseEngineLog();
+        TestServices.UseDeviceInfo(new { NetworkInfo = Sys.NetworkInfoValue.Local });
+        Bootstrapper.AddBootstrapper(nameof(FiDi), new JQV.Impl.Files.Bootstrapper());
+        OrvuCaching.Intiailize(new DefaultCacheItemFactory());
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _server.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void Two_loaders_of_one_image_share_one_texture_until_the_last_resets()
+    {
+        var url = _server.Publish("picture.png", new Texture2D(4, 2).EncodePng());
+        var (first, second) = (Loader(url), Loader(url));
+
+        Host.Run(Task.WhenAll(first.LoadAsync(), second.LoadAsync()));
+
+        var (one, two) = (Shown(first), Shown(second));
+        Assert.Same(one, two);
+        Assert.Equal((4, 2), (one.Width, one.Height));
+        Assert.Equal(1, _server.Requests.Count(request => request.Method == "GET"));
+        var path = OrvuCaching.GetCachePath(url);
+        Assert.Equal(2, UrlLoader.Sharers(path));
+
+        first.Reset();
+        Host.Step();
+        Assert.False(one.IsDestroyed);
+        second.Reset();
+        Host.Step();
+        Assert.True(one.IsDestroyed);
+        Assert.Equal(0, UrlLoader.Sharers(path));
+    }
+
+    [Fact]
+    public void With_a_live_cache_the_pool_keeps_the_texture_after_every_reset()
+    {
+        var url = _server.Publish("kept.png", new Texture2D(2, 2).EncodePng());
+        var pool = LoaderLiveCache.GetPool("room");
+        var loader = Loader(url);
+        loader.CachePool = pool;
+
+        Host.Run(loader.LoadAsync());
+        var texture = Shown(loader);
+        loader.Reset();
+        Host.Step();
+
+        Assert.False(texture.IsDestroyed);
+        Assert.Same(texture, pool.Get(OrvuCaching.GetCachePath(url)));
+        var again = Loader(url);
+        again.CachePool = pool;
+        Host.Run(again.LoadAsync());
+        Assert.Same(texture, Shown(again));
+    }
+
+    [Theory]
+    [InlineData(LoaderUtil.LoadType.Texture)]
+    [InlineData(LoaderUtil.LoadType.Sprite)]
+    public void An_undecodable_image_fails_and_leaves_no_texture(LoaderUtil.LoadType type)
+    {
+        var url = _server.Publish("broken.png", "not a picture"u8);
+        var loader = Loader(url);
+        loader.loadType = type;
+
+        Host.Run(loader.LoadAsync());
+
+        Assert.True(loader.IsDone);
+        Assert.Equal("缓存下载错误或文件不是受支持的图片", loader.Exception!.Message);
+        Assert.Empty(loader.Transform.Children.ToArray());
+        Assert.Equal(0, UrlLoader.Sharers(OrvuCaching.GetCachePath(url)));
+    }
+
+    [Fact]
+    public void A_sprite_is_the_whole_texture_pivoted_at_its_centre_and_a_missing_url_fails()
+    {
+        var url = _server.Publish("sprite.png", new Texture2D(6, 3).EncodePng());
+        var loader = Loader(url);
+        loader.loadType = LoaderUtil.LoadType.Sprite;
+        Host.Run(loader.LoadAsync());
+        var sprite = loader.Node.GetComponentsBelow<Lumwick.Platform.UI.Image>().Single().Sprite!;
+        Assert.Equal((new Vector2(6, 3), new Vector2(0.5f, 0.5f)), (sprite.Rect.size, sprite.Pivot));
+
+        var nowhere = Loader("");
+        Host.Run(nowhere.LoadAsync());
+        Assert.Equal("url", nowhere.Exception!.Message);
+    }
+
+    private static UrlLoader Loader(string url)
+    {
+        var loader = new SceneNode("loader").AddComponent<UrlLoader>();
+        (loader.url, loader.loadType) = (url, LoaderUtil.LoadType.Texture);
+        return loader;
+    }
+
+    private static Texture Shown(UrlLoader loader) =>
+        loader.Node.GetComponentsBelow<Lumwick.Platform.UI.RawImage>().Single().Texture!;
+}
