@@ -151,12 +151,13 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private void SendLoop(CancellationToken token)
     {
         var frame = new byte[ReadChunk];
+        var appliedTimeout = Timeout.Infinite - 1;
         while (_client is { } client && !token.IsCancellationRequested)
         {
             if (!client.Connected)
                 Thread.Sleep(OfflineSleepMs);
             else if (_requests.TryDequeue(out var message))
-                SendMessage(client, message, ref frame);
+                SendMessage(client, message, ref frame, ref appliedTimeout);
             else
                 Thread.Sleep(IdleSleepMs);
         }
@@ -164,7 +165,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         _logger.Info("消息发送线程退出");
     }
 
-    private void SendMessage(TcpClient client, ISocketServerRequest message, ref byte[] frame)
+    private void SendMessage(TcpClient client, ISocketServerRequest message, ref byte[] frame, ref int appliedTimeout)
     {
         try
         {
@@ -172,7 +173,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             if (!stream.CanWrite)
                 return;
 
-            stream.WriteTimeout = WriteTimeout;
+            // Set anew only when it changed: setting it, and reading it, is a system call as dear as the write itself.
+            if (appliedTimeout != WriteTimeout)
+                stream.WriteTimeout = appliedTimeout = WriteTimeout;
+
             var size = FrameSize(message);
             if (frame.Length < size)
                 frame = new byte[size];

@@ -92,7 +92,7 @@ public static class LightScenes
     }
 
     /// <summary>Lets light through on one half only.</summary>
-    private static Texture2D HalfCookie()
+    public static Texture2D HalfCookie()
     {
         var cookie = new Texture2D(256, 256);
         var pixels = new Color32[256 * 256];

@@ -1,0 +1,25 @@
+using Lumwick.Platform;
+
+namespace Tarnel.Rendering.Tests;
+
+/// <summary>A distant light's cookie repeats over the floor once every cookie size, in world units.</summary>
+public sealed class DirectionalCookieTests : LitScene
+{
+    [Fact]
+    public void The_cookie_repeats_every_cookie_size_units()
+    {
+        Camera.Transform.position = new Vector3(0, 12, 0);
+        Camera.Transform.rotation = Quaternion.LookRotation(Vector3.Down, Vector3.Forward);
+        AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Color.White);
+        var sun = AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.White);
+        (sun.Cookie, sun.CookieSize) = (LightScenes.HalfCookie(), 4);
+        var picture = Capture("lighting-directional-cookie");
+
+        // Half a period apart, one point lies under the dark half and the other under the open one; a whole period apart they match.
+        float Floor(float x) => At(picture, new Vector3(x, 0, 0.3f)).x;
+        var (a, halfOn, wholeOn) = (Floor(-3), Floor(-1), Floor(1));
+        Assert.True(MathF.Abs(a - halfOn) > 60, $"Two units apart, the floor differs under a cookie of 4: {a} and {halfOn}.");
+        Assert.True(MathF.Abs(a - wholeOn) < 8, $"Four units apart, it matches: {a} and {wholeOn}.");
+        Assert.True(MathF.Max(a, halfOn) > 60, "The open half lights the floor.");
+    }
+}
