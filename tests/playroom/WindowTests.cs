@@ -116,6 +116,7 @@ public sealed partial class WindowTests : IDisposable
     [InlineData("scenes/drags.scene.json", "Drag the ball or the crate")]
     [InlineData("scenes/strokes.scene.json", "Swipe the pad, turn the wheel, spin the crate")]
     [InlineData("scenes/masks.scene.json", "Try each button")]
+    [InlineData("scenes/scroll.scene.json", "Drag the shelf or pick a card")]
     [InlineData("scenes/effects.scene.json", "Make the stars sparkle")]
     public void Every_room_opens_and_draws(string scene, string status)
     {
@@ -166,6 +167,48 @@ public sealed partial class WindowTests : IDisposable
 
         Assert.Null(SceneNode.Find("(SceneTrans)"));
         Assert.False(SceneTrans.IsRuning);
+    }
+
+    [Fact]
+    public void The_shelf_has_four_slots_picks_a_clicked_card_springs_back_shows_off_and_follows_a_drag()
+    {
+        Enter("scenes/scroll.scene.json");
+        var panel = Scenes.FindComponents<ScrollPanel>().Single();
+        Assert.Equal(4, panel.Items.Length);
+        var viewport = (RectTransform)panel.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        viewport.GetWorldCorners(corners);
+        var (left, right, middle) = (corners[0].x, corners[2].x, (corners[0] + corners[2]) / 2);
+
+        // A press that does not move picks the card under it.
+        MouseTo(X(middle), Y(middle));
+        Mouse("mousedown 1");
+        Mouse("mouseup 1");
+        Assert.Equal("Card 1 picked", Status);
+
+        // Pulled right past the start, the shelf gives a little and springs back.
+        Mouse("mousedown 1");
+        for (var x = X(middle); x < (int)right; x += 10)
+            MouseTo(x, Y(middle));
+        Assert.True(panel.CurrentScrollVal > 1);
+        Mouse("mouseup 1");
+        Frames(180);
+        Assert.InRange(panel.CurrentScrollVal, 0, 0.01f);
+
+        // At the maximum end, the show-off shows the minimum end and comes back.
+        Click("show off");
+        _window.RunUntil(() => panel.CurrentScrollVal <= panel.MinScrollVal + 0.01f);
+        _window.RunUntil(() => panel.CurrentScrollVal >= -0.01f);
+
+        // Dragged left, it follows the mouse.
+        MouseTo(X(middle), Y(middle));
+        Mouse("mousedown 1");
+        for (var x = X(middle); x > (int)left; x -= 20)
+            MouseTo(x, Y(middle));
+        Mouse("mouseup 1");
+        Frames(60);
+        Assert.True(panel.CurrentScrollVal < -50, $"{panel.CurrentScrollVal}");
+        Capture("scroll");
     }
 
     private static string Status => TPKMObjectRegistry.GetByID("status")!.GetComponent<Text>()!.Content;

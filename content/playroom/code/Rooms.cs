@@ -10,6 +10,7 @@ public static class Rooms
     public const string Drags = "scenes/drags.scene.json";
     public const string Strokes = "scenes/strokes.scene.json";
     public const string Masks = "scenes/masks.scene.json";
+    public const string Scroll = "scenes/scroll.scene.json";
     public const string Effects = "scenes/effects.scene.json";
 
     public static void Enter(string scene) => Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
@@ -31,6 +32,7 @@ public sealed class PlayroomScene : SScene
         Rooms.OnClick("to drags", () => Rooms.Enter(Rooms.Drags));
         Rooms.OnClick("to strokes", () => Rooms.Enter(Rooms.Strokes));
         Rooms.OnClick("to masks", () => Rooms.Enter(Rooms.Masks));
+        Rooms.OnClick("to scroll", () => Rooms.Enter(Rooms.Scroll));
         Rooms.OnClick("to effects", () => Rooms.Enter(Rooms.Effects));
     }
 }

@@ -180,6 +180,19 @@ public sealed class SimpleAnimationTests : IDisposable
         Assert.Equal(1, done);
         Assert.False(player.IsPlaying);
         Assert.Single(_host.Failures, entry => entry.Message.Contains(name, StringComparison.Ordinal));
+
+        // Played again from each completion, it completes once a step instead of recursing.
+        var completions = 0;
+        player.Complete += again =>
+        {
+            completions++;
+            again.Play();
+        };
+        player.Play();
+        _host.Step(3, Frame);
+        Assert.Equal(4, completions);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(6, _host.Failures.Count);
     }
 
     [Fact]

@@ -90,7 +90,8 @@ public sealed class ScrollControllerTests : ScrollTest
     [Fact]
     public void Show_off_at_the_maximum_end_shows_the_minimum_end_and_returns()
     {
-        var panel = Panel(10);
+        // Within a hundredth of the end, as the elastic return leaves it, counts as at the end.
+        var panel = Panel(10, p => p.initScrollVal = 0.005f);
         panel.GetComponent<ScrollPanelPageFlipController>()!.ShowOffDefault();
         Host.Advance(0.55);
         Assert.Equal(-700, panel.CurrentScrollVal, 2);
@@ -98,7 +99,7 @@ public sealed class ScrollControllerTests : ScrollTest
         Assert.True(panel.CurrentScrollVal > -700);
         Host.Advance(1.1);
 
-        Assert.Equal(0, panel.CurrentScrollVal, 2);
+        Assert.Equal(0.005f, panel.CurrentScrollVal, 3);
     }
 
     [Fact]

@@ -77,13 +77,9 @@ public sealed class AnimationEventTests : KitTest
 
     private static Animator Figure(string name, AnimationClip clip)
     {
-        var controller = new AnimatorController();
-        controller.layers.Add(new AnimatorLayer { states = [new AnimatorState { name = "Play", clip = clip }] });
         var node = new SceneNode(name);
         node.AddComponent<Receiver>();
-        var animator = node.AddComponent<Animator>();
-        animator.Controller = controller;
-        return animator;
+        return Animate(node, clip);
     }
 
     /// <summary>Hears the events that the clip was authored with.</summary>

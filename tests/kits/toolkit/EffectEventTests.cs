@@ -11,11 +11,7 @@ public sealed class EffectEventTests : EffectTest
         clip.events.Add(new AnimationEvent { time = 0.5f, method = nameof(AnimationEventListener.Play), argument = args });
         var figure = new SceneNode("Figure");
         new SceneNode("Hand", figure.Transform);
-        var controller = new AnimatorController();
-        controller.layers.Add(new AnimatorLayer { states = [new AnimatorState { name = "Wave", clip = clip }] });
-        var animator = figure.AddComponent<Animator>();
-        animator.Controller = controller;
-        animator.GetListener("wave");
+        Animate(figure, clip).GetListener("wave");
 
         Host.Advance(0.6, Frame);
 
@@ -41,5 +37,30 @@ public sealed class EffectEventTests : EffectTest
         Assert.Equal(1, Said("参数列表为空"));
         Assert.Equal(1, Said("无效的Addressable路径"));
         Assert.Empty(EffectManager.GetIdentities(listener.Transform));
+    }
+
+    [Fact]
+    public void A_clip_end_event_counted_once_fires_once_and_leaves_the_authored_event_that_a_second_animator_still_raises()
+    {
+        var clip = new AnimationClip { Name = "spin", loop = true };
+        clip.events.Add(new AnimationEvent { time = 0.5f, method = nameof(AnimationEventListener.Play), argument = "path=fx/star.template.json" });
+        var first = Spinner("first", clip);
+        var second = Spinner("second", clip);
+        first.AddAnimationEndEvent("spin", Note("end"), times: 1);
+
+        Host.Advance(2.1, Frame);
+
+        AssertCalls("end");
+        Assert.Single(clip.events);
+        // The first figure's listener went with its count, so its node hears the clip's own event no longer; the second's does.
+        Assert.True(first.GetComponent<AnimationEventListener>() is null or { IsDestroyed: true });
+        Assert.True(EffectManager.GetIdentities(second.Transform).Count > EffectManager.GetIdentities(first.Transform).Count);
+    }
+
+    private static Animator Spinner(string name, AnimationClip clip)
+    {
+        var node = new SceneNode(name);
+        node.AddComponent<AnimationEventListener>();
+        return Animate(node, clip);
     }
 }

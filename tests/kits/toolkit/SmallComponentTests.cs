@@ -113,4 +113,36 @@ public sealed class SmallComponentTests : KitTest
         Assert.Contains("[ComplexData] 无效的Key：  ", Logged);
         Assert.Contains("[ComplexData] 不存在Key：fall", Logged);
     }
+
+    [Fact]
+    public void Bridges_hand_on_the_markers_of_their_timeline_and_the_states_of_their_animator()
+    {
+        using var store = new AssetFolder(Path.Combine(Repository.Root, "tests", "kits", "toolkit", "timeline"));
+        var notifier = store.Load<SceneNode>("notifier.template.json").Instantiate().GetComponent<PlayableNotifier>()!;
+        notifier.OnPlayablesNotify = (_, marker, _) => Calls.Add($"cue {marker.time}");
+        Assert.NotNull(notifier.director);
+        Host.Advance(1, Frame);
+        AssertCalls("cue 0.25 cue 0.75");
+
+        var clip = new AnimationClip { Name = "walk" };
+        var controller = new AnimatorController();
+        var bridge = new AnimatorStateMachineBehaviour();
+        controller.layers.Add(new AnimatorLayer
+        {
+            states = [new AnimatorState { name = "Walk", clip = clip, behaviours = [bridge] }, new AnimatorState { name = "Rest" }],
+        });
+        var animator = new SceneNode("Walker").AddComponent<Animator>();
+        animator.Controller = controller;
+        var copy = animator.GetBehaviour<AnimatorStateMachineBehaviour>()!;
+        var hashes = new List<string>();
+        (copy.EnterStateCallback, copy.PlayingStateCallback, copy.ExitStateCallback) =
+            (hash => hashes.Add("enter"), hash => hashes.Add("play"), hash => hashes.Add("exit"));
+        Host.Step(2, Frame);
+        animator.Play("Rest", 0, 0);
+        Host.Step(2, Frame);
+
+        Assert.Equal("enter", hashes[0]);
+        Assert.Contains("play", hashes);
+        Assert.Equal("exit", hashes[^1]);
+    }
 }

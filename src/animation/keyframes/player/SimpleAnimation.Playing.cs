@@ -100,7 +100,11 @@ public partial class SimpleAnimation
         {
             // A rate read from a file that never steps, or would step for ever.
             Log.Error($"The animation \"{_data.name}\" has the frame rate {_data.frameRate}; it completes at once.", this);
-            Finish();
+
+            // Started from a completion, it completes on the next step: a listener that plays again would recurse for ever.
+            if (_completing == 0)
+                Finish();
+
             return;
         }
 
@@ -129,7 +133,16 @@ public partial class SimpleAnimation
 
     private void Step(float delta)
     {
-        if (!IsPlaying || _data is null || _curves is null)
+        if (!IsPlaying || _data is null)
+            return;
+
+        if (_data.frameRate < 1)
+        {
+            Finish();
+            return;
+        }
+
+        if (_curves is null)
             return;
 
         _timeLeft -= speedOverride * delta;

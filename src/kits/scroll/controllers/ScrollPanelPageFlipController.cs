@@ -10,6 +10,9 @@ public sealed class ScrollPanelPageFlipController : SceneBehaviour, IScrollContr
     [Authored] private int customPageSize;
 #pragma warning restore IDE1006
 
+    // As close to an end as the elastic return leaves the content.
+    private const float AtEnd = 0.01f;
+
     private ScrollPanel? _scrollPanel;
     private ScrollPanelGlideController? _glider;
 
@@ -57,7 +60,7 @@ public sealed class ScrollPanelPageFlipController : SceneBehaviour, IScrollContr
 
         var start = panel.CurrentScrollVal;
         var target = inverseDirection ? panel.MinScrollVal : panel.MaxScrollVal;
-        if (start == target)
+        if (MathF.Abs(start - target) <= AtEnd)
             target = inverseDirection ? panel.MaxScrollVal : panel.MinScrollVal;
 
         _glider?.GlideTo(ScrollPanel.CoordType.UI, target, showDuration, false);
