@@ -180,11 +180,17 @@ public sealed partial class WindowTests : IDisposable
         viewport.GetWorldCorners(corners);
         var (left, right, middle) = (corners[0].x, corners[2].x, (corners[0] + corners[2]) / 2);
 
-        // A press that does not move picks the card under it.
-        MouseTo(X(middle), Y(middle));
-        Mouse("mousedown 1");
-        Mouse("mouseup 1");
-        Assert.Equal("Card 1 picked", Status);
+        // A press picks the card under it when it moves by at most 5 pixels of a 1366-pixel-wide screen, and not further.
+        // Moving across the shelf's axis leaves the shelf where it is.
+        var tolerance = (int)MathF.Floor(Screen.Width * 5 / 1366f);
+        foreach (var (moved, status) in new[] { (tolerance + 1, "Drag the shelf or pick a card"), (tolerance, "Card 1 picked") })
+        {
+            MouseTo(X(middle), Y(middle));
+            Mouse("mousedown 1");
+            MouseTo(X(middle), Y(middle) + moved);
+            Mouse("mouseup 1");
+            Assert.Equal(status, Status);
+        }
 
         // Pulled right past the start, the shelf gives a little and springs back.
         Mouse("mousedown 1");
