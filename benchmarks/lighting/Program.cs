@@ -16,7 +16,7 @@ var twenty = LightScenes.BuildTwentyLights(camera);
 
 var perObject = new LightingPipelineAsset();
 var tiled = new LightingPipelineAsset { Tiles = LightTilesManager.Resolution.Middle };
-if (Difference(Frames(tiled), Frames(perObject)) > 2)
+if (Pictures.Difference(Frames(tiled), Frames(perObject)) > 2)
 {
     throw new InvalidOperationException("Tiled and per-object lighting drew different pictures.");
 }
@@ -47,16 +47,4 @@ Texture2D Frames(RenderPipelineAsset asset)
     Graphics.PipelineAsset = asset;
     host.Step(2);
     return Graphics.ReadPixels(RenderTargetId.CameraTarget);
-}
-
-static int Difference(Texture2D a, Texture2D b)
-{
-    var (left, right) = (a.GetPixels(), b.GetPixels());
-    var worst = 0;
-    for (var i = 0; i < left.Length; i++)
-    {
-        worst = Math.Max(worst, Math.Max(Math.Abs(left[i].r - right[i].r), Math.Max(Math.Abs(left[i].g - right[i].g), Math.Abs(left[i].b - right[i].b))));
-    }
-
-    return worst;
 }

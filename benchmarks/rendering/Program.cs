@@ -19,7 +19,7 @@ Graphics.PipelineAsset = framework;
 var drawnByFramework = Frames();
 Graphics.PipelineAsset = null;
 var drawnByDefault = Frames();
-if (Difference(drawnByFramework, drawnByDefault) > 2)
+if (Pictures.Difference(drawnByFramework, drawnByDefault) > 2)
 {
     throw new InvalidOperationException("The test pipeline and the default renderer drew different pictures.");
 }
@@ -52,16 +52,4 @@ Texture2D Frames()
 {
     host.Step(2);
     return Graphics.ReadPixels(RenderTargetId.CameraTarget);
-}
-
-static int Difference(Texture2D a, Texture2D b)
-{
-    var (left, right) = (a.GetPixels(), b.GetPixels());
-    var worst = 0;
-    for (var i = 0; i < left.Length; i++)
-    {
-        worst = Math.Max(worst, Math.Max(Math.Abs(left[i].r - right[i].r), Math.Max(Math.Abs(left[i].g - right[i].g), Math.Abs(left[i].b - right[i].b))));
-    }
-
-    return worst;
 }

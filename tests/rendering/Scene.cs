@@ -71,16 +71,5 @@ public abstract class Scene : IDisposable
     }
 
     /// <summary>The largest difference of a channel between two pictures of one size, in 255ths.</summary>
-    public static float Difference(Texture2D a, Texture2D b)
-    {
-        var (left, right) = (a.GetPixels(), b.GetPixels());
-        var worst = 0;
-        for (var i = 0; i < left.Length; i++)
-        {
-            worst = System.Math.Max(worst, System.Math.Max(
-                System.Math.Max(System.Math.Abs(left[i].r - right[i].r), System.Math.Abs(left[i].g - right[i].g)), System.Math.Abs(left[i].b - right[i].b)));
-        }
-
-        return worst;
-    }
+    public static float Difference(Texture2D a, Texture2D b) => Pictures.Difference(a, b);
 }
