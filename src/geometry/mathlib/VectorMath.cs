@@ -6,6 +6,19 @@ public static class VectorMath
     /// <summary>Above this dot product with the identity, a rotation leaves vectors as they are.</summary>
     private const float IdentityDot = 0.999999f;
 
+    /// <summary>
+    /// The matrix whose first three columns are a frame's x (up × forward), up and forward axes. It takes directions in that
+    /// frame to the space the axes are given in; its transpose goes back, as a look-at needs for axes declared on its pivot.
+    /// </summary>
+    public static Matrix4x4 AxesMatrix(Vector3 forward, Vector3 up)
+    {
+        var matrix = Matrix4x4.Identity;
+        matrix.SetColumn(0, Vector3.Cross(up, forward));
+        matrix.SetColumn(1, up);
+        matrix.SetColumn(2, forward);
+        return matrix;
+    }
+
     /// <summary>The vector rotated by the quaternion; the vector itself for a rotation that is the identity.</summary>
     public static Vector3 GetVector3Rotate(Vector3 originVector, Quaternion offset) =>
         Quaternion.Dot(offset, Quaternion.Identity) > IdentityDot ? originVector : Rotate(originVector, offset);

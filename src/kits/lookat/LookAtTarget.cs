@@ -1,3 +1,4 @@
+using Lumwick.Orvu.MathLib;
 using Lumwick.GamePlay;
 using Lumwick.Orvu.Kits;
 
@@ -46,11 +47,7 @@ public sealed class LookAtTarget : LookAtBase
         var u = SafeNormalize(VirtualUp);
 
         // The declared axes are the rows, so that the result turns the virtual forward onto the looked-at direction.
-        var m = Matrix4x4.Identity;
-        m.SetRow(0, Vector3.Cross(u, f));
-        m.SetRow(1, u);
-        m.SetRow(2, f);
-        _objectToVirtual = m.Rotation;
+        _objectToVirtual = VectorMath.AxesMatrix(f, u).Transpose.Rotation;
         var rest = pivot.localRotation;
         _initRotation = rest * Quaternion.Inverse(_objectToVirtual);
         _invInitRotation = _objectToVirtual * Quaternion.Inverse(rest);

@@ -1,3 +1,4 @@
+using Lumwick.Orvu.MathLib;
 using Lumwick.Platform.UI;
 using Tarnel;
 
@@ -145,28 +146,19 @@ public sealed partial class LookAtTarget : SceneBehaviour
     {
         if (!IndirectlyVirtualSpace)
         {
-            return Axes(VirtualForward.Normalized, VirtualUp.Normalized).Transpose;
+            return VectorMath.AxesMatrix(VirtualForward.Normalized, VirtualUp.Normalized).Transpose;
         }
 
         if (!ReferenceSpace.IsAlive() || !Pivot.IsAlive())
         {
-            return Axes(Vector3.Forward, Vector3.Up);
+            return VectorMath.AxesMatrix(Vector3.Forward, Vector3.Up);
         }
 
         var toReference = ReferenceSpace.WorldToLocal;
         var world = Pivot.LocalToWorld;
-        return Axes(
+        return VectorMath.AxesMatrix(
             toReference.MultiplyVector(((Vector3)world.GetColumn(2)).Normalized).Normalized,
             toReference.MultiplyVector(((Vector3)world.GetColumn(1)).Normalized).Normalized);
-
-        static Matrix4x4 Axes(Vector3 forward, Vector3 up)
-        {
-            var matrix = Matrix4x4.Identity;
-            matrix.SetColumn(0, Vector3.Cross(up, forward));
-            matrix.SetColumn(1, up);
-            matrix.SetColumn(2, forward);
-            return matrix;
-        }
     }
 
     /// <summary>Takes the pivot's present rotation as the first one and restarts the warm-up.</summary>
