@@ -130,6 +130,29 @@ void main()
     outColor = vec4(_OutlineColor.rgb, 1.0);
 }
 
+// The depth pre-pass of cameras that lay down depth first; with pre-rendered normals also the view-space normal, in 0..1.
+#pass PreRendering
+#tag PreRendering
+#keywords PRE_RENDERED_NORMAL
+VARYING vec3 normal;
+
+#vertex
+void main()
+{
+    normal = mat3(engine_MatrixV) * ObjectToWorldNormal(inNormal);
+    gl_Position = ObjectToClip(inPosition.xyz);
+}
+
+#fragment
+void main()
+{
+#ifdef PRE_RENDERED_NORMAL
+    outColor = vec4(normalize(normal).xy * 0.5 + 0.5, 0.0, 1.0);
+#else
+    outColor = vec4(0.0);
+#endif
+}
+
 // Depth only, both faces: a point light's views are mirrored, which turns the winding around.
 #pass ShadowCaster
 #tag ShadowCaster
