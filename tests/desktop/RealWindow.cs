@@ -11,9 +11,9 @@ internal sealed class RealWindow : IDisposable
     private readonly SdlInput _input;
     private readonly long _windowId;
 
-    public unsafe RealWindow(string title)
+    public unsafe RealWindow(string title, int width = 640, int height = 360)
     {
-        _window = new DesktopWindow(title, 640, 360);
+        _window = new DesktopWindow(title, width, height);
         _input = new SdlInput(_window);
         _windowId = SDL3.SDL_GetNumberProperty(
             SDL3.SDL_GetWindowProperties(_window.Handle), SDL3.SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);

@@ -18,11 +18,21 @@ public sealed partial class WindowTests : IDisposable
     private static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
         [SubAppPacker.Pack(Path.Combine(Repository.Root, "content", Id), Path.Combine(folder, Id), options)]));
 
-    private readonly RealWindow _window = new("Playroom");
-    private readonly DesktopApp _app;
+    private RealWindow _window = null!;
+    private DesktopApp _app = null!;
 
-    public WindowTests()
+    public WindowTests() => Open(640, 360);
+
+    public void Dispose()
     {
+        _app.Dispose();
+        _window.Dispose();
+    }
+
+    /// <summary>Opens the window at a size and starts the program in it.</summary>
+    private void Open(int width, int height)
+    {
+        _window = new RealWindow("Playroom", width, height);
         try
         {
             _app = new DesktopApp(_window.Host, package: Package.Value);
@@ -34,10 +44,11 @@ public sealed partial class WindowTests : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Closes the program and its window, and opens both again at another size.</summary>
+    private void Reopen(int width, int height)
     {
-        _app.Dispose();
-        _window.Dispose();
+        Dispose();
+        Open(width, height);
     }
 
     [Fact]
@@ -171,8 +182,10 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [Fact]
-    public void The_shelf_has_four_slots_picks_a_clicked_card_springs_back_shows_off_and_follows_a_drag()
+    public void The_shelf_has_four_slots_picks_a_clicked_card_springs_back_shows_off_and_glides_after_a_fling()
     {
+        // At the reference width one unit of the shelf is one pixel.
+        Reopen(1366, 768);
         Enter("scenes/scroll.scene.json");
         var panel = Scenes.FindComponents<ScrollPanel>().Single();
         Assert.Equal(4, panel.Items.Length);
@@ -180,11 +193,11 @@ public sealed partial class WindowTests : IDisposable
         Span<Vector3> corners = stackalloc Vector3[4];
         viewport.GetWorldCorners(corners);
         var (left, right, middle) = (corners[0].x, corners[2].x, (corners[0] + corners[2]) / 2);
+        Assert.Equal(300, viewport.Rect.width, 0.01f);
 
-        // A press picks the card under it when it moves by at most 5 pixels of a 1366-pixel-wide screen, and not further.
+        // A press picks the card under it when it moves by at most 5 pixels, and not further.
         // Moving across the shelf's axis leaves the shelf where it is.
-        var tolerance = (int)MathF.Floor(Screen.Width * 5 / 1366f);
-        foreach (var (moved, status) in new[] { (tolerance + 1, "Drag the shelf or pick a card"), (tolerance, "Card 1 picked") })
+        foreach (var (moved, status) in new[] { (6, "Drag the shelf or pick a card"), (5, "Card 1 picked") })
         {
             MouseTo(X(middle), Y(middle));
             Mouse("mousedown 1");
@@ -207,14 +220,21 @@ public sealed partial class WindowTests : IDisposable
         _window.RunUntil(() => panel.CurrentScrollVal <= panel.MinScrollVal + 0.01f);
         _window.RunUntil(() => panel.CurrentScrollVal >= -0.01f);
 
-        // Dragged left, it follows the mouse.
-        MouseTo(X(middle), Y(middle));
+        // A quick swipe to the left, released while it moves, flings with full strength: 400 units in 1.587 seconds.
+        // The glide is timed from the first frame it is in charge, which may already have taken its first step.
+        var glider = panel.GetComponent<ScrollPanelGlideController>()!;
+        // The fling's speed is the mean of the last three frames' movements: strides of 250 pixels reach full strength
+        // even when frames without movement fall between them.
+        var (x0, y0) = (X(middle) + 140, Y(middle));
+        MouseTo(x0, y0);
         Mouse("mousedown 1");
-        for (var x = X(middle); x > (int)left; x -= 20)
-            MouseTo(x, Y(middle));
-        Mouse("mouseup 1");
-        Frames(60);
-        Assert.True(panel.CurrentScrollVal < -50, $"{panel.CurrentScrollVal}");
+        _window.Send($"mousemove --window @ {x0 - 250} {y0} sleep 0.02 mousemove --window @ {x0 - 500} {y0} "
+            + $"sleep 0.02 mousemove --window @ {x0 - 750} {y0} mouseup 1");
+        _window.RunUntil(() => panel.ScrollManager.IsInCharge(glider));
+        var (from, start) = (panel.CurrentScrollVal, Time.Now);
+        _window.RunUntil(() => panel.ScrollManager.CurrentControllerCount == 0);
+        Assert.InRange(from - panel.CurrentScrollVal, 370, 400.5f);
+        Assert.InRange(Time.Now - start, 1.587f - 0.1f, 1.587f + 0.35f);
         Capture("scroll");
     }
 

@@ -1,0 +1,2 @@
+#shader Lumwick/ScreenEffects/MaskBlurEffect
+#include "SeparableBlur.glsl"

@@ -1,0 +1,2 @@
+#shader Lumwick/ScreenEffects/MaskBlurEffect3
+#include "SeparableBlur.glsl"

@@ -1,0 +1,169 @@
+using Lumwick.Platform;
+using Lumwick.Platform.UI;
+
+namespace Tarnel.Rendering.Tests;
+
+public sealed class BoardTests : BoardRig
+{
+    private static readonly Color Red = new(1, 0, 0, 1);
+
+    [Fact]
+    public void A_stroke_grows_on_the_dynamic_layer_settles_into_the_stable_one_shows_and_survives_a_resize()
+    {
+        var painter = Painter(Red);
+        painter.FadeTime = 0.5f;
+        var board = AddBoard<PlainBoard>("Board", new BoardConfig { IsDynamic = true, Painters = [painter] });
+        var effect = board.Node.AddComponent<CombineBoardEffect>();
+        effect.CopyShader = CompositeShader;
+        Stroke(board, new Vector2(8, 16), new Vector2(56, 16));
+        Assert.Equal(5, board.SubBoards![0].Objects.Count);
+
+        Host.Advance(0.25);
+        Assert.Equal(1, Read(board.GetDynamic(0)!, 16, 16).r, 0.02f);
+        Assert.Equal(0, Read(board.GetStable(0), 16, 16).a, 0.02f);
+        Assert.False(board.IsCompleted);
+
+        Host.Advance(0.5);
+        Assert.True(board.IsCompleted);
+        Assert.Equal(0, Read(board.GetDynamic(0)!, 16, 16).a, 0.02f);
+        var shown = board.Node.GetComponent<RawImage>()!.Texture!;
+        Assert.Equal(Red, Read(shown, 48, 16));
+        Assert.Equal(Color.White, Read(shown, 4, 4));
+
+        (board.Width, board.Height) = (2 * BoardWidth, 2 * BoardHeight);
+        board.Resize();
+        Host.Step();
+        Assert.Equal((128, 64), (board.GetStable(0).Width, board.GetDynamic(0)!.Height));
+        Assert.Equal(Red, Read(board.GetStable(0), 96, 32));
+        shown = board.Node.GetComponent<RawImage>()!.Texture!;
+        Assert.Equal((128, 64), (shown.Width, shown.Height));
+        Assert.Equal(Red, Read(shown, 33, 32));
+    }
+
+    [Theory]
+    [InlineData("seed 0", "x9 b0 s1 r0 d+x | x17 b0 s1 r0 d+x | x25 b0 s1 r0 d+x | x33 b0 s1 r0 d+x")]
+    [InlineData("three brushes", "x9 b0 | x17 b1 | x25 b2 | x33 b0 | x41 b1 / x16 b0")]
+    [InlineData("fast stroke", "x31 b0 | x61 b0 | x91 b0")]
+    [InlineData("fast stroke, continued", "x31 b0 | x61 b0 | x41 b0 | x51 b0 | x61 b0 | x91 b0 | x71 b0 | x81 b0 | x91 b0")]
+    public void Strokes_lay_their_stamps_by_seed_brush_order_and_spacing(string setup, string expected)
+    {
+        var brushes = setup == "three brushes"
+            ? new[] { BrushConfig(Solid(8, 8, Color.White)), BrushConfig(Solid(8, 8, Color.White)), BrushConfig(Solid(8, 8, Color.White)) }
+            : [BrushConfig()];
+        var painter = Painter(Red, brushes);
+        (painter.MinimumScale, painter.MaximumScale, painter.MinimumAngle, painter.MaximumAngle) = (1, 2, 0, 90);
+        painter.ForceContinue = setup.EndsWith("continued", StringComparison.Ordinal);
+        if (setup == "seed 0")
+        {
+            painter.InitSpeed = 3;
+        }
+        else
+        {
+            painter.MaximumScale = 1;
+        }
+
+        var board = AddBoard<PlainBoard>("Board");
+        board.Seed = setup == "seed 0" ? 0u : 7u;
+        board.Width = 128;
+        board.PaintStep = setup.StartsWith("fast", StringComparison.Ordinal) ? 30 : 1;
+        board.ResetBoards([new BoardConfig { Painters = [painter] }]);
+        var end = setup switch { "three brushes" => 42, "fast stroke" or "fast stroke, continued" => 100, _ => 34 };
+
+        Stroke(board, new Vector2(1, 16), new Vector2(end, 16));
+        var strokes = Describe(board, painter, setup == "seed 0");
+        if (setup == "three brushes")
+        {
+            board.SubBoards![0].Objects.Clear();
+            Stroke(board, new Vector2(8, 16), new Vector2(17, 16));
+            strokes += " / " + Describe(board, painter, detail: false);
+        }
+
+        Assert.Equal(expected, strokes);
+    }
+
+    [Fact]
+    public void Pending_stamps_keep_a_board_incomplete_and_a_painter_without_brushes_lays_none()
+    {
+        var empty = new PainterConfig { PaintMaterial = StampMaterial, ForcePaintEnd = true };
+        var board = AddBoard<PlainBoard>("Board", new BoardConfig { Painters = [empty, Painter(Red)] });
+        Assert.True(board.IsCompleted);
+
+        Stroke(board, new Vector2(1, 16), new Vector2(30, 16));
+        Assert.Equal(3, board.SubBoards![0].Objects.Count);
+        Assert.False(board.IsCompleted);
+
+        Host.Step();
+        Assert.True(board.IsCompleted);
+        Assert.Equal(Red, Read(board.GetStable(0), 9, 16));
+    }
+
+    [Fact]
+    public void Clean_keeps_the_picture_as_background_and_empties_the_layers()
+    {
+        var board = AddBoard<PlainBoard>("Board", new BoardConfig { Painters = [Painter(Red)] });
+        var effect = board.Node.AddComponent<CombineBoardEffect>();
+        effect.CopyShader = CompositeShader;
+        Stroke(board, new Vector2(1, 16), new Vector2(30, 16));
+        Host.Step(2);
+
+        var blue = Solid(4, 4, Color.Blue);
+        var through = Solid(4, 4, new Color(1, 1, 1, 1));
+        effect.Clean(blue, through, new Rect(40, 0, 24, 32));
+        Host.Step();
+
+        Assert.Equal(0, Read(board.GetStable(0), 9, 16).a, 0.02f);
+        var shown = board.Node.GetComponent<RawImage>()!.Texture!;
+        Assert.Equal(Red, Read(shown, 9, 16));
+        Assert.Equal(Color.Blue, Read(shown, 50, 16));
+        Assert.Equal(Color.White, Read(shown, 35, 16));
+    }
+
+    [Fact]
+    public void A_bloom_board_with_one_layer_shows_what_a_plain_composite_shows_and_with_two_the_first_glows()
+    {
+        var plain = AddBoard<PlainBoard>("Plain", new BoardConfig { Painters = [Painter(Red)] });
+        plain.Node.AddComponent<CombineBoardEffect>().CopyShader = CompositeShader;
+        var bloom = AddBoard<PlainBoard>("Bloom", new BoardConfig { Painters = [Painter(Red)] });
+        var glow = bloom.Node.AddComponent<BloomBoard>();
+        (glow.CopyShader, glow.BloomShader) = (CompositeShader, BloomShader);
+        Stroke(plain, new Vector2(1, 16), new Vector2(30, 16));
+        Stroke(bloom, new Vector2(1, 16), new Vector2(30, 16));
+        Host.Step(2);
+
+        var a = Lumwick.Platform.Graphics.ReadPixels(glow.Source!);
+        var b = Lumwick.Platform.Graphics.ReadPixels(plain.Node.GetComponent<CombineBoardEffect>()!.Source!);
+        Assert.Equal(0, Pictures.Difference(a, b));
+
+        var white = Painter(Color.White);
+        bloom.ResetBoards([new BoardConfig { Painters = [white] }, new BoardConfig { Painters = [Painter(Red)] }]);
+        glow.Background = Solid(4, 4, Color.Black);
+        bloom.StartPainting(new Vector2(1, 16));
+        bloom.Paint(new Vector2(30, 16));
+        bloom.EndPainting(new Vector2(30, 16));
+        Host.Step(2);
+        var near = Read(glow.Source!, 25, 21);
+        var far = Read(glow.Source!, 60, 4);
+        Assert.True(near.r > 0.02f && near.r == near.g, $"glow near the white stroke {near}");
+        Assert.Equal(0, far.r, 0.01f);
+    }
+
+    private static string Describe(PaintingBoard board, PainterConfig config, bool detail)
+    {
+        var stamps = board.SubBoards![0].Objects;
+        var parts = new List<string>();
+        foreach (var stamp in stamps)
+        {
+            var brush = Array.FindIndex(config.Brushes, b => ReferenceEquals(b.Brush, stamp.Brush));
+            var text = $"x{stamp.InitPosition.x:0} b{brush}";
+            if (detail)
+            {
+                var drift = stamp.TargetPosition - stamp.InitPosition;
+                text += $" s{stamp.TargetScale:0.##} r{stamp.Rotation:0.##} d{(drift.x > 2.99f && MathF.Abs(drift.y) < 1e-4f ? "+x" : drift.ToString())}";
+            }
+
+            parts.Add(text);
+        }
+
+        return string.Join(" | ", parts);
+    }
+}
