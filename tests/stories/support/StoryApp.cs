@@ -65,9 +65,9 @@ public sealed class StoryApp : IDisposable
 
     public static bool IsStoryRunning => RunningSubApp.Id == Id && !Scene.HasSession;
 
-    /// <summary>Packs the app with the story whose sources are in <paramref name="content"/> embedded under the sample's id.</summary>
-    public static FileInfo Pack(string content) =>
-        DesktopApp.Pack((folder, options) => [SubAppPacker.Pack(content, Path.Combine(folder, Id), options)]);
+    /// <summary>Packs the app with the story whose sources are in <paramref name="content"/> embedded under <paramref name="id"/>.</summary>
+    public static FileInfo Pack(string content, string id = Id) =>
+        DesktopApp.Pack((folder, options) => [SubAppPacker.Pack(content, Path.Combine(folder, id), options)]);
 
     /// <summary>Copies the files below <paramref name="from"/> into <paramref name="to"/>.</summary>
     public static void CopyFolder(string from, string to)
