@@ -10,7 +10,7 @@ public sealed class FrameBlurTests : ScreenScene
         UsePipeline();
         Camera.Node.AddComponent<EngineCamera>().ReadableBuffer = true;
         var blur = Camera.Node.AddComponent<FrameBlur<TestContext>>();
-        (blur.CoreShader, blur.Iterations, blur.BlurSize) = (PlayroomShader("FrameBlur.shader"), 3, 2);
+        (blur.CoreShader, blur.Iterations, blur.BlurSize) = (PlayroomShader("FrameBlur"), 3, 2);
         Host.Step();
         var still = Capture();
         Save(still, "frame-blur-still");
@@ -39,7 +39,7 @@ public sealed class FrameBlurTests : ScreenScene
         Assert.True(Greyness(Capture()) < 0.02f);
         Assert.Null(blur.Pass!.BlurRenderTexture);
 
-        blur.CoreShader = PlayroomShader("FrameBlur.shader");
+        blur.CoreShader = PlayroomShader("FrameBlur");
         Host.Step();
         var pass = blur.Pass;
         Assert.NotNull(pass.BlurRenderTexture);

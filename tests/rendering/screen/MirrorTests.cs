@@ -56,7 +56,7 @@ public sealed class MirrorTests : Scene
         node.Transform.rotation = Quaternion.Euler(-90, 0, 0);
         node.Transform.localScale = new Vector3(4, 0.02f, 4);
         var renderer = node.AddComponent<MeshRenderer>();
-        var shader = Shader.Find("Playroom/Screen/Mirror") ?? ScreenScene.PlayroomShader("Mirror.shader");
+        var shader = Shader.Find("Playroom/Screen/Mirror") ?? ScreenScene.PlayroomShader("Mirror");
         (renderer.Mesh, renderer.SharedMaterial) = (Primitives.Cube, new Material(shader));
         return node.AddComponent<Mirror>();
     }

@@ -84,7 +84,7 @@ public sealed class PlaneFogTests : Scene
         ground.Transform.localScale = new Vector3(40, 0.1f, 40);
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Cube;
-        renderer.SharedMaterial = new Material(ScreenScene.PlayroomShader("FoggedGround.shader")) { Color = Color.Green };
+        renderer.SharedMaterial = new Material(ScreenScene.PlayroomShader("FoggedGround")) { Color = Color.Green };
         Host.Step(2);
         var picture = Capture();
         Save(picture, "plane-fog-ground");
@@ -99,7 +99,7 @@ public sealed class PlaneFogTests : Scene
     {
         var manager = new SceneNode("Fog").AddComponent<PlaneFogManager>();
         (manager.FogShader, manager.MapSize, manager.FogTextureWidth, manager.FogTextureHeight) =
-            (Shader.Find("Playroom/Screen/Plane Fog") ?? ScreenScene.PlayroomShader("PlaneFog.shader"), MapSize, 128, 128);
+            (Shader.Find("Playroom/Screen/Plane Fog") ?? ScreenScene.PlayroomShader("PlaneFog"), MapSize, 128, 128);
         return manager;
     }
 

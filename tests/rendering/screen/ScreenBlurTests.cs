@@ -11,7 +11,7 @@ public sealed class ScreenBlurTests : ScreenScene
         Assert.True(Greyness(sharp) < 0.02f);
 
         var effect = Camera.Node.AddComponent<MaskBlurEffect>();
-        effect.BlurShader = PlayroomShader("MaskBlurEffect.shader");
+        effect.BlurShader = PlayroomShader("MaskBlurEffect");
         (effect.DownSampleNum, effect.BlurIterations, effect.BlurSpreadSize) = (1, 2, 1);
         Assert.True(Greyness(Frame("mask-blur")) > 0.15f);
 
@@ -25,7 +25,7 @@ public sealed class ScreenBlurTests : ScreenScene
     {
         var effect = Camera.Node.AddComponent<MaskBlurEffect_Layer>();
         Shader.Find(MaskBlurEffect_Layer.ShaderName)?.Destroy();
-        PlayroomShader("MaskBlurEffect3.shader");
+        PlayroomShader("MaskBlurEffect3");
         (effect.DownSampleNum, effect.BlurIterations, effect.isMask) = (1, 2, true);
         effect.MaskTex = HalfWhite();
         var picture = Frame("mask-left-half");
@@ -39,7 +39,7 @@ public sealed class ScreenBlurTests : ScreenScene
     [Fact]
     public void The_layer_blur_and_the_reduced_blur_follow_the_settings_of_the_last_one_to_start()
     {
-        PlayroomShader("ReducedBlur.shader");
+        PlayroomShader("ReducedBlur");
         var first = Camera.Node.AddComponent<ReducedBlurEffect>();
         Host.Step();
         var second = new SceneNode("Other").AddComponent<ReducedBlurEffect>();
@@ -58,7 +58,7 @@ public sealed class ScreenBlurTests : ScreenScene
     public void The_cone_blur_and_the_radial_blur_soften_the_board_and_without_a_shader_pass_it_through()
     {
         var cone = Camera.Node.AddComponent<Blur>();
-        cone.blurShader = PlayroomShader("ConeBlur.shader");
+        cone.blurShader = PlayroomShader("ConeBlur");
         (cone.iterations, cone.DownSample) = (3, 2);
         Assert.True(Greyness(Frame("cone-blur")) > 0.15f);
         cone.Enabled = false;
@@ -66,7 +66,7 @@ public sealed class ScreenBlurTests : ScreenScene
         var radial = Camera.Node.AddComponent<RadialBlurEffect>();
         var sharp = Frame("radial-without-shader");
         Assert.True(Greyness(sharp) < 0.02f);
-        radial.shader = PlayroomShader("RadialBlur.shader");
+        radial.shader = PlayroomShader("RadialBlur");
         var zoomed = Frame("radial-blur");
         Assert.True(Greyness(zoomed, 0, 20) > Greyness(zoomed, 70, 90) + 0.05f, "the edges blur more than the centre");
     }
@@ -77,7 +77,7 @@ public sealed class ScreenBlurTests : ScreenScene
         var node = new SceneNode("Blurred");
         node.SetActive(false);
         var blur = node.AddComponent<MaterialFrameBlurEffect>();
-        (blur.BlurShader, blur.sourceTex, blur.DownSampleNum) = (PlayroomShader("MaskBlurEffect.shader"), Checkerboard(64, 32), 0);
+        (blur.BlurShader, blur.sourceTex, blur.DownSampleNum) = (PlayroomShader("MaskBlurEffect"), Checkerboard(64, 32), 0);
         node.SetActive(true);
         Assert.Equal((64, 32), (blur.destRT!.Width, blur.destRT.Height));
         var result = blur.destRT.ReadBack();
@@ -99,7 +99,7 @@ public sealed class ScreenBlurTests : ScreenScene
         var node = new SceneNode("Backdrop");
         node.SetActive(false);
         var backdrop = node.AddComponent<FrameBlurEffect>();
-        backdrop.BlurShader = PlayroomShader("MaskBlurEffect.shader");
+        backdrop.BlurShader = PlayroomShader("MaskBlurEffect");
         backdrop.BlurCameras.Add(eye);
         backdrop.FrameBlurMaterial = new Material(Shader.Unlit);
         backdrop.TargetCam = Camera;

@@ -17,13 +17,8 @@ public abstract class ScreenScene : Scene
 
     protected MeshRenderer Board { get; }
 
-    /// <summary>A shader of the playroom's screen folder, with its includes beside it.</summary>
-    public static Shader PlayroomShader(string file)
-    {
-        var folder = Path.Combine(Repository.Root, "content", "playroom", "shaders", "screen");
-        return Shader.Parse(File.ReadAllText(Path.Combine(folder, file)), file, include =>
-            File.Exists(Path.Combine(folder, include)) ? File.ReadAllText(Path.Combine(folder, include)) : null);
-    }
+    /// <summary>A shader of the playroom's screen folder, by its file name without extension.</summary>
+    public static Shader PlayroomShader(string name) => PlayroomShaders.Load("shaders/screen/" + name);
 
     /// <summary>Black and white cells, one texel each, drawn without filtering.</summary>
     protected static Texture2D Checkerboard(int columns, int rows)

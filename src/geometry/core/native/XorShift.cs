@@ -1,7 +1,7 @@
 namespace Tarnel;
 
 /// <summary>The 32-bit xorshift generator of the library's seeded shuffles and jitters.</summary>
-internal static class XorShift
+public static class XorShift
 {
     private const uint OneBits = 0x3F800000;
 

@@ -1,0 +1,197 @@
+using Lumwick.GamePlay;
+
+namespace Lumwick.Orvu.Kits;
+
+#pragma warning disable IDE1006 // Names that content binds.
+
+/// <summary>
+/// Builds lines of drops towards the points it is given, spaced at a fixed step, each drop flying from the spawn point; a pause
+/// longer than the break time starts a new line. Each line's width curve tapers its start and lets every new piece grow in.
+/// </summary>
+public sealed class DrawLineController
+{
+    private SceneNode? _template;
+    private Transform? _spawnPos;
+    private readonly List<LineAnimation> _totalLineAnimation = [];
+    private LineAnimation? _curLineAnimation;
+    private float _lineWidth = 0.02f;
+    private int _fadeCount = 8;
+    private int _lineSmoothness = 8;
+    private float _drawStep = 0.005f;
+    private float _minWidth = 0.5f;
+    private float _breakTime = 0.25f;
+    private Vector3[] _positions = [];
+
+    /// <summary>The line being drawn, or none.</summary>
+    public LineRenderer? CurLineRenderer;
+
+    /// <summary>Every line made, oldest first.</summary>
+    public List<SceneNode> TotalLines = [];
+
+    public IReadOnlyList<LineAnimation> Animations => _totalLineAnimation;
+
+    public void Setup(
+        SceneNode? template, Transform? spawnPos, float lineWidth = 0.02f, float drawStep = 0.005f, int lineSmoothness = 8,
+        int fadeCount = 8, float minWidth = 0.5f, float breakTime = 0.25f) =>
+        (_template, _spawnPos, _lineWidth, _drawStep, _lineSmoothness, _fadeCount, _minWidth, _breakTime) =
+        (template, spawnPos, lineWidth, drawStep, lineSmoothness, fadeCount, minWidth, breakTime);
+
+    /// <summary>Adds drops towards <paramref name="point"/>, one for each whole step from the last drop's place.</summary>
+    public void Draw(Vector3 point, float lifeTime = 0.5f)
+    {
+        if (CurLineRenderer is null)
+        {
+            CreateLine();
+        }
+        else if (IsBreak())
+        {
+            EndDrawLine();
+            CreateLine();
+        }
+
+        if (CurLineRenderer is null || _curLineAnimation is null)
+        {
+            return;
+        }
+
+        var spawn = _spawnPos.IfAlive()?.position ?? point;
+        if (_curLineAnimation.Points.Count == 0)
+        {
+            _curLineAnimation.AddPoint(spawn, point, lifeTime);
+            return;
+        }
+
+        var last = _curLineAnimation.Points[^1].TargetPositionWS;
+        var distance = Vector3.Distance(point, last);
+        if (distance < _drawStep || _drawStep <= 0)
+        {
+            return;
+        }
+
+        var direction = (point - last) / distance;
+        var steps = (int)MathF.Floor(distance / _drawStep);
+        for (var i = 1; i <= steps; i++)
+        {
+            _curLineAnimation.AddPoint(spawn, last + direction * (_drawStep * i), lifeTime);
+            AddCurvePos(CurLineRenderer);
+        }
+    }
+
+    /// <summary>Moves the current line's drops and hands their places to its renderer.</summary>
+    public void Tick()
+    {
+        if (_curLineAnimation is null || CurLineRenderer is null)
+        {
+            return;
+        }
+
+        _curLineAnimation.UpdatePoints();
+        var count = _curLineAnimation.Points.Count;
+        if (_positions.Length < count)
+        {
+            System.Array.Resize(ref _positions, System.Math.Max(count, _positions.Length * 2));
+        }
+
+        _curLineAnimation.CopyPositions(_positions);
+        CurLineRenderer.PositionCount = count;
+        CurLineRenderer.SetPositions(_positions.AsSpan(0, count));
+    }
+
+    public void EndDrawLine() => (CurLineRenderer, _curLineAnimation) = (null, null);
+
+    public void Clear()
+    {
+        foreach (var line in TotalLines)
+        {
+            line.IfAlive()?.Destroy();
+        }
+
+        TotalLines.Clear();
+        _totalLineAnimation.Clear();
+        EndDrawLine();
+    }
+
+    public Mesh GetMesh(int index = 0, bool useTransform = false) => GetMesh(null, index, useTransform);
+
+    /// <summary>A new mesh: the line at <paramref name="index"/> baked as <paramref name="camera"/> sees it; empty past the lines.</summary>
+    public Mesh GetMesh(Camera? camera, int index, bool useTransform)
+    {
+        var mesh = new Mesh();
+        if (index >= 0 && index < TotalLines.Count && TotalLines[index].IfAlive()?.GetComponent<LineRenderer>() is { } line)
+        {
+            line.BakeMesh(mesh, camera, useTransform);
+        }
+
+        return mesh;
+    }
+
+    public List<PMeshData> GetTotalMeshList(bool useTransform = false) => GetTotalMeshList(null, useTransform);
+
+    public List<PMeshData> GetTotalMeshList(Camera? camera, bool useTransform)
+    {
+        var meshes = new List<PMeshData>(TotalLines.Count);
+        for (var i = 0; i < TotalLines.Count; i++)
+        {
+            var mesh = GetMesh(camera, i, useTransform);
+            meshes.Add(new PMeshData(mesh));
+            mesh.DestroyNow();
+        }
+
+        return meshes;
+    }
+
+    public Mesh GetTotalMesh(bool useTransform = false) => GetTotalMesh(null, useTransform);
+
+    /// <summary>Every line baked and combined into one new mesh.</summary>
+    public Mesh GetTotalMesh(Camera? camera, bool useTransform) =>
+        PMeshTool.Combine([.. GetTotalMeshList(camera, useTransform)], null, false, null);
+
+    private bool IsBreak() =>
+        _curLineAnimation is null || CurLineRenderer is null
+        || _curLineAnimation.Points.Count >= 2 && _curLineAnimation.Points[^1].Time > _breakTime;
+
+    private void CreateLine()
+    {
+        if (CurLineRenderer is not null || !_template.IsAlive())
+        {
+            return;
+        }
+
+        var node = _template.Instantiate();
+        node.SetActive(true);
+        var line = node.GetComponent<LineRenderer>()
+            ?? throw new InvalidOperationException($"The line template '{_template.Name}' has no line renderer.");
+        line.WidthMultiplier = _lineWidth;
+        CurLineRenderer = line;
+        _curLineAnimation = new LineAnimation();
+        TotalLines.Add(node);
+        _totalLineAnimation.Add(_curLineAnimation);
+        (line.CapVertices, line.CornerVertices, line.UseWorldSpace) = (_lineSmoothness, _lineSmoothness, true);
+        line.SortingOrder = TotalLines.Count - 1;
+    }
+
+    /// <summary>Appends a width key and lets the newest keys grow towards full width by one fade step.</summary>
+    private void AddCurvePos(LineRenderer line)
+    {
+        var old = line.WidthCurve.keys;
+        var keys = new Keyframe[old.Length + 1];
+        old.CopyTo(keys, 0);
+        keys[^1] = old.Length > 0 ? old[0] : new Keyframe(0, 1);
+        var n = keys.Length;
+        for (var i = 0; i < n; i++)
+        {
+            keys[i].time = 1f / n + (float)i / n;
+        }
+
+        var fadeCount = System.Math.Max(_fadeCount, 1);
+        var step = (1 - _minWidth) / fadeCount;
+        for (var i = System.Math.Max(0, n - _fadeCount - 1); i < n; i++)
+        {
+            var cap = i < _fadeCount + 1 ? MathF.Min(_minWidth + step * i, 1) : 1;
+            var value = MathF.Max(keys[i].value, _minWidth);
+            keys[i].value = MathF.Min(cap, value + step);
+        }
+
+        line.WidthCurve = new KeyframeCurve(keys);
+    }
+}

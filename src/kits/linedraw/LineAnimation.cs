@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+
+namespace Lumwick.Orvu.Kits;
+
+/// <summary>The drops of one line, each flying from its start to its place in its life time.</summary>
+public sealed class LineAnimation
+{
+    private const float Epsilon = 1e-6f;
+
+    public List<SimplePoint> Points { get; } = [];
+
+    public void AddPoint(Vector3 start, Vector3 end, float lifeTime) => Points.Add(new SimplePoint(start, start, end, 0, lifeTime));
+
+    /// <summary>
+    /// Moves every drop that is still flying by the frame's time. In the update in which its age reaches its life time a drop is
+    /// put on its target, so that a finished line lies on the surface; its age stops there.
+    /// </summary>
+    public void UpdatePoints()
+    {
+        var points = CollectionsMarshal.AsSpan(Points);
+        for (var i = 0; i < points.Length; i++)
+        {
+            ref var point = ref points[i];
+            if (point.Time >= point.LifeTime)
+            {
+                continue;
+            }
+
+            var t = System.Math.Clamp(point.Time / (point.LifeTime + Epsilon), 0, 1);
+            point.Time += Lumwick.Platform.Time.Delta;
+            point.CurPositionWS = point.Time >= point.LifeTime
+                ? point.TargetPositionWS
+                : point.InitPositionWS + (point.TargetPositionWS - point.InitPositionWS) * t;
+        }
+    }
+
+    public Vector3[] GetPositions()
+    {
+        var positions = new Vector3[Points.Count];
+        CopyPositions(positions);
+        return positions;
+    }
+
+    public Vector3[] GetInvPosition()
+    {
+        var positions = GetPositions();
+        Array.Reverse(positions);
+        return positions;
+    }
+
+    /// <summary>Writes every drop's current place into the span, in order; it must hold them all.</summary>
+    internal void CopyPositions(Span<Vector3> positions)
+    {
+        for (var i = 0; i < Points.Count; i++)
+        {
+            positions[i] = Points[i].CurPositionWS;
+        }
+    }
+}

@@ -1,0 +1,135 @@
+namespace Tarnel.Rendering;
+
+#pragma warning disable IDE1006 // Camera settings store these names as they stand.
+/// <summary>Whether a camera darkens its ambient light where the screen shows creases and corners.</summary>
+public enum AMBIENT_TYPES
+{
+    NONE = 0,
+    SCREEN_SPACE = 1,
+}
+#pragma warning restore IDE1006
+
+/// <summary>
+/// Works out from the camera's pre-rendered depth how much of the ambient light reaches each pixel, blurs that in two
+/// directions and hands it to the lit shaders as "_AmbientTexture" with the keyword "SCREEN_AMBIENT_OCCLUSION".
+/// </summary>
+public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
+    where T : TarnelRenderContext
+{
+    private const int OcclusionPass = 0;
+    private const int BlurPass = 1;
+    private const float SmallestFadeDistance = 1e-6f;
+
+    #pragma warning disable IDE1006 // Camera settings and sub-app code bind these names as they stand.
+    public static readonly int CORE_ID = Core.GetID("Hidden/Tarnel/ScreenSpaceAmbientOcclusion");
+    public static readonly int ID_SSAO_TEMP0 = PropertyId.Of("_SSAOTemp0");
+    public static readonly int ID_SSAO_TEMP1 = PropertyId.Of("_SSAOTemp1");
+    public static readonly int ID_SSAO_DEPTH = PropertyId.Of("_SSAODepth");
+    public static readonly int ID_SSAO_PARAMS0 = PropertyId.Of("_SSAOParams0");
+    public static readonly int ID_SSAO_PARAMS1 = PropertyId.Of("_SSAOParams1");
+    public static readonly int ID_SOURCE_TEXTURE = PropertyId.Of("_SourceTexture");
+    public static readonly int ID_GAUSSIAN_PARAMS = PropertyId.Of("_GaussianParams");
+    public const string KW_AMBIENT_OCCLUSION = "SCREEN_AMBIENT_OCCLUSION";
+
+    [Authored] private Shader? m_CoreShader;
+    private Material? m_Core;
+    [Authored] private float m_Intensity = 1;
+    [Authored] private float m_Density = 0.75f;
+    [Authored] private float m_Radius = 0.5f;
+    [Authored] private float m_FadeStart;
+    [Authored] private float m_FadeDistance;
+    [Authored] private float m_FadeIntensity;
+    [Authored] private float m_FadeRadius = 0.2f;
+    #pragma warning restore IDE1006
+
+    public ScreenSpaceAmbientOcclusionPass()
+        : base(TarnelPassEvent.AfterRenderingPrePasses, 1)
+    {
+    }
+
+    /// <summary>The occlusion shader; the pipeline's own when none is set.</summary>
+    public Shader? CoreShader
+    {
+        get => m_CoreShader.IsAlive() ? m_CoreShader : m_CoreShader = TarnelShaders.Find("Hidden/Tarnel/ScreenSpaceAmbientOcclusion");
+        set => m_CoreShader = value;
+    }
+
+    /// <summary>How much of the ambient light a fully covered pixel loses, 0 to 1.</summary>
+    public float Intensity { get => m_Intensity; set => m_Intensity = System.Math.Clamp(value, 0, 1); }
+
+    /// <summary>The share of the sampling pattern that is taken, 0 to 1.</summary>
+    public float Density { get => m_Density; set => m_Density = System.Math.Clamp(value, 0, 1); }
+
+    /// <summary>How far around a point the occluders are looked for, in units.</summary>
+    public float Radius { get => m_Radius; set => m_Radius = System.Math.Max(value, 0); }
+
+    /// <summary>The distance from the camera where the occlusion starts to fade towards its far values.</summary>
+    public float FadeStart { get => m_FadeStart; set => m_FadeStart = System.Math.Max(value, 0); }
+
+    /// <summary>Over how many units the fade runs; 0 keeps the near values everywhere.</summary>
+    public float FadeDistance { get => m_FadeDistance; set => m_FadeDistance = System.Math.Max(value, 0); }
+
+    /// <summary>The intensity at the end of the fade, 0 to 1.</summary>
+    public float FadeIntensity { get => m_FadeIntensity; set => m_FadeIntensity = System.Math.Clamp(value, 0, 1); }
+
+    /// <summary>The radius at the end of the fade.</summary>
+    public float FadeRadius { get => m_FadeRadius; set => m_FadeRadius = System.Math.Max(value, 0); }
+
+    /// <summary>"_SSAOParams0": radius, intensity, fade start and the inverse fade distance (0 without a fade).</summary>
+    public Vector4 Params0 => new(m_Radius, m_Intensity, m_FadeStart, m_FadeDistance < SmallestFadeDistance ? 0 : 1 / m_FadeDistance);
+
+    /// <summary>"_SSAOParams1": fade radius, fade intensity and density.</summary>
+    public Vector4 Params1 => new(m_FadeRadius, m_FadeIntensity, m_Density, 0);
+
+    protected override bool OnInitialized(T context)
+    {
+        if (Core.Ensure(ref m_Core, CoreShader, HideFlags.HideAndDontSave) is null
+            || context.Graphics.CurrentCamera is not { PreRenderedDepth: true })
+        {
+            return false;
+        }
+
+        context.Graphics.GetTemporaryRT(ID_SSAO_TEMP0, Descriptor(context), FilterMode.Bilinear);
+        return true;
+    }
+
+    protected override void OnExecute(T context)
+    {
+        var graphics = context.Graphics;
+        var (width, height) = (context.RenderWidth, context.RenderHeight);
+        var material = m_Core!;
+        Bind(graphics, ID_SSAO_TEMP0, width, height);
+        graphics.SetGlobalTexture(ID_SSAO_DEPTH, context.DepthTarget);
+        graphics.SetGlobalVector(ID_SSAO_PARAMS0, Params0);
+        graphics.SetGlobalVector(ID_SSAO_PARAMS1, Params1);
+        graphics.DrawFullScreen(material, OcclusionPass);
+
+        graphics.GetTemporaryRT(ID_SSAO_TEMP1, Descriptor(context), FilterMode.Bilinear);
+        Bind(graphics, ID_SSAO_TEMP1, width, height);
+        graphics.SetGlobalVector(ID_GAUSSIAN_PARAMS, new Vector4(1f / width, 0, 0, 0));
+        graphics.SetGlobalTexture(ID_SOURCE_TEXTURE, new PropertyId(ID_SSAO_TEMP0));
+        graphics.DrawFullScreen(material, BlurPass);
+
+        Bind(graphics, ID_SSAO_TEMP0, width, height);
+        graphics.SetGlobalVector(ID_GAUSSIAN_PARAMS, new Vector4(0, 1f / height, 0, 0));
+        graphics.SetGlobalTexture(ID_SOURCE_TEXTURE, new PropertyId(ID_SSAO_TEMP1));
+        graphics.DrawFullScreen(material, BlurPass);
+        graphics.ReleaseTemporaryRT(ID_SSAO_TEMP1);
+
+        graphics.SetGlobalTexture(CustomRenderTextures.AmbientTexture, new PropertyId(ID_SSAO_TEMP0));
+        graphics.SetShaderKeyword(KW_AMBIENT_OCCLUSION, true);
+    }
+
+    protected override void OnClearnup(T context) => context.Graphics.ReleaseTemporaryRT(ID_SSAO_TEMP0);
+
+    private static RenderTextureDescriptor Descriptor(T context) =>
+        new(context.RenderWidth, context.RenderHeight, TextureFormat.R8);
+
+    private static void Bind(EngineGraphics graphics, int id, int width, int height)
+    {
+        graphics.SetRenderTarget(
+            new PropertyId(id), RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store,
+            RenderBufferLoadAction.DontCare, RenderBufferStoreAction.DontCare);
+        graphics.SetViewport(new Rect(0, 0, width, height));
+    }
+}

@@ -1,0 +1,136 @@
+namespace Lumwick.Orvu.Kits.Tests;
+
+public sealed class LineDrawingTests : KitTest
+{
+    private const float Step = 0.02f;
+
+    private readonly DrawLineController _controller = new();
+    private readonly SceneNode _template;
+    private readonly Transform _spawn = new SceneNode("Mouth").Transform;
+
+    public LineDrawingTests()
+    {
+        Time.TargetFrameRate = 30;
+        _template = new SceneNode("Line");
+        _template.AddComponent<LineRenderer>();
+        _template.SetActive(false);
+        _spawn.position = new Vector3(0, 1, 0);
+        _controller.Setup(_template, _spawn, drawStep: Step);
+    }
+
+    [Fact]
+    public void A_drop_flies_in_steps_of_the_frame_time_and_lands_on_its_target_in_the_update_its_time_runs_out()
+    {
+        var line = new LineAnimation();
+        line.AddPoint(Vector3.Zero, new Vector3(0, 0, 1), 0.25f);
+        var seen = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            Host.Step(1, 1.0 / 30);
+            line.UpdatePoints();
+            seen.Add(line.Points[0].CurPositionWS.z);
+        }
+
+        float[] expected = [0, 0.1333f, 0.2667f, 0.4f, 0.5333f, 0.6667f, 0.8f, 1, 1, 1];
+        Assert.Equal(expected, seen, (a, b) => MathF.Abs(a - b) < 0.001f);
+        Assert.Equal(8 / 30f, line.Points[0].Time, 4);
+        Assert.Equal([new Vector3(0, 0, 1)], line.GetInvPosition());
+    }
+
+    [Fact]
+    public void The_first_draw_adds_one_drop_and_later_ones_a_drop_for_each_whole_step()
+    {
+        _controller.Draw(new Vector3(5, 0, 0));
+        Assert.Single(Drops);
+
+        _controller.Draw(new Vector3(5.05f, 0, 0));
+        Assert.Equal([5, 5.02f, 5.04f], Drops.Select(drop => drop.TargetPositionWS.x), (a, b) => MathF.Abs(a - b) < 1e-4f);
+        Assert.All(Drops, drop => Assert.Equal(_spawn.position, drop.InitPositionWS));
+
+        _controller.Draw(new Vector3(5.055f, 0, 0));
+        Assert.Equal(3, Drops.Count);
+        _controller.Draw(new Vector3(5.065f, 0, 0));
+        Assert.Equal(4, Drops.Count);
+    }
+
+    [Fact]
+    public void A_pause_longer_than_the_break_time_starts_a_new_line_drawn_above_the_last()
+    {
+        _controller.Draw(Vector3.Zero, lifeTime: 0.5f);
+        _controller.Draw(new Vector3(Step, 0, 0), lifeTime: 0.5f);
+        Tick(9);
+        _controller.Draw(new Vector3(2 * Step, 0, 0), lifeTime: 0.5f);
+        Assert.Equal(2, _controller.TotalLines.Count);
+        Assert.Equal(
+            [0, 1], _controller.TotalLines.Select(line => line.GetComponent<LineRenderer>()!.SortingOrder));
+        Assert.Equal(_controller.TotalLines[1].GetComponent<LineRenderer>(), _controller.CurLineRenderer);
+    }
+
+    [Fact]
+    public void Drops_that_land_before_the_break_time_never_break_the_line()
+    {
+        _controller.Draw(Vector3.Zero, lifeTime: 0.2f);
+        _controller.Draw(new Vector3(Step, 0, 0), lifeTime: 0.2f);
+        Tick(60);
+        _controller.Draw(new Vector3(2 * Step, 0, 0), lifeTime: 0.2f);
+        Tick(1);
+        Assert.Single(_controller.TotalLines);
+        var renderer = _controller.CurLineRenderer!;
+        Assert.Equal(3, renderer.PositionCount);
+        Assert.Equal(new Vector3(Step, 0, 0), renderer.GetPosition(1));
+    }
+
+    [Fact]
+    public void Each_drop_appends_a_width_key_and_the_newest_keys_grow_in_by_a_fade_step()
+    {
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(Step, 0, 0));
+        var keys = _controller.CurLineRenderer!.WidthCurve.keys;
+        Assert.Equal([0.5f, 0.5625f, 0.625f], keys.Select(key => key.value));
+        Assert.Equal([1 / 3f, 2 / 3f, 1], keys.Select(key => key.time), (a, b) => MathF.Abs(a - b) < 1e-5f);
+
+        _controller.Draw(new Vector3(2 * Step, 0, 0));
+        keys = _controller.CurLineRenderer.WidthCurve.keys;
+        Assert.Equal([0.5f, 0.5625f, 0.625f, 0.5625f], keys.Select(key => key.value));
+    }
+
+    [Fact]
+    public void The_lines_bake_into_meshes_and_combine_into_one_and_clearing_destroys_them()
+    {
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        camera.Transform.position = new Vector3(0, 0, -10);
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(0.1f, 0, 0));
+        Tick(10);
+        _controller.EndDrawLine();
+        _controller.Draw(new Vector3(0, 1, 0));
+        _controller.Draw(new Vector3(0, 1.1f, 0));
+        Tick(10);
+        _controller.EndDrawLine();
+
+        Assert.Equal(0, _controller.GetMesh(5).VertexCount);
+        var first = _controller.GetMesh(camera, 0, false);
+        Assert.True(first.VertexCount > 0);
+        var total = _controller.GetTotalMesh(camera, false);
+        Assert.Equal(2, _controller.GetTotalMeshList(camera, false).Count);
+        Assert.True(total.VertexCount > first.VertexCount);
+
+        var lines = _controller.TotalLines.ToArray();
+        _controller.Clear();
+        Host.Step();
+        Assert.All(lines, line => Assert.True(line.IsDestroyed));
+        Assert.Empty(_controller.TotalLines);
+        Assert.Null(_controller.CurLineRenderer);
+    }
+
+    private List<SimplePoint> Drops => _controller.Animations[^1].Points;
+
+    private void Tick(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step(1, 1.0 / 30);
+            _controller.Tick();
+        }
+    }
+}
