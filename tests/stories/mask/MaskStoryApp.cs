@@ -14,8 +14,8 @@ public sealed class MaskStoryApp : IDisposable
 
     private static readonly Lazy<FileInfo> Package = new(() => StoryApp.Pack(Path.Combine(Repository.Root, "content", Id), Id));
 
-    public MaskStoryApp(string? dataFolder = null, bool window = false) =>
-        App = new StoryApp(dataFolder, window, Package.Value);
+    public MaskStoryApp(string? dataFolder = null, bool window = false, string language = "en") =>
+        App = new StoryApp(dataFolder, window, Package.Value, language);
 
     public StoryApp App { get; }
 

@@ -21,13 +21,13 @@ public sealed class StoryApp : IDisposable
 
     /// <param name="window">Whether the frames are drawn in a real window of 640 x 360, which <see cref="EveryFrame"/> may read.</param>
     /// <param name="package">Without one, the package that embeds the sample story as it stands.</param>
-    public StoryApp(string? dataFolder = null, bool window = false, FileInfo? package = null)
+    public StoryApp(string? dataFolder = null, bool window = false, FileInfo? package = null, string language = "en")
     {
         Engine = new HeadlessHost(dataFolder);
         try
         {
             Window = window ? new DesktopWindow(nameof(StoryApp), 640, 360) : null;
-            _app = new DesktopApp(Engine, package: package ?? Package.Value);
+            _app = new DesktopApp(Engine, language, package: package ?? Package.Value);
         }
         catch
         {
