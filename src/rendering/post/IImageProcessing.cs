@@ -22,4 +22,33 @@ public abstract class ImageProcessor : ConfigAsset, IImageProcessing
 
     public abstract void Execute(
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor);
+
+    /// <summary>
+    /// Keeps the effect's material: the asset's shader, else the one of that name when a name is given; logs the error and
+    /// returns null when there is neither.
+    /// </summary>
+    protected static Material? EnsureMaterial(ref Shader? shader, ref Material? material, string? shaderName, string error)
+    {
+        if (!shader.IsAlive() && shaderName is not null)
+        {
+            shader = TarnelShaders.Find(shaderName);
+        }
+
+        if (Core.Ensure(ref material, shader, HideFlags.HideAndDontSave) is { } made)
+        {
+            return made;
+        }
+
+        EngineLog.Error(error);
+        return null;
+    }
+
+    /// <summary>Binds a target that is written whole and not read, with the viewport over its full size.</summary>
+    protected internal static void BindWriteOnly(ISulvekGraphics graphics, RenderTargetId target, int width, int height)
+    {
+        graphics.SetRenderTarget(
+            target, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store, RenderBufferLoadAction.DontCare,
+            RenderBufferStoreAction.DontCare);
+        graphics.SetViewport(new Rect(0, 0, width, height));
+    }
 }

@@ -1,12 +1,96 @@
+using System.Runtime.Loader;
+
 namespace Tarnel.Rendering;
 
-/// <summary>The post effects chosen for a camera, in the order they were added.</summary>
+/// <summary>
+/// The post effects chosen for a camera, in the order they were added, and the registry of effect types that a group can
+/// create.
+/// </summary>
 public class ImageProcessorGroup : ConfigAsset
 {
-    #pragma warning disable IDE1006 // Authored data binds this name as it stands.
+    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
+    private static readonly Dictionary<Type, Func<ImageProcessor>> m_ProcessorCreators = [];
+    private static readonly List<Type> m_CreatorOrder = [];
+
     [Authored] private List<ImageProcessor?> m_Processors = [];
     #pragma warning restore IDE1006
 
+    static ImageProcessorGroup()
+    {
+        Register<Bloom>(static () => new Bloom());
+        Register<GaussianBlur>(static () => new GaussianBlur());
+        Register<Vignette>(static () => new Vignette());
+        Register<ToneMapping>(static () => new ToneMapping());
+        Register<FastApproximateAntiAliasing>(static () => new FastApproximateAntiAliasing());
+        Register<SubpixelMorphologicalAntialiasing>(static () => new SubpixelMorphologicalAntialiasing());
+        Register<TemporaryAntiAliasing>(static () => new TemporaryAntiAliasing());
+    }
+
     /// <summary>May hold empty entries that the author left.</summary>
     public List<ImageProcessor?> Processors => m_Processors;
+
+    /// <summary>
+    /// Makes groups able to create effects of type T; a null creator is ignored, a type registered twice fails. A type or
+    /// creator of a sub-app's code leaves the registry when that code is released.
+    /// </summary>
+    public static void Register<T>(Func<T>? creator)
+        where T : ImageProcessor
+    {
+        if (creator is null)
+        {
+            return;
+        }
+
+        m_ProcessorCreators.Add(typeof(T), creator);
+        m_CreatorOrder.Add(typeof(T));
+        var code = AssemblyLoadContext.GetLoadContext(typeof(T).Assembly) is { IsCollectible: true } own
+            ? own : AssemblyLoadContext.GetLoadContext(creator.Method.Module.Assembly);
+        if (code is { IsCollectible: true })
+        {
+            code.Unloading += static context => Forget(context);
+        }
+    }
+
+    /// <summary>The registered effect types, in the order of registration.</summary>
+    public static IReadOnlyList<Type> GetAllTypes() => m_CreatorOrder;
+
+    public bool HasProcessor(Type type) => IndexOf(type) >= 0;
+
+    /// <summary>A new effect of the type, appended; null when the group has one already or the type has no creator.</summary>
+    public ImageProcessor? CreateProcessor(Type type)
+    {
+        if (HasProcessor(type) || !m_ProcessorCreators.TryGetValue(type, out var creator))
+        {
+            return null;
+        }
+
+        var processor = creator();
+        m_Processors.Add(processor);
+        return processor;
+    }
+
+    /// <summary>Removes the first effect of exactly that type.</summary>
+    public void Remove(Type type)
+    {
+        var index = IndexOf(type);
+        if (index >= 0)
+        {
+            m_Processors.RemoveAt(index);
+        }
+    }
+
+    private int IndexOf(Type type) => m_Processors.FindIndex(processor => processor.IsAlive() && processor.GetType() == type);
+
+    private static void Forget(AssemblyLoadContext code)
+    {
+        foreach (var type in m_CreatorOrder.ToArray())
+        {
+            if (AssemblyLoadContext.GetLoadContext(type.Assembly) == code
+                || AssemblyLoadContext.GetLoadContext(m_ProcessorCreators[type].Method.Module.Assembly) == code)
+            {
+                m_ProcessorCreators.Remove(type);
+                m_CreatorOrder.Remove(type);
+            }
+        }
+    }
 }

@@ -1,0 +1,142 @@
+namespace Tarnel.Rendering;
+
+/// <summary>
+/// Grades the image and maps it through a tone curve: a colour look-up table is drawn from the settings every time the effect
+/// runs, then applied to the whole image.
+/// </summary>
+public class ToneMapping : ImageProcessor
+{
+    public enum LUTQuality
+    {
+        Low = 16,
+        Middle = 32,
+        High = 64,
+    }
+
+    public enum ToneType
+    {
+        None = 0,
+        Reinhard = 1,
+        Neutral = 2,
+        ACES = 3,
+    }
+
+    public enum ShaderPass
+    {
+        Apply = 0,
+        LUT = 1,
+    }
+
+    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
+    [Authored] private Shader? m_CoreShader;
+    [Authored] private LUTQuality m_Quality = LUTQuality.Low;
+    [Authored] private float m_Exposure;
+    [Authored] private float m_Contrast = 0.5f;
+    [Authored] private float m_Saturation = 0.5f;
+    [Authored] private Color m_ColorFilter = Color.White;
+    [Authored] private float m_HueShift = 0.5f;
+    [Authored] private float m_Temperature = 0.5f;
+    [Authored] private float m_Tint = 0.5f;
+    [Authored] private Color m_SplitShadow = new(0.5f, 0.5f, 0.5f, 1);
+    [Authored] private Color m_SplitHighLight = new(0.5f, 0.5f, 0.5f, 1);
+    [Authored] private float m_SplitBalance = 0.5f;
+    [Authored] private ToneType m_Tone = ToneType.None;
+    private Material? m_CoreMaterial;
+    #pragma warning restore IDE1006
+
+    public override int Priority => 4999;
+
+    public Shader? CoreShader { get => m_CoreShader; set => m_CoreShader = value; }
+
+    /// <summary>Entries of the table along each colour axis.</summary>
+    public LUTQuality Quality { get => m_Quality; set => m_Quality = value; }
+
+    /// <summary>In stops.</summary>
+    public float Exposure { get => m_Exposure; set => m_Exposure = value; }
+
+    /// <summary>0.5 leaves the image as it is, as for every setting of 0 to 1 below.</summary>
+    public float Contrast { get => m_Contrast; set => m_Contrast = Clamp01(value); }
+
+    public float Saturation { get => m_Saturation; set => m_Saturation = Clamp01(value); }
+
+    public Color ColorFilter { get => m_ColorFilter; set => m_ColorFilter = value; }
+
+    public float HueShift { get => m_HueShift; set => m_HueShift = Clamp01(value); }
+
+    public float Temperature { get => m_Temperature; set => m_Temperature = Clamp01(value); }
+
+    public float Tint { get => m_Tint; set => m_Tint = Clamp01(value); }
+
+    public Color SplitShadow { get => m_SplitShadow; set => m_SplitShadow = value; }
+
+    public Color SplitHighLight { get => m_SplitHighLight; set => m_SplitHighLight = value; }
+
+    public float SplitBalance { get => m_SplitBalance; set => m_SplitBalance = Clamp01(value); }
+
+    public ToneType Tone { get => m_Tone; set => m_Tone = value; }
+
+    public override bool Initialize(ISulvekGraphics graphics) =>
+        EnsureMaterial(ref m_CoreShader, ref m_CoreMaterial, "Hidden/Tarnel/ToneMapping", "tone mapping shader asset is missing.")
+            is not null;
+
+    public override void Execute(
+        ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor)
+    {
+        graphics.BeginSample(Constants.ProfilerTag);
+        if (ToneKeyword(m_Tone) is { } keyword)
+        {
+            graphics.SetShaderKeyword(keyword, true);
+        }
+
+        var n = (int)m_Quality;
+        graphics.GetTemporaryRT(Constants.LUTId, new RenderTextureDescriptor(n * n, n, descriptor.ColorFormat), FilterMode.Bilinear);
+        BindWriteOnly(graphics, new PropertyId(Constants.LUTId), n * n, n);
+        graphics.SetGlobalVector(Constants.LUTParamsId, LUTParams(n));
+        graphics.SetGlobalVector(
+            Constants.ColorParamsId, new Vector4(MathF.Pow(2, m_Exposure), 2 * m_Contrast, m_HueShift - 0.5f, 2 * m_Saturation));
+        graphics.SetGlobalVector(Constants.ColorFilterId, m_ColorFilter);
+        var balance = WhiteBalance.ToLMSCoefficients(200 * m_Temperature - 100, 200 * m_Tint - 100);
+        graphics.SetGlobalVector(Constants.WhiteBalanceParamsId, new Vector4(balance.x, balance.y, balance.z, 0));
+        graphics.SetGlobalVector(Constants.SplitShadowId, new Vector4(m_SplitShadow.r, m_SplitShadow.g, m_SplitShadow.b, 2 * m_SplitBalance - 1));
+        graphics.SetGlobalVector(Constants.SplitHighLightId, m_SplitHighLight);
+        graphics.DrawFullScreen(m_CoreMaterial!, (int)ShaderPass.LUT);
+
+        BindWriteOnly(graphics, destination, descriptor.Width, descriptor.Height);
+        graphics.SetGlobalTexture(Constants.SourceTextureId, source);
+        graphics.SetGlobalTexture(Constants.LUTId, new PropertyId(Constants.LUTId));
+        graphics.DrawFullScreen(m_CoreMaterial!, (int)ShaderPass.Apply);
+        graphics.ReleaseTemporaryRT(Constants.LUTId);
+        graphics.EndSample(Constants.ProfilerTag);
+    }
+
+    /// <summary>The table's side N, the half texel of the strip across and down, and N / (N - 1).</summary>
+    public static Vector4 LUTParams(int n) => new(n, 0.5f / (n * n), 0.5f / n, n / (n - 1f));
+
+    protected override void OnDestroyed() => Core.Destroy(m_CoreMaterial);
+
+    private static string? ToneKeyword(ToneType tone) => tone switch
+    {
+        ToneType.ACES => Constants.ACES,
+        ToneType.Neutral => Constants.Neutral,
+        ToneType.Reinhard => Constants.ReinHard,
+        _ => null,
+    };
+
+    private static float Clamp01(float value) => System.Math.Clamp(value, 0, 1);
+
+    public static class Constants
+    {
+        public const string ProfilerTag = "Tone Mapping";
+        public const string ReinHard = "REINHARD";
+        public const string Neutral = "NEUTRAL";
+        public const string ACES = "ACES";
+        public static readonly int LUTId = PropertyId.Of("_ToneMappingLUT");
+        public static readonly int LUTParamsId = PropertyId.Of("_LUTParams");
+        public static readonly int SourceTextureId = PropertyId.Of("_SourceTexture");
+        public static readonly int ColorParamsId = PropertyId.Of("_ColorParams");
+        public static readonly int ColorFilterId = PropertyId.Of("_ColorFilter");
+        public static readonly int WhiteBalanceParamsId = PropertyId.Of("_WhiteBalanceParams");
+        public static readonly int SplitShadowId = PropertyId.Of("_SplitShadow");
+        public static readonly int SplitHighLightId = PropertyId.Of("_SplitHighLight");
+    }
+}

@@ -1,0 +1,37 @@
+#shader Hidden/Tarnel/TemporaryAntiAliasing
+#include "FullScreen.glsl"
+
+#fragment
+uniform sampler2D _CurrentTexture;
+uniform vec4 _CurrentTexture_TexelSize;
+uniform sampler2D _PreviousTexture;
+uniform sampler2D _CameraMotionTexture;
+// The jitter of this frame's projection.
+uniform vec4 _TAAParams;
+
+// How much of each new frame enters the history.
+const float Feedback = 0.1;
+
+void main()
+{
+    vec2 texel = _CurrentTexture_TexelSize.xy;
+    // The jittered projection moved the picture by half the offset in pixels; read where this pixel's content lies.
+    vec2 uv = viewUv - 0.5 * _TAAParams.xy * texel;
+    vec4 current = texture(_CurrentTexture, uv);
+
+    // The history may only hold colours that this pixel's neighbourhood holds now, so that what moved leaves no ghost.
+    vec3 low = current.rgb, high = current.rgb;
+    for (int y = -1; y <= 1; y++)
+    {
+        for (int x = -1; x <= 1; x++)
+        {
+            vec3 c = texture(_CurrentTexture, uv + vec2(x, y) * texel).rgb;
+            low = min(low, c);
+            high = max(high, c);
+        }
+    }
+
+    vec2 motion = texture(_CameraMotionTexture, viewUv).xy;
+    vec3 history = clamp(texture(_PreviousTexture, viewUv - motion).rgb, low, high);
+    outColor = vec4(mix(history, current.rgb, Feedback), current.a);
+}

@@ -1,0 +1,45 @@
+namespace Tarnel.Rendering.Tests;
+
+public sealed class ImageProcessorGroupTests
+{
+    private sealed class Unregistered : Vignette;
+
+    [Fact]
+    public void A_group_makes_each_registered_effect_once_and_removes_by_exact_type()
+    {
+        var group = new ImageProcessorGroup();
+        Assert.IsType<Bloom>(group.CreateProcessor(typeof(Bloom)));
+        Assert.Null(group.CreateProcessor(typeof(Bloom)));
+        Assert.Null(group.CreateProcessor(typeof(Unregistered)));
+        Assert.Single(group.Processors);
+
+        group.Processors.Add(new Unregistered());
+        Assert.False(group.HasProcessor(typeof(Vignette)));
+        group.Remove(typeof(Vignette));
+        group.Remove(typeof(Bloom));
+        Assert.IsType<Unregistered>(Assert.Single(group.Processors));
+    }
+
+    [Fact]
+    public void The_registry_lists_the_librarys_effects_in_order_and_refuses_a_second_creator()
+    {
+        Assert.Equal(
+            [typeof(Bloom), typeof(GaussianBlur), typeof(Vignette), typeof(ToneMapping), typeof(FastApproximateAntiAliasing),
+                typeof(SubpixelMorphologicalAntialiasing), typeof(TemporaryAntiAliasing)],
+            ImageProcessorGroup.GetAllTypes().Take(7));
+        Assert.Throws<ArgumentException>(() => ImageProcessorGroup.Register(static () => new Bloom()));
+        ImageProcessorGroup.Register<Unregistered>(null);
+        Assert.DoesNotContain(typeof(Unregistered), ImageProcessorGroup.GetAllTypes());
+    }
+
+    [Theory]
+    [InlineData(typeof(Bloom), 2000)]
+    [InlineData(typeof(Vignette), 2100)]
+    [InlineData(typeof(ToneMapping), 4999)]
+    [InlineData(typeof(GaussianBlur), 8000)]
+    [InlineData(typeof(FastApproximateAntiAliasing), 10000)]
+    [InlineData(typeof(SubpixelMorphologicalAntialiasing), 10000)]
+    [InlineData(typeof(TemporaryAntiAliasing), 10000)]
+    public void Effects_run_in_the_order_of_their_priorities(Type effect, int priority) =>
+        Assert.Equal(priority, ((IImageProcessing)Activator.CreateInstance(effect)!).Priority);
+}
