@@ -84,7 +84,7 @@ public sealed class TransparentVideoPlayer : SceneBehaviour
 
     public void Initialize(VideoClip clip) => Initialize(null, true, clip);
 
-    /// <summary>Prepares the video of the url, or the clip when the url is empty; the output is kept unless told otherwise.</summary>
+    /// <summary>Prepares the video of the url, or the clip when the url is empty; keeps the output unless told so.</summary>
     public void Initialize(string? url, bool clearTexture, VideoClip? clip)
     {
         if (!m_UtilShader.IsAlive())
@@ -240,7 +240,8 @@ public sealed class TransparentVideoPlayer : SceneBehaviour
         if (m_Texture is null)
         {
             // A colour area too small for one pixel still gets a texture, so that the frame has somewhere to go.
-            m_Texture = RenderTexture.GetTemporary(new RenderTextureDescriptor(System.Math.Max(width, 1), System.Math.Max(height, 1)));
+            var size = (Width: System.Math.Max(width, 1), Height: System.Math.Max(height, 1));
+            m_Texture = RenderTexture.GetTemporary(new RenderTextureDescriptor(size.Width, size.Height));
             OnSetupTexture.Raise(m_Texture);
         }
 
@@ -262,7 +263,7 @@ public sealed class TransparentVideoPlayer : SceneBehaviour
         }
     }
 
-    /// <summary>The paused flag of the application, boxed: the time is saved on pausing and played on from after resuming.</summary>
+    /// <summary>The app's paused flag, boxed: the time is saved on pausing and played on from after resuming.</summary>
     private void OnApplicationPause(object? paused)
     {
         if (Player is not { } player)
