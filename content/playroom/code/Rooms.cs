@@ -12,6 +12,9 @@ public static class Rooms
     public const string Masks = "scenes/masks.scene.json";
     public const string Scroll = "scenes/scroll.scene.json";
     public const string Effects = "scenes/effects.scene.json";
+    public const string Loaders = "scenes/loaders.scene.json";
+    public const string DressUp = "scenes/dressup.scene.json";
+    public const string Candy = "scenes/candy.scene.json";
 
     public static void Enter(string scene) => Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
 
@@ -34,6 +37,9 @@ public sealed class PlayroomScene : SScene
         Rooms.OnClick("to masks", () => Rooms.Enter(Rooms.Masks));
         Rooms.OnClick("to scroll", () => Rooms.Enter(Rooms.Scroll));
         Rooms.OnClick("to effects", () => Rooms.Enter(Rooms.Effects));
+        Rooms.OnClick("to loaders", () => Rooms.Enter(Rooms.Loaders));
+        Rooms.OnClick("to dressup", () => Rooms.Enter(Rooms.DressUp));
+        Rooms.OnClick("to candy", () => Rooms.Enter(Rooms.Candy));
     }
 }
 

@@ -112,6 +112,52 @@ public static partial class LoaderUtil
         return instance;
     }
 
+    /// <summary>
+    /// Puts a video display under the container and sets its player from the options: the fill mode chooses the scale mode, the
+    /// video's size is known with its metadata, and the first picture starts playing on a device that plays video well.
+    /// </summary>
+    public static SceneNode LoadIntoContainer(Transform container, MediaDisplay videoDisplay, LoadOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        ArgumentNullException.ThrowIfNull(videoDisplay);
+        ArgumentNullException.ThrowIfNull(options);
+        var player = videoDisplay.Player ?? throw new ArgumentException($"{videoDisplay.Node.Name} has no media player.", nameof(videoDisplay));
+        var rect = videoDisplay.RectTransform;
+        rect.SetParent(container, keepWorldPose: false);
+        videoDisplay.ScaleMode = options.fillMode switch
+        {
+            FillMode.Fill => VideoScaleMode.ScaleAndCrop,
+            FillMode.Fit => VideoScaleMode.ScaleToFit,
+            _ => VideoScaleMode.StretchToFill,
+        };
+        var video = options.videoOptions;
+        (player.AudioVolume, player.Loop) = (video?.volume ?? 0, video?.loop ?? true);
+        player.Events += (_, kind) => OnVideoEvent(container, videoDisplay, options, kind);
+        return videoDisplay.Node;
+    }
+
+    private static void OnVideoEvent(Transform container, MediaDisplay display, LoadOptions options, MediaPlayerEvent kind)
+    {
+        if (display.Player is not { } player)
+            return;
+
+        switch (kind)
+        {
+            case MediaPlayerEvent.MetaDataReady:
+                var video = options.videoOptions;
+                var size = video?.predefinedSize is { x: not 0 } or { y: not 0 } ? (Vector2)video.predefinedSize
+                    : video is { useParentSize: true } && container.IfAlive() is RectTransform parent ? parent.SizeDelta
+                    : new Vector2(player.VideoWidth, player.VideoHeight);
+                size = Scaled(size, options);
+                display.RectTransform.SizeDelta = size;
+                ApplyFillMode(container, display.RectTransform, options.fillMode, size.x, size.y, options);
+                break;
+            case MediaPlayerEvent.FirstFrameReady when (Sys.Perf?.Overall ?? Sys.PerfLevel.None) >= Sys.PerfLevel.Average:
+                player.Play();
+                break;
+        }
+    }
+
     private static T Place<T>(Transform container, string name, Vector2 size, LoadOptions? options)
         where T : Graphic
     {

@@ -1,10 +1,12 @@
 using Lumwick.Orvu.Assets;
+using Lumwick.Platform.UI;
 
 namespace Lumwick.Orvu.Kits;
 
 /// <summary>
-/// Loads a remote file through the disk cache and shows it: as an asset bundle's template, an image or a video. Loaders of one
-/// cached file share the loaded bundle or texture, which the last of them destroys when it resets.
+/// Loads a remote file through the disk cache and shows it: as an asset bundle's template, an image or a video, whose alpha may
+/// stand beside its colour. Loaders of one cached file share the loaded bundle or texture, which the last of them destroys when
+/// it resets.
 /// </summary>
 public class UrlLoader : LoaderBase
 {
@@ -104,6 +106,7 @@ public class UrlLoader : LoaderBase
             {
                 LoaderUtil.LoadType.Template or LoaderUtil.LoadType.UITemplate => await LoadTemplate(cachePath, token),
                 LoaderUtil.LoadType.Texture or LoaderUtil.LoadType.Sprite => await LoadImage(cachePath, token),
+                LoaderUtil.LoadType.Video or LoaderUtil.LoadType.VideoAlpha => LoadVideo(cachePath),
                 _ => throw new NotSupportedException($"{this}: a URL loader cannot load {loadType}."),
             };
         }
@@ -189,6 +192,34 @@ public class UrlLoader : LoaderBase
             return LoaderUtil.LoadIntoContainer(Transform, texture, options);
 
         return LoaderUtil.LoadIntoContainer(Transform, new Sprite(texture) { Pivot = new Vector2(0.5f, 0.5f) }, options);
+    }
+
+    /// <summary>
+    /// Opens the cached video in a display of its own, prepared but not playing, and places it; a video whose alpha stands
+    /// beside its colour gets the display material that joins them.
+    /// </summary>
+    private SceneNode LoadVideo(string cachePath)
+    {
+        if (Shared<SceneNode>(cachePath)?.GetComponent<MediaDisplay>() is not { } display)
+        {
+            var rect = RectTransform.Create("MediaDisplay");
+            var player = rect.Node.AddComponent<MediaPlayer>();
+            display = rect.Node.AddComponent<MediaDisplay>();
+            display.Player = player;
+            if (loadType == LoaderUtil.LoadType.VideoAlpha)
+            {
+                display.Material = new Material(MediaDisplay.PackedAlphaShader) { Name = "Video Packed Alpha" };
+                player.FallbackMediaHints = new MediaHints(Transparent: true, AlphaPacking.LeftRight);
+            }
+
+            if (!player.OpenMedia(cachePath, autoPlay: false))
+            {
+                rect.Node.Destroy();
+                throw new InvalidOperationException("无法加载视频at path: " + cachePath);
+            }
+        }
+
+        return LoaderUtil.LoadIntoContainer(Transform, display, options);
     }
 
     /// <summary>The cached path's shared object and the ids of the loaders that use it, in the order they came.</summary>

@@ -150,14 +150,14 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     private void SendLoop(CancellationToken token)
     {
-        var frame = new byte[ReadChunk];
+        var batch = new Batch();
         var appliedTimeout = Timeout.Infinite - 1;
         while (_client is { } client && !token.IsCancellationRequested)
         {
             if (!client.Connected)
                 Thread.Sleep(OfflineSleepMs);
             else if (_requests.TryDequeue(out var message))
-                SendMessage(client, message, ref frame, ref appliedTimeout);
+                SendMessages(client, message, batch, ref appliedTimeout);
             else
                 Thread.Sleep(IdleSleepMs);
         }
@@ -165,7 +165,11 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         _logger.Info("消息发送线程退出");
     }
 
-    private void SendMessage(TcpClient client, ISocketServerRequest message, ref byte[] frame, ref int appliedTimeout)
+    /// <summary>
+    /// Sends the message with those that wait behind it, in one write. The frames go out as they would one by one; a write of
+    /// each would cost a system call, and a wake-up of the reader on the far side, per message.
+    /// </summary>
+    private void SendMessages(TcpClient client, ISocketServerRequest first, Batch batch, ref int appliedTimeout)
     {
         try
         {
@@ -177,17 +181,24 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             if (appliedTimeout != WriteTimeout)
                 stream.WriteTimeout = appliedTimeout = WriteTimeout;
 
-            var size = FrameSize(message);
-            if (frame.Length < size)
-                frame = new byte[size];
+            batch.Add(first);
+            while (batch.HasRoom && _requests.TryDequeue(out var next))
+                batch.Add(next);
 
-            stream.Write(frame, 0, WriteFrame(message, frame));
-            if (_logger.LogLevel <= Log.LogLevel.Info)
+            stream.Write(batch.Frames, 0, batch.Size);
+            if (_logger.LogLevel > Log.LogLevel.Info)
+                return;
+
+            foreach (var message in batch.Messages)
                 _logger.Info($"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
         }
         catch (Exception failure)
         {
             _logger.Exception(failure);
+        }
+        finally
+        {
+            batch.Clear();
         }
     }
 
@@ -203,6 +214,40 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
 
         _logger.Info("消息接收线程退出");
+    }
+
+    /// <summary>The frames of the messages that one write sends, gathered up to a limit that one large message may pass.</summary>
+    private sealed class Batch
+    {
+        private const int Limit = 64 * 1024;
+
+        public byte[] Frames { get; private set; } = new byte[Limit];
+
+        public int Size { get; private set; }
+
+        public List<ISocketServerRequest> Messages { get; } = [];
+
+        public bool HasRoom => Size < Limit;
+
+        public void Add(ISocketServerRequest message)
+        {
+            var size = FrameSize(message);
+            if (Frames.Length < Size + size)
+            {
+                var larger = new byte[Math.Max(Frames.Length * 2, Size + size)];
+                Frames.AsSpan(0, Size).CopyTo(larger);
+                Frames = larger;
+            }
+
+            Size += WriteFrame(message, Frames.AsSpan(Size));
+            Messages.Add(message);
+        }
+
+        public void Clear()
+        {
+            Size = 0;
+            Messages.Clear();
+        }
     }
 }
 

@@ -44,6 +44,36 @@ public sealed class SocketServerManagerTests : KitTest
     }
 
     [Fact]
+    public void Messages_that_wait_together_arrive_in_order_each_in_its_frame_and_each_logged()
+    {
+        var manager = new SocketServerManager("127.0.0.1", Port);
+        Message[] messages =
+        [
+            .. Enumerable.Range(1, 300).Select(i => new Message(i, -i, i % 3 == 0 ? null : new byte[i % 50])),
+            new Message(301, 1, new byte[100_000]),
+            new Message(302, 2, [5]),
+        ];
+        foreach (var message in messages)
+            manager.Send(message);
+
+        manager.Start();
+        using var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+        var expected = new byte[messages.Sum(SocketServerManager.FrameSize)];
+        var at = 0;
+        foreach (var message in messages)
+            at += SocketServerManager.WriteFrame(message, expected.AsSpan(at));
+
+        var received = new byte[expected.Length];
+        peer.GetStream().ReadExactly(received);
+
+        Assert.Equal(expected, received);
+        Host.RunUntil(() => Logged.Count(line => line.Contains("Client Send ID: ", StringComparison.Ordinal)) == messages.Length, delta: 0);
+        Assert.Contains(Logged, line => line.EndsWith("Client Send ID: 301 SubID: 1 Content Length: 100000", StringComparison.Ordinal));
+        manager.Stop();
+        Host.Run(manager.Loops, delta: 0);
+    }
+
+    [Fact]
     public void The_peer_closing_ends_the_receive_loop_and_a_second_start_is_refused()
     {
         var manager = new SocketServerManager("127.0.0.1", Port);

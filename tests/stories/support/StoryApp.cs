@@ -21,13 +21,13 @@ public sealed class StoryApp : IDisposable
 
     /// <param name="window">Whether the frames are drawn in a real window of 640 x 360, which <see cref="EveryFrame"/> may read.</param>
     /// <param name="package">Without one, the package that embeds the sample story as it stands.</param>
-    public StoryApp(string? dataFolder = null, bool window = false, FileInfo? package = null)
+    public StoryApp(string? dataFolder = null, bool window = false, FileInfo? package = null, string language = "en")
     {
         Engine = new HeadlessHost(dataFolder);
         try
         {
             Window = window ? new DesktopWindow(nameof(StoryApp), 640, 360) : null;
-            _app = new DesktopApp(Engine, package: package ?? Package.Value);
+            _app = new DesktopApp(Engine, language, package: package ?? Package.Value);
         }
         catch
         {
@@ -65,9 +65,9 @@ public sealed class StoryApp : IDisposable
 
     public static bool IsStoryRunning => RunningSubApp.Id == Id && !Scene.HasSession;
 
-    /// <summary>Packs the app with the story whose sources are in <paramref name="content"/> embedded under the sample's id.</summary>
-    public static FileInfo Pack(string content) =>
-        DesktopApp.Pack((folder, options) => [SubAppPacker.Pack(content, Path.Combine(folder, Id), options)]);
+    /// <summary>Packs the app with the story whose sources are in <paramref name="content"/> embedded under <paramref name="id"/>.</summary>
+    public static FileInfo Pack(string content, string id = Id) =>
+        DesktopApp.Pack((folder, options) => [SubAppPacker.Pack(content, Path.Combine(folder, id), options)]);
 
     /// <summary>Copies the files below <paramref name="from"/> into <paramref name="to"/>.</summary>
     public static void CopyFolder(string from, string to)

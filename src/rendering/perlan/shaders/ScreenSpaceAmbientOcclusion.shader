@@ -34,6 +34,12 @@ vec3 ProjectToScreen(vec3 view)
     return clip.xyz / clip.w * 0.5 + 0.5;
 }
 
+// How far a point lies from the camera along its ray.
+float RayDistance(vec3 view)
+{
+    return engine_OrthoParams.w > 0.5 ? abs(view.z) : length(view);
+}
+
 // A steady per-pixel angle, so that neighbouring pixels sample different directions and the blur evens them out.
 float Noise(vec2 pixel)
 {
@@ -81,11 +87,10 @@ void main()
         vec3 probe = position + (t * k.x + b * k.y + normal * k.z) * radius * scale;
         vec3 screen = ProjectToScreen(probe);
         if (any(lessThan(screen.xy, vec2(0.0))) || any(greaterThan(screen.xy, vec2(1.0)))) continue;
-        float sceneDepth = texture(_SSAODepth, screen.xy).r;
-        vec3 scene = ViewPosition(screen.xy, sceneDepth);
-        // In front of the sample, and near enough to the point to cover it.
+        vec3 scene = ViewPosition(screen.xy, texture(_SSAODepth, screen.xy).r);
+        // In front of the sample by more than a flat surface's own unevenness, and near enough to the point to cover it.
         float near = smoothstep(0.0, 1.0, radius / max(length(scene - position), 1e-4));
-        occlusion += (sceneDepth < screen.z - 1e-5 ? 1.0 : 0.0) * near;
+        occlusion += (RayDistance(scene) < RayDistance(probe) - radius * 0.05 ? 1.0 : 0.0) * near;
     }
 
     float open = 1.0 - intensity * occlusion / float(count);
@@ -97,7 +102,8 @@ void main()
 uniform sampler2D _SourceTexture;
 uniform vec4 _GaussianParams;
 
-const float Weights[4] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540540);
+// A Gaussian over seven taps, its weights summing to 1.
+const float Weights[4] = float[](0.2346581, 0.2011355, 0.1257096, 0.0558757);
 
 void main()
 {

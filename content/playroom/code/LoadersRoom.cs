@@ -1,0 +1,21 @@
+using Lumwick.Orvu.Kits;
+using Lumwick.Zorv;
+
+namespace Playroom;
+
+/// <summary>A URL loader shows the sub-app's own video, whose alpha stands beside its colour in each picture.</summary>
+[SceneEntrance("loaders")]
+public sealed class LoadersRoom : Room
+{
+    public const string Clip = "static/packed-alpha.mp4";
+
+    protected override void Furnish()
+    {
+        var resources = Res.GetManager(HotfixStartup.DomainName, appId: HotfixStartup.DomainName);
+        var loader = Rooms.Find<UrlLoader>("video");
+        loader.url = resources.GetStaticAssetPath(Clip)?.ToEWRUrl();
+        loader.loadComplete.AddListener(done => Tell(done.Exception?.Message ?? "A video with its own alpha"));
+        Tell("Loading the video");
+        loader.Load();
+    }
+}

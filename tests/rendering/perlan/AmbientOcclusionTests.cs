@@ -1,0 +1,61 @@
+using Lumwick.Platform;
+
+namespace Tarnel.Rendering.Tests;
+
+public sealed class AmbientOcclusionTests : PerlanScene
+{
+    private static readonly Vector3 Corner = new(0, -1, 6);
+    private static readonly Vector3 OpenFloor = new(-2.2f, -1, 4.5f);
+
+    public AmbientOcclusionTests()
+    {
+        var ambient = new SphericalHarmonicsL2();
+        (ambient[0, 0], ambient[1, 0], ambient[2, 0]) = (0.8f, 0.8f, 0.8f);
+        RenderSettings.AmbientProbe = ambient;
+        Camera.Transform.position = new Vector3(0, 1.5f, 1);
+        Camera.Transform.rotation = Quaternion.LookRotation(Corner - Camera.Transform.position);
+        LightScenes.AddBox(new Vector3(0, -1.1f, 6), new Vector3(8, 0.2f, 8), Color.White);
+        LightScenes.AddBox(new Vector3(0, 0.5f, 6.1f), new Vector3(8, 3, 0.2f), Color.White);
+        Perlan.PreRenderedDepth = true;
+    }
+
+    [Fact]
+    public void Occlusion_darkens_an_inner_corner_and_not_an_open_floor()
+    {
+        var plain = Capture("perlan-ao-off");
+        Perlan.AmbientType = AMBIENT_TYPES.SCREEN_SPACE;
+        var occluded = Capture("perlan-ao-on");
+        var (cornerBefore, cornerAfter) = (At(plain, Corner + new Vector3(0, 0.05f, -0.15f)), At(occluded, Corner + new Vector3(0, 0.05f, -0.15f)));
+        var (floorBefore, floorAfter) = (At(plain, OpenFloor), At(occluded, OpenFloor));
+        Assert.True(cornerAfter < cornerBefore * 0.9f, $"The corner darkens: {cornerBefore} to {cornerAfter}.");
+        Assert.InRange(floorAfter, floorBefore * 0.95f, floorBefore * 1.01f);
+        Assert.Contains(Perlan.SSAO, Asset.Renderer.Passes);
+    }
+
+    [Fact]
+    public void Without_pre_rendered_depth_the_pass_stays_out_and_the_keyword_off()
+    {
+        (Perlan.AmbientType, Perlan.PreRenderedDepth) = (AMBIENT_TYPES.SCREEN_SPACE, false);
+        var device = RecordingDevice.Attach();
+        Capture();
+        Assert.DoesNotContain(Perlan.SSAO, Asset.Renderer.Passes);
+        Assert.DoesNotContain(device.Calls, call => call.Contains("_SSAOTemp", StringComparison.Ordinal));
+        Assert.DoesNotContain(ScreenSpaceAmbientOcclusionPass<PerlanRenderContext>.KW_AMBIENT_OCCLUSION, Shader.GlobalKeywords);
+    }
+
+    [Fact]
+    public void Settings_are_clamped_and_the_fade_distance_is_handed_on_inverted()
+    {
+        var pass = Perlan.SSAO;
+        Assert.Equal(new Vector4(0.5f, 1, 0, 0), pass.Params0);
+        (pass.Radius, pass.Intensity, pass.Density, pass.FadeDistance, pass.FadeIntensity) = (-1, 2, -1, 4, 3);
+        Assert.Equal(new Vector4(0, 1, 0, 0.25f), pass.Params0);
+        Assert.Equal(new Vector4(0.2f, 1, 0, 0), pass.Params1);
+    }
+
+    private float At(Texture2D picture, Vector3 world)
+    {
+        var point = Camera.WorldToViewportPoint(world);
+        return picture.GetPixel((int)(point.x * picture.Width), (int)(point.y * picture.Height)).r;
+    }
+}

@@ -1,0 +1,76 @@
+using JQV;
+using Lumwick.Orvu.SubAppSys;
+using Lumwick.Platform;
+using Lumwick.Testing;
+using ScriptRuntime.Kelpmoor;
+using StoryPlus;
+
+namespace Orvu.Stories.Tests;
+
+/// <summary>The real app with the sample mask story embedded, on a headless host whose clock is stepped.</summary>
+public sealed class MaskStoryApp : IDisposable
+{
+    public const string Id = "maskstory";
+
+    private static readonly Lazy<FileInfo> Package = new(() => StoryApp.Pack(Path.Combine(Repository.Root, "content", Id), Id));
+
+    public MaskStoryApp(string? dataFolder = null, bool window = false, string language = "en") =>
+        App = new StoryApp(dataFolder, window, Package.Value, language);
+
+    public StoryApp App { get; }
+
+    public HeadlessHost Engine => App.Engine;
+
+    public static MaskVideoManager Videos => MaskVideoManager.Ins;
+
+    public static MaskStoryManager Flow => MaskStoryManager.Ins;
+
+    public static MaskUIStoryManager Ui => MaskUIStoryManager.Ins;
+
+    public static bool IsRunning => RunningSubApp.Id == Id && !Scene.HasSession;
+
+    public static int CurrentIndex => MaskVideoManager.HasIns ? Videos.currentVideoData?.Index ?? -1 : -1;
+
+    /// <summary>Launches the story from the home screen and runs until its first clip plays.</summary>
+    public void Enter()
+    {
+        SubAppSystem.Launch(Id);
+        RunUntilClip(0);
+    }
+
+    public void RunUntil(Func<bool> condition) => App.RunUntil(condition);
+
+    /// <summary>Runs until the clip plays and its start has been handled.</summary>
+    public void RunUntilClip(int index)
+    {
+        RunUntil(() => IsRunning && CurrentIndex == index && Videos.currentVideoData?.VideoPlayer is { IsPlaying: true });
+        Engine.Advance(0.2);
+    }
+
+    /// <summary>Runs until the sub-scene with that resource key is in place.</summary>
+    public void RunUntilLoaded(string key) => RunUntil(() =>
+        Flow.PreloadSceneDatasList.Find(scene => scene.SceneName == key) is { InteractiveLoadState: InteractiveLoadState.PreloadComplete });
+
+    /// <summary>Skips the current clip to a moment before its end.</summary>
+    public void SkipToEnd()
+    {
+        if (Videos.currentVideoData?.VideoPlayer is { } player)
+            player.Time = Math.Max(0, player.Length - 0.1);
+    }
+
+    /// <summary>Lets the current clip end and the gate, if any, run out.</summary>
+    public void FinishClip(double settle = 0.3)
+    {
+        SkipToEnd();
+        Engine.Advance(settle);
+    }
+
+    public void Tap(string id) => App.Tap((Vector2)TPKMObjectRegistry.GetByID(id)!.Transform.position);
+
+    public void Tap(SceneNode node) => App.Tap((Vector2)node.Transform.position);
+
+    /// <summary>The analytics and other routes whose argument holds all of the texts.</summary>
+    public int Sent(params string[] texts) => App.Routes.Count(call => call.Json is { } json && texts.All(json.Contains));
+
+    public void Dispose() => App.Dispose();
+}

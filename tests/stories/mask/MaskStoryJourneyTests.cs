@@ -1,0 +1,276 @@
+using JQV;
+using Lumwick.Platform;
+using Story;
+using StoryPlus;
+
+namespace Orvu.Stories.Tests;
+
+/// <summary>The sample mask story in the real app, its clock stepped: interactives, returns, jumps, gates, and a restart.</summary>
+public sealed class MaskStoryJourneyTests : IDisposable
+{
+    private const string Paint = "scenes/paint.scene.json";
+    private const string Garden = "scenes/garden.scene.json";
+
+    private readonly string _data = Directory.CreateTempSubdirectory("orvu-maskstory-").FullName;
+    private MaskStoryApp _app;
+
+    public MaskStoryJourneyTests() => _app = new MaskStoryApp(_data);
+
+    private static MaskUIStoryManager Ui => MaskStoryApp.Ui;
+
+    private static MaskVideoManager Videos => MaskStoryApp.Videos;
+
+    private static PreloadSceneData Scene(string key) => MaskStoryApp.Flow.PreloadSceneDatasList.Find(scene => scene.SceneName == key)!;
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void A_return_with_a_delay_plays_on_at_once_and_unloads_later_and_a_restart_keeps_what_was_done()
+    {
+        _app.Enter();
+        Assert.Equal(2, _app.Sent("mask-story-enter", "The Mask Story", "\"1\""));
+        Assert.Equal(0, Ui.CanvasGroupNormal!.Alpha);
+        EnterPaint();
+        var video = Scenes.FindComponents<MaskVideoLoadActive>().Single();
+        Assert.True(video.Borrowed && video.IsReady);
+        Assert.Equal(0, Ui.CanvasGroupNormal.Alpha);
+
+        _app.Tap("done");
+        _app.RunUntilClip(2);
+        Assert.Equal(InteractiveLoadState.PreloadComplete, Scene(Paint).InteractiveLoadState);
+        Assert.True(Ui.DisableAllButtonClick);
+        _app.Engine.Advance(1.0);
+        Assert.NotNull(SceneNode.Find("Paint room"));
+        Assert.True(Ui.DisableAllButtonClick);
+        _app.Engine.Advance(0.5);
+        Assert.Null(SceneNode.Find("Paint room"));
+        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
+        Assert.False(Ui.DisableAllButtonClick);
+        Assert.Equal(1, Ui.CanvasGroupNormal.Alpha);
+
+        // The process dies during the next clip: the data folder as it stands then is all that the next start finds.
+        var flag = MaskStoryApp.Id + Paint;
+        Assert.True(StoryModel.Data.BoolValue[flag]);
+        Relaunch(kill: true, until: text => text.Contains(flag) && text.Contains("\"1\""));
+        Assert.Equal(2, _app.Sent("mask-story-enter", "\"2\""));
+        var record = MaskStoryApp.Flow.InteractiveParameters[1];
+        Assert.True(record.InteractivePersistence);
+        Assert.True(record.InteractSlideShowImage!.Transform.Find("Done")!.Node.ActiveSelf);
+        Assert.False(record.InteractSlideShowImage.Transform.Find("Locked")!.Node.ActiveSelf);
+
+        StoryModel.Data.StringValue[MaskStoryApp.Id + MaskStoryManager.EnterSuffix] = "15";
+        Relaunch(kill: false);
+        Assert.Equal(2, _app.Sent("mask-story-enter", "\"15+\""));
+        Assert.Equal("16", StoryModel.Data.StringValue[MaskStoryApp.Id + MaskStoryManager.EnterSuffix]);
+    }
+
+    [Fact]
+    public void Back_completes_a_mask_and_a_little_interactive_and_outside_them_leaves_the_story_unfinished()
+    {
+        _app.Enter();
+        EnterPaint();
+        PressBack();
+        _app.RunUntilClip(2);
+        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
+
+        Assert.True(MaskStoryApp.Flow.Ininteraction);
+        PressBack();
+        _app.RunUntilClip(3);
+        Assert.False(MaskStoryApp.Flow.Ininteraction);
+        Assert.Equal(4, _app.Sent("mask-story-back", "The Mask Story", "interactive"));
+
+        PressBack();
+        _app.App.RunUntilHome();
+        Assert.Equal(2, _app.Sent("mask-story-back", "The Mask Story", "\"story\""));
+        Assert.False(TempData.GetBool(StoryModel.COMPLETE_STATE));
+    }
+
+    [Fact]
+    public void A_completed_slide_image_jumps_back_to_a_clip_without_a_player_and_the_story_goes_on_without_skipping()
+    {
+        _app.Enter();
+        EnterPaint();
+        _app.Tap("done");
+        _app.RunUntilClip(2);
+        _app.Engine.Advance(1.6);
+        _app.Tap("star");
+        _app.RunUntilClip(3);
+        _app.FinishClip();
+        _app.RunUntilClip(4);
+        _app.FinishClip();
+        _app.RunUntilLoaded(Garden);
+        _app.Engine.Advance(0.5);
+        _app.Tap("flower");
+        _app.RunUntilClip(5);
+        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Garden]);
+
+        var target = MaskStoryApp.Videos.VideoDataList[4];
+        Assert.Null(target.VideoPlayer);
+        var starts = new List<int>();
+        var shown = new List<int>();
+        MaskStoryEvent.VideoStartPlayAction += () => starts.Add(MaskStoryApp.CurrentIndex);
+        _app.App.EveryFrame = () =>
+        {
+            if (Ui.NumberPercent!.ActiveSelf)
+                shown.Add(Digit(Ui.NumberTen!) * 10 + Digit(Ui.NumberOne!));
+        };
+        _app.Engine.Advance(1.0);
+        _app.Tap(Ui._maskBigAndMaskInteractive[1].InteractSlideShowImage!);
+        _app.RunUntilLoaded(Garden);
+        _app.RunUntil(() => !Ui.NumberPercent!.ActiveSelf);
+        Assert.Equal(99, shown[^1]);
+        Assert.True(shown.Max() <= 99);
+
+        _app.Engine.Advance(0.6);
+        Assert.False(Ui.OnclickImage || Ui.DisableAllButtonClick);
+        _app.Tap("flower");
+        _app.RunUntilClip(5);
+        _app.FinishClip();
+        _app.RunUntilClip(6);
+        _app.Engine.Advance(1.0);
+        Assert.Equal([5, 6], starts);
+        Assert.Equal(6, MaskStoryApp.CurrentIndex);
+        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
+    }
+
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void The_practice_gate_saves_the_learning_flag_and_a_lesson_press_during_a_load_leaves_back_working(string language)
+    {
+        _app.Dispose();
+        _app = new MaskStoryApp(_data, language: language);
+        _app.Enter();
+        var lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
+        Assert.True(lessons.learnlockUI!.ActiveSelf);
+        _app.FinishClip();
+        _app.RunUntil(() => MaskStoryApp.Flow.Ininteraction || MaskStoryApp.CurrentIndex == 1);
+
+        // The gate of the first clip has run; the mask interactive of the second is entered, and pressed away while it loads.
+        _app.RunUntilClip(1);
+        _app.FinishClip(0);
+        _app.RunUntil(() => MaskStoryApp.Flow.Ininteraction);
+        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
+
+        // The press has locked every button, as its pulse does, and now finds the scene still loading: nothing to jump from.
+        Ui.DisableAllButtonClick = true;
+        lessons.ClickButton(MaskStoryApp.Videos.VideoDataList[0], lessons.practiceChoose);
+        Assert.False(Ui.DisableAllButtonClick);
+        Assert.True(Ui.BackButton!.ActiveSelf);
+        _app.RunUntilLoaded(Paint);
+        _app.Engine.Advance(0.5);
+        PressBack();
+        _app.RunUntilClip(2);
+        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
+        Ui.switchVideoData(MaskStoryApp.Videos.VideoDataList[5]);
+        _app.RunUntilClip(6);
+        _app.RunUntil(() => !lessons.practiceChoose!.ActiveSelf || StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
+        _app.Engine.Advance(1);
+        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
+        Assert.False(lessons.learnlockUI.ActiveSelf);
+        var chinese = language == "zh";
+        Assert.Equal(chinese, lessons.LearnLabels[0]!.ActiveSelf);
+        Assert.Equal(!chinese, lessons.LearnLabels[1]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_completion_chain_of_three_plays_in_turn_and_a_paused_clip_holds_the_delayed_start_and_the_overlay_wait()
+    {
+        var music = new List<string>();
+        _app.App.EveryFrame = () =>
+        {
+            if (MaskStoryBgmManager.HasIns && MaskStoryBgmManager.Ins.NowAudioData is { IsPlaying: true } now && (music.Count == 0 || music[^1] != now.Key))
+                music.Add(now.Key);
+        };
+        _app.Enter();
+        _app.RunUntil(() => music.Count == 4 && !MaskStoryBgmManager.Ins.NowAudioData!.IsPlaying);
+        Assert.Equal(["music", "chime1", "chime2", "chime3"], music);
+
+        EnterPaint();
+        _app.Tap("done");
+        _app.RunUntilClip(2);
+        _app.Engine.Advance(1.6);
+        _app.Tap("star");
+        _app.RunUntilClip(3);
+
+        // The fourth clip starts its music after 1 s and the chime 0.5 s after that; each wait stands still while paused.
+        music.Clear();
+        Press(Ui.PauseButton!);
+        Assert.True(Videos.IsVideoPause);
+        _app.Engine.Advance(3);
+        Assert.Empty(music);
+        Press(Ui.PlayButton!);
+        _app.RunUntil(() => music.Count > 0);
+        Assert.Equal(["music"], music);
+        Press(Ui.PauseButton!);
+        _app.Engine.Advance(3);
+        Assert.Single(music);
+        Press(Ui.PlayButton!);
+        _app.RunUntil(() => music.Count > 1);
+        Assert.Equal(["music", "chime1"], music);
+    }
+
+    /// <summary>Plays the first clip and its gate, and the second clip into its mask interactive.</summary>
+    private void EnterPaint()
+    {
+        _app.FinishClip();
+        _app.RunUntilClip(1);
+        _app.FinishClip();
+        _app.RunUntilLoaded(Paint);
+        _app.Engine.Advance(0.5);
+    }
+
+    private void PressBack() => Press(Ui.BackButton!);
+
+    /// <summary>Taps a button and lets its press pulse run out.</summary>
+    private void Press(SceneNode button)
+    {
+        _app.Tap(button);
+        _app.Engine.Advance(0.3);
+    }
+
+    private static int Digit(Lumwick.Platform.UI.Image image) => Ui.NumberImage.IndexOf(image.Sprite!);
+
+    /// <summary>Starts the app again on the data folder, after an orderly stop or a kill once the save file holds the text.</summary>
+    private void Relaunch(bool kill, Func<string, bool>? until = null)
+    {
+        if (kill)
+        {
+            var saved = Directory.GetFiles(_data, MaskStoryApp.Id + ".jqvd", SearchOption.AllDirectories).Single();
+            _app.RunUntil(() => until!(Saved(saved)));
+            var killed = Directory.CreateTempSubdirectory("orvu-maskstory-killed-").FullName;
+            StoryApp.CopyFolder(_data, killed);
+            _app.Dispose();
+            Directory.Delete(_data, recursive: true);
+            StoryApp.CopyFolder(killed, _data);
+            Directory.Delete(killed, recursive: true);
+        }
+        else
+        {
+            _app.Dispose();
+        }
+
+        _app = new MaskStoryApp(_data);
+        _app.Enter();
+    }
+
+    /// <summary>The save file's text; it is briefly missing while a new one replaces it.</summary>
+    private static string Saved(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+}
