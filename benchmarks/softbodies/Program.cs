@@ -3,8 +3,9 @@ using Orvu.Benchmarks.SoftBodies;
 using var host = new HeadlessHost();
 using var props = new Props();
 
-// A soft ball is pulled to and fro by a grab and pressed in, frame after frame.
+// A soft ball with decorations on its surface is pulled to and fro by a grab and pressed in, frame after frame.
 var ball = props.Ball();
+ball.NumAttachment = 12;
 var (ahead, frame) = (new Vector3(0, 0, 1), 0);
 host.Step();
 ball.Grab(new Ray(new Vector3(0.1f, 0.1f, -5), ahead), 0.5f, 5);
@@ -20,8 +21,8 @@ Figure.Allocation("softbody-frame-alloc", () =>
 using (var surface = ball.GetSurfaceVertices(Allocator.Persistent))
 {
     var moved = surface.AsSpan().ToArray().Any(point => MathF.Abs(point.Magnitude - 0.5f) > 1e-3f);
-    if (!moved)
-        throw new InvalidOperationException("The grabbed and pressed ball never left its rest shape.");
+    if (!moved || ball.Transform.ChildCount != ball.NumAttachment)
+        throw new InvalidOperationException("The grabbed and pressed ball never left its rest shape, or lacks its decorations.");
 }
 
 // Both forms of the wobble drive a prop of 200 bones along the same path; they must end in the same pose.

@@ -15,7 +15,7 @@ public sealed partial class WindowTests : IDisposable
 {
     private const string Id = "playroom";
 
-    private static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
+    internal static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
         [SubAppPacker.Pack(Path.Combine(Repository.Root, "content", Id), Path.Combine(folder, Id), options)]));
 
     private RealWindow _window = null!;
