@@ -14,6 +14,7 @@ public static class Rooms
     public const string Effects = "scenes/effects.scene.json";
     public const string Loaders = "scenes/loaders.scene.json";
     public const string DressUp = "scenes/dressup.scene.json";
+    public const string Candy = "scenes/candy.scene.json";
 
     public static void Enter(string scene) => Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
 
@@ -38,6 +39,7 @@ public sealed class PlayroomScene : SScene
         Rooms.OnClick("to effects", () => Rooms.Enter(Rooms.Effects));
         Rooms.OnClick("to loaders", () => Rooms.Enter(Rooms.Loaders));
         Rooms.OnClick("to dressup", () => Rooms.Enter(Rooms.DressUp));
+        Rooms.OnClick("to candy", () => Rooms.Enter(Rooms.Candy));
     }
 }
 

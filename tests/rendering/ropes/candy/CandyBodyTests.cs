@@ -250,6 +250,19 @@ public sealed class CandyBodyTests : IDisposable
     }
 
     [Fact]
+    public void Full_shells_beyond_the_display_count_are_hidden_counting_from_the_outside()
+    {
+        var group = Candy(units: 3);
+        group.MaxDisplayUnitCount = 1;
+        group.Units[2].AddSegment(0, 20);
+        _host.Step();
+
+        Assert.Equal(new[] { false, true, true }, group.Units.Select(unit => unit.IsCompleted));
+        Assert.Equal(new[] { true, true, false }, group.Units.Select(unit => unit.Renderer!.Enabled));
+        Assert.Equal(2 / 3f, group.Percent, 0.0001f);
+    }
+
+    [Fact]
     public void Without_shells_a_candy_reads_empty_and_a_strand_entering_it_is_left_alone()
     {
         var group = Candy(initialize: false);
