@@ -42,6 +42,27 @@ using (var app = new StoryApp())
     Figure.Print("story-switch-vs-quiet", Figure.Median(ratios), "x");
 }
 
+// The sample mask story: frames of its second clip once the three groups of controls have faded out, after the music chain of
+// the first clip has ended; the extra video of the mask interactive prepares meanwhile.
+using (var app = new MaskStoryApp())
+{
+    app.Enter();
+    app.FinishClip();
+    app.RunUntilClip(1);
+    MaskStoryApp.Ui.Hide();
+    app.Engine.Advance(0.4);
+    if (MaskStoryApp.Ui.CanvasGroupForward!.Alpha > 0 || MaskStoryApp.Videos.currentVideoData?.VideoPlayer is not { IsPlaying: true })
+        throw new InvalidOperationException("The second mask clip does not play with its controls faded out.");
+
+    const int frames = 50;
+    app.Engine.Step(10);
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    app.Engine.Step(frames);
+    Figure.Print("mask-story-frame-alloc", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, "B");
+    if (MaskStoryApp.CurrentIndex != 1 || MaskStoryApp.Flow.Ininteraction)
+        throw new InvalidOperationException("The second mask clip ended while its frames were measured.");
+}
+
 static void MeasureQuietFrames(StoryApp app)
 {
     if (StoryVideoPlayerUI.Ins.ControlsGroup!.Alpha > 0 || VideoPlayerManager.Ins.CurrentVideoPlayer is not { IsPlaying: true })

@@ -15,7 +15,7 @@ public sealed partial class WindowTests : IDisposable
 {
     private const string Id = "playroom";
 
-    private static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
+    internal static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
         [SubAppPacker.Pack(Path.Combine(Repository.Root, "content", Id), Path.Combine(folder, Id), options)]));
 
     private RealWindow _window = null!;
@@ -130,6 +130,8 @@ public sealed partial class WindowTests : IDisposable
     [InlineData("scenes/scroll.scene.json", "Drag the shelf or pick a card")]
     [InlineData("scenes/effects.scene.json", "Make the stars sparkle")]
     [InlineData("scenes/loaders.scene.json", "A video with its own alpha")]
+    [InlineData("scenes/dressup.scene.json", "Pick a shirt")]
+    [InlineData("scenes/candy.scene.json", "")] // its line soon tells of the first strand caught
     public void Every_room_opens_and_draws(string scene, string status)
     {
         Enter(scene);

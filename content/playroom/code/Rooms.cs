@@ -13,6 +13,8 @@ public static class Rooms
     public const string Scroll = "scenes/scroll.scene.json";
     public const string Effects = "scenes/effects.scene.json";
     public const string Loaders = "scenes/loaders.scene.json";
+    public const string DressUp = "scenes/dressup.scene.json";
+    public const string Candy = "scenes/candy.scene.json";
 
     public static void Enter(string scene) => Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
 
@@ -36,6 +38,8 @@ public sealed class PlayroomScene : SScene
         Rooms.OnClick("to scroll", () => Rooms.Enter(Rooms.Scroll));
         Rooms.OnClick("to effects", () => Rooms.Enter(Rooms.Effects));
         Rooms.OnClick("to loaders", () => Rooms.Enter(Rooms.Loaders));
+        Rooms.OnClick("to dressup", () => Rooms.Enter(Rooms.DressUp));
+        Rooms.OnClick("to candy", () => Rooms.Enter(Rooms.Candy));
     }
 }
 

@@ -147,10 +147,11 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
 
     public override void ProcessFrame(TimelineNode node, FrameInfo info, object? binding)
     {
+        // A node first: it is the commoner binding, and the test for it is one comparison.
         var transform = binding switch
         {
-            Transform bound => bound,
             SceneNode bound => bound.Transform,
+            Transform bound => bound,
             _ => null,
         };
         if (transform is null)
@@ -161,14 +162,14 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
         var blend = new Blend();
         for (var i = 0; i < node.InputCount; i++)
         {
-            if (node.GetInput(i) is not { Behaviour: TransformTweenBehaviour { endLocation: { } end } tween } input)
+            if (node.GetInputBehaviour(i) is not TransformTweenBehaviour { endLocation: { } end } tween)
                 continue;
 
             var weight = node.GetInputWeight(i);
             if (!tween.HasStart && (weight > 0 || !m_FirstFrameHappened))
                 TakeStart(tween, transform, ref blend);
 
-            var progress = tween.Progress((float)(input.Time * tween.inverseDuration));
+            var progress = tween.Progress((float)(node.GetInputTime(i) * tween.inverseDuration));
             var clamped = Scalar.Clamp01(progress);
             tween.RefreshEnd(end);
             if (tween.tweenScale)

@@ -24,12 +24,12 @@ public abstract class TweenMixerBehaviour<TBinding, TBehaviour> : TimelineBehavi
         var endCount = 0;
         for (var i = 0; i < node.InputCount; i++)
         {
-            if (node.GetInput(i)?.Behaviour is not TBehaviour behaviour)
+            if (node.GetInputBehaviour(i) is not TBehaviour behaviour)
                 continue;
 
             var weight = node.GetInputWeight(i);
             var last = behaviour.LastWeight;
-            var time = node.GetInput(i)!.Time * behaviour.TimeRate;
+            var time = node.GetInputTime(i) * behaviour.TimeRate;
             var finishes = finishing;
             if (last == 1 && weight == 0)
                 finishes = true;
@@ -40,7 +40,7 @@ public abstract class TweenMixerBehaviour<TBinding, TBehaviour> : TimelineBehavi
 
             if (finishes)
             {
-                if (i + 1 < node.InputCount && node.GetInput(i + 1)?.Behaviour is TBehaviour next
+                if (i + 1 < node.InputCount && node.GetInputBehaviour(i + 1) is TBehaviour next
                     && next.LastWeight == 0 && node.GetInputWeight(i + 1) != 0)
                     starting = true;
                 finishing = true;

@@ -51,6 +51,33 @@ public sealed class UrlLoaderTests : KitTest
     }
 
     [Fact]
+    public void Five_loaders_behind_three_slots_fetch_three_at_once_and_one_more_at_each_completion()
+    {
+        // The first picture hangs on the server, so its loader keeps its slot while the others come and go.
+        _server.Inject(new Fault { Path = "picture0.png", Silent = true });
+        using var queue = new BasicLoaderQueue { MaxConcurrentCount = 3 };
+        var loaders = Enumerable.Range(0, 5).Select(i => Loader(_server.Publish($"picture{i}.png", new Texture2D(i + 1, 1).EncodePng()))).ToArray();
+        var fetchedAtCompletions = new List<int>();
+        foreach (var loader in loaders)
+        {
+            loader.Queue = queue;
+            loader.loadComplete.AddListener(_ => fetchedAtCompletions.Add(Fetched().Length));
+            loader.Load();
+        }
+
+        Host.RunUntil(() => loaders[1..].All(loader => loader.IsDone));
+        Assert.Equal(["picture0.png", "picture1.png", "picture2.png"], Fetched()[..3].Order());
+        Assert.Equal(["picture3.png", "picture4.png"], Fetched()[3..].Order());
+        Assert.All(fetchedAtCompletions.Index(), completion => Assert.InRange(completion.Item, 3, 3 + completion.Index));
+        Assert.True(loaders[0].IsLoading);
+
+        _server.Heal();
+        Host.RunUntil(() => loaders[0].IsDone);
+        Assert.Null(loaders[0].Exception);
+        Assert.Equal(1, Shown(loaders[0]).Width);
+    }
+
+    [Fact]
     public void With_a_live_cache_the_pool_keeps_the_texture_after_every_reset()
     {
         var url = _server.Publish("kept.png", new Texture2D(2, 2).EncodePng());
@@ -102,6 +129,8 @@ public sealed class UrlLoaderTests : KitTest
         Host.Run(nowhere.LoadAsync());
         Assert.Equal("url", nowhere.Exception!.Message);
     }
+
+    private string[] Fetched() => [.. _server.Requests.Where(request => request.Method == "GET").Select(request => request.Path)];
 
     private static UrlLoader Loader(string url)
     {

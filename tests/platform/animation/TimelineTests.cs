@@ -27,7 +27,7 @@ public sealed class TimelineTests : IDisposable
     public TimelineTests()
     {
         Log.Clear();
-        (LogBehaviour.ThrowOnFirstPlay, Listener.JumpOn, Cue.AllRetroactive, Cue.OnlyOnce) = (false, "", false, "");
+        (LogBehaviour.ThrowOnFirstPlay, LogMixer.ThrowOn, Listener.JumpOn, Cue.AllRetroactive, Cue.OnlyOnce) = (false, "", "", false, "");
         _store = new(_host.DataFolder);
         Write("show.asset.json", Show);
         Write("stage.template.json", """
@@ -78,6 +78,20 @@ public sealed class TimelineTests : IDisposable
 
         // "a" throws when it first plays: the failure is logged and the clip plays on.
         Assert.Single(_host.Failures);
+    }
+
+    [Fact]
+    public void A_mixer_that_throws_is_logged_each_frame_and_the_tracks_after_it_still_run()
+    {
+        LogMixer.ThrowOn = "move";
+        var director = Stage();
+        director.Play();
+        _host.Step(6, Step);
+
+        Assert.Equal(6, Log.Count(line => line.StartsWith("mix move ", StringComparison.Ordinal)));
+        Assert.Equal(6, Log.Count(line => line.StartsWith("mix inner ", StringComparison.Ordinal)));
+        Assert.Equal(6, _host.Failures.Count);
+        Assert.Contains("cue half 0.5", Cues());
     }
 
     [Fact]
@@ -137,14 +151,21 @@ public sealed class TimelineTests : IDisposable
 
     public sealed class LogMixer(string track) : TimelineBehaviour
     {
+        public static string ThrowOn { get; set; } = "";
+
         public override void ProcessFrame(TimelineNode node, FrameInfo info, object? binding)
         {
             var inputs = Enumerable.Range(0, node.InputCount).Select(i =>
             {
+                // What the mixer reads of an input in its own list is what the input's node says.
                 var input = node.GetInput(i)!;
+                Assert.Same(input.Behaviour, node.GetInputBehaviour(i));
+                Assert.Equal(input.Time, node.GetInputTime(i));
                 return $"{input.GetBehaviour<LogBehaviour>()!.Tag}={Number(input.Time)}@{Number(node.GetInputWeight(i))}";
             });
             Log.Add($"mix {track} {Number(node.Time)}: {string.Join(' ', inputs)}");
+            if (track == ThrowOn)
+                throw new InvalidOperationException($"The mixer of {track} fails.");
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class MaskStoryJourneyTests : IDisposable
 
     private static MaskUIStoryManager Ui => MaskStoryApp.Ui;
 
+    private static MaskVideoManager Videos => MaskStoryApp.Videos;
+
     private static PreloadSceneData Scene(string key) => MaskStoryApp.Flow.PreloadSceneDatasList.Find(scene => scene.SceneName == key)!;
 
     public void Dispose()
@@ -178,6 +180,43 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.Equal(!chinese, lessons.LearnLabels[1]!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_completion_chain_of_three_plays_in_turn_and_a_paused_clip_holds_the_delayed_start_and_the_overlay_wait()
+    {
+        var music = new List<string>();
+        _app.App.EveryFrame = () =>
+        {
+            if (MaskStoryBgmManager.HasIns && MaskStoryBgmManager.Ins.NowAudioData is { IsPlaying: true } now && (music.Count == 0 || music[^1] != now.Key))
+                music.Add(now.Key);
+        };
+        _app.Enter();
+        _app.RunUntil(() => music.Count == 4 && !MaskStoryBgmManager.Ins.NowAudioData!.IsPlaying);
+        Assert.Equal(["music", "chime1", "chime2", "chime3"], music);
+
+        EnterPaint();
+        _app.Tap("done");
+        _app.RunUntilClip(2);
+        _app.Engine.Advance(1.6);
+        _app.Tap("star");
+        _app.RunUntilClip(3);
+
+        // The fourth clip starts its music after 1 s and the chime 0.5 s after that; each wait stands still while paused.
+        music.Clear();
+        Press(Ui.PauseButton!);
+        Assert.True(Videos.IsVideoPause);
+        _app.Engine.Advance(3);
+        Assert.Empty(music);
+        Press(Ui.PlayButton!);
+        _app.RunUntil(() => music.Count > 0);
+        Assert.Equal(["music"], music);
+        Press(Ui.PauseButton!);
+        _app.Engine.Advance(3);
+        Assert.Single(music);
+        Press(Ui.PlayButton!);
+        _app.RunUntil(() => music.Count > 1);
+        Assert.Equal(["music", "chime1"], music);
+    }
+
     /// <summary>Plays the first clip and its gate, and the second clip into its mask interactive.</summary>
     private void EnterPaint()
     {
@@ -188,9 +227,12 @@ public sealed class MaskStoryJourneyTests : IDisposable
         _app.Engine.Advance(0.5);
     }
 
-    private void PressBack()
+    private void PressBack() => Press(Ui.BackButton!);
+
+    /// <summary>Taps a button and lets its press pulse run out.</summary>
+    private void Press(SceneNode button)
     {
-        _app.Tap(Ui.BackButton!);
+        _app.Tap(button);
         _app.Engine.Advance(0.3);
     }
 

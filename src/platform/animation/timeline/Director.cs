@@ -31,8 +31,6 @@ public sealed class Director : SceneBehaviour
     private readonly Dictionary<string, EngineObject?> _bindings = [];
     private readonly HashSet<TimelineMarker> _sentOnce = [];
     private TimelineGraph? _graph;
-    private double _written;
-    private bool _starting;
 
     static Director() => FrameLoop.Add(FramePhase.Animation, AdvanceAll);
 
@@ -92,7 +90,7 @@ public sealed class Director : SceneBehaviour
         if (_graph!.IsPlaying)
             return;
 
-        _starting = true;
+        _graph.Starting = true;
         _graph.Play(new(0, 1, _graph.Root.Speed));
         if (IsActiveAndEnabled)
             Playing.Add(this);
@@ -128,7 +126,7 @@ public sealed class Director : SceneBehaviour
         _sentOnce.Clear();
         RefreshBindings();
         _graph = new(this, Asset);
-        _graph.Root.Time = _written = time;
+        _graph.Root.Time = _graph.Written = time;
         _graph.Start();
         if (playing)
             Play();
@@ -140,7 +138,7 @@ public sealed class Director : SceneBehaviour
         if (_graph is null)
             RebuildGraph();
         if (_graph is { } graph)
-            graph.Evaluate(_written = graph.Root.Time, new(0, 1, graph.Root.Speed));
+            graph.Evaluate(graph.Written = graph.Root.Time, new(0, 1, graph.Root.Speed));
     }
 
     /// <summary>The object bound to the track's stream name: from the authored list until a graph is built.</summary>
@@ -246,10 +244,10 @@ public sealed class Director : SceneBehaviour
 
         var root = graph.Root;
         var duration = root.Duration;
-        var jumped = root.Time != _written;
+        var jumped = root.Time != graph.Written;
         var previous = root.Time;
-        var starting = _starting;
-        _starting = false;
+        var starting = graph.Starting;
+        graph.Starting = false;
         var step = delta * root.Speed;
         var time = starting || jumped ? previous : previous + step;
         if (starting)
@@ -275,7 +273,7 @@ public sealed class Director : SceneBehaviour
         }
 
         var frame = new FrameInfo((float)step, 1, root.Speed);
-        graph.Evaluate(_written = time, frame);
+        graph.Evaluate(graph.Written = time, frame);
         if (graph.HasMarkers)
         {
             if (starting)
@@ -289,7 +287,7 @@ public sealed class Director : SceneBehaviour
                 SendMarkers(graph, previous, time);
         }
 
-        if (ended && _graph == graph && root.Time == _written)
+        if (ended && _graph == graph && root.Time == graph.Written)
             Stop();
     }
 

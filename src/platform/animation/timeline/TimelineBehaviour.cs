@@ -3,7 +3,25 @@ namespace Lumwick.Platform;
 /// <summary>What a node of a running timeline is told for one frame.</summary>
 /// <param name="DeltaTime">The scaled seconds since the last evaluation, times the director's speed.</param>
 /// <param name="EffectiveWeight">The node's weight in its mixer; 1 for a mixer.</param>
-public readonly record struct FrameInfo(float DeltaTime, float EffectiveWeight, double EffectiveSpeed);
+public readonly record struct FrameInfo(float DeltaTime, float EffectiveWeight, double EffectiveSpeed)
+{
+    // Held as doubles: two floats that share one register on the way into a call are packed through memory, and the
+    // processor then waits for both stores before it can load the pair, at every frame call.
+    private readonly double _deltaTime = DeltaTime;
+    private readonly double _effectiveWeight = EffectiveWeight;
+
+    public float DeltaTime
+    {
+        get => (float)_deltaTime;
+        init => _deltaTime = value;
+    }
+
+    public float EffectiveWeight
+    {
+        get => (float)_effectiveWeight;
+        init => _effectiveWeight = value;
+    }
+}
 
 /// <summary>The code of a timeline node. An exception in one callback is logged and the others go on.</summary>
 public abstract class TimelineBehaviour

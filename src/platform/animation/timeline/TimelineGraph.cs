@@ -17,11 +17,18 @@ public sealed class TimelineGraph
         Director = director;
         Asset = asset;
         Root = TimelineNode.Create(this);
-        Root.Duration = asset.Duration;
-        var runs = new List<TrackRun>();
+
+        // The runs are made before the nodes, so that a frame finds what it reads in the order it was allocated.
+        var count = 0;
         foreach (var track in asset.tracks)
-            Build(runs, track, track);
-        _runs = [.. runs];
+            count += CountRuns(track);
+        _runs = new TrackRun[count];
+        count = 0;
+        foreach (var track in asset.tracks)
+            Build(ref count, track, track);
+
+        // Only now: a clip asset may know its natural length once it has made its node.
+        Root.Duration = asset.Duration;
     }
 
     public Director Director { get; }
@@ -34,6 +41,14 @@ public sealed class TimelineGraph
     internal TimelineNode Root { get; }
 
     internal bool IsPlaying { get; private set; }
+
+    // The director's playback state lies here, beside what its frame reads next.
+
+    /// <summary>The playhead as last evaluated: a root time that differs was set from outside since.</summary>
+    internal double Written;
+
+    /// <summary>Whether the next advance is the first of a playback, which plays the playhead where it stands.</summary>
+    internal bool Starting;
 
     /// <summary>Whether a track that was built holds markers; a frame of a graph without any sends none.</summary>
     internal bool HasMarkers { get; private set; }
@@ -91,21 +106,41 @@ public sealed class TimelineGraph
         IsPlaying = false;
         foreach (var run in _runs)
         {
-            foreach (ref readonly var slot in run.Slots.AsSpan())
+            foreach (ref var slot in run.Slots.AsSpan())
             {
-                if (slot.Node.IsPlaying)
-                    Tell(slot.Node, info with { EffectiveWeight = 0 }, play: false);
+                if (slot.Playing)
+                    Tell(ref slot, info with { EffectiveWeight = 0 }, play: false);
             }
 
             Tell(run.Mixer, info, play: false);
         }
     }
 
+    /// <param name="frame">The frame as a mixer sees it, at weight 1.</param>
     internal void Evaluate(double time, FrameInfo frame)
     {
         Root.Time = time;
-        for (var i = 0; i < _runs.Length; i++)
-            Evaluate(ref _runs[i], time, frame);
+        var index = 0;
+        while (index < _runs.Length)
+        {
+            // One guard for the mixers of all tracks, which costs less than one for each: a mixer's frame is the last step of
+            // its track, so one that throws is logged and the next track runs. The clips' calls guard themselves.
+            try
+            {
+                for (; index < _runs.Length; index++)
+                {
+                    ref var run = ref _runs[index];
+                    var binding = EvaluateClips(ref run, time, frame);
+                    if (run.Mixer.Processes)
+                        run.Mixer.Behaviour!.ProcessFrame(run.Mixer, frame, binding);
+                }
+            }
+            catch (Exception failure)
+            {
+                EngineLog.Exception(failure, Director);
+                index++;
+            }
+        }
     }
 
     internal void Destroy()
@@ -140,6 +175,12 @@ public sealed class TimelineGraph
             Guarded.Call(behaviour, (node, info), static (behaviour, call) => behaviour.OnBehaviourPlay(call.node, call.info));
         else
             Guarded.Call(behaviour, (node, info), static (behaviour, call) => behaviour.OnBehaviourPause(call.node, call.info));
+    }
+
+    private static void Tell(ref ClipSlot slot, FrameInfo info, bool play)
+    {
+        slot.Playing = play;
+        Tell(slot.Node, info, play);
     }
 
     // The frame calls guard themselves, without a delegate, because they run for every node in every frame.
@@ -188,31 +229,51 @@ public sealed class TimelineGraph
             yield return node;
     }
 
-    private void Build(List<TrackRun> runs, TimelineTrack track, TimelineTrack bindingTrack)
+    private static int CountRuns(TimelineTrack track)
+    {
+        if (track.muted)
+            return 0;
+
+        var count = 1;
+        foreach (var child in track.children)
+            count += CountRuns(child);
+        return count;
+    }
+
+    private void Build(ref int index, TimelineTrack track, TimelineTrack bindingTrack)
     {
         if (track.muted)
             return;
 
-        var clips = track.clips.FindAll(static clip => clip.asset is not null);
-        var mixer = track.CreateTrackMixer(this, Owner, clips.Count);
-        var slots = new ClipSlot[clips.Count];
-        for (var i = 0; i < slots.Length; i++)
+        var count = 0;
+        foreach (var clip in track.clips)
+            count += clip.asset is null ? 0 : 1;
+        var mixer = track.CreateTrackMixer(this, Owner, count);
+        var slots = new ClipSlot[count];
+        var i = 0;
+        foreach (var clip in track.clips)
         {
-            var node = clips[i].asset!.CreateNode(this, Owner);
-            node.Duration = clips[i].Duration;
-            slots[i] = new(clips[i], node);
+            if (clip.asset is null)
+                continue;
+
+            var node = clip.asset.CreateNode(this, Owner);
+            node.Duration = clip.Duration;
+            slots[i] = new(clip, node);
             if (i < mixer.InputCount)
                 mixer.Connect(i, node);
+            i++;
         }
 
         HasMarkers |= track.markers.Count > 0;
         var layer = track.children.Count > 0 ? track.CreateLayerMixer(this, Owner, track.children.Count) : null;
-        runs.Add(new(track, bindingTrack, mixer, slots, layer));
+        _runs[index++] = new(track, bindingTrack, mixer, slots, layer);
         foreach (var child in track.children)
-            Build(runs, child, bindingTrack);
+            Build(ref index, child, bindingTrack);
     }
 
-    private void Evaluate(ref TrackRun run, double time, FrameInfo frame)
+    /// <summary>Sets the clips' weights and times, tells them of their starts and ends and runs their frames.</summary>
+    /// <returns>The track's binding, for its mixer.</returns>
+    private EngineObject? EvaluateClips(ref TrackRun run, double time, FrameInfo frame)
     {
         var mixer = run.Mixer;
         mixer.Time = time;
@@ -223,12 +284,13 @@ public sealed class TimelineGraph
             ref var slot = ref slots[i];
             var node = slot.Node;
             var weight = slot.Weight = slot.Sample(time, out var local, out var inside);
-            node.Time = local;
             if (i < connected)
-                mixer.SetInputWeight(i, weight);
+                mixer.SetInput(i, local, weight);
+            else
+                node.Time = local;
             inside &= IsPlaying;
-            if (inside != node.IsPlaying)
-                Tell(node, frame with { EffectiveWeight = weight }, inside);
+            if (inside != slot.Playing)
+                Tell(ref slot, frame with { EffectiveWeight = weight }, inside);
         }
 
         var binding = run.Binding(Director);
@@ -236,23 +298,23 @@ public sealed class TimelineGraph
         {
             foreach (ref readonly var slot in slots.AsSpan())
             {
-                if (slot.Node.IsPlaying)
+                if (slot.Playing)
                     Prepare(slot.Node, frame with { EffectiveWeight = slot.Weight });
             }
         }
 
         if (mixer.Prepares)
-            Prepare(mixer, frame with { EffectiveWeight = 1 });
+            Prepare(mixer, frame);
         if (run.ClipsProcess)
         {
             foreach (ref readonly var slot in slots.AsSpan())
             {
-                if (slot.Node.IsPlaying)
+                if (slot.Playing)
                     Process(slot.Node, frame with { EffectiveWeight = slot.Weight }, binding);
             }
         }
 
-        Process(mixer, frame with { EffectiveWeight = 1 }, binding);
+        return binding;
     }
 
     /// <summary>
@@ -267,6 +329,9 @@ public sealed class TimelineGraph
         public readonly double BlendIn = clip.blendIn;
         public readonly double BlendOut = clip.blendOut;
         public float Weight;
+
+        /// <summary>Whether the clip holds the playhead, as its node was last told.</summary>
+        public bool Playing;
 
         public float Sample(double time, out double localTime, out bool inside) =>
             TimelineClip.Sample(time, Start, Duration, BlendIn, BlendOut, out localTime, out inside);

@@ -5,8 +5,14 @@ namespace Lumwick.Platform;
 /// <summary>One node of a built timeline: a behaviour, its inputs with their weights, and its own time.</summary>
 public sealed class TimelineNode
 {
-    // An input and its weight lie side by side, since a mixer reads both of each input in every frame.
+    // An input's behaviour, weight and time lie side by side, since a mixer reads them all in every frame: it need not
+    // step into the input node.
     private readonly Input[] _inputs;
+
+    // A connected input keeps its time in its mixer's list, where the mixer reads it.
+    private TimelineNode? _mixer;
+    private int _slot;
+    private double _time;
 
     private TimelineNode(TimelineGraph graph, TimelineBehaviour? behaviour, int inputCount)
     {
@@ -18,7 +24,7 @@ public sealed class TimelineNode
             Prepares = Overrides(type, nameof(TimelineBehaviour.PrepareFrame));
             Processes = Overrides(type, nameof(TimelineBehaviour.ProcessFrame));
         }
-        _inputs = new Input[Math.Max(inputCount, 0)];
+        _inputs = inputCount > 0 ? new Input[inputCount] : [];
     }
 
     public TimelineGraph Graph { get; }
@@ -35,7 +41,17 @@ public sealed class TimelineNode
     /// <summary>
     /// The node's local time. On the root it is the playhead: a value set here is played from the next evaluation.
     /// </summary>
-    public double Time { get; set; }
+    public double Time
+    {
+        get => _mixer is null ? _time : _mixer._inputs[_slot].Time;
+        set
+        {
+            if (_mixer is null)
+                _time = value;
+            else
+                _mixer._inputs[_slot].Time = value;
+        }
+    }
 
     public double Duration { get; set; }
 
@@ -56,16 +72,29 @@ public sealed class TimelineNode
 
     public float GetInputWeight(int index) => _inputs[index].Weight;
 
+    /// <summary>The behaviour of an input, read without stepping into the input's node.</summary>
+    public TimelineBehaviour? GetInputBehaviour(int index) => _inputs[index].Behaviour;
+
+    /// <summary>The local time of an input, the same as its node's <see cref="Time"/>.</summary>
+    public double GetInputTime(int index) => _inputs[index].Time;
+
     private static bool Overrides(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance)!.DeclaringType != typeof(TimelineBehaviour);
 
-    internal void Connect(int index, TimelineNode input) => _inputs[index].Node = input;
+    internal void Connect(int index, TimelineNode input)
+    {
+        _inputs[index] = new() { Node = input, Behaviour = input.Behaviour, Time = input.Time };
+        (input._mixer, input._slot) = (this, index);
+    }
 
-    internal void SetInputWeight(int index, float weight) => _inputs[index].Weight = weight;
+    /// <summary>An input's local time and weight for the frame.</summary>
+    internal void SetInput(int index, double time, float weight) => (_inputs[index].Time, _inputs[index].Weight) = (time, weight);
 
     private struct Input
     {
         public TimelineNode? Node;
+        public TimelineBehaviour? Behaviour;
+        public double Time;
         public float Weight;
     }
 }

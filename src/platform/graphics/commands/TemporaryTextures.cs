@@ -40,7 +40,7 @@ internal sealed class TemporaryTextures
     /// <summary>Takes a texture back into the pool; one that is in the pool already or held by an id is left alone.</summary>
     public void Give(RenderTexture texture)
     {
-        if (texture.IsDestroyed || _held.ContainsValue(texture) || _idle.Exists(idle => idle.Texture == texture))
+        if (texture.IsDestroyed || _held.ContainsValue(texture) || IsIdle(texture))
         {
             return;
         }
@@ -61,6 +61,20 @@ internal sealed class TemporaryTextures
             _idle.RemoveAt(0);
             oldest.Texture.DestroyNow();
         }
+    }
+
+    // A loop rather than a lambda, so that giving a texture back every frame allocates nothing.
+    private bool IsIdle(RenderTexture texture)
+    {
+        foreach (var (idle, _) in _idle)
+        {
+            if (idle == texture)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private RenderTexture? TakeIdle(RenderTextureDescriptor descriptor)

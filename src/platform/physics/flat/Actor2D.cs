@@ -63,6 +63,7 @@ internal sealed class Actor2D(Body solver, SceneNode node, RigidBody2D? body)
         solver.BodyType = settings.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
         solver.FixedRotation = settings.FreezeRotation;
         solver.LinearDamping = Finite.OrDefault(settings.Drag, 0, min: 0);
+        solver.AngularDamping = Finite.OrDefault(settings.AngularDrag, 0, min: 0);
         if (settings.IsKinematic)
             return;
 

@@ -17,6 +17,10 @@ public sealed class RigidBody2D : SceneBehaviour
     [Authored]
     public float Drag { get; set => field = Finite.Require(value); }
 
+    /// <summary>How fast the body's turning dies away, as <see cref="Drag"/> does its movement.</summary>
+    [Authored]
+    public float AngularDrag { get; set => field = Finite.Require(value); }
+
     [Authored]
     public float GravityScale { get; set => field = Finite.Require(value); } = 1;
 

@@ -1,0 +1,70 @@
+using Lumwick.Orvu.Kits;
+using Lumwick.Platform;
+
+namespace Orvu.Playroom.Tests;
+
+public sealed partial class WindowTests
+{
+    private static readonly Color32 Skin = new(0xf2, 0xc4, 0x9b, 255);
+    private static readonly Color32 Red = new(0xd8, 0x3a, 0x3a, 255);
+    private static readonly Color32 Blue = new(0x3a, 0x6a, 0xd8, 255);
+    private static readonly Color32 Backdrop = new(0xff, 0xf3, 0xd6, 255);
+
+    [Fact]
+    public void A_worn_shirt_swings_with_the_walking_arm_a_second_hides_it_clearing_shows_the_body_and_an_odd_one_leaves_nothing()
+    {
+        Enter("scenes/dressup.scene.json");
+        Assert.Equal("Pick a shirt", Status);
+        var role = Scenes.FindComponents<ChangeClothesRole>().Single();
+        var figure = role.Transform;
+        var arm = figure.Find("Hips/Spine/ArmL")!;
+        AssertNear(Skin, Near(Capture("dressup-everyday"), arm));
+
+        Click("red");
+        Assert.Equal("In the red shirt", Status);
+        var before = Capture("dressup-red");
+        var (angle, wrist) = (Angle(arm), OnArm(arm));
+        AssertNear(Red, At(before, wrist));
+
+        // The sleeve leaves the place where the arm was and is found where the arm went.
+        _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(arm), angle)) > 20);
+        var after = Capture("dressup-red-swung");
+        AssertNear(Red, At(after, OnArm(arm)));
+        AssertNear(Backdrop, At(after, wrist));
+        Assert.NotNull(arm.Find("CuffL"));
+
+        Click("blue");
+        Assert.Equal("In the blue shirt", Status);
+        AssertNear(Blue, Near(Capture("dressup-blue"), arm));
+        Assert.False(Assert.Single(role.GetCurClothSceneNodes("red", BodyPart.身体)!).ActiveSelf);
+
+        Click("clear");
+        Assert.Equal("In everyday clothes", Status);
+        AssertNear(Skin, Near(Capture("dressup-cleared"), arm));
+
+        // The odd shirt's tail would hang to the right of the hips; neither it nor its bone stays.
+        var children = figure.ChildCount;
+        Click("odd");
+        Assert.Equal("That shirt does not fit", Status);
+        var odd = Capture("dressup-odd");
+        AssertNear(Backdrop, At(odd, figure.TransformPoint(new Vector3(0.9f, 0, 0))));
+        AssertNear(Skin, Near(odd, arm));
+        Assert.Equal(children, figure.ChildCount);
+        Assert.Null(figure.Find("Hips/TailBone"));
+        Assert.Null(role.GetCurClothSceneNodes("odd", BodyPart.身体));
+        Assert.Empty(_window.Host.Failures);
+    }
+
+    /// <summary>A point on the arm near its lower end, where every shirt covers it.</summary>
+    private static Vector3 OnArm(Transform arm) => arm.TransformPoint(new Vector3(0, -1.3f, 0));
+
+    private static float Angle(Transform arm) => arm.localEulerAngles.z;
+
+    private static Color Near(Texture2D picture, Transform arm) => At(picture, OnArm(arm));
+
+    private static Color At(Texture2D picture, Vector3 world)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(world);
+        return picture.GetPixel(X(screen), (int)MathF.Round(screen.y));
+    }
+}

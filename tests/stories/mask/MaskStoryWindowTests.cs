@@ -1,0 +1,124 @@
+using Lumwick.Platform;
+
+namespace Orvu.Stories.Tests;
+
+/// <summary>
+/// The sample mask story in a real window of 640 x 360, pixels read back: the dimming behind the mask interactive, a return
+/// with a delay under which the next clip already plays, and the slide row that shows once an interactive is completed.
+/// </summary>
+public sealed class MaskStoryWindowTests : IDisposable
+{
+    private const string Paint = "scenes/paint.scene.json";
+
+    /// <summary>Left of the paint room and below the buttons: only the clip or the dimming mask is drawn there.</summary>
+    private static readonly (int X, int Y) Side = (40, 180);
+
+    /// <summary>Inside the paint room, away from its video, its colours and the star of the next clip.</summary>
+    private static readonly (int X, int Y) Room = (200, 180);
+
+    /// <summary>The middle of the slide row at the top.</summary>
+    private static readonly (int X, int Y) Row = (320, 325);
+
+    private readonly string _data = Directory.CreateTempSubdirectory("orvu-maskwindow-").FullName;
+    private readonly MaskStoryApp _app;
+    private Texture2D? _frame;
+
+    public MaskStoryWindowTests() => _app = new MaskStoryApp(_data, window: true);
+
+    public void Dispose()
+    {
+        _frame?.DestroyNow();
+        _app.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void The_mask_dims_in_half_a_second_and_a_delayed_return_plays_on_under_the_room_with_the_row_shown_after()
+    {
+        _app.Enter();
+        _app.App.Tap(new Vector2(320, 180));
+        Run(0.5);
+        var red = Pixel(Side);
+        Assert.True(Near(red, Pixel(Row)), $"the row shows before any completion: {Pixel(Row)} over {red}");
+
+        _app.FinishClip();
+        _app.RunUntilClip(1);
+        Run(0.1);
+        var green = Pixel(Side);
+        _app.SkipToEnd();
+        var dimming = new List<(float Seconds, float Share)>();
+        var start = -1f;
+        _app.App.EveryFrame = () =>
+        {
+            if (!MaskStoryApp.Ui.MaskVideo!.ActiveSelf)
+                return;
+
+            start = start < 0 ? Time.UnscaledNow : start;
+            dimming.Add((Time.UnscaledNow - start, Read(Side).g / green.g));
+        };
+        _app.RunUntilLoaded(Paint);
+        Run(0.8);
+        _app.App.EveryFrame = null;
+        Snapshot("mask-story-paint.png");
+
+        Assert.InRange(dimming[0].Share, 0.85f, 1.05f);
+        Assert.All(dimming.Zip(dimming.Skip(1)), pair => Assert.True(pair.Second.Share <= pair.First.Share + 0.02f));
+        Assert.All(dimming.Where(entry => entry.Seconds < 0.25f), entry => Assert.True(entry.Share > 0.3f, $"{entry}"));
+        Assert.All(dimming.Where(entry => entry.Seconds >= 0.5f + 1.5f / 60), entry => Assert.InRange(entry.Share, 0.17f, 0.23f));
+        Assert.True(IsRoom(Pixel(Room)), $"the paint room is not shown: {Pixel(Room)}");
+
+        // The tick returns with a stay of 1.5 s: the next clip plays at once beside the room, and the back button is dead.
+        _app.Tap("done");
+        _app.RunUntilClip(2);
+        var blue = Pixel(Side);
+        Assert.True(blue.b > 0.6f && blue.r < 0.3f, $"the next clip is not on: {blue}");
+        Assert.True(IsRoom(Pixel(Room)), "the room has gone at once");
+        Snapshot("mask-story-return.png");
+        _app.Tap(MaskStoryApp.Ui.BackButton!);
+        Run(0.9);
+        Assert.True(IsRoom(Pixel(Room)), "the room has gone before its stay ended");
+        Assert.True(MaskStoryApp.IsRunning);
+        Assert.Equal(0, _app.Sent("mask-story-back"));
+
+        Run(0.5);
+        var side = Pixel(Side);
+        Assert.True(Near(side, Read(Room)), $"the room stays after its stay: {Read(Room)} beside {side}");
+        Assert.True(Near(side, Read(Row)), "the row shows in a little interactive");
+
+        // The next clip that is not a little interactive shows the row, now that one interactive is completed.
+        _app.Tap("star");
+        _app.RunUntilClip(3);
+        side = Pixel(Side);
+        var row = Read(Row);
+        Assert.True(Math.Max((row - side).MaxComponent, (side - row).MaxComponent) > 0.3f, $"the row is hidden after the first completion: {row} beside {side}");
+        Snapshot("mask-story-row.png");
+    }
+
+    /// <summary>Runs the window for that many seconds of the stepped clock.</summary>
+    private void Run(double seconds)
+    {
+        var end = Time.UnscaledNow + seconds;
+        _app.RunUntil(() => Time.UnscaledNow >= end - 1e-4);
+    }
+
+    /// <summary>A pixel of the frame just shown, counted from the bottom left.</summary>
+    private Color Pixel((int X, int Y) at)
+    {
+        _app.RunUntil(() => true);
+        return Read(at);
+    }
+
+    private Color Read((int X, int Y) at)
+    {
+        _frame?.DestroyNow();
+        _frame = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        return _frame.GetPixel(at.X, at.Y);
+    }
+
+    /// <summary>The room is nearly opaque white: what lies below it only tints it.</summary>
+    private static bool IsRoom(Color pixel) => pixel.r > 0.8f && pixel.g > 0.8f && pixel.b > 0.8f;
+
+    private static bool Near(Color a, Color b) => Math.Max((a - b).MaxComponent, (b - a).MaxComponent) < 0.05f;
+
+    private void Snapshot(string name) => File.WriteAllBytes(Path.Combine(Path.GetTempPath(), name), _frame!.EncodePng());
+}
