@@ -17,7 +17,7 @@ public sealed class TimelineGraph
         Director = director;
         Asset = asset;
         Root = TimelineNode.Create(this);
-        Root.Duration = asset.Duration;
+
         // The runs are made before the nodes, so that a frame finds what it reads in the order it was allocated.
         var count = 0;
         foreach (var track in asset.tracks)
@@ -26,6 +26,9 @@ public sealed class TimelineGraph
         count = 0;
         foreach (var track in asset.tracks)
             Build(ref count, track, track);
+
+        // Only now: a clip asset may know its natural length once it has made its node.
+        Root.Duration = asset.Duration;
     }
 
     public Director Director { get; }
