@@ -1,3 +1,4 @@
+using System.Reflection;
 using Lumwick.Platform;
 using Tarnel.DivorIvori;
 
@@ -277,11 +278,20 @@ public sealed class CandyBodyTests : IDisposable
         Assert.Empty(_host.Failures);
     }
 
-    [Fact]
-    public void A_candy_without_a_unit_mesh_logs_an_error_and_builds_nothing()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("m_UnitCount")] // a scene sets fields without their setters' floors
+    [InlineData("m_Segments")]
+    public void A_candy_without_a_unit_mesh_or_with_no_shells_or_bands_logs_an_error_and_builds_nothing(string? zeroed)
     {
         var node = new SceneNode("Bare candy");
+        node.SetActive(false);
         var group = node.AddComponent<DivorIvoriSegmentUnitGroup>();
+        group.UnitMesh = zeroed is null ? null : CandyMeshes.Shell();
+        if (zeroed is not null)
+            typeof(DivorIvoriSegmentUnitGroup).GetField(zeroed, BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(group, 0);
+        node.SetActive(true);
+
         Assert.Empty(group.Units);
         Assert.Contains(_host.Failures, entry => entry.Message.Contains("\"Bare candy\""));
     }
