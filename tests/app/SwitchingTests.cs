@@ -161,6 +161,16 @@ public class SwitchingTests
         Assert.Empty(Scenes.FindComponents<SystemStat>());
     }
 
+    [Fact]
+    public void A_sub_app_that_does_not_ask_for_the_programmable_pipeline_draws_with_the_default_renderer()
+    {
+        using var app = new AppRig().Boot();
+        EnterFarm(app);
+        Assert.Contains("当前为内置渲染管线", app.Lines);
+        Assert.DoesNotContain(app.Lines, line => line.StartsWith("当前为可编程渲染渲染管线", StringComparison.Ordinal));
+        Assert.Null(Graphics.PipelineAsset);
+    }
+
     private static void EnterFarm(AppRig app)
     {
         SubAppSystem.Launch("farm");

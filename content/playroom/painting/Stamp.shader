@@ -18,7 +18,8 @@ void main()
 {
     // From the bounding square back into the unturned brush, whose longer side spans -0.5 to 0.5.
     vec2 p = (viewUv - 0.5) * _PaintUVScale.x;
-    vec2 q = vec2(_PaintRotateMatrix.x * p.x + _PaintRotateMatrix.z * p.y, _PaintRotateMatrix.y * p.x + _PaintRotateMatrix.w * p.y);
+    // The matrix's rows are (x, y) and (z, w): it turns the board by the stamp's rotation, which is the brush's turn undone.
+    vec2 q = vec2(_PaintRotateMatrix.x * p.x + _PaintRotateMatrix.y * p.y, _PaintRotateMatrix.z * p.x + _PaintRotateMatrix.w * p.y);
     vec2 brushUv = vec2(q.x * _PaintUVScale.y, q.y * _PaintUVScale.z) + 0.5;
     if (any(lessThan(brushUv, vec2(0.0))) || any(greaterThan(brushUv, vec2(1.0))))
         discard;

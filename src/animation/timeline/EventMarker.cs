@@ -94,7 +94,8 @@ public sealed class EventMarker : TimelineMarker
 
     public int ExecuteEventCount => _executeEventCount;
 
-    public static bool IsExecuteEvent => true;
+    /// <summary>Always true: every marker may run its events, within its count.</summary>
+    public bool IsExecuteEvent => true;
 
     public bool ExecuteEngineEvent => _executeEventType.HasFlag(ExecuteType.EngineEvent);
 

@@ -3,15 +3,19 @@ using Tarnel.Rendering;
 namespace App.Main;
 
 /// <summary>
-/// Draws with the sub-app's own render pipeline when its launch options ask for that, with the pipeline's global settings
-/// beside it. It waits until the sub-app's code has loaded, since the pipeline asset may be of one of the sub-app's own classes.
+/// Draws with the sub-app's own render pipeline when its launch options ask for that. Before the sub-app's code and first
+/// scene load, it registers the pipeline's global settings and makes the pipeline's lit shader known, so that the scene's
+/// materials find that shader and the scene's quality presets overrule the default settings. The pipeline asset itself waits
+/// until the code has loaded, since it may be of one of the sub-app's own classes.
 /// </summary>
-public sealed class SetupRenderPipelineHandler() : StageHandler(SubAppStageValue.StartSceneLoading)
+public sealed class SetupRenderPipelineHandler() : StageHandler(SubAppStageValue.StartDomainLoading)
 {
     private const string OptionKey = "render_pipeline";
     private const int Programmable = 1;
+    private const string ManagerName = "RenderPipeline";
     private const string PipelineAsset = "_com/pipeline/defaultrenderpipeline.asset";
     private const string GlobalSettingsAsset = "_com/pipeline/defaultrenderpipelineglobalsettings.asset";
+    private const string SourceSuffix = ".json";
 
     public override void Handle(SubApp subApp)
     {
@@ -21,22 +25,36 @@ public sealed class SetupRenderPipelineHandler() : StageHandler(SubAppStageValue
             return;
         }
 
-        var resources = Res.GetManager("RenderPipeline");
-        var pipeline = resources.Load<RenderPipelineAsset>(KeyOf<RenderPipelineAsset>(resources, PipelineAsset)).Result;
-        Graphics.PipelineAsset = pipeline;
-
-        // Only the app's own pipeline has global settings of its own; the framework's pipelines take theirs in their context.
-        if (pipeline is PerlanRenderPipelineAsset)
+        var resources = Res.GetManager(ManagerName);
+        if (KeyOf<PerlanRenderPipelineGlobalSettings>(resources, GlobalSettingsAsset) is { } key)
         {
-            var settings = resources.Load<PerlanRenderPipelineGlobalSettings>(
-                KeyOf<PerlanRenderPipelineGlobalSettings>(resources, GlobalSettingsAsset)).Result;
-            TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.UpdateGraphicsSettings(settings);
+            // Loaded while the loading screen is the active scene, the settings must not go when that scene does: they stay
+            // until the sub-app has gone.
+            var settings = resources.Load<PerlanRenderPipelineGlobalSettings>(key, Res.ReleasePolicy.Manual);
+            TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.UpdateGraphicsSettings(
+                settings.Result);
+            subApp.AddStageHandler(new Step(SubAppStageValue.Destroyed, _ => resources.Unload(settings)));
         }
 
-        Log.Info($"当前为可编程渲染渲染管线 : {Programmable}");
+        TarnelShaders.Find(PerlanRenderPipelineAsset.LitShader);
+        subApp.AddStageHandler(new Step(SubAppStageValue.StartSceneLoading, _ =>
+        {
+            // The catalog knows an asset by its own class alone, which may be any pipeline's.
+            var key = KeyOf<RenderPipelineAsset>(resources, PipelineAsset) ?? PipelineAsset + SourceSuffix;
+            Graphics.PipelineAsset = resources.Load<RenderPipelineAsset>(key).Result;
+            Log.Info($"当前为可编程渲染渲染管线 : {Programmable}");
+        }));
     }
 
-    /// <summary>An authored asset's source keeps the ".json" of its file name in its key.</summary>
-    private static string KeyOf<T>(Res.IResourceManager resources, string key) =>
-        resources.HasAsset<T>(key) ? key : key + ".json";
+    /// <summary>An authored asset's source keeps the ".json" of its file name in its key; null when neither key is there.</summary>
+    private static string? KeyOf<T>(Res.IResourceManager resources, string key) =>
+        resources.HasAsset<T>(key) ? key
+        : resources.HasAsset<T>(key + SourceSuffix) ? key + SourceSuffix
+        : null;
+
+    /// <summary>A later step of one sub-app's start or unload.</summary>
+    private sealed class Step(SubAppStageValue stage, Action<SubApp> action) : StageHandler(stage)
+    {
+        public override void Handle(SubApp subApp) => action(subApp);
+    }
 }

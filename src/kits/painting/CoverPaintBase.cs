@@ -213,6 +213,8 @@ public abstract class CoverPaintBase : PaintBase
     public float GetProgress(float minWhiteValue) => GetProgress(0, 0, 1, 1, minWhiteValue);
 
     /// <summary>The painted share of a block (fractions of the texture), from one pixel in every 10 x 10; 0 for no samples.</summary>
+    // Compiled optimised at once: the runtime's jit crashes the process when it replaces this loop on the stack mid-call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float GetProgress(float xPercent, float yPercent, float blockWidthPercent, float blockHeightPercent, float minWhiteValue)
     {
         if (_destroyed)
@@ -236,6 +238,7 @@ public abstract class CoverPaintBase : PaintBase
     }
 
     /// <summary>The share of a block's pixels that are painted and lie inside the limit texture (its alpha above the value).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float GetProgress(float xPercent, float yPercent, float blockWidthPercent, float blockHeightPercent, Texture limit, float minWhiteValue)
     {
         ArgumentNullException.ThrowIfNull(limit);

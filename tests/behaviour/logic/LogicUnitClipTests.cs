@@ -91,6 +91,24 @@ public sealed class LogicUnitClipTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_of_its_natural_length_over_a_stack_unit_ends_the_timeline_after_one_pass()
+    {
+        Write("logic.asset.json", """
+            { "$type": "TimelineAsset", "tracks": [{ "$type": "LogicUnitTrack", "clips": [
+              { "start": 0.5, "asset": { "$type": "LogicUnitClip", "container": { "id": "stacker" } } }] }] }
+            """);
+        var (director, _) = Room();
+        director.Play();
+
+        Assert.Equal(3.5, director.Graph!.GetRootNode(0).Duration);
+        // The first frame plays the start; fourteen more reach 3.5 s.
+        _host.Step(14, Step);
+        Assert.NotNull(director.Graph);
+        _host.Step(1, Step);
+        Assert.Null(director.Graph);
+    }
+
+    [Fact]
     public void An_unresolved_container_plays_as_an_empty_clip_also_after_a_director_where_it_resolved()
     {
         Clip("""{ "container": { "id": "worker" }, "stopOnExit": true }""");

@@ -82,6 +82,29 @@ public sealed class BoardTests : BoardRig
     }
 
     [Fact]
+    public void A_stamp_turns_with_its_stroke()
+    {
+        // A bar across the brush lies across the stroke: along (-1, 1) for a stroke toward (1, 1), whose only stamp lands 16
+        // pixels in.
+        var bar = new Texture2D(16, 16);
+        var pixels = bar.EditPixels<Color32>();
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = i % 16 is >= 6 and < 10 ? new Color32(255, 255, 255, 255) : default;
+        }
+
+        var board = AddBoard<PlainBoard>("Board", new BoardConfig { Painters = [Painter(Red, BrushConfig(bar))] });
+        var (from, direction) = (new Vector2(10, 2), new Vector2(1, 1).Normalized);
+        Stroke(board, from, from + 20 * direction);
+        Host.Step();
+        var centre = from + 16 * direction;
+        var across = centre + 5 * new Vector2(-1, 1).Normalized;
+        var along = centre + 5 * direction;
+        Assert.Equal(Red, Read(board.GetStable(0), (int)across.x, (int)across.y));
+        Assert.Equal(0, Read(board.GetStable(0), (int)along.x, (int)along.y).a, 0.02f);
+    }
+
+    [Fact]
     public void Pending_stamps_keep_a_board_incomplete_and_a_painter_without_brushes_lays_none()
     {
         var empty = new PainterConfig { PaintMaterial = StampMaterial, ForcePaintEnd = true };

@@ -19,7 +19,7 @@ public sealed class PerlanRendererTests() : PerlanScene
                 "Lighting", "Motion Vectors", "Depth Only", "ScreenSpaceAmbientOcclusion", "Draw Opaque", "Copy Depth",
                 "Draw Skybox", "Copy Color", "Draw Transparent", "Post Processing", "Store", "Final Pass",
             ],
-            OutermostSamples(device).Where(sample => sample is not "Overlay"));
+            ProfilerSamples.Outermost(device).Where(sample => sample is not "Overlay"));
     }
 
     [Fact]
@@ -141,27 +141,6 @@ public sealed class PerlanRendererTests() : PerlanScene
         (Perlan.CreateColorTexture, Perlan.CreateDepthTexture, Perlan.IsStoreColorTexture) = (true, true, true);
         Perlan.AmbientType = AMBIENT_TYPES.SCREEN_SPACE;
         Camera.Node.AddComponent<Reddens>();
-    }
-
-    private static List<string> OutermostSamples(RecordingDevice device)
-    {
-        var (samples, depth) = (new List<string>(), 0);
-        foreach (var call in device.Calls)
-        {
-            if (call.StartsWith("begin ", StringComparison.Ordinal))
-            {
-                if (depth++ == 0)
-                {
-                    samples.Add(call["begin ".Length..]);
-                }
-            }
-            else if (call == "end")
-            {
-                depth--;
-            }
-        }
-
-        return samples;
     }
 }
 

@@ -72,10 +72,6 @@ public abstract class PerlanScene : IDisposable
         return picture;
     }
 
-    /// <summary>The profiler samples of one frame, outermost first, as the device saw them.</summary>
-    protected static List<string> SamplesOf(RecordingDevice device) =>
-        [.. device.Calls.Where(call => call.StartsWith("begin ", StringComparison.Ordinal)).Select(call => call["begin ".Length..])];
-
     /// <summary>The failures logged since the last call, which are then forgotten.</summary>
     protected IReadOnlyList<LogEntry> TakeFailures()
     {

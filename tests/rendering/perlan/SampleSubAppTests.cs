@@ -31,20 +31,82 @@ public sealed class SampleSubAppTests : IDisposable
     [Fact]
     public void The_sample_draws_through_the_pipeline_and_after_it_unloads_the_default_renderer_draws_again()
     {
-        SubAppSystem.Launch(Id);
-        Host.RunUntil(() => SubAppSystem.CurrentSubApp is { State: SubApp.StateValue.Running, Id: Id } && !SceneSwitch.HasSession);
-        Host.Advance(5);
+        Launch();
         var asset = Assert.IsType<PerlanRenderPipelineAsset>(Graphics.PipelineAsset);
-        Assert.NotNull(TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.Instance);
+        var quality = Assert.Single(Scenes.FindComponents<SceneGraphicsConfiguration>());
+        Assert.Same(quality.GetSetting(quality.Quality), Settings);
+        Assert.Contains(Host.Log, entry => entry.Message == "当前为可编程渲染渲染管线 : 1");
+        var device = RecordingDevice.Attach();
         var picture = _screen.Capture();
         Scene.Save(picture, "perlan-sample");
         Assert.True(Scene.Difference(picture, new Texture2D(160, 90)) > 50, "The scene shows something.");
+        Assert.Contains("Draw Opaque", ProfilerSamples.All(device));
+        Assert.Contains("ShowThrough", ProfilerSamples.All(device));
         Assert.Empty(Host.Failures);
 
         SubAppSystem.CurrentSubApp!.Caster.Send(MessageNames.Quit);
         Host.RunUntil(() => SubAppSystem.CurrentSubApp is { Id: not Id } && !SceneSwitch.HasSession);
+        Host.Advance(1);
         Assert.Null(Graphics.PipelineAsset);
-        _screen.Capture();
+        device = RecordingDevice.Attach();
+        var after = _screen.Capture();
+        Scene.Save(after, "perlan-sample-after");
+        Assert.True(Scene.Difference(after, new Texture2D(160, 90)) > 50, "The launcher shows.");
+        Assert.DoesNotContain("Draw Opaque", ProfilerSamples.All(device));
         GC.KeepAlive(asset);
+    }
+
+    [Fact]
+    public void With_everything_on_the_passes_keep_their_order_and_textures_stay_as_many_and_a_plain_camera_takes_no_temporary()
+    {
+        Launch();
+        var camera = Camera.Main!.Node.GetComponent<PerlanRenderCamera>()!;
+        camera.Camera.Clear = CameraClear.Skybox;
+        (camera.HDR, camera.MultiSampleAntiAliasing, camera.PreRenderedDepth, camera.CreateMotionTexture) = (true, true, true, true);
+        (camera.CreateColorTexture, camera.CreateDepthTexture, camera.IsStoreColorTexture) = (true, true, true);
+        camera.AmbientType = AMBIENT_TYPES.SCREEN_SPACE;
+        (Settings!.ShadowmapResolution, Settings.LightCookiesResolution) = (TextureResolution._512, TextureResolution._256);
+        _screen.Capture();
+
+        var device = RecordingDevice.Attach();
+        Scene.Save(_screen.Capture(), "perlan-sample-everything");
+        Assert.Equal(
+            [
+                "Lighting", "Motion Vectors", "Depth Only", "ScreenSpaceAmbientOcclusion", "Draw Opaque", "Copy Depth",
+                "Draw Skybox", "Copy Color", "Draw Transparent", "ShowThrough", "Post Processing", "Store", "Final Pass",
+
+                // The overlay camera, whose canvas draws with the transparent objects.
+                "Lighting", "Draw Transparent", "Final Pass",
+            ],
+            ProfilerSamples.Outermost(device));
+        Assert.Equal(["Bloom", "Vignette", "ToneMapping"], camera.PostProcessing!.Processors.Select(effect => effect!.GetType().Name));
+
+        Host.Step(10);
+        var count = Texture.Count;
+        Host.Step(100);
+        Assert.Equal(count, Texture.Count);
+
+        (camera.HDR, camera.MultiSampleAntiAliasing, camera.PreRenderedDepth, camera.CreateMotionTexture) = (false, false, false, false);
+        (camera.CreateColorTexture, camera.CreateDepthTexture, camera.IsStoreColorTexture) = (false, false, false);
+        (camera.AmbientType, camera.PostProcessing, camera.ReadableBuffer) = (AMBIENT_TYPES.NONE, null, false);
+        (Settings.ShadowmapResolution, Settings.LightCookiesResolution) = (TextureResolution._0, TextureResolution._0);
+        _screen.Capture();
+        device = RecordingDevice.Attach();
+        var plain = _screen.Capture();
+        Scene.Save(plain, "perlan-sample-plain");
+        Assert.All(device.Calls.Where(call => call.StartsWith("bind", StringComparison.Ordinal)), call => Assert.Equal("bind screen", call));
+        Assert.Empty(Host.Failures);
+    }
+
+    private static PerlanRenderPipelineGlobalSettings? Settings =>
+        TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.Instance;
+
+    private void Launch()
+    {
+        SubAppSystem.Launch(Id);
+        Host.RunUntil(() => SubAppSystem.CurrentSubApp is { State: SubApp.StateValue.Running, Id: Id } && !SceneSwitch.HasSession);
+
+        // The host's splash fades away over the first seconds.
+        Host.Advance(5);
     }
 }

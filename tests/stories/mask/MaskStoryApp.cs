@@ -65,9 +65,18 @@ public sealed class MaskStoryApp : IDisposable
         Engine.Advance(settle);
     }
 
-    public void Tap(string id) => App.Tap((Vector2)TPKMObjectRegistry.GetByID(id)!.Transform.position);
+    public void Tap(string id) => Tap(TPKMObjectRegistry.GetByID(id)!);
 
-    public void Tap(SceneNode node) => App.Tap((Vector2)node.Transform.position);
+    /// <summary>Taps the middle of an interface node, on a canvas over the screen or on one drawn by a camera.</summary>
+    public void Tap(SceneNode node)
+    {
+        var position = node.Transform.position;
+        var canvas = node.GetComponent<Lumwick.Platform.UI.Canvas>();
+        for (var up = node.Transform.Parent; canvas is null && up is not null; up = up.Parent)
+            canvas = up.Node.GetComponent<Lumwick.Platform.UI.Canvas>();
+
+        App.Tap((Vector2)(canvas is { Mode: Lumwick.Platform.UI.CanvasMode.Camera, WorldCamera: { } camera } ? camera.WorldToScreenPoint(position) : position));
+    }
 
     /// <summary>The analytics and other routes whose argument holds all of the texts.</summary>
     public int Sent(params string[] texts) => App.Routes.Count(call => call.Json is { } json && texts.All(json.Contains));

@@ -156,16 +156,14 @@ public sealed class Director : SceneBehaviour
         return null;
     }
 
-    /// <summary>Changes whenever a binding does, so that a graph may keep what it looked up.</summary>
-    internal int BindingsVersion { get; private set; }
-
     /// <summary>Binds a track's stream name to an object, for the running graph too.</summary>
     public void SetBinding(TimelineTrack track, EngineObject? target) => SetBinding(track.name, target);
 
     public void SetBinding(string stream, EngineObject? target)
     {
         _bindings[stream] = target;
-        BindingsVersion++;
+        if (_graph is not null)
+            _graph.BindingsVersion++;
         var entry = bindings.Find(binding => binding.stream == stream);
         if (entry is null)
             bindings.Add(new() { stream = stream, target = target });
@@ -232,7 +230,6 @@ public sealed class Director : SceneBehaviour
     private void RefreshBindings()
     {
         _bindings.Clear();
-        BindingsVersion++;
         foreach (var binding in bindings)
             _bindings.TryAdd(binding.stream, binding.target);
     }
@@ -242,13 +239,12 @@ public sealed class Director : SceneBehaviour
         if (_graph is not { IsPlaying: true } graph)
             return;
 
-        var root = graph.Root;
-        var duration = root.Duration;
-        var jumped = root.Time != graph.Written;
-        var previous = root.Time;
+        var duration = graph.Length;
+        var jumped = graph.Playhead != graph.Written;
+        var previous = graph.Playhead;
         var starting = graph.Starting;
         graph.Starting = false;
-        var step = delta * root.Speed;
+        var step = delta * graph.Speed;
         var time = starting || jumped ? previous : previous + step;
         if (starting)
             step = 0;
@@ -272,7 +268,7 @@ public sealed class Director : SceneBehaviour
             }
         }
 
-        var frame = new FrameInfo((float)step, 1, root.Speed);
+        var frame = new FrameInfo((float)step, 1, graph.Speed);
         graph.Evaluate(graph.Written = time, frame);
         if (graph.HasMarkers)
         {
@@ -287,7 +283,7 @@ public sealed class Director : SceneBehaviour
                 SendMarkers(graph, previous, time);
         }
 
-        if (ended && _graph == graph && root.Time == graph.Written)
+        if (ended && _graph == graph && graph.Playhead == graph.Written)
             Stop();
     }
 

@@ -14,6 +14,7 @@ public sealed class DivorIvoriSegmentUnit : SceneBehaviour
 
     private DivorIvoriSegmentMesh? m_DivorIvoriMesh;
     private readonly List<BindedFreeUnit> m_BindedFreeUnits = [];
+    // The renderer also holds the mesh here, so the mesh filter and the renderer are one component.
     private MeshRenderer? m_MeshComp;
     private MeshRenderer? m_RendererComp;
     private Material? m_Material;
@@ -27,7 +28,7 @@ public sealed class DivorIvoriSegmentUnit : SceneBehaviour
     private float m_FrameShare;
     private float m_FrameSegmentScale;
 
-    private static readonly Func<BindedFreeUnit, bool> IsAlive = static entry => entry.FreeUnit.IsAlive();
+    private static readonly Func<BindedFreeUnit, bool> StrandExists = static entry => entry.FreeUnit.IsAlive();
 
     /// <summary>Raised with a strand's node when a strand touches this shell, even if it is not caught.</summary>
     public event Action<SceneNode>? OnBindFreeUnit;
@@ -100,7 +101,7 @@ public sealed class DivorIvoriSegmentUnit : SceneBehaviour
     public void GameUpdate(float deltaTime, float angleSpeed, float segmentScale)
     {
         (m_FrameShare, m_FrameSegmentScale) = (angleSpeed / FullTurn * deltaTime, segmentScale);
-        Loop(m_BindedFreeUnits, m_WindEach ??= WindIn, IsAlive);
+        Loop(m_BindedFreeUnits, m_WindEach ??= WindIn, StrandExists);
         if (m_IsCompleted || m_DivorIvoriMesh is null || m_CurrentMesh is null)
             return;
 

@@ -111,6 +111,12 @@ public sealed class DivorIvoriSegmentUnitGroup : SceneBehaviour
             return;
         }
 
+        if (m_UnitCount < 1 || m_Segments < 1)
+        {
+            EngineLog.Error($"The candy \"{Node.Path}\" needs at least one shell of at least one band.", this);
+            return;
+        }
+
         for (var i = 0; i < m_UnitCount; i++)
         {
             var scale = m_MaxUnitScale

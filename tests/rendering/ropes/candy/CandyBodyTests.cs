@@ -1,3 +1,4 @@
+using System.Reflection;
 using Lumwick.Platform;
 using Tarnel.DivorIvori;
 
@@ -250,6 +251,19 @@ public sealed class CandyBodyTests : IDisposable
     }
 
     [Fact]
+    public void Full_shells_beyond_the_display_count_are_hidden_counting_from_the_outside()
+    {
+        var group = Candy(units: 3);
+        group.MaxDisplayUnitCount = 1;
+        group.Units[2].AddSegment(0, 20);
+        _host.Step();
+
+        Assert.Equal(new[] { false, true, true }, group.Units.Select(unit => unit.IsCompleted));
+        Assert.Equal(new[] { true, true, false }, group.Units.Select(unit => unit.Renderer!.Enabled));
+        Assert.Equal(2 / 3f, group.Percent, 0.0001f);
+    }
+
+    [Fact]
     public void Without_shells_a_candy_reads_empty_and_a_strand_entering_it_is_left_alone()
     {
         var group = Candy(initialize: false);
@@ -264,11 +278,20 @@ public sealed class CandyBodyTests : IDisposable
         Assert.Empty(_host.Failures);
     }
 
-    [Fact]
-    public void A_candy_without_a_unit_mesh_logs_an_error_and_builds_nothing()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("m_UnitCount")] // a scene sets fields without their setters' floors
+    [InlineData("m_Segments")]
+    public void A_candy_without_a_unit_mesh_or_with_no_shells_or_bands_logs_an_error_and_builds_nothing(string? zeroed)
     {
         var node = new SceneNode("Bare candy");
+        node.SetActive(false);
         var group = node.AddComponent<DivorIvoriSegmentUnitGroup>();
+        group.UnitMesh = zeroed is null ? null : CandyMeshes.Shell();
+        if (zeroed is not null)
+            typeof(DivorIvoriSegmentUnitGroup).GetField(zeroed, BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(group, 0);
+        node.SetActive(true);
+
         Assert.Empty(group.Units);
         Assert.Contains(_host.Failures, entry => entry.Message.Contains("\"Bare candy\""));
     }
