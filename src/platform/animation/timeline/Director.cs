@@ -156,16 +156,14 @@ public sealed class Director : SceneBehaviour
         return null;
     }
 
-    /// <summary>Changes whenever a binding does, so that a graph may keep what it looked up.</summary>
-    internal int BindingsVersion { get; private set; }
-
     /// <summary>Binds a track's stream name to an object, for the running graph too.</summary>
     public void SetBinding(TimelineTrack track, EngineObject? target) => SetBinding(track.name, target);
 
     public void SetBinding(string stream, EngineObject? target)
     {
         _bindings[stream] = target;
-        BindingsVersion++;
+        if (_graph is not null)
+            _graph.BindingsVersion++;
         var entry = bindings.Find(binding => binding.stream == stream);
         if (entry is null)
             bindings.Add(new() { stream = stream, target = target });
@@ -232,7 +230,6 @@ public sealed class Director : SceneBehaviour
     private void RefreshBindings()
     {
         _bindings.Clear();
-        BindingsVersion++;
         foreach (var binding in bindings)
             _bindings.TryAdd(binding.stream, binding.target);
     }
