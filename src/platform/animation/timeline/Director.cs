@@ -239,13 +239,12 @@ public sealed class Director : SceneBehaviour
         if (_graph is not { IsPlaying: true } graph)
             return;
 
-        var root = graph.Root;
-        var duration = root.Duration;
-        var jumped = root.Time != graph.Written;
-        var previous = root.Time;
+        var duration = graph.Length;
+        var jumped = graph.Playhead != graph.Written;
+        var previous = graph.Playhead;
         var starting = graph.Starting;
         graph.Starting = false;
-        var step = delta * root.Speed;
+        var step = delta * graph.Speed;
         var time = starting || jumped ? previous : previous + step;
         if (starting)
             step = 0;
@@ -269,7 +268,7 @@ public sealed class Director : SceneBehaviour
             }
         }
 
-        var frame = new FrameInfo((float)step, 1, root.Speed);
+        var frame = new FrameInfo((float)step, 1, graph.Speed);
         graph.Evaluate(graph.Written = time, frame);
         if (graph.HasMarkers)
         {
@@ -284,7 +283,7 @@ public sealed class Director : SceneBehaviour
                 SendMarkers(graph, previous, time);
         }
 
-        if (ended && _graph == graph && root.Time == graph.Written)
+        if (ended && _graph == graph && graph.Playhead == graph.Written)
             Stop();
     }
 

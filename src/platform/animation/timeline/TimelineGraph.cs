@@ -16,7 +16,7 @@ public sealed class TimelineGraph
     {
         Director = director;
         Asset = asset;
-        Root = TimelineNode.Create(this);
+        Root = TimelineNode.CreateRoot(this);
 
         // The runs are made before the nodes, so that a frame finds what it reads in the order it was allocated.
         var count = 0;
@@ -28,7 +28,7 @@ public sealed class TimelineGraph
             Build(ref count, track, track);
 
         // Only now: a clip asset may know its natural length once it has made its node.
-        Root.Duration = asset.Duration;
+        Length = asset.Duration;
     }
 
     public Director Director { get; }
@@ -49,6 +49,15 @@ public sealed class TimelineGraph
 
     /// <summary>Whether the next advance is the first of a playback, which plays the playhead where it stands.</summary>
     internal bool Starting;
+
+    /// <summary>The root's time: the playhead.</summary>
+    internal double Playhead;
+
+    /// <summary>The root's speed.</summary>
+    internal double Speed = 1;
+
+    /// <summary>The root's duration.</summary>
+    internal double Length;
 
     /// <summary>Changes whenever the director's bindings do, so that a track may keep what it looked up.</summary>
     internal int BindingsVersion;
@@ -122,7 +131,7 @@ public sealed class TimelineGraph
     /// <param name="frame">The frame as a mixer sees it, at weight 1.</param>
     internal void Evaluate(double time, FrameInfo frame)
     {
-        Root.Time = time;
+        Playhead = time;
         var index = 0;
         while (index < _runs.Length)
         {

@@ -14,9 +14,15 @@ public sealed class TimelineNode
     private int _slot;
     private double _time;
 
-    private TimelineNode(TimelineGraph graph, TimelineBehaviour? behaviour, int inputCount)
+    // The root's playhead, speed and duration lie in its graph, which a director's frame reads first.
+    private readonly bool _isRoot;
+    private double _duration;
+    private double _speed = 1;
+
+    private TimelineNode(TimelineGraph graph, TimelineBehaviour? behaviour, int inputCount, bool isRoot = false)
     {
         Graph = graph;
+        _isRoot = isRoot;
         Behaviour = behaviour;
         if (behaviour is not null)
         {
@@ -43,25 +49,49 @@ public sealed class TimelineNode
     /// </summary>
     public double Time
     {
-        get => _mixer is null ? _time : _mixer._inputs[_slot].Time;
+        get => _mixer is not null ? _mixer._inputs[_slot].Time : _isRoot ? Graph.Playhead : _time;
         set
         {
-            if (_mixer is null)
-                _time = value;
-            else
+            if (_mixer is not null)
                 _mixer._inputs[_slot].Time = value;
+            else if (_isRoot)
+                Graph.Playhead = value;
+            else
+                _time = value;
         }
     }
 
-    public double Duration { get; set; }
+    public double Duration
+    {
+        get => _isRoot ? Graph.Length : _duration;
+        set
+        {
+            if (_isRoot)
+                Graph.Length = value;
+            else
+                _duration = value;
+        }
+    }
 
     /// <summary>On the root: the director's playback speed, read at the next evaluation.</summary>
-    public double Speed { get; set; } = 1;
+    public double Speed
+    {
+        get => _isRoot ? Graph.Speed : _speed;
+        set
+        {
+            if (_isRoot)
+                Graph.Speed = value;
+            else
+                _speed = value;
+        }
+    }
 
     /// <summary>Whether the node's clip holds the playhead.</summary>
     public bool IsPlaying { get; internal set; }
 
     public static TimelineNode Create(TimelineGraph graph, int inputCount = 0) => new(graph, null, inputCount);
+
+    internal static TimelineNode CreateRoot(TimelineGraph graph) => new(graph, null, 0, isRoot: true);
 
     public static TimelineNode Create(TimelineGraph graph, TimelineBehaviour behaviour, int inputCount = 0) =>
         new(graph, behaviour, inputCount);
