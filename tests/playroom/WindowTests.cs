@@ -132,6 +132,7 @@ public sealed partial class WindowTests : IDisposable
     [InlineData("scenes/loaders.scene.json", "A video with its own alpha")]
     [InlineData("scenes/dressup.scene.json", "Pick a shirt")]
     [InlineData("scenes/candy.scene.json", "")] // its line soon tells of the first strand caught
+    [InlineData("scenes/sauce.scene.json", "Pour sauce on the rice")]
     public void Every_room_opens_and_draws(string scene, string status)
     {
         Enter(scene);

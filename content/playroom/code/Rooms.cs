@@ -15,6 +15,7 @@ public static class Rooms
     public const string Loaders = "scenes/loaders.scene.json";
     public const string DressUp = "scenes/dressup.scene.json";
     public const string Candy = "scenes/candy.scene.json";
+    public const string Sauce = "scenes/sauce.scene.json";
 
     public static void Enter(string scene) => Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
 
@@ -40,6 +41,7 @@ public sealed class PlayroomScene : SScene
         Rooms.OnClick("to loaders", () => Rooms.Enter(Rooms.Loaders));
         Rooms.OnClick("to dressup", () => Rooms.Enter(Rooms.DressUp));
         Rooms.OnClick("to candy", () => Rooms.Enter(Rooms.Candy));
+        Rooms.OnClick("to sauce", () => Rooms.Enter(Rooms.Sauce));
     }
 }
 

@@ -21,7 +21,8 @@ public sealed class ArtComponentTests : Scene
 
         Assert.Equal(shakes, completed);
         Assert.Equal(delay <= 0, movedEarly);
-        Assert.True(target.Transform.localPosition.Magnitude < 1e-4f, $"The shaken node rests at {target.Transform.localPosition}.");
+        var rest = target.Transform.localPosition;
+        Assert.True(rest.Magnitude < 1e-4f, $"The shaken node rests at {rest}.");
     }
 
     [Fact]
@@ -154,7 +155,8 @@ public sealed class ArtComponentTests : Scene
         rig.SetActive(true);
         Host.Step(3);
         Assert.Same(graffiti.GraffitiRT, result.Material.GetTexture("_MaskTex"));
-        Assert.Equal(("GraffitiCame", 0.5f), (graffiti.CameraGo!.Name, graffiti.CameraGo.GetComponent<Camera>()!.OrthographicSize));
+        var capture = graffiti.CameraGo!.GetComponent<Camera>()!;
+        Assert.Equal(("GraffitiCame", 0.5f, 2f), (capture.Node.Name, capture.OrthographicSize, capture.FarClip));
 
         Host.Advance(0.55);
         Assert.Equal([true, false], graffiti.GraffitiObjects.Select(stroke => stroke.ActiveSelf));

@@ -73,6 +73,26 @@ public sealed class PerlanRendererTests() : PerlanScene
     }
 
     [Fact]
+    public void Tiled_culling_lasts_only_as_long_as_the_registered_settings_ask_for_it()
+    {
+        LightScenes.AddBox(new Vector3(0, 0, 5), Vector3.One, Color.White);
+        LightScenes.AddLight(LightType.Point, new Vector3(0, 1, 4), new Vector3(0, 1, 4), Color.Red);
+        File.WriteAllText(Path.Combine(Host.DataFolder, "tiles.asset.json"), """{ "$type": "PerlanRenderPipelineGlobalSettings", "m_LightCulling": "PerTile" }""");
+        var tiled = new AssetFolder(Host.DataFolder).Load<PerlanRenderPipelineGlobalSettings>("tiles.asset.json")!;
+        TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.UpdateGraphicsSettings(tiled);
+        var device = RecordingDevice.Attach();
+        var withTiles = Capture();
+        Assert.Contains(device.Calls, call => call.StartsWith("dispatch", StringComparison.Ordinal));
+
+        TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.UpdateGraphicsSettings(Settings);
+        device.ClearCalls();
+        var perObject = Capture();
+        Assert.DoesNotContain(device.Calls, call => call.StartsWith("dispatch", StringComparison.Ordinal));
+        Assert.InRange(Scene.Difference(withTiles, perObject), 0, 2);
+        Assert.True(perObject.GetPixel(Width / 2, Height / 2).r > 0.2f, "The point light reaches the box through its own list.");
+    }
+
+    [Fact]
     public void Without_ambient_occlusion_the_camera_gets_no_such_pass_and_pre_passes_sort_before_the_opaque_one()
     {
         LightScenes.AddBox(new Vector3(0, 0, 5), Vector3.One, Color.White);

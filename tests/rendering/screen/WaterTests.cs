@@ -109,6 +109,10 @@ public sealed class WaterTests : Scene
         Save(picture, "water-rig");
         Save(water.RenderTexture!.ReadBack(), "water-drops");
         Save(background.RenderTexture!.ReadBack(), "water-background");
+        var material = images.waterRenderer.Material;
+        Assert.Equal([0.5f, .. Enumerable.Repeat(-1f, 9)], material.GetArray<float>(PropertyId.Of("_cutoffs")).ToArray());
+        var fresnels = material.GetArray<Color>(PropertyId.Of("_fresnels")).ToArray();
+        Assert.Equal([Color.Blue, .. Enumerable.Repeat(new Color(0, 0, 0, 1), 9)], fresnels);
         Assert.Equal(1, counter.Renders);
         Assert.False(background.Node.ActiveSelf);
         // The main camera sees neither layer: green comes only through the water, from the one picture of the background.

@@ -10,7 +10,8 @@ public sealed class TransparentVideoPlayerTests : Scene
     private const int Frames = 48;
     private const int Step = 32;
 
-    private static readonly Lazy<string> PackedClip = new(MakePackedClip);
+    private static readonly Lazy<string> PackedClip = new(() => MakePackedClip(Side));
+    private static readonly Lazy<string> WiderClip = new(() => MakePackedClip(Side + 16));
 
     private readonly TransparentVideoPlayer _transparent;
     private readonly List<RenderTexture> _setUp = [];
@@ -68,6 +69,25 @@ public sealed class TransparentVideoPlayerTests : Scene
         Assert.True(alphaSide.r > 0.9f && alphaSide.g > 0.9f && alphaSide.a > 0.99f, $"The alpha side shows {alphaSide}.");
     }
 
+    [Fact]
+    public void A_new_video_keeps_the_output_of_its_size_and_one_of_another_size_gets_a_new_texture()
+    {
+        _transparent.Initialize(PackedClip.Value);
+        Host.Step(2);
+        var first = _transparent.Texture;
+
+        _transparent.Initialize(PackedClip.Value, clearTexture: false, clip: null);
+        Host.Step(2);
+        Assert.Same(first, _transparent.Texture);
+        Assert.Single(_setUp);
+
+        _transparent.Initialize(WiderClip.Value, clearTexture: false, clip: null);
+        Host.Step(2);
+        Assert.Equal(2, _setUp.Count);
+        Assert.Equal((Side + 16, Side), (_transparent.Texture!.Width, _transparent.Texture.Height));
+        Assert.Equal(3, _prepared);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(5, 5)]
@@ -110,8 +130,12 @@ public sealed class TransparentVideoPlayerTests : Scene
         TestServices.UseDeviceInfo(new { IsAndroidPlatform = true });
         _transparent.PlayOnPrepared = true;
         _transparent.Initialize(PackedClip.Value);
+        Host.Step();
+        _transparent.Initialize(PackedClip.Value, clearTexture: false, clip: null);
         Host.Advance(1);
         var paused = Showing;
+        var restarts = 0;
+        Player.Prepared += _ => restarts++;
 
         Engine.SetPaused(true);
         Host.Advance(0.5);
@@ -121,7 +145,7 @@ public sealed class TransparentVideoPlayerTests : Scene
 
         Host.Advance(0.25);
         Assert.InRange(Showing, paused + 4, paused + 8);
-        Assert.Equal(1, _prepared);
+        Assert.Equal((2, 1), (_prepared, restarts));
     }
 
     [Fact]
@@ -160,14 +184,14 @@ public sealed class TransparentVideoPlayerTests : Scene
     }
 
     /// <summary>
-    /// A 2 s clip of 64 x 32 whose left half tells the frame's index in its red and green, and whose right half is the alpha:
-    /// white above, black below.
+    /// A 2 s clip, twice the width by 32, whose left half tells the frame's index in its red and green, and whose right half
+    /// is the alpha: white above, black below.
     /// </summary>
-    private static string MakePackedClip()
+    private static string MakePackedClip(int width)
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("orvu-packed-").FullName, "packed.mp4");
-        static string Channel(string colour) => $"'if(lt(X,{Side}),{colour},if(lt(Y,{Side / 2}),255,0))'";
-        var picture = $"color=black:s={Side * 2}x{Side}:r={FrameRate}:d={Frames / (double)FrameRate},format=rgb24,"
+        string Channel(string colour) => $"'if(lt(X,{width}),{colour},if(lt(Y,{Side / 2}),255,0))'";
+        var picture = $"color=black:s={width * 2}x{Side}:r={FrameRate}:d={Frames / (double)FrameRate},format=rgb24,"
             + $"geq=r={Channel($"mod(N,8)*{Step}+{Step / 2}")}:g={Channel($"floor(N/8)*{Step}+{Step / 2}")}:b={Channel("64")}";
         Ffmpeg.Run(["-f", "lavfi", "-i", picture, "-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", "-g", "12", path]);
         return path;

@@ -217,6 +217,36 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.Equal(["music", "chime1"], music);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_debug_button_shows_only_in_debug_builds_and_marks_every_mask_and_big_interactive_completed(bool debug)
+    {
+        _app.Dispose();
+        Device.IsDebugBuild = debug;
+        try
+        {
+            _app = new MaskStoryApp(_data);
+            _app.Enter();
+            var button = SceneNode.Find(MaskStoryCheat.UnlockLabel);
+            Assert.Equal(debug, button is { ActiveInHierarchy: true });
+            Assert.True(SceneNode.Find("Listener")!.ActiveSelf);
+            if (!debug)
+                return;
+
+            var place = MaskStoryCheat.Layout(Screen.Width, Screen.Height);
+            _app.App.Tap(new Vector2(place.x + place.width / 2f, Screen.Height - place.y - place.height / 2f));
+            var records = MaskStoryApp.Flow.InteractiveParameters;
+            Assert.Equal([false, true, false, false, true, false, false], records.Select(record => record.InteractivePersistence));
+            Assert.All(Ui._maskBigAndMaskInteractive, record => Assert.True(record.InteractSlideShowImage!.Transform.Find("Done")!.Node.ActiveSelf));
+            Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+        }
+        finally
+        {
+            Device.IsDebugBuild = false;
+        }
+    }
+
     /// <summary>Plays the first clip and its gate, and the second clip into its mask interactive.</summary>
     private void EnterPaint()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Platform;
 
 /// <summary>What a director does when the playhead reaches the end.</summary>
@@ -156,16 +158,14 @@ public sealed class Director : SceneBehaviour
         return null;
     }
 
-    /// <summary>Changes whenever a binding does, so that a graph may keep what it looked up.</summary>
-    internal int BindingsVersion { get; private set; }
-
     /// <summary>Binds a track's stream name to an object, for the running graph too.</summary>
     public void SetBinding(TimelineTrack track, EngineObject? target) => SetBinding(track.name, target);
 
     public void SetBinding(string stream, EngineObject? target)
     {
         _bindings[stream] = target;
-        BindingsVersion++;
+        if (_graph is not null)
+            _graph.BindingsVersion++;
         var entry = bindings.Find(binding => binding.stream == stream);
         if (entry is null)
             bindings.Add(new() { stream = stream, target = target });
@@ -232,23 +232,23 @@ public sealed class Director : SceneBehaviour
     private void RefreshBindings()
     {
         _bindings.Clear();
-        BindingsVersion++;
         foreach (var binding in bindings)
             _bindings.TryAdd(binding.stream, binding.target);
     }
 
+    // Inlined into the loop over all directors, since it runs for each of them in every frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Advance(float delta)
     {
         if (_graph is not { IsPlaying: true } graph)
             return;
 
-        var root = graph.Root;
-        var duration = root.Duration;
-        var jumped = root.Time != graph.Written;
-        var previous = root.Time;
+        var duration = graph.Length;
+        var jumped = graph.Playhead != graph.Written;
+        var previous = graph.Playhead;
         var starting = graph.Starting;
         graph.Starting = false;
-        var step = delta * root.Speed;
+        var step = delta * graph.Speed;
         var time = starting || jumped ? previous : previous + step;
         if (starting)
             step = 0;
@@ -272,7 +272,7 @@ public sealed class Director : SceneBehaviour
             }
         }
 
-        var frame = new FrameInfo((float)step, 1, root.Speed);
+        var frame = new FrameInfo((float)step, 1, graph.Speed);
         graph.Evaluate(graph.Written = time, frame);
         if (graph.HasMarkers)
         {
@@ -287,7 +287,7 @@ public sealed class Director : SceneBehaviour
                 SendMarkers(graph, previous, time);
         }
 
-        if (ended && _graph == graph && root.Time == graph.Written)
+        if (ended && _graph == graph && graph.Playhead == graph.Written)
             Stop();
     }
 

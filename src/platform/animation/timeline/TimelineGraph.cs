@@ -16,7 +16,7 @@ public sealed class TimelineGraph
     {
         Director = director;
         Asset = asset;
-        Root = TimelineNode.Create(this);
+        Root = TimelineNode.CreateRoot(this);
 
         // The runs are made before the nodes, so that a frame finds what it reads in the order it was allocated.
         var count = 0;
@@ -28,7 +28,7 @@ public sealed class TimelineGraph
             Build(ref count, track, track);
 
         // Only now: a clip asset may know its natural length once it has made its node.
-        Root.Duration = asset.Duration;
+        Length = asset.Duration;
     }
 
     public Director Director { get; }
@@ -49,6 +49,18 @@ public sealed class TimelineGraph
 
     /// <summary>Whether the next advance is the first of a playback, which plays the playhead where it stands.</summary>
     internal bool Starting;
+
+    /// <summary>The root's time: the playhead.</summary>
+    internal double Playhead;
+
+    /// <summary>The root's speed.</summary>
+    internal double Speed = 1;
+
+    /// <summary>The root's duration.</summary>
+    internal double Length;
+
+    /// <summary>Changes whenever the director's bindings do, so that a track may keep what it looked up.</summary>
+    internal int BindingsVersion;
 
     /// <summary>Whether a track that was built holds markers; a frame of a graph without any sends none.</summary>
     internal bool HasMarkers { get; private set; }
@@ -106,7 +118,7 @@ public sealed class TimelineGraph
         IsPlaying = false;
         foreach (var run in _runs)
         {
-            foreach (ref var slot in run.Slots.AsSpan())
+            foreach (ref var slot in run.Clips)
             {
                 if (slot.Playing)
                     Tell(ref slot, info with { EffectiveWeight = 0 }, play: false);
@@ -119,7 +131,7 @@ public sealed class TimelineGraph
     /// <param name="frame">The frame as a mixer sees it, at weight 1.</param>
     internal void Evaluate(double time, FrameInfo frame)
     {
-        Root.Time = time;
+        Playhead = time;
         var index = 0;
         while (index < _runs.Length)
         {
@@ -177,10 +189,10 @@ public sealed class TimelineGraph
             Guarded.Call(behaviour, (node, info), static (behaviour, call) => behaviour.OnBehaviourPause(call.node, call.info));
     }
 
-    private static void Tell(ref ClipSlot slot, FrameInfo info, bool play)
+    private static void Tell(ref TimelineInput slot, FrameInfo info, bool play)
     {
         slot.Playing = play;
-        Tell(slot.Node, info, play);
+        Tell(slot.Node!, info, play);
     }
 
     // The frame calls guard themselves, without a delegate, because they run for every node in every frame.
@@ -219,8 +231,8 @@ public sealed class TimelineGraph
         foreach (var run in _runs)
         {
             yield return run.Mixer;
-            foreach (var slot in run.Slots)
-                yield return slot.Node;
+            for (var i = 0; i < run.ClipCount; i++)
+                yield return run.Slots[i].Node!;
             if (run.Layer is { } layer)
                 yield return layer;
         }
@@ -249,7 +261,10 @@ public sealed class TimelineGraph
         foreach (var clip in track.clips)
             count += clip.asset is null ? 0 : 1;
         var mixer = track.CreateTrackMixer(this, Owner, count);
-        var slots = new ClipSlot[count];
+
+        // A mixer with an input for each clip keeps the clips' timing in its own list, so that a frame reads each clip once.
+        var shared = mixer.InputCount >= count;
+        var slots = shared ? mixer.Inputs : new TimelineInput[count];
         var i = 0;
         foreach (var clip in track.clips)
         {
@@ -258,15 +273,14 @@ public sealed class TimelineGraph
 
             var node = clip.asset.CreateNode(this, Owner);
             node.Duration = clip.Duration;
-            slots[i] = new(clip, node);
             if (i < mixer.InputCount)
                 mixer.Connect(i, node);
-            i++;
+            slots[i++].Place(clip, node);
         }
 
         HasMarkers |= track.markers.Count > 0;
         var layer = track.children.Count > 0 ? track.CreateLayerMixer(this, Owner, track.children.Count) : null;
-        _runs[index++] = new(track, bindingTrack, mixer, slots, layer);
+        _runs[index++] = new(track, bindingTrack, mixer, slots, count, shared, layer);
         foreach (var child in track.children)
             Build(ref index, child, bindingTrack);
     }
@@ -277,29 +291,34 @@ public sealed class TimelineGraph
     {
         var mixer = run.Mixer;
         mixer.Time = time;
-        var slots = run.Slots;
+        var slots = run.Clips;
         var connected = Math.Min(slots.Length, mixer.InputCount);
         for (var i = 0; i < slots.Length; i++)
         {
             ref var slot = ref slots[i];
-            var node = slot.Node;
             var weight = slot.Weight = slot.Sample(time, out var local, out var inside);
-            if (i < connected)
-                mixer.SetInput(i, local, weight);
-            else
-                node.Time = local;
+            // A shared slot is the mixer's input, which holds the clip node's time.
+            slot.Time = local;
+            if (!run.Shared)
+            {
+                if (i < connected)
+                    mixer.SetInput(i, local, weight);
+                else
+                    slot.Node!.Time = local;
+            }
+
             inside &= IsPlaying;
             if (inside != slot.Playing)
                 Tell(ref slot, frame with { EffectiveWeight = weight }, inside);
         }
 
-        var binding = run.Binding(Director);
+        var binding = run.Binding(this);
         if (run.ClipsPrepare)
         {
-            foreach (ref readonly var slot in slots.AsSpan())
+            foreach (ref readonly var slot in slots)
             {
                 if (slot.Playing)
-                    Prepare(slot.Node, frame with { EffectiveWeight = slot.Weight });
+                    Prepare(slot.Node!, frame with { EffectiveWeight = slot.Weight });
             }
         }
 
@@ -307,10 +326,10 @@ public sealed class TimelineGraph
             Prepare(mixer, frame);
         if (run.ClipsProcess)
         {
-            foreach (ref readonly var slot in slots.AsSpan())
+            foreach (ref readonly var slot in slots)
             {
                 if (slot.Playing)
-                    Process(slot.Node, frame with { EffectiveWeight = slot.Weight }, binding);
+                    Process(slot.Node!, frame with { EffectiveWeight = slot.Weight }, binding);
             }
         }
 
@@ -318,31 +337,17 @@ public sealed class TimelineGraph
     }
 
     /// <summary>
-    /// A clip as built: its node, where it lies and how it fades as it stood then, and its weight in the frame being
-    /// evaluated. A frame reads these here rather than from the clip, which lies elsewhere in memory.
-    /// </summary>
-    private struct ClipSlot(TimelineClip clip, TimelineNode node)
-    {
-        public readonly TimelineNode Node = node;
-        public readonly double Start = clip.start;
-        public readonly double Duration = clip.Duration;
-        public readonly double BlendIn = clip.blendIn;
-        public readonly double BlendOut = clip.blendOut;
-        public float Weight;
-
-        /// <summary>Whether the clip holds the playhead, as its node was last told.</summary>
-        public bool Playing;
-
-        public float Sample(double time, out double localTime, out bool inside) =>
-            TimelineClip.Sample(time, Start, Duration, BlendIn, BlendOut, out localTime, out inside);
-    }
-
-    /// <summary>
     /// A track as built: its mixer, its clips with their nodes, and the track whose binding it drives. The runs of a graph
     /// lie in one array, so that a frame walks them without a step through another object.
     /// </summary>
     private struct TrackRun(
-        TimelineTrack track, TimelineTrack bindingTrack, TimelineNode mixer, ClipSlot[] slots, TimelineNode? layer)
+        TimelineTrack track,
+        TimelineTrack bindingTrack,
+        TimelineNode mixer,
+        TimelineInput[] slots,
+        int clipCount,
+        bool shared,
+        TimelineNode? layer)
     {
         private int _bindingVersion = -1;
         private EngineObject? _binding;
@@ -351,20 +356,39 @@ public sealed class TimelineGraph
 
         public readonly TimelineNode Mixer = mixer;
 
-        public readonly ClipSlot[] Slots = slots;
+        /// <summary>The clips, in their first <see cref="ClipCount"/> entries.</summary>
+        public readonly TimelineInput[] Slots = slots;
+
+        public readonly int ClipCount = clipCount;
+
+        /// <summary>Whether the slots are the mixer's own inputs.</summary>
+        public readonly bool Shared = shared;
 
         public readonly TimelineNode? Layer = layer;
 
-        public readonly bool ClipsPrepare = Array.Exists(slots, static slot => slot.Node.Prepares);
+        public readonly bool ClipsPrepare = Any(slots, clipCount, static node => node.Prepares);
 
-        public readonly bool ClipsProcess = Array.Exists(slots, static slot => slot.Node.Processes);
+        public readonly bool ClipsProcess = Any(slots, clipCount, static node => node.Processes);
+
+        public readonly Span<TimelineInput> Clips => Slots.AsSpan(0, ClipCount);
 
         /// <summary>The director's binding of the track, looked up again only after the director's bindings change.</summary>
-        public EngineObject? Binding(Director director)
+        public EngineObject? Binding(TimelineGraph graph)
         {
-            if (_bindingVersion != director.BindingsVersion)
-                (_binding, _bindingVersion) = (director.GetBinding(bindingTrack), director.BindingsVersion);
+            if (_bindingVersion != graph.BindingsVersion)
+                (_binding, _bindingVersion) = (graph.Director.GetBinding(bindingTrack), graph.BindingsVersion);
             return _binding;
+        }
+
+        private static bool Any(TimelineInput[] slots, int count, Func<TimelineNode, bool> test)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (test(slots[i].Node!))
+                    return true;
+            }
+
+            return false;
         }
     }
 }

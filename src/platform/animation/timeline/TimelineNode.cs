@@ -7,16 +7,22 @@ public sealed class TimelineNode
 {
     // An input's behaviour, weight and time lie side by side, since a mixer reads them all in every frame: it need not
     // step into the input node.
-    private readonly Input[] _inputs;
+    private readonly TimelineInput[] _inputs;
 
     // A connected input keeps its time in its mixer's list, where the mixer reads it.
     private TimelineNode? _mixer;
     private int _slot;
     private double _time;
 
-    private TimelineNode(TimelineGraph graph, TimelineBehaviour? behaviour, int inputCount)
+    // The root's playhead, speed and duration lie in its graph, which a director's frame reads first.
+    private readonly bool _isRoot;
+    private double _duration;
+    private double _speed = 1;
+
+    private TimelineNode(TimelineGraph graph, TimelineBehaviour? behaviour, int inputCount, bool isRoot = false)
     {
         Graph = graph;
+        _isRoot = isRoot;
         Behaviour = behaviour;
         if (behaviour is not null)
         {
@@ -24,7 +30,7 @@ public sealed class TimelineNode
             Prepares = Overrides(type, nameof(TimelineBehaviour.PrepareFrame));
             Processes = Overrides(type, nameof(TimelineBehaviour.ProcessFrame));
         }
-        _inputs = inputCount > 0 ? new Input[inputCount] : [];
+        _inputs = inputCount > 0 ? new TimelineInput[inputCount] : [];
     }
 
     public TimelineGraph Graph { get; }
@@ -43,25 +49,49 @@ public sealed class TimelineNode
     /// </summary>
     public double Time
     {
-        get => _mixer is null ? _time : _mixer._inputs[_slot].Time;
+        get => _mixer is not null ? _mixer._inputs[_slot].Time : _isRoot ? Graph.Playhead : _time;
         set
         {
-            if (_mixer is null)
-                _time = value;
-            else
+            if (_mixer is not null)
                 _mixer._inputs[_slot].Time = value;
+            else if (_isRoot)
+                Graph.Playhead = value;
+            else
+                _time = value;
         }
     }
 
-    public double Duration { get; set; }
+    public double Duration
+    {
+        get => _isRoot ? Graph.Length : _duration;
+        set
+        {
+            if (_isRoot)
+                Graph.Length = value;
+            else
+                _duration = value;
+        }
+    }
 
     /// <summary>On the root: the director's playback speed, read at the next evaluation.</summary>
-    public double Speed { get; set; } = 1;
+    public double Speed
+    {
+        get => _isRoot ? Graph.Speed : _speed;
+        set
+        {
+            if (_isRoot)
+                Graph.Speed = value;
+            else
+                _speed = value;
+        }
+    }
 
     /// <summary>Whether the node's clip holds the playhead.</summary>
     public bool IsPlaying { get; internal set; }
 
     public static TimelineNode Create(TimelineGraph graph, int inputCount = 0) => new(graph, null, inputCount);
+
+    internal static TimelineNode CreateRoot(TimelineGraph graph) => new(graph, null, 0, isRoot: true);
 
     public static TimelineNode Create(TimelineGraph graph, TimelineBehaviour behaviour, int inputCount = 0) =>
         new(graph, behaviour, inputCount);
@@ -81,20 +111,42 @@ public sealed class TimelineNode
     private static bool Overrides(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance)!.DeclaringType != typeof(TimelineBehaviour);
 
+    /// <summary>The inputs themselves, in which the graph also keeps the timing of the clips they play.</summary>
+    internal TimelineInput[] Inputs => _inputs;
+
     internal void Connect(int index, TimelineNode input)
     {
-        _inputs[index] = new() { Node = input, Behaviour = input.Behaviour, Time = input.Time };
+        ref var entry = ref _inputs[index];
+        (entry.Node, entry.Behaviour, entry.Time) = (input, input.Behaviour, input.Time);
         (input._mixer, input._slot) = (this, index);
     }
 
     /// <summary>An input's local time and weight for the frame.</summary>
     internal void SetInput(int index, double time, float weight) => (_inputs[index].Time, _inputs[index].Weight) = (time, weight);
 
-    private struct Input
-    {
-        public TimelineNode? Node;
-        public TimelineBehaviour? Behaviour;
-        public double Time;
-        public float Weight;
-    }
+
+}
+
+/// <summary>
+/// One input of a node: its node and behaviour and the time and weight of the frame. For a clip, also where it lies and how
+/// it fades as it stood when the graph was built, which a frame reads here rather than from the clip, and whether it holds
+/// the playhead as its node was last told.
+/// </summary>
+internal struct TimelineInput
+{
+    public TimelineNode? Node;
+    public TimelineBehaviour? Behaviour;
+    public double Time;
+    public float Weight;
+    public bool Playing;
+    public double Start;
+    public double Duration;
+    public double BlendIn;
+    public double BlendOut;
+
+    public void Place(TimelineClip clip, TimelineNode node) =>
+        (Node, Behaviour, Start, Duration, BlendIn, BlendOut) = (node, node.Behaviour, clip.start, clip.Duration, clip.blendIn, clip.blendOut);
+
+    public readonly float Sample(double time, out double localTime, out bool inside) =>
+        TimelineClip.Sample(time, Start, Duration, BlendIn, BlendOut, out localTime, out inside);
 }

@@ -1,5 +1,6 @@
 #shader Hidden/Tarnel/TemporaryAntiAliasing
 #include "FullScreen.glsl"
+#include "TemporalHistory.glsl"
 
 #fragment
 uniform sampler2D _CurrentTexture;
@@ -9,8 +10,8 @@ uniform sampler2D _CameraMotionTexture;
 // The jitter of this frame's projection.
 uniform vec4 _TAAParams;
 
-// How much of each new frame enters the history.
-const float Feedback = 0.1;
+// A round of the jitter sequence is well covered by this many frames.
+const float StillFrames = 16.0;
 
 void main()
 {
@@ -32,6 +33,6 @@ void main()
     }
 
     vec2 motion = texture(_CameraMotionTexture, viewUv).xy;
-    vec3 history = clamp(texture(_PreviousTexture, viewUv - motion).rgb, low, high);
-    outColor = vec4(mix(history, current.rgb, Feedback), current.a);
+    vec4 previous = texture(_PreviousTexture, viewUv - motion);
+    outColor = Accumulate(previous, current.rgb, low, high, length(motion / texel), StillFrames);
 }

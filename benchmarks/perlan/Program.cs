@@ -1,0 +1,129 @@
+using Lumwick.Platform;
+using Orvu.Desktop;
+using Tarnel.Rendering;
+using Tarnel.Rendering.Tests;
+
+// Each side draws whole frames of the same scene and ends each action by reading one pixel back, so that the driver has
+// finished the work.
+const int Width = 160;
+const int Height = 90;
+const int FramesPerTurn = 4;
+const string FullSettings = """
+    {
+      "$type": "PerlanRenderPipelineGlobalSettings", "m_LightCulling": "PerTile", "m_ShadowmapResolution": "_512",
+      "m_SoftShadow": true, "m_LightCookiesResolution": "_256"
+    }
+    """;
+
+using var host = new HeadlessHost();
+using var window = new DesktopWindow("Perlan", 1920, 1280, offscreen: true);
+Screen.Resize(Width, Height);
+
+// Tiled culling is authored, as the settings assets give it.
+var folder = Directory.CreateTempSubdirectory("perlan-");
+File.WriteAllText(Path.Combine(folder.FullName, "full.asset.json"), FullSettings);
+var fullSettings = new AssetFolder(folder.FullName).Load<PerlanRenderPipelineGlobalSettings>("full.asset.json")
+    ?? throw new InvalidOperationException("The full settings cannot be read.");
+folder.Delete(recursive: true);
+var plainSettings = new PerlanRenderPipelineGlobalSettings();
+var effects = new ImageProcessorGroup();
+effects.Processors.AddRange([new Bloom(), new Vignette { Intensity = 0.4f }, new ToneMapping { Tone = ToneMapping.ToneType.ACES }]);
+var pipeline = new KeepsItsPipeline();
+
+// A plain camera (no readable buffer, lights per object, no shadows, no post) against the default renderer. Each lights the
+// scene with its own lit shader; the two give the same pixels.
+var camera = SampleScene.Build();
+var perlan = camera.Node.AddComponent<PerlanRenderCamera>();
+var floor = new SceneNode("Cube").AddComponent<MeshRenderer>();
+(floor.Transform.position, floor.Transform.localScale) = (new Vector3(0, -1.2f, 7), new Vector3(12, 0.2f, 8));
+(floor.Mesh, floor.SharedMaterial) = (Primitives.Cube, new Material(Shader.Lit) { Color = new Color(0.8f, 0.8f, 0.75f) });
+var cubes = Scenes.FindComponents<MeshRenderer>().Where(renderer => renderer.Node.Name == "Cube").ToList();
+var builtIn = cubes.Select(cube => cube.SharedMaterial!).ToList();
+var own = builtIn.Select(material => new Material(LightScenes.LitShader) { Color = material.Color }).ToList();
+Apply(full: false);
+Graphics.PipelineAsset = pipeline;
+Dress(own);
+var drawnByPipeline = Frames();
+Graphics.PipelineAsset = null;
+Dress(builtIn);
+var drawnByDefault = Frames();
+if (Pictures.Difference(drawnByPipeline, drawnByDefault) > 2)
+{
+    throw new InvalidOperationException("The plain camera and the default renderer drew different pictures.");
+}
+
+Figure.Ratio("perlan-plain-vs-default", () => Turn(pipeline, full: false, own), () => Turn(null, full: false, builtIn));
+
+// Everything on against the plain camera, on the same scene: the sun casts soft shadows and projects a cookie.
+var sun = Scenes.FindComponents<Light>()[0];
+(sun.Shadows, sun.Cookie, sun.CookieSize) = (LightShadows.Soft, LightScenes.HalfCookie(), 3);
+Dress(own);
+Graphics.PipelineAsset = pipeline;
+var plainPasses = PassesOf(full: false);
+var fullPasses = PassesOf(full: true);
+string[] extra = ["ScreenSpaceAmbientOcclusion", "Depth Only", "Copy Depth", "Copy Color", "Post Processing"];
+if (extra.Except(fullPasses.Except(plainPasses)).Any() || Pictures.Difference(Frames(), new Texture2D(Width, Height)) < 50)
+{
+    throw new InvalidOperationException($"The full camera does not draw with every pass: {string.Join(", ", fullPasses)}.");
+}
+
+Figure.Ratio("perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false));
+
+// A quiet frame with everything on.
+Apply(full: true);
+host.Step(FramesPerTurn);
+Figure.Allocation("perlan-frame-alloc", () => host.Step());
+return host.Failures.Count;
+
+void Apply(bool full)
+{
+    TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.UpdateGraphicsSettings(
+        full ? fullSettings : plainSettings);
+    (perlan.HDR, perlan.MultiSampleAntiAliasing, perlan.PreRenderedDepth) = (full, full, full);
+    (perlan.CreateColorTexture, perlan.CreateDepthTexture) = (full, full);
+    perlan.AmbientType = full ? AMBIENT_TYPES.SCREEN_SPACE : AMBIENT_TYPES.NONE;
+    perlan.PostProcessing = full ? effects : null;
+}
+
+// The passes that ran in a frame of that set-up.
+List<string> PassesOf(bool full)
+{
+    Apply(full);
+    host.Step(2);
+    return [.. ((PerlanUniversalRenderer)pipeline.Pipeline!.Renderer).Passes.Select(pass => pass.ProfilerTag)];
+}
+
+void Turn(RenderPipelineAsset? asset, bool full, List<Material>? materials = null)
+{
+    Apply(full);
+    if (materials is not null)
+    {
+        Dress(materials);
+    }
+
+    Graphics.PipelineAsset = asset;
+    host.Step(FramesPerTurn);
+    Graphics.ReadPixels(RenderTargetId.CameraTarget, new RectInt(0, 0, 1, 1)).DestroyNow();
+}
+
+void Dress(List<Material> materials)
+{
+    for (var i = 0; i < cubes.Count; i++)
+    {
+        cubes[i].SharedMaterial = materials[i];
+    }
+}
+
+Texture2D Frames()
+{
+    host.Step(2);
+    return Graphics.ReadPixels(RenderTargetId.CameraTarget);
+}
+
+/// <summary>The app's pipeline asset, keeping the pipeline it made so that its passes can be checked.</summary>
+internal sealed class KeepsItsPipeline : PerlanRenderPipelineAsset
+{
+    public PerlanRenderPipeline? Pipeline { get; private set; }
+
+    public override RenderPipeline CreatePipeline() => Pipeline = (PerlanRenderPipeline)base.CreatePipeline();
+}
