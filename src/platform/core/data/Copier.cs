@@ -168,7 +168,11 @@ internal sealed class Copier
 
     private IList CopyList(IList original)
     {
-        var copy = Constructions[original.GetType()].WithCapacity(original.Count);
+        var construction = Constructions[original.GetType()];
+        if (construction.CopyOfPlain(original) is IList whole)
+            return whole;
+
+        var copy = construction.WithCapacity(original.Count);
         for (var i = 0; i < original.Count; i++)
             copy.Add(CopyValue(original[i]));
 
@@ -177,6 +181,9 @@ internal sealed class Copier
 
     private IDictionary CopyDictionary(IDictionary original)
     {
+        if (Constructions[original.GetType()].CopyOfPlain(original) is IDictionary whole)
+            return whole;
+
         var copy = WithComparerOf(original, original.GetType(), original.Count);
         var entries = original.GetEnumerator();
         while (entries.MoveNext())
@@ -191,7 +198,8 @@ internal sealed class Copier
         private readonly Type _type;
         private readonly ConstructorInfo? _constructor;
         private readonly ConstructorInvoker? _invoker;
-        private readonly ConstructorInvoker? _sized;
+        private readonly Func<int, object>? _sized;
+        private readonly Func<object, object>? _copyOfPlain;
         private readonly bool _copiesWhole;
         private Comparing? _comparing;
 
@@ -203,7 +211,9 @@ internal sealed class Copier
             // An abstract type keeps the constructor alone, which fails with the error that it always gave.
             _invoker = _constructor is null || type.IsAbstract ? null : ConstructorInvoker.Create(_constructor);
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-                _sized = ConstructorInvoker.Create(type.GetConstructor([typeof(int)])!);
+                _sized = PlainCopies.Sized(type);
+
+            _copyOfPlain = PlainCopies.For(type);
 
             // Taken at its word only where the fields bear it out, and where nothing runs on a copy before its fields are set.
             _copiesWhole = _invoker is not null && type.IsDefined(typeof(WhollyAuthoredAttribute), inherit: false)
@@ -224,14 +234,24 @@ internal sealed class Copier
                 : _constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null);
         }
 
+        /// <summary>
+        /// A copy made in one step, without boxing, of a list or map whose keys and items are all plain values; null for others.
+        /// </summary>
+        public object? CopyOfPlain(object original) => _copyOfPlain?.Invoke(original);
+
         /// <summary>An empty list with room for that many items.</summary>
         public IList WithCapacity(int capacity) => (IList)(_sized?.Invoke(capacity) ?? Construct());
+
+        /// <summary>For a map of the class library, an empty one of this type with that comparer.</summary>
 
         public IDictionary WithComparerOf(object model, int capacity)
         {
             var comparing = _comparing ??= new(_type);
             if (comparing.Comparer?.GetValue(model) is not { } comparer)
                 return (IDictionary)Construct();
+
+            if (comparing.SizedMap is { } map)
+                return map(capacity, comparer);
 
             if (comparing.WithCapacity is { } sized)
                 return (IDictionary)sized.Invoke(capacity, comparer);
@@ -255,6 +275,7 @@ internal sealed class Copier
             var comparerType = Comparer.PropertyType;
             WithComparer = type.GetConstructor([comparerType]) is { } single ? ConstructorInvoker.Create(single) : null;
             WithCapacity = type.GetConstructor([typeof(int), comparerType]) is { } sized ? ConstructorInvoker.Create(sized) : null;
+            SizedMap = PlainCopies.SizedMap(type);
         }
 
         public PropertyInfo? Comparer { get; }
@@ -262,6 +283,63 @@ internal sealed class Copier
         public ConstructorInvoker? WithComparer { get; }
 
         public ConstructorInvoker? WithCapacity { get; }
+
+        /// <summary>The same for <see cref="Dictionary{TKey, TValue}"/>, without boxing the capacity.</summary>
+        public Func<int, object, IDictionary>? SizedMap { get; }
+    }
+}
+
+/// <summary>
+/// Typed steps for the class library's lists and maps, which reflection would box. Lists and maps of plain values are copied as a
+/// whole: the copy has the original's comparer, its order and a capacity of its count, as one made item by item has.
+/// </summary>
+internal static class PlainCopies
+{
+    /// <summary>Makes an empty list of that type with room for a number of items.</summary>
+    public static Func<int, object> Sized(Type listType) =>
+        Typed<Func<int, object>>(nameof(SizedList), listType.GetGenericArguments());
+
+    /// <summary>Makes an empty map with a capacity and a comparer, for <see cref="Dictionary{TKey, TValue}"/> alone.</summary>
+    public static Func<int, object, IDictionary>? SizedMap(Type type) =>
+        type.IsGenericType && !type.ContainsGenericParameters && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)
+            ? Typed<Func<int, object, IDictionary>>(nameof(SizedDictionary), type.GetGenericArguments())
+            : null;
+
+    public static Func<object, object>? For(Type type)
+    {
+        if (!type.IsGenericType || type.ContainsGenericParameters)
+            return null;
+
+        var definition = type.GetGenericTypeDefinition();
+        var arguments = type.GetGenericArguments();
+        if (!arguments.All(IsPlain))
+            return null;
+
+        var method = definition == typeof(List<>) ? nameof(CopyList)
+            : definition == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+            : null;
+        return method is null ? null : Typed<Func<object, object>>(method, arguments);
+    }
+
+    private static TDelegate Typed<TDelegate>(string method, Type[] arguments)
+        where TDelegate : Delegate =>
+        typeof(PlainCopies).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(arguments).CreateDelegate<TDelegate>();
+
+    private static object SizedList<T>(int capacity) => new List<T>(capacity);
+
+    private static IDictionary SizedDictionary<TKey, TValue>(int capacity, object comparer)
+        where TKey : notnull => new Dictionary<TKey, TValue>(capacity, (IEqualityComparer<TKey>)comparer);
+
+    private static bool IsPlain(Type type) => type == typeof(string) || (type.IsValueType && Copier.IsPlainType(type));
+
+    private static object CopyList<T>(object original) => new List<T>((List<T>)original);
+
+    private static object CopyDictionary<TKey, TValue>(object original)
+        where TKey : notnull
+    {
+        var map = (Dictionary<TKey, TValue>)original;
+        return new Dictionary<TKey, TValue>(map, map.Comparer);
     }
 }
 

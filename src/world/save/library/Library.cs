@@ -9,6 +9,9 @@ public sealed class Library : IBinaryPackDataLibrary, IDisposable
 
     private readonly Dictionary<string, ILibraryArchive> _groups = [];
 
+    // Each key is decoded once; contexts share the result and copy it before they change it.
+    private readonly Dictionary<string, IReadOnlyDictionary<string, byte[]>> _shared = [];
+
     public static ILibraryArchive LoadArchive(string groupId) => LoadArchiveRuntime(groupId);
 
     public static ILibraryArchive LoadArchiveRuntime(string groupId)
@@ -73,8 +76,20 @@ public sealed class Library : IBinaryPackDataLibrary, IDisposable
         return archive.GetData(key) ?? throw new DEDELibraryException(FAIL_TO_LOAD_DATA, $"没有找到key为：{key}的数据");
     }
 
+    /// <summary>The same bytes, read once for all who ask for that key. Nobody may change the map or its arrays.</summary>
+    public IReadOnlyDictionary<string, byte[]> GetSharedData(string key)
+    {
+        if (key is not null && _shared.TryGetValue(key, out var known))
+            return known;
+
+        var read = GetData(key!);
+        _shared[key!] = read;
+        return read;
+    }
+
     public void Dispose()
     {
+        _shared.Clear();
         foreach (var archive in _groups.Values)
             archive.Dispose();
 

@@ -23,14 +23,18 @@ public sealed class LibrarySerializeContext : SerializeContextBase
     [NotStored]
     private Dictionary<string, byte[]>? _dataMap;
 
+    // The library's entry for the key, which every context of that key shares and none changes. Copies look it up again.
+    private IReadOnlyDictionary<string, byte[]>? _libraryEntry;
+
     public string? Key => _key;
 
     /// <summary>The bytes by property name, as they go into an archive.</summary>
-    internal Dictionary<string, byte[]> DataMap => _dataMap ??= [];
+    internal Dictionary<string, byte[]> DataMap => _dataMap ??= TakeLibraryEntry();
 
     public void SetKey(string key) => _key = key;
 
-    public override byte[] GetSerializedData(string propName) => _dataMap?.GetValueOrDefault(propName) ?? [];
+    public override byte[] GetSerializedData(string propName) =>
+        (_libraryEntry ?? _dataMap)?.GetValueOrDefault(propName) ?? [];
 
     public override void SetSerializedData(string propName, byte[] bytes) => DataMap[propName] = bytes;
 
@@ -39,7 +43,17 @@ public sealed class LibrarySerializeContext : SerializeContextBase
         if (root is not ILibraryBinaryPackable owner)
             throw new NotSupportedException("LibrarySerializeContext's parent has to be implement LibrarySerializeContext");
 
-        if (_key is not null || _dataMap is null)
+        if (_key is not null && owner.GetLibrary() is Library library)
+            (_libraryEntry, _dataMap) = (library.GetSharedData(_key), null);
+        else if (_key is not null || _dataMap is null)
             _dataMap = owner.GetLibrary()?.GetData(_key ?? "");
+    }
+
+    /// <summary>A map of its own, with the library's bytes, for a context that is about to change them.</summary>
+    private Dictionary<string, byte[]> TakeLibraryEntry()
+    {
+        var own = _libraryEntry is null ? [] : new Dictionary<string, byte[]>(_libraryEntry);
+        _libraryEntry = null;
+        return own;
     }
 }

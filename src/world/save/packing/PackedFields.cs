@@ -1,3 +1,5 @@
+using MemoryPack;
+
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Configuration that an author writes inline and that travels as record bytes, under the member's name.</summary>
@@ -9,6 +11,10 @@ public static class PackedFields
 {
     private static readonly TypeCache<AuthoredField[]> Fields = new(type =>
         [.. AuthoredFields.Of(type).All.Where(field => field.Declaration.IsDefined(typeof(PackedAttribute), inherit: false))]);
+
+    private static readonly DeserializeAction Decode = static (self, root, options) => DecodeFields(self, root, options, false);
+
+    private static readonly DeserializeAction DecodeSource = static (self, root, options) => DecodeFields(self, root, options, true);
 
     /// <summary>Encodes the members as they are now. Call it from <see cref="IBeforeStore.OnBeforeStore"/>.</summary>
     public static void Store<TContext>(object owner, ref TContext? context)
@@ -38,16 +44,18 @@ public static class PackedFields
         if (isSource)
             Store(owner, ref context);
 
-        context!.AfterDeserialize(owner, (self, root, options) =>
+        context!.AfterDeserialize(owner, isSource ? DecodeSource : Decode);
+    }
+
+    private static void DecodeFields(SerializeContextBase self, object root, MemoryPackSerializerOptions options, bool isSource)
+    {
+        foreach (var field in Fields[root.GetType()])
         {
-            foreach (var field in Fields[root.GetType()])
-            {
-                var written = field.Info.GetValue(root);
-                var decoded = self.DeserializeField(field.Type, written, inPlace: false, field.Declaration.Name, options);
-                field.Info.SetValue(root, decoded);
-                if (isSource)
-                    self.LostPlace ??= AuthoredDifference.Find(written, decoded, field.Key);
-            }
-        });
+            var written = field.Info.GetValue(root);
+            var decoded = self.DeserializeField(field.Type, written, inPlace: false, field.Declaration.Name, options);
+            field.Info.SetValue(root, decoded);
+            if (isSource)
+                self.LostPlace ??= AuthoredDifference.Find(written, decoded, field.Key);
+        }
     }
 }

@@ -37,7 +37,7 @@ public abstract class SerializeContextBase
 
         (_objectRefs, _objectRefMappings) = ([], []);
         OnBeforeSerializing(root);
-        WithOptions(options => onSerialize(this, root, options));
+        WithOptions(root, onSerialize, static (context, root, act, options) => act(context, root, options));
         OnBeforeSerialized(root);
     }
 
@@ -47,7 +47,7 @@ public abstract class SerializeContextBase
             return;
 
         OnAfterDeserializing(root);
-        WithOptions(options => onDeserialize(this, root, options));
+        WithOptions(root, onDeserialize, static (context, root, act, options) => act(context, root, options));
         OnAfterDeserialized(root);
     }
 
@@ -188,12 +188,13 @@ public abstract class SerializeContextBase
 
     private PropObjRefData? FindMapping(string propName) => _objectRefMappings?.Find(mapping => mapping.propName == propName);
 
-    private void WithOptions(Action<MemoryPackSerializerOptions> use)
+    private void WithOptions<TAction>(
+        object root, TAction action, Action<SerializeContextBase, object, TAction, MemoryPackSerializerOptions> use)
     {
         var options = SerializationHelper.RentOptions(this);
         try
         {
-            use(options);
+            use(this, root, action, options);
         }
         finally
         {
