@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Platform;
 
 /// <summary>What a director does when the playhead reaches the end.</summary>
@@ -234,6 +236,8 @@ public sealed class Director : SceneBehaviour
             _bindings.TryAdd(binding.stream, binding.target);
     }
 
+    // Inlined into the loop over all directors, since it runs for each of them in every frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Advance(float delta)
     {
         if (_graph is not { IsPlaying: true } graph)
