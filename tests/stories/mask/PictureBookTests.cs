@@ -98,6 +98,23 @@ public sealed class PictureBookTests : StoryRig
     }
 
     [Fact]
+    public void In_debug_builds_a_button_at_the_left_turns_the_page()
+    {
+        TestServices.UseDeviceInfo(new { IsDebugBuild = true, Language = "en" });
+        var book = Book(window: false);
+        Host.Step();
+        var button = SceneNode.Find(MaskStoryPictureBookTool.NextPageLabel)!;
+        Assert.True(button.ActiveInHierarchy);
+        var place = button.GetComponent<Lumwick.Platform.UI.RectTransform>()!;
+        var scale = Scenes.FindComponents<Lumwick.Platform.UI.Canvas>().Single(canvas => canvas.Node.Name == nameof(MaskStoryPictureBookTool)).ScaleFactor;
+        Assert.Equal(new Vector2(0, -Screen.Height / 5) / scale, place.AnchoredPosition);
+        Assert.Equal(new Vector2(100, 50) / scale, place.SizeDelta);
+
+        button.GetComponent<Lumwick.Platform.UI.Button>()!.Click();
+        Assert.Equal(1, book.InteractIndex);
+    }
+
+    [Fact]
     public void The_coordinate_conversions_keep_their_reckoning()
     {
         var book = Book(window: false);
