@@ -109,7 +109,10 @@ public sealed class GeneratorTests : Scene
             Graphics.Execute(commands);
         }
 
-        new VoxelGenerator(TarnelShaders.Find("Hidden/Tarnel/VoxelGenerator")!).Generate(Primitives.Sphere, target, descriptor);
+        using (var voxels = new VoxelGenerator(TarnelShaders.Find("Hidden/Tarnel/VoxelGenerator")!))
+        {
+            voxels.Generate(Primitives.Sphere, target, descriptor);
+        }
 
         // The sphere is scaled to a diameter of 1; a texel is (1 + 3 / d) / d wide; slice k cuts it at its near plane.
         var texel = (1 + 3f / depth) / depth;
