@@ -130,11 +130,9 @@ public sealed class LastLookAtTarget : LookAtBase
         if (Anchor is { } anchor)
             p = _actorRoataion * Quaternion.Inverse(anchor.rotation) * p;
 
+        // Not looking aims at the rest pose; whether that counts as in view is then the test of the neutral direction alone.
         if (!Look)
-        {
             p = Vector3.Forward;
-            _inView = false;
-        }
 
         var e = Wrap(Quaternion.LookRotation(p, Vector3.Up).EulerAngles);
         var offset = EulerAdd(e, -_lastEuler);
@@ -145,7 +143,7 @@ public sealed class LastLookAtTarget : LookAtBase
             if (AutoRotateBack || far)
                 offset = -_lastEuler;
         }
-        else if (Look)
+        else
         {
             _inView = true;
         }

@@ -82,10 +82,15 @@ public sealed class LookAtTests : KitTest
         Assert.Equal(40, MathF.Abs(look.LastEuler.y), 2);
         Assert.Equal(20, MathF.Abs(look.LastEuler.x), 2);
 
+        // Not looking turns back to rest; the neutral direction is in view while the target is near enough.
         look.Look = false;
         Host.Step(200);
         Assert.Equal(Vector3.Zero, look.LastEuler);
         Assert.Equal(0, Vector3.Angle(_pivot.Forward, Vector3.Forward), 1);
+        Assert.True(look.InView);
+        look.MaxDistance = 10;
+        Host.Step();
+        Assert.False(look.InView);
     }
 
     [Fact]
