@@ -68,12 +68,15 @@ public sealed class LastLookAtTarget : LookAtBase
 
         var f = SafeNormalize(VirtualForward);
         var u = SafeNormalize(VirtualUp);
-        _virtualToObject = GetTransformMatrix(
+
+        // The matrix whose rows are the declared axes carries the pivot's own coordinates into virtual ones; read the other
+        // way round, a face declared along another axis than z would turn away from what it looks at.
+        _objectToVirtual = GetTransformMatrix(
             Vector3.Cross(u, f), u, f, Vector3.Zero, Vector3.Right, Vector3.Up, Vector3.Forward, Vector3.Zero);
-        _objectToVirtual = _virtualToObject.Inverse;
+        _virtualToObject = _objectToVirtual.Inverse;
         _initRotation = pivot.localRotation;
         _virtualToWorld = pivot.LocalToWorld * _virtualToObject;
-        _worldToVirtual = pivot.WorldToLocal * _objectToVirtual;
+        _worldToVirtual = _objectToVirtual * pivot.WorldToLocal;
         _initEuler = pivot.localEulerAngles;
     }
 
