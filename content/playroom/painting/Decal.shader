@@ -1,6 +1,7 @@
 #shader Playroom/Painting/Decal
 // A decal seen by a small projector: pass 0 writes the decal's colour, its alpha the paint's strength, pass 1 the mesh's
-// texture coordinates, pass 2 both at once into two targets. The decal picture spans the projector's view.
+// texture coordinates, pass 2 both at once into two targets. The decal picture spans the projector's view. A covered texel of the
+// coordinates has 1 in its third channel, which a two-channel map reads as 0.
 #include "Common.glsl"
 #property _MainTex white
 #property _Color 1 1 1 1
@@ -29,7 +30,7 @@ void main() { outColor = texture(_MainTex, viewUv) * _Color; }
 
 #pass Coordinates
 #fragment
-void main() { outColor = vec4(meshUv, 0.0, 1.0); }
+void main() { outColor = vec4(meshUv, 1.0, 1.0); }
 
 #pass Both
 #fragment
@@ -39,5 +40,5 @@ layout(location = 1) out vec4 outCoordinates;
 void main()
 {
     outColor = texture(_MainTex, viewUv) * _Color;
-    outCoordinates = vec4(meshUv, 0.0, 1.0);
+    outCoordinates = vec4(meshUv, 1.0, 1.0);
 }

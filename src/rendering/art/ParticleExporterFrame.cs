@@ -99,6 +99,12 @@ public sealed class ParticleExporterFrame : SceneBehaviour
         exportCamera = tagerCamera.Instantiate();
         exportCamera.Node.Name = tagerCamera.Node.Name + " (export)";
 
+        // An exporter on the recorded camera's node is copied with it; the copy must not start exporting copies in turn.
+        foreach (var copied in exportCamera.Node.GetComponentsBelow<ParticleExporterFrame>(includeInactive: true))
+        {
+            copied.DestroyNow();
+        }
+
         // It draws only when asked to, not onto the screen as well.
         exportCamera.Enabled = false;
         currentTime = 0;

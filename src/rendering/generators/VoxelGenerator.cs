@@ -4,7 +4,7 @@ namespace Tarnel.Rendering;
 /// Turns a closed mesh into a volume of occupancy: each slice of the target holds 1 where the mesh's inside crosses that
 /// depth and 0 elsewhere. The mesh's bounds are fitted into the volume with a margin of 1.5 slices on every side.
 /// </summary>
-public sealed class VoxelGenerator
+public sealed class VoxelGenerator : IDisposable
 {
     private const string FlatTarget = "VoxelGenerator::Generate-> volumeDepth muse be great to 1.";
 
@@ -24,6 +24,13 @@ public sealed class VoxelGenerator
     {
         ArgumentNullException.ThrowIfNull(core);
         m_CoreShader = core;
+    }
+
+    /// <summary>Destroys the material it made.</summary>
+    public void Dispose()
+    {
+        Core.Destroy(m_CoreMaterial);
+        m_CoreMaterial = null;
     }
 
     /// <summary>Voxelises into the target at once, through a command list from the pool.</summary>

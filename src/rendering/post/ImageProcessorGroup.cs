@@ -24,6 +24,7 @@ public class ImageProcessorGroup : ConfigAsset
         Register<FastApproximateAntiAliasing>(static () => new FastApproximateAntiAliasing());
         Register<SubpixelMorphologicalAntialiasing>(static () => new SubpixelMorphologicalAntialiasing());
         Register<TemporaryAntiAliasing>(static () => new TemporaryAntiAliasing());
+        Engine.ReleasingCode += Forget;
     }
 
     /// <summary>May hold empty entries that the author left.</summary>
@@ -43,12 +44,6 @@ public class ImageProcessorGroup : ConfigAsset
 
         m_ProcessorCreators.Add(typeof(T), creator);
         m_CreatorOrder.Add(typeof(T));
-        var code = AssemblyLoadContext.GetLoadContext(typeof(T).Assembly) is { IsCollectible: true } own
-            ? own : AssemblyLoadContext.GetLoadContext(creator.Method.Module.Assembly);
-        if (code is { IsCollectible: true })
-        {
-            code.Unloading += static context => Forget(context);
-        }
     }
 
     /// <summary>The registered effect types, in the order of registration.</summary>
@@ -81,6 +76,7 @@ public class ImageProcessorGroup : ConfigAsset
 
     private int IndexOf(Type type) => m_Processors.FindIndex(processor => processor.IsAlive() && processor.GetType() == type);
 
+    /// <summary>Drops the effect types and creators of code that is being released, which would otherwise keep it loaded.</summary>
     private static void Forget(AssemblyLoadContext code)
     {
         foreach (var type in m_CreatorOrder.ToArray())

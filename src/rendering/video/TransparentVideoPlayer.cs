@@ -116,6 +116,8 @@ public sealed class TransparentVideoPlayer : SceneBehaviour
         _saveTime = 0;
         if (OnAndroid)
         {
+            // Once however often the video is initialised, or a resume would restart it as many times.
+            player.Node.UnHandleApplicationPauseEvent(_applicationPaused);
             player.Node.HandleApplicationPauseEvent(_applicationPaused);
         }
     }

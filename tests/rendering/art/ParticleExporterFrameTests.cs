@@ -41,6 +41,20 @@ public sealed class ParticleExporterFrameTests : Scene
         Assert.Equal(new Color32(0, 0, 0, 0), (Color32)picture.GetPixel(FrameWidth * 3 / 4, FrameHeight / 2));
     }
 
+    [Fact]
+    public void An_exporter_on_the_recorded_camera_copies_it_once()
+    {
+        var exporter = _recorded.Node.AddComponent<ParticleExporterFrame>();
+        (exporter.folder, exporter.frameCount, exporter.tagerCamera) = (_folder, 2, _recorded);
+        (exporter.screenWidth, exporter.screenHeight) = (FrameWidth, FrameHeight);
+        Host.Step(2);
+        Assert.Single(Scenes.FindComponents<ParticleExporterFrame>());
+        Host.Step(3);
+
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(_folder, "Recorded")).Length);
+        Assert.Single(Directory.GetDirectories(_folder));
+    }
+
     [Theory]
     [InlineData("..")]
     [InlineData("../outside")]

@@ -20,9 +20,10 @@ public sealed class DecalTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Setters_blend_by_the_result_alpha_into_the_pixel_each_coordinate_lands_on(bool device)
+    [InlineData(false, 2)]
+    [InlineData(true, 4)]
+    [InlineData(true, 2)]
+    public void Setters_blend_by_the_result_alpha_into_the_pixel_each_coordinate_lands_on(bool device, int channels)
     {
         // A 4 x 4 paint texture and a 4 x 1 projector: (1, 1) lands on the last pixel, (0.5, 0.5) on (2, 2), (0.3, 0.3) with an
         // empty result leaves (1, 1) alone, and (0, 0.5) is skipped only where the UV map has two channels.
@@ -30,12 +31,12 @@ public sealed class DecalTests : IDisposable
         Color32[] results = [Paint, Paint, new(255, 255, 255, 0), Paint];
         foreach (var op in new[] { IDecalSetter.Decscriptor.OP.ADD, IDecalSetter.Decscriptor.OP.MINUS })
         {
-            var paint = ApplyOnce(device, coordinates, results, op);
+            var paint = ApplyOnce(device, channels, coordinates, results, op);
             var painted = new Color32(149, 99, 99, (byte)(op == IDecalSetter.Decscriptor.OP.ADD ? 228 : 0));
             Assert.Equal(painted, paint[15]);
             Assert.Equal(painted, paint[10]);
             Assert.Equal(Previous, paint[5]);
-            Assert.Equal(device ? painted : Previous, paint[8]);
+            Assert.Equal(channels == 4 ? painted : Previous, paint[8]);
             Assert.Equal(Previous, paint[0]);
         }
     }
@@ -110,15 +111,19 @@ public sealed class DecalTests : IDisposable
             _screen.Host.Log.Where(static entry => entry.Type == LogType.Warning).Select(static entry => entry.Message));
     }
 
-    private static Color32[] ApplyOnce(bool device, float[] coordinates, Color32[] results, IDecalSetter.Decscriptor.OP op)
+    private static Color32[] ApplyOnce(bool device, int channels, float[] coordinates, Color32[] results, IDecalSetter.Decscriptor.OP op)
     {
-        var channels = device ? 4 : 2;
-        var uvFormat = device ? TextureFormat.RgbaHalf : TextureFormat.RgHalf;
-        var uvSource = new Texture2D(results.Length, 1, device ? TextureFormat.RgbaFloat : TextureFormat.RgFloat);
+        var uvFormat = channels == 4 ? TextureFormat.RgbaHalf : TextureFormat.RgHalf;
+        var uvSource = new Texture2D(results.Length, 1, channels == 4 ? TextureFormat.RgbaFloat : TextureFormat.RgFloat);
         var texels = uvSource.EditPixels<float>();
         for (var k = 0; k < results.Length; k++)
         {
             (texels[k * channels], texels[k * channels + 1]) = (coordinates[2 * k], coordinates[2 * k + 1]);
+            if (channels == 4)
+            {
+                // As the decal's coordinate pass writes a covered texel.
+                (texels[k * channels + 2], texels[k * channels + 3]) = (1, 1);
+            }
         }
 
         var resultSource = new Texture2D(results.Length, 1);

@@ -7,10 +7,12 @@ public sealed class TemporalTests : PerlanScene
 {
     private const int Settled = 30;
 
+    private readonly MeshRenderer _box;
+
     public TemporalTests()
     {
         LightScenes.AddBox(new Vector3(0, 0, 8), new Vector3(12, 12, 0.2f), new Color(0.2f, 0.3f, 0.6f));
-        var box = LightScenes.AddBox(new Vector3(0, 0, 5), Vector3.One * 1.5f, Color.White);
+        var box = _box = LightScenes.AddBox(new Vector3(0, 0, 5), Vector3.One * 1.5f, Color.White);
         box.Transform.rotation = Quaternion.Euler(20, 35, 10);
         LightScenes.AddLight(LightType.Directional, Vector3.Zero, new Vector3(1, -1, 2), Color.White);
         (Perlan.CreateMotionTexture, Perlan.CreateDepthTexture, Perlan.IsStoreColorTexture, Perlan.ReadableBuffer) = (true, true, true, true);
@@ -30,6 +32,35 @@ public sealed class TemporalTests : PerlanScene
         Assert.True(softened >= 20, $"{softened} pixels softened");
         last.ShouldShow(4, 4, hard.GetPixel(4, 4));
         last.ShouldShow(Width / 2, Height / 2, hard.GetPixel(Width / 2, Height / 2));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_settled_history_follows_what_changes(bool upscaled)
+    {
+        if (upscaled)
+        {
+            UseUpscaler();
+        }
+        else
+        {
+            UseTaa();
+        }
+
+        Frames(Settled);
+
+        // A colour that changes in place is taken at once, however settled the history was.
+        _box.SharedMaterial!.Color = Color.Red;
+        var recoloured = Capture().GetPixel(Width / 2, Height / 2);
+        Assert.True(recoloured.r > 0.5f && recoloured.g < 0.2f, $"recoloured {recoloured}");
+
+        // What moves away leaves no ghost behind once a few frames have passed.
+        var wall = Capture().GetPixel(Width / 2 + 30, Height / 2);
+        _box.Transform.position += new Vector3(-2, 0, 0);
+        var (_, moved) = Frames(6);
+        Scene.Save(moved, "temporal-moved-" + (upscaled ? "tsr" : "taa"));
+        moved.ShouldShow(Width / 2 + 18, Height / 2, wall);
     }
 
     [Fact]
@@ -55,12 +86,7 @@ public sealed class TemporalTests : PerlanScene
         Assert.Equal((Width, Height), (upscaler.History!.Width, upscaler.History.Height));
         Assert.Equal(64 / 90f, Perlan.RenderScale);
 
-        // Where the box's edges cross a source pixel at the jitter's extremes, an output pixel may be taken back into the
-        // present; everywhere else the picture has stopped changing.
-        var (a, b) = (before.GetPixels(), last.GetPixels());
-        var moved = Enumerable.Range(0, a.Length).Sum(i => System.Math.Abs(a[i].r - b[i].r) + System.Math.Abs(a[i].g - b[i].g) + System.Math.Abs(a[i].b - b[i].b));
-        Assert.True(moved / (3.0 * a.Length) < 0.1, $"frames differ by {moved / (3.0 * a.Length)} 255ths on average");
-        Assert.True(Changed(before, last, 0) <= 8, $"{Changed(before, last, 0)} pixels changed");
+        Assert.Equal(0, Pictures.Difference(before, last));
 
         last.ShouldShow(4, 4, Color.Black);
         Assert.True(last.GetPixel(Width / 2, Height / 2).r > 0.5f, "The lit box shows in the middle.");

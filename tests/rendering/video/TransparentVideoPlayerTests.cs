@@ -130,8 +130,12 @@ public sealed class TransparentVideoPlayerTests : Scene
         TestServices.UseDeviceInfo(new { IsAndroidPlatform = true });
         _transparent.PlayOnPrepared = true;
         _transparent.Initialize(PackedClip.Value);
+        Host.Step();
+        _transparent.Initialize(PackedClip.Value, clearTexture: false, clip: null);
         Host.Advance(1);
         var paused = Showing;
+        var restarts = 0;
+        Player.Prepared += _ => restarts++;
 
         Engine.SetPaused(true);
         Host.Advance(0.5);
@@ -141,7 +145,7 @@ public sealed class TransparentVideoPlayerTests : Scene
 
         Host.Advance(0.25);
         Assert.InRange(Showing, paused + 4, paused + 8);
-        Assert.Equal(1, _prepared);
+        Assert.Equal((2, 1), (_prepared, restarts));
     }
 
     [Fact]

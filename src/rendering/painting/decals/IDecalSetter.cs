@@ -45,6 +45,15 @@ internal static class DecalRule
         static byte Mix(byte previous, byte result, float f) => (byte)(int)(f * (result - previous) + previous);
     }
 
+    /// <summary>Writes the paint pixel that a texel of the result at a mesh coordinate lands on, from the snapshot.</summary>
+    public static void Apply(
+        NativeArray<Color32> paint, NativeArray<Color32> snapshot, Color32 result, float u, float v, int width, int height,
+        IDecalSetter.Decscriptor.OP op)
+    {
+        var p = PixelOf(u, v, width, height);
+        paint[p] = Blend(snapshot[p], result, op);
+    }
+
     /// <summary>The paint pixel a mesh coordinate lands on, a quarter texel in, kept inside the texture.</summary>
     public static int PixelOf(float u, float v, int width, int height) =>
         System.Math.Clamp((int)(v * height + 0.25f), 0, height - 1) * width + System.Math.Clamp((int)(u * width + 0.25f), 0, width - 1);

@@ -6,11 +6,10 @@ namespace Tarnel.Rendering;
 /// </summary>
 public sealed class LegacyDecalSetter : IDecalSetter
 {
-    #pragma warning disable IDE1006 // The painter's callers bind these names as they stand.
+    #pragma warning disable IDE1006, CA1051 // The painter's callers bind these names as they stand.
     private Texture2D? m_BaseTexture;
     private Texture2D? m_ResultTexture;
     private Texture2D? m_UVTexture;
-    #pragma warning restore IDE1006
 
     /// <summary>The inner batch size for length texels: the rule of the geometry core.</summary>
     public static int ComputeInnerloopBatchCount(int length) => Core.ComputeInnerloopBatchCount(length);
@@ -24,14 +23,26 @@ public sealed class LegacyDecalSetter : IDecalSetter
         ReadInto(resultTexture, ref m_ResultTexture);
         ReadInto(uvTexture, ref m_UVTexture);
 
-        var baseData = m_BaseTexture!.EditPixels<Color32>();
-        var previous = baseData.ToArray();
         var count = uvTexture.Width * uvTexture.Height;
         var batch = ComputeInnerloopBatchCount(count);
-        var twoChannels = uvTexture.Format == TextureFormat.RgHalf;
-        var job = new ApplyJob(m_BaseTexture, previous, m_ResultTexture!, m_UVTexture!, decscriptor, twoChannels);
-        Parallel.For(0, (count + batch - 1) / batch, index => job.Execute(index * batch, System.Math.Min((index + 1) * batch, count)));
+        var pixels = m_BaseTexture!.EditPixels<Color32>();
+        using var baseData = new NativeArray<Color32>(pixels, Allocator.Job);
+        using var previousBaseData = new NativeArray<Color32>(pixels, Allocator.Job);
+        using var resultData = new NativeArray<Color32>(m_ResultTexture!.EditPixels<Color32>(), Allocator.Job);
+        using var uvData = new NativeArray<float>(m_UVTexture!.EditPixels<float>(), Allocator.Job);
+        var (width, height) = (m_BaseTexture.Width, m_BaseTexture.Height);
+        if (uvTexture.Format == TextureFormat.RgHalf)
+        {
+            new ApplyRGHalfJob { baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width, baseHeight = height, decscriptor = decscriptor }
+                .Schedule(count, batch).Complete();
+        }
+        else
+        {
+            new ApplyRGBAHalfJob { baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width, baseHeight = height, decscriptor = decscriptor }
+                .Schedule(count, batch).Complete();
+        }
 
+        baseData.AsSpan().CopyTo(pixels);
         Lumwick.Platform.Graphics.Blit(m_BaseTexture, baseTexture);
     }
 
@@ -66,31 +77,44 @@ public sealed class LegacyDecalSetter : IDecalSetter
         _ => format,
     };
 
-    /// <summary>
-    /// The rule over a range of UV texels. A two-channel UV map skips a texel where u or v is 0, a four-channel one only where
-    /// both are, which is also what the device's kernel does.
-    /// </summary>
-    private sealed class ApplyJob(Texture2D baseTexture, Color32[] previousBaseData, Texture2D result, Texture2D uv, IDecalSetter.Decscriptor decscriptor, bool twoChannels)
+    /// <summary>The rule for a texel of a two-channel UV map, which skips it where u or v is 0.</summary>
+    private struct ApplyRGHalfJob : IJobParallelFor
     {
-        private readonly int _baseWidth = baseTexture.Width;
-        private readonly int _baseHeight = baseTexture.Height;
+        public NativeArray<Color32> baseData;
+        public NativeArray<Color32> previousBaseData;
+        public NativeArray<Color32> resultData;
+        public NativeArray<float> uvData;
+        public int baseWidth;
+        public int baseHeight;
+        public IDecalSetter.Decscriptor decscriptor;
 
-        public void Execute(int start, int end)
+        public readonly void Execute(int index)
         {
-            var baseData = baseTexture.EditPixels<Color32>();
-            var resultData = result.EditPixels<Color32>();
-            var uvData = uv.EditPixels<float>();
-            var stride = twoChannels ? 2 : 4;
-            for (var k = start; k < end; k++)
+            var (u, v) = (uvData[2 * index], uvData[2 * index + 1]);
+            if (u != 0 && v != 0)
             {
-                var (u, v) = (uvData[k * stride], uvData[k * stride + 1]);
-                if (twoChannels ? u == 0 || v == 0 : u == 0 && v == 0)
-                {
-                    continue;
-                }
+                DecalRule.Apply(baseData, previousBaseData, resultData[index], u, v, baseWidth, baseHeight, decscriptor.AlphaOP);
+            }
+        }
+    }
 
-                var p = DecalRule.PixelOf(u, v, _baseWidth, _baseHeight);
-                baseData[p] = DecalRule.Blend(previousBaseData[p], resultData[k], decscriptor.AlphaOP);
+    /// <summary>The rule for a texel of a four-channel UV map, which skips it only where both u and v are 0.</summary>
+    private struct ApplyRGBAHalfJob : IJobParallelFor
+    {
+        public NativeArray<Color32> baseData;
+        public NativeArray<Color32> previousBaseData;
+        public NativeArray<Color32> resultData;
+        public NativeArray<float> uvData;
+        public int baseWidth;
+        public int baseHeight;
+        public IDecalSetter.Decscriptor decscriptor;
+
+        public readonly void Execute(int index)
+        {
+            var (u, v) = (uvData[4 * index], uvData[4 * index + 1]);
+            if (u != 0 || v != 0)
+            {
+                DecalRule.Apply(baseData, previousBaseData, resultData[index], u, v, baseWidth, baseHeight, decscriptor.AlphaOP);
             }
         }
     }

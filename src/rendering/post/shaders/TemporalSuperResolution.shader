@@ -65,13 +65,18 @@ void main()
     }
     vec3 current = sum / max(weights, 1e-5);
 
-    // The colours the history may hold: those around this pixel's place in the source now. The place is taken without the
-    // jitter, so that a still history meets the same neighbourhood every frame.
+    // The colours the history may hold: those around this pixel's place in the source now, taken without the jitter. Where
+    // the picture stands still the neighbourhood reaches two source pixels out: an edge pixel that the jitter turns from one
+    // side to the other then always has both sides' steady pixels beside it, so that a settled history meets the same bounds
+    // every frame. Where it moves, the nearer neighbourhood keeps ghosts short.
+    vec2 motion = texture(_CameraMotionTexture, viewUv).xy;
+    float moved = length(motion * _TSRResolution.zw);
+    int reach = moved < 0.01 ? 2 : 1;
     vec2 centre = floor(viewUv * low) + 0.5;
     vec3 lowest = current, highest = current;
-    for (int y = -1; y <= 1; y++)
+    for (int y = -reach; y <= reach; y++)
     {
-        for (int x = -1; x <= 1; x++)
+        for (int x = -reach; x <= reach; x++)
         {
             vec3 c = texture(_TSRCurrent, (centre + vec2(x, y)) * lowTexel).rgb;
             lowest = min(lowest, c);
@@ -79,9 +84,8 @@ void main()
         }
     }
 
-    vec2 motion = texture(_CameraMotionTexture, viewUv).xy;
     vec4 previous = texture(_TSRPrevious, viewUv - motion);
-    outColor = Accumulate(previous, current, lowest, highest, length(motion * _TSRResolution.zw), BaseFrames + _TSRParams.y);
+    outColor = Accumulate(previous, current, lowest, highest, moved, BaseFrames + _TSRParams.y);
 }
 
 #pass COPY
