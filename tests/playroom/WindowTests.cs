@@ -224,21 +224,69 @@ public sealed partial class WindowTests : IDisposable
         _window.RunUntil(() => panel.CurrentScrollVal >= -0.01f);
 
         // A quick swipe to the left, released while it moves, flings with full strength: 400 units in 1.587 seconds.
-        // The glide is timed from the first frame it is in charge, which may already have taken its first step.
-        var glider = panel.GetComponent<ScrollPanelGlideController>()!;
         // The fling's speed is the mean of the last three frames' movements: strides of 250 pixels reach full strength
         // even when frames without movement fall between them.
+        var glider = panel.GetComponent<ScrollPanelGlideController>()!;
         var (x0, y0) = (X(middle) + 140, Y(middle));
         MouseTo(x0, y0);
         Mouse("mousedown 1");
-        _window.Send($"mousemove --window @ {x0 - 250} {y0} sleep 0.02 mousemove --window @ {x0 - 500} {y0} "
-            + $"sleep 0.02 mousemove --window @ {x0 - 750} {y0} mouseup 1");
-        _window.RunUntil(() => panel.ScrollManager.IsInCharge(glider));
-        var (from, start) = (panel.CurrentScrollVal, Time.Now);
-        _window.RunUntil(() => panel.ScrollManager.CurrentControllerCount == 0);
-        Assert.InRange(from - panel.CurrentScrollVal, 370, 400.5f);
-        Assert.InRange(Time.Now - start, 1.587f - 0.1f, 1.587f + 0.35f);
+        var glide = GlideStart.Watch(panel, glider);
+        try
+        {
+            _window.Send($"mousemove --window @ {x0 - 250} {y0} sleep 0.02 mousemove --window @ {x0 - 500} {y0} "
+                + $"sleep 0.02 mousemove --window @ {x0 - 750} {y0} mouseup 1");
+            _window.RunUntil(() => glide.Seen);
+            _window.RunUntil(() => panel.ScrollManager.CurrentControllerCount == 0);
+        }
+        finally
+        {
+            glide.Dispose();
+        }
+
+        Assert.InRange(glide.Value - panel.CurrentScrollVal, 399.5f, 400.5f);
+        // The glide's last step lands at 1.587 s; it gives control back one frame later.
+        Assert.InRange(Time.Now - glide.Time, 1.587f, 1.587f + 2.5f * (float)HeadlessHost.FrameTime);
         Capture("scroll");
+    }
+
+    /// <summary>
+    /// Where and when a glide began, taken in the frame loop: frames go on while xdotool finishes and exits, so a glide may
+    /// have run for several frames by the time the swipe returns.
+    /// </summary>
+    private sealed class GlideStart : IDisposable
+    {
+        private readonly ScrollPanel _panel;
+        private readonly IScrollController _glider;
+
+        private GlideStart(ScrollPanel panel, IScrollController glider)
+        {
+            (_panel, _glider) = (panel, glider);
+            FrameLoop.Add(FramePhase.End, Look);
+        }
+
+        /// <summary>True once the glide is in charge.</summary>
+        public bool Seen { get; private set; }
+
+        /// <summary>The scroll value at the glide's start: where the frame before the one it first stepped in left it.</summary>
+        public float Value { get; private set; }
+
+        /// <summary>The time of that frame, from which the glide's first step counts.</summary>
+        public float Time { get; private set; }
+
+        public static GlideStart Watch(ScrollPanel panel, IScrollController glider) => new(panel, glider);
+
+        public void Dispose() => FrameLoop.Remove(FramePhase.End, Look);
+
+        private void Look()
+        {
+            if (Seen)
+                return;
+
+            if (_panel.ScrollManager.IsInCharge(_glider))
+                Seen = true;
+            else
+                (Value, Time) = (_panel.CurrentScrollVal, Lumwick.Platform.Time.Now);
+        }
     }
 
     private static string Status => TPKMObjectRegistry.GetByID("status")!.GetComponent<Text>()!.Content;

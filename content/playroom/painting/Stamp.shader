@@ -2,7 +2,6 @@
 // One brush stamp of the painting board, drawn through the square viewport that bounds the turned stamp. The layers hold
 // colour multiplied by its coverage, so stamps lay over them with (One, OneMinusSrcAlpha).
 #include "Painting.glsl"
-#property _BoardMask white
 
 #pass Stamp
 #blend One OneMinusSrcAlpha

@@ -68,12 +68,15 @@ public sealed class LastLookAtTarget : LookAtBase
 
         var f = SafeNormalize(VirtualForward);
         var u = SafeNormalize(VirtualUp);
-        _virtualToObject = GetTransformMatrix(
+
+        // The matrix whose rows are the declared axes carries the pivot's own coordinates into virtual ones; read the other
+        // way round, a face declared along another axis than z would turn away from what it looks at.
+        _objectToVirtual = GetTransformMatrix(
             Vector3.Cross(u, f), u, f, Vector3.Zero, Vector3.Right, Vector3.Up, Vector3.Forward, Vector3.Zero);
-        _objectToVirtual = _virtualToObject.Inverse;
+        _virtualToObject = _objectToVirtual.Inverse;
         _initRotation = pivot.localRotation;
         _virtualToWorld = pivot.LocalToWorld * _virtualToObject;
-        _worldToVirtual = pivot.WorldToLocal * _objectToVirtual;
+        _worldToVirtual = _objectToVirtual * pivot.WorldToLocal;
         _initEuler = pivot.localEulerAngles;
     }
 
@@ -130,11 +133,9 @@ public sealed class LastLookAtTarget : LookAtBase
         if (Anchor is { } anchor)
             p = _actorRoataion * Quaternion.Inverse(anchor.rotation) * p;
 
+        // Not looking aims at the rest pose; whether that counts as in view is then the test of the neutral direction alone.
         if (!Look)
-        {
             p = Vector3.Forward;
-            _inView = false;
-        }
 
         var e = Wrap(Quaternion.LookRotation(p, Vector3.Up).EulerAngles);
         var offset = EulerAdd(e, -_lastEuler);
@@ -145,7 +146,7 @@ public sealed class LastLookAtTarget : LookAtBase
             if (AutoRotateBack || far)
                 offset = -_lastEuler;
         }
-        else if (Look)
+        else
         {
             _inView = true;
         }

@@ -82,10 +82,31 @@ public sealed class LookAtTests : KitTest
         Assert.Equal(40, MathF.Abs(look.LastEuler.y), 2);
         Assert.Equal(20, MathF.Abs(look.LastEuler.x), 2);
 
+        // Not looking turns back to rest; the neutral direction is in view while the target is near enough.
         look.Look = false;
         Host.Step(200);
         Assert.Equal(Vector3.Zero, look.LastEuler);
         Assert.Equal(0, Vector3.Angle(_pivot.Forward, Vector3.Forward), 1);
+        Assert.True(look.InView);
+        look.MaxDistance = 10;
+        Host.Step();
+        Assert.False(look.InView);
+    }
+
+    [Fact]
+    public void The_euler_look_turns_a_declared_face_toward_a_target_in_front_of_it()
+    {
+        // The face is the pivot's +x; the target stands 30 degrees to its side.
+        _target.position = Quaternion.AngleAxis(30, Vector3.Up) * Vector3.Right * 5;
+        var look = _pivot.Node.AddComponent<LastLookAtTarget>();
+        (look.Pivot, look.Target, look.Look, look.VirtualForward) = (_pivot, _target, true, Vector3.Right);
+        look.ResetTransform();
+        Host.Step(200);
+
+        Assert.True(look.InView);
+        Assert.Equal(30, look.LastEuler.y, 2);
+        Assert.Equal(0, Vector3.Angle(_pivot.Right, _target.position), 1);
+        Assert.Equal(Vector3.Forward, look.WorldToVirtual.MultiplyVector(Vector3.Right));
     }
 
     [Fact]

@@ -105,6 +105,24 @@ public sealed class BoardTests : BoardRig
     }
 
     [Fact]
+    public void A_mask_keeps_stamps_to_where_its_chosen_channel_is_lit()
+    {
+        var mask = new Texture2D(BoardWidth, BoardHeight);
+        var pixels = mask.EditPixels<Color32>();
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = i % BoardWidth < BoardWidth / 2 ? new Color32(255, 0, 0, 255) : new Color32(0, 255, 0, 255);
+        }
+
+        var board = AddBoard<PlainBoard>("Board", new BoardConfig { Painters = [Painter(Red)] });
+        (board.Mask, board.MaskColor) = (mask, new Color(1, 0, 0, 0));
+        Stroke(board, new Vector2(1, 16), new Vector2(62, 16));
+        Host.Step();
+        Assert.Equal(Red, Read(board.GetStable(0), 16, 16));
+        Assert.Equal(0, Read(board.GetStable(0), 48, 16).a, 0.02f);
+    }
+
+    [Fact]
     public void Pending_stamps_keep_a_board_incomplete_and_a_painter_without_brushes_lays_none()
     {
         var empty = new PainterConfig { PaintMaterial = StampMaterial, ForcePaintEnd = true };

@@ -30,6 +30,11 @@ public sealed class AmbientOcclusionTests : PerlanScene
         Assert.True(cornerAfter < cornerBefore * 0.9f, $"The corner darkens: {cornerBefore} to {cornerAfter}.");
         Assert.InRange(floorAfter, floorBefore * 0.95f, floorBefore * 1.01f);
         Assert.Contains(Perlan.SSAO, Asset.Renderer.Passes);
+
+        // The occlusion goes with the pass: a camera drawn without it reads none.
+        Perlan.AmbientType = AMBIENT_TYPES.NONE;
+        Assert.InRange(Scene.Difference(Capture(), plain), 0, 1);
+        Assert.DoesNotContain(ScreenSpaceAmbientOcclusionPass<PerlanRenderContext>.KW_AMBIENT_OCCLUSION, Shader.GlobalKeywords);
     }
 
     [Fact]

@@ -45,6 +45,29 @@ public sealed class AntiAliasingTests : PostScene
     }
 
     [Fact]
+    public void Fxaa_in_place_goes_through_its_own_temporary_and_draws_the_same_picture()
+    {
+        using var graphics = new EngineGraphics();
+        var descriptor = new RenderTextureDescriptor(Width, Height, TextureFormat.Rgba8);
+        RenderTexture[] targets = [new(descriptor), new(descriptor), new(descriptor)];
+        graphics.Blit(Diagonal(), targets[0]);
+        graphics.Blit(Diagonal(), targets[2]);
+        var fxaa = new FastApproximateAntiAliasing();
+        Assert.True(fxaa.Initialize(graphics));
+        var device = RecordingDevice.Attach();
+        fxaa.Execute(graphics, targets[0], targets[1], descriptor);
+        graphics.Submit();
+        Assert.DoesNotContain(device.Calls, call => call.Contains("_FastApproximateAntiAliasing", StringComparison.Ordinal));
+
+        fxaa.Execute(graphics, targets[2], targets[2], descriptor);
+        graphics.Submit();
+        Assert.Contains("bind _FastApproximateAntiAliasing depth none", device.Calls);
+        var (apart, inPlace) = (Graphics.ReadPixels(targets[1]), Graphics.ReadPixels(targets[2]));
+        Assert.Equal(0, Difference(apart, inPlace));
+        Assert.True(Softened(inPlace) >= 30);
+    }
+
+    [Fact]
     public void Smaa_without_a_lookup_texture_leaves_the_chain_and_says_so()
     {
         Source.Picture = Diagonal();

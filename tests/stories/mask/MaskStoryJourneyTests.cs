@@ -247,6 +247,10 @@ public sealed class MaskStoryJourneyTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_page_turn_shader_comes_with_the_app_for_every_story_to_use() =>
+        Assert.Equal("Story/PageTurn", BuiltInResources.Load<Shader>("Story/PageTurn.shader")?.Name);
+
     /// <summary>Plays the first clip and its gate, and the second clip into its mask interactive.</summary>
     private void EnterPaint()
     {

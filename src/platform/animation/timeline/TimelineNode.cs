@@ -49,42 +49,25 @@ public sealed class TimelineNode
     /// </summary>
     public double Time
     {
-        get => _mixer is not null ? _mixer._inputs[_slot].Time : _isRoot ? Graph.Playhead : _time;
-        set
-        {
-            if (_mixer is not null)
-                _mixer._inputs[_slot].Time = value;
-            else if (_isRoot)
-                Graph.Playhead = value;
-            else
-                _time = value;
-        }
+        get => TimeField;
+        set => TimeField = value;
     }
 
     public double Duration
     {
-        get => _isRoot ? Graph.Length : _duration;
-        set
-        {
-            if (_isRoot)
-                Graph.Length = value;
-            else
-                _duration = value;
-        }
+        get => RootOr(ref _duration, ref Graph.Length);
+        set => RootOr(ref _duration, ref Graph.Length) = value;
     }
 
     /// <summary>On the root: the director's playback speed, read at the next evaluation.</summary>
     public double Speed
     {
-        get => _isRoot ? Graph.Speed : _speed;
-        set
-        {
-            if (_isRoot)
-                Graph.Speed = value;
-            else
-                _speed = value;
-        }
+        get => RootOr(ref _speed, ref Graph.Speed);
+        set => RootOr(ref _speed, ref Graph.Speed) = value;
     }
+
+    private ref double TimeField =>
+        ref _mixer is not null ? ref _mixer._inputs[_slot].Time : ref RootOr(ref _time, ref Graph.Playhead);
 
     /// <summary>Whether the node's clip holds the playhead.</summary>
     public bool IsPlaying { get; internal set; }
@@ -107,6 +90,8 @@ public sealed class TimelineNode
 
     /// <summary>The local time of an input, the same as its node's <see cref="Time"/>.</summary>
     public double GetInputTime(int index) => _inputs[index].Time;
+
+    private ref double RootOr(ref double own, ref double root) => ref _isRoot ? ref root : ref own;
 
     private static bool Overrides(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance)!.DeclaringType != typeof(TimelineBehaviour);

@@ -516,6 +516,9 @@ public abstract partial class PaintingBoard : SceneBehaviour
 
         var board = new Vector2(layer.Stable.Width, layer.Stable.Height);
         var (stableBound, dynamicCleared) = (false, false);
+        // The mask is the same for every stamp of the frame.
+        commands.SetGlobalTexture(Constants.BoardMaskId, m_Mask.IsAlive() ? m_Mask : Texture2D.White);
+        commands.SetGlobalColor(Constants.BoardMaskColorId, m_MaskColor);
         foreach (var stamp in objects)
         {
             if (stamp.IsDynamic)
@@ -576,8 +579,6 @@ public abstract partial class PaintingBoard : SceneBehaviour
             MathF.Floor(position.y * q - (side / 2 + grow * u.y)));
         commands.SetViewport(new Rect(corner.x, corner.y, side, side));
         commands.SetGlobalVector(Constants.BoardSTId, new Vector4(side / board.x, side / board.y, corner.x / board.x, corner.y / board.y));
-        commands.SetGlobalTexture(Constants.BoardMaskId, m_Mask.IsAlive() ? m_Mask : Texture2D.White);
-        commands.SetGlobalColor(Constants.BoardMaskColorId, m_MaskColor);
         commands.SetGlobalTexture(Constants.PaintBrushTextureId, stamp.Brush);
         commands.SetGlobalVector(Constants.PaintRotateMatrixId, new Vector4(c, -s, s, c));
         var wide = MathF.Max(bw / bh, 1);
