@@ -29,6 +29,11 @@ using (var peer = new RaylibPeer(brush.EncodePng()))
 
 var cover = NoAlphaCoverPaintManager.Instance;
 var progress = Cover.Prepare(cover);
+if (Cover.Share(Graphics.ReadPixels(progress)) is var share && (share <= 0 || System.Math.Abs(share - cover.GetProgress(0.5f)) > 1e-6))
+{
+    throw new InvalidOperationException($"The painter reads {cover.GetProgress(0.5f)} of the progress painted and the read-back {share}.");
+}
+
 Figure.Ratio("cover-progress-vs-readback", () => cover.GetProgress(0.5f), () => Graphics.ReadPixels(progress).DestroyNow());
 cover.Destroy();
 return host.Failures.Count;
@@ -154,5 +159,22 @@ internal static class Cover
         }
 
         return painter.GetProgressTexture()!;
+    }
+
+    /// <summary>The share of one pixel in every 10 x 10 of a read-back whose red is above a half, as the painter counts.</summary>
+    public static float Share(Texture2D picture)
+    {
+        var (painted, samples) = (0, 0);
+        for (var x = 0; x < picture.Width; x += 10)
+        {
+            for (var y = 0; y < picture.Height; y += 10)
+            {
+                painted += picture.GetPixel(x, y).r > 0.5f ? 1 : 0;
+                samples++;
+            }
+        }
+
+        picture.DestroyNow();
+        return (float)painted / samples;
     }
 }

@@ -110,7 +110,7 @@ internal sealed class SignalTree
 
     private Ownership AddOwner(IDestroyable owner)
     {
-        var ownership = new Ownership(OnDestroy: () => RemoveOwner(owner), Owns: listener => listener.RefObj == owner);
+        var ownership = new Ownership(this, owner);
         _owners.Add(owner, ownership);
         owner.OnDestroy?.AddListener(ownership.OnDestroy);
         return ownership;
@@ -129,8 +129,24 @@ internal sealed class SignalTree
         owner.OnDestroy?.RemoveListener(ownership.OnDestroy);
     }
 
-    private sealed record Ownership(Action OnDestroy, Predicate<SignalListener> Owns)
+    /// <summary>The listeners of one owner. Its removal step is made once, its test only when the owner goes.</summary>
+    private sealed class Ownership
     {
+        private readonly SignalTree _tree;
+        private readonly IDestroyable _owner;
+
+        public Ownership(SignalTree tree, IDestroyable owner)
+        {
+            (_tree, _owner) = (tree, owner);
+            OnDestroy = Remove;
+        }
+
+        public Action OnDestroy { get; }
+
+        public Predicate<SignalListener> Owns => field ??= listener => listener.RefObj == _owner;
+
         public HashSet<SignalListener> Listeners { get; } = [];
+
+        private void Remove() => _tree.RemoveOwner(_owner);
     }
 }

@@ -114,6 +114,8 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         if (!BinaryPrimitives.TryReadInt32LittleEndian(content.Span, out var count) || count < 0)
             throw CountMismatch();
 
+        // Every entry takes at least its fixed fields, so a damaged count cannot reserve more than the content holds.
+        _rows.EnsureCapacity(Math.Min(count, content.Span.Length / DirectoryEntryData.DATA_SIZE_OF_THE_REST));
         while (Count < count)
         {
             if (DirectoryEntryData.ReadFromBuffer(content.Span[ByteLength..], out var entry, out var name) == 0)

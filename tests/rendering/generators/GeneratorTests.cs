@@ -46,6 +46,42 @@ public sealed class GeneratorTests : Scene
         }
     }
 
+    [Theory]
+    [InlineData(NoiseGenerator.NoiseType.Gradient, "dither")]
+    [InlineData(NoiseGenerator.NoiseType.Value, "octaves")]
+    [InlineData(NoiseGenerator.NoiseType.Simplex, "hurst")]
+    [InlineData(NoiseGenerator.NoiseType.Voronoi, "smoothness")]
+    public void Noise_settings_shape_it(NoiseGenerator.NoiseType type, string setting)
+    {
+        var descriptor = new RenderTextureDescriptor(64, 64, TextureFormat.RFloat) { RandomWrite = true };
+        var target = new RenderTexture(descriptor);
+        float[] Make(NoiseGenerator noise)
+        {
+            noise.Generate(target, descriptor, type);
+            return Slices(target, descriptor).Single();
+        }
+
+        var plain = Make(new NoiseGenerator(NoiseShader) { Fractionals = setting == "hurst" ? 4 : 1 });
+        var changed = Make(setting switch
+        {
+            "dither" => new NoiseGenerator(NoiseShader) { Dither = 1 },
+            "octaves" => new NoiseGenerator(NoiseShader) { Fractionals = 5 },
+            "hurst" => new NoiseGenerator(NoiseShader) { Fractionals = 4, Hurst = 0 },
+            _ => new NoiseGenerator(NoiseShader) { Smoothness = 1 },
+        });
+
+        if (setting == "smoothness")
+        {
+            // Rounding off the minimum lowers the distances, most of all along the borders between cells.
+            Assert.True(changed.Average() < plain.Average() - 0.02, $"{changed.Average()} against {plain.Average()}");
+            return;
+        }
+
+        // Dither, more octaves and a lower Hurst exponent all make the noise rougher: neighbours agree less.
+        var (smooth, rough) = (Correlation([.. Pairs(plain, 64, 1)]), Correlation([.. Pairs(changed, 64, 1)]));
+        Assert.True(rough < smooth - 0.02, $"neighbours correlate by {rough} against {smooth}");
+    }
+
     [Fact]
     public void Noise_repeats_across_the_texture_so_that_it_tiles()
     {

@@ -71,6 +71,13 @@ public sealed class RasterPainterTests : IDisposable
 
         painter.Draw("brush", "paint", true, new Vector3(0.5f, 0.5f, -1), Vector3.Forward, 0.5f, 3, Vector3.Up, true);
         Assert.Equal(0, At(Pixels(painter), nearEdge).a);
+
+        // A perspective projector of size 2 sees 90 degrees: all of the near sheet, and the far one only behind it.
+        painter.ClearRenderTarget("paint", Color.Clear);
+        painter.Draw("brush", "paint", false, new Vector3(0, 0, -1), Vector3.Forward, 2, 3, Vector3.Up, false);
+        var seen = Pixels(painter);
+        Assert.Equal(Color.Red, At(seen, nearCorner));
+        Assert.Equal(Color.Clear, At(seen, farMiddle));
     }
 
     [Theory]

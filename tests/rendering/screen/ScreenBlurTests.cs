@@ -61,6 +61,12 @@ public sealed class ScreenBlurTests : ScreenScene
         cone.blurShader = PlayroomShader("ConeBlur");
         (cone.iterations, cone.DownSample) = (3, 2);
         Assert.True(Greyness(Frame("cone-blur")) > 0.15f);
+
+        // With no iterations only the down-sampling softens the board: the cells keep their full contrast inside.
+        cone.iterations = 0;
+        var downSampled = Frame("cone-blur-no-iterations");
+        Assert.True(Greyness(downSampled) > 0.05f);
+        Assert.True(MathF.Abs(downSampled.GetPixel(Cell / 2, Cell / 2).r - downSampled.GetPixel(Cell * 3 / 2, Cell / 2).r) > 0.9f);
         cone.Enabled = false;
 
         var radial = Camera.Node.AddComponent<RadialBlurEffect>();

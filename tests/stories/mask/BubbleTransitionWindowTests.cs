@@ -28,7 +28,7 @@ public sealed class BubbleTransitionWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_copy_covers_the_switch_into_the_garden_and_goes_two_seconds_after_its_release_leaving_fog_off()
+    public void The_copy_covers_the_switch_into_the_garden_and_goes_two_seconds_after_its_release_leaving_fog_off_and_the_book_turns()
     {
         ReachPurpleClip();
         RenderSettings.Fog = true;
@@ -53,6 +53,20 @@ public sealed class BubbleTransitionWindowTests : IDisposable
         Assert.True(Bubbly(Shot()) < 50, "bubbles are left over the garden");
         Snapshot("bubbles-garden.png");
         Assert.False(RenderSettings.Fog);
+
+        // The garden's picture book, on the page-turn shader of the built-in resources: halfway through a turn, the front
+        // page still shows at its left edge and the back of the page over the rest of its left half.
+        var book = (X: 150, Y: 240);
+        var front = Shot().GetPixel(book.X, book.Y);
+        _app.Tap("turn");
+        Run(0.35);
+        var frame = Shot();
+        Snapshot("garden-book-turning.png");
+        var row = Enumerable.Range(book.X - 90, 90).Select(x => frame.GetPixel(x, book.Y)).ToList();
+        Assert.Contains(row, pixel => Near(front, pixel));
+        Assert.Contains(row, pixel => !Near(front, pixel) && pixel.r > 0.8f && pixel.g > 0.75f);
+        Run(0.6);
+        Assert.False(Near(front, Shot().GetPixel(book.X, book.Y)));
     }
 
     [Fact]
@@ -153,6 +167,8 @@ public sealed class BubbleTransitionWindowTests : IDisposable
 
         return [.. pixels];
     }
+
+    private static bool Near(Color a, Color b) => Math.Max((a - b).MaxComponent, (b - a).MaxComponent) < 0.06f;
 
     private void Snapshot(string name) => File.WriteAllBytes(Path.Combine(Path.GetTempPath(), name), _frame!.EncodePng());
 }

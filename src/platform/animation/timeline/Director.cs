@@ -28,7 +28,8 @@ public enum DirectorState
 /// </summary>
 public sealed class Director : SceneBehaviour
 {
-    private static readonly List<Director> Playing = [];
+    // The graphs that advance in each frame are listed themselves, so that a frame steps from the list straight into a graph.
+    private static readonly List<TimelineGraph> Playing = [];
 
     private readonly Dictionary<string, EngineObject?> _bindings = [];
     private readonly HashSet<TimelineMarker> _sentOnce = [];
@@ -95,7 +96,7 @@ public sealed class Director : SceneBehaviour
         _graph.Starting = true;
         _graph.Play(new(0, 1, _graph.Root.Speed));
         if (IsActiveAndEnabled)
-            Playing.Add(this);
+            SetRunning(true);
     }
 
     public void Pause()
@@ -104,13 +105,13 @@ public sealed class Director : SceneBehaviour
             return;
 
         _graph.Pause(new(0, 0, _graph.Root.Speed));
-        Playing.Remove(this);
+        SetRunning(false);
     }
 
     /// <summary>Ends playback and destroys the graph; the next play starts at the initial time.</summary>
     public void Stop()
     {
-        Playing.Remove(this);
+        SetRunning(false);
         var graph = _graph;
         _graph = null;
         graph?.Destroy();
@@ -196,37 +197,51 @@ public sealed class Director : SceneBehaviour
     protected override void OnEnabled()
     {
         if (_graph is { IsPlaying: true })
-            Playing.Add(this);
+            SetRunning(true);
         else if (playOnAwake && _graph is null)
             Play();
     }
 
-    protected override void OnDisabled() => Playing.Remove(this);
+    protected override void OnDisabled() => SetRunning(false);
 
     protected override void OnDestroyed() => Stop();
 
     private static void AdvanceAll()
     {
-        using var _ = ListPool<Director>.Rent(out var directors);
-        directors.AddRange(Playing);
+        using var _ = ListPool<TimelineGraph>.Rent(out var graphs);
+        graphs.AddRange(Playing);
         var delta = Platform.Time.Delta;
         var index = 0;
-        while (index < directors.Count)
+        while (index < graphs.Count)
         {
-            // One guard for the whole list, which costs less than one for each director.
+            // One guard for the whole list, which costs less than one for each director. A graph that an earlier one's
+            // callback stopped, paused or disabled is no longer running.
             try
             {
-                for (; index < directors.Count; index++)
+                for (; index < graphs.Count; index++)
                 {
-                    if (directors[index].IsActiveAndEnabled)
-                        directors[index].Advance(delta);
+                    if (graphs[index].Running)
+                        graphs[index].Director.Advance(graphs[index], delta);
                 }
             }
             catch (Exception failure)
             {
-                EngineLog.Exception(failure, directors[index++]);
+                EngineLog.Exception(failure, graphs[index++].Director);
             }
         }
+    }
+
+    /// <summary>Adds the graph to those that advance each frame, or takes it out.</summary>
+    private void SetRunning(bool running)
+    {
+        if (_graph is not { } graph || graph.Running == running)
+            return;
+
+        graph.Running = running;
+        if (running)
+            Playing.Add(graph);
+        else
+            Playing.Remove(graph);
     }
 
     private void RefreshBindings()
@@ -236,11 +251,12 @@ public sealed class Director : SceneBehaviour
             _bindings.TryAdd(binding.stream, binding.target);
     }
 
-    // Inlined into the loop over all directors, since it runs for each of them in every frame.
+    // Inlined into the loop over all graphs, since it runs for each of them in every frame. Only the end of playback and
+    // markers read the director itself.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Advance(float delta)
+    private void Advance(TimelineGraph graph, float delta)
     {
-        if (_graph is not { IsPlaying: true } graph)
+        if (!graph.IsPlaying)
             return;
 
         var duration = graph.Length;

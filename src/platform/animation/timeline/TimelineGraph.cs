@@ -50,6 +50,9 @@ public sealed class TimelineGraph
     /// <summary>Whether the next advance is the first of a playback, which plays the playhead where it stands.</summary>
     internal bool Starting;
 
+    /// <summary>Whether the graph is among those that advance each frame: its director plays and is enabled.</summary>
+    internal bool Running;
+
     /// <summary>The root's time: the playhead.</summary>
     internal double Playhead;
 

@@ -11,25 +11,33 @@ uniform vec4 _FXAAParams;
 const int EdgeSteps = 10;
 const float EdgeStepSizes[EdgeSteps] = float[](1.0, 1.0, 1.0, 1.0, 1.5, 2.0, 2.0, 2.0, 4.0, 8.0);
 
-float Luma(vec2 uv) { return dot(clamp(texture(_AliasingTexture, uv).rgb, 0.0, 1.0), vec3(0.299, 0.587, 0.114)); }
-float Luma(vec2 uv, float x, float y) { return Luma(uv + vec2(x, y) * _AliasingTexture_TexelSize.xy); }
+float Luma(vec3 color) { return dot(clamp(color, 0.0, 1.0), vec3(0.299, 0.587, 0.114)); }
+float Luma(vec2 uv) { return Luma(texture(_AliasingTexture, uv).rgb); }
+// A neighbour of the pixel, read whole: the source is as large as the target, so neighbours need no filtering.
+float Luma(ivec2 pixel, int x, int y)
+{
+    ivec2 last = textureSize(_AliasingTexture, 0) - 1;
+    return Luma(texelFetch(_AliasingTexture, clamp(pixel + ivec2(x, y), ivec2(0), last), 0).rgb);
+}
 
 void main()
 {
     vec2 uv = viewUv;
     vec2 texel = _AliasingTexture_TexelSize.xy;
-    float m = Luma(uv);
-    float n = Luma(uv, 0.0, 1.0), s = Luma(uv, 0.0, -1.0), e = Luma(uv, 1.0, 0.0), w = Luma(uv, -1.0, 0.0);
+    ivec2 pixel = ivec2(uv * vec2(textureSize(_AliasingTexture, 0)));
+    vec4 centre = texelFetch(_AliasingTexture, pixel, 0);
+    float m = Luma(centre.rgb);
+    float n = Luma(pixel, 0, 1), s = Luma(pixel, 0, -1), e = Luma(pixel, 1, 0), w = Luma(pixel, -1, 0);
     float highest = max(max(max(n, s), max(e, w)), m);
     float lowest = min(min(min(n, s), min(e, w)), m);
     float range = highest - lowest;
     if (range < max(_FXAAParams.x, _FXAAParams.y * highest))
     {
-        outColor = texture(_AliasingTexture, uv);
+        outColor = centre;
         return;
     }
 
-    float ne = Luma(uv, 1.0, 1.0), nw = Luma(uv, -1.0, 1.0), se = Luma(uv, 1.0, -1.0), sw = Luma(uv, -1.0, -1.0);
+    float ne = Luma(pixel, 1, 1), nw = Luma(pixel, -1, 1), se = Luma(pixel, 1, -1), sw = Luma(pixel, -1, -1);
 
     // How much this pixel stands out of the average of its neighbours.
     float average = (2.0 * (n + s + e + w) + ne + nw + se + sw) / 12.0;

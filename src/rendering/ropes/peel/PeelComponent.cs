@@ -89,7 +89,9 @@ public sealed class PeelComponent : IDisposable
         m_HasPrev = false;
         if (m_SubFilter is not null && m_SubPeel.MeshArea < m_MinSubArea)
         {
+            // The strip's mesh is this component's own, and goes with the node that nobody else will see.
             m_SubFilter.Node.Destroy();
+            m_SubMesh?.Destroy();
             m_SubFilter = null;
         }
 

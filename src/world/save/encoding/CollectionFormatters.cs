@@ -69,10 +69,15 @@ internal sealed class ArrayFormatter<T> : SequenceFormatter<T[], T>
 
 internal sealed class ListFormatter<T> : SequenceFormatter<List<T>, T>
 {
+    internal override bool CanFill(object? value) => value is List<T> { Count: 0 } list && list.GetType() == typeof(List<T>);
+
     protected override List<T> ReadElements(ref MemoryPackReader reader, int count, List<T>? existing)
     {
         var list = existing ?? new(count);
         list.Clear();
+        if (list.Capacity < count)
+            list.Capacity = count;
+
         for (var i = 0; i < count; i++)
             list.Add(ReadElement(ref reader));
 
@@ -88,6 +93,10 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
 
     protected override int MinimumElementSize => _key.MinimumSize + _value.MinimumSize;
 
+    internal override bool CanFill(object? value) =>
+        value is Dictionary<TKey, TValue> { Count: 0 } map && map.GetType() == typeof(Dictionary<TKey, TValue>)
+        && ReferenceEquals(map.Comparer, EqualityComparer<TKey>.Default);
+
     protected override void WriteElements(ref RecordWriter writer, Dictionary<TKey, TValue> collection)
     {
         foreach (var (key, value) in collection)
@@ -102,6 +111,7 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
     {
         var map = existing ?? new(count);
         map.Clear();
+        map.EnsureCapacity(count);
         for (var i = 0; i < count; i++)
         {
             var key = _key.Read(ref reader, existing: null);

@@ -13,4 +13,10 @@ public abstract class RecordFormatter
 
     /// <param name="existing">The value so far, which records and collections are read into.</param>
     internal abstract object? Read(ref MemoryPackReader reader, object? existing);
+
+    /// <summary>
+    /// Whether a new record's own value of a member, as its constructor left it, can be read into: an empty collection that
+    /// a new one made by reading would equal. Then reading makes no second one.
+    /// </summary>
+    internal virtual bool CanFill(object? value) => false;
 }

@@ -39,8 +39,12 @@ internal sealed class RecordSlot
 
     public void Write(ref RecordWriter writer, object record) => Formatter.Write(ref writer, _get(record));
 
-    public void Read(ref MemoryPackReader reader, object record, bool inPlace) =>
-        _set(record, Formatter.Read(ref reader, inPlace ? _get(record) : null));
+    public void Read(ref MemoryPackReader reader, object record, bool inPlace)
+    {
+        var formatter = Formatter;
+        var existing = inPlace || formatter.CanFill(_get(record)) ? _get(record) : null;
+        _set(record, formatter.Read(ref reader, existing));
+    }
 
     /// <summary>Reflection turns the null into the zero of a value type.</summary>
     public void SetToZero(object record) => _set(record, null);

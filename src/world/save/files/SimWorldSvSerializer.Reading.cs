@@ -44,8 +44,9 @@ public sealed partial class SimWorldSvSerializer
         if (!saveSeparately)
             return DoRead<List<T>>(ctx);
 
-        var list = new List<T>();
-        foreach (var (_, _, item, order) in ReadItems<T>(ctx, FileNames(ctx)))
+        var names = FileNames(ctx);
+        var list = new List<T>(names.Length);
+        foreach (var (_, _, item, order) in ReadItems<T>(ctx, names))
         {
             var index = order ?? list.Count;
             CollectionsMarshal.SetCount(list, Math.Max(list.Count, index + 1));
@@ -75,8 +76,9 @@ public sealed partial class SimWorldSvSerializer
         if (!saveSeparately)
             return DoRead<Dictionary<TKey, TValue>>(ctx);
 
-        var map = new Dictionary<TKey, TValue>();
-        foreach (var (_, name, item, _) in ReadItems<TValue>(ctx, FileNames(ctx)))
+        var names = FileNames(ctx);
+        var map = new Dictionary<TKey, TValue>(names.Length);
+        foreach (var (_, name, item, _) in ReadItems<TValue>(ctx, names))
             map[converter.ConvertFrom(name)] = item;
 
         return map;

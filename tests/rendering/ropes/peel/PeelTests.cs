@@ -201,14 +201,15 @@ public sealed class PeelTests : IDisposable
         peel.OnDetach += renderer => (strip, released) = (renderer, released + 1);
         peel.Cull(At(0.5f, 0.5f), new());
         peel.Cull(At(0.6f, 0.5f), new());
-        var node = peel.SubFilter!.Node;
-        Assert.Equal(0, peel.SubFilter.SharedMesh!.VertexCount);
+        var (node, mesh) = (peel.SubFilter!.Node, peel.SubFilter.SharedMesh!);
+        Assert.Equal(0, mesh.VertexCount);
 
         peel.Detach();
         _host.Step();
         Assert.Equal(1, released);
         Assert.Null(strip);
         Assert.False(node.IsAlive());
+        Assert.False(mesh.IsAlive());
     }
 
     [Fact]
