@@ -85,7 +85,7 @@ void main()
     }
 
     vec4 previous = texture(_TSRPrevious, viewUv - motion);
-    outColor = Accumulate(previous, current, lowest, highest, moved, BaseFrames + _TSRParams.y);
+    outColor = Accumulate(previous, current, lowest, highest, moved, BaseFrames + _TSRParams.y, true);
 }
 
 #pass COPY
