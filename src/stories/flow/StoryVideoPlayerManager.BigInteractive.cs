@@ -41,23 +41,8 @@ public sealed partial class StoryVideoPlayerManager
     /// <summary>A launch that fails later, as the built-in one does for a scene that does not load, goes the same way.</summary>
     private async Task WatchLaunch(string name, object? launched)
     {
-        try
-        {
-            switch (launched)
-            {
-                case SubSceneLaunch launch:
-                    await launch;
-                    break;
-                case Task task:
-                    await task;
-                    break;
-            }
-        }
-        catch (Exception failure)
-        {
-            if (launched == _funObject)
-                LaunchFailed(name, failure);
-        }
+        if (await StorySubSceneLauncher.FailureOf(launched) is { } failure && launched == _funObject)
+            LaunchFailed(name, failure);
     }
 
     /// <summary>The story goes on with the next clip, as if the interactive had been played.</summary>

@@ -41,6 +41,32 @@ public static class StorySubSceneLauncher
             handle.Reflection().Invoke(UnloadMethod);
     }
 
+    /// <summary>
+    /// Waits for what a launch gave back, when it is awaitable, and gives its failure, or none: a launch can fail after it has
+    /// returned, as the built-in one does for a scene that does not load.
+    /// </summary>
+    public static async Task<Exception?> FailureOf(object? launched)
+    {
+        try
+        {
+            switch (launched)
+            {
+                case SubSceneLaunch launch:
+                    await launch;
+                    break;
+                case Task task:
+                    await task;
+                    break;
+            }
+        }
+        catch (Exception failure)
+        {
+            return failure;
+        }
+
+        return null;
+    }
+
     public static SubSceneLaunch LaunchBuiltIn(string typeName, string sceneResKey, Scene.ISwitchSceneAnimation animation)
     {
         var launch = new SubSceneLaunch();

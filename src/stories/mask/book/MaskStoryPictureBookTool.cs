@@ -252,5 +252,4 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
 
         callback(template.Instantiate());
     }
-
 }

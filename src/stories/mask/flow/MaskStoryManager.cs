@@ -401,25 +401,13 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
     /// <summary>A launch that fails later, as one whose scene does not load, is handled as one that fails at once.</summary>
     private async Task WatchLaunch(string key, object? launched)
     {
-        try
+        if (await StorySubSceneLauncher.FailureOf(launched) is not { } failure)
+            return;
+
+        if (PreloadSceneDatasList.Find(data => data.SceneName == key) is { } scene && scene.PreloadHandle == launched)
         {
-            switch (launched)
-            {
-                case SubSceneLaunch launch:
-                    await launch;
-                    break;
-                case Task task:
-                    await task;
-                    break;
-            }
-        }
-        catch (Exception failure)
-        {
-            if (PreloadSceneDatasList.Find(data => data.SceneName == key) is { } scene && scene.PreloadHandle == launched)
-            {
-                scene.PreloadHandle = null;
-                CannotEnter(key, failure.Message);
-            }
+            scene.PreloadHandle = null;
+            CannotEnter(key, failure.Message);
         }
     }
 
