@@ -91,6 +91,27 @@ public sealed class MaskStoryJourneyTests : IDisposable
     }
 
     [Fact]
+    public void A_mask_interactive_without_a_type_is_logged_and_the_story_plays_on()
+    {
+        _app.Enter();
+        StoryModel.ClearTypeMapping();
+        _app.FinishClip();
+        _app.RunUntilClip(1);
+        _app.SkipToEnd();
+        _app.Engine.RunUntil(() => _app.Engine.Failures.Count > 0);
+        var failure = Assert.Single(_app.Engine.Failures).Message;
+        Assert.Contains($"\"{Paint}\" of \"{MaskStoryApp.Id}\" cannot be entered", failure);
+        _app.Engine.ClearLog();
+
+        _app.RunUntilClip(2);
+        _app.Engine.Advance(0.6);
+        Assert.False(Ui.OnclickImage || Ui.DisableAllButtonClick);
+        Assert.False(Ui.MaskVideo!.ActiveSelf);
+        Assert.True(Ui.BackButton!.ActiveSelf);
+        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
+    }
+
+    [Fact]
     public void Back_completes_a_mask_and_a_little_interactive_and_outside_them_leaves_the_story_unfinished()
     {
         _app.Enter();
