@@ -78,7 +78,7 @@ public sealed class ScreenBlurTests : ScreenScene
     }
 
     [Fact]
-    public void The_texture_blur_keeps_its_result_and_refuses_a_zero_down_sample_size()
+    public void The_texture_blur_keeps_its_result_refuses_a_zero_down_sample_size_and_drops_its_last_material_when_enabled_again()
     {
         var node = new SceneNode("Blurred");
         node.SetActive(false);
@@ -92,6 +92,10 @@ public sealed class ScreenBlurTests : ScreenScene
 
         blur.Enabled = false;
         Assert.Null(blur.destRT);
+        var material = blur.material!;
+        blur.Enabled = true;
+        Assert.True(material.IsDestroyed);
+        Assert.True(blur.material.IsAlive());
         var missing = new SceneNode("No shader").AddComponent<MaterialFrameBlurEffect>();
         Assert.Contains(TakeFailures(), entry => entry.Message.Contains("BlurShader必须设置值"));
         Assert.Null(missing.destRT);
