@@ -28,11 +28,25 @@ internal static class Figure
     }
 
     /// <summary>Prints the median time of one call over that of its peer. They take turns, so a busy machine slows both.</summary>
-    public static void Ratio(string name, Action subject, Action peer)
+    public static void Ratio(string name, Action subject, Action peer) => Ratio(name, subject, peer, static () => { }, static () => { });
+
+    /// <summary>
+    /// As <see cref="Ratio(string, Action, Action)"/>, where each side first gets the stage to itself: its set-up runs before
+    /// each of its rounds, untimed, so that neither side pays for the other's work or for the change of sides.
+    /// </summary>
+    public static void Ratio(string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer)
     {
+        setUpSubject();
         WarmUp(subject);
+        setUpPeer();
         WarmUp(peer);
-        var rounds = Enumerable.Range(0, Rounds).Select(_ => SecondsPerCall(subject, RoundTime) / SecondsPerCall(peer, RoundTime));
+        var rounds = Enumerable.Range(0, Rounds).Select(_ =>
+        {
+            setUpSubject();
+            var subjectSeconds = SecondsPerCall(subject, RoundTime);
+            setUpPeer();
+            return subjectSeconds / SecondsPerCall(peer, RoundTime);
+        });
         Print(name, Median(rounds), "x");
     }
 

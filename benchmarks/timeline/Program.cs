@@ -106,48 +106,43 @@ foreach (var director in directors)
 
 // A director's first frame shows its start; a tween's first frame has already moved.
 host.Step();
-var tweens = tweenedNodes.Select((node, i) =>
-    node.TweenPosition(Vector3.One * i, (float)Seconds).WithEase(TweenEase.Linear).WithLoops(Tween.Forever)).ToArray();
+var tweens = new List<Tween>(Movers);
+StartTweens();
 host.Step(20);
 var worst = timedNodes.Zip(tweenedNodes).Max(pair => Vector3.Distance(pair.First.position, pair.Second.position));
 if (worst > 1e-3f)
     throw new InvalidOperationException($"The timelines and the tweens disagree by {worst}.");
 
-var timing = true;
-Figure.Ratio(
-    "timeline-vs-tweens",
-    () =>
-    {
-        if (!timing)
-            Switch(playTimelines: true);
+// Each side is timed alone: while the directors play the tweens do not exist, and while the tweens run the directors are
+// paused, which takes them out of the frame. The change of sides happens before each round, untimed.
+Figure.Ratio("timeline-vs-tweens", () => host.Step(), () => host.Step(), setUpSubject: PlayTimelines, setUpPeer: PlayTweens);
 
-        host.Step();
-    },
-    () =>
-    {
-        if (timing)
-            Switch(playTimelines: false);
-
-        host.Step();
-    });
-
-void Switch(bool playTimelines)
+void PlayTimelines()
 {
-    timing = playTimelines;
-    foreach (var director in directors)
-    {
-        if (playTimelines)
-            director.Play();
-        else
-            director.Pause();
-    }
-
     foreach (var tween in tweens)
+        tween.Kill();
+    tweens.Clear();
+
+    // The frame in which the tween system lets go of the killed tweens.
+    host.Step();
+    foreach (var director in directors)
+        director.Play();
+}
+
+void PlayTweens()
+{
+    foreach (var director in directors)
+        director.Pause();
+    StartTweens();
+}
+
+// The same moves each time: from the origin toward the director's end node, over the clip's length, looping.
+void StartTweens()
+{
+    for (var i = 0; i < Movers; i++)
     {
-        if (playTimelines)
-            tween.Pause();
-        else
-            tween.Play();
+        tweenedNodes[i].position = Vector3.Zero;
+        tweens.Add(tweenedNodes[i].TweenPosition(Vector3.One * i, (float)Seconds).WithEase(TweenEase.Linear).WithLoops(Tween.Forever));
     }
 }
 

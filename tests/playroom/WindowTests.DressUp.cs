@@ -22,12 +22,16 @@ public sealed partial class WindowTests
 
         Click("red");
         Assert.Equal("In the red shirt", Status);
+
+        // From the arm at rest to the arm swung out: the stepped clock reaches both within one stride, whatever the phase
+        // in which the click left the walk.
+        _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(arm), 0)) < 2);
         var before = Capture("dressup-red");
         var (angle, wrist) = (Angle(arm), OnArm(arm));
         AssertNear(Red, At(before, wrist));
 
         // The sleeve leaves the place where the arm was and is found where the arm went.
-        _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(arm), angle)) > 20);
+        _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(arm), angle)) > 30);
         var after = Capture("dressup-red-swung");
         AssertNear(Red, At(after, OnArm(arm)));
         AssertNear(Backdrop, At(after, wrist));

@@ -225,16 +225,17 @@ public sealed partial class WindowTests : IDisposable
 
         // A quick swipe to the left, released while it moves, flings with full strength: 400 units in 1.587 seconds.
         // The fling's speed is the mean of the last three frames' movements: strides of 250 pixels reach full strength
-        // even when frames without movement fall between them.
+        // even when frames without movement fall between them, or when a slow frame takes both strides at once. The drag
+        // has begun before the strides, so that no frame, however slow, can take the whole swipe as a click.
         var glider = panel.GetComponent<ScrollPanelGlideController>()!;
         var (x0, y0) = (X(middle) + 140, Y(middle));
         MouseTo(x0, y0);
         Mouse("mousedown 1");
+        MouseTo(x0 - 250, y0);
         var glide = GlideStart.Watch(panel, glider);
         try
         {
-            _window.Send($"mousemove --window @ {x0 - 250} {y0} sleep 0.02 mousemove --window @ {x0 - 500} {y0} "
-                + $"sleep 0.02 mousemove --window @ {x0 - 750} {y0} mouseup 1");
+            _window.Send($"mousemove --window @ {x0 - 500} {y0} sleep 0.02 mousemove --window @ {x0 - 750} {y0} mouseup 1");
             _window.RunUntil(() => glide.Seen);
             _window.RunUntil(() => panel.ScrollManager.CurrentControllerCount == 0);
         }

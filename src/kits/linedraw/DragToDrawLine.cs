@@ -148,7 +148,9 @@ public sealed class DragToDrawLine : SceneBehaviour
             return;
         }
 
+        // A tilt still under way would finish after the release and let the resting bottle pour at the next touch.
         (isrotate, _canDraw) = (false, false);
+        Tweens.Kill(bottle);
         bottle.TweenLocalRotation(Quaternion.Identity, TiltSeconds).OnComplete(() => ReturnBottle(bottle));
     }
 

@@ -56,7 +56,11 @@ public class TemporalSuperResolution : SceneBehaviour, ISuperResolution
         var (w, h, width, height) = (sourceDescriptor.Width, sourceDescriptor.Height, destinationDescriptor.Width, destinationDescriptor.Height);
         graphics.BeginSample("Temporal Super Resolution");
         camera.Jitter = true;
-        if (m_PreviousTexture is { } held && (held.Width != width || held.Height != height))
+
+        // The history counts its frames in its alpha, so it takes a format that has one.
+        var historyDescriptor = destinationDescriptor with { ColorFormat = HistoryFormats.WithCount(destinationDescriptor.ColorFormat) };
+        if (m_PreviousTexture is { } held
+            && (held.Width != width || held.Height != height || held.Format != historyDescriptor.ColorFormat))
         {
             ReleaseHistory();
         }
@@ -64,7 +68,7 @@ public class TemporalSuperResolution : SceneBehaviour, ISuperResolution
         if (m_PreviousTexture is null)
         {
             // Its storage is made by the first draw into it, which follows at once.
-            m_PreviousTexture = RenderTexture.GetTemporary(destinationDescriptor);
+            m_PreviousTexture = RenderTexture.GetTemporary(historyDescriptor);
             m_PreviousTexture.Name = "TSR History";
             Copy(graphics, material, source, new RenderTargetId(m_PreviousTexture), width, height);
             Copy(graphics, material, source, destination, width, height);
@@ -82,7 +86,7 @@ public class TemporalSuperResolution : SceneBehaviour, ISuperResolution
         ImageProcessor.BindWriteOnly(graphics, temp, w, h);
         graphics.DrawFullScreen(material, (int)Pass.CONVERT);
 
-        graphics.GetTemporaryRT(Constants.TSRTemp2, destinationDescriptor);
+        graphics.GetTemporaryRT(Constants.TSRTemp2, historyDescriptor);
         ImageProcessor.BindWriteOnly(graphics, temp2, width, height);
         graphics.SetGlobalTexture(Constants.DepthTextureId, temp);
         graphics.SetGlobalTexture(Constants.PreviousId, new RenderTargetId(m_PreviousTexture));

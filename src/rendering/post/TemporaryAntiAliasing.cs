@@ -40,7 +40,9 @@ public class TemporaryAntiAliasing : ImageProcessor
         var jitter = camera.JitterOffset;
         BindWriteOnly(graphics, destination, descriptor.Width, descriptor.Height);
         graphics.SetGlobalTexture(Constants.CurrentTextureId, source);
-        graphics.SetGlobalTexture(Constants.PreviousTextureId, new RenderTargetId(camera.PreviousColorTexture));
+        var previous = camera.PreviousColorTexture;
+        graphics.SetGlobalTexture(Constants.PreviousTextureId, new RenderTargetId(previous));
+        graphics.SetGlobalFloat(Constants.HistoryCountedId, previous is not null && HistoryFormats.KeepCount(previous.Format) ? 1 : 0);
         graphics.SetGlobalVector(Constants.ParamsId, new Vector4(jitter.x, jitter.y, 0, 0));
         graphics.DrawFullScreen(m_CoreMaterial!, 0);
     }
@@ -52,5 +54,8 @@ public class TemporaryAntiAliasing : ImageProcessor
         public static readonly int CurrentTextureId = PropertyId.Of("_CurrentTexture");
         public static readonly int PreviousTextureId = PropertyId.Of("_PreviousTexture");
         public static readonly int ParamsId = PropertyId.Of("_TAAParams");
+
+        /// <summary>1 when the previous frame's format keeps the count of frames that its pixels average.</summary>
+        public static readonly int HistoryCountedId = PropertyId.Of("_TAAHistoryCounted");
     }
 }

@@ -76,6 +76,28 @@ public sealed class SauceBottleTests : GestureTest
         Up(0);
     }
 
+    [Fact]
+    public void Released_before_its_tilt_has_finished_the_bottle_rests_and_pours_only_once_the_next_tilt_has_finished()
+    {
+        Down(0, OnScreen(_bottle.Transform.position));
+        MoveTo(0, OnScreen(new Vector3(0, 1, 0)));
+        Assert.True(_game.IsTilted && !_game.CanDraw);
+        Up(0);
+        Host.Advance(0.5);
+        Assert.False(_game.CanDraw);
+        Assert.Equal(0, Scalar.DeltaAngle(_bottle.Transform.eulerAngles.z, 0), 1);
+
+        Down(0, OnScreen(_bottle.Transform.position));
+        MoveTo(0, OnScreen(new Vector3(0, 1, 0)));
+        MoveTo(0, OnScreen(new Vector3(0.2f, 1, 0)));
+        Assert.Empty(_game.Controller.TotalLines);
+        Host.Advance(0.3);
+        MoveTo(0, OnScreen(new Vector3(0.4f, 1, 0)));
+        Assert.True(_game.CanDraw);
+        Assert.Single(_game.Controller.TotalLines);
+        Up(0);
+    }
+
     private static Vector3 Rounded(Vector3 value) =>
         new(MathF.Round(value.x, 2), MathF.Round(value.y, 2), MathF.Round(value.z, 2));
 }

@@ -80,7 +80,20 @@ public sealed class ShaderTests : Stage
         }
     }
 
+    [Fact]
+    public void A_pass_that_asks_for_a_property_is_left_out_while_the_property_is_zero()
+    {
+        var material = Custom("#drawwhen _Glow\n#fragment\nvoid main() { outColor = vec4(1, 0, 0, 1); }");
+        AddQuad(material);
+        MiddleShouldShow(Color.Black);
+        material.SetColor("_Glow", new Color(0, 0, 0.5f, 0));
+        MiddleShouldShow(Color.Red);
+        material.SetColor("_Glow", new Color(0, 0, 0, 0));
+        MiddleShouldShow(Color.Black);
+    }
+
     [Theory]
+    [InlineData("#drawwhen", "test.shader(4)")]
     [InlineData("#fragment\n\nvoid main() { outColor = nonsense; }", "test.shader(6)")]
     [InlineData("#blend Much", "test.shader(4)")]
     [InlineData("#include \"gone.glsl\"", "gone.glsl")]

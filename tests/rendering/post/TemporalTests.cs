@@ -37,6 +37,39 @@ public sealed class TemporalTests : PerlanScene
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void On_an_hdr_camera_whose_colour_has_no_alpha_both_still_smooth_and_settle(bool upscaled)
+    {
+        Perlan.HDR = true;
+        var hard = Capture();
+        if (upscaled)
+        {
+            UseUpscaler();
+        }
+        else
+        {
+            UseTaa();
+        }
+
+        var (before, last) = Frames(Settled + 1);
+        Scene.Save(last, "temporal-hdr-" + (upscaled ? "tsr" : "taa"));
+        if (upscaled)
+        {
+            // The upscaler's own history takes a format that counts.
+            Assert.Equal(TextureFormat.RgbaHalf, Camera.Node.GetComponent<TemporalSuperResolution>()!.History!.Format);
+            // Its half floats are fine enough to show a creep that 8-bit colour would round away: a settled picture holds still.
+            Assert.Equal(0, Pictures.Difference(before, last));
+        }
+        else
+        {
+            // The camera's stored colour cannot count: every frame keeps a fixed share, and edges shimmer a little.
+            Assert.InRange(Pictures.Difference(before, last), 0, 12);
+            Assert.True(Changed(hard, last, 6) >= 20, $"{Changed(hard, last, 6)} pixels softened");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_settled_history_follows_what_changes(bool upscaled)
     {
         if (upscaled)

@@ -30,11 +30,18 @@ public sealed class FrameBlurTests : ScreenScene
     }
 
     [Fact]
-    public void Without_a_shader_or_once_disabled_the_frame_blur_draws_nothing()
+    public void Straight_into_the_camera_target_without_a_shader_or_once_disabled_the_frame_blur_draws_nothing()
     {
         UsePipeline();
-        Camera.Node.AddComponent<EngineCamera>().ReadableBuffer = true;
+        var engineCamera = Camera.Node.AddComponent<EngineCamera>();
         var blur = Camera.Node.AddComponent<FrameBlur<TestContext>>();
+        blur.CoreShader = PlayroomShader("FrameBlur");
+        Host.Step();
+        Assert.True(Greyness(Capture()) < 0.02f);
+        Assert.Null(blur.Pass!.BlurRenderTexture);
+
+        engineCamera.ReadableBuffer = true;
+        blur.CoreShader = null;
         Host.Step();
         Assert.True(Greyness(Capture()) < 0.02f);
         Assert.Null(blur.Pass!.BlurRenderTexture);

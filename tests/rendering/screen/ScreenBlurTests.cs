@@ -61,6 +61,12 @@ public sealed class ScreenBlurTests : ScreenScene
         cone.blurShader = PlayroomShader("ConeBlur");
         (cone.iterations, cone.DownSample) = (3, 2);
         Assert.True(Greyness(Frame("cone-blur")) > 0.15f);
+
+        // With no iterations only the down-sampling softens the board: the cells keep their full contrast inside.
+        cone.iterations = 0;
+        var downSampled = Frame("cone-blur-no-iterations");
+        Assert.True(Greyness(downSampled) > 0.05f);
+        Assert.True(MathF.Abs(downSampled.GetPixel(Cell / 2, Cell / 2).r - downSampled.GetPixel(Cell * 3 / 2, Cell / 2).r) > 0.9f);
         cone.Enabled = false;
 
         var radial = Camera.Node.AddComponent<RadialBlurEffect>();
@@ -72,7 +78,7 @@ public sealed class ScreenBlurTests : ScreenScene
     }
 
     [Fact]
-    public void The_texture_blur_keeps_its_result_and_refuses_a_zero_down_sample_size()
+    public void The_texture_blur_keeps_its_result_refuses_a_zero_down_sample_size_and_drops_its_last_material_when_enabled_again()
     {
         var node = new SceneNode("Blurred");
         node.SetActive(false);
@@ -86,6 +92,10 @@ public sealed class ScreenBlurTests : ScreenScene
 
         blur.Enabled = false;
         Assert.Null(blur.destRT);
+        var material = blur.material!;
+        blur.Enabled = true;
+        Assert.True(material.IsDestroyed);
+        Assert.True(blur.material.IsAlive());
         var missing = new SceneNode("No shader").AddComponent<MaterialFrameBlurEffect>();
         Assert.Contains(TakeFailures(), entry => entry.Message.Contains("BlurShader必须设置值"));
         Assert.Null(missing.destRT);

@@ -69,6 +69,28 @@ public sealed class MaskStoryJourneyTests : IDisposable
     }
 
     [Fact]
+    public void A_delayed_unload_takes_the_scene_that_returned_and_leaves_one_launched_meanwhile()
+    {
+        _app.Enter();
+        EnterPaint();
+        MaskStoryEvent.MaskInteractiveBack(30f);
+        _app.RunUntilClip(2);
+
+        // The garden is launched while the paint room still waits for its unload.
+        MaskStoryApp.Flow.EnterLoadScene(Garden, null);
+        _app.RunUntilLoaded(Garden);
+        Assert.NotNull(SceneNode.Find("Paint room"));
+        Assert.NotNull(SceneNode.Find("Garden"));
+
+        _app.Engine.Advance(30);
+        Assert.Null(SceneNode.Find("Paint room"));
+        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
+        Assert.NotNull(SceneNode.Find("Garden"));
+        Assert.Equal(InteractiveLoadState.PreloadComplete, Scene(Garden).InteractiveLoadState);
+        Assert.False(Ui.DisableAllButtonClick);
+    }
+
+    [Fact]
     public void Back_completes_a_mask_and_a_little_interactive_and_outside_them_leaves_the_story_unfinished()
     {
         _app.Enter();

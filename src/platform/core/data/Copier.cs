@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -21,8 +20,10 @@ internal sealed class Copier
     private static readonly TypeCache<Construction> Constructions = new(type => new(type));
     private static readonly TypeCache<FieldPlan> Plans = new(type => new(type));
 
-    // Copies follow one another, often nested; each keeps its maps between them instead of growing new ones.
-    private static readonly ConcurrentBag<Copier> Idle = [];
+    // Copies follow one another, often nested; each keeps its maps between them instead of growing new ones. Each thread keeps
+    // its own, so that taking one and giving it back needs no lock.
+    [ThreadStatic]
+    private static Stack<Copier>? _idle;
 
     private readonly Dictionary<object, object> _copies = new(ReferenceEqualityComparer.Instance);
     private readonly List<IAfterLoad> _loaded = [];
@@ -70,7 +71,7 @@ internal sealed class Copier
         || type.IsAssignableTo(typeof(Delegate))
         || (type.IsValueType && AuthoredFields.Of(type).All.All(field => field.Type.IsValueType && IsImmutable(field.Type)));
 
-    private static Copier Rent() => Idle.TryTake(out var copier) ? copier : new();
+    private static Copier Rent() => _idle is { Count: > 0 } idle ? idle.Pop() : new();
 
     /// <summary>The same, with room for that many entries where the type takes a capacity.</summary>
     private static IDictionary WithComparerOf(object? model, Type type, int capacity) =>
@@ -88,7 +89,7 @@ internal sealed class Copier
         _loaded.Clear();
         _components.Clear();
         if (kept)
-            Idle.Add(this);
+            (_idle ??= new()).Push(this);
     }
 
     private SceneNode CopyStructure(SceneNode original, List<Component> components)
@@ -159,6 +160,15 @@ internal sealed class Copier
         var element = original.GetType().GetElementType()!;
         if (element.IsValueType && Immutable[element].Value)
             return copy;
+
+        // An array of references is also one of objects, which is read and written without reflection.
+        if (!element.IsValueType && original.Rank == 1 && copy is object?[] items)
+        {
+            for (var i = 0; i < items.Length; i++)
+                items[i] = CopyValue(items[i]);
+
+            return copy;
+        }
 
         for (var i = 0; i < original.Length; i++)
             copy.SetValue(CopyValue(original.GetValue(i)), i);

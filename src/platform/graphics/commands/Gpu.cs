@@ -147,8 +147,13 @@ internal sealed class Gpu(IGraphicsDevice device)
             return;
         }
 
-        var variant = look.Pass.GetVariant(look.Material);
         _values.Set(matrix, look.Material, look.Properties, look.MainTexture);
+        if (look.Pass.DrawnWhen is { } condition && IsZero(_values.Find(condition)))
+        {
+            return;
+        }
+
+        var variant = look.Pass.GetVariant(look.Material);
         variant.Feed(_values);
 
         var state = StateOverride.ApplyTo(look.Pass.State.Resolve(_values));
@@ -159,6 +164,29 @@ internal sealed class Gpu(IGraphicsDevice device)
 
         MarkDrawn();
         device.Draw(variant.Program, state, deviceMesh, subMesh);
+    }
+
+    private static bool IsZero(PropertyValue? value)
+    {
+        if (value is null)
+        {
+            return true;
+        }
+
+        if (value.Texture is not null || value.Buffer is not null || value.Integer != 0)
+        {
+            return false;
+        }
+
+        foreach (var number in value.Floats)
+        {
+            if (number != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public void Dispatch(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ) =>

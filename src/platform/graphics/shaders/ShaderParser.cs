@@ -21,6 +21,9 @@ internal sealed class PassSource
 
     public List<string> Keywords { get; init; } = [];
 
+    /// <summary>The property without whose value the pass draws nothing, so that it is not drawn at all.</summary>
+    public PropertyId? DrawnWhen { get; set; }
+
     public List<SourceLine> Vertex { get; init; } = [];
 
     public List<SourceLine> Fragment { get; init; } = [];
@@ -130,6 +133,9 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
             case "keywords":
                 AddKeywords(arguments);
                 break;
+            case "drawwhen":
+                Pass.DrawnWhen = arguments is [var property] ? property : throw new FormatException("#drawwhen takes one property");
+                break;
             case "vertex":
                 _stage = ShaderStage.Vertex;
                 break;
@@ -175,6 +181,7 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
             Tag = _shared.Tag,
             State = _shared.State.Copy(),
             Keywords = [.. _shared.Keywords],
+            DrawnWhen = _shared.DrawnWhen,
             Vertex = [.. _shared.Vertex],
             Fragment = [.. _shared.Fragment],
         });

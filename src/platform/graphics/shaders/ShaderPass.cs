@@ -24,6 +24,9 @@ public sealed class ShaderPass
 
     internal PassState State => _source.State;
 
+    /// <summary>A pass is left out of draws where this property is missing or all its numbers are zero.</summary>
+    internal PropertyId? DrawnWhen => _source.DrawnWhen;
+
     /// <summary>The variant for a material's and the global keywords; the fallback's when it does not compile.</summary>
     internal ShaderVariant GetVariant(Material material)
     {

@@ -8,8 +8,8 @@
 #property _OutlineColor 0 0 0 1
 #property _OutlineWidth 0
 
-// The additional passes add to the lit surface. Each one that its colour or width leaves out moves its vertices outside the
-// view, so that it costs no fragments.
+// The additional passes add to the lit surface. One whose colour or width is zero is not drawn; one that its colour leaves
+// out all the same moves its vertices outside the view, so that it costs no fragments.
 #define OUTSIDE_VIEW vec4(2.0, 2.0, 2.0, 1.0)
 
 // A surface lit by the lighting pass's lights, with their cookies and shadows, and the shadow it throws itself.
@@ -54,6 +54,7 @@ void main()
 // The glow of the surface itself, added on top.
 #pass Emission
 #tag Additional0
+#drawwhen _EmissionColor
 #blend One One
 #zwrite Off
 #ztest LessEqual
@@ -81,6 +82,7 @@ void main()
 // A light along the outline of the surface as the camera sees it, stronger where the surface turns away.
 #pass Rim
 #tag Additional1
+#drawwhen _RimColor
 #blend One One
 #zwrite Off
 #ztest LessEqual
@@ -111,6 +113,7 @@ void main()
 // A solid outline: the back faces, pushed out along their normals, show around the surface.
 #pass Outline
 #tag Additional3
+#drawwhen _OutlineWidth
 #cull Front
 
 #vertex

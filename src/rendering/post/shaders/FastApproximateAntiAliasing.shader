@@ -14,9 +14,8 @@ const float EdgeStepSizes[EdgeSteps] = float[](1.0, 1.0, 1.0, 1.0, 1.5, 2.0, 2.0
 float Luma(vec3 color) { return dot(clamp(color, 0.0, 1.0), vec3(0.299, 0.587, 0.114)); }
 float Luma(vec2 uv) { return Luma(texture(_AliasingTexture, uv).rgb); }
 // A neighbour of the pixel, read whole: the source is as large as the target, so neighbours need no filtering.
-float Luma(ivec2 pixel, int x, int y)
+float Luma(ivec2 pixel, ivec2 last, int x, int y)
 {
-    ivec2 last = textureSize(_AliasingTexture, 0) - 1;
     return Luma(texelFetch(_AliasingTexture, clamp(pixel + ivec2(x, y), ivec2(0), last), 0).rgb);
 }
 
@@ -24,10 +23,12 @@ void main()
 {
     vec2 uv = viewUv;
     vec2 texel = _AliasingTexture_TexelSize.xy;
-    ivec2 pixel = ivec2(uv * vec2(textureSize(_AliasingTexture, 0)));
+    ivec2 size = textureSize(_AliasingTexture, 0);
+    ivec2 pixel = ivec2(uv * vec2(size));
+    ivec2 last = size - 1;
     vec4 centre = texelFetch(_AliasingTexture, pixel, 0);
     float m = Luma(centre.rgb);
-    float n = Luma(pixel, 0, 1), s = Luma(pixel, 0, -1), e = Luma(pixel, 1, 0), w = Luma(pixel, -1, 0);
+    float n = Luma(pixel, last, 0, 1), s = Luma(pixel, last, 0, -1), e = Luma(pixel, last, 1, 0), w = Luma(pixel, last, -1, 0);
     float highest = max(max(max(n, s), max(e, w)), m);
     float lowest = min(min(min(n, s), min(e, w)), m);
     float range = highest - lowest;
@@ -37,7 +38,7 @@ void main()
         return;
     }
 
-    float ne = Luma(pixel, 1, 1), nw = Luma(pixel, -1, 1), se = Luma(pixel, 1, -1), sw = Luma(pixel, -1, -1);
+    float ne = Luma(pixel, last, 1, 1), nw = Luma(pixel, last, -1, 1), se = Luma(pixel, last, 1, -1), sw = Luma(pixel, last, -1, -1);
 
     // How much this pixel stands out of the average of its neighbours.
     float average = (2.0 * (n + s + e + w) + ne + nw + se + sw) / 12.0;

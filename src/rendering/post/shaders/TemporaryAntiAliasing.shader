@@ -9,6 +9,8 @@ uniform sampler2D _PreviousTexture;
 uniform sampler2D _CameraMotionTexture;
 // The jitter of this frame's projection.
 uniform vec4 _TAAParams;
+// 1 when the previous frame's format keeps the history's frame count in its alpha.
+uniform float _TAAHistoryCounted;
 
 // A round of the jitter sequence is well covered by this many frames.
 const float StillFrames = 16.0;
@@ -34,5 +36,5 @@ void main()
 
     vec2 motion = texture(_CameraMotionTexture, viewUv).xy;
     vec4 previous = texture(_PreviousTexture, viewUv - motion);
-    outColor = Accumulate(previous, current.rgb, low, high, length(motion / texel), StillFrames);
+    outColor = Accumulate(previous, current.rgb, low, high, length(motion / texel), StillFrames, _TAAHistoryCounted > 0.5);
 }

@@ -28,6 +28,9 @@ public sealed class FrameBlurEffect : SeparableBlurSettings
 
     public void SetRenderTextureBlur()
     {
+        // Each enabling makes its material anew: the one of the last is not kept.
+        material?.DestroyNow();
+        material = null;
         if (!BlurShader.IsAlive())
         {
             EngineLog.Error(MissingShader, this);
@@ -121,6 +124,8 @@ public sealed class FrameBlurEffect : SeparableBlurSettings
     }
 
     protected override void OnDisabled() => ReleaseTextures();
+
+    protected override void OnDestroyed() => material?.DestroyNow();
 
     private static float Ratio(float world, float local) => local == 0 || world == 0 ? 1 : world / local;
 

@@ -1,7 +1,7 @@
 namespace Tarnel.Rendering;
 
 /// <summary>Blurs its camera's whole picture, or with <see cref="SeparableBlurSettings.isMask"/> only where the mask is white.</summary>
-public class MaskBlurEffect : SeparableBlurSettings, IImageEffect
+public class MaskBlurEffect : SeparableBlurPostEffect
 {
 #pragma warning disable IDE1006 // Names that content binds.
     public const string ShaderName = "Lumwick/ScreenEffects/MaskBlurEffect";
@@ -12,28 +12,9 @@ public class MaskBlurEffect : SeparableBlurSettings, IImageEffect
     public static int ChangeValue3;
 
     [Authored] public Shader? BlurShader;
-    private Material? _blurMaterial;
 #pragma warning restore IDE1006
 
     static MaskBlurEffect() => Engine.Stopped += static () => (ChangeValue, ChangeValue2, ChangeValue3) = (0, 0, 0);
 
-    /// <summary>Made from the shader on first use; null without one.</summary>
-    public Material? BlurMaterial => Core.Ensure(ref _blurMaterial, BlurShader.IfAlive(), HideFlags.HideAndDontSave);
-
-    public void ProcessImage(RenderTexture source, RenderTexture destination)
-    {
-        if (BlurMaterial is not { } material)
-        {
-            Graphics.Blit(source, destination);
-            return;
-        }
-
-        RunBlur(material, source, destination, maskNeedsTexture: false);
-    }
-
-    protected override void OnDisabled()
-    {
-        _blurMaterial?.DestroyNow();
-        _blurMaterial = null;
-    }
+    private protected override Shader? CurrentShader => BlurShader;
 }

@@ -6,7 +6,7 @@ namespace Tarnel.Rendering;
 /// The mask blur with its shader found by name, whose settings every running instance shares: each frame it takes them back from
 /// the class-wide copies that the last one to start left there.
 /// </summary>
-public sealed class MaskBlurEffect_Layer : SeparableBlurSettings, IImageEffect
+public sealed class MaskBlurEffect_Layer : SeparableBlurPostEffect
 {
     public const string ShaderName = "Lumwick/ScreenEffects/MaskBlurEffect3";
 
@@ -16,34 +16,20 @@ public sealed class MaskBlurEffect_Layer : SeparableBlurSettings, IImageEffect
 
     [Authored] public int selectiveRenderLayer = ~0;
     private Shader? _blurShader;
-    private Material? _blurMaterial;
 
     static MaskBlurEffect_Layer() => Engine.Stopped += static () => (ChangeValue, ChangeValue2, ChangeValue3) = (0, 0, 0);
 
-    public Material? BlurMaterial => Core.Ensure(ref _blurMaterial, _blurShader.IfAlive(), HideFlags.HideAndDontSave);
-
-    public void ProcessImage(RenderTexture source, RenderTexture destination)
-    {
-        if (BlurMaterial is not { } material)
-        {
-            Graphics.Blit(source, destination);
-            return;
-        }
-
-        RunBlur(material, source, destination, maskNeedsTexture: false);
-    }
+    private protected override Shader? CurrentShader => _blurShader;
 
     protected override void OnStart()
     {
         (ChangeValue, ChangeValue2, ChangeValue3) = (DownSampleNum, BlurSpreadSize, BlurIterations);
         _blurShader = Shader.Find(ShaderName);
+        if (!Graphics.SupportsImageEffects)
+        {
+            Enabled = false;
+        }
     }
 
     protected override void OnFrame() => (DownSampleNum, BlurSpreadSize, BlurIterations) = (ChangeValue, ChangeValue2, ChangeValue3);
-
-    protected override void OnDisabled()
-    {
-        _blurMaterial?.DestroyNow();
-        _blurMaterial = null;
-    }
 }

@@ -14,6 +14,9 @@ public sealed class MaterialFrameBlurEffect : SeparableBlurSettings
 
     public void SetTextureBlur()
     {
+        // Each enabling makes its material anew: the one of the last is not kept.
+        material?.DestroyNow();
+        material = null;
         if (!BlurShader.IsAlive())
         {
             EngineLog.Error(FrameBlurEffect.MissingShader, this);
@@ -57,4 +60,6 @@ public sealed class MaterialFrameBlurEffect : SeparableBlurSettings
         destRT?.DestroyNow();
         destRT = null;
     }
+
+    protected override void OnDestroyed() => material?.DestroyNow();
 }

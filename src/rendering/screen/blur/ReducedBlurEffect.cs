@@ -70,6 +70,10 @@ public sealed class ReducedBlurEffect : SceneBehaviour, IImageEffect
     {
         (ChangeValue, ChangeValue2, ChangeValue3) = (DownSampleNum, BlurSpreadSize, BlurIterations);
         CurShader = Shader.Find(ShaderName);
+        if (!Graphics.SupportsImageEffects)
+        {
+            Enabled = false;
+        }
     }
 
     protected override void OnFrame() => (DownSampleNum, BlurSpreadSize, BlurIterations) = (ChangeValue, ChangeValue2, ChangeValue3);

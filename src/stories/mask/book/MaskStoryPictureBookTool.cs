@@ -46,8 +46,7 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
     [NotAuthored]
     public SceneNode? InteractParentNewSceneNode;
 
-    private Lumwick.Platform.UI.Canvas? _overlay;
-    private Lumwick.Platform.UI.RectTransform? _nextPage;
+    private DebugOverlay? _overlay;
 
     private Material? Book => pictureBookRenderer.IfAlive()?.Material;
 
@@ -207,25 +206,14 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
         if (!StoryModel.IsDebug)
             return;
 
-        _overlay ??= DebugButtons.Overlay(nameof(MaskStoryPictureBookTool));
-        _nextPage ??= DebugButtons.Make(_overlay, NextPageLabel, () => PageChangeNext(null));
-        _overlay.Node.SetActive(true);
-        Place();
-        Screen.Resized += Place;
+        _overlay ??= new DebugOverlay(nameof(MaskStoryPictureBookTool))
+            .Button(NextPageLabel, () => PageChangeNext(null), (_, height) => new RectInt(0, height / 5, 100, 50));
+        _overlay.Show();
     }
 
-    protected override void OnDisabled()
-    {
-        Screen.Resized -= Place;
-        if (_overlay.IsAlive())
-            _overlay.Node.SetActive(false);
-    }
+    protected override void OnDisabled() => _overlay?.Hide();
 
-    protected override void OnDestroyed()
-    {
-        if (_overlay.IsAlive())
-            _overlay.Node.Destroy();
-    }
+    protected override void OnDestroyed() => _overlay?.Destroy();
 
     /// <summary>The lower bound when below it, the upper when above it, in that order.</summary>
     private static float Clamp(float value, float lower, float upper) => value < lower ? lower : value > upper ? upper : value;
@@ -265,5 +253,4 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
         callback(template.Instantiate());
     }
 
-    private void Place() => DebugButtons.Place(_overlay!, _nextPage!, new RectInt(0, Screen.Height / 5, 100, 50));
 }

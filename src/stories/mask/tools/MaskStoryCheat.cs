@@ -1,4 +1,3 @@
-using Lumwick.Platform.UI;
 using Story;
 
 namespace StoryPlus;
@@ -11,8 +10,7 @@ public sealed class MaskStoryCheat : SceneBehaviour
 {
     public const string UnlockLabel = "一键解锁";
 
-    private Canvas? _overlay;
-    private RectTransform? _unlock;
+    private DebugOverlay? _overlay;
 
     /// <summary>The button's rectangle in screen pixels from the top left, by the screen's size.</summary>
     public static RectInt Layout(int width, int height) => new(width - width / 12, height / 2, width / 12, height / 8);
@@ -39,25 +37,11 @@ public sealed class MaskStoryCheat : SceneBehaviour
         if (!StoryModel.IsDebug)
             return;
 
-        _overlay ??= DebugButtons.Overlay(nameof(MaskStoryCheat));
-        _unlock ??= DebugButtons.Make(_overlay, UnlockLabel, UnlockAll);
-        _overlay.Node.SetActive(true);
-        Place();
-        Screen.Resized += Place;
+        _overlay ??= new DebugOverlay(nameof(MaskStoryCheat)).Button(UnlockLabel, UnlockAll, Layout);
+        _overlay.Show();
     }
 
-    protected override void OnDisabled()
-    {
-        Screen.Resized -= Place;
-        if (_overlay.IsAlive())
-            _overlay.Node.SetActive(false);
-    }
+    protected override void OnDisabled() => _overlay?.Hide();
 
-    protected override void OnDestroyed()
-    {
-        if (_overlay.IsAlive())
-            _overlay.Node.Destroy();
-    }
-
-    private void Place() => DebugButtons.Place(_overlay!, _unlock!, Layout(Screen.Width, Screen.Height));
+    protected override void OnDestroyed() => _overlay?.Destroy();
 }
