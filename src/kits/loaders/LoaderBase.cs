@@ -128,6 +128,12 @@ public abstract class LoaderBase : SceneBehaviour
 
     public bool CheckIsDone() => IsDone || _destroyed;
 
+    /// <summary>
+    /// Whether <see cref="Reset"/> has taken the loader from the load that was given this token; such a load ends without
+    /// marking the loader done.
+    /// </summary>
+    protected bool IsCutOff(CancellationToken token) => _tokenSrc?.Token != token;
+
     /// <summary>Fetches the resource, places it and returns the placed node. It may end the load itself.</summary>
     protected abstract Task<SceneNode?> LoadResource(CancellationToken token);
 

@@ -60,8 +60,16 @@ public static partial class LoaderUtil
                 rectTrans.SizeDelta = new Vector2(width, height);
                 return;
             case FillMode.Fill or FillMode.Fit:
-                var ratio = width / height;
                 var size = box.SizeDelta;
+
+                // Content without a width or a height has no proportions to keep; their ratio would size it as NaN.
+                if (!(width > 0 && height > 0))
+                {
+                    (width, height) = (size.x, size.y);
+                    break;
+                }
+
+                var ratio = width / height;
                 var boxRatio = size.x / size.y;
                 var keepHeight = fillMode == FillMode.Fill ? ratio >= boxRatio : ratio <= boxRatio;
                 (width, height) = keepHeight ? (ratio * size.y, size.y) : (size.x, size.x / ratio);

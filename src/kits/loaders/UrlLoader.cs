@@ -78,7 +78,9 @@ public class UrlLoader : LoaderBase
 
                 if (operation.Exception is { } failure)
                 {
-                    SetIsDone(failure);
+                    if (!IsCutOff(token))
+                        SetIsDone(failure);
+
                     return null;
                 }
             }
@@ -88,7 +90,10 @@ public class UrlLoader : LoaderBase
         }
         catch (Exception failure)
         {
-            SetIsDone(failure);
+            // A reset loader is loadable again: the load that it cut off no longer ends it.
+            if (!IsCutOff(token))
+                SetIsDone(failure);
+
             return null;
         }
     }
@@ -153,7 +158,13 @@ public class UrlLoader : LoaderBase
         if (bundle is null)
         {
             bundle = await AssetBundle.LoadFromFileAsync(cachePath).Task;
-            token.ThrowIfCancellationRequested();
+            if (token.IsCancellationRequested)
+            {
+                // Nobody shares a bundle that was never registered: left open, it would hold its file until the engine stops.
+                bundle?.Unload(unloadAllLoadedObjects: true);
+                token.ThrowIfCancellationRequested();
+            }
+
             if (bundle is null)
                 throw new NotSupportedException("目标文件可能不是一个有效的AssetBundle:" + cachePath);
 

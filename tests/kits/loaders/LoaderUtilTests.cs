@@ -57,6 +57,22 @@ public sealed class LoaderUtilTests : KitTest
         Assert.Throws<ArgumentNullException>("tex", () => LoaderUtil.LoadIntoContainer(box, (Texture)null!, null));
     }
 
+    [Theory]
+    [InlineData(LoaderUtil.FillMode.Fill)]
+    [InlineData(LoaderUtil.FillMode.Fit)]
+    public void A_ui_template_without_a_size_takes_the_container_s_size_instead_of_none(LoaderUtil.FillMode mode)
+    {
+        // A panel stretched over its parent: no preferred size and a size delta of zero, so no proportions to keep.
+        var box = RectTransform.Create("box");
+        box.SizeDelta = new Vector2(120, 80);
+        var panel = RectTransform.Create("panel");
+        (panel.AnchorMin, panel.AnchorMax, panel.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+
+        var placed = LoaderUtil.LoadIntoContainer(box, panel.Node, isUI: true, new LoaderUtil.LoadOptions { fillMode = mode });
+
+        Assert.Equal(new Vector2(120, 80), ((RectTransform)placed.Transform).SizeDelta);
+    }
+
     [Fact]
     public void A_container_that_is_no_interface_element_leaves_the_content_unsized()
     {

@@ -130,12 +130,51 @@ public sealed class UrlLoaderTests : KitTest
         Assert.Equal("url", nowhere.Exception!.Message);
     }
 
+    [Fact]
+    public void Two_loaders_of_one_bundle_open_it_once_place_its_template_and_a_reset_during_the_opening_closes_it()
+    {
+        var url = _server.Publish("kites.bundle", BundleFile.Write("kites", [], new Dictionary<string, byte[]>
+        {
+            ["kite.template.json"] = """{ "name": "Kite" }"""u8.ToArray(),
+        }));
+        var (first, second) = (Loader(url, LoaderUtil.LoadType.Template), Loader(url, LoaderUtil.LoadType.Template));
+        (first.locationString, second.locationString) = ("kite", "kite");
+
+        Host.Run(Task.WhenAll(first.LoadAsync(), second.LoadAsync()));
+
+        var path = OrvuCaching.GetCachePath(url);
+        Assert.All((UrlLoader[])[first, second], loader => Assert.Equal("Kite", Assert.Single(loader.Transform.Children.ToArray()).Name));
+        Assert.Equal(2, UrlLoader.Sharers(path));
+        Assert.Equal(1, OpenHandles(path));
+        first.Reset();
+        second.Reset();
+        Assert.Equal(0, OpenHandles(path));
+
+        // Reset before the bundle has opened: the load is cut off and the bundle it opened is closed again.
+        var cut = first.LoadAsync();
+        first.Reset();
+        Host.RunUntil(() => cut.IsCompleted);
+        Assert.Equal(0, OpenHandles(path));
+        Assert.Equal(0, UrlLoader.Sharers(path));
+        Assert.False(first.IsLoading);
+        Assert.False(first.IsDone, first.Exception?.Message);
+        Host.Run(first.LoadAsync());
+        Assert.Equal(("Kite", null), (Assert.Single(first.Transform.Children.ToArray()).Name, first.Exception));
+    }
+
+    /// <summary>How many of the process's file handles are open on the file.</summary>
+    private static int OpenHandles(string path)
+    {
+        var full = Path.GetFullPath(path);
+        return Directory.GetFiles("/proc/self/fd").Count(fd => new FileInfo(fd).LinkTarget == full);
+    }
+
     private string[] Fetched() => [.. _server.Requests.Where(request => request.Method == "GET").Select(request => request.Path)];
 
-    private static UrlLoader Loader(string url)
+    private static UrlLoader Loader(string url, LoaderUtil.LoadType type = LoaderUtil.LoadType.Texture)
     {
         var loader = new SceneNode("loader").AddComponent<UrlLoader>();
-        (loader.url, loader.loadType) = (url, LoaderUtil.LoadType.Texture);
+        (loader.url, loader.loadType) = (url, type);
         return loader;
     }
 

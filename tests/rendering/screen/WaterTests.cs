@@ -46,6 +46,25 @@ public sealed class WaterTests : Scene
     }
 
     [Fact]
+    public void Drops_taken_away_while_the_stream_pours_are_skipped_and_with_none_left_it_ends()
+    {
+        var controller = AddController(20, loopTime: -1);
+        Host.Advance(0.3);
+        controller.setting.particleCount = 3;
+        controller.CreatorWater();
+        Host.Advance(2);
+        Assert.True(controller.IsPouring);
+        Assert.Empty(TakeFailures());
+        Assert.Equal(3, ActiveDrops(controller));
+
+        // With none left the endless pour ends instead of spinning.
+        controller.setting.particleCount = 0;
+        controller.CreatorWater();
+        Host.Advance(0.5);
+        Assert.False(controller.IsPouring);
+    }
+
+    [Fact]
     public void Fewer_drops_after_a_reset_keep_the_first_return_ten_to_the_pool_and_destroy_the_rest()
     {
         var controller = AddController(200, loopTime: 1);

@@ -161,6 +161,15 @@ internal sealed class Copier
         if (element.IsValueType && Immutable[element].Value)
             return copy;
 
+        // An array of references is also one of objects, which is read and written without reflection.
+        if (!element.IsValueType && original.Rank == 1 && copy is object?[] items)
+        {
+            for (var i = 0; i < items.Length; i++)
+                items[i] = CopyValue(items[i]);
+
+            return copy;
+        }
+
         for (var i = 0; i < original.Length; i++)
             copy.SetValue(CopyValue(original.GetValue(i)), i);
 

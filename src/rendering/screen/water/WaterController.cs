@@ -100,7 +100,10 @@ public sealed class WaterController : SceneBehaviour
     }
 
     /// <summary>The pour: after <paramref name="delay"/> seconds, each drop in turn, a pass through them per loop.</summary>
-    /// <remarks>A pass with no drops ends the pour, so that an endless pour of nothing does not spin without waiting.</remarks>
+    /// <remarks>
+    /// A pass with no drops ends the pour, so that an endless pour of nothing does not spin without waiting. Drops that
+    /// <see cref="CreatorWater"/> takes away while the stream pours are skipped.
+    /// </remarks>
     public IEnumerator Launch(float delay)
     {
         yield return Wait.Seconds(delay);
@@ -109,12 +112,12 @@ public sealed class WaterController : SceneBehaviour
         var velocity = -Transform.Up * setting.particle.speed;
         for (var pass = 0; loopTime == -1 || pass < loopTime; pass++)
         {
-            if (count == 0)
+            if (System.Math.Min(count, waterList.Count) == 0)
             {
                 yield break;
             }
 
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < count && i < waterList.Count; i++)
             {
                 if (waterList[i].IsAlive())
                 {

@@ -11,11 +11,15 @@ internal sealed class RecordLayout
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     private readonly ConstructorInfo? _constructor;
+    private readonly ConstructorInvoker? _invoker;
 
     public RecordLayout(Type type)
     {
         Type = type;
         _constructor = type.GetConstructor(Instance, Type.EmptyTypes);
+
+        // An abstract type keeps the constructor alone, which fails with the error that it always gave.
+        _invoker = _constructor is null || type.IsAbstract ? null : ConstructorInvoker.Create(_constructor);
 
         var numbered = NumberedMembers(type).ToList();
         var count = type.GetCustomAttribute<SlotCountAttribute>()?.Count;
@@ -47,7 +51,9 @@ internal sealed class RecordLayout
     public static bool IsRaw(Type type) => HoldsNoReference(type) && !NumberedMembers(type).Any();
 
     public object Create() =>
-        _constructor?.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null) ?? RuntimeHelpers.GetUninitializedObject(Type);
+        _invoker?.Invoke()
+        ?? _constructor?.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null)
+        ?? RuntimeHelpers.GetUninitializedObject(Type);
 
     private static bool HoldsNoReference(Type type) =>
         type.IsPrimitive || (type.IsValueType && type.GetFields(Instance).All(field => HoldsNoReference(field.FieldType)));
