@@ -16,6 +16,7 @@ public sealed class ChangeClothesRole : SceneBehaviour
     [Authored] private List<ClothInfo> _curClothInfos = [];
     [Authored] private List<PartCloth?> _partClothes = [];
     private readonly List<PartCloth> _tempPartClothes = [];
+    private readonly List<PartCloth> _copyParts = [];
     private readonly List<ClothReference> _clothReferences = [];
     private readonly ClothReference _defaultClothReference = new(DefaultName);
     private bool _isInitSelf;
@@ -295,7 +296,7 @@ public sealed class ChangeClothesRole : SceneBehaviour
             ClearKey(bodyKey);
             var instance = template.Node.Instantiate(Transform);
             instance.SetLayer(Node.Layer);
-            instance.GetComponent<PartCloth>()!.ChangeCloth(this, reference);
+            CopyOf(template, instance).ChangeCloth(this, reference);
         }
 
         // The animator poses the new meshes at once, even where it would skip a figure that is out of sight.
@@ -307,6 +308,18 @@ public sealed class ChangeClothesRole : SceneBehaviour
         }
 
         _defaultClothReference.SetActive(bodyKey, false);
+    }
+
+    /// <summary>The instance's copy of the template: a node may carry several pieces, each at its own place among them.</summary>
+    /// <remarks>Its own scratch list, since wearing the pieces of a node runs through the shared one.</remarks>
+    private PartCloth CopyOf(PartCloth template, SceneNode instance)
+    {
+        template.Node.GetComponents(_copyParts);
+        var place = _copyParts.IndexOf(template);
+        instance.GetComponents(_copyParts);
+        var copy = _copyParts[place];
+        _copyParts.Clear();
+        return copy;
     }
 
     private PartCloth? Registered(string clothName, string bodyKey)

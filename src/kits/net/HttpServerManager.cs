@@ -161,7 +161,15 @@ public class HttpServerManager(string host) : IServerManager<Request.IResponse<L
             _responeQueue.Enqueue(new HttpServerRespone(request, null, 0, "0", failure));
         }
 
-        ProcessRespone();
+        try
+        {
+            ProcessRespone();
+        }
+        catch (Exception failure)
+        {
+            // The game's handler failed on a reply; the loop goes on with the next request.
+            _logger.Exception(failure);
+        }
     }
 
     private void Take(HttpServerRequest queued, Request.IResponse<LWJsonObject> reply)

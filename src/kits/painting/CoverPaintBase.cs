@@ -478,17 +478,15 @@ public abstract class CoverPaintBase : PaintBase
     /// <summary>The whole texture read back into the kept readable copy, whose pixels are returned.</summary>
     private static ReadOnlySpan<Color32> ReadBack(RenderTexture source, ref Texture2D? reader)
     {
+        // The read-back becomes the reader, rather than being copied into the last one.
         var read = Lumwick.Platform.Graphics.ReadPixels(source);
-        if (!reader.IsAlive() || reader.Width != source.Width || reader.Height != source.Height)
+        if (reader.IsAlive())
         {
-            Core.Destroy(reader);
-            reader = new Texture2D(source.Width, source.Height);
+            reader.DestroyNow();
         }
 
-        var pixels = reader.EditPixels<Color32>();
-        read.EditPixels<Color32>().CopyTo(pixels);
-        read.DestroyNow();
-        return pixels;
+        reader = read;
+        return read.EditPixels<Color32>();
     }
 
     /// <summary>The property ids of the brush shaders.</summary>

@@ -122,6 +122,25 @@ public sealed class DressUpTests : KitTest
     }
 
     [Fact]
+    public void Of_two_pieces_on_one_template_node_each_key_wears_its_own()
+    {
+        _role.AddCloth(_store.Load<SceneNode>("pair.template.json"));
+        Assert.Equal(2, _role.PartClothes.Count(part => part?.ClothName == "pair"));
+
+        _role.ChangeCloth("pair", BodyPart.双手);
+
+        var band = Assert.Single(_role.GetCurClothSceneNodes("pair", BodyPart.双手)!);
+        Assert.Equal(_character.Find("Hips/Spine/ArmL"), band.Transform.Parent);
+        Assert.Null(_role.GetCurClothSceneNodes("pair", Head));
+        Assert.True(DefaultCap().ActiveSelf);
+
+        // Wearing the node wears both, each on its own bone.
+        _role.ChangeCloth(_store.Load<SceneNode>("pair.template.json"));
+        Assert.Equal(_character.Find("Hips/Spine/Neck"), Assert.Single(_role.GetCurClothSceneNodes("pair", Head)!).Transform.Parent);
+        Assert.Equal(band, Assert.Single(_role.GetCurClothSceneNodes("pair", BodyPart.双手)!));
+    }
+
+    [Fact]
     public void A_piece_with_a_bone_that_does_not_fit_raises_and_leaves_nothing_behind()
     {
         var error = Assert.Throws<ArgumentNullException>(() => _role.ChangeCloth("broken", Body));

@@ -89,6 +89,26 @@ public sealed class HttpServerManagerTests : KitTest
         manager.Stop();
     }
 
+    [Fact]
+    public void A_callback_that_throws_is_logged_and_the_next_request_still_goes_out()
+    {
+        var manager = Start("http://127.0.0.1:9/");
+        manager.OnRecevied = reply =>
+        {
+            _replies.Add(reply);
+            if (reply.Request.ID == 1)
+                throw new InvalidOperationException("The game could not take the reply.");
+        };
+        manager.Send(new Call(1));
+        manager.Send(new Call(2));
+
+        Host.RunUntil(() => _replies.Count > 1 || Time.Now > 10);
+
+        Assert.Equal([1, 2], _replies.Select(reply => reply.Request.ID));
+        Assert.Contains(Logged, line => line.Contains("The game could not take the reply.", StringComparison.Ordinal));
+        manager.Stop();
+    }
+
     [Theory]
     [InlineData("http://a/", "", "http://a/")]
     [InlineData("http://a", "b", "http://a/b")]

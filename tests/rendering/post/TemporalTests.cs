@@ -56,8 +56,8 @@ public sealed class TemporalTests : PerlanScene
         {
             // The upscaler's own history takes a format that counts.
             Assert.Equal(TextureFormat.RgbaHalf, Camera.Node.GetComponent<TemporalSuperResolution>()!.History!.Format);
-            // A few pixels of the wall, whose HDR colour the jitter moves by a hair, may still round to the next step.
-            Assert.InRange(Pictures.Difference(before, last), 0, 1);
+            // Its half floats are fine enough to show a creep that 8-bit colour would round away: a settled picture holds still.
+            Assert.Equal(0, Pictures.Difference(before, last));
         }
         else
         {

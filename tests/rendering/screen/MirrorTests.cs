@@ -39,6 +39,20 @@ public sealed class MirrorTests : Scene
     }
 
     [Fact]
+    public void The_reflection_camera_of_a_camera_that_is_gone_goes_when_the_next_one_is_made()
+    {
+        var mirror = AddMirror("Mirror", new Vector3(0, 0, 5));
+        var second = AddCamera("Second", depth: 1);
+        Host.Step();
+        var orphan = mirror.ReflectionCameras[second];
+        second.Node.DestroyNow();
+        AddCamera("Third", depth: 2);
+        Host.Step();
+        Assert.Equal(2, mirror.ReflectionCameras.Count);
+        Assert.True(orphan.IsDestroyed);
+    }
+
+    [Fact]
     public void A_mirror_seen_only_in_another_mirror_is_not_rendered_again()
     {
         var first = AddMirror("First", new Vector3(0, 0, 5));

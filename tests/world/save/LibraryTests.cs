@@ -42,6 +42,24 @@ public sealed class LibraryTests : SaveFixture, ILibrarySettings
     }
 
     [Fact]
+    public void A_copy_that_stores_new_configuration_leaves_the_archive_bytes_of_the_others_alone()
+    {
+        Pack("gate.template.json", """{ "components": [{ "$type": "PackedGate", "hinge": { "speed": 5 } }] }""");
+        LibrarySettings.SetSettings(this);
+        using var assets = new AssetFolder(Content);
+        var template = assets.Load<PackedGate>("gate.template.json");
+        var (changed, other) = (template.Instantiate(), template.Instantiate());
+
+        changed.hinge.speed = 9;
+        ((IBeforeStore)changed).OnBeforeStore();
+        ((IAfterLoad)other).OnAfterLoad();
+
+        Assert.Equal(5, other.hinge.speed);
+        Assert.Equal(5, template.Instantiate().hinge.speed);
+        Assert.Empty(Host.Failures);
+    }
+
+    [Fact]
     public void A_value_that_has_no_slot_is_refused_with_its_place()
     {
         var refusal = Assert.Throws<AuthoredDataException>(() => Pack("gate.template.json", """

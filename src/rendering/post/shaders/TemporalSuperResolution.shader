@@ -84,7 +84,10 @@ void main()
         }
     }
 
-    vec4 previous = texture(_TSRPrevious, viewUv - motion);
+    // A still pixel reads its own texel of the history whole. Filtered, a place a hair off the texel's centre would mix in a
+    // trace of its neighbours every frame, and storing that back rounds it by a step of the history's format, so a settled
+    // history would creep.
+    vec4 previous = moved < 0.01 ? texelFetch(_TSRPrevious, ivec2(gl_FragCoord.xy), 0) : texture(_TSRPrevious, viewUv - motion);
     outColor = Accumulate(previous, current, lowest, highest, moved, BaseFrames + _TSRParams.y, true);
 }
 

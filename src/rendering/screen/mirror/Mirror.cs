@@ -22,6 +22,7 @@ public sealed class Mirror : SceneBehaviour, IWillRenderListener
     [Authored] public bool m_IsFlatMirror = true;
     [Authored] public int m_ReflectLayers = ~0;
     private readonly Dictionary<Camera, Camera> m_ReflectionCameras = [];
+    private readonly List<Camera> _goneViewers = [];
     private RenderTexture? m_ReflectionTexture;
     private int m_OldReflectionTextureSize;
 
@@ -137,6 +138,7 @@ public sealed class Mirror : SceneBehaviour, IWillRenderListener
             return known;
         }
 
+        ForgetGoneViewers();
         var node = new SceneNode($"Mirror Refl Camera id{InstanceId} for {camera.InstanceId}")
         {
             HideFlags = HideFlags.HideAndDontSave,
@@ -148,6 +150,26 @@ public sealed class Mirror : SceneBehaviour, IWillRenderListener
         node.Transform.rotation = Transform.rotation;
         m_ReflectionCameras[camera] = reflection;
         return reflection;
+    }
+
+    /// <summary>Removes the reflection cameras of cameras that no longer exist, so that they do not pile up.</summary>
+    private void ForgetGoneViewers()
+    {
+        foreach (var (viewer, reflection) in m_ReflectionCameras)
+        {
+            if (!viewer.IsAlive())
+            {
+                _goneViewers.Add(viewer);
+                reflection.IfAlive()?.Node.DestroyNow();
+            }
+        }
+
+        foreach (var viewer in _goneViewers)
+        {
+            m_ReflectionCameras.Remove(viewer);
+        }
+
+        _goneViewers.Clear();
     }
 
     private static void UpdateCameraModes(Camera source, Camera destination)

@@ -80,6 +80,20 @@ public sealed class AuthoredDataTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_map_of_plain_values_keeps_its_comparer_and_stands_apart()
+    {
+        var template = _store.Load<Lamp>("lamp.template.json");
+        var copy = template.Instantiate(Vector3.Zero, Quaternion.Identity);
+
+        copy.stock["BULBS"] = 9;
+        copy.stock["fuses"] = 1;
+
+        Assert.Equal(2, template.stock["bulbs"]);
+        Assert.Equal(["Bulbs"], template.stock.Keys);
+        Assert.Equal([new("Bulbs", 9), new("fuses", 1)], copy.stock);
+    }
+
+    [Fact]
     public async Task An_asynchronous_copy_is_made_on_the_frame_thread_in_the_next_frame_unless_cancelled()
     {
         var template = _store.Load<Lamp>("lamp.template.json");
