@@ -171,6 +171,21 @@ public class SwitchingTests
         Assert.Null(Graphics.PipelineAsset);
     }
 
+    [Theory]
+    [InlineData(1L, true)]
+    [InlineData(1.0, true)]
+    [InlineData("1", true)]
+    [InlineData("01", true)]
+    [InlineData(" 1 ", true)]
+    [InlineData(0L, false)]
+    [InlineData(2L, false)]
+    [InlineData(1.5, false)]
+    [InlineData("yes", false)]
+    [InlineData(true, false)]
+    [InlineData(null, false)]
+    public void The_pipeline_option_counts_when_its_value_read_as_an_integer_is_one(object? value, bool asks) =>
+        Assert.Equal(asks, SetupRenderPipelineHandler.AsksForPipeline(value is null ? null : new LWJsonObject(value)));
+
     private static void EnterFarm(AppRig app)
     {
         SubAppSystem.Launch("farm");

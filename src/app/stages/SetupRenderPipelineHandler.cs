@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarnel.Rendering;
 
 namespace App.Main;
@@ -17,9 +18,19 @@ public sealed class SetupRenderPipelineHandler() : StageHandler(SubAppStageValue
     private const string GlobalSettingsAsset = "_com/pipeline/defaultrenderpipelineglobalsettings.asset";
     private const string SourceSuffix = ".json";
 
+    /// <summary>The option counts when its value, read as an integer, is the programmable pipeline's number.</summary>
+    internal static bool AsksForPipeline(LWJsonObject? value) => value?.Raw switch
+    {
+        long number => number == Programmable,
+        int number => number == Programmable,
+        double number => number == Programmable,
+        string text => int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) && number == Programmable,
+        _ => false,
+    };
+
     public override void Handle(SubApp subApp)
     {
-        if (subApp.LaunchArgs.Options?.GetValueOrDefault(OptionKey)?.AsString() != $"{Programmable}")
+        if (!AsksForPipeline(subApp.LaunchArgs.Options?.GetValueOrDefault(OptionKey)))
         {
             Log.Info("当前为内置渲染管线");
             return;
