@@ -111,16 +111,8 @@ public sealed class BubbleTransitionWindowTests : IDisposable
     private void ReachPurpleClip()
     {
         _app.Enter();
-        _app.FinishClip();
-        _app.RunUntilClip(1);
-        _app.FinishClip();
-        _app.RunUntilLoaded("scenes/paint.scene.json");
-        _app.Engine.Advance(0.5);
-        _app.Tap("done");
-        _app.RunUntilClip(2);
-        _app.Engine.Advance(1.6);
-        _app.Tap("star");
-        _app.RunUntilClip(3);
+        _app.EnterPaint();
+        _app.PlayOnPastTheStar();
         _app.FinishClip();
         _app.RunUntilClip(4);
     }

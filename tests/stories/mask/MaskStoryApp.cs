@@ -65,6 +65,26 @@ public sealed class MaskStoryApp : IDisposable
         Engine.Advance(settle);
     }
 
+    /// <summary>Plays the first clip and its gate, and the second clip into its mask interactive, the paint room.</summary>
+    public void EnterPaint()
+    {
+        FinishClip();
+        RunUntilClip(1);
+        FinishClip();
+        RunUntilLoaded("scenes/paint.scene.json");
+        Engine.Advance(0.5);
+    }
+
+    /// <summary>From the paint room, hands the child back and plays the little interactive after it until its star is tapped.</summary>
+    public void PlayOnPastTheStar()
+    {
+        Tap("done");
+        RunUntilClip(2);
+        Engine.Advance(1.6);
+        Tap("star");
+        RunUntilClip(3);
+    }
+
     public void Tap(string id) => Tap(TPKMObjectRegistry.GetByID(id)!);
 
     /// <summary>Taps the middle of an interface node, on a canvas over the screen or on one drawn by a camera.</summary>

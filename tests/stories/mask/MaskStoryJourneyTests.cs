@@ -34,7 +34,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
         _app.Enter();
         Assert.Equal(2, _app.Sent("mask-story-enter", "The Mask Story", "\"1\""));
         Assert.Equal(0, Ui.CanvasGroupNormal!.Alpha);
-        EnterPaint();
+        _app.EnterPaint();
         var video = Scenes.FindComponents<MaskVideoLoadActive>().Single();
         Assert.True(video.Borrowed && video.IsReady);
         Assert.Equal(0, Ui.CanvasGroupNormal.Alpha);
@@ -72,7 +72,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
     public void A_delayed_unload_takes_the_scene_that_returned_and_leaves_one_launched_meanwhile()
     {
         _app.Enter();
-        EnterPaint();
+        _app.EnterPaint();
         MaskStoryEvent.MaskInteractiveBack(30f);
         _app.RunUntilClip(2);
 
@@ -115,7 +115,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
     public void Back_completes_a_mask_and_a_little_interactive_and_outside_them_leaves_the_story_unfinished()
     {
         _app.Enter();
-        EnterPaint();
+        _app.EnterPaint();
         PressBack();
         _app.RunUntilClip(2);
         Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
@@ -137,12 +137,8 @@ public sealed class MaskStoryJourneyTests : IDisposable
     public void A_completed_slide_image_jumps_back_to_a_clip_without_a_player_and_the_story_goes_on_without_skipping()
     {
         _app.Enter();
-        EnterPaint();
-        _app.Tap("done");
-        _app.RunUntilClip(2);
-        _app.Engine.Advance(1.6);
-        _app.Tap("star");
-        _app.RunUntilClip(3);
+        _app.EnterPaint();
+        _app.PlayOnPastTheStar();
         _app.FinishClip();
         _app.RunUntilClip(4);
         _app.FinishClip();
@@ -236,12 +232,8 @@ public sealed class MaskStoryJourneyTests : IDisposable
         _app.RunUntil(() => music.Count == 4 && !MaskStoryBgmManager.Ins.NowAudioData!.IsPlaying);
         Assert.Equal(["music", "chime1", "chime2", "chime3"], music);
 
-        EnterPaint();
-        _app.Tap("done");
-        _app.RunUntilClip(2);
-        _app.Engine.Advance(1.6);
-        _app.Tap("star");
-        _app.RunUntilClip(3);
+        _app.EnterPaint();
+        _app.PlayOnPastTheStar();
 
         // The fourth clip starts its music after 1 s and the chime 0.5 s after that; each wait stands still while paused.
         music.Clear();
@@ -293,16 +285,6 @@ public sealed class MaskStoryJourneyTests : IDisposable
     [Fact]
     public void The_page_turn_shader_comes_with_the_app_for_every_story_to_use() =>
         Assert.Equal("Story/PageTurn", BuiltInResources.Load<Shader>("Story/PageTurn.shader")?.Name);
-
-    /// <summary>Plays the first clip and its gate, and the second clip into its mask interactive.</summary>
-    private void EnterPaint()
-    {
-        _app.FinishClip();
-        _app.RunUntilClip(1);
-        _app.FinishClip();
-        _app.RunUntilLoaded(Paint);
-        _app.Engine.Advance(0.5);
-    }
 
     private void PressBack() => Press(Ui.BackButton!);
 
