@@ -198,17 +198,23 @@ public sealed class StoryJourneyTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_big_interactive_that_cannot_be_entered_is_logged_and_the_story_goes_on()
+    [Theory]
+    [InlineData(null, "it has no type mapping")]
+    [InlineData("ColourStory.NoSuchScene", "\"ColourStory.NoSuchScene\", which the sub-app's code does not contain")]
+    public void A_big_interactive_that_cannot_be_entered_is_logged_and_the_story_goes_on(string? mappedType, string reason)
     {
         _app.Enter();
         StoryModel.ClearTypeMapping();
+        if (mappedType is not null)
+            StoryModel.AddTypeMapping("scenes/cake.scene.json", mappedType);
+
         _app.RunUntilClip(1);
         _app.Tap("Star");
 
         _app.Engine.RunUntil(() => StoryApp.Flow.CurrentIndex == 3 || !StoryApp.IsStoryRunning);
         Assert.Equal(3, StoryApp.Flow.CurrentIndex);
-        Assert.Contains(_app.Engine.Failures, entry => entry.Message.Contains("\"scenes/cake.scene.json\" of \"story\""));
+        var failure = Assert.Single(_app.Engine.Failures, entry => entry.Message.Contains("\"scenes/cake.scene.json\" of \"story\""));
+        Assert.Contains(reason, failure.Message);
         Assert.True(VideoPlayerManager.Ins.PauseControlState);
         Assert.Null(SceneNode.Find("Cake"));
     }
