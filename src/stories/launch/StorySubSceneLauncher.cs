@@ -18,6 +18,10 @@ public static class StorySubSceneLauncher
     /// <summary>The launcher type of the current sub-app's code, or none.</summary>
     public static ITypeShell? FindScriptLauncher() => SubAppSystem.CurrentSubApp?.Domain?.DomainShell?.GetType(LauncherType);
 
+    /// <summary>Whether the current sub-app has code and that code has no type of this name; a sub-app without code has no scripts to miss.</summary>
+    internal static bool IsMissingFromCode(string typeName) =>
+        SubAppSystem.CurrentSubApp?.Domain?.DomainShell is { } domain && domain.GetType(typeName) is null;
+
     /// <summary>Launches through the sub-app's launcher, or the built-in one; gives what the launch returned.</summary>
     public static object? Launch(ITypeShell? launcher, string typeName, string sceneResKey, Scene.ISwitchSceneAnimation animation)
     {
@@ -94,9 +98,7 @@ public static class StorySubSceneLauncher
             if (story.IsValid)
                 Scenes.Active = story;
 
-            var script = subApp.Domain?.DomainShell is { } domain && domain.GetType(typeName) is not null
-                ? SWorld.AddSubScene(domain, typeName)
-                : null;
+            var script = subApp.Domain?.DomainShell is { } domain ? AddScript(domain, subApp.Id, typeName, sceneResKey) : null;
             var handle = new StorySubScene(scene.Result, script);
             launch.Complete(handle);
             await animation.TargetPhaseComplete();
@@ -109,6 +111,16 @@ public static class StorySubSceneLauncher
 
             throw;
         }
+    }
+
+    /// <summary>Adds the sub-scene's script from the sub-app's code; a type that the code does not contain is logged, and the scene plays without it.</summary>
+    private static object? AddScript(IDomainShell domain, string subAppId, string typeName, string sceneResKey)
+    {
+        if (domain.GetType(typeName) is not null)
+            return SWorld.AddSubScene(domain, typeName);
+
+        Log.Error($"The sub-scene \"{sceneResKey}\" of \"{subAppId}\" runs without its script: the code has no type \"{typeName}\".");
+        return null;
     }
 
     /// <summary>Unloads the scene of a launch that failed before it handed the scene over, so that none is left behind.</summary>

@@ -95,20 +95,41 @@ public sealed class MaskStoryJourneyTests : IDisposable
     {
         _app.Enter();
         StoryModel.ClearTypeMapping();
-        _app.FinishClip();
-        _app.RunUntilClip(1);
-        _app.SkipToEnd();
-        _app.Engine.RunUntil(() => _app.Engine.Failures.Count > 0);
-        var failure = Assert.Single(_app.Engine.Failures).Message;
+        var failure = EnterPaintUntilFailure();
         Assert.Contains($"\"{Paint}\" of \"{MaskStoryApp.Id}\" cannot be entered", failure);
+        PlaysOnPastPaint();
+    }
+
+    [Fact]
+    public void A_mask_interactive_whose_type_is_not_in_the_code_is_logged_and_the_story_plays_on()
+    {
+        const string missing = "MaskStory.NoSuchScene";
+        _app.Enter();
+        StoryModel.AddTypeMapping(Paint, missing);
+        var failure = EnterPaintUntilFailure();
+        Assert.Contains($"\"{Paint}\" of \"{MaskStoryApp.Id}\" cannot be entered", failure);
+        Assert.Contains($"\"{missing}\"", failure);
+        Assert.Null(SceneNode.Find("Paint room"));
+        PlaysOnPastPaint();
+    }
+
+    [Fact]
+    public void The_built_in_launcher_logs_a_script_type_that_the_code_does_not_contain_and_loads_the_scene_without_it()
+    {
+        const string missing = "MaskStory.NoSuchScene";
+        _app.Enter();
+        var launch = StorySubSceneLauncher.LaunchBuiltIn(missing, Garden, new StoryPlus.StoryTransAnimation(null));
+        _app.Engine.RunUntil(() => launch.IsCompleted);
+        var failure = Assert.Single(_app.Engine.Failures).Message;
+        Assert.Contains($"\"{Garden}\" of \"{MaskStoryApp.Id}\"", failure);
+        Assert.Contains($"\"{missing}\"", failure);
+        Assert.Null(Assert.IsType<StorySubScene>(launch.Result).Script);
+        Assert.NotNull(SceneNode.Find("Garden"));
         _app.Engine.ClearLog();
 
-        _app.RunUntilClip(2);
-        _app.Engine.Advance(0.6);
-        Assert.False(Ui.OnclickImage || Ui.DisableAllButtonClick);
-        Assert.False(Ui.MaskVideo!.ActiveSelf);
-        Assert.True(Ui.BackButton!.ActiveSelf);
-        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
+        StorySubSceneLauncher.Unload(launch);
+        _app.Engine.Advance(0.1);
+        Assert.Null(SceneNode.Find("Garden"));
     }
 
     [Fact]
@@ -287,6 +308,29 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.Equal("Story/PageTurn", BuiltInResources.Load<Shader>("Story/PageTurn.shader")?.Name);
 
     private void PressBack() => Press(Ui.BackButton!);
+
+    /// <summary>Plays into the paint room's clip to its end and gives the one failure that entering the room logged.</summary>
+    private string EnterPaintUntilFailure()
+    {
+        _app.FinishClip();
+        _app.RunUntilClip(1);
+        _app.SkipToEnd();
+        _app.Engine.RunUntil(() => _app.Engine.Failures.Count > 0);
+        var failure = Assert.Single(_app.Engine.Failures).Message;
+        _app.Engine.ClearLog();
+        return failure;
+    }
+
+    /// <summary>The story has gone on to the next clip as though the paint room had not been there.</summary>
+    private void PlaysOnPastPaint()
+    {
+        _app.RunUntilClip(2);
+        _app.Engine.Advance(0.6);
+        Assert.False(Ui.OnclickImage || Ui.DisableAllButtonClick);
+        Assert.False(Ui.MaskVideo!.ActiveSelf);
+        Assert.True(Ui.BackButton!.ActiveSelf);
+        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
+    }
 
     /// <summary>Taps a button and lets its press pulse run out.</summary>
     private void Press(SceneNode button)

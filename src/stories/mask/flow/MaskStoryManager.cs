@@ -156,6 +156,12 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
             return;
         }
 
+        if (StorySubSceneLauncher.IsMissingFromCode(typeName))
+        {
+            CannotEnter(key, $"its type mapping names \"{typeName}\", which the sub-app's code does not contain");
+            return;
+        }
+
         var animation = new StoryTransAnimation(() =>
         {
             scene.InteractiveLoadState = InteractiveLoadState.PreloadComplete;
