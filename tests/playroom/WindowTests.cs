@@ -152,9 +152,13 @@ public sealed partial class WindowTests : IDisposable
     public void The_transition_closes_and_opens_and_the_spotlight_goes_after_two_presses()
     {
         Enter("scenes/masks.scene.json");
-        Click("transition");
-        Frames(20);
-        Assert.True(SceneTrans.IsRuning);
+        using (var closing = FrameProbe.After(() => SceneTrans.IsRuning, 20, () => SceneTrans.IsRuning))
+        {
+            Click("transition");
+            _window.RunUntil(() => closing.Value is not null);
+            Assert.True(closing.Value);
+        }
+
         Capture("closing");
         Frames(60);
         Assert.Equal("Open again", Status);
@@ -287,6 +291,41 @@ public sealed partial class WindowTests : IDisposable
                 Seen = true;
             else
                 (Value, Time) = (_panel.CurrentScrollVal, Lumwick.Platform.Time.Now);
+        }
+    }
+
+    /// <summary>
+    /// Whether a condition holds a number of frames after another first held, taken in the frame loop: frames go on while
+    /// xdotool finishes and exits, so by the time a click returns its effect may have run for many frames.
+    /// </summary>
+    private sealed class FrameProbe : IDisposable
+    {
+        private readonly Func<bool> _start;
+        private readonly int _frames;
+        private readonly Func<bool> _probe;
+        private int? _started;
+
+        private FrameProbe(Func<bool> start, int frames, Func<bool> probe)
+        {
+            (_start, _frames, _probe) = (start, frames, probe);
+            FrameLoop.Add(FramePhase.End, Look);
+        }
+
+        /// <summary>What the probe gave in that frame; null until then.</summary>
+        public bool? Value { get; private set; }
+
+        public static FrameProbe After(Func<bool> start, int frames, Func<bool> probe) => new(start, frames, probe);
+
+        public void Dispose() => FrameLoop.Remove(FramePhase.End, Look);
+
+        private void Look()
+        {
+            if (Value is not null)
+                return;
+
+            _started ??= _start() ? Time.FrameCount : null;
+            if (Time.FrameCount >= _started + _frames)
+                Value = _probe();
         }
     }
 
