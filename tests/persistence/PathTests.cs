@@ -19,6 +19,23 @@ public sealed class PathTests
         Assert.Equal("no more segments", Assert.Throws<InvalidOperationException>(path.Pop).Message);
     }
 
+    [Fact]
+    public void A_segment_pushed_as_a_string_is_given_back_as_that_string_and_one_pushed_as_characters_as_a_new_one()
+    {
+        var id = new string('7', 2);
+        var path = new PathBuilder().Push("R", Member).Push(id, Entry);
+        var copy = new PathBuilder();
+        path.CopyTo(copy);
+
+        Assert.Same(id, path.GetSegmentString(^1));
+        Assert.Same(id, copy.GetSegmentString(^1));
+
+        path.Pop().Push("77".AsSpan(), Entry);
+        Assert.Equal(("77", "R/77"), (path.GetSegmentString(^1), path.ToString()));
+        Assert.NotSame(id, path.GetSegmentString(^1));
+        Assert.Equal("R", path.GetSegmentString(0));
+    }
+
     [Theory]
     [InlineData("abcd", "e", typeof(IndexOutOfRangeException))]
     [InlineData("ab", "cd", typeof(ArgumentException))]

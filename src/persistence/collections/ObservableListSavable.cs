@@ -22,6 +22,9 @@ public sealed class ObservableListSavable<T>(string propName, List<T>? src, bool
 
     private protected override void AdoptAll()
     {
+        if (Count == 0)
+            return;
+
         if (!KeepsIds)
         {
             base.AdoptAll();

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Unicode;
 
@@ -125,7 +126,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         }
 
         _savedCount = count;
-        RebuildIndexes();
+        RebuildIndexes(presize: true);
     }
 
     /// <summary>Writes the count and the given entries.</summary>
@@ -171,11 +172,26 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
     private void Set(int index, DirectoryEntryData entry, ReadOnlyMemory<char> name) =>
         _rows[index] = _rows[index] with { Entry = entry, Name = name };
 
-    private void RebuildIndexes()
+    private void RebuildIndexes(bool presize = false)
     {
         _files.Clear();
         _dirs.Clear();
         _unusedEntries.Clear();
+        if (presize)
+        {
+            var (files, dirs) = (0, 0);
+            foreach (var row in CollectionsMarshal.AsSpan(_rows))
+            {
+                if (row.Entry.IsDirectory)
+                    dirs++;
+                else if (!row.Entry.IsEmpty)
+                    files++;
+            }
+
+            _files.EnsureCapacity(files);
+            _dirs.EnsureCapacity(dirs);
+        }
+
         for (var index = 0; index < Count; index++)
             AddToIndex(index);
     }
