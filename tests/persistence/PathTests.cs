@@ -96,6 +96,33 @@ public sealed class PathTests
             Assert.Equal((key, text!.Trim().TrimStart('+')), (converter.ConvertFrom(text), converter.ConvertTo(key)));
     }
 
+    [Theory]
+    [InlineData(42, "42", true)]
+    [InlineData(int.MinValue, "-2147483648", true)]
+    [InlineData(42, "042", false)]
+    [InlineData(42, "+42", false)]
+    [InlineData(4, "42", false)]
+    [InlineData(0, "", false)]
+    public void A_key_knows_its_id_only_in_the_text_it_is_written_as(int key, string id, bool isId)
+    {
+        Assert.Equal(isId, SvIdConverter.GetConverter<int>()!.IsIdOf(key, id));
+        Assert.Equal(isId, SvIdConverter.GetConverter<string>()!.IsIdOf($"{key}", id));
+        Assert.Equal(isId, ((ISvIdConverter<long>)new LongKeys("")).IsIdOf(key, id));
+    }
+
+    [Fact]
+    public void A_stored_item_whose_id_is_not_its_keys_text_is_given_that_text()
+    {
+        var node = new Node { SvId = "N" };
+        var (exact, padded) = (new Node { SvId = "1" }, new Node { SvId = "02" });
+        var exactId = exact.SvId;
+
+        node.Children.Set(new() { [1] = exact, [2] = padded });
+
+        Assert.Same(exactId, exact.SvId);
+        Assert.Equal("2", padded.SvId);
+    }
+
     [Fact]
     public void Key_converters_serve_their_exact_type_and_a_removed_one_stays_removed()
     {
