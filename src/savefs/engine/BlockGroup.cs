@@ -24,7 +24,7 @@ internal sealed partial class BlockGroup : IDisposable
     public void Initialize(FSEngine fsEngine, int groupIndex)
     {
         var blank = new byte[fsEngine.Head.BlockSize];
-        Bind(fsEngine, groupIndex, blank, blank, new InodeData[GetInodeTableItemsCount(blank.Length)]);
+        Bind(fsEngine, groupIndex, blank, blank, InodeTables.Rent(GetInodeTableItemsCount(blank.Length)));
     }
 
     /// <summary>Binds this object to a stored group, whose head must agree with its bitmaps.</summary>
@@ -163,7 +163,11 @@ internal sealed partial class BlockGroup : IDisposable
 
     public void Dispose() => Engine.Pooling.BlockGroupPool.Return(this);
 
-    public void InPool() => (_fsEngine, GroupIndex) = (null, -1);
+    public void InPool()
+    {
+        InodeTables.Return(_inodeTable);
+        (_fsEngine, GroupIndex, _inodeTable) = (null, -1, []);
+    }
 
     private void Bind(
         FSEngine fsEngine, int groupIndex, ReadOnlySpan<byte> blockBitmap, ReadOnlySpan<byte> inodeBitmap, InodeData[] inodeTable)

@@ -123,7 +123,7 @@ internal sealed partial class FSEngine
 
     private InodeData[] ReadInodeTable(int groupIndex)
     {
-        var table = new InodeData[BlockGroup.GetInodeTableItemsCount(Head.BlockSize)];
+        var table = InodeTables.Rent(BlockGroup.GetInodeTableItemsCount(Head.BlockSize));
         using var scratch = Pooling.RentBuffer(out var buffer);
         for (var index = 0; index < table.Length;)
         {
