@@ -19,6 +19,23 @@ public sealed class PathTests
         Assert.Equal("no more segments", Assert.Throws<InvalidOperationException>(path.Pop).Message);
     }
 
+    [Fact]
+    public void A_segment_pushed_as_a_string_is_given_back_as_that_string_and_one_pushed_as_characters_as_a_new_one()
+    {
+        var id = new string('7', 2);
+        var path = new PathBuilder().Push("R", Member).Push(id, Entry);
+        var copy = new PathBuilder();
+        path.CopyTo(copy);
+
+        Assert.Same(id, path.GetSegmentString(^1));
+        Assert.Same(id, copy.GetSegmentString(^1));
+
+        path.Pop().Push("77".AsSpan(), Entry);
+        Assert.Equal(("77", "R/77"), (path.GetSegmentString(^1), path.ToString()));
+        Assert.NotSame(id, path.GetSegmentString(^1));
+        Assert.Equal("R", path.GetSegmentString(0));
+    }
+
     [Theory]
     [InlineData("abcd", "e", typeof(IndexOutOfRangeException))]
     [InlineData("ab", "cd", typeof(ArgumentException))]
@@ -77,6 +94,33 @@ public sealed class PathTests
             Assert.Throws(error, () => converter.ConvertFrom(text!));
         else
             Assert.Equal((key, text!.Trim().TrimStart('+')), (converter.ConvertFrom(text), converter.ConvertTo(key)));
+    }
+
+    [Theory]
+    [InlineData(42, "42", true)]
+    [InlineData(int.MinValue, "-2147483648", true)]
+    [InlineData(42, "042", false)]
+    [InlineData(42, "+42", false)]
+    [InlineData(4, "42", false)]
+    [InlineData(0, "", false)]
+    public void A_key_knows_its_id_only_in_the_text_it_is_written_as(int key, string id, bool isId)
+    {
+        Assert.Equal(isId, SvIdConverter.GetConverter<int>()!.IsIdOf(key, id));
+        Assert.Equal(isId, SvIdConverter.GetConverter<string>()!.IsIdOf($"{key}", id));
+        Assert.Equal(isId, ((ISvIdConverter<long>)new LongKeys("")).IsIdOf(key, id));
+    }
+
+    [Fact]
+    public void A_stored_item_whose_id_is_not_its_keys_text_is_given_that_text()
+    {
+        var node = new Node { SvId = "N" };
+        var (exact, padded) = (new Node { SvId = "1" }, new Node { SvId = "02" });
+        var exactId = exact.SvId;
+
+        node.Children.Set(new() { [1] = exact, [2] = padded });
+
+        Assert.Same(exactId, exact.SvId);
+        Assert.Equal("2", padded.SvId);
     }
 
     [Fact]

@@ -73,6 +73,47 @@ public sealed class RecordTests : SaveTreeTest
     }
 
     [Fact]
+    public void Handlers_and_the_owner_hear_a_change_in_the_order_they_came_until_each_leaves()
+    {
+        var leaf = new Leaf();
+        var heard = new List<string>();
+        PropertyChangeEventHandler<Leaf> first = (_, name) => heard.Add($"first {name}");
+        PropertyChangeEventHandler<object> general = (_, name) => heard.Add($"general {name}");
+        PropertyChangeEventHandler<Leaf> leaving = null!;
+        leaving = (_, _) =>
+        {
+            heard.Add("leaving");
+            leaf.PropertyChanged -= leaving;
+        };
+
+        leaf.PropertyChanged += first;
+        Top.Inner.Value = leaf;
+        Top.PropertyChanged += (_, name) => heard.Add($"owner {name}");
+        leaf.PropertyChanged += leaving;
+        leaf.PropertyChanged += general;
+        leaf.PropertyChanged += first;
+
+        List<string> Change(int value)
+        {
+            heard.Clear();
+            leaf.Value = value;
+            return [.. heard];
+        }
+
+        Assert.Equal(["first Value", "owner Inner", "leaving", "general Value", "first Value"], Change(1));
+        Assert.Equal(["first Value", "owner Inner", "general Value", "first Value"], Change(2));
+
+        leaf.PropertyChanged -= first;
+        leaf.PropertyChanged -= general;
+        Assert.Equal(["first Value", "owner Inner"], Change(3));
+
+        Top.Inner.Value = null;
+        leaf.PropertyChanged -= first;
+        Assert.Empty(Change(4));
+        Assert.Null(Load().Top.Value!.Inner.Value);
+    }
+
+    [Fact]
     public void A_record_handed_to_a_new_owner_before_the_old_one_lets_go_stays_with_the_new_one()
     {
         var moved = new Node();

@@ -80,6 +80,29 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void Containers_opened_one_after_another_each_read_their_own_names_and_content()
+    {
+        string[] names = [.. Enumerable.Range(0, 300).Select(i => $"d{i % 3}/é{i:x}")];
+        using var other = new Container();
+        Array.ForEach(names, name => other.Store.WriteAllText(name, $"other {name}"));
+        Array.ForEach(names[..150], name => Store.WriteAllText(name, $"mine {name}"));
+
+        for (var round = 0; round < 2; round++)
+        {
+            var (mine, theirs) = (_container.Reopen(), other.Reopen());
+            Assert.Equal([.. Sample.Concat(names[..150]).Order()], Container.AllFiles(mine).Order());
+            Assert.Equal([.. names.Order()], Container.AllFiles(theirs).Order());
+            Assert.All(names[..150], name => Assert.Equal($"mine {name}", mine.ReadAllText(name)));
+            Assert.All(names, name => Assert.Equal($"other {name}", theirs.ReadAllText(name)));
+        }
+
+        // The inode tables of the closed containers serve new ones, which must find them empty.
+        using var fresh = new Container();
+        Array.ForEach(names[..20], name => fresh.Store.WriteAllText(name, "fresh"));
+        Assert.Equal([.. names[..20].Order()], Container.AllFiles(fresh.Reopen()).Order());
+    }
+
+    [Fact]
     public void A_freed_entry_is_reused_by_the_name_that_fits_it_best()
     {
         Array.ForEach(["d/a-name-of-20-bytes..", "d/five1", "d/five2", "d/last"], path => Store.WriteAllText(path, ""));

@@ -20,6 +20,9 @@ public class Blackboard : BlackboardBase, IBlackboard
     [Authored]
     private List<BlackboardScope> _scopes = [];
 
+    // Made when first needed: most blackboards are never watched, and copies are made only to be filled.
+    private SimpleEvent<string>? _variableChanged;
+
     public Blackboard()
     {
     }
@@ -32,7 +35,7 @@ public class Blackboard : BlackboardBase, IBlackboard
     public Blackboard(string name, BlackboardDomain? domain, Action<Blackboard>? assembleAction = null)
         : this(name, assembleAction) => Domain = domain;
 
-    public SimpleEvent<string> VariableChanged { get; } = new();
+    public SimpleEvent<string> VariableChanged => _variableChanged ??= new();
 
     /// <summary>A flag for the blackboard's users. The framework does not read it.</summary>
     public bool IsPrivate { get; set; }
@@ -73,7 +76,7 @@ public class Blackboard : BlackboardBase, IBlackboard
                 Id = Guid.NewGuid().ToString("N");
 
             if (ctx.ErrorCollector is { } collector)
-                ctx = new InitializeContext(RootObject, new ErrorBubbler(collector, DoExpandError), null);
+                ctx = new InitializeContext(RootObject, ErrorBubbler.Wrapping(collector, this), null);
 
             base.Initialize(ctx, onlyEssentials);
             foreach (var scope in _scopes)
@@ -167,7 +170,7 @@ public class Blackboard : BlackboardBase, IBlackboard
     /// <summary>Announces a change on the event and on the signal bus, as after writing to a variable directly.</summary>
     public void NotifyPropertyChange(string key)
     {
-        VariableChanged.Trigger(key);
+        _variableChanged?.Trigger(key);
         SignalBus.Emit(BlackboardVariableChangedSignal.BuildTopic(Id), new BlackboardVariableChangedSignal(key));
     }
 
@@ -192,7 +195,7 @@ public class Blackboard : BlackboardBase, IBlackboard
     {
         DisposeVariables();
         base.OnDispose();
-        VariableChanged.RemoveAllListeners();
+        _variableChanged?.RemoveAllListeners();
         BlackboardMaster.Unregister(this);
     }
 

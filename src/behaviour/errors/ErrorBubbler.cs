@@ -7,6 +7,9 @@ internal interface IBubblingErrorSource
 {
     Error Expand(Error err);
 
+    /// <summary>The source's view of an error, made even of one that is already the source's kind.</summary>
+    Error Wrap(Error err);
+
     void OnErrorReached(Error err);
 }
 
@@ -17,6 +20,7 @@ public sealed class ErrorBubbler : BasicErrorCollector
     private readonly Func<Error, Error>? _expander;
     private readonly IBubblingErrorSource? _expanding;
     private IBubblingErrorSource? _source;
+    private bool _wraps;
     private bool _telling;
 
     public ErrorBubbler(IErrorCollector parentCollector, Func<Error, Error> expander)
@@ -32,12 +36,20 @@ public sealed class ErrorBubbler : BasicErrorCollector
         _expanding = _source = source;
     }
 
+    /// <summary>A bubbler that hands on each error as <paramref name="source"/> wraps it, without telling the source.</summary>
+    internal static ErrorBubbler Wrapping(IErrorCollector parentCollector, IBubblingErrorSource source)
+    {
+        var bubbler = new ErrorBubbler(parentCollector, source);
+        (bubbler._source, bubbler._wraps) = (null, true);
+        return bubbler;
+    }
+
     public override void PushError(Error err)
     {
         base.PushError(err);
         try
         {
-            _parent.PushError(_expander is null ? ExpandBySource(err) : _expander(err));
+            _parent.PushError(_expander is not null ? _expander(err) : _wraps ? _expanding!.Wrap(err) : _expanding!.Expand(err));
         }
         catch (Exception failure)
         {
@@ -52,7 +64,7 @@ public sealed class ErrorBubbler : BasicErrorCollector
     /// </summary>
     internal bool ReleaseSource(IBubblingErrorSource source)
     {
-        if (!ReferenceEquals(_expanding, source))
+        if (_wraps || !ReferenceEquals(_expanding, source))
             return false;
 
         _source = null;
@@ -88,6 +100,4 @@ public sealed class ErrorBubbler : BasicErrorCollector
             EngineLog.Exception(failure);
         }
     }
-
-    private Error ExpandBySource(Error err) => _expanding!.Expand(err);
 }

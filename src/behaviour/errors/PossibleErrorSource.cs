@@ -17,14 +17,20 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
 {
     private IErrorCollector? _errorCollector;
 
-    public virtual IErrorCollector? ErrorCollector => _errorCollector;
+    // The collector above, while the source's own bubbler is not yet needed: most sources never report an error.
+    private IErrorCollector? _bubbleTo;
+
+    public virtual IErrorCollector? ErrorCollector => OwnCollector;
 
     public virtual Error? Error { get; set; }
+
+    private IErrorCollector? OwnCollector => _errorCollector ?? (_bubbleTo is null ? null : MakeBubbler(_bubbleTo));
 
     /// <summary>Attaches to a collector, or detaches with null. With a bubbler it won't hear its siblings' errors.</summary>
     public virtual void SetErrorCollector(IErrorCollector? errorCollector, bool createBubbler)
     {
         Error = null;
+        _bubbleTo = null;
         if (errorCollector is null)
         {
             if (_errorCollector is not ErrorBubbler own || !own.ReleaseSource(this))
@@ -34,10 +40,12 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
             return;
         }
 
-        // A bubbler of its own tells the source directly, so that it needs no event until someone else listens.
+        // A bubbler of its own tells the source directly, so that it needs no event until someone else listens. It is made
+        // when someone first asks for the collector or an error comes.
         if (createBubbler)
         {
-            _errorCollector = new ErrorBubbler(errorCollector, this);
+            _errorCollector = null;
+            _bubbleTo = errorCollector;
             return;
         }
 
@@ -56,7 +64,7 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
     {
         ArgumentNullException.ThrowIfNull(err);
         Error = err;
-        if (_errorCollector is not { } collector)
+        if (OwnCollector is not { } collector)
         {
             DLog.LogException(err.ToException());
             return;
@@ -83,7 +91,16 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
 
     Error IBubblingErrorSource.Expand(Error err) => ExpandError(err);
 
+    Error IBubblingErrorSource.Wrap(Error err) => DoExpandError(err);
+
     void IBubblingErrorSource.OnErrorReached(Error err) => OnErrorPushed(err);
+
+    private ErrorBubbler MakeBubbler(IErrorCollector parent)
+    {
+        var bubbler = new ErrorBubbler(parent, this);
+        (_errorCollector, _bubbleTo) = (bubbler, null);
+        return bubbler;
+    }
 
     private void ReactToRepeat(Error err)
     {

@@ -90,7 +90,7 @@ public static class SignalBus
     public static void UnProbe(SignalTopic topic, IDestroyable? refObj, bool autoReleaseTopic = true)
     {
         if (refObj is not null)
-            Tree.Remove(topic.Text, listener => listener.RefObj == refObj);
+            Tree.Remove(topic.Text, new OwnerMatch(refObj));
 
         topic.ReleaseIf(autoReleaseTopic);
     }
@@ -118,14 +118,7 @@ public static class SignalBus
         Remove(topic, action, autoReleaseTopic);
 
     /// <summary>Removes and logs every listener whose owner is gone.</summary>
-    public static void Purge() => Tree.RemoveEverywhere(static listener =>
-    {
-        if (!listener.IsDead)
-            return false;
-
-        EngineLog.Info($"found invalid object: {listener.RefObj?.GetType().FullName ?? "null"}");
-        return true;
-    });
+    public static void Purge() => Tree.RemoveEverywhere(default(DeadMatch));
 
     /// <summary>Documents the payload type expected under a pattern. The bus does not enforce it.</summary>
     public static void Constraint(SignalTopic topic, Type dataType, bool exactMatch, bool autoReleaseTopic = true) =>
@@ -140,14 +133,27 @@ public static class SignalBus
     private static void Remove(Delegate? action)
     {
         if (action is not null)
-            Tree.RemoveEverywhere(listener => action.Equals(listener.Action));
+            Tree.RemoveEverywhere(new ActionMatch(action));
     }
 
     private static void Remove(SignalTopic topic, Delegate? action, bool autoReleaseTopic)
     {
         if (action is not null)
-            Tree.Remove(topic.Text, listener => action.Equals(listener.Action));
+            Tree.Remove(topic.Text, new ActionMatch(action));
 
         topic.ReleaseIf(autoReleaseTopic);
+    }
+
+    /// <summary>The listeners whose owner is gone, each of which is logged.</summary>
+    private readonly struct DeadMatch : IListenerMatch
+    {
+        public bool Matches(SignalListener listener)
+        {
+            if (!listener.IsDead)
+                return false;
+
+            EngineLog.Info($"found invalid object: {listener.RefObj?.GetType().FullName ?? "null"}");
+            return true;
+        }
     }
 }

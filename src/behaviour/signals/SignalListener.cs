@@ -5,10 +5,11 @@ namespace CobaltMarten;
 /// <summary>One subscription: a callback, and the owner whose end ends it.</summary>
 internal class SignalListener(object? owner, bool isWeak, Delegate action)
 {
-    private readonly object? _strongOwner = isWeak ? null : owner;
-    private readonly WeakReference? _weakOwner = isWeak ? new WeakReference(owner) : null;
+    // The tree holds a destroyable owner for as long as it listens, so only another owner is worth a weak reference.
+    private readonly bool _isWeak = isWeak && owner is not (null or IDestroyable);
+    private readonly object? _owner = isWeak && owner is not (null or IDestroyable) ? new WeakReference(owner) : owner;
 
-    public object? RefObj => _strongOwner ?? _weakOwner?.Target;
+    public object? RefObj => _isWeak ? ((WeakReference)_owner!).Target : _owner;
 
     public Delegate Action { get; } = action;
 
@@ -16,6 +17,9 @@ internal class SignalListener(object? owner, bool isWeak, Delegate action)
 
     /// <summary>The node that holds this listener.</summary>
     public SignalNode? Node { get; set; }
+
+    /// <summary>Where the listener stands among those of its destroyable owner.</summary>
+    public int OwnerIndex { get; set; }
 
     /// <summary>Set when the listener is to go as soon as its node stops delivering.</summary>
     public bool IsLeaving { get; set; }

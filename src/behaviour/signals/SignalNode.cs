@@ -1,48 +1,82 @@
+using Lumwick.Platform;
+
 namespace CobaltMarten;
 
 /// <summary>
 /// One segment of a subscribed pattern, with the listeners of exactly that pattern.
 /// While it delivers, additions and removals wait for the outermost delivery to end. A node left empty leaves the tree.
 /// </summary>
+/// <remarks>
+/// Most nodes are leaves with one listener, or inner nodes with one child, such as the pattern of one entity: a node keeps a
+/// lone child and its listeners in place, and takes a table of children from its tree only when a second child comes.
+/// </remarks>
 internal sealed class SignalNode
 {
-    // Most nodes are leaves, and most inner nodes have no listeners of their own: both are made when first needed.
-    private Dictionary<string, SignalNode>? _children;
-    private List<SignalListener>? _listeners;
-    private readonly Action<SignalListener> _removed;
+    private readonly SignalTree _tree;
     private readonly string _segment = "";
-    private readonly int _depth;
 
-    // Siblings deliver in the order of their slots. A new child takes the slot that was freed last.
+    // A topic has at most 17 segments, and a tree delivers at most 255 topics inside one another.
+    private readonly byte _depth;
+
+    // Siblings deliver in the order of their slots. A new child takes the slot that was freed last. While a node has never had
+    // two children at once, its child has slot 0 and no slot waits, so the lone child needs no table.
     private readonly int _slot;
-    private Stack<int>? _freeSlots;
 
     private SignalNode? _parent;
-    private SignalNode? _anySegment;
-    private SignalNode? _anyRest;
 
-    private int _deliveries;
+    // Null, the lone child, or the table of children.
+    private object? _children;
+
+    // Null, the lone listener, or an array of them in the order they joined.
+    private object? _listeners;
+    private int _listenerCount;
+
+    private ushort _deliveries;
 
     // The listeners that the deliveries under way call; the ones behind them joined since. 0 while idle.
     private int _deliveringCount;
     private bool _hasLeavers;
 
-    /// <summary>Makes the root of a tree, which tells <paramref name="removed"/> of every listener that leaves it.</summary>
-    public SignalNode(Action<SignalListener> removed) => _removed = removed;
+    /// <summary>Makes the root of a tree.</summary>
+    public SignalNode(SignalTree tree) => _tree = tree;
 
     private SignalNode(SignalNode parent, string segment, int slot)
     {
-        (_parent, _segment, _slot) = (parent, segment, slot);
-        _removed = parent._removed;
-        _depth = parent._depth + 1;
+        (_parent, _segment, _slot, _tree) = (parent, segment, slot, parent._tree);
+        _depth = (byte)(parent._depth + 1);
     }
 
-    public bool IsEmpty => ListenerCount == 0 && (_children?.Count ?? 0) == 0;
+    public bool IsEmpty => _listenerCount == 0 && ChildCount == 0;
 
     /// <summary>The listeners of this pattern and of every longer one beneath it.</summary>
-    public int ListenerCountBelow => ListenerCount + (_children?.Values.Sum(child => child.ListenerCountBelow) ?? 0);
+    public int ListenerCountBelow
+    {
+        get
+        {
+            var count = _listenerCount;
+            if (_children is SignalNode only)
+                count += only.ListenerCountBelow;
 
-    private int ListenerCount => _listeners?.Count ?? 0;
+            if (_children is ChildTable table)
+            {
+                foreach (var child in table.Map.Values)
+                    count += child.ListenerCountBelow;
+            }
+
+            return count;
+        }
+    }
+
+    private int ChildCount => _children switch
+    {
+        null => 0,
+        ChildTable table => table.Map.Count,
+        _ => 1,
+    };
+
+    private SignalNode? AnySegmentChild => _children is ChildTable table ? table.AnySegment : OnlyChildIf(TopicSyntax.AnySegment);
+
+    private SignalNode? AnyRestChild => _children is ChildTable table ? table.AnyRest : OnlyChildIf(TopicSyntax.AnyRest);
 
     /// <summary>Orders nodes as a walk over the whole tree meets them.</summary>
     public static int CompareTreeOrder(SignalNode a, SignalNode b)
@@ -60,30 +94,45 @@ internal sealed class SignalNode
         return a == b ? byDepth : a._slot.CompareTo(b._slot);
     }
 
-    public SignalNode? FindChild(ReadOnlySpan<char> segment) =>
-        _children is not null && _children.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(segment, out var child)
-            ? child
-            : null;
+    public SignalNode? FindChild(ReadOnlySpan<char> segment) => _children switch
+    {
+        ChildTable table => table.Map.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(segment, out var child) ? child : null,
+        SignalNode only when segment.SequenceEqual(only._segment) => only,
+        _ => null,
+    };
 
     public SignalNode GetOrAddChild(ReadOnlySpan<char> segment)
     {
         if (FindChild(segment) is { } existing)
             return existing;
 
-        _children ??= [];
-        var child = new SignalNode(this, segment.ToString(), _freeSlots is { Count: > 0 } ? _freeSlots.Pop() : _children.Count);
-        _children.Add(child._segment, child);
-        SetWildcard(child._segment, child);
+        var name = _tree.Intern(segment);
+        if (_children is null)
+        {
+            var first = new SignalNode(this, name, slot: 0);
+            _children = first;
+            return first;
+        }
+
+        if (_children is not ChildTable table)
+        {
+            table = _tree.RentTable();
+            table.Add((SignalNode)_children);
+            _children = table;
+        }
+
+        var child = new SignalNode(this, name, table.FreeSlots is { Count: > 0 } free ? free.Pop() : table.Map.Count);
+        table.Add(child);
         return child;
     }
 
     /// <summary>Appends the children that match one segment of a topic, and the one that matches all the rest.</summary>
     public void Match(ReadOnlySpan<char> segment, List<SignalNode> matches, List<SignalNode> restMatches)
     {
-        if (_anyRest is not null)
-            restMatches.Add(_anyRest);
+        if (AnyRestChild is { } anyRest)
+            restMatches.Add(anyRest);
 
-        var (first, second) = (FindChild(segment), _anySegment);
+        var (first, second) = (FindChild(segment), AnySegmentChild);
         if (first?._slot > second?._slot)
             (first, second) = (second, first);
 
@@ -97,15 +146,33 @@ internal sealed class SignalNode
     public void Add(SignalListener listener)
     {
         listener.Node = this;
-        (_listeners ??= []).Add(listener);
+        switch (_listeners)
+        {
+            case null:
+                _listeners = listener;
+                break;
+            case SignalListener only:
+                _listeners = new[] { only, listener };
+                break;
+            case SignalListener[] many:
+                if (_listenerCount == many.Length)
+                    Array.Resize(ref many, many.Length * 2);
+
+                many[_listenerCount] = listener;
+                _listeners = many;
+                break;
+        }
+
+        _listenerCount++;
     }
 
-    public void Remove(Predicate<SignalListener> match)
+    public void Remove<TMatch>(in TMatch match)
+        where TMatch : struct, IListenerMatch
     {
-        for (var i = ListenerCount - 1; i >= 0; i--)
+        for (var i = _listenerCount - 1; i >= 0; i--)
         {
-            var listener = _listeners![i];
-            if (!match(listener))
+            var listener = ListenerAt(i);
+            if (!match.Matches(listener))
                 continue;
 
             if (i < _deliveringCount)
@@ -114,20 +181,31 @@ internal sealed class SignalNode
                 continue;
             }
 
-            _listeners!.RemoveAt(i);
-            _removed(listener);
+            RemoveListenerAt(i);
+            _tree.Disown(listener);
         }
 
         Trim();
     }
 
     /// <summary>Removes the matching listeners of every node below this one.</summary>
-    public void RemoveBelow(Predicate<SignalListener> match)
+    public void RemoveBelow<TMatch>(in TMatch match)
+        where TMatch : struct, IListenerMatch
     {
-        if (_children is null)
+        if (_children is SignalNode only)
+        {
+            only.Remove(match);
+            only.RemoveBelow(match);
+            return;
+        }
+
+        if (_children is not ChildTable table)
             return;
 
-        foreach (var child in _children.Values.OrderBy(child => child._slot).ToArray())
+        using var lease = ListPool<SignalNode>.Rent(out var children);
+        children.AddRange(table.Map.Values);
+        children.Sort(static (a, b) => a._slot.CompareTo(b._slot));
+        foreach (var child in children)
         {
             child.Remove(match);
             child.RemoveBelow(match);
@@ -138,13 +216,13 @@ internal sealed class SignalNode
     public void Emit<T>(SignalTopicInfo topic, T data)
     {
         if (_deliveries++ == 0)
-            _deliveringCount = ListenerCount;
+            _deliveringCount = _listenerCount;
 
         try
         {
             for (var i = 0; i < _deliveringCount; i++)
             {
-                var listener = _listeners![i];
+                var listener = ListenerAt(i);
                 if (listener.IsDead)
                     _hasLeavers = listener.IsLeaving = true;
                 else
@@ -158,6 +236,25 @@ internal sealed class SignalNode
         }
     }
 
+    private SignalNode? OnlyChildIf(string wildcard) =>
+        _children is SignalNode only && ReferenceEquals(only._segment, wildcard) ? only : null;
+
+    private SignalListener ListenerAt(int index) =>
+        _listeners as SignalListener ?? ((SignalListener[])_listeners!)[index];
+
+    private void RemoveListenerAt(int index)
+    {
+        _listenerCount--;
+        if (_listeners is not SignalListener[] many)
+        {
+            _listeners = null;
+            return;
+        }
+
+        Array.Copy(many, index + 1, many, index, _listenerCount - index);
+        many[_listenerCount] = null!;
+    }
+
     private void EndDelivery()
     {
         _deliveringCount = 0;
@@ -165,7 +262,7 @@ internal sealed class SignalNode
             return;
 
         _hasLeavers = false;
-        Remove(static listener => listener.IsLeaving);
+        Remove(default(LeavingMatch));
     }
 
     private void Trim()
@@ -174,19 +271,69 @@ internal sealed class SignalNode
             return;
 
         _parent = null;
-        parent._children!.Remove(_segment);
-        parent.SetWildcard(_segment, null);
+        if (_children is ChildTable table)
+            _tree.ReturnTable(table);
+
+        _children = null;
+        if (parent._children is ChildTable siblings)
+            siblings.Remove(this);
+        else
+            parent._children = null;
+
         if (parent is { IsEmpty: true, _parent: not null })
             parent.Trim();
-        else
-            (parent._freeSlots ??= []).Push(_slot);
+        else if (parent._children is ChildTable parentTable)
+            (parentTable.FreeSlots ??= new()).Push(_slot);
     }
 
-    private void SetWildcard(string segment, SignalNode? child)
+    /// <summary>The children of a node that has had more than one, which a tree lends out again once the node has gone.</summary>
+    internal sealed class ChildTable
     {
-        if (segment == TopicSyntax.AnySegment)
-            _anySegment = child;
-        else if (segment == TopicSyntax.AnyRest)
-            _anyRest = child;
+        public Dictionary<string, SignalNode> Map { get; } = [];
+
+        public Stack<int>? FreeSlots { get; set; }
+
+        public SignalNode? AnySegment { get; private set; }
+
+        public SignalNode? AnyRest { get; private set; }
+
+        public void Add(SignalNode child)
+        {
+            Map.Add(child._segment, child);
+            SetWildcard(child._segment, child);
+        }
+
+        public void Remove(SignalNode child)
+        {
+            Map.Remove(child._segment);
+            SetWildcard(child._segment, null);
+        }
+
+        public void Clear()
+        {
+            Map.Clear();
+            FreeSlots?.Clear();
+            AnySegment = AnyRest = null;
+        }
+
+        private void SetWildcard(string segment, SignalNode? child)
+        {
+            if (segment == TopicSyntax.AnySegment)
+                AnySegment = child;
+            else if (segment == TopicSyntax.AnyRest)
+                AnyRest = child;
+        }
     }
+}
+
+/// <summary>Which listeners a removal takes. A struct, so that removing allocates no delegate.</summary>
+internal interface IListenerMatch
+{
+    bool Matches(SignalListener listener);
+}
+
+/// <summary>The listeners that were marked to go while their node delivered.</summary>
+internal readonly struct LeavingMatch : IListenerMatch
+{
+    public bool Matches(SignalListener listener) => listener.IsLeaving;
 }

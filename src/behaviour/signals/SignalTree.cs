@@ -8,12 +8,22 @@ internal sealed class SignalTree
 {
     private const int MaxNesting = byte.MaxValue;
 
+    // Tables of children that nodes left behind, with their room, for the next nodes that have more than one child. A stage
+    // that is loaded again builds the same wide nodes, one for each kind of entity event, with a child for each entity.
+    private const int MaxIdleTables = 16;
+
+    // The segments named last: the patterns of one owner often share a segment, such as the id of an entity.
+    private const int RecentSegmentCount = 4;
+
     // Also keeps a destroyable owner alive while it listens, as nothing else may hold the wrapper of an engine object.
     private readonly Dictionary<IDestroyable, Ownership> _owners = new(ReferenceEqualityComparer.Instance);
     private readonly SignalNode _root;
+    private readonly Stack<SignalNode.ChildTable> _idleTables = new();
+    private readonly string[] _recentSegments = new string[RecentSegmentCount];
+    private int _nextRecentSegment;
     private int _nesting;
 
-    public SignalTree() => _root = new SignalNode(Disown);
+    public SignalTree() => _root = new SignalNode(this);
 
     public bool IsEmpty => _root.IsEmpty && _owners.Count == 0;
 
@@ -36,11 +46,12 @@ internal sealed class SignalTree
 
         node.Add(listener);
         if (listener.RefObj is IDestroyable owner)
-            (_owners.GetValueOrDefault(owner) ?? AddOwner(owner)).Listeners.Add(listener);
+            (_owners.GetValueOrDefault(owner) ?? AddOwner(owner)).Add(listener);
     }
 
     /// <summary>Removes listeners of exactly one pattern; its wildcards are taken literally.</summary>
-    public void Remove(ReadOnlySpan<char> topic, Predicate<SignalListener> match)
+    public void Remove<TMatch>(ReadOnlySpan<char> topic, in TMatch match)
+        where TMatch : struct, IListenerMatch
     {
         using var pattern = SignalTopicInfo.Get(topic);
         var node = _root;
@@ -50,7 +61,8 @@ internal sealed class SignalTree
         node?.Remove(match);
     }
 
-    public void RemoveEverywhere(Predicate<SignalListener> match) => _root.RemoveBelow(match);
+    public void RemoveEverywhere<TMatch>(in TMatch match)
+        where TMatch : struct, IListenerMatch => _root.RemoveBelow(match);
 
     public void RemoveOwner(IDestroyable owner)
     {
@@ -63,8 +75,9 @@ internal sealed class SignalTree
             nodes.Add(listener.Node!);
 
         nodes.Sort(SignalNode.CompareTreeOrder);
+        var owns = new OwnerMatch(owner);
         foreach (var node in nodes)
-            node.Remove(ownership.Owns);
+            node.Remove(owns);
     }
 
     public void Emit<T>(ReadOnlySpan<char> topic, T data)
@@ -88,6 +101,52 @@ internal sealed class SignalTree
         {
             _nesting--;
         }
+    }
+
+    /// <summary>Tells the owner's record that one of its listeners has left the tree.</summary>
+    internal void Disown(SignalListener listener)
+    {
+        if (listener.RefObj is not IDestroyable owner || !_owners.TryGetValue(owner, out var ownership))
+            return;
+
+        ownership.Remove(listener);
+        if (ownership.Count > 0)
+            return;
+
+        _owners.Remove(owner);
+        owner.OnDestroy?.RemoveListener(ownership.OnDestroy);
+    }
+
+    /// <summary>The text of a new node's segment, shared with the nodes of the same segment made just before.</summary>
+    internal string Intern(ReadOnlySpan<char> segment)
+    {
+        if (segment is TopicSyntax.AnySegment)
+            return TopicSyntax.AnySegment;
+
+        if (segment is TopicSyntax.AnyRest)
+            return TopicSyntax.AnyRest;
+
+        foreach (var recent in _recentSegments)
+        {
+            if (recent is not null && segment.SequenceEqual(recent))
+                return recent;
+        }
+
+        var text = segment.ToString();
+        _recentSegments[_nextRecentSegment] = text;
+        _nextRecentSegment = (_nextRecentSegment + 1) % RecentSegmentCount;
+        return text;
+    }
+
+    internal SignalNode.ChildTable RentTable() => _idleTables.TryPop(out var table) ? table : new();
+
+    internal void ReturnTable(SignalNode.ChildTable table)
+    {
+        if (_idleTables.Count == MaxIdleTables)
+            return;
+
+        table.Clear();
+        _idleTables.Push(table);
     }
 
     /// <summary>Lists the nodes that match segment by segment, then those that end in "#", the shallowest first.</summary>
@@ -116,24 +175,15 @@ internal sealed class SignalTree
         return ownership;
     }
 
-    private void Disown(SignalListener listener)
-    {
-        if (listener.RefObj is not IDestroyable owner || !_owners.TryGetValue(owner, out var ownership))
-            return;
-
-        ownership.Listeners.Remove(listener);
-        if (ownership.Listeners.Count > 0)
-            return;
-
-        _owners.Remove(owner);
-        owner.OnDestroy?.RemoveListener(ownership.OnDestroy);
-    }
-
-    /// <summary>The listeners of one owner. Its removal step is made once, its test only when the owner goes.</summary>
+    /// <summary>The listeners of one owner, each of which knows its place here. Its removal step is made once.</summary>
     private sealed class Ownership
     {
         private readonly SignalTree _tree;
         private readonly IDestroyable _owner;
+
+        // Most owners listen once: the lone listener, until a second one comes.
+        private SignalListener? _only;
+        private SignalListener[]? _many;
 
         public Ownership(SignalTree tree, IDestroyable owner)
         {
@@ -143,10 +193,64 @@ internal sealed class SignalTree
 
         public Action OnDestroy { get; }
 
-        public Predicate<SignalListener> Owns => field ??= listener => listener.RefObj == _owner;
+        public int Count { get; private set; }
 
-        public HashSet<SignalListener> Listeners { get; } = [];
+        public ReadOnlySpan<SignalListener> Listeners =>
+            _many is null ? new ReadOnlySpan<SignalListener>(ref _only!) [..Count] : _many.AsSpan(0, Count);
+
+        public void Add(SignalListener listener)
+        {
+            listener.OwnerIndex = Count;
+            if (Count == 0 && _many is null)
+            {
+                _only = listener;
+            }
+            else
+            {
+                if (_many is null)
+                    _many = [_only!, null!];
+                else if (Count == _many.Length)
+                    Array.Resize(ref _many, Count * 2);
+
+                _only = null;
+                _many[Count] = listener;
+            }
+
+            Count++;
+        }
+
+        /// <summary>Moves the last listener into the place of the one that goes.</summary>
+        public void Remove(SignalListener listener)
+        {
+            var index = listener.OwnerIndex;
+            if ((uint)index >= (uint)Count || Listeners[index] != listener)
+                return;
+
+            Count--;
+            if (_many is null)
+            {
+                _only = null;
+                return;
+            }
+
+            var last = _many[Count];
+            _many[index] = last;
+            last.OwnerIndex = index;
+            _many[Count] = null!;
+        }
 
         private void Remove() => _tree.RemoveOwner(_owner);
     }
+}
+
+/// <summary>The listeners of one owner.</summary>
+internal readonly struct OwnerMatch(object? owner) : IListenerMatch
+{
+    public bool Matches(SignalListener listener) => listener.RefObj == owner;
+}
+
+/// <summary>The listeners of one callback, whatever their owner.</summary>
+internal readonly struct ActionMatch(Delegate action) : IListenerMatch
+{
+    public bool Matches(SignalListener listener) => action.Equals(listener.Action);
 }

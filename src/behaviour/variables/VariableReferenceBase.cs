@@ -12,6 +12,10 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
 
     private bool _initialized;
 
+    // Made when first needed: most handles are never watched.
+    private SimpleEvent? _onValueChanged;
+    private Action? _sourceChanged;
+
     protected VariableReferenceBase()
     {
     }
@@ -22,7 +26,7 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     public string? Name { get; private set; }
 
     /// <summary>Raised when the source reports a change, from the first full initialisation on.</summary>
-    public SimpleEvent OnValueChanged { get; } = new();
+    public SimpleEvent OnValueChanged => _onValueChanged ??= new();
 
     public virtual IReferenceType? RefType => _referenceType;
 
@@ -96,12 +100,12 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     {
         if (!onlyEssentials && _referenceType is not null)
         {
-            _referenceType.OnValueChanged -= RefTypeOnValueChanged;
-            _referenceType.OnValueChanged += RefTypeOnValueChanged;
+            _referenceType.OnValueChanged -= SourceChanged;
+            _referenceType.OnValueChanged += SourceChanged;
         }
     }
 
-    protected virtual void RefTypeOnValueChanged() => OnValueChanged.Trigger();
+    protected virtual void RefTypeOnValueChanged() => _onValueChanged?.Trigger();
 
     protected override VarRefError DoCreateError(Exception ex) => new(ex, Name, this);
 
@@ -109,9 +113,12 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
 
     protected override void OnDispose()
     {
-        _referenceType?.OnValueChanged -= RefTypeOnValueChanged;
-        OnValueChanged.RemoveAllListeners();
+        _referenceType?.OnValueChanged -= SourceChanged;
+        _onValueChanged?.RemoveAllListeners();
     }
 
     private protected void ReplaceSource(IReferenceType source) => _referenceType = source;
+
+    /// <summary>The one callback by which this handle follows its source, so that binding again makes no new one.</summary>
+    private Action SourceChanged => _sourceChanged ??= RefTypeOnValueChanged;
 }

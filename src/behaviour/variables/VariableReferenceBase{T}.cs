@@ -7,6 +7,7 @@ namespace CobaltMarten;
 public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShorthand, IAfterLoad
 {
     private IReferenceType<T>? _referenceTypeT;
+    private SimpleEvent<T?>? _onValueChanged;
 
     protected VariableReferenceBase()
     {
@@ -23,7 +24,7 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
         : base(refType) => _referenceTypeT = refType;
 
     /// <summary>Raised with the new value, after the untyped event of the same name.</summary>
-    public new SimpleEvent<T?> OnValueChanged { get; } = new();
+    public new SimpleEvent<T?> OnValueChanged => _onValueChanged ??= new();
 
     public T? Value
     {
@@ -88,6 +89,7 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     protected override void RefTypeOnValueChanged()
     {
         base.RefTypeOnValueChanged();
-        OnValueChanged.Trigger(Value);
+        var value = Value;
+        _onValueChanged?.Trigger(value);
     }
 }

@@ -79,12 +79,13 @@ public abstract class ObservableCollection(string svid, bool saveSeparately) : I
 /// </summary>
 /// <typeparam name="TCol">The deriving class.</typeparam>
 /// <typeparam name="TElem">The type of the items.</typeparam>
-public abstract class ObservableCollection<TCol, TElem> : ObservableCollection, ISavable<TCol>, ISvCollectionChanged<TElem>
+public abstract class ObservableCollection<TCol, TElem>
+    : ObservableCollection, ISavable<TCol>, ISvCollectionChanged<TElem>, IChangeSource, IChangeListener
     where TCol : ObservableCollection<TCol, TElem>
 {
     // Made for the first item that reports its changes; a collection of plain values never needs it.
     private PropertyChangeEventHandler<TElem>? _onChildChanged;
-    private PropertyChangeHandlers<TCol> _owners = new();
+    private PropertyChangeHandlers<TCol> _owners;
 
     protected ObservableCollection(string svid, bool saveSeparately)
         : base(svid, saveSeparately)
@@ -99,6 +100,12 @@ public abstract class ObservableCollection<TCol, TElem> : ObservableCollection, 
         add => _owners.Add(value);
         remove => _owners.Remove(value);
     }
+
+    void IChangeListener.OnChanged(object sender, string propertyName) => OnChildChanged((TElem)sender, propertyName);
+
+    void IChangeSource.AddListener(IChangeListener listener) => _owners.Add(listener);
+
+    void IChangeSource.RemoveListener(IChangeListener listener) => _owners.Remove(listener);
 
     /// <summary>Presents the whole content as added, which stores all of it again.</summary>
     public override void Invalidate(bool recursively) => OnCollectionChange(CreateSaveAllEvent());
@@ -124,7 +131,10 @@ public abstract class ObservableCollection<TCol, TElem> : ObservableCollection, 
             return;
 
         SvHelper.SetChild(this, savable);
-        savable.PropertyChanged += _onChildChanged ??= OnChildChanged;
+        if (savable is IChangeSource source)
+            source.AddListener(this);
+        else
+            savable.PropertyChanged += _onChildChanged ??= OnChildChanged;
     }
 
     protected void TryUnWatch(TElem item)
@@ -133,7 +143,10 @@ public abstract class ObservableCollection<TCol, TElem> : ObservableCollection, 
             return;
 
         SvHelper.ReleaseChild(this, savable);
-        savable.PropertyChanged -= _onChildChanged;
+        if (savable is IChangeSource source)
+            source.RemoveListener(this);
+        else
+            savable.PropertyChanged -= _onChildChanged;
     }
 
     protected void OnCollectionChange(CollectionChangeInfo<TElem> e)

@@ -168,7 +168,7 @@ public abstract class ObservableDictionaryBase<TCol, TKey, TValue>
     private void OnItemSet(TValue value, TKey key)
     {
         LeaveFormerSlot(value);
-        if (value is ISavable savable)
+        if (value is ISavable savable && !(savable.SvId is { } id && _idConverter.IsIdOf(key, id)))
             savable.SvId = _idConverter.ConvertTo(key);
 
         TryWatch(value);

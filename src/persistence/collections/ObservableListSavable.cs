@@ -22,6 +22,9 @@ public sealed class ObservableListSavable<T>(string propName, List<T>? src, bool
 
     private protected override void AdoptAll()
     {
+        if (Count == 0)
+            return;
+
         if (!KeepsIds)
         {
             base.AdoptAll();
@@ -30,7 +33,13 @@ public sealed class ObservableListSavable<T>(string propName, List<T>? src, bool
 
         // An item that was read carries the key of its stored record. All such ids are reserved before any is given out.
         var taken = new HashSet<string?>();
-        var keptIds = Source.ConvertAll(item => IsNumber(item?.SvId) && taken.Add(item!.SvId) ? item.SvId : null);
+        var keptIds = new string?[Count];
+        for (var position = 0; position < keptIds.Length; position++)
+        {
+            var id = Source[position]?.SvId;
+            keptIds[position] = IsNumber(id) && taken.Add(id) ? id : null;
+        }
+
         for (var position = 0; position < Count; position++)
             OnItemSet(position, keptIds[position] ?? TakeFreeId(position, taken));
     }

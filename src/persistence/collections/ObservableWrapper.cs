@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Tidewrack;
 
 /// <summary>Wraps a plain container without copying it. Changes made directly to the container are not observed.</summary>
@@ -73,7 +75,7 @@ public abstract class ObservableWrapper<TCol, TElem, TSource> : ObservableCollec
     public override void SetDirty(bool dirty, bool recursively)
     {
         base.SetDirty(dirty, recursively);
-        if (!dirty || !recursively || !StoresItemByItem || _source is null)
+        if (!dirty || !recursively || !StoresItemByItem || _source is null or ICollection { Count: 0 })
             return;
 
         foreach (var item in Items)
@@ -162,6 +164,9 @@ public abstract class ObservableWrapper<TCol, TElem, TSource> : ObservableCollec
 
     private void UnwatchAll()
     {
+        if (_source is ICollection { Count: 0 })
+            return;
+
         foreach (var item in Items)
             TryUnWatch(item);
     }

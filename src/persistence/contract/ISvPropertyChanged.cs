@@ -1,5 +1,3 @@
-using System.Collections.Immutable;
-
 namespace Tidewrack;
 
 /// <summary>Hears that the saved member <paramref name="propertyName"/> of <paramref name="obj"/> changed.</summary>
@@ -12,35 +10,131 @@ public interface ISvPropertyChanged<out T>
 }
 
 /// <summary>
+/// Hears the changes of a record or collection as its <c>PropertyChanged</c> handlers do. The members and collections of
+/// this library listen so, which spares each of them a delegate.
+/// </summary>
+internal interface IChangeListener
+{
+    void OnChanged(object sender, string propertyName);
+}
+
+/// <summary>A record or collection that takes <see cref="IChangeListener"/>s beside its <c>PropertyChanged</c> handlers.</summary>
+internal interface IChangeSource
+{
+    void AddListener(IChangeListener listener);
+
+    void RemoveListener(IChangeListener listener);
+}
+
+/// <summary>
 /// The handlers of a <c>PropertyChanged</c> event. A multicast delegate will not do: it refuses to combine a handler for
 /// a record's own type with one for a base type, and a collection of a base type subscribes just such a handler.
 /// </summary>
-internal struct PropertyChangeHandlers<T>()
+/// <remarks>
+/// Most records have a single listener, so one is held as it is, and only more than one in an array. Either is replaced,
+/// never changed, so that a change that is raised while handlers come and go reaches those that were there when it began.
+/// </remarks>
+internal struct PropertyChangeHandlers<T>
 {
-    private ImmutableArray<PropertyChangeEventHandler<T>> _handlers = [];
+    // Null, a handler, a listener, or an array of several of them in the order they came.
+    private object? _state;
 
     public void Add(PropertyChangeEventHandler<T>? handler)
     {
         if (handler is not null)
-            ImmutableInterlocked.Update(ref _handlers, static (all, added) => all.Add(added), handler);
+            AddEntry(handler);
     }
 
     public void Remove(PropertyChangeEventHandler<T>? handler)
     {
         if (handler is not null)
-            ImmutableInterlocked.Update(ref _handlers, WithoutLast, handler);
+            RemoveEntry(handler);
     }
+
+    public void Add(IChangeListener listener) => AddEntry(listener);
+
+    public void Remove(IChangeListener listener) => RemoveEntry(listener);
 
     public readonly void Raise(T sender, string propertyName)
     {
-        foreach (var handler in _handlers)
-            handler(sender, propertyName);
+        switch (_state)
+        {
+            case null:
+                return;
+            case object[] all:
+                foreach (var entry in all)
+                    Call(entry, sender, propertyName);
+
+                return;
+            case var one:
+                Call(one, sender, propertyName);
+                return;
+        }
     }
 
-    private static ImmutableArray<PropertyChangeEventHandler<T>> WithoutLast(
-        ImmutableArray<PropertyChangeEventHandler<T>> all, PropertyChangeEventHandler<T> handler)
+    private static void Call(object entry, T sender, string propertyName)
     {
-        var index = all.LastIndexOf(handler);
-        return index < 0 ? all : all.RemoveAt(index);
+        if (entry is IChangeListener listener)
+            listener.OnChanged(sender!, propertyName);
+        else
+            ((PropertyChangeEventHandler<T>)entry)(sender, propertyName);
+    }
+
+    private static object[] Appended(object[] all, object entry)
+    {
+        var longer = new object[all.Length + 1];
+        all.CopyTo(longer, 0);
+        longer[^1] = entry;
+        return longer;
+    }
+
+    /// <summary>
+    /// What is left when the last entry equal to <paramref name="entry"/> goes: a handler equals another of the same target
+    /// and method, a listener only itself.
+    /// </summary>
+    private static object? Without(object? state, object entry)
+    {
+        if (state is not object[] all)
+            return Equals(state, entry) ? null : state;
+
+        var index = Array.LastIndexOf(all, entry);
+        if (index < 0)
+            return state;
+
+        if (all.Length == 2)
+            return all[1 - index];
+
+        var shorter = new object[all.Length - 1];
+        Array.Copy(all, shorter, index);
+        Array.Copy(all, index + 1, shorter, index, shorter.Length - index);
+        return shorter;
+    }
+
+    private void AddEntry(object entry)
+    {
+        while (true)
+        {
+            var state = Volatile.Read(ref _state);
+            var added = state switch
+            {
+                null => entry,
+                object[] all => Appended(all, entry),
+                _ => new[] { state, entry },
+            };
+
+            if (Interlocked.CompareExchange(ref _state, added, state) == state)
+                return;
+        }
+    }
+
+    private void RemoveEntry(object entry)
+    {
+        while (true)
+        {
+            var state = Volatile.Read(ref _state);
+            var left = Without(state, entry);
+            if (ReferenceEquals(left, state) || Interlocked.CompareExchange(ref _state, left, state) == state)
+                return;
+        }
     }
 }

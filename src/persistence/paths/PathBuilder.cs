@@ -12,6 +12,9 @@ public sealed class PathBuilder(int maxLength) : IEqualityComparer<PathBuilder>
     private readonly char[] _memory = new char[maxLength];
     private readonly List<PathSegment> _segments = [];
 
+    // The string that each segment was pushed as, if it was one, so that asking for the segment's text finds it again.
+    private readonly List<string?> _texts = [];
+
     public PathBuilder()
         : this(defaultMaxLength)
     {
@@ -43,7 +46,18 @@ public sealed class PathBuilder(int maxLength) : IEqualityComparer<PathBuilder>
     };
 
     /// <summary>Appends a segment. A push that fails leaves the path as it was.</summary>
-    public PathBuilder Push(ReadOnlySpan<char> segment, Type type)
+    public PathBuilder Push(ReadOnlySpan<char> segment, Type type) => Push(segment, type, text: null);
+
+    /// <inheritdoc cref="Push(ReadOnlySpan{char}, Type)"/>
+    public PathBuilder Push(string segment, Type type) => Push(segment, type, segment);
+
+    /// <summary>Appends a segment until the scope is disposed.</summary>
+    public PushScope UsePush(ReadOnlySpan<char> segment, Type type) => new(Push(segment, type));
+
+    /// <inheritdoc cref="UsePush(ReadOnlySpan{char}, Type)"/>
+    public PushScope UsePush(string segment, Type type) => new(Push(segment, type));
+
+    private PathBuilder Push(ReadOnlySpan<char> segment, Type type, string? text)
     {
         if (segment.IsEmpty)
             throw new ArgumentNullException(nameof(segment));
@@ -56,11 +70,9 @@ public sealed class PathBuilder(int maxLength) : IEqualityComparer<PathBuilder>
             throw new ArgumentException($"\"{segment}\" makes the path \"{this}\" longer than {MaxLength}.", nameof(segment));
 
         _segments.Add(new PathSegment(type, start, start + segment.Length));
+        _texts.Add(text);
         return this;
     }
-
-    /// <summary>Appends a segment until the scope is disposed.</summary>
-    public PushScope UsePush(ReadOnlySpan<char> segment, Type type) => new(Push(segment, type));
 
     public PathBuilder Pop()
     {
@@ -78,6 +90,7 @@ public sealed class PathBuilder(int maxLength) : IEqualityComparer<PathBuilder>
 
         (type, var range) = _segments[^1];
         _segments.RemoveAt(_segments.Count - 1);
+        _texts.RemoveAt(_texts.Count - 1);
         return _memory.AsSpan(range);
     }
 
@@ -94,7 +107,12 @@ public sealed class PathBuilder(int maxLength) : IEqualityComparer<PathBuilder>
         return _memory.AsSpan(_segments[offset].Range);
     }
 
-    public string GetSegmentString(Index segmentIndex) => GetSegmentSpan(segmentIndex).ToString();
+    /// <summary>The segment's text: the very string it was pushed as, or a new one.</summary>
+    public string GetSegmentString(Index segmentIndex)
+    {
+        var span = GetSegmentSpan(segmentIndex);
+        return _texts[segmentIndex.GetOffset(_texts.Count)] ?? span.ToString();
+    }
 
     /// <summary>Makes the empty <paramref name="target"/> an equal copy.</summary>
     public void CopyTo(PathBuilder target)
@@ -107,9 +125,14 @@ public sealed class PathBuilder(int maxLength) : IEqualityComparer<PathBuilder>
 
         AsSpan().CopyTo(target._memory);
         target._segments.AddRange(_segments);
+        target._texts.AddRange(_texts);
     }
 
-    public void Clear() => _segments.Clear();
+    public void Clear()
+    {
+        _segments.Clear();
+        _texts.Clear();
+    }
 
     public ReadOnlySpan<char> AsSpan() => _memory.AsSpan(0, Length);
 
@@ -133,7 +156,7 @@ public sealed class PathBuilder(int maxLength) : IEqualityComparer<PathBuilder>
         public void Deconstruct(out Type type, out Range range) => (type, range) = (this.type, Range);
     }
 
-    /// <summary>Pops the segment of <see cref="UsePush"/> when disposed.</summary>
+    /// <summary>Pops the segment of <c>UsePush</c> when disposed.</summary>
     public readonly struct PushScope(PathBuilder builder) : IDisposable
     {
         public void Dispose() => builder.Pop();

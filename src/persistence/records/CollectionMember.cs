@@ -1,7 +1,7 @@
 namespace Tidewrack;
 
 /// <summary>A member that holds a plain container, and wraps it in an observable collection on first use.</summary>
-public abstract class CollectionMember<TWrapper, TSource> : RecordMember
+public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChangeListener
     where TWrapper : ObservableCollection, ISvPropertyChanged<TWrapper>, ICollectionWrapper<TSource>
     where TSource : class
 {
@@ -36,7 +36,7 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember
         {
             _wrapper = Wrap(_source);
             SvHelper.SetChild(Owner, _wrapper);
-            _wrapper.PropertyChanged += (wrapper, _) => Owner.OnPropertyChanged(wrapper, Name);
+            ((IChangeSource)_wrapper).AddListener(this);
         }
 
         return _wrapper;
@@ -71,6 +71,8 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember
         Stored = ReadSource(serializer, ctx);
         TryInit().SetDirty(false, recursively: false);
     }
+
+    void IChangeListener.OnChanged(object sender, string propertyName) => Owner.OnPropertyChanged((TWrapper)sender, Name);
 
     private protected abstract TWrapper Wrap(TSource? source);
 

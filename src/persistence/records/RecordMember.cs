@@ -30,6 +30,9 @@ public abstract class RecordMember
 
     internal SaveRank Rank { get; }
 
+    /// <summary>The member that comes after this one in its record.</summary>
+    internal RecordMember? NextMember;
+
     internal virtual bool StoresAnythingApart => SaveSeparately;
 
     private protected SavableRecord Owner { get; }
@@ -43,9 +46,12 @@ public abstract class RecordMember
 
 /// <summary>A member that holds another record.</summary>
 public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveSeparately = false)
-    : RecordMember(owner, name, saveSeparately, SaveRank.Record)
+    : RecordMember(owner, name, saveSeparately, SaveRank.Record), IChangeListener
     where T : class, ISavable
 {
+    // Only for a value that is not one of this library's records; those take the member itself as their listener.
+    private PropertyChangeEventHandler<T>? _onChildChanged;
+
     /// <summary>The value as an encoder reads and writes it: nothing is linked, reported or saved.</summary>
     public T? Stored { get; set; }
 
@@ -136,19 +142,30 @@ public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveS
     {
         value.SvId = Name;
         SvHelper.SetChild(Owner, value);
-        if (value is not ISvPropertyChanged<T> reporter)
-            return;
 
         // A value that another record took and let go again comes back here still subscribed.
-        reporter.PropertyChanged -= OnChildChanged;
-        reporter.PropertyChanged += OnChildChanged;
+        if (value is IChangeSource source)
+        {
+            source.RemoveListener(this);
+            source.AddListener(this);
+        }
+        else if (value is ISvPropertyChanged<T> reporter)
+        {
+            reporter.PropertyChanged -= _onChildChanged ??= OnChildChanged;
+            reporter.PropertyChanged += _onChildChanged;
+        }
     }
 
     private void Unwatch(T value)
     {
         SvHelper.ReleaseChild(Owner, value);
-        (value as ISvPropertyChanged<T>)?.PropertyChanged -= OnChildChanged;
+        if (value is IChangeSource source)
+            source.RemoveListener(this);
+        else if (value is ISvPropertyChanged<T> reporter && _onChildChanged is not null)
+            reporter.PropertyChanged -= _onChildChanged;
     }
+
+    void IChangeListener.OnChanged(object sender, string propertyName) => OnChildChanged((T)sender, propertyName);
 
     private void OnChildChanged(T child, string propertyName)
     {

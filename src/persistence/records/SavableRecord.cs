@@ -8,13 +8,10 @@ namespace Tidewrack;
 /// </summary>
 public abstract class SavableRecord : ISavable
 {
-    // Grows by doubling; the first _memberCount entries are the members.
-    private RecordMember[] _members = [];
-    private int _memberCount;
+    // The members chained in their order, which few records need more than a handful of links for.
+    private RecordMember? _firstMember;
 
     public ISavable? SvParent { get; private set; }
-
-    private ReadOnlySpan<RecordMember> Members => _members.AsSpan(0, _memberCount);
 
     public string? SvId
     {
@@ -38,7 +35,7 @@ public abstract class SavableRecord : ISavable
     {
         get
         {
-            foreach (var member in Members)
+            for (var member = _firstMember; member is not null; member = member.NextMember)
             {
                 if (member.StoresAnythingApart)
                     return true;
@@ -82,35 +79,32 @@ public abstract class SavableRecord : ISavable
 
     public virtual void AfterSerialize(Serializer serializer, SerializeContext ctx)
     {
-        foreach (var member in Members)
+        for (var member = _firstMember; member is not null; member = member.NextMember)
             member.Save(serializer, ctx);
     }
 
     public virtual void AfterDeserialize(Serializer serializer, SerializeContext ctx)
     {
-        foreach (var member in Members)
+        for (var member = _firstMember; member is not null; member = member.NextMember)
             member.Read(serializer, ctx);
     }
 
     /// <summary>Members stored apart come first, collections before records, each group in the order of declaration.</summary>
     internal void Declare(RecordMember member)
     {
-        if (_memberCount == _members.Length)
-            Array.Resize(ref _members, Math.Max(4, _memberCount * 2));
+        // After the last member of the same or an earlier rank.
+        ref var link = ref _firstMember;
+        while (link is not null && link.Rank <= member.Rank)
+            link = ref link.NextMember;
 
-        var place = _memberCount;
-        while (place > 0 && _members[place - 1].Rank > member.Rank)
-            place--;
-
-        Array.Copy(_members, place, _members, place + 1, _memberCount - place);
-        _members[place] = member;
-        _memberCount++;
+        member.NextMember = link;
+        link = member;
     }
 
     /// <summary>Sets the flags of everything that is stored apart below this record.</summary>
     internal void SetDirtyApart(bool dirty)
     {
-        foreach (var member in Members)
+        for (var member = _firstMember; member is not null; member = member.NextMember)
             member.SetDirty(dirty);
     }
 
@@ -151,16 +145,20 @@ public abstract class SavableRecord : ISavable
 
 /// <summary>The base class of a record that hangs under another savable.</summary>
 /// <typeparam name="TSelf">The deriving class.</typeparam>
-public abstract class SavableRecord<TSelf> : SavableRecord, ISavable<TSelf>
+public abstract class SavableRecord<TSelf> : SavableRecord, ISavable<TSelf>, IChangeSource
     where TSelf : SavableRecord<TSelf>
 {
-    private PropertyChangeHandlers<TSelf> _handlers = new();
+    private PropertyChangeHandlers<TSelf> _handlers;
 
     public event PropertyChangeEventHandler<TSelf>? PropertyChanged
     {
         add => _handlers.Add(value);
         remove => _handlers.Remove(value);
     }
+
+    void IChangeSource.AddListener(IChangeListener listener) => _handlers.Add(listener);
+
+    void IChangeSource.RemoveListener(IChangeListener listener) => _handlers.Remove(listener);
 
     private protected sealed override void SaveSelf(Serializer serializer) => serializer.FreshSaveByPolicy((TSelf)this);
 

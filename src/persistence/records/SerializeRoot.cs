@@ -10,16 +10,20 @@ public abstract class SerializeRoot : SavableRecord, ISerializeRoot
 
 /// <summary>The base class of a root record.</summary>
 /// <typeparam name="TSelf">The deriving class.</typeparam>
-public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>
+public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>, IChangeSource
     where TSelf : SerializeRoot<TSelf>
 {
-    private PropertyChangeHandlers<TSelf> _handlers = new();
+    private PropertyChangeHandlers<TSelf> _handlers;
 
     public event PropertyChangeEventHandler<TSelf>? PropertyChanged
     {
         add => _handlers.Add(value);
         remove => _handlers.Remove(value);
     }
+
+    void IChangeSource.AddListener(IChangeListener listener) => _handlers.Add(listener);
+
+    void IChangeSource.RemoveListener(IChangeListener listener) => _handlers.Remove(listener);
 
     private protected sealed override void SaveSelf(Serializer serializer) => serializer.FreshSaveByPolicy((TSelf)this);
 

@@ -29,6 +29,14 @@ public abstract partial class Serializer
         return DoRead<T>(ctx, out _);
     }
 
+    /// <inheritdoc cref="ReadObject{T}(SerializeContext, ReadOnlySpan{char}, PathBuilder.Type)"/>
+    /// <remarks>A savable that is read takes the name itself as its id.</remarks>
+    public T? ReadObject<T>(SerializeContext ctx, string propName, PathBuilder.Type type)
+    {
+        using var segment = ctx.Path.UsePush(propName, type);
+        return DoRead<T>(ctx, out _);
+    }
+
     /// <summary>Reads a list member, stored item by item when <paramref name="saveSeparately"/> and whole otherwise.</summary>
     public List<T>? ReadList<T>(SerializeContext ctx, ReadOnlySpan<char> propName, bool saveSeparately)
     {

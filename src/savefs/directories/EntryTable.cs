@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Unicode;
 
@@ -25,7 +26,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
 
     public DirectoryEntryData this[int index] => _rows[index].Entry;
 
-    public ReadOnlyMemory<char> NameAt(int index) => _rows[index].Name;
+    public ReadOnlyMemory<char> NameAt(int index) => _rows[index].Name.AsMemory();
 
     /// <summary>The names of the sub-directories or of the files, with their entry indices.</summary>
     public Dictionary<ReadOnlyMemory<char>, int> Names(bool isDir) => isDir ? _dirs : _files;
@@ -61,7 +62,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         if (_unusedEntries.TryFindBestFit(entryLength, out var index))
             return index;
 
-        _rows.Add(new Row(new DirectoryEntryData(entryLength, 0, -1, InodeUsage.Unused), default, ByteLength));
+        _rows.Add(new Row(new DirectoryEntryData(entryLength, 0, -1, InodeUsage.Unused), null, ByteLength));
         AddToIndex(Count - 1);
         return Count - 1;
     }
@@ -121,11 +122,11 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
             if (DirectoryEntryData.ReadFromBuffer(content.Span[ByteLength..], out var entry, out var name) == 0)
                 throw CountMismatch();
 
-            _rows.Add(new Row(entry, name, ByteLength));
+            _rows.Add(new Row(entry, Text(name), ByteLength));
         }
 
         _savedCount = count;
-        RebuildIndexes();
+        RebuildIndexes(presize: true);
     }
 
     /// <summary>Writes the count and the given entries.</summary>
@@ -140,7 +141,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         for (; _savedCount < Count; _savedCount++)
         {
             if (!dirtyEntries.IsInRange(_savedCount))
-                WriteRow(stream, _rows[_savedCount] with { Entry = this[_savedCount].Free(), Name = default });
+                WriteRow(stream, _rows[_savedCount] with { Entry = this[_savedCount].Free(), Name = null });
         }
 
         foreach (var range in dirtyEntries)
@@ -160,7 +161,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
     private static void WriteRow(SaveFileStream stream, Row row)
     {
         Span<byte> bytes = stackalloc byte[row.Entry.entryLength];
-        DirectoryEntryData.WriteToBuffer(bytes, row.Entry, row.Name.Span);
+        DirectoryEntryData.WriteToBuffer(bytes, row.Entry, row.Name);
         stream.Position = row.Offset;
         stream.Write(bytes);
     }
@@ -169,13 +170,28 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         new(ExceptionType.InvalidDirectory, "directory length and entry count don't match.");
 
     private void Set(int index, DirectoryEntryData entry, ReadOnlyMemory<char> name) =>
-        _rows[index] = _rows[index] with { Entry = entry, Name = name };
+        _rows[index] = _rows[index] with { Entry = entry, Name = Text(name) };
 
-    private void RebuildIndexes()
+    private void RebuildIndexes(bool presize = false)
     {
         _files.Clear();
         _dirs.Clear();
         _unusedEntries.Clear();
+        if (presize)
+        {
+            var (files, dirs) = (0, 0);
+            foreach (var row in CollectionsMarshal.AsSpan(_rows))
+            {
+                if (row.Entry.IsDirectory)
+                    dirs++;
+                else if (!row.Entry.IsEmpty)
+                    files++;
+            }
+
+            _files.EnsureCapacity(files);
+            _dirs.EnsureCapacity(dirs);
+        }
+
         for (var index = 0; index < Count; index++)
             AddToIndex(index);
     }
@@ -185,9 +201,13 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         var (entry, name, _) = _rows[index];
         if (entry.IsEmpty)
             _unusedEntries.Add(entry.entryLength, index);
-        else if (!Names(entry.IsDirectory).TryAdd(name, index))
+        else if (!Names(entry.IsDirectory).TryAdd(name.AsMemory(), index))
             throw new SaveFSException(ExceptionType.InvalidDirectory, $"the name: {name} is present twice");
     }
 
-    private readonly record struct Row(DirectoryEntryData Entry, ReadOnlyMemory<char> Name, int Offset);
+    /// <summary>The string of a name, which is always a whole one; null for none.</summary>
+    private static string? Text(ReadOnlyMemory<char> name) => name.IsEmpty ? null : name.ToString();
+
+    /// <summary>An entry, its name while it is used, and where it lies in the content.</summary>
+    private readonly record struct Row(DirectoryEntryData Entry, string? Name, int Offset);
 }

@@ -136,12 +136,38 @@ internal sealed partial class SaveDirectory
     public void List(ICollection<ReadOnlyMemory<char>> paths, SaveFSType kind, OutPathKind pathKind, bool topDirectoryOnly) =>
         GetAllChildren(paths, kind, pathKind == OutPathKind.Absolute ? FullPath : "", !topDirectoryOnly);
 
+    /// <summary>The files or the directories, in the order of <see cref="List(ICollection{ReadOnlyMemory{char}}, SaveFSType, OutPathKind, bool)"/>.</summary>
+    public ReadOnlyMemory<char>[] List(SaveFSType kind, OutPathKind pathKind, bool topDirectoryOnly)
+    {
+        if (!topDirectoryOnly || kind is not (SaveFSType.File or SaveFSType.Directory))
+        {
+            List<ReadOnlyMemory<char>> paths = [];
+            List(paths, kind, pathKind, topDirectoryOnly);
+            return [.. paths];
+        }
+
+        var names = Entries.Names(isDir: kind == SaveFSType.Directory);
+        if (names.Count == 0)
+            return [];
+
+        var basePath = pathKind == OutPathKind.Absolute ? FullPath : "";
+        var listed = new ReadOnlyMemory<char>[names.Count];
+        var next = 0;
+        foreach (var name in names.Keys)
+            listed[next++] = PathOf(basePath, name);
+
+        return listed;
+    }
+
+    private static ReadOnlyMemory<char> PathOf(string basePath, ReadOnlyMemory<char> name) =>
+        basePath.Length == 0 ? name : SaveFSUtil.Path.BuildPath(basePath, name.Span).AsMemory();
+
     private void GetAllChildren(ICollection<ReadOnlyMemory<char>> paths, SaveFSType kind, string basePath, bool descend)
     {
         foreach (var (name, index) in Entries.Names(isDir: true))
         {
             if (kind != SaveFSType.File)
-                paths.Add(PathOf(name));
+                paths.Add(PathOf(basePath, name));
 
             if (descend)
                 GetDirectory(index).GetAllChildren(paths, kind, SaveFSUtil.Path.BuildPath(basePath, name.Span), descend);
@@ -151,10 +177,7 @@ internal sealed partial class SaveDirectory
             return;
 
         foreach (var name in Entries.Names(isDir: false).Keys)
-            paths.Add(PathOf(name));
-
-        ReadOnlyMemory<char> PathOf(ReadOnlyMemory<char> name) =>
-            basePath.Length == 0 ? name : SaveFSUtil.Path.BuildPath(basePath, name.Span).AsMemory();
+            paths.Add(PathOf(basePath, name));
     }
 
     private int GetEntryIndex(ReadOnlySpan<char> name, SaveFSType kind)

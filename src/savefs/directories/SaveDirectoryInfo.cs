@@ -58,10 +58,6 @@ public readonly struct SaveDirectoryInfo
             : found;
     }
 
-    private ReadOnlyMemory<char>[] List(SaveFSType kind, OutPathKind pathKind, bool topDirectoryOnly)
-    {
-        List<ReadOnlyMemory<char>> paths = [];
-        Directory?.List(paths, kind, pathKind, topDirectoryOnly);
-        return [.. paths];
-    }
+    private ReadOnlyMemory<char>[] List(SaveFSType kind, OutPathKind pathKind, bool topDirectoryOnly) =>
+        Directory?.List(kind, pathKind, topDirectoryOnly) ?? [];
 }

@@ -7,6 +7,7 @@ internal sealed partial class BlockGroup : IDisposable
 {
     private FSEngine? _fsEngine;
     private InodeData[] _inodeTable = [];
+    private InodeSlots? _slots;
 
     public int GroupIndex { get; private set; } = -1;
 
@@ -24,15 +25,16 @@ internal sealed partial class BlockGroup : IDisposable
     public void Initialize(FSEngine fsEngine, int groupIndex)
     {
         var blank = new byte[fsEngine.Head.BlockSize];
-        Bind(fsEngine, groupIndex, blank, blank, new InodeData[GetInodeTableItemsCount(blank.Length)]);
+        var inodeCount = GetInodeTableItemsCount(blank.Length);
+        Bind(fsEngine, groupIndex, blank, blank, InodeTables.Rent(inodeCount), fsEngine.CreateInodeSlots());
     }
 
     /// <summary>Binds this object to a stored group, whose head must agree with its bitmaps.</summary>
     public void Load(
         FSEngine fsEngine, int groupIndex, BlockGroupHead head,
-        ReadOnlySpan<byte> blockBitmap, ReadOnlySpan<byte> inodeBitmap, InodeData[] inodeTable)
+        ReadOnlySpan<byte> blockBitmap, ReadOnlySpan<byte> inodeBitmap, InodeData[] inodeTable, InodeSlots slots)
     {
-        Bind(fsEngine, groupIndex, blockBitmap, inodeBitmap, inodeTable);
+        Bind(fsEngine, groupIndex, blockBitmap, inodeBitmap, inodeTable, slots);
         if (head != Head)
         {
             throw new SaveFSException(
@@ -55,7 +57,7 @@ internal sealed partial class BlockGroup : IDisposable
 
         _inodeTable[index].ThrowsIfNotEmpty(ToGlobal(index));
         InodeBeforeChange(transaction, index);
-        _inodeTable[index] = InodeData.Create(usage, Engine.Pooling);
+        _inodeTable[index] = InodeData.InSlot(usage, _slots!.Of(index));
         return GetInode(index);
     }
 
@@ -86,13 +88,17 @@ internal sealed partial class BlockGroup : IDisposable
     {
         var inode = _inodeTable[localIndex];
         inode.ThrowsIfNotValid(ToGlobal(localIndex));
-        if (!Array.TrueForAll(inode.blockPointers, pointer => pointer.IsEmpty))
-            throw new InvalidOperationException("you must free the blocks first");
+        foreach (var pointer in inode.blockPointers.AsSpan())
+        {
+            if (!pointer.IsEmpty)
+                throw new InvalidOperationException("you must free the blocks first");
+        }
+
 
         SelfBeforeChange(transaction);
         InodeBeforeChange(transaction, localIndex);
         InodeBitmap.Free(localIndex, 1);
-        _inodeTable[localIndex] = inode.Free(Engine.Pooling);
+        _inodeTable[localIndex] = InodeData.Empty;
     }
 
     /// <summary>Takes a run of blocks; the result is empty when the group has none that long.</summary>
@@ -158,17 +164,27 @@ internal sealed partial class BlockGroup : IDisposable
     public void RevertInodeChanges(Dictionary<int, InodeData> changes)
     {
         foreach (var (index, image) in changes)
-            _inodeTable[index] = image.CopyOver(_inodeTable[index], Engine.Pooling);
+        {
+            var current = _inodeTable[index];
+            _inodeTable[index] = image.IsEmpty
+                ? InodeData.Empty
+                : image.CopyOver(current.IsEmpty ? InodeData.InSlot(image.usage, _slots!.Of(index)) : current);
+        }
     }
 
     public void Dispose() => Engine.Pooling.BlockGroupPool.Return(this);
 
-    public void InPool() => (_fsEngine, GroupIndex) = (null, -1);
+    public void InPool()
+    {
+        InodeTables.Return(_inodeTable);
+        (_fsEngine, GroupIndex, _inodeTable, _slots) = (null, -1, [], null);
+    }
 
     private void Bind(
-        FSEngine fsEngine, int groupIndex, ReadOnlySpan<byte> blockBitmap, ReadOnlySpan<byte> inodeBitmap, InodeData[] inodeTable)
+        FSEngine fsEngine, int groupIndex, ReadOnlySpan<byte> blockBitmap, ReadOnlySpan<byte> inodeBitmap,
+        InodeData[] inodeTable, InodeSlots slots)
     {
-        (_fsEngine, GroupIndex, _inodeTable) = (fsEngine, groupIndex, inodeTable);
+        (_fsEngine, GroupIndex, _inodeTable, _slots) = (fsEngine, groupIndex, inodeTable, slots);
         BlockBitmap = new Bitmap(blockBitmap, fsEngine.Pooling.IntListPool);
         InodeBitmap = new Bitmap(inodeBitmap, fsEngine.Pooling.IntListPool);
     }

@@ -72,7 +72,7 @@ internal sealed partial class FSEngine
     private InodeInfo CreateInode(Transaction transaction, BlockGroup group, InodeUsage usage, BlockPointerData run)
     {
         var inode = group.AllocateInode(transaction, usage);
-        inode.data.blockPointers[0] = run;
+        inode.data.blockPointers.AsSpan()[0] = run;
 
         // Another transaction may still hold writes to the file that had this inode before.
         foreach (var open in _allocatedTransactions)

@@ -106,12 +106,14 @@ internal sealed partial class FSEngine
         using var meta = new BufferHolder<byte>(BlockGroup.GetMetaSize(blockSize));
         Host.ReadExactly(GetGroupLocation(groupIndex), meta.Span, ExceptionType.InconsistantDataValue);
         var bitmaps = meta.Span[BlockGroupHead.RESERVED_SIZE..];
-        var inodeTable = ReadInodeTable(groupIndex);
+        var slots = CreateInodeSlots();
+        var inodeTable = ReadInodeTable(groupIndex, slots);
 
         var group = Pooling.BlockGroupPool.Get();
         try
         {
-            group.Load(this, groupIndex, BlockGroupHead.Read(meta.Span), bitmaps[..blockSize], bitmaps[blockSize..], inodeTable);
+            group.Load(
+                this, groupIndex, BlockGroupHead.Read(meta.Span), bitmaps[..blockSize], bitmaps[blockSize..], inodeTable, slots);
             return group;
         }
         catch
@@ -121,16 +123,20 @@ internal sealed partial class FSEngine
         }
     }
 
-    private InodeData[] ReadInodeTable(int groupIndex)
+    /// <summary>The storage for the records of one group's inodes.</summary>
+    public InodeSlots CreateInodeSlots() =>
+        new(BlockGroup.GetInodeTableItemsCount(Head.BlockSize), Head.InodeBlockPointersCount, Head.AttributeSize);
+
+    private InodeData[] ReadInodeTable(int groupIndex, InodeSlots slots)
     {
-        var table = new InodeData[BlockGroup.GetInodeTableItemsCount(Head.BlockSize)];
+        var table = InodeTables.Rent(BlockGroup.GetInodeTableItemsCount(Head.BlockSize));
         using var scratch = Pooling.RentBuffer(out var buffer);
         for (var index = 0; index < table.Length;)
         {
             var chunk = buffer[..(Math.Min(table.Length - index, buffer.Length / InodeSize) * InodeSize)];
             Host.ReadExactly(GetInodeLocation(groupIndex, index), chunk, ExceptionType.InconsistantDataValue);
-            for (; !chunk.IsEmpty; chunk = chunk[InodeSize..])
-                table[index++] = InodeData.Read(chunk, Head);
+            for (; !chunk.IsEmpty; chunk = chunk[InodeSize..], index++)
+                table[index] = InodeData.Read(chunk, Head, slots, index);
         }
 
         return table;

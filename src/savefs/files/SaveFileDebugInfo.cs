@@ -3,10 +3,13 @@ namespace SaveFS;
 /// <summary>Tells where a file lies in its container.</summary>
 public readonly struct SaveFileDebugInfo
 {
-    internal SaveFileDebugInfo(int inodeGlobalIndex, BlockPointerData[] blockPointers, SaveDirectory? directory)
+    internal SaveFileDebugInfo(int inodeGlobalIndex, ReadOnlySpan<BlockPointerData> blockPointers, SaveDirectory? directory)
     {
         InodeGlobalIndex = inodeGlobalIndex;
-        BlockPointers = Array.ConvertAll(blockPointers, run => (run.globalIndex, run.blockCount));
+        BlockPointers = new (int, byte)[blockPointers.Length];
+        for (var i = 0; i < blockPointers.Length; i++)
+            BlockPointers[i] = (blockPointers[i].globalIndex, blockPointers[i].blockCount);
+
         ParentDirInodeIndex = directory?.InodeGlobalIndex ?? -1;
     }
 

@@ -82,17 +82,18 @@ public sealed partial class SaveFileStream
     private void AllocateNewBlocks(Transaction transaction, int needed, int committedLength)
     {
         var allocated = GetBlocksAllocated(_blockPointers);
-        var wanted = Math.Min(Math.Max(2 * needed, allocated), GetMaxBlocksCanAllocate(_blockPointers.Length) - allocated);
-        for (var i = 0; i < _blockPointers.Length && wanted > 0; i++)
+        var pointers = _blockPointers.AsSpan();
+        var wanted = Math.Min(Math.Max(2 * needed, allocated), GetMaxBlocksCanAllocate(pointers.Length) - allocated);
+        for (var i = 0; i < pointers.Length && wanted > 0; i++)
         {
-            ref var run = ref _blockPointers[i];
+            ref var run = ref pointers[i];
             var count = Math.Min(wanted, MaxBlockCount - run.blockCount);
             if (run.IsEmpty)
             {
                 run = Engine.AllocateBlockNearInode(transaction, _inodeGlobalIndex, count);
                 wanted -= run.blockCount;
             }
-            else if (count > 0 && (i == _blockPointers.Length - 1 || _blockPointers[i + 1].IsEmpty))
+            else if (count > 0 && (i == pointers.Length - 1 || pointers[i + 1].IsEmpty))
             {
                 wanted -= Engine.GetGroupOf(run.globalIndex, out _).ExpandBlockUsageAtBest(transaction, ref run, count);
             }
@@ -105,8 +106,11 @@ public sealed partial class SaveFileStream
     /// <summary>Replaces the short runs by long ones, moves their committed content over and returns the blocks gained.</summary>
     private int SelfDefrag(Transaction transaction, int wanted, int committedLength)
     {
-        var fullRuns = Array.FindIndex(_blockPointers, run => run.blockCount < MaxBlockCount);
-        if (fullRuns < 0)
+        var fullRuns = 0;
+        while (fullRuns < _blockPointers.Count && _blockPointers[fullRuns].blockCount == MaxBlockCount)
+            fullRuns++;
+
+        if (fullRuns == _blockPointers.Count)
             return 0;
 
         var replaced = _blockPointers.AsSpan(fullRuns);

@@ -11,9 +11,9 @@ public sealed partial class SaveFileStream : Stream
     private FSEngine? _fsEngine;
     private int _inodeGlobalIndex;
 
-    // Both arrays are those of the record in the inode table.
-    private BlockPointerData[] _blockPointers = [];
-    private byte[] _attributes = [];
+    // Both are the stretches of the record in the inode table.
+    private ArraySegment<BlockPointerData> _blockPointers = ArraySegment<BlockPointerData>.Empty;
+    private ArraySegment<byte> _attributes = ArraySegment<byte>.Empty;
 
     private int _length;
     private int _position;
@@ -151,7 +151,7 @@ public sealed partial class SaveFileStream : Stream
     public void ReadAttributes(Span<byte> buffer)
     {
         ThrowIfTooSmallForAttributes(buffer);
-        _attributes.CopyTo(buffer);
+        _attributes.AsSpan().CopyTo(buffer);
     }
 
     /// <summary>Replaces the file's attribute bytes by the first bytes of the data. Readers see the change at once.</summary>
@@ -163,7 +163,7 @@ public sealed partial class SaveFileStream : Stream
         InodeGroup.UpdateInode(transaction, InodeInfo);
 
         // Last, because the update has to record the old bytes.
-        data[.._attributes.Length].CopyTo(_attributes);
+        data[.._attributes.Count].CopyTo(_attributes);
     }
 
     public SaveFileDebugInfo GetDebugInfo() =>
@@ -211,7 +211,7 @@ public sealed partial class SaveFileStream : Stream
     internal void InPool()
     {
         (_fsEngine, _transaction, DirectoryInfo) = (null, null, default);
-        (_blockPointers, _attributes) = ([], []);
+        (_blockPointers, _attributes) = (ArraySegment<BlockPointerData>.Empty, ArraySegment<byte>.Empty);
         (_position, _isWritten) = (0, false);
     }
 

@@ -86,10 +86,11 @@ internal readonly record struct DirectoryEntryData
             return entryLength;
 
         var nameBytes = buffer.Slice(DATA_SIZE_OF_THE_REST, nameLength);
-        name = Encoding.UTF8.GetString(nameBytes).AsMemory();
-        return entry.inodeGlobalIndex >= 0 && Utf8.IsValid(nameBytes) && SaveDirectory.IsValidName(name.Span)
-            ? entryLength
-            : throw Damaged();
+        if (entry.inodeGlobalIndex < 0 || !Utf8.IsValid(nameBytes))
+            throw Damaged();
+
+        name = NameCache.Decode(nameBytes).AsMemory();
+        return SaveDirectory.IsValidName(name.Span) ? entryLength : throw Damaged();
     }
 
     public DirectoryEntryData ReUse(int nameLength, int inodeGlobalIndex, InodeUsage usage) =>

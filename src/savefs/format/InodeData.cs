@@ -2,9 +2,14 @@ using static System.Buffers.Binary.BinaryPrimitives;
 
 namespace SaveFS;
 
-/// <summary>An inode record. Copies of the value share its two arrays; an unused inode has none.</summary>
+/// <summary>
+/// An inode record. Copies of the value share the stretches of its two arrays; an unused inode has none. A record in a
+/// group's table lies in the inode's stretches of the group's <see cref="InodeSlots"/>, a copy kept by a transaction in
+/// arrays of its own.
+/// </summary>
 #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
-internal readonly record struct InodeData(int length, InodeUsage usage, byte[] attributes, BlockPointerData[] blockPointers)
+internal readonly record struct InodeData(
+    int length, InodeUsage usage, ArraySegment<byte> attributes, ArraySegment<BlockPointerData> blockPointers)
 #pragma warning restore IDE1006
 {
     private const int UsageOffset = 4;
@@ -17,21 +22,33 @@ internal readonly record struct InodeData(int length, InodeUsage usage, byte[] a
     public static int GetInodeSize(int maxBlocksCount, int attributeSize) =>
         AttributesOffset + attributeSize + (BlockPointerData.MemSize * maxBlocksCount);
 
+    /// <summary>A new record in arrays of its own, from the pools.</summary>
     public static InodeData Create(InodeUsage usage, Pooling pool) =>
         new(0, usage, pool.AttributeSize > 0 ? pool.AttributesPool.Get() : [], pool.BlockPointersPool.Get());
 
-    public static InodeData Read(ReadOnlySpan<byte> record, FSHead head)
+    /// <summary>A new record in an inode's stretches, which it clears.</summary>
+    public static InodeData InSlot(InodeUsage usage, (ArraySegment<byte> Attributes, ArraySegment<BlockPointerData> Pointers) slot)
+    {
+        slot.Attributes.AsSpan().Clear();
+        slot.Pointers.AsSpan().Clear();
+        return new(0, usage, slot.Attributes, slot.Pointers);
+    }
+
+    /// <summary>Decodes the stored record of an inode; one in use goes into the inode's stretches.</summary>
+    public static InodeData Read(ReadOnlySpan<byte> record, FSHead head, InodeSlots slots, int localIndex)
     {
         var length = ReadInt32LittleEndian(record);
         var usage = (InodeUsage)record[UsageOffset];
         if (usage == InodeUsage.Unused)
             return Empty with { length = length };
 
-        var pointers = new BlockPointerData[head.InodeBlockPointersCount];
+        var slot = slots.Of(localIndex);
+        var pointers = slot.Pointers.AsSpan();
         for (var i = 0; i < pointers.Length; i++)
             pointers[i] = BlockPointerData.Read(record[GetInodeSize(i, head.AttributeSize)..]);
 
-        return new InodeData(length, usage, record.Slice(AttributesOffset, head.AttributeSize).ToArray(), pointers);
+        record.Slice(AttributesOffset, head.AttributeSize).CopyTo(slot.Attributes);
+        return new InodeData(length, usage, slot.Attributes, slot.Pointers);
     }
 
     public void Write(Span<byte> record)
@@ -42,38 +59,33 @@ internal readonly record struct InodeData(int length, InodeUsage usage, byte[] a
         if (IsEmpty)
             return;
 
-        attributes.CopyTo(record[AttributesOffset..]);
-        for (var i = 0; i < blockPointers.Length; i++)
-            blockPointers[i].Write(record[GetInodeSize(i, attributes.Length)..]);
+        attributes.AsSpan().CopyTo(record[AttributesOffset..]);
+        for (var i = 0; i < blockPointers.Count; i++)
+            blockPointers[i].Write(record[GetInodeSize(i, attributes.Count)..]);
     }
 
     /// <summary>The same record in arrays of its own.</summary>
-    public InodeData Copy(Pooling pool) => CopyOver(Empty, pool);
+    public InodeData Copy(Pooling pool) => IsEmpty ? Empty : CopyOver(Create(usage, pool));
 
-    /// <summary>The same record in the arrays of <paramref name="target"/>, so that whoever shares those sees it.</summary>
-    public InodeData CopyOver(InodeData target, Pooling pool)
+    /// <summary>
+    /// The same record in the stretches of the record <paramref name="target"/>, which is in use, so that whoever shares
+    /// those sees it.
+    /// </summary>
+    public InodeData CopyOver(InodeData target)
     {
-        if (IsEmpty)
-            return target.Free(pool);
-
-        if (target.IsEmpty)
-            target = Create(usage, pool);
-
         attributes.AsSpan().CopyTo(target.attributes);
         blockPointers.AsSpan().CopyTo(target.blockPointers);
         return target with { length = length, usage = usage };
     }
 
-    /// <summary>Gives the arrays back and returns the empty record to store in place of this one.</summary>
-    public InodeData Free(Pooling pool)
+    /// <summary>Gives the arrays of a copy back to the pools.</summary>
+    public void Free(Pooling pool)
     {
-        if (blockPointers is not null)
-            pool.BlockPointersPool.Return(blockPointers);
+        if (blockPointers.Array is { } pointers)
+            pool.BlockPointersPool.Return(pointers);
 
-        if (attributes is { Length: > 0 })
-            pool.AttributesPool.Return(attributes);
-
-        return Empty;
+        if (attributes.Array is { Length: > 0 } bytes)
+            pool.AttributesPool.Return(bytes);
     }
 
     public void ThrowsIfNotValid(int index)

@@ -63,6 +63,23 @@ public sealed class BlackboardTests : VariableTest
     }
 
     [Fact]
+    public void Errors_are_kept_on_their_way_up_and_a_blackboard_wraps_all_that_passes_it()
+    {
+        var top = ((BoardHolder)_board.RootObject!).ErrorCollector!;
+        var speed = _board.GetVariable("speed")!;
+        var board = $"BB: board ({_board.Id})\nROOT: holder\n";
+
+        Assert.False(_board.TrySet("speed", (object)1));
+        _board.EncounterError(new TimeoutException("late"));
+
+        Assert.Contains("VAR: speed, REF: BasicFloat", Assert.Single(speed.ErrorCollector!.Errors!).ToString());
+        Assert.Equal(
+            ["EX: [TimeoutException] late\n" + board, "EX: [TimeoutException] late\n" + board + board],
+            [Assert.Single(_board.ErrorCollector!.Errors!).ToString(), top.Errors![^1].ToString()]);
+        Assert.Same(_board.ErrorCollector, _board.ErrorCollector);
+    }
+
+    [Fact]
     public void A_typed_write_that_the_source_refuses_is_not_done()
     {
         var other = new BlackboardRef(new BasicBlackboardRefType { targetObject = Hold() });
