@@ -46,6 +46,22 @@ public sealed class BinaryPackTests
     }
 
     [Fact]
+    public void A_record_of_slots_alone_reads_each_field_as_stored_and_the_absent_ones_as_zero()
+    {
+        var crate = new Crate(count: 9) { shade = Shade.Light, spot = new(4, 5, 6), label = null, names = ["b", "c"], box = null };
+        var copy = BinaryPack.Deserialize<Crate>(BinaryPack.Serialize(crate))!;
+        Assert.Equal(
+            (9, Shade.Light, new Vector3(4, 5, 6), (int?)null, "b c", (Box?)null),
+            (copy.count, copy.shade, copy.spot, copy.label, string.Join(" ", copy.names!), copy.box));
+
+        // Written before the last four slots came: they are not what the constructor gives.
+        var old = BinaryPack.Deserialize<Crate>(Bytes("02 04 04 07000000 01000000"))!;
+        Assert.Equal(
+            (7, Shade.Light, default(Vector3), (int?)null, (List<string>?)null, (Box?)null),
+            (old.count, old.shade, old.spot, old.label, old.names, old.box));
+    }
+
+    [Fact]
     public void Filled_gaps_and_newer_slots_are_skipped()
     {
         var boxes = BinaryPack.Deserialize<Box[]>(Bytes("02000000  05 04 02 01 00 03 09000000 AAAA FF BBBBBB  01 04 07000000"));
@@ -84,6 +100,28 @@ public sealed class BinaryPackTests
         [Slot(0)] public int size = 5;
 
         [Slot(2)] public Box? Inner { get; set; }
+    }
+
+    public enum Shade
+    {
+        Dark,
+        Light,
+    }
+
+    [WhollyAuthored]
+    public sealed class Crate(int count)
+    {
+        [Slot(0)] public readonly int count = count;
+        [Slot(1)] public Shade shade;
+        [Slot(2)] public Vector3 spot = new(1, 2, 3);
+        [Slot(3)] public int? label = 4;
+        [Slot(4)] public List<string>? names = ["a"];
+        [Slot(5)] public Box? box = new();
+
+        public Crate()
+            : this(3)
+        {
+        }
     }
 
     public sealed class Blob
