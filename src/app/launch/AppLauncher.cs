@@ -8,8 +8,9 @@ public sealed class AppLauncher
 
     private static AppLauncher? _instance;
 
-    // Completes, on the frame thread's turn, once start-up is complete and the host lets loading begin.
-    private readonly TaskCompletionSource<SceneSwitchAnimation> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Completes, on the frame thread's turn, once start-up is complete and the host lets loading begin. A waiting load goes on
+    // at once, in that same turn.
+    private readonly TaskCompletionSource<SceneSwitchAnimation> _ready = new();
 
     static AppLauncher() => Engine.Stopped += () => _instance = null;
 

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Lumwick.Platform;
 
 namespace CobaltMarten;
@@ -6,7 +5,9 @@ namespace CobaltMarten;
 /// <summary>Finds blackboards by id. A blackboard joins at its full initialisation and leaves when it is disposed.</summary>
 public static class BlackboardMaster
 {
-    private static readonly Dictionary<string, List<BlackboardInfo>> Registry = [];
+    // Most ids are random, one for each spawned copy, and have one holder: the later holders of a shared id wait in a list.
+    private static readonly Dictionary<string, BlackboardInfo> FirstHolders = [];
+    private static readonly Dictionary<string, List<BlackboardInfo>> LaterHolders = [];
 
     static BlackboardMaster()
     {
@@ -21,72 +22,124 @@ public static class BlackboardMaster
         if (string.IsNullOrEmpty(blackboard.Id))
             throw new ArgumentNullException("blakcboard.Id");
 
-        if (!Registry.TryGetValue(blackboard.Id, out var holders))
-            Registry[blackboard.Id] = holders = new(capacity: 1);
+        var id = blackboard.Id;
+        if (!FirstHolders.TryGetValue(id, out var first))
+        {
+            FirstHolders.Add(id, new BlackboardInfo(blackboard, allowDuplicateId));
+            return;
+        }
 
-        if (holders.Exists(holder => holder.Blackboard == blackboard))
+        if (first.Blackboard == blackboard || IndexAmongLater(id, blackboard) >= 0)
             return;
 
-        if (holders is [var first, ..] && !(first.AllowDuplicatedId && allowDuplicateId))
+        if (!(first.AllowDuplicatedId && allowDuplicateId))
             throw new ArgumentException($"duplicated id:{blackboard.Id}");
 
-        holders.Add(new BlackboardInfo(blackboard, allowDuplicateId));
+        if (!LaterHolders.TryGetValue(id, out var later))
+            LaterHolders.Add(id, later = new(capacity: 1));
+
+        later.Add(new BlackboardInfo(blackboard, allowDuplicateId));
     }
 
     public static void Unregister(Blackboard? blackboard)
     {
-        if (blackboard?.Id is not { } id || HoldersOf(id) is not { } holders)
+        if (blackboard?.Id is not { } id || !FirstHolders.TryGetValue(id, out var first))
             return;
 
-        for (var i = holders.Count - 1; i >= 0; i--)
+        var later = LaterHolders.GetValueOrDefault(id);
+        for (var i = (later?.Count ?? 0) - 1; i >= 0; i--)
         {
-            if (holders[i].Blackboard == blackboard)
-                holders.RemoveAt(i);
+            if (later![i].Blackboard == blackboard)
+                later.RemoveAt(i);
         }
 
-        // Most ids are random, one for each spawned copy, and never come back.
-        if (holders.Count == 0)
-            Registry.Remove(id);
+        if (first.Blackboard == blackboard)
+            Promote(id, later);
+        else if (later is { Count: 0 })
+            LaterHolders.Remove(id);
     }
 
     /// <summary>The first blackboard registered under the id.</summary>
-    public static Blackboard? Get(string? id) => HoldersOf(id) is [var first, ..] ? first.Blackboard : null;
+    public static Blackboard? Get(string? id) =>
+        id is not null && FirstHolders.TryGetValue(id, out var first) ? first.Blackboard : null;
 
-    public static Blackboard[] GetAll(string? id) => HoldersOf(id)?.Select(holder => holder.Blackboard).ToArray() ?? [];
+    public static Blackboard[] GetAll(string? id)
+    {
+        if (id is null || !FirstHolders.TryGetValue(id, out var first))
+            return [];
 
-    /// <summary>Forgets the ids that no blackboard holds any longer.</summary>
+        return LaterHolders.TryGetValue(id, out var later)
+            ? [first.Blackboard, .. later.Select(holder => holder.Blackboard)]
+            : [first.Blackboard];
+    }
+
+    /// <summary>Forgets the ids that no blackboard holds any longer. Every removal already does.</summary>
     public static void PurgeEmptyList()
     {
-        foreach (var (id, holders) in Registry)
+        foreach (var (id, later) in LaterHolders)
         {
-            if (holders.Count == 0)
-                Registry.Remove(id);
+            if (later.Count == 0)
+                LaterHolders.Remove(id);
         }
     }
 
-    public static void Cleanup() => Registry.Clear();
+    public static void Cleanup()
+    {
+        FirstHolders.Clear();
+        LaterHolders.Clear();
+    }
 
     /// <summary>Lets go of the blackboards under an id that have outlived their root object without being disposed.</summary>
-    internal static void UnregisterOrphans(string id) => HoldersOf(id)?.RemoveAll(holder => IsOrphan(holder.Blackboard));
+    internal static void UnregisterOrphans(string id)
+    {
+        if (!FirstHolders.TryGetValue(id, out var first))
+            return;
+
+        var later = LaterHolders.GetValueOrDefault(id);
+        later?.RemoveAll(holder => IsOrphan(holder.Blackboard));
+        if (IsOrphan(first.Blackboard))
+            Promote(id, later);
+        else if (later is { Count: 0 })
+            LaterHolders.Remove(id);
+    }
 
     /// <summary>Whether a blackboard has lost both its root object and its place here, so that its id may be another's.</summary>
-    internal static bool IsAbandoned(Blackboard blackboard)
-    {
-        if (!IsOrphan(blackboard))
-            return false;
-
-        foreach (var holder in CollectionsMarshal.AsSpan(HoldersOf(blackboard.Id)))
-        {
-            if (holder.Blackboard == blackboard)
-                return false;
-        }
-
-        return true;
-    }
+    internal static bool IsAbandoned(Blackboard blackboard) =>
+        IsOrphan(blackboard)
+        && !(FirstHolders.TryGetValue(blackboard.Id, out var first) && first.Blackboard == blackboard)
+        && IndexAmongLater(blackboard.Id, blackboard) < 0;
 
     private static bool IsOrphan(Blackboard blackboard) => blackboard.RootObject is { IsDestroyed: true };
 
-    private static List<BlackboardInfo>? HoldersOf(string? id) => id is null ? null : Registry.GetValueOrDefault(id);
+    private static int IndexAmongLater(string id, Blackboard blackboard)
+    {
+        if (!LaterHolders.TryGetValue(id, out var later))
+            return -1;
+
+        for (var i = 0; i < later.Count; i++)
+        {
+            if (later[i].Blackboard == blackboard)
+                return i;
+        }
+
+        return -1;
+    }
+
+    /// <summary>The first holder has gone: the next one takes its place, or the id is free.</summary>
+    private static void Promote(string id, List<BlackboardInfo>? later)
+    {
+        if (later is not { Count: > 0 })
+        {
+            FirstHolders.Remove(id);
+            LaterHolders.Remove(id);
+            return;
+        }
+
+        FirstHolders[id] = later[0];
+        later.RemoveAt(0);
+        if (later.Count == 0)
+            LaterHolders.Remove(id);
+    }
 
     private readonly record struct BlackboardInfo(Blackboard Blackboard, bool AllowDuplicatedId);
 }

@@ -15,37 +15,36 @@ public interface IPossibleErrorSource
 public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource, IBubblingErrorSource
     where T : Error
 {
+    // While the bubbler is pending, the collector above it: most sources never report an error, so their own bubbler is made
+    // when someone first asks for the collector or an error comes.
     private IErrorCollector? _errorCollector;
-
-    // The collector above, while the source's own bubbler is not yet needed: most sources never report an error.
-    private IErrorCollector? _bubbleTo;
+    private bool _bubblerPending;
 
     public virtual IErrorCollector? ErrorCollector => OwnCollector;
 
     public virtual Error? Error { get; set; }
 
-    private IErrorCollector? OwnCollector => _errorCollector ?? (_bubbleTo is null ? null : MakeBubbler(_bubbleTo));
+    private IErrorCollector? OwnCollector => _bubblerPending ? MakeBubbler() : _errorCollector;
 
     /// <summary>Attaches to a collector, or detaches with null. With a bubbler it won't hear its siblings' errors.</summary>
     public virtual void SetErrorCollector(IErrorCollector? errorCollector, bool createBubbler)
     {
         Error = null;
-        _bubbleTo = null;
+        var pending = _bubblerPending;
+        _bubblerPending = false;
         if (errorCollector is null)
         {
-            if (_errorCollector is not ErrorBubbler own || !own.ReleaseSource(this))
+            if (!pending && (_errorCollector is not ErrorBubbler own || !own.ReleaseSource(this)))
                 _errorCollector?.OnErrorPushed?.RemoveListener(OnErrorPushed);
 
             _errorCollector = null;
             return;
         }
 
-        // A bubbler of its own tells the source directly, so that it needs no event until someone else listens. It is made
-        // when someone first asks for the collector or an error comes.
+        // A bubbler of its own tells the source directly, so that it needs no event until someone else listens.
         if (createBubbler)
         {
-            _errorCollector = null;
-            _bubbleTo = errorCollector;
+            (_errorCollector, _bubblerPending) = (errorCollector, true);
             return;
         }
 
@@ -95,10 +94,10 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
 
     void IBubblingErrorSource.OnErrorReached(Error err) => OnErrorPushed(err);
 
-    private ErrorBubbler MakeBubbler(IErrorCollector parent)
+    private ErrorBubbler MakeBubbler()
     {
-        var bubbler = new ErrorBubbler(parent, this);
-        (_errorCollector, _bubbleTo) = (bubbler, null);
+        var bubbler = new ErrorBubbler(_errorCollector!, this);
+        (_errorCollector, _bubblerPending) = (bubbler, false);
         return bubbler;
     }
 

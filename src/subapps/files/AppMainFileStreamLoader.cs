@@ -3,6 +3,8 @@ namespace Lumwick.Orvu.SubAppSys;
 /// <summary>Runs a chain of steps until one gives a stream or none is left.</summary>
 internal sealed class AppMainFileStreamLoader : IFileStreamLoader
 {
+    // Completes after the listeners of OnComplete have run, so that a waiter goes on where a poll would have seen the end.
+    private readonly TaskCompletionSource _done = new();
     private IFileStreamLoadingStep _step;
 
     public AppMainFileStreamLoader(IFileStreamLoadingStep step)
@@ -27,17 +29,17 @@ internal sealed class AppMainFileStreamLoader : IFileStreamLoader
 
     public async Task WaitAsync(CancellationToken token)
     {
-        while (!IsDone)
-        {
-            await Task.Yield();
-            if (!token.IsCancellationRequested)
-                continue;
+        if (IsDone)
+            return;
 
-            // Nobody will take the stream, whether it is there or still to come.
-            LoadedStream?.Dispose();
-            OnComplete += static loader => loader.LoadedStream?.Dispose();
-            token.ThrowIfCancellationRequested();
-        }
+        await Task.WhenAny(_done.Task.WaitAsync(token));
+        if (!token.IsCancellationRequested)
+            return;
+
+        // Nobody will take the stream, whether it is there or still to come.
+        LoadedStream?.Dispose();
+        OnComplete += static loader => loader.LoadedStream?.Dispose();
+        token.ThrowIfCancellationRequested();
     }
 
     private void Follow(IFileStreamLoadingStep step)
@@ -59,5 +61,6 @@ internal sealed class AppMainFileStreamLoader : IFileStreamLoader
         (LoadedStream, Exception) = (finished.LoadedStream, finished.Exception);
         IsDone = true;
         OnComplete.Raise(this);
+        _done.TrySetResult();
     }
 }

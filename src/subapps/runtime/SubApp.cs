@@ -6,7 +6,11 @@ namespace Lumwick.Orvu.SubAppSys;
 public partial class SubApp : Scene.ISubAppHandle
 {
     private readonly List<ISubAppStageHandler> _stageHandlers;
+
+    // Completes once the sub-app runs or is unloaded.
+    private readonly TaskCompletionSource _startEnded = new();
     private Task? _unloading;
+    private StateValue _state;
 
     /// <param name="data">The registry's record for the id, which is looked up when it is not given.</param>
     public SubApp(string id, SubAppLaunchMode launchMode, SubAppLaunchArgs launchArgs, SubAppManagementData? data = null)
@@ -42,7 +46,16 @@ public partial class SubApp : Scene.ISubAppHandle
 
     public string Id { get; }
 
-    public StateValue State { get; private set; }
+    public StateValue State
+    {
+        get => _state;
+        private set
+        {
+            _state = value;
+            if (value >= StateValue.Running)
+                _startEnded.TrySetResult();
+        }
+    }
 
     /// <summary>Set by the preloader.</summary>
     public Res.IResIndexer? ResIndexer { get; set; }
@@ -63,6 +76,8 @@ public partial class SubApp : Scene.ISubAppHandle
     bool Scene.ISubAppHandle.IsStarting => State < StateValue.Running;
 
     bool Scene.ISubAppHandle.IsUnloaded => State == StateValue.Unloaded;
+
+    Task Scene.ISubAppHandle.StartEnded => _startEnded.Task;
 
     /// <summary>The entry with that key in any letter case; for a blank key, the first.</summary>
     public SubAppEntryData? GetEntry(string? resKey) => LaunchArgs.Entries?.FirstOrDefault(entry =>

@@ -134,6 +134,32 @@ public sealed class BlackboardTests : VariableTest
     }
 
     [Fact]
+    public void A_shared_id_lists_its_holders_in_order_and_the_next_one_takes_the_place_of_one_that_goes()
+    {
+        var node = new SceneNode("gone");
+        var (first, second, third, orphan) = (new Shared(), new Shared(), new Shared(), new Shared());
+        orphan.Initialize(new InitializeContext(node, CentralErrorProcessor.CreateCollector(node)), onlyEssentials: true);
+        foreach (var board in (Blackboard[])[first, second, second, orphan, third])
+            BlackboardMaster.Register(board, allowDuplicateId: true);
+
+        Assert.Throws<ArgumentException>(() => BlackboardMaster.Register(new Shared(), allowDuplicateId: false));
+        Assert.Equal([first, second, orphan, third], BlackboardMaster.GetAll(Shared.SharedId));
+
+        node.DestroyNow();
+        BlackboardMaster.UnregisterOrphans(Shared.SharedId);
+        BlackboardMaster.Unregister(first);
+        Assert.Equal([second, third], BlackboardMaster.GetAll(Shared.SharedId));
+        Assert.Equal((second, true), (BlackboardMaster.Get(Shared.SharedId), BlackboardMaster.IsAbandoned(orphan)));
+
+        BlackboardMaster.Unregister(third);
+        BlackboardMaster.Unregister(second);
+        Assert.Null(BlackboardMaster.Get(Shared.SharedId));
+        Assert.Empty(BlackboardMaster.GetAll(Shared.SharedId));
+        BlackboardMaster.Register(third, allowDuplicateId: false);
+        Assert.Same(third, BlackboardMaster.Get(Shared.SharedId));
+    }
+
+    [Fact]
     public void A_blackboard_first_initialised_for_inspection_is_never_initialised_in_full()
     {
         var board = new Blackboard("inspected", each => each.Add("a", VRef.Basic.Int(2)));
@@ -184,5 +210,13 @@ public sealed class BlackboardTests : VariableTest
         first.DestroyNow();
         Assert.Null(SceneBlackboard.Get(Owner.Scene));
         Assert.Same(first.Blackboard, BlackboardMaster.Get(first.Blackboard!.Id));
+    }
+
+    /// <summary>A blackboard with the id that all of its kind share.</summary>
+    private sealed class Shared : Blackboard
+    {
+        public const string SharedId = "shared";
+
+        public Shared() => Id = SharedId;
     }
 }

@@ -58,4 +58,25 @@ public class OwnerBoundEventTests : HostedTest
 
         AssertCalls("");
     }
+
+    [Fact]
+    public void A_lone_listener_behaves_as_one_of_many()
+    {
+        var lone = Note("lone");
+        _event.AddListener(lone);
+        _event.AddListener(_owner, Note("owned"));
+        _event.Trigger();
+        _event.RemoveListener(Note("lone"));
+        _event.Trigger();
+        AssertCalls("lone owned lone owned");
+
+        _event.RemoveListener(lone);
+        _event.Trigger();
+        _event.AddListener(_event.RemoveAllListeners);
+        _event.Trigger();
+        _event.AddListener(lone);
+        _event.AddListener(lone);
+        _event.Trigger();
+        AssertCalls("owned lone lone");
+    }
 }

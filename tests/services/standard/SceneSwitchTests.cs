@@ -137,9 +137,54 @@ public sealed class SceneSwitchTests : ServicesFixture
         }));
     }
 
+    [Theory]
+    [InlineData("starts")]
+    [InlineData("is disposed of")]
+    public void Going_back_into_another_sub_app_ends_when_it_has_started_and_not_before(string ending)
+    {
+        var subApp = new StartingSubApp();
+        SetInstance(Stub.Of<ISubAppDirectory>(new
+        {
+            Current = Stub.Of<ISubAppHandle>(new { Id = "B" }),
+            Create = (Func<string, string, ISubAppHandle>)((_, _) => subApp),
+        }));
+        var session = new SubAppStartupSceneSwitchSession("A", "lobby", Tag.Title, animation: null);
+        Host.Run(session.Begin());
+
+        var end = session.End();
+        Host.Advance(1);
+        Assert.False(end.IsCompleted);
+
+        if (ending == "starts")
+            subApp.Start();
+        else
+            session.Dispose();
+
+        Host.Step();
+        Assert.True(end.IsCompletedSuccessfully);
+        Assert.True(session.End().IsCompleted);
+    }
+
     private void Switch(string scene, Tag tag = Tag.Normal)
     {
         Host.Run(DirectSwitchAsync(scene, LoadFrom.BuiltIn, tag), delta: 0.1);
         Host.Step();
+    }
+
+    private sealed class StartingSubApp : ISubAppHandle
+    {
+        private readonly TaskCompletionSource _started = new();
+
+        public string Id => "A";
+
+        public bool IsStarting => !_started.Task.IsCompleted;
+
+        public bool IsUnloaded => false;
+
+        public Task StartEnded => _started.Task;
+
+        public Task StartupAsync(ISwitchSceneAnimation? animation) => Task.CompletedTask;
+
+        public void Start() => _started.TrySetResult();
     }
 }

@@ -21,6 +21,31 @@ public sealed class FileLookupTests : SubAppTest
         Assert.Throws<FileNotFoundException>(() => main.OpenRead("res/b"));
     }
 
+    [Fact]
+    public void A_wait_for_a_file_goes_on_when_it_is_there_and_a_cancelled_one_closes_what_comes()
+    {
+        Start();
+        var step = new SlowStep();
+        var wait = new AppMainFileStreamLoader(step).WaitAsync(default);
+        Host.Step(3);
+        Assert.False(wait.IsCompleted);
+
+        var stream = new MemoryStream();
+        step.End(stream);
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.True(stream.CanRead);
+
+        using var cancel = new CancellationTokenSource();
+        var late = new SlowStep();
+        var cancelled = new AppMainFileStreamLoader(late).WaitAsync(cancel.Token);
+        cancel.Cancel();
+        Host.Step();
+        Assert.True(cancelled.IsCanceled);
+
+        late.End(stream = new MemoryStream());
+        Assert.False(stream.CanRead);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -110,5 +135,27 @@ public sealed class FileLookupTests : SubAppTest
 
         Assert.Null(request.GetAssetBundle());
         Assert.Contains(reason, request.Exception!.Message);
+    }
+
+    /// <summary>A way to a file that ends when the test says so.</summary>
+    private sealed class SlowStep : IFileStreamLoadingStep
+    {
+        public event Action<IFileStreamLoader>? OnComplete;
+
+        public bool IsDone { get; private set; }
+
+        public Exception? Exception => null;
+
+        public Stream? LoadedStream { get; private set; }
+
+        public IFileStreamLoadingStep? NextStep() => null;
+
+        public void WaitForCompletion() => throw new InvalidOperationException("Only an asynchronous wait is expected.");
+
+        public void End(Stream stream)
+        {
+            (LoadedStream, IsDone) = (stream, true);
+            OnComplete?.Invoke(this);
+        }
     }
 }

@@ -32,7 +32,7 @@ public sealed class BinaryPackTests
     }
 
     [Fact]
-    public void A_long_slot_has_a_wide_length() =>
+    public void A_longTextslot_has_a_wide_length() =>
         Assert.Equal(Bytes("01 84C800 C4000000"), BinaryPack.Serialize(new Blob { data = new byte[196] })[..8]);
 
     [Fact]
@@ -43,6 +43,41 @@ public sealed class BinaryPackTests
         var existing = new Box();
         Assert.Same(existing, BinaryPack.Deserialize(typeof(Box), Bytes("01 00"), existing));
         Assert.Equal(5, existing.size);
+    }
+
+    [Fact]
+    public void A_record_of_slots_alone_reads_each_field_as_stored_and_the_absent_ones_as_zero()
+    {
+        var crate = new Crate(count: 9) { shade = Shade.Light, spot = new(4, 5, 6), label = null, names = ["b", "c"], box = null };
+        var copy = BinaryPack.Deserialize<Crate>(BinaryPack.Serialize(crate))!;
+        Assert.Equal(
+            (9, Shade.Light, new Vector3(4, 5, 6), (int?)null, "b c", (Box?)null),
+            (copy.count, copy.shade, copy.spot, copy.label, string.Join(" ", copy.names!), copy.box));
+
+        // Written before the last four slots came: they are not what the constructor gives.
+        var old = BinaryPack.Deserialize<Crate>(Bytes("02 04 04 07000000 01000000"))!;
+        Assert.Equal(
+            (7, Shade.Light, default(Vector3), (int?)null, (List<string>?)null, (Box?)null),
+            (old.count, old.shade, old.spot, old.label, old.names, old.box));
+    }
+
+    [Fact]
+    public void Recurring_texts_are_read_as_one_string_and_every_text_as_the_reader_decodes_it()
+    {
+        var longText = new string('x', 70);
+        var texts = BinaryPack.Deserialize<List<string>>(BinaryPack.Serialize(new List<string> { "count", "count", longText, "é猫", "" }))!;
+        Assert.Equal(["count", "count", longText, "é猫", ""], texts);
+        Assert.Same(texts[0], texts[1]);
+
+        // Invalid UTF-8, and a length in characters that does not match the bytes.
+        foreach (var hex in new[] { "FCFFFFFF 03000000 61FF62", "FCFFFFFF 02000000 616263" })
+        {
+            var expected = Record.Exception(() => MemoryPackSerializer.Deserialize<string>(Bytes(hex)));
+            var actual = Record.Exception(() => BinaryPack.Deserialize<string>(Bytes(hex)));
+            Assert.Equal(expected?.GetType(), actual?.GetType());
+            if (expected is null)
+                Assert.Equal(MemoryPackSerializer.Deserialize<string>(Bytes(hex)), BinaryPack.Deserialize<string>(Bytes(hex)));
+        }
     }
 
     [Fact]
@@ -84,6 +119,28 @@ public sealed class BinaryPackTests
         [Slot(0)] public int size = 5;
 
         [Slot(2)] public Box? Inner { get; set; }
+    }
+
+    public enum Shade
+    {
+        Dark,
+        Light,
+    }
+
+    [WhollyAuthored]
+    public sealed class Crate(int count)
+    {
+        [Slot(0)] public readonly int count = count;
+        [Slot(1)] public Shade shade;
+        [Slot(2)] public Vector3 spot = new(1, 2, 3);
+        [Slot(3)] public int? label = 4;
+        [Slot(4)] public List<string>? names = ["a"];
+        [Slot(5)] public Box? box = new();
+
+        public Crate()
+            : this(3)
+        {
+        }
     }
 
     public sealed class Blob

@@ -50,7 +50,8 @@ public abstract class SimpleEventBase
 public abstract class SimpleEventBase<T> : SimpleEventBase
     where T : Delegate
 {
-    private List<T>? _listeners;
+    // The ownerless listeners: null, the lone one, or a list of them. Most events have one listener or none.
+    private object? _listeners;
     private Dictionary<IDestroyable, List<T>>? _safeListeners;
     private Queue<(IDestroyable? Owner, T Action)>? _pendingAdditions;
     private Queue<T>? _pendingRemovals;
@@ -98,7 +99,19 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
     {
         if (destoryable is null)
         {
-            (_listeners ??= []).Add(action);
+            switch (_listeners)
+            {
+                case null:
+                    _listeners = action;
+                    break;
+                case List<T> many:
+                    many.Add(action);
+                    break;
+                default:
+                    _listeners = new List<T>(2) { (T)_listeners, action };
+                    break;
+            }
+
             return;
         }
 
@@ -123,7 +136,11 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
         if (action is null)
             return;
 
-        _listeners?.Remove(action);
+        if (_listeners is List<T> many)
+            many.Remove(action);
+        else if (_listeners is not null && _listeners.Equals(action))
+            _listeners = null;
+
         if (_safeListeners is null)
             return;
 
@@ -139,7 +156,7 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
 
         try
         {
-            if (_listeners is null || CallEach(_listeners, invoker))
+            if (CallOwnerless(invoker))
                 CallOwned(invoker);
         }
         finally
@@ -179,24 +196,45 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
     }
 
     /// <summary>False when a listener asked to end the dispatch.</summary>
-    private bool CallEach<TInvoker>(List<T> listeners, TInvoker invoker)
+    private bool CallOwnerless<TInvoker>(TInvoker invoker)
         where TInvoker : ISimpleEventInvoker<T>
     {
-        for (var i = 0; i < listeners.Count; i++)
+        if (_listeners is null or List<T>)
+            return _listeners is null || CallEach((List<T>)_listeners, invoker, start: 0);
+
+        if (!CallOne((T)_listeners, invoker))
+            return false;
+
+        // A listener that was added straight away, against the rule, is called as it would be from a list.
+        return _listeners is not List<T> grown || CallEach(grown, invoker, start: 1);
+    }
+
+    /// <summary>False when a listener asked to end the dispatch.</summary>
+    private bool CallEach<TInvoker>(List<T> listeners, TInvoker invoker, int start = 0)
+        where TInvoker : ISimpleEventInvoker<T>
+    {
+        for (var i = start; i < listeners.Count; i++)
         {
-            try
-            {
-                invoker.Invoke(listeners[i]);
-                if (RemovingAll)
-                    return false;
-            }
-            catch (Exception failure)
-            {
-                EngineLog.Exception(failure);
-            }
+            if (!CallOne(listeners[i], invoker))
+                return false;
         }
 
         return true;
+    }
+
+    private bool CallOne<TInvoker>(T listener, TInvoker invoker)
+        where TInvoker : ISimpleEventInvoker<T>
+    {
+        try
+        {
+            invoker.Invoke(listener);
+            return !RemovingAll;
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure);
+            return true;
+        }
     }
 
     private void RemoveOwned(IDestroyable owner, T? action)
@@ -210,7 +248,11 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
 
     private void Clear()
     {
-        _listeners?.Clear();
+        if (_listeners is List<T> many)
+            many.Clear();
+        else
+            _listeners = null;
+
         _safeListeners?.Clear();
     }
 }

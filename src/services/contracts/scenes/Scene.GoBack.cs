@@ -67,6 +67,9 @@ public static partial class Scene
 
         bool IsUnloaded { get; }
 
+        /// <summary>Completes once it runs or is unloaded, which is when <see cref="IsStarting"/> turns false.</summary>
+        Task StartEnded { get; }
+
         Task StartupAsync(ISwitchSceneAnimation? animation);
     }
 }

@@ -8,8 +8,8 @@ public sealed class SubAppStartupSceneSwitchSession(
     string subAppId, string entryResKey, Tag tag, ISwitchSceneAnimation? animation)
     : SceneSwitchSessionBase(entryResKey, tag)
 {
-    private const float PollSeconds = 0.1f;
-
+    // Lets a wait for the start end when the session is disposed of first.
+    private readonly TaskCompletionSource _disposed = new();
     private ISubAppHandle? _subApp;
 
     public ISwitchSceneAnimation? Animation => animation;
@@ -24,11 +24,20 @@ public sealed class SubAppStartupSceneSwitchSession(
     /// <summary>Waits until the sub-app runs or is unloaded.</summary>
     public override async Task End()
     {
-        while (_subApp is { IsStarting: true })
-            await TaskUtil.Delay(PollSeconds);
+        if (_subApp is not { IsStarting: true } subApp)
+            return;
+
+        await Task.WhenAny(subApp.StartEnded, _disposed.Task);
+
+        // Goes on in a later turn of the frame thread, after what the sub-app does as it starts or unloads.
+        await Task.Yield();
     }
 
-    public override void Dispose() => _subApp = null;
+    public override void Dispose()
+    {
+        _subApp = null;
+        _disposed.TrySetResult();
+    }
 
     public override void SetAnimation(ISwitchSceneAnimation? animation) => throw new NotSupportedException();
 

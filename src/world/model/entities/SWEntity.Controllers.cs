@@ -4,7 +4,8 @@ namespace Lumwick.Orvu.SimWorld;
 
 public sealed partial class SWEntity
 {
-    private readonly TypedTable<EntityControllerBase> _controllers = new();
+    // The standard life cycle registers four controllers on every entity, and sections add theirs.
+    private readonly TypedTable<EntityControllerBase> _controllers = new(capacity: 4);
 
     /// <summary>The controllers in the order of their registration.</summary>
     public ControllerEnumerable AllControllers => new(_controllers);

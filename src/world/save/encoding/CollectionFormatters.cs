@@ -69,6 +69,8 @@ internal sealed class ArrayFormatter<T> : SequenceFormatter<T[], T>
 
 internal sealed class ListFormatter<T> : SequenceFormatter<List<T>, T>
 {
+    internal override bool FillsExisting => true;
+
     internal override bool CanFill(object? value) => value is List<T> { Count: 0 } list && list.GetType() == typeof(List<T>);
 
     protected override List<T> ReadElements(ref MemoryPackReader reader, int count, List<T>? existing)
@@ -92,6 +94,8 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
     private readonly RecordFormatter _value = BinaryPack.FormatterOf(typeof(TValue));
 
     protected override int MinimumElementSize => _key.MinimumSize + _value.MinimumSize;
+
+    internal override bool FillsExisting => true;
 
     internal override bool CanFill(object? value) =>
         value is Dictionary<TKey, TValue> { Count: 0 } map && map.GetType() == typeof(Dictionary<TKey, TValue>)

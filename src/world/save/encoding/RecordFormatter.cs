@@ -19,4 +19,7 @@ public abstract class RecordFormatter
     /// a new one made by reading would equal. Then reading makes no second one.
     /// </summary>
     internal virtual bool CanFill(object? value) => false;
+
+    /// <summary>False where <see cref="CanFill"/> is false for every value, so that the value need not be fetched.</summary>
+    internal virtual bool FillsExisting => false;
 }

@@ -13,6 +13,9 @@ internal sealed class RecordLayout
     private readonly ConstructorInfo? _constructor;
     private readonly ConstructorInvoker? _invoker;
 
+    // Reading writes every field of such a record, each slot being read or zeroed, so its constructor's values would be lost.
+    private readonly bool _startsBare;
+
     public RecordLayout(Type type)
     {
         Type = type;
@@ -37,6 +40,9 @@ internal sealed class RecordLayout
 
             Slots[index] = new(member);
         }
+
+        _startsBare = _invoker is not null && !type.IsValueType && type.IsDefined(typeof(WhollyAuthoredAttribute), inherit: false)
+            && WritesEveryField(type, Slots);
     }
 
     public Type Type { get; }
@@ -51,9 +57,21 @@ internal sealed class RecordLayout
     public static bool IsRaw(Type type) => HoldsNoReference(type) && !NumberedMembers(type).Any();
 
     public object Create() =>
-        _invoker?.Invoke()
+        _startsBare ? RuntimeHelpers.GetUninitializedObject(Type)
+        : _invoker?.Invoke()
         ?? _constructor?.Invoke(BindingFlags.DoNotWrapExceptions, null, null, null)
         ?? RuntimeHelpers.GetUninitializedObject(Type);
+
+    /// <summary>Whether every instance field of the type is one that a slot writes itself.</summary>
+    private static bool WritesEveryField(Type type, RecordSlot?[] slots)
+    {
+        // Compared by declaring type and token, since reflection may hand out several objects for one field.
+        var written = slots.Select(slot => slot?.DirectField).OfType<FieldInfo>()
+            .Select(field => (field.DeclaringType, field.MetadataToken)).ToHashSet();
+        return type.SelfAndBases()
+            .SelectMany(level => level.GetFields(Instance | BindingFlags.DeclaredOnly))
+            .All(field => written.Contains((field.DeclaringType, field.MetadataToken)));
+    }
 
     private static bool HoldsNoReference(Type type) =>
         type.IsPrimitive || (type.IsValueType && type.GetFields(Instance).All(field => HoldsNoReference(field.FieldType)));

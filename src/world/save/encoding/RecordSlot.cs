@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using MemoryPack;
 using Tidewrack;
 
@@ -10,6 +11,9 @@ internal sealed class RecordSlot
     private readonly Type _type;
     private readonly Func<object, object?> _get;
     private readonly Action<object, object?> _set;
+
+    // A field of a class that holds a raw value is read straight into the field, without boxing the value.
+    private readonly RawFieldReader? _raw;
 
     public RecordSlot(MemberInfo member)
     {
@@ -31,8 +35,13 @@ internal sealed class RecordSlot
         else
         {
             (_type, _get, _set) = (field.FieldType, field.GetValue, field.SetValue);
+            _raw = RawFieldReader.For(field);
+            DirectField = field;
         }
     }
+
+    /// <summary>The field that this slot writes itself, without a setter or a member object between; null for others.</summary>
+    public FieldInfo? DirectField { get; }
 
     // Found on first use, since a record may contain its own type.
     private RecordFormatter Formatter => field ??= BinaryPack.FormatterOf(_type);
@@ -41,11 +50,57 @@ internal sealed class RecordSlot
 
     public void Read(ref MemoryPackReader reader, object record, bool inPlace)
     {
+        if (_raw is not null)
+        {
+            _raw.Read(ref reader, record);
+            return;
+        }
+
+        // Only a collection can be read into; the value of another member is not fetched, which would box it.
         var formatter = Formatter;
-        var existing = inPlace || formatter.CanFill(_get(record)) ? _get(record) : null;
+        var existing = inPlace ? _get(record)
+            : formatter.FillsExisting && _get(record) is var current && formatter.CanFill(current) ? current
+            : null;
         _set(record, formatter.Read(ref reader, existing));
     }
 
     /// <summary>Reflection turns the null into the zero of a value type.</summary>
     public void SetToZero(object record) => _set(record, null);
+}
+
+/// <summary>Reads a raw value from the bytes into a field of a class, as <see cref="RawFormatter{T}"/> would, but unboxed.</summary>
+internal abstract class RawFieldReader
+{
+    public static RawFieldReader? For(FieldInfo field) =>
+        field.DeclaringType is { IsValueType: false } && field.FieldType.IsValueType && !field.FieldType.IsByRefLike
+            && !field.FieldType.ContainsGenericParameters && RecordLayout.IsRaw(field.FieldType)
+            ? (RawFieldReader)Activator.CreateInstance(typeof(RawFieldReader<>).MakeGenericType(field.FieldType), field)!
+            : null;
+
+    public abstract void Read(ref MemoryPackReader reader, object record);
+}
+
+internal sealed class RawFieldReader<T>(FieldInfo field) : RawFieldReader
+{
+    private readonly Action<object, T> _store = Compile(field);
+
+    public override void Read(ref MemoryPackReader reader, object record)
+    {
+        reader.DangerousReadUnmanaged(out T value);
+        _store(record, value);
+    }
+
+    private static Action<object, T> Compile(FieldInfo field)
+    {
+        var method = new DynamicMethod(
+            $"Store_{field.DeclaringType!.Name}_{field.Name}", null, [typeof(object), typeof(T)], typeof(RawFieldReader).Module,
+            skipVisibility: true);
+        var code = method.GetILGenerator();
+        code.Emit(OpCodes.Ldarg_0);
+        code.Emit(OpCodes.Castclass, field.DeclaringType!);
+        code.Emit(OpCodes.Ldarg_1);
+        code.Emit(OpCodes.Stfld, field);
+        code.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, T>>();
+    }
 }
