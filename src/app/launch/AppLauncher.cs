@@ -9,7 +9,8 @@ public sealed class AppLauncher
     private static AppLauncher? _instance;
 
     // Completes, on the frame thread's turn, once start-up is complete and the host lets loading begin. A waiting load goes on
-    // at once, in that same turn.
+    // at once, in that same turn: the host's answer is a callback of the frame, which holds back changes to the callbacks that
+    // the load may make until it has returned.
     private readonly TaskCompletionSource<SceneSwitchAnimation> _ready = new();
 
     static AppLauncher() => Engine.Stopped += () => _instance = null;
@@ -63,7 +64,7 @@ public sealed class AppLauncher
     private async Task Initialize()
     {
         Report(Stage.Begun);
-        var mayLoad = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var mayLoad = new TaskCompletionSource();
         NativeLaunchManager.EngineStart(() => mayLoad.TrySetResult());
 
         await AppStartupSystem.StartupContext;

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
@@ -50,10 +52,14 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
         Restore(saved.StoredIntProps);
         Restore(saved.StoredFloatProps);
         Restore(saved.StoredBoolProps);
-        foreach (var (name, value) in saved.StoredOtherProps?.ToArray() ?? [])
+        if (saved.StoredOtherProps is not { Count: > 0 } others)
+            return;
+
+        using var snapshot = Snapshot.Of(others);
+        foreach (var (name, value) in snapshot.Entries)
         {
             if (GetProperty(name) is IEntityValueProperty property)
-                Silently(property, () => property.RawValue = value);
+                Silently(property, value, static (target, assigned) => target.RawValue = assigned);
         }
     }
 
@@ -107,13 +113,13 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
         }
     }
 
-    private static void Silently(object property, Action assign)
+    private static void Silently<TProperty, TValue>(TProperty property, TValue value, Action<TProperty, TValue> assign)
     {
         var silent = property as ISilentlyChangeValue;
         silent?.SetSilent(true);
         try
         {
-            assign();
+            assign(property, value);
         }
         finally
         {
@@ -126,10 +132,11 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
         if (values is not { Count: > 0 })
             return;
 
-        foreach (var (name, value) in values.ToArray())
+        using var snapshot = Snapshot.Of(values);
+        foreach (var (name, value) in snapshot.Entries)
         {
             if (GetProperty(name) is ValueProperty<T> property)
-                Silently(property, () => property.Value = value);
+                Silently(property, value, static (target, assigned) => target.Value = assigned);
         }
     }
 
@@ -147,4 +154,24 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     private ZeroAllocTopicString OwnChanges() => EntityPropertyChangeSignalHelper.BuildTopic(_ent!.InstanceId, default, default);
 
     private void OnPropertyChange(SignalTopicInfo topic) => Save(EntityPropertyChangeSignalHelper.GetPropertyNameSpan(topic));
+
+    /// <summary>
+    /// The saved values as they were before the restore, in a pooled array: a listener of a restored value may save another one.
+    /// </summary>
+    private readonly struct Snapshot<T>(KeyValuePair<string, T>[] array, int count) : IDisposable
+    {
+        public ReadOnlySpan<KeyValuePair<string, T>> Entries => array.AsSpan(0, count);
+
+        public void Dispose() => ArrayPool<KeyValuePair<string, T>>.Shared.Return(array, clearArray: true);
+    }
+
+    private static class Snapshot
+    {
+        public static Snapshot<T> Of<T>(Dictionary<string, T> values)
+        {
+            var array = ArrayPool<KeyValuePair<string, T>>.Shared.Rent(values.Count);
+            ((ICollection<KeyValuePair<string, T>>)values).CopyTo(array, 0);
+            return new(array, values.Count);
+        }
+    }
 }

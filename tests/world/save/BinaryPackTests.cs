@@ -32,7 +32,7 @@ public sealed class BinaryPackTests
     }
 
     [Fact]
-    public void A_long_slot_has_a_wide_length() =>
+    public void A_longTextslot_has_a_wide_length() =>
         Assert.Equal(Bytes("01 84C800 C4000000"), BinaryPack.Serialize(new Blob { data = new byte[196] })[..8]);
 
     [Fact]
@@ -59,6 +59,25 @@ public sealed class BinaryPackTests
         Assert.Equal(
             (7, Shade.Light, default(Vector3), (int?)null, (List<string>?)null, (Box?)null),
             (old.count, old.shade, old.spot, old.label, old.names, old.box));
+    }
+
+    [Fact]
+    public void Recurring_texts_are_read_as_one_string_and_every_text_as_the_reader_decodes_it()
+    {
+        var longText = new string('x', 70);
+        var texts = BinaryPack.Deserialize<List<string>>(BinaryPack.Serialize(new List<string> { "count", "count", longText, "é猫", "" }))!;
+        Assert.Equal(["count", "count", longText, "é猫", ""], texts);
+        Assert.Same(texts[0], texts[1]);
+
+        // Invalid UTF-8, and a length in characters that does not match the bytes.
+        foreach (var hex in new[] { "FCFFFFFF 03000000 61FF62", "FCFFFFFF 02000000 616263" })
+        {
+            var expected = Record.Exception(() => MemoryPackSerializer.Deserialize<string>(Bytes(hex)));
+            var actual = Record.Exception(() => BinaryPack.Deserialize<string>(Bytes(hex)));
+            Assert.Equal(expected?.GetType(), actual?.GetType());
+            if (expected is null)
+                Assert.Equal(MemoryPackSerializer.Deserialize<string>(Bytes(hex)), BinaryPack.Deserialize<string>(Bytes(hex)));
+        }
     }
 
     [Fact]

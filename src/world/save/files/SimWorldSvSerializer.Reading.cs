@@ -46,8 +46,12 @@ public sealed partial class SimWorldSvSerializer
 
         var names = FileNames(ctx);
         var list = new List<T>(names.Length);
-        foreach (var (_, _, item, order) in ReadItems<T>(ctx, names))
+        bool? ordered = null;
+        foreach (var name in names)
         {
+            if (!TryReadItem<T>(ctx, name, ref ordered, out var item, out var order))
+                continue;
+
             var index = order ?? list.Count;
             CollectionsMarshal.SetCount(list, Math.Max(list.Count, index + 1));
             list[index] = item;
@@ -63,8 +67,12 @@ public sealed partial class SimWorldSvSerializer
 
         var names = FileNames(ctx);
         var array = new T[names.Length];
-        foreach (var (position, _, item, order) in ReadItems<T>(ctx, names))
-            array[order ?? position] = item;
+        bool? ordered = null;
+        for (var position = 0; position < names.Length; position++)
+        {
+            if (TryReadItem<T>(ctx, names[position], ref ordered, out var item, out var order))
+                array[order ?? position] = item;
+        }
 
         return array;
     }
@@ -78,8 +86,12 @@ public sealed partial class SimWorldSvSerializer
 
         var names = FileNames(ctx);
         var map = new Dictionary<TKey, TValue>(names.Length);
-        foreach (var (_, name, item, _) in ReadItems<TValue>(ctx, names))
-            map[converter.ConvertFrom(name)] = item;
+        bool? ordered = null;
+        foreach (var name in names)
+        {
+            if (TryReadItem<TValue>(ctx, name, ref ordered, out var item, out _))
+                map[converter.ConvertFrom(name)] = item;
+        }
 
         return map;
     }
@@ -96,19 +108,22 @@ public sealed partial class SimWorldSvSerializer
             return Array.ConvertAll(OpenStore.GetFiles(ctx.Path.AsSpan()), name => name.ToString());
     }
 
-    /// <summary>Reads the items among the files of a directory. The first that is not null decides whether they have orders.</summary>
-    private IEnumerable<(int Position, string Name, T Item, int? Order)> ReadItems<T>(SerializeContext ctx, string[] names)
+    /// <summary>
+    /// Reads one file of a directory, unless it is not an item. The first item that is not null decides whether the items of the
+    /// directory have orders.
+    /// </summary>
+    private bool TryReadItem<T>(SerializeContext ctx, string name, ref bool? ordered, out T item, out int? order)
     {
-        bool? ordered = null;
-        foreach (var (position, name) in names.Index())
+        if (name.AsSpan(1).Contains(PathBuilder.propertySaperator))
         {
-            if (name.AsSpan(1).Contains(PathBuilder.propertySaperator))
-                continue;
-
-            using var segment = ctx.Path.UsePush(name, PathBuilder.Type.Collection);
-            var item = DoRead<T>(ctx, out var order);
-            ordered ??= item is null ? null : item is ISaveWithOrder;
-            yield return (position, name, item!, ordered == true ? order : null);
+            (item, order) = (default!, null);
+            return false;
         }
+
+        using var segment = ctx.Path.UsePush(name, PathBuilder.Type.Collection);
+        item = DoRead<T>(ctx, out var stored)!;
+        ordered ??= item is null ? null : item is ISaveWithOrder;
+        order = ordered == true ? stored : null;
+        return true;
     }
 }
