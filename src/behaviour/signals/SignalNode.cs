@@ -12,7 +12,6 @@ namespace CobaltMarten;
 /// </remarks>
 internal sealed class SignalNode
 {
-    private readonly SignalTree _tree;
     private readonly string _segment = "";
 
     // A topic has at most 17 segments, and a tree delivers at most 255 topics inside one another.
@@ -37,12 +36,14 @@ internal sealed class SignalNode
     private int _deliveringCount;
     private bool _hasLeavers;
 
-    /// <summary>Makes the root of a tree.</summary>
-    public SignalNode(SignalTree tree) => _tree = tree;
+    /// <summary>Makes the root of a tree. The tree hands itself to each call that may make or drop nodes or listeners.</summary>
+    public SignalNode()
+    {
+    }
 
     private SignalNode(SignalNode parent, string segment, int slot)
     {
-        (_parent, _segment, _slot, _tree) = (parent, segment, slot, parent._tree);
+        (_parent, _segment, _slot) = (parent, segment, slot);
         _depth = (byte)(parent._depth + 1);
     }
 
@@ -101,12 +102,12 @@ internal sealed class SignalNode
         _ => null,
     };
 
-    public SignalNode GetOrAddChild(ReadOnlySpan<char> segment)
+    public SignalNode GetOrAddChild(SignalTree tree, ReadOnlySpan<char> segment)
     {
         if (FindChild(segment) is { } existing)
             return existing;
 
-        var name = _tree.Intern(segment);
+        var name = tree.Intern(segment);
         if (_children is null)
         {
             var first = new SignalNode(this, name, slot: 0);
@@ -116,7 +117,7 @@ internal sealed class SignalNode
 
         if (_children is not ChildTable table)
         {
-            table = _tree.RentTable();
+            table = tree.RentTable();
             table.Add((SignalNode)_children);
             _children = table;
         }
@@ -166,7 +167,7 @@ internal sealed class SignalNode
         _listenerCount++;
     }
 
-    public void Remove<TMatch>(in TMatch match)
+    public void Remove<TMatch>(SignalTree tree, in TMatch match)
         where TMatch : struct, IListenerMatch
     {
         for (var i = _listenerCount - 1; i >= 0; i--)
@@ -182,20 +183,20 @@ internal sealed class SignalNode
             }
 
             RemoveListenerAt(i);
-            _tree.Disown(listener);
+            tree.Disown(listener);
         }
 
-        Trim();
+        Trim(tree);
     }
 
     /// <summary>Removes the matching listeners of every node below this one.</summary>
-    public void RemoveBelow<TMatch>(in TMatch match)
+    public void RemoveBelow<TMatch>(SignalTree tree, in TMatch match)
         where TMatch : struct, IListenerMatch
     {
         if (_children is SignalNode only)
         {
-            only.Remove(match);
-            only.RemoveBelow(match);
+            only.Remove(tree, match);
+            only.RemoveBelow(tree, match);
             return;
         }
 
@@ -207,13 +208,13 @@ internal sealed class SignalNode
         children.Sort(static (a, b) => a._slot.CompareTo(b._slot));
         foreach (var child in children)
         {
-            child.Remove(match);
-            child.RemoveBelow(match);
+            child.Remove(tree, match);
+            child.RemoveBelow(tree, match);
         }
     }
 
     /// <summary>Calls the live listeners in the order they joined. An exception skips the later ones and passes on.</summary>
-    public void Emit<T>(SignalTopicInfo topic, T data)
+    public void Emit<T>(SignalTree tree, SignalTopicInfo topic, T data)
     {
         if (_deliveries++ == 0)
             _deliveringCount = _listenerCount;
@@ -232,7 +233,7 @@ internal sealed class SignalNode
         finally
         {
             if (--_deliveries == 0)
-                EndDelivery();
+                EndDelivery(tree);
         }
     }
 
@@ -255,24 +256,24 @@ internal sealed class SignalNode
         many[_listenerCount] = null!;
     }
 
-    private void EndDelivery()
+    private void EndDelivery(SignalTree tree)
     {
         _deliveringCount = 0;
         if (!_hasLeavers)
             return;
 
         _hasLeavers = false;
-        Remove(default(LeavingMatch));
+        Remove(tree, default(LeavingMatch));
     }
 
-    private void Trim()
+    private void Trim(SignalTree tree)
     {
         if (!IsEmpty || _parent is not { } parent)
             return;
 
         _parent = null;
         if (_children is ChildTable table)
-            _tree.ReturnTable(table);
+            tree.ReturnTable(table);
 
         _children = null;
         if (parent._children is ChildTable siblings)
@@ -281,7 +282,7 @@ internal sealed class SignalNode
             parent._children = null;
 
         if (parent is { IsEmpty: true, _parent: not null })
-            parent.Trim();
+            parent.Trim(tree);
         else if (parent._children is ChildTable parentTable)
             (parentTable.FreeSlots ??= new()).Push(_slot);
     }

@@ -23,7 +23,7 @@ internal sealed class SignalTree
     private int _nextRecentSegment;
     private int _nesting;
 
-    public SignalTree() => _root = new SignalNode(this);
+    public SignalTree() => _root = new SignalNode();
 
     public bool IsEmpty => _root.IsEmpty && _owners.Count == 0;
 
@@ -42,7 +42,7 @@ internal sealed class SignalTree
         TopicSyntax.CheckPattern(pattern);
         var node = _root;
         for (var i = 0; i < pattern.SegmentCount; i++)
-            node = node.GetOrAddChild(pattern.GetSegment(i));
+            node = node.GetOrAddChild(this, pattern.GetSegment(i));
 
         node.Add(listener);
         if (listener.RefObj is IDestroyable owner)
@@ -58,11 +58,11 @@ internal sealed class SignalTree
         for (var i = 0; i < pattern.SegmentCount; i++)
             node = node?.FindChild(pattern.GetSegment(i));
 
-        node?.Remove(match);
+        node?.Remove(this, match);
     }
 
     public void RemoveEverywhere<TMatch>(in TMatch match)
-        where TMatch : struct, IListenerMatch => _root.RemoveBelow(match);
+        where TMatch : struct, IListenerMatch => _root.RemoveBelow(this, match);
 
     public void RemoveOwner(IDestroyable owner)
     {
@@ -77,7 +77,7 @@ internal sealed class SignalTree
         nodes.Sort(SignalNode.CompareTreeOrder);
         var owns = new OwnerMatch(owner);
         foreach (var node in nodes)
-            node.Remove(owns);
+            node.Remove(this, owns);
     }
 
     public void Emit<T>(ReadOnlySpan<char> topic, T data)
@@ -95,7 +95,7 @@ internal sealed class SignalTree
         {
             Collect(info, receivers);
             foreach (var node in receivers)
-                node.Emit(info, data);
+                node.Emit(this, info, data);
         }
         finally
         {

@@ -52,9 +52,8 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
 {
     // The ownerless listeners: null, the lone one, or a list of them. Most events have one listener or none.
     private object? _listeners;
-    private Dictionary<IDestroyable, List<T>>? _safeListeners;
-    private Queue<(IDestroyable? Owner, T Action)>? _pendingAdditions;
-    private Queue<T>? _pendingRemovals;
+    // Owner-bound listeners and the requests made during a dispatch, which most events never have.
+    private Rare? _rare;
 
     public void AddListener(T action) => AddListener(null, action, check: false);
 
@@ -68,7 +67,7 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
 
         ArgumentNullException.ThrowIfNull(action);
         if (IsInvoking)
-            (_pendingAdditions ??= []).Enqueue((destoryable, action));
+            ((_rare ??= new()).PendingAdditions ??= []).Enqueue((destoryable, action));
         else
             SafeAddListener(destoryable, action);
     }
@@ -80,7 +79,7 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
             return;
 
         if (IsInvoking)
-            (_pendingRemovals ??= []).Enqueue(action);
+            ((_rare ??= new()).PendingRemovals ??= []).Enqueue(action);
         else
             SafeRemoveListener(null, action);
     }
@@ -115,9 +114,9 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
             return;
         }
 
-        _safeListeners ??= new(ReferenceEqualityComparer.Instance);
-        if (!_safeListeners.TryGetValue(destoryable, out var owned))
-            _safeListeners[destoryable] = owned = [];
+        var owners = (_rare ??= new()).Owned ??= new(ReferenceEqualityComparer.Instance);
+        if (!owners.TryGetValue(destoryable, out var owned))
+            owners[destoryable] = owned = [];
 
         owned.Add(action);
     }
@@ -141,10 +140,10 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
         else if (_listeners is not null && _listeners.Equals(action))
             _listeners = null;
 
-        if (_safeListeners is null)
+        if (_rare?.Owned is not { } owners)
             return;
 
-        foreach (var owner in _safeListeners.Keys)
+        foreach (var owner in owners.Keys)
             RemoveOwned(owner, action);
     }
 
@@ -167,7 +166,7 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
 
     protected sealed override void AddTriggers()
     {
-        while (_pendingAdditions is not null && _pendingAdditions.TryDequeue(out var pending))
+        while (_rare?.PendingAdditions is { } additions && additions.TryDequeue(out var pending))
             SafeAddListener(pending.Owner, pending.Action);
     }
 
@@ -176,20 +175,20 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
         if (RemovingAll)
             Clear();
 
-        while (_pendingRemovals is not null && _pendingRemovals.TryDequeue(out var action))
+        while (_rare?.PendingRemovals is { } removals && removals.TryDequeue(out var action))
             SafeRemoveListener(null, action);
     }
 
     private void CallOwned<TInvoker>(TInvoker invoker)
         where TInvoker : ISimpleEventInvoker<T>
     {
-        if (_safeListeners is null)
+        if (_rare?.Owned is not { } owners)
             return;
 
-        foreach (var (owner, owned) in _safeListeners)
+        foreach (var (owner, owned) in owners)
         {
             if (!owner.IsValid())
-                _safeListeners.Remove(owner);
+                owners.Remove(owner);
             else if (!CallEach(owned, invoker))
                 return;
         }
@@ -239,11 +238,11 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
 
     private void RemoveOwned(IDestroyable owner, T? action)
     {
-        if (_safeListeners is null || !_safeListeners.TryGetValue(owner, out var owned))
+        if (_rare?.Owned is not { } owners || !owners.TryGetValue(owner, out var owned))
             return;
 
         if (action is null || (owned.Remove(action) && owned.Count == 0))
-            _safeListeners.Remove(owner);
+            owners.Remove(owner);
     }
 
     private void Clear()
@@ -253,6 +252,15 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
         else
             _listeners = null;
 
-        _safeListeners?.Clear();
+        _rare?.Owned?.Clear();
+    }
+
+    private sealed class Rare
+    {
+        public Dictionary<IDestroyable, List<T>>? Owned { get; set; }
+
+        public Queue<(IDestroyable? Owner, T Action)>? PendingAdditions { get; set; }
+
+        public Queue<T>? PendingRemovals { get; set; }
     }
 }
