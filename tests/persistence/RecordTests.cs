@@ -114,6 +114,24 @@ public sealed class RecordTests : SaveTreeTest
     }
 
     [Fact]
+    public void A_savable_of_another_kind_is_heard_through_its_event_until_it_leaves()
+    {
+        var foreign = new Foreign();
+        Root.Sections.Set([foreign]);
+        Storage.Calls.Clear();
+
+        foreign.Change();
+        AssertCalls("save R.Sections/0");
+
+        Root.Sections.Value!.Clear();
+        Storage.Calls.Clear();
+        foreign.Change();
+        AssertCalls();
+        Assert.Null(foreign.SvParent);
+        Assert.False(foreign.IsHeard);
+    }
+
+    [Fact]
     public void A_record_handed_to_a_new_owner_before_the_old_one_lets_go_stays_with_the_new_one()
     {
         var moved = new Node();
@@ -141,5 +159,43 @@ public sealed class RecordTests : SaveTreeTest
         SvHelper.TrySave(Top, name, value, typeof(int), ["Apart", "SvId"], ["Items"]);
 
         AssertCalls(call is null ? [] : [call]);
+    }
+
+    /// <summary>A savable that is not one of the library's records, and reports its changes through its event alone.</summary>
+    private sealed class Foreign : ISection, ISavable<Foreign>
+    {
+        public event PropertyChangeEventHandler<Foreign>? PropertyChanged;
+
+        public ISavable? SvParent { get; private set; }
+
+        public string? SvId { get; set; }
+
+        public bool IsDirty { get; private set; } = true;
+
+        public bool IsHeard => PropertyChanged is not null;
+
+        public void Change()
+        {
+            IsDirty = true;
+            PropertyChanged?.Invoke(this, "Value");
+        }
+
+        public void SetParent(ISavable? parent) => SvParent = parent;
+
+        public void SetDirty(bool dirty, bool recursively) => IsDirty = dirty;
+
+        public void Invalidate(bool recursively) => Change();
+
+        public void BeforeSerialize(Serializer serializer)
+        {
+        }
+
+        public void AfterSerialize(Serializer serializer, SerializeContext ctx)
+        {
+        }
+
+        public void AfterDeserialize(Serializer serializer, SerializeContext ctx)
+        {
+        }
     }
 }

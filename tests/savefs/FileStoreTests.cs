@@ -103,6 +103,24 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_read_after_a_write_sees_the_write_even_next_to_what_was_read_just_before()
+    {
+        byte[][] contents = [.. Enumerable.Range(1, 4).Select(seed => Container.Noise(300, seed))];
+        Store.WriteAllBytes("near/a", contents[0]);
+        Store.WriteAllBytes("near/b", contents[1]);
+        Assert.Equal(contents[0], Store.ReadAllBytes("near/a"));
+
+        Store.WriteAllBytes("near/b", contents[2]);
+        Assert.Equal(contents[2], Store.ReadAllBytes("near/b"));
+
+        Store.Delete("near/b");
+        Store.WriteAllBytes("near/c", contents[3]);
+        Assert.Equal(contents[0], Store.ReadAllBytes("near/a"));
+        Assert.Equal(contents[3], Store.ReadAllBytes("near/c"));
+        Assert.Equal(contents[3], _container.Reopen().ReadAllBytes("near/c"));
+    }
+
+    [Fact]
     public void A_freed_entry_is_reused_by_the_name_that_fits_it_best()
     {
         Array.ForEach(["d/a-name-of-20-bytes..", "d/five1", "d/five2", "d/last"], path => Store.WriteAllText(path, ""));

@@ -83,8 +83,6 @@ public abstract class ObservableCollection<TCol, TElem>
     : ObservableCollection, ISavable<TCol>, ISvCollectionChanged<TElem>, IChangeSource, IChangeListener
     where TCol : ObservableCollection<TCol, TElem>
 {
-    // Made for the first item that reports its changes; a collection of plain values never needs it.
-    private PropertyChangeEventHandler<TElem>? _onChildChanged;
     private PropertyChangeHandlers<TCol> _owners;
 
     protected ObservableCollection(string svid, bool saveSeparately)
@@ -130,11 +128,12 @@ public abstract class ObservableCollection<TCol, TElem>
         if (item is not ISavable<TElem> savable)
             return;
 
+        // This library's records take the collection itself as their listener, any other item a handler.
         SvHelper.SetChild(this, savable);
         if (savable is IChangeSource source)
             source.AddListener(this);
         else
-            savable.PropertyChanged += _onChildChanged ??= OnChildChanged;
+            savable.PropertyChanged += OnChildChanged;
     }
 
     protected void TryUnWatch(TElem item)
@@ -146,7 +145,7 @@ public abstract class ObservableCollection<TCol, TElem>
         if (savable is IChangeSource source)
             source.RemoveListener(this);
         else
-            savable.PropertyChanged -= _onChildChanged;
+            savable.PropertyChanged -= OnChildChanged;
     }
 
     protected void OnCollectionChange(CollectionChangeInfo<TElem> e)

@@ -49,9 +49,6 @@ public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveS
     : RecordMember(owner, name, saveSeparately, SaveRank.Record), IChangeListener
     where T : class, ISavable
 {
-    // Only for a value that is not one of this library's records; those take the member itself as their listener.
-    private PropertyChangeEventHandler<T>? _onChildChanged;
-
     /// <summary>The value as an encoder reads and writes it: nothing is linked, reported or saved.</summary>
     public T? Stored { get; set; }
 
@@ -143,7 +140,8 @@ public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveS
         value.SvId = Name;
         SvHelper.SetChild(Owner, value);
 
-        // A value that another record took and let go again comes back here still subscribed.
+        // A value that another record took and let go again comes back here still subscribed. This library's records take
+        // the member itself as their listener, any other value a handler.
         if (value is IChangeSource source)
         {
             source.RemoveListener(this);
@@ -151,8 +149,8 @@ public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveS
         }
         else if (value is ISvPropertyChanged<T> reporter)
         {
-            reporter.PropertyChanged -= _onChildChanged ??= OnChildChanged;
-            reporter.PropertyChanged += _onChildChanged;
+            reporter.PropertyChanged -= OnChildChanged;
+            reporter.PropertyChanged += OnChildChanged;
         }
     }
 
@@ -161,8 +159,8 @@ public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveS
         SvHelper.ReleaseChild(Owner, value);
         if (value is IChangeSource source)
             source.RemoveListener(this);
-        else if (value is ISvPropertyChanged<T> reporter && _onChildChanged is not null)
-            reporter.PropertyChanged -= _onChildChanged;
+        else
+            (value as ISvPropertyChanged<T>)?.PropertyChanged -= OnChildChanged;
     }
 
     void IChangeListener.OnChanged(object sender, string propertyName) => OnChildChanged((T)sender, propertyName);

@@ -2,25 +2,55 @@ namespace SaveFS;
 
 /// <summary>
 /// Positioned access to the stream that holds a container. Writes that follow on from each other reach it as one,
-/// still in their order, at the latest with <see cref="Drain"/>.
+/// still in their order, at the latest with <see cref="Drain"/>. Small reads are served from a window of the stream that
+/// is read ahead, since a container is mostly read in many small records that lie close together.
 /// </summary>
 internal sealed class HostStream(Stream stream) : IDisposable
 {
     private const int MaxPendingBytes = 64 * 1024;
+    private const int WindowSize = 32 * 1024;
+    private const int MaxWindowedRead = 4 * 1024;
 
     private BufferHolder<byte> _pending;
     private long _pendingLocation;
     private int _pendingCount;
 
+    // What the stream held from _windowLocation on when it was last read, up to _windowCount bytes.
+    private BufferHolder<byte> _window;
+    private long _windowLocation;
+    private int _windowCount;
+
     public long Length => Drained().Length;
 
-    public void SetLength(long length) => Drained().SetLength(length);
+    public void SetLength(long length)
+    {
+        _windowCount = 0;
+        Drained().SetLength(length);
+    }
 
     /// <summary>Fills the buffer, unless the stream ends first, and returns the number of bytes read.</summary>
     public int Read(long location, Span<byte> buffer)
     {
+        var offset = location - _windowLocation;
+        if (offset >= 0 && offset + buffer.Length <= _windowCount)
+        {
+            _window.Span.Slice((int)offset, buffer.Length).CopyTo(buffer);
+            return buffer.Length;
+        }
+
         Drained().Position = location;
-        return stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        if (buffer.Length > MaxWindowedRead)
+            return stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+
+        if (!_window.IsValid)
+            _window = new BufferHolder<byte>(WindowSize);
+
+        _windowCount = 0;
+        var count = stream.ReadAtLeast(_window.Span, buffer.Length, throwOnEndOfStream: false);
+        (_windowLocation, _windowCount) = (location, count);
+        count = Math.Min(count, buffer.Length);
+        _window.Span[..count].CopyTo(buffer);
+        return count;
     }
 
     public void ReadExactly(long location, Span<byte> buffer, ExceptionType errorWhenCutShort)
@@ -31,6 +61,9 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     public void Write(long location, ReadOnlySpan<byte> bytes)
     {
+        if (location < _windowLocation + _windowCount && location + bytes.Length > _windowLocation)
+            _windowCount = 0;
+
         if (location != _pendingLocation + _pendingCount || _pendingCount + bytes.Length > MaxPendingBytes)
             Drain();
 
@@ -61,7 +94,14 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     public void Flush() => Drained().Flush();
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        _windowCount = 0;
+        if (_window.IsValid)
+            _window.Dispose();
+
+        stream.Dispose();
+    }
 
     private Stream Drained()
     {

@@ -21,24 +21,15 @@ public sealed class CocosAppletDataService : IDisposable
     private readonly Dictionary<string, AppletUpdatePackageInfoResponse> _shouldUpdatePackages = [];
     private readonly CancellationTokenSource _tokenSrc = GlobalToken.CreateSource();
     private readonly CancellationToken _globalToken;
-    private readonly ResiliencePipeline _pipeline;
+
+    // Built at the first request, as start-up rarely makes one and building it takes long the first time.
+    private readonly Lazy<ResiliencePipeline> _pipeline;
 
     public CocosAppletDataService()
     {
         _globalToken = _tokenSrc.Token;
-        var retry = new RetryStrategyOptions
-        {
-            MaxRetryAttempts = Retries,
-            BackoffType = DelayBackoffType.Linear,
-            Delay = RetryDelayStep,
-            ShouldHandle = new PredicateBuilder().Handle<LWServerRequestException>(),
-            OnRetry = failed =>
-            {
-                _logger.Info($"{failed.Context.OperationKey}: 第{failed.AttemptNumber}次请求开始");
-                return default;
-            },
-        };
-        _pipeline = new ResiliencePipelineBuilder { TimeProvider = Time.Clock }.AddRetry(retry).Build();
+        var clock = Time.Clock;
+        _pipeline = new(() => new ResiliencePipelineBuilder { TimeProvider = clock }.AddRetry(RetryOptions()).Build());
     }
 
     /// <summary>The base address for the current server mode, under the deployment's service domain.</summary>
@@ -74,7 +65,7 @@ public sealed class CocosAppletDataService : IDisposable
             ["Level"] = $"{level}",
         };
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, _globalToken);
-        return await _pipeline.RunAsync(
+        return await _pipeline.Value.RunAsync(
             $"子包{numberId}下载请求", () => RequestDownloadInfo(numberId, query, linked.Token), linked.Token);
     }
 
@@ -87,7 +78,7 @@ public sealed class CocosAppletDataService : IDisposable
         try
         {
             var asked = InstalledByNumber(ids);
-            var answer = await _pipeline.RunAsync("更新信息请求", () => RequestUpdates(asked), _globalToken);
+            var answer = await _pipeline.Value.RunAsync("更新信息请求", () => RequestUpdates(asked), _globalToken);
             _logger.Info(LWJson.Serialize(answer));
             foreach (var update in answer?.packageInfoList ?? [])
                 _shouldUpdatePackages[asked[update.packageID].Id] = update;
@@ -156,4 +147,17 @@ public sealed class CocosAppletDataService : IDisposable
         _logger.Info($"{subject}请求失败..\n{failure}");
         throw failure;
     }
+
+    private RetryStrategyOptions RetryOptions() => new()
+    {
+        MaxRetryAttempts = Retries,
+        BackoffType = DelayBackoffType.Linear,
+        Delay = RetryDelayStep,
+        ShouldHandle = new PredicateBuilder().Handle<LWServerRequestException>(),
+        OnRetry = failed =>
+        {
+            _logger.Info($"{failed.Context.OperationKey}: 第{failed.AttemptNumber}次请求开始");
+            return default;
+        },
+    };
 }

@@ -90,9 +90,15 @@ public sealed partial class EntitySpawner
     private static async ValueTask<int> SpawnEach(
         IEnumerable<KeyValuePair<uint, EntityChildData>> children, SWEntity parent, EntitySpawnOptions options, Pace pace)
     {
+        // Most entities have no children.
+        if (children is IReadOnlyCollection<KeyValuePair<uint, EntityChildData>> { Count: 0 })
+            return 0;
+
         // A snapshot, as spawning may change the map.
         using var _ = ListPool<EntityChildData>.Rent(out var records);
-        records.AddRange(children.Select(pair => pair.Value));
+        foreach (var (_, record) in children)
+            records.Add(record);
+
         foreach (var record in records)
         {
             // A kill during a move between stages leaves the entity in both. That must not cost it its siblings.

@@ -22,25 +22,36 @@ internal static class InterruptedMoves
         }
     }
 
-    /// <summary>Walks level by level, so that a moved entity is met before what it carries, and the scene's entities first.</summary>
     private static (Place First, Place Second)? FindTwins(StageData stage)
     {
-        var seen = new Dictionary<uint, Place>(stage.PresetEntities!.Count + stage.CommonEntities!.Count);
+        // The ids alone, since a twin is rare: the first place of an id that comes again is looked up afresh.
+        var seen = new HashSet<uint>(stage.PresetEntities!.Count + stage.CommonEntities!.Count);
+        foreach (var place in Places(stage))
+        {
+            if (seen.Add(place.Id))
+                continue;
+
+            var first = Places(stage).First(earlier => earlier.Id == place.Id);
+            if (AreOfOneEntity(first.Record, place.Record))
+                return (first, place);
+        }
+
+        return null;
+    }
+
+    /// <summary>Walks level by level, so that a moved entity is met before what it carries, and the scene's entities first.</summary>
+    private static IEnumerable<Place> Places(StageData stage)
+    {
         var owners = new Queue<IDictionary<uint, EntityChildData>>([stage.PresetEntities!, stage.CommonEntities!]);
         while (owners.TryDequeue(out var owner))
         {
             foreach (var (id, record) in owner)
             {
-                var place = new Place(owner, id, record);
-                if (!seen.TryAdd(id, place) && AreOfOneEntity(seen[id].Record, record))
-                    return (seen[id], place);
-
+                yield return new(owner, id, record);
                 if (record?.EntityData?.Children is { Count: > 0 } children)
                     owners.Enqueue(children);
             }
         }
-
-        return null;
     }
 
     /// <summary>
