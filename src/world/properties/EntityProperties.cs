@@ -8,10 +8,10 @@ namespace Lumwick.Orvu.SimWorld;
 public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, ILibraryBinaryPackable
 {
     [Authored, Packed]
-    private List<IEntityProperty?>? _properties = [];
+    private List<IEntityProperty?>? _properties;
 
     [Authored]
-    private Blackboard _blackboard = new();
+    private Blackboard _blackboard;
 
     [Authored]
     private LibrarySerializeContext? _serializeCtx;
@@ -20,6 +20,23 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     private SWEntity? _ent;
     private bool _isListening;
     private Action<SignalTopicInfo>? _propertyChanged;
+
+    // How many stores are still to be constructed as copies, whose copied fields replace what a constructor gives.
+    [ThreadStatic]
+    private static int _copiesToConstruct;
+
+    public EntityProperties()
+    {
+        if (_copiesToConstruct > 0)
+        {
+            _copiesToConstruct--;
+            _blackboard = null!;
+            return;
+        }
+
+        _properties = [];
+        _blackboard = new();
+    }
 
     public IReadOnlyList<IEntityProperty?> Properties => All;
 
@@ -83,6 +100,9 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 
     void IAfterLoad.OnAfterLoad() => PackedFields.Load(this, ref _serializeCtx);
+
+    /// <summary>Says how many stores the copy under way constructs before any other; 0 ends it.</summary>
+    internal static void ExpectCopies(int count) => _copiesToConstruct = count;
 
     /// <summary>Writes the present value of a property into the entity's saved data.</summary>
     internal void Save(ReadOnlySpan<char> propertyName)

@@ -258,11 +258,15 @@ public sealed partial class SWEntity
 
     /// <summary>
     /// Around a copy of <paramref name="template"/>: the entity of its node, which the copy constructs before any other entity, starts
-    /// without the configuration, timers and properties that it then takes from the template.
+    /// without the configuration, timers and properties that it then takes from the template, and so does the copy of its property
+    /// store.
     /// </summary>
     internal static TemplateCopy CopyingTemplate(SceneNode template)
     {
-        _copiesToConstruct = template.GetComponent<SWEntity>() is null ? 0 : 1;
+        // The copy of the entity's property store is then the first store that the copy constructs.
+        var entity = template.GetComponent<SWEntity>();
+        _copiesToConstruct = entity is null ? 0 : 1;
+        EntityProperties.ExpectCopies(entity?.properties is null ? 0 : 1);
         return default;
     }
 
@@ -348,6 +352,10 @@ public sealed partial class SWEntity
     /// <summary>The span of one copy of a template, after which every entity is constructed in full again.</summary>
     internal readonly ref struct TemplateCopy
     {
-        public void Dispose() => _copiesToConstruct = 0;
+        public void Dispose()
+        {
+            _copiesToConstruct = 0;
+            EntityProperties.ExpectCopies(0);
+        }
     }
 }
