@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 
 namespace CobaltMarten;
@@ -14,6 +15,8 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     [Authored]
     private List<NamedVariable> _variables = [];
 
+    // Kept aside, as few stores are ever given one.
+    private StrongBox<InitializeContext>? _currentContext;
     private bool _assembling;
     private bool _isInitializing;
 
@@ -42,7 +45,15 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     public virtual bool Assembling => _assembling;
 
     /// <summary>A place for the store's user to keep a context. The store does not touch it.</summary>
-    public InitializeContext CurrentContext { get; set; }
+    public InitializeContext CurrentContext
+    {
+        get => _currentContext?.Value ?? default;
+        set
+        {
+            if (_currentContext is not null || value is not { EngineObject: null, ErrorCollector: null, OptionalName: null })
+                (_currentContext ??= new()).Value = value;
+        }
+    }
 
     public virtual IReadOnlyList<string> AllVariableNames => [.. AllVariableInfos.Select(info => info.Name)];
 

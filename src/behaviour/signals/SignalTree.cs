@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Lumwick.Platform;
 using Verdalis;
 
@@ -46,7 +48,7 @@ internal sealed class SignalTree
 
         node.Add(listener);
         if (listener.RefObj is IDestroyable owner)
-            (_owners.GetValueOrDefault(owner) ?? AddOwner(owner)).Add(listener);
+            Own(owner, listener);
     }
 
     /// <summary>Removes listeners of exactly one pattern; its wildcards are taken literally.</summary>
@@ -71,8 +73,8 @@ internal sealed class SignalTree
 
         // The order in which nodes go decides which slots later nodes get, and so the order of delivery.
         using var lease = ListPool<SignalNode>.Rent(out var nodes);
-        foreach (var listener in ownership.Listeners)
-            nodes.Add(listener.Node!);
+        for (var i = 0; i < ownership.Count; i++)
+            nodes.Add(ownership[i].Node!);
 
         nodes.Sort(SignalNode.CompareTreeOrder);
         var owns = new OwnerMatch(owner);
@@ -106,15 +108,20 @@ internal sealed class SignalTree
     /// <summary>Tells the owner's record that one of its listeners has left the tree.</summary>
     internal void Disown(SignalListener listener)
     {
-        if (listener.RefObj is not IDestroyable owner || !_owners.TryGetValue(owner, out var ownership))
+        if (listener.RefObj is not IDestroyable owner)
+            return;
+
+        ref var ownership = ref CollectionsMarshal.GetValueRefOrNullRef(_owners, owner);
+        if (Unsafe.IsNullRef(ref ownership))
             return;
 
         ownership.Remove(listener);
         if (ownership.Count > 0)
             return;
 
+        var onDestroy = ownership.OnDestroy;
         _owners.Remove(owner);
-        owner.OnDestroy?.RemoveListener(ownership.OnDestroy);
+        owner.OnDestroy?.RemoveListener(onDestroy);
     }
 
     /// <summary>The text of a new node's segment, shared with the nodes of the same segment made just before.</summary>
@@ -167,36 +174,31 @@ internal sealed class SignalTree
         nodes.AddRange(restMatches);
     }
 
-    private Ownership AddOwner(IDestroyable owner)
+    private void Own(IDestroyable owner, SignalListener listener)
     {
-        var ownership = new Ownership(this, owner);
-        _owners.Add(owner, ownership);
-        owner.OnDestroy?.AddListener(ownership.OnDestroy);
-        return ownership;
+        if (!_owners.ContainsKey(owner))
+        {
+            // The owner's end removes its listeners from the bus, with a callback made once that needs no object of its own.
+            Action onDestroy = owner.EndSignalSubscriptions;
+            owner.OnDestroy?.AddListener(onDestroy);
+            _owners.Add(owner, new Ownership(onDestroy));
+        }
+
+        CollectionsMarshal.GetValueRefOrNullRef(_owners, owner).Add(listener);
     }
 
-    /// <summary>The listeners of one owner, each of which knows its place here. Its removal step is made once.</summary>
-    private sealed class Ownership
+    /// <summary>The listeners of one owner, each of which knows its place here, and the callback that ends them.</summary>
+    private struct Ownership(Action onDestroy)
     {
-        private readonly SignalTree _tree;
-        private readonly IDestroyable _owner;
-
         // Most owners listen once: the lone listener, until a second one comes.
         private SignalListener? _only;
         private SignalListener[]? _many;
 
-        public Ownership(SignalTree tree, IDestroyable owner)
-        {
-            (_tree, _owner) = (tree, owner);
-            OnDestroy = Remove;
-        }
-
-        public Action OnDestroy { get; }
+        public readonly Action OnDestroy => onDestroy;
 
         public int Count { get; private set; }
 
-        public ReadOnlySpan<SignalListener> Listeners =>
-            _many is null ? new ReadOnlySpan<SignalListener>(ref _only!) [..Count] : _many.AsSpan(0, Count);
+        public readonly SignalListener this[int index] => _many is null ? _only! : _many[index];
 
         public void Add(SignalListener listener)
         {
@@ -223,7 +225,7 @@ internal sealed class SignalTree
         public void Remove(SignalListener listener)
         {
             var index = listener.OwnerIndex;
-            if ((uint)index >= (uint)Count || Listeners[index] != listener)
+            if ((uint)index >= (uint)Count || this[index] != listener)
                 return;
 
             Count--;
@@ -238,9 +240,14 @@ internal sealed class SignalTree
             last.OwnerIndex = index;
             _many[Count] = null!;
         }
-
-        private void Remove() => _tree.RemoveOwner(_owner);
     }
+}
+
+/// <summary>The end of a destroyable owner's subscriptions.</summary>
+internal static class SignalOwnerEnd
+{
+    /// <summary>Removes the owner's listeners from the bus.</summary>
+    public static void EndSignalSubscriptions(this IDestroyable owner) => SignalBus.Tree.RemoveOwner(owner);
 }
 
 /// <summary>The listeners of one owner.</summary>

@@ -19,6 +19,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     private IBinaryPackDataLibrary? _dataLib;
     private SWEntity? _ent;
     private bool _isListening;
+    private Action<SignalTopicInfo>? _propertyChanged;
 
     public IReadOnlyList<IEntityProperty?> Properties => All;
 
@@ -43,7 +44,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     /// <summary>Restores the saved values without signals or actions, and saves every change from now on.</summary>
     public void InitializeByData(EntityData entityData)
     {
-        SignalBus.Probe(OwnChanges(), _ent, OnPropertyChange);
+        SignalBus.Probe(OwnChanges(), _ent, _propertyChanged ??= OnPropertyChange);
         _isListening = true;
         if (entityData.PropertyData is not { } saved)
             return;
@@ -66,7 +67,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     public void Dispose()
     {
         if (_isListening)
-            SignalBus.UnProbe(OwnChanges(), OnPropertyChange);
+            SignalBus.UnProbe(OwnChanges(), _propertyChanged!);
 
         _isListening = false;
         foreach (var property in All)

@@ -12,6 +12,9 @@ public abstract class ValueProperty<T>
 
     private bool _isSilent;
 
+    // One delegate for adding and removing the listener.
+    private Action<T?>? _valueChanged;
+
     /// <summary>A read binds a property that is not bound yet; a write to one does nothing.</summary>
     public T? Value
     {
@@ -29,7 +32,7 @@ public abstract class ValueProperty<T>
 
     public virtual void Dispose()
     {
-        _var?.OnValueChanged.RemoveListener(OnValueChanged);
+        _var?.OnValueChanged.RemoveListener(ValueChanged);
         _var = null;
         _bb = null;
     }
@@ -43,7 +46,7 @@ public abstract class ValueProperty<T>
             Bind(_bb?.GetVariable(_name));
     }
 
-    protected virtual void InitVariable() => _var?.OnValueChanged.AddListener(OnValueChanged);
+    protected virtual void InitVariable() => _var?.OnValueChanged.AddListener(ValueChanged);
 
     protected virtual void DoValueChanged(T? val) =>
         EntitySignalHelper.Publish(CreateTopic(GetValueTypeString(val)), new ValuePropertyChangeSignal<T>(val));
@@ -62,6 +65,8 @@ public abstract class ValueProperty<T>
         return _var = variable;
     }
 
+    private Action<T?> ValueChanged => _valueChanged ??= OnValueChanged;
+
     private T? GetValue()
     {
         if (_var is null && _bb is not null && !string.IsNullOrEmpty(_name))
@@ -73,7 +78,7 @@ public abstract class ValueProperty<T>
     private void Bind(VariableReferenceBase? variable)
     {
         // A scene entity is assembled first, and its actions may have bound the property by reading it.
-        _var?.OnValueChanged.RemoveListener(OnValueChanged);
+        _var?.OnValueChanged.RemoveListener(ValueChanged);
         _var = variable as VariableReferenceBase<T>
             ?? throw new NullReferenceException($"无法找到实体:{_ent?.InstanceId}属性中黑板对应的变量");
         InitVariable();

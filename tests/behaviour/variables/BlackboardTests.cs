@@ -80,6 +80,18 @@ public sealed class BlackboardTests : VariableTest
     }
 
     [Fact]
+    public void A_store_keeps_the_context_that_it_is_given_until_it_is_replaced()
+    {
+        var scope = _board.GetScope("cow")!;
+        Assert.Null(scope.CurrentContext.EngineObject);
+
+        scope.CurrentContext = Context;
+        Assert.Equal((Owner, "speed"), (scope.CurrentContext.EngineObject, scope.CurrentContext.OptionalName));
+        scope.CurrentContext = default;
+        Assert.Null(scope.CurrentContext.ErrorCollector);
+    }
+
+    [Fact]
     public void A_typed_write_that_the_source_refuses_is_not_done()
     {
         var other = new BlackboardRef(new BasicBlackboardRefType { targetObject = Hold() });

@@ -31,4 +31,28 @@ public sealed class ProviderTests
         Assert.Equal(Color.White, SimWorldMan.MatterProvider!.GetInfo("milk")!.GetSection<MatterAppearance>()!.color);
         Assert.Empty(world.Host.Failures);
     }
+
+    [Fact]
+    public void A_spawned_copy_takes_its_parts_from_the_template_and_an_entity_made_in_code_has_its_own()
+    {
+        using var world = new TestWorld();
+        world.AddBall();
+        var stage = world.LoadStage();
+        var ball = world.Spawn("ball");
+        ball.Count().Value = 4;
+        var node = new SceneNode("Made");
+        node.SetActive(false);
+        var made = node.AddComponent<SWEntity>();
+
+        Assert.Equal(EntityPersistenceConf.Mode.Normal, ball.entityConf!.persistenceConf!.mode);
+        Assert.Equal(4, ball.Blackboard!.GetVariable("count")!.RawValue);
+        Assert.Equal(
+            (EntityStates.Settle, EntityPersistenceConf.Mode.Off, 0),
+            (made.entityConf!.initState, made.entityConf.persistenceConf!.mode, made.properties!.Properties.Count));
+        Assert.NotNull(made.timers);
+        Assert.NotNull(made.Blackboard);
+        node.Destroy();
+        world.Unload(stage);
+        Assert.Empty(world.Host.Failures);
+    }
 }

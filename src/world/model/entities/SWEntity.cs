@@ -10,9 +10,9 @@ public sealed partial class SWEntity
 
     private const byte SceneEntityBit = 1;
 
-    [Packed] public EntityConf? entityConf = new();
-    [Packed] public EntityTimers timers = new();
-    public EntityProperties? properties = new();
+    [Packed] public EntityConf? entityConf;
+    [Packed] public EntityTimers timers;
+    public EntityProperties? properties;
 
     /// <summary>
     /// True while the controllers are told that the entity is complete; it then takes no new one and cannot be released.
@@ -40,6 +40,24 @@ public sealed partial class SWEntity
     private bool _destroying;
     private SimpleEvent? _onDestroy;
     private bool _onDestroyDropped;
+
+    // How many entities are still to be constructed as copies of a template, whose copied fields replace what a constructor gives.
+    [ThreadStatic]
+    private static int _copiesToConstruct;
+
+    public SWEntity()
+    {
+        if (_copiesToConstruct > 0)
+        {
+            _copiesToConstruct--;
+            timers = null!;
+            return;
+        }
+
+        entityConf = new();
+        timers = new();
+        properties = new();
+    }
 
     /// <summary>The id by which the world and its saves know the entity; 0 until it has one.</summary>
     [Authored]
@@ -238,6 +256,16 @@ public sealed partial class SWEntity
         (_onDestroy, _onDestroyDropped) = (null, true);
     }
 
+    /// <summary>
+    /// Around a copy of <paramref name="template"/>: the entity of its node, which the copy constructs before any other entity, starts
+    /// without the configuration, timers and properties that it then takes from the template.
+    /// </summary>
+    internal static TemplateCopy CopyingTemplate(SceneNode template)
+    {
+        _copiesToConstruct = template.GetComponent<SWEntity>() is null ? 0 : 1;
+        return default;
+    }
+
     /// <summary>Makes this a scene entity, whose record is saved under that id.</summary>
     internal void PlaceInScene(uint id)
     {
@@ -315,5 +343,11 @@ public sealed partial class SWEntity
         {
             LifeTimeState = EntityLifeTimeState.Destroyed;
         }
+    }
+
+    /// <summary>The span of one copy of a template, after which every entity is constructed in full again.</summary>
+    internal readonly ref struct TemplateCopy
+    {
+        public void Dispose() => _copiesToConstruct = 0;
     }
 }
