@@ -82,17 +82,18 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void Containers_opened_one_after_another_each_read_their_own_names_and_content()
     {
-        string[] names = [.. Enumerable.Range(0, 300).Select(i => $"d{i % 3}/é{i:x}")];
+        // Directories of some hundred entries, whose tables are handed on from one container to the next.
+        string[] names = [.. Enumerable.Range(0, 640).Select(i => $"d{i % 2}/é{i:x}")];
         using var other = new Container();
         Array.ForEach(names, name => other.Store.WriteAllText(name, $"other {name}"));
-        Array.ForEach(names[..150], name => Store.WriteAllText(name, $"mine {name}"));
+        Array.ForEach(names[..560], name => Store.WriteAllText(name, $"mine {name}"));
 
         for (var round = 0; round < 2; round++)
         {
             var (mine, theirs) = (_container.Reopen(), other.Reopen());
-            Assert.Equal([.. Sample.Concat(names[..150]).Order()], Container.AllFiles(mine).Order());
+            Assert.Equal([.. Sample.Concat(names[..560]).Order()], Container.AllFiles(mine).Order());
             Assert.Equal([.. names.Order()], Container.AllFiles(theirs).Order());
-            Assert.All(names[..150], name => Assert.Equal($"mine {name}", mine.ReadAllText(name)));
+            Assert.All(names[..560], name => Assert.Equal($"mine {name}", mine.ReadAllText(name)));
             Assert.All(names, name => Assert.Equal($"other {name}", theirs.ReadAllText(name)));
         }
 
@@ -100,6 +101,22 @@ public sealed class FileStoreTests : IDisposable
         using var fresh = new Container();
         Array.ForEach(names[..20], name => fresh.Store.WriteAllText(name, "fresh"));
         Assert.Equal([.. names[..20].Order()], Container.AllFiles(fresh.Reopen()).Order());
+    }
+
+    [Fact]
+    public void Large_directories_that_take_turns_in_a_small_cache_each_keep_their_own_entries()
+    {
+        using var container = new Container(customizer: new Customizer { MaxCachedDirectoires = 3 });
+        string[][] names = [.. Enumerable.Range(0, 3).Select(dir => Enumerable.Range(0, 300).Select(i => $"d{dir}/f{i}").ToArray())];
+        Array.ForEach(names, inDir => Array.ForEach(inDir, name => container.Store.WriteAllText(name, name)));
+
+        var store = container.Reopen();
+        for (var turn = 0; turn < 9; turn++)
+        {
+            var inDir = names[turn % 3];
+            Assert.Equal(inDir[turn * 7], store.ReadAllText(inDir[turn * 7]));
+            Assert.Equal([.. inDir.Order()], Container.Texts(store.GetFiles($"d{turn % 3}", OutPathKind.Absolute)).Order());
+        }
     }
 
     [Fact]

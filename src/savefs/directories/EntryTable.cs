@@ -14,31 +14,37 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
 {
     private const int CountSize = sizeof(int);
 
-    private readonly List<Row> _rows = [];
-    private readonly Dictionary<ReadOnlyMemory<char>, int> _files = new(nameComparer);
-    private readonly Dictionary<ReadOnlyMemory<char>, int> _dirs = new(nameComparer);
     private readonly LengthIndex _unusedEntries = new(pooling.IntListPool);
+    private Storage? _storage;
     private int _savedCount;
 
-    public int Count => _rows.Count;
+    public int Count => Rows.Count;
 
-    private int ByteLength => _rows is [.., var last] ? last.Offset + last.Entry.entryLength : CountSize;
+    private List<Row> Rows => Store.Rows;
 
-    public DirectoryEntryData this[int index] => _rows[index].Entry;
+    private Dictionary<ReadOnlyMemory<char>, int> Files => Store.Files;
 
-    public ReadOnlyMemory<char> NameAt(int index) => _rows[index].Name.AsMemory();
+    private Dictionary<ReadOnlyMemory<char>, int> Dirs => Store.Dirs;
+
+    private Storage Store => _storage ??= Storage.Rent(nameComparer, rows: 0);
+
+    private int ByteLength => Rows is [.., var last] ? last.Offset + last.Entry.entryLength : CountSize;
+
+    public DirectoryEntryData this[int index] => Rows[index].Entry;
+
+    public ReadOnlyMemory<char> NameAt(int index) => Rows[index].Name.AsMemory();
 
     /// <summary>The names of the sub-directories or of the files, with their entry indices.</summary>
-    public Dictionary<ReadOnlyMemory<char>, int> Names(bool isDir) => isDir ? _dirs : _files;
+    public Dictionary<ReadOnlyMemory<char>, int> Names(bool isDir) => isDir ? Dirs : Files;
 
     /// <summary>The index of the entry of that name and kind, a directory before a file, or -1.</summary>
     public int Find(ReadOnlySpan<char> name, SaveFSType kind)
     {
         using var tempName = BufferHolder<char>.CopyOf(name);
-        if (kind != SaveFSType.File && _dirs.TryGetValue(tempName.Memory, out var index))
+        if (kind != SaveFSType.File && Dirs.TryGetValue(tempName.Memory, out var index))
             return index;
 
-        return kind != SaveFSType.Directory && _files.TryGetValue(tempName.Memory, out index) ? index : -1;
+        return kind != SaveFSType.Directory && Files.TryGetValue(tempName.Memory, out index) ? index : -1;
     }
 
     /// <summary>Fails unless the name can be stored and the table, which is a file like any other, has room for it.</summary>
@@ -62,7 +68,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         if (_unusedEntries.TryFindBestFit(entryLength, out var index))
             return index;
 
-        _rows.Add(new Row(new DirectoryEntryData(entryLength, 0, -1, InodeUsage.Unused), null, ByteLength));
+        Rows.Add(new Row(new DirectoryEntryData(entryLength, 0, -1, InodeUsage.Unused), null, ByteLength));
         AddToIndex(Count - 1);
         return Count - 1;
     }
@@ -97,7 +103,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
 
         // Entries that another transaction has appended meanwhile are not this one's to drop.
         while (Count > originEntryCount && images.ContainsKey(Count - 1))
-            _rows.RemoveAt(Count - 1);
+            Rows.RemoveAt(Count - 1);
 
         _savedCount = Math.Min(_savedCount, Count);
         RebuildIndexes();
@@ -116,13 +122,15 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
             throw CountMismatch();
 
         // Every entry takes at least its fixed fields, so a damaged count cannot reserve more than the content holds.
-        _rows.EnsureCapacity(Math.Min(count, content.Span.Length / DirectoryEntryData.DATA_SIZE_OF_THE_REST));
+        var rows = Math.Min(count, content.Span.Length / DirectoryEntryData.DATA_SIZE_OF_THE_REST);
+        _storage ??= Storage.Rent(nameComparer, rows);
+        Rows.EnsureCapacity(rows);
         while (Count < count)
         {
             if (DirectoryEntryData.ReadFromBuffer(content.Span[ByteLength..], out var entry, out var name) == 0)
                 throw CountMismatch();
 
-            _rows.Add(new Row(entry, Text(name), ByteLength));
+            Rows.Add(new Row(entry, Text(name), ByteLength));
         }
 
         _savedCount = count;
@@ -141,21 +149,32 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         for (; _savedCount < Count; _savedCount++)
         {
             if (!dirtyEntries.IsInRange(_savedCount))
-                WriteRow(stream, _rows[_savedCount] with { Entry = this[_savedCount].Free(), Name = null });
+                WriteRow(stream, Rows[_savedCount] with { Entry = this[_savedCount].Free(), Name = null });
         }
 
         foreach (var range in dirtyEntries)
         {
             for (var index = range.start; index < range.End; index++)
-                WriteRow(stream, _rows[index]);
+                WriteRow(stream, Rows[index]);
         }
     }
 
     public void Clear()
     {
-        _rows.Clear();
+        _storage?.Rows.Clear();
         _savedCount = 0;
         RebuildIndexes();
+    }
+
+    /// <summary>Empties the table and hands its collections on to the next directory that is loaded, of any container.</summary>
+    public void Release()
+    {
+        Clear();
+        if (_storage is not { } storage)
+            return;
+
+        _storage = null;
+        Storage.Return(storage);
     }
 
     private static void WriteRow(SaveFileStream stream, Row row)
@@ -170,17 +189,20 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         new(ExceptionType.InvalidDirectory, "directory length and entry count don't match.");
 
     private void Set(int index, DirectoryEntryData entry, ReadOnlyMemory<char> name) =>
-        _rows[index] = _rows[index] with { Entry = entry, Name = Text(name) };
+        Rows[index] = Rows[index] with { Entry = entry, Name = Text(name) };
 
     private void RebuildIndexes(bool presize = false)
     {
-        _files.Clear();
-        _dirs.Clear();
         _unusedEntries.Clear();
+        if (_storage is null)
+            return;
+
+        Files.Clear();
+        Dirs.Clear();
         if (presize)
         {
             var (files, dirs) = (0, 0);
-            foreach (var row in CollectionsMarshal.AsSpan(_rows))
+            foreach (var row in CollectionsMarshal.AsSpan(Rows))
             {
                 if (row.Entry.IsDirectory)
                     dirs++;
@@ -188,8 +210,8 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
                     files++;
             }
 
-            _files.EnsureCapacity(files);
-            _dirs.EnsureCapacity(dirs);
+            Files.EnsureCapacity(files);
+            Dirs.EnsureCapacity(dirs);
         }
 
         for (var index = 0; index < Count; index++)
@@ -198,7 +220,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
 
     private void AddToIndex(int index)
     {
-        var (entry, name, _) = _rows[index];
+        var (entry, name, _) = Rows[index];
         if (entry.IsEmpty)
             _unusedEntries.Add(entry.entryLength, index);
         else if (!Names(entry.IsDirectory).TryAdd(name.AsMemory(), index))
@@ -210,4 +232,66 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
 
     /// <summary>An entry, its name while it is used, and where it lies in the content.</summary>
     private readonly record struct Row(DirectoryEntryData Entry, string? Name, int Offset);
+
+    /// <summary>
+    /// The rows and indexes of a table. Those of large directories outlive their container, since a directory that is read
+    /// again, as when a stage is loaded anew, needs them at the same size.
+    /// </summary>
+    private sealed class Storage(IEqualityComparer<ReadOnlyMemory<char>> comparer)
+    {
+        private const int MinKeptRows = 256;
+        private const int MaxKept = 4;
+
+        private static readonly Lock Gate = new();
+        private static readonly List<Storage> Kept = [];
+
+        public List<Row> Rows { get; } = [];
+
+        public Dictionary<ReadOnlyMemory<char>, int> Files { get; } = new(comparer);
+
+        public Dictionary<ReadOnlyMemory<char>, int> Dirs { get; } = new(comparer);
+
+        /// <summary>Kept collections of the same comparer for a table of so many rows, or new ones.</summary>
+        public static Storage Rent(IEqualityComparer<ReadOnlyMemory<char>> comparer, int rows)
+        {
+            if (rows < MinKeptRows)
+                return new(comparer);
+
+            lock (Gate)
+            {
+                var best = -1;
+                for (var i = 0; i < Kept.Count; i++)
+                {
+                    if (Kept[i].Comparer == comparer && (best < 0 || Fits(Kept[i], rows) && !Fits(Kept[best], rows)))
+                        best = i;
+                }
+
+                if (best >= 0)
+                {
+                    var kept = Kept[best];
+                    Kept.RemoveAt(best);
+                    return kept;
+                }
+            }
+
+            return new(comparer);
+        }
+
+        /// <summary>Takes back the emptied collections of a table that is done with them.</summary>
+        public static void Return(Storage storage)
+        {
+            if (storage.Rows.Capacity < MinKeptRows)
+                return;
+
+            lock (Gate)
+            {
+                if (Kept.Count < MaxKept)
+                    Kept.Add(storage);
+            }
+        }
+
+        private IEqualityComparer<ReadOnlyMemory<char>> Comparer => comparer;
+
+        private static bool Fits(Storage storage, int rows) => storage.Rows.Capacity >= rows;
+    }
 }

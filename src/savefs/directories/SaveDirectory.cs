@@ -93,7 +93,7 @@ internal sealed partial class SaveDirectory(Pooling pooling, IEqualityComparer<R
 
     public void InPool()
     {
-        _entries.Clear();
+        _entries.Release();
         (_fsEngine, InodeGlobalIndex, Name, _fullPath) = (null, -1, default, null);
         (_initialized, IsDeleted) = (false, false);
     }
