@@ -22,9 +22,14 @@ internal static class Figure
         for (var i = 0; i < calls; i++)
             action();
 
-        var (own, all) = Allocated.Now - before;
-        Print(name, own / (double)calls, "B");
-        Print(name + "-all-threads", all / (double)calls, "B");
+        Allocation(name, Allocated.Now - before, calls);
+    }
+
+    /// <summary>Prints what was allocated over so many calls, a call's share on this thread and in the whole process.</summary>
+    public static void Allocation(string name, Allocated allocated, int calls)
+    {
+        Print(name, allocated.Own / (double)calls, "B");
+        Print(name + "-all-threads", allocated.All / (double)calls, "B");
     }
 
     /// <summary>Prints the median time of one call over that of its peer. They take turns, so a busy machine slows both.</summary>

@@ -56,9 +56,9 @@ using (var app = new MaskStoryApp())
 
     const int frames = 50;
     app.Engine.Step(10);
-    var before = GC.GetAllocatedBytesForCurrentThread();
+    var before = Allocated.Now;
     app.Engine.Step(frames);
-    Figure.Print("mask-story-frame-alloc", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, "B");
+    Figure.Allocation("mask-story-frame-alloc", Allocated.Now - before, frames);
     if (MaskStoryApp.CurrentIndex != 1 || MaskStoryApp.Flow.Ininteraction)
         throw new InvalidOperationException("The second mask clip ended while its frames were measured.");
 }
@@ -69,9 +69,9 @@ static void MeasureQuietFrames(StoryApp app)
         throw new InvalidOperationException("The first clip does not play with its controls hidden.");
 
     const int frames = 100;
-    var before = GC.GetAllocatedBytesForCurrentThread();
+    var before = Allocated.Now;
     app.Engine.Step(frames);
-    Figure.Print("story-frame-alloc", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, "B");
+    Figure.Allocation("story-frame-alloc", Allocated.Now - before, frames);
     if (StoryVideoPlayerManager.Ins.CurrentIndex != 0)
         throw new InvalidOperationException("The first clip ended while its frames were measured.");
 }
