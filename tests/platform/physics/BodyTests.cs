@@ -295,6 +295,33 @@ public sealed class BodyTests : PhysicsTest
         }, $"After being {change}, the body is at {place} and heard {string.Join(", ", witness.Events.Distinct())}.");
     }
 
+    // Moves that reach a resting body through another node than its own: its parent's, or that of a collider below it.
+    [Theory]
+    [InlineData("carried", 3, 0.5f)]
+    [InlineData("lifted by its collider", 0, -1.5f)]
+    public void A_body_at_rest_wakes_when_another_node_moves_it(string change, float x, float y)
+    {
+        var holder = new SceneNode("holder");
+        var body = new SceneNode("body").AddComponent<RigidBody>();
+        body.Transform.SetParent(holder.Transform);
+        body.Transform.position = Vector3.Up / 2;
+        var shell = Add<BoxCollider>(body.Transform.position, "shell");
+        shell.Transform.SetParent(body.Transform);
+        Host.Advance(2);
+        Assert.True(body.IsSleeping);
+        AssertNear(Vector3.Up / 2, shell.Transform.position, 0.05f);
+
+        if (change == "carried")
+            holder.Transform.position = new(3, 2, 0);
+        else
+            shell.Transform.localPosition = Vector3.Up * 2;
+
+        Host.Advance(1.5);
+
+        AssertNear(new(x, y, 0), body.Transform.position, 0.05f);
+        AssertNear(new(x, 0.5f, 0), shell.Transform.position, 0.05f);
+    }
+
     private static RigidBody AddBody(Vector3 position) => Add<BoxCollider>(position, "box").Node.AddComponent<RigidBody>();
 
     private sealed class Thrower : SceneBehaviour
