@@ -1,35 +1,80 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>At most one object a type, in order of arrival. A look-up by a base type finds an object of a derived one.</summary>
+/// <remarks>
+/// The objects lie in one array, searched from the start: a table holds a handful. One that grows past that gains an index.
+/// </remarks>
 /// <param name="capacity">How many objects the table makes room for at its first arrival, so that a usual number never grows it.</param>
 internal sealed class TypedTable<T>(int capacity = 0) where T : class
 {
-    private OrderedDictionary<Type, T>? _entries;
+    private const int IndexedFrom = 8;
 
-    public int Count => _entries?.Count ?? 0;
+    private Entry[] _entries = [];
+    private int _count;
+    private Dictionary<Type, int>? _index;
 
-    public T this[int index] => (_entries ?? throw new ArgumentOutOfRangeException(nameof(index))).GetAt(index).Value;
+    public int Count => _count;
 
-    public bool HasExactly(Type type) => _entries?.ContainsKey(type) == true;
+    public T this[int index] =>
+        (uint)index < (uint)_count ? _entries[index].Value : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool HasExactly(Type type) => IndexOf(type) >= 0;
 
     public T? Find(Type type)
     {
-        if (_entries is null)
-            return null;
+        if (IndexOf(type) is >= 0 and var exact)
+            return _entries[exact].Value;
 
-        if (_entries.TryGetValue(type, out var exact))
-            return exact;
-
-        foreach (var (_, candidate) in _entries)
+        for (var i = 0; i < _count; i++)
         {
-            if (type.IsInstanceOfType(candidate))
-                return candidate;
+            if (type.IsInstanceOfType(_entries[i].Value))
+                return _entries[i].Value;
         }
 
         return null;
     }
 
-    public void Add(Type type, T value) => (_entries ??= new(capacity)).Add(type, value);
+    /// <exception cref="ArgumentException">The table holds an object under that type already.</exception>
+    public void Add(Type type, T value)
+    {
+        if (HasExactly(type))
+            throw new ArgumentException($"An item with the same key has already been added. Key: {type}", nameof(type));
 
-    public void Clear() => _entries?.Clear();
+        if (_count == _entries.Length)
+            Array.Resize(ref _entries, Math.Max(Math.Max(capacity, 4), _count * 2));
+
+        _entries[_count] = new(type, value);
+        _index?.Add(type, _count);
+        _count++;
+        if (_index is null && _count > IndexedFrom)
+        {
+            _index = new(_count * 2);
+            for (var i = 0; i < _count; i++)
+                _index.Add(_entries[i].Type, i);
+        }
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _index = null;
+    }
+
+    private int IndexOf(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (_index is not null)
+            return _index.GetValueOrDefault(type, -1);
+
+        for (var i = 0; i < _count; i++)
+        {
+            if (_entries[i].Type == type)
+                return i;
+        }
+
+        return -1;
+    }
+
+    private readonly record struct Entry(Type Type, T Value);
 }

@@ -12,12 +12,14 @@ public enum TimeZoneUpdateType
 public abstract class TimeZoneCore
 {
     private Dictionary<uint, TimeZoneMember>? _members;
+    private SimpleEvent<bool>? _onPauseStateChanged;
 
     public bool Paused { get; private set; }
 
     public float TimeScale { get; set; } = 1;
 
-    public SimpleEvent<bool> OnPauseStateChanged { get; } = new();
+    /// <summary>Made when first asked for: few clocks are watched.</summary>
+    public SimpleEvent<bool> OnPauseStateChanged => _onPauseStateChanged ??= new();
 
     public void SetPauseState(bool paused)
     {
@@ -25,7 +27,7 @@ public abstract class TimeZoneCore
             return;
 
         Paused = paused;
-        OnPauseStateChanged.Trigger(paused);
+        _onPauseStateChanged?.Trigger(paused);
         ForEachMember(this, static (member, parent) => member.SetPauseState(parent.Paused));
     }
 

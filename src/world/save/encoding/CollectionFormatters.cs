@@ -59,7 +59,8 @@ internal sealed class ArrayFormatter<T> : SequenceFormatter<T[], T>
 {
     protected override T[] ReadElements(ref MemoryPackReader reader, int count, T[]? existing)
     {
-        var array = new T[count];
+        // An empty array cannot change, so every record can share one.
+        var array = count == 0 ? [] : new T[count];
         for (var i = 0; i < count; i++)
             array[i] = ReadElement(ref reader);
 
