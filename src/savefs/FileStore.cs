@@ -100,6 +100,9 @@ public partial class FileStore : IDisposable
         OutPathKind pathKind = OutPathKind.Relative, bool topDirectoryOnly = true, bool throwsIfDirNotExist = false) =>
         GetDirectoryInfo(path, throwsIfDirNotExist).GetFiles(pathKind, topDirectoryOnly);
 
+    /// <summary>The names of the files right inside the directory, as text; none when it does not exist.</summary>
+    public string[] GetFileNames(ReadOnlySpan<char> path) => GetDirectoryInfo(path, throwsIfDirNotExist: false).Directory?.FileNames() ?? [];
+
     public void GetFiles(
         ReadOnlySpan<char> path, ICollection<ReadOnlyMemory<char>> fileNames,
         OutPathKind pathKind = OutPathKind.Relative, bool topDirectoryOnly = true, bool throwsIfDirNotExist = false) =>

@@ -77,6 +77,12 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(["b/g", "f"], Texts(Store.GetFiles("a", topDirectoryOnly: false)));
         Assert.Equal(["a/b"], Texts(Store.GetDirectories("a", OutPathKind.Absolute)));
         Assert.Empty(Store.GetFiles("none"));
+
+        // The names as text come in the order of the listing, and without the sub-directory's files.
+        Store.WriteAllText("a/e", "e");
+        Assert.Equal([.. Store.GetFiles("a").Select(name => name.ToString())], Store.GetFileNames("/a/"));
+        Assert.Equal(2, Store.GetFileNames("a").Length);
+        Assert.Empty(Store.GetFileNames("none"));
     }
 
     [Fact]

@@ -159,6 +159,21 @@ internal sealed partial class SaveDirectory
         return listed;
     }
 
+    /// <summary>The names of the files right inside, as text, in the order of the listings above.</summary>
+    public string[] FileNames()
+    {
+        var names = Entries.Names(isDir: false);
+        if (names.Count == 0)
+            return [];
+
+        var listed = new string[names.Count];
+        var next = 0;
+        foreach (var name in names.Keys)
+            listed[next++] = name.ToString();
+
+        return listed;
+    }
+
     private static ReadOnlyMemory<char> PathOf(string basePath, ReadOnlyMemory<char> name) =>
         basePath.Length == 0 ? name : SaveFSUtil.Path.BuildPath(basePath, name.Span).AsMemory();
 

@@ -12,6 +12,12 @@ public sealed class TopicTests
         Assert.Equal(text, SimWorldUtil.InstanceIdToSpan(id, stackalloc char[12]).ToString());
         Assert.Equal(id, SimWorldUtil.SpanToInstanceId("00" + text.ToUpperInvariant()));
         Assert.Throws<ArgumentException>(() => SimWorldUtil.SpanToInstanceId(text + "g"));
+
+        // A saved map matches a record to its key by the same text, and by no other spelling.
+        var converter = new InstanceIdConverter();
+        Assert.True(converter.IsIdOf(id, converter.ConvertTo(id)));
+        Assert.False(converter.IsIdOf(id, text.ToUpperInvariant() == text ? "0" + text : text.ToUpperInvariant()));
+        Assert.False(converter.IsIdOf(id, text.AsSpan()[..^1]));
     }
 
     [Fact]

@@ -8,4 +8,7 @@ public sealed class InstanceIdConverter : ISvIdConverter<uint>
     public string ConvertTo(uint value) => SimWorldUtil.InstanceIdToString(value);
 
     public uint ConvertFrom(string? str) => SimWorldUtil.SpanToInstanceId(str);
+
+    public bool IsIdOf(uint value, ReadOnlySpan<char> id) =>
+        id.SequenceEqual(SimWorldUtil.InstanceIdToSpan(value, stackalloc char[SimWorldUtil.MaxIdLength]));
 }

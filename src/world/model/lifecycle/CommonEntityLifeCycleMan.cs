@@ -140,8 +140,9 @@ public class CommonEntityLifeCycleMan : IEntityLifeCycleMan
 
     protected virtual void CompleteInitialize(SWEntity entity, EntitySpawnOptions loadOptions)
     {
-        if (entity.EntityData?.Children is { } children)
-            SimWorldMan.EntitySpawner.SpawnChildren(children, entity, loadOptions);
+        // An entity without children makes no wrapper for its empty map.
+        if (entity.EntityData is { StoredChildCount: > 0 } data)
+            SimWorldMan.EntitySpawner.SpawnChildren(data.Children!, entity, loadOptions);
     }
 
     protected virtual void BeforeCompletelyInitialized(SWEntity entity)

@@ -1,3 +1,5 @@
+using Tidewrack;
+
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
@@ -96,8 +98,22 @@ public sealed partial class EntitySpawner
 
         // A snapshot, as spawning may change the map.
         using var _ = ListPool<EntityChildData>.Rent(out var records);
-        foreach (var (_, record) in children)
-            records.Add(record);
+        switch (children)
+        {
+            // The common maps are walked with their own enumerators, which are not boxed.
+            case ObservableDictionarySavable<uint, EntityChildData> observed:
+                foreach (var (_, record) in observed)
+                    records.Add(record);
+                break;
+            case Dictionary<uint, EntityChildData> plain:
+                foreach (var (_, record) in plain)
+                    records.Add(record);
+                break;
+            default:
+                foreach (var (_, record) in children)
+                    records.Add(record);
+                break;
+        }
 
         foreach (var record in records)
         {

@@ -105,7 +105,7 @@ public sealed partial class SimWorldSvSerializer
     private string[] FileNames(SerializeContext ctx)
     {
         lock (_gate)
-            return Array.ConvertAll(OpenStore.GetFiles(ctx.Path.AsSpan()), name => name.ToString());
+            return OpenStore.GetFileNames(ctx.Path.AsSpan());
     }
 
     /// <summary>

@@ -52,6 +52,13 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
 
     public ObservableListSavable<IEntityDataSection>? Sections => _sections.Value;
 
+    // What the collections hold, read without making their change-tracking wrappers.
+    internal int StoredChildCount => _children.Stored?.Count ?? 0;
+
+    internal Dictionary<uint, EntityChildData>? StoredChildren => _children.Stored;
+
+    internal int StoredSectionCount => _sections.Stored?.Count ?? 0;
+
     /// <summary>True until a live entity has taken the record, and from then on what its pause source says.</summary>
     public bool Paused => _pauseSource?.Paused ?? true;
 
@@ -76,7 +83,7 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     public void TryInitSections() => _sections.TryInit();
 
     public T? GetSection<T>()
-        where T : class, IEntityDataSection => Sections is null ? null : (T?)_sections.Stored!.Find(static section => section is T);
+        where T : class, IEntityDataSection => (T?)_sections.Stored?.Find(static section => section is T);
 
     public T GetOrCreateSection<T>()
         where T : class, IEntityDataSection, new()

@@ -48,8 +48,8 @@ internal static class InterruptedMoves
             foreach (var (id, record) in owner)
             {
                 yield return new(owner, id, record);
-                if (record?.EntityData?.Children is { Count: > 0 } children)
-                    owners.Enqueue(children);
+                if (record?.EntityData is { StoredChildCount: > 0 } data)
+                    owners.Enqueue(data.Children!);
             }
         }
     }
@@ -69,7 +69,14 @@ internal static class InterruptedMoves
         if (record?.EntityData is not { } data)
             return string.IsNullOrEmpty(record?.DataBagPointer.DataBagId) ? 0 : 1 + pose;
 
-        return 1 + pose + (data.Sections?.Count ?? 0) + (data.Children?.Values.Sum(Completeness) ?? 0);
+        var completeness = 1 + pose + data.StoredSectionCount;
+        if (data.StoredChildren is { } children)
+        {
+            foreach (var child in children.Values)
+                completeness += Completeness(child);
+        }
+
+        return completeness;
     }
 
     private readonly record struct Place(IDictionary<uint, EntityChildData> Owner, uint Id, EntityChildData? Record);
