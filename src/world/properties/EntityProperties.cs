@@ -21,21 +21,16 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     private bool _isListening;
     private Action<SignalTopicInfo>? _propertyChanged;
 
-    // How many stores are still to be constructed as copies, whose copied fields replace what a constructor gives.
-    [ThreadStatic]
-    private static int _copiesToConstruct;
-
     public EntityProperties()
     {
-        if (_copiesToConstruct > 0)
-        {
-            _copiesToConstruct--;
-            _blackboard = null!;
-            return;
-        }
-
         _properties = [];
         _blackboard = new();
+    }
+
+    /// <summary>For a copy, which writes the properties and the blackboard.</summary>
+    private EntityProperties(CopyTarget _)
+    {
+        _blackboard = null!;
     }
 
     public IReadOnlyList<IEntityProperty?> Properties => All;
@@ -100,9 +95,6 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 
     void IAfterLoad.OnAfterLoad() => PackedFields.Load(this, ref _serializeCtx);
-
-    /// <summary>Says how many stores the copy under way constructs before any other; 0 ends it.</summary>
-    internal static void ExpectCopies(int count) => _copiesToConstruct = count;
 
     /// <summary>Writes the present value of a property into the entity's saved data.</summary>
     internal void Save(ReadOnlySpan<char> propertyName)

@@ -21,6 +21,20 @@ public sealed class NotAuthoredAttribute : Attribute;
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class WhollyAuthoredAttribute : Attribute;
 
+/// <summary>
+/// The sole argument of a constructor by which copies make an object to fill. A type declares one where what its parameterless
+/// constructor gives, beyond what its base classes' constructors give, lies in fields that every copy writes anyway: the base
+/// constructors run as ever and the copy sets the rest. Files and code still get the parameterless constructor.
+/// </summary>
+public sealed class CopyTarget
+{
+    internal static readonly CopyTarget Instance = new();
+
+    private CopyTarget()
+    {
+    }
+}
+
 /// <summary>Another key under which files may hold a field.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = true)]
 public sealed class FormerNameAttribute(string name) : Attribute

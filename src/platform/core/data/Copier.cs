@@ -94,12 +94,12 @@ internal sealed class Copier
 
     private SceneNode CopyStructure(SceneNode original, List<Component> components)
     {
-        var transform = (Transform)Construct(original.Transform.GetType());
+        var transform = (Transform)Constructions[original.Transform.GetType()].ConstructForCopy();
         var copy = new SceneNode(original.Name, transform, original.ActiveSelf) { Layer = original.Layer, Tag = original.Tag };
         _copies[original] = copy;
         foreach (var component in original.Components)
         {
-            var twin = component is Transform ? transform : (Component)Construct(component.GetType());
+            var twin = component is Transform ? transform : (Component)Constructions[component.GetType()].ConstructForCopy();
             if (twin != transform)
                 copy.AddDormant(twin);
 
@@ -208,6 +208,7 @@ internal sealed class Copier
         private readonly Type _type;
         private readonly ConstructorInfo? _constructor;
         private readonly ConstructorInvoker? _invoker;
+        private readonly ConstructorInvoker? _forCopy;
         private readonly Func<int, object>? _sized;
         private readonly Func<object, object>? _copyOfPlain;
         private readonly bool _copiesWhole;
@@ -224,6 +225,8 @@ internal sealed class Copier
                 _sized = PlainCopies.Sized(type);
 
             _copyOfPlain = PlainCopies.For(type);
+            if (!type.IsAbstract && type.GetConstructor(AnyInstance, [typeof(CopyTarget)]) is { } forCopy)
+                _forCopy = ConstructorInvoker.Create(forCopy);
 
             // Taken at its word only where the fields bear it out, and where nothing runs on a copy before its fields are set.
             _copiesWhole = _invoker is not null && type.IsDefined(typeof(WhollyAuthoredAttribute), inherit: false)
@@ -231,8 +234,17 @@ internal sealed class Copier
                 && AuthoredFields.Of(type).All.Count == type.SelfAndBases().Sum(level => level.GetFields(DeclaredFields).Length);
         }
 
-        /// <summary>An object for a copy to fill: a class whose fields the copy all writes gets no constructor run.</summary>
-        public object ConstructForCopy() => _copiesWhole ? RuntimeHelpers.GetUninitializedObject(_type) : Construct();
+        /// <summary>
+        /// An object for a copy to fill: made by the type's constructor for copies where it has one, and for a class whose fields the
+        /// copy all writes, by no constructor at all.
+        /// </summary>
+        public object ConstructForCopy()
+        {
+            if (_forCopy is not null)
+                return _forCopy.Invoke(CopyTarget.Instance);
+
+            return _copiesWhole ? RuntimeHelpers.GetUninitializedObject(_type) : Construct();
+        }
 
         public object Construct()
         {

@@ -41,22 +41,17 @@ public sealed partial class SWEntity
     private SimpleEvent? _onDestroy;
     private bool _onDestroyDropped;
 
-    // How many entities are still to be constructed as copies of a template, whose copied fields replace what a constructor gives.
-    [ThreadStatic]
-    private static int _copiesToConstruct;
-
     public SWEntity()
     {
-        if (_copiesToConstruct > 0)
-        {
-            _copiesToConstruct--;
-            timers = null!;
-            return;
-        }
-
         entityConf = new();
         timers = new();
         properties = new();
+    }
+
+    /// <summary>For a copy, which writes the configuration, timers and properties.</summary>
+    private SWEntity(CopyTarget _)
+    {
+        timers = null!;
     }
 
     /// <summary>The id by which the world and its saves know the entity; 0 until it has one.</summary>
@@ -256,20 +251,6 @@ public sealed partial class SWEntity
         (_onDestroy, _onDestroyDropped) = (null, true);
     }
 
-    /// <summary>
-    /// Around a copy of <paramref name="template"/>: the entity of its node, which the copy constructs before any other entity, starts
-    /// without the configuration, timers and properties that it then takes from the template, and so does the copy of its property
-    /// store.
-    /// </summary>
-    internal static TemplateCopy CopyingTemplate(SceneNode template)
-    {
-        // The copy of the entity's property store is then the first store that the copy constructs.
-        var entity = template.GetComponent<SWEntity>();
-        _copiesToConstruct = entity is null ? 0 : 1;
-        EntityProperties.ExpectCopies(entity?.properties is null ? 0 : 1);
-        return default;
-    }
-
     /// <summary>Makes this a scene entity, whose record is saved under that id.</summary>
     internal void PlaceInScene(uint id)
     {
@@ -346,16 +327,6 @@ public sealed partial class SWEntity
         finally
         {
             LifeTimeState = EntityLifeTimeState.Destroyed;
-        }
-    }
-
-    /// <summary>The span of one copy of a template, after which every entity is constructed in full again.</summary>
-    internal readonly ref struct TemplateCopy
-    {
-        public void Dispose()
-        {
-            _copiesToConstruct = 0;
-            EntityProperties.ExpectCopies(0);
         }
     }
 }

@@ -31,12 +31,7 @@ public class SimpleEntityProvider : ConfigAsset, IEntityProvider<EntitProviderIn
         return null;
     }
 
-    public virtual SWEntity? LoadEntity(string id, string? variantId)
-    {
-        var template = TemplateOf(id, variantId);
-        using (SWEntity.CopyingTemplate(template))
-            return EntityOf(template.Instantiate());
-    }
+    public virtual SWEntity? LoadEntity(string id, string? variantId) => EntityOf(TemplateOf(id, variantId).Instantiate());
 
     public virtual async Task<SWEntity?> LoadEntityAsync(string id, string? variantId, CancellationToken token = default) =>
         EntityOf(await TemplateOf(id, variantId).InstantiateAsync(token: token));

@@ -80,6 +80,22 @@ public sealed class AuthoredDataTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_is_made_by_the_constructor_for_copies_and_a_file_by_the_parameterless_one()
+    {
+        Write("keeper.template.json", """{ "components": [{ "$type": "Keeper", "tally": { "count": 3 } }] }""");
+        var template = _store.Load<Keeper>("keeper.template.json");
+        var copy = template.Instantiate();
+
+        Assert.Equal((true, true, false, false), (template.MadeInFull, template.tally!.MadeInFull, copy.MadeInFull, copy.tally!.MadeInFull));
+        Assert.NotSame(template.tally, copy.tally);
+        Assert.Equal((3, 3), (template.tally.count, copy.tally.count));
+
+        // The base classes' constructors still ran on the copy.
+        Assert.True(copy.IsActiveAndEnabled);
+        Assert.Same(copy, copy.Node.GetComponent<Keeper>());
+    }
+
+    [Fact]
     public void A_copied_map_of_plain_values_keeps_its_comparer_and_stands_apart()
     {
         var template = _store.Load<Lamp>("lamp.template.json");
@@ -261,6 +277,36 @@ public sealed class AuthoredDataTests : IDisposable
         public float Power => _power;
 
         public void Dim(float factor) => _power *= factor;
+    }
+
+    public sealed class Keeper : SceneBehaviour
+    {
+        public Tally? tally;
+
+        public Keeper()
+        {
+            tally = new();
+            MadeInFull = true;
+        }
+
+        private Keeper(CopyTarget _)
+        {
+        }
+
+        public bool MadeInFull { get; }
+    }
+
+    public sealed class Tally
+    {
+        public int count;
+
+        public Tally() => MadeInFull = true;
+
+        private Tally(CopyTarget _)
+        {
+        }
+
+        public bool MadeInFull { get; }
     }
 
     public sealed class Ramp : ConfigAsset
