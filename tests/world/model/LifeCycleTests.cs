@@ -129,6 +129,28 @@ public sealed class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void Listeners_of_either_type_hear_each_transition_of_each_entity_with_its_own_states()
+    {
+        _world.AddBall();
+        _world.LoadStage();
+        var (first, second) = (_world.Spawn("ball"), _world.Spawn("ball"));
+        var (typed, untyped) = (new List<EntityStateTransitionSignal>(), new List<object?>());
+        SignalBus.Probe<EntityStateTransitionSignal>(
+            EntitySignalHelper.BuildTopic("", EntityEvents.StateTransition), Listener, (_, signal) => typed.Add(signal));
+        SignalBus.Probe<object?>(
+            EntitySignalHelper.BuildTopic("", EntityEvents.StateTransition), Listener, (_, signal) => untyped.Add(signal));
+
+        first.GotoState(EntityStates.Drop);
+        second.GotoState(EntityStates.Drop);
+        second.GotoState(EntityStates.Fall);
+        first.GotoState(new string(EntityStates.Fall.AsSpan()));
+
+        EntityStateTransitionSignal[] expected = [new("Drop", "Settle"), new("Drop", "Settle"), new("Fall", "Drop"), new("Fall", "Drop")];
+        Assert.Equal(expected, typed);
+        Assert.Equal(expected.Cast<object?>(), untyped);
+    }
+
+    [Fact]
     public void The_pass_over_a_configuration_shares_controllers_and_survives_one_that_fails()
     {
         _world.AddBall();

@@ -3,8 +3,14 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>Holds an entity's state, saves it and announces each change.</summary>
 public sealed class EntityStateController(SWEntity entity) : EntityControllerBase(entity)
 {
+    // The processor of entity events takes every payload as an object. Entities that go from the same state to the same one, as
+    // all do on a restore, share the last boxed transition, which cannot change. It is let go when the engine stops.
+    private static object? _lastTransition;
+
     private readonly EntityData _entData = entity.RequireData();
     private string? _lastState;
+
+    static EntityStateController() => Engine.Stopped += () => _lastTransition = null;
 
     /// <summary>Enters the saved state, or else the configured one. No entity starts out dragged.</summary>
     public void InitializeByData(EntityData entData)
@@ -25,9 +31,21 @@ public sealed class EntityStateController(SWEntity entity) : EntityControllerBas
         if (state == _lastState)
             return;
 
-        var transition = new EntityStateTransitionSignal(state, _lastState);
+        var transition = Boxed(state, _lastState);
         _entData.CurrentState = _lastState = state;
         EntitySignalHelper.Emit(_ent.InstanceId, EntityEvents.StateTransition, transition);
+    }
+
+    /// <summary>Typed listeners unbox the transition; the same texts give the very same box as last time.</summary>
+    private static object Boxed(string inState, string? outState)
+    {
+        if (_lastTransition is EntityStateTransitionSignal last
+            && ReferenceEquals(last.InStateName, inState) && ReferenceEquals(last.OutStateName, outState))
+            return _lastTransition;
+
+        object boxed = new EntityStateTransitionSignal(inState, outState);
+        _lastTransition = boxed;
+        return boxed;
     }
 }
 
