@@ -18,22 +18,28 @@ public class Blackboard : BlackboardBase, IBlackboard
     private bool _allowDuplicateId = true;
 
     [Authored]
-    private List<BlackboardScope> _scopes = [];
+    private List<BlackboardScope> _scopes;
 
     // Made when first needed: most blackboards are never watched, and copies are made only to be filled.
     private SimpleEvent<string>? _variableChanged;
 
-    public Blackboard()
-    {
-    }
+    public Blackboard() => _scopes = [];
 
     /// <summary>Makes a blackboard. Variables and scopes can be added only inside the assemble action.</summary>
     public Blackboard(string name, Action<Blackboard>? assembleAction = null)
-        : base(name) => Assemble(assembleAction);
+        : base(name)
+    {
+        _scopes = [];
+        Assemble(assembleAction);
+    }
 
     /// <inheritdoc cref="Blackboard(string, Action{Blackboard})"/>
     public Blackboard(string name, BlackboardDomain? domain, Action<Blackboard>? assembleAction = null)
         : this(name, assembleAction) => Domain = domain;
+
+    /// <summary>For a copy, which writes the id, the name, the variables and the scopes.</summary>
+    private Blackboard(CopyTarget copy)
+        : base(copy) => _scopes = null!;
 
     public SimpleEvent<string> VariableChanged => _variableChanged ??= new();
 

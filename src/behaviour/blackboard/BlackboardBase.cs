@@ -7,13 +7,13 @@ namespace CobaltMarten;
 public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRequireInitialize, IAfterLoad
 {
     [Authored]
-    private string _id = Util.GenerateId("");
+    private string _id;
 
     [Authored]
     private string _name;
 
     [Authored]
-    private List<NamedVariable> _variables = [];
+    private List<NamedVariable> _variables;
 
     // Kept aside, as few stores are ever given one.
     private StrongBox<InitializeContext>? _currentContext;
@@ -27,10 +27,20 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
 
     protected BlackboardBase(string name)
     {
+        _id = Util.GenerateId("");
+        _variables = [];
         RequireText(name, nameof(name));
         _name = Util.ValidateName(name)
             ? name
             : throw new InvalidOperationException($"namecontains ivnalid charater! name: {name}");
+    }
+
+    /// <summary>For a copy, which writes the id, the name and the variables.</summary>
+    private protected BlackboardBase(CopyTarget _)
+    {
+        _id = null!;
+        _name = null!;
+        _variables = null!;
     }
 
     public virtual string Id
@@ -262,17 +272,34 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     }
 
     /// <summary>One entry of a store.</summary>
-    public sealed class NamedVariable(string name, VariableReferenceBase variable)
+    public sealed class NamedVariable
     {
-        public string id = Util.GenerateId("");
-        public string name = name;
-        public string desc = "";
-        public VariableReferenceBase variable = variable;
+        public string id;
+        public string name;
+        public string desc;
+        public VariableReferenceBase variable;
+
+        public NamedVariable(string name, VariableReferenceBase variable)
+        {
+            id = Util.GenerateId("");
+            this.name = name;
+            desc = "";
+            this.variable = variable;
+        }
 
         // For the data loader. Entries that it leaves incomplete are dropped after loading.
         private NamedVariable()
             : this("", null!)
         {
+        }
+
+        /// <summary>For a copy, which writes every field.</summary>
+        private NamedVariable(CopyTarget _)
+        {
+            id = null!;
+            name = null!;
+            desc = null!;
+            variable = null!;
         }
     }
 }

@@ -1,3 +1,5 @@
+using Lumwick.Platform;
+
 namespace CobaltMarten;
 
 /// <summary>A named group of variables inside a blackboard. Writes made directly on a scope are not announced.</summary>
@@ -12,6 +14,12 @@ public sealed class BlackboardScope : BlackboardBase
     {
         Parent = parent;
         Assemble(assembleAction);
+    }
+
+    /// <summary>For a copy, which writes the id, the name and the variables; loading it sets the parent.</summary>
+    private BlackboardScope(CopyTarget copy)
+        : base(copy)
+    {
     }
 
     public Blackboard? Parent { get; private set; }

@@ -224,11 +224,64 @@ public sealed class BlackboardTests : VariableTest
         Assert.Same(first.Blackboard, BlackboardMaster.Get(first.Blackboard!.Id));
     }
 
+    [Fact]
+    public void A_copied_blackboard_behaves_as_one_made_by_its_constructor()
+    {
+        var carrier = new SceneNode("template").AddComponent<BoardCarrier>();
+        carrier.board = new Blackboard("copied", board =>
+        {
+            board.Add("score", VRef.Basic.Int(5));
+            board.AddScope("cow", scope => scope.Add("age", VRef.Basic.Int(2)));
+            board.DisallowDuplicateId();
+        });
+        carrier.empty = new Blackboard();
+        var template = carrier.board;
+        var made = carrier.Node.Instantiate().GetComponent<BoardCarrier>()!;
+        var (copy, empty) = (made.board!, made.empty!);
+
+        Assert.NotSame(template, copy);
+        Assert.Equal((template.Id, "copied", false, true), (copy.Id, copy.Name, copy.AllowDuplicateId, copy.IsIdRandomized));
+        Assert.Equal(template.AllVariableInfos, copy.AllVariableInfos);
+        Assert.Equal((carrier.empty.Id, carrier.empty.Name, 0), (empty.Id, empty.Name, empty.AllVariableInfos.Count));
+        Assert.Same(copy, copy.GetScope("cow")!.Parent);
+        Assert.Equal((false, false, false), (copy.IsPrivate, copy.Assembling, copy.IsInitialized));
+        Assert.Equal((null, null, null), (copy.Domain, copy.RootObject, copy.CurrentContext.EngineObject));
+        Assert.Throws<NotSupportedException>(() => copy.Add("late", new IntRef()));
+        Assert.Throws<NotSupportedException>(() => copy.AddScope("late"));
+        Assert.Throws<NotSupportedException>(() => copy.GetScope("cow")!.Add("late", new IntRef()));
+        Assert.Null(empty.GetScope("cow"));
+
+        Ready(copy);
+        Assert.Equal((Owner, null), (copy.RootObject, BlackboardMaster.Get(template.Id)));
+        Assert.Same(copy, BlackboardMaster.Get(copy.Id));
+        copy.VariableChanged.AddListener(key => _heard.Add($"event {key}"));
+        SignalBus.Probe<BlackboardVariableChangedSignal>(
+            $"Cobmar/Blackboard/{copy.Id}/VariableChanged",
+            new SimpleDestroyable(),
+            (_, signal) => _heard.Add($"signal {signal.VariableName}"));
+
+        copy.Set("cow/age", 3);
+        copy.Set("score", 6);
+        Assert.Equal(["event cow/age", "signal cow/age", "event score", "signal score"], _heard);
+        Assert.Equal((3, 6, 2, 5), (copy.Get<int>("cow/age"), copy.Get<int>("score"), template.Get<int>("cow/age"), template.Get<int>("score")));
+
+        var id = copy.Id;
+        copy.Dispose();
+        Assert.Null(BlackboardMaster.Get(id));
+    }
+
     /// <summary>A blackboard with the id that all of its kind share.</summary>
     private sealed class Shared : Blackboard
     {
         public const string SharedId = "shared";
 
         public Shared() => Id = SharedId;
+    }
+
+    /// <summary>Carries blackboards in authored fields, as a template does.</summary>
+    private sealed class BoardCarrier : Component
+    {
+        public Blackboard? board;
+        public Blackboard? empty;
     }
 }
