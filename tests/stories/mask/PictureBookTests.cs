@@ -44,7 +44,9 @@ public sealed class PictureBookTests : StoryRig
         Advance(0.5, indices);
         Assert.Equal(0.5f, book.CurpageAngleValue, 0.02f);
         var half = Frame(indices);
-        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "picture-book-half.png"), half.EncodePng());
+        // Kept under the test output folder, where a developer can look at the turn.
+        var pictures = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "pictures")).FullName;
+        File.WriteAllBytes(Path.Combine(pictures, "picture-book-half.png"), half.EncodePng());
         var row = Enumerable.Range(0, Width).Select(x => half.GetPixel(x, Height / 2)).ToList();
         Assert.Contains(row, pixel => Near(Red, pixel));
         Assert.Contains(row, pixel => Near(Paper, pixel, 0.12f));
