@@ -52,10 +52,10 @@ public sealed class PipelineWindowTests : IDisposable
         var camera = Camera.Main!.Node.GetComponent<PerlanRenderCamera>()!;
         camera.MaximumResolution = Height;
         Frames(2);
-        var full = Capture("pipeline-window");
+        var full = RealWindow.Capture("pipeline-window");
         camera.MaximumResolution = Height / 2;
         Frames(2);
-        var half = Capture("pipeline-window-half");
+        var half = RealWindow.Capture("pipeline-window-half");
 
         Assert.Equal(0.5f, camera.RenderScale);
         Assert.NotEqual(full.GetPixel(Width / 2, Height / 2), full.GetPixel(Width / 2, Height - 2));
@@ -69,15 +69,6 @@ public sealed class PipelineWindowTests : IDisposable
         full.ShouldShow(110, 40, badge, tolerance: 0.1f);
         half.ShouldShow(110, 40, badge, tolerance: 0.1f);
         Assert.Empty(_window.Host.Failures);
-    }
-
-    private static Texture2D Capture(string name)
-    {
-        var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
-        var folder = Path.Combine(AppContext.BaseDirectory, "pictures");
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, name + ".png"), picture.EncodePng());
-        return picture;
     }
 
     private void Frames(int count)

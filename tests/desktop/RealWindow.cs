@@ -36,6 +36,16 @@ internal sealed class RealWindow : IDisposable
         return condition();
     });
 
+    /// <summary>Reads back what the window shows, and keeps it as NAME.png in the tests' pictures folder.</summary>
+    public static Texture2D Capture(string name)
+    {
+        var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        var folder = Path.Combine(AppContext.BaseDirectory, "pictures");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), picture.EncodePng());
+        return picture;
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -1,4 +1,5 @@
 using Lumwick.Platform;
+using Orvu.Desktop.Tests;
 using Tarnel.DivorIvori;
 
 namespace Orvu.Playroom.Tests;
@@ -24,12 +25,12 @@ public sealed partial class WindowTests
 
         // Above the strands' way, inside the outermost shell: nothing is revealed there yet.
         var top = Camera.Main!.WorldToScreenPoint(candy.Transform.TransformPoint(new Vector3(0.3f, 0.9f, 0)));
-        var bare = Capture("candy-bare");
+        var bare = RealWindow.Capture("candy-bare");
         Assert.True(IsSky(bare.GetPixel((int)top.x, (int)top.y)));
 
         candy.EntadSpeed = 360;
         _window.RunUntil(() => candy.Percent >= 0.6f);
-        var picture = Capture("candy");
+        var picture = RealWindow.Capture("candy");
 
         // The inner shells are full and drawn in pink over the sky; floss hangs in the air on the way from the spinner.
         Assert.True(Near(picture, middle, pixel => pixel.r > 0.9f && pixel.g < 0.85f && pixel.b > 0.7f));

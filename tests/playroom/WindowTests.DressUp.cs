@@ -1,5 +1,6 @@
 using Lumwick.Orvu.Kits;
 using Lumwick.Platform;
+using Orvu.Desktop.Tests;
 
 namespace Orvu.Playroom.Tests;
 
@@ -18,7 +19,7 @@ public sealed partial class WindowTests
         var role = Scenes.FindComponents<ChangeClothesRole>().Single();
         var figure = role.Transform;
         var arm = figure.Find("Hips/Spine/ArmL")!;
-        AssertNear(Skin, Near(Capture("dressup-everyday"), arm));
+        AssertNear(Skin, Near(RealWindow.Capture("dressup-everyday"), arm));
 
         Click("red");
         Assert.Equal("In the red shirt", Status);
@@ -26,31 +27,31 @@ public sealed partial class WindowTests
         // From the arm at rest to the arm swung out: the stepped clock reaches both within one stride, whatever the phase
         // in which the click left the walk.
         _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(arm), 0)) < 2);
-        var before = Capture("dressup-red");
+        var before = RealWindow.Capture("dressup-red");
         var (angle, wrist) = (Angle(arm), OnArm(arm));
         AssertNear(Red, At(before, wrist));
 
         // The sleeve leaves the place where the arm was and is found where the arm went.
         _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(arm), angle)) > 30);
-        var after = Capture("dressup-red-swung");
+        var after = RealWindow.Capture("dressup-red-swung");
         AssertNear(Red, At(after, OnArm(arm)));
         AssertNear(Backdrop, At(after, wrist));
         Assert.NotNull(arm.Find("CuffL"));
 
         Click("blue");
         Assert.Equal("In the blue shirt", Status);
-        AssertNear(Blue, Near(Capture("dressup-blue"), arm));
+        AssertNear(Blue, Near(RealWindow.Capture("dressup-blue"), arm));
         Assert.False(Assert.Single(role.GetCurClothSceneNodes("red", BodyPart.身体)!).ActiveSelf);
 
         Click("clear");
         Assert.Equal("In everyday clothes", Status);
-        AssertNear(Skin, Near(Capture("dressup-cleared"), arm));
+        AssertNear(Skin, Near(RealWindow.Capture("dressup-cleared"), arm));
 
         // The odd shirt's tail would hang to the right of the hips; neither it nor its bone stays.
         var children = figure.ChildCount;
         Click("odd");
         Assert.Equal("That shirt does not fit", Status);
-        var odd = Capture("dressup-odd");
+        var odd = RealWindow.Capture("dressup-odd");
         AssertNear(Backdrop, At(odd, figure.TransformPoint(new Vector3(0.9f, 0, 0))));
         AssertNear(Skin, Near(odd, arm));
         Assert.Equal(children, figure.ChildCount);

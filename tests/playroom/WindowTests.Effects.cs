@@ -2,6 +2,7 @@ using JQV;
 using Lumwick.Orvu.Kits;
 using Lumwick.Platform;
 using Lumwick.Testing;
+using Orvu.Desktop.Tests;
 
 namespace Orvu.Playroom.Tests;
 
@@ -20,7 +21,7 @@ public sealed partial class WindowTests
         Assert.True(sparks.IsEmitting);
 
         // Red sparks stand over the left mount, lifted by their placement, and blue ones over the right.
-        var picture = Capture("effects");
+        var picture = RealWindow.Capture("effects");
         Assert.True(Near(picture, new Vector3(-3.5f, 0, 0), pixel => pixel.r > 0.7f && pixel.g < 0.4f && pixel.b < 0.4f));
         Assert.True(Near(picture, new Vector3(3.5f, -1, 0), pixel => pixel.b > 0.7f && pixel.r < 0.4f));
 

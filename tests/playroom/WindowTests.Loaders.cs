@@ -1,4 +1,5 @@
 using Lumwick.Platform;
+using Orvu.Desktop.Tests;
 
 namespace Orvu.Playroom.Tests;
 
@@ -13,7 +14,7 @@ public sealed partial class WindowTests
         Frames(10);
 
         // The clip's colour above the middle, where its alpha is opaque, and half of it over the light blue below.
-        var picture = Capture("loaders");
+        var picture = RealWindow.Capture("loaders");
         var (x, y, step) = (Screen.Width / 2, Screen.Height / 2, Screen.Height / 10);
         var colour = new Color32(0xe0, 0x40, 0x20, 255);
         var behind = new Color32(0xa8, 0xc4, 0xf0, 255);

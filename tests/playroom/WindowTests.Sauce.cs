@@ -1,5 +1,6 @@
 using Lumwick.Orvu.Kits;
 using Lumwick.Platform;
+using Orvu.Desktop.Tests;
 
 namespace Orvu.Playroom.Tests;
 
@@ -37,7 +38,7 @@ public sealed partial class WindowTests
         var drops = game.Controller.Animations.SelectMany(line => line.Points).ToList();
         Assert.True(drops.Count > 10, $"{drops.Count} drops");
         Assert.All(drops, drop => Assert.Equal(RiceTop, drop.CurPositionWS.y, 3));
-        var picture = Capture("sauce");
+        var picture = RealWindow.Capture("sauce");
         var sauce = camera.WorldToScreenPoint(drops[drops.Count / 2].CurPositionWS);
         // Half the line stands above the rice's top edge; the other half is behind its front.
         var under = picture.GetPixel(X(sauce), (int)MathF.Round(sauce.y) + 2);

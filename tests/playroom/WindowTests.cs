@@ -136,7 +136,7 @@ public sealed partial class WindowTests : IDisposable
     public void Every_room_opens_and_draws(string scene, string status)
     {
         Enter(scene);
-        var picture = Capture(Path.GetFileNameWithoutExtension(scene));
+        var picture = RealWindow.Capture(Path.GetFileNameWithoutExtension(scene));
 
         Assert.Empty(_window.Host.Failures);
         if (status.Length > 0)
@@ -159,14 +159,14 @@ public sealed partial class WindowTests : IDisposable
             Assert.True(closing.Value);
         }
 
-        Capture("closing");
+        RealWindow.Capture("closing");
         Frames(60);
         Assert.Equal("Open again", Status);
         Assert.False(SceneTrans.IsRuning);
 
         Click("spotlight");
         Frames(40);
-        Capture("spotlight");
+        RealWindow.Capture("spotlight");
         Click("pulse");
         Click("pulse");
         Frames(40);
@@ -251,7 +251,7 @@ public sealed partial class WindowTests : IDisposable
         Assert.InRange(glide.Value - panel.CurrentScrollVal, 399.5f, 400.5f);
         // The glide's last step lands at 1.587 s; it gives control back one frame later.
         Assert.InRange(Time.Now - glide.Time, 1.587f, 1.587f + 2.5f * (float)HeadlessHost.FrameTime);
-        Capture("scroll");
+        RealWindow.Capture("scroll");
     }
 
     /// <summary>
@@ -344,15 +344,6 @@ public sealed partial class WindowTests : IDisposable
 
         // The loading view takes the touches until it has faded out.
         Frames(60);
-    }
-
-    private static Texture2D Capture(string name)
-    {
-        var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
-        var folder = Path.Combine(AppContext.BaseDirectory, "pictures");
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, name + ".png"), picture.EncodePng());
-        return picture;
     }
 
     /// <summary>Clicks the middle of a registered interface element with the mouse.</summary>

@@ -31,16 +31,13 @@ public sealed class LegacyDecalSetter : IDecalSetter
         using var resultData = new NativeArray<Color32>(m_ResultTexture!.EditPixels<Color32>(), Allocator.Job);
         using var uvData = new NativeArray<float>(m_UVTexture!.EditPixels<float>(), Allocator.Job);
         var (width, height) = (m_BaseTexture.Width, m_BaseTexture.Height);
-        if (uvTexture.Format == TextureFormat.RgHalf)
+        var twoChannels = uvTexture.Format == TextureFormat.RgHalf;
+        new ApplyJob
         {
-            new ApplyRGHalfJob { baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width, baseHeight = height, decscriptor = decscriptor }
-                .Schedule(count, batch).Complete();
+            baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width, baseHeight = height,
+            decscriptor = decscriptor, channels = twoChannels ? 2 : 4, skipWhereEitherIsZero = twoChannels,
         }
-        else
-        {
-            new ApplyRGBAHalfJob { baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width, baseHeight = height, decscriptor = decscriptor }
-                .Schedule(count, batch).Complete();
-        }
+            .Schedule(count, batch).Complete();
 
         baseData.AsSpan().CopyTo(pixels);
         Lumwick.Platform.Graphics.Blit(m_BaseTexture, baseTexture);
@@ -77,8 +74,11 @@ public sealed class LegacyDecalSetter : IDecalSetter
         _ => format,
     };
 
-    /// <summary>The rule for a texel of a two-channel UV map, which skips it where u or v is 0.</summary>
-    private struct ApplyRGHalfJob : IJobParallelFor
+    /// <summary>
+    /// The rule for a texel of a UV map of two or four channels. A two-channel map skips the texel where u or v is 0, a
+    /// four-channel one only where both are.
+    /// </summary>
+    private struct ApplyJob : IJobParallelFor
     {
         public NativeArray<Color32> baseData;
         public NativeArray<Color32> previousBaseData;
@@ -87,32 +87,14 @@ public sealed class LegacyDecalSetter : IDecalSetter
         public int baseWidth;
         public int baseHeight;
         public IDecalSetter.Decscriptor decscriptor;
+        public int channels;
+        public bool skipWhereEitherIsZero;
 
         public readonly void Execute(int index)
         {
-            var (u, v) = (uvData[2 * index], uvData[2 * index + 1]);
-            if (u != 0 && v != 0)
-            {
-                DecalRule.Apply(baseData, previousBaseData, resultData[index], u, v, baseWidth, baseHeight, decscriptor.AlphaOP);
-            }
-        }
-    }
-
-    /// <summary>The rule for a texel of a four-channel UV map, which skips it only where both u and v are 0.</summary>
-    private struct ApplyRGBAHalfJob : IJobParallelFor
-    {
-        public NativeArray<Color32> baseData;
-        public NativeArray<Color32> previousBaseData;
-        public NativeArray<Color32> resultData;
-        public NativeArray<float> uvData;
-        public int baseWidth;
-        public int baseHeight;
-        public IDecalSetter.Decscriptor decscriptor;
-
-        public readonly void Execute(int index)
-        {
-            var (u, v) = (uvData[4 * index], uvData[4 * index + 1]);
-            if (u != 0 || v != 0)
+            var (u, v) = (uvData[channels * index], uvData[channels * index + 1]);
+            var skipped = skipWhereEitherIsZero ? u == 0 || v == 0 : u == 0 && v == 0;
+            if (!skipped)
             {
                 DecalRule.Apply(baseData, previousBaseData, resultData[index], u, v, baseWidth, baseHeight, decscriptor.AlphaOP);
             }
