@@ -5,8 +5,13 @@ namespace Lumwick.Orvu.SimWorld.Tests;
 public sealed class PackedFieldsTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
+    private AssetFolder? _assets;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _assets?.Dispose();
+        _host.Dispose();
+    }
 
     [Fact]
     public void Copies_of_a_source_template_decode_their_own_configuration()
@@ -35,9 +40,71 @@ public sealed class PackedFieldsTests : IDisposable
         Assert.Empty(_host.Failures);
     }
 
+    [Theory]
+    [InlineData("decoded", 2f)]
+    [InlineData("no bytes", 99f)]
+    [InlineData("bad bytes", 99f)]
+    [InlineData("no reference lists", 99f)]
+    [InlineData("made in code", 99f)]
+    public void A_copy_decodes_its_configuration_or_else_copies_the_template_s(string source, float speed)
+    {
+        var template = Gate(source);
+        template.hinge.speed = 99;
+        switch (source)
+        {
+            case "no bytes":
+                template.Context!.SetSerializedData("hinge", []);
+                break;
+            case "bad bytes":
+                template.Context!.SetSerializedData("hinge", [9]);
+                break;
+        }
+
+        var copy = template.Instantiate();
+
+        var post = copy.Transform.Children[0];
+        Assert.Equal([post, null, post], copy.hinge.posts);
+        Assert.Equal(speed, copy.hinge.speed);
+        Assert.IsType<BinaryPackTests.Dot>(copy.hinge.shape);
+        Assert.NotSame(template.hinge, copy.hinge);
+        Assert.NotSame(template.hinge.posts, copy.hinge.posts);
+        Assert.NotSame(template.hinge.shape, copy.hinge.shape);
+        Assert.Equal(source == "bad bytes" ? 1 : 0, _host.Failures.Count);
+    }
+
     [Fact]
     public void Outside_a_context_a_reference_leaves_its_slot_empty() =>
         Assert.Equal([1, 0], BinaryPack.Serialize(new Pointer { target = new SceneNode("Post") }));
+
+    private PackedGate Gate(string source)
+    {
+        if (source == "made in code")
+        {
+            var node = new SceneNode("Gate");
+            var post = new SceneNode("Post");
+            post.Transform.SetParent(node.Transform);
+            var gate = node.AddComponent<PackedGate>();
+            gate.hinge.posts = [post.Transform, null, post.Transform];
+            gate.hinge.shape = new BinaryPackTests.Dot();
+            return gate;
+        }
+
+        // A context that the file gives without its lists has nothing to decode with, whatever the library holds.
+        var context = source == "no reference lists" ? """ "serializeCtx": {}, """ : "";
+        if (context.Length > 0)
+            BinaryPackDataLibraryMan.RegisterLibrary(Library.NAME, new EmptyBinaryPackDataLibrary());
+
+        File.WriteAllText(Path.Combine(Paths.Persistent, "gate.template.json"), $$"""
+            {
+              "components": [{
+                "$type": "PackedGate", {{context}}
+                "hinge": { "posts": ["./Post", null, "./Post"], "shape": { "$type": "BinaryPackTests.Dot" } }
+              }],
+              "children": [{ "name": "Post" }]
+            }
+            """);
+        return (_assets = new(Paths.Persistent)).Load<PackedGate>("gate.template.json");
+    }
 
     public sealed class Pointer
     {
@@ -52,6 +119,8 @@ public sealed class PackedGate : SceneBehaviour, IAfterLoad, IBeforeStore, ILibr
     private IBinaryPackDataLibrary? _dataLib;
 
     public string? Key => _serializeCtx?.Key;
+
+    internal LibrarySerializeContext? Context => _serializeCtx;
 
     public void UpdateKey(string baseKey) => (_serializeCtx ??= new()).SetKey(baseKey);
 

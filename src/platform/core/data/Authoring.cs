@@ -10,6 +10,15 @@ public class AuthoredAttribute : Attribute;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public class NotStoredAttribute : AuthoredAttribute;
 
+/// <summary>
+/// Authored data that its owner rebuilds in its after-load step, from the form in which it keeps it, and that a copy therefore
+/// leaves unset. The step claims the field through <see cref="Instantiation.ClaimLeftField"/> and takes the original's value
+/// only where it keeps it; a field that the step does not claim is copied once the step is over. Honoured on classes that
+/// implement <see cref="IAfterLoad"/>; others copy the field as any other.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public class OwnerLoadedAttribute : NotStoredAttribute;
+
 /// <summary>Keeps a public field out of files and copies.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotAuthoredAttribute : Attribute;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
 
@@ -25,9 +26,19 @@ internal sealed class Copier
     [ThreadStatic]
     private static Stack<Copier>? _idle;
 
+    // The copier whose after-load steps run on this thread now, which owners ask for the fields that it left to them.
+    [ThreadStatic]
+    private static Copier? _finishing;
+
     private readonly Dictionary<object, object> _copies = new(ReferenceEqualityComparer.Instance);
     private readonly List<IAfterLoad> _loaded = [];
     private readonly List<Component> _components = [];
+
+    // The copies whose owner-loaded fields wait for their after-load step, by copy.
+    private readonly Dictionary<object, Left> _left = new(ReferenceEqualityComparer.Instance);
+
+    // Counts the copies that this copier finished, so that a claim cannot outlive its own.
+    private int _generation;
 
     /// <summary>Copies a subtree into no scene.</summary>
     public static SceneNode CopyTree(SceneNode original)
@@ -80,16 +91,87 @@ internal sealed class Copier
     /// <summary>Runs the copies' after-load steps, then forgets every copy, so that the copier can serve the next one.</summary>
     private void Finish()
     {
-        // An after-load step may start a copy of its own, which takes another copier.
-        foreach (var loaded in _loaded)
-            Guarded.Call(loaded, static self => self.OnAfterLoad());
+        // An after-load step may start a copy of its own, which takes another copier and gives this one back afterwards.
+        var outer = _finishing;
+        _finishing = this;
+        try
+        {
+            RunAfterLoads(0);
+        }
+        finally
+        {
+            _finishing = outer;
+        }
 
+        _generation++;
         var kept = _copies.Count <= MaxKeptCopies;
         _copies.Clear();
         _loaded.Clear();
         _components.Clear();
+        _left.Clear();
         if (kept)
             (_idle ??= new()).Push(this);
+    }
+
+    /// <inheritdoc cref="Instantiation.ClaimLeftField"/>
+    public static LeftField Claim(object owner, FieldInfo field)
+    {
+        if (_finishing is not { } copier)
+            return default;
+
+        ref var left = ref CollectionsMarshal.GetValueRefOrNullRef(copier._left, owner);
+        if (Unsafe.IsNullRef(ref left))
+            return default;
+
+        var index = Array.IndexOf(left.Fields, field);
+        if (index < 0 || (left.Claimed & (1UL << index)) != 0)
+            return default;
+
+        left.Claimed |= 1UL << index;
+        return new(copier, owner, index, copier._generation);
+    }
+
+    /// <summary>Copies the original's value of a claimed field into the owner.</summary>
+    public object? Keep(object owner, int index, int generation)
+    {
+        if (generation != _generation || !_left.TryGetValue(owner, out var left))
+            throw new InvalidOperationException("A left field can be kept only during its owner's after-load step.");
+
+        var field = left.Fields[index];
+        var copy = CopyLeft(field.GetValue(left.Original));
+        field.SetValue(owner, copy);
+        return copy;
+    }
+
+    /// <summary>Runs the after-load steps from that place on, and copies what each owner left unclaimed once its step is over.</summary>
+    private void RunAfterLoads(int from)
+    {
+        for (var i = from; i < _loaded.Count; i++)
+        {
+            var loaded = _loaded[i];
+            Guarded.Call(loaded, static self => self.OnAfterLoad());
+            if (_left.Count == 0 || !_left.Remove(loaded, out var left))
+                continue;
+
+            for (var field = 0; field < left.Fields.Length; field++)
+            {
+                if ((left.Claimed & (1UL << field)) == 0)
+                    left.Fields[field].SetValue(loaded, CopyLeft(left.Fields[field].GetValue(left.Original)));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies a value that an owner left until its after-load step. The objects in it finish at once, nested before their owner as
+    /// in any copy.
+    /// </summary>
+    private object? CopyLeft(object? value)
+    {
+        var from = _loaded.Count;
+        var copy = CopyValue(value);
+        RunAfterLoads(from);
+        _loaded.RemoveRange(from, _loaded.Count - from);
+        return copy;
     }
 
     private SceneNode CopyStructure(SceneNode original, List<Component> components)
@@ -120,6 +202,9 @@ internal sealed class Copier
         var fields = plan.Others;
         for (var i = 0; i < fields.Length; i++)
             fields[i].SetValue(copy, CopyValue(fields[i].GetValue(original)));
+
+        if (plan.Left.Length > 0)
+            _left[copy] = new(original, plan.Left);
 
         if (copy is IAfterLoad loaded)
             _loaded.Add(loaded);
@@ -200,6 +285,14 @@ internal sealed class Copier
             copy.Add(CopyValue(entries.Key)!, CopyValue(entries.Value));
 
         return copy;
+    }
+
+    /// <summary>The owner-loaded fields of one copy, the original that it was made from, and which fields its owner claimed.</summary>
+    private struct Left(object original, FieldInfo[] fields)
+    {
+        public readonly object Original = original;
+        public readonly FieldInfo[] Fields = fields;
+        public ulong Claimed;
     }
 
     /// <summary>How one type is made: by its parameterless constructor, and for the class library's maps and lists with a size.</summary>
@@ -371,13 +464,24 @@ internal static class PlainCopies
 /// </summary>
 internal sealed class FieldPlan
 {
+    // A copy records which of its left fields the owner claimed in one word.
+    private const int MaxLeftFields = 64;
+
     public FieldPlan(Type type)
     {
-        var fields = AuthoredFields.Of(type).All.Select(field => field.Info).ToArray();
+        var authored = AuthoredFields.Of(type).All;
+        var fields = authored.Select(field => field.Info).ToArray();
         if (type.IsValueType || type.ContainsGenericParameters)
         {
             Others = fields;
             return;
+        }
+
+        if (type.IsAssignableTo(typeof(IAfterLoad)))
+        {
+            Left = [.. authored.Where(field => field.Declaration.IsDefined(typeof(OwnerLoadedAttribute))).Select(field => field.Info)
+                .Take(MaxLeftFields)];
+            fields = [.. fields.Except(Left)];
         }
 
         var plain = fields.Where(field => IsPlain(field.FieldType)).ToArray();
@@ -390,6 +494,9 @@ internal sealed class FieldPlan
     public Action<object, object>? CopyPlain { get; }
 
     public FieldInfo[] Others { get; }
+
+    /// <summary>The fields that a copy leaves to the owner's after-load step.</summary>
+    public FieldInfo[] Left { get; } = [];
 
     private static bool IsPlain(Type type) =>
         type == typeof(string) || (type.IsValueType && !type.IsByRefLike && Copier.IsPlainType(type));

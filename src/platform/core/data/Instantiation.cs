@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Lumwick.Platform;
 
 /// <summary>Copies templates, live nodes and configuration assets. A copy takes the authored fields and nothing else.</summary>
@@ -53,6 +55,13 @@ public static class Instantiation
 
     /// <summary>Copies the authored fields of a plain object, and of the plain objects in them.</summary>
     public static T CopyAuthored<T>(T original) where T : class => Copier.CopyObject(original);
+
+    /// <summary>
+    /// Takes over, in the after-load step of <paramref name="owner"/>, an <see cref="OwnerLoadedAttribute"/> field that the copy
+    /// which made the owner left unset: the copy no longer fills it once the step is over. Gives no left field where the owner is
+    /// no such copy, or the field was claimed before.
+    /// </summary>
+    public static LeftField ClaimLeftField(object owner, FieldInfo field) => Copier.Claim(owner, field);
 
     private static SceneNode? NodeOf(EngineObject target) => target as SceneNode ?? (target as Component)?.Node;
 

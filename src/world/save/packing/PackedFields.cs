@@ -2,9 +2,12 @@ using MemoryPack;
 
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Configuration that an author writes inline and that travels as record bytes, under the member's name.</summary>
+/// <summary>
+/// Configuration that an author writes inline and that travels as record bytes, under the member's name. A copy leaves it to
+/// <see cref="PackedFields.Load"/>, which decodes it afresh, and takes the original's value only where the bytes give none.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class PackedAttribute : NotStoredAttribute;
+public sealed class PackedAttribute : OwnerLoadedAttribute;
 
 /// <summary>Moves the <see cref="PackedAttribute"/> members of a component or asset into its serialize context and back.</summary>
 public static class PackedFields
@@ -42,7 +45,13 @@ public static class PackedFields
     {
         var isSource = context is null;
         if (isSource)
+        {
+            // The encoder reads the members, so a copy takes them first.
+            foreach (var field in Fields[owner.GetType()])
+                Instantiation.ClaimLeftField(owner, field.Info).Keep(null);
+
             Store(owner, ref context);
+        }
 
         context!.AfterDeserialize(owner, isSource ? DecodeSource : Decode);
     }
@@ -51,8 +60,9 @@ public static class PackedFields
     {
         foreach (var field in Fields[root.GetType()])
         {
+            var left = Instantiation.ClaimLeftField(root, field.Info);
             var written = field.Info.GetValue(root);
-            var decoded = self.DeserializeField(field.Type, written, inPlace: false, field.Declaration.Name, options);
+            var decoded = self.DeserializeField(field.Type, written, inPlace: false, field.Declaration.Name, options, left);
             field.Info.SetValue(root, decoded);
             if (isSource)
                 self.LostPlace ??= AuthoredDifference.Find(written, decoded, field.Key);

@@ -123,23 +123,32 @@ public abstract class SerializeContextBase
         return null;
     }
 
-    internal object? DeserializeField(Type type, object? value, bool inPlace, string propName, MemoryPackSerializerOptions options)
+    /// <summary>
+    /// The property decoded from its bytes, or where there are none or they fail, <paramref name="value"/>. A field that a copy
+    /// left unset takes the original's value exactly where it would keep <paramref name="value"/>.
+    /// </summary>
+    internal object? DeserializeField(
+        Type type, object? value, bool inPlace, string propName, MemoryPackSerializerOptions options, LeftField left = default)
     {
         var provider = ProviderOf(options, propName);
         if (_objectRefs is null || _objectRefMappings is null)
-            return value;
+            return left.Keep(value);
 
         provider.PropName = propName;
         OnDeserializingField(value, propName, options);
+        var decoded = false;
         try
         {
             if (GetSerializedData(propName) is [_, ..] bytes)
-                value = BinaryPack.Deserialize(type, bytes, inPlace ? value : null, options);
+                (value, decoded) = (BinaryPack.Deserialize(type, bytes, inPlace ? value : null, options), true);
         }
         catch (Exception failure)
         {
             EngineLog.Exception(failure);
         }
+
+        if (!decoded)
+            value = left.Keep(value);
 
         OnDeserializedField(value, propName, options);
         return value;

@@ -95,6 +95,34 @@ public sealed class AuthoredDataTests : IDisposable
         Assert.Same(copy, copy.Node.GetComponent<Keeper>());
     }
 
+    [Theory]
+    [InlineData("ignore", 2f)]
+    [InlineData("keep", 2f)]
+    [InlineData("replace", 7f)]
+    public void A_copy_leaves_an_owner_loaded_field_to_the_after_load_step(string mode, float radius)
+    {
+        Write("rebuilder.template.json", $$"""
+            { "components": [{ "$type": "Rebuilder", "mode": "{{mode}}", "rings": [{ "radius": 2, "around": "." }] }] }
+            """);
+        var template = _store.Load<Rebuilder>("rebuilder.template.json");
+        var copy = template.Instantiate();
+
+        Assert.Equal((true, false), (template.HeldAtLoad, copy.HeldAtLoad));
+        var ring = Assert.Single(copy.rings!);
+        Assert.NotSame(template.rings![0], ring);
+        Assert.Equal(radius, ring.radius);
+        if (mode != "replace")
+            Assert.Equal((copy.Node, 1), (ring.around, ring.Loads));
+
+        // What the step kept had finished loading when the step got it, as nested objects do before their owner.
+        Assert.Equal(mode == "keep" ? 1 : -1, copy.LoadsWhenKept);
+        Assert.Equal(mode != "ignore", copy.Claimed.IsLeft);
+        if (copy.Claimed.IsLeft)
+            Assert.Throws<InvalidOperationException>(() => copy.Claimed.Keep(null));
+
+        Assert.Empty(_host.Failures);
+    }
+
     [Fact]
     public void A_copied_map_of_plain_values_keeps_its_comparer_and_stands_apart()
     {
@@ -294,6 +322,36 @@ public sealed class AuthoredDataTests : IDisposable
         }
 
         public bool MadeInFull { get; }
+    }
+
+    public sealed class Rebuilder : SceneBehaviour, IAfterLoad
+    {
+        public string mode = "";
+
+        [OwnerLoaded]
+        public List<Ring>? rings;
+
+        public bool HeldAtLoad { get; private set; }
+
+        public int LoadsWhenKept { get; private set; } = -1;
+
+        public LeftField Claimed { get; private set; }
+
+        public void OnAfterLoad()
+        {
+            HeldAtLoad = rings is not null;
+            if (mode == "ignore")
+                return;
+
+            Claimed = Instantiation.ClaimLeftField(this, typeof(Rebuilder).GetField(nameof(rings))!);
+            if (!Claimed.IsLeft)
+                return;
+
+            if (mode == "keep")
+                LoadsWhenKept = ((List<Ring>)Claimed.Keep(null)!)[0].Loads;
+            else
+                rings = [new() { radius = 7 }];
+        }
     }
 
     public sealed class Tally
