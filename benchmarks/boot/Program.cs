@@ -1,6 +1,7 @@
 // The player's time from process start to the home screen's first frame, on an empty data folder, beside its time to the first
 // frame of an empty scene. Both runs quit after that frame, and both are timed until they have exited.
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Orvu.Packer;
 
@@ -40,7 +41,7 @@ finally
 // run keeps its log in the data folder, so that file is followed as it grows.
 double SecondsToExit(string? quitAt, params string[] options)
 {
-    var program = Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop");
+    var program = Path.Combine(PlayerFolder(), "Orvu.Desktop");
     var data = Path.Combine(folder, Path.GetRandomFileName());
     var start = new ProcessStartInfo(program, [.. options, "--data", data])
     {
@@ -93,6 +94,10 @@ static bool Follow(string log, string text, Process player)
         file?.Dispose();
     }
 }
+
+// The release folder of the player, which the build names.
+static string PlayerFolder() => Assembly.GetEntryAssembly()!.GetCustomAttributes<AssemblyMetadataAttribute>()
+    .Single(attribute => attribute.Key == "PlayerFolder").Value!;
 
 static string ReadOn(FileStream file)
 {
