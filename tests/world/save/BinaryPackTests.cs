@@ -49,10 +49,15 @@ public sealed class BinaryPackTests
         Assert.Equal(
             Allocations.Of(() => new List<int>(numbers.Values)), Allocations.Of(() => BinaryPack.Deserialize<List<int>>(listBytes)));
 
-        // The record itself comes boxed, as every record does; its members do not.
+        // The record itself comes boxed, as every record does; its members do not, nor a value record that a record holds.
         Assert.Equal(
             Allocations.Of(() => _kept = new DataBagPointerData()),
             Allocations.Of(() => BinaryPack.Deserialize<DataBagPointerData>(pointerBytes)));
+        var holder = new Holder { pointer = new("bag", true, 7), identity = new("cow", "brown") };
+        var holderBytes = BinaryPack.Serialize(holder);
+        var read = BinaryPack.Deserialize<Holder>(holderBytes)!;
+        Assert.Equal((holder.pointer, holder.identity), (read.pointer, read.identity));
+        Assert.Equal(Allocations.Of(() => _kept = new Holder()), Allocations.Of(() => BinaryPack.Deserialize<Holder>(holderBytes)));
     }
 
     [Fact]
@@ -165,6 +170,12 @@ public sealed class BinaryPackTests
             : this(3)
         {
         }
+    }
+
+    public sealed class Holder
+    {
+        public DataBagPointerData pointer;
+        public EntityIdentityData identity;
     }
 
     public sealed class Blob

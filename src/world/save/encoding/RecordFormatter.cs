@@ -22,4 +22,10 @@ public abstract class RecordFormatter
 
     /// <summary>False where <see cref="CanFill"/> is false for every value, so that the value need not be fetched.</summary>
     internal virtual bool FillsExisting => false;
+
+    /// <summary>
+    /// Reads a value record into a zeroed box of its type, as <see cref="Read"/> would into a new one, so that a caller which
+    /// takes a copy of the value can keep the box for the next read. False, with nothing read, for other formatters.
+    /// </summary>
+    internal virtual bool TryReadInto(ref MemoryPackReader reader, object zeroedBox) => false;
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 using MemoryPack;
 using Tidewrack;
 
@@ -14,6 +15,10 @@ internal sealed class RecordSlot
 
     // A field of a class that holds a raw value is read straight into the field, without boxing the value.
     private readonly RawFieldReader? _raw;
+
+    // A value record is read into a box that the slot keeps, since the member takes a copy of it. Null while a read uses it.
+    private readonly Action<object>? _zero;
+    private object? _spare;
 
     public RecordSlot(MemberInfo member)
     {
@@ -38,6 +43,14 @@ internal sealed class RecordSlot
             _raw = RawFieldReader.For(field);
             DirectField = field;
         }
+
+        if (_raw is null && _type is { IsValueType: true, IsByRefLike: false, ContainsGenericParameters: false }
+            && Nullable.GetUnderlyingType(_type) is null && !RecordLayout.IsRaw(_type))
+        {
+            _zero = typeof(RecordSlot).GetMethod(nameof(Zero), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(_type).CreateDelegate<Action<object>>();
+            _spare = RuntimeHelpers.GetUninitializedObject(_type);
+        }
     }
 
     /// <summary>The field that this slot writes itself, without a setter or a member object between; null for others.</summary>
@@ -56,8 +69,25 @@ internal sealed class RecordSlot
             return;
         }
 
-        // Only a collection can be read into; the value of another member is not fetched, which would box it.
         var formatter = Formatter;
+        if (!inPlace && _zero is not null && Interlocked.Exchange(ref _spare, null) is { } box)
+        {
+            try
+            {
+                _zero(box);
+                if (formatter.TryReadInto(ref reader, box))
+                {
+                    _set(record, box);
+                    return;
+                }
+            }
+            finally
+            {
+                _spare = box;
+            }
+        }
+
+        // Only a collection can be read into; the value of another member is not fetched, which would box it.
         var existing = inPlace ? _get(record)
             : formatter.FillsExisting && _get(record) is var current && formatter.CanFill(current) ? current
             : null;
@@ -66,6 +96,9 @@ internal sealed class RecordSlot
 
     /// <summary>Reflection turns the null into the zero of a value type.</summary>
     public void SetToZero(object record) => _set(record, null);
+
+    private static void Zero<T>(object box)
+        where T : struct => Unsafe.Unbox<T>(box) = default;
 }
 
 /// <summary>

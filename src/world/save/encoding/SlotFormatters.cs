@@ -39,13 +39,30 @@ internal sealed class VersionTolerantFormatter(RecordLayout layout) : RecordForm
         if (!reader.TryReadObjectHeader(out var count))
             return layout.Zero;
 
+        var inPlace = existing?.GetType() == layout.Type;
+        var record = inPlace ? existing! : layout.Create();
+        ReadSlots(ref reader, count, record, inPlace);
+        return record;
+    }
+
+    internal override bool TryReadInto(ref MemoryPackReader reader, object zeroedBox)
+    {
+        if (!layout.Type.IsValueType)
+            return false;
+
+        if (reader.TryReadObjectHeader(out var count))
+            ReadSlots(ref reader, count, zeroedBox, inPlace: false);
+
+        return true;
+    }
+
+    private void ReadSlots(ref MemoryPackReader reader, int count, object record, bool inPlace)
+    {
         RuntimeHelpers.EnsureSufficientExecutionStack();
         Span<int> lengths = stackalloc int[Math.Max(count, _slots.Length)];
         for (var i = 0; i < count; i++)
             lengths[i] = ReadLength(ref reader);
 
-        var inPlace = existing?.GetType() == layout.Type;
-        var record = inPlace ? existing! : layout.Create();
         for (var i = 0; i < lengths.Length; i++)
         {
             var slot = i < _slots.Length ? _slots[i] : null;
@@ -56,8 +73,6 @@ internal sealed class VersionTolerantFormatter(RecordLayout layout) : RecordForm
             else if (!inPlace)
                 slot.SetToZero(record);
         }
-
-        return record;
     }
 
     /// <summary>A damaged length can need more than 32 bits, which the reader reports as an arithmetic overflow.</summary>
@@ -95,15 +110,28 @@ internal sealed class PlainRecordFormatter(RecordLayout layout) : RecordFormatte
     internal override object? Read(ref MemoryPackReader reader, object? existing)
     {
         var record = layout.Zero!;
+        Fill(ref reader, record);
+        return record;
+    }
+
+    internal override bool TryReadInto(ref MemoryPackReader reader, object zeroedBox)
+    {
+        if (!layout.Type.IsValueType)
+            return false;
+
+        Fill(ref reader, zeroedBox);
+        return true;
+    }
+
+    private void Fill(ref MemoryPackReader reader, object record)
+    {
         if (!reader.TryReadObjectHeader(out var count))
-            return record;
+            return;
 
         if (count > layout.Slots.Length)
             MemoryPackSerializationException.ThrowInvalidPropertyCount(layout.Type, (byte)layout.Slots.Length, count);
 
         foreach (var slot in layout.Slots.AsSpan(0, count))
             slot?.Read(ref reader, record, inPlace: false);
-
-        return record;
     }
 }
