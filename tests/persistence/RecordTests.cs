@@ -16,6 +16,24 @@ public sealed class RecordTests : SaveTreeTest
     }
 
     [Fact]
+    public void A_collection_read_back_empty_has_the_dirty_flag_that_its_record_gave_it()
+    {
+        Root.Sections.Set([]);
+        (Top.Numbers.Stored, Top.Bag.Stored) = ([], []);
+        Top.Invalidate(recursively: true);
+        var clean = Load();
+        var marked = Load();
+        marked.SetDirty(true, recursively: true);
+        var cleaned = Load();
+        cleaned.Top.Value!.SetDirty(false, recursively: true);
+
+        Assert.Equal(
+            (false, true, true, true, false),
+            (clean.Sections.Value!.IsDirty, marked.Sections.Value!.IsDirty, clean.Top.Value!.Numbers.Value!.IsDirty,
+                clean.Top.Value.Bag.Value!.IsDirty, cleaned.Top.Value.Numbers.Value!.IsDirty));
+    }
+
+    [Fact]
     public void A_change_climbs_to_the_root_and_an_equal_value_is_no_change()
     {
         var heard = new List<string>();

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Tidewrack;
 
 /// <summary>A member that holds a plain container, and wraps it in an observable collection on first use.</summary>
@@ -7,6 +9,10 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
 {
     private TSource? _source;
     private TWrapper? _wrapper;
+
+    // While a container that was read holds nothing, its wrapper waits for its first use, and then takes the dirty flag that it
+    // would have had by then. Null when no wrapper waits.
+    private bool? _waitingDirty;
 
     private protected CollectionMember(SavableRecord owner, string name, bool saveSeparately)
         : base(owner, name, saveSeparately, SaveRank.Collection)
@@ -20,6 +26,7 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
         set
         {
             _source = value;
+            _waitingDirty = null;
             _wrapper?.SetParent(null);
             _wrapper?.SwapSource(null);
             _wrapper = null;
@@ -37,6 +44,11 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
             _wrapper = Wrap(_source);
             SvHelper.SetChild(Owner, _wrapper);
             ((IChangeSource)_wrapper).AddListener(this);
+            if (_waitingDirty is { } dirty)
+            {
+                _waitingDirty = null;
+                _wrapper.SetDirty(dirty, recursively: false);
+            }
         }
 
         return _wrapper;
@@ -53,13 +65,20 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
 
     internal sealed override void SetDirty(bool dirty)
     {
-        if (SaveSeparately)
+        if (!SaveSeparately)
+            return;
+
+        // An empty container has no items to pass the flag on to.
+        if (IsWaiting)
+            _waitingDirty = _source is null ? _waitingDirty : dirty;
+        else
             Value?.SetDirty(dirty, recursively: true);
     }
 
     internal sealed override void Save(Serializer serializer, SerializeContext ctx)
     {
-        if (SaveSeparately)
+        // A clean wrapper would write nothing.
+        if (SaveSeparately && !(IsWaiting && _waitingDirty == false))
             Value?.TrySave(serializer, ctx);
     }
 
@@ -69,8 +88,13 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
             return;
 
         Stored = ReadSource(serializer, ctx);
-        TryInit().SetDirty(false, recursively: false);
+        if (_source is null or ICollection { Count: 0 })
+            _waitingDirty = false;
+        else
+            TryInit().SetDirty(false, recursively: false);
     }
+
+    private bool IsWaiting => _wrapper is null && _waitingDirty is not null && _source is null or ICollection { Count: 0 };
 
     void IChangeListener.OnChanged(object sender, string propertyName) => Owner.OnPropertyChanged((TWrapper)sender, Name);
 

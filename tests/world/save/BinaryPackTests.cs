@@ -5,6 +5,8 @@ namespace Lumwick.Orvu.SimWorld.Tests;
 
 public sealed class BinaryPackTests
 {
+    private static object? _kept;
+
     public interface IShape : IUnion<IShape>;
 
     public static TheoryData<Type, object?, string> Encodings => new()
@@ -29,6 +31,28 @@ public sealed class BinaryPackTests
     {
         Assert.Equal(Bytes(hex), BinaryPack.Serialize(type, value));
         Assert.Equal(Bytes(hex), BinaryPack.Serialize(type, BinaryPack.Deserialize(type, Bytes(hex), existing: null)));
+    }
+
+    [Fact]
+    public void Numbers_in_collections_and_value_records_are_read_without_a_box_each()
+    {
+        var numbers = Enumerable.Range(0, 64).ToDictionary(i => (uint)i, i => i);
+        var mapBytes = BinaryPack.Serialize(numbers);
+        var listBytes = BinaryPack.Serialize(numbers.Values.ToList());
+        var pointerBytes = BinaryPack.Serialize(new DataBagPointerData("", true, 7));
+
+        Assert.Equal(numbers, BinaryPack.Deserialize<Dictionary<uint, int>>(mapBytes));
+        Assert.Equal(new DataBagPointerData("", true, 7), BinaryPack.Deserialize<DataBagPointerData>(pointerBytes));
+        Assert.Equal(
+            Allocations.Of(() => new Dictionary<uint, int>(numbers)),
+            Allocations.Of(() => BinaryPack.Deserialize<Dictionary<uint, int>>(mapBytes)));
+        Assert.Equal(
+            Allocations.Of(() => new List<int>(numbers.Values)), Allocations.Of(() => BinaryPack.Deserialize<List<int>>(listBytes)));
+
+        // The record itself comes boxed, as every record does; its members do not.
+        Assert.Equal(
+            Allocations.Of(() => _kept = new DataBagPointerData()),
+            Allocations.Of(() => BinaryPack.Deserialize<DataBagPointerData>(pointerBytes)));
     }
 
     [Fact]

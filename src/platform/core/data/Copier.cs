@@ -241,6 +241,10 @@ internal sealed class Copier
 
     private Array CopyArray(Array original)
     {
+        // An empty array cannot change, so the copy shares it.
+        if (original.Length == 0)
+            return original;
+
         var copy = (Array)original.Clone();
         var element = original.GetType().GetElementType()!;
         if (element.IsValueType && Immutable[element].Value)

@@ -6,8 +6,9 @@ namespace Lumwick.Orvu.SimWorld;
 /// </remarks>
 public class EntityLayerController(SWEntity entity) : EntityControllerBase(entity)
 {
-    // With each push go the entities that followed it, since they may have been taken out by the time of the pop.
-    private readonly Stack<(LayerSetting Setting, List<EntityLayerController> Followers)> _settings = [];
+    // With each push go the entities that followed it, since they may have been taken out by the time of the pop. Made at the
+    // first push: most entities never push.
+    private Stack<(LayerSetting Setting, List<EntityLayerController> Followers)>? _settings;
 
     /// <summary>What a change asks of the entities that it meets on its way down.</summary>
     protected enum ChangeType
@@ -21,14 +22,14 @@ public class EntityLayerController(SWEntity entity) : EntityControllerBase(entit
 
     public void PushLayerSetting(int layer, int depth = -1)
     {
-        _settings.Push((new LayerSetting(_ent.Node.Layer, depth), ListPool<EntityLayerController>.Get()));
+        (_settings ??= []).Push((new LayerSetting(_ent.Node.Layer, depth), ListPool<EntityLayerController>.Get()));
         SetLayerInternal(layer, depth, ChangeType.Push);
     }
 
     /// <summary>Does nothing when nothing was pushed.</summary>
     public void PopLayerSetting()
     {
-        if (!_settings.TryPop(out var pushed))
+        if (_settings is null || !_settings.TryPop(out var pushed))
             return;
 
         SetLayerInternal(pushed.Setting.layer, pushed.Setting.depth, ChangeType.Pop);
@@ -40,7 +41,7 @@ public class EntityLayerController(SWEntity entity) : EntityControllerBase(entit
 
     protected override void OnDispose()
     {
-        while (_settings.Count > 0)
+        while (_settings is { Count: > 0 })
             PopLayerSetting();
     }
 
@@ -70,7 +71,7 @@ public class EntityLayerController(SWEntity entity) : EntityControllerBase(entit
                 child?.SetLayer(layer, depth);
                 break;
             case ChangeType.Push when child is not null:
-                _settings.Peek().Followers.Add(child);
+                _settings!.Peek().Followers.Add(child);
                 child.PushLayerSetting(layer, depth);
                 break;
             case ChangeType.Push or ChangeType.Pop:

@@ -42,7 +42,14 @@ internal abstract class CollectionFormatter<TCollection> : RecordFormatter
 internal abstract class SequenceFormatter<TCollection, T> : CollectionFormatter<TCollection>
     where TCollection : class, System.Collections.ICollection, IEnumerable<T>
 {
-    private readonly RecordFormatter _element = BinaryPack.FormatterOf(typeof(T));
+    private readonly RecordFormatter _element;
+    private readonly IValueReader<T>? _typed;
+
+    protected SequenceFormatter()
+    {
+        _element = BinaryPack.FormatterOf(typeof(T));
+        _typed = _element as IValueReader<T>;
+    }
 
     protected sealed override int MinimumElementSize => _element.MinimumSize;
 
@@ -52,7 +59,8 @@ internal abstract class SequenceFormatter<TCollection, T> : CollectionFormatter<
             _element.Write(ref writer, element);
     }
 
-    protected T ReadElement(ref MemoryPackReader reader) => (T)_element.Read(ref reader, existing: null)!;
+    protected T ReadElement(ref MemoryPackReader reader) =>
+        _typed is { } typed ? typed.ReadValue(ref reader) : (T)_element.Read(ref reader, existing: null)!;
 }
 
 internal sealed class ArrayFormatter<T> : SequenceFormatter<T[], T>
@@ -91,8 +99,18 @@ internal sealed class ListFormatter<T> : SequenceFormatter<List<T>, T>
 internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionary<TKey, TValue>>
     where TKey : notnull
 {
-    private readonly RecordFormatter _key = BinaryPack.FormatterOf(typeof(TKey));
-    private readonly RecordFormatter _value = BinaryPack.FormatterOf(typeof(TValue));
+    private readonly RecordFormatter _key;
+    private readonly RecordFormatter _value;
+
+    // Numbers and other raw values are read as they are, without a box for each.
+    private readonly IValueReader<TKey>? _typedKey;
+    private readonly IValueReader<TValue>? _typedValue;
+
+    public MapFormatter()
+    {
+        (_key, _value) = (BinaryPack.FormatterOf(typeof(TKey)), BinaryPack.FormatterOf(typeof(TValue)));
+        (_typedKey, _typedValue) = (_key as IValueReader<TKey>, _value as IValueReader<TValue>);
+    }
 
     protected override int MinimumElementSize => _key.MinimumSize + _value.MinimumSize;
 
@@ -119,14 +137,32 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
         map.EnsureCapacity(count);
         for (var i = 0; i < count; i++)
         {
-            var key = _key.Read(ref reader, existing: null);
-            var value = (TValue)_value.Read(ref reader, existing: null)!;
+            var hasKey = TryReadKey(ref reader, out var key);
+            var value = _typedValue is { } typed ? typed.ReadValue(ref reader) : (TValue)_value.Read(ref reader, existing: null)!;
 
             // Only damaged bytes give either, since a map written here has neither.
-            if (key is null || !map.TryAdd((TKey)key, value))
+            if (!hasKey || !map.TryAdd(key!, value))
                 throw new MemoryPackSerializationException($"A map by {typeof(TKey).Name} holds a key that is null or there twice.");
         }
 
         return map;
+    }
+
+    private bool TryReadKey(ref MemoryPackReader reader, out TKey? key)
+    {
+        if (_typedKey is { } typed)
+        {
+            key = typed.ReadValue(ref reader);
+            return true;
+        }
+
+        if (_key.Read(ref reader, existing: null) is TKey read)
+        {
+            key = read;
+            return true;
+        }
+
+        key = default;
+        return false;
     }
 }

@@ -68,11 +68,14 @@ internal sealed class RecordSlot
     public void SetToZero(object record) => _set(record, null);
 }
 
-/// <summary>Reads a raw value from the bytes into a field of a class, as <see cref="RawFormatter{T}"/> would, but unboxed.</summary>
+/// <summary>
+/// Reads a raw value from the bytes into a field of a class, or of a boxed value record, as <see cref="RawFormatter{T}"/> would,
+/// but unboxed.
+/// </summary>
 internal abstract class RawFieldReader
 {
     public static RawFieldReader? For(FieldInfo field) =>
-        field.DeclaringType is { IsValueType: false } && field.FieldType.IsValueType && !field.FieldType.IsByRefLike
+        field.DeclaringType is { ContainsGenericParameters: false } && field.FieldType.IsValueType && !field.FieldType.IsByRefLike
             && !field.FieldType.ContainsGenericParameters && RecordLayout.IsRaw(field.FieldType)
             ? (RawFieldReader)Activator.CreateInstance(typeof(RawFieldReader<>).MakeGenericType(field.FieldType), field)!
             : null;
@@ -97,7 +100,9 @@ internal sealed class RawFieldReader<T>(FieldInfo field) : RawFieldReader
             skipVisibility: true);
         var code = method.GetILGenerator();
         code.Emit(OpCodes.Ldarg_0);
-        code.Emit(OpCodes.Castclass, field.DeclaringType!);
+
+        // A value record is read inside its box, which the field's address then points into.
+        code.Emit(field.DeclaringType!.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, field.DeclaringType);
         code.Emit(OpCodes.Ldarg_1);
         code.Emit(OpCodes.Stfld, field);
         code.Emit(OpCodes.Ret);

@@ -8,8 +8,14 @@ using MemoryPack;
 
 namespace Lumwick.Orvu.SimWorld;
 
+/// <summary>Reads the values of one type without boxing them, for the collections and records that hold them typed.</summary>
+internal interface IValueReader<out T>
+{
+    T ReadValue(ref MemoryPackReader reader);
+}
+
 /// <summary>Stores a number, an enum or a value record of fixed-width members as its memory image.</summary>
-internal sealed class RawFormatter<T> : RecordFormatter
+internal sealed class RawFormatter<T> : RecordFormatter, IValueReader<T>
 {
     private readonly FieldInfo[] _fields = typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
     private readonly bool _isPadded;
@@ -23,7 +29,9 @@ internal sealed class RawFormatter<T> : RecordFormatter
     internal override void Write(ref RecordWriter writer, object? value) =>
         writer.DangerousWriteUnmanaged((T)(_isPadded ? WithZeroPadding(value) : value)!);
 
-    internal override object? Read(ref MemoryPackReader reader, object? existing)
+    internal override object? Read(ref MemoryPackReader reader, object? existing) => ReadValue(ref reader);
+
+    public T ReadValue(ref MemoryPackReader reader)
     {
         reader.DangerousReadUnmanaged(out T value);
         return value;

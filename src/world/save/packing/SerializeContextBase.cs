@@ -16,11 +16,12 @@ public abstract class SerializeContextBase
 {
     private const int NoObject = -1;
 
+    // Arrays, since most contexts refer to nothing, and copies share an empty array where they would make an empty list.
     [Authored]
-    private List<EngineObject?>? _objectRefs;
+    private EngineObject?[]? _objectRefs;
 
     [Authored]
-    private List<PropObjRefData>? _objectRefMappings;
+    private PropObjRefData[]? _objectRefMappings;
 
     /// <summary>Where the source gave a value that the records have no slot for, if it did. The packer refuses that.</summary>
     internal string? LostPlace { get; set; }
@@ -69,17 +70,19 @@ public abstract class SerializeContextBase
             return NoObject;
 
         _objectRefs ??= [];
-        if (!_objectRefs.Contains(obj))
-            _objectRefs.Add(obj);
+        var place = Array.IndexOf(_objectRefs, obj);
+        if (place >= 0)
+            return place;
 
-        return _objectRefs.IndexOf(obj);
+        _objectRefs = [.. _objectRefs, obj];
+        return _objectRefs.Length - 1;
     }
 
     public void SetObjectRefMapping(string propName, int objRefIndex, EngineObject? obj)
     {
         var mapping = FindMapping(propName);
         if (mapping is null)
-            (_objectRefMappings ??= []).Add(mapping = new() { propName = propName });
+            _objectRefMappings = [.. _objectRefMappings ?? [], mapping = new() { propName = propName }];
 
         var places = mapping.refDataList ??= [];
         while (places.Count <= objRefIndex)
@@ -97,7 +100,8 @@ public abstract class SerializeContextBase
         if (FindMapping(propName)?.refDataList is not { } places || refIndex < 0 || refIndex >= places.Count)
             return null;
 
-        var target = _objectRefs?.ElementAtOrDefault(places[refIndex]);
+        var place = places[refIndex];
+        var target = _objectRefs is { } objects && place >= 0 && place < objects.Length ? objects[place] : null;
         if (target is null || type.IsInstanceOfType(target))
             return target;
 
@@ -195,7 +199,16 @@ public abstract class SerializeContextBase
             ?? throw new NotSupportedException("The options must be those that the context passed to the callback.");
     }
 
-    private PropObjRefData? FindMapping(string propName) => _objectRefMappings?.Find(mapping => mapping.propName == propName);
+    private PropObjRefData? FindMapping(string propName)
+    {
+        foreach (var mapping in _objectRefMappings ?? [])
+        {
+            if (mapping.propName == propName)
+                return mapping;
+        }
+
+        return null;
+    }
 
     private void WithOptions<TAction>(
         object root, TAction action, Action<SerializeContextBase, object, TAction, MemoryPackSerializerOptions> use)

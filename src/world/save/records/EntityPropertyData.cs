@@ -5,32 +5,23 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>The values of an entity's properties, by property name.</summary>
 public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
 {
-    [Slot(0)] private readonly DictionaryMember<string, string?> _stringProps;
-    [Slot(1)] private readonly DictionaryMember<string, int> _intProps;
-    [Slot(2)] private readonly DictionaryMember<string, float> _floatProps;
-    [Slot(3)] private readonly DictionaryMember<string, bool> _boolProps;
-    private readonly DictionaryMember<string, object?> _otherProps;
+    private Map<string?> _stringProps = new();
+    private Map<int> _intProps = new();
+    private Map<float> _floatProps = new();
+    private Map<bool> _boolProps = new();
+    private Map<object?> _otherProps = new();
     private bool _reportedUnsavedValues;
 
-    public EntityPropertyData()
-    {
-        _stringProps = new(this, nameof(StringProps)) { Stored = [] };
-        _intProps = new(this, nameof(IntProps)) { Stored = [] };
-        _floatProps = new(this, nameof(FloatProps)) { Stored = [] };
-        _boolProps = new(this, nameof(BoolProps)) { Stored = [] };
-        _otherProps = new(this, nameof(OtherProps)) { Stored = [] };
-    }
+    public ObservableDictionary<string, string?>? StringProps => _stringProps.Member(this, nameof(StringProps)).Value;
 
-    public ObservableDictionary<string, string?>? StringProps => _stringProps.Value;
+    public ObservableDictionary<string, int>? IntProps => _intProps.Member(this, nameof(IntProps)).Value;
 
-    public ObservableDictionary<string, int>? IntProps => _intProps.Value;
+    public ObservableDictionary<string, float>? FloatProps => _floatProps.Member(this, nameof(FloatProps)).Value;
 
-    public ObservableDictionary<string, float>? FloatProps => _floatProps.Value;
-
-    public ObservableDictionary<string, bool>? BoolProps => _boolProps.Value;
+    public ObservableDictionary<string, bool>? BoolProps => _boolProps.Member(this, nameof(BoolProps)).Value;
 
     /// <summary>Values of any other type. They have no encoding, so they last only until the app ends.</summary>
-    public ObservableDictionary<string, object?>? OtherProps => _otherProps.Value;
+    public ObservableDictionary<string, object?>? OtherProps => _otherProps.Member(this, nameof(OtherProps)).Value;
 
     // The maps as they were read, for a restore to take the values from without wrapping and linking each map.
     internal Dictionary<string, string?>? StoredStringProps => _stringProps.Stored;
@@ -42,6 +33,18 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
     internal Dictionary<string, bool>? StoredBoolProps => _boolProps.Stored;
 
     internal Dictionary<string, object?>? StoredOtherProps => _otherProps.Stored;
+
+    [Slot(0)]
+    private Dictionary<string, string?>? SavedStringProps { get => _stringProps.Stored; set => _stringProps.Stored = value; }
+
+    [Slot(1)]
+    private Dictionary<string, int>? SavedIntProps { get => _intProps.Stored; set => _intProps.Stored = value; }
+
+    [Slot(2)]
+    private Dictionary<string, float>? SavedFloatProps { get => _floatProps.Stored; set => _floatProps.Stored = value; }
+
+    [Slot(3)]
+    private Dictionary<string, bool>? SavedBoolProps { get => _boolProps.Stored; set => _boolProps.Stored = value; }
 
     [Slot(4)]
     private Dictionary<string, object?>? SavedOtherProps
@@ -59,23 +62,53 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
         set => _otherProps.Stored = value;
     }
 
-    public void SetStringProps(Dictionary<string, string?>? val) => _stringProps.Set(val);
+    public void SetStringProps(Dictionary<string, string?>? val) => _stringProps.Member(this, nameof(StringProps)).Set(val);
 
-    public void SetIntProps(Dictionary<string, int>? val) => _intProps.Set(val);
+    public void SetIntProps(Dictionary<string, int>? val) => _intProps.Member(this, nameof(IntProps)).Set(val);
 
-    public void SetFloatProps(Dictionary<string, float>? val) => _floatProps.Set(val);
+    public void SetFloatProps(Dictionary<string, float>? val) => _floatProps.Member(this, nameof(FloatProps)).Set(val);
 
-    public void SetBoolProps(Dictionary<string, bool>? val) => _boolProps.Set(val);
+    public void SetBoolProps(Dictionary<string, bool>? val) => _boolProps.Member(this, nameof(BoolProps)).Set(val);
 
-    public void SetOtherProps(Dictionary<string, object?>? val) => _otherProps.Set(val);
+    public void SetOtherProps(Dictionary<string, object?>? val) => _otherProps.Member(this, nameof(OtherProps)).Set(val);
 
-    public void TryInitStringProps() => _stringProps.TryInit();
+    public void TryInitStringProps() => _stringProps.Member(this, nameof(StringProps)).TryInit();
 
-    public void TryInitIntProps() => _intProps.TryInit();
+    public void TryInitIntProps() => _intProps.Member(this, nameof(IntProps)).TryInit();
 
-    public void TryInitFloatProps() => _floatProps.TryInit();
+    public void TryInitFloatProps() => _floatProps.Member(this, nameof(FloatProps)).TryInit();
 
-    public void TryInitBoolProps() => _boolProps.TryInit();
+    public void TryInitBoolProps() => _boolProps.Member(this, nameof(BoolProps)).TryInit();
 
-    public void TryInitOtherProps() => _otherProps.TryInit();
+    public void TryInitOtherProps() => _otherProps.Member(this, nameof(OtherProps)).TryInit();
+
+    /// <summary>
+    /// One map of the record. Its member, which tracks changes, is made when first asked for: most records are only read. A map
+    /// stored inside its record takes no part in the record's saving, so the member's late arrival changes nothing.
+    /// </summary>
+    private struct Map<TValue>()
+    {
+        private Dictionary<string, TValue>? _stored = [];
+        private DictionaryMember<string, TValue>? _member;
+
+        public Dictionary<string, TValue>? Stored
+        {
+            readonly get => _member is null ? _stored : _member.Stored;
+            set
+            {
+                if (_member is null)
+                    _stored = value;
+                else
+                    _member.Stored = value;
+            }
+        }
+
+        public DictionaryMember<string, TValue> Member(SavableRecord owner, string name)
+        {
+            if (_member is null)
+                (_member, _stored) = (new(owner, name) { Stored = _stored }, null);
+
+            return _member;
+        }
+    }
 }

@@ -6,6 +6,10 @@ namespace Lumwick.Orvu.SimWorld;
 /// </summary>
 internal static class InterruptedMoves
 {
+    // The ids of the last stage checked, whose room serves the next stage, which is most often the same one loaded again.
+    [ThreadStatic]
+    private static HashSet<uint>? _seen;
+
     public static void Settle(StageData stage)
     {
         while (FindTwins(stage) is var (first, second))
@@ -25,18 +29,37 @@ internal static class InterruptedMoves
     private static (Place First, Place Second)? FindTwins(StageData stage)
     {
         // The ids alone, since a twin is rare: the first place of an id that comes again is looked up afresh.
-        var seen = new HashSet<uint>(stage.PresetEntities!.Count + stage.CommonEntities!.Count);
+        var seen = _seen ??= [];
+        seen.EnsureCapacity(stage.PresetEntities!.Count + stage.CommonEntities!.Count);
+        try
+        {
+            foreach (var place in Places(stage))
+            {
+                if (seen.Add(place.Id))
+                    continue;
+
+                var first = FirstPlaceOf(stage, place.Id);
+                if (AreOfOneEntity(first.Record, place.Record))
+                    return (first, place);
+            }
+
+            return null;
+        }
+        finally
+        {
+            seen.Clear();
+        }
+    }
+
+    private static Place FirstPlaceOf(StageData stage, uint id)
+    {
         foreach (var place in Places(stage))
         {
-            if (seen.Add(place.Id))
-                continue;
-
-            var first = Places(stage).First(earlier => earlier.Id == place.Id);
-            if (AreOfOneEntity(first.Record, place.Record))
-                return (first, place);
+            if (place.Id == id)
+                return place;
         }
 
-        return null;
+        throw new InvalidOperationException($"Entity {id} has no place in stage {stage.SvId}.");
     }
 
     /// <summary>Walks level by level, so that a moved entity is met before what it carries, and the scene's entities first.</summary>
