@@ -96,6 +96,24 @@ public sealed class SavedRecordTests : IDisposable
     }
 
     [Fact]
+    public void Maps_read_empty_are_made_when_first_asked_for_and_each_record_has_its_own()
+    {
+        var empty = BinaryPack.Serialize(new EntityPropertyData());
+        var (first, second, third) = (Read(empty), Read(empty), Read(empty));
+
+        first.StringProps!["name"] = "Daisy";
+        var full = BinaryPack.Serialize(first);
+        BinaryPack.Deserialize(typeof(EntityPropertyData), full, existing: second);
+
+        Assert.Equal(("Daisy", "Daisy"), (Read(full).StringProps!["name"], second.StringProps!["name"]));
+        Assert.Equal(empty, BinaryPack.Serialize(third));
+        Assert.Empty(third.StringProps!);
+        Assert.Empty(Read(empty).IntProps!);
+
+        static EntityPropertyData Read(byte[] bytes) => BinaryPack.Deserialize<EntityPropertyData>(bytes)!;
+    }
+
+    [Fact]
     public void Values_without_an_encoding_stay_in_memory_and_are_reported_once()
     {
         var data = new EntityPropertyData();

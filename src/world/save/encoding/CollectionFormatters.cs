@@ -117,8 +117,9 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
     internal override bool FillsExisting => true;
 
     internal override bool CanFill(object? value) =>
-        value is Dictionary<TKey, TValue> { Count: 0 } map && map.GetType() == typeof(Dictionary<TKey, TValue>)
-        && ReferenceEquals(map.Comparer, EqualityComparer<TKey>.Default);
+        value is EmptyMap<TKey, TValue>
+        || (value is Dictionary<TKey, TValue> { Count: 0 } map && map.GetType() == typeof(Dictionary<TKey, TValue>)
+            && ReferenceEquals(map.Comparer, EqualityComparer<TKey>.Default));
 
     protected override void WriteElements(ref RecordWriter writer, Dictionary<TKey, TValue> collection)
     {
@@ -132,6 +133,14 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
     protected override Dictionary<TKey, TValue> ReadElements(
         ref MemoryPackReader reader, int count, Dictionary<TKey, TValue>? existing)
     {
+        if (existing is EmptyMap<TKey, TValue> empty)
+        {
+            if (count == 0)
+                return empty;
+
+            existing = null;
+        }
+
         var map = existing ?? new(count);
         map.Clear();
         map.EnsureCapacity(count);
@@ -164,5 +173,19 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
 
         key = default;
         return false;
+    }
+}
+
+/// <summary>
+/// Stands for an empty map that a record has not made yet: the record gives it to be written, and reading gives it back for a map
+/// that is still empty, and a new map otherwise. Nothing may change it.
+/// </summary>
+internal sealed class EmptyMap<TKey, TValue> : Dictionary<TKey, TValue>
+    where TKey : notnull
+{
+    public static readonly EmptyMap<TKey, TValue> Instance = new();
+
+    private EmptyMap()
+    {
     }
 }

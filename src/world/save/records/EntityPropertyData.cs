@@ -23,7 +23,8 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
     /// <summary>Values of any other type. They have no encoding, so they last only until the app ends.</summary>
     public ObservableDictionary<string, object?>? OtherProps => _otherProps.Member(this, nameof(OtherProps)).Value;
 
-    // The maps as they were read, for a restore to take the values from without wrapping and linking each map.
+    // The maps as they were read, for a restore to take the values from without wrapping and linking each map. Null for an
+    // empty map as for none.
     internal Dictionary<string, string?>? StoredStringProps => _stringProps.Stored;
 
     internal Dictionary<string, int>? StoredIntProps => _intProps.Stored;
@@ -35,16 +36,16 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
     internal Dictionary<string, object?>? StoredOtherProps => _otherProps.Stored;
 
     [Slot(0)]
-    private Dictionary<string, string?>? SavedStringProps { get => _stringProps.Stored; set => _stringProps.Stored = value; }
+    private Dictionary<string, string?>? SavedStringProps { get => _stringProps.Saved; set => _stringProps.Saved = value; }
 
     [Slot(1)]
-    private Dictionary<string, int>? SavedIntProps { get => _intProps.Stored; set => _intProps.Stored = value; }
+    private Dictionary<string, int>? SavedIntProps { get => _intProps.Saved; set => _intProps.Saved = value; }
 
     [Slot(2)]
-    private Dictionary<string, float>? SavedFloatProps { get => _floatProps.Stored; set => _floatProps.Stored = value; }
+    private Dictionary<string, float>? SavedFloatProps { get => _floatProps.Saved; set => _floatProps.Saved = value; }
 
     [Slot(3)]
-    private Dictionary<string, bool>? SavedBoolProps { get => _boolProps.Stored; set => _boolProps.Stored = value; }
+    private Dictionary<string, bool>? SavedBoolProps { get => _boolProps.Saved; set => _boolProps.Saved = value; }
 
     [Slot(4)]
     private Dictionary<string, object?>? SavedOtherProps
@@ -52,14 +53,14 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
         get
         {
             if (_otherProps.Stored is not { Count: > 0 } unsaved)
-                return _otherProps.Stored;
+                return _otherProps.Saved;
 
             if (!Interlocked.Exchange(ref _reportedUnsavedValues, true))
                 EngineLog.Warning($"The values of these properties are not saved to file: {string.Join(", ", unsaved.Keys)}.");
 
             return [];
         }
-        set => _otherProps.Stored = value;
+        set => _otherProps.Saved = value;
     }
 
     public void SetStringProps(Dictionary<string, string?>? val) => _stringProps.Member(this, nameof(StringProps)).Set(val);
@@ -84,29 +85,36 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
 
     /// <summary>
     /// One map of the record. Its member, which tracks changes, is made when first asked for: most records are only read. A map
-    /// stored inside its record takes no part in the record's saving, so the member's late arrival changes nothing.
+    /// stored inside its record takes no part in the record's saving, so the member's late arrival changes nothing. Until then an
+    /// empty map is not made either.
     /// </summary>
     private struct Map<TValue>()
     {
-        private Dictionary<string, TValue>? _stored = [];
+        private Dictionary<string, TValue>? _stored;
+        private bool _empty = true;
         private DictionaryMember<string, TValue>? _member;
 
-        public Dictionary<string, TValue>? Stored
+        /// <summary>The map, or null where it is empty or there is none.</summary>
+        public readonly Dictionary<string, TValue>? Stored => _member is null ? _stored : _member.Stored;
+
+        /// <summary>The map as the encoder writes and reads it.</summary>
+        public Dictionary<string, TValue>? Saved
         {
-            readonly get => _member is null ? _stored : _member.Stored;
+            readonly get => _member is not null ? _member.Stored : _empty ? EmptyMap<string, TValue>.Instance : _stored;
             set
             {
-                if (_member is null)
-                    _stored = value;
+                var empty = value is EmptyMap<string, TValue>;
+                if (_member is not null)
+                    _member.Stored = empty ? [] : value;
                 else
-                    _member.Stored = value;
+                    (_stored, _empty) = (empty ? null : value, empty);
             }
         }
 
         public DictionaryMember<string, TValue> Member(SavableRecord owner, string name)
         {
             if (_member is null)
-                (_member, _stored) = (new(owner, name) { Stored = _stored }, null);
+                (_member, _stored, _empty) = (new(owner, name) { Stored = _empty ? [] : _stored }, null, false);
 
             return _member;
         }
