@@ -38,6 +38,7 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.Product.Analytics.Quorlen"] = Stateless,
         ["Lumwick.Orvu.SimWorld.ScratchBuffer._levels"] = Scratch,
         ["Tidewrack.SvHelper._chain"] = Scratch,
+        ["Lumwick.Orvu.SimWorld.InterruptedMoves._seen"] = "the ids of the last stage checked, emptied after each check, kept so that the next one allocates nothing",
         ["Lumwick.Orvu.SimWorld.RecurringTexts._kept"] = "texts kept by their content, which give the same text to any later run",
         ["Lumwick.Platform.Copier._idle"] = "idle copiers, each emptied when its copy ends, kept on their thread so that copying takes no lock",
         ["Tarnel.Rendering.GraphicsInfo._current"] = "a description of the device, made again on first use after a stop",
