@@ -98,11 +98,14 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     /// <summary>Binds this handle to its freshly initialised source.</summary>
     protected virtual void InitializeVariable(InitializeContext ctx, bool onlyEssentials)
     {
-        if (!onlyEssentials && _referenceType is not null)
-        {
-            _referenceType.OnValueChanged -= SourceChanged;
+        if (onlyEssentials || _referenceType is null)
+            return;
+
+        Unfollow(_referenceType);
+        if (_referenceType is IFollowedSource followed)
+            followed.Follow(this);
+        else
             _referenceType.OnValueChanged += SourceChanged;
-        }
     }
 
     protected virtual void RefTypeOnValueChanged() => _onValueChanged?.Trigger();
@@ -113,12 +116,29 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
 
     protected override void OnDispose()
     {
-        _referenceType?.OnValueChanged -= SourceChanged;
+        if (_referenceType is not null)
+            Unfollow(_referenceType);
+
         _onValueChanged?.RemoveAllListeners();
     }
 
     private protected void ReplaceSource(IReferenceType source) => _referenceType = source;
 
     /// <summary>The one callback by which this handle follows its source, so that binding again makes no new one.</summary>
-    private Action SourceChanged => _sourceChanged ??= RefTypeOnValueChanged;
+    /// <remarks>A source of the framework's own calls the handle directly, and asks for the callback only beside other listeners.</remarks>
+    internal Action SourceChanged => _sourceChanged ??= RefTypeOnValueChanged;
+
+    /// <summary>The callback, if it has been made: a source can hold it only then.</summary>
+    internal Action? MadeSourceChanged => _sourceChanged;
+
+    /// <summary>What the callback does, for a source that calls the handle directly.</summary>
+    internal void OnSourceChanged() => RefTypeOnValueChanged();
+
+    private void Unfollow(IReferenceType source)
+    {
+        if (source is IFollowedSource followed)
+            followed.Unfollow(this);
+        else
+            source.OnValueChanged -= SourceChanged;
+    }
 }

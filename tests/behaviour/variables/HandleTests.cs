@@ -48,6 +48,32 @@ public sealed class HandleTests : VariableTest
     }
 
     [Fact]
+    public void A_handle_hears_its_source_in_turn_with_the_source_s_own_listeners()
+    {
+        var heard = new List<string>();
+        var first = VRef.Basic.Int(0);
+        var source = (IReferenceType<int>)first.RefType!;
+        var second = new IntRef(source);
+        first.OnValueChanged.AddListener(value => heard.Add($"first {value}"));
+        second.OnValueChanged.AddListener(value => heard.Add($"second {value}"));
+        Action direct = () => heard.Add("direct");
+
+        Ready(first);
+        source.SetValue(1);
+        source.OnValueChanged += direct;
+        Ready(second);
+        source.SetValue(2);
+        first.Dispose();
+        source.SetValue(3);
+        source.OnValueChanged -= direct;
+        source.SetValue(4);
+        second.Dispose();
+        source.SetValue(5);
+
+        Assert.Equal(["first 1", "first 2", "direct", "second 2", "direct", "second 3", "second 4"], heard);
+    }
+
+    [Fact]
     public void Vectors_are_compared_exactly_and_lists_by_identity()
     {
         Assert.True(VRef.Basic.Vector3(new Vector3(1, 2, 3)).RefType!.SetRawValue(new Vector3(1, 2, 3.000001f)));
