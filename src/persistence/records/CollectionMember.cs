@@ -10,6 +10,9 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
     private TSource? _source;
     private TWrapper? _wrapper;
 
+    // A container that was read empty is made only when it is first used: most stay empty and are never looked at.
+    private bool _readEmpty;
+
     // While a container that was read holds nothing, its wrapper waits for its first use, and then takes the dirty flag that it
     // would have had by then. Null when no wrapper waits.
     private bool? _waitingDirty;
@@ -22,10 +25,10 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
     /// <summary>The container as an encoder reads and writes it: nothing is reported or saved.</summary>
     public TSource? Stored
     {
-        get => _source;
+        get => _readEmpty ? MakeReadEmpty() : _source;
         set
         {
-            _source = value;
+            (_source, _readEmpty) = (value, false);
             _waitingDirty = null;
             _wrapper?.SetParent(null);
             _wrapper?.SwapSource(null);
@@ -33,15 +36,18 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
         }
     }
 
+    /// <summary>The container as far as it is made: null for one that was read empty and has not been used since.</summary>
+    public TSource? StoredIfMade => _source;
+
     /// <summary>The collection for the record's property; null while there is no container.</summary>
-    public TWrapper? Value => _source is null ? null : TryInit();
+    public TWrapper? Value => HasSource ? TryInit() : null;
 
     /// <summary>Gives the wrapper, making and linking it if need be, whether or not there is a container.</summary>
     public TWrapper TryInit()
     {
         if (_wrapper is null)
         {
-            _wrapper = Wrap(_source);
+            _wrapper = Wrap(Stored);
             SvHelper.SetChild(Owner, _wrapper);
             ((IChangeSource)_wrapper).AddListener(this);
             if (_waitingDirty is { } dirty)
@@ -58,7 +64,7 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
     public void Set(TSource? source)
     {
         var wrapper = TryInit();
-        _source = source;
+        (_source, _readEmpty) = (source, false);
         wrapper.SwapSource(source);
         Owner.ReportChange(Name);
     }
@@ -70,7 +76,7 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
 
         // An empty container has no items to pass the flag on to.
         if (IsWaiting)
-            _waitingDirty = _source is null ? _waitingDirty : dirty;
+            _waitingDirty = HasSource ? dirty : _waitingDirty;
         else
             Value?.SetDirty(dirty, recursively: true);
     }
@@ -87,20 +93,33 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
         if (!SaveSeparately)
             return;
 
-        Stored = ReadSource(serializer, ctx);
-        if (_source is null or ICollection { Count: 0 })
+        Stored = ReadSource(serializer, ctx, out var empty);
+        _readEmpty = empty;
+        if (empty || _source is null or ICollection { Count: 0 })
             _waitingDirty = false;
         else
             TryInit().SetDirty(false, recursively: false);
     }
 
-    private bool IsWaiting => _wrapper is null && _waitingDirty is not null && _source is null or ICollection { Count: 0 };
+    private bool IsWaiting =>
+        _wrapper is null && _waitingDirty is not null && (_readEmpty || _source is null or ICollection { Count: 0 });
+
+    private bool HasSource => _source is not null || _readEmpty;
 
     void IChangeListener.OnChanged(object sender, string propertyName) => Owner.OnPropertyChanged((TWrapper)sender, Name);
 
     private protected abstract TWrapper Wrap(TSource? source);
 
-    private protected abstract TSource? ReadSource(Serializer serializer, SerializeContext ctx);
+    /// <summary>Reads the container; one that holds nothing may come back as null with <paramref name="empty"/> set.</summary>
+    private protected abstract TSource? ReadSource(Serializer serializer, SerializeContext ctx, out bool empty);
+
+    private protected abstract TSource NewEmpty();
+
+    private TSource MakeReadEmpty()
+    {
+        (_source, _readEmpty) = (NewEmpty(), false);
+        return _source;
+    }
 }
 
 /// <summary>A list of plain values, stored as a whole.</summary>
@@ -109,8 +128,13 @@ public sealed class ListMember<T>(SavableRecord owner, string name, bool saveSep
 {
     private protected override ObservableList<T> Wrap(List<T>? source) => new(Name, source, SaveSeparately);
 
-    private protected override List<T>? ReadSource(Serializer serializer, SerializeContext ctx) =>
-        serializer.ReadList<T>(ctx, Name, saveSeparately: false);
+    private protected override List<T>? ReadSource(Serializer serializer, SerializeContext ctx, out bool empty)
+    {
+        empty = false;
+        return serializer.ReadList<T>(ctx, Name, saveSeparately: false);
+    }
+
+    private protected override List<T> NewEmpty() => [];
 }
 
 /// <summary>A list of records. When it is stored separately, each record has a path of its own.</summary>
@@ -120,8 +144,10 @@ public sealed class SavableListMember<T>(SavableRecord owner, string name, bool 
 {
     private protected override ObservableListSavable<T> Wrap(List<T>? source) => new(Name, source, SaveSeparately);
 
-    private protected override List<T>? ReadSource(Serializer serializer, SerializeContext ctx) =>
-        serializer.ReadList<T>(ctx, Name, saveSeparately: true);
+    private protected override List<T>? ReadSource(Serializer serializer, SerializeContext ctx, out bool empty) =>
+        serializer.ReadListItems<T>(ctx, Name, out empty);
+
+    private protected override List<T> NewEmpty() => [];
 }
 
 /// <summary>An array of plain values, stored as a whole.</summary>
@@ -130,8 +156,13 @@ public sealed class ArrayMember<T>(SavableRecord owner, string name, bool saveSe
 {
     private protected override ObservableArray<T> Wrap(T[]? source) => new(Name, source, SaveSeparately);
 
-    private protected override T[]? ReadSource(Serializer serializer, SerializeContext ctx) =>
-        serializer.ReadArray<T>(ctx, Name, saveSeparately: false);
+    private protected override T[]? ReadSource(Serializer serializer, SerializeContext ctx, out bool empty)
+    {
+        empty = false;
+        return serializer.ReadArray<T>(ctx, Name, saveSeparately: false);
+    }
+
+    private protected override T[] NewEmpty() => [];
 }
 
 /// <summary>An array of records. When it is stored separately, each record has a path of its own.</summary>
@@ -141,8 +172,13 @@ public sealed class SavableArrayMember<T>(SavableRecord owner, string name, bool
 {
     private protected override ObservableArraySavable<T> Wrap(T[]? source) => new(Name, source, SaveSeparately);
 
-    private protected override T[]? ReadSource(Serializer serializer, SerializeContext ctx) =>
-        serializer.ReadArray<T>(ctx, Name, saveSeparately: true);
+    private protected override T[]? ReadSource(Serializer serializer, SerializeContext ctx, out bool empty)
+    {
+        empty = false;
+        return serializer.ReadArray<T>(ctx, Name, saveSeparately: true);
+    }
+
+    private protected override T[] NewEmpty() => [];
 }
 
 /// <summary>A dictionary of plain values, stored as a whole.</summary>
@@ -153,8 +189,14 @@ public sealed class DictionaryMember<TKey, TValue>(SavableRecord owner, string n
     private protected override ObservableDictionary<TKey, TValue> Wrap(Dictionary<TKey, TValue>? source) =>
         new(Name, source, SaveSeparately);
 
-    private protected override Dictionary<TKey, TValue>? ReadSource(Serializer serializer, SerializeContext ctx) =>
-        serializer.ReadDict<TKey, TValue>(ctx, Name, saveSeparately: false);
+    private protected override Dictionary<TKey, TValue>? ReadSource(
+        Serializer serializer, SerializeContext ctx, out bool empty)
+    {
+        empty = false;
+        return serializer.ReadDict<TKey, TValue>(ctx, Name, saveSeparately: false);
+    }
+
+    private protected override Dictionary<TKey, TValue> NewEmpty() => [];
 }
 
 /// <summary>A dictionary of records. When it is stored separately, each record has a path of its own.</summary>
@@ -166,6 +208,9 @@ public sealed class SavableDictionaryMember<TKey, TValue>(SavableRecord owner, s
     private protected override ObservableDictionarySavable<TKey, TValue> Wrap(Dictionary<TKey, TValue>? source) =>
         new(Name, source, SaveSeparately);
 
-    private protected override Dictionary<TKey, TValue>? ReadSource(Serializer serializer, SerializeContext ctx) =>
-        serializer.ReadDict<TKey, TValue>(ctx, Name, saveSeparately: true);
+    private protected override Dictionary<TKey, TValue>? ReadSource(
+        Serializer serializer, SerializeContext ctx, out bool empty) =>
+        serializer.ReadDictItems<TKey, TValue>(ctx, Name, out empty);
+
+    private protected override Dictionary<TKey, TValue> NewEmpty() => [];
 }

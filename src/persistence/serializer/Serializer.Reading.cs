@@ -58,6 +58,25 @@ public abstract partial class Serializer
         return DoReadDict<TKey, TValue>(ctx, saveSeparately);
     }
 
+    /// <summary>
+    /// Reads a list whose items are stored apart. One without items comes back as null with <paramref name="empty"/> set, so that
+    /// a caller that makes its list when it is used need not have one made now.
+    /// </summary>
+    public List<T>? ReadListItems<T>(SerializeContext ctx, ReadOnlySpan<char> propName, out bool empty)
+    {
+        using var segment = ctx.Path.UsePush(propName, PathBuilder.Type.Property);
+        return DoReadListItems<T>(ctx, out empty);
+    }
+
+    /// <summary>Reads a dictionary whose items are stored apart, in the way of <see cref="ReadListItems"/>.</summary>
+    public Dictionary<TKey, TValue>? ReadDictItems<TKey, TValue>(
+        SerializeContext ctx, ReadOnlySpan<char> propName, out bool empty)
+        where TKey : notnull
+    {
+        using var segment = ctx.Path.UsePush(propName, PathBuilder.Type.Property);
+        return DoReadDictItems<TKey, TValue>(ctx, out empty);
+    }
+
     public virtual T? DoRead<T>(SerializeContext ctx) => DoRead<T>(ctx, out _);
 
     /// <summary>
@@ -131,6 +150,26 @@ public abstract partial class Serializer
     /// <summary>Reads the dictionary at the context's path. <see cref="SvIdConverter"/> turns item ids back into keys.</summary>
     protected abstract Dictionary<TKey, TValue>? DoReadDict<TKey, TValue>(SerializeContext ctx, bool saveSeparately)
         where TKey : notnull;
+
+    /// <summary>
+    /// Reads the list of separately stored items at the context's path, and gives null for one without items. A serializer that
+    /// can tell that there are none without making a list overrides this.
+    /// </summary>
+    protected virtual List<T>? DoReadListItems<T>(SerializeContext ctx, out bool empty)
+    {
+        var list = DoReadList<T>(ctx, saveSeparately: true);
+        empty = list is { Count: 0 };
+        return empty ? null : list;
+    }
+
+    /// <summary>Reads the dictionary of separately stored items at the context's path, in the way of <see cref="DoReadListItems"/>.</summary>
+    protected virtual Dictionary<TKey, TValue>? DoReadDictItems<TKey, TValue>(SerializeContext ctx, out bool empty)
+        where TKey : notnull
+    {
+        var map = DoReadDict<TKey, TValue>(ctx, saveSeparately: true);
+        empty = map is { Count: 0 };
+        return empty ? null : map;
+    }
 
     protected virtual void AfterDeserialize<T>(T obj, SerializeContext ctx)
     {

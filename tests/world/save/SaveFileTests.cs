@@ -41,6 +41,29 @@ public sealed class SaveFileTests : SaveFixture
     }
 
     [Fact]
+    public void A_collection_read_empty_is_an_empty_one_that_saves_what_is_added_to_it()
+    {
+        var store = Load();
+        store.Data!.CommonEntities![0xAB] = Entity(0xAB, Entity(2));
+        Restart();
+
+        var cow = Load().Data!.CommonEntities![0xAB].EntityData!;
+        var calf = cow.Children![2].EntityData!;
+        Assert.Equal((0, 0), (calf.Children!.Count, cow.Sections!.Count));
+        Assert.Null(calf.GetSection<NoteSection>());
+        cow.SetPauseStateGetter(this);
+        calf.SetPauseStateGetter(this);
+        calf.Children[3] = Entity(3);
+        cow.GetOrCreateSection<NoteSection>().Text = "grazing";
+        Restart();
+
+        cow = Load().Data!.CommonEntities![0xAB].EntityData!;
+        Assert.Equal("grazing", cow.GetSection<NoteSection>()!.Text);
+        Assert.Equal([3u], cow.Children![2].EntityData!.Children!.Keys);
+        Assert.Empty(Host.Failures);
+    }
+
+    [Fact]
     public void Deleting_and_renaming_take_the_members_along_and_spare_longer_names()
     {
         var store = Load();

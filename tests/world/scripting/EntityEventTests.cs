@@ -65,6 +65,25 @@ public sealed class EntityEventTests : IDisposable
     }
 
     [Fact]
+    public void An_entity_hears_its_clock_first_and_a_listener_that_clears_the_clock_silences_its_timers()
+    {
+        _world.AddTemplate(
+            "clock", fields: $$""" "timers": { "timers": [{ "actionsOnCycle": [{{Note("tick")}}], "timeout": 0.2, "loopTimes": -1 }] } """);
+        var clock = _world.Spawn("clock");
+        _world.Host.Step(1, delta: 0.25);
+        Assert.Equal(["tick"], _world.Notes);
+
+        var zone = clock.TimeZone!;
+        zone.OnUpdate.AddListener(_ => _world.Notes.Add("listener"));
+        _world.Host.Step(1, delta: 0.25);
+        Assert.Equal(["tick", "tick", "listener"], _world.Notes);
+
+        zone.OnUpdate.AddListener(_ => zone.OnUpdate.RemoveAllListeners());
+        _world.Host.Step(3, delta: 0.25);
+        Assert.Equal(["tick", "tick", "listener", "tick", "listener"], _world.Notes);
+    }
+
+    [Fact]
     public void An_action_without_a_unit_is_skipped_and_one_that_destroys_the_entity_ends_the_list()
     {
         _world.AddBall();

@@ -4,7 +4,7 @@ namespace Lumwick.Orvu.SimWorld;
 /// <remarks>What is nullable here is null before assembly or after release.</remarks>
 public sealed partial class SWEntity
     : ErrorCollectorOwner, ISWEntityInternal, ISWBehavior, ICraftInputSource<SWEntity>, IBlackboardContainer, IDestroyable,
-        IDisposable
+        IDisposable, IClockOwner
 {
     public const string RANDOM_ID_PREFIX = "r:";
 
@@ -288,12 +288,12 @@ public sealed partial class SWEntity
         TimeZone?.Dispose();
         TimeZone = new TimeZoneMember();
         TimeZone.SwitchTimeZone(GetPresetTimeZone());
-        TimeZone.OnUpdate.AddListener(OnTick);
+        TimeZone.SetOwner(this);
         lifeCycle.Assemble(this);
         timers?.Initialize(this);
     }
 
-    private void OnTick(TimeSession time)
+    void IClockOwner.OnClockUpdate(TimeSession time)
     {
         if (HasJoinedWorld)
             timers?.Update(time.DeltaTime);

@@ -1,5 +1,11 @@
 namespace Lumwick.Orvu.SimWorld;
 
+/// <summary>The owner of a clock, which hears each of its updates before any listener of <see cref="TimeZoneMember.OnUpdate"/>.</summary>
+internal interface IClockOwner
+{
+    void OnClockUpdate(TimeSession time);
+}
+
 /// <summary>One owner's clock: it hangs in a zone or under another member, passes ticks on and runs code timers.</summary>
 public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
 {
@@ -10,6 +16,10 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     private List<CodeTimer>? _codeTimers;
     private bool _isUpdating;
     private SimpleEvent<TimeSession>? _onUpdate;
+
+    // Called as the first listener of the update event would be, while there is no event. Once the event is made it takes the
+    // owner as its first listener, so that what its listeners do to the event also applies to the owner.
+    private IClockOwner? _owner;
     private SimpleEvent<TimeSession>? _onFixedTick;
     private SimpleEvent<TimeSession>? _onLateTick;
     private SimpleEvent? _onDestroy;
@@ -25,7 +35,7 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     public bool Destroyed { get; private set; }
 
     // Each event is made when first asked for: most members are listened to for one tick at most.
-    public SimpleEvent<TimeSession> OnUpdate => _onUpdate ??= new();
+    public SimpleEvent<TimeSession> OnUpdate => _onUpdate ?? MakeUpdateEvent();
 
     public SimpleEvent<TimeSession> OnFixedTick => _onFixedTick ??= new();
 
@@ -50,6 +60,15 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
         Parent = parent;
         if (parent is not null)
             SetPauseState(parent.Paused);
+    }
+
+    /// <summary>Gives the member an owner that hears every update first. Made for a member that no one has listened to yet.</summary>
+    internal void SetOwner(IClockOwner owner)
+    {
+        if (_onUpdate is not null || _owner is not null)
+            throw new InvalidOperationException("The clock has listeners already.");
+
+        _owner = owner;
     }
 
     /// <returns>The timer's id.</returns>
@@ -104,9 +123,37 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
             TimeZoneUpdateType.LateTick => _onLateTick,
             _ => throw new ArgumentOutOfRangeException(nameof(updateType)),
         };
-        tick?.Trigger(time);
+
+        // An event that the owner makes while it is called would have queued what is added to it till after this update.
+        if (tick is null && updateType == TimeZoneUpdateType.Update && _owner is { } owner)
+            CallOwner(owner, time);
+        else
+            tick?.Trigger(time);
+
         if (updateType == TimeZoneUpdateType.Update && _codeTimers is { } timers)
             UpdateTimers(timers, time);
+    }
+
+    private static void CallOwner(IClockOwner owner, TimeSession time)
+    {
+        try
+        {
+            owner.OnClockUpdate(time);
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure);
+        }
+    }
+
+    private SimpleEvent<TimeSession> MakeUpdateEvent()
+    {
+        _onUpdate = new();
+        if (_owner is { } owner)
+            _onUpdate.AddListener(owner.OnClockUpdate);
+
+        _owner = null;
+        return _onUpdate;
     }
 
     private void UpdateTimers(List<CodeTimer> timers, TimeSession time)
@@ -137,6 +184,7 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     private void DoDispose()
     {
         Parent?.RemoveChild(this);
+        _owner = null;
         _onUpdate?.RemoveAllListeners();
         _onFixedTick?.RemoveAllListeners();
         _onLateTick?.RemoveAllListeners();

@@ -39,12 +39,26 @@ public sealed partial class SimWorldSvSerializer
         return BinaryPack.Deserialize<T>(content);
     }
 
-    protected override List<T>? DoReadList<T>(SerializeContext ctx, bool saveSeparately)
-    {
-        if (!saveSeparately)
-            return DoRead<List<T>>(ctx);
+    protected override List<T>? DoReadList<T>(SerializeContext ctx, bool saveSeparately) =>
+        saveSeparately ? ReadItems<T>(ctx, FileNames(ctx)) : DoRead<List<T>>(ctx);
 
+    protected override List<T>? DoReadListItems<T>(SerializeContext ctx, out bool empty)
+    {
         var names = FileNames(ctx);
+        empty = !HasItems(names);
+        return empty ? null : ReadItems<T>(ctx, names);
+    }
+
+    protected override Dictionary<TKey, TValue>? DoReadDictItems<TKey, TValue>(SerializeContext ctx, out bool empty)
+    {
+        var converter = ConverterOf<TKey>();
+        var names = FileNames(ctx);
+        empty = !HasItems(names);
+        return empty ? null : ReadItems<TKey, TValue>(ctx, converter, names);
+    }
+
+    private List<T> ReadItems<T>(SerializeContext ctx, string[] names)
+    {
         var list = new List<T>(names.Length);
         bool? ordered = null;
         foreach (var name in names)
@@ -79,12 +93,21 @@ public sealed partial class SimWorldSvSerializer
 
     protected override Dictionary<TKey, TValue>? DoReadDict<TKey, TValue>(SerializeContext ctx, bool saveSeparately)
     {
-        var converter = SvIdConverter.GetConverter<TKey>()
-            ?? throw new NotSupportedException($"不支持的Key类型：{typeof(TKey).FullName}");
-        if (!saveSeparately)
-            return DoRead<Dictionary<TKey, TValue>>(ctx);
+        var converter = ConverterOf<TKey>();
+        return saveSeparately ? ReadItems<TKey, TValue>(ctx, converter, FileNames(ctx)) : DoRead<Dictionary<TKey, TValue>>(ctx);
+    }
 
-        var names = FileNames(ctx);
+    private static ISvIdConverter<TKey> ConverterOf<TKey>() => SvIdConverter.GetConverter<TKey>()
+        ?? throw new NotSupportedException($"不支持的Key类型：{typeof(TKey).FullName}");
+
+    /// <summary>Whether a directory's files hold an item, as opposed to what its items store apart.</summary>
+    private static bool HasItems(string[] names) => Array.Exists(names, name => !IsApart(name));
+
+    private static bool IsApart(string name) => name.AsSpan(1).Contains(PathBuilder.propertySaperator);
+
+    private Dictionary<TKey, TValue> ReadItems<TKey, TValue>(SerializeContext ctx, ISvIdConverter<TKey> converter, string[] names)
+        where TKey : notnull
+    {
         var map = new Dictionary<TKey, TValue>(names.Length);
         bool? ordered = null;
         foreach (var name in names)
@@ -114,7 +137,7 @@ public sealed partial class SimWorldSvSerializer
     /// </summary>
     private bool TryReadItem<T>(SerializeContext ctx, string name, ref bool? ordered, out T item, out int? order)
     {
-        if (name.AsSpan(1).Contains(PathBuilder.propertySaperator))
+        if (IsApart(name))
         {
             (item, order) = (default!, null);
             return false;

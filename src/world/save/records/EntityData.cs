@@ -53,11 +53,11 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     public ObservableListSavable<IEntityDataSection>? Sections => _sections.Value;
 
     // What the collections hold, read without making their change-tracking wrappers.
-    internal int StoredChildCount => _children.Stored?.Count ?? 0;
+    internal int StoredChildCount => _children.StoredIfMade?.Count ?? 0;
 
-    internal Dictionary<uint, EntityChildData>? StoredChildren => _children.Stored;
+    internal Dictionary<uint, EntityChildData>? StoredChildren => _children.StoredIfMade;
 
-    internal int StoredSectionCount => _sections.Stored?.Count ?? 0;
+    internal int StoredSectionCount => _sections.StoredIfMade?.Count ?? 0;
 
     /// <summary>True until a live entity has taken the record, and from then on what its pause source says.</summary>
     public bool Paused => _pauseSource?.Paused ?? true;
@@ -83,7 +83,7 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     public void TryInitSections() => _sections.TryInit();
 
     public T? GetSection<T>()
-        where T : class, IEntityDataSection => (T?)_sections.Stored?.Find(static section => section is T);
+        where T : class, IEntityDataSection => (T?)_sections.StoredIfMade?.Find(static section => section is T);
 
     public T GetOrCreateSection<T>()
         where T : class, IEntityDataSection, new()
@@ -101,7 +101,7 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     public bool RemoveSection<T>()
         where T : IEntityDataSection
     {
-        if (_sections.Stored?.FindLastIndex(static section => section is T) is not (>= 0 and var index))
+        if (_sections.StoredIfMade?.FindLastIndex(static section => section is T) is not (>= 0 and var index))
             return false;
 
         Sections!.RemoveAt(index);
