@@ -3,7 +3,8 @@ using Verdalis;
 namespace CobaltMarten;
 
 /// <summary>One subscription: a callback, and the owner whose end ends it.</summary>
-internal class SignalListener(object? owner, bool isWeak, Delegate action)
+/// <remarks>The first listener of a destroyable owner also hears of the owner's end, and removes all its listeners.</remarks>
+internal class SignalListener(object? owner, bool isWeak, Delegate action) : ISimpleEventListener
 {
     // The tree holds a destroyable owner for as long as it listens, so only another owner is worth a weak reference.
     private readonly bool _isWeak = isWeak && owner is not (null or IDestroyable);
@@ -44,6 +45,13 @@ internal class SignalListener(object? owner, bool isWeak, Delegate action)
                 InvokeBoxed(topic, data);
                 break;
         }
+    }
+
+    // The bus of the moment, as the engine's stop gives it a new tree.
+    void ISimpleEventListener.OnEvent()
+    {
+        if (_owner is IDestroyable destroyable)
+            SignalBus.Tree.RemoveOwner(destroyable);
     }
 
     protected virtual bool TryInvokeConverted(SignalTopicInfo topic, object? data) => false;

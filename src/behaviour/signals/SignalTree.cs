@@ -119,9 +119,9 @@ internal sealed class SignalTree
         if (ownership.Count > 0)
             return;
 
-        var onDestroy = ownership.OnDestroy;
+        var end = ownership.End;
         _owners.Remove(owner);
-        owner.OnDestroy?.RemoveListener(onDestroy);
+        owner.OnDestroy?.RemoveListener(end);
     }
 
     /// <summary>The text of a new node's segment, shared with the nodes of the same segment made just before.</summary>
@@ -178,23 +178,23 @@ internal sealed class SignalTree
     {
         if (!_owners.ContainsKey(owner))
         {
-            // The owner's end removes its listeners from the bus, with a callback made once that needs no object of its own.
-            Action onDestroy = owner.EndSignalSubscriptions;
-            owner.OnDestroy?.AddListener(onDestroy);
-            _owners.Add(owner, new Ownership(onDestroy));
+            // The owner's first listener hears of the owner's end for all of them, so the end needs no object of its own.
+            owner.OnDestroy?.AddListener(listener);
+            _owners.Add(owner, new Ownership(listener));
         }
 
         CollectionsMarshal.GetValueRefOrNullRef(_owners, owner).Add(listener);
     }
 
-    /// <summary>The listeners of one owner, each of which knows its place here, and the callback that ends them.</summary>
-    private struct Ownership(Action onDestroy)
+    /// <summary>The listeners of one owner, each of which knows its place here, and the one that hears of the owner's end.</summary>
+    private struct Ownership(SignalListener end)
     {
         // Most owners listen once: the lone listener, until a second one comes.
         private SignalListener? _only;
         private SignalListener[]? _many;
 
-        public readonly Action OnDestroy => onDestroy;
+        /// <summary>Stays registered with the owner for as long as the owner listens, even once it has itself left the tree.</summary>
+        public readonly SignalListener End => end;
 
         public int Count { get; private set; }
 
@@ -241,13 +241,6 @@ internal sealed class SignalTree
             _many[Count] = null!;
         }
     }
-}
-
-/// <summary>The end of a destroyable owner's subscriptions.</summary>
-internal static class SignalOwnerEnd
-{
-    /// <summary>Removes the owner's listeners from the bus.</summary>
-    public static void EndSignalSubscriptions(this IDestroyable owner) => SignalBus.Tree.RemoveOwner(owner);
 }
 
 /// <summary>The listeners of one owner.</summary>

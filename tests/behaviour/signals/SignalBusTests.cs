@@ -280,6 +280,26 @@ public sealed class SignalBusTests : IDisposable
         Assert.Equal(0, SignalBus.ListenerCount);
     }
 
+    [Fact]
+    public void An_owner_s_end_ends_its_listeners_in_turn_with_its_other_destroy_listeners()
+    {
+        var leaving = new SimpleDestroyable();
+        leaving.OnDestroy!.AddListener(() => _heard.Add($"before {SignalBus.ListenerCount}"));
+        Listen("a", leaving);
+        Listen("b", leaving);
+        Listen("c", leaving);
+        leaving.OnDestroy.AddListener(() => _heard.Add($"after {SignalBus.ListenerCount}"));
+
+        // The first subscription goes, and with it the one that heard of the owner's end; the others still end with it.
+        SignalBus.UnProbe("a", leaving);
+        Assert.Equal("b", Hear("b"));
+        _heard.Clear();
+        leaving.Dispose();
+
+        Assert.Equal(["before 2", "after 0"], _heard);
+        Assert.True(SignalBus.Tree.IsEmpty);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ListenForUnreferencedOwners(SceneNode node)
     {

@@ -79,4 +79,46 @@ public class OwnerBoundEventTests : HostedTest
         _event.Trigger();
         AssertCalls("owned lone lone");
     }
+
+    [Fact]
+    public void A_listener_object_takes_its_turn_among_the_delegates_and_leaves_as_they_do()
+    {
+        var first = new Target("first", Calls);
+        var second = new Target("second", Calls);
+        _event.AddListener(first);
+        _event.Trigger();
+        _event.AddListener(Note("free"));
+        _event.AddListener(second);
+        _event.Trigger();
+        _event.RemoveListener(first);
+        _event.Trigger();
+        AssertCalls("first first free second free second");
+
+        // Inside a dispatch the lone object may leave at once; what else is asked there waits for the dispatch to end.
+        var alone = new SimpleEvent();
+        var leaving = new Target("leaving", Calls);
+        leaving.Then = () =>
+        {
+            alone.RemoveListener(leaving);
+            alone.AddListener(second);
+            alone.RemoveListener(second);
+            alone.AddListener(first);
+        };
+        alone.AddListener(leaving);
+        alone.Trigger();
+        alone.Trigger();
+        alone.Trigger();
+        AssertCalls("leaving first first");
+    }
+
+    private sealed class Target(string name, List<string> calls) : ISimpleEventListener
+    {
+        public Action? Then { get; set; }
+
+        public void OnEvent()
+        {
+            calls.Add(name);
+            Then?.Invoke();
+        }
+    }
 }

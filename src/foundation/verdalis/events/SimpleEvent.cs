@@ -5,6 +5,12 @@ public class SimpleEvent : SimpleEventBase<Action>
 {
     public void Trigger() => Trigger(default(Invoker));
 
+    /// <summary>Registers a listener object without an owner. It ends as a delegate listener would.</summary>
+    public void AddListener(ISimpleEventListener listener) => AddTarget(listener);
+
+    /// <summary>Removes one registration of the listener object.</summary>
+    public void RemoveListener(ISimpleEventListener listener) => RemoveTarget(listener);
+
     private readonly struct Invoker : ISimpleEventInvoker<Action>
     {
         public void Invoke(Action del) => del();

@@ -6,6 +6,12 @@ public interface ISimpleEventInvoker<in T>
     void Invoke(T del);
 }
 
+/// <summary>A listener of an event without arguments that is an object of its own, so that it needs no delegate.</summary>
+public interface ISimpleEventListener
+{
+    void OnEvent();
+}
+
 /// <summary>The dispatch state of an owner-bound event: one dispatch at a time, with changes applied at its end.</summary>
 public abstract class SimpleEventBase
 {
@@ -50,7 +56,8 @@ public abstract class SimpleEventBase
 public abstract class SimpleEventBase<T> : SimpleEventBase
     where T : Delegate
 {
-    // The ownerless listeners: null, the lone one, or a list of them. Most events have one listener or none.
+    // The ownerless listeners: null, the lone one, or a list of them. Most events have one listener or none. The lone one may be
+    // a listener object, which takes the form of a delegate only when it has to stand in a list or wait for a dispatch to end.
     private object? _listeners;
     // Owner-bound listeners and the requests made during a dispatch, which most events never have.
     private Rare? _rare;
@@ -107,7 +114,7 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
                     many.Add(action);
                     break;
                 default:
-                    _listeners = new List<T>(2) { (T)_listeners, action };
+                    _listeners = new List<T>(2) { AsDelegate(_listeners), action };
                     break;
             }
 
@@ -145,6 +152,26 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
 
         foreach (var owner in owners.Keys)
             RemoveOwned(owner, action);
+    }
+
+    /// <summary>Registers an ownerless listener object, in turn with the delegates. Only an event without arguments has them.</summary>
+    private protected void AddTarget(ISimpleEventListener target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_listeners is null && !IsInvoking)
+            _listeners = target;
+        else
+            AddListener(AsDelegate(target));
+    }
+
+    /// <summary>Removes a listener object's registration, as <see cref="RemoveListener"/> removes a delegate's.</summary>
+    private protected void RemoveTarget(ISimpleEventListener target)
+    {
+        // Ownerless listeners run first, so a lone one has had its call by the time anyone can remove it during a dispatch.
+        if (ReferenceEquals(_listeners, target))
+            _listeners = null;
+        else if (IsInvoking || _listeners is List<T>)
+            RemoveListener(AsDelegate(target));
     }
 
     public void Trigger<TInvoker>(TInvoker invoker)
@@ -201,7 +228,7 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
         if (_listeners is null or List<T>)
             return _listeners is null || CallEach((List<T>)_listeners, invoker, start: 0);
 
-        if (!CallOne((T)_listeners, invoker))
+        if (!(_listeners is ISimpleEventListener target ? CallTarget(target) : CallOne((T)_listeners, invoker)))
             return false;
 
         // A listener that was added straight away, against the rule, is called as it would be from a list.
@@ -235,6 +262,24 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
             return true;
         }
     }
+
+    private bool CallTarget(ISimpleEventListener target)
+    {
+        try
+        {
+            target.OnEvent();
+            return !RemovingAll;
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure);
+            return true;
+        }
+    }
+
+    // Two delegates of one listener object are equal, so the form taken for a list is removed by the form taken for removal.
+    private static T AsDelegate(object listener) =>
+        listener is ISimpleEventListener target ? (T)(object)new Action(target.OnEvent) : (T)listener;
 
     private void RemoveOwned(IDestroyable owner, T? action)
     {
