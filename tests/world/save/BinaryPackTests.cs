@@ -61,6 +61,13 @@ public sealed class BinaryPackTests
     }
 
     [Fact]
+    public void A_value_record_in_a_record_reads_into_what_its_constructor_makes()
+    {
+        var read = BinaryPack.Deserialize<TagHolder>(BinaryPack.Serialize(new TagHolder { tag = new() { name = "cow", kind = 1 } }))!;
+        Assert.Equal(("cow", 7), (read.tag.name, read.tag.kind));
+    }
+
+    [Fact]
     public void A_longTextslot_has_a_wide_length() =>
         Assert.Equal(Bytes("01 84C800 C4000000"), BinaryPack.Serialize(new Blob { data = new byte[196] })[..8]);
 
@@ -176,6 +183,19 @@ public sealed class BinaryPackTests
     {
         public DataBagPointerData pointer;
         public EntityIdentityData identity;
+    }
+
+    public sealed class TagHolder
+    {
+        public Tag tag;
+    }
+
+    public struct Tag()
+    {
+        [Slot(0)] public string? name;
+
+        // Not stored, so a record read holds what a new one does.
+        public int kind = 7;
     }
 
     public sealed class Blob

@@ -1,3 +1,4 @@
+using MemoryPack;
 using Lumwick.Platform;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
@@ -72,6 +73,24 @@ public sealed class PackedFieldsTests : IDisposable
         Assert.Equal(source == "bad bytes" ? 1 : 0, _host.Failures.Count);
     }
 
+    [Theory]
+    [InlineData(FussyContext.Moment.BeforeField)]
+    [InlineData(FussyContext.Moment.AfterField)]
+    public void A_copy_whose_context_fails_as_it_decodes_keeps_the_template_s_configuration(FussyContext.Moment moment)
+    {
+        var template = new SceneNode("Gate").AddComponent<FussyGate>();
+        template.hinge.speed = 99;
+        template.Pack();
+        template.Context!.failAt = moment;
+
+        var copy = template.Instantiate();
+
+        Assert.Equal(99, copy.hinge.speed);
+        Assert.NotSame(template.hinge, copy.hinge);
+        Assert.Single(_host.Failures);
+        _host.ClearLog();
+    }
+
     [Fact]
     public void Outside_a_context_a_reference_leaves_its_slot_empty() =>
         Assert.Equal([1, 0], BinaryPack.Serialize(new Pointer { target = new SceneNode("Post") }));
@@ -109,6 +128,48 @@ public sealed class PackedFieldsTests : IDisposable
     public sealed class Pointer
     {
         public SceneNode? target;
+    }
+}
+
+/// <summary>A gate whose context can fail in a hook, as one that a sub-app derives might.</summary>
+public sealed class FussyGate : SceneBehaviour, IAfterLoad
+{
+    [Packed] public PackedGate.Hinge hinge = new();
+    [Authored] private FussyContext? _serializeCtx;
+
+    internal FussyContext? Context => _serializeCtx;
+
+    public void Pack() => PackedFields.Store(this, ref _serializeCtx);
+
+    void IAfterLoad.OnAfterLoad() => PackedFields.Load(this, ref _serializeCtx);
+}
+
+public sealed class FussyContext : SerializeContextBase
+{
+    public Moment failAt;
+    public Dictionary<string, byte[]> bytes = [];
+
+    public enum Moment
+    {
+        Never,
+        BeforeField,
+        AfterField,
+    }
+
+    public override byte[] GetSerializedData(string propName) => bytes.GetValueOrDefault(propName) ?? [];
+
+    public override void SetSerializedData(string propName, byte[] data) => bytes[propName] = data;
+
+    protected override void OnDeserializingField(object? obj, string propName, MemoryPackSerializerOptions options) =>
+        Fail(Moment.BeforeField);
+
+    protected override void OnDeserializedField(object? obj, string propName, MemoryPackSerializerOptions options) =>
+        Fail(Moment.AfterField);
+
+    private void Fail(Moment moment)
+    {
+        if (failAt == moment)
+            throw new InvalidOperationException($"The context fails {moment}.");
     }
 }
 

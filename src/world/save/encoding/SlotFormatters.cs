@@ -47,7 +47,8 @@ internal sealed class VersionTolerantFormatter(RecordLayout layout) : RecordForm
 
     internal override bool TryReadInto(ref MemoryPackReader reader, object zeroedBox)
     {
-        if (!layout.Type.IsValueType)
+        // A record that its constructor fills starts from what the constructor gives, in members without a slot too.
+        if (!layout.CreatesZero)
             return false;
 
         if (reader.TryReadObjectHeader(out var count))

@@ -129,7 +129,7 @@ public abstract class SerializeContextBase
 
     /// <summary>
     /// The property decoded from its bytes, or where there are none or they fail, <paramref name="value"/>. A field that a copy
-    /// left unset takes the original's value exactly where it would keep <paramref name="value"/>.
+    /// left unset takes the original's value exactly where it would keep <paramref name="value"/>, and where a hook fails.
     /// </summary>
     internal object? DeserializeField(
         Type type, object? value, bool inPlace, string propName, MemoryPackSerializerOptions options, LeftField left = default)
@@ -139,23 +139,33 @@ public abstract class SerializeContextBase
             return left.Keep(value);
 
         provider.PropName = propName;
-        OnDeserializingField(value, propName, options);
-        var decoded = false;
+        var kept = false;
         try
         {
-            if (GetSerializedData(propName) is [_, ..] bytes)
-                (value, decoded) = (BinaryPack.Deserialize(type, bytes, inPlace ? value : null, options), true);
+            OnDeserializingField(value, propName, options);
+            var decoded = false;
+            try
+            {
+                if (GetSerializedData(propName) is [_, ..] bytes)
+                    (value, decoded) = (BinaryPack.Deserialize(type, bytes, inPlace ? value : null, options), true);
+            }
+            catch (Exception failure)
+            {
+                EngineLog.Exception(failure);
+            }
+
+            if (!decoded)
+                (value, kept) = (left.Keep(value), true);
+
+            OnDeserializedField(value, propName, options);
+            return value;
         }
-        catch (Exception failure)
+        catch when (left.IsLeft && !kept)
         {
-            EngineLog.Exception(failure);
+            // A hook that fails leaves the field with what it held before, which for a copy is the original's value.
+            left.Keep(null);
+            throw;
         }
-
-        if (!decoded)
-            value = left.Keep(value);
-
-        OnDeserializedField(value, propName, options);
-        return value;
     }
 
     protected virtual void OnBeforeSerializing(object root)
