@@ -17,39 +17,42 @@ internal interface IBubblingErrorSource
 public sealed class ErrorBubbler : BasicErrorCollector
 {
     private readonly IErrorCollector _parent;
-    private readonly Func<Error, Error>? _expander;
-    private readonly IBubblingErrorSource? _expanding;
-    private IBubblingErrorSource? _source;
-    private bool _wraps;
+
+    // The expander of the public constructor, or the source whose view of an error goes to the parent.
+    private readonly object _expand;
+    private Mode _mode;
     private bool _telling;
 
     public ErrorBubbler(IErrorCollector parentCollector, Func<Error, Error> expander)
     {
         _parent = parentCollector ?? throw new ArgumentNullException(nameof(parentCollector));
-        _expander = expander ?? throw new ArgumentException(nameof(expander));
+        _expand = expander ?? throw new ArgumentException(nameof(expander));
+        _mode = Mode.Expander;
     }
 
     /// <summary>A bubbler for a source, which hears of each new error before the listeners of the event.</summary>
     internal ErrorBubbler(IErrorCollector parentCollector, IBubblingErrorSource source)
     {
         _parent = parentCollector ?? throw new ArgumentNullException(nameof(parentCollector));
-        _expanding = _source = source;
+        _expand = source;
+        _mode = Mode.Telling;
     }
 
     /// <summary>A bubbler that hands on each error as <paramref name="source"/> wraps it, without telling the source.</summary>
-    internal static ErrorBubbler Wrapping(IErrorCollector parentCollector, IBubblingErrorSource source)
-    {
-        var bubbler = new ErrorBubbler(parentCollector, source);
-        (bubbler._source, bubbler._wraps) = (null, true);
-        return bubbler;
-    }
+    internal static ErrorBubbler Wrapping(IErrorCollector parentCollector, IBubblingErrorSource source) =>
+        new(parentCollector, source) { _mode = Mode.Wrapping };
 
     public override void PushError(Error err)
     {
         base.PushError(err);
         try
         {
-            _parent.PushError(_expander is not null ? _expander(err) : _wraps ? _expanding!.Wrap(err) : _expanding!.Expand(err));
+            _parent.PushError(_mode switch
+            {
+                Mode.Expander => ((Func<Error, Error>)_expand)(err),
+                Mode.Wrapping => ((IBubblingErrorSource)_expand).Wrap(err),
+                _ => ((IBubblingErrorSource)_expand).Expand(err),
+            });
         }
         catch (Exception failure)
         {
@@ -64,10 +67,10 @@ public sealed class ErrorBubbler : BasicErrorCollector
     /// </summary>
     internal bool ReleaseSource(IBubblingErrorSource source)
     {
-        if (_wraps || !ReferenceEquals(_expanding, source))
+        if (_mode is Mode.Expander or Mode.Wrapping || !ReferenceEquals(_expand, source))
             return false;
 
-        _source = null;
+        _mode = Mode.Released;
         return true;
     }
 
@@ -93,11 +96,26 @@ public sealed class ErrorBubbler : BasicErrorCollector
     {
         try
         {
-            _source?.OnErrorReached(err);
+            if (_mode == Mode.Telling)
+                ((IBubblingErrorSource)_expand).OnErrorReached(err);
         }
         catch (Exception failure)
         {
             EngineLog.Exception(failure);
         }
+    }
+
+    private enum Mode : byte
+    {
+        Expander,
+
+        // The source expands each error and hears of it first.
+        Telling,
+
+        // The source expands each error, but no longer hears of it.
+        Released,
+
+        // The source wraps each error, and does not hear of it.
+        Wrapping,
     }
 }

@@ -189,35 +189,36 @@ internal sealed class SignalTree
     /// <summary>The listeners of one owner, each of which knows its place here, and the one that hears of the owner's end.</summary>
     private struct Ownership(SignalListener end)
     {
-        // Most owners listen once: the lone listener, until a second one comes.
-        private SignalListener? _only;
-        private SignalListener[]? _many;
+        // Most owners listen once or twice, so the first two listeners stand here and only further ones take an array.
+        private const int Inline = 2;
+
+        private SignalListener? _first;
+        private SignalListener? _second;
+        private SignalListener[]? _more;
 
         /// <summary>Stays registered with the owner for as long as the owner listens, even once it has itself left the tree.</summary>
         public readonly SignalListener End => end;
 
         public int Count { get; private set; }
 
-        public readonly SignalListener this[int index] => _many is null ? _only! : _many[index];
+        public readonly SignalListener this[int index] => index switch
+        {
+            0 => _first!,
+            1 => _second!,
+            _ => _more![index - Inline],
+        };
 
         public void Add(SignalListener listener)
         {
             listener.OwnerIndex = Count;
-            if (Count == 0 && _many is null)
+            if (Count >= Inline)
             {
-                _only = listener;
-            }
-            else
-            {
-                if (_many is null)
-                    _many = [_only!, null!];
-                else if (Count == _many.Length)
-                    Array.Resize(ref _many, Count * 2);
-
-                _only = null;
-                _many[Count] = listener;
+                _more ??= new SignalListener[Inline];
+                if (Count - Inline == _more.Length)
+                    Array.Resize(ref _more, _more.Length * 2);
             }
 
+            Set(Count, listener);
             Count++;
         }
 
@@ -229,16 +230,26 @@ internal sealed class SignalTree
                 return;
 
             Count--;
-            if (_many is null)
-            {
-                _only = null;
-                return;
-            }
-
-            var last = _many[Count];
-            _many[index] = last;
+            var last = this[Count];
+            Set(index, last);
             last.OwnerIndex = index;
-            _many[Count] = null!;
+            Set(Count, null);
+        }
+
+        private void Set(int index, SignalListener? listener)
+        {
+            switch (index)
+            {
+                case 0:
+                    _first = listener;
+                    break;
+                case 1:
+                    _second = listener;
+                    break;
+                default:
+                    _more![index - Inline] = listener!;
+                    break;
+            }
         }
     }
 }
