@@ -13,17 +13,15 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
 
     private static readonly IdGenerator Ids = new();
 
-    private List<CodeTimer>? _codeTimers;
     private bool _isUpdating;
     private SimpleEvent<TimeSession>? _onUpdate;
 
     // Called as the first listener of the update event would be, while there is no event. Once the event is made it takes the
     // owner as its first listener, so that what its listeners do to the event also applies to the owner.
     private IClockOwner? _owner;
-    private SimpleEvent<TimeSession>? _onFixedTick;
-    private SimpleEvent<TimeSession>? _onLateTick;
-    private SimpleEvent? _onDestroy;
-    private SimpleEvent? _onParentChange;
+
+    // What most members never have: timers, and the events other than the update.
+    private Rare? _rare;
 
     public uint Id { get; } = Ids.GenerateId();
 
@@ -37,14 +35,14 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     // Each event is made when first asked for: most members are listened to for one tick at most.
     public SimpleEvent<TimeSession> OnUpdate => _onUpdate ?? MakeUpdateEvent();
 
-    public SimpleEvent<TimeSession> OnFixedTick => _onFixedTick ??= new();
+    public SimpleEvent<TimeSession> OnFixedTick => (_rare ??= new()).OnFixedTick ??= new();
 
-    public SimpleEvent<TimeSession> OnLateTick => _onLateTick ??= new();
+    public SimpleEvent<TimeSession> OnLateTick => (_rare ??= new()).OnLateTick ??= new();
 
-    public SimpleEvent OnDestroy => _onDestroy ??= new();
+    public SimpleEvent OnDestroy => (_rare ??= new()).OnDestroy ??= new();
 
     /// <summary>For a sub-app's own use: the world does not raise it.</summary>
-    public SimpleEvent OnParentChange => _onParentChange ??= new();
+    public SimpleEvent OnParentChange => (_rare ??= new()).OnParentChange ??= new();
 
     /// <summary>
     /// Records the parent and takes on its pause state. To move a member, use <see cref="TimeZoneCore.AddChild"/>.
@@ -84,17 +82,18 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     public int AddLoop(float interval, int cycleCount, Action? onCycle, bool useUnscaledTime = false)
     {
         var timer = CodeTimer.GetTimer(interval, cycleCount, onCycle, useUnscaledTime);
-        (_codeTimers ??= ListPool<CodeTimer>.Get()).Add(timer);
+        ((_rare ??= new()).CodeTimers ??= ListPool<CodeTimer>.Get()).Add(timer);
         return timer.Id;
     }
 
     /// <summary>The timer does not fire again. An unknown id is ignored.</summary>
     public void RemoveTimer(int id)
     {
-        for (var i = 0; i < _codeTimers?.Count; i++)
+        var timers = _rare?.CodeTimers;
+        for (var i = 0; i < timers?.Count; i++)
         {
-            if (_codeTimers[i].Id == id)
-                _codeTimers[i].Stop();
+            if (timers[i].Id == id)
+                timers[i].Stop();
         }
 
         if (!_isUpdating)
@@ -119,8 +118,8 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
         var tick = updateType switch
         {
             TimeZoneUpdateType.Update => _onUpdate,
-            TimeZoneUpdateType.FixedTick => _onFixedTick,
-            TimeZoneUpdateType.LateTick => _onLateTick,
+            TimeZoneUpdateType.FixedTick => _rare?.OnFixedTick,
+            TimeZoneUpdateType.LateTick => _rare?.OnLateTick,
             _ => throw new ArgumentOutOfRangeException(nameof(updateType)),
         };
 
@@ -130,7 +129,7 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
         else
             tick?.Trigger(time);
 
-        if (updateType == TimeZoneUpdateType.Update && _codeTimers is { } timers)
+        if (updateType == TimeZoneUpdateType.Update && _rare?.CodeTimers is { } timers)
             UpdateTimers(timers, time);
     }
 
@@ -171,13 +170,14 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
 
     private void DropFinishedTimers()
     {
-        for (var i = (_codeTimers?.Count ?? 0) - 1; i >= 0; i--)
+        var timers = _rare?.CodeTimers;
+        for (var i = (timers?.Count ?? 0) - 1; i >= 0; i--)
         {
-            if (!_codeTimers![i].Finished)
+            if (!timers![i].Finished)
                 continue;
 
-            CodeTimer.Return(_codeTimers[i]);
-            _codeTimers.RemoveAt(i);
+            CodeTimer.Return(timers[i]);
+            timers.RemoveAt(i);
         }
     }
 
@@ -186,17 +186,29 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
         Parent?.RemoveChild(this);
         _owner = null;
         _onUpdate?.RemoveAllListeners();
-        _onFixedTick?.RemoveAllListeners();
-        _onLateTick?.RemoveAllListeners();
-        if (_codeTimers is { } timers)
+        if (_rare is not { } rare)
+            return;
+
+        rare.OnFixedTick?.RemoveAllListeners();
+        rare.OnLateTick?.RemoveAllListeners();
+        if (rare.CodeTimers is { } timers)
         {
-            _codeTimers = null;
+            rare.CodeTimers = null;
             timers.ForEach(CodeTimer.Return);
             ListPool<CodeTimer>.Release(timers);
         }
 
-        _onDestroy?.Trigger();
-        _onDestroy?.RemoveAllListeners();
+        rare.OnDestroy?.Trigger();
+        rare.OnDestroy?.RemoveAllListeners();
+    }
+
+    private sealed class Rare
+    {
+        public List<CodeTimer>? CodeTimers;
+        public SimpleEvent<TimeSession>? OnFixedTick;
+        public SimpleEvent<TimeSession>? OnLateTick;
+        public SimpleEvent? OnDestroy;
+        public SimpleEvent? OnParentChange;
     }
 }
 

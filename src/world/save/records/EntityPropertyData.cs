@@ -90,33 +90,40 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
     /// </summary>
     private struct Map<TValue>()
     {
-        private Dictionary<string, TValue>? _stored;
-        private bool _empty = true;
-        private DictionaryMember<string, TValue>? _member;
+        // One of: the shared empty map while the map is empty and not made; null where there is none; the map as it was read or
+        // set; or, once asked for, the member that holds it.
+        private object? _state = EmptyMap<string, TValue>.Instance;
 
         /// <summary>The map, or null where it is empty or there is none.</summary>
-        public readonly Dictionary<string, TValue>? Stored => _member is null ? _stored : _member.Stored;
+        public readonly Dictionary<string, TValue>? Stored => _state switch
+        {
+            DictionaryMember<string, TValue> member => member.Stored,
+            EmptyMap<string, TValue> => null,
+            _ => (Dictionary<string, TValue>?)_state,
+        };
 
         /// <summary>The map as the encoder writes and reads it.</summary>
         public Dictionary<string, TValue>? Saved
         {
-            readonly get => _member is not null ? _member.Stored : _empty ? EmptyMap<string, TValue>.Instance : _stored;
+            readonly get => _state is DictionaryMember<string, TValue> member ? member.Stored : (Dictionary<string, TValue>?)_state;
             set
             {
                 var empty = value is EmptyMap<string, TValue>;
-                if (_member is not null)
-                    _member.Stored = empty ? [] : value;
+                if (_state is DictionaryMember<string, TValue> member)
+                    member.Stored = empty ? [] : value;
                 else
-                    (_stored, _empty) = (empty ? null : value, empty);
+                    _state = empty ? EmptyMap<string, TValue>.Instance : value;
             }
         }
 
         public DictionaryMember<string, TValue> Member(SavableRecord owner, string name)
         {
-            if (_member is null)
-                (_member, _stored, _empty) = (new(owner, name) { Stored = _empty ? [] : _stored }, null, false);
+            if (_state is DictionaryMember<string, TValue> member)
+                return member;
 
-            return _member;
+            member = new(owner, name) { Stored = _state is EmptyMap<string, TValue> ? [] : (Dictionary<string, TValue>?)_state };
+            _state = member;
+            return member;
         }
     }
 }
