@@ -8,96 +8,122 @@ namespace CobaltMarten;
 /// </summary>
 /// <remarks>
 /// Most nodes are leaves with one listener, or inner nodes with one child, such as the pattern of one entity: a node keeps a
-/// lone child and its listeners in place, and takes a table of children from its tree only when a second child comes.
+/// lone child or its lone listener in place, and takes a table of children from its tree only when a second child comes. A node
+/// holds nothing but its segment, its parent and its content: its depth follows from its parents, its place among its siblings
+/// stands in their table, and the state of a delivery under way stands in the tree.
 /// </remarks>
 internal sealed class SignalNode
 {
     private readonly string _segment = "";
 
-    // A topic has at most 17 segments, and a tree delivers at most 255 topics inside one another.
-    private readonly byte _depth;
-
-    // Siblings deliver in the order of their slots. A new child takes the slot that was freed last. While a node has never had
-    // two children at once, its child has slot 0 and no slot waits, so the lone child needs no table.
-    private readonly int _slot;
-
     private SignalNode? _parent;
 
-    // Null, the lone child, or the table of children.
-    private object? _children;
-
-    // Null, the lone listener, or an array of them in the order they joined.
-    private object? _listeners;
-    private int _listenerCount;
-
-    private ushort _deliveries;
-
-    // The listeners that the deliveries under way call; the ones behind them joined since. 0 while idle.
-    private int _deliveringCount;
-    private bool _hasLeavers;
+    // The children, the listeners, or a pair of both: most nodes have only one kind, which then needs no pair.
+    private object? _content;
 
     /// <summary>Makes the root of a tree. The tree hands itself to each call that may make or drop nodes or listeners.</summary>
     public SignalNode()
     {
     }
 
-    private SignalNode(SignalNode parent, string segment, int slot)
-    {
-        (_parent, _segment, _slot) = (parent, segment, slot);
-        _depth = (byte)(parent._depth + 1);
-    }
+    private SignalNode(SignalNode parent, string segment) => (_parent, _segment) = (parent, segment);
 
-    public bool IsEmpty => _listenerCount == 0 && ChildCount == 0;
+    public bool IsEmpty => ListenerCount == 0 && ChildCount == 0;
 
     /// <summary>The listeners of this pattern and of every longer one beneath it.</summary>
     public int ListenerCountBelow
     {
         get
         {
-            var count = _listenerCount;
-            if (_children is SignalNode only)
+            var count = ListenerCount;
+            if (Children is SignalNode only)
                 count += only.ListenerCountBelow;
 
-            if (_children is ChildTable table)
+            if (Children is ChildTable table)
             {
-                foreach (var child in table.Map.Values)
-                    count += child.ListenerCountBelow;
+                foreach (var child in table.Children)
+                    count += child.Node.ListenerCountBelow;
             }
 
             return count;
         }
     }
 
-    private int ChildCount => _children switch
+    // Null, the lone child, or the table of children. Siblings deliver in the order of their slots, which the table holds. A new
+    // child takes the slot that was freed last. While a node has never had two children at once, its child has slot 0 and no
+    // slot waits, so the lone child needs no table.
+    private object? Children
+    {
+        get => _content switch
+        {
+            SignalNode or ChildTable => _content,
+            Both both => both.Children,
+            _ => null,
+        };
+        set => _content = Join(value, Listeners);
+    }
+
+    // Null, the lone listener, or a list of them in the order they joined.
+    private object? Listeners
+    {
+        get => _content switch
+        {
+            SignalListener or List<SignalListener> => _content,
+            Both both => both.Listeners,
+            _ => null,
+        };
+        set => _content = Join(Children, value);
+    }
+
+    private int ListenerCount => Listeners switch
     {
         null => 0,
-        ChildTable table => table.Map.Count,
+        SignalListener => 1,
+        _ => ((List<SignalListener>)Listeners).Count,
+    };
+
+    private int ChildCount => Children switch
+    {
+        null => 0,
+        ChildTable table => table.Count,
         _ => 1,
     };
 
-    private SignalNode? AnySegmentChild => _children is ChildTable table ? table.AnySegment : OnlyChildIf(TopicSyntax.AnySegment);
+    // A topic has at most 17 segments.
+    private int Depth
+    {
+        get
+        {
+            var depth = 0;
+            for (var node = _parent; node is not null; node = node._parent)
+                depth++;
 
-    private SignalNode? AnyRestChild => _children is ChildTable table ? table.AnyRest : OnlyChildIf(TopicSyntax.AnyRest);
+            return depth;
+        }
+    }
+
+    private int Slot => _parent?.Children is ChildTable siblings ? siblings.SlotOf(this) : 0;
 
     /// <summary>Orders nodes as a walk over the whole tree meets them.</summary>
     public static int CompareTreeOrder(SignalNode a, SignalNode b)
     {
-        var byDepth = a._depth.CompareTo(b._depth);
-        while (a._depth > b._depth)
+        var (depthOfA, depthOfB) = (a.Depth, b.Depth);
+        var byDepth = depthOfA.CompareTo(depthOfB);
+        for (; depthOfA > depthOfB; depthOfA--)
             a = a._parent!;
 
-        while (b._depth > a._depth)
+        for (; depthOfB > depthOfA; depthOfB--)
             b = b._parent!;
 
         while (a._parent != b._parent)
             (a, b) = (a._parent!, b._parent!);
 
-        return a == b ? byDepth : a._slot.CompareTo(b._slot);
+        return a == b ? byDepth : a.Slot.CompareTo(b.Slot);
     }
 
-    public SignalNode? FindChild(ReadOnlySpan<char> segment) => _children switch
+    public SignalNode? FindChild(ReadOnlySpan<char> segment) => Children switch
     {
-        ChildTable table => table.Map.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(segment, out var child) ? child : null,
+        ChildTable table => table.TryFind(segment, out var child) ? child.Node : null,
         SignalNode only when segment.SequenceEqual(only._segment) => only,
         _ => null,
     };
@@ -108,77 +134,88 @@ internal sealed class SignalNode
             return existing;
 
         var name = tree.Intern(segment);
-        if (_children is null)
+        if (Children is null)
         {
-            var first = new SignalNode(this, name, slot: 0);
-            _children = first;
+            var first = new SignalNode(this, name);
+            Children = first;
             return first;
         }
 
-        if (_children is not ChildTable table)
+        if (Children is not ChildTable table)
         {
             table = tree.RentTable();
-            table.Add((SignalNode)_children);
-            _children = table;
+            table.Add((SignalNode)Children, slot: 0);
+            Children = table;
         }
 
-        var child = new SignalNode(this, name, table.FreeSlots is { Count: > 0 } free ? free.Pop() : table.Map.Count);
-        table.Add(child);
+        var child = new SignalNode(this, name);
+        table.Add(child, table.FreeSlots is { Count: > 0 } free ? free.Pop() : table.Count);
         return child;
     }
 
     /// <summary>Appends the children that match one segment of a topic, and the one that matches all the rest.</summary>
     public void Match(ReadOnlySpan<char> segment, List<SignalNode> matches, List<SignalNode> restMatches)
     {
-        if (AnyRestChild is { } anyRest)
+        if (Children is SignalNode only)
+        {
+            // A topic that is delivered holds no wildcard, so a lone child matches in one way at most.
+            if (ReferenceEquals(only._segment, TopicSyntax.AnyRest))
+                restMatches.Add(only);
+            else if (ReferenceEquals(only._segment, TopicSyntax.AnySegment) || segment.SequenceEqual(only._segment))
+                matches.Add(only);
+
+            return;
+        }
+
+        if (Children is not ChildTable table)
+            return;
+
+        if (table.AnyRest.Node is { } anyRest)
             restMatches.Add(anyRest);
 
-        var (first, second) = (FindChild(segment), AnySegmentChild);
-        if (first?._slot > second?._slot)
+        var (first, second) = (table.TryFind(segment, out var exact) ? exact : default, table.AnySegment);
+        if (first.Node is not null && second.Node is not null && first.Slot > second.Slot)
             (first, second) = (second, first);
 
-        if (first is not null)
-            matches.Add(first);
+        if (first.Node is not null)
+            matches.Add(first.Node);
 
-        if (second is not null)
-            matches.Add(second);
+        if (second.Node is not null)
+            matches.Add(second.Node);
     }
 
     public void Add(SignalListener listener)
     {
         listener.Node = this;
-        switch (_listeners)
+        switch (Listeners)
         {
             case null:
-                _listeners = listener;
+                Listeners = listener;
                 break;
             case SignalListener only:
-                _listeners = new[] { only, listener };
+                Listeners = new List<SignalListener>(2) { only, listener };
                 break;
-            case SignalListener[] many:
-                if (_listenerCount == many.Length)
-                    Array.Resize(ref many, many.Length * 2);
-
-                many[_listenerCount] = listener;
-                _listeners = many;
+            default:
+                ((List<SignalListener>)Listeners).Add(listener);
                 break;
         }
-
-        _listenerCount++;
     }
 
     public void Remove<TMatch>(SignalTree tree, in TMatch match)
         where TMatch : struct, IListenerMatch
     {
-        for (var i = _listenerCount - 1; i >= 0; i--)
+        var delivery = tree.FindDelivery(this);
+        var deliveringCount = delivery < 0 ? 0 : tree.DeliveringCount(delivery);
+        for (var i = ListenerCount - 1; i >= 0; i--)
         {
             var listener = ListenerAt(i);
             if (!match.Matches(listener))
                 continue;
 
-            if (i < _deliveringCount)
+            if (i < deliveringCount)
             {
-                _hasLeavers = listener.IsLeaving = true;
+                listener.IsLeaving = true;
+                tree.MarkLeavers(delivery);
                 continue;
             }
 
@@ -193,77 +230,75 @@ internal sealed class SignalNode
     public void RemoveBelow<TMatch>(SignalTree tree, in TMatch match)
         where TMatch : struct, IListenerMatch
     {
-        if (_children is SignalNode only)
+        if (Children is SignalNode only)
         {
             only.Remove(tree, match);
             only.RemoveBelow(tree, match);
             return;
         }
 
-        if (_children is not ChildTable table)
+        if (Children is not ChildTable table)
             return;
 
-        using var lease = ListPool<SignalNode>.Rent(out var children);
-        children.AddRange(table.Map.Values);
-        children.Sort(static (a, b) => a._slot.CompareTo(b._slot));
+        using var lease = ListPool<Child>.Rent(out var children);
+        children.AddRange(table.Children);
+        children.Sort(static (a, b) => a.Slot.CompareTo(b.Slot));
         foreach (var child in children)
         {
-            child.Remove(tree, match);
-            child.RemoveBelow(tree, match);
+            child.Node.Remove(tree, match);
+            child.Node.RemoveBelow(tree, match);
         }
     }
 
     /// <summary>Calls the live listeners in the order they joined. An exception skips the later ones and passes on.</summary>
     public void Emit<T>(SignalTree tree, SignalTopicInfo topic, T data)
     {
-        if (_deliveries++ == 0)
-            _deliveringCount = _listenerCount;
-
+        var delivery = tree.BeginDelivery(this, ListenerCount);
         try
         {
-            for (var i = 0; i < _deliveringCount; i++)
+            var count = tree.DeliveringCount(delivery);
+            for (var i = 0; i < count; i++)
             {
                 var listener = ListenerAt(i);
                 if (listener.IsDead)
-                    _hasLeavers = listener.IsLeaving = true;
+                {
+                    listener.IsLeaving = true;
+                    tree.MarkLeavers(delivery);
+                }
                 else
+                {
                     listener.Invoke(topic, data);
+                }
             }
         }
         finally
         {
-            if (--_deliveries == 0)
-                EndDelivery(tree);
+            if (tree.EndDelivery(delivery))
+                Remove(tree, default(LeavingMatch));
         }
     }
 
-    private SignalNode? OnlyChildIf(string wildcard) =>
-        _children is SignalNode only && ReferenceEquals(only._segment, wildcard) ? only : null;
-
     private SignalListener ListenerAt(int index) =>
-        _listeners as SignalListener ?? ((SignalListener[])_listeners!)[index];
+        Listeners as SignalListener ?? ((List<SignalListener>)Listeners!)[index];
 
     private void RemoveListenerAt(int index)
     {
-        _listenerCount--;
-        if (_listeners is not SignalListener[] many)
-        {
-            _listeners = null;
-            return;
-        }
-
-        Array.Copy(many, index + 1, many, index, _listenerCount - index);
-        many[_listenerCount] = null!;
+        if (Listeners is List<SignalListener> many)
+            many.RemoveAt(index);
+        else
+            Listeners = null;
     }
 
-    private void EndDelivery(SignalTree tree)
+    private object? Join(object? children, object? listeners)
     {
-        _deliveringCount = 0;
-        if (!_hasLeavers)
-            return;
+        if (children is null || listeners is null)
+            return children ?? listeners;
 
-        _hasLeavers = false;
-        Remove(tree, default(LeavingMatch));
+        if (_content is not Both both)
+            return new Both(children, listeners);
+
+        (both.Children, both.Listeners) = (children, listeners);
+        return both;
     }
 
     private void Trim(SignalTree tree)
@@ -272,52 +307,78 @@ internal sealed class SignalNode
             return;
 
         _parent = null;
-        if (_children is ChildTable table)
+        if (Children is ChildTable table)
             tree.ReturnTable(table);
 
-        _children = null;
-        if (parent._children is ChildTable siblings)
-            siblings.Remove(this);
+        Children = null;
+        var slot = 0;
+        if (parent.Children is ChildTable siblings)
+            slot = siblings.Remove(this);
         else
-            parent._children = null;
+            parent.Children = null;
 
         if (parent is { IsEmpty: true, _parent: not null })
             parent.Trim(tree);
-        else if (parent._children is ChildTable parentTable)
-            (parentTable.FreeSlots ??= new()).Push(_slot);
+        else if (parent.Children is ChildTable parentTable)
+            (parentTable.FreeSlots ??= new()).Push(slot);
     }
+
+    /// <summary>The content of a node that has both children and listeners.</summary>
+    private sealed class Both(object children, object listeners)
+    {
+        public object Children { get; set; } = children;
+
+        public object Listeners { get; set; } = listeners;
+    }
+
+    /// <summary>A child in a table, with its slot.</summary>
+    internal readonly record struct Child(SignalNode Node, int Slot);
 
     /// <summary>The children of a node that has had more than one, which a tree lends out again once the node has gone.</summary>
     internal sealed class ChildTable
     {
-        public Dictionary<string, SignalNode> Map { get; } = [];
+        private readonly Dictionary<string, Child> _map = [];
 
         public Stack<int>? FreeSlots { get; set; }
 
-        public SignalNode? AnySegment { get; private set; }
+        /// <summary>The child "+", if there is one; otherwise a child without a node.</summary>
+        public Child AnySegment { get; private set; }
 
-        public SignalNode? AnyRest { get; private set; }
+        /// <summary>The child "#", if there is one; otherwise a child without a node.</summary>
+        public Child AnyRest { get; private set; }
 
-        public void Add(SignalNode child)
+        public int Count => _map.Count;
+
+        public Dictionary<string, Child>.ValueCollection Children => _map.Values;
+
+        public bool TryFind(ReadOnlySpan<char> segment, out Child child) =>
+            _map.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(segment, out child);
+
+        public int SlotOf(SignalNode child) => _map[child._segment].Slot;
+
+        public void Add(SignalNode child, int slot)
         {
-            Map.Add(child._segment, child);
-            SetWildcard(child._segment, child);
+            var entry = new Child(child, slot);
+            _map.Add(child._segment, entry);
+            SetWildcard(child._segment, entry);
         }
 
-        public void Remove(SignalNode child)
+        /// <returns>The slot that the child had.</returns>
+        public int Remove(SignalNode child)
         {
-            Map.Remove(child._segment);
-            SetWildcard(child._segment, null);
+            _map.Remove(child._segment, out var entry);
+            SetWildcard(child._segment, default);
+            return entry.Slot;
         }
 
         public void Clear()
         {
-            Map.Clear();
+            _map.Clear();
             FreeSlots?.Clear();
-            AnySegment = AnyRest = null;
+            AnySegment = AnyRest = default;
         }
 
-        private void SetWildcard(string segment, SignalNode? child)
+        private void SetWildcard(string segment, Child child)
         {
             if (segment == TopicSyntax.AnySegment)
                 AnySegment = child;

@@ -21,6 +21,9 @@ internal sealed class SignalTree
     private readonly Dictionary<IDestroyable, Ownership> _owners = new(ReferenceEqualityComparer.Instance);
     private readonly SignalNode _root;
     private readonly Stack<SignalNode.ChildTable> _idleTables = new();
+
+    // The nodes that deliver now, each once, in the order in which their outermost deliveries began: these end in reverse.
+    private readonly List<Delivery> _deliveries = [];
     private readonly string[] _recentSegments = new string[RecentSegmentCount];
     private int _nextRecentSegment;
     private int _nesting;
@@ -145,6 +148,53 @@ internal sealed class SignalTree
         return text;
     }
 
+    /// <summary>
+    /// Starts a delivery of the node. The outermost one fixes how many of the node's listeners every delivery of it calls: those
+    /// that join later wait for the end.
+    /// </summary>
+    /// <returns>The place of the node's delivery, which stays the same until it ends.</returns>
+    internal int BeginDelivery(SignalNode node, int listenerCount)
+    {
+        var index = FindDelivery(node);
+        if (index < 0)
+        {
+            _deliveries.Add(new Delivery(node, listenerCount));
+            return _deliveries.Count - 1;
+        }
+
+        CollectionsMarshal.AsSpan(_deliveries)[index].Nesting++;
+        return index;
+    }
+
+    /// <returns>The place of the node's delivery, or -1 while it delivers nothing.</returns>
+    internal int FindDelivery(SignalNode node)
+    {
+        for (var i = _deliveries.Count - 1; i >= 0; i--)
+        {
+            if (_deliveries[i].Node == node)
+                return i;
+        }
+
+        return -1;
+    }
+
+    internal int DeliveringCount(int delivery) => _deliveries[delivery].ListenerCount;
+
+    /// <summary>Notes that listeners are to leave the node once its delivery ends.</summary>
+    internal void MarkLeavers(int delivery) => CollectionsMarshal.AsSpan(_deliveries)[delivery].HasLeavers = true;
+
+    /// <returns>True when the outermost delivery has ended and some listeners wait to leave.</returns>
+    internal bool EndDelivery(int delivery)
+    {
+        ref var entry = ref CollectionsMarshal.AsSpan(_deliveries)[delivery];
+        if (--entry.Nesting > 0)
+            return false;
+
+        var hasLeavers = entry.HasLeavers;
+        _deliveries.RemoveAt(delivery);
+        return hasLeavers;
+    }
+
     internal SignalNode.ChildTable RentTable() => _idleTables.TryPop(out var table) ? table : new();
 
     internal void ReturnTable(SignalNode.ChildTable table)
@@ -184,6 +234,18 @@ internal sealed class SignalTree
         }
 
         CollectionsMarshal.GetValueRefOrNullRef(_owners, owner).Add(listener);
+    }
+
+    /// <summary>A node's delivery under way: how many listeners it calls, how deep it nests, and whether some are to leave.</summary>
+    private struct Delivery(SignalNode node, int listenerCount)
+    {
+        public readonly SignalNode Node => node;
+
+        public readonly int ListenerCount => listenerCount;
+
+        public int Nesting { get; set; } = 1;
+
+        public bool HasLeavers { get; set; }
     }
 
     /// <summary>The listeners of one owner, each of which knows its place here, and the one that hears of the owner's end.</summary>
