@@ -8,9 +8,9 @@ namespace CobaltMarten;
 /// </summary>
 /// <remarks>
 /// Most nodes are leaves with one listener, or inner nodes with one child, such as the pattern of one entity: a node keeps a
-/// lone child and its listeners in place, and takes a table of children from its tree only when a second child comes. A node
-/// holds nothing but its four references: its depth follows from its parents, its place among its siblings stands in their
-/// table, and the state of a delivery under way stands in the tree.
+/// lone child or its lone listener in place, and takes a table of children from its tree only when a second child comes. A node
+/// holds nothing but its segment, its parent and its content: its depth follows from its parents, its place among its siblings
+/// stands in their table, and the state of a delivery under way stands in the tree.
 /// </remarks>
 internal sealed class SignalNode
 {
@@ -18,13 +18,8 @@ internal sealed class SignalNode
 
     private SignalNode? _parent;
 
-    // Null, the lone child, or the table of children. Siblings deliver in the order of their slots, which the table holds. A new
-    // child takes the slot that was freed last. While a node has never had two children at once, its child has slot 0 and no
-    // slot waits, so the lone child needs no table.
-    private object? _children;
-
-    // Null, the lone listener, or a list of them in the order they joined.
-    private object? _listeners;
+    // The children, the listeners, or a pair of both: most nodes have only one kind, which then needs no pair.
+    private object? _content;
 
     /// <summary>Makes the root of a tree. The tree hands itself to each call that may make or drop nodes or listeners.</summary>
     public SignalNode()
@@ -41,10 +36,10 @@ internal sealed class SignalNode
         get
         {
             var count = ListenerCount;
-            if (_children is SignalNode only)
+            if (Children is SignalNode only)
                 count += only.ListenerCountBelow;
 
-            if (_children is ChildTable table)
+            if (Children is ChildTable table)
             {
                 foreach (var child in table.Children)
                     count += child.Node.ListenerCountBelow;
@@ -54,14 +49,40 @@ internal sealed class SignalNode
         }
     }
 
-    private int ListenerCount => _listeners switch
+    // Null, the lone child, or the table of children. Siblings deliver in the order of their slots, which the table holds. A new
+    // child takes the slot that was freed last. While a node has never had two children at once, its child has slot 0 and no
+    // slot waits, so the lone child needs no table.
+    private object? Children
+    {
+        get => _content switch
+        {
+            SignalNode or ChildTable => _content,
+            Both both => both.Children,
+            _ => null,
+        };
+        set => _content = Join(value, Listeners);
+    }
+
+    // Null, the lone listener, or a list of them in the order they joined.
+    private object? Listeners
+    {
+        get => _content switch
+        {
+            SignalListener or List<SignalListener> => _content,
+            Both both => both.Listeners,
+            _ => null,
+        };
+        set => _content = Join(Children, value);
+    }
+
+    private int ListenerCount => Listeners switch
     {
         null => 0,
         SignalListener => 1,
-        _ => ((List<SignalListener>)_listeners).Count,
+        _ => ((List<SignalListener>)Listeners).Count,
     };
 
-    private int ChildCount => _children switch
+    private int ChildCount => Children switch
     {
         null => 0,
         ChildTable table => table.Count,
@@ -81,7 +102,7 @@ internal sealed class SignalNode
         }
     }
 
-    private int Slot => _parent?._children is ChildTable siblings ? siblings.SlotOf(this) : 0;
+    private int Slot => _parent?.Children is ChildTable siblings ? siblings.SlotOf(this) : 0;
 
     /// <summary>Orders nodes as a walk over the whole tree meets them.</summary>
     public static int CompareTreeOrder(SignalNode a, SignalNode b)
@@ -100,7 +121,7 @@ internal sealed class SignalNode
         return a == b ? byDepth : a.Slot.CompareTo(b.Slot);
     }
 
-    public SignalNode? FindChild(ReadOnlySpan<char> segment) => _children switch
+    public SignalNode? FindChild(ReadOnlySpan<char> segment) => Children switch
     {
         ChildTable table => table.TryFind(segment, out var child) ? child.Node : null,
         SignalNode only when segment.SequenceEqual(only._segment) => only,
@@ -113,18 +134,18 @@ internal sealed class SignalNode
             return existing;
 
         var name = tree.Intern(segment);
-        if (_children is null)
+        if (Children is null)
         {
             var first = new SignalNode(this, name);
-            _children = first;
+            Children = first;
             return first;
         }
 
-        if (_children is not ChildTable table)
+        if (Children is not ChildTable table)
         {
             table = tree.RentTable();
-            table.Add((SignalNode)_children, slot: 0);
-            _children = table;
+            table.Add((SignalNode)Children, slot: 0);
+            Children = table;
         }
 
         var child = new SignalNode(this, name);
@@ -135,7 +156,7 @@ internal sealed class SignalNode
     /// <summary>Appends the children that match one segment of a topic, and the one that matches all the rest.</summary>
     public void Match(ReadOnlySpan<char> segment, List<SignalNode> matches, List<SignalNode> restMatches)
     {
-        if (_children is SignalNode only)
+        if (Children is SignalNode only)
         {
             // A topic that is delivered holds no wildcard, so a lone child matches in one way at most.
             if (ReferenceEquals(only._segment, TopicSyntax.AnyRest))
@@ -146,7 +167,7 @@ internal sealed class SignalNode
             return;
         }
 
-        if (_children is not ChildTable table)
+        if (Children is not ChildTable table)
             return;
 
         if (table.AnyRest.Node is { } anyRest)
@@ -166,16 +187,16 @@ internal sealed class SignalNode
     public void Add(SignalListener listener)
     {
         listener.Node = this;
-        switch (_listeners)
+        switch (Listeners)
         {
             case null:
-                _listeners = listener;
+                Listeners = listener;
                 break;
             case SignalListener only:
-                _listeners = new List<SignalListener>(2) { only, listener };
+                Listeners = new List<SignalListener>(2) { only, listener };
                 break;
             default:
-                ((List<SignalListener>)_listeners).Add(listener);
+                ((List<SignalListener>)Listeners).Add(listener);
                 break;
         }
     }
@@ -209,14 +230,14 @@ internal sealed class SignalNode
     public void RemoveBelow<TMatch>(SignalTree tree, in TMatch match)
         where TMatch : struct, IListenerMatch
     {
-        if (_children is SignalNode only)
+        if (Children is SignalNode only)
         {
             only.Remove(tree, match);
             only.RemoveBelow(tree, match);
             return;
         }
 
-        if (_children is not ChildTable table)
+        if (Children is not ChildTable table)
             return;
 
         using var lease = ListPool<Child>.Rent(out var children);
@@ -258,14 +279,26 @@ internal sealed class SignalNode
     }
 
     private SignalListener ListenerAt(int index) =>
-        _listeners as SignalListener ?? ((List<SignalListener>)_listeners!)[index];
+        Listeners as SignalListener ?? ((List<SignalListener>)Listeners!)[index];
 
     private void RemoveListenerAt(int index)
     {
-        if (_listeners is List<SignalListener> many)
+        if (Listeners is List<SignalListener> many)
             many.RemoveAt(index);
         else
-            _listeners = null;
+            Listeners = null;
+    }
+
+    private object? Join(object? children, object? listeners)
+    {
+        if (children is null || listeners is null)
+            return children ?? listeners;
+
+        if (_content is not Both both)
+            return new Both(children, listeners);
+
+        (both.Children, both.Listeners) = (children, listeners);
+        return both;
     }
 
     private void Trim(SignalTree tree)
@@ -274,20 +307,28 @@ internal sealed class SignalNode
             return;
 
         _parent = null;
-        if (_children is ChildTable table)
+        if (Children is ChildTable table)
             tree.ReturnTable(table);
 
-        _children = null;
+        Children = null;
         var slot = 0;
-        if (parent._children is ChildTable siblings)
+        if (parent.Children is ChildTable siblings)
             slot = siblings.Remove(this);
         else
-            parent._children = null;
+            parent.Children = null;
 
         if (parent is { IsEmpty: true, _parent: not null })
             parent.Trim(tree);
-        else if (parent._children is ChildTable parentTable)
+        else if (parent.Children is ChildTable parentTable)
             (parentTable.FreeSlots ??= new()).Push(slot);
+    }
+
+    /// <summary>The content of a node that has both children and listeners.</summary>
+    private sealed class Both(object children, object listeners)
+    {
+        public object Children { get; set; } = children;
+
+        public object Listeners { get; set; } = listeners;
     }
 
     /// <summary>A child in a table, with its slot.</summary>
