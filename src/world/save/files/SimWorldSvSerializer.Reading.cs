@@ -45,7 +45,7 @@ public sealed partial class SimWorldSvSerializer
     protected override List<T>? DoReadListItems<T>(SerializeContext ctx, out bool empty)
     {
         var names = FileNames(ctx);
-        empty = !HasItems(names);
+        empty = ItemCount(names) == 0;
         return empty ? null : ReadItems<T>(ctx, names);
     }
 
@@ -53,13 +53,13 @@ public sealed partial class SimWorldSvSerializer
     {
         var converter = ConverterOf<TKey>();
         var names = FileNames(ctx);
-        empty = !HasItems(names);
+        empty = ItemCount(names) == 0;
         return empty ? null : ReadItems<TKey, TValue>(ctx, converter, names);
     }
 
     private List<T> ReadItems<T>(SerializeContext ctx, string[] names)
     {
-        var list = new List<T>(names.Length);
+        var list = new List<T>(ItemCount(names));
         bool? ordered = null;
         foreach (var name in names)
         {
@@ -100,15 +100,25 @@ public sealed partial class SimWorldSvSerializer
     private static ISvIdConverter<TKey> ConverterOf<TKey>() => SvIdConverter.GetConverter<TKey>()
         ?? throw new NotSupportedException($"不支持的Key类型：{typeof(TKey).FullName}");
 
-    /// <summary>Whether a directory's files hold an item, as opposed to what its items store apart.</summary>
-    private static bool HasItems(string[] names) => Array.Exists(names, name => !IsApart(name));
+    /// <summary>How many of a directory's files hold an item, as opposed to what the items store apart.</summary>
+    private static int ItemCount(string[] names)
+    {
+        var count = 0;
+        foreach (var name in names)
+        {
+            if (!IsApart(name))
+                count++;
+        }
+
+        return count;
+    }
 
     private static bool IsApart(string name) => name.AsSpan(1).Contains(PathBuilder.propertySaperator);
 
     private Dictionary<TKey, TValue> ReadItems<TKey, TValue>(SerializeContext ctx, ISvIdConverter<TKey> converter, string[] names)
         where TKey : notnull
     {
-        var map = new Dictionary<TKey, TValue>(names.Length);
+        var map = new Dictionary<TKey, TValue>(ItemCount(names));
         bool? ordered = null;
         foreach (var name in names)
         {
