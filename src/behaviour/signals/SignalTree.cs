@@ -124,7 +124,7 @@ internal sealed class SignalTree
 
         var end = ownership.End;
         _owners.Remove(owner);
-        owner.OnDestroy?.RemoveListener(end);
+        owner.RemoveDestroyListener(end);
     }
 
     /// <summary>The text of a new node's segment, shared with the nodes of the same segment made just before.</summary>
@@ -229,7 +229,7 @@ internal sealed class SignalTree
         if (!_owners.ContainsKey(owner))
         {
             // The owner's first listener hears of the owner's end for all of them, so the end needs no object of its own.
-            owner.OnDestroy?.AddListener(listener);
+            owner.AddDestroyListener(listener);
             _owners.Add(owner, new Ownership(listener));
         }
 

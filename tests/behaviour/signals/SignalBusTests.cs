@@ -209,6 +209,62 @@ public sealed class SignalBusTests : IDisposable
     }
 
     [Fact]
+    public void Deliveries_inside_one_another_keep_the_changes_of_each_node_apart()
+    {
+        // "a" delivers, inside it "b", inside that "a" again, and inside that "c". Each node calls the listeners it had when its
+        // outermost delivery began, and what leaves it goes once that delivery ends.
+        var (inner, meddled) = (false, false);
+        void A1()
+        {
+            _heard.Add("a1");
+            if (!inner)
+                SignalBus.Emit("b", null);
+        }
+
+        void A2()
+        {
+            _heard.Add("a2");
+            if (inner)
+                SignalBus.Emit("c", null);
+        }
+
+        void B1()
+        {
+            _heard.Add("b1");
+            if (meddled)
+                return;
+
+            meddled = true;
+            Listen("a", "a3");
+            SignalBus.UnProbe("a", A2);
+            inner = true;
+            SignalBus.Emit("a", null);
+            inner = false;
+        }
+
+        void B2() => _heard.Add("b2");
+
+        void C1()
+        {
+            _heard.Add("c1");
+            SignalBus.UnProbe("c", C1);
+            SignalBus.UnProbe("b", B2);
+        }
+
+        SignalBus.Probe("a", _owner, A1);
+        SignalBus.Probe("a", _owner, A2);
+        SignalBus.Probe("b", _owner, B1);
+        SignalBus.Probe("b", _owner, B2);
+        SignalBus.Probe("c", _owner, C1);
+
+        Assert.Equal("a1 b1 a1 a2 c1 b2 a2", Hear("a"));
+        Assert.Equal(3, SignalBus.ListenerCount);
+        Assert.Equal(("a1 b1 a3", "b1", ""), (Hear("a"), Hear("b"), Hear("c")));
+        SignalBus.UnProbe(_owner);
+        Assert.True(SignalBus.Tree.IsEmpty);
+    }
+
+    [Fact]
     public void An_emit_calls_the_listeners_that_its_nodes_have_when_their_turn_comes()
     {
         var meddled = false;

@@ -111,6 +111,27 @@ public class OwnerBoundEventTests : HostedTest
         AssertCalls("leaving first first");
     }
 
+    [Fact]
+    public void A_destroy_listener_object_ends_with_its_owner_as_a_listener_of_the_event_would()
+    {
+        var first = new Target("first", Calls);
+        var failing = new Target("failing", Calls) { Then = () => throw new InvalidOperationException("end") };
+        var owner = new SimpleDestroyable();
+        var other = new SimpleDestroyable();
+        ((IDestroyable)owner).AddDestroyListener(first);
+        owner.OnDestroy!.AddListener(Note("later"));
+        ((IDestroyable)other).AddDestroyListener(first);
+        ((IDestroyable)other).RemoveDestroyListener(first);
+        ((IDestroyable)other).AddDestroyListener(failing);
+
+        owner.Dispose();
+        other.Dispose();
+
+        AssertCalls("first later failing");
+        Assert.Equal("InvalidOperationException: end", Assert.Single(Host.Failures).Message);
+        Assert.True(owner.OnDestroy is null && other.OnDestroy is null);
+    }
+
     private sealed class Target(string name, List<string> calls) : ISimpleEventListener
     {
         public Action? Then { get; set; }

@@ -9,6 +9,12 @@ public interface IDestroyable
     SimpleEvent? OnDestroy { get; }
 
     bool Destroyed { get; }
+
+    /// <summary>Registers an object that hears of the end, as a listener of <see cref="OnDestroy"/> does.</summary>
+    void AddDestroyListener(ISimpleEventListener listener) => OnDestroy?.AddListener(listener);
+
+    /// <summary>Removes one registration of the object.</summary>
+    void RemoveDestroyListener(ISimpleEventListener listener) => OnDestroy?.RemoveListener(listener);
 }
 
 /// <summary>The liveness test for owners.</summary>
