@@ -34,6 +34,22 @@ public sealed class RecordTests : SaveTreeTest
     }
 
     [Fact]
+    public void A_record_writes_what_it_stores_apart_collections_first_and_each_kind_in_the_order_declared()
+    {
+        var node = new Node();
+        node.Extra.Value = new Node();
+        node.Cells.Set([1]);
+        node.Numbers.Set([2]);
+        node.Inner.Value = new Leaf(3);
+
+        Root.Top.Value = node;
+
+        Assert.Equal(
+            ["R.Top", "R.Top.Numbers", "R.Top.Cells", "R.Top.Extra"],
+            Storage.Calls.Where(call => call.StartsWith("save")).Select(call => call["save ".Length..]));
+    }
+
+    [Fact]
     public void A_change_climbs_to_the_root_and_an_equal_value_is_no_change()
     {
         var heard = new List<string>();
