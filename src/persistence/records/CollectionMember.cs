@@ -3,10 +3,12 @@ using System.Collections;
 namespace Tidewrack;
 
 /// <summary>A member that holds a plain container, and wraps it in an observable collection on first use.</summary>
-public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChangeListener
+public abstract class CollectionMember<TWrapper, TSource>(SavableRecord owner, string name, bool saveSeparately)
+    : RecordMember(owner, name), IChangeListener
     where TWrapper : ObservableCollection, ISvPropertyChanged<TWrapper>, ICollectionWrapper<TSource>
     where TSource : class
 {
+    private readonly SaveRank _rank = RankOf(saveSeparately, SaveRank.Collection);
     private TSource? _source;
     private TWrapper? _wrapper;
 
@@ -16,11 +18,6 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
     // While a container that was read holds nothing, its wrapper waits for its first use, and then takes the dirty flag that it
     // would have had by then. Null when no wrapper waits.
     private bool? _waitingDirty;
-
-    private protected CollectionMember(SavableRecord owner, string name, bool saveSeparately)
-        : base(owner, name, saveSeparately, SaveRank.Collection)
-    {
-    }
 
     /// <summary>The container as an encoder reads and writes it: nothing is reported or saved.</summary>
     public TSource? Stored
@@ -68,6 +65,8 @@ public abstract class CollectionMember<TWrapper, TSource> : RecordMember, IChang
         wrapper.SwapSource(source);
         Owner.ReportChange(Name);
     }
+
+    internal sealed override SaveRank Rank => _rank;
 
     internal sealed override void SetDirty(bool dirty)
     {

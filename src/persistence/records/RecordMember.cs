@@ -6,17 +6,19 @@ namespace Tidewrack;
 /// </summary>
 public abstract class RecordMember
 {
-    private protected RecordMember(SavableRecord owner, string name, bool saveSeparately, SaveRank rank)
+    /// <remarks>
+    /// A derived member gives its <see cref="Rank"/> from a field initializer, which runs before this constructor declares the
+    /// member to its owner. The rank lies in the derived class, beside its other small fields, so that no member is larger for it.
+    /// </remarks>
+    private protected RecordMember(SavableRecord owner, string name)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         Owner = owner;
         Name = name;
-        SaveSeparately = saveSeparately;
-        Rank = saveSeparately ? rank : SaveRank.Inline;
         owner.Declare(this);
     }
 
-    internal enum SaveRank
+    internal enum SaveRank : byte
     {
         Collection,
         Record,
@@ -26,9 +28,9 @@ public abstract class RecordMember
     public string Name { get; }
 
     /// <summary>Whether the member lies under a path of its own rather than inside its record's data.</summary>
-    public bool SaveSeparately { get; }
+    public bool SaveSeparately => Rank != SaveRank.Inline;
 
-    internal SaveRank Rank { get; }
+    internal abstract SaveRank Rank { get; }
 
     /// <summary>The member that comes after this one in its record.</summary>
     internal RecordMember? NextMember;
@@ -36,6 +38,8 @@ public abstract class RecordMember
     internal virtual bool StoresAnythingApart => SaveSeparately;
 
     private protected SavableRecord Owner { get; }
+
+    private protected static SaveRank RankOf(bool saveSeparately, SaveRank apart) => saveSeparately ? apart : SaveRank.Inline;
 
     internal abstract void SetDirty(bool dirty);
 
@@ -46,9 +50,11 @@ public abstract class RecordMember
 
 /// <summary>A member that holds another record.</summary>
 public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveSeparately = false)
-    : RecordMember(owner, name, saveSeparately, SaveRank.Record), IChangeListener
+    : RecordMember(owner, name), IChangeListener
     where T : class, ISavable
 {
+    private readonly SaveRank _rank = RankOf(saveSeparately, SaveRank.Record);
+
     /// <summary>The value as an encoder reads and writes it: nothing is linked, reported or saved.</summary>
     public T? Stored { get; set; }
 
@@ -86,6 +92,8 @@ public sealed class RecordMember<T>(SavableRecord owner, string name, bool saveS
                 Owner.OnPropertyChanged(value, Name);
         }
     }
+
+    internal override SaveRank Rank => _rank;
 
     internal override bool StoresAnythingApart => SaveSeparately || Stored is SavableRecord { StoresAnythingApart: true };
 
