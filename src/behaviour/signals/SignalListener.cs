@@ -16,9 +16,6 @@ internal class SignalListener(object? owner, bool isWeak, Delegate action) : ISi
 
     public bool IsDead => RefObj is null or IDestroyable { Destroyed: true };
 
-    /// <summary>The node that holds this listener.</summary>
-    public SignalNode? Node { get; set; }
-
     /// <summary>Where the listener stands among those of its destroyable owner.</summary>
     public int OwnerIndex { get; set; }
 

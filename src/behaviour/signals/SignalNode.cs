@@ -186,7 +186,6 @@ internal sealed class SignalNode
 
     public void Add(SignalListener listener)
     {
-        listener.Node = this;
         switch (Listeners)
         {
             case null:

@@ -51,7 +51,7 @@ internal sealed class SignalTree
 
         node.Add(listener);
         if (listener.RefObj is IDestroyable owner)
-            Own(owner, listener);
+            Own(owner, listener, node);
     }
 
     /// <summary>Removes listeners of exactly one pattern; its wildcards are taken literally.</summary>
@@ -77,7 +77,7 @@ internal sealed class SignalTree
         // The order in which nodes go decides which slots later nodes get, and so the order of delivery.
         using var lease = ListPool<SignalNode>.Rent(out var nodes);
         for (var i = 0; i < ownership.Count; i++)
-            nodes.Add(ownership[i].Node!);
+            nodes.Add(ownership[i].Node);
 
         nodes.Sort(SignalNode.CompareTreeOrder);
         var owns = new OwnerMatch(owner);
@@ -224,7 +224,7 @@ internal sealed class SignalTree
         nodes.AddRange(restMatches);
     }
 
-    private void Own(IDestroyable owner, SignalListener listener)
+    private void Own(IDestroyable owner, SignalListener listener, SignalNode node)
     {
         if (!_owners.ContainsKey(owner))
         {
@@ -233,7 +233,7 @@ internal sealed class SignalTree
             _owners.Add(owner, new Ownership(listener));
         }
 
-        CollectionsMarshal.GetValueRefOrNullRef(_owners, owner).Add(listener);
+        CollectionsMarshal.GetValueRefOrNullRef(_owners, owner).Add(listener, node);
     }
 
     /// <summary>A node's delivery under way: how many listeners it calls, how deep it nests, and whether some are to leave.</summary>
@@ -248,39 +248,42 @@ internal sealed class SignalTree
         public bool HasLeavers { get; set; }
     }
 
-    /// <summary>The listeners of one owner, each of which knows its place here, and the one that hears of the owner's end.</summary>
+    /// <summary>A listener of a destroyable owner, and the node that holds it.</summary>
+    private readonly record struct Membership(SignalListener Listener, SignalNode Node);
+
+    /// <summary>An owner's listeners with their nodes, each listener knowing its place here, and the one that hears of the end.</summary>
     private struct Ownership(SignalListener end)
     {
         // Most owners listen once or twice, so the first two listeners stand here and only further ones take an array.
         private const int Inline = 2;
 
-        private SignalListener? _first;
-        private SignalListener? _second;
-        private SignalListener[]? _more;
+        private Membership _first;
+        private Membership _second;
+        private Membership[]? _more;
 
         /// <summary>Stays registered with the owner for as long as the owner listens, even once it has itself left the tree.</summary>
         public readonly SignalListener End => end;
 
         public int Count { get; private set; }
 
-        public readonly SignalListener this[int index] => index switch
+        public readonly Membership this[int index] => index switch
         {
-            0 => _first!,
-            1 => _second!,
+            0 => _first,
+            1 => _second,
             _ => _more![index - Inline],
         };
 
-        public void Add(SignalListener listener)
+        public void Add(SignalListener listener, SignalNode node)
         {
             listener.OwnerIndex = Count;
             if (Count >= Inline)
             {
-                _more ??= new SignalListener[Inline];
+                _more ??= new Membership[Inline];
                 if (Count - Inline == _more.Length)
                     Array.Resize(ref _more, _more.Length * 2);
             }
 
-            Set(Count, listener);
+            Set(Count, new Membership(listener, node));
             Count++;
         }
 
@@ -288,28 +291,28 @@ internal sealed class SignalTree
         public void Remove(SignalListener listener)
         {
             var index = listener.OwnerIndex;
-            if ((uint)index >= (uint)Count || this[index] != listener)
+            if ((uint)index >= (uint)Count || this[index].Listener != listener)
                 return;
 
             Count--;
             var last = this[Count];
             Set(index, last);
-            last.OwnerIndex = index;
-            Set(Count, null);
+            last.Listener.OwnerIndex = index;
+            Set(Count, default);
         }
 
-        private void Set(int index, SignalListener? listener)
+        private void Set(int index, Membership membership)
         {
             switch (index)
             {
                 case 0:
-                    _first = listener;
+                    _first = membership;
                     break;
                 case 1:
-                    _second = listener;
+                    _second = membership;
                     break;
                 default:
-                    _more![index - Inline] = listener!;
+                    _more![index - Inline] = membership;
                     break;
             }
         }
