@@ -95,17 +95,27 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
         private object? _state = EmptyMap<string, TValue>.Instance;
 
         /// <summary>The map, or null where it is empty or there is none.</summary>
-        public readonly Dictionary<string, TValue>? Stored => _state switch
+        public readonly Dictionary<string, TValue>? Stored
         {
-            DictionaryMember<string, TValue> member => member.Stored,
-            EmptyMap<string, TValue> => null,
-            _ => (Dictionary<string, TValue>?)_state,
-        };
+            get
+            {
+                // Read once: a save on a worker thread can read while the frame thread puts the member in place.
+                var state = _state;
+                return state is DictionaryMember<string, TValue> member ? member.Stored
+                    : state is EmptyMap<string, TValue> ? null
+                    : (Dictionary<string, TValue>?)state;
+            }
+        }
 
         /// <summary>The map as the encoder writes and reads it.</summary>
         public Dictionary<string, TValue>? Saved
         {
-            readonly get => _state is DictionaryMember<string, TValue> member ? member.Stored : (Dictionary<string, TValue>?)_state;
+            readonly get
+            {
+                var state = _state;
+                return state is DictionaryMember<string, TValue> member ? member.Stored : (Dictionary<string, TValue>?)state;
+            }
+
             set
             {
                 var empty = value is EmptyMap<string, TValue>;
