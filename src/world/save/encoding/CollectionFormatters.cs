@@ -42,25 +42,17 @@ internal abstract class CollectionFormatter<TCollection> : RecordFormatter
 internal abstract class SequenceFormatter<TCollection, T> : CollectionFormatter<TCollection>
     where TCollection : class, System.Collections.ICollection, IEnumerable<T>
 {
-    private readonly RecordFormatter _element;
-    private readonly IValueReader<T>? _typed;
+    private readonly ElementReader<T> _element = new(BinaryPack.FormatterOf(typeof(T)));
 
-    protected SequenceFormatter()
-    {
-        _element = BinaryPack.FormatterOf(typeof(T));
-        _typed = _element as IValueReader<T>;
-    }
-
-    protected sealed override int MinimumElementSize => _element.MinimumSize;
+    protected sealed override int MinimumElementSize => _element.Formatter.MinimumSize;
 
     protected sealed override void WriteElements(ref RecordWriter writer, TCollection collection)
     {
         foreach (var element in (IEnumerable<T>)collection)
-            _element.Write(ref writer, element);
+            _element.Formatter.Write(ref writer, element);
     }
 
-    protected T ReadElement(ref MemoryPackReader reader) =>
-        _typed is { } typed ? typed.ReadValue(ref reader) : (T)_element.Read(ref reader, existing: null)!;
+    protected T ReadElement(ref MemoryPackReader reader) => _element.Read(ref reader);
 }
 
 internal sealed class ArrayFormatter<T> : SequenceFormatter<T[], T>
@@ -99,20 +91,10 @@ internal sealed class ListFormatter<T> : SequenceFormatter<List<T>, T>
 internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionary<TKey, TValue>>
     where TKey : notnull
 {
-    private readonly RecordFormatter _key;
-    private readonly RecordFormatter _value;
+    private readonly ElementReader<TKey> _key = new(BinaryPack.FormatterOf(typeof(TKey)));
+    private readonly ElementReader<TValue> _value = new(BinaryPack.FormatterOf(typeof(TValue)));
 
-    // Numbers and other raw values are read as they are, without a box for each.
-    private readonly IValueReader<TKey>? _typedKey;
-    private readonly IValueReader<TValue>? _typedValue;
-
-    public MapFormatter()
-    {
-        (_key, _value) = (BinaryPack.FormatterOf(typeof(TKey)), BinaryPack.FormatterOf(typeof(TValue)));
-        (_typedKey, _typedValue) = (_key as IValueReader<TKey>, _value as IValueReader<TValue>);
-    }
-
-    protected override int MinimumElementSize => _key.MinimumSize + _value.MinimumSize;
+    protected override int MinimumElementSize => _key.Formatter.MinimumSize + _value.Formatter.MinimumSize;
 
     internal override bool FillsExisting => true;
 
@@ -125,8 +107,8 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
     {
         foreach (var (key, value) in collection)
         {
-            _key.Write(ref writer, key);
-            _value.Write(ref writer, value);
+            _key.Formatter.Write(ref writer, key);
+            _value.Formatter.Write(ref writer, value);
         }
     }
 
@@ -146,8 +128,8 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
         map.EnsureCapacity(count);
         for (var i = 0; i < count; i++)
         {
-            var hasKey = TryReadKey(ref reader, out var key);
-            var value = _typedValue is { } typed ? typed.ReadValue(ref reader) : (TValue)_value.Read(ref reader, existing: null)!;
+            var hasKey = _key.TryRead(ref reader, out var key);
+            var value = _value.Read(ref reader);
 
             // Only damaged bytes give either, since a map written here has neither.
             if (!hasKey || !map.TryAdd(key!, value))
@@ -156,23 +138,30 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
 
         return map;
     }
+}
 
-    private bool TryReadKey(ref MemoryPackReader reader, out TKey? key)
+/// <summary>Reads the elements of one type: numbers and other raw values as they are, without a box for each.</summary>
+internal readonly struct ElementReader<T>(RecordFormatter formatter)
+{
+    private readonly IValueReader<T>? _typed = formatter as IValueReader<T>;
+
+    public RecordFormatter Formatter => formatter;
+
+    public T Read(ref MemoryPackReader reader) =>
+        _typed is { } typed ? typed.ReadValue(ref reader) : (T)formatter.Read(ref reader, existing: null)!;
+
+    /// <summary>Reads an element that must not be null, which only damaged bytes give.</summary>
+    public bool TryRead(ref MemoryPackReader reader, out T? value)
     {
-        if (_typedKey is { } typed)
+        if (_typed is { } typed)
         {
-            key = typed.ReadValue(ref reader);
+            value = typed.ReadValue(ref reader);
             return true;
         }
 
-        if (_key.Read(ref reader, existing: null) is TKey read)
-        {
-            key = read;
-            return true;
-        }
-
-        key = default;
-        return false;
+        var read = formatter.Read(ref reader, existing: null);
+        value = read is T element ? element : default;
+        return read is T;
     }
 }
 
