@@ -80,11 +80,15 @@ public sealed class DeactivateMixer : TimelineBehaviour
         if (IsClip)
             return;
 
-        if (m_BoundSceneNode is null)
+        // A node destroyed under the track is let go, so that the node bound in its place is the one that is set.
+        if (!m_BoundSceneNode.IsAlive())
         {
             m_BoundSceneNode = binding as SceneNode ?? (binding as Component)?.Node;
-            if (m_BoundSceneNode is null)
+            if (!m_BoundSceneNode.IsAlive())
+            {
+                m_BoundSceneNode = null;
                 return;
+            }
 
             m_BoundSceneNodeInitialStateIsActive = m_BoundSceneNode.ActiveSelf;
         }

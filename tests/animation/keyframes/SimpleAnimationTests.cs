@@ -179,6 +179,7 @@ public sealed class SimpleAnimationTests : IDisposable
 
         Assert.Equal(1, done);
         Assert.False(player.IsPlaying);
+        Assert.Equal(0, player.NormalizedTime);
         Assert.Single(_host.Failures, entry => entry.Message.Contains(name, StringComparison.Ordinal));
 
         // Played again from each completion, it completes once a step instead of recursing.

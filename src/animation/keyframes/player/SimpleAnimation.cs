@@ -66,7 +66,8 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
 
     public int CurrentFrameIndex => _frame;
 
-    public float NormalizedTime => _data is null ? 0 : _frame / _data.length / _data.frameRate;
+    /// <summary>The frame counter over the animation's frames; 0 without data or frames to divide by.</summary>
+    public float NormalizedTime => _data is { } data && data.length * data.frameRate is > 0 and var frames ? _frame / frames : 0;
 
     /// <summary>Assigns an animation and works out its variables, events and easing samples, at once or through the queue.</summary>
     public bool SetData(SimpleAnimationData? data, bool curveCacheQuickGen)
