@@ -1,7 +1,11 @@
-namespace Lumwick.Orvu.Kits.Tests;
+using Lumwick.Orvu.Kits;
 
-public sealed class LookAtTests : KitTest
+namespace Tarnel.Tests.LookAt;
+
+/// <summary>The toolkit's look-at components on a head, on a stepped clock.</summary>
+public sealed class ToolkitLookAtTests : IDisposable
 {
+    private HeadlessHost Host { get; } = new();
     private readonly Transform _pivot = new SceneNode("Head").Transform;
     private readonly Transform _target = new SceneNode("Ball").Transform;
 
@@ -127,6 +131,8 @@ public sealed class LookAtTests : KitTest
         Assert.Equal(30, Vector3.Angle(flat, _pivot.Forward), 1);
         Assert.True(_pivot.Forward.x > 0 && _pivot.Forward.y > 0);
     }
+
+    public void Dispose() => Host.Dispose();
 
     private GameComponent.LookAtTarget LookAt(Action<GameComponent.LookAtTarget>? configure = null)
     {
