@@ -1,7 +1,11 @@
-namespace Lumwick.Orvu.Kits.Tests;
+using Lumwick.Orvu.Kits;
 
-public sealed class LookAtTests : KitTest
+namespace Tarnel.Tests.LookAt;
+
+/// <summary>The toolkit's look-at components on a head, on a stepped clock.</summary>
+public sealed class ToolkitLookAtTests : IDisposable
 {
+    private HeadlessHost Host { get; } = new();
     private readonly Transform _pivot = new SceneNode("Head").Transform;
     private readonly Transform _target = new SceneNode("Ball").Transform;
 
@@ -150,6 +154,8 @@ public sealed class LookAtTests : KitTest
         var flat = new Vector3(other.Forward.x, 0, other.Forward.z);
         Assert.InRange(Vector3.Angle(flat, Vector3.Forward), 0, MathF.Max(yaw, 0) + 0.5f);
     }
+
+    public void Dispose() => Host.Dispose();
 
     private GameComponent.LookAtTarget LookAt(Action<GameComponent.LookAtTarget>? configure = null)
     {

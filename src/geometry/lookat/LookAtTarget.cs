@@ -1,5 +1,4 @@
 using Lumwick.Orvu.MathLib;
-using Lumwick.Platform.UI;
 using Tarnel;
 
 namespace Lumwick.GamePlay;
@@ -130,12 +129,9 @@ public sealed partial class LookAtTarget : SceneBehaviour
     public bool IsStopping => _isStopping;
 
     /// <summary>Where the pivot looks: the target node, or the pointer's point at <see cref="CameraDepth"/>.</summary>
-    public Vector3 TargetPos => LookMode == LookType.Object
-        ? Target!.position
-        : MouseCamera!.ScreenToWorldPoint(new Vector3(Input.PointerPosition.x, Input.PointerPosition.y, CameraDepth));
+    public Vector3 TargetPos => LookAtAim.Point(LookMode == LookType.Object, Target, MouseCamera, CameraDepth);
 
-    public bool CheckValid() =>
-        Pivot.IsAlive() && (LookMode == LookType.Object ? Target.IsAlive() : MouseCamera.IsAlive());
+    public bool CheckValid() => LookAtAim.CanAim(Pivot, LookMode == LookType.Object, Target, MouseCamera);
 
     /// <summary>
     /// The matrix that takes the pivot's own directions into the virtual space. Seen from <see cref="ReferenceSpace"/>, its

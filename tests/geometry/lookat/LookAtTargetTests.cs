@@ -1,6 +1,6 @@
 using Lumwick.GamePlay;
 
-namespace Tarnel.Tests.GamePlay;
+namespace Tarnel.Tests.LookAt;
 
 /// <summary>A head that looks at a target, ticked once a frame in a scene.</summary>
 public sealed class LookAtTargetTests : IDisposable

@@ -1,4 +1,4 @@
-using Lumwick.Platform.UI;
+using Lumwick.GamePlay;
 
 namespace Lumwick.Orvu.Kits;
 
@@ -46,12 +46,10 @@ public abstract class LookAtBase : SceneBehaviour
 
     public bool InView => _inView;
 
-    public bool CheckValid => Pivot.IsAlive() && (LookMode == LookType.Object ? Target.IsAlive() : MouseCamera.IsAlive());
+    public bool CheckValid => LookAtAim.CanAim(Pivot, LookMode == LookType.Object, Target, MouseCamera);
 
     /// <summary>The target node's position, or the world point of the pointer (the oldest touch or the mouse) at the camera depth.</summary>
-    public Vector3 TargetPosition => LookMode == LookType.Object
-        ? Target!.position
-        : MouseCamera!.ScreenToWorldPoint(new Vector3(Input.PointerPosition.x, Input.PointerPosition.y, CameraDepth));
+    public Vector3 TargetPosition => LookAtAim.Point(LookMode == LookType.Object, Target, MouseCamera, CameraDepth);
 
     private protected void ClearDelay() => _delayBuffer.Clear();
 
