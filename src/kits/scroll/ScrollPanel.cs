@@ -244,7 +244,11 @@ public sealed partial class ScrollPanel : SceneBehaviour
         if (!isInfiniteScroll && (originVal < _minScrollVal || originVal > _maxScrollVal))
             return originVal;
 
+        // Without a size there is no grid to snap to.
         var size = ItemSize;
+        if (!(size > 0))
+            return originVal;
+
         var q = MathF.Round(originVal / size, MidpointRounding.ToEven);
         _snapCandidates[0] = q * size + _scrollOffset;
         _snapCandidates[1] = _snapCandidates[0] - size;
@@ -287,7 +291,7 @@ public sealed partial class ScrollPanel : SceneBehaviour
     }
 
     public void RecalculateScrollOffset(float edgeOtherSide) =>
-        _scrollOffset = scrollPivotMode switch
+        _scrollOffset = !(ItemSize > 0) ? 0 : scrollPivotMode switch
         {
             ScrollPivot.TopOrLeft => 0,
             ScrollPivot.BottomOrRight => ItemSize - ViewportSize % ItemSize,

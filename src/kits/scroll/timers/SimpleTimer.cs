@@ -92,19 +92,19 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
 
     public void Reset() => Stop(resetData: true);
 
-    /// <summary>Calls the handlers; one that throws is logged and the timer goes on.</summary>
+    /// <summary>Calls the handlers one by one; one that throws is logged, and the handlers after it and the timer go on.</summary>
     public void Trigger()
     {
-        if (OnTrigger is null)
-            return;
-
-        try
+        foreach (var handler in Delegate.EnumerateInvocationList(OnTrigger))
         {
-            OnTrigger(TriggerTimes);
-        }
-        catch (Exception exception)
-        {
-            EngineLog.Exception(exception);
+            try
+            {
+                handler(TriggerTimes);
+            }
+            catch (Exception exception)
+            {
+                EngineLog.Exception(exception);
+            }
         }
     }
 

@@ -152,6 +152,14 @@ public sealed class DivorIvoriSegmentUnit : SceneBehaviour
 
     protected override void OnDestroyed()
     {
+        // A strand being wound in has nothing left to wind onto and would hang caught where it is: it goes with the shell.
+        foreach (var entry in m_BindedFreeUnits)
+        {
+            if (entry.FreeUnit.IsAlive())
+                entry.FreeUnit.Node.Destroy();
+        }
+
+        m_BindedFreeUnits.Clear();
         Release();
         m_CurrentMesh?.Destroy();
         m_CurrentMesh = null;

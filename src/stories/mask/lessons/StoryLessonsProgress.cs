@@ -170,6 +170,10 @@ public sealed class StoryLessonsProgress : SceneBehaviour
             _buttonState = false;
             ui.HideAllButton();
             action();
+        }, () =>
+        {
+            _buttonState = false;
+            NoJump();
         });
     }
 

@@ -409,7 +409,7 @@ public sealed class MaskUIStoryManager : SceneSingleton<MaskUIStoryManager>
         {
             DisableAllButtonClick = false;
             then();
-        });
+        }, Unlock);
     }
 
     private void ClickSlideImage(MaskInteractiveParameter record, MaskSlideUIShowImage image)
@@ -424,8 +424,11 @@ public sealed class MaskUIStoryManager : SceneSingleton<MaskUIStoryManager>
         {
             OnClickImageVideoData(record);
             image.ShowActive();
-        });
+        }, Unlock);
     }
+
+    /// <summary>A press pulse that was stopped before its end, or could not start, gives the buttons back.</summary>
+    private void Unlock() => DisableAllButtonClick = false;
 
     /// <summary>
     /// Half a second on, the click-started jump ends. The delay is a task of the story's scene, not a routine of this component,
