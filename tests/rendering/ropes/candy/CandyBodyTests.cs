@@ -315,4 +315,19 @@ public sealed class CandyBodyTests : IDisposable
         Assert.True(strand.HasTarget);
         Assert.Equal(1, group.Units[1].BindedCount);
     }
+
+    [Fact]
+    public void A_cleared_candy_takes_the_strands_it_was_winding_in_with_it()
+    {
+        var group = Candy(units: 1);
+        var strand = new SceneNode("Strand").AddComponent<DivorIvoriFreeUnit>();
+        strand.Initialize(1, 0.1f, 0, 10, CandyMeshes.Floss(), Color.White, Color.White, 1, null, Vector3.One);
+        group.Units[0].BindFreeUnit(strand);
+        Assert.True(strand.HasTarget);
+
+        group.Clear();
+        _host.Step();
+
+        Assert.False(strand.IsAlive());
+    }
 }
