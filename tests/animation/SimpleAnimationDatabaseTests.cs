@@ -38,6 +38,26 @@ public sealed class SimpleAnimationDatabaseTests : IDisposable
         Assert.NotNull(Find("hop", "farm"));
     }
 
+    [Theory]
+    [InlineData("\"frames\": null", "frames is null")]
+    [InlineData("\"frames\": [null]", "frames[0] is null")]
+    [InlineData("\"frames\": [{ \"propName\": \"Alpha\", \"Items\": null }]", "frames[0].Items is null")]
+    [InlineData("\"frames\": [{ \"propName\": \"Alpha\", \"Items\": [{}, null] }]", "frames[0].Items[1] is null")]
+    [InlineData("\"frames\": [{ \"propName\": 7, \"Items\": [] }]", "frames[0].propName is 7, which names no property")]
+    [InlineData("\"frames\": [{ \"propName\": \"Alpha\" }, { \"propName\": 3 }]", "frames[1].propName is Alpha, which an earlier channel animates")]
+    [InlineData("\"frames\": [{ \"propName\": \"Scale\", \"Items\": [{ \"rawValue\": \"1|2\" }] }]",
+        "frames[0].Items[0].rawValue \"1|2\" is not three values separated by \"|\"")]
+    [InlineData("\"frameRate\": 100000000", "frameRate is 100000000, above the highest rate of 1000")]
+    [InlineData("\"varList\": null", "varList is null")]
+    [InlineData("\"varList\": [{ \"key\": \"a\" }, null]", "varList[1] is null")]
+    public void A_list_that_a_player_could_not_play_is_refused_naming_the_animation_and_field(string field, string problem)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => Load($$"""[{}, { "guid": "c", "name": "spin", {{field}} }]""", "farm"));
+
+        Assert.Equal($"The animation \"spin\" (element 1 of the list for \"farm\") cannot be played: {problem}.", error.Message);
+        Assert.Null(Find("spin"));
+    }
+
     [Fact]
     public void Built_in_animations_come_first_unless_a_group_is_named()
     {

@@ -6,8 +6,12 @@ namespace Home;
 [SceneEntrance("home")]
 public sealed class HomeScene : SScene
 {
+    /// <summary>How long the screen waits before it asks quietly again, after the service has given up.</summary>
+    private const float QuietRetrySeconds = 30;
+
     private readonly Covers _covers = new();
     private readonly Lumwick.Zorv.SimpleDestroyable _watcher = new();
+    private readonly CancellationTokenSource _leaving = new();
     private Shelf _shelf = null!;
 
     /// <summary>The tile that was tapped last. Of several downloads, only its own ends in a launch.</summary>
@@ -20,10 +24,12 @@ public sealed class HomeScene : SScene
 
         _shelf = TPKMObjectRegistry.GetByID("shelf")!.GetComponent<Shelf>()!;
         _shelf.TileTapped += OnTapped;
+        _shelf.RetryTapped += OnRetryTapped;
         ShowOffers();
 
         // Nothing else refreshes a cached list.
         SubAppDataService.OnServiceStopped.AddListener(OnListFetched);
+        SubAppDataService.OnAttemptMissed.AddListener(OnAttemptMissed);
         if (!SubAppDataService.Current.HasServerData)
             SubAppDataService.StartService();
     }
@@ -32,6 +38,9 @@ public sealed class HomeScene : SScene
     protected override void OnPrepareDispose()
     {
         SubAppDataService.OnServiceStopped.RemoveListener(OnListFetched);
+        SubAppDataService.OnAttemptMissed.RemoveListener(OnAttemptMissed);
+        _leaving.Cancel();
+        _leaving.Dispose();
         _watcher.Dispose();
         _covers.Dispose();
     }
@@ -44,7 +53,36 @@ public sealed class HomeScene : SScene
             SubAppSystem.Launch(tile.SubAppId);
     }
 
-    private void OnListFetched(bool obtained) => ShowOffers();
+    private void OnListFetched(bool obtained)
+    {
+        _shelf.IsLate = !obtained;
+        ShowOffers();
+        if (!obtained)
+            AskAgainLater().Forget();
+    }
+
+    private void OnAttemptMissed() => _shelf.IsLate = true;
+
+    private void OnRetryTapped()
+    {
+        _shelf.IsLate = false;
+        SubAppDataService.RetryNow();
+    }
+
+    private async Task AskAgainLater()
+    {
+        try
+        {
+            await Lumwick.Zorv.TaskUtil.Delay(QuietRetrySeconds, _leaving.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        if (!SubAppDataService.Current.HasServerData)
+            SubAppDataService.StartService();
+    }
 
     private void ShowOffers()
     {

@@ -18,10 +18,27 @@ public sealed class Shelf : UIBehaviour
     [Authored] private RectTransform _row = null!;
     [Authored] private Text _greeting = null!;
     [Authored] private SceneNode _whenEmpty = null!;
+    [Authored] private Button _retry = null!;
+    [Authored] private Text _retryLabel = null!;
 
     private Vector2 _arrangedFor;
+    private bool _isLate;
 
     public event Action<Tile>? TileTapped;
+
+    /// <summary>A tap on the button that asks for the games once more.</summary>
+    public event Action? RetryTapped;
+
+    /// <summary>Whether the games have failed to come; an empty shelf then says so, and offers to try again.</summary>
+    public bool IsLate
+    {
+        get => _isLate;
+        set
+        {
+            _isLate = value;
+            ShowWhatIsThere();
+        }
+    }
 
     public IReadOnlyList<Tile> Tiles => _tiles;
 
@@ -34,17 +51,30 @@ public sealed class Shelf : UIBehaviour
 
         _tiles.Clear();
         _tiles.AddRange(wanted);
-        _whenEmpty.SetActive(_tiles.Count == 0);
-        _greeting.Content = _tiles.Count == 0 ? Words.NothingYet : Words.Greeting;
+        ShowWhatIsThere();
         Arrange();
     }
 
     public Tile? Find(string subAppId) => _tiles.Find(tile => tile.SubAppId == subAppId);
 
+    protected override void OnStart()
+    {
+        _retryLabel.Content = Words.TryAgain;
+        _retry.Clicked.AddListener(() => RetryTapped?.Invoke());
+    }
+
     protected override void OnLateFrame()
     {
         if (RectTransform.Rect.size != _arrangedFor)
             Arrange();
+    }
+
+    private void ShowWhatIsThere()
+    {
+        var empty = _tiles.Count == 0;
+        _whenEmpty.SetActive(empty);
+        _retry.Node.SetActive(empty && _isLate);
+        _greeting.Content = !empty ? Words.Greeting : _isLate ? Words.CannotComeNow : Words.NothingYet;
     }
 
     private Tile CreateTile(string subAppId)

@@ -7,5 +7,9 @@ internal static class Words
 
     public static string NothingYet => InChinese ? "新游戏马上就来！" : "Games are on their way!";
 
+    public static string CannotComeNow => InChinese ? "游戏现在来不了" : "Games can't come now";
+
+    public static string TryAgain => InChinese ? "再试一次" : "Try again";
+
     private static bool InChinese => Sys.Info.Language == "zh";
 }

@@ -6,6 +6,12 @@ namespace Lumwick.Orvu.Animation;
 /// </summary>
 public static class SimpleAnimationCurveGen
 {
+    /// <summary>
+    /// The most samples of the easing between two keyframes: two a frame up to 512 frames (21 seconds at 24 a second), then
+    /// spread evenly, which still finds the eased share within 0.05% of the way.
+    /// </summary>
+    public const int MaxSamplesPerGap = 1024;
+
     /// <summary>How many queued animations are sampled a frame; below 1, all of them.</summary>
     public static int MaxConcurrentGens = -1;
 
@@ -63,14 +69,16 @@ public static class SimpleAnimationCurveGen
 
     /// <summary>
     /// Points of the easing from keyframe a to b, two a frame: x is the linear progress, y the eased one. The start is left
-    /// out and the last point is (1, 1). Null when the keyframes share a frame.
+    /// out and the last point is (1, 1). Null when the keyframes share a frame. A long gap has
+    /// <see cref="MaxSamplesPerGap"/> points.
     /// </summary>
     public static Vector2[]? GeneratePartial(SimpleAnimationFrame a, SimpleAnimationFrame b)
     {
-        var count = 2 * (b.frameIndex - a.frameIndex);
-        if (count < 1)
+        var gap = (long)b.frameIndex - a.frameIndex;
+        if (gap < 1)
             return null;
 
+        var count = (int)Math.Min(2 * gap, MaxSamplesPerGap);
         var p1 = a.curveHandleRight;
         var p2 = Vector2.One + b.curveHandleLeft;
         var points = new Vector2[count];
@@ -97,13 +105,11 @@ public static class SimpleAnimationCurveGen
     }
 
     /// <summary>One pending request.</summary>
-#pragma warning disable IDE1006 // The field names are those that sub-app code knows.
     public sealed class QueueItem
     {
         public SimpleAnimationData data = null!;
         public Action<SimpleAnimationCurveTable> onCompete = null!;
     }
-#pragma warning restore IDE1006
 }
 
 /// <summary>The easing samples of one animation: by property, then by the frame of the earlier keyframe of a pair.</summary>

@@ -8,6 +8,12 @@ public static class SimpleAnimationDatabase
     private const string BuiltInGroup = "__incl__";
     private const string BuiltInResource = "SimpleAnimation/include";
 
+    /// <summary>
+    /// The highest frame rate that a list may ask for: four times the fastest display, well above the 24 to 60 frames a
+    /// second that animations are authored at, and low enough that a frame step applies a handful of frames.
+    /// </summary>
+    public const int MaxFrameRate = 1000;
+
     private static readonly OrderedDictionary<string, List<SimpleAnimationData>> Groups = [];
 
     private static bool _builtInsRequested;
@@ -96,8 +102,69 @@ public static class SimpleAnimationDatabase
             throw new InvalidDataException($"The animations for \"{groupName}\" are not a JSON list.");
         }
 
-        return [.. list.Select((element, index) =>
+        return [.. list.Select((element, index) => Playable(
             (element is { IsDictionary: true } ? element.To<SimpleAnimationData>() : null)
-            ?? throw new InvalidDataException($"Element {index} of the list for \"{groupName}\" is not an animation."))];
+            ?? throw new InvalidDataException($"Element {index} of the list for \"{groupName}\" is not an animation."),
+            index,
+            groupName))];
     }
+
+    /// <summary>The animation, when a player can play it; otherwise the error names the animation and the field.</summary>
+    private static SimpleAnimationData Playable(SimpleAnimationData data, int index, string groupName)
+    {
+        if (Problem(data) is not var (field, problem))
+            return data;
+
+        throw new InvalidDataException(
+            $"The animation \"{data.name}\" (element {index} of the list for \"{groupName}\") cannot be played: {field} {problem}.");
+    }
+
+    private static (string Field, string Problem)? Problem(SimpleAnimationData data)
+    {
+        if (data.frameRate > MaxFrameRate)
+            return ("frameRate", $"is {data.frameRate}, above the highest rate of {MaxFrameRate}");
+        if (data.varList is null)
+            return ("varList", "is null");
+
+        for (var i = 0; i < data.varList.Count; i++)
+        {
+            if (data.varList[i] is null)
+                return ($"varList[{i}]", "is null");
+        }
+
+        if (data.frames is null)
+            return ("frames", "is null");
+
+        for (var i = 0; i < data.frames.Count; i++)
+        {
+            if (ChannelProblem(data.frames, i) is { } problem)
+                return ($"frames[{i}]{problem.Field}", problem.Problem);
+        }
+
+        return null;
+    }
+
+    private static (string Field, string Problem)? ChannelProblem(List<SimpleAnimationFrameList> channels, int index)
+    {
+        if (channels[index] is not { } channel)
+            return ("", "is null");
+        if (!SimpleAnimationPropertyMapping.Mappings.TryGetValue(channel.propName, out var property))
+            return (".propName", $"is {(int)channel.propName}, which names no property");
+        if (channels.FindIndex(other => other?.propName == channel.propName) < index)
+            return (".propName", $"is {channel.propName}, which an earlier channel animates");
+        if (channel.Items is null)
+            return (".Items", "is null");
+
+        for (var i = 0; i < channel.Items.Count; i++)
+        {
+            if (channel.Items[i] is not { } key)
+                return ($".Items[{i}]", "is null");
+            if (property is SimpleAnimationPropertyVector3 && !string.IsNullOrEmpty(key.rawValue) && key.rawValue.AsSpan().Count('|') != 2)
+                return ($".Items[{i}].rawValue", $"\"{Shortened(key.rawValue)}\" is not three values separated by \"|\"");
+        }
+
+        return null;
+    }
+
+    private static string Shortened(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

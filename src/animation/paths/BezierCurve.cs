@@ -4,7 +4,6 @@ namespace QTMX;
 /// A Bezier curve of any number of control points, evaluated once into a table of points and then read by interpolating in
 /// it: exact at the table's points and straight between them.
 /// </summary>
-#pragma warning disable IDE1006 // Sub-app code reads these fields by their names.
 public sealed class BezierCurve
 {
     public List<Vector3> points = [];
@@ -12,7 +11,6 @@ public sealed class BezierCurve
 
     /// <summary>The number of segments of the table; 0 until one is made.</summary>
     public int precision;
-#pragma warning restore IDE1006
 
     public BezierCurve() => Reset();
 
@@ -38,7 +36,7 @@ public sealed class BezierCurve
     /// <summary>The point at a fraction, or null (logged) outside 0..1.</summary>
     public Vector3? Evaluate(float t)
     {
-        if (t is < 0 or > 1)
+        if (!IsFraction(t))
         {
             EngineLog.Error("t must be [0, 1]");
             return null;
@@ -78,7 +76,7 @@ public sealed class BezierCurve
     private Vector3? InternalEvaluate(int index)
     {
         var t = index / (float)precision;
-        if (t is < 0 or > 1)
+        if (!IsFraction(t))
         {
             EngineLog.Error("t must be [0, 1]");
             return null;
@@ -91,11 +89,50 @@ public sealed class BezierCurve
         }
 
         var n = points.Count;
+        var point = n - 1 <= LargestExactDegree ? Bernstein(t) : DeCasteljau(t);
+        cachedPoints.Add(index, point);
+        return point;
+    }
+
+    /// <summary>The highest degree whose binomial coefficients all fit in a 64-bit integer.</summary>
+    private const int LargestExactDegree = 66;
+
+    /// <summary>False for NaN too, which no comparison would catch.</summary>
+    private static bool IsFraction(float t) => t is >= 0 and <= 1;
+
+    private Vector3 Bernstein(float t)
+    {
+        var n = points.Count;
         var point = Vector3.Zero;
         for (var k = 0; k < n; k++)
             point += GetCombination(n - 1, k) * MathF.Pow(1 - t, n - 1 - k) * MathF.Pow(t, k) * points[k];
 
-        cachedPoints.Add(index, point);
         return point;
+    }
+
+    /// <summary>
+    /// Repeated interpolation between neighbouring points: the same curve, for degrees whose coefficients no integer
+    /// holds, and with no term that overflows.
+    /// </summary>
+    private Vector3 DeCasteljau(float t)
+    {
+        var n = points.Count;
+        var x = new double[n];
+        var y = new double[n];
+        var z = new double[n];
+        for (var i = 0; i < n; i++)
+            (x[i], y[i], z[i]) = (points[i].x, points[i].y, points[i].z);
+
+        for (var level = n - 1; level > 0; level--)
+        {
+            for (var i = 0; i < level; i++)
+            {
+                x[i] += (x[i + 1] - x[i]) * t;
+                y[i] += (y[i + 1] - y[i]) * t;
+                z[i] += (z[i + 1] - z[i]) * t;
+            }
+        }
+
+        return new Vector3((float)x[0], (float)y[0], (float)z[0]);
     }
 }

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable IDE1006 // The names that authored timelines and sub-app code use.
-
 /// <summary>What a deactivation track leaves its node as when its graph is destroyed.</summary>
 public enum PostPlaybackState
 {
@@ -80,11 +78,15 @@ public sealed class DeactivateMixer : TimelineBehaviour
         if (IsClip)
             return;
 
-        if (m_BoundSceneNode is null)
+        // A node destroyed under the track is let go, so that the node bound in its place is the one that is set.
+        if (!m_BoundSceneNode.IsAlive())
         {
             m_BoundSceneNode = binding as SceneNode ?? (binding as Component)?.Node;
-            if (m_BoundSceneNode is null)
+            if (!m_BoundSceneNode.IsAlive())
+            {
+                m_BoundSceneNode = null;
                 return;
+            }
 
             m_BoundSceneNodeInitialStateIsActive = m_BoundSceneNode.ActiveSelf;
         }
@@ -129,5 +131,3 @@ public sealed class DeactiveClipAsset : ClipAsset
         return TimelineNode.Create(graph, behaviour);
     }
 }
-
-#pragma warning restore IDE1006

@@ -27,11 +27,7 @@ internal ref struct Tokenizer(ReadOnlySpan<char> expression, EvaluatorTable eval
                 tokens.Add(ReadName());
         }
 
-        for (var i = 0; i < tokens.Count; i++)
-        {
-            if (tokens[i].type == TokenType.Function)
-                tokens[i] = tokens[i] with { numArguments = CountArguments(i) };
-        }
+        CountArguments();
     }
 
     private static bool IsSymbol(char c) => c is '(' or ')' or ',' or '.' || EvaluatorTable.FindOperator(c) is not null;
@@ -99,29 +95,41 @@ internal ref struct Tokenizer(ReadOnlySpan<char> expression, EvaluatorTable eval
         return Token.Create(TokenType.Function, name, function.Precedence);
     }
 
-    private readonly int CountArguments(int function)
+    /// <summary>
+    /// Gives every function the number of its arguments, in one pass with a stack of the open parentheses: rescanning from
+    /// each call would take time that grows with the square of the nesting.
+    /// </summary>
+    private readonly void CountArguments()
     {
         // A name is read as a function only when a parenthesis follows it.
-        var first = function + 2;
-        var (depth, commas) = (1, 0);
-        for (var i = first; i < tokens.Count; i++)
+        var open = new Stack<(int Function, int Commas)>();
+        for (var i = 0; i < tokens.Count; i++)
         {
             switch (tokens[i].type)
             {
-                case TokenType.Comma when depth == 1:
-                    commas++;
-                    break;
                 case TokenType.LeftParenthesis:
-                    depth++;
+                    open.Push((i > 0 && tokens[i - 1].type == TokenType.Function ? i - 1 : -1, 0));
                     break;
-                case TokenType.RightParenthesis when depth == 1:
-                    return i == first ? 0 : commas + 1;
-                case TokenType.RightParenthesis:
-                    depth--;
+                case TokenType.Comma when open.TryPop(out var inner):
+                    open.Push(inner with { Commas = inner.Commas + 1 });
+                    break;
+                case TokenType.RightParenthesis when open.TryPop(out var closed) && closed.Function >= 0:
+                    tokens[closed.Function] = tokens[closed.Function] with
+                    {
+                        numArguments = closed.Function + 2 == i ? 0 : closed.Commas + 1,
+                    };
                     break;
             }
         }
 
-        throw new ArgumentException($"解析异常！左右括号不匹配！token:{tokens[function]}");
+        if (open.Count == 0)
+            return;
+
+        // The error names the first call that is left open.
+        foreach (var (function, _) in open.Reverse())
+        {
+            if (function >= 0)
+                throw new ArgumentException($"解析异常！左右括号不匹配！token:{tokens[function]}");
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class MathematicalExpression
     private readonly List<Token>? _shuntingList;
     private readonly List<Token>? _shuntingStack;
     private readonly List<float>? _evalStack;
+    private readonly Stack<(int Call, int Commas)> _openParentheses = new();
     private readonly Dictionary<string, Operator>.AlternateLookup<ReadOnlySpan<char>> _operatorLookup;
 
     public MathematicalExpression()
@@ -112,14 +113,7 @@ public sealed partial class MathematicalExpression
             }
         }
 
-        for (var i = 0; i < tokens.Count; i++)
-        {
-            if (tokens[i].Type == TokenType.Function)
-            {
-                i = CheckFunctionNumArguments(tokens, i);
-            }
-        }
-
+        CountArguments(tokens);
         return tokens;
 
         void Emit(TokenType type, bool lowerCase = false)
@@ -213,7 +207,9 @@ public sealed partial class MathematicalExpression
             {
                 case TokenType.Number:
                     // Authored texts use the point whatever the device's language.
-                    stack.Add(float.Parse(token.Value, NumberStyles.Float, CultureInfo.InvariantCulture));
+                    stack.Add(float.TryParse(token.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
+                        ? number
+                        : throw new ArgumentException("Wrong number: " + token.Value));
                     break;
                 case TokenType.Variable:
                     stack.Add(varValues is not null && varValues.TryGetValue(token.Value, out var value)
@@ -225,23 +221,27 @@ public sealed partial class MathematicalExpression
                     var arguments = new float[token.NumArguments];
                     for (var k = arguments.Length - 1; k >= 0; k--)
                     {
-                        arguments[k] = Pop(stack);
+                        arguments[k] = PopOperand(stack);
                     }
 
-                    stack.Add(_functions[token.Value].Evalueator(arguments));
+                    stack.Add(_functions.TryGetValue(token.Value, out var function)
+                        ? function.Evalueator(arguments)
+                        : throw new ArgumentException("Wrong token: " + token));
                     break;
                 case TokenType.Operator:
-                    var right = Pop(stack);
-                    var left = Pop(stack);
-                    stack.Add(_operators[token.Value].Evaluator(left, right));
+                    var right = PopOperand(stack);
+                    var left = PopOperand(stack);
+                    stack.Add(_operators.TryGetValue(token.Value, out var op)
+                        ? op.Evaluator(left, right)
+                        : throw new ArgumentException("Wrong token: " + token));
                     break;
                 case TokenType.NegativeSign:
-                    stack.Add(-Pop(stack));
+                    stack.Add(-PopOperand(stack));
                     break;
             }
         }
 
-        var result = Pop(stack);
+        var result = PopOperand(stack);
         stack.Clear();
         _shuntingList?.Clear();
         _shuntingStack?.Clear();
@@ -267,11 +267,19 @@ public sealed partial class MathematicalExpression
         return last;
     }
 
+    private static float PopOperand(List<float> stack) =>
+        stack.Count > 0 ? Pop(stack) : throw new ArgumentException("Missing operand");
+
     private static void MoveUntilOpening(List<Token> stack, List<Token> output)
     {
-        while (Peek(stack) is not { Type: TokenType.Parenthesis, Value: "(" })
+        while (stack.Count > 0 && Peek(stack) is not { Type: TokenType.Parenthesis, Value: "(" })
         {
             output.Add(Pop(stack));
+        }
+
+        if (stack.Count == 0)
+        {
+            throw new ArgumentException("Mismatched parentheses");
         }
     }
 
@@ -289,7 +297,7 @@ public sealed partial class MathematicalExpression
 
         return ch switch
         {
-            _ when char.IsDigit(ch) || ch == '.' => TokenType.Number,
+            _ when char.IsAsciiDigit(ch) || ch == '.' => TokenType.Number,
             '(' or ')' => TokenType.Parenthesis,
             ',' => TokenType.Comma,
             _ when _operatorLookup.ContainsKey(new ReadOnlySpan<char>(in ch)) => TokenType.Operator,
@@ -298,61 +306,66 @@ public sealed partial class MathematicalExpression
     }
 
     /// <summary>
-    /// Counts the arguments of the call at <paramref name="index"/>, nested calls first, and stores the count in its token.
-    /// Returns the index of the call's closing parenthesis, or of the last token when the call is left open.
+    /// Stores in every call's token the number of its arguments, and checks it against the function. One pass with a stack
+    /// of open parentheses, so that no depth of nesting can exhaust the thread's stack. A call left open counts the
+    /// arguments up to the end of the text.
     /// </summary>
-    private int CheckFunctionNumArguments(List<Token> tokens, int index)
+    private void CountArguments(List<Token> tokens)
     {
-        var call = tokens[index];
-        if (call.Type != TokenType.Function)
-        {
-            throw new ArgumentException("requires Function token");
-        }
-
-        if (!_functions.TryGetValue(call.Value, out var function))
-        {
-            throw new ArgumentException(
-                $"the function \"{call.Value}\" is not supported, you can add your custom function by calling \"AddFunction()\" Method.");
-        }
-
-        if (index + 1 >= tokens.Count || tokens[index + 1] is not { Type: TokenType.Parenthesis, Value: "(" })
-        {
-            throw new ArgumentException("Wrong parentheses position");
-        }
-
-        var (depth, commas, closing) = (0, 0, -1);
-        for (var i = index + 2; i < tokens.Count && closing < 0; i++)
+        var open = _openParentheses;
+        open.Clear();
+        for (var i = 0; i < tokens.Count; i++)
         {
             switch (tokens[i])
             {
-                case { Type: TokenType.Function }:
-                    i = CheckFunctionNumArguments(tokens, i);
+                case { Type: TokenType.Function } call:
+                    if (!_functions.ContainsKey(call.Value))
+                    {
+                        throw new ArgumentException(
+                            $"the function \"{call.Value}\" is not supported, you can add your custom function by calling \"AddFunction()\" Method.");
+                    }
+
+                    if (i + 1 >= tokens.Count || tokens[i + 1] is not { Type: TokenType.Parenthesis, Value: "(" })
+                    {
+                        throw new ArgumentException("Wrong parentheses position");
+                    }
+
+                    open.Push((i, 0));
+                    i++;
                     break;
                 case { Type: TokenType.Parenthesis, Value: "(" }:
-                    depth++;
+                    open.Push((-1, 0));
                     break;
-                case { Type: TokenType.Parenthesis } when depth == 0:
-                    closing = i;
+                case { Type: TokenType.Parenthesis } when open.TryPop(out var closed) && closed.Call >= 0:
+                    Store(tokens, closed.Call, closed.Call + 2 == i ? 0 : closed.Commas + 1);
                     break;
-                case { Type: TokenType.Parenthesis }:
-                    depth--;
-                    break;
-                case { Type: TokenType.Comma } when depth == 0:
-                    commas++;
+                case { Type: TokenType.Comma } when open.TryPop(out var inner):
+                    open.Push(inner with { Commas = inner.Commas + 1 });
                     break;
             }
         }
 
-        var empty = index + 2 < tokens.Count && index + 2 == closing;
-        var count = empty ? 0 : commas + 1;
-        if (function.NumArguments >= 0 && function.NumArguments != count)
+        // The outermost first, as a reader of the text meets them.
+        foreach (var (call, commas) in open.Reverse())
+        {
+            if (call >= 0)
+            {
+                Store(tokens, call, commas + 1);
+            }
+        }
+    }
+
+    private void Store(List<Token> tokens, int index, int count)
+    {
+        var call = tokens[index];
+        var expected = _functions[call.Value].NumArguments;
+        if (expected >= 0 && expected != count)
         {
             throw new ArgumentException(
-                $"function \"{call.Value}\"NumArguments mismatch! expect: {function.NumArguments}, actual: {count}.");
+                $"function \"{call.Value}\"NumArguments mismatch! expect: {expected}, actual: {count}.");
         }
 
         CollectionsMarshal.AsSpan(tokens)[index].NumArguments = count;
-        return closing >= 0 ? closing : tokens.Count - 1;
     }
 
     /// <summary>Whether the operator on the stack goes to the output before the arriving one is pushed.</summary>

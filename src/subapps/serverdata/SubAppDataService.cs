@@ -11,13 +11,21 @@ public static class SubAppDataService
     /// <summary>Raised when the loop ends: with true when a list was obtained.</summary>
     public static readonly SimpleEvent<bool> OnServiceStopped = new();
 
+    /// <summary>
+    /// Raised when an attempt fails and the loop waits to try again, and once when it finds the device offline: whoever
+    /// waits for the list can say that it is late.
+    /// </summary>
+    public static readonly SimpleEvent OnAttemptMissed = new();
+
     private static float _interval;
     private static bool _isRequesting;
+    private static CancellationTokenSource? _pause;
 
     static SubAppDataService() => Engine.Stopped += () =>
     {
         OnServiceStopped.RemoveAllListeners();
-        (Current, _interval, _isRequesting) = (null!, 0, false);
+        OnAttemptMissed.RemoveAllListeners();
+        (Current, _interval, _isRequesting, _pause) = (null!, 0, false, null);
     };
 
     /// <summary>Null until the app's start-up has installed one.</summary>
@@ -41,6 +49,15 @@ public static class SubAppDataService
             Logger.Info("非Root子包，不允许StartService");
         else
             RequestLoop(Current ?? throw new NullReferenceException("please call \"SetInstance\" first!")).Forget();
+    }
+
+    /// <summary>Starts the loop, or ends the pause of one that waits, with all its attempts before it.</summary>
+    public static void RetryNow()
+    {
+        if (!_isRequesting)
+            StartService();
+        else
+            _pause?.Cancel();
     }
 
     public static void DeleteCache()
@@ -72,10 +89,14 @@ public static class SubAppDataService
         var attemptsLeft = RETRY_TIMES;
         while (true)
         {
+            if (Sys.Info.IsOffline)
+                OnAttemptMissed.Trigger();
+
             while (Sys.Info.IsOffline)
             {
                 (attemptsLeft, _interval) = (RETRY_TIMES, RETRY_INTERVAL);
-                await TaskUtil.Delay(_interval);
+                if (await Pause(_interval))
+                    break;
             }
 
             if (await Attempt(service))
@@ -84,8 +105,29 @@ public static class SubAppDataService
                 return false;
 
             Logger.Info($"剩余重试请求次数：{attemptsLeft}");
+            OnAttemptMissed.Trigger();
             _interval += RETRY_INTERVAL;
-            await TaskUtil.Delay(_interval);
+            if (await Pause(_interval))
+                (attemptsLeft, _interval) = (RETRY_TIMES, 0);
+        }
+    }
+
+    /// <returns>Whether <see cref="RetryNow"/> cut it short.</returns>
+    private static async Task<bool> Pause(float seconds)
+    {
+        using var pause = _pause = new CancellationTokenSource();
+        try
+        {
+            await TaskUtil.Delay(seconds, pause.Token);
+            return false;
+        }
+        catch (OperationCanceledException)
+        {
+            return true;
+        }
+        finally
+        {
+            _pause = null;
         }
     }
 

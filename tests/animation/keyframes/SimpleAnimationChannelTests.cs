@@ -104,6 +104,19 @@ public sealed class SimpleAnimationChannelTests : IDisposable
         Assert.Null(SimpleAnimationCurveGen.GeneratePartial(new() { frameIndex = 4 }, new() { frameIndex = 4 }));
     }
 
+    [Theory]
+    [InlineData(1_000_000)]
+    [InlineData(1 << 30)]
+    [InlineData(int.MaxValue)]
+    public void A_long_gap_is_sampled_at_a_bounded_number_of_points(int gap)
+    {
+        var samples = SimpleAnimationCurveGen.GeneratePartial(new() { frameIndex = int.MinValue / 2 }, new() { frameIndex = int.MinValue / 2 + gap })!;
+
+        Assert.Equal(SimpleAnimationCurveGen.MaxSamplesPerGap, samples.Length);
+        Assert.Equal(0.5f, samples[SimpleAnimationCurveGen.MaxSamplesPerGap / 2 - 1].y, 2);
+        Assert.Equal(Vector2.One, samples[^1]);
+    }
+
     [Fact]
     public void The_queue_works_off_a_limited_number_a_frame_and_leaves_when_empty()
     {

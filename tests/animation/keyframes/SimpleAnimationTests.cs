@@ -179,6 +179,7 @@ public sealed class SimpleAnimationTests : IDisposable
 
         Assert.Equal(1, done);
         Assert.False(player.IsPlaying);
+        Assert.Equal(0, player.NormalizedTime);
         Assert.Single(_host.Failures, entry => entry.Message.Contains(name, StringComparison.Ordinal));
 
         // Played again from each completion, it completes once a step instead of recursing.
@@ -193,6 +194,26 @@ public sealed class SimpleAnimationTests : IDisposable
         Assert.Equal(4, completions);
         Assert.True(player.IsPlaying);
         Assert.Equal(6, _host.Failures.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_applies_a_bounded_number_of_frames_whatever_the_rate(bool loop)
+    {
+        // Built by code, so no list refused the rate.
+        var data = new SimpleAnimationData
+        {
+            name = "blur", frameRate = 100_000_000,
+            frames = [new() { propName = SimpleAnimationProps.Alpha, Items = [new() { frameIndex = 0, rawValue = "1" }] }],
+        };
+        var player = _node.AddComponent<SimpleAnimation>();
+        player.Play(data, new SimpleAnim.PlayOptions { loop = loop });
+        _host.Step(2, Frame);
+
+        Assert.Equal(1 + 2 * SimpleAnimation.MaxFramesPerStep, _probe.Frames.Count);
+        Assert.Equal(2 * SimpleAnimation.MaxFramesPerStep, player.CurrentFrameIndex);
+        Assert.True(player.IsPlaying);
     }
 
     [Fact]
@@ -232,6 +253,39 @@ public sealed class SimpleAnimationTests : IDisposable
         _host.Step(10, Frame);
         Assert.Equal(new Vector3(2, 2, 2), player.Transform.localScale);
         Assert.False(player.IsPlaying);
+    }
+
+    /// <summary>
+    /// Random, cut and tampered lists are refused by the loader with its own error, or load and then play without an error
+    /// of the player: only a keyframe expression without a value or a rate below one is logged. A case may allocate 4 MB.
+    /// </summary>
+    [Fact]
+    public void Damaged_lists_are_refused_or_play()
+    {
+        const string Sound = $$"""
+            [{ "guid": "w", "name": "wave", "length": 0.5, "frameRate": 30, "varList": [{ "key": "@hit", "value": 2 }, { "key": "h", "value": 3 }],
+               "frames": [{ "propName": "Alpha", "Items": [{ "frameIndex": 0, "rawValue": "0", {{Linear}} }, { "frameIndex": 9, "rawValue": "h*2" }] },
+                          { "propName": 0, "Items": [{ "frameIndex": 2, "rawValue": "1|h|max(1, h)" }, { "frameIndex": 14, "rawValue": "0|0|-h" }] }] },
+             { "guid": "s", "name": "spin", "length": 0.25, "frames": [{ "propName": "Rotation", "Items": [
+                   { "frameIndex": 0, "rawValue": "0|0|0", "curveHandleRight": { "x": 0.9, "y": -2 } }, { "frameIndex": 6, "rawValue": "0|90|0" }] },
+                   { "propName": "Scale", "Items": [{ "frameIndex": 6, "rawValue": "" }] }] }]
+            """;
+        var (played, refused) = Damage.Check(Damage.OfJson(Sound, 3000, seed: 58), bytes =>
+        {
+            _host.ClearLog();
+            Load(bytes, "fuzz", LoadStrategy.ClearBeforeLoad);
+            _host.ClearLog();
+            foreach (var name in new[] { "wave", "spin" })
+                SimpleAnim.Play(_node, name, "fuzz");
+
+            _host.Step(20, Frame);
+            var failure = _host.Failures.FirstOrDefault(entry => entry.Exception is not FormatException
+                && !entry.Message.Contains("has the frame rate", StringComparison.Ordinal));
+            Assert.True(failure == default, $"{failure}");
+        }, error => error is InvalidDataException, mostBytes: 4 << 20);
+
+        Assert.InRange(refused, 300, 2900);
+        Assert.InRange(played, 100, 2700);
     }
 
     private static float[] Range(int start, int count) => [.. Enumerable.Range(start, count).Select(frame => (float)frame)];

@@ -55,6 +55,33 @@ public sealed class PathTests : IDisposable
         Assert.Equal(2, curve.Evaluate(0.5f)!.Value.y, 2);
     }
 
+    [Theory]
+    [InlineData(68)]
+    [InlineData(300)]
+    public void A_curve_of_more_points_than_a_coefficient_holds_still_caches_inside_its_polygon(int count)
+    {
+        var curve = new BezierCurve();
+        for (var i = 0; i < count; i++)
+            curve.AddPoint(new Vector3(i, i % 2 == 0 ? 0 : 4, 0));
+
+        curve.GenerateCache(40);
+
+        Assert.Equal(41, curve.cachedPoints.Count);
+        Assert.All(curve.cachedPoints.Values, point => Assert.InRange(point.y, 0, 4));
+        Assert.Equal(new Vector3(count - 1, count % 2 == 0 ? 4 : 0, 0), curve.Evaluate(1));
+        Assert.Equal((count - 1) / 2f, curve.Evaluate(0.5f)!.Value.x, 2);
+    }
+
+    [Fact]
+    public void Evaluating_at_NaN_is_refused_like_any_fraction_outside_the_range()
+    {
+        var curve = Curve(new(0, 0, 0), new(2, 0, 0));
+        curve.GenerateCache(4);
+
+        Assert.Null(curve.Evaluate(float.NaN));
+        Assert.Equal("t must be [0, 1]", Assert.Single(_host.Failures).Message);
+    }
+
     [Fact]
     public void A_path_reads_back_its_keys_and_clamps_their_fractions()
     {

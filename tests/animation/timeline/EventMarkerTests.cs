@@ -36,6 +36,16 @@ public sealed class EventMarkerTests : IDisposable
     }
 
     [Fact]
+    public void A_marker_exactly_where_a_jump_lands_is_sent_on_landing()
+    {
+        var (director, diary) = Stage("""{ "time": 1, "_jumpType": "JumpToTime", "_jumpTime": 0.5, "_jumpCount": 1, "_executeEventType": "Action", "_stringKey": "hit" }, { "time": 0.5, "_executeEventType": "Action", "_stringKey": "key" }""");
+        director.Play();
+        _host.Step(16, Step);
+
+        Assert.Equal(["key", "hit 1", "key", "hit 1"], diary.Lines);
+    }
+
+    [Fact]
     public void An_event_count_of_two_with_a_jump_count_of_one_runs_the_event_twice_and_jumps_once()
     {
         var (director, diary) = Stage("""{ "time": 1, "_jumpType": "JumpToTime", "_jumpTime": 0.5, "_jumpCount": 1, "_executeEventCount": 2, "_executeEventType": "Action", "_stringKey": "hit" }""");

@@ -105,6 +105,23 @@ public sealed class SnapshotTrackTests : IDisposable
     }
 
     [Fact]
+    public void A_deactivation_track_lets_go_of_a_destroyed_node_and_takes_the_one_bound_next()
+    {
+        var director = Stage();
+        var (lamp, other) = (director.Transform.Find("Lamp")!.Node, director.Transform.Find("Other")!.Node);
+        director.Play();
+        _host.Step(2, Step);
+        lamp.DestroyNow();
+        director.SetBinding("lamp", other);
+        _host.Step(3, Step);
+
+        Assert.True(lamp.ActiveSelf);
+        Assert.False(other.ActiveSelf);
+        _host.Step(4, Step);
+        Assert.True(other.ActiveSelf);
+    }
+
+    [Fact]
     public void Director_info_rebinds_the_tracks_and_skips_a_stream_name_the_timeline_lacks()
     {
         var director = Stage();

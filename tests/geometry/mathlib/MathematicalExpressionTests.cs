@@ -61,22 +61,94 @@ public sealed class MathematicalExpressionTests
     public void Faults_are_argument_errors_with_their_message(string text, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => _expression.Evaluate(text, new Dictionary<string, float>()));
-        Assert.Equal(message, error.Message);
+        Assert.Equal(message, error!.Message);
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("1)")]
-    [InlineData("1,2")]
-    [InlineData("1+")]
-    public void Reading_an_empty_stack_is_an_out_of_range_error(string text) =>
-        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => _expression.Evaluate(text));
+    [InlineData("", "Missing operand")]
+    [InlineData(")", "Mismatched parentheses")]
+    [InlineData("1)", "Mismatched parentheses")]
+    [InlineData("1,2", "Mismatched parentheses")]
+    [InlineData("1+", "Missing operand")]
+    [InlineData("-", "Missing operand")]
+    [InlineData("()", "Missing operand")]
+    [InlineData("max(,)", "Missing operand")]
+    [InlineData("1.2.3", "Wrong number: 1.2.3")]
+    [InlineData("..", "Wrong number: ..")]
+    [InlineData(".", "Wrong number: .")]
+    [InlineData("\u0661+1", "Wrong character: \"\u0661\"")]
+    public void Malformed_texts_are_the_parsers_own_argument_errors(string text, string message)
+    {
+        var error = Record.Exception(() => _expression.Evaluate(text, new Dictionary<string, float>()));
+        Assert.Equal(typeof(ArgumentException), error?.GetType());
+        Assert.Equal(message, error!.Message);
+    }
 
-    [Theory]
-    [InlineData("1.2.3")]
-    [InlineData(".")]
-    public void Numbers_that_do_not_parse_are_format_errors(string text) =>
-        Assert.Throws<FormatException>(() => _expression.Evaluate(text));
+    /// <summary>A keyframe's value may hold any text that a sub-app ships, so no nesting may exhaust the stack.</summary>
+    [Fact]
+    public void Deep_nesting_is_evaluated_without_exhausting_the_stack() => ChildProcess.Run(typeof(MathematicalExpressionTests), () =>
+    {
+        const int Depth = 100_000;
+        Assert.Equal(1, _expression.Evaluate(string.Concat(Enumerable.Repeat("abs(", Depth)) + "1" + new string(')', Depth)));
+        Assert.Equal(1, _expression.Evaluate(string.Concat(Enumerable.Repeat("max(-", Depth)) + "1" + new string(')', Depth)));
+        Assert.Equal(2, _expression.Evaluate(new string('(', Depth) + "2" + new string(')', Depth)));
+        var open = Assert.Throws<ArgumentException>(() => _expression.Evaluate(string.Concat(Enumerable.Repeat("pow(1,", Depth))));
+        Assert.Equal("Mismatched parentheses", open.Message);
+    });
+
+    /// <summary>
+    /// Random words, cuts and changed characters of sound texts, and deep nesting: each gives a number or the parser's own
+    /// error. In a child process, since a regression to recursion would end the process. A short text (under 100 characters)
+    /// may allocate 64 KB, a deep one 2 KB a character.
+    /// </summary>
+    [Fact]
+    public void Damaged_and_random_texts_give_a_number_or_the_parsers_own_error() => ChildProcess.Run(typeof(MathematicalExpressionTests), () =>
+    {
+        string[] words =
+        [
+            "1", "0", "2.5", "1.2.3", "..", ".", "\u0661", "99999999999999999999999999999999999999999", "x", "X", "y", "e", "(", ")",
+            ",", " ", "+", "-", "*", "/", "%", "#", "max(", "min(", "abs(", "pow(", "round(", "SIN(", "lerp(", "sqrt", "\u732b",
+        ];
+        string[] sound = ["-3+2", "max(1, (2), abs(-5))", "pow(x+1, 2)", "floor(-1.5)+ceil(1.2)", "min(3, -1, 2)*x%7", "2x-(3/x)"];
+        var values = new Dictionary<string, float> { ["x"] = 4 };
+        var random = new Random(58);
+        var (numbers, refused) = (0, 0);
+        for (var i = 0; i < 6000; i++)
+        {
+            var text = (i % 4) switch
+            {
+                0 => string.Concat(random.GetItems(words, random.Next(1, 12))),
+                1 => Cut(random.GetItems(sound, 1)[0], random),
+                2 => Changed(random.GetItems(sound, 1)[0], random, words),
+                _ => Deep(random, words, i % 200 == 3 ? 30_000 : 300),
+            };
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var error = Record.Exception(() => _expression.Evaluate(text, values));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var shown = text.Length > 80 ? text[..80] + "..." : text;
+            Assert.True(error is null || error.GetType() == typeof(ArgumentException), $"\"{shown}\": {error}");
+            Assert.True(allocated <= System.Math.Max(64 * 1024, 2048L * text.Length), $"\"{shown}\" allocated {allocated} bytes");
+            (numbers, refused) = error is null ? (numbers + 1, refused) : (numbers, refused + 1);
+        }
+
+        Assert.InRange(numbers, 600, 5400);
+
+        static string Cut(string text, Random random) => text[..random.Next(text.Length + 1)];
+
+        static string Changed(string text, Random random, string[] words)
+        {
+            var at = random.Next(text.Length);
+            return text[..at] + random.GetItems(words, 1)[0] + text[(at + random.Next(2))..];
+        }
+
+        static string Deep(Random random, string[] words, int most)
+        {
+            var depth = random.Next(1, most);
+            var opening = random.GetItems(["abs(", "(", "-", "max(1,", "pow(2,", "-("], 1)[0];
+            var closing = random.Next(3) == 0 ? depth - random.Next(2) : depth;
+            return string.Concat(Enumerable.Repeat(opening, depth)) + random.GetItems(words, 1)[0] + new string(')', System.Math.Max(0, closing));
+        }
+    });
 
     [Fact]
     public void Numbers_parse_with_a_point_whatever_the_culture()

@@ -128,6 +128,19 @@ public sealed class MathTests
     }
 
     [Fact]
+    public void Keys_put_in_place_of_smooth_ones_keep_their_own_tangents_when_a_key_is_added()
+    {
+        var curve = new KeyframeCurve();
+        curve.AddSmoothKey(0, 0);
+        curve.AddSmoothKey(1, 1);
+
+        curve.keys = [new Keyframe(0, 0, 0, 3), new Keyframe(1, 1, 3, 0)];
+        curve.AddKey(2, 5);
+
+        Assert.Equal([(0f, 3f), (3f, 0f), (0f, 0f)], curve.keys.Select(key => (key.inTangent, key.outTangent)));
+    }
+
+    [Fact]
     public void Colours_blend_and_convert()
     {
         var gradient = Gradient.Between(Color.Red, Color.Blue.WithAlpha(0));

@@ -110,14 +110,51 @@ public sealed class ServerDataTests : SubAppTest
         Assert.True(Host.Run(service.RequestAsync()));
     }
 
-    private void Publish(string id, string version, string? segment = null)
+    [Theory]
+    [InlineData("en", "Farm")]
+    [InlineData("zh", "农场")]
+    [InlineData("fr", "Farm")]
+    public void The_list_names_a_sub_app_in_the_device_s_language_and_else_in_english(string language, string expected)
     {
-        var sources = new TestSubApp(Path.Combine(Host.DataFolder, version), id).With("subapp.json", $$"""
-            { "id": "{{id}}", "version": "{{version}}", "entries": [{ "label": "Home", "resKey": "{{TestSubApp.EntryScene}}" }] }
-            """);
+        Publish("farm", "3.2.0", name: """{ "zh": "农场", "en": "Farm" }""");
+        Start();
+        UseDevice(language);
+        var service = new BundleSubAppDataServiceV2();
+
+        Assert.True(Host.Run(service.RequestAsync()));
+        Assert.Equal(expected, service.GetData("farm")?.Name);
+    }
+
+    [Fact]
+    public void Publishing_only_some_sub_apps_takes_the_others_off_the_list()
+    {
+        Publish("pond", "3.0.0");
+        var publisher = new Publisher(_server.Folder);
+        var farm = publisher.Publish(SourcesOf("farm", "3.2.0", name: null).Sources, TestSubApp.WithoutCode);
+        publisher.WithdrawAllBut([farm.Description, new("main", "3.1.0", "0", null, [])]);
+        Start();
+        var service = new BundleSubAppDataServiceV2();
+
+        Assert.True(Host.Run(service.RequestAsync()));
+        Assert.Null(service.GetData("pond"));
+        Assert.NotNull(service.GetData("farm"));
+        Assert.Equal("3.1.0", MainSubAppCtrl.LatestData?.VersionCode);
+    }
+
+    private void Publish(string id, string version, string? segment = null, string? name = null)
+    {
+        var sources = SourcesOf(id, version, name);
         if (segment is not null)
             sources.With($"segments/{segment}/duck.txt", "quack");
 
         new Publisher(_server.Folder).Publish(sources.Sources, TestSubApp.WithoutCode);
     }
+
+    private TestSubApp SourcesOf(string id, string version, string? name) =>
+        new TestSubApp(Path.Combine(Host.DataFolder, version), id).With("subapp.json", $$"""
+            {
+              "id": "{{id}}", "version": "{{version}}", {{(name is null ? "" : $"\"name\": {name},")}}
+              "entries": [{ "label": "Home", "resKey": "{{TestSubApp.EntryScene}}" }]
+            }
+            """);
 }

@@ -52,6 +52,9 @@ internal sealed class ListEndpoints(string folder)
     {
         // A device keeps its segments' addresses for as long as this digest stands, so it must change with the server's address.
         var record = release.ReadRecord();
+        if (release.NameIn(request.Query["Lang"].ToString()) is { } name)
+            record["name"] = name;
+
         if ((string?)record[FileInfo]![SegmentDigest] is { Length: > 0 } digest)
         {
             var withAddress = MD5.HashData(Encoding.UTF8.GetBytes(RootOf(request) + digest));

@@ -7,6 +7,7 @@ internal sealed record Release(string Id, Version Version, string Folder)
 {
     private const string Shelf = "subapps";
     private const string RecordFile = "record.json";
+    private const string NamesFile = "names.json";
 
     /// <summary>Its folder as a request path.</summary>
     public string Address => $"/{Shelf}/{Id}/{Path.GetFileName(Folder)}";
@@ -21,6 +22,10 @@ internal sealed record Release(string Id, Version Version, string Folder)
 
     /// <summary>Its entry for the list of sub-apps, with its segments.</summary>
     public JsonNode ReadRecord() => Read(RecordFile);
+
+    /// <summary>What the sub-app is called in a language, if the packer was given a name for it.</summary>
+    public string? NameIn(string language) =>
+        File.Exists(Path.Combine(Folder, NamesFile)) ? (string?)Read(NamesFile)[language] : null;
 
     private static string[] Subfolders(string folder) => Directory.Exists(folder) ? Directory.GetDirectories(folder) : [];
 

@@ -44,12 +44,20 @@ var projectCode = new Option<string>("--project-code")
     Description = "The project code of the app that a main sub-app belongs to.",
     DefaultValueFactory = _ => Publisher.DefaultProjectCode,
 };
-var publish = new Command("publish", "Packs sub-apps into the folder of a content server.") { offered, projectCode };
+var only = new Option<bool>("--only") { Description = "Takes every other sub-app off the server." };
+var publish = new Command("publish", "Packs sub-apps into the folder of a content server.") { offered, projectCode, only };
 publish.SetAction(given => Run(() =>
 {
     var publisher = new Publisher(given.GetRequiredValue(output).FullName, given.GetRequiredValue(projectCode));
+    var published = new List<SubAppDescription>();
     foreach (var packed in (given.GetValue(offered) ?? []).Select(sources => publisher.Publish(sources.FullName, OptionsOf(given))))
+    {
         Report(packed.Description.Id, packed.WasWritten);
+        published.Add(packed.Description);
+    }
+
+    if (given.GetValue(only))
+        publisher.WithdrawAllBut(published);
 }));
 
 var root = new RootCommand("Turns content sources into what Orvu loads.") { output, builtIn, subApp, package, publish };

@@ -2,6 +2,13 @@ namespace Lumwick.Orvu.Animation;
 
 public partial class SimpleAnimation
 {
+    /// <summary>
+    /// The most frames that one step applies. At the highest rate that a list may ask for, a step of a 60-Hz display owes 17;
+    /// 120 covers a five-second stall of a 24-frame animation. Without it, a rate or a speed set by code could make one step
+    /// apply millions of frames, or loop for ever once the frame time no longer changes the time left.
+    /// </summary>
+    public const int MaxFramesPerStep = 120;
+
     public void Play(string animationName, SimpleAnim.PlayOptions options, string? animGroupName = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -150,8 +157,16 @@ public partial class SimpleAnimation
             return;
 
         var last = _data.FramesTotal() - 1;
+        var applied = 0;
         do
         {
+            // Far behind, the player goes on from here rather than catch up: the frames it owes wait for the next steps.
+            if (++applied > MaxFramesPerStep)
+            {
+                _timeLeft = 1f / _data.frameRate;
+                return;
+            }
+
             _timeLeft += 1f / _data.frameRate;
             _frame++;
             ApplyCurrent();

@@ -6,7 +6,6 @@ namespace Lumwick.Orvu.Animation;
 /// Plays one keyframe animation on its node: steps a frame counter at the animation's rate, writes every channel's value of
 /// the frame, raises the frame's events, and loops or completes. It runs on its own clock, not on the animator or the tweens.
 /// </summary>
-#pragma warning disable IDE1006 // Scenes and sub-app code bind these fields by their names.
 public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPointerClickHandler, IPointerUpHandler
 {
     [Authored] private SimpleAnimationData? _data;
@@ -31,7 +30,6 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
 
     /// <summary>Values that replace or extend the animation's variables from the next time data is set.</summary>
     public List<SimpleAnimationDataPair> customVars = [];
-#pragma warning restore IDE1006
 
     private KeptTransformValue? _kept;
     private int _frame;
@@ -66,7 +64,8 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
 
     public int CurrentFrameIndex => _frame;
 
-    public float NormalizedTime => _data is null ? 0 : _frame / _data.length / _data.frameRate;
+    /// <summary>The frame counter over the animation's frames; 0 without data or frames to divide by.</summary>
+    public float NormalizedTime => _data is { } data && data.length * data.frameRate is > 0 and var frames ? _frame / frames : 0;
 
     /// <summary>Assigns an animation and works out its variables, events and easing samples, at once or through the queue.</summary>
     public bool SetData(SimpleAnimationData? data, bool curveCacheQuickGen)

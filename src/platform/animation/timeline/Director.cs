@@ -299,7 +299,9 @@ public sealed class Director : SceneBehaviour
                 SendMarkers(graph, previous, duration);
                 SendMarkers(graph, double.NegativeInfinity, time);
             }
-            else if (!jumped)
+            else if (jumped)
+                SendMarkers(graph, Math.BitDecrement(time), time);
+            else
                 SendMarkers(graph, previous, time);
         }
 
@@ -313,6 +315,8 @@ public sealed class Director : SceneBehaviour
             SendMarkers(graph, track, double.NegativeInfinity, time, startingAt: time);
     }
 
+    /// <summary>Sends the markers after <paramref name="from"/> up to and with <paramref name="to"/>.</summary>
+    /// <remarks>After a jump the span is the landing time alone: a marker there is reached, those before it were not.</remarks>
     private void SendMarkers(TimelineGraph graph, double from, double to)
     {
         foreach (var track in graph.Asset.tracks)

@@ -69,7 +69,7 @@ public sealed class DataValue
         }
         catch (JsonException failure)
         {
-            throw new AuthoredDataException(file.Path, $"line {(failure.LineNumber ?? 0) + 1}", failure.Message, failure);
+            throw new AuthoredDataException(file.Path, PlaceOf(failure), WithoutPlace(failure.Message), failure);
         }
         catch (InvalidOperationException failure)
         {
@@ -79,6 +79,21 @@ public sealed class DataValue
                 .CheckTexts();
             throw new AuthoredDataException(file.Path, "", failure.Message, failure);
         }
+    }
+
+    /// <summary>Lines and columns counted from 1, as an editor shows them.</summary>
+    private static string PlaceOf(JsonException failure) =>
+        $"line {(failure.LineNumber ?? 0) + 1}, column {(failure.BytePositionInLine ?? 0) + 1}";
+
+    /// <summary>The reader ends its message with the place, counted from 0, which the error already names.</summary>
+    private static string WithoutPlace(string message)
+    {
+        var place = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        if (place < 0)
+            return message;
+
+        var before = message.AsSpan(0, place).TrimEnd();
+        return before.EndsWith("|") ? before[..^1].TrimEnd().ToString() : before.ToString();
     }
 
     /// <summary>The same value, with its relative references starting at <paramref name="node"/>.</summary>

@@ -26,8 +26,10 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
     public CurveWrap preWrap;
     public CurveWrap postWrap;
 
-    // The times of the keys added as smooth ones; their slopes follow their neighbours.
+    // The times of the keys added as smooth ones; their slopes follow their neighbours. The marks belong to the key
+    // array they were made for: keys put in its place by hand keep the tangents they come with.
     private HashSet<float>? _smoothTimes;
+    private Keyframe[]? _markedKeys;
 
     public KeyframeCurve()
     {
@@ -53,6 +55,7 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
     /// <summary>Returns the index of the new key, or -1 when there already is a key at its time.</summary>
     public int AddKey(Keyframe key)
     {
+        ForgetMarksOfReplacedKeys();
         var index = CountKeysUpTo(key.time);
         if (index > 0 && keys[index - 1].time == key.time)
         {
@@ -86,6 +89,7 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
 
     public void RemoveKey(int index)
     {
+        ForgetMarksOfReplacedKeys();
         _smoothTimes?.Remove(keys[index].time);
         keys = [.. keys[..index], .. keys[(index + 1)..]];
         SmoothTangents();
@@ -127,8 +131,17 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
         return Scalar.SmoothStep(from.value, to.value, t) + span * t * rest * (rest * from.outTangent - t * to.inTangent);
     }
 
+    private void ForgetMarksOfReplacedKeys()
+    {
+        if (!ReferenceEquals(keys, _markedKeys))
+        {
+            _smoothTimes = null;
+        }
+    }
+
     private void SmoothTangents()
     {
+        _markedKeys = keys;
         if (_smoothTimes is not { Count: > 0 })
         {
             return;

@@ -276,6 +276,18 @@ public sealed class AuthoredDataTests : IDisposable
     }
 
     [Fact]
+    public void A_json_error_names_its_place_once_counted_from_one()
+    {
+        Write("bad.template.json", "{\n  \"name\": \"a\"\n  \"children\": []\n}");
+
+        var error = Assert.Throws<AuthoredDataException>(() => _store.Lease("bad.template.json", typeof(SceneNode)));
+
+        Assert.Equal("line 3, column 3", error.Place);
+        Assert.DoesNotContain("LineNumber", error.Message);
+        Assert.DoesNotContain("BytePosition", error.Message);
+    }
+
+    [Fact]
     public void Bytes_that_are_no_text_are_named_with_their_place()
     {
         File.WriteAllBytes(Path.Combine(_host.DataFolder, "bad.template.json"), [.. """{ "children": [{ "name": "a"""u8, 0xFF, .. "\" }] }"u8]);

@@ -19,7 +19,7 @@ public sealed class Publisher(string servedFolder, string projectCode = Publishe
         {
             var sources = SourceTree.Read(sourceFolder);
             var description = SubAppDescription.Read(sources);
-            var serverId = description.Id == MainSubAppCtrl.SUBAPP_ID ? $"{projectCode}.{description.Id}" : description.Id;
+            var serverId = ServerIdOf(description);
             var release = new Release(servedFolder, serverId, description.Version);
             var packed = SubAppPacker.Pack(sourceFolder, release.FilesFolder, options);
             if (!packed.WasWritten && release.IsListed)
@@ -33,6 +33,21 @@ public sealed class Publisher(string servedFolder, string projectCode = Publishe
             throw failure.Within(sourceFolder);
         }
     }
+
+    /// <summary>Takes every sub-app but the named ones off the server, so that its list is theirs alone.</summary>
+    public void WithdrawAllBut(IEnumerable<SubAppDescription> kept)
+    {
+        var shelf = Path.Combine(servedFolder, Release.Shelf);
+        if (!Directory.Exists(shelf))
+            return;
+
+        var keptIds = kept.Select(ServerIdOf).ToHashSet(StringComparer.Ordinal);
+        foreach (var folder in Directory.GetDirectories(shelf).Where(folder => !keptIds.Contains(Path.GetFileName(folder))))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    private string ServerIdOf(SubAppDescription description) =>
+        description.Id == MainSubAppCtrl.SUBAPP_ID ? $"{projectCode}.{description.Id}" : description.Id;
 
     private static byte[]? CoverOf(SourceTree sources) => sources.Files.TryGetValue(CoverDrawing, out var drawing)
         ? SvgRasteriser.ToPng(CoverDrawing, drawing)

@@ -11,11 +11,16 @@ namespace Orvu.Packer;
 /// </summary>
 internal sealed class Release(string servedFolder, string serverId, string version)
 {
+    public const string Shelf = "subapps";
+
     private const string RecordFile = "record.json";
+
+    /// <summary>The sub-app's name by language code, from which the server answers a device in its language.</summary>
+    private const string NamesFile = "names.json";
 
     private static readonly int[] Mirrors = [1, 2];
 
-    private readonly string _address = $"subapps/{serverId}/{version}";
+    private readonly string _address = $"{Shelf}/{serverId}/{version}";
 
     /// <summary>The sub-app as it is installed, from which damaged files are repaired.</summary>
     public string FilesFolder => Path.Combine(Folder, "files");
@@ -32,6 +37,11 @@ internal sealed class Release(string servedFolder, string serverId, string versi
         Write("manifest.json", Json(ManifestOf(packed)));
 
         var description = packed.Description;
+        if (description.Names.Count > 1)
+            Write(NamesFile, Json(description.Names));
+        else
+            File.Delete(Path.Combine(Folder, NamesFile));
+
         var extras = packed.PartKeys.Except([PART_CODE, PART_DEFAULT]).ToLookup(key => SegmentKeyInfo.IsValidSegmentFormat(key));
         var segments = extras[true].Select(key => WriteArchive(packed, key, new SegmentFileData { ancillaryCode = key })).ToArray();
         Write(RecordFile, Json(new SubPackageData

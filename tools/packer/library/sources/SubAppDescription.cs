@@ -12,8 +12,14 @@ public sealed partial record SubAppDescription(
     /// <summary>The registry deletes an installed sub-app of a lower version when the application starts.</summary>
     private static readonly Version MinimumVersion = new(3, 0, 0);
 
-    /// <summary>What the server's list calls it.</summary>
+    /// <summary>Whose name a device of another language is shown.</summary>
+    private const string DefaultLanguage = "en";
+
+    /// <summary>What the server's list calls it where it has no name in the device's language.</summary>
     public string? Name { get; init; }
+
+    /// <summary>Its name in each language that "name" gives one for, by language code.</summary>
+    public IReadOnlyDictionary<string, string> Names { get; init; } = new Dictionary<string, string>();
 
     public IReadOnlyList<string> Tags { get; init; } = [];
 
@@ -39,6 +45,7 @@ public sealed partial record SubAppDescription(
     private static SubAppDescription Read(DataValue json)
     {
         CheckKeys(json, "id", "version", "revision", "branch", "entries", "name", "tags", "lowestMainVersion");
+        var names = json["name"] is { } name ? ReadNames(name) : [];
         return new(
             ReadId(Require(json, "id")),
             ReadVersion(Require(json, "version")),
@@ -46,7 +53,8 @@ public sealed partial record SubAppDescription(
             json["branch"]?.Text,
             ReadEntries(Require(json, "entries")))
         {
-            Name = json["name"]?.Text,
+            Name = names.GetValueOrDefault(DefaultLanguage) ?? names.Values.FirstOrDefault(),
+            Names = names,
             Tags = [.. json["tags"]?.Items.Select(ReadTag) ?? []],
             LowestMainVersion = json["lowestMainVersion"] is { } lowest ? ReadVersion(lowest) : null,
         };
@@ -65,6 +73,16 @@ public sealed partial record SubAppDescription(
         return parsed >= MinimumVersion
             ? parsed.ToString()
             : throw version.Error($"A sub-app below version {MinimumVersion} would be deleted at the next start.");
+    }
+
+    /// <summary>A name is one text for every language, or an object of texts by language code.</summary>
+    private static Dictionary<string, string> ReadNames(DataValue name)
+    {
+        if (name.Kind == System.Text.Json.JsonValueKind.String)
+            return new() { [DefaultLanguage] = name.Text };
+
+        var names = name.Members.ToDictionary(member => member.Key, member => member.Value.Text, StringComparer.Ordinal);
+        return names.Count > 0 ? names : throw name.Error("Expected a name, or names by language code.");
     }
 
     private static string ReadTag(DataValue tag) => tag.Text.Contains(',') ? throw tag.Error("A tag holds no comma.") : tag.Text;

@@ -1,0 +1,21 @@
+using System.Runtime.CompilerServices;
+
+// Types that moved to a lower project. Sub-apps built against this assembly still find them here.
+[assembly: TypeForwardedTo(typeof(GameComponent.LookAtTarget))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.LastLookAtTarget))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.LookAtBase))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.LookToTarget))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.LookType))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.CoverPaintBase))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.NoAlphaCoverPaintManager))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.WithAlphaCoverPaintManager))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.UIPaintManager))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.PaintBase))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.PaintManager))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.WithAlphaBlendPaintManager))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.IWordMesh))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.WordPointData))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.WordMesh))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.WordMeshMuti))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.WriteWord))]
+[assembly: TypeForwardedTo(typeof(Lumwick.Orvu.Kits.WriteUtility))]
