@@ -11,14 +11,12 @@ public struct GeometricMesh
     private const float MinNormalLength = 1e-5f;
     private const int InsideVotes = 3;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private static readonly Vector3[] m_Directions =
         [new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0), new(0, 0, 1), new(0, 0, -1)];
 
     private readonly NativeArray<Vector3> m_Vertices;
     private readonly NativeArray<int> m_Indices;
     private readonly BoundingVolumeHierarchy m_Hierarchy;
-    #pragma warning restore IDE1006
 
     public GeometricMesh(NativeArray<Vector3> vertices, NativeArray<int> indices, BoundingVolumeHierarchy hierarchy) =>
         (m_Vertices, m_Indices, m_Hierarchy) = (vertices, indices, hierarchy);

@@ -2,7 +2,6 @@ using Tarnel.Math;
 
 namespace Tarnel.Physics;
 
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public partial struct SoftBody2D
 {
     /// <summary>Starts a vertex's displacement with its velocity and its pull towards the rest position, and takes its weight.</summary>

@@ -28,14 +28,12 @@ public partial struct SoftBody2D : IDisposable
     public float originCompilance;
     public float damping;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private NativeArray<Vector2> m_EdgeDeltas;
     private NativeArray<Vector2> m_AreaDeltas;
     private NativeArray<float> m_SumArea;
     private NativeArray<float> m_CurrentWeights;
     private NativeArray<float> m_ConstraintShares;
     private float m_OriginSumArea;
-    #pragma warning restore IDE1006
 
     /// <summary>Sets the body up over the rest positions and three indices per triangle, releasing an earlier set-up.</summary>
     public void Initialize(IReadOnlyList<Vector2> vertices, IReadOnlyList<int> indices)

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// The sauce-bottle game: the child drags the bottle; over <see cref="Area"/> it tilts and, once tilted, pours a line of drops
 /// where a ray from its mouth meets a food surface (a collider whose node's name holds "pz"). Released, it goes back.

@@ -11,7 +11,6 @@ public sealed class Mirror : MeshEffect
 {
     private const float DegenerateSquaredDistance = 1e-10f;
 
-#pragma warning disable IDE1006 // Names that content binds.
     [Authored] private MirrorType m_MirrorType;
 
     private RectTransform? _rectTransform;
@@ -43,8 +42,6 @@ public sealed class Mirror : MeshEffect
             Graphic?.MarkMeshDirty();
         }
     }
-
-#pragma warning restore IDE1006
 
     private bool Across => m_MirrorType is MirrorType.Horizontal or MirrorType.Quarter;
 

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable IDE1006 // Sub-app code knows these painters by the names they have always had.
-
 /// <summary>
 /// The shared base of the brush painters: finds the texture coordinate under a screen position on a named model, reports
 /// strokes that land, reads painted textures back to count their dark and bright pixels, and makes render textures.

@@ -2,8 +2,6 @@ using Tarnel;
 
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable IDE1006 // Sub-app code knows these painters by the names they have always had.
-
 /// <summary>The simple painter: stamps one brush texture, tinted by a colour, into a square canvas wherever a stroke lands.</summary>
 public class PaintManager : PaintBase
 {

@@ -2,8 +2,6 @@ using Tarnel;
 
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable IDE1006 // Sub-app code knows this painter by the names it has always had.
-
 /// <summary>
 /// Paints several colours or pictures in turn and keeps them all: strokes go only into a cover painter's progress texture,
 /// the mask of the current colour, and a blend lays the colour through that mask over a cache of everything painted before.

@@ -11,7 +11,6 @@ public sealed partial class ScrollPanel : SceneBehaviour
 {
     private const float MovedSquaredDistance = 1e-10f;
 
-#pragma warning disable IDE1006 // Authored names that content binds.
     [Authored] private RectTransform? container;
     [Authored] private ScrollMode scrollMode;
     [Authored] private ScrollPivot scrollPivotMode;
@@ -24,7 +23,6 @@ public sealed partial class ScrollPanel : SceneBehaviour
 
     /// <summary>When it has a value, the content starts there instead of at the pivot's place.</summary>
     public float? initScrollVal;
-#pragma warning restore IDE1006
 
     private readonly float[] _snapCandidates = new float[3];
     private ScrollDataSourceBase? _dataSource;

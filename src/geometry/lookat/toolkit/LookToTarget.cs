@@ -9,7 +9,6 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 public sealed class LookToTarget : SceneBehaviour
 {
-#pragma warning disable IDE1006 // Authored names that content binds.
     public Transform? target;
     public Transform? pivot;
 
@@ -35,7 +34,6 @@ public sealed class LookToTarget : SceneBehaviour
     public float rotateSpeed = 0.4f;
     public float maxHorizontalAngle = 60;
     public float maxVerticalAngle = 60;
-#pragma warning restore IDE1006
 
     private Quaternion _originRotation = Quaternion.Identity;
     private Vector3 _originForward;

@@ -18,9 +18,7 @@ public enum SimpleTimerMode
 /// <summary>Counts time in one of four modes and calls its handlers with the number of times it has fired.</summary>
 public sealed class SimpleTimer(SimpleTimerMode mode)
 {
-#pragma warning disable IDE1006 // The counter's authored name.
     private float currentTime;
-#pragma warning restore IDE1006
 
     public event Action<int>? OnTrigger;
 

@@ -13,7 +13,6 @@ public abstract partial class PaintingBoard : SceneBehaviour
     private const int SmallSide = 4;
     private const string ProfilerName = "Painting";
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private BoardConfig[] m_Configs = [];
     [Authored] private Material? m_BoardMaterial;
     [Authored] private int m_Width = 1920;
@@ -27,7 +26,6 @@ public abstract partial class PaintingBoard : SceneBehaviour
     private bool m_Painting;
     private SubBoard[]? m_SubBoards;
     private Vector2 m_LastPosition;
-    #pragma warning restore IDE1006
 
     public Material? BoardMaterial { get => m_BoardMaterial; set => m_BoardMaterial = value; }
 

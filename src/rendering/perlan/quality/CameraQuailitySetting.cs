@@ -1,11 +1,8 @@
 namespace Tarnel.Rendering;
 
 /// <summary>A preset of camera settings, written into a pipeline camera or read back from one.</summary>
-#pragma warning disable IDE1006 // Settings assets and sub-app code name the class as it stands.
 public class CameraQuailitySetting : ConfigAsset
-#pragma warning restore IDE1006
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private int m_MaximumResolution = 1080;
     [Authored] private int m_MinimumResolution;
     [Authored] private float m_ShadowClipPlane = float.MaxValue;
@@ -20,7 +17,6 @@ public class CameraQuailitySetting : ConfigAsset
     [Authored] private bool m_IsStoreDepthTexture;
     [Authored] private bool m_PreRenderedDepth;
     [Authored] private ImageProcessorGroup? m_PostProcessing;
-    #pragma warning restore IDE1006
 
     public int MaximumResolution { get => m_MaximumResolution; set => m_MaximumResolution = value; }
 

@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // Field names follow the candy's records.
-
 using System.Runtime.InteropServices;
 
 namespace Tarnel.DivorIvori;

@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // Field names follow the candy's records.
-
 namespace Tarnel.DivorIvori;
 
 /// <summary>
@@ -24,9 +22,9 @@ public sealed class DivorIvoriSegmentUnit : SceneBehaviour
     private DivorIvoriSegmentUnit? m_Super;
 
     // The walk over the caught strands runs every frame; its delegates and this frame's amounts are kept, not captured.
-    private Action<BindedFreeUnit>? m_WindEach;
-    private float m_FrameShare;
-    private float m_FrameSegmentScale;
+    private Action<BindedFreeUnit>? _windEach;
+    private float _frameShare;
+    private float _frameSegmentScale;
 
     private static readonly Func<BindedFreeUnit, bool> StrandExists = static entry => entry.FreeUnit.IsAlive();
 
@@ -100,8 +98,8 @@ public sealed class DivorIvoriSegmentUnit : SceneBehaviour
     /// </summary>
     public void GameUpdate(float deltaTime, float angleSpeed, float segmentScale)
     {
-        (m_FrameShare, m_FrameSegmentScale) = (angleSpeed / FullTurn * deltaTime, segmentScale);
-        Loop(m_BindedFreeUnits, m_WindEach ??= WindIn, StrandExists);
+        (_frameShare, _frameSegmentScale) = (angleSpeed / FullTurn * deltaTime, segmentScale);
+        Loop(m_BindedFreeUnits, _windEach ??= WindIn, StrandExists);
         if (m_IsCompleted || m_DivorIvoriMesh is null || m_CurrentMesh is null)
             return;
 
@@ -186,8 +184,8 @@ public sealed class DivorIvoriSegmentUnit : SceneBehaviour
     {
         var strand = entry.FreeUnit;
         var p = GetSegmentPosition(entry.SegmentIndex);
-        var got = strand.Reduce(strand.InitLength * m_FrameShare, p, p);
-        AddSegment(entry.SegmentIndex, m_FrameSegmentScale * got / strand.InitLength);
+        var got = strand.Reduce(strand.InitLength * _frameShare, p, p);
+        AddSegment(entry.SegmentIndex, _frameSegmentScale * got / strand.InitLength);
     }
 
     // Visits the bands at offsets 0, −1, +1, −2, +2, … from the given one; returns the fill that no band took.

@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // Field names are bound by scenes.
-
 using ScriptRuntime.Kelpmoor;
 
 namespace Tarnel.DivorIvori;
@@ -33,7 +31,7 @@ public sealed class DivorIvoriSegmentUnitGroup : SceneBehaviour
     [Authored] private Material? m_UnitMaterial;
     private MeshCollider? m_Collider;
     private readonly List<DivorIvoriSegmentUnit> m_Units = [];
-    private Action<SceneNode>? m_ForwardBind;
+    private Action<SceneNode>? _forwardBind;
 
     /// <summary>Raised with a strand's node when any shell is touched by it.</summary>
     public event Action<SceneNode>? OnBindFreeUnit;
@@ -128,7 +126,7 @@ public sealed class DivorIvoriSegmentUnitGroup : SceneBehaviour
                 renderer.SharedMaterial = new Material(m_UnitMaterial) { RenderQueue = TransparentQueue + m_UnitCount - i };
 
             var unit = node.AddComponent<DivorIvoriSegmentUnit>();
-            unit.OnBindFreeUnit += m_ForwardBind ??= HandleBindFreeUnitEvent;
+            unit.OnBindFreeUnit += _forwardBind ??= HandleBindFreeUnitEvent;
             m_Units.Add(unit);
         }
 

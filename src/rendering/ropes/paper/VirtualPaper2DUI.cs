@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // Field names are bound by the sub-app's code.
-
 using System.Runtime.CompilerServices;
 using Lumwick.Platform.UI;
 

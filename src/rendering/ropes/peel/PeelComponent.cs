@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // Field names follow the peel module's records.
-
 namespace Tarnel.Peel;
 
 /// <summary>

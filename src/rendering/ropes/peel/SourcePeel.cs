@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // Field names follow the peel module's records.
-
 using Tarnel.Peel.Internal;
 using Arrays = Tarnel.Peel.Internal.NativeArrayExtension;
 

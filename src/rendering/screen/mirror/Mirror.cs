@@ -1,7 +1,5 @@
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// A planar mirror: each time a camera is about to draw its surface, a hidden reflection camera of that camera draws the scene
 /// reflected in the surface into a texture, which the surface's materials get as "_Ref". A mirror seen inside another mirror's

@@ -5,7 +5,6 @@ using Lumwick.Platform.UI;
 namespace StoryPlus;
 
 // Story scenes and sub-app code bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// The on-screen layer of a mask story: back, pause and play buttons, the slide row of interactive images, the lessons bar,
