@@ -32,7 +32,7 @@ public partial struct SoftBody2D : IDisposable
     private NativeArray<Vector2> m_AreaDeltas;
     private NativeArray<float> m_SumArea;
     private NativeArray<float> m_CurrentWeights;
-    private NativeArray<float> m_ConstraintShares;
+    private NativeArray<float> _constraintShares;
     private float m_OriginSumArea;
 
     /// <summary>Sets the body up over the rest positions and three indices per triangle, releasing an earlier set-up.</summary>
@@ -80,7 +80,7 @@ public partial struct SoftBody2D : IDisposable
         }.Schedule(triangleCount, Core.ComputeInnerloopBatchCount(triangleCount), measured);
         return new EndSolveJob
         {
-            edges = edges, edgeDeltas = m_EdgeDeltas, indices = indices, areaDeltas = m_AreaDeltas, shares = m_ConstraintShares,
+            edges = edges, edgeDeltas = m_EdgeDeltas, indices = indices, areaDeltas = m_AreaDeltas, shares = _constraintShares,
             velocities = velocities,
         }.Schedule(JobHandle.CombineDependencies(edgesSolved, areasSolved));
     }
@@ -106,7 +106,7 @@ public partial struct SoftBody2D : IDisposable
         m_EdgeDeltas.Release();
         m_AreaDeltas.Release();
         m_SumArea.Release();
-        m_ConstraintShares.Release();
+        _constraintShares.Release();
     }
 
     /// <summary>Builds every buffer from the rest positions and the triangles.</summary>
@@ -146,13 +146,13 @@ public partial struct SoftBody2D : IDisposable
 
         // Each vertex takes the mean of the corrections of its constraints: their sum overshoots as soon as the constraints are
         // stiff, and without compliance it grows without bound.
-        m_ConstraintShares = new NativeArray<float>(count, Allocator.Persistent);
+        _constraintShares = new NativeArray<float>(count, Allocator.Persistent);
         foreach (var vertex in edges.AsSpan())
-            m_ConstraintShares[vertex]++;
+            _constraintShares[vertex]++;
         foreach (var vertex in indices.AsSpan())
-            m_ConstraintShares[vertex]++;
+            _constraintShares[vertex]++;
         for (var i = 0; i < count; i++)
-            m_ConstraintShares[i] = m_ConstraintShares[i] > 0 ? 1 / m_ConstraintShares[i] : 0;
+            _constraintShares[i] = _constraintShares[i] > 0 ? 1 / _constraintShares[i] : 0;
     }
 
     /// <summary>
