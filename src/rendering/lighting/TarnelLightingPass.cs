@@ -172,7 +172,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
                 }
 
                 m_LightingBufferData.GetData<LightData>(v) = record;
-                var sphere = light is null ? Vector4.Zero : light.GetBoundingSphere();
+                var sphere = light is null ? Vector4.Zero : visible.GetBoundingSphere();
                 if (visible.Type == LightType.Directional)
                 {
                     // Centred on the camera, so that a distant light reaches the tiles wherever the camera stands.
