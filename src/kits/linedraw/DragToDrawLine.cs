@@ -38,7 +38,6 @@ public sealed class DragToDrawLine : SceneBehaviour
     [Authored] public float DropTime = 0.25f;
     [Authored] public MeshRenderer? BakeMeshContainer;
 
-    private DragEvent3D? _dragEvent3D;
     private Vector3 _originPos;
     private float _originScale;
     private Transform? _bottleMouth;
@@ -106,7 +105,7 @@ public sealed class DragToDrawLine : SceneBehaviour
 
         var bottle = Saladbottle.Transform;
         (_originPos, _originScale) = (bottle.position, bottle.localScale.x);
-        _dragEvent3D = Saladbottle.OnDrag3D(_maincamera, OnDown, OnDrag, OnDragEnd).SetLimitShaft(LimitShaft.Y);
+        Saladbottle.OnDrag3D(_maincamera, OnDown, OnDrag, OnDragEnd).SetLimitShaft(LimitShaft.Y);
         _bottleMouth = bottle.Find(MouthName);
         _SaladbottleAni = Saladbottle.GetComponent<Animator>();
     }

@@ -55,6 +55,10 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         if (!File.Exists(path))
             throw new InvalidDataException($"The video '{path}' does not exist.");
 
+        // Checked before any open, which would wait on a pipe for as long as nothing writes to it.
+        if (!RegularFile.Is(path))
+            throw new InvalidDataException($"The video '{path}' is not a regular file.");
+
         var picture = AvInput.Open(path, MediaVideo) ?? throw new InvalidDataException($"The file '{path}' holds no video.");
         AvInput? sound = null;
         try

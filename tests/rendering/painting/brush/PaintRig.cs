@@ -1,6 +1,7 @@
+using Lumwick.Platform;
 using Lumwick.Testing;
 
-namespace Lumwick.Orvu.Kits.Tests;
+namespace Tarnel.Rendering.Tests.Painting;
 
 /// <summary>
 /// A 64 x 64 real screen whose orthographic camera sees exactly a unit quad named "Canvas" with a mesh collider, so that a

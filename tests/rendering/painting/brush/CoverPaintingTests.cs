@@ -1,4 +1,7 @@
-namespace Lumwick.Orvu.Kits.Tests;
+using Lumwick.Orvu.Kits;
+using Lumwick.Platform;
+
+namespace Tarnel.Rendering.Tests.Painting;
 
 public sealed class CoverPaintingTests : PaintRig
 {
