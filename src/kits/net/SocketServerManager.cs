@@ -13,7 +13,7 @@ namespace Lumwick.Orvu.Kits;
 public class SocketServerManager(string address, int port) : IServerManager<byte[]>
 {
     /// <summary>The most messages that wait to be sent; more are refused with an error.</summary>
-    public const int MaxQueuedMessages = 4096;
+    public const int MaxQueuedMessages = 65_536;
 
     /// <summary>The most bytes of frames that wait to be sent; a single message may pass it when nothing else waits.</summary>
     public const int MaxQueuedBytes = 4 << 20;
