@@ -5,7 +5,7 @@ namespace Tarnel.Physics;
 public partial struct SoftBody2D
 {
     /// <summary>Starts a vertex's displacement with its velocity and its pull towards the rest position, and takes its weight.</summary>
-    public struct PrepareJob : IJobParallelFor
+    internal struct PrepareJob : IJobParallelFor
     {
         public NativeArray<Vector2> originVertices;
         public NativeArray<Vector2> vertices;
@@ -27,7 +27,7 @@ public partial struct SoftBody2D
         }
     }
 
-    public struct SolveEdgeJob : IJobParallelFor
+    internal struct SolveEdgeJob : IJobParallelFor
     {
         public NativeArray<int> edges;
         public NativeArray<Vector2> vertices;
@@ -48,7 +48,7 @@ public partial struct SoftBody2D
         }
     }
 
-    public struct ComputeAreaJob : IJob
+    internal struct ComputeAreaJob : IJob
     {
         public NativeArray<int> indices;
         public NativeArray<Vector2> vertices;
@@ -66,7 +66,7 @@ public partial struct SoftBody2D
     }
 
     /// <summary>Aims a triangle at its rest area scaled by how much the whole body has lost or gained.</summary>
-    public struct SolveAreaJob : IJobParallelFor
+    internal struct SolveAreaJob : IJobParallelFor
     {
         public NativeArray<int> indices;
         public NativeArray<Vector2> vertices;
@@ -92,26 +92,35 @@ public partial struct SoftBody2D
         private readonly float Weight(int corner) => weights.RefValue(indices.RefValue(corner));
     }
 
-    /// <summary>Adds every edge and area correction to its vertex's displacement.</summary>
-    public struct EndSolveJob : IJob
+    /// <summary>Adds to each vertex's displacement the mean of its edge and area corrections.</summary>
+    internal struct EndSolveJob : IJob
     {
         public NativeArray<int> edges;
         public NativeArray<Vector2> edgeDeltas;
         public NativeArray<int> indices;
         public NativeArray<Vector2> areaDeltas;
+
+        /// <summary>One over the number of constraint ends at each vertex.</summary>
+        public NativeArray<float> shares;
         public NativeArray<Vector2> velocities;
 
         public readonly void Execute()
         {
             for (var k = 0; k < edges.Length; k++)
-                velocities.RefValue(edges.RefValue(k)) += edgeDeltas.RefValue(k);
+            {
+                var vertex = edges.RefValue(k);
+                velocities.RefValue(vertex) += edgeDeltas.RefValue(k) * shares.RefValue(vertex);
+            }
 
             for (var k = 0; k < indices.Length; k++)
-                velocities.RefValue(indices.RefValue(k)) += areaDeltas.RefValue(k);
+            {
+                var vertex = indices.RefValue(k);
+                velocities.RefValue(vertex) += areaDeltas.RefValue(k) * shares.RefValue(vertex);
+            }
         }
     }
 
-    public struct ApplyJob : IJobParallelFor
+    internal struct ApplyJob : IJobParallelFor
     {
         public float velocityFactor;
         public NativeArray<Vector2> vertices;

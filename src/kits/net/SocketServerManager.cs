@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
@@ -25,7 +24,6 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     private readonly Queue<(ISocketServerRequest Message, int Size)> _requests = new();
     private readonly Lock _queueLock = new();
-    private readonly ConcurrentQueue<SocketServerRespone> _respones = new();
     private readonly Log.ILogger _logger = Log.GetLogger(nameof(SocketServerManager), Log.LogLevel.Info);
     private volatile TcpClient? _client;
     private volatile bool _running;

@@ -20,6 +20,8 @@ public sealed class HWRasterPainter : SceneBehaviour
     private static readonly string[] SamplerNames = ["HWRasterPainter", "Draw", "Initialize", "ClearRenderTarget", "Read", "Write"];
     private static string[]? _samplers;
 
+    static HWRasterPainter() => Engine.Stopped += CloseProfiler;
+
     [Authored] private ComputeShader? m_Core;
     [Authored] private TextAsset? m_Asset;
     [Authored] private bool m_LowPrecision = true;

@@ -1,7 +1,7 @@
 namespace Tarnel.Peel.Internal;
 
 /// <summary>A segment of the peel module, with its crossings of a sphere.</summary>
-public struct Segment(Vector3 point0, Vector3 point1)
+internal struct Segment(Vector3 point0, Vector3 point1)
 {
     internal const float ShortLength = 0.00001f;
     private const float OnLine = 0.001f;

@@ -1,7 +1,7 @@
 namespace Tarnel.Peel.Internal;
 
 /// <summary>Growth, raw copies and release of the peel module's native arrays.</summary>
-public static unsafe class NativeArrayExtension
+internal static unsafe class NativeArrayExtension
 {
     /// <summary>
     /// Copies the first <paramref name="count"/> elements of <paramref name="datas"/> into the array from

@@ -1,7 +1,7 @@
 namespace Tarnel.Peel.Internal;
 
 /// <summary>A triangle of the peel module, with its midpoint subdivision and its test against a sphere.</summary>
-public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
+internal struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
 {
     public Vector3 Point0 = point0;
     public Vector3 Point1 = point1;

@@ -1,7 +1,7 @@
 namespace Tarnel.Peel.Internal;
 
 /// <summary>A triangle of texture coordinates, subdivided alongside its 3D triangle.</summary>
-public struct Triangle2D(Vector2 point0, Vector2 point1, Vector2 point2)
+internal struct Triangle2D(Vector2 point0, Vector2 point1, Vector2 point2)
 {
     public Vector2 Point0 = point0;
     public Vector2 Point1 = point1;
