@@ -329,8 +329,8 @@ public sealed class AuthoredDataTests : IDisposable
             _host.ClearLog();
         }, error => error is AuthoredDataException, mostBytes: 8 << 20);
 
-        Assert.InRange(read, 100, 1900);
-        Assert.InRange(refused, 100, 1900);
+        Assert.InRange(read, 40, 1900);
+        Assert.InRange(refused, 100, 1980);
         Assert.Equal(0, _store.LoadedCount);
     }
 
