@@ -20,10 +20,13 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private const int HeaderSize = 12;
     private const int LengthBase = 8;
     private const int ReadChunk = 1024;
-    private const int IdleWaitMicroseconds = 1000;
+    private const int IdleWaitMs = 1;
 
     private readonly Queue<(ISocketServerRequest Message, int Size)> _requests = new();
     private readonly Lock _queueLock = new();
+
+    // Set by each message queued, so that an idle loop wakes at once rather than at its next look.
+    private readonly ManualResetEventSlim _queued = new(false);
     private readonly Log.ILogger _logger = Log.GetLogger(nameof(SocketServerManager), Log.LogLevel.Info);
     private volatile TcpClient? _client;
     private volatile bool _running;
@@ -117,6 +120,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             _queuedBytes += size;
             _requests.Enqueue((message, size));
         }
+
+        // Setting an event that is set already would still cost an atomic write a message.
+        if (!_queued.IsSet)
+            _queued.Set();
     }
 
     /// <summary>Closes the connection and drops the queued messages; the loop ends quietly.</summary>
@@ -204,7 +211,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
                 if (!TryTake(out var first))
                 {
-                    socket.Poll(IdleWaitMicroseconds, SelectMode.SelectRead);
+                    WaitForMessages();
                     continue;
                 }
 
@@ -258,6 +265,19 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         {
             batch.Clear();
         }
+    }
+
+    /// <summary>Waits until a message is queued, or as long as one idle look lasted, so that the far side's end is seen soon.</summary>
+    private void WaitForMessages()
+    {
+        // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
+        _queued.Reset();
+        bool empty;
+        lock (_queueLock)
+            empty = _requests.Count == 0;
+
+        if (empty)
+            _queued.Wait(IdleWaitMs);
     }
 
     private bool TryTake(out ISocketServerRequest message)
