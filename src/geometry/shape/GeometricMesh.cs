@@ -25,22 +25,15 @@ public struct GeometricMesh
     public readonly bool Raycast(Ray ray, out float hitDistance, out Vector3 hitNormal, out int triangleIndex)
     {
         (hitDistance, hitNormal, triangleIndex) = (float.MaxValue, Vector3.Up, -1);
-        var candidates = Core.NewArray<RaycastInfo>(m_Hierarchy.NumPrimitives, Allocator.Frame, NativeArrayOptions.UninitializedMemory);
-        var count = m_Hierarchy.RaycastAll(ray, candidates);
-        for (var i = 0; i < count; i++)
-        {
-            var triangle = (int)candidates.RefValue(i).primitiveId;
-            var shape = GetTriangle(triangle);
-            if (shape.Raycast(ray, out var enter) && enter < hitDistance)
-            {
-                (hitDistance, triangleIndex) = (enter, triangle);
-                var normal = shape.Normal;
-                hitNormal = normal.Magnitude > MinNormalLength ? normal.Normalized : Vector3.Zero;
-            }
-        }
+        var tester = new TriangleTester(this);
+        var nearest = m_Hierarchy.RaycastNearest(ray, ref tester, out var distance);
+        if (nearest == BoundingVolumeHierarchy.NoPrimitive)
+            return false;
 
-        candidates.Dispose();
-        return triangleIndex != -1;
+        (hitDistance, triangleIndex) = (distance, (int)nearest);
+        var normal = GetTriangle(triangleIndex).Normal;
+        hitNormal = normal.Magnitude > MinNormalLength ? normal.Normalized : Vector3.Zero;
+        return true;
     }
 
     /// <summary>
@@ -69,4 +62,10 @@ public struct GeometricMesh
         m_Vertices.RefValue(m_Indices.RefValue(3 * index)),
         m_Vertices.RefValue(m_Indices.RefValue(3 * index + 1)),
         m_Vertices.RefValue(m_Indices.RefValue(3 * index + 2)));
+
+    private readonly struct TriangleTester(GeometricMesh mesh) : IPrimitiveRayTester
+    {
+        public bool Raycast(uint primitive, Ray ray, out float distance) =>
+            mesh.GetTriangle((int)primitive).Raycast(ray, out distance);
+    }
 }

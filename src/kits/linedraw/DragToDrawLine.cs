@@ -38,13 +38,15 @@ public sealed class DragToDrawLine : SceneBehaviour
     [Authored] public float DropTime = 0.25f;
     [Authored] public MeshRenderer? BakeMeshContainer;
 
-    private DragEvent3D? _dragEvent3D;
     private Vector3 _originPos;
     private float _originScale;
     private Transform? _bottleMouth;
     private Animator? _SaladbottleAni;
     private bool isrotate;
     private bool _canDraw;
+
+    // The app's frame rate from before the game set its own, given back when the game goes.
+    private int _frameRateBefore;
     private readonly DrawLineController _controller = new();
 
     public DrawLineController Controller => _controller;
@@ -94,7 +96,14 @@ public sealed class DragToDrawLine : SceneBehaviour
         }
     }
 
-    protected override void OnCreated() => Time.TargetFrameRate = FrameRate;
+    protected override void OnCreated()
+    {
+        _frameRateBefore = Time.TargetFrameRate;
+        Time.TargetFrameRate = FrameRate;
+    }
+
+    /// <summary>The game holds the app at its own frame rate only while it is there.</summary>
+    protected override void OnDestroyed() => Time.TargetFrameRate = _frameRateBefore;
 
     protected override void OnStart()
     {
@@ -106,7 +115,7 @@ public sealed class DragToDrawLine : SceneBehaviour
 
         var bottle = Saladbottle.Transform;
         (_originPos, _originScale) = (bottle.position, bottle.localScale.x);
-        _dragEvent3D = Saladbottle.OnDrag3D(_maincamera, OnDown, OnDrag, OnDragEnd).SetLimitShaft(LimitShaft.Y);
+        Saladbottle.OnDrag3D(_maincamera, OnDown, OnDrag, OnDragEnd).SetLimitShaft(LimitShaft.Y);
         _bottleMouth = bottle.Find(MouthName);
         _SaladbottleAni = Saladbottle.GetComponent<Animator>();
     }

@@ -22,7 +22,6 @@ public class UrlLoader : LoaderBase
     /// <summary>The template's name inside the asset bundle.</summary>
     public string? locationString;
 
-    private AssetBundle? _loadedAb;
     private string? _cachePath;
 
     static UrlLoader() => Engine.Stopped += () =>
@@ -56,8 +55,6 @@ public class UrlLoader : LoaderBase
                 shared.IfAlive()?.Destroy();
                 break;
         }
-
-        _loadedAb = null;
     }
 
     protected override async Task<SceneNode?> LoadResource(CancellationToken token)
@@ -169,7 +166,6 @@ public class UrlLoader : LoaderBase
             WriteRef(cachePath, bundle);
         }
 
-        _loadedAb = bundle;
         var template = bundle.LoadAsset<SceneNode>(locationString);
         if (template is null)
             throw new InvalidOperationException("无法从目标AssetBundle中找到名为:" + locationString + "的Prefab");

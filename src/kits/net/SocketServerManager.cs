@@ -18,7 +18,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private const int OfflineSleepMs = 100;
 
     private readonly ConcurrentQueue<ISocketServerRequest> _requests = new();
-    private readonly ConcurrentQueue<SocketServerRespone> _respones = new();
+
+    // Set by each message queued, so that an idle send loop wakes at once rather than at its next look.
+    private readonly ManualResetEventSlim _queued = new(false);
     private readonly Log.ILogger _logger = Log.GetLogger(nameof(SocketServerManager), Log.LogLevel.Info);
     private volatile TcpClient? _client;
     private CancellationTokenSource _cancellation = new();
@@ -88,6 +90,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
 
         _requests.Enqueue(message);
+
+        // Setting an event that is set already would still cost an atomic write a message.
+        if (!_queued.IsSet)
+            _queued.Set();
     }
 
     /// <summary>Closes the connection; both loops end at their next check.</summary>
@@ -159,10 +165,19 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             else if (_requests.TryDequeue(out var message))
                 SendMessages(client, message, batch, ref appliedTimeout);
             else
-                Thread.Sleep(IdleSleepMs);
+                WaitForMessages();
         }
 
         _logger.Info("消息发送线程退出");
+    }
+
+    /// <summary>Waits until a message is queued, or as long as one idle look lasted, so that a stop is still seen soon.</summary>
+    private void WaitForMessages()
+    {
+        // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
+        _queued.Reset();
+        if (_requests.IsEmpty)
+            _queued.Wait(IdleSleepMs);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ public enum RenderType
 /// and longest shorter side, its own shadow distance, a shader that replaces the objects' own, and screen-space ambient
 /// occlusion.
 /// </summary>
-public class PerlanRenderCamera : EngineCamera
+public class PerlanRenderCamera : EngineCamera, ICameraPreset
 {
     public const int LowestMaximumResolution = 64;
     public const int HighestResolution = 8192;

@@ -1,7 +1,7 @@
 namespace Tarnel.Rendering;
 
 /// <summary>A preset of camera settings, written into a pipeline camera or read back from one.</summary>
-public class CameraQuailitySetting : ConfigAsset
+public class CameraQuailitySetting : ConfigAsset, ICameraPreset
 {
     [Authored] private int m_MaximumResolution = 1080;
     [Authored] private int m_MinimumResolution;
@@ -49,36 +49,8 @@ public class CameraQuailitySetting : ConfigAsset
     public ImageProcessorGroup? PostProcessing { get => m_PostProcessing; set => m_PostProcessing = value; }
 
     /// <summary>Copies the preset into the camera, through the camera's clamps.</summary>
-    public void Write(PerlanRenderCamera camera)
-    {
-        camera.MaximumResolution = m_MaximumResolution;
-        camera.MinimumResolution = m_MinimumResolution;
-        camera.ShadowClipPlane = m_ShadowClipPlane;
-        camera.HDR = m_HDR;
-        camera.MultiSampleAntiAliasing = m_MultiSampleAntiAliasing;
-        camera.CreateColorTexture = m_CreateColorTexture;
-        camera.CreateMotionTexture = m_CreateMotionTexture;
-        camera.IsStoreColorTexture = m_IsStoreColorTexture;
-        camera.IsStoreDepthTexture = m_IsStoreDepthTexture;
-        camera.PreRenderedDepth = m_PreRenderedDepth;
-        camera.PostProcessing = m_PostProcessing;
-        camera.ReadableBuffer = m_ReadableBuffer;
-    }
+    public void Write(PerlanRenderCamera camera) => ICameraPreset.Copy(this, camera);
 
     /// <summary>Copies the camera's values back; the readable flag is what the camera needs, not only what was asked.</summary>
-    public void Read(PerlanRenderCamera camera)
-    {
-        m_MaximumResolution = camera.MaximumResolution;
-        m_MinimumResolution = camera.MinimumResolution;
-        m_ShadowClipPlane = camera.ShadowClipPlane;
-        m_HDR = camera.HDR;
-        m_MultiSampleAntiAliasing = camera.MultiSampleAntiAliasing;
-        m_CreateColorTexture = camera.CreateColorTexture;
-        m_CreateMotionTexture = camera.CreateMotionTexture;
-        m_IsStoreColorTexture = camera.IsStoreColorTexture;
-        m_IsStoreDepthTexture = camera.IsStoreDepthTexture;
-        m_PreRenderedDepth = camera.PreRenderedDepth;
-        m_PostProcessing = camera.PostProcessing;
-        m_ReadableBuffer = camera.ReadableBuffer;
-    }
+    public void Read(PerlanRenderCamera camera) => ICameraPreset.Copy(camera, this);
 }

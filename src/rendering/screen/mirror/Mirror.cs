@@ -9,7 +9,6 @@ public sealed class Mirror : SceneBehaviour, IWillRenderListener
 {
     private const float MinimumNormalLength = 0.00001f;
     private const int SkippedLayer = 4;
-    private const int ReflectionDepthBits = 16;
 
     private static readonly int RefId = PropertyId.Of("_Ref");
     private static bool s_InsideRendering;
