@@ -23,10 +23,16 @@ internal static class SampleContent
     }
 
     /// <summary>Gives the folder that a content server serves.</summary>
-    public static string PublishTheKitchen(string folder)
+    public static string PublishTheKitchen(string folder) => Publish(folder, "kitchen");
+
+    /// <summary>Gives the folder that a content server serves, with the sample sub-apps of those ids in it.</summary>
+    public static string Publish(string folder, params string[] ids)
     {
         var served = Path.Combine(folder, "served");
-        new Publisher(served).Publish(Path.Combine(Repository.Root, "content/kitchen"), new() { BuiltInFolder = BuiltIns });
+        var publisher = new Publisher(served);
+        foreach (var id in ids)
+            publisher.Publish(Path.Combine(Repository.Root, "content", id), new() { BuiltInFolder = BuiltIns });
+
         return served;
     }
 }
