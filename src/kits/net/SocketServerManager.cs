@@ -102,13 +102,15 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         var size = FrameSize(message);
         lock (_queueLock)
         {
-            var full = _requests.Count >= MaxQueuedMessages || (_queuedBytes + (long)size > MaxQueuedBytes && _requests.Count > 0);
+            var full = _requests.Count >= MaxQueuedMessages || (_queuedBytes + (long)size > MaxQueuedBytes
+                && _requests.Count > 0);
             if (full)
             {
                 // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
                 if (!_refusing)
                 {
-                    _logger.Error($"The send queue to {Address}:{Port} is full ({_requests.Count} messages, {_queuedBytes} bytes): "
+                    _logger.Error($"The send queue to {Address}:{Port} is full ({_requests.Count} messages, {_queuedBytes} "
+                        + "bytes): "
                         + $"message {message.ID} and those after it are dropped until it drains.");
                 }
 
@@ -146,7 +148,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     {
     }
 
-    /// <summary>Writes the frame of a message: ID, sub-ID and the content's length plus 8, little-endian, then the content.</summary>
+    /// <summary>Writes the frame of a message: ID, sub-ID and the content's length plus 8, little-endian, then the
+    /// content.</summary>
     public static int WriteFrame(ISocketServerRequest message, Span<byte> frame)
     {
         var content = message.Content ?? [];
@@ -237,7 +240,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// each would cost a system call, and a wake-up of the reader on the far side, per message. Only written messages are
     /// logged as sent.
     /// </summary>
-    private bool SendMessages(TcpClient client, NetworkStream stream, ISocketServerRequest first, Batch batch, CancellationToken token)
+    private bool SendMessages(TcpClient client, NetworkStream stream, ISocketServerRequest first, Batch batch,
+        CancellationToken token)
     {
         try
         {
@@ -248,7 +252,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             if (_logger.LogLevel <= Log.LogLevel.Info)
             {
                 foreach (var message in batch.Messages)
-                    _logger.Info($"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
+                {
+                    _logger.Info(
+                        $"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
+                }
             }
 
             return true;
@@ -266,7 +273,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
     }
 
-    /// <summary>Waits until a message is queued, or as long as one idle look lasted, so that the far side's end is seen soon.</summary>
+    /// <summary>Waits until a message is queued, or as long as one idle look lasted, so that the far side's end is seen
+    /// soon.</summary>
     private void WaitForMessages()
     {
         // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
@@ -279,7 +287,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             _queued.Wait(IdleWaitMs);
     }
 
-    /// <summary>Moves the waiting messages into the batch while it has room, under one hold of the lock rather than one each.</summary>
+    /// <summary>Moves the waiting messages into the batch while it has room, under one hold of the lock rather than one
+    /// each.</summary>
     private void TakeInto(Batch batch)
     {
         lock (_queueLock)
@@ -322,10 +331,12 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         lock (_queueLock)
             waiting = _requests.Count;
 
-        _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {waiting} queued messages wait for the next start.");
+        _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {waiting} queued messages wait for the "
+            + "next start.");
     }
 
-    /// <summary>The frames of the messages that one write sends, gathered up to a limit that one large message may pass.</summary>
+    /// <summary>The frames of the messages that one write sends, gathered up to a limit that one large message may
+    /// pass.</summary>
     private sealed class Batch
     {
         private const int Limit = 64 * 1024;
