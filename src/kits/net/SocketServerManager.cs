@@ -169,13 +169,14 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
             Loops = Task.Run(() => Run(client, token), token).ContinueWith(LogFailure, TaskScheduler.Default);
         }
+        catch (Exception) when (token.IsCancellationRequested)
+        {
+            // Stopped while connecting.
+        }
         catch (SocketException failure)
         {
             _logger.Error($"连接服务器失败: {Address}:{Port}");
             _logger.Error($"SocketException: {failure.Message} Error Code: {failure.ErrorCode}");
-        }
-        catch (ObjectDisposedException) when (token.IsCancellationRequested)
-        {
         }
         catch (Exception failure)
         {
@@ -242,8 +243,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         try
         {
             batch.Add(first);
-            while (batch.HasRoom && TryTake(out var next))
-                batch.Add(next);
+            TakeInto(batch);
 
             stream.Write(batch.Frames, 0, batch.Size);
             if (_logger.LogLevel <= Log.LogLevel.Info)
@@ -278,6 +278,19 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
         if (empty)
             _queued.Wait(IdleWaitMs);
+    }
+
+    /// <summary>Moves the waiting messages into the batch while it has room, under one hold of the lock rather than one each.</summary>
+    private void TakeInto(Batch batch)
+    {
+        lock (_queueLock)
+        {
+            while (batch.HasRoom && _requests.TryDequeue(out var entry))
+            {
+                _queuedBytes -= entry.Size;
+                batch.Add(entry.Message);
+            }
+        }
     }
 
     private bool TryTake(out ISocketServerRequest message)
