@@ -169,13 +169,14 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
             Loops = Task.Run(() => Run(client, token), token).ContinueWith(LogFailure, TaskScheduler.Default);
         }
+        catch (Exception) when (token.IsCancellationRequested)
+        {
+            // Stopped while connecting.
+        }
         catch (SocketException failure)
         {
             _logger.Error($"连接服务器失败: {Address}:{Port}");
             _logger.Error($"SocketException: {failure.Message} Error Code: {failure.ErrorCode}");
-        }
-        catch (ObjectDisposedException) when (token.IsCancellationRequested)
-        {
         }
         catch (Exception failure)
         {
