@@ -172,13 +172,14 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
             Loops = Task.Run(() => Run(client, token), token).ContinueWith(LogFailure, TaskScheduler.Default);
         }
+        catch (Exception) when (token.IsCancellationRequested)
+        {
+            // Stopped while connecting.
+        }
         catch (SocketException failure)
         {
             _logger.Error($"连接服务器失败: {Address}:{Port}");
             _logger.Error($"SocketException: {failure.Message} Error Code: {failure.ErrorCode}");
-        }
-        catch (ObjectDisposedException) when (token.IsCancellationRequested)
-        {
         }
         catch (Exception failure)
         {
@@ -287,18 +288,27 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             _queued.Wait(IdleWaitMs);
     }
 
-    /// <summary>Moves the waiting messages into the batch while it has room, under one hold of the lock rather than one
-    /// each.</summary>
+    /// <summary>
+    /// Moves the waiting messages into the batch while it has room. They are taken under one hold of the lock, and their frames
+    /// written after it, so that a sender that queues meanwhile seldom waits.
+    /// </summary>
     private void TakeInto(Batch batch)
     {
+        var (taken, size) = (batch.Taken, batch.Size);
         lock (_queueLock)
         {
-            while (batch.HasRoom && _requests.TryDequeue(out var entry))
+            while (size < Batch.Limit && _requests.TryDequeue(out var entry))
             {
                 _queuedBytes -= entry.Size;
-                batch.Add(entry.Message);
+                size += entry.Size;
+                taken.Add(entry.Message);
             }
         }
+
+        foreach (var message in taken)
+            batch.Add(message);
+
+        taken.Clear();
     }
 
     private bool TryTake(out ISocketServerRequest message)
@@ -339,7 +349,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// pass.</summary>
     private sealed class Batch
     {
-        private const int Limit = 64 * 1024;
+        public const int Limit = 64 * 1024;
 
         public byte[] Frames { get; private set; } = new byte[Limit];
 
@@ -347,7 +357,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
         public List<ISocketServerRequest> Messages { get; } = [];
 
-        public bool HasRoom => Size < Limit;
+        /// <summary>Messages taken from the queue whose frames are still to be written.</summary>
+        public List<ISocketServerRequest> Taken { get; } = [];
 
         public void Add(ISocketServerRequest message)
         {
