@@ -39,20 +39,27 @@ internal static class Figure
     /// As <see cref="Ratio(string, Action, Action)"/>, where each side first gets the stage to itself: its set-up runs before
     /// each of its rounds, untimed, so that neither side pays for the other's work or for the change of sides.
     /// </summary>
-    public static void Ratio(string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer)
+    public static void Ratio(string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer) =>
+        Ratio(name, subject, peer, setUpSubject, setUpPeer, Rounds);
+
+    /// <summary>
+    /// As <see cref="Ratio(string, Action, Action, Action, Action)"/>, over so many rounds: more for a figure that swings on a
+    /// busy machine, so that its median holds.
+    /// </summary>
+    public static void Ratio(string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, int rounds)
     {
         setUpSubject();
         WarmUp(subject);
         setUpPeer();
         WarmUp(peer);
-        var rounds = Enumerable.Range(0, Rounds).Select(_ =>
+        var ratios = Enumerable.Range(0, rounds).Select(_ =>
         {
             setUpSubject();
             var subjectSeconds = SecondsPerCall(subject, RoundTime);
             setUpPeer();
             return subjectSeconds / SecondsPerCall(peer, RoundTime);
         });
-        Print(name, Median(rounds), "x");
+        Print(name, Median(ratios), "x");
     }
 
     /// <summary>The median time of one warm call.</summary>

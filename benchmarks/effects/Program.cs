@@ -11,7 +11,8 @@ using var shelf = new FolderResources(Path.Combine(Repository.Root, "tests", "ki
 EffectManager.Init(shelf);
 EffectPlayer.Default = shelf;
 
-// A played group is found again under its mount; a load makes a new copy. Both end with a shown effect that emits.
+// A played group is found again under its mount; a load makes a new copy. Both end with a shown effect that emits. The
+// loaded copies are destroyed between rounds, untimed, so that the peer pays for its load and nothing more.
 var stage = new SceneNode("Stage");
 var playerNode = new SceneNode("Player", stage.Transform);
 playerNode.SetActive(false);
@@ -24,7 +25,9 @@ playerNode.SetActive(true);
 player.Play("burst");
 var replayed = player.FindPlayings("burst")![0];
 
-Figure.Ratio("effect-replay-vs-load", Replay, LoadAndPlay);
+var loadedCopies = new List<Transform>();
+Figure.Ratio("effect-replay-vs-load", Replay, LoadAndPlay, DestroyLoaded, DestroyLoaded, rounds: 61);
+DestroyLoaded();
 
 void Replay()
 {
@@ -38,7 +41,18 @@ void LoadAndPlay()
     var loaded = EffectManager.Load(Star, stage.Transform)!;
     loaded.Node.PlayEffect();
     Check(loaded);
-    loaded.Node.DestroyNow();
+    loadedCopies.Add(loaded);
+}
+
+void DestroyLoaded()
+{
+    foreach (var loaded in loadedCopies)
+        loaded.Node.DestroyNow();
+    loadedCopies.Clear();
+
+    // What the destroyed copies leave is collected here too, not in the next side's round.
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
 }
 
 static void Check(Transform effect)

@@ -26,13 +26,28 @@ internal static class Spatial
         var hits = new int[Rays];
         var peerHits = new int[Rays];
 
-        CastThroughHierarchy(vertices, indices, rays, hits);
-        CastThroughTree(soup.Vertices, rays, peerHits);
+        // The builds: ours sorts and boxes the triangles at once, the peer's tree takes them one insert at a time.
+        Figure.Ratio("bvh-build-vs-jitter", () => BuildHierarchy(vertices, indices).Dispose(), () => BuildTree(soup.Vertices));
+
+        // The casts, each through its built index: the peer's tree after its optimisation, which regroups the inserted proxies.
+        var hierarchy = BuildHierarchy(vertices, indices);
+        var surface = new GeometricMesh(vertices, indices, hierarchy);
+        var tree = BuildTree(soup.Vertices);
+        Cast(surface, rays, hits);
+        Cast(tree, rays, peerHits);
         if (!hits.SequenceEqual(peerHits))
             throw new InvalidOperationException("The hierarchy and the physics library's tree disagree on the nearest triangles.");
 
-        Figure.Ratio(
-            "bvh-vs-jitter", () => CastThroughHierarchy(vertices, indices, rays, hits), () => CastThroughTree(soup.Vertices, rays, peerHits));
+        tree.Optimize();
+        Cast(tree, rays, peerHits);
+        if (!hits.SequenceEqual(peerHits))
+            throw new InvalidOperationException("The hierarchy and the optimised tree disagree on the nearest triangles.");
+
+        Figure.Ratio("bvh-casts-vs-jitter", () => Cast(surface, rays, hits), () => Cast(tree, rays, peerHits));
+        if (!hits.SequenceEqual(peerHits))
+            throw new InvalidOperationException("The timed casts disagree on the nearest triangles.");
+
+        hierarchy.Dispose();
 
         var (baseSphere, finerSphere) = (TestSurfaces.ToMesh(TestSurfaces.Sphere(1)), TestSurfaces.ToMesh(TestSurfaces.Sphere(2)));
         Figure.Ratio("tetra-build-growth", () => Build(finerSphere), () => Build(baseSphere));
@@ -62,25 +77,32 @@ internal static class Spatial
         return asset;
     }
 
-    private static void CastThroughHierarchy(NativeArray<Vector3> vertices, NativeArray<int> indices, Ray[] rays, int[] hits)
+    private static BoundingVolumeHierarchy BuildHierarchy(NativeArray<Vector3> vertices, NativeArray<int> indices)
     {
         var hierarchy = new BoundingVolumeHierarchy(indices.Length / 3);
         hierarchy.Add(vertices, indices);
         hierarchy.Build();
-        var mesh = new GeometricMesh(vertices, indices, hierarchy);
+        return hierarchy;
+    }
+
+    private static void Cast(GeometricMesh mesh, Ray[] rays, int[] hits)
+    {
         for (var i = 0; i < rays.Length; i++)
             hits[i] = mesh.Raycast(rays[i], out _, out _, out var triangle) ? triangle : -1;
-
-        hierarchy.Dispose();
     }
 
     // The peer: the same triangles as proxies of the physics library's dynamic tree, each tested exactly the same way.
-    private static void CastThroughTree(Vector3[] vertices, Ray[] rays, int[] hits)
+    private static DynamicTree BuildTree(Vector3[] vertices)
     {
         var tree = new DynamicTree(static (_, _) => true);
         for (var t = 0; t < vertices.Length / 3; t++)
             tree.AddProxy(new TriangleProxy(t, new Triangle(vertices[3 * t], vertices[3 * t + 1], vertices[3 * t + 2])), active: false);
 
+        return tree;
+    }
+
+    private static void Cast(DynamicTree tree, Ray[] rays, int[] hits)
+    {
         for (var i = 0; i < rays.Length; i++)
         {
             var (origin, direction) = (ToSolver(rays[i].Origin), ToSolver(rays[i].Direction));

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lumwick.Zorv;
@@ -8,12 +9,15 @@ const int Listeners = 8;
 var text = LWJson.Serialize(Enumerable.Range(0, Records)
     .Select(id => new { id, name = $"item {id}", price = id * 0.25, owned = id % 2 == 0, tags = new[] { "toy", "new" } })
     .ToList());
+var bytes = Encoding.UTF8.GetBytes(text);
 var sum = Visit(LWJson.Deserialize(text)!);
-if (sum != VisitPeer(JsonNode.Parse(text)!) || sum != VisitDocument(text))
+if (sum != VisitPeer(JsonNode.Parse(text)!) || sum != VisitDocument(JsonDocument.Parse(text)) || sum != VisitDocument(JsonDocument.Parse(bytes)))
     throw new InvalidOperationException("The readers disagree.");
 
+// The document over UTF-8 bytes is the strictest peer: it reads what a file or a reply holds, without a string between.
 Figure.Ratio("json-read-vs-stj", () => Visit(LWJson.Deserialize(text)!), () => VisitPeer(JsonNode.Parse(text)!));
-Figure.Ratio("json-read-vs-jsondocument", () => Visit(LWJson.Deserialize(text)!), () => VisitDocument(text));
+Figure.Ratio("json-read-vs-jsondocument", () => Visit(LWJson.Deserialize(text)!), () => VisitDocument(JsonDocument.Parse(bytes)));
+Figure.Ratio("json-read-vs-jsondocument-string", () => Visit(LWJson.Deserialize(text)!), () => VisitDocument(JsonDocument.Parse(text)));
 
 var total = 0;
 var plain = new SimpleEvent<int, int>();
@@ -41,10 +45,10 @@ static double Visit(LWJsonObject node) => node.Raw switch
     var number => Convert.ToDouble(number),
 };
 
-static double VisitDocument(string text)
+static double VisitDocument(JsonDocument document)
 {
-    using var document = JsonDocument.Parse(text);
-    return VisitElement(document.RootElement);
+    using (document)
+        return VisitElement(document.RootElement);
 }
 
 static double VisitElement(JsonElement element) => element.ValueKind switch

@@ -6,8 +6,10 @@ using var window = new DesktopWindow("Meshes", Lines.Width, Lines.Height);
 window.SetVerticalSync(false);
 
 var body = new SkinnedBody();
-Figure.Ratio("skinning-vs-bare", body.Skin, body.SkinBare);
-body.CheckSame();
+body.CheckSame(body.SkinVector, "vector loop");
+body.CheckSame(body.SkinBare, "plain loop");
+Figure.Ratio("skinning-vs-bare", body.Skin, body.SkinVector);
+Figure.Ratio("skinning-vs-scalar", body.Skin, body.SkinBare);
 
 var lines = new Lines();
 Figure.Allocation("lines-frame-alloc", () =>

@@ -1,6 +1,8 @@
 using Lumwick.Platform;
 
-/// <summary>A mesh of 5,000 vertices on 30 bones, four a vertex, posed by the renderer and by a plain loop.</summary>
+/// <summary>
+/// A mesh of 5,000 vertices on 30 bones, four a vertex, posed by the renderer, by a plain loop and by a loop over vector rows.
+/// </summary>
 internal sealed class SkinnedBody
 {
     private const int VertexCount = 5000;
@@ -14,6 +16,7 @@ internal sealed class SkinnedBody
     private readonly Vector3[] _normals;
     private readonly BoneWeight[] _weights;
     private readonly Matrix4x4[] _skin = new Matrix4x4[BoneCount];
+    private readonly Rows[] _rows = new Rows[BoneCount];
     private readonly Vector3[] _barePositions = new Vector3[VertexCount];
     private readonly Vector3[] _bareNormals = new Vector3[VertexCount];
     private readonly Mesh _baked = new();
@@ -82,18 +85,57 @@ internal sealed class SkinnedBody
         _bare.SetNormals(_bareNormals);
     }
 
-    /// <summary>Fails unless both ways gave the same pose for the same bend.</summary>
-    public void CheckSame()
+    /// <summary>
+    /// The same sums by System.Numerics: the three top rows of each bone's matrix as vectors, weighted and summed four lanes at
+    /// a time, then a position and a normal from the blended rows.
+    /// </summary>
+    public void SkinVector()
+    {
+        Bend();
+        var toRoot = _renderer.Transform.WorldToLocal;
+        for (var i = 0; i < BoneCount; i++)
+        {
+            _rows[i] = new Rows(toRoot * _bones[i].LocalToWorld * _bindPoses[i]);
+        }
+
+        for (var vertex = 0; vertex < VertexCount; vertex++)
+        {
+            var (x, y, z) = (System.Numerics.Vector4.Zero, System.Numerics.Vector4.Zero, System.Numerics.Vector4.Zero);
+            for (var k = vertex * WeightsPerVertex; k < (vertex + 1) * WeightsPerVertex; k++)
+            {
+                ref readonly var rows = ref _rows[_weights[k].BoneIndex];
+                var w = _weights[k].Weight;
+                (x, y, z) = (x + rows.X * w, y + rows.Y * w, z + rows.Z * w);
+            }
+
+            var (p, n) = (_positions[vertex], _normals[vertex]);
+            _barePositions[vertex] = new Vector3(
+                x.X * p.x + x.Y * p.y + x.Z * p.z + x.W, y.X * p.x + y.Y * p.y + y.Z * p.z + y.W, z.X * p.x + z.Y * p.y + z.Z * p.z + z.W);
+            _bareNormals[vertex] = new Vector3(
+                x.X * n.x + x.Y * n.y + x.Z * n.z, y.X * n.x + y.Y * n.y + y.Z * n.z, z.X * n.x + z.Y * n.y + z.Z * n.z).Normalized;
+        }
+
+        _bare.SetVertices(_barePositions);
+        _bare.SetNormals(_bareNormals);
+    }
+
+    /// <summary>Fails unless the renderer and the loop gave the same positions and normals for the same bend.</summary>
+    public void CheckSame(Action loop, string name)
     {
         Skin();
         _turn--;
-        SkinBare();
-        var (skinned, bare) = (_baked.GetVertices(), _bare.GetVertices());
+        loop();
+        Compare(_baked.GetVertices(), _bare.GetVertices(), "is at", name);
+        Compare(_baked.GetNormals(), _bare.GetNormals(), "faces", name);
+    }
+
+    private static void Compare(Vector3[] skinned, Vector3[] bare, string what, string name)
+    {
         for (var i = 0; i < VertexCount; i++)
         {
             if (Vector3.Distance(skinned[i], bare[i]) > 1e-3f)
             {
-                throw new InvalidOperationException($"Vertex {i} is at {skinned[i]} skinned, at {bare[i]} in the plain loop.");
+                throw new InvalidOperationException($"Vertex {i} {what} {skinned[i]} skinned, {bare[i]} in the {name}.");
             }
         }
     }
@@ -105,5 +147,14 @@ internal sealed class SkinnedBody
         {
             _bones[i].localRotation = Quaternion.Euler(0, 0, _turn % 7 + i % 3);
         }
+    }
+
+    private readonly struct Rows(Matrix4x4 m)
+    {
+        public System.Numerics.Vector4 X { get; } = new(m.m00, m.m01, m.m02, m.m03);
+
+        public System.Numerics.Vector4 Y { get; } = new(m.m10, m.m11, m.m12, m.m13);
+
+        public System.Numerics.Vector4 Z { get; } = new(m.m20, m.m21, m.m22, m.m23);
     }
 }

@@ -17,5 +17,7 @@ internal sealed class ContainerRecords(string path) : IDisposable
         _store.Flush();
     }
 
+    public byte[] Read(string key) => _store.ReadAllBytes(key);
+
     public void Dispose() => _store.Dispose();
 }

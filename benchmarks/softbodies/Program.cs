@@ -45,7 +45,7 @@ for (var i = 1; i <= 30; i++)
 
 for (var i = 0; i < parallel.Bones.Length; i++)
 {
-    if (Vector3.Distance(parallel.Bones[i].localPosition, scene.Bones[i].localPosition) > 1e-5f)
+    if (Vector3.Distance(parallel.Bones[i]!.localPosition, scene.Bones[i]!.localPosition) > 1e-5f)
         throw new InvalidOperationException($"The two forms of the wobble disagree at bone {i}.");
 }
 

@@ -37,34 +37,22 @@ host.Step();
 // The same moves by tweens and by one behaviour's loop, which must put the nodes in the same places.
 var tweened = Movers("Tweened");
 var looped = Movers("Looped");
-var tweens = tweened.Select((node, i) => node.TweenPosition(Vector3.One * i, Seconds).WithLoops(Tween.Forever)).ToArray();
+var tweens = new List<Tween>(Count);
 var loop = new SceneNode("Loop").AddComponent<Loop>();
+StartTweens();
 loop.Start(looped, Seconds);
+loop.Enabled = true;
 host.Step(50);
 var worst = tweened.Zip(looped).Max(pair => Vector3.Distance(pair.First.position, pair.Second.position));
 if (worst > 1e-4f)
     throw new InvalidOperationException($"The tweens and the loop disagree by {worst}.");
 
-var tweening = true;
-Figure.Ratio(
-    "tweens-vs-loop",
-    () =>
-    {
-        if (!tweening)
-            Switch(playTweens: true);
-
-        host.Step();
-    },
-    () =>
-    {
-        if (tweening)
-            Switch(playTweens: false);
-
-        host.Step();
-    });
+// Each side is timed alone: while the loop runs the tweens do not exist, and while the tweens run the loop is switched off.
+// The change of sides happens before each round, untimed.
+Figure.Ratio("tweens-vs-loop", () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop);
 
 // The same linear moves by component tweens, on their own clock, and by platform tweens.
-Switch(playTweens: false);
+StartLoop();
 loop.Enabled = false;
 Tweens.KillAll();
 var componentMoved = Movers("Component");
@@ -123,17 +111,28 @@ void SwitchComponents(bool toComponents)
     }
 }
 
-void Switch(bool playTweens)
+void StartTweens()
 {
-    tweening = playTweens;
-    loop.Enabled = !playTweens;
-    foreach (var tween in tweens)
+    loop.Enabled = false;
+    if (tweens.Count > 0)
+        return;
+
+    for (var i = 0; i < Count; i++)
     {
-        if (playTweens)
-            tween.Play();
-        else
-            tween.Pause();
+        tweened[i].position = Vector3.Zero;
+        tweens.Add(tweened[i].TweenPosition(Vector3.One * i, Seconds).WithLoops(Tween.Forever));
     }
+}
+
+void StartLoop()
+{
+    foreach (var tween in tweens)
+        tween.Kill();
+    tweens.Clear();
+
+    // The frame in which the tween system lets go of the killed tweens.
+    host.Step();
+    loop.Enabled = true;
 }
 
 static Transform[] Movers(string name)

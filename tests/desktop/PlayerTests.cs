@@ -38,6 +38,19 @@ public sealed class PlayerTests : IDisposable
         Assert.InRange(Count(picture, new RectInt(215, 80, 65, 90), pixel => pixel is { r: > 200, g: > 150, b: < 120 }), 50, 2000);
     }
 
+    [Fact]
+    public void A_start_keeps_the_log_of_the_run_before_beside_its_own()
+    {
+        var (log, previous) = (Path.Combine(_folder.FullName, "player.log"), Path.Combine(_folder.FullName, "player-previous.log"));
+        File.WriteAllText(log, "what the crashed run wrote\n");
+        File.WriteAllText(previous, "an older run\n");
+
+        Assert.Equal(0, Play($"--headless --frames 2 --scene \"{Fixtures}/showcase.scene.json\"", withDisplay: false).ExitCode);
+
+        Assert.Equal("what the crashed run wrote\n", File.ReadAllText(previous));
+        Assert.DoesNotContain("crashed", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--frames 1", 1, "--headless")]
     [InlineData("--headless --scene gone.scene.json", 1, "gone.scene.json")]

@@ -95,7 +95,7 @@ public sealed class EngineCameraTests : IDisposable
         var light = new SceneNode("Light").AddComponent<Light>();
         (light.Type, light.Range, light.SpotAngle) = (type, range, angle);
         light.Transform.position = new Vector3(1, 2, 3);
-        var sphere = light.GetBoundingSphere();
+        var sphere = new VisibleLight(type, light.Transform.LocalToWorld, range, angle, Color.White, light).GetBoundingSphere();
         var centre = type == LightType.Directional ? Vector3.Zero : new Vector3(1, 2, 3 + ahead);
         Assert.Equal(new Vector4(centre.x, centre.y, centre.z, radius), sphere, (a, b) => Vector4.Distance(a, b) < 1e-4f);
     }

@@ -42,12 +42,141 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.SimWorld.RecurringTexts._kept"] = "texts kept by their content, which give the same text to any later run",
         ["Lumwick.Platform.Copier._idle"] = "idle copiers, each emptied when its copy ends, kept on their thread so that copying takes no lock",
         ["Tarnel.Rendering.GraphicsInfo._current"] = "a description of the device, made again on first use after a stop",
+        ["Verdalis.LoggerMan.Loggers"] = "the process's one logger for each name, which later runs share",
+
+        ["CobaltMarten.MathExpression.EvaluatorTable.Functions"] = Table,
+        ["CobaltMarten.MathExpression.EvaluatorTable.Operators"] = Table,
+        ["JQV.Impl.Perf.IPhonePerf.Generations"] = Table,
+        ["Lumwick.Orvu.AppLanguages.Descriptions"] = Table,
+        ["Lumwick.Orvu.Assets.LanguageFallback.Prefixes"] = Table,
+        ["Lumwick.Orvu.Product.AITalk.Callbacks"] = Table,
+        ["Lumwick.Orvu.SubAppSys.SubAppManUtil.LanguageBits"] = Table,
+        ["Lumwick.Platform.MathReader.OtherTuples"] = Table,
+        ["Lumwick.Platform.MathReader.Vectors"] = Table,
+        ["Lumwick.Platform.NodeBuilder.Settings"] = Table,
+        ["Lumwick.Platform.PassState.Directives"] = Table,
+        ["Lumwick.Platform.ShaderParser.Queues"] = Table,
+        ["Lumwick.Platform.UI.KeyNames.Known"] = Table,
+        ["Lumwick.Platform.UI.RichText.ColorNames"] = Table,
+        ["Orvu.Packer.ContentPart.Languages"] = Table,
+        ["CobaltMarten.ConversionCenter.Converters"] = Table,
+        ["CobaltMarten.VRef+Basic.Kinds"] = Table,
+        ["Lumwick.Orvu.Animation.SimpleAnimationPropertyMapping.Mappings"] = Table,
+        ["Lumwick.Orvu.Animation.SimpleAnimationPropertyUtil.Variables"] = Table,
+        ["Lumwick.Platform.Mesh.SingleLayouts"] = Table,
+        ["Lumwick.Orvu.SimWorld.BinaryPack.Formatters"] = Weak,
+        ["Lumwick.Orvu.SimWorld.ControllerConfClassMapper.Mappers"] = Weak,
+        ["Lumwick.Platform.TypeIndex.NamesByAssembly"] = Weak,
+        ["Lumwick.Zorv.LWJsonConversionContext.TypeCaches"] = Weak,
+        ["Lumwick.Zorv.LWJsonSerializer.DefaultValues"] = Weak,
+        ["ScriptRuntime.Kelpmoor.SWorld.Leaving"] = Weak,
+        ["ScriptRuntime.ShellLifetime.ShellsByDomain"] = Weak,
+        ["Lumwick.Orvu.Kits.UniversalRaycaster.RaycastResults"] = Scratch,
+        ["Lumwick.Orvu.SimWorld.SerializationHelper.OptionsPool"] = Scratch,
+        ["SaveFS.InodeTables.Kept"] = Scratch,
+        ["Lumwick.Platform.CommandList.Pool"] = Scratch,
+        ["Lumwick.Orvu.TimeSampler.Pool"] = Scratch,
+        ["CobaltMarten.SignalTopicBuilder.Cache"] = Scratch,
+        ["Lumwick.Orvu.Product.NativeCallbackInterface.HandlersToAdd"] = Scratch,
+        ["Lumwick.Orvu.Product.NativeCallbackInterface.HandlersToRemove"] = Scratch,
+        ["Lumwick.Orvu.Product.NativeCallbackInterface._depth"] = Scratch,
+        ["Lumwick.Platform.Engine._inFrame"] = Scratch,
+        ["Lumwick.Platform.PropertyId.Ids"] = Unique,
+        ["Lumwick.Platform.PropertyId.Names"] = Unique,
+        ["Lumwick.Platform.PropertyId.Tilings"] = Unique,
+        ["Lumwick.Orvu.SimWorld.InteractorStore._dynamicIdSeed"] = Unique,
+        ["Lumwick.Zorv.BackgroundJobWaiter._nextId"] = Unique,
+        ["Lumwick.Platform.UI.GlyphAtlas.Generation"] = Unique,
+        ["Lumwick.Platform.UI.Canvas.Canvases"] = Live,
+        ["Lumwick.Platform.AudioListener.Listeners"] = Live,
+        ["Lumwick.Platform.UI.LayoutController.Active"] = Live,
+        ["Lumwick.Platform.UI.PointerRaycaster.Active"] = Live,
+        ["Lumwick.Platform.UI.EventSystem.Active"] = Live,
+        ["Lumwick.Platform.Animator.Playing"] = Live,
+        ["Lumwick.Platform.Director.Playing"] = Live,
+        ["Lumwick.Platform.Routine.Running"] = Live,
+        ["Lumwick.Platform.FrameLoop.Snapshots"] = Live,
+        ["Lumwick.Platform.ContentLoader.Live"] = Live,
+        ["Lumwick.Platform.UI.InputField._editing"] = Live,
+        ["App.Main.AutoTest.Agent"] = SceneObject,
+        ["App.Main.EscapeHandler._handlingScript"] = SceneObject,
+        ["CobaltMarten.Util._globalHost"] = SceneObject,
+        ["CobaltMarten.Util._sceneHost"] = SceneObject,
+        ["JQV.GlobalObj._node"] = SceneObject,
+        ["JQV.Impl.Cheats.CheatPanel._instance"] = SceneObject,
+        ["Lumwick.Orvu.SimWorld.SimWorldMan._root"] = SceneObject,
+        ["Lumwick.Zorv.TaskUtilCtrl._host"] = SceneObject,
+        ["Lumwick.Platform.Primitives.Cube"] = SceneObject,
+        ["Lumwick.Platform.Primitives.Sphere"] = SceneObject,
+        ["Orvu.Desktop.HostStyle._rounded"] = SceneObject,
+        ["Lumwick.Orvu.Product.LWServerDataRequest.PhpBetaServerUrl"] = ForTheProcess,
+        ["Lumwick.Orvu.Product.LWServerDataRequest.PhpServerUrl"] = ForTheProcess,
+        ["Lumwick.Orvu.Product.LWServerDataRequest.ServiceDomain"] = ForTheProcess,
+        ["JQV.FiDi.Encoding"] = ForTheProcess,
+        ["Orvu.Desktop.AlsaMessages._silenced"] = ForTheProcess,
+        ["App.Main.SystemStat.Instance"] = ForTheProcess,
+        ["Lumwick.Orvu.Product.Analytics.NerithV2"] = ForTheProcess,
+        ["Lumwick.Orvu.Product.Analytics.UGame"] = ForTheProcess,
+        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, EntityRecipeCraftResult, SWEntity, EntityRecipeInput, EntityRecipeOutput, SWEntity].Inputs"] = Scratch,
+        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, EntityRecipeCraftResult, SWEntity, EntityRecipeInput, EntityRecipeOutput, SWEntity].Outputs"] = Scratch,
+        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, MatterRecipeCraftResult, MatterRecipeCraftInfo, MatterRecipeInput, MatterRecipeOutput, SWEntity].Inputs"] = Scratch,
+        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, MatterRecipeCraftResult, MatterRecipeCraftInfo, MatterRecipeInput, MatterRecipeOutput, SWEntity].Outputs"] = Scratch,
     };
+
+    /// <summary>
+    /// Statics that nothing resets on a stop yet, found by reading the code rather than by a run. Each waits for its owner to
+    /// reset it, or to give the reason it may stay; none may join them.
+    /// </summary>
+    private static readonly HashSet<string> NotYetReset =
+    [
+        "App.Main.DevModeSubAppLoader.NoSceneSwitching",
+        "App.Main.SubAppVersionModifier._ver",
+        "CobaltMarten.SignalTopicBuilder.MaxCacheCount",
+        "JQV.Cast.Casters",
+        "JQV.Impl.Logging.LogUploader._reporting",
+        "JQV.Res.Managers",
+        "Lumwick.Orvu.Assets.AssetKitTelemetry.Data",
+        "Lumwick.Orvu.Assets.CatalogKit.CatalogDic",
+        "Lumwick.Orvu.Product.AITalk.AnyErrorAction",
+        "Lumwick.Orvu.Product.AITalk.CompositedAction",
+        "Lumwick.Orvu.Product.AITalk.CompositingAction",
+        "Lumwick.Orvu.Product.AITalk.PlayProgressAction",
+        "Lumwick.Orvu.Product.AITalk.PlayedAction",
+        "Lumwick.Orvu.Product.AITalk.PlayingAction",
+        "Lumwick.Orvu.Product.AITalk.ReadyAction",
+        "Lumwick.Orvu.Product.AITalk.RecognizedAction",
+        "Lumwick.Orvu.Product.AITalk.RecognizingAction",
+        "Lumwick.Orvu.Product.AITalk.ResponseAction",
+        "Lumwick.Orvu.Product.OpenProtocol.SilentProtocolNames",
+        "Lumwick.Orvu.SimWorld.BinaryPackCleaner.RegisteredTypes",
+        "Lumwick.Orvu.SimWorld.BinaryPackCleaner.UnionLoaders",
+        "Lumwick.Orvu.SimWorld.HostFile.Interceptor",
+        "Lumwick.Orvu.SimWorld.ProxyDragController.Processors",
+        "Lumwick.Orvu.SimWorld.SimWorldMan.Logger",
+        "Lumwick.Orvu.SimWorld.SimWorldSettings.OnSettingsChanged",
+        "Lumwick.Orvu.Stories.RoutineTaskData.RoutineTaskDic",
+        "Lumwick.Platform.Shader.BuiltIns",
+        "Lumwick.Platform.Shader.GlobalKeywords",
+        "Lumwick.Zorv.GlobalObject.Ins",
+        "Lumwick.Zorv.LWJsonParser.DeserializeHandlers",
+        "Lumwick.Zorv.LWJsonParser.ValueConverters",
+        "Lumwick.Zorv.LWJsonSerializer.SerializeHandlers",
+        "Lumwick.Zorv.ReflectionUtil.UnloadableAssemblies",
+        "Verdalis.LogFactory.defaultHandlerCreater",
+        "Verdalis.LogFactory.defaultLogLevel",
+        "Verdalis.LoggerMan.LoggerCreated",
+        "Verdalis.LoggerMan.LoggerDestroyed",
+    ];
 
     private const string Unique = "ids stay unique for the whole process";
     private const string Restarted = "the clock is restarted when the engine starts";
     private const string Stateless = "a channel without state, made on first use";
-    private const string Scratch = "scratch space, empty between uses, kept so that saving allocates nothing";
+    private const string Scratch = "scratch space or a pool, empty or idle between uses, kept so that the next use allocates nothing";
+    private const string Table = "a table of constants, filled when its type starts and never changed";
+    private const string Weak = "a weak table, keyed by the type, assembly or shell it describes, which keeps none of them alive";
+    private const string Live = "the objects alive now, each taken off as it ends; a stop ends them all";
+    private const string SceneObject = "an object of the scenes, which a stop destroys, asked whether it is alive before each use";
+    private const string ForTheProcess = "set once for the process by its host, or made on first use, and the same for every run";
 
     [Fact]
     public void A_run_with_a_sub_app_launched_and_left_leaves_every_static_as_it_started()
@@ -73,10 +202,26 @@ public sealed class StaticStateTests
     }
 
     [Fact]
+    public void Every_static_is_reset_by_a_stop_or_a_code_release_whatever_runs()
+    {
+        var assemblies = SystemAssemblies();
+        var code = StaticCode.Read(assemblies);
+
+        var unreset = MutableStatics(assemblies)
+            .Where(field => !code.Reset.Contains(StaticCode.Key(field)))
+            .Where(field => !MayStay.ContainsKey(Name(field)) && !NotYetReset.Contains(Name(field)))
+            .Select(Name)
+            .Distinct()
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.True(unreset.Count == 0, $"Neither a stop nor a code release resets:\n{string.Join('\n', unreset)}");
+    }
+
+    [Fact]
     public void Every_allowed_static_still_exists()
     {
         var names = MutableStatics(SystemAssemblies()).Select(Name).ToHashSet();
-        Assert.All(MayStay.Keys, name => Assert.Contains(name, names));
+        Assert.All(MayStay.Keys.Concat(NotYetReset), name => Assert.Contains(name, names));
     }
 
     /// <summary>The system's own assemblies: every one the executable ships, whether or not its code names it directly.</summary>
@@ -92,7 +237,10 @@ public sealed class StaticStateTests
             .ToList();
     }
 
-    /// <summary>The static fields that are neither constant nor read-only, of types whose statics can be read.</summary>
+    /// <summary>
+    /// The static fields that hold state, of types whose statics can be read: those that are neither constant nor read-only, and
+    /// read-only ones that hold a collection that can change.
+    /// </summary>
     /// <remarks>Their class constructors run here, before the engine starts, so that each field shows its first value.</remarks>
     private static List<FieldInfo> MutableStatics(List<Assembly> assemblies)
     {
@@ -100,16 +248,26 @@ public sealed class StaticStateTests
         foreach (var type in WithClosedBases(assemblies.ToHashSet()))
         {
             // Open generics have no statics to read, and the compiler's lambda caches hold nothing of the run.
-            if (type.ContainsGenericParameters || type.IsDefined(typeof(CompilerGeneratedAttribute)))
+            if (type.ContainsGenericParameters || StaticCode.IsCompilerMade(type))
                 continue;
 
             RuntimeHelpers.RunClassConstructor(type.TypeHandle);
             const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            fields.AddRange(type.GetFields(statics).Where(field => !field.IsLiteral && !field.IsInitOnly && !field.FieldType.IsPointer));
+            fields.AddRange(type.GetFields(statics).Where(field => !field.IsLiteral && !field.FieldType.IsPointer
+                && (!field.IsInitOnly || IsChangingCollection(field.GetValue(null)))));
         }
 
         return fields;
     }
+
+    /// <summary>A collection that code can add to or empty; a fixed table, such as an array of constants, is not one.</summary>
+    private static bool IsChangingCollection(object? value) =>
+        value is IEnumerable and not (string or Array)
+        && value.GetType() is var type
+        && type.Namespace is not ("System.Collections.Immutable" or "System.Collections.Frozen" or "System.Collections.ObjectModel")
+        && type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Any(method => Changing.Contains(method.Name));
+
+    private static readonly string[] Changing = ["Add", "TryAdd", "Push", "Enqueue", "Clear"];
 
     /// <summary>
     /// The assemblies' types, and the closed generic bases of their own that these derive from: each closing has its own statics.
@@ -137,6 +295,7 @@ public sealed class StaticStateTests
         string text => $"\"{text}\"",
         Delegate handlers => string.Join('+', handlers.GetInvocationList().Select(handler => handler.Method.Name)),
         ICollection collection => $"{collection.GetType().Name}[{collection.Count}]",
+        IEnumerable collection when IsChangingCollection(collection) => $"{collection.GetType().Name}[{Count(collection)}]",
         ValueType or Type or Assembly => $"{value}",
         _ when depth == FreshDepth => value.GetType().Name,
         _ => $"{value.GetType().Name}{{{string.Join(", ", InstanceFields(value.GetType())
@@ -144,6 +303,15 @@ public sealed class StaticStateTests
     };
 
     private const int FreshDepth = 3;
+
+    private static int Count(IEnumerable collection)
+    {
+        var count = 0;
+        foreach (var _ in collection)
+            count++;
+
+        return count;
+    }
 
     private static IEnumerable<FieldInfo> InstanceFields(Type type)
     {

@@ -7,7 +7,6 @@ public sealed class ImmersiveAdData(string unitId, ImmersiveInGameAdType adType)
 
     public ImmersiveInGameAdType AdType => adType;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public IInGameAdLoader? adLoader { get; internal set; }
 
     public IInGameAd? inGameAd { get; internal set; }
@@ -15,7 +14,6 @@ public sealed class ImmersiveAdData(string unitId, ImmersiveInGameAdType adType)
     public bool HasBeenShown { get; private set; }
 
     public bool isLoading => inGameAd is null && !HasBeenShown;
-    #pragma warning restore IDE1006
 
     internal bool IsWaiting => inGameAd is not null && !HasBeenShown;
 

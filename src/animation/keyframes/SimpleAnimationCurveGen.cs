@@ -105,13 +105,11 @@ public static class SimpleAnimationCurveGen
     }
 
     /// <summary>One pending request.</summary>
-#pragma warning disable IDE1006 // The field names are those that sub-app code knows.
     public sealed class QueueItem
     {
         public SimpleAnimationData data = null!;
         public Action<SimpleAnimationCurveTable> onCompete = null!;
     }
-#pragma warning restore IDE1006
 }
 
 /// <summary>The easing samples of one animation: by property, then by the frame of the earlier keyframe of a pair.</summary>

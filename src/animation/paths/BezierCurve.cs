@@ -4,7 +4,6 @@ namespace QTMX;
 /// A Bezier curve of any number of control points, evaluated once into a table of points and then read by interpolating in
 /// it: exact at the table's points and straight between them.
 /// </summary>
-#pragma warning disable IDE1006 // Sub-app code reads these fields by their names.
 public sealed class BezierCurve
 {
     public List<Vector3> points = [];
@@ -12,7 +11,6 @@ public sealed class BezierCurve
 
     /// <summary>The number of segments of the table; 0 until one is made.</summary>
     public int precision;
-#pragma warning restore IDE1006
 
     public BezierCurve() => Reset();
 

@@ -4,7 +4,6 @@ namespace Lumwick.Orvu.Animation;
 /// Moves its node from where it stands to a target along a quadratic Bezier arc bent to one side, with an easing, and
 /// removes itself at the end.
 /// </summary>
-#pragma warning disable IDE1006 // Sub-app code reads these fields by their names.
 public sealed class CurveMover : SceneBehaviour
 {
     private const float MinLength = 1e-5f;
@@ -27,7 +26,6 @@ public sealed class CurveMover : SceneBehaviour
 
     /// <summary>Null, a <see cref="TweenEase"/> or a <see cref="KeyframeCurve"/>.</summary>
     public object? ease;
-#pragma warning restore IDE1006
 
     private bool _arrived;
 

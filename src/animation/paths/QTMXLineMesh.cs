@@ -7,7 +7,6 @@ namespace Lumwick.Orvu.Animation;
 /// A flat ribbon along a chain of nodes in the XY plane, facing the camera's side, revealed from its start by
 /// <see cref="DisplayLine"/>. The renderer on its node holds the mesh.
 /// </summary>
-#pragma warning disable IDE1006 // Scenes and sub-app code bind these fields by their names.
 public sealed class QTMXLineMesh : SceneBehaviour
 {
     private const float MinLength = 1e-5f;
@@ -30,7 +29,6 @@ public sealed class QTMXLineMesh : SceneBehaviour
     [NotAuthored] public List<Vector3> vertices = [];
     [NotAuthored] public List<Vector2> uvs = [];
     [NotAuthored] public List<int> triangles = [];
-#pragma warning restore IDE1006
 
     /// <summary>
     /// Builds the ribbon: the node moves to the world origin, the path is keyed by the share of the chain's length up to each

@@ -1,7 +1,6 @@
 namespace Lumwick.Orvu.Animation;
 
 /// <summary>A 3D path given as keys at fractions of its length, read back smoothly at any fraction.</summary>
-#pragma warning disable IDE1006 // Sub-app code reads these fields by their names.
 public sealed class QTMXPath
 {
     public KeyframeCurve xValueCurve = new();
@@ -10,7 +9,6 @@ public sealed class QTMXPath
 
     /// <summary>For the caller's use; the path never sets it.</summary>
     public float totalDistance;
-#pragma warning restore IDE1006
 
     public QTMXPath() => Reset();
 

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.InformationSave;
 
-#pragma warning disable IDE1006 // The name that authored scenes use.
-
 /// <summary>
 /// Keeps named records of one aspect of its node's state: captures into them and restores from them. The first record of a
 /// name shadows any later one.
@@ -75,5 +73,3 @@ public abstract class AbstractInformation<T> : CustomEditorBase where T : Inform
 
     private int IndexOf(string desc) => _list.FindIndex(record => string.Equals(record.desc, desc, StringComparison.Ordinal));
 }
-
-#pragma warning restore IDE1006

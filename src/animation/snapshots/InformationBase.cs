@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.InformationSave;
 
-#pragma warning disable IDE1006 // The name that authored scenes and stored records use.
-
 /// <summary>One named record of a snapshot, authored with the scene or made at run time.</summary>
 public abstract class InformationBase
 {
@@ -10,5 +8,3 @@ public abstract class InformationBase
 
     public string desc = DefaultName;
 }
-
-#pragma warning restore IDE1006

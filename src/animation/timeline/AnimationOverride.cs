@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable IDE1006 // The names that sub-app code reads.
-
 /// <summary>An animation clip whose behaviour code may replace: with a creator action it plays through a mediator.</summary>
 public sealed class AnimationOverrideClipAsset : AnimationClipAsset
 {
@@ -86,5 +84,3 @@ public sealed class AnimationOverrideBehaviour(AnimationOverrideClipAsset asset)
 
     private AnimationClipBehaviour? ClipBehaviour => asset.AnimationClipNode?.GetBehaviour<AnimationClipBehaviour>();
 }
-
-#pragma warning restore IDE1006

@@ -55,9 +55,7 @@ public sealed class BehaviourMediator : TimelineBehaviour
 /// <summary>A clip whose behaviour is a mediator that code fills when the graph is built.</summary>
 public sealed class CustomClipAsset : ClipAsset
 {
-#pragma warning disable IDE1006 // The name that sub-app code reads.
     private Action<BehaviourMediator>? _creatorAction;
-#pragma warning restore IDE1006
 
     public void SetCreatorAction(Action<BehaviourMediator>? action) => _creatorAction = action;
 

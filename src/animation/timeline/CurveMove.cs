@@ -2,8 +2,6 @@ using Lumwick.Orvu.InformationSave;
 
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable IDE1006 // The names that authored clips use.
-
 /// <summary>One curve move: along a quadratic arc from a start position to an end one, bulging across the segment.</summary>
 public sealed class CurveMoveBehaviour : SnapshotBehaviour<Position.Information>
 {
@@ -43,17 +41,13 @@ public sealed class CurveMoveBehaviour : SnapshotBehaviour<Position.Information>
     }
 }
 
-#pragma warning restore IDE1006
-
 /// <summary>A curve move clip: from the position snapshot named by its start key to that of its end key.</summary>
 public sealed class CurveMoveClip : SnapshotClip<CurveMoveBehaviour, Position, Position.Information>;
 
 /// <summary>Blends the curve moves of a track onto its transform's world position.</summary>
 public sealed class CurveMoveMixerBehaviour : SnapshotMixer<Transform, CurveMoveBehaviour, Position.Information>
 {
-#pragma warning disable IDE1006 // The name that sub-app code reads.
     private readonly Vector3Mixer _positionMixer = new();
-#pragma warning restore IDE1006
 
     public override void SetupFrame() => _positionMixer.SetupFrame();
 

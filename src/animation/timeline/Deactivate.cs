@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable IDE1006 // The names that authored timelines and sub-app code use.
-
 /// <summary>What a deactivation track leaves its node as when its graph is destroyed.</summary>
 public enum PostPlaybackState
 {
@@ -133,5 +131,3 @@ public sealed class DeactiveClipAsset : ClipAsset
         return TimelineNode.Create(graph, behaviour);
     }
 }
-
-#pragma warning restore IDE1006

@@ -1,6 +1,5 @@
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable IDE1006 // The names that authored timelines use.
 #pragma warning disable CS0649 // Only authored data sets the marker's fields.
 
 /// <summary>
@@ -106,4 +105,3 @@ public sealed class EventMarker : TimelineMarker
 public sealed class EventMarkerTrack : MarkerTrack;
 
 #pragma warning restore CS0649
-#pragma warning restore IDE1006

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable IDE1006 // The names that authored scenes use.
-
 /// <summary>
 /// Hears the event markers of the director on its node: runs their actions and authored events, sets the speed and jumps,
 /// in that order, each within the marker's count.
@@ -143,5 +141,3 @@ public static class EventMarkerReceiverExtension
 
     public static void InvokeEvent(this EventMarkerReceiver receiver, string key) => receiver.InvokeEvent(key);
 }
-
-#pragma warning restore IDE1006

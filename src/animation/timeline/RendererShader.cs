@@ -1,6 +1,5 @@
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable IDE1006 // The names that authored clips and sub-app code use.
 #pragma warning disable CS0649 // Only authored data sets some of the fields.
 
 /// <summary>The kind of shader property that a material clip tweens.</summary>
@@ -330,4 +329,3 @@ public sealed class RendererShaderTrack : BindingClipTrack<Renderer, RendererSha
 }
 
 #pragma warning restore CS0649
-#pragma warning restore IDE1006

@@ -11,8 +11,6 @@ public enum TweenType
     Custom = 3,
 }
 
-#pragma warning disable IDE1006 // The names that authored clips use.
-
 /// <summary>One transform tween: from a start node, or from where the object stands, toward an end node.</summary>
 public sealed class TransformTweenBehaviour : TimelineBehaviour
 {
@@ -133,17 +131,13 @@ public sealed class TransformTweenClip : ClipAsset
     }
 }
 
-#pragma warning restore IDE1006
-
 /// <summary>
 /// Blends the transform tweens of a track onto its transform. A clip without a start node starts from where the transform
 /// stands in the first frame it has weight, so that each clip carries on from where the one before left it.
 /// </summary>
 public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
 {
-#pragma warning disable IDE1006 // The name that sub-app code reads.
     private bool m_FirstFrameHappened;
-#pragma warning restore IDE1006
 
     public override void ProcessFrame(TimelineNode node, FrameInfo info, object? binding)
     {

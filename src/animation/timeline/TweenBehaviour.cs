@@ -3,7 +3,6 @@ namespace Lumwick.Orvu.Timeline;
 /// <summary>The state of one tween clip: its loop, its curve, and the weight it was last blended with.</summary>
 public abstract class TweenBehaviour : TimelineBehaviour
 {
-#pragma warning disable IDE1006 // The names that authored clips use.
     [Authored]
     private float _loopDuration;
 
@@ -12,7 +11,6 @@ public abstract class TweenBehaviour : TimelineBehaviour
 
     [Authored]
     private TweenCurve _curve = new();
-#pragma warning restore IDE1006
 
     private bool _rateReported;
 

@@ -3,9 +3,7 @@ namespace Lumwick.Orvu.Timeline;
 /// <summary>A tween clip asset: each build plays a copy of its template.</summary>
 public class TweenClip<T> : ClipAsset where T : TweenBehaviour, new()
 {
-#pragma warning disable IDE1006 // The name that authored clips use.
     public T template = new();
-#pragma warning restore IDE1006
 
     public override ClipCaps Caps => ClipCaps.Blending;
 

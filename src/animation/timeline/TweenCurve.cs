@@ -11,13 +11,11 @@ public enum TweenLoopType
 /// <summary>The shape of a tween's progress: an authored curve, or an entry of the easing table.</summary>
 public sealed class TweenCurve : IAfterLoad
 {
-#pragma warning disable IDE1006 // The names that authored clips use.
     [Authored]
     private int _curveType;
 
     [Authored]
     private KeyframeCurve _animationCurve = KeyframeCurve.EaseInOut(0, 0, 1, 1);
-#pragma warning restore IDE1006
 
     public TweenCurve()
     {

@@ -3,9 +3,7 @@ namespace Lumwick.Orvu.Timeline;
 /// <summary>The easing table and the vector and rotation arithmetic that the tween tracks blend with.</summary>
 public static class TweenMathProxy
 {
-#pragma warning disable IDE1006 // The name that sub-app code binds.
     public const float k_FloatMin = 1e-10f;
-#pragma warning restore IDE1006
 
     private const float ParallelLength = 1e-5f;
 

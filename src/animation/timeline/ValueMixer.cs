@@ -18,10 +18,8 @@ public interface IMixArithmetic<TBlend, TValue>
 public class ValueMixer<TBlend, TValue, TArithmetic>
     where TArithmetic : IMixArithmetic<TBlend, TValue>
 {
-#pragma warning disable IDE1006 // The names that sub-app code reads.
     protected TBlend _blendedValue = TArithmetic.Zero;
     protected float _totalWeight;
-#pragma warning restore IDE1006
 
     /// <summary>Whether some input blended into this frame; without one, the current value stays as it is.</summary>
     public bool HasWeight => _totalWeight != 0;

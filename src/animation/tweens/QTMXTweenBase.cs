@@ -8,7 +8,6 @@ namespace Lumwick.Orvu.Animation;
 /// by a keyframe curve, once, looping or back and forth, forward or in reverse, on the tween's own clock. A kind only
 /// captures its target's value at start and writes the current value each frame.
 /// </summary>
-#pragma warning disable IDE1006 // Scenes and sub-app code bind these fields by their names.
 public abstract class QTMXTweenBase : SceneBehaviour
 {
     private const int RandomCurveSlices = 10;
@@ -58,7 +57,6 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     /// <summary>Frames left of a burst.</summary>
     [NotAuthored] public int playingFramesNumber;
-#pragma warning restore IDE1006
 
     private Routine? _burst;
     private CurveSampler _xSampler;

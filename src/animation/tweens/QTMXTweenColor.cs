@@ -6,7 +6,6 @@ namespace Lumwick.Orvu.Animation;
 /// Tweens a colour on a 0 to 255 scale: of a UI graphic, or of a renderer's material (its main colour, or the colour named
 /// <see cref="shaderColorKey"/>). Red, green and blue are the vectors' components; alpha has values and a curve of its own.
 /// </summary>
-#pragma warning disable IDE1006 // Scenes bind these fields by their names.
 public sealed class QTMXTweenColor : QTMXTweenBase
 {
     private const float Full = 255;
@@ -24,7 +23,6 @@ public sealed class QTMXTweenColor : QTMXTweenBase
     [NotAuthored] public float alphaCurrentValue;
     [NotAuthored] public float alphaDiffValue;
     [NotAuthored] public Vector4 lastColor;
-#pragma warning restore IDE1006
 
     /// <summary>Sets the pass up from colours whose fourth component is the alpha.</summary>
     public QTMXTweenBase Init(Vector4 start, Vector4 end, float time, float delay, bool autoPlay)

@@ -1,12 +1,10 @@
 namespace Lumwick.Orvu.Animation;
 
 /// <summary>A tween without a target that fires its events as the pass goes past their shares of the duration.</summary>
-#pragma warning disable IDE1006 // Scenes bind the field by its name.
 public sealed class QTMXTweenEmpty : QTMXTweenBase
 {
     /// <summary>Each event fires once a list; a looping tween does not fire them again.</summary>
     public List<QTMXTweenEmptyEvent>? targetEventList;
-#pragma warning restore IDE1006
 
     public QTMXTweenBase Init(float time, float delay, IEnumerable<QTMXTweenEmptyEvent> eventList, bool autoPlay)
     {
@@ -64,14 +62,12 @@ public sealed class QTMXTweenEmpty : QTMXTweenBase
 }
 
 /// <summary>An action at a share of the duration.</summary>
-#pragma warning disable IDE1006 // Scenes bind the fields by their names.
 public struct QTMXTweenEmptyEvent()
 {
     public float targetPercentage;
 
     /// <summary>Its failures are logged.</summary>
     public CallbackList eventAction = new();
-#pragma warning restore IDE1006
 
     public QTMXTweenEmptyEvent(float targetPercentage, Action action)
         : this()

@@ -1,11 +1,9 @@
 namespace Lumwick.Orvu.Animation;
 
 /// <summary>Tweens a float of the material of the renderer on <see cref="QTMXTweenBase.targetTransform"/>'s node.</summary>
-#pragma warning disable IDE1006 // Scenes bind the field by its name.
 public sealed class QTMXTweenMaterialFloat : QTMXTweenBase
 {
     public string shaderFloatKey = "";
-#pragma warning restore IDE1006
 
     private Renderer? _renderer;
 
@@ -41,12 +39,10 @@ public sealed class QTMXTweenMaterialFloat : QTMXTweenBase
 }
 
 /// <summary>Tweens the alpha of the colour "_Color" of the mesh renderer's material on the node, keeping its red, green and blue.</summary>
-#pragma warning disable IDE1006 // Scenes bind the fields by their names.
 public sealed class QTMXTweenMaterialColorAlpha : QTMXTweenBase
 {
     public float alphaFromValue;
     public float alphaToValue = 1;
-#pragma warning restore IDE1006
 
     private static readonly PropertyId ColorProperty = "_Color";
 
@@ -76,11 +72,9 @@ public sealed class QTMXTweenMaterialColorAlpha : QTMXTweenBase
 }
 
 /// <summary>Scales the main texture of the mesh renderer's material about its centre.</summary>
-#pragma warning disable IDE1006 // Scenes bind the field by its name.
 public sealed class QTMXTweenUV : QTMXTweenBase
 {
     public bool useSameXValueToWidthAndHeight;
-#pragma warning restore IDE1006
 
     private static readonly PropertyId MainTexture = "_MainTex";
 

@@ -51,11 +51,9 @@ public sealed class QTMXTweenUIImageFilledRate : QTMXTweenSingleValue
 }
 
 /// <summary>Tweens the alpha of a canvas group, the assigned one or the node's.</summary>
-#pragma warning disable IDE1006 // Scenes bind the field by its name.
 public sealed class QTMXTweenUICanvasGroup : QTMXTweenSingleValue
 {
     public CanvasGroup? canvasGroup;
-#pragma warning restore IDE1006
 
     protected override bool AdmitsBursts => false;
 
@@ -77,12 +75,10 @@ public sealed class QTMXTweenUICanvasGroup : QTMXTweenSingleValue
 }
 
 /// <summary>Tweens one size of a layout element, the assigned one or the node's.</summary>
-#pragma warning disable IDE1006 // Scenes bind the fields by their names.
 public sealed class QTMXTweenLayoutElement : QTMXTweenSingleValue
 {
     public LayoutElement? layoutElement;
     public LayoutElementTweenTarget layoutTweenTarget;
-#pragma warning restore IDE1006
 
     /// <summary>Which size of the element is tweened.</summary>
     public enum LayoutElementTweenTarget

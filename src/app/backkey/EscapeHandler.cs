@@ -19,9 +19,7 @@ public static class EscapeHandler
         (_defaultHandler, _toastShownAt) = (null, null);
     };
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void __Startup__()
-    #pragma warning restore IDE1006
     {
         if (!_handlingScript.IsAlive())
             _handlingScript = ProductGlobal.RootSceneNode.AddComponent<EscapeHandlingScript>();
@@ -51,9 +49,7 @@ public static class EscapeHandler
     public static void SetDefaultHandler(Action? action) => _defaultHandler = action;
 
     /// <summary>Handles one press. During a scene switch it is dropped.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void __Trigger__()
-    #pragma warning restore IDE1006
     {
         if (PendingSwitch.Session is not null)
         {

@@ -42,9 +42,7 @@ public sealed class DefaultLoadingView
         float Number(string key) => data?.GetValue(key) as float? ?? 0;
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public int stage { get; private set; }
-    #pragma warning restore IDE1006
 
     /// <summary>Completes when the view first leaves <see cref="FadingIn"/>.</summary>
     public Task FadedIn => _fadedIn.Task;

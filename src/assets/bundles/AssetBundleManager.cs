@@ -3,9 +3,7 @@ namespace Lumwick.Orvu.Assets;
 /// <summary>Loads assets straight from one sub-app's bundle files, without catalogs. A group is a bundle file's path.</summary>
 public static class AssetBundleManager
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public const string kManifestName = AssetBundleManifest.BundleName;
-    #pragma warning restore IDE1006
 
     private static readonly Dictionary<string, AssetBundle> Bundles = [];
     private static AssetBundle? _manifestBundle;

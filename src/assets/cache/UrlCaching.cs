@@ -11,9 +11,7 @@ public static class UrlCaching
 /// <summary>A list for callers that want to limit their own cachings. The cache only removes those that have ended.</summary>
 public static class UrlCachingQueue
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public const int maxConcurrentNumber = 5;
-    #pragma warning restore IDE1006
 
     public static readonly List<UrlCachingDetail> queue = [];
 

@@ -25,9 +25,7 @@ public interface IAsset
 
     bool IsReleased { get; }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     LoadType loadType { get; set; }
-    #pragma warning restore IDE1006
 
     /// <summary>Frees what was loaded.</summary>
     void Cleanup();

@@ -3,11 +3,9 @@ namespace Lumwick.Orvu.Assets;
 /// <summary>The handle of a scene. No kit keeps it: its holder unloads the scene by releasing it.</summary>
 public sealed class SceneAsset(string fullName, string? appId) : KitHandle(fullName, appId), Res.ISceneRes
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public bool activateOnLoad { get; internal init; }
 
     public bool additive { get; internal init; }
-    #pragma warning restore IDE1006
 
     public override string AssetName => ScenePath;
 

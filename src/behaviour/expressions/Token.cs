@@ -18,13 +18,11 @@ public enum TokenType
 }
 
 /// <summary>One word of an expression.</summary>
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public readonly record struct Token(TokenType type, string? value, int precedence, int numArguments)
 {
     public TokenType type { get; } = type;
 
     public string? value { get; } = value;
-#pragma warning restore IDE1006
 
     /// <summary>The built-in function or operator that the token names, found once rather than at every evaluation.</summary>
     internal IEvaluator? BuiltIn { get; } = (type, value) switch

@@ -55,7 +55,6 @@ public readonly partial struct Value
         };
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public ValueTag tag { get; }
 
     public int intValue => tag == ValueTag.Int ? _integer : 0;
@@ -73,7 +72,6 @@ public readonly partial struct Value
     public Color colorValue => tag == ValueTag.Color ? (Color)this : default;
 
     public char fieldValue => tag == ValueTag.Field ? (char)_integer : default;
-    #pragma warning restore IDE1006
 
     public bool IsValid => tag != ValueTag.Null;
 

@@ -194,9 +194,7 @@ public abstract class CompositeInstruction : Instruction
 
     private StagedChildren After(StageFlag stage) => new(_instructions, stage, after: true);
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private readonly record struct CompositeData(StageFlag stageFlags, StageFlag afterInvokationFlags, Instruction instruction);
-    #pragma warning restore IDE1006
 
     /// <summary>The children on one side of a stage, walked without allocating.</summary>
     private struct StagedChildren(List<CompositeData> children, StageFlag stage, bool after)

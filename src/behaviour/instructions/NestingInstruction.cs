@@ -9,9 +9,7 @@ public abstract class NestingInstruction : Instruction
 
     public IReadOnlyList<Instruction> Children => _instructions;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public void __SetParent__(NestingInstruction? parent) => Parent = parent;
-    #pragma warning restore IDE1006
 
     protected override void AfterDispose()
     {

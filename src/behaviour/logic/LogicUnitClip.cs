@@ -2,8 +2,6 @@ using Lumwick.Platform;
 
 namespace CobaltMarten;
 
-#pragma warning disable IDE1006 // The names that authored timelines use.
-
 /// <summary>A timeline track of clips that drive logic containers of the scene.</summary>
 public sealed class LogicUnitTrack : TimelineTrack, IAfterLoad
 {
@@ -104,5 +102,3 @@ public sealed class LogicUnitBehaviour : TimelineBehaviour
             container.Tick(info.DeltaTime);
     }
 }
-
-#pragma warning restore IDE1006

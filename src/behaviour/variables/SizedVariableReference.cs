@@ -19,9 +19,10 @@ public abstract class SizedVariableReference<T> : VariableReferenceBase<T>
     {
     }
 
-    /// <exception cref="NotImplementedException">The handle holds no collection.</exception>
+    /// <exception cref="NotSupportedException">The handle holds no collection.</exception>
     public int Count => Value is ICollection collection ? collection.Count : GetCount();
 
-    /// <summary>Counts a value that is not an <see cref="ICollection"/>.</summary>
-    protected virtual int GetCount() => throw new NotImplementedException();
+    /// <summary>Counts a value that is not an <see cref="ICollection"/>; a handle that can hold one overrides it.</summary>
+    protected virtual int GetCount() => throw new NotSupportedException(
+        $"The variable '{Name}' holds {(Value is { } value ? "a " + value.GetType().Name : "no value")}, which has no count.");
 }

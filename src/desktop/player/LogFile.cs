@@ -4,11 +4,13 @@ namespace Orvu.Desktop;
 
 /// <summary>
 /// Keeps the engine log of one run in a file, as a phone keeps an app's log in its own. While it lives, it is the engine log's
-/// sink. Each line is on disk before the next is written, so the file tells what happened also when the process was killed.
+/// sink. Each line is on disk before the next is written, so the file tells what happened also when the process was killed;
+/// the log of the run before is kept beside it, so that starting again after a crash does not wipe out what the crash left.
 /// </summary>
 internal sealed class LogFile : ILogSink, IDisposable
 {
     public const string FileName = "player.log";
+    public const string PreviousFileName = "player-previous.log";
 
     private readonly StreamWriter _writer;
     private readonly ILogSink _outer;
@@ -20,6 +22,7 @@ internal sealed class LogFile : ILogSink, IDisposable
     {
         Path = path;
         _echoes = echoes;
+        KeepPrevious(path);
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
         _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
         _outer = EngineLog.Sink;
@@ -36,6 +39,16 @@ internal sealed class LogFile : ILogSink, IDisposable
 
         if (_echoes)
             _outer.Write(entry);
+    }
+
+    /// <summary>Moves the last run's log aside, over the one before it.</summary>
+    private static void KeepPrevious(string path)
+    {
+        if (!File.Exists(path))
+            return;
+
+        var previous = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? "", PreviousFileName);
+        File.Move(path, previous, overwrite: true);
     }
 
     public void Dispose()

@@ -4,9 +4,7 @@ using Lumwick.Orvu;
 namespace Lumwick.Zorv;
 
 /// <summary>One packaged file: its "/"-rooted name, the package file that holds it, and its place there.</summary>
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 internal record struct EntryInfo(string fullName, int zipIndex, long entryIndex, long size)
-#pragma warning restore IDE1006
 {
     public static IComparer<EntryInfo> Order { get; } =
         Comparer<EntryInfo>.Create((first, second) => StringComparer.OrdinalIgnoreCase.Compare(first.fullName, second.fullName));

@@ -124,7 +124,5 @@ public static class PackagedAssetsLoader
     }
 
     /// <summary>The "jar:" URL through which the engine's loaders read a packaged file, and its uncompressed size.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public readonly record struct ReadInfo(string readPath, long size);
-    #pragma warning restore IDE1006
 }

@@ -5,7 +5,6 @@ namespace Lumwick.GamePlay;
 public sealed partial class LookAtTarget
 {
     /// <summary>Finds the rotation that the pivot moves toward, and moves the one held toward it.</summary>
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     public struct RotateJob : IJob
     {
         private const float SlerpLinearDot = 0.9995f;

@@ -1,6 +1,5 @@
 namespace Tarnel.Math;
 
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public unsafe partial struct BoundingVolumeHierarchy
 {
     /// <summary>Writes the box and id of triangle i at <see cref="startIndex"/> + i.</summary>

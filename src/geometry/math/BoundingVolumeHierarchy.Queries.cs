@@ -2,6 +2,12 @@ namespace Tarnel.Math;
 
 public unsafe partial struct BoundingVolumeHierarchy
 {
+    /// <summary>Pending nodes of a nearest-first walk: one a level for the farther children, and the node in hand.</summary>
+    private const int NearestStackSize = 64;
+
+    /// <summary>The share of the distances and coordinates by which a box must lie beyond the nearest hit to be skipped.</summary>
+    private const float PruneMargin = 1e-4f;
+
     /// <summary>Empties the list, then appends every primitive whose box the ray meets, in leaf (Morton) order.</summary>
     public readonly void RaycastAll(Ray ray, List<RaycastInfo> results)
     {
@@ -44,6 +50,78 @@ public unsafe partial struct BoundingVolumeHierarchy
         return best;
     }
 
+    /// <summary>
+    /// The primitive that the tester meets nearest along the ray, among those whose boxes the ray meets; on a tie, the earliest in
+    /// leaf order, as a walk of <see cref="RaycastAll(Ray, NativeArray{RaycastInfo})"/> that keeps the first of the nearest would
+    /// pick. Nearer children are walked first, and a box that the ray enters beyond the nearest hit so far is left unopened.
+    /// </summary>
+    /// <returns>The primitive, or <see cref="NoPrimitive"/> when the tester meets none.</returns>
+    public readonly uint RaycastNearest<TTester>(Ray ray, ref TTester tester, out float distance)
+        where TTester : struct, IPrimitiveRayTester
+    {
+        distance = float.MaxValue;
+        if (!IsQueryable)
+            return NoPrimitive;
+
+        // Rounding in the boxes and in the tester may put a primitive's hit a little before its box's entry: a box is skipped
+        // only when it lies clearly beyond, which costs a few more tests and never a nearer hit.
+        var origin = ray.Origin;
+        var scale = 1 + MathF.Max(MathF.Abs(origin.x), MathF.Max(MathF.Abs(origin.y), MathF.Abs(origin.z)));
+        var best = NoPrimitive;
+        var bestLeaf = int.MaxValue;
+        var slabs = new RaySlabs(ray);
+        var stack = stackalloc PendingNode[NearestStackSize];
+        var pending = 0;
+        if (m_Hierarchy.RefValue(0).IntersectRay(ray, out var rootEntry))
+            stack[pending++] = new PendingNode(0, 0, MathF.Max(rootEntry, 0));
+
+        while (pending > 0)
+        {
+            var node = stack[--pending];
+            if (node.Entry > distance + PruneMargin * (scale + distance))
+                continue;
+
+            var index = node.Position + (1 << node.Depth) - 1;
+            if (index >= m_NumCapacity - 1)
+            {
+                // A leaf was let in by the loose test: its own box decides, exactly as a walk of all hits would.
+                if (!m_Hierarchy.RefValue(index).IntersectRay(ray, out _))
+                    continue;
+
+                var primitive = m_Primitives.RefValue(node.Position).primitive;
+                if (tester.Raycast(primitive, ray, out var enter)
+                    && (enter < distance || (enter == distance && node.Position < bestLeaf)))
+                {
+                    (best, distance, bestLeaf) = (primitive, enter, node.Position);
+                }
+
+                continue;
+            }
+
+            // The farther child goes under the nearer, so that the nearer is opened first.
+            var (left, right) = (2 * node.Position, 2 * node.Position + 1);
+            var depth = node.Depth + 1;
+            var hitsLeft = Entry(left, depth, slabs, out var leftEntry);
+            var hitsRight = Entry(right, depth, slabs, out var rightEntry);
+            if (hitsLeft && hitsRight)
+            {
+                var leftFirst = leftEntry <= rightEntry;
+                stack[pending++] = leftFirst ? new PendingNode(right, depth, rightEntry) : new PendingNode(left, depth, leftEntry);
+                stack[pending++] = leftFirst ? new PendingNode(left, depth, leftEntry) : new PendingNode(right, depth, rightEntry);
+            }
+            else if (hitsLeft)
+            {
+                stack[pending++] = new PendingNode(left, depth, leftEntry);
+            }
+            else if (hitsRight)
+            {
+                stack[pending++] = new PendingNode(right, depth, rightEntry);
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>The ids of the primitives whose boxes touch the sphere (centre xyz, radius w), in leaf order, at most the array's length.</summary>
     public readonly int OverlapSphere(Vector4 sphere, NativeArray<uint> results)
     {
@@ -73,6 +151,16 @@ public unsafe partial struct BoundingVolumeHierarchy
         GizmosHelper.Color = new Color(1, 0, 0, 1);
         for (var leaf = 0; leaf < m_NumPrimitives; leaf++)
             DrawBox(m_Hierarchy.RefValue(m_NumCapacity - 1 + leaf));
+    }
+
+    /// <summary>
+    /// Where the ray enters the box of a node that covers a primitive, 0 from inside it, by the loose test of
+    /// <see cref="RaySlabs"/>.
+    /// </summary>
+    private readonly bool Entry(int position, int depth, in RaySlabs slabs, out float entry)
+    {
+        entry = 0;
+        return IsValid(position, depth, out var index) && slabs.Enter(m_Hierarchy.RefValue(index), out entry);
     }
 
     private readonly bool IsQueryable => m_IsBuild && m_NumPrimitives > 0;
@@ -138,4 +226,64 @@ public unsafe partial struct BoundingVolumeHierarchy
         OverlapSphere(2 * position, depth + 1, sphere, results, ref count);
         OverlapSphere(2 * position + 1, depth + 1, sphere, results, ref count);
     }
+
+    private readonly record struct PendingNode(int Position, int Depth, float Entry);
+
+    /// <summary>
+    /// A ray's slab test by multiplication with the inverse direction. It lets in every box that <see cref="Bounds.IntersectRay"/>
+    /// lets in, and a few that only graze it: its distances may differ from the division's by a few units in the last place,
+    /// which the slack covers many times over.
+    /// </summary>
+    private readonly struct RaySlabs
+    {
+        private const float Slack = 1e-5f;
+
+        private readonly Vector3 _origin;
+        private readonly Vector3 _inverse;
+        private readonly bool _flatX;
+        private readonly bool _flatY;
+        private readonly bool _flatZ;
+
+        public RaySlabs(Ray ray)
+        {
+            (_origin, var direction) = (ray.Origin, ray.Direction);
+            (_flatX, _flatY, _flatZ) = (direction.x == 0, direction.y == 0, direction.z == 0);
+            _inverse = new Vector3(1 / direction.x, 1 / direction.y, 1 / direction.z);
+        }
+
+        /// <summary>Whether the ray may meet the box, and about where it enters, 0 from inside.</summary>
+        public bool Enter(in Bounds box, out float entry)
+        {
+            var (toMin, toMax) = (box.Min - _origin, box.Max - _origin);
+            var (near, far) = (float.NegativeInfinity, float.PositiveInfinity);
+            entry = 0;
+            if (!Slab(toMin.x, toMax.x, _inverse.x, _flatX, ref near, ref far)
+                || !Slab(toMin.y, toMax.y, _inverse.y, _flatY, ref near, ref far)
+                || !Slab(toMin.z, toMax.z, _inverse.z, _flatZ, ref near, ref far))
+            {
+                return false;
+            }
+
+            entry = MathF.Max(near, 0);
+            return far + Slack * MathF.Abs(far) >= entry - Slack * entry;
+        }
+
+        private static bool Slab(float toMin, float toMax, float inverse, bool flat, ref float near, ref float far)
+        {
+            if (flat)
+                return !(toMin > 0 || toMax < 0);
+
+            var (a, b) = (toMin * inverse, toMax * inverse);
+            near = MathF.Max(near, MathF.Min(a, b));
+            far = MathF.Min(far, MathF.Max(a, b));
+            return true;
+        }
+    }
+}
+
+/// <summary>Tests one primitive of a hierarchy against a ray, for <see cref="BoundingVolumeHierarchy.RaycastNearest"/>.</summary>
+public interface IPrimitiveRayTester
+{
+    /// <summary>Whether the ray meets the primitive, and how far along it.</summary>
+    bool Raycast(uint primitive, Ray ray, out float distance);
 }

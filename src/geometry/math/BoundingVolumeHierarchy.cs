@@ -14,7 +14,6 @@ public unsafe partial struct BoundingVolumeHierarchy : IDisposable
     private const int RadixBuckets = 1 << RadixBits;
     private const int RadixPasses = 5;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private NativeArray<Bounds> m_Hierarchy;
     private NativeArray<MortonPrimitive> m_Primitives;
     private Bounds m_GlobalBox;
@@ -22,7 +21,6 @@ public unsafe partial struct BoundingVolumeHierarchy : IDisposable
     private int m_NumCapacity;
     private bool m_IsBuild;
     private readonly Allocator m_Allocator;
-    #pragma warning restore IDE1006
 
     public BoundingVolumeHierarchy(int capacity, Allocator allocator)
     {

@@ -6,7 +6,6 @@ namespace Tarnel.Math;
 /// </summary>
 public readonly struct SXXHash(uint accumulator)
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public const uint primeA = 2654435761;
     public const uint primeB = 2246822519;
     public const uint primeC = 3266489917;
@@ -14,7 +13,6 @@ public readonly struct SXXHash(uint accumulator)
     public const uint primeE = 374761393;
 
     public readonly uint accumulator = accumulator;
-    #pragma warning restore IDE1006
 
     public static SXXHash Seed(int seed) => new(unchecked((uint)seed + primeE));
 
@@ -44,14 +42,12 @@ public readonly struct SXXHash(uint accumulator)
 /// <summary><see cref="SXXHash"/> in four lanes, eating vectors of floats truncated to integers.</summary>
 public readonly struct SXXHash4(Vector4UInt accumulator)
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public const uint primeB = SXXHash.primeB;
     public const uint primeC = SXXHash.primeC;
     public const uint primeD = SXXHash.primeD;
     public const uint primeE = SXXHash.primeE;
 
     public readonly Vector4UInt accumulator = accumulator;
-    #pragma warning restore IDE1006
 
     public static SXXHash4 Seed(Vector4 seed) => new((Vector4UInt)seed + new Vector4UInt(primeE));
 

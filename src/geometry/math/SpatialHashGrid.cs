@@ -10,10 +10,8 @@ public unsafe struct SpatialHashGrid : IDisposable
     private const int PrimeY = 689287499;
     private const int PrimeZ = 283923481;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private NativeArray<int> m_Table;
     private NativeArray<int> m_Indices;
-    #pragma warning restore IDE1006
 
     public SpatialHashGrid(int numElements, Allocator allocator)
     {
@@ -116,7 +114,6 @@ public unsafe struct SpatialHashGrid : IDisposable
             throw new ArgumentException("SpatialHashGrid: numObjects are to large.");
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public struct ToHash2DJob : IJobParallelFor
     {
         public NativeArray<Vector2Int> indices;
@@ -134,5 +131,4 @@ public unsafe struct SpatialHashGrid : IDisposable
 
         public readonly void Execute(int index) => hashes.RefValue(index) = ToHash(indices.RefValue(index), tableSize);
     }
-    #pragma warning restore IDE1006
 }

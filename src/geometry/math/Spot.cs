@@ -24,6 +24,18 @@ public struct Spot
         Range = range;
     }
 
+    /// <summary>The cone of a light as a camera's culling sees it.</summary>
+    public Spot(in VisibleLight light)
+        : this(light.LocalToWorld, light.SpotAngle, light.Range)
+    {
+    }
+
+    /// <summary>The cone of a light component where its node stands now, whatever the node's scale.</summary>
+    public Spot(Light light)
+        : this(Matrix4x4.TRS(light.Transform.position, light.Transform.rotation, Vector3.One), light.SpotAngle, light.Range)
+    {
+    }
+
     public Vector3 Position
     {
         readonly get => _position;

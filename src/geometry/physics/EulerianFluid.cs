@@ -13,7 +13,6 @@ public sealed class EulerianFluid : IDisposable
     private const int LutStride = 16;
     private const int ThreadsPerGroup = 8;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private static readonly TextureFormat m_VectorFormat = TextureFormat.RgHalf;
     private static readonly TextureFormat m_ValueFormat = TextureFormat.RHalf;
     private static readonly TextureFormat m_BarrierLUTFormat = TextureFormat.Rgba8SNorm;
@@ -35,7 +34,6 @@ public sealed class EulerianFluid : IDisposable
     private float m_Vortex = 0.25f;
     private float m_Damping = 0.999f;
     private bool m_IsBarrierDirty;
-    #pragma warning restore IDE1006
 
     public EulerianFluid(int width, int height, ComputeShader core)
     {

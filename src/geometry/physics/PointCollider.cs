@@ -3,9 +3,7 @@ namespace Tarnel.Physics;
 /// <summary>An open chain of points in the plane. It owns its points.</summary>
 public struct EdgeCollider : IDisposable
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private NativeArray<Vector2> m_Points;
-    #pragma warning restore IDE1006
 
     public EdgeCollider(int capacity, Allocator allocator) => m_Points = new NativeArray<Vector2>(capacity, allocator);
 
@@ -21,9 +19,7 @@ public struct EdgeCollider : IDisposable
 /// <summary>The points of a polygon in the plane; whether it is closed is not represented. It owns its points.</summary>
 public struct PolygonCollider : IDisposable
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private NativeArray<Vector2> m_Points;
-    #pragma warning restore IDE1006
 
     public PolygonCollider(int capacity, Allocator allocator) => m_Points = new NativeArray<Vector2>(capacity, allocator);
 

@@ -9,10 +9,8 @@ public readonly struct RenderTarget : IEquatable<RenderTarget>
     private const int CameraTargetId = -1;
     private const int UnknownId = -2;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private readonly int m_ID;
     private readonly RenderTargetId m_RTID;
-    #pragma warning restore IDE1006
 
     public RenderTarget(string name)
         : this(PropertyId.Of(name))
@@ -71,11 +69,9 @@ public readonly struct RenderTarget : IEquatable<RenderTarget>
 /// <summary>A pair of targets that take turns: one is read while the other is written.</summary>
 public struct SwappableRenderTarget(RenderTarget readBuffer, RenderTarget writeBuffer)
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private readonly RenderTarget m_RT0 = readBuffer;
     private readonly RenderTarget m_RT1 = writeBuffer;
     private int m_ReadIndex;
-    #pragma warning restore IDE1006
 
     public readonly RenderTarget ReadBuffer => m_ReadIndex == 0 ? m_RT0 : m_RT1;
 

@@ -6,11 +6,9 @@ namespace Tarnel.Rendering;
 /// </summary>
 public sealed class ShaderIdAllocator(string name)
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private readonly List<int> m_Ids = [];
     private readonly string m_Name = name;
     private int m_Index;
-    #pragma warning restore IDE1006
 
     public int Get()
     {

@@ -2,7 +2,6 @@ using Tarnel.Math;
 
 namespace Tarnel.Shape;
 
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public partial struct BaseMesh
 {
     /// <summary>Finds for every vertex the lowest-indexed vertex within the threshold among the 27 cells around its own.</summary>

@@ -60,7 +60,6 @@ public partial struct BaseMesh
         return copy;
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     /// <summary>Sorts the vertices to the sides of the plane and numbers them within their side.</summary>
     public struct SplitVerticesJob : IJob
     {
@@ -176,5 +175,4 @@ public partial struct BaseMesh
             target.RefValue(count++) = c;
         }
     }
-    #pragma warning restore IDE1006
 }

@@ -2,7 +2,6 @@ namespace Tarnel.Shape;
 
 public partial struct BaseMesh
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     /// <summary>
     /// The two parts of a cut mesh. The vertices of a part are those of the cut mesh on its side, in order, then two per cut
     /// triangle; <see cref="Split(NativeArray{Vector3}, out NativeArray{Vector3}, out NativeArray{Vector3}, Allocator)"/> makes them
@@ -85,5 +84,4 @@ public partial struct BaseMesh
             }
         }
     }
-    #pragma warning restore IDE1006
 }

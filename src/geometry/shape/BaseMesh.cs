@@ -12,13 +12,11 @@ public unsafe partial struct BaseMesh : IDisposable
     private const float MergeCellShare = 0.1f;
     private const int Neighbourhood = 27;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private NativeArray<Vector3> m_Vertices;
     private NativeArray<int> m_Indices;
     private readonly Allocator m_Allocator;
     private Bounds m_Bounds;
     private int m_Flags;
-    #pragma warning restore IDE1006
 
     public BaseMesh(NativeArray<Vector3> vertices, NativeArray<int> indices, Allocator allocator)
         : this(vertices, vertices.Length, indices, indices.Length, allocator)

@@ -11,14 +11,12 @@ public struct GeometricMesh
     private const float MinNormalLength = 1e-5f;
     private const int InsideVotes = 3;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private static readonly Vector3[] m_Directions =
         [new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0), new(0, 0, 1), new(0, 0, -1)];
 
     private readonly NativeArray<Vector3> m_Vertices;
     private readonly NativeArray<int> m_Indices;
     private readonly BoundingVolumeHierarchy m_Hierarchy;
-    #pragma warning restore IDE1006
 
     public GeometricMesh(NativeArray<Vector3> vertices, NativeArray<int> indices, BoundingVolumeHierarchy hierarchy) =>
         (m_Vertices, m_Indices, m_Hierarchy) = (vertices, indices, hierarchy);
@@ -27,22 +25,15 @@ public struct GeometricMesh
     public readonly bool Raycast(Ray ray, out float hitDistance, out Vector3 hitNormal, out int triangleIndex)
     {
         (hitDistance, hitNormal, triangleIndex) = (float.MaxValue, Vector3.Up, -1);
-        var candidates = Core.NewArray<RaycastInfo>(m_Hierarchy.NumPrimitives, Allocator.Frame, NativeArrayOptions.UninitializedMemory);
-        var count = m_Hierarchy.RaycastAll(ray, candidates);
-        for (var i = 0; i < count; i++)
-        {
-            var triangle = (int)candidates.RefValue(i).primitiveId;
-            var shape = GetTriangle(triangle);
-            if (shape.Raycast(ray, out var enter) && enter < hitDistance)
-            {
-                (hitDistance, triangleIndex) = (enter, triangle);
-                var normal = shape.Normal;
-                hitNormal = normal.Magnitude > MinNormalLength ? normal.Normalized : Vector3.Zero;
-            }
-        }
+        var tester = new TriangleTester(this);
+        var nearest = m_Hierarchy.RaycastNearest(ray, ref tester, out var distance);
+        if (nearest == BoundingVolumeHierarchy.NoPrimitive)
+            return false;
 
-        candidates.Dispose();
-        return triangleIndex != -1;
+        (hitDistance, triangleIndex) = (distance, (int)nearest);
+        var normal = GetTriangle(triangleIndex).Normal;
+        hitNormal = normal.Magnitude > MinNormalLength ? normal.Normalized : Vector3.Zero;
+        return true;
     }
 
     /// <summary>
@@ -71,4 +62,10 @@ public struct GeometricMesh
         m_Vertices.RefValue(m_Indices.RefValue(3 * index)),
         m_Vertices.RefValue(m_Indices.RefValue(3 * index + 1)),
         m_Vertices.RefValue(m_Indices.RefValue(3 * index + 2)));
+
+    private readonly struct TriangleTester(GeometricMesh mesh) : IPrimitiveRayTester
+    {
+        public bool Raycast(uint primitive, Ray ray, out float distance) =>
+            mesh.GetTriangle((int)primitive).Raycast(ray, out distance);
+    }
 }

@@ -86,7 +86,6 @@ public static class MeshHelper
         private static bool NotAfter(Vector3Int first, Vector3Int second) =>
             first.x < second.x || (first.x == second.x && first.y <= second.y);
 
-        #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
         public struct InitializeEdgesJob : IJobParallelFor
         {
             public NativeArray<int> indices;
@@ -149,7 +148,6 @@ public static class MeshHelper
                 neighbors.RefValue(next.z) = current.z;
             }
         }
-        #pragma warning restore IDE1006
     }
 
     /// <summary>Surfaces over 2D meshes.</summary>

@@ -2,7 +2,6 @@ using Tarnel.Math;
 
 namespace Tarnel.Shape;
 
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public partial struct TetrahedronMesh
 {
     private const float SampleJitter = 1e-4f;

@@ -8,13 +8,11 @@ public sealed class TetrahedronMeshAsset : ConfigAsset
 {
     private const float MergeDistance = 1e-6f;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     [Authored] private int[] m_TetrahedronEdgeIndices = [];
     [Authored] private int[] m_IndexMap = [];
     [Authored] private int[] m_TetrahedronIndices = [];
     [Authored] private Vector3[] m_TetrahedronVertices = [];
     [Authored] private int m_NumOriginVertices;
-    #pragma warning restore IDE1006
 
     /// <summary>The surface vertices after merging, which lead the tetrahedral mesh's vertices.</summary>
     public int GetNumOriginVertices => m_NumOriginVertices;

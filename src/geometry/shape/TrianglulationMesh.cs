@@ -12,13 +12,11 @@ public sealed class TrianglulationMesh
     private const float CircleTolerance = 0.001f;
     private const float EnclosingScale = 8;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private readonly List<Vector2> m_Vertices = [];
     private readonly List<int> m_Indices = [];
     private List<int>? m_EffectTriangles = [];
     private List<EdgeIdx>? m_EffectEdges = [];
     private Vector4 m_Box;
-    #pragma warning restore IDE1006
 
     /// <summary>
     /// Triangulates the points in order, inside an enclosing triangle around their box whose corners are dropped at the end;
@@ -248,7 +246,6 @@ public sealed class TrianglulationMesh
     private Triangle2D TriangleAt(int start) =>
         new(m_Vertices[m_Indices[start]], m_Vertices[m_Indices[start + 1]], m_Vertices[m_Indices[start + 2]]);
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     /// <summary>An undirected edge: (a, b) equals (b, a).</summary>
     public readonly struct EdgeIdx(int x, int y) : IEquatable<EdgeIdx>
     {
@@ -285,5 +282,4 @@ public sealed class TrianglulationMesh
 
         public bool Contain(int p) => p == x || p == y || p == z;
     }
-    #pragma warning restore IDE1006
 }

@@ -3,7 +3,6 @@ using Tarnel.Shape;
 
 namespace Tarnel.Physics;
 
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public partial struct SoftBody
 {
     public struct ComputeVolumeJob : IJobParallelFor

@@ -2,7 +2,6 @@ using Tarnel.Math;
 
 namespace Tarnel.Physics;
 
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public partial struct SoftBody2D
 {
     /// <summary>Starts a vertex's displacement with its velocity and its pull towards the rest position, and takes its weight.</summary>
@@ -93,22 +92,31 @@ public partial struct SoftBody2D
         private readonly float Weight(int corner) => weights.RefValue(indices.RefValue(corner));
     }
 
-    /// <summary>Adds every edge and area correction to its vertex's displacement.</summary>
+    /// <summary>Adds to each vertex's displacement the mean of its edge and area corrections.</summary>
     public struct EndSolveJob : IJob
     {
         public NativeArray<int> edges;
         public NativeArray<Vector2> edgeDeltas;
         public NativeArray<int> indices;
         public NativeArray<Vector2> areaDeltas;
+
+        /// <summary>One over the number of constraint ends at each vertex.</summary>
+        public NativeArray<float> shares;
         public NativeArray<Vector2> velocities;
 
         public readonly void Execute()
         {
             for (var k = 0; k < edges.Length; k++)
-                velocities.RefValue(edges.RefValue(k)) += edgeDeltas.RefValue(k);
+            {
+                var vertex = edges.RefValue(k);
+                velocities.RefValue(vertex) += edgeDeltas.RefValue(k) * shares.RefValue(vertex);
+            }
 
             for (var k = 0; k < indices.Length; k++)
-                velocities.RefValue(indices.RefValue(k)) += areaDeltas.RefValue(k);
+            {
+                var vertex = indices.RefValue(k);
+                velocities.RefValue(vertex) += areaDeltas.RefValue(k) * shares.RefValue(vertex);
+            }
         }
     }
 

@@ -28,13 +28,12 @@ public partial struct SoftBody2D : IDisposable
     public float originCompilance;
     public float damping;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private NativeArray<Vector2> m_EdgeDeltas;
     private NativeArray<Vector2> m_AreaDeltas;
     private NativeArray<float> m_SumArea;
     private NativeArray<float> m_CurrentWeights;
+    private NativeArray<float> _constraintShares;
     private float m_OriginSumArea;
-    #pragma warning restore IDE1006
 
     /// <summary>Sets the body up over the rest positions and three indices per triangle, releasing an earlier set-up.</summary>
     public void Initialize(IReadOnlyList<Vector2> vertices, IReadOnlyList<int> indices)
@@ -79,8 +78,11 @@ public partial struct SoftBody2D : IDisposable
             indices = indices, vertices = vertices, weights = m_CurrentWeights, areas = areas, deltas = m_AreaDeltas, sumArea = m_SumArea,
             compilance = areaCompilance, deltaTime = deltaTime, originSumArea = m_OriginSumArea,
         }.Schedule(triangleCount, Core.ComputeInnerloopBatchCount(triangleCount), measured);
-        return new EndSolveJob { edges = edges, edgeDeltas = m_EdgeDeltas, indices = indices, areaDeltas = m_AreaDeltas, velocities = velocities }
-            .Schedule(JobHandle.CombineDependencies(edgesSolved, areasSolved));
+        return new EndSolveJob
+        {
+            edges = edges, edgeDeltas = m_EdgeDeltas, indices = indices, areaDeltas = m_AreaDeltas, shares = _constraintShares,
+            velocities = velocities,
+        }.Schedule(JobHandle.CombineDependencies(edgesSolved, areasSolved));
     }
 
     /// <summary>Schedules the move by the step's displacement and the damped velocity that it leaves.</summary>
@@ -104,6 +106,7 @@ public partial struct SoftBody2D : IDisposable
         m_EdgeDeltas.Release();
         m_AreaDeltas.Release();
         m_SumArea.Release();
+        _constraintShares.Release();
     }
 
     /// <summary>Builds every buffer from the rest positions and the triangles.</summary>
@@ -140,6 +143,16 @@ public partial struct SoftBody2D : IDisposable
 
         m_EdgeDeltas = new NativeArray<Vector2>(edges.Length, Allocator.Persistent);
         m_AreaDeltas = new NativeArray<Vector2>(indices.Length, Allocator.Persistent);
+
+        // Each vertex takes the mean of the corrections of its constraints: their sum overshoots as soon as the constraints are
+        // stiff, and without compliance it grows without bound.
+        _constraintShares = new NativeArray<float>(count, Allocator.Persistent);
+        foreach (var vertex in edges.AsSpan())
+            _constraintShares[vertex]++;
+        foreach (var vertex in indices.AsSpan())
+            _constraintShares[vertex]++;
+        for (var i = 0; i < count; i++)
+            _constraintShares[i] = _constraintShares[i] > 0 ? 1 / _constraintShares[i] : 0;
     }
 
     /// <summary>

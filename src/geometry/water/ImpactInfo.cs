@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 namespace Lumwick.GamePlay;
 
 /// <summary>A push on the water: a centre in the water's local space, a radius, a power, and the fall-off divisor in x.</summary>
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
 [StructLayout(LayoutKind.Sequential)]
 public struct ImpactInfo(Vector3 center, float radius, float power, Vector2 weights)
 {

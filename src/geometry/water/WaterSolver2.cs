@@ -55,7 +55,6 @@ public unsafe struct WaterSolver2 : IJobParallelFor
         cell.x == 0 ? 0 : source[TexelIndexToArrayIndex(cell)].strength * NeighbourShare * emissitity;
 
     /// <summary>The cells of a 3×3 neighbourhood: centre, north, east, south, west, then the four diagonals.</summary>
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     public struct IndexKernel3x3
     {
         public Vector2Int m;

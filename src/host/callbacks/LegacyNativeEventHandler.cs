@@ -25,9 +25,7 @@ public sealed class LegacyNativeEventHandler : SceneSingleton<LegacyNativeEventH
 
     public static bool IsCloseAdPlane { get; set; }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public void closeRecommendView(string text) => IsCloseRecomendView = true;
-    #pragma warning restore IDE1006
 
     public void CloseAdPlane(string text) => IsCloseAdPlane = true;
 
@@ -37,9 +35,7 @@ public sealed class LegacyNativeEventHandler : SceneSingleton<LegacyNativeEventH
 
     public void CLS_NAD_IMG(string text) => IsCloseVideoAd = true;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public void removeUnused()
-    #pragma warning restore IDE1006
     {
         UnloadUnusedAssets?.Invoke();
         GC.Collect();

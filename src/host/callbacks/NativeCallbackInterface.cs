@@ -47,14 +47,12 @@ public static class NativeCallbackInterface
     }
 
     /// <summary>Dispatches a callback as if the host had sent it.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static void __CompatibleCallback__(string type, string key, string? data) =>
         Dispatch(new NativeCallbackDataBody(type, key, data));
 
     public static void __CompatibleCallback__(string key, string? data = null) => __CompatibleCallback__(DEFAULT_TYPE, key, data);
 
     public static void __CompatibleCallback__(string key, LWJsonObject? data) => __CompatibleCallback__(key, data?.AsString());
-    #pragma warning restore IDE1006
 
     public static void RegisterHandler(string type, string key, DataHandler handler) => Register(type, key, handler);
 

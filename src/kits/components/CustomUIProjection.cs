@@ -14,7 +14,6 @@ public sealed class CustomUIProjection : SceneBehaviour
     private static readonly PropertyId MatrixVP = PropertyId.Of("_CustomUIMatrixVP");
     private static readonly PropertyId MatrixP = PropertyId.Of("_CustomUIMatrixP");
 
-#pragma warning disable IDE1006 // Scenes bind these fields by name.
     [Authored]
     private float m_MoveForwards = 92;
 
@@ -23,7 +22,6 @@ public sealed class CustomUIProjection : SceneBehaviour
 
     [Authored]
     private bool m_RenderToTexture;
-#pragma warning restore IDE1006
 
     private Camera? _cam;
 

@@ -3,7 +3,6 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>Bobs its node about where it started, on each axis by a sine of its own amplitude and angular speed.</summary>
 public sealed class Floating : SceneBehaviour
 {
-#pragma warning disable IDE1006 // Scenes bind these fields by name.
     public float _xMoveDis;
     public float _yMoveDis;
     public float _zMoveDis;
@@ -16,7 +15,6 @@ public sealed class Floating : SceneBehaviour
 
     /// <summary>Seconds before it starts to move.</summary>
     public float delay;
-#pragma warning restore IDE1006
 
     private float _xRadian;
     private float _yRadian;

@@ -9,7 +9,5 @@ public sealed class LODCreator : Component;
 /// <summary>Names the template that its node was made from.</summary>
 public sealed class TemplateTracer : Component
 {
-#pragma warning disable IDE1006 // Authored data binds this name.
     public string? GUID;
-#pragma warning restore IDE1006
 }

@@ -3,9 +3,7 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>Hands the markers that the timeline of its node crosses to a settable callback.</summary>
 public sealed class PlayableNotifier : SceneBehaviour, ITimelineReceiver
 {
-#pragma warning disable IDE1006 // Sub-app code reads it by this name.
     public Director? director { get; private set; }
-#pragma warning restore IDE1006
 
     public Action<TimelineNode, TimelineMarker, object?>? OnPlayablesNotify { get; set; }
 

@@ -1,6 +1,5 @@
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable IDE1006 // The names are the body keys that authored clothes and sub-app code use.
 /// <summary>The body slots of a dress-up character; a slot's key is its name as it stands.</summary>
 public enum BodyPart
 {

@@ -12,9 +12,7 @@ public sealed class PartCloth : SceneBehaviour
     private const string NoRoleBone = "换装：看到这个异常，一般是相对路径有问题:";
 
     // Every relative path is built here; the kit runs on the frame thread only.
-    #pragma warning disable IDE1006 // Named as the kit's own builder always was.
     private static readonly StringBuilder _str = new();
-    #pragma warning restore IDE1006
 
     [Authored] private string _clothName = "";
     [Authored] private ClothInfo _clothInfo = new();

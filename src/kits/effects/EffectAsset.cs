@@ -8,13 +8,11 @@ public sealed class EffectAsset : ConfigAsset
     [Authored]
     private EffectGroup[] _groups = [];
 
-#pragma warning disable IDE1006 // Authored data binds these names.
     [Authored]
     private string? m_Version;
 
     [Authored]
     private string? m_TemplateGuid;
-#pragma warning restore IDE1006
 
     public EffectGroup[] Groups { get => _groups; set => _groups = value; }
 
@@ -32,10 +30,8 @@ public sealed class EffectGroup
     [Authored]
     private EffectClip[] _clips = [];
 
-#pragma warning disable IDE1006 // Authored data binds this name.
     [Authored]
     private string? m_SourceGuid;
-#pragma warning restore IDE1006
 
     public string? Name { get => _name; set => _name = value; }
 
@@ -59,9 +55,7 @@ public sealed class EffectClip
 {
     [Authored] private AssetType _type;
     [Authored] private string? _id;
-#pragma warning disable IDE1006 // Authored data binds this name.
     [Authored] private string? m_SourceGuid;
-#pragma warning restore IDE1006
     [Authored] private bool _enabled = true;
     [Authored] private string? _nodePath;
     [Authored] private string? _address;

@@ -8,7 +8,6 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 public sealed class EffectHolder : SceneBehaviour
 {
-#pragma warning disable IDE1006 // Scenes bind these fields by name.
     public bool autoLoad;
 
     /// <summary>With <see cref="autoLoad"/>: 0 or more loads placed and hidden until shown after that delay; below 0 loads at once.</summary>
@@ -16,7 +15,6 @@ public sealed class EffectHolder : SceneBehaviour
 
     public string? positionKey;
     public string? materialKey;
-#pragma warning restore IDE1006
 
     [Authored]
     private string? _guid;
@@ -48,9 +46,7 @@ public sealed class EffectHolder : SceneBehaviour
 
     public bool IsLoadAsync { get => _isLoadAsync; set => _isLoadAsync = value; }
 
-#pragma warning disable IDE1006 // Sub-app code reads it by this name.
     public bool IsProload => _isProload;
-#pragma warning restore IDE1006
 
     public bool IsSyncLayer => _isSyncLayer;
 

@@ -6,7 +6,6 @@ namespace Lumwick.Orvu.Kits;
 /// Sits on the root node of an effect template: the template's address, its named placements, and timers that hide or destroy
 /// the effect by themselves, in game time.
 /// </summary>
-#pragma warning disable IDE1006 // Templates bind these fields by name.
 public sealed class EffectIdentity : SceneBehaviour
 {
     public string? address;
@@ -30,7 +29,6 @@ public sealed class EffectIdentity : SceneBehaviour
     public bool autoDestroy;
     public bool autoDisable;
     public float delayTime;
-#pragma warning restore IDE1006
 
     private Routine? _activeTimer;
 
@@ -123,14 +121,12 @@ public sealed class EffectIdentity : SceneBehaviour
     }
 
     /// <summary>A named placement of an effect, in its parent's space.</summary>
-#pragma warning disable IDE1006 // Templates bind these fields by name.
     public sealed class TransformInfo
     {
         public string? key;
         public Vector3 localPosition;
         public Vector3 eulerAngles;
         public Vector3 localScale = Vector3.One;
-#pragma warning restore IDE1006
 
         public void Reset() => (localPosition, eulerAngles, localScale) = (Vector3.Zero, Vector3.Zero, Vector3.One);
 

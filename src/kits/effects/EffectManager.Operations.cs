@@ -33,13 +33,11 @@ public static partial class EffectManager
         ParticleStopBehavior stopBehavior) =>
         ForIdentities(address, ancestor, identity => StopEffectForParticle(identity, withChildren, stopBehavior));
 
-#pragma warning disable IDE1006 // Sub-app code calls these by their names.
     public static void DestoryIdentities(string? address, Transform? ancestor) =>
         ForIdentities(address, ancestor, static identity => identity.Node.Destroy());
 
     public static void DestoryHolders(string? holderName, Transform? ancestor) =>
         ForHolderIdentities(holderName, ancestor, static identity => identity.Node.Destroy());
-#pragma warning restore IDE1006
 
     public static void ShowHolders(string? holderName, Transform? ancestor) => DoShowHolders(holderName, ancestor, false);
 

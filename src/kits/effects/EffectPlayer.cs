@@ -8,9 +8,7 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 public sealed class EffectPlayer : SceneBehaviour
 {
-#pragma warning disable IDE1006 // Authored paths name the player's parent by this text.
     public const string TEMPLATE_ROOT = "__root__";
-#pragma warning restore IDE1006
 
     private const string BlankKey = "主键名不能为空";
     private const string NoManager = "资源管理器JQV.Res.IResourceManager未被初始化";

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// The sauce-bottle game: the child drags the bottle; over <see cref="Area"/> it tilts and, once tilted, pours a line of drops
 /// where a ray from its mouth meets a food surface (a collider whose node's name holds "pz"). Released, it goes back.
@@ -40,7 +38,6 @@ public sealed class DragToDrawLine : SceneBehaviour
     [Authored] public float DropTime = 0.25f;
     [Authored] public MeshRenderer? BakeMeshContainer;
 
-    private DragEvent3D? _dragEvent3D;
     private Vector3 _originPos;
     private float _originScale;
     private Transform? _bottleMouth;
@@ -108,7 +105,7 @@ public sealed class DragToDrawLine : SceneBehaviour
 
         var bottle = Saladbottle.Transform;
         (_originPos, _originScale) = (bottle.position, bottle.localScale.x);
-        _dragEvent3D = Saladbottle.OnDrag3D(_maincamera, OnDown, OnDrag, OnDragEnd).SetLimitShaft(LimitShaft.Y);
+        Saladbottle.OnDrag3D(_maincamera, OnDown, OnDrag, OnDragEnd).SetLimitShaft(LimitShaft.Y);
         _bottleMouth = bottle.Find(MouthName);
         _SaladbottleAni = Saladbottle.GetComponent<Animator>();
     }

@@ -2,8 +2,6 @@ using Lumwick.GamePlay;
 
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Builds lines of drops towards the points it is given, spaced at a fixed step, each drop flying from the spawn point; a pause
 /// longer than the break time starts a new line. Each line's width curve tapers its start and lets every new piece grow in.

@@ -116,11 +116,9 @@ public sealed class BasicLoaderQueue : ILoaderQueue, IDisposable
     /// <summary>A loader in the queue and the wait that ends when it may load.</summary>
     public sealed class QueueItem
     {
-#pragma warning disable IDE1006 // The names by which sub-app code knows the item.
         public readonly LoaderBase loader;
         public readonly TaskCompletionSource<bool> waitSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public readonly CancellationToken cancellationToken;
-#pragma warning restore IDE1006
 
         internal QueueItem(LoaderBase loader, CancellationToken token)
         {

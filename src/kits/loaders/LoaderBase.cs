@@ -8,7 +8,6 @@ public abstract class LoaderBase : SceneBehaviour
 {
     private const float BusyPollSeconds = 0.05f;
 
-#pragma warning disable IDE1006 // Sub-app scenes and scripts bind the settings and the event by these names.
     public bool loadOnStart;
 
     public LoaderUtil.LoadType loadType;
@@ -17,7 +16,6 @@ public abstract class LoaderBase : SceneBehaviour
 
     [NotAuthored]
     public readonly SimpleEvent<LoaderBase> loadComplete = new();
-#pragma warning restore IDE1006
 
     private CancellationTokenSource? _tokenSrc;
     private CancellationTokenSource? _loadingSource;

@@ -3,9 +3,7 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>A component that makes a queue and, when asked to, gives it to every loader below its node.</summary>
 public abstract class LoaderQueueContainer : SceneBehaviour
 {
-#pragma warning disable IDE1006 // Sub-app scenes set it by this name.
     public bool operateChildrenLoaders;
-#pragma warning restore IDE1006
 
     public abstract ILoaderQueue QueueInstance { get; }
 
@@ -31,9 +29,7 @@ public abstract class LoaderQueueContainer : SceneBehaviour
 /// <summary>A container of a <see cref="BasicLoaderQueue"/>.</summary>
 public sealed class BasicLoaderQueueContainer : LoaderQueueContainer
 {
-#pragma warning disable IDE1006 // Sub-app scenes set it by this name.
     public int maxConcurrentCount = 5;
-#pragma warning restore IDE1006
 
     private BasicLoaderQueue? _queue;
 

@@ -182,7 +182,6 @@ public static partial class LoaderUtil
     private static Vector2 Scaled(Vector2 size, LoadOptions? options) =>
         options is null ? size : new Vector2(size.x * options.sizeScale.x, size.y * options.sizeScale.y);
 
-#pragma warning disable IDE1006 // Sub-app scenes set the options by these names.
     /// <summary>How a loader places what it loaded.</summary>
     public sealed class LoadOptions
     {
@@ -204,5 +203,4 @@ public static partial class LoaderUtil
         public bool useParentSize;
         public Vector2Int predefinedSize;
     }
-#pragma warning restore IDE1006
 }

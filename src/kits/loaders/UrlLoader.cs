@@ -17,14 +17,11 @@ public class UrlLoader : LoaderBase
     private static readonly HashSet<string> OccupyingSet = [];
     private static readonly Dictionary<string, RefData> RefDict = [];
 
-#pragma warning disable IDE1006 // Sub-app scenes set these by these names.
     public string? url;
 
     /// <summary>The template's name inside the asset bundle.</summary>
     public string? locationString;
-#pragma warning restore IDE1006
 
-    private AssetBundle? _loadedAb;
     private string? _cachePath;
 
     static UrlLoader() => Engine.Stopped += () =>
@@ -58,8 +55,6 @@ public class UrlLoader : LoaderBase
                 shared.IfAlive()?.Destroy();
                 break;
         }
-
-        _loadedAb = null;
     }
 
     protected override async Task<SceneNode?> LoadResource(CancellationToken token)
@@ -171,7 +166,6 @@ public class UrlLoader : LoaderBase
             WriteRef(cachePath, bundle);
         }
 
-        _loadedAb = bundle;
         var template = bundle.LoadAsset<SceneNode>(locationString);
         if (template is null)
             throw new InvalidOperationException("无法从目标AssetBundle中找到名为:" + locationString + "的Prefab");
@@ -236,9 +230,7 @@ public class UrlLoader : LoaderBase
     /// <summary>The cached path's shared object and the ids of the loaders that use it, in the order they came.</summary>
     protected sealed class RefData(object loadedData, int firstId)
     {
-#pragma warning disable IDE1006 // Named as sub-app code knows them.
         public readonly object loadedData = loadedData;
         public readonly List<int> refIds = [firstId];
-#pragma warning restore IDE1006
     }
 }

@@ -16,7 +16,6 @@ public sealed class GuideMask : SceneBehaviour
 
     private static GuideMask? _ins;
 
-    private Canvas? _canvas;
     private Transform _guideArea = null!;
     private Transform _clickArea = null!;
     private Action? _focusComplete;
@@ -65,7 +64,6 @@ public sealed class GuideMask : SceneBehaviour
     /// <summary>Closes the spotlight in on a screen point; <paramref name="clickComplete"/> is told of the last required press.</summary>
     public GuideMask Focus(Vector2 screenPosition, Action? clickComplete = null)
     {
-        _canvas = Node.GetComponent<Canvas>();
         _guideArea = Transform.Find("GuideArea") ?? throw new InvalidOperationException($"{Node.Path} has no child GuideArea.");
         _clickArea = Transform.Find("ClickArea") ?? throw new InvalidOperationException($"{Node.Path} has no child ClickArea.");
         _guideArea.localScale = Vector3.One * MASK_AREA_MAX;

@@ -2,8 +2,6 @@ using Lumwick.Platform.UI;
 
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable IDE1006 // Sub-app code and stories read and set these by the names they have always had.
-
 /// <summary>
 /// The full-screen mask that closes over the screen before a scene change and opens again after it: a hole in a coloured
 /// overlay, scaled about a screen point from wide open down to nothing and back. One instance lives on its own overlay

@@ -45,7 +45,6 @@ public interface ISocketServerRequest : IServerRequest
     byte[]? Content { get; }
 }
 
-#pragma warning disable IDE1006 // Sub-app code implements and calls these by these names.
 /// <summary>A reply to a request.</summary>
 public interface IServerRespone<out T>
 {
@@ -57,7 +56,6 @@ public interface IServerRespone<out T>
 
     IServerRequest Request { get; }
 }
-#pragma warning restore IDE1006
 
 /// <summary>Sends requests to a server and hands out its replies.</summary>
 public interface IServerManager<T>

@@ -18,7 +18,6 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private const int OfflineSleepMs = 100;
 
     private readonly ConcurrentQueue<ISocketServerRequest> _requests = new();
-    private readonly ConcurrentQueue<SocketServerRespone> _respones = new();
     private readonly Log.ILogger _logger = Log.GetLogger(nameof(SocketServerManager), Log.LogLevel.Info);
     private volatile TcpClient? _client;
     private CancellationTokenSource _cancellation = new();

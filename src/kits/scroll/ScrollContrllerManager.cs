@@ -67,11 +67,9 @@ public sealed class ScrollContrllerManager
     }
 
     /// <summary>Two controller types that may hold control together.</summary>
-#pragma warning disable IDE1006 // Authored names that content binds.
     public sealed class CompatibleRule
     {
         public Type? one;
         public Type? other;
     }
-#pragma warning restore IDE1006
 }

@@ -3,13 +3,11 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>What a scroll panel lists: the size and template of its items, how many entries there are, and how one is shown.</summary>
 public abstract class ScrollDataSourceBase : ConfigAsset
 {
-#pragma warning disable IDE1006 // Authored names that content binds.
     /// <summary>The length of one item along the scroll axis, in interface units.</summary>
     [Authored] public float itemSize;
 
     /// <summary>Instantiated once for each slot of the panel.</summary>
     [Authored] public SceneNode? itemTemplate;
-#pragma warning restore IDE1006
 
     public abstract int DataLength { get; }
 

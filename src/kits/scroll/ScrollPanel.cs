@@ -11,7 +11,6 @@ public sealed partial class ScrollPanel : SceneBehaviour
 {
     private const float MovedSquaredDistance = 1e-10f;
 
-#pragma warning disable IDE1006 // Authored names that content binds.
     [Authored] private RectTransform? container;
     [Authored] private ScrollMode scrollMode;
     [Authored] private ScrollPivot scrollPivotMode;
@@ -24,7 +23,6 @@ public sealed partial class ScrollPanel : SceneBehaviour
 
     /// <summary>When it has a value, the content starts there instead of at the pivot's place.</summary>
     public float? initScrollVal;
-#pragma warning restore IDE1006
 
     private readonly float[] _snapCandidates = new float[3];
     private ScrollDataSourceBase? _dataSource;
@@ -246,7 +244,11 @@ public sealed partial class ScrollPanel : SceneBehaviour
         if (!isInfiniteScroll && (originVal < _minScrollVal || originVal > _maxScrollVal))
             return originVal;
 
+        // Without a size there is no grid to snap to.
         var size = ItemSize;
+        if (!(size > 0))
+            return originVal;
+
         var q = MathF.Round(originVal / size, MidpointRounding.ToEven);
         _snapCandidates[0] = q * size + _scrollOffset;
         _snapCandidates[1] = _snapCandidates[0] - size;
@@ -289,7 +291,7 @@ public sealed partial class ScrollPanel : SceneBehaviour
     }
 
     public void RecalculateScrollOffset(float edgeOtherSide) =>
-        _scrollOffset = scrollPivotMode switch
+        _scrollOffset = !(ItemSize > 0) ? 0 : scrollPivotMode switch
         {
             ScrollPivot.TopOrLeft => 0,
             ScrollPivot.BottomOrRight => ItemSize - ViewportSize % ItemSize,

@@ -3,10 +3,8 @@ namespace Tidewrack;
 /// <summary>Builds a save path such as <c>R.Items/7.Pos</c> in a fixed buffer, without allocating.</summary>
 public sealed class PathBuilder(int maxLength) : IEqualityComparer<PathBuilder>
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public const int defaultMaxLength = 1024;
     public const char propertySaperator = '.';
-    #pragma warning restore IDE1006
     private const char CollectionSeparator = '/';
 
     private readonly char[] _memory = new char[maxLength];
@@ -147,9 +145,7 @@ public sealed class PathBuilder(int maxLength) : IEqualityComparer<PathBuilder>
     public int GetHashCode(PathBuilder obj) => obj.GetHashCode();
 
     /// <summary>Where one segment lies in the buffer, without the separator before it.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public readonly record struct PathSegment(Type type, int start, int end)
-    #pragma warning restore IDE1006
     {
         public Range Range => start..end;
 

@@ -295,7 +295,18 @@ public sealed class VideoPlayer : SceneBehaviour
             return;
 
         (_shown, _decoded, _ended) = (-1, -1, false);
-        ApplySeek(_seek ?? new Seek(0, 0));
+        try
+        {
+            ApplySeek(_seek ?? new Seek(0, 0));
+        }
+        catch (InvalidDataException failure)
+        {
+            // A first picture that cannot be shown fails the player once, rather than a new try every frame.
+            Close();
+            Fail(failure.Message);
+            return;
+        }
+
         _seek = null;
 
         // Prepared comes before the first picture is reported.

@@ -1,7 +1,5 @@
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>Turns its node steadily about its own x, then y, then z axis.</summary>
 public sealed class EffectAutoRotating : SceneBehaviour
 {

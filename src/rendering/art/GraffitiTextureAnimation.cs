@@ -2,8 +2,6 @@ using System.Collections;
 
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Reveals a graffiti stroke by stroke: a camera draws the strokes over white into a mask that the result materials read as
 /// "_MaskTex". Enabled, the strokes appear one after another; disabled, they go again in reverse order.

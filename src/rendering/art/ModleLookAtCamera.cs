@@ -1,7 +1,5 @@
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>Turns its node, world up kept, toward a camera, following it along the chosen axes only.</summary>
 public sealed class ModleLookAtCamera : SceneBehaviour
 {

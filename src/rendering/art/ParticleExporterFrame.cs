@@ -3,8 +3,6 @@ using System.Globalization;
 
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Records an effect frame by frame into PNG files with transparency, for authors: time steps by 1 / <see cref="frameRate"/>
 /// seconds and stands still while each frame is drawn twice, over black and over white, to tell the alpha. Files go to

@@ -1,7 +1,5 @@
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>Bakes what a material makes of a texture, once when enabled, into a texture that the node's material shows.</summary>
 public sealed class SaveMaterialResults : SceneBehaviour
 {

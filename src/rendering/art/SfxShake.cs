@@ -1,7 +1,5 @@
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>Shakes a node, or the main camera, about where it stands, then calls <see cref="SfxToolBase.OnComplete"/>.</summary>
 public sealed class SfxShake : SfxToolBase
 {

@@ -1,7 +1,5 @@
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// An effect tool that triggers itself <see cref="triggerDelay"/> seconds after it is enabled, or at once when it starts with
 /// no delay; a <see cref="TriggerType.Manual"/> tool with a delay waits for a call to <see cref="Trigger"/>.

@@ -1,7 +1,5 @@
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Gives the renderers of an instantiated template back the light maps they were baked with: maps the scene holds already are
 /// shared by index, the others are appended to the scene's list.

@@ -1,7 +1,5 @@
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Scrolls the offsets of two textures of a material. An animated axis moves by its speed each second; an axis that is not
 /// animated takes its speed value as the offset itself, whenever that value changes.

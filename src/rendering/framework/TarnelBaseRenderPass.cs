@@ -10,7 +10,6 @@ public abstract class TarnelBaseRenderPass<TContext>
 {
     private const string UnknownPass = "Unknown Pass";
 
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     public const int MaximumTargets = 4;
 
     private string m_ProfilerTag = UnknownPass;
@@ -28,7 +27,6 @@ public abstract class TarnelBaseRenderPass<TContext>
     private TarnelBaseRenderer<TContext>? m_Parent;
     private readonly List<RendererList> m_RendererLists = [];
     private readonly List<RendererListDescription> m_RendererListDescriptors = [];
-    #pragma warning restore IDE1006
 
     protected TarnelBaseRenderPass(int numTargets)
         : this(TarnelPassEvent.BeforeRendering, numTargets)

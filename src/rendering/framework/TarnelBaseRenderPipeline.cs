@@ -9,11 +9,9 @@ public abstract class TarnelBaseRenderPipeline<TContext> : RenderPipeline
 {
     private const string NoGlobalSettings = "Not find valid global settings.";
 
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly TarnelBaseRenderPipelineAsset<TContext> m_Asset;
     private TContext m_RenderContext;
     private TarnelBaseRenderer<TContext> m_Renderer;
-    #pragma warning restore IDE1006
 
     protected TarnelBaseRenderPipeline(TarnelBaseRenderPipelineAsset<TContext> asset)
     {

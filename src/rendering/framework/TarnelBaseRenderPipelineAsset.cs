@@ -4,9 +4,7 @@ namespace Tarnel.Rendering;
 public abstract class TarnelBaseRenderPipelineAsset<TContext> : RenderPipelineAsset
     where TContext : TarnelRenderContext
 {
-    #pragma warning disable IDE1006 // Authored data binds this name as it stands.
     [Authored] private List<TarnelRenderFeature<TContext>?> m_Features = [];
-    #pragma warning restore IDE1006
 
     public List<TarnelRenderFeature<TContext>?> Features => m_Features;
 

@@ -10,7 +10,6 @@ namespace Tarnel.Rendering;
 public abstract class TarnelBaseRenderer<TContext> : IDisposable
     where TContext : TarnelRenderContext
 {
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly List<TarnelBaseRenderPass<TContext>> m_Passes = [];
     private readonly TarnelDrawSkyboxPass<TContext> m_SkyboxPass = new() { ProfilerTag = "Draw Skybox" };
     private readonly TarnelStorePass<TContext> m_StorePass = new() { ProfilerTag = "Store" };
@@ -19,7 +18,6 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
     private readonly List<TarnelRenderFeature<TContext>> m_Features = [];
     private int m_PassIndex;
     private bool m_IsDisposed;
-    #pragma warning restore IDE1006
 
     public bool IsDisposed => m_IsDisposed;
 

@@ -13,7 +13,6 @@ public abstract partial class TarnelRenderContext : IDisposable
     /// <summary>The samples of a multisampled render buffer.</summary>
     public const int MultisampleCount = 4;
 
-    #pragma warning disable IDE1006 // Sub-app code and neighbouring libraries bind these names as they stand.
     private readonly InternalAssets<Shader> m_ShaderAssets = new();
     private readonly InternalAssets<Texture> m_TextureAssets = new();
     private readonly InternalAssets<ComputeShader> m_ComputeShaderAssets = new();
@@ -27,7 +26,6 @@ public abstract partial class TarnelRenderContext : IDisposable
     private CullingParameters m_CullingParameters;
     private CullingResults? m_CullingInfo;
     private bool m_IsDisposed;
-    #pragma warning restore IDE1006
 
     /// <summary>True when constant buffers are missing or the process has 4-byte pointers: shaders then read plain values.</summary>
     public static bool IsLegacy { get; } = !GraphicsInfo.SupportsConstantBuffer || IntPtr.Size == 4;
@@ -356,19 +354,15 @@ public abstract partial class TarnelRenderContext : IDisposable
     }
 
     /// <summary>Where one camera of a stack draws, at which size, with or without multisampling.</summary>
-    #pragma warning disable IDE1006 // Neighbouring libraries bind these names as they stand.
     public readonly record struct RenderBuffer(
         RenderTargetId colorTarget, RenderTargetId depthTarget, int colorTargetId, int depthTargetId, int width, int height,
         bool msaa);
-    #pragma warning restore IDE1006
 
     /// <summary>Assets by id; an entry whose object was destroyed is forgotten when it is next asked for.</summary>
     public sealed class InternalAssets<T>
         where T : EngineObject
     {
-        #pragma warning disable IDE1006 // Neighbouring libraries bind this name as it stands.
         private readonly Dictionary<int, T> m_Assets = [];
-        #pragma warning restore IDE1006
 
         public void Set(int id, T? asset)
         {

@@ -6,14 +6,12 @@ namespace Tarnel.Rendering;
 /// </summary>
 public class TarnelRenderPipelineGlobalSettings : RenderPipelineGlobalSettings
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private Shader? m_CopyColorShader;
     [Authored] private Shader? m_CopyDepthShader;
     [Authored] private Shader? m_MotionVectorShader;
     [Authored] private Shader? m_DepthOnlyShader;
     [Authored] private bool m_UseLightProbe = true;
     [Authored] private bool m_UseReflectionProbes;
-    #pragma warning restore IDE1006
 
     public Shader? CopyColorShader => Own(ref m_CopyColorShader, "Hidden/Tarnel/Copy Color");
 

@@ -23,7 +23,6 @@ public sealed class NoiseGenerator
         Simplex = 6,
     }
 
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly ComputeShader m_Core;
     private int m_Width = 8;
     private int m_Height = 8;
@@ -32,7 +31,6 @@ public sealed class NoiseGenerator
     private float m_Hurst = 0.5f;
     private float m_Dither;
     private float m_Smoothness = 0.01f;
-    #pragma warning restore IDE1006
 
     /// <exception cref="ArgumentNullException">No compute shader is given.</exception>
     public NoiseGenerator(ComputeShader core)

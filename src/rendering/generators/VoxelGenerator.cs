@@ -14,10 +14,8 @@ public sealed class VoxelGenerator : IDisposable
         Store = 1,
     }
 
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly Shader m_CoreShader;
     private Material? m_CoreMaterial;
-    #pragma warning restore IDE1006
 
     /// <exception cref="ArgumentNullException">No shader is given.</exception>
     public VoxelGenerator(Shader core)

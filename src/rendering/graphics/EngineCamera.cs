@@ -13,7 +13,6 @@ public class EngineCamera : SceneBehaviour, ISulvekCamera
 
     private static readonly Vector2[] JitterSequence = CreateJitterSequence();
 
-    #pragma warning disable IDE1006 // Authored data and sub-app code bind these names as they stand.
     private Camera? m_Camera;
     [Authored] private bool m_ReadableBuffer;
     [Authored] private bool m_HDR;
@@ -38,7 +37,6 @@ public class EngineCamera : SceneBehaviour, ISulvekCamera
     private Matrix4x4 m_PreviousViewMatrix = Matrix4x4.Identity;
     private Matrix4x4 m_PreviousProjectionMatrix = Matrix4x4.Identity;
     private bool m_IsCustomProjection;
-    #pragma warning restore IDE1006
 
     /// <summary>The passes of the core shader.</summary>
     public static class CorePass

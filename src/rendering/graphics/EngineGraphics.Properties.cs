@@ -30,7 +30,7 @@ public sealed partial class EngineGraphics
             return;
         }
 
-        PropertiesOf(current, m_ColorTargets[0] != BuiltinRenderTexture.CameraTarget).Record(Command, m_CameraBuffer!);
+        PropertiesOf(current, m_ColorTargets[0] != BuiltinRenderTexture.CameraTarget).Record(Command, _cameraBuffer!);
         if (current.HDR)
         {
             SetShaderKeyword(HDR, true);
@@ -64,7 +64,7 @@ public sealed partial class EngineGraphics
             FogColor = FromGamma(RenderSettings.FogColor),
             FogParams = RenderSettings.FogParams,
         };
-        properties.Record(Command, m_GlobalBuffer!);
+        properties.Record(Command, _globalBuffer!);
         Command.SetGlobalTexture(Constants.EnvironmentCubeMap, reflection);
     }
 

@@ -9,7 +9,6 @@ namespace Tarnel.Rendering;
 /// </summary>
 public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
 {
-    #pragma warning disable IDE1006 // Sub-app code and neighbouring libraries bind these names as they stand.
     public const int MAX_RENDER_TARGETS = 4;
 
     /// <summary>The most frames a released graphics buffer waits in the pool.</summary>
@@ -31,11 +30,10 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     private RenderBufferStoreAction m_DepthStoreAction;
     private EngineCamera? m_CurrentCamera;
     private CameraType m_CurrentCameraType = CameraType.Game;
-    private GraphicsBuffer? m_CameraBuffer;
-    private GraphicsBuffer? m_GlobalBuffer;
+    private GraphicsBuffer? _cameraBuffer;
+    private GraphicsBuffer? _globalBuffer;
     private int m_LastSubmitFrame = -1;
     private bool m_ValidContext;
-    #pragma warning restore IDE1006
 
     public EngineGraphics()
     {
@@ -48,8 +46,8 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
 
         (m_ColorTargets, m_ColorStoreActions) = (m_ColorTargetsCache[0], m_ColorStoreActionsCache[0]);
         ForgetBindings();
-        m_CameraBuffer = CameraProperties.CreateBuffer();
-        m_GlobalBuffer = GlobalProperties.CreateBuffer();
+        _cameraBuffer = CameraProperties.CreateBuffer();
+        _globalBuffer = GlobalProperties.CreateBuffer();
     }
 
     public EngineGraphics(RenderContext context)
@@ -127,9 +125,9 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
 
     public void Dispose()
     {
-        m_CameraBuffer?.Dispose();
-        m_GlobalBuffer?.Dispose();
-        (m_CameraBuffer, m_GlobalBuffer) = (null, null);
+        _cameraBuffer?.Dispose();
+        _globalBuffer?.Dispose();
+        (_cameraBuffer, _globalBuffer) = (null, null);
         m_Command?.Dispose();
         m_Command = null;
         foreach (var element in m_GraphicsBufferPool)
@@ -508,9 +506,7 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     public struct CacheElement<T>
         where T : IDisposable
     {
-        #pragma warning disable IDE1006 // Neighbouring libraries bind these names as they stand.
         public T graphicsBuffer;
         public int counter;
-        #pragma warning restore IDE1006
     }
 }

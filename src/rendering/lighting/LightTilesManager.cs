@@ -3,12 +3,10 @@ namespace Tarnel.Rendering;
 /// <summary>Sorts the frame's light spheres into a square grid of screen tiles with the kernel "LightTilesCore".</summary>
 public sealed class LightTilesManager
 {
-    #pragma warning disable IDE1006 // The shaders and the concrete pipeline bind these names as they stand.
     public const int LIGHT_BUFFER_STRIDE = 16;
 
     private Resolution m_TileResolution = Resolution.Middle;
     private int m_MaxLightCount;
-    #pragma warning restore IDE1006
 
     /// <summary>Tiles a side.</summary>
     public enum Resolution

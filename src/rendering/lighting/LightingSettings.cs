@@ -1,6 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Settings assets name the sides by these members.
 /// <summary>The side of an atlas in texels; 0 turns it off.</summary>
 public enum TextureResolution
 {
@@ -18,7 +17,6 @@ public enum TextureResolution
     _4096 = 4096,
     _8192 = 8192,
 }
-#pragma warning restore IDE1006
 
 /// <summary>How the lit shaders find the lights of a pixel: from each object's own list or from the screen tile's.</summary>
 public enum LightCullingType

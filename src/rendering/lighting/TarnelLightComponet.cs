@@ -3,13 +3,11 @@ namespace Tarnel.Rendering;
 /// <summary>How a distant light's shadow is cut into cascades: their count and the share of the shadow distance of each.</summary>
 public sealed class CascadeConfig
 {
-    #pragma warning disable IDE1006 // Settings assets store these names as they stand.
     [Authored]
     private int m_CascadeCount = 1;
 
     [Authored]
     private Vector3 m_CascadeSplits = new(1, 0, 0);
-    #pragma warning restore IDE1006
 
     /// <summary>1 to 4.</summary>
     public int CascadeCount { get => m_CascadeCount; set => m_CascadeCount = System.Math.Clamp(value, 1, 4); }
@@ -39,17 +37,13 @@ public sealed class CascadeConfig
 }
 
 /// <summary>Sits beside a light and carries what the pipeline needs of it beyond the light itself: its cascades.</summary>
-#pragma warning disable IDE1006 // Scenes and sub-app code bind the component by this name.
 public class TarnelLightComponet : SceneBehaviour
-#pragma warning restore IDE1006
 {
-    #pragma warning disable IDE1006 // Scenes store these names as they stand.
     [Authored]
     private CascadeConfig m_Cascade = new();
 
     [Authored]
     private Light? m_Light;
-    #pragma warning restore IDE1006
 
     public CascadeConfig Cascade => m_Cascade;
 

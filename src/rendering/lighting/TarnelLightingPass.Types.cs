@@ -5,7 +5,6 @@ namespace Tarnel.Rendering;
 /// <summary>The records, jobs and property ids that the lighting pass and the lit shaders share.</summary>
 public static class TarnelLightingPass
 {
-    #pragma warning disable IDE1006 // The shaders and the concrete pipeline bind these names as they stand.
     public const int LIGHTING_DATA_SIZE = 5;
     public const int SHADOW_CAST_DATA_SIZE = 6;
     public const int MAX_SHADOW_QUAD_TREE_LEVEL = 3;
@@ -69,7 +68,6 @@ public static class TarnelLightingPass
         public Vector2 padding0;
         public Matrix4x4 matrixVP;
     }
-    #pragma warning restore IDE1006
 
     public static class Constants
     {

@@ -12,7 +12,6 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
 {
     private const int ShadowMaskPerObjectData = 1024;
 
-    #pragma warning disable IDE1006 // The concrete pipeline and its tools bind these names as they stand.
     private readonly LightTilesManager m_TileManager = new();
     private readonly Vector4[] m_LightingBufferData;
     private readonly int[] m_LightIndices;
@@ -28,7 +27,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     private readonly int[] m_ShadowAtlasQuadTree;
     private readonly int m_NumIndicesPerLightCookieQuadTree = QuadTreeUtils.ComputeNodeCount(MAX_LIGHT_COOKIE_QUAD_TREE_LEVEL);
     private readonly int[] m_LightCookieAtlasQuadTree;
-    private readonly List<Light> m_NoLights = [];
+    private readonly List<Light> _noLights = [];
     private TextureResolution m_ShadowmapsResolution;
     private TextureResolution m_CookieResolution;
     private LightCullingType m_LightCulling;
@@ -37,13 +36,12 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     private int m_NumShadowDatas;
     private int m_NumVisibleLights;
     private int m_NumShadowLights;
-    private int m_NumCookies;
+    private int _numCookies;
     private Material? m_CopyColor;
     private GraphicsBuffer? m_LightBoundingSpheresBuffer;
     private GraphicsBuffer? m_ShadowCastBuffer;
     private GraphicsBuffer? m_LightShadowBuffer;
     private bool m_LegacyShadowmaps = true;
-    #pragma warning restore IDE1006
 
     public TarnelLightingPass()
         : base(TarnelPassEvent.BeforeRenderingShadows, 1)
@@ -88,7 +86,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
 
     protected override bool OnInitialized(T context)
     {
-        (m_NumShadowAtlas, m_NumShadowDatas, m_NumVisibleLights, m_NumShadowLights, m_NumCookies) = (0, 0, 0, 0, 0);
+        (m_NumShadowAtlas, m_NumShadowDatas, m_NumVisibleLights, m_NumShadowLights, _numCookies) = (0, 0, 0, 0, 0);
         m_LegacyShadowmaps = !GraphicsInfo.SupportedShadowArrayTextures;
         m_LightingBufferData.GetData<LightData>(0) = LightData.Identity;
         return true;
@@ -174,7 +172,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
                 }
 
                 m_LightingBufferData.GetData<LightData>(v) = record;
-                var sphere = light is null ? Vector4.Zero : light.GetBoundingSphere();
+                var sphere = light is null ? Vector4.Zero : visible.GetBoundingSphere();
                 if (visible.Type == LightType.Directional)
                 {
                     // Centred on the camera, so that a distant light reaches the tiles wherever the camera stands.
@@ -261,7 +259,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
                 }
             }
 
-            var c = m_NumCookies++;
+            var c = _numCookies++;
             m_LightCookieParams[c].x = layer;
             m_LightingBufferData.GetData<LightData>(v).cookieIndex = c;
             m_CookieJobs[c] = new CookieJob { lightIndex = v, atlasIndex = layer, level = level, tileIndex = cell };
@@ -275,7 +273,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         if (layers == 1)
         {
             var merge = QuadTreeUtils.GetMergeLevelCount(m_LightCookieAtlasQuadTree, 0, m_NumIndicesPerLightCookieQuadTree);
-            for (var c = 0; c < m_NumCookies && merge > 0; c++)
+            for (var c = 0; c < _numCookies && merge > 0; c++)
             {
                 m_CookieJobs[c].level -= merge;
             }
@@ -284,7 +282,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         }
 
         // The drawing order follows the layers; a job keeps its cookie index in its light's record.
-        Span<int> order = stackalloc int[m_NumCookies];
+        Span<int> order = stackalloc int[_numCookies];
         for (var c = 0; c < order.Length; c++)
         {
             order[c] = c;

@@ -6,12 +6,10 @@ namespace Tarnel.Rendering;
 /// </summary>
 public class PerlanOverDrawer : SceneBehaviour, ITarnelCustomPass<PerlanRenderContext>
 {
-    #pragma warning disable IDE1006 // Scenes and sub-app code bind these names as they stand.
     [Authored] private List<string?> m_LightModes = [];
     private readonly List<TarnelBaseRenderPass<PerlanRenderContext>?> m_Passes = [];
     private List<OverDrawObjectPass> m_AdditionalPasses = [];
     private List<OverDrawObjectPass> m_NewAdditionalPasses = [];
-    #pragma warning restore IDE1006
 
     /// <summary>The pass tags drawn over, in order; blank entries and repeats are passed over.</summary>
     public List<string?> LightModes => m_LightModes;
@@ -58,10 +56,8 @@ public class PerlanOverDrawer : SceneBehaviour, ITarnelCustomPass<PerlanRenderCo
     {
         private const uint RenderingLayers = 1;
 
-        #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
         public static readonly int m_DepthTexture = PropertyId.Of("_OverDrawObjectPassTemp");
         private readonly string[] m_TagId = [""];
-        #pragma warning restore IDE1006
 
         public OverDrawObjectPass(string lightMode)
             : base(TarnelPassEvent.AfterRenderingTransparents, 1) => LightMode = lightMode;

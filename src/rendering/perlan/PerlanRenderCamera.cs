@@ -12,12 +12,11 @@ public enum RenderType
 /// and longest shorter side, its own shadow distance, a shader that replaces the objects' own, and screen-space ambient
 /// occlusion.
 /// </summary>
-public class PerlanRenderCamera : EngineCamera
+public class PerlanRenderCamera : EngineCamera, ICameraPreset
 {
     public const int LowestMaximumResolution = 64;
     public const int HighestResolution = 8192;
 
-    #pragma warning disable IDE1006 // Authored data and sub-app code bind these names as they stand.
     [Authored] private RenderType m_RenderType = RenderType.Base;
     [Authored] private int m_MaximumResolution = 1080;
     [Authored] private int m_MinimumResolution;
@@ -26,7 +25,6 @@ public class PerlanRenderCamera : EngineCamera
     [Authored] private Shader? m_OverrideShader;
     [Authored] private AMBIENT_TYPES m_AmbientType = AMBIENT_TYPES.NONE;
     [Authored] private ScreenSpaceAmbientOcclusionPass<PerlanRenderContext> m_SSAO = new() { ProfilerTag = "ScreenSpaceAmbientOcclusion" };
-    #pragma warning restore IDE1006
 
     /// <summary>A change from base to overlay makes the camera clear depth alone, and back makes it clear to the sky box.</summary>
     public RenderType RenderType

@@ -3,7 +3,6 @@ namespace Tarnel.Rendering;
 /// <summary>The settings of the app's pipeline that hold for every camera: light culling, shadows, cookies and build switches.</summary>
 public class PerlanRenderPipelineGlobalSettings : TarnelRenderPipelineGlobalSettings
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private LightCullingType m_LightCulling = LightCullingType.PerObject;
     [Authored] private LightTilesManager.Resolution m_LightsTilesResolution = LightTilesManager.Resolution.Middle;
     [Authored] private ComputeShader? m_LightTilesCullingShader;
@@ -13,7 +12,6 @@ public class PerlanRenderPipelineGlobalSettings : TarnelRenderPipelineGlobalSett
     [Authored] private TextureResolution m_LightCookiesResolution = TextureResolution._0;
     [Authored] private bool m_Stripping = true;
     [Authored] private RemainMixedLightMode m_RetainLightMode = RemainMixedLightMode.IndirectOnly;
-    #pragma warning restore IDE1006
 
     /// <summary>The mixed-lighting modes that builds keep shader variants for.</summary>
     [Flags]

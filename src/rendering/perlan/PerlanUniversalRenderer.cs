@@ -6,7 +6,6 @@ namespace Tarnel.Rendering;
 /// </summary>
 public sealed class PerlanUniversalRenderer : TarnelBaseRenderer<PerlanRenderContext>
 {
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly string[] m_DefaultShaderTypes =
     [
         PerlanRenderPipeline.ShaderTypes.Default, PerlanRenderPipeline.ShaderTypes.Additional0,
@@ -23,7 +22,6 @@ public sealed class PerlanUniversalRenderer : TarnelBaseRenderer<PerlanRenderCon
         new(PropertyId.Of("_CameraColorTexture"), TarnelPassEvent.AfterRenderingSkybox) { ProfilerTag = "Copy Color" };
     private readonly TarnelDrawObjectPass<PerlanRenderContext> m_TransparentPass = new(false) { ProfilerTag = "Draw Transparent" };
     private readonly TarnelPostProcessingPass<PerlanRenderContext> m_PostProcessingPass = new() { ProfilerTag = "Post Processing" };
-    #pragma warning restore IDE1006
 
     public PerlanUniversalRenderer()
     {

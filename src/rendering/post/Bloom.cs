@@ -14,7 +14,6 @@ public class Bloom : ImageProcessor
         Combine = 3,
     }
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private Shader? m_CoreShader;
     [Authored] private int m_Interations = 2;
     [Authored] private float m_Threshold = 0.85f;
@@ -25,7 +24,6 @@ public class Bloom : ImageProcessor
     [Authored] private bool m_Realistic;
     [Authored] private Texture? m_IntensityTexture;
     private Material? m_CoreMaterial;
-    #pragma warning restore IDE1006
 
     public override int Priority => 2000;
 

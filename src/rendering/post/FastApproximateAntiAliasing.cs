@@ -3,14 +3,12 @@ namespace Tarnel.Rendering;
 /// <summary>Smooths jagged edges in one pass by the contrast of each pixel's neighbourhood, after the colour work.</summary>
 public class FastApproximateAntiAliasing : ImageProcessor
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private Shader? m_CoreShader;
     [Authored] private float m_FixedThreshold = 0.0833f;
     [Authored] private float m_RelativeThreshold = 0.166f;
     [Authored] private float m_SubpixelBlending = 0.75f;
     [Authored] private bool m_EdgeBlending = true;
     private Material? m_CoreMaterial;
-    #pragma warning restore IDE1006
 
     public override int Priority => 10000;
 

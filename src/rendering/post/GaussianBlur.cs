@@ -11,13 +11,11 @@ public class GaussianBlur : ImageProcessor
         Copy = 1,
     }
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private Shader? m_CoreShader;
     [Authored] private float m_BaseSampleFactor = 1;
     [Authored] private int m_Iterations = 2;
     [Authored] private float m_BlurSize = 1;
     private Material? m_CoreMaterial;
-    #pragma warning restore IDE1006
 
     public override int Priority => 8000;
 

@@ -8,12 +8,10 @@ namespace Tarnel.Rendering;
 /// </summary>
 public class ImageProcessorGroup : ConfigAsset
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     private static readonly Dictionary<Type, Func<ImageProcessor>> m_ProcessorCreators = [];
-    private static readonly List<Type> m_CreatorOrder = [];
+    private static readonly List<Type> CreatorOrder = [];
 
     [Authored] private List<ImageProcessor?> m_Processors = [];
-    #pragma warning restore IDE1006
 
     static ImageProcessorGroup()
     {
@@ -43,11 +41,11 @@ public class ImageProcessorGroup : ConfigAsset
         }
 
         m_ProcessorCreators.Add(typeof(T), creator);
-        m_CreatorOrder.Add(typeof(T));
+        CreatorOrder.Add(typeof(T));
     }
 
     /// <summary>The registered effect types, in the order of registration.</summary>
-    public static IReadOnlyList<Type> GetAllTypes() => m_CreatorOrder;
+    public static IReadOnlyList<Type> GetAllTypes() => CreatorOrder;
 
     public bool HasProcessor(Type type) => IndexOf(type) >= 0;
 
@@ -79,13 +77,13 @@ public class ImageProcessorGroup : ConfigAsset
     /// <summary>Drops the effect types and creators of code that is being released, which would otherwise keep it loaded.</summary>
     private static void Forget(AssemblyLoadContext code)
     {
-        foreach (var type in m_CreatorOrder.ToArray())
+        foreach (var type in CreatorOrder.ToArray())
         {
             if (AssemblyLoadContext.GetLoadContext(type.Assembly) == code
                 || AssemblyLoadContext.GetLoadContext(m_ProcessorCreators[type].Method.Module.Assembly) == code)
             {
                 m_ProcessorCreators.Remove(type);
-                m_CreatorOrder.Remove(type);
+                CreatorOrder.Remove(type);
             }
         }
     }

@@ -20,13 +20,11 @@ public class SubpixelMorphologicalAntialiasing : ImageProcessor
         Neighbor = 2,
     }
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private Shader? m_CoreShader;
     [Authored] private Texture2D? m_AreaTexture = SmaaLookupTextures.Area;
     [Authored] private Texture2D? m_SearchTexture = SmaaLookupTextures.Search;
     [Authored] private QUALITIES m_Quality = QUALITIES.LOW;
     private Material? m_CoreMaterial;
-    #pragma warning restore IDE1006
 
     public override int Priority => 10000;
 

@@ -15,12 +15,10 @@ public class TemporalSuperResolution : SceneBehaviour, ISuperResolution
         COPY = 2,
     }
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private Shader? m_CoreShader;
     [Authored] private bool m_FullSamples;
     private Material? m_CoreMaterial;
     private RenderTexture? m_PreviousTexture;
-    #pragma warning restore IDE1006
 
     public Shader? CoreShader { get => m_CoreShader; set => m_CoreShader = value; }
 

@@ -6,10 +6,8 @@ namespace Tarnel.Rendering;
 /// </summary>
 public class TemporaryAntiAliasing : ImageProcessor
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private Shader? m_CoreShader;
     private Material? m_CoreMaterial;
-    #pragma warning restore IDE1006
 
     public override int Priority => 10000;
 

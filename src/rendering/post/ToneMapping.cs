@@ -27,7 +27,6 @@ public class ToneMapping : ImageProcessor
         LUT = 1,
     }
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private Shader? m_CoreShader;
     [Authored] private LUTQuality m_Quality = LUTQuality.Low;
     [Authored] private float m_Exposure;
@@ -42,7 +41,6 @@ public class ToneMapping : ImageProcessor
     [Authored] private float m_SplitBalance = 0.5f;
     [Authored] private ToneType m_Tone = ToneType.None;
     private Material? m_CoreMaterial;
-    #pragma warning restore IDE1006
 
     public override int Priority => 4999;
 

@@ -3,7 +3,6 @@ namespace Tarnel.Rendering;
 /// <summary>Darkens or tints the image towards its borders around a movable centre; out of the chain while its intensity is 0.</summary>
 public class Vignette : ImageProcessor
 {
-    #pragma warning disable IDE1006 // Authored data and sub-app code bind these names as they stand.
     public const string PROFILER_TAG = "Vignette";
     public static readonly int ID_INPUT = PropertyId.Of("_Input");
     public static readonly int ID_VIGNETTE_PARAMS0 = PropertyId.Of("_VignetteParams0");
@@ -16,7 +15,6 @@ public class Vignette : ImageProcessor
     [Authored] private float m_Smoothness = 0.2f;
     [Authored] private bool m_Rounded;
     private Material? m_CoreMaterial;
-    #pragma warning restore IDE1006
 
     public override int Priority => 2100;
 

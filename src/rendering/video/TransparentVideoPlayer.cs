@@ -3,8 +3,6 @@ using ScriptRuntime.Kelpmoor;
 
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Turns each frame of the video player beside it, which carries colour and transparency side by side, into one RGBA texture.
 /// By default the left half of a frame holds the colour and the right half the alpha.

@@ -2,8 +2,6 @@ using System.Collections;
 
 namespace DropWater;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>An extra camera of the water that draws into a texture of its own, a fraction of the main camera's size.</summary>
 public sealed class CameraCollection : SceneBehaviour
 {

@@ -1,7 +1,5 @@
 namespace DropWater;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Shows the water: the drops, drawn at half the main camera's size, on a refracting quad whose material also gets a picture
 /// of the background, taken once at full size.

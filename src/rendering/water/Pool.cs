@@ -1,7 +1,5 @@
 namespace DropWater;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Keeps up to <see cref="_maxCount"/> idle objects under an inactive holder node; more are destroyed when pushed.
 /// </summary>

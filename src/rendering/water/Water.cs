@@ -1,7 +1,5 @@
 namespace DropWater;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>The parts of a drop: its 2D body, sprite, circle collider and trail, found on its node.</summary>
 public class WaterBase : SceneBehaviour
 {

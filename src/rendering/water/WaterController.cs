@@ -2,8 +2,6 @@ using System.Collections;
 
 namespace DropWater;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Pours a stream of drops from its own place along its local down axis, one every interval, through the set of drops
 /// <see cref="loopTime"/> times (−1: for ever). The drops are made once and reused.

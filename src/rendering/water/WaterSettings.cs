@@ -1,7 +1,5 @@
 namespace DropWater;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>How the water is shown.</summary>
 public enum WaterMode
 {

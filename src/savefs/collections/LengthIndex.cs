@@ -54,9 +54,7 @@ internal sealed class LengthIndex(IObjectPool<List<int>> listPool)
 
     private int Search(int length) => _buckets.IndexOf(default(FragmentData) with { length = length }, exactMatch: false);
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private readonly record struct FragmentData(int length, List<int> positions);
-    #pragma warning restore IDE1006
 
     private sealed class IndexComparer : IComparer<FragmentData>
     {

@@ -3,9 +3,7 @@ using static System.Buffers.Binary.BinaryPrimitives;
 namespace SaveFS;
 
 /// <summary>The stored head of a block group. Its counts let a search pass over a full group without loading it.</summary>
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 internal readonly record struct BlockGroupHead(ushort freeBlocks, ushort freeInodes)
-#pragma warning restore IDE1006
 {
     public const int RESERVED_SIZE = 32;
 

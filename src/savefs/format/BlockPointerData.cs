@@ -3,9 +3,7 @@ using static System.Buffers.Binary.BinaryPrimitives;
 namespace SaveFS;
 
 /// <summary>A run of consecutive data blocks in one group.</summary>
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 internal readonly record struct BlockPointerData(int globalIndex, byte blockCount)
-#pragma warning restore IDE1006
 {
     public const int MemSize = sizeof(int) + sizeof(byte);
     public const int MaxBlockCount = byte.MaxValue;

@@ -6,9 +6,7 @@ namespace SaveFS;
 /// The stored head of a container: the parameters chosen when it was formatted, and its number of block groups.
 /// </summary>
 internal readonly record struct FSHeadData(
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     byte version, ushort blockSize, byte inodeBlockPointersCount, byte attributeSize, int blockGroupCount)
-    #pragma warning restore IDE1006
 {
     public const int RESERVED_SIZE = 256;
     public const byte VERSION = 0;

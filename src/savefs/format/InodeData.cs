@@ -7,10 +7,8 @@ namespace SaveFS;
 /// group's table lies in the inode's stretches of the group's <see cref="InodeSlots"/>, a copy kept by a transaction in
 /// arrays of its own.
 /// </summary>
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 internal readonly record struct InodeData(
     int length, InodeUsage usage, ArraySegment<byte> attributes, ArraySegment<BlockPointerData> blockPointers)
-#pragma warning restore IDE1006
 {
     private const int UsageOffset = 4;
     private const int AttributesOffset = 5;

@@ -18,9 +18,7 @@ public sealed class SEntityRef : SceneBehaviour
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public void __SetInstance__(object? target) => Target = target;
-    #pragma warning restore IDE1006
 
     protected override void OnDestroyed()
     {

@@ -3,7 +3,6 @@ using System.Collections;
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>Delays run as routine tasks of one of the three scopes, so that they can be paused, stopped and restarted.</summary>
 public static class DeLayWantToExtenSion

@@ -1,7 +1,6 @@
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>Chains of delayed calls on real time, with a handle that cancels those still to come.</summary>
 public static class MaskTweenKitExtension

@@ -3,7 +3,6 @@ using Lumwick.Platform.UI;
 namespace Story;
 
 // Scenes bind these names as they stand.
-#pragma warning disable IDE1006
 
 /// <summary>A little interactive that completes once the child has rubbed far enough, inside its area when it has one.</summary>
 public sealed class TouchInteractive : LittleInteractivBase

@@ -3,7 +3,6 @@ using System.Runtime.Loader;
 namespace Story;
 
 // Sub-app code and the other story generation bind these names as they stand.
-#pragma warning disable IDE1006
 
 /// <summary>The story caster, its two story messages, and the exit that may take the place of the quit message.</summary>
 public static class StoryEvent

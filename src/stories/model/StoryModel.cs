@@ -1,7 +1,6 @@
 namespace Story;
 
 // Sub-app code and the other story generation bind these names as they stand.
-#pragma warning disable IDE1006
 
 /// <summary>The running story's shared state: its save region, flags, big-interactive types and clip paths.</summary>
 public static class StoryModel

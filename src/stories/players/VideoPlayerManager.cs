@@ -3,7 +3,6 @@ using System.Collections;
 namespace Story;
 
 // Sub-app code binds these names as they stand.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// Owns a story's video players: a window of players prepared ahead of the current clip, so that the next clip starts without

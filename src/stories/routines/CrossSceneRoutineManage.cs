@@ -1,7 +1,6 @@
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// The routine manager of the cross-scene scope, on a node of the scene that was active when it was made; it also serves the

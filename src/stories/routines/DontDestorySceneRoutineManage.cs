@@ -1,7 +1,6 @@
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>The accessor of the never-destroyed scope: a cross-scene manager on a node that survives scene loads.</summary>
 public static class DontDestorySceneRoutineManage

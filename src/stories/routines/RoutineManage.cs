@@ -3,7 +3,6 @@ using System.Collections;
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>The scene component whose routine scheduler drives routine tasks; it ends on the Quit of its sub-app.</summary>
 public abstract class RoutineManage : SceneBehaviour

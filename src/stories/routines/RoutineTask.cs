@@ -3,7 +3,6 @@ using System.Collections;
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// The handle of a step sequence run by a routine manager of one of three scopes: cross-scene, single-scene or never-destroyed.

@@ -1,7 +1,6 @@
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>Ties routine tasks to a node: its destruction, and its enabling and disabling.</summary>
 public sealed class RoutineTaskLife : SceneBehaviour

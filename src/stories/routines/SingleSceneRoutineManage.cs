@@ -1,7 +1,6 @@
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>The routine manager of one scene, which ends with it.</summary>
 public sealed class SingleSceneRoutineManage : RoutineManage

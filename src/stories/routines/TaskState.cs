@@ -3,7 +3,6 @@ using System.Collections;
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>The run state of one routine task: its sequence, its manager and its two flags.</summary>
 public sealed class TaskState

@@ -3,7 +3,6 @@ using System.Collections;
 namespace Lumwick.Orvu.Stories;
 
 // Sub-app code binds the members by the names that this family has always had.
-#pragma warning disable IDE1006
 
 /// <summary>A resettable step sequence without stored arguments.</summary>
 public sealed class ResetableEnumerator(Func<IEnumerator> factory) : ResetableSequence

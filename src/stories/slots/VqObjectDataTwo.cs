@@ -1,7 +1,6 @@
 namespace Lumwick.Orvu.Stories;
 
 // Scenes bind these fields by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>One authored value: a slot for each kind, and the kind whose slot is in use. It is also an element of a list.</summary>
 public class VqObjectDataTwo

@@ -3,7 +3,6 @@ using Lumwick.Platform.UI;
 namespace Story;
 
 // Scenes bind these names as they stand.
-#pragma warning disable IDE1006
 
 /// <summary>A node of the progress strip: locked, reached or chosen.</summary>
 public sealed class StoryInteractiveNode : SceneBehaviour

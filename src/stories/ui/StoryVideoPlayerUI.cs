@@ -115,7 +115,7 @@ public sealed class StoryVideoPlayerUI : SceneSingleton<StoryVideoPlayerUI>
         Kill();
         Alpha = 1;
         PlayClickSound();
-        StoryCommon.PlayScale(PauseButton, () =>
+        PauseButton.PlayScale(() =>
         {
             StoryModel.ButtonState = true;
             if (!PauseButton.ActiveSelf)
@@ -131,7 +131,7 @@ public sealed class StoryVideoPlayerUI : SceneSingleton<StoryVideoPlayerUI>
             }
 
             PauseAction?.Invoke();
-        }, PulseScale, PulseTime);
+        }, Unlock, PulseScale, PulseTime);
     }
 
     public void DownPlayButton() => DownButton(PlayButton, () =>
@@ -152,13 +152,16 @@ public sealed class StoryVideoPlayerUI : SceneSingleton<StoryVideoPlayerUI>
 
         StoryModel.ButtonState = false;
         PlayClickSound();
-        StoryCommon.PlayScale(button, () =>
+        button.PlayScale(() =>
         {
             StoryModel.ButtonState = true;
             if (!IsSwitching)
                 action?.Invoke();
-        }, PulseScale, PulseTime);
+        }, Unlock, PulseScale, PulseTime);
     }
+
+    /// <summary>A press pulse that was stopped before its end, or could not start, gives the buttons back.</summary>
+    private static void Unlock() => StoryModel.ButtonState = true;
 
     public void DownBackButton(SceneNode? button) => DownButton(button, () => BackAction?.Invoke());
 
@@ -188,7 +191,7 @@ public sealed class StoryVideoPlayerUI : SceneSingleton<StoryVideoPlayerUI>
         node.GetComponent<StoryInteractiveNode>()?.SetState(StoryInteractiveNode.Chosen);
         PlayClickSound();
         var pulse = node.Transform.Find("Chosed/Scale")?.Node ?? node;
-        StoryCommon.PlayScale(pulse, () => EnterBigInteractiveAction?.Invoke(index), PulseScale, PulseTime);
+        pulse.PlayScale(() => EnterBigInteractiveAction?.Invoke(index), Unlock, PulseScale, PulseTime);
     }
 
     public void EnterLittleInteractive()

@@ -1,9 +1,7 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>The payload of a property's change.</summary>
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public readonly record struct ValuePropertyChangeSignal<T>(T? currentValue);
-#pragma warning restore IDE1006
 
 /// <summary>
 /// Writes and reads the topics "SimWorld/EntityEvent/Common/PropertyChanged/id/kind/name". An empty piece becomes a wildcard.

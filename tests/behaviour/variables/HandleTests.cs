@@ -83,6 +83,8 @@ public sealed class HandleTests : VariableTest
         Assert.True(list.RefType.SetRawValue(new List<int> { 1, 2 }));
         Assert.Equal(2, list.Count);
         Assert.Equal(1, VRef.Basic.IntList(new StringKeyMapIntList { { "a", [1, 2] } }).Count);
+        var empty = (IntMapRef)VRef.Basic.CreateInstance(typeof(StringKeyMapInt), null)!;
+        Assert.Equal("The variable '' holds no value, which has no count.", Assert.Throws<NotSupportedException>(() => empty.Count).Message);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Collections;
 using Lumwick.Platform;
 
 namespace CobaltMarten.Tests;
@@ -52,5 +53,26 @@ public sealed class MapTests
 
             Assert.Equal(expected, map.Values);
         }
+    }
+
+    [Fact]
+    public void The_untyped_copy_gives_the_entries_of_the_untyped_enumeration()
+    {
+        ICollection map = new StringKeyMapInt { { "a", 1 }, { "b", 2 } };
+        var objects = new object?[3];
+        var entries = new Map<string, int>.MapEntry[2];
+        var pairs = new KeyValuePair<string, int>[2];
+
+        map.CopyTo(objects, 1);
+        map.CopyTo(entries, 0);
+        map.CopyTo(pairs, 0);
+
+        Assert.Equal([null, .. map.Cast<object?>()], objects);
+        Assert.Equal(map.Cast<object>(), entries.Cast<object>());
+        Assert.Equal([new("a", 1), new("b", 2)], pairs);
+        Assert.Throws<ArgumentException>(() => map.CopyTo(new object[2], 1));
+        Assert.Throws<ArgumentException>(() => map.CopyTo(new string[2], 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => map.CopyTo(new object[2], -1));
+        Assert.Throws<ArgumentException>(() => map.CopyTo(new object[2, 2], 0));
     }
 }

@@ -132,6 +132,29 @@ public sealed class ToolkitLookAtTests : IDisposable
         Assert.True(_pivot.Forward.x > 0 && _pivot.Forward.y > 0);
     }
 
+    [Theory]
+    [InlineData(-30, 40, 20)]
+    [InlineData(30, -40, 20)]
+    [InlineData(30, 40, -20)]
+    public void A_negative_speed_or_limit_turns_no_further_than_zero_instead_of_failing(float speed, float yaw, float pitch)
+    {
+        _target.position = new Vector3(-10, -10, 1);
+        var euler = _pivot.Node.AddComponent<LastLookAtTarget>();
+        (euler.Pivot, euler.Target, euler.Look, euler.MaxDistance) = (_pivot, _target, true, 100);
+        (euler.RotateSpeed, euler.MaxHorizontalAngle, euler.MaxVerticalAngle) = (speed, yaw, pitch);
+        var other = new SceneNode("Eye").Transform;
+        var split = other.Node.AddComponent<LookToTarget>();
+        (split.pivot, split.target, split.rotateSpeed) = (other, _target, 1);
+        (split.maxHorizontalAngle, split.maxVerticalAngle) = (yaw, pitch);
+        Host.Step(100);
+
+        Assert.Empty(Host.Failures);
+        Assert.InRange(MathF.Abs(euler.LastEuler.y), 0, MathF.Max(yaw, 0) * (speed > 0 ? 1 : 0) + 1e-3f);
+        Assert.InRange(MathF.Abs(euler.LastEuler.x), 0, MathF.Max(pitch, 0) * (speed > 0 ? 1 : 0) + 1e-3f);
+        var flat = new Vector3(other.Forward.x, 0, other.Forward.z);
+        Assert.InRange(Vector3.Angle(flat, Vector3.Forward), 0, MathF.Max(yaw, 0) + 0.5f);
+    }
+
     public void Dispose() => Host.Dispose();
 
     private GameComponent.LookAtTarget LookAt(Action<GameComponent.LookAtTarget>? configure = null)

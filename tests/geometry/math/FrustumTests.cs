@@ -122,6 +122,27 @@ public sealed unsafe class FrustumTests
     }
 
     [Fact]
+    public void A_spot_comes_from_a_light_as_culling_sees_it_or_from_its_component_whatever_the_scale()
+    {
+        var light = new SceneNode("Spot").AddComponent<Light>();
+        (light.Type, light.Range, light.SpotAngle) = (LightType.Spot, 4, 60);
+        light.Transform.position = new Vector3(1, 2, 3);
+        light.Transform.rotation = Quaternion.AngleAxis(90, Vector3.Up);
+        light.Transform.localScale = new Vector3(3, 3, 3);
+
+        var fromComponent = new Spot(light);
+        var fromCulling = new Spot(new VisibleLight(LightType.Spot, light.Transform.LocalToWorld, 4, 60, Color.White, light));
+
+        foreach (var spot in new[] { fromComponent, fromCulling })
+        {
+            Assert.True(Vector3.Distance(spot.Position, new Vector3(1, 2, 3)) < Precision);
+            Assert.True(Vector3.Distance(spot.Direction, Vector3.Right) < Precision);
+            Assert.Equal(MathF.PI / 3, spot.Angle, Precision);
+            Assert.Equal(4f, spot.Range);
+        }
+    }
+
+    [Fact]
     public void Frames_boxes_and_small_matrices()
     {
         var frame = new Coordinates(Vector3.Forward);

@@ -44,6 +44,37 @@ public sealed class GeometricMeshTests
         }
     }
 
+    [Fact]
+    public void A_tie_goes_to_the_first_of_the_nearest_in_leaf_order()
+    {
+        // Every triangle twice, in the same place: each hit is a tie between the two copies.
+        var (vertices, indices) = TestSurfaces.Soup(3000, 17, size: 6);
+        var doubled = (vertices, (int[])[.. indices, .. indices]);
+        using var surface = new Surface(doubled);
+        var random = new Random(5);
+        var hits = new List<RaycastInfo>();
+        var tied = 0;
+        for (var query = 0; query < 400; query++)
+        {
+            var ray = new Ray(TestSurfaces.RandomVector(random) * 100, TestSurfaces.RandomVector(random) - Vector3.One * 0.5f);
+            surface.Hierarchy.RaycastAll(ray, hits);
+            var (expected, nearest) = (-1, float.MaxValue);
+            foreach (var hit in hits)
+            {
+                var index = 3 * (int)hit.primitiveId;
+                var triangle = new Triangle(vertices[doubled.Item2[index]], vertices[doubled.Item2[index + 1]], vertices[doubled.Item2[index + 2]]);
+                if (triangle.Raycast(ray, out var enter) && enter < nearest)
+                    (expected, nearest) = ((int)hit.primitiveId, enter);
+            }
+
+            Assert.Equal(expected != -1, surface.Mesh.Raycast(ray, out _, out _, out var found));
+            Assert.Equal(expected, found);
+            tied += expected == -1 ? 0 : 1;
+        }
+
+        Assert.True(tied > 40, $"Only {tied} rays met the soup.");
+    }
+
     private static (int Index, float Distance) Nearest(Triangle[] triangles, Ray ray)
     {
         var (best, nearest) = (-1, float.MaxValue);
@@ -91,6 +122,8 @@ public sealed class GeometricMeshTests
         }
 
         public GeometricMesh Mesh { get; }
+
+        public BoundingVolumeHierarchy Hierarchy => _hierarchy;
 
         public void Dispose()
         {

@@ -47,12 +47,14 @@ public sealed class SoftBody2DTests
         body.Dispose();
     }
 
-    [Fact]
-    public void A_squashed_body_recovers_its_area()
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0f)] // stiff constraints: each vertex takes the mean of their corrections, which cannot run away
+    public void A_squashed_body_recovers_its_area(float compliance)
     {
-        // Corrections are summed per vertex, so the constraints need some compliance to settle; the pull home is weak.
+        // The pull home is weak, so that the area comes back through the constraints.
         var body = Grid(6);
-        (body.edgeCompilance, body.areaCompilance, body.originCompilance, body.damping) = (0.1f, 0.1f, 10f, 0.1f);
+        (body.edgeCompilance, body.areaCompilance, body.originCompilance, body.damping) = (compliance, compliance, 10f, 0.1f);
         var rest = Area(body);
         for (var i = 0; i < body.vertices.Length; i++)
             body.vertices[i] = new Vector2(body.vertices[i].x, body.vertices[i].y * 0.6f);
@@ -60,6 +62,7 @@ public sealed class SoftBody2DTests
         for (var step = 0; step < 200; step++)
             body.Apply(Step, body.Solve(Step, default)).Complete();
 
+        Assert.All(body.vertices.ToArray(), vertex => Assert.True(float.IsFinite(vertex.x) && float.IsFinite(vertex.y)));
         Assert.InRange(Area(body) / rest, 0.98f, 1.02f);
         body.Dispose();
     }

@@ -113,6 +113,19 @@ public sealed class ScrollPanelTests : ScrollTest
     }
 
     [Fact]
+    public void An_item_size_that_drops_to_zero_leaves_scroll_values_unsnapped()
+    {
+        var panel = Panel(10);
+        Host.Step();
+        Source.itemSize = 0;
+        panel.RecalculateScrollOffset(-500);
+
+        Assert.Equal(-160, panel.GetSnappedUIValue(-160));
+        Host.Step();
+        Assert.True(float.IsFinite(panel.CurrentScrollVal));
+    }
+
+    [Fact]
     public void Item_index_tells_the_entry_under_the_pivot()
     {
         var panel = Panel(10);

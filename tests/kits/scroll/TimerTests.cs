@@ -35,6 +35,8 @@ public sealed class TimerTests : KitTest
     {
         var timer = new SimpleTimer(SimpleTimerMode.Timeout);
         timer.OnTrigger += _ => throw new InvalidOperationException("boom");
+        timer.OnTrigger += _ => throw new InvalidOperationException("bang");
+        timer.OnTrigger += _ => Calls.Add("after");
         timer.Start(1);
         timer.Update(0.25f);
         timer.Stop(false);
@@ -47,6 +49,12 @@ public sealed class TimerTests : KitTest
         Assert.False(zero.IsRunning);
         Assert.False(zero.Completed);
         Assert.Contains(Logged, message => message.Contains("boom", StringComparison.Ordinal));
+
+        // Each handler is called on its own: the ones after those that throw still hear the timer.
+        timer.Start(1);
+        timer.Update(1);
+        Assert.Contains(Logged, message => message.Contains("bang", StringComparison.Ordinal));
+        AssertCalls("after");
     }
 
     [Fact]

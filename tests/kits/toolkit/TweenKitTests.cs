@@ -31,6 +31,23 @@ public sealed class TweenKitTests : KitTest
     }
 
     [Fact]
+    public void A_pulse_that_cannot_run_or_is_killed_reports_that_in_place_of_its_completion()
+    {
+        var button = new SceneNode("button");
+        button.PlayScale(Note("pulsed"), Note("first stopped"));
+        button.PlayScale(Note("ignored"), Note("refused"));
+        AssertCalls("refused");
+
+        Tweens.KillAll();
+        Host.Step(20, Frame);
+        AssertCalls("first stopped");
+
+        button.PlayScale(Note("pulsed"), Note("stopped"));
+        Host.Step(20, Frame);
+        AssertCalls("pulsed");
+    }
+
+    [Fact]
     public void Value_tweens_report_every_step_and_their_end()
     {
         var numbers = new List<float>();

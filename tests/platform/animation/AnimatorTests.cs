@@ -45,6 +45,24 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_looping_clip_without_curves_lasts_a_second_however_early_its_event_lies()
+    {
+        var clip = new AnimationClip { loop = true, events = [new AnimationEvent { time = 0.25f, method = "Hear", argument = "tick" }] };
+        Assert.Equal(1, clip.Length);
+
+        var node = new SceneNode("Bell");
+        var ear = node.AddComponent<Ear>();
+        var controller = new AnimatorController();
+        controller.layers.Add(new AnimatorLayer { states = [new AnimatorState { name = "Ring", clip = clip }] });
+        node.AddComponent<Animator>().Controller = controller;
+        _host.Step(8, 0.25);
+
+        Assert.Equal(["tick", "tick"], ear.Heard);
+        clip.events.Add(new AnimationEvent { time = 3 });
+        Assert.Equal(3, clip.Length);
+    }
+
+    [Fact]
     public void A_playing_figure_and_a_running_tween_allocate_nothing_in_a_frame()
     {
         _animator.Transform.TweenScale(Vector3.One * 2, 60).WithLoops(Tweener.Forever, TweenLoop.Yoyo);

@@ -23,6 +23,22 @@ public sealed class CommandListTests : Stage
     }
 
     [Fact]
+    public void A_constant_buffer_beyond_the_uniform_block_limit_is_refused_with_its_block_named()
+    {
+        using var fits = new GraphicsBuffer(GraphicsBuffer.MaxConstantBytes / 16, 16);
+        using var over = new GraphicsBuffer(GraphicsBuffer.MaxConstantBytes / 16 + 1, 16);
+        using var storage = new GraphicsBuffer(GraphicsBufferTarget.Structured, GraphicsBuffer.MaxConstantBytes, 16);
+        var commands = new CommandList();
+        commands.SetGlobalBuffer("_Fits", fits);
+        commands.SetGlobalBuffer("_Storage", storage);
+
+        var recorded = Assert.Throws<ArgumentException>(() => commands.SetGlobalBuffer("_Lights", over)).Message;
+        var set = Assert.Throws<ArgumentException>(() => Shader.Globals.SetBuffer("_Lights", over)).Message;
+        Assert.All(new[] { recorded, set }, message => Assert.Contains("\"_Lights\" holds 65552 bytes", message, StringComparison.Ordinal));
+        Assert.Contains("at most 65536", recorded, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Data_is_copied_when_it_is_recorded()
     {
         var (block, numbers) = (new PropertyBlock(), new[] { 1f, 2f });

@@ -28,6 +28,19 @@ public sealed class ClockTests : PlayerTest
     }
 
     [Fact]
+    public void A_first_picture_that_cannot_be_converted_fails_the_player_once()
+    {
+        Use(claimed: 20, real: 20).Unconvertible = true;
+        Player.Play();
+        Host.Step(5);
+
+        var failed = Assert.Single(Events).Event;
+        Assert.Equal("failed: The pictures of the video 'fake.mp4' cannot be converted.", failed);
+        Assert.Contains("cannot be converted", TakeFailure(), StringComparison.Ordinal);
+        Assert.False(Player.IsPrepared || Player.IsPlaying);
+    }
+
+    [Fact]
     public void A_seek_decodes_forward_from_the_key_frame_and_skipped_pictures_are_not_shown()
     {
         var decoder = Use(claimed: 40, real: 40);

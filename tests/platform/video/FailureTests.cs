@@ -29,4 +29,96 @@ public sealed class FailureTests : PlayerTest
         Assert.False(listener.Pending());
         Host.Step();
     }
+
+    /// <summary>A downloaded file that names other files would let a clip show media from anywhere on the device.</summary>
+    [Theory]
+    [InlineData("#EXTM3U\n#EXT-X-TARGETDURATION:2\n#EXTINF:2.0,\n{0}\n#EXT-X-ENDLIST\n")]
+    [InlineData("#EXTM3U\n#EXT-X-TARGETDURATION:2\n#EXTINF:2.0,\n{1}\n#EXT-X-ENDLIST\n")]
+    [InlineData("ffconcat version 1.0\nfile '{0}'\n")]
+    [InlineData("ffconcat version 1.0\nfile '{1}'\n")]
+    public void A_playlist_that_calls_itself_a_video_is_refused_naming_it(string text)
+    {
+        var outside = Path.Combine(Host.DataFolder, "outside.mp4");
+        File.Copy(TestClips.Counting, outside);
+        var list = Path.Combine(Directory.CreateDirectory(Path.Combine(Host.DataFolder, "app")).FullName, "list.mp4");
+        File.WriteAllText(list, string.Format(System.Globalization.CultureInfo.InvariantCulture, text, outside, "../outside.mp4"));
+
+        Player.Url = list;
+        Player.Play();
+        Host.Step(3);
+
+        Assert.Contains(list, TakeFailure());
+        Assert.Equal("failed", Assert.Single(Events).Event[..6]);
+        Assert.False(Player.IsPrepared || Player.IsPlaying);
+    }
+
+    [Fact]
+    public void A_named_pipe_is_refused_without_being_opened()
+    {
+        var pipe = Path.Combine(Host.DataFolder, "pipe.mp4");
+        using (var make = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+        {
+            make.WaitForExit();
+            Assert.Equal(0, make.ExitCode);
+        }
+
+        // The writer's open stands until a reader opens the other end; it tells so before it closes, which ends the reading.
+        var opened = 0;
+        var writer = Task.Run(() =>
+        {
+            using (File.OpenHandle(pipe, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+                Volatile.Write(ref opened, 1);
+        });
+
+        Player.Url = pipe;
+        Player.Play();
+        Host.Step(2);
+        var openedByPlayer = Volatile.Read(ref opened) == 1;
+
+        // Reading and writing at once never waits, and lets the writer go.
+        using (File.OpenHandle(pipe, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite))
+            Host.Run(writer);
+
+        Assert.False(openedByPlayer, "The player opened the pipe.");
+        Assert.Contains(pipe, TakeFailure());
+        Assert.False(Player.IsPrepared);
+    }
+
+    /// <summary>
+    /// Random bytes, cuts and changed bytes of real clips give a picture or a failure that names the file, never an error
+    /// of the player. In a child process, since a fault of the native decoder would end the process. A case may allocate
+    /// 16 MB of managed memory, and the whole run stays within 600 MB.
+    /// </summary>
+    [Fact]
+    public void Damaged_clips_play_or_fail_naming_the_file() => ChildProcess.Run(typeof(FailureTests), () =>
+    {
+        var clips = new[]
+        {
+            File.ReadAllBytes(TestClips.Make("small.mp4", 32, 24, 0.5)),
+            File.ReadAllBytes(TestClips.Make("small.webm", 32, 24, 0.5, "libopus", ["-c:v", "libvpx-vp9", "-lossless", "1"])),
+        };
+        var (names, prepared) = (0, 0);
+        foreach (var (clip, seed) in clips.Select((clip, index) => (clip, index)))
+        {
+            Damage.Check(Damage.Of(clip, 200, seed), bytes =>
+            {
+                var path = Path.Combine(Host.DataFolder, $"case{names++}.mp4");
+                File.WriteAllBytes(path, bytes);
+                Player.Url = path;
+                Player.Play();
+                Host.Advance(0.3);
+                prepared += Player.IsPrepared ? 1 : 0;
+                var stray = Host.Failures.FirstOrDefault(entry => !entry.Message.Contains(path, StringComparison.Ordinal));
+                Assert.True(stray == default, $"{stray}");
+                Assert.All(Events, heard => Assert.True(heard.Event is "prepared" or "started" or "end" || heard.Event.Contains(path)));
+                Player.Url = null;
+                Host.ClearLog();
+                Events.Clear();
+                File.Delete(path);
+            }, _ => false, mostBytes: 16 << 20);
+        }
+
+        Assert.InRange(prepared, 20, 380);
+        Assert.InRange(Environment.WorkingSet, 0, 600L << 20);
+    }, most: TimeSpan.FromMinutes(3));
 }

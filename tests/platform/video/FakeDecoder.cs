@@ -24,7 +24,16 @@ internal sealed class FakeDecoder(VideoInfo info, long realFrames) : IVideoDecod
         return true;
     }
 
-    public void ConvertFrame(Span<Color32> pixels) => pixels.Fill(TestClips.ColorOf(_next - 1));
+    /// <summary>Makes every picture fail to convert, as a pixel format that the scaler does not know would.</summary>
+    public bool Unconvertible { get; set; }
+
+    public void ConvertFrame(Span<Color32> pixels)
+    {
+        if (Unconvertible)
+            throw new InvalidDataException("The pictures of the video 'fake.mp4' cannot be converted.");
+
+        pixels.Fill(TestClips.ColorOf(_next - 1));
+    }
 
     public void Rewind(long frame) => _next = frame / KeyFrameInterval * KeyFrameInterval;
 

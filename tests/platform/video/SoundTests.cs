@@ -32,6 +32,19 @@ public sealed class SoundTests : PlayerTest
     }
 
     [Fact]
+    public void A_sound_that_the_resampler_refuses_leaves_the_picture_to_play_alone()
+    {
+        Player.Url = TestClips.ManyChannels;
+        Player.Play();
+        Host.Advance(1);
+
+        Assert.Equal(["prepared", "started"], Events.Select(heard => heard.Event));
+        Assert.InRange(Player.Time, 0.9, 1.1);
+        Assert.All(_left, sample => Assert.Equal(0, sample));
+        Assert.Contains(Host.Log, entry => entry.Message.Contains("plays without sound", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_device_that_plays_the_sound_slower_holds_the_picture_back()
     {
         AudioMixer.DrivenByDevice = true;

@@ -17,7 +17,11 @@ public static class TestClips
 
     private static readonly Lazy<string> Folder = new(() => Directory.CreateTempSubdirectory("orvu-clips-").FullName);
     private static readonly Lazy<string> QuartersClip = new(MakeQuarters);
+    private static readonly Lazy<string> ManyChannelsClip = new(MakeManyChannels);
     private static readonly Lazy<string> CountingClip = new(() => Make("counting.mp4", Width, Height, Frames / (double)FrameRate));
+
+    /// <summary>A 2 s clip whose tone has 66 channels, more than the resampler mixes.</summary>
+    public static string ManyChannels => ManyChannelsClip.Value;
 
     /// <summary>A 1 s clip whose top left quarter is red and top right green over a blue lower half, to tell which way is up.</summary>
     public static string Quarters => QuartersClip.Value;
@@ -55,6 +59,43 @@ public static class TestClips
 
         arguments.AddRange([.. pictureCodec, "-pix_fmt", "yuv420p", "-g", "12", "-shortest", path]);
         Ffmpeg.Run(arguments);
+        return path;
+    }
+
+    private static string MakeManyChannels()
+    {
+        // No filter makes more than 64 channels, so the sound is written by hand: 16-bit samples in a wave file.
+        const int channels = 66;
+        const int rate = 8000;
+        var sound = Path.Combine(Folder.Value, "many-channels.wav");
+        using (var writer = new BinaryWriter(File.Create(sound)))
+        {
+            var samples = rate * 2;
+            var bytes = samples * channels * sizeof(short);
+            writer.Write("RIFF"u8);
+            writer.Write(36 + bytes);
+            writer.Write("WAVEfmt "u8);
+            writer.Write(16);
+            writer.Write((short)1);
+            writer.Write((short)channels);
+            writer.Write(rate);
+            writer.Write(rate * channels * sizeof(short));
+            writer.Write((short)(channels * sizeof(short)));
+            writer.Write((short)16);
+            writer.Write("data"u8);
+            writer.Write(bytes);
+            for (var i = 0; i < samples; i++)
+            {
+                var value = (short)(8000 * Math.Sin(2 * Math.PI * Tone * i / rate));
+                for (var channel = 0; channel < channels; channel++)
+                    writer.Write(value);
+            }
+        }
+
+        var path = Path.Combine(Folder.Value, "many-channels.mkv");
+        Ffmpeg.Run([
+            "-f", "lavfi", "-i", $"color=black:s={Width}x{Height}:r={FrameRate}:d=2", "-i", sound,
+            "-map", "0:v", "-map", "1:a", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "copy", path]);
         return path;
     }
 

@@ -42,8 +42,8 @@ public sealed class JellySoftbodyTests : IDisposable
     {
         var (scene, _, sceneTop) = Prop("Scene", middle: 0.5f);
         var (parallel, _, parallelTop) = Prop("Parallel", middle: 0.5f);
-        var sceneMiddle = scene.Bones[1];
-        var parallelMiddle = parallel.Bones[1];
+        var sceneMiddle = scene.Bones[1]!;
+        var parallelMiddle = parallel.Bones[1]!;
         for (var step = 0; step < 60; step++)
         {
             var place = new Vector3(MathF.Sin(step * 0.3f), 0.2f * MathF.Cos(step * 0.5f), 0);
@@ -112,6 +112,25 @@ public sealed class JellySoftbodyTests : IDisposable
         Assert.Equal([foot, top], jelly.Bones);
         jelly.Threshold = 5;
         Assert.Equal(0.1f, jelly.Threshold);
+    }
+
+    [Theory]
+    [InlineData("Scene")]
+    [InlineData("Parallel")]
+    public void Filled_bones_keep_the_place_of_a_missing_one_so_custom_properties_stay_on_their_bones(string mode)
+    {
+        // The custom of index 2 belongs to the top, behind a renderer slot that holds no bone.
+        var (jelly, foot, top) = Prop(mode, customs: """[{ "index": 2, "intensity": 0.5, "stiffness": 1, "damping": 0.75, "threshold": 0.02 }]""");
+        jelly.Renderer!.Bones = [foot, null, top];
+        jelly.FillBones();
+        jelly.ApplyProperties();
+        jelly.Transform.position = new Vector3(1, 0, 0);
+        jelly.UpdateSoftbody();
+
+        Assert.Equal([foot, null, top], jelly.Bones);
+        Assert.Equal(-0.01f, top.localPosition.x, 1e-5f);
+        jelly.ResumeOriginal();
+        Assert.Equal(new Vector3(0, 1, 0), top.localPosition);
     }
 
     private (JellySoftbody Jelly, Transform Foot, Transform Top) Prop(

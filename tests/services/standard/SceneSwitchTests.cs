@@ -95,6 +95,16 @@ public sealed class SceneSwitchTests : ServicesFixture
         Assert.Equal("home", Assert.Single(Scenes.All).Name);
     }
 
+    [Fact]
+    public void The_built_in_activator_is_synchronous_and_refuses_to_activate_asynchronously()
+    {
+        var activator = new AsyncOperationSceneActivator("menu", null);
+
+        var refusal = Assert.Throws<NotSupportedException>(() => { _ = activator.ActivateAsync(); });
+        Assert.False(activator.IsAsyncOperation);
+        Assert.Equal("The activator of the scene 'menu' is synchronous; call Activate.", refusal.Message);
+    }
+
     [Theory]
     [InlineData("home:Title menu:Module game:Normal other:Normal", "menu home")]
     [InlineData("home:Normal menu:Normal game:Normal", "home")]

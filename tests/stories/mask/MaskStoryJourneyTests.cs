@@ -69,6 +69,18 @@ public sealed class MaskStoryJourneyTests : IDisposable
     }
 
     [Fact]
+    public void A_press_whose_pulse_is_killed_gives_the_buttons_back()
+    {
+        _app.Enter();
+        _app.Tap(Ui.PauseButton!);
+        Assert.True(Ui.DisableAllButtonClick);
+
+        Tweens.KillAll();
+        _app.Engine.Advance(0.3);
+        Assert.False(Ui.DisableAllButtonClick);
+    }
+
+    [Fact]
     public void A_delayed_unload_takes_the_scene_that_returned_and_leaves_one_launched_meanwhile()
     {
         _app.Enter();

@@ -101,9 +101,7 @@ public sealed class SimpleAnimationPropertyAlpha : SimpleAnimationPropertyFloat
 }
 
 /// <summary>Implemented by a component that owns its node's alpha, so that alpha channels write through it.</summary>
-#pragma warning disable IDE1006 // Sub-app code implements the interface under this name.
 public interface ISimpleAnimiationAlphaAdaptor
-#pragma warning restore IDE1006
 {
     float GetAlpha();
 

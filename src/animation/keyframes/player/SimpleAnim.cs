@@ -77,7 +77,6 @@ public static class SimpleAnim
     }
 
     /// <summary>The options of one play. Those left null keep the player's own settings.</summary>
-#pragma warning disable IDE1006 // Sub-app code sets these fields by their names.
     public sealed class PlayOptions
     {
         /// <summary>The custom variables of the player from its next play with data.</summary>
@@ -96,7 +95,6 @@ public static class SimpleAnim
         /// <summary>Carried; the player's own setting decides.</summary>
         public KeptTransformValue.KeepType keepTransformValue;
     }
-#pragma warning restore IDE1006
 }
 
 /// <summary>What starts a player by itself.</summary>

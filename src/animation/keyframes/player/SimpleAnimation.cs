@@ -6,7 +6,6 @@ namespace Lumwick.Orvu.Animation;
 /// Plays one keyframe animation on its node: steps a frame counter at the animation's rate, writes every channel's value of
 /// the frame, raises the frame's events, and loops or completes. It runs on its own clock, not on the animator or the tweens.
 /// </summary>
-#pragma warning disable IDE1006 // Scenes and sub-app code bind these fields by their names.
 public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPointerClickHandler, IPointerUpHandler
 {
     [Authored] private SimpleAnimationData? _data;
@@ -31,7 +30,6 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
 
     /// <summary>Values that replace or extend the animation's variables from the next time data is set.</summary>
     public List<SimpleAnimationDataPair> customVars = [];
-#pragma warning restore IDE1006
 
     private KeptTransformValue? _kept;
     private int _frame;

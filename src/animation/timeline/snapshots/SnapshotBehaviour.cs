@@ -2,8 +2,6 @@ using Lumwick.Orvu.InformationSave;
 
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable IDE1006 // The names that authored clips use.
-
 /// <summary>One clip of a snapshot track: the records it tweens between, or a start taken from the object when first blended.</summary>
 public abstract class SnapshotBehaviour<TRecord> : TweenBehaviour where TRecord : InformationBase, new()
 {
@@ -46,5 +44,3 @@ public abstract class SnapshotBehaviour<TRecord> : TweenBehaviour where TRecord 
             $"The {GetType().Name} clip \"{clip}\" cannot be blended: it has no {(start ? "start" : "end")} record \"{(start ? startKey : endKey)}\".");
     }
 }
-
-#pragma warning restore IDE1006

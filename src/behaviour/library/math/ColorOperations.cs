@@ -61,9 +61,7 @@ public sealed class IN_ColorLerp : BasicInstruction
     });
 
     /// <summary>A colour in the Oklab space, taken from the channels as they are stored.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public readonly record struct ColorLab(float l, float a, float b)
-    #pragma warning restore IDE1006
     {
         public static explicit operator ColorLab(Color c)
         {

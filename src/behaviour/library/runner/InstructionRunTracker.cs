@@ -120,7 +120,5 @@ public class InstructionRunTracker
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private readonly record struct CompleteCallbackData(CompleteType type, Delegate callback);
-    #pragma warning restore IDE1006
 }

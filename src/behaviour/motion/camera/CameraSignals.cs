@@ -1,12 +1,10 @@
 namespace CobaltMarten;
 
 /// <summary>Asks the cameras on a channel to shake. A duration of 0 or less leaves theirs as it is.</summary>
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public readonly record struct CameraShakeModulation(float ampMultiplier, float freqMultiplier, bool forceRestart, float duration);
 
 /// <summary>Asks the cameras on a channel to zoom.</summary>
 public readonly record struct CameraZoomModulation(bool changeMethod, MoveStayBackMethod targetMethod, float intensity);
-#pragma warning restore IDE1006
 
 /// <inheritdoc/>
 public sealed class CameraShakerRadioReceiver : RadioReceiverBase<CameraShakeModulation>;

@@ -170,9 +170,7 @@ public sealed class IN_MotionJellyEffect : TimedInstruction
         return started == 0 ? 0 : sum / started;
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     private readonly record struct WaveInfo(float startTime, float duration, float intensity)
-    #pragma warning restore IDE1006
     {
         public float EndTime => startTime + duration;
 

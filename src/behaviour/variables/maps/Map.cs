@@ -149,7 +149,30 @@ public class Map<TKey, TValue>
 
     public Enumerator GetEnumerator() => new(this);
 
-    void ICollection.CopyTo(Array array, int index) => throw new NotImplementedException();
+    /// <summary>Copies the entries as the untyped enumeration gives them: into an array of pairs, of entries, or of objects.</summary>
+    void ICollection.CopyTo(Array array, int index)
+    {
+        ArgumentNullException.ThrowIfNull(array);
+        if (array is KeyValuePair<TKey, TValue>[] pairs)
+        {
+            CopyTo(pairs, index);
+            return;
+        }
+
+        if (array.Rank != 1 || array.GetLowerBound(0) != 0)
+            throw new ArgumentException("A map copies into a one-dimensional array that starts at 0.", nameof(array));
+
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        if (array.Length - index < Count)
+            throw new ArgumentException($"The array has room for {array.Length - index} entries after {index}, not {Count}.", nameof(array));
+
+        var element = array.GetType().GetElementType()!;
+        if (!element.IsAssignableFrom(typeof(MapEntry)))
+            throw new ArgumentException($"An array of {element.Name} cannot hold the map's entries.", nameof(array));
+
+        for (var i = 0; i < Count; i++)
+            array.SetValue(this[i], index + i);
+    }
 
     IEnumerator<KeyValuePair<TKey, TValue>> IEnumerable<KeyValuePair<TKey, TValue>>.GetEnumerator() => GetEnumerator();
 

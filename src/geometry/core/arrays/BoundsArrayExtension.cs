@@ -31,9 +31,7 @@ public static class BoundsArrayExtension
         Bounds.FromMinMax(Vector3.Min(first.Min, second.Min), Vector3.Max(first.Max, second.Max));
 
     /// <summary>Folds box i + stride into box i; index 0 also takes the odd last box.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct MergeJob(NativeArray<Bounds> source, int stride, bool warpLast) : IJobParallelFor
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index)
         {
@@ -45,9 +43,7 @@ public static class BoundsArrayExtension
     }
 
     /// <summary>Folds the first <c>count</c> boxes, in order, into box 0.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct WrapMergeJob(NativeArray<Bounds> source, int count) : IJob
-    #pragma warning restore IDE1006
     {
         public readonly void Execute()
         {

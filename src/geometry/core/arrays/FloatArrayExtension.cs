@@ -43,9 +43,7 @@ public static class FloatArrayExtension
         public readonly void Execute(int index) => MultiplyAdd.Apply(Array, index, Multiply, Add);
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct InitializeJob(NativeArray<float> array, float value) : IJobParallelFor
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index) => array.RefValue(index) = value;
     }

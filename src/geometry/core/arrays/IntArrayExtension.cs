@@ -16,9 +16,7 @@ public static class IntArrayExtension
             job.Execute(i);
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct ClearJob(NativeArray<int> array, int value) : IJobParallelFor
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index) => array.RefValue(index) = value;
     }

@@ -50,9 +50,7 @@ public static class TransformArrayExtension
         return access;
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct GetPositionsJob(NativeArray<Vector2> positions) : IJobParallelForTransform
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index, TransformAccess transform)
         {
@@ -61,9 +59,7 @@ public static class TransformArrayExtension
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct SetPositionsJob(NativeArray<Vector2> positions) : IJobParallelForTransform
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index, TransformAccess transform)
         {
@@ -72,9 +68,7 @@ public static class TransformArrayExtension
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct SetupUniformJob(Vector3 localPosition, Quaternion localRotation, Vector3 localScale)
-    #pragma warning restore IDE1006
         : IJobParallelForTransform
     {
         public readonly void Execute(int index, TransformAccess transform)
@@ -85,9 +79,7 @@ public static class TransformArrayExtension
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct SetupLocalScaleJob(Vector3 localScale) : IJobParallelForTransform
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index, TransformAccess transform) => transform.localScale = localScale;
     }

@@ -42,9 +42,7 @@ public static class Vector2ArrayExtension
         public readonly void Execute(int index) => MultiplyAdd.Apply(Array, index, Multiply, Add);
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct IndexJob(NativeArray<Vector2> array, NativeArray<Vector2Int> indices, float cellSize) : IJobParallelFor
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index) => indices.RefValue(index) = array.RefValue(index).GetIndex(cellSize);
     }

@@ -66,14 +66,12 @@ public static class Vector3ArrayExtension
             throw new ArgumentNullException(nameof(vertices));
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct MadJob(NativeArray<Vector3> array, Vector3 multiply, Vector3 add) : IJobParallelFor
     {
         public readonly void Execute(int index) => MultiplyAdd.Apply(array, index, multiply, add);
     }
 
     public record struct GetBoundsJob(NativeArray<Vector3> vertices, NativeArray<Bounds> bounds) : IJobParallelFor
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index)
         {
@@ -83,9 +81,7 @@ public static class Vector3ArrayExtension
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct JitterJob(NativeArray<Vector3> vertices, uint seed, float size) : IJobParallelFor
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index)
         {
@@ -103,9 +99,7 @@ public static class Vector3ArrayExtension
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public record struct IndexJob(NativeArray<Vector3> array, NativeArray<Vector3Int> indices, float cellSize) : IJobParallelFor
-    #pragma warning restore IDE1006
     {
         public readonly void Execute(int index) => indices.RefValue(index) = array.RefValue(index).GetIndex(cellSize);
     }

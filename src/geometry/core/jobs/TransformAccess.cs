@@ -3,7 +3,6 @@ namespace Tarnel;
 /// <summary>What a transform job may read and write of one transform.</summary>
 public readonly struct TransformAccess(Transform transform)
 {
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector3 position
     {
         get => transform.position;
@@ -29,7 +28,6 @@ public readonly struct TransformAccess(Transform transform)
     }
 
     public Vector3 localScale
-    #pragma warning restore IDE1006
     {
         get => transform.localScale;
         set => transform.localScale = value;

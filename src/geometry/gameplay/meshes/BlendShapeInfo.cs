@@ -1,7 +1,6 @@
 namespace Lumwick.GamePlay;
 
 /// <summary>One blend shape: per frame a weight and one position, normal and tangent delta per vertex.</summary>
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
 public struct BlendShapeInfo
 {
     /// <summary>The number of frames.</summary>

@@ -34,7 +34,6 @@ public interface IMeshEntity
 }
 
 /// <summary>A mesh renderer, which holds its mesh as well as drawing it.</summary>
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
 public struct PStaticMeshEntity(MeshRenderer renderer) : IMeshEntity
 {
     public MeshRenderer renderer = renderer;

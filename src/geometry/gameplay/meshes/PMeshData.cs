@@ -3,7 +3,6 @@ namespace Lumwick.GamePlay;
 /// <summary>
 /// Mesh geometry as plain arrays, to edit or merge and turn back into a new mesh. A copy of the record shares its arrays.
 /// </summary>
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
 public struct PMeshData
 {
     public Vector3[]? vertices;

@@ -6,7 +6,6 @@ namespace Lumwick.GamePlay;
 /// The kit's interleaved vertex, 36 bytes, laid out as <see cref="VertexLayout.Standard"/>: position, normal, a tangent of four
 /// bytes read as 0 to 1, and one pair of texture coordinates.
 /// </summary>
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
 [StructLayout(LayoutKind.Sequential)]
 public struct StandardVertexAttributes
 {

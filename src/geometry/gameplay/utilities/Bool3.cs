@@ -1,7 +1,6 @@
 namespace Lumwick.GamePlay;
 
 /// <summary>Three flags; the pointer helpers give a button's went-down, held and went-up in them.</summary>
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
 public struct Bool3(bool x, bool y, bool z)
 {
     public bool x = x;

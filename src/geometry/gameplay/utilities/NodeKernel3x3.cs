@@ -1,7 +1,5 @@
 namespace Lumwick.GamePlay;
 
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
-
 /// <summary>
 /// A cell and its eight neighbours: centre, north (y + 1), east (x + 1), south (y - 1), west (x - 1), then the diagonals
 /// north-east, east-south, south-west and west-north.

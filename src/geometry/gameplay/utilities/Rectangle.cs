@@ -3,7 +3,6 @@ using Lumwick.Platform.UI;
 namespace Lumwick.GamePlay;
 
 /// <summary>A snapshot of an interface rectangle's placement that can be applied to another.</summary>
-#pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
 public struct Rectangle
 {
     public Vector3 anchoredPosition;

@@ -9,7 +9,6 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 public sealed class LookToTarget : SceneBehaviour
 {
-#pragma warning disable IDE1006 // Authored names that content binds.
     public Transform? target;
     public Transform? pivot;
 
@@ -35,7 +34,6 @@ public sealed class LookToTarget : SceneBehaviour
     public float rotateSpeed = 0.4f;
     public float maxHorizontalAngle = 60;
     public float maxVerticalAngle = 60;
-#pragma warning restore IDE1006
 
     private Quaternion _originRotation = Quaternion.Identity;
     private Vector3 _originForward;
@@ -75,9 +73,11 @@ public sealed class LookToTarget : SceneBehaviour
         var g = (TargetPoint(node) - node.position).Normalized;
         var yaw = VectorMath.GetProjectionAngle(_originForward, g, _originHorizontalAxis);
         var qa = Quaternion.AngleAxis(yaw, _originHorizontalAxis);
-        var qc = Quaternion.AngleAxis(Math.Clamp(yaw, -maxHorizontalAngle, maxHorizontalAngle), _originHorizontalAxis);
+        // A negative limit allows no turn, as 0 does.
+        var (yawLimit, pitchLimit) = (MathF.Max(maxHorizontalAngle, 0), MathF.Max(maxVerticalAngle, 0));
+        var qc = Quaternion.AngleAxis(Math.Clamp(yaw, -yawLimit, yawLimit), _originHorizontalAxis);
         var pitch = VectorMath.GetProjectionAngle(qa * _originForward, g, qa * _originVerticalAxis);
-        var qb = Quaternion.AngleAxis(Math.Clamp(pitch, -maxVerticalAngle, maxVerticalAngle), qc * _originVerticalAxis);
+        var qb = Quaternion.AngleAxis(Math.Clamp(pitch, -pitchLimit, pitchLimit), qc * _originVerticalAxis);
         var desired = (qb * (qc * _originForward)).Normalized;
         _lastDirection = Vector3.Slerp(_lastDirection, desired, rotateSpeed);
         LookTo(node, _lastDirection.Normalized);

@@ -1,6 +1,5 @@
 namespace Lumwick.Orvu.MathLib;
 
-#pragma warning disable IDE1006 // Scene files and sub-app code bind these names as they stand.
 public sealed partial class BezierCurve
 {
     /// <summary>Whether a node has handles; linked and unlinked handles are treated alike here.</summary>

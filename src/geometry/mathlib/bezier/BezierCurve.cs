@@ -5,7 +5,6 @@ namespace Lumwick.Orvu.MathLib;
 /// parameter by its length; lengths are cached and rebuilt after a change. Evaluation allocates nothing and is for the frame
 /// thread only, since it shares scratch space.
 /// </summary>
-#pragma warning disable IDE1006 // Scene files and sub-app code bind these names as they stand.
 public sealed partial class BezierCurve : SceneBehaviour
 {
     /// <summary>The scratch space of de Casteljau's scheme, shared by all curves.</summary>

@@ -1,7 +1,6 @@
 namespace Lumwick.Orvu.MathLib;
 
 /// <summary>Sizes and colours for tools that draw curves; nothing at run time reads them.</summary>
-#pragma warning disable IDE1006 // Settings files bind these names as they stand.
 public sealed class BezierCurveColorSettings : ConfigAsset
 {
     public float anchorSize = 0.15f;

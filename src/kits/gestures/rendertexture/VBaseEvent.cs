@@ -32,10 +32,8 @@ public abstract class VBaseEvent : SceneBehaviour
     /// <summary>A touch is being followed.</summary>
     public bool DownState { get; set; }
 
-#pragma warning disable IDE1006 // Sub-app code sets the camera by this name.
     /// <summary>The camera that draws the render texture.</summary>
     public Camera? RenderTexutreCamera { get; set; }
-#pragma warning restore IDE1006
 
     public virtual void Began(Vector2 screenPosition)
     {

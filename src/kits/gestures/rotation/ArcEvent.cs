@@ -28,7 +28,6 @@ public sealed class ArcEvent : SceneBehaviour, IPointerDownHandler, IBeginDragHa
     private Action<float>? _onAngleUpdateAction;
     private Action<float>? _onProgressUpdateAction;
 
-#pragma warning disable IDE1006 // The senses are named as sub-app code knows them.
     public enum Direction
     {
         /// <summary>Either sense.</summary>
@@ -40,7 +39,6 @@ public sealed class ArcEvent : SceneBehaviour, IPointerDownHandler, IBeginDragHa
         /// <summary>Counter-clockwise only.</summary>
         逆时针 = 2,
     }
-#pragma warning restore IDE1006
 
     public float ControlAngle => _controlAngle;
 

@@ -18,7 +18,6 @@ public sealed class Rotate360 : SceneBehaviour, IPointerDownHandler, IPointerUpH
     private Action<Vector3>? _updateAction;
     private bool _updateState;
 
-#pragma warning disable IDE1006 // The ways are named as sub-app code knows them.
     public enum RotateDirection
     {
         /// <summary>Both axes.</summary>
@@ -30,7 +29,6 @@ public sealed class Rotate360 : SceneBehaviour, IPointerDownHandler, IPointerUpH
         /// <summary>Up and down only: about the world's sideways axis.</summary>
         上下 = 2,
     }
-#pragma warning restore IDE1006
 
     public bool IsRotating => _updateState;
 

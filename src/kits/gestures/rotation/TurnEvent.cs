@@ -36,7 +36,6 @@ public sealed class TurnEvent : SceneBehaviour, IPointerDownHandler, IDragHandle
     private float _angle;
     private float _rad;
 
-#pragma warning disable IDE1006 // The senses and axes are named as sub-app code knows them.
     public enum TurnDirectionType
     {
         /// <summary>Either sense.</summary>
@@ -55,7 +54,6 @@ public sealed class TurnEvent : SceneBehaviour, IPointerDownHandler, IDragHandle
         y轴 = 1,
         z轴 = 2,
     }
-#pragma warning restore IDE1006
 
     public TurnDirectionType TurnDirection { get; set; } = TurnDirectionType.顺时针;
 

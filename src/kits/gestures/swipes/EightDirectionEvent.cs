@@ -2,7 +2,6 @@ using Lumwick.Platform.UI;
 
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable IDE1006 // The directions are named as sub-app code knows them: the dominant way, then the side it leans to.
 public enum EightDirectionType
 {
     Null = 0,
@@ -15,7 +14,6 @@ public enum EightDirectionType
     右上 = 7,
     右下 = 8,
 }
-#pragma warning restore IDE1006
 
 /// <summary>
 /// Watches the primary pointer anywhere on the screen and names one of eight directions once it has moved far enough from

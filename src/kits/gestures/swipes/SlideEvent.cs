@@ -26,7 +26,6 @@ public sealed class SlideEvent : SceneBehaviour, IPointerDownHandler, IDragHandl
     private Action? _completeAction;
     private Action<Direction, PointerEventData>? _updateAction;
 
-#pragma warning disable IDE1006 // The directions are named as sub-app code knows them.
     public enum Direction
     {
         Null = 0,
@@ -43,7 +42,6 @@ public sealed class SlideEvent : SceneBehaviour, IPointerDownHandler, IDragHandl
         /// <summary>From left to right.</summary>
         从左到右 = 4,
     }
-#pragma warning restore IDE1006
 
     /// <summary>The last measured travel along the axis tested last.</summary>
     public float Distance => _dis;

@@ -6,7 +6,6 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 public class AddressableLoader : LoaderBase, ILoaderResManContainer
 {
-#pragma warning disable IDE1006 // Sub-app scenes and scripts set these by these names.
     /// <summary>The asset's address.</summary>
     public string? locationString;
 
@@ -21,7 +20,6 @@ public class AddressableLoader : LoaderBase, ILoaderResManContainer
     public Res.IResourceManager? resManager;
 
     public bool useHotfixResManager = true;
-#pragma warning restore IDE1006
 
     private IDisposable? _res;
 

@@ -59,10 +59,8 @@ public static class ResManagerCache
     /// <summary>The domain last asked and the manager found in it, both held weakly.</summary>
     public sealed class CacheData
     {
-#pragma warning disable IDE1006 // Named as sub-app code knows them.
         public WeakReference<IDomainShell>? domain;
         public WeakReference<Res.IResourceManager>? resMan;
-#pragma warning restore IDE1006
 
         internal void Clear() => (domain, resMan) = (null, null);
     }

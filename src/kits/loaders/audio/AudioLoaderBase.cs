@@ -3,7 +3,6 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>A loader of a sound that it hands to the audio service, playing it at once when asked to.</summary>
 public abstract class AudioLoaderBase : LoaderBase
 {
-#pragma warning disable IDE1006 // Sub-app scenes and scripts set these by these names.
     public string? url;
 
     /// <summary>The channel that plays the sound; sub-app code gives it.</summary>
@@ -11,7 +10,6 @@ public abstract class AudioLoaderBase : LoaderBase
     public Aud.IAudioChannel? channel;
 
     public bool playAfterLoaded = true;
-#pragma warning restore IDE1006
 
     /// <summary>The loaded sound, ready for its channel.</summary>
     public Aud.IPreloadAudioInfo? Result { get; protected set; }

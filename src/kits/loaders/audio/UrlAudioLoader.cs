@@ -7,10 +7,8 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>Downloads a sound file through the URL cache and decodes it, or takes the clip from its live cache.</summary>
 public class UrlAudioLoader : AudioLoaderBase
 {
-#pragma warning disable IDE1006 // Sub-app scenes set it by this name.
     /// <summary>How the file is decoded; <see cref="AudioFormat.Unknown"/> tells it by its first bytes.</summary>
     public AudioFormat audioType;
-#pragma warning restore IDE1006
 
     protected override async Task<SceneNode?> LoadResource(CancellationToken token)
     {

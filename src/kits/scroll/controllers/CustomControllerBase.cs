@@ -3,10 +3,8 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>A controller whose per-frame logic sub-app code plugs in; that logic takes control and moves the content itself.</summary>
 public class CustomControllerBase : SceneBehaviour, IScrollController
 {
-#pragma warning disable IDE1006 // Authored names that content binds.
     public int priority;
     public Action? customUpdate;
-#pragma warning restore IDE1006
 
     public int Priority => priority;
 

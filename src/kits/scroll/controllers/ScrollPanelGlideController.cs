@@ -5,9 +5,7 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>Eases a panel's content to a target: after a fling, for a page turn or a show-off. A press pauses it.</summary>
 public sealed class ScrollPanelGlideController : SceneBehaviour, IScrollController, IPointerDownHandler, IPointerUpHandler
 {
-#pragma warning disable IDE1006 // Authored names that content binds.
     [Authored] private float glideSensitivity = 1;
-#pragma warning restore IDE1006
 
     private const float ShortestFling = 1;
     private const float LongestFling = 3;

@@ -9,9 +9,7 @@ public sealed class ScrollPanelMouseController : SceneBehaviour,
     private const int FlingSamples = 3;
     private const float FlingScale = 4;
 
-#pragma warning disable IDE1006 // The authored name of the last projected pointer point.
     private Vector3 ptOld;
-#pragma warning restore IDE1006
 
     private readonly ScrollValBuffer _buffer = new(FlingSamples);
     private ScrollPanel? _scrollPanel;

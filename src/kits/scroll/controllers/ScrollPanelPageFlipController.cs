@@ -3,12 +3,10 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>Turns a panel's pages and plays a show-off, through the glide controller on the panel's node.</summary>
 public sealed class ScrollPanelPageFlipController : SceneBehaviour, IScrollController
 {
-#pragma warning disable IDE1006 // Authored names that content binds.
     [Authored] private float turnDuration = 1;
 
     /// <summary>Items a page; below 1, a viewport's worth.</summary>
     [Authored] private int customPageSize;
-#pragma warning restore IDE1006
 
     // As close to an end as the elastic return leaves the content.
     private const float AtEnd = 0.01f;

@@ -18,9 +18,7 @@ public enum SimpleTimerMode
 /// <summary>Counts time in one of four modes and calls its handlers with the number of times it has fired.</summary>
 public sealed class SimpleTimer(SimpleTimerMode mode)
 {
-#pragma warning disable IDE1006 // The counter's authored name.
     private float currentTime;
-#pragma warning restore IDE1006
 
     public event Action<int>? OnTrigger;
 
@@ -94,19 +92,19 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
 
     public void Reset() => Stop(resetData: true);
 
-    /// <summary>Calls the handlers; one that throws is logged and the timer goes on.</summary>
+    /// <summary>Calls the handlers one by one; one that throws is logged, and the handlers after it and the timer go on.</summary>
     public void Trigger()
     {
-        if (OnTrigger is null)
-            return;
-
-        try
+        foreach (var handler in Delegate.EnumerateInvocationList(OnTrigger))
         {
-            OnTrigger(TriggerTimes);
-        }
-        catch (Exception exception)
-        {
-            EngineLog.Exception(exception);
+            try
+            {
+                handler(TriggerTimes);
+            }
+            catch (Exception exception)
+            {
+                EngineLog.Exception(exception);
+            }
         }
     }
 

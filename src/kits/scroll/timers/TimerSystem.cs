@@ -115,7 +115,6 @@ public sealed class TimerSystem : Main.SceneSingleton<TimerSystem>
 
     private static Action<int>? IgnoreCount(Action? callback) => callback is null ? null : _ => callback();
 
-#pragma warning disable IDE1006 // Authored names of the record's fields.
     /// <summary>A timer and the owner it goes with.</summary>
     public sealed class Item(SimpleTimer timer, object refObject)
     {
@@ -125,5 +124,4 @@ public sealed class TimerSystem : Main.SceneSingleton<TimerSystem>
         /// <summary>The last walk that visited the item.</summary>
         internal int Walked;
     }
-#pragma warning restore IDE1006
 }

@@ -52,7 +52,6 @@ public sealed class ComplexData : ConfigAsset
         return null;
     }
 
-#pragma warning disable IDE1006 // Authored data binds these fields by name.
     public sealed class ColorItem
     {
         public string? key;
@@ -64,5 +63,4 @@ public sealed class ComplexData : ConfigAsset
         public string? key;
         public KeyframeCurve? value;
     }
-#pragma warning restore IDE1006
 }

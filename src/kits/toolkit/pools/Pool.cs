@@ -8,14 +8,12 @@ public sealed class Pool<T>(Action<T>? actionOnGet = null, Action<T>? actionOnRe
     private readonly Action<T>? _actionOnGet = actionOnGet;
     private readonly Action<T>? _actionOnRecycle = actionOnRecycle;
 
-#pragma warning disable IDE1006 // Sub-app code reads and writes these counts by these names.
     /// <summary>How many elements the pool has made since it was created or last cleared.</summary>
     public int count { get; set; }
 
     public int inactiveCount => _stack.Count;
 
     public int activeCount => count - inactiveCount;
-#pragma warning restore IDE1006
 
     public T Get()
     {

@@ -7,11 +7,9 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 public sealed class AnimationEventListener : SceneBehaviour
 {
-#pragma warning disable IDE1006 // Authored clip events pass these keys as they stand.
     public const string POS = "pos";
     public const string NODE = "node";
     public const string AB_PATH = "path";
-#pragma warning restore IDE1006
 
     private const string NoArguments = "参数列表为空";
 

@@ -53,14 +53,12 @@ public static class ParticleSystemExtension
 
 public static class SelectableExtension
 {
-#pragma warning disable IDE1006 // Sub-app code calls it by this name.
     public static T CancalAllTransitions<T>(this T selectable)
         where T : Selectable
     {
         selectable.Transition = Transition.None;
         return selectable;
     }
-#pragma warning restore IDE1006
 
     public static T DisableInteract<T>(this T selectable)
         where T : Selectable

@@ -9,10 +9,8 @@ public static class StringExtention
     private const char FirstChinese = '\u4e00';
     private const char LastChinese = '\u9fa5';
 
-#pragma warning disable IDE1006 // The shared buffer keeps the name it has always had.
     // One shared character, overwritten by every split, so that splitting allocates no separator array.
     private static readonly char[] mCachedSplitCharArray = ['.'];
-#pragma warning restore IDE1006
 
     static StringExtention() => Engine.Stopped += () => mCachedSplitCharArray[0] = '.';
 

@@ -37,18 +37,50 @@ public static class TweenKitExtension
     /// calls <paramref name="complete"/>. A node with any tween is left alone and nobody is called, which debounces double
     /// taps.
     /// </summary>
-    public static void PlayScale(this Transform transform, Action? complete, float scale = 1.25f, float time = 0.12f)
+    public static void PlayScale(this Transform transform, Action? complete, float scale = 1.25f, float time = 0.12f) =>
+        Pulse(transform, complete, scale, time);
+
+    public static void PlayScale(this SceneNode node, Action? complete, float scale = 1.25f, float time = 0.12f) =>
+        node.Transform.PlayScale(complete, scale, time);
+
+    /// <summary>
+    /// The press pulse, for a caller that holds a lock until it ends: <paramref name="interrupted"/> runs in place of
+    /// <paramref name="complete"/> when the pulse cannot start (the node is tweening) or ends without completing (killed,
+    /// or its node gone), so the lock is never left set.
+    /// </summary>
+    public static void PlayScale(this Transform transform, Action? complete, Action? interrupted, float scale = 1.25f, float time = 0.12f)
+    {
+        if (Pulse(transform, complete, scale, time) is not { } tween)
+        {
+            interrupted?.Invoke();
+            return;
+        }
+
+        if (interrupted is null)
+            return;
+
+        var completed = false;
+        tween.OnComplete(() => completed = true).OnKill(() =>
+        {
+            if (!completed)
+                interrupted();
+        });
+    }
+
+    public static void PlayScale(this SceneNode node, Action? complete, Action? interrupted, float scale = 1.25f, float time = 0.12f) =>
+        node.Transform.PlayScale(complete, interrupted, scale, time);
+
+    private static Tweener? Pulse(Transform transform, Action? complete, float scale, float time)
     {
         if (Tweens.IsTweening(transform))
-            return;
+            return null;
 
         var tween = transform.TweenScale(transform.localScale * scale, time).WithLoops(2, TweenLoop.Yoyo).WithUnscaledTime();
         if (complete is not null)
             tween.OnComplete(complete);
-    }
 
-    public static void PlayScale(this SceneNode node, Action? complete, float scale = 1.25f, float time = 0.12f) =>
-        node.Transform.PlayScale(complete, scale, time);
+        return tween;
+    }
 
     /// <summary>Tweens a value of its own from one end to the other, and tells <paramref name="update"/> of it after every step.</summary>
     private static Tweener ValueChange<T>(T from, T to, float time, Action<T> update, Action? complete, TweenEase ease,

@@ -7,14 +7,24 @@ public sealed class AnimationClip : ConfigAsset
     public List<PropertyCurve> curves = [];
     public List<AnimationEvent> events = [];
 
-    /// <summary>The time of the last key or event.</summary>
+    /// <summary>The length of a clip that has no key: its events alone would make it loop as often as they lie early.</summary>
+    public const float LengthWithoutKeys = 1;
+
+    /// <summary>The time of the last key or event; a clip without keys lasts at least <see cref="LengthWithoutKeys"/>.</summary>
     public float Length
     {
         get
         {
             var length = 0f;
+            var keyed = false;
             foreach (var property in curves)
-                length = MathF.Max(length, property.curve.keys is [.., var last] ? last.time : 0);
+            {
+                if (property.curve.keys is [.., var last])
+                    (length, keyed) = (MathF.Max(length, last.time), true);
+            }
+
+            if (!keyed && events.Count > 0)
+                length = LengthWithoutKeys;
 
             foreach (var message in events)
                 length = MathF.Max(length, message.time);

@@ -3,9 +3,7 @@ namespace Lumwick.Platform;
 /// <summary>A clip that plays an animation clip; on an <see cref="AnimationTrack"/> it drives the track's animator.</summary>
 public class AnimationClipAsset : ClipAsset
 {
-#pragma warning disable IDE1006 // The name that authored timelines use.
     public AnimationClip? clip;
-#pragma warning restore IDE1006
 
     public override double Duration => clip is { Length: > 0 } animation ? animation.Length : DefaultDuration;
 

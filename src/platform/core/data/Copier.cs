@@ -37,6 +37,9 @@ internal sealed class Copier
     // The copies whose owner-loaded fields wait for their after-load step, by copy.
     private readonly Dictionary<object, Left> _left = new(ReferenceEqualityComparer.Instance);
 
+    // What a claimed field's copy threw: it leaves the whole copy, where other failures of an after-load step are only logged.
+    private Exception? _keepFailure;
+
     // Counts the copies that this copier finished, so that a claim cannot outlive its own.
     private int _generation;
 
@@ -104,6 +107,7 @@ internal sealed class Copier
         }
 
         _generation++;
+        _keepFailure = null;
         var kept = _copies.Count <= MaxKeptCopies;
         _copies.Clear();
         _loaded.Clear();
@@ -138,7 +142,18 @@ internal sealed class Copier
             throw new InvalidOperationException("A left field can be kept only during its owner's after-load step.");
 
         var field = left.Fields[index];
-        var copy = CopyLeft(field.GetValue(left.Original));
+        object? copy;
+        try
+        {
+            copy = CopyLeft(field.GetValue(left.Original));
+        }
+        catch (Exception failure)
+        {
+            // The copy fails as it would have had it copied the field with the others, instead of going on without it.
+            _keepFailure = failure;
+            throw;
+        }
+
         field.SetValue(owner, copy);
         return copy;
     }
@@ -149,7 +164,15 @@ internal sealed class Copier
         for (var i = from; i < _loaded.Count; i++)
         {
             var loaded = _loaded[i];
-            Guarded.Call(loaded, static self => self.OnAfterLoad());
+            try
+            {
+                loaded.OnAfterLoad();
+            }
+            catch (Exception failure) when (failure != _keepFailure)
+            {
+                EngineLog.Exception(failure, loaded as EngineObject);
+            }
+
             if (_left.Count == 0 || !_left.Remove(loaded, out var left))
                 continue;
 

@@ -44,24 +44,32 @@ public struct Bounds(Vector3 center, Vector3 size) : IEquatable<Bounds>
     /// <summary>Finds where a ray enters the box; the distance is negative when it starts inside.</summary>
     public readonly bool IntersectRay(Ray ray, out float distance)
     {
+        // One axis after the other, written out: this runs for every box that a hierarchy's ray cast opens.
         distance = float.NegativeInfinity;
         var exit = float.PositiveInfinity;
-        var (toMin, toMax) = (Min - ray.Origin, Max - ray.Origin);
-        for (var axis = 0; axis < 3; axis++)
+        var (origin, direction) = (ray.Origin, ray.Direction);
+        var (toMin, toMax) = (Min - origin, Max - origin);
+        if (!Slab(toMin.x, toMax.x, direction.x, ref distance, ref exit)
+            || !Slab(toMin.y, toMax.y, direction.y, ref distance, ref exit)
+            || !Slab(toMin.z, toMax.z, direction.z, ref distance, ref exit))
         {
-            var step = ray.Direction[axis];
-            if (step != 0)
-            {
-                distance = Math.Max(distance, Math.Min(toMin[axis] / step, toMax[axis] / step));
-                exit = Math.Min(exit, Math.Max(toMin[axis] / step, toMax[axis] / step));
-            }
-            else if (toMin[axis] > 0 || toMax[axis] < 0)
-            {
-                return false;
-            }
+            return false;
         }
 
         return exit >= Math.Max(distance, 0);
+    }
+
+    /// <summary>Narrows the entry and exit of a ray to one axis's slab; false when the ray runs beside it.</summary>
+    private static bool Slab(float toMin, float toMax, float step, ref float entry, ref float exit)
+    {
+        if (step != 0)
+        {
+            entry = Math.Max(entry, Math.Min(toMin / step, toMax / step));
+            exit = Math.Min(exit, Math.Max(toMin / step, toMax / step));
+            return true;
+        }
+
+        return !(toMin > 0 || toMax < 0);
     }
 
     /// <summary>The smallest axis-aligned box around this one after a transformation.</summary>

@@ -15,7 +15,6 @@ public struct Rect(float x, float y, float width, float height) : IEquatable<Rec
 
     public static Rect Zero => default;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector2 position
     {
         readonly get => new(x, y);
@@ -23,7 +22,6 @@ public struct Rect(float x, float y, float width, float height) : IEquatable<Rec
     }
 
     public Vector2 size
-    #pragma warning restore IDE1006
     {
         readonly get => new(width, height);
         set => (width, height) = (value.x, value.y);
@@ -65,9 +63,7 @@ public struct Rect(float x, float y, float width, float height) : IEquatable<Rec
         set => (XMax, YMax) = (value.x, value.y);
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector2 center
-    #pragma warning restore IDE1006
     {
         readonly get => position + size / 2;
         set => position = value - size / 2;

@@ -15,7 +15,6 @@ public struct RectInt(int x, int y, int width, int height) : IEquatable<RectInt>
 
     public static RectInt Zero => default;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector2Int position
     {
         readonly get => new(x, y);
@@ -23,7 +22,6 @@ public struct RectInt(int x, int y, int width, int height) : IEquatable<RectInt>
     }
 
     public Vector2Int size
-    #pragma warning restore IDE1006
     {
         readonly get => new(width, height);
         set => (width, height) = (value.x, value.y);

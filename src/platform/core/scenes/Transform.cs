@@ -28,9 +28,7 @@ public partial class Transform : Component
     /// </summary>
     public event Action? Moved;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public virtual Vector3 localPosition
-    #pragma warning restore IDE1006
     {
         get => _localPosition;
         set
@@ -40,9 +38,7 @@ public partial class Transform : Component
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Quaternion localRotation
-    #pragma warning restore IDE1006
     {
         get => _localRotation;
         set
@@ -52,9 +48,7 @@ public partial class Transform : Component
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector3 localScale
-    #pragma warning restore IDE1006
     {
         get => _localScale;
         set
@@ -64,7 +58,6 @@ public partial class Transform : Component
         }
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector3 localEulerAngles
     {
         get => _localRotation.EulerAngles;
@@ -79,7 +72,6 @@ public partial class Transform : Component
     }
 
     public Quaternion rotation
-    #pragma warning restore IDE1006
     {
         get
         {
@@ -89,9 +81,7 @@ public partial class Transform : Component
         set => localRotation = Parent is null ? value : Quaternion.Inverse(Parent.rotation) * value;
     }
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public Vector3 eulerAngles
-    #pragma warning restore IDE1006
     {
         get => rotation.EulerAngles;
         set => rotation = Quaternion.Euler(value);

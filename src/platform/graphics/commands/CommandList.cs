@@ -126,8 +126,12 @@ public sealed class CommandList : IDisposable
     public void SetGlobalTexture(PropertyId id, RenderTargetId texture) =>
         _queue.Add((id, texture), static (gpu, a) => Shader.Globals.SetTexture(a.id, gpu.Resolve(a.texture)));
 
-    public void SetGlobalBuffer(PropertyId id, GraphicsBuffer? buffer) =>
+    /// <exception cref="ArgumentException">A constant buffer is larger than a uniform block may be; told when recorded.</exception>
+    public void SetGlobalBuffer(PropertyId id, GraphicsBuffer? buffer)
+    {
+        GraphicsBuffer.CheckFitsBlock(id, buffer);
         _queue.Add((id, buffer), static (_, a) => Shader.Globals.SetBuffer(a.id, a.buffer));
+    }
 
     public void SetBufferData<T>(GraphicsBuffer buffer, ReadOnlySpan<T> data)
         where T : unmanaged => _queue.Add((buffer, data: _queue.Keep(data)), static (_, a) => a.buffer.SetData(a.data.Span));

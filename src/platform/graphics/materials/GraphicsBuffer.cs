@@ -41,6 +41,9 @@ public sealed class GraphicsBuffer : IDisposable
         _data = new byte[checked(count * stride)];
     }
 
+    /// <summary>The most bytes that a uniform block may hold on every device that the app runs on.</summary>
+    public const int MaxConstantBytes = 64 * 1024;
+
     public GraphicsBufferTarget Target { get; }
 
     public int Count { get; }
@@ -49,6 +52,19 @@ public sealed class GraphicsBuffer : IDisposable
     public int Stride { get; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>Refuses a constant buffer too large for the uniform block that it is to feed.</summary>
+    /// <exception cref="ArgumentException">The buffer holds more than <see cref="MaxConstantBytes"/>.</exception>
+    internal static void CheckFitsBlock(PropertyId block, GraphicsBuffer? buffer)
+    {
+        if (buffer is { Target: GraphicsBufferTarget.Constant, _data.Length: > MaxConstantBytes })
+        {
+            throw new ArgumentException(
+                $"The constant buffer for \"{block.Name}\" holds {buffer._data.Length} bytes ({buffer.Count} of {buffer.Stride}); "
+                + $"a uniform block takes at most {MaxConstantBytes}.",
+                nameof(buffer));
+        }
+    }
 
     /// <summary>Overwrites the start of the buffer.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The data is longer than the buffer.</exception>

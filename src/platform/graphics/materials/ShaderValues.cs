@@ -81,8 +81,12 @@ public static class ShaderValues
     public static void HideTexture(this PropertyBlock block, PropertyId property) => block.Edit(property).Set([]);
 
     /// <summary>Feeds the uniform block of that name.</summary>
-    public static void SetBuffer(this IShaderValues values, PropertyId property, GraphicsBuffer? buffer) =>
+    /// <exception cref="ArgumentException">A constant buffer is larger than a uniform block may be.</exception>
+    public static void SetBuffer(this IShaderValues values, PropertyId property, GraphicsBuffer? buffer)
+    {
+        GraphicsBuffer.CheckFitsBlock(property, buffer);
         values.Own.Edit(property).Set([], buffer: buffer);
+    }
 
     public static void SetTextureScale(this IShaderValues values, PropertyId texture, Vector2 scale) =>
         values.SetVector(texture.Tiling, values.TilingOf(texture) with { x = scale.x, y = scale.y });

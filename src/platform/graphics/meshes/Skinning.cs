@@ -13,6 +13,7 @@ internal sealed class Skinning
     private Vector3[] _normals = [];
     private Vector4[] _tangents = [];
     private Matrix4x4[] _matrices = [];
+    private Row[] _rows = [];
     private Mesh? _source;
     private int _sourceVersion = -1;
 
@@ -31,44 +32,65 @@ internal sealed class Skinning
         in Matrix4x4 meshToWorld)
     {
         LoadRest(mesh);
-        _restPositions.CopyTo(_positions, 0);
-        _restNormals.CopyTo(_normals, 0);
-        _restTangents.CopyTo(_tangents, 0);
-        var shapes = mesh.BlendShapes;
-        for (var i = 0; i < shapes.Count && i < shapeWeights.Length; i++)
+        var shaped = IsShaped(mesh, shapeWeights);
+        if (shaped)
         {
-            shapes[i].Apply(shapeWeights[i], _positions, _normals, _tangents);
+            _restPositions.CopyTo(_positions, 0);
+            _restNormals.CopyTo(_normals, 0);
+            _restTangents.CopyTo(_tangents, 0);
+            var shapes = mesh.BlendShapes;
+            for (var i = 0; i < shapes.Count && i < shapeWeights.Length; i++)
+            {
+                shapes[i].Apply(shapeWeights[i], _positions, _normals, _tangents);
+            }
         }
 
+        // Without shapes the rest is read where it lies, rather than copied first.
+        var from = shaped ? new Source(_positions, _normals, _tangents) : new Source(_restPositions, _restNormals, _restTangents);
         var bindPoses = mesh.BindPoseSpan;
         var counts = mesh.BonesPerVertexSpan;
         var rest = toTarget * meshToWorld;
         if (counts.Length != _positions.Length || bindPoses.IsEmpty)
         {
-            Transform(rest);
+            Transform(rest, from);
             return;
         }
 
         PrepareMatrices(bindPoses, bones, toTarget, rest);
-        Deform(counts, mesh.BoneWeightSpan);
+        Deform(counts, mesh.BoneWeightSpan, from);
+    }
+
+    /// <summary>Whether a blend shape may move the mesh; a weight of 0 never does.</summary>
+    private static bool IsShaped(Mesh mesh, ReadOnlySpan<float> shapeWeights)
+    {
+        var count = Math.Min(mesh.BlendShapes.Count, shapeWeights.Length);
+        for (var i = 0; i < count; i++)
+        {
+            if (shapeWeights[i] != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Moves the vertices, as they are, by one matrix.</summary>
-    private void Transform(in Matrix4x4 matrix)
+    private void Transform(in Matrix4x4 matrix, Source from)
     {
         for (var i = 0; i < _positions.Length; i++)
         {
-            _positions[i] = matrix.MultiplyPoint3x4(_positions[i]);
+            _positions[i] = matrix.MultiplyPoint3x4(from.Positions[i]);
         }
 
         for (var i = 0; i < _normals.Length; i++)
         {
-            _normals[i] = matrix.MultiplyVector(_normals[i]).Normalized;
+            _normals[i] = matrix.MultiplyVector(from.Normals[i]).Normalized;
         }
 
         for (var i = 0; i < _tangents.Length; i++)
         {
-            _tangents[i] = TransformTangent(matrix, _tangents[i]);
+            _tangents[i] = TransformTangent(matrix, from.Tangents[i]);
         }
     }
 
@@ -89,55 +111,77 @@ internal sealed class Skinning
                 ? toTarget * bones[i]!.LocalToWorld * bindPoses[i]
                 : rest;
         }
+
+        if (_rows.Length != _matrices.Length)
+        {
+            _rows = new Row[_matrices.Length];
+        }
+
+        for (var i = 0; i < _matrices.Length; i++)
+        {
+            _rows[i] = new Row(_matrices[i]);
+        }
     }
 
-    private void Deform(ReadOnlySpan<byte> counts, ReadOnlySpan<BoneWeight> weights)
+    private void Deform(ReadOnlySpan<byte> counts, ReadOnlySpan<BoneWeight> weights, Source from)
     {
         var (hasNormals, hasTangents) = (_normals.Length == counts.Length, _tangents.Length == counts.Length);
+        if (!hasNormals)
+        {
+            from.Normals.CopyTo(_normals);
+        }
+
+        if (!hasTangents)
+        {
+            from.Tangents.CopyTo(_tangents);
+        }
+
+        var rows = _rows.AsSpan();
+        var last = rows.Length - 1;
         var next = 0;
         for (var vertex = 0; vertex < counts.Length; vertex++)
         {
             var count = counts[vertex];
             if (count == 0)
             {
+                _positions[vertex] = from.Positions[vertex];
+                if (hasNormals)
+                {
+                    _normals[vertex] = from.Normals[vertex];
+                }
+
+                if (hasTangents)
+                {
+                    _tangents[vertex] = from.Tangents[vertex];
+                }
+
                 continue;
             }
 
-            // The weighted matrix moves position, normal and tangent alike.
-            var blended = default(Matrix4x4);
+            // The weighted matrix moves position, normal and tangent alike. Its rows are summed four lanes at a time, in the
+            // order and with the roundings of one sum per element.
+            var (x, y, z) = (System.Numerics.Vector4.Zero, System.Numerics.Vector4.Zero, System.Numerics.Vector4.Zero);
             for (var end = next + count; next < end; next++)
             {
                 var weight = weights[next];
-                Accumulate(ref blended, _matrices[Math.Min(weight.BoneIndex, _matrices.Length - 1)], weight.Weight);
+                ref readonly var row = ref rows[Math.Min(weight.BoneIndex, last)];
+                (x, y, z) = (x + row.X * weight.Weight, y + row.Y * weight.Weight, z + row.Z * weight.Weight);
             }
 
-            _positions[vertex] = blended.MultiplyPoint3x4(_positions[vertex]);
+            var blended = new Row(x, y, z);
+            _positions[vertex] = blended.MultiplyPoint3x4(from.Positions[vertex]);
             if (hasNormals)
             {
-                _normals[vertex] = blended.MultiplyVector(_normals[vertex]).Normalized;
+                _normals[vertex] = blended.MultiplyVector(from.Normals[vertex]).Normalized;
             }
 
             if (hasTangents)
             {
-                _tangents[vertex] = TransformTangent(blended, _tangents[vertex]);
+                var tangent = from.Tangents[vertex];
+                var direction = blended.MultiplyVector(new Vector3(tangent.x, tangent.y, tangent.z)).Normalized;
+                _tangents[vertex] = new Vector4(direction.x, direction.y, direction.z, tangent.w);
             }
         }
-    }
-
-    private static void Accumulate(ref Matrix4x4 sum, in Matrix4x4 matrix, float weight)
-    {
-        sum.m00 += matrix.m00 * weight;
-        sum.m10 += matrix.m10 * weight;
-        sum.m20 += matrix.m20 * weight;
-        sum.m01 += matrix.m01 * weight;
-        sum.m11 += matrix.m11 * weight;
-        sum.m21 += matrix.m21 * weight;
-        sum.m02 += matrix.m02 * weight;
-        sum.m12 += matrix.m12 * weight;
-        sum.m22 += matrix.m22 * weight;
-        sum.m03 += matrix.m03 * weight;
-        sum.m13 += matrix.m13 * weight;
-        sum.m23 += matrix.m23 * weight;
     }
 
     private static Vector4 TransformTangent(in Matrix4x4 matrix, Vector4 tangent)
@@ -158,5 +202,37 @@ internal sealed class Skinning
         _positions = new Vector3[_restPositions.Length];
         _normals = new Vector3[_restNormals.Length];
         _tangents = new Vector4[_restTangents.Length];
+    }
+
+    /// <summary>The vertices that a pose starts from: the rest, or the rest with shapes applied.</summary>
+    private readonly ref struct Source(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> tangents)
+    {
+        public ReadOnlySpan<Vector3> Positions { get; } = positions;
+
+        public ReadOnlySpan<Vector3> Normals { get; } = normals;
+
+        public ReadOnlySpan<Vector4> Tangents { get; } = tangents;
+    }
+
+    /// <summary>The top three rows of a matrix, each with its translation in the fourth lane.</summary>
+    private readonly struct Row(System.Numerics.Vector4 x, System.Numerics.Vector4 y, System.Numerics.Vector4 z)
+    {
+        public Row(in Matrix4x4 m)
+            : this(new(m.m00, m.m01, m.m02, m.m03), new(m.m10, m.m11, m.m12, m.m13), new(m.m20, m.m21, m.m22, m.m23))
+        {
+        }
+
+        public System.Numerics.Vector4 X { get; } = x;
+
+        public System.Numerics.Vector4 Y { get; } = y;
+
+        public System.Numerics.Vector4 Z { get; } = z;
+
+        public Vector3 MultiplyVector(Vector3 v) => new(
+            X.X * v.x + X.Y * v.y + X.Z * v.z,
+            Y.X * v.x + Y.Y * v.y + Y.Z * v.z,
+            Z.X * v.x + Z.Y * v.y + Z.Z * v.z);
+
+        public Vector3 MultiplyPoint3x4(Vector3 p) => MultiplyVector(p) + new Vector3(X.W, Y.W, Z.W);
     }
 }

@@ -24,6 +24,12 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
 
     private AvDecoder(AvInput picture, AvInput? sound)
     {
+        if (sound is not null && !OpenResampler(sound))
+        {
+            sound.Dispose();
+            sound = null;
+        }
+
         (_picture, _sound) = (picture, sound);
         _secondsPerTick = picture.TimeBase.Value;
         var codec = picture.Codec;
@@ -40,8 +46,6 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         Info = new VideoInfo(
             AvLayout.Read<int>(codec, AvLayout.CodecWidth), AvLayout.Read<int>(codec, AvLayout.CodecHeight), rate,
             Math.Max(frames, 0), sound is not null);
-        if (sound is not null)
-            OpenResampler(sound);
     }
 
     public VideoInfo Info { get; }
@@ -54,6 +58,10 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
 
         if (!File.Exists(path))
             throw new InvalidDataException($"The video '{path}' does not exist.");
+
+        // Checked before any open, which would wait on a pipe for as long as nothing writes to it.
+        if (!RegularFile.Is(path))
+            throw new InvalidDataException($"The video '{path}' is not a regular file.");
 
         var picture = AvInput.Open(path, MediaVideo) ?? throw new InvalidDataException($"The file '{path}' holds no video.");
         AvInput? sound = null;
@@ -212,7 +220,11 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         return (int)Math.Max(0, Math.Round((from - start) * AudioMixer.SampleRate));
     }
 
-    private void OpenResampler(AvInput sound)
+    /// <summary>
+    /// Sets up the conversion to the mixer's stereo. False, with a warning, where the resampler refuses the sound's layout, such as
+    /// one of more channels than it mixes: the picture then plays without sound.
+    /// </summary>
+    private bool OpenResampler(AvInput sound)
     {
         var stereo = stackalloc byte[AvLayout.ChannelLayoutSize];
         DefaultChannelLayout(stereo, AudioMixer.Channels);
@@ -222,8 +234,16 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
             var result = AllocResampler(
                 resampler, stereo, Float, AudioMixer.SampleRate, AvLayout.At(codec, AvLayout.CodecChannelLayout),
                 AvLayout.Read<int>(codec, AvLayout.CodecSampleFormat), AvLayout.Read<int>(codec, AvLayout.CodecSampleRate), 0, null);
-            if (result < 0 || InitResampler(_resampler) < 0)
-                throw new InvalidDataException($"The sound of the video '{sound.Path}' cannot be converted: {Describe(result)}.");
+            if (result >= 0)
+                result = InitResampler(_resampler);
+
+            if (result >= 0)
+                return true;
+
+            EngineLog.Warning(
+                $"The sound of the video '{sound.Path}' cannot be converted: {Describe(result)}. The video plays without sound.");
+            FreeResampler(resampler);
+            return false;
         }
     }
 }

@@ -8,6 +8,12 @@ namespace Lumwick.Platform;
 /// </summary>
 internal sealed unsafe class AvInput : IDisposable
 {
+    /// <summary>
+    /// The demuxers of files that hold their own media. Playlists, concatenation and image sequences are left out, since they
+    /// read other files that the text names, anywhere on the device.
+    /// </summary>
+    private const string MediaDemuxers = "mov,mp4,m4a,3gp,3g2,mj2,matroska,webm,avi,mpegts,ogg";
+
     private void* _format;
     private void* _codec;
     private void* _packet;
@@ -123,6 +129,7 @@ internal sealed unsafe class AvInput : IDisposable
         {
             // The names come with downloaded content: only local files may be read, never a network address.
             SetOption(&options, "protocol_whitelist", "file", 0);
+            SetOption(&options, "format_whitelist", MediaDemuxers, 0);
             fixed (void** format = &_format)
                 Check(OpenInput(format, "file:" + System.IO.Path.GetFullPath(Path), null, &options), "open");
         }

@@ -6,14 +6,12 @@ namespace Tarnel.Rendering;
 /// </summary>
 public static class CommandBufferExtension
 {
-    #pragma warning disable IDE1006 // Neighbouring libraries bind these names as they stand.
     private static readonly int m_FSProjectionMatrixId = PropertyId.Of("_FSProjectionMatrix");
     private static readonly int m_FSGlobalSTId = PropertyId.Of("_FSGlobalST");
     private static readonly int m_FSLocalSTId = PropertyId.Of("_FSLocalST");
     private static readonly Vector4 WholeST = new(1, 1, 0, 0);
     private static Mesh? m_FullScreen;
     private static Mesh? m_InvFullScreen;
-    #pragma warning restore IDE1006
 
     static CommandBufferExtension() => Engine.Stopped += static () =>
     {

@@ -4,10 +4,8 @@ namespace Tarnel.Rendering;
 public class TarnelCopyColorPass<TContext>(int resultId, TarnelPassEvent evt) : TarnelBaseRenderPass<TContext>(evt, 1)
     where TContext : TarnelRenderContext
 {
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly int m_ResultId = resultId;
     private Material? m_Material;
-    #pragma warning restore IDE1006
 
     protected override bool OnInitialized(TContext context)
     {
@@ -55,10 +53,8 @@ public class TarnelCopyColorPass<TContext>(int resultId, TarnelPassEvent evt) : 
 public class TarnelCopyDepthPass<TContext>(int resultId, TarnelPassEvent evt) : TarnelBaseRenderPass<TContext>(evt, 1)
     where TContext : TarnelRenderContext
 {
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly int m_ResultId = resultId;
     private Material? m_Material;
-    #pragma warning restore IDE1006
 
     protected override bool OnInitialized(TContext context)
     {

@@ -6,14 +6,12 @@ public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
 {
     public const int MaximumLoops = 128;
 
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private string[]? m_ShaderTypes;
     private int m_Loops = 1;
     private bool m_IsOpaque = true;
     private RenderQueueRange m_Range;
     private RenderStateOverride m_StateBlock;
     private RendererListDescription? m_Params;
-    #pragma warning restore IDE1006
 
     public TarnelDrawObjectPass()
         : base(1)

@@ -6,9 +6,7 @@ public class TarnelFinalPass<TContext>() : TarnelBaseRenderPass<TContext>(Tarnel
 {
     private const string NoUpscaler = "The camera has enabled TSR but no corresponding components have been added.";
 
-    #pragma warning disable IDE1006 // Sub-app code binds this name as it stands.
     private Material? m_Material;
-    #pragma warning restore IDE1006
 
     protected override bool OnInitialized(TContext context) =>
         Core.Ensure(ref m_Material, context.GetShader(Constants.ShaderID), HideFlags.HideAndDontSave) is not null

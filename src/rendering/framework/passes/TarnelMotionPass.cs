@@ -4,11 +4,9 @@ namespace Tarnel.Rendering;
 public class TarnelMotionPass<TContext> : TarnelBaseRenderPass<TContext>
     where TContext : TarnelRenderContext
 {
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly int m_ResultId;
     private readonly string[] m_Filter;
     private Material? m_MotionMaterial;
-    #pragma warning restore IDE1006
 
     public TarnelMotionPass(int resultId)
         : this(resultId, ShaderPass.DefaultTag)

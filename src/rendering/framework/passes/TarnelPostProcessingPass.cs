@@ -6,10 +6,8 @@ namespace Tarnel.Rendering;
 public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContext>(TarnelPassEvent.BeforeRenderingPostProcessing, 1)
     where TContext : TarnelRenderContext
 {
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     private readonly List<IImageProcessing> m_Processings = [];
     private Material? m_CopyMaterial;
-    #pragma warning restore IDE1006
 
     /// <summary>The effects of the current camera, in the order they run.</summary>
     public IReadOnlyList<IImageProcessing> Processings => m_Processings;

@@ -4,12 +4,10 @@ namespace Tarnel.Rendering;
 public class TarnelPreRenderingPass<TContext>() : TarnelBaseRenderPass<TContext>(TarnelPassEvent.BeforeRenderingPrepasses, 1)
     where TContext : TarnelRenderContext
 {
-    #pragma warning disable IDE1006 // Sub-app code and shaders bind these names as they stand.
     public const string m_Tag = "PreRendering";
     public const string KW_RENDERED_NORMAL = "PRE_RENDERED_NORMAL";
     public static readonly int ID_PRE_RENDERING_NORMAL = PropertyId.Of("_PreRenderingNormal");
     public static readonly int ID_CAMERA_NORMAL_TEXTURE = PropertyId.Of("_CameraNormalTexture");
-    #pragma warning restore IDE1006
 
     private static readonly string[] Tags = [m_Tag];
 

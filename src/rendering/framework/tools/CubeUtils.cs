@@ -3,9 +3,7 @@ namespace Tarnel.Rendering;
 /// <summary>Draws a unit cube whose shader places it with "_CubeToClip", through a given matrix or a fixed preview camera.</summary>
 public static class CubeUtils
 {
-    #pragma warning disable IDE1006 // Neighbouring libraries bind this name as it stands.
     private static Mesh? m_Cube;
-    #pragma warning restore IDE1006
 
     static CubeUtils() => Engine.Stopped += static () =>
     {

@@ -7,14 +7,12 @@ public sealed class DynamicAtlas
 
     private const string SampleName = "Generate Dynamic Atlas";
 
-    #pragma warning disable IDE1006 // Neighbouring libraries bind these names as they stand.
     private readonly List<Rect> m_ViewPorts = [];
     private readonly List<RenderTargetId> m_Textures = [];
     private int m_Width = 4;
     private int m_Height = 4;
     private bool m_SRGB = true;
     private Material? m_Util;
-    #pragma warning restore IDE1006
 
     public int Width { get => m_Width; set => m_Width = System.Math.Min(value, MaximumSize); }
 

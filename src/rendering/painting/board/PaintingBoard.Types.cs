@@ -1,6 +1,6 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable CA1051, CA1819, IDE1006 // Plain value records whose fields keep the names the board's callers bind.
+#pragma warning disable CA1051, CA1819 // Plain value records whose fields keep the names the board's callers bind.
 
 public abstract partial class PaintingBoard
 {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tarnel.Rendering;
 
 /// <summary>
@@ -13,7 +15,6 @@ public abstract partial class PaintingBoard : SceneBehaviour
     private const int SmallSide = 4;
     private const string ProfilerName = "Painting";
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private BoardConfig[] m_Configs = [];
     [Authored] private Material? m_BoardMaterial;
     [Authored] private int m_Width = 1920;
@@ -27,7 +28,8 @@ public abstract partial class PaintingBoard : SceneBehaviour
     private bool m_Painting;
     private SubBoard[]? m_SubBoards;
     private Vector2 m_LastPosition;
-    #pragma warning restore IDE1006
+    private readonly StampBatch _batch = new();
+    private readonly List<DynamicObject> _growing = [];
 
     public Material? BoardMaterial { get => m_BoardMaterial; set => m_BoardMaterial = value; }
 
@@ -323,7 +325,11 @@ public abstract partial class PaintingBoard : SceneBehaviour
 
     protected override void OnFrame() => Render(Time.Delta);
 
-    protected override void OnDestroyed() => Dispose();
+    protected override void OnDestroyed()
+    {
+        Dispose();
+        _batch.Dispose();
+    }
 
     /// <summary>Draws the pending stamps of every layer and moves their animations on by the frame's time.</summary>
     internal void Render(float delta)
@@ -335,13 +341,17 @@ public abstract partial class PaintingBoard : SceneBehaviour
 
         using var commands = CommandList.Rent(ProfilerName);
         commands.BeginSample(ProfilerName);
+        // Stamps skip sampling the white stand-in for a missing mask.
+        commands.SetGlobalKeyword(Constants.UnmaskedKeyword, !m_Mask.IsAlive());
         foreach (var layer in m_SubBoards)
         {
             RenderLayer(commands, layer);
         }
 
+        commands.SetGlobalKeyword(Constants.UnmaskedKeyword, false);
         commands.EndSample(ProfilerName);
         Lumwick.Platform.Graphics.Execute(commands);
+        _batch.EndFrame();
         foreach (var layer in m_SubBoards)
         {
             Advance(layer.Objects, delta);
@@ -502,17 +512,7 @@ public abstract partial class PaintingBoard : SceneBehaviour
     private void RenderLayer(CommandList commands, SubBoard layer)
     {
         var objects = layer.Objects;
-        var n = objects.Count;
-        for (var i = 0; i < n; i++)
-        {
-            for (var a = n - 1; a > i; a--)
-            {
-                if (objects[a - 1].IsDynamic && !objects[a].IsDynamic)
-                {
-                    (objects[a - 1], objects[a]) = (objects[a], objects[a - 1]);
-                }
-            }
-        }
+        SettledFirst(objects);
 
         var board = new Vector2(layer.Stable.Width, layer.Stable.Height);
         var (stableBound, dynamicCleared) = (false, false);
@@ -525,6 +525,7 @@ public abstract partial class PaintingBoard : SceneBehaviour
             {
                 if (!dynamicCleared && layer.Dynamic.IsAlive())
                 {
+                    _batch.Flush(commands);
                     ClearDynamic(commands, layer);
                     dynamicCleared = true;
                 }
@@ -535,6 +536,7 @@ public abstract partial class PaintingBoard : SceneBehaviour
             }
             else if (!stableBound)
             {
+                _batch.Flush(commands);
                 commands.SetRenderTarget(layer.Stable);
                 stableBound = true;
             }
@@ -542,10 +544,36 @@ public abstract partial class PaintingBoard : SceneBehaviour
             PaintInternal(commands, stamp, board);
         }
 
+        _batch.Flush(commands);
         if (!dynamicCleared && layer.Dynamic.IsAlive())
         {
             ClearDynamic(commands, layer);
         }
+    }
+
+    /// <summary>
+    /// Moves the settled stamps before the growing ones, each kind keeping its order, so that the growing ones are drawn last
+    /// into the cleared dynamic texture.
+    /// </summary>
+    private void SettledFirst(List<DynamicObject> objects)
+    {
+        var span = CollectionsMarshal.AsSpan(objects);
+        var settled = 0;
+        _growing.Clear();
+        foreach (ref readonly var stamp in span)
+        {
+            if (stamp.IsDynamic)
+            {
+                _growing.Add(stamp);
+            }
+            else
+            {
+                span[settled++] = stamp;
+            }
+        }
+
+        CollectionsMarshal.AsSpan(_growing).CopyTo(span[settled..]);
+        _growing.Clear();
     }
 
     private static void ClearDynamic(CommandList commands, SubBoard layer)
@@ -577,12 +605,29 @@ public abstract partial class PaintingBoard : SceneBehaviour
         var corner = new Vector2(
             MathF.Floor(position.x * q - (side / 2 + grow * u.x)),
             MathF.Floor(position.y * q - (side / 2 + grow * u.y)));
-        commands.SetViewport(new Rect(corner.x, corner.y, side, side));
-        commands.SetGlobalVector(Constants.BoardSTId, new Vector4(side / board.x, side / board.y, corner.x / board.x, corner.y / board.y));
-        commands.SetGlobalTexture(Constants.PaintBrushTextureId, stamp.Brush);
-        commands.SetGlobalVector(Constants.PaintRotateMatrixId, new Vector4(c, -s, s, c));
+        var viewport = new Rect(corner.x, corner.y, side, side);
+        var boardST = new Vector4(side / board.x, side / board.y, corner.x / board.x, corner.y / board.y);
+        var rotate = new Vector4(c, -s, s, c);
         var wide = MathF.Max(bw / bh, 1);
-        commands.SetGlobalVector(Constants.PaintUVScaleId, new Vector4(k, MathF.Max(bh / bw, 1), stamp.FlipY ? -wide : wide, scale));
+        var uvScale = new Vector4(k, MathF.Max(bh / bw, 1), stamp.FlipY ? -wide : wide, scale);
+        if (_batch.PassOf(stamp.Mat) is var pass and >= 0)
+        {
+            // The pixels that the viewport bounds once rounded to whole pixels, as the device rounds it.
+            var (min, max) = (Vector2Int.RoundToInt(viewport.Min), Vector2Int.RoundToInt(viewport.Max));
+            if (max.x > min.x && max.y > min.y)
+            {
+                _batch.Add(commands, stamp.Mat, pass, stamp.Brush, board, min, max, new(rotate, uvScale, stamp.BaseColor, boardST));
+            }
+
+            return;
+        }
+
+        _batch.Flush(commands);
+        commands.SetViewport(viewport);
+        commands.SetGlobalVector(Constants.BoardSTId, boardST);
+        commands.SetGlobalTexture(Constants.PaintBrushTextureId, stamp.Brush);
+        commands.SetGlobalVector(Constants.PaintRotateMatrixId, rotate);
+        commands.SetGlobalVector(Constants.PaintUVScaleId, uvScale);
         commands.SetGlobalColor(Constants.PaintColorId, stamp.BaseColor);
         FullScreenUtils.Draw(commands, stamp.Mat, 0);
     }
@@ -613,6 +658,7 @@ public abstract partial class PaintingBoard : SceneBehaviour
     /// <summary>The board's shader property ids.</summary>
     public static class Constants
     {
+        public const string UnmaskedKeyword = "_BOARD_UNMASKED";
         public static readonly PropertyId TempId = "_PainiingBoardTemp0";
         public static readonly PropertyId PaintBrushTextureId = "_PaintBrushTexture";
         public static readonly PropertyId PaintRotateMatrixId = "_PaintRotateMatrix";

@@ -3,7 +3,6 @@ namespace Tarnel.Rendering;
 /// <summary>One brush image, either a texture as it stands or several texture pieces packed into one picture.</summary>
 public sealed class PaintingBrushConfig : ConfigAsset
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private List<SubBrush> m_Brushes = [];
     [Authored] private int m_Width = 4;
     [Authored] private int m_Height = 4;
@@ -16,7 +15,6 @@ public sealed class PaintingBrushConfig : ConfigAsset
     private DynamicAtlas? m_Atlas;
     private RenderTexture? m_Source;
     private Texture? m_Brush;
-    #pragma warning restore IDE1006
 
     public List<SubBrush> Brushes => m_Brushes;
 

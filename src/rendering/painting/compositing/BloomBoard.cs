@@ -8,7 +8,6 @@ public sealed class BloomBoard : CombineBoardEffect
 {
     private const int BlurTextures = 8;
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private int m_Interations = 3;
     [Authored] private float m_BlurSize = 1.25f;
     [Authored] private float m_Threshold = 0.5f;
@@ -16,7 +15,6 @@ public sealed class BloomBoard : CombineBoardEffect
     [Authored] private float m_Intensity = 0.5f;
     [Authored] private Shader? m_BloomShader;
     private Material? m_BloomMaterial;
-    #pragma warning restore IDE1006
 
     /// <summary>The passes of the bloom shader.</summary>
     public enum BloomPass

@@ -8,7 +8,6 @@ namespace Tarnel.Rendering;
 /// </summary>
 public class CombineBoardEffect : SceneBehaviour
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private Texture? m_Background;
     [Authored] private Shader? m_CopyShader;
     [Authored] private bool m_AntiAliasing;
@@ -22,7 +21,6 @@ public class CombineBoardEffect : SceneBehaviour
     private RenderTexture? m_FinalTexture;
     private Texture? m_LastBackground;
     private readonly Rect[] m_TempViewports = new Rect[1];
-    #pragma warning restore IDE1006
 
     private const string EdgeBlendingKeyword = "FXAA_DISABLE_EDGE_BLENDING";
 

@@ -5,11 +5,9 @@ namespace Tarnel.Rendering;
 /// <summary>A painting board shown by the raw image on its node: screen positions map onto the image's rectangle.</summary>
 public sealed class UIPaintingBoard : PaintingBoard
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     private RawImage? m_Image;
     private readonly Vector3[] m_Corners = new Vector3[4];
     private Rect m_Rect;
-    #pragma warning restore IDE1006
 
     /// <summary>The image's rectangle in screen pixels, as of the last <see cref="RefreshRect"/>.</summary>
     public Rect ScreenRect => m_Rect;

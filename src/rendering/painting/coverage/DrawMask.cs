@@ -13,7 +13,6 @@ public sealed class DrawMask : IDisposable
     private const int StampPass = 0;
     private const int FillPass = 1;
 
-    #pragma warning disable IDE1006 // Names that sub-app code binds.
     private RenderTexture? m_InternalTexture;
     private Texture2D? m_ReadableTexture;
     private readonly CommandList m_Command;
@@ -23,7 +22,6 @@ public sealed class DrawMask : IDisposable
     private readonly int m_Height = 1;
     private int m_AdapterWidth = StandardWidth;
     private int m_AdapterHeight = StandardHeight;
-    #pragma warning restore IDE1006
 
     /// <summary>A mask of the screen's size divided by 2 to the downSample, with brushes sized for the screen.</summary>
     public DrawMask(int width, int height, int downSample)
@@ -224,9 +222,7 @@ public sealed class DrawMask : IDisposable
         public static readonly PropertyId QuadST = "_QuadST";
         public static readonly PropertyId MaskTextureParams0 = "_MaskTextureParams0";
 
-        #pragma warning disable IDE1006 // Names that sub-app code binds.
         private static Mesh? m_Quad;
-        #pragma warning restore IDE1006
 
         static Constants() => Engine.Stopped += static () => m_Quad = null;
 

@@ -18,7 +18,6 @@ public class BaseDecalPainter : SceneBehaviour
     private const int Group = 8;
     private const int CheckSide = 8;
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private List<string> m_PropertyNames = ["_MainTex"];
     [Authored] private List<FilterMode> m_Filters = [];
     [Authored] private float m_ProjectionSize = 0.5f;
@@ -43,7 +42,6 @@ public class BaseDecalPainter : SceneBehaviour
     private bool m_MRT;
     private readonly RenderTargetId[] m_MRTBinding = new RenderTargetId[2];
     private bool m_IsValid;
-    #pragma warning restore IDE1006
 
     public IReadOnlyList<string> PropertyNames => m_PropertyNames;
 

@@ -6,9 +6,7 @@ public sealed class GraphicsDecalSetter(ComputeShader core) : IDecalSetter
     private const int ApplyKernel = 0;
     private const int Group = 8;
 
-    #pragma warning disable IDE1006 // The painter's callers bind these names as they stand.
     private readonly ComputeShader m_Core = core ?? throw new ArgumentNullException(nameof(core));
-    #pragma warning restore IDE1006
 
     public void Apply(RenderTexture baseTexture, RenderTexture resultTexture, RenderTexture uvTexture, IDecalSetter.Decscriptor decscriptor)
     {

@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // The painter's callers bind these names as they stand.
-
 /// <summary>
 /// The second half of a decal: writes every covered projector pixel of the result into the paint texture at the mesh
 /// coordinate that the UV map holds for it.

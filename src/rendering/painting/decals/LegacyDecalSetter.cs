@@ -6,7 +6,7 @@ namespace Tarnel.Rendering;
 /// </summary>
 public sealed class LegacyDecalSetter : IDecalSetter
 {
-    #pragma warning disable IDE1006, CA1051 // The painter's callers bind these names as they stand.
+    #pragma warning disable CA1051 // The painter's callers bind these names as they stand.
     private Texture2D? m_BaseTexture;
     private Texture2D? m_ResultTexture;
     private Texture2D? m_UVTexture;
@@ -29,15 +29,26 @@ public sealed class LegacyDecalSetter : IDecalSetter
         using var baseData = new NativeArray<Color32>(pixels, Allocator.Job);
         using var previousBaseData = new NativeArray<Color32>(pixels, Allocator.Job);
         using var resultData = new NativeArray<Color32>(m_ResultTexture!.EditPixels<Color32>(), Allocator.Job);
-        using var uvData = new NativeArray<float>(m_UVTexture!.EditPixels<float>(), Allocator.Job);
+        using var uvData = HalfTexels(m_UVTexture!.EditPixels<float>());
         var (width, height) = (m_BaseTexture.Width, m_BaseTexture.Height);
-        var twoChannels = uvTexture.Format == TextureFormat.RgHalf;
-        new ApplyJob
+        if (uvTexture.Format == TextureFormat.RgHalf)
         {
-            baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width, baseHeight = height,
-            decscriptor = decscriptor, channels = twoChannels ? 2 : 4, skipWhereEitherIsZero = twoChannels,
+            new ApplyRGHalfJob
+            {
+                baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width,
+                baseHeight = height, decscriptor = decscriptor,
+            }
+                .Schedule(count, batch).Complete();
         }
-            .Schedule(count, batch).Complete();
+        else
+        {
+            new ApplyRGBAHalfJob
+            {
+                baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width,
+                baseHeight = height, decscriptor = decscriptor,
+            }
+                .Schedule(count, batch).Complete();
+        }
 
         baseData.AsSpan().CopyTo(pixels);
         Lumwick.Platform.Graphics.Blit(m_BaseTexture, baseTexture);
@@ -74,27 +85,55 @@ public sealed class LegacyDecalSetter : IDecalSetter
         _ => format,
     };
 
-    /// <summary>
-    /// The rule for a texel of a UV map of two or four channels. A two-channel map skips the texel where u or v is 0, a
-    /// four-channel one only where both are.
-    /// </summary>
-    private struct ApplyJob : IJobParallelFor
+    /// <summary>The UV texels as the map holds them: read back as full floats, each of which is a half value exactly.</summary>
+    private static NativeArray<Half> HalfTexels(ReadOnlySpan<float> texels)
+    {
+        var halves = new NativeArray<Half>(texels.Length, Allocator.Job, NativeArrayOptions.UninitializedMemory);
+        var span = halves.AsSpan();
+        for (var i = 0; i < texels.Length; i++)
+        {
+            span[i] = (Half)texels[i];
+        }
+
+        return halves;
+    }
+
+    /// <summary>The rule for a texel of a two-channel UV map, which skips the texel where u or v is 0.</summary>
+    public struct ApplyRGHalfJob : IJobParallelFor
     {
         public NativeArray<Color32> baseData;
         public NativeArray<Color32> previousBaseData;
         public NativeArray<Color32> resultData;
-        public NativeArray<float> uvData;
+        public NativeArray<Half> uvData;
         public int baseWidth;
         public int baseHeight;
         public IDecalSetter.Decscriptor decscriptor;
-        public int channels;
-        public bool skipWhereEitherIsZero;
 
         public readonly void Execute(int index)
         {
-            var (u, v) = (uvData[channels * index], uvData[channels * index + 1]);
-            var skipped = skipWhereEitherIsZero ? u == 0 || v == 0 : u == 0 && v == 0;
-            if (!skipped)
+            var (u, v) = ((float)uvData[2 * index], (float)uvData[2 * index + 1]);
+            if (u != 0 && v != 0)
+            {
+                DecalRule.Apply(baseData, previousBaseData, resultData[index], u, v, baseWidth, baseHeight, decscriptor.AlphaOP);
+            }
+        }
+    }
+
+    /// <summary>The rule for a texel of a four-channel UV map, which skips the texel only where both u and v are 0.</summary>
+    public struct ApplyRGBAHalfJob : IJobParallelFor
+    {
+        public NativeArray<Color32> baseData;
+        public NativeArray<Color32> previousBaseData;
+        public NativeArray<Color32> resultData;
+        public NativeArray<Half> uvData;
+        public int baseWidth;
+        public int baseHeight;
+        public IDecalSetter.Decscriptor decscriptor;
+
+        public readonly void Execute(int index)
+        {
+            var (u, v) = ((float)uvData[4 * index], (float)uvData[4 * index + 1]);
+            if (u != 0 || v != 0)
             {
                 DecalRule.Apply(baseData, previousBaseData, resultData[index], u, v, baseWidth, baseHeight, decscriptor.AlphaOP);
             }

@@ -20,7 +20,8 @@ public sealed class HWRasterPainter : SceneBehaviour
     private static readonly string[] SamplerNames = ["HWRasterPainter", "Draw", "Initialize", "ClearRenderTarget", "Read", "Write"];
     private static string[]? _samplers;
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
+    static HWRasterPainter() => Engine.Stopped += CloseProfiler;
+
     [Authored] private ComputeShader? m_Core;
     [Authored] private TextAsset? m_Asset;
     [Authored] private bool m_LowPrecision = true;
@@ -42,7 +43,6 @@ public sealed class HWRasterPainter : SceneBehaviour
     private RenderTexture? m_MaximumPositions;
     private readonly Dictionary<string, RenderTexture> m_Targets = [];
     private readonly Dictionary<string, RenderTexture> m_Depths = [];
-    #pragma warning restore IDE1006
 
     /// <summary>Where the painter is: without positions, computing them, or ready to paint.</summary>
     public enum States

@@ -3,7 +3,6 @@ namespace Tarnel.Rendering;
 /// <summary>Draws the objects of a chosen pass tag straight into the camera's targets at a chosen point of the frame, once or in loops.</summary>
 public class CustomDrawObjectFeature : TarnelRenderFeature<PerlanRenderContext>
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     private readonly TarnelDrawObjectPass<PerlanRenderContext> m_Pass = new();
     private readonly List<TarnelBaseRenderPass<PerlanRenderContext>?> m_Passes = [];
     [Authored] private string m_LightMode = "Custom";
@@ -16,7 +15,6 @@ public class CustomDrawObjectFeature : TarnelRenderFeature<PerlanRenderContext>
     #pragma warning restore CS0649
     private string? m_CurrentLightMode;
     private int? m_CurrentLoopCount;
-    #pragma warning restore IDE1006
 
     public CustomDrawObjectFeature() => m_Passes.Add(m_Pass);
 

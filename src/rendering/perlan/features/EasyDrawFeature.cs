@@ -7,7 +7,6 @@ namespace Tarnel.Rendering;
 /// </summary>
 public class EasyDrawFeature : TarnelRenderFeature<PerlanRenderContext>
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private string m_LightMode = "EasyDraw";
     [Authored] private string m_ColorPropertyName = "_EasyDrawColorTexture";
     [Authored] private TextureFormat m_ColorFormat = TextureFormat.Rgba8;
@@ -24,7 +23,6 @@ public class EasyDrawFeature : TarnelRenderFeature<PerlanRenderContext>
     private string? m_CurrentColorPropertyName;
     private string? m_CurrentDepthPropertyName;
     private string? m_CurrentLightMode;
-    #pragma warning restore IDE1006
 
     public string LightMode { get => m_LightMode; set => m_LightMode = value; }
 

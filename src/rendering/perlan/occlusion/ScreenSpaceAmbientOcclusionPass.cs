@@ -1,13 +1,11 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Camera settings store these names as they stand.
 /// <summary>Whether a camera darkens its ambient light where the screen shows creases and corners.</summary>
 public enum AMBIENT_TYPES
 {
     NONE = 0,
     SCREEN_SPACE = 1,
 }
-#pragma warning restore IDE1006
 
 /// <summary>
 /// Works out from the camera's pre-rendered depth how much of the ambient light reaches each pixel, blurs that in two
@@ -20,7 +18,6 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     private const int BlurPass = 1;
     private const float SmallestFadeDistance = 1e-6f;
 
-    #pragma warning disable IDE1006 // Camera settings and sub-app code bind these names as they stand.
     public static readonly int CORE_ID = Core.GetID("Hidden/Tarnel/ScreenSpaceAmbientOcclusion");
     public static readonly int ID_SSAO_TEMP0 = PropertyId.Of("_SSAOTemp0");
     public static readonly int ID_SSAO_TEMP1 = PropertyId.Of("_SSAOTemp1");
@@ -40,7 +37,6 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     [Authored] private float m_FadeDistance;
     [Authored] private float m_FadeIntensity;
     [Authored] private float m_FadeRadius = 0.2f;
-    #pragma warning restore IDE1006
 
     public ScreenSpaceAmbientOcclusionPass()
         : base(TarnelPassEvent.AfterRenderingPrePasses, 1)

@@ -1,11 +1,8 @@
 namespace Tarnel.Rendering;
 
 /// <summary>A preset of camera settings, written into a pipeline camera or read back from one.</summary>
-#pragma warning disable IDE1006 // Settings assets and sub-app code name the class as it stands.
-public class CameraQuailitySetting : ConfigAsset
-#pragma warning restore IDE1006
+public class CameraQuailitySetting : ConfigAsset, ICameraPreset
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private int m_MaximumResolution = 1080;
     [Authored] private int m_MinimumResolution;
     [Authored] private float m_ShadowClipPlane = float.MaxValue;
@@ -20,7 +17,6 @@ public class CameraQuailitySetting : ConfigAsset
     [Authored] private bool m_IsStoreDepthTexture;
     [Authored] private bool m_PreRenderedDepth;
     [Authored] private ImageProcessorGroup? m_PostProcessing;
-    #pragma warning restore IDE1006
 
     public int MaximumResolution { get => m_MaximumResolution; set => m_MaximumResolution = value; }
 
@@ -53,36 +49,8 @@ public class CameraQuailitySetting : ConfigAsset
     public ImageProcessorGroup? PostProcessing { get => m_PostProcessing; set => m_PostProcessing = value; }
 
     /// <summary>Copies the preset into the camera, through the camera's clamps.</summary>
-    public void Write(PerlanRenderCamera camera)
-    {
-        camera.MaximumResolution = m_MaximumResolution;
-        camera.MinimumResolution = m_MinimumResolution;
-        camera.ShadowClipPlane = m_ShadowClipPlane;
-        camera.HDR = m_HDR;
-        camera.MultiSampleAntiAliasing = m_MultiSampleAntiAliasing;
-        camera.CreateColorTexture = m_CreateColorTexture;
-        camera.CreateMotionTexture = m_CreateMotionTexture;
-        camera.IsStoreColorTexture = m_IsStoreColorTexture;
-        camera.IsStoreDepthTexture = m_IsStoreDepthTexture;
-        camera.PreRenderedDepth = m_PreRenderedDepth;
-        camera.PostProcessing = m_PostProcessing;
-        camera.ReadableBuffer = m_ReadableBuffer;
-    }
+    public void Write(PerlanRenderCamera camera) => ICameraPreset.Copy(this, camera);
 
     /// <summary>Copies the camera's values back; the readable flag is what the camera needs, not only what was asked.</summary>
-    public void Read(PerlanRenderCamera camera)
-    {
-        m_MaximumResolution = camera.MaximumResolution;
-        m_MinimumResolution = camera.MinimumResolution;
-        m_ShadowClipPlane = camera.ShadowClipPlane;
-        m_HDR = camera.HDR;
-        m_MultiSampleAntiAliasing = camera.MultiSampleAntiAliasing;
-        m_CreateColorTexture = camera.CreateColorTexture;
-        m_CreateMotionTexture = camera.CreateMotionTexture;
-        m_IsStoreColorTexture = camera.IsStoreColorTexture;
-        m_IsStoreDepthTexture = camera.IsStoreDepthTexture;
-        m_PreRenderedDepth = camera.PreRenderedDepth;
-        m_PostProcessing = camera.PostProcessing;
-        m_ReadableBuffer = camera.ReadableBuffer;
-    }
+    public void Read(PerlanRenderCamera camera) => ICameraPreset.Copy(camera, this);
 }

@@ -9,13 +9,11 @@ namespace Tarnel.Rendering;
 public abstract class GraphicsConfiguration<TSetting> : SceneBehaviour
     where TSetting : EngineObject
 {
-    #pragma warning disable IDE1006 // Scenes store these names as they stand.
     [Authored] private TSetting? m_LowSetting;
     [Authored] private TSetting? m_MiddleSetting;
     [Authored] private TSetting? m_HighSetting;
     [Authored] private Sys.PerfLevel m_Quality = Sys.PerfLevel.None;
     private Sys.PerfLevel m_Current = Sys.PerfLevel.None;
-    #pragma warning restore IDE1006
 
     public TSetting? LowSetting { get => m_LowSetting; set => m_LowSetting = value; }
 

@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // Field names are bound by scenes.
-
 namespace Tarnel.Ropes;
 
 /// <summary>Hands the points of a rope to the line renderer of a holder node, every frame, in world space.</summary>

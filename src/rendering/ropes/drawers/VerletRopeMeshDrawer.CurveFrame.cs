@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // Field names follow the drawer's other settings.
-
 namespace Tarnel.Ropes;
 
 public sealed partial class VerletRopeMeshDrawer

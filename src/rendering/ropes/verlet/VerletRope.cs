@@ -1,5 +1,3 @@
-#pragma warning disable IDE1006 // Field names are bound by scenes.
-
 namespace Tarnel.Ropes;
 
 /// <summary>

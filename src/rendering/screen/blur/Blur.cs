@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Blurs its camera's whole picture by repeated four-tap cone filtering of a down-sampled copy. Every instance shares one
 /// material.

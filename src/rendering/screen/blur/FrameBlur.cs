@@ -13,14 +13,12 @@ public class FrameBlur<TContext> : SceneBehaviour, ITarnelCustomPass<TContext>
     private const float MinBlurSize = 0.5f;
     private const float MaxBlurSize = 2;
 
-#pragma warning disable IDE1006 // Names that content binds.
     [Authored] private Shader? m_CoreShader;
     [Authored] private int m_Iterations = 2;
     [Authored] private float m_BlurSize = 1;
 
     private FrameBlurPass? m_Pass;
     private readonly List<TarnelBaseRenderPass<TContext>?> m_Passes = [];
-#pragma warning restore IDE1006
 
     public Shader? CoreShader { get => m_CoreShader; set => m_CoreShader = value; }
 
@@ -60,9 +58,7 @@ public class FrameBlur<TContext> : SceneBehaviour, ITarnelCustomPass<TContext>
         /// <summary>Below this width or height the blur is not taken down further.</summary>
         private const int MinDownSampleSide = 16;
 
-#pragma warning disable IDE1006 // Names that content binds.
         private Material? m_CoreMaterial;
-#pragma warning restore IDE1006
 
         public enum Pass
         {

@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// A blurred backdrop: when enabled, its cameras draw once into a texture, which is blurred into <see cref="destRT"/> and shown
 /// on this node's quad, placed to fill the view of <see cref="TargetCam"/> near its far plane.

@@ -3,7 +3,6 @@ namespace Tarnel.Rendering;
 /// <summary>Blurs its camera's whole picture, or with <see cref="SeparableBlurSettings.isMask"/> only where the mask is white.</summary>
 public class MaskBlurEffect : SeparableBlurPostEffect
 {
-#pragma warning disable IDE1006 // Names that content binds.
     public const string ShaderName = "Lumwick/ScreenEffects/MaskBlurEffect";
 
     /// <summary>Class-wide copies of the settings, kept for content that reads them.</summary>
@@ -12,7 +11,6 @@ public class MaskBlurEffect : SeparableBlurPostEffect
     public static int ChangeValue3;
 
     [Authored] public Shader? BlurShader;
-#pragma warning restore IDE1006
 
     static MaskBlurEffect() => Engine.Stopped += static () => (ChangeValue, ChangeValue2, ChangeValue3) = (0, 0, 0);
 

@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// The mask blur with its shader found by name, whose settings every running instance shares: each frame it takes them back from
 /// the class-wide copies that the last one to start left there.

@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>Blurs <see cref="sourceTex"/> once when enabled; the result stays in <see cref="destRT"/> for other code.</summary>
 public sealed class MaterialFrameBlurEffect : SeparableBlurSettings
 {

@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>A camera post effect with one shader, whose material is made on first use.</summary>
 public abstract class PostEffectBase : SceneBehaviour, IImageEffect
 {

@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>A zoom blur about <see cref="blurCenter"/>, mixed over the sharp picture by <see cref="lerpFactor"/>.</summary>
 public sealed class RadialBlurEffect : PostEffectBase
 {

@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Blurs its camera's picture at a reduced size and lays the blur over the sharp picture where <see cref="MaskTex"/> allows.
 /// Every running instance follows the class-wide settings that the last one to start left.

@@ -3,13 +3,11 @@ namespace Tarnel.Rendering;
 /// <summary>The settings of the components that run the shared separable blur.</summary>
 public abstract class SeparableBlurSettings : SceneBehaviour
 {
-#pragma warning disable IDE1006 // Names that content binds.
     [Authored] public int DownSampleNum = 1;
     [Authored] public float BlurSpreadSize = 1;
     [Authored] public int BlurIterations = 1;
     [Authored] public bool isMask;
     [Authored] public Texture? MaskTex;
-#pragma warning restore IDE1006
 
     /// <summary>Blurs with these settings; <paramref name="maskNeedsTexture"/> falls back to the plain copy without a mask.</summary>
     private protected void RunBlur(Material material, Texture source, RenderTexture destination, bool maskNeedsTexture) =>

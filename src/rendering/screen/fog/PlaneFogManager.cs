@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// Covers a square of the ground plane, centred on this node, with fog and clears it around every <see cref="PlaneFogUnit"/>.
 /// Each frame it renders the fog mask and publishes it with the fog colour and the mapping as global shader values, with the

@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>Opens a clear circle in the plane fog around its node: clear within the inner radius, fading out to the fade radius.</summary>
 public sealed class PlaneFogUnit : SceneBehaviour
 {

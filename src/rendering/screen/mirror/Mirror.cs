@@ -1,7 +1,5 @@
 namespace Art;
 
-#pragma warning disable IDE1006 // Names that content binds.
-
 /// <summary>
 /// A planar mirror: each time a camera is about to draw its surface, a hidden reflection camera of that camera draws the scene
 /// reflected in the surface into a texture, which the surface's materials get as "_Ref". A mirror seen inside another mirror's
@@ -11,7 +9,6 @@ public sealed class Mirror : SceneBehaviour, IWillRenderListener
 {
     private const float MinimumNormalLength = 0.00001f;
     private const int SkippedLayer = 4;
-    private const int ReflectionDepthBits = 16;
 
     private static readonly int RefId = PropertyId.Of("_Ref");
     private static bool s_InsideRendering;

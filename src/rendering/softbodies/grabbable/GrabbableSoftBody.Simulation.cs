@@ -4,7 +4,6 @@ namespace Tarnel.Rendering.SoftBodies;
 
 public sealed partial class GrabbableSoftBody
 {
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     /// <summary>One move of the grab point on its plane; local space.</summary>
     public struct DragInfo
     {
@@ -23,7 +22,6 @@ public sealed partial class GrabbableSoftBody
         public float radius;
         public float depth;
     }
-    #pragma warning restore IDE1006
 
     private static Vector3 Project(Vector3 normal, Vector3 v) => v - normal * Vector3.Dot(normal, v);
 

@@ -14,7 +14,6 @@ public sealed partial class GrabbableSoftBody : SceneBehaviour
     private const int InitialRecords = 8;
     private const float LeastGrabMove = 0.001f;
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private TetrahedronMeshAsset? m_Asset = null;
     [Authored] private float m_EdgeCompilance = 20000;
     [Authored] private float m_VolumeCompilance = 0.001f;
@@ -46,7 +45,6 @@ public sealed partial class GrabbableSoftBody : SceneBehaviour
     private Plane m_GrabblePlane;
     private bool m_IsGrabbing;
     private float m_Timer;
-    #pragma warning restore IDE1006
 
     private bool _ready;
 

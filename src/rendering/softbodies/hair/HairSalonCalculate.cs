@@ -21,7 +21,6 @@ public sealed class HairSalonCalculate
     private static readonly Color KeyColor = new(0, 1, 0, 1);
     private static readonly Color Wet = new(0, 0, 0, 1);
 
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     /// <summary>Row k: the four curve weights of sample k.</summary>
     public float[][] lagrange = [];
 
@@ -32,7 +31,6 @@ public sealed class HairSalonCalculate
     public bool flipped;
 
     public Gradient lerpGradient = new();
-    #pragma warning restore IDE1006
 
     /// <summary>Takes the caller's rows (at least <paramref name="vertCount"/>) and fills one per sample; picks the mirroring at random.</summary>
     public void InitData(int vertCount, float[][] newlagrange)

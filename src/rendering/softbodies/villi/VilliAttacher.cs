@@ -5,13 +5,11 @@ namespace Tarnel.Rendering.SoftBodies;
 /// <summary>Bakes the skinned body on its node into a plain mesh, at most once a frame however many callers ask.</summary>
 public sealed class VilliAttacher : SceneBehaviour
 {
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     private Mesh? m_Mesh;
     private SkinnedMeshRenderer? m_Renderer;
     private int m_FrameCount = -1;
     private NativeArray<Vector3> m_Vertices;
     private NativeArray<int> m_Indices;
-    #pragma warning restore IDE1006
 
     /// <summary>The baked positions, in the node's space.</summary>
     public NativeArray<Vector3> Vertices

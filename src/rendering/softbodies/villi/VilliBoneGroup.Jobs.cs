@@ -2,7 +2,6 @@ namespace Tarnel.Rendering.SoftBodies;
 
 public sealed partial class VilliBoneGroup
 {
-    #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
     /// <summary>One root's sway and press state.</summary>
     public struct VilliData
     {
@@ -44,7 +43,6 @@ public sealed partial class VilliBoneGroup
             direction = direction.Normalized;
         }
     }
-    #pragma warning restore IDE1006
 
     private struct RootJob : IJobParallelForTransform
     {

@@ -11,7 +11,6 @@ public sealed partial class VilliBoneGroup : SceneBehaviour
     private const float LeastDirection = 0.001f;
     private const uint SeedSalt = 62;
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private float m_Power = 4;
     [Authored] private float m_Speed = 2;
     [Authored] private float m_Strength = 1;
@@ -30,7 +29,6 @@ public sealed partial class VilliBoneGroup : SceneBehaviour
     private NativeArray<Vector4> m_ColliderBuffers;
     private float m_Timer;
     private float m_RandomTimer;
-    #pragma warning restore IDE1006
 
     public float Speed { get => m_Speed; set => m_Speed = MathF.Max(value, 0.001f); }
 

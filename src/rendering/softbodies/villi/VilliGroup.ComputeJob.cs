@@ -5,7 +5,6 @@ public sealed partial class VilliGroup
     /// <summary>Puts each villus on its triangle and works out its bend from the sway and the colliders near its tip.</summary>
     public struct ComputeJob : IJobParallelForTransform
     {
-        #pragma warning disable IDE1006 // Sub-app code binds these names as they stand.
         public NativeArray<Data> datas;
         public NativeArray<Vector4> colliders;
         public int numColliders;
@@ -29,7 +28,6 @@ public sealed partial class VilliGroup
             public int attachIndex;
             public Vector3 attachPosition;
         }
-        #pragma warning restore IDE1006
 
         public readonly void Execute(int index, TransformAccess transform)
         {

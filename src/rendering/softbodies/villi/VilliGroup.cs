@@ -9,7 +9,6 @@ public sealed partial class VilliGroup : SceneBehaviour
 {
     public static readonly PropertyId StrengthId = "_VillStrength";
 
-    #pragma warning disable IDE1006 // Authored data binds these names as they stand.
     [Authored] private float m_Speed = 2;
     [Authored] private float m_Strength = 1;
     [Authored] private float m_PressStrength = 2;
@@ -23,7 +22,6 @@ public sealed partial class VilliGroup : SceneBehaviour
     private Transform[] m_VilliTransformArray = [];
     private NativeArray<Vector4> m_ColliderBuffers;
     private int m_NumColliders;
-    #pragma warning restore IDE1006
 
     public float Speed { get => m_Speed; set => m_Speed = MathF.Max(value, 0.001f); }
 

@@ -5,9 +5,7 @@ public struct JellyKnot
 {
     private const float RestTest = 0.000001f;
 
-    #pragma warning disable IDE1006 // Sub-app code binds this name as it stands.
     public Vector3 position;
-    #pragma warning restore IDE1006
 
     private Vector3 _velocity;
 

@@ -1,6 +1,5 @@
 namespace Tarnel.Rendering.SoftBodies;
 
-#pragma warning disable IDE1006 // Authored data and sub-app code bind these names as they stand.
 /// <summary>How one bone wobbles: how far it may follow its spring point, and how the spring chases the bone's rest place.</summary>
 public struct JellyProp
 {

@@ -11,7 +11,7 @@ public sealed class JellySoftbody : SceneBehaviour
     [Authored] private CodeMode _codeMode = CodeMode.Scene;
     [Authored] private UpdateMode _updateMode = UpdateMode.FixedTick;
     [Authored] private SkinnedMeshRenderer? _renderer;
-    [Authored] private Transform[] _bones = [];
+    [Authored] private Transform?[] _bones = [];
     [Authored] private JellyProp _global = JellyProp.Default;
     [Authored] private JellyProp[] _customs = [];
     [Authored] private float _threshold = 0.02f;
@@ -38,7 +38,8 @@ public sealed class JellySoftbody : SceneBehaviour
 
     public SkinnedMeshRenderer? Renderer { get => _renderer.IfAlive(); set => _renderer = value; }
 
-    public Transform[] Bones { get => _bones; set => _bones = value ?? []; }
+    /// <summary>The bones in the renderer's order; a missing one keeps its place, so that custom properties stay on theirs.</summary>
+    public Transform?[] Bones { get => _bones; set => _bones = value ?? []; }
 
     public JellyProp[] Customs => _customs;
 
@@ -66,7 +67,7 @@ public sealed class JellySoftbody : SceneBehaviour
             _softbody?.ResumeOriginal(_bones);
     }
 
-    /// <summary>Takes the renderer's bones as the bones that wobble.</summary>
+    /// <summary>Takes the renderer's bones, in its order, as the bones that wobble.</summary>
     public void FillBones()
     {
         if (Renderer is not { } renderer)
@@ -75,15 +76,8 @@ public sealed class JellySoftbody : SceneBehaviour
             return;
         }
 
-        var bones = renderer.Bones;
-        var filled = new List<Transform>(bones.Length);
-        foreach (var bone in bones)
-        {
-            if (bone is not null)
-                filled.Add(bone);
-        }
-
-        _bones = [.. filled];
+        // Missing bones keep their places: custom properties name bones by their index in this list.
+        _bones = [.. renderer.Bones];
     }
 
     protected override void OnCreated()

@@ -16,7 +16,7 @@ public sealed class JellySoftbodyParallel : ISoftbody
     {
     }
 
-    public void ApplyProperties(Transform transform, Transform[] bones, JellyProp global, JellyProp[]? customs)
+    public void ApplyProperties(Transform transform, Transform?[] bones, JellyProp global, JellyProp[]? customs)
     {
         OnDispose();
         var count = bones?.Length ?? 0;
@@ -25,13 +25,14 @@ public sealed class JellySoftbodyParallel : ISoftbody
         _softProps = new NativeArray<JellyProp>(count, Allocator.Persistent, NativeArrayOptions.UninitializedMemory);
         for (var i = 0; i < count; i++)
         {
-            _originPositions[i] = bones![i].localPosition;
-            _softKnots[i] = new JellyKnot(bones[i].position);
+            var bone = bones![i].IfAlive();
+            _originPositions[i] = bone?.localPosition ?? Vector3.Zero;
+            _softKnots[i] = new JellyKnot(bone?.position ?? Vector3.Zero);
             _softProps[i] = JellyWobble.PropertiesOf(i, global, customs);
         }
     }
 
-    public void OnUpdate(Transform transform, Transform[] bones, Renderer renderer)
+    public void OnUpdate(Transform transform, Transform?[] bones, Renderer renderer)
     {
         if (!_originPositions.IsCreated)
             return;
@@ -46,15 +47,21 @@ public sealed class JellySoftbodyParallel : ISoftbody
         }.Schedule(count, Core.ComputeInnerloopBatchCount(count)).Complete();
 
         for (var i = 0; i < count; i++)
-            bones[i].localPosition = positions[i];
+        {
+            if (bones[i].IfAlive() is { } bone)
+                bone.localPosition = positions[i];
+        }
 
         positions.Dispose();
     }
 
-    public void ResumeOriginal(Transform[] bones)
+    public void ResumeOriginal(Transform?[] bones)
     {
         for (var i = 0; i < System.Math.Min(bones.Length, _originPositions.Length); i++)
-            bones[i].localPosition = _originPositions[i];
+        {
+            if (bones[i].IfAlive() is { } bone)
+                bone.localPosition = _originPositions[i];
+        }
     }
 
     public void OnDispose()

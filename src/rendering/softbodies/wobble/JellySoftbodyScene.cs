@@ -13,7 +13,7 @@ public sealed class JellySoftbodyScene : ISoftbody
     {
     }
 
-    public void ApplyProperties(Transform transform, Transform[] bones, JellyProp global, JellyProp[]? customs)
+    public void ApplyProperties(Transform transform, Transform?[] bones, JellyProp global, JellyProp[]? customs)
     {
         var count = bones?.Length ?? 0;
         if (_originPositions.Length != count)
@@ -26,15 +26,16 @@ public sealed class JellySoftbodyScene : ISoftbody
 
         for (var i = 0; i < count; i++)
         {
-            _originPositions[i] = bones![i].localPosition;
-            _softKnots[i] = new JellyKnot(bones[i].position);
+            var bone = bones![i].IfAlive();
+            _originPositions[i] = bone?.localPosition ?? Vector3.Zero;
+            _softKnots[i] = new JellyKnot(bone?.position ?? Vector3.Zero);
             _softProps[i] = JellyWobble.PropertiesOf(i, global, customs);
         }
 
         _applied = true;
     }
 
-    public void OnUpdate(Transform transform, Transform[] bones, Renderer renderer)
+    public void OnUpdate(Transform transform, Transform?[] bones, Renderer renderer)
     {
         var (maxY, sizeY) = JellyWobble.Span(renderer);
         var localToWorld = transform.LocalToWorld;
@@ -48,16 +49,22 @@ public sealed class JellySoftbodyScene : ISoftbody
         }
 
         for (var i = 0; i < count; i++)
-            bones[i].localPosition = _positions[i];
+        {
+            if (bones[i].IfAlive() is { } bone)
+                bone.localPosition = _positions[i];
+        }
     }
 
-    public void ResumeOriginal(Transform[] bones)
+    public void ResumeOriginal(Transform?[] bones)
     {
         if (!_applied)
             return;
 
         for (var i = 0; i < System.Math.Min(bones.Length, _originPositions.Length); i++)
-            bones[i].localPosition = _originPositions[i];
+        {
+            if (bones[i].IfAlive() is { } bone)
+                bone.localPosition = _originPositions[i];
+        }
     }
 
     public void OnDispose()

@@ -60,9 +60,7 @@ public static partial class Log
     public interface ILoggerFactory
     {
         /// <summary>While true, the factory accepts an empty name.</summary>
-        #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
         bool __NullNameEnabled__ { get; set; }
-        #pragma warning restore IDE1006
 
         ILogger CreateLogger(string? name, LogLevel logLevel = LogLevel.Info);
     }

@@ -6,6 +6,8 @@ public sealed class LWJsonRegionProvider : FileBasedRegionProvider
     /// <summary>Passed on as <see cref="LWJsonOptions.fastMode"/> whenever a region is read or written.</summary>
     public static bool useFastMode;
 
+    static LWJsonRegionProvider() => Engine.Stopped += () => useFastMode = false;
+
     protected override IFileBasedRegion CreateRegion(string name, Save.IEncryptionProvider? customEncryptionProvider) =>
         new LWJsonRegion(this, name)
         {

@@ -9,5 +9,7 @@ public sealed class AsyncOperationSceneActivator(string sceneName, SceneLoadOper
 
     public void Activate() => operation?.AllowActivation = true;
 
-    public Task ActivateAsync() => throw new NotImplementedException($"This activator is synchronous; call {nameof(Activate)}.");
+    /// <exception cref="NotSupportedException">Always: this activator is synchronous.</exception>
+    public Task ActivateAsync() => throw new NotSupportedException(
+        $"The activator of the scene '{sceneName}' is synchronous; call {nameof(Activate)}.");
 }

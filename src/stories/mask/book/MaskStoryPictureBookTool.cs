@@ -3,7 +3,6 @@ using Story;
 namespace StoryPlus;
 
 // Story scenes and sub-app code bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// A picture book in a story scene: one book surface whose page-turn material shows the current page's picture, and one node

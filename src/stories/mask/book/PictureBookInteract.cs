@@ -1,7 +1,6 @@
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>One page of a picture book, as authored: its picture, its interactive node and what runs when it shows and goes.</summary>
 public sealed class PictureBookInteract

@@ -6,7 +6,6 @@ using Story;
 namespace StoryPlus;
 
 // Story scenes and sub-app code bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// The conductor of a mask story: it turns the authored clips into players, decides through the event hub and its handler what

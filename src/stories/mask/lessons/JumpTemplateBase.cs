@@ -5,7 +5,6 @@ using Lumwick.Platform.UI;
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// A lesson gate: an alarm clock drops in and its pointer spins, the section's title pops in and out, and a badge flies into

@@ -4,7 +4,6 @@ using Story;
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// The lessons bar: the learning and practice sections as buttons with locks, the section of the current clip highlighted, a
@@ -171,6 +170,10 @@ public sealed class StoryLessonsProgress : SceneBehaviour
             _buttonState = false;
             ui.HideAllButton();
             action();
+        }, () =>
+        {
+            _buttonState = false;
+            NoJump();
         });
     }
 

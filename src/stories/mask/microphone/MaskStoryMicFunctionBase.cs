@@ -1,7 +1,6 @@
 namespace StoryPlus;
 
 // Story scenes and sub-app code bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>The exchangeable function behind a microphone prompt: what listens, and when the child has been heard.</summary>
 public abstract class MaskStoryMicFunctionBase : SceneBehaviour

@@ -4,7 +4,6 @@ using Story;
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// A microphone function that records nothing: it shows the prompt, lets a fixed time pass and then reports that the child

@@ -3,7 +3,6 @@ using Lumwick.Platform.UI;
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>A prompt that asks the child to speak during a little interactive; its function decides when it was heard.</summary>
 public sealed class MaskStoryMicophone : SceneBehaviour

@@ -1,7 +1,6 @@
 namespace StoryPlus;
 
 // The member names are the names that story scenes store.
-#pragma warning disable IDE1006
 
 /// <summary>The kind of a mask-story clip.</summary>
 public enum InteractiveType

@@ -2,7 +2,6 @@ using Story;
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>The authored record of one mask-story clip: its kind, video, interactive, lesson jump and analytics.</summary>
 public sealed class MaskInteractiveParameter

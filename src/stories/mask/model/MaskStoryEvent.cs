@@ -2,7 +2,6 @@ using Story;
 namespace StoryPlus;
 
 // Sub-app code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>The hub of the mask-story actions: what the clip players, the UI and the flow raise, and the handler answers.</summary>
 public static class MaskStoryEvent

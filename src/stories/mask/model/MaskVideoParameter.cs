@@ -1,7 +1,6 @@
 namespace StoryPlus;
 
 // Story code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>The run-time record of a clip, built from its authored record when the story starts.</summary>
 public sealed class MaskVideoParameter(MaskInteractiveParameter maskInteractiveParameter)

@@ -1,7 +1,6 @@
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had; the enumerations' names are stored as authored.
-#pragma warning disable IDE1006
 
 /// <summary>How a clip's music starts when the clip starts.</summary>
 public enum StartType

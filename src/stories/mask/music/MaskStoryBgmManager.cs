@@ -5,7 +5,6 @@ using Story;
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// The music of a mask story: for each clip, what starts with it (not at all, after a delay, at once), what its end does to the

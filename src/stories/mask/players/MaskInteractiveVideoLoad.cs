@@ -3,7 +3,6 @@ using System.Collections;
 namespace StoryPlus;
 
 // Story code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>Prepares an extra video of a clip's interactive and stands it on its first frame, to be lent to the interactive.</summary>
 public sealed class MaskInteractiveVideoLoad : SceneBehaviour

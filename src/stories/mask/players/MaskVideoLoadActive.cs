@@ -5,7 +5,6 @@ using Story;
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// A video inside an interactive's sub-scene: it borrows the extra player that the story prepared for it while the clip played,

@@ -5,7 +5,6 @@ using Main;
 namespace StoryPlus;
 
 // Story code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// The clip players of a mask story: a camera for each clip and a player made when the clip is prepared, prepared ahead so that

@@ -2,7 +2,6 @@ using Story;
 namespace StoryPlus;
 
 // Story code binds these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>One clip of a mask story at run time: its camera, its records, its player while it has one, and its extra videos.</summary>
 public sealed class VideoData : SceneBehaviour

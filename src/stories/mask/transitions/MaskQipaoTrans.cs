@@ -3,7 +3,6 @@ using System.Collections;
 namespace StoryPlus;
 
 // Story scenes and sub-app code bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// A bubble transition: its copy plays looping bubbles and freezes others on screen while a big interactive loads or unloads,

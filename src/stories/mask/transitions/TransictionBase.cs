@@ -1,7 +1,6 @@
 namespace StoryPlus;
 
 // Story scenes and sub-app code bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// A transition that covers the switch into and out of a big interactive: the flow asks the authored transition for a copy,

@@ -2,7 +2,6 @@ using Lumwick.Orvu.Stories;
 namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>An interactive's image on the slide row: locked, in progress or done, and clickable once done.</summary>
 public class MaskSlideUIShowImage : SceneBehaviour

@@ -5,7 +5,6 @@ using Lumwick.Platform.UI;
 namespace StoryPlus;
 
 // Story scenes and sub-app code bind these members by the names that they have always had.
-#pragma warning disable IDE1006
 
 /// <summary>
 /// The on-screen layer of a mask story: back, pause and play buttons, the slide row of interactive images, the lessons bar,
@@ -410,7 +409,7 @@ public sealed class MaskUIStoryManager : SceneSingleton<MaskUIStoryManager>
         {
             DisableAllButtonClick = false;
             then();
-        });
+        }, Unlock);
     }
 
     private void ClickSlideImage(MaskInteractiveParameter record, MaskSlideUIShowImage image)
@@ -425,8 +424,11 @@ public sealed class MaskUIStoryManager : SceneSingleton<MaskUIStoryManager>
         {
             OnClickImageVideoData(record);
             image.ShowActive();
-        });
+        }, Unlock);
     }
+
+    /// <summary>A press pulse that was stopped before its end, or could not start, gives the buttons back.</summary>
+    private void Unlock() => DisableAllButtonClick = false;
 
     /// <summary>
     /// Half a second on, the click-started jump ends. The delay is a task of the story's scene, not a routine of this component,

@@ -184,7 +184,5 @@ public abstract class BasicSubAppFilesDownloadModuleV2 : ArchiveDownloadModule
     }
 
     /// <summary>A downloaded archive: its part key, its download and its MD5, which may be empty.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public readonly record struct KeyFilePair(string key, DownloadModulePool.DownloadInfo inf, string hash);
-    #pragma warning restore IDE1006
 }

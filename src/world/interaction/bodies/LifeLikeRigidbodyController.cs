@@ -122,8 +122,6 @@ public class LifeLikeRigidbodyController : EntityRigidbodyControllerBase
 
     /// <summary>What to do with a body. It cannot both sleep and wake up.</summary>
     public readonly record struct RigidbodyActionArgs(
-        #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
         bool sleep = false, bool wakeUp = false, bool wakeUpOthers = false,
         bool isSetAbleToWake = false, bool setAbleToWakeValue = false);
-        #pragma warning restore IDE1006
 }

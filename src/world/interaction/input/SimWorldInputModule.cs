@@ -11,7 +11,6 @@ public class SimWorldInputModule : StandardInputModule
     [Authored]
     private bool _forceModuleActive = false;
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public string horizontalAxis { get => Navigation.HorizontalAxis; set => Navigation.HorizontalAxis = value; }
 
     public string verticalAxis { get => Navigation.VerticalAxis; set => Navigation.VerticalAxis = value; }
@@ -23,7 +22,6 @@ public class SimWorldInputModule : StandardInputModule
     public float inputActionsPerSecond { get => Navigation.MovesPerSecond; set => Navigation.MovesPerSecond = value; }
 
     public float repeatDelay { get => Navigation.RepeatDelay; set => Navigation.RepeatDelay = value; }
-    #pragma warning restore IDE1006
 
     private bool KeysAreUsed =>
         Input.WasButtonPressed(submitButton)

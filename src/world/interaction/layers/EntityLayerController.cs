@@ -82,7 +82,5 @@ public class EntityLayerController(SWEntity entity) : EntityControllerBase(entit
     }
 
     /// <summary>A layer to put back, and how deep.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public readonly record struct LayerSetting(int layer, int depth);
-    #pragma warning restore IDE1006
 }

@@ -1,7 +1,6 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>An entity's link to its parent. The default value is no parent.</summary>
-#pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
 public readonly record struct EntityParentRefInfo(uint parentId, EntityParentData parentData)
 {
     public string ParentIdAsString() => SimWorldUtil.InstanceIdToString(parentId);
@@ -9,7 +8,6 @@ public readonly record struct EntityParentRefInfo(uint parentId, EntityParentDat
 
 /// <summary>An entity's link to its stage. An absent or empty name is no stage.</summary>
 public readonly record struct EntityStageRefInfo(string? stageName);
-#pragma warning restore IDE1006
 
 /// <summary>The payload of "OnParentChange".</summary>
 public readonly record struct EntityParentChangeSignal(EntityParentRefInfo From, EntityParentRefInfo To);

@@ -90,7 +90,5 @@ public sealed class LibraryArchiveVer0 : ILibraryArchive
     }
 
     /// <summary>Where an entry lies, counted from the end of the header.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public readonly record struct EntryHeader(int offset, int length);
-    #pragma warning restore IDE1006
 }

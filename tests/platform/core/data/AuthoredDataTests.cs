@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Platform.Tests;
 
 public sealed class AuthoredDataTests : IDisposable
@@ -120,6 +122,17 @@ public sealed class AuthoredDataTests : IDisposable
         if (copy.Claimed.IsLeft)
             Assert.Throws<InvalidOperationException>(() => copy.Claimed.Keep(null));
 
+        Assert.Empty(_host.Failures);
+    }
+
+    [Fact]
+    public void A_claimed_field_whose_copy_fails_fails_the_whole_copy_as_a_field_copied_with_the_others_does()
+    {
+        // The template's part was never constructed; a copy constructs its own, and that throws.
+        var keeper = new SceneNode("Keeper").AddComponent<FragileKeeper>();
+        keeper.part = (Fragile)RuntimeHelpers.GetUninitializedObject(typeof(Fragile));
+
+        Assert.Equal("fragile", Assert.Throws<InvalidOperationException>(() => keeper.Instantiate()).Message);
         Assert.Empty(_host.Failures);
     }
 
@@ -389,6 +402,21 @@ public sealed class AuthoredDataTests : IDisposable
     {
         public int min;
         public int max;
+    }
+
+    public sealed class Fragile
+    {
+        public float size;
+
+        public Fragile() => throw new InvalidOperationException("fragile");
+    }
+
+    public sealed class FragileKeeper : SceneBehaviour, IAfterLoad
+    {
+        [OwnerLoaded]
+        public Fragile? part;
+
+        public void OnAfterLoad() => Instantiation.ClaimLeftField(this, typeof(FragileKeeper).GetField(nameof(part))!).Keep(null);
     }
 
     public sealed class Ring : IShape, IAfterLoad

@@ -10,7 +10,6 @@ public static class Ease
     public const float PI = 3.1415927f;
 
     /// <summary>The overshoot of the Back curves.</summary>
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public const float c1 = 1.70158f;
 
     /// <summary>The overshoot of <see cref="InOutBack"/>.</summary>
@@ -29,7 +28,6 @@ public static class Ease
 
     /// <summary>The number of bounce widths in the Bounce curves.</summary>
     public const float d1 = 2.75f;
-    #pragma warning restore IDE1006
 
     public static IEaseEvaluator Linear { get; } = new BasicEaseEvaluator(LinearFunc);
     public static IEaseEvaluator InSine { get; } = new BasicEaseEvaluator(InSineFunc);

@@ -26,9 +26,7 @@ public static class Activity
         NativeHost.CallStatic(PlayerClass, CurrentActivityField) as INativeObject
         ?? throw new InvalidOperationException("The host has no current activity.");
 
-    #pragma warning disable IDE1006 // Authored data, stored records and sub-app code bind these names as they stand.
     public static int sdkVersion => (int)NativeHost.CallStatic(VersionClass, "SDK_INT")!;
-    #pragma warning restore IDE1006
 
     private static bool AsksForPermissions => sdkVersion >= FirstVersionWithRuntimePermissions;
 
