@@ -13,6 +13,7 @@ public sealed class SampleTourTests : IDisposable
     private const int Height = 1080;
     private const int PictureWidth = 1280;
     private const string HomeArrival = ":main:home";
+    private const int VisibleTiles = 3;
 
     private static readonly (int X, int Y) BackButton = (93, 90);
 
@@ -43,6 +44,7 @@ public sealed class SampleTourTests : IDisposable
         using var player = new PlayerProcess(
             screen, data, $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height} --language {language} --server {server.Url}");
         var samples = SampleContent.Samples;
+        Assert.Equal(5, samples.Length);
         player.WaitForLog(HomeArrival);
         Thread.Sleep(TimeSpan.FromSeconds(3));
         var home = player.Picture();
@@ -51,11 +53,14 @@ public sealed class SampleTourTests : IDisposable
         foreach (var (index, sample) in samples.Index())
         {
             var arrivals = player.Count(HomeArrival);
-            var tile = TileAt(index, samples.Length);
+            if (index == VisibleTiles)
+                player.Drag(Width - 200, 560, 100, 560);
+
+            var tile = TileAt(index);
 
             // A tap downloads the sample, which then starts.
             player.Tap(tile.X, tile.Y);
-            Eventually(() => player.Count($":{sample}:") > 0, () => player.Tap(tile.X, tile.Y), $"{sample} to start", patience: 15);
+            Eventually(() => player.Count($":{sample}:") > 0, () => player.Tap(tile.X, tile.Y), $"{sample} to start", seconds: 15);
             Play(player, sample, language, arrivals);
             var tries = 0;
             Eventually(() => player.Count(HomeArrival) > arrivals, () =>
@@ -72,7 +77,12 @@ public sealed class SampleTourTests : IDisposable
         Assert.Empty(player.Failures);
     }
 
-    private static (int X, int Y) TileAt(int index, int count) => ((int)(Width / 2 + (index - (count - 1) / 2f) * 371), 560);
+    /// <summary>
+    /// Where a tile of the five stands: the row lays them 357 units apart from 208 on, in units of a 1280-wide screen, and
+    /// shows three of them; scrolled to its end, it has moved by 565 units and shows the other two. The row keeps its place.
+    /// </summary>
+    private static (int X, int Y) TileAt(int index) =>
+        ((int)((208 + 357 * index - (index >= VisibleTiles ? 565 : 0)) * Width / 1280f), 560);
 
     private void Play(PlayerProcess player, string sample, string language, int homeArrivals)
     {
@@ -102,11 +112,12 @@ public sealed class SampleTourTests : IDisposable
     }
 
     /// <summary>Acts again every few seconds until the condition holds, as a child taps again when nothing happens.</summary>
-    private static void Eventually(Func<bool> condition, Action act, string what, int patience = 8)
+    /// <param name="seconds">How long a try is given; a download and its launch take a while.</param>
+    private static void Eventually(Func<bool> condition, Action act, string what, int patience = 8, int seconds = 4)
     {
         for (var attempt = 0; attempt < patience; attempt++)
         {
-            for (var wait = 0; wait < 40; wait++)
+            for (var wait = 0; wait < seconds * 10; wait++)
             {
                 if (condition())
                     return;
@@ -117,7 +128,7 @@ public sealed class SampleTourTests : IDisposable
             act();
         }
 
-        throw new TimeoutException($"Waited {patience * 4} s for {what}.");
+        throw new TimeoutException($"Waited {patience * seconds} s for {what}.");
     }
 
     private void Keep(WindowPicture picture, string name)
