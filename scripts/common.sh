@@ -51,7 +51,10 @@ build() {
     }
 }
 
+# The virtual screen's size, WIDTHxHEIGHT: by default room for a window as large as the largest tablet's screen.
+virtual_screen_size=${ORVU_VIRTUAL_SCREEN:-2732x2048}
+
 on_virtual_screen() {
     env -u WAYLAND_DISPLAY SDL_AUDIO_DRIVER=dummy \
-        xvfb-run --auto-servernum --server-args='-screen 0 1920x1080x24 -noreset' "$@"
+        xvfb-run --auto-servernum --server-args="-screen 0 ${virtual_screen_size}x24 -noreset" "$@"
 }

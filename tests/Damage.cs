@@ -45,6 +45,51 @@ internal static class Damage
         return (index - refused, refused);
     }
 
+    /// <summary>
+    /// Reads each text, as <see cref="Check"/> does bytes. A case may allocate 64 KB, or 2 KB a character when it is longer.
+    /// </summary>
+    public static (int Read, int Refused) CheckTexts(IEnumerable<string> cases, Action<string> read, Func<Exception, bool> isOwnError)
+    {
+        var (index, refused) = (0, 0);
+        foreach (var text in cases)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var error = Record.Exception(() => read(text));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var name = $"case {index} (\"{(text.Length > 80 ? text[..80] + "..." : text)}\")";
+            Assert.True(error is null || isOwnError(error), $"{name}: {error}");
+            Assert.True(allocated <= Math.Max(64 * 1024, 2048L * text.Length), $"{name} allocated {allocated} bytes");
+            refused += error is null ? 0 : 1;
+            index++;
+        }
+
+        return (index - refused, refused);
+    }
+
+    /// <summary>
+    /// Expressions in turn: random runs of words, cuts of sound texts, sound texts with a word put in, and nesting of one of
+    /// the openings around a word, mostly up to 300 levels and every 200th case up to 30,000, sometimes left open.
+    /// </summary>
+    public static IEnumerable<string> OfExpressions(string[] sound, string[] words, string[] openings, int count, int seed)
+    {
+        var random = new Random(seed);
+        for (var i = 0; i < count; i++)
+        {
+            var text = random.GetItems(sound, 1)[0];
+            var at = random.Next(text.Length);
+            var depth = random.Next(1, i % 200 == 3 ? 30_000 : 300);
+            var closing = Math.Max(0, random.Next(3) == 0 ? depth - random.Next(2) : depth);
+            yield return (i % 4) switch
+            {
+                0 => string.Concat(random.GetItems(words, random.Next(1, 12))),
+                1 => text[..random.Next(1, text.Length + 1)],
+                2 => text[..at] + random.GetItems(words, 1)[0] + text[(at + random.Next(2))..],
+                _ => string.Concat(Enumerable.Repeat(random.GetItems(openings, 1)[0], depth)) + random.GetItems(words, 1)[0]
+                    + new string(')', closing),
+            };
+        }
+    }
+
     /// <summary>Random bytes, and cuts of the intact input and copies with a few bytes changed, in turn.</summary>
     public static IEnumerable<byte[]> Of(byte[] intact, int count, int seed)
     {

@@ -59,8 +59,28 @@ using var barePeer = listener.AcceptTcpClient();
 var bareStream = bare.GetStream();
 var buffer = new byte[64];
 
+// The peer that counts writes through a 64 KB buffer, as a careful sender would; one write a frame stays as a second figure.
+var buffered = new BufferedStream(bareStream, 64 * 1024);
 Figure.Ratio(
     "socket-send-vs-bare",
+    () =>
+    {
+        foreach (var frame in frames)
+            manager.Send(frame);
+
+        Expect(managerPeer);
+    },
+    () =>
+    {
+        foreach (var frame in frames)
+            buffered.Write(buffer, 0, SocketServerManager.WriteFrame(frame, buffer));
+
+        buffered.Flush();
+        Expect(barePeer);
+    });
+
+Figure.Ratio(
+    "socket-send-vs-unbuffered",
     () =>
     {
         foreach (var frame in frames)

@@ -12,11 +12,17 @@ try
 {
     using var host = new HeadlessHost();
     var frames = new Color32[Width * Height];
+    var peerPicture = new byte[FrameBytes];
+    CheckInProcessPeer(clip);
     long decoded = 0;
-    Figure.Ratio("video-decode-vs-ffmpeg", () => decoded = DecodeAll(clip, frames), () => Ffmpeg(FfmpegDecoding(clip, "/dev/null")));
-    if (decoded != Frames)
-        throw new InvalidOperationException($"The player decoded {decoded} frames of {Frames}.");
+    long peerDecoded = 0;
 
+    // The peer that counts decodes in this process; the command-line tool, which also starts a process, is a second figure.
+    Figure.Ratio("video-decode-vs-ffmpeg", () => decoded = DecodeAll(clip, frames), () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture));
+    if (decoded != Frames || peerDecoded != Frames)
+        throw new InvalidOperationException($"The player decoded {decoded} frames of {Frames}, the peer {peerDecoded}.");
+
+    Figure.Ratio("video-decode-vs-ffmpeg-process", () => decoded = DecodeAll(clip, frames), () => Ffmpeg(FfmpegDecoding(clip, "/dev/null")));
     CheckPeer(clip);
 
     Figure.Allocation("video-frame-alloc", FramesWithPlayers(host, clip), calls: 300);
@@ -39,6 +45,31 @@ static long DecodeAll(string clip, Color32[] frames)
     }
 
     return count;
+}
+
+// The in-process peer, once, untimed: the same count of pictures, each the same as the player's to the byte, bottom row first.
+static void CheckInProcessPeer(string clip)
+{
+    var pictures = new List<byte[]>();
+    InProcessPeer.DecodeAll(clip, new byte[FrameBytes], (_, picture) => pictures.Add((byte[])picture.Clone()));
+    using var decoder = AvDecoder.Open(clip);
+    var ours = new Color32[Width * Height];
+    var index = 0;
+    for (; decoder.NextFrame(out _); index++)
+    {
+        decoder.ConvertFrame(ours);
+        var theirs = index < pictures.Count ? pictures[index] : throw new InvalidOperationException($"The peer gave only {pictures.Count} pictures.");
+        var mine = System.Runtime.InteropServices.MemoryMarshal.AsBytes(ours.AsSpan());
+        for (var y = 0; y < Height; y++)
+        {
+            var row = Width * BytesPerPixel;
+            if (!mine.Slice((Height - 1 - y) * row, row).SequenceEqual(theirs.AsSpan(y * row, row)))
+                throw new InvalidOperationException($"Picture {index} differs from the peer's in row {y}.");
+        }
+    }
+
+    if (index != pictures.Count)
+        throw new InvalidOperationException($"The player gave {index} pictures, the peer {pictures.Count}.");
 }
 
 static string[] FfmpegDecoding(string clip, string output) =>
@@ -125,6 +156,7 @@ internal static partial class Program
     private const int Width = 320;
     private const int Height = 240;
     private const int Frames = 480;
-    private const int FrameBytes = Width * Height * 4;
+    private const int BytesPerPixel = 4;
+    private const int FrameBytes = Width * Height * BytesPerPixel;
     private const double MeanLevelsApart = 1;
 }

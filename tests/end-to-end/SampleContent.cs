@@ -36,12 +36,13 @@ internal static class SampleContent
             .Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal),
     ];
 
-    private static string Publish(string folder, params string[] samples)
+    /// <summary>Gives the folder that a content server serves, with the sample sub-apps of those ids in it.</summary>
+    public static string Publish(string folder, params string[] ids)
     {
         var served = Path.Combine(folder, "served");
         var publisher = new Publisher(served);
-        foreach (var sample in samples)
-            publisher.Publish(Path.Combine(Repository.Root, "content", sample), new() { BuiltInFolder = BuiltIns });
+        foreach (var id in ids)
+            publisher.Publish(Path.Combine(Repository.Root, "content", id), new() { BuiltInFolder = BuiltIns });
 
         return served;
     }

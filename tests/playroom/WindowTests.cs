@@ -96,15 +96,21 @@ public sealed partial class WindowTests : IDisposable
         Assert.False(ball.IsDowned);
     }
 
-    [Fact]
-    public void A_crate_dragged_past_the_corners_stays_within_margins_scaled_from_the_reference_screen()
+    /// <summary>The crate's margins of 100 across and 50 up and down are pixels of a 1366 x 768 screen.</summary>
+    [Theory]
+    [InlineData(640, 360, 46, 23)]
+    [InlineData(1366, 768, 100, 50)]
+    [InlineData(2732, 2048, 200, 133)]
+    public void A_crate_dragged_past_the_corners_stays_within_margins_scaled_from_the_reference_screen(
+        int width, int height, int left, int down)
     {
+        if ((width, height) != (Screen.Width, Screen.Height))
+            Reopen(width, height);
+
         Enter("scenes/drags.scene.json");
         var crate = Scenes.FindComponents<DragEvent3D>().Single(drag => drag.Node.Name == "Crate");
         var camera = Camera.Main!;
-
-        // On this window the margins of 100 and 50 reference pixels come to 46 across and 23 up and down.
-        var (left, down) = (100 * Screen.Width / 1366, 50 * Screen.Height / 768);
+        Assert.Equal((width, height), (Screen.Width, Screen.Height));
         var at = camera.WorldToScreenPoint(crate.Transform.position);
         MouseTo(X(at), Y(at));
         Mouse("mousedown 1");

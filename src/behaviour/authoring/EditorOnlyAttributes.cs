@@ -47,6 +47,16 @@ public sealed class DescriptionAttribute(string label, string? tooltip = null) :
     public string? Tooltip { get; set; } = tooltip;
 }
 
+/// <summary>The menu entry under which authoring tools offer a timeline track, and the colour in which they draw it.</summary>
+[Conditional(EditorOnly.Symbol)]
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class TrackMenuAttribute(string path, float r, float g, float b) : Attribute
+{
+    public string Path { get; } = path;
+
+    public (float R, float G, float B) Color { get; } = (r, g, b);
+}
+
 /// <summary>Leaves a field out of automatic validation.</summary>
 [Conditional(EditorOnly.Symbol)]
 [AttributeUsage(AttributeTargets.Field)]

@@ -3,6 +3,7 @@ using Lumwick.Platform;
 namespace CobaltMarten;
 
 /// <summary>A timeline track of clips that drive logic containers of the scene.</summary>
+[TrackMenu("指令系统/LogicUnitTrack", 0.0f, 0.9301295f, 1.0f)]
 public sealed class LogicUnitTrack : TimelineTrack, IAfterLoad
 {
     public void OnAfterLoad()
@@ -21,10 +22,19 @@ public sealed class LogicUnitTrack : TimelineTrack, IAfterLoad
 /// </summary>
 public sealed class LogicUnitClip : ClipAsset
 {
+    [Description("逻辑单元容器")]
     public SceneReference<BaseLogicContainer> container;
+
+    [Description("进入Clip时播放")]
     public bool runOnEnter = true;
+
+    [Description("离开Clip时暂停")]
     public bool pauseOnExit;
+
+    [Description("离开Clip时停止")]
     public bool stopOnExit;
+
+    [Description("利用Timeline生命周期来运行该逻辑单元")]
     public bool manualTick;
 
     private LogicUnitBehaviour? _behaviour;

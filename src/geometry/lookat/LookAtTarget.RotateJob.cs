@@ -5,7 +5,7 @@ namespace Lumwick.GamePlay;
 public sealed partial class LookAtTarget
 {
     /// <summary>Finds the rotation that the pivot moves toward, and moves the one held toward it.</summary>
-    public struct RotateJob : IJob
+    internal struct RotateJob : IJob
     {
         private const float SlerpLinearDot = 0.9995f;
         private const float MinUpLength = 0.000001f;

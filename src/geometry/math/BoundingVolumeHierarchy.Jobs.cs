@@ -3,7 +3,7 @@ namespace Tarnel.Math;
 public unsafe partial struct BoundingVolumeHierarchy
 {
     /// <summary>Writes the box and id of triangle i at <see cref="startIndex"/> + i.</summary>
-    public struct AddTrianglesJob : IJobParallelFor
+    internal struct AddTrianglesJob : IJobParallelFor
     {
         public NativeArray<Vector3> vertices;
         public NativeArray<int> indices;
@@ -21,7 +21,7 @@ public unsafe partial struct BoundingVolumeHierarchy
         }
     }
 
-    public struct ComputeMortonCodeJob : IJobParallelFor
+    internal struct ComputeMortonCodeJob : IJobParallelFor
     {
         public Bounds GlobalBox;
         public NativeArray<MortonPrimitive> Primitives;
@@ -30,7 +30,7 @@ public unsafe partial struct BoundingVolumeHierarchy
     }
 
     /// <summary>Counts the primitives of every bucket of one radix digit.</summary>
-    public struct ComputeBucketJob : IJobParallelFor
+    internal struct ComputeBucketJob : IJobParallelFor
     {
         public NativeArray<MortonPrimitive> primitives;
         public NativeArray<int> buckets;
@@ -42,7 +42,7 @@ public unsafe partial struct BoundingVolumeHierarchy
     }
 
     /// <summary>Turns the bucket counts into bucket starts and clears the counts for the next pass.</summary>
-    public struct ComputeIndicesJob : IJob
+    internal struct ComputeIndicesJob : IJob
     {
         public NativeArray<int> bucketCounts;
         public NativeArray<int> indices;
@@ -61,7 +61,7 @@ public unsafe partial struct BoundingVolumeHierarchy
     /// Moves every primitive to its bucket's next free slot. It walks the primitives in order, so each bucket keeps the order of
     /// the previous pass.
     /// </summary>
-    public struct ApplyBucketJob : IJob
+    internal struct ApplyBucketJob : IJob
     {
         public NativeArray<MortonPrimitive> primitives;
         public NativeArray<MortonPrimitive> targetPrimitives;
@@ -80,7 +80,7 @@ public unsafe partial struct BoundingVolumeHierarchy
         }
     }
 
-    public struct InitializeHierarchyJob : IJobParallelFor
+    internal struct InitializeHierarchyJob : IJobParallelFor
     {
         public NativeArray<MortonPrimitive> primitives;
         public NativeArray<Bounds> hierarchy;
@@ -90,7 +90,7 @@ public unsafe partial struct BoundingVolumeHierarchy
     }
 
     /// <summary>Writes the union of a pair of nodes of one level into their parent; an odd last node pairs with itself.</summary>
-    public struct BuildHierarchyJob : IJobParallelFor
+    internal struct BuildHierarchyJob : IJobParallelFor
     {
         public NativeArray<Bounds> hierarchy;
         public int readIndex;

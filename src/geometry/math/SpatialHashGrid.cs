@@ -114,7 +114,7 @@ public unsafe struct SpatialHashGrid : IDisposable
             throw new ArgumentException("SpatialHashGrid: numObjects are to large.");
     }
 
-    public struct ToHash2DJob : IJobParallelFor
+    internal struct ToHash2DJob : IJobParallelFor
     {
         public NativeArray<Vector2Int> indices;
         public NativeArray<int> hashes;
@@ -123,7 +123,7 @@ public unsafe struct SpatialHashGrid : IDisposable
         public readonly void Execute(int index) => hashes.RefValue(index) = ToHash(indices.RefValue(index), tableSize);
     }
 
-    public struct ToHash3DJob : IJobParallelFor
+    internal struct ToHash3DJob : IJobParallelFor
     {
         public NativeArray<Vector3Int> indices;
         public NativeArray<int> hashes;

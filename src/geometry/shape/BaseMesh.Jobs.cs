@@ -5,7 +5,7 @@ namespace Tarnel.Shape;
 public partial struct BaseMesh
 {
     /// <summary>Finds for every vertex the lowest-indexed vertex within the threshold among the 27 cells around its own.</summary>
-    public struct MergeStep1Job : IJobParallelFor
+    internal struct MergeStep1Job : IJobParallelFor
     {
         public NativeArray<Vector3> vertices;
         public NativeArray<int> indexmap;
@@ -33,7 +33,7 @@ public partial struct BaseMesh
     }
 
     /// <summary>Turns the kept vertex of every old vertex into its index after the compaction.</summary>
-    public struct MergeStep3Job : IJobParallelFor
+    internal struct MergeStep3Job : IJobParallelFor
     {
         public NativeArray<int> indexmap;
         public NativeArray<int> offsets;
@@ -45,7 +45,7 @@ public partial struct BaseMesh
         }
     }
 
-    public struct MergeStep4Job : IJobParallelFor
+    internal struct MergeStep4Job : IJobParallelFor
     {
         public NativeArray<int> indices;
         public NativeArray<int> indexmap;
@@ -58,7 +58,7 @@ public partial struct BaseMesh
     }
 
     /// <summary>The half-edge records of a triangle: (smaller, larger, half-edge index) for its corner pairs (0, 1), (1, 2), (2, 0).</summary>
-    public struct ToEdgesJob : IJobParallelFor
+    internal struct ToEdgesJob : IJobParallelFor
     {
         public NativeArray<int> indices;
         public NativeArray<Vector3Int> edges;

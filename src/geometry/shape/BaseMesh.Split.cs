@@ -61,7 +61,7 @@ public partial struct BaseMesh
     }
 
     /// <summary>Sorts the vertices to the sides of the plane and numbers them within their side.</summary>
-    public struct SplitVerticesJob : IJob
+    internal struct SplitVerticesJob : IJob
     {
         public NativeArray<Vector3> vertices;
         public NativeArray<int> vertexIndices;
@@ -82,7 +82,7 @@ public partial struct BaseMesh
     }
 
     /// <summary>Hands the whole triangles to their side and cuts the others into one triangle on the lone corner's side and two on the other.</summary>
-    public struct SplitTriangleJob : IJob
+    internal struct SplitTriangleJob : IJob
     {
         public NativeArray<Vector3> vertices;
         public NativeArray<int> vertexIndices;

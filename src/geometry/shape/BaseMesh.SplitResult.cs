@@ -50,7 +50,7 @@ public partial struct BaseMesh
         }
 
         /// <summary>Hands every value to its side, then appends the two cut values of every cut triangle to both sides.</summary>
-        public struct SplitJob3 : IJob
+        internal struct SplitJob3 : IJob
         {
             public NativeArray<Vector3> raw;
             public NativeArray<Vector3> top;

@@ -86,7 +86,7 @@ public static class MeshHelper
         private static bool NotAfter(Vector3Int first, Vector3Int second) =>
             first.x < second.x || (first.x == second.x && first.y <= second.y);
 
-        public struct InitializeEdgesJob : IJobParallelFor
+        internal struct InitializeEdgesJob : IJobParallelFor
         {
             public NativeArray<int> indices;
             public NativeArray<Vector3Int> edges;
@@ -95,7 +95,7 @@ public static class MeshHelper
         }
 
         /// <summary>Merges the two runs of one pair into the other half of the buffer; the first run wins ties.</summary>
-        public struct SortEdgesJob : IJobParallelFor
+        internal struct SortEdgesJob : IJobParallelFor
         {
             public NativeArray<Vector3Int> edges;
             public int readIndex;
@@ -132,7 +132,7 @@ public static class MeshHelper
         }
 
         /// <summary>Links two adjacent sorted records of the same vertex pair.</summary>
-        public struct SetEdgeNeighborsJob : IJobParallelFor
+        internal struct SetEdgeNeighborsJob : IJobParallelFor
         {
             public NativeArray<Vector3Int> edges;
             public NativeArray<int> neighbors;

@@ -7,7 +7,7 @@ public partial struct TetrahedronMesh
     private const float SampleJitter = 1e-4f;
 
     /// <summary>Appends the jittered grid point of an index when it lies at least half a step inside the surface.</summary>
-    public struct CreateSampleVerticesJob : IJobParallelFor
+    internal struct CreateSampleVerticesJob : IJobParallelFor
     {
         public NativeArray<Vector3> vertices;
         public GeometricMesh geometricMesh;
@@ -32,7 +32,7 @@ public partial struct TetrahedronMesh
     }
 
     /// <summary>Keeps a tetrahedron of the surface's points that is good enough and whose centre lies inside the surface.</summary>
-    public struct FilterTetrahedronJob : IJobParallelFor
+    internal struct FilterTetrahedronJob : IJobParallelFor
     {
         public int numVertices;
         public float minimumQuality;

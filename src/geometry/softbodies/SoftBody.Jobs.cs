@@ -5,7 +5,7 @@ namespace Tarnel.Physics;
 
 public partial struct SoftBody
 {
-    public struct ComputeVolumeJob : IJobParallelFor
+    internal struct ComputeVolumeJob : IJobParallelFor
     {
         public TetrahedronMesh mesh;
         public NativeArray<float> volumes;
@@ -13,7 +13,7 @@ public partial struct SoftBody
         public readonly void Execute(int index) => volumes.RefValue(index) = mesh.GetVolume(index);
     }
 
-    public struct ComputeEdgeLengthsJob : IJobParallelFor
+    internal struct ComputeEdgeLengthsJob : IJobParallelFor
     {
         public TetrahedronMesh mesh;
         public NativeArray<float> edgeLengths;
@@ -22,7 +22,7 @@ public partial struct SoftBody
     }
 
     /// <summary>Counts the entries of every vertex and gives each entry its rank among them.</summary>
-    public struct ComputeNumVerticesJob : IJobParallelFor
+    internal struct ComputeNumVerticesJob : IJobParallelFor
     {
         public NativeArray<int> indices;
         public NativeArray<int> indexMap;
@@ -31,7 +31,7 @@ public partial struct SoftBody
         public readonly void Execute(int index) => indexMap.RefValue(index) = numVertices.Add(indices.RefValue(index), 1) - 1;
     }
 
-    public struct ComputeIndexMapJob : IJobParallelFor
+    internal struct ComputeIndexMapJob : IJobParallelFor
     {
         public NativeArray<int> indices;
         public NativeArray<int> indexMap;
@@ -40,7 +40,7 @@ public partial struct SoftBody
         public readonly void Execute(int index) => indexMap.RefValue(index) += vertexIndices.RefValue(indices.RefValue(index));
     }
 
-    public struct MoveParticlesJob : IJobParallelFor
+    internal struct MoveParticlesJob : IJobParallelFor
     {
         public Vector3 gravity;
         public NativeArray<Vector3> vertices;
@@ -60,7 +60,7 @@ public partial struct SoftBody
         }
     }
 
-    public struct UpdateParticlesJob : IJobParallelFor
+    internal struct UpdateParticlesJob : IJobParallelFor
     {
         public NativeArray<Vector3> vertices;
         public NativeArray<Vector3> previousVertices;
@@ -79,7 +79,7 @@ public partial struct SoftBody
     }
 
     /// <summary>Projects one edge to its rest length and writes the two ends' corrections into their slots.</summary>
-    public struct SolveTetrahedronEdgesJob : IJobParallelFor
+    internal struct SolveTetrahedronEdgesJob : IJobParallelFor
     {
         public NativeArray<int> edgeIndices;
         public NativeArray<int> edgeIndexMap;
@@ -105,7 +105,7 @@ public partial struct SoftBody
     }
 
     /// <summary>Projects one tetrahedron to its rest volume and writes the four corners' corrections into their slots.</summary>
-    public struct SolveTetrahedronVolumesJob : IJobParallelFor
+    internal struct SolveTetrahedronVolumesJob : IJobParallelFor
     {
         public NativeArray<Vector3> particles;
         public NativeArray<int> indexMap;
@@ -132,7 +132,7 @@ public partial struct SoftBody
     }
 
     /// <summary>Moves a particle by the mean of the corrections in its slots.</summary>
-    public struct ApplyParticlesJob : IJobParallelFor
+    internal struct ApplyParticlesJob : IJobParallelFor
     {
         public NativeArray<Vector3> particles;
         public NativeArray<int> numParticles;

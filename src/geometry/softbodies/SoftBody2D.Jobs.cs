@@ -5,7 +5,7 @@ namespace Tarnel.Physics;
 public partial struct SoftBody2D
 {
     /// <summary>Starts a vertex's displacement with its velocity and its pull towards the rest position, and takes its weight.</summary>
-    public struct PrepareJob : IJobParallelFor
+    internal struct PrepareJob : IJobParallelFor
     {
         public NativeArray<Vector2> originVertices;
         public NativeArray<Vector2> vertices;
@@ -27,7 +27,7 @@ public partial struct SoftBody2D
         }
     }
 
-    public struct SolveEdgeJob : IJobParallelFor
+    internal struct SolveEdgeJob : IJobParallelFor
     {
         public NativeArray<int> edges;
         public NativeArray<Vector2> vertices;
@@ -48,7 +48,7 @@ public partial struct SoftBody2D
         }
     }
 
-    public struct ComputeAreaJob : IJob
+    internal struct ComputeAreaJob : IJob
     {
         public NativeArray<int> indices;
         public NativeArray<Vector2> vertices;
@@ -66,7 +66,7 @@ public partial struct SoftBody2D
     }
 
     /// <summary>Aims a triangle at its rest area scaled by how much the whole body has lost or gained.</summary>
-    public struct SolveAreaJob : IJobParallelFor
+    internal struct SolveAreaJob : IJobParallelFor
     {
         public NativeArray<int> indices;
         public NativeArray<Vector2> vertices;
@@ -93,7 +93,7 @@ public partial struct SoftBody2D
     }
 
     /// <summary>Adds to each vertex's displacement the mean of its edge and area corrections.</summary>
-    public struct EndSolveJob : IJob
+    internal struct EndSolveJob : IJob
     {
         public NativeArray<int> edges;
         public NativeArray<Vector2> edgeDeltas;
@@ -120,7 +120,7 @@ public partial struct SoftBody2D
         }
     }
 
-    public struct ApplyJob : IJobParallelFor
+    internal struct ApplyJob : IJobParallelFor
     {
         public float velocityFactor;
         public NativeArray<Vector2> vertices;

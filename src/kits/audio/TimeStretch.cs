@@ -74,13 +74,17 @@ public sealed class TimeStretch : IDisposable
 
     public float PitchSemiTones { set => TimeStretchLibrary.SetPitchSemiTones(Handle, value); }
 
-    /// <summary>1 or 2 and up; samples put in and taken out are interleaved by this count.</summary>
+    /// <summary>The most channels that the library stretches; a higher count would abort the process from inside it.</summary>
+    public const int MaxChannels = 16;
+
+    /// <summary>1 to <see cref="MaxChannels"/>; samples put in and taken out are interleaved by this count.</summary>
     public int Channels
     {
         get => _channels;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value, nameof(Channels));
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxChannels, nameof(Channels));
             TimeStretchLibrary.SetChannels(Handle, (uint)value);
             _channels = value;
         }

@@ -44,6 +44,9 @@ public sealed class DragToDrawLine : SceneBehaviour
     private Animator? _SaladbottleAni;
     private bool isrotate;
     private bool _canDraw;
+
+    // The app's frame rate from before the game set its own, given back when the game goes.
+    private int _frameRateBefore;
     private readonly DrawLineController _controller = new();
 
     public DrawLineController Controller => _controller;
@@ -93,7 +96,14 @@ public sealed class DragToDrawLine : SceneBehaviour
         }
     }
 
-    protected override void OnCreated() => Time.TargetFrameRate = FrameRate;
+    protected override void OnCreated()
+    {
+        _frameRateBefore = Time.TargetFrameRate;
+        Time.TargetFrameRate = FrameRate;
+    }
+
+    /// <summary>The game holds the app at its own frame rate only while it is there.</summary>
+    protected override void OnDestroyed() => Time.TargetFrameRate = _frameRateBefore;
 
     protected override void OnStart()
     {

@@ -1,32 +1,45 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
 namespace Lumwick.Orvu.Kits;
 
 /// <summary>
-/// Connects to a TCP server and sends queued messages, each in a frame of its ID, sub-ID and length, from a background task.
-/// A second task reads what the server sends until it closes the connection; nothing read is delivered.
+/// Connects to a TCP server and sends queued messages, each in a frame of its ID, sub-ID and length, from a background task,
+/// which also reads what the server sends until it closes the connection; nothing read is delivered. The queue is bounded;
+/// a lost connection is reported once, and the messages still queued wait for the next start.
 /// </summary>
 public class SocketServerManager(string address, int port) : IServerManager<byte[]>
 {
+    /// <summary>The most messages that wait to be sent; more are refused with an error.</summary>
+    public const int MaxQueuedMessages = 65_536;
+
+    /// <summary>The most bytes of frames that wait to be sent; a single message may pass it when nothing else waits.</summary>
+    public const int MaxQueuedBytes = 4 << 20;
+
     private const int HeaderSize = 12;
     private const int LengthBase = 8;
     private const int ReadChunk = 1024;
-    private const int IdleSleepMs = 1;
-    private const int OfflineSleepMs = 100;
+    private const int IdleWaitMs = 1;
 
-    private readonly ConcurrentQueue<ISocketServerRequest> _requests = new();
+    private readonly Queue<(ISocketServerRequest Message, int Size)> _requests = new();
+    private readonly Lock _queueLock = new();
+
+    // Set by each message queued, so that an idle loop wakes at once rather than at its next look.
+    private readonly ManualResetEventSlim _queued = new(false);
     private readonly Log.ILogger _logger = Log.GetLogger(nameof(SocketServerManager), Log.LogLevel.Info);
     private volatile TcpClient? _client;
+    private volatile bool _running;
     private CancellationTokenSource _cancellation = new();
+    private int _queuedBytes;
+    private bool _refusing;
 
     public string Address { get; } = address;
 
     public int Port { get; } = port;
 
-    public bool IsRunning { get; private set; }
+    /// <summary>From a start until a stop, or until the connection is lost.</summary>
+    public bool IsRunning => _running;
 
     public bool Connected => _client is { Connected: true };
 
@@ -37,7 +50,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// <summary>Milliseconds.</summary>
     public int SendTimeout { get; set; } = 2000;
 
-    /// <summary>Milliseconds; a receive loop that hears nothing so long ends.</summary>
+    /// <summary>Milliseconds; the socket's own, which no read waits on: the loop reads only what has arrived.</summary>
     public int ReceiveTimeout { get; set; } = 2000;
 
     /// <summary>Milliseconds; kept for the caller, no read uses it.</summary>
@@ -46,7 +59,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// <summary>Milliseconds; applied to the stream before each message.</summary>
     public int WriteTimeout { get; set; } = 2000;
 
-    /// <summary>The background loops, once connected; for callers that wait for them to end.</summary>
+    /// <summary>The background loop, once connected; for callers that wait for it to end.</summary>
     public Task Loops { get; private set; } = Task.CompletedTask;
 
     public virtual void Start()
@@ -59,7 +72,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
         _cancellation.Terminate();
         _cancellation = new CancellationTokenSource();
-        IsRunning = true;
+        _running = true;
         try
         {
             var client = new TcpClient { SendTimeout = SendTimeout, ReceiveTimeout = ReceiveTimeout };
@@ -74,7 +87,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
     }
 
-    /// <summary>Queues a message; one without an ID is refused.</summary>
+    /// <summary>Queues a message; one without an ID is refused, and so is one that finds the queue full.</summary>
     public virtual void Send(IServerRequest request)
     {
         if (request is not ISocketServerRequest message)
@@ -86,18 +99,46 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             return;
         }
 
-        _requests.Enqueue(message);
+        var size = FrameSize(message);
+        lock (_queueLock)
+        {
+            var full = _requests.Count >= MaxQueuedMessages || (_queuedBytes + (long)size > MaxQueuedBytes && _requests.Count > 0);
+            if (full)
+            {
+                // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
+                if (!_refusing)
+                {
+                    _logger.Error($"The send queue to {Address}:{Port} is full ({_requests.Count} messages, {_queuedBytes} bytes): "
+                        + $"message {message.ID} and those after it are dropped until it drains.");
+                }
+
+                _refusing = true;
+                return;
+            }
+
+            _refusing = false;
+            _queuedBytes += size;
+            _requests.Enqueue((message, size));
+        }
+
+        // Setting an event that is set already would still cost an atomic write a message.
+        if (!_queued.IsSet)
+            _queued.Set();
     }
 
-    /// <summary>Closes the connection; both loops end at their next check.</summary>
+    /// <summary>Closes the connection and drops the queued messages; the loop ends quietly.</summary>
     public virtual void Stop()
     {
+        _running = false;
+        _cancellation.Cancel();
         var client = _client;
         _client = null;
-        client?.Close();
         client?.Dispose();
-        IsRunning = false;
-        _cancellation.Cancel();
+        lock (_queueLock)
+        {
+            _requests.Clear();
+            (_queuedBytes, _refusing) = (0, false);
+        }
     }
 
     /// <summary>Does nothing: the receive side delivers nothing.</summary>
@@ -123,17 +164,18 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         try
         {
             connect.GetAwaiter().GetResult();
-            if (!client.Connected)
+            if (!client.Connected || token.IsCancellationRequested)
                 return;
 
-            Loops = Task.WhenAll(
-                Task.Run(() => SendLoop(token), token).ContinueWith(LogFailure, TaskScheduler.Default),
-                Task.Run(() => ReceiveLoop(token), token).ContinueWith(LogFailure, TaskScheduler.Default));
+            Loops = Task.Run(() => Run(client, token), token).ContinueWith(LogFailure, TaskScheduler.Default);
         }
         catch (SocketException failure)
         {
             _logger.Error($"连接服务器失败: {Address}:{Port}");
             _logger.Error($"SocketException: {failure.Message} Error Code: {failure.ErrorCode}");
+        }
+        catch (ObjectDisposedException) when (token.IsCancellationRequested)
+        {
         }
         catch (Exception failure)
         {
@@ -147,18 +189,44 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             _logger.Exception(failure.InnerException ?? failure);
     }
 
-    private void SendLoop(CancellationToken token)
+    /// <summary>
+    /// Reads what has arrived, then writes what waits, on one thread: so the end of the connection, which reads as nothing,
+    /// is seen before a write that would only fill the system's buffer for a peer that is gone.
+    /// </summary>
+    private void Run(TcpClient client, CancellationToken token)
     {
-        var batch = new Batch();
+        var (batch, chunk) = (new Batch(), new byte[ReadChunk]);
+        var socket = client.Client;
+        var stream = client.GetStream();
         var appliedTimeout = Timeout.Infinite - 1;
-        while (_client is { } client && !token.IsCancellationRequested)
+        try
         {
-            if (!client.Connected)
-                Thread.Sleep(OfflineSleepMs);
-            else if (_requests.TryDequeue(out var message))
-                SendMessages(client, message, batch, ref appliedTimeout);
-            else
-                Thread.Sleep(IdleSleepMs);
+            while (!token.IsCancellationRequested)
+            {
+                if (socket.Poll(0, SelectMode.SelectRead) && socket.Receive(chunk) == 0)
+                {
+                    Lost(client, null, 0);
+                    break;
+                }
+
+                if (!TryTake(out var first))
+                {
+                    WaitForMessages();
+                    continue;
+                }
+
+                // Set anew only when it changed: setting it, and reading it, is a system call as dear as the write itself.
+                if (appliedTimeout != WriteTimeout)
+                    stream.WriteTimeout = appliedTimeout = WriteTimeout;
+
+                if (!SendMessages(client, stream, first, batch, token))
+                    break;
+            }
+        }
+        catch (Exception failure) when (failure is IOException or SocketException or ObjectDisposedException)
+        {
+            if (!token.IsCancellationRequested)
+                Lost(client, failure, 0);
         }
 
         _logger.Info("消息发送线程退出");
@@ -166,34 +234,32 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     /// <summary>
     /// Sends the message with those that wait behind it, in one write. The frames go out as they would one by one; a write of
-    /// each would cost a system call, and a wake-up of the reader on the far side, per message.
+    /// each would cost a system call, and a wake-up of the reader on the far side, per message. Only written messages are
+    /// logged as sent.
     /// </summary>
-    private void SendMessages(TcpClient client, ISocketServerRequest first, Batch batch, ref int appliedTimeout)
+    private bool SendMessages(TcpClient client, NetworkStream stream, ISocketServerRequest first, Batch batch, CancellationToken token)
     {
         try
         {
-            var stream = client.GetStream();
-            if (!stream.CanWrite)
-                return;
-
-            // Set anew only when it changed: setting it, and reading it, is a system call as dear as the write itself.
-            if (appliedTimeout != WriteTimeout)
-                stream.WriteTimeout = appliedTimeout = WriteTimeout;
-
             batch.Add(first);
-            while (batch.HasRoom && _requests.TryDequeue(out var next))
+            while (batch.HasRoom && TryTake(out var next))
                 batch.Add(next);
 
             stream.Write(batch.Frames, 0, batch.Size);
-            if (_logger.LogLevel > Log.LogLevel.Info)
-                return;
+            if (_logger.LogLevel <= Log.LogLevel.Info)
+            {
+                foreach (var message in batch.Messages)
+                    _logger.Info($"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
+            }
 
-            foreach (var message in batch.Messages)
-                _logger.Info($"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
+            return true;
         }
-        catch (Exception failure)
+        catch (Exception failure) when (failure is IOException or SocketException or ObjectDisposedException)
         {
-            _logger.Exception(failure);
+            if (!token.IsCancellationRequested)
+                Lost(client, failure, batch.Messages.Count);
+
+            return false;
         }
         finally
         {
@@ -201,18 +267,50 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
     }
 
-    private void ReceiveLoop(CancellationToken token)
+    /// <summary>Waits until a message is queued, or as long as one idle look lasted, so that the far side's end is seen soon.</summary>
+    private void WaitForMessages()
     {
-        var chunk = new byte[ReadChunk];
+        // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
+        _queued.Reset();
+        bool empty;
+        lock (_queueLock)
+            empty = _requests.Count == 0;
 
-        // A closed connection reads 0 at once, again and again: it ends the loop rather than spinning it.
-        while (_client is { } client && !token.IsCancellationRequested)
+        if (empty)
+            _queued.Wait(IdleWaitMs);
+    }
+
+    private bool TryTake(out ISocketServerRequest message)
+    {
+        lock (_queueLock)
         {
-            if (client.GetStream().Read(chunk, 0, chunk.Length) == 0)
-                break;
-        }
+            if (!_requests.TryDequeue(out var entry))
+            {
+                message = null!;
+                return false;
+            }
 
-        _logger.Info("消息接收线程退出");
+            _queuedBytes -= entry.Size;
+            message = entry.Message;
+            return true;
+        }
+    }
+
+    /// <summary>Reports the end of the connection once, and lets a new start connect again.</summary>
+    private void Lost(TcpClient client, Exception? failure, int unsent)
+    {
+        if (Interlocked.CompareExchange(ref _client, null, client) != client)
+            return;
+
+        _running = false;
+        client.Dispose();
+        var cause = failure is null ? "the server closed it" : failure.Message;
+        var dropped = unsent > 0 ? $" {unsent} messages of the last write were not sent;" : "";
+        int waiting;
+        lock (_queueLock)
+            waiting = _requests.Count;
+
+        _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {waiting} queued messages wait for the next start.");
     }
 
     /// <summary>The frames of the messages that one write sends, gathered up to a limit that one large message may pass.</summary>

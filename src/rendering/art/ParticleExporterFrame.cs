@@ -29,6 +29,9 @@ public sealed class ParticleExporterFrame : SceneBehaviour
     public Camera? exportCamera;
     private bool _refused;
 
+    // The capture rate that was set before the export, given back when the exporter goes; -1 while it has not set its own.
+    private int _captureRateBefore = -1;
+
     public IEnumerator CaptureFrame()
     {
         Time.Scale = 0;
@@ -90,6 +93,7 @@ public sealed class ParticleExporterFrame : SceneBehaviour
             return;
         }
 
+        _captureRateBefore = Time.CaptureFrameRate;
         Time.CaptureFrameRate = frameRate;
         realFolder = Path.Combine(folder, name);
         Directory.CreateDirectory(realFolder);
@@ -106,6 +110,14 @@ public sealed class ParticleExporterFrame : SceneBehaviour
         // It draws only when asked to, not onto the screen as well.
         exportCamera.Enabled = false;
         currentTime = 0;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_captureRateBefore >= 0)
+            Time.CaptureFrameRate = _captureRateBefore;
+
+        _captureRateBefore = -1;
     }
 
     protected override void OnFrame()

@@ -170,7 +170,7 @@ public sealed class DivorIvoriFreeUnit : SceneBehaviour
     }
 
     /// <summary>Moves each vertex straight towards its target, which follows the cylinder by the offset.</summary>
-    public struct ReduceJob : IJobParallelFor
+    internal struct ReduceJob : IJobParallelFor
     {
         public NativeArray<Vector3> Vertices;
         public NativeArray<Vector3> TargetVerices;

@@ -162,7 +162,7 @@ public sealed class DivorIvoriSegmentMesh : IDisposable
     }
 
     /// <summary>Makes each vertex's record, hidden, with its band coordinates.</summary>
-    public struct InitializeJob : IJobParallelFor
+    internal struct InitializeJob : IJobParallelFor
     {
         public NativeArray<Vector3> Vertices;
         public NativeArray<Vector3> Normals;
@@ -184,7 +184,7 @@ public sealed class DivorIvoriSegmentMesh : IDisposable
     }
 
     /// <summary>Shows each vertex that its band's fill has swept past; a shown vertex stays shown.</summary>
-    public struct ApplyJob : IJobParallelFor
+    internal struct ApplyJob : IJobParallelFor
     {
         public NativeArray<VertexData> VertexDatas;
         public NativeArray<float> Segments;

@@ -213,7 +213,7 @@ public sealed unsafe partial class SourcePeel : IDisposable
         return pieces;
     }
 
-    public struct InitMeshJob : IJobParallelFor
+    internal struct InitMeshJob : IJobParallelFor
     {
         public Vector3* VerticesPointer;
         public Vector3* NormalsPointer;
@@ -240,7 +240,7 @@ public sealed unsafe partial class SourcePeel : IDisposable
         }
     }
 
-    public struct IntersectJob : IJobParallelFor
+    internal struct IntersectJob : IJobParallelFor
     {
         public TriangleData* TriangleDatasPointer;
         public bool* ResultsPointer;
@@ -255,7 +255,7 @@ public sealed unsafe partial class SourcePeel : IDisposable
         }
     }
 
-    public struct DivisionMeshJob : IJobParallelFor
+    internal struct DivisionMeshJob : IJobParallelFor
     {
         public TriangleData* TriangleDatasPointer;
         public TriangleData* DivisionTriangleDatasPointer;
@@ -301,7 +301,7 @@ public sealed unsafe partial class SourcePeel : IDisposable
         }
     }
 
-    public struct ComputeMeshAreaJob : IJobParallelFor
+    internal struct ComputeMeshAreaJob : IJobParallelFor
     {
         public NativeArray<float> Areas;
         public VertexData* VertexDatasPointer;

@@ -125,7 +125,7 @@ public sealed unsafe class SubPeel : IDisposable
         Arrays.Release(ref m_ControlWeights);
     }
 
-    public struct ComputeMeshAreaJob : IJobParallelFor
+    internal struct ComputeMeshAreaJob : IJobParallelFor
     {
         public NativeArray<float> Areas;
         public VertexData* VertexDatasPointer;
@@ -134,7 +134,7 @@ public sealed unsafe class SubPeel : IDisposable
         public void Execute(int index) => Areas[index] = PeelArea.PartialSum(VertexDatasPointer, TriangleCount, index, Areas.Length);
     }
 
-    public struct MultiplyVertexJob : IJobParallelFor
+    internal struct MultiplyVertexJob : IJobParallelFor
     {
         public VertexData* VertexDatasPointer;
         public Matrix4x4 Matrix;
@@ -143,7 +143,7 @@ public sealed unsafe class SubPeel : IDisposable
             VertexDatasPointer[index].Position = Matrix.MultiplyPoint(VertexDatasPointer[index].Position);
     }
 
-    public struct MultiplyControlPointJob : IJobParallelFor
+    internal struct MultiplyControlPointJob : IJobParallelFor
     {
         public Vector3* PointPointer;
         public Vector3* TangentPointer;
@@ -158,7 +158,7 @@ public sealed unsafe class SubPeel : IDisposable
         }
     }
 
-    public struct SetIndicesJob : IJobParallelFor
+    internal struct SetIndicesJob : IJobParallelFor
     {
         public int* IndicesPointer;
         public int StartIndex;
@@ -166,7 +166,7 @@ public sealed unsafe class SubPeel : IDisposable
         public readonly void Execute(int index) => IndicesPointer[index] = StartIndex + index;
     }
 
-    public struct AddControlWeightsJob : IJobParallelFor
+    internal struct AddControlWeightsJob : IJobParallelFor
     {
         public float* ControlWeightsPointer;
         public float Delta;
@@ -178,7 +178,7 @@ public sealed unsafe class SubPeel : IDisposable
     /// Rolls each triangle up about the strip's x axis: a corner's path length to the peeler turns it by that length over the
     /// bend radius, and its radius shrinks to 0 at the full length, so the strip closes into a spiral.
     /// </summary>
-    public struct BendVerticesJob : IJobParallelFor
+    internal struct BendVerticesJob : IJobParallelFor
     {
         public VertexData* SourceVertexDatasPointer;
         public VertexData* BendVertexDatasPointer;

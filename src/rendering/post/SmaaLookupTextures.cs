@@ -12,7 +12,7 @@ namespace Tarnel.Rendering;
 /// to the line at the middle. The area between that boundary and the line within the pixel is what its neighbour across the
 /// line lends it.
 /// </remarks>
-public static class SmaaLookupTextures
+internal static class SmaaLookupTextures
 {
     /// <summary>The longest distance to an end of a line that the area texture tells apart; farther ones read as this.</summary>
     public const int MaxDistance = 16;

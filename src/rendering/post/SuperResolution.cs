@@ -10,7 +10,7 @@ public enum SuperResolutionMode
 }
 
 /// <summary>The upscaler that the final present calls for a camera whose mode is <see cref="SuperResolutionMode.TSR"/>.</summary>
-public interface ISuperResolution
+internal interface ISuperResolution
 {
     /// <summary>False when its resources are missing; the camera is then presented by a plain copy.</summary>
     bool Initialize(ISulvekGraphics graphics);

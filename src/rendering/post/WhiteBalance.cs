@@ -4,7 +4,7 @@ namespace Tarnel.Rendering;
 /// Per-channel multipliers in LMS cone space that shift the white point along the daylight locus (temperature) and across it
 /// (tint), both from -100 to 100; (1, 1, 1) at 0, 0.
 /// </summary>
-public static class WhiteBalance
+internal static class WhiteBalance
 {
     // The white point of D65 in LMS, which neutral settings keep.
     private static readonly Vector3 D65 = XyToLMS(0.31271f, 0.32902f);

@@ -8,7 +8,7 @@ namespace Story;
 /// Drives a story's chain of clips: it prepares the players, plays the clips in order, runs the little interactive of each
 /// idle clip, enters big interactives as sub-scenes, and reports the story's completion at the end.
 /// </summary>
-public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoPlayerManager>
+public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoPlayerManager>, IValidated
 {
     public const string CompletionQuery = "zelk/subpackageComplete";
     public const string CompletionEvent = "0811169E-25DC-6237-0A49-C6F7BEB4DEBF";
@@ -181,6 +181,9 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
             StartRoutine(Progress());
             Subscribe();
 
+            if (Refusal() is { } refusal)
+                throw new InvalidDataException($"The story \"{SubAppSystem.CurrentSubApp?.Id}\" cannot start: {refusal}.");
+
             if (SkipIndex < 0 || SkipIndex >= InteractiveParameters.Count)
                 throw new InvalidOperationException(
                     $"The story \"{SubAppSystem.CurrentSubApp?.Id}\" starts at clip {SkipIndex} of {InteractiveParameters.Count}.");
@@ -208,6 +211,17 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
             Exit(false);
         }
     }
+
+    /// <summary>Refuses a clip list with a hole, which the scene's reader reports with the file and the place.</summary>
+    void IValidated.OnValidate()
+    {
+        if (Refusal() is { } refusal)
+            throw new InvalidDataException(refusal);
+    }
+
+    /// <summary>What the clip list holds that no story can play, or null.</summary>
+    private string? Refusal() =>
+        InteractiveParameters.FindIndex(clip => clip is null) is var missing and >= 0 ? $"interactiveParameters[{missing}] is null" : null;
 
     /// <summary>Clip i is "video_" + (i + 1) + ".mp4", or + "_idle.mp4" for an idle clip.</summary>
     public static string ClipFile(int index, bool idle) => $"video_{index + 1}{(idle ? "_idle" : "")}.mp4";

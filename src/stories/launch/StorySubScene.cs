@@ -1,7 +1,7 @@
 namespace Story;
 
 /// <summary>A big interactive loaded beside the story: its scene, and the script scene of its type when the code has one.</summary>
-public sealed class StorySubScene
+internal sealed class StorySubScene
 {
     internal StorySubScene(SceneHandle scene, object? script) => (Scene, Script) = (scene, script);
 

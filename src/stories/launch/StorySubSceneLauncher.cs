@@ -8,7 +8,7 @@ namespace Story;
 /// the built-in one, which drives the switch animation's four phases in order, activates the scene only once the third phase
 /// has ended, and keeps the story's scene loaded and active.
 /// </summary>
-public static class StorySubSceneLauncher
+internal static class StorySubSceneLauncher
 {
     public const string LauncherType = "ScriptRuntime.Kelpmoor.SSceneHelper";
     public const string LaunchMethod = "_EasyLaunchSubScene";

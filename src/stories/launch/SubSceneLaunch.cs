@@ -4,7 +4,7 @@ namespace Story;
 /// What a sub-scene launch returns: an awaitable whose <see cref="Result"/> is the sub-scene's handle once it is in place, and
 /// none before. Reading it never blocks, unlike a task's result read early, which would stall the frame thread.
 /// </summary>
-public sealed class SubSceneLaunch
+internal sealed class SubSceneLaunch
 {
     private readonly TaskCompletionSource<StorySubScene?> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 

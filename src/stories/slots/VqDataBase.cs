@@ -1,7 +1,7 @@
 namespace Lumwick.Orvu.Stories;
 
 /// <summary>One slot of an authored value record: a value of one kind, handed out as a general object.</summary>
-public interface IVqSlot
+internal interface IVqSlot
 {
     object? Boxed { get; }
 

@@ -17,6 +17,9 @@ public sealed class StoryInteractiveNode : SceneBehaviour
 
     public int State { get; private set; }
 
+    /// <summary>The clip whose big interactive the node enters; -1 for a node that the story gives none.</summary>
+    public int Clip { get; internal set; } = -1;
+
     public void SetState(int state)
     {
         State = state;

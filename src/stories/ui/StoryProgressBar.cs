@@ -32,8 +32,8 @@ public sealed class StoryProgressBar : SceneBehaviour
         var progress = data.IntValue[StoryModel.PROGRESS_KEY];
         foreach (var node in _storyInteractiveNodes)
         {
-            var clip = int.Parse(node.Node.Name, CultureInfo.InvariantCulture);
-            node.SetState(clip < progress ? StoryInteractiveNode.Reached : StoryInteractiveNode.Locked);
+            if (node.Clip >= 0)
+                node.SetState(node.Clip < progress ? StoryInteractiveNode.Reached : StoryInteractiveNode.Locked);
         }
     }
 
@@ -51,7 +51,7 @@ public sealed class StoryProgressBar : SceneBehaviour
         var k = 0;
         for (var p = 0; p < clips.Count; p++)
         {
-            if (string.IsNullOrEmpty(clips[p].BigInteractiveName))
+            if (clips[p] is not { BigInteractiveName.Length: > 0 })
                 continue;
 
             if (k >= _storyInteractiveNodes.Length)
@@ -66,8 +66,19 @@ public sealed class StoryProgressBar : SceneBehaviour
             node.SetState(p < progress ? StoryInteractiveNode.Reached : StoryInteractiveNode.Locked);
             StoryModel.HasUnlock |= p < progress;
             node.Node.Name = p.ToString(CultureInfo.InvariantCulture);
+            node.Clip = p;
             StoryModel.IsCompleteAllInteractive = p < progress;
             k++;
+        }
+
+        // A node left over stands for a big interactive that the story does not name, such as one whose name was left empty.
+        if (k < _storyInteractiveNodes.Length)
+        {
+            EngineLog.Error(
+                $"The progress strip has {_storyInteractiveNodes.Length} nodes, and the story only {k} big interactives: "
+                + "the others are hidden. Name each big interactive in its clip's \"bigInteractiveName\".", this);
+            foreach (var spare in _storyInteractiveNodes.AsSpan(k))
+                spare.Node.SetActive(false);
         }
 
         Node.SetActive(StoryModel.HasUnlock);

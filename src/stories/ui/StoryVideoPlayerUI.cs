@@ -177,8 +177,8 @@ public sealed class StoryVideoPlayerUI : SceneSingleton<StoryVideoPlayerUI>
         if (!StoryModel.ButtonState)
             return;
 
-        var index = int.Parse(node.Name, System.Globalization.CultureInfo.InvariantCulture);
-        if (index >= StoryModel.Data.IntValue[StoryModel.PROGRESS_KEY])
+        var index = node.GetComponent<StoryInteractiveNode>()?.Clip ?? -1;
+        if (index < 0 || index >= StoryModel.Data.IntValue[StoryModel.PROGRESS_KEY])
         {
             Log.Info("还未解锁！");
             return;

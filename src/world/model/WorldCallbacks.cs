@@ -12,7 +12,7 @@ internal static class WorldCallbacks
         }
         catch (Exception failure)
         {
-            SimWorldMan.Logger.Exception(failure);
+            EngineLog.Exception(failure);
         }
     }
 }

@@ -125,8 +125,7 @@ public sealed class ExpressionTests
 
     /// <summary>
     /// Cuts and changed characters of sound texts, and deep nesting, give a value or the language's own error. In a child
-    /// process, so that a regression to recursion cannot end the test run. A short text may allocate 64 KB, a deep one 2 KB a
-    /// character.
+    /// process, so that a regression to recursion cannot end the test run.
     /// </summary>
     [Fact]
     public void Damaged_and_deep_texts_give_a_value_or_one_of_the_languages_own_errors() => ChildProcess.Run(typeof(ExpressionTests), () =>
@@ -137,43 +136,12 @@ public sealed class ExpressionTests
             "clamp(5, 10, 0) % -n", "color(1, 0, 0) * 0.5 + color()", "round(2.5) + floor(3.25) - -lowest",
         ];
         string[] words = ["1", "2.5", "1.", "..", "\u0663", "(", ")", ",", ".", "-", "*", "pos", "x", "max(", "nope(", " ", "\ud800"];
-        string[] openings = ["abs(", "(", "-", "max(1, ", "vector3(1, 2, ", "-(", "pos."];
-        var random = new Random(58);
-        var values = 0;
-        for (var i = 0; i < 4000; i++)
-        {
-            var text = (i % 3) switch
-            {
-                0 => Cut(random.GetItems(sound, 1)[0], random),
-                1 => Changed(random.GetItems(sound, 1)[0], random, words),
-                _ => Deep(random, openings, words, i % 150 == 2 ? 30_000 : 300),
-            };
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var error = Record.Exception(() => Assert.True(_resolver.Evaluate(text, Variables).IsValid));
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var shown = text.Length > 80 ? text[..80] + "..." : text;
-            Assert.True(error is null || IsOwnError(error), $"\"{shown}\": {error}");
-            Assert.True(allocated <= System.Math.Max(64 * 1024, 2048L * text.Length), $"\"{shown}\" allocated {allocated} bytes");
-            values += error is null ? 1 : 0;
-        }
+        var (values, _) = Damage.CheckTexts(
+            Damage.OfExpressions(sound, words, ["abs(", "(", "-", "max(1, ", "vector3(1, 2, ", "-(", "pos."], 4000, seed: 58),
+            text => Assert.True(_resolver.Evaluate(text, Variables).IsValid),
+            IsOwnError);
 
         Assert.InRange(values, 200, 3800);
-
-        static string Cut(string text, Random random) => text[..random.Next(1, text.Length + 1)];
-
-        static string Changed(string text, Random random, string[] words)
-        {
-            var at = random.Next(text.Length);
-            return text[..at] + random.GetItems(words, 1)[0] + text[(at + random.Next(2))..];
-        }
-
-        static string Deep(Random random, string[] openings, string[] words, int most)
-        {
-            var depth = random.Next(1, most);
-            var closing = random.Next(3) == 0 ? depth - random.Next(2) : depth;
-            return string.Concat(Enumerable.Repeat(random.GetItems(openings, 1)[0], depth)) + random.GetItems(words, 1)[0]
-                + new string(')', System.Math.Max(0, closing));
-        }
     });
 
     private static bool IsOwnError(Exception error) => error switch

@@ -98,8 +98,7 @@ public sealed class MathematicalExpressionTests
 
     /// <summary>
     /// Random words, cuts and changed characters of sound texts, and deep nesting: each gives a number or the parser's own
-    /// error. In a child process, since a regression to recursion would end the process. A short text (under 100 characters)
-    /// may allocate 64 KB, a deep one 2 KB a character.
+    /// error. In a child process, since a regression to recursion would end the process.
     /// </summary>
     [Fact]
     public void Damaged_and_random_texts_give_a_number_or_the_parsers_own_error() => ChildProcess.Run(typeof(MathematicalExpressionTests), () =>
@@ -111,43 +110,12 @@ public sealed class MathematicalExpressionTests
         ];
         string[] sound = ["-3+2", "max(1, (2), abs(-5))", "pow(x+1, 2)", "floor(-1.5)+ceil(1.2)", "min(3, -1, 2)*x%7", "2x-(3/x)"];
         var values = new Dictionary<string, float> { ["x"] = 4 };
-        var random = new Random(58);
-        var (numbers, refused) = (0, 0);
-        for (var i = 0; i < 6000; i++)
-        {
-            var text = (i % 4) switch
-            {
-                0 => string.Concat(random.GetItems(words, random.Next(1, 12))),
-                1 => Cut(random.GetItems(sound, 1)[0], random),
-                2 => Changed(random.GetItems(sound, 1)[0], random, words),
-                _ => Deep(random, words, i % 200 == 3 ? 30_000 : 300),
-            };
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var error = Record.Exception(() => _expression.Evaluate(text, values));
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var shown = text.Length > 80 ? text[..80] + "..." : text;
-            Assert.True(error is null || error.GetType() == typeof(ArgumentException), $"\"{shown}\": {error}");
-            Assert.True(allocated <= System.Math.Max(64 * 1024, 2048L * text.Length), $"\"{shown}\" allocated {allocated} bytes");
-            (numbers, refused) = error is null ? (numbers + 1, refused) : (numbers, refused + 1);
-        }
+        var (numbers, _) = Damage.CheckTexts(
+            Damage.OfExpressions(sound, words, ["abs(", "(", "-", "max(1,", "pow(2,", "-("], 6000, seed: 58),
+            text => _expression.Evaluate(text, values),
+            error => error.GetType() == typeof(ArgumentException));
 
         Assert.InRange(numbers, 600, 5400);
-
-        static string Cut(string text, Random random) => text[..random.Next(text.Length + 1)];
-
-        static string Changed(string text, Random random, string[] words)
-        {
-            var at = random.Next(text.Length);
-            return text[..at] + random.GetItems(words, 1)[0] + text[(at + random.Next(2))..];
-        }
-
-        static string Deep(Random random, string[] words, int most)
-        {
-            var depth = random.Next(1, most);
-            var opening = random.GetItems(["abs(", "(", "-", "max(1,", "pow(2,", "-("], 1)[0];
-            var closing = random.Next(3) == 0 ? depth - random.Next(2) : depth;
-            return string.Concat(Enumerable.Repeat(opening, depth)) + random.GetItems(words, 1)[0] + new string(')', System.Math.Max(0, closing));
-        }
     });
 
     [Fact]

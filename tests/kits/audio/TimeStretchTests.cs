@@ -19,6 +19,21 @@ public sealed class TimeStretchTests : KitTest
         Assert.InRange(Frequency(stretched), hertz * 0.97, hertz * 1.03);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(TimeStretch.MaxChannels, true)]
+    [InlineData(TimeStretch.MaxChannels + 1, false)]
+    public void A_channel_count_beyond_what_the_library_takes_is_refused_before_it_gets_there(int channels, bool taken)
+    {
+        using var stretch = new TimeStretch();
+        if (taken)
+            stretch.Channels = channels;
+        else
+            Assert.Throws<ArgumentOutOfRangeException>(() => stretch.Channels = channels);
+
+        Assert.Equal(taken ? channels : 1, stretch.Channels);
+    }
+
     [Fact]
     public void Samples_go_in_and_come_out_in_frames_and_clear_drops_them()
     {

@@ -53,6 +53,10 @@ public sealed class SauceBottleTests : GestureTest
 
         _game.BakeMesh();
         Assert.True(_game.BakeMeshContainer!.SharedMesh!.VertexCount > 0);
+
+        // Once the game is gone the app runs at its own rate again.
+        _game.Node.DestroyNow();
+        Assert.Equal(60, Time.TargetFrameRate);
     }
 
     [Fact]

@@ -74,20 +74,66 @@ public sealed class SocketServerManagerTests : KitTest
     }
 
     [Fact]
-    public void The_peer_closing_ends_the_receive_loop_and_a_second_start_is_refused()
+    public void A_server_that_closes_at_once_is_reported_lost_once_and_nothing_after_is_logged_as_sent()
     {
         var manager = new SocketServerManager("127.0.0.1", Port);
         manager.Start();
         manager.Start();
-        var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
-        Host.RunUntil(() => manager.Connected, delta: 0);
-        peer.GetStream().Write([1, 2, 3]);
-        peer.Dispose();
+        Host.Run(_server.AcceptTcpClientAsync(), delta: 0).Dispose();
+        for (var i = 1; i <= 20; i++)
+            manager.Send(new Message(i, 0, new byte[10]));
 
-        Host.RunUntil(() => Logged.Any(line => line.EndsWith("消息接收线程退出", StringComparison.Ordinal)), delta: 0);
-        Assert.Single(Logged, line => line.EndsWith("服务已经启动，请先Stop", StringComparison.Ordinal));
+        Host.RunUntil(() => Logged.Any(line => line.Contains("was lost", StringComparison.Ordinal) || line.Contains("Client Send", StringComparison.Ordinal)), delta: 0);
+        Host.Run(manager.Loops, delta: 0);
+        manager.Send(new Message(21, 0, null));
+        Host.Step(3);
+
+        // The messages were queued before or after the loop saw the end, so they wait either way.
+        Assert.Collection(
+            Host.Failures,
+            refused => Assert.Equal("SocketServerManager: 服务已经启动，请先Stop", refused.Message),
+            lost => Assert.Matches(
+                $"^SocketServerManager: The connection to 127.0.0.1:{Port} was lost: the server closed it. (0|20) queued messages wait for the next start.$",
+                lost.Message));
+        Assert.DoesNotContain(Logged, line => line.Contains("Client Send", StringComparison.Ordinal));
+        Assert.False(manager.IsRunning || manager.Connected);
+        manager.Stop();
+    }
+
+    [Fact]
+    public void A_full_queue_refuses_with_one_error_and_a_stop_empties_it_quietly()
+    {
+        var manager = new SocketServerManager("127.0.0.1", Port);
+        var content = new byte[1024];
+        for (var i = 1; i <= 100_000; i++)
+            manager.Send(new Message(i, 0, content));
+
+        var held = SocketServerManager.MaxQueuedBytes / SocketServerManager.FrameSize(new Message(1, 0, content));
+        Assert.Equal(
+            [$"SocketServerManager: The send queue to 127.0.0.1:{Port} is full ({held} messages, {held * 1036} bytes): message {held + 1} and those after it are dropped until it drains."],
+            Host.Failures.Select(entry => entry.Message));
+
+        // Connected, the queue goes out, room is made again, and a stop while connected is quiet.
+        manager.Start();
+        using var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+        peer.GetStream().ReadExactly(new byte[held * 1036]);
+        Host.RunUntil(() => Logged.Count(line => line.Contains("Client Send ID: ", StringComparison.Ordinal)) == held, delta: 0);
         manager.Stop();
         Host.Run(manager.Loops, delta: 0);
+        Assert.Single(Host.Failures);
+
+        // A stop drops what still waits.
+        manager.Send(new Message(7, 0, content));
+        manager.Stop();
+        manager.Start();
+        using var next = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+        manager.Send(new Message(8, 0, null));
+        var frame = new byte[12];
+        next.GetStream().ReadExactly(frame);
+        Assert.Equal(8, frame[0]);
+        manager.Stop();
+        Host.Run(manager.Loops, delta: 0);
+        Assert.Single(Host.Failures);
     }
 
     [Fact]

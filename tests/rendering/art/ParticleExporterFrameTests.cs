@@ -25,14 +25,18 @@ public sealed class ParticleExporterFrameTests : Scene
     public void Frames_go_to_numbered_files_with_the_alpha_the_effect_covers_and_then_the_exporter_goes()
     {
         var exporter = AddExporter("Sparks", frames: 3);
-        Host.Step(6);
+        Host.Step(1);
+        Assert.Equal(25, Time.CaptureFrameRate);
+        Host.Step(5);
 
         var written = Directory.GetFiles(Path.Combine(_folder, "Sparks")).Select(Path.GetFileName).Order();
         Assert.Equal(["0001.png", "0002.png", "0003.png"], written);
         Assert.True(exporter.IsDestroyed);
         Assert.Equal(1, Host.Log.Count(entry => entry.Message == "Finish"));
         Assert.Equal(1f, Time.Scale);
-        Assert.Equal(25, Time.CaptureFrameRate);
+
+        // The frame time goes back to the clock's once the export is over.
+        Assert.Equal(0, Time.CaptureFrameRate);
 
         var picture = Texture2D.Decode(File.ReadAllBytes(Path.Combine(_folder, "Sparks", "0002.png")), "0002.png");
         Save(picture, "exported-frame");

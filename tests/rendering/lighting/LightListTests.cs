@@ -92,6 +92,53 @@ public sealed class LightListTests : LitScene
         Assert.True(floor.y > 150, $"The second light reaches the floor through the tiles ({floor}).");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_light_reaches_only_the_renderers_that_share_one_of_its_rendering_layers(bool tiles)
+    {
+        Camera.Transform.position = new Vector3(0, 4, -6);
+        Camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -0.5f, 1));
+        AddBox(new Vector3(-3, -0.5f, 4), new Vector3(5, 1, 8), Color.White);
+        AddBox(new Vector3(3, -0.5f, 4), new Vector3(5, 1, 8), Color.White).RenderingLayerMask = 2;
+        AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.Red, 2).RenderingLayerMask = 1;
+        AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.Green).RenderingLayerMask = 2;
+        if (tiles)
+            Asset.Tiles = LightTilesManager.Resolution.Low;
+
+        var picture = Capture($"lighting-rendering-layers-{(tiles ? "tiles" : "lists")}");
+        var (onLeft, onRight) = (At(picture, new Vector3(-3, 0, 3)), At(picture, new Vector3(3, 0, 3)));
+        // Blue is the ambient light alone, which the other channel of each side keeps to.
+        Assert.True(onLeft.x > onLeft.z + 100 && MathF.Abs(onLeft.y - onLeft.z) < 4, $"The red light's layer only: {onLeft}.");
+        Assert.True(onRight.y > onRight.z + 100 && MathF.Abs(onRight.x - onRight.z) < 4, $"The green light's layer only: {onRight}.");
+    }
+
+    [Theory]
+    [InlineData(ShadowType.Hard, 0.5f)]
+    [InlineData(ShadowType.Soft, 0.5f)]
+    [InlineData(ShadowType.Hard, 0.2f)]
+    public void A_floor_without_casters_shows_no_shadow_acne_at_a_shadow_distance_of_60_with_the_default_biases(
+        ShadowType type, float sunHeight)
+    {
+        Camera.FarClip = 60;
+        Camera.Transform.position = new Vector3(0, 6, -10);
+        Camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -0.35f, 1));
+        AddBox(new Vector3(0, -0.5f, 25), new Vector3(80, 1, 80), Color.White);
+        var sun = AddLight(LightType.Directional, Vector3.Zero, new Vector3(1, -sunHeight, 0.4f), Color.White);
+        sun.Shadows = type == ShadowType.Soft ? LightShadows.Soft : LightShadows.Hard;
+        Asset.ShadowType = type;
+
+        var picture = Capture($"lighting-acne-{type}-{sunHeight}");
+        var samples = new List<float>();
+        for (var z = 0; z <= 40; z += 4)
+        {
+            for (var x = -8; x <= 8; x += 4)
+                samples.Add(At(picture, new Vector3(x, 0, z)).x);
+        }
+
+        Assert.True(samples.Max() - samples.Min() < 12, $"The floor is lit evenly: {string.Join(' ', samples)}.");
+    }
+
     [Fact]
     public void Tiles_without_a_light_render_unlit_and_sort_nothing()
     {

@@ -92,13 +92,13 @@ public static class LightScenes
     }
 
     /// <summary>Lets light through on one half only.</summary>
-    public static Texture2D HalfCookie()
+    public static Texture2D HalfCookie(int side = 256)
     {
-        var cookie = new Texture2D(256, 256);
-        var pixels = new Color32[256 * 256];
+        var cookie = new Texture2D(side, side);
+        var pixels = new Color32[side * side];
         for (var i = 0; i < pixels.Length; i++)
         {
-            pixels[i] = i % 256 < 128 ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255);
+            pixels[i] = i % side < side / 2 ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255);
         }
 
         cookie.SetPixels(pixels);

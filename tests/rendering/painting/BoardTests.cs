@@ -104,6 +104,58 @@ public sealed class BoardTests : BoardRig
         Assert.Equal(0, Read(board.GetStable(0), (int)along.x, (int)along.y).a, 0.02f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stamps_drawn_in_one_batch_give_the_pixels_of_one_draw_a_stamp(bool masked)
+    {
+        // The same shader without its batch pass draws each stamp through a viewport of its own.
+        var folder = Path.Combine(Lumwick.Testing.Repository.Root, "content", "playroom", "painting");
+        var text = File.ReadAllText(Path.Combine(folder, "Stamp.shader"));
+        text = text[..text.IndexOf("#pass Batch", StringComparison.Ordinal)].Replace("Painting/Stamp", "Painting/SingleStamp");
+        var single = new Material(Shader.Parse(text, "SingleStamp.shader", include =>
+            File.Exists(Path.Combine(folder, include)) ? File.ReadAllText(Path.Combine(folder, include)) : null));
+        var brush = new Texture2D(6, 10);
+        var texels = brush.EditPixels<Color32>();
+        for (var i = 0; i < texels.Length; i++)
+        {
+            texels[i] = new Color32(255, (byte)(i * 4), 255, (byte)(i % 6 * 50));
+        }
+
+        var mask = new Texture2D(BoardWidth, BoardHeight);
+        var lit = mask.EditPixels<Color32>();
+        for (var i = 0; i < lit.Length; i++)
+        {
+            lit[i] = new Color32((byte)(i % BoardWidth * 4), 0, 0, 255);
+        }
+
+        var boards = new[] { StampMaterial, single }.Select(material =>
+        {
+            var painter = Painter(Red, BrushConfig(brush));
+            (painter.PaintMaterial, painter.MinimumScale, painter.MaximumScale) = (material, 0.6f, 1.7f);
+            (painter.MinimumAngle, painter.MaximumAngle, painter.FlipY) = (0, 360, true);
+            var board = AddBoard<PlainBoard>(material.Shader.Name, new BoardConfig { Painters = [painter] });
+            (board.Mask, board.MaskColor) = (masked ? mask : null, new Color(1, 0, 0, 0.2f));
+            Stroke(board, new Vector2(-3, 2), new Vector2(66, 30));
+            Stroke(board, new Vector2(5, 29), new Vector2(40, 0.5f));
+            return board;
+        }).ToArray();
+        Host.Step();
+
+        var (batched, alone) = (ReadAll(boards[0].GetStable(0)), ReadAll(boards[1].GetStable(0)));
+        Assert.Contains(batched, pixel => pixel.a > 100);
+        var worst = batched.Zip(alone, (a, b) => new[] { a.r - b.r, a.g - b.g, a.b - b.b, a.a - b.a }.Max(System.Math.Abs)).Max();
+        Assert.InRange(worst, 0, 2);
+    }
+
+    private static Color32[] ReadAll(Texture texture)
+    {
+        var picture = Lumwick.Platform.Graphics.ReadPixels(texture);
+        var pixels = picture.EditPixels<Color32>().ToArray();
+        picture.DestroyNow();
+        return pixels;
+    }
+
     [Fact]
     public void A_mask_keeps_stamps_to_where_its_chosen_channel_is_lit()
     {

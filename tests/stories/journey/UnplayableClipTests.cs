@@ -42,6 +42,45 @@ public sealed class UnplayableClipTests : IDisposable
         Assert.DoesNotContain(app.Routes, call => call.Json?.Contains(StoryVideoPlayerManager.CompletionEvent) == true);
     }
 
+    [Fact]
+    public void A_clip_list_with_a_hole_is_refused_naming_the_scene_and_the_field()
+    {
+        StoryApp.CopyFolder(Path.Combine(Repository.Root, "content", StoryApp.Id), _content);
+        EditScene("{ \"isIdle\": false },", "null,");
+
+        var refused = Assert.ThrowsAny<Exception>(() => StoryApp.Pack(_content));
+
+        Assert.EndsWith(
+            "scenes/story.scene.json: nodes[Story].components[StoryVideoPlayerManager]: StoryVideoPlayerManager: interactiveParameters[0] is null",
+            refused.Message,
+            StringComparison.Ordinal);
+    }
+
+    /// <summary>A strip node that no clip's big interactive takes is hidden, where its name was read as a clip number.</summary>
+    [Fact]
+    public void A_big_interactive_left_without_a_name_costs_its_strip_node_and_nothing_else()
+    {
+        StoryApp.CopyFolder(Path.Combine(Repository.Root, "content", StoryApp.Id), _content);
+        EditScene("\"bigInteractiveName\": \"scenes/cake.scene.json\"", "\"bigInteractiveName\": \"\"");
+
+        using var app = new StoryApp(package: StoryApp.Pack(_content));
+        SubAppSystem.Launch(StoryApp.Id);
+        app.Engine.RunUntil(() => StoryApp.IsStoryRunning && VideoPlayerManager.HasIns && StoryApp.Flow.CurrentIndex == 1);
+        app.Engine.Step(30);
+
+        var strip = Assert.Single(app.Engine.Failures);
+        Assert.StartsWith("The progress strip has 1 nodes, and the story only 0 big interactives", strip.Message, StringComparison.Ordinal);
+    }
+
+    private void EditScene(string authored, string damaged)
+    {
+        var scene = Path.Combine(_content, "scenes", "story.scene.json");
+        var text = File.ReadAllText(scene);
+        var at = text.IndexOf(authored, StringComparison.Ordinal);
+        Assert.True(at >= 0);
+        File.WriteAllText(scene, text[..at] + damaged + text[(at + authored.Length)..]);
+    }
+
     private void SkipTo(int clip)
     {
         var scene = Path.Combine(_content, "scenes", "story.scene.json");

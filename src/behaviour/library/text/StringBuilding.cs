@@ -75,6 +75,7 @@ public sealed class IN_StringSubStr : LenientStringInstruction
     public IntRef? length;
 
     /// <summary>Stop at the end of the text; otherwise a length that reaches past it is an error.</summary>
+    [Description(nameof(clampLength), Tooltip = "如果当前值大于str的值的长度,则会将该值设置为str.Length-startIndex")]
     public BoolRef? clampLength;
 
     protected override string? MakeText()

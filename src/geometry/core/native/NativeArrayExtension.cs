@@ -170,7 +170,7 @@ public static unsafe class NativeArrayExtension
         where T : unmanaged => array.IsCreated ? array.Length : 0;
 
     /// <summary>Copies one processor's share of a byte range.</summary>
-    public struct CopyJob : IJobParallelFor
+    internal struct CopyJob : IJobParallelFor
     {
         public byte* source;
         public byte* destination;
@@ -189,7 +189,7 @@ public static unsafe class NativeArrayExtension
     }
 
     /// <summary>Writes one value to a range of elements.</summary>
-    public struct SetJob<T> : IJobParallelFor
+    internal struct SetJob<T> : IJobParallelFor
         where T : unmanaged
     {
         public NativeArray<T> array;

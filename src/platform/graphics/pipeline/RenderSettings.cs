@@ -26,7 +26,18 @@ public static class RenderSettings
     /// <summary>
     /// Whether the scene's surfaces, but not the interface, fade into <see cref="FogColor"/> with their distance from the camera.
     /// </summary>
-    public static bool Fog { get; set; }
+    public static bool Fog
+    {
+        get;
+        set
+        {
+            field = value;
+            _ = value ? Shader.GlobalKeywords.Add(FogKeyword) : Shader.GlobalKeywords.Remove(FogKeyword);
+        }
+    }
+
+    /// <summary>The global keyword of the shader variants that work the fog out, on while the fog is.</summary>
+    public const string FogKeyword = "FOG_ON";
 
     public static Color FogColor { get; set; } = Gray;
 

@@ -14,6 +14,9 @@ public sealed class RendererList
     private static readonly PropertyId LightIndices1 = "engine_LightIndices1";
     private static readonly PropertyId LightCount = "engine_LightCount";
 
+    /// <summary>The rendering-layer mask of the renderer drawn, which lit shaders match against each light's; 0 outside lists.</summary>
+    private static readonly PropertyId RenderingLayer = "engine_RenderingLayer";
+
     private readonly List<Item> _items = [];
     private readonly List<SortKey> _order = [];
     private RenderStateOverride _state;
@@ -112,6 +115,7 @@ public sealed class RendererList
         finally
         {
             gpu.StateOverride = default;
+            Shader.Globals.SetFloat(RenderingLayer, 0);
         }
     }
 
@@ -187,6 +191,8 @@ public sealed class RendererList
                 {
                     SetLights(culling, renderer.Bounds);
                 }
+
+                Shader.Globals.SetFloat(RenderingLayer, renderer.RenderingLayerMask);
 
                 var look = new Look(item.Material, item.Pass, renderer.PropertiesOf(item.Part), null);
                 renderer.Draw(new DrawCall(gpu, look, item.Part, _camera!));

@@ -12,6 +12,8 @@ uniform vec4 _LightingBufferData[MAX_LIGHTS_COUNT * 5];
 uniform vec4 engine_LightIndices0;
 uniform vec4 engine_LightIndices1;
 uniform float engine_LightCount;
+// The rendering layers of the object drawn; 0 for a draw that names none, which every light reaches.
+uniform float engine_RenderingLayer;
 
 #if defined(HARD_SHADOW) || defined(SOFT_SHADOW)
 #define LIGHT_SHADOWS
@@ -69,8 +71,13 @@ float SampleShadow(vec3 coord, float layer)
 #endif
 }
 
+// How far, in units of the cell's depth and normal biases, a receiver is read from off its surface at a grazing light. The
+// casters' own offsets alone leave a surface that the light meets at a slant shadowing itself in stripes (acne) once a
+// texel covers more than a few centimetres, as it does at a shadow distance of some tens of units.
+#define RECEIVER_OFFSET 3.0
+
 // 1 where the light reaches the point, towards 0 in its shadow.
-float LightShadow(int slot, vec4 position, vec3 worldPosition)
+float LightShadow(int slot, vec4 position, vec3 worldPosition, vec3 normal, vec3 toLight)
 {
     vec4 extra = _LightingBufferData[slot * 5 + 4];
     int count = int(extra.z);
@@ -97,10 +104,12 @@ float LightShadow(int slot, vec4 position, vec3 worldPosition)
         entry += face;
     }
 
-    vec4 coord = _ShadowMatrices[entry] * vec4(worldPosition, 1.0);
+    vec4 parameters = _ShadowParams[entry];
+    float slant = sqrt(max(1.0 - dot(normal, toLight) * dot(normal, toLight), 0.0));
+    vec3 receiver = worldPosition + normal * ((abs(parameters.y) + abs(parameters.z)) * RECEIVER_OFFSET * slant);
+    vec4 coord = _ShadowMatrices[entry] * vec4(receiver, 1.0);
     coord.xyz /= coord.w;
     if (coord.w <= 0.0 || coord.z >= 1.0) return 1.0;
-    vec4 parameters = _ShadowParams[entry];
     float lit = SampleShadow(coord.xyz, parameters.x);
     float shadow = mix(1.0, lit, parameters.w);
     vec3 fromCamera = worldPosition - _WorldSpaceCameraPos.xyz;
@@ -131,9 +140,17 @@ vec3 LightCookie(int slot, vec4 position, vec3 worldPosition)
 }
 #endif
 
+// Masks travel as floats, exact up to 24 bits; a larger one keeps its low 24.
+uint LayerBits(float mask)
+{
+    return uint(min(mask, 16777215.0));
+}
+
 // What one light adds at a point of a surface with that unit normal.
 vec3 LightAt(int slot, vec3 worldPosition, vec3 normal)
 {
+    uint layers = LayerBits(engine_RenderingLayer);
+    if (layers != 0u && (LayerBits(_LightingBufferData[slot * 5 + 4].w) & layers) == 0u) return vec3(0.0);
     vec4 position = _LightingBufferData[slot * 5];
     vec4 codes = _LightingBufferData[slot * 5 + 1];
     vec3 color = _LightingBufferData[slot * 5 + 2].rgb;
@@ -166,7 +183,7 @@ vec3 LightAt(int slot, vec3 worldPosition, vec3 normal)
     light *= LightCookie(slot, position, worldPosition);
 #endif
 #ifdef LIGHT_SHADOWS
-    light *= LightShadow(slot, position, worldPosition);
+    light *= LightShadow(slot, position, worldPosition, normal, toLight);
 #endif
     return light;
 }

@@ -99,7 +99,7 @@ public sealed class LegacyDecalSetter : IDecalSetter
     }
 
     /// <summary>The rule for a texel of a two-channel UV map, which skips the texel where u or v is 0.</summary>
-    public struct ApplyRGHalfJob : IJobParallelFor
+    internal struct ApplyRGHalfJob : IJobParallelFor
     {
         public NativeArray<Color32> baseData;
         public NativeArray<Color32> previousBaseData;
@@ -120,7 +120,7 @@ public sealed class LegacyDecalSetter : IDecalSetter
     }
 
     /// <summary>The rule for a texel of a four-channel UV map, which skips the texel only where both u and v are 0.</summary>
-    public struct ApplyRGBAHalfJob : IJobParallelFor
+    internal struct ApplyRGBAHalfJob : IJobParallelFor
     {
         public NativeArray<Color32> baseData;
         public NativeArray<Color32> previousBaseData;

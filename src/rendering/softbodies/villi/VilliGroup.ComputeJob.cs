@@ -3,7 +3,7 @@ namespace Tarnel.Rendering.SoftBodies;
 public sealed partial class VilliGroup
 {
     /// <summary>Puts each villus on its triangle and works out its bend from the sway and the colliders near its tip.</summary>
-    public struct ComputeJob : IJobParallelForTransform
+    internal struct ComputeJob : IJobParallelForTransform
     {
         public NativeArray<Data> datas;
         public NativeArray<Vector4> colliders;

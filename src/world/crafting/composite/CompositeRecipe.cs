@@ -64,14 +64,14 @@ public class CompositeRecipe : ICommonRecipe<CommonRecipeCraftResult, SWEntity, 
     }
 
     private static void ReportTooFewSlots(Attempt attempt, string side) =>
-        EngineLog.Error($"当前entity:{attempt.Source}提供的{side}数量不足以进行合成。", attempt.Source);
+        SimWorldMan.Logger.Error(attempt.Source, $"当前entity:{attempt.Source}提供的{side}数量不足以进行合成。");
 
     private static bool HasConverter(ICommonRecipeSlot entry)
     {
         if (ConverterFor(entry) is not null)
             return true;
 
-        EngineLog.Error($"没有可以处理{entry?.GetType().Name}的Converter");
+        SimWorldMan.Logger.Error($"没有可以处理{entry?.GetType().Name}的Converter");
         return false;
     }
 

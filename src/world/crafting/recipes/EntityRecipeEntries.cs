@@ -86,7 +86,7 @@ public class EntityRecipeOutput
     {
         if (inputs.Count <= inputSlotIndexToMatch)
         {
-            EngineLog.Error("inputDataList的数量小于inputSlotIndexToMatch设置的值");
+            SimWorldMan.Logger.Error("inputDataList的数量小于inputSlotIndexToMatch设置的值");
             return false;
         }
 
@@ -96,7 +96,7 @@ public class EntityRecipeOutput
 
         if (SimWorldMan.EntityRegistry.GetEntity(inputId) is not { } input)
         {
-            EngineLog.Error($"InputInfo的instanceId:{inputId}无法获取到目标实体");
+            SimWorldMan.Logger.Error($"InputInfo的instanceId:{inputId}无法获取到目标实体");
             return false;
         }
 
@@ -107,7 +107,7 @@ public class EntityRecipeOutput
         }
 
         if (forceSpawn)
-            EngineLog.Info($"entityId：{outputEntityId}没有对应的VariantId:{input.VariantId},继续使用默认的VariantId:{outputVariantId}");
+            SimWorldMan.Logger.Info($"entityId：{outputEntityId}没有对应的VariantId:{input.VariantId},继续使用默认的VariantId:{outputVariantId}");
 
         return forceSpawn;
     }

@@ -71,7 +71,7 @@ public class MatterRecipeInput : MatterRecipeSlot, ICommonRecipeInput<SWEntity, 
             return true;
 
         if (string.IsNullOrEmpty(matterId))
-            EngineLog.Error("MatterRecipeInfo的matterId未填写", source);
+            SimWorldMan.Logger.Error(source, "MatterRecipeInfo的matterId未填写");
         else if (info.matterId == matterId && (fullAmountDump || info.amount >= dumpAmount))
             result = new() { instanceId = info.entityInstanceId, containerIndex = info.containerIndex, dumpAmount = dumpAmount };
 
@@ -103,7 +103,7 @@ public class MatterRecipeOutput
     {
         result = null;
         if (string.IsNullOrEmpty(matterId))
-            EngineLog.Error("MatterRecipeOutput的matterId未填写", source);
+            SimWorldMan.Logger.Error(source, "MatterRecipeOutput的matterId未填写");
         else if (Decide(source, outputSlotDataList, matchSetting, GetResultSingle, out MatterRecipe.OutputInfo? record) == true)
             result = record;
 

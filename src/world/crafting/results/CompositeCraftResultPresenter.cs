@@ -31,9 +31,9 @@ public class CompositeCraftResultPresentController(SWEntity entity)
     private static void Dispatch(ICompositeResultPresentConf conf, CommonRecipeCraftResult result)
     {
         if (conf.Controller is not CompositeCraftResultPresentControllerBase controller)
-            EngineLog.Error($"无法找到和{conf.GetType().Name}相匹配的ResultPresenterController");
+            SimWorldMan.Logger.Error($"无法找到和{conf.GetType().Name}相匹配的ResultPresenterController");
         else if (controller.GetType() != conf.ControllerType)
-            EngineLog.Error($"获取到的ResultPresenterController不是{conf.GetType().Name}所期望的：{conf.ControllerType.Name}");
+            SimWorldMan.Logger.Error($"获取到的ResultPresenterController不是{conf.GetType().Name}所期望的：{conf.ControllerType.Name}");
         else if (controller.CheckNeedsProcess(result))
             controller.ProcessResult(conf, result);
     }

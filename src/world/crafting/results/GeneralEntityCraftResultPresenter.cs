@@ -77,7 +77,7 @@ public class GeneralEntityCraftResultPresentController(SWEntity entity)
         {
             if (conf.syncInputParent && output.slotIndex >= inputs.Count)
             {
-                EngineLog.Info($"根据output.slotIndex取得的值{output.slotIndex}大于inputList.Count,跳过本次结果的生成");
+                SimWorldMan.Logger.Info($"根据output.slotIndex取得的值{output.slotIndex}大于inputList.Count,跳过本次结果的生成");
                 continue;
             }
 

@@ -30,7 +30,7 @@ public class GeneralMatterCraftResultPresentController(SWEntity entity)
     {
         var (id, index, amount) = (input.instanceId, input.containerIndex, input.dumpAmount);
         if (GetMatterController(id, index) is { } matters && matters.TryDump(index, amount, fullAmountDump: true) != amount)
-            EngineLog.Error($"实体：{id}的matter容器：{index}无法移除要求的量：{amount}");
+            SimWorldMan.Logger.Error($"实体：{id}的matter容器：{index}无法移除要求的量：{amount}");
     }
 
     private static void Fill(MatterRecipe.OutputInfo output)
@@ -38,7 +38,7 @@ public class GeneralMatterCraftResultPresentController(SWEntity entity)
         var (id, index, amount) = (output.instanceId, output.containerIndex, output.fillAmount);
         var filled = GetMatterController(id, index)?.TryFill(index, output.matterId, amount, fullAmountFill: true);
         if (filled is not null && filled != amount)
-            EngineLog.Error($"实体：{id}的matter容器：{index}无法添加Id为{output.matterId}及目标的量：{amount}");
+            SimWorldMan.Logger.Error($"实体：{id}的matter容器：{index}无法添加Id为{output.matterId}及目标的量：{amount}");
     }
 
     private static EntityMattersController? GetMatterController(uint instanceId, int containerIndex)
@@ -50,7 +50,7 @@ public class GeneralMatterCraftResultPresentController(SWEntity entity)
         var owner = SimWorldMan.EntityRegistry.GetEntity(instanceId);
         var matters = owner?.GetController<EntityMattersController>();
         if (matters is null)
-            EngineLog.Error(owner.IsLive() ? $"实体：{instanceId}没有EntityMattersController" : $"无法找到参与合成的实体：{instanceId}");
+            SimWorldMan.Logger.Error(owner.IsLive() ? $"实体：{instanceId}没有EntityMattersController" : $"无法找到参与合成的实体：{instanceId}");
 
         return matters;
     }

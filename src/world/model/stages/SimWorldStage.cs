@@ -143,7 +143,7 @@ public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, IL
         catch (Exception failure)
         {
             var place = $"Stage {StageName} cannot restore entity {SimWorldUtil.InstanceIdToString(id)}.";
-            SimWorldMan.Logger.Exception(new InvalidOperationException(place, failure), this);
+            EngineLog.Exception(new InvalidOperationException(place, failure), this);
         }
     }
 

@@ -82,7 +82,7 @@ public abstract class RunningTask(string? name)
     /// <summary>Logs the failure and ends the task with it.</summary>
     protected void Error(Exception ex)
     {
-        SimWorldMan.Logger.Exception(ex);
+        EngineLog.Exception(ex);
         Finish(FinishReason.ErrorEncountered);
     }
 

@@ -61,7 +61,7 @@ public sealed class TimeZoneMan : IDisposable
             }
             catch (Exception failure)
             {
-                SimWorldMan.Logger.Exception(failure);
+                EngineLog.Exception(failure);
             }
         }
     }

@@ -36,7 +36,7 @@ public sealed partial class DataBagManProcessor
 
         private void ReleaseForgotten()
         {
-            EngineLog.Warning($"当前DataBagRC：{Value?.SvId}未被正确Dispose");
+            SimWorldMan.Logger.Warning($"当前DataBagRC：{Value?.SvId}未被正确Dispose");
             Dispose();
         }
     }

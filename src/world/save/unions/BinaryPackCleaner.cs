@@ -27,7 +27,7 @@ public static class BinaryPackCleaner
 
     public static void Cleanup()
     {
-        EngineLog.Info("BinaryPackCleaner.Cleanup start");
+        SimWorldMan.Logger.Info("BinaryPackCleaner.Cleanup start");
         while (RegisteredTypes.TryDequeue(out var type))
             BinaryPack.Forget(type);
 
@@ -45,6 +45,6 @@ public static class BinaryPackCleaner
 
         UnionLoaders.Clear();
         LibrarySettings.ForgetUnloadable();
-        EngineLog.Info("BinaryPackCleaner.Cleanup end");
+        SimWorldMan.Logger.Info("BinaryPackCleaner.Cleanup end");
     }
 }

@@ -277,6 +277,8 @@ public sealed class AuthoredDataTests : IDisposable
     [InlineData("""{ "$type": "Lamp", "stock": { "\ud800": 1 } }""", "components[Lamp].stock: A key is not valid Unicode")]
     [InlineData("""{ "$type": "Lamp", "mode": "x\udc00" }""", "components[Lamp].mode: The text is not valid Unicode")]
     [InlineData("""{ "$type": "\ud800" }""", "components[0].$type: The text is not valid Unicode")]
+    [InlineData("""{ "\ud800": 1, "$type": "Lamp" }""", "components[0]: A key is not valid Unicode")]
+    [InlineData("""{ "$type": "Lamp", "shapes": [{ "x\udc00": 1, "name": "a" }] }""", "components[Lamp].shapes[a]: A key is not valid Unicode")]
     public void An_error_names_the_file_and_the_place(string component, string expected)
     {
         Write("bad.template.json", $$"""{ "components": [{{component}}] }""");
@@ -285,6 +287,50 @@ public sealed class AuthoredDataTests : IDisposable
 
         Assert.StartsWith("bad.template.json: ", error.Message);
         Assert.Contains(expected, error.Message);
+        Assert.Equal(0, _store.LoadedCount);
+    }
+
+    /// <summary>
+    /// Random, cut and value-tampered templates, and templates with a key swapped for a hostile one, load or give the
+    /// authored-data error, also from the hooks that run after the fields. A case may allocate 8 MB.
+    /// </summary>
+    [Fact]
+    public void Damaged_templates_and_hostile_keys_load_or_give_the_authored_data_error()
+    {
+        string[] keys =
+        [
+            "\\ud800", "x\\udc00", "\\udc00\\ud800", "", "$type", "name", "template", "overrides", "components", "children", "watts",
+            "\\u0000", "#", ":", "a/b:Lamp", new string('k', 3000),
+        ];
+        var intact = File.ReadAllText(Path.Combine(_host.DataFolder, "lamp.template.json"));
+        var keyPlaces = System.Text.RegularExpressions.Regex.Matches(intact, "\"([^\"\\\\]*)\"\\s*:").Select(match => match.Groups[1]).ToArray();
+        var random = new Random(58);
+        var withKeys = Enumerable.Range(0, 1000).Select(_ =>
+        {
+            var key = random.GetItems(keyPlaces, 1)[0];
+            return System.Text.Encoding.UTF8.GetBytes(intact[..key.Index] + random.GetItems(keys, 1)[0] + intact[(key.Index + key.Length)..]);
+        });
+        var number = 0;
+        var (read, refused) = Damage.Check(withKeys.Concat(Damage.OfJson(intact, 1000, seed: 58)), bytes =>
+        {
+            var name = $"case{number++}.template.json";
+            File.WriteAllBytes(Path.Combine(_host.DataFolder, name), bytes);
+            try
+            {
+                _store.Lease(name, typeof(SceneNode)).Dispose();
+            }
+            finally
+            {
+                File.Delete(Path.Combine(_host.DataFolder, name));
+            }
+
+            var logged = _host.Failures.FirstOrDefault(entry => entry.Exception is not AuthoredDataException);
+            Assert.True(logged == default, $"{logged}");
+            _host.ClearLog();
+        }, error => error is AuthoredDataException, mostBytes: 8 << 20);
+
+        Assert.InRange(read, 40, 1900);
+        Assert.InRange(refused, 100, 1980);
         Assert.Equal(0, _store.LoadedCount);
     }
 

@@ -1,15 +1,17 @@
 // A texture times the vertex colour and _Color, without lighting. A shader that defines FOG before it includes this
-// fades into the render settings' fog, and with FOG_TO_BLACK into black, which is the fog of what adds light.
+// fades into the render settings' fog, and with FOG_TO_BLACK into black, which is the fog of what adds light. Only the variant
+// of the fog keyword, which is on while the render settings' fog is, works the fog out: the others draw no less for it.
 
 #include "Common.glsl"
-#keywords ALPHA_CLIP
+#keywords ALPHA_CLIP FOG_ON
 #property _MainTex white
 #property _Color 1 1 1 1
 #property _Cutoff 0.5
 
 VARYING vec2 uv;
 VARYING vec4 tint;
-#ifdef FOG
+#if defined(FOG) && defined(FOG_ON)
+#define FOGGED
 VARYING vec3 worldPosition;
 #endif
 
@@ -21,7 +23,7 @@ void main()
 {
     uv = Tile(inUv0.xy, _MainTex_ST);
     tint = inColor * _Color;
-#ifdef FOG
+#ifdef FOGGED
     worldPosition = ObjectToWorld(inPosition.xyz);
     gl_Position = engine_MatrixVP * vec4(worldPosition, 1.0);
 #else
@@ -39,9 +41,9 @@ void main()
 #ifdef ALPHA_CLIP
     if (outColor.a < _Cutoff) discard;
 #endif
-#if defined(FOG_TO_BLACK)
+#if defined(FOGGED) && defined(FOG_TO_BLACK)
     outColor.rgb = ApplyFog(outColor.rgb, worldPosition, vec3(0.0));
-#elif defined(FOG)
+#elif defined(FOGGED)
     outColor.rgb = ApplyFog(outColor.rgb, worldPosition, engine_FogColor.rgb);
 #endif
 }

@@ -56,12 +56,12 @@ public class AreaDragLimit : IDragPositionLimit
 
         if (exit < entry)
         {
-            EngineLog.Error("meiyoujiaodian1");
+            SimWorldMan.Logger.Error("meiyoujiaodian1");
             return [];
         }
 
         if (exit == entry)
-            EngineLog.Error("zhiyouyigejiaodian!!!!!!!");
+            SimWorldMan.Logger.Error("zhiyouyigejiaodian!!!!!!!");
 
         var first = linePoint + lineDir * entry;
         return Scalar.Approximately(entry, exit) ? [first] : [first, linePoint + lineDir * exit];

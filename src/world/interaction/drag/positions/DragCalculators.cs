@@ -20,7 +20,7 @@ public class DefaultDragCalculator : IDragPositionCalculator
             ?? (string.IsNullOrEmpty(cameraTag) ? Camera.Main : CameraManProcessor.Instance.GetCamera(cameraTag));
         if (_camera is null)
         {
-            EngineLog.Error("相机为空！可能是预制体或者场景里的物体静态挂上了该组件未初始化导致", ent);
+            SimWorldMan.Logger.Error(ent, "相机为空！可能是预制体或者场景里的物体静态挂上了该组件未初始化导致");
             return ent.Transform.position;
         }
 
