@@ -15,6 +15,8 @@ public sealed class SampleTourTests : IDisposable
     private const string HomeArrival = ":main:home";
     private const int VisibleTiles = 3;
 
+    private static readonly TimeSpan SettlingTime = TimeSpan.FromSeconds(3);
+
     private static readonly (int X, int Y) BackButton = (93, 90);
 
     // The star of the Colour Story's idle clips and its cake stand one above the other, in the middle.
@@ -46,9 +48,7 @@ public sealed class SampleTourTests : IDisposable
         var samples = SampleContent.Samples;
         Assert.Equal(5, samples.Length);
         player.WaitForLog(HomeArrival);
-        Thread.Sleep(TimeSpan.FromSeconds(3));
-        var home = player.Picture();
-        Keep(home, $"home-{language}");
+        Keep(player, $"home-{language}");
 
         foreach (var (index, sample) in samples.Index())
         {
@@ -86,8 +86,7 @@ public sealed class SampleTourTests : IDisposable
 
     private void Play(PlayerProcess player, string sample, string language, int homeArrivals)
     {
-        Thread.Sleep(TimeSpan.FromSeconds(3));
-        Keep(player.Picture(), $"{sample}-{language}");
+        Keep(player, $"{sample}-{language}");
         switch (sample)
         {
             case "story":
@@ -101,8 +100,7 @@ public sealed class SampleTourTests : IDisposable
                     var (tapX, tapY) = (Width / 2 + x * 3 / 2, Height / 2 - y * 3 / 2);
                     var entered = player.Count($":playroom:{scene}");
                     Eventually(() => player.Count($":playroom:{scene}") > entered, () => player.Tap(tapX, tapY), $"the {scene} room");
-                    Thread.Sleep(TimeSpan.FromSeconds(2));
-                    Keep(player.Picture(), $"playroom-{scene}-{language}");
+                    Keep(player, $"playroom-{scene}-{language}");
                     var hub = player.Count(":playroom:playroom");
                     Eventually(() => player.Count(":playroom:playroom") > hub, () => player.Tap(BackButton.X, BackButton.Y), "the hub");
                 }
@@ -131,12 +129,14 @@ public sealed class SampleTourTests : IDisposable
         throw new TimeoutException($"Waited {patience * seconds} s for {what}.");
     }
 
-    private void Keep(WindowPicture picture, string name)
+    /// <summary>Keeps a picture of what shows once it has settled, when pictures are asked for.</summary>
+    private void Keep(PlayerProcess player, string name)
     {
-        if (_pictures is not null)
-        {
-            Directory.CreateDirectory(_pictures);
-            picture.Save(Path.Combine(_pictures, name + ".png"), PictureWidth);
-        }
+        if (_pictures is null)
+            return;
+
+        Thread.Sleep(SettlingTime);
+        Directory.CreateDirectory(_pictures);
+        player.Picture().Save(Path.Combine(_pictures, name + ".png"), PictureWidth);
     }
 }

@@ -21,7 +21,8 @@ public sealed class StoryKillTests : IDisposable
     private static readonly (int X, int Y) Pause = (190, 70);
     private static readonly (int Left, int Top, int Width, int Height) Strip = (440, 22, 400, 96);
 
-    private static readonly (byte, byte, byte) CoverGreen = (0x30, 0xb0, 0x40);
+    // The cake in the middle of the story's cover.
+    private static readonly (byte, byte, byte) CoverPink = (0xf2, 0x9b, 0xb8);
     private static readonly (byte, byte, byte) ThirdClip = (0x30, 0x50, 0xd0);
     private static readonly (byte, byte, byte) FourthClip = (0xdf, 0xc0, 0x20);
     private static readonly (byte, byte, byte) StarYellow = (0xff, 0xe0, 0x40);
@@ -71,7 +72,7 @@ public sealed class StoryKillTests : IDisposable
 
     private static void Enter(PlayerProcess player)
     {
-        player.WaitToShow("the story's tile", Tile.X, Tile.Y, CoverGreen);
+        player.WaitToShow("the story's tile", Tile.X, Tile.Y, CoverPink);
         player.Tap(Tile.X, Tile.Y);
         player.WaitForLog(":story:story");
     }
