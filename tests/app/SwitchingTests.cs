@@ -135,6 +135,11 @@ public class SwitchingTests
         // A switch that failed never completes its view; the next one must take it away.
         app.Host.Run(animation.CurrentToLoadingPhase());
         animation.TargetPhaseComplete();
+
+        // Fading away, the views let touches through to the scene that has arrived.
+        app.Host.Step(2);
+        Assert.NotEmpty(Scenes.FindComponents<CanvasGroup>());
+        Assert.All(Scenes.FindComponents<CanvasGroup>(), group => Assert.False(group.BlocksRaycasts));
         app.Host.Advance(1);
         Assert.Empty(Scenes.FindComponents<CanvasGroup>());
         Assert.Empty(app.Host.Failures);

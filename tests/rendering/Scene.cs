@@ -3,29 +3,18 @@ using Lumwick.Platform;
 namespace Tarnel.Rendering.Tests;
 
 /// <summary>A 160x90 screen that really draws, with one camera at the origin looking along +z, and pixels to read back.</summary>
-public abstract class Scene : IDisposable
+public abstract class Scene : ScreenTest
 {
     protected const int Width = 160;
     protected const int Height = 90;
 
-    private readonly OffscreenHost _screen = new(Width, Height);
-
     protected Scene()
+        : base(Width, Height)
     {
         Camera = AddCamera("Main");
     }
 
-    protected HeadlessHost Host => _screen.Host;
-
     protected Camera Camera { get; }
-
-    public virtual void Dispose()
-    {
-        var failures = Host.Failures;
-        _screen.Dispose();
-        GC.SuppressFinalize(this);
-        Assert.Empty(failures);
-    }
 
     protected static Camera AddCamera(string name, float depth = 0)
     {
@@ -41,8 +30,6 @@ public abstract class Scene : IDisposable
         Graphics.PipelineAsset = asset;
         return asset;
     }
-
-    protected Texture2D Capture() => _screen.Capture();
 
     /// <summary>An unlit cube of that colour, one unit wide, at a place in front of the camera.</summary>
     protected static MeshRenderer AddCube(Color color, Vector3 position, Shader? shader = null)

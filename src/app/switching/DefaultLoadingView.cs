@@ -69,6 +69,9 @@ public sealed class DefaultLoadingView
         {
             await FadeAsync(from: 0, to: 1, _fadeInTime, token);
             await WaitForCompletionAsync(token);
+
+            // The scene beneath is in place: while the view fades away, touches reach it.
+            _group.BlocksRaycasts = false;
             await FadeAsync(from: 1, to: 0, _fadeOutTime, token);
             await TaskUtil.Update(token);
         }

@@ -218,6 +218,11 @@ public sealed partial class MathematicalExpression
                             "couldn't evaluate variable: " + token.Value + ", please check your varValues"));
                     break;
                 case TokenType.Function:
+                    if (token.NumArguments < 0 || token.NumArguments > stack.Count)
+                    {
+                        throw new ArgumentException("Missing operand");
+                    }
+
                     var arguments = new float[token.NumArguments];
                     for (var k = arguments.Length - 1; k >= 0; k--)
                     {

@@ -169,13 +169,14 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
             Loops = Task.Run(() => Run(client, token), token).ContinueWith(LogFailure, TaskScheduler.Default);
         }
+        catch (Exception) when (token.IsCancellationRequested)
+        {
+            // Stopped while connecting.
+        }
         catch (SocketException failure)
         {
             _logger.Error($"连接服务器失败: {Address}:{Port}");
             _logger.Error($"SocketException: {failure.Message} Error Code: {failure.ErrorCode}");
-        }
-        catch (ObjectDisposedException) when (token.IsCancellationRequested)
-        {
         }
         catch (Exception failure)
         {
@@ -242,8 +243,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         try
         {
             batch.Add(first);
-            while (batch.HasRoom && TryTake(out var next))
-                batch.Add(next);
+            TakeInto(batch);
 
             stream.Write(batch.Frames, 0, batch.Size);
             if (_logger.LogLevel <= Log.LogLevel.Info)
@@ -278,6 +278,29 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
         if (empty)
             _queued.Wait(IdleWaitMs);
+    }
+
+    /// <summary>
+    /// Moves the waiting messages into the batch while it has room. They are taken under one hold of the lock, and their frames
+    /// written after it, so that a sender that queues meanwhile seldom waits.
+    /// </summary>
+    private void TakeInto(Batch batch)
+    {
+        var (taken, size) = (batch.Taken, batch.Size);
+        lock (_queueLock)
+        {
+            while (size < Batch.Limit && _requests.TryDequeue(out var entry))
+            {
+                _queuedBytes -= entry.Size;
+                size += entry.Size;
+                taken.Add(entry.Message);
+            }
+        }
+
+        foreach (var message in taken)
+            batch.Add(message);
+
+        taken.Clear();
     }
 
     private bool TryTake(out ISocketServerRequest message)
@@ -316,7 +339,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// <summary>The frames of the messages that one write sends, gathered up to a limit that one large message may pass.</summary>
     private sealed class Batch
     {
-        private const int Limit = 64 * 1024;
+        public const int Limit = 64 * 1024;
 
         public byte[] Frames { get; private set; } = new byte[Limit];
 
@@ -324,7 +347,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
         public List<ISocketServerRequest> Messages { get; } = [];
 
-        public bool HasRoom => Size < Limit;
+        /// <summary>Messages taken from the queue whose frames are still to be written.</summary>
+        public List<ISocketServerRequest> Taken { get; } = [];
 
         public void Add(ISocketServerRequest message)
         {

@@ -7,13 +7,12 @@ namespace Tarnel.Rendering.Tests.Painting;
 /// A 64 x 64 real screen whose orthographic camera sees exactly a unit quad named "Canvas" with a mesh collider, so that a
 /// screen pixel (x, y) lands on texture coordinate (x, y) / 64; the painters' playroom shaders are loaded.
 /// </summary>
-public abstract class PaintRig : IDisposable
+public abstract class PaintRig : ScreenTest
 {
     protected const int Side = 64;
 
-    private readonly OffscreenHost _screen = new(Side, Side);
-
     protected PaintRig()
+        : base(Side, Side)
     {
         foreach (var shader in (string[])["Painting", "TransparentColorTexture", "TextureBrushNoAlpha", "TextureBrush", "TextureBrushWithAlpha", "BlendColor"])
         {
@@ -34,17 +33,7 @@ public abstract class PaintRig : IDisposable
         Host.Step();
     }
 
-    protected HeadlessHost Host => _screen.Host;
-
     protected Camera Camera { get; }
-
-    public virtual void Dispose()
-    {
-        var failures = Host.Failures;
-        _screen.Dispose();
-        GC.SuppressFinalize(this);
-        Assert.Empty(failures);
-    }
 
     protected static Texture2D Solid(int width, int height, Color color)
     {
