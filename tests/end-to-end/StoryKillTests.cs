@@ -18,7 +18,8 @@ public sealed class StoryKillTests : IDisposable
     private static readonly (int X, int Y) CakeBody = (560, 430);
     private static readonly (int X, int Y) BesideTheMiddle = (960, 360);
 
-    private static readonly (byte, byte, byte) CoverGreen = (0x30, 0xb0, 0x40);
+    // The cake in the middle of the story's cover.
+    private static readonly (byte, byte, byte) CoverPink = (0xf2, 0x9b, 0xb8);
     private static readonly (byte, byte, byte) ThirdClip = (0x30, 0x50, 0xd0);
     private static readonly (byte, byte, byte) FourthClip = (0xdf, 0xc0, 0x20);
     private static readonly (byte, byte, byte) StarYellow = (0xff, 0xe0, 0x40);
@@ -67,7 +68,7 @@ public sealed class StoryKillTests : IDisposable
 
     private static void Enter(PlayerProcess player)
     {
-        player.WaitToShow("the story's tile", Tile.X, Tile.Y, CoverGreen);
+        player.WaitToShow("the story's tile", Tile.X, Tile.Y, CoverPink);
         player.Tap(Tile.X, Tile.Y);
         player.WaitForLog(":story:story");
     }

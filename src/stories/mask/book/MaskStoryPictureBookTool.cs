@@ -207,7 +207,7 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
             return;
 
         _overlay ??= new DebugOverlay(nameof(MaskStoryPictureBookTool))
-            .Button(NextPageLabel, () => PageChangeNext(null), (_, height) => new RectInt(0, height / 5, 100, 50));
+            .Button(NextPageLabel, "Next page", () => PageChangeNext(null), (_, height) => new RectInt(0, height / 5, 100, 50));
         _overlay.Show();
     }
 
