@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
@@ -22,8 +23,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private const int ReadChunk = 1024;
     private const int IdleWaitMs = 1;
 
-    private readonly Queue<(ISocketServerRequest Message, int Size)> _requests = new();
-    private readonly Lock _queueLock = new();
+    // Lock-free, for a caller that sends every frame while the loop drains it; the counts beside it bound it.
+    private readonly ConcurrentQueue<(ISocketServerRequest Message, int Size)> _requests = new();
 
     // Set by each message queued, so that an idle loop wakes at once rather than at its next look.
     private readonly ManualResetEventSlim _queued = new(false);
@@ -31,8 +32,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private volatile TcpClient? _client;
     private volatile bool _running;
     private CancellationTokenSource _cancellation = new();
-    private int _queuedBytes;
-    private bool _refusing;
+    private int _queuedMessages;
+    private long _queuedBytes;
+    private volatile bool _refusing;
 
     public string Address { get; } = address;
 
@@ -100,26 +102,27 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
 
         var size = FrameSize(message);
-        lock (_queueLock)
+        // Counted before the message goes in, so that two callers at once cannot both pass the bound.
+        var messages = Interlocked.Increment(ref _queuedMessages);
+        var bytes = Interlocked.Add(ref _queuedBytes, size);
+        if (messages > MaxQueuedMessages || (bytes > MaxQueuedBytes && messages > 1))
         {
-            var full = _requests.Count >= MaxQueuedMessages || (_queuedBytes + (long)size > MaxQueuedBytes && _requests.Count > 0);
-            if (full)
-            {
-                // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
-                if (!_refusing)
-                {
-                    _logger.Error($"The send queue to {Address}:{Port} is full ({_requests.Count} messages, {_queuedBytes} bytes): "
-                        + $"message {message.ID} and those after it are dropped until it drains.");
-                }
+            Interlocked.Decrement(ref _queuedMessages);
+            Interlocked.Add(ref _queuedBytes, -size);
 
-                _refusing = true;
-                return;
+            // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
+            if (!_refusing)
+            {
+                _logger.Error($"The send queue to {Address}:{Port} is full ({messages - 1} messages, {bytes - size} bytes): "
+                    + $"message {message.ID} and those after it are dropped until it drains.");
             }
 
-            _refusing = false;
-            _queuedBytes += size;
-            _requests.Enqueue((message, size));
+            _refusing = true;
+            return;
         }
+
+        _refusing = false;
+        _requests.Enqueue((message, size));
 
         // Setting an event that is set already would still cost an atomic write a message.
         if (!_queued.IsSet)
@@ -134,11 +137,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         var client = _client;
         _client = null;
         client?.Dispose();
-        lock (_queueLock)
-        {
-            _requests.Clear();
-            (_queuedBytes, _refusing) = (0, false);
-        }
+        while (_requests.TryDequeue(out var entry))
+            Forget(entry.Size);
+
+        _refusing = false;
     }
 
     /// <summary>Does nothing: the receive side delivers nothing.</summary>
@@ -272,41 +274,37 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     {
         // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
         _queued.Reset();
-        bool empty;
-        lock (_queueLock)
-            empty = _requests.Count == 0;
-
-        if (empty)
+        if (_requests.IsEmpty)
             _queued.Wait(IdleWaitMs);
     }
 
-    /// <summary>Moves the waiting messages into the batch while it has room, under one hold of the lock rather than one each.</summary>
+    /// <summary>Moves the waiting messages into the batch while it has room.</summary>
     private void TakeInto(Batch batch)
     {
-        lock (_queueLock)
+        while (batch.HasRoom && _requests.TryDequeue(out var entry))
         {
-            while (batch.HasRoom && _requests.TryDequeue(out var entry))
-            {
-                _queuedBytes -= entry.Size;
-                batch.Add(entry.Message);
-            }
+            Forget(entry.Size);
+            batch.Add(entry.Message);
         }
+    }
+
+    private void Forget(int size)
+    {
+        Interlocked.Decrement(ref _queuedMessages);
+        Interlocked.Add(ref _queuedBytes, -size);
     }
 
     private bool TryTake(out ISocketServerRequest message)
     {
-        lock (_queueLock)
+        if (!_requests.TryDequeue(out var entry))
         {
-            if (!_requests.TryDequeue(out var entry))
-            {
-                message = null!;
-                return false;
-            }
-
-            _queuedBytes -= entry.Size;
-            message = entry.Message;
-            return true;
+            message = null!;
+            return false;
         }
+
+        Forget(entry.Size);
+        message = entry.Message;
+        return true;
     }
 
     /// <summary>Reports the end of the connection once, and lets a new start connect again.</summary>
@@ -319,11 +317,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         client.Dispose();
         var cause = failure is null ? "the server closed it" : failure.Message;
         var dropped = unsent > 0 ? $" {unsent} messages of the last write were not sent;" : "";
-        int waiting;
-        lock (_queueLock)
-            waiting = _requests.Count;
-
-        _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {waiting} queued messages wait for the next start.");
+        _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {Volatile.Read(ref _queuedMessages)} queued messages wait for the next start.");
     }
 
     /// <summary>The frames of the messages that one write sends, gathered up to a limit that one large message may pass.</summary>
