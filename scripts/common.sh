@@ -7,7 +7,8 @@ window_packages=(libgl1 libegl1 libgl1-mesa-dri libx11-6 libxext6 libxcursor1 li
     fonts-wqy-microhei)
 virtual_screen_packages=(xvfb xauth xdotool x11-apps)
 
-# The video player's decoding libraries, found by soname; the ffmpeg command makes the test clips.
+# The video player's decoding libraries, found by soname; the ffmpeg command makes the samples' clips when they are packed,
+# and the test clips.
 video_packages=(libavformat59 libavcodec59 libavutil57 libswscale6 libswresample4)
 video_tool_packages=(ffmpeg)
 

@@ -101,7 +101,8 @@ public partial class FileStore : IDisposable
         GetDirectoryInfo(path, throwsIfDirNotExist).GetFiles(pathKind, topDirectoryOnly);
 
     /// <summary>The names of the files right inside the directory, as text; none when it does not exist.</summary>
-    public string[] GetFileNames(ReadOnlySpan<char> path) => GetDirectoryInfo(path, throwsIfDirNotExist: false).Directory?.FileNames() ?? [];
+    public string[] GetFileNames(ReadOnlySpan<char> path) => GetDirectoryInfo(path,
+        throwsIfDirNotExist: false).Directory?.FileNames() ?? [];
 
     public void GetFiles(
         ReadOnlySpan<char> path, ICollection<ReadOnlyMemory<char>> fileNames,

@@ -25,6 +25,17 @@ internal static class SampleContent
     /// <summary>Gives the folder that a content server serves.</summary>
     public static string PublishTheKitchen(string folder) => Publish(folder, "kitchen");
 
+    /// <summary>Publishes every sample as ./run does, and gives the folder that a content server serves.</summary>
+    public static string PublishTheSamples(string folder) => Publish(folder, Samples);
+
+    /// <summary>The folders of content/ that hold a sub-app, but the home screen: the order in which the server lists them.</summary>
+    public static string[] Samples =>
+    [
+        .. Directory.GetDirectories(Path.Combine(Repository.Root, "content"))
+            .Where(sources => File.Exists(Path.Combine(sources, "subapp.json")) && Path.GetFileName(sources) != "main")
+            .Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal),
+    ];
+
     /// <summary>Gives the folder that a content server serves, with the sample sub-apps of those ids in it.</summary>
     public static string Publish(string folder, params string[] ids)
     {

@@ -51,6 +51,25 @@ internal sealed class WindowPicture
 
     public (byte R, byte G, byte B) this[int x, int y] => _pixels[y * Width + x];
 
+    /// <summary>Writes the picture as a PNG file, scaled to the given width.</summary>
+    public void Save(string path, int width)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(Width, Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Opaque);
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var (r, g, b) = this[x, y];
+                bitmap.SetPixel(x, y, new SkiaSharp.SKColor(r, g, b));
+            }
+        }
+
+        var height = (int)Math.Round(Height * (double)width / Width);
+        using var scaled = bitmap.Resize(new SkiaSharp.SKImageInfo(width, height), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKCubicResampler.Mitchell));
+        using var png = scaled.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, png.ToArray());
+    }
+
     /// <summary>Whether the pixel is within a small distance of that colour in every channel.</summary>
     public bool Shows(int x, int y, (byte R, byte G, byte B) colour, int tolerance = 40)
     {

@@ -28,4 +28,30 @@ public sealed class PlayTests
             Assert.Equal(KitchenApp.TableTop, fruit.Transform.position.y, tolerance: 0.02f);
         }
     }
+
+    [Fact]
+    public void A_tap_on_the_blender_with_one_fruit_makes_it_think_of_another_and_one_with_two_does_not()
+    {
+        using var app = new KitchenApp();
+        app.Enter();
+        var blender = Scenes.FindComponents<SWEntity>().Single(entity => entity.EntityId == "blender").Transform;
+        var want = blender.Find("Want")!;
+        var jar = blender.TransformPoint(new Vector3(0, 2.3f, -0.2f));
+        var button = blender.TransformPoint(new Vector3(0, 0.6f, -0.2f));
+        app.CarryFruit(jar);
+        Assert.Equal(Vector3.Zero, want.localScale);
+
+        app.Press(button);
+        app.Engine.Advance(0.5f);
+        Assert.True(want.localScale.x > 0.9f, $"The blender's wish is at {want.localScale} after a tap.");
+        app.Release();
+        app.Engine.Advance(2);
+        Assert.Equal(Vector3.Zero, want.localScale);
+
+        app.CarryFruit(jar);
+        app.Press(button);
+        app.Engine.Advance(0.5f);
+        Assert.Equal(Vector3.Zero, want.localScale);
+        app.Release();
+    }
 }

@@ -49,7 +49,8 @@ public sealed partial class WindowTests
         Click("bake");
         var baked = game.BakeMeshContainer!.SharedMesh!;
         Assert.True(baked.VertexCount > 0);
-        Assert.Equal($"{game.Controller.TotalLines.Count} lines baked into one mesh", Status);
+        var lines = game.Controller.TotalLines.Count;
+        Assert.Equal(lines == 1 ? "1 line of sauce baked into one mesh" : $"{lines} lines of sauce baked into one mesh", Status);
         Assert.Empty(_window.Host.Failures);
     }
 }

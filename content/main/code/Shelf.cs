@@ -20,9 +20,15 @@ public sealed class Shelf : UIBehaviour
     [Authored] private SceneNode _whenEmpty = null!;
     [Authored] private Button _retry = null!;
     [Authored] private Text _retryLabel = null!;
+    [Authored] private ScrollView _scroll = null!;
+
+    /// <summary>Where the row stood when the child last left home, so that it stands there again on the way back.</summary>
+    private const string RowPositionKey = "home/row position";
 
     private Vector2 _arrangedFor;
     private bool _isLate;
+    private bool _isPlaced;
+    private float _keptPosition;
 
     public event Action<Tile>? TileTapped;
 
@@ -65,6 +71,9 @@ public sealed class Shelf : UIBehaviour
 
     protected override void OnLateFrame()
     {
+        if (_isPlaced && _scroll.HorizontalPosition is var position && float.IsFinite(position) && position != _keptPosition)
+            TempData.SetFloat(RowPositionKey, _keptPosition = position);
+
         if (RectTransform.Rect.size != _arrangedFor)
             Arrange();
     }
@@ -96,6 +105,12 @@ public sealed class Shelf : UIBehaviour
         {
             tile.Transform.localScale = Vector3.One * scale;
             tile.RectTransform.AnchoredPosition = new Vector2(rowWidth / 2 + (index - (_tiles.Count - 1) / 2f) * pitch, 0);
+        }
+
+        if (!_isPlaced && _tiles.Count > 0)
+        {
+            _isPlaced = true;
+            _scroll.HorizontalPosition = _keptPosition = TempData.GetFloat(RowPositionKey);
         }
     }
 

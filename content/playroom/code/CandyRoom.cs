@@ -15,8 +15,8 @@ public sealed class CandyRoom : Room
         candy.Initialize();
         spinner.Initialize();
         spinner.AutoSpawning = true;
-        candy.OnBindFreeUnit += _ => Tell($"Caught a strand: the candy is {candy.Percent:P0} done");
-        Tell("Watch the floss wind onto the stick");
+        candy.OnBindFreeUnit += _ => Tell(Words.Say($"Caught a strand: the candy is {candy.Percent:P0} done", $"接住一缕糖丝：棉花糖做好了 {candy.Percent:P0}"));
+        Tell(Words.Say("Watch the floss wind onto the stick", "看，糖丝绕到棍子上了"));
     }
 }
 

@@ -15,12 +15,16 @@ public sealed class DragsRoom : Room
     protected override void Furnish()
     {
         var camera = Camera.Main;
-        Rooms.Find("ball").OnDrag3D(camera, _ => Tell("Ball picked up"), null, _ => Ended("Ball"))
+        Rooms.Find("ball").OnDrag3D(camera, _ => Tell(Words.Say("Ball picked up", "拿起了球")), null, _ => Ended(Words.Say("Ball", "球")))
             .SetLimitShaft(LimitShaft.Y);
-        Rooms.Find("crate").OnDrag3D(camera, _ => Tell("Crate picked up"), null, _ => Ended("Crate"))
+        Rooms.Find("crate").OnDrag3D(camera, _ => Tell(Words.Say("Crate picked up", "拿起了箱子")), null, _ => Ended(Words.Say("Crate", "箱子")))
             .SetPositionLimit(Margin, Margin, TopAndBottom, TopAndBottom, ScreenAdapterType.Adapter16x9);
-        Tell("Drag the ball or the crate");
+        Tell(Words.Say("Drag the ball or the crate", "拖一拖球或箱子"));
     }
 
-    private void Ended(string what) => Tell($"{what} let go ({++_ends})");
+    private void Ended(string what)
+    {
+        var ends = ++_ends;
+        Tell(Words.Say($"{what} let go ({ends})", $"放下了{what}（{ends}）"));
+    }
 }

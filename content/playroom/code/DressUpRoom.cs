@@ -17,15 +17,15 @@ public sealed class DressUpRoom : Room
         foreach (var template in (string[])[RedShirt, BlueShirt, OddShirt])
             role.AddCloth(resources.Load<SceneNode>(template).Result);
 
-        Rooms.OnClick("red", () => Wear(role, "red", "In the red shirt"));
-        Rooms.OnClick("blue", () => Wear(role, "blue", "In the blue shirt"));
-        Rooms.OnClick("odd", () => Wear(role, "odd", "In the odd shirt"));
+        Rooms.OnClick("red", () => Wear(role, "red", Words.Say("In the red shirt", "穿上了红衬衫")));
+        Rooms.OnClick("blue", () => Wear(role, "blue", Words.Say("In the blue shirt", "穿上了蓝衬衫")));
+        Rooms.OnClick("odd", () => Wear(role, "odd", Words.Say("In the odd shirt", "穿上了怪衬衫")));
         Rooms.OnClick("clear", () =>
         {
             role.ClearCloth(BodyPart.身体);
-            Tell("In everyday clothes");
+            Tell(Words.Say("In everyday clothes", "穿回平常的衣服"));
         });
-        Tell("Pick a shirt");
+        Tell(Words.Say("Pick a shirt", "挑一件衬衫"));
     }
 
     private void Wear(ChangeClothesRole role, string cloth, string worn)
@@ -37,7 +37,7 @@ public sealed class DressUpRoom : Room
         }
         catch (ArgumentException)
         {
-            Tell("That shirt does not fit");
+            Tell(Words.Say("That shirt does not fit", "这件衬衫穿不上"));
         }
     }
 }

@@ -19,14 +19,14 @@ public sealed class EffectsRoom : Room
         {
             player.Stop("burst");
             player.Hide("late");
-            Tell("Stopped");
+            Tell(Words.Say("Stopped", "停下了"));
         });
-        Tell("Make the stars sparkle");
+        Tell(Words.Say("Make the stars sparkle", "让星星闪起来"));
     }
 
     private void Play(EffectPlayer player, string group)
     {
         player.Play(group);
-        Tell("Playing " + group);
+        Tell(Words.Say("Playing " + group, "正在播放 " + group));
     }
 }

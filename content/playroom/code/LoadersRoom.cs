@@ -14,8 +14,8 @@ public sealed class LoadersRoom : Room
         var resources = Res.GetManager(HotfixStartup.DomainName, appId: HotfixStartup.DomainName);
         var loader = Rooms.Find<UrlLoader>("video");
         loader.url = resources.GetStaticAssetPath(Clip)?.ToEWRUrl();
-        loader.loadComplete.AddListener(done => Tell(done.Exception?.Message ?? "A video with its own alpha"));
-        Tell("Loading the video");
+        loader.loadComplete.AddListener(done => Tell(done.Exception?.Message ?? Words.Say("A video with its own alpha", "一段自带透明的视频")));
+        Tell(Words.Say("Loading the video", "正在载入视频"));
         loader.Load();
     }
 }

@@ -8,16 +8,16 @@ public sealed class MasksRoom : Room
 {
     protected override void Furnish()
     {
-        Rooms.OnClick("transition", () => SceneTrans.Shrink(() => SceneTrans.Expand(onComplete: () => Tell("Open again")),
+        Rooms.OnClick("transition", () => SceneTrans.Shrink(() => SceneTrans.Expand(onComplete: () => Tell(Words.Say("Open again", "又打开了"))),
             autoExpand: false));
         Rooms.OnClick("spotlight", () =>
         {
             var pulse = Rooms.Find("pulse").Transform.position;
-            GuideMask.Ins.SetTimes(2).OnSpreadComplete(() => Tell("Spotlight gone"))
-                .Focus(new Vector2(pulse.x, pulse.y), () => Tell("Pressed twice"));
+            GuideMask.Ins.SetTimes(2).OnSpreadComplete(() => Tell(Words.Say("Spotlight gone", "聚光灯走了")))
+                .Focus(new Vector2(pulse.x, pulse.y), () => Tell(Words.Say("Pressed twice", "按了两下")));
         });
         var pulse = Rooms.Find("pulse");
-        Rooms.OnClick("pulse", () => pulse.PlayScale(() => Tell("Pulsed")));
-        Tell("Try each button");
+        Rooms.OnClick("pulse", () => pulse.PlayScale(() => Tell(Words.Say("Pulsed", "跳了一下"))));
+        Tell(Words.Say("Try each button", "每个按钮都试试"));
     }
 }

@@ -12,8 +12,12 @@ public sealed class SauceRoom : Room
         Rooms.OnClick("bake", () =>
         {
             game.BakeMesh();
-            Tell($"{game.Controller.TotalLines.Count} lines baked into one mesh");
+            Tell(Baked(game.Controller.TotalLines.Count));
         });
-        Tell("Pour sauce on the rice");
+        Tell(Words.Say("Pour sauce on the rice", "给米饭浇上酱汁"));
     }
+
+    private static string Baked(int lines) => lines == 1
+        ? Words.Say("1 line of sauce baked into one mesh", "1 条酱汁烤成了一个网格")
+        : Words.Say($"{lines} lines of sauce baked into one mesh", $"{lines} 条酱汁烤成了一个网格");
 }

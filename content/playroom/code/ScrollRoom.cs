@@ -30,11 +30,11 @@ public sealed class ScrollRoom : Room
         viewport.Node.AddComponent<ScrollPanelGlideController>();
         viewport.Node.AddComponent<ScrollPanelElasticBackController>();
         var pages = viewport.Node.AddComponent<ScrollPanelPageFlipController>();
-        panel.OnItemSelect += card => Tell($"Card {card.DataIndex} picked");
+        panel.OnItemSelect += card => Tell(Words.Say($"Card {card.DataIndex} picked", $"选了第 {card.DataIndex} 张卡片"));
         viewport.Node.SetActive(true);
 
         Rooms.OnClick("show off", () => pages.ShowOffDefault());
-        Tell("Drag the shelf or pick a card");
+        Tell(Words.Say("Drag the shelf or pick a card", "拖动架子，或选一张卡片"));
     }
 
     private static SceneNode Card()

@@ -54,7 +54,10 @@ public static class SimpleAnimationCurveGen
             }
 
             if (!table.TryAdd(channel.propName, samples))
-                throw new ArgumentException($"The animation \"{data.name}\" has two channels of {channel.propName}.", nameof(data));
+            {
+                throw new ArgumentException($"The animation \"{data.name}\" has two channels of {channel.propName}.",
+                    nameof(data));
+            }
         }
 
         try

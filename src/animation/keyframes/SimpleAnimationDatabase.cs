@@ -116,7 +116,8 @@ public static class SimpleAnimationDatabase
             return data;
 
         throw new InvalidDataException(
-            $"The animation \"{data.name}\" (element {index} of the list for \"{groupName}\") cannot be played: {field} {problem}.");
+            $"The animation \"{data.name}\" (element {index} of the list for \"{groupName}\") cannot be played: {field} "
+                + $"{problem}.");
     }
 
     private static (string Field, string Problem)? Problem(SimpleAnimationData data)
@@ -159,8 +160,11 @@ public static class SimpleAnimationDatabase
         {
             if (channel.Items[i] is not { } key)
                 return ($".Items[{i}]", "is null");
-            if (property is SimpleAnimationPropertyVector3 && !string.IsNullOrEmpty(key.rawValue) && key.rawValue.AsSpan().Count('|') != 2)
+            if (property is SimpleAnimationPropertyVector3 && !string.IsNullOrEmpty(key.rawValue)
+                && key.rawValue.AsSpan().Count('|') != 2)
+            {
                 return ($".Items[{i}].rawValue", $"\"{Shortened(key.rawValue)}\" is not three values separated by \"|\"");
+            }
         }
 
         return null;

@@ -62,7 +62,8 @@ public abstract class AbstractInformation<T> : CustomEditorBase where T : Inform
 
     /// <summary>The first record of that name; there must be one.</summary>
     public T Read(string desc) =>
-        Find(desc) ?? throw new KeyNotFoundException($"The {GetType().Name} snapshot of \"{Node.Path}\" has no record \"{desc}\".");
+        Find(desc)
+            ?? throw new KeyNotFoundException($"The {GetType().Name} snapshot of \"{Node.Path}\" has no record \"{desc}\".");
 
     /// <summary>The record at the index; an index outside the list is the caller's error, and changes nothing.</summary>
     protected T At(int index) =>

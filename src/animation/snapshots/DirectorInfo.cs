@@ -22,8 +22,11 @@ public sealed partial class DirectorInfo
         var record = At(index);
         var director = SnapshotTargets.Need<Director>(Node);
         if (record.bindingSourceObjects.Count < record.trackNames.Count)
+        {
             throw new InvalidOperationException(
-                $"A DirectorInfo record \"{record.desc}\" of \"{Node.Path}\" names {record.trackNames.Count} tracks and binds only {record.bindingSourceObjects.Count}.");
+                $"A DirectorInfo record \"{record.desc}\" of \"{Node.Path}\" names {record.trackNames.Count} tracks and binds "
+                    + $"only {record.bindingSourceObjects.Count}.");
+        }
 
         for (var i = 0; i < record.trackNames.Count; i++)
             SetBinding(director, record.trackNames[i], record.bindingSourceObjects[i]);

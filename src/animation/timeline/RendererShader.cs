@@ -323,7 +323,8 @@ public sealed class RendererShaderMixerBehaviour : TweenMixerBehaviour<Renderer,
 }
 
 /// <summary>A track of material clips, bound to a renderer.</summary>
-public sealed class RendererShaderTrack : BindingClipTrack<Renderer, RendererShaderMixerBehaviour, RendererShaderBehaviour, RendererShaderClip>
+public sealed class RendererShaderTrack : BindingClipTrack<Renderer, RendererShaderMixerBehaviour, RendererShaderBehaviour,
+    RendererShaderClip>
 {
     protected override void Prepare(RendererShaderClip clip, Renderer? renderer) => clip.SetTarget(renderer);
 }

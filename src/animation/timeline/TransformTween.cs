@@ -198,8 +198,13 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
     private void TakeStart(TransformTweenBehaviour tween, Transform transform, ref Blend blend)
     {
         if (!blend.Read)
-            (blend.DefaultScale, blend.DefaultPosition, blend.DefaultRotation, blend.Read) = (transform.localScale, transform.position, transform.rotation, true);
-        (tween.startingScale, tween.startingPosition, tween.startingRotation) = (blend.DefaultScale, blend.DefaultPosition, blend.DefaultRotation);
+        {
+            (blend.DefaultScale, blend.DefaultPosition, blend.DefaultRotation, blend.Read) = (transform.localScale,
+                transform.position, transform.rotation, true);
+        }
+
+        (tween.startingScale, tween.startingPosition, tween.startingRotation) = (blend.DefaultScale, blend.DefaultPosition,
+            blend.DefaultRotation);
         tween.HasStart = m_FirstFrameHappened = true;
     }
 

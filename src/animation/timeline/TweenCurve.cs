@@ -40,7 +40,8 @@ public sealed class TweenCurve : IAfterLoad
             var wrong = _curveType;
             _curveType = 0;
             throw new InvalidDataException(
-                $"_curveType: {wrong} is no curve; 0 is the authored curve and 1 to {TweenMathProxy.EasingCurve.Count - 1} the eases.");
+                $"_curveType: {wrong} is no curve; 0 is the authored curve and 1 to {TweenMathProxy.EasingCurve.Count - 1} the "
+                    + "eases.");
         }
     }
 }

@@ -42,7 +42,8 @@ public static class TweenMathProxy
         return start * (u * u) + mid * (2 * u * t) + end * (t * t);
     }
 
-    /// <summary>The unit direction of the part of <paramref name="direction"/> across the segment; zero when it runs along it.</summary>
+    /// <summary>The unit direction of the part of <paramref name="direction"/> across the segment; zero when it runs along
+    /// it.</summary>
     public static Vector3 CalcNormalPoint(Vector3 start, Vector3 end, Vector3 direction)
     {
         var segment = end - start;
@@ -51,7 +52,8 @@ public static class TweenMathProxy
         return length > ParallelLength ? normal / length : Vector3.Zero;
     }
 
-    public static Quaternion RotationBlend(Quaternion startValue, Quaternion endValue, Quaternion accumRotation, float progress, float weight)
+    public static Quaternion RotationBlend(Quaternion startValue, Quaternion endValue, Quaternion accumRotation, float progress,
+        float weight)
     {
         var q = new Quaternion(
             startValue.x + (endValue.x - startValue.x) * progress, startValue.y + (endValue.y - startValue.y) * progress,

@@ -42,7 +42,10 @@ public abstract class TweenMixerBehaviour<TBinding, TBehaviour> : TimelineBehavi
             {
                 if (i + 1 < node.InputCount && node.GetInputBehaviour(i + 1) is TBehaviour next
                     && next.LastWeight == 0 && node.GetInputWeight(i + 1) != 0)
+                {
                     starting = true;
+                }
+
                 finishing = true;
             }
             else

@@ -23,7 +23,8 @@ public class TweenTrack<TBinding, TMixer, TBehaviour> : TimelineTrack
     {
     }
 
-    /// <summary>The object the director binds to this track, if it is a <typeparamref name="TBinding"/> or a node with one.</summary>
+    /// <summary>The object the director binds to this track, if it is a <typeparamref name="TBinding"/> or a node with
+    /// one.</summary>
     protected TBinding? BoundObject(TimelineGraph graph) => graph.Director.GetBinding(this) switch
     {
         TBinding bound => bound,
@@ -74,9 +75,14 @@ public abstract class BindingClipTrack<TBinding, TMixer, TBehaviour, TClip> : Tw
         foreach (var clip in clips)
         {
             if (clip.asset is TClip asset)
+            {
                 Prepare(asset, binding);
+            }
             else if (clip.asset is not null)
-                EngineLog.Error($"The clip \"{clip.displayName}\" is a {clip.asset.GetType().Name} and not a {typeof(TClip).Name}.");
+            {
+                EngineLog.Error(
+                    $"The clip \"{clip.displayName}\" is a {clip.asset.GetType().Name} and not a {typeof(TClip).Name}.");
+            }
         }
     }
 }

@@ -72,7 +72,8 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     protected QTMXTweenBase() =>
         _ownCurveValues = GetType().GetMethod(
-            nameof(GetValueBasedOnAnimationCurve), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(KeyframeCurve), typeof(float), typeof(float)])!
+            nameof(GetValueBasedOnAnimationCurve), BindingFlags.Instance | BindingFlags.NonPublic,
+                [typeof(KeyframeCurve), typeof(float), typeof(float)])!
             .DeclaringType != typeof(QTMXTweenBase);
 
     public enum TweenerStyle

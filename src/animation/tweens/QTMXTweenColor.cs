@@ -37,7 +37,8 @@ public sealed class QTMXTweenColor : QTMXTweenBase
         EngineLog.Info("Color init is called", this);
         alphaFromValue = start.w;
         alphaToValue = end.w;
-        return base.InitAutoDestroyNode(new Vector3(start.x, start.y, start.z), new Vector3(end.x, end.y, end.z), time, delay, autoPlay);
+        return base.InitAutoDestroyNode(new Vector3(start.x, start.y, start.z), new Vector3(end.x, end.y, end.z), time, delay,
+            autoPlay);
     }
 
     protected override void FindTarget()

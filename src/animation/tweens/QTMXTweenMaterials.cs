@@ -19,7 +19,8 @@ public sealed class QTMXTweenMaterialFloat : QTMXTweenBase
         return InitAutoDestroyNode(start, end, time, delay, autoPlay);
     }
 
-    public QTMXTweenBase InitAutoDestroyComponent(Vector3 start, Vector3 end, float time, float delay, bool autoPlay, string floatName)
+    public QTMXTweenBase InitAutoDestroyComponent(Vector3 start, Vector3 end, float time, float delay, bool autoPlay,
+        string floatName)
     {
         shaderFloatKey = floatName;
         return InitAutoDestroyComponent(start, end, time, delay, autoPlay);
@@ -38,7 +39,8 @@ public sealed class QTMXTweenMaterialFloat : QTMXTweenBase
     }
 }
 
-/// <summary>Tweens the alpha of the colour "_Color" of the mesh renderer's material on the node, keeping its red, green and blue.</summary>
+/// <summary>Tweens the alpha of the colour "_Color" of the mesh renderer's material on the node, keeping its red, green and
+/// blue.</summary>
 public sealed class QTMXTweenMaterialColorAlpha : QTMXTweenBase
 {
     public float alphaFromValue;
@@ -106,7 +108,8 @@ public sealed class QTMXTweenUV : QTMXTweenBase
         if (!_material.IsAlive() || accumulatedTime < startDelay)
             return;
 
-        var scale = useSameXValueToWidthAndHeight ? new Vector2(currentValue.x, currentValue.x) : new Vector2(currentValue.x, currentValue.y);
+        var scale = useSameXValueToWidthAndHeight ? new Vector2(currentValue.x, currentValue.x) : new Vector2(currentValue.x,
+            currentValue.y);
         _material.SetTextureScale(MainTexture, scale);
         _material.SetTextureOffset(MainTexture, (scale - Vector2.One) * -0.5f);
     }

@@ -45,7 +45,8 @@ public static class UE
     private static async Task ReviewAsync()
     {
         DoEnd();
-        var review = SubAppSystem.CreateSubApp(SUBAPP_ID) ?? throw new InvalidOperationException($"{SUBAPP_ID} is not installed.");
+        var review = SubAppSystem.CreateSubApp(SUBAPP_ID)
+            ?? throw new InvalidOperationException($"{SUBAPP_ID} is not installed.");
         review.LaunchArgs.EntryResKey = review.LaunchArgs.Entries?.LastOrDefault()?.resKey;
         await review.StartupAsync(new SimpleSceneSwitchAnimation());
     }

@@ -6,7 +6,8 @@ public class OrvuLibraryManifest
     public string[] groups = [];
 }
 
-/// <summary>Finds a sub-app's library archives: one for its base and one for each segment, through its resource manager.</summary>
+/// <summary>Finds a sub-app's library archives: one for its base and one for each segment, through its resource
+/// manager.</summary>
 public class OrvuLibrarySettings : ILibrarySettings
 {
     public const string MANIFEST_PATH = "dede-manifest.json";

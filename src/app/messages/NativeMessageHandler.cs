@@ -53,7 +53,8 @@ public sealed class NativeMessageHandler : SceneBehaviour
     public void REWARD_INCENTIVE_VIDEO_BACK(string text) =>
         InvokeMessageHandler(Rewards, nameof(REWARD_INCENTIVE_VIDEO_BACK), text);
 
-    public void REWARD_CALLBACK_CLOSE_NAME(string text) => InvokeMessageHandler(Rewards, nameof(REWARD_CALLBACK_CLOSE_NAME), text);
+    public void REWARD_CALLBACK_CLOSE_NAME(string text) => InvokeMessageHandler(Rewards, nameof(REWARD_CALLBACK_CLOSE_NAME),
+        text);
 
     public void PARENT_CENTER_USER_INFO_CHANGE_CALLBACK(string text) =>
         Relay(text, nameof(NativeCallbackCompatibleShit.UserStateUpdate));

@@ -1,7 +1,7 @@
 using CobaltMarten;
 using Lumwick.Orvu.Assets;
-using Lumwick.Orvu.SimWorld;
 using Lumwick.Orvu.CocosApplets;
+using Lumwick.Orvu.SimWorld;
 using Lumwick.Platform.UI;
 using ScriptRuntime;
 using ScriptRuntime.Kelpmoor;

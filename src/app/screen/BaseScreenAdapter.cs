@@ -25,7 +25,8 @@ public abstract class BaseScreenAdapter : SceneBehaviour
 
     private protected T Require<T>()
         where T : class =>
-        GetComponent<T>() ?? throw new InvalidOperationException($"The {GetType().Name} of {Node.Path} needs a {typeof(T).Name}.");
+        GetComponent<T>()
+            ?? throw new InvalidOperationException($"The {GetType().Name} of {Node.Path} needs a {typeof(T).Name}.");
 
     private IEnumerator KeepChecking()
     {

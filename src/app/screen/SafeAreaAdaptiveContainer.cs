@@ -17,7 +17,8 @@ public class SafeAreaAdaptiveContainer : SafeAreaContainerBase
     /// <summary>True once the authored margins have been noted.</summary>
     public bool IsContainerReady { get; private set; }
 
-    private CanvasScaler RequiredScaler => Scaler ?? throw new InvalidOperationException($"{Node.Path} is below no canvas scaler.");
+    private CanvasScaler RequiredScaler =>
+        Scaler ?? throw new InvalidOperationException($"{Node.Path} is below no canvas scaler.");
 
     public float CalculateSale() => SafeAreaUtility.CalculateSale(RequiredScaler);
 

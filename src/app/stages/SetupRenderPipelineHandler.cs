@@ -24,7 +24,8 @@ public sealed class SetupRenderPipelineHandler() : StageHandler(SubAppStageValue
         long number => number == Programmable,
         int number => number == Programmable,
         double number => number == Programmable,
-        string text => int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) && number == Programmable,
+        string text => int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
+            && number == Programmable,
         _ => false,
     };
 
@@ -42,7 +43,8 @@ public sealed class SetupRenderPipelineHandler() : StageHandler(SubAppStageValue
             // Loaded while the loading screen is the active scene, the settings must not go when that scene does: they stay
             // until the sub-app has gone.
             var settings = resources.Load<PerlanRenderPipelineGlobalSettings>(key, Res.ReleasePolicy.Manual);
-            TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.UpdateGraphicsSettings(
+            TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings,
+                PerlanRenderPipeline>.UpdateGraphicsSettings(
                 settings.Result);
             subApp.AddStageHandler(new Step(SubAppStageValue.Destroyed, _ => resources.Unload(settings)));
         }
@@ -57,7 +59,8 @@ public sealed class SetupRenderPipelineHandler() : StageHandler(SubAppStageValue
         }));
     }
 
-    /// <summary>An authored asset's source keeps the ".json" of its file name in its key; null when neither key is there.</summary>
+    /// <summary>An authored asset's source keeps the ".json" of its file name in its key; null when neither key is
+    /// there.</summary>
     private static string? KeyOf<T>(Res.IResourceManager resources, string key) =>
         resources.HasAsset<T>(key) ? key
         : resources.HasAsset<T>(key + SourceSuffix) ? key + SourceSuffix

@@ -11,7 +11,10 @@ public sealed class LogicUnitTrack : TimelineTrack, IAfterLoad
         foreach (var clip in clips)
         {
             if (clip.asset is not null and not LogicUnitClip)
-                throw new InvalidDataException($"clips: \"{clip.displayName}\" is a {clip.asset.GetType().Name}; this track holds only LogicUnitClip.");
+            {
+                throw new InvalidDataException($"clips: \"{clip.displayName}\" is a {clip.asset.GetType().Name}; this track "
+                    + "holds only LogicUnitClip.");
+            }
         }
     }
 }

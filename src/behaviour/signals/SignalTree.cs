@@ -236,7 +236,8 @@ internal sealed class SignalTree
         CollectionsMarshal.GetValueRefOrNullRef(_owners, owner).Add(listener, node);
     }
 
-    /// <summary>A node's delivery under way: how many listeners it calls, how deep it nests, and whether some are to leave.</summary>
+    /// <summary>A node's delivery under way: how many listeners it calls, how deep it nests, and whether some are to
+    /// leave.</summary>
     private struct Delivery(SignalNode node, int listenerCount)
     {
         public readonly SignalNode Node => node;
@@ -251,7 +252,8 @@ internal sealed class SignalTree
     /// <summary>A listener of a destroyable owner, and the node that holds it.</summary>
     private readonly record struct Membership(SignalListener Listener, SignalNode Node);
 
-    /// <summary>An owner's listeners with their nodes, each listener knowing its place here, and the one that hears of the end.</summary>
+    /// <summary>An owner's listeners with their nodes, each listener knowing its place here, and the one that hears of the
+    /// end.</summary>
     private struct Ownership(SignalListener end)
     {
         // Most owners listen once or twice, so the first two listeners stand here and only further ones take an array.
@@ -261,7 +263,8 @@ internal sealed class SignalTree
         private Membership _second;
         private Membership[]? _more;
 
-        /// <summary>Stays registered with the owner for as long as the owner listens, even once it has itself left the tree.</summary>
+        /// <summary>Stays registered with the owner for as long as the owner listens, even once it has itself left the
+        /// tree.</summary>
         public readonly SignalListener End => end;
 
         public int Count { get; private set; }

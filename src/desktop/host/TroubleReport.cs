@@ -36,13 +36,18 @@ public sealed class TroubleReport
             || LWJson.DeserializeSafeMode(request.Json)?.AsDictionary() is not { } fields
             || fields.GetValueOrDefault("eventName")?.AsString() is not { } name
             || fields.GetValueOrDefault("customMap")?.AsDictionary() is not { } report)
+        {
             return;
+        }
 
         if (name == FileRecord)
         {
             if (report.GetValueOrDefault("message")?.AsString() is { Length: > 0 }
                 && report.GetValueOrDefault("url")?.AsString() is { Length: > 0 } url)
+            {
                 Volatile.Write(ref _lastFailedFile, url);
+            }
+
             return;
         }
 

@@ -105,7 +105,8 @@ internal sealed record PlayerOptions
         var parsed = command.Parse(arguments);
         if (parsed.Errors is [_, ..] errors)
         {
-            Console.Error.WriteLine($"{string.Join(' ', errors.Select(error => Sentence(error.Message)))} --help lists the options.");
+            Console.Error.WriteLine($"{string.Join(' ', errors.Select(error => Sentence(error.Message)))} --help lists the "
+                + "options.");
             return UsageError;
         }
 

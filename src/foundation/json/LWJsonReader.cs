@@ -26,7 +26,8 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     // Small numbers are common, and a box of each serves every text.
     private static readonly object[] SmallIntegers = [.. Enumerable.Range(0, 256).Select(value => (object)(long)value)];
 
-    private static readonly double[] PowersOfTen = [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15];
+    private static readonly double[] PowersOfTen = [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13,
+        1e14, 1e15];
 
     private ReadOnlySpan<char> _rest = text;
     private StringBuilder? _unescaped;

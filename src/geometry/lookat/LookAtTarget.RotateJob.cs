@@ -61,7 +61,8 @@ public sealed partial class LookAtTarget
             up = up.Magnitude >= MinUpLength ? up.Normalized : up;
             var (maxV, maxH) = (maxVAngle * Scalar.DegToRad, maxHAngle * Scalar.DegToRad);
             Quaternion looking;
-            if (MathF.Abs(el) <= maxV && MathF.Abs(h) <= maxH && (targetPosition - position).SqrMagnitude <= maxRadius * maxRadius)
+            if (MathF.Abs(el) <= maxV && MathF.Abs(h) <= maxH && (targetPosition - position)
+                .SqrMagnitude <= maxRadius * maxRadius)
             {
                 looking = SafeLookRotation(dir, up);
             }
@@ -108,7 +109,8 @@ public sealed partial class LookAtTarget
             var next = Quaternion.Euler(step) * current;
             return Quaternion.Dot(difference, Subtract(wanted, next)) < 0 ? wanted : next;
 
-            static float Move(float angle, float share) => MathF.CopySign(MathF.Min(MathF.Abs(angle) * share, MathF.Abs(angle)), angle);
+            static float Move(float angle, float share) => MathF.CopySign(MathF.Min(MathF.Abs(angle) * share, MathF.Abs(angle)),
+                angle);
         }
 
         /// <summary>Along the shorter arc; a normalised linear blend when the two are nearly the same.</summary>

@@ -78,7 +78,8 @@ public static partial class Algorithm
 
         public static float BounceIn(float t) => 1 - BounceOut(1 - t);
 
-        public static float BounceInOut(float t) => t < 0.5f ? 0.5f * (1 - BounceOut(1 - 2 * t)) : 0.5f * BounceOut(2 * t - 1) + 0.5f;
+        public static float BounceInOut(float t) => t < 0.5f ? 0.5f * (1 - BounceOut(1 - 2 * t)) : 0.5f * BounceOut(2 * t - 1)
+            + 0.5f;
 
         public static float ElasticIn(float t) =>
             t is 0 or 1 ? t : -MathF.Pow(2, 10 * (t - 1)) * Wave(t - 1);

@@ -1,6 +1,7 @@
 namespace Tarnel.Math;
 
-/// <summary>Low-discrepancy sequences, bit reversal and solid angles; easing, interpolation, signals and series in its parts.</summary>
+/// <summary>Low-discrepancy sequences, bit reversal and solid angles; easing, interpolation, signals and series in its
+/// parts.</summary>
 public static partial class Algorithm
 {
     private const float TwoToMinus32 = 2.3283064e-10f;
@@ -63,8 +64,10 @@ public static partial class Algorithm
         public static Vector2 HermiteLerp(Vector2 lhs, Vector2 rhs, float t)
         {
             var (t2, t3) = (t * t, t * t * t);
-            var value = (2 * t3 - 3 * t2 + 1) * lhs.x + (t3 - 2 * t2 + t) * lhs.y + (-2 * t3 + 3 * t2) * rhs.x + (t3 - t2) * rhs.y;
-            var slope = (6 * t2 - 6 * t) * lhs.x + (3 * t2 - 4 * t + 1) * lhs.y + (-6 * t2 + 6 * t) * rhs.x + (3 * t2 - 2 * t) * rhs.y;
+            var value = (2 * t3 - 3 * t2 + 1) * lhs.x + (t3 - 2 * t2 + t) * lhs.y + (-2 * t3 + 3 * t2) * rhs.x
+                + (t3 - t2) * rhs.y;
+            var slope = (6 * t2 - 6 * t) * lhs.x + (3 * t2 - 4 * t + 1) * lhs.y + (-6 * t2 + 6 * t) * rhs.x
+                + (3 * t2 - 2 * t) * rhs.y;
             return new Vector2(value, slope);
         }
     }

@@ -13,7 +13,8 @@ public unsafe partial struct BoundingVolumeHierarchy
         public readonly void Execute(int index)
         {
             var triangle = new Triangle(
-                vertices[indices.RefValue(3 * index)], vertices[indices.RefValue(3 * index + 1)], vertices[indices.RefValue(3 * index + 2)]);
+                vertices[indices.RefValue(3 * index)], vertices[indices.RefValue(3 * index + 1)],
+                    vertices[indices.RefValue(3 * index + 2)]);
             primitives.RefValue(startIndex + index) = new MortonPrimitive
             {
                 box = triangle.Box, primitive = (uint)(startIndex + index), mortonCode = 0,

@@ -5,7 +5,8 @@ public unsafe partial struct BoundingVolumeHierarchy
     /// <summary>Pending nodes of a nearest-first walk: one a level for the farther children, and the node in hand.</summary>
     private const int NearestStackSize = 64;
 
-    /// <summary>The share of the distances and coordinates by which a box must lie beyond the nearest hit to be skipped.</summary>
+    /// <summary>The share of the distances and coordinates by which a box must lie beyond the nearest hit to be
+    /// skipped.</summary>
     private const float PruneMargin = 1e-4f;
 
     /// <summary>Empties the list, then appends every primitive whose box the ray meets, in leaf (Morton) order.</summary>
@@ -29,7 +30,8 @@ public unsafe partial struct BoundingVolumeHierarchy
         return count;
     }
 
-    /// <summary>The primitive whose box the ray enters first, the earliest in leaf order on ties; <see cref="NoPrimitive"/> if none.</summary>
+    /// <summary>The primitive whose box the ray enters first, the earliest in leaf order on ties; <see cref="NoPrimitive"/> if
+    /// none.</summary>
     public readonly uint Raycast(Ray ray, out float distance)
     {
         distance = float.MaxValue;
@@ -51,7 +53,8 @@ public unsafe partial struct BoundingVolumeHierarchy
     }
 
     /// <summary>
-    /// The primitive that the tester meets nearest along the ray, among those whose boxes the ray meets; on a tie, the earliest in
+    /// The primitive that the tester meets nearest along the ray, among those whose boxes the ray meets; on a tie, the earliest
+    /// in
     /// leaf order, as a walk of <see cref="RaycastAll(Ray, NativeArray{RaycastInfo})"/> that keeps the first of the nearest would
     /// pick. Nearer children are walked first, and a box that the ray enters beyond the nearest hit so far is left unopened.
     /// </summary>
@@ -106,8 +109,10 @@ public unsafe partial struct BoundingVolumeHierarchy
             if (hitsLeft && hitsRight)
             {
                 var leftFirst = leftEntry <= rightEntry;
-                stack[pending++] = leftFirst ? new PendingNode(right, depth, rightEntry) : new PendingNode(left, depth, leftEntry);
-                stack[pending++] = leftFirst ? new PendingNode(left, depth, leftEntry) : new PendingNode(right, depth, rightEntry);
+                stack[pending++] = leftFirst ? new PendingNode(right, depth, rightEntry) : new PendingNode(left, depth,
+                    leftEntry);
+                stack[pending++] = leftFirst ? new PendingNode(left, depth, leftEntry) : new PendingNode(right, depth,
+                    rightEntry);
             }
             else if (hitsLeft)
             {
@@ -122,7 +127,8 @@ public unsafe partial struct BoundingVolumeHierarchy
         return best;
     }
 
-    /// <summary>The ids of the primitives whose boxes touch the sphere (centre xyz, radius w), in leaf order, at most the array's length.</summary>
+    /// <summary>The ids of the primitives whose boxes touch the sphere (centre xyz, radius w), in leaf order, at most the array's
+    /// length.</summary>
     public readonly int OverlapSphere(Vector4 sphere, NativeArray<uint> results)
     {
         if (!IsQueryable)
@@ -169,7 +175,8 @@ public unsafe partial struct BoundingVolumeHierarchy
 
     private static void DrawBox(in Bounds box) => GizmosHelper.DrawWireCube(box.center, box.size);
 
-    /// <summary>Whether the node at this position and depth covers a primitive; its tree index is stored in <paramref name="index"/>.</summary>
+    /// <summary>Whether the node at this position and depth covers a primitive; its tree index is stored in <paramref
+    /// name="index"/>.</summary>
     private readonly bool IsValid(int position, int depth, out int index)
     {
         index = position + (1 << depth) - 1;
@@ -201,7 +208,11 @@ public unsafe partial struct BoundingVolumeHierarchy
 
         if (index >= m_NumCapacity - 1)
         {
-            results.RefValue(count++) = new RaycastInfo { primitiveId = m_Primitives.RefValue(position).primitive, distance = distance };
+            results.RefValue(count++) = new RaycastInfo
+            {
+                primitiveId = m_Primitives.RefValue(position).primitive,
+                distance = distance
+            };
             return;
         }
 
@@ -230,7 +241,8 @@ public unsafe partial struct BoundingVolumeHierarchy
     private readonly record struct PendingNode(int Position, int Depth, float Entry);
 
     /// <summary>
-    /// A ray's slab test by multiplication with the inverse direction. It lets in every box that <see cref="Bounds.IntersectRay"/>
+    /// A ray's slab test by multiplication with the inverse direction. It lets in every box that <see
+    /// cref="Bounds.IntersectRay"/>
     /// lets in, and a few that only graze it: its distances may differ from the division's by a few units in the last place,
     /// which the slack covers many times over.
     /// </summary>

@@ -118,13 +118,21 @@ public unsafe partial struct BoundingVolumeHierarchy : IDisposable
         dependency.Complete();
         m_GlobalBox = UnionOfPrimitives();
         var batch = Core.ComputeInnerloopBatchCount(count);
-        var handle = new ComputeMortonCodeJob { GlobalBox = m_GlobalBox, Primitives = m_Primitives }.Schedule(count, batch, dependency);
+        var handle = new ComputeMortonCodeJob
+        {
+            GlobalBox = m_GlobalBox,
+            Primitives = m_Primitives
+        }.Schedule(count, batch, dependency);
 
         var (from, to) = (m_Primitives, scratch);
         for (var pass = 0; pass < RadixPasses; pass++)
         {
             var lowBit = pass * RadixBits;
-            handle = new ComputeBucketJob { primitives = from, buckets = bucketCounts, lowBit = lowBit, bitMask = RadixBuckets - 1 }
+            handle = new ComputeBucketJob
+            {
+                primitives = from, buckets = bucketCounts, lowBit = lowBit,
+                bitMask = RadixBuckets - 1
+            }
                 .Schedule(count, batch, handle);
             handle = new ComputeIndicesJob { bucketCounts = bucketCounts, indices = bucketStarts }.Schedule(handle);
             handle = new ApplyBucketJob

@@ -110,7 +110,8 @@ public static unsafe class QuadTreeUtils
             Mark(indices, numIndices, child);
     }
 
-    /// <summary>Brings the node and its ancestors up to date with their children, stopping at a node whose children are all free.</summary>
+    /// <summary>Brings the node and its ancestors up to date with their children, stopping at a node whose children are all
+    /// free.</summary>
     public static void Refresh(int* indices, int nodeIndex)
     {
         for (var node = nodeIndex; ; node = Parent(node))
@@ -175,7 +176,10 @@ public static unsafe class QuadTreeUtils
     private static int* Within(int* tree, int[] indices, int start, int length)
     {
         if (start < 0 || length < 0 || start > indices.Length - length)
-            throw new ArgumentOutOfRangeException(nameof(start), $"The tree of {length} nodes from {start} lies outside the array of {indices.Length}.");
+        {
+            throw new ArgumentOutOfRangeException(nameof(start),
+                $"The tree of {length} nodes from {start} lies outside the array of {indices.Length}.");
+        }
 
         return tree + start;
     }

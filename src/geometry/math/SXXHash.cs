@@ -52,7 +52,8 @@ public readonly struct SXXHash4(Vector4UInt accumulator)
     public static SXXHash4 Seed(Vector4 seed) => new((Vector4UInt)seed + new Vector4UInt(primeE));
 
     public static Vector4UInt RotateLeft(Vector4UInt data, int steps) => new(
-        SXXHash.RotateLeft(data.X, steps), SXXHash.RotateLeft(data.Y, steps), SXXHash.RotateLeft(data.Z, steps), SXXHash.RotateLeft(data.W, steps));
+        SXXHash.RotateLeft(data.X, steps), SXXHash.RotateLeft(data.Y, steps), SXXHash.RotateLeft(data.Z, steps),
+            SXXHash.RotateLeft(data.W, steps));
 
     public static implicit operator Vector4UInt(SXXHash4 hash) => new(
         SXXHash.Avalanche(hash.accumulator.X), SXXHash.Avalanche(hash.accumulator.Y), SXXHash.Avalanche(hash.accumulator.Z),

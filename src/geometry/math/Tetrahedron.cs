@@ -41,7 +41,8 @@ public struct Tetrahedron(Vector3 x, Vector3 y, Vector3 z, Vector3 w)
 
     public readonly Vector3 Center => (x + y + z + w) / 4;
 
-    /// <summary>The sphere through the four corners, as (centre, radius); the centre of a flat one is the mean of its corners.</summary>
+    /// <summary>The sphere through the four corners, as (centre, radius); the centre of a flat one is the mean of its
+    /// corners.</summary>
     public readonly Vector4 CircumSphere
     {
         get
@@ -59,7 +60,8 @@ public struct Tetrahedron(Vector3 x, Vector3 y, Vector3 z, Vector3 w)
     public readonly Bounds Box => Bounds.FromMinMax(
         Vector3.Min(Vector3.Min(x, y), Vector3.Min(z, w)), Vector3.Max(Vector3.Max(x, y), Vector3.Max(z, w)));
 
-    /// <summary>The signed volume, negative when the tetrahedron is inverted. Setting it scales the corners about the centre.</summary>
+    /// <summary>The signed volume, negative when the tetrahedron is inverted. Setting it scales the corners about the
+    /// centre.</summary>
     public float Volume
     {
         readonly get
@@ -95,7 +97,8 @@ public struct Tetrahedron(Vector3 x, Vector3 y, Vector3 z, Vector3 w)
 
     private readonly (Vector3 U, Vector3 V, Vector3 T) Edges => (y - x, z - x, w - x);
 
-    /// <summary>Corner <paramref name="pointIndex"/> (0 .. 2) of face <paramref name="planeIndex"/>; face k lies opposite w, z, x, y.</summary>
+    /// <summary>Corner <paramref name="pointIndex"/> (0 .. 2) of face <paramref name="planeIndex"/>; face k lies opposite w, z,
+    /// x, y.</summary>
     public static int GetPlanePointIndex(int planeIndex, int pointIndex) => PlaneIndices[3 * planeIndex + pointIndex];
 
     /// <summary>One of the three other corners of <paramref name="pointIndex"/>.</summary>
@@ -109,7 +112,8 @@ public struct Tetrahedron(Vector3 x, Vector3 y, Vector3 z, Vector3 w)
 
     public void ToVolume(float volume, Vector4 weights) => ToVolume(volume, weights, 0, 1);
 
-    /// <summary>Moves the corners, by their inverse-mass weights (x .. w), towards the volume, softened by the compliance alpha.</summary>
+    /// <summary>Moves the corners, by their inverse-mass weights (x .. w), towards the volume, softened by the compliance
+    /// alpha.</summary>
     public void ToVolume(float volume, Vector4 weights, float alpha, float deltaTime)
     {
         var (u, v, t) = Edges;
@@ -117,7 +121,8 @@ public struct Tetrahedron(Vector3 x, Vector3 y, Vector3 z, Vector3 w)
         var gradientZ = Vector3.Cross(t, u) / 6;
         var gradientW = Vector3.Cross(u, v) / 6;
         var gradientX = -(gradientY + gradientZ + gradientW);
-        var denominator = alpha / (deltaTime * deltaTime) + weights.x * gradientX.SqrMagnitude + weights.y * gradientY.SqrMagnitude
+        var denominator = alpha / (deltaTime * deltaTime) + weights.x * gradientX.SqrMagnitude
+            + weights.y * gradientY.SqrMagnitude
             + weights.z * gradientZ.SqrMagnitude + weights.w * gradientW.SqrMagnitude;
         // A flat tetrahedron, or one that cannot move, without compliance stays as it is.
         if (denominator == 0)

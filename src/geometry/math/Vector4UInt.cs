@@ -19,17 +19,21 @@ public struct Vector4UInt(uint x, uint y, uint z, uint w) : IEquatable<Vector4UI
     {
     }
 
-    public static Vector4UInt operator +(Vector4UInt a, Vector4UInt b) => unchecked(new(a.X + b.X, a.Y + b.Y, a.Z + b.Z, a.W + b.W));
+    public static Vector4UInt operator +(Vector4UInt a, Vector4UInt b) =>
+        unchecked(new(a.X + b.X, a.Y + b.Y, a.Z + b.Z, a.W + b.W));
 
-    public static Vector4UInt operator -(Vector4UInt a, Vector4UInt b) => unchecked(new(a.X - b.X, a.Y - b.Y, a.Z - b.Z, a.W - b.W));
+    public static Vector4UInt operator -(Vector4UInt a, Vector4UInt b) =>
+        unchecked(new(a.X - b.X, a.Y - b.Y, a.Z - b.Z, a.W - b.W));
 
     public static Vector4UInt operator -(Vector4UInt a, int b) => a - new Vector4UInt(unchecked((uint)b));
 
     public static Vector4UInt operator *(Vector4UInt a, uint b) => unchecked(new(a.X * b, a.Y * b, a.Z * b, a.W * b));
 
-    public static Vector4UInt operator <<(Vector4UInt a, int count) => new(a.X << count, a.Y << count, a.Z << count, a.W << count);
+    public static Vector4UInt operator <<(Vector4UInt a, int count) =>
+        new(a.X << count, a.Y << count, a.Z << count, a.W << count);
 
-    public static Vector4UInt operator >>(Vector4UInt a, int count) => new(a.X >> count, a.Y >> count, a.Z >> count, a.W >> count);
+    public static Vector4UInt operator >>(Vector4UInt a, int count) =>
+        new(a.X >> count, a.Y >> count, a.Z >> count, a.W >> count);
 
     public static Vector4UInt operator |(Vector4UInt a, Vector4UInt b) => new(a.X | b.X, a.Y | b.Y, a.Z | b.Z, a.W | b.W);
 
@@ -43,7 +47,8 @@ public struct Vector4UInt(uint x, uint y, uint z, uint w) : IEquatable<Vector4UI
 
     /// <summary>Truncates each component towards zero; negative values wrap through a signed integer.</summary>
     public static explicit operator Vector4UInt(Vector4 value) =>
-        new(unchecked((uint)(int)value.x), unchecked((uint)(int)value.y), unchecked((uint)(int)value.z), unchecked((uint)(int)value.w));
+        new(unchecked((uint)(int)value.x), unchecked((uint)(int)value.y), unchecked((uint)(int)value.z),
+            unchecked((uint)(int)value.w));
 
     public static explicit operator Vector4(Vector4UInt value) => new(value.X, value.Y, value.Z, value.W);
 

@@ -26,7 +26,8 @@ public sealed partial class MathematicalExpression
     {
     }
 
-    /// <param name="doCache">Reuse one builder and one set of lists across calls, so that repeated evaluation allocates less.</param>
+    /// <param name="doCache">Reuse one builder and one set of lists across calls, so that repeated evaluation allocates
+    /// less.</param>
     public MathematicalExpression(bool doCache)
     {
         foreach (var op in BuiltInOperators)
@@ -76,7 +77,8 @@ public sealed partial class MathematicalExpression
         _functions[key] = new Function(key, evaluator, numArguments);
     }
 
-    /// <summary>The tokens of a text, with the argument count of every call checked. A caching instance returns its own list.</summary>
+    /// <summary>The tokens of a text, with the argument count of every call checked. A caching instance returns its own
+    /// list.</summary>
     public List<Token> Tokenize(string expression)
     {
         var tokens = _tokensCache ?? [];
@@ -258,7 +260,8 @@ public sealed partial class MathematicalExpression
     private static bool IsSingleCharTokenType(TokenType type) =>
         type is TokenType.Parenthesis or TokenType.Operator or TokenType.Comma;
 
-    /// <summary>Whether a minus here begins an operand: at the start, or after anything but a number, a variable or ")".</summary>
+    /// <summary>Whether a minus here begins an operand: at the start, or after anything but a number, a variable or
+    /// ")".</summary>
     private static bool IsOperandStart(List<Token> tokens) =>
         tokens.Count == 0 || Peek(tokens) is not ({ Type: TokenType.Number or TokenType.Variable }
             or { Type: TokenType.Parenthesis, Value: ")" });
@@ -327,7 +330,8 @@ public sealed partial class MathematicalExpression
                     if (!_functions.ContainsKey(call.Value))
                     {
                         throw new ArgumentException(
-                            $"the function \"{call.Value}\" is not supported, you can add your custom function by calling \"AddFunction()\" Method.");
+                            $"the function \"{call.Value}\" is not supported, you can add your custom function by calling "
+                                + "\"AddFunction()\" Method.");
                     }
 
                     if (i + 1 >= tokens.Count || tokens[i + 1] is not { Type: TokenType.Parenthesis, Value: "(" })

@@ -81,7 +81,8 @@ public partial struct BaseMesh
         }
     }
 
-    /// <summary>Hands the whole triangles to their side and cuts the others into one triangle on the lone corner's side and two on the other.</summary>
+    /// <summary>Hands the whole triangles to their side and cuts the others into one triangle on the lone corner's side and two
+    /// on the other.</summary>
     internal struct SplitTriangleJob : IJob
     {
         public NativeArray<Vector3> vertices;
@@ -138,7 +139,8 @@ public partial struct BaseMesh
                 var along = Vector3.Dot(point - vg, normal);
                 splitFactors.RefValue(cuts) = new Vector2(
                     Scalar.Clamp01(along / Vector3.Dot(vh - vg, normal)), Scalar.Clamp01(along / Vector3.Dot(vl - vg, normal)));
-                (splitIndices.RefValue(3 * cuts), splitIndices.RefValue(3 * cuts + 1), splitIndices.RefValue(3 * cuts + 2)) = (g, h, l);
+                (splitIndices.RefValue(3 * cuts), splitIndices.RefValue(3 * cuts + 1), splitIndices.RefValue(3 * cuts + 2)) = (g,
+                    h, l);
                 cuts++;
 
                 var (t0, t1, b0, b1) = (topVertices, topVertices + 1, bottomVertices, bottomVertices + 1);

@@ -4,7 +4,8 @@ public partial struct BaseMesh
 {
     /// <summary>
     /// The two parts of a cut mesh. The vertices of a part are those of the cut mesh on its side, in order, then two per cut
-    /// triangle; <see cref="Split(NativeArray{Vector3}, out NativeArray{Vector3}, out NativeArray{Vector3}, Allocator)"/> makes them
+    /// triangle; <see cref="Split(NativeArray{Vector3}, out NativeArray{Vector3}, out NativeArray{Vector3}, Allocator)"/> makes
+    /// them
     /// from any per-vertex values. It owns its arrays.
     /// </summary>
     public struct SplitResult : IDisposable
@@ -21,8 +22,10 @@ public partial struct BaseMesh
         public NativeArray<int> interpolationIndices;
         public int numInterpolations;
 
-        /// <summary>The per-vertex values of both parts; nothing is made, and an error logged, when there is not one per vertex.</summary>
-        public readonly void Split(NativeArray<Vector3> raw, out NativeArray<Vector3> top, out NativeArray<Vector3> bottom, Allocator allocator)
+        /// <summary>The per-vertex values of both parts; nothing is made, and an error logged, when there is not one per
+        /// vertex.</summary>
+        public readonly void Split(NativeArray<Vector3> raw, out NativeArray<Vector3> top, out NativeArray<Vector3> bottom,
+            Allocator allocator)
         {
             (top, bottom) = (default, default);
             if (raw.Length != numVertices)
@@ -73,7 +76,8 @@ public partial struct BaseMesh
 
                 for (var c = 0; c < numTriangles; c++)
                 {
-                    var (g, h, l) = (raw.RefValue(indices.RefValue(3 * c)), raw.RefValue(indices.RefValue(3 * c + 1)), raw.RefValue(indices.RefValue(3 * c + 2)));
+                    var (g, h, l) = (raw.RefValue(indices.RefValue(3 * c)), raw.RefValue(indices.RefValue(3 * c + 1)),
+                        raw.RefValue(indices.RefValue(3 * c + 2)));
                     var factor = factors.RefValue(c);
                     var (first, second) = (g + (h - g) * factor.x, g + (l - g) * factor.y);
                     top.RefValue(upper++) = first;

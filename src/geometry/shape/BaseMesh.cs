@@ -137,7 +137,8 @@ public unsafe partial struct BaseMesh : IDisposable
         m_Vertices.Dispose();
         m_Vertices = merged;
 
-        new MergeStep3Job { indexmap = indexmap, offsets = offsets }.Schedule(count, Core.ComputeInnerloopBatchCount(count)).Complete();
+        new MergeStep3Job { indexmap = indexmap, offsets = offsets }.Schedule(count,
+            Core.ComputeInnerloopBatchCount(count)).Complete();
         offsets.Dispose();
         new MergeStep4Job { indices = m_Indices, indexmap = indexmap }
             .Schedule(m_Indices.Length, Core.ComputeInnerloopBatchCount(m_Indices.Length)).Complete();

@@ -44,7 +44,8 @@ public static class MeshHelper
 
         /// <summary>
         /// Schedules a stable bottom-up merge sort of the records by (smaller, larger) in the two halves of
-        /// <paramref name="edgesBuffer"/> (at least twice the next power of two of the record count), then links equal neighbours.
+        /// <paramref name="edgesBuffer"/> (at least twice the next power of two of the record count), then links equal
+        /// neighbours.
         /// The fills of <paramref name="neighbors"/> and of the buffer's padding do not wait for <paramref name="handle"/>.
         /// </summary>
         public static JobHandle ComputeEdgeNeighborsAsync(
@@ -74,7 +75,8 @@ public static class MeshHelper
 
         internal static void WriteEdges(NativeArray<int> indices, NativeArray<Vector3Int> edges, int triangle)
         {
-            var (a, b, c) = (indices.RefValue(3 * triangle), indices.RefValue(3 * triangle + 1), indices.RefValue(3 * triangle + 2));
+            var (a, b, c) = (indices.RefValue(3 * triangle), indices.RefValue(3 * triangle + 1),
+                indices.RefValue(3 * triangle + 2));
             edges.RefValue(3 * triangle) = Edge(a, b, 3 * triangle);
             edges.RefValue(3 * triangle + 1) = Edge(b, c, 3 * triangle + 1);
             edges.RefValue(3 * triangle + 2) = Edge(c, a, 3 * triangle + 2);

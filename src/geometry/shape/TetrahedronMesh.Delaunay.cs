@@ -24,11 +24,13 @@ public partial struct TetrahedronMesh
         private int _free = NoSlot;
         private int _mark;
 
-        /// <summary>Starts from the enclosing tetrahedron, whose corners are the four points after the first <paramref name="count"/>.</summary>
+        /// <summary>Starts from the enclosing tetrahedron, whose corners are the four points after the first <paramref
+        /// name="count"/>.</summary>
         public Delaunay(NativeArray<Vector3> points, int count)
         {
             _points = points;
-            _corners = Core.NewArray<int>(global::System.Math.Max(4 * SlotsPerPoint * count, 4), Allocator.Job, NativeArrayOptions.ClearMemory);
+            _corners = Core.NewArray<int>(global::System.Math.Max(4 * SlotsPerPoint * count, 4), Allocator.Job,
+                NativeArrayOptions.ClearMemory);
             var first = TakeSlot();
             (_corners[4 * first], _corners[4 * first + 1], _corners[4 * first + 2], _corners[4 * first + 3]) =
                 (count, count + 1, count + 2, count + 3);
@@ -124,7 +126,8 @@ public partial struct TetrahedronMesh
         private void Replace(int slot, int point)
         {
             Span<int> ids = [_corners[4 * slot], _corners[4 * slot + 1], _corners[4 * slot + 2], _corners[4 * slot + 3]];
-            Span<int> around = [_neighbors[4 * slot], _neighbors[4 * slot + 1], _neighbors[4 * slot + 2], _neighbors[4 * slot + 3]];
+            Span<int> around = [_neighbors[4 * slot], _neighbors[4 * slot + 1], _neighbors[4 * slot + 2],
+                _neighbors[4 * slot + 3]];
             _corners[4 * slot] = NoSlot;
             _corners[4 * slot + 1] = _free;
             _free = slot;
@@ -139,7 +142,8 @@ public partial struct TetrahedronMesh
                 var created = TakeSlot();
                 var (x, y, z) = (ids[Tetrahedron.PlaneIndices[3 * face]], ids[Tetrahedron.PlaneIndices[3 * face + 1]],
                     ids[Tetrahedron.PlaneIndices[3 * face + 2]]);
-                (_corners[4 * created], _corners[4 * created + 1], _corners[4 * created + 2], _corners[4 * created + 3]) = (z, y, x, point);
+                (_corners[4 * created], _corners[4 * created + 1], _corners[4 * created + 2], _corners[4 * created + 3]) = (z, y,
+                    x, point);
                 _neighbors[4 * created] = outside;
                 if (outside != NoSlot)
                 {
@@ -162,7 +166,8 @@ public partial struct TetrahedronMesh
         private void AddEdge(int a, int b, int slot, int face) =>
             _newEdges.Add(new NewEdge(global::System.Math.Min(a, b), global::System.Math.Max(a, b), slot, face, _newEdges.Count));
 
-        /// <summary>Joins the new tetrahedra that share an edge with the point, in the order of a stable sort of those edges.</summary>
+        /// <summary>Joins the new tetrahedra that share an edge with the point, in the order of a stable sort of those
+        /// edges.</summary>
         private void Link()
         {
             var edges = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newEdges);
@@ -208,9 +213,11 @@ public partial struct TetrahedronMesh
         }
 
         private Tetrahedron TetrahedronAt(int slot) => new(
-            _points[_corners[4 * slot]], _points[_corners[4 * slot + 1]], _points[_corners[4 * slot + 2]], _points[_corners[4 * slot + 3]]);
+            _points[_corners[4 * slot]], _points[_corners[4 * slot + 1]], _points[_corners[4 * slot + 2]],
+                _points[_corners[4 * slot + 3]]);
 
-        /// <summary>An edge of a border face, with the face of the new tetrahedron that holds it and the point; the ordinal keeps the sort stable.</summary>
+        /// <summary>An edge of a border face, with the face of the new tetrahedron that holds it and the point; the ordinal keeps
+        /// the sort stable.</summary>
         private readonly record struct NewEdge(int Min, int Max, int Slot, int Face, int Ordinal) : IComparable<NewEdge>
         {
             public int CompareTo(NewEdge other)

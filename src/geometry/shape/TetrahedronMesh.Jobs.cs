@@ -31,7 +31,8 @@ public partial struct TetrahedronMesh
         }
     }
 
-    /// <summary>Keeps a tetrahedron of the surface's points that is good enough and whose centre lies inside the surface.</summary>
+    /// <summary>Keeps a tetrahedron of the surface's points that is good enough and whose centre lies inside the
+    /// surface.</summary>
     internal struct FilterTetrahedronJob : IJobParallelFor
     {
         public int numVertices;
@@ -45,12 +46,14 @@ public partial struct TetrahedronMesh
 
         public readonly void Execute(int index)
         {
-            var (a, b, c, d) = (tetrahedronIndices[4 * index], tetrahedronIndices[4 * index + 1], tetrahedronIndices[4 * index + 2],
+            var (a, b, c, d) = (tetrahedronIndices[4 * index], tetrahedronIndices[4 * index + 1],
+                tetrahedronIndices[4 * index + 2],
                 tetrahedronIndices[4 * index + 3]);
             if (a < 0 || a >= numVertices || b >= numVertices || c >= numVertices || d >= numVertices)
                 return;
 
-            var shape = new Tetrahedron(tetrahedronVertices[a], tetrahedronVertices[b], tetrahedronVertices[c], tetrahedronVertices[d]);
+            var shape = new Tetrahedron(tetrahedronVertices[a], tetrahedronVertices[b], tetrahedronVertices[c],
+                tetrahedronVertices[d]);
             if (shape.Quality < minimumQuality || !geometricMesh.Contain(shape.Center, 0))
                 return;
 

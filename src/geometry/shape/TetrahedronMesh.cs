@@ -26,22 +26,31 @@ public partial struct TetrahedronMesh : IDisposable
     /// <summary>
     /// Fills the closed surface (three indices per triangle, normals facing out) with a Delaunay tetrahedralization of its
     /// vertices and of jittered grid points inside it, <paramref name="resolution"/> steps along its longest axis. Tetrahedra
-    /// poorer than <paramref name="minimumQuaility"/> or outside the surface are dropped. Seeds come from the shared random source.
+    /// poorer than <paramref name="minimumQuaility"/> or outside the surface are dropped. Seeds come from the shared random
+    /// source.
     /// </summary>
-    public TetrahedronMesh(NativeArray<Vector3> originVertices, NativeArray<int> originIndices, int resolution, float minimumQuaility)
+    public TetrahedronMesh(NativeArray<Vector3> originVertices, NativeArray<int> originIndices, int resolution,
+        float minimumQuaility)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(resolution, 1);
         if (originVertices.Length == 0 || originIndices.Length < 3)
-            throw new ArgumentException("A tetrahedral mesh needs a closed surface of at least one triangle.", nameof(originIndices));
+        {
+            throw new ArgumentException("A tetrahedral mesh needs a closed surface of at least one triangle.",
+                nameof(originIndices));
+        }
 
         var count = originVertices.Length;
         using var bounds = Core.NewArray<Bounds>((count + 1) / 2, Allocator.Job, NativeArrayOptions.UninitializedMemory);
         using var working = Core.NewArray<Vector3>(count, Allocator.Job, NativeArrayOptions.UninitializedMemory);
-        var handle = JobHandle.CombineDependencies(originVertices.GetBoundsAsync(bounds, default), originVertices.CopyAsync(working, default));
+        var handle = JobHandle.CombineDependencies(originVertices.GetBoundsAsync(bounds, default),
+            originVertices.CopyAsync(working, default));
         handle.Complete();
         var size = bounds[0].size;
         if (!(size.x > 0 && size.y > 0 && size.z > 0))
-            throw new ArgumentException($"A tetrahedral mesh needs a closed surface around a volume; this one measures {size}.", nameof(originVertices));
+        {
+            throw new ArgumentException($"A tetrahedral mesh needs a closed surface around a volume; this one measures {size}.",
+                nameof(originVertices));
+        }
 
         var stretch = new Vector3(MathF.Max(1, 1 / size.x), MathF.Max(1, 1 / size.y), MathF.Max(1, 1 / size.z));
         working.MadAsync(stretch, Vector3.Zero, default).Complete();
@@ -83,7 +92,8 @@ public partial struct TetrahedronMesh : IDisposable
     public readonly int NumEdges => edgeIndices.Length / 2;
 
     public readonly Tetrahedron GetTetrahedron(int index) => new(
-        vertices[indices[4 * index]], vertices[indices[4 * index + 1]], vertices[indices[4 * index + 2]], vertices[indices[4 * index + 3]]);
+        vertices[indices[4 * index]], vertices[indices[4 * index + 1]], vertices[indices[4 * index + 2]],
+            vertices[indices[4 * index + 3]]);
 
     /// <summary>The signed volume of a tetrahedron.</summary>
     public readonly float GetVolume(int index) => GetTetrahedron(index).Volume;
@@ -144,7 +154,8 @@ public partial struct TetrahedronMesh : IDisposable
 
         var corners = delaunay.Corners;
         using var filtered = Core.NewArray<int>(corners.Length, Allocator.Job, NativeArrayOptions.UninitializedMemory);
-        using var edgeEntries = Core.NewArray<int>(3 * delaunay.UsedCorners, Allocator.Job, NativeArrayOptions.UninitializedMemory);
+        using var edgeEntries = Core.NewArray<int>(3 * delaunay.UsedCorners, Allocator.Job,
+            NativeArrayOptions.UninitializedMemory);
         using var counter = Core.NewArray<int>(1, Allocator.Job, NativeArrayOptions.ClearMemory);
         var slots = delaunay.UsedCorners / 4;
         new FilterTetrahedronJob

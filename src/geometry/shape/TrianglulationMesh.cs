@@ -107,7 +107,8 @@ public sealed class TrianglulationMesh
 
         var index = m_Vertices.Count;
         m_Vertices.Add(vertex);
-        m_Box = new Vector4(MathF.Min(m_Box.x, vertex.x), MathF.Max(m_Box.y, vertex.x), MathF.Min(m_Box.z, vertex.y), MathF.Max(m_Box.w, vertex.y));
+        m_Box = new Vector4(MathF.Min(m_Box.x, vertex.x), MathF.Max(m_Box.y, vertex.x), MathF.Min(m_Box.z, vertex.y),
+            MathF.Max(m_Box.w, vertex.y));
         foreach (var edge in m_EffectEdges)
             m_Indices.AddRange([edge.x, edge.y, index]);
 
@@ -158,7 +159,8 @@ public sealed class TrianglulationMesh
         return false;
     }
 
-    /// <summary>Inserts the centroid of every triangle larger than the area, visiting the positions that held triangles at the start.</summary>
+    /// <summary>Inserts the centroid of every triangle larger than the area, visiting the positions that held triangles at the
+    /// start.</summary>
     public void Subdivide(float minimumArea)
     {
         var count = m_Indices.Count;
@@ -171,7 +173,8 @@ public sealed class TrianglulationMesh
     }
 
     /// <summary>
-    /// Makes every vertex closer than the distance to an earlier one that vertex, following chains to the first of them; triangles
+    /// Makes every vertex closer than the distance to an earlier one that vertex, following chains to the first of them;
+    /// triangles
     /// that come to repeat a vertex stay, and the box is kept.
     /// </summary>
     public void MergeVertex(float minimumDistance)

@@ -74,7 +74,8 @@ public partial struct SoftBody
             if (isFixed.RefValue(index) == Fixed)
                 return;
 
-            velocities.RefValue(index) = (vertices.RefValue(index) - previousVertices.RefValue(index)) * ((1 - damping) / deltaTime);
+            velocities.RefValue(index) = (vertices.RefValue(index) - previousVertices.RefValue(index))
+                * ((1 - damping) / deltaTime);
         }
     }
 
@@ -120,10 +121,13 @@ public partial struct SoftBody
         public readonly void Execute(int index)
         {
             var first = 4 * index;
-            var (c0, c1, c2, c3) = (indices.RefValue(first), indices.RefValue(first + 1), indices.RefValue(first + 2), indices.RefValue(first + 3));
-            var before = new Tetrahedron(particles.RefValue(c0), particles.RefValue(c1), particles.RefValue(c2), particles.RefValue(c3));
+            var (c0, c1, c2, c3) = (indices.RefValue(first), indices.RefValue(first + 1), indices.RefValue(first + 2),
+                indices.RefValue(first + 3));
+            var before = new Tetrahedron(particles.RefValue(c0), particles.RefValue(c1), particles.RefValue(c2),
+                particles.RefValue(c3));
             var after = before;
-            after.ToVolume(volumes.RefValue(index), new Vector4(Weight(c0), Weight(c1), Weight(c2), Weight(c3)), alpha, deltaTime);
+            after.ToVolume(volumes.RefValue(index), new Vector4(Weight(c0), Weight(c1), Weight(c2), Weight(c3)), alpha,
+                deltaTime);
             for (var k = 0; k < 4; k++)
                 vectors.RefValue(indexMap.RefValue(first + k)) = after[k] - before[k];
         }

@@ -67,7 +67,8 @@ public partial struct SoftBody : IDisposable
         new ComputeEdgeLengthsJob { mesh = this.mesh, edgeLengths = tetrahedronEdgeLengths }
             .Schedule(edgeCount, Core.ComputeInnerloopBatchCount(edgeCount)).Complete();
         ComputeIndexMap(
-            this.mesh.edgeIndices, vertexCount, out tetrahedronEdgeVertexIndices, out tetrahedronEdgeNumVertices, out tetrahedronEdgeIndexMap);
+            this.mesh.edgeIndices, vertexCount, out tetrahedronEdgeVertexIndices, out tetrahedronEdgeNumVertices,
+                out tetrahedronEdgeIndexMap);
 
         isFixed = Core.NewArray<int>(vertexCount, Allocator.Persistent, NativeArrayOptions.ClearMemory);
         velocities = Core.NewArray<Vector3>(vertexCount, Allocator.Persistent, NativeArrayOptions.ClearMemory);
@@ -147,7 +148,8 @@ public partial struct SoftBody : IDisposable
         tetrahedronWeights.Release();
     }
 
-    /// <summary>Slots of a flat list of vertex indices, grouped by vertex: the count and first slot of each vertex, and the slot of each entry.</summary>
+    /// <summary>Slots of a flat list of vertex indices, grouped by vertex: the count and first slot of each vertex, and the slot
+    /// of each entry.</summary>
     private static void ComputeIndexMap(
         NativeArray<int> list, int vertexCount, out NativeArray<int> vertexIndices, out NativeArray<int> numVertices,
         out NativeArray<int> indexMap)
@@ -170,7 +172,11 @@ public partial struct SoftBody : IDisposable
     private readonly void Apply(NativeArray<Vector3> vectors, NativeArray<int> numParticles, NativeArray<int> particlesIndices)
     {
         var count = mesh.NumVertices;
-        new ApplyParticlesJob { particles = mesh.vertices, numParticles = numParticles, particlesIndices = particlesIndices, vectors = vectors }
+        new ApplyParticlesJob
+        {
+            particles = mesh.vertices, numParticles = numParticles, particlesIndices = particlesIndices,
+            vectors = vectors
+        }
             .Schedule(count, Core.ComputeInnerloopBatchCount(count)).Complete();
     }
 

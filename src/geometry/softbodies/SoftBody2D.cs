@@ -50,7 +50,10 @@ public partial struct SoftBody2D : IDisposable
         for (var i = 0; i < indices.Count; i++)
         {
             if ((uint)indices[i] >= (uint)vertices.Count)
-                throw new ArgumentOutOfRangeException(nameof(indices), indices[i], $"Index {i} names no vertex of the {vertices.Count}.");
+            {
+                throw new ArgumentOutOfRangeException(nameof(indices), indices[i],
+                    $"Index {i} names no vertex of the {vertices.Count}.");
+            }
 
             this.indices[i] = indices[i];
         }
@@ -65,7 +68,8 @@ public partial struct SoftBody2D : IDisposable
         var prepared = new PrepareJob
         {
             originVertices = originVertices, vertices = vertices, velocities = velocities, weights = weights,
-            dynamicWeights = dynamicWeights, currentWeigths = m_CurrentWeights, deltaTime = deltaTime, originCompilance = originCompilance,
+            dynamicWeights = dynamicWeights, currentWeigths = m_CurrentWeights, deltaTime = deltaTime,
+            originCompilance = originCompilance,
         }.Schedule(vertexCount, Core.ComputeInnerloopBatchCount(vertexCount), dependency);
         var edgesSolved = new SolveEdgeJob
         {
@@ -75,7 +79,8 @@ public partial struct SoftBody2D : IDisposable
         var measured = new ComputeAreaJob { indices = indices, vertices = vertices, sumArea = m_SumArea }.Schedule(prepared);
         var areasSolved = new SolveAreaJob
         {
-            indices = indices, vertices = vertices, weights = m_CurrentWeights, areas = areas, deltas = m_AreaDeltas, sumArea = m_SumArea,
+            indices = indices, vertices = vertices, weights = m_CurrentWeights, areas = areas, deltas = m_AreaDeltas,
+            sumArea = m_SumArea,
             compilance = areaCompilance, deltaTime = deltaTime, originSumArea = m_OriginSumArea,
         }.Schedule(triangleCount, Core.ComputeInnerloopBatchCount(triangleCount), measured);
         return new EndSolveJob
@@ -133,7 +138,8 @@ public partial struct SoftBody2D : IDisposable
         weights = new NativeArray<float>(count, Allocator.Persistent);
         for (var t = 0; t < triangles; t++)
         {
-            var area = new Triangle2D(originVertices[indices[3 * t]], originVertices[indices[3 * t + 1]], originVertices[indices[3 * t + 2]]).Area
+            var area = new Triangle2D(originVertices[indices[3 * t]], originVertices[indices[3 * t + 1]],
+                originVertices[indices[3 * t + 2]]).Area
                 + AreaMargin;
             areas[t] = area;
             m_OriginSumArea += area;

@@ -10,6 +10,8 @@ public sealed class PWaterSolver : SceneBehaviour
 {
     /// <summary>The indices of the plane are 16-bit, which bounds its vertices.</summary>
     private const int MaxVertices = 65535;
+    private const string Stops = "it does not step.";
+    private const string BeyondIndices = "more than the 65535 that a surface may have; " + Stops;
 
     private readonly PWaterIdentity _core = new();
 
@@ -87,7 +89,8 @@ public sealed class PWaterSolver : SceneBehaviour
     /// <summary>The simulation, for callers that read its cells.</summary>
     public PWaterIdentity Core => _core;
 
-    /// <summary>Builds the surface, or takes the stored one; a surface too large for 16-bit indices is refused with an error.</summary>
+    /// <summary>Builds the surface, or takes the stored one; a surface too large for 16-bit indices is refused with an
+    /// error.</summary>
     public void Create()
     {
         if (UseSerializabled && HasSerialized)
@@ -104,7 +107,7 @@ public sealed class PWaterSolver : SceneBehaviour
             EngineLog.Error(
                 string.Create(
                     CultureInfo.InvariantCulture,
-                    $"Water '{Node.Name}': a size of {Size} needs {VerticesFor(Size)} vertices, more than the 65535 that a surface may have; it does not step."),
+                    $"Water '{Node.Name}': a size of {Size} needs {VerticesFor(Size)} vertices, {BeyondIndices}"),
                 this);
             return;
         }
@@ -189,10 +192,11 @@ public sealed class PWaterSolver : SceneBehaviour
         }
 
         _reportedMismatch = true;
+        var (has, needed) = (_core.VertexCount, VerticesFor(Size));
         EngineLog.Error(
             string.Create(
                 CultureInfo.InvariantCulture,
-                $"Water '{Node.Name}': its surface has {_core.VertexCount} vertices, but a size of {Size} needs {VerticesFor(Size)}; it does not step."),
+                $"Water '{Node.Name}': its surface has {has} vertices, but a size of {Size} needs {needed}; {Stops}"),
             this);
     }
 

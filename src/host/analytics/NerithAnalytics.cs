@@ -25,7 +25,11 @@ public sealed class NerithAnalytics
     }
 
     public void ActivateViewMainSubApp(string sceneName, string? elementName = null) =>
-        Analytics.Send("viewActivating", string.IsNullOrEmpty(elementName) ? new { elementName } : new { sceneName, elementName });
+        Analytics.Send("viewActivating", string.IsNullOrEmpty(elementName) ? new { elementName } : new
+        {
+            sceneName,
+            elementName
+        });
 
     /// <summary>Does nothing; it stays for the sub-apps that call it.</summary>
     public void StartTrackMapIOS(string var1, string json, string? var2 = null)

@@ -31,13 +31,13 @@ public sealed class NerithAnalyticsV2
 
     private static Dictionary<string, string?> Fields(string var1, string? code1, string? var2, string? code2, string? var3) =>
         new Dictionary<string, string?>
-            {
-                [nameof(var1)] = var1,
-                [nameof(code1)] = code1,
-                [nameof(var2)] = var2,
-                [nameof(code2)] = code2,
-                [nameof(var3)] = var3,
-            }
+        {
+            [nameof(var1)] = var1,
+            [nameof(code1)] = code1,
+            [nameof(var2)] = var2,
+            [nameof(code2)] = code2,
+            [nameof(var3)] = var3,
+        }
             .Where(field => field.Key == nameof(var1) || !string.IsNullOrEmpty(field.Value))
             .ToDictionary();
 

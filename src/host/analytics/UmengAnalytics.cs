@@ -39,7 +39,8 @@ public sealed class UmengAnalytics
 
     public void EventDuration(string? name, int milliseconds) => EventDuration(name, hash: false, milliseconds);
 
-    public void EventDuration(string? name, bool hash, int milliseconds) => EventDuration(name, hash, NoDescription, milliseconds);
+    public void EventDuration(string? name, bool hash, int milliseconds) =>
+        EventDuration(name, hash, NoDescription, milliseconds);
 
     /// <param name="duration">In milliseconds.</param>
     public void EventDuration(string? name, bool hash, string? desc, int duration) =>
@@ -48,7 +49,8 @@ public sealed class UmengAnalytics
     public void PageBegin(string? name, bool hash = false) =>
         Analytics.Send("umengBeginPage", new { pageName = TryHash(name, hash) });
 
-    public void PageEnd(string? name, bool hash = false) => Analytics.Send("umengEndPage", new { pageName = TryHash(name, hash) });
+    public void PageEnd(string? name, bool hash = false) => Analytics.Send("umengEndPage",
+        new { pageName = TryHash(name, hash) });
 
     public string GetAgeString() =>
         Analytics.IsMuted ? UnknownAge : OpenProtocol.Invoke("business/getAge4Umeng").Data?.AsString() ?? UnknownAge;

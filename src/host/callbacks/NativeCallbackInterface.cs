@@ -1,5 +1,5 @@
-using FullHandler = System.Action<Lumwick.Orvu.Product.NativeCallbackDataBody, Lumwick.Zorv.LWJsonObject>;
 using DataHandler = System.Action<Lumwick.Zorv.LWJsonObject>;
+using FullHandler = System.Action<Lumwick.Orvu.Product.NativeCallbackDataBody, Lumwick.Zorv.LWJsonObject>;
 
 namespace Lumwick.Orvu.Product;
 

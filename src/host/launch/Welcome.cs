@@ -63,7 +63,9 @@ public static class Welcome
         var token = Renew(ref _overlayWait);
         if (!await WaitFor("EnterS Wait IsGameStarted", () => NativeLaunchManager.IsGameStarted, token)
             || !await WaitFor("Enter Wait SceneEntered", () => SceneEntered, token))
+        {
             return;
+        }
 
         Logger?.Info("Enter");
         NativeLaunchManager.ShowWelcomeOverlay();

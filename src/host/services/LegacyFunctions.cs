@@ -25,7 +25,8 @@ public static partial class LegacyFunctions
         Call("base/jumpToSystemSettingPage");
     }
 
-    public static bool IsAppInstalled(string? appKey) => !string.IsNullOrEmpty(appKey) && AskAboutApp("apk/isAppInstalled", appKey);
+    public static bool IsAppInstalled(string? appKey) => !string.IsNullOrEmpty(appKey)
+        && AskAboutApp("apk/isAppInstalled", appKey);
 
     public static bool ExistsApk(string appKey) => AskAboutApp("apk/existsApk", appKey);
 

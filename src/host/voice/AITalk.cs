@@ -37,7 +37,8 @@ public static class AITalk
         ["played"] = (StateCode.Played, _ => PlayedAction?.Invoke()),
     };
 
-    static AITalk() => Engine.Stopped += () => (State, RecognizedText, ResponseText, PlayProgress) = (StateCode.Closed, "", "", 0f);
+    static AITalk() => Engine.Stopped += () => (State, RecognizedText, ResponseText, PlayProgress) = (StateCode.Closed, "", "",
+        0f);
 
     public enum StateCode
     {

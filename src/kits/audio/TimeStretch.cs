@@ -177,5 +177,6 @@ public sealed class TimeStretch : IDisposable
     }
 
     private static float Positive(float value, string name) =>
-        value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"The {name.ToLowerInvariant()} must be above 0.");
+        value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value,
+            $"The {name.ToLowerInvariant()} must be above 0.");
 }

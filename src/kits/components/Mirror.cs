@@ -218,7 +218,8 @@ public sealed class Mirror : MeshEffect
             verts.Capacity = verts.Count + addCount;
     }
 
-    /// <summary>Appends a mirrored copy of each of the first <paramref name="n"/> vertices, with the same texture coordinates.</summary>
+    /// <summary>Appends a mirrored copy of each of the first <paramref name="n"/> vertices, with the same texture
+    /// coordinates.</summary>
     private static void MirrorVerts(Rect r, List<UIVertex> verts, int n, bool isHorizontal)
     {
         for (var i = 0; i < n; i++)
@@ -233,7 +234,8 @@ public sealed class Mirror : MeshEffect
         }
     }
 
-    /// <summary>Drops triangles with two corners in one place, filling each gap with the last triangle; returns the count left.</summary>
+    /// <summary>Drops triangles with two corners in one place, filling each gap with the last triangle; returns the count
+    /// left.</summary>
     private static int SliceExcludeVerts(List<UIVertex> verts, int count)
     {
         var i = 0;
@@ -257,7 +259,8 @@ public sealed class Mirror : MeshEffect
         (a - b).SqrMagnitude < DegenerateSquaredDistance || (b - c).SqrMagnitude < DegenerateSquaredDistance
         || (a - c).SqrMagnitude < DegenerateSquaredDistance;
 
-    private static float GetCenter(float a, float b, float c) => (MathF.Max(a, MathF.Max(b, c)) + MathF.Min(a, MathF.Min(b, c))) * 0.5f;
+    private static float GetCenter(float a, float b, float c) => (MathF.Max(a, MathF.Max(b, c))
+        + MathF.Min(a, MathF.Min(b, c))) * 0.5f;
 
     private static Vector2 GetOverturnUV(Vector2 uv, float start, float end, bool isHorizontal) =>
         isHorizontal ? new Vector2(start + end - uv.x, uv.y) : new Vector2(uv.x, start + end - uv.y);

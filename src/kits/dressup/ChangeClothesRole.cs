@@ -32,7 +32,8 @@ public sealed class ChangeClothesRole : SceneBehaviour
     /// <summary>The registered templates.</summary>
     public IReadOnlyList<PartCloth?> PartClothes => _partClothes;
 
-    /// <summary>Registers a template; one of the same cloth and key stays unless <paramref name="isReplace"/>, which puts this one in its place.</summary>
+    /// <summary>Registers a template; one of the same cloth and key stays unless <paramref name="isReplace"/>, which puts this
+    /// one in its place.</summary>
     public void AddCloth(PartCloth? partCloth, bool isReplace = false)
     {
         if (partCloth.IfAlive() is not { } added)
@@ -75,7 +76,8 @@ public sealed class ChangeClothesRole : SceneBehaviour
 
     public void RemoveCloth(BodyPart bodyPart) => RemoveCloth(bodyPart.ToString());
 
-    public void RemoveCloth(string clothName, string bodyKey) => Unregister(part => part.ClothName == clothName && part.BodyKey == bodyKey);
+    public void RemoveCloth(string clothName, string bodyKey) => Unregister(part => part.ClothName == clothName
+        && part.BodyKey == bodyKey);
 
     public void RemoveCloth(string clothName, BodyPart bodyPart) => RemoveCloth(clothName, bodyPart.ToString());
 
@@ -223,7 +225,8 @@ public sealed class ChangeClothesRole : SceneBehaviour
         _clothReferences.Clear();
     }
 
-    /// <summary>The nodes built for that cloth and key: a copy, or with <paramref name="isCopy"/> false the live list; null when unknown.</summary>
+    /// <summary>The nodes built for that cloth and key: a copy, or with <paramref name="isCopy"/> false the live list; null when
+    /// unknown.</summary>
     public List<SceneNode>? GetCurClothSceneNodes(string clothName, string bodyKey, bool isCopy = true)
     {
         InitSelf();
@@ -234,7 +237,8 @@ public sealed class ChangeClothesRole : SceneBehaviour
     public List<SceneNode>? GetCurClothSceneNodes(string clothName, BodyPart bodyPart, bool isCopy = true) =>
         GetCurClothSceneNodes(clothName, bodyPart.ToString(), isCopy);
 
-    public void SetLayer(SceneNode node, int layer, bool includeChild = true) => node.SetLayer(layer, includeChild && node.Transform.ChildCount > 0);
+    public void SetLayer(SceneNode node, int layer, bool includeChild = true) =>
+        node.SetLayer(layer, includeChild && node.Transform.ChildCount > 0);
 
     protected override void OnCreated() => InitSelf();
 

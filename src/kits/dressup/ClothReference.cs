@@ -27,7 +27,8 @@ public sealed class ClothReference(string clothName)
             decoration.SetActive(active);
     }
 
-    /// <summary>Destroys the key's nodes and forgets the key; <paramref name="isCurrentlyWorn"/> tells whether they were shown.</summary>
+    /// <summary>Destroys the key's nodes and forgets the key; <paramref name="isCurrentlyWorn"/> tells whether they were
+    /// shown.</summary>
     public bool TryDestroy(string bodyKey, out bool isCurrentlyWorn)
     {
         isCurrentlyWorn = false;
@@ -91,7 +92,8 @@ public sealed class ClothReference(string clothName)
             }
         }
 
-        /// <summary>Destroys the nodes; with <paramref name="onlyResolveHideObj"/> only when they are hidden. True when it destroyed them.</summary>
+        /// <summary>Destroys the nodes; with <paramref name="onlyResolveHideObj"/> only when they are hidden. True when it
+        /// destroyed them.</summary>
         public bool Destroy(bool onlyResolveHideObj)
         {
             if (onlyResolveHideObj && Active)

@@ -50,7 +50,8 @@ public sealed class PartCloth : SceneBehaviour
             }
 
             Transform.SetParent(bone, keepWorldPose: false);
-            (Transform.localPosition, Transform.localRotation, Transform.localScale) = (Vector3.Zero, Quaternion.Identity, Vector3.One);
+            (Transform.localPosition, Transform.localRotation, Transform.localScale) = (Vector3.Zero, Quaternion.Identity,
+                Vector3.One);
             clothReference.Update(BodyKey, Node);
             return;
         }
@@ -99,7 +100,8 @@ public sealed class PartCloth : SceneBehaviour
     private static string? GetRelativePathByName(Transform? transform, Transform? rootParent, bool isIncludeRoot) =>
         RelativePath(transform, rootParent, isIncludeRoot, static (node, root) => node.Name == root?.Name);
 
-    private static string? RelativePath(Transform? transform, Transform? root, bool includeRoot, Func<Transform, Transform?, bool> isRoot)
+    private static string? RelativePath(Transform? transform, Transform? root, bool includeRoot, Func<Transform, Transform?,
+        bool> isRoot)
     {
         if (transform is null)
             return null;

@@ -38,7 +38,8 @@ public static partial class GesturesExtension
         Action? callback) => AttachV<VClickEvent>(node, screenCamera, screen, renderTextureCamera).OnVClick(callback);
 
     public static void OnVClick(this SceneNode node, Camera? screenCamera, RectTransform screen, Camera renderTextureCamera,
-        Action<VClickEvent>? callback) => AttachV<VClickEvent>(node, screenCamera, screen, renderTextureCamera).OnVClick(callback);
+        Action<VClickEvent>? callback) => AttachV<VClickEvent>(node, screenCamera, screen,
+            renderTextureCamera).OnVClick(callback);
 
     public static void OnVClick(this SceneNode node, Camera? screenCamera, Transform point0, Transform point1,
         Camera renderTextureCamera, Action? callback) =>

@@ -9,7 +9,8 @@ public sealed class LineAnimation
 
     public List<SimplePoint> Points { get; } = [];
 
-    public void AddPoint(Vector3 start, Vector3 end, float lifeTime) => Points.Add(new SimplePoint(start, start, end, 0, lifeTime));
+    public void AddPoint(Vector3 start, Vector3 end, float lifeTime) =>
+        Points.Add(new SimplePoint(start, start, end, 0, lifeTime));
 
     /// <summary>
     /// Moves every drop that is still flying by the frame's time. In the update in which its age reaches its life time a drop is

@@ -40,7 +40,8 @@ public static partial class LoaderUtil
         Align = 4,
     }
 
-    /// <summary>Sizes the content's rectangle against the container's. A container without a rectangle leaves it as it is.</summary>
+    /// <summary>Sizes the content's rectangle against the container's. A container without a rectangle leaves it as it
+    /// is.</summary>
     public static void ApplyFillMode(
         Transform? container, RectTransform rectTrans, FillMode fillMode, float width, float height, LoadOptions? options)
     {
@@ -129,7 +130,8 @@ public static partial class LoaderUtil
         ArgumentNullException.ThrowIfNull(container);
         ArgumentNullException.ThrowIfNull(videoDisplay);
         ArgumentNullException.ThrowIfNull(options);
-        var player = videoDisplay.Player ?? throw new ArgumentException($"{videoDisplay.Node.Name} has no media player.", nameof(videoDisplay));
+        var player = videoDisplay.Player ?? throw new ArgumentException($"{videoDisplay.Node.Name} has no media player.",
+            nameof(videoDisplay));
         var rect = videoDisplay.RectTransform;
         rect.SetParent(container, keepWorldPose: false);
         videoDisplay.ScaleMode = options.fillMode switch

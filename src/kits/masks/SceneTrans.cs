@@ -69,7 +69,8 @@ public sealed class SceneTrans : LegitSingletonBase<SceneTrans>
             ?? throw new InvalidOperationException($"There is no built-in resource \"{TemplatePath}\".");
         var node = template.Instantiate();
         node.Name = NodeName;
-        return Current ?? throw new InvalidOperationException($"The template \"{TemplatePath}\" carries no {nameof(SceneTrans)}.");
+        return Current
+            ?? throw new InvalidOperationException($"The template \"{TemplatePath}\" carries no {nameof(SceneTrans)}.");
     }
 
     /// <summary>
@@ -170,7 +171,8 @@ public sealed class SceneTrans : LegitSingletonBase<SceneTrans>
         maskImg = Node.GetComponentBelow<Image>(includeInactive: true)
             ?? throw new InvalidOperationException($"The mask {Node.Path} has no image.");
         maskImg.Node.SetActive(false);
-        maskMat = new Material(maskImg.Material ?? throw new InvalidOperationException($"The image {maskImg.Node.Path} has no material."));
+        maskMat = new Material(maskImg.Material
+            ?? throw new InvalidOperationException($"The image {maskImg.Node.Path} has no material."));
         maskImg.Material = maskMat;
 
         var canvas = Node.GetComponent<Canvas>();

@@ -149,7 +149,8 @@ public class HttpServerManager(string host) : IServerManager<Request.IResponse<L
             var url = GetUrl(request);
             var sending = request.Get
                 ? Request.LWServerGetAsync(url, CancellationToken.None, request.Query, _headers, request.Timeout)
-                : Request.LWServerPostAsync(url, CancellationToken.None, request.Query, GetBody(request), _headers, request.Timeout);
+                : Request.LWServerPostAsync(url, CancellationToken.None, request.Query, GetBody(request), _headers,
+                    request.Timeout);
             var reply = await (sending ?? throw new InvalidOperationException(
                 $"{nameof(HttpServerManager)} cannot send to {url}: the Request service is not running."));
             Take(queued, reply);
@@ -186,7 +187,8 @@ public class HttpServerManager(string host) : IServerManager<Request.IResponse<L
         }
         else if (reply.Code == BadRequest && reply is Response<LWJsonObject> standard)
         {
-            _responeQueue.Enqueue(new HttpServerRespone(queued.Request, reply, standard.Code, standard.CodeString, standard.Exception));
+            _responeQueue.Enqueue(new HttpServerRespone(queued.Request, reply, standard.Code, standard.CodeString,
+                standard.Exception));
         }
         else
         {

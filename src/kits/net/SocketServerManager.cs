@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
@@ -23,8 +22,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private const int ReadChunk = 1024;
     private const int IdleWaitMs = 1;
 
-    // Lock-free, for a caller that sends every frame while the loop drains it; the counts beside it bound it.
-    private readonly ConcurrentQueue<(ISocketServerRequest Message, int Size)> _requests = new();
+    private readonly Queue<(ISocketServerRequest Message, int Size)> _requests = new();
+    private readonly Lock _queueLock = new();
 
     // Set by each message queued, so that an idle loop wakes at once rather than at its next look.
     private readonly ManualResetEventSlim _queued = new(false);
@@ -32,9 +31,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private volatile TcpClient? _client;
     private volatile bool _running;
     private CancellationTokenSource _cancellation = new();
-    private int _queuedMessages;
-    private long _queuedBytes;
-    private volatile bool _refusing;
+    private int _queuedBytes;
+    private bool _refusing;
 
     public string Address { get; } = address;
 
@@ -102,27 +100,28 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
 
         var size = FrameSize(message);
-        // Counted before the message goes in, so that two callers at once cannot both pass the bound.
-        var messages = Interlocked.Increment(ref _queuedMessages);
-        var bytes = Interlocked.Add(ref _queuedBytes, size);
-        if (messages > MaxQueuedMessages || (bytes > MaxQueuedBytes && messages > 1))
+        lock (_queueLock)
         {
-            Interlocked.Decrement(ref _queuedMessages);
-            Interlocked.Add(ref _queuedBytes, -size);
-
-            // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
-            if (!_refusing)
+            var full = _requests.Count >= MaxQueuedMessages || (_queuedBytes + (long)size > MaxQueuedBytes
+                && _requests.Count > 0);
+            if (full)
             {
-                _logger.Error($"The send queue to {Address}:{Port} is full ({messages - 1} messages, {bytes - size} bytes): "
-                    + $"message {message.ID} and those after it are dropped until it drains.");
+                // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
+                if (!_refusing)
+                {
+                    _logger.Error($"The send queue to {Address}:{Port} is full ({_requests.Count} messages, {_queuedBytes} "
+                        + "bytes): "
+                        + $"message {message.ID} and those after it are dropped until it drains.");
+                }
+
+                _refusing = true;
+                return;
             }
 
-            _refusing = true;
-            return;
+            _refusing = false;
+            _queuedBytes += size;
+            _requests.Enqueue((message, size));
         }
-
-        _refusing = false;
-        _requests.Enqueue((message, size));
 
         // Setting an event that is set already would still cost an atomic write a message.
         if (!_queued.IsSet)
@@ -137,10 +136,11 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         var client = _client;
         _client = null;
         client?.Dispose();
-        while (_requests.TryDequeue(out var entry))
-            Forget(entry.Size);
-
-        _refusing = false;
+        lock (_queueLock)
+        {
+            _requests.Clear();
+            (_queuedBytes, _refusing) = (0, false);
+        }
     }
 
     /// <summary>Does nothing: the receive side delivers nothing.</summary>
@@ -148,7 +148,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     {
     }
 
-    /// <summary>Writes the frame of a message: ID, sub-ID and the content's length plus 8, little-endian, then the content.</summary>
+    /// <summary>Writes the frame of a message: ID, sub-ID and the content's length plus 8, little-endian, then the
+    /// content.</summary>
     public static int WriteFrame(ISocketServerRequest message, Span<byte> frame)
     {
         var content = message.Content ?? [];
@@ -240,7 +241,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// each would cost a system call, and a wake-up of the reader on the far side, per message. Only written messages are
     /// logged as sent.
     /// </summary>
-    private bool SendMessages(TcpClient client, NetworkStream stream, ISocketServerRequest first, Batch batch, CancellationToken token)
+    private bool SendMessages(TcpClient client, NetworkStream stream, ISocketServerRequest first, Batch batch,
+        CancellationToken token)
     {
         try
         {
@@ -251,7 +253,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             if (_logger.LogLevel <= Log.LogLevel.Info)
             {
                 foreach (var message in batch.Messages)
-                    _logger.Info($"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
+                {
+                    _logger.Info(
+                        $"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
+                }
             }
 
             return true;
@@ -269,42 +274,57 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
     }
 
-    /// <summary>Waits until a message is queued, or as long as one idle look lasted, so that the far side's end is seen soon.</summary>
+    /// <summary>Waits until a message is queued, or as long as one idle look lasted, so that the far side's end is seen
+    /// soon.</summary>
     private void WaitForMessages()
     {
         // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
         _queued.Reset();
-        if (_requests.IsEmpty)
+        bool empty;
+        lock (_queueLock)
+            empty = _requests.Count == 0;
+
+        if (empty)
             _queued.Wait(IdleWaitMs);
     }
 
-    /// <summary>Moves the waiting messages into the batch while it has room.</summary>
+    /// <summary>
+    /// Moves the waiting messages into the batch while it has room. They are taken under one hold of the lock, and their frames
+    /// written after it, so that a sender that queues meanwhile seldom waits.
+    /// </summary>
     private void TakeInto(Batch batch)
     {
-        while (batch.HasRoom && _requests.TryDequeue(out var entry))
+        var (taken, size) = (batch.Taken, batch.Size);
+        lock (_queueLock)
         {
-            Forget(entry.Size);
-            batch.Add(entry.Message);
+            while (size < Batch.Limit && _requests.TryDequeue(out var entry))
+            {
+                _queuedBytes -= entry.Size;
+                size += entry.Size;
+                taken.Add(entry.Message);
+            }
         }
-    }
 
-    private void Forget(int size)
-    {
-        Interlocked.Decrement(ref _queuedMessages);
-        Interlocked.Add(ref _queuedBytes, -size);
+        foreach (var message in taken)
+            batch.Add(message);
+
+        taken.Clear();
     }
 
     private bool TryTake(out ISocketServerRequest message)
     {
-        if (!_requests.TryDequeue(out var entry))
+        lock (_queueLock)
         {
-            message = null!;
-            return false;
-        }
+            if (!_requests.TryDequeue(out var entry))
+            {
+                message = null!;
+                return false;
+            }
 
-        Forget(entry.Size);
-        message = entry.Message;
-        return true;
+            _queuedBytes -= entry.Size;
+            message = entry.Message;
+            return true;
+        }
     }
 
     /// <summary>Reports the end of the connection once, and lets a new start connect again.</summary>
@@ -317,13 +337,19 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         client.Dispose();
         var cause = failure is null ? "the server closed it" : failure.Message;
         var dropped = unsent > 0 ? $" {unsent} messages of the last write were not sent;" : "";
-        _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {Volatile.Read(ref _queuedMessages)} queued messages wait for the next start.");
+        int waiting;
+        lock (_queueLock)
+            waiting = _requests.Count;
+
+        _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {waiting} queued messages wait for the "
+            + "next start.");
     }
 
-    /// <summary>The frames of the messages that one write sends, gathered up to a limit that one large message may pass.</summary>
+    /// <summary>The frames of the messages that one write sends, gathered up to a limit that one large message may
+    /// pass.</summary>
     private sealed class Batch
     {
-        private const int Limit = 64 * 1024;
+        public const int Limit = 64 * 1024;
 
         public byte[] Frames { get; private set; } = new byte[Limit];
 
@@ -331,7 +357,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
         public List<ISocketServerRequest> Messages { get; } = [];
 
-        public bool HasRoom => Size < Limit;
+        /// <summary>Messages taken from the queue whose frames are still to be written.</summary>
+        public List<ISocketServerRequest> Taken { get; } = [];
 
         public void Add(ISocketServerRequest message)
         {

@@ -162,7 +162,8 @@ public sealed partial class ScrollPanel : SceneBehaviour
 
     public int DataLength => _dataSource?.DataLength ?? 0;
 
-    public float CurrentScrollVal => Container is { } content ? ScrollHelper.GetScrollValFromVector2(content.AnchoredPosition) : 0;
+    public float CurrentScrollVal => Container is { } content ? ScrollHelper.GetScrollValFromVector2(content.AnchoredPosition)
+        : 0;
 
     public float MinScrollVal => isInfiniteScroll ? 0 : _minScrollVal;
 
@@ -238,7 +239,8 @@ public sealed partial class ScrollPanel : SceneBehaviour
         content.AnchoredPosition = (Vector2)((GetScrollValue(CoordType.UI) + val) * _movingVector);
     }
 
-    /// <summary>The point of the snap grid nearest to a scroll value; a finite panel's values out of range come back as they are.</summary>
+    /// <summary>The point of the snap grid nearest to a scroll value; a finite panel's values out of range come back as they
+    /// are.</summary>
     public float GetSnappedUIValue(float originVal)
     {
         if (!isInfiniteScroll && (originVal < _minScrollVal || originVal > _maxScrollVal))
@@ -272,7 +274,8 @@ public sealed partial class ScrollPanel : SceneBehaviour
 
     public Vector2 ConvertWorld2UIValue(Vector3 val) => (Vector2)ContentTransform.InverseTransformVector(val);
 
-    /// <summary>Re-reads the viewport, the scroll range and the snap grid and places the items, without moving the content.</summary>
+    /// <summary>Re-reads the viewport, the scroll range and the snap grid and places the items, without moving the
+    /// content.</summary>
     public void ForceUpdate()
     {
         ViewportSize = ReadViewportSize();
@@ -361,10 +364,14 @@ public sealed partial class ScrollPanel : SceneBehaviour
         TryBuild();
         WireControllers();
         if (itemSelectionMode != ItemSelectionMode.Custom)
+        {
             ChangeItemSelectionMode(itemSelectionMode);
+        }
         else if (!_customItemSelectionModeSet)
+        {
             throw new InvalidOperationException(
                 "不能单独设置ItemSelectionMode为Custom模式，应当在代码中手动调用ChangeItemSelectionMode<T>()方法改变为Custom模式！");
+        }
     }
 
     protected override void OnLateFrame()
@@ -404,7 +411,10 @@ public sealed partial class ScrollPanel : SceneBehaviour
         if (Container is not { } content || _dataSource is not { itemSize: > 0 } source || source.itemTemplate is null)
         {
             if (!_reportedUnusable)
-                EngineLog.Error($"ScrollPanel {Node.Path}: needs a container and a data source with an item template and an item size above 0.");
+            {
+                EngineLog.Error($"ScrollPanel {Node.Path}: needs a container and a data source with an item template and an item "
+                    + "size above 0.");
+            }
 
             _reportedUnusable = true;
             return false;
@@ -445,7 +455,8 @@ public sealed partial class ScrollPanel : SceneBehaviour
             node.Name = "ScrollItem" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _items[i] = node.AddComponent<ScrollPanelItem>();
             _itemRects[i] = node.Transform as RectTransform
-                ?? throw new InvalidOperationException($"The item template of the scroll panel {Node.Path} has no interface rectangle.");
+                ?? throw new InvalidOperationException($"The item template of the scroll panel {Node.Path} has no interface "
+                    + "rectangle.");
         }
     }
 

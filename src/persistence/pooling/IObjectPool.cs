@@ -12,7 +12,7 @@ public interface IObjectPool<T>
     void Return(T obj);
 
     /// <summary>Holds a borrowed item and returns it once.</summary>
-    public struct UsingScope(IObjectPool<T> pool, T? value) : IDisposable
+    struct UsingScope(IObjectPool<T> pool, T? value) : IDisposable
     {
         private readonly IObjectPool<T> _pool = pool ?? throw new ArgumentNullException(nameof(pool));
 

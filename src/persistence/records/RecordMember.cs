@@ -8,7 +8,8 @@ public abstract class RecordMember
 {
     /// <remarks>
     /// A derived member gives its <see cref="Rank"/> from a field initializer, which runs before this constructor declares the
-    /// member to its owner. The rank lies in the derived class, beside its other small fields, so that no member is larger for it.
+    /// member to its owner. The rank lies in the derived class, beside its other small fields, so that no member is larger for
+    /// it.
     /// </remarks>
     private protected RecordMember(SavableRecord owner, string name)
     {

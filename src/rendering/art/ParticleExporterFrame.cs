@@ -176,7 +176,8 @@ public sealed class ParticleExporterFrame : SceneBehaviour
         }
 
         var target = new RenderTexture(new RenderTextureDescriptor(
-            screenWidth, screenHeight, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8)) { Name = "Export" };
+            screenWidth, screenHeight, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8))
+        { Name = "Export" };
         (exportCamera.TargetTexture, exportCamera.Clear, exportCamera.BackgroundColor) = (target, CameraClear.Color, background);
         exportCamera.Render();
         var picture = GetTex2D();

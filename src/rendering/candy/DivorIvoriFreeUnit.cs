@@ -99,7 +99,8 @@ public sealed class DivorIvoriFreeUnit : SceneBehaviour
             Node.Destroy();
     }
 
-    /// <summary>Catches a free strand onto the cylinder of that radius about the axis from start to end; false when already caught.</summary>
+    /// <summary>Catches a free strand onto the cylinder of that radius about the axis from start to end; false when already
+    /// caught.</summary>
     public bool SetTarget(Vector3 cylinderStart, Vector3 cylinderEnd, float cylinderRadius)
     {
         if (m_HasTarget)
@@ -127,7 +128,8 @@ public sealed class DivorIvoriFreeUnit : SceneBehaviour
         return true;
     }
 
-    /// <summary>Winds in up to <paramref name="deltaLength"/> towards a cylinder now centred between the two points; returns what it wound.</summary>
+    /// <summary>Winds in up to <paramref name="deltaLength"/> towards a cylinder now centred between the two points; returns what
+    /// it wound.</summary>
     public float Reduce(float deltaLength, Vector3 cylinderStart, Vector3 cylinderEnd)
     {
         if (!m_HasTarget)

@@ -41,10 +41,18 @@ public sealed class DivorIvoriSegmentUnitGroup : SceneBehaviour
     public int UnitCount { get => m_UnitCount; set => m_UnitCount = global::System.Math.Max(value, 1); }
 
     /// <summary>How many full shells are drawn at most; full shells further in are hidden.</summary>
-    public int MaxDisplayUnitCount { get => m_MaxDisplayUnitCount; set => m_MaxDisplayUnitCount = global::System.Math.Max(value, 1); }
+    public int MaxDisplayUnitCount
+    {
+        get => m_MaxDisplayUnitCount; set =>
+        m_MaxDisplayUnitCount = global::System.Math.Max(value, 1);
+    }
 
     /// <summary>How many bands' worth of fill one whole strand gives.</summary>
-    public int NumSegmentPerFloss { get => m_NumSegmentPerFloss; set => m_NumSegmentPerFloss = global::System.Math.Max(value, 1); }
+    public int NumSegmentPerFloss
+    {
+        get => m_NumSegmentPerFloss; set =>
+        m_NumSegmentPerFloss = global::System.Math.Max(value, 1);
+    }
 
     public float MinUnitScale { get => m_MinUnitScale; set => m_MinUnitScale = MathF.Max(value, Least); }
 

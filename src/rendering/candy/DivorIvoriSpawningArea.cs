@@ -86,7 +86,8 @@ public sealed class DivorIvoriSpawningSphereArea : DivorIvoriSpawningArea
             return;
 
         var center = Transform.position;
-        foreach (var (radius, color) in (ReadOnlySpan<(float, Color)>)[(MathF.Min(m_MinimumRadius, m_MaximumRadius), Color.Red), (m_MaximumRadius, Color.Green)])
+        foreach (var (radius, color) in (ReadOnlySpan<(float, Color)>)[(MathF.Min(m_MinimumRadius, m_MaximumRadius), Color.Red),
+            (m_MaximumRadius, Color.Green)])
         {
             DrawCircle(lines, center, Vector3.Right, Vector3.Up, radius, color);
             DrawCircle(lines, center, Vector3.Up, Vector3.Forward, radius, color);

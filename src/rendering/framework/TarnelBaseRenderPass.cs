@@ -74,7 +74,8 @@ public abstract class TarnelBaseRenderPass<TContext>
         {
             if (value == BuiltinRenderTexture.None)
             {
-                (m_ColorLoadActions[0], m_ColorStoreActions[0]) = (RenderBufferLoadAction.DontCare, RenderBufferStoreAction.DontCare);
+                (m_ColorLoadActions[0], m_ColorStoreActions[0]) = (RenderBufferLoadAction.DontCare,
+                    RenderBufferStoreAction.DontCare);
             }
 
             m_ColorTargets[0] = value;
@@ -143,13 +144,15 @@ public abstract class TarnelBaseRenderPass<TContext>
             {
                 if (m_DepthTarget == BuiltinRenderTexture.None)
                 {
-                    EngineLog.Warning("render pass " + m_ProfilerTag + " cant set depth load action,because depth target is none.");
+                    EngineLog.Warning("render pass " + m_ProfilerTag
+                        + " cant set depth load action,because depth target is none.");
                     return;
                 }
 
                 if (m_IsClearDepth)
                 {
-                    EngineLog.Warning("render pass " + m_ProfilerTag + " cant set depth load action,because depth target is cleared.");
+                    EngineLog.Warning("render pass " + m_ProfilerTag
+                        + " cant set depth load action,because depth target is cleared.");
                     return;
                 }
             }
@@ -194,7 +197,8 @@ public abstract class TarnelBaseRenderPass<TContext>
 
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
             var kept = System.Math.Min(m_ColorTargets.Length, value);
-            var (targets, loads, stores) = (new RenderTargetId[value], new RenderBufferLoadAction[value], new RenderBufferStoreAction[value]);
+            var (targets, loads, stores) = (new RenderTargetId[value], new RenderBufferLoadAction[value],
+                new RenderBufferStoreAction[value]);
             targets.AsSpan().Fill(BuiltinRenderTexture.None);
             loads.AsSpan().Fill(RenderBufferLoadAction.DontCare);
             stores.AsSpan().Fill(RenderBufferStoreAction.DontCare);
@@ -279,7 +283,8 @@ public abstract class TarnelBaseRenderPass<TContext>
         m_Parent = null;
     }
 
-    /// <summary>Gives the pass the colour clear without touching its colour load action, as the renderer's clear assignment does.</summary>
+    /// <summary>Gives the pass the colour clear without touching its colour load action, as the renderer's clear assignment
+    /// does.</summary>
     internal void SetClearColorDirectly(Color color) => (m_IsClearColor, m_ClearColor) = (true, color);
 
     protected virtual void OnClearnup(TContext context)

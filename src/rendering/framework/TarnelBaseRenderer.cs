@@ -154,7 +154,8 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
         }
     }
 
-    /// <summary>A component or feature that raises while it hands out its passes is logged, and adds none for this camera.</summary>
+    /// <summary>A component or feature that raises while it hands out its passes is logged, and adds none for this
+    /// camera.</summary>
     private void AddPassesOf(object owner, TContext context)
     {
         List<TarnelBaseRenderPass<TContext>?>? passes;
@@ -293,6 +294,7 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
 
     private static void LogFailure(TarnelBaseRenderPass<TContext> pass, Exception error, TContext context) =>
         EngineLog.Write(new LogEntry(
-            LogType.Exception, $"Render pass '{pass.ProfilerTag}' failed for camera '{context.CurrentCamera.Node.Name}': {error.Message}",
+            LogType.Exception,
+                $"Render pass '{pass.ProfilerTag}' failed for camera '{context.CurrentCamera.Node.Name}': {error.Message}",
             context.CurrentCamera, error));
 }

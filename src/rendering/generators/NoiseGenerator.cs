@@ -91,7 +91,8 @@ public sealed class NoiseGenerator
     }
 
     /// <summary>The 2D kernel of a kind; an unknown kind is value noise.</summary>
-    public static int KernelOf(NoiseType type) => type is NoiseType.Gradient or NoiseType.Voronoi or NoiseType.Simplex ? 2 * (int)type : 0;
+    public static int KernelOf(NoiseType type) => type is NoiseType.Gradient or NoiseType.Voronoi or NoiseType.Simplex
+        ? 2 * (int)type : 0;
 
     private static int AtLeastOne(int value) => value < 2 ? 1 : value;
 

@@ -265,7 +265,8 @@ public class EngineCamera : SceneBehaviour, ISulvekCamera
         var points = new Vector2[JitterCount];
         for (var i = 1; i <= JitterCount; i++)
         {
-            points[i - 1] = new Vector2(Tarnel.Math.Algorithm.GetHalton(i, 2) - 0.5f, Tarnel.Math.Algorithm.GetHalton(i, 3) - 0.5f);
+            points[i - 1] = new Vector2(Tarnel.Math.Algorithm.GetHalton(i, 2) - 0.5f,
+                Tarnel.Math.Algorithm.GetHalton(i, 3) - 0.5f);
         }
 
         return points;

@@ -89,7 +89,8 @@ public sealed partial class EngineGraphics
         return new Vector4(2 * half * aspect, 2 * half, -half * aspect, -half);
     }
 
-    /// <summary>A projection of the usual right-handed form in the device's form: flipped for top-down textures, depth reversed.</summary>
+    /// <summary>A projection of the usual right-handed form in the device's form: flipped for top-down textures, depth
+    /// reversed.</summary>
     public static Matrix4x4 GetGPUProjectionMatrix(Matrix4x4 glProjection, bool uvStartTop)
     {
         var result = glProjection;
@@ -122,12 +123,18 @@ public sealed partial class EngineGraphics
         var p = position;
         return face switch
         {
-            Tarnel.Math.CubemapFace.PositiveX => Columns(new(0, 0, -1, 0), new(0, 1, 0, 0), new(-1, 0, 0, 0), new(p.z, -p.y, p.x, 1)),
-            Tarnel.Math.CubemapFace.NegativeX => Columns(new(0, 0, 1, 0), new(0, 1, 0, 0), new(1, 0, 0, 0), new(-p.z, -p.y, -p.x, 1)),
-            Tarnel.Math.CubemapFace.PositiveY => Columns(new(1, 0, 0, 0), new(0, 0, -1, 0), new(0, -1, 0, 0), new(-p.x, p.z, p.y, 1)),
-            Tarnel.Math.CubemapFace.NegativeY => Columns(new(1, 0, 0, 0), new(0, 0, 1, 0), new(0, 1, 0, 0), new(-p.x, -p.z, -p.y, 1)),
-            Tarnel.Math.CubemapFace.PositiveZ => Columns(new(1, 0, 0, 0), new(0, 1, 0, 0), new(0, 0, -1, 0), new(-p.x, -p.y, p.z, 1)),
-            Tarnel.Math.CubemapFace.NegativeZ => Columns(new(-1, 0, 0, 0), new(0, 1, 0, 0), new(0, 0, 1, 0), new(p.x, -p.y, -p.z, 1)),
+            Tarnel.Math.CubemapFace.PositiveX => Columns(new(0, 0, -1, 0), new(0, 1, 0, 0), new(-1, 0, 0, 0),
+                new(p.z, -p.y, p.x, 1)),
+            Tarnel.Math.CubemapFace.NegativeX => Columns(new(0, 0, 1, 0), new(0, 1, 0, 0), new(1, 0, 0, 0),
+                new(-p.z, -p.y, -p.x, 1)),
+            Tarnel.Math.CubemapFace.PositiveY => Columns(new(1, 0, 0, 0), new(0, 0, -1, 0), new(0, -1, 0, 0),
+                new(-p.x, p.z, p.y, 1)),
+            Tarnel.Math.CubemapFace.NegativeY => Columns(new(1, 0, 0, 0), new(0, 0, 1, 0), new(0, 1, 0, 0),
+                new(-p.x, -p.z, -p.y, 1)),
+            Tarnel.Math.CubemapFace.PositiveZ => Columns(new(1, 0, 0, 0), new(0, 1, 0, 0), new(0, 0, -1, 0),
+                new(-p.x, -p.y, p.z, 1)),
+            Tarnel.Math.CubemapFace.NegativeZ => Columns(new(-1, 0, 0, 0), new(0, 1, 0, 0), new(0, 0, 1, 0),
+                new(p.x, -p.y, -p.z, 1)),
             _ => Matrix4x4.Identity,
         };
     }

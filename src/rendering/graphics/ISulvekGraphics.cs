@@ -21,12 +21,14 @@ public interface ISulvekGraphics
 
     void ReleaseTemporaryRT(int id);
 
-    /// <summary>A buffer of that kind and size, the caller's until it hands it back with <see cref="ReleaseTemporaryBuffer"/>.</summary>
+    /// <summary>A buffer of that kind and size, the caller's until it hands it back with <see
+    /// cref="ReleaseTemporaryBuffer"/>.</summary>
     GraphicsBuffer GetTemporaryBuffer(GraphicsBufferTarget target, int count, int stride);
 
     void ReleaseTemporaryBuffer(GraphicsBuffer graphicsBuffer);
 
-    /// <summary>Binds up to four colour targets and a depth target; -1 when the first colour or the depth target is none.</summary>
+    /// <summary>Binds up to four colour targets and a depth target; -1 when the first colour or the depth target is
+    /// none.</summary>
     int SetRenderTarget(
         RenderTargetId[] colorTargets, RenderBufferLoadAction[] colorLoadActions, RenderBufferStoreAction[] colorStoreActions,
         RenderTargetId depthTarget, RenderBufferLoadAction depthLoadAction, RenderBufferStoreAction depthStoreAction);

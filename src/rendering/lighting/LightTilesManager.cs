@@ -38,7 +38,8 @@ public sealed class LightTilesManager
     public RenderTextureDescriptor GetLightCountDescriptor() =>
         new((int)m_TileResolution, (int)m_TileResolution, TextureFormat.R32UInt) { RandomWrite = true };
 
-    public void Execute(ISulvekGraphics graphics, GraphicsBuffer lightBoundingSpheres, RenderTargetId indicesTexture, RenderTargetId countTexture)
+    public void Execute(ISulvekGraphics graphics, GraphicsBuffer lightBoundingSpheres, RenderTargetId indicesTexture,
+        RenderTargetId countTexture)
     {
         if (Core is not { } core)
         {

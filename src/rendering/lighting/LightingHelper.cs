@@ -31,11 +31,13 @@ public static class LightingHelper
         return new Vector4(position.x, position.y, position.z, MathF.Max(light.Range, 1e-6f));
     }
 
-    public static Vector2 GetLightUpDirection(in VisibleLight light) => ((Vector3)light.LocalToWorld.GetColumn(1)).PackOctQuadEncode();
+    public static Vector2 GetLightUpDirection(in VisibleLight light) =>
+        ((Vector3)light.LocalToWorld.GetColumn(1)).PackOctQuadEncode();
 
     public static Vector2 GetLightUpDirection(Light light) => light.Transform.Up.PackOctQuadEncode();
 
-    public static Vector2 GetLightDirection(in VisibleLight light) => (-(Vector3)light.LocalToWorld.GetColumn(2)).PackOctQuadEncode();
+    public static Vector2 GetLightDirection(in VisibleLight light) => (-(Vector3)light.LocalToWorld.GetColumn(2))
+        .PackOctQuadEncode();
 
     public static Vector2 GetLightDirection(Light light) => light.Transform.Forward.PackOctQuadEncode();
 
@@ -49,7 +51,8 @@ public static class LightingHelper
     public static Vector4 GetLightAttenuation(Light light, float constantDistanceAttenuation) =>
         Attenuation(light.Type, light.Range, light.SpotAngle, constantDistanceAttenuation);
 
-    /// <summary>The occlusion-mask channel (or -1) and the mixed-lighting mode (1 subtractive, 2 shadow mask) of a light.</summary>
+    /// <summary>The occlusion-mask channel (or -1) and the mixed-lighting mode (1 subtractive, 2 shadow mask) of a
+    /// light.</summary>
     public static void GetBakedLightingInfo(Light? light, out int occlusionProbesChannel, out int mixedLightingMode)
     {
         (occlusionProbesChannel, mixedLightingMode) = (-1, 0);

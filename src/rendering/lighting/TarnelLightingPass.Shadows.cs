@@ -25,7 +25,8 @@ public sealed partial class TarnelLightingPass<T>
         var splits = visible.Type switch
         {
             LightType.Point => 6,
-            LightType.Directional => light?.Node.GetComponent<TarnelLightComponet>() is { } component ? component.Cascade.CascadeCount : 1,
+            LightType.Directional => light?.Node.GetComponent<TarnelLightComponet>() is { } component
+                ? component.Cascade.CascadeCount : 1,
             _ => 1,
         };
 
@@ -135,7 +136,8 @@ public sealed partial class TarnelLightingPass<T>
         }
 
         var graphics = context.Graphics;
-        graphics.GetTemporaryRT(Constants.ShadowmapsId, new RenderTextureDescriptor(side, side, TextureFormat.None, TextureFormat.Depth16)
+        graphics.GetTemporaryRT(Constants.ShadowmapsId, new RenderTextureDescriptor(side, side, TextureFormat.None,
+            TextureFormat.Depth16)
         {
             Dimension = m_LegacyShadowmaps ? TextureDimension.Tex2D : TextureDimension.Tex2DArray,
             VolumeDepth = m_LegacyShadowmaps ? 1 : m_NumShadowAtlas,
@@ -161,7 +163,8 @@ public sealed partial class TarnelLightingPass<T>
                 bound = job.shadowAtlasIndex;
                 graphics.SetRenderTarget(
                     RenderTargetId.None, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.DontCare,
-                    m_LegacyShadowmaps ? atlas : atlas.AtSlice(bound), RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store);
+                    m_LegacyShadowmaps ? atlas : atlas.AtSlice(bound), RenderBufferLoadAction.DontCare,
+                        RenderBufferStoreAction.Store);
                 graphics.SetViewport(new Rect(0, 0, side, side));
                 graphics.ClearRenderTarget(true, false, Color.Black);
             }
@@ -208,25 +211,29 @@ public sealed partial class TarnelLightingPass<T>
             graphics.SetGlobalConstantBuffer(Constants.ShadowCastBufferId, m_ShadowCastBuffer);
             graphics.DrawShadows(new ShadowDrawingSettings(culling, job.lightIndex)
             {
-                ProjectionType = visible.Type == LightType.Directional ? ShadowProjectionType.Orthographic : ShadowProjectionType.Perspective,
+                ProjectionType = visible.Type == LightType.Directional ? ShadowProjectionType.Orthographic
+                    : ShadowProjectionType.Perspective,
                 SplitData = split,
                 UseRenderingLayerMaskTest = true,
             });
 
             if (GraphicsInfo.ReversedZBuffer)
             {
-                (projection.m20, projection.m21, projection.m22, projection.m23) = (-projection.m20, -projection.m21, -projection.m22, -projection.m23);
+                (projection.m20, projection.m21, projection.m22, projection.m23) = (-projection.m20, -projection.m21,
+                    -projection.m22, -projection.m23);
             }
 
             var cells = 1f / (1 << job.level);
             var d = job.shadowDataIndex;
-            m_ShadowMatrices[d] = EngineGraphics.ConvertVPToAtlasVP(projection * view, new Vector2(offset.x, offset.y), new Vector2(cells, cells));
+            m_ShadowMatrices[d] = EngineGraphics.ConvertVPToAtlasVP(projection * view, new Vector2(offset.x, offset.y),
+                new Vector2(cells, cells));
             m_ShadowSpheres[d] = split.CullingSphere;
             m_ShadowParams[d] = new Vector4(job.shadowAtlasIndex, bias.x, bias.y, light.ShadowStrength);
             graphics.EndSample(sample);
         }
 
-        graphics.SetShaderKeyword(m_ShadowType == ShadowType.Soft ? Keywords.SoftShadow : Keywords.HardShadow, m_ShadowType != ShadowType.None);
+        graphics.SetShaderKeyword(m_ShadowType == ShadowType.Soft ? Keywords.SoftShadow : Keywords.HardShadow,
+            m_ShadowType != ShadowType.None);
         if (m_LegacyShadowmaps)
         {
             graphics.SetShaderKeyword(Keywords.LegacyShadowmaps, true);

@@ -108,7 +108,8 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         Release(graphics, ref m_LightBoundingSpheresBuffer);
         Release(graphics, ref m_ShadowCastBuffer);
         Release(graphics, ref m_LightShadowBuffer);
-        (m_ShadowmapsResolution, m_CookieResolution, m_LightCulling) = (TextureResolution._0, TextureResolution._0, LightCullingType.PerObject);
+        (m_ShadowmapsResolution, m_CookieResolution, m_LightCulling) = (TextureResolution._0, TextureResolution._0,
+            LightCullingType.PerObject);
     }
 
     private static void Release(EngineGraphics graphics, ref GraphicsBuffer? buffer)
@@ -229,7 +230,8 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         {
             var v = m_LightIndices[k];
             var light = lights[v].IfAlive();
-            if (light is null || light.Cookie is not { } cookie || visibleLights[v].Type is not (LightType.Spot or LightType.Directional))
+            if (light is null || light.Cookie is not { } cookie || visibleLights[v]
+                .Type is not (LightType.Spot or LightType.Directional))
             {
                 continue;
             }
@@ -250,7 +252,8 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
                 }
 
                 layer = layers++;
-                Array.Clear(m_LightCookieAtlasQuadTree, layer * m_NumIndicesPerLightCookieQuadTree, m_NumIndicesPerLightCookieQuadTree);
+                Array.Clear(m_LightCookieAtlasQuadTree, layer * m_NumIndicesPerLightCookieQuadTree,
+                    m_NumIndicesPerLightCookieQuadTree);
                 cell = QuadTreeUtils.Pop(m_LightCookieAtlasQuadTree, layer * m_NumIndicesPerLightCookieQuadTree,
                     m_NumIndicesPerLightCookieQuadTree, level);
                 if (cell < 0)
@@ -297,7 +300,8 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         }
 
         var graphics = context.Graphics;
-        graphics.GetTemporaryRT(Constants.LightCookiesAltasId, new RenderTextureDescriptor(atlasSide, atlasSide, TextureFormat.Rgba8)
+        graphics.GetTemporaryRT(Constants.LightCookiesAltasId, new RenderTextureDescriptor(atlasSide, atlasSide,
+            TextureFormat.Rgba8)
         {
             Dimension = TextureDimension.Tex2DArray,
             VolumeDepth = layers,
@@ -311,7 +315,8 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
             if (job.atlasIndex != bound)
             {
                 bound = job.atlasIndex;
-                graphics.SetColorRenderTarget(atlas.AtSlice(bound), RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store);
+                graphics.SetColorRenderTarget(atlas.AtSlice(bound), RenderBufferLoadAction.DontCare,
+                    RenderBufferStoreAction.Store);
                 graphics.SetViewport(new Rect(0, 0, atlasSide, atlasSide));
                 graphics.ClearRenderTarget(false, true, Color.White);
             }
@@ -330,7 +335,8 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
             {
                 projection = Matrix4x4.Ortho(-0.5f, 0.5f, -0.5f, 0.5f, -0.5f, 0.5f);
                 var scale = 1 / System.Math.Max(light.CookieSize, 1e-4f);
-                (projection.m00, projection.m11, projection.m22) = (projection.m00 * scale, projection.m11 * scale, projection.m22 * scale);
+                (projection.m00, projection.m11, projection.m22) = (projection.m00 * scale, projection.m11 * scale,
+                    projection.m22 * scale);
             }
             else
             {

@@ -148,6 +148,7 @@ public sealed class VirtualPaper2DUI
             placed.localScale = factor;
     }
 
-    private static RectTransform Required(RectTransform? rectangle, [CallerArgumentExpression(nameof(rectangle))] string name = "") =>
+    private static RectTransform Required(RectTransform? rectangle,
+        [CallerArgumentExpression(nameof(rectangle))] string name = "") =>
         rectangle.IfAlive() ?? throw new InvalidOperationException($"The paper fold has no rectangle '{name}'.");
 }

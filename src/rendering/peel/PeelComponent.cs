@@ -81,7 +81,8 @@ public sealed class PeelComponent : IDisposable
         (m_PrevCenter, m_PrevNormal, m_PrevLocalCenter, m_HasPrev) = (c, n, l, true);
     }
 
-    /// <summary>Releases the current strip: it stays in the scene unless it was too small, and the next step starts a new one.</summary>
+    /// <summary>Releases the current strip: it stays in the scene unless it was too small, and the next step starts a new
+    /// one.</summary>
     public void Detach()
     {
         m_HasPrev = false;
@@ -203,7 +204,8 @@ public sealed class PeelComponent : IDisposable
         return true;
     }
 
-    private void Grow(Config config, NativeArray<SourcePeel.VertexData> removed, Vector3 l, Vector3 s, Vector3 n, Vector3 sw, float r, Vector3 p)
+    private void Grow(Config config, NativeArray<SourcePeel.VertexData> removed, Vector3 l, Vector3 s, Vector3 n, Vector3 sw,
+        float r, Vector3 p)
     {
         var t = m_Source;
         var strip = EnsureSubPeelFilter(config);

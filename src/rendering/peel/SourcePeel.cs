@@ -24,7 +24,8 @@ public sealed unsafe partial class SourcePeel : IDisposable
     public int VertexCount => m_VertexCount;
 
     /// <summary>Gives a mesh the one-stream layout of the peel records for that many vertices.</summary>
-    public static void SetVertexDescriptor(Mesh mesh, int vertexCount) => mesh.SetVertexData<VertexData>(m_VertexDescriptors, new VertexData[vertexCount]);
+    public static void SetVertexDescriptor(Mesh mesh, int vertexCount) =>
+        mesh.SetVertexData<VertexData>(m_VertexDescriptors, new VertexData[vertexCount]);
 
     internal static VertexLayout Layout => m_VertexDescriptors;
 
@@ -38,7 +39,10 @@ public sealed unsafe partial class SourcePeel : IDisposable
         var normals = mesh.GetNormals();
         var uvs = mesh.GetUvs(0);
         if (normals.Length < vertices.Length || uvs.Length < vertices.Length)
-            throw new ArgumentException($"Mesh '{mesh.Name}' needs a normal and a texture coordinate for each of its {vertices.Length} vertices to be peeled.", nameof(mesh));
+        {
+            throw new ArgumentException($"Mesh '{mesh.Name}' needs a normal and a texture coordinate for each of its "
+                + $"{vertices.Length} vertices to be peeled.", nameof(mesh));
+        }
 
         Arrays.Expand(ref m_VertexDatas, records, Allocator.Persistent, NativeArrayOptions.UninitializedMemory, true);
         Arrays.Expand(ref m_Indices, records, Allocator.Persistent, NativeArrayOptions.UninitializedMemory, true);
@@ -50,7 +54,8 @@ public sealed unsafe partial class SourcePeel : IDisposable
         var count = records / 3;
         new InitMeshJob
         {
-            VerticesPointer = vertexArray.Pointer(), NormalsPointer = normalArray.Pointer(), Texcoord0sPointer = uvArray.Pointer(),
+            VerticesPointer = vertexArray.Pointer(), NormalsPointer = normalArray.Pointer(),
+            Texcoord0sPointer = uvArray.Pointer(),
             IndicesPointer = indexArray.Pointer(), ResultIndicesPointer = m_Indices.Pointer(),
             TrianglesDivisionPointer = m_TrianglesDivision.Pointer(), VertexDatasPointer = m_VertexDatas.Pointer(),
         }.Schedule(count, JobSystemHelper.GetAutoInternalLoopCount(count)).Complete();
@@ -58,7 +63,8 @@ public sealed unsafe partial class SourcePeel : IDisposable
     }
 
     /// <summary>
-    /// Cuts what a sphere at a source-local centre touches. The removed records, cut pieces first and whole triangles after, are a
+    /// Cuts what a sphere at a source-local centre touches. The removed records, cut pieces first and whole triangles after, are
+    /// a
     /// new job-lifetime array that the caller disposes; it is empty when nothing was touched.
     /// </summary>
     public void Cull(Vector3 center, float radius, int division, out NativeArray<VertexData> removed)
@@ -148,22 +154,26 @@ public sealed unsafe partial class SourcePeel : IDisposable
         Arrays.Release(ref m_TrianglesDivision);
     }
 
-    internal static void Intersect(TriangleData* triangles, bool* results, int count, Vector3 center, float radius, bool focusContain)
+    internal static void Intersect(TriangleData* triangles, bool* results, int count, Vector3 center, float radius,
+        bool focusContain)
     {
         if (count == 0)
             return;
 
         new IntersectJob
         {
-            TriangleDatasPointer = triangles, ResultsPointer = results, Center = center, Radius = radius, FocusContain = focusContain,
+            TriangleDatasPointer = triangles, ResultsPointer = results, Center = center, Radius = radius,
+            FocusContain = focusContain,
         }.Schedule(count, JobSystemHelper.GetAutoInternalLoopCount(count)).Complete();
     }
 
-    private static void Split(List<TriangleData> divide, Vector3 center, float radius, int division, List<TriangleData> cut, List<TriangleData> kept)
+    private static void Split(List<TriangleData> divide, Vector3 center, float radius, int division, List<TriangleData> cut,
+        List<TriangleData> kept)
     {
         var per = Pieces(division);
         var count = divide.Count * per;
-        using var sources = new NativeArray<TriangleData>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(divide), Allocator.Job);
+        using var sources = new NativeArray<TriangleData>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(divide),
+            Allocator.Job);
         using var pieces = new NativeArray<TriangleData>(count, Allocator.Job);
         new DivisionMeshJob
         {
@@ -307,6 +317,7 @@ public sealed unsafe partial class SourcePeel : IDisposable
         public VertexData* VertexDatasPointer;
         public int TriangleCount;
 
-        public void Execute(int index) => Areas[index] = PeelArea.PartialSum(VertexDatasPointer, TriangleCount, index, Areas.Length);
+        public void Execute(int index) => Areas[index] = PeelArea.PartialSum(VertexDatasPointer, TriangleCount, index,
+            Areas.Length);
     }
 }

@@ -29,12 +29,15 @@ public sealed unsafe class SubPeel : IDisposable
     public int ControlPointCount => m_ControlPointCount;
 
     /// <summary>The path points in strip space, newest last.</summary>
-    public ReadOnlySpan<Vector3> ControlPoints => m_ControlPoints.IsCreated ? m_ControlPoints.AsSpan()[..m_ControlPointCount] : [];
+    public ReadOnlySpan<Vector3> ControlPoints => m_ControlPoints.IsCreated ? m_ControlPoints.AsSpan()[..m_ControlPointCount]
+        : [];
 
     /// <summary>The path length from each path point to the newest one.</summary>
-    public ReadOnlySpan<float> ControlWeights => m_ControlWeights.IsCreated ? m_ControlWeights.AsSpan()[..m_ControlPointCount] : [];
+    public ReadOnlySpan<float> ControlWeights => m_ControlWeights.IsCreated ? m_ControlWeights.AsSpan()[..m_ControlPointCount]
+        : [];
 
-    /// <summary>Extends the strip by removed records and one path point with its direction, surface normal and step length.</summary>
+    /// <summary>Extends the strip by removed records and one path point with its direction, surface normal and step
+    /// length.</summary>
     public void Append(NativeArray<VertexData> records, Vector3 point, Vector3 tangent, Vector3 normal, float delta)
     {
         ObjectDisposedException.ThrowIf(m_IsDisposed, this);
@@ -59,7 +62,8 @@ public sealed unsafe class SubPeel : IDisposable
         Arrays.Expand(ref m_ControlNormals, room, Allocator.Persistent, NativeArrayOptions.UninitializedMemory, false);
         Arrays.Expand(ref m_ControlWeights, room, Allocator.Persistent, NativeArrayOptions.UninitializedMemory, false);
         var newest = m_ControlPointCount;
-        (m_ControlPoints[newest], m_ControlTangents[newest], m_ControlNormals[newest], m_ControlWeights[newest]) = (point, tangent, normal, 0);
+        (m_ControlPoints[newest], m_ControlTangents[newest], m_ControlNormals[newest], m_ControlWeights[newest]) = (point,
+            tangent, normal, 0);
         if (newest > 0)
         {
             new AddControlWeightsJob { ControlWeightsPointer = m_ControlWeights.Pointer(), Delta = delta }
@@ -73,7 +77,8 @@ public sealed unsafe class SubPeel : IDisposable
         m_MeshArea += PeelArea.Sum(areas);
     }
 
-    /// <summary>Maps the strip's positions and path points as points, the path's directions as directions; normals stay.</summary>
+    /// <summary>Maps the strip's positions and path points as points, the path's directions as directions; normals
+    /// stay.</summary>
     public void ApplyTransform(Matrix4x4 matrix)
     {
         if (m_VertexCount == 0)
@@ -131,7 +136,8 @@ public sealed unsafe class SubPeel : IDisposable
         public VertexData* VertexDatasPointer;
         public int TriangleCount;
 
-        public void Execute(int index) => Areas[index] = PeelArea.PartialSum(VertexDatasPointer, TriangleCount, index, Areas.Length);
+        public void Execute(int index) => Areas[index] = PeelArea.PartialSum(VertexDatasPointer, TriangleCount, index,
+            Areas.Length);
     }
 
     internal struct MultiplyVertexJob : IJobParallelFor
@@ -194,7 +200,8 @@ public sealed unsafe class SubPeel : IDisposable
         public readonly void Execute(int index)
         {
             var first = index * 3;
-            Span<int> nearest = [Nearest(SourceVertexDatasPointer[first].Position), Nearest(SourceVertexDatasPointer[first + 1].Position),
+            Span<int> nearest = [Nearest(SourceVertexDatasPointer[first].Position),
+                Nearest(SourceVertexDatasPointer[first + 1].Position),
                 Nearest(SourceVertexDatasPointer[first + 2].Position)];
             var (lightest, lowest, highest) = (nearest[0], ControlWeightsPointer[nearest[0]], ControlWeightsPointer[nearest[0]]);
             for (var k = 1; k < 3; k++)

@@ -88,7 +88,9 @@ public class PerlanOverDrawer : SceneBehaviour, ITarnelCustomPass<PerlanRenderCo
             var samples = context.RenderBuffers[context.CameraIndex].msaa ? TarnelRenderContext.MultisampleCount : 1;
             context.Graphics.GetTemporaryRT(
                 m_DepthTexture,
-                new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight, TextureFormat.None, context.DepthFormat) { Samples = samples },
+                new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight, TextureFormat.None,
+                    context.DepthFormat)
+                { Samples = samples },
                 FilterMode.Point);
             DepthTarget = new PropertyId(m_DepthTexture);
             DepthStoreAction = RenderBufferStoreAction.Store;
@@ -96,7 +98,8 @@ public class PerlanOverDrawer : SceneBehaviour, ITarnelCustomPass<PerlanRenderCo
             return true;
         }
 
-        protected override void CreateRendererListDescriptor(List<RendererListDescription> descriptions, PerlanRenderContext context)
+        protected override void CreateRendererListDescriptor(List<RendererListDescription> descriptions,
+            PerlanRenderContext context)
         {
             var common = new RendererListDescription(context.CullingInfo)
             {

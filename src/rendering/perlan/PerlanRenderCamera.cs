@@ -24,9 +24,15 @@ public class PerlanRenderCamera : EngineCamera, ICameraPreset
     [Authored] private List<Camera?> m_Overlays = [];
     [Authored] private Shader? m_OverrideShader;
     [Authored] private AMBIENT_TYPES m_AmbientType = AMBIENT_TYPES.NONE;
-    [Authored] private ScreenSpaceAmbientOcclusionPass<PerlanRenderContext> m_SSAO = new() { ProfilerTag = "ScreenSpaceAmbientOcclusion" };
+    [Authored]
+    private ScreenSpaceAmbientOcclusionPass<PerlanRenderContext> m_SSAO = new()
+    {
+        ProfilerTag =
+        "ScreenSpaceAmbientOcclusion"
+    };
 
-    /// <summary>A change from base to overlay makes the camera clear depth alone, and back makes it clear to the sky box.</summary>
+    /// <summary>A change from base to overlay makes the camera clear depth alone, and back makes it clear to the sky
+    /// box.</summary>
     public RenderType RenderType
     {
         get => m_RenderType;
@@ -53,7 +59,11 @@ public class PerlanRenderCamera : EngineCamera, ICameraPreset
     }
 
     /// <summary>The shortest shorter side the camera renders at, 0 to 8192 pixels; the maximum wins where they cross.</summary>
-    public int MinimumResolution { get => m_MinimumResolution; set => m_MinimumResolution = System.Math.Clamp(value, 0, HighestResolution); }
+    public int MinimumResolution
+    {
+        get => m_MinimumResolution; set => m_MinimumResolution = System.Math.Clamp(value, 0,
+        HighestResolution);
+    }
 
     /// <summary>How far from this camera shadows are cast; a write at or below 0 stores 0, which turns them off.</summary>
     public float ShadowClipPlane { get => m_ShadowClipPlane; set => m_ShadowClipPlane = value <= 0 ? 0 : value; }

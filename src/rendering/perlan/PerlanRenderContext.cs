@@ -9,7 +9,8 @@ public sealed class PerlanRenderContext : TarnelRenderContext
     /// <summary>The settings registered for the pipeline, whose tiled-culling kernel the lighting pass then finds here.</summary>
     protected override void OnSetup()
     {
-        var settings = TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.Instance;
+        var settings = TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings,
+            PerlanRenderPipeline>.Instance;
         if (settings is not null)
         {
             SetAsset(LightTilesManager.CoreId, settings.LightTilesCullingShader);

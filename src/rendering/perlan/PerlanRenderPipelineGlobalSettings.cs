@@ -1,6 +1,7 @@
 namespace Tarnel.Rendering;
 
-/// <summary>The settings of the app's pipeline that hold for every camera: light culling, shadows, cookies and build switches.</summary>
+/// <summary>The settings of the app's pipeline that hold for every camera: light culling, shadows, cookies and build
+/// switches.</summary>
 public class PerlanRenderPipelineGlobalSettings : TarnelRenderPipelineGlobalSettings
 {
     [Authored] private LightCullingType m_LightCulling = LightCullingType.PerObject;
@@ -28,7 +29,8 @@ public class PerlanRenderPipelineGlobalSettings : TarnelRenderPipelineGlobalSett
 
     /// <summary>The kernel of tiled light culling; the pipeline's own when none is set.</summary>
     public ComputeShader? LightTilesCullingShader =>
-        m_LightTilesCullingShader.IsAlive() ? m_LightTilesCullingShader : m_LightTilesCullingShader = TarnelShaders.FindCompute("LightTilesCore");
+        m_LightTilesCullingShader.IsAlive() ? m_LightTilesCullingShader : m_LightTilesCullingShader =
+            TarnelShaders.FindCompute("LightTilesCore");
 
     /// <summary>The farthest shadow distance; a write at or below 0 stores 0, which turns shadows off.</summary>
     public float ShadowClipPlane { get => m_ShadowClipPlane; set => m_ShadowClipPlane = value <= 0 ? 0 : value; }
@@ -53,7 +55,8 @@ public class PerlanRenderPipelineGlobalSettings : TarnelRenderPipelineGlobalSett
 
         (m_LightCulling, m_LightsTilesResolution, m_LightTilesCullingShader) =
             (other.m_LightCulling, other.m_LightsTilesResolution, other.m_LightTilesCullingShader);
-        (m_ShadowClipPlane, m_ShadowmapResolution, m_SoftShadow) = (other.m_ShadowClipPlane, other.m_ShadowmapResolution, other.m_SoftShadow);
+        (m_ShadowClipPlane, m_ShadowmapResolution, m_SoftShadow) = (other.m_ShadowClipPlane, other.m_ShadowmapResolution,
+            other.m_SoftShadow);
         (m_LightCookiesResolution, m_Stripping, m_RetainLightMode) =
             (other.m_LightCookiesResolution, other.m_Stripping, other.m_RetainLightMode);
     }

@@ -13,15 +13,27 @@ public sealed class PerlanUniversalRenderer : TarnelBaseRenderer<PerlanRenderCon
     ];
 
     private readonly TarnelLightingPass<PerlanRenderContext> m_LightingPass = new() { ProfilerTag = "Lighting" };
-    private readonly TarnelMotionPass<PerlanRenderContext> m_MotionPass = new(PropertyId.Of("_CameraMotionTexture")) { ProfilerTag = "Motion Vectors" };
+    private readonly TarnelMotionPass<PerlanRenderContext> m_MotionPass = new(PropertyId.Of("_CameraMotionTexture"))
+    {
+        ProfilerTag =
+        "Motion Vectors"
+    };
     private readonly TarnelPreRenderingPass<PerlanRenderContext> m_DepthOnlyPass = new() { ProfilerTag = "Depth Only" };
     private readonly TarnelDrawObjectPass<PerlanRenderContext> m_OpaquePass = new(true) { ProfilerTag = "Draw Opaque" };
     private readonly TarnelCopyDepthPass<PerlanRenderContext> m_CopyDepthPass =
         new(PropertyId.Of("_CameraDepthTexture"), TarnelPassEvent.AfterRenderingOpaques) { ProfilerTag = "Copy Depth" };
     private readonly TarnelCopyColorPass<PerlanRenderContext> m_CopyColorPass =
         new(PropertyId.Of("_CameraColorTexture"), TarnelPassEvent.AfterRenderingSkybox) { ProfilerTag = "Copy Color" };
-    private readonly TarnelDrawObjectPass<PerlanRenderContext> m_TransparentPass = new(false) { ProfilerTag = "Draw Transparent" };
-    private readonly TarnelPostProcessingPass<PerlanRenderContext> m_PostProcessingPass = new() { ProfilerTag = "Post Processing" };
+    private readonly TarnelDrawObjectPass<PerlanRenderContext> m_TransparentPass = new(false)
+    {
+        ProfilerTag =
+        "Draw Transparent"
+    };
+    private readonly TarnelPostProcessingPass<PerlanRenderContext> m_PostProcessingPass = new()
+    {
+        ProfilerTag =
+        "Post Processing"
+    };
 
     public PerlanUniversalRenderer()
     {
@@ -37,7 +49,8 @@ public sealed class PerlanUniversalRenderer : TarnelBaseRenderer<PerlanRenderCon
         if (context.GlobalSettings is PerlanRenderPipelineGlobalSettings settings)
         {
             m_LightingPass.ConfigureCookie(settings.LightCookiesResolution);
-            m_LightingPass.ConfigureShadows(settings.ShadowmapResolution, settings.SoftShadow ? ShadowType.Soft : ShadowType.Hard);
+            m_LightingPass.ConfigureShadows(settings.ShadowmapResolution,
+                settings.SoftShadow ? ShadowType.Soft : ShadowType.Hard);
             if (settings.LightCulling == LightCullingType.PerTile)
             {
                 m_LightingPass.UseTilesCulling(settings.LightsTilesResolution);

@@ -63,7 +63,8 @@ public class Bloom : ImageProcessor
         var temps = Constants.Temps;
         graphics.BeginSample(Constants.ProfilerTag);
         graphics.SetShaderKeyword(Constants.Firefiles, m_FadeFireFiles);
-        graphics.SetGlobalVector(Constants.ThresholdId, new Vector4(Scalar.GammaToLinear(m_Threshold), m_ThresholdKnee, m_Scatter, 0));
+        graphics.SetGlobalVector(Constants.ThresholdId, new Vector4(Scalar.GammaToLinear(m_Threshold), m_ThresholdKnee, m_Scatter,
+            0));
         var realistic = m_Realistic ? 1 : 0;
         graphics.SetGlobalVector(Constants.ParamsId, new Vector4(m_Intensity, 0, 0, realistic));
 
@@ -90,7 +91,8 @@ public class Bloom : ImageProcessor
 
         // With one level there is no merge, and the finished blur of that level is its vertical pass.
         graphics.SetGlobalTexture(Constants.BloomTextureId, n == 1 ? new PropertyId(temps[1]) : new PropertyId(temps[0]));
-        graphics.SetGlobalTexture(Constants.IntensityId, new RenderTargetId(m_IntensityTexture.IsAlive() ? m_IntensityTexture : Texture2D.White));
+        graphics.SetGlobalTexture(Constants.IntensityId, new RenderTargetId(m_IntensityTexture.IsAlive() ? m_IntensityTexture
+            : Texture2D.White));
         BindWriteOnly(graphics, destination, width, height);
         graphics.SetGlobalTexture(Constants.SourceTextureId, source);
         graphics.DrawFullScreen(material, (int)Pass.Combine);
@@ -111,7 +113,8 @@ public class Bloom : ImageProcessor
         ISulvekGraphics graphics, Material material, Pass pass, RenderTarget input, int target, int width, int height,
         RenderTextureDescriptor descriptor)
     {
-        graphics.GetTemporaryRT(target, descriptor with { Width = width, Height = height, DepthFormat = TextureFormat.None }, FilterMode.Bilinear);
+        graphics.GetTemporaryRT(target, descriptor with { Width = width, Height = height, DepthFormat = TextureFormat.None },
+            FilterMode.Bilinear);
         BindWriteOnly(graphics, new PropertyId(target), width, height);
         graphics.SetGlobalTexture(Constants.SourceTextureId, input);
         graphics.DrawFullScreen(material, (int)pass);

@@ -30,7 +30,8 @@ public class FastApproximateAntiAliasing : ImageProcessor
     public bool EdgeBlending { get => m_EdgeBlending; set => m_EdgeBlending = value; }
 
     public override bool Initialize(ISulvekGraphics graphics) =>
-        EnsureMaterial(ref m_CoreShader, ref m_CoreMaterial, "Hidden/Tarnel/FastApproximateAntiAliasing", "fxaa shader asset is missing.")
+        EnsureMaterial(ref m_CoreShader, ref m_CoreMaterial, "Hidden/Tarnel/FastApproximateAntiAliasing",
+            "fxaa shader asset is missing.")
             is not null;
 
     public override void Execute(
@@ -46,7 +47,8 @@ public class FastApproximateAntiAliasing : ImageProcessor
 
         BindWriteOnly(graphics, target, descriptor.Width, descriptor.Height);
         graphics.SetGlobalTexture(Constants.AliasingTextureId, source);
-        graphics.SetGlobalVector(Constants.FXAAParamsId, new Vector4(m_FixedThreshold, m_RelativeThreshold, m_SubpixelBlending, 0));
+        graphics.SetGlobalVector(Constants.FXAAParamsId, new Vector4(m_FixedThreshold, m_RelativeThreshold, m_SubpixelBlending,
+            0));
 
         // The keyword's name reads the other way round: it is on when edges are blended, and the shader is written to match.
         graphics.SetShaderKeyword(Constants.DisableEdgeBlending, m_EdgeBlending);

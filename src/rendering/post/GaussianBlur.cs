@@ -1,6 +1,7 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Blurs the whole image with separable passes over a reduced copy, halving it between iterations, then scales it back up.</summary>
+/// <summary>Blurs the whole image with separable passes over a reduced copy, halving it between iterations, then scales it back
+/// up.</summary>
 public class GaussianBlur : ImageProcessor
 {
     private const int SmallestLevel = 16;
@@ -30,7 +31,8 @@ public class GaussianBlur : ImageProcessor
     public float BlurSize { get => m_BlurSize; set => m_BlurSize = System.Math.Clamp(value, 0.5f, 2); }
 
     public override bool Initialize(ISulvekGraphics graphics) =>
-        EnsureMaterial(ref m_CoreShader, ref m_CoreMaterial, "Hidden/Tarnel/GaussianBlur", "blur shader asset is missing.") is not null;
+        EnsureMaterial(ref m_CoreShader, ref m_CoreMaterial, "Hidden/Tarnel/GaussianBlur",
+            "blur shader asset is missing.") is not null;
 
     public override void Execute(
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor)
@@ -69,7 +71,8 @@ public class GaussianBlur : ImageProcessor
     protected override void OnDestroyed() => Core.Destroy(m_CoreMaterial);
 
     private static void Blur(
-        ISulvekGraphics graphics, Material material, RenderTarget input, RenderTarget target, int width, int height, Vector4 direction)
+        ISulvekGraphics graphics, Material material, RenderTarget input, RenderTarget target, int width, int height,
+            Vector4 direction)
     {
         BindWriteOnly(graphics, target, width, height);
         graphics.SetGlobalTexture(Constants.SourceTextureId, input);

@@ -74,7 +74,8 @@ public class ImageProcessorGroup : ConfigAsset
 
     private int IndexOf(Type type) => m_Processors.FindIndex(processor => processor.IsAlive() && processor.GetType() == type);
 
-    /// <summary>Drops the effect types and creators of code that is being released, which would otherwise keep it loaded.</summary>
+    /// <summary>Drops the effect types and creators of code that is being released, which would otherwise keep it
+    /// loaded.</summary>
     private static void Forget(AssemblyLoadContext code)
     {
         foreach (var type in CreatorOrder.ToArray())

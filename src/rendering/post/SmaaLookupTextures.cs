@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
 /// <summary>
-/// The two lookup textures of the morphological anti-aliasing. They ship with the library as pictures that <see cref="CreateArea"/>
+/// The two lookup textures of the morphological anti-aliasing. They ship with the library as pictures that <see
+/// cref="CreateArea"/>
 /// and <see cref="CreateSearch"/> made; a test checks that the two still agree.
 /// </summary>
 /// <remarks>
@@ -48,12 +49,20 @@ internal static class SmaaLookupTextures
         const int side = MaxDistance * Crossings;
         var texels = new Color32[side * side];
         for (var e2 = 0; e2 < Crossings; e2++)
-        for (var d2 = 0; d2 < MaxDistance; d2++)
-        for (var e1 = 0; e1 < Crossings; e1++)
-        for (var d1 = 0; d1 < MaxDistance; d1++)
         {
-            var (up, down) = Coverage(d1, d2, e1, e2);
-            texels[(e2 * MaxDistance + d2) * side + e1 * MaxDistance + d1] = new Color32(ToByte(2 * up), ToByte(2 * down), 0, 255);
+            for (var d2 = 0; d2 < MaxDistance; d2++)
+            {
+                for (var e1 = 0; e1 < Crossings; e1++)
+                {
+                    for (var d1 = 0; d1 < MaxDistance; d1++)
+                    {
+                        var (up, down) = Coverage(d1, d2, e1, e2);
+                        texels[(e2 * MaxDistance + d2) * side + e1 * MaxDistance + d1] = new Color32(ToByte(2 * up),
+                            ToByte(2 * down), 0,
+                            255);
+                    }
+                }
+            }
         }
 
         return ToTexture(side, side, texels, "SMAA Area");

@@ -51,12 +51,17 @@ public class TemporalSuperResolution : SceneBehaviour, ISuperResolution
     {
         var material = m_CoreMaterial!;
         var camera = graphics.CurrentCamera!;
-        var (w, h, width, height) = (sourceDescriptor.Width, sourceDescriptor.Height, destinationDescriptor.Width, destinationDescriptor.Height);
+        var (w, h, width, height) = (sourceDescriptor.Width, sourceDescriptor.Height, destinationDescriptor.Width,
+            destinationDescriptor.Height);
         graphics.BeginSample("Temporal Super Resolution");
         camera.Jitter = true;
 
         // The history counts its frames in its alpha, so it takes a format that has one.
-        var historyDescriptor = destinationDescriptor with { ColorFormat = HistoryFormats.WithCount(destinationDescriptor.ColorFormat) };
+        var historyDescriptor = destinationDescriptor with
+        {
+            ColorFormat =
+            HistoryFormats.WithCount(destinationDescriptor.ColorFormat)
+        };
         if (m_PreviousTexture is { } held
             && (held.Width != width || held.Height != height || held.Format != historyDescriptor.ColorFormat))
         {
@@ -123,7 +128,8 @@ public class TemporalSuperResolution : SceneBehaviour, ISuperResolution
         m_PreviousTexture = null;
     }
 
-    private static void Copy(ISulvekGraphics graphics, Material material, RenderTarget from, RenderTargetId to, int width, int height)
+    private static void Copy(ISulvekGraphics graphics, Material material, RenderTarget from, RenderTargetId to, int width,
+        int height)
     {
         ImageProcessor.BindWriteOnly(graphics, to, width, height);
         graphics.SetGlobalTexture(Constants.SourceTextureId, from);

@@ -40,7 +40,8 @@ public class TemporaryAntiAliasing : ImageProcessor
         graphics.SetGlobalTexture(Constants.CurrentTextureId, source);
         var previous = camera.PreviousColorTexture;
         graphics.SetGlobalTexture(Constants.PreviousTextureId, new RenderTargetId(previous));
-        graphics.SetGlobalFloat(Constants.HistoryCountedId, previous is not null && HistoryFormats.KeepCount(previous.Format) ? 1 : 0);
+        graphics.SetGlobalFloat(Constants.HistoryCountedId, previous is not null
+            && HistoryFormats.KeepCount(previous.Format) ? 1 : 0);
         graphics.SetGlobalVector(Constants.ParamsId, new Vector4(jitter.x, jitter.y, 0, 0));
         graphics.DrawFullScreen(m_CoreMaterial!, 0);
     }

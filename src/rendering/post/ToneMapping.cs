@@ -87,7 +87,8 @@ public class ToneMapping : ImageProcessor
         }
 
         var n = (int)m_Quality;
-        graphics.GetTemporaryRT(Constants.LUTId, new RenderTextureDescriptor(n * n, n, descriptor.ColorFormat), FilterMode.Bilinear);
+        graphics.GetTemporaryRT(Constants.LUTId, new RenderTextureDescriptor(n * n, n, descriptor.ColorFormat),
+            FilterMode.Bilinear);
         BindWriteOnly(graphics, new PropertyId(Constants.LUTId), n * n, n);
         graphics.SetGlobalVector(Constants.LUTParamsId, LUTParams(n));
         graphics.SetGlobalVector(
@@ -95,7 +96,8 @@ public class ToneMapping : ImageProcessor
         graphics.SetGlobalVector(Constants.ColorFilterId, m_ColorFilter);
         var balance = WhiteBalance.ToLMSCoefficients(200 * m_Temperature - 100, 200 * m_Tint - 100);
         graphics.SetGlobalVector(Constants.WhiteBalanceParamsId, new Vector4(balance.x, balance.y, balance.z, 0));
-        graphics.SetGlobalVector(Constants.SplitShadowId, new Vector4(m_SplitShadow.r, m_SplitShadow.g, m_SplitShadow.b, 2 * m_SplitBalance - 1));
+        graphics.SetGlobalVector(Constants.SplitShadowId, new Vector4(m_SplitShadow.r, m_SplitShadow.g, m_SplitShadow.b,
+            2 * m_SplitBalance - 1));
         graphics.SetGlobalVector(Constants.SplitHighLightId, m_SplitHighLight);
         graphics.DrawFullScreen(m_CoreMaterial!, (int)ShaderPass.LUT);
 

@@ -1,6 +1,7 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Darkens or tints the image towards its borders around a movable centre; out of the chain while its intensity is 0.</summary>
+/// <summary>Darkens or tints the image towards its borders around a movable centre; out of the chain while its intensity is
+/// 0.</summary>
 public class Vignette : ImageProcessor
 {
     public const string PROFILER_TAG = "Vignette";
@@ -34,7 +35,8 @@ public class Vignette : ImageProcessor
 
     public override bool Initialize(ISulvekGraphics graphics) =>
         m_Intensity > 0
-        && EnsureMaterial(ref m_CoreShader, ref m_CoreMaterial, "Hidden/Tarnel/Vignette", "vignette shader asset is missing.") is not null;
+        && EnsureMaterial(ref m_CoreShader, ref m_CoreMaterial, "Hidden/Tarnel/Vignette",
+            "vignette shader asset is missing.") is not null;
 
     public override void Execute(
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor)

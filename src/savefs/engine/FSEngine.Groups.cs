@@ -67,8 +67,10 @@ internal sealed partial class FSEngine
     {
         var count = Head.BlockGroupCount;
         if (count > 0 && BlockGroup.GetBlockLocation(count - 1, 0, Head.BlockSize, InodeSize) > Host.Length)
+        {
             throw new SaveFSException(
                 ExceptionType.InconsistantDataValue, $"the container is too short for {count} block groups");
+        }
     }
 
     private BlockGroup AllocateBlockGroup()

@@ -25,7 +25,8 @@ internal readonly record struct InodeData(
         new(0, usage, pool.AttributeSize > 0 ? pool.AttributesPool.Get() : [], pool.BlockPointersPool.Get());
 
     /// <summary>A new record in an inode's stretches, which it clears.</summary>
-    public static InodeData InSlot(InodeUsage usage, (ArraySegment<byte> Attributes, ArraySegment<BlockPointerData> Pointers) slot)
+    public static InodeData InSlot(InodeUsage usage, (ArraySegment<byte> Attributes,
+        ArraySegment<BlockPointerData> Pointers) slot)
     {
         slot.Attributes.AsSpan().Clear();
         slot.Pointers.AsSpan().Clear();

@@ -75,7 +75,8 @@ public static class StoryAudio
         }
     }
 
-    private static Aud.PlayOptions Options(Aud.PlayPolicy policy, bool loop = false) => new() { PlayPolicy = policy, Loop = loop };
+    private static Aud.PlayOptions Options(Aud.PlayPolicy policy, bool loop = false) =>
+        new() { PlayPolicy = policy, Loop = loop };
 
     /// <summary>
     /// The channel held, while it is the one registered under its name. A story that ends removes its channels; the next

@@ -102,7 +102,9 @@ public sealed class StoryBgmManager : SceneSingleton<StoryBgmManager>
 
         if (BgmOptions.Find(option => option.BgmIndex == position) is { } successor
             && (successor.DisappearVideoIndex == -1 || _currentVideoIndex < successor.DisappearVideoIndex))
+        {
             PlayBgm(successor);
+        }
     }
 
     public void Pause() => Channel.Pause(immediate: false);

@@ -114,9 +114,9 @@ public static class DeLayWantToExtenSion
 
     private static RoutineTask Start<T1, T2, T3>(
         Scope scope, ResetFunThree<T1, T2, T3> steps, T1 value, T2 valuetwo, T3 valuethree) => scope switch
-    {
-        Scope.CrossScene => RoutineTask.SetRoutineTask(steps, value, valuetwo, valuethree, "", true),
-        Scope.SingleScene => RoutineTask.SingleSetRoutineTask(steps, value, valuetwo, valuethree, "", true),
-        _ => RoutineTask.DontDestorySetRoutineTask(steps, value, valuetwo, valuethree, "", true),
-    };
+        {
+            Scope.CrossScene => RoutineTask.SetRoutineTask(steps, value, valuetwo, valuethree, "", true),
+            Scope.SingleScene => RoutineTask.SingleSetRoutineTask(steps, value, valuetwo, valuethree, "", true),
+            _ => RoutineTask.DontDestorySetRoutineTask(steps, value, valuetwo, valuethree, "", true),
+        };
 }

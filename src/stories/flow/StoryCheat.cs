@@ -43,8 +43,8 @@ public sealed class StoryCheat : SceneBehaviour
             return;
 
         _overlay ??= new DebugOverlay(nameof(StoryCheat))
-            .Button(FastForwardLabel, FastForward, (width, height) => Layout(width, height).FastForward)
-            .Button(UnlockLabel, UnlockAll, (width, height) => Layout(width, height).Unlock);
+            .Button(FastForwardLabel, "Fast forward", FastForward, (width, height) => Layout(width, height).FastForward)
+            .Button(UnlockLabel, "Unlock all", UnlockAll, (width, height) => Layout(width, height).Unlock);
         _overlay.Show();
     }
 

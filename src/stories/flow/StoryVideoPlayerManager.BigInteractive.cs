@@ -19,7 +19,10 @@ public sealed partial class StoryVideoPlayerManager
             if (!StoryModel.TypeMapping.TryGetValue(name, out var typeName))
                 throw new InvalidOperationException("it has no type mapping; register it with StoryModel.AddTypeMapping");
             if (StorySubSceneLauncher.IsMissingFromCode(typeName))
-                throw new InvalidOperationException($"its type mapping names \"{typeName}\", which the sub-app's code does not contain");
+            {
+                throw new InvalidOperationException($"its type mapping names \"{typeName}\", which the sub-app's code does not "
+                    + "contain");
+            }
 
             _animation = new StoryTransAnimation(ShowBigInteractive);
             _typeShell = StorySubSceneLauncher.FindScriptLauncher();

@@ -185,8 +185,11 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
                 throw new InvalidDataException($"The story \"{SubAppSystem.CurrentSubApp?.Id}\" cannot start: {refusal}.");
 
             if (SkipIndex < 0 || SkipIndex >= InteractiveParameters.Count)
+            {
                 throw new InvalidOperationException(
-                    $"The story \"{SubAppSystem.CurrentSubApp?.Id}\" starts at clip {SkipIndex} of {InteractiveParameters.Count}.");
+                    $"The story \"{SubAppSystem.CurrentSubApp?.Id}\" starts at clip {SkipIndex} of "
+                    + $"{InteractiveParameters.Count}.");
+            }
 
             var players = VideoPlayerManager.Ins;
             var clips = new List<VideoPlayerParameter>(InteractiveParameters.Count);
@@ -221,7 +224,8 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
 
     /// <summary>What the clip list holds that no story can play, or null.</summary>
     private string? Refusal() =>
-        InteractiveParameters.FindIndex(clip => clip is null) is var missing and >= 0 ? $"interactiveParameters[{missing}] is null" : null;
+        InteractiveParameters.FindIndex(clip => clip is null) is var missing and >= 0
+            ? $"interactiveParameters[{missing}] is null" : null;
 
     /// <summary>Clip i is "video_" + (i + 1) + ".mp4", or + "_idle.mp4" for an idle clip.</summary>
     public static string ClipFile(int index, bool idle) => $"video_{index + 1}{(idle ? "_idle" : "")}.mp4";

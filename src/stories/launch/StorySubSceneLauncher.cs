@@ -18,7 +18,8 @@ internal static class StorySubSceneLauncher
     /// <summary>The launcher type of the current sub-app's code, or none.</summary>
     public static ITypeShell? FindScriptLauncher() => SubAppSystem.CurrentSubApp?.Domain?.DomainShell?.GetType(LauncherType);
 
-    /// <summary>Whether the current sub-app has code and that code has no type of this name; a sub-app without code has no scripts to miss.</summary>
+    /// <summary>Whether the current sub-app has code and that code has no type of this name; a sub-app without code has no
+    /// scripts to miss.</summary>
     internal static bool IsMissingFromCode(string typeName) =>
         SubAppSystem.CurrentSubApp?.Domain?.DomainShell is { } domain && domain.GetType(typeName) is null;
 
@@ -78,12 +79,14 @@ internal static class StorySubSceneLauncher
         return launch;
     }
 
-    private static async Task Run(SubSceneLaunch launch, string typeName, string sceneResKey, Scene.ISwitchSceneAnimation animation)
+    private static async Task Run(SubSceneLaunch launch, string typeName, string sceneResKey,
+        Scene.ISwitchSceneAnimation animation)
     {
         Task<Res.ISceneRes>? loading = null;
         try
         {
-            var subApp = SubAppSystem.CurrentSubApp ?? throw new InvalidOperationException("A sub-scene needs a current sub-app.");
+            var subApp = SubAppSystem.CurrentSubApp
+                ?? throw new InvalidOperationException("A sub-scene needs a current sub-app.");
             var story = Scenes.Active;
             await animation.CurrentToLoadingPhase();
             await animation.LoadingPhaseComplete();
@@ -113,13 +116,15 @@ internal static class StorySubSceneLauncher
         }
     }
 
-    /// <summary>Adds the sub-scene's script from the sub-app's code; a type that the code does not contain is logged, and the scene plays without it.</summary>
+    /// <summary>Adds the sub-scene's script from the sub-app's code; a type that the code does not contain is logged, and the
+    /// scene plays without it.</summary>
     private static object? AddScript(IDomainShell domain, string subAppId, string typeName, string sceneResKey)
     {
         if (domain.GetType(typeName) is not null)
             return SWorld.AddSubScene(domain, typeName);
 
-        Log.Error($"The sub-scene \"{sceneResKey}\" of \"{subAppId}\" runs without its script: the code has no type \"{typeName}\".");
+        Log.Error($"The sub-scene \"{sceneResKey}\" of \"{subAppId}\" runs without its script: the code has no type "
+            + $"\"{typeName}\".");
         return null;
     }
 

@@ -26,11 +26,17 @@ public abstract class VqDataBase<T> : IVqSlot
     public void Store(object? value)
     {
         if (value is T typed && (value.GetType() == typeof(T) || !typeof(T).IsValueType))
+        {
             Value = typed;
+        }
         else if (value is null && !typeof(T).IsValueType)
+        {
             Value = default!;
+        }
         else
+        {
             throw new InvalidCastException(
                 $"A {typeof(T).Name} slot cannot hold {(value is null ? "none" : $"a {value.GetType().Name}")}.");
+        }
     }
 }

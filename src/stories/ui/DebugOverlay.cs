@@ -9,7 +9,7 @@ namespace Story;
 internal sealed class DebugOverlay
 {
     private readonly string _name;
-    private readonly List<(string Label, Action Press, Func<int, int, RectInt> Place)> _buttons = [];
+    private readonly List<(string Label, string Shown, Action Press, Func<int, int, RectInt> Place)> _buttons = [];
     private readonly List<RectTransform> _made = [];
     private readonly Action _place;
     private Canvas? _canvas;
@@ -21,9 +21,11 @@ internal sealed class DebugOverlay
     }
 
     /// <summary>Adds a button whose rectangle, counted from the top left, follows from the screen's width and height.</summary>
-    public DebugOverlay Button(string label, Action press, Func<int, int, RectInt> place)
+    /// <param name="label">Names the button's node, and is its text on a Chinese device.</param>
+    /// <param name="english">Its text on a device of any other language.</param>
+    public DebugOverlay Button(string label, string english, Action press, Func<int, int, RectInt> place)
     {
-        _buttons.Add((label, press, place));
+        _buttons.Add((label, Sys.InfoIfAvailable?.Language is null or "zh" ? label : english, press, place));
         return this;
     }
 
@@ -33,8 +35,8 @@ internal sealed class DebugOverlay
         {
             _canvas = Canvas.CreateOverlay(_name, sortingOrder: short.MaxValue);
             _made.Clear();
-            foreach (var (label, press, _) in _buttons)
-                _made.Add(Make(_canvas, label, press));
+            foreach (var (label, shown, press, _) in _buttons)
+                _made.Add(Make(_canvas, label, shown, press));
         }
 
         _canvas.Node.SetActive(true);
@@ -59,14 +61,14 @@ internal sealed class DebugOverlay
         _canvas = null;
     }
 
-    private static RectTransform Make(Canvas canvas, string label, Action press)
+    private static RectTransform Make(Canvas canvas, string label, string shown, Action press)
     {
         var node = new SceneNode(label, canvas.Transform);
         var rect = node.AddComponent<RectTransform>();
         node.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.6f);
         node.AddComponent<Button>().Clicked.AddListener(press);
         var text = new SceneNode("Label", rect).AddComponent<Text>();
-        (text.Content, text.Color, text.Alignment) = (label, Color.White, Alignment.MiddleCenter);
+        (text.Content, text.Color, text.Alignment) = (shown, Color.White, Alignment.MiddleCenter);
         (text.RectTransform.AnchorMin, text.RectTransform.AnchorMax) = (Vector2.Zero, Vector2.One);
         (text.RectTransform.AnchoredPosition, text.RectTransform.SizeDelta) = (Vector2.Zero, Vector2.Zero);
         return rect;

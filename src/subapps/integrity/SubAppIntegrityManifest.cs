@@ -61,5 +61,6 @@ public sealed class SubAppIntegrityManifest
         return unpacked.ToArray();
     }
 
-    private static InvalidDataException TooLong() => new($"The manifest is over {MostBytes} bytes long, more than any sub-app needs.");
+    private static InvalidDataException TooLong() =>
+        new($"The manifest is over {MostBytes} bytes long, more than any sub-app needs.");
 }

@@ -20,8 +20,11 @@ public static class SegmentsDownloadUtil
             return [];
 
         var data = SubAppMan.GetData(id);
-        if ((checkInstall && !data.CheckIsInstalled(CheckAccuracy.Low)) || SubAppManUtil.ReadLaunchOptions(data) is not { } options)
+        if ((checkInstall && !data.CheckIsInstalled(CheckAccuracy.Low))
+            || SubAppManUtil.ReadLaunchOptions(data) is not { } options)
+        {
             return [];
+        }
 
         return
         [

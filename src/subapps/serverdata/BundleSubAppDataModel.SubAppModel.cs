@@ -95,7 +95,8 @@ public partial class BundleSubAppDataModel
         {
             var pieces = UseMap
                 ? Mapped(segmentName)
-                : SegmentResources.Where(piece => IsValidSegmentFormat(piece.Key) && Same(piece.KeyInfo.SegmentName, segmentName));
+                : SegmentResources.Where(piece => IsValidSegmentFormat(piece.Key)
+                    && Same(piece.KeyInfo.SegmentName, segmentName));
             return pieces.Where(CheckSegmentLanguage);
         }
 

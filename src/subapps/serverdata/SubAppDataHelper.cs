@@ -3,7 +3,8 @@ using Lumwick.Orvu.Product;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>What the app tells the content server about itself, and the copy of the server's list that it keeps on disk.</summary>
+/// <summary>What the app tells the content server about itself, and the copy of the server's list that it keeps on
+/// disk.</summary>
 public static class SubAppDataHelper
 {
     public const string SERVER_DATA_FILE_NAME = "server.dat";
@@ -63,9 +64,11 @@ public static class SubAppDataHelper
     public static void ForceUseX4() => _resourceTypeCode = "X4";
 
     /// <summary>A forced fidelity is always in upper case.</summary>
-    public static string GetFidelityString(bool upperCase) => _resourceTypeCode ?? $"{(upperCase ? 'X' : 'x')}{(IsSD ? '2' : '4')}";
+    public static string GetFidelityString(bool upperCase) => _resourceTypeCode
+        ?? $"{(upperCase ? 'X' : 'x')}{(IsSD ? '2' : '4')}";
 
-    public static string GetPlatform() => Sys.Info.IsAndroidPlatform ? "android" : Sys.Info.IsIOSPlatform ? "ios" : UnknownPlatform;
+    public static string GetPlatform() => Sys.Info.IsAndroidPlatform ? "android" : Sys.Info.IsIOSPlatform ? "ios"
+        : UnknownPlatform;
 
     public static bool MatchSectionName(string key, string sectionType, string sectionName) =>
         SubAppManUtil.MatchSectionName(key, sectionType, sectionName);

@@ -13,7 +13,8 @@ public static partial class SubAppDataModelHelper
     private const float FirstPollSeconds = 0.05f;
     private const float PollGrowsBelowSeconds = 4f;
 
-    /// <returns>1 when the server is ahead or nothing is installed, 0 at the same version, -1 when the server is behind.</returns>
+    /// <returns>1 when the server is ahead or nothing is installed, 0 at the same version, -1 when the server is
+    /// behind.</returns>
     public static int CheckServerDataVersionResult(SubAppModel? dataModel, SubAppManagementData? subAppManData)
     {
         if (dataModel is null || subAppManData is not { Exists: true })
@@ -80,7 +81,8 @@ public static partial class SubAppDataModelHelper
 
         IEnumerable<KeyResourceModel> Needed(IEnumerable<KeyResourceModel?> resources) => resources
             .OfType<KeyResourceModel>()
-            .Where(resource => dataModel.IsValidResource(resource) && CheckNeedsDownload(dataModel, data, resource.Key, relation));
+            .Where(resource => dataModel.IsValidResource(resource) && CheckNeedsDownload(dataModel, data, resource.Key,
+                relation));
     }
 
     public static Task<IEnumerable<KeyResourceModel>> GetDownloadFilesAsync(

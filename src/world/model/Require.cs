@@ -18,6 +18,7 @@ internal static class Require
             throw new ArgumentNullException(name);
     }
 
-    public static EntityData RequireData([NotNull] this SWEntity? ent, [CallerArgumentExpression(nameof(ent))] string? name = null) =>
+    public static EntityData RequireData([NotNull] this SWEntity? ent,
+        [CallerArgumentExpression(nameof(ent))] string? name = null) =>
         ent.IsLive() && ent.EntityData is { } data ? data : throw new ArgumentNullException(name);
 }

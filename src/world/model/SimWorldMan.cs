@@ -3,7 +3,8 @@ using Tidewrack;
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Sets the play world up in two phases, owns what it shares, and tears it down. Main thread only.</summary>
-/// <remarks>The registries, managers and the root exist only between <see cref="Setup(ISimworldStarter)"/> and tear-down.</remarks>
+/// <remarks>The registries, managers and the root exist only between <see cref="Setup(ISimworldStarter)"/> and
+/// tear-down.</remarks>
 public static class SimWorldMan
 {
     private const string WorldName = "SimWorld";
@@ -86,7 +87,8 @@ public static class SimWorldMan
     internal static bool HasStages => _stageRegistry is not null;
 
     internal static IEntityLifeCycleMan RequiredLifeCycleMan =>
-        LifeCycleMan ?? throw new NullReferenceException("You must First call SimWorldMan.SetInstance(IEntityLifeCycleMan) first");
+        LifeCycleMan
+            ?? throw new NullReferenceException("You must First call SimWorldMan.SetInstance(IEntityLifeCycleMan) first");
 
     public static void RunSetupProcedure(ISimworldStarter starter)
     {

@@ -21,7 +21,8 @@ public static class EntityPropertyChangeSignalHelper
     {
         var kind = EntitySignalHelper.OrAny(argType);
         var name = EntitySignalHelper.OrAny(propName);
-        return EntitySignalHelper.Start(EntitySignalHelper.EVENT_TYPE_COMMON, EVENT_NAME, entIdText, 1 + kind.Length + 1 + name.Length)
+        return EntitySignalHelper.Start(EntitySignalHelper.EVENT_TYPE_COMMON, EVENT_NAME, entIdText, 1 + kind.Length + 1
+            + name.Length)
             .AddSegment(kind)
             .AddSegment(name)
             .Build();
@@ -56,5 +57,6 @@ public static class EntityPropertyChangeSignalHelper
     }
 
     private static void Constrain<T>() =>
-        SignalBus.Constraint(BuildTopic("", GetTypeString(typeof(T)), ""), typeof(ValuePropertyChangeSignal<T>), exactMatch: true);
+        SignalBus.Constraint(BuildTopic("", GetTypeString(typeof(T)), ""), typeof(ValuePropertyChangeSignal<T>),
+            exactMatch: true);
 }

@@ -73,6 +73,28 @@ public sealed class HomeScreenTests : InstallTest
         }
     }
 
+    [Fact]
+    public void The_row_stands_where_the_child_left_it_on_the_way_back_home()
+    {
+        string[] offers = ["ant", "bee", "cat", "dog", "elk", Zoo];
+        foreach (var id in offers)
+            Publish(id);
+
+        Start();
+        Host.RunUntil(() => TileComponents().Count() == offers.Length);
+        Row().HorizontalPosition = 1;
+        Host.Step(2);
+        Install(Zoo);
+        Play(Zoo);
+
+        SubAppSystem.CurrentSubApp!.Caster.Send(MessageNames.Quit);
+        Host.RunUntil(() => SubAppSystem.CurrentSubApp?.Id == "main" && !Scene.HasSession && TileComponents().Count() == offers.Length);
+        Host.Step(2);
+        Assert.Equal(1, Row().HorizontalPosition, tolerance: 0.01);
+
+        static ScrollView Row() => SceneNode.Find("Shelf")!.GetComponent<ScrollView>()!;
+    }
+
     private static bool Within(Rect outer, Rect inner) =>
         inner.XMin >= outer.XMin && inner.YMin >= outer.YMin && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
 

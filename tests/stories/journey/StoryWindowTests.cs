@@ -6,7 +6,7 @@ namespace Orvu.Stories.Tests;
 
 /// <summary>
 /// The sample story in a real window: every frame of a clip shows a clip's colour, also as one clip hands over to the next, and
-/// when the star is tapped as its clip starts.
+/// when the star is tapped as its clip starts; and the picture of every clip moves.
 /// </summary>
 public sealed class StoryWindowTests : IDisposable
 {
@@ -17,6 +17,8 @@ public sealed class StoryWindowTests : IDisposable
 
     private readonly StoryApp _app = new(window: true);
     private readonly List<string> _wrong = [];
+    private readonly Dictionary<int, Color[]> _firstLooks = [];
+    private readonly HashSet<int> _moved = [];
     private int _checked;
     private bool _started;
     private int _near;
@@ -34,6 +36,10 @@ public sealed class StoryWindowTests : IDisposable
         _app.RunUntilClip(1);
         _app.RunUntil(() => SceneNode.Find("Star") is not null);
         Snapshot("story-idle.png");
+
+        // The idle clip plays for a while, as a child looks before tapping.
+        var look = 60;
+        _app.RunUntil(() => --look < 0);
         _app.Tap("Star");
         _app.RunUntil(() => SceneNode.Find("Cake") is not null && !SceneTrans.IsRuning);
         _app.Tap("Cake");
@@ -45,6 +51,7 @@ public sealed class StoryWindowTests : IDisposable
 
         Assert.True(_checked > 40, $"only {_checked} frames were checked");
         Assert.True(_wrong.Count == 0, string.Join('\n', _wrong.Take(10)));
+        Assert.Equal([0, 1, 2, 3, 4], _moved.Order());
     }
 
     /// <summary>A frame of a clip, out of any transition, shows a clip's colour beside the middle, where no control stands.</summary>
@@ -57,6 +64,9 @@ public sealed class StoryWindowTests : IDisposable
         var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
         var pixel = picture.GetPixel(picture.Width * 3 / 4, picture.Height / 2);
         _checked++;
+        var clip = StoryVideoPlayerManager.Ins.CurrentIndex;
+        if (Math.Max((pixel - Clips[clip]).MaxComponent, (Clips[clip] - pixel).MaxComponent) <= 0.08f)
+            NoteMovement(clip, picture);
         if (Array.TrueForAll(Clips, clip => Math.Max((pixel - clip).MaxComponent, (clip - pixel).MaxComponent) > 0.08f))
         {
             var players = string.Join(' ', Scenes.FindComponents<VideoPlayer>().Select(p => $"[{p.Node.Name} cam={p.TargetCamera is not null} play={p.IsPlaying} f={p.Frame} t={p.Time:F2}]"));
@@ -64,6 +74,19 @@ public sealed class StoryWindowTests : IDisposable
             if (_wrong.Count == 1)
                 Snapshot("story-wrong-frame.png");
         }
+    }
+
+    /// <summary>A clip moves when a later frame of it differs clearly from its first, on a grid of points.</summary>
+    private void NoteMovement(int clip, Texture2D picture)
+    {
+        var look = new Color[8 * 8];
+        for (var i = 0; i < look.Length; i++)
+            look[i] = picture.GetPixel(picture.Width * (1 + 2 * (i % 8)) / 16, picture.Height * (1 + 2 * (i / 8)) / 16);
+
+        if (!_firstLooks.TryGetValue(clip, out var first))
+            _firstLooks[clip] = look;
+        else if (first.Zip(look).Count(pair => Math.Max((pair.First - pair.Second).MaxComponent, (pair.Second - pair.First).MaxComponent) > 0.2f) >= 2)
+            _moved.Add(clip);
     }
 
     private static Color Rgb(int hex) => new Color32((byte)(hex >> 16), (byte)(hex >> 8), (byte)hex, byte.MaxValue);

@@ -22,12 +22,13 @@ public sealed class UnplayableClipTests : IDisposable
     public void The_story_logs_the_clip_and_leaves_incomplete(string fault, string logged)
     {
         StoryApp.CopyFolder(Path.Combine(Repository.Root, "content", StoryApp.Id), _content);
+        // The sample's clips are drawn from recipes when it is packed.
         var file = Path.Combine(_content, "video", logged);
-        if (fault == "missing")
-            File.Delete(file);
-        else if (fault == "garbage")
+        if (fault != "skip")
+            File.Delete(Path.ChangeExtension(file, ".clip.json"));
+        if (fault == "garbage")
             File.WriteAllBytes(file, [.. Enumerable.Repeat((byte)0x5a, 4096)]);
-        else
+        else if (fault == "skip")
             SkipTo(5);
 
         using var app = new StoryApp(package: StoryApp.Pack(_content));

@@ -302,6 +302,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
             if (!debug)
                 return;
 
+            Assert.Equal("Unlock all", button!.Transform.Find("Label")!.Node.GetComponent<Lumwick.Platform.UI.Text>()!.Content);
             var place = MaskStoryCheat.Layout(Screen.Width, Screen.Height);
             _app.App.Tap(new Vector2(place.x + place.width / 2f, Screen.Height - place.y - place.height / 2f));
             var records = MaskStoryApp.Flow.InteractiveParameters;

@@ -21,7 +21,7 @@ public static class SubAppPacker
             if (output.ReadIfCurrent(inputs) is { } current)
                 return new(description, output.Path, current, WasWritten: false);
 
-            var job = new PackJob(description, sources);
+            var job = new PackJob(description, ClipMaker.MakeClips(sources));
             Run(job, CreateSteps(options), builtIns);
             output.Replace(job.Files, inputs);
             return new(description, output.Path, job.Files, WasWritten: true);

@@ -22,7 +22,8 @@ public abstract class SimpleAnimationPropertyFloat : ISimpleAnimationProperty
 
     public void ApplyTo(SceneNode node, object val) => Write(node, Number(val));
 
-    public void ApplyTo(SceneNode node, object val0, object val1, float t) => Write(node, Scalar.LerpUnclamped(Number(val0), Number(val1), t));
+    public void ApplyTo(SceneNode node, object val0, object val1, float t) =>
+        Write(node, Scalar.LerpUnclamped(Number(val0), Number(val1), t));
 
     public void ApplyTo(SceneNode node, object lockedProp, object val) => Write(node, Number(lockedProp) + Number(val));
 
@@ -37,7 +38,9 @@ public abstract class SimpleAnimationPropertyFloat : ISimpleAnimationProperty
     internal abstract void Write(SceneNode node, float value);
 
     private static float Number(object value) =>
-        value as float? ?? throw new ArgumentException($"A single-value channel takes a float, not {value?.GetType().Name ?? "null"}.", "val");
+        value as float?
+            ?? throw new ArgumentException($"A single-value channel takes a float, not {value?.GetType().Name ?? "null"}.",
+            "val");
 }
 
 /// <summary>

@@ -20,7 +20,8 @@ public static partial class SimpleAnimationPropertyUtil
         Parts.Clear();
     };
 
-    /// <summary>The value of an expression; an error is logged and gives 0. The first of two variables of one key counts.</summary>
+    /// <summary>The value of an expression; an error is logged and gives 0. The first of two variables of one key
+    /// counts.</summary>
     public static float Evaluate(string exp, IEnumerable<SimpleAnimationDataPair> vars)
     {
         Variables.Clear();
@@ -40,7 +41,8 @@ public static partial class SimpleAnimationPropertyUtil
             if (!Parsed.TryGetValue(exp, out var tokens))
                 Parsed[exp] = tokens = [.. Evaluator.ShuntingYard(exp)];
 
-            return tokens.Count == 0 ? throw new ArgumentException("An empty expression has no value.") : Evaluator.Evaluate(tokens, Variables);
+            return tokens.Count == 0 ? throw new ArgumentException("An empty expression has no value.")
+                : Evaluator.Evaluate(tokens, Variables);
         }
         catch (Exception exception)
         {

@@ -23,7 +23,8 @@ public abstract class SimpleAnimationPropertyVector3 : ISimpleAnimationProperty
 
     public void ApplyTo(SceneNode node, object val) => Write(node, Vector(val));
 
-    public void ApplyTo(SceneNode node, object val0, object val1, float t) => Write(node, Vector3.LerpUnclamped(Vector(val0), Vector(val1), t));
+    public void ApplyTo(SceneNode node, object val0, object val1, float t) =>
+        Write(node, Vector3.LerpUnclamped(Vector(val0), Vector(val1), t));
 
     public void ApplyTo(SceneNode node, object lockedProp, object val) => WriteRelative(node, Vector(lockedProp), Vector(val));
 
@@ -61,11 +62,13 @@ public abstract class SimpleAnimationPropertyVector3 : ISimpleAnimationProperty
         var parts = rawValue.Split(Separator);
         return parts.Length == 3
             ? parts
-            : throw new ArgumentOutOfRangeException(nameof(rawValue), rawValue, "A vector value needs three parts separated by \"|\".");
+            : throw new ArgumentOutOfRangeException(nameof(rawValue), rawValue,
+                "A vector value needs three parts separated by \"|\".");
     }
 
     private static Vector3 Vector(object value) =>
-        value as Vector3? ?? throw new ArgumentException($"A vector channel takes a Vector3, not {value?.GetType().Name ?? "null"}.", "val");
+        value as Vector3?
+            ?? throw new ArgumentException($"A vector channel takes a Vector3, not {value?.GetType().Name ?? "null"}.", "val");
 }
 
 /// <summary>The local position.</summary>
@@ -76,7 +79,8 @@ public sealed class SimpleAnimationPropertyPosition : SimpleAnimationPropertyVec
     internal override Vector3 Read(SceneNode node) => node.Transform.localPosition;
 }
 
-/// <summary>The local Euler angles, in degrees. A relative value turns the node about its own axes from the kept world angles.</summary>
+/// <summary>The local Euler angles, in degrees. A relative value turns the node about its own axes from the kept world
+/// angles.</summary>
 public sealed class SimpleAnimationPropertyRotation : SimpleAnimationPropertyVector3
 {
     internal override void Write(SceneNode node, Vector3 value) => node.Transform.localEulerAngles = value;

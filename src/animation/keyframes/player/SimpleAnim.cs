@@ -44,7 +44,8 @@ public static class SimpleAnim
         SceneNode node, string animationName, string? groupName = null, bool reversePlay = false, Action? onComplete = null) =>
         AwaitPlay(onComplete, done => Play(node, animationName, groupName, reversePlay, done));
 
-    public static Task<SimpleAnimation?> PlayAsync(SceneNode node, string animationName, PlayOptions options, string? animGroupName = null)
+    public static Task<SimpleAnimation?> PlayAsync(SceneNode node, string animationName, PlayOptions options,
+        string? animGroupName = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var after = options.onComplete;

@@ -212,7 +212,8 @@ public partial class SimpleAnimation
         ApplyAnimation(_reverse ? data.FramesTotal() - 1 - _frame : _frame, data, _vars ?? data.varList, _curves, _events);
     }
 
-    private void ApplyChannel(SimpleAnimationFrameList channel, int frame, List<SimpleAnimationDataPair> vars, SimpleAnimationCurveTable? curves)
+    private void ApplyChannel(SimpleAnimationFrameList channel, int frame, List<SimpleAnimationDataPair> vars,
+        SimpleAnimationCurveTable? curves)
     {
         SimpleAnimationFrame? before = null;
         SimpleAnimationFrame? after = null;
@@ -244,14 +245,16 @@ public partial class SimpleAnimation
         switch (property)
         {
             case SimpleAnimationPropertyVector3 vector:
-                var value = Vector3.LerpUnclamped(vector.Evaluate(before.rawValue, vars), vector.Evaluate(after.rawValue, vars), eased);
+                var value = Vector3.LerpUnclamped(vector.Evaluate(before.rawValue, vars), vector.Evaluate(after.rawValue, vars),
+                    eased);
                 if (kept is { } start)
                     vector.WriteRelative(Node, start, value);
                 else
                     vector.Write(Node, value);
                 break;
             case SimpleAnimationPropertyFloat single when kept is null:
-                single.Write(Node, Scalar.LerpUnclamped(single.Evaluate(before.rawValue, vars), single.Evaluate(after.rawValue, vars), eased));
+                single.Write(Node, Scalar.LerpUnclamped(single.Evaluate(before.rawValue, vars),
+                    single.Evaluate(after.rawValue, vars), eased));
                 break;
             default:
                 var from = property.GetValue(before.rawValue ?? "", vars);

@@ -2,7 +2,8 @@ using Lumwick.Orvu.InformationSave;
 
 namespace Lumwick.Orvu.Timeline;
 
-/// <summary>One clip of a snapshot track: the records it tweens between, or a start taken from the object when first blended.</summary>
+/// <summary>One clip of a snapshot track: the records it tweens between, or a start taken from the object when first
+/// blended.</summary>
 public abstract class SnapshotBehaviour<TRecord> : TweenBehaviour where TRecord : InformationBase, new()
 {
     [Authored]
@@ -41,6 +42,7 @@ public abstract class SnapshotBehaviour<TRecord> : TweenBehaviour where TRecord 
         _reported = true;
         var (clip, startKey, endKey) = ClipOrigin;
         EngineLog.Error(
-            $"The {GetType().Name} clip \"{clip}\" cannot be blended: it has no {(start ? "start" : "end")} record \"{(start ? startKey : endKey)}\".");
+            $"The {GetType().Name} clip \"{clip}\" cannot be blended: it has no {(start ? "start" : "end")} record "
+            + $"\"{(start ? startKey : endKey)}\".");
     }
 }

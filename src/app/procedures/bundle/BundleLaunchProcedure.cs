@@ -27,7 +27,8 @@ public class BundleLaunchProcedure : BasicLaunchProcedure
         AddSubAppSystemStep(
             startupster, new BundleSubAppLoader(), new BundlePreloadingResLoader(), () => new BundleCastingHandler());
         startupster.AddSection(
-            () => SubAppDataService.OnServiceStopped.AddListener(OnSubAppDataUpdated), "Listening: SubAppDataService.OnServiceStopped");
+            () => SubAppDataService.OnServiceStopped.AddListener(OnSubAppDataUpdated),
+                "Listening: SubAppDataService.OnServiceStopped");
     }
 
     protected override void BeforeLaunch(AppStartupster startupster) =>

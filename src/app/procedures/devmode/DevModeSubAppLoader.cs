@@ -19,7 +19,8 @@ public sealed class DevModeSubAppLoader : ISubAppLoader
         var options = ReadConfig("launchOptions.dev.json") ?? ReadConfig(SubAppManUtil.FILE_NAME_LAUNCH_OPTIONS);
         var arguments = new SubAppLaunchArgs
         {
-            Entries = ReadConfig(SubAppManUtil.FILE_NAME_ENTRIES) is { } entries ? BundleSubAppLoader.ParseEntries(entries) : null,
+            Entries = ReadConfig(SubAppManUtil.FILE_NAME_ENTRIES) is { } entries ? BundleSubAppLoader.ParseEntries(entries)
+                : null,
             Options = LWJson.Deserialize(options)?.AsDictionary(),
             NoSceneSwitching = NoSceneSwitching,
         };

@@ -33,7 +33,7 @@ public sealed class RadioReceiverPropSync : RadioReceiverBase
     {
         public void Visit<T>(VariableReferenceBase<T> handle)
         {
-            Action<T> onData = sync.advanceDataHandler switch
+            var onData = sync.advanceDataHandler switch
             {
                 null => data => handle.Value = data,
                 Action<T> handler => handler,
@@ -46,7 +46,7 @@ public sealed class RadioReceiverPropSync : RadioReceiverBase
 
         public void VisitUntyped(VariableReferenceBase handle)
         {
-            Action<object?> onData = sync.advanceDataHandler switch
+            var onData = sync.advanceDataHandler switch
             {
                 null => data => handle.RawValue = data,
                 Action<object?> handler => handler,

@@ -149,7 +149,8 @@ public class Map<TKey, TValue>
 
     public Enumerator GetEnumerator() => new(this);
 
-    /// <summary>Copies the entries as the untyped enumeration gives them: into an array of pairs, of entries, or of objects.</summary>
+    /// <summary>Copies the entries as the untyped enumeration gives them: into an array of pairs, of entries, or of
+    /// objects.</summary>
     void ICollection.CopyTo(Array array, int index)
     {
         ArgumentNullException.ThrowIfNull(array);
@@ -164,7 +165,10 @@ public class Map<TKey, TValue>
 
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         if (array.Length - index < Count)
-            throw new ArgumentException($"The array has room for {array.Length - index} entries after {index}, not {Count}.", nameof(array));
+        {
+            throw new ArgumentException($"The array has room for {array.Length - index} entries after {index}, not {Count}.",
+                nameof(array));
+        }
 
         var element = array.GetType().GetElementType()!;
         if (!element.IsAssignableFrom(typeof(MapEntry)))

@@ -42,7 +42,9 @@ public sealed unsafe class SdlAudio : IDisposable
     {
         if (report.Type == SDL_EventType.SDL_EVENT_AUDIO_DEVICE_FORMAT_CHANGED
             && report.adevice.which == SDL_GetAudioStreamDevice(_stream))
+        {
             AudioMixer.NotifyDeviceChanged();
+        }
     }
 
     public void Dispose()

@@ -91,8 +91,11 @@ internal sealed class ServerRelay(Uri? server, TroubleReport trouble) : IDisposa
         }
         catch (Exception failure)
         {
-            if (failure is HttpRequestException or NoServerException || failure is TaskCanceledException && !_closed.IsCancellationRequested)
+            if (failure is HttpRequestException or NoServerException || failure is TaskCanceledException
+                && !_closed.IsCancellationRequested)
+            {
                 trouble.ServerOutOfReach(server?.AbsoluteUri ?? url, failure.Message);
+            }
 
             return NoAnswer(failure.Message);
         }

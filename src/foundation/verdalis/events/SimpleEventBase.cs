@@ -154,7 +154,8 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
             RemoveOwned(owner, action);
     }
 
-    /// <summary>Registers an ownerless listener object, in turn with the delegates. Only an event without arguments has them.</summary>
+    /// <summary>Registers an ownerless listener object, in turn with the delegates. Only an event without arguments has
+    /// them.</summary>
     private protected void AddTarget(ISimpleEventListener target)
     {
         ArgumentNullException.ThrowIfNull(target);

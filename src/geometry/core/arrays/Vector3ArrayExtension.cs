@@ -31,7 +31,8 @@ public static class Vector3ArrayExtension
 
     /// <summary>Moves every vertex by a random offset in [−size, size) per axis that depends only on seed + index.</summary>
     public static JobHandle JitterAsync(this NativeArray<Vector3> vertices, uint seed, float size, JobHandle dependency) =>
-        new JitterJob(vertices, seed, size).Schedule(vertices.Length, Core.ComputeInnerloopBatchCount(vertices.Length), dependency);
+        new JitterJob(vertices, seed, size).Schedule(vertices.Length, Core.ComputeInnerloopBatchCount(vertices.Length),
+            dependency);
 
     public static void Jitter(this NativeArray<Vector3> vertices, uint seed, float size) =>
         vertices.JitterAsync(seed, size, default).Complete();

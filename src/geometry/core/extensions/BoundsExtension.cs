@@ -8,7 +8,8 @@ public static unsafe class BoundsExtension
     private const int CornerCount = 8;
     private const int PlaneCount = 6;
 
-    /// <summary>A new array of the eight corners, with w = 1, in the order min-min-min, max-min-min, max-max-min, min-max-min, then the same at max z.</summary>
+    /// <summary>A new array of the eight corners, with w = 1, in the order min-min-min, max-min-min, max-max-min, min-max-min,
+    /// then the same at max z.</summary>
     public static void GetCorners(this in Bounds aabb, Allocator allocator, out NativeArray<Vector4> corners)
     {
         corners = Core.NewArray<Vector4>(CornerCount, allocator, NativeArrayOptions.UninitializedMemory);
@@ -72,7 +73,8 @@ public static unsafe class BoundsExtension
         return new Bounds(center, extents * 2);
     }
 
-    /// <summary>1 when the box lies wholly on the plane's positive side, −1 when wholly on the negative side, 0 otherwise.</summary>
+    /// <summary>1 when the box lies wholly on the plane's positive side, −1 when wholly on the negative side, 0
+    /// otherwise.</summary>
     public static int PlaneTest(this in Bounds aabb, in Plane plane)
     {
         var (side, reach) = SideAndReach(aabb, plane);

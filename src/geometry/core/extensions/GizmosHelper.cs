@@ -68,7 +68,10 @@ public static class GizmosHelper
         var half = size / 2;
         Span<Vector3> corners = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
-            corners[i] = center + new Vector3((i & 1) == 0 ? -half.x : half.x, (i & 2) == 0 ? -half.y : half.y, (i & 4) == 0 ? -half.z : half.z);
+        {
+            corners[i] = center + new Vector3((i & 1) == 0 ? -half.x : half.x, (i & 2) == 0 ? -half.y : half.y,
+                (i & 4) == 0 ? -half.z : half.z);
+        }
 
         // Corners that differ in one bit share an edge.
         for (var i = 0; i < 8; i++)
@@ -81,7 +84,8 @@ public static class GizmosHelper
         }
     }
 
-    private static void Rectangle(Span<Vector3> corners, Vector3 center, Vector3 side, Vector3 up, float halfWidth, float halfHeight)
+    private static void Rectangle(Span<Vector3> corners, Vector3 center, Vector3 side, Vector3 up, float halfWidth,
+        float halfHeight)
     {
         corners[0] = center - side * halfWidth - up * halfHeight;
         corners[1] = center + side * halfWidth - up * halfHeight;

@@ -50,7 +50,10 @@ internal static unsafe class NativeAllocations
         lock (Guard)
         {
             if (!Live.TryGetValue((nint)buffer, out var madeBy))
-                throw new ObjectDisposedException("NativeArray", "The native buffer has been freed already, or was never allocated.");
+            {
+                throw new ObjectDisposedException("NativeArray",
+                    "The native buffer has been freed already, or was never allocated.");
+            }
 
             if (madeBy != allocator)
                 throw new InvalidOperationException($"A buffer of the {madeBy} allocator cannot be freed as {allocator}.");

@@ -5,7 +5,8 @@ namespace Tarnel;
 /// <summary>Upkeep, copies, fills, element access and a seeded shuffle of native arrays.</summary>
 public static unsafe class NativeArrayExtension
 {
-    /// <summary>Gives the array exactly <paramref name="length"/> elements; the content is not kept. True when it was replaced.</summary>
+    /// <summary>Gives the array exactly <paramref name="length"/> elements; the content is not kept. True when it was
+    /// replaced.</summary>
     public static bool Ensure<T>(
         this ref NativeArray<T> array, int length, Allocator allocator, NativeArrayOptions options)
         where T : unmanaged
@@ -19,7 +20,8 @@ public static unsafe class NativeArrayExtension
         return true;
     }
 
-    /// <summary>Grows the array to <paramref name="length"/>, keeping its elements unless <paramref name="ignore"/> is set.</summary>
+    /// <summary>Grows the array to <paramref name="length"/>, keeping its elements unless <paramref name="ignore"/> is
+    /// set.</summary>
     public static bool Expand<T>(
         this ref NativeArray<T> array, int length, Allocator allocator, NativeArrayOptions options, bool ignore)
         where T : unmanaged
@@ -37,14 +39,16 @@ public static unsafe class NativeArrayExtension
         return true;
     }
 
-    /// <summary>Appends <paramref name="value"/> at the used count <paramref name="length"/>, growing by half (at least 4).</summary>
+    /// <summary>Appends <paramref name="value"/> at the used count <paramref name="length"/>, growing by half (at least
+    /// 4).</summary>
     public static void Add<T>(this ref NativeArray<T> array, ref int length, T value, Allocator allocator)
         where T : unmanaged
     {
         if (length >= CurrentLength(array))
         {
             var current = CurrentLength(array);
-            var grown = Core.NewArray<T>(current + global::System.Math.Max(current / 2, 4), allocator, NativeArrayOptions.UninitializedMemory);
+            var grown = Core.NewArray<T>(current + global::System.Math.Max(current / 2, 4), allocator,
+                NativeArrayOptions.UninitializedMemory);
             if (length > 0)
                 array.Copy(grown, 0, 0, length);
 
@@ -87,7 +91,9 @@ public static unsafe class NativeArrayExtension
 
         if (sourceIndex < 0 || destinationIndex < 0 || sourceIndex > array.Length - count
             || destinationIndex > destination.Length - count)
+        {
             throw new IndexOutOfRangeException();
+        }
 
         Buffer.MemoryCopy(
             array.Pointer() + sourceIndex,
@@ -101,7 +107,8 @@ public static unsafe class NativeArrayExtension
 
     /// <summary>Copies a range in one chunk per processor. The ranges are not checked, and must not overlap.</summary>
     public static JobHandle CopyAsync<T>(
-        this NativeArray<T> source, NativeArray<T> destination, int sourceIndex, int destinationIndex, int count, JobHandle dependency)
+        this NativeArray<T> source, NativeArray<T> destination, int sourceIndex, int destinationIndex, int count,
+            JobHandle dependency)
         where T : unmanaged
     {
         var processors = ApplicationInfo.ProcessorCount;
@@ -124,7 +131,8 @@ public static unsafe class NativeArrayExtension
             Unsafe.InitBlockUnaligned(array.GetUnsafePointer(), 0, (uint)(array.Length * sizeof(T)));
     }
 
-    /// <summary>Writes <paramref name="value"/> to <paramref name="count"/> elements from <paramref name="startIndex"/> on.</summary>
+    /// <summary>Writes <paramref name="value"/> to <paramref name="count"/> elements from <paramref name="startIndex"/>
+    /// on.</summary>
     public static JobHandle SetValuesAsync<T>(
         this NativeArray<T> array, int startIndex, int count, T value, JobHandle dependency)
         where T : unmanaged

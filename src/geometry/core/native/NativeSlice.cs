@@ -14,7 +14,10 @@ public readonly unsafe struct NativeSlice<T>
     public NativeSlice(NativeArray<T> array, int start, int length)
     {
         if (start < 0 || length < 0 || start + length > array.Length)
-            throw new ArgumentOutOfRangeException(nameof(length), $"The range {start} + {length} leaves an array of {array.Length}.");
+        {
+            throw new ArgumentOutOfRangeException(nameof(length),
+                $"The range {start} + {length} leaves an array of {array.Length}.");
+        }
 
         _buffer = (byte*)array.GetUnsafePointer() + (long)start * sizeof(T);
         (Length, Stride) = (length, sizeof(T));

@@ -21,7 +21,8 @@ public static partial class PMeshTool
     }
 
     /// <summary>One record of all meshes, every source sub-mesh kept; empty, with an error, beyond 65,535 vertices.</summary>
-    public static PMeshData CombineAsSub(PMeshData[]? meshes, Matrix4x4[]? transforms = null, bool uv2 = false, Vector4[]? st = null)
+    public static PMeshData CombineAsSub(PMeshData[]? meshes, Matrix4x4[]? transforms = null, bool uv2 = false,
+        Vector4[]? st = null)
     {
         if (meshes is not { Length: > 0 })
         {
@@ -142,7 +143,8 @@ public static partial class PMeshTool
         renderer.SharedMaterials = [.. groups.Select(static group => group.First)];
     }
 
-    /// <summary>All positions, each mesh's taken through its matrix as points; an identity matrix leaves them as they are.</summary>
+    /// <summary>All positions, each mesh's taken through its matrix as points; an identity matrix leaves them as they
+    /// are.</summary>
     public static Vector3[] CombineVertics(PMeshData[] meshs, out int[] vertexCounts, Matrix4x4[]? transforms = null)
     {
         vertexCounts = Array.ConvertAll(meshs, static mesh => mesh.VertexCount);
@@ -208,7 +210,8 @@ public static partial class PMeshTool
     /// <summary>All triangles in whole triangles, in mesh order, each index raised by its mesh's vertex offset.</summary>
     public static int[] CombineTriangles(PMeshData[] meshes, int[] vertexCounts, out SubMeshDescriptor[][] subTriangles)
     {
-        subTriangles = Array.ConvertAll(meshes, static mesh => (SubMeshDescriptor[])(mesh.subMeshes?.Clone() ?? Array.Empty<SubMeshDescriptor>()));
+        subTriangles = Array.ConvertAll(meshes, static mesh => (SubMeshDescriptor[])(mesh.subMeshes?.Clone()
+            ?? Array.Empty<SubMeshDescriptor>()));
         var result = new int[meshes.Sum(static mesh => mesh.triangles?.Length ?? 0)];
         var (written, vertexOffset) = (0, 0);
         for (var i = 0; i < meshes.Length; i++)
@@ -231,7 +234,8 @@ public static partial class PMeshTool
     /// ranges are looked up where each mesh's indices begin in <paramref name="source"/>, and each index takes its sub-mesh's
     /// base vertex.
     /// </summary>
-    public static int[] CombineSameSubMeshTriangles(int[] source, SubMeshDescriptor[][] sourceSubMeshs, out SubMeshDescriptor[] subMeshs)
+    public static int[] CombineSameSubMeshTriangles(int[] source, SubMeshDescriptor[][] sourceSubMeshs,
+        out SubMeshDescriptor[] subMeshs)
     {
         subMeshs = new SubMeshDescriptor[sourceSubMeshs.Length > 0 ? sourceSubMeshs[0].Length : 0];
         var meshStarts = new int[sourceSubMeshs.Length];
@@ -259,8 +263,10 @@ public static partial class PMeshTool
         return [.. result];
     }
 
-    /// <summary>Makes sub-mesh k of the index ranges of group k, in member order, each index with its member's base vertex.</summary>
-    public static int[] CombineSubmeshTriangles(int[] source, SubMeshDescriptor[][] sourceSubMeshs, out SubMeshDescriptor[] subMeshs)
+    /// <summary>Makes sub-mesh k of the index ranges of group k, in member order, each index with its member's base
+    /// vertex.</summary>
+    public static int[] CombineSubmeshTriangles(int[] source, SubMeshDescriptor[][] sourceSubMeshs,
+        out SubMeshDescriptor[] subMeshs)
     {
         subMeshs = new SubMeshDescriptor[sourceSubMeshs.Length];
         var result = new List<int>(source.Length);
@@ -285,7 +291,8 @@ public static partial class PMeshTool
     public static BlendShapeInfo[] CombineBlendShapeInfo(
         PMeshData[] meshes, int[] vertexCountPerMesh, int[] normalCountPerMesh, int[] tangentCountPerMesh)
     {
-        var (vertexTotal, normalTotal, tangentTotal) = (vertexCountPerMesh.Sum(), normalCountPerMesh.Sum(), tangentCountPerMesh.Sum());
+        var (vertexTotal, normalTotal, tangentTotal) = (vertexCountPerMesh.Sum(), normalCountPerMesh.Sum(),
+            tangentCountPerMesh.Sum());
         var result = new List<BlendShapeInfo>();
         var (vertexOffset, normalOffset, tangentOffset) = (0, 0, 0);
         for (var j = 0; j < meshes.Length; j++)
@@ -323,7 +330,8 @@ public static partial class PMeshTool
         }
     }
 
-    /// <summary>Bone counts per vertex and weights of all meshes in order, each bone index raised by the bones of the meshes before.</summary>
+    /// <summary>Bone counts per vertex and weights of all meshes in order, each bone index raised by the bones of the meshes
+    /// before.</summary>
     public static void CombineBoneWeights(
         PMeshData[] meshes, int[] bonesCountPerMesh, out byte[] bonePerVertex, out BoneWeight[] boneWeights)
     {
@@ -343,7 +351,8 @@ public static partial class PMeshTool
         boneWeights = [.. weights];
     }
 
-    /// <summary>All bind poses in order; <paramref name="newBones"/> takes as many bones of each mesh as it has bind poses.</summary>
+    /// <summary>All bind poses in order; <paramref name="newBones"/> takes as many bones of each mesh as it has bind
+    /// poses.</summary>
     public static Matrix4x4[] CombineBonesTransforms(
         Matrix4x4[]?[] bindPoses, Transform?[]?[] bones, out Transform?[] newBones, out int[] countPerMesh)
     {
@@ -358,8 +367,10 @@ public static partial class PMeshTool
         return [.. bindPoses.SelectMany(static poses => poses ?? [])];
     }
 
-    public static Matrix4x4[] CombineBonesTransforms(PSkinnedMeshEntity[] entitys, out Transform?[] newBones, out int[] countPerMesh) =>
-        CombineBonesTransforms(PSkinnedMeshEntity.GetBindPoses(entitys), PSkinnedMeshEntity.GetBones(entitys), out newBones, out countPerMesh);
+    public static Matrix4x4[] CombineBonesTransforms(PSkinnedMeshEntity[] entitys, out Transform?[] newBones,
+        out int[] countPerMesh) =>
+        CombineBonesTransforms(PSkinnedMeshEntity.GetBindPoses(entitys), PSkinnedMeshEntity.GetBones(entitys), out newBones,
+            out countPerMesh);
 
     public static Matrix4x4[]?[] BindPoses(PMeshData[] meshes) => Array.ConvertAll(meshes, static mesh => mesh.bindposes);
 
@@ -384,7 +395,8 @@ public static partial class PMeshTool
 
     /// <summary>One attribute of all meshes in order, each value turned by its mesh's matrix.</summary>
     private static T[] CombineDirections<T>(
-        PMeshData[] meshes, Func<PMeshData, T[]?> attribute, Func<Matrix4x4, T, T> turn, out int[] countPerMesh, Matrix4x4[]? transforms)
+        PMeshData[] meshes, Func<PMeshData, T[]?> attribute, Func<Matrix4x4, T, T> turn, out int[] countPerMesh,
+            Matrix4x4[]? transforms)
     {
         countPerMesh = Array.ConvertAll(meshes, mesh => attribute(mesh)?.Length ?? 0);
         var result = new T[countPerMesh.Sum()];
@@ -431,7 +443,8 @@ public static partial class PMeshTool
         }
     }
 
-    private static void AddSurface(ref PMeshData result, PMeshData[] meshes, int[] vertexCounts, Matrix4x4[]? transforms, bool uv2, Vector4[]? st)
+    private static void AddSurface(ref PMeshData result, PMeshData[] meshes, int[] vertexCounts, Matrix4x4[]? transforms,
+        bool uv2, Vector4[]? st)
     {
         result.normals = CombineNormals(meshes, out _, transforms);
         result.tangents = CombineTangents(meshes, out _, transforms);

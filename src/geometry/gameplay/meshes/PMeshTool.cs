@@ -24,7 +24,8 @@ public static partial class PMeshTool
             };
             for (var frame = 0; frame < count; frame++)
             {
-                var (positions, normals, tangents) = (new Vector3[vertexCount], new Vector3[vertexCount], new Vector3[vertexCount]);
+                var (positions, normals, tangents) = (new Vector3[vertexCount], new Vector3[vertexCount],
+                    new Vector3[vertexCount]);
                 mesh.GetBlendShapeFrameVertices(shape, frame, positions, normals, tangents);
                 Turn(positions, transform);
                 Turn(normals, transform);
@@ -63,9 +64,11 @@ public static partial class PMeshTool
     }
 
     /// <summary>Indices narrowed to 16 bits, each limited to [0, 65535].</summary>
-    public static ushort[] Transfer(int[] indices) => Array.ConvertAll(indices, static index => (ushort)Math.Clamp(index, 0, ushort.MaxValue));
+    public static ushort[] Transfer(int[] indices) => Array.ConvertAll(indices,
+        static index => (ushort)Math.Clamp(index, 0, ushort.MaxValue));
 
-    public static ushort[] Transfer(uint[] indices) => Array.ConvertAll(indices, static index => (ushort)Math.Min(index, ushort.MaxValue));
+    public static ushort[] Transfer(uint[] indices) => Array.ConvertAll(indices,
+        static index => (ushort)Math.Min(index, ushort.MaxValue));
 
     /// <summary>Texture set index + 1 of the mesh for an index of 0 to 7; null for any other.</summary>
     public static Vector2[]? GetUV(Mesh mesh, int index) => index is >= 0 and < Mesh.UvChannelCount ? mesh.GetUvs(index) : null;

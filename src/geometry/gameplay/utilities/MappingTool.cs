@@ -24,7 +24,8 @@ public static class MappingTool
         Bilinear,
     }
 
-    /// <summary>The index of the cell, brought into the grid; -1 for a cell outside in <see cref="BoundsMode.Default"/>.</summary>
+    /// <summary>The index of the cell, brought into the grid; -1 for a cell outside in <see
+    /// cref="BoundsMode.Default"/>.</summary>
     public static int TwoToOne(int x, int y, int width, int height, BoundsMode mode = BoundsMode.Default) =>
         ApplyUVMode(x, y, width, height, mode) is var cell && cell == Outside && mode == BoundsMode.Default
             ? -1
@@ -85,7 +86,8 @@ public static class MappingTool
         UVMapping(uv.x, uv.y, width, height, mode);
 
     /// <summary>The cell and its eight neighbours, each brought into the grid on its own.</summary>
-    public static NodeKernel3x3<Vector2Int> GetKernelIndex3(int x, int y, int width, int height, BoundsMode mode = BoundsMode.Default) =>
+    public static NodeKernel3x3<Vector2Int> GetKernelIndex3(int x, int y, int width, int height,
+        BoundsMode mode = BoundsMode.Default) =>
         new()
         {
             m = ApplyUVMode(x, y, width, height, mode),
@@ -100,7 +102,8 @@ public static class MappingTool
         };
 
     /// <summary>The cell and its eight neighbours; each diagonal is taken from its edge neighbour once that is mapped.</summary>
-    public static NodeKernel3x3<Vector2Int> GetKernelIndex3(Vector2Int xy, int width, int height, BoundsMode mode = BoundsMode.Default)
+    public static NodeKernel3x3<Vector2Int> GetKernelIndex3(Vector2Int xy, int width, int height,
+        BoundsMode mode = BoundsMode.Default)
     {
         var kernel = new NodeKernel3x3<Vector2Int>
         {
@@ -117,10 +120,12 @@ public static class MappingTool
         return kernel;
     }
 
-    public static NodeKernel3x3<Vector2Int> GetKernelIndex(float u, float v, int width, int height, BoundsMode mode = BoundsMode.Default) =>
+    public static NodeKernel3x3<Vector2Int> GetKernelIndex(float u, float v, int width, int height,
+        BoundsMode mode = BoundsMode.Default) =>
         GetKernelIndex3(UVMapping(u, v, width, height, mode), width, height, mode);
 
-    public static NodeKernel3x3<Vector2Int> GetKernelIndex(Vector2 uv, int width, int height, BoundsMode mode = BoundsMode.Default) =>
+    public static NodeKernel3x3<Vector2Int> GetKernelIndex(Vector2 uv, int width, int height,
+        BoundsMode mode = BoundsMode.Default) =>
         GetKernelIndex(uv.x, uv.y, width, height, mode);
 
     /// <summary>A coordinate wrapped into a row of cells; 0 for a row without cells.</summary>

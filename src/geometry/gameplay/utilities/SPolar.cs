@@ -58,7 +58,8 @@ public static class SPolar
             }
         }
 
-        var atPole = MathF.Abs(MathF.Abs(s.z) - MathF.PI / 2) < PoleTolerance || MathF.Abs(MathF.Abs(el) - MathF.PI / 2) < PoleTolerance;
+        var atPole = MathF.Abs(MathF.Abs(s.z) - MathF.PI / 2) < PoleTolerance
+            || MathF.Abs(MathF.Abs(el) - MathF.PI / 2) < PoleTolerance;
         az = atPole ? 0 : MathUtils.NormalizeRad(turns ? az + MathF.PI : az);
         s = new Vector3(1, az, el);
 

@@ -154,7 +154,8 @@ public sealed class LastLookAtTarget : LookAtBase
         // A negative speed or limit allows no turn, as 0 does.
         var step = MathF.Max(RotateSpeed * Time.Delta, 0);
         var (pitch, yaw) = (MathF.Max(MaxVerticalAngle, 0), MathF.Max(MaxHorizontalAngle, 0));
-        var limited = new Vector3(Math.Clamp(offset.x, -step, step), Math.Clamp(offset.y, -step, step), Math.Clamp(offset.z, -step, step));
+        var limited = new Vector3(Math.Clamp(offset.x, -step, step), Math.Clamp(offset.y, -step, step),
+            Math.Clamp(offset.z, -step, step));
         var next = EulerAdd(_lastEuler, limited);
         _lastEuler = new Vector3(Math.Clamp(next.x, -pitch, pitch), Math.Clamp(next.y, -yaw, yaw), next.z);
         pivot.localEulerAngles = EulerAdd(_initEuler, _initRotation * _virtualToObject.MultiplyVector(_lastEuler));

@@ -1,6 +1,6 @@
-using Lumwick.Orvu.MathLib;
 using Lumwick.GamePlay;
 using Lumwick.Orvu.Kits;
+using Lumwick.Orvu.MathLib;
 
 namespace GameComponent;
 

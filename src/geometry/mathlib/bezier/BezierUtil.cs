@@ -35,7 +35,8 @@ public static class BezierUtil
         return tempPoints[0];
     }
 
-    public static Vector3 GetPoint(float t, Vector3[] points, Vector3[] tempPoints) => GetPoint(t, points, tempPoints, points.Length);
+    public static Vector3 GetPoint(float t, Vector3[] points, Vector3[] tempPoints) =>
+        GetPoint(t, points, tempPoints, points.Length);
 
     /// <summary>A third of the derivative of the cubic through a1, c1, c2, a2: only its direction is meant.</summary>
     public static Vector3 EvaluateCubicCurveDerivative(Vector3 a1, Vector3 c1, Vector3 c2, Vector3 a2, float t)

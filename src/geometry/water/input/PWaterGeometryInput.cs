@@ -52,7 +52,8 @@ public sealed class PWaterGeometryInput : WaterInput
     public void Restart()
     {
         _polar = new Vector2(Angle * Scalar.DegToRad, Radius);
-        _square = Bounds.FromMinMax(new Vector3(Center.x - Width, Center.y - Width, 0), new Vector3(Center.x + Width, Center.y + Width, 0));
+        _square = Bounds.FromMinMax(new Vector3(Center.x - Width, Center.y - Width, 0),
+            new Vector3(Center.x + Width, Center.y + Width, 0));
         _squareFactor = 0;
     }
 

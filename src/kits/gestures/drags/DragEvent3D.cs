@@ -2,7 +2,8 @@ using Lumwick.Platform.UI;
 
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>Drags a scene object over a plane that a camera's rays meet, by default facing the camera through the object.</summary>
+/// <summary>Drags a scene object over a plane that a camera's rays meet, by default facing the camera through the
+/// object.</summary>
 public sealed class DragEvent3D : DragEventBase<DragEvent3D>
 {
     private const string MissingCamera =
@@ -26,11 +27,13 @@ public sealed class DragEvent3D : DragEventBase<DragEvent3D>
         return SetAxisLimit(LimitShaft.Plane, Vector3.Zero);
     }
 
-    /// <summary>Locks the axes, and lays the plane through the node with that normal; a zero normal is the camera's forward.</summary>
+    /// <summary>Locks the axes, and lays the plane through the node with that normal; a zero normal is the camera's
+    /// forward.</summary>
     public DragEvent3D SetAxisLimit(LimitShaft shaft, Vector3 planeNormal)
     {
         LimitShaft = shaft;
-        _plane = DragPlane.Through(Transform.position, planeNormal, (_camera ?? Camera.Main)?.Transform.Forward ?? Vector3.Forward);
+        _plane = DragPlane.Through(Transform.position, planeNormal, (_camera ?? Camera.Main)?.Transform.Forward
+            ?? Vector3.Forward);
         return this;
     }
 
@@ -56,7 +59,8 @@ public sealed class DragEvent3D : DragEventBase<DragEvent3D>
     /// <summary>Where the last camera ray met the plane.</summary>
     public Vector3 GetPosition() => _ray.GetPoint(_distance);
 
-    /// <summary>Casts the camera's ray through the screen point; true when it meets the plane in front, within the farthest distance.</summary>
+    /// <summary>Casts the camera's ray through the screen point; true when it meets the plane in front, within the farthest
+    /// distance.</summary>
     public bool IsRayCorrect(Vector2 screenPosition)
     {
         if (!_camera.IsAlive())
@@ -73,7 +77,8 @@ public sealed class DragEvent3D : DragEventBase<DragEvent3D>
 
     public override Vector3 WorldPointToScreen(Vector3 worldPoint) => ViewCamera?.WorldToScreenPoint(worldPoint) ?? Vector3.Zero;
 
-    public override Vector3 ScreenPointToWorld(Vector3 screenPoint) => ViewCamera?.ScreenToWorldPoint(screenPoint) ?? Vector3.Zero;
+    public override Vector3 ScreenPointToWorld(Vector3 screenPoint) =>
+        ViewCamera?.ScreenToWorldPoint(screenPoint) ?? Vector3.Zero;
 
     protected override void GrabOffset(PointerEventData eventData)
     {

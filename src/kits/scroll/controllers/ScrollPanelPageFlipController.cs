@@ -35,7 +35,8 @@ public sealed class ScrollPanelPageFlipController : SceneBehaviour, IScrollContr
         Move(direction, pageSize, turnDuration);
     }
 
-    /// <summary>Glides a page in the direction's sign; the glide takes the turn duration whatever <paramref name="duration"/> says.</summary>
+    /// <summary>Glides a page in the direction's sign; the glide takes the turn duration whatever <paramref name="duration"/>
+    /// says.</summary>
     public void Move(int direction, float pageSize, float duration)
     {
         if (direction == 0 || _scrollPanel is not { } panel)
@@ -44,7 +45,8 @@ public sealed class ScrollPanelPageFlipController : SceneBehaviour, IScrollContr
         _glider?.Glide(ScrollPanel.CoordType.UI, Math.Sign(direction) * panel.ItemSize * pageSize, turnDuration);
     }
 
-    /// <summary>Shows the far end (the near one when already there), stays, and glides back; an infinite panel runs one whole cycle.</summary>
+    /// <summary>Shows the far end (the near one when already there), stays, and glides back; an infinite panel runs one whole
+    /// cycle.</summary>
     public void ShowOff(float showDuration, float stayDuration, float backDuration, bool inverseDirection)
     {
         if (_scrollPanel is not { } panel)
@@ -62,7 +64,8 @@ public sealed class ScrollPanelPageFlipController : SceneBehaviour, IScrollContr
             target = inverseDirection ? panel.MaxScrollVal : panel.MinScrollVal;
 
         _glider?.GlideTo(ScrollPanel.CoordType.UI, target, showDuration, false);
-        TimerSystem.Timeout(this, showDuration + stayDuration, () => _glider?.GlideTo(ScrollPanel.CoordType.UI, start, backDuration, false));
+        TimerSystem.Timeout(this, showDuration + stayDuration, () => _glider?.GlideTo(ScrollPanel.CoordType.UI, start,
+            backDuration, false));
     }
 
     public void ShowOffDefault() => ShowOff(0.5f, 0.5f, 1, false);

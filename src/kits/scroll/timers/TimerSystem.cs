@@ -26,7 +26,8 @@ public sealed class TimerSystem : Main.SceneSingleton<TimerSystem>
     public static SimpleTimer FrameLoop(object? refObj, Action? onFrameLoop) =>
         Instance.Register(refObj, SimpleTimerMode.FrameLoop, 0, IgnoreCount(onFrameLoop));
 
-    public static SimpleTimer FrameLoop(Action? onFrameLoop, EngineObject? refObj = null) => FrameLoop((object?)refObj, onFrameLoop);
+    public static SimpleTimer FrameLoop(Action? onFrameLoop, EngineObject? refObj = null) =>
+        FrameLoop((object?)refObj, onFrameLoop);
 
     public static SimpleTimer FixedFrameLoop(object? refObj, Action? onFrameLoop) =>
         Instance.Register(refObj, SimpleTimerMode.FixedFrameLoop, 0, IgnoreCount(onFrameLoop));

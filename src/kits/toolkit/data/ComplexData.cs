@@ -1,6 +1,7 @@
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>Colours and curves under keys, authored as an asset; each key is searched for once and then served from a cache.</summary>
+/// <summary>Colours and curves under keys, authored as an asset; each key is searched for once and then served from a
+/// cache.</summary>
 public sealed class ComplexData : ConfigAsset
 {
     private const string InvalidKey = "[ComplexData] 无效的Key：";
@@ -25,7 +26,8 @@ public sealed class ComplexData : ConfigAsset
 
     /// <summary>The curve of the key; a new curve of 1 from time 0 to 1, logged, for a blank or unknown key.</summary>
     public KeyframeCurve GetCurve(string? key) =>
-        Find(key, _curves, _curveCaches, static item => item.key)?.value ?? new KeyframeCurve(new Keyframe(0, 1), new Keyframe(1, 1));
+        Find(key, _curves, _curveCaches, static item => item.key)?.value
+            ?? new KeyframeCurve(new Keyframe(0, 1), new Keyframe(1, 1));
 
     private static T? Find<T>(string? key, List<T> items, Dictionary<string, T> cache, Func<T, string?> keyOf)
         where T : class

@@ -58,7 +58,8 @@ public static class RayExtension
     }
 
     /// <summary>Where the down ray first meets a collider of the node; the zero vector when it does not.</summary>
-    public static Vector3 GetRayDownHitPoint(this SceneNode node, Transform transform, int layerMask = -1, Vector3 offset = default)
+    public static Vector3 GetRayDownHitPoint(this SceneNode node, Transform transform, int layerMask = -1,
+        Vector3 offset = default)
     {
         foreach (var hit in transform.GetRayDownHits(layerMask, offset))
         {

@@ -18,9 +18,11 @@ public static class RectTransformExtension
         rect.SizeDelta = other.SizeDelta;
     }
 
-    public static void SetAnchoredX(this RectTransform rect, float x) => rect.AnchoredPosition = rect.AnchoredPosition with { x = x };
+    public static void SetAnchoredX(this RectTransform rect, float x) =>
+        rect.AnchoredPosition = rect.AnchoredPosition with { x = x };
 
-    public static void SetAnchoredY(this RectTransform rect, float y) => rect.AnchoredPosition = rect.AnchoredPosition with { y = y };
+    public static void SetAnchoredY(this RectTransform rect, float y) =>
+        rect.AnchoredPosition = rect.AnchoredPosition with { y = y };
 
     public static void SetWidth(this RectTransform rect, float width) => rect.SizeDelta = rect.SizeDelta with { x = width };
 
@@ -51,7 +53,8 @@ public static class RectTransformExtension
     }
 
     /// <summary>The centre of the rectangle's bounds, in the space of <paramref name="root"/>.</summary>
-    public static Vector2 GetPosInRootTrans(this RectTransform rect, Transform root) => Bounds(rect, root, withChildren: false).center;
+    public static Vector2 GetPosInRootTrans(this RectTransform rect, Transform root) =>
+        Bounds(rect, root, withChildren: false).center;
 
     /// <summary>The size of the bounds of the rectangle and the rectangles below it, in its own space.</summary>
     public static Vector2 GetWorldSize(this RectTransform rect) => Bounds(rect, rect, withChildren: true).size;

@@ -5,7 +5,8 @@ namespace Main;
 /// <summary>Layers and life time of scene objects.</summary>
 public static class SceneNodeExtension
 {
-    /// <summary>Sets the node's layer and, with <paramref name="includeChild"/>, that of every node below it, inactive ones too.</summary>
+    /// <summary>Sets the node's layer and, with <paramref name="includeChild"/>, that of every node below it, inactive ones
+    /// too.</summary>
     public static void SetLayer(this SceneNode node, int layer, bool includeChild = true)
     {
         node.Layer = layer;
@@ -26,7 +27,10 @@ public static class SceneNodeExtension
     public static SceneNode Layer(this SceneNode node, string layerName)
     {
         if (!int.TryParse(layerName, NumberStyles.Integer, CultureInfo.InvariantCulture, out var layer))
-            throw new ArgumentException($"There is no layer named \"{layerName}\"; layers are named by their numbers.", nameof(layerName));
+        {
+            throw new ArgumentException($"There is no layer named \"{layerName}\"; layers are named by their numbers.",
+                nameof(layerName));
+        }
 
         return node.Layer(layer);
     }

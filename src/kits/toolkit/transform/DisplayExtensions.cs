@@ -4,7 +4,8 @@ namespace Lumwick.Orvu.Kits;
 
 public static class CameraExtension
 {
-    /// <summary>Renders the camera once into a screen-sized target and gives the pixels of the rectangle as a new texture.</summary>
+    /// <summary>Renders the camera once into a screen-sized target and gives the pixels of the rectangle as a new
+    /// texture.</summary>
     public static Texture2D CaptureCamera(this Camera camera, Rect rect)
     {
         var target = new RenderTexture(Screen.Width, Screen.Height);
@@ -65,7 +66,8 @@ public sealed class UIPolygon : Image
         if (_polygon is null || !base.IsHit(screenPoint, camera))
             return false;
 
-        var world = camera.IsAlive() ? camera.ScreenToWorldPoint(new Vector3(screenPoint.x, screenPoint.y, 0)) : (Vector3)screenPoint;
+        var world = camera.IsAlive() ? camera.ScreenToWorldPoint(new Vector3(screenPoint.x, screenPoint.y,
+            0)) : (Vector3)screenPoint;
         return _polygon.Contains(world);
     }
 

@@ -40,7 +40,8 @@ public static class TransformExtension
     }
 
     /// <summary>The parent itself when its name matches, else the first match below it, depth first.</summary>
-    public static Transform? FindChildRecursion(this Transform parent, string name, StringComparison comparison = StringComparison.Ordinal) =>
+    public static Transform? FindChildRecursion(this Transform parent, string name,
+        StringComparison comparison = StringComparison.Ordinal) =>
         parent.FindChildRecursion(each => string.Equals(each.Name, name, comparison));
 
     public static Transform? FindChildRecursion(this Transform parent, Func<Transform, bool> predicate)
@@ -68,11 +69,13 @@ public static class TransformExtension
     /// <summary>The names from the root down, joined with "/".</summary>
     public static string GetPath(this Transform transform) => transform.Node.Path;
 
-    /// <summary>Puts the target under the source's parent, keeping it where it is, then copies the source's local placement.</summary>
+    /// <summary>Puts the target under the source's parent, keeping it where it is, then copies the source's local
+    /// placement.</summary>
     public static void CopyDataFromTrans(this Transform target, Transform source)
     {
         target.SetParent(source.Parent, keepWorldPose: true);
-        (target.localPosition, target.localRotation, target.localScale) = (source.localPosition, source.localRotation, source.localScale);
+        (target.localPosition, target.localRotation, target.localScale) = (source.localPosition, source.localRotation,
+            source.localScale);
     }
 
     public static RectTransform? GetRectTransform(this Component component) => component.Transform as RectTransform;
@@ -89,9 +92,11 @@ public static class TransformExtension
 
     public static T PositionZ<T>(this T t, float z) where T : Transform => t.SetZ(z);
 
-    public static T SetXY<T>(this T t, Vector3 position) where T : Transform => Set(t, t.position with { x = position.x, y = position.y });
+    public static T SetXY<T>(this T t, Vector3 position) where T : Transform =>
+        Set(t, t.position with { x = position.x, y = position.y });
 
-    public static T SetXZ<T>(this T t, Vector3 position) where T : Transform => Set(t, t.position with { x = position.x, z = position.z });
+    public static T SetXZ<T>(this T t, Vector3 position) where T : Transform =>
+        Set(t, t.position with { x = position.x, z = position.z });
 
     public static T Position<T>(this T t, Vector3 position) where T : Transform => Set(t, position);
 
@@ -113,7 +118,8 @@ public static class TransformExtension
 
     public static T LocalPosition<T>(this T t, Vector3 position) where T : Transform => SetLocal(t, position);
 
-    public static T LocalPosition<T>(this T t, float x, float y, float z) where T : Transform => SetLocal(t, new Vector3(x, y, z));
+    public static T LocalPosition<T>(this T t, float x, float y, float z) where T : Transform =>
+        SetLocal(t, new Vector3(x, y, z));
 
     public static T LocalPosition<T>(this T t, float x, float y) where T : Transform =>
         SetLocal(t, t.localPosition with { x = x, y = y });
@@ -157,11 +163,13 @@ public static class TransformExtension
         return t;
     }
 
-    public static T TranslateWorld<T>(this T t, Vector2 translation) where T : Transform => t.TranslateWorld(new Vector3(translation.x, translation.y, 0));
+    public static T TranslateWorld<T>(this T t, Vector2 translation) where T : Transform =>
+        t.TranslateWorld(new Vector3(translation.x, translation.y, 0));
 
     public static T TranslateWorld<T>(this T t, float x, float y) where T : Transform => t.TranslateWorld(new Vector3(x, y, 0));
 
-    public static T TranslateWorld<T>(this T t, float x, float y, float z) where T : Transform => t.TranslateWorld(new Vector3(x, y, z));
+    public static T TranslateWorld<T>(this T t, float x, float y, float z) where T : Transform =>
+        t.TranslateWorld(new Vector3(x, y, z));
 
     public static T RotateWorld<T>(this T t, Vector3 eulers) where T : Transform
     {
@@ -169,11 +177,13 @@ public static class TransformExtension
         return t;
     }
 
-    public static T RotateWorld<T>(this T t, Vector2 eulers) where T : Transform => t.RotateWorld(new Vector3(eulers.x, eulers.y, 0));
+    public static T RotateWorld<T>(this T t, Vector2 eulers) where T : Transform =>
+        t.RotateWorld(new Vector3(eulers.x, eulers.y, 0));
 
     public static T RotateWorld<T>(this T t, float x, float y) where T : Transform => t.RotateWorld(new Vector3(x, y, 0));
 
-    public static T RotateWorld<T>(this T t, float x, float y, float z) where T : Transform => t.RotateWorld(new Vector3(x, y, z));
+    public static T RotateWorld<T>(this T t, float x, float y, float z) where T : Transform =>
+        t.RotateWorld(new Vector3(x, y, z));
 
     public static RectTransform AnchorPosition(this RectTransform rect, float x, float y, float z)
     {

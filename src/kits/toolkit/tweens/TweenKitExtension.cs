@@ -48,7 +48,8 @@ public static class TweenKitExtension
     /// <paramref name="complete"/> when the pulse cannot start (the node is tweening) or ends without completing (killed,
     /// or its node gone), so the lock is never left set.
     /// </summary>
-    public static void PlayScale(this Transform transform, Action? complete, Action? interrupted, float scale = 1.25f, float time = 0.12f)
+    public static void PlayScale(this Transform transform, Action? complete, Action? interrupted, float scale = 1.25f,
+        float time = 0.12f)
     {
         if (Pulse(transform, complete, scale, time) is not { } tween)
         {
@@ -67,7 +68,8 @@ public static class TweenKitExtension
         });
     }
 
-    public static void PlayScale(this SceneNode node, Action? complete, Action? interrupted, float scale = 1.25f, float time = 0.12f) =>
+    public static void PlayScale(this SceneNode node, Action? complete, Action? interrupted, float scale = 1.25f,
+        float time = 0.12f) =>
         node.Transform.PlayScale(complete, interrupted, scale, time);
 
     private static Tweener? Pulse(Transform transform, Action? complete, float scale, float time)
@@ -82,7 +84,8 @@ public static class TweenKitExtension
         return tween;
     }
 
-    /// <summary>Tweens a value of its own from one end to the other, and tells <paramref name="update"/> of it after every step.</summary>
+    /// <summary>Tweens a value of its own from one end to the other, and tells <paramref name="update"/> of it after every
+    /// step.</summary>
     private static Tweener ValueChange<T>(T from, T to, float time, Action<T> update, Action? complete, TweenEase ease,
         float delayTime, Func<T, T, float, T> blend)
     {

@@ -29,8 +29,10 @@ internal sealed class CurveBindings(Transform root)
             _properties[(target, name)] = property = AnimatedProperty.TryBind(target, name);
 
         if (property is null)
+        {
             EngineLog.Error(
                 $"\"{root.Node.Path}\" has no {curve.component}.{curve.property} at \"{curve.path}\" to animate.", root);
+        }
 
         return (property, part);
     }

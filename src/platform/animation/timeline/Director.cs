@@ -293,16 +293,22 @@ public sealed class Director : SceneBehaviour
         if (graph.HasMarkers)
         {
             if (starting)
+            {
                 SendStartMarkers(graph, time);
+            }
             else if (wrapped)
             {
                 SendMarkers(graph, previous, duration);
                 SendMarkers(graph, double.NegativeInfinity, time);
             }
             else if (jumped)
+            {
                 SendMarkers(graph, Math.BitDecrement(time), time);
+            }
             else
+            {
                 SendMarkers(graph, previous, time);
+            }
         }
 
         if (ended && _graph == graph && graph.Playhead == graph.Written)

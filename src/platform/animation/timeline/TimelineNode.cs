@@ -130,7 +130,8 @@ internal struct TimelineInput
     public double BlendOut;
 
     public void Place(TimelineClip clip, TimelineNode node) =>
-        (Node, Behaviour, Start, Duration, BlendIn, BlendOut) = (node, node.Behaviour, clip.start, clip.Duration, clip.blendIn, clip.blendOut);
+        (Node, Behaviour, Start, Duration, BlendIn, BlendOut) = (node, node.Behaviour, clip.start, clip.Duration, clip.blendIn,
+            clip.blendOut);
 
     public readonly float Sample(double time, out double localTime, out bool inside) =>
         TimelineClip.Sample(time, Start, Duration, BlendIn, BlendOut, out localTime, out inside);

@@ -24,7 +24,9 @@ internal sealed class AuthoredGraph(IReadOnlyList<EngineObject> inlineAssets)
     {
         if (value is null or byte[] || Copier.IsPlainValue(value)
             || (value is EngineObject other && !inlineAssets.Contains(other)))
+        {
             return;
+        }
 
         if (!Copier.IsCollection(value))
         {

@@ -158,7 +158,8 @@ internal sealed class Copier
         return copy;
     }
 
-    /// <summary>Runs the after-load steps from that place on, and copies what each owner left unclaimed once its step is over.</summary>
+    /// <summary>Runs the after-load steps from that place on, and copies what each owner left unclaimed once its step is
+    /// over.</summary>
     private void RunAfterLoads(int from)
     {
         for (var i = from; i < _loaded.Count; i++)
@@ -185,7 +186,8 @@ internal sealed class Copier
     }
 
     /// <summary>
-    /// Copies a value that an owner left until its after-load step. The objects in it finish at once, nested before their owner as
+    /// Copies a value that an owner left until its after-load step. The objects in it finish at once, nested before their owner
+    /// as
     /// in any copy.
     /// </summary>
     private object? CopyLeft(object? value)
@@ -253,7 +255,8 @@ internal sealed class Copier
 
     private object CopyRecord(object original)
     {
-        var copy = original is ValueType ? RuntimeHelpers.GetObjectValue(original) : Constructions[original.GetType()].ConstructForCopy();
+        var copy = original is ValueType ? RuntimeHelpers.GetObjectValue(original) : Constructions[original.GetType()]
+            .ConstructForCopy();
         _copies[original] = copy;
         if (original is EngineObject asset)
             ((EngineObject)copy).Name = asset.Name;
@@ -314,7 +317,8 @@ internal sealed class Copier
         return copy;
     }
 
-    /// <summary>The owner-loaded fields of one copy, the original that it was made from, and which fields its owner claimed.</summary>
+    /// <summary>The owner-loaded fields of one copy, the original that it was made from, and which fields its owner
+    /// claimed.</summary>
     private struct Left(object original, FieldInfo[] fields)
     {
         public readonly object Original = original;
@@ -322,7 +326,8 @@ internal sealed class Copier
         public ulong Claimed;
     }
 
-    /// <summary>How one type is made: by its parameterless constructor, and for the class library's maps and lists with a size.</summary>
+    /// <summary>How one type is made: by its parameterless constructor, and for the class library's maps and lists with a
+    /// size.</summary>
     private sealed class Construction
     {
         private readonly Type _type;
@@ -355,7 +360,8 @@ internal sealed class Copier
         }
 
         /// <summary>
-        /// An object for a copy to fill: made by the type's constructor for copies where it has one, and for a class whose fields the
+        /// An object for a copy to fill: made by the type's constructor for copies where it has one, and for a class whose fields
+        /// the
         /// copy all writes, by no constructor at all.
         /// </summary>
         public object ConstructForCopy()
@@ -416,7 +422,8 @@ internal sealed class Copier
 
             var comparerType = Comparer.PropertyType;
             WithComparer = type.GetConstructor([comparerType]) is { } single ? ConstructorInvoker.Create(single) : null;
-            WithCapacity = type.GetConstructor([typeof(int), comparerType]) is { } sized ? ConstructorInvoker.Create(sized) : null;
+            WithCapacity = type.GetConstructor([typeof(int), comparerType]) is { } sized ? ConstructorInvoker.Create(sized)
+                : null;
             SizedMap = PlainCopies.SizedMap(type);
         }
 
@@ -506,7 +513,8 @@ internal sealed class FieldPlan
 
         if (type.IsAssignableTo(typeof(IAfterLoad)))
         {
-            Left = [.. authored.Where(field => field.Declaration.IsDefined(typeof(OwnerLoadedAttribute))).Select(field => field.Info)
+            Left = [.. authored.Where(field => field.Declaration.IsDefined(typeof(OwnerLoadedAttribute)))
+                .Select(field => field.Info)
                 .Take(MaxLeftFields)];
             fields = [.. fields.Except(Left)];
         }

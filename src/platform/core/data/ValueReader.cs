@@ -185,7 +185,9 @@ internal static class ValueReader
         var defaultClass = type.GetCustomAttribute<DefaultClassAttribute>()?.Type;
         if (value.Kind == JsonValueKind.String
             && (type.IsAssignableTo(typeof(EngineObject)) || (type.IsInterface && defaultClass is null)))
+        {
             return value.Scope.Resolve(value, type);
+        }
 
         var name = value[DataValue.TypeKey];
         var basis = name is null && present is not EngineObject ? present : null;

@@ -74,8 +74,10 @@ public sealed class HeadlessHost : IDisposable, ILogSink
         while (!condition())
         {
             if (Stopwatch.GetElapsedTime(start) > Patience)
+            {
                 throw new TimeoutException(
                     $"The condition never held. Failures in the log:\n{string.Join('\n', Failures.Take(10))}");
+            }
 
             Step(1, delta);
             Thread.Sleep(1);

@@ -8,7 +8,8 @@ public static class NamedMethods
     private const BindingFlags Declared =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private const BindingFlags OwnStatic = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private const BindingFlags OwnStatic = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic
+        | BindingFlags.DeclaredOnly;
 
     private static readonly TypeCache<ILookup<string, (MethodInfo Method, Type? Parameter)>> Methods =
         new(type => Collect(type.SelfAndBases().SelectMany(level => level.GetMethods(Declared))));

@@ -93,7 +93,9 @@ public static class Scenes
 
             if (node.Name == names[0]
                 && node.Transform.Find(names.ElementAtOrDefault(1)) is { Node.ActiveInHierarchy: true } match)
+            {
                 return match.Node;
+            }
 
             foreach (var child in anywhere ? node.Transform.Children : [])
             {

@@ -126,7 +126,8 @@ public sealed class CommandList : IDisposable
     public void SetGlobalTexture(PropertyId id, RenderTargetId texture) =>
         _queue.Add((id, texture), static (gpu, a) => Shader.Globals.SetTexture(a.id, gpu.Resolve(a.texture)));
 
-    /// <exception cref="ArgumentException">A constant buffer is larger than a uniform block may be; told when recorded.</exception>
+    /// <exception cref="ArgumentException">A constant buffer is larger than a uniform block may be; told when
+    /// recorded.</exception>
     public void SetGlobalBuffer(PropertyId id, GraphicsBuffer? buffer)
     {
         GraphicsBuffer.CheckFitsBlock(id, buffer);

@@ -60,7 +60,8 @@ public sealed class GraphicsBuffer : IDisposable
         if (buffer is { Target: GraphicsBufferTarget.Constant, _data.Length: > MaxConstantBytes })
         {
             throw new ArgumentException(
-                $"The constant buffer for \"{block.Name}\" holds {buffer._data.Length} bytes ({buffer.Count} of {buffer.Stride}); "
+                $"The constant buffer for \"{block.Name}\" holds {buffer._data.Length} bytes ({buffer.Count} of "
+                    + $"{buffer.Stride}); "
                 + $"a uniform block takes at most {MaxConstantBytes}.",
                 nameof(buffer));
         }

@@ -205,7 +205,8 @@ internal sealed class Skinning
     }
 
     /// <summary>The vertices that a pose starts from: the rest, or the rest with shapes applied.</summary>
-    private readonly ref struct Source(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> tangents)
+    private readonly ref struct Source(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals,
+        ReadOnlySpan<Vector4> tangents)
     {
         public ReadOnlySpan<Vector3> Positions { get; } = positions;
 

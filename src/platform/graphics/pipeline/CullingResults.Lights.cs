@@ -92,7 +92,8 @@ public sealed partial class CullingResults
         }
 
         var found = false;
-        var shadowSphere = new Vector4(Camera.Transform.position.x, Camera.Transform.position.y, Camera.Transform.position.z, ShadowDistance);
+        var shadowSphere = new Vector4(Camera.Transform.position.x, Camera.Transform.position.y, Camera.Transform.position.z,
+            ShadowDistance);
         foreach (var renderer in Renderer.Active.Items)
         {
             if (!CastsFor(renderer, visible, shadowSphere, uint.MaxValue))
@@ -126,7 +127,8 @@ public sealed partial class CullingResults
         splitCount = Math.Clamp(splitCount, 1, 4);
         if ((uint)splitIndex >= (uint)splitCount || resolution <= 0)
         {
-            throw new ArgumentOutOfRangeException(nameof(splitIndex), $"Split {splitIndex} of {splitCount} at {resolution} texels.");
+            throw new ArgumentOutOfRangeException(nameof(splitIndex),
+                $"Split {splitIndex} of {splitCount} at {resolution} texels.");
         }
 
         var camera = Camera;
@@ -151,7 +153,8 @@ public sealed partial class CullingResults
         return true;
     }
 
-    /// <summary>The view, projection and split of one cube face of a point light, its 90° widened by fieldOfViewBias degrees.</summary>
+    /// <summary>The view, projection and split of one cube face of a point light, its 90° widened by fieldOfViewBias
+    /// degrees.</summary>
     public bool ComputePointShadowMatricesAndCullingPrimitives(
         int lightIndex, CubeFace face, float fieldOfViewBias,
         out Matrix4x4 view, out Matrix4x4 projection, out ShadowSplitData splitData)
@@ -195,7 +198,8 @@ public sealed partial class CullingResults
     /// <summary>Whether a renderer throws a shadow of a light into a split's sphere.</summary>
     internal bool CastsFor(Renderer renderer, in VisibleLight light, Vector4 sphere, uint renderingLayers)
     {
-        if (renderer.IsDestroyed || (CullingMask & 1 << renderer.Node.Layer) == 0 || (renderer.RenderingLayerMask & renderingLayers) == 0)
+        if (renderer.IsDestroyed || (CullingMask & 1 << renderer.Node.Layer) == 0
+            || (renderer.RenderingLayerMask & renderingLayers) == 0)
         {
             return false;
         }
@@ -217,7 +221,8 @@ public sealed partial class CullingResults
 
     internal VisibleLight VisibleAt(int lightIndex) => (uint)lightIndex < (uint)_visibleLights.Count
         ? _visibleLights[lightIndex]
-        : throw new ArgumentOutOfRangeException(nameof(lightIndex), lightIndex, $"There are {_visibleLights.Count} visible lights.");
+        : throw new ArgumentOutOfRangeException(nameof(lightIndex), lightIndex,
+            $"There are {_visibleLights.Count} visible lights.");
 
     private int CullingMask { get; set; } = -1;
 

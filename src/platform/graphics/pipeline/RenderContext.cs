@@ -87,7 +87,8 @@ public sealed class RenderContext
 
     /// <summary>
     /// Draws at once the passes tagged <see cref="ShadowDrawingSettings.PassTag"/> of the opaque renderers that throw a shadow
-    /// of the settings' light into its split, whether the camera sees them or not; a culling without shadow casters draws nothing.
+    /// of the settings' light into its split, whether the camera sees them or not; a culling without shadow casters draws
+    /// nothing.
     /// </summary>
     public void DrawShadows(in ShadowDrawingSettings settings)
     {

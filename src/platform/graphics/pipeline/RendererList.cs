@@ -14,7 +14,8 @@ public sealed class RendererList
     private static readonly PropertyId LightIndices1 = "engine_LightIndices1";
     private static readonly PropertyId LightCount = "engine_LightCount";
 
-    /// <summary>The rendering-layer mask of the renderer drawn, which lit shaders match against each light's; 0 outside lists.</summary>
+    /// <summary>The rendering-layer mask of the renderer drawn, which lit shaders match against each light's; 0 outside
+    /// lists.</summary>
     private static readonly PropertyId RenderingLayer = "engine_RenderingLayer";
 
     private readonly List<Item> _items = [];
@@ -56,7 +57,8 @@ public sealed class RendererList
         _camera = culling.Camera;
         var light = culling.VisibleAt(settings.LightIndex);
         var sphere = settings.SplitData?.CullingSphere ?? (light.Type == LightType.Directional
-            ? new Vector4(_camera.Transform.position.x, _camera.Transform.position.y, _camera.Transform.position.z, culling.ShadowDistance)
+            ? new Vector4(_camera.Transform.position.x, _camera.Transform.position.y, _camera.Transform.position.z,
+                culling.ShadowDistance)
             : new Vector4(light.LocalToWorld.m03, light.LocalToWorld.m13, light.LocalToWorld.m23, light.Range));
         var layers = settings.UseRenderingLayerMaskTest ? light.Light.RenderingLayerMask : uint.MaxValue;
         foreach (var renderer in Renderer.Active.Items)
@@ -204,7 +206,8 @@ public sealed class RendererList
         }
     }
 
-    /// <summary>Hands shaders the renderer's lights from the index map: two vectors of visible-light indices and their count.</summary>
+    /// <summary>Hands shaders the renderer's lights from the index map: two vectors of visible-light indices and their
+    /// count.</summary>
     private static void SetLights(CullingResults culling, in Bounds bounds)
     {
         Span<int> lights = stackalloc int[CullingResults.MaximumPerObjectLights];

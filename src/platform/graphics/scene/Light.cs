@@ -103,7 +103,8 @@ public enum LightShadowResolution
 }
 
 /// <summary>How a light was baked: realtime, mixed or baked, with its occlusion-mask channel and mixed-lighting mode.</summary>
-public readonly record struct LightBakingOutput(bool IsBaked, int LightmapBakeType, int MixedLightingMode, int OcclusionMaskChannel)
+public readonly record struct LightBakingOutput(bool IsBaked, int LightmapBakeType, int MixedLightingMode,
+    int OcclusionMaskChannel)
 {
     public const int BakeTypeMixed = 1;
     public const int BakeTypeRealtime = 4;

@@ -134,7 +134,8 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
                 AddKeywords(arguments);
                 break;
             case "drawwhen":
-                Pass.DrawnWhen = arguments is [var property] ? property : throw new FormatException("#drawwhen takes one property");
+                Pass.DrawnWhen = arguments is [var property] ? property
+                    : throw new FormatException("#drawwhen takes one property");
                 break;
             case "vertex":
                 _stage = ShaderStage.Vertex;

@@ -113,7 +113,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public void Dispose() => _solver.Dispose();
 
-    /// <summary>What is looked at is taken in the order in which it was made, as a full pass would, so the solver sees the same.</summary>
+    /// <summary>What is looked at is taken in the order in which it was made, as a full pass would, so the solver sees the
+    /// same.</summary>
     private void ReadScene()
     {
         var layersChanged = _layersRevision != Physics.Layers.Revision;

@@ -78,7 +78,9 @@ internal sealed class Attachment2D(Collider2D collider, PhysicsWorld2D world)
                 second.Shape.ComputeAABB(out var secondBox, ref secondPose, j);
                 if (AABB.TestOverlap(ref firstBox, ref secondBox)
                     && Collision.TestOverlap(first.Shape, i, second.Shape, j, ref firstPose, ref secondPose))
+                {
                     return true;
+                }
             }
         }
 

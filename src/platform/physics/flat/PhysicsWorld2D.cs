@@ -94,7 +94,9 @@ internal sealed class PhysicsWorld2D
             // Equal for two colliders of one body, and for two that have none.
             if (other.Party.Body == trigger.Party.Body
                 || Physics2D.Layers.IsIgnored(trigger.Collider.Node.Layer, collider.Node.Layer))
+            {
                 continue;
+            }
 
             if (!(heard || IsHeard<IVolumeListener2D>(other)) || !trigger.Overlaps(other))
                 continue;

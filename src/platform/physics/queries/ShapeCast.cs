@@ -21,7 +21,9 @@ internal readonly struct ShapeCast(Ray ray, float maxDistance, int layerMask, So
             var near = collider.Bounds with { size = collider.Bounds.size + girth };
             if (near.IntersectRay(ray, out var entry) && entry <= limit && Test(collider, near, girth, out var hit)
                 && hit.Distance <= limit && (withStartOverlaps || solid is null || hit.Distance > 0))
+            {
                 count = Insert(hits, count, hit with { Collider = collider });
+            }
         }
 
         return count;

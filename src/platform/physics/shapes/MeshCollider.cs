@@ -46,7 +46,9 @@ public sealed class MeshCollider : Collider
         {
             if (_facets[i].Bounds.Intersects(reach) && Convex.Sweep(_facets[i], moving, direction, out var met)
                 && met.Distance < hit.Distance)
+            {
                 hit = met with { TriangleIndex = i };
+            }
         }
 
         return float.IsFinite(hit.Distance);

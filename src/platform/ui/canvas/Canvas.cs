@@ -169,7 +169,9 @@ public sealed class Canvas : PointerRaycaster
         // Results come in drawing order, so their index serves as their depth.
         if (transform.GetComponent<Graphic>() is { Enabled: true, RaycastTarget: true } graphic
             && graphic.IsHit(hit.ScreenPosition, camera))
+        {
             results.Add(hit with { Node = transform.Node, Index = results.Count, Depth = results.Count });
+        }
 
         foreach (var child in transform.Children)
             CollectHits(child, hit, camera, results);

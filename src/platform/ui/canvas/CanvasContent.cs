@@ -66,8 +66,10 @@ internal sealed class CanvasContent
         }
 
         if (shape is { } entered)
+        {
             _items.Add(
                 entered with { State = entered.State with { Purpose = DrawPurpose.LeaveMask, MaskDepth = maskDepth + 1 } });
+        }
     }
 
     /// <summary>Lists a graphic. If it is the shape of a mask, returns the item that enters the mask.</summary>

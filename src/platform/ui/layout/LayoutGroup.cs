@@ -58,7 +58,9 @@ public abstract class LayoutGroup : LayoutController, ILayoutElement
         {
             if (child is not RectTransform { Node.ActiveSelf: true } rect
                 || child.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true })
+            {
                 continue;
+            }
 
             _items.Add(new LayoutItem(rect, Controls(axis) ? Layouts.Measure(rect, axis) : OwnSize(rect, axis)));
         }

@@ -107,7 +107,9 @@ public class ScrollView : UIBehaviour,
         if (_draggingPointer is not null
             || eventData.Button != MouseButton.Left
             || !Viewport.TryScreenToLocal(eventData.PressPosition, eventData.PressCamera, out var grabbed))
+        {
             return;
+        }
 
         _draggingPointer = eventData.PointerId;
         _grabOffset = Position - grabbed;
@@ -117,7 +119,9 @@ public class ScrollView : UIBehaviour,
     {
         if (_draggingPointer != eventData.PointerId
             || !Viewport.TryScreenToLocal(eventData.Position, eventData.PressCamera, out var point))
+        {
             return;
+        }
 
         var wanted = Position + (point + _grabOffset - Position) * FreeAxes;
         var excess = ExcessAt(wanted);

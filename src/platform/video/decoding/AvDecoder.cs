@@ -221,7 +221,8 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
     }
 
     /// <summary>
-    /// Sets up the conversion to the mixer's stereo. False, with a warning, where the resampler refuses the sound's layout, such as
+    /// Sets up the conversion to the mixer's stereo. False, with a warning, where the resampler refuses the sound's layout, such
+    /// as
     /// one of more channels than it mixes: the picture then plays without sound.
     /// </summary>
     private bool OpenResampler(AvInput sound)
@@ -233,7 +234,8 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         {
             var result = AllocResampler(
                 resampler, stereo, Float, AudioMixer.SampleRate, AvLayout.At(codec, AvLayout.CodecChannelLayout),
-                AvLayout.Read<int>(codec, AvLayout.CodecSampleFormat), AvLayout.Read<int>(codec, AvLayout.CodecSampleRate), 0, null);
+                AvLayout.Read<int>(codec, AvLayout.CodecSampleFormat), AvLayout.Read<int>(codec, AvLayout.CodecSampleRate), 0,
+                    null);
             if (result >= 0)
                 result = InitResampler(_resampler);
 

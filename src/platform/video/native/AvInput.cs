@@ -42,7 +42,8 @@ internal sealed unsafe class AvInput : IDisposable
         : 0;
 
     /// <summary>The first time stamp of the stream, in its time base.</summary>
-    public long StartTime => AvLayout.Read<long>(Stream, AvLayout.StreamStartTime) is var start && start != NoTimestamp ? start : 0;
+    public long StartTime => AvLayout.Read<long>(Stream, AvLayout.StreamStartTime) is var start
+        && start != NoTimestamp ? start : 0;
 
     /// <summary>Opens the best stream of that kind, or gives null when the file has none.</summary>
     /// <exception cref="InvalidDataException">The file cannot be read; the message names it.</exception>
@@ -60,7 +61,8 @@ internal sealed unsafe class AvInput : IDisposable
         }
     }
 
-    /// <summary>Decodes the next frame into <see cref="Frame"/>. False at the end, once the decoder has given its last frames.</summary>
+    /// <summary>Decodes the next frame into <see cref="Frame"/>. False at the end, once the decoder has given its last
+    /// frames.</summary>
     public bool Next()
     {
         while (true)

@@ -19,7 +19,8 @@ internal static unsafe partial class RegularFile
     public static bool Is(string path)
     {
         var status = stackalloc byte[StatusSize];
-        return Status(CurrentFolder, path, 0, WantType, status) == 0 && (*(ushort*)(status + ModeOffset) & TypeMask) == RegularType;
+        return Status(CurrentFolder, path, 0, WantType, status) == 0 && (*(ushort*)(status
+            + ModeOffset) & TypeMask) == RegularType;
     }
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]

@@ -10,7 +10,8 @@ internal sealed class VideoDisplay : IDisposable
 
     public static Shader Shader => Shader.Find(ShaderName) ?? Shader.Parse(ReadSource(), "VideoDisplay.shader");
 
-    /// <summary>The rectangle's half size and centre in clip space, for a picture and a target of those widths over heights.</summary>
+    /// <summary>The rectangle's half size and centre in clip space, for a picture and a target of those widths over
+    /// heights.</summary>
     public static Vector4 Place(float pictureAspect, float targetAspect, VideoAspectRatio rule)
     {
         var widthFirst = rule switch
@@ -21,7 +22,8 @@ internal sealed class VideoDisplay : IDisposable
             _ => pictureAspect >= targetAspect,
         };
 
-        return widthFirst ? new Vector4(1, targetAspect / pictureAspect, 0, 0) : new Vector4(pictureAspect / targetAspect, 1, 0, 0);
+        return widthFirst ? new Vector4(1, targetAspect / pictureAspect, 0, 0) : new Vector4(pictureAspect / targetAspect, 1, 0,
+            0);
     }
 
     public void Record(CommandList commands, Texture picture, float targetAspect, VideoAspectRatio rule)

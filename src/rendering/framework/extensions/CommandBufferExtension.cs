@@ -21,7 +21,8 @@ public static class CommandBufferExtension
     };
 
     /// <summary>The triangle, made on first use and shared by every caller.</summary>
-    public static Mesh FullScreen => m_FullScreen.IsAlive() ? m_FullScreen : m_FullScreen = CreateTriangle("FullScreen", [0, 1, 2]);
+    public static Mesh FullScreen => m_FullScreen.IsAlive() ? m_FullScreen : m_FullScreen = CreateTriangle("FullScreen",
+        [0, 1, 2]);
 
     /// <summary>The same triangle wound the other way, for cameras that see the world mirrored.</summary>
     public static Mesh InvFullScreen =>
@@ -31,7 +32,8 @@ public static class CommandBufferExtension
     public static Matrix4x4 BackBufferMatrix => EngineGraphics.GetGPUProjectionMatrix(Matrix4x4.Identity, false);
 
     /// <summary>The projection into a render texture, flipped where textures start at the top.</summary>
-    public static Matrix4x4 TextureMatrix => EngineGraphics.GetGPUProjectionMatrix(Matrix4x4.Identity, GraphicsInfo.UVStartsAtTop);
+    public static Matrix4x4 TextureMatrix => EngineGraphics.GetGPUProjectionMatrix(Matrix4x4.Identity,
+        GraphicsInfo.UVStartsAtTop);
 
     public static void DrawFullScreen(
         this CommandList command, Material material, int passIndex, bool renderToBackBuffer = false, bool reverse = false)
@@ -68,26 +70,34 @@ public static class CommandBufferExtension
         if (x <= -1)
         {
             var f = -x / w;
-            command.DrawFullScreenRepeat(material, passIndex, new Rect(x + bx, y, -x, h), bufferSize, renderToBackBuffer, st with { x = f, z = 0 });
-            command.DrawFullScreenRepeat(material, passIndex, new Rect(0, y, x + w, h), bufferSize, renderToBackBuffer, st with { x = 1 - f, z = f });
+            command.DrawFullScreenRepeat(material, passIndex, new Rect(x + bx, y, -x, h), bufferSize, renderToBackBuffer,
+                st with { x = f, z = 0 });
+            command.DrawFullScreenRepeat(material, passIndex, new Rect(0, y, x + w, h), bufferSize, renderToBackBuffer,
+                st with { x = 1 - f, z = f });
         }
         else if (x + w >= bx + 1)
         {
             var o = x + w - bx;
-            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, y, w - o, h), bufferSize, renderToBackBuffer, st with { x = 1 - o / w, z = 0 });
-            command.DrawFullScreenRepeat(material, passIndex, new Rect(0, y, o, h), bufferSize, renderToBackBuffer, st with { x = o / w, z = 1 - o / w });
+            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, y, w - o, h), bufferSize, renderToBackBuffer,
+                st with { x = 1 - o / w, z = 0 });
+            command.DrawFullScreenRepeat(material, passIndex, new Rect(0, y, o, h), bufferSize, renderToBackBuffer,
+                st with { x = o / w, z = 1 - o / w });
         }
         else if (y <= -1)
         {
             var g = -y / h;
-            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, y + by, w, -y), bufferSize, renderToBackBuffer, st with { y = g, w = 0 });
-            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, 0, w, y + h), bufferSize, renderToBackBuffer, st with { y = 1 - g, w = g });
+            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, y + by, w, -y), bufferSize, renderToBackBuffer,
+                st with { y = g, w = 0 });
+            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, 0, w, y + h), bufferSize, renderToBackBuffer,
+                st with { y = 1 - g, w = g });
         }
         else if (y + h >= by + 1)
         {
             var o = y + h - by;
-            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, y, w, h - o), bufferSize, renderToBackBuffer, st with { y = 1 - o / h, w = 0 });
-            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, 0, w, o), bufferSize, renderToBackBuffer, st with { y = o / h, w = 1 - o / h });
+            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, y, w, h - o), bufferSize, renderToBackBuffer,
+                st with { y = 1 - o / h, w = 0 });
+            command.DrawFullScreenRepeat(material, passIndex, new Rect(x, 0, w, o), bufferSize, renderToBackBuffer,
+                st with { y = o / h, w = 1 - o / h });
         }
         else
         {
@@ -128,7 +138,8 @@ public static class CommandBufferExtension
     private static Mesh CreateTriangle(string name, int[] indices)
     {
         var mesh = new Mesh { Name = name, HideFlags = HideFlags.HideAndDontSave };
-        var layout = new VertexLayout(new VertexAttribute(VertexSemantic.Position, 4), new VertexAttribute(VertexSemantic.Uv0, 2));
+        var layout = new VertexLayout(new VertexAttribute(VertexSemantic.Position, 4),
+            new VertexAttribute(VertexSemantic.Uv0, 2));
         ReadOnlySpan<Vertex> vertices =
         [
             new(new Vector4(-1, -1, 1, 0), new Vector2(0, 0)),

@@ -19,7 +19,8 @@ public class TarnelCopyColorPass<TContext>(int resultId, TarnelPassEvent evt) : 
         var descriptor = new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight, context.ColorFormat)
         {
             AutoGenerateMips = false,
-        } with { Mipmaps = camera.ColorTextureMips };
+        } with
+        { Mipmaps = camera.ColorTextureMips };
         context.Graphics.GetTemporaryRT(Constants.TempId, descriptor, FilterMode.Bilinear);
         ColorTarget = DepthTarget = new PropertyId(Constants.TempId);
         ColorStoreAction = RenderBufferStoreAction.Store;
@@ -65,7 +66,8 @@ public class TarnelCopyDepthPass<TContext>(int resultId, TarnelPassEvent evt) : 
             return false;
         }
 
-        var descriptor = new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight, TextureFormat.None, context.DepthFormat);
+        var descriptor = new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight, TextureFormat.None,
+            context.DepthFormat);
         context.Graphics.GetTemporaryRT(Constants.TempId, descriptor);
         DepthTarget = ColorTarget = new PropertyId(Constants.TempId);
         DepthStoreAction = RenderBufferStoreAction.Store;

@@ -33,8 +33,10 @@ public class TarnelFinalPass<TContext>() : TarnelBaseRenderPass<TContext>(Tarnel
             if (upscaler.Initialize(graphics))
             {
                 upscaler.Execute(
-                    graphics, context.ColorTarget, new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight, context.ColorFormat),
-                    context.OutputTarget, new RenderTextureDescriptor(context.OutputWidth, context.OutputHeight, context.ColorFormat));
+                    graphics, context.ColorTarget, new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight,
+                        context.ColorFormat),
+                    context.OutputTarget, new RenderTextureDescriptor(context.OutputWidth, context.OutputHeight,
+                        context.ColorFormat));
                 return;
             }
         }

@@ -1,6 +1,7 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Draws each opaque object's motion since the last frame into a two-channel texture that temporal effects read.</summary>
+/// <summary>Draws each opaque object's motion since the last frame into a two-channel texture that temporal effects
+/// read.</summary>
 public class TarnelMotionPass<TContext> : TarnelBaseRenderPass<TContext>
     where TContext : TarnelRenderContext
 {
@@ -29,8 +30,10 @@ public class TarnelMotionPass<TContext> : TarnelBaseRenderPass<TContext>
 
         var (width, height) = (context.RenderWidth, context.RenderHeight);
         var graphics = context.Graphics;
-        graphics.GetTemporaryRT(Constants.TempId, new RenderTextureDescriptor(width, height, TextureFormat.RgHalf), FilterMode.Bilinear);
-        graphics.GetTemporaryRT(Constants.DepthId, new RenderTextureDescriptor(width, height, TextureFormat.None, TextureFormat.Depth16));
+        graphics.GetTemporaryRT(Constants.TempId, new RenderTextureDescriptor(width, height, TextureFormat.RgHalf),
+            FilterMode.Bilinear);
+        graphics.GetTemporaryRT(Constants.DepthId, new RenderTextureDescriptor(width, height, TextureFormat.None,
+            TextureFormat.Depth16));
         (ColorTarget, DepthTarget) = (new PropertyId(Constants.TempId), new PropertyId(Constants.DepthId));
         ColorStoreAction = RenderBufferStoreAction.Store;
         IsClearColor = true;

@@ -2,8 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Tarnel.Rendering;
 
-/// <summary>Runs the camera's post effects over its colour, each reading what the one before wrote, ordered by priority.</summary>
-public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContext>(TarnelPassEvent.BeforeRenderingPostProcessing, 1)
+/// <summary>Runs the camera's post effects over its colour, each reading what the one before wrote, ordered by
+/// priority.</summary>
+public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContext>(TarnelPassEvent.BeforeRenderingPostProcessing,
+    1)
     where TContext : TarnelRenderContext
 {
     private readonly List<IImageProcessing> m_Processings = [];

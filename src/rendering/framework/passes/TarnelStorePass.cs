@@ -14,8 +14,10 @@ public class TarnelStorePass<TContext>() : TarnelBaseRenderPass<TContext>((Tarne
     {
         var camera = context.Graphics.CurrentCamera!;
         var (width, height) = (context.RenderWidth, context.RenderHeight);
-        camera.StoreColorTexture(context.Graphics, context.ColorTarget, new RenderTextureDescriptor(width, height, context.ColorFormat));
+        camera.StoreColorTexture(context.Graphics, context.ColorTarget,
+            new RenderTextureDescriptor(width, height, context.ColorFormat));
         camera.StoreDepthTexture(
-            context.Graphics, context.DepthTarget, new RenderTextureDescriptor(width, height, TextureFormat.None, context.DepthFormat));
+            context.Graphics, context.DepthTarget, new RenderTextureDescriptor(width, height, TextureFormat.None,
+                context.DepthFormat));
     }
 }

@@ -1,6 +1,7 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Packs textures into one render target at run time, by drawing each into its pixel rectangle in the order added.</summary>
+/// <summary>Packs textures into one render target at run time, by drawing each into its pixel rectangle in the order
+/// added.</summary>
 public sealed class DynamicAtlas
 {
     public const int MaximumSize = 8192;
@@ -66,15 +67,16 @@ public sealed class DynamicAtlas
         }
     }
 
-    /// <summary>Records the atlas into target: cleared to transparent, then each entry that overlaps it, later ones on top.</summary>
+    /// <summary>Records the atlas into target: cleared to transparent, then each entry that overlaps it, later ones on
+    /// top.</summary>
     /// <exception cref="NullReferenceException">There is no live util material.</exception>
     public void Generate(CommandList command, RenderTargetId target)
     {
         if (!m_Util.IsAlive())
         {
-            #pragma warning disable CA2201 // Callers know this failure by its kind.
+#pragma warning disable CA2201 // Callers know this failure by its kind.
             throw new NullReferenceException("DynamicAtlas util material was not find.");
-            #pragma warning restore CA2201
+#pragma warning restore CA2201
         }
 
         command.BeginSample(SampleName);

@@ -451,7 +451,8 @@ public abstract partial class PaintingBoard : SceneBehaviour
         var across = painter.Offsets[next].y + curve.w + curve.x * MathF.Sin(curve.y * (m_SumDistance - curve.z));
         var position = m_LastPosition + normal * across;
         var stamp = NewStamp(ref layer, ref painter, next, position);
-        stamp.Rotation = Scalar.Lerp(painter.MinimumAngle, painter.MaximumAngle, r2) * (MathF.PI / 180) - MathF.Atan2(dir.y, dir.x);
+        stamp.Rotation = Scalar.Lerp(painter.MinimumAngle, painter.MaximumAngle, r2) * (MathF.PI / 180) - MathF.Atan2(dir.y,
+            dir.x);
         stamp.TargetScale = scale;
         Drift(ref painter, ref stamp);
         layer.Objects.Add(stamp);
@@ -616,7 +617,8 @@ public abstract partial class PaintingBoard : SceneBehaviour
             var (min, max) = (Vector2Int.RoundToInt(viewport.Min), Vector2Int.RoundToInt(viewport.Max));
             if (max.x > min.x && max.y > min.y)
             {
-                _batch.Add(commands, stamp.Mat, pass, stamp.Brush, board, min, max, new(rotate, uvScale, stamp.BaseColor, boardST));
+                _batch.Add(commands, stamp.Mat, pass, stamp.Brush, board, min, max,
+                    new(rotate, uvScale, stamp.BaseColor, boardST));
             }
 
             return;

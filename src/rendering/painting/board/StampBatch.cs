@@ -46,12 +46,14 @@ internal sealed class StampBatch : IDisposable
         return _known.Pass;
     }
 
-    /// <summary>Adds the stamp that a viewport of whole pixels from min to max would bound, drawing what waits if it differs.</summary>
+    /// <summary>Adds the stamp that a viewport of whole pixels from min to max would bound, drawing what waits if it
+    /// differs.</summary>
     public void Add(
         CommandList commands, Material material, int pass, Texture brush, Vector2 board, Vector2Int min, Vector2Int max,
         in StampValues values)
     {
-        if (_count > 0 && (!ReferenceEquals(material, _material) || pass != _pass || !ReferenceEquals(brush, _brush) || board != _board))
+        if (_count > 0 && (!ReferenceEquals(material, _material) || pass != _pass || !ReferenceEquals(brush, _brush)
+            || board != _board))
         {
             Flush(commands);
         }

@@ -52,7 +52,8 @@ public abstract class CoverPaintBase : PaintBase
     protected abstract string ShaderName { get; }
 
     /// <summary>Prepares canvas (from the origin texture), progress texture and materials for the named model.</summary>
-    public void Init(string modelName, Texture brush, Texture picture, Texture? origin, float brushScale, Camera? camera, int size)
+    public void Init(string modelName, Texture brush, Texture picture, Texture? origin, float brushScale, Camera? camera,
+        int size)
     {
         ArgumentNullException.ThrowIfNull(brush);
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
@@ -75,7 +76,8 @@ public abstract class CoverPaintBase : PaintBase
         SetBrushTexture(brush, picture, true);
     }
 
-    /// <summary>Paints another model, on a new canvas made from the origin; stamp sizes and the progress stay as they were.</summary>
+    /// <summary>Paints another model, on a new canvas made from the origin; stamp sizes and the progress stay as they
+    /// were.</summary>
     public void ChangePaintTarget(string modelName, Texture? origin, int size)
     {
         _modelName = modelName;
@@ -161,9 +163,11 @@ public abstract class CoverPaintBase : PaintBase
     public void PaintingByUV(Vector2 coordinate, bool recordProgress, bool lerp) =>
         PaintAtCoordinate(coordinate, lerp, canvas: true, progress: recordProgress);
 
-    public void PaintingByUVWithoutProgress(Vector2 coordinate, bool lerp) => PaintAtCoordinate(coordinate, lerp, canvas: true, progress: false);
+    public void PaintingByUVWithoutProgress(Vector2 coordinate, bool lerp) =>
+        PaintAtCoordinate(coordinate, lerp, canvas: true, progress: false);
 
-    public void PaintingProgressByUV(Vector2 coordinate, bool lerp) => PaintAtCoordinate(coordinate, lerp, canvas: false, progress: true);
+    public void PaintingProgressByUV(Vector2 coordinate, bool lerp) =>
+        PaintAtCoordinate(coordinate, lerp, canvas: false, progress: true);
 
     /// <summary>Ends a stroke, so that the next one is not joined to it.</summary>
     public void EndPaint()
@@ -212,10 +216,12 @@ public abstract class CoverPaintBase : PaintBase
     /// <summary>The painted share of the whole progress texture.</summary>
     public float GetProgress(float minWhiteValue) => GetProgress(0, 0, 1, 1, minWhiteValue);
 
-    /// <summary>The painted share of a block (fractions of the texture), from one pixel in every 10 x 10; 0 for no samples.</summary>
+    /// <summary>The painted share of a block (fractions of the texture), from one pixel in every 10 x 10; 0 for no
+    /// samples.</summary>
     // Compiled optimised at once: the runtime's jit crashes the process when it replaces this loop on the stack mid-call.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public float GetProgress(float xPercent, float yPercent, float blockWidthPercent, float blockHeightPercent, float minWhiteValue)
+    public float GetProgress(float xPercent, float yPercent, float blockWidthPercent, float blockHeightPercent,
+        float minWhiteValue)
     {
         if (_destroyed)
         {
@@ -237,9 +243,11 @@ public abstract class CoverPaintBase : PaintBase
         return samples == 0 ? 0 : (float)painted / samples;
     }
 
-    /// <summary>The share of a block's pixels that are painted and lie inside the limit texture (its alpha above the value).</summary>
+    /// <summary>The share of a block's pixels that are painted and lie inside the limit texture (its alpha above the
+    /// value).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public float GetProgress(float xPercent, float yPercent, float blockWidthPercent, float blockHeightPercent, Texture limit, float minWhiteValue)
+    public float GetProgress(float xPercent, float yPercent, float blockWidthPercent, float blockHeightPercent, Texture limit,
+        float minWhiteValue)
     {
         ArgumentNullException.ThrowIfNull(limit);
         if (_destroyed)
@@ -249,10 +257,12 @@ public abstract class CoverPaintBase : PaintBase
 
         var pixels = ReadBack(_progressTexture!, ref _progressReaderTex);
         var (width, height) = (_progressTexture!.Width, _progressTexture.Height);
-        if (!_limitProgressReaderTex.IsAlive() || _limitProgressReaderTex.Width != width || _limitProgressReaderTex.Height != height)
+        if (!_limitProgressReaderTex.IsAlive() || _limitProgressReaderTex.Width != width
+            || _limitProgressReaderTex.Height != height)
         {
             RenderTexture.ReleaseTemporary(_limitTempRT);
-            _limitTempRT = RenderTexture.GetTemporary(new RenderTextureDescriptor(width, height, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8));
+            _limitTempRT = RenderTexture.GetTemporary(new RenderTextureDescriptor(width, height, TextureFormat.Rgba8,
+                TextureFormat.Depth24Stencil8));
             Core.Destroy(_limitProgressReaderTex);
             _limitProgressReaderTex = new Texture2D(width, height);
         }
@@ -285,7 +295,8 @@ public abstract class CoverPaintBase : PaintBase
 
         var pixels = ReadBack(_progressTexture!, ref _progressReaderTex);
         var side = _progressTexture!.Width;
-        var (x, y) = (System.Math.Clamp((int)(coordinate.x * side), 0, side - 1), System.Math.Clamp((int)(coordinate.y * side), 0, _progressTexture.Height - 1));
+        var (x, y) = (System.Math.Clamp((int)(coordinate.x * side), 0, side - 1),
+            System.Math.Clamp((int)(coordinate.y * side), 0, _progressTexture.Height - 1));
         return pixels[y * side + x].r / 255f;
     }
 
@@ -295,7 +306,8 @@ public abstract class CoverPaintBase : PaintBase
     /// <summary>One stamp into the progress texture.</summary>
     public void RenderToProgressTexture(Vector2 coordinate) => Stamp(_progressTexture!, _progressMat!, coordinate);
 
-    /// <summary>Extra stamps between the previous and the current coordinate when they lie more than the gap distance apart.</summary>
+    /// <summary>Extra stamps between the previous and the current coordinate when they lie more than the gap distance
+    /// apart.</summary>
     public void UVLerpPaint(Action<Vector2> stamp)
     {
         ArgumentNullException.ThrowIfNull(stamp);
@@ -324,8 +336,10 @@ public abstract class CoverPaintBase : PaintBase
     {
         var a = _brushScale * _brushSize;
         var size = (float)_renderTextureSize;
-        _material!.SetTextureScale(PropertyId.MainTexture, new Vector2(a * _pictureTextureScale.x / size, a * _pictureTextureScale.y / size));
-        _material!.SetTextureOffset(PropertyId.MainTexture, coordinate * _pictureTextureScale - _pictureTextureScale * (a / (2 * size)));
+        _material!.SetTextureScale(PropertyId.MainTexture, new Vector2(a * _pictureTextureScale.x / size,
+            a * _pictureTextureScale.y / size));
+        _material!.SetTextureOffset(PropertyId.MainTexture, coordinate * _pictureTextureScale - _pictureTextureScale
+            * (a / (2 * size)));
     }
 
     /// <summary>Releases every texture and material; painting and readings do nothing until the next Init.</summary>
@@ -343,7 +357,8 @@ public abstract class CoverPaintBase : PaintBase
         Core.Destroy(_progressMat);
         Core.Destroy(_areaPaintMat);
         Core.Destroy(_areaPaintProgressMat);
-        (_progressReaderTex, _limitProgressReaderTex, _limitTempRT, _progressTexture, _whiteBrushTexture) = (null, null, null, null, null);
+        (_progressReaderTex, _limitProgressReaderTex, _limitTempRT, _progressTexture, _whiteBrushTexture) = (null, null, null,
+            null, null);
         (_colorTexture, _renderTexture) = (null, null);
     }
 
@@ -443,7 +458,8 @@ public abstract class CoverPaintBase : PaintBase
     {
         var (width, height) = (_progressTexture!.Width, _progressTexture.Height);
         var (bx, by) = (System.Math.Clamp((int)(width * x), 0, width), System.Math.Clamp((int)(height * y), 0, height));
-        return new RectInt(bx, by, System.Math.Clamp((int)(width * w), 0, width - bx), System.Math.Clamp((int)(height * h), 0, height - by));
+        return new RectInt(bx, by, System.Math.Clamp((int)(width * w), 0, width - bx),
+            System.Math.Clamp((int)(height * h), 0, height - by));
     }
 
     private void FillRectangle(RenderTexture target, Material material, Vector2 s, Vector2 e)

@@ -37,7 +37,8 @@ public sealed class WithAlphaBlendPaintManager
     public static WithAlphaBlendPaintManager Instance => _instance ??= new WithAlphaBlendPaintManager();
 
     /// <summary>The cover painter whose progress texture is the mask.</summary>
-    public CoverPaintBase CoverPaintManager => _paintType == PaintType.UI ? UIPaintManager.Instance : NoAlphaCoverPaintManager.Instance;
+    public CoverPaintBase CoverPaintManager => _paintType == PaintType.UI ? UIPaintManager.Instance
+        : NoAlphaCoverPaintManager.Instance;
 
     public Vector2 TextureCoord => CoverPaintManager.TextureCoord;
 
@@ -49,17 +50,20 @@ public sealed class WithAlphaBlendPaintManager
 
     public void ChangePaintType(PaintType type) => _paintType = type;
 
-    public void Init(string modelName, Texture brush, Texture picture, Texture? origin, PaintType type, float brushScale, Camera? camera, int size) =>
+    public void Init(string modelName, Texture brush, Texture picture, Texture? origin, PaintType type, float brushScale,
+        Camera? camera, int size) =>
         Init(modelName, brush, picture, origin, Color.White, type, brushScale, camera, size);
 
-    public void Init(string modelName, Texture brush, Texture picture, Texture? origin, Color background, PaintType type, float brushScale, Camera? camera, int size)
+    public void Init(string modelName, Texture brush, Texture picture, Texture? origin, Color background, PaintType type,
+        float brushScale, Camera? camera, int size)
     {
         _paintType = type;
         Init(modelName, brush, picture, origin, background, brushScale, camera, size);
     }
 
     /// <summary>Prepares the driven painter, the cache (from the origin), the result and the blend.</summary>
-    public void Init(string modelName, Texture brush, Texture picture, Texture? origin, Color background, float brushScale, Camera? camera, int size)
+    public void Init(string modelName, Texture brush, Texture picture, Texture? origin, Color background, float brushScale,
+        Camera? camera, int size)
     {
         var painter = CoverPaintManager;
         painter.Init(modelName, brush, picture, origin, brushScale, camera, size);
@@ -152,7 +156,8 @@ public sealed class WithAlphaBlendPaintManager
     public float GetProgress(float xPercent, float yPercent, float widthPercent, float heightPercent, float minWhiteValue) =>
         CoverPaintManager.GetProgress(xPercent, yPercent, widthPercent, heightPercent, minWhiteValue);
 
-    public float GetProgress(float xPercent, float yPercent, float widthPercent, float heightPercent, Texture limit, float minWhiteValue) =>
+    public float GetProgress(float xPercent, float yPercent, float widthPercent, float heightPercent, Texture limit,
+        float minWhiteValue) =>
         CoverPaintManager.GetProgress(xPercent, yPercent, widthPercent, heightPercent, limit, minWhiteValue);
 
     public void SetUVIndex(int index) => CoverPaintManager.SetUVIndex(index);
@@ -170,7 +175,8 @@ public sealed class WithAlphaBlendPaintManager
         }
     }
 
-    /// <summary>Clears the target to the background colour (colour only with clearColor) and draws the source through the material.</summary>
+    /// <summary>Clears the target to the background colour (colour only with clearColor) and draws the source through the
+    /// material.</summary>
     public void Blit(Texture source, RenderTexture target, Material material, bool clearColor)
     {
         ArgumentNullException.ThrowIfNull(target);

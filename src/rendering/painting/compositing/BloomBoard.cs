@@ -41,14 +41,22 @@ public sealed class BloomBoard : CombineBoardEffect
     /// Records the glow of input onto base into output: a threshold, a blur pyramid of <see cref="Interations"/> levels that
     /// is combined back up, and the final combine with base.
     /// </summary>
-    public void DoBloom(CommandList commands, RenderTarget input, RenderTarget output, RenderTarget baseTarget, RenderTextureDescriptor descriptor)
+    public void DoBloom(CommandList commands, RenderTarget input, RenderTarget output, RenderTarget baseTarget,
+        RenderTextureDescriptor descriptor)
     {
         ArgumentNullException.ThrowIfNull(commands);
         var material = m_BloomMaterial!;
         commands.BeginSample("Bloom");
         var (width, height) = (descriptor.Width, descriptor.Height);
-        var working = descriptor with { Width = descriptor.Width / 2, Height = descriptor.Height / 2, DepthFormat = TextureFormat.None, Samples = 1 };
-        commands.SetGlobalVector(Constants.BloomThresholdId, new Vector4(Scalar.GammaToLinear(m_Threshold), m_ThresholdKnee, 0, 0));
+        var working = descriptor with
+        {
+            Width = descriptor.Width / 2,
+            Height = descriptor.Height / 2,
+            DepthFormat = TextureFormat.None,
+            Samples = 1
+        };
+        commands.SetGlobalVector(Constants.BloomThresholdId, new Vector4(Scalar.GammaToLinear(m_Threshold), m_ThresholdKnee, 0,
+            0));
         commands.SetViewport(new Rect(0, 0, working.Width, working.Height));
         commands.GetTemporary(Constants.BloomInputId, working, FilterMode.Point);
         commands.SetRenderTarget(Constants.BloomInputId);
@@ -61,7 +69,11 @@ public sealed class BloomBoard : CombineBoardEffect
         Blur(commands, material, Temp(0), Temp(1), working, vertical);
         for (var level = 1; level < m_Interations; level++)
         {
-            working = working with { Width = System.Math.Max(working.Width / 2, 1), Height = System.Math.Max(working.Height / 2, 1) };
+            working = working with
+            {
+                Width = System.Math.Max(working.Width / 2, 1),
+                Height = System.Math.Max(working.Height / 2, 1)
+            };
             commands.SetViewport(new Rect(0, 0, working.Width, working.Height));
             Blur(commands, material, Temp(2 * level - 1), Temp(2 * level), working, horizontal);
             Blur(commands, material, Temp(2 * level), Temp(2 * level + 1), working, vertical);
@@ -173,7 +185,8 @@ public sealed class BloomBoard : CombineBoardEffect
 
     private static PropertyId Temp(int k) => new(Constants.BloomTemp0Id.Value + k);
 
-    private static void Blur(CommandList commands, Material material, PropertyId from, PropertyId to, RenderTextureDescriptor size, Vector4 parameters)
+    private static void Blur(CommandList commands, Material material, PropertyId from, PropertyId to,
+        RenderTextureDescriptor size, Vector4 parameters)
     {
         commands.GetTemporary(to, size, FilterMode.Bilinear);
         commands.SetRenderTarget(to);
@@ -201,7 +214,8 @@ public sealed class BloomBoard : CombineBoardEffect
             {
                 if (PropertyId.Of($"_BloomTemp{k}").Value != first.Value + k)
                 {
-                    throw new InvalidOperationException($"The blur texture names were known before the first: '_BloomTemp{k}' is not numbered on from '_BloomTemp0'.");
+                    throw new InvalidOperationException($"The blur texture names were known before the first: '_BloomTemp{k}' is "
+                        + "not numbered on from '_BloomTemp0'.");
                 }
             }
 

@@ -42,7 +42,11 @@ public class CombineBoardEffect : SceneBehaviour
 
     public float FixedThreshold { get => m_FixedThreshold; set => m_FixedThreshold = Scalar.Clamp(value, 0.0312f, 0.0833f); }
 
-    public float RelativeThreshold { get => m_RelativeThreshold; set => m_RelativeThreshold = Scalar.Clamp(value, 0.063f, 0.333f); }
+    public float RelativeThreshold
+    {
+        get => m_RelativeThreshold; set =>
+        m_RelativeThreshold = Scalar.Clamp(value, 0.063f, 0.333f);
+    }
 
     public float SubpixelBlending { get => m_SubpixelBlending; set => m_SubpixelBlending = Scalar.Clamp01(value); }
 
@@ -97,7 +101,8 @@ public class CombineBoardEffect : SceneBehaviour
         foreach (var rect in rects)
         {
             commands.SetViewport(rect);
-            commands.SetGlobalVector(PaintingBoard.Constants.ColorSTId, new Vector4(rect.width / bw, rect.height / bh, rect.x / bw, rect.y / bh));
+            commands.SetGlobalVector(PaintingBoard.Constants.ColorSTId,
+                new Vector4(rect.width / bw, rect.height / bh, rect.x / bw, rect.y / bh));
             FullScreenUtils.Draw(commands, material, (int)Pass.BlendAdd);
         }
 
@@ -232,7 +237,8 @@ public class CombineBoardEffect : SceneBehaviour
         commands.SetRenderTarget(m_FinalTexture);
         commands.SetViewport(new Rect(0, 0, descriptor.Width, descriptor.Height));
         commands.SetGlobalTexture(Constants.AliasingTextureId, m_Source!);
-        commands.SetGlobalVector(Constants.FXAAParamsId, new Vector4(m_FixedThreshold, m_RelativeThreshold, m_SubpixelBlending, 0));
+        commands.SetGlobalVector(Constants.FXAAParamsId, new Vector4(m_FixedThreshold, m_RelativeThreshold, m_SubpixelBlending,
+            0));
         commands.SetGlobalKeyword(EdgeBlendingKeyword, m_EdgeBlending);
         FullScreenUtils.Draw(commands, CopyMaterial!, (int)Pass.FXAA);
         commands.EndSample(commands.Name);

@@ -21,7 +21,8 @@ public sealed class UIPaintingBoard : PaintingBoard
         }
 
         ((RectTransform)m_Image.Transform).GetWorldCorners(m_Corners);
-        var camera = m_Image.Node.GetComponentAbove<Canvas>(includeInactive: true)?.Root is { Mode: CanvasMode.Camera } canvas ? canvas.WorldCamera : null;
+        var camera = m_Image.Node.GetComponentAbove<Canvas>(includeInactive: true)
+            ?.Root is { Mode: CanvasMode.Camera } canvas ? canvas.WorldCamera : null;
         var lower = ScreenSpace.FromWorld(m_Corners[0], camera);
         var upper = ScreenSpace.FromWorld(m_Corners[2], camera);
         m_Rect = new Rect(lower.x, lower.y, upper.x - lower.x, upper.y - lower.y);

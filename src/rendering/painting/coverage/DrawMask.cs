@@ -33,7 +33,9 @@ public sealed class DrawMask : IDisposable
     {
         m_Scale = 1f / (1 << (downSample & 31));
         var (w, h) = ((int)(m_Scale * width), (int)(m_Scale * height));
-        m_InternalTexture = new RenderTexture(new RenderTextureDescriptor(System.Math.Max(w, 1), System.Math.Max(h, 1), TextureFormat.R8)) { Name = "DrawMask" };
+        m_InternalTexture = new RenderTexture(new RenderTextureDescriptor(System.Math.Max(w, 1), System.Math.Max(h, 1),
+            TextureFormat.R8))
+        { Name = "DrawMask" };
         m_Command = CommandList.Rent("DrawMask");
         (m_Width, m_Height) = (width, height);
         AdapterWidth = adapterWidth;
@@ -105,7 +107,8 @@ public sealed class DrawMask : IDisposable
         var cx = Scalar.Clamp((pixelPosition.x * m_Scale - w / 2) / (w / 2), -1, 1);
         var cy = Scalar.Clamp((pixelPosition.y * m_Scale - h / 2) / (h / 2), -1, 1);
         m_Command.SetGlobalVector(Constants.QuadST, new Vector4(
-            side * ((float)m_AdapterWidth / StandardWidth) / w, side / aspect * ((float)m_AdapterHeight / StandardHeight) / h, cx, cy));
+            side * ((float)m_AdapterWidth / StandardWidth) / w, side / aspect * ((float)m_AdapterHeight / StandardHeight) / h, cx,
+                cy));
         m_Command.SetGlobalMatrix(Constants.FullScreenProj, CommandBufferExtension.TextureMatrix);
         m_Command.DrawMesh(Constants.Quad, Matrix4x4.Identity, m_DrawMaterial, 0, StampPass);
         Run();
@@ -158,7 +161,8 @@ public sealed class DrawMask : IDisposable
         var (sw, sh) = (ScaledWidth, ScaledHeight);
         var bytes = ReadBack(sw, sh);
         var (x0, y0) = (System.Math.Max(xStart, 0), System.Math.Max(yStart, 0));
-        var (x1, y1) = (System.Math.Min((long)x0 + System.Math.Max(width, 0), m_Width), System.Math.Min((long)y0 + System.Math.Max(height, 0), m_Height));
+        var (x1, y1) = (System.Math.Min((long)x0 + System.Math.Max(width, 0), m_Width),
+            System.Math.Min((long)y0 + System.Math.Max(height, 0), m_Height));
         var (left, bottom) = ((int)(x0 * m_Scale), (int)(y0 * m_Scale));
         var (right, top) = (System.Math.Min((int)(x1 * m_Scale), sw), System.Math.Min((int)(y1 * m_Scale), sh));
         if (right <= left || top <= bottom)
@@ -240,7 +244,8 @@ public sealed class DrawMask : IDisposable
     }
 }
 
-/// <summary>What materials that sample a <see cref="DrawMask"/> bind: the mask texture and the keyword that turns sampling on.</summary>
+/// <summary>What materials that sample a <see cref="DrawMask"/> bind: the mask texture and the keyword that turns sampling
+/// on.</summary>
 public static class DrawMaskConstants
 {
     public static readonly PropertyId MaskTexture = "_MaskTexture";

@@ -14,26 +14,35 @@ public static class TextureHelper
     private const int MinimumGroups = 4;
 
     /// <summary>Counts against a mask with a white colour filter, one threshold and no inversion.</summary>
-    public static int GetCount(Material material, Texture sourceTexture, Color backgroundColor, Texture? maskTexture, int maskChannel, float threshold) =>
-        GetCount(material, sourceTexture, backgroundColor, new Color(1, 1, 1, 1), maskTexture, maskChannel, 0f, new Vector2(threshold, threshold));
+    public static int GetCount(Material material, Texture sourceTexture, Color backgroundColor, Texture? maskTexture,
+        int maskChannel, float threshold) =>
+        GetCount(material, sourceTexture, backgroundColor, new Color(1, 1, 1, 1), maskTexture, maskChannel, 0f,
+            new Vector2(threshold, threshold));
 
     public static int GetCount(
-        Material material, Texture sourceTexture, Color backgroundColor, Color colorFilter, Texture? maskTexture, int maskChannel, bool inverseMask, float threshold) =>
-        GetCount(material, sourceTexture, backgroundColor, colorFilter, maskTexture, maskChannel, inverseMask ? 1f : 0f, new Vector2(threshold, threshold));
+        Material material, Texture sourceTexture, Color backgroundColor, Color colorFilter, Texture? maskTexture, int maskChannel,
+            bool inverseMask, float threshold) =>
+        GetCount(material, sourceTexture, backgroundColor, colorFilter, maskTexture, maskChannel, inverseMask ? 1f : 0f,
+            new Vector2(threshold, threshold));
 
     public static int GetCount(
-        Material material, Texture sourceTexture, Color backgroundColor, Color colorFilter, Texture? maskTexture, int maskChannel, bool inverseMask, Vector2 thresholds) =>
-        GetCount(material, sourceTexture, backgroundColor, colorFilter, maskTexture, maskChannel, inverseMask ? 1f : 0f, thresholds);
+        Material material, Texture sourceTexture, Color backgroundColor, Color colorFilter, Texture? maskTexture, int maskChannel,
+            bool inverseMask, Vector2 thresholds) =>
+        GetCount(material, sourceTexture, backgroundColor, colorFilter, maskTexture, maskChannel, inverseMask ? 1f : 0f,
+            thresholds);
 
     public static int GetCount(
-        Material material, Texture sourceTexture, Color backgroundColor, Color colorFilter, Texture? maskTexture, int maskChannel, float invalidMaskValue, float threshold) =>
-        GetCount(material, sourceTexture, backgroundColor, colorFilter, maskTexture, maskChannel, invalidMaskValue, new Vector2(threshold, threshold));
+        Material material, Texture sourceTexture, Color backgroundColor, Color colorFilter, Texture? maskTexture, int maskChannel,
+            float invalidMaskValue, float threshold) =>
+        GetCount(material, sourceTexture, backgroundColor, colorFilter, maskTexture, maskChannel, invalidMaskValue,
+            new Vector2(threshold, threshold));
 
     /// <summary>The sum of the marks of the reduced copy; at most 255 times its pixel count.</summary>
     /// <exception cref="InvalidOperationException">The source is one pixel wide or high.</exception>
     /// <exception cref="ArgumentOutOfRangeException">With a mask, the channel is not 0 to 3.</exception>
     public static int GetCount(
-        Material material, Texture sourceTexture, Color backgroundColor, Color colorFilter, Texture? maskTexture, int maskChannel, float invalidMaskValue, Vector2 thresholds)
+        Material material, Texture sourceTexture, Color backgroundColor, Color colorFilter, Texture? maskTexture, int maskChannel,
+            float invalidMaskValue, Vector2 thresholds)
     {
         ArgumentNullException.ThrowIfNull(material);
         ArgumentNullException.ThrowIfNull(sourceTexture);
@@ -59,7 +68,8 @@ public static class TextureHelper
         var background = Lumwick.Platform.Graphics.ColorSpace == ColorSpace.Linear ? backgroundColor.Linear : backgroundColor;
         commands.SetGlobalColor(Constants.CPSourceBackgroundColor, background);
         commands.SetGlobalColor(Constants.CPColorFilter, colorFilter);
-        commands.SetGlobalVector(Constants.CPParams, new Vector4(width * 0.5f / w, height * 0.5f / h, thresholds.x, invalidMaskValue));
+        commands.SetGlobalVector(Constants.CPParams, new Vector4(width * 0.5f / w, height * 0.5f / h, thresholds.x,
+            invalidMaskValue));
         commands.SetGlobalVector(Constants.CPParams1, new Vector4(thresholds.y, 0, 0, 0));
         if (maskTexture is not null)
         {
@@ -115,7 +125,8 @@ public static class TextureHelper
 
     private static bool IsTwoPower(int v) => (v & (v - 1)) == 0;
 
-    private static int GENearestTwoPower(int v) => IsTwoPower(v) ? v : (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)v);
+    private static int GENearestTwoPower(int v) => IsTwoPower(v) ? v
+        : (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)v);
 
     private static int TwoPower(int v) => v <= 0 ? -1 : System.Numerics.BitOperations.Log2((uint)v);
 
@@ -133,7 +144,8 @@ public static class TextureHelper
     }
 
     /// <summary>Sums the red bytes of one group of pixels: the last group takes what is left over.</summary>
-    internal readonly struct ComputeCountJob(Color32[] colors, int[] counts, int colorsGroupCount, int groupCount, int colorsCount)
+    internal readonly struct ComputeCountJob(Color32[] colors, int[] counts, int colorsGroupCount, int groupCount,
+        int colorsCount)
     {
         public Color32[] ColorsPointer { get; } = colors;
 

@@ -48,7 +48,11 @@ public class BaseDecalPainter : SceneBehaviour
     public IReadOnlyList<FilterMode> Filters => m_Filters;
 
     /// <summary>The projector's size in world units, at least 0.01.</summary>
-    public float ProjectionSize { get => m_ProjectionSize; set => m_ProjectionSize = System.Math.Max(value, MinimumProjectionSize); }
+    public float ProjectionSize
+    {
+        get => m_ProjectionSize; set => m_ProjectionSize = System.Math.Max(value,
+        MinimumProjectionSize);
+    }
 
     /// <summary>The size of the projector and paint textures; anything below 17 is stored as 16.</summary>
     public int Width { get => m_Width; set => m_Width = value < MinimumSide ? SmallSide : value; }
@@ -77,15 +81,19 @@ public class BaseDecalPainter : SceneBehaviour
 
     // Painting along a ray.
     public void Draw(Ray ray, float distance, float clipDistance, Vector3 up, bool orthographic, int index) =>
-        Render(m_Painter, IDecalSetter.Decscriptor.OP.ADD, ray.Origin, ray.Direction, distance, clipDistance, up, orthographic, index);
+        Render(m_Painter, IDecalSetter.Decscriptor.OP.ADD, ray.Origin, ray.Direction, distance, clipDistance, up, orthographic,
+            index);
 
-    public void Draw(Ray ray, float distance, Vector3 up, bool orthographic, int index) => Draw(ray, distance, distance, up, orthographic, index);
+    public void Draw(Ray ray, float distance, Vector3 up, bool orthographic, int index) =>
+        Draw(ray, distance, distance, up, orthographic, index);
 
-    public void Draw(Ray ray, float distance, Vector3 up, bool orthographic) => Draw(ray, distance, distance, up, orthographic, 0);
+    public void Draw(Ray ray, float distance, Vector3 up, bool orthographic) =>
+        Draw(ray, distance, distance, up, orthographic, 0);
 
     // Painting from one point toward another.
     public void Draw(Vector3 origin, Vector3 point, float clipDistance, Vector3 up, bool orthographic, int index) =>
-        Render(m_Painter, IDecalSetter.Decscriptor.OP.ADD, origin, point - origin, Vector3.Distance(origin, point), clipDistance, up, orthographic, index);
+        Render(m_Painter, IDecalSetter.Decscriptor.OP.ADD, origin, point - origin, Vector3.Distance(origin, point), clipDistance,
+            up, orthographic, index);
 
     public void Draw(Vector3 origin, Vector3 point, Vector3 up, bool orthographic, int index) =>
         Draw(origin, point, Vector3.Distance(origin, point), up, orthographic, index);
@@ -97,21 +105,26 @@ public class BaseDecalPainter : SceneBehaviour
 
     // Painting a surface point from above its normal, always orthographic.
     public void Draw(Vector3 point, Vector3 normal, float clipDistance, Vector3 up, int index) =>
-        Render(m_Painter, IDecalSetter.Decscriptor.OP.ADD, point + normal, -normal, normal.Magnitude, clipDistance, up, true, index);
+        Render(m_Painter, IDecalSetter.Decscriptor.OP.ADD, point + normal, -normal, normal.Magnitude, clipDistance, up, true,
+            index);
 
     public void Draw(Vector3 point, Vector3 normal, Vector3 up, int index) => Draw(point, normal, normal.Magnitude, up, index);
 
     public void Draw(Vector3 point, Vector3 normal, Vector3 up) => Draw(point, normal, up, 0);
 
     public void Wipe(Ray ray, float distance, float clipDistance, Vector3 up, bool orthographic, int index) =>
-        Render(m_Wiper, IDecalSetter.Decscriptor.OP.MINUS, ray.Origin, ray.Direction, distance, clipDistance, up, orthographic, index);
+        Render(m_Wiper, IDecalSetter.Decscriptor.OP.MINUS, ray.Origin, ray.Direction, distance, clipDistance, up, orthographic,
+            index);
 
-    public void Wipe(Ray ray, float distance, Vector3 up, bool orthographic, int index) => Wipe(ray, distance, distance, up, orthographic, index);
+    public void Wipe(Ray ray, float distance, Vector3 up, bool orthographic, int index) =>
+        Wipe(ray, distance, distance, up, orthographic, index);
 
-    public void Wipe(Ray ray, float distance, Vector3 up, bool orthographic) => Wipe(ray, distance, distance, up, orthographic, 0);
+    public void Wipe(Ray ray, float distance, Vector3 up, bool orthographic) =>
+        Wipe(ray, distance, distance, up, orthographic, 0);
 
     public void Wipe(Vector3 origin, Vector3 point, float clipDistance, Vector3 up, bool orthographic, int index) =>
-        Render(m_Wiper, IDecalSetter.Decscriptor.OP.MINUS, origin, point - origin, Vector3.Distance(origin, point), clipDistance, up, orthographic, index);
+        Render(m_Wiper, IDecalSetter.Decscriptor.OP.MINUS, origin, point - origin, Vector3.Distance(origin, point), clipDistance,
+            up, orthographic, index);
 
     public void Wipe(Vector3 origin, Vector3 point, Vector3 up, bool orthographic, int index) =>
         Wipe(origin, point, Vector3.Distance(origin, point), up, orthographic, index);
@@ -122,7 +135,8 @@ public class BaseDecalPainter : SceneBehaviour
     public void Wipe(Vector3 origin, Vector3 point, Vector3 up, bool orthographic) => Wipe(origin, point, up, orthographic, 0);
 
     public void Wipe(Vector3 point, Vector3 normal, float clipDistance, Vector3 up, int index) =>
-        Render(m_Wiper, IDecalSetter.Decscriptor.OP.MINUS, point + normal, -normal, normal.Magnitude, clipDistance, up, true, index);
+        Render(m_Wiper, IDecalSetter.Decscriptor.OP.MINUS, point + normal, -normal, normal.Magnitude, clipDistance, up, true,
+            index);
 
     public void Wipe(Vector3 point, Vector3 normal, float clipDistance, Vector3 up) => Wipe(point, normal, clipDistance, up, 0);
 
@@ -234,7 +248,8 @@ public class BaseDecalPainter : SceneBehaviour
         RenderTexture.ReleaseTemporary(staged);
     }
 
-    /// <summary>Reads the paint pixels into the lower-left corner of a CPU texture, which the caller then uploads or encodes.</summary>
+    /// <summary>Reads the paint pixels into the lower-left corner of a CPU texture, which the caller then uploads or
+    /// encodes.</summary>
     public void Save(Texture2D texture, int index = 0)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -253,7 +268,8 @@ public class BaseDecalPainter : SceneBehaviour
         var width = System.Math.Min(paint.Width, texture.Width);
         for (var y = 0; y < System.Math.Min(paint.Height, texture.Height); y++)
         {
-            pixels.EditPixels<Color32>().Slice(y * paint.Width, width).CopyTo(texture.EditPixels<Color32>().Slice(y * texture.Width, width));
+            pixels.EditPixels<Color32>().Slice(y * paint.Width, width).CopyTo(texture.EditPixels<Color32>()
+                .Slice(y * texture.Width, width));
         }
 
         pixels.DestroyNow();
@@ -285,7 +301,8 @@ public class BaseDecalPainter : SceneBehaviour
         }
 
         ReleaseChecker();
-        m_Checker = RenderTexture.GetTemporary(new RenderTextureDescriptor(CheckSide, CheckSide) { RandomWrite = true }, FilterMode.Point);
+        m_Checker = RenderTexture.GetTemporary(new RenderTextureDescriptor(CheckSide, CheckSide) { RandomWrite = true },
+            FilterMode.Point);
         Initialize(m_Checker, Color.Black);
         var plain = RenderTexture.GetTemporary(new RenderTextureDescriptor(CheckSide, CheckSide), FilterMode.Point);
         Initialize(plain, Color.Clear);
@@ -430,7 +447,8 @@ public class BaseDecalPainter : SceneBehaviour
             ref var paint = ref m_BaseTextures![index];
             if (Resize(ref paint))
             {
-                paint = RenderTexture.GetTemporary(new RenderTextureDescriptor(m_Width, m_Height) { RandomWrite = m_RandomRW }, FilterOf(index));
+                paint = RenderTexture.GetTemporary(new RenderTextureDescriptor(m_Width, m_Height) { RandomWrite = m_RandomRW },
+                    FilterOf(index));
                 Initialize(paint, m_BaseDefaultColor);
                 m_Material.SetTexture(m_PropertyIds[index], paint);
             }
@@ -438,19 +456,23 @@ public class BaseDecalPainter : SceneBehaviour
 
         if (Resize(ref m_Result))
         {
-            m_Result = RenderTexture.GetTemporary(new RenderTextureDescriptor(m_Width, m_Height) { RandomWrite = m_RandomRW }, FilterMode.Point);
+            m_Result = RenderTexture.GetTemporary(new RenderTextureDescriptor(m_Width, m_Height) { RandomWrite = m_RandomRW },
+                FilterMode.Point);
         }
 
         if (Resize(ref m_UVMapping))
         {
             var twoChannels = !m_RandomRW && Lumwick.Platform.Graphics.Capabilities.CanRender(TextureFormat.RgHalf);
             var format = twoChannels ? TextureFormat.RgHalf : TextureFormat.RgbaHalf;
-            m_UVMapping = RenderTexture.GetTemporary(new RenderTextureDescriptor(m_Width, m_Height, format) { RandomWrite = m_RandomRW }, FilterMode.Point);
+            m_UVMapping = RenderTexture.GetTemporary(new RenderTextureDescriptor(m_Width, m_Height,
+                format)
+            { RandomWrite = m_RandomRW }, FilterMode.Point);
         }
 
         if (Resize(ref m_Depth))
         {
-            m_Depth = RenderTexture.GetTemporary(new RenderTextureDescriptor(m_Width, m_Height, TextureFormat.None, TextureFormat.Depth24Stencil8), FilterMode.Point);
+            m_Depth = RenderTexture.GetTemporary(new RenderTextureDescriptor(m_Width, m_Height, TextureFormat.None,
+                TextureFormat.Depth24Stencil8), FilterMode.Point);
         }
 
         (m_MRTBinding[0], m_MRTBinding[1]) = (m_Result, m_UVMapping);
@@ -485,8 +507,10 @@ public class BaseDecalPainter : SceneBehaviour
         using var commands = CommandList.Rent(nameof(BaseDecalPainter));
         commands.SetComputeTextureParam(m_SetterCore, CopyKernel, Constants.CopySource, source);
         commands.SetComputeTextureParam(m_SetterCore, CopyKernel, Constants.CopyDestination, destination);
-        commands.SetComputeVectorParam(m_SetterCore, Constants.CopyResolution, new Vector4(destination.Width, destination.Height, 0, 0));
-        commands.DispatchCompute(m_SetterCore, CopyKernel, (destination.Width - 1) / Group + 1, (destination.Height - 1) / Group + 1, 1);
+        commands.SetComputeVectorParam(m_SetterCore, Constants.CopyResolution,
+            new Vector4(destination.Width, destination.Height, 0, 0));
+        commands.DispatchCompute(m_SetterCore, CopyKernel, (destination.Width - 1) / Group + 1, (destination.Height - 1) / Group
+            + 1, 1);
         Lumwick.Platform.Graphics.Execute(commands);
     }
 

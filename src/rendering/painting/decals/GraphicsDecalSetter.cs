@@ -8,7 +8,8 @@ public sealed class GraphicsDecalSetter(ComputeShader core) : IDecalSetter
 
     private readonly ComputeShader m_Core = core ?? throw new ArgumentNullException(nameof(core));
 
-    public void Apply(RenderTexture baseTexture, RenderTexture resultTexture, RenderTexture uvTexture, IDecalSetter.Decscriptor decscriptor)
+    public void Apply(RenderTexture baseTexture, RenderTexture resultTexture, RenderTexture uvTexture,
+        IDecalSetter.Decscriptor decscriptor)
     {
         ArgumentNullException.ThrowIfNull(baseTexture);
         ArgumentNullException.ThrowIfNull(uvTexture);
@@ -31,7 +32,8 @@ public sealed class GraphicsDecalSetter(ComputeShader core) : IDecalSetter
     {
     }
 
-    private static Vector4 TexelSize(Texture texture) => new(1f / texture.Width, 1f / texture.Height, texture.Width, texture.Height);
+    private static Vector4 TexelSize(Texture texture) => new(1f / texture.Width, 1f / texture.Height, texture.Width,
+        texture.Height);
 
     private static class Constants
     {

@@ -10,7 +10,7 @@ public interface IDecalSetter : IDisposable
     void Apply(RenderTexture baseTexture, RenderTexture resultTexture, RenderTexture uvTexture, Decscriptor decscriptor);
 
     /// <summary>How a decal changes the paint's alpha.</summary>
-    public struct Decscriptor
+    struct Decscriptor
     {
         public OP AlphaOP;
 
@@ -54,5 +54,6 @@ internal static class DecalRule
 
     /// <summary>The paint pixel a mesh coordinate lands on, a quarter texel in, kept inside the texture.</summary>
     public static int PixelOf(float u, float v, int width, int height) =>
-        System.Math.Clamp((int)(v * height + 0.25f), 0, height - 1) * width + System.Math.Clamp((int)(u * width + 0.25f), 0, width - 1);
+        System.Math.Clamp((int)(v * height + 0.25f), 0, height - 1) * width
+            + System.Math.Clamp((int)(u * width + 0.25f), 0, width - 1);
 }

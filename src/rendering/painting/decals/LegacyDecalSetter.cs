@@ -6,7 +6,7 @@ namespace Tarnel.Rendering;
 /// </summary>
 public sealed class LegacyDecalSetter : IDecalSetter
 {
-    #pragma warning disable CA1051 // The painter's callers bind these names as they stand.
+#pragma warning disable CA1051 // The painter's callers bind these names as they stand.
     private Texture2D? m_BaseTexture;
     private Texture2D? m_ResultTexture;
     private Texture2D? m_UVTexture;
@@ -14,7 +14,8 @@ public sealed class LegacyDecalSetter : IDecalSetter
     /// <summary>The inner batch size for length texels: the rule of the geometry core.</summary>
     public static int ComputeInnerloopBatchCount(int length) => Core.ComputeInnerloopBatchCount(length);
 
-    public void Apply(RenderTexture baseTexture, RenderTexture resultTexture, RenderTexture uvTexture, IDecalSetter.Decscriptor decscriptor)
+    public void Apply(RenderTexture baseTexture, RenderTexture resultTexture, RenderTexture uvTexture,
+        IDecalSetter.Decscriptor decscriptor)
     {
         ArgumentNullException.ThrowIfNull(baseTexture);
         ArgumentNullException.ThrowIfNull(resultTexture);
@@ -35,7 +36,8 @@ public sealed class LegacyDecalSetter : IDecalSetter
         {
             new ApplyRGHalfJob
             {
-                baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width,
+                baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData,
+                baseWidth = width,
                 baseHeight = height, decscriptor = decscriptor,
             }
                 .Schedule(count, batch).Complete();
@@ -44,7 +46,8 @@ public sealed class LegacyDecalSetter : IDecalSetter
         {
             new ApplyRGBAHalfJob
             {
-                baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData, baseWidth = width,
+                baseData = baseData, previousBaseData = previousBaseData, resultData = resultData, uvData = uvData,
+                baseWidth = width,
                 baseHeight = height, decscriptor = decscriptor,
             }
                 .Schedule(count, batch).Complete();

@@ -17,7 +17,8 @@ public sealed class HWRasterPainter : SceneBehaviour
     private const int HalfRecord = 6;
     private const int MaximumLevel = 8;
 
-    private static readonly string[] SamplerNames = ["HWRasterPainter", "Draw", "Initialize", "ClearRenderTarget", "Read", "Write"];
+    private static readonly string[] SamplerNames = ["HWRasterPainter", "Draw", "Initialize", "ClearRenderTarget", "Read",
+        "Write"];
     private static string[]? _samplers;
 
     static HWRasterPainter() => Engine.Stopped += CloseProfiler;
@@ -132,14 +133,16 @@ public sealed class HWRasterPainter : SceneBehaviour
         }
     }
 
-    /// <summary>Starts the initialisation: its first step runs now and one more every frame; the callback runs at its end.</summary>
+    /// <summary>Starts the initialisation: its first step runs now and one more every frame; the callback runs at its
+    /// end.</summary>
     public void Initialize(int level, Action? callback)
     {
         m_Initializer?.Stop();
         m_Initializer = StartRoutine(InitializeAsync(level, callback));
     }
 
-    /// <summary>The initialisation as steps, not started: level x level regions of the grid, one a step, then the bounds.</summary>
+    /// <summary>The initialisation as steps, not started: level x level regions of the grid, one a step, then the
+    /// bounds.</summary>
     public IEnumerator InitializeAsync(int level, Action? callback)
     {
         var core = m_Core ?? throw new InvalidOperationException($"{Node.Name}: HWRasterPainter has no compute shader.");
@@ -197,7 +200,8 @@ public sealed class HWRasterPainter : SceneBehaviour
                     commands.SetComputeTextureParam(core, (int)Kernel.Precompute, Ids.RWPositionBuffer, m_Positions);
                     commands.SetComputeVectorParam(core, Ids.Params, new Vector4(width, height, indices.Length / 3, 0));
                     commands.SetComputeVectorParam(core, Ids.Params2, new Vector4(x0, y0, x1, y1));
-                    commands.DispatchCompute(core, (int)Kernel.Precompute, (x1 - x0 - 1) / Group + 1, (y1 - y0 - 1) / Group + 1, 1);
+                    commands.DispatchCompute(core, (int)Kernel.Precompute, (x1 - x0 - 1) / Group + 1, (y1 - y0 - 1) / Group + 1,
+                        1);
                     Execute(commands, "Initialize");
                     yield return null;
                 }
@@ -218,7 +222,8 @@ public sealed class HWRasterPainter : SceneBehaviour
     {
         if (!m_Targets.ContainsKey(name))
         {
-            var texture = RenderTexture.GetTemporary(Descriptor(width, height, TextureFormat.Rgba8, randomWrite), FilterMode.Bilinear);
+            var texture = RenderTexture.GetTemporary(Descriptor(width, height, TextureFormat.Rgba8, randomWrite),
+                FilterMode.Bilinear);
             texture.Name = name;
             m_Targets.Add(name, texture);
         }
@@ -331,7 +336,8 @@ public sealed class HWRasterPainter : SceneBehaviour
             return;
         }
 
-        if (target.Descriptor.RandomWrite && texture.Width == target.Width && texture.Height == target.Height && texture.Format == target.Format)
+        if (target.Descriptor.RandomWrite && texture.Width == target.Width && texture.Height == target.Height
+            && texture.Format == target.Format)
         {
             using var commands = Commands("Write");
             commands.CopyTexture(texture, target);
@@ -345,7 +351,8 @@ public sealed class HWRasterPainter : SceneBehaviour
 
     /// <summary>Paints the brush into the target where the projector sees the mesh, or wipes it away.</summary>
     public void Draw(
-        string brushName, string targetName, bool wipe, Vector3 origin, Vector3 direction, float projectionSize, float clipDistance,
+        string brushName, string targetName, bool wipe, Vector3 origin, Vector3 direction, float projectionSize,
+            float clipDistance,
         Vector3 up, bool orthographic)
     {
         if (Peek(brushName) is not { } brush)
@@ -458,7 +465,8 @@ public sealed class HWRasterPainter : SceneBehaviour
     }
 
     /// <summary>The nearest depth of the mesh at every brush pixel, seen from the projector.</summary>
-    private (RenderTexture? Depth, GraphicsBuffer? Projected, GraphicsBuffer? Areas) RasterizeDepth(CommandList commands, ComputeShader core, RenderTexture brush, in Matrix4x4 mvp)
+    private (RenderTexture? Depth, GraphicsBuffer? Projected, GraphicsBuffer? Areas) RasterizeDepth(CommandList commands,
+        ComputeShader core, RenderTexture brush, in Matrix4x4 mvp)
     {
         if (!m_Depths.TryGetValue(brush.Name, out var depth) || depth.Width != brush.Width || depth.Height != brush.Height)
         {
@@ -599,7 +607,8 @@ public sealed class HWRasterPainter : SceneBehaviour
         public static readonly PropertyId RWMaximumPositionBuffer = "_RWMaximumPositionBuffer";
 
         /// <summary>Left, right, bottom, top, near and far, in the order that the frustum writes its planes.</summary>
-        public static readonly PropertyId[] Planes = ["_ClipedLeft", "_ClipedRight", "_ClipedBottom", "_ClipedTop", "_ClipedNear", "_ClipedFar"];
+        public static readonly PropertyId[] Planes = ["_ClipedLeft", "_ClipedRight", "_ClipedBottom", "_ClipedTop", "_ClipedNear",
+            "_ClipedFar"];
         public static readonly PropertyId ClipedResult = "_ClipedResult";
         public static readonly PropertyId RWClipedResult = "_RWClipedResult";
     }

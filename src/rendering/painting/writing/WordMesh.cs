@@ -68,7 +68,9 @@ public sealed class WordMesh : IWordMesh
     /// <summary>A texture for a stroke, with depth and without mipmaps, cleared to transparent black.</summary>
     public static RenderTexture CreateRenderTexture(int width, int height)
     {
-        var texture = new RenderTexture(new RenderTextureDescriptor(width, height, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8)) { Name = "Word stroke" };
+        var texture = new RenderTexture(new RenderTextureDescriptor(width, height, TextureFormat.Rgba8,
+            TextureFormat.Depth24Stencil8))
+        { Name = "Word stroke" };
         CleanTexture(texture);
         return texture;
     }

@@ -15,7 +15,8 @@ internal static unsafe class NativeArrayExtension
         if (index < 0 || count < 0 || index + count > array.Length)
             throw new IndexOutOfRangeException($"{count} elements from {index} do not fit an array of {array.Length}.");
 
-        Buffer.MemoryCopy(datas, (T*)array.GetUnsafePointer() + index, (long)(array.Length - index) * sizeof(T), (long)count * sizeof(T));
+        Buffer.MemoryCopy(datas, (T*)array.GetUnsafePointer() + index, (long)(array.Length - index) * sizeof(T),
+            (long)count * sizeof(T));
         return count;
     }
 
@@ -23,8 +24,10 @@ internal static unsafe class NativeArrayExtension
     public static int CopyFrom<T>(this NativeArray<T> array, NativeArray<T> datas, int index, int count)
         where T : unmanaged => array.CopyFrom((T*)datas.GetUnsafePointer(), index, count);
 
-    /// <summary>Replaces an array shorter than <paramref name="length"/> by one of that length, keeping the content unless told to ignore it.</summary>
-    public static bool Expand<T>(ref NativeArray<T> array, int length, Allocator allocator, NativeArrayOptions options, bool ignore)
+    /// <summary>Replaces an array shorter than <paramref name="length"/> by one of that length, keeping the content unless told
+    /// to ignore it.</summary>
+    public static bool Expand<T>(ref NativeArray<T> array, int length, Allocator allocator, NativeArrayOptions options,
+        bool ignore)
         where T : unmanaged => Tarnel.NativeArrayExtension.Expand(ref array, length, allocator, options, ignore);
 
     public static void Release<T>(ref NativeArray<T> array)

@@ -28,7 +28,8 @@ internal struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
     }
 
     /// <summary>The three corner triangles and the middle one, by the edges' midpoints.</summary>
-    public readonly void SubDivision(out Triangle triangle0, out Triangle triangle1, out Triangle triangle2, out Triangle newTriangle)
+    public readonly void SubDivision(out Triangle triangle0, out Triangle triangle1, out Triangle triangle2,
+        out Triangle newTriangle)
     {
         var (m01, m12, m02) = ((Point0 + Point1) / 2, (Point1 + Point2) / 2, (Point0 + Point2) / 2);
         triangle0 = new(Point0, m01, m02);
@@ -57,7 +58,8 @@ internal struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
         return info;
     }
 
-    /// <summary>What a sphere does to a triangle: where it crosses the edges, which corners it holds, where its centre projects.</summary>
+    /// <summary>What a sphere does to a triangle: where it crosses the edges, which corners it holds, where its centre
+    /// projects.</summary>
     public struct CrossSphereInfo
     {
         public Vector3 CrossPoint0;

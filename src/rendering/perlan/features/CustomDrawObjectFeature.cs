@@ -1,6 +1,7 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Draws the objects of a chosen pass tag straight into the camera's targets at a chosen point of the frame, once or in loops.</summary>
+/// <summary>Draws the objects of a chosen pass tag straight into the camera's targets at a chosen point of the frame, once or in
+/// loops.</summary>
 public class CustomDrawObjectFeature : TarnelRenderFeature<PerlanRenderContext>
 {
     private readonly TarnelDrawObjectPass<PerlanRenderContext> m_Pass = new();
@@ -10,9 +11,9 @@ public class CustomDrawObjectFeature : TarnelRenderFeature<PerlanRenderContext>
     [Authored] private bool m_IsOpaque = true;
     [Authored] private Vector2Int m_QueueRange = new(0, RenderQueue.Last);
     [Authored] private TarnelPassEvent m_PassEvent = TarnelPassEvent.BeforeRenderingOpaques;
-    #pragma warning disable CS0649 // Only authored data sets the offset.
+#pragma warning disable CS0649 // Only authored data sets the offset.
     [Authored] private int m_PassEventOffset;
-    #pragma warning restore CS0649
+#pragma warning restore CS0649
     private string? m_CurrentLightMode;
     private int? m_CurrentLoopCount;
 

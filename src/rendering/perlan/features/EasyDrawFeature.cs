@@ -104,7 +104,8 @@ public class EasyDrawFeature : TarnelRenderFeature<PerlanRenderContext>
         return true;
     }
 
-    /// <summary>Draws the tagged objects into a texture of its own and leaves it bound as a global texture until the camera ends.</summary>
+    /// <summary>Draws the tagged objects into a texture of its own and leaves it bound as a global texture until the camera
+    /// ends.</summary>
     public class EasyDrawPass() : TarnelBaseRenderPass<PerlanRenderContext>(1)
     {
         /// <summary>The property id of a name that was never given.</summary>
@@ -143,7 +144,8 @@ public class EasyDrawFeature : TarnelRenderFeature<PerlanRenderContext>
                 && Range.UpperBound >= Range.LowerBound && RenderScale >= SmallestScale;
         }
 
-        protected override void CreateRendererListDescriptor(List<RendererListDescription> descriptions, PerlanRenderContext context)
+        protected override void CreateRendererListDescriptor(List<RendererListDescription> descriptions,
+            PerlanRenderContext context)
         {
             _tags[0] = Tag!;
             descriptions.Add(Range.Choose(new RendererListDescription(context.CullingInfo)

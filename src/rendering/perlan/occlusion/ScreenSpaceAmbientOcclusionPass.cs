@@ -46,7 +46,8 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     /// <summary>The occlusion shader; the pipeline's own when none is set.</summary>
     public Shader? CoreShader
     {
-        get => m_CoreShader.IsAlive() ? m_CoreShader : m_CoreShader = TarnelShaders.Find("Hidden/Tarnel/ScreenSpaceAmbientOcclusion");
+        get => m_CoreShader.IsAlive() ? m_CoreShader : m_CoreShader =
+            TarnelShaders.Find("Hidden/Tarnel/ScreenSpaceAmbientOcclusion");
         set => m_CoreShader = value;
     }
 
@@ -72,7 +73,8 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     public float FadeRadius { get => m_FadeRadius; set => m_FadeRadius = System.Math.Max(value, 0); }
 
     /// <summary>"_SSAOParams0": radius, intensity, fade start and the inverse fade distance (0 without a fade).</summary>
-    public Vector4 Params0 => new(m_Radius, m_Intensity, m_FadeStart, m_FadeDistance < SmallestFadeDistance ? 0 : 1 / m_FadeDistance);
+    public Vector4 Params0 => new(m_Radius, m_Intensity, m_FadeStart,
+        m_FadeDistance < SmallestFadeDistance ? 0 : 1 / m_FadeDistance);
 
     /// <summary>"_SSAOParams1": fade radius, fade intensity and density.</summary>
     public Vector4 Params1 => new(m_FadeRadius, m_FadeIntensity, m_Density, 0);

@@ -39,7 +39,8 @@ public sealed class Blur : SceneBehaviour, IImageEffect
     public void ProcessImage(RenderTexture source, RenderTexture destination)
     {
         var divisor = System.Math.Max(DownSample, 1);
-        var descriptor = new RenderTextureDescriptor(System.Math.Max(source.Width / divisor, 1), System.Math.Max(source.Height / divisor, 1));
+        var descriptor = new RenderTextureDescriptor(System.Math.Max(source.Width / divisor, 1),
+            System.Math.Max(source.Height / divisor, 1));
         var buffer = RenderTexture.GetTemporary(descriptor);
         DownSample4x(source, buffer);
         for (var i = 0; i < iterations; i++)

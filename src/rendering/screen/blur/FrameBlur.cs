@@ -52,7 +52,8 @@ public class FrameBlur<TContext> : SceneBehaviour, ITarnelCustomPass<TContext>
     /// <summary>Blurs the colour buffer into a kept texture once, then draws the kept texture in every frame.</summary>
     public sealed class FrameBlurPass : TarnelBaseRenderPass<TContext>, IDisposable
     {
-        /// <summary>Just before the opaque objects are done, so that the still covers the scene and transparent things draw over it.</summary>
+        /// <summary>Just before the opaque objects are done, so that the still covers the scene and transparent things draw over
+        /// it.</summary>
         public const int Event = (int)TarnelPassEvent.AfterRenderingOpaques - 1;
 
         /// <summary>Below this width or height the blur is not taken down further.</summary>
@@ -112,7 +113,8 @@ public class FrameBlur<TContext> : SceneBehaviour, ITarnelCustomPass<TContext>
             graphics.DrawFullScreen(m_CoreMaterial!, (int)Pass.Copy);
         }
 
-        private void Blur(EngineGraphics graphics, RenderTargetId source, RenderTargetId destination, RenderTextureDescriptor descriptor)
+        private void Blur(EngineGraphics graphics, RenderTargetId source, RenderTargetId destination,
+            RenderTextureDescriptor descriptor)
         {
             var full = new Rect(0, 0, descriptor.Width, descriptor.Height);
             descriptor = descriptor with { DepthFormat = TextureFormat.None };
@@ -122,7 +124,8 @@ public class FrameBlur<TContext> : SceneBehaviour, ITarnelCustomPass<TContext>
             Draw(graphics, Constants.Temp1Id, Constants.Temp0Id, full, new Vector4(0, BlurSize, 0, 0), Pass.Blur);
             graphics.ReleaseTemporaryRT(Constants.Temp1Id);
 
-            for (var i = 1; i < Iterations && descriptor.Width >= MinDownSampleSide && descriptor.Height >= MinDownSampleSide; i++)
+            for (var i = 1; i < Iterations && descriptor.Width >= MinDownSampleSide
+                && descriptor.Height >= MinDownSampleSide; i++)
             {
                 descriptor = descriptor with { Width = descriptor.Width / 2, Height = descriptor.Height / 2 };
                 var small = new Rect(0, 0, descriptor.Width, descriptor.Height);
@@ -138,7 +141,8 @@ public class FrameBlur<TContext> : SceneBehaviour, ITarnelCustomPass<TContext>
             graphics.ReleaseTemporaryRT(Constants.Temp0Id);
         }
 
-        private void Draw(EngineGraphics graphics, RenderTargetId source, RenderTargetId target, Rect viewport, Vector4? parameters, Pass pass)
+        private void Draw(EngineGraphics graphics, RenderTargetId source, RenderTargetId target, Rect viewport,
+            Vector4? parameters, Pass pass)
         {
             graphics.SetRenderTarget(
                 target, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store,

@@ -38,7 +38,8 @@ public sealed class FrameBlurEffect : SeparableBlurSettings
             material = new Material(BlurShader) { HideFlags = HideFlags.DontSave };
         }
 
-        sourceRT = new RenderTexture(new RenderTextureDescriptor(Screen.Width, Screen.Height, DepthFormat: DepthFormatOf(DepthBits)));
+        sourceRT = new RenderTexture(new RenderTextureDescriptor(Screen.Width, Screen.Height,
+            DepthFormat: DepthFormatOf(DepthBits)));
         var divisor = TargetDivisor(DownSampleNum);
         destRT = new RenderTexture(new RenderTextureDescriptor(
             System.Math.Max(Screen.Width / divisor, 1), System.Math.Max(Screen.Height / divisor, 1),
@@ -79,7 +80,8 @@ public sealed class FrameBlurEffect : SeparableBlurSettings
         return destRT;
     }
 
-    /// <summary>Places this node as a backdrop that fills the view of <see cref="TargetCam"/>, whatever its parents' scale.</summary>
+    /// <summary>Places this node as a backdrop that fills the view of <see cref="TargetCam"/>, whatever its parents'
+    /// scale.</summary>
     public void CreatBackground()
     {
         if (!TargetCam.IsAlive())

@@ -29,5 +29,6 @@ public sealed class MaskBlurEffect_Layer : SeparableBlurPostEffect
         }
     }
 
-    protected override void OnFrame() => (DownSampleNum, BlurSpreadSize, BlurIterations) = (ChangeValue, ChangeValue2, ChangeValue3);
+    protected override void OnFrame() => (DownSampleNum, BlurSpreadSize, BlurIterations) = (ChangeValue, ChangeValue2,
+        ChangeValue3);
 }

@@ -74,7 +74,8 @@ public sealed class ReducedBlurEffect : SceneBehaviour, IImageEffect
         }
     }
 
-    protected override void OnFrame() => (DownSampleNum, BlurSpreadSize, BlurIterations) = (ChangeValue, ChangeValue2, ChangeValue3);
+    protected override void OnFrame() => (DownSampleNum, BlurSpreadSize, BlurIterations) = (ChangeValue, ChangeValue2,
+        ChangeValue3);
 
     protected override void OnDisabled()
     {

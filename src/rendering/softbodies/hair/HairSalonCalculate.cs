@@ -32,12 +32,16 @@ public sealed class HairSalonCalculate
 
     public Gradient lerpGradient = new();
 
-    /// <summary>Takes the caller's rows (at least <paramref name="vertCount"/>) and fills one per sample; picks the mirroring at random.</summary>
+    /// <summary>Takes the caller's rows (at least <paramref name="vertCount"/>) and fills one per sample; picks the mirroring at
+    /// random.</summary>
     public void InitData(int vertCount, float[][] newlagrange)
     {
         ArgumentNullException.ThrowIfNull(newlagrange);
         if (newlagrange.Length < vertCount)
-            throw new ArgumentException($"A strand of {vertCount} entries needs as many weight rows; {newlagrange.Length} were given.", nameof(newlagrange));
+        {
+            throw new ArgumentException($"A strand of {vertCount} entries needs as many weight rows; {newlagrange.Length} were "
+                + "given.", nameof(newlagrange));
+        }
 
         flipped = SharedRandom.Value > 0.5f;
         lagrange = newlagrange;
@@ -96,7 +100,8 @@ public sealed class HairSalonCalculate
         }
     }
 
-    /// <summary>From the tip in, stretches each segment shorter than a quarter of <paramref name="length"/> to a quarter.</summary>
+    /// <summary>From the tip in, stretches each segment shorter than a quarter of <paramref name="length"/> to a
+    /// quarter.</summary>
     public void EnsureMinimumLength(float length)
     {
         var least = 0.25f * length;
@@ -107,7 +112,8 @@ public sealed class HairSalonCalculate
         }
     }
 
-    /// <summary>Gives both gradients five green keys (the first the root colour, at time 0, for hair) and five opaque alpha keys.</summary>
+    /// <summary>Gives both gradients five green keys (the first the root colour, at time 0, for hair) and five opaque alpha
+    /// keys.</summary>
     public void InitColors(bool isBeard, Color rootColor, Gradient colorGradient)
     {
         ArgumentNullException.ThrowIfNull(colorGradient);
@@ -132,7 +138,8 @@ public sealed class HairSalonCalculate
     /// darker. With <paramref name="now"/> each pair's even entry only takes its odd entry's colour.
     /// </summary>
     public void UpdateColors(
-        Color[] colors, bool isBeard, Gradient colorGradient, Color rootColor, float wetFactor, int vertCount, int offset, bool now)
+        Color[] colors, bool isBeard, Gradient colorGradient, Color rootColor, float wetFactor, int vertCount, int offset,
+            bool now)
     {
         ArgumentNullException.ThrowIfNull(colors);
         ArgumentNullException.ThrowIfNull(colorGradient);

@@ -58,7 +58,7 @@ public sealed class VilliAttacher : SceneBehaviour
             m_Mesh.Clear();
 
         var positions = m_Mesh.GetVertices();
-        ReadOnlySpan<int> indices = m_Mesh.SubMeshCount > 0 ? m_Mesh.GetIndices(0) : [];
+        var indices = m_Mesh.SubMeshCount > 0 ? m_Mesh.GetIndices(0) : [];
         m_Vertices.Ensure(positions.Length, Allocator.Persistent, NativeArrayOptions.UninitializedMemory);
         m_Indices.Ensure(indices.Length, Allocator.Persistent, NativeArrayOptions.UninitializedMemory);
         positions.CopyTo(m_Vertices.AsSpan());

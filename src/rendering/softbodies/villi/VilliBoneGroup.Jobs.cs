@@ -96,7 +96,8 @@ public sealed partial class VilliBoneGroup
         }
     }
 
-    /// <summary>Moves each chain bone across the chain by the root's bend, more the farther along it lies, keeping its distance from the root.</summary>
+    /// <summary>Moves each chain bone across the chain by the root's bend, more the farther along it lies, keeping its distance
+    /// from the root.</summary>
     private struct BendJob : IJobParallelForTransform
     {
         public NativeArray<VilliData> datas;

@@ -41,7 +41,8 @@ public sealed partial class VilliBoneGroup : SceneBehaviour
     /// <summary>How fast a press fades once nothing touches the root.</summary>
     public float PressReduceSpeed { get => m_PressReduceSpeed; set => m_PressReduceSpeed = MathF.Max(value, 0.001f); }
 
-    /// <summary>How often the sway direction is picked anew: once every 2π of this times the time; 0 keeps the first one.</summary>
+    /// <summary>How often the sway direction is picked anew: once every 2π of this times the time; 0 keeps the first
+    /// one.</summary>
     public float RandomSpeed { get => m_RandomSpeed; set => m_RandomSpeed = MathF.Max(value, 0); }
 
     /// <summary>This frame's colliders (world centre in xyz, radius in w); emptied after each frame's update.</summary>
@@ -108,14 +109,20 @@ public sealed partial class VilliBoneGroup : SceneBehaviour
         var currentPositions = new NativeArray<Vector3>(m_Bones.Length, Allocator.Job, NativeArrayOptions.UninitializedMemory);
         new RootJob
         {
-            datas = m_Datas, colliders = m_ColliderBuffers, numColliders = colliderCount, period = Scalar.FloorToInt(m_RandomTimer / TwoPi),
+            datas = m_Datas, colliders = m_ColliderBuffers, numColliders = colliderCount,
+            period = Scalar.FloorToInt(m_RandomTimer / TwoPi),
             timer = m_Timer, strength = Strength, pressStrength = PressStrength, press = PressSpeed * deltaTime,
             fade = PressReduceSpeed * deltaTime,
         }.ScheduleReadOnly(new TransformAccessArray(m_Roots), Core.ComputeInnerloopBatchCount(m_Roots.Length)).Complete();
         var bones = new TransformAccessArray(m_Bones);
-        new BendJob { datas = m_Datas, indices = m_Indices, positions = m_Positions, currentPositions = currentPositions, power = m_Power }
+        new BendJob
+        {
+            datas = m_Datas, indices = m_Indices, positions = m_Positions, currentPositions = currentPositions,
+            power = m_Power
+        }
             .Schedule(bones).Complete();
-        new TurnJob { indices = m_Indices, forwards = m_Forwards, currentPositions = currentPositions }.Schedule(bones).Complete();
+        new TurnJob { indices = m_Indices, forwards = m_Forwards, currentPositions = currentPositions }.Schedule(bones)
+            .Complete();
         currentPositions.Dispose();
     }
 

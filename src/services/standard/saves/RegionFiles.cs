@@ -63,7 +63,8 @@ internal sealed class RegionFiles(string main)
     }
 
     /// <summary>Whether the system refused a write for want of space, by its error code rather than by its wording.</summary>
-    private static bool IsDiskFull(Exception failure) => failure is IOException { HResult: var code } && (OperatingSystem.IsWindows()
+    private static bool IsDiskFull(Exception failure) => failure is IOException { HResult: var code }
+        && (OperatingSystem.IsWindows()
         ? (code & 0xFFFF) is WindowsDiskFull or WindowsHandleDiskFull
         : code == NoSpaceLeft);
 

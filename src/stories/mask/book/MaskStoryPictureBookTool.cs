@@ -69,7 +69,8 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
         });
     }
 
-    /// <summary>Puts the plain back on the turning page; after the last page, turns the book away and starts its animation.</summary>
+    /// <summary>Puts the plain back on the turning page; after the last page, turns the book away and starts its
+    /// animation.</summary>
     public void PageChangeShow()
     {
         if (InteractIndex < pictureBookInteracts.Count)
@@ -206,7 +207,7 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
             return;
 
         _overlay ??= new DebugOverlay(nameof(MaskStoryPictureBookTool))
-            .Button(NextPageLabel, () => PageChangeNext(null), (_, height) => new RectInt(0, height / 5, 100, 50));
+            .Button(NextPageLabel, "Next page", () => PageChangeNext(null), (_, height) => new RectInt(0, height / 5, 100, 50));
         _overlay.Show();
     }
 
@@ -228,7 +229,8 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
     private void Turn(Action done)
     {
         var angle = 0f;
-        Tweens.To(this, () => angle, value => SetPageAngle(angle = value), 1, PageTime).WithEase(TweenEase.Linear).OnComplete(done);
+        Tweens.To(this, () => angle, value => SetPageAngle(angle = value), 1,
+            PageTime).WithEase(TweenEase.Linear).OnComplete(done);
     }
 
     private async Task Load(Action<SceneNode> callback, string name)
@@ -238,7 +240,8 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
         Exception? failure;
         try
         {
-            var loaded = await Res.GetManager(subApp, subApp).LoadAsync<SceneNode>(name, CancellationToken.None, Res.ReleasePolicy.OnSceneChange);
+            var loaded = await Res.GetManager(subApp, subApp).LoadAsync<SceneNode>(name, CancellationToken.None,
+                Res.ReleasePolicy.OnSceneChange);
             (template, failure) = (loaded.Result, loaded.Exception);
         }
         catch (Exception error) when (error is not OperationCanceledException)

@@ -148,7 +148,8 @@ public class MaskStoryEventDealOne : MaskStoryEventBaseDeal
         StoryModel.Data.BoolValue[MaskStoryManager.SubAppID + CompletedSuffix] = true;
         MaskStorySave.Flush();
         StoryAudio.DestroyAllAudio(AudioType.Null);
-        Analytics.Nerith.Event(CompletionEvent, TempData.GetString("CurrentSubpackageType"), TempData.GetString("CurrentSubpackageID"));
+        Analytics.Nerith.Event(CompletionEvent, TempData.GetString("CurrentSubpackageType"),
+            TempData.GetString("CurrentSubpackageID"));
         Quit(true);
     }
 
@@ -177,13 +178,15 @@ public class MaskStoryEventDealOne : MaskStoryEventBaseDeal
             StoryPlusEventCollect.Sends(Manager.returnButtonKey, Manager.StorySendTitle, value);
     }
 
-    /// <summary>Shows the gate; false, logged, when the clip's gate node has no gate, so the caller goes on as without one.</summary>
+    /// <summary>Shows the gate; false, logged, when the clip's gate node has no gate, so the caller goes on as without
+    /// one.</summary>
     private static bool LessonsJump(VideoData clip, Action? exitAction)
     {
         var record = clip.MaskInteractiveParameter;
         if (record.LessonsJumpSceneNode?.GetComponent<JumpTemplateBase>() is not { } gate)
         {
-            Log.Error($"The story clip \"{record.VideoName}\" asks for a lesson jump, but its gate node has no {nameof(JumpTemplateBase)}.");
+            Log.Error($"The story clip \"{record.VideoName}\" asks for a lesson jump, but its gate node has no "
+                + $"{nameof(JumpTemplateBase)}.");
             return false;
         }
 
@@ -204,7 +207,8 @@ public class MaskStoryEventDealOne : MaskStoryEventBaseDeal
         if (record.TransictionObject?.GetComponent<TransictionBase>() is { } transition)
             return transition;
 
-        Log.Error($"The story clip \"{record.VideoName}\" asks for a transition, but its transition node has no {nameof(TransictionBase)}.");
+        Log.Error($"The story clip \"{record.VideoName}\" asks for a transition, but its transition node has no "
+            + $"{nameof(TransictionBase)}.");
         return null;
     }
 

@@ -136,7 +136,8 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
 
     public void BgmStop(VideoData clip) => MaskStoryBgmManager.Ins.VideoStop(clip.Index);
 
-    /// <summary>Launches an interactive's sub-scene; the continuation runs once it is in place. One already in place is left.</summary>
+    /// <summary>Launches an interactive's sub-scene; the continuation runs once it is in place. One already in place is
+    /// left.</summary>
     public void EnterLoadScene(string key, Action? continuation)
     {
         _interactiveSceneName = key;
@@ -184,8 +185,11 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
     /// <summary>Unloads the sub-scene of that launch; false, with nothing run, when it is not in place.</summary>
     public bool UnloadScene(string key, Action? continuation)
     {
-        if (PreloadSceneDatasList.Find(data => data.SceneName == key) is not { InteractiveLoadState: InteractiveLoadState.PreloadComplete } scene)
+        if (PreloadSceneDatasList.Find(data =>
+            data.SceneName == key) is not { InteractiveLoadState: InteractiveLoadState.PreloadComplete } scene)
+        {
             return false;
+        }
 
         StorySubSceneLauncher.Unload(scene.PreloadHandle);
         if (_funObject == scene.PreloadHandle)
@@ -202,9 +206,11 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
     {
         var key = _interactiveSceneName;
         var seconds = delay is IConvertible value ? value.ToSingle(CultureInfo.InvariantCulture) : 0;
-        if (InteractiveParameters.Find(record => record.InteractiveType == InteractiveType.遮罩互动 && record.MaskSceneName == key) is not { } record)
+        if (InteractiveParameters.Find(record => record.InteractiveType == InteractiveType.遮罩互动
+            && record.MaskSceneName == key) is not { } record)
         {
-            Log.Error($"A mask interactive returned to \"{SubAppID}\", but no mask-interactive clip has the sub-scene \"{key}\".");
+            Log.Error(
+                $"A mask interactive returned to \"{SubAppID}\", but no mask-interactive clip has the sub-scene \"{key}\".");
             return;
         }
 
@@ -240,7 +246,8 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
     public void ReceiveBigInteractiveBack()
     {
         var key = _interactiveSceneName;
-        if (InteractiveParameters.Find(record => record.InteractiveType == InteractiveType.大互动 && record.BigInteractiveName == key) is not { } record)
+        if (InteractiveParameters.Find(record => record.InteractiveType == InteractiveType.大互动
+            && record.BigInteractiveName == key) is not { } record)
         {
             Log.Error($"A big interactive returned to \"{SubAppID}\", but no big-interactive clip has the sub-scene \"{key}\".");
             return;
@@ -262,7 +269,10 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
         }
 
         if (record.IsUseTransiction)
-            Log.Error($"The story clip \"{record.VideoName}\" asks for a transition, but its transition node has no {nameof(TransictionBase)}.");
+        {
+            Log.Error($"The story clip \"{record.VideoName}\" asks for a transition, but its transition node has no "
+                + $"{nameof(TransictionBase)}.");
+        }
 
         UnloadScene(key, Back);
 
@@ -314,7 +324,8 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
         caster.Remove(MaskStoryEvent.MASK_INTERACTIVE_BACK);
     }
 
-    /// <summary>Adds one to a stored counter and sends it, or "15+" from 16 on; a counter that is not a number starts again.</summary>
+    /// <summary>Adds one to a stored counter and sends it, or "15+" from 16 on; a counter that is not a number starts
+    /// again.</summary>
     private void Count(string suffix, string eventId)
     {
         var data = StoryModel.Data;
@@ -324,14 +335,20 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
         if (!string.IsNullOrEmpty(stored))
         {
             if (int.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out var before) && before < int.MaxValue)
+            {
                 count = before + 1;
+            }
             else
-                Log.Error($"The story counter \"{key}\" of \"{SubAppID}\" holds \"{stored}\", which is not a count; it starts again at 1.");
+            {
+                Log.Error($"The story counter \"{key}\" of \"{SubAppID}\" holds \"{stored}\", which is not a count; it starts "
+                    + "again at 1.");
+            }
         }
 
         data.StringValue[key] = count.ToString(CultureInfo.InvariantCulture);
         MaskStorySave.Flush();
-        StoryPlusEventCollect.Sends(eventId, StorySendTitle, count <= CountShownUpTo ? count.ToString(CultureInfo.InvariantCulture) : CountAbove);
+        StoryPlusEventCollect.Sends(eventId, StorySendTitle, count <= CountShownUpTo
+            ? count.ToString(CultureInfo.InvariantCulture) : CountAbove);
     }
 
     private void ExpandParameters()
@@ -354,11 +371,13 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
                     else
                         clip.LoadLeveSceneName = record.MaskSceneName;
 
-                    PreloadSceneDatasList.Add(new PreloadSceneData(record.MaskSceneName, record.InteractiveType, InteractiveLoadState.Notloaded));
+                    PreloadSceneDatasList.Add(new PreloadSceneData(record.MaskSceneName, record.InteractiveType,
+                        InteractiveLoadState.Notloaded));
                     record.ReadDataInitInteractivePersistence(SubAppID, record.MaskSceneName);
                     break;
                 case InteractiveType.大互动:
-                    PreloadSceneDatasList.Add(new PreloadSceneData(record.BigInteractiveName, record.InteractiveType, InteractiveLoadState.Notloaded));
+                    PreloadSceneDatasList.Add(new PreloadSceneData(record.BigInteractiveName, record.InteractiveType,
+                        InteractiveLoadState.Notloaded));
                     record.ReadDataInitInteractivePersistence(SubAppID, record.BigInteractiveName);
                     break;
             }
@@ -374,7 +393,8 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
 
     private void ReceiveLittleInteractiveComplete()
     {
-        Videos.currentVideoData?.MaskInteractiveParameter.LittleInteractive?.GetComponent<MaskStoryInteractiveBase>()?.OnDisableInteractive();
+        Videos.currentVideoData?.MaskInteractiveParameter.LittleInteractive?.GetComponent<MaskStoryInteractiveBase>()
+            ?.OnDisableInteractive();
         MaskStoryBgmManager.Ins.SmallerInteractComplete();
         PlayNext(null);
         Ininteraction = false;

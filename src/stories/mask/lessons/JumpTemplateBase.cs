@@ -76,7 +76,8 @@ public abstract class JumpTemplateBase : SceneBehaviour
 
     private SceneNode?[] GlyphRests => [xueEndpos, xiEndpos, shiEndpos, jianEndpos];
 
-    /// <summary>Shows the gate; <paramref name="send"/> sends <paramref name="key"/> and <paramref name="value"/> first.</summary>
+    /// <summary>Shows the gate; <paramref name="send"/> sends <paramref name="key"/> and <paramref name="value"/>
+    /// first.</summary>
     public virtual void EnterJumpTemplate(string key, string value, bool send)
     {
         DianliangEff?.SetActive(false);
@@ -96,7 +97,8 @@ public abstract class JumpTemplateBase : SceneBehaviour
     /// <summary>Called when the badge has landed and the gate is hidden.</summary>
     protected abstract void Landed();
 
-    public void WaitForSeconds(Action action, float seconds) => StartRoutine(SceneBehaviourExtension.ActionRoutine(action, Wait.Seconds(seconds)));
+    public void WaitForSeconds(Action action, float seconds) => StartRoutine(SceneBehaviourExtension.ActionRoutine(action,
+        Wait.Seconds(seconds)));
 
     public void WaitForEndOfFrame(Action action) => StartRoutine(SceneBehaviourExtension.ActionRoutine(action, Wait.EndOfFrame));
 
@@ -176,7 +178,8 @@ public abstract class JumpTemplateBase : SceneBehaviour
                 glyphs[i]!.SetActive(true);
                 glyph.localScale = rest.localScale;
                 Tweens.Sequence()
-                    .Append(glyph.TweenAnchoredPosition(rest.AnchoredPosition + new Vector2(huangchongjiange + 5 * i, 0), 0.2f + 0.05f * i)
+                    .Append(glyph.TweenAnchoredPosition(rest.AnchoredPosition + new Vector2(huangchongjiange + 5 * i, 0), 0.2f
+                        + 0.05f * i)
                         .WithEase(TweenEase.Linear))
                     .Append(glyph.TweenAnchoredPosition(rest.AnchoredPosition, 0.4f).WithEase(TweenEase.OutQuart));
             }
@@ -285,9 +288,11 @@ public abstract class JumpTemplateBase : SceneBehaviour
             animator.Enabled = enabled;
     }
 
-    private void ClockPop(float scale) => naozhongwai?.Transform.TweenScale(Vector3.One * scale, PopTime).WithEase(TweenEase.Linear);
+    private void ClockPop(float scale) => naozhongwai?.Transform.TweenScale(Vector3.One * scale,
+        PopTime).WithEase(TweenEase.Linear);
 
-    private SceneNode? EffectLabel(int index) => index < _internationalEffectLabel1.Length ? _internationalEffectLabel1[index] : null;
+    private SceneNode? EffectLabel(int index) => index < _internationalEffectLabel1.Length ? _internationalEffectLabel1[index]
+        : null;
 
     private static RectTransform? Rect(SceneNode? node) => node?.Transform as RectTransform;
 }

@@ -261,7 +261,8 @@ public sealed class StoryLessonsProgress : SceneBehaviour
 
     private void ClickSection(SceneNode? gate, SceneNode? otherHighlight)
     {
-        var clip = gate is null ? null : MaskVideoManager.Ins.VideoDataList.Find(each => each.MaskInteractiveParameter.LessonsJumpSceneNode == gate);
+        var clip = gate is null ? null : MaskVideoManager.Ins.VideoDataList.Find(each =>
+            each.MaskInteractiveParameter.LessonsJumpSceneNode == gate);
         if (clip is null)
         {
             Log.Error($"The lessons bar of \"{MaskStoryManager.SubAppID}\" has no clip whose gate is \"{gate?.Name}\".");

@@ -124,14 +124,18 @@ public sealed class MaskVideoLoadActive : SceneBehaviour
 
     private VideoPlayer? OwnPlayer => GetComponent<VideoPlayer>();
 
-    /// <summary>The prepared extra player whose name holds this one's; the last clip's match wins, the first within a clip.</summary>
+    /// <summary>The prepared extra player whose name holds this one's; the last clip's match wins, the first within a
+    /// clip.</summary>
     private MaskInteractiveVideoLoad? FindPrepared()
     {
         InteractiveVideoData? found = null;
         foreach (var clip in MaskVideoManager.Ins.VideoDataList)
         {
-            if (clip.interactiveVideoDataList?.Find(extra => extra.VideoName.Contains(VideoName, StringComparison.Ordinal)) is { } match)
+            if (clip.interactiveVideoDataList?.Find(extra => extra.VideoName.Contains(VideoName,
+                StringComparison.Ordinal)) is { } match)
+            {
                 found = match;
+            }
         }
 
         // An entry of a clip that is not current has no player: the video plays its own.
@@ -194,7 +198,11 @@ public sealed class MaskVideoLoadActive : SceneBehaviour
 
     private void PlayVoice(AudioClip voice)
     {
-        var playback = StoryAudio.Voice.Play(voice.Name, voice, new Aud.PlayOptions { PlayPolicy = Aud.PlayPolicy.Multiple, Loop = false });
+        var playback = StoryAudio.Voice.Play(voice.Name, voice, new Aud.PlayOptions
+        {
+            PlayPolicy = Aud.PlayPolicy.Multiple,
+            Loop = false
+        });
         playback.Source?.Node.Transform.SetParent(Transform, keepWorldPose: true);
         playback.Play();
     }

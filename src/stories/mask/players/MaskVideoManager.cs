@@ -8,7 +8,8 @@ namespace StoryPlus;
 
 /// <summary>
 /// The clip players of a mask story: a camera for each clip and a player made when the clip is prepared, prepared ahead so that
-/// the next clip starts without a gap, and jumps to any clip; it also prepares the extra videos of the current clip's interactive.
+/// the next clip starts without a gap, and jumps to any clip; it also prepares the extra videos of the current clip's
+/// interactive.
 /// </summary>
 public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
 {
@@ -41,7 +42,9 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
 
     public void Init(List<MaskVideoParameter> list)
     {
-        var template = VideoPlayerCamera ?? throw new InvalidOperationException($"The {nameof(MaskVideoManager)} of a mask story needs a {nameof(VideoPlayerCamera)}.");
+        var template = VideoPlayerCamera
+            ?? throw new InvalidOperationException($"The {nameof(MaskVideoManager)} of a mask story needs a "
+            + $"{nameof(VideoPlayerCamera)}.");
         template.Node.SetActive(false);
         for (var index = 0; index < list.Count; index++)
         {
@@ -111,8 +114,11 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
     /// <summary>Pauses the current clip and the music; a little interactive's clip cannot be paused.</summary>
     public void Pause()
     {
-        if (currentVideoData is not { Kind: not InteractiveType.小互动 } clip || clip.VideoPlayer.IfAlive() is not { IsPlaying: true } player)
+        if (currentVideoData is not { Kind: not InteractiveType.小互动 } clip
+            || clip.VideoPlayer.IfAlive() is not { IsPlaying: true } player)
+        {
             return;
+        }
 
         _isVideoPause = true;
         player.Pause();
@@ -229,7 +235,8 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
             PreloadVideo(next);
     }
 
-    private VideoData? FirstAfter(int index) => index + 1 < VideoDataList.Count && index + 1 >= 0 ? VideoDataList[index + 1] : null;
+    private VideoData? FirstAfter(int index) => index + 1 < VideoDataList.Count
+        && index + 1 >= 0 ? VideoDataList[index + 1] : null;
 
     private IEnumerator PlayWhenPrepared(VideoData clip, Action? continuation, bool activateCamera)
     {
@@ -378,7 +385,8 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
     /// <summary>A clip that cannot be prepared leaves the story as the back button of a plain clip does.</summary>
     private void Unplayable(VideoData clip, string message)
     {
-        Log.Error($"The story clip \"{clip.MaskVideoParameter.Url}\" of \"{SubAppSystem.CurrentSubApp?.Id}\" cannot be played: {message}");
+        Log.Error($"The story clip \"{clip.MaskVideoParameter.Url}\" of \"{SubAppSystem.CurrentSubApp?.Id}\" cannot be played: "
+            + $"{message}");
         if (MaskUIStoryManager.Ins.FirstExitGame)
             return;
 

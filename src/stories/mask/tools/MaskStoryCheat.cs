@@ -37,7 +37,7 @@ public sealed class MaskStoryCheat : SceneBehaviour
         if (!StoryModel.IsDebug)
             return;
 
-        _overlay ??= new DebugOverlay(nameof(MaskStoryCheat)).Button(UnlockLabel, UnlockAll, Layout);
+        _overlay ??= new DebugOverlay(nameof(MaskStoryCheat)).Button(UnlockLabel, "Unlock all", UnlockAll, Layout);
         _overlay.Show();
     }
 

@@ -17,7 +17,8 @@ public abstract partial class ArchiveDownloadModule
     /// <summary>The file entries and where each lands.</summary>
     /// <exception cref="InvalidDataException">An entry has no place of its own in the folder.</exception>
     private protected static IEnumerable<(ZipArchiveEntry Entry, string Target)> FilesOf(ZipArchive archive, string targetDir) =>
-        ArchiveEntries.FilesOf(archive, targetDir).Select(file => (file.Entry, Path.GetFullPath(Path.Combine(targetDir, file.Path))));
+        ArchiveEntries.FilesOf(archive, targetDir).Select(file => (file.Entry,
+            Path.GetFullPath(Path.Combine(targetDir, file.Path))));
 
     /// <summary>
     /// Refuses, before anything is written, an archive that leads out of the folder or brings code that nobody verified.

@@ -1,6 +1,7 @@
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Lets modules that run together share one transfer of an address, and take turns at unpacking into a sub-app.</summary>
+/// <summary>Lets modules that run together share one transfer of an address, and take turns at unpacking into a
+/// sub-app.</summary>
 public sealed class DownloadModulePool
 {
     private static readonly TimeSpan LockLifetime = TimeSpan.FromMinutes(1);
@@ -11,7 +12,8 @@ public sealed class DownloadModulePool
 
     static DownloadModulePool() => Engine.Stopped += () => _downloadModulePool = null;
 
-    private DownloadModulePool() => DebugOptions.AddButton("打印正在下载的子包文件", () => Log.Info(string.Join('\n', _downloadInfos.Values)));
+    private DownloadModulePool() => DebugOptions.AddButton("打印正在下载的子包文件",
+        () => Log.Info(string.Join('\n', _downloadInfos.Values)));
 
     public static DownloadModulePool Ins => _downloadModulePool ??= new();
 

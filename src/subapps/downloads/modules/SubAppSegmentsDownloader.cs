@@ -15,7 +15,8 @@ public abstract class SegmentsDownloadModule(string subAppId, string? lang) : Su
 }
 
 /// <summary>Fetches the segments that a request names.</summary>
-public class SubAppSegmentsDownloader(string subAppId, string[] segmentNames, string? lang) : SegmentsDownloadModule(subAppId, lang)
+public class SubAppSegmentsDownloader(string subAppId, string[] segmentNames, string? lang) : SegmentsDownloadModule(subAppId,
+    lang)
 {
     public override string[] Segments { get; } =
         segmentNames is [_, ..] ? segmentNames : throw new ArgumentNullException(nameof(segmentNames));

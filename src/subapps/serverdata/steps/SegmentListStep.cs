@@ -14,7 +14,8 @@ public abstract class SegmentListStep(BundleSubAppDataModel? localCache) : IData
 
     public async Task<bool> Run(object? lastStepStateObject, Log.ILogger logger, CancellationToken token)
     {
-        var list = lastStepStateObject as BundleSubAppResponseData ?? throw new NotSupportedException(nameof(lastStepStateObject));
+        var list = lastStepStateObject as BundleSubAppResponseData
+            ?? throw new NotSupportedException(nameof(lastStepStateObject));
         for (; _currentIndex < list.subPackageData?.Length; _currentIndex++)
         {
             var record = list.subPackageData[_currentIndex];

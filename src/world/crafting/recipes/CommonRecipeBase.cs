@@ -83,8 +83,8 @@ public class CommonRecipeBase<TResultInput, TResultOutput, TResult, TInput, TRec
     }
 
     private static bool TryInput(TSrc source, TRecipeInput entry, int slot, IReadOnlyList<TInput> candidates) =>
-        entry.GetResult(source, slot, candidates, out TResultInput? record) && Inputs.Keep(record);
+        entry.GetResult(source, slot, candidates, out var record) && Inputs.Keep(record);
 
     private static bool TryOutput(TSrc source, TRecipeOutput entry, int slot, IReadOnlyList<TInput> candidates) =>
-        entry.GetResult(source, slot, candidates, Inputs, out TResultOutput? record) && Outputs.Keep(record);
+        entry.GetResult(source, slot, candidates, Inputs, out var record) && Outputs.Keep(record);
 }

@@ -107,7 +107,10 @@ public class EntityRecipeOutput
         }
 
         if (forceSpawn)
-            SimWorldMan.Logger.Info($"entityId：{outputEntityId}没有对应的VariantId:{input.VariantId},继续使用默认的VariantId:{outputVariantId}");
+        {
+            SimWorldMan.Logger.Info(
+                $"entityId：{outputEntityId}没有对应的VariantId:{input.VariantId},继续使用默认的VariantId:{outputVariantId}");
+        }
 
         return forceSpawn;
     }

@@ -35,7 +35,7 @@ public interface ICommonRecipeInput<TSrc, TInput, TResultInput> : ICommonRecipeI
     bool ICommonRecipeInput<TSrc, TInput>.GetResult(
         TSrc source, int slotIndex, IReadOnlyList<TInput> inputSlotDataList, out object? result)
     {
-        var satisfied = GetResult(source, slotIndex, inputSlotDataList, out TResultInput? record);
+        var satisfied = GetResult(source, slotIndex, inputSlotDataList, out var record);
         result = record;
         return satisfied;
     }
@@ -71,7 +71,7 @@ public interface ICommonRecipeOutput<TSrc, TInput, TResultInput, TResultOutput> 
         out TResultOutput? result)
     {
         var inputs = inputDataList as IList ?? inputDataList.ToArray();
-        var satisfied = GetResult(source, slotIndex, outputSlotDataList, inputs, out object? record);
+        var satisfied = GetResult(source, slotIndex, outputSlotDataList, inputs, out var record);
         result = (TResultOutput?)record;
         return satisfied;
     }

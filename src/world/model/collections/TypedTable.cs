@@ -4,7 +4,8 @@ namespace Lumwick.Orvu.SimWorld;
 /// <remarks>
 /// The objects lie in one array, searched from the start: a table holds a handful. One that grows past that gains an index.
 /// </remarks>
-/// <param name="capacity">How many objects the table makes room for at its first arrival, so that a usual number never grows it.</param>
+/// <param name="capacity">How many objects the table makes room for at its first arrival, so that a usual number never grows
+/// it.</param>
 internal sealed class TypedTable<T>(int capacity = 0) where T : class
 {
     private const int IndexedFrom = 8;

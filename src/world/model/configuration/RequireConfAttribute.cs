@@ -9,5 +9,6 @@ public sealed class RequireConfAttribute(Type target, bool exactMatch = true) : 
     /// <summary>When false, a section of a derived type will do.</summary>
     public bool ExactMatch { get; set; } = exactMatch;
 
-    internal bool IsMetBy(IEntityConfSection? section) => ExactMatch ? section?.GetType() == Target : Target.IsInstanceOfType(section);
+    internal bool IsMetBy(IEntityConfSection? section) => ExactMatch ? section?.GetType() == Target
+        : Target.IsInstanceOfType(section);
 }

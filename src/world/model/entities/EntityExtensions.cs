@@ -47,7 +47,8 @@ public static partial class EntityExtensions
         ent.RequireLive();
         return ent.GetSection<EntityLayerConf>() is { useCustomLayer: true } custom
             ? custom.customLayer
-            : PhysicsSettings.Current.startLayerInteractable + (int)(ent.entityConf?.raycastPriority ?? EntityRaycastPriority.Normal);
+            : PhysicsSettings.Current.startLayerInteractable + (int)(ent.entityConf?.raycastPriority
+                ?? EntityRaycastPriority.Normal);
     }
 
     /// <summary>The layer that hides the entity from ray casts.</summary>

@@ -309,7 +309,10 @@ public sealed partial class SWEntity
 
         var wasAssembled = LifeTimeState != EntityLifeTimeState.Created;
         if (SimWorldMan.Logger.CheckCanLog(LogLevel.Debug))
-            SimWorldMan.Logger.Debug(wasAssembled ? "Entity:{0} OnRelease" : "Entity:{0} Release Without Initializing", InstanceId);
+        {
+            SimWorldMan.Logger.Debug(wasAssembled ? "Entity:{0} OnRelease" : "Entity:{0} Release Without Initializing",
+                InstanceId);
+        }
 
         try
         {

@@ -26,7 +26,8 @@ public static partial class EntityRelationship
         RemoveFromParent(entity, SimWorldMan.StageRegistry.GetStage(targetStageName), noPopEffect);
 
     public static bool RemoveFromParent(this SWEntity entity, SimWorldStage? targetStage, bool noPopEffect = false) =>
-        RemoveFromParentInternal(entity, targetStage.IfAlive() ?? throw new ArgumentNullException(nameof(targetStage)), noPopEffect);
+        RemoveFromParentInternal(entity, targetStage.IfAlive() ?? throw new ArgumentNullException(nameof(targetStage)),
+            noPopEffect);
 
     /// <summary>Moves the entity to a stage, or without one out of every stage.</summary>
     public static bool GoToStage(
@@ -122,7 +123,8 @@ public static partial class EntityRelationship
         if (newParent.GetController<EntityPlacementController>() is { } placement)
             return EntityPlacementController.OperationalRemoveFromParent(entity, noPopEffect: true, out _) ? placement : null;
 
-        LogError(entity, $"目标父节点：{newParent.InstanceIdAsString}，没有EntityPlacementController，无法添加子实体：{entity.InstanceIdAsString}。");
+        LogError(entity,
+            $"目标父节点：{newParent.InstanceIdAsString}，没有EntityPlacementController，无法添加子实体：{entity.InstanceIdAsString}。");
         return null;
     }
 
@@ -141,7 +143,10 @@ public static partial class EntityRelationship
         placing.Then(() => entity.PendingParent = null, RunningTask.CallbackPolicy.All);
         placing.Then(() => Arrive(entity, newParent, slot.index), RunningTask.CallbackPolicy.OnSucess);
         if (placing.Task is { IsFinished: false } glide)
-            glide.AddFinishCallback(() => Strand(entity), RunningTask.CallbackPolicy.OnCancelled | RunningTask.CallbackPolicy.OnError);
+        {
+            glide.AddFinishCallback(() => Strand(entity), RunningTask.CallbackPolicy.OnCancelled
+                | RunningTask.CallbackPolicy.OnError);
+        }
     }
 
     /// <summary>An entity whose new parent was destroyed on the way is let go where it has arrived.</summary>
@@ -234,7 +239,8 @@ public static partial class EntityRelationship
         if (leftParent)
         {
             SyncTimeZoneAndLogicRegion(entity);
-            EntitySignalHelper.Emit(entity.InstanceId, EntityEvents.OnParentChange, new EntityParentChangeSignal(oldLink, default));
+            EntitySignalHelper.Emit(entity.InstanceId, EntityEvents.OnParentChange,
+                new EntityParentChangeSignal(oldLink, default));
             AnnounceDetach(entity, oldParent);
         }
 
@@ -242,7 +248,11 @@ public static partial class EntityRelationship
             ChangeStage(entity, targetStage?.StageName);
 
         // Out of every slot, it would stay frozen, and no drop would be offered to it.
-        if (leftParent && targetStage is not null && entity is { Destroyed: false, EntityData.CurrentState: EntityStates.Parented }
+        if (leftParent && targetStage is not null && entity is
+            {
+                Destroyed: false,
+                EntityData.CurrentState: EntityStates.Parented
+            }
             && entity.GetParentId() == 0)
         {
             entity.GotoState(EntityStates.Settle);

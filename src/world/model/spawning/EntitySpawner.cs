@@ -37,7 +37,8 @@ public sealed partial class EntitySpawner
         SpawnChild(childData, parent: null, parentId: 0, loadOptions, Pace.Async(token)).AsTask();
 
     public Task<SWEntity?> SpawnByChildDataAsync(
-        EntityChildData childData, SWEntity parent, CancellationToken token = default, EntitySpawnOptions loadOptions = default) =>
+        EntityChildData childData, SWEntity parent, CancellationToken token = default,
+            EntitySpawnOptions loadOptions = default) =>
         SpawnChild(childData, parent, parentId: 0, loadOptions, Pace.Async(token)).AsTask();
 
     public Task<SWEntity?> SpawnByChildDataAsync(

@@ -43,7 +43,8 @@ public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, IL
 
     public IStageSerializer? Serializer { get; private set; }
 
-    public ReadOnlyDictionary<uint, SWEntity> Entities => IsInWorld ? StageEntitiesProcessor.Instance.GetGroup(StageName) : default;
+    public ReadOnlyDictionary<uint, SWEntity> Entities => IsInWorld ? StageEntitiesProcessor.Instance.GetGroup(StageName)
+        : default;
 
     public string? Key => _serializeCtx?.Key;
 

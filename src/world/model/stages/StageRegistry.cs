@@ -47,7 +47,8 @@ public sealed class StageRegistry : IDisposable
 
     public SimWorldStage? GetStage(string? name) => name is null ? null : _stages.GetValueOrDefault(name).IfAlive();
 
-    public SimWorldStage? GetStageOrDefault(string? name) => (string.IsNullOrWhiteSpace(name) ? null : GetStage(name)) ?? ActiveStage;
+    public SimWorldStage? GetStageOrDefault(string? name) => (string.IsNullOrWhiteSpace(name) ? null : GetStage(name))
+        ?? ActiveStage;
 
     public void SetActiveStage(SimWorldStage stage)
     {

@@ -41,7 +41,9 @@ public sealed class EntityStateController(SWEntity entity) : EntityControllerBas
     {
         if (_lastTransition is EntityStateTransitionSignal last
             && ReferenceEquals(last.InStateName, inState) && ReferenceEquals(last.OutStateName, outState))
+        {
             return _lastTransition;
+        }
 
         object boxed = new EntityStateTransitionSignal(inState, outState);
         _lastTransition = boxed;

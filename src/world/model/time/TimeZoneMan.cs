@@ -42,7 +42,8 @@ public sealed class TimeZoneMan : IDisposable
         _zones.Clear();
     }
 
-    private TimeZone Existing(string name) => _zones.GetValueOrDefault(name) ?? throw new ArgumentException($"Area {name} not found");
+    private TimeZone Existing(string name) => _zones.GetValueOrDefault(name)
+        ?? throw new ArgumentException($"Area {name} not found");
 
     private void OnUpdate() => HandleUpdate(TimeZoneUpdateType.Update);
 

@@ -25,7 +25,8 @@ public sealed class DataBagTidewrack : SimWorldTidewrack<DataBagData>
     {
     }
 
-    private static SimWorldSvSerializer NoFileOfItsOwn() => throw new NotSupportedException("A data bag has no save file of its own.");
+    private static SimWorldSvSerializer NoFileOfItsOwn() =>
+        throw new NotSupportedException("A data bag has no save file of its own.");
 
     private void NameBag()
     {

@@ -13,7 +13,8 @@ public static class BinaryPack
 {
     private static readonly ConditionalWeakTable<Type, RecordFormatter> Formatters = [];
 
-    public static byte[] Serialize<T>(T value, MemoryPackSerializerOptions? options = null) => Serialize(typeof(T), value, options);
+    public static byte[] Serialize<T>(T value, MemoryPackSerializerOptions? options = null) =>
+        Serialize(typeof(T), value, options);
 
     public static byte[] Serialize(Type type, object? value, MemoryPackSerializerOptions? options = null)
     {
@@ -23,7 +24,8 @@ public static class BinaryPack
     }
 
     /// <summary>Appends a value, in the form of its declared <paramref name="type"/>.</summary>
-    public static void Serialize(ArrayBufferWriter<byte> buffer, Type type, object? value, MemoryPackSerializerOptions? options = null)
+    public static void Serialize(ArrayBufferWriter<byte> buffer, Type type, object? value,
+        MemoryPackSerializerOptions? options = null)
     {
         using var state = MemoryPackWriterOptionalStatePool.Rent(options ?? MemoryPackSerializerOptions.Utf8);
         var writer = new RecordWriter(ref buffer, state);

@@ -133,7 +133,10 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
 
             // Only damaged bytes give either, since a map written here has neither.
             if (!hasKey || !map.TryAdd(key!, value))
-                throw new MemoryPackSerializationException($"A map by {typeof(TKey).Name} holds a key that is null or there twice.");
+            {
+                throw new MemoryPackSerializationException($"A map by {typeof(TKey).Name} holds a key that is null or there "
+                    + "twice.");
+            }
         }
 
         return map;

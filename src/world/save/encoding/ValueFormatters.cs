@@ -17,7 +17,8 @@ internal interface IValueReader<out T>
 /// <summary>Stores a number, an enum or a value record of fixed-width members as its memory image.</summary>
 internal sealed class RawFormatter<T> : RecordFormatter, IValueReader<T>
 {
-    private readonly FieldInfo[] _fields = typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+    private readonly FieldInfo[] _fields = typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public
+        | BindingFlags.NonPublic);
     private readonly bool _isPadded;
 
     public RawFormatter() =>
@@ -85,11 +86,14 @@ internal static class RecurringTexts
         if (byteCount is <= 0 or > MaxBytes || charCount <= 0 || charCount > byteCount || reader.Remaining < Header + byteCount)
             return null;
 
-        var bytes = MemoryMarshal.CreateReadOnlySpan(ref reader.GetSpanReference(Header + byteCount), Header + byteCount)[Header..];
+        var bytes = MemoryMarshal.CreateReadOnlySpan(ref reader.GetSpanReference(Header + byteCount), Header
+            + byteCount)[Header..];
         Span<char> chars = stackalloc char[MaxBytes];
         if (Utf8.ToUtf16(bytes, chars, out _, out var written, replaceInvalidSequences: false) != OperationStatus.Done
             || written != charCount)
+        {
             return null;
+        }
 
         var kept = _kept ??= new(StringComparer.Ordinal);
         var lookup = kept.GetAlternateLookup<ReadOnlySpan<char>>();

@@ -71,8 +71,11 @@ public sealed partial class SimWorldSvSerializer
     {
         using var hold = _gate.EnterScope();
         var directory = ctx.Path.IsEmpty ? "" : $"{ctx.Path}/";
-        if (oldId.Length == 0 || TransactionOf(ctx) is not { } transaction || !OpenStore.Exists(directory + oldId, SaveFSType.File))
+        if (oldId.Length == 0 || TransactionOf(ctx) is not { } transaction
+            || !OpenStore.Exists(directory + oldId, SaveFSType.File))
+        {
             return;
+        }
 
         if (OpenStore.Exists(directory + data.SvId, SaveFSType.File))
             throw new InvalidOperationException($"file already exists: {data.SvId}");
@@ -108,7 +111,8 @@ public sealed partial class SimWorldSvSerializer
         file.WriteAttributes(attributes);
     }
 
-    /// <summary>All that is stored for a node and its members. Directories come first, as a move by path takes them first.</summary>
+    /// <summary>All that is stored for a node and its members. Directories come first, as a move by path takes them
+    /// first.</summary>
     private List<(string Path, SaveFSType Kind)> EntriesOf(string nodePath)
     {
         var nameStart = nodePath.LastIndexOf('/') + 1;

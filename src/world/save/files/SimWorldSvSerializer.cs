@@ -18,7 +18,8 @@ public sealed partial class SimWorldSvSerializer : Serializer
 
     private readonly Logger _logger = LoggerMan.GetOrCreateLogger(nameof(SimWorldSvSerializer), LogLevel.Info);
 
-    /// <summary>Held for every use of the file, since backups are copied on a worker. Never wait for the job queue under it.</summary>
+    /// <summary>Held for every use of the file, since backups are copied on a worker. Never wait for the job queue under
+    /// it.</summary>
     private readonly Lock _gate = new();
 
     private Queue<BackupState>? _lowerRungs;
@@ -217,7 +218,8 @@ public sealed partial class SimWorldSvSerializer : Serializer
     /// <summary>Despite its name, the most recent backup is often the older one: few stores ever save explicitly.</summary>
     private BackupState[] BackupsNewestFirst()
     {
-        var (recent, stable) = (new FileInfo(GetFilePath(BackupState.MostRecent)), new FileInfo(GetFilePath(BackupState.MostStable)));
+        var (recent, stable) = (new FileInfo(GetFilePath(BackupState.MostRecent)),
+            new FileInfo(GetFilePath(BackupState.MostStable)));
         return recent.Exists && stable.Exists && stable.LastWriteTimeUtc > recent.LastWriteTimeUtc
             ? [BackupState.MostStable, BackupState.MostRecent]
             : [BackupState.MostRecent, BackupState.MostStable];

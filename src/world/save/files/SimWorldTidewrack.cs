@@ -12,11 +12,12 @@ public interface ISimWorldTidewrack : ITidewrack
     SWBackupService SWBackupService { get; }
 
     /// <summary>Who has loaded or saved, and whether through the asynchronous form.</summary>
-    public readonly record struct EventArgs(ISimWorldTidewrack Tidewrack, bool IsAsync);
+    readonly record struct EventArgs(ISimWorldTidewrack Tidewrack, bool IsAsync);
 }
 
 /// <summary>A save could be read neither from its file nor from a backup, and no new one could be made.</summary>
-public sealed class UnableToLoadDataException(string message, Exception? innerException = null) : Exception(message, innerException);
+public sealed class UnableToLoadDataException(string message, Exception? innerException = null) : Exception(message,
+    innerException);
 
 /// <summary>Owns a root record and its save file. A load falls back on backups, and a failed save repairs the file.</summary>
 public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
@@ -107,7 +108,8 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
         }
     }
 
-    /// <summary>What is too large or too long for this file fits no new one either, and renewing would only empty the save.</summary>
+    /// <summary>What is too large or too long for this file fits no new one either, and renewing would only empty the
+    /// save.</summary>
     private static bool IsDamage(Exception failure) =>
         failure is SaveFSException { ExceptionType: not (ExceptionType.FileTooLarge or ExceptionType.InvalidNameOrPath) };
 

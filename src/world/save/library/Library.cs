@@ -2,7 +2,8 @@ using static Lumwick.Orvu.SimWorld.DEDE.ExceptionType;
 
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>The configuration of packed content. It opens the archive of a group on first use and reads one entry at a time.</summary>
+/// <summary>The configuration of packed content. It opens the archive of a group on first use and reads one entry at a
+/// time.</summary>
 public sealed class Library : IBinaryPackDataLibrary, IDisposable
 {
     public const string NAME = "$$SimWorldDataPackLibrary$$";
@@ -19,7 +20,8 @@ public sealed class Library : IBinaryPackDataLibrary, IDisposable
         var path = LibrarySettings.GetGroupFileName(groupId);
         return File.Exists(path)
             ? LoadArchiveInternal(path)
-            : throw new DEDELibraryException(ARCHIVE_NOT_FOUND, $"无法加载DEDELibraryArchive，GroupId:\"{groupId}\"，文件不存在，path：{path}");
+            : throw new DEDELibraryException(ARCHIVE_NOT_FOUND,
+                $"无法加载DEDELibraryArchive，GroupId:\"{groupId}\"，文件不存在，path：{path}");
     }
 
     public static ILibraryArchive LoadArchiveInternal(string filePath)

@@ -41,7 +41,8 @@ public static class LibrarySettings
 
     public static string ExtractGroupId(string assetPath) => Instance.ExtractGroupId(assetPath);
 
-    public static string? GetGroupFileName(string groupId) => Instance.GetGroupFileName(groupId, isPlaying: true, customBasePath: "");
+    public static string? GetGroupFileName(string groupId) => Instance.GetGroupFileName(groupId, isPlaying: true,
+        customBasePath: "");
 
     /// <summary>Settings of a sub-app's own class would keep its code loaded.</summary>
     internal static void ForgetUnloadable()
@@ -62,5 +63,6 @@ public sealed class EmptyLibrarySettings : ILibrarySettings
     public string GetGroupId(string key) => DEFAULT_GROUP_NAME;
 
     public string GetGroupFileName(string groupId, bool isPlaying, string? customBasePath) =>
-        Path.Combine(string.IsNullOrEmpty(customBasePath) ? ASSET_BASE_PATH : customBasePath, groupId, LibrarySettings.ARCHIVE_NAME);
+        Path.Combine(string.IsNullOrEmpty(customBasePath) ? ASSET_BASE_PATH : customBasePath, groupId,
+            LibrarySettings.ARCHIVE_NAME);
 }

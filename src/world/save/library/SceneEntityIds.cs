@@ -33,7 +33,8 @@ internal static class SceneEntityIds
 
     private static bool NeedsStableId(SWEntity entity) => entity.InstanceId != 0 || entity.IsPersistenceOn();
 
-    private static string PathOf(Transform node) => node.Parent is { } parent ? $"{PathOf(parent)}/{node.Node.Name}" : node.Node.Name;
+    private static string PathOf(Transform node) => node.Parent is { } parent ? $"{PathOf(parent)}/{node.Node.Name}"
+        : node.Node.Name;
 
     /// <summary>Never 0, which means no id.</summary>
     private static uint IdOf(string place) =>

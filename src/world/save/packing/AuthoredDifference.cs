@@ -16,8 +16,11 @@ internal sealed class AuthoredDifference
         if (Equals(written, decoded))
             return null;
 
-        if (written?.GetType() != decoded?.GetType() || written is string or EngineObject || RecordLayout.IsRaw(written!.GetType()))
+        if (written?.GetType() != decoded?.GetType() || written is string or EngineObject
+            || RecordLayout.IsRaw(written!.GetType()))
+        {
             return place;
+        }
 
         if (!_seen.Add(written))
             return null;

@@ -10,8 +10,14 @@ internal sealed class EngineObjectFormatter(Type type) : RecordFormatter
 {
     internal override void Write(ref RecordWriter writer, object? value)
     {
-        if (writer.Options.ServiceProvider is not SerializeServiceProvider { Context: { } context, PropName: [_, ..] name } provider)
+        if (writer.Options.ServiceProvider is not SerializeServiceProvider
+            {
+                Context: { } context,
+                PropName: [_, ..] name
+            } provider)
+        {
             return;
+        }
 
         context.SetObjectRefMapping(name, provider.ObjectRefIndex++, (EngineObject?)value);
         writer.WriteUnmanaged(value.IsAlive());
@@ -19,8 +25,14 @@ internal sealed class EngineObjectFormatter(Type type) : RecordFormatter
 
     internal override object? Read(ref MemoryPackReader reader, object? existing)
     {
-        if (reader.Options.ServiceProvider is not SerializeServiceProvider { Context: { } context, PropName: [_, ..] name } provider)
+        if (reader.Options.ServiceProvider is not SerializeServiceProvider
+            {
+                Context: { } context,
+                PropName: [_, ..] name
+            } provider)
+        {
             return existing;
+        }
 
         var index = provider.ObjectRefIndex++;
         return reader.ReadUnmanaged<bool>() ? context.GetObjectRefMapping(type, name, index) : null;

@@ -9,7 +9,8 @@ namespace Lumwick.Orvu.SimWorld;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class PackedAttribute : OwnerLoadedAttribute;
 
-/// <summary>Moves the <see cref="PackedAttribute"/> members of a component or asset into its serialize context and back.</summary>
+/// <summary>Moves the <see cref="PackedAttribute"/> members of a component or asset into its serialize context and
+/// back.</summary>
 public static class PackedFields
 {
     private static readonly TypeCache<AuthoredField[]> Fields = new(type =>
@@ -17,7 +18,8 @@ public static class PackedFields
 
     private static readonly DeserializeAction Decode = static (self, root, options) => DecodeFields(self, root, options, false);
 
-    private static readonly DeserializeAction DecodeSource = static (self, root, options) => DecodeFields(self, root, options, true);
+    private static readonly DeserializeAction DecodeSource = static (self, root, options) =>
+        DecodeFields(self, root, options, true);
 
     /// <summary>Encodes the members as they are now. Call it from <see cref="IBeforeStore.OnBeforeStore"/>.</summary>
     public static void Store<TContext>(object owner, ref TContext? context)

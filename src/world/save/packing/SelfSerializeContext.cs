@@ -5,7 +5,8 @@ public sealed class SelfSerializeContext : SerializeContextBase
 {
     public List<SerializedData> serializedData = [];
 
-    public override byte[] GetSerializedData(string propName) => serializedData.Find(entry => entry.propName == propName).data ?? [];
+    public override byte[] GetSerializedData(string propName) => serializedData.Find(entry => entry.propName == propName).data
+        ?? [];
 
     public override void SetSerializedData(string propName, byte[] bytes)
     {

@@ -34,6 +34,9 @@ public sealed class EntityChildData : SavableRecord<EntityChildData>, ISavePausa
         var hasData = EntityData is not null;
         var hasPointer = !string.IsNullOrEmpty(DataBagPointer.DataBagId);
         if (hasData == hasPointer)
-            throw new InvalidOperationException(hasData ? "DataBagPointer和EntityData不能同时被赋值" : "EntityData或DataBagPointer二者必须其一被赋值");
+        {
+            throw new InvalidOperationException(hasData ? "DataBagPointer和EntityData不能同时被赋值"
+                : "EntityData或DataBagPointer二者必须其一被赋值");
+        }
     }
 }

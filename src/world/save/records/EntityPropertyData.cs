@@ -56,7 +56,10 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
                 return _otherProps.Saved;
 
             if (!Interlocked.Exchange(ref _reportedUnsavedValues, true))
-                SimWorldMan.Logger.Warning($"The values of these properties are not saved to file: {string.Join(", ", unsaved.Keys)}.");
+            {
+                SimWorldMan.Logger.Warning(
+                    $"The values of these properties are not saved to file: {string.Join(", ", unsaved.Keys)}.");
+            }
 
             return [];
         }

@@ -28,6 +28,13 @@ internal sealed class SourceTree
 
     public SourceTree Where(Func<string, bool> keepsPath) => new(Files.Where(file => keepsPath(file.Key)));
 
+    /// <summary>The same files, less the removed ones and with the added ones.</summary>
+    public SourceTree Replacing(IEnumerable<string> removed, IReadOnlyDictionary<string, byte[]> added)
+    {
+        var gone = removed.ToHashSet(StringComparer.Ordinal);
+        return new(Files.Where(file => !gone.Contains(file.Key) && !added.ContainsKey(file.Key)).Concat(added));
+    }
+
     public byte[] Digest() => Fingerprint.Digest(Files);
 
     private static bool IsLeftOut(string[] names) => names.Any(name => name.StartsWith('.'))

@@ -33,7 +33,7 @@ public sealed class SystemInfoPage
         {
             page.Append($"<b>{category}</b>\n");
             foreach (var (name, read) in rows)
-                page.Append($"<color=#9aa7b8>{name}:</color> {TryRead(read)}\n");
+                page.Append($"<color=#9aa7b8>{PanelWords.Shown(name)}:</color> {PanelWords.Shown(TryRead(read) ?? "")}\n");
 
             page.Append('\n');
         }

@@ -49,7 +49,7 @@ internal static class Widgets
     public static Text Label(Transform parent, string content)
     {
         var label = RectTransform.Create(nameof(Label), parent).Node.AddComponent<Text>();
-        label.Content = content;
+        label.Content = PanelWords.Shown(content);
         label.FontSize = FontSize;
         label.Alignment = Alignment.MiddleLeft;
         label.Wrap = label.RichText = label.RaycastTarget = false;
