@@ -111,7 +111,14 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     /// <summary>Leaves the story: with the completion query when it is complete, then through the custom exit or Quit.</summary>
     public void Exit(bool complete)
     {
-        _firstPicture.TrySetResult();
+        // Before the first picture the loading view still holds the switch into the story, which a leave would not end.
+        if (!_firstPicture.Task.IsCompleted)
+        {
+            _firstPicture.TrySetResult();
+            StartRoutine(ExitAfterSwitch(complete));
+            return;
+        }
+
         var subApp = SubAppSystem.CurrentSubApp;
         if (complete)
             Cast.Default.Query(CompletionQuery, subApp?.Id);
@@ -126,6 +133,14 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
         {
             subApp?.Caster.Send(MessageNames.Quit);
         }
+    }
+
+    private IEnumerator ExitAfterSwitch(bool complete)
+    {
+        while (JQV.Scene.HasSession)
+            yield return null;
+
+        Exit(complete);
     }
 
     /// <summary>The back key while a big interactive is shown.</summary>
