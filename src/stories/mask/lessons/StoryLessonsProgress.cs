@@ -248,6 +248,8 @@ public sealed class StoryLessonsProgress : SceneBehaviour
 
     private void InitLabel()
     {
+        ResetCaption(LearnSmallerText, LearnSmallerText_en);
+        ResetCaption(PraticeSmallerText, PraticeSmallerText_en);
         var chinese = IsChinese;
         foreach (var labels in (ReadOnlySpan<SceneNode?[]>)[LearnLabels, PraticeLabels])
         {
@@ -303,19 +305,26 @@ public sealed class StoryLessonsProgress : SceneBehaviour
     {
         if (IsChinese)
         {
-            SetImage(chinese, true);
+            SetCaption(chinese, true);
             return;
         }
 
         international?.SetActive(true);
-        SetImage(chinese, false);
+        SetCaption(chinese, false);
     }
 
     private static void HideCaption(SceneNode? chinese, SceneNode? international)
     {
         if (IsChinese)
-            SetImage(chinese, false);
+            SetCaption(chinese, false);
         else
             international?.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the Chinese caption: its picture and the words on it.</summary>
+    private static void SetCaption(SceneNode? node, bool enabled)
+    {
+        foreach (var graphic in node?.GetComponentsBelow<Graphic>() ?? [])
+            graphic.Enabled = enabled;
     }
 }

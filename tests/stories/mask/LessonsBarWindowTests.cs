@@ -1,0 +1,59 @@
+using Lumwick.Platform;
+using Lumwick.Platform.UI;
+using StoryPlus;
+
+namespace Orvu.Stories.Tests;
+
+/// <summary>The mask story's lessons bar in a real window, in each language: its two buttons carry their words.</summary>
+public sealed class LessonsBarWindowTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("orvu-lessons-").FullName;
+    private MaskStoryApp? _app;
+
+    public void Dispose()
+    {
+        _app?.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void Each_lesson_button_shows_its_words_in_the_language_of_the_device(string language)
+    {
+        _app = new MaskStoryApp(_data, window: true, language: language);
+        _app.Enter();
+        _app.App.Tap(new Vector2(320, 180));
+        var end = Time.UnscaledNow + 0.5;
+        _app.RunUntil(() => Time.UnscaledNow >= end - 1e-4);
+        var bar = MaskStoryApp.Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
+        Assert.True(bar.learnUI!.ActiveInHierarchy, "the lessons bar is hidden");
+
+        var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), $"mask-story-lessons-{language}.png"), picture.EncodePng());
+        foreach (var button in new[] { bar.learnUI, bar.practiceUI! })
+        {
+            // The words are white on the pill: inside its border, away from the rim, some pixels are near white.
+            var corners = new Vector3[4];
+            ((RectTransform)button.Transform).GetWorldCorners(corners);
+            var middle = (corners[0] + corners[2]) / 2;
+            var (halfWidth, halfHeight) = ((corners[2].x - corners[0].x) * 0.35f, (corners[2].y - corners[0].y) * 0.3f);
+            var white = 0;
+            for (var x = (int)(middle.x - halfWidth); x <= middle.x + halfWidth; x++)
+            {
+                for (var y = (int)(middle.y - halfHeight); y <= middle.y + halfHeight; y++)
+                    white += picture.GetPixel(x, y) is { r: > 0.85f, g: > 0.85f, b: > 0.85f } ? 1 : 0;
+            }
+
+            Assert.True(white >= 10, $"the {button.Name} button has no words: {white} white pixels");
+        }
+
+        // Under each button, the caption of the device's language only.
+        var english = language == "en";
+        Assert.All(new[] { bar.LearnSmallerText_en, bar.PraticeSmallerText_en }, caption => Assert.Equal(english, caption!.ActiveInHierarchy));
+        Assert.All(new[] { bar.LearnSmallerText, bar.PraticeSmallerText },
+            caption => Assert.All(caption!.GetComponentsBelow<Graphic>(), graphic => Assert.Equal(!english, graphic.Enabled)));
+
+        picture.DestroyNow();
+    }
+}
