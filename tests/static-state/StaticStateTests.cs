@@ -47,7 +47,6 @@ public sealed class StaticStateTests
         ["CobaltMarten.MathExpression.EvaluatorTable.Functions"] = Table,
         ["JQV.Impl.Cheats.PanelWords.English"] = Table,
         ["CobaltMarten.MathExpression.EvaluatorTable.Operators"] = Table,
-        ["JQV.Impl.Cheats.PanelWords.English"] = Table,
         ["JQV.Impl.Perf.IPhonePerf.Generations"] = Table,
         ["Lumwick.Orvu.AppLanguages.Descriptions"] = Table,
         ["Lumwick.Orvu.Assets.LanguageFallback.Prefixes"] = Table,
