@@ -200,11 +200,11 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private void Run(TcpClient client, CancellationToken token)
     {
         var (batch, chunk) = (new Batch(), new byte[ReadChunk]);
-        var socket = client.Client;
-        var stream = client.GetStream();
         var appliedTimeout = Timeout.Infinite - 1;
         try
         {
+            var socket = client.Client ?? throw new ObjectDisposedException(nameof(TcpClient));
+            var stream = client.GetStream();
             while (!token.IsCancellationRequested)
             {
                 if (socket.Poll(0, SelectMode.SelectRead) && socket.Receive(chunk) == 0)
@@ -227,8 +227,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                     break;
             }
         }
-        catch (Exception failure) when (failure is IOException or SocketException or ObjectDisposedException)
+        catch (Exception failure) when (failure is IOException or SocketException or ObjectDisposedException
+            || token.IsCancellationRequested)
         {
+            // After a stop the client is closed under the loop, which then fails in whatever way it was touched.
             if (!token.IsCancellationRequested)
                 Lost(client, failure, 0);
         }
