@@ -235,6 +235,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                 Lost(client, failure, 0);
         }
 
+        // The one thread does the work of both loops, so its end is logged as the end of both.
+        _logger.Info("消息接收线程退出");
         _logger.Info("消息发送线程退出");
     }
 
