@@ -90,9 +90,10 @@ public sealed class SampleTourTests : IDisposable
         switch (sample)
         {
             case "story":
-                // To the end: the star of each idle clip and the cake are tapped whenever they show, and the ending leads home.
+                // To the end: the star of each idle clip and the cake are tapped whenever they show, and the ending leads home. The
+                // clips play in real time, which a busy machine stretches, so the story is given three minutes.
                 Eventually(() => player.Count(HomeArrival) > homeArrivals, () => player.Tap(StarOrCake.X, StarOrCake.Y),
-                    "the end of the Colour Story", patience: 15);
+                    "the end of the Colour Story", patience: 45);
                 break;
             case "playroom":
                 foreach (var (scene, x, y) in Rooms)

@@ -47,7 +47,7 @@ public sealed class StoryKillTests : IDisposable
                 () => player.Tap(CakeBody.X, CakeBody.Y), "the fourth clip", BesideTheMiddle.X, BesideTheMiddle.Y, FourthClip);
 
             // Killed during the clip once the story has saved its progress: nothing may depend on an orderly end.
-            WaitForSave(data, "\"progress\":3");
+            SaveFile.WaitFor(data, "story.jqvd", "\"progress\":3");
             player.Kill();
             player.WaitForExit();
             Assert.Empty(player.Failures);
@@ -59,7 +59,7 @@ public sealed class StoryKillTests : IDisposable
             Enter(player);
             PlayOnPastTheStar(player);
             player.WaitToShow("the cake after the third clip", CakeBody.X, CakeBody.Y, CakePink);
-            Assert.Contains("\"progress\":3", SavedStory(data));
+            Assert.Contains("\"progress\":3", SaveFile.Read(data, "story.jqvd"));
             player.Kill();
             player.WaitForExit();
             Assert.Empty(player.Failures);
@@ -77,42 +77,5 @@ public sealed class StoryKillTests : IDisposable
     {
         player.WaitToShow("the star of the idle clip", Star.X, Star.Y, StarYellow);
         player.Repeat(() => player.Tap(Star.X, Star.Y), "the third clip", BesideTheMiddle.X, BesideTheMiddle.Y, ThirdClip);
-    }
-
-    /// <summary>The text of the story's save file; empty while a new one replaces it.</summary>
-    private static string SavedStory(string data)
-    {
-        try
-        {
-            return File.ReadAllText(Directory.EnumerateFiles(data, "story.jqvd", SearchOption.AllDirectories).Single());
-        }
-        catch (IOException)
-        {
-            return "";
-        }
-    }
-
-    /// <summary>Waits for the story's save file to hold the text; it is briefly missing while a new one replaces it.</summary>
-    private static void WaitForSave(string data, string text)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            foreach (var path in Directory.EnumerateFiles(data, "story.jqvd", SearchOption.AllDirectories))
-            {
-                try
-                {
-                    if (File.ReadAllText(path).Contains(text, StringComparison.Ordinal))
-                        return;
-                }
-                catch (IOException)
-                {
-                }
-            }
-
-            Thread.Sleep(50);
-        }
-
-        throw new TimeoutException($"The story's save never held {text}.");
     }
 }

@@ -45,8 +45,8 @@ public sealed class StaticStateTests
         ["Verdalis.LoggerMan.Loggers"] = "the process's one logger for each name, which later runs share",
 
         ["CobaltMarten.MathExpression.EvaluatorTable.Functions"] = Table,
-        ["CobaltMarten.MathExpression.EvaluatorTable.Operators"] = Table,
         ["JQV.Impl.Cheats.PanelWords.English"] = Table,
+        ["CobaltMarten.MathExpression.EvaluatorTable.Operators"] = Table,
         ["JQV.Impl.Perf.IPhonePerf.Generations"] = Table,
         ["Lumwick.Orvu.AppLanguages.Descriptions"] = Table,
         ["Lumwick.Orvu.Assets.LanguageFallback.Prefixes"] = Table,

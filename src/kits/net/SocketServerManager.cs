@@ -200,11 +200,11 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private void Run(TcpClient client, CancellationToken token)
     {
         var (batch, chunk) = (new Batch(), new byte[ReadChunk]);
-        var socket = client.Client;
-        var stream = client.GetStream();
         var appliedTimeout = Timeout.Infinite - 1;
         try
         {
+            var socket = client.Client ?? throw new ObjectDisposedException(nameof(TcpClient));
+            var stream = client.GetStream();
             while (!token.IsCancellationRequested)
             {
                 if (socket.Poll(0, SelectMode.SelectRead) && socket.Receive(chunk) == 0)
@@ -227,12 +227,16 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                     break;
             }
         }
-        catch (Exception failure) when (failure is IOException or SocketException or ObjectDisposedException)
+        catch (Exception failure) when (failure is IOException or SocketException or ObjectDisposedException
+            || token.IsCancellationRequested)
         {
+            // After a stop the client is closed under the loop, which then fails in whatever way it was touched.
             if (!token.IsCancellationRequested)
                 Lost(client, failure, 0);
         }
 
+        // The one thread does the work of both loops, so its end is logged as the end of both.
+        _logger.Info("消息接收线程退出");
         _logger.Info("消息发送线程退出");
     }
 

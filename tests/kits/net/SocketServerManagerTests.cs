@@ -136,6 +136,25 @@ public sealed class SocketServerManagerTests : KitTest
         Assert.Single(Host.Failures);
     }
 
+    /// <summary>A stop that comes as the connection opens, before or while the loop begins, is as quiet as a later one.</summary>
+    [Fact]
+    public void A_stop_just_after_connecting_is_quiet()
+    {
+        for (var i = 0; i < 300; i++)
+        {
+            var manager = new SocketServerManager("127.0.0.1", Port);
+            manager.Start();
+            using var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+            for (var spin = 0; spin < i % 50; spin++)
+                Thread.SpinWait(20);
+
+            manager.Stop();
+            Host.Run(manager.Loops, delta: 0);
+        }
+
+        Assert.Empty(Host.Failures);
+    }
+
     [Fact]
     public void A_refused_connection_is_logged_with_its_address()
     {

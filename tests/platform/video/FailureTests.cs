@@ -52,8 +52,11 @@ public sealed class FailureTests : PlayerTest
         Assert.False(Player.IsPrepared || Player.IsPlaying);
     }
 
-    [Fact]
-    public void A_named_pipe_is_refused_without_being_opened()
+    /// <summary>A link is followed before the kind of file is told, so a link to a pipe is refused like the pipe.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_named_pipe_is_refused_without_being_opened(bool throughLink)
     {
         var pipe = Path.Combine(Host.DataFolder, "pipe.mp4");
         using (var make = System.Diagnostics.Process.Start("mkfifo", [pipe]))
@@ -61,6 +64,8 @@ public sealed class FailureTests : PlayerTest
             make.WaitForExit();
             Assert.Equal(0, make.ExitCode);
         }
+
+        var name = throughLink ? File.CreateSymbolicLink(Path.Combine(Host.DataFolder, "link.mp4"), pipe).FullName : pipe;
 
         // The writer's open stands until a reader opens the other end; it tells so before it closes, which ends the reading.
         var opened = 0;
@@ -70,7 +75,7 @@ public sealed class FailureTests : PlayerTest
                 Volatile.Write(ref opened, 1);
         });
 
-        Player.Url = pipe;
+        Player.Url = name;
         Player.Play();
         Host.Step(2);
         var openedByPlayer = Volatile.Read(ref opened) == 1;
@@ -80,7 +85,7 @@ public sealed class FailureTests : PlayerTest
             Host.Run(writer);
 
         Assert.False(openedByPlayer, "The player opened the pipe.");
-        Assert.Contains(pipe, TakeFailure());
+        Assert.Contains(name, TakeFailure());
         Assert.False(Player.IsPrepared);
     }
 

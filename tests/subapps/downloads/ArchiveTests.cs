@@ -110,6 +110,16 @@ public sealed class ArchiveTests : SubAppTest
     }
 
     [Fact]
+    public void The_earlier_form_refuses_to_check_playability_by_name()
+    {
+        var refusal = Assert.Throws<NotSupportedException>(() => new EarlierModule([]).CheckPlayable(SubAppMan.GetData("farm")));
+
+        Assert.Equal(
+            "EarlierModule is an earlier file module, which does not check whether 'farm' can play: override CheckPlayable.",
+            refusal.Message);
+    }
+
+    [Fact]
     public void Two_modules_share_one_transfer_and_one_unpack()
     {
         var file = Serve("a.zip", hashed: true, "fine");
