@@ -9,7 +9,4 @@ public sealed class StoryScene : SScene
     public const string Cake = "scenes/cake.scene.json";
 
     protected override void OnAssemble() => StoryModel.AddTypeMapping(Cake, typeof(CakeScene).FullName!);
-
-    /// <summary>The loading view stays until the first clip shows its picture.</summary>
-    protected override Task OnLoadAsync() => StoryVideoPlayerManager.Ins.FirstPicture;
 }

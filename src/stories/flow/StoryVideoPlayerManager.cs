@@ -43,7 +43,6 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     private Action? _littleComplete;
     private Action? _bigBack;
     private Func<bool>? _escape;
-    private readonly TaskCompletionSource _firstPicture = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>The clip playing now.</summary>
     public int CurrentIndex => _currentInteractiveIndex;
@@ -54,12 +53,6 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     public bool IsInteractiving => _isInteractiving;
 
     public bool HasExited => _hasExited;
-
-    /// <summary>
-    /// Completes once the first clip shows its first picture, or the story leaves without one. A story's scene that awaits it
-    /// before it says it is ready keeps the loading view up until then, so that no black screen comes between.
-    /// </summary>
-    public Task FirstPicture => _firstPicture.Task;
 
     /// <summary>Whether the debug panel's fast forward may act: the clips ahead are prepared.</summary>
     public bool IsFastForward =>
@@ -111,14 +104,6 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     /// <summary>Leaves the story: with the completion query when it is complete, then through the custom exit or Quit.</summary>
     public void Exit(bool complete)
     {
-        // Before the first picture the loading view still holds the switch into the story, which a leave would not end.
-        if (!_firstPicture.Task.IsCompleted)
-        {
-            _firstPicture.TrySetResult();
-            StartRoutine(ExitAfterSwitch(complete));
-            return;
-        }
-
         var subApp = SubAppSystem.CurrentSubApp;
         if (complete)
             Cast.Default.Query(CompletionQuery, subApp?.Id);
@@ -133,14 +118,6 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
         {
             subApp?.Caster.Send(MessageNames.Quit);
         }
-    }
-
-    private IEnumerator ExitAfterSwitch(bool complete)
-    {
-        while (JQV.Scene.HasSession)
-            yield return null;
-
-        Exit(complete);
     }
 
     /// <summary>The back key while a big interactive is shown.</summary>
@@ -169,7 +146,6 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
 
     protected override void OnDestroying()
     {
-        _firstPicture.TrySetResult();
         _funObject = null;
         StoryModel.ClearTypeMapping();
         var caster = StoryEvent.StoryCaster;
@@ -296,7 +272,6 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     private void FirstStarted()
     {
         VideoPlayerManager.Ins.StartedAction -= FirstStarted;
-        _firstPicture.TrySetResult();
         StoryVideoPlayerEvent.Ins.RaiseVideoStartPlay(_currentInteractiveIndex);
         CheckIsIdle();
         StoryCommon.InvokeWaitForSeconds(this, () => Cast.Default.Send(StoryEvent.VIDEO_START_PLAY), StepPause);

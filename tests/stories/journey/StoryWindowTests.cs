@@ -5,7 +5,7 @@ using Story;
 namespace Orvu.Stories.Tests;
 
 /// <summary>
-/// The sample story in a real window: the home screen hands over to the first picture with no black frame; every frame of a clip shows a clip's colour, also as one clip hands over to the next, and
+/// The sample story in a real window: every frame of a clip shows a clip's colour, also as one clip hands over to the next, and
 /// when the star is tapped as its clip starts; and the picture of every clip moves.
 /// </summary>
 public sealed class StoryWindowTests : IDisposable
@@ -52,35 +52,6 @@ public sealed class StoryWindowTests : IDisposable
         Assert.True(_checked > 40, $"only {_checked} frames were checked");
         Assert.True(_wrong.Count == 0, string.Join('\n', _wrong.Take(10)));
         Assert.Equal([0, 1, 2, 3, 4], _moved.Order());
-    }
-
-    [Fact]
-    public void The_home_screen_hands_over_to_the_first_picture_with_no_black_frame_between()
-    {
-        _app.RunUntilHome();
-        var settle = 10;
-        _app.RunUntil(() => --settle < 0);
-        var black = new List<string>();
-        var shown = 0;
-        _app.EveryFrame = () =>
-        {
-            var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
-            var pixel = picture.GetPixel(picture.Width * 3 / 4, picture.Height / 2);
-            picture.DestroyNow();
-            if (pixel.MaxComponent < 0.05f)
-            {
-                black.Add($"frame {Time.FrameCount}: {pixel}");
-                if (black.Count == 1)
-                    Snapshot("story-black-frame.png");
-            }
-
-            if (StoryApp.IsStoryRunning && VideoPlayerManager.HasIns && VideoPlayerManager.Ins.CurrentVideoPlayer is { Frame: > 0 })
-                shown++;
-        };
-        _app.Enter();
-        _app.RunUntil(() => shown >= 5);
-
-        Assert.True(black.Count == 0, $"{black.Count} black frames: " + string.Join('\n', black.Take(10)));
     }
 
     /// <summary>A frame of a clip, out of any transition, shows a clip's colour beside the middle, where no control stands.</summary>
