@@ -17,10 +17,18 @@ public sealed class SampleTourTests : IDisposable
 
     private static readonly TimeSpan SettlingTime = TimeSpan.FromSeconds(3);
 
+    // The home screen's switch begins: a story that leaves by itself has reached its end.
+    private const string HomeStarting = "STM starting:main";
+
+    // The Mask Story's saved flag of a story seen to its end.
+    private const string MaskStoryComplete = "maskstory故事完成";
+
     private static readonly (int X, int Y) BackButton = (93, 90);
 
-    // The star of the Colour Story's idle clips and its cake stand one above the other, in the middle.
+    // The star of the Colour Story's idle clips and its cake stand one above the other, in the middle; so do the Mask Story's
+    // star and the flower of its garden. The tick of the Mask Story's paint room is right of the middle and below.
     private static readonly (int X, int Y) StarOrCake = (960, 590);
+    private static readonly (int X, int Y) Tick = (1320, 705);
 
     /// <summary>The rooms of the playroom by their tiles' places in the hub, for 1280 x 720, from its middle.</summary>
     private static readonly (string Scene, int X, int Y)[] Rooms =
@@ -29,16 +37,14 @@ public sealed class SampleTourTests : IDisposable
         ("sauce", 330, -60), ("scroll", -330, -250), ("effects", 0, -250), ("loaders", 330, -250),
     ];
 
-    private const string Unfinished = "The Colour Story is not seen to reach its end within three minutes of taps; not yet understood";
-
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-tour-");
     private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
 
     public void Dispose() => _folder.Delete(recursive: true);
 
     [Theory]
-    [InlineData("en", Skip = Unfinished)]
-    [InlineData("zh", Skip = Unfinished)]
+    [InlineData("en")]
+    [InlineData("zh")]
     public void Every_sample_opens_from_its_tile_plays_and_leads_home(string language)
     {
         var package = SampleContent.PackTheApp(_folder.FullName);
@@ -63,7 +69,13 @@ public sealed class SampleTourTests : IDisposable
             // A tap downloads the sample, which then starts.
             player.Tap(tile.X, tile.Y);
             Eventually(() => player.Count($":{sample}:") > 0, () => player.Tap(tile.X, tile.Y), $"{sample} to start", seconds: 15);
-            Play(player, sample, language, arrivals);
+            if (Play(player, data, sample, language))
+            {
+                // Nothing more is tapped: a tap on the home screen while it settles would open the tile under it.
+                player.WaitForLog(HomeArrival, arrivals + 1);
+                continue;
+            }
+
             var tries = 0;
             Eventually(() => player.Count(HomeArrival) > arrivals, () =>
             {
@@ -86,17 +98,29 @@ public sealed class SampleTourTests : IDisposable
     private static (int X, int Y) TileAt(int index) =>
         ((int)((208 + 357 * index - (index >= VisibleTiles ? 565 : 0)) * Width / 1280f), 560);
 
-    private void Play(PlayerProcess player, string sample, string language, int homeArrivals)
+    /// <summary>Plays the sample; true when it has led home by itself, as a story does at its end.</summary>
+    private bool Play(PlayerProcess player, string data, string sample, string language)
     {
         Keep(player, $"{sample}-{language}");
+        var leaves = player.Count(HomeStarting);
         switch (sample)
         {
             case "story":
                 // To the end: the star of each idle clip and the cake are tapped whenever they show, and the ending leads home. The
-                // clips play in real time, which a busy machine stretches, so the story is given three minutes.
-                Eventually(() => player.Count(HomeArrival) > homeArrivals, () => player.Tap(StarOrCake.X, StarOrCake.Y),
-                    "the end of the Colour Story", patience: 45);
-                break;
+                // last clip has started once the progress is 4.
+                PlayToTheEnd(player, leaves, "the Colour Story", () => player.Tap(StarOrCake.X, StarOrCake.Y));
+                SaveFile.WaitFor(data, "story.jqvd", "\"progress\":4");
+                return true;
+            case "maskstory":
+                // To the end: the gates run out by themselves; the paint room's tick, the star and the garden's flower are
+                // tapped.
+                PlayToTheEnd(player, leaves, "the Mask Story", () =>
+                {
+                    player.Tap(StarOrCake.X, StarOrCake.Y);
+                    player.Tap(Tick.X, Tick.Y);
+                });
+                SaveFile.WaitForTrue(data, "maskstory.jqvd", MaskStoryComplete);
+                return true;
             case "playroom":
                 foreach (var (scene, x, y) in Rooms)
                 {
@@ -110,7 +134,16 @@ public sealed class SampleTourTests : IDisposable
 
                 break;
         }
+
+        return false;
     }
+
+    /// <summary>
+    /// Acts until the story leaves by itself. The clips play in real time, which a busy machine stretches, so a story is given
+    /// three minutes.
+    /// </summary>
+    private static void PlayToTheEnd(PlayerProcess player, int leaves, string story, Action act) =>
+        Eventually(() => player.Count(HomeStarting) > leaves, act, $"the end of {story}", patience: 45);
 
     /// <summary>Acts again every few seconds until the condition holds, as a child taps again when nothing happens.</summary>
     /// <param name="seconds">How long a try is given; a download and its launch take a while.</param>
