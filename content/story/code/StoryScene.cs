@@ -9,4 +9,7 @@ public sealed class StoryScene : SScene
     public const string Cake = "scenes/cake.scene.json";
 
     protected override void OnAssemble() => StoryModel.AddTypeMapping(Cake, typeof(CakeScene).FullName!);
+
+    /// <summary>The loading view stays until the first clip plays.</summary>
+    protected override Task OnLoadAsync() => StoryVideoPlayerManager.Ins.FirstPicture;
 }

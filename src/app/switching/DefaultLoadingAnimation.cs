@@ -29,10 +29,14 @@ public class DefaultLoadingAnimation : Scene.ISwitchSceneAnimation
 
     public Task LoadingToTargetPhase() => Task.CompletedTask;
 
-    /// <summary>Leaves the view to fade out by itself.</summary>
+    /// <summary>Leaves the view to fade out by itself, or takes it away now when the session ending asks for that.</summary>
     public Task TargetPhaseComplete()
     {
-        _view?.SetCompleted();
+        if (Scene.CurrentSession is { LeaveLoadingAtOnce: true })
+            _view?.Leave();
+        else
+            _view?.SetCompleted();
+
         _view = null;
         return Task.CompletedTask;
     }

@@ -57,6 +57,18 @@ public sealed class DefaultLoadingView
 
     public void SetCompleted() => _completed = true;
 
+    /// <summary>Goes at once, without fading out: the frame being made shows what lies beneath.</summary>
+    public void Leave()
+    {
+        _completed = true;
+        _fadedIn.TrySetResult();
+        _playing.Terminate();
+        _playing = null;
+        _group.Alpha = 0;
+        _group.BlocksRaycasts = false;
+        _root.Destroy();
+    }
+
     private void Spin()
     {
         if (_mill is { Transform: { localScale.x: > 0 } sails })

@@ -32,6 +32,7 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     private SceneNode? _uiCanvas;
     private SceneNode? _videoPlayCamera;
     private SceneNode? _currentLittleInteractive;
+    private bool _littleInteractiveWaits;
     private Wait _stepWait = null!;
     private bool _isVideoStartPlay;
     private bool _hasExited;
@@ -43,6 +44,7 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     private Action? _littleComplete;
     private Action? _bigBack;
     private Func<bool>? _escape;
+    private readonly TaskCompletionSource _firstPicture = new();
 
     /// <summary>The clip playing now.</summary>
     public int CurrentIndex => _currentInteractiveIndex;
@@ -53,6 +55,13 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     public bool IsInteractiving => _isInteractiving;
 
     public bool HasExited => _hasExited;
+
+    /// <summary>
+    /// Completes once the first clip plays, or the story leaves without it. A story's scene that awaits it before it is ready
+    /// keeps the loading view up until then, so no black screen comes between; the view then goes at once, not fading over
+    /// the clip.
+    /// </summary>
+    public Task FirstPicture => _firstPicture.Task;
 
     /// <summary>Whether the debug panel's fast forward may act: the clips ahead are prepared.</summary>
     public bool IsFastForward =>
@@ -104,6 +113,14 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     /// <summary>Leaves the story: with the completion query when it is complete, then through the custom exit or Quit.</summary>
     public void Exit(bool complete)
     {
+        // Before the first picture the loading view may still hold the switch into the story, which a leave would not end.
+        if (!_firstPicture.Task.IsCompleted)
+        {
+            _firstPicture.TrySetResult();
+            StartRoutine(ExitAfterSwitch(complete));
+            return;
+        }
+
         var subApp = SubAppSystem.CurrentSubApp;
         if (complete)
             Cast.Default.Query(CompletionQuery, subApp?.Id);
@@ -118,6 +135,14 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
         {
             subApp?.Caster.Send(MessageNames.Quit);
         }
+    }
+
+    private IEnumerator ExitAfterSwitch(bool complete)
+    {
+        while (JQV.Scene.HasSession)
+            yield return null;
+
+        Exit(complete);
     }
 
     /// <summary>The back key while a big interactive is shown.</summary>
@@ -138,6 +163,7 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
 
     protected override void OnFrame()
     {
+        ShowWaitingLittleInteractive();
         if (!Input.WasPointerPressed || _isInteractiving || IsOverInterface())
             return;
 
@@ -146,6 +172,7 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
 
     protected override void OnDestroying()
     {
+        _firstPicture.TrySetResult();
         _funObject = null;
         StoryModel.ClearTypeMapping();
         var caster = StoryEvent.StoryCaster;
@@ -272,9 +299,19 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     private void FirstStarted()
     {
         VideoPlayerManager.Ins.StartedAction -= FirstStarted;
+        ShowFirstPicture();
         StoryVideoPlayerEvent.Ins.RaiseVideoStartPlay(_currentInteractiveIndex);
         CheckIsIdle();
         StoryCommon.InvokeWaitForSeconds(this, () => Cast.Default.Send(StoryEvent.VIDEO_START_PLAY), StepPause);
+    }
+
+    /// <summary>A loading view that still covers the story goes at once as the first clip plays: it fades over no clip.</summary>
+    private void ShowFirstPicture()
+    {
+        if (JQV.Scene.HasSession && JQV.Scene.CurrentSession is { } switching)
+            switching.LeaveLoadingAtOnce = true;
+
+        _firstPicture.TrySetResult();
     }
 
     private void CheckIsIdle()
@@ -291,10 +328,24 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
         {
             _currentLittleInteractive = Instantiation.Instantiate(template, template.Transform.Parent);
             _currentLittleInteractive.Name = template.Name;
-            _currentLittleInteractive.SetActive(true);
+
+            // Over the last picture of the clip before, it would belong to that clip: it waits for its own clip's picture.
+            _littleInteractiveWaits = VideoPlayerManager.Ins.IsBridging;
+            if (!_littleInteractiveWaits)
+                _currentLittleInteractive.SetActive(true);
         }
 
         StoryVideoPlayerEvent.Ins.RaiseEnterSmallInteractive(_currentInteractiveIndex);
+    }
+
+    private void ShowWaitingLittleInteractive()
+    {
+        if (!_littleInteractiveWaits || VideoPlayerManager.Ins.IsBridging)
+            return;
+
+        _littleInteractiveWaits = false;
+        if (_currentLittleInteractive.IsAlive())
+            _currentLittleInteractive.SetActive(true);
     }
 
     private void LoopPointReached()
@@ -352,6 +403,7 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
             _currentLittleInteractive.Destroy();
 
         _currentLittleInteractive = null;
+        _littleInteractiveWaits = false;
         _isInteractiving = false;
         PlayNext();
     }

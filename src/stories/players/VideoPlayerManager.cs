@@ -54,6 +54,9 @@ public sealed partial class VideoPlayerManager : SceneSingleton<VideoPlayerManag
     /// <summary>The players alive now: the window, and the replaced one while it waits out the switch.</summary>
     public int LivePlayers => _videoPlayers.Count + (_prevPlayer.IsAlive() ? 1 : 0);
 
+    /// <summary>Whether the last picture of the clip before still stands in for the current clip's, during a switch.</summary>
+    public bool IsBridging => _prevPlayer.IsAlive();
+
     public void Init(List<VideoPlayerParameter> videoPlayerParameters, int preloadNum, int createIndex)
     {
         _videoPlayerParameters.Clear();

@@ -1,12 +1,14 @@
 using Lumwick.Orvu.Kits;
+using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
 using Story;
 
 namespace Orvu.Stories.Tests;
 
 /// <summary>
-/// The sample story in a real window: every frame of a clip shows a clip's colour, also as one clip hands over to the next, and
-/// when the star is tapped as its clip starts; and the picture of every clip moves.
+/// The sample story in a real window: the loading view hands over to the first clip with no black frame and covers none of
+/// it; every frame of a clip shows a clip's colour, also as one clip hands over to the next, and when the star is tapped as its
+/// clip starts; the star of an idle clip shows only with its clip; and the picture of every clip moves.
 /// </summary>
 public sealed class StoryWindowTests : IDisposable
 {
@@ -15,27 +17,40 @@ public sealed class StoryWindowTests : IDisposable
 
     private static readonly Color[] Clips = [.. new[] { 0xd03030, 0x30b040, 0x3050d0, 0xe0c020, 0x9040c0 }.Select(Rgb)];
 
+    /// <summary>The clips before the idle ones, which have no star; the last clip's balloons rise through the middle.</summary>
+    private static readonly int[] Starless = [0, 2];
+
     private readonly StoryApp _app = new(window: true);
     private readonly List<string> _wrong = [];
     private readonly Dictionary<int, Color[]> _firstLooks = [];
     private readonly HashSet<int> _moved = [];
+
+    /// <summary>The middle, where the star stands, of frames that show a clip without a star.</summary>
+    private readonly List<(int Frame, int Clip, Color Middle)> _starless = [];
     private int _checked;
     private bool _started;
     private int _near;
+    private bool _attached;
 
     public void Dispose() => _app.Dispose();
 
     [Fact]
     public void Every_frame_of_the_clips_shows_a_clip_colour_across_each_switch()
     {
-        _app.EveryFrame = Inspect;
+        // The hub is there before the first clip starts, which the loading view may hide until the story is entered.
+        _app.EveryFrame = () =>
+        {
+            Attach();
+            Inspect();
+        };
         _app.Enter();
-        var hub = StoryVideoPlayerEvent.Ins;
-        hub.VideoStartPlayEvent += _ => (_started, _near) = (true, NearFrames);
-        hub.LoopPointReachedEvent += _ => _near = NearFrames;
         _app.RunUntilClip(1);
         _app.RunUntil(() => SceneNode.Find("Star") is not null);
         Snapshot("story-idle.png");
+        var idle = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        var star = Middle(idle);
+        idle.DestroyNow();
+        Assert.False(Near(star, Clips[1]), "the star is not in the middle");
 
         // The idle clip plays for a while, as a child looks before tapping.
         var look = 60;
@@ -52,6 +67,52 @@ public sealed class StoryWindowTests : IDisposable
         Assert.True(_checked > 40, $"only {_checked} frames were checked");
         Assert.True(_wrong.Count == 0, string.Join('\n', _wrong.Take(10)));
         Assert.Equal([0, 1, 2, 3, 4], _moved.Order());
+        var stars = _starless.Where(frame => Near(frame.Middle, star))
+            .Select(frame => $"frame {frame.Frame} of clip {frame.Clip}");
+        Assert.Empty(stars);
+    }
+
+    [Fact]
+    public void The_loading_view_hands_over_to_the_first_clip_with_no_black_frame_and_covers_none_of_it()
+    {
+        _app.RunUntilHome();
+        var black = new List<string>();
+        var covered = new List<string>();
+        var clipFrames = 0;
+        _app.EveryFrame = () =>
+        {
+            var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+            var pixel = picture.GetPixel(picture.Width * 3 / 4, picture.Height / 2);
+            picture.DestroyNow();
+            if (pixel.MaxComponent < 0.05f)
+                black.Add($"frame {Time.FrameCount}: {pixel}");
+
+            // Once the switch has ended the story is all there is: the first clip, with nothing over it.
+            if (!StoryApp.IsStoryRunning)
+                return;
+
+            clipFrames++;
+            if (!Near(pixel, Clips[0]))
+                covered.Add($"frame {Time.FrameCount}: {pixel}");
+        };
+        SubAppSystem.Launch(StoryApp.Id);
+        _app.RunUntil(() => clipFrames >= NearFrames);
+
+        Assert.True(black.Count == 0, $"{black.Count} black frames: " + string.Join('\n', black.Take(10)));
+        Assert.True(
+            covered.Count == 0, $"{covered.Count} frames of the first clip covered: " + string.Join('\n', covered.Take(10)));
+    }
+
+    /// <summary>Listens to the story's hub from the frame it is there on.</summary>
+    private void Attach()
+    {
+        if (_attached || !StoryVideoPlayerEvent.HasIns)
+            return;
+
+        _attached = true;
+        var hub = StoryVideoPlayerEvent.Ins;
+        hub.VideoStartPlayEvent += _ => (_started, _near) = (true, NearFrames);
+        hub.LoopPointReachedEvent += _ => _near = NearFrames;
     }
 
     /// <summary>A frame of a clip, out of any transition, shows a clip's colour beside the middle, where no control stands.</summary>
@@ -65,9 +126,11 @@ public sealed class StoryWindowTests : IDisposable
         var pixel = picture.GetPixel(picture.Width * 3 / 4, picture.Height / 2);
         _checked++;
         var clip = StoryVideoPlayerManager.Ins.CurrentIndex;
-        if (Math.Max((pixel - Clips[clip]).MaxComponent, (Clips[clip] - pixel).MaxComponent) <= 0.08f)
+        if (Near(pixel, Clips[clip]))
             NoteMovement(clip, picture);
-        if (Array.TrueForAll(Clips, clip => Math.Max((pixel - clip).MaxComponent, (clip - pixel).MaxComponent) > 0.08f))
+        foreach (var starless in Starless.Where(shown => Near(pixel, Clips[shown])))
+            _starless.Add((Time.FrameCount, starless, Middle(picture)));
+        if (!Array.Exists(Clips, clip => Near(pixel, clip)))
         {
             var players = string.Join(' ', Scenes.FindComponents<VideoPlayer>().Select(p => $"[{p.Node.Name} cam={p.TargetCamera is not null} play={p.IsPlaying} f={p.Frame} t={p.Time:F2}]"));
             _wrong.Add($"frame {Time.FrameCount}, clip {StoryVideoPlayerManager.Ins.CurrentIndex}: {pixel} {players}");
@@ -88,6 +151,12 @@ public sealed class StoryWindowTests : IDisposable
         else if (first.Zip(look).Count(pair => Math.Max((pair.First - pair.Second).MaxComponent, (pair.Second - pair.First).MaxComponent) > 0.2f) >= 2)
             _moved.Add(clip);
     }
+
+    /// <summary>The middle of the star of the idle clips, counted from the bottom left.</summary>
+    private static Color Middle(Texture2D picture) => picture.GetPixel(picture.Width / 2, picture.Height * 4 / 9);
+
+    private static bool Near(Color pixel, Color clip) =>
+        Math.Max((pixel - clip).MaxComponent, (clip - pixel).MaxComponent) <= 0.08f;
 
     private static Color Rgb(int hex) => new Color32((byte)(hex >> 16), (byte)(hex >> 8), (byte)hex, byte.MaxValue);
 

@@ -42,6 +42,12 @@ public static partial class Scene
 
         LeaveLoadingMode LeaveLoadingMode { get; set; }
 
+        /// <summary>
+        /// Whether the loading picture goes at once when the session ends, rather than fading out: for a target that held it
+        /// until its picture moves, which a fade would cover.
+        /// </summary>
+        bool LeaveLoadingAtOnce { get; set; }
+
         SceneLoadMode LoadSceneMode { get; }
 
         SwitchSessionState State { get; }

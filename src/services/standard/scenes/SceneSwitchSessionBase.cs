@@ -17,6 +17,9 @@ public abstract class SceneSwitchSessionBase(string targetScene, Tag tag) : ISwi
 
     public LeaveLoadingMode LeaveLoadingMode { get; set; }
 
+    /// <summary>For animations to read as the session ends.</summary>
+    public bool LeaveLoadingAtOnce { get; set; }
+
     public SceneLoadMode LoadSceneMode { get; protected set; }
 
     public SwitchSessionState State { get; protected set; }
