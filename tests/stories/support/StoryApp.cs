@@ -113,7 +113,12 @@ public sealed class StoryApp : IDisposable
         Engine.Step(2);
     }
 
-    public void Tap(string nodeName) => Tap((Vector2)SceneNode.Find(nodeName)!.Transform.position);
+    /// <summary>Taps the node once it shows, as a child taps what they see.</summary>
+    public void Tap(string nodeName)
+    {
+        RunUntil(() => SceneNode.Find(nodeName) is not null);
+        Tap((Vector2)SceneNode.Find(nodeName)!.Transform.position);
+    }
 
     public void Dispose()
     {
