@@ -408,7 +408,7 @@ public sealed class EffectPlayer : SceneBehaviour
         }
         catch (OperationCanceledException canceled)
         {
-            EngineLog.Info(canceled.Message);
+            Log.Info(canceled.Message);
         }
     }
 
@@ -424,7 +424,7 @@ public sealed class EffectPlayer : SceneBehaviour
         }
         catch (OperationCanceledException canceled)
         {
-            EngineLog.Info(canceled.Message);
+            Log.Info(canceled.Message);
         }
     }
 
