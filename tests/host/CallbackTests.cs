@@ -1,9 +1,13 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
 using static Lumwick.Orvu.Product.NativeCallbackInterface;
 
 namespace Lumwick.Orvu.Tests;
 
 public sealed class CallbackTests : HostFixture
 {
+    private const int MaxCollections = 20;
+
     private readonly List<string?> _heard = [];
 
     [Theory]
@@ -109,6 +113,41 @@ public sealed class CallbackTests : HostFixture
         Assert.Equal(["ai_talk/start", "ai_talk/end", "ai_talk/start", "ai_talk/end"], Native.Calls.Select(call => call.Route));
     }
 
+    [Fact]
+    public void The_conversation_actions_of_a_sub_app_leave_with_its_code()
+    {
+        var own = new SafeAction(null, () => _heard.Add("played"));
+        AITalk.PlayedAction = own;
+        var code = ListenAndRelease();
+        for (var i = 0; i < MaxCollections && code.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(code.IsAlive, "The sub-app's code is collected.");
+        Assert.Equal((null, null, own), (AITalk.ReadyAction, AITalk.RecognizingAction, AITalk.PlayedAction));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference ListenAndRelease()
+    {
+        var code = new AssemblyLoadContext("Guest", isCollectible: true);
+        try
+        {
+            var guest = code.LoadFromAssemblyPath(typeof(Guest).Assembly.Location).GetType(typeof(Guest).FullName!)!;
+            guest.GetMethod(nameof(Guest.Listen))!.Invoke(null, null);
+            Assert.NotNull(AITalk.RecognizingAction);
+            Engine.ReleaseCode(code);
+        }
+        finally
+        {
+            code.Unload();
+        }
+
+        return new(code, trackResurrection: true);
+    }
+
     private void Hear(LWJsonObject data) => _heard.Add(data.AsString());
 
     private void Change(string steps)
@@ -124,6 +163,18 @@ public sealed class CallbackTests : HostFixture
                 UnRegisterHandler(Key);
             else if (step == "drop-pair")
                 UnRegisterHandler(DEFAULT_TYPE, Key);
+        }
+    }
+
+    /// <summary>A sub-app that follows a conversation; a collectible copy of this assembly plays it.</summary>
+    public static class Guest
+    {
+        private static readonly List<string> Heard = [];
+
+        public static void Listen()
+        {
+            AITalk.ReadyAction = new SafeAction(null, () => Heard.Add("ready"));
+            AITalk.RecognizingAction = new SafeAction<string>(null, text => Heard.Add(text));
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
 using Lumwick.Platform;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
@@ -93,6 +95,51 @@ public sealed class WorldSetupTests : IDisposable
         SimWorldSettings.Unload();
         Assert.Equal([5], Enumerable.Range(0, SceneNode.LayerCount).Where(layer => Physics.Layers.IsIgnored(8, layer)));
         Assert.NotSame(physics, PhysicsSettings.Current);
+    }
+
+    [Fact]
+    public void A_sub_app_that_follows_the_settings_is_forgotten_when_its_code_is_released()
+    {
+        var changes = 0;
+        SimWorldSettings.OnSettingsChanged += () => changes++;
+        var code = FollowAndRelease();
+        for (var i = 0; i < 20 && code.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(code.IsAlive, "The sub-app's code is collected.");
+        SimWorldSettings.Unload();
+        Assert.Equal(2, changes);
+    }
+
+    /// <summary>A second copy of this assembly plays the sub-app.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference FollowAndRelease()
+    {
+        var code = new AssemblyLoadContext("sub-app", isCollectible: true);
+        try
+        {
+            var guest = code.LoadFromAssemblyPath(typeof(Guest).Assembly.Location).GetType(typeof(Guest).FullName!)!;
+            guest.GetMethod(nameof(Guest.Follow))!.Invoke(null, null);
+            SimWorldSettings.Unload();
+            Engine.ReleaseCode(code);
+        }
+        finally
+        {
+            code.Unload();
+        }
+
+        return new(code, trackResurrection: true);
+    }
+
+    /// <summary>Counts the changes of the settings and never stops.</summary>
+    public static class Guest
+    {
+        public static int Changes { get; private set; }
+
+        public static void Follow() => SimWorldSettings.OnSettingsChanged += () => Changes++;
     }
 
     private sealed class LateProcessor : SingletonProcessor<LateProcessor>

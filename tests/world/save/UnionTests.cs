@@ -60,6 +60,20 @@ public sealed class UnionTests : IDisposable
         Assert.False(subApp.IsAlive);
     }
 
+    [Fact]
+    public void A_stop_lets_go_of_a_sub_app_whose_clean_up_never_ran()
+    {
+        var subApp = RunSubApp();
+        _host.Dispose();
+        for (var i = 0; i < 20 && subApp.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(subApp.IsAlive);
+    }
+
     /// <summary>A second copy of this assembly plays the sub-app.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference RunSubApp()

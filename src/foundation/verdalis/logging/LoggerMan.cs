@@ -6,6 +6,13 @@ public static class LoggerMan
     private static readonly List<Logger> Loggers = [];
     private static readonly Lock Gate = new();
 
+    static LoggerMan()
+    {
+        Engine.Stopped += () => (LoggerCreated, LoggerDestroyed) = (null, null);
+        Engine.ReleasingCode += code =>
+            (LoggerCreated, LoggerDestroyed) = (LoggerCreated.Without(code), LoggerDestroyed.Without(code));
+    }
+
     public static event Action<Logger>? LoggerCreated;
 
     public static event Action<Logger>? LoggerDestroyed;
