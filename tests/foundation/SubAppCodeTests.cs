@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Loader;
 using Verdalis;
 
 namespace Lumwick.Zorv.Tests;
@@ -7,8 +5,6 @@ namespace Lumwick.Zorv.Tests;
 /// <summary>A second, collectible copy of this assembly plays a sub-app that hooks into the library and cleans up nothing.</summary>
 public sealed class SubAppCodeTests : HostedTest
 {
-    private const int MaxCollections = 20;
-
     [Fact]
     public void What_a_sub_app_hands_to_the_json_and_logging_hooks_leaves_with_its_code()
     {
@@ -16,14 +12,19 @@ public sealed class SubAppCodeTests : HostedTest
         LWJsonParser.ValueConverters.Add(own);
         try
         {
-            var code = HookInAndRelease();
-            for (var i = 0; i < MaxCollections && code.IsAlive; i++)
+            var code = GuestCode.Run(typeof(Guest), static (guest, context) =>
             {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-            }
+                guest.GetMethod(nameof(Guest.HookIn))!.Invoke(null, null);
+                Assert.Equal(2, LWJsonParser.ValueConverters.Count);
+                Assert.Same(guest, LogFactory.defaultHandlerCreater("Barn").GetType());
+                LoggerMan.GetOrCreateLogger("Barn").Dispose();
 
-            Assert.False(code.IsAlive, "The sub-app's code is collected.");
+                Engine.ReleaseCode(context);
+                Assert.DoesNotContain(LWJsonParser.DeserializeHandlers, handler => handler.GetType() == guest);
+                Assert.DoesNotContain(LWJsonSerializer.SerializeHandlers, handler => handler.GetType() == guest);
+            });
+
+            Assert.True(GuestCode.IsCollected(code), "The sub-app's code is collected.");
             Assert.Same(own, Assert.Single(LWJsonParser.ValueConverters));
             Assert.IsType<DefaultLogHandler>(LogFactory.defaultHandlerCreater("Barn"));
         }
@@ -31,30 +32,6 @@ public sealed class SubAppCodeTests : HostedTest
         {
             LWJsonParser.ValueConverters.Remove(own);
         }
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference HookInAndRelease()
-    {
-        var code = new AssemblyLoadContext("Guest", isCollectible: true);
-        try
-        {
-            var guest = code.LoadFromAssemblyPath(typeof(Guest).Assembly.Location).GetType(typeof(Guest).FullName!)!;
-            guest.GetMethod(nameof(Guest.HookIn))!.Invoke(null, null);
-            Assert.Equal(2, LWJsonParser.ValueConverters.Count);
-            Assert.Same(guest, LogFactory.defaultHandlerCreater("Barn").GetType());
-            LoggerMan.GetOrCreateLogger("Barn").Dispose();
-
-            Engine.ReleaseCode(code);
-            Assert.DoesNotContain(LWJsonParser.DeserializeHandlers, handler => handler.GetType() == guest);
-            Assert.DoesNotContain(LWJsonSerializer.SerializeHandlers, handler => handler.GetType() == guest);
-        }
-        finally
-        {
-            code.Unload();
-        }
-
-        return new(code, trackResurrection: true);
     }
 
     /// <summary>Converts, handles and logs nothing, and notes the loggers that come and go.</summary>

@@ -1,13 +1,9 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Loader;
 using static Lumwick.Orvu.Product.NativeCallbackInterface;
 
 namespace Lumwick.Orvu.Tests;
 
 public sealed class CallbackTests : HostFixture
 {
-    private const int MaxCollections = 20;
-
     private readonly List<string?> _heard = [];
 
     [Theory]
@@ -118,34 +114,15 @@ public sealed class CallbackTests : HostFixture
     {
         var own = new SafeAction(null, () => _heard.Add("played"));
         AITalk.PlayedAction = own;
-        var code = ListenAndRelease();
-        for (var i = 0; i < MaxCollections && code.IsAlive; i++)
+        var code = GuestCode.Run(typeof(Guest), static (guest, context) =>
         {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-
-        Assert.False(code.IsAlive, "The sub-app's code is collected.");
-        Assert.Equal((null, null, own), (AITalk.ReadyAction, AITalk.RecognizingAction, AITalk.PlayedAction));
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference ListenAndRelease()
-    {
-        var code = new AssemblyLoadContext("Guest", isCollectible: true);
-        try
-        {
-            var guest = code.LoadFromAssemblyPath(typeof(Guest).Assembly.Location).GetType(typeof(Guest).FullName!)!;
             guest.GetMethod(nameof(Guest.Listen))!.Invoke(null, null);
             Assert.NotNull(AITalk.RecognizingAction);
-            Engine.ReleaseCode(code);
-        }
-        finally
-        {
-            code.Unload();
-        }
+            Engine.ReleaseCode(context);
+        });
 
-        return new(code, trackResurrection: true);
+        Assert.True(GuestCode.IsCollected(code), "The sub-app's code is collected.");
+        Assert.Equal((null, null, own), (AITalk.ReadyAction, AITalk.RecognizingAction, AITalk.PlayedAction));
     }
 
     private void Hear(LWJsonObject data) => _heard.Add(data.AsString());

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Loader;
 using Lumwick.Platform;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
@@ -102,36 +100,16 @@ public sealed class WorldSetupTests : IDisposable
     {
         var changes = 0;
         SimWorldSettings.OnSettingsChanged += () => changes++;
-        var code = FollowAndRelease();
-        for (var i = 0; i < 20 && code.IsAlive; i++)
+        var code = GuestCode.Run(typeof(Guest), static (guest, context) =>
         {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-
-        Assert.False(code.IsAlive, "The sub-app's code is collected.");
-        SimWorldSettings.Unload();
-        Assert.Equal(2, changes);
-    }
-
-    /// <summary>A second copy of this assembly plays the sub-app.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference FollowAndRelease()
-    {
-        var code = new AssemblyLoadContext("sub-app", isCollectible: true);
-        try
-        {
-            var guest = code.LoadFromAssemblyPath(typeof(Guest).Assembly.Location).GetType(typeof(Guest).FullName!)!;
             guest.GetMethod(nameof(Guest.Follow))!.Invoke(null, null);
             SimWorldSettings.Unload();
-            Engine.ReleaseCode(code);
-        }
-        finally
-        {
-            code.Unload();
-        }
+            Engine.ReleaseCode(context);
+        });
 
-        return new(code, trackResurrection: true);
+        Assert.True(GuestCode.IsCollected(code), "The sub-app's code is collected.");
+        SimWorldSettings.Unload();
+        Assert.Equal(2, changes);
     }
 
     /// <summary>Counts the changes of the settings and never stops.</summary>

@@ -51,13 +51,7 @@ public sealed class UnionTests : IDisposable
     {
         var subApp = RunSubApp();
         BinaryPackCleaner.Cleanup();
-        for (var i = 0; i < 20 && subApp.IsAlive; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-
-        Assert.False(subApp.IsAlive);
+        Assert.True(GuestCode.IsCollected(subApp));
     }
 
     [Fact]
@@ -65,13 +59,7 @@ public sealed class UnionTests : IDisposable
     {
         var subApp = RunSubApp();
         _host.Dispose();
-        for (var i = 0; i < 20 && subApp.IsAlive; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-
-        Assert.False(subApp.IsAlive);
+        Assert.True(GuestCode.IsCollected(subApp));
     }
 
     /// <summary>A second copy of this assembly plays the sub-app.</summary>
