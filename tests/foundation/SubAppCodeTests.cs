@@ -27,6 +27,8 @@ public sealed class SubAppCodeTests : HostedTest
             Assert.True(GuestCode.IsCollected(code), "The sub-app's code is collected.");
             Assert.Same(own, Assert.Single(LWJsonParser.ValueConverters));
             Assert.IsType<DefaultLogHandler>(LogFactory.defaultHandlerCreater("Barn"));
+            using var later = LoggerMan.GetOrCreateLogger(nameof(Guest), LogLevel.Error);
+            Assert.Equal(LogLevel.Error, later.LogLevel);
         }
         finally
         {
@@ -34,7 +36,7 @@ public sealed class SubAppCodeTests : HostedTest
         }
     }
 
-    /// <summary>Converts, handles and logs nothing, and notes the loggers that come and go.</summary>
+    /// <summary>Converts, handles and logs nothing, and notes the loggers that come and go; its own logger it never disposes.</summary>
     public sealed class Guest : ILWJsonValueConverter, ILWJsonDeserializeHandler, ILWJsonSerializerHandler, ILogHandler
     {
         private readonly List<string?> _loggers = [];
@@ -48,6 +50,7 @@ public sealed class SubAppCodeTests : HostedTest
             LogFactory.defaultHandlerCreater = _ => new Guest();
             LoggerMan.LoggerCreated += logger => guest._loggers.Add(logger.Name);
             LoggerMan.LoggerDestroyed += logger => guest._loggers.Remove(logger.Name);
+            _ = new Logger(nameof(Guest), guest);
         }
 
         public bool Convertable(Type type) => false;
