@@ -25,4 +25,7 @@ public sealed class StoryScene : SScene
         star.GetComponent<Button>()!.Clicked.AddListener(StoryEvent.LittleInteractiveComplete);
         star.SetActive(false);
     }
+
+    /// <summary>The loading view stays until the first clip plays.</summary>
+    protected override Task OnLoadAsync() => MaskVideoManager.Ins.FirstPicture.Shown;
 }

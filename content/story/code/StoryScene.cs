@@ -11,5 +11,5 @@ public sealed class StoryScene : SScene
     protected override void OnAssemble() => StoryModel.AddTypeMapping(Cake, typeof(CakeScene).FullName!);
 
     /// <summary>The loading view stays until the first clip plays.</summary>
-    protected override Task OnLoadAsync() => StoryVideoPlayerManager.Ins.FirstPicture;
+    protected override Task OnLoadAsync() => StoryVideoPlayerManager.Ins.FirstPicture.Shown;
 }

@@ -44,7 +44,6 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     private Action? _littleComplete;
     private Action? _bigBack;
     private Func<bool>? _escape;
-    private readonly TaskCompletionSource _firstPicture = new();
 
     /// <summary>The clip playing now.</summary>
     public int CurrentIndex => _currentInteractiveIndex;
@@ -56,12 +55,8 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
 
     public bool HasExited => _hasExited;
 
-    /// <summary>
-    /// Completes once the first clip plays, or the story leaves without it. A story's scene that awaits it before it is ready
-    /// keeps the loading view up until then, so no black screen comes between; the view then goes at once, not fading over
-    /// the clip.
-    /// </summary>
-    public Task FirstPicture => _firstPicture.Task;
+    /// <summary>The first clip's picture, for which a story's scene may keep the loading view up.</summary>
+    public FirstPicture FirstPicture { get; } = new();
 
     /// <summary>Whether the debug panel's fast forward may act: the clips ahead are prepared.</summary>
     public bool IsFastForward =>
@@ -113,13 +108,8 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     /// <summary>Leaves the story: with the completion query when it is complete, then through the custom exit or Quit.</summary>
     public void Exit(bool complete)
     {
-        // Before the first picture the loading view may still hold the switch into the story, which a leave would not end.
-        if (!_firstPicture.Task.IsCompleted)
-        {
-            _firstPicture.TrySetResult();
-            StartRoutine(ExitAfterSwitch(complete));
+        if (FirstPicture.DefersLeave(this, () => Exit(complete)))
             return;
-        }
 
         var subApp = SubAppSystem.CurrentSubApp;
         if (complete)
@@ -135,14 +125,6 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
         {
             subApp?.Caster.Send(MessageNames.Quit);
         }
-    }
-
-    private IEnumerator ExitAfterSwitch(bool complete)
-    {
-        while (JQV.Scene.HasSession)
-            yield return null;
-
-        Exit(complete);
     }
 
     /// <summary>The back key while a big interactive is shown.</summary>
@@ -172,7 +154,7 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
 
     protected override void OnDestroying()
     {
-        _firstPicture.TrySetResult();
+        FirstPicture.Abandon();
         _funObject = null;
         StoryModel.ClearTypeMapping();
         var caster = StoryEvent.StoryCaster;
@@ -299,19 +281,10 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     private void FirstStarted()
     {
         VideoPlayerManager.Ins.StartedAction -= FirstStarted;
-        ShowFirstPicture();
+        FirstPicture.Show();
         StoryVideoPlayerEvent.Ins.RaiseVideoStartPlay(_currentInteractiveIndex);
         CheckIsIdle();
         StoryCommon.InvokeWaitForSeconds(this, () => Cast.Default.Send(StoryEvent.VIDEO_START_PLAY), StepPause);
-    }
-
-    /// <summary>A loading view that still covers the story goes at once as the first clip plays: it fades over no clip.</summary>
-    private void ShowFirstPicture()
-    {
-        if (JQV.Scene.HasSession && JQV.Scene.CurrentSession is { } switching)
-            switching.LeaveLoadingAtOnce = true;
-
-        _firstPicture.TrySetResult();
     }
 
     private void CheckIsIdle()

@@ -1,5 +1,4 @@
 using Lumwick.Orvu.Kits;
-using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
 using Story;
 
@@ -73,35 +72,8 @@ public sealed class StoryWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_loading_view_hands_over_to_the_first_clip_with_no_black_frame_and_covers_none_of_it()
-    {
-        _app.RunUntilHome();
-        var black = new List<string>();
-        var covered = new List<string>();
-        var clipFrames = 0;
-        _app.EveryFrame = () =>
-        {
-            var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
-            var pixel = picture.GetPixel(picture.Width * 3 / 4, picture.Height / 2);
-            picture.DestroyNow();
-            if (pixel.MaxComponent < 0.05f)
-                black.Add($"frame {Time.FrameCount}: {pixel}");
-
-            // Once the switch has ended the story is all there is: the first clip, with nothing over it.
-            if (!StoryApp.IsStoryRunning)
-                return;
-
-            clipFrames++;
-            if (!Near(pixel, Clips[0]))
-                covered.Add($"frame {Time.FrameCount}: {pixel}");
-        };
-        SubAppSystem.Launch(StoryApp.Id);
-        _app.RunUntil(() => clipFrames >= NearFrames);
-
-        Assert.True(black.Count == 0, $"{black.Count} black frames: " + string.Join('\n', black.Take(10)));
-        Assert.True(
-            covered.Count == 0, $"{covered.Count} frames of the first clip covered: " + string.Join('\n', covered.Take(10)));
-    }
+    public void The_loading_view_hands_over_to_the_first_clip_with_no_black_frame_and_covers_none_of_it() =>
+        StoryStart.HandsOverWithoutAGap(_app, StoryApp.Id, () => StoryApp.IsStoryRunning, Clips[0], (480, 180));
 
     /// <summary>Listens to the story's hub from the frame it is there on.</summary>
     private void Attach()

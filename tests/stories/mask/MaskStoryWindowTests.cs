@@ -3,8 +3,9 @@ using Lumwick.Platform;
 namespace Orvu.Stories.Tests;
 
 /// <summary>
-/// The sample mask story in a real window of 640 x 360, pixels read back: the dimming behind the mask interactive, a return
-/// with a delay under which the next clip already plays, and the slide row that shows once an interactive is completed.
+/// The sample mask story in a real window of 640 x 360, pixels read back: the hand-over from the loading view to the first
+/// clip, the dimming behind the mask interactive, a return with a delay under which the next clip already plays, and the slide
+/// row that shows once an interactive is completed.
 /// </summary>
 public sealed class MaskStoryWindowTests : IDisposable
 {
@@ -19,6 +20,9 @@ public sealed class MaskStoryWindowTests : IDisposable
     /// <summary>The middle of the slide row at the top.</summary>
     private static readonly (int X, int Y) Row = (320, 325);
 
+    /// <summary>The background of the first clip.</summary>
+    private static readonly Color Red = new Color32(0xd0, 0x30, 0x30, byte.MaxValue);
+
     private readonly string _data = Directory.CreateTempSubdirectory("orvu-maskwindow-").FullName;
     private readonly MaskStoryApp _app;
     private Texture2D? _frame;
@@ -31,6 +35,10 @@ public sealed class MaskStoryWindowTests : IDisposable
         _app.Dispose();
         Directory.Delete(_data, recursive: true);
     }
+
+    [Fact]
+    public void The_loading_view_hands_over_to_the_first_clip_with_no_black_frame_and_covers_none_of_it() =>
+        StoryStart.HandsOverWithoutAGap(_app.App, MaskStoryApp.Id, () => MaskStoryApp.IsRunning, Red, Side);
 
     [Fact]
     public void The_mask_dims_in_half_a_second_and_a_delayed_return_plays_on_under_the_room_with_the_row_shown_after()

@@ -156,6 +156,9 @@ public class MaskStoryEventDealOne : MaskStoryEventBaseDeal
     /// <summary>Leaves the story's sub-app; a complete story first asks the completion query.</summary>
     public void Quit(bool complete)
     {
+        if (MaskVideoManager.HasIns && MaskVideoManager.Ins.FirstPicture.DefersLeave(this, () => Quit(complete)))
+            return;
+
         var subApp = SubAppSystem.CurrentSubApp;
         if (complete)
             Cast.Default.Query(Story.StoryVideoPlayerManager.CompletionQuery, subApp?.Id);

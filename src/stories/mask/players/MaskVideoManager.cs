@@ -40,6 +40,9 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
 
     public bool IsPauseApp => isPauseApp;
 
+    /// <summary>The first clip's picture, for which a story's scene may keep the loading view up.</summary>
+    public Story.FirstPicture FirstPicture { get; } = new();
+
     public void Init(List<MaskVideoParameter> list)
     {
         var template = VideoPlayerCamera
@@ -324,7 +327,15 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
         Play();
     }
 
-    private void Started(VideoPlayer player) => this.InvokeWaitForSeconds(() =>
+    protected override void OnDestroying() => FirstPicture.Abandon();
+
+    private void Started(VideoPlayer player)
+    {
+        FirstPicture.Show();
+        this.InvokeWaitForSeconds(AfterStart, StartedDelay);
+    }
+
+    private void AfterStart()
     {
         if (currentVideoData?.VideoPlayer.IfAlive() is { } current)
             current.Started -= Started;
@@ -344,7 +355,7 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
         var success = VideoPlaySuccessAction;
         VideoPlaySuccessAction = null;
         success?.Invoke();
-    }, StartedDelay);
+    }
 
     /// <summary>Makes the clip's missing extra players; gives the first one made, or none when all existed.</summary>
     private MaskInteractiveVideoLoad? CreateExtraPlayers(VideoData clip)
