@@ -406,7 +406,7 @@ public sealed class EffectPlayer : SceneBehaviour
         }
         catch (OperationCanceledException canceled)
         {
-            EngineLog.Info(canceled.Message);
+            Log.Info(canceled.Message);
         }
     }
 
@@ -422,7 +422,7 @@ public sealed class EffectPlayer : SceneBehaviour
         }
         catch (OperationCanceledException canceled)
         {
-            EngineLog.Info(canceled.Message);
+            Log.Info(canceled.Message);
         }
     }
 
