@@ -12,7 +12,12 @@
 #define MAX_LIGHTS_COUNT 32
 
 uniform vec4 _LightingParams;
+#ifdef MAIN_LIGHT_ONLY
+// Only the main light's record is read, and a draw whose values change sends no more than it.
+uniform vec4 _LightingBufferData[5];
+#else
 uniform vec4 _LightingBufferData[MAX_LIGHTS_COUNT * 5];
+#endif
 uniform vec4 engine_LightIndices0;
 uniform vec4 engine_LightIndices1;
 uniform float engine_LightCount;
