@@ -69,7 +69,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         _ => throw new LWJsonDeserializeException($"无法解析token:{token}"),
     };
 
-    private readonly object? WrapOrNot(object? item) => noWrapper ? item : new LWJsonObject(item, options);
+    private readonly object? WrapOrNot(object? item) => noWrapper ? item : new LWJsonObject(options, item);
 
     private object? ParseContainer(TOKEN opening)
     {
