@@ -21,8 +21,7 @@ public sealed class StoryWindowTests : IDisposable
 
     private readonly StoryApp _app = new(window: true);
     private readonly List<string> _wrong = [];
-    private readonly Dictionary<int, Color[]> _firstLooks = [];
-    private readonly HashSet<int> _moved = [];
+    private readonly ClipMotion _motion = new();
 
     /// <summary>The middle, where the star stands, of frames that show a clip without a star.</summary>
     private readonly List<(int Frame, int Clip, Color Middle)> _starless = [];
@@ -65,7 +64,7 @@ public sealed class StoryWindowTests : IDisposable
 
         Assert.True(_checked > 40, $"only {_checked} frames were checked");
         Assert.True(_wrong.Count == 0, string.Join('\n', _wrong.Take(10)));
-        Assert.Equal([0, 1, 2, 3, 4], _moved.Order());
+        Assert.Equal([0, 1, 2, 3, 4], _motion.Moved.Order());
         var stars = _starless.Where(frame => Near(frame.Middle, star))
             .Select(frame => $"frame {frame.Frame} of clip {frame.Clip}");
         Assert.Empty(stars);
@@ -99,7 +98,7 @@ public sealed class StoryWindowTests : IDisposable
         _checked++;
         var clip = StoryVideoPlayerManager.Ins.CurrentIndex;
         if (Near(pixel, Clips[clip]))
-            NoteMovement(clip, picture);
+            _motion.Note(clip, picture);
         foreach (var starless in Starless.Where(shown => Near(pixel, Clips[shown])))
             _starless.Add((Time.FrameCount, starless, Middle(picture)));
         if (!Array.Exists(Clips, clip => Near(pixel, clip)))
@@ -109,19 +108,6 @@ public sealed class StoryWindowTests : IDisposable
             if (_wrong.Count == 1)
                 Snapshot("story-wrong-frame.png");
         }
-    }
-
-    /// <summary>A clip moves when a later frame of it differs clearly from its first, on a grid of points.</summary>
-    private void NoteMovement(int clip, Texture2D picture)
-    {
-        var look = new Color[8 * 8];
-        for (var i = 0; i < look.Length; i++)
-            look[i] = picture.GetPixel(picture.Width * (1 + 2 * (i % 8)) / 16, picture.Height * (1 + 2 * (i / 8)) / 16);
-
-        if (!_firstLooks.TryGetValue(clip, out var first))
-            _firstLooks[clip] = look;
-        else if (first.Zip(look).Count(pair => Math.Max((pair.First - pair.Second).MaxComponent, (pair.Second - pair.First).MaxComponent) > 0.2f) >= 2)
-            _moved.Add(clip);
     }
 
     /// <summary>The middle of the star of the idle clips, counted from the bottom left.</summary>

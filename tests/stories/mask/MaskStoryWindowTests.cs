@@ -1,15 +1,20 @@
+using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
 
 namespace Orvu.Stories.Tests;
 
 /// <summary>
 /// The sample mask story in a real window of 640 x 360, pixels read back: the hand-over from the loading view to the first
-/// clip, the dimming behind the mask interactive, a return with a delay under which the next clip already plays, and the slide
-/// row that shows once an interactive is completed.
+/// clip, the picture of every clip moving as the story plays to its end, the dimming behind the mask interactive, a return with
+/// a delay under which the next clip already plays, and the slide row that shows once an interactive is completed.
 /// </summary>
 public sealed class MaskStoryWindowTests : IDisposable
 {
     private const string Paint = "scenes/paint.scene.json";
+    private const string Garden = "scenes/garden.scene.json";
+
+    /// <summary>What comes over the clips at times: the rooms, the bubbles into the garden and the two lesson gates.</summary>
+    private static readonly string[] Overlays = ["Paint room", "Garden", "Bubbles", "LearnGate", "PracticeGate"];
 
     /// <summary>Left of the paint room and below the buttons: only the clip or the dimming mask is drawn there.</summary>
     private static readonly (int X, int Y) Side = (40, 180);
@@ -39,6 +44,39 @@ public sealed class MaskStoryWindowTests : IDisposable
     [Fact]
     public void The_loading_view_hands_over_to_the_first_clip_with_no_black_frame_and_covers_none_of_it() =>
         StoryStart.HandsOverWithoutAGap(_app.App, MaskStoryApp.Id, () => MaskStoryApp.IsRunning, Red, Side);
+
+    [Fact]
+    public void The_picture_of_every_clip_moves_as_the_story_plays_to_its_end()
+    {
+        // The clips' flowers turn and trees sway, which a fine grid sees. The slide row at the top, the lesson buttons at the
+        // bottom and the star in the middle come and go over the clips.
+        var motion = new ClipMotion(
+            grid: 32, (x, y) => y is > 0.1f and < 0.9f && !(x is > 0.35f and < 0.65f && y is > 0.25f and < 0.75f));
+        _app.App.EveryFrame = () =>
+        {
+            if (Time.FrameCount % 5 != 0 || !MaskStoryApp.IsRunning || MaskStoryApp.CurrentIndex < 0 || IsCovered())
+                return;
+
+            var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+            motion.Note(MaskStoryApp.CurrentIndex, picture);
+            picture.DestroyNow();
+        };
+        _app.Enter();
+        _app.RunUntilLoaded(Paint);
+        Run(0.6);
+        _app.Tap("done");
+        _app.RunUntilClip(2);
+        Run(1.6);
+        _app.Tap("star");
+        _app.RunUntilLoaded(Garden);
+        Run(0.6);
+        _app.Tap("flower");
+        _app.RunUntil(() => RunningSubApp.Id != MaskStoryApp.Id && !JQV.Scene.HasSession);
+        _app.App.EveryFrame = null;
+
+        // The cyan clip plays under the bubbles from the garden and then under the practice gate: none of its frames is its own.
+        Assert.Equal([0, 1, 2, 3, 4, 6], motion.Moved.Order());
+    }
 
     [Fact]
     public void The_mask_dims_in_half_a_second_and_a_delayed_return_plays_on_under_the_room_with_the_row_shown_after()
@@ -122,6 +160,11 @@ public sealed class MaskStoryWindowTests : IDisposable
         _frame = Graphics.ReadPixels(RenderTargetId.CameraTarget);
         return _frame.GetPixel(at.X, at.Y);
     }
+
+    /// <summary>Whether something other than the clip shows: the dimming, a room, the bubbles or a gate, or no clip plays.</summary>
+    private static bool IsCovered() =>
+        MaskStoryApp.Ui.MaskVideo!.ActiveSelf || Array.Exists(Overlays, name => SceneNode.Find(name) is not null)
+        || MaskStoryApp.Videos.currentVideoData?.VideoPlayer is not { IsPlaying: true };
 
     /// <summary>The room is nearly opaque white: what lies below it only tints it.</summary>
     private static bool IsRoom(Color pixel) => pixel.r > 0.8f && pixel.g > 0.8f && pixel.b > 0.8f;
