@@ -109,6 +109,22 @@ public sealed class CallbackTests : HostFixture
         Assert.Equal(["ai_talk/start", "ai_talk/end", "ai_talk/start", "ai_talk/end"], Native.Calls.Select(call => call.Route));
     }
 
+    [Fact]
+    public void The_conversation_actions_of_a_sub_app_leave_with_its_code()
+    {
+        var own = new SafeAction(null, () => _heard.Add("played"));
+        AITalk.PlayedAction = own;
+        var code = GuestCode.Run(typeof(Guest), static (guest, context) =>
+        {
+            guest.GetMethod(nameof(Guest.Listen))!.Invoke(null, null);
+            Assert.NotNull(AITalk.RecognizingAction);
+            Engine.ReleaseCode(context);
+        });
+
+        Assert.True(GuestCode.IsCollected(code), "The sub-app's code is collected.");
+        Assert.Equal((null, null, own), (AITalk.ReadyAction, AITalk.RecognizingAction, AITalk.PlayedAction));
+    }
+
     private void Hear(LWJsonObject data) => _heard.Add(data.AsString());
 
     private void Change(string steps)
@@ -124,6 +140,18 @@ public sealed class CallbackTests : HostFixture
                 UnRegisterHandler(Key);
             else if (step == "drop-pair")
                 UnRegisterHandler(DEFAULT_TYPE, Key);
+        }
+    }
+
+    /// <summary>A sub-app that follows a conversation; a collectible copy of this assembly plays it.</summary>
+    public static class Guest
+    {
+        private static readonly List<string> Heard = [];
+
+        public static void Listen()
+        {
+            AITalk.ReadyAction = new SafeAction(null, () => Heard.Add("ready"));
+            AITalk.RecognizingAction = new SafeAction<string>(null, text => Heard.Add(text));
         }
     }
 }

@@ -25,8 +25,8 @@ internal sealed class StaticCode
         .Select(field => (OpCode)field.GetValue(null)!)
         .ToDictionary(code => code.Value);
 
-    /// <summary>Names of methods that empty or release what they are called on.</summary>
-    private static readonly string[] Emptying = ["Clear", "Reset", "Remove", "TryRemove", "Release", "Dispose", "Without"];
+    /// <summary>Names of methods that empty, drain or release what they are called on.</summary>
+    private static readonly string[] Emptying = ["Clear", "Reset", "Remove", "TryRemove", "TryDequeue", "Release", "Dispose", "Without"];
 
     /// <summary>The callbacks of an object's end, which a stop runs on every object.</summary>
     private static readonly HashSet<string> Ending = ["OnDestroyed", "OnDestroying", "OnDestroy", "OnDispose", "Dispose"];
@@ -84,6 +84,9 @@ internal sealed class StaticCode
                 {
                     case MethodBase handler when instructions[back].Code == OpCodes.Ldftn || instructions[back].Code == OpCodes.Ldvirtftn:
                         Reach(handler);
+                        if (IsEmptying(handler) && EmptiedTarget(instructions, back) is { } emptied)
+                            Reset.Add(Key(emptied));
+
                         break;
                     case FieldInfo { IsStatic: true } field when handsCollections && instructions[back].Code == OpCodes.Ldsfld:
                         Reset.Add(Key(field));
@@ -130,10 +133,24 @@ internal sealed class StaticCode
         for (var next = at + 1; next < instructions.Count; next++)
         {
             if (instructions[next].Operand is MethodBase called && instructions[next].Code != OpCodes.Ldftn)
-                return Emptying.Any(name => called.Name.StartsWith(name, StringComparison.Ordinal));
+                return IsEmptying(called);
         }
 
         return false;
+    }
+
+    private static bool IsEmptying(MethodBase method) => Emptying.Any(name => method.Name.StartsWith(name, StringComparison.Ordinal));
+
+    /// <summary>The static field whose value a delegate made at <paramref name="at"/> is bound to, as in <c>Items.Clear</c>.</summary>
+    private static FieldInfo? EmptiedTarget(List<(OpCode Code, object? Operand)> instructions, int at)
+    {
+        var target = at - 1;
+        if (target >= 0 && instructions[target].Code == OpCodes.Dup)
+            target--;
+
+        return target >= 0 && instructions[target] is { Operand: FieldInfo { IsStatic: true } field } && instructions[target].Code == OpCodes.Ldsfld
+            ? field
+            : null;
     }
 
     /// <summary>The instructions of a method, with the fields and methods that they name resolved.</summary>
@@ -165,10 +182,39 @@ internal sealed class StaticCode
                 operand = Resolve(method.Module, BitConverter.ToInt32(body, at), typeArguments, methodArguments);
 
             at += OperandSize(code.OperandType, body, at);
+            if (code == OpCodes.Call && operand is MethodInfo getter && BackingField(getter) is { } field)
+                (code, operand) = (OpCodes.Ldsfld, field);
+
             instructions.Add((code, operand));
         }
 
         return instructions;
+    }
+
+    /// <summary>
+    /// The field behind a static property that only reads it, so that reading the property counts as reading the field.
+    /// </summary>
+    private static FieldInfo? BackingField(MethodInfo getter)
+    {
+        const int LoadAndReturn = 6;
+        if (!getter.IsStatic || !getter.IsSpecialName || !getter.Name.StartsWith("get_", StringComparison.Ordinal))
+            return null;
+
+        byte[]? body;
+        try
+        {
+            body = getter.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception failure) when (failure is BadImageFormatException or InvalidOperationException)
+        {
+            return null;
+        }
+
+        if (body is not { Length: LoadAndReturn } || body[0] != OpCodes.Ldsfld.Value || body[^1] != OpCodes.Ret.Value)
+            return null;
+
+        var typeArguments = getter.DeclaringType is { IsGenericType: true } type ? type.GetGenericArguments() : null;
+        return Resolve(getter.Module, BitConverter.ToInt32(body, 1), typeArguments, null) as FieldInfo;
     }
 
     private static object? Resolve(Module module, int token, Type[]? typeArguments, Type[]? methodArguments)

@@ -43,6 +43,9 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.Copier._idle"] = "idle copiers, each emptied when its copy ends, kept on their thread so that copying takes no lock",
         ["Tarnel.Rendering.GraphicsInfo._current"] = "a description of the device, made again on first use after a stop",
         ["Verdalis.LoggerMan.Loggers"] = "the process's one logger for each name, which later runs share",
+        ["JQV.Impl.Logging.LogUploader._reporting"] = "a guard of the thread that writes a report, raised only while it writes",
+        ["Lumwick.Platform.Shader.BuiltIns"] =
+            "the engine's own shaders, parsed once from its resources and the same for every run; one that has ended is parsed again",
 
         ["CobaltMarten.MathExpression.EvaluatorTable.Functions"] = Table,
         ["JQV.Impl.Cheats.PanelWords.English"] = Table,
@@ -65,6 +68,7 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.Animation.SimpleAnimationPropertyMapping.Mappings"] = Table,
         ["Lumwick.Orvu.Animation.SimpleAnimationPropertyUtil.Variables"] = Table,
         ["Lumwick.Platform.Mesh.SingleLayouts"] = Table,
+        ["Lumwick.Orvu.SimWorld.ProxyDragController.Processors"] = Table,
         ["Lumwick.Orvu.SimWorld.BinaryPack.Formatters"] = Weak,
         ["Lumwick.Orvu.SimWorld.ControllerConfClassMapper.Mappers"] = Weak,
         ["Lumwick.Platform.TypeIndex.NamesByAssembly"] = Weak,
@@ -107,6 +111,7 @@ public sealed class StaticStateTests
         ["JQV.Impl.Cheats.CheatPanel._instance"] = SceneObject,
         ["Lumwick.Orvu.SimWorld.SimWorldMan._root"] = SceneObject,
         ["Lumwick.Zorv.TaskUtilCtrl._host"] = SceneObject,
+        ["Lumwick.Zorv.GlobalObject.Ins"] = SceneObject,
         ["Lumwick.Platform.Primitives.Cube"] = SceneObject,
         ["Lumwick.Platform.Primitives.Sphere"] = SceneObject,
         ["Orvu.Desktop.HostStyle._rounded"] = SceneObject,
@@ -123,51 +128,6 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, MatterRecipeCraftResult, MatterRecipeCraftInfo, MatterRecipeInput, MatterRecipeOutput, SWEntity].Inputs"] = Scratch,
         ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, MatterRecipeCraftResult, MatterRecipeCraftInfo, MatterRecipeInput, MatterRecipeOutput, SWEntity].Outputs"] = Scratch,
     };
-
-    /// <summary>
-    /// Statics that nothing resets on a stop yet, found by reading the code rather than by a run. Each waits for its owner to
-    /// reset it, or to give the reason it may stay; none may join them.
-    /// </summary>
-    private static readonly HashSet<string> NotYetReset =
-    [
-        "App.Main.DevModeSubAppLoader.NoSceneSwitching",
-        "App.Main.SubAppVersionModifier._ver",
-        "CobaltMarten.SignalTopicBuilder.MaxCacheCount",
-        "JQV.Cast.Casters",
-        "JQV.Impl.Logging.LogUploader._reporting",
-        "JQV.Res.Managers",
-        "Lumwick.Orvu.Assets.AssetKitTelemetry.Data",
-        "Lumwick.Orvu.Assets.CatalogKit.CatalogDic",
-        "Lumwick.Orvu.Product.AITalk.AnyErrorAction",
-        "Lumwick.Orvu.Product.AITalk.CompositedAction",
-        "Lumwick.Orvu.Product.AITalk.CompositingAction",
-        "Lumwick.Orvu.Product.AITalk.PlayProgressAction",
-        "Lumwick.Orvu.Product.AITalk.PlayedAction",
-        "Lumwick.Orvu.Product.AITalk.PlayingAction",
-        "Lumwick.Orvu.Product.AITalk.ReadyAction",
-        "Lumwick.Orvu.Product.AITalk.RecognizedAction",
-        "Lumwick.Orvu.Product.AITalk.RecognizingAction",
-        "Lumwick.Orvu.Product.AITalk.ResponseAction",
-        "Lumwick.Orvu.Product.OpenProtocol.SilentProtocolNames",
-        "Lumwick.Orvu.SimWorld.BinaryPackCleaner.RegisteredTypes",
-        "Lumwick.Orvu.SimWorld.BinaryPackCleaner.UnionLoaders",
-        "Lumwick.Orvu.SimWorld.HostFile.Interceptor",
-        "Lumwick.Orvu.SimWorld.ProxyDragController.Processors",
-        "Lumwick.Orvu.SimWorld.SimWorldMan.Logger",
-        "Lumwick.Orvu.SimWorld.SimWorldSettings.OnSettingsChanged",
-        "Lumwick.Orvu.Stories.RoutineTaskData.RoutineTaskDic",
-        "Lumwick.Platform.Shader.BuiltIns",
-        "Lumwick.Platform.Shader.GlobalKeywords",
-        "Lumwick.Zorv.GlobalObject.Ins",
-        "Lumwick.Zorv.LWJsonParser.DeserializeHandlers",
-        "Lumwick.Zorv.LWJsonParser.ValueConverters",
-        "Lumwick.Zorv.LWJsonSerializer.SerializeHandlers",
-        "Lumwick.Zorv.ReflectionUtil.UnloadableAssemblies",
-        "Verdalis.LogFactory.defaultHandlerCreater",
-        "Verdalis.LogFactory.defaultLogLevel",
-        "Verdalis.LoggerMan.LoggerCreated",
-        "Verdalis.LoggerMan.LoggerDestroyed",
-    ];
 
     private const string Unique = "ids stay unique for the whole process";
     private const string Restarted = "the clock is restarted when the engine starts";
@@ -210,7 +170,7 @@ public sealed class StaticStateTests
 
         var unreset = MutableStatics(assemblies)
             .Where(field => !code.Reset.Contains(StaticCode.Key(field)))
-            .Where(field => !MayStay.ContainsKey(Name(field)) && !NotYetReset.Contains(Name(field)))
+            .Where(field => !MayStay.ContainsKey(Name(field)) )
             .Select(Name)
             .Distinct()
             .Order(StringComparer.Ordinal)
@@ -222,7 +182,7 @@ public sealed class StaticStateTests
     public void Every_allowed_static_still_exists()
     {
         var names = MutableStatics(SystemAssemblies()).Select(Name).ToHashSet();
-        Assert.All(MayStay.Keys.Concat(NotYetReset), name => Assert.Contains(name, names));
+        Assert.All(MayStay.Keys, name => Assert.Contains(name, names));
     }
 
     /// <summary>The system's own assemblies: every one the executable ships, whether or not its code names it directly.</summary>

@@ -63,7 +63,7 @@ public sealed class BannerAD
             Hide(changeFlag: false);
     }
 
-    private static void Note(string text) => EngineLog.Info($"[BannerAD]:{text}");
+    private static void Note(string text) => Log.Info($"[BannerAD]:{text}");
 
     private async Task Show(ADPosition position, bool changeFlag, CancellationToken token, string? otherInfo)
     {

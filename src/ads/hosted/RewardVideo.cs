@@ -69,7 +69,7 @@ public sealed class RewardVideo
 
     public void NativeCallback(string? text)
     {
-        EngineLog.Info($"激励视频回调：{text}");
+        Log.Info($"激励视频回调：{text}");
         var nextVideo = IsVideoADLoaded("") ? "准备好" : "未准备好";
         Analytics.NerithV2.Record("ORVUAdInfo001", var2: "触发激励广告播放后", var3: nextVideo);
 

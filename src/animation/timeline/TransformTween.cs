@@ -241,7 +241,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
         if (length > 0)
             return TweenMathProxy.Scale(q, 1 / length);
 
-        EngineLog.Warning("Cannot normalize a quaternion with zero magnitude.");
+        Log.Warning("Cannot normalize a quaternion with zero magnitude.");
         return Quaternion.Identity;
     }
 

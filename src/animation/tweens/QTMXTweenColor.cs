@@ -34,7 +34,7 @@ public sealed class QTMXTweenColor : QTMXTweenBase
 
     public QTMXTweenBase InitAutoDestroyNode(Vector4 start, Vector4 end, float time, float delay, bool autoPlay)
     {
-        EngineLog.Info("Color init is called", this);
+        Log.Info("Color init is called", this);
         alphaFromValue = start.w;
         alphaToValue = end.w;
         return base.InitAutoDestroyNode(new Vector3(start.x, start.y, start.z), new Vector3(end.x, end.y, end.z), time, delay,

@@ -7,6 +7,8 @@ public static partial class SubAppVersionModifier
 {
     private static string _ver = "";
 
+    static SubAppVersionModifier() => Engine.Stopped += () => _ver = "";
+
     [GeneratedRegex(@"\d+\.\d+\.\d+")]
     private static partial Regex ThreeNumbers { get; }
 

@@ -50,7 +50,7 @@ public sealed class SystemStat : SceneBehaviour, IDragHandler
     public void EndLoading(string sceneName)
     {
         var seconds = Time.Now - _startLoadingTime;
-        EngineLog.Info($"[EndLoading] 加载场景{sceneName}耗时{seconds}s");
+        Log.Info($"[EndLoading] 加载场景{sceneName}耗时{seconds}s");
         ShowLoadTime(seconds);
     }
 

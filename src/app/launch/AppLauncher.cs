@@ -55,7 +55,7 @@ public sealed class AppLauncher
         if (Time.RealNow <= SplashDueSeconds || NativeLaunchManager.IsGameLoaded)
             return;
 
-        EngineLog.Info("准备加载下个场景，但开屏页面即将展示，遂等待1~1.5s");
+        Log.Info("准备加载下个场景，但开屏页面即将展示，遂等待1~1.5s");
         await TaskUtil.Delay(SplashSeenSeconds - Time.RealNow);
     }
 

@@ -26,7 +26,7 @@ internal sealed class FrameRateHistory
 
         var slow = _frames.Max() < LowestGoodRate;
         foreach (var count in _frames)
-            EngineLog.Info($"{count}");
+            Log.Info($"{count}");
 
         Array.Copy(_frames, 0, _frames, 1, _frames.Length - 1);
         (_frames[0], _elapsed) = (0, 0);

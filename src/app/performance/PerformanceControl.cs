@@ -37,7 +37,7 @@ public static class PerformanceControl
             if (IsSupported())
                 OnStatus = onStatus ?? OnStatus;
             else
-                EngineLog.Warning("The device not supported for Thermal State.");
+                Log.Warning("The device not supported for Thermal State.");
         }
 
         public static void Dispose() => OnStatus = null;

@@ -45,7 +45,7 @@ public sealed class PerformanceController : SceneBehaviour
     public static void OnStatus(int status)
     {
         ThrottlingStatus = (ThrottlingStatusType)Math.Clamp(status, 0, (int)ThrottlingStatusType.Throttling);
-        EngineLog.Info($"Performance Controller OnStatus : {ThrottlingStatus}");
+        Log.Info($"Performance Controller OnStatus : {ThrottlingStatus}");
     }
 
     /// <summary>Gives the full resolution. Without one the resolution is never changed.</summary>
@@ -56,7 +56,7 @@ public sealed class PerformanceController : SceneBehaviour
         if (IsSupported)
             _fullRenderScale = Math.Min((float)resolutionWidth / display.x, (float)resolutionHeight / display.y);
         else
-            EngineLog.Warning("Performance Controller is Not supported.");
+            Log.Warning("Performance Controller is Not supported.");
     }
 
     /// <param name="lowFpsThresholdTime">So many slow seconds in a row count as throttling; 0 switches that check off.</param>
@@ -87,7 +87,7 @@ public sealed class PerformanceController : SceneBehaviour
         ThrottlingStatus = ThrottlingStatusType.NoWarning;
         if (!IsSupported)
         {
-            EngineLog.Warning("The device is not supported for Performance Controller");
+            Log.Warning("The device is not supported for Performance Controller");
             return;
         }
 
@@ -99,7 +99,7 @@ public sealed class PerformanceController : SceneBehaviour
             Force("Warning", ThrottlingStatusType.ThrottlingImminent),
             Force("Normal", ThrottlingStatusType.NoWarning),
         ]);
-        EngineLog.Info("Performance Controller has initialized.");
+        Log.Info("Performance Controller has initialized.");
 
         static Cheat.Entry Force(string name, ThrottlingStatusType status) =>
             Cheat.Entry.Button(name, () => ThrottlingStatus = status);

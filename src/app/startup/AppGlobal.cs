@@ -120,7 +120,9 @@ public static partial class AppGlobal
         if (releaseDebug)
             SystemStat.Show();
 
+#pragma warning disable RS0030 // Written after the facade has been switched off, and the release log must say why it is quiet.
         EngineLog.Info($"release debug:{releaseDebug}");
+#pragma warning restore RS0030
     }
 
     private static void EnableDiagnostics(bool enabled)

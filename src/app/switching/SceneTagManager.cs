@@ -50,13 +50,13 @@ public static class SceneTagManager
 
     public static void SetSubAppChangeMode(string tarId)
     {
-        EngineLog.Info($"STM starting:{tarId}");
+        Note($"STM starting:{tarId}");
         _subAppChange = (GetSubAppId(), SimplyId(tarId));
     }
 
     public static void CleanSubAppChangeMode()
     {
-        EngineLog.Info($"STM started:{_subAppChange?.To}");
+        Note($"STM started:{_subAppChange?.To}");
         _subAppChange = null;
     }
 
@@ -95,7 +95,7 @@ public static class SceneTagManager
     {
         CrashReporter.SetCustomInfo("Scene", scene);
         CrashHelper.SetCustomInfo("SceneFull", fullTag);
-        EngineLog.Info($"STM scene changed:{fullTag}");
+        Note($"STM scene changed:{fullTag}");
     }
 
     private sealed class SceneTagManagerBeforeStartHandler() : StageHandler(SubAppStageValue.BeforeStart)
@@ -106,5 +106,15 @@ public static class SceneTagManager
     private sealed class SceneTagManagerStartedHandler() : StageHandler(SubAppStageValue.Started)
     {
         public override void Handle(SubApp subApp) => CleanSubAppChangeMode();
+    }
+
+    /// <summary>
+    /// A line of the release log too, where the crash reports and the launch's checks read which sub-app and scene were on.
+    /// </summary>
+    private static void Note(string line)
+    {
+#pragma warning disable RS0030 // The facade is off in a release build; the switches must stay in its log.
+        EngineLog.Info(line);
+#pragma warning restore RS0030
     }
 }

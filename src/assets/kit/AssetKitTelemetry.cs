@@ -12,7 +12,11 @@ public static class AssetKitTelemetry
 {
     private static readonly Dictionary<string, object> Data = [];
 
-    static AssetKitTelemetry() => Engine.Stopped += () => Reporter = null;
+    static AssetKitTelemetry() => Engine.Stopped += () =>
+    {
+        Reporter = null;
+        Data.Clear();
+    };
 
     public static IAssetKitTelemetryReporter? Reporter { get; set; }
 

@@ -1,9 +1,12 @@
+using Lumwick.Platform;
+
 namespace CobaltMarten;
 
 /// <summary>Builds a topic segment by segment without allocating. Building or releasing ends a builder's use.</summary>
 public sealed class SignalTopicBuilder
 {
     private const int SmallestGrownLength = 128;
+    private const int DefaultMaxCacheCount = 10;
 
     private static readonly Stack<SignalTopicBuilder> Cache = [];
     private static readonly Lock CacheLock = new();
@@ -12,12 +15,14 @@ public sealed class SignalTopicBuilder
     private char[]? _buffer;
     private int _position;
 
+    static SignalTopicBuilder() => Engine.Stopped += () => MaxCacheCount = DefaultMaxCacheCount;
+
     private SignalTopicBuilder()
     {
     }
 
     /// <summary>A finished builder is kept for reuse while at most this many are.</summary>
-    public static int MaxCacheCount { get; set; } = 10;
+    public static int MaxCacheCount { get; set; } = DefaultMaxCacheCount;
 
     private char[] Buffer => _buffer ?? throw new ObjectDisposedException(GetType().FullName);
 

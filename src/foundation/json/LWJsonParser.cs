@@ -23,6 +23,20 @@ public static class LWJsonParser
         NULL,
     }
 
+    static LWJsonParser()
+    {
+        Engine.Stopped += () =>
+        {
+            ValueConverters.Clear();
+            DeserializeHandlers.Clear();
+        };
+        Engine.ReleasingCode += code =>
+        {
+            ValueConverters.RemoveAllFrom(code);
+            DeserializeHandlers.RemoveAllFrom(code);
+        };
+    }
+
     public static List<ILWJsonValueConverter> ValueConverters { get; } = [];
 
     public static List<ILWJsonDeserializeHandler> DeserializeHandlers { get; } = [];

@@ -8,6 +8,12 @@ public static class LWJsonSerializer
 {
     private static readonly ConditionalWeakTable<Type, object?> DefaultValues = [];
 
+    static LWJsonSerializer()
+    {
+        Engine.Stopped += SerializeHandlers.Clear;
+        Engine.ReleasingCode += SerializeHandlers.RemoveAllFrom;
+    }
+
     public static List<ILWJsonSerializerHandler> SerializeHandlers { get; } = [];
 
     public static string Serialize(object? obj, LWJsonOptions? options = null)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using System.Runtime.Loader;
 
 namespace Lumwick.Zorv;
 
@@ -50,6 +51,10 @@ public class SafeDelegate(IDestroyable? thisObj, Delegate? del) : SafeDelegateBa
             ExceptionDispatchInfo.Throw(failure);
         }
     }
+
+    /// <summary>Whether the callback or its owner comes from that code, which then must not be kept.</summary>
+    public bool IsFrom(AssemblyLoadContext code) =>
+        _del.IsFrom(code) || (RefObj is { } owner && AssemblyLoadContext.GetLoadContext(owner.GetType().Assembly) == code);
 
     protected override void OnThisObjDestroyed() => _del = null;
 

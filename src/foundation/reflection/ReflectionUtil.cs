@@ -11,6 +11,14 @@ public static class ReflectionUtil
 {
     private static readonly HashSet<string?> UnloadableAssemblies = [];
 
+    static ReflectionUtil()
+    {
+        Engine.Stopped += UnloadableAssemblies.Clear;
+
+        // A later copy of the sub-app, such as an update, may list its types.
+        Engine.ReleasingCode += code => UnloadableAssemblies.ExceptWith(code.Assemblies.Select(assembly => assembly.FullName));
+    }
+
     /// <summary>Leaves out the class library, the engine and the libraries under it.</summary>
     public static IReadOnlyList<string> CommonAsmExceptions { get; } =
     [

@@ -51,18 +51,18 @@ public sealed class LegacyNativeEventHandler : SceneSingleton<LegacyNativeEventH
 
     public void LUMWICKUPDATE_CALLBACK(string text)
     {
-        EngineLog.Info(nameof(LUMWICKUPDATE_CALLBACK));
+        Log.Info(nameof(LUMWICKUPDATE_CALLBACK));
         OnLumwickUpdate?.Invoke(text);
     }
 
     public void WELCOME_UI_PELLWAY_CALLBACK()
     {
-        EngineLog.Info("WELCOME_UI_PELLWAY_CALLBACK0");
+        Log.Info("WELCOME_UI_PELLWAY_CALLBACK0");
         if (GetType().Assembly.GetType(PellwayType) is not { } pellway)
             return;
 
         pellway.GetMethod("Enter", Type.EmptyTypes)?.Invoke(null, null);
-        EngineLog.Info("WELCOME_UI_PELLWAY_CALLBACK1");
+        Log.Info("WELCOME_UI_PELLWAY_CALLBACK1");
     }
 
     /// <summary>The host may still send this; it means nothing any more.</summary>
@@ -80,7 +80,7 @@ public sealed class LegacyNativeEventHandler : SceneSingleton<LegacyNativeEventH
     {
     }
 
-    protected override void OnQuit() => EngineLog.Info("Application is Quiting!!!");
+    protected override void OnQuit() => Log.Info("Application is Quiting!!!");
 
     private static void Reset()
     {

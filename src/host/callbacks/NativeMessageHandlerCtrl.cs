@@ -33,7 +33,7 @@ public static class NativeMessageHandlerCtrl
 
         if (DispatcherType is null)
         {
-            EngineLog.Warning("NativeMessageHandler NotFound");
+            Log.Warning("NativeMessageHandler NotFound");
             return;
         }
 

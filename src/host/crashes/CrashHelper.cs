@@ -17,7 +17,7 @@ public static class CrashHelper
         CrashAgent.Initialize();
         _initialized = true;
         SetUserId("init");
-        EngineLog.Info("[CrashHelper] Initialize OK");
+        Log.Info("[CrashHelper] Initialize OK");
     }
 
     public static void ReportException(string name, string? reason, string? stackTrace) =>
@@ -31,7 +31,9 @@ public static class CrashHelper
     /// <summary>Writes a line to the engine log, and to the log that accompanies a report.</summary>
     public static void PrintLog(int logType, string message)
     {
+#pragma warning disable RS0030 // The crash report's own trail, which a release build must keep too.
         EngineLog.Info(message);
+#pragma warning restore RS0030
         Send("printLog", new { logType, message });
     }
 

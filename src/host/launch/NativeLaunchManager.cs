@@ -70,7 +70,7 @@ public static class NativeLaunchManager
 
     public static void SendRawMessage(string code)
     {
-        EngineLog.Info($"EngineMessageManager.sendMessage {{ key: {LaunchStatus.Key}, message: {code} }}");
+        Log.Info($"EngineMessageManager.sendMessage {{ key: {LaunchStatus.Key}, message: {code} }}");
         NativeHost.CallStatic(LaunchStatus.HostClass, LaunchStatus.HostMethod, LaunchStatus.Key, code);
     }
 

@@ -31,11 +31,11 @@ public static class OpenProtocol
         var secret = CarrySecrets.Contains(bare);
         var logged = !SilentProtocolNames.Contains(bare) && Sys.InfoIfAvailable is { IsDebugBuild: true };
         if (logged)
-            EngineLog.Info(secret ? bare : call);
+            Log.Info(secret ? bare : call);
 
         var reply = LegacyFunctions.OpenProtocol(call);
         if (logged)
-            EngineLog.Info(secret ? bare : reply ?? "");
+            Log.Info(secret ? bare : reply ?? "");
 
         if (string.IsNullOrEmpty(reply))
         {
@@ -73,7 +73,7 @@ public static class OpenProtocol
         route = Route.WithScheme(route);
         if (UnknownRoutes.Contains(route))
         {
-            EngineLog.Info($"已知不存在的路由,不再发送请求:{route}");
+            Log.Info($"已知不存在的路由,不再发送请求:{route}");
             return null;
         }
 
@@ -110,7 +110,7 @@ public static class OpenProtocol
         if (Sys.InfoIfAvailable is not { IsIOSPlatform: true })
             return false;
 
-        EngineLog.Info("当前路由可能使用旧的实现方式，现不做处理直接返回。");
+        Log.Info("当前路由可能使用旧的实现方式，现不做处理直接返回。");
         data = new LWJsonObject(reply);
         return true;
     }
@@ -124,7 +124,9 @@ public static class OpenProtocol
         catch (LWJsonDeserializeException)
         {
             var (route, shown) = secret ? (Route.Bare(call), "") : (call, text);
+#pragma warning disable RS0030 // The first routes, for the app's configuration, are read before the log service is registered.
             EngineLog.Warning($"路由：{route}, 返回的data数据:[{shown}]不是标准的json字符串，为了兼容性将其转为字符串.");
+#pragma warning restore RS0030
             return new LWJsonObject(text);
         }
     }

@@ -50,7 +50,7 @@ public static partial class LegacyFunctions
     public static void ShowToast(string text)
     {
         Call("util/showToast", new { toastStr = text, isForce = true });
-        EngineLog.Info($"TOAST: {text}");
+        Log.Info($"TOAST: {text}");
     }
 
     public static string GetLanguage() =>
@@ -122,7 +122,7 @@ public static partial class LegacyFunctions
         if (key != WelcomeStateKey)
         {
             if (value == "")
-                EngineLog.Info("获取到的广告开关的key值为空，安卓默认为开启所以返回1");
+                Log.Info("获取到的广告开关的key值为空，安卓默认为开启所以返回1");
 
             return "1";
         }
@@ -130,7 +130,7 @@ public static partial class LegacyFunctions
         if (value == "")
             return "2";
 
-        EngineLog.Info($"welcome_re_state0：{value}");
+        Log.Info($"welcome_re_state0：{value}");
         return value;
     }
 
@@ -166,7 +166,7 @@ public static partial class LegacyFunctions
         if (Call("business/getAppAge")?.To<int>() is not { } age)
             return DefaultAge;
 
-        EngineLog.Info($"GetAppAge: {age}");
+        Log.Info($"GetAppAge: {age}");
         return age;
     }
 
@@ -187,7 +187,7 @@ public static partial class LegacyFunctions
         }
         catch (Exception)
         {
-            EngineLog.Info($"GetStringForKey is Error : {key}");
+            Log.Info($"GetStringForKey is Error : {key}");
             return "";
         }
     }

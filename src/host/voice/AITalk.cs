@@ -37,8 +37,17 @@ public static class AITalk
         ["played"] = (StateCode.Played, _ => PlayedAction?.Invoke()),
     };
 
-    static AITalk() => Engine.Stopped += () => (State, RecognizedText, ResponseText, PlayProgress) = (StateCode.Closed, "", "",
-        0f);
+    static AITalk()
+    {
+        Engine.Stopped += () =>
+        {
+            (State, RecognizedText, ResponseText, PlayProgress) = (StateCode.Closed, "", "", 0f);
+            ForgetActions(static _ => true);
+        };
+
+        // The actions are a sub-app's, and would keep its code.
+        Engine.ReleasingCode += code => ForgetActions(action => action.IsFrom(code));
+    }
 
     public enum StateCode
     {
@@ -65,6 +74,16 @@ public static class AITalk
     public static string ResponseText { get; private set; } = "";
 
     public static float PlayProgress { get; private set; }
+
+    private static void ForgetActions(Func<SafeDelegate, bool> forget)
+    {
+        (ReadyAction, RecognizingAction, RecognizedAction) = (Kept(ReadyAction), Kept(RecognizingAction), Kept(RecognizedAction));
+        (ResponseAction, CompositingAction) = (Kept(ResponseAction), Kept(CompositingAction));
+        (CompositedAction, PlayingAction) = (Kept(CompositedAction), Kept(PlayingAction));
+        (PlayProgressAction, PlayedAction, AnyErrorAction) = (Kept(PlayProgressAction), Kept(PlayedAction), Kept(AnyErrorAction));
+
+        T? Kept<T>(T? action) where T : SafeDelegate => action is not null && forget(action) ? null : action;
+    }
 
     /// <summary>Begins a new conversation, after ending a running one.</summary>
     public static void Start()

@@ -250,7 +250,7 @@ public sealed class ChangeClothesRole : SceneBehaviour
         _isInitSelf = true;
         if (RootBone is not { } root)
         {
-            EngineLog.Warning(NoRootBone, this);
+            Log.Warning(NoRootBone, this);
             return;
         }
 

@@ -136,7 +136,7 @@ public sealed class EffectHolder : SceneBehaviour
         }
         catch (OperationCanceledException canceled)
         {
-            EngineLog.Info(canceled.Message);
+            Log.Info(canceled.Message);
         }
     }
 

@@ -191,7 +191,7 @@ public static partial class EffectManager
         }
         catch (OperationCanceledException canceled)
         {
-            EngineLog.Info(canceled.Message);
+            Log.Info(canceled.Message);
         }
 
         Logger.Error(failure + address);

@@ -22,7 +22,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private const int ReadChunk = 1024;
     private const int IdleWaitMs = 1;
 
-    private readonly Queue<(ISocketServerRequest Message, int Size)> _requests = new();
+    // About a microsecond: long enough for a sender in a run to queue a few more messages.
+    private const int GatherSpins = 30;
+
+    private readonly FrameQueue _requests = new();
     private readonly Lock _queueLock = new();
 
     // Set by each message queued, so that an idle loop wakes at once rather than at its next look.
@@ -31,8 +34,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private volatile TcpClient? _client;
     private volatile bool _running;
     private CancellationTokenSource _cancellation = new();
-    private int _queuedBytes;
     private bool _refusing;
+
+    // The bytes of all frames ever queued, which the sending loop watches without the lock to see a run of messages grow.
+    private long _queuedBytes;
 
     public string Address { get; } = address;
 
@@ -102,14 +107,14 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         var size = FrameSize(message);
         lock (_queueLock)
         {
-            var full = _requests.Count >= MaxQueuedMessages || (_queuedBytes + (long)size > MaxQueuedBytes
+            var full = _requests.Count >= MaxQueuedMessages || (_requests.Bytes + (long)size > MaxQueuedBytes
                 && _requests.Count > 0);
             if (full)
             {
                 // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
                 if (!_refusing)
                 {
-                    _logger.Error($"The send queue to {Address}:{Port} is full ({_requests.Count} messages, {_queuedBytes} "
+                    _logger.Error($"The send queue to {Address}:{Port} is full ({_requests.Count} messages, {_requests.Bytes} "
                         + "bytes): "
                         + $"message {message.ID} and those after it are dropped until it drains.");
                 }
@@ -119,8 +124,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             }
 
             _refusing = false;
-            _queuedBytes += size;
-            _requests.Enqueue((message, size));
+            _requests.Add(message, size);
+            Volatile.Write(ref _queuedBytes, _queuedBytes + size);
         }
 
         // Setting an event that is set already would still cost an atomic write a message.
@@ -139,7 +144,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         lock (_queueLock)
         {
             _requests.Clear();
-            (_queuedBytes, _refusing) = (0, false);
+            _refusing = false;
         }
     }
 
@@ -199,8 +204,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// </summary>
     private void Run(TcpClient client, CancellationToken token)
     {
-        var (batch, chunk) = (new Batch(), new byte[ReadChunk]);
+        var (batch, chunk) = (new FrameBatch(), new byte[ReadChunk]);
         var appliedTimeout = Timeout.Infinite - 1;
+        var backlog = false;
         try
         {
             var socket = client.Client ?? throw new ObjectDisposedException(nameof(TcpClient));
@@ -213,7 +219,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                     break;
                 }
 
-                if (!TryTake(out var first))
+                if (!Gather(batch, ref backlog))
                 {
                     WaitForMessages();
                     continue;
@@ -223,7 +229,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                 if (appliedTimeout != WriteTimeout)
                     stream.WriteTimeout = appliedTimeout = WriteTimeout;
 
-                if (!SendMessages(client, stream, first, batch, token))
+                if (!SendMessages(client, stream, batch, token))
                     break;
             }
         }
@@ -241,22 +247,18 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>
-    /// Sends the message with those that wait behind it, in one write. The frames go out as they would one by one; a write of
+    /// Sends the batch of messages taken from the queue in one write. The frames go out as they would one by one; a write of
     /// each would cost a system call, and a wake-up of the reader on the far side, per message. Only written messages are
     /// logged as sent.
     /// </summary>
-    private bool SendMessages(TcpClient client, NetworkStream stream, ISocketServerRequest first, Batch batch,
-        CancellationToken token)
+    private bool SendMessages(TcpClient client, NetworkStream stream, FrameBatch batch, CancellationToken token)
     {
         try
         {
-            batch.Add(first);
-            TakeInto(batch);
-
             stream.Write(batch.Frames, 0, batch.Size);
             if (_logger.LogLevel <= Log.LogLevel.Info)
             {
-                foreach (var message in batch.Messages)
+                foreach (var (message, _) in batch.Messages)
                 {
                     _logger.Info(
                         $"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
@@ -268,7 +270,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         catch (Exception failure) when (failure is IOException or SocketException or ObjectDisposedException)
         {
             if (!token.IsCancellationRequested)
-                Lost(client, failure, batch.Messages.Count);
+                Lost(client, failure, batch.Count);
 
             return false;
         }
@@ -293,41 +295,32 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>
-    /// Moves the waiting messages into the batch while it has room. They are taken under one hold of the lock, and their frames
-    /// written after it, so that a sender that queues meanwhile seldom waits.
+    /// Takes the waiting messages into the batch, up to what one write takes. While a sender is queueing a run of messages,
+    /// the run gathers first: they then go out in a few large writes rather than many small ones, each of which costs the
+    /// system's whole path to the far side. A lone message waits one short spin.
     /// </summary>
-    private void TakeInto(Batch batch)
+    private bool Gather(FrameBatch batch, ref bool backlog)
     {
-        var (taken, size) = (batch.Taken, batch.Size);
-        lock (_queueLock)
+        if (!backlog)
         {
-            while (size < Batch.Limit && _requests.TryDequeue(out var entry))
+            var start = Volatile.Read(ref _queuedBytes);
+            var last = start;
+            while (last - start < FrameBatch.Limit)
             {
-                _queuedBytes -= entry.Size;
-                size += entry.Size;
-                taken.Add(entry.Message);
+                Thread.SpinWait(GatherSpins);
+                var now = Volatile.Read(ref _queuedBytes);
+                if (now == last)
+                    break;
+
+                last = now;
             }
         }
 
-        foreach (var message in taken)
-            batch.Add(message);
-
-        taken.Clear();
-    }
-
-    private bool TryTake(out ISocketServerRequest message)
-    {
         lock (_queueLock)
         {
-            if (!_requests.TryDequeue(out var entry))
-            {
-                message = null!;
-                return false;
-            }
-
-            _queuedBytes -= entry.Size;
-            message = entry.Message;
-            return true;
+            var taken = _requests.TakeInto(batch);
+            backlog = _requests.Count > 0;
+            return taken;
         }
     }
 
@@ -347,42 +340,6 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
         _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {waiting} queued messages wait for the "
             + "next start.");
-    }
-
-    /// <summary>The frames of the messages that one write sends, gathered up to a limit that one large message may
-    /// pass.</summary>
-    private sealed class Batch
-    {
-        public const int Limit = 64 * 1024;
-
-        public byte[] Frames { get; private set; } = new byte[Limit];
-
-        public int Size { get; private set; }
-
-        public List<ISocketServerRequest> Messages { get; } = [];
-
-        /// <summary>Messages taken from the queue whose frames are still to be written.</summary>
-        public List<ISocketServerRequest> Taken { get; } = [];
-
-        public void Add(ISocketServerRequest message)
-        {
-            var size = FrameSize(message);
-            if (Frames.Length < Size + size)
-            {
-                var larger = new byte[Math.Max(Frames.Length * 2, Size + size)];
-                Frames.AsSpan(0, Size).CopyTo(larger);
-                Frames = larger;
-            }
-
-            Size += WriteFrame(message, Frames.AsSpan(Size));
-            Messages.Add(message);
-        }
-
-        public void Clear()
-        {
-            Size = 0;
-            Messages.Clear();
-        }
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using JQV;
 
 namespace Art;
 
@@ -45,7 +46,7 @@ public sealed class ParticleExporterFrame : SceneBehaviour
         CopyView(tagerCamera, exportCamera);
         currentIndex++;
         var file = string.Format(CultureInfo.InvariantCulture, "{0}/{1:D04}.png", realFolder, currentIndex);
-        EngineLog.Info(file, this);
+        Log.Info(file, this);
         if (screenresolution)
         {
             (screenWidth, screenHeight) = (Screen.Width, Screen.Height);
@@ -136,7 +137,7 @@ public sealed class ParticleExporterFrame : SceneBehaviour
 
         over = true;
         Cleanup();
-        EngineLog.Info("Finish", this);
+        Log.Info("Finish", this);
     }
 
     /// <summary>Where the two pictures differ the effect lets the background through: the difference is the alpha.</summary>

@@ -1,3 +1,5 @@
+using JQV;
+
 namespace Tarnel.Rendering;
 
 /// <summary>
@@ -144,14 +146,14 @@ public abstract class TarnelBaseRenderPass<TContext>
             {
                 if (m_DepthTarget == BuiltinRenderTexture.None)
                 {
-                    EngineLog.Warning("render pass " + m_ProfilerTag
+                    Log.Warning("render pass " + m_ProfilerTag
                         + " cant set depth load action,because depth target is none.");
                     return;
                 }
 
                 if (m_IsClearDepth)
                 {
-                    EngineLog.Warning("render pass " + m_ProfilerTag
+                    Log.Warning("render pass " + m_ProfilerTag
                         + " cant set depth load action,because depth target is cleared.");
                     return;
                 }
@@ -168,7 +170,7 @@ public abstract class TarnelBaseRenderPass<TContext>
         {
             if (value != RenderBufferStoreAction.DontCare && m_DepthTarget == BuiltinRenderTexture.None)
             {
-                EngineLog.Warning("render pass " + m_ProfilerTag + " cant set depth store action,because depth target is none.");
+                Log.Warning("render pass " + m_ProfilerTag + " cant set depth store action,because depth target is none.");
                 return;
             }
 
@@ -303,6 +305,6 @@ public abstract class TarnelBaseRenderPass<TContext>
     {
     }
 
-    private void Warn(string format) => EngineLog.Warning(
+    private void Warn(string format) => Log.Warning(
         string.Format(System.Globalization.CultureInfo.InvariantCulture, format, m_ProfilerTag, 0, 0));
 }

@@ -170,10 +170,8 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
         }
         catch (Exception error)
         {
-            EngineLog.Write(new LogEntry(
-                LogType.Exception,
-                $"'{owner}' failed to give its passes for camera '{context.CurrentCamera.Node.Name}': {error.Message}",
-                owner, error));
+            var camera = context.CurrentCamera.Node.Name;
+            EngineLog.Exception(error, $"'{owner}' failed to give its passes for camera '{camera}': {error.Message}", owner);
             return;
         }
 
@@ -293,8 +291,7 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
     }
 
     private static void LogFailure(TarnelBaseRenderPass<TContext> pass, Exception error, TContext context) =>
-        EngineLog.Write(new LogEntry(
-            LogType.Exception,
-                $"Render pass '{pass.ProfilerTag}' failed for camera '{context.CurrentCamera.Node.Name}': {error.Message}",
-            context.CurrentCamera, error));
+        EngineLog.Exception(
+            error, $"Render pass '{pass.ProfilerTag}' failed for camera '{context.CurrentCamera.Node.Name}': {error.Message}",
+            context.CurrentCamera);
 }

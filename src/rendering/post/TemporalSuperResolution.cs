@@ -1,3 +1,5 @@
+using JQV;
+
 namespace Tarnel.Rendering;
 
 /// <summary>
@@ -41,7 +43,7 @@ public class TemporalSuperResolution : SceneBehaviour, ISuperResolution
             return true;
         }
 
-        EngineLog.Warning(NoTextures, this);
+        Log.Warning(NoTextures, this);
         return false;
     }
 

@@ -1,3 +1,5 @@
+using JQV;
+
 namespace Tarnel.Rendering;
 
 /// <summary>
@@ -26,7 +28,7 @@ public class TemporaryAntiAliasing : ImageProcessor
             return true;
         }
 
-        EngineLog.Warning("TemporaryAntiAliasing relies on PreviousColorTexture, CreateDepthTexture, CreateMotionTexture");
+        Log.Warning("TemporaryAntiAliasing relies on PreviousColorTexture, CreateDepthTexture, CreateMotionTexture");
         return false;
     }
 

@@ -56,7 +56,7 @@ public partial class TPKMDomain
         if (assembly.GetCustomAttribute<AssemblyDescriptionAttribute>() is not { Description: var description })
             return null;
 
-        EngineLog.Info($"[GetAssemblyDescription] {description}");
+        Log.Info($"[GetAssemblyDescription] {description}");
         return description;
     }
 
@@ -64,6 +64,6 @@ public partial class TPKMDomain
     {
         await domain.DisposeAsync();
         Domains.Remove(domain.Name);
-        EngineLog.Info($"[UnRegisterAppDomainAsync] 注销domain: {domain.Name} 成功.");
+        Log.Info($"[UnRegisterAppDomainAsync] 注销domain: {domain.Name} 成功.");
     }
 }

@@ -21,13 +21,13 @@ public sealed class PlainScriptEngine(string subAppId) : IScriptEngine
             return null;
         }
 
-        EngineLog.Info($"即将读取asm: {assemblyName}");
+        Log.Info($"即将读取asm: {assemblyName}");
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-            EngineLog.Info($"{assembly.FullName}");
+            Log.Info($"{assembly.FullName}");
 
         var domain = FindLoaded(assemblyName);
         if (domain is not null)
-            EngineLog.Info($"{domain.Assembly.FullName}");
+            Log.Info($"{domain.Assembly.FullName}");
 
         return domain;
     }

@@ -172,12 +172,12 @@ public static class SWorld
     private static void DropDestroyedUndead() => Undead.Remove(scene => TPKMUtil.CheckObjectDestroyed(scene.Target));
 
     private static void OnSceneLoaded(SceneHandle scene, SceneLoadMode mode) =>
-        EngineLog.Info($"[SWorld] OnSceneLoaded {scene.Path} {mode}");
+        Log.Info($"[SWorld] OnSceneLoaded {scene.Path} {mode}");
 
     private static void OnActiveSceneChanged(SceneHandle from, SceneHandle to) =>
-        EngineLog.Info($"[SWorld] OnSceneLoaded {from.Path} ==> {to.Path}");
+        Log.Info($"[SWorld] OnSceneLoaded {from.Path} ==> {to.Path}");
 
-    private static void OnSceneUnloaded(SceneHandle scene) => EngineLog.Info($"[SWorld] OnSceneUnloaded {scene.Path}");
+    private static void OnSceneUnloaded(SceneHandle scene) => Log.Info($"[SWorld] OnSceneUnloaded {scene.Path}");
 
     private static void Reset()
     {

@@ -51,7 +51,7 @@ public sealed class StoryBgmManager : SceneSingleton<StoryBgmManager>
 
             _videoBgmOptions.RemoveAt(i);
             if (StoryModel.IsDebug)
-                EngineLog.Info(Describe(option, time));
+                Log.Info(Describe(option, time));
 
             PlayBgm(option);
         }
@@ -181,7 +181,7 @@ public sealed class StoryBgmManager : SceneSingleton<StoryBgmManager>
 
         if (StoryModel.IsDebug)
         {
-            EngineLog.Info((chained ? "2" : "1") + ".重新播放【因快捷进入大互动或快进】之前循环背景音乐被销毁或未生成的背景音乐："
+            Log.Info((chained ? "2" : "1") + ".重新播放【因快捷进入大互动或快进】之前循环背景音乐被销毁或未生成的背景音乐："
                 + clip.Name);
         }
 

@@ -260,7 +260,7 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     {
         _prepareCompleteNum++;
         if (StoryModel.IsDebug)
-            EngineLog.Info("预加载完成数..." + _prepareCompleteNum);
+            Log.Info("预加载完成数..." + _prepareCompleteNum);
 
         if (_prepareCompleteNum != _prepareTarget)
             return;

@@ -47,7 +47,7 @@ public sealed partial class VideoPlayerManager
     private void CreatePluginPlayer(VideoPlayerParameter parameter)
     {
         if (StoryModel.IsDebug)
-            EngineLog.Info("预加载视频..." + parameter.Url);
+            Log.Info("预加载视频..." + parameter.Url);
 
         var factory = MediaPlayerFactory
             ?? throw new InvalidOperationException("The plug-in play mode needs a MediaPlayerFactory on the VideoPlayerManager.");

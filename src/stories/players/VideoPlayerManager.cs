@@ -292,7 +292,7 @@ public sealed partial class VideoPlayerManager : SceneSingleton<VideoPlayerManag
     private void CreateVideoPlayer(VideoPlayerParameter parameter)
     {
         if (StoryModel.IsDebug)
-            EngineLog.Info("预加载视频..." + parameter.Url);
+            Log.Info("预加载视频..." + parameter.Url);
 
         var node = new SceneNode(Path.GetFileName(parameter.Url), Transform);
         node.SetActive(false);

@@ -1,3 +1,5 @@
+using System.Collections.ObjectModel;
+
 namespace Lumwick.Orvu.Stories;
 
 /// <summary>A registry of tasks by name that has been retired; its operations only say so.</summary>
@@ -7,7 +9,7 @@ public static class RoutineTaskData
 
     /// <summary>Never filled.</summary>
     public static IReadOnlyDictionary<string, List<RoutineTask>> RoutineTaskDic { get; } =
-        new Dictionary<string, List<RoutineTask>>();
+        ReadOnlyDictionary<string, List<RoutineTask>>.Empty;
 
     public static void SetRoutineTask(string name, RoutineTask task) => EngineLog.Error(Retired);
 

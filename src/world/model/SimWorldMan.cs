@@ -309,6 +309,7 @@ public static class SimWorldMan
     {
         TearDown();
         SetupStage = NotSetUp;
+        Logger = GetLogger();
         DropSuppliedObjects();
         _inMemoryDB = null;
         LogicRegionNames.ResetToDefaults();

@@ -14,6 +14,7 @@ public sealed class DressUpTests : KitTest
 
     public DressUpTests()
     {
+        TestServices.UseEngineLog();
         _role = _store.Load<SceneNode>("character.template.json").Instantiate().GetComponent<ChangeClothesRole>()!;
         _character = _role.Transform;
         foreach (var name in (string[])["shirt-red", "shirt-blue", "hat", "lost-hat", "broken"])

@@ -12,6 +12,9 @@ public sealed class DecalTests : IDisposable
 
     private readonly OffscreenHost _screen = new(64, 64);
 
+    /// <summary>The painters warn through the log facade, which writes to the engine log that the host keeps.</summary>
+    public DecalTests() => TestServices.UseEngineLog();
+
     public void Dispose()
     {
         var failures = _screen.Host.Failures;

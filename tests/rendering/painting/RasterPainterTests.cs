@@ -11,6 +11,9 @@ public sealed class RasterPainterTests : IDisposable
     private readonly OffscreenHost _screen = new(64, 64);
     private readonly ComputeShader _core = PlayroomShaders.LoadCompute("painting/RasterPainter");
 
+    /// <summary>The painters warn through the log facade, which writes to the engine log that the host keeps.</summary>
+    public RasterPainterTests() => TestServices.UseEngineLog();
+
     public void Dispose()
     {
         var failures = _screen.Host.Failures;
@@ -163,7 +166,11 @@ public sealed class RasterPainterTests : IDisposable
 
     private string[] Messages()
     {
-        var messages = _screen.Host.Log.Select(static entry => entry.Message).ToArray();
+        // The painter's complaints, without the info line of the log module's start.
+        var messages = _screen.Host.Log
+            .Where(static entry => entry.Type != LogType.Log)
+            .Select(static entry => entry.Message)
+            .ToArray();
         _screen.Host.ClearLog();
         return messages;
     }

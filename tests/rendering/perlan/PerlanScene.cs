@@ -1,4 +1,5 @@
 using Lumwick.Platform;
+using Lumwick.Testing;
 
 namespace Tarnel.Rendering.Tests;
 
@@ -21,6 +22,7 @@ public abstract class PerlanScene : IDisposable
     {
         (Width, Height) = (width, height);
         _screen = new OffscreenHost(width, height);
+        TestServices.UseEngineLog();
         Graphics.PipelineAsset = Asset;
         TarnelRenderPipelineGlobalSettings.Helper<PerlanRenderPipelineGlobalSettings, PerlanRenderPipeline>.UpdateGraphicsSettings(Settings);
         var ambient = new SphericalHarmonicsL2();

@@ -95,6 +95,31 @@ public sealed class WorldSetupTests : IDisposable
         Assert.NotSame(physics, PhysicsSettings.Current);
     }
 
+    [Fact]
+    public void A_sub_app_that_follows_the_settings_is_forgotten_when_its_code_is_released()
+    {
+        var changes = 0;
+        SimWorldSettings.OnSettingsChanged += () => changes++;
+        var code = GuestCode.Run(typeof(Guest), static (guest, context) =>
+        {
+            guest.GetMethod(nameof(Guest.Follow))!.Invoke(null, null);
+            SimWorldSettings.Unload();
+            Engine.ReleaseCode(context);
+        });
+
+        Assert.True(GuestCode.IsCollected(code), "The sub-app's code is collected.");
+        SimWorldSettings.Unload();
+        Assert.Equal(2, changes);
+    }
+
+    /// <summary>Counts the changes of the settings and never stops.</summary>
+    public static class Guest
+    {
+        public static int Changes { get; private set; }
+
+        public static void Follow() => SimWorldSettings.OnSettingsChanged += () => Changes++;
+    }
+
     private sealed class LateProcessor : SingletonProcessor<LateProcessor>
     {
         public bool SawEssentials { get; private set; }

@@ -51,13 +51,15 @@ public sealed class UnionTests : IDisposable
     {
         var subApp = RunSubApp();
         BinaryPackCleaner.Cleanup();
-        for (var i = 0; i < 20 && subApp.IsAlive; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
+        Assert.True(GuestCode.IsCollected(subApp));
+    }
 
-        Assert.False(subApp.IsAlive);
+    [Fact]
+    public void A_stop_lets_go_of_a_sub_app_whose_clean_up_never_ran()
+    {
+        var subApp = RunSubApp();
+        _host.Dispose();
+        Assert.True(GuestCode.IsCollected(subApp));
     }
 
     /// <summary>A second copy of this assembly plays the sub-app.</summary>

@@ -19,7 +19,7 @@ public sealed class BundleSubAppLoader : ISubAppLoader
             return null;
         }
 
-        EngineLog.Info($"entries: {first.label}");
+        Log.Info($"entries: {first.label}");
         return new(id, launchMode, new() { Entries = entries, Options = SubAppManUtil.ReadLaunchOptions(data) ?? [] }, data);
     }
 

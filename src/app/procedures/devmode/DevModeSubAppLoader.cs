@@ -8,6 +8,8 @@ public sealed class DevModeSubAppLoader : ISubAppLoader
 
     private readonly BundleSubAppLoader _bundleLoader = new();
 
+    static DevModeSubAppLoader() => Engine.Stopped += () => NoSceneSwitching = false;
+
     /// <summary>Whether the sub-app under development that is created now starts in the active scene.</summary>
     public static bool NoSceneSwitching { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.Loader;
 
 namespace Verdalis;
 
@@ -104,6 +105,11 @@ public class Logger : IDisposable
 
     /// <summary>Takes the logger out of the registry. It stays usable, but is no longer found by name.</summary>
     public virtual void Dispose() => LoggerMan.Remove(this);
+
+    /// <summary>Whether the logger or its handler is of that code, which it would keep in memory.</summary>
+    internal bool IsFrom(AssemblyLoadContext code) =>
+        AssemblyLoadContext.GetLoadContext(GetType().Assembly) == code
+        || AssemblyLoadContext.GetLoadContext(_handler.GetType().Assembly) == code;
 
     internal static void RequireName(string? name)
     {

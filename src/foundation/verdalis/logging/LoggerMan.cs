@@ -1,3 +1,5 @@
+using System.Runtime.Loader;
+
 namespace Verdalis;
 
 /// <summary>The process-wide registry that hands out one logger a name.</summary>
@@ -5,6 +7,12 @@ public static class LoggerMan
 {
     private static readonly List<Logger> Loggers = [];
     private static readonly Lock Gate = new();
+
+    static LoggerMan()
+    {
+        Engine.Stopped += () => (LoggerCreated, LoggerDestroyed) = (null, null);
+        Engine.ReleasingCode += Release;
+    }
 
     public static event Action<Logger>? LoggerCreated;
 
@@ -44,5 +52,16 @@ public static class LoggerMan
             Loggers.Remove(logger);
 
         LoggerDestroyed?.Invoke(logger);
+    }
+
+    /// <summary>Forgets the listeners of code that unloads, and the loggers that it made with a handler of its own.</summary>
+    private static void Release(AssemblyLoadContext code)
+    {
+        (LoggerCreated, LoggerDestroyed) = (LoggerCreated.Without(code), LoggerDestroyed.Without(code));
+        Logger[] made;
+        lock (Gate)
+            made = [.. Loggers.Where(logger => logger.IsFrom(code))];
+
+        Array.ForEach(made, Remove);
     }
 }

@@ -57,6 +57,10 @@ public static class EngineLog
 
     public static void Exception(Exception exception, object? context = null) => Write(LogEntry.Of(exception, context));
 
+    /// <summary>Logs the exception under a message that says where it happened.</summary>
+    public static void Exception(Exception exception, string message, object? context = null) =>
+        Write(new(LogType.Exception, message, context, exception));
+
     public static void Write(in LogEntry entry)
     {
         Sink.Write(entry);

@@ -9,6 +9,22 @@ public static class SubAppListeners
     public static T? Without<T>(this T? listeners, AssemblyLoadContext code) where T : Delegate =>
         (T?)Delegate.Combine([.. listeners?.GetInvocationList().Where(listener => !BelongsTo(listener, code)) ?? []]);
 
+    /// <summary>Whether the method or the target of any of the listeners comes from <paramref name="code"/>.</summary>
+    public static bool IsFrom(this Delegate? listeners, AssemblyLoadContext code)
+    {
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
+        {
+            if (BelongsTo(listener, code))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes the entries whose type comes from <paramref name="code"/> out of a list that outlives it.</summary>
+    public static void RemoveAllFrom<T>(this List<T> entries, AssemblyLoadContext code) where T : class =>
+        entries.RemoveAll(entry => Mentions(entry.GetType(), code));
+
     /// <summary>The number of listeners, without making a list of them.</summary>
     public static int Count(this Delegate? listeners)
     {

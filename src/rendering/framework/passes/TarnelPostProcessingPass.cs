@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using JQV;
 
 namespace Tarnel.Rendering;
 
@@ -52,7 +53,7 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
             // Against the entry examined just before, whether or not either of them was left out.
             if (priority == examinedBefore)
             {
-                EngineLog.Warning("find repetitive processing priority(" + processing.GetType().FullName + ").");
+                Log.Warning("find repetitive processing priority(" + processing.GetType().FullName + ").");
             }
 
             examinedBefore = priority;

@@ -4,7 +4,6 @@ namespace Tarnel.Rendering;
 /// grown.</summary>
 public sealed class PainterConfig : ConfigAsset
 {
-#pragma warning disable CA1051, CA1819 // Authored data, set field by field in the editor.
     [Authored] private float m_FadeTime;
 
     public Color BaseColor = Color.White;
@@ -34,7 +33,6 @@ public sealed class PainterConfig : ConfigAsset
     public bool ForceContinue;
 
     public Material? PaintMaterial;
-#pragma warning restore CA1051, CA1819
 
     /// <summary>Seconds a stamp of a dynamic layer animates; 0 for any value at or below 0.</summary>
     public float FadeTime

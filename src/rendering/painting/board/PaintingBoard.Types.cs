@@ -1,7 +1,5 @@
 namespace Tarnel.Rendering;
 
-#pragma warning disable CA1051, CA1819 // Plain value records whose fields keep the names the board's callers bind.
-
 public abstract partial class PaintingBoard
 {
     /// <summary>One layer: a stable texture that keeps the painting, an optional dynamic one, its painters and pending

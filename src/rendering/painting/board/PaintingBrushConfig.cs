@@ -117,9 +117,7 @@ public sealed class PaintingBrushConfig : ConfigAsset
     /// <summary>A piece of the brush image: a texture and the pixel rectangle it fills.</summary>
     public struct SubBrush
     {
-#pragma warning disable CA1051 // Authored data.
         public Rect rect;
         public Texture? texture;
-#pragma warning restore CA1051
     }
 }

@@ -2,8 +2,6 @@ using Tarnel;
 
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable CA1051 // Sub-app code knows these painters and their switches by the names they have always had.
-
 /// <summary>
 /// Cover painting: every brush stamp copies the part of a picture (or a flat colour) under the brush into the canvas, and the
 /// same stamp goes in white into a progress texture whose white share is the painted coverage. With

@@ -1,3 +1,5 @@
+using JQV;
+
 namespace Tarnel.Rendering;
 
 /// <summary>
@@ -153,7 +155,7 @@ public class BaseDecalPainter : SceneBehaviour
 
         if (!InRange(index))
         {
-            EngineLog.Warning("Base Decal Painter::Clear(int), index out of range.");
+            Log.Warning("Base Decal Painter::Clear(int), index out of range.");
             return;
         }
 
@@ -169,7 +171,7 @@ public class BaseDecalPainter : SceneBehaviour
 
         if (!InRange(index))
         {
-            EngineLog.Warning("Base Decal Painter::Record(int), index out of range.");
+            Log.Warning("Base Decal Painter::Record(int), index out of range.");
             return;
         }
 
@@ -194,7 +196,7 @@ public class BaseDecalPainter : SceneBehaviour
 
         if (!InRange(index))
         {
-            EngineLog.Warning("Base Decal Painter::Undo(int), index out of range.");
+            Log.Warning("Base Decal Painter::Undo(int), index out of range.");
             return;
         }
 
@@ -213,7 +215,7 @@ public class BaseDecalPainter : SceneBehaviour
 
         if (!InRange(index))
         {
-            EngineLog.Warning("Base Decal Painter::ClearRecording(int), index out of range.");
+            Log.Warning("Base Decal Painter::ClearRecording(int), index out of range.");
             return;
         }
 
@@ -231,7 +233,7 @@ public class BaseDecalPainter : SceneBehaviour
 
         if (!InRange(index))
         {
-            EngineLog.Warning("Base Decal Painter::Load(Texture, int), index out of range.");
+            Log.Warning("Base Decal Painter::Load(Texture, int), index out of range.");
             return;
         }
 
@@ -260,7 +262,7 @@ public class BaseDecalPainter : SceneBehaviour
 
         if (!InRange(index) || m_BaseTextures[index] is not { } paint)
         {
-            EngineLog.Warning("Base Decal Painter::Save(Texture, int), index out of range.");
+            Log.Warning("Base Decal Painter::Save(Texture, int), index out of range.");
             return;
         }
 
@@ -316,7 +318,7 @@ public class BaseDecalPainter : SceneBehaviour
     {
         if (!m_IsValid)
         {
-            EngineLog.Warning("设备不支持R8G8B8A8_UNorm 或者 D24_UNorm_S8_UInt 格式的纹理.");
+            Log.Warning("设备不支持R8G8B8A8_UNorm 或者 D24_UNorm_S8_UInt 格式的纹理.");
             return false;
         }
 

@@ -6,7 +6,6 @@ namespace Tarnel.Rendering;
 /// </summary>
 public sealed class LegacyDecalSetter : IDecalSetter
 {
-#pragma warning disable CA1051 // The painter's callers bind these names as they stand.
     private Texture2D? m_BaseTexture;
     private Texture2D? m_ResultTexture;
     private Texture2D? m_UVTexture;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.InteropServices;
+using JQV;
 
 namespace Tarnel.Rendering;
 
@@ -279,7 +280,7 @@ public sealed class HWRasterPainter : SceneBehaviour
 
         if (texture.Width != target.Width || texture.Height != target.Height)
         {
-            EngineLog.Warning("HWRasterPainter::Read(string,Texture2D) : 读取失败，因为尺寸不一致。");
+            Log.Warning("HWRasterPainter::Read(string,Texture2D) : 读取失败，因为尺寸不一致。");
             return;
         }
 
@@ -315,7 +316,7 @@ public sealed class HWRasterPainter : SceneBehaviour
 
         if (texture.Width != target.Width || texture.Height != target.Height)
         {
-            EngineLog.Warning("HWRasterPainter::Write(Texture2D, string) : 写入失败，读取失败，因为尺寸不一致。");
+            Log.Warning("HWRasterPainter::Write(Texture2D, string) : 写入失败，读取失败，因为尺寸不一致。");
             return;
         }
 
@@ -369,7 +370,7 @@ public sealed class HWRasterPainter : SceneBehaviour
 
         if (m_State != States.COMMON || m_Core is not { } core)
         {
-            EngineLog.Warning($"{Node.Name}: HWRasterPainter paints only once it is initialised.");
+            Log.Warning($"{Node.Name}: HWRasterPainter paints only once it is initialised.");
             return;
         }
 

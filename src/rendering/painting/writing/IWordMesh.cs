@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable CA1051, CA1819 // Tracing data that the callers read and write field by field.
-
 /// <summary>One stroke of a character that a child writes: its path and tracing data, for the code that follows the
 /// pen.</summary>
 public abstract class IWordMesh : SceneBehaviour

@@ -2,8 +2,6 @@ using Tarnel;
 
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable CA1051 // Authored references, set field by field.
-
 /// <summary>
 /// One stroke mesh of a character: it shows a texture of its own, onto which a pen is stamped along the traced points, and
 /// which is filled with one colour when the stroke is complete.

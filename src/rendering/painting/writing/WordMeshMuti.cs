@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable CA1051 // Authored references, set field by field.
-
 /// <summary>A stroke of a character that is made of several meshes, its parts in writing order.</summary>
 public sealed class WordMeshMuti : IWordMesh
 {

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable CA1051, CA1819 // Authored references, set field by field.
-
 /// <summary>The root of a character that a child writes: its strokes in writing order and its strokes of several parts.</summary>
 public sealed class WriteWord : SceneBehaviour
 {

@@ -40,7 +40,7 @@ public sealed partial class SubAppSuperDownloadProvider : ISubAppSuperDownloadPr
         }
         finally
         {
-            EngineLog.Info($"{downloadOption}");
+            Log.Info($"{downloadOption}");
         }
     }
 

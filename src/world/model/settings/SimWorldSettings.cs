@@ -24,7 +24,15 @@ public sealed class SimWorldSettings : ConfigAsset, IAfterLoad, IBeforeStore
     [Authored]
     private SelfSerializeContext? _serializeCtx;
 
-    static SimWorldSettings() => Engine.Stopped += Unload;
+    static SimWorldSettings()
+    {
+        Engine.Stopped += () =>
+        {
+            Unload();
+            OnSettingsChanged = null;
+        };
+        Engine.ReleasingCode += code => OnSettingsChanged = OnSettingsChanged.Without(code);
+    }
 
     /// <summary>Raised after every load and unload.</summary>
     public static event Action? OnSettingsChanged;

@@ -9,6 +9,8 @@ internal static class HostFile
     private const int MacWouldBlock = 35;
     private const int WindowsSharingViolation = unchecked((int)0x80070020);
 
+    static HostFile() => Engine.Stopped += () => Interceptor = null;
+
     /// <summary>Wraps every stream that is opened, so that a test can see or fail single writes.</summary>
     public static Func<FileStream, Stream>? Interceptor { get; set; }
 

@@ -8,6 +8,9 @@ public static class BinaryPackCleaner
     private static readonly ConcurrentQueue<Type> RegisteredTypes = [];
     private static readonly Dictionary<Type, IUnloadableUnionLoader> UnionLoaders = [];
 
+    // A stop leaves no sub-app running, and its loaders would keep its code and its members in the unions.
+    static BinaryPackCleaner() => Engine.Stopped += Forget;
+
     /// <summary>Has the formatter of a type dropped at the next clean-up. Any thread may call this.</summary>
     public static void Register(Type t) => RegisteredTypes.Enqueue(t);
 
@@ -28,6 +31,12 @@ public static class BinaryPackCleaner
     public static void Cleanup()
     {
         SimWorldMan.Logger.Info("BinaryPackCleaner.Cleanup start");
+        Forget();
+        SimWorldMan.Logger.Info("BinaryPackCleaner.Cleanup end");
+    }
+
+    private static void Forget()
+    {
         while (RegisteredTypes.TryDequeue(out var type))
             BinaryPack.Forget(type);
 
@@ -45,6 +54,5 @@ public static class BinaryPackCleaner
 
         UnionLoaders.Clear();
         LibrarySettings.ForgetUnloadable();
-        SimWorldMan.Logger.Info("BinaryPackCleaner.Cleanup end");
     }
 }
