@@ -52,7 +52,11 @@ if (Pictures.Difference(drawnByPipeline, drawnByDefault) > 2)
     throw new InvalidOperationException("The plain camera and the default renderer drew different pictures.");
 }
 
-Figure.Ratio("perlan-plain-vs-default", () => Turn(pipeline, full: false, own), () => Turn(null, full: false, builtIn));
+// It swings on a busy machine, so it takes the median of more rounds.
+const int PlainRounds = 61;
+Figure.Ratio(
+    "perlan-plain-vs-default", () => Turn(pipeline, full: false, own), () => Turn(null, full: false, builtIn), static () => { },
+    static () => { }, PlainRounds);
 
 // Everything on against the plain camera, on the same scene: the sun casts soft shadows and projects a cookie.
 var sun = Scenes.FindComponents<Light>()[0];

@@ -110,7 +110,7 @@ public sealed class CallbackTests : HostFixture
     }
 
     [Fact]
-    public void The_conversation_actions_of_a_sub_app_leave_with_its_code()
+    public void The_callbacks_that_a_sub_app_hands_to_the_host_leave_with_its_code()
     {
         var own = new SafeAction(null, () => _heard.Add("played"));
         AITalk.PlayedAction = own;
@@ -123,6 +123,7 @@ public sealed class CallbackTests : HostFixture
 
         Assert.True(GuestCode.IsCollected(code), "The sub-app's code is collected.");
         Assert.Equal((null, null, own), (AITalk.ReadyAction, AITalk.RecognizingAction, AITalk.PlayedAction));
+        Assert.Null(LegacyNativeEventHandler.OnMoviceComplete);
     }
 
     private void Hear(LWJsonObject data) => _heard.Add(data.AsString());
@@ -143,7 +144,8 @@ public sealed class CallbackTests : HostFixture
         }
     }
 
-    /// <summary>A sub-app that follows a conversation; a collectible copy of this assembly plays it.</summary>
+    /// <summary>A sub-app that follows a conversation, movies, sounds and the welcome screen; a collectible copy of this assembly
+    /// plays it.</summary>
     public static class Guest
     {
         private static readonly List<string> Heard = [];
@@ -152,6 +154,9 @@ public sealed class CallbackTests : HostFixture
         {
             AITalk.ReadyAction = new SafeAction(null, () => Heard.Add("ready"));
             AITalk.RecognizingAction = new SafeAction<string>(null, text => Heard.Add(text));
+            LegacyNativeEventHandler.OnMoviceComplete += () => Heard.Add("movie");
+            PellwayHandler.OnPellwayClickEnter += () => Heard.Add("welcome");
+            Aud.GlobalEvents.AudioPlays += playback => Heard.Add(playback.ToString()!);
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Lumwick.Platform;
+using ScriptRuntime.Kelpmoor;
 
 namespace Orvu.StaticState.Tests;
 
@@ -32,20 +33,37 @@ internal sealed class StaticCode
     private static readonly HashSet<string> Ending = ["OnDestroyed", "OnDestroying", "OnDestroy", "OnDispose", "Dispose"];
 
     private readonly HashSet<Assembly> _assemblies;
+    private readonly bool _releaseOnly;
     private readonly HashSet<MethodBase> _reached = [];
     private readonly Queue<MethodBase> _pending = [];
 
-    private StaticCode(IEnumerable<Assembly> assemblies) => _assemblies = [.. assemblies];
+    private StaticCode(IEnumerable<Assembly> assemblies, bool releaseOnly) =>
+        (_assemblies, _releaseOnly) = ([.. assemblies], releaseOnly);
 
     /// <summary>The static fields that some reset reaches, by <see cref="Key"/>.</summary>
     public HashSet<string> Reset { get; } = [];
 
-    public static StaticCode Read(IEnumerable<Assembly> assemblies)
+    public static StaticCode Read(IEnumerable<Assembly> assemblies) => Read(assemblies, releaseOnly: false);
+
+    /// <summary>
+    /// Reads only what lets go of a sub-app's code while the engine runs on: the release of its code and of its script domain,
+    /// and the end of its objects, which it leaves before its code goes.
+    /// </summary>
+    public static StaticCode ReadRelease(IEnumerable<Assembly> assemblies) => Read(assemblies, releaseOnly: true);
+
+    private static StaticCode Read(IEnumerable<Assembly> assemblies, bool releaseOnly)
     {
-        var code = new StaticCode(assemblies);
-        code.Reach(typeof(Engine).GetMethod(nameof(Engine.Start))!);
-        code.Reach(typeof(Engine).GetMethod(nameof(Engine.Stop))!);
+        var code = new StaticCode(assemblies, releaseOnly);
+        if (!releaseOnly)
+        {
+            code.Reach(typeof(Engine).GetMethod(nameof(Engine.Start))!);
+            code.Reach(typeof(Engine).GetMethod(nameof(Engine.Stop))!);
+        }
+
         code.Reach(typeof(Engine).GetMethod(nameof(Engine.ReleaseCode))!);
+        if (releaseOnly)
+            code.Reach(typeof(TPKMDomain).GetMethod(nameof(TPKMDomain.DisposeAsync))!);
+
         foreach (var method in code.AllMethods())
         {
             // A stop destroys every object and disposes what they own, so what these undo is undone too.
@@ -96,16 +114,23 @@ internal sealed class StaticCode
         }
     }
 
-    private static bool IsHook(MethodBase method) =>
-        (method.DeclaringType == typeof(Engine)
-            && method.Name is "add_" + nameof(Engine.Stopped) or "add_" + nameof(Engine.ReleasingCode))
+    private bool IsHook(MethodBase method) =>
+        (method.DeclaringType == typeof(Engine) && method.Name == "add_" + nameof(Engine.ReleasingCode))
         || (method.DeclaringType == typeof(AssemblyLoadContext) && method.Name == "add_" + nameof(AssemblyLoadContext.Unloading))
-        || method is ConstructorInfo { DeclaringType.Name: "ServiceModule" };
+        || (_releaseOnly && method.DeclaringType == typeof(TPKMDomain) && method.Name == nameof(TPKMDomain.RegisterAotCleanupAction))
+        || (!_releaseOnly && method.DeclaringType == typeof(Engine) && method.Name == "add_" + nameof(Engine.Stopped))
+        || (!_releaseOnly && method is ConstructorInfo { DeclaringType.Name: "ServiceModule" });
 
     private void Reach(MethodBase method)
     {
-        if (_assemblies.Contains(method.Module.Assembly) && _reached.Add(method))
-            _pending.Enqueue(method);
+        if (!_assemblies.Contains(method.Module.Assembly) || !_reached.Add(method))
+            return;
+
+        _pending.Enqueue(method);
+
+        // An async method or an iterator runs in the type that the compiler makes for it.
+        if (method.GetCustomAttribute<StateMachineAttribute>()?.StateMachineType.GetMethod("MoveNext", Declared) is { } steps)
+            Reach(steps);
     }
 
     /// <summary>Takes the fields that a reset writes, or loads to empty, and goes on into what it calls.</summary>

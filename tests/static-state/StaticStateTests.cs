@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Lumwick.Platform;
+using Lumwick.Zorv;
 using Orvu.Testing;
 
 namespace Orvu.StaticState.Tests;
@@ -60,13 +61,13 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.NodeBuilder.Settings"] = Table,
         ["Lumwick.Platform.PassState.Directives"] = Table,
         ["Lumwick.Platform.ShaderParser.Queues"] = Table,
-        ["Lumwick.Platform.UI.KeyNames.Known"] = Table,
+        ["Lumwick.Platform.UI.KeyNames.Known"] =
+            "key names as content spells them, each read once and naming the same key in every run",
         ["Lumwick.Platform.UI.RichText.ColorNames"] = Table,
         ["Orvu.Packer.ContentPart.Languages"] = Table,
         ["CobaltMarten.ConversionCenter.Converters"] = Table,
         ["CobaltMarten.VRef+Basic.Kinds"] = Table,
-        ["Lumwick.Orvu.Animation.SimpleAnimationPropertyMapping.Mappings"] = Table,
-        ["Lumwick.Orvu.Animation.SimpleAnimationPropertyUtil.Variables"] = Table,
+        ["Lumwick.Orvu.Animation.SimpleAnimationPropertyUtil.Variables"] = Scratch,
         ["Lumwick.Platform.Mesh.SingleLayouts"] = Table,
         ["Lumwick.Orvu.SimWorld.ProxyDragController.Processors"] = Table,
         ["Lumwick.Orvu.SimWorld.BinaryPack.Formatters"] = Weak,
@@ -129,6 +130,20 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, MatterRecipeCraftResult, MatterRecipeCraftInfo, MatterRecipeInput, MatterRecipeOutput, SWEntity].Outputs"] = Scratch,
     };
 
+    /// <summary>Callbacks that only the system itself sets, each with who sets it.</summary>
+    private static readonly Dictionary<string, string> InstalledByTheSystem = new()
+    {
+        ["Lumwick.Orvu.Assets.SubAppFiles.Lookup"] = "the sub-app registry, when it starts",
+        ["Lumwick.Orvu.Product.LegacyNativeEventHandler.UnloadUnusedAssets"] = TheApp,
+        ["Lumwick.Orvu.UnionUtils.EnableLayerCollision"] = TheApp,
+        ["Lumwick.Platform.ContentLoader.InternalIdTransform"] = "the asset kit, when it starts",
+        ["Lumwick.Platform.SystemShell.CopyRequested"] = TheDesktopHost,
+        ["Lumwick.Platform.SystemShell.OpenRequested"] = TheDesktopHost,
+    };
+
+    private const string TheApp = "the app, as it boots";
+    private const string TheDesktopHost = "the desktop host, which copies texts and opens links for the system";
+
     private const string Unique = "ids stay unique for the whole process";
     private const string Restarted = "the clock is restarted when the engine starts";
     private const string Stateless = "a channel without state, made on first use";
@@ -179,10 +194,62 @@ public sealed class StaticStateTests
     }
 
     [Fact]
+    public void What_sub_app_code_can_hand_to_a_static_lets_go_of_that_code_when_it_is_released()
+    {
+        var assemblies = SystemAssemblies();
+        var release = StaticCode.ReadRelease(assemblies);
+
+        var kept = MutableStatics(assemblies)
+            .Where(field => IsOpenToAnyCode(field) && !release.Reset.Contains(StaticCode.Key(field)))
+            .Select(Name)
+            .Where(name => !InstalledByTheSystem.ContainsKey(name))
+            .Distinct()
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.True(kept.Count == 0, $"A sub-app's callbacks or objects outlive its code in:\n{string.Join('\n', kept)}");
+    }
+
+    [Fact]
     public void Every_allowed_static_still_exists()
     {
         var names = MutableStatics(SystemAssemblies()).Select(Name).ToHashSet();
-        Assert.All(MayStay.Keys, name => Assert.Contains(name, names));
+        Assert.All(MayStay.Keys.Concat(InstalledByTheSystem.Keys), name => Assert.Contains(name, names));
+    }
+
+    /// <summary>
+    /// A static that any code can hand callbacks or objects to: a public field, event or settable property of a public type that
+    /// holds callbacks, or one whose collection it can add to.
+    /// </summary>
+    private static bool IsOpenToAnyCode(FieldInfo field)
+    {
+        var holds = field.GetValue(null) is { } value && IsChangingCollection(value) && CanHoldSubAppCode(value.GetType())
+            ? Holding.Objects
+            : typeof(Delegate).IsAssignableFrom(field.FieldType) || field.FieldType.IsAssignableTo(typeof(SafeDelegateBase))
+                ? Holding.Callbacks
+                : Holding.Neither;
+        if (!field.DeclaringType!.IsVisible || holds == Holding.Neither)
+            return false;
+
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.DeclaredOnly;
+        var name = Name(field)[(Name(field).LastIndexOf('.') + 1)..];
+        var property = field.DeclaringType.GetProperty(name, statics);
+        return field.IsPublic
+            || field.DeclaringType.GetEvent(name, statics) is not null
+            || (holds == Holding.Objects ? property?.GetMethod : property?.SetMethod) is { IsPublic: true };
+    }
+
+    /// <summary>Whether a value of the type can be, or hold, an object or callback of a sub-app's types.</summary>
+    private static bool CanHoldSubAppCode(Type type) =>
+        typeof(Delegate).IsAssignableFrom(type)
+        || (type.IsGenericType && (type.IsValueType || type.Namespace!.StartsWith("System.Collections", StringComparison.Ordinal))
+            ? type.GenericTypeArguments.Any(CanHoldSubAppCode)
+            : !type.IsValueType && !type.IsSealed);
+
+    private enum Holding
+    {
+        Neither,
+        Callbacks,
+        Objects,
     }
 
     /// <summary>The system's own assemblies: every one the executable ships, whether or not its code names it directly.</summary>

@@ -10,7 +10,12 @@ public sealed class LegacyNativeEventHandler : SceneSingleton<LegacyNativeEventH
     /// <summary>Called when a movie that the host plays has ended.</summary>
     public static Action? OnMoviceComplete;
 
-    static LegacyNativeEventHandler() => Engine.Stopped += Reset;
+    static LegacyNativeEventHandler()
+    {
+        Engine.Stopped += Reset;
+        Engine.ReleasingCode += code =>
+            (OnComplete, OnMoviceComplete) = (OnComplete.Without(code), OnMoviceComplete.Without(code));
+    }
 
     public event Action<string>? OnCloseUpdateBabyInfoDialog;
 

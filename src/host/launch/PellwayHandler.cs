@@ -5,7 +5,11 @@ public static class PellwayHandler
 {
     public static Action? OnPellwayClickEnter;
 
-    static PellwayHandler() => Engine.Stopped += () => OnPellwayClickEnter = null;
+    static PellwayHandler()
+    {
+        Engine.Stopped += () => OnPellwayClickEnter = null;
+        Engine.ReleasingCode += code => OnPellwayClickEnter = OnPellwayClickEnter.Without(code);
+    }
 
     public static void Enter() => OnPellwayClickEnter?.Invoke();
 }

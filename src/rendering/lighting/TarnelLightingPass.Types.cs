@@ -101,6 +101,8 @@ public static class TarnelLightingPass
         public const string MainCascadeShadow = "MAIN_CASCADE_SHADOW";
         public const string MultiLight = "MULTI_LIGHT";
         public const string MultiShadowLight = "MULTI_SHADOW_LIGHT";
+        public const string MainLightOnly = "MAIN_LIGHT_ONLY";
+        public const string DistantMainLight = "DISTANT_MAIN_LIGHT";
         public const string LegacyShadowmaps = "LEGACY_SHADOWMAPS";
     }
 }

@@ -390,6 +390,17 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
             graphics.SetShaderKeyword(Keywords.MultiLight, true);
         }
 
+        // What the lit shaders may leave out: no light but the main one can pass their test for the others.
+        if (m_NumVisibleLights <= 1)
+        {
+            graphics.SetShaderKeyword(Keywords.MainLightOnly, true);
+        }
+
+        if (m_LightingBufferData.GetData<LightData>(0).position.w == 0)
+        {
+            graphics.SetShaderKeyword(Keywords.DistantMainLight, true);
+        }
+
         var a = 0.9f * d * d;
         var span = d * d - a;
         graphics.SetGlobalVector(Constants.LightingParamsId,

@@ -4,11 +4,20 @@
 
 #keywords _LIGHT_TILES LIGHT_COOKIE HARD_SHADOW SOFT_SHADOW LEGACY_SHADOWMAPS
 
+// The lighting pass vouches for these, so that a camera with only a sun draws without the code for what it lacks: a software
+// rasterizer runs every branch of a shader, taken or not.
+#keywords MAIN_LIGHT_ONLY DISTANT_MAIN_LIGHT
+
 // OpenGL takes at most 32 lights; where shaders read plain values the pass takes 16, which fit.
 #define MAX_LIGHTS_COUNT 32
 
 uniform vec4 _LightingParams;
+#ifdef MAIN_LIGHT_ONLY
+// Only the main light's record is read, and a draw whose values change sends no more than it.
+uniform vec4 _LightingBufferData[5];
+#else
 uniform vec4 _LightingBufferData[MAX_LIGHTS_COUNT * 5];
+#endif
 uniform vec4 engine_LightIndices0;
 uniform vec4 engine_LightIndices1;
 uniform float engine_LightCount;
@@ -150,8 +159,8 @@ uint LayerBits(float mask)
 // range; this keeps a surface right at the light from taking an unbounded amount.
 #define MIN_LIGHT_DISTANCE_SQUARED 1e-4
 
-// What one light adds at a point of a surface with that unit normal.
-vec3 LightAt(int slot, vec3 worldPosition, vec3 normal)
+// What one light adds at a point of a surface with that unit normal; distant tells that the light is one for certain.
+vec3 LightAt(int slot, vec3 worldPosition, vec3 normal, bool distant)
 {
     uint layers = LayerBits(engine_RenderingLayer);
     if (layers != 0u && (LayerBits(_LightingBufferData[slot * 5 + 4].w) & layers) == 0u) return vec3(0.0);
@@ -161,7 +170,7 @@ vec3 LightAt(int slot, vec3 worldPosition, vec3 normal)
     vec4 attenuation = _LightingBufferData[slot * 5 + 3];
     vec3 toLight;
     float reach = 1.0;
-    if (position.w == 0.0)
+    if (distant || position.w == 0.0)
     {
         toLight = normalize(position.xyz);
     }
@@ -197,7 +206,12 @@ vec3 LightAll(vec3 worldPosition, vec3 normal, vec2 pixel)
 {
     int lights = int(_LightingParams.x);
     if (lights == 0) return vec3(0.0);
-    vec3 sum = LightAt(0, worldPosition, normal);
+#ifdef DISTANT_MAIN_LIGHT
+    vec3 sum = LightAt(0, worldPosition, normal, true);
+#else
+    vec3 sum = LightAt(0, worldPosition, normal, false);
+#endif
+#ifndef MAIN_LIGHT_ONLY
 #ifdef _LIGHT_TILES
     ivec2 side = textureSize(_LightTilesCount, 0);
     ivec2 tile = clamp(ivec2(pixel / _ScreenParams.xy * vec2(side)), ivec2(0), side - 1);
@@ -205,15 +219,16 @@ vec3 LightAll(vec3 worldPosition, vec3 normal, vec2 pixel)
     for (int i = 0; i < count; i++)
     {
         int slot = int(texelFetch(_LightTilesIndices, ivec3(tile, i), 0).r);
-        if (slot != 0 && slot < lights) sum += LightAt(slot, worldPosition, normal);
+        if (slot != 0 && slot < lights) sum += LightAt(slot, worldPosition, normal, false);
     }
 #else
     int count = int(engine_LightCount);
     for (int i = 0; i < count && i < 8; i++)
     {
         int slot = int(i < 4 ? engine_LightIndices0[i] : engine_LightIndices1[i - 4]);
-        if (slot > 0 && slot < lights) sum += LightAt(slot, worldPosition, normal);
+        if (slot > 0 && slot < lights) sum += LightAt(slot, worldPosition, normal, false);
     }
+#endif
 #endif
     return sum;
 }

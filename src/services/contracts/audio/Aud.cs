@@ -55,7 +55,11 @@ public static partial class Aud
     /// <summary>Notices about the sounds of all channels.</summary>
     public static class GlobalEvents
     {
-        static GlobalEvents() => Engine.Stopped += () => AudioPlays = null;
+        static GlobalEvents()
+        {
+            Engine.Stopped += () => AudioPlays = null;
+            Engine.ReleasingCode += code => AudioPlays = AudioPlays.Without(code);
+        }
 
         public static event Action<IAudioPlaybackInfo>? AudioPlays;
 
