@@ -25,9 +25,18 @@ public sealed class SampleTourTests : IDisposable
     /// <summary>The rooms of the playroom by their tiles' places in the hub, for 1280 x 720, from its middle.</summary>
     private static readonly (string Scene, int X, int Y)[] Rooms =
     [
-        ("drags", -330, 130), ("strokes", 0, 130), ("masks", 330, 130), ("dressup", -330, -60), ("candy", 0, -60),
-        ("sauce", 330, -60), ("scroll", -330, -250), ("effects", 0, -250), ("loaders", 330, -250),
+        ("drags", -378, 112), ("strokes", -126, 112), ("paint", 126, 112), ("jelly", 378, 112),
+        ("dressup", -504, -48), ("candy", -252, -48), ("sauce", 0, -48), ("rope", 252, -48), ("lenses", 504, -48),
+        ("masks", -378, -208), ("scroll", -126, -208), ("effects", 126, -208), ("loaders", 378, -208),
     ];
+
+    // Where the rooms are played, in pixels of the window: the paint room's sheet, the middle of its jelly, the ball at the end of
+    // the rope at rest, and the lens room's blur button.
+    private static readonly (int X, int Y) Sheet = (840, 600);
+    private static readonly (int X, int Y) Jelly = (960, 590);
+    private static readonly (int X, int Y) RopeBall = (960, 825);
+    private static readonly (int X, int Y) BlurButton = (510, 975);
+    private static readonly (byte, byte, byte) Red = (240, 82, 74);
 
     private const string Unfinished = "The Colour Story is not seen to reach its end within three minutes of taps; not yet understood";
 
@@ -103,6 +112,7 @@ public sealed class SampleTourTests : IDisposable
                     var (tapX, tapY) = (Width / 2 + x * 3 / 2, Height / 2 - y * 3 / 2);
                     var entered = player.Count($":playroom:{scene}");
                     Eventually(() => player.Count($":playroom:{scene}") > entered, () => player.Tap(tapX, tapY), $"the {scene} room");
+                    PlayIn(player, scene);
                     Keep(player, $"playroom-{scene}-{language}");
                     var hub = player.Count(":playroom:playroom");
                     Eventually(() => player.Count(":playroom:playroom") > hub, () => player.Tap(BackButton.X, BackButton.Y), "the hub");
@@ -110,6 +120,41 @@ public sealed class SampleTourTests : IDisposable
 
                 break;
         }
+    }
+
+    /// <summary>Plays a room of the kits that draw, and sees by its pixels that it answered.</summary>
+    private static void PlayIn(PlayerProcess player, string scene)
+    {
+        switch (scene)
+        {
+            case "paint":
+                // A red stroke across the white sheet.
+                player.WaitToShow("the sheet", Sheet.X, Sheet.Y, (255, 255, 255));
+                player.Repeat(() => player.Drag(Sheet.X - 200, Sheet.Y, Sheet.X + 200, Sheet.Y), "the red stroke", Sheet.X, Sheet.Y, Red);
+                break;
+            case "jelly":
+                // Pulled to the right and let go, the jelly is still stretched and wobbling as the picture is taken.
+                Answers(player, () => player.Drag(Jelly.X + 100, Jelly.Y, Jelly.X + 300, Jelly.Y), (Jelly.X + 120, Jelly.Y - 260, 300, 400),
+                    "the pulled jelly");
+                break;
+            case "rope":
+                // The ball, pulled up and to the left and let go, swings on its rope.
+                player.WaitToShow("the ball at the end of the rope", RopeBall.X, RopeBall.Y, Red);
+                Answers(player, () => player.Drag(RopeBall.X, RopeBall.Y, RopeBall.X - 400, RopeBall.Y - 250), (360, 240, 1200, 700),
+                    "the swinging rope");
+                break;
+            case "lenses":
+                Answers(player, () => player.Tap(BlurButton.X, BlurButton.Y), (300, 200, 1320, 500), "the blur");
+                break;
+        }
+    }
+
+    /// <summary>Acts, as a child would, until an area of the window looks clearly different from before.</summary>
+    private static void Answers(PlayerProcess player, Action act, (int Left, int Top, int Width, int Height) area, string what)
+    {
+        Thread.Sleep(SettlingTime);
+        var before = player.Picture();
+        Eventually(() => player.Picture().DifferenceIn(before, area.Left, area.Top, area.Width, area.Height) > 0.01, act, what, seconds: 2);
     }
 
     /// <summary>Acts again every few seconds until the condition holds, as a child taps again when nothing happens.</summary>

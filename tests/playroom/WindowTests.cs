@@ -139,6 +139,10 @@ public sealed partial class WindowTests : IDisposable
     [InlineData("scenes/dressup.scene.json", "Pick a shirt")]
     [InlineData("scenes/candy.scene.json", "")] // its line soon tells of the first strand caught
     [InlineData("scenes/sauce.scene.json", "Pour sauce on the rice")]
+    [InlineData("scenes/paint.scene.json", "Paint with your finger, pick a colour from the pots")]
+    [InlineData("scenes/lenses.scene.json", "Try the buttons, then tap the picture")]
+    [InlineData("scenes/jelly.scene.json", "Pull the jelly, or poke it")]
+    [InlineData("scenes/rope.scene.json", "Pull the ball on the rope, then let it go")]
     public void Every_room_opens_and_draws(string scene, string status)
     {
         Enter(scene);

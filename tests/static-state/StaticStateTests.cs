@@ -67,7 +67,6 @@ public sealed class StaticStateTests
         ["Orvu.Packer.ContentPart.Languages"] = Table,
         ["CobaltMarten.ConversionCenter.Converters"] = Table,
         ["CobaltMarten.VRef+Basic.Kinds"] = Table,
-        ["Lumwick.Orvu.Animation.SimpleAnimationPropertyMapping.Mappings"] = Table,
         ["Lumwick.Orvu.Animation.SimpleAnimationPropertyUtil.Variables"] = Scratch,
         ["Lumwick.Platform.Mesh.SingleLayouts"] = Table,
         ["Lumwick.Orvu.SimWorld.ProxyDragController.Processors"] = Table,
@@ -195,19 +194,19 @@ public sealed class StaticStateTests
     }
 
     [Fact]
-    public void Every_callback_that_sub_app_code_can_hand_to_a_static_lets_go_of_that_code_when_it_is_released()
+    public void What_sub_app_code_can_hand_to_a_static_lets_go_of_that_code_when_it_is_released()
     {
         var assemblies = SystemAssemblies();
         var release = StaticCode.ReadRelease(assemblies);
 
         var kept = MutableStatics(assemblies)
-            .Where(field => IsOpenCallback(field) && !release.Reset.Contains(StaticCode.Key(field)))
+            .Where(field => IsOpenToAnyCode(field) && !release.Reset.Contains(StaticCode.Key(field)))
             .Select(Name)
             .Where(name => !InstalledByTheSystem.ContainsKey(name))
             .Distinct()
             .Order(StringComparer.Ordinal)
             .ToList();
-        Assert.True(kept.Count == 0, $"A sub-app's callbacks outlive its code in:\n{string.Join('\n', kept)}");
+        Assert.True(kept.Count == 0, $"A sub-app's callbacks or objects outlive its code in:\n{string.Join('\n', kept)}");
     }
 
     [Fact]
@@ -218,22 +217,39 @@ public sealed class StaticStateTests
     }
 
     /// <summary>
-    /// A static that holds callbacks and that any code can set or add to: a public field, event or settable property of a
-    /// public type.
+    /// A static that any code can hand callbacks or objects to: a public field, event or settable property of a public type that
+    /// holds callbacks, or one whose collection it can add to.
     /// </summary>
-    private static bool IsOpenCallback(FieldInfo field)
+    private static bool IsOpenToAnyCode(FieldInfo field)
     {
-        if (!field.DeclaringType!.IsVisible
-            || !(typeof(Delegate).IsAssignableFrom(field.FieldType) || field.FieldType.IsAssignableTo(typeof(SafeDelegateBase))))
-        {
+        var holds = field.GetValue(null) is { } value && IsChangingCollection(value) && CanHoldSubAppCode(value.GetType())
+            ? Holding.Objects
+            : typeof(Delegate).IsAssignableFrom(field.FieldType) || field.FieldType.IsAssignableTo(typeof(SafeDelegateBase))
+                ? Holding.Callbacks
+                : Holding.Neither;
+        if (!field.DeclaringType!.IsVisible || holds == Holding.Neither)
             return false;
-        }
 
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.DeclaredOnly;
         var name = Name(field)[(Name(field).LastIndexOf('.') + 1)..];
+        var property = field.DeclaringType.GetProperty(name, statics);
         return field.IsPublic
             || field.DeclaringType.GetEvent(name, statics) is not null
-            || field.DeclaringType.GetProperty(name, statics)?.SetMethod is { IsPublic: true };
+            || (holds == Holding.Objects ? property?.GetMethod : property?.SetMethod) is { IsPublic: true };
+    }
+
+    /// <summary>Whether a value of the type can be, or hold, an object or callback of a sub-app's types.</summary>
+    private static bool CanHoldSubAppCode(Type type) =>
+        typeof(Delegate).IsAssignableFrom(type)
+        || (type.IsGenericType && (type.IsValueType || type.Namespace!.StartsWith("System.Collections", StringComparison.Ordinal))
+            ? type.GenericTypeArguments.Any(CanHoldSubAppCode)
+            : !type.IsValueType && !type.IsSealed);
+
+    private enum Holding
+    {
+        Neither,
+        Callbacks,
+        Objects,
     }
 
     /// <summary>The system's own assemblies: every one the executable ships, whether or not its code names it directly.</summary>

@@ -16,6 +16,10 @@ public static class Rooms
     public const string DressUp = "scenes/dressup.scene.json";
     public const string Candy = "scenes/candy.scene.json";
     public const string Sauce = "scenes/sauce.scene.json";
+    public const string Paint = "scenes/paint.scene.json";
+    public const string Lenses = "scenes/lenses.scene.json";
+    public const string Jelly = "scenes/jelly.scene.json";
+    public const string Rope = "scenes/rope.scene.json";
 
     public static void Enter(string scene) => Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
 
@@ -42,6 +46,10 @@ public sealed class PlayroomScene : SScene
         Rooms.OnClick("to dressup", () => Rooms.Enter(Rooms.DressUp));
         Rooms.OnClick("to candy", () => Rooms.Enter(Rooms.Candy));
         Rooms.OnClick("to sauce", () => Rooms.Enter(Rooms.Sauce));
+        Rooms.OnClick("to paint", () => Rooms.Enter(Rooms.Paint));
+        Rooms.OnClick("to lenses", () => Rooms.Enter(Rooms.Lenses));
+        Rooms.OnClick("to jelly", () => Rooms.Enter(Rooms.Jelly));
+        Rooms.OnClick("to rope", () => Rooms.Enter(Rooms.Rope));
     }
 }
 

@@ -7,16 +7,28 @@ namespace Lumwick.Zorv;
 /// A dynamic JSON value. What the reader makes holds a dictionary or list of wrappers, a string, a long, a double, a boolean or
 /// null; code may wrap any other value.
 /// </summary>
-public class LWJsonObject(object? value, LWJsonOptions? options = null)
+public class LWJsonObject
 {
-    public object? Raw { get; } = RawOf(value);
+    public LWJsonObject(object? value, LWJsonOptions? options = null)
+        : this(options, RawOf(value))
+    {
+    }
+
+    /// <summary>Wraps a value that is known to be no wrapper, as the reader's are.</summary>
+    internal LWJsonObject(LWJsonOptions? options, object? raw)
+    {
+        Raw = raw;
+        Options = options;
+    }
+
+    public object? Raw { get; }
 
     public bool IsDictionary => Raw is IDictionary;
 
     /// <summary>True for every container, so for JSON objects as well as arrays.</summary>
     public bool IsList => Raw is IEnumerable and not string;
 
-    internal LWJsonOptions? Options { get; private set; } = options;
+    internal LWJsonOptions? Options { get; private set; }
 
     private Dictionary<string, LWJsonObject> Members => AsDictionary() ?? throw NotA("object");
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using static Lumwick.Zorv.LWJsonParser;
 
@@ -15,6 +16,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private const int KeyCacheBits = 6;
     private const int KeyCacheSize = 1 << KeyCacheBits;
     private const int FirstScratchSize = 64;
+    private const int ShortText = 8;
 
     // A long holds every number of up to 18 digits, and a double every one of up to 15.
     private const int SafeIntegerDigits = 18;
@@ -29,9 +31,14 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private static readonly double[] PowersOfTen = [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13,
         1e14, 1e15];
 
+    // Brackets, separators, quotes and every white space end a bare word.
+    private static readonly SearchValues<char> WordBreaks = SearchValues.Create(
+        [.. Enumerable.Range(char.MinValue, char.MaxValue + 1).Select(code => (char)code).Where(IsWordBreak)]);
+
     private ReadOnlySpan<char> _rest = text;
     private StringBuilder? _unescaped;
     private string?[]? _recentKeys;
+    private string?[]? _recentTexts;
     private int _depth;
 
     // The members and elements of the open containers, innermost last, so that each container is made once at its full size.
@@ -54,7 +61,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private object? ParseByToken(TOKEN token) => token switch
     {
         TOKEN.CURLY_OPEN or TOKEN.SQUARED_OPEN => ParseContainer(token),
-        TOKEN.STRING => WrapOrNot(ParseString().ToString()),
+        TOKEN.STRING => WrapOrNot(ParseText()),
         TOKEN.NUMBER => WrapOrNot(ParseNumber()),
         TOKEN.TRUE => WrapOrNot(True),
         TOKEN.FALSE => WrapOrNot(False),
@@ -62,7 +69,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         _ => throw new LWJsonDeserializeException($"无法解析token:{token}"),
     };
 
-    private readonly object? WrapOrNot(object? item) => noWrapper ? item : new LWJsonObject(item, options);
+    private readonly object? WrapOrNot(object? item) => noWrapper ? item : new LWJsonObject(options, item);
 
     private object? ParseContainer(TOKEN opening)
     {
@@ -135,13 +142,16 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         }
     }
 
-    /// <summary>A later member of the same key replaces the value of the earlier one, which keeps its place.</summary>
+    /// <summary>
+    /// A later member of the same key replaces the value of the earlier one, which keeps its place. Every value is of the
+    /// container's kind, a wrapper in a tree of wrappers, so it is taken without a check.
+    /// </summary>
     private Dictionary<string, TValue?> TakeMembers<TValue>(int start)
         where TValue : class
     {
         var members = new Dictionary<string, TValue?>(_memberCount - start);
         foreach (var (key, value) in _members.AsSpan(start.._memberCount))
-            members[key] = (TValue?)value;
+            members[key] = Unsafe.As<TValue?>(value);
 
         Drop(ref _members, ref _memberCount, start);
         return members;
@@ -152,7 +162,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     {
         var elements = new List<TValue?>(_elementCount - start);
         foreach (var element in _elements.AsSpan(start.._elementCount))
-            elements.Add((TValue?)element);
+            elements.Add(Unsafe.As<TValue?>(element));
 
         Drop(ref _elements, ref _elementCount, start);
         return elements;
@@ -198,6 +208,18 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         _recentKeys ??= new string?[KeyCacheSize];
         ref var recent = ref _recentKeys[KeySlot(key)];
         return recent is not null && key.SequenceEqual(recent) ? recent : recent = key.ToString();
+    }
+
+    /// <summary>Short texts recur in the records of a list, as their kinds and tags, so they share strings as keys do.</summary>
+    private string ParseText()
+    {
+        var text = ParseString();
+        if (text.Length is 0 or > ShortText)
+            return text.ToString();
+
+        _recentTexts ??= new string?[KeyCacheSize];
+        ref var recent = ref _recentTexts[KeySlot(text)];
+        return recent is not null && text.SequenceEqual(recent) ? recent : recent = text.ToString();
     }
 
     /// <summary>A cheap mix of what tells the keys of one record apart: their ends and their length.</summary>
@@ -272,27 +294,27 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     {
         var negative = word.Length > 0 && word[0] == '-';
         var digits = negative ? word[1..] : word;
-        var point = digits.IndexOf('.');
-        var whole = point < 0 ? digits : digits[..point];
-        var fraction = point < 0 ? [] : digits[(point + 1)..];
-        var count = whole.Length + fraction.Length;
-        if (count == 0 || count > (point < 0 ? SafeIntegerDigits : ExactDoubleDigits)
-            || whole.ContainsAnyExceptInRange('0', '9') || fraction.ContainsAnyExceptInRange('0', '9'))
+        var (value, point) = (0L, -1);
+        for (var i = 0; i < digits.Length; i++)
         {
-            return null;
+            var digit = digits[i] - '0';
+            if ((uint)digit <= 9)
+                value = (10 * value) + digit;
+            else if (digits[i] == '.' && point < 0)
+                point = i;
+            else
+                return null;
         }
 
-        var value = 0L;
-        foreach (var digit in whole)
-            value = (10 * value) + (digit - '0');
-
-        foreach (var digit in fraction)
-            value = (10 * value) + (digit - '0');
+        // Past the safe count the sum above may have wrapped; it is not used then.
+        var count = point < 0 ? digits.Length : digits.Length - 1;
+        if (count == 0 || count > (point < 0 ? SafeIntegerDigits : ExactDoubleDigits))
+            return null;
 
         if (point < 0)
             return Boxed(negative ? -value : value);
 
-        var real = value / PowersOfTen[fraction.Length];
+        var real = value / PowersOfTen[digits.Length - point - 1];
         return negative ? -real : real;
     }
 
@@ -304,9 +326,13 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         if (_rest.IsEmpty)
             throw new LWJsonDeserializeException(LWJsonDeserializeException.GeneralMessage);
 
-        _rest = _rest.TrimStart();
-        if (_rest.IsEmpty)
-            return TOKEN.NONE;
+        // Compact text has no white space between tokens.
+        if (char.IsWhiteSpace(_rest[0]))
+        {
+            _rest = _rest.TrimStart();
+            if (_rest.IsEmpty)
+                return TOKEN.NONE;
+        }
 
         return _rest[0] switch
         {
@@ -336,11 +362,8 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
 
     private ReadOnlySpan<char> NextWord()
     {
-        var length = 0;
-        while (length < _rest.Length && !IsWordBreak(_rest[length]))
-            length++;
-
-        return Take(length);
+        var length = _rest.IndexOfAny(WordBreaks);
+        return Take(length < 0 ? _rest.Length : length);
     }
 
     private char NextChar() => Take(1)[0];

@@ -16,6 +16,7 @@ public static class SimpleAnimationPropertyMapping
 
     private static void Restore()
     {
+        Mappings.Clear();
         Mappings[SimpleAnimationProps.Position] = new SimpleAnimationPropertyPosition();
         Mappings[SimpleAnimationProps.Rotation] = new SimpleAnimationPropertyRotation();
         Mappings[SimpleAnimationProps.Scale] = new SimpleAnimationPropertyScale();

@@ -1,0 +1,110 @@
+using Lumwick.Platform.UI;
+using Tarnel.Ropes;
+
+namespace Playroom;
+
+/// <summary>A rope hangs from a hook with a ball at its end; the ball is pulled about, and let go it swings on the rope.</summary>
+[SceneEntrance("rope")]
+public sealed class RopeRoom : Room
+{
+    protected override void Furnish()
+    {
+        var ball = Rooms.Find<RopeBall>("ball");
+        ball.Held += () => Tell(Words.Say("Pull it anywhere, then let go", "拉到哪儿都行，然后放手"));
+        ball.Released += swings => Tell(Words.Say(swings == 1 ? "Wheee! It swings" : $"Wheee! Swing number {swings}", $"荡起来啦！第 {swings} 次"));
+        Tell(Words.Say("Pull the ball on the rope, then let it go", "拉一拉绳子上的球，再放手"));
+    }
+}
+
+/// <summary>
+/// The ball at the end of a rope: it rides on the rope's last point, and while a finger holds it the rope's end is pinned to it.
+/// </summary>
+public sealed class RopeBall : SceneBehaviour, IInitializePotentialDragHandler, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+
+    public VerletRope? rope;
+    public Transform? hook;
+
+    private VerletRope _rope = null!;
+    private Transform _hook = null!;
+    private VerletRopeAttach? _held;
+    private int _pointer;
+    private int _swings;
+
+    /// <summary>Told when a finger takes the ball.</summary>
+    public event Action? Held;
+
+    /// <summary>Told the number of swings so far when the ball is let go.</summary>
+    public event Action<int>? Released;
+
+    public bool IsHeld => _held is not null;
+
+    /// <summary>The length of the rope when it is straight.</summary>
+    private float Reach => (_rope.segmentLength - 1) * _rope.ropeSegLen;
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (IsHeld)
+            return;
+
+        _pointer = eventData.PointerId;
+        _held = new VerletRopeAttach { controlPoint = Transform, attachMode = VerletRopeAttach.AttachMode.AttachEnd };
+        _rope.AddAttachPoint(_held);
+        Follow(eventData.Position);
+        Held?.Invoke();
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (IsHeld && eventData.PointerId == _pointer)
+            Follow(eventData.Position);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!IsHeld || eventData.PointerId != _pointer)
+            return;
+
+        _rope.RemoveAttachPoint(_held!);
+        _held = null;
+        Released?.Invoke(++_swings);
+    }
+
+    // After the rope has made its points, which this hangs straight down from the hook.
+    protected override void OnStart()
+    {
+        (_rope, _hook) = (rope!, hook!);
+        _rope.AddAttachPoint(new VerletRopeAttach { controlPoint = _hook, attachMode = VerletRopeAttach.AttachMode.AttachStart });
+        var step = new Vector3(0, -_rope.ropeSegLen, 0);
+        var points = new Vector3[_rope.segmentLength];
+        for (var i = 0; i < points.Length; i++)
+            points[i] = _hook.position + step * i;
+
+        _rope.CreateRope(points);
+    }
+
+    // After the rope has moved in the frame's fixed steps.
+    protected override void OnLateFrame()
+    {
+        if (!IsHeld)
+        {
+            var end = _rope.GetPositionByIndex(_rope.segmentLength - 1);
+            Transform.position = new Vector3(end.x, end.y, 0);
+        }
+    }
+
+    /// <summary>Moves the ball under the finger, but no further from the hook than the rope reaches.</summary>
+    private void Follow(Vector2 screen)
+    {
+        var camera = Camera.Main!;
+        var point = camera.ScreenToWorldPoint(new Vector3(screen.x, screen.y, -camera.Transform.position.z));
+        var offset = new Vector3(point.x, point.y, 0) - _hook.position;
+        if (offset.Magnitude > Reach)
+            offset = offset.Normalized * Reach;
+
+        var at = _hook.position + offset;
+        Transform.position = new Vector3(at.x, at.y, 0);
+    }
+}

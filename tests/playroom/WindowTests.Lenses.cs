@@ -1,0 +1,73 @@
+using Lumwick.Platform;
+using Orvu.Desktop.Tests;
+using Tarnel.Rendering;
+
+namespace Orvu.Playroom.Tests;
+
+public sealed partial class WindowTests
+{
+    [Fact]
+    public void Each_lens_button_switches_its_effect_on_and_off_and_a_tap_aims_the_zoom()
+    {
+        Reopen(960, 540);
+        Enter("scenes/lenses.scene.json");
+        Assert.Empty(_window.Host.Failures);
+        var sharp = RealWindow.Capture("lenses-sharp");
+        var mirrored = Sharpness(sharp);
+
+        Click("blur");
+        Assert.Equal("Blur: on", Status);
+        Frames(3);
+        var blurred = RealWindow.Capture("lenses-blur");
+        Assert.True(Sharpness(blurred) < mirrored / 2, $"{Sharpness(blurred)} blurred against {mirrored} sharp");
+
+        // The buttons and the line above stay sharp over the blurred picture.
+        var button = ScreenRect("zoom");
+        var labelRow = (int)(button.y + button.height / 2);
+        Assert.Equal(sharp.GetPixel((int)button.x + 6, labelRow), blurred.GetPixel((int)button.x + 6, labelRow));
+        Click("blur");
+        Assert.Equal("Blur: off", Status);
+
+        Click("zoom");
+        Assert.Equal("Zoom: on", Status);
+        var zoom = Scenes.FindComponents<RadialBlurEffect>().Single();
+        MouseTo(Screen.Width / 4, Screen.Height / 2);
+        Mouse("mousedown 1");
+        Mouse("mouseup 1");
+        Assert.Equal("Zooming there", Status);
+        Assert.Equal(0.25f, zoom.blurCenter.x, 0.01f);
+        Frames(3);
+        var zoomed = RealWindow.Capture("lenses-zoom");
+        Assert.True(Sharpness(zoomed) < mirrored * 0.8f, $"{Sharpness(zoomed)} zoomed against {mirrored} sharp");
+        Click("zoom");
+
+        // Without its mirror the floor shows one plain colour under the toys, where their reflections were.
+        Click("mirror");
+        Assert.Equal("Mirror floor: off", Status);
+        Frames(3);
+        var plain = RealWindow.Capture("lenses-plain-floor");
+        var under = Camera.Main!.WorldToScreenPoint(SceneNode.Find("Toys/Ball")!.Transform.position + new Vector3(0, -1.6f, 0));
+        Assert.NotEqual(sharp.GetPixel(X(under), (int)under.y), plain.GetPixel(X(under), (int)under.y));
+        Click("mirror");
+        Frames(3);
+        Assert.Equal(sharp.GetPixel(X(under), (int)under.y), RealWindow.Capture("lenses").GetPixel(X(under), (int)under.y));
+        Assert.Empty(_window.Host.Failures);
+    }
+
+    /// <summary>The share of neighbouring pixels across the middle band of the picture, where the toys stand, that differ sharply.</summary>
+    private static float Sharpness(Texture2D picture)
+    {
+        var (edges, count) = (0, 0);
+        for (var y = picture.Height / 3; y < picture.Height * 2 / 3; y += 3)
+        {
+            for (var x = 1; x < picture.Width; x++)
+            {
+                var (a, b) = (picture.GetPixel(x, y), picture.GetPixel(x - 1, y));
+                edges += MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) > 0.12f ? 1 : 0;
+                count++;
+            }
+        }
+
+        return (float)edges / count;
+    }
+}
