@@ -185,7 +185,7 @@ public sealed class StaticStateTests
 
         var unreset = MutableStatics(assemblies)
             .Where(field => !code.Reset.Contains(StaticCode.Key(field)))
-            .Where(field => !MayStay.ContainsKey(Name(field)) )
+            .Where(field => !MayStay.ContainsKey(Name(field)))
             .Select(Name)
             .Distinct()
             .Order(StringComparer.Ordinal)
