@@ -1,21 +1,27 @@
 using Lumwick.Platform;
 
+// The two sizes take turns, so that a busy machine slows both: the larger one is its nodes and as many more, which are
+// switched off while the smaller one runs.
+const int GrowthRounds = 31;
+
 using var host = new HeadlessHost();
 
 AddMovers(1_000);
-var small = Figure.Seconds(() => host.Step());
-AddMovers(9_000);
-var large = Figure.Seconds(() => host.Step());
+var more = AddMovers(9_000);
 
 Figure.Allocation("scene-frame-alloc", () => host.Step());
-Figure.Print("scene-frame", large * 1000, "ms");
-Figure.Print("scene-growth", large / small, "x");
+Figure.Print("scene-frame", Figure.Seconds(() => host.Step()) * 1000, "ms");
+Figure.Ratio(
+    "scene-growth", () => host.Step(), () => host.Step(), () => more.Node.SetActive(true), () => more.Node.SetActive(false),
+    GrowthRounds);
 
-static void AddMovers(int count)
+static Transform AddMovers(int count)
 {
     var group = new SceneNode("Movers").Transform;
     for (var i = 0; i < count; i++)
         new SceneNode("Mover", group).AddComponent<Mover>();
+
+    return group;
 }
 
 internal sealed class Mover : SceneBehaviour

@@ -1,7 +1,9 @@
 using JQV;
 using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
+using Lumwick.Platform.UI;
 using Orvu.Desktop.Tests;
+using ScriptRuntime.Kelpmoor;
 using Tarnel.DivorIvori;
 
 namespace Orvu.Playroom.Tests;
@@ -10,6 +12,9 @@ namespace Orvu.Playroom.Tests;
 public sealed class CandyRoomTests : IDisposable
 {
     private const int Shells = 4;
+
+    /// <summary>The share of a shell that one whole strand fills.</summary>
+    private const float StrandShare = 0.2f;
 
     private readonly HeadlessHost _engine = new();
     private readonly DesktopApp _app;
@@ -54,7 +59,7 @@ public sealed class CandyRoomTests : IDisposable
     private DivorIvoriSegmentUnit Innermost => _candy.Units[^1];
 
     [Fact]
-    public void A_drifting_strand_is_caught_by_touching_the_candy_once_and_winds_in_over_nine_seconds()
+    public void A_drifting_strand_is_caught_by_touching_the_candy_once_and_winds_in_over_nine_seconds_filling_a_fifth_of_a_shell()
     {
         DivorIvoriFreeUnit? strand = null;
         _spinner.OnCreateUnit += node =>
@@ -86,19 +91,42 @@ public sealed class CandyRoomTests : IDisposable
         Assert.Equal(1, Innermost.BindedCount);
         Assert.Equal(2, _bound.Count);
 
-        // 360 / 40 = 9 seconds to wind it in; one whole strand fills ten bands, the whole smallest shell.
+        // 360 / 40 = 9 seconds to wind it in; one whole strand fills two of a shell's ten bands, so that a child blows some
+        // twenty strands for a whole candy rather than watching four fill it.
         _engine.Advance(4.4);
         Assert.True(strand.IsAlive());
-        Assert.Equal(0.5f / Shells, _candy.Percent, 0.02f);
+        Assert.Equal(StrandShare * 0.5f / Shells, _candy.Percent, 0.005f);
         _engine.RunUntil(() => !strand.IsAlive() || Time.Now > caught + 20);
         Assert.Equal(9, Time.Now - caught, 0.1f);
-        Assert.True(Innermost.IsCompleted);
-        Assert.Equal(1f / Shells, _candy.Percent, 0.0001f);
+        Assert.Equal(StrandShare, Innermost.SegmentMesh!.Percent, 0.0001f);
+        Assert.Equal(StrandShare / Shells, _candy.Percent, 0.0001f);
 
-        // The catching volume has grown to the full shell.
+        // The shell is not full, so the catching volume keeps its smallest size.
         _engine.Step();
-        Assert.Equal(Innermost.Transform.localScale.x, _candy.Collider.Transform.localScale.x);
-        Assert.True(Innermost.Transform.localScale.x > _candy.MinUnitScale);
+        Assert.False(Innermost.IsCompleted);
+        Assert.Equal(_candy.MinUnitScale, _candy.Collider.Transform.localScale.x);
+    }
+
+    [Fact]
+    public void A_tap_on_spin_blows_a_puff_of_three_strands_and_the_spinner_then_rests()
+    {
+        var made = 0;
+        _spinner.OnCreateUnit += _ => made++;
+        _engine.Advance(10);
+        Assert.Equal(0, made);
+
+        TPKMObjectRegistry.GetByID("spin")!.GetComponent<Button>()!.Click();
+        _engine.Advance(2);
+        Assert.Equal(3, made);
+        _engine.Advance(20);
+        Assert.Equal(3, made);
+
+        // Two taps in quick succession owe six.
+        var spin = TPKMObjectRegistry.GetByID("spin")!.GetComponent<Button>()!;
+        spin.Click();
+        spin.Click();
+        _engine.Advance(5);
+        Assert.Equal(9, made);
     }
 
     [Fact]

@@ -2,10 +2,22 @@ using Tarnel.DivorIvori;
 
 namespace Playroom;
 
-/// <summary>Strands of floss drift from the spinner onto a cotton candy, which grows shell by shell as they wind in.</summary>
+/// <summary>
+/// Each tap on the spinner blows a puff of floss towards a cotton candy, which grows shell by shell as the strands that reach
+/// it wind in. A strand fills a fifth of a shell, so a whole candy takes some twenty strands: several puffs, each of them seen
+/// to add its share.
+/// </summary>
 [SceneEntrance("candy")]
 public sealed class CandyRoom : Room
 {
+    private const int StrandsPerPuff = 3;
+    private const float PuffSpacing = 0.35f;
+
+    // Between puffs the spinner keeps moving the strands in the air but blows no new ones.
+    private const float Resting = 1e6f;
+
+    private int _owed;
+
     protected override void Furnish()
     {
         var candy = Rooms.Find<DivorIvoriSegmentUnitGroup>("candy");
@@ -13,10 +25,30 @@ public sealed class CandyRoom : Room
         candy.UnitMesh = CandyShapes.Puff();
         spinner.FreeFlossMesh = CandyShapes.Strand();
         candy.Initialize();
-        spinner.Initialize();
+        Blow(spinner, Resting);
         spinner.AutoSpawning = true;
-        candy.OnBindFreeUnit += _ => Tell(Words.Say($"Caught a strand: the candy is {candy.Percent:P0} done", $"接住一缕糖丝：棉花糖做好了 {candy.Percent:P0}"));
-        Tell(Words.Say("Watch the floss wind onto the stick", "看，糖丝绕到棍子上了"));
+        spinner.OnCreateUnit += _ =>
+        {
+            if (_owed > 0 && --_owed == 0)
+                Blow(spinner, Resting);
+        };
+        Rooms.OnClick("spin", () =>
+        {
+            if (_owed == 0)
+                Blow(spinner, PuffSpacing);
+
+            _owed += StrandsPerPuff;
+        });
+        candy.OnBindFreeUnit += _ => Tell(candy.Percent >= 1
+            ? Words.Say("The cotton candy is done!", "棉花糖做好了！")
+            : Words.Say($"Caught a strand: the candy is {candy.Percent:P0} done", $"接住一缕糖丝：棉花糖做好了 {candy.Percent:P0}"));
+        Tell(Words.Say("Tap Spin to blow floss onto the stick", "点“转一转”，把糖丝吹到棍子上"));
+    }
+
+    private static void Blow(DivorIvoriFreeUnitGroup spinner, float spacing)
+    {
+        (spinner.MinSpawningInterval, spinner.MaxSpawningInterval) = (spacing, spacing);
+        spinner.Initialize();
     }
 }
 

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Tarnel.Math;
 
 public unsafe partial struct BoundingVolumeHierarchy
@@ -244,7 +246,8 @@ public unsafe partial struct BoundingVolumeHierarchy
     /// A ray's slab test by multiplication with the inverse direction. It lets in every box that <see
     /// cref="Bounds.IntersectRay"/>
     /// lets in, and a few that only graze it: its distances may differ from the division's by a few units in the last place,
-    /// which the slack covers many times over.
+    /// which the slack covers many times over. A ray that runs along no axis is tested on all three axes at once; the
+    /// distances are the same as one axis at a time would give.
     /// </summary>
     private readonly struct RaySlabs
     {
@@ -256,15 +259,49 @@ public unsafe partial struct BoundingVolumeHierarchy
         private readonly bool _flatY;
         private readonly bool _flatZ;
 
+        // The origin and the inverse direction in the lanes of one vector, the fourth lane 0; only when every inverse is
+        // finite, for then no lane can hold the product of 0 and an infinity.
+        private readonly Vector128<float> _originLanes;
+        private readonly Vector128<float> _inverseLanes;
+        private readonly bool _inLanes;
+
         public RaySlabs(Ray ray)
         {
             (_origin, var direction) = (ray.Origin, ray.Direction);
             (_flatX, _flatY, _flatZ) = (direction.x == 0, direction.y == 0, direction.z == 0);
             _inverse = new Vector3(1 / direction.x, 1 / direction.y, 1 / direction.z);
+            _originLanes = Vector128.Create(_origin.x, _origin.y, _origin.z, 0);
+            _inverseLanes = Vector128.Create(_inverse.x, _inverse.y, _inverse.z, 0);
+            _inLanes = Vector128.IsHardwareAccelerated && float.IsFinite(_inverse.x) && float.IsFinite(_inverse.y)
+                && float.IsFinite(_inverse.z);
         }
 
         /// <summary>Whether the ray may meet the box, and about where it enters, 0 from inside.</summary>
         public bool Enter(in Bounds box, out float entry)
+        {
+            if (!_inLanes)
+                return EnterByAxes(box, out entry);
+
+            // As the box's corners are made: the centre less and plus half the size.
+            var center = Vector128.Create(box.center.x, box.center.y, box.center.z, 0);
+            var half = Vector128.Create(box.size.x, box.size.y, box.size.z, 0) * 0.5f;
+            var a = (center - half - _originLanes) * _inverseLanes;
+            var b = (center + half - _originLanes) * _inverseLanes;
+
+            // For a finite box no lane is NaN, so the native minimum and maximum give the values of the one-axis steps; they
+            // may differ only in the sign of a zero, which no comparison below sees.
+            var (low, high) = (Vector128.MinNative(a, b), Vector128.MaxNative(a, b));
+            var near = Vector128.MaxNative(Vector128.MaxNative(low, Lane(low, 1)), Lane(low, 2)).ToScalar();
+            var far = Vector128.MinNative(Vector128.MinNative(high, Lane(high, 1)), Lane(high, 2)).ToScalar();
+            entry = MathF.Max(near, 0);
+            return far + Slack * MathF.Abs(far) >= entry - Slack * entry;
+        }
+
+        /// <summary>The lane spread over all four.</summary>
+        private static Vector128<float> Lane(Vector128<float> lanes, byte lane) =>
+            Vector128.Shuffle(lanes, Vector128.Create((int)lane));
+
+        private bool EnterByAxes(in Bounds box, out float entry)
         {
             var (toMin, toMax) = (box.Min - _origin, box.Max - _origin);
             var (near, far) = (float.NegativeInfinity, float.PositiveInfinity);

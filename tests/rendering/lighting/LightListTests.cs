@@ -23,6 +23,32 @@ public sealed class LightListTests : LitScene
         Assert.True(Scene.Difference(perObject, new Texture2D(160, 90)) > 100, "The lights show.");
     }
 
+    /// <summary>
+    /// A light twice as far gives a quarter of the light: without that, a spot light of some strength paints its whole
+    /// reach in one flat, blown-out pool. The range is far enough for its fade not to count.
+    /// </summary>
+    [Theory]
+    [InlineData(LightType.Point)]
+    [InlineData(LightType.Spot)]
+    public void A_light_falls_off_with_the_square_of_its_distance(LightType type)
+    {
+        Camera.Transform.position = new Vector3(0, 5, -4);
+        Camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -5, 4));
+        AddBox(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), Color.White);
+        var light = AddLight(type, new Vector3(0, 1, 0), new Vector3(0, 0, 0), Color.White, 0.6f);
+        (light.Range, light.SpotAngle) = (60, 90);
+        var floor = Vector3.Zero;
+        light.Enabled = false;
+        var ambient = At(Capture(), floor).x;
+        light.Enabled = true;
+        var near = At(Capture($"lighting-falloff-{type}-1"), floor).x - ambient;
+        light.Transform.position = new Vector3(0, 2, 0);
+        var far = At(Capture($"lighting-falloff-{type}-2"), floor).x - ambient;
+
+        Assert.True(near < 250, $"The nearer light does not saturate ({near}).");
+        Assert.InRange(near / far, 3.5f, 4.5f);
+    }
+
     [Fact]
     public void Tiles_fall_back_to_per_object_lists_without_the_kernel()
     {
@@ -48,7 +74,8 @@ public sealed class LightListTests : LitScene
         for (var i = 0; i < lights; i++)
         {
             var x = (i - (lights - 1) / 2f) * 5;
-            var light = AddLight(LightType.Point, new Vector3(x, 3, 0), new Vector3(x, 3, 0), Color.White);
+            // Three units above the floor, a strength of 9 lights it as a distant light of strength 1 would.
+            var light = AddLight(LightType.Point, new Vector3(x, 3, 0), new Vector3(x, 3, 0), Color.White, 9);
             (light.Range, light.Shadows, light.ShadowResolution) = (5, LightShadows.Hard, tier);
             AddBox(new Vector3(x, 1.5f, 0), Vector3.One * 0.8f, Color.White);
             cubes.Add(new Vector3(x, 0, 0));

@@ -77,9 +77,10 @@ public static class LightScenes
         (cascades.CascadeCount, cascades.CascadeSplits) = (3, new Vector3(0.1f, 0.3f, 0));
         RenderSettings.Sun = sun;
 
-        var spot = AddLight(LightType.Spot, SpotPosition, SpotPosition + Vector3.Down, Color.Green);
+        // Strong enough for the floor 6 and 5 units below them to be lit as much as a distant light of strength 1 lights it.
+        var spot = AddLight(LightType.Spot, SpotPosition, SpotPosition + Vector3.Down, Color.Green, 36);
         (spot.SpotAngle, spot.Range, spot.Shadows, spot.Cookie) = (60, 12, LightShadows.Soft, HalfCookie());
-        var point = AddLight(LightType.Point, PointPosition, PointPosition, Color.Blue);
+        var point = AddLight(LightType.Point, PointPosition, PointPosition, Color.Blue, 25);
         (point.Range, point.Shadows) = (15, LightShadows.Soft);
 
         return

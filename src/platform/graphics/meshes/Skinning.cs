@@ -136,9 +136,14 @@ internal sealed class Skinning
             from.Tangents.CopyTo(_tangents);
         }
 
+        if (hasNormals && !hasTangents)
+        {
+            DeformPositionsAndNormals(counts, weights, from.Positions[..counts.Length], from.Normals[..counts.Length]);
+            return;
+        }
+
         var rows = _rows.AsSpan();
-        var last = rows.Length - 1;
-        var next = 0;
+        var (last, next) = (rows.Length - 1, 0);
         for (var vertex = 0; vertex < counts.Length; vertex++)
         {
             var count = counts[vertex];
@@ -158,17 +163,8 @@ internal sealed class Skinning
                 continue;
             }
 
-            // The weighted matrix moves position, normal and tangent alike. Its rows are summed four lanes at a time, in the
-            // order and with the roundings of one sum per element.
-            var (x, y, z) = (System.Numerics.Vector4.Zero, System.Numerics.Vector4.Zero, System.Numerics.Vector4.Zero);
-            for (var end = next + count; next < end; next++)
-            {
-                var weight = weights[next];
-                ref readonly var row = ref rows[Math.Min(weight.BoneIndex, last)];
-                (x, y, z) = (x + row.X * weight.Weight, y + row.Y * weight.Weight, z + row.Z * weight.Weight);
-            }
-
-            var blended = new Row(x, y, z);
+            var blended = Blend(weights.Slice(next, count), rows, last);
+            next += count;
             _positions[vertex] = blended.MultiplyPoint3x4(from.Positions[vertex]);
             if (hasNormals)
             {
@@ -182,6 +178,65 @@ internal sealed class Skinning
                 _tangents[vertex] = new Vector4(direction.x, direction.y, direction.z, tangent.w);
             }
         }
+    }
+
+    /// <summary>
+    /// The common case, a mesh with normals and without tangents, in a loop of its own: it holds few enough values for the
+    /// processor's registers, where the general loop spills some at every weight.
+    /// </summary>
+    private void DeformPositionsAndNormals(
+        ReadOnlySpan<byte> counts, ReadOnlySpan<BoneWeight> weights, ReadOnlySpan<Vector3> fromPositions,
+        ReadOnlySpan<Vector3> fromNormals)
+    {
+        var (positions, normals) = (_positions, _normals);
+        var rows = _rows.AsSpan();
+        var (last, next) = (rows.Length - 1, 0);
+        for (var vertex = 0; vertex < counts.Length; vertex++)
+        {
+            var count = counts[vertex];
+            if (count == 0)
+            {
+                positions[vertex] = fromPositions[vertex];
+                normals[vertex] = fromNormals[vertex];
+                continue;
+            }
+
+            var blended = Blend(weights.Slice(next, count), rows, last);
+            next += count;
+            positions[vertex] = blended.MultiplyPoint3x4(fromPositions[vertex]);
+            normals[vertex] = blended.MultiplyVector(fromNormals[vertex]).Normalized;
+        }
+    }
+
+    /// <summary>
+    /// The weighted matrix of one vertex, which moves its position, normal and tangent alike. Its rows are summed four lanes at
+    /// a time, in the order and with the roundings of one sum per element.
+    /// </summary>
+    private static Row Blend(ReadOnlySpan<BoneWeight> weights, ReadOnlySpan<Row> rows, int last)
+    {
+        var (x, y, z) = (System.Numerics.Vector4.Zero, System.Numerics.Vector4.Zero, System.Numerics.Vector4.Zero);
+
+        // Four bones a vertex is the common layout; spelled out, the four sums need no loop.
+        if (weights.Length == 4)
+        {
+            ref readonly var a = ref rows[Math.Min(weights[0].BoneIndex, last)];
+            ref readonly var b = ref rows[Math.Min(weights[1].BoneIndex, last)];
+            ref readonly var c = ref rows[Math.Min(weights[2].BoneIndex, last)];
+            ref readonly var d = ref rows[Math.Min(weights[3].BoneIndex, last)];
+            var (wa, wb, wc, wd) = (weights[0].Weight, weights[1].Weight, weights[2].Weight, weights[3].Weight);
+            return new Row(
+                x + a.X * wa + b.X * wb + c.X * wc + d.X * wd,
+                y + a.Y * wa + b.Y * wb + c.Y * wc + d.Y * wd,
+                z + a.Z * wa + b.Z * wb + c.Z * wc + d.Z * wd);
+        }
+
+        foreach (var weight in weights)
+        {
+            ref readonly var row = ref rows[Math.Min(weight.BoneIndex, last)];
+            (x, y, z) = (x + row.X * weight.Weight, y + row.Y * weight.Weight, z + row.Z * weight.Weight);
+        }
+
+        return new Row(x, y, z);
     }
 
     private static Vector4 TransformTangent(in Matrix4x4 matrix, Vector4 tangent)

@@ -74,9 +74,7 @@ public sealed class DynamicAtlas
     {
         if (!m_Util.IsAlive())
         {
-#pragma warning disable CA2201 // Callers know this failure by its kind.
             throw new NullReferenceException("DynamicAtlas util material was not find.");
-#pragma warning restore CA2201
         }
 
         command.BeginSample(SampleName);

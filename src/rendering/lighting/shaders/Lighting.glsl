@@ -155,6 +155,10 @@ uint LayerBits(float mask)
     return uint(min(mask, 16777215.0));
 }
 
+// A light's strength falls with the square of the distance, plus the record's constant term, and fades to nothing at its
+// range; this keeps a surface right at the light from taking an unbounded amount.
+#define MIN_LIGHT_DISTANCE_SQUARED 1e-4
+
 // What one light adds at a point of a surface with that unit normal; distant tells that the light is one for certain.
 vec3 LightAt(int slot, vec3 worldPosition, vec3 normal, bool distant)
 {
@@ -177,7 +181,7 @@ vec3 LightAt(int slot, vec3 worldPosition, vec3 normal, bool distant)
         toLight = offset * inversesqrt(max(squared, 1e-8));
         float ratio = squared * attenuation.x;
         float falloff = clamp(1.0 - ratio * ratio, 0.0, 1.0);
-        reach = falloff * falloff;
+        reach = falloff * falloff / max(squared + attenuation.y, MIN_LIGHT_DISTANCE_SQUARED);
         if (attenuation.z != 0.0)
         {
             float cone = clamp(dot(DecodeOctahedral(codes.zw), toLight) * attenuation.z + attenuation.w, 0.0, 1.0);
