@@ -7,12 +7,12 @@ namespace Orvu.Playroom.Tests;
 
 public sealed partial class WindowTests
 {
-    /// <summary>The hub's tiles by their ids, row by row, and the line that their rooms first show; the candy room's soon changes.</summary>
-    private static readonly (string Tile, string? Status)[] Tiles =
+    /// <summary>The hub's tiles by their ids, row by row, and the line that their rooms first show.</summary>
+    private static readonly (string Tile, string Status)[] Tiles =
     [
         ("to drags", "Drag the ball or the crate"), ("to strokes", "Swipe the pad, turn the wheel, spin the crate"),
         ("to paint", "Paint with your finger, pick a colour from the pots"), ("to jelly", "Pull the jelly, or poke it"),
-        ("to dressup", "Pick a shirt"), ("to candy", null), ("to sauce", "Pour sauce on the rice"),
+        ("to dressup", "Pick a shirt"), ("to candy", "Tap Spin to blow floss onto the stick"), ("to sauce", "Pour sauce on the rice"),
         ("to rope", "Pull the ball on the rope, then let it go"), ("to lenses", "Try the buttons, then tap the picture"),
         ("to masks", "Try each button"), ("to scroll", "Drag the shelf or pick a card"), ("to effects", "Make the stars sparkle"),
         ("to loaders", "A video with its own alpha"),
@@ -51,8 +51,7 @@ public sealed partial class WindowTests
         {
             Click(tile);
             _window.RunUntil(() => TPKMObjectRegistry.GetByID("back") is not null && !Scene.HasSession);
-            if (status is not null)
-                Assert.Equal(status, Status);
+            Assert.Equal(status, Status);
 
             Frames(60);
             Click("back");

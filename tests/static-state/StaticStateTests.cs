@@ -79,6 +79,14 @@ public sealed class StaticStateTests
         ["ScriptRuntime.ShellLifetime.ShellsByDomain"] = Weak,
         ["Lumwick.Orvu.Kits.UniversalRaycaster.RaycastResults"] = Scratch,
         ["Lumwick.Orvu.SimWorld.SerializationHelper.OptionsPool"] = Scratch,
+        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7.Inputs"] = Scratch,
+        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7.Outputs"] = Scratch,
+        ["Lumwick.Orvu.SimWorld.EmptyMap`2.Instance"] =
+            "an empty map that stands for one a record has not made yet, which nothing adds to",
+        ["Lumwick.Orvu.SimWorld.ReadOnlyDictionary`2.Empty"] = "the empty map behind a view of no map, which the view only reads",
+        ["Lumwick.Orvu.SimWorld.InstalledUnionFormatter`1._current"] =
+            "a union's table of the system's own members, made on first use; a sub-app's members come through its loader, "
+            + "which a stop or a release takes out",
         ["SaveFS.InodeTables.Kept"] = Scratch,
         ["Lumwick.Platform.CommandList.Pool"] = Scratch,
         ["Lumwick.Orvu.TimeSampler.Pool"] = Scratch,
@@ -124,10 +132,6 @@ public sealed class StaticStateTests
         ["App.Main.SystemStat.Instance"] = ForTheProcess,
         ["Lumwick.Orvu.Product.Analytics.NerithV2"] = ForTheProcess,
         ["Lumwick.Orvu.Product.Analytics.UGame"] = ForTheProcess,
-        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, EntityRecipeCraftResult, SWEntity, EntityRecipeInput, EntityRecipeOutput, SWEntity].Inputs"] = Scratch,
-        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, EntityRecipeCraftResult, SWEntity, EntityRecipeInput, EntityRecipeOutput, SWEntity].Outputs"] = Scratch,
-        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, MatterRecipeCraftResult, MatterRecipeCraftInfo, MatterRecipeInput, MatterRecipeOutput, SWEntity].Inputs"] = Scratch,
-        ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7[InputInfo, OutputInfo, MatterRecipeCraftResult, MatterRecipeCraftInfo, MatterRecipeInput, MatterRecipeOutput, SWEntity].Outputs"] = Scratch,
     };
 
     /// <summary>Callbacks that only the system itself sets, each with who sets it.</summary>
@@ -168,7 +172,7 @@ public sealed class StaticStateTests
         }
 
         var changed = fields
-            .Where(field => !MayStay.ContainsKey(Name(field)))
+            .Where(field => !MayKeep(field))
             .Select(field => (Name: Name(field), Before: first[field], After: Fingerprint(field.GetValue(null))))
             .Where(state => state.Before != state.After)
             .Select(state => $"{state.Name}: {Clip(state.Before)} became {Clip(state.After)}")
@@ -184,8 +188,9 @@ public sealed class StaticStateTests
         var code = StaticCode.Read(assemblies);
 
         var unreset = MutableStatics(assemblies)
+            .Concat(GenericStatics(assemblies))
             .Where(field => !code.Reset.Contains(StaticCode.Key(field)))
-            .Where(field => !MayStay.ContainsKey(Name(field)))
+            .Where(field => !MayKeep(field))
             .Select(Name)
             .Distinct()
             .Order(StringComparer.Ordinal)
@@ -212,7 +217,8 @@ public sealed class StaticStateTests
     [Fact]
     public void Every_allowed_static_still_exists()
     {
-        var names = MutableStatics(SystemAssemblies()).Select(Name).ToHashSet();
+        var assemblies = SystemAssemblies();
+        var names = MutableStatics(assemblies).Concat(GenericStatics(assemblies)).Select(Name).ToHashSet();
         Assert.All(MayStay.Keys.Concat(InstalledByTheSystem.Keys), name => Assert.Contains(name, names));
     }
 
@@ -288,6 +294,26 @@ public sealed class StaticStateTests
         return fields;
     }
 
+    /// <summary>
+    /// The static fields of generic types, read from their definitions, since each closing has statics of its own that no run can
+    /// list: those that are neither constant nor read-only, and read-only ones whose declared type is a collection that can change.
+    /// </summary>
+    private static IEnumerable<FieldInfo> GenericStatics(List<Assembly> assemblies)
+    {
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        return assemblies.SelectMany(assembly => assembly.GetTypes())
+            .Where(type => type.IsGenericTypeDefinition && !StaticCode.IsCompilerMade(type))
+            .SelectMany(type => type.GetFields(statics))
+            .Where(field => !field.IsLiteral && !field.FieldType.IsPointer
+                && (!field.IsInitOnly || IsChangingCollectionType(field.FieldType)));
+    }
+
+    private static bool IsChangingCollectionType(Type type) =>
+        !type.IsArray && type != typeof(string) && !type.IsInterface
+        && typeof(IEnumerable).IsAssignableFrom(type)
+        && type.Namespace is not ("System.Collections.Immutable" or "System.Collections.Frozen" or "System.Collections.ObjectModel")
+        && type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Any(method => Changing.Contains(method.Name));
+
     /// <summary>A collection that code can add to or empty; a fixed table, such as an array of constants, is not one.</summary>
     private static bool IsChangingCollection(object? value) =>
         value is IEnumerable and not (string or Array)
@@ -353,13 +379,21 @@ public sealed class StaticStateTests
 
     private static string Clip(string text) => text.Length > 300 ? text[..300] + "..." : text;
 
-    private static string Name(FieldInfo field)
+    /// <summary>Whether a static may keep its state: it stands on the list by its own name, or for every closing of its
+    /// type.</summary>
+    private static bool MayKeep(FieldInfo field) =>
+        MayStay.ContainsKey(Name(field))
+        || (field.DeclaringType is { IsConstructedGenericType: true } type
+            && MayStay.ContainsKey(Name(field, type.GetGenericTypeDefinition())));
+
+    private static string Name(FieldInfo field) => Name(field, field.DeclaringType!);
+
+    private static string Name(FieldInfo field, Type type)
     {
         var name = field.Name;
         if (name.StartsWith('<') && name.IndexOf('>') is var end and > 1)
             name = name[1..end];
 
-        var type = field.DeclaringType!;
         var typeName = type.IsConstructedGenericType
             ? $"{type.GetGenericTypeDefinition().FullName}[{string.Join(", ", type.GenericTypeArguments.Select(argument => argument.Name))}]"
             : type.FullName;

@@ -6,7 +6,8 @@ namespace Orvu.Analyzers;
 
 /// <summary>
 /// Lets a name stand against the naming rule where it must: on a field or property marked <c>[Authored]</c>, whose name files
-/// bind, and on a member that <c>KeptNames.txt</c> lists with its reason. Everywhere else the rule holds.
+/// bind, and on a member that <c>KeptNames.txt</c> lists with its reason. Everywhere else the rule holds. An <c>[Authored]</c>
+/// field that no code assigns is not reported as never set either, since the files set it.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class KeptNameSuppressor : DiagnosticSuppressor
@@ -14,6 +15,7 @@ public sealed class KeptNameSuppressor : DiagnosticSuppressor
     public const string ListFileName = "KeptNames.txt";
 
     private const string NamingRule = "IDE1006";
+    private const string NeverAssigned = "CS0649";
     private const string AuthoredAttribute = "Lumwick.Platform.AuthoredAttribute";
 
     private static readonly SuppressionDescriptor Authored = new(
@@ -22,7 +24,10 @@ public sealed class KeptNameSuppressor : DiagnosticSuppressor
     private static readonly SuppressionDescriptor Kept = new(
         "ORVU0102", NamingRule, "The name stands in " + ListFileName + ", with the reason it keeps it.");
 
-    public override ImmutableArray<SuppressionDescriptor> SupportedSuppressions => [Authored, Kept];
+    private static readonly SuppressionDescriptor SetByFiles = new(
+        "ORVU0105", NeverAssigned, "Authored data sets the field when its file is read.");
+
+    public override ImmutableArray<SuppressionDescriptor> SupportedSuppressions => [Authored, Kept, SetByFiles];
 
     public override void ReportSuppressions(SuppressionAnalysisContext context)
     {
@@ -31,6 +36,14 @@ public sealed class KeptNameSuppressor : DiagnosticSuppressor
         {
             if (Declared(context, diagnostic) is not { } symbol)
                 continue;
+
+            if (diagnostic.Id == NeverAssigned)
+            {
+                if (IsAuthored(symbol))
+                    context.ReportSuppression(Suppression.Create(SetByFiles, diagnostic));
+
+                continue;
+            }
 
             if (IsAuthored(symbol))
             {

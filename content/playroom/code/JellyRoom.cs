@@ -21,7 +21,7 @@ public sealed class JellyRoom : Room
 /// Hands the pointer to the soft body on its node: a press grabs it where the finger meets it, a move pulls it, and a press
 /// that ends without moving pokes a dent into it.
 /// </summary>
-public sealed class JellyPoke : SceneBehaviour, IInitializePotentialDragHandler, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class JellyPoke : OneFinger
 {
     private const float GrabRadius = 1.2f;
     // A strength of one over the simulation step would move the grabbed skin all the way to the finger in one step.
@@ -33,7 +33,6 @@ public sealed class JellyPoke : SceneBehaviour, IInitializePotentialDragHandler,
     private const float Stillness = 12;
 
     private GrabbableSoftBody _body = null!;
-    private int _pointer = int.MinValue;
     private bool _pulled;
 
     public event Action? Poked;
@@ -42,45 +41,33 @@ public sealed class JellyPoke : SceneBehaviour, IInitializePotentialDragHandler,
 
     public event Action? Released;
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
-
-    public void OnPointerDown(PointerEventData eventData)
+    protected override void Pressed(PointerEventData finger)
     {
-        if (_pointer != int.MinValue)
-            return;
-
-        (_pointer, _pulled) = (eventData.PointerId, false);
-        _body.Grab(Ray(eventData.Position), GrabRadius, GrabStrength);
+        _pulled = false;
+        _body.Grab(Ray(finger.Position), GrabRadius, GrabStrength);
     }
 
-    public void OnDrag(PointerEventData eventData)
+    protected override void Moved(PointerEventData finger)
     {
-        if (eventData.PointerId != _pointer)
-            return;
-
-        if (!_pulled && (eventData.Position - eventData.PressPosition).Magnitude >= Stillness)
+        if (!_pulled && (finger.Position - finger.PressPosition).Magnitude >= Stillness)
         {
             _pulled = true;
             Pulled?.Invoke();
         }
 
-        _body.Grab(Ray(eventData.Position), GrabRadius, GrabStrength);
+        _body.Grab(Ray(finger.Position), GrabRadius, GrabStrength);
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    protected override void Lifted(PointerEventData finger)
     {
-        if (eventData.PointerId != _pointer)
-            return;
-
         _body.StopGrab();
-        _pointer = int.MinValue;
         if (_pulled)
         {
             Released?.Invoke();
             return;
         }
 
-        _body.Pressure(Ray(eventData.Position), PokeRadius, PokeDepth);
+        _body.Pressure(Ray(finger.Position), PokeRadius, PokeDepth);
         Poked?.Invoke();
     }
 

@@ -43,7 +43,7 @@ public sealed class PaintRoom : Room
 /// Paints on the board of its node where the pointer presses and moves, with a soft round brush that it makes itself; a tap
 /// leaves one dab.
 /// </summary>
-public sealed class FingerPaint : SceneBehaviour, IInitializePotentialDragHandler, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class FingerPaint : OneFinger
 {
     // The brush's side in pixels of the sheet, which is also that of its picture.
     private const int BrushSide = 48;
@@ -55,7 +55,6 @@ public sealed class FingerPaint : SceneBehaviour, IInitializePotentialDragHandle
     public Material? stampMaterial;
 
     private UIPaintingBoard _board = null!;
-    private int _pointer = int.MinValue;
     private int _strokes;
 
     /// <summary>Told the number of strokes so far at the end of each.</summary>
@@ -68,40 +67,23 @@ public sealed class FingerPaint : SceneBehaviour, IInitializePotentialDragHandle
         set => _board.GetPainterColor(0, 0)[0] = value;
     }
 
-    /// <summary>Whether a stroke is under way.</summary>
-    public bool IsPainting => _pointer != int.MinValue;
-
     public void Clear()
     {
         _board.ClearBoard();
         _strokes = 0;
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
-
-    public void OnPointerDown(PointerEventData eventData)
+    protected override void Pressed(PointerEventData finger)
     {
-        if (IsPainting)
-            return;
-
-        _pointer = eventData.PointerId;
         _board.RefreshRect();
-        _board.StartPainting(_board.ScreenToPixel(eventData.Position));
+        _board.StartPainting(_board.ScreenToPixel(finger.Position));
     }
 
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (eventData.PointerId == _pointer)
-            _board.Paint(_board.ScreenToPixel(eventData.Position));
-    }
+    protected override void Moved(PointerEventData finger) => _board.Paint(_board.ScreenToPixel(finger.Position));
 
-    public void OnPointerUp(PointerEventData eventData)
+    protected override void Lifted(PointerEventData finger)
     {
-        if (eventData.PointerId != _pointer)
-            return;
-
-        _board.EndPainting(_board.ScreenToPixel(eventData.Position));
-        _pointer = int.MinValue;
+        _board.EndPainting(_board.ScreenToPixel(finger.Position));
         Painted?.Invoke(++_strokes);
     }
 

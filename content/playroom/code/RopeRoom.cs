@@ -19,16 +19,14 @@ public sealed class RopeRoom : Room
 /// <summary>
 /// The ball at the end of a rope: it rides on the rope's last point, and while a finger holds it the rope's end is pinned to it.
 /// </summary>
-public sealed class RopeBall : SceneBehaviour, IInitializePotentialDragHandler, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class RopeBall : OneFinger
 {
-
     public VerletRope? rope;
     public Transform? hook;
 
     private VerletRope _rope = null!;
     private Transform _hook = null!;
     private VerletRopeAttach? _held;
-    private int _pointer;
     private int _swings;
 
     /// <summary>Told when a finger takes the ball.</summary>
@@ -37,36 +35,21 @@ public sealed class RopeBall : SceneBehaviour, IInitializePotentialDragHandler, 
     /// <summary>Told the number of swings so far when the ball is let go.</summary>
     public event Action<int>? Released;
 
-    public bool IsHeld => _held is not null;
-
     /// <summary>The length of the rope when it is straight.</summary>
     private float Reach => (_rope.segmentLength - 1) * _rope.ropeSegLen;
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
-
-    public void OnPointerDown(PointerEventData eventData)
+    protected override void Pressed(PointerEventData finger)
     {
-        if (IsHeld)
-            return;
-
-        _pointer = eventData.PointerId;
         _held = new VerletRopeAttach { controlPoint = Transform, attachMode = VerletRopeAttach.AttachMode.AttachEnd };
         _rope.AddAttachPoint(_held);
-        Follow(eventData.Position);
+        Follow(finger.Position);
         Held?.Invoke();
     }
 
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (IsHeld && eventData.PointerId == _pointer)
-            Follow(eventData.Position);
-    }
+    protected override void Moved(PointerEventData finger) => Follow(finger.Position);
 
-    public void OnPointerUp(PointerEventData eventData)
+    protected override void Lifted(PointerEventData finger)
     {
-        if (!IsHeld || eventData.PointerId != _pointer)
-            return;
-
         _rope.RemoveAttachPoint(_held!);
         _held = null;
         Released?.Invoke(++_swings);

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable CS0649 // Only authored data sets the marker's fields.
-
 /// <summary>
 /// A point of a timeline that, when the playhead reaches it, runs code registered under a key or an authored event, sets the
 /// playback speed and jumps; the calls and the jump each may be limited to a number of times.
@@ -103,5 +101,3 @@ public sealed class EventMarker : TimelineMarker
 
 /// <summary>A marker track that holds event markers.</summary>
 public sealed class EventMarkerTrack : MarkerTrack;
-
-#pragma warning restore CS0649

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Timeline;
 
-#pragma warning disable CS0649 // Only authored data sets some of the fields.
-
 /// <summary>The kind of shader property that a material clip tweens.</summary>
 public enum PropertyType
 {
@@ -328,5 +326,3 @@ public sealed class RendererShaderTrack : BindingClipTrack<Renderer, RendererSha
 {
     protected override void Prepare(RendererShaderClip clip, Renderer? renderer) => clip.SetTarget(renderer);
 }
-
-#pragma warning restore CS0649

@@ -101,7 +101,7 @@ public static partial class Algorithm
         }
 
         /// <summary>One butterfly column of a stage: the pairs j, j + Step / 2 for j = index, index + Step, ...</summary>
-        public record struct FFTJob(NativeArray<Vector2> Signals, NativeArray<Vector2> PreviousSignals, int Step, float Inverse)
+        internal record struct FFTJob(NativeArray<Vector2> Signals, NativeArray<Vector2> PreviousSignals, int Step, float Inverse)
             : IJobParallelFor
         {
             public readonly void Execute(int index)
@@ -120,27 +120,27 @@ public static partial class Algorithm
             }
         }
 
-        public record struct TriangleJob(NativeArray<float> Signals) : IJobParallelFor
+        internal record struct TriangleJob(NativeArray<float> Signals) : IJobParallelFor
         {
             public readonly void Execute(int index) => Signals.RefValue(index) *= Triangle(index, Signals.Length);
         }
 
-        public record struct HammingJob(NativeArray<float> Signals) : IJobParallelFor
+        internal record struct HammingJob(NativeArray<float> Signals) : IJobParallelFor
         {
             public readonly void Execute(int index) => Signals.RefValue(index) *= Hamming(index, Signals.Length);
         }
 
-        public record struct HanningJob(NativeArray<float> Signals) : IJobParallelFor
+        internal record struct HanningJob(NativeArray<float> Signals) : IJobParallelFor
         {
             public readonly void Execute(int index) => Signals.RefValue(index) *= Hanning(index, Signals.Length);
         }
 
-        public record struct BlackmanJob(NativeArray<float> Signals) : IJobParallelFor
+        internal record struct BlackmanJob(NativeArray<float> Signals) : IJobParallelFor
         {
             public readonly void Execute(int index) => Signals.RefValue(index) *= Blackman(index, Signals.Length);
         }
 
-        public record struct BlackmanHarrisJob(NativeArray<float> Signals) : IJobParallelFor
+        internal record struct BlackmanHarrisJob(NativeArray<float> Signals) : IJobParallelFor
         {
             public readonly void Execute(int index) => Signals.RefValue(index) *= BlackmanHarris(index, Signals.Length);
         }

@@ -1,7 +1,5 @@
 namespace Lumwick.Orvu.Kits;
 
-#pragma warning disable CS0649 // Only authored data sets some of the fields.
-
 /// <summary>Named groups of effect clips that an <see cref="EffectPlayer"/> plays.</summary>
 public sealed class EffectAsset : ConfigAsset
 {

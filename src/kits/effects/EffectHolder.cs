@@ -26,13 +26,11 @@ public sealed class EffectHolder : SceneBehaviour
     [Authored]
     private bool _isLoadAsync;
 
-#pragma warning disable CS0649 // Only authored data sets these.
     [Authored]
     private bool _isProload;
 
     [Authored]
     private bool _isSyncLayer;
-#pragma warning restore CS0649
 
     private CancellationTokenSource? _source;
 

@@ -13,13 +13,11 @@ public sealed class EffectIdentity : SceneBehaviour
     public bool autoDisableActive;
     public float delayTimeActive;
 
-#pragma warning disable CS0649 // Only authored data sets these.
     [Authored]
     private bool _activeDelayed;
 
     [Authored]
     private float _timeForActive;
-#pragma warning restore CS0649
 
     public int gravityRatio = 100;
     public bool useGravityRatio;

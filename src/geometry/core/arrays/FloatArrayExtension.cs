@@ -38,7 +38,7 @@ public static class FloatArrayExtension
         return sum / (end - start + 1);
     }
 
-    public record struct MadJob(NativeArray<float> Array, float Multiply, float Add) : IJobParallelFor
+    internal record struct MadJob(NativeArray<float> Array, float Multiply, float Add) : IJobParallelFor
     {
         public readonly void Execute(int index) => MultiplyAdd.Apply(Array, index, Multiply, Add);
     }

@@ -16,7 +16,7 @@ public static class IntArrayExtension
             job.Execute(i);
     }
 
-    public record struct ClearJob(NativeArray<int> array, int value) : IJobParallelFor
+    internal record struct ClearJob(NativeArray<int> array, int value) : IJobParallelFor
     {
         public readonly void Execute(int index) => array.RefValue(index) = value;
     }

@@ -38,7 +38,7 @@ public static class Vector2ArrayExtension
             job.Schedule(length, batch).Complete();
     }
 
-    public record struct MadJob(NativeArray<Vector2> Array, Vector2 Multiply, Vector2 Add) : IJobParallelFor
+    internal record struct MadJob(NativeArray<Vector2> Array, Vector2 Multiply, Vector2 Add) : IJobParallelFor
     {
         public readonly void Execute(int index) => MultiplyAdd.Apply(Array, index, Multiply, Add);
     }

@@ -67,7 +67,7 @@ public static class Vector3ArrayExtension
             throw new ArgumentNullException(nameof(vertices));
     }
 
-    public record struct MadJob(NativeArray<Vector3> array, Vector3 multiply, Vector3 add) : IJobParallelFor
+    internal record struct MadJob(NativeArray<Vector3> array, Vector3 multiply, Vector3 add) : IJobParallelFor
     {
         public readonly void Execute(int index) => MultiplyAdd.Apply(array, index, multiply, add);
     }

@@ -6,7 +6,7 @@ public static partial class Vector4ArrayExtension
     public static void Mad(this NativeArray<Vector4> array, Vector4 multiply, Vector4 add) =>
         new MadJob(array, multiply, add).Schedule(array.Length, Core.ComputeInnerloopBatchCount(array.Length)).Complete();
 
-    public record struct MadJob(NativeArray<Vector4> Array, Vector4 Multiply, Vector4 Add) : IJobParallelFor
+    internal record struct MadJob(NativeArray<Vector4> Array, Vector4 Multiply, Vector4 Add) : IJobParallelFor
     {
         public readonly void Execute(int index) => MultiplyAdd.Apply(Array, index, Multiply, Add);
     }

@@ -11,9 +11,7 @@ public class CustomDrawObjectFeature : TarnelRenderFeature<PerlanRenderContext>
     [Authored] private bool m_IsOpaque = true;
     [Authored] private Vector2Int m_QueueRange = new(0, RenderQueue.Last);
     [Authored] private TarnelPassEvent m_PassEvent = TarnelPassEvent.BeforeRenderingOpaques;
-#pragma warning disable CS0649 // Only authored data sets the offset.
     [Authored] private int m_PassEventOffset;
-#pragma warning restore CS0649
     private string? m_CurrentLightMode;
     private int? m_CurrentLoopCount;
 
