@@ -21,7 +21,6 @@ public sealed class RopeRoom : Room
 /// </summary>
 public sealed class RopeBall : OneFinger
 {
-
     public VerletRope? rope;
     public Transform? hook;
 
