@@ -249,10 +249,6 @@ public sealed class EffectPlayer : SceneBehaviour
         if (!CheckRes())
             return null;
 
-        // A copy made before is played again as it is, so its template need not be asked for again.
-        if (isInstantiate && FindTransform(clip.NodePath) is { } mount && FindChild(mount, InstanceName(address)) is { } made)
-            return Prepare(made, clip, mount);
-
         var handle = Res!.Load<SceneNode>(address, JQV.Res.ReleasePolicy.OnSceneChange);
         if (!handle.IsLoaded || handle.Result is not { } template)
         {
@@ -320,7 +316,13 @@ public sealed class EffectPlayer : SceneBehaviour
                 Logger.Info("特效实例化OK: " + clip.Address);
         }
 
-        return Prepare(instance, clip, mount);
+        ApplyTransformInfo(instance, clip.PositionKey);
+        if (clip.OverrideLayer)
+            UpdateGameLayer(instance, clip.Layer);
+        else if (clip.UpdateLayer)
+            UpdateGameLayer(instance, mount.Node.Layer);
+
+        return instance;
     }
 
     public void ApplyTransformInfo(Transform? t, string? key)
@@ -437,18 +439,6 @@ public sealed class EffectPlayer : SceneBehaviour
             await TaskUtil.Delay(clip.DelayTime, TryInitToken());
 
         return clip.UseAsync ? await LoadClipAsync(clip, isInstantiate, isActive) : LoadClip(clip, isInstantiate, isActive);
-    }
-
-    /// <summary>Places a new or reused copy by the clip's position key and gives it the clip's layer.</summary>
-    private Transform Prepare(Transform instance, EffectClip clip, Transform mount)
-    {
-        ApplyTransformInfo(instance, clip.PositionKey);
-        if (clip.OverrideLayer)
-            UpdateGameLayer(instance, clip.Layer);
-        else if (clip.UpdateLayer)
-            UpdateGameLayer(instance, mount.Node.Layer);
-
-        return instance;
     }
 
     private void Mark(EffectClip clip)

@@ -88,15 +88,23 @@ public sealed class SocketServerManagerTests : KitTest
         manager.Send(new Message(21, 0, null));
         Host.Step(3);
 
-        // The messages were queued before or after the loop saw the end, so they wait either way.
+        // The loop may see the end before, during or after the run of sends, so the count is of those queued by then: any
+        // from 0 to 20. Those queued later wait all the same.
         Assert.Collection(
             Host.Failures,
             refused => Assert.Equal("SocketServerManager: 服务已经启动，请先Stop", refused.Message),
             lost => Assert.Matches(
-                $"^SocketServerManager: The connection to 127.0.0.1:{Port} was lost: the server closed it. (0|20) queued messages wait for the next start.$",
+                $"^SocketServerManager: The connection to 127.0.0.1:{Port} was lost: the server closed it. ([0-9]|1[0-9]|20) queued messages wait for the next start.$",
                 lost.Message));
         Assert.DoesNotContain(Logged, line => line.Contains("Client Send", StringComparison.Ordinal));
         Assert.False(manager.IsRunning || manager.Connected);
+
+        // None was taken and dropped: the next start sends all 21, in order.
+        manager.Start();
+        using var next = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+        var received = new byte[(20 * 22) + 12];
+        next.GetStream().ReadExactly(received);
+        Assert.Equal(Enumerable.Range(1, 21), Enumerable.Range(0, 21).Select(i => (int)received[i * 22]));
         manager.Stop();
     }
 

@@ -72,6 +72,26 @@ public sealed class ComputeTests
     }
 
     [Fact]
+    public void Setting_the_same_data_again_replaces_what_a_kernel_wrote()
+    {
+        using var screen = new OffscreenHost();
+        var shader = ComputeShader.Parse(Source, "fill.compute");
+        var fill = shader.FindKernel("Fill");
+        var output = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.RgbaFloat) { RandomWrite = true });
+        using var cells = new GraphicsBuffer(GraphicsBufferTarget.Structured, Side * Side, 8);
+        cells.SetData<Vector2>([new Vector2(-1, -1)]);
+        shader.SetVector("_Scale", Vector4.One);
+        shader.SetTexture(fill, "_Output", output);
+        shader.SetBuffer(fill, "Cells", cells);
+        shader.Dispatch(fill, Side / 8, Side / 8, 1);
+
+        cells.SetData<Vector2>([new Vector2(-1, -1)]);
+        var read = new Vector2[1];
+        cells.GetData<Vector2>(read);
+        Assert.Equal(new Vector2(-1, -1), read[0]);
+    }
+
+    [Fact]
     public void Kernels_are_numbered_in_order_and_faults_name_file_line_and_kernel()
     {
         using var screen = new OffscreenHost();

@@ -137,6 +137,10 @@ public sealed class CommandList : IDisposable
     public void SetBufferData<T>(GraphicsBuffer buffer, ReadOnlySpan<T> data)
         where T : unmanaged => _queue.Add((buffer, data: _queue.Keep(data)), static (_, a) => a.buffer.SetData(a.data.Span));
 
+    /// <summary>Sets a structure's members as single globals and as the buffer of its uniform block, in one command.</summary>
+    internal void SetUniformBlock<T>(UniformBlock<T> block, GraphicsBuffer buffer, in T values)
+        where T : unmanaged => _queue.Add((block, buffer, values), static (_, a) => a.block.Apply(a.buffer, a.values));
+
     public void SetGlobalKeyword(string keyword, bool enabled) => _queue.Add(
         (keyword, enabled),
         static (gpu, a) => _ = a.enabled ? Shader.GlobalKeywords.Add(a.keyword) : Shader.GlobalKeywords.Remove(a.keyword));

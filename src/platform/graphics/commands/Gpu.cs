@@ -11,7 +11,6 @@ internal sealed class Gpu(IGraphicsDevice device)
     private readonly List<TargetSurface> _colorBuffers = [];
     private readonly List<RenderTexture> _drawnInto = [];
     private readonly DrawValues _values = new();
-    private readonly CommandList _cameraCommands = new();
     private readonly GraphicsBuffer _cameraBuffer = CameraProperties.CreateBuffer();
     private RenderTexture? _reducedScreen;
     private Binding _binding = new(ColorTargets.Of(RenderTargetId.CameraTarget), RenderTargetId.CameraTarget, null, null, null);
@@ -113,9 +112,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     public void SetCameraProperties(in CameraProperties properties)
     {
         CameraProperties = properties;
-        properties.Record(_cameraCommands, _cameraBuffer);
-        _cameraCommands.Run(this);
-        _cameraCommands.Clear();
+        properties.Apply(_cameraBuffer);
     }
 
     public void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) =>

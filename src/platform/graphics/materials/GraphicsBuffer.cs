@@ -21,6 +21,7 @@ public sealed class GraphicsBuffer : IDisposable
     private readonly byte[] _data;
     private Resident<IDeviceBuffer> _resident;
     private bool _changed;
+    private bool _mayBeWritten;
 
     /// <summary>A constant buffer.</summary>
     public GraphicsBuffer(int count, int stride)
@@ -79,6 +80,12 @@ public sealed class GraphicsBuffer : IDisposable
                 nameof(data), $"A {Target} buffer of {Count} elements of {Stride} bytes cannot take {bytes.Length} bytes.");
         }
 
+        // The same bytes again need no upload, unless shaders may have changed the device's copy since it was read.
+        if (!_mayBeWritten && bytes.SequenceEqual(_data.AsSpan(0, bytes.Length)))
+        {
+            return;
+        }
+
         bytes.CopyTo(_data);
         _changed = true;
     }
@@ -94,6 +101,7 @@ public sealed class GraphicsBuffer : IDisposable
         if (Prepare() is { } buffer)
         {
             buffer.GetData(_data);
+            _mayBeWritten = false;
         }
 
         _data.AsSpan(0, bytes.Length).CopyTo(bytes);
@@ -105,7 +113,8 @@ public sealed class GraphicsBuffer : IDisposable
         _resident.Release();
     }
 
-    internal IDeviceBuffer? Prepare()
+    /// <param name="writable">Binds the buffer where shaders may write it, after which its copy here may be out of date.</param>
+    internal IDeviceBuffer? Prepare(bool writable = false)
     {
         if (IsDisposed)
         {
@@ -124,6 +133,7 @@ public sealed class GraphicsBuffer : IDisposable
             buffer.SetData(_data);
         }
 
+        _mayBeWritten |= writable;
         return buffer;
     }
 }

@@ -27,7 +27,7 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
                     FeedImage(input, binding.Property, value);
                     break;
                 case ShaderInputKind.Buffer or ShaderInputKind.StorageBuffer:
-                    program.SetBuffer(input, value?.Buffer?.Prepare());
+                    program.SetBuffer(input, value?.Buffer?.Prepare(writable: binding.Kind == ShaderInputKind.StorageBuffer));
                     break;
                 case ShaderInputKind.Integer:
                     program.SetInteger(input, value?.Integer ?? 0);
