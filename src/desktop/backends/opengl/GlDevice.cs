@@ -12,6 +12,12 @@ internal sealed class GlDevice : IGraphicsDevice
     private uint _boundFramebuffer;
     private int _attachedColors;
     private RenderState? _state;
+    private RectInt _scissor;
+    private bool _depthTestOn;
+
+    // Where the bound depth buffer still holds the far plane from a clear, a test of less or equal passes every fragment, so
+    // a draw there that writes no depth skips the test and the rasterizer does not read the buffer.
+    private RectInt _farSinceClear;
 
     public GlDevice(GL gl)
     {
@@ -62,6 +68,7 @@ internal sealed class GlDevice : IGraphicsDevice
 
         // Only textures with an sRGB format are encoded; some drivers would do it to the screen as well.
         Switch(EnableCap.FramebufferSrgb, !isScreen);
+        _farSinceClear = default;
         if (!isScreen)
         {
             Attach(colors, depth);
@@ -72,6 +79,7 @@ internal sealed class GlDevice : IGraphicsDevice
     {
         _gl.Viewport(viewport.x, viewport.y, (uint)viewport.width, (uint)viewport.height);
         _gl.Scissor(scissor.x, scissor.y, (uint)scissor.width, (uint)scissor.height);
+        _scissor = scissor;
     }
 
     public void Clear(ClearFlags buffers, Color color, float depth, int stencil)
@@ -84,6 +92,11 @@ internal sealed class GlDevice : IGraphicsDevice
         _gl.ClearColor(color.r, color.g, color.b, color.a);
         _gl.ClearDepth(depth);
         _gl.ClearStencil(stencil);
+        if ((buffers & ClearFlags.Depth) != 0)
+        {
+            _farSinceClear = depth >= 1 ? _scissor : default;
+        }
+
         _gl.Clear(
             ((buffers & ClearFlags.Color) != 0 ? ClearBufferMask.ColorBufferBit : 0)
             | ((buffers & ClearFlags.Depth) != 0 ? ClearBufferMask.DepthBufferBit : 0)
@@ -98,12 +111,27 @@ internal sealed class GlDevice : IGraphicsDevice
             Apply(state);
         }
 
+        var depth = state.Depth;
+        if (depth.Write)
+        {
+            _farSinceClear = default;
+        }
+
+        var passesAnyway = depth.Test == CompareFunction.LessEqual && !depth.Write && Contains(_farSinceClear, _scissor);
+        var testsDepth = (depth.Write || depth.Test != CompareFunction.Always) && !passesAnyway;
+        if (testsDepth != _depthTestOn)
+        {
+            _depthTestOn = testsDepth;
+            Switch(EnableCap.DepthTest, testsDepth);
+        }
+
         ((GlProgram)program).Use();
         ((GlMesh)mesh).Draw(subMesh);
     }
 
     public void Dispatch(IDeviceProgram program, int groupsX, int groupsY, int groupsZ)
     {
+        _farSinceClear = default;
         ((GlProgram)program).Use();
         _gl.DispatchCompute((uint)groupsX, (uint)groupsY, (uint)groupsZ);
 
@@ -113,6 +141,7 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public void CopyPixels(RectInt area, TargetSurface destination, Vector2Int position)
     {
+        _farSinceClear = default;
         var (texture, slice, mip) = ((GlTexture)destination.Texture, destination.Slice, destination.MipLevel);
         texture.BindForEditing();
         var (width, height) = ((uint)area.width, (uint)area.height);
@@ -133,6 +162,7 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public void Resolve(IDeviceTexture multisampled, IDeviceTexture destination)
     {
+        _farSinceClear = default;
         var (source, target) = ((GlTexture)multisampled, (GlTexture)destination);
         var isDepth = source.Format.IsDepth();
         var point = isDepth ? GLEnum.DepthAttachment : GLEnum.ColorAttachment0;
@@ -212,7 +242,6 @@ internal sealed class GlDevice : IGraphicsDevice
             (channels & ColorChannels.R) != 0, (channels & ColorChannels.G) != 0,
             (channels & ColorChannels.B) != 0, (channels & ColorChannels.A) != 0);
 
-        Switch(EnableCap.DepthTest, depth.Write || depth.Test != CompareFunction.Always);
         _gl.DepthFunc(GlEnums.Of(depth.Test));
         _gl.DepthMask(depth.Write);
         Switch(EnableCap.PolygonOffsetFill, depth.SlopeOffset != 0 || depth.Offset != 0);
@@ -228,6 +257,10 @@ internal sealed class GlDevice : IGraphicsDevice
         Switch(EnableCap.CullFace, cull != CullMode.Off);
         _gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
     }
+
+    private static bool Contains(RectInt outer, RectInt inner) =>
+        inner.width > 0 && inner.height > 0 && inner.x >= outer.x && inner.y >= outer.y && inner.XMax <= outer.XMax
+        && inner.YMax <= outer.YMax;
 
     private void Switch(EnableCap feature, bool enabled)
     {
