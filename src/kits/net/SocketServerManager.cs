@@ -219,7 +219,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                     break;
                 }
 
-                if (!Gather(batch, ref backlog))
+                if (!Gather(batch, ref backlog, token))
                 {
                     WaitForMessages();
                     continue;
@@ -297,9 +297,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// <summary>
     /// Takes the waiting messages into the batch, up to what one write takes. While a sender is queueing a run of messages,
     /// the run gathers first: they then go out in a few large writes rather than many small ones, each of which costs the
-    /// system's whole path to the far side. A lone message waits one short spin.
+    /// system's whole path to the far side. A lone message waits one short spin. After a stop nothing is taken: the messages
+    /// queued then are the next connection's, and this loop's write would only fail on the closed client and lose them.
     /// </summary>
-    private bool Gather(FrameBatch batch, ref bool backlog)
+    private bool Gather(FrameBatch batch, ref bool backlog, CancellationToken token)
     {
         if (!backlog)
         {
@@ -318,6 +319,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
         lock (_queueLock)
         {
+            // A stop cancels before it empties the queue under this lock, so a look after its emptying sees the cancel.
+            if (token.IsCancellationRequested)
+                return false;
+
             var taken = _requests.TakeInto(batch);
             backlog = _requests.Count > 0;
             return taken;

@@ -164,6 +164,52 @@ public sealed class SocketServerManagerTests : KitTest
     }
 
     [Fact]
+    public void Messages_sent_after_a_stop_all_reach_the_next_start_even_while_the_old_loop_gathers()
+    {
+        var content = new byte[100];
+        for (var round = 0; round < 600; round++)
+        {
+            var manager = new SocketServerManager("127.0.0.1", Port);
+            manager.Start();
+            using var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+            Host.RunUntil(() => manager.Connected, delta: 0);
+
+            // A sender keeps queueing across the stop, so the loop is often gathering a run when it comes; SubID 1 marks
+            // the messages queued after the stop returned.
+            var stopped = 0;
+            var sender = new Thread(() =>
+            {
+                for (var late = 0; late < 200;)
+                {
+                    var after = Volatile.Read(ref stopped);
+                    manager.Send(new Message(1, after, content));
+                    late += after;
+                }
+            });
+            sender.Start();
+            for (var spin = 0; spin < round % 20; spin++)
+                Thread.SpinWait(40);
+
+            manager.Stop();
+            Volatile.Write(ref stopped, 1);
+            sender.Join();
+            manager.Start();
+            using var next = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+
+            // A lost message would leave this read waiting: the time-out turns that into a failure.
+            next.ReceiveTimeout = 10_000;
+            var frame = new byte[112];
+            for (var late = 0; late < 200; late += frame[4])
+                next.GetStream().ReadExactly(frame);
+
+            manager.Stop();
+            Host.Run(manager.Loops, delta: 0);
+        }
+
+        Assert.Empty(Host.Failures);
+    }
+
+    [Fact]
     public void A_refused_connection_is_logged_with_its_address()
     {
         _server.Stop();
