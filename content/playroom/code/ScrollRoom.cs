@@ -22,7 +22,9 @@ public sealed class ScrollRoom : Room
         viewport.Node.AddComponent<Mask>();
         var content = RectTransform.Create("Content", viewport);
 
-        var source = new ScrollDataSource { itemSize = CardSize, itemTemplate = Card() };
+        var look = Rooms.Find<Image>("card look");
+        look.Node.SetActive(false);
+        var source = new ScrollDataSource { itemSize = CardSize, itemTemplate = Card(look.Sprite) };
         source.SetScrollData(() => Cards, (card, index) => card.GetComponent<Image>()!.Color = Colours[index % Colours.Length]);
         var panel = viewport.Node.AddComponent<ScrollPanel>();
         (panel.Container, panel.ScrollDataSourceObject) = (content, source);
@@ -37,12 +39,12 @@ public sealed class ScrollRoom : Room
         Tell(Words.Say("Drag the shelf or pick a card", "拖动架子，或选一张卡片"));
     }
 
-    private static SceneNode Card()
+    private static SceneNode Card(Sprite? look)
     {
         var card = RectTransform.Create("Card");
         card.Node.SetActive(false);
         card.SizeDelta = new Vector2(CardSize - 8, CardSize - 8);
-        card.Node.AddComponent<Image>();
+        card.Node.AddComponent<Image>().Sprite = look;
         return card.Node;
     }
 }
