@@ -175,14 +175,22 @@ public sealed class SocketServerManagerTests : KitTest
             Host.RunUntil(() => manager.Connected, delta: 0);
 
             // A sender keeps queueing across the stop, so the loop is often gathering a run when it comes; SubID 1 marks
-            // the messages queued after the stop returned.
+            // the messages queued after the stop returned. Before the stop it queues no more than a small part of what the
+            // queue holds, so that a slow loop on a busy machine never fills it.
             var stopped = 0;
             var sender = new Thread(() =>
             {
-                for (var late = 0; late < 200;)
+                for (int early = 0, late = 0; late < 200;)
                 {
                     var after = Volatile.Read(ref stopped);
+                    if (after == 0 && early >= 2_000)
+                    {
+                        Thread.Yield();
+                        continue;
+                    }
+
                     manager.Send(new Message(1, after, content));
+                    early += 1 - after;
                     late += after;
                 }
             });
