@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Lumwick.Platform;
 
@@ -276,7 +277,9 @@ internal record struct TweenTiming(float Delay, float Duration, int Loops, Tween
 {
     /// <summary>Whether the two hold the same bits, which equal numbers need not (0 and -0).</summary>
     public static bool Same(in TweenTiming a, in TweenTiming b) =>
-        Unsafe.As<TweenTiming, UInt128>(ref Unsafe.AsRef(in a)) == Unsafe.As<TweenTiming, UInt128>(ref Unsafe.AsRef(in b));
+        Vector128.LoadUnsafe(ref Bytes(a)) == Vector128.LoadUnsafe(ref Bytes(b));
+
+    private static ref byte Bytes(in TweenTiming timing) => ref Unsafe.As<TweenTiming, byte>(ref Unsafe.AsRef(in timing));
 }
 
 /// <summary>A moment of a tween's timing and where it puts the tween: the pass, its progress and whether it is done.</summary>

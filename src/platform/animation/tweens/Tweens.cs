@@ -154,10 +154,10 @@ public static class Tweens
     private static void Advance(int from, int count, double delta, double unscaledDelta)
     {
         // Tweens that callbacks start lie beyond the count, and the list drops none until the frame's end.
-        var running = CollectionsMarshal.AsSpan(Running)[..count];
-        for (var index = from; index < running.Length; index++)
+        var running = CollectionsMarshal.AsSpan(Running)[from..count];
+        for (var index = 0; index < running.Length; index++)
         {
-            _advancing = index;
+            _advancing = from + index;
             running[index].Advance(delta, unscaledDelta);
         }
     }
