@@ -4,6 +4,7 @@ namespace SaveFS;
 public sealed partial class Transaction
 {
     private readonly List<DirectoryPlacement> _placements = [];
+    private readonly WriteArena _arena = new();
     private Dictionary<int, Dictionary<int, InodeData>>? _inodeChanges;
     private Dictionary<int, BlockGroupTransData>? _blockGroupChanges;
     private Dictionary<int, FileTransData>? _fileChanges;
@@ -53,6 +54,7 @@ public sealed partial class Transaction
         {
             _fileChanges.Add(inodeGlobalIndex, record = Pools.FileTransDataPool.Get());
             record.originLength = record.length = length;
+            record.arena = _arena;
         }
 
         return record;
@@ -107,6 +109,7 @@ public sealed partial class Transaction
         }
 
         _placements.Clear();
+        _arena.Reset();
         (_inodeChanges, _blockGroupChanges, _fileChanges, _isCommiting) = (null, null, null, false);
     }
 }
