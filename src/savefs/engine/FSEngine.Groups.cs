@@ -6,6 +6,9 @@ internal sealed partial class FSEngine
     private const int BG_HEAD_CACHE_STEP = 50;
 
     private readonly Dictionary<int, BlockGroup> _loadedBlockGroups = [];
+
+    // The group asked for last, since one operation asks for the same group many times over.
+    private BlockGroup? _lastGroup;
     private readonly List<BlockGroupHead> _cachedBlockGroupHeads = [];
     private int _cachedBlockGroupFirstIndex;
 
@@ -29,8 +32,11 @@ internal sealed partial class FSEngine
 
     public BlockGroup GetBlockGroup(int groupIndex)
     {
+        if (_lastGroup is { } last && last.GroupIndex == groupIndex)
+            return last;
+
         if (_loadedBlockGroups.TryGetValue(groupIndex, out var group))
-            return group;
+            return _lastGroup = group;
 
         if (groupIndex < 0 || groupIndex >= Head.BlockGroupCount)
             throw new SaveFSException(ExceptionType.InvalidBlockGroup, $"reading non existing blockgroup at index: {groupIndex}");
