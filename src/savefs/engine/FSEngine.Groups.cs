@@ -54,11 +54,20 @@ internal sealed partial class FSEngine
         Host.Write(location + head.Length + Head.BlockSize, group.InodeBitmap.GetBytes());
     }
 
-    public void WriteInode(int groupIndex, int inodeIndex, InodeData data)
+    public void WriteInode(BlockGroup group, int inodeIndex, InodeData data)
     {
         Span<byte> record = stackalloc byte[InodeSize];
         data.Write(record);
-        Host.Write(GetInodeLocation(groupIndex, inodeIndex), record);
+
+        // Writing the bytes that the container holds already changes nothing, at any moment. They are written all the same
+        // where they carry on the last write, which then still reaches the host in one piece.
+        var location = GetInodeLocation(group.GroupIndex, inodeIndex);
+        var stored = group.StoredInodes;
+        if (stored.Holds(inodeIndex, record) && !Host.Continues(location))
+            return;
+
+        Host.Write(location, record);
+        stored.Remember(inodeIndex, record);
     }
 
     private long GetGroupLocation(int groupIndex) => BlockGroup.GetBlockGroupLocation(groupIndex, Head.BlockSize, InodeSize);
