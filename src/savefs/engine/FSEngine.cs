@@ -26,11 +26,7 @@ internal sealed partial class FSEngine : IDisposable
             data.ThrowIfNotValid();
             Head = new FSHead(data);
             InodeSize = InodeData.GetInodeSize(Head.InodeBlockPointersCount, Head.AttributeSize);
-            Pooling = new Pooling(Customizer)
-            {
-                BlockPointersCount = Head.InodeBlockPointersCount,
-                AttributeSize = Head.AttributeSize,
-            };
+            Pooling = new Pooling(Customizer);
             Pooling.UpdateBlockSize(Head.BlockSize);
             DirectoryCache = new DirectoryCache(Customizer);
             RootDirectory = Pooling.DirectoryPool.Get();
@@ -157,6 +153,7 @@ internal sealed partial class FSEngine : IDisposable
             group.Dispose();
 
         _loadedBlockGroups.Clear();
+        _lastGroup = null;
         Host.Dispose();
     }
 

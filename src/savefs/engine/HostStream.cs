@@ -80,6 +80,9 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _pendingCount += bytes.Length;
     }
 
+    /// <summary>Whether a write at the location would carry on the writes that are held back.</summary>
+    public bool Continues(long location) => _pendingCount > 0 && location == _pendingLocation + _pendingCount;
+
     /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>
     public void Drain()
     {
