@@ -130,7 +130,7 @@ public sealed class RendererList
         finally
         {
             gpu.StateOverride = default;
-            Shader.Globals.SetFloat(RenderingLayer, 0);
+            Shader.Globals.SetInt(RenderingLayer, 0);
         }
     }
 
@@ -207,7 +207,7 @@ public sealed class RendererList
                     SetLights(culling, renderer.Bounds);
                 }
 
-                Shader.Globals.SetFloat(RenderingLayer, renderer.RenderingLayerMask);
+                Shader.Globals.SetInt(RenderingLayer, unchecked((int)renderer.RenderingLayerMask));
 
                 var look = new Look(item.Material, item.Pass, renderer.PropertiesOf(item.Part), null);
                 renderer.Draw(new DrawCall(gpu, look, item.Part, _camera!));
