@@ -74,22 +74,28 @@ internal sealed class HostStream(Stream stream) : IDisposable
         }
 
         if (!_pending.IsValid)
-            (_pending, _pendingLocation) = (new BufferHolder<byte>(MaxPendingBytes), location);
+            _pending = new BufferHolder<byte>(MaxPendingBytes);
+
+        if (_pendingCount == 0)
+            _pendingLocation = location;
 
         bytes.CopyTo(_pending.Span[_pendingCount..]);
         _pendingCount += bytes.Length;
     }
 
+    /// <summary>Whether a write at the location would carry on the writes that are held back.</summary>
+    public bool Continues(long location) => _pendingCount > 0 && location == _pendingLocation + _pendingCount;
+
     /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>
     public void Drain()
     {
-        if (!_pending.IsValid)
+        if (_pendingCount == 0)
             return;
 
-        using var pending = _pending;
+        // The buffer stays for the next writes, as the window does for the next reads.
         var count = _pendingCount;
-        (_pending, _pendingCount) = (default, 0);
-        WriteThrough(_pendingLocation, pending.Span[..count]);
+        _pendingCount = 0;
+        WriteThrough(_pendingLocation, _pending.Span[..count]);
     }
 
     public void Flush() => Drained().Flush();
@@ -99,6 +105,9 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _windowCount = 0;
         if (_window.IsValid)
             _window.Dispose();
+
+        if (_pending.IsValid)
+            _pending.Dispose();
 
         stream.Dispose();
     }
