@@ -19,17 +19,18 @@ internal sealed class FrameLane
     private long _published;
     private long _publishedBytes;
 
-    // The taker's side.
-    private Segment _head;
-    private int _headIndex;
-    private int _headByte;
-    private long _taken;
-    private long _takenBytes;
+    // The taker's side, an object of its own, made after the first segment: the writer's fields then never share a cache
+    // line with those that the taker writes.
+    private readonly Cursor _taker;
 
     // A drained segment that the taker hands back to the writer.
     private Segment? _spare;
 
-    public FrameLane() => _tail = _head = new Segment(SegmentBytes, SegmentMessages);
+    public FrameLane()
+    {
+        _tail = new Segment(SegmentBytes, SegmentMessages);
+        _taker = new Cursor(_tail);
+    }
 
     /// <summary>The messages published so far, ever; a count that other threads may read at any time.</summary>
     public long Published => Volatile.Read(ref _published);
@@ -38,13 +39,13 @@ internal sealed class FrameLane
     public long PublishedBytes => Volatile.Read(ref _publishedBytes);
 
     /// <summary>The messages taken or dropped so far, ever.</summary>
-    public long Taken => Volatile.Read(ref _taken);
+    public long Taken => Volatile.Read(ref _taker.Taken);
 
     /// <summary>The messages that wait, as far as this thread can see.</summary>
     public int Count => (int)(Published - Taken);
 
     /// <summary>The bytes of the frames that wait, as far as this thread can see.</summary>
-    public long Bytes => PublishedBytes - Volatile.Read(ref _takenBytes);
+    public long Bytes => PublishedBytes - Volatile.Read(ref _taker.TakenBytes);
 
     /// <summary>Writes the frame of a message and publishes it. The writer's thread only.</summary>
     public void Add(ISocketServerRequest message, int size)
@@ -75,12 +76,12 @@ internal sealed class FrameLane
 
     private bool Take(FrameBatch? batch, long before)
     {
-        var took = false;
-        while (_taken < before)
+        var (taker, took) = (_taker, false);
+        while (taker.Taken < before)
         {
-            var head = _head;
+            var head = taker.Head;
             var published = Volatile.Read(ref head.Count);
-            if (_headIndex == published)
+            if (taker.Index == published)
             {
                 if (!NextSegment(head))
                     break;
@@ -88,24 +89,21 @@ internal sealed class FrameLane
                 continue;
             }
 
-            var (count, size) = (0, batch?.Size ?? 0);
-            var most = (int)Math.Min(published - _headIndex, before - _taken);
-            while (count < most && (batch is null || size == 0 || size + head.Messages[_headIndex + count].Size
-                <= FrameBatch.Limit))
-            {
-                size += head.Messages[_headIndex + count++].Size;
-            }
+            var (first, count, size) = (taker.Index, 0, batch?.Size ?? 0);
+            var most = (int)Math.Min(published - first, before - taker.Taken);
+            while (count < most && (batch is null || size == 0 || size + head.Messages[first + count].Size <= FrameBatch.Limit))
+                size += head.Messages[first + count++].Size;
 
             if (count == 0)
                 break;
 
             size -= batch?.Size ?? 0;
-            var messages = head.Messages.AsSpan(_headIndex, count);
-            batch?.Add(head.Bytes.AsSpan(_headByte, size), messages);
+            var messages = head.Messages.AsSpan(first, count);
+            batch?.Add(head.Bytes.AsSpan(taker.Byte, size), messages);
             messages.Clear();
-            (_headIndex, _headByte, took) = (_headIndex + count, _headByte + size, true);
-            Volatile.Write(ref _takenBytes, _takenBytes + size);
-            Volatile.Write(ref _taken, _taken + count);
+            (taker.Index, taker.Byte, took) = (first + count, taker.Byte + size, true);
+            Volatile.Write(ref taker.TakenBytes, taker.TakenBytes + size);
+            Volatile.Write(ref taker.Taken, taker.Taken + count);
         }
 
         return took;
@@ -119,10 +117,10 @@ internal sealed class FrameLane
         var next = Volatile.Read(ref head.Next);
 
         // The writer publishes all of a segment before it links the next, so the count read after the link is final.
-        if (next is null || _headIndex < Volatile.Read(ref head.Count))
+        if (next is null || _taker.Index < Volatile.Read(ref head.Count))
             return next is not null;
 
-        (_head, _headIndex, _headByte) = (next, 0, 0);
+        (_taker.Head, _taker.Index, _taker.Byte) = (next, 0, 0);
         if (head.Bytes.Length == SegmentBytes)
         {
             (head.Count, head.Next) = (0, null);
@@ -141,6 +139,16 @@ internal sealed class FrameLane
         Volatile.Write(ref _tail.Next, next);
         (_tail, _tailBytes) = (next, 0);
         return next;
+    }
+
+    /// <summary>Where the taker stands: its segment, the message and byte there, and the counts taken so far, ever.</summary>
+    private sealed class Cursor(Segment head)
+    {
+        public Segment Head = head;
+        public int Index;
+        public int Byte;
+        public long Taken;
+        public long TakenBytes;
     }
 
     /// <summary>Frames one after another, their messages, and how many of them are published.</summary>

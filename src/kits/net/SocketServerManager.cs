@@ -27,7 +27,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private const int GatherSpins = 30;
 
     // While the run keeps growing the looks grow rarer: each one takes the counter that the sender writes away from it.
-    private const int LongestGatherSpins = 8 * GatherSpins;
+    private const int LongestGatherSpins = 4 * GatherSpins;
 
     private readonly SendQueue _requests = new();
 
