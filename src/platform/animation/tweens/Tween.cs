@@ -145,14 +145,14 @@ public abstract class Tween
     /// <summary>Moves a tween that plays on its own by one frame.</summary>
     internal void Advance(double delta, double unscaledDelta)
     {
+        // Of the checks of a jump, a plain tween needs only those of its target and its delay. The rarer paths are calls, so
+        // that the loop over all tweens keeps what it works with in registers.
         if (!_plain)
         {
-            if (IsActive && !IsPaused && Parent is null)
-                Goto(_elapsed += UsesUnscaledTime ? unscaledDelta : delta, final: false);
+            AdvanceChecked(delta, unscaledDelta);
             return;
         }
 
-        // Of the checks of a jump, such a tween needs only those of its target and its delay.
         var position = _elapsed += UsesUnscaledTime ? unscaledDelta : delta;
         if (position < Delay || _targetObject is { IsDestroyed: true })
             Goto(position, final: false);
@@ -160,7 +160,15 @@ public abstract class Tween
             Show(position, final: false);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AdvanceChecked(double delta, double unscaledDelta)
+    {
+        if (IsActive && !IsPaused && Parent is null)
+            Goto(_elapsed += UsesUnscaledTime ? unscaledDelta : delta, final: false);
+    }
+
     /// <summary>Shows the tween as it stands <paramref name="position"/> seconds after it began, delay included.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal void Goto(double position, bool final)
     {
         if (!IsActive)
@@ -210,7 +218,13 @@ public abstract class Tween
         if (!point.Done || final)
             return;
 
-        // Within a sequence a tween completes once but stays, because the sequence may play it again.
+        Complete();
+    }
+
+    /// <summary>Completes a tween at its end; within a sequence it stays, because the sequence may play it again.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Complete()
+    {
         if (Parent is null)
             End(completed: true);
         else if (!_completedOnce)
@@ -228,6 +242,13 @@ public abstract class Tween
             return last;
         }
 
+        return WorkOutPoint(position, final);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private PassPoint WorkOutPoint(double position, bool final)
+    {
+        ref var last = ref _lastPoint;
         var passes = double.IsPositiveInfinity(_passesPerSecond) ? _passesPerSecond : (position - Delay) * _passesPerSecond;
 
         // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.

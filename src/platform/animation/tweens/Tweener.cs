@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumwick.Zorv;
 
 namespace Lumwick.Platform;
@@ -71,6 +72,7 @@ public abstract class Tweener : Tween
         TakeNamed();
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private float EaseAnew(float progress, int bits)
     {
         if (_function is not null)
