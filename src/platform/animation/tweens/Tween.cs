@@ -22,7 +22,7 @@ public abstract class Tween
 
     // Tweens begun together with the same timing stand at the same point of their passes in every frame: the point last
     // worked out is kept for the next tween, which then skips the arithmetic. It starts at a loop count that no tween has.
-    private static PassPoint _lastPoint = new(0, new(0, 0, int.MinValue, default), false, 0, 0, false, false);
+    private static PassPoint _lastPoint = new(0, new(0, 0, int.MinValue, default), 0, 0, false, false);
 
     private readonly EngineObject? _targetObject;
     private TweenTiming _timing = new(0, 0, 1, TweenLoop.Restart);
@@ -234,10 +234,11 @@ public abstract class Tween
     /// <summary>Where the tween stands in its passes <paramref name="position"/> seconds after it began.</summary>
     private PassPoint PointAt(double position, bool final)
     {
-        // Compared by their bits, since equal numbers of other bits (0 and -0) may give other results.
+        // Compared by their bits, since equal numbers of other bits (0 and -0) may give other results. A final point, which
+        // only a kill with completion asks for, is not kept.
         ref var last = ref _lastPoint;
-        if (BitConverter.DoubleToInt64Bits(last.Position) == BitConverter.DoubleToInt64Bits(position)
-            && TweenTiming.Same(last.Timing, _timing) && last.Final == final)
+        if (!final && BitConverter.DoubleToInt64Bits(last.Position) == BitConverter.DoubleToInt64Bits(position)
+            && TweenTiming.Same(last.Timing, _timing))
         {
             return last;
         }
@@ -248,15 +249,16 @@ public abstract class Tween
     [MethodImpl(MethodImplOptions.NoInlining)]
     private PassPoint WorkOutPoint(double position, bool final)
     {
-        ref var last = ref _lastPoint;
         var passes = double.IsPositiveInfinity(_passesPerSecond) ? _passesPerSecond : (position - Delay) * _passesPerSecond;
 
         // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
         var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
         var (pass, progress) = done ? (LastPass(passes), 1f) : ((int)passes, (float)(passes - (int)passes));
         var backwards = LoopType == TweenLoop.Yoyo && int.IsOddInteger(pass);
-        last = new(position, _timing, final, pass, backwards ? 1 - progress : progress, backwards, done);
-        return last;
+        var point = new PassPoint(position, _timing, pass, backwards ? 1 - progress : progress, backwards, done);
+        if (!final)
+            _lastPoint = point;
+        return point;
     }
 
     private void TakePlain() => _plain = IsActive && !IsPaused && Parent is null && _started && _owner is null;
@@ -307,7 +309,6 @@ internal record struct TweenTiming(float Delay, float Duration, int Loops, Tween
 internal readonly record struct PassPoint(
     double Position,
     TweenTiming Timing,
-    bool Final,
     int Pass,
     float Progress,
     bool Backwards,
