@@ -34,6 +34,27 @@ public sealed class ClipTests : IDisposable
         Assert.Contains("Audio: aac", Probe(path));
     }
 
+    [Fact]
+    public void A_film_with_packed_alpha_has_the_drawing_over_the_background_beside_its_alpha_in_grey()
+    {
+        var farm = Farm("farm").With("video/walk.clip.json", """
+            {
+              "size": [64, 36], "seconds": 1, "background": "#0000ff", "packedAlpha": true,
+              "pictures": [{ "art": "video/art/dot.svg", "height": 0.5, "from": [0.25, 0.5] }]
+            }
+            """);
+
+        var path = Path.Combine(_root, "walk.mp4");
+        File.WriteAllBytes(path, farm.Pack(TestSubApp.WithoutCode).Files.Single(file => file.Path == "video/default/walk.mp4").Bytes);
+        var frame = Frame(path, 0);
+
+        // 128 wide: the white square on blue at the left, white on black where it stands in the right half.
+        Assert.Equal(128 * 36 * 3, frame.Length);
+        Assert.Equal((true, true), (IsWhite(frame, 16, 18, 128), IsWhite(frame, 64 + 16, 18, 128)));
+        Assert.Equal((0, 0, 255), Near(Pixel(frame, 48, 18, 128)));
+        Assert.Equal((0, 0, 0), Near(Pixel(frame, 64 + 48, 18, 128)));
+    }
+
     [Theory]
     [InlineData("""{ "pictures": [{ "art": "video/art/none.svg" }] }""", "\"video/art/none.svg\" is no drawing of the sources")]
     [InlineData("""{ "size": [63, 36] }""", "\"size\" must be even numbers")]
@@ -55,8 +76,14 @@ public sealed class ClipTests : IDisposable
         .With("video/art/dot.svg", TestSubApp.Square("#ffffff"))
         .With("video/walk.clip.json", Recipe);
 
-    private static bool IsWhite(byte[] frame, int x, int y) =>
-        frame[(y * 64 + x) * 3] > 200 && frame[(y * 64 + x) * 3 + 1] > 200 && frame[(y * 64 + x) * 3 + 2] > 200;
+    private static bool IsWhite(byte[] frame, int x, int y, int width = 64) => Pixel(frame, x, y, width) is ( > 200, > 200, > 200);
+
+    private static (int, int, int) Pixel(byte[] frame, int x, int y, int width) =>
+        (frame[(y * width + x) * 3], frame[(y * width + x) * 3 + 1], frame[(y * width + x) * 3 + 2]);
+
+    /// <summary>Each channel to 0 or 255, whichever is nearer, as the encoder gives back a little off.</summary>
+    private static (int, int, int) Near((int R, int G, int B) pixel) =>
+        (pixel.R > 127 ? 255 : 0, pixel.G > 127 ? 255 : 0, pixel.B > 127 ? 255 : 0);
 
     private static byte[] Frame(string path, double seconds)
     {

@@ -41,7 +41,25 @@ public sealed partial class WindowTests
         Assert.Equal("Wheee! It swings", Status);
         _window.RunUntil(() => ball.Transform.position.x > hook.x);
         Assert.True(Near(RealWindow.Capture("rope-swinging"), ball.Transform.position, pixel => pixel.r > 0.9f && pixel.g < 0.5f));
+
+        // The air slows it: a few swings later the ball reaches less than half as far from the middle as in its first.
+        var first = Farthest(ball, hook, seconds: 4);
+        Seconds(12);
+        var later = Farthest(ball, hook, seconds: 4);
+        Assert.True(later < first / 2, $"{later} from the middle after a while, {first} at first");
         Assert.Empty(_window.Host.Failures);
+    }
+
+    /// <summary>The farthest the ball swings from under the hook over some seconds.</summary>
+    private float Farthest(SceneNode ball, Vector3 hook, float seconds)
+    {
+        var (farthest, until) = (0f, Time.UnscaledNow + seconds);
+        _window.RunUntil(() =>
+        {
+            farthest = MathF.Max(farthest, MathF.Abs(ball.Transform.position.x - hook.x));
+            return Time.UnscaledNow >= until;
+        });
+        return farthest;
     }
 
     private static bool Close(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.01f;

@@ -6,7 +6,7 @@ namespace Orvu.Playroom.Tests;
 
 public sealed partial class WindowTests
 {
-    private const float RiceTop = -1.75f;
+    private const float RiceTop = -1.5f;
 
     [Fact]
     public void The_sauce_bottle_dragged_over_the_rice_tips_pours_a_line_onto_it_and_bakes_it_into_one_mesh()

@@ -86,7 +86,7 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.SimWorld.ReadOnlyDictionary`2.Empty"] = "the empty map behind a view of no map, which the view only reads",
         ["Lumwick.Orvu.SimWorld.InstalledUnionFormatter`1._current"] =
             "a union's table of the system's own members, made on first use; a sub-app's members come through its loader, "
-            + "which a stop or a release takes out",
+            + "which a stop or a release takes out, and a release takes out any other member of the released code",
         ["SaveFS.InodeTables.Kept"] = Scratch,
         ["Lumwick.Platform.CommandList.Pool"] = Scratch,
         ["Lumwick.Orvu.TimeSampler.Pool"] = Scratch,

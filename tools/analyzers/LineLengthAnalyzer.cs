@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.Diagnostics;
 
@@ -6,28 +5,17 @@ namespace Orvu.Analyzers;
 
 /// <summary>Refuses a line longer than the <c>max_line_length</c> that <c>.editorconfig</c> sets for its file.</summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
-public sealed class LineLengthAnalyzer : DiagnosticAnalyzer
+public sealed class LineLengthAnalyzer() : OneRuleAnalyzer(Refusal(
+    id: "ORVU0103",
+    title: "A line is longer than the style allows",
+    messageFormat: "This line has {0} characters; " + Setting + " allows {1}. Break it where the code reads best.",
+    category: "Style"))
 {
     private const string Setting = "max_line_length";
 
-    private static readonly DiagnosticDescriptor Rule = new(
-        id: "ORVU0103",
-        title: "A line is longer than the style allows",
-        messageFormat: "This line has {0} characters; " + Setting + " allows {1}. Break it where the code reads best.",
-        category: "Style",
-        DiagnosticSeverity.Error,
-        isEnabledByDefault: true);
+    protected override void Register(AnalysisContext context) => context.RegisterSyntaxTreeAction(Check);
 
-    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => [Rule];
-
-    public override void Initialize(AnalysisContext context)
-    {
-        context.EnableConcurrentExecution();
-        context.ConfigureGeneratedCodeAnalysis(GeneratedCodeAnalysisFlags.None);
-        context.RegisterSyntaxTreeAction(Check);
-    }
-
-    private static void Check(SyntaxTreeAnalysisContext context)
+    private void Check(SyntaxTreeAnalysisContext context)
     {
         var options = context.Options.AnalyzerConfigOptionsProvider.GetOptions(context.Tree);
         if (!options.TryGetValue(Setting, out var setting) || !int.TryParse(setting, out var limit) || limit <= 0)

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
@@ -11,26 +10,16 @@ namespace Orvu.Analyzers;
 /// the same name, and before an extension method.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
-public sealed class NeedlessThisAnalyzer : DiagnosticAnalyzer
+public sealed class NeedlessThisAnalyzer() : OneRuleAnalyzer(Refusal(
+    id: "ORVU0104",
+    title: "A member is qualified with 'this' where its name alone reaches it",
+    messageFormat: "Write '{0}' without 'this', which its name alone reaches",
+    category: "Style"))
 {
-    private static readonly DiagnosticDescriptor Rule = new(
-        id: "ORVU0104",
-        title: "A member is qualified with 'this' where its name alone reaches it",
-        messageFormat: "Write '{0}' without 'this', which its name alone reaches",
-        category: "Style",
-        DiagnosticSeverity.Error,
-        isEnabledByDefault: true);
-
-    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => [Rule];
-
-    public override void Initialize(AnalysisContext context)
-    {
-        context.EnableConcurrentExecution();
-        context.ConfigureGeneratedCodeAnalysis(GeneratedCodeAnalysisFlags.None);
+    protected override void Register(AnalysisContext context) =>
         context.RegisterSyntaxNodeAction(Check, SyntaxKind.SimpleMemberAccessExpression);
-    }
 
-    private static void Check(SyntaxNodeAnalysisContext context)
+    private void Check(SyntaxNodeAnalysisContext context)
     {
         var access = (MemberAccessExpressionSyntax)context.Node;
         if (access.Expression is not ThisExpressionSyntax || access.Name is not SimpleNameSyntax name)

@@ -32,8 +32,13 @@ public sealed class JellyPoke : OneFinger
     // A move shorter than this, in screen pixels, leaves a press a poke.
     private const float Stillness = 12;
 
+    // The body deals its sprinkles over its whole skin; those within this cosine of the way to the camera show on the face the
+    // child sees, and the others, on its outline and behind it, are put away.
+    private const float FacingCamera = 0.65f;
+
     private GrabbableSoftBody _body = null!;
     private bool _pulled;
+    private bool _sprinklesSorted;
 
     public event Action? Poked;
 
@@ -76,6 +81,23 @@ public sealed class JellyPoke : OneFinger
     {
         _body = GetComponent<GrabbableSoftBody>()!;
         _body.AttachmentMesh = Primitives.Sphere;
+    }
+
+    // After the body has placed its sprinkles on its skin, in its first frame.
+    protected override void OnLateFrame()
+    {
+        if (_sprinklesSorted || Transform.ChildCount == 0)
+            return;
+
+        var toCamera = (Camera.Main!.Transform.position - Transform.position).Normalized;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var sprinkle = Transform.GetChild(i);
+            var outward = (sprinkle.position - Transform.position).Normalized;
+            sprinkle.Node.SetActive(Vector3.Dot(outward, toCamera) > FacingCamera);
+        }
+
+        _sprinklesSorted = true;
     }
 
     private static Ray Ray(Vector2 screen) => Camera.Main!.ScreenPointToRay(new Vector3(screen.x, screen.y, 0));

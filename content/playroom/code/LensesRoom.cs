@@ -12,7 +12,7 @@ public sealed class LensesRoom : Room
         var lenses = Camera.Main!.GetComponent<Lenses>()!;
         var mirror = Rooms.Find("mirror floor");
         Rooms.OnClick("blur", () => Tell(Switched(Words.Say("Blur", "模糊"), lenses.Blur.Enabled = !lenses.Blur.Enabled)));
-        Rooms.OnClick("zoom", () => Tell(Switched(Words.Say("Zoom", "冲刺"), lenses.Zoom.Enabled = !lenses.Zoom.Enabled)));
+        Rooms.OnClick("zoom", () => Tell(Switched(Words.Say("Zoom", "放大"), lenses.Zoom.Enabled = !lenses.Zoom.Enabled)));
         Rooms.OnClick("mirror", () =>
         {
             var on = !mirror.ActiveSelf;
@@ -22,7 +22,7 @@ public sealed class LensesRoom : Room
         Rooms.Find<Tapped>("picture").Tap += at =>
         {
             lenses.Aim(at);
-            Tell(lenses.Zoom.Enabled ? Words.Say("Zooming there", "往那里冲") : Words.Say("Switch on the zoom to zoom there", "打开冲刺，就往那里冲"));
+            Tell(lenses.Zoom.Enabled ? Words.Say("Zooming there", "往那里放大") : Words.Say("Switch on the zoom to zoom there", "先打开放大，再点那里"));
         };
         Tell(Words.Say("Try the buttons, then tap the picture", "试试按钮，再点一点画面"));
     }

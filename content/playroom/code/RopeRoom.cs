@@ -21,6 +21,9 @@ public sealed class RopeRoom : Room
 /// </summary>
 public sealed class RopeBall : OneFinger
 {
+    // The share of its speed that the ball loses in a second to the air, so that a swing dies down in half a minute or so.
+    private const float Damping = 0.1f;
+
     public VerletRope? rope;
     public Transform? hook;
 
@@ -28,6 +31,8 @@ public sealed class RopeBall : OneFinger
     private Transform _hook = null!;
     private VerletRopeAttach? _held;
     private int _swings;
+    private Vector3 _gravity;
+    private Vector3 _lastEnd;
 
     /// <summary>Told when a finger takes the ball.</summary>
     public event Action? Held;
@@ -66,6 +71,17 @@ public sealed class RopeBall : OneFinger
             points[i] = _hook.position + step * i;
 
         _rope.CreateRope(points);
+        (_gravity, _lastEnd) = (_rope.worldForces, points[^1]);
+    }
+
+    // The rope's points carry their speed from step to step and nothing slows them, so the air's drag on the ball is given to
+    // the rope as a pull against the ball's way, which the whole rope shares.
+    protected override void OnFixedStep()
+    {
+        var end = _rope.GetPositionByIndex(_rope.segmentLength - 1);
+        var velocity = (end - _lastEnd) / Time.FixedDelta;
+        _lastEnd = end;
+        _rope.worldForces = IsHeld ? _gravity : _gravity - velocity * Damping;
     }
 
     // After the rope has moved in the frame's fixed steps.

@@ -120,9 +120,8 @@ public static partial class AppGlobal
         if (releaseDebug)
             SystemStat.Show();
 
-#pragma warning disable RS0030 // Written after the facade has been switched off, and the release log must say why it is quiet.
-        EngineLog.Info($"release debug:{releaseDebug}");
-#pragma warning restore RS0030
+        // Written after the facade has been switched off, and the release log must say why it is quiet.
+        EngineLog.KeptInRelease($"release debug:{releaseDebug}");
     }
 
     private static void EnableDiagnostics(bool enabled)

@@ -25,9 +25,8 @@ public static class AppLaunchProcedure
     /// <summary>Sets <see cref="UnionUtils.AppConfig"/>. Whatever the host fails to give keeps its default.</summary>
     public static void InitAppConfig()
     {
-#pragma warning disable RS0030 // The configuration is read before the log service is registered.
-        EngineLog.Info("AppConfig.Initialize");
-#pragma warning restore RS0030
+        // The configuration is read before the log service is registered.
+        EngineLog.KeptInRelease("AppConfig.Initialize");
         var config = UnionUtils.AppConfig = new();
         try
         {
@@ -52,9 +51,8 @@ public static class AppLaunchProcedure
     {
         var (success, data) = OpenProtocol.Invoke("base/getAppConfig");
         var text = success ? TextOf(data ?? throw new InvalidDataException("The host answered without a configuration.")) : null;
-#pragma warning disable RS0030 // As above: before the log service is registered.
-        EngineLog.Info($"GetAppConfig: {text}");
-#pragma warning restore RS0030
+        // As above: before the log service is registered.
+        EngineLog.KeptInRelease($"GetAppConfig: {text}");
         return text;
 
         static string? TextOf(LWJsonObject value) =>

@@ -113,8 +113,7 @@ public static class SceneTagManager
     /// </summary>
     private static void Note(string line)
     {
-#pragma warning disable RS0030 // The facade is off in a release build; the switches must stay in its log.
-        EngineLog.Info(line);
-#pragma warning restore RS0030
+        // The facade is off in a release build; the switches must stay in its log.
+        EngineLog.KeptInRelease(line);
     }
 }

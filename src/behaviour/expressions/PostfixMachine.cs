@@ -41,10 +41,6 @@ internal sealed class PostfixMachine(EvaluatorTable evaluators)
 
     private static Value SelectField(Value field, Value target) => target[(char)field];
 
-    private static Exception BadNumber(string? text) => text?.All(char.IsAsciiDigit) == true
-        ? new OverflowException($"{text} is too large for a 32-bit integer.")
-        : new FormatException($"\"{text}\" is not a number.");
-
     private static ArgumentException Unusable(in Token token) => new(token.type switch
     {
         TokenType.Function => $"计算异常！查询不到该函数:{token.value}",
@@ -54,7 +50,7 @@ internal sealed class PostfixMachine(EvaluatorTable evaluators)
 
     private Value Execute(in Token token, IValueGetter? valueGetter) => (token.type, token.value) switch
     {
-        (TokenType.Number, _) => token.Literal.IsValid ? token.Literal : throw BadNumber(token.value),
+        (TokenType.Number, _) => token.Literal.IsValid ? token.Literal : throw Token.BadNumber(token.value),
         (TokenType.Field, [var letter, ..]) => new Value(letter),
         (TokenType.Variable, { } name) => ReadVariable(name, valueGetter),
         (TokenType.Function, { } name) when evaluators.FindFunction(name) is { } added => Apply(added, token.numArguments),

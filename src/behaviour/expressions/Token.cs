@@ -40,6 +40,15 @@ public readonly record struct Token(TokenType type, string? value, int precedenc
 
     public override string ToString() => value is null ? $"{type}" : $"{type}:{value}";
 
+    /// <summary>The platform's own error for a number that does not parse, naming it and, where known, its place.</summary>
+    internal static Exception BadNumber(string? text, string? place = null)
+    {
+        var at = place is null ? "" : place + ": ";
+        return text?.All(char.IsAsciiDigit) == true
+            ? new OverflowException($"{at}{text} is too large for a 32-bit integer.")
+            : new FormatException($"{at}\"{text}\" is not a number.");
+    }
+
     private static Value TryParse(ReadOnlySpan<char> text)
     {
         if (text.Contains('.'))

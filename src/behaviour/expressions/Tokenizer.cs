@@ -5,6 +5,7 @@ namespace CobaltMarten.MathExpression;
 /// <summary>Splits expression text into tokens. White space means nothing, even inside a name or a number.</summary>
 internal ref struct Tokenizer(ReadOnlySpan<char> expression, EvaluatorTable evaluators, List<Token> tokens, StringBuilder word)
 {
+    private readonly ReadOnlySpan<char> _expression = expression;
     private ReadOnlySpan<char> _rest = expression.TrimStart();
 
     private readonly TokenType? LastType => tokens.Count > 0 ? tokens[^1].type : null;
@@ -41,6 +42,7 @@ internal ref struct Tokenizer(ReadOnlySpan<char> expression, EvaluatorTable eval
 
     private Token ReadNumber()
     {
+        var start = _expression.Length - _rest.Length;
         var hasPoint = false;
         while (_rest is [var next, ..] && (char.IsDigit(next) || next == '.'))
         {
@@ -53,7 +55,16 @@ internal ref struct Tokenizer(ReadOnlySpan<char> expression, EvaluatorTable eval
             word.Append(next);
         }
 
-        return Token.Create(TokenType.Number, word.ToString());
+        var number = Token.Create(TokenType.Number, word.ToString());
+        return number.Literal.IsValid ? number : throw Token.BadNumber(number.value, PlaceOf(start));
+    }
+
+    /// <summary>The line and column of a character of the text, counted from 1, as an editor shows them.</summary>
+    private readonly string PlaceOf(int index)
+    {
+        var before = _expression[..index];
+        var lineStart = before.LastIndexOf('\n') + 1;
+        return $"line {before.Count('\n') + 1}, column {index - lineStart + 1} of \"{_expression}\"";
     }
 
     private readonly void CheckDecimalPoint(bool isSecond)

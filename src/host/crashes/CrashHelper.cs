@@ -31,9 +31,8 @@ public static class CrashHelper
     /// <summary>Writes a line to the engine log, and to the log that accompanies a report.</summary>
     public static void PrintLog(int logType, string message)
     {
-#pragma warning disable RS0030 // The crash report's own trail, which a release build must keep too.
-        EngineLog.Info(message);
-#pragma warning restore RS0030
+        // The crash report's own trail, which a release build must keep too.
+        EngineLog.KeptInRelease(message);
         Send("printLog", new { logType, message });
     }
 

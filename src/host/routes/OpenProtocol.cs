@@ -124,9 +124,9 @@ public static class OpenProtocol
         catch (LWJsonDeserializeException)
         {
             var (route, shown) = secret ? (Route.Bare(call), "") : (call, text);
-#pragma warning disable RS0030 // The first routes, for the app's configuration, are read before the log service is registered.
-            EngineLog.Warning($"路由：{route}, 返回的data数据:[{shown}]不是标准的json字符串，为了兼容性将其转为字符串.");
-#pragma warning restore RS0030
+            // The first routes, for the app's configuration, are read before the log service is registered.
+            EngineLog.KeptInRelease(
+                $"路由：{route}, 返回的data数据:[{shown}]不是标准的json字符串，为了兼容性将其转为字符串.", LogType.Warning);
             return new LWJsonObject(text);
         }
     }

@@ -26,6 +26,8 @@ public static class TarnelLightingPass
         public float cookieIndex;
         public float shadowmapIndex;
         public float shadowmapCount;
+
+        /// <summary>The light's rendering-layer mask, its bits as they stand: a float's value keeps only 24 whole.</summary>
         public float renderingLayers;
 
         public static LightData Identity => new()

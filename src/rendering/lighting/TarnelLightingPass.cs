@@ -164,7 +164,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
                     occlusionProbesChannel = channel,
                     attenuation = LightingHelper.GetLightAttenuation(visible, 0),
                     cookieIndex = MAX_LIGHTS_COUNT,
-                    renderingLayers = light is null ? 0 : light.RenderingLayerMask,
+                    renderingLayers = light is null ? 0 : BitConverter.UInt32BitsToSingle(light.RenderingLayerMask),
                 };
 
                 if (culling.GetShadowCasterBounds(v, out _))

@@ -40,11 +40,10 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
     /// <summary>The index of the entry of that name and kind, a directory before a file, or -1.</summary>
     public int Find(ReadOnlySpan<char> name, SaveFSType kind)
     {
-        using var tempName = BufferHolder<char>.CopyOf(name);
-        if (kind != SaveFSType.File && Dirs.TryGetValue(tempName.Memory, out var index))
+        if (kind != SaveFSType.File && Find(Dirs, name) is >= 0 and var index)
             return index;
 
-        return kind != SaveFSType.Directory && Files.TryGetValue(tempName.Memory, out index) ? index : -1;
+        return kind != SaveFSType.Directory ? Find(Files, name) : -1;
     }
 
     /// <summary>Fails unless the name can be stored and the table, which is a file like any other, has room for it.</summary>
@@ -225,6 +224,16 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
             _unusedEntries.Add(entry.entryLength, index);
         else if (!Names(entry.IsDirectory).TryAdd(name.AsMemory(), index))
             throw new SaveFSException(ExceptionType.InvalidDirectory, $"the name: {name} is present twice");
+    }
+
+    private static int Find(Dictionary<ReadOnlyMemory<char>, int> names, ReadOnlySpan<char> name)
+    {
+        if (names.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup))
+            return lookup.TryGetValue(name, out var found) ? found : -1;
+
+        // A comparer of the caller's own may know names only as memory.
+        using var copy = BufferHolder<char>.CopyOf(name);
+        return names.TryGetValue(copy.Memory, out var index) ? index : -1;
     }
 
     /// <summary>The string of a name, which is always a whole one; null for none.</summary>

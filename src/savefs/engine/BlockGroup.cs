@@ -8,6 +8,7 @@ internal sealed partial class BlockGroup : IDisposable
     private FSEngine? _fsEngine;
     private InodeData[] _inodeTable = [];
     private InodeSlots? _slots;
+    private StoredInodes? _stored;
 
     public int GroupIndex { get; private set; } = -1;
 
@@ -43,6 +44,9 @@ internal sealed partial class BlockGroup : IDisposable
                 + $"head.freeInodes: {head.freeInodes}, calculatedFreeInodes: {Head.freeInodes}");
         }
     }
+
+    /// <summary>The records that this engine has written, made when the group first saves an inode.</summary>
+    public StoredInodes StoredInodes => _stored ??= new StoredInodes(GetInodeTableItemsCount(BlockSize), Engine.InodeSize);
 
     public InodeInfo GetInode(int inodeLocalIndex) => InodeBitmap.Check(inodeLocalIndex)
         ? new InodeInfo(ToGlobal(inodeLocalIndex), _inodeTable[inodeLocalIndex])
@@ -158,7 +162,7 @@ internal sealed partial class BlockGroup : IDisposable
     public void SaveInodeChanges(Dictionary<int, InodeData> changes)
     {
         foreach (var index in changes.Keys)
-            Engine.WriteInode(GroupIndex, index, _inodeTable[index]);
+            Engine.WriteInode(this, index, _inodeTable[index]);
     }
 
     public void RevertInodeChanges(Dictionary<int, InodeData> changes)
@@ -177,7 +181,8 @@ internal sealed partial class BlockGroup : IDisposable
     public void InPool()
     {
         InodeTables.Return(_inodeTable);
-        (_fsEngine, GroupIndex, _inodeTable, _slots) = (null, -1, [], null);
+        _stored?.Dispose();
+        (_fsEngine, GroupIndex, _inodeTable, _slots, _stored) = (null, -1, [], null, null);
     }
 
     private void Bind(

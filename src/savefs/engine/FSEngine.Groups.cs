@@ -6,6 +6,9 @@ internal sealed partial class FSEngine
     private const int BG_HEAD_CACHE_STEP = 50;
 
     private readonly Dictionary<int, BlockGroup> _loadedBlockGroups = [];
+
+    // The group asked for last, since one operation asks for the same group many times over.
+    private BlockGroup? _lastGroup;
     private readonly List<BlockGroupHead> _cachedBlockGroupHeads = [];
     private int _cachedBlockGroupFirstIndex;
 
@@ -29,8 +32,11 @@ internal sealed partial class FSEngine
 
     public BlockGroup GetBlockGroup(int groupIndex)
     {
+        if (_lastGroup is { } last && last.GroupIndex == groupIndex)
+            return last;
+
         if (_loadedBlockGroups.TryGetValue(groupIndex, out var group))
-            return group;
+            return _lastGroup = group;
 
         if (groupIndex < 0 || groupIndex >= Head.BlockGroupCount)
             throw new SaveFSException(ExceptionType.InvalidBlockGroup, $"reading non existing blockgroup at index: {groupIndex}");
@@ -48,11 +54,20 @@ internal sealed partial class FSEngine
         Host.Write(location + head.Length + Head.BlockSize, group.InodeBitmap.GetBytes());
     }
 
-    public void WriteInode(int groupIndex, int inodeIndex, InodeData data)
+    public void WriteInode(BlockGroup group, int inodeIndex, InodeData data)
     {
         Span<byte> record = stackalloc byte[InodeSize];
         data.Write(record);
-        Host.Write(GetInodeLocation(groupIndex, inodeIndex), record);
+
+        // Writing the bytes that the container holds already changes nothing, at any moment. They are written all the same
+        // where they carry on the last write, which then still reaches the host in one piece, and after a failed write.
+        var location = GetInodeLocation(group.GroupIndex, inodeIndex);
+        var stored = group.StoredInodes;
+        if (stored.Holds(inodeIndex, record) && !Host.Continues(location) && !Host.HasFailed)
+            return;
+
+        Host.Write(location, record);
+        stored.Remember(inodeIndex, record);
     }
 
     private long GetGroupLocation(int groupIndex) => BlockGroup.GetBlockGroupLocation(groupIndex, Head.BlockSize, InodeSize);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace SaveFS;
 
 /// <summary>
@@ -10,6 +12,7 @@ internal sealed partial class FSEngine : IDisposable
 
     private readonly HashSet<Transaction> _allocatedTransactions = [];
     private readonly Dictionary<int, SaveFileStream> _opendedFiles = [];
+    private readonly SaveFileStream _closedFileSaver = new();
 
     /// <summary>Opens the container in the stream, or formats one when it is empty. A failure closes the stream.</summary>
     public FSEngine(Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer)
@@ -26,11 +29,7 @@ internal sealed partial class FSEngine : IDisposable
             data.ThrowIfNotValid();
             Head = new FSHead(data);
             InodeSize = InodeData.GetInodeSize(Head.InodeBlockPointersCount, Head.AttributeSize);
-            Pooling = new Pooling(Customizer)
-            {
-                BlockPointersCount = Head.InodeBlockPointersCount,
-                AttributeSize = Head.AttributeSize,
-            };
+            Pooling = new Pooling(Customizer);
             Pooling.UpdateBlockSize(Head.BlockSize);
             DirectoryCache = new DirectoryCache(Customizer);
             RootDirectory = Pooling.DirectoryPool.Get();
@@ -100,10 +99,12 @@ internal sealed partial class FSEngine : IDisposable
     /// <summary>Opens the one stream that an inode may have at a time.</summary>
     public SaveFileStream LoadFileStream(InodeInfo inode, Transaction? transaction, SaveDirectory? parentDir)
     {
-        if (IsFileOpen(inode.globalIndex))
+        // The place in the registry is taken first, and given up again if the stream cannot be loaded.
+        ref var registered = ref CollectionsMarshal.GetValueRefOrAddDefault(_opendedFiles, inode.globalIndex, out var isOpen);
+        if (isOpen)
             throw new SaveFSException(ExceptionType.FileAlreadyOpened);
 
-        var stream = Pooling.FileStreamPool.Get();
+        var stream = registered = Pooling.FileStreamPool.Get();
         try
         {
             stream.LoadFileStream(this, inode, parentDir);
@@ -112,20 +113,41 @@ internal sealed partial class FSEngine : IDisposable
         }
         catch
         {
+            _opendedFiles.Remove(inode.globalIndex);
             Pooling.FileStreamPool.Return(stream);
             throw;
         }
 
-        _opendedFiles.Add(inode.globalIndex, stream);
         return stream;
+    }
+
+    /// <summary>
+    /// Saves a transaction's record of a file that has no open stream, through a stream that only the commit knows of: while
+    /// it saves, nothing else can open a file.
+    /// </summary>
+    public void SaveClosedFile(InodeInfo inode, Transaction transaction, FileTransData record)
+    {
+        var stream = _closedFileSaver;
+        try
+        {
+            stream.LoadFileStream(this, inode, parentDir: null);
+            stream.SaveChanges(transaction, record);
+        }
+        finally
+        {
+            stream.InPool();
+        }
     }
 
     public void CloseFile(int inodeGlobalIndex, SaveFileStream file)
     {
-        if (GetLoadedFileStream(inodeGlobalIndex) != file)
-            throw new SaveFSException(ExceptionType.InvalidFileStream);
+        if (!_opendedFiles.Remove(inodeGlobalIndex, out var open) || open != file)
+        {
+            if (open is not null)
+                _opendedFiles.Add(inodeGlobalIndex, open);
 
-        _opendedFiles.Remove(inodeGlobalIndex);
+            throw new SaveFSException(ExceptionType.InvalidFileStream);
+        }
     }
 
     public bool IsFileOpen(int inodeGlobalIndex) => _opendedFiles.ContainsKey(inodeGlobalIndex);
@@ -157,6 +179,7 @@ internal sealed partial class FSEngine : IDisposable
             group.Dispose();
 
         _loadedBlockGroups.Clear();
+        _lastGroup = null;
         Host.Dispose();
     }
 

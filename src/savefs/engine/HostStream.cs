@@ -22,6 +22,9 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     public long Length => Drained().Length;
 
+    /// <summary>Whether a write has failed, after which nobody knows what the stream holds.</summary>
+    public bool HasFailed { get; private set; }
+
     public void SetLength(long length)
     {
         _windowCount = 0;
@@ -38,7 +41,16 @@ internal sealed class HostStream(Stream stream) : IDisposable
             return buffer.Length;
         }
 
-        Drained().Position = location;
+        // Moving the position may hand on what the stream itself still holds back.
+        try
+        {
+            Drained().Position = location;
+        }
+        catch when (NoteFailure())
+        {
+            throw;
+        }
+
         if (buffer.Length > MaxWindowedRead)
             return stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
 
@@ -74,25 +86,41 @@ internal sealed class HostStream(Stream stream) : IDisposable
         }
 
         if (!_pending.IsValid)
-            (_pending, _pendingLocation) = (new BufferHolder<byte>(MaxPendingBytes), location);
+            _pending = new BufferHolder<byte>(MaxPendingBytes);
+
+        if (_pendingCount == 0)
+            _pendingLocation = location;
 
         bytes.CopyTo(_pending.Span[_pendingCount..]);
         _pendingCount += bytes.Length;
     }
 
+    /// <summary>Whether a write at the location would carry on the writes that are held back.</summary>
+    public bool Continues(long location) => _pendingCount > 0 && location == _pendingLocation + _pendingCount;
+
     /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>
     public void Drain()
     {
-        if (!_pending.IsValid)
+        if (_pendingCount == 0)
             return;
 
-        using var pending = _pending;
+        // The buffer stays for the next writes, as the window does for the next reads.
         var count = _pendingCount;
-        (_pending, _pendingCount) = (default, 0);
-        WriteThrough(_pendingLocation, pending.Span[..count]);
+        _pendingCount = 0;
+        WriteThrough(_pendingLocation, _pending.Span[..count]);
     }
 
-    public void Flush() => Drained().Flush();
+    public void Flush()
+    {
+        try
+        {
+            Drained().Flush();
+        }
+        catch when (NoteFailure())
+        {
+            throw;
+        }
+    }
 
     public void Dispose()
     {
@@ -100,7 +128,17 @@ internal sealed class HostStream(Stream stream) : IDisposable
         if (_window.IsValid)
             _window.Dispose();
 
+        if (_pending.IsValid)
+            _pending.Dispose();
+
         stream.Dispose();
+    }
+
+    // A filter that notes the failure and lets it pass on.
+    private bool NoteFailure()
+    {
+        HasFailed = true;
+        return false;
     }
 
     private Stream Drained()
@@ -111,7 +149,14 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     private void WriteThrough(long location, ReadOnlySpan<byte> bytes)
     {
-        stream.Position = location;
-        stream.Write(bytes);
+        try
+        {
+            stream.Position = location;
+            stream.Write(bytes);
+        }
+        catch when (NoteFailure())
+        {
+            throw;
+        }
     }
 }

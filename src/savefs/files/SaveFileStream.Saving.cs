@@ -51,7 +51,7 @@ public sealed partial class SaveFileStream
                 end = Math.Max(end, writes[next++].End);
 
             if (next - first == 1)
-                WriteBlocks(writes[first].Location, writes[first].Data.Span);
+                WriteBlocks(writes[first].Location, writes[first].Data);
             else
                 WriteMerged(writes, first..next, end);
 
@@ -72,7 +72,7 @@ public sealed partial class SaveFileStream
         using var merged = new BufferHolder<byte>(end - start);
         inOrderMade.Sort(static (x, y) => x.Sequence - y.Sequence);
         foreach (var write in inOrderMade)
-            write.Data.Span.CopyTo(merged.Span[(write.Location - start)..]);
+            write.Data.AsSpan().CopyTo(merged.Span[(write.Location - start)..]);
 
         pool.Return(inOrderMade);
         WriteBlocks(start, merged.Span);

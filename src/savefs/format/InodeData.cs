@@ -5,7 +5,7 @@ namespace SaveFS;
 /// <summary>
 /// An inode record. Copies of the value share the stretches of its two arrays; an unused inode has none. A record in a
 /// group's table lies in the inode's stretches of the group's <see cref="InodeSlots"/>, a copy kept by a transaction in
-/// arrays of its own.
+/// stretches of the transaction's <see cref="InodeImages"/>.
 /// </summary>
 internal readonly record struct InodeData(
     int length, InodeUsage usage, ArraySegment<byte> attributes, ArraySegment<BlockPointerData> blockPointers)
@@ -19,10 +19,6 @@ internal readonly record struct InodeData(
 
     public static int GetInodeSize(int maxBlocksCount, int attributeSize) =>
         AttributesOffset + attributeSize + (BlockPointerData.MemSize * maxBlocksCount);
-
-    /// <summary>A new record in arrays of its own, from the pools.</summary>
-    public static InodeData Create(InodeUsage usage, Pooling pool) =>
-        new(0, usage, pool.AttributeSize > 0 ? pool.AttributesPool.Get() : [], pool.BlockPointersPool.Get());
 
     /// <summary>A new record in an inode's stretches, which it clears.</summary>
     public static InodeData InSlot(InodeUsage usage, (ArraySegment<byte> Attributes,
@@ -63,9 +59,6 @@ internal readonly record struct InodeData(
             blockPointers[i].Write(record[GetInodeSize(i, attributes.Count)..]);
     }
 
-    /// <summary>The same record in arrays of its own.</summary>
-    public InodeData Copy(Pooling pool) => IsEmpty ? Empty : CopyOver(Create(usage, pool));
-
     /// <summary>
     /// The same record in the stretches of the record <paramref name="target"/>, which is in use, so that whoever shares
     /// those sees it.
@@ -75,16 +68,6 @@ internal readonly record struct InodeData(
         attributes.AsSpan().CopyTo(target.attributes);
         blockPointers.AsSpan().CopyTo(target.blockPointers);
         return target with { length = length, usage = usage };
-    }
-
-    /// <summary>Gives the arrays of a copy back to the pools.</summary>
-    public void Free(Pooling pool)
-    {
-        if (blockPointers.Array is { } pointers)
-            pool.BlockPointersPool.Return(pointers);
-
-        if (attributes.Array is { Length: > 0 } bytes)
-            pool.AttributesPool.Return(bytes);
     }
 
     public void ThrowsIfNotValid(int index)

@@ -20,16 +20,10 @@ internal sealed class Pooling
         BlockGroupPool = Pool(() => new BlockGroup(), group => group.InPool(), MIN_CACHE_BLOCK_SIZE);
         FileStreamPool = Pool(() => new SaveFileStream(), stream => stream.InPool(), MIN_CACHE_FILE_SIZE);
         DirectoryPool = Pool(() => new SaveDirectory(this, customizer.NameComparer), dir => dir.InPool(), MIN_CACHE_FILE_SIZE);
-        BlockPointersPool = Pool(() => new BlockPointerData[BlockPointersCount], Array.Clear);
-        AttributesPool = Pool(() => new byte[AttributeSize], Array.Clear);
         UpdateBlockSize(DEFAULT_BLOCK_SIZE);
     }
 
     public int BlockSize { get; private set; }
-
-    public int BlockPointersCount { get; set; }
-
-    public int AttributeSize { get; set; }
 
     /// <summary>The size of scratch buffers. A setting of 0 or less follows the block size; a tiny one is raised.</summary>
     public int MaxBufferSize
@@ -46,10 +40,6 @@ internal sealed class Pooling
 
     public IObjectPool<SaveDirectory> DirectoryPool { get; }
 
-    public IObjectPool<BlockPointerData[]> BlockPointersPool { get; }
-
-    public IObjectPool<byte[]> AttributesPool { get; }
-
     public IObjectPool<Transaction> TransactionPool { get; }
 
     public TransactionPooling TransactionPooling { get; }
@@ -57,8 +47,7 @@ internal sealed class Pooling
     public void UpdateBlockSize(int blockSize)
     {
         BlockSize = blockSize;
-        IntListPool.MaxCapacity = AttributesPool.MaxCapacity = BlockGroup.GetInodeTableItemsCount(blockSize);
-        BlockPointersPool.MaxCapacity = blockSize * FSHeadData.GetPointersSize(blockSize);
+        IntListPool.MaxCapacity = BlockGroup.GetInodeTableItemsCount(blockSize);
     }
 
     /// <summary>

@@ -5,16 +5,24 @@ namespace SaveFS;
 /// </summary>
 internal sealed class TransactionPooling
 {
+    /// <summary>
+    /// How many inodes and files a transaction may have touched and still leave its records for the next one: a group's
+    /// inodes at the block size of the saves. A save writes that many files in one commit, and rebuilding their maps and
+    /// records each time would cost more than the commit's own work.
+    /// </summary>
+    private const int RecordsKept = 2048;
+
     public TransactionPooling(int maxCapacity, int maxCollectionCapacity)
     {
         var bound = Math.Max(maxCollectionCapacity, 0);
+        var records = Math.Max(bound, RecordsKept);
         InodeDataForBlockGroupPool = MapPool<Dictionary<int, InodeData>>(maxCapacity, Math.Max(maxCapacity, 0));
-        InodeDataPool = MapPool<InodeData>(maxCapacity, bound);
+        InodeDataPool = MapPool<InodeData>(maxCapacity, records);
         BlockGroupMetaPool = MapPool<BlockGroupTransData>(maxCapacity, bound);
         DirEntryChangesPool = MapPool<DirectoryEntryChangeData>(maxCapacity, bound);
-        FileTransDataDictPool = MapPool<FileTransData>(bound, bound);
+        FileTransDataDictPool = MapPool<FileTransData>(bound, records);
         DirTransDataPool = new CrudeObjectPool<DirectoryTransactionData>(() => new(), bound);
-        FileTransDataPool = new CrudeObjectPool<FileTransData>(() => new(), bound);
+        FileTransDataPool = new CrudeObjectPool<FileTransData>(() => new(), records);
         DirChildrenChangesPool = new CrudeObjectPool<HashSet<int>>(() => [], bound, onReturn: set => set.Clear());
         DirSaveStackPool = ListPool<(SaveDirectory, bool)>(bound);
         CompactWriteOpsPool = ListPool<WriteOperation>(bound);
@@ -25,7 +33,7 @@ internal sealed class TransactionPooling
         });
         WriteOpsPool = new CrudeObjectPool<SortedList<WriteOperation>>(
             () => new(WriteOperationComparer.Default) { InsertPolicyOnSameOrder = SortedListPolicy.OnLast },
-            bound,
+            records,
             onReturn: writes =>
             {
                 writes.Clear();

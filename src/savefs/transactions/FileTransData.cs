@@ -11,8 +11,10 @@ internal sealed class FileTransData
     /// <summary>Whether the transaction created the file, so that a rollback leaves nothing of it.</summary>
     public bool isNew;
 
-    /// <summary>The unsaved writes, by location. The record owns their buffers.</summary>
+    /// <summary>The unsaved writes, by location. Their bytes lie in the arena of the transaction.</summary>
     public SortedList<WriteOperation>? writes;
+
+    public WriteArena? arena;
 
     private int _writesMade;
 
@@ -21,7 +23,7 @@ internal sealed class FileTransData
     public void AddWrite(int location, ReadOnlySpan<byte> bytes, TransactionPooling tp)
     {
         writes ??= tp.WriteOpsPool.Get();
-        writes.Add(new WriteOperation(location, BufferHolder<byte>.CopyOf(bytes), _writesMade++));
+        writes.Add(new WriteOperation(location, arena!.CopyOf(bytes), _writesMade++));
         length = Math.Max(length, location + bytes.Length);
     }
 
@@ -38,22 +40,22 @@ internal sealed class FileTransData
             if (write.Location >= newLength)
             {
                 writes.RemoveAt(i);
-                write.Data.Dispose();
+                arena?.Release(write.Data);
             }
             else if (write.End > newLength)
             {
-                writes.DangerouslySetIndex(i, write with { Data = write.Data.Slice(0, newLength - write.Location) });
+                writes.DangerouslySetIndex(i, write with { Data = write.Data[..(newLength - write.Location)] });
             }
         }
     }
 
+    /// <summary>Hands the record back. The bytes of its writes go with the arena, when the transaction ends.</summary>
     public void Dispose(TransactionPooling tp)
     {
-        Truncate(0);
         if (writes is not null)
             tp.WriteOpsPool.Return(writes);
 
-        (writes, isNew, _writesMade) = (null, false, 0);
+        (writes, arena, isNew, _writesMade) = (null, null, false, 0);
         tp.FileTransDataPool.Return(this);
     }
 }

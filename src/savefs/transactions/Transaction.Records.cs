@@ -1,10 +1,22 @@
+using System.Runtime.InteropServices;
+
 namespace SaveFS;
 
 // What the groups, directories and streams hand over before they change. The first image of a thing is the one kept.
 public sealed partial class Transaction
 {
     private readonly List<DirectoryPlacement> _placements = [];
+    private readonly WriteArena _arena = new();
+    private readonly InodeImages _images = new();
     private Dictionary<int, Dictionary<int, InodeData>>? _inodeChanges;
+
+    // The images of the group that changed last, which is mostly the one that changes next.
+    private Dictionary<int, InodeData>? _lastImages;
+    private int _lastImagesGroup;
+
+    // The record of the file that changed last, which is mostly the one that changes next.
+    private FileTransData? _lastFile;
+    private int _lastFileInode;
     private Dictionary<int, BlockGroupTransData>? _blockGroupChanges;
     private Dictionary<int, FileTransData>? _fileChanges;
 
@@ -17,12 +29,18 @@ public sealed partial class Transaction
 
     internal void InodeBeforeChange(int bgIndex, int inodeIndex, InodeData data)
     {
-        _inodeChanges ??= Pools.InodeDataForBlockGroupPool.Get();
-        if (!_inodeChanges.TryGetValue(bgIndex, out var images))
-            _inodeChanges.Add(bgIndex, images = Pools.InodeDataPool.Get());
+        if (_lastImagesGroup != bgIndex || _lastImages is null)
+        {
+            _inodeChanges ??= Pools.InodeDataForBlockGroupPool.Get();
+            if (!_inodeChanges.TryGetValue(bgIndex, out _lastImages))
+                _inodeChanges.Add(bgIndex, _lastImages = Pools.InodeDataPool.Get());
 
-        if (!images.ContainsKey(inodeIndex))
-            images.Add(inodeIndex, data.Copy(Engine.Pooling));
+            _lastImagesGroup = bgIndex;
+        }
+
+        ref var image = ref CollectionsMarshal.GetValueRefOrAddDefault(_lastImages, inodeIndex, out var exists);
+        if (!exists)
+            image = _images.Copy(data);
     }
 
     internal void DirectoryBeforeChange(SaveDirectory dir, int entryCount, int entryIndex, DirectoryEntryChangeData image)
@@ -48,14 +66,20 @@ public sealed partial class Transaction
                 ExceptionType.TransactionIsAlreadyCommiting, "cannot write new data while transaction is commiting");
         }
 
+        if (_lastFile is { } last && _lastFileInode == inodeGlobalIndex)
+            return last;
+
         _fileChanges ??= Pools.FileTransDataDictPool.Get();
-        if (!_fileChanges.TryGetValue(inodeGlobalIndex, out var record))
+        ref var record = ref CollectionsMarshal.GetValueRefOrAddDefault(_fileChanges, inodeGlobalIndex, out var exists);
+        if (!exists)
         {
-            _fileChanges.Add(inodeGlobalIndex, record = Pools.FileTransDataPool.Get());
+            record = Pools.FileTransDataPool.Get();
             record.originLength = record.length = length;
+            record.arena = _arena;
         }
 
-        return record;
+        (_lastFile, _lastFileInode) = (record, inodeGlobalIndex);
+        return record!;
     }
 
     internal FileTransData? GetFileRecord(int inodeGlobalIndex) =>
@@ -65,7 +89,10 @@ public sealed partial class Transaction
     internal void DropFileRecord(int inodeGlobalIndex)
     {
         if (_fileChanges is not null && _fileChanges.Remove(inodeGlobalIndex, out var record))
+        {
             record.Dispose(Pools);
+            _lastFile = null;
+        }
     }
 
     private void RecordPlacement(SaveDirectory dir, SaveDirectory? formerParent)
@@ -80,12 +107,7 @@ public sealed partial class Transaction
         if (_inodeChanges is not null)
         {
             foreach (var images in _inodeChanges.Values)
-            {
-                foreach (var image in images.Values)
-                    image.Free(Engine.Pooling);
-
                 Pools.InodeDataPool.Return(images);
-            }
 
             Pools.InodeDataForBlockGroupPool.Return(_inodeChanges);
         }
@@ -107,6 +129,9 @@ public sealed partial class Transaction
         }
 
         _placements.Clear();
-        (_inodeChanges, _blockGroupChanges, _fileChanges, _isCommiting) = (null, null, null, false);
+        _arena.Reset();
+        _images.Reset();
+        (_inodeChanges, _lastImages, _blockGroupChanges, _fileChanges, _lastFile) = (null, null, null, null, null);
+        _isCommiting = false;
     }
 }

@@ -58,7 +58,6 @@ public sealed class ExpressionTests
     [InlineData("(1, 2)", "计算异常！直到结束后，栈内依旧存在多个数据！")]
     [InlineData(".5", "An operand is missing.")]
     [InlineData("pos.x.y", "字段引用异常，Float.y")]
-    [InlineData("99999999999", "99999999999 is too large for a 32-bit integer.")]
     [InlineData("pos.w", "字段引用异常，Vector3.w")]
     [InlineData("pos.pos", "类型转换异常，Vector3->Char")]
     [InlineData("-color()", "操作不合法，- Color")]
@@ -73,6 +72,22 @@ public sealed class ExpressionTests
     {
         var error = Assert.ThrowsAny<Exception>(() => _resolver.Evaluate(text, Variables));
         Assert.Equal(expected, $"{error.Message} {error.InnerException?.Message}".TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("99999999999", "line 1, column 1 of \"99999999999\": 99999999999 is too large for a 32-bit integer.")]
+    [InlineData("n +\n  2 * 2147483648", "line 2, column 7 of \"n +\n  2 * 2147483648\": 2147483648 is too large for a 32-bit integer.")]
+    [InlineData("max(1, \u0663)", "line 1, column 8 of \"max(1, \u0663)\": \"\u0663\" is not a number.")]
+    public void A_number_that_does_not_parse_is_named_with_its_place_when_the_text_is_read(string text, string expected)
+    {
+        var error = Record.Exception(() => _resolver.ResolveInfixExpression(text));
+        Assert.IsType(text.Contains('\u0663') ? typeof(FormatException) : typeof(OverflowException), error);
+        Assert.Equal(expected, error.Message);
+        Assert.Equal(expected, Record.Exception(() => _resolver.Evaluate(text, Variables))?.Message);
+
+        // A list made by hand has no text to point into.
+        var made = Assert.Throws<OverflowException>(() => _resolver.Evaluate([Token.Create(TokenType.Number, "4294967296")], null));
+        Assert.Equal("4294967296 is too large for a 32-bit integer.", made.Message);
     }
 
     [Fact]

@@ -113,6 +113,36 @@ public sealed class EffectPlayerTests : EffectTest
         Assert.Equal(2, Shelf.Loads);
     }
 
+    [Fact]
+    public void A_group_played_again_after_its_template_is_gone_fails_to_load_and_plays_nothing()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvu-effects-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "fx"));
+            var template = Path.Combine(folder.FullName, Star);
+            File.Copy(Path.Combine(Repository.Root, "tests", "kits", "effects", Star), template);
+            using var shelf = new FolderResources(folder.FullName);
+            EffectPlayer.Default = shelf;
+            var player = Player(new EffectClip { ID = "a", NodePath = "Hand", NormalAddress = Star });
+            player.Play("burst");
+            var sparks = Assert.Single(player.FindPlayings("burst")!).Node.GetComponentBelow<ParticleSystem>()!;
+            player.Stop("burst");
+
+            // The folder reports the change on a thread of its own, a moment later.
+            File.Delete(template);
+            Assert.True(SpinWait.SpinUntil(() => !shelf.Load<SceneNode>(Star).IsLoaded, TimeSpan.FromSeconds(10)));
+            player.Play("burst");
+
+            Assert.False(sparks.IsEmitting);
+            Assert.Equal(1, Said("特效加载失败：" + Star));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     private EffectPlayer Player(params EffectClip[] clips)
     {
         var node = new SceneNode("Player", Stage.Transform);

@@ -6,13 +6,16 @@ using Orvu.Tools;
 
 namespace Lumwick.Orvu.Kits.Tests;
 
-/// <summary>The video load types, drawn: the playroom's loaders room with its clip, served over loopback.</summary>
+/// <summary>The video load types, drawn: the playroom's loaders room with a clip of plain colours, served over loopback.</summary>
 public sealed class VideoLoaderTests : IDisposable
 {
     private const int Width = 160;
     private const int Height = 90;
 
     private static readonly string Playroom = Path.Combine(Repository.Root, "content", "playroom");
+
+    // 64 x 64 of an orange colour beside 64 x 64 of its alpha: opaque above, half below.
+    private static readonly string Clip = Path.Combine(Repository.Root, "tests", "kits", "loaders", "packed-alpha.mp4");
 
     private readonly OffscreenHost _screen = new(Width, Height);
     private readonly string _folder = Directory.CreateTempSubdirectory("orvu-video-loaders-").FullName;
@@ -41,7 +44,7 @@ public sealed class VideoLoaderTests : IDisposable
     {
         Scenes.Load(new PlayroomSources().Scene("scenes/loaders.scene.json"));
         var loader = SceneNode.Find("Shelf/Video")!.GetComponent<UrlLoader>()!;
-        loader.url = _server.Publish("packed-alpha.mp4", File.ReadAllBytes(Path.Combine(Playroom, "static", "packed-alpha.mp4")));
+        loader.url = _server.Publish("packed-alpha.mp4", File.ReadAllBytes(Clip));
 
         Host.Run(loader.LoadAsync());
         Assert.Null(loader.Exception);
@@ -110,7 +113,7 @@ public sealed class VideoLoaderTests : IDisposable
         box.SizeDelta = new Vector2(160, 90);
         var loader = box.Node.AddComponent<UrlLoader>();
         (loader.loadType, loader.options.fillMode) = (type, fillMode);
-        loader.url = _server.Publish("packed-alpha.mp4", File.ReadAllBytes(Path.Combine(Playroom, "static", "packed-alpha.mp4")));
+        loader.url = _server.Publish("packed-alpha.mp4", File.ReadAllBytes(Clip));
         return loader;
     }
 

@@ -72,7 +72,7 @@ public sealed class ComputeTests
     }
 
     [Fact]
-    public void Setting_the_same_data_again_replaces_what_a_kernel_wrote()
+    public void Setting_data_replaces_what_a_kernel_wrote_there_and_keeps_what_it_wrote_past_it()
     {
         using var screen = new OffscreenHost();
         var shader = ComputeShader.Parse(Source, "fill.compute");
@@ -85,10 +85,22 @@ public sealed class ComputeTests
         shader.SetBuffer(fill, "Cells", cells);
         shader.Dispatch(fill, Side / 8, Side / 8, 1);
 
+        // The same data again still goes up, since the kernel changed it.
         cells.SetData<Vector2>([new Vector2(-1, -1)]);
-        var read = new Vector2[1];
+        var read = new Vector2[Side * Side];
         cells.GetData<Vector2>(read);
-        Assert.Equal(new Vector2(-1, -1), read[0]);
+        Assert.Equal([new(-1, -1), new(1, 0), new(2, 0)], read[..3]);
+        Assert.Equal(new Vector2(40, 30), read[30 * Side + 40]);
+
+        // After a read the copy here is whole, until a kernel writes once more. Of two settings before the next use, the
+        // longer says how much goes up.
+        shader.SetVector("_Scale", new Vector4(2, 2, 2, 2));
+        shader.Dispatch(fill, Side / 8, Side / 8, 1);
+        cells.SetData<Vector2>([new Vector2(-3, -3), new Vector2(-4, -4)]);
+        cells.SetData<Vector2>([new Vector2(-5, -5)]);
+        cells.GetData<Vector2>(read);
+        Assert.Equal([new(-5, -5), new(-4, -4), new(4, 0)], read[..3]);
+        Assert.Equal(new Vector2(80, 60), read[30 * Side + 40]);
     }
 
     [Fact]

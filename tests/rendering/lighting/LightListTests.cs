@@ -119,21 +119,26 @@ public sealed class LightListTests : LitScene
         Assert.True(floor.y > 150, $"The second light reaches the floor through the tiles ({floor}).");
     }
 
+    // The masks of the red light and the left box, then of the green light and the right box. Past 24 bits a float no longer
+    // holds a mask whole; all bits but the last read as a float are not even a number.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_light_reaches_only_the_renderers_that_share_one_of_its_rendering_layers(bool tiles)
+    [InlineData(false, 1u, 2u)]
+    [InlineData(true, 1u, 2u)]
+    [InlineData(false, 1u << 30, 1u << 31)]
+    [InlineData(true, 1u << 30, 1u << 31)]
+    [InlineData(false, 0x7FFF_FFFFu, 1u << 31)]
+    public void A_light_reaches_only_the_renderers_that_share_one_of_its_rendering_layers(bool tiles, uint red, uint green)
     {
         Camera.Transform.position = new Vector3(0, 4, -6);
         Camera.Transform.rotation = Quaternion.LookRotation(new Vector3(0, -0.5f, 1));
-        AddBox(new Vector3(-3, -0.5f, 4), new Vector3(5, 1, 8), Color.White);
-        AddBox(new Vector3(3, -0.5f, 4), new Vector3(5, 1, 8), Color.White).RenderingLayerMask = 2;
-        AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.Red, 2).RenderingLayerMask = 1;
-        AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.Green).RenderingLayerMask = 2;
+        AddBox(new Vector3(-3, -0.5f, 4), new Vector3(5, 1, 8), Color.White).RenderingLayerMask = red & ~green;
+        AddBox(new Vector3(3, -0.5f, 4), new Vector3(5, 1, 8), Color.White).RenderingLayerMask = green;
+        AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.Red, 2).RenderingLayerMask = red;
+        AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.Green).RenderingLayerMask = green;
         if (tiles)
             Asset.Tiles = LightTilesManager.Resolution.Low;
 
-        var picture = Capture($"lighting-rendering-layers-{(tiles ? "tiles" : "lists")}");
+        var picture = Capture($"lighting-rendering-layers-{(tiles ? "tiles" : "lists")}-{red:x}");
         var (onLeft, onRight) = (At(picture, new Vector3(-3, 0, 3)), At(picture, new Vector3(3, 0, 3)));
         // Blue is the ambient light alone, which the other channel of each side keeps to.
         Assert.True(onLeft.x > onLeft.z + 100 && MathF.Abs(onLeft.y - onLeft.z) < 4, $"The red light's layer only: {onLeft}.");

@@ -62,6 +62,28 @@ public sealed class UnionTests : IDisposable
         Assert.True(GuestCode.IsCollected(subApp));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Members_that_sub_app_code_registers_itself_leave_with_its_code_or_at_the_stop(bool released)
+    {
+        var subApp = GuestCode.Run(typeof(SelfRegistering), (type, code) =>
+        {
+            var member = (ICustomPersistenceConf)type.GetMethod(nameof(SelfRegistering.Register))!.Invoke(null, null)!;
+            Assert.Equal(BinaryPack.Serialize(member), BinaryPack.Serialize(BinaryPack.Deserialize<ICustomPersistenceConf>(
+                BinaryPack.Serialize(member))));
+            if (released)
+                Engine.ReleaseCode(code);
+        });
+
+        if (!released)
+            _host.Dispose();
+
+        Assert.True(GuestCode.IsCollected(subApp));
+        ICustomPersistenceConf.Formatter.RegisterTypes(SelfRegistering.Group, (SelfRegistering.Tag, typeof(Member)));
+        ICustomPersistenceConf.Formatter.UnRegisterTypes(SelfRegistering.Group);
+    }
+
     /// <summary>A second copy of this assembly plays the sub-app.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference RunSubApp()
@@ -95,6 +117,19 @@ public sealed class UnionTests : IDisposable
         public void RegisterTypes() => ICustomPersistenceConf.Formatter.RegisterTypes(Group, (300, typeof(Member)));
 
         public void UnRegisterTypes() => ICustomPersistenceConf.Formatter.UnRegisterTypes(Group);
+    }
+
+    /// <summary>Sub-app code that adds a member to a union of the system's without a loader.</summary>
+    public static class SelfRegistering
+    {
+        public const ushort Group = 8;
+        public const ushort Tag = 301;
+
+        public static ICustomPersistenceConf Register()
+        {
+            ICustomPersistenceConf.Formatter.RegisterTypes(Group, (Tag, typeof(Member)));
+            return new Member();
+        }
     }
 
     private sealed class StubbornLoader : IUnloadableUnionLoader

@@ -17,6 +17,18 @@ internal sealed class GlBuffer(GL gl) : IDeviceBuffer
         _written = true;
     }
 
+    public void SetStart(ReadOnlySpan<byte> data)
+    {
+        if (!_written)
+        {
+            SetData(data);
+            return;
+        }
+
+        gl.BindBuffer(BufferTargetARB.CopyWriteBuffer, Handle);
+        gl.BufferSubData(BufferTargetARB.CopyWriteBuffer, 0, data);
+    }
+
     public void GetData(Span<byte> data)
     {
         gl.BindBuffer(BufferTargetARB.CopyReadBuffer, Handle);

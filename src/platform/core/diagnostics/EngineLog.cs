@@ -55,6 +55,13 @@ public static class EngineLog
 
     public static void Error(string message, object? context = null) => Write(new(LogType.Error, message, context));
 
+    /// <summary>
+    /// Writes a line that a release build's log must keep although it is no failure: above the services, where info and
+    /// warnings go through the facade, for a line written while the facade is off or not yet started.
+    /// </summary>
+    public static void KeptInRelease(string message, LogType type = LogType.Log, object? context = null) =>
+        Write(new(type, message, context));
+
     public static void Exception(Exception exception, object? context = null) => Write(LogEntry.Of(exception, context));
 
     /// <summary>Logs the exception under a message that says where it happened.</summary>

@@ -25,6 +25,9 @@ public static class SubAppListeners
     public static void RemoveAllFrom<T>(this List<T> entries, AssemblyLoadContext code) where T : class =>
         entries.RemoveAll(entry => Mentions(entry.GetType(), code));
 
+    /// <summary>Whether the type, or any type argument of it, comes from <paramref name="code"/>.</summary>
+    public static bool ComesFrom(this Type type, AssemblyLoadContext code) => Mentions(type, code);
+
     /// <summary>The number of listeners, without making a list of them.</summary>
     public static int Count(this Delegate? listeners)
     {

@@ -33,7 +33,14 @@ public interface IDeviceMesh : IDeviceObject
 /// <summary>A block of shader data on the device.</summary>
 public interface IDeviceBuffer : IDeviceObject
 {
+    /// <summary>Gives the buffer new storage of the data's size, holding the data.</summary>
     void SetData(ReadOnlySpan<byte> data);
+
+    /// <summary>
+    /// Overwrites the start of the storage that <see cref="SetData"/> gave, keeping the rest as shaders left it. Before any
+    /// storage was given, gives storage of the data's size, as <see cref="SetData"/> does.
+    /// </summary>
+    void SetStart(ReadOnlySpan<byte> data);
 
     /// <summary>Reads what shaders have written; a device that runs no shaders leaves the bytes as they are.</summary>
     void GetData(Span<byte> data);

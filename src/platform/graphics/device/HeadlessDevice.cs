@@ -58,6 +58,8 @@ internal sealed class HeadlessDevice : IGraphicsDevice
 
         public void SetData(ReadOnlySpan<byte> data) { }
 
+        public void SetStart(ReadOnlySpan<byte> data) { }
+
         public void GetData(Span<byte> data) { }
 
         public void SetImage(int input, IDeviceTexture texture, int mipLevel) { }

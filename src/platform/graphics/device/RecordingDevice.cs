@@ -159,6 +159,8 @@ public sealed class RecordingDevice : IGraphicsDevice
     {
         public void SetData(ReadOnlySpan<byte> data) => Inner.SetData(data);
 
+        public void SetStart(ReadOnlySpan<byte> data) => Inner.SetStart(data);
+
         public void GetData(Span<byte> data) => Inner.GetData(data);
     }
 

@@ -20,7 +20,9 @@ public sealed class GraphicsBuffer : IDisposable
 {
     private readonly byte[] _data;
     private Resident<IDeviceBuffer> _resident;
-    private bool _changed;
+
+    // How many bytes from the start have been set since the last upload.
+    private int _changedBytes;
     private bool _mayBeWritten;
 
     /// <summary>A constant buffer.</summary>
@@ -87,7 +89,7 @@ public sealed class GraphicsBuffer : IDisposable
         }
 
         bytes.CopyTo(_data);
-        _changed = true;
+        _changedBytes = Math.Max(_changedBytes, bytes.Length);
     }
 
     /// <summary>
@@ -124,13 +126,22 @@ public sealed class GraphicsBuffer : IDisposable
         if (_resident.Current is not { } buffer)
         {
             _resident = new(buffer = Graphics.Device.CreateBuffer());
-            _changed = true;
-        }
-
-        if (_changed)
-        {
-            _changed = false;
             buffer.SetData(_data);
+            _changedBytes = 0;
+        }
+        else if (_changedBytes > 0)
+        {
+            // Where shaders may have written past what was set, the copy here is out of date there: upload only what was set.
+            if (_mayBeWritten && _changedBytes < _data.Length)
+            {
+                buffer.SetStart(_data.AsSpan(0, _changedBytes));
+            }
+            else
+            {
+                buffer.SetData(_data);
+            }
+
+            _changedBytes = 0;
         }
 
         _mayBeWritten |= writable;

@@ -48,7 +48,7 @@ public sealed class RendererList
             }
         }
 
-        CollectionsMarshal.AsSpan(_order).Sort();
+        SortInPlace(CollectionsMarshal.AsSpan(_order));
     }
 
     internal void FillShadows(in ShadowDrawingSettings settings)
@@ -89,6 +89,19 @@ public sealed class RendererList
         }
     }
 
+    /// <summary>Sorts the keys, after one pass that finds them in order already, as flat scenes of sprites mostly are.</summary>
+    private static void SortInPlace(Span<SortKey> keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            if (keys[i - 1].CompareTo(keys[i]) > 0)
+            {
+                keys.Sort();
+                return;
+            }
+        }
+    }
+
     private static float SortDepth(float depth, in RendererListDescription description)
     {
         var sorting = description.Sorting;
@@ -117,7 +130,7 @@ public sealed class RendererList
         finally
         {
             gpu.StateOverride = default;
-            Shader.Globals.SetFloat(RenderingLayer, 0);
+            Shader.Globals.SetInt(RenderingLayer, 0);
         }
     }
 
@@ -194,7 +207,7 @@ public sealed class RendererList
                     SetLights(culling, renderer.Bounds);
                 }
 
-                Shader.Globals.SetFloat(RenderingLayer, renderer.RenderingLayerMask);
+                Shader.Globals.SetInt(RenderingLayer, unchecked((int)renderer.RenderingLayerMask));
 
                 var look = new Look(item.Material, item.Pass, renderer.PropertiesOf(item.Part), null);
                 renderer.Draw(new DrawCall(gpu, look, item.Part, _camera!));

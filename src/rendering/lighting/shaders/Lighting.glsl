@@ -22,7 +22,7 @@ uniform vec4 engine_LightIndices0;
 uniform vec4 engine_LightIndices1;
 uniform float engine_LightCount;
 // The rendering layers of the object drawn; 0 for a draw that names none, which every light reaches.
-uniform float engine_RenderingLayer;
+uniform uint engine_RenderingLayer;
 
 #if defined(HARD_SHADOW) || defined(SOFT_SHADOW)
 #define LIGHT_SHADOWS
@@ -149,12 +149,6 @@ vec3 LightCookie(int slot, vec4 position, vec3 worldPosition)
 }
 #endif
 
-// Masks travel as floats, exact up to 24 bits; a larger one keeps its low 24.
-uint LayerBits(float mask)
-{
-    return uint(min(mask, 16777215.0));
-}
-
 // A light's strength falls with the square of the distance, plus the record's constant term, and fades to nothing at its
 // range; this keeps a surface right at the light from taking an unbounded amount.
 #define MIN_LIGHT_DISTANCE_SQUARED 1e-4
@@ -162,8 +156,9 @@ uint LayerBits(float mask)
 // What one light adds at a point of a surface with that unit normal; distant tells that the light is one for certain.
 vec3 LightAt(int slot, vec3 worldPosition, vec3 normal, bool distant)
 {
-    uint layers = LayerBits(engine_RenderingLayer);
-    if (layers != 0u && (LayerBits(_LightingBufferData[slot * 5 + 4].w) & layers) == 0u) return vec3(0.0);
+    // The light's mask travels as the bits of a float, all 32 of them.
+    uint layers = engine_RenderingLayer;
+    if (layers != 0u && (floatBitsToUint(_LightingBufferData[slot * 5 + 4].w) & layers) == 0u) return vec3(0.0);
     vec4 position = _LightingBufferData[slot * 5];
     vec4 codes = _LightingBufferData[slot * 5 + 1];
     vec3 color = _LightingBufferData[slot * 5 + 2].rgb;

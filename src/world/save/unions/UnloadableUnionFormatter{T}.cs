@@ -1,9 +1,10 @@
+using System.Runtime.Loader;
 using MemoryPack;
 
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Stores the members of a polymorphic base under their tags. Members come and go in groups; group 0 stays.</summary>
-public sealed class UnloadableUnionFormatter<T>
+public sealed class UnloadableUnionFormatter<T> : BinaryPackCleaner.IHoldsSubAppTypes
     where T : class
 {
     private readonly Dictionary<Type, Entry> _byType = [];
@@ -24,6 +25,10 @@ public sealed class UnloadableUnionFormatter<T>
             }
 
             _byType[type] = _byTag[tag] = new(tag, type, groupId);
+
+            // Sub-app code may register its members here itself, rather than through a loader.
+            if (type.IsCollectible)
+                BinaryPackCleaner.Hold(this);
         }
     }
 
@@ -48,6 +53,20 @@ public sealed class UnloadableUnionFormatter<T>
             _byType.Remove(type);
             _byTag.Remove(entry.Tag);
         }
+    }
+
+    /// <summary>Drops the members whose types come from the code, or from any sub-app's code, whatever their group.</summary>
+    bool BinaryPackCleaner.IHoldsSubAppTypes.Forget(AssemblyLoadContext? code)
+    {
+        var gone = _byType.Values.Where(entry => code is null ? entry.TargetType.IsCollectible : entry.TargetType.ComesFrom(code))
+            .ToList();
+        foreach (var entry in gone)
+        {
+            _byType.Remove(entry.TargetType);
+            _byTag.Remove(entry.Tag);
+        }
+
+        return _byType.Keys.Any(type => type.IsCollectible);
     }
 
     public void Serialize(ref RecordWriter writer, T? value)

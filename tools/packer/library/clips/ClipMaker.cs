@@ -6,7 +6,7 @@ using Svg.Skia;
 namespace Orvu.Packer;
 
 /// <summary>
-/// Turns each "video/NAME.clip.json" of the sources into "video/NAME.mp4": its drawings are moved frame by frame, and Debian's
+/// Turns each "FOLDER/NAME.clip.json" of the sources into "FOLDER/NAME.mp4": its drawings are moved frame by frame, and Debian's
 /// ffmpeg encodes the frames with the sound. The same recipe gives the same bytes. Drawings kept in "video/" serve the clips
 /// alone, and are not packed.
 /// </summary>
@@ -109,15 +109,37 @@ internal static class ClipMaker
         var background = new SKColor(Channel(colour.r), Channel(colour.g), Channel(colour.b));
         for (var frame = 0; frame < count; frame++)
         {
-            canvas.Clear(background);
+            canvas.Clear(recipe.packedAlpha ? SKColors.Transparent : background);
             var seconds = frame / (float)FramesPerSecond;
             var share = count == 1 ? 0 : frame / (float)(count - 1);
             for (var index = 0; index < drawings.Length; index++)
                 Draw(canvas, drawings[index], recipe.pictures[index], seconds, share, width, height);
 
             canvas.Flush();
-            yield return bitmap.GetPixelSpan().ToArray();
+            yield return recipe.packedAlpha ? Packed(bitmap.GetPixelSpan(), width, background) : bitmap.GetPixelSpan().ToArray();
         }
+    }
+
+    /// <summary>
+    /// A frame twice as wide, with the drawings over the background on the left and their alpha as grey on the right; the
+    /// player puts the two together, so only the drawings' soft edges blend with the background.
+    /// </summary>
+    private static byte[] Packed(ReadOnlySpan<byte> drawn, int width, SKColor background)
+    {
+        var packed = new byte[drawn.Length * 2];
+        for (var pixel = 0; pixel < drawn.Length / 4; pixel++)
+        {
+            var (row, column) = Math.DivRem(pixel, width);
+            var (colour, alpha) = ((row * 2 * width + column) * 4, (row * 2 * width + width + column) * 4);
+            var a = drawn[pixel * 4 + 3];
+            packed[colour] = (byte)(drawn[pixel * 4] + background.Red * (255 - a) / 255);
+            packed[colour + 1] = (byte)(drawn[pixel * 4 + 1] + background.Green * (255 - a) / 255);
+            packed[colour + 2] = (byte)(drawn[pixel * 4 + 2] + background.Blue * (255 - a) / 255);
+            packed[alpha] = packed[alpha + 1] = packed[alpha + 2] = a;
+            packed[colour + 3] = packed[alpha + 3] = 255;
+        }
+
+        return packed;
     }
 
     private static byte Channel(float value) => (byte)Math.Clamp(MathF.Round(value * 255), 0, 255);
@@ -162,7 +184,8 @@ internal static class ClipMaker
             var output = Path.Combine(folder.FullName, "clip.mp4");
             var arguments = new List<string>
             {
-                "-v", "error", "-y", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{(int)recipe.size.x}x{(int)recipe.size.y}",
+                "-v", "error", "-y", "-f", "rawvideo", "-pix_fmt", "rgba",
+                "-s", $"{(int)recipe.size.x * (recipe.packedAlpha ? 2 : 1)}x{(int)recipe.size.y}",
                 "-r", $"{FramesPerSecond}", "-i", "-",
             };
             arguments.AddRange(SoundInput(sources, path, recipe, folder.FullName));

@@ -14,6 +14,12 @@ internal sealed class ClipRecipe
     /// <summary>Without a sound file, a soft tone of this pitch in hertz; 0 for silence.</summary>
     public float tone;
 
+    /// <summary>
+    /// Whether the drawings' alpha stands beside their colour, as grey on the right, for a player that packs alpha so: the film
+    /// is then twice as wide as "size", and the background shows only under the drawings' soft edges.
+    /// </summary>
+    public bool packedAlpha;
+
     /// <summary>Drawn in this order, so the last stands in front.</summary>
     public ClipPicture[] pictures = [];
 #pragma warning restore IDE1006

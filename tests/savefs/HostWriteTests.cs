@@ -1,0 +1,154 @@
+namespace SaveFS.Tests;
+
+/// <summary>What commits hand to the host file, and what the file holds after them.</summary>
+public sealed class HostWriteTests : IDisposable
+{
+    // With blocks of 256 bytes and 4 attribute bytes, group 0's inode table of 2,048 records of 24 bytes starts here.
+    private const long InodeTableStart = 256 + 32 + (2 * 256);
+    private const long InodeTableEnd = InodeTableStart + (8 * 256 * 24);
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("savefs");
+
+    private string HostPath => Path.Combine(_folder.FullName, "host.smfs");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Fact]
+    public void A_rewrite_of_the_same_length_leaves_the_inode_unwritten_and_every_other_change_writes_it()
+    {
+        var host = new RecordingStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
+        var store = new FileStore(host, blockSize: 256, attributeSize: 4);
+        store.WriteAllBytes("a", Noise(200, seed: 1));
+        store.WriteAllBytes("b", Noise(200, seed: 2));
+
+        Assert.False(WritesInodes(() => store.WriteAllBytes("a", Noise(200, seed: 3))));
+        Assert.True(WritesInodes(() => store.WriteAllBytes("a", Noise(300, seed: 4))));
+        Assert.True(WritesInodes(() =>
+        {
+            using var transaction = store.BeginTransaction();
+            using var file = store.OpenFile("a", OpenFileMode.Open, transaction)!;
+            file.WriteAttributes([1, 2, 3, 4]);
+        }));
+        store.Dispose();
+
+        using var reopened = new FileStore(HostPath);
+        Assert.Equal(Noise(300, seed: 4), reopened.ReadAllBytes("a"));
+        Assert.Equal(Noise(200, seed: 2), reopened.ReadAllBytes("b"));
+        Assert.Equal([1, 2, 3, 4], reopened.ReadFileAttributes("a").ToArray());
+
+        bool WritesInodes(Action commit)
+        {
+            host.Writes.Clear();
+            commit();
+            Assert.NotEmpty(host.Writes);
+            return host.Writes.Exists(write => write.Start < InodeTableEnd && write.End > InodeTableStart);
+        }
+    }
+
+    [Fact]
+    public void After_a_failed_write_an_inode_is_written_again_even_where_its_bytes_were_handed_over_before()
+    {
+        var host = new RecordingStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
+        var store = new FileStore(host, blockSize: 256, attributeSize: 4);
+        store.WriteAllBytes("a", Noise(200, seed: 1));
+
+        // The commit hands the new record over, and the write fails after it.
+        host.FailWrites = true;
+        Assert.Throws<IOException>(() => SetAttributes([9, 9, 9, 9]));
+        host.FailWrites = false;
+        SetAttributes([9, 9, 9, 9]);
+        store.ForceDispose();
+
+        using var reopened = new FileStore(HostPath);
+        Assert.Equal([9, 9, 9, 9], reopened.ReadFileAttributes("a").ToArray());
+        Assert.Equal(Noise(200, seed: 1), reopened.ReadAllBytes("a"));
+
+        void SetAttributes(byte[] attributes)
+        {
+            using var transaction = store.BeginTransaction();
+            using var file = store.OpenFile("a", OpenFileMode.Open, transaction)!;
+            file.WriteAttributes(attributes);
+        }
+    }
+
+    [Fact]
+    public void Writes_beyond_what_one_stretch_of_a_transaction_holds_and_writes_cut_short_in_it_commit_whole()
+    {
+        var store = new FileStore(HostPath, blockSize: 256, attributeSize: 4);
+        var abandoned = store.BeginTransaction();
+        store.WriteAllBytes("gone", Noise(5000, seed: 9), abandoned);
+        abandoned.Rollback();
+
+        var transaction = store.BeginTransaction();
+        for (var i = 0; i < 100; i++)
+            store.WriteAllBytes($"files/{i}", Noise(1500, seed: i), transaction);
+
+        store.WriteAllBytes("files/7", Noise(40, seed: 70), transaction);
+        using (var file = store.OpenFile("files/8", OpenFileMode.Open, transaction)!)
+        {
+            file.Position = 1000;
+            file.Write(Noise(100, seed: 80));
+            file.SetLength(1050);
+        }
+
+        transaction.Commit();
+        store.Dispose();
+
+        using var reopened = new FileStore(HostPath);
+        Assert.Equal(SaveFSType.Any, reopened.Exists("gone"));
+        Assert.Equal(Noise(40, seed: 70), reopened.ReadAllBytes("files/7"));
+        byte[] cut = [.. Noise(1500, seed: 8).Take(1000), .. Noise(100, seed: 80).Take(50)];
+        Assert.Equal(cut, reopened.ReadAllBytes("files/8"));
+        foreach (var i in Enumerable.Range(0, 100).Except([7, 8]))
+            Assert.Equal(Noise(1500, seed: i), reopened.ReadAllBytes($"files/{i}"));
+    }
+
+    /// <summary>A host stream that notes where each write goes.</summary>
+    private sealed class RecordingStream(FileStream inner) : Stream
+    {
+        public List<(long Start, long End)> Writes { get; } = [];
+
+        public bool FailWrites { get; set; }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => true;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position
+        {
+            get => inner.Position;
+            set => inner.Position = value;
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+
+        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+
+        public override void SetLength(long value) => inner.SetLength(value);
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (FailWrites)
+                throw new IOException("the device is gone");
+
+            Writes.Add((inner.Position, inner.Position + buffer.Length));
+            inner.Write(buffer);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+                inner.Dispose();
+
+            base.Dispose(disposing);
+        }
+    }
+}
