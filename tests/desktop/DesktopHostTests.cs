@@ -31,6 +31,20 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Empty(_engine.Failures);
     }
 
+    /// <summary>The player does not pace the frames that only show the splash.</summary>
+    [Fact]
+    public void The_splash_stands_still_until_the_game_has_started()
+    {
+        using var host = new DesktopHost(new HostLocale("en"));
+        host.ShowSplash();
+        _engine.Step(3);
+        Assert.True(host.ShowsSplash);
+
+        host.CallStatic(LaunchStatus.HostClass, LaunchStatus.HostMethod, LaunchStatus.Key, LaunchStatus.GameStarted);
+        Assert.False(host.ShowsSplash);
+        Assert.NotNull(SceneNode.Find("[Host splash]"));
+    }
+
     [Theory]
     [InlineData("lumwick://base/getLanguage", 1, "\"en\"")]
     [InlineData("lumwick://bugly/printLog?{\"message\":\"why?\"}", 1, "")]

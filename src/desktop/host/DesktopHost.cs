@@ -45,6 +45,9 @@ public sealed class DesktopHost : INativeHost, IDisposable
     /// <summary>Covers the screen until the app reports <see cref="LaunchStatus.GameStarted"/>.</summary>
     public void ShowSplash() => _views.ShowSplash();
 
+    /// <summary>Whether the splash still covers the screen, unmoving, so that a new frame would show nothing new.</summary>
+    public bool ShowsSplash => _views.ShowsSplash;
+
     public object? CallStatic(string className, string method, params ReadOnlySpan<object?> arguments)
     {
         switch (className, method)

@@ -12,6 +12,7 @@ internal sealed class Player(PlayerOptions options) : IDisposable
 
     private readonly Stack<IDisposable> _owned = [];
     private DesktopWindow? _window;
+    private DesktopHost? _host;
     private LogFile? _log;
     private volatile bool _interrupted;
 
@@ -125,13 +126,19 @@ internal sealed class Player(PlayerOptions options) : IDisposable
             return;
         }
 
-        var host = Own(new DesktopHost(options.Locale, options.Server));
+        var host = _host = Own(new DesktopHost(options.Locale, options.Server));
         host.Trouble.Found += Tell;
         NativeHost.Current = host;
         InstalledPackage.Use(options.Package);
         host.ShowSplash();
         AppBoot.Run();
     }
+
+    /// <summary>
+    /// The rate to hold frames to. Nothing moves while the splash covers the screen, so those frames are not held back: the
+    /// start-up steps that wait for a frame get the next one at once.
+    /// </summary>
+    private int PacedFrameRate => _host is { ShowsSplash: true } ? 0 : Time.TargetFrameRate;
 
     private void RunFrames()
     {
@@ -152,7 +159,7 @@ internal sealed class Player(PlayerOptions options) : IDisposable
             }
 
             _window?.Present();
-            pacer.WaitForNextFrame(Time.TargetFrameRate);
+            pacer.WaitForNextFrame(PacedFrameRate);
         }
 
         if (options.Screenshot is { } file)

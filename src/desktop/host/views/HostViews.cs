@@ -24,6 +24,9 @@ internal sealed class HostViews(HostTexts texts)
         routes.Map("business/showVerify", _ => ShowParentalGate());
     }
 
+    /// <summary>Whether the splash stands over everything; it is still, until it begins to fade.</summary>
+    public bool ShowsSplash => _splash.IsAlive();
+
     public void ShowSplash()
     {
         _splash = CreateLayer("splash", HostLayer.Splash, takesInput: true);
