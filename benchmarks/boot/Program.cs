@@ -5,7 +5,8 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Orvu.Packer;
 
-const int Rounds = 7;
+// A start takes about a second, which a busy machine swings: the median of this many rounds holds.
+const int Rounds = 15;
 const int Terminate = 15;
 const string HomeStarted = "STM started:main";
 

@@ -23,7 +23,12 @@ using (var peer = new RaylibPeer(brush.EncodePng()))
         throw new InvalidOperationException($"The board paints {ours} pixels of the ring and the peer {theirs}.");
     }
 
-    Figure.Ratio("board-vs-raylib", () => ReadOnePixel(PaintBoard(boards[turn++ % 2])), peer.DrawFrame);
+    // A frame of each side waits on the rasteriser threads, so on a busy machine the figure swings: it takes the median of
+    // more rounds.
+    const int Rounds = 61;
+    Figure.Ratio(
+        "board-vs-raylib", () => ReadOnePixel(PaintBoard(boards[turn++ % 2])), peer.DrawFrame, static () => { }, static () => { },
+        Rounds);
     Figure.Allocation("board-stroke-alloc", () => PaintBoard(boards[0]));
 }
 

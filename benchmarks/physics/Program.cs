@@ -10,7 +10,9 @@ const int Boxes = Side * Side * Side;
 const int PileSteps = 150;
 const int PileRounds = 7;
 const int FallSteps = 10;
-const int FallRounds = 15;
+
+// Ten steps are over in a few milliseconds, which a busy machine swings: the median of many rounds holds.
+const int FallRounds = 41;
 const int RestSteps = 200;
 const int RestRounds = 7;
 const int RestRow = 32;

@@ -248,6 +248,29 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal("top\0\0", Store.ReadAllText("top"));
     }
 
+    [Fact]
+    public void A_path_leads_to_what_stands_under_its_names_now_after_moves_deletes_and_rollbacks()
+    {
+        Store.WriteAllText("p/q/f", "first");
+        Store.Move("p/q", "r/q");
+        Store.WriteAllText("p/q/g", "second");
+        Store.Delete("r");
+        Store.WriteAllText("r/q/h", "third");
+
+        var abandoned = Store.BeginTransaction();
+        Store.WriteAllText("x/y/lost", "gone", abandoned);
+        abandoned.Rollback();
+        Store.WriteAllText("x/y/kept", "fourth");
+
+        // A file shares its name with a directory that it does not lead into.
+        Store.WriteAllText("x/z", "fifth");
+        Store.WriteAllText("x/z/inner", "sixth");
+
+        string[] paths = ["p/q/g", "r/q/h", "x/y/kept", "x/z/inner", "x/z"];
+        Assert.Equal(paths, AllFiles(Store).Where(path => path[0] is 'p' or 'r' or 'x'));
+        Assert.Equal(["second", "third", "fourth", "sixth", "fifth"], paths.Select(path => Store.ReadAllText(path)));
+    }
+
     private static Action<FileStore> WhileOpen(Action<FileStore, SaveFileStream> act) => store =>
     {
         using var file = store.OpenFile("top", OpenFileMode.Open)!;

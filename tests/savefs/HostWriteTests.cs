@@ -46,6 +46,32 @@ public sealed class HostWriteTests : IDisposable
     }
 
     [Fact]
+    public void After_a_failed_write_an_inode_is_written_again_even_where_its_bytes_were_handed_over_before()
+    {
+        var host = new RecordingStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
+        var store = new FileStore(host, blockSize: 256, attributeSize: 4);
+        store.WriteAllBytes("a", Noise(200, seed: 1));
+
+        // The commit hands the new record over, and the write fails after it.
+        host.FailWrites = true;
+        Assert.Throws<IOException>(() => SetAttributes([9, 9, 9, 9]));
+        host.FailWrites = false;
+        SetAttributes([9, 9, 9, 9]);
+        store.ForceDispose();
+
+        using var reopened = new FileStore(HostPath);
+        Assert.Equal([9, 9, 9, 9], reopened.ReadFileAttributes("a").ToArray());
+        Assert.Equal(Noise(200, seed: 1), reopened.ReadAllBytes("a"));
+
+        void SetAttributes(byte[] attributes)
+        {
+            using var transaction = store.BeginTransaction();
+            using var file = store.OpenFile("a", OpenFileMode.Open, transaction)!;
+            file.WriteAttributes(attributes);
+        }
+    }
+
+    [Fact]
     public void Writes_beyond_what_one_stretch_of_a_transaction_holds_and_writes_cut_short_in_it_commit_whole()
     {
         var store = new FileStore(HostPath, blockSize: 256, attributeSize: 4);
@@ -82,6 +108,8 @@ public sealed class HostWriteTests : IDisposable
     {
         public List<(long Start, long End)> Writes { get; } = [];
 
+        public bool FailWrites { get; set; }
+
         public override bool CanRead => true;
 
         public override bool CanSeek => true;
@@ -108,6 +136,9 @@ public sealed class HostWriteTests : IDisposable
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
+            if (FailWrites)
+                throw new IOException("the device is gone");
+
             Writes.Add((inner.Position, inner.Position + buffer.Length));
             inner.Write(buffer);
         }

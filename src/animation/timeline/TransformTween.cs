@@ -45,9 +45,12 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0));
     private static readonly KeyframeCurve HarmonicCurve = KeyframeCurve.EaseInOut(0, 0, 1, 1);
 
-    /// <summary>The curve at a time in clip lengths; the straight line needs no curve to be read.</summary>
-    internal float Progress(float time) =>
-        ReferenceEquals(currentCurve, LinearCurve) ? Scalar.Clamp01(time) : currentCurve.Evaluate(time);
+    /// <summary>
+    /// The curve at a time in clip lengths, clamped to 0..1; the straight line needs no curve to be read, and is clamped
+    /// once.
+    /// </summary>
+    internal float ClampedProgress(float time) =>
+        Scalar.Clamp01(ReferenceEquals(currentCurve, LinearCurve) ? time : currentCurve.Evaluate(time));
 
     /// <summary>Whether the starting values were taken, from the start node or from the object.</summary>
     internal bool HasStart { get; set; }
@@ -153,7 +156,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
 
         // World rotations and positions are worked out through the parents: they are read only when a clip takes its start
         // from them, or some weight is left for them.
-        var blend = new Blend();
+        var blend = default(Blend);
         for (var i = 0; i < node.InputCount; i++)
         {
             if (node.GetInputBehaviour(i) is not TransformTweenBehaviour { endLocation: { } end } tween)
@@ -163,8 +166,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
             if (!tween.HasStart && (weight > 0 || !m_FirstFrameHappened))
                 TakeStart(tween, transform, ref blend);
 
-            var progress = tween.Progress((float)(node.GetInputTime(i) * tween.inverseDuration));
-            var clamped = Scalar.Clamp01(progress);
+            var clamped = tween.ClampedProgress((float)(node.GetInputTime(i) * tween.inverseDuration));
             tween.RefreshEnd(end);
             if (tween.tweenScale)
             {
@@ -262,11 +264,14 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
 
     private static Quaternion Sum(Quaternion a, Quaternion b) => new(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w);
 
-    /// <summary>One frame's weighted sums of each channel, and the transform's values once they were read.</summary>
-    private struct Blend()
+    /// <summary>
+    /// One frame's weighted sums of each channel, and the transform's values once they were read. All start at zero, the
+    /// rotation too, so that a frame clears it without a constructor.
+    /// </summary>
+    private struct Blend
     {
         public Vector3 Scale, Position;
-        public Quaternion Rotation = TweenMathProxy.QuaternionZero;
+        public Quaternion Rotation;
         public float ScaleTotal, PositionTotal, RotationTotal;
         public bool Read;
         public Vector3 DefaultScale, DefaultPosition;

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using static Lumwick.Zorv.LWJsonParser;
 
@@ -16,6 +17,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private const int KeyCacheBits = 6;
     private const int KeyCacheSize = 1 << KeyCacheBits;
     private const int FirstScratchSize = 64;
+    private const int FirstDepths = 8;
     private const int ShortText = 8;
 
     // A long holds every number of up to 18 digits, and a double every one of up to 15.
@@ -41,18 +43,19 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private string?[]? _recentTexts;
     private int _depth;
 
-    // The members and elements of the open containers, innermost last, so that each container is made once at its full size.
-    private KeyValuePair<string, object?>[] _members = [];
-    private int _memberCount;
+    // The elements of the open arrays, innermost last, so that each list is made once at its full size.
     private object?[] _elements = [];
     private int _elementCount;
+
+    // The size of the last object closed at each depth: the records of a list share their shape, so the next object at that
+    // depth is made at once at the size that it will most likely have.
+    private int[] _objectSizes = [];
 
     public object? ParseValue() => ParseByToken(NextToken());
 
     /// <summary>Gives the scratch arrays back to the pool.</summary>
     public void Dispose()
     {
-        Release(ref _members, _memberCount);
         Release(ref _elements, _elementCount);
     }
 
@@ -89,10 +92,14 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         return --_depth == 0 && container is null ? null : WrapOrNot(container);
     }
 
+    /// <summary>
+    /// A later member of the same key replaces the value of the earlier one, which keeps its place. Every value is of the
+    /// container's kind, a wrapper in a tree of wrappers, so it is taken without a check.
+    /// </summary>
     private Dictionary<string, TValue?>? ParseObject<TValue>()
         where TValue : class
     {
-        var start = _memberCount;
+        Dictionary<string, TValue?>? members = null;
         while (true)
         {
             switch (NextToken())
@@ -100,23 +107,31 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
                 case TOKEN.COMMA:
                     continue;
                 case TOKEN.NONE:
-                    Drop(ref _members, ref _memberCount, start);
                     return null;
                 case TOKEN.CURLY_CLOSE:
-                    return TakeMembers<TValue>(start);
+                    members ??= [];
+                    RememberSize(members.Count);
+                    return members;
             }
 
             var key = ParseKey();
             if (NextToken() != TOKEN.COLON)
-            {
-                Drop(ref _members, ref _memberCount, start);
                 return null;
-            }
 
             NextChar();
             var value = ParseValue();
-            Push(ref _members, ref _memberCount, new(key, value));
+            (members ??= new(LikelySize()))[key] = Unsafe.As<TValue?>(value);
         }
+    }
+
+    private readonly int LikelySize() => _depth < _objectSizes.Length ? _objectSizes[_depth] : 0;
+
+    private void RememberSize(int size)
+    {
+        if (_depth >= _objectSizes.Length)
+            Array.Resize(ref _objectSizes, Math.Max(FirstDepths, 2 * _depth));
+
+        _objectSizes[_depth] = size;
     }
 
     private List<TValue?>? ParseArray<TValue>()
@@ -142,27 +157,18 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         }
     }
 
-    /// <summary>
-    /// A later member of the same key replaces the value of the earlier one, which keeps its place. Every value is of the
-    /// container's kind, a wrapper in a tree of wrappers, so it is taken without a check.
-    /// </summary>
-    private Dictionary<string, TValue?> TakeMembers<TValue>(int start)
-        where TValue : class
-    {
-        var members = new Dictionary<string, TValue?>(_memberCount - start);
-        foreach (var (key, value) in _members.AsSpan(start.._memberCount))
-            members[key] = Unsafe.As<TValue?>(value);
-
-        Drop(ref _members, ref _memberCount, start);
-        return members;
-    }
-
     private List<TValue?> TakeElements<TValue>(int start)
         where TValue : class
     {
-        var elements = new List<TValue?>(_elementCount - start);
-        foreach (var element in _elements.AsSpan(start.._elementCount))
-            elements.Add(Unsafe.As<TValue?>(element));
+        // Every element is of the list's kind, so the run is copied whole.
+        var count = _elementCount - start;
+        var elements = new List<TValue?>(count);
+        if (count == 0)
+            return elements;
+
+        CollectionsMarshal.SetCount(elements, count);
+        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<object?, TValue?>(ref _elements[start]), count)
+            .CopyTo(CollectionsMarshal.AsSpan(elements));
 
         Drop(ref _elements, ref _elementCount, start);
         return elements;

@@ -2,7 +2,8 @@ namespace Lumwick.Orvu.Kits;
 
 /// <summary>
 /// Queued socket messages with their frames, which are written as each message is queued, so that the sending loop takes a
-/// run of them with one copy. Not thread-safe: its owner holds a lock around each call.
+/// run of them with one copy. Each may name how many messages of another queue must go before it. Not thread-safe: its owner
+/// holds a lock around each call.
 /// </summary>
 internal sealed class FrameQueue
 {
@@ -11,6 +12,7 @@ internal sealed class FrameQueue
 
     private byte[] _bytes = new byte[InitialBytes];
     private QueuedFrame[] _messages = new QueuedFrame[InitialMessages];
+    private long[] _after = new long[InitialMessages];
     private int _firstByte, _endByte, _first, _end;
 
     public int Count => _end - _first;
@@ -18,19 +20,29 @@ internal sealed class FrameQueue
     /// <summary>The bytes of the frames that wait.</summary>
     public int Bytes => _endByte - _firstByte;
 
-    public void Add(ISocketServerRequest message, int size)
+    /// <summary>The count of the other queue's messages that go before the first message here; none when it is empty.</summary>
+    public long NextAfter => Count > 0 ? _after[_first] : long.MaxValue;
+
+    public void Add(ISocketServerRequest message, int size, long after = 0)
     {
         MakeRoom(size);
+        _after[_end] = after;
         _messages[_end++] = new(message, size);
         _endByte += SocketServerManager.WriteFrame(message, _bytes.AsSpan(_endByte, size));
     }
 
-    /// <summary>Moves the first messages into the batch, as many as fit its limit; into an empty batch at least one.</summary>
-    public bool TakeInto(FrameBatch batch)
+    /// <summary>
+    /// Moves the first messages into the batch, as many as fit its limit, into an empty batch at least one; only those whose
+    /// messages of the other queue are all <paramref name="taken"/>.
+    /// </summary>
+    public bool TakeInto(FrameBatch batch, long taken = long.MaxValue)
     {
         var (count, size) = (0, batch.Size);
-        while (_first + count < _end && (size == 0 || size + _messages[_first + count].Size <= FrameBatch.Limit))
+        while (_first + count < _end && _after[_first + count] <= taken
+            && (size == 0 || size + _messages[_first + count].Size <= FrameBatch.Limit))
+        {
             size += _messages[_first + count++].Size;
+        }
 
         if (count == 0)
             return false;
@@ -64,12 +76,15 @@ internal sealed class FrameQueue
 
         if (_end == _messages.Length)
         {
-            var messages = Count == _messages.Length ? new QueuedFrame[_messages.Length * 2] : _messages;
+            var grows = Count == _messages.Length;
+            var messages = grows ? new QueuedFrame[_messages.Length * 2] : _messages;
+            var after = grows ? new long[_messages.Length * 2] : _after;
             _messages.AsSpan(_first, Count).CopyTo(messages);
+            _after.AsSpan(_first, Count).CopyTo(after);
             if (messages == _messages)
                 _messages.AsSpan(Count, _first).Clear();
 
-            (_messages, _end, _first) = (messages, Count, 0);
+            (_messages, _after, _end, _first) = (messages, after, Count, 0);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 
 namespace Lumwick.Orvu.Kits;
 
@@ -25,8 +26,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     // About a microsecond: long enough for a sender in a run to queue a few more messages.
     private const int GatherSpins = 30;
 
-    private readonly FrameQueue _requests = new();
-    private readonly Lock _queueLock = new();
+    // While the run keeps growing the looks grow rarer: each one takes the counter that the sender writes away from it.
+    private const int LongestGatherSpins = 4 * GatherSpins;
+
+    private readonly SendQueue _requests = new();
 
     // Set by each message queued, so that an idle loop wakes at once rather than at its next look.
     private readonly ManualResetEventSlim _queued = new(false);
@@ -35,9 +38,6 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private volatile bool _running;
     private CancellationTokenSource _cancellation = new();
     private bool _refusing;
-
-    // The bytes of all frames ever queued, which the sending loop watches without the lock to see a run of messages grow.
-    private long _queuedBytes;
 
     public string Address { get; } = address;
 
@@ -104,34 +104,31 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             return;
         }
 
-        var size = FrameSize(message);
-        lock (_queueLock)
+        if (!_requests.TryAdd(message, FrameSize(message), MaxQueuedMessages, MaxQueuedBytes))
         {
-            var full = _requests.Count >= MaxQueuedMessages || (_requests.Bytes + (long)size > MaxQueuedBytes
-                && _requests.Count > 0);
-            if (full)
-            {
-                // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
-                if (!_refusing)
-                {
-                    _logger.Error($"The send queue to {Address}:{Port} is full ({_requests.Count} messages, {_requests.Bytes} "
-                        + "bytes): "
-                        + $"message {message.ID} and those after it are dropped until it drains.");
-                }
+            // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
+            if (!_refusing)
+                LogRefusal(message, _requests.Count, _requests.Bytes);
 
-                _refusing = true;
-                return;
-            }
-
-            _refusing = false;
-            _requests.Add(message, size);
-            Volatile.Write(ref _queuedBytes, _queuedBytes + size);
+            _refusing = true;
+            return;
         }
+
+        if (_refusing)
+            _refusing = false;
 
         // Setting an event that is set already would still cost an atomic write a message.
         if (!_queued.IsSet)
             _queued.Set();
     }
+
+    /// <summary>
+    /// Kept out of <see cref="Send"/>, whose every call would otherwise clear room on the stack for building the text.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LogRefusal(ISocketServerRequest message, int count, long bytes) =>
+        _logger.Error($"The send queue to {Address}:{Port} is full ({count} messages, {bytes} bytes): message {message.ID} and "
+            + "those after it are dropped until it drains.");
 
     /// <summary>Closes the connection and drops the queued messages; the loop ends quietly.</summary>
     public virtual void Stop()
@@ -141,11 +138,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         var client = _client;
         _client = null;
         client?.Dispose();
-        lock (_queueLock)
-        {
-            _requests.Clear();
-            _refusing = false;
-        }
+        _requests.Clear();
+        _refusing = false;
     }
 
     /// <summary>Does nothing: the receive side delivers nothing.</summary>
@@ -286,11 +280,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     {
         // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
         _queued.Reset();
-        bool empty;
-        lock (_queueLock)
-            empty = _requests.Count == 0;
-
-        if (empty)
+        if (_requests.Count == 0)
             _queued.Wait(IdleWaitMs);
     }
 
@@ -304,12 +294,12 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     {
         if (!backlog)
         {
-            var start = Volatile.Read(ref _queuedBytes);
+            var start = _requests.Added;
             var last = start;
-            while (last - start < FrameBatch.Limit)
+            for (var spins = GatherSpins; last - start < FrameBatch.Limit; spins = Math.Min(2 * spins, LongestGatherSpins))
             {
-                Thread.SpinWait(GatherSpins);
-                var now = Volatile.Read(ref _queuedBytes);
+                Thread.SpinWait(spins);
+                var now = _requests.Added;
                 if (now == last)
                     break;
 
@@ -317,16 +307,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             }
         }
 
-        lock (_queueLock)
-        {
-            // A stop cancels before it empties the queue under this lock, so a look after its emptying sees the cancel.
-            if (token.IsCancellationRequested)
-                return false;
-
-            var taken = _requests.TakeInto(batch);
-            backlog = _requests.Count > 0;
-            return taken;
-        }
+        var taken = _requests.TakeInto(batch, token);
+        backlog = _requests.Count > 0;
+        return taken;
     }
 
     /// <summary>Reports the end of the connection once, and lets a new start connect again.</summary>
@@ -339,10 +322,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         client.Dispose();
         var cause = failure is null ? "the server closed it" : failure.Message;
         var dropped = unsent > 0 ? $" {unsent} messages of the last write were not sent;" : "";
-        int waiting;
-        lock (_queueLock)
-            waiting = _requests.Count;
-
+        var waiting = _requests.Count;
         _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {waiting} queued messages wait for the "
             + "next start.");
     }

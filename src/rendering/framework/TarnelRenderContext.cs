@@ -74,6 +74,9 @@ public abstract partial class TarnelRenderContext : IDisposable
 
     public int RenderHeight => m_RenderBuffers[m_CameraIndex].height;
 
+    /// <summary>Whether the current camera draws into multisampled textures.</summary>
+    public bool IsMultisampled => m_RenderBuffers[m_CameraIndex].msaa;
+
     /// <summary>The colour of the camera before this one in the stack; the base camera's own.</summary>
     public RenderTargetId PreviousTarget => m_RenderBuffers[System.Math.Max(m_CameraIndex - 1, 0)].colorTarget;
 

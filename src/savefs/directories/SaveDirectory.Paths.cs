@@ -3,6 +3,8 @@ namespace SaveFS;
 // Following a path down from a directory. Given a transaction to create in, missing directories are made on the way.
 internal sealed partial class SaveDirectory
 {
+    private SaveDirectory? _lastEntered;
+
     /// <summary>
     /// The directory that holds the last segment of a path, which is handed out as the name; null when it is missing.
     /// </summary>
@@ -26,9 +28,15 @@ internal sealed partial class SaveDirectory
 
     private SaveDirectory? Enter(ReadOnlySpan<char> name, Transaction? createIn)
     {
-        if (createIn is not null)
-            return GetOrCreateDirectory(createIn, name);
+        // Paths mostly go down the same directories, one after the other. A directory that has been moved, deleted or
+        // released since hangs here no longer under that name.
+        if (_lastEntered is { IsValid: true, IsDeleted: false } last && last.Parent == this && last.Name.Span.SequenceEqual(name))
+            return last;
 
-        return TryGetDirectory(name, out var directory) ? directory : null;
+        var entered = createIn is not null
+            ? GetOrCreateDirectory(createIn, name)
+            : TryGetDirectory(name, out var directory) ? directory : null;
+        _lastEntered = entered ?? _lastEntered;
+        return entered;
     }
 }

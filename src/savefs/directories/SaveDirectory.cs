@@ -94,7 +94,7 @@ internal sealed partial class SaveDirectory(Pooling pooling, IEqualityComparer<R
     public void InPool()
     {
         _entries.Release();
-        (_fsEngine, InodeGlobalIndex, Name, _fullPath) = (null, -1, default, null);
+        (_fsEngine, InodeGlobalIndex, Name, _fullPath, _lastEntered) = (null, -1, default, null, null);
         (_initialized, IsDeleted) = (false, false);
     }
 

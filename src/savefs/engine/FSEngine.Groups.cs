@@ -60,10 +60,10 @@ internal sealed partial class FSEngine
         data.Write(record);
 
         // Writing the bytes that the container holds already changes nothing, at any moment. They are written all the same
-        // where they carry on the last write, which then still reaches the host in one piece.
+        // where they carry on the last write, which then still reaches the host in one piece, and after a failed write.
         var location = GetInodeLocation(group.GroupIndex, inodeIndex);
         var stored = group.StoredInodes;
-        if (stored.Holds(inodeIndex, record) && !Host.Continues(location))
+        if (stored.Holds(inodeIndex, record) && !Host.Continues(location) && !Host.HasFailed)
             return;
 
         Host.Write(location, record);

@@ -12,6 +12,7 @@ internal sealed partial class FSEngine : IDisposable
 
     private readonly HashSet<Transaction> _allocatedTransactions = [];
     private readonly Dictionary<int, SaveFileStream> _opendedFiles = [];
+    private readonly SaveFileStream _closedFileSaver = new();
 
     /// <summary>Opens the container in the stream, or formats one when it is empty. A failure closes the stream.</summary>
     public FSEngine(Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer)
@@ -118,6 +119,24 @@ internal sealed partial class FSEngine : IDisposable
         }
 
         return stream;
+    }
+
+    /// <summary>
+    /// Saves a transaction's record of a file that has no open stream, through a stream that only the commit knows of: while
+    /// it saves, nothing else can open a file.
+    /// </summary>
+    public void SaveClosedFile(InodeInfo inode, Transaction transaction, FileTransData record)
+    {
+        var stream = _closedFileSaver;
+        try
+        {
+            stream.LoadFileStream(this, inode, parentDir: null);
+            stream.SaveChanges(transaction, record);
+        }
+        finally
+        {
+            stream.InPool();
+        }
     }
 
     public void CloseFile(int inodeGlobalIndex, SaveFileStream file)

@@ -22,6 +22,9 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     public long Length => Drained().Length;
 
+    /// <summary>Whether a write has failed, after which nobody knows what the stream holds.</summary>
+    public bool HasFailed { get; private set; }
+
     public void SetLength(long length)
     {
         _windowCount = 0;
@@ -38,7 +41,16 @@ internal sealed class HostStream(Stream stream) : IDisposable
             return buffer.Length;
         }
 
-        Drained().Position = location;
+        // Moving the position may hand on what the stream itself still holds back.
+        try
+        {
+            Drained().Position = location;
+        }
+        catch when (NoteFailure())
+        {
+            throw;
+        }
+
         if (buffer.Length > MaxWindowedRead)
             return stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
 
@@ -98,7 +110,17 @@ internal sealed class HostStream(Stream stream) : IDisposable
         WriteThrough(_pendingLocation, _pending.Span[..count]);
     }
 
-    public void Flush() => Drained().Flush();
+    public void Flush()
+    {
+        try
+        {
+            Drained().Flush();
+        }
+        catch when (NoteFailure())
+        {
+            throw;
+        }
+    }
 
     public void Dispose()
     {
@@ -112,6 +134,13 @@ internal sealed class HostStream(Stream stream) : IDisposable
         stream.Dispose();
     }
 
+    // A filter that notes the failure and lets it pass on.
+    private bool NoteFailure()
+    {
+        HasFailed = true;
+        return false;
+    }
+
     private Stream Drained()
     {
         Drain();
@@ -120,7 +149,14 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     private void WriteThrough(long location, ReadOnlySpan<byte> bytes)
     {
-        stream.Position = location;
-        stream.Write(bytes);
+        try
+        {
+            stream.Position = location;
+            stream.Write(bytes);
+        }
+        catch when (NoteFailure())
+        {
+            throw;
+        }
     }
 }

@@ -205,8 +205,7 @@ public sealed partial class Transaction : IDisposable
                 }
                 else if (Engine.IsInodeInUse(inode))
                 {
-                    using var stream = Engine.LoadFileStream(Engine.GetInode(inode), transaction: null, parentDir: null);
-                    stream.SaveChanges(this, record);
+                    Engine.SaveClosedFile(Engine.GetInode(inode), this, record);
                 }
             }
         }

@@ -15,6 +15,8 @@ public class JsonReadingTests
     [InlineData("""[{"axb":1},{"ayb":2},{"":3}]""", """[{"axb":1},{"ayb":2},{"":3}]""")]
     [InlineData("""{"a":1 """, null)]
     [InlineData("""{"a" 1}""", null)]
+    [InlineData("""[{"a":1,"b":{"x":[]},"c":3},{"d":[[],[4]]},{"e":5,"f":{"y":1,"z":2},"g":7,"e":8,"i":9},{}]""",
+        """[{"a":1,"b":{"x":[]},"c":3},{"d":[[],[4]]},{"e":8,"f":{"y":1,"z":2},"g":7,"i":9},{}]""")]
     [InlineData("[[oops]", "[null]")]
     [InlineData("\"open\\", "\"open\"")]
     [InlineData(""" "a\qb\u0041\/\n\ud83d\ude00" """, "\"abA/\\n\\ud83d\\ude00\"")]

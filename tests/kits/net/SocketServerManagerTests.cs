@@ -73,6 +73,48 @@ public sealed class SocketServerManagerTests : KitTest
         Host.Run(manager.Loops, delta: 0);
     }
 
+    /// <summary>
+    /// The first thread to send queues without a lock and the others through one; a message that another thread queues after
+    /// one of the first thread's, or before, keeps that place on the wire.
+    /// </summary>
+    [Fact]
+    public void Messages_of_several_threads_arrive_in_the_order_they_were_queued()
+    {
+        var manager = new SocketServerManager("127.0.0.1", Port);
+        var (id, expected) = (0, new List<int>());
+        void SendFrom(bool otherThread, int count)
+        {
+            void Run()
+            {
+                for (var i = 0; i < count; i++)
+                    manager.Send(new Message(++id, 0, [(byte)i]));
+            }
+
+            if (!otherThread)
+            {
+                Run();
+                return;
+            }
+
+            var thread = new Thread(Run);
+            thread.Start();
+            thread.Join();
+        }
+
+        manager.Start();
+        using var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+        for (var round = 0; round < 200; round++)
+            SendFrom(otherThread: round % 3 != 0, count: 1 + (round % 7 * 40));
+
+        var received = new byte[id * 13];
+        peer.GetStream().ReadExactly(received);
+
+        Assert.Equal(Enumerable.Range(1, id), Enumerable.Range(0, id).Select(i => BitConverter.ToInt32(received, i * 13)));
+        manager.Stop();
+        Host.Run(manager.Loops, delta: 0);
+        Assert.Empty(Host.Failures);
+    }
+
     [Fact]
     public void A_server_that_closes_at_once_is_reported_lost_once_and_nothing_after_is_logged_as_sent()
     {

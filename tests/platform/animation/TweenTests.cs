@@ -68,4 +68,28 @@ public sealed class TweenTests : IDisposable
         _host.Step(1, 0.25);
         Assert.Equal((Vector3.One * 2, "start complete kill again"), (node.localScale, ends));
     }
+
+    [Fact]
+    public void Tweens_begun_together_keep_their_own_timing_and_ease()
+    {
+        // Side by side, so that each follows one that differs from it in a single setting.
+        var values = new float[8];
+        Tweener Value(int index, float seconds) => Tweens.To(null, () => 0f, value => values[index] = value, 1, seconds);
+        Value(0, 1).WithEase(TweenEase.Linear);
+        Value(1, 1).WithEase(TweenEase.Linear).WithDelay(0.25f);
+        Value(2, 2).WithEase(TweenEase.Linear);
+        Value(3, 0.6f).WithEase(TweenEase.Linear).WithLoops(Tween.Forever);
+        Value(4, 0.6f).WithEase(TweenEase.Linear).WithLoops(Tween.Forever, TweenLoop.Yoyo);
+        Value(5, 1).WithEase(TweenEase.InQuad);
+        Value(6, 1).WithEase(progress => progress / 2);
+        var paused = Value(7, 1).WithEase(TweenEase.Linear);
+        paused.Pause();
+
+        _host.Step(1, 0.25);
+        paused.Play();
+        _host.Step(2, 0.25);
+
+        float[] expected = [0.75f, 0.5f, 0.375f, 0.25f, 0.75f, 0.5625f, 0.375f, 0.5f];
+        Assert.All(expected.Zip(values), pair => Assert.Equal(pair.First, pair.Second, 5));
+    }
 }

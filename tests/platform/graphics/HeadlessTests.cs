@@ -61,6 +61,23 @@ public sealed class HeadlessTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_added_to_a_renderer_seen_before_hears_each_camera_about_to_draw_it_until_it_goes()
+    {
+        new SceneNode("Camera").AddComponent<Camera>();
+        var node = new SceneNode("Box");
+        node.AddComponent<MeshRenderer>().Mesh = Primitives.Cube;
+        node.Transform.position = new Vector3(0, 0, 5);
+        _host.Step();
+
+        var listener = node.AddComponent<Listener>();
+        _host.Step(2);
+        listener.DestroyNow();
+        _host.Step(2);
+        Assert.Equal(2, listener.Heard);
+        Assert.Empty(_host.Failures);
+    }
+
+    [Fact]
     public void Particles_pause_stop_and_clear_with_their_children()
     {
         var parent = new SceneNode("Parent").AddComponent<ParticleSystem>();
@@ -246,6 +263,13 @@ public sealed class HeadlessTests : IDisposable
         public void OnBecameVisible() => Heard.Add(true);
 
         public void OnBecameInvisible() => Heard.Add(false);
+    }
+
+    private sealed class Listener : SceneBehaviour, IWillRenderListener
+    {
+        public int Heard { get; private set; }
+
+        public void OnWillRender(Camera camera) => Heard++;
     }
 
     private sealed class PassThrough : SceneBehaviour, IImageEffect

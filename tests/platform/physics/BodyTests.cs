@@ -48,6 +48,30 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_that_came_to_rest_while_nobody_listened_meets_the_next_one_at_rest()
+    {
+        // Its collider is off, so nothing is listened to yet; switching it on later changes no node's components.
+        var falling = AddBody(new(0, 10, 5));
+        var witness = falling.Node.AddComponent<Witness>();
+        var collider = falling.GetComponent<BoxCollider>()!;
+        (collider.Enabled, falling.IsKinematic) = (false, true);
+
+        // Thrown and at rest while nobody listens, so its throw is the last velocity that it was given.
+        var resting = AddBody(new(0, 0.5f, 0));
+        resting.Velocity = Vector3.Right * 3;
+        Host.Advance(3);
+        Assert.True(resting.IsSleeping);
+
+        falling.Transform.position = resting.Transform.position + Vector3.Up * 1.5f;
+        (collider.Enabled, falling.IsKinematic) = (true, false);
+        Host.Advance(1);
+
+        Assert.Contains("enter box", witness.Events);
+        Assert.InRange(witness.Impact.Velocity.x, -0.1f, 0.1f);
+        Assert.InRange(witness.Impact.Velocity.y, 1, 6);
+    }
+
+    [Fact]
     public void Each_side_gets_the_normal_towards_itself_and_may_destroy_the_other()
     {
         var body = AddBody(Vector3.Up);

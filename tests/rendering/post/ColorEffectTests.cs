@@ -111,6 +111,31 @@ public sealed class ColorEffectTests : PostScene
     }
 
     [Fact]
+    public void On_a_multisampled_colour_the_chain_takes_turns_between_two_plain_targets_and_resolves_the_colour_once()
+    {
+        Source.Picture = Diagonal();
+        Group.CreateProcessor(typeof(ToneMapping));
+        Group.CreateProcessor(typeof(FastApproximateAntiAliasing));
+        ((Vignette)Group.CreateProcessor(typeof(Vignette))!).Intensity = 0.3f;
+        var single = Capture();
+        Engine.MultiSampleAntiAliasing = true;
+        Capture();
+        var device = RecordingDevice.Attach();
+        var picture = Capture();
+        var post = device.Calls.SkipWhile(call => call != "begin Post Processing").Skip(1).TakeWhile(call => call != "begin Final Pass").ToList();
+        Assert.Equal(
+            ["begin Vignette", "bind _PostProcessingTemp depth none", "resolve RenderBuffer_0", "draw Hidden/Tarnel/Vignette", "end",
+                "begin Tone Mapping", "bind _ToneMappingLUT depth none", "draw Hidden/Tarnel/ToneMapping/LUT",
+                "bind _PostProcessingSpare depth none", "draw Hidden/Tarnel/ToneMapping/Apply", "end",
+                "begin FastApproximateAntiAliasing", "bind _PostProcessingTemp depth none", "draw Hidden/Tarnel/FastApproximateAntiAliasing", "end",
+                "bind RenderBuffer_0 depth none", "draw Hidden/Copy", "end"],
+            post);
+
+        // A picture without slanted edges resolves to what the plain camera shows.
+        Assert.True(Difference(single, picture) <= 2, $"differs by {Difference(single, picture)}");
+    }
+
+    [Fact]
     public void A_camera_with_hdr_alone_draws_into_the_screen_and_runs_no_post_pass()
     {
         Engine.ReadableBuffer = false;

@@ -221,7 +221,7 @@ public sealed class Director : SceneBehaviour
                 for (; index < graphs.Count; index++)
                 {
                     if (graphs[index].Running)
-                        graphs[index].Director.Advance(graphs[index], delta);
+                        Advance(graphs[index], delta);
                 }
             }
             catch (Exception failure)
@@ -251,10 +251,10 @@ public sealed class Director : SceneBehaviour
             _bindings.TryAdd(binding.stream, binding.target);
     }
 
-    // Inlined into the loop over all graphs, since it runs for each of them in every frame. Only the end of playback and
-    // markers read the director itself.
+    // Inlined into the loop over all graphs, since it runs for each of them in every frame. Only a wrap, the end of
+    // playback and markers read the director itself: a frame that steps through it waits for one more object to load.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Advance(TimelineGraph graph, float delta)
+    private static void Advance(TimelineGraph graph, float delta)
     {
         if (!graph.IsPlaying)
             return;
@@ -272,7 +272,7 @@ public sealed class Director : SceneBehaviour
         var wrapped = false;
         if (time >= duration && !starting)
         {
-            switch (wrapMode)
+            switch (graph.Director.wrapMode)
             {
                 case DirectorWrap.Loop when duration > 0:
                     wrapped = true;
@@ -291,28 +291,33 @@ public sealed class Director : SceneBehaviour
         var frame = new FrameInfo((float)step, 1, graph.Speed);
         graph.Evaluate(graph.Written = time, frame);
         if (graph.HasMarkers)
-        {
-            if (starting)
-            {
-                SendStartMarkers(graph, time);
-            }
-            else if (wrapped)
-            {
-                SendMarkers(graph, previous, duration);
-                SendMarkers(graph, double.NegativeInfinity, time);
-            }
-            else if (jumped)
-            {
-                SendMarkers(graph, Math.BitDecrement(time), time);
-            }
-            else
-            {
-                SendMarkers(graph, previous, time);
-            }
-        }
+            graph.Director.SendStepMarkers(graph, time, previous, duration, starting, wrapped, jumped);
 
-        if (ended && _graph == graph && graph.Playhead == graph.Written)
-            Stop();
+        if (ended && graph.Director._graph == graph && graph.Playhead == graph.Written)
+            graph.Director.Stop();
+    }
+
+    /// <summary>Sends the markers that a frame crossed on its step to <paramref name="time"/>.</summary>
+    private void SendStepMarkers(
+        TimelineGraph graph, double time, double previous, double duration, bool starting, bool wrapped, bool jumped)
+    {
+        if (starting)
+        {
+            SendStartMarkers(graph, time);
+        }
+        else if (wrapped)
+        {
+            SendMarkers(graph, previous, duration);
+            SendMarkers(graph, double.NegativeInfinity, time);
+        }
+        else if (jumped)
+        {
+            SendMarkers(graph, Math.BitDecrement(time), time);
+        }
+        else
+        {
+            SendMarkers(graph, previous, time);
+        }
     }
 
     private void SendStartMarkers(TimelineGraph graph, double time)

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Lumwick.Platform;
 
 /// <summary>How one pass of a tween follows another.</summary>
@@ -17,12 +20,21 @@ public abstract class Tween
 {
     public const int Forever = -1;
 
+    // Tweens begun together with the same timing stand at the same point of their passes in every frame: the point last
+    // worked out is kept for the next tween, which then skips the arithmetic. It starts at a loop count that no tween has.
+    private static PassPoint _lastPoint = new(0, new(0, 0, int.MinValue, default), 0, 0, false, false);
+
     private readonly EngineObject? _targetObject;
+    private TweenTiming _timing = new(0, 0, 1, TweenLoop.Restart);
     private double _passesPerSecond = double.PositiveInfinity;
     private double _elapsed;
     private bool _started;
     private bool _completedOnce;
     private bool _killing;
+
+    // Whether a frame may skip the checks that most tweens pass: the tween is active, not paused, plays on its own, has
+    // begun and has no owner.
+    private bool _plain;
     private EngineObject? _owner;
     private Action? _begun, _updated, _completed, _killed;
 
@@ -32,25 +44,42 @@ public abstract class Tween
     public object? Target { get; }
 
     /// <summary>Until it completes or is killed; a paused tween stays active.</summary>
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive
+    {
+        get;
+        private set
+        {
+            field = value;
+            TakePlain();
+        }
+    } = true;
 
     public bool IsPlaying => IsActive && !IsPaused;
 
-    public bool IsPaused { get; private set; }
+    public bool IsPaused
+    {
+        get;
+        private set
+        {
+            field = value;
+            TakePlain();
+        }
+    }
 
     /// <summary>Seconds of one pass, after the delay.</summary>
     public float Duration
     {
-        get;
-        private protected set => (field, _passesPerSecond) = (value, value > 0 ? 1.0 / value : double.PositiveInfinity);
+        get => _timing.Duration;
+        private protected set =>
+            (_timing.Duration, _passesPerSecond) = (value, value > 0 ? 1.0 / value : double.PositiveInfinity);
     }
 
-    public float Delay { get; private set; }
+    public float Delay => _timing.Delay;
 
     /// <summary>How often it runs, or <see cref="Forever"/>.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops => _timing.Loops;
 
-    public TweenLoop LoopType { get; private set; }
+    public TweenLoop LoopType => _timing.LoopType;
 
     public bool UsesUnscaledTime { get; private set; }
 
@@ -58,7 +87,15 @@ public abstract class Tween
     public double FullDuration => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
 
     /// <summary>The sequence that plays it, which then also keeps its time.</summary>
-    internal Sequence? Parent { get; set; }
+    internal Sequence? Parent
+    {
+        get;
+        set
+        {
+            field = value;
+            TakePlain();
+        }
+    }
 
     public void Pause() => IsPaused = IsActive;
 
@@ -84,13 +121,18 @@ public abstract class Tween
         End(complete);
     }
 
-    internal void SetDelay(float seconds) => Delay = Math.Max(seconds, 0);
+    internal void SetDelay(float seconds) => _timing.Delay = Math.Max(seconds, 0);
 
-    internal void SetLoops(int passes, TweenLoop loop) => (Loops, LoopType) = (passes == 0 ? 1 : Math.Max(passes, Forever), loop);
+    internal void SetLoops(int passes, TweenLoop loop) =>
+        (_timing.Loops, _timing.LoopType) = (passes == 0 ? 1 : Math.Max(passes, Forever), loop);
 
     internal void SetUnscaledTime(bool unscaled) => UsesUnscaledTime = unscaled;
 
-    internal void SetOwner(EngineObject owner) => _owner = owner;
+    internal void SetOwner(EngineObject owner)
+    {
+        _owner = owner;
+        TakePlain();
+    }
 
     internal void AddBegun(Action callback) => _begun += callback;
 
@@ -101,16 +143,32 @@ public abstract class Tween
     internal void AddKilled(Action callback) => _killed += callback;
 
     /// <summary>Moves a tween that plays on its own by one frame.</summary>
-    internal void Advance(float delta, float unscaledDelta)
+    internal void Advance(double delta, double unscaledDelta)
     {
-        if (!IsActive || IsPaused || Parent is not null)
+        // Of the checks of a jump, a plain tween needs only those of its target and its delay. The rarer paths are calls, so
+        // that the loop over all tweens keeps what it works with in registers.
+        if (!_plain)
+        {
+            AdvanceChecked(delta, unscaledDelta);
             return;
+        }
 
-        _elapsed += UsesUnscaledTime ? unscaledDelta : delta;
-        Goto(_elapsed, final: false);
+        var position = _elapsed += UsesUnscaledTime ? unscaledDelta : delta;
+        if (position < Delay || _targetObject is { IsDestroyed: true })
+            Goto(position, final: false);
+        else
+            Show(position, final: false);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AdvanceChecked(double delta, double unscaledDelta)
+    {
+        if (IsActive && !IsPaused && Parent is null)
+            Goto(_elapsed += UsesUnscaledTime ? unscaledDelta : delta, final: false);
     }
 
     /// <summary>Shows the tween as it stands <paramref name="position"/> seconds after it began, delay included.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal void Goto(double position, bool final)
     {
         if (!IsActive)
@@ -129,30 +187,14 @@ public abstract class Tween
         if (!_started)
         {
             _started = true;
+            TakePlain();
             Begin();
             _begun.Raise();
             if (!IsActive)
                 return;
         }
 
-        var passes = double.IsPositiveInfinity(_passesPerSecond) ? _passesPerSecond : (position - Delay) * _passesPerSecond;
-
-        // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
-        var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
-        var (pass, progress) = done ? (LastPass(passes), 1f) : ((int)passes, (float)(passes - (int)passes));
-        var backwards = LoopType == TweenLoop.Yoyo && int.IsOddInteger(pass);
-        Render(backwards ? 1 - progress : progress, pass, backwards);
-        if (_updated is not null)
-            _updated.Raise();
-
-        if (!done || final)
-            return;
-
-        // Within a sequence a tween completes once but stays, because the sequence may play it again.
-        if (Parent is null)
-            End(completed: true);
-        else if (!_completedOnce)
-            RaiseCompleted();
+        Show(position, final);
     }
 
     /// <summary>Ends a tween that a sequence played, once that sequence ends.</summary>
@@ -163,6 +205,63 @@ public abstract class Tween
 
     /// <param name="progress">From 0 at the start of the pass to 1 at its end, before easing.</param>
     private protected abstract void Render(float progress, int pass, bool backwards);
+
+    /// <summary>Renders a tween that has begun, and completes it at its end.</summary>
+    private void Show(double position, bool final)
+    {
+        // Copied, since the callbacks of the render may work out the point of another tween.
+        var point = PointAt(position, final);
+        Render(point.Progress, point.Pass, point.Backwards);
+        if (_updated is not null)
+            _updated.Raise();
+
+        if (!point.Done || final)
+            return;
+
+        Complete();
+    }
+
+    /// <summary>Completes a tween at its end; within a sequence it stays, because the sequence may play it again.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Complete()
+    {
+        if (Parent is null)
+            End(completed: true);
+        else if (!_completedOnce)
+            RaiseCompleted();
+    }
+
+    /// <summary>Where the tween stands in its passes <paramref name="position"/> seconds after it began.</summary>
+    private PassPoint PointAt(double position, bool final)
+    {
+        // Compared by their bits, since equal numbers of other bits (0 and -0) may give other results. A final point, which
+        // only a kill with completion asks for, is not kept.
+        ref var last = ref _lastPoint;
+        if (!final && BitConverter.DoubleToInt64Bits(last.Position) == BitConverter.DoubleToInt64Bits(position)
+            && TweenTiming.Same(last.Timing, _timing))
+        {
+            return last;
+        }
+
+        return WorkOutPoint(position, final);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private PassPoint WorkOutPoint(double position, bool final)
+    {
+        var passes = double.IsPositiveInfinity(_passesPerSecond) ? _passesPerSecond : (position - Delay) * _passesPerSecond;
+
+        // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
+        var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
+        var (pass, progress) = done ? (LastPass(passes), 1f) : ((int)passes, (float)(passes - (int)passes));
+        var backwards = LoopType == TweenLoop.Yoyo && int.IsOddInteger(pass);
+        var point = new PassPoint(position, _timing, pass, backwards ? 1 - progress : progress, backwards, done);
+        if (!final)
+            _lastPoint = point;
+        return point;
+    }
+
+    private void TakePlain() => _plain = IsActive && !IsPaused && Parent is null && _started && _owner is null;
 
     private bool IsGone => _targetObject is { IsDestroyed: true } || _owner is { IsDestroyed: true };
 
@@ -195,3 +294,22 @@ public abstract class Tween
     {
     }
 }
+
+/// <summary>When a tween runs: its delay, the length and number of its passes, and how they follow each other.</summary>
+internal record struct TweenTiming(float Delay, float Duration, int Loops, TweenLoop LoopType)
+{
+    /// <summary>Whether the two hold the same bits, which equal numbers need not (0 and -0).</summary>
+    public static bool Same(in TweenTiming a, in TweenTiming b) =>
+        Vector128.LoadUnsafe(ref Bytes(a)) == Vector128.LoadUnsafe(ref Bytes(b));
+
+    private static ref byte Bytes(in TweenTiming timing) => ref Unsafe.As<TweenTiming, byte>(ref Unsafe.AsRef(in timing));
+}
+
+/// <summary>A moment of a tween's timing and where it puts the tween: the pass, its progress and whether it is done.</summary>
+internal readonly record struct PassPoint(
+    double Position,
+    TweenTiming Timing,
+    int Pass,
+    float Progress,
+    bool Backwards,
+    bool Done);

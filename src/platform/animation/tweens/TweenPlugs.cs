@@ -40,18 +40,24 @@ internal enum TransformPart
 /// <summary>A transform's place or size, written directly because these are the most common tweens.</summary>
 internal struct TransformPlug(Transform target, TransformPart part, Vector3 end) : ITweenPlug
 {
-    private Vector3 _start;
+    // The way from the start to the end is taken once, as the interpolation would take it in every frame.
+    private Vector3 _start, _way;
 
-    public void Begin() => _start = part switch
+    public void Begin()
     {
-        TransformPart.Position => target.position,
-        TransformPart.LocalPosition => target.localPosition,
-        _ => target.localScale,
-    };
+        _start = part switch
+        {
+            TransformPart.Position => target.position,
+            TransformPart.LocalPosition => target.localPosition,
+            _ => target.localScale,
+        };
+        _way = end - _start;
+    }
 
     public readonly void Apply(float progress)
     {
-        var value = Vector3.LerpUnclamped(_start, end, progress);
+        // As Vector3.LerpUnclamped(_start, end, progress) gives it.
+        var value = _start + _way * progress;
         switch (part)
         {
             case TransformPart.Position:

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumwick.Zorv;
 
 namespace Lumwick.Platform;
@@ -5,10 +6,18 @@ namespace Lumwick.Platform;
 /// <summary>A tween of one value, shaped by an ease.</summary>
 public abstract class Tweener : Tween
 {
+    // The named ease last applied, at which progress, and its value. No tween has the first kind, nor ever the default.
+    private static TweenEase _lastKind = (TweenEase)(-1);
+    private static int _lastProgressBits;
+    private static float _lastEased;
+
     private TweenEase _kind = TweenEase.Default;
     private Func<float, float>? _function;
     private IEaseEvaluator? _evaluator;
     private TweenEase _default = TweenEase.OutQuad;
+
+    // The named ease that applies; the default when a function or a curve does, or the default of the moment.
+    private TweenEase _named = TweenEase.OutQuad;
 
     private protected Tweener(object? target, float duration)
         : base(target) => Duration = Math.Max(duration, 0);
@@ -26,6 +35,7 @@ public abstract class Tweener : Tween
     public Tweener WithEase(TweenEase ease)
     {
         (_kind, _function, _evaluator) = (ease, null, null);
+        TakeNamed();
         return this;
     }
 
@@ -33,12 +43,14 @@ public abstract class Tweener : Tween
     public Tweener WithEase(Func<float, float> ease)
     {
         (_function, _evaluator) = (ease, null);
+        TakeNamed();
         return this;
     }
 
     public Tweener WithEase(IEaseEvaluator ease)
     {
         (_function, _evaluator) = (null, ease);
+        TakeNamed();
         return this;
     }
 
@@ -47,19 +59,39 @@ public abstract class Tweener : Tween
 
     private protected float Eased(float progress)
     {
-        // The default ease of most tweens is worked out here, without the table's switch.
-        var kind = _kind == TweenEase.Default ? _default : _kind;
-        if (kind == TweenEase.OutQuad && _function is null && _evaluator is null)
-            return Ease.OutQuadFunc(progress);
-
-        if (_function is not null)
-            return _function(progress);
-
-        return _evaluator?.Evaluate(0, 1, progress) ?? kind.Apply(progress);
+        // Tweens that stand at the same point with the same named ease share its value, as those begun together do. The
+        // progress is compared by its bits, since an ease may tell 0 from -0.
+        var bits = BitConverter.SingleToInt32Bits(progress);
+        return _named == _lastKind && bits == _lastProgressBits ? _lastEased : EaseAnew(progress, bits);
     }
 
     /// <summary>Takes the default ease as it stands when the tween begins.</summary>
-    private protected void TakeDefaultEase() => _default = Tweens.DefaultEase;
+    private protected void TakeDefaultEase()
+    {
+        _default = Tweens.DefaultEase;
+        TakeNamed();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private float EaseAnew(float progress, int bits)
+    {
+        if (_function is not null)
+            return _function(progress);
+
+        if (_evaluator is not null)
+            return _evaluator.Evaluate(0, 1, progress);
+
+        // The default ease of most tweens is worked out here, without the table's switch.
+        var kind = _kind == TweenEase.Default ? _default : _kind;
+        var eased = kind == TweenEase.OutQuad ? Ease.OutQuadFunc(progress) : kind.Apply(progress);
+        if (_named != TweenEase.Default)
+            (_lastKind, _lastProgressBits, _lastEased) = (_named, bits, eased);
+        return eased;
+    }
+
+    private void TakeNamed() => _named = _function is null && _evaluator is null
+        ? _kind == TweenEase.Default ? _default : _kind
+        : TweenEase.Default;
 
     /// <summary>Holds its plug in itself and calls it directly, since this runs for every tween in every frame.</summary>
     private sealed class Plugged<TPlug>(object? target, float duration, TPlug plug) : Tweener(target, duration)

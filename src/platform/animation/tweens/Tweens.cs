@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Lumwick.Platform;
 
 /// <summary>Starts, finds and stops tweens. They advance between the frame callbacks and the late ones.</summary>
@@ -5,6 +7,9 @@ public static class Tweens
 {
     private static readonly List<Tween> Running = [];
     private static bool _anyEnded;
+
+    // The index of the tween that the frame advances, for the guard to find the one that failed.
+    private static int _advancing;
 
     static Tweens()
     {
@@ -121,19 +126,20 @@ public static class Tweens
     private static void Advance()
     {
         // A tween that a callback starts waits for the next frame.
-        var (delta, unscaledDelta) = (Time.Delta, Time.UnscaledDelta);
+        var (delta, unscaledDelta) = ((double)Time.Delta, (double)Time.UnscaledDelta);
         var (index, count) = (0, Running.Count);
         while (index < count)
         {
             // One guard for the whole list, which costs less than one for each tween.
             try
             {
-                for (; index < count; index++)
-                    Running[index].Advance(delta, unscaledDelta);
+                Advance(index, count, delta, unscaledDelta);
+                index = count;
             }
             catch (Exception failure)
             {
-                Fail(Running[index++], failure);
+                Fail(Running[_advancing], failure);
+                index = _advancing + 1;
             }
         }
 
@@ -141,6 +147,18 @@ public static class Tweens
         {
             _anyEnded = false;
             Running.RemoveAll(static tween => !tween.IsActive);
+        }
+    }
+
+    /// <summary>Advances the tweens from one index on; outside the guard, whose loop would keep its index in memory.</summary>
+    private static void Advance(int from, int count, double delta, double unscaledDelta)
+    {
+        // Tweens that callbacks start lie beyond the count, and the list drops none until the frame's end.
+        var running = CollectionsMarshal.AsSpan(Running)[from..count];
+        for (var index = 0; index < running.Length; index++)
+        {
+            _advancing = from + index;
+            running[index].Advance(delta, unscaledDelta);
         }
     }
 

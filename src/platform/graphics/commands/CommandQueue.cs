@@ -5,16 +5,20 @@ namespace Lumwick.Platform;
 /// <summary>Calls with their arguments, kept in order without boxing. Its memory is reused after it is cleared.</summary>
 internal sealed class CommandQueue
 {
-    private readonly Dictionary<Type, IStore> _stores = [];
-    private readonly List<(IStore Store, int Index)> _order = [];
+    private readonly Dictionary<Type, Store> _stores = [];
+    private readonly List<(Store Store, int Index)> _order = [];
     private byte[] _bytes = [];
     private int _usedBytes;
 
-    private interface IStore
+    /// <summary>
+    /// The calls of one argument type. An abstract class rather than an interface: a queue runs stores of many types from one
+    /// place, where a virtual call costs a table look-up and an interface call a search of the dispatch cache.
+    /// </summary>
+    private abstract class Store
     {
-        void Run(int index, Gpu gpu);
+        public abstract void Run(int index, Gpu gpu);
 
-        void Clear();
+        public abstract void Clear();
     }
 
     public int Count => _order.Count;
@@ -44,7 +48,11 @@ internal sealed class CommandQueue
         return copy;
     }
 
-    public void Run(int command, Gpu gpu) => _order[command].Store.Run(_order[command].Index, gpu);
+    public void Run(int command, Gpu gpu)
+    {
+        var (store, index) = _order[command];
+        store.Run(index, gpu);
+    }
 
     public void Clear()
     {
@@ -57,12 +65,16 @@ internal sealed class CommandQueue
         _usedBytes = 0;
     }
 
-    private sealed class Store<TArguments> : IStore
+    private sealed class Store<TArguments> : Store
     {
         public List<(TArguments Arguments, Action<Gpu, TArguments> Run)> Calls { get; } = [];
 
-        public void Run(int index, Gpu gpu) => Calls[index].Run(gpu, Calls[index].Arguments);
+        public override void Run(int index, Gpu gpu)
+        {
+            ref readonly var call = ref CollectionsMarshal.AsSpan(Calls)[index];
+            call.Run(gpu, call.Arguments);
+        }
 
-        public void Clear() => Calls.Clear();
+        public override void Clear() => Calls.Clear();
     }
 }

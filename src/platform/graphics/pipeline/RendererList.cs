@@ -48,7 +48,7 @@ public sealed class RendererList
             }
         }
 
-        CollectionsMarshal.AsSpan(_order).Sort();
+        SortInPlace(CollectionsMarshal.AsSpan(_order));
     }
 
     internal void FillShadows(in ShadowDrawingSettings settings)
@@ -85,6 +85,19 @@ public sealed class RendererList
                         _items.Add(new Item(renderer, part, material, passes[i], null));
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>Sorts the keys, after one pass that finds them in order already, as flat scenes of sprites mostly are.</summary>
+    private static void SortInPlace(Span<SortKey> keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            if (keys[i - 1].CompareTo(keys[i]) > 0)
+            {
+                keys.Sort();
+                return;
             }
         }
     }

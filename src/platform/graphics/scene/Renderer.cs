@@ -20,6 +20,8 @@ public abstract class Renderer : SceneBehaviour
     private Dictionary<int, PropertyBlock>? _blocks;
     private PropertyBlock? _withLightMap;
     private bool _seen;
+    private bool _heardBeforeRendering;
+    private int _listenersRevision = -1;
     private Matrix4x4? _previousLocalToWorld;
 
     [Authored]
@@ -146,7 +148,20 @@ public abstract class Renderer : SceneBehaviour
         {
             _seen = true;
             SetVisible(true);
-            Notices.Send<IWillRenderListener, Camera>(Node, camera, static (listener, camera) => listener.OnWillRender(camera));
+
+            // Looking through the node's components for a listener is most of the cost of a renderer seen, and what a node
+            // holds changes only with the scene's revision.
+            if (_listenersRevision != SceneNode.ContentsRevision)
+            {
+                (_heardBeforeRendering, _listenersRevision) =
+                    (Node.GetComponent<IWillRenderListener>() is not null, SceneNode.ContentsRevision);
+            }
+
+            if (_heardBeforeRendering)
+            {
+                Notices.Send<IWillRenderListener, Camera>(
+                    Node, camera, static (listener, camera) => listener.OnWillRender(camera));
+            }
         }
     }
 

@@ -21,13 +21,17 @@ internal sealed class Actor : INoted
     private bool? _sleepRequest;
     private bool _writingPose;
 
+    // The node's transform as of the last reading, which writing a pose takes without asking the node. A node that gains
+    // another transform changes its components, and then every actor is read before the next pose is written.
+    private Transform _pose;
+
     // The parts on other nodes than the body's, which are told when the body's pose is written.
     private int _partsElsewhere;
 
     /// <param name="order">Sorts actors in the order in which they were made.</param>
     public Actor(PhysicsWorld world, SolverBody solver, SceneNode node, RigidBody? body, int order)
     {
-        (_world, Solver, Node, Body, Order) = (world, solver, node, body, order);
+        (_world, Solver, Node, Body, Order, _pose) = (world, solver, node, body, order, node.Transform);
         (solver.Tag, solver.Friction) = (this, Friction);
         (solver.Damping, solver.DeactivationTime) = ((0, AngularDamping), RestBeforeSleep);
         IsDynamic = body is { IsKinematic: false };
@@ -168,7 +172,7 @@ internal sealed class Actor : INoted
     /// <summary>Brings the solver's body in line with the scene.</summary>
     public void BeforeStep()
     {
-        var transform = Node.Transform;
+        var transform = _pose = Node.Transform;
         if (NeedsShapes || _poseVersion != transform.Version)
             FollowNode();
 
@@ -185,7 +189,7 @@ internal sealed class Actor : INoted
     /// <returns>Whether that may have displaced a nested body.</returns>
     public bool WritePose(bool onlyWhenDisplaced)
     {
-        var transform = Node.Transform;
+        var transform = _pose;
         if (!IsDynamic || NeedsShapes || (_poseVersion == transform.Version && (onlyWhenDisplaced || !Solver.IsActive)))
             return false;
 

@@ -27,6 +27,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private int _order;
     private int _step;
 
+    // Whether every actor's approach velocity was kept up in the last step.
+    private bool _approachesKept;
+
     public PhysicsWorld() => _solver.BroadPhaseFilter = this;
 
     public ReadOnlySpan<Collider> Colliders => CollectionsMarshal.AsSpan(_colliders);
@@ -75,11 +78,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     public void Step(float delta)
     {
         _step++;
-        ReadScene();
+        var approachesKept = ReadScene();
         _solver.Step(delta, multiThread: false);
         WriteScene();
         _reporter.Report(this);
-        KeepRestingVelocities();
+        KeepRestingVelocities(approachesKept);
     }
 
     /// <summary>
@@ -115,7 +118,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     /// <summary>What is looked at is taken in the order in which it was made, as a full pass would, so the solver sees the
     /// same.</summary>
-    private void ReadScene()
+    /// <returns>Whether the step keeps the velocities with which the bodies begin it.</returns>
+    private bool ReadScene()
     {
         var layersChanged = _layersRevision != Physics.Layers.Revision;
         var gravityChanged = !_solver.Gravity.ToScene().Equals(Physics.Gravity);
@@ -151,23 +155,40 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 actor.NeedsShapes |= actor.IsDynamic && (layersChanged || gravityChanged);
                 Read(actor);
             }
-        }
-        else
-        {
-            foreach (var actor in actorsToRead)
-                Read(actor);
 
-            // Nothing has changed these since they were written, so only the velocity that a contact reports is new.
-            foreach (var body in _solver.RigidBodies.Active)
+            return _approachesKept = true;
+        }
+
+        foreach (var actor in actorsToRead)
+            Read(actor);
+
+        // Only a reported contact asks for the velocities with which the step began; while none can be, the bodies that are
+        // awake need not be looked at before it. A body that sleeps keeps the velocity that the solver left it with, which
+        // is then its approach velocity, so those of the bodies that were not looked at meanwhile are taken as they are.
+        if (!_reporter.ReportsAnything(this))
+            return _approachesKept = false;
+
+        if (!_approachesKept)
+        {
+            foreach (var actor in _actors)
             {
-                if (body.Tag is Actor actor && actor.Visited.Read != _step)
-                {
-                    actor.Visited = (_step, actor.Visited.Written);
-                    _read.Add(actor);
+                if (actor.Visited.Read != _step)
                     actor.KeepApproachVelocity();
-                }
             }
         }
+
+        // Nothing has changed these since they were written, so only the velocity that a contact reports is new.
+        foreach (var body in _solver.RigidBodies.Active)
+        {
+            if (body.Tag is Actor actor && actor.Visited.Read != _step)
+            {
+                actor.Visited = (_step, actor.Visited.Written);
+                _read.Add(actor);
+                actor.KeepApproachVelocity();
+            }
+        }
+
+        return _approachesKept = true;
     }
 
     private void Read(Actor actor)
@@ -197,13 +218,22 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private void WriteScene()
     {
         var again = false;
-        foreach (var actor in _failed)
-            again |= Write(actor);
+        if (_failed.Count == 0)
+        {
+            // Each body is awake once, so none needs to be told from another.
+            foreach (var body in _solver.RigidBodies.Active)
+                again |= body.Tag is Actor actor && actor.WritePose(onlyWhenDisplaced: false);
+        }
+        else
+        {
+            foreach (var actor in _failed)
+                again |= Write(actor);
 
-        foreach (var body in _solver.RigidBodies.Active)
-            again |= body.Tag is Actor actor && Write(actor);
+            foreach (var body in _solver.RigidBodies.Active)
+                again |= body.Tag is Actor actor && Write(actor);
 
-        _failed.Clear();
+            _failed.Clear();
+        }
 
         while (again)
         {
@@ -217,12 +247,12 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
     /// A body that fell asleep is not read again while it sleeps, and would begin each step with the velocity that the solver
     /// left it with: that is its approach velocity, should something strike it.
     /// </summary>
-    private void KeepRestingVelocities()
+    private void KeepRestingVelocities(bool approachesKept)
     {
-        foreach (var actor in _read)
+        for (var i = 0; approachesKept && i < _read.Count; i++)
         {
-            if (!actor.IsDetached && !actor.Solver.IsActive)
-                actor.KeepApproachVelocity();
+            if (!_read[i].IsDetached && !_read[i].Solver.IsActive)
+                _read[i].KeepApproachVelocity();
         }
 
         _read.Clear();

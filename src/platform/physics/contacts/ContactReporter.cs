@@ -15,6 +15,15 @@ internal sealed class ContactReporter
     /// <summary>Has the next report find its triggers and listened-to colliders again.</summary>
     public void Outdate() => _outdated = true;
 
+    /// <summary>Whether the next report can look at any contact or overlap, as the world stands now.</summary>
+    public bool ReportsAnything(PhysicsWorld world)
+    {
+        if (_outdated)
+            FindReported(world);
+
+        return _reported.Count > 0;
+    }
+
     public void Report(PhysicsWorld world)
     {
         if (_outdated)

@@ -147,8 +147,8 @@ internal sealed unsafe class AvInput : IDisposable
             return false;
 
         StreamIndex = index;
-        Stream = AvLayout.Read<nint>(AvLayout.Read<nint>(_format, AvLayout.FormatStreams).ToPointer(), index * sizeof(nint))
-            .ToPointer();
+        Stream = StreamAt(index);
+        DiscardOthers();
         _codec = AllocCodec(decoder);
         Check(ParametersToContext(_codec, AvLayout.Read<nint>(Stream, AvLayout.StreamParameters).ToPointer()), "read");
 
@@ -159,6 +159,23 @@ internal sealed unsafe class AvInput : IDisposable
         _frame = AllocFrame();
         _spare = AllocFrame();
         return true;
+    }
+
+    private void* StreamAt(int index) =>
+        AvLayout.Read<nint>(AvLayout.Read<nint>(_format, AvLayout.FormatStreams).ToPointer(), index * sizeof(nint)).ToPointer();
+
+    /// <summary>
+    /// Has the demuxer skip the packets of the file's other streams, which this input would only read and throw away: the
+    /// pictures' demuxer then never copies the sound, nor the sound's the pictures.
+    /// </summary>
+    private void DiscardOthers()
+    {
+        var count = AvLayout.Read<int>(_format, AvLayout.FormatStreamCount);
+        for (var index = 0; index < count; index++)
+        {
+            if (index != StreamIndex)
+                AvLayout.Write(StreamAt(index), AvLayout.StreamDiscard, DiscardAll);
+        }
     }
 
     private void Check(int result, string doing)

@@ -17,6 +17,7 @@ internal static unsafe class AvLayout
     public const int StreamStartTime = 24;
     public const int StreamDuration = 32;
     public const int StreamFrameCount = 40;
+    public const int StreamDiscard = 52;
     public const int StreamAverageFrameRate = 72;
     public const int StreamParameters = 208;
 

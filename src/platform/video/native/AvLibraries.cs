@@ -19,6 +19,9 @@ internal static unsafe partial class AvLibraries
     public const long NoTimestamp = long.MinValue;
     public const int ErrorAgain = -11;
 
+    /// <summary>What a stream's discard level is set to for the demuxer to skip all its packets.</summary>
+    public const int DiscardAll = 48;
+
     /// <summary>The error code for the end of a file: the letters "EOF " negated.</summary>
     public const int ErrorEndOfFile = -('E' | 'O' << 8 | 'F' << 16 | ' ' << 24);
 

@@ -67,12 +67,24 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         var graphics = context.Graphics;
         var descriptor = new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight, context.ColorFormat);
         graphics.GetTemporaryRT(Constants.TempId, descriptor);
+
+        // An effect that writes a multisampled colour makes the next one resolve it again, which a software device does only
+        // once the writing draws are rasterised. From three effects on, the chain takes turns between two plain textures
+        // instead, the second sampled as the colour is, and writes the colour once at the end.
+        var spare = context.IsMultisampled && m_Processings.Count > 2;
+        if (spare)
+        {
+            graphics.GetTemporaryRT(Constants.SpareId, descriptor, FilterMode.Bilinear);
+        }
+
         RenderTarget source = context.ColorTarget;
         RenderTarget destination = new PropertyId(Constants.TempId);
         foreach (var processing in m_Processings)
         {
             processing.Execute(graphics, source, destination, descriptor);
-            (source, destination) = (destination, source);
+            var written = destination;
+            destination = spare && (RenderTargetId)source == context.ColorTarget ? new PropertyId(Constants.SpareId) : source;
+            source = written;
         }
 
         if ((RenderTargetId)source != context.ColorTarget)
@@ -81,6 +93,10 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         }
 
         graphics.ReleaseTemporaryRT(Constants.TempId);
+        if (spare)
+        {
+            graphics.ReleaseTemporaryRT(Constants.SpareId);
+        }
     }
 
     protected override void OnClearnup(TContext context) => m_Processings.Clear();
@@ -88,5 +104,6 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
     public static class Constants
     {
         public static readonly int TempId = PropertyId.Of("_PostProcessingTemp");
+        public static readonly int SpareId = PropertyId.Of("_PostProcessingSpare");
     }
 }
