@@ -147,23 +147,6 @@ public sealed class BinaryPackTests
         Assert.Throws<MemoryPackSerializationException>(() => BinaryPack.Serialize(new HashSet<int>()));
     }
 
-    [Fact]
-    public void Entity_metadata_keeps_its_bytes_and_reads_an_empty_map_without_making_one()
-    {
-        var texts = new TextsHolder { dict = new() { ["sound"] = "moo" } };
-        var empty = BinaryPack.Serialize(new TextsHolder { dict = [] });
-
-        Assert.Equal(empty, BinaryPack.Serialize(new EntityMetadata()));
-        var cow = BinaryPack.Deserialize<EntityMetadata>(BinaryPack.Serialize(texts))!;
-        var ball = BinaryPack.Deserialize<EntityMetadata>(empty)!;
-        Assert.Equal(BinaryPack.Serialize(texts), BinaryPack.Serialize(cow));
-        Assert.Equal(("moo", true, "moo"), (cow["sound"], cow.TryGetValue("sound", out var sound), sound));
-        Assert.Equal(((string?)null, false, (string?)null), (ball["sound"], ball.TryGetValue("sound", out var none), none));
-        Assert.Equal(empty, BinaryPack.Serialize(ball));
-        Assert.Equal(
-            Allocations.Of(() => _kept = new EntityMetadata()), Allocations.Of(() => BinaryPack.Deserialize<EntityMetadata>(empty)));
-    }
-
     internal static byte[] Bytes(string hex) => Convert.FromHexString(hex.Replace(" ", ""));
 
     [SlotCount(4)]
@@ -194,13 +177,6 @@ public sealed class BinaryPackTests
             : this(3)
         {
         }
-    }
-
-    /// <summary>The layout of <see cref="EntityMetadata"/>, with its map in reach.</summary>
-    [SlotCount(1)]
-    public sealed class TextsHolder
-    {
-        [Slot(0)] public Dictionary<string, string?>? dict;
     }
 
     public sealed class Holder

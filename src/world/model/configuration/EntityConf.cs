@@ -40,23 +40,10 @@ public class EntityConf : IDataDriven
 [WhollyAuthored]
 public class EntityMetadata
 {
-    // Null while there are no texts, which most kinds of entity have: each entity reads its own copy, and nothing changes it.
-    private Dictionary<string, string?>? _dict;
+    [Slot(0)] private Dictionary<string, string?>? _dict = [];
 
     /// <summary>Null for a missing key.</summary>
     public string? this[string key] => _dict?.GetValueOrDefault(key);
 
-    // An empty map is written as before and read back as the shared stand-in, so that no entity makes one of its own.
-    [Slot(0)]
-    private Dictionary<string, string?>? Texts
-    {
-        get => _dict ?? EmptyMap<string, string?>.Instance;
-        set => _dict = value is EmptyMap<string, string?> ? null : value;
-    }
-
-    public bool TryGetValue(string key, out string? value)
-    {
-        value = null;
-        return _dict?.TryGetValue(key, out value) ?? false;
-    }
+    public bool TryGetValue(string key, out string? value) => (_dict ??= []).TryGetValue(key, out value);
 }
