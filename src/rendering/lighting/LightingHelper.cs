@@ -9,8 +9,9 @@ public static class LightingHelper
     {
         if (light.Type == LightType.Directional)
         {
-            var forward = light.LocalToWorld.GetColumn(2);
-            return new Vector4(-forward.x, -forward.y, -forward.z, 0);
+            // A unit vector whatever the light's scale, so that the shaders need not normalise it again.
+            var towards = -((Vector3)light.LocalToWorld.GetColumn(2)).Normalized;
+            return new Vector4(towards.x, towards.y, towards.z, 0);
         }
 
         var position = light.LocalToWorld.GetColumn(3);

@@ -48,6 +48,11 @@ public static class TarnelLightingPass
         public int tileIndex;
     }
 
+    /// <summary>A cookie as it was drawn into the kept atlas: the texture, its pixels' version (-1 if unknown), its sampling
+    /// and its cell.</summary>
+    internal readonly record struct DrawnCookie(
+        Texture Cookie, int Version, FilterMode Filter, WrapMode Wrap, int AtlasIndex, int Level, int TileIndex);
+
     /// <summary>One shadow split drawn into a cell of the shadow atlas.</summary>
     [StructLayout(LayoutKind.Sequential)]
     public struct ShadowJob

@@ -28,6 +28,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     private readonly int m_NumIndicesPerLightCookieQuadTree = QuadTreeUtils.ComputeNodeCount(MAX_LIGHT_COOKIE_QUAD_TREE_LEVEL);
     private readonly int[] m_LightCookieAtlasQuadTree;
     private readonly List<Light> _noLights = [];
+    private readonly DrawnCookie[] _drawnCookies;
     private TextureResolution m_ShadowmapsResolution;
     private TextureResolution m_CookieResolution;
     private LightCullingType m_LightCulling;
@@ -38,6 +39,12 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     private int m_NumShadowLights;
     private int _numCookies;
     private Material? m_CopyColor;
+
+    /// <summary>The cookie atlas, kept across frames, since cookies seldom change; null until a camera has a cookie.</summary>
+    private RenderTexture? _cookieAtlas;
+
+    /// <summary>How many cookies the atlas holds as <see cref="_drawnCookies"/> says; -1 while none is known.</summary>
+    private int _numDrawnCookies = -1;
     private GraphicsBuffer? m_LightBoundingSpheresBuffer;
     private GraphicsBuffer? m_ShadowCastBuffer;
     private GraphicsBuffer? m_LightShadowBuffer;
@@ -52,6 +59,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         m_LightSpheres = new Vector4[m];
         m_ShadowJobs = new ShadowJob[m];
         m_CookieJobs = new CookieJob[m];
+        _drawnCookies = new DrawnCookie[m];
         m_ShadowMatrices = new Matrix4x4[m];
         m_ShadowSpheres = new Vector4[m];
         m_ShadowParams = new Vector4[m];
@@ -81,6 +89,13 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
 
     public void ConfigureCookie(TextureResolution cookieResolution) => m_CookieResolution = cookieResolution;
 
+    /// <summary>Frees the cookie atlas; the renderer that owns the pass calls this when it is disposed.</summary>
+    public void ReleaseCookieAtlas()
+    {
+        _cookieAtlas.IfAlive()?.DestroyNow();
+        (_cookieAtlas, _numDrawnCookies) = (null, -1);
+    }
+
     public void ConfigureShadows(TextureResolution shadowmapsResolution, ShadowType shadowType) =>
         (m_ShadowmapsResolution, m_ShadowType) = (shadowmapsResolution, shadowType);
 
@@ -103,7 +118,6 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     protected override void OnClearnup(T context)
     {
         var graphics = context.Graphics;
-        graphics.ReleaseTemporaryRT(Constants.LightCookiesAltasId);
         graphics.ReleaseTemporaryRT(Constants.ShadowmapsId);
         Release(graphics, ref m_LightBoundingSpheresBuffer);
         Release(graphics, ref m_ShadowCastBuffer);
@@ -300,19 +314,17 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         }
 
         var graphics = context.Graphics;
-        graphics.GetTemporaryRT(Constants.LightCookiesAltasId, new RenderTextureDescriptor(atlasSide, atlasSide,
-            TextureFormat.Rgba8)
-        {
-            Dimension = TextureDimension.Tex2DArray,
-            VolumeDepth = layers,
-        }, FilterMode.Point);
+        var atlas = new RenderTargetId(CookieAtlas(atlasSide, layers));
+        graphics.SetGlobalTexture(Constants.LightCookiesAltasId, atlas);
         graphics.BeginSample("Lighting Cookie");
-        var atlas = new RenderTargetId(new PropertyId(Constants.LightCookiesAltasId));
+
+        // The atlas is drawn again only when it would come out otherwise: another cookie, cell or sampling, or new pixels.
+        var redraw = !HoldsCookies(lights);
         var bound = -1;
         foreach (var c in order)
         {
             var job = m_CookieJobs[c];
-            if (job.atlasIndex != bound)
+            if (redraw && job.atlasIndex != bound)
             {
                 bound = job.atlasIndex;
                 graphics.SetColorRenderTarget(atlas.AtSlice(bound), RenderBufferLoadAction.DontCare,
@@ -324,9 +336,12 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
             var offset = QuadTreeUtils.ComputeOffset(job.level, job.tileIndex);
             var size = atlasSide >> job.level;
             var light = lights[job.lightIndex];
-            graphics.SetViewport(new Rect(offset.x * size, offset.y * size, size, size));
-            graphics.SetGlobalTexture(Constants.SourceTextureId, new RenderTargetId(light.Cookie));
-            graphics.DrawFullScreen(copy, 0);
+            if (redraw)
+            {
+                graphics.SetViewport(new Rect(offset.x * size, offset.y * size, size, size));
+                graphics.SetGlobalTexture(Constants.SourceTextureId, new RenderTargetId(light.Cookie));
+                graphics.DrawFullScreen(copy, 0);
+            }
 
             var transform = light.Transform;
             var view = Matrix4x4.TRS(transform.position, transform.rotation, Vector3.One).Inverse;
@@ -349,8 +364,67 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
             m_LightCookieParams[c] = new Vector4(job.atlasIndex, (float)offset.x / cells, (float)offset.y / cells, 1f / cells);
         }
 
+        if (redraw)
+        {
+            RememberCookies(lights);
+        }
+
         graphics.SetShaderKeyword(Keywords.LightCookie, true);
         graphics.EndSample("Lighting Cookie");
+    }
+
+    /// <summary>The kept atlas, made again when its size or layer count changes.</summary>
+    private RenderTexture CookieAtlas(int side, int layers)
+    {
+        if (_cookieAtlas.IfAlive() is { } kept && kept.Width == side && kept.Descriptor.VolumeDepth == layers)
+        {
+            return kept;
+        }
+
+        ReleaseCookieAtlas();
+        var descriptor = new RenderTextureDescriptor(side, side, TextureFormat.Rgba8)
+        {
+            Dimension = TextureDimension.Tex2DArray,
+            VolumeDepth = layers,
+        };
+        return _cookieAtlas = new RenderTexture(descriptor) { Name = "Light Cookies", FilterMode = FilterMode.Point };
+    }
+
+    private DrawnCookie Drawn(IReadOnlyList<Light> lights, in CookieJob job)
+    {
+        var cookie = lights[job.lightIndex].Cookie!;
+        return new DrawnCookie(cookie, cookie is Texture2D pixels ? pixels.ContentVersion : -1, cookie.FilterMode,
+            cookie.WrapMode, job.atlasIndex, job.level, job.tileIndex);
+    }
+
+    /// <summary>Whether the atlas holds this frame's cookies in the same cells, as they were drawn.</summary>
+    private bool HoldsCookies(IReadOnlyList<Light> lights)
+    {
+        if (_numDrawnCookies != _numCookies)
+        {
+            return false;
+        }
+
+        for (var c = 0; c < _numCookies; c++)
+        {
+            // Only a texture whose pixels are kept in memory can tell that they have not changed.
+            if (_drawnCookies[c].Version < 0 || _drawnCookies[c] != Drawn(lights, m_CookieJobs[c]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void RememberCookies(IReadOnlyList<Light> lights)
+    {
+        for (var c = 0; c < _numCookies; c++)
+        {
+            _drawnCookies[c] = Drawn(lights, m_CookieJobs[c]);
+        }
+
+        _numDrawnCookies = _numCookies;
     }
 
     /// <summary>The cookie atlas level of a cookie of mean side a: 0 from 3/4 of the atlas side, 1 from 3/8, else 2.</summary>

@@ -73,4 +73,6 @@ public sealed class PerlanUniversalRenderer : TarnelBaseRenderer<PerlanRenderCon
             AddPass(camera.SSAO);
         }
     }
+
+    protected override void OnDispose() => m_LightingPass.ReleaseCookieAtlas();
 }

@@ -39,6 +39,8 @@ public sealed class LightingRenderer(LightingPipelineAsset asset) : TarnelBaseRe
         AddPass(Opaque);
         asset.Renderer = this;
     }
+
+    protected override void OnDispose() => Lighting.ReleaseCookieAtlas();
 }
 
 public sealed class LightingPipeline(LightingPipelineAsset asset) : TarnelBaseRenderPipeline<LightingContext>(asset)

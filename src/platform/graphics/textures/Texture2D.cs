@@ -46,6 +46,9 @@ public sealed class Texture2D : Texture, IValidated
 
     public override bool HasMipmaps => _mipmaps;
 
+    /// <summary>Grows with every change of the pixels or the size, so that what is made from them can tell it is stale.</summary>
+    public int ContentVersion { get; private set; }
+
     private int BytesPerPixel => _format switch
     {
         TextureFormat.Alpha8 or TextureFormat.R8 or TextureFormat.Rgba8 or TextureFormat.RFloat or TextureFormat.RgFloat
@@ -69,6 +72,7 @@ public sealed class Texture2D : Texture, IValidated
         CheckSize(width, height);
         _pixels = new byte[checked(width * height * BytesPerPixel)];
         (_width, _height) = (width, height);
+        ContentVersion++;
         ReleaseFromDevice();
     }
 
@@ -77,6 +81,7 @@ public sealed class Texture2D : Texture, IValidated
         where T : unmanaged
     {
         _changed = true;
+        ContentVersion++;
         return MemoryMarshal.Cast<byte, T>(_pixels.AsSpan());
     }
 
@@ -117,6 +122,7 @@ public sealed class Texture2D : Texture, IValidated
             (_format, _width, _height, _pixels, _image) = (image._format, image._width, image._height, [.. image._pixels], null);
         }
 
+        ContentVersion++;
         CheckSize(_width, _height);
     }
 

@@ -165,7 +165,12 @@ vec3 LightAt(int slot, vec3 worldPosition, vec3 normal, bool distant)
     vec4 attenuation = _LightingBufferData[slot * 5 + 3];
     vec3 toLight;
     float reach = 1.0;
-    if (distant || position.w == 0.0)
+    if (distant)
+    {
+        // The pass writes a distant light's direction as a unit vector.
+        toLight = position.xyz;
+    }
+    else if (position.w == 0.0)
     {
         toLight = normalize(position.xyz);
     }
@@ -185,7 +190,10 @@ vec3 LightAt(int slot, vec3 worldPosition, vec3 normal, bool distant)
     }
 
     float facing = max(dot(normal, toLight), 0.0);
+#if defined(LIGHT_COOKIE) || defined(LIGHT_SHADOWS)
+    // What is left unlit needs neither cookie nor shadow.
     if (facing * reach <= 0.0) return vec3(0.0);
+#endif
     vec3 light = color * (facing * reach);
 #ifdef LIGHT_COOKIE
     light *= LightCookie(slot, position, worldPosition);
