@@ -117,7 +117,13 @@ public sealed class SampleTourTests : IDisposable
             case "story":
                 // To the end: the star of each idle clip and the cake are tapped whenever they show, and the ending leads home. The
                 // last clip has started once the progress is 4.
-                PlayToTheEnd(player, leaves, "the Colour Story", () => player.Tap(StarOrCake.X, StarOrCake.Y));
+                var cakeKept = false;
+                PlayToTheEnd(player, leaves, "the Colour Story", () =>
+                {
+                    player.Tap(StarOrCake.X, StarOrCake.Y);
+                    if (!cakeKept && _pictures is not null)
+                        cakeKept = KeepOnceShown(player, InTheCakeRoom, $"story-cake-{language}");
+                });
                 SaveFile.WaitFor(data, "story.jqvd", "\"progress\":4");
                 return true;
             case "maskstory":
@@ -147,6 +153,10 @@ public sealed class SampleTourTests : IDisposable
 
         return false;
     }
+
+    /// <summary>The Colour Story's cake room shows its pink wall, with its window on the right.</summary>
+    private static bool InTheCakeRoom(WindowPicture picture) =>
+        picture.Shows(1584, 60, (0xff, 0xee, 0xf5), tolerance: 12) && picture.Shows(1584, 276, (0xbf, 0xe8, 0xff), tolerance: 12);
 
     /// <summary>
     /// Acts until the story leaves by itself. The clips play in real time, which a busy machine stretches, so a story is given
@@ -208,6 +218,23 @@ public sealed class SampleTourTests : IDisposable
         }
 
         throw new TimeoutException($"Waited {patience * seconds} s for {what}.");
+    }
+
+    /// <summary>Keeps a picture of what comes in the next seconds, if it does; true when it came.</summary>
+    private bool KeepOnceShown(PlayerProcess player, Func<WindowPicture, bool> shown, string name)
+    {
+        for (var look = 0; look < 10; look++)
+        {
+            if (shown(player.Picture()))
+            {
+                Keep(player, name);
+                return true;
+            }
+
+            Thread.Sleep(500);
+        }
+
+        return false;
     }
 
     /// <summary>Keeps a picture of what shows once it has settled, when pictures are asked for.</summary>

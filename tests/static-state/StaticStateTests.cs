@@ -45,6 +45,9 @@ public sealed class StaticStateTests
         ["Tarnel.Rendering.GraphicsInfo._current"] = "a description of the device, made again on first use after a stop",
         ["Verdalis.LoggerMan.Loggers"] = "the process's one logger for each name, which later runs share",
         ["JQV.Impl.Logging.LogUploader._reporting"] = "a guard of the thread that writes a report, raised only while it writes",
+        ["Lumwick.Platform.Tweener._lastKind"] = LastEase,
+        ["Lumwick.Platform.Tweener._lastProgressBits"] = LastEase,
+        ["Lumwick.Platform.Tweener._lastEased"] = LastEase,
         ["Lumwick.Platform.Shader.BuiltIns"] =
             "the engine's own shaders, parsed once from its resources and the same for every run; one that has ended is parsed again",
 
@@ -156,6 +159,8 @@ public sealed class StaticStateTests
     private const string Weak = "a weak table, keyed by the type, assembly or shell it describes, which keeps none of them alive";
     private const string Live = "the objects alive now, each taken off as it ends; a stop ends them all";
     private const string SceneObject = "an object of the scenes, which a stop destroys, asked whether it is alive before each use";
+    private const string LastEase =
+        "the value a named ease last gave and the progress it gave it at, which any later run works out the same";
     private const string ForTheProcess = "set once for the process by its host, or made on first use, and the same for every run";
 
     [Fact]

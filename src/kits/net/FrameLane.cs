@@ -41,11 +41,26 @@ internal sealed class FrameLane
     /// <summary>The messages taken or dropped so far, ever.</summary>
     public long Taken => Volatile.Read(ref _taker.Taken);
 
-    /// <summary>The messages that wait, as far as this thread can see.</summary>
-    public int Count => (int)(Published - Taken);
+    /// <summary>The messages that wait, as far as this thread can see; never fewer than none.</summary>
+    public int Count
+    {
+        get
+        {
+            // What was taken is read first: all of it was published before, so any thread sees it among the published.
+            var taken = Taken;
+            return (int)(Published - taken);
+        }
+    }
 
-    /// <summary>The bytes of the frames that wait, as far as this thread can see.</summary>
-    public long Bytes => PublishedBytes - Volatile.Read(ref _taker.TakenBytes);
+    /// <summary>The bytes of the frames that wait, as far as this thread can see; never fewer than none.</summary>
+    public long Bytes
+    {
+        get
+        {
+            var taken = Volatile.Read(ref _taker.TakenBytes);
+            return PublishedBytes - taken;
+        }
+    }
 
     /// <summary>Writes the frame of a message and publishes it. The writer's thread only.</summary>
     public void Add(ISocketServerRequest message, int size)
@@ -59,10 +74,11 @@ internal sealed class FrameLane
         SocketServerManager.WriteFrame(message, tail.Bytes.AsSpan(_tailBytes, size));
         _tailBytes += size;
 
-        // The count comes last: a taker that sees it sees the frame and the message before it.
-        Volatile.Write(ref tail.Count, index + 1);
+        // The segment's count comes last: a taker that sees it sees the frame and the message before it, and the totals, so
+        // that no thread finds more taken than published.
         Volatile.Write(ref _publishedBytes, _publishedBytes + size);
         Volatile.Write(ref _published, _published + 1);
+        Volatile.Write(ref tail.Count, index + 1);
     }
 
     /// <summary>

@@ -346,7 +346,23 @@ public sealed class BodyTests : PhysicsTest
         AssertNear(new(x, 0.5f, 0), shell.Transform.position, 0.05f);
     }
 
+    /// <summary>A body writes its pose to the transform it last read; a node that takes another has it read again.</summary>
+    [Fact]
+    public void A_falling_body_whose_node_takes_another_transform_moves_that_one()
+    {
+        var body = AddBody(Vector3.Up * 5);
+        Host.Advance(0.5);
+        var height = body.Transform.position.y;
+        var other = body.Node.AddComponent<OtherTransform>();
+        Host.Advance(0.3);
+
+        Assert.Same(other, body.Node.Transform);
+        Assert.True(other.position.y < height - 0.2f, $"The body fell from {height} to {other.position.y}.");
+    }
+
     private static RigidBody AddBody(Vector3 position) => Add<BoxCollider>(position, "box").Node.AddComponent<RigidBody>();
+
+    private sealed class OtherTransform : Transform;
 
     private sealed class Thrower : SceneBehaviour
     {

@@ -8,11 +8,7 @@ public sealed class DirectionalCookieTests : LitScene
     [Fact]
     public void The_cookie_repeats_every_cookie_size_units()
     {
-        Camera.Transform.position = new Vector3(0, 12, 0);
-        Camera.Transform.rotation = Quaternion.LookRotation(Vector3.Down, Vector3.Forward);
-        AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Color.White);
-        var sun = AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.White);
-        (sun.Cookie, sun.CookieSize) = (LightScenes.HalfCookie(), 4);
+        Sunlit(LightScenes.HalfCookie());
         var picture = Capture("lighting-directional-cookie");
 
         // Half a period apart, one point lies under the dark half and the other under the open one; a whole period apart they match.
@@ -26,12 +22,8 @@ public sealed class DirectionalCookieTests : LitScene
     [Fact]
     public void The_kept_atlas_follows_the_cookie_when_its_pixels_or_its_light_change()
     {
-        Camera.Transform.position = new Vector3(0, 12, 0);
-        Camera.Transform.rotation = Quaternion.LookRotation(Vector3.Down, Vector3.Forward);
-        AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Color.White);
-        var sun = AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.White);
         var cookie = LightScenes.HalfCookie();
-        (sun.Cookie, sun.CookieSize) = (cookie, 4);
+        var sun = Sunlit(cookie);
         var (left, right) = Halves(Capture());
         Assert.True(MathF.Abs(left - right) > 60, $"The cookie darkens half the floor: {left} against {right}.");
         Assert.Equal((left, right), Halves(Capture()));
@@ -43,6 +35,17 @@ public sealed class DirectionalCookieTests : LitScene
         sun.Cookie = LightScenes.HalfCookie();
         (left, right) = Halves(Capture());
         Assert.True(MathF.Abs(left - right) > 60, $"Another cookie is drawn in: {left} against {right}.");
+    }
+
+    /// <summary>A floor seen from above, under a sun that projects the cookie once every 4 units.</summary>
+    private Light Sunlit(Texture2D cookie)
+    {
+        Camera.Transform.position = new Vector3(0, 12, 0);
+        Camera.Transform.rotation = Quaternion.LookRotation(Vector3.Down, Vector3.Forward);
+        AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Color.White);
+        var sun = AddLight(LightType.Directional, Vector3.Zero, Vector3.Down, Color.White);
+        (sun.Cookie, sun.CookieSize) = (cookie, 4);
+        return sun;
     }
 
     private (float Left, float Right) Halves(Texture2D picture) =>

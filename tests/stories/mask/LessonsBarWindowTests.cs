@@ -48,11 +48,17 @@ public sealed class LessonsBarWindowTests : IDisposable
             Assert.True(white >= 10, $"the {button.Name} button has no words: {white} white pixels");
         }
 
-        // Under each button, the caption of the device's language only.
+        // Under each button, the caption of the device's language only, wholly on the screen.
         var english = language == "en";
         Assert.All(new[] { bar.LearnSmallerText_en, bar.PraticeSmallerText_en }, caption => Assert.Equal(english, caption!.ActiveInHierarchy));
         Assert.All(new[] { bar.LearnSmallerText, bar.PraticeSmallerText },
             caption => Assert.All(caption!.GetComponentsBelow<Graphic>(), graphic => Assert.Equal(!english, graphic.Enabled)));
+        foreach (var caption in new[] { bar.LearnSmallerText_en, bar.PraticeSmallerText_en, bar.LearnSmallerText, bar.PraticeSmallerText })
+        {
+            var corners = new Vector3[4];
+            ((RectTransform)caption!.Transform).GetWorldCorners(corners);
+            Assert.True(corners[0].y >= 0 && corners[2].x <= Screen.Width, $"{caption.Name} reaches off the screen, to {corners[0]} and {corners[2]}");
+        }
 
         picture.DestroyNow();
     }

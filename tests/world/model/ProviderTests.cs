@@ -55,4 +55,22 @@ public sealed class ProviderTests
         world.Unload(stage);
         Assert.Empty(world.Host.Failures);
     }
+
+    [Fact]
+    public void Each_restored_entity_reads_the_metadata_texts_of_its_kind_and_one_without_texts_has_none()
+    {
+        using var world = new TestWorld();
+        world.AddTemplate("cow", $$"""{{TestWorld.Saved}}, "metadata": { "dict": { "sound": "moo" } }""");
+        world.AddBall();
+        var stage = world.LoadStage();
+        world.Spawn("cow");
+        world.Spawn("ball");
+        world.Unload(stage);
+
+        var restored = world.ReloadStage().Entities.Values.OrderBy(entity => entity.EntityId).ToArray();
+        var (ball, cow) = (restored[0].entityConf!.metadata!, restored[1].entityConf!.metadata!);
+        Assert.Equal(("moo", true, "moo"), (cow["sound"], cow.TryGetValue("sound", out var sound), sound));
+        Assert.Equal(((string?)null, false), (ball["sound"], ball.TryGetValue("sound", out _)));
+        Assert.Empty(world.Host.Failures);
+    }
 }
