@@ -140,12 +140,10 @@ public sealed class SampleTourTests : IDisposable
                 foreach (var (scene, x, y) in Rooms)
                 {
                     var (tapX, tapY) = (Width / 2 + x * 3 / 2, Height / 2 - y * 3 / 2);
-                    var entered = player.Count($":playroom:{scene}");
-                    Eventually(() => player.Count($":playroom:{scene}") > entered, () => player.Tap(tapX, tapY), $"the {scene} room");
+                    Switch(player, $"playroom>{scene}", () => player.Tap(tapX, tapY), $"the {scene} room");
                     PlayIn(player, scene);
                     Keep(player, $"playroom-{scene}-{language}");
-                    var hub = player.Count(":playroom:playroom");
-                    Eventually(() => player.Count(":playroom:playroom") > hub, () => player.Tap(BackButton.X, BackButton.Y), "the hub");
+                    Switch(player, $"{scene}>playroom", () => player.Tap(BackButton.X, BackButton.Y), "the hub");
                 }
 
                 break;
@@ -198,6 +196,18 @@ public sealed class SampleTourTests : IDisposable
         Thread.Sleep(SettlingTime);
         var before = player.Picture();
         Eventually(() => player.Picture().DifferenceIn(before, area.Left, area.Top, area.Width, area.Height) > 0.01, act, what, seconds: 2);
+    }
+
+    /// <summary>
+    /// Acts until the playroom has switched scenes as named, then waits for the new scene to settle without acting: the settled
+    /// line comes seconds after the switch, and a tap meanwhile would act on the new scene (the hub's back button leads home).
+    /// </summary>
+    private static void Switch(PlayerProcess player, string route, Action act, string what)
+    {
+        var (switched, settled) = ($"1:playroom:{route}", $"20:playroom:{route[(route.IndexOf('>') + 1)..]}");
+        var (switches, settles) = (player.Count(switched), player.Count(settled));
+        Eventually(() => player.Count(switched) > switches, act, what);
+        Eventually(() => player.Count(settled) > settles, static () => { }, $"{what} to settle", patience: 1, seconds: 30);
     }
 
     /// <summary>Acts again every few seconds until the condition holds, as a child taps again when nothing happens.</summary>
