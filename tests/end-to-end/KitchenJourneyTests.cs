@@ -8,31 +8,8 @@ public sealed class KitchenJourneyTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
 
-    // Where things stand in the window, which the sub-apps lay out for this size.
     private static readonly (int X, int Y) Tile = (640, 390);
-    private static readonly (int X, int Y) Basket = (107, 387);
-    private static readonly (int X, int Y) BlenderJar = (443, 319);
-
-    // Beside the fruit in the jar, which may be orange too.
-    private static readonly (int X, int Y) JuiceInTheJar = (484, 339);
-    private static readonly (int X, int Y) BlenderButton = (443, 436);
-    private static readonly (int X, int Y) Cup = (608, 434);
-    private static readonly (int X, int Y) Saucer = (539, 450);
-    private static readonly (int X, int Y) CupOnSaucer = (520, 430);
-    private static readonly (int X, int Y) Bear = (844, 387);
-    private static readonly (int X, int Y) Star = (821, 51);
-    private static readonly (int X, int Y) HomeButton = (61, 58);
-
-    // The juice in the glass of which the bear dreams, until he has had one.
-    private static readonly (int X, int Y) ThoughtOfJuice = (694, 300);
-    private static readonly (int Left, int Top, int Width, int Height) WhereTheCupStarts = (583, 407, 56, 67);
-
     private const string HomeArrival = "scene changed:20:main:home";
-
-    private static readonly (byte, byte, byte) BearFur = (224, 165, 105);
-    private static readonly (byte, byte, byte) Juice = (255, 146, 74);
-    private static readonly (byte, byte, byte) LitStar = (255, 201, 74);
-    private static readonly (byte, byte, byte) DimStar = (239, 228, 207);
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-journey-");
 
@@ -50,25 +27,16 @@ public sealed class KitchenJourneyTests : IDisposable
         WindowPicture fresh, pleased;
         using (var player = new PlayerProcess(screen, data, $"{options} --server {server.Url}"))
         {
-            player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, BearFur);
+            var kitchen = new KitchenPlay(player);
+            player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
             player.Tap(Tile.X, Tile.Y);
             player.WaitForLog(":kitchen:kitchen");
-            player.WaitToShow("the quest's star", Star.X, Star.Y, DimStar);
+            kitchen.WaitForTheQuest();
             fresh = player.Picture();
-            Assert.True(fresh.Shows(ThoughtOfJuice.X, ThoughtOfJuice.Y, Juice));
+            Assert.True(fresh.Shows(kitchen.ThoughtOfJuice.X, kitchen.ThoughtOfJuice.Y, KitchenPlay.Juice));
 
-            // Two fruits from the basket, which never empties, into the blender.
-            for (var fruit = 1; fruit <= 2; fruit++)
-            {
-                player.Drag(Basket.X, Basket.Y, BlenderJar.X, BlenderJar.Y + 12);
-                player.WaitForLog("building entity: fruit", fruit);
-            }
-
-            player.Repeat(
-                () => player.Tap(BlenderButton.X, BlenderButton.Y), "the blender", JuiceInTheJar.X, JuiceInTheJar.Y, Juice);
-            player.Repeat(() => player.Drag(Cup.X, Cup.Y, Saucer.X, Saucer.Y), "the cup", CupOnSaucer.X, CupOnSaucer.Y, Juice);
-            player.Repeat(
-                () => player.Drag(CupOnSaucer.X, CupOnSaucer.Y, Bear.X, Bear.Y), "the quest's star", Star.X, Star.Y, LitStar);
+            // The basket never empties.
+            kitchen.MakeJuiceForTheBear();
             pleased = player.Picture();
 
             // The world has saved every change by now; nothing may depend on an orderly end.
@@ -80,18 +48,19 @@ public sealed class KitchenJourneyTests : IDisposable
 
         using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
         {
-            player.WaitToShow("the installed kitchen's tile", Tile.X, Tile.Y, BearFur);
+            var kitchen = new KitchenPlay(player);
+            player.WaitToShow("the installed kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
             player.Tap(Tile.X, Tile.Y);
             player.WaitForLog(":kitchen:kitchen");
-            player.WaitToShow("the quest's star", Star.X, Star.Y, LitStar);
+            player.WaitToShow("the quest's star", kitchen.Star.X, kitchen.Star.Y, KitchenPlay.LitStar);
             var again = player.Picture();
-            Assert.False(again.Shows(ThoughtOfJuice.X, ThoughtOfJuice.Y, Juice));
-            var (left, top, width, height) = WhereTheCupStarts;
+            Assert.False(again.Shows(kitchen.ThoughtOfJuice.X, kitchen.ThoughtOfJuice.Y, KitchenPlay.Juice));
+            var (left, top, width, height) = kitchen.WhereTheCupStarts;
             Assert.InRange(fresh.DifferenceIn(again, left, top, width, height), 0.2, 1);
             Assert.InRange(pleased.DifferenceIn(again, left, top, width, height), 0, 0.05);
 
             var arrivals = player.Count(HomeArrival);
-            player.Tap(HomeButton.X, HomeButton.Y);
+            player.Tap(kitchen.HomeButton.X, kitchen.HomeButton.Y);
             player.WaitForLog(HomeArrival, arrivals + 1);
 
             // The first press at the root only warns; the second, while the warning shows, leaves.

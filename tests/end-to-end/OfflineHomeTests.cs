@@ -14,6 +14,9 @@ public sealed class OfflineHomeTests : IDisposable
     private static readonly (byte, byte, byte) TryAgainOrange = (255, 165, 62);
     private static readonly (byte, byte, byte) BearFur = (224, 165, 105);
 
+    // What the home screen writes to its log as its message changes, with the words of its button when that shows.
+    private const string Says = "The home screen says: ";
+
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-offline-");
 
     public void Dispose() => _folder.Delete(recursive: true);
@@ -30,6 +33,7 @@ public sealed class OfflineHomeTests : IDisposable
         {
             player.WaitToShow("the button that tries again", TryAgain.X, TryAgain.Y, TryAgainOrange);
             english = player.Picture();
+            Assert.Equal("Games can't come now [Try again]", Message(player));
             player.Kill();
             player.WaitForExit();
             Assert.Empty(player.Failures);
@@ -40,6 +44,7 @@ public sealed class OfflineHomeTests : IDisposable
         {
             player.WaitToShow("the button that tries again", TryAgain.X, TryAgain.Y, TryAgainOrange);
             chinese = player.Picture();
+            Assert.Equal("游戏现在来不了 [再试一次]", Message(player));
             server.Heal();
             player.Tap(TryAgain.X, TryAgain.Y);
             player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, BearFur);
@@ -49,6 +54,13 @@ public sealed class OfflineHomeTests : IDisposable
 
         var (left, top, width, height) = Banner;
         Assert.InRange(english.DifferenceIn(chinese, left, top, width, height), 0.02, 1);
+
+        // The message that the screen shows last, out of those that it has shown.
+        static string Message(PlayerProcess player)
+        {
+            var line = player.Log.Last(line => line.Contains(Says, StringComparison.Ordinal));
+            return line[(line.IndexOf(Says, StringComparison.Ordinal) + Says.Length)..];
+        }
 
         PlayerProcess Start(string language, string source)
         {

@@ -72,6 +72,9 @@ internal sealed class PlayerProcess : IDisposable
         return Copy(_errors).First(line => line.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>The lines of the log so far.</summary>
+    public IReadOnlyList<string> Log => _log.Lines;
+
     public int Count(string text) => _log.Lines.Count(line => line.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Waits for a point of the window to show that colour.</summary>
@@ -102,16 +105,41 @@ internal sealed class PlayerProcess : IDisposable
         _screen.XDoTool($"mousemove --window {Window} {x} {y} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1");
 
     /// <summary>Presses, moves in steps that the app sees frame by frame, and lets go.</summary>
-    public void Drag(int fromX, int fromY, int toX, int toY)
+    public void Drag(int fromX, int fromY, int toX, int toY) => Trace((fromX, fromY), (toX, toY));
+
+    /// <summary>Presses at the first point, moves through the others in steps that the app sees frame by frame, and lets go.</summary>
+    public void Trace(params (int X, int Y)[] path)
     {
         const int steps = 12;
-        var moves = string.Concat(Enumerable.Range(1, steps).Select(step =>
+        var moves = string.Concat(path.Zip(path.Skip(1)).SelectMany(leg => Enumerable.Range(1, steps).Select(step =>
         {
+            var ((fromX, fromY), (toX, toY)) = leg;
             var (x, y) = (fromX + (toX - fromX) * step / steps, fromY + (toY - fromY) * step / steps);
             return $" mousemove --window {Window} {x} {y} sleep 0.04";
-        }));
+        })));
+        var (startX, startY) = path[0];
         _screen.XDoTool(
-            $"mousemove --window {Window} {fromX} {fromY} sleep 0.1 mousedown 1 sleep 0.1{moves} sleep 0.2 mouseup 1");
+            $"mousemove --window {Window} {startX} {startY} sleep 0.1 mousedown 1 sleep 0.1{moves} sleep 0.2 mouseup 1");
+    }
+
+    /// <summary>
+    /// The window's picture once two in a row look alike, or the last one when that limit has passed: what moves by itself,
+    /// such as a video, ends the wait at its limit.
+    /// </summary>
+    public WindowPicture Settled(TimeSpan limit)
+    {
+        var waited = Stopwatch.StartNew();
+        var last = Picture();
+        while (waited.Elapsed < limit)
+        {
+            var next = Picture();
+            if (next.DifferenceIn(last, 0, 0, next.Width, next.Height) == 0)
+                return next;
+
+            last = next;
+        }
+
+        return last;
     }
 
     /// <summary>Gives the window the keyboard and presses keys a second apart: a press that comes too soon is dropped.</summary>

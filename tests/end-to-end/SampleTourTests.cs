@@ -1,12 +1,15 @@
+using System.Text.RegularExpressions;
 using Orvu.Tools;
 
 namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
-/// Each sample from its tile on the home screen, in English and in Chinese: the stories to their end, every room of the
-/// playroom, and the way home. With ORVU_SCREENSHOTS set to a folder, a picture of each is kept there.
+/// Each sample from its tile on the home screen, in English and in Chinese, played through and back home: the kitchen's juice
+/// for the bear, the stories to their end with every clip seen to move, each room of the playroom acted on until its pixels
+/// answer, with every word it told or showed in the tour's language, and Pipeline, which has only its way home. With
+/// ORVU_SCREENSHOTS set to a folder, a picture of each is kept there.
 /// </summary>
-public sealed class SampleTourTests : IDisposable
+public sealed partial class SampleTourTests : IDisposable
 {
     // All five tiles fit side by side in a window of this size.
     private const int Width = 1920;
@@ -15,7 +18,8 @@ public sealed class SampleTourTests : IDisposable
     private const string HomeArrival = ":main:home";
     private const int VisibleTiles = 3;
 
-    private static readonly TimeSpan SettlingTime = TimeSpan.FromSeconds(3);
+    /// <summary>How long a room is given to come to rest before it is played; one that moves by itself is played then.</summary>
+    private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(2);
 
     // The home screen's switch begins: a story that leaves by itself has reached its end.
     private const string HomeStarting = "STM starting:main";
@@ -30,21 +34,37 @@ public sealed class SampleTourTests : IDisposable
     private static readonly (int X, int Y) StarOrCake = (960, 590);
     private static readonly (int X, int Y) Tick = (1320, 705);
 
-    /// <summary>The rooms of the playroom by their tiles' places in the hub, for 1280 x 720, from its middle.</summary>
-    private static readonly (string Scene, int X, int Y)[] Rooms =
-    [
-        ("drags", -378, 112), ("strokes", -126, 112), ("paint", 126, 112), ("jelly", 378, 112),
-        ("dressup", -504, -48), ("candy", -252, -48), ("sauce", 0, -48), ("rope", 252, -48), ("lenses", 504, -48),
-        ("masks", -378, -208), ("scroll", -126, -208), ("effects", 126, -208), ("loaders", 378, -208),
-    ];
+    // What the playroom writes to its log: what a room's line tells, and the words that a scene showed as it was left.
+    private const string Says = "The playroom says: ";
+    private const string Showed = "The playroom showed: ";
 
-    // Where the rooms are played, in pixels of the window: the paint room's sheet, the middle of its jelly, the ball at the end of
-    // the rope at rest, and the lens room's blur button.
-    private static readonly (int X, int Y) Sheet = (840, 600);
-    private static readonly (int X, int Y) Jelly = (960, 590);
-    private static readonly (int X, int Y) RopeBall = (960, 825);
-    private static readonly (int X, int Y) BlurButton = (510, 975);
-    private static readonly (byte, byte, byte) Red = (240, 82, 74);
+    private static readonly (int X, int Y) Middle = (Width / 2, 590);
+
+    // The line of a room that tells what happened last, along the top.
+    private static readonly (int Left, int Top, int Width, int Height) StatusLine = (285, 30, 1350, 120);
+
+    /// <summary>
+    /// Each room of the playroom by its scene, what a child does there, and where the window shows that it answered. The places
+    /// are found by the names that the room's code uses, in its scene's sources; the jelly and the candy stand before a
+    /// camera in perspective, in the middle.
+    /// </summary>
+    private static readonly RoomPlay[] Rooms =
+    [
+        new("drags", (player, room) => Drag(player, room["ball"], (0, 0), (300, 0)), room => Around(room["ball"], 90, 90)),
+        new("strokes", (player, room) => Drag(player, room["pad"], (-300, 0), (300, 0)), _ => StatusLine),
+        new("paint", (player, room) => Drag(player, room["paper"], (-200, 0), (200, 0)), room => Around(room["paper"], 150, 20)),
+        new("jelly", (player, _) => Drag(player, Middle, (100, 0), (300, 0)), _ => Around(Middle, 300, 250)),
+        new("dressup", (player, room) => player.Tap(room["red"].X, room["red"].Y), room => Around(room["character"], 200, 300)),
+        new("candy", (player, room) => player.Tap(room["spin"].X, room["spin"].Y), _ => Around((Width / 2, 500), 600, 350)),
+        new("sauce", (player, room) => player.Trace(room["Bottle"], Beside(room["Rice"], (-300, -120)), Beside(room["Rice"], (300, -120))),
+            room => Around(room["Rice"], 450, 150)),
+        new("rope", (player, room) => Drag(player, room["ball"], (0, 0), (-400, -250)), _ => (360, 240, 1200, 700)),
+        new("lenses", (player, room) => player.Tap(room["blur"].X, room["blur"].Y), _ => (300, 200, 1320, 500)),
+        new("masks", (player, room) => player.Tap(room["transition"].X, room["transition"].Y), _ => (0, 200, Width, 700)),
+        new("scroll", (player, room) => Drag(player, room["shelf"], (150, 0), (-75, 0)), room => Around(room["shelf"], 225, 75)),
+        new("effects", (player, room) => player.Tap(room["burst"].X, room["burst"].Y), _ => Around((Width / 2, 690), 700, 200)),
+        new("loaders", static (_, _) => { }, room => Around(room["video"], 480, 240)),
+    ];
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-tour-");
     private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
@@ -75,9 +95,13 @@ public sealed class SampleTourTests : IDisposable
 
             var tile = TileAt(index);
 
-            // A tap downloads the sample, which then starts.
+            // A tap downloads the sample, which then starts; a story is watched from its first clip on, the others once their
+            // first scene has settled.
             player.Tap(tile.X, tile.Y);
-            Eventually(() => player.Count($":{sample}:") > 0, () => player.Tap(tile.X, tile.Y), $"{sample} to start", seconds: 15);
+            Eventually(() => player.Count($"STM starting:{sample}") > 0, () => player.Tap(tile.X, tile.Y), $"{sample} to start", seconds: 15);
+            if (sample is not ("story" or "maskstory"))
+                player.WaitForLog($":{sample}:");
+
             if (Play(player, data, sample, language))
             {
                 // Nothing more is tapped: a tap on the home screen while it settles would open the tile under it.
@@ -92,7 +116,7 @@ public sealed class SampleTourTests : IDisposable
                     player.Tap(BackButton.X, BackButton.Y);
                 else
                     player.Press("Escape");
-            }, $"the way home from {sample}");
+            }, $"the way home from {sample}", actFirst: true);
         }
 
         player.Kill();
@@ -110,7 +134,10 @@ public sealed class SampleTourTests : IDisposable
     /// <summary>Plays the sample; true when it has led home by itself, as a story does at its end.</summary>
     private bool Play(PlayerProcess player, string data, string sample, string language)
     {
-        Keep(player, $"{sample}-{language}");
+        var picture = $"{sample}-{language}";
+        if (sample is not ("story" or "maskstory"))
+            Keep(player, picture);
+
         var leaves = player.Count(HomeStarting);
         switch (sample)
         {
@@ -118,7 +145,7 @@ public sealed class SampleTourTests : IDisposable
                 // To the end: the star of each idle clip and the cake are tapped whenever they show, and the ending leads home. The
                 // last clip has started once the progress is 4.
                 var cakeKept = false;
-                PlayToTheEnd(player, leaves, "the Colour Story", () =>
+                PlayToTheEnd(player, leaves, new ClipWatch(sample), "the Colour Story", picture, () =>
                 {
                     player.Tap(StarOrCake.X, StarOrCake.Y);
                     if (!cakeKept && _pictures is not null)
@@ -129,7 +156,8 @@ public sealed class SampleTourTests : IDisposable
             case "maskstory":
                 // To the end: the gates run out by themselves; the paint room's tick, the star and the garden's flower are
                 // tapped.
-                PlayToTheEnd(player, leaves, "the Mask Story", () =>
+                // The paint room's own clip plays under the painting, which hides its background.
+                PlayToTheEnd(player, leaves, new ClipWatch(sample, without: "paint.clip.json"), "the Mask Story", picture, () =>
                 {
                     player.Tap(StarOrCake.X, StarOrCake.Y);
                     player.Tap(Tick.X, Tick.Y);
@@ -137,15 +165,24 @@ public sealed class SampleTourTests : IDisposable
                 SaveFile.WaitForTrue(data, "maskstory.jqvd", MaskStoryComplete);
                 return true;
             case "playroom":
-                foreach (var (scene, x, y) in Rooms)
+                var hub = new ScenePlaces(sample, "playroom", Width, Height);
+                foreach (var room in Rooms)
                 {
-                    var (tapX, tapY) = (Width / 2 + x * 3 / 2, Height / 2 - y * 3 / 2);
-                    Switch(player, $"playroom>{scene}", () => player.Tap(tapX, tapY), $"the {scene} room");
-                    PlayIn(player, scene);
-                    Keep(player, $"playroom-{scene}-{language}");
-                    Switch(player, $"{scene}>playroom", () => player.Tap(BackButton.X, BackButton.Y), "the hub");
+                    var from = player.Log.Count;
+                    var tile = hub[$"to {room.Scene}"];
+                    Switch(player, $"playroom>{room.Scene}", () => player.Tap(tile.X, tile.Y), $"the {room.Scene} room");
+                    var places = new ScenePlaces(sample, room.Scene, Width, Height);
+                    Answers(player, () => room.Act(player, places), room.Changes(places), $"the {room.Scene} room");
+                    Keep(player, $"playroom-{room.Scene}-{language}");
+                    Switch(player, $"{room.Scene}>playroom", () => player.Tap(BackButton.X, BackButton.Y), "the hub");
+                    SpeaksIn(language, [.. player.Log.Skip(from)], $"the {room.Scene} room");
                 }
 
+                break;
+            case "kitchen":
+                var kitchen = new KitchenPlay(player, Width / 1280.0);
+                kitchen.WaitForTheQuest();
+                kitchen.MakeJuiceForTheBear();
                 break;
         }
 
@@ -157,46 +194,76 @@ public sealed class SampleTourTests : IDisposable
         picture.Shows(1584, 60, (0xff, 0xee, 0xf5), tolerance: 12) && picture.Shows(1584, 276, (0xbf, 0xe8, 0xff), tolerance: 12);
 
     /// <summary>
-    /// Acts until the story leaves by itself. The clips play in real time, which a busy machine stretches, so a story is given
-    /// three minutes.
+    /// Acts until the story leaves by itself, watching its clips meanwhile, and sees that every one of them moved. The clips
+    /// play in real time, which a busy machine stretches, so a story is given three minutes. A picture, when they are asked
+    /// for, is kept as the story is first acted on, not to miss a clip while it is saved.
     /// </summary>
-    private static void PlayToTheEnd(PlayerProcess player, int leaves, string story, Action act) =>
-        Eventually(() => player.Count(HomeStarting) > leaves, act, $"the end of {story}", patience: 45);
-
-    /// <summary>Plays a room of the kits that draw, and sees by its pixels that it answered.</summary>
-    private static void PlayIn(PlayerProcess player, string scene)
+    private void PlayToTheEnd(PlayerProcess player, int leaves, ClipWatch clips, string story, string picture, Action act)
     {
-        switch (scene)
+        var kept = false;
+        Eventually(() =>
         {
-            case "paint":
-                // A red stroke across the white sheet.
-                player.WaitToShow("the sheet", Sheet.X, Sheet.Y, (255, 255, 255));
-                player.Repeat(() => player.Drag(Sheet.X - 200, Sheet.Y, Sheet.X + 200, Sheet.Y), "the red stroke", Sheet.X, Sheet.Y, Red);
-                break;
-            case "jelly":
-                // Pulled to the right and let go, the jelly is still stretched and wobbling as the picture is taken.
-                Answers(player, () => player.Drag(Jelly.X + 100, Jelly.Y, Jelly.X + 300, Jelly.Y), (Jelly.X + 120, Jelly.Y - 260, 300, 400),
-                    "the pulled jelly");
-                break;
-            case "rope":
-                // The ball, pulled up and to the left and let go, swings on its rope.
-                player.WaitToShow("the ball at the end of the rope", RopeBall.X, RopeBall.Y, Red);
-                Answers(player, () => player.Drag(RopeBall.X, RopeBall.Y, RopeBall.X - 400, RopeBall.Y - 250), (360, 240, 1200, 700),
-                    "the swinging rope");
-                break;
-            case "lenses":
-                Answers(player, () => player.Tap(BlurButton.X, BlurButton.Y), (300, 200, 1320, 500), "the blur");
-                break;
-        }
+            clips.Note(player.Picture());
+            return player.Count(HomeStarting) > leaves;
+        }, () =>
+        {
+            if (!kept)
+                Keep(player, picture, playsOn: true);
+
+            kept = true;
+            act();
+        }, $"the end of {story}", patience: 45);
+        Assert.True(clips.Moved.Count == clips.Clips, $"Of the {clips.Clips} clips of {story}, these moved: {string.Join(", ", clips.Moved)}.");
     }
 
-    /// <summary>Acts, as a child would, until an area of the window looks clearly different from before.</summary>
+    /// <summary>Presses at a place, moves by each offset from it in turn, and lets go.</summary>
+    private static void Drag(PlayerProcess player, (int X, int Y) place, params (int X, int Y)[] offsets) =>
+        player.Trace([.. offsets.Select(offset => Beside(place, offset))]);
+
+    private static (int X, int Y) Beside((int X, int Y) place, (int X, int Y) offset) => (place.X + offset.X, place.Y + offset.Y);
+
+    private static (int Left, int Top, int Width, int Height) Around((int X, int Y) middle, int halfWidth, int halfHeight) =>
+        (middle.X - halfWidth, middle.Y - halfHeight, 2 * halfWidth, 2 * halfHeight);
+
+    /// <summary>
+    /// Acts, as a child would, until an area of the window looks clearly different from how it looked once the room came to
+    /// rest; a room that moves by itself, as a video does, answers without being acted on.
+    /// </summary>
     private static void Answers(PlayerProcess player, Action act, (int Left, int Top, int Width, int Height) area, string what)
     {
-        Thread.Sleep(SettlingTime);
-        var before = player.Picture();
-        Eventually(() => player.Picture().DifferenceIn(before, area.Left, area.Top, area.Width, area.Height) > 0.01, act, what, seconds: 2);
+        var before = player.Settled(RestingTime);
+        Eventually(() => player.Picture().DifferenceIn(before, area.Left, area.Top, area.Width, area.Height) > 0.01, act, what,
+            patience: 3, seconds: 4, actFirst: true);
     }
+
+    /// <summary>
+    /// Sees that the words that the playroom told and showed are all in the tour's language: no word in Latin letters in a
+    /// Chinese tour, no Chinese character in an English one, and some words of the language in what each scene showed.
+    /// </summary>
+    private static void SpeaksIn(string language, string[] lines, string where)
+    {
+        var (foreign, own) = language == "zh" ? (LatinWord(), ChineseCharacter()) : (ChineseCharacter(), LatinWord());
+        var shown = lines.Where(line => line.Contains(Showed, StringComparison.Ordinal)).Select(line => WordsOf(line, Showed)).ToArray();
+        var told = lines.Where(line => line.Contains(Says, StringComparison.Ordinal)).Select(line => WordsOf(line, Says));
+        Assert.NotEmpty(shown);
+        foreach (var words in shown.Concat(told))
+            Assert.False(foreign.IsMatch(words), $"In the {language} tour, {where} shows \"{words}\".");
+
+        foreach (var words in shown)
+            Assert.True(own.IsMatch(words), $"In the {language} tour, {where} shows no words of its language: \"{words}\".");
+    }
+
+    private static string WordsOf(string line, string marker) => line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..];
+
+    [GeneratedRegex("[A-Za-z]{2,}")]
+    private static partial Regex LatinWord();
+
+    [GeneratedRegex(@"\p{IsCJKUnifiedIdeographs}")]
+    private static partial Regex ChineseCharacter();
+
+    /// <summary>A room by its scene: what a child does in it, given the places of its things, and where the window answers.</summary>
+    private sealed record RoomPlay(
+        string Scene, Action<PlayerProcess, ScenePlaces> Act, Func<ScenePlaces, (int Left, int Top, int Width, int Height)> Changes);
 
     /// <summary>
     /// Acts until the playroom has switched scenes as named, then waits for the new scene to settle without acting: the settled
@@ -206,14 +273,18 @@ public sealed class SampleTourTests : IDisposable
     {
         var (switched, settled) = ($"1:playroom:{route}", $"20:playroom:{route[(route.IndexOf('>') + 1)..]}");
         var (switches, settles) = (player.Count(switched), player.Count(settled));
-        Eventually(() => player.Count(switched) > switches, act, what);
+        Eventually(() => player.Count(switched) > switches, act, what, actFirst: true);
         Eventually(() => player.Count(settled) > settles, static () => { }, $"{what} to settle", patience: 1, seconds: 30);
     }
 
     /// <summary>Acts again every few seconds until the condition holds, as a child taps again when nothing happens.</summary>
     /// <param name="seconds">How long a try is given; a download and its launch take a while.</param>
-    private static void Eventually(Func<bool> condition, Action act, string what, int patience = 8, int seconds = 4)
+    /// <param name="actFirst">Whether to act before the first wait, when the condition cannot hold before an act.</param>
+    private static void Eventually(Func<bool> condition, Action act, string what, int patience = 8, int seconds = 4, bool actFirst = false)
     {
+        if (actFirst)
+            act();
+
         for (var attempt = 0; attempt < patience; attempt++)
         {
             for (var wait = 0; wait < seconds * 10; wait++)
@@ -230,31 +301,23 @@ public sealed class SampleTourTests : IDisposable
         throw new TimeoutException($"Waited {patience * seconds} s for {what}.");
     }
 
-    /// <summary>Keeps a picture of what comes in the next seconds, if it does; true when it came.</summary>
+    /// <summary>Keeps a picture of the window if it shows what is asked for; true when it did.</summary>
     private bool KeepOnceShown(PlayerProcess player, Func<WindowPicture, bool> shown, string name)
     {
-        for (var look = 0; look < 10; look++)
-        {
-            if (shown(player.Picture()))
-            {
-                Keep(player, name);
-                return true;
-            }
+        if (!shown(player.Picture()))
+            return false;
 
-            Thread.Sleep(500);
-        }
-
-        return false;
+        Keep(player, name, playsOn: true);
+        return true;
     }
 
-    /// <summary>Keeps a picture of what shows once it has settled, when pictures are asked for.</summary>
-    private void Keep(PlayerProcess player, string name)
+    /// <summary>Keeps a picture of what shows, once it has settled unless it plays on, when pictures are asked for.</summary>
+    private void Keep(PlayerProcess player, string name, bool playsOn = false)
     {
         if (_pictures is null)
             return;
 
-        Thread.Sleep(SettlingTime);
         Directory.CreateDirectory(_pictures);
-        player.Picture().Save(Path.Combine(_pictures, name + ".png"), PictureWidth);
+        (playsOn ? player.Picture() : player.Settled(RestingTime)).Save(Path.Combine(_pictures, name + ".png"), PictureWidth);
     }
 }

@@ -55,14 +55,7 @@ internal sealed class WindowPicture
     public void Save(string path, int width)
     {
         using var bitmap = new SkiaSharp.SKBitmap(Width, Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Opaque);
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var (r, g, b) = this[x, y];
-                bitmap.SetPixel(x, y, new SkiaSharp.SKColor(r, g, b));
-            }
-        }
+        bitmap.Pixels = Array.ConvertAll(_pixels, pixel => new SkiaSharp.SKColor(pixel.R, pixel.G, pixel.B));
 
         var height = (int)Math.Round(Height * (double)width / Width);
         using var scaled = bitmap.Resize(new SkiaSharp.SKImageInfo(width, height), new SkiaSharp.SKSamplingOptions(SkiaSharp.SKCubicResampler.Mitchell));

@@ -83,7 +83,13 @@ public sealed class Shelf : UIBehaviour
         var empty = _tiles.Count == 0;
         _whenEmpty.SetActive(empty);
         _retry.Node.SetActive(empty && _isLate);
-        _greeting.Content = !empty ? Words.Greeting : _isLate ? Words.CannotComeNow : Words.NothingYet;
+        var greeting = !empty ? Words.Greeting : _isLate ? Words.CannotComeNow : Words.NothingYet;
+        if (greeting == _greeting.Content)
+            return;
+
+        _greeting.Content = greeting;
+        // The release log keeps it: what a child was told is what a grown-up asks about.
+        EngineLog.KeptInRelease($"The home screen says: {greeting}" + (_retry.Node.ActiveSelf ? $" [{_retryLabel.Content}]" : ""));
     }
 
     private Tile CreateTile(string subAppId)

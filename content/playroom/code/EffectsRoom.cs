@@ -13,8 +13,8 @@ public sealed class EffectsRoom : Room
         var player = Rooms.Find<EffectPlayer>("player");
         player.Res ??= resources;
 
-        Rooms.OnClick("burst", () => Play(player, "burst"));
-        Rooms.OnClick("late", () => Play(player, "late"));
+        Rooms.OnClick("burst", () => Play(player, "burst", Words.Say("Sparkling", "闪闪发光")));
+        Rooms.OnClick("late", () => Play(player, "late", Words.Say("A late star comes", "晚到的星来了")));
         Rooms.OnClick("stop", () =>
         {
             player.Stop("burst");
@@ -24,9 +24,9 @@ public sealed class EffectsRoom : Room
         Tell(Words.Say("Make the stars sparkle", "让星星闪起来"));
     }
 
-    private void Play(EffectPlayer player, string group)
+    private void Play(EffectPlayer player, string group, string told)
     {
         player.Play(group);
-        Tell(Words.Say("Playing " + group, "正在播放 " + group));
+        Tell(told);
     }
 }

@@ -21,7 +21,19 @@ public static class Rooms
     public const string Jelly = "scenes/jelly.scene.json";
     public const string Rope = "scenes/rope.scene.json";
 
-    public static void Enter(string scene) => Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
+    /// <summary>Goes to another scene of the playroom, leaving in the log the words that this one showed.</summary>
+    public static void Enter(string scene)
+    {
+        TellShownWords();
+        Scene.DirectSwitch(scene, Scene.LoadFrom.AssetBundle);
+    }
+
+    /// <summary>
+    /// Writes the words on the screen to the log as one line; the release log keeps it, so that what a child was shown can be
+    /// read afterwards, in the child's language.
+    /// </summary>
+    public static void TellShownWords() => EngineLog.KeptInRelease(
+        "The playroom showed: " + string.Join(" | ", Scenes.FindComponents<Text>().Select(text => text.Content).Where(words => words.Length > 0)));
 
     public static SceneNode Find(string id) => TPKMObjectRegistry.GetByID(id)!;
 
@@ -36,7 +48,11 @@ public sealed class PlayroomScene : SScene
 {
     protected override void OnAssemble()
     {
-        Rooms.OnClick("home", () => TPKMTunnel.Caster?.Send(MessageNames.Quit));
+        Rooms.OnClick("home", () =>
+        {
+            Rooms.TellShownWords();
+            TPKMTunnel.Caster?.Send(MessageNames.Quit);
+        });
         Rooms.OnClick("to drags", () => Rooms.Enter(Rooms.Drags));
         Rooms.OnClick("to strokes", () => Rooms.Enter(Rooms.Strokes));
         Rooms.OnClick("to masks", () => Rooms.Enter(Rooms.Masks));
@@ -67,5 +83,9 @@ public abstract class Room : SScene
 
     protected abstract void Furnish();
 
-    protected void Tell(string what) => Status.Content = what;
+    protected void Tell(string what)
+    {
+        Status.Content = what;
+        EngineLog.KeptInRelease("The playroom says: " + what);
+    }
 }

@@ -74,8 +74,8 @@ public sealed class MaskStoryWindowTests : IDisposable
         _app.RunUntil(() => RunningSubApp.Id != MaskStoryApp.Id && !JQV.Scene.HasSession);
         _app.App.EveryFrame = null;
 
-        // The cyan clip plays under the bubbles from the garden and then under the practice gate: none of its frames is its own.
-        Assert.Equal([0, 1, 2, 3, 4, 6], motion.Moved.Order());
+        // The cyan clip starts under the bubbles from the garden and outlasts them.
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6], motion.Moved.Order());
     }
 
     [Fact]

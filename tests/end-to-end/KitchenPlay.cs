@@ -1,0 +1,63 @@
+namespace Orvu.EndToEnd.Tests;
+
+/// <summary>
+/// A child's juice for the bear, in the kitchen's window: two fruits from the basket into the blender, a blend, the cup onto
+/// its saucer and then to the bear, until the quest's star lights. Places are those of a 1280 x 720 window, scaled to the
+/// window at hand of the same shape.
+/// </summary>
+internal sealed class KitchenPlay(PlayerProcess player, double scale = 1)
+{
+    public static readonly (byte, byte, byte) BearFur = (224, 165, 105);
+    public static readonly (byte, byte, byte) Juice = (255, 146, 74);
+    public static readonly (byte, byte, byte) LitStar = (255, 201, 74);
+    public static readonly (byte, byte, byte) DimStar = (239, 228, 207);
+
+    private static readonly (int X, int Y) Basket = (107, 387);
+    private static readonly (int X, int Y) BlenderJar = (443, 319);
+
+    // Beside the fruit in the jar, which may be orange too.
+    private static readonly (int X, int Y) JuiceInTheJar = (484, 339);
+    private static readonly (int X, int Y) BlenderButton = (443, 436);
+    private static readonly (int X, int Y) Cup = (608, 434);
+    private static readonly (int X, int Y) Saucer = (539, 450);
+    private static readonly (int X, int Y) CupOnSaucer = (520, 430);
+    private static readonly (int X, int Y) Bear = (844, 387);
+
+    public (int X, int Y) Star => At((821, 51));
+
+    public (int X, int Y) ThoughtOfJuice => At((694, 300));
+
+    public (int X, int Y) HomeButton => At((61, 58));
+
+    /// <summary>Where the cup stands before it is moved: left, top, width and height.</summary>
+    public (int Left, int Top, int Width, int Height) WhereTheCupStarts
+    {
+        get
+        {
+            var (left, top) = At((583, 407));
+            var (right, bottom) = At((583 + 56, 407 + 67));
+            return (left, top, right - left, bottom - top);
+        }
+    }
+
+    /// <summary>Waits for the kitchen to show its quest's star, still dim.</summary>
+    public void WaitForTheQuest() => player.WaitToShow("the quest's star", Star.X, Star.Y, DimStar);
+
+    public void MakeJuiceForTheBear()
+    {
+        var fruits = player.Count("building entity: fruit");
+        var (basket, jar, button, cup, saucer, cupOnSaucer, bear, juice) =
+            (At(Basket), At(BlenderJar), At(BlenderButton), At(Cup), At(Saucer), At(CupOnSaucer), At(Bear), At(JuiceInTheJar));
+        for (var fruit = 1; fruit <= 2; fruit++)
+        {
+            player.Drag(basket.X, basket.Y, jar.X, jar.Y + (int)(12 * scale));
+            player.WaitForLog("building entity: fruit", fruits + fruit);
+        }
+
+        player.Repeat(() => player.Tap(button.X, button.Y), "the blender", juice.X, juice.Y, Juice);
+        player.Repeat(() => player.Drag(cup.X, cup.Y, saucer.X, saucer.Y), "the cup", cupOnSaucer.X, cupOnSaucer.Y, Juice);
+        player.Repeat(() => player.Drag(cupOnSaucer.X, cupOnSaucer.Y, bear.X, bear.Y), "the quest's star", Star.X, Star.Y, LitStar);
+    }
+
+    private (int X, int Y) At((int X, int Y) place) => ((int)Math.Round(place.X * scale), (int)Math.Round(place.Y * scale));
+}
