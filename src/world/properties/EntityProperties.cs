@@ -88,7 +88,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
         _blackboard.Dispose();
     }
 
-    public void UpdateKey(string baseKey) => (_serializeCtx ??= new()).SetKey(baseKey);
+    public void UpdateKey(string baseKey) => (_serializeCtx = _serializeCtx?.Own() ?? new()).SetKey(baseKey);
 
     public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(ref _dataLib, Library.NAME);
 
