@@ -207,8 +207,11 @@ public class Blackboard : BlackboardBase, IBlackboard
     {
         base.OnAfterDeserialize();
         _scopes ??= [];
-        _scopes.RemoveAll(scope => scope is null);
-        _scopes.ForEach(scope => scope.SetParent(this));
+        _scopes.RemoveAll(static scope => scope is null);
+
+        // A loop, where a callback would be a closure for each copy.
+        foreach (var scope in _scopes)
+            scope.SetParent(this);
     }
 
     public override void ValidateVariablesIdAndNames() => _scopes.ForEach(scope => scope.ValidateVariablesIdAndNames());

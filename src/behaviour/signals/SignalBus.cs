@@ -47,6 +47,20 @@ public static class SignalBus
         SignalTopic topic, IDestroyable? refObj, Action<SignalTopicInfo, M> action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener<M>(refObj, isWeak: true, action), autoReleaseTopic);
 
+    /// <summary>
+    /// Listens until the owner is destroyed, calling back with the owner: one static callback then serves every owner, and no
+    /// owner makes a delegate of its own. Remove it by its owner, or by the callback and the exact pattern.
+    /// </summary>
+    public static void ProbeWithOwner<TOwner>(
+        SignalTopic topic, TOwner owner, Action<TOwner, SignalTopicInfo> action, bool autoReleaseTopic = true)
+        where TOwner : class, IDestroyable =>
+        Add(topic, new OwnerCallListener<TOwner>(owner, action), autoReleaseTopic);
+
+    public static void ProbeWithOwner<TOwner, M>(
+        SignalTopic topic, TOwner owner, Action<TOwner, SignalTopicInfo, M> action, bool autoReleaseTopic = true)
+        where TOwner : class, IDestroyable =>
+        Add(topic, new OwnerCallListener<TOwner, M>(owner, action), autoReleaseTopic);
+
     /// <summary>Listens until the owner is collected or, if it is a destroyable, destroyed.</summary>
     public static void ProbeWeak(SignalTopic topic, object? refObj, Action action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener(refObj, isWeak: true, action), autoReleaseTopic);
@@ -115,6 +129,10 @@ public static class SignalBus
         Remove(topic, action, autoReleaseTopic);
 
     public static void UnProbe<M>(SignalTopic topic, Action<SignalTopicInfo, M>? action, bool autoReleaseTopic = true) =>
+        Remove(topic, action, autoReleaseTopic);
+
+    public static void UnProbe<TOwner>(
+        SignalTopic topic, Action<TOwner, SignalTopicInfo>? action, bool autoReleaseTopic = true) =>
         Remove(topic, action, autoReleaseTopic);
 
     /// <summary>Removes and logs every listener whose owner is gone.</summary>
