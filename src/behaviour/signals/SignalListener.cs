@@ -90,12 +90,24 @@ internal sealed class SignalListener<TData>(object? owner, bool isWeak, Action<S
 }
 
 /// <summary>
-/// A subscription whose callback takes its owner, so that one static callback serves every owner and no owner makes a delegate
-/// of its own.
+/// A subscription whose static callback is handed its owner or another target, so that one callback serves every target and no
+/// target makes a delegate of its own.
 /// </summary>
-internal abstract class OwnerCallListener(IDestroyable owner, Delegate action) : SignalListener(owner, isWeak: true, action)
+internal abstract class OwnerCallListener(IDestroyable? owner, Delegate action) : SignalListener(owner, isWeak: true, action)
 {
+    /// <summary>What the callback is handed.</summary>
+    public virtual object? Target => RefObj;
+
     public abstract void Call<T>(SignalTopicInfo topic, T data);
+}
+
+internal sealed class TargetCallListener<TTarget>(
+    IDestroyable? owner, TTarget target, Action<TTarget, SignalTopicInfo> action) : OwnerCallListener(owner, action)
+    where TTarget : class
+{
+    public override object Target => target;
+
+    public override void Call<T>(SignalTopicInfo topic, T data) => action(target, topic);
 }
 
 internal sealed class OwnerCallListener<TOwner>(TOwner owner, Action<TOwner, SignalTopicInfo> action)
