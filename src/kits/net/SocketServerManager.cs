@@ -18,7 +18,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// <summary>The most bytes of frames that wait to be sent; a single message may pass it when nothing else waits.</summary>
     public const int MaxQueuedBytes = 4 << 20;
 
-    private const int HeaderSize = 12;
+    internal const int HeaderSize = 12;
     private const int LengthBase = 8;
     private const int ReadChunk = 1024;
     private const int IdleWaitMs = 1;
@@ -252,10 +252,12 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             stream.Write(batch.Frames, 0, batch.Size);
             if (_logger.LogLevel <= Log.LogLevel.Info)
             {
-                foreach (var (message, _) in batch.Messages)
+                var at = 0;
+                foreach (var size in batch.Sizes)
                 {
-                    _logger.Info(
-                        $"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
+                    var (id, subId, length) = batch.Describe(at, size);
+                    _logger.Info($"Client Send ID: {id} SubID: {subId} Content Length: {length}");
+                    at += Math.Abs(size);
                 }
             }
 
