@@ -4,8 +4,9 @@ namespace Lumwick.Orvu.Kits;
 /// The socket manager's queue of frames to send, first in first out, with a bound. Any thread may queue; one sending loop takes
 /// at a time. A message reserves the next place in the last segment with one atomic step, writes its frame there and then
 /// publishes it; the loop takes published frames in the order of their places and stops at the first one still being
-/// written, so the frames go out in the order in which their places were reserved. A full segment is closed and the next one
-/// linked; the arrays of a drained one are used again, so a steady stream allocates only a small object a segment.
+/// written, so the frames go out in the order in which their places were reserved. The loop writes the frames from where
+/// they lie. A full segment is closed and the next one linked; the arrays of a drained one are used again once its last batch
+/// is written, so a steady stream allocates only a small object a segment.
 /// </summary>
 internal sealed class SendQueue
 {
@@ -57,7 +58,7 @@ internal sealed class SendQueue
             var segment = Volatile.Read(ref _tail);
             var reserved = Volatile.Read(ref segment.Reserved);
             var (count, at) = (Place.Count(reserved), Place.Byte(reserved));
-            if (Place.IsClosed(reserved) || count == segment.Sizes.Length || at + size > segment.Bytes.Length)
+            if (Place.IsClosed(reserved) || count == segment.Ends.Length || at + size > segment.Bytes.Length)
             {
                 Close(segment, reserved, size);
                 continue;
@@ -80,8 +81,8 @@ internal sealed class SendQueue
 
             SocketServerManager.WriteFrame(message, segment.Bytes.AsSpan(at, size));
 
-            // The size comes last and is never 0: a taker that sees it sees the whole frame.
-            Volatile.Write(ref segment.Sizes[count], message.Content is null ? -size : size);
+            // The frame's end comes last and is never 0: a taker that sees it sees the whole frame.
+            Volatile.Write(ref segment.Ends[count], message.Content is null ? -(at + size) : at + size);
             return true;
         }
     }
@@ -94,6 +95,15 @@ internal sealed class SendQueue
     {
         lock (_takeLock)
             return !token.IsCancellationRequested && Take(batch);
+    }
+
+    /// <summary>Empties a written batch and keeps the drained arrays that it held for later segments.</summary>
+    public void Release(FrameBatch batch)
+    {
+        foreach (var arrays in batch.Held)
+            Recycle(arrays);
+
+        batch.Clear();
     }
 
     /// <summary>Drops every message that waits; one still being written when this runs stays.</summary>
@@ -118,39 +128,62 @@ internal sealed class SendQueue
         var (taker, took) = (_taker, false);
         while (batch is null || batch.Size < FrameBatch.Limit)
         {
-            var head = taker.Head;
-            var (first, size, room) = (taker.Index, 0, batch is null ? long.MaxValue : FrameBatch.Limit - batch.Size);
-            var end = first;
-            for (; end < head.Sizes.Length; end++)
+            var (head, first) = (taker.Head, taker.Index);
+            var published = head.Ends.AsSpan(first).IndexOf(0);
+            var count = published < 0 ? head.Ends.Length - first : published;
+            if (count > 0)
             {
-                var frame = Math.Abs(Volatile.Read(ref head.Sizes[end]));
-                if (frame == 0 || (size + frame > room && (size > 0 || batch!.Size > 0)))
-                    break;
-
-                size += frame;
+                // The frames are read after their ends, which were written after them.
+                Interlocked.MemoryBarrier();
+                if (batch is not null)
+                    count = Fitting(head.Ends, first, count, taker.Byte, FrameBatch.Limit - batch.Size, batch.Size == 0);
             }
 
-            if (end > first)
+            if (count > 0)
             {
-                batch?.Add(head.Bytes.AsSpan(taker.Byte, size), head.Sizes.AsSpan(first, end - first));
-                (taker.Index, taker.Byte, took) = (end, taker.Byte + size, true);
-                Volatile.Write(ref taker.TakenBytes, taker.TakenBytes + size);
-                Volatile.Write(ref taker.Taken, taker.Taken + (end - first));
+                var end = Math.Abs(head.Ends[first + count - 1]);
+                batch?.Add(head.Bytes, head.Ends, first, count, taker.Byte);
+                (taker.Index, took) = (first + count, true);
+                Volatile.Write(ref taker.TakenBytes, taker.TakenBytes + end - taker.Byte);
+                Volatile.Write(ref taker.Taken, taker.Taken + count);
+                taker.Byte = end;
                 continue;
             }
 
-            if (!NextSegment(head))
+            if (!NextSegment(head, batch))
                 break;
         }
 
         return took;
     }
 
+    /// <summary>How many of the <paramref name="count"/> frames from <paramref name="first"/> on fit in so many bytes; at least
+    /// one when <paramref name="atLeastOne"/>.</summary>
+    private static int Fitting(int[] ends, int first, int count, int start, int room, bool atLeastOne)
+    {
+        if (Math.Abs(ends[first + count - 1]) - start <= room)
+            return count;
+
+        // The ends grow, so the frames that fit are a run from the first.
+        var (low, high) = (0, count - 1);
+        while (low < high)
+        {
+            var middle = (low + high + 1) / 2;
+            if (Math.Abs(ends[first + middle - 1]) - start <= room)
+                low = middle;
+            else
+                high = middle - 1;
+        }
+
+        return Math.Max(low, atLeastOne ? 1 : 0);
+    }
+
     /// <summary>
     /// Moves on from the head segment once it is closed, all of it taken and the next one linked; false while frames may
-    /// still come there.
+    /// still come there. The batch holds its arrays, which its runs may point into, until it is released; without a batch
+    /// they are left to the collector, since a write that a stop interrupts may still be reading them.
     /// </summary>
-    private bool NextSegment(Segment head)
+    private bool NextSegment(Segment head, FrameBatch? batch)
     {
         var reserved = Volatile.Read(ref head.Reserved);
         var next = Volatile.Read(ref head.Next);
@@ -159,7 +192,7 @@ internal sealed class SendQueue
 
         (_taker.Head, _taker.Index, _taker.Byte) = (next, 0, 0);
         if (head.Bytes.Length == SegmentBytes)
-            Recycle(head.Arrays);
+            batch?.Hold(head.Arrays);
 
         return true;
     }
@@ -207,7 +240,7 @@ internal sealed class SendQueue
     /// collector.</summary>
     private void Recycle(Arrays arrays)
     {
-        Array.Clear(arrays.Sizes);
+        Array.Clear(arrays.Ends);
         for (var i = 0; i < _spares.Length; i++)
         {
             if (Interlocked.CompareExchange(ref _spares[i], arrays, null) is null)
@@ -234,9 +267,9 @@ internal sealed class SendQueue
         public static long Next(long reserved, int size) => reserved + (1L << CountShift) + size;
     }
 
-    /// <summary>The frames of a segment one after another, and each frame's size once it is published: negative for a
+    /// <summary>The frames of a segment one after another, and where each one ends once it is published: negative for a
     /// message without content, 0 while unpublished.</summary>
-    private sealed class Arrays(int bytes, int messages)
+    internal sealed class Arrays(int bytes, int messages)
     {
         public Arrays(int bytes)
             : this(bytes, bytes / SocketServerManager.HeaderSize)
@@ -244,7 +277,7 @@ internal sealed class SendQueue
         }
 
         public readonly byte[] Bytes = new byte[bytes];
-        public readonly int[] Sizes = new int[messages];
+        public readonly int[] Ends = new int[messages];
     }
 
     /// <summary>A run of places in the queue. Once closed it takes no more frames, and it is never used again, so that a
@@ -253,7 +286,7 @@ internal sealed class SendQueue
     {
         public readonly Arrays Arrays = arrays;
         public readonly byte[] Bytes = arrays.Bytes;
-        public readonly int[] Sizes = arrays.Sizes;
+        public readonly int[] Ends = arrays.Ends;
 
         /// <summary>The messages and bytes of all segments before this one.</summary>
         public readonly long FirstMessage = firstMessage;

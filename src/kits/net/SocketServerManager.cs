@@ -223,7 +223,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                 if (appliedTimeout != WriteTimeout)
                     stream.WriteTimeout = appliedTimeout = WriteTimeout;
 
-                if (!SendMessages(client, stream, batch, token))
+                if (!SendMessages(client, socket, batch, token))
                     break;
             }
         }
@@ -241,24 +241,19 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>
-    /// Sends the batch of messages taken from the queue in one write. The frames go out as they would one by one; a write of
-    /// each would cost a system call, and a wake-up of the reader on the far side, per message. Only written messages are
-    /// logged as sent.
+    /// Sends the batch of messages taken from the queue in one write, from where the queue holds their frames. The frames go
+    /// out as they would one by one; a write of each would cost a system call, and a wake-up of the reader on the far side,
+    /// per message. Only written messages are logged as sent.
     /// </summary>
-    private bool SendMessages(TcpClient client, NetworkStream stream, FrameBatch batch, CancellationToken token)
+    private bool SendMessages(TcpClient client, Socket socket, FrameBatch batch, CancellationToken token)
     {
         try
         {
-            stream.Write(batch.Frames, 0, batch.Size);
+            WriteAll(socket, batch);
             if (_logger.LogLevel <= Log.LogLevel.Info)
             {
-                var at = 0;
-                foreach (var size in batch.Sizes)
-                {
-                    var (id, subId, length) = batch.Describe(at, size);
+                foreach (var (id, subId, length) in batch.Messages)
                     _logger.Info($"Client Send ID: {id} SubID: {subId} Content Length: {length}");
-                    at += Math.Abs(size);
-                }
             }
 
             return true;
@@ -272,7 +267,28 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
         finally
         {
-            batch.Clear();
+            _requests.Release(batch);
+        }
+    }
+
+    /// <summary>Writes all runs of the batch in one system call, going on with the rest after a write that the system took
+    /// only part of.</summary>
+    private static void WriteAll(Socket socket, FrameBatch batch)
+    {
+        var sent = socket.Send(batch.Runs);
+        if (sent == batch.Size)
+            return;
+
+        var start = 0;
+        foreach (var run in batch.Runs)
+        {
+            var rest = run.AsSpan(Math.Clamp(sent - start, 0, run.Count));
+            start += run.Count;
+            while (!rest.IsEmpty)
+            {
+                var written = socket.Send(rest);
+                rest = written > 0 ? rest[written..] : throw new IOException("The connection took none of a frame.");
+            }
         }
     }
 

@@ -36,19 +36,17 @@ public sealed class SendQueueTests
         void Drain()
         {
             Assert.True(batch.Size <= FrameBatch.Limit || batch.Count == 1);
-            received.AddRange(batch.Frames.AsSpan(0, batch.Size));
-            var at = 0;
-            foreach (var size in batch.Sizes)
+            foreach (var run in batch.Runs)
+                received.AddRange(run);
+
+            foreach (var (id, _, length) in batch.Messages)
             {
-                var (id, _, length) = batch.Describe(at, size);
                 sent.Add(id);
                 if (length is null)
                     bare.Add(id);
-
-                at += Math.Abs(size);
             }
 
-            batch.Clear();
+            queue.Release(batch);
         }
     }
 
@@ -86,15 +84,10 @@ public sealed class SendQueueTests
             if (!queue.TakeInto(batch, CancellationToken.None))
                 continue;
 
-            var at = 0;
-            foreach (var size in batch.Sizes)
-            {
-                var (id, subId, _) = batch.Describe(at, size);
+            foreach (var (id, subId, _) in batch.Messages)
                 taken.Add((id - 1, subId));
-                at += Math.Abs(size);
-            }
 
-            batch.Clear();
+            queue.Release(batch);
         }
 
         foreach (var sender in senders)
