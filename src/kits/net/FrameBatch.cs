@@ -35,7 +35,7 @@ internal sealed class FrameBatch
                     var end = run.Ends[k];
                     var id = BinaryPrimitives.ReadInt32LittleEndian(run.Bytes.AsSpan(start));
                     var subId = BinaryPrimitives.ReadInt32LittleEndian(run.Bytes.AsSpan(start + 4));
-                    yield return (id, subId, end < 0 ? null : end - start - SocketServerManager.HeaderSize);
+                    yield return (id, subId, end < 0 ? null : end - start - Frame.HeaderSize);
                 }
             }
         }

@@ -51,8 +51,9 @@ internal sealed class SendQueue
 
     /// <summary>Queues the message's frame unless the queue is full; a message may pass the bytes' bound when nothing
     /// waits.</summary>
-    public bool TryAdd(ISocketServerRequest message, int size, int maxMessages, int maxBytes)
+    public bool TryAdd(in Frame frame, int maxMessages, int maxBytes)
     {
+        var size = frame.Size;
         while (true)
         {
             var segment = Volatile.Read(ref _tail);
@@ -79,10 +80,10 @@ internal sealed class SendQueue
             if (Interlocked.CompareExchange(ref segment.Reserved, Place.Next(reserved, size), reserved) != reserved)
                 continue;
 
-            SocketServerManager.WriteFrame(message, segment.Bytes.AsSpan(at, size));
+            frame.WriteTo(segment.Bytes.AsSpan(at, size));
 
             // The frame's end comes last and is never 0: a taker that sees it sees the whole frame.
-            Volatile.Write(ref segment.Ends[count], message.Content is null ? -(at + size) : at + size);
+            Volatile.Write(ref segment.Ends[count], frame.HasContent ? at + size : -(at + size));
             return true;
         }
     }
@@ -272,7 +273,7 @@ internal sealed class SendQueue
     internal sealed class Arrays(int bytes, int messages)
     {
         public Arrays(int bytes)
-            : this(bytes, bytes / SocketServerManager.HeaderSize)
+            : this(bytes, bytes / Frame.HeaderSize)
         {
         }
 

@@ -19,7 +19,7 @@ public sealed class SendQueueTests
             var frame = new byte[SocketServerManager.FrameSize(message)];
             SocketServerManager.WriteFrame(message, frame);
             expected.AddRange(frame);
-            Assert.True(queue.TryAdd(message, frame.Length, int.MaxValue, int.MaxValue));
+            Assert.True(queue.TryAdd(new Frame(message), int.MaxValue, int.MaxValue));
 
             if (id % 700 == 0 && queue.TakeInto(batch, CancellationToken.None))
                 Drain();
@@ -68,7 +68,7 @@ public sealed class SendQueueTests
             for (var i = 0; i < PerThread; i++)
             {
                 var message = new Message(thread + 1, i, i % 500 == 0 ? new byte[70_000] : null);
-                while (!queue.TryAdd(message, SocketServerManager.FrameSize(message), Bound, int.MaxValue))
+                while (!queue.TryAdd(new Frame(message), Bound, int.MaxValue))
                     Thread.Yield();
             }
 
@@ -105,15 +105,14 @@ public sealed class SendQueueTests
     public void What_waits_is_never_less_than_nothing_to_a_thread_that_neither_queues_nor_takes()
     {
         var queue = new SendQueue();
-        var message = new Message(1, 0, new byte[4]);
-        var size = SocketServerManager.FrameSize(message);
+        var frame = new Frame(new Message(1, 0, new byte[4]));
         using var done = new CancellationTokenSource();
         var (lowestCount, lowestBytes) = (0L, 0L);
 
         var writer = new Thread(() =>
         {
             while (!done.IsCancellationRequested)
-                queue.TryAdd(message, size, 100_000, int.MaxValue);
+                queue.TryAdd(frame, 100_000, int.MaxValue);
         });
         var taker = new Thread(() =>
         {
