@@ -1,7 +1,9 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using static Lumwick.Zorv.LWJsonParser;
 
@@ -72,7 +74,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         _ => throw new LWJsonDeserializeException($"无法解析token:{token}"),
     };
 
-    private readonly object? WrapOrNot(object? item) => noWrapper ? item : new LWJsonObject(options, item);
+    private readonly object? WrapOrNot(object? item) => noWrapper ? item : LWJsonObject.Wrap(options, item);
 
     private object? ParseContainer(TOKEN opening)
     {
@@ -255,10 +257,32 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private ReadOnlySpan<char> NextRun(out bool atEscape)
     {
         var text = _rest;
-        var stop = text.IndexOfAny('"', '\\');
+        var stop = StopInFirstBlock(text);
+        if (stop < 0)
+        {
+            stop = text.Length > Vector128<ushort>.Count ? text[Vector128<ushort>.Count..].IndexOfAny('"', '\\') : -1;
+            stop = stop < 0 ? -1 : stop + Vector128<ushort>.Count;
+        }
+
         atEscape = stop >= 0 && text[stop] == '\\';
         _rest = stop < 0 ? [] : text[(stop + 1)..];
         return stop < 0 ? text : text[..stop];
+    }
+
+    /// <summary>
+    /// Where the first quote or backslash stands among the first eight characters, or -1. Keys and most texts are that short,
+    /// and one compare of a block finds their end sooner than a search of the whole rest would start.
+    /// </summary>
+    private static int StopInFirstBlock(ReadOnlySpan<char> text)
+    {
+        if (!Vector128.IsHardwareAccelerated || text.Length < Vector128<ushort>.Count)
+            return text.IndexOfAny('"', '\\');
+
+        var block = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text)));
+        var stops = Vector128.Equals(block, Vector128.Create((ushort)'"'))
+            | Vector128.Equals(block, Vector128.Create((ushort)'\\'));
+        var found = stops.ExtractMostSignificantBits();
+        return found == 0 ? -1 : BitOperations.TrailingZeroCount(found);
     }
 
     private char? ParseEscape() => NextChar() switch
@@ -275,7 +299,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
 
     private object ParseNumber()
     {
-        var word = NextWord();
+        var word = NextNumberWord();
         if (TryParsePlain(word) is { } plain)
             return plain;
 
@@ -324,6 +348,20 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         return negative ? -real : real;
     }
 
+    /// <summary>
+    /// As <see cref="NextWord"/>, but a word of digits, points and a leading minus that a separator ends is found without the
+    /// general search.
+    /// </summary>
+    private ReadOnlySpan<char> NextNumberWord()
+    {
+        var text = _rest;
+        var length = text[0] == '-' ? 1 : 0;
+        while (length < text.Length && (char.IsAsciiDigit(text[length]) || text[length] == '.'))
+            length++;
+
+        return length == text.Length || IsWordBreak(text[length]) ? Take(length) : NextWord();
+    }
+
     private static object Boxed(long value) => (ulong)value < (ulong)SmallIntegers.Length ? SmallIntegers[value] : value;
 
     /// <summary>Consumes commas, closing brackets and keywords; every other token is left for its own parser.</summary>
@@ -350,6 +388,9 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
             ',' => Consume(TOKEN.COMMA),
             ']' => Consume(TOKEN.SQUARED_CLOSE),
             '}' => Consume(TOKEN.CURLY_CLOSE),
+            't' when IsKeyword("true") => TOKEN.TRUE,
+            'f' when IsKeyword("false") => TOKEN.FALSE,
+            'n' when IsKeyword("null") => TOKEN.NULL,
             _ => NextWord() switch
             {
                 "true" => TOKEN.TRUE,
@@ -358,6 +399,16 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
                 _ => TOKEN.NONE,
             },
         };
+    }
+
+    /// <summary>Consumes the keyword where a separator, a bracket or the end follows it at once.</summary>
+    private bool IsKeyword(string keyword)
+    {
+        if (!_rest.StartsWith(keyword) || (_rest.Length > keyword.Length && !IsWordBreak(_rest[keyword.Length])))
+            return false;
+
+        _rest = _rest[keyword.Length..];
+        return true;
     }
 
     private TOKEN Consume(TOKEN token)
