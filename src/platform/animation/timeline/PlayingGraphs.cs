@@ -105,14 +105,9 @@ internal static class PlayingGraphs
         using var _ = Hold();
         ref var entry = ref _entries[graph.Entry];
         if (entry.Planned)
-        {
-            entry.Timing.Playhead = time;
             EvaluatePlan(ref entry, 0, time, frame);
-        }
         else
-        {
             graph.EvaluateNodes(time, frame);
-        }
     }
 
     /// <summary>The clips of a listed planned graph's track, as its frames keep them.</summary>
