@@ -138,35 +138,60 @@ public sealed class TransformTweenClip : ClipAsset
 /// Blends the transform tweens of a track onto its transform. A clip without a start node starts from where the transform
 /// stands in the first frame it has weight, so that each clip carries on from where the one before left it.
 /// </summary>
-public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
+public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMixer
 {
     private bool m_FirstFrameHappened;
 
     public override void ProcessFrame(TimelineNode node, FrameInfo info, object? binding)
     {
-        // A node first: it is the commoner binding, and the test for it is one comparison.
-        var transform = binding switch
-        {
-            SceneNode bound => bound.Transform,
-            Transform bound => bound,
-            _ => null,
-        };
-        if (transform is null)
-            return;
+        if (Resolve(binding) is { } transform)
+            Mix(node.Inputs, transform);
+    }
 
+    /// <summary>As <see cref="ProcessFrame"/> for each track, on the transform found for its binding until that goes.</summary>
+    void IPlannedMixer.MixAll(Span<PlannedTrack> tracks, TimelineInput[] clips, ref int current)
+    {
+        for (var index = 0; index < tracks.Length; index++)
+        {
+            current = index;
+            ref var track = ref tracks[index];
+
+            // A node keeps its transform until another takes its place, which destroys the old one.
+            var transform = Unsafe.As<Transform?>(track.Target);
+            if (transform is null || transform.IsDestroyed)
+                track.Target = transform = Resolve(track.Binding);
+            if (transform is not null)
+            {
+                var mixer = Unsafe.As<TransformTweenMixerBehaviour>(track.Mixer)!;
+                mixer.Mix(clips.AsSpan(track.FirstClip, track.ClipCount), transform);
+            }
+        }
+    }
+
+    // A node first: it is the commoner binding, and the test for it is one comparison.
+    private static Transform? Resolve(object? binding) => binding switch
+    {
+        SceneNode bound => bound.Transform,
+        Transform bound => bound,
+        _ => null,
+    };
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Mix(ReadOnlySpan<TimelineInput> inputs, Transform transform)
+    {
         // World rotations and positions are worked out through the parents: they are read only when a clip takes its start
         // from them, or some weight is left for them.
         var blend = default(Blend);
-        for (var i = 0; i < node.InputCount; i++)
+        foreach (ref readonly var input in inputs)
         {
-            if (node.GetInputBehaviour(i) is not TransformTweenBehaviour { endLocation: { } end } tween)
+            if (input.Behaviour is not TransformTweenBehaviour { endLocation: { } end } tween)
                 continue;
 
-            var weight = node.GetInputWeight(i);
+            var weight = input.Weight;
             if (!tween.HasStart && (weight > 0 || !m_FirstFrameHappened))
                 TakeStart(tween, transform, ref blend);
 
-            var clamped = tween.ClampedProgress((float)(node.GetInputTime(i) * tween.inverseDuration));
+            var clamped = tween.ClampedProgress((float)(input.Time * tween.inverseDuration));
             tween.RefreshEnd(end);
             if (tween.tweenScale)
             {
