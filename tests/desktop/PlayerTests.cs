@@ -39,6 +39,31 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_of_a_sub_app_finds_its_templates_from_the_sub_app_folder()
+    {
+        var farm = Directory.CreateDirectory(Path.Combine(_folder.FullName, "farm"));
+        Directory.CreateDirectory(Path.Combine(farm.FullName, "scenes"));
+        Directory.CreateDirectory(Path.Combine(farm.FullName, "templates"));
+        File.WriteAllText(Path.Combine(farm.FullName, "subapp.json"), """{ "id": "farm" }""");
+        File.WriteAllText(Path.Combine(farm.FullName, "templates", "ball.template.json"), """
+            { "scale": 3, "components": [{ "$type": "MeshRenderer", "shape": "Sphere", "materials": [{ "shader": "Unlit", "properties": { "_Color": "#ff0000" } }] }] }
+            """);
+        File.WriteAllText(Path.Combine(farm.FullName, "scenes", "barn.scene.json"), """
+            { "nodes": [
+                { "name": "Camera", "tag": "MainCamera", "position": [0, 0, -6], "components": [{ "$type": "Camera", "backgroundColor": "#204060" }] },
+                { "name": "Ball", "template": "templates/ball.template.json" }
+            ] }
+            """);
+
+        Assert.Equal((0, ""), Play("--headless --frames 3 --size 64x64 --scene farm/scenes/barn.scene.json --screenshot barn.png", withDisplay: false));
+
+        var file = Path.Combine(_folder.FullName, "barn.png");
+        var picture = Texture2D.Decode(File.ReadAllBytes(file), file);
+        picture.ShouldShow(32, 32, Color.Red);
+        picture.ShouldShow(1, 1, Sky);
+    }
+
+    [Fact]
     public void A_start_keeps_the_log_of_the_run_before_beside_its_own()
     {
         var (log, previous) = (Path.Combine(_folder.FullName, "player.log"), Path.Combine(_folder.FullName, "player-previous.log"));

@@ -23,6 +23,13 @@ public class Blackboard : BlackboardBase, IBlackboard
     // Made when first needed: most blackboards are never watched, and copies are made only to be filled.
     private SimpleEvent<string>? _variableChanged;
 
+    // A random id is drawn, and the blackboard registered under it, only once something asks for the id: nothing can look up
+    // an id that it has not been told, and most copies are never asked. One number says whether an id waits, and whether it is
+    // to be registered: only in the registry's generation of the initialisation, and not once disposed.
+    private const int NoIdPending = 0;
+    private const int IdPendingUnregistered = int.MinValue;
+    private int _pendingId;
+
     public Blackboard() => _scopes = [];
 
     /// <summary>Makes a blackboard. Variables and scopes can be added only inside the assemble action.</summary>
@@ -56,6 +63,23 @@ public class Blackboard : BlackboardBase, IBlackboard
 
     public BlackboardDomain? Domain { get; set; }
 
+    public override string Id
+    {
+        get
+        {
+            if (_pendingId != NoIdPending)
+                DrawRandomId();
+
+            return base.Id;
+        }
+
+        protected set
+        {
+            _pendingId = NoIdPending;
+            base.Id = value;
+        }
+    }
+
     public override IReadOnlyList<(string Id, string Name)> AllVariableInfos =>
     [
         .. base.AllVariableInfos,
@@ -79,7 +103,7 @@ public class Blackboard : BlackboardBase, IBlackboard
                 RootObject = ctx.EngineObject;
 
             if (!onlyEssentials && IsIdRandomized)
-                Id = Guid.NewGuid().ToString("N");
+                _pendingId = PendingIdOf(BlackboardMaster.Generation);
 
             if (ctx.ErrorCollector is { } collector)
                 ctx = new InitializeContext(RootObject, ErrorBubbler.Wrapping(collector, this), null);
@@ -88,7 +112,7 @@ public class Blackboard : BlackboardBase, IBlackboard
             foreach (var scope in _scopes)
                 scope.Initialize(ctx, onlyEssentials);
 
-            if (!onlyEssentials)
+            if (!onlyEssentials && _pendingId == NoIdPending)
                 BlackboardMaster.Register(this, AllowDuplicateId);
         }
         finally
@@ -184,8 +208,11 @@ public class Blackboard : BlackboardBase, IBlackboard
     {
         base.OnAfterDeserialize();
         _scopes ??= [];
-        _scopes.RemoveAll(scope => scope is null);
-        _scopes.ForEach(scope => scope.SetParent(this));
+        _scopes.RemoveAll(static scope => scope is null);
+
+        // A loop, where a callback would be a closure for each copy.
+        foreach (var scope in _scopes)
+            scope.SetParent(this);
     }
 
     public override void ValidateVariablesIdAndNames() => _scopes.ForEach(scope => scope.ValidateVariablesIdAndNames());
@@ -202,8 +229,27 @@ public class Blackboard : BlackboardBase, IBlackboard
         DisposeVariables();
         base.OnDispose();
         _variableChanged?.RemoveAllListeners();
-        BlackboardMaster.Unregister(this);
+
+        // A blackboard whose id was never drawn was never registered.
+        if (_pendingId == NoIdPending)
+            BlackboardMaster.Unregister(this);
+        else
+            _pendingId = IdPendingUnregistered;
     }
+
+    /// <summary>Draws the id that the full initialisation chose to randomise, and registers it as that would have.</summary>
+    private void DrawRandomId()
+    {
+        var registers = _pendingId == PendingIdOf(BlackboardMaster.Generation);
+        _pendingId = NoIdPending;
+        base.Id = Guid.NewGuid().ToString("N");
+        if (registers)
+            BlackboardMaster.Register(this, AllowDuplicateId);
+    }
+
+    /// <summary>The mark of an id that waits to be registered in that generation of the registry, never another mark.</summary>
+    private static int PendingIdOf(int generation) =>
+        generation + 1 is var mark and not (NoIdPending or IdPendingUnregistered) ? mark : 1;
 
     private static string Join(string scope, string? variable) => $"{scope}{ScopeSeparator}{variable}";
 

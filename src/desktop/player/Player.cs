@@ -7,6 +7,7 @@ namespace Orvu.Desktop;
 internal sealed class Player(PlayerOptions options) : IDisposable
 {
     private const string Title = "Orvu";
+    private const string SubAppDescription = "subapp.json";
 
     private static readonly TimeSpan PausedPollTime = TimeSpan.FromMilliseconds(100);
 
@@ -122,7 +123,8 @@ internal sealed class Player(PlayerOptions options) : IDisposable
     {
         if (options.Scene is { } scene)
         {
-            Engine.Boot(Own(new AssetFolder(scene.DirectoryName!)).Scene(scene.Name));
+            var root = SceneRoot(scene);
+            Engine.Boot(Own(new AssetFolder(root)).Scene(Path.GetRelativePath(root, scene.FullName).Replace('\\', '/')));
             return;
         }
 
@@ -132,6 +134,23 @@ internal sealed class Player(PlayerOptions options) : IDisposable
         InstalledPackage.Use(options.Package);
         host.ShowSplash();
         AppBoot.Run();
+    }
+
+    /// <summary>
+    /// Where a scene's asset paths start: at the sub-app that holds it (the nearest folder above with a sub-app description),
+    /// as they do once it is packed, or else at the scene's own folder.
+    /// </summary>
+    private static string SceneRoot(FileInfo scene)
+    {
+        for (var folder = scene.Directory; folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, SubAppDescription)))
+            {
+                return folder.FullName;
+            }
+        }
+
+        return scene.DirectoryName!;
     }
 
     /// <summary>

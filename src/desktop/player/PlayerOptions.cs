@@ -76,7 +76,7 @@ internal sealed record PlayerOptions
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Saves the last frame as PNG.", HelpName = "FILE" };
         var scene = new Option<FileInfo>("--scene")
         {
-            Description = "Shows one scene file; the paths in it start at its folder.",
+            Description = "Shows one scene file; the paths in it start at its sub-app's folder, or else at its own.",
             HelpName = "FILE",
         };
 

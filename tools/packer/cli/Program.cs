@@ -60,7 +60,15 @@ publish.SetAction(given => Run(() =>
         publisher.WithdrawAllBut(published);
 }));
 
-var root = new RootCommand("Turns content sources into what Orvu loads.") { output, builtIn, subApp, package, publish };
+var sceneSources = new Argument<DirectoryInfo>("source") { Description = "The sub-app's source folder." };
+var forScenes = new Command("scene-sources", "Copies a sub-app's sources with its drawings as pictures, for the player's --scene.")
+{
+    sceneSources,
+};
+forScenes.SetAction(given => Run(() =>
+    SceneSources.Write(given.GetRequiredValue(sceneSources).FullName, given.GetRequiredValue(output).FullName)));
+
+var root = new RootCommand("Turns content sources into what Orvu loads.") { output, builtIn, subApp, package, publish, forScenes };
 return root.Parse(args).Invoke();
 
 PackOptions OptionsOf(ParseResult given) => new() { BuiltInFolder = given.GetRequiredValue(builtIn).FullName };
