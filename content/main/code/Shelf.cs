@@ -63,11 +63,7 @@ public sealed class Shelf : UIBehaviour
 
     public Tile? Find(string subAppId) => _tiles.Find(tile => tile.SubAppId == subAppId);
 
-    protected override void OnStart()
-    {
-        _retryLabel.Content = Words.TryAgain;
-        _retry.Clicked.AddListener(() => RetryTapped?.Invoke());
-    }
+    protected override void OnStart() => _retry.Clicked.AddListener(() => RetryTapped?.Invoke());
 
     protected override void OnLateFrame()
     {
@@ -83,6 +79,9 @@ public sealed class Shelf : UIBehaviour
         var empty = _tiles.Count == 0;
         _whenEmpty.SetActive(empty);
         _retry.Node.SetActive(empty && _isLate);
+        if (_retry.Node.ActiveSelf)
+            _retryLabel.Content = Words.TryAgain;
+
         var greeting = !empty ? Words.Greeting : _isLate ? Words.CannotComeNow : Words.NothingYet;
         if (greeting == _greeting.Content)
             return;
