@@ -117,13 +117,28 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
             }
 
             var key = ParseKey();
-            if (NextToken() != TOKEN.COLON)
+            if (!SkipColon())
                 return null;
 
-            NextChar();
             var value = ParseValue();
             (members ??= new(LikelySize()))[key] = Unsafe.As<TValue?>(value);
         }
+    }
+
+    /// <summary>Consumes the colon after a key, at once where it follows directly; false where something else comes.</summary>
+    private bool SkipColon()
+    {
+        if (_rest is [':', ..])
+        {
+            _rest = _rest[1..];
+            return true;
+        }
+
+        if (NextToken() != TOKEN.COLON)
+            return false;
+
+        NextChar();
+        return true;
     }
 
     private readonly int LikelySize() => _depth < _objectSizes.Length ? _objectSizes[_depth] : 0;
@@ -299,10 +314,10 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
 
     private object ParseNumber()
     {
-        var word = NextNumberWord();
-        if (TryParsePlain(word) is { } plain)
+        if (TryParsePlain() is { } plain)
             return plain;
 
+        var word = NextWord();
         if (!word.ContainsAny('.', 'e', 'E'))
         {
             if (long.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var integer))
@@ -317,49 +332,40 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     }
 
     /// <summary>
-    /// Reads the common numbers, an optional minus, a few digits and perhaps a point, without the general parser. The digits fit
-    /// exactly into a double and so does their power of ten, so one division rounds as the general parser would.
+    /// Reads and consumes the common numbers, an optional minus, a few digits and perhaps a point that a separator ends, in one
+    /// pass without the general parser; null, consuming nothing, for any other word. The digits fit exactly into a double and
+    /// so does their power of ten, so one division rounds as the general parser would.
     /// </summary>
-    private static object? TryParsePlain(ReadOnlySpan<char> word)
+    private object? TryParsePlain()
     {
-        var negative = word.Length > 0 && word[0] == '-';
-        var digits = negative ? word[1..] : word;
-        var (value, point) = (0L, -1);
-        for (var i = 0; i < digits.Length; i++)
+        var text = _rest;
+        var negative = text[0] == '-';
+        var (value, point, end) = (0L, -1, negative ? 1 : 0);
+        for (; end < text.Length; end++)
         {
-            var digit = digits[i] - '0';
+            var digit = text[end] - '0';
             if ((uint)digit <= 9)
                 value = (10 * value) + digit;
-            else if (digits[i] == '.' && point < 0)
-                point = i;
+            else if (text[end] == '.' && point < 0)
+                point = end;
             else
-                return null;
+                break;
         }
 
         // Past the safe count the sum above may have wrapped; it is not used then.
-        var count = point < 0 ? digits.Length : digits.Length - 1;
-        if (count == 0 || count > (point < 0 ? SafeIntegerDigits : ExactDoubleDigits))
+        var count = end - (negative ? 1 : 0) - (point < 0 ? 0 : 1);
+        if ((end < text.Length && !IsWordBreak(text[end])) || count == 0
+            || count > (point < 0 ? SafeIntegerDigits : ExactDoubleDigits))
+        {
             return null;
+        }
 
+        _rest = text[end..];
         if (point < 0)
             return Boxed(negative ? -value : value);
 
-        var real = value / PowersOfTen[digits.Length - point - 1];
+        var real = value / PowersOfTen[end - point - 1];
         return negative ? -real : real;
-    }
-
-    /// <summary>
-    /// As <see cref="NextWord"/>, but a word of digits, points and a leading minus that a separator ends is found without the
-    /// general search.
-    /// </summary>
-    private ReadOnlySpan<char> NextNumberWord()
-    {
-        var text = _rest;
-        var length = text[0] == '-' ? 1 : 0;
-        while (length < text.Length && (char.IsAsciiDigit(text[length]) || text[length] == '.'))
-            length++;
-
-        return length == text.Length || IsWordBreak(text[length]) ? Take(length) : NextWord();
     }
 
     private static object Boxed(long value) => (ulong)value < (ulong)SmallIntegers.Length ? SmallIntegers[value] : value;
@@ -370,8 +376,8 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         if (_rest.IsEmpty)
             throw new LWJsonDeserializeException(LWJsonDeserializeException.GeneralMessage);
 
-        // Compact text has no white space between tokens.
-        if (char.IsWhiteSpace(_rest[0]))
+        // Compact text has no white space between tokens, and printable ASCII is none.
+        if (_rest[0] is <= ' ' or > '~' && char.IsWhiteSpace(_rest[0]))
         {
             _rest = _rest.TrimStart();
             if (_rest.IsEmpty)

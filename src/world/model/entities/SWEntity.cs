@@ -38,8 +38,7 @@ public sealed partial class SWEntity
     private bool _refused;
     private bool _initializeTried;
     private bool _destroying;
-    private SimpleEvent? _onDestroy;
-    private bool _onDestroyDropped;
+    private DestroyEventHolder _onDestroy;
 
     public SWEntity()
     {
@@ -86,7 +85,7 @@ public sealed partial class SWEntity
     public bool Destroyed => LifeTimeState == EntityLifeTimeState.Destroyed;
 
     /// <summary>Raised when the node is destroyed. Made when first asked for; null once the entity is released.</summary>
-    public SimpleEvent? OnDestroy => _onDestroyDropped ? null : _onDestroy ??= new();
+    public SimpleEvent? OnDestroy => _onDestroy.Event;
 
     public Blackboard? Blackboard => properties?.Blackboard;
 
@@ -243,12 +242,15 @@ public sealed partial class SWEntity
             TryInitialize(new EntitySpawnOptions { specifyStage = GetPresetStageName(), specifyTimeZone = _customTimeZone });
     }
 
+    void IDestroyable.AddDestroyListener(ISimpleEventListener listener) => _onDestroy.AddListener(listener);
+
+    void IDestroyable.RemoveDestroyListener(ISimpleEventListener listener) => _onDestroy.RemoveListener(listener);
+
     protected override void OnRelease()
     {
         DoRelease();
-        _onDestroy?.Trigger();
-        _onDestroy?.RemoveAllListeners();
-        (_onDestroy, _onDestroyDropped) = (null, true);
+        _onDestroy.Raise();
+        _onDestroy.Drop();
     }
 
     /// <summary>Makes this a scene entity, whose record is saved under that id.</summary>
