@@ -180,8 +180,10 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     private void Mix(ReadOnlySpan<TimelineInput> inputs, Transform transform)
     {
         // World rotations and positions are worked out through the parents: they are read only when a clip takes its start
-        // from them, or some weight is left for them.
+        // from them, or some weight is left for them. The positions' sums are kept apart from the rarer channels', which
+        // their calls take by reference, so that they can stay in registers.
         var blend = default(Blend);
+        var (position, positionTotal) = (default(Vector3), 0f);
         foreach (ref readonly var input in inputs)
         {
             if (input.Behaviour is not TransformTweenBehaviour { endLocation: { } end } tween)
@@ -201,8 +203,8 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
 
             if (tween.tweenPosition)
             {
-                blend.PositionTotal += weight;
-                blend.Position = Accumulate(blend.Position, tween.startingPosition, tween.EndPosition, clamped, weight);
+                positionTotal += weight;
+                position = Accumulate(position, tween.startingPosition, tween.EndPosition, clamped, weight);
             }
 
             if (tween.tweenRotation)
@@ -213,10 +215,10 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         // gives its current value none.
         if (blend.ScaleTotal != 0 || blend.RotationTotal != 0)
             ApplyScaleAndRotation(transform, in blend);
-        if (blend.PositionTotal != 0)
+        if (positionTotal != 0)
         {
-            var current = blend.Read || blend.PositionTotal == 1 ? blend.DefaultPosition : transform.position;
-            transform.position = Fill(blend.Position, current, 1 - blend.PositionTotal);
+            var current = blend.Read || positionTotal == 1 ? blend.DefaultPosition : transform.position;
+            transform.position = Fill(position, current, 1 - positionTotal);
         }
     }
 
@@ -290,14 +292,14 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     private static Quaternion Sum(Quaternion a, Quaternion b) => new(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w);
 
     /// <summary>
-    /// One frame's weighted sums of each channel, and the transform's values once they were read. All start at zero, the
-    /// rotation too, so that a frame clears it without a constructor.
+    /// One frame's weighted sums of the scales and rotations, and the transform's values once they were read. All start at
+    /// zero, the rotation too, so that a frame clears it without a constructor.
     /// </summary>
     private struct Blend
     {
-        public Vector3 Scale, Position;
+        public Vector3 Scale;
         public Quaternion Rotation;
-        public float ScaleTotal, PositionTotal, RotationTotal;
+        public float ScaleTotal, RotationTotal;
         public bool Read;
         public Vector3 DefaultScale, DefaultPosition;
         public Quaternion DefaultRotation;

@@ -105,14 +105,9 @@ internal static class PlayingGraphs
         using var _ = Hold();
         ref var entry = ref _entries[graph.Entry];
         if (entry.Planned)
-        {
-            entry.Timing.Playhead = time;
             EvaluatePlan(ref entry, 0, time, frame);
-        }
         else
-        {
             graph.EvaluateNodes(time, frame);
-        }
     }
 
     /// <summary>The clips of a listed planned graph's track, as its frames keep them.</summary>
@@ -212,12 +207,8 @@ internal static class PlayingGraphs
         if (time >= timing.Length)
             return false;
 
-        var version = timing.BindingsVersion;
-        foreach (ref readonly var track in _tracks.AsSpan(entry.FirstTrack, entry.TrackCount))
-        {
-            if (track.BindingVersion != version && track.Mixer is not null)
-                return false;
-        }
+        if (entry.BoundVersion != timing.BindingsVersion)
+            return false;
 
         // A graph that plays is told of no clip's end while its clips keep playing or not, as they did.
         foreach (ref var slot in _clips.AsSpan(entry.FirstClip, entry.ClipCount))
@@ -435,6 +426,15 @@ internal static class PlayingGraphs
 
         _at.Mixing = -1;
 
+        // A callback may have changed the bindings since an earlier track looked its own up.
+        var version = entry.Timing.BindingsVersion;
+        entry.BoundVersion = version;
+        foreach (ref readonly var track in tracks)
+        {
+            if (track.Mixer is not null && track.BindingVersion != version)
+                entry.BoundVersion = version - 1;
+        }
+
         // A callback that read the nodes meanwhile took the frame only as far as it had come.
         entry.Dirty = true;
     }
@@ -461,6 +461,7 @@ internal static class PlayingGraphs
             TrackCount = trackCount,
             FirstClip = _clipCount,
             ClipCount = clipCount,
+            BoundVersion = graph.OwnTiming.BindingsVersion - 1,
             Running = graph.Running,
             Planned = graph.Planned,
             HasMarkers = graph.HasMarkers,
@@ -543,6 +544,9 @@ internal static class PlayingGraphs
         public GraphTiming Timing;
         public TimelineGraph Graph;
         public int FirstTrack, TrackCount, FirstClip, ClipCount;
+
+        /// <summary>The bindings' version at which every track with a mixer last looked its binding up.</summary>
+        public int BoundVersion;
 
         /// <summary>Whether its director still plays and is enabled; false for one that stopped during a frame.</summary>
         public bool Running;
