@@ -16,7 +16,11 @@ public sealed class CandyRoom : Room
     // Between puffs the spinner keeps moving the strands in the air but blows no new ones.
     private const float Resting = 1e6f;
 
+    private const float HintScale = 1.15f;
+    private const float HintSeconds = 0.5f;
+
     private int _owed;
+    private Transform _hint = null!;
 
     protected override void Furnish()
     {
@@ -32,8 +36,13 @@ public sealed class CandyRoom : Room
             if (_owed > 0 && --_owed == 0)
                 Blow(spinner, Resting);
         };
+        var hint = _hint = Rooms.Find("spin hint").Transform;
+        hint.TweenScale(new Vector3(HintScale, HintScale, 1), HintSeconds).WithLoops(Tween.Forever, TweenLoop.Yoyo)
+            .WithEase(TweenEase.InOutSine);
         Rooms.OnClick("spin", () =>
         {
+            Tweens.Kill(hint);
+            hint.Node.SetActive(false);
             if (_owed == 0)
                 Blow(spinner, PuffSpacing);
 
@@ -44,6 +53,8 @@ public sealed class CandyRoom : Room
             : Words.Say($"Caught a strand: the candy is {candy.Percent:P0} done", $"接住一缕糖丝：棉花糖做好了 {candy.Percent:P0}"));
         Tell(Words.Say("Tap Spin to blow floss onto the stick", "点“转一转”，把糖丝吹到棍子上"));
     }
+
+    protected override void OnPrepareDispose() => Tweens.Kill(_hint);
 
     private static void Blow(DivorIvoriFreeUnitGroup spinner, float spacing)
     {
