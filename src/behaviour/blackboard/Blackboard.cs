@@ -23,6 +23,12 @@ public class Blackboard : BlackboardBase, IBlackboard
     // Made when first needed: most blackboards are never watched, and copies are made only to be filled.
     private SimpleEvent<string>? _variableChanged;
 
+    // A random id is drawn, and the blackboard registered under it, only once something asks for the id: nothing can look up
+    // an id that it has not been told, and most copies are never asked.
+    private bool _idPending;
+    private bool _registerWhenNamed;
+    private int _pendingGeneration;
+
     public Blackboard() => _scopes = [];
 
     /// <summary>Makes a blackboard. Variables and scopes can be added only inside the assemble action.</summary>
@@ -56,6 +62,23 @@ public class Blackboard : BlackboardBase, IBlackboard
 
     public BlackboardDomain? Domain { get; set; }
 
+    public override string Id
+    {
+        get
+        {
+            if (_idPending)
+                DrawRandomId();
+
+            return base.Id;
+        }
+
+        protected set
+        {
+            _idPending = false;
+            base.Id = value;
+        }
+    }
+
     public override IReadOnlyList<(string Id, string Name)> AllVariableInfos =>
     [
         .. base.AllVariableInfos,
@@ -79,7 +102,7 @@ public class Blackboard : BlackboardBase, IBlackboard
                 RootObject = ctx.EngineObject;
 
             if (!onlyEssentials && IsIdRandomized)
-                Id = Guid.NewGuid().ToString("N");
+                (_idPending, _registerWhenNamed, _pendingGeneration) = (true, true, BlackboardMaster.Generation);
 
             if (ctx.ErrorCollector is { } collector)
                 ctx = new InitializeContext(RootObject, ErrorBubbler.Wrapping(collector, this), null);
@@ -88,7 +111,7 @@ public class Blackboard : BlackboardBase, IBlackboard
             foreach (var scope in _scopes)
                 scope.Initialize(ctx, onlyEssentials);
 
-            if (!onlyEssentials)
+            if (!onlyEssentials && !_idPending)
                 BlackboardMaster.Register(this, AllowDuplicateId);
         }
         finally
@@ -184,8 +207,11 @@ public class Blackboard : BlackboardBase, IBlackboard
     {
         base.OnAfterDeserialize();
         _scopes ??= [];
-        _scopes.RemoveAll(scope => scope is null);
-        _scopes.ForEach(scope => scope.SetParent(this));
+        _scopes.RemoveAll(static scope => scope is null);
+
+        // A loop, where a callback would be a closure for each copy.
+        foreach (var scope in _scopes)
+            scope.SetParent(this);
     }
 
     public override void ValidateVariablesIdAndNames() => _scopes.ForEach(scope => scope.ValidateVariablesIdAndNames());
@@ -202,7 +228,24 @@ public class Blackboard : BlackboardBase, IBlackboard
         DisposeVariables();
         base.OnDispose();
         _variableChanged?.RemoveAllListeners();
-        BlackboardMaster.Unregister(this);
+
+        // A blackboard whose id was never drawn was never registered.
+        _registerWhenNamed = false;
+        if (!_idPending)
+            BlackboardMaster.Unregister(this);
+    }
+
+    /// <summary>Draws the id that the full initialisation chose to randomise, and registers it as that would have.</summary>
+    private void DrawRandomId()
+    {
+        _idPending = false;
+        base.Id = Guid.NewGuid().ToString("N");
+
+        // Not once disposed, nor after the registry has been cleared since the initialisation.
+        if (_registerWhenNamed && _pendingGeneration == BlackboardMaster.Generation)
+            BlackboardMaster.Register(this, AllowDuplicateId);
+
+        _registerWhenNamed = false;
     }
 
     private static string Join(string scope, string? variable) => $"{scope}{ScopeSeparator}{variable}";

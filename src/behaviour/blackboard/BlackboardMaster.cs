@@ -9,6 +9,9 @@ public static class BlackboardMaster
     private static readonly Dictionary<string, BlackboardInfo> FirstHolders = [];
     private static readonly Dictionary<string, List<BlackboardInfo>> LaterHolders = [];
 
+    /// <summary>Counts the clearings of the registry.</summary>
+    internal static int Generation { get; private set; }
+
     static BlackboardMaster()
     {
         Engine.Quitting += Cleanup;
@@ -85,6 +88,7 @@ public static class BlackboardMaster
 
     public static void Cleanup()
     {
+        Generation++;
         FirstHolders.Clear();
         LaterHolders.Clear();
     }

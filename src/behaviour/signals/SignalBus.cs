@@ -47,6 +47,30 @@ public static class SignalBus
         SignalTopic topic, IDestroyable? refObj, Action<SignalTopicInfo, M> action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener<M>(refObj, isWeak: true, action), autoReleaseTopic);
 
+    /// <summary>
+    /// Listens until the owner is destroyed, calling back with the owner: one static callback then serves every owner, and no
+    /// owner makes a delegate of its own. Remove it by its owner.
+    /// </summary>
+    public static void ProbeWithOwner<TOwner>(
+        SignalTopic topic, TOwner owner, Action<TOwner, SignalTopicInfo> action, bool autoReleaseTopic = true)
+        where TOwner : class, IDestroyable =>
+        Add(topic, new OwnerCallListener<TOwner>(owner, action), autoReleaseTopic);
+
+    public static void ProbeWithOwner<TOwner, M>(
+        SignalTopic topic, TOwner owner, Action<TOwner, SignalTopicInfo, M> action, bool autoReleaseTopic = true)
+        where TOwner : class, IDestroyable =>
+        Add(topic, new OwnerCallListener<TOwner, M>(owner, action), autoReleaseTopic);
+
+    /// <summary>
+    /// Listens until the owner is destroyed, handing the callback its target: one static callback then serves every target, and
+    /// no target makes a delegate of its own.
+    /// </summary>
+    public static void ProbeFor<TTarget>(
+        SignalTopic topic, IDestroyable? refObj, TTarget target, Action<TTarget, SignalTopicInfo> action,
+        bool autoReleaseTopic = true)
+        where TTarget : class =>
+        Add(topic, new TargetCallListener<TTarget>(refObj, target, action), autoReleaseTopic);
+
     /// <summary>Listens until the owner is collected or, if it is a destroyable, destroyed.</summary>
     public static void ProbeWeak(SignalTopic topic, object? refObj, Action action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener(refObj, isWeak: true, action), autoReleaseTopic);
@@ -116,6 +140,15 @@ public static class SignalBus
 
     public static void UnProbe<M>(SignalTopic topic, Action<SignalTopicInfo, M>? action, bool autoReleaseTopic = true) =>
         Remove(topic, action, autoReleaseTopic);
+
+    /// <summary>Removes a target's subscriptions with this callback to exactly this pattern.</summary>
+    public static void UnProbeFor<TTarget>(
+        SignalTopic topic, TTarget target, Action<TTarget, SignalTopicInfo> action, bool autoReleaseTopic = true)
+        where TTarget : class
+    {
+        Tree.Remove(topic.Text, new TargetMatch(target, action));
+        topic.ReleaseIf(autoReleaseTopic);
+    }
 
     /// <summary>Removes and logs every listener whose owner is gone.</summary>
     public static void Purge() => Tree.RemoveEverywhere(default(DeadMatch));

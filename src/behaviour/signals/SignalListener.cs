@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Verdalis;
 
 namespace CobaltMarten;
@@ -27,6 +28,12 @@ internal class SignalListener(object? owner, bool isWeak, Delegate action) : ISi
     /// <summary>Calls the callback, boxing the payload only for one that wants it as another type.</summary>
     public void Invoke<T>(SignalTopicInfo topic, T data)
     {
+        if (this is OwnerCallListener call)
+        {
+            call.Call(topic, data);
+            return;
+        }
+
         switch (Action)
         {
             case Action<SignalTopicInfo, T> typed:
@@ -53,12 +60,16 @@ internal class SignalListener(object? owner, bool isWeak, Delegate action) : ISi
 
     protected virtual bool TryInvokeConverted(SignalTopicInfo topic, object? data) => false;
 
+    /// <summary>Logs a payload that the callback cannot take.</summary>
+    protected void ReportMismatch(object? data) =>
+        DLog.LogError($"不匹配的Data类型，实际类型：{data?.GetType().FullName ?? "null"}，监听者类型：{DataType?.FullName ?? "null"}");
+
     private void InvokeBoxed(SignalTopicInfo topic, object? data)
     {
         if (Action is Action<SignalTopicInfo, object?> untyped)
             untyped(topic, data);
         else if (!TryInvokeConverted(topic, data))
-            DLog.LogError($"不匹配的Data类型，实际类型：{data?.GetType().FullName ?? "null"}，监听者类型：{DataType?.FullName ?? "null"}");
+            ReportMismatch(data);
     }
 }
 
@@ -75,5 +86,51 @@ internal sealed class SignalListener<TData>(object? owner, bool isWeak, Action<S
 
         ((Action<SignalTopicInfo, TData>)Action)(topic, converted);
         return true;
+    }
+}
+
+/// <summary>
+/// A subscription whose static callback is handed its owner or another target, so that one callback serves every target and no
+/// target makes a delegate of its own.
+/// </summary>
+internal abstract class OwnerCallListener(IDestroyable? owner, Delegate action) : SignalListener(owner, isWeak: true, action)
+{
+    /// <summary>What the callback is handed.</summary>
+    public virtual object? Target => RefObj;
+
+    public abstract void Call<T>(SignalTopicInfo topic, T data);
+}
+
+internal sealed class TargetCallListener<TTarget>(
+    IDestroyable? owner, TTarget target, Action<TTarget, SignalTopicInfo> action) : OwnerCallListener(owner, action)
+    where TTarget : class
+{
+    public override object Target => target;
+
+    public override void Call<T>(SignalTopicInfo topic, T data) => action(target, topic);
+}
+
+internal sealed class OwnerCallListener<TOwner>(TOwner owner, Action<TOwner, SignalTopicInfo> action)
+    : OwnerCallListener(owner, action)
+    where TOwner : class, IDestroyable
+{
+    public override void Call<T>(SignalTopicInfo topic, T data) => action((TOwner)RefObj!, topic);
+}
+
+internal sealed class OwnerCallListener<TOwner, TData>(TOwner owner, Action<TOwner, SignalTopicInfo, TData> action)
+    : OwnerCallListener(owner, action)
+    where TOwner : class, IDestroyable
+{
+    protected override Type DataType => typeof(TData);
+
+    public override void Call<T>(SignalTopicInfo topic, T data)
+    {
+        // The payload of the listener's own type passes unboxed, as to a typed callback.
+        if (typeof(T) == typeof(TData))
+            action((TOwner)RefObj!, topic, Unsafe.As<T, TData>(ref data));
+        else if (data is TData converted)
+            action((TOwner)RefObj!, topic, converted);
+        else
+            ReportMismatch(data);
     }
 }

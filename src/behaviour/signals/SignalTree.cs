@@ -328,6 +328,13 @@ internal readonly struct OwnerMatch(object? owner) : IListenerMatch
     public bool Matches(SignalListener listener) => listener.RefObj == owner;
 }
 
+/// <summary>The listeners of one callback that hand it one target.</summary>
+internal readonly struct TargetMatch(object target, Delegate action) : IListenerMatch
+{
+    public bool Matches(SignalListener listener) =>
+        listener is OwnerCallListener call && ReferenceEquals(call.Target, target) && action.Equals(listener.Action);
+}
+
 /// <summary>The listeners of one callback, whatever their owner.</summary>
 internal readonly struct ActionMatch(Delegate action) : IListenerMatch
 {

@@ -95,7 +95,7 @@ internal static class LWJsonConversion
         var target = ExtractGenericArgument(type, context) is [_, var replacement, ..] ? replacement : declared;
         var dictionary = (IDictionary)Activator.CreateInstance(context.GetGenericDictType(keyType, declared))!;
         foreach (var (key, member) in members)
-            dictionary.Add(new LWJsonObject(key, options).To(keyType, context)!, member.To(target, context));
+            dictionary.Add(LWJsonObject.Wrap(options, key).To(keyType, context)!, member.To(target, context));
 
         return dictionary;
     }

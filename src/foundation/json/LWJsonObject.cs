@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Lumwick.Zorv;
 
@@ -9,17 +10,19 @@ namespace Lumwick.Zorv;
 /// </summary>
 public class LWJsonObject
 {
+    // Most wrappers never carry options, and a text makes one for every value, so a plain wrapper holds only its value: one
+    // made with options is of the kind that keeps them, and options given to a plain one later stand in this table.
+    private static readonly ConditionalWeakTable<LWJsonObject, LWJsonOptions> GivenLater = [];
+    private static volatile bool _anyGivenLater;
+
     public LWJsonObject(object? value, LWJsonOptions? options = null)
-        : this(options, RawOf(value))
+        : this(RawOf(value))
     {
+        if (options is not null)
+            Options = options;
     }
 
-    /// <summary>Wraps a value that is known to be no wrapper, as the reader's are.</summary>
-    internal LWJsonObject(LWJsonOptions? options, object? raw)
-    {
-        Raw = raw;
-        Options = options;
-    }
+    private LWJsonObject(object? raw) => Raw = raw;
 
     public object? Raw { get; }
 
@@ -28,7 +31,28 @@ public class LWJsonObject
     /// <summary>True for every container, so for JSON objects as well as arrays.</summary>
     public bool IsList => Raw is IEnumerable and not string;
 
-    internal LWJsonOptions? Options { get; private set; }
+    internal LWJsonOptions? Options
+    {
+        get => this is WithOptions carrier ? carrier.Given
+            : _anyGivenLater && GivenLater.TryGetValue(this, out var options) ? options
+            : null;
+        private set
+        {
+            if (this is WithOptions carrier)
+            {
+                carrier.Given = value;
+            }
+            else if (value is not null)
+            {
+                _anyGivenLater = true;
+                GivenLater.AddOrUpdate(this, value);
+            }
+            else if (_anyGivenLater)
+            {
+                GivenLater.Remove(this);
+            }
+        }
+    }
 
     private Dictionary<string, LWJsonObject> Members => AsDictionary() ?? throw NotA("object");
 
@@ -125,6 +149,10 @@ public class LWJsonObject
     /// <summary>The compact JSON text.</summary>
     public override string ToString() => LWJson.Serialize(Raw);
 
+    /// <summary>Wraps a value that is known to be no wrapper, as the reader's are.</summary>
+    internal static LWJsonObject Wrap(LWJsonOptions? options, object? raw) =>
+        options is null ? new LWJsonObject(raw) : new WithOptions(options, raw);
+
     internal static object? RawOf(object? value) => value is LWJsonObject wrapper ? wrapper.Raw : value;
 
     internal static string KeyText(object key) => Convert.ToString(key, CultureInfo.InvariantCulture) ?? "";
@@ -151,4 +179,10 @@ public class LWJsonObject
     }
 
     private InvalidCastException NotA(string kind) => new($"Expected a JSON {kind}, found {Raw?.GetType().Name ?? "null"}.");
+
+    /// <summary>A wrapper made with options.</summary>
+    private sealed class WithOptions(LWJsonOptions? options, object? raw) : LWJsonObject(raw)
+    {
+        public LWJsonOptions? Given { get; set; } = options;
+    }
 }

@@ -1,7 +1,9 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using static Lumwick.Zorv.LWJsonParser;
 
@@ -72,7 +74,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         _ => throw new LWJsonDeserializeException($"无法解析token:{token}"),
     };
 
-    private readonly object? WrapOrNot(object? item) => noWrapper ? item : new LWJsonObject(options, item);
+    private readonly object? WrapOrNot(object? item) => noWrapper ? item : LWJsonObject.Wrap(options, item);
 
     private object? ParseContainer(TOKEN opening)
     {
@@ -115,13 +117,28 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
             }
 
             var key = ParseKey();
-            if (NextToken() != TOKEN.COLON)
+            if (!SkipColon())
                 return null;
 
-            NextChar();
             var value = ParseValue();
             (members ??= new(LikelySize()))[key] = Unsafe.As<TValue?>(value);
         }
+    }
+
+    /// <summary>Consumes the colon after a key, at once where it follows directly; false where something else comes.</summary>
+    private bool SkipColon()
+    {
+        if (_rest is [':', ..])
+        {
+            _rest = _rest[1..];
+            return true;
+        }
+
+        if (NextToken() != TOKEN.COLON)
+            return false;
+
+        NextChar();
+        return true;
     }
 
     private readonly int LikelySize() => _depth < _objectSizes.Length ? _objectSizes[_depth] : 0;
@@ -255,10 +272,32 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private ReadOnlySpan<char> NextRun(out bool atEscape)
     {
         var text = _rest;
-        var stop = text.IndexOfAny('"', '\\');
+        var stop = StopInFirstBlock(text);
+        if (stop < 0)
+        {
+            stop = text.Length > Vector128<ushort>.Count ? text[Vector128<ushort>.Count..].IndexOfAny('"', '\\') : -1;
+            stop = stop < 0 ? -1 : stop + Vector128<ushort>.Count;
+        }
+
         atEscape = stop >= 0 && text[stop] == '\\';
         _rest = stop < 0 ? [] : text[(stop + 1)..];
         return stop < 0 ? text : text[..stop];
+    }
+
+    /// <summary>
+    /// Where the first quote or backslash stands among the first eight characters, or -1. Keys and most texts are that short,
+    /// and one compare of a block finds their end sooner than a search of the whole rest would start.
+    /// </summary>
+    private static int StopInFirstBlock(ReadOnlySpan<char> text)
+    {
+        if (!Vector128.IsHardwareAccelerated || text.Length < Vector128<ushort>.Count)
+            return text.IndexOfAny('"', '\\');
+
+        var block = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text)));
+        var stops = Vector128.Equals(block, Vector128.Create((ushort)'"'))
+            | Vector128.Equals(block, Vector128.Create((ushort)'\\'));
+        var found = stops.ExtractMostSignificantBits();
+        return found == 0 ? -1 : BitOperations.TrailingZeroCount(found);
     }
 
     private char? ParseEscape() => NextChar() switch
@@ -275,10 +314,10 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
 
     private object ParseNumber()
     {
-        var word = NextWord();
-        if (TryParsePlain(word) is { } plain)
+        if (TryParsePlain() is { } plain)
             return plain;
 
+        var word = NextWord();
         if (!word.ContainsAny('.', 'e', 'E'))
         {
             if (long.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var integer))
@@ -293,34 +332,39 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     }
 
     /// <summary>
-    /// Reads the common numbers, an optional minus, a few digits and perhaps a point, without the general parser. The digits fit
-    /// exactly into a double and so does their power of ten, so one division rounds as the general parser would.
+    /// Reads and consumes the common numbers, an optional minus, a few digits and perhaps a point that a separator ends, in one
+    /// pass without the general parser; null, consuming nothing, for any other word. The digits fit exactly into a double and
+    /// so does their power of ten, so one division rounds as the general parser would.
     /// </summary>
-    private static object? TryParsePlain(ReadOnlySpan<char> word)
+    private object? TryParsePlain()
     {
-        var negative = word.Length > 0 && word[0] == '-';
-        var digits = negative ? word[1..] : word;
-        var (value, point) = (0L, -1);
-        for (var i = 0; i < digits.Length; i++)
+        var text = _rest;
+        var negative = text[0] == '-';
+        var (value, point, end) = (0L, -1, negative ? 1 : 0);
+        for (; end < text.Length; end++)
         {
-            var digit = digits[i] - '0';
+            var digit = text[end] - '0';
             if ((uint)digit <= 9)
                 value = (10 * value) + digit;
-            else if (digits[i] == '.' && point < 0)
-                point = i;
+            else if (text[end] == '.' && point < 0)
+                point = end;
             else
-                return null;
+                break;
         }
 
         // Past the safe count the sum above may have wrapped; it is not used then.
-        var count = point < 0 ? digits.Length : digits.Length - 1;
-        if (count == 0 || count > (point < 0 ? SafeIntegerDigits : ExactDoubleDigits))
+        var count = end - (negative ? 1 : 0) - (point < 0 ? 0 : 1);
+        if ((end < text.Length && !IsWordBreak(text[end])) || count == 0
+            || count > (point < 0 ? SafeIntegerDigits : ExactDoubleDigits))
+        {
             return null;
+        }
 
+        _rest = text[end..];
         if (point < 0)
             return Boxed(negative ? -value : value);
 
-        var real = value / PowersOfTen[digits.Length - point - 1];
+        var real = value / PowersOfTen[end - point - 1];
         return negative ? -real : real;
     }
 
@@ -332,8 +376,8 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         if (_rest.IsEmpty)
             throw new LWJsonDeserializeException(LWJsonDeserializeException.GeneralMessage);
 
-        // Compact text has no white space between tokens.
-        if (char.IsWhiteSpace(_rest[0]))
+        // Compact text has no white space between tokens, and printable ASCII is none.
+        if (_rest[0] is <= ' ' or > '~' && char.IsWhiteSpace(_rest[0]))
         {
             _rest = _rest.TrimStart();
             if (_rest.IsEmpty)
@@ -350,6 +394,9 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
             ',' => Consume(TOKEN.COMMA),
             ']' => Consume(TOKEN.SQUARED_CLOSE),
             '}' => Consume(TOKEN.CURLY_CLOSE),
+            't' when IsKeyword("true") => TOKEN.TRUE,
+            'f' when IsKeyword("false") => TOKEN.FALSE,
+            'n' when IsKeyword("null") => TOKEN.NULL,
             _ => NextWord() switch
             {
                 "true" => TOKEN.TRUE,
@@ -358,6 +405,16 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
                 _ => TOKEN.NONE,
             },
         };
+    }
+
+    /// <summary>Consumes the keyword where a separator, a bracket or the end follows it at once.</summary>
+    private bool IsKeyword(string keyword)
+    {
+        if (!_rest.StartsWith(keyword) || (_rest.Length > keyword.Length && !IsWordBreak(_rest[keyword.Length])))
+            return false;
+
+        _rest = _rest[keyword.Length..];
+        return true;
     }
 
     private TOKEN Consume(TOKEN token)

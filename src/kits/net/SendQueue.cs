@@ -1,132 +1,309 @@
 namespace Lumwick.Orvu.Kits;
 
 /// <summary>
-/// The socket manager's queue of messages to send, first in first out, with a bound. The thread that queues first gets a lane
-/// of its own that takes no lock; messages of any other thread wait in a locked queue, each marked with how many of the
-/// lane's messages it found published, so that the two come out in the order in which they were queued. One sending loop
-/// takes at a time.
+/// The socket manager's queue of frames to send, first in first out, with a bound. Any thread may queue; one sending loop takes
+/// at a time. A message reserves the next place in the last segment with one atomic step, writes its frame there and then
+/// publishes it; the loop takes published frames in the order of their places and stops at the first one still being
+/// written, so the frames go out in the order in which their places were reserved. The loop writes the frames from where
+/// they lie. A full segment is closed and the next one linked; the arrays of a drained one are used again once its last batch
+/// is written, so a steady stream allocates only a small object a segment.
 /// </summary>
 internal sealed class SendQueue
 {
-    private readonly FrameLane _lane = new();
-    private readonly FrameQueue _others = new();
-    private readonly Lock _othersLock = new();
-    private readonly Lock _takeLock = new();
-    private int _laneThread;
+    private const int SegmentBytes = FrameBatch.Limit;
 
-    // Kept apart from the locked queue, so that the lane's thread reads them without its lock.
-    private int _othersCount;
-    private long _othersBytes;
-    private long _othersAdded;
+    // Drained arrays kept for the next segments; a stream that the loop keeps up with needs one or two.
+    private const int SpareSlots = 4;
+
+    private readonly Lock _takeLock = new();
+    private readonly Cursor _taker;
+    private readonly Arrays?[] _spares = new Arrays?[SpareSlots];
+    private Segment _tail;
+
+    public SendQueue()
+    {
+        _tail = new Segment(new Arrays(SegmentBytes), firstMessage: 0, firstByte: 0);
+        _taker = new Cursor(_tail);
+    }
 
     /// <summary>The messages that wait, as far as this thread can see.</summary>
-    public int Count => _lane.Count + Volatile.Read(ref _othersCount);
+    public int Count
+    {
+        get
+        {
+            var (messages, _) = Reserved();
+            return (int)Math.Max(0, messages - Volatile.Read(ref _taker.Taken));
+        }
+    }
 
     /// <summary>The bytes of the frames that wait, as far as this thread can see.</summary>
-    public long Bytes => _lane.Bytes + Volatile.Read(ref _othersBytes);
+    public long Bytes
+    {
+        get
+        {
+            var (_, bytes) = Reserved();
+            return Math.Max(0, bytes - Volatile.Read(ref _taker.TakenBytes));
+        }
+    }
 
     /// <summary>The bytes of all frames ever queued, which grow while a run of messages is being queued.</summary>
-    public long Added => _lane.PublishedBytes + Volatile.Read(ref _othersAdded);
+    public long Added => Reserved().Bytes;
 
     /// <summary>Queues the message's frame unless the queue is full; a message may pass the bytes' bound when nothing
     /// waits.</summary>
-    public bool TryAdd(ISocketServerRequest message, int size, int maxMessages, int maxBytes)
+    public bool TryAdd(in Frame frame, int maxMessages, int maxBytes)
     {
-        var thread = Environment.CurrentManagedThreadId;
-        if (_laneThread != thread && Interlocked.CompareExchange(ref _laneThread, thread, 0) != 0)
-            return TryAddOther(message, size, maxMessages, maxBytes);
+        var size = frame.Size;
+        while (true)
+        {
+            var segment = Volatile.Read(ref _tail);
+            var reserved = Volatile.Read(ref segment.Reserved);
+            var (count, at) = (Place.Count(reserved), Place.Byte(reserved));
+            if (Place.IsClosed(reserved) || count == segment.Ends.Length || at + size > segment.Bytes.Length)
+            {
+                Close(segment, reserved, size);
+                continue;
+            }
 
-        if (IsFull(size, maxMessages, maxBytes))
-            return false;
+            // What was taken is read after the place: it never counts a message beyond it, so nothing waits less than none.
+            var waiting = segment.FirstMessage + count - Volatile.Read(ref _taker.Taken);
+            var waitingBytes = segment.FirstByte + at - Volatile.Read(ref _taker.TakenBytes);
+            if (waiting >= maxMessages || (waiting > 0 && waitingBytes + size > maxBytes))
+            {
+                // A place taken meanwhile may have been another thread's, which only makes the bound's reading stale.
+                if (Volatile.Read(ref segment.Reserved) == reserved)
+                    return false;
 
-        _lane.Add(message, size);
-        return true;
+                continue;
+            }
+
+            if (Interlocked.CompareExchange(ref segment.Reserved, Place.Next(reserved, size), reserved) != reserved)
+                continue;
+
+            frame.WriteTo(segment.Bytes.AsSpan(at, size));
+
+            // The frame's end comes last and is never 0: a taker that sees it sees the whole frame.
+            Volatile.Write(ref segment.Ends[count], frame.HasContent ? at + size : -(at + size));
+            return true;
+        }
     }
 
     /// <summary>
-    /// Takes the waiting messages into the batch, up to what one write takes. Nothing once <paramref name="token"/> is
+    /// Takes the waiting frames into the batch, up to what one write takes. Nothing once <paramref name="token"/> is
     /// cancelled: a stop cancels before it empties the queue, so a take after the emptying sees the cancel.
     /// </summary>
     public bool TakeInto(FrameBatch batch, CancellationToken token)
     {
         lock (_takeLock)
-        {
-            if (token.IsCancellationRequested)
-                return false;
-
-            var took = false;
-            for (var more = true; more && batch.Size < FrameBatch.Limit;)
-            {
-                // Read first: a message of another thread queued before any of these is seen below, so none passes it.
-                var published = _lane.Published;
-                more = false;
-                if (Volatile.Read(ref _othersCount) > 0)
-                {
-                    lock (_othersLock)
-                    {
-                        var size = batch.Size;
-                        more = _others.TakeInto(batch, _lane.Taken);
-                        Mirror(_others.Count, size - batch.Size);
-                    }
-                }
-
-                more |= _lane.TakeInto(batch, Math.Min(published, NextOther()));
-                took |= more;
-            }
-
-            return took;
-        }
+            return !token.IsCancellationRequested && Take(batch);
     }
 
-    /// <summary>Drops every message that waits.</summary>
+    /// <summary>Empties a written batch and keeps the drained arrays that it held for later segments.</summary>
+    public void Release(FrameBatch batch)
+    {
+        foreach (var arrays in batch.Held)
+            Recycle(arrays);
+
+        batch.Clear();
+    }
+
+    /// <summary>Drops every message that waits; one still being written when this runs stays.</summary>
     public void Clear()
     {
         lock (_takeLock)
+            Take(null);
+    }
+
+    /// <summary>The totals of all places ever reserved: messages and bytes.</summary>
+    private (long Messages, long Bytes) Reserved()
+    {
+        var segment = Volatile.Read(ref _tail);
+        var reserved = Volatile.Read(ref segment.Reserved);
+        return (segment.FirstMessage + Place.Count(reserved), segment.FirstByte + Place.Byte(reserved));
+    }
+
+    /// <summary>Moves published frames, in order, into the batch while they fit its limit (into an empty batch at least one),
+    /// or drops them all without a batch.</summary>
+    private bool Take(FrameBatch? batch)
+    {
+        var (taker, took) = (_taker, false);
+        while (batch is null || batch.Size < FrameBatch.Limit)
         {
-            _lane.DropPublished();
-            lock (_othersLock)
+            var (head, first) = (taker.Head, taker.Index);
+            var published = head.Ends.AsSpan(first).IndexOf(0);
+            var count = published < 0 ? head.Ends.Length - first : published;
+            if (count > 0)
             {
-                Mirror(0, -_others.Bytes);
-                _others.Clear();
+                // The frames are read after their ends, which were written after them.
+                Interlocked.MemoryBarrier();
+                if (batch is not null)
+                    count = Fitting(head.Ends, first, count, taker.Byte, FrameBatch.Limit - batch.Size, batch.Size == 0);
             }
+
+            if (count > 0)
+            {
+                var end = Math.Abs(head.Ends[first + count - 1]);
+                batch?.Add(head.Bytes, head.Ends, first, count, taker.Byte);
+                (taker.Index, took) = (first + count, true);
+                Volatile.Write(ref taker.TakenBytes, taker.TakenBytes + end - taker.Byte);
+                Volatile.Write(ref taker.Taken, taker.Taken + count);
+                taker.Byte = end;
+                continue;
+            }
+
+            if (!NextSegment(head, batch))
+                break;
         }
+
+        return took;
     }
 
-    private bool IsFull(int size, int maxMessages, int maxBytes)
+    /// <summary>How many of the <paramref name="count"/> frames from <paramref name="first"/> on fit in so many bytes; at least
+    /// one when <paramref name="atLeastOne"/>.</summary>
+    private static int Fitting(int[] ends, int first, int count, int start, int room, bool atLeastOne)
     {
-        var count = Count;
-        return count >= maxMessages || (Bytes + size > maxBytes && count > 0);
-    }
+        if (Math.Abs(ends[first + count - 1]) - start <= room)
+            return count;
 
-    private bool TryAddOther(ISocketServerRequest message, int size, int maxMessages, int maxBytes)
-    {
-        lock (_othersLock)
+        // The ends grow, so the frames that fit are a run from the first.
+        var (low, high) = (0, count - 1);
+        while (low < high)
         {
-            if (IsFull(size, maxMessages, maxBytes))
-                return false;
+            var middle = (low + high + 1) / 2;
+            if (Math.Abs(ends[first + middle - 1]) - start <= room)
+                low = middle;
+            else
+                high = middle - 1;
+        }
 
-            // The lane's messages published by now were queued before this one; those published later may come either side.
-            _others.Add(message, size, _lane.Published);
-            Volatile.Write(ref _othersAdded, _othersAdded + size);
-            Mirror(_others.Count, size);
-            return true;
+        return Math.Max(low, atLeastOne ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Moves on from the head segment once it is closed, all of it taken and the next one linked; false while frames may
+    /// still come there. The batch holds its arrays, which its runs may point into, until it is released; without a batch
+    /// they are left to the collector, since a write that a stop interrupts may still be reading them.
+    /// </summary>
+    private bool NextSegment(Segment head, FrameBatch? batch)
+    {
+        var reserved = Volatile.Read(ref head.Reserved);
+        var next = Volatile.Read(ref head.Next);
+        if (!Place.IsClosed(reserved) || _taker.Index < Place.Count(reserved) || next is null)
+            return false;
+
+        (_taker.Head, _taker.Index, _taker.Byte) = (next, 0, 0);
+        if (head.Bytes.Length == SegmentBytes)
+            batch?.Hold(head.Arrays);
+
+        return true;
+    }
+
+    /// <summary>Closes a segment that has no room for a frame of <paramref name="size"/>, links the next one and makes it the
+    /// last.</summary>
+    private void Close(Segment segment, long reserved, int size)
+    {
+        if (!Place.IsClosed(reserved))
+        {
+            var closed = Place.Closed(reserved);
+            if (Interlocked.CompareExchange(ref segment.Reserved, closed, reserved) != reserved)
+                return;
+
+            reserved = closed;
+        }
+
+        var next = Volatile.Read(ref segment.Next);
+        if (next is null)
+        {
+            // A frame larger than a segment gets one of its own.
+            var arrays = size <= SegmentBytes ? TakeSpare() ?? new Arrays(SegmentBytes) : new Arrays(size, messages: 1);
+            var made = new Segment(
+                arrays, segment.FirstMessage + Place.Count(reserved), segment.FirstByte + Place.Byte(reserved));
+            next = Interlocked.CompareExchange(ref segment.Next, made, null) ?? made;
+            if (next != made && arrays.Bytes.Length == SegmentBytes)
+                Recycle(arrays);
+        }
+
+        Interlocked.CompareExchange(ref _tail, next, segment);
+    }
+
+    private Arrays? TakeSpare()
+    {
+        for (var i = 0; i < _spares.Length; i++)
+        {
+            if (Volatile.Read(ref _spares[i]) is not null && Interlocked.Exchange(ref _spares[i], null) is { } spare)
+                return spare;
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps drained arrays, cleared, for a later segment; once every slot holds some they are left to the
+    /// collector.</summary>
+    private void Recycle(Arrays arrays)
+    {
+        Array.Clear(arrays.Ends);
+        for (var i = 0; i < _spares.Length; i++)
+        {
+            if (Interlocked.CompareExchange(ref _spares[i], arrays, null) is null)
+                return;
         }
     }
 
-    /// <summary>Where the next message of other threads must go in the lane's order; past the end when none waits.</summary>
-    private long NextOther()
+    /// <summary>A segment's reserved places as one word, so that one atomic step reserves a place: a closed mark, the count
+    /// of messages and the bytes they take.</summary>
+    private static class Place
     {
-        if (Volatile.Read(ref _othersCount) == 0)
-            return long.MaxValue;
+        private const int CountShift = 32;
+        private const long ClosedMark = 1L << 62;
+        private const long ByteMask = uint.MaxValue;
 
-        lock (_othersLock)
-            return _others.NextAfter;
+        public static int Count(long reserved) => (int)((reserved & ~ClosedMark) >> CountShift);
+
+        public static int Byte(long reserved) => (int)(reserved & ByteMask);
+
+        public static bool IsClosed(long reserved) => (reserved & ClosedMark) != 0;
+
+        public static long Closed(long reserved) => reserved | ClosedMark;
+
+        public static long Next(long reserved, int size) => reserved + (1L << CountShift) + size;
     }
 
-    /// <summary>Mirrors the locked queue's count, and changes the mirror of its bytes by so many.</summary>
-    private void Mirror(int count, long bytes)
+    /// <summary>The frames of a segment one after another, and where each one ends once it is published: negative for a
+    /// message without content, 0 while unpublished.</summary>
+    internal sealed class Arrays(int bytes, int messages)
     {
-        Volatile.Write(ref _othersCount, count);
-        Volatile.Write(ref _othersBytes, _othersBytes + bytes);
+        public Arrays(int bytes)
+            : this(bytes, bytes / Frame.HeaderSize)
+        {
+        }
+
+        public readonly byte[] Bytes = new byte[bytes];
+        public readonly int[] Ends = new int[messages];
+    }
+
+    /// <summary>A run of places in the queue. Once closed it takes no more frames, and it is never used again, so that a
+    /// thread that read it long ago can neither reserve in it nor link after it.</summary>
+    private sealed class Segment(Arrays arrays, long firstMessage, long firstByte)
+    {
+        public readonly Arrays Arrays = arrays;
+        public readonly byte[] Bytes = arrays.Bytes;
+        public readonly int[] Ends = arrays.Ends;
+
+        /// <summary>The messages and bytes of all segments before this one.</summary>
+        public readonly long FirstMessage = firstMessage;
+        public readonly long FirstByte = firstByte;
+
+        public long Reserved;
+        public Segment? Next;
+    }
+
+    /// <summary>Where the taker stands: its segment, the message and byte there, and the counts taken so far, ever.</summary>
+    private sealed class Cursor(Segment head)
+    {
+        public Segment Head = head;
+        public int Index;
+        public int Byte;
+        public long Taken;
+        public long TakenBytes;
     }
 }

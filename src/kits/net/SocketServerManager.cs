@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
@@ -18,8 +17,6 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// <summary>The most bytes of frames that wait to be sent; a single message may pass it when nothing else waits.</summary>
     public const int MaxQueuedBytes = 4 << 20;
 
-    private const int HeaderSize = 12;
-    private const int LengthBase = 8;
     private const int ReadChunk = 1024;
     private const int IdleWaitMs = 1;
 
@@ -98,17 +95,18 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         if (request is not ISocketServerRequest message)
             return;
 
-        if (message.ID < 1)
+        var frame = new Frame(message);
+        if (frame.ID < 1)
         {
             _logger.Error("消息名称不能为空");
             return;
         }
 
-        if (!_requests.TryAdd(message, FrameSize(message), MaxQueuedMessages, MaxQueuedBytes))
+        if (!_requests.TryAdd(frame, MaxQueuedMessages, MaxQueuedBytes))
         {
             // One error for a run of refusals, which a caller that sends every frame would otherwise repeat each frame.
             if (!_refusing)
-                LogRefusal(message, _requests.Count, _requests.Bytes);
+                LogRefusal(frame.ID, _requests.Count, _requests.Bytes);
 
             _refusing = true;
             return;
@@ -126,8 +124,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// Kept out of <see cref="Send"/>, whose every call would otherwise clear room on the stack for building the text.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void LogRefusal(ISocketServerRequest message, int count, long bytes) =>
-        _logger.Error($"The send queue to {Address}:{Port} is full ({count} messages, {bytes} bytes): message {message.ID} and "
+    private void LogRefusal(int id, int count, long bytes) =>
+        _logger.Error($"The send queue to {Address}:{Port} is full ({count} messages, {bytes} bytes): message {id} and "
             + "those after it are dropped until it drains.");
 
     /// <summary>Closes the connection and drops the queued messages; the loop ends quietly.</summary>
@@ -149,17 +147,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     /// <summary>Writes the frame of a message: ID, sub-ID and the content's length plus 8, little-endian, then the
     /// content.</summary>
-    public static int WriteFrame(ISocketServerRequest message, Span<byte> frame)
-    {
-        var content = message.Content ?? [];
-        BinaryPrimitives.WriteInt32LittleEndian(frame, message.ID);
-        BinaryPrimitives.WriteInt32LittleEndian(frame[4..], message.SubID);
-        BinaryPrimitives.WriteInt32LittleEndian(frame[8..], content.Length + LengthBase);
-        content.CopyTo(frame[HeaderSize..]);
-        return HeaderSize + content.Length;
-    }
+    public static int WriteFrame(ISocketServerRequest message, Span<byte> frame) => new Frame(message).WriteTo(frame);
 
-    public static int FrameSize(ISocketServerRequest message) => HeaderSize + (message.Content?.Length ?? 0);
+    public static int FrameSize(ISocketServerRequest message) => Frame.HeaderSize + (message.Content?.Length ?? 0);
 
     private void OnConnected(TcpClient client, Task connect, CancellationToken token)
     {
@@ -223,7 +213,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                 if (appliedTimeout != WriteTimeout)
                     stream.WriteTimeout = appliedTimeout = WriteTimeout;
 
-                if (!SendMessages(client, stream, batch, token))
+                if (!SendMessages(client, socket, batch, token))
                     break;
             }
         }
@@ -241,22 +231,19 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>
-    /// Sends the batch of messages taken from the queue in one write. The frames go out as they would one by one; a write of
-    /// each would cost a system call, and a wake-up of the reader on the far side, per message. Only written messages are
-    /// logged as sent.
+    /// Sends the batch of messages taken from the queue in one write, from where the queue holds their frames. The frames go
+    /// out as they would one by one; a write of each would cost a system call, and a wake-up of the reader on the far side,
+    /// per message. Only written messages are logged as sent.
     /// </summary>
-    private bool SendMessages(TcpClient client, NetworkStream stream, FrameBatch batch, CancellationToken token)
+    private bool SendMessages(TcpClient client, Socket socket, FrameBatch batch, CancellationToken token)
     {
         try
         {
-            stream.Write(batch.Frames, 0, batch.Size);
+            WriteAll(socket, batch);
             if (_logger.LogLevel <= Log.LogLevel.Info)
             {
-                foreach (var (message, _) in batch.Messages)
-                {
-                    _logger.Info(
-                        $"Client Send ID: {message.ID} SubID: {message.SubID} Content Length: {message.Content?.Length}");
-                }
+                foreach (var (id, subId, length) in batch.Messages)
+                    _logger.Info($"Client Send ID: {id} SubID: {subId} Content Length: {length}");
             }
 
             return true;
@@ -270,7 +257,28 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
         finally
         {
-            batch.Clear();
+            _requests.Release(batch);
+        }
+    }
+
+    /// <summary>Writes all runs of the batch in one system call, going on with the rest after a write that the system took
+    /// only part of.</summary>
+    private static void WriteAll(Socket socket, FrameBatch batch)
+    {
+        var sent = socket.Send(batch.Runs);
+        if (sent == batch.Size)
+            return;
+
+        var start = 0;
+        foreach (var run in batch.Runs)
+        {
+            var rest = run.AsSpan(Math.Clamp(sent - start, 0, run.Count));
+            start += run.Count;
+            while (!rest.IsEmpty)
+            {
+                var written = socket.Send(rest);
+                rest = written > 0 ? rest[written..] : throw new IOException("The connection took none of a frame.");
+            }
         }
     }
 

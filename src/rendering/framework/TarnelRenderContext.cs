@@ -93,6 +93,13 @@ public abstract partial class TarnelRenderContext : IDisposable
 
     public int OutputHeight => IsFinalCamera ? BaseCamera.PixelHeight : m_RenderBuffers[m_CameraIndex + 1].height;
 
+    /// <summary>What the final pass presents: the colour target, unless the post effects left the picture elsewhere.</summary>
+    public RenderTargetId PresentedColor
+    {
+        get => field == BuiltinRenderTexture.None ? ColorTarget : field;
+        internal set;
+    }
+
     public void SetAsset(Shader? asset) => m_ShaderAssets.Set(asset);
 
     public void SetAsset(string name, Shader? asset) => m_ShaderAssets.Set(name, asset);
@@ -215,6 +222,7 @@ public abstract partial class TarnelRenderContext : IDisposable
         }
 
         DefaultPerObjectData = m_InitializedPerObjectData;
+        PresentedColor = BuiltinRenderTexture.None;
         OnSetupRender();
         var camera = CurrentCamera;
         m_Graphics.SetupCameraProperties(CameraOf(camera));

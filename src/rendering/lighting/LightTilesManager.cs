@@ -46,6 +46,18 @@ public sealed class LightTilesManager
             throw new InvalidOperationException("The tile culling kernel is not set.");
         }
 
+        graphics.SetComputeVectorParam(core, Constants.CameraFrustumId, Frustum(graphics));
+        graphics.SetComputeVectorParam(core, Constants.Params0Id, new Vector4((int)m_TileResolution, m_MaxLightCount, 0, 0));
+        graphics.SetComputeBufferParam(core, 0, Constants.BoundingSpheresId, lightBoundingSpheres);
+        graphics.SetComputeTextureParam(core, 0, Constants.IndicesTextureId, indicesTexture);
+        graphics.SetComputeTextureParam(core, 0, Constants.CountTextureId, countTexture);
+        graphics.DispatchCompute(core, 0, GroupCount, GroupCount, 1);
+    }
+
+    /// <summary>The current camera's near plane's width and height, and its near and far distances, as the kernel reads
+    /// them.</summary>
+    public static Vector4 Frustum(ISulvekGraphics graphics)
+    {
         if (graphics.CurrentCamera is not { } camera)
         {
             throw new InvalidOperationException("Tiles are culled for the current camera, and there is none.");
@@ -64,14 +76,8 @@ public sealed class LightTilesManager
             width = height * camera.Aspect;
         }
 
-        graphics.SetComputeVectorParam(core, Constants.CameraFrustumId, new Vector4(width, height, near, far));
-        graphics.SetComputeVectorParam(core, Constants.Params0Id, new Vector4((int)m_TileResolution, m_MaxLightCount, 0, 0));
-        graphics.SetComputeBufferParam(core, 0, Constants.BoundingSpheresId, lightBoundingSpheres);
-        graphics.SetComputeTextureParam(core, 0, Constants.IndicesTextureId, indicesTexture);
-        graphics.SetComputeTextureParam(core, 0, Constants.CountTextureId, countTexture);
-        graphics.DispatchCompute(core, 0, GroupCount, GroupCount, 1);
+        return new Vector4(width, height, near, far);
     }
-
     public static class Constants
     {
         public static readonly int CameraFrustumId = PropertyId.Of("_CameraFrustum");

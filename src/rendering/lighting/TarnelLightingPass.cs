@@ -45,6 +45,15 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
 
     /// <summary>How many cookies the atlas holds as <see cref="_drawnCookies"/> says; -1 while none is known.</summary>
     private int _numDrawnCookies = -1;
+    /// <summary>The tiles' light lists, kept across frames: they are sorted again only when the lights or the frustum
+    /// move.</summary>
+    private RenderTexture? _tileIndices;
+    private RenderTexture? _tileCounts;
+
+    /// <summary>The camera-space spheres and frustum the kept tiles were sorted for; -1 spheres while none is known.</summary>
+    private readonly Vector4[] _sortedSpheres;
+    private int _numSortedSpheres = -1;
+    private (Vector4 Frustum, ComputeShader? Kernel) _sortedFor;
     private GraphicsBuffer? m_LightBoundingSpheresBuffer;
     private GraphicsBuffer? m_ShadowCastBuffer;
     private GraphicsBuffer? m_LightShadowBuffer;
@@ -57,6 +66,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         m_LightingBufferData = new Vector4[LIGHTING_DATA_SIZE * m];
         m_LightIndices = new int[m];
         m_LightSpheres = new Vector4[m];
+        _sortedSpheres = new Vector4[m];
         m_ShadowJobs = new ShadowJob[m];
         m_CookieJobs = new CookieJob[m];
         _drawnCookies = new DrawnCookie[m];
@@ -94,6 +104,14 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     {
         _cookieAtlas.IfAlive()?.DestroyNow();
         (_cookieAtlas, _numDrawnCookies) = (null, -1);
+    }
+
+    /// <summary>Frees the tiles' kept light lists; the renderer that owns the pass calls this when it is disposed.</summary>
+    public void ReleaseTiles()
+    {
+        _tileIndices.IfAlive()?.DestroyNow();
+        _tileCounts.IfAlive()?.DestroyNow();
+        (_tileIndices, _tileCounts, _numSortedSpheres) = (null, null, -1);
     }
 
     public void ConfigureShadows(TextureResolution shadowmapsResolution, ShadowType shadowType) =>
@@ -400,7 +418,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     /// <summary>Whether the atlas holds this frame's cookies in the same cells, as they were drawn.</summary>
     private bool HoldsCookies(IReadOnlyList<Light> lights)
     {
-        if (_numDrawnCookies != _numCookies)
+        if (_numDrawnCookies != _numCookies || _cookieAtlas is not { IsResident: true })
         {
             return false;
         }
@@ -509,6 +527,19 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         Core.Array.Release(data);
     }
 
+    /// <summary>A kept texture of the tiles, made again when its size changes, which forgets what was sorted.</summary>
+    private RenderTexture KeptTiles(ref RenderTexture? kept, RenderTextureDescriptor descriptor, string name)
+    {
+        if (kept.IfAlive() is { } texture && texture.Descriptor == descriptor)
+        {
+            return texture;
+        }
+
+        kept.IfAlive()?.DestroyNow();
+        _numSortedSpheres = -1;
+        return kept = new RenderTexture(descriptor) { Name = name, FilterMode = FilterMode.Point };
+    }
+
     private static int CopyMatrices(Matrix4x4[] matrices, Vector4[] data, int at)
     {
         foreach (var matrix in matrices)
@@ -541,10 +572,6 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         m_TileManager.Core = shader;
         m_TileManager.MaxLightCount = m_NumVisibleLights;
         var worldToCamera = context.CurrentCamera.ViewMatrix;
-        graphics.GetTemporaryRT(Constants.LightTilesId, m_TileManager.GetLightIndicesDescriptor(), FilterMode.Point);
-        graphics.GetTemporaryRT(Constants.LightTilesCountId, m_TileManager.GetLightCountDescriptor(), FilterMode.Point);
-        m_LightBoundingSpheresBuffer = graphics.GetTemporaryBuffer(
-            GraphicsBufferTarget.Structured, m_NumVisibleLights, LightTilesManager.LIGHT_BUFFER_STRIDE);
         var spheres = Core.Array.Get<Vector4>(MAX_LIGHTS_COUNT);
         for (var k = 0; k < m_NumVisibleLights; k++)
         {
@@ -553,10 +580,22 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
             spheres[k] = new Vector4(centre.x, centre.y, -centre.z, sphere.w);
         }
 
-        graphics.SetBufferData(m_LightBoundingSpheresBuffer, spheres, m_NumVisibleLights);
-        var indices = new RenderTargetId(new PropertyId(Constants.LightTilesId));
-        var counts = new RenderTargetId(new PropertyId(Constants.LightTilesCountId));
-        m_TileManager.Execute(graphics, m_LightBoundingSpheresBuffer, indices, counts);
+        var indices = new RenderTargetId(KeptTiles(ref _tileIndices, m_TileManager.GetLightIndicesDescriptor(), "Tile Lights"));
+        var counts = new RenderTargetId(KeptTiles(ref _tileCounts, m_TileManager.GetLightCountDescriptor(), "Tile Counts"));
+        var sortedFor = (LightTilesManager.Frustum(graphics), shader);
+        var sorted = spheres.AsSpan(0, m_NumVisibleLights);
+        var isSorted = _numSortedSpheres == sorted.Length && _sortedFor == sortedFor && _tileIndices!.IsResident
+            && _tileCounts!.IsResident && sorted.SequenceEqual(_sortedSpheres.AsSpan(0, sorted.Length));
+        if (!isSorted)
+        {
+            m_LightBoundingSpheresBuffer = graphics.GetTemporaryBuffer(
+                GraphicsBufferTarget.Structured, m_NumVisibleLights, LightTilesManager.LIGHT_BUFFER_STRIDE);
+            graphics.SetBufferData(m_LightBoundingSpheresBuffer, spheres, m_NumVisibleLights);
+            m_TileManager.Execute(graphics, m_LightBoundingSpheresBuffer, indices, counts);
+            sorted.CopyTo(_sortedSpheres);
+            (_numSortedSpheres, _sortedFor) = (sorted.Length, sortedFor);
+        }
+
         graphics.SetGlobalTexture(Constants.LightTilesId, indices);
         graphics.SetGlobalTexture(Constants.LightTilesCountId, counts);
         graphics.SetShaderKeyword(Keywords.LightTiles, true);

@@ -74,5 +74,9 @@ public sealed class PerlanUniversalRenderer : TarnelBaseRenderer<PerlanRenderCon
         }
     }
 
-    protected override void OnDispose() => m_LightingPass.ReleaseCookieAtlas();
+    protected override void OnDispose()
+    {
+        m_LightingPass.ReleaseCookieAtlas();
+        m_LightingPass.ReleaseTiles();
+    }
 }

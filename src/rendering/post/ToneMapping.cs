@@ -1,8 +1,8 @@
 namespace Tarnel.Rendering;
 
 /// <summary>
-/// Grades the image and maps it through a tone curve: a colour look-up table is drawn from the settings every time the effect
-/// runs, then applied to the whole image.
+/// Grades the image and maps it through a tone curve: a colour look-up table is drawn from the settings, and again whenever
+/// they change, then applied to the whole image.
 /// </summary>
 public class ToneMapping : ImageProcessor
 {
@@ -41,6 +41,8 @@ public class ToneMapping : ImageProcessor
     [Authored] private float m_SplitBalance = 0.5f;
     [Authored] private ToneType m_Tone = ToneType.None;
     private Material? m_CoreMaterial;
+    private RenderTexture? _table;
+    private TableSettings _tableDrawn;
 
     public override int Priority => 4999;
 
@@ -86,33 +88,55 @@ public class ToneMapping : ImageProcessor
             graphics.SetShaderKeyword(keyword, true);
         }
 
-        var n = (int)m_Quality;
-        graphics.GetTemporaryRT(Constants.LUTId, new RenderTextureDescriptor(n * n, n, descriptor.ColorFormat),
-            FilterMode.Bilinear);
-        BindWriteOnly(graphics, new PropertyId(Constants.LUTId), n * n, n);
-        graphics.SetGlobalVector(Constants.LUTParamsId, LUTParams(n));
-        graphics.SetGlobalVector(
-            Constants.ColorParamsId, new Vector4(MathF.Pow(2, m_Exposure), 2 * m_Contrast, m_HueShift - 0.5f, 2 * m_Saturation));
-        graphics.SetGlobalVector(Constants.ColorFilterId, m_ColorFilter);
-        var balance = WhiteBalance.ToLMSCoefficients(200 * m_Temperature - 100, 200 * m_Tint - 100);
-        graphics.SetGlobalVector(Constants.WhiteBalanceParamsId, new Vector4(balance.x, balance.y, balance.z, 0));
-        graphics.SetGlobalVector(Constants.SplitShadowId, new Vector4(m_SplitShadow.r, m_SplitShadow.g, m_SplitShadow.b,
-            2 * m_SplitBalance - 1));
-        graphics.SetGlobalVector(Constants.SplitHighLightId, m_SplitHighLight);
-        graphics.DrawFullScreen(m_CoreMaterial!, (int)ShaderPass.LUT);
-
+        var table = Table(graphics, descriptor.ColorFormat);
         BindWriteOnly(graphics, destination, descriptor.Width, descriptor.Height);
+        graphics.SetGlobalVector(Constants.LUTParamsId, LUTParams((int)m_Quality));
         graphics.SetGlobalTexture(Constants.SourceTextureId, source);
-        graphics.SetGlobalTexture(Constants.LUTId, new PropertyId(Constants.LUTId));
+        graphics.SetGlobalTexture(Constants.LUTId, new RenderTargetId(table));
         graphics.DrawFullScreen(m_CoreMaterial!, (int)ShaderPass.Apply);
-        graphics.ReleaseTemporaryRT(Constants.LUTId);
         graphics.EndSample(Constants.ProfilerTag);
     }
 
     /// <summary>The table's side N, the half texel of the strip across and down, and N / (N - 1).</summary>
     public static Vector4 LUTParams(int n) => new(n, 0.5f / (n * n), 0.5f / n, n / (n - 1f));
 
-    protected override void OnDestroyed() => Core.Destroy(m_CoreMaterial);
+    protected override void OnDestroyed()
+    {
+        Core.Destroy(m_CoreMaterial);
+        Core.Destroy(_table);
+    }
+
+    /// <summary>The kept table, drawn again when a setting that shapes it has changed since it was drawn.</summary>
+    private RenderTexture Table(ISulvekGraphics graphics, TextureFormat format)
+    {
+        var n = (int)m_Quality;
+        var settings = new TableSettings(
+            format, n, m_Tone, new Vector4(MathF.Pow(2, m_Exposure), 2 * m_Contrast, m_HueShift - 0.5f, 2 * m_Saturation),
+            m_ColorFilter, WhiteBalance.ToLMSCoefficients(200 * m_Temperature - 100, 200 * m_Tint - 100),
+            new Vector4(m_SplitShadow.r, m_SplitShadow.g, m_SplitShadow.b, 2 * m_SplitBalance - 1), m_SplitHighLight);
+        if (_table.IfAlive() is { IsResident: true } kept && _tableDrawn == settings)
+        {
+            return kept;
+        }
+
+        Core.Destroy(_table);
+        var table = _table = new RenderTexture(new RenderTextureDescriptor(n * n, n, format))
+        {
+            Name = "_ToneMappingLUT",
+            FilterMode = FilterMode.Bilinear,
+        };
+        _tableDrawn = settings;
+        BindWriteOnly(graphics, new RenderTargetId(table), n * n, n);
+        graphics.SetGlobalVector(Constants.LUTParamsId, LUTParams(n));
+        graphics.SetGlobalVector(Constants.ColorParamsId, settings.ColorParams);
+        graphics.SetGlobalVector(Constants.ColorFilterId, settings.ColorFilter);
+        var balance = settings.WhiteBalance;
+        graphics.SetGlobalVector(Constants.WhiteBalanceParamsId, new Vector4(balance.x, balance.y, balance.z, 0));
+        graphics.SetGlobalVector(Constants.SplitShadowId, settings.SplitShadow);
+        graphics.SetGlobalVector(Constants.SplitHighLightId, settings.SplitHighLight);
+        graphics.DrawFullScreen(m_CoreMaterial!, (int)ShaderPass.LUT);
+        return table;
+    }
 
     private static string? ToneKeyword(ToneType tone) => tone switch
     {
@@ -123,6 +147,11 @@ public class ToneMapping : ImageProcessor
     };
 
     private static float Clamp01(float value) => System.Math.Clamp(value, 0, 1);
+
+    /// <summary>What the table is drawn from.</summary>
+    private readonly record struct TableSettings(
+        TextureFormat Format, int Side, ToneType Tone, Vector4 ColorParams, Color ColorFilter, Vector3 WhiteBalance,
+        Vector4 SplitShadow, Color SplitHighLight);
 
     public static class Constants
     {

@@ -14,4 +14,11 @@ internal static class InteractionExtensions
     public static void ProbeStateTransitions(
         this SWEntity entity, IDestroyable owner, Action<SignalTopicInfo, EntityStateTransitionSignal> listener) =>
         SignalBus.Probe(EntitySignalHelper.BuildTopic(entity.InstanceId, EntityEvents.StateTransition), owner, listener);
+
+    /// <summary>The same with a static listener that is handed its owner, so that the owner makes no delegate.</summary>
+    public static void ProbeStateTransitions<TOwner>(
+        this SWEntity entity, TOwner owner, Action<TOwner, SignalTopicInfo, EntityStateTransitionSignal> listener)
+        where TOwner : class, IDestroyable =>
+        SignalBus.ProbeWithOwner(
+            EntitySignalHelper.BuildTopic(entity.InstanceId, EntityEvents.StateTransition), owner, listener);
 }

@@ -7,6 +7,10 @@ namespace Lumwick.Orvu.SimWorld;
 /// </summary>
 public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, ILibraryBinaryPackable
 {
+    // One callback for all, which the bus hands the properties that listen.
+    private static readonly Action<EntityProperties, SignalTopicInfo> PropertyChanged =
+        static (properties, topic) => properties.OnPropertyChange(topic);
+
     [Authored, Packed]
     private List<IEntityProperty?>? _properties;
 
@@ -19,7 +23,6 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     private IBinaryPackDataLibrary? _dataLib;
     private SWEntity? _ent;
     private bool _isListening;
-    private Action<SignalTopicInfo>? _propertyChanged;
 
     public EntityProperties()
     {
@@ -56,7 +59,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     /// <summary>Restores the saved values without signals or actions, and saves every change from now on.</summary>
     public void InitializeByData(EntityData entityData)
     {
-        SignalBus.Probe(OwnChanges(), _ent, _propertyChanged ??= OnPropertyChange);
+        SignalBus.ProbeFor(OwnChanges(), _ent, this, PropertyChanged);
         _isListening = true;
         if (entityData.PropertyData is not { } saved)
             return;
@@ -79,7 +82,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     public void Dispose()
     {
         if (_isListening)
-            SignalBus.UnProbe(OwnChanges(), _propertyChanged!);
+            SignalBus.UnProbeFor(OwnChanges(), this, PropertyChanged);
 
         _isListening = false;
         foreach (var property in All)
@@ -88,7 +91,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
         _blackboard.Dispose();
     }
 
-    public void UpdateKey(string baseKey) => (_serializeCtx ??= new()).SetKey(baseKey);
+    public void UpdateKey(string baseKey) => (_serializeCtx = _serializeCtx?.Own() ?? new()).SetKey(baseKey);
 
     public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(ref _dataLib, Library.NAME);
 

@@ -2,7 +2,7 @@ namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>A typed view of the blackboard variable of the same name. It publishes every change, whoever made it.</summary>
 public abstract class ValueProperty<T>
-    : EntityProperty, IEntityValueProperty, IEntityPropertyValidate, ISilentlyChangeValue, IDisposable
+    : EntityProperty, IEntityValueProperty, IEntityPropertyValidate, ISilentlyChangeValue, IDisposable, ISimpleEventListener<T?>
 {
     private const char ScopeSeparator = '/';
 
@@ -11,9 +11,6 @@ public abstract class ValueProperty<T>
     protected VariableReferenceBase<T>? _var;
 
     private bool _isSilent;
-
-    // One delegate for adding and removing the listener.
-    private Action<T?>? _valueChanged;
 
     /// <summary>A read binds a property that is not bound yet; a write to one does nothing.</summary>
     public T? Value
@@ -32,7 +29,7 @@ public abstract class ValueProperty<T>
 
     public virtual void Dispose()
     {
-        _var?.OnValueChanged.RemoveListener(ValueChanged);
+        _var?.OnValueChanged.RemoveListener(this);
         _var = null;
         _bb = null;
     }
@@ -46,7 +43,8 @@ public abstract class ValueProperty<T>
             Bind(_bb?.GetVariable(_name));
     }
 
-    protected virtual void InitVariable() => _var?.OnValueChanged.AddListener(ValueChanged);
+    // The property listens itself, so that it needs no delegate.
+    protected virtual void InitVariable() => _var?.OnValueChanged.AddListener(this);
 
     protected virtual void DoValueChanged(T? val) =>
         EntitySignalHelper.Publish(CreateTopic(GetValueTypeString(val)), new ValuePropertyChangeSignal<T>(val));
@@ -65,8 +63,6 @@ public abstract class ValueProperty<T>
         return _var = variable;
     }
 
-    private Action<T?> ValueChanged => _valueChanged ??= OnValueChanged;
-
     private T? GetValue()
     {
         if (_var is null && _bb is not null && !string.IsNullOrEmpty(_name))
@@ -78,11 +74,13 @@ public abstract class ValueProperty<T>
     private void Bind(VariableReferenceBase? variable)
     {
         // A scene entity is assembled first, and its actions may have bound the property by reading it.
-        _var?.OnValueChanged.RemoveListener(ValueChanged);
+        _var?.OnValueChanged.RemoveListener(this);
         _var = variable as VariableReferenceBase<T>
             ?? throw new NullReferenceException($"无法找到实体:{_ent?.InstanceId}属性中黑板对应的变量");
         InitVariable();
     }
+
+    void ISimpleEventListener<T?>.OnEvent(T? value) => OnValueChanged(value);
 
     private void OnValueChanged(T? val)
     {

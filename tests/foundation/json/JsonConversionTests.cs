@@ -65,14 +65,24 @@ public class JsonConversionTests : HostedTest
     [Fact]
     public void Members_find_their_keys_by_the_options()
     {
-        var json = LWJson.Deserialize("""{"USERNAME":"a","child":{},"Initial":"x"}""")!;
+        const string Text = """{"USERNAME":"a","child":{},"Initial":"x"}""";
+        var fastOptions = new LWJsonOptions { fastMode = true, forceSetDefaultValue = true };
+        var json = LWJson.Deserialize(Text)!;
+        var readFast = LWJson.Deserialize(Text, fastOptions)!;
+        var (usual, fromReading) = (Fields(json), Fields(readFast));
+        json.SetOptions(fastOptions);
+        var fast = Fields(json);
+        json.SetOptions(null);
+        readFast.SetOptions(null);
 
-        var usual = json.To<Save>()!;
-        json.SetOptions(new() { fastMode = true, forceSetDefaultValue = true });
-        var fast = json.To<Save>()!;
+        Assert.Equal(("a", true, '?'), usual);
+        Assert.Equal((null, false, '\0'), fast);
+        Assert.Equal(fast, fromReading);
+        Assert.Equal(usual, Fields(json));
+        Assert.Equal(usual, Fields(readFast));
 
-        Assert.Equal(("a", true, '?'), (usual.userName, usual.Child is not null, usual.initial));
-        Assert.Equal((null, false, '\0'), (fast.userName, fast.Child is not null, fast.initial));
+        static (string?, bool, char) Fields(LWJsonObject json) =>
+            json.To<Save>() is { } save ? (save.userName, save.Child is not null, save.initial) : default;
     }
 
     [Fact]

@@ -3,6 +3,101 @@ namespace Lumwick.Orvu.Kits.Tests;
 public sealed class SendQueueTests
 {
     /// <summary>
+    /// Messages queued while earlier ones are taken fill segments, close them and open others, some of them for a frame larger
+    /// than a segment; the frames still come out whole and in order, a batch at a time, and those without content are told
+    /// from empty ones.
+    /// </summary>
+    [Fact]
+    public void Frames_taken_while_more_are_queued_come_out_whole_and_in_order()
+    {
+        var (queue, batch, random) = (new SendQueue(), new FrameBatch(), new Random(3));
+        var (sent, received, expected, bare) = (new List<int>(), new List<byte>(), new List<byte>(), new List<int>());
+        for (var id = 1; id <= 5_000; id++)
+        {
+            var message = new Message(id, -id, id % 7 == 0 ? null : new byte[random.Next(id % 1_500 == 0 ? 100_000 : 200)]);
+            random.NextBytes(message.Content ?? []);
+            var frame = new byte[SocketServerManager.FrameSize(message)];
+            SocketServerManager.WriteFrame(message, frame);
+            expected.AddRange(frame);
+            Assert.True(queue.TryAdd(new Frame(message), int.MaxValue, int.MaxValue));
+
+            if (id % 700 == 0 && queue.TakeInto(batch, CancellationToken.None))
+                Drain();
+        }
+
+        while (queue.TakeInto(batch, CancellationToken.None))
+            Drain();
+
+        Assert.Equal(Enumerable.Range(1, 5_000), sent);
+        Assert.Equal(expected, received);
+        Assert.Equal(Enumerable.Range(1, 5_000).Where(id => id % 7 == 0), bare);
+        Assert.Equal((0, 0L), (queue.Count, queue.Bytes));
+
+        void Drain()
+        {
+            Assert.True(batch.Size <= FrameBatch.Limit || batch.Count == 1);
+            foreach (var run in batch.Runs)
+                received.AddRange(run);
+
+            foreach (var (id, _, length) in batch.Messages)
+            {
+                sent.Add(id);
+                if (length is null)
+                    bare.Add(id);
+            }
+
+            queue.Release(batch);
+        }
+    }
+
+    /// <summary>
+    /// Threads that queue at once each find their messages on the wire in the order they queued them, none lost or doubled,
+    /// while the loop takes; and the bound holds for all of them together.
+    /// </summary>
+    [Fact]
+    public void Threads_that_queue_at_once_keep_their_own_order_and_the_bound()
+    {
+        const int Threads = 4;
+        const int PerThread = 20_000;
+        const int Bound = 1_000;
+        var queue = new SendQueue();
+        var (taken, done) = (new List<(int Thread, int Index)>(), 0);
+        var most = 0;
+        var senders = Enumerable.Range(0, Threads).Select(thread => new Thread(() =>
+        {
+            for (var i = 0; i < PerThread; i++)
+            {
+                var message = new Message(thread + 1, i, i % 500 == 0 ? new byte[70_000] : null);
+                while (!queue.TryAdd(new Frame(message), Bound, int.MaxValue))
+                    Thread.Yield();
+            }
+
+            Interlocked.Increment(ref done);
+        })).ToArray();
+        foreach (var sender in senders)
+            sender.Start();
+
+        var batch = new FrameBatch();
+        while (Volatile.Read(ref done) < Threads || queue.Count > 0)
+        {
+            most = Math.Max(most, queue.Count);
+            if (!queue.TakeInto(batch, CancellationToken.None))
+                continue;
+
+            foreach (var (id, subId, _) in batch.Messages)
+                taken.Add((id - 1, subId));
+
+            queue.Release(batch);
+        }
+
+        foreach (var sender in senders)
+            sender.Join();
+
+        Assert.InRange(most, 0, Bound);
+        for (var thread = 0; thread < Threads; thread++)
+            Assert.Equal(Enumerable.Range(0, PerThread), taken.Where(item => item.Thread == thread).Select(item => item.Index));
+    }
+    /// <summary>
     /// While the first thread queues without a lock and the sending loop takes, a third thread that asks how much waits, as
     /// the bound does, never sees less than nothing: a count read out of turn would let the queue pass its bound.
     /// </summary>
@@ -10,15 +105,14 @@ public sealed class SendQueueTests
     public void What_waits_is_never_less_than_nothing_to_a_thread_that_neither_queues_nor_takes()
     {
         var queue = new SendQueue();
-        var message = new Message(1, 0, new byte[4]);
-        var size = SocketServerManager.FrameSize(message);
+        var frame = new Frame(new Message(1, 0, new byte[4]));
         using var done = new CancellationTokenSource();
         var (lowestCount, lowestBytes) = (0L, 0L);
 
         var writer = new Thread(() =>
         {
             while (!done.IsCancellationRequested)
-                queue.TryAdd(message, size, 100_000, int.MaxValue);
+                queue.TryAdd(frame, 100_000, int.MaxValue);
         });
         var taker = new Thread(() =>
         {

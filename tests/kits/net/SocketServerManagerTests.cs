@@ -74,8 +74,8 @@ public sealed class SocketServerManagerTests : KitTest
     }
 
     /// <summary>
-    /// The first thread to send queues without a lock and the others through one; a message that another thread queues after
-    /// one of the first thread's, or before, keeps that place on the wire.
+    /// Threads take turns at sending; a message that another thread queues after one of the first thread's, or before, keeps
+    /// that place on the wire.
     /// </summary>
     [Fact]
     public void Messages_of_several_threads_arrive_in_the_order_they_were_queued()

@@ -56,6 +56,20 @@ public sealed class DeviceFeatureTests : Stage
         Assert.Equal(2, recorder.Count("resolve msaa"));
     }
 
+    [Fact]
+    public void A_copy_of_a_multisampled_target_drawn_since_its_last_read_resolves_straight_into_the_copy()
+    {
+        var recorder = RecordingDevice.Attach();
+        var target = new RenderTexture(new RenderTextureDescriptor(Side, Side) { Samples = 4 }) { Name = "msaa" };
+        var copy = Target(TextureFormat.Rgba8);
+        _commands.SetRenderTarget(target);
+        _commands.ClearTarget(ClearFlags.Color, Color.Red);
+        _commands.CopyTexture(target, copy);
+        Run();
+        copy.ReadBack().ShouldShow(6, 6, Color.Red);
+        Assert.Equal(["resolve msaa"], recorder.Calls.Where(call => call.StartsWith("resolve") || call.StartsWith("copy")));
+    }
+
     [Theory]
     [InlineData(TextureFormat.Rg8, 0.2f, 0.8f, 0f)]
     [InlineData(TextureFormat.Rg16, 0.25f, 0.75f, 0f)]

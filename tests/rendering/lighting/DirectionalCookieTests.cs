@@ -37,6 +37,15 @@ public sealed class DirectionalCookieTests : LitScene
         Assert.True(MathF.Abs(left - right) > 60, $"Another cookie is drawn in: {left} against {right}.");
     }
 
+    [Fact]
+    public void The_kept_atlas_is_drawn_again_on_a_new_device_which_starts_empty()
+    {
+        Sunlit(LightScenes.HalfCookie());
+        var halves = Halves(Capture());
+        RecordingDevice.Attach();
+        Assert.Equal(halves, Halves(Capture()));
+    }
+
     /// <summary>A floor seen from above, under a sun that projects the cookie once every 4 units.</summary>
     private Light Sunlit(Texture2D cookie)
     {

@@ -23,6 +23,29 @@ public sealed class LightListTests : LitScene
         Assert.True(Scene.Difference(perObject, new Texture2D(160, 90)) > 100, "The lights show.");
     }
 
+    [Fact]
+    public void The_kept_tiles_are_sorted_again_only_when_a_light_moves_or_the_device_changes()
+    {
+        var nodes = LightScenes.BuildTwentyLights(Camera);
+        Asset.Tiles = LightTilesManager.Resolution.Middle;
+        Capture();
+        var recorder = RecordingDevice.Attach();
+        var first = Capture();
+        Assert.Equal(1, recorder.Count("dispatch"));
+        recorder.ClearCalls();
+        Assert.Equal(0, Scene.Difference(first, Capture()));
+        Assert.Equal(0, recorder.Count("dispatch"));
+
+        var light = nodes.Select(node => node.GetComponent<Light>()).Last(light => light is not null)!;
+        light.Transform.position += new Vector3(1, 0, 1);
+        var moved = Capture("lighting-20-tiles-moved");
+        Assert.Equal(1, recorder.Count("dispatch"));
+        Asset.Tiles = null;
+        var perObject = Capture();
+        Assert.InRange(Scene.Difference(perObject, moved), 0, 2);
+        Assert.True(Scene.Difference(first, moved) > 20, "The moved light lights another part of the floor.");
+    }
+
     /// <summary>
     /// A light twice as far gives a quarter of the light: without that, a spot light of some strength paints its whole
     /// reach in one flat, blown-out pool. The range is far enough for its fade not to count.

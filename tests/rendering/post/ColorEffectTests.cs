@@ -90,7 +90,7 @@ public sealed class ColorEffectTests : PostScene
     }
 
     [Fact]
-    public void Tone_mapping_fxaa_and_a_vignette_take_turns_between_two_targets_and_end_in_one_blit()
+    public void Tone_mapping_fxaa_and_a_vignette_take_turns_between_two_targets_and_leave_the_picture_to_the_final_pass()
     {
         Source.Picture = Diagonal();
         Group.CreateProcessor(typeof(ToneMapping));
@@ -104,9 +104,9 @@ public sealed class ColorEffectTests : PostScene
         Assert.Equal(
             ["begin Vignette", "bind _PostProcessingTemp depth none", "draw Hidden/Tarnel/Vignette", "end",
                 "begin Tone Mapping", "bind _ToneMappingLUT depth none", "draw Hidden/Tarnel/ToneMapping/LUT",
-                "bind RenderBuffer_0 depth none", "draw Hidden/Tarnel/ToneMapping/Apply", "end",
+                "bind _PostProcessingSpare depth none", "draw Hidden/Tarnel/ToneMapping/Apply", "end",
                 "begin FastApproximateAntiAliasing", "bind _PostProcessingTemp depth none", "draw Hidden/Tarnel/FastApproximateAntiAliasing", "end",
-                "bind RenderBuffer_0 depth none", "draw Hidden/Copy", "end"],
+                "end"],
             post);
     }
 
@@ -128,11 +128,50 @@ public sealed class ColorEffectTests : PostScene
                 "begin Tone Mapping", "bind _ToneMappingLUT depth none", "draw Hidden/Tarnel/ToneMapping/LUT",
                 "bind _PostProcessingSpare depth none", "draw Hidden/Tarnel/ToneMapping/Apply", "end",
                 "begin FastApproximateAntiAliasing", "bind _PostProcessingTemp depth none", "draw Hidden/Tarnel/FastApproximateAntiAliasing", "end",
-                "bind RenderBuffer_0 depth none", "draw Hidden/Copy", "end"],
+                "end"],
             post);
 
         // A picture without slanted edges resolves to what the plain camera shows.
         Assert.True(Difference(single, picture) <= 2, $"differs by {Difference(single, picture)}");
+    }
+
+    [Fact]
+    public void The_tone_table_is_drawn_again_only_when_a_setting_or_the_device_changes()
+    {
+        Source.Picture = Grey;
+        var tone = (ToneMapping)Group.CreateProcessor(typeof(ToneMapping))!;
+        Capture();
+        var device = RecordingDevice.Attach();
+        var first = Capture();
+        Assert.Equal(1, device.Count("draw Hidden/Tarnel/ToneMapping/LUT"));
+        device.ClearCalls();
+        Assert.Equal(0, Difference(first, Capture()));
+        Assert.Equal(0, device.Count("draw Hidden/Tarnel/ToneMapping/LUT"));
+
+        tone.Exposure = 1;
+        var brighter = Capture();
+        Assert.Equal(1, device.Count("draw Hidden/Tarnel/ToneMapping/LUT"));
+        Assert.True(Luma(brighter).Average() > Luma(first).Average() + 0.1f, "A stop more exposure brightens the picture.");
+    }
+
+    [Fact]
+    public void With_only_the_final_pass_after_it_the_chain_leaves_its_picture_for_the_present_as_the_colour_would_hold_it()
+    {
+        Source.Picture = Diagonal();
+        Group.CreateProcessor(typeof(ToneMapping));
+        ((Vignette)Group.CreateProcessor(typeof(Vignette))!).Intensity = 0.3f;
+        Engine.MultiSampleAntiAliasing = true;
+
+        // The store pass reads the colour after the chain, which then writes its picture there.
+        Engine.IsStoreColorTexture = true;
+        var stored = Capture();
+        Engine.IsStoreColorTexture = false;
+        Capture();
+        var device = RecordingDevice.Attach();
+        var presented = Capture();
+        Assert.Equal(0, Difference(stored, presented));
+        Assert.DoesNotContain("draw Hidden/Copy", device.Calls);
+        Assert.DoesNotContain(device.Calls.SkipWhile(call => call != "begin Final Pass"), call => call.StartsWith("resolve", StringComparison.Ordinal));
     }
 
     [Fact]

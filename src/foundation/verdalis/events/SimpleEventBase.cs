@@ -4,12 +4,21 @@ namespace Verdalis;
 public interface ISimpleEventInvoker<in T>
 {
     void Invoke(T del);
+
+    /// <summary>Calls a listener object of the event's kind.</summary>
+    void InvokeTarget(object target);
 }
 
 /// <summary>A listener of an event without arguments that is an object of its own, so that it needs no delegate.</summary>
 public interface ISimpleEventListener
 {
     void OnEvent();
+}
+
+/// <summary>A listener of an event with one argument that is an object of its own, so that it needs no delegate.</summary>
+public interface ISimpleEventListener<in TArg>
+{
+    void OnEvent(TArg value);
 }
 
 /// <summary>The dispatch state of an owner-bound event: one dispatch at a time, with changes applied at its end.</summary>
@@ -154,9 +163,8 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
             RemoveOwned(owner, action);
     }
 
-    /// <summary>Registers an ownerless listener object, in turn with the delegates. Only an event without arguments has
-    /// them.</summary>
-    private protected void AddTarget(ISimpleEventListener target)
+    /// <summary>Registers an ownerless listener object of the event's kind, in turn with the delegates.</summary>
+    private protected void AddTarget(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (_listeners is null && !IsInvoking)
@@ -166,7 +174,7 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
     }
 
     /// <summary>Removes a listener object's registration, as <see cref="RemoveListener"/> removes a delegate's.</summary>
-    private protected void RemoveTarget(ISimpleEventListener target)
+    private protected void RemoveTarget(object target)
     {
         // Ownerless listeners run first, so a lone one has had its call by the time anyone can remove it during a dispatch.
         if (ReferenceEquals(_listeners, target))
@@ -229,7 +237,7 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
         if (_listeners is null or List<T>)
             return _listeners is null || CallEach((List<T>)_listeners, invoker, start: 0);
 
-        if (!(_listeners is ISimpleEventListener target ? CallTarget(target) : CallOne((T)_listeners, invoker)))
+        if (!(_listeners is T lone ? CallOne(lone, invoker) : CallTarget(_listeners, invoker)))
             return false;
 
         // A listener that was added straight away, against the rule, is called as it would be from a list.
@@ -264,11 +272,12 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
         }
     }
 
-    private bool CallTarget(ISimpleEventListener target)
+    private bool CallTarget<TInvoker>(object target, TInvoker invoker)
+        where TInvoker : ISimpleEventInvoker<T>
     {
         try
         {
-            target.OnEvent();
+            invoker.InvokeTarget(target);
             return !RemovingAll;
         }
         catch (Exception failure)
@@ -278,9 +287,11 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
         }
     }
 
-    // Two delegates of one listener object are equal, so the form taken for a list is removed by the form taken for removal.
-    private static T AsDelegate(object listener) =>
-        listener is ISimpleEventListener target ? (T)(object)new Action(target.OnEvent) : (T)listener;
+    /// <summary>The delegate form of a listener object, for a list. Two delegates of one object are equal, so the form taken
+    /// for a list is removed by the form taken for removal.</summary>
+    private protected virtual T DelegateOf(object target) => (T)(object)new Action(((ISimpleEventListener)target).OnEvent);
+
+    private T AsDelegate(object listener) => listener as T ?? DelegateOf(listener);
 
     private void RemoveOwned(IDestroyable owner, T? action)
     {

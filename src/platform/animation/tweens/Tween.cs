@@ -211,18 +211,41 @@ public abstract class Tween
     {
         // Copied, since the callbacks of the render may work out the point of another tween.
         var point = PointAt(position, final);
-        Render(point.Progress, point.Pass, point.Backwards);
-        if (_updated is not null)
-            _updated.Raise();
 
-        if (!point.Done || final)
-            return;
+        // The end is a call, so that the loop over all tweens keeps nothing of the point across the render.
+        if (point.Done && !final)
+            ShowEnd(point.Progress, point.Pass, point.Backwards);
+        else
+            RenderPoint(point.Progress, point.Pass, point.Backwards);
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ShowEnd(float progress, int pass, bool backwards)
+    {
+        RenderPoint(progress, pass, backwards);
         Complete();
     }
 
-    /// <summary>Completes a tween at its end; within a sequence it stays, because the sequence may play it again.</summary>
+    /// <summary>Renders, then tells the callback of each frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RenderPoint(float progress, int pass, bool backwards)
+    {
+        // Tweens of a transform, the most common, are rendered by a direct call that the JIT inlines. Through the virtual
+        // call, their frame would hang on which kind of tween the JIT saw most while it compiled this.
+        if (this is Tweener.Plugged<TransformPlug> transformTween)
+            transformTween.Render(progress, pass, backwards);
+        else
+            RenderAny(progress, pass, backwards);
+
+        if (_updated is not null)
+            _updated.Raise();
+    }
+
+    /// <summary>The virtual call, apart so that the JIT's guess of its target stays out of the loop over all tweens.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RenderAny(float progress, int pass, bool backwards) => Render(progress, pass, backwards);
+
+    /// <summary>Completes a tween at its end; within a sequence it stays, because the sequence may play it again.</summary>
     private void Complete()
     {
         if (Parent is null)

@@ -94,7 +94,7 @@ public abstract class Tweener : Tween
         : TweenEase.Default;
 
     /// <summary>Holds its plug in itself and calls it directly, since this runs for every tween in every frame.</summary>
-    private sealed class Plugged<TPlug>(object? target, float duration, TPlug plug) : Tweener(target, duration)
+    internal sealed class Plugged<TPlug>(object? target, float duration, TPlug plug) : Tweener(target, duration)
         where TPlug : struct, ITweenPlug
     {
         private TPlug _plug = plug;

@@ -153,13 +153,11 @@ public static class Tweens
     /// <summary>Advances the tweens from one index on; outside the guard, whose loop would keep its index in memory.</summary>
     private static void Advance(int from, int count, double delta, double unscaledDelta)
     {
-        // Tweens that callbacks start lie beyond the count, and the list drops none until the frame's end.
-        var running = CollectionsMarshal.AsSpan(Running)[from..count];
-        for (var index = 0; index < running.Length; index++)
-        {
-            _advancing = from + index;
-            running[index].Advance(delta, unscaledDelta);
-        }
+        // Tweens that callbacks start lie beyond the count, and the list drops none until the frame's end. The guard's field
+        // is the loop's index, which leaves one more register for the work of each tween.
+        var running = CollectionsMarshal.AsSpan(Running)[..count];
+        for (_advancing = from; _advancing < running.Length; _advancing++)
+            running[_advancing].Advance(delta, unscaledDelta);
     }
 
     private static void Fail(Tween tween, Exception failure)

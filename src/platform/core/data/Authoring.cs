@@ -59,6 +59,16 @@ public interface IAfterLoad
     void OnAfterLoad();
 }
 
+/// <summary>
+/// An authored object that copies may share rather than each taking a copy of its own. One that is shared copies itself before it
+/// changes.
+/// </summary>
+public interface ISharedByCopies
+{
+    /// <summary>Whether a copy may take this very object now. Saying yes marks it as shared.</summary>
+    bool TryShare();
+}
+
 /// <summary>Runs before the packer stores the object.</summary>
 public interface IBeforeStore
 {

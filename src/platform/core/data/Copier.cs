@@ -246,6 +246,7 @@ internal sealed class Copier
         return value switch
         {
             EngineObject => value,
+            ISharedByCopies shared when shared.TryShare() => value,
             Array array => CopyArray(array),
             IList list when IsCollection(value) => CopyList(list),
             IDictionary map when IsCollection(value) => CopyDictionary(map),

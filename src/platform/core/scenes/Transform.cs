@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Platform;
 
 /// <summary>A node's pose and its place in the tree. World values are cached until the node or an ancestor moves.</summary>
@@ -165,11 +167,19 @@ public partial class Transform : Component
     }
 
     /// <summary>Drops the cached world pose of this transform and all beneath it.</summary>
+    /// <remarks>
+    /// Only the first move after a reading has anything to drop; the check stays small enough for every setter to take it
+    /// in, and the rest is a call.
+    /// </remarks>
     protected internal void Invalidate()
     {
-        if (_stale)
-            return;
+        if (!_stale)
+            MarkStale();
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void MarkStale()
+    {
         (_stale, _matrixStale) = (true, true);
         Moved?.Invoke();
         foreach (var child in Children)

@@ -217,6 +217,16 @@ internal sealed class Gpu(IGraphicsDevice device)
     {
         var target = Resolve(destination) as RenderTexture
             ?? throw new InvalidOperationException($"Cannot copy into '{destination}', which is no render texture.");
+        if (Resolve(source) is RenderTexture { IsMultisampled: true, IsResolved: false } multisampled
+            && IsWholeResolve(multisampled, target, destination, area, position))
+        {
+            // The samples are averaged straight into the copy, not first into the source's own resolved twin, unless that
+            // twin is up to date already.
+            target.MarkDrawn();
+            device.Resolve(multisampled.Prepare(), target.Prepare());
+            return;
+        }
+
         using var detour = BeginDetour();
         Bind(ColorTargets.Of(source), source, forReading: true);
         var copied = area ?? TargetArea;
@@ -253,6 +263,12 @@ internal sealed class Gpu(IGraphicsDevice device)
         0,
         Math.Max(1, (texture?.Width ?? Screen.Width) >> mipLevel),
         Math.Max(1, (texture?.Height ?? Screen.Height) >> mipLevel));
+
+    private static bool IsWholeResolve(
+        RenderTexture source, RenderTexture target, RenderTargetId destination, RectInt? area, Vector2Int position) =>
+        target is { IsMultisampled: false, Dimension: TextureDimension.Tex2D } && destination is { Slice: 0, MipLevel: 0 }
+        && (target.Width, target.Height, target.Format) == (source.Width, source.Height, source.Format)
+        && (area ?? AreaOf(source)) == AreaOf(source) && position == Vector2Int.Zero;
 
     private static void CheckSlice(Texture texture, RenderTargetId id)
     {

@@ -144,6 +144,10 @@ public sealed class RenderTexture : Texture, IValidated
         return _depthBuffer.Current;
     }
 
+    /// <summary>Whether a multisampled texture's resolved twin holds what was last drawn, so that reading it resolves
+    /// nothing.</summary>
+    internal bool IsResolved => _resolved.Current is not null && !_drawnSinceRead;
+
     /// <summary>Notes a draw, clear or image write, after which a read resolves the samples or makes the mipmaps again.</summary>
     internal void MarkDrawn() => _drawnSinceRead = true;
 

@@ -30,6 +30,12 @@ public abstract class Texture : EngineObject
     [Authored]
     public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
 
+    /// <summary>
+    /// Whether the texture stands on the current device. One that was drawn into is empty again once the device has changed, so
+    /// a drawing kept across frames is drawn anew when this is false.
+    /// </summary>
+    public bool IsResident => _resident.Current is not null;
+
     internal virtual TextureShape Shape => new(Width, Height, Format, HasMipmaps);
 
     /// <summary>The texture on the device, brought up to date.</summary>

@@ -4,7 +4,7 @@ namespace Lumwick.Platform;
 
 /// <summary>
 /// One stream of a file with a demuxer and a decoder of its own, so that picture and sound are read each at its own pace.
-/// Everything runs on the thread that calls it.
+/// It is called from one thread at a time; a picture decoder keeps threads of its own behind those calls.
 /// </summary>
 internal sealed unsafe class AvInput : IDisposable
 {
@@ -13,6 +13,8 @@ internal sealed unsafe class AvInput : IDisposable
     /// read other files that the text names, anywhere on the device.
     /// </summary>
     private const string MediaDemuxers = "mov,mp4,m4a,3gp,3g2,mj2,matroska,webm,avi,mpegts,ogg";
+
+    private const int PictureThreads = 4;
 
     private void* _format;
     private void* _codec;
@@ -152,14 +154,20 @@ internal sealed unsafe class AvInput : IDisposable
         _codec = AllocCodec(decoder);
         Check(ParametersToContext(_codec, AvLayout.Read<nint>(Stream, AvLayout.StreamParameters).ToPointer()), "read");
 
-        // One thread for each decoder keeps decoding in step with the frame, and the frames the same from run to run.
-        AvLayout.Write(_codec, AvLayout.CodecThreadCount, 1);
+        AvLayout.Write(_codec, AvLayout.CodecThreadCount, Threads(mediaType));
         Check(OpenCodec(_codec, decoder, null), "decode");
         _packet = AllocPacket();
         _frame = AllocFrame();
         _spare = AllocFrame();
         return true;
     }
+
+    /// <summary>
+    /// Pictures decode on a few threads, each its own frame, which gives the same pictures as one thread would, a few packets
+    /// later. Sound keeps one thread, since its decoders work frame after frame.
+    /// </summary>
+    private static int Threads(int mediaType) =>
+        mediaType == MediaVideo ? Math.Clamp(Environment.ProcessorCount, 1, PictureThreads) : 1;
 
     private void* StreamAt(int index) =>
         AvLayout.Read<nint>(AvLayout.Read<nint>(_format, AvLayout.FormatStreams).ToPointer(), index * sizeof(nint)).ToPointer();

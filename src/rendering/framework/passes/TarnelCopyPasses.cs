@@ -30,8 +30,17 @@ public class TarnelCopyColorPass<TContext>(int resultId, TarnelPassEvent evt) : 
     protected override void OnExecute(TContext context)
     {
         var graphics = context.Graphics;
-        graphics.SetGlobalTexture(Constants.SourceTexture, context.ColorTarget);
-        graphics.DrawFullScreen(m_Material!, 0);
+        if (context.IsMultisampled && GraphicsInfo.SupportedCopyTexture)
+        {
+            // Averaged straight into the copy: drawing it would resolve the colour into a texture of its own first.
+            graphics.CopyTexture(context.ColorTarget, ColorTarget);
+        }
+        else
+        {
+            graphics.SetGlobalTexture(Constants.SourceTexture, context.ColorTarget);
+            graphics.DrawFullScreen(m_Material!, 0);
+        }
+
         if (graphics.CurrentCamera is { ColorTextureMips: true })
         {
             graphics.GenerateMips(ColorTarget);
@@ -77,8 +86,16 @@ public class TarnelCopyDepthPass<TContext>(int resultId, TarnelPassEvent evt) : 
     protected override void OnExecute(TContext context)
     {
         var graphics = context.Graphics;
-        graphics.SetGlobalTexture(Constants.SourceTexture, context.DepthTarget);
-        graphics.DrawFullScreen(m_Material!, 0);
+        if (context.IsMultisampled && GraphicsInfo.SupportedCopyTexture)
+        {
+            graphics.CopyTexture(context.DepthTarget, DepthTarget);
+        }
+        else
+        {
+            graphics.SetGlobalTexture(Constants.SourceTexture, context.DepthTarget);
+            graphics.DrawFullScreen(m_Material!, 0);
+        }
+
         graphics.SetGlobalTexture(m_ResultId, DepthTarget);
     }
 

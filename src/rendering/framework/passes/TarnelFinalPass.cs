@@ -17,7 +17,7 @@ public class TarnelFinalPass<TContext>() : TarnelBaseRenderPass<TContext>(Tarnel
         var graphics = context.Graphics;
         if (context.CurrentCamera.CameraType != CameraType.Game)
         {
-            graphics.Blit(context.ColorTarget, context.OutputTarget);
+            graphics.Blit(context.PresentedColor, context.OutputTarget);
             return;
         }
 
@@ -33,7 +33,7 @@ public class TarnelFinalPass<TContext>() : TarnelBaseRenderPass<TContext>(Tarnel
             if (upscaler.Initialize(graphics))
             {
                 upscaler.Execute(
-                    graphics, context.ColorTarget, new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight,
+                    graphics, context.PresentedColor, new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight,
                         context.ColorFormat),
                     context.OutputTarget, new RenderTextureDescriptor(context.OutputWidth, context.OutputHeight,
                         context.ColorFormat));
@@ -44,14 +44,14 @@ public class TarnelFinalPass<TContext>() : TarnelBaseRenderPass<TContext>(Tarnel
         DefaultPresent(context);
     }
 
-    /// <summary>Draws the camera's buffer into its rectangle of the output.</summary>
+    /// <summary>Draws the camera's picture into its rectangle of the output.</summary>
     public void DefaultPresent(TContext context)
     {
         var graphics = context.Graphics;
         graphics.SetRenderTarget(
             context.OutputTarget, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store,
             RenderBufferLoadAction.DontCare, RenderBufferStoreAction.DontCare);
-        graphics.SetGlobalTexture(Constants.SourceTextureID, context.ColorTarget);
+        graphics.SetGlobalTexture(Constants.SourceTextureID, context.PresentedColor);
         graphics.SetViewport(new Rect(context.OutputStartX, context.OutputStartY, context.OutputWidth, context.OutputHeight));
         graphics.DrawFullScreen(m_Material!, 0);
     }

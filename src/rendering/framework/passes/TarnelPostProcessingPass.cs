@@ -11,6 +11,7 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
 {
     private readonly List<IImageProcessing> m_Processings = [];
     private Material? m_CopyMaterial;
+    private bool _keepsPicture;
 
     /// <summary>The effects of the current camera, in the order they run.</summary>
     public IReadOnlyList<IImageProcessing> Processings => m_Processings;
@@ -70,8 +71,10 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
 
         // An effect that writes a multisampled colour makes the next one resolve it again, which a software device does only
         // once the writing draws are rasterised. From three effects on, the chain takes turns between two plain textures
-        // instead, the second sampled as the colour is, and writes the colour once at the end.
-        var spare = context.IsMultisampled && m_Processings.Count > 2;
+        // instead, the second sampled as the colour is, and writes the colour once at the end. Where only the final pass
+        // follows, the chain never writes the colour: the final pass presents the picture from where the last effect left it.
+        var keepsPicture = OnlyFinalPassFollows(context);
+        var spare = (context.IsMultisampled && m_Processings.Count > 2) || (keepsPicture && m_Processings.Count > 1);
         if (spare)
         {
             graphics.GetTemporaryRT(Constants.SpareId, descriptor, FilterMode.Bilinear);
@@ -87,19 +90,42 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
             source = written;
         }
 
+        _keepsPicture = keepsPicture;
+        if (keepsPicture)
+        {
+            context.PresentedColor = source;
+            return;
+        }
+
         if ((RenderTargetId)source != context.ColorTarget)
         {
             graphics.Blit(source, context.ColorTarget);
         }
 
-        graphics.ReleaseTemporaryRT(Constants.TempId);
-        if (spare)
+        ReleaseTemporaries(context);
+    }
+
+    protected override void OnClearnup(TContext context)
+    {
+        m_Processings.Clear();
+        if (_keepsPicture)
         {
-            graphics.ReleaseTemporaryRT(Constants.SpareId);
+            _keepsPicture = false;
+            ReleaseTemporaries(context);
         }
     }
 
-    protected override void OnClearnup(TContext context) => m_Processings.Clear();
+    /// <summary>Whether the final pass alone reads the picture, at its own size, so that how it is sampled makes no
+    /// difference.</summary>
+    private bool OnlyFinalPassFollows(TContext context) =>
+        Parent?.Passes is { Count: >= 2 } passes && passes[^2] == this && passes[^1] is TarnelFinalPass<TContext>
+        && (context.OutputWidth, context.OutputHeight) == (context.RenderWidth, context.RenderHeight);
+
+    private static void ReleaseTemporaries(TContext context)
+    {
+        context.Graphics.ReleaseTemporaryRT(Constants.TempId);
+        context.Graphics.ReleaseTemporaryRT(Constants.SpareId);
+    }
 
     public static class Constants
     {

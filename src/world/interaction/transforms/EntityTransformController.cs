@@ -21,8 +21,10 @@ public class EntityTransformController(SWEntity entity) : EntityControllerBase(e
 
     public override void OnSelfInitialized()
     {
-        _ent.ProbeStateTransitions(this, OnEntityStateChanges);
-        SignalBus.Probe(EntitySignalHelper.BuildTopic(_ent.InstanceId, EntityEvents.OnAttach), this, SaveTransform);
+        _ent.ProbeStateTransitions(this, static (controller, topic, signal) => controller.OnEntityStateChanges(topic, signal));
+        SignalBus.ProbeWithOwner(
+            EntitySignalHelper.BuildTopic(_ent.InstanceId, EntityEvents.OnAttach), this,
+            static (controller, _) => controller.SaveTransform());
         SaveTransform();
     }
 

@@ -40,7 +40,7 @@ public class EntityConf : IDataDriven
 [WhollyAuthored]
 public class EntityMetadata
 {
-    [Slot(0)] private Dictionary<string, string?>? _dict = [];
+    [Slot(0), ReadOnlyMap] private Dictionary<string, string?>? _dict = [];
 
     /// <summary>Null for a missing key.</summary>
     public string? this[string key] => _dict?.GetValueOrDefault(key);

@@ -15,7 +15,7 @@ public sealed partial class SWEntity : IAfterLoad, IBeforeStore, ILibraryBinaryP
 
     public void UpdateKey(string baseKey)
     {
-        (_serializeCtx ??= new()).SetKey(baseKey);
+        (_serializeCtx = _serializeCtx?.Own() ?? new()).SetKey(baseKey);
         properties?.UpdateKey(SerializationHelper.BuildKey(baseKey, nameof(properties)));
     }
 

@@ -72,7 +72,7 @@ public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, IL
         AddModule(typeof(M), module);
     }
 
-    public void UpdateKey(string baseKey) => (_serializeCtx ??= new()).SetKey(baseKey);
+    public void UpdateKey(string baseKey) => (_serializeCtx = _serializeCtx?.Own() ?? new()).SetKey(baseKey);
 
     public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(ref _dataLib, Library.NAME);
 

@@ -172,7 +172,7 @@ internal readonly struct ElementReader<T>(RecordFormatter formatter)
 /// Stands for an empty map that a record has not made yet: the record gives it to be written, and reading gives it back for a map
 /// that is still empty, and a new map otherwise. Nothing may change it.
 /// </summary>
-internal sealed class EmptyMap<TKey, TValue> : Dictionary<TKey, TValue>
+internal sealed class EmptyMap<TKey, TValue> : Dictionary<TKey, TValue>, IEmptyMap
     where TKey : notnull
 {
     public static readonly EmptyMap<TKey, TValue> Instance = new();
@@ -181,3 +181,6 @@ internal sealed class EmptyMap<TKey, TValue> : Dictionary<TKey, TValue>
     {
     }
 }
+
+/// <summary>An <see cref="EmptyMap{TKey, TValue}"/> of any type, which stands for an empty map of its base type.</summary>
+internal interface IEmptyMap;

@@ -20,3 +20,10 @@ public sealed class SlotCountAttribute(byte count) : Attribute
 /// <summary>Stores a value record without the lengths of its slots. Old readers refuse such a record once it has grown.</summary>
 [AttributeUsage(AttributeTargets.Struct)]
 public sealed class PlainRecordAttribute : Attribute;
+
+/// <summary>
+/// Marks a map that its record only reads and never changes: reading an empty one gives the one shared empty map instead of a
+/// new map for each record.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class ReadOnlyMapAttribute : Attribute;

@@ -20,6 +20,9 @@ internal sealed class RecordSlot
     private readonly Action<object>? _zero;
     private object? _spare;
 
+    // The shared empty map that a read-only map is read into, so that an empty one costs nothing.
+    private readonly object? _sharedEmpty;
+
     public RecordSlot(MemberInfo member)
     {
         var field = member as FieldInfo
@@ -42,6 +45,7 @@ internal sealed class RecordSlot
             (_type, _get, _set) = (field.FieldType, field.GetValue, field.SetValue);
             _raw = RawFieldReader.For(field);
             DirectField = field;
+            _sharedEmpty = SharedEmptyOf(field);
         }
 
         if (_raw is null && _type is { IsValueType: true, IsByRefLike: false, ContainsGenericParameters: false }
@@ -89,6 +93,7 @@ internal sealed class RecordSlot
 
         // Only a collection can be read into; the value of another member is not fetched, which would box it.
         var existing = inPlace ? _get(record)
+            : _sharedEmpty is not null ? _sharedEmpty
             : formatter.FillsExisting && _get(record) is var current && formatter.CanFill(current) ? current
             : null;
         _set(record, formatter.Read(ref reader, existing));
@@ -96,6 +101,18 @@ internal sealed class RecordSlot
 
     /// <summary>Reflection turns the null into the zero of a value type.</summary>
     public void SetToZero(object record) => _set(record, null);
+
+    private static object? SharedEmptyOf(FieldInfo field)
+    {
+        if (!field.IsDefined(typeof(ReadOnlyMapAttribute)))
+            return null;
+
+        if (field.FieldType is not { IsGenericType: true } type || type.GetGenericTypeDefinition() != typeof(Dictionary<,>))
+            throw new InvalidOperationException($"{field.DeclaringType}.{field.Name} is not a map that can be shared.");
+
+        return typeof(EmptyMap<,>).MakeGenericType(type.GetGenericArguments())
+            .GetField(nameof(EmptyMap<,>.Instance))!.GetValue(null);
+    }
 
     private static void Zero<T>(object box)
         where T : struct => Unsafe.Unbox<T>(box) = default;

@@ -13,8 +13,12 @@ internal sealed class AuthoredDifference
 
     private string? Compare(object? written, object? decoded, string place)
     {
-        if (Equals(written, decoded))
+        // Reading an empty map that its record only reads gives the shared one.
+        if (Equals(written, decoded) || (decoded is IEmptyMap && written is IDictionary { Count: 0 } map
+            && map.GetType() == decoded.GetType().BaseType))
+        {
             return null;
+        }
 
         if (written?.GetType() != decoded?.GetType() || written is string or EngineObject
             || RecordLayout.IsRaw(written!.GetType()))

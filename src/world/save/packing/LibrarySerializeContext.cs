@@ -15,7 +15,11 @@ public interface ILibraryBinaryPackable
 /// A context whose bytes lie in a data library, under a key that the packer assigns. Content that was never packed has no key:
 /// it keeps the bytes itself and hands them on to its copies.
 /// </summary>
-public sealed class LibrarySerializeContext : SerializeContextBase
+/// <remarks>
+/// A packed context that refers to no objects holds only its key, so the copies of its owner share it. An owner takes a context
+/// of its own before it writes.
+/// </remarks>
+public sealed class LibrarySerializeContext : SerializeContextBase, ISharedByCopies
 {
     [Authored]
     private string? _key;
@@ -26,12 +30,35 @@ public sealed class LibrarySerializeContext : SerializeContextBase
     // The library's entry for the key, which every context of that key shares and none changes. Copies look it up again.
     private IReadOnlyDictionary<string, byte[]>? _libraryEntry;
 
+    private bool _shared;
+
     public string? Key => _key;
 
     /// <summary>The bytes by property name, as they go into an archive.</summary>
     internal Dictionary<string, byte[]> DataMap => _dataMap ??= TakeLibraryEntry();
 
     public void SetKey(string key) => _key = key;
+
+    /// <summary>This context, or where copies share it, a new one like it for the owner to change.</summary>
+    public LibrarySerializeContext Own() => !_shared ? this : new()
+    {
+        _key = _key,
+        _libraryEntry = _libraryEntry,
+        _dataMap = _dataMap is null ? null : new(_dataMap),
+        LostPlace = LostPlace,
+    };
+
+    bool ISharedByCopies.TryShare()
+    {
+        // Only the bytes' key and library: objects that the bytes refer to must point into each copy.
+        if (_key is null || !HoldsNoObjects || LostPlace is not null)
+            return false;
+
+        _shared = true;
+        return true;
+    }
+
+    internal override SerializeContextBase OwnForWriting() => Own();
 
     public override byte[] GetSerializedData(string propName) =>
         (_libraryEntry ?? _dataMap)?.GetValueOrDefault(propName) ?? [];

@@ -25,7 +25,7 @@ public static class PackedFields
     public static void Store<TContext>(object owner, ref TContext? context)
         where TContext : SerializeContextBase, new()
     {
-        var filled = context ?? new();
+        var filled = (TContext?)context?.OwnForWriting() ?? new();
         filled.BeforeSerialize(owner, static (self, root, options) =>
         {
             foreach (var field in Fields[root.GetType()])

@@ -26,7 +26,13 @@ public abstract class SerializeContextBase
     /// <summary>Where the source gave a value that the records have no slot for, if it did. The packer refuses that.</summary>
     internal string? LostPlace { get; set; }
 
+    /// <summary>True where the records refer to no engine object, or there are no records yet.</summary>
+    private protected bool HoldsNoObjects => _objectRefs is null or [] && _objectRefMappings is null or [];
+
     public abstract void SetSerializedData(string propName, byte[] bytes);
+
+    /// <summary>The context that an owner writes into: this one, unless it is shared with others.</summary>
+    internal virtual SerializeContextBase OwnForWriting() => this;
 
     /// <summary>The bytes of a property; empty when it has none.</summary>
     public abstract byte[] GetSerializedData(string propName);

@@ -1,0 +1,70 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+
+namespace Lumwick.Orvu.Kits;
+
+/// <summary>
+/// The frames that one write sends, as runs that lie where the queue wrote them, gathered up to a limit that one large message
+/// may pass. The queue's arrays under them are held until <see cref="SendQueue.Release"/> gives them back.
+/// </summary>
+internal sealed class FrameBatch
+{
+    public const int Limit = 64 * 1024;
+
+    private readonly List<ArraySegment<byte>> _runs = [];
+    private readonly List<Run> _messages = [];
+    private readonly List<SendQueue.Arrays> _held = [];
+
+    /// <summary>The runs of frames, in the order they go out.</summary>
+    public IList<ArraySegment<byte>> Runs => _runs;
+
+    public int Size { get; private set; }
+
+    public int Count { get; private set; }
+
+    /// <summary>What each frame carries, in order: its ID, its sub-ID and its content's length, none for a message without
+    /// content.</summary>
+    public IEnumerable<(int ID, int SubID, int? ContentLength)> Messages
+    {
+        get
+        {
+            foreach (var run in _messages)
+            {
+                for (int k = run.First, start = run.Start; k < run.First + run.Count; start = Math.Abs(run.Ends[k++]))
+                {
+                    var end = run.Ends[k];
+                    var id = BinaryPrimitives.ReadInt32LittleEndian(run.Bytes.AsSpan(start));
+                    var subId = BinaryPrimitives.ReadInt32LittleEndian(run.Bytes.AsSpan(start + 4));
+                    yield return (id, subId, end < 0 ? null : end - start - Frame.HeaderSize);
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds the frames <paramref name="first"/> on of a segment, which begin at <paramref name="start"/>; each
+    /// one's end in <paramref name="ends"/> is negative for a message without content.</summary>
+    public void Add(byte[] bytes, int[] ends, int first, int count, int start)
+    {
+        var end = Math.Abs(ends[first + count - 1]);
+        _runs.Add(new ArraySegment<byte>(bytes, start, end - start));
+        _messages.Add(new Run(bytes, ends, first, count, start));
+        (Size, Count) = (Size + end - start, Count + count);
+    }
+
+    /// <summary>Keeps a drained segment's arrays, which the runs may still point into, until the batch is released.</summary>
+    public void Hold(SendQueue.Arrays arrays) => _held.Add(arrays);
+
+    /// <summary>The drained arrays that the batch holds.</summary>
+    public ReadOnlySpan<SendQueue.Arrays> Held => CollectionsMarshal.AsSpan(_held);
+
+    /// <summary>Empties the batch; arrays it held are left to the collector unless released first.</summary>
+    public void Clear()
+    {
+        _runs.Clear();
+        _messages.Clear();
+        _held.Clear();
+        (Size, Count) = (0, 0);
+    }
+
+    private readonly record struct Run(byte[] Bytes, int[] Ends, int First, int Count, int Start);
+}
