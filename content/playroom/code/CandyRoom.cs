@@ -16,11 +16,8 @@ public sealed class CandyRoom : Room
     // Between puffs the spinner keeps moving the strands in the air but blows no new ones.
     private const float Resting = 1e6f;
 
-    private const float HintScale = 1.15f;
-    private const float HintSeconds = 0.5f;
-
     private int _owed;
-    private Transform _hint = null!;
+    private Hint _hint = null!;
 
     protected override void Furnish()
     {
@@ -36,13 +33,10 @@ public sealed class CandyRoom : Room
             if (_owed > 0 && --_owed == 0)
                 Blow(spinner, Resting);
         };
-        var hint = _hint = Rooms.Find("spin hint").Transform;
-        hint.TweenScale(new Vector3(HintScale, HintScale, 1), HintSeconds).WithLoops(Tween.Forever, TweenLoop.Yoyo)
-            .WithEase(TweenEase.InOutSine);
+        var hint = _hint = Hint.Breathing("spin hint");
         Rooms.OnClick("spin", () =>
         {
-            Tweens.Kill(hint);
-            hint.Node.SetActive(false);
+            hint.Dismiss();
             if (_owed == 0)
                 Blow(spinner, PuffSpacing);
 
@@ -54,7 +48,7 @@ public sealed class CandyRoom : Room
         Tell(Words.Say("Tap Spin to blow floss onto the stick", "点“转一转”，把糖丝吹到棍子上"));
     }
 
-    protected override void OnPrepareDispose() => Tweens.Kill(_hint);
+    protected override void OnPrepareDispose() => _hint.Stop();
 
     private static void Blow(DivorIvoriFreeUnitGroup spinner, float spacing)
     {

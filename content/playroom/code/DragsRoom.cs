@@ -15,27 +15,24 @@ public sealed class DragsRoom : Room
     private const float HintSeconds = 1.1f;
 
     private int _ends;
-    private Transform _hint = null!;
+    private Hint _hint = null!;
 
     protected override void Furnish()
     {
         var camera = Camera.Main;
-        _hint = Rooms.Find("drag hint").Transform;
+        _hint = Hint.Sliding("drag hint", new Vector3(HintReach, 0, 0), HintSeconds);
         Rooms.Find("ball").OnDrag3D(camera, _ => PickedUp(Words.Say("Ball picked up", "拿起了球")), null, _ => Ended(Words.Say("Ball", "球")))
             .SetLimitShaft(LimitShaft.Y);
         Rooms.Find("crate").OnDrag3D(camera, _ => PickedUp(Words.Say("Crate picked up", "拿起了箱子")), null, _ => Ended(Words.Say("Crate", "箱子")))
             .SetPositionLimit(Margin, Margin, TopAndBottom, TopAndBottom, ScreenAdapterType.Adapter16x9);
         Tell(Words.Say("Drag the ball or the crate", "拖一拖球或箱子"));
-        _hint.TweenLocalPosition(_hint.localPosition + new Vector3(HintReach, 0, 0), HintSeconds)
-            .WithLoops(Tween.Forever, TweenLoop.Yoyo).WithEase(TweenEase.InOutSine);
     }
 
-    protected override void OnPrepareDispose() => Tweens.Kill(_hint);
+    protected override void OnPrepareDispose() => _hint.Stop();
 
     private void PickedUp(string what)
     {
-        Tweens.Kill(_hint);
-        _hint.Node.SetActive(false);
+        _hint.Dismiss();
         Tell(what);
     }
 

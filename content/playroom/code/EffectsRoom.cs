@@ -6,10 +6,7 @@ namespace Playroom;
 [SceneEntrance("effects")]
 public sealed class EffectsRoom : Room
 {
-    private const float HintScale = 1.15f;
-    private const float HintSeconds = 0.5f;
-
-    private Transform _hint = null!;
+    private Hint _hint = null!;
 
     protected override void Furnish()
     {
@@ -18,9 +15,7 @@ public sealed class EffectsRoom : Room
         var player = Rooms.Find<EffectPlayer>("player");
         player.Res ??= resources;
 
-        _hint = Rooms.Find("effects hint").Transform;
-        _hint.TweenScale(new Vector3(HintScale, HintScale, 1), HintSeconds).WithLoops(Tween.Forever, TweenLoop.Yoyo)
-            .WithEase(TweenEase.InOutSine);
+        _hint = Hint.Breathing("effects hint");
         Rooms.OnClick("burst", () => Play(player, "burst"));
         Rooms.OnClick("late", () => Play(player, "late"));
         Rooms.OnClick("stop", () =>
@@ -32,12 +27,11 @@ public sealed class EffectsRoom : Room
         Tell(Words.Say("Make the stars sparkle", "让星星闪起来"));
     }
 
-    protected override void OnPrepareDispose() => Tweens.Kill(_hint);
+    protected override void OnPrepareDispose() => _hint.Stop();
 
     private void Play(EffectPlayer player, string group)
     {
-        Tweens.Kill(_hint);
-        _hint.Node.SetActive(false);
+        _hint.Dismiss();
         player.Play(group);
         Tell(Words.Say("Playing " + group, "正在播放 " + group));
     }
