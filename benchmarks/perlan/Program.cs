@@ -71,7 +71,12 @@ if (extra.Except(fullPasses.Except(plainPasses)).Any() || Pictures.Difference(Fr
     throw new InvalidOperationException($"The full camera does not draw with every pass: {string.Join(", ", fullPasses)}.");
 }
 
-Figure.Ratio("perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false));
+// Each side waits on the rasteriser's threads once for every target it draws into, which a busy machine drags out unevenly, so
+// this too takes the median of more rounds.
+const int FullRounds = 61;
+Figure.Ratio(
+    "perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false), static () => { },
+    static () => { }, FullRounds);
 
 // A quiet frame with everything on.
 Apply(full: true);

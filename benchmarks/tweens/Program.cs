@@ -48,8 +48,10 @@ if (worst > 1e-4f)
     throw new InvalidOperationException($"The tweens and the loop disagree by {worst}.");
 
 // Each side is timed alone: while the loop runs the tweens do not exist, and while the tweens run the loop is switched off.
-// The change of sides happens before each round, untimed.
-Figure.Ratio("tweens-vs-loop", () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop);
+// The change of sides happens before each round, untimed. A round of either side swings by a tenth on a busy machine, so
+// the median takes more rounds than most.
+Figure.Ratio(
+    "tweens-vs-loop", () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop, rounds: 61);
 
 // The same linear moves by component tweens, on their own clock, and by platform tweens.
 StartLoop();

@@ -18,7 +18,10 @@ try
     long peerDecoded = 0;
 
     // The peer that counts decodes in this process; the command-line tool, which also starts a process, is a second figure.
-    Figure.Ratio("video-decode-vs-ffmpeg", () => decoded = DecodeAll(clip, frames), () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture));
+    // Each round is one clip, and the decoder's threads swing with the machine's load, so the median takes more rounds.
+    Figure.Ratio(
+        "video-decode-vs-ffmpeg", () => decoded = DecodeAll(clip, frames),
+        () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture), static () => { }, static () => { }, DecodingRounds);
     if (decoded != Frames || peerDecoded != Frames)
         throw new InvalidOperationException($"The player decoded {decoded} frames of {Frames}, the peer {peerDecoded}.");
 
@@ -33,7 +36,7 @@ finally
     Directory.Delete(folder, recursive: true);
 }
 
-// The same work as the peer: every picture of the clip converted to RGBA, one decoding thread.
+// The same work as the peer: every picture of the clip converted to RGBA; the player's decoder may use threads of its own.
 static long DecodeAll(string clip, Color32[] frames)
 {
     using var decoder = AvDecoder.Open(clip);
@@ -159,4 +162,5 @@ internal static partial class Program
     private const int BytesPerPixel = 4;
     private const int FrameBytes = Width * Height * BytesPerPixel;
     private const double MeanLevelsApart = 1;
+    private const int DecodingRounds = 41;
 }

@@ -110,7 +110,7 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.UI.PointerRaycaster.Active"] = Live,
         ["Lumwick.Platform.UI.EventSystem.Active"] = Live,
         ["Lumwick.Platform.Animator.Playing"] = Live,
-        ["Lumwick.Platform.Director.Playing"] = Live,
+        ["Lumwick.Platform.PlayingGraphs._at"] = Scratch,
         ["Lumwick.Platform.Routine.Running"] = Live,
         ["Lumwick.Platform.FrameLoop.Snapshots"] = Live,
         ["Lumwick.Platform.ContentLoader.Live"] = Live,

@@ -138,35 +138,62 @@ public sealed class TransformTweenClip : ClipAsset
 /// Blends the transform tweens of a track onto its transform. A clip without a start node starts from where the transform
 /// stands in the first frame it has weight, so that each clip carries on from where the one before left it.
 /// </summary>
-public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
+public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMixer
 {
     private bool m_FirstFrameHappened;
 
     public override void ProcessFrame(TimelineNode node, FrameInfo info, object? binding)
     {
-        // A node first: it is the commoner binding, and the test for it is one comparison.
-        var transform = binding switch
-        {
-            SceneNode bound => bound.Transform,
-            Transform bound => bound,
-            _ => null,
-        };
-        if (transform is null)
-            return;
+        if (Resolve(binding) is { } transform)
+            Mix(node.Inputs, transform);
+    }
 
-        // World rotations and positions are worked out through the parents: they are read only when a clip takes its start
-        // from them, or some weight is left for them.
-        var blend = default(Blend);
-        for (var i = 0; i < node.InputCount; i++)
+    /// <summary>As <see cref="ProcessFrame"/> for each track, on the transform found for its binding until that goes.</summary>
+    void IPlannedMixer.MixAll(Span<PlannedTrack> tracks, TimelineInput[] clips, ref int current)
+    {
+        for (var index = 0; index < tracks.Length; index++)
         {
-            if (node.GetInputBehaviour(i) is not TransformTweenBehaviour { endLocation: { } end } tween)
+            current = index;
+            ref var track = ref tracks[index];
+
+            // A node keeps its transform until another takes its place, which destroys the old one.
+            var transform = Unsafe.As<Transform?>(track.Target);
+            if (transform is null || transform.IsDestroyed)
+                track.Target = transform = Resolve(track.Binding);
+            if (transform is not null)
+            {
+                var mixer = Unsafe.As<TransformTweenMixerBehaviour>(track.Mixer)!;
+                mixer.Mix(clips.AsSpan(track.FirstClip, track.ClipCount), transform);
+            }
+        }
+    }
+
+    // A node first: it is the commoner binding, and the test for it is one comparison.
+    private static Transform? Resolve(object? binding) => binding switch
+    {
+        SceneNode bound => bound.Transform,
+        Transform bound => bound,
+        _ => null,
+    };
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Mix(ReadOnlySpan<TimelineInput> inputs, Transform transform)
+    {
+        // World rotations and positions are worked out through the parents: they are read only when a clip takes its start
+        // from them, or some weight is left for them. The positions' sums are kept apart from the rarer channels', which
+        // their calls take by reference, so that they can stay in registers.
+        var blend = default(Blend);
+        var (position, positionTotal) = (default(Vector3), 0f);
+        foreach (ref readonly var input in inputs)
+        {
+            if (input.Behaviour is not TransformTweenBehaviour { endLocation: { } end } tween)
                 continue;
 
-            var weight = node.GetInputWeight(i);
+            var weight = input.Weight;
             if (!tween.HasStart && (weight > 0 || !m_FirstFrameHappened))
                 TakeStart(tween, transform, ref blend);
 
-            var clamped = tween.ClampedProgress((float)(node.GetInputTime(i) * tween.inverseDuration));
+            var clamped = tween.ClampedProgress((float)(input.Time * tween.inverseDuration));
             tween.RefreshEnd(end);
             if (tween.tweenScale)
             {
@@ -176,8 +203,8 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
 
             if (tween.tweenPosition)
             {
-                blend.PositionTotal += weight;
-                blend.Position = Accumulate(blend.Position, tween.startingPosition, tween.EndPosition, clamped, weight);
+                positionTotal += weight;
+                position = Accumulate(position, tween.startingPosition, tween.EndPosition, clamped, weight);
             }
 
             if (tween.tweenRotation)
@@ -188,10 +215,10 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
         // gives its current value none.
         if (blend.ScaleTotal != 0 || blend.RotationTotal != 0)
             ApplyScaleAndRotation(transform, in blend);
-        if (blend.PositionTotal != 0)
+        if (positionTotal != 0)
         {
-            var current = blend.Read || blend.PositionTotal == 1 ? blend.DefaultPosition : transform.position;
-            transform.position = Fill(blend.Position, current, 1 - blend.PositionTotal);
+            var current = blend.Read || positionTotal == 1 ? blend.DefaultPosition : transform.position;
+            transform.position = Fill(position, current, 1 - positionTotal);
         }
     }
 
@@ -265,14 +292,14 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour
     private static Quaternion Sum(Quaternion a, Quaternion b) => new(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w);
 
     /// <summary>
-    /// One frame's weighted sums of each channel, and the transform's values once they were read. All start at zero, the
-    /// rotation too, so that a frame clears it without a constructor.
+    /// One frame's weighted sums of the scales and rotations, and the transform's values once they were read. All start at
+    /// zero, the rotation too, so that a frame clears it without a constructor.
     /// </summary>
     private struct Blend
     {
-        public Vector3 Scale, Position;
+        public Vector3 Scale;
         public Quaternion Rotation;
-        public float ScaleTotal, PositionTotal, RotationTotal;
+        public float ScaleTotal, RotationTotal;
         public bool Read;
         public Vector3 DefaultScale, DefaultPosition;
         public Quaternion DefaultRotation;

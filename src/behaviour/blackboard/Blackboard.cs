@@ -24,10 +24,11 @@ public class Blackboard : BlackboardBase, IBlackboard
     private SimpleEvent<string>? _variableChanged;
 
     // A random id is drawn, and the blackboard registered under it, only once something asks for the id: nothing can look up
-    // an id that it has not been told, and most copies are never asked.
-    private bool _idPending;
-    private bool _registerWhenNamed;
-    private int _pendingGeneration;
+    // an id that it has not been told, and most copies are never asked. One number says whether an id waits, and whether it is
+    // to be registered: only in the registry's generation of the initialisation, and not once disposed.
+    private const int NoIdPending = 0;
+    private const int IdPendingUnregistered = int.MinValue;
+    private int _pendingId;
 
     public Blackboard() => _scopes = [];
 
@@ -66,7 +67,7 @@ public class Blackboard : BlackboardBase, IBlackboard
     {
         get
         {
-            if (_idPending)
+            if (_pendingId != NoIdPending)
                 DrawRandomId();
 
             return base.Id;
@@ -74,7 +75,7 @@ public class Blackboard : BlackboardBase, IBlackboard
 
         protected set
         {
-            _idPending = false;
+            _pendingId = NoIdPending;
             base.Id = value;
         }
     }
@@ -102,7 +103,7 @@ public class Blackboard : BlackboardBase, IBlackboard
                 RootObject = ctx.EngineObject;
 
             if (!onlyEssentials && IsIdRandomized)
-                (_idPending, _registerWhenNamed, _pendingGeneration) = (true, true, BlackboardMaster.Generation);
+                _pendingId = PendingIdOf(BlackboardMaster.Generation);
 
             if (ctx.ErrorCollector is { } collector)
                 ctx = new InitializeContext(RootObject, ErrorBubbler.Wrapping(collector, this), null);
@@ -111,7 +112,7 @@ public class Blackboard : BlackboardBase, IBlackboard
             foreach (var scope in _scopes)
                 scope.Initialize(ctx, onlyEssentials);
 
-            if (!onlyEssentials && !_idPending)
+            if (!onlyEssentials && _pendingId == NoIdPending)
                 BlackboardMaster.Register(this, AllowDuplicateId);
         }
         finally
@@ -230,23 +231,25 @@ public class Blackboard : BlackboardBase, IBlackboard
         _variableChanged?.RemoveAllListeners();
 
         // A blackboard whose id was never drawn was never registered.
-        _registerWhenNamed = false;
-        if (!_idPending)
+        if (_pendingId == NoIdPending)
             BlackboardMaster.Unregister(this);
+        else
+            _pendingId = IdPendingUnregistered;
     }
 
     /// <summary>Draws the id that the full initialisation chose to randomise, and registers it as that would have.</summary>
     private void DrawRandomId()
     {
-        _idPending = false;
+        var registers = _pendingId == PendingIdOf(BlackboardMaster.Generation);
+        _pendingId = NoIdPending;
         base.Id = Guid.NewGuid().ToString("N");
-
-        // Not once disposed, nor after the registry has been cleared since the initialisation.
-        if (_registerWhenNamed && _pendingGeneration == BlackboardMaster.Generation)
+        if (registers)
             BlackboardMaster.Register(this, AllowDuplicateId);
-
-        _registerWhenNamed = false;
     }
+
+    /// <summary>The mark of an id that waits to be registered in that generation of the registry, never another mark.</summary>
+    private static int PendingIdOf(int generation) =>
+        generation + 1 is var mark and not (NoIdPending or IdPendingUnregistered) ? mark : 1;
 
     private static string Join(string scope, string? variable) => $"{scope}{ScopeSeparator}{variable}";
 

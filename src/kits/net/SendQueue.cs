@@ -26,7 +26,7 @@ internal sealed class SendQueue
         _taker = new Cursor(_tail);
     }
 
-    /// <summary>The messages that wait, as far as this thread can see.</summary>
+    /// <summary>The messages that wait, as far as this thread can see; never fewer than none.</summary>
     public int Count
     {
         get
@@ -36,7 +36,7 @@ internal sealed class SendQueue
         }
     }
 
-    /// <summary>The bytes of the frames that wait, as far as this thread can see.</summary>
+    /// <summary>The bytes of the frames that wait, as far as this thread can see; never fewer than none.</summary>
     public long Bytes
     {
         get
@@ -65,7 +65,8 @@ internal sealed class SendQueue
                 continue;
             }
 
-            // What was taken is read after the place: it never counts a message beyond it, so nothing waits less than none.
+            // What was taken can pass the place read only when more places were reserved since, and then the step below fails
+            // and reads again; so the bound holds for every place reserved.
             var waiting = segment.FirstMessage + count - Volatile.Read(ref _taker.Taken);
             var waitingBytes = segment.FirstByte + at - Volatile.Read(ref _taker.TakenBytes);
             if (waiting >= maxMessages || (waiting > 0 && waitingBytes + size > maxBytes))
@@ -107,7 +108,7 @@ internal sealed class SendQueue
         batch.Clear();
     }
 
-    /// <summary>Drops every message that waits; one still being written when this runs stays.</summary>
+    /// <summary>Drops every message that waits; one still being written when this runs stays, with those after it.</summary>
     public void Clear()
     {
         lock (_takeLock)

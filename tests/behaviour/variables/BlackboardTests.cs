@@ -146,6 +146,20 @@ public sealed class BlackboardTests : VariableTest
     }
 
     [Fact]
+    public void A_random_id_first_asked_for_after_disposal_or_a_clearing_of_the_registry_finds_nothing()
+    {
+        var disposed = Hold().Blackboard;
+        disposed.Dispose();
+        var cleared = Hold().Blackboard;
+        BlackboardMaster.Cleanup();
+
+        string[] ids = [disposed.Id, cleared.Id];
+        Assert.All(ids, id => Assert.Matches("^[0-9a-f]{32}$", id));
+        Assert.All(ids, id => Assert.Null(BlackboardMaster.Get(id)));
+        Assert.NotEqual(ids[0], ids[1]);
+    }
+
+    [Fact]
     public void A_shared_id_lists_its_holders_in_order_and_the_next_one_takes_the_place_of_one_that_goes()
     {
         var node = new SceneNode("gone");

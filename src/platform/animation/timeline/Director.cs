@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Lumwick.Platform;
 
 /// <summary>What a director does when the playhead reaches the end.</summary>
@@ -28,14 +26,11 @@ public enum DirectorState
 /// </summary>
 public sealed class Director : SceneBehaviour
 {
-    // The graphs that advance in each frame are listed themselves, so that a frame steps from the list straight into a graph.
-    private static readonly List<TimelineGraph> Playing = [];
-
     private readonly Dictionary<string, EngineObject?> _bindings = [];
     private readonly HashSet<TimelineMarker> _sentOnce = [];
     private TimelineGraph? _graph;
 
-    static Director() => FrameLoop.Add(FramePhase.Animation, AdvanceAll);
+    static Director() => FrameLoop.Add(FramePhase.Animation, PlayingGraphs.AdvanceAll);
 
     [Authored]
     public TimelineAsset? Asset
@@ -206,31 +201,6 @@ public sealed class Director : SceneBehaviour
 
     protected override void OnDestroyed() => Stop();
 
-    private static void AdvanceAll()
-    {
-        using var _ = ListPool<TimelineGraph>.Rent(out var graphs);
-        graphs.AddRange(Playing);
-        var delta = Platform.Time.Delta;
-        var index = 0;
-        while (index < graphs.Count)
-        {
-            // One guard for the whole list, which costs less than one for each director. A graph that an earlier one's
-            // callback stopped, paused or disabled is no longer running.
-            try
-            {
-                for (; index < graphs.Count; index++)
-                {
-                    if (graphs[index].Running)
-                        Advance(graphs[index], delta);
-                }
-            }
-            catch (Exception failure)
-            {
-                EngineLog.Exception(failure, graphs[index++].Director);
-            }
-        }
-    }
-
     /// <summary>Adds the graph to those that advance each frame, or takes it out.</summary>
     private void SetRunning(bool running)
     {
@@ -238,10 +208,7 @@ public sealed class Director : SceneBehaviour
             return;
 
         graph.Running = running;
-        if (running)
-            Playing.Add(graph);
-        else
-            Playing.Remove(graph);
+        PlayingGraphs.SetRunning(graph, running);
     }
 
     private void RefreshBindings()
@@ -251,54 +218,15 @@ public sealed class Director : SceneBehaviour
             _bindings.TryAdd(binding.stream, binding.target);
     }
 
-    // Inlined into the loop over all graphs, since it runs for each of them in every frame. Only a wrap, the end of
-    // playback and markers read the director itself: a frame that steps through it waits for one more object to load.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Advance(TimelineGraph graph, float delta)
+    /// <summary>Stops at the end of playback, unless the frame's callbacks moved the playhead or built another graph.</summary>
+    internal void EndPlayback(TimelineGraph graph)
     {
-        if (!graph.IsPlaying)
-            return;
-
-        var duration = graph.Length;
-        var jumped = graph.Playhead != graph.Written;
-        var previous = graph.Playhead;
-        var starting = graph.Starting;
-        graph.Starting = false;
-        var step = delta * graph.Speed;
-        var time = starting || jumped ? previous : previous + step;
-        if (starting)
-            step = 0;
-        var ended = false;
-        var wrapped = false;
-        if (time >= duration && !starting)
-        {
-            switch (graph.Director.wrapMode)
-            {
-                case DirectorWrap.Loop when duration > 0:
-                    wrapped = true;
-                    time %= duration;
-                    break;
-                case DirectorWrap.Hold:
-                    time = duration;
-                    break;
-                default:
-                    time = duration;
-                    ended = true;
-                    break;
-            }
-        }
-
-        var frame = new FrameInfo((float)step, 1, graph.Speed);
-        graph.Evaluate(graph.Written = time, frame);
-        if (graph.HasMarkers)
-            graph.Director.SendStepMarkers(graph, time, previous, duration, starting, wrapped, jumped);
-
-        if (ended && graph.Director._graph == graph && graph.Playhead == graph.Written)
-            graph.Director.Stop();
+        if (_graph == graph && graph.Playhead == graph.Written)
+            Stop();
     }
 
     /// <summary>Sends the markers that a frame crossed on its step to <paramref name="time"/>.</summary>
-    private void SendStepMarkers(
+    internal void SendStepMarkers(
         TimelineGraph graph, double time, double previous, double duration, bool starting, bool wrapped, bool jumped)
     {
         if (starting)

@@ -28,7 +28,18 @@ public sealed class TimelineGraph
             Build(ref count, track, track);
 
         // Only now: a clip asset may know its natural length once it has made its node.
-        Length = asset.Duration;
+        OwnTiming.Length = asset.Duration;
+        Planned = true;
+        foreach (ref readonly var run in _runs.AsSpan())
+            Planned &= run.Plannable;
+        if (!Planned)
+            return;
+
+        foreach (ref readonly var run in _runs.AsSpan())
+        {
+            run.Mixer.Planned = true;
+            PlannedClips += run.ClipCount;
+        }
     }
 
     public Director Director { get; }
@@ -40,30 +51,47 @@ public sealed class TimelineGraph
 
     internal TimelineNode Root { get; }
 
-    internal bool IsPlaying { get; private set; }
+    /// <summary>The playback while the graph is not among those that advance each frame, which keep it meanwhile.</summary>
+    internal GraphTiming OwnTiming = new() { Speed = 1 };
 
-    // The director's playback state lies here, beside what its frame reads next.
-
-    /// <summary>The playhead as last evaluated: a root time that differs was set from outside since.</summary>
-    internal double Written;
-
-    /// <summary>Whether the next advance is the first of a playback, which plays the playhead where it stands.</summary>
-    internal bool Starting;
+    /// <summary>Where the graph lies among those that advance each frame, or -1.</summary>
+    internal int Entry = -1;
 
     /// <summary>Whether the graph is among those that advance each frame: its director plays and is enabled.</summary>
     internal bool Running;
 
+    internal ref GraphTiming Timing => ref Entry < 0 ? ref OwnTiming : ref PlayingGraphs.TimingOf(Entry);
+
+    internal bool IsPlaying => Timing.IsPlaying;
+
+    /// <summary>The playhead as last evaluated: a root time that differs was set from outside since.</summary>
+    internal ref double Written => ref Timing.Written;
+
+    /// <summary>Whether the next advance is the first of a playback, which plays the playhead where it stands.</summary>
+    internal ref bool Starting => ref Timing.Starting;
+
     /// <summary>The root's time: the playhead.</summary>
-    internal double Playhead;
+    internal ref double Playhead => ref Timing.Playhead;
 
     /// <summary>The root's speed.</summary>
-    internal double Speed = 1;
+    internal ref double Speed => ref Timing.Speed;
 
     /// <summary>The root's duration.</summary>
-    internal double Length;
+    internal ref double Length => ref Timing.Length;
 
     /// <summary>Changes whenever the director's bindings do, so that a track may keep what it looked up.</summary>
-    internal int BindingsVersion;
+    internal ref int BindingsVersion => ref Timing.BindingsVersion;
+
+    /// <summary>
+    /// Whether every track's mixer can run from a flat plan of the clips, so that while the graph plays its frames need
+    /// not step through its nodes.
+    /// </summary>
+    internal bool Planned { get; }
+
+    /// <summary>The tracks and clips of the plan.</summary>
+    internal (int Tracks, int Clips) PlanSize => (_runs.Length, PlannedClips);
+
+    private int PlannedClips { get; }
 
     /// <summary>Whether a track that was built holds markers; a frame of a graph without any sends none.</summary>
     internal bool HasMarkers { get; private set; }
@@ -111,28 +139,40 @@ public sealed class TimelineGraph
 
     internal void Play(FrameInfo info)
     {
-        IsPlaying = true;
+        Timing.IsPlaying = true;
         foreach (var run in _runs)
             Tell(run.Mixer, info, play: true);
     }
 
     internal void Pause(FrameInfo info)
     {
-        IsPlaying = false;
-        foreach (var run in _runs)
+        Timing.IsPlaying = false;
+
+        // The callbacks may start or stop other directors: the list that may hold the clips stays where it is meanwhile.
+        using var _ = PlayingGraphs.Hold();
+        for (var index = 0; index < _runs.Length; index++)
         {
-            foreach (ref var slot in run.Clips)
+            foreach (ref var slot in ClipsOf(index))
             {
                 if (slot.Playing)
                     Tell(ref slot, info with { EffectiveWeight = 0 }, play: false);
             }
 
-            Tell(run.Mixer, info, play: false);
+            Tell(_runs[index].Mixer, info, play: false);
         }
     }
 
     /// <param name="frame">The frame as a mixer sees it, at weight 1.</param>
     internal void Evaluate(double time, FrameInfo frame)
+    {
+        if (Entry >= 0)
+            PlayingGraphs.Evaluate(this, time, frame);
+        else
+            EvaluateNodes(time, frame);
+    }
+
+    /// <summary>Evaluates through the nodes, as a graph that is not planned always does.</summary>
+    internal void EvaluateNodes(double time, FrameInfo frame)
     {
         Playhead = time;
         var index = 0;
@@ -192,7 +232,59 @@ public sealed class TimelineGraph
             Guarded.Call(behaviour, (node, info), static (behaviour, call) => behaviour.OnBehaviourPause(call.node, call.info));
     }
 
-    private static void Tell(ref TimelineInput slot, FrameInfo info, bool play)
+    /// <summary>Lays the plan out: a track for each run, and the clips of all of them as they stand, run after run.</summary>
+    internal void Export(Span<PlannedTrack> tracks, Span<TimelineInput> clips, int firstClip)
+    {
+        var offset = 0;
+        for (var i = 0; i < _runs.Length; i++)
+        {
+            ref readonly var run = ref _runs[i];
+            run.Clips.CopyTo(clips[offset..]);
+            tracks[i] = new()
+            {
+                Mixer = run.Mixer.Processes ? (IPlannedMixer)run.Mixer.Behaviour! : null,
+                Kind = run.Mixer.Processes ? run.Mixer.Behaviour!.GetType() : null,
+                BindingTrack = run.BindingTrack,
+                BindingVersion = BindingsVersion - 1,
+                FirstClip = firstClip + offset,
+                ClipCount = run.ClipCount,
+            };
+            offset += run.ClipCount;
+        }
+    }
+
+    /// <summary>
+    /// Takes back from the plan whether each clip plays and, after <paramref name="frames"/>, the weights and times of the
+    /// frame last evaluated at <paramref name="time"/>, which the mixers took too.
+    /// </summary>
+    internal void Import(ReadOnlySpan<TimelineInput> clips, double time, bool frames)
+    {
+        var offset = 0;
+        foreach (ref readonly var run in _runs.AsSpan())
+        {
+            var own = run.Clips;
+            for (var i = 0; i < own.Length; i++)
+            {
+                ref readonly var planned = ref clips[offset + i];
+                own[i].Playing = planned.Playing;
+                if (frames)
+                    (own[i].Time, own[i].Weight) = (planned.Time, planned.Weight);
+            }
+
+            if (frames)
+                run.Mixer.SetOwnTime(time);
+            offset += own.Length;
+        }
+    }
+
+    /// <summary>Brings the nodes up to date with the frames that the plan evaluated since they were last read.</summary>
+    internal void Settle() => PlayingGraphs.Settle(this);
+
+    /// <summary>The clips of a run where they are kept now: in the plan while a planned graph advances.</summary>
+    private Span<TimelineInput> ClipsOf(int run) =>
+        PlayingGraphs.IsPlanned(this) ? PlayingGraphs.ClipsOf(this, run) : _runs[run].Clips;
+
+    internal static void Tell(ref TimelineInput slot, FrameInfo info, bool play)
     {
         slot.Playing = play;
         Tell(slot.Node!, info, play);
@@ -357,6 +449,8 @@ public sealed class TimelineGraph
 
         public readonly TimelineTrack Track = track;
 
+        public readonly TimelineTrack BindingTrack = bindingTrack;
+
         public readonly TimelineNode Mixer = mixer;
 
         /// <summary>The clips, in their first <see cref="ClipCount"/> entries.</summary>
@@ -375,11 +469,19 @@ public sealed class TimelineGraph
 
         public readonly Span<TimelineInput> Clips => Slots.AsSpan(0, ClipCount);
 
+        /// <summary>
+        /// Whether a frame of the run is its clips' timing and, if the mixer has frame work, a planned mixer over exactly its
+        /// clips: no clip or mixer prepares, and no clip processes.
+        /// </summary>
+        public readonly bool Plannable =>
+            Shared && Mixer.InputCount == ClipCount && !ClipsPrepare && !ClipsProcess && !Mixer.Prepares
+            && (!Mixer.Processes || Mixer.Behaviour is IPlannedMixer);
+
         /// <summary>The director's binding of the track, looked up again only after the director's bindings change.</summary>
         public EngineObject? Binding(TimelineGraph graph)
         {
             if (_bindingVersion != graph.BindingsVersion)
-                (_binding, _bindingVersion) = (graph.Director.GetBinding(bindingTrack), graph.BindingsVersion);
+                (_binding, _bindingVersion) = (graph.Director.GetBinding(BindingTrack), graph.BindingsVersion);
             return _binding;
         }
 

@@ -66,8 +66,20 @@ public sealed class TimelineNode
         set => RootOr(ref _speed, ref Graph.Speed) = value;
     }
 
-    private ref double TimeField =>
-        ref _mixer is not null ? ref _mixer._inputs[_slot].Time : ref RootOr(ref _time, ref Graph.Playhead);
+    private ref double TimeField
+    {
+        get
+        {
+            if (_mixer is not null)
+            {
+                _mixer.SettleIfPlanned();
+                return ref _mixer._inputs[_slot].Time;
+            }
+
+            SettleIfPlanned();
+            return ref RootOr(ref _time, ref Graph.Playhead);
+        }
+    }
 
     /// <summary>Whether the node's clip holds the playhead.</summary>
     public bool IsPlaying { get; internal set; }
@@ -83,18 +95,41 @@ public sealed class TimelineNode
 
     public TimelineNode? GetInput(int index) => _inputs[index].Node;
 
-    public float GetInputWeight(int index) => _inputs[index].Weight;
+    public float GetInputWeight(int index)
+    {
+        SettleIfPlanned();
+        return _inputs[index].Weight;
+    }
 
     /// <summary>The behaviour of an input, read without stepping into the input's node.</summary>
     public TimelineBehaviour? GetInputBehaviour(int index) => _inputs[index].Behaviour;
 
     /// <summary>The local time of an input, the same as its node's <see cref="Time"/>.</summary>
-    public double GetInputTime(int index) => _inputs[index].Time;
+    public double GetInputTime(int index)
+    {
+        SettleIfPlanned();
+        return _inputs[index].Time;
+    }
 
     private ref double RootOr(ref double own, ref double root) => ref _isRoot ? ref root : ref own;
 
     private static bool Overrides(Type type, string name) =>
         type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance)!.DeclaringType != typeof(TimelineBehaviour);
+
+    /// <summary>
+    /// Whether the node mixes a track of a planned graph: while the graph advances, the frames' times and weights of the
+    /// node and its inputs are kept in the plan until they are read here.
+    /// </summary>
+    internal bool Planned { get; set; }
+
+    /// <summary>Sets the time of a node that no mixer holds, as an evaluation does.</summary>
+    internal void SetOwnTime(double time) => _time = time;
+
+    private void SettleIfPlanned()
+    {
+        if (Planned)
+            Graph.Settle();
+    }
 
     /// <summary>The inputs themselves, in which the graph also keeps the timing of the clips they play.</summary>
     internal TimelineInput[] Inputs => _inputs;
@@ -108,8 +143,6 @@ public sealed class TimelineNode
 
     /// <summary>An input's local time and weight for the frame.</summary>
     internal void SetInput(int index, double time, float weight) => (_inputs[index].Time, _inputs[index].Weight) = (time, weight);
-
-
 }
 
 /// <summary>

@@ -35,8 +35,10 @@ public abstract class Tween
     // Whether a frame may skip the checks that most tweens pass: the tween is active, not paused, plays on its own, has
     // begun and has no owner.
     private bool _plain;
-    private EngineObject? _owner;
-    private Action? _begun, _updated, _completed, _killed;
+    private Action? _updated;
+
+    // Apart, so that the fields that every frame reads lie closer together.
+    private Hooks? _hooks;
 
     private protected Tween(object? target) => (Target, _targetObject) = (target, target as EngineObject);
 
@@ -130,17 +132,17 @@ public abstract class Tween
 
     internal void SetOwner(EngineObject owner)
     {
-        _owner = owner;
+        (_hooks ??= new()).Owner = owner;
         TakePlain();
     }
 
-    internal void AddBegun(Action callback) => _begun += callback;
+    internal void AddBegun(Action callback) => (_hooks ??= new()).Begun += callback;
 
     internal void AddUpdated(Action callback) => _updated += callback;
 
-    internal void AddCompleted(Action callback) => _completed += callback;
+    internal void AddCompleted(Action callback) => (_hooks ??= new()).Completed += callback;
 
-    internal void AddKilled(Action callback) => _killed += callback;
+    internal void AddKilled(Action callback) => (_hooks ??= new()).Killed += callback;
 
     /// <summary>Moves a tween that plays on its own by one frame.</summary>
     internal void Advance(double delta, double unscaledDelta)
@@ -189,7 +191,7 @@ public abstract class Tween
             _started = true;
             TakePlain();
             Begin();
-            _begun.Raise();
+            _hooks?.Begun.Raise();
             if (!IsActive)
                 return;
         }
@@ -284,9 +286,9 @@ public abstract class Tween
         return point;
     }
 
-    private void TakePlain() => _plain = IsActive && !IsPaused && Parent is null && _started && _owner is null;
+    private void TakePlain() => _plain = IsActive && !IsPaused && Parent is null && _started && _hooks?.Owner is null;
 
-    private bool IsGone => _targetObject is { IsDestroyed: true } || _owner is { IsDestroyed: true };
+    private bool IsGone => _targetObject is { IsDestroyed: true } || _hooks?.Owner is { IsDestroyed: true };
 
     private int LastPass(double passes) =>
         Loops > 0 ? Loops - 1 : double.IsFinite(passes) ? Math.Max((int)Math.Ceiling(passes) - 1, 0) : 0;
@@ -296,7 +298,7 @@ public abstract class Tween
     private void RaiseCompleted()
     {
         _completedOnce = true;
-        _completed.Raise();
+        _hooks?.Completed.Raise();
     }
 
     private void End(bool completed)
@@ -309,12 +311,19 @@ public abstract class Tween
         if (completed && !_completedOnce)
             RaiseCompleted();
 
-        _killed.Raise();
+        _hooks?.Killed.Raise();
         OnEnded();
     }
 
     private protected virtual void OnEnded()
     {
+    }
+
+    /// <summary>What few tweens have: an owner whose end ends them, and callbacks for their start, completion and end.</summary>
+    private sealed class Hooks
+    {
+        public EngineObject? Owner;
+        public Action? Begun, Completed, Killed;
     }
 }
 

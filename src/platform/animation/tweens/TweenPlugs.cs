@@ -40,8 +40,9 @@ internal enum TransformPart
 /// <summary>A transform's place or size, written directly because these are the most common tweens.</summary>
 internal struct TransformPlug(Transform target, TransformPart part, Vector3 end) : ITweenPlug
 {
-    // The way from the start to the end is taken once, as the interpolation would take it in every frame.
-    private Vector3 _start, _way;
+    // The way from the start to the end is taken once, as the interpolation would take it in every frame. Until the tween
+    // begins, it holds the end.
+    private Vector3 _start, _way = end;
 
     public void Begin()
     {
@@ -51,7 +52,7 @@ internal struct TransformPlug(Transform target, TransformPart part, Vector3 end)
             TransformPart.LocalPosition => target.localPosition,
             _ => target.localScale,
         };
-        _way = end - _start;
+        _way -= _start;
     }
 
     public readonly void Apply(float progress)

@@ -202,7 +202,11 @@ internal sealed class Copier
     private SceneNode CopyStructure(SceneNode original, List<Component> components)
     {
         var transform = (Transform)Constructions[original.Transform.GetType()].ConstructForCopy();
-        var copy = new SceneNode(original.Name, transform, original.ActiveSelf) { Layer = original.Layer, Tag = original.Tag };
+        var copy = new SceneNode(original.Name, transform, original.ActiveSelf, original.Components.Length)
+        {
+            Layer = original.Layer,
+            Tag = original.Tag,
+        };
         _copies[original] = copy;
         foreach (var component in original.Components)
         {

@@ -8,7 +8,7 @@ public sealed partial class SceneNode : EngineObject
     private static int _count;
     private static int _contentsRevision;
 
-    private readonly List<Component> _components = [];
+    private readonly List<Component> _components;
     private LoadedScene? _rootOf;
     private LinkedListNode<SceneNode>? _rootEntry;
 
@@ -23,8 +23,10 @@ public sealed partial class SceneNode : EngineObject
         : this(name, new Transform(), activeSelf: true) => Attach(parent);
 
     /// <summary>Creates a node that belongs to no scene yet.</summary>
-    internal SceneNode(string name, Transform transform, bool activeSelf)
+    /// <param name="componentCount">How many components the node is to have, its transform among them, if known.</param>
+    internal SceneNode(string name, Transform transform, bool activeSelf, int componentCount = 0)
     {
+        _components = new(componentCount);
         Interlocked.Increment(ref _count);
         Name = name;
         ActiveSelf = activeSelf;

@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using static Lumwick.Platform.AvLibraries;
 
 namespace Lumwick.Platform;
@@ -23,10 +22,15 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
     private double _soundFrom;
     private bool _soundEnded;
 
-    private AvDecoder(AvInput picture, SoundInput sound)
+    private AvDecoder(AvInput picture, AvInput? sound)
     {
-        (_picture, _sound) = (picture, sound.Input);
-        _resampler = sound.Resampler;
+        if (sound is not null && !OpenResampler(sound))
+        {
+            sound.Dispose();
+            sound = null;
+        }
+
+        (_picture, _sound) = (picture, sound);
         _secondsPerTick = picture.TimeBase.Value;
         var codec = picture.Codec;
         var rate = AvLayout.Read<AvRational>(picture.Stream, AvLayout.StreamAverageFrameRate).Value;
@@ -41,7 +45,7 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
 
         Info = new VideoInfo(
             AvLayout.Read<int>(codec, AvLayout.CodecWidth), AvLayout.Read<int>(codec, AvLayout.CodecHeight), rate,
-            Math.Max(frames, 0), _sound is not null);
+            Math.Max(frames, 0), sound is not null);
     }
 
     public VideoInfo Info { get; }
@@ -59,30 +63,11 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         if (!RegularFile.Is(path))
             throw new InvalidDataException($"The video '{path}' is not a regular file.");
 
-        // The sound opens on a worker while the picture opens here; what it has to say is told once the picture is open, as if
-        // the two had opened one after the other.
-        var opening = new SoundOpening(path);
-        AvInput? picture = null;
+        var picture = AvInput.Open(path, MediaVideo) ?? throw new InvalidDataException($"The file '{path}' holds no video.");
+        AvInput? sound = null;
         try
         {
-            picture = AvInput.Open(path, MediaVideo) ?? throw new InvalidDataException($"The file '{path}' holds no video.");
-        }
-        finally
-        {
-            opening.Join();
-            if (picture is null)
-                opening.Sound.Dispose();
-        }
-
-        var sound = opening.Sound;
-        try
-        {
-            if (opening.Failure is { } thrown)
-                ExceptionDispatchInfo.Throw(thrown);
-
-            if (sound.Warning is { } warning)
-                EngineLog.Warning(warning);
-
+            sound = OpenSound(path);
             var decoder = new AvDecoder(picture, sound);
             return decoder.Info is { Width: > 0, Height: > 0 }
                 ? decoder
@@ -91,8 +76,22 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         catch
         {
             picture.Dispose();
-            sound.Dispose();
+            sound?.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>A sound that cannot be decoded leaves the picture to play alone.</summary>
+    private static AvInput? OpenSound(string path)
+    {
+        try
+        {
+            return AvInput.Open(path, MediaAudio);
+        }
+        catch (InvalidDataException failure)
+        {
+            EngineLog.Warning($"{failure.Message} The video plays without sound.");
+            return null;
         }
     }
 
@@ -222,96 +221,31 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
     }
 
     /// <summary>
-    /// The sound of a video with its conversion to the mixer's stereo; or none, with the warning that tells why the picture
-    /// plays alone.
+    /// Sets up the conversion to the mixer's stereo. False, with a warning, where the resampler refuses the sound's layout, such
+    /// as
+    /// one of more channels than it mixes: the picture then plays without sound.
     /// </summary>
-    private readonly struct SoundInput(AvInput? input, void* resampler, string? warning)
+    private bool OpenResampler(AvInput sound)
     {
-        public AvInput? Input { get; } = input;
-
-        public void* Resampler { get; } = resampler;
-
-        public string? Warning { get; } = warning;
-
-        /// <summary>A sound that cannot be decoded, or whose layout the resampler refuses, leaves the picture alone.</summary>
-        public static SoundInput Open(string path)
+        var stereo = stackalloc byte[AvLayout.ChannelLayoutSize];
+        DefaultChannelLayout(stereo, AudioMixer.Channels);
+        var codec = sound.Codec;
+        fixed (void** resampler = &_resampler)
         {
-            AvInput? input;
-            try
-            {
-                input = AvInput.Open(path, MediaAudio);
-            }
-            catch (InvalidDataException failure)
-            {
-                return new(null, null, $"{failure.Message} The video plays without sound.");
-            }
-
-            if (input is null)
-                return default;
-
-            void* resampler = null;
-            var result = OpenResampler(input, &resampler);
-            if (result >= 0)
-                return new(input, resampler, null);
-
-            FreeResampler(&resampler);
-            input.Dispose();
-            var refusal = $"The sound of the video '{path}' cannot be converted: {Describe(result)}.";
-            return new(null, null, $"{refusal} The video plays without sound.");
-        }
-
-        public void Dispose()
-        {
-            var resampler = Resampler;
-            FreeResampler(&resampler);
-            Input?.Dispose();
-        }
-
-        /// <summary>Sets up the conversion to the mixer's stereo; negative where the resampler refuses the sound's layout, such
-        /// as one of more channels than it mixes.</summary>
-        private static int OpenResampler(AvInput sound, void** resampler)
-        {
-            var stereo = stackalloc byte[AvLayout.ChannelLayoutSize];
-            DefaultChannelLayout(stereo, AudioMixer.Channels);
-            var codec = sound.Codec;
             var result = AllocResampler(
                 resampler, stereo, Float, AudioMixer.SampleRate, AvLayout.At(codec, AvLayout.CodecChannelLayout),
                 AvLayout.Read<int>(codec, AvLayout.CodecSampleFormat), AvLayout.Read<int>(codec, AvLayout.CodecSampleRate), 0,
-                null);
-            return result >= 0 ? InitResampler(*resampler) : result;
+                    null);
+            if (result >= 0)
+                result = InitResampler(_resampler);
+
+            if (result >= 0)
+                return true;
+
+            EngineLog.Warning(
+                $"The sound of the video '{sound.Path}' cannot be converted: {Describe(result)}. The video plays without sound.");
+            FreeResampler(resampler);
+            return false;
         }
-    }
-
-    /// <summary>Opens the sound of a video on a thread of its own.</summary>
-    private sealed class SoundOpening
-    {
-        private readonly Thread _thread;
-
-        public SoundOpening(string path)
-        {
-            _thread = new Thread(() =>
-            {
-                try
-                {
-                    Sound = SoundInput.Open(path);
-                }
-                catch (Exception failure)
-                {
-                    Failure = failure;
-                }
-            })
-            {
-                IsBackground = true,
-                Name = "Video sound opening",
-            };
-            _thread.Start();
-        }
-
-        public SoundInput Sound { get; private set; }
-
-        /// <summary>What the opening threw that it does not report itself.</summary>
-        public Exception? Failure { get; private set; }
-
-        public void Join() => _thread.Join();
     }
 }

@@ -38,10 +38,7 @@ public sealed partial class SWEntity
     private bool _refused;
     private bool _initializeTried;
     private bool _destroying;
-    // Null, the event, or the one listener object that stands in for it until someone asks for the event: most entities get
-    // that one, from the signal bus.
-    private object? _onDestroy;
-    private bool _onDestroyDropped;
+    private DestroyEventHolder _onDestroy;
 
     public SWEntity()
     {
@@ -88,24 +85,7 @@ public sealed partial class SWEntity
     public bool Destroyed => LifeTimeState == EntityLifeTimeState.Destroyed;
 
     /// <summary>Raised when the node is destroyed. Made when first asked for; null once the entity is released.</summary>
-    public SimpleEvent? OnDestroy
-    {
-        get
-        {
-            if (_onDestroyDropped)
-                return null;
-
-            if (_onDestroy is SimpleEvent made)
-                return made;
-
-            var fresh = new SimpleEvent();
-            if (_onDestroy is ISimpleEventListener lone)
-                fresh.AddListener(lone);
-
-            _onDestroy = fresh;
-            return fresh;
-        }
-    }
+    public SimpleEvent? OnDestroy => _onDestroy.Event;
 
     public Blackboard? Blackboard => properties?.Blackboard;
 
@@ -262,37 +242,15 @@ public sealed partial class SWEntity
             TryInitialize(new EntitySpawnOptions { specifyStage = GetPresetStageName(), specifyTimeZone = _customTimeZone });
     }
 
-    void IDestroyable.AddDestroyListener(ISimpleEventListener listener)
-    {
-        if (_onDestroy is null && !_onDestroyDropped)
-            _onDestroy = listener;
-        else
-            OnDestroy?.AddListener(listener);
-    }
+    void IDestroyable.AddDestroyListener(ISimpleEventListener listener) => _onDestroy.AddListener(listener);
 
-    void IDestroyable.RemoveDestroyListener(ISimpleEventListener listener)
-    {
-        if (ReferenceEquals(_onDestroy, listener))
-            _onDestroy = null;
-        else
-            (_onDestroy as SimpleEvent)?.RemoveListener(listener);
-    }
+    void IDestroyable.RemoveDestroyListener(ISimpleEventListener listener) => _onDestroy.RemoveListener(listener);
 
     protected override void OnRelease()
     {
         DoRelease();
-        if (_onDestroy is SimpleEvent made)
-        {
-            made.Trigger();
-            made.RemoveAllListeners();
-        }
-        else if (_onDestroy is ISimpleEventListener lone)
-        {
-            // As the event would call its lone listener.
-            Guarded.Call(lone, static listener => listener.OnEvent());
-        }
-
-        (_onDestroy, _onDestroyDropped) = (null, true);
+        _onDestroy.Raise();
+        _onDestroy.Drop();
     }
 
     /// <summary>Makes this a scene entity, whose record is saved under that id.</summary>

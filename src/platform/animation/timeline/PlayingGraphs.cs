@@ -1,0 +1,582 @@
+using System.Runtime.CompilerServices;
+
+namespace Lumwick.Platform;
+
+/// <summary>A graph's playback: the playhead, its speed and length, and what its next frame starts from.</summary>
+internal struct GraphTiming
+{
+    /// <summary>The root's time: a value that differs from <see cref="Written"/> was set from outside since.</summary>
+    public double Playhead;
+
+    /// <summary>The playhead as last evaluated.</summary>
+    public double Written;
+
+    public double Speed;
+
+    public double Length;
+
+    /// <summary>Changes whenever the director's bindings do, so that a track may keep what it looked up.</summary>
+    public int BindingsVersion;
+
+    /// <summary>Whether the next advance is the first of a playback, which plays the playhead where it stands.</summary>
+    public bool Starting;
+
+    public bool IsPlaying;
+}
+
+/// <summary>
+/// The graphs that advance in each frame, in the order in which they began to, with their playback. A graph whose tracks
+/// all have planned mixers also lays its tracks and clips out here, each director's beside the last one's, so that a frame
+/// walks three lists from start to end and steps into nothing of the graph but its clips' and mixers' behaviours.
+/// </summary>
+/// <remarks>
+/// While a graph is listed its playback, and for a planned one its clips' weights, times and states, are kept here; its nodes
+/// are brought up to date when they are read, and it takes all of it back when it leaves. Graphs that begin or stop
+/// advancing while a frame or a planned evaluation runs join or leave once it is over, and one that stops is skipped by that
+/// frame, as one that starts again is not.
+/// </remarks>
+internal static class PlayingGraphs
+{
+    private const int InitialCapacity = 16;
+
+    private static readonly List<(TimelineGraph Graph, bool Running)> Deferred = [];
+    private static Entry[] _entries = new Entry[InitialCapacity];
+    private static PlannedTrack[] _tracks = new PlannedTrack[InitialCapacity];
+    private static TimelineInput[] _clips = new TimelineInput[InitialCapacity];
+    private static int _count, _trackCount, _clipCount;
+
+    // While above zero, the lists must not move: a frame or an evaluation holds references into them.
+    private static int _holds;
+
+    // Where the frame is, for the guard to find what failed and for the quiet steps' mixers.
+    private static Cursor _at = new() { Mixing = -1 };
+
+    public static ref GraphTiming TimingOf(int entry) => ref _entries[entry].Timing;
+
+    /// <summary>Adds the graph to those that advance each frame, at the end, or takes it out.</summary>
+    public static void SetRunning(TimelineGraph graph, bool running)
+    {
+        if (_holds > 0)
+        {
+            if (graph.Entry >= 0)
+                _entries[graph.Entry].Running = running;
+            Deferred.Add((graph, running));
+            return;
+        }
+
+        if (running)
+            Enter(graph);
+        else
+            Leave(graph);
+    }
+
+    /// <summary>Advances every listed graph by the frame's delta.</summary>
+    public static void AdvanceAll()
+    {
+        var delta = Platform.Time.Delta;
+        var count = _count;
+        var index = 0;
+        _holds++;
+        try
+        {
+            while (index < count)
+            {
+                // One guard for the whole list, which costs less than one for each director.
+                try
+                {
+                    Advance(index, count, delta);
+                    index = count;
+                }
+                catch (Exception failure)
+                {
+                    index = Recover(failure);
+                }
+            }
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    /// <summary>Evaluates a listed graph at a time, from its plan or through its nodes.</summary>
+    public static void Evaluate(TimelineGraph graph, double time, FrameInfo frame)
+    {
+        using var _ = Hold();
+        ref var entry = ref _entries[graph.Entry];
+        if (entry.Planned)
+            EvaluatePlan(ref entry, 0, time, frame);
+        else
+            graph.EvaluateNodes(time, frame);
+    }
+
+    /// <summary>The clips of a listed planned graph's track, as its frames keep them.</summary>
+    public static Span<TimelineInput> ClipsOf(TimelineGraph graph, int track)
+    {
+        ref readonly var planned = ref _tracks[_entries[graph.Entry].FirstTrack + track];
+        return _clips.AsSpan(planned.FirstClip, planned.ClipCount);
+    }
+
+    /// <summary>Whether the graph is listed and keeps its clips here.</summary>
+    public static bool IsPlanned(TimelineGraph graph) => graph.Entry >= 0 && _entries[graph.Entry].Planned;
+
+    /// <summary>Brings the nodes of a listed planned graph up to date with the frames evaluated since they were read.</summary>
+    public static void Settle(TimelineGraph graph)
+    {
+        if (graph.Entry < 0)
+            return;
+
+        ref var entry = ref _entries[graph.Entry];
+        if (entry.Planned && entry.Dirty)
+        {
+            entry.Dirty = false;
+            graph.Import(_clips.AsSpan(entry.FirstClip, entry.ClipCount), entry.Timing.Written, frames: true);
+        }
+    }
+
+    /// <summary>Keeps the lists where they are until the last hold ends; then what was deferred is done, in order.</summary>
+    public static HoldScope Hold()
+    {
+        _holds++;
+        return default;
+    }
+
+    private static void Release()
+    {
+        if (--_holds > 0)
+            return;
+
+        // Each change may defer nothing more, since no hold is left; a callback of one is not run from here.
+        for (var i = 0; i < Deferred.Count; i++)
+        {
+            var (graph, running) = Deferred[i];
+            if (running)
+                Enter(graph);
+            else
+                Leave(graph);
+        }
+
+        Deferred.Clear();
+    }
+
+    /// <summary>Advances the graphs from one index on; outside the guard, whose loop would keep its index in memory.</summary>
+    /// <remarks>
+    /// A graph that an earlier one's callback stopped, paused or disabled is no longer running. Most frames of most planned
+    /// graphs are quiet: the playhead moves on within the timeline, and no clip starts or ends, no marker is crossed and no
+    /// binding changes. Their steps are taken first and their mixers then run together, in order, since nothing in a quiet
+    /// step can tell the difference. Any other frame first runs the mixers that wait, then takes its step in full.
+    /// </remarks>
+    private static void Advance(int from, int count, float delta)
+    {
+        (_at.WaitingFrom, _at.WaitingTo) = (0, 0);
+        var entries = _entries.AsSpan(from, count - from);
+        for (var index = 0; index < entries.Length; index++)
+        {
+            _at.Advancing = from + index;
+            ref var entry = ref entries[index];
+            var playing = entry.Running && entry.Timing.IsPlaying;
+            if (playing && entry.Planned && StepQuietly(ref entry, delta))
+            {
+                // Entries follow each other as their tracks do, so that what waits is one stretch of tracks.
+                if (_at.WaitingFrom == _at.WaitingTo)
+                    _at.WaitingFrom = entry.FirstTrack;
+                _at.WaitingTo = entry.FirstTrack + entry.TrackCount;
+                continue;
+            }
+
+            if (entry.TrackCount > 0 || playing)
+                MixWaiting();
+            if (playing)
+                Advance(ref entry, delta);
+        }
+
+        _at.Advancing = count;
+        MixWaiting();
+    }
+
+    /// <summary>Takes a quiet step: the playhead's and the clips', leaving the mixers to run later.</summary>
+    /// <returns>Whether the step was quiet; if not, what it set is set again when the step is taken in full.</returns>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StepQuietly(ref Entry entry, float delta)
+    {
+        ref var timing = ref entry.Timing;
+        if (timing.Starting || timing.Playhead != timing.Written || entry.HasMarkers)
+            return false;
+
+        var time = timing.Playhead + delta * timing.Speed;
+        if (time >= timing.Length)
+            return false;
+
+        if (entry.BoundVersion != timing.BindingsVersion)
+            return false;
+
+        // A graph that plays is told of no clip's end while its clips keep playing or not, as they did.
+        foreach (ref var slot in _clips.AsSpan(entry.FirstClip, entry.ClipCount))
+        {
+            var weight = slot.Sample(time, out var local, out var inside);
+            if (inside != slot.Playing)
+                return false;
+
+            (slot.Weight, slot.Time) = (weight, local);
+        }
+
+        timing.Playhead = timing.Written = time;
+        entry.Dirty = true;
+        return true;
+    }
+
+    /// <summary>Runs the mixers of the quiet steps taken since they last ran.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MixWaiting()
+    {
+        if (_at.WaitingFrom == _at.WaitingTo)
+            return;
+
+        // Each stretch of tracks whose mixers are of one class runs in one call, which loops over them.
+        _at.MixingWaiting = true;
+        var tracks = _tracks.AsSpan(0, _at.WaitingTo);
+        var index = _at.WaitingFrom;
+        while (index < tracks.Length)
+        {
+            ref readonly var first = ref tracks[index];
+            var end = index + 1;
+            if (first.Mixer is not { } mixer)
+            {
+                index = end;
+                continue;
+            }
+
+            while (end < tracks.Length && ReferenceEquals(tracks[end].Kind, first.Kind))
+                end++;
+            (_at.Stretch, _at.Done) = (index, 0);
+            mixer.MixAll(tracks[index..end], _clips, ref _at.Done);
+            index = end;
+        }
+
+        (_at.WaitingFrom, _at.WaitingTo, _at.MixingWaiting) = (0, 0, false);
+    }
+
+    /// <summary>Takes a step in full. Only a wrap, the end of playback and markers read the director itself.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Advance(ref Entry entry, float delta)
+    {
+        ref var timing = ref entry.Timing;
+        var duration = timing.Length;
+        var jumped = timing.Playhead != timing.Written;
+        var previous = timing.Playhead;
+        var starting = timing.Starting;
+        timing.Starting = false;
+        var step = delta * timing.Speed;
+        var time = starting || jumped ? previous : previous + step;
+        if (starting)
+            step = 0;
+        var ended = false;
+        var wrapped = false;
+        if (time >= duration && !starting)
+            (time, ended, wrapped) = Wrap(entry.Graph, time, duration);
+
+        var frame = new FrameInfo((float)step, 1, timing.Speed);
+        timing.Written = time;
+        if (entry.Planned)
+        {
+            _at.Step = new(time, previous, duration, frame, starting, wrapped, jumped, ended);
+            MixPlan(ref entry, 0, time, frame);
+        }
+        else
+        {
+            entry.Graph.EvaluateNodes(time, frame);
+        }
+
+        Finish(ref entry, time, previous, duration, starting, wrapped, jumped, ended);
+    }
+
+    /// <summary>The end of an entry's step, after its evaluation: its markers, and the end of its playback.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Finish(
+        ref Entry entry, double time, double previous, double duration, bool starting, bool wrapped, bool jumped, bool ended)
+    {
+        if (entry.HasMarkers)
+            entry.Graph.Director.SendStepMarkers(entry.Graph, time, previous, duration, starting, wrapped, jumped);
+        if (ended)
+            entry.Graph.Director.EndPlayback(entry.Graph);
+    }
+
+    /// <summary>
+    /// Logs a failure of the frame. One of a planned mixer is that track's alone: the entry's other tracks, markers and end
+    /// follow, as through the nodes, and so do the other mixers that waited.
+    /// </summary>
+    /// <returns>The index of the entry that the frame goes on with.</returns>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Recover(Exception failure)
+    {
+        var index = _at.Advancing;
+        var track = _at.MixingWaiting ? _at.Stretch + _at.Done : _at.Mixing;
+        _at.Mixing = -1;
+        if (_at.MixingWaiting)
+        {
+            _at.MixingWaiting = false;
+            EngineLog.Exception(failure, OwnerOf(track).Graph.Director);
+            var (from, to) = (track + 1, _at.WaitingTo);
+            while (from < to)
+            {
+                (_at.WaitingFrom, _at.WaitingTo) = (from, to);
+                try
+                {
+                    MixWaiting();
+                    from = to;
+                }
+                catch (Exception next)
+                {
+                    var failed = _at.Stretch + _at.Done;
+                    _at.MixingWaiting = false;
+                    EngineLog.Exception(next, OwnerOf(failed).Graph.Director);
+                    from = failed + 1;
+                }
+            }
+
+            // The entry that had the mixers run has yet to take its step.
+            (_at.WaitingFrom, _at.WaitingTo) = (0, 0);
+            return index;
+        }
+
+        ref var entry = ref _entries[index];
+        EngineLog.Exception(failure, entry.Graph.Director);
+        if (track >= 0)
+        {
+            var step = _at.Step;
+            EvaluatePlan(ref entry, track - entry.FirstTrack + 1, step.Time, step.Frame);
+            Finish(ref entry, step.Time, step.Previous, step.Duration, step.Starting, step.Wrapped, step.Jumped, step.Ended);
+        }
+
+        return index + 1;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (double Time, bool Ended, bool Wrapped) Wrap(TimelineGraph graph, double time, double duration) =>
+        graph.Director.wrapMode switch
+        {
+            DirectorWrap.Loop when duration > 0 => (time % duration, false, true),
+            DirectorWrap.Hold => (duration, false, false),
+            _ => (duration, true, false),
+        };
+
+    /// <summary>The entry whose tracks hold a track.</summary>
+    private static ref Entry OwnerOf(int track)
+    {
+        var index = 0;
+        while (track >= _entries[index].FirstTrack + _entries[index].TrackCount || track < _entries[index].FirstTrack)
+            index++;
+        return ref _entries[index];
+    }
+
+    /// <summary>
+    /// Sets the clips' weights and times from a track on, tells them of their starts and ends and runs the mixers, each track
+    /// under its own guard.
+    /// </summary>
+    private static void EvaluatePlan(ref Entry entry, int from, double time, FrameInfo frame)
+    {
+        var index = from;
+        while (index < entry.TrackCount)
+        {
+            try
+            {
+                MixPlan(ref entry, index, time, frame);
+                index = entry.TrackCount;
+            }
+            catch (Exception failure)
+            {
+                EngineLog.Exception(failure, entry.Graph.Director);
+                index = _at.Mixing < 0 ? entry.TrackCount : _at.Mixing - entry.FirstTrack + 1;
+                _at.Mixing = -1;
+            }
+        }
+    }
+
+    /// <summary>As <see cref="EvaluatePlan"/>, unguarded: a mixer that throws leaves its track in _at.Mixing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MixPlan(ref Entry entry, int from, double time, FrameInfo frame)
+    {
+        if (from == 0)
+            entry.Timing.Playhead = time;
+        entry.Dirty = true;
+        var tracks = _tracks.AsSpan(entry.FirstTrack, entry.TrackCount);
+        for (var index = from; index < tracks.Length; index++)
+        {
+            ref var track = ref tracks[index];
+            var clips = _clips.AsSpan(track.FirstClip, track.ClipCount);
+            for (var i = 0; i < clips.Length; i++)
+            {
+                ref var slot = ref clips[i];
+                var weight = slot.Weight = slot.Sample(time, out var local, out var inside);
+                slot.Time = local;
+                inside &= entry.Timing.IsPlaying;
+                if (inside != slot.Playing)
+                    TimelineGraph.Tell(ref slot, frame with { EffectiveWeight = weight }, inside);
+            }
+
+            if (track.Mixer is not { } mixer)
+                continue;
+
+            if (track.BindingVersion != entry.Timing.BindingsVersion)
+                LookUpBinding(ref entry, ref track);
+            _at.Mixing = entry.FirstTrack + index;
+            _at.Done = 0;
+            mixer.MixAll(tracks.Slice(index, 1), _clips, ref _at.Done);
+        }
+
+        _at.Mixing = -1;
+
+        // A callback may have changed the bindings since an earlier track looked its own up.
+        var version = entry.Timing.BindingsVersion;
+        entry.BoundVersion = version;
+        foreach (ref readonly var track in tracks)
+        {
+            if (track.Mixer is not null && track.BindingVersion != version)
+                entry.BoundVersion = version - 1;
+        }
+
+        // A callback that read the nodes meanwhile took the frame only as far as it had come.
+        entry.Dirty = true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void LookUpBinding(ref Entry entry, ref PlannedTrack track) =>
+        (track.Binding, track.BindingVersion, track.Target) =
+            (entry.Graph.Director.GetBinding(track.BindingTrack), entry.Timing.BindingsVersion, null);
+
+    private static void Enter(TimelineGraph graph)
+    {
+        if (graph.Entry >= 0)
+            return;
+
+        var (trackCount, clipCount) = graph.Planned ? graph.PlanSize : (0, 0);
+        Grow(ref _entries, _count + 1);
+        Grow(ref _tracks, _trackCount + trackCount);
+        Grow(ref _clips, _clipCount + clipCount);
+        _entries[_count] = new()
+        {
+            Timing = graph.OwnTiming,
+            Graph = graph,
+            FirstTrack = _trackCount,
+            TrackCount = trackCount,
+            FirstClip = _clipCount,
+            ClipCount = clipCount,
+            BoundVersion = graph.OwnTiming.BindingsVersion - 1,
+            Running = graph.Running,
+            Planned = graph.Planned,
+            HasMarkers = graph.HasMarkers,
+        };
+        if (graph.Planned)
+            graph.Export(_tracks.AsSpan(_trackCount, trackCount), _clips.AsSpan(_clipCount, clipCount), _clipCount);
+
+        graph.Entry = _count++;
+        (_trackCount, _clipCount) = (_trackCount + trackCount, _clipCount + clipCount);
+    }
+
+    private static void Leave(TimelineGraph graph)
+    {
+        var index = graph.Entry;
+        if (index < 0)
+            return;
+
+        ref var entry = ref _entries[index];
+        if (entry.Planned)
+            graph.Import(_clips.AsSpan(entry.FirstClip, entry.ClipCount), entry.Timing.Written, entry.Dirty);
+        graph.OwnTiming = entry.Timing;
+        graph.Entry = -1;
+
+        // The graphs after it move up, as the tracks and clips after its own do.
+        var (firstTrack, tracks, firstClip, clips) = (entry.FirstTrack, entry.TrackCount, entry.FirstClip, entry.ClipCount);
+        Array.Copy(_entries, index + 1, _entries, index, _count - index - 1);
+        Array.Copy(_tracks, firstTrack + tracks, _tracks, firstTrack, _trackCount - firstTrack - tracks);
+        Array.Copy(_clips, firstClip + clips, _clips, firstClip, _clipCount - firstClip - clips);
+        (_count, _trackCount, _clipCount) = (_count - 1, _trackCount - tracks, _clipCount - clips);
+        for (var i = index; i < _count; i++)
+        {
+            ref var moved = ref _entries[i];
+            moved.Graph.Entry = i;
+            moved.FirstTrack -= tracks;
+            moved.FirstClip -= clips;
+        }
+
+        for (var i = firstTrack; i < _trackCount; i++)
+            _tracks[i].FirstClip -= clips;
+
+        // What lies past the ends holds no graph, binding or behaviour for the collector to keep.
+        Array.Clear(_entries, _count, 1);
+        Array.Clear(_tracks, _trackCount, tracks);
+        Array.Clear(_clips, _clipCount, clips);
+    }
+
+    private static void Grow<T>(ref T[] items, int needed)
+    {
+        if (needed > items.Length)
+            Array.Resize(ref items, Math.Max(needed, items.Length * 2));
+    }
+
+    /// <summary>Ends a hold when disposed.</summary>
+    public readonly ref struct HoldScope
+    {
+        public void Dispose() => Release();
+    }
+
+    /// <summary>
+    /// Where the frame is: the entry, the track whose mixer runs (or -1), and the step that the entry takes, which the rest
+    /// of its frame needs once a failure is logged; the tracks of the quiet entries whose mixers wait to run, whether they
+    /// run now, and which: the first of the stretch that one call runs, and how many of it are done.
+    /// </summary>
+    private struct Cursor
+    {
+        public int Advancing, Mixing;
+        public Step Step;
+        public int WaitingFrom, WaitingTo;
+        public bool MixingWaiting;
+        public int Stretch, Done;
+    }
+
+    /// <summary>An entry's step in the frame, for the rest of its frame after a failure.</summary>
+    private readonly record struct Step(
+        double Time, double Previous, double Duration, FrameInfo Frame, bool Starting, bool Wrapped, bool Jumped, bool Ended);
+
+    /// <summary>A listed graph: its playback, where its tracks and clips lie, and what its frame reads of it.</summary>
+    private struct Entry
+    {
+        public GraphTiming Timing;
+        public TimelineGraph Graph;
+        public int FirstTrack, TrackCount, FirstClip, ClipCount;
+
+        /// <summary>The bindings' version at which every track with a mixer last looked its binding up.</summary>
+        public int BoundVersion;
+
+        /// <summary>Whether its director still plays and is enabled; false for one that stopped during a frame.</summary>
+        public bool Running;
+
+        public bool Planned;
+        public bool HasMarkers;
+
+        /// <summary>Whether a frame was evaluated since the nodes were last brought up to date.</summary>
+        public bool Dirty;
+    }
+}
+
+/// <summary>A track of a listed planned graph: its mixer, where its clips lie, and its binding as last looked up.</summary>
+internal struct PlannedTrack
+{
+    /// <summary>The mixer, if it has frame work.</summary>
+    public IPlannedMixer? Mixer;
+
+    /// <summary>The mixer's class, which tells without a look into the mixer which tracks one call can run.</summary>
+    public Type? Kind;
+
+    /// <summary>The track whose binding the mixer drives: a child track runs on its parent's.</summary>
+    public TimelineTrack BindingTrack;
+
+    public EngineObject? Binding;
+
+    /// <summary>What the mixer made of the binding.</summary>
+    public object? Target;
+
+    public int BindingVersion;
+    public int FirstClip;
+    public int ClipCount;
+}

@@ -1,0 +1,143 @@
+using Lumwick.Orvu.Timeline;
+
+namespace Lumwick.Orvu.Animation.Tests;
+
+/// <summary>
+/// Transform tween tracks played from a director's flat plan, beside the same tracks played through the graph's nodes, which
+/// another kind of track in the same timeline asks for.
+/// </summary>
+public sealed class PlannedTweenTests : IDisposable
+{
+    private const double Step = 0.1;
+
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_planned_director_moves_its_objects_to_the_same_bits_as_one_played_through_its_nodes()
+    {
+        var (planned, general) = (new Stage(throughNodes: false), new Stage(throughNodes: true));
+        for (var frame = 0; frame < 40; frame++)
+        {
+            foreach (var stage in new[] { planned, general })
+                stage.Act(frame);
+            _host.Step(1, Step);
+            Assert.True(planned.Director.Graph!.Planned);
+            Assert.False(general.Director.Graph!.Planned);
+            Assert.Equal(general.Pose(), planned.Pose());
+        }
+
+        Assert.Empty(_host.Failures);
+    }
+
+    /// <summary>
+    /// A looping director of two transform tween tracks: one cross-fades three channels toward two end nodes, the second
+    /// from a start node; the other moves a second object from where it stands, by a curve.
+    /// </summary>
+    private sealed class Stage
+    {
+        private readonly Transform _mover, _spinner, _other, _end;
+
+        public Stage(bool throughNodes)
+        {
+            var root = new SceneNode(throughNodes ? "Through nodes" : "Planned").Transform;
+            Director = new SceneNode("Director", root).AddComponent<Director>();
+            (Director.playOnAwake, Director.wrapMode) = (false, DirectorWrap.Loop);
+            _mover = new SceneNode("Mover", root).Transform;
+            _spinner = new SceneNode("Spinner", root).Transform;
+            _other = new SceneNode("Other", root).Transform;
+            (_mover.localScale, _spinner.position) = (new(2, 2, 2), new(0, 1, 0));
+            _end = Reference("a", root, new(3, 0, 1), new(0, 90, 0));
+            Reference("b", root, new(-2, 4, 0), new(30, 0, 45)).localScale = new(1, 3, 1);
+            Reference("start", root, new(1, 1, 1), new(0, 0, 10));
+            Director.Asset = new TimelineAsset
+            {
+                tracks =
+                [
+                    new TransformTweenTrack
+                    {
+                        name = "mover",
+                        clips =
+                        [
+                            Clip(0, 1, "a", blendOut: 0.5),
+                            Clip(0.5, 1, "b", blendIn: 0.5, from: "start"),
+                        ],
+                    },
+                    new TransformTweenTrack
+                    {
+                        name = "spinner",
+                        clips = [Clip(0.2, 1.1, "a", type: TweenType.Harmonic, positionOnly: true)],
+                    },
+                ],
+            };
+            if (throughNodes)
+                Director.Asset.tracks.Add(new TweenTrackTests.SlideTrack { name = "slider" });
+            Director.SetBinding("mover", _mover.Node);
+            Director.SetBinding("spinner", _spinner);
+        }
+
+        public Director Director { get; }
+
+        /// <summary>What the frame does before it is stepped: plays, moves an end node, jumps, rebinds and pauses.</summary>
+        public void Act(int frame)
+        {
+            switch (frame)
+            {
+                case 0 or 19:
+                    Director.Play();
+                    break;
+                case 5:
+                    _end.position = new(5, -1, 2);
+                    break;
+                case 9:
+                    Director.Time = 0.3;
+                    break;
+                case 13:
+                    Director.SetBinding("spinner", _other.Node);
+                    break;
+                case 17:
+                    Director.Pause();
+                    break;
+            }
+        }
+
+        /// <summary>The objects' poses and what the mixers were given, as exact as their bits.</summary>
+        public string Pose()
+        {
+            var mixers = Director.Asset!.tracks.Take(2).Select(track => Director.Graph!.GetTrackMixer(track)!);
+            var inputs = mixers.SelectMany(mixer => Enumerable.Range(0, mixer.InputCount).Select(i =>
+                $"{mixer.Time:R} {mixer.GetInputTime(i):R} {mixer.GetInputWeight(i):R} {mixer.GetInput(i)!.IsPlaying}"));
+            var poses = new[] { _mover, _spinner, _other }.Select(transform =>
+                $"{Bits(transform.localPosition)} {Bits(transform.localScale)} {transform.localRotation.x:R}," +
+                $"{transform.localRotation.y:R},{transform.localRotation.z:R},{transform.localRotation.w:R}");
+            return string.Join(" | ", poses.Concat(inputs).Append($"{Director.Time:R}"));
+        }
+
+        private static string Bits(Vector3 value) => $"{value.x:R},{value.y:R},{value.z:R}";
+
+        private Transform Reference(string id, Transform root, Vector3 position, Vector3 angles)
+        {
+            var node = new SceneNode(id, root).Transform;
+            (node.position, node.eulerAngles) = (position, angles);
+            Director.SetReference(id, node);
+            return node;
+        }
+
+        private static TimelineClip Clip(
+            double start, double duration, string end, double blendIn = 0, double blendOut = 0, string? from = null,
+            TweenType type = TweenType.Linear, bool positionOnly = false) => new()
+            {
+                start = start,
+                duration = duration,
+                blendIn = blendIn,
+                blendOut = blendOut,
+                asset = new TransformTweenClip
+                {
+                    endLocation = new(end),
+                    startLocation = from is null ? default : new(from),
+                    template = { tweenType = type, tweenScale = !positionOnly, tweenRotation = !positionOnly },
+                },
+            };
+    }
+}
