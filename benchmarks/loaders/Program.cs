@@ -60,6 +60,8 @@ var bareStream = bare.GetStream();
 var buffer = new byte[64];
 
 // The peer that counts writes through a 64 KB buffer, as a careful sender would; one write a frame stays as a second figure.
+// The manager hands its writes to a thread of its own, which a busy machine now and then leaves waiting for a core, so this
+// figure takes the median of more rounds.
 var buffered = new BufferedStream(bareStream, 64 * 1024);
 Figure.Ratio(
     "socket-send-vs-bare",
@@ -77,7 +79,10 @@ Figure.Ratio(
 
         buffered.Flush();
         Expect(barePeer);
-    });
+    },
+    static () => { },
+    static () => { },
+    rounds: 61);
 
 Figure.Ratio(
     "socket-send-vs-unbuffered",

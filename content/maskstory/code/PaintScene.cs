@@ -5,11 +5,17 @@ namespace MaskStorySample;
 
 /// <summary>
 /// The mask interactive, shown over the dimmed clip: it plays the painting video that the story prepared while the clip ran,
-/// and the tick hands the child back; the room stays on screen 1.5 s more while the next clip starts.
+/// and the tick, which breathes under a line that says to tap it, hands the child back; the room stays on screen 1.5 s more
+/// while the next clip starts.
 /// </summary>
 public sealed class PaintScene : SSubScene
 {
     public const float StayAfterReturn = 1.5f;
+
+    private const float PulseSeconds = 0.6f;
+    private const float PulseScale = 1.1f;
+
+    private Transform _tick = null!;
 
     protected override void OnAssemble()
     {
@@ -23,6 +29,13 @@ public sealed class PaintScene : SSubScene
         video.VideoName = "paint.mp4";
         screen.SetActive(true);
         video.play();
-        TPKMObjectRegistry.GetByID("done")!.GetComponent<Button>()!.Clicked.AddListener(() => MaskStoryEvent.MaskInteractiveBack(StayAfterReturn));
+        _tick = TPKMObjectRegistry.GetByID("done")!.Transform;
+        _tick.Node.GetComponent<Button>()!.Clicked.AddListener(() => MaskStoryEvent.MaskInteractiveBack(StayAfterReturn));
+        TPKMObjectRegistry.GetByID("paint hint")!.GetComponent<Text>()!.Content =
+            Sys.Info.Language == "zh" ? "看一看，再点绿色的勾！" : "Watch, then tap the green tick!";
+        _tick.TweenScale(new Vector3(PulseScale, PulseScale, 1), PulseSeconds).WithLoops(Tween.Forever, TweenLoop.Yoyo)
+            .WithEase(TweenEase.InOutSine);
     }
+
+    protected override void OnPrepareDispose() => Tweens.Kill(_tick);
 }

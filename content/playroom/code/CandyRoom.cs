@@ -17,6 +17,7 @@ public sealed class CandyRoom : Room
     private const float Resting = 1e6f;
 
     private int _owed;
+    private Hint _hint = null!;
 
     protected override void Furnish()
     {
@@ -32,8 +33,10 @@ public sealed class CandyRoom : Room
             if (_owed > 0 && --_owed == 0)
                 Blow(spinner, Resting);
         };
+        var hint = _hint = Hint.Breathing("spin hint");
         Rooms.OnClick("spin", () =>
         {
+            hint.Dismiss();
             if (_owed == 0)
                 Blow(spinner, PuffSpacing);
 
@@ -44,6 +47,8 @@ public sealed class CandyRoom : Room
             : Words.Say($"Caught a strand: the candy is {candy.Percent:P0} done", $"接住一缕糖丝：棉花糖做好了 {candy.Percent:P0}"));
         Tell(Words.Say("Tap Spin to blow floss onto the stick", "点“转一转”，把糖丝吹到棍子上"));
     }
+
+    protected override void OnPrepareDispose() => _hint.Stop();
 
     private static void Blow(DivorIvoriFreeUnitGroup spinner, float spacing)
     {

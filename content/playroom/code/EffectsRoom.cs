@@ -6,6 +6,8 @@ namespace Playroom;
 [SceneEntrance("effects")]
 public sealed class EffectsRoom : Room
 {
+    private Hint _hint = null!;
+
     protected override void Furnish()
     {
         var resources = Res.GetManager(HotfixStartup.DomainName, appId: HotfixStartup.DomainName);
@@ -13,6 +15,7 @@ public sealed class EffectsRoom : Room
         var player = Rooms.Find<EffectPlayer>("player");
         player.Res ??= resources;
 
+        _hint = Hint.Breathing("effects hint");
         Rooms.OnClick("burst", () => Play(player, "burst", Words.Say("Sparkling", "闪闪发光")));
         Rooms.OnClick("late", () => Play(player, "late", Words.Say("A late star comes", "晚到的星来了")));
         Rooms.OnClick("stop", () =>
@@ -24,8 +27,11 @@ public sealed class EffectsRoom : Room
         Tell(Words.Say("Make the stars sparkle", "让星星闪起来"));
     }
 
+    protected override void OnPrepareDispose() => _hint.Stop();
+
     private void Play(EffectPlayer player, string group, string told)
     {
+        _hint.Dismiss();
         player.Play(group);
         Tell(told);
     }

@@ -3,12 +3,21 @@ using Lumwick.Platform.UI;
 
 namespace Playroom;
 
-/// <summary>A 300-wide shelf of 100-wide cards over a hundred entries: drag it, fling it, pull it past an end, pick a card.</summary>
+/// <summary>
+/// A 300-wide shelf of 100-wide cards over a hundred entries: drag it, fling it, pull it past an end, pick a card. A hand
+/// shows the drag a few times.
+/// </summary>
 [SceneEntrance("scroll")]
 public sealed class ScrollRoom : Room
 {
     private const int Cards = 100;
+    private const int Shown = 3;
     private const float CardSize = 100;
+    private const float HintReach = 180;
+    private const float HintSeconds = 1.2f;
+    private const int HintPasses = 6;
+
+    private RectTransform _hint = null!;
 
     private static readonly Color[] Colours = [new(0.95f, 0.45f, 0.35f), new(0.35f, 0.7f, 0.45f), new(0.35f, 0.5f, 0.9f)];
 
@@ -17,7 +26,7 @@ public sealed class ScrollRoom : Room
         var canvas = Rooms.Find("shelf").Transform;
         var viewport = RectTransform.Create("Viewport", canvas);
         viewport.Node.SetActive(false);
-        viewport.SizeDelta = new Vector2(3 * CardSize, CardSize);
+        viewport.SizeDelta = new Vector2(Shown * CardSize, CardSize);
         viewport.Node.AddComponent<Image>().Color = new Color(1, 1, 1, 0.6f);
         viewport.Node.AddComponent<Mask>();
         var content = RectTransform.Create("Content", viewport);
@@ -37,7 +46,18 @@ public sealed class ScrollRoom : Room
 
         Rooms.OnClick("show off", () => pages.ShowOffDefault());
         Tell(Words.Say("Drag the shelf or pick a card", "拖动架子，或选一张卡片"));
+
+        // Over the shelf, so it is made after the viewport; it lets the pointer through to the cards.
+        var hint = _hint = RectTransform.Create("Hint", canvas);
+        hint.SizeDelta = new Vector2(96, 112);
+        hint.AnchoredPosition = new Vector2(HintReach / 2, -CardSize / 3);
+        var hand = hint.Node.AddComponent<Image>();
+        (hand.Sprite, hand.RaycastTarget) = (Rooms.Find<Image>("hint look").Sprite, false);
+        hint.TweenAnchoredPosition(hint.AnchoredPosition - new Vector2(HintReach, 0), HintSeconds)
+            .WithLoops(HintPasses, TweenLoop.Yoyo).WithEase(TweenEase.InOutSine).OnComplete(() => hint.Node.SetActive(false));
     }
+
+    protected override void OnPrepareDispose() => Tweens.Kill(_hint);
 
     private static SceneNode Card(Sprite? look)
     {

@@ -123,6 +123,12 @@ internal sealed class Player(PlayerOptions options) : IDisposable
     {
         if (options.Scene is { } scene)
         {
+            // The package, when there is one, lends the scene its built-in shaders and pictures.
+            if (options.Package.Exists)
+            {
+                BuiltInResources.Store = PackagedBuiltIns.Open(options.Package.FullName);
+            }
+
             var root = SceneRoot(scene);
             Engine.Boot(Own(new AssetFolder(root)).Scene(Path.GetRelativePath(root, scene.FullName).Replace('\\', '/')));
             return;
