@@ -104,6 +104,7 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.SimWorld.InteractorStore._dynamicIdSeed"] = Unique,
         ["Lumwick.Zorv.BackgroundJobWaiter._nextId"] = Unique,
         ["Lumwick.Platform.UI.GlyphAtlas.Generation"] = Unique,
+        ["CobaltMarten.BlackboardMaster.Generation"] = "a count of the registry's clearings, which a blackboard waiting to register compares, so it never goes back",
         ["Lumwick.Platform.UI.Canvas.Canvases"] = Live,
         ["Lumwick.Platform.AudioListener.Listeners"] = Live,
         ["Lumwick.Platform.UI.LayoutController.Active"] = Live,
