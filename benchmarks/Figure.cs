@@ -32,11 +32,15 @@ internal static class Figure
         Print(name + "-all-threads", allocated.All / (double)calls, "B");
     }
 
-    /// <summary>Prints the median time of one call over that of its peer. They take turns, so a busy machine slows both.</summary>
-    public static void Ratio(string name, Action subject, Action peer) => Ratio(name, subject, peer, static () => { }, static () => { });
+    /// <summary>
+    /// Prints the median time of one call over that of its peer. They take turns, so a busy machine slows both; a figure that
+    /// swings on a busy machine takes more rounds, so that its median holds.
+    /// </summary>
+    public static void Ratio(string name, Action subject, Action peer, int rounds = Rounds) =>
+        Ratio(name, subject, peer, static () => { }, static () => { }, rounds);
 
     /// <summary>
-    /// As <see cref="Ratio(string, Action, Action)"/>, where each side first gets the stage to itself: its set-up runs before
+    /// As <see cref="Ratio(string, Action, Action, int)"/>, where each side first gets the stage to itself: its set-up runs before
     /// each of its rounds, untimed, so that neither side pays for the other's work or for the change of sides.
     /// </summary>
     public static void Ratio(string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer) =>

@@ -80,8 +80,6 @@ Figure.Ratio(
         buffered.Flush();
         Expect(barePeer);
     },
-    static () => { },
-    static () => { },
     rounds: 61);
 
 Figure.Ratio(

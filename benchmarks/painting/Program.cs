@@ -27,8 +27,7 @@ using (var peer = new RaylibPeer(brush.EncodePng()))
     // more rounds.
     const int Rounds = 61;
     Figure.Ratio(
-        "board-vs-raylib", () => ReadOnePixel(PaintBoard(boards[turn++ % 2])), peer.DrawFrame, static () => { }, static () => { },
-        Rounds);
+        "board-vs-raylib", () => ReadOnePixel(PaintBoard(boards[turn++ % 2])), peer.DrawFrame, Rounds);
     Figure.Allocation("board-stroke-alloc", () => PaintBoard(boards[0]));
 }
 

@@ -74,9 +74,7 @@ if (extra.Except(fullPasses.Except(plainPasses)).Any() || Pictures.Difference(Fr
 // Each side waits on the rasteriser's threads once for every target it draws into, which a busy machine drags out unevenly, so
 // this too takes the median of more rounds.
 const int FullRounds = 61;
-Figure.Ratio(
-    "perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false), static () => { },
-    static () => { }, FullRounds);
+Figure.Ratio("perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false), FullRounds);
 
 // A quiet frame with everything on.
 Apply(full: true);

@@ -21,7 +21,7 @@ try
     // Each round is one clip, and the decoder's threads swing with the machine's load, so the median takes more rounds.
     Figure.Ratio(
         "video-decode-vs-ffmpeg", () => decoded = DecodeAll(clip, frames),
-        () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture), static () => { }, static () => { }, DecodingRounds);
+        () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture), DecodingRounds);
     if (decoded != Frames || peerDecoded != Frames)
         throw new InvalidOperationException($"The player decoded {decoded} frames of {Frames}, the peer {peerDecoded}.");
 
