@@ -155,9 +155,8 @@ public sealed partial class SampleTourTests : IDisposable
                 return true;
             case "maskstory":
                 // To the end: the gates run out by themselves; the paint room's tick, the star and the garden's flower are
-                // tapped.
-                // The paint room's own clip plays under the painting, which hides its background.
-                PlayToTheEnd(player, leaves, new ClipWatch(sample, without: "paint.clip.json"), "the Mask Story", picture, () =>
+                // tapped. The paint room's own clip is watched where it plays, in the room.
+                PlayToTheEnd(player, leaves, new ClipWatch(sample), "the Mask Story", picture, () =>
                 {
                     player.Tap(StarOrCake.X, StarOrCake.Y);
                     player.Tap(Tick.X, Tick.Y);
@@ -203,7 +202,7 @@ public sealed partial class SampleTourTests : IDisposable
         var kept = false;
         Eventually(() =>
         {
-            clips.Note(player.Picture());
+            clips.Note(player);
             return player.Count(HomeStarting) > leaves;
         }, () =>
         {
@@ -213,7 +212,7 @@ public sealed partial class SampleTourTests : IDisposable
             kept = true;
             act();
         }, $"the end of {story}", patience: 45);
-        Assert.True(clips.Moved.Count == clips.Clips, $"Of the {clips.Clips} clips of {story}, these moved: {string.Join(", ", clips.Moved)}.");
+        Assert.True(clips.Moved.Count == clips.Clips, $"Of the {clips.Clips} clips of {story}, these did not move: {string.Join(", ", clips.Unmoved)}.");
     }
 
     /// <summary>Presses at a place, moves by each offset from it in turn, and lets go.</summary>
