@@ -14,6 +14,9 @@ public sealed class StoryScene : SScene
     public const string Paint = "scenes/paint.scene.json";
     public const string Garden = "scenes/garden.scene.json";
 
+    /// <summary>What comes over the clips within the story's own scene.</summary>
+    private static readonly string[] Overlays = ["Bubbles", "LearnGate", "PracticeGate"];
+
     protected override void OnAssemble()
     {
         StoryModel.AddTypeMapping(Paint, typeof(PaintScene).FullName!);
@@ -28,35 +31,26 @@ public sealed class StoryScene : SScene
     }
 
     /// <summary>
-    /// The paint room's own clip while it plays; otherwise the story's clip while it plays with nothing over it: not dimmed
-    /// under a room, nor under the bubbles or a lesson's gate.
+    /// The paint room's own clip while it plays; otherwise the story's clip while it plays with nothing over it: no room, no
+    /// dimming, no bubbles and no lesson's gate.
     /// </summary>
     private static (VideoPlayer, RectInt?)? Shown()
     {
         if (Scene.HasSession || !MaskVideoManager.HasIns || !MaskUIStoryManager.HasIns)
             return null;
 
-        if (SceneNode.Find("Paint room") is not null)
+        if (SSubScene.Current is PaintScene paint)
+            return paint.ShownClip();
+
+        if (SSubScene.Current is not null || MaskUIStoryManager.Ins.MaskVideo is { ActiveSelf: true }
+            || MaskVideoManager.Ins.currentVideoData?.VideoPlayer is not { IsPlaying: true } player)
         {
-            return SceneNode.Find("Paint room/Room/Video") is { } screen && screen.GetComponent<MaskVideoLoadActive>()?.Player is { IsPlaying: true } paint
-                ? (paint, OnScreen((RectTransform)screen.Transform))
-                : null;
+            return null;
         }
 
-        var covered = MaskUIStoryManager.Ins.MaskVideo is { ActiveSelf: true } || SceneNode.Find("Garden") is not null
-            || SceneNode.Find("Bubbles") is not null || SceneNode.Find("LearnGate") is not null || SceneNode.Find("PracticeGate") is not null;
-        return !covered && MaskVideoManager.Ins.currentVideoData?.VideoPlayer is { IsPlaying: true } player ? (player, null) : null;
+        return Array.Exists(Overlays, static name => SceneNode.Find(name) is not null) ? null : (player, null);
     }
 
     /// <summary>The loading view stays until the first clip plays.</summary>
     protected override Task OnLoadAsync() => MaskVideoManager.Ins.FirstPicture.Shown;
-
-    /// <summary>Where a picture stands, in screen pixels from the top left.</summary>
-    private static RectInt OnScreen(RectTransform place)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        place.GetWorldCorners(corners);
-        var (left, top) = ((int)MathF.Round(corners[0].x), (int)MathF.Round(Screen.Height - corners[2].y));
-        return new RectInt(left, top, (int)MathF.Round(corners[2].x - corners[0].x), (int)MathF.Round(corners[2].y - corners[0].y));
-    }
 }

@@ -18,7 +18,7 @@ public sealed class StoryScene : SScene
         // A clip shows uncovered while it plays out of a transition and the cake room.
         new SceneNode("Clip teller").AddComponent<ClipTeller>().Shown = static () =>
             !Scene.HasSession && !SceneTrans.IsRuning && VideoPlayerManager.HasIns
-            && VideoPlayerManager.Ins.CurrentVideoPlayer is { IsPlaying: true } player && SceneNode.Find("Cake room") is null
+            && VideoPlayerManager.Ins.CurrentVideoPlayer is { IsPlaying: true } player && SSubScene.Current is null
                 ? (player, null)
                 : null;
     }
