@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Lumwick.Testing;
 
@@ -5,7 +6,7 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// Sees, from pictures of the window, which clips of a story move. The story's log tells which clip shows with nothing over
-/// it, and where; a clip moves when a later picture of it differs clearly from its first on a grid of points of its place,
+/// it, and where; a clip moves when a picture of it differs clearly from an earlier one on a grid of points of its place,
 /// away from the strips along the top and the bottom and the middle, where the controls and the star come and go.
 /// </summary>
 internal sealed partial class ClipWatch
@@ -14,15 +15,21 @@ internal sealed partial class ClipWatch
 
     // What the stories' code writes to the log as the clip that shows changes.
     private const string Shows = "The story shows ";
-    private const int Grid = 24;
+    private const int Grid = 48;
     private const int Clearly = 51;
-    private const int Points = 2;
+    private const int Points = 3;
 
     private readonly string[] _clips;
-    private readonly Dictionary<string, (byte R, byte G, byte B)[]> _firstLooks = [];
+    private readonly Dictionary<string, List<(byte R, byte G, byte B)[]>> _looks = [];
 
-    /// <summary>How many lines had told what shows when the last picture was taken.</summary>
-    private int _toldBefore = -1;
+    /// <summary>
+    /// How long after the log tells of a change a picture is first taken, for the window to show the frame that the line
+    /// tells of; a frame takes a small part of that even on a busy machine.
+    /// </summary>
+    private static readonly TimeSpan Lag = TimeSpan.FromSeconds(0.25);
+
+    /// <summary>How many lines have told what shows, and when the watch first saw that many.</summary>
+    private (int Count, long Seen) _told = (-1, 0);
 
     /// <summary>Watches for the clips that a story packs from the clip files of its sources.</summary>
     public ClipWatch(string sample) =>
@@ -37,21 +44,28 @@ internal sealed partial class ClipWatch
     /// <summary>The clips, by their films' names, that have been seen to move.</summary>
     public SortedSet<string> Moved { get; } = new(StringComparer.Ordinal);
 
-    public IEnumerable<string> Unmoved => _clips.Except(Moved);
+    /// <summary>The clips that have not been seen to move, each with the number of pictures taken of it.</summary>
+    public IEnumerable<string> Unmoved => _clips.Except(Moved).Select(clip => $"{clip} ({_looks.GetValueOrDefault(clip)?.Count ?? 0} pictures)");
 
     /// <summary>
-    /// Takes a picture of the window between two looks at the log. It counts for a clip only when the line that names the
-    /// clip was the last one before and after it, and before the picture before it too, so that a picture that lags a frame
-    /// behind the log is never taken for that clip.
+    /// Takes a picture of the window between two looks at the log, once the last line that tells what shows has stood for a
+    /// while. It counts for the clip that the line names only when that line is still the last after it, so that no picture
+    /// is taken for a clip that has not yet shown or has already gone.
     /// </summary>
     public void Note(PlayerProcess player)
     {
         var (told, line) = LastTold(player);
+        if (told != _told.Count)
+            _told = (told, Stopwatch.GetTimestamp());
+
+        if (line is null || Place().Match(line) is not { Success: true } place || !_clips.Contains(place.Groups["clip"].Value)
+            || Stopwatch.GetElapsedTime(_told.Seen) < Lag)
+        {
+            return;
+        }
+
         var picture = player.Picture();
-        var (toldAfter, _) = LastTold(player);
-        var steady = told == toldAfter && told == _toldBefore;
-        _toldBefore = toldAfter;
-        if (!steady || line is null || Place().Match(line) is not { Success: true } place || !_clips.Contains(place.Groups["clip"].Value))
+        if (LastTold(player).Count != told)
             return;
 
         var clip = place.Groups["clip"].Value;
@@ -64,10 +78,12 @@ internal sealed partial class ClipWatch
                 look[i] = picture[Math.Clamp(left + (int)(width * x), 0, picture.Width - 1), Math.Clamp(top + (int)(height * y), 0, picture.Height - 1)];
         }
 
-        if (!_firstLooks.TryGetValue(clip, out var first))
-            _firstLooks[clip] = look;
-        else if (first.Zip(look).Count(pair => Differs(pair.First, pair.Second)) >= Points)
+        // Against every earlier picture of the clip, as a busy machine takes few pictures of a short clip.
+        var earlier = _looks.TryGetValue(clip, out var looks) ? looks : _looks[clip] = [];
+        if (earlier.Exists(before => before.Zip(look).Count(pair => Differs(pair.First, pair.Second)) >= Points))
             Moved.Add(clip);
+
+        earlier.Add(look);
     }
 
     /// <summary>How many lines of the log have told what shows, and the last of them.</summary>
