@@ -190,7 +190,6 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     {
         var (batch, chunk) = (new FrameBatch(), new byte[ReadChunk]);
         var appliedTimeout = Timeout.Infinite - 1;
-        var backlog = false;
         try
         {
             var socket = client.Client ?? throw new ObjectDisposedException(nameof(TcpClient));
@@ -203,7 +202,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                     break;
                 }
 
-                if (!Gather(batch, ref backlog, token))
+                if (!Gather(batch, token))
                 {
                     WaitForMessages();
                     continue;
@@ -282,29 +281,37 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         }
     }
 
-    /// <summary>Waits until a message is queued, or as long as one idle look lasted, so that the far side's end is seen
-    /// soon.</summary>
+    /// <summary>
+    /// Waits until a message is queued, or as long as one idle look lasted, so that the far side's end is seen soon. When
+    /// messages wait but the first of them is still being written, its sender was stopped between taking its place and
+    /// publishing it, often for this loop's core: the loop gives the core away rather than looking again at once.
+    /// </summary>
     private void WaitForMessages()
     {
         // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
         _queued.Reset();
         if (_requests.Count == 0)
             _queued.Wait(IdleWaitMs);
+        else
+            Thread.Yield();
     }
 
     /// <summary>
-    /// Takes the waiting messages into the batch, up to what one write takes. While a sender is queueing a run of messages,
-    /// the run gathers first: they then go out in a few large writes rather than many small ones, each of which costs the
-    /// system's whole path to the far side. A lone message waits one short spin. After a stop nothing is taken: the messages
-    /// queued then are the next connection's, and this loop's write would only fail on the closed client and lose them.
+    /// Takes the waiting messages into the batch, up to what one write takes. While a sender is queueing a run of messages
+    /// and less than a write's worth waits, the run gathers first: they then go out in a few large writes rather than many
+    /// small ones, each of which costs the system's whole path to the far side and pulls the memory that the sender is
+    /// writing away from its core. A lone message waits one short spin. After a stop nothing is taken: the messages queued
+    /// then are the next connection's, and this loop's write would only fail on the closed client and lose them.
     /// </summary>
-    private bool Gather(FrameBatch batch, ref bool backlog, CancellationToken token)
+    private bool Gather(FrameBatch batch, CancellationToken token)
     {
-        if (!backlog)
+        var waiting = _requests.Bytes;
+        if (waiting < FrameBatch.Limit)
         {
             var start = _requests.Added;
             var last = start;
-            for (var spins = GatherSpins; last - start < FrameBatch.Limit; spins = Math.Min(2 * spins, LongestGatherSpins))
+            for (var spins = GatherSpins; waiting + last - start < FrameBatch.Limit;
+                spins = Math.Min(2 * spins, LongestGatherSpins))
             {
                 Thread.SpinWait(spins);
                 var now = _requests.Added;
@@ -315,9 +322,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             }
         }
 
-        var taken = _requests.TakeInto(batch, token);
-        backlog = _requests.Count > 0;
-        return taken;
+        return _requests.TakeInto(batch, token);
     }
 
     /// <summary>Reports the end of the connection once, and lets a new start connect again.</summary>

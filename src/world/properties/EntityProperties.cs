@@ -143,13 +143,24 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
         }
     }
 
-    private void Restore<T>(Dictionary<string, T>? values)
+    private void Restore<T>(StoredEntries<T> stored)
     {
-        if (values is not { Count: > 0 })
+        if (stored.Kept is { } kept)
+        {
+            Restore<T>(kept);
+            return;
+        }
+
+        if (stored.Map is not { } values)
             return;
 
         using var snapshot = Snapshot.Of(values);
-        foreach (var (name, value) in snapshot.Entries)
+        Restore<T>(snapshot.Entries);
+    }
+
+    private void Restore<T>(ReadOnlySpan<KeyValuePair<string, T>> entries)
+    {
+        foreach (var (name, value) in entries)
         {
             if (GetProperty(name) is ValueProperty<T> property)
                 Silently(property, value, static (target, assigned) => target.Value = assigned);

@@ -26,7 +26,6 @@ public abstract class Tween
 
     private readonly EngineObject? _targetObject;
     private TweenTiming _timing = new(0, 0, 1, TweenLoop.Restart);
-    private double _passesPerSecond = double.PositiveInfinity;
     private double _elapsed;
     private bool _started;
     private bool _completedOnce;
@@ -35,6 +34,9 @@ public abstract class Tween
     // Whether a frame may skip the checks that most tweens pass: the tween is active, not paused, plays on its own, has
     // begun and has no owner.
     private bool _plain;
+
+    // Whether the running tweens keep its frames, and with them its elapsed time.
+    private bool _packed;
     private Action? _updated;
 
     // Apart, so that the fields that every frame reads lie closer together.
@@ -72,11 +74,12 @@ public abstract class Tween
     public float Duration
     {
         get => _timing.Duration;
-        private protected set =>
-            (_timing.Duration, _passesPerSecond) = (value, value > 0 ? 1.0 / value : double.PositiveInfinity);
+        private protected set => _timing.Duration = value;
     }
 
     public float Delay => _timing.Delay;
+
+    internal ref readonly TweenTiming Timing => ref _timing;
 
     /// <summary>How often it runs, or <see cref="Forever"/>.</summary>
     public int Loops => _timing.Loops;
@@ -87,6 +90,9 @@ public abstract class Tween
 
     /// <summary>The delay and every pass; infinite for a tween that loops forever.</summary>
     public double FullDuration => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
+
+    /// <summary>Where it stands among the running tweens, or -1 when it is not among them.</summary>
+    internal int Slot { get; set; } = -1;
 
     /// <summary>The sequence that plays it, which then also keeps its time.</summary>
     internal Sequence? Parent
@@ -110,6 +116,7 @@ public abstract class Tween
         if (!IsActive || _killing)
             return;
 
+        Unpack();
         _killing = true;
 
         // Nothing is left to complete on a target that is gone.
@@ -123,12 +130,23 @@ public abstract class Tween
         End(complete);
     }
 
-    internal void SetDelay(float seconds) => _timing.Delay = Math.Max(seconds, 0);
+    internal void SetDelay(float seconds)
+    {
+        Unpack();
+        _timing.Delay = Math.Max(seconds, 0);
+    }
 
-    internal void SetLoops(int passes, TweenLoop loop) =>
+    internal void SetLoops(int passes, TweenLoop loop)
+    {
+        Unpack();
         (_timing.Loops, _timing.LoopType) = (passes == 0 ? 1 : Math.Max(passes, Forever), loop);
+    }
 
-    internal void SetUnscaledTime(bool unscaled) => UsesUnscaledTime = unscaled;
+    internal void SetUnscaledTime(bool unscaled)
+    {
+        Unpack();
+        UsesUnscaledTime = unscaled;
+    }
 
     internal void SetOwner(EngineObject owner)
     {
@@ -138,7 +156,11 @@ public abstract class Tween
 
     internal void AddBegun(Action callback) => (_hooks ??= new()).Begun += callback;
 
-    internal void AddUpdated(Action callback) => _updated += callback;
+    internal void AddUpdated(Action callback)
+    {
+        Unpack();
+        _updated += callback;
+    }
 
     internal void AddCompleted(Action callback) => (_hooks ??= new()).Completed += callback;
 
@@ -162,6 +184,50 @@ public abstract class Tween
             Show(position, final: false);
     }
 
+    /// <summary>Moves a packed tween by a frame at one of its rarer turns, which it takes itself.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal void AdvanceUnpacked(double delta, double unscaledDelta)
+    {
+        Unpack();
+        Advance(delta, unscaledDelta);
+    }
+
+    /// <summary>
+    /// Lets the running tweens keep the frames of a begun tween of a transform's place or size that plays on its own,
+    /// eases by name and has no callback for each frame.
+    /// </summary>
+    internal void TryPack(RunningTweens running)
+    {
+        if (_plain && _updated is null && this is Tweener.Plugged<TransformPlug> { NamedEase: not TweenEase.Default } tween
+            && ReferenceEquals(_targetObject, tween.Plug.Target))
+        {
+            running.Pack(this, tween.Plug, _elapsed);
+            _packed = true;
+        }
+    }
+
+    /// <summary>Whether a frame moves the two alike, by the same timing, named ease and clock.</summary>
+    internal bool StepsWith(Tween other) =>
+        TweenTiming.Same(_timing, other._timing) && UsesUnscaledTime == other.UsesUnscaledTime
+        && this is Tweener tweener && other is Tweener { NamedEase: var ease } && tweener.NamedEase == ease;
+
+    /// <summary>Takes the frames of the tween back from the running tweens, which it leaves.</summary>
+    internal void LeaveRunning()
+    {
+        Unpack();
+        Slot = -1;
+    }
+
+    /// <summary>Takes the frames back from the running tweens, with the time that has passed in them.</summary>
+    private protected void Unpack()
+    {
+        if (!_packed)
+            return;
+
+        _packed = false;
+        _elapsed = Tweens.Running.Unpack(this);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void AdvanceChecked(double delta, double unscaledDelta)
     {
@@ -176,6 +242,7 @@ public abstract class Tween
         if (!IsActive)
             return;
 
+        Unpack();
         if (IsGone)
         {
             End(completed: false);
@@ -274,24 +341,20 @@ public abstract class Tween
     [MethodImpl(MethodImplOptions.NoInlining)]
     private PassPoint WorkOutPoint(double position, bool final)
     {
-        var passes = double.IsPositiveInfinity(_passesPerSecond) ? _passesPerSecond : (position - Delay) * _passesPerSecond;
-
-        // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
-        var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
-        var (pass, progress) = done ? (LastPass(passes), 1f) : ((int)passes, (float)(passes - (int)passes));
-        var backwards = LoopType == TweenLoop.Yoyo && int.IsOddInteger(pass);
-        var point = new PassPoint(position, _timing, pass, backwards ? 1 - progress : progress, backwards, done);
+        var point = _timing.PointAt(position, final);
         if (!final)
             _lastPoint = point;
         return point;
     }
 
-    private void TakePlain() => _plain = IsActive && !IsPaused && Parent is null && _started && _hooks?.Owner is null;
+    private void TakePlain()
+    {
+        _plain = IsActive && !IsPaused && Parent is null && _started && _hooks?.Owner is null;
+        if (!_plain)
+            Unpack();
+    }
 
     private bool IsGone => _targetObject is { IsDestroyed: true } || _hooks?.Owner is { IsDestroyed: true };
-
-    private int LastPass(double passes) =>
-        Loops > 0 ? Loops - 1 : double.IsFinite(passes) ? Math.Max((int)Math.Ceiling(passes) - 1, 0) : 0;
 
     private int PassAt(double position) => Duration > 0 ? (int)Math.Max((position - Delay) / Duration, 0) : 0;
 
@@ -333,6 +396,22 @@ internal record struct TweenTiming(float Delay, float Duration, int Loops, Tween
     /// <summary>Whether the two hold the same bits, which equal numbers need not (0 and -0).</summary>
     public static bool Same(in TweenTiming a, in TweenTiming b) =>
         Vector128.LoadUnsafe(ref Bytes(a)) == Vector128.LoadUnsafe(ref Bytes(b));
+
+    /// <summary>Where a tween of this timing stands in its passes <paramref name="position"/> seconds after it began.</summary>
+    /// <param name="final">Whether the tween jumps to its end.</param>
+    public readonly PassPoint PointAt(double position, bool final)
+    {
+        var passes = Duration > 0 ? (position - Delay) * (1.0 / Duration) : double.PositiveInfinity;
+
+        // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
+        var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
+        var (pass, progress) = done ? (LastPass(passes), 1f) : ((int)passes, (float)(passes - (int)passes));
+        var backwards = LoopType == TweenLoop.Yoyo && int.IsOddInteger(pass);
+        return new(position, this, pass, backwards ? 1 - progress : progress, backwards, done);
+    }
+
+    private readonly int LastPass(double passes) =>
+        Loops > 0 ? Loops - 1 : double.IsFinite(passes) ? Math.Max((int)Math.Ceiling(passes) - 1, 0) : 0;
 
     private static ref byte Bytes(in TweenTiming timing) => ref Unsafe.As<TweenTiming, byte>(ref Unsafe.AsRef(in timing));
 }

@@ -44,6 +44,8 @@ internal struct TransformPlug(Transform target, TransformPart part, Vector3 end)
     // begins, it holds the end.
     private Vector3 _start, _way = end;
 
+    public readonly Transform Target => target;
+
     public void Begin()
     {
         _start = part switch

@@ -34,6 +34,7 @@ public abstract class Tweener : Tween
     /// <summary>One of the named eases; <see cref="TweenEase.Default"/> is <see cref="Tweens.DefaultEase"/>.</summary>
     public Tweener WithEase(TweenEase ease)
     {
+        Unpack();
         (_kind, _function, _evaluator) = (ease, null, null);
         TakeNamed();
         return this;
@@ -42,6 +43,7 @@ public abstract class Tweener : Tween
     /// <summary>Any function from 0..1 that starts at 0 and ends at 1.</summary>
     public Tweener WithEase(Func<float, float> ease)
     {
+        Unpack();
         (_function, _evaluator) = (ease, null);
         TakeNamed();
         return this;
@@ -49,10 +51,14 @@ public abstract class Tweener : Tween
 
     public Tweener WithEase(IEaseEvaluator ease)
     {
+        Unpack();
         (_function, _evaluator) = (null, ease);
         TakeNamed();
         return this;
     }
+
+    /// <summary>The named ease that applies, or <see cref="TweenEase.Default"/> when a function or a curve does.</summary>
+    internal TweenEase NamedEase => _named;
 
     /// <summary>A curve over 0..1 whose value is the progress.</summary>
     public Tweener WithEase(KeyframeCurve ease) => WithEase(new AnimationCurveEvaluator(ease));
@@ -81,13 +87,15 @@ public abstract class Tweener : Tween
         if (_evaluator is not null)
             return _evaluator.Evaluate(0, 1, progress);
 
-        // The default ease of most tweens is worked out here, without the table's switch.
-        var kind = _kind == TweenEase.Default ? _default : _kind;
-        var eased = kind == TweenEase.OutQuad ? Ease.OutQuadFunc(progress) : kind.Apply(progress);
+        var eased = Named(_kind == TweenEase.Default ? _default : _kind, progress);
         if (_named != TweenEase.Default)
             (_lastKind, _lastProgressBits, _lastEased) = (_named, bits, eased);
         return eased;
     }
+
+    /// <summary>Applies a named ease; the default ease of most tweens is worked out without the table's switch.</summary>
+    internal static float Named(TweenEase kind, float progress) =>
+        kind == TweenEase.OutQuad ? Ease.OutQuadFunc(progress) : kind.Apply(progress);
 
     private void TakeNamed() => _named = _function is null && _evaluator is null
         ? _kind == TweenEase.Default ? _default : _kind
@@ -98,6 +106,8 @@ public abstract class Tweener : Tween
         where TPlug : struct, ITweenPlug
     {
         private TPlug _plug = plug;
+
+        internal TPlug Plug => _plug;
 
         private protected override void Begin()
         {

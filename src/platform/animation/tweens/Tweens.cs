@@ -1,15 +1,9 @@
-using System.Runtime.InteropServices;
-
 namespace Lumwick.Platform;
 
 /// <summary>Starts, finds and stops tweens. They advance between the frame callbacks and the late ones.</summary>
 public static class Tweens
 {
-    private static readonly List<Tween> Running = [];
     private static bool _anyEnded;
-
-    // The index of the tween that the frame advances, for the guard to find the one that failed.
-    private static int _advancing;
 
     static Tweens()
     {
@@ -29,6 +23,9 @@ public static class Tweens
     /// <summary>The ease of tweens that name none.</summary>
     public static TweenEase DefaultEase { get; set; } = TweenEase.OutQuad;
 
+    /// <summary>Every tween begun and not yet dropped, in the order in which they began.</summary>
+    internal static RunningTweens Running { get; } = new();
+
     /// <summary>The component on the node that the first tween made and that is kept across scenes.</summary>
     public static TweenHost? Host
     {
@@ -41,8 +38,8 @@ public static class Tweens
         get
         {
             var count = 0;
-            foreach (var tween in Running)
-                count += tween.IsActive ? 1 : 0;
+            for (var index = 0; index < Running.Count; index++)
+                count += Running[index].IsActive ? 1 : 0;
 
             return count;
         }
@@ -83,9 +80,9 @@ public static class Tweens
     /// <summary>Whether a tween of the target is active, playing or paused.</summary>
     public static bool IsTweening(object target)
     {
-        foreach (var tween in Running)
+        for (var index = 0; index < Running.Count; index++)
         {
-            if (tween.IsActive && Equals(tween.Target, target))
+            if (Running[index] is { IsActive: true } tween && Equals(tween.Target, target))
                 return true;
         }
 
@@ -95,8 +92,11 @@ public static class Tweens
     /// <summary>Stops the target's tweens where they are or, with <paramref name="complete"/>, at their ends.</summary>
     public static void Kill(object target, bool complete = false)
     {
-        foreach (var tween in Running.FindAll(tween => Equals(tween.Target, target)))
-            tween.Kill(complete);
+        foreach (var tween in Running.ToArray())
+        {
+            if (Equals(tween.Target, target))
+                tween.Kill(complete);
+        }
     }
 
     /// <summary>Stops every tween where it is.</summary>
@@ -133,31 +133,21 @@ public static class Tweens
             // One guard for the whole list, which costs less than one for each tween.
             try
             {
-                Advance(index, count, delta, unscaledDelta);
+                Running.Advance(index, count, delta, unscaledDelta);
                 index = count;
             }
             catch (Exception failure)
             {
-                Fail(Running[_advancing], failure);
-                index = _advancing + 1;
+                Fail(Running[Running.Advancing], failure);
+                index = Running.Advancing + 1;
             }
         }
 
         if (_anyEnded)
         {
             _anyEnded = false;
-            Running.RemoveAll(static tween => !tween.IsActive);
+            Running.RemoveEnded();
         }
-    }
-
-    /// <summary>Advances the tweens from one index on; outside the guard, whose loop would keep its index in memory.</summary>
-    private static void Advance(int from, int count, double delta, double unscaledDelta)
-    {
-        // Tweens that callbacks start lie beyond the count, and the list drops none until the frame's end. The guard's field
-        // is the loop's index, which leaves one more register for the work of each tween.
-        var running = CollectionsMarshal.AsSpan(Running)[..count];
-        for (_advancing = from; _advancing < running.Length; _advancing++)
-            running[_advancing].Advance(delta, unscaledDelta);
     }
 
     private static void Fail(Tween tween, Exception failure)

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Lumwick.Platform;
 
 // Searches take a class or an interface. Those that go below or above include this node, and those that fill a list clear it
@@ -9,7 +7,7 @@ public sealed partial class SceneNode
     /// <summary>
     /// The transform, then the others in the order they were added. Valid until a component is added or destroyed.
     /// </summary>
-    public ReadOnlySpan<Component> Components => CollectionsMarshal.AsSpan(_components);
+    public ReadOnlySpan<Component> Components => _components.AsSpan(0, _componentCount);
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
@@ -116,13 +114,22 @@ public sealed partial class SceneNode
     internal void AddDormant(Component component)
     {
         component.Node = this;
-        _components.Add(component);
+        if (_componentCount == _components.Length)
+            Array.Resize(ref _components, _componentCount * 2);
+
+        _components[_componentCount++] = component;
         ContentsChanged();
     }
 
     internal void Remove(Component component)
     {
-        _components.Remove(component);
+        var index = Array.IndexOf(_components, component, 0, _componentCount);
+        if (index >= 0)
+        {
+            Array.Copy(_components, index + 1, _components, index, _componentCount - index - 1);
+            _components[--_componentCount] = null!;
+        }
+
         ContentsChanged();
     }
 

@@ -8,7 +8,9 @@ public sealed partial class SceneNode : EngineObject
     private static int _count;
     private static int _contentsRevision;
 
-    private readonly List<Component> _components;
+    // The components in place, without a list object around them: every node has at least its transform.
+    private Component[] _components;
+    private int _componentCount;
     private LoadedScene? _rootOf;
     private LinkedListNode<SceneNode>? _rootEntry;
 
@@ -26,7 +28,7 @@ public sealed partial class SceneNode : EngineObject
     /// <param name="componentCount">How many components the node is to have, its transform among them, if known.</param>
     internal SceneNode(string name, Transform transform, bool activeSelf, int componentCount = 0)
     {
-        _components = new(componentCount);
+        _components = new Component[Math.Max(componentCount, 1)];
         Interlocked.Increment(ref _count);
         Name = name;
         ActiveSelf = activeSelf;
@@ -232,7 +234,7 @@ public sealed partial class SceneNode : EngineObject
         RefreshActivation();
 
         using var componentLease = ListPool<Component>.Rent(out var components);
-        components.AddRange(_components);
+        components.AddRange(Components);
         foreach (var component in components)
             component.BeginDestruction();
 
@@ -250,10 +252,11 @@ public sealed partial class SceneNode : EngineObject
     {
         IsDestroyed = true;
         Interlocked.Decrement(ref _count);
-        foreach (var component in _components)
+        foreach (var component in Components)
             component.EndDestruction();
 
-        _components.Clear();
+        Array.Clear(_components, 0, _componentCount);
+        _componentCount = 0;
         ContentsChanged();
         Transform.ForgetRelatives();
     }

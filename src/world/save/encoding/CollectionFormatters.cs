@@ -103,6 +103,10 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
         || (value is Dictionary<TKey, TValue> { Count: 0 } map && map.GetType() == typeof(Dictionary<TKey, TValue>)
             && ReferenceEquals(map.Comparer, EqualityComparer<TKey>.Default));
 
+    internal ElementReader<TKey> Keys => _key;
+
+    internal ElementReader<TValue> Values => _value;
+
     protected override void WriteElements(ref RecordWriter writer, Dictionary<TKey, TValue> collection)
     {
         foreach (var (key, value) in collection)
@@ -113,7 +117,12 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
     }
 
     protected override Dictionary<TKey, TValue> ReadElements(
-        ref MemoryPackReader reader, int count, Dictionary<TKey, TValue>? existing)
+        ref MemoryPackReader reader, int count, Dictionary<TKey, TValue>? existing) => ReadMap(ref reader, count, existing);
+
+    internal static MemoryPackSerializationException BadKey() =>
+        new($"A map by {typeof(TKey).Name} holds a key that is null or there twice.");
+
+    internal Dictionary<TKey, TValue> ReadMap(ref MemoryPackReader reader, int count, Dictionary<TKey, TValue>? existing)
     {
         if (existing is EmptyMap<TKey, TValue> empty)
         {
@@ -133,13 +142,85 @@ internal sealed class MapFormatter<TKey, TValue> : CollectionFormatter<Dictionar
 
             // Only damaged bytes give either, since a map written here has neither.
             if (!hasKey || !map.TryAdd(key!, value))
-            {
-                throw new MemoryPackSerializationException($"A map by {typeof(TKey).Name} holds a key that is null or there "
-                    + "twice.");
-            }
+                throw BadKey();
         }
 
         return map;
+    }
+}
+
+/// <summary>
+/// Stores a map as <see cref="MapFormatter{TKey, TValue}"/> does, but reads one of a few entries into an array of them, in their
+/// stored order, where a map of its own would take several times the memory. It writes either form, and reads into a map that a
+/// record has already made.
+/// </summary>
+internal sealed class FewEntriesMapFormatter<TKey, TValue> : CollectionFormatter<System.Collections.ICollection>
+    where TKey : notnull
+{
+    /// <summary>The most entries that are kept as an array; a look-up in more than that would want the map.</summary>
+    internal const int MostEntries = 8;
+
+    private readonly MapFormatter<TKey, TValue> _map =
+        (MapFormatter<TKey, TValue>)BinaryPack.FormatterOf(typeof(Dictionary<TKey, TValue>));
+
+    protected override int MinimumElementSize => _map.Keys.Formatter.MinimumSize + _map.Values.Formatter.MinimumSize;
+
+    protected override void WriteElements(ref RecordWriter writer, System.Collections.ICollection collection)
+    {
+        if (collection is Dictionary<TKey, TValue> map)
+        {
+            foreach (var (key, value) in map)
+                WriteEntry(ref writer, key, value);
+
+            return;
+        }
+
+        foreach (var (key, value) in (KeyValuePair<TKey, TValue>[])collection)
+            WriteEntry(ref writer, key, value);
+    }
+
+    protected override System.Collections.ICollection ReadElements(
+        ref MemoryPackReader reader, int count, System.Collections.ICollection? existing)
+    {
+        if (existing is Dictionary<TKey, TValue> made and not EmptyMap<TKey, TValue>)
+            return _map.ReadMap(ref reader, count, made);
+
+        if (count > MostEntries)
+            return _map.ReadMap(ref reader, count, existing: null);
+
+        if (count == 0)
+            return EmptyMap<TKey, TValue>.Instance;
+
+        var entries = new KeyValuePair<TKey, TValue>[count];
+        for (var i = 0; i < count; i++)
+        {
+            var hasKey = _map.Keys.TryRead(ref reader, out var key);
+            var value = _map.Values.Read(ref reader);
+            if (!hasKey || key is null || IndexOf(entries.AsSpan(0, i), key) >= 0)
+                throw MapFormatter<TKey, TValue>.BadKey();
+
+            entries[i] = new(key, value);
+        }
+
+        return entries;
+    }
+
+    private void WriteEntry(ref RecordWriter writer, TKey key, TValue value)
+    {
+        _map.Keys.Formatter.Write(ref writer, key);
+        _map.Values.Formatter.Write(ref writer, value);
+    }
+
+    /// <summary>Where the key lies among the entries, or -1.</summary>
+    internal static int IndexOf(ReadOnlySpan<KeyValuePair<TKey, TValue>> entries, TKey key)
+    {
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (EqualityComparer<TKey>.Default.Equals(entries[i].Key, key))
+                return i;
+        }
+
+        return -1;
     }
 }
 

@@ -27,3 +27,14 @@ public sealed class PlainRecordAttribute : Attribute;
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 internal sealed class ReadOnlyMapAttribute : Attribute;
+
+/// <summary>
+/// Stores an untyped member in the bytes of a map from <paramref name="keyType"/> to <paramref name="valueType"/>. Reading gives
+/// an array of its entries where it has few of them, and the map otherwise; the member takes either to be written.
+/// </summary>
+[AttributeUsage(AttributeTargets.Property)]
+internal sealed class FewEntriesMapAttribute(Type keyType, Type valueType) : Attribute
+{
+    public RecordFormatter CreateFormatter() =>
+        (RecordFormatter)Activator.CreateInstance(typeof(FewEntriesMapFormatter<,>).MakeGenericType(keyType, valueType))!;
+}

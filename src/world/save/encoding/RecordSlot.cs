@@ -23,6 +23,8 @@ internal sealed class RecordSlot
     // The shared empty map that a read-only map is read into, so that an empty one costs nothing.
     private readonly object? _sharedEmpty;
 
+    private readonly FewEntriesMapAttribute? _fewEntries;
+
     public RecordSlot(MemberInfo member)
     {
         var field = member as FieldInfo
@@ -32,6 +34,7 @@ internal sealed class RecordSlot
         {
             var property = (PropertyInfo)member;
             (_type, _get, _set) = (property.PropertyType, property.GetValue, property.SetValue);
+            _fewEntries = property.GetCustomAttribute<FewEntriesMapAttribute>();
         }
         else if (field.FieldType.IsAssignableTo(typeof(RecordMember)))
         {
@@ -61,7 +64,7 @@ internal sealed class RecordSlot
     public FieldInfo? DirectField { get; }
 
     // Found on first use, since a record may contain its own type.
-    private RecordFormatter Formatter => field ??= BinaryPack.FormatterOf(_type);
+    private RecordFormatter Formatter => field ??= _fewEntries?.CreateFormatter() ?? BinaryPack.FormatterOf(_type);
 
     public void Write(ref RecordWriter writer, object record) => Formatter.Write(ref writer, _get(record));
 

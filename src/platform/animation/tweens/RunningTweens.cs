@@ -1,0 +1,161 @@
+using System.Runtime.CompilerServices;
+
+namespace Lumwick.Platform;
+
+/// <summary>
+/// The running tweens in play order. A tween of a transform's place or size that plays on its own keeps what its frame
+/// works with here, packed beside the others, and the frame moves it without reading the tween; every other tween, and a
+/// packed one at a rare turn (its delay, its target gone, its end), advances through the tween itself.
+/// </summary>
+internal sealed class RunningTweens
+{
+    private Entry[] _entries = new Entry[64];
+
+    // The last group taken; a group is never taken again.
+    private long _lastGroup;
+
+    public int Count { get; private set; }
+
+    /// <summary>The index of the tween that the frame advances, for the guard to find the one that failed.</summary>
+    public int Advancing { get; private set; }
+
+    public Tween this[int index] => _entries[index].Tween;
+
+    public void Add(Tween tween)
+    {
+        if (Count == _entries.Length)
+            Array.Resize(ref _entries, Count * 2);
+
+        _entries[Count] = new() { Tween = tween };
+        tween.Slot = Count++;
+    }
+
+    /// <summary>
+    /// Takes over the frames of a begun transform tween. One that stands where the tween before it stands, with the same
+    /// timing, ease and clock, joins its group: the two stay together for as long as both are packed.
+    /// </summary>
+    public void Pack(Tween tween, in TransformPlug plug, double elapsed)
+    {
+        var slot = tween.Slot;
+        var group = slot > 0 && _entries[slot - 1] is { Group: not 0 } before
+            && BitConverter.DoubleToInt64Bits(before.Elapsed) == BitConverter.DoubleToInt64Bits(elapsed)
+            && tween.StepsWith(before.Tween)
+                ? before.Group
+                : ++_lastGroup;
+        ref var entry = ref _entries[slot];
+        (entry.Plug, entry.Elapsed, entry.Group) = (plug, elapsed, group);
+    }
+
+    /// <summary>Gives a packed tween its frames back, and the time that has passed in them.</summary>
+    public double Unpack(Tween tween)
+    {
+        ref var entry = ref _entries[tween.Slot];
+        (entry.Group, entry.Plug) = (0, default);
+        return entry.Elapsed;
+    }
+
+    /// <summary>Drops the tweens that have ended; the others keep their order.</summary>
+    public void RemoveEnded()
+    {
+        var kept = 0;
+        for (var index = 0; index < Count; index++)
+        {
+            var tween = _entries[index].Tween;
+            if (!tween.IsActive)
+            {
+                tween.Slot = -1;
+                continue;
+            }
+
+            _entries[kept] = _entries[index];
+            tween.Slot = kept++;
+        }
+
+        Array.Clear(_entries, kept, Count - kept);
+        Count = kept;
+    }
+
+    /// <summary>Lets go of every tween, each with the time it has played.</summary>
+    public void Clear()
+    {
+        for (var index = 0; index < Count; index++)
+            _entries[index].Tween.LeaveRunning();
+
+        Array.Clear(_entries, 0, Count);
+        Count = 0;
+    }
+
+    public Tween[] ToArray()
+    {
+        var tweens = new Tween[Count];
+        for (var index = 0; index < Count; index++)
+            tweens[index] = _entries[index].Tween;
+
+        return tweens;
+    }
+
+    /// <summary>Advances the tweens from one index up to a count; those that callbacks start lie beyond it.</summary>
+    public void Advance(int from, int count, double delta, double unscaledDelta)
+    {
+        // The tweens of a group stand at the same point in every frame, which is worked out once for the first of them.
+        var (group, step) = (0L, default(Step));
+        for (var index = from; index < count; index++)
+        {
+            // Read again for each tween, since a callback may start tweens and so move the entries.
+            Advancing = index;
+            ref var entry = ref _entries[index];
+            if (entry.Group == 0)
+            {
+                AdvanceTween(entry.Tween, delta, unscaledDelta);
+                continue;
+            }
+
+            if (entry.Group != group)
+                (group, step) = (entry.Group, StepOf(entry.Tween, entry.Elapsed, delta, unscaledDelta));
+
+            if (step.Rare || entry.Plug.Target.IsDestroyed)
+            {
+                entry.Tween.AdvanceUnpacked(delta, unscaledDelta);
+                continue;
+            }
+
+            entry.Elapsed = step.Position;
+            entry.Plug.Apply(step.Eased);
+        }
+    }
+
+    /// <summary>Advances a tween that is not packed, and packs it once it can be.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AdvanceTween(Tween tween, double delta, double unscaledDelta)
+    {
+        tween.Advance(delta, unscaledDelta);
+        tween.TryPack(this);
+    }
+
+    /// <summary>
+    /// Where a group stands after a frame, by the timing, ease and clock of one of its tweens. Its delay and its end are
+    /// rare turns, which each tween takes itself.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Step StepOf(Tween tween, double elapsed, double delta, double unscaledDelta)
+    {
+        var position = elapsed + (tween.UsesUnscaledTime ? unscaledDelta : delta);
+        if (position < tween.Delay)
+            return new(position, 0, Rare: true);
+
+        var point = tween.Timing.PointAt(position, final: false);
+        return new(position, Tweener.Named(((Tweener)tween).NamedEase, point.Progress), point.Done);
+    }
+
+    private readonly record struct Step(double Position, float Eased, bool Rare);
+
+    private struct Entry
+    {
+        public Tween Tween;
+
+        // While packed, in a group other than 0, the frame works with these and the tween's own elapsed time stands still.
+        public long Group;
+        public double Elapsed;
+        public TransformPlug Plug;
+    }
+}
