@@ -12,6 +12,9 @@ internal sealed partial class GlProgram : IDeviceProgram
     private readonly List<ShaderInput> _inputs = [];
     private readonly List<Slot> _slots = [];
 
+    // The integer last sent to each input that takes one; null before the first.
+    private readonly List<int?> _integers = [];
+
     public GlProgram(GL gl, string vertexSource, string fragmentSource)
         : this(gl, (ShaderStage.Vertex, vertexSource), (ShaderStage.Fragment, fragmentSource))
     {
@@ -65,6 +68,12 @@ internal sealed partial class GlProgram : IDeviceProgram
 
     public void SetInteger(int input, int value)
     {
+        if (_integers[input] == value)
+        {
+            return;
+        }
+
+        _integers[input] = value;
         var (location, type, _) = _slots[input];
         if (type == UniformType.UnsignedInt)
         {
@@ -232,6 +241,7 @@ internal sealed partial class GlProgram : IDeviceProgram
     {
         _inputs.Add(new ShaderInput(name, kind));
         _slots.Add(slot);
+        _integers.Add(null);
     }
 
     private void Upload(int location, UniformType type, ReadOnlySpan<float> values)
