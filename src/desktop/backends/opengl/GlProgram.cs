@@ -201,6 +201,11 @@ internal sealed partial class GlProgram : IDeviceProgram
                 _gl.ProgramUniform1(_handle, location, ++unit);
                 Add(name, ShaderInputKind.Texture, new Slot(unit, type, []));
             }
+            else if (length == 1 && type == UniformType.Sampler2DMultisample)
+            {
+                _gl.ProgramUniform1(_handle, location, ++unit);
+                Add(name, ShaderInputKind.Samples, new Slot(unit, type, []));
+            }
             else if (length == 1 && IsImage(type))
             {
                 _gl.ProgramUniform1(_handle, location, imageUnit);
