@@ -41,7 +41,7 @@ public sealed partial class WindowTests
         Assert.InRange(RightEdge(RealWindow.Capture("jelly"), row), restEdge + 15, Screen.Width);
         Assert.Equal("Stretch it... and let go", Status);
         Mouse("mouseup 1");
-        Assert.Equal("Wobble wobble!", Status);
+        Assert.Equal("Wobble wobble! Pull it again, or poke it", Status);
 
         _window.RunUntil(() => Surface(body).Max(point => point.x) < restRight + 0.01f);
         Frames(5);

@@ -50,7 +50,7 @@ public sealed partial class WindowTests
         var baked = game.BakeMeshContainer!.SharedMesh!;
         Assert.True(baked.VertexCount > 0);
         var lines = game.Controller.TotalLines.Count;
-        Assert.Equal(lines == 1 ? "1 line of sauce baked into one mesh" : $"{lines} lines of sauce baked into one mesh", Status);
+        Assert.Equal(lines == 1 ? "Baked! Your line of sauce stays on the rice" : $"Baked! All {lines} lines of sauce stay on the rice", Status);
         Assert.Empty(_window.Host.Failures);
     }
 }

@@ -12,7 +12,7 @@ public sealed class JellyRoom : Room
         var jelly = Rooms.Find<JellyPoke>("jelly");
         jelly.Poked += () => Tell(Words.Say("Boing! A poke", "啵！戳了一下"));
         jelly.Pulled += () => Tell(Words.Say("Stretch it... and let go", "拉长它……再放手"));
-        jelly.Released += () => Tell(Words.Say("Wobble wobble!", "晃呀晃！"));
+        jelly.Released += () => Tell(Words.Say("Wobble wobble! Pull it again, or poke it", "晃呀晃！再拉一拉，或者戳一戳"));
         Tell(Words.Say("Pull the jelly, or poke it", "拉一拉果冻，或者戳一戳"));
     }
 }

@@ -18,6 +18,6 @@ public sealed class SauceRoom : Room
     }
 
     private static string Baked(int lines) => lines == 1
-        ? Words.Say("1 line of sauce baked into one mesh", "1 条酱汁烤成了一个网格")
-        : Words.Say($"{lines} lines of sauce baked into one mesh", $"{lines} 条酱汁烤成了一个网格");
+        ? Words.Say("Baked! Your line of sauce stays on the rice", "烤好了！你浇的酱汁留在米饭上了")
+        : Words.Say($"Baked! All {lines} lines of sauce stay on the rice", $"烤好了！你浇的 {lines} 条酱汁都留在米饭上了");
 }

@@ -28,6 +28,9 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     [NotAuthored]
     public float inverseDuration;
 
+    // Before the other vectors, so that what a frame that moves only the position reads of a tween lies in fewer lines.
+    private Vector3 _endPosition;
+
     [NotAuthored]
     public Vector3 startingScale;
 
@@ -59,8 +62,17 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     private Transform? _watched;
     private Action? _noteEndMoved;
     private bool _endMoved = true;
-    private Vector3 _endScale, _endPosition;
+    private Vector3 _endScale;
     private Quaternion _endRotation;
+
+    /// <summary>
+    /// Whether a frame toward this end moves only the position, along the straight line, from a start already taken toward an
+    /// end whose pose was read since it last moved.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool MovesOnlyPosition(Transform end) =>
+        tweenPosition && !tweenScale && !tweenRotation && HasStart && !_endMoved && ReferenceEquals(end, _watched)
+        && ReferenceEquals(currentCurve, LinearCurve);
 
     internal Vector3 EndScale => _endScale;
 
@@ -145,7 +157,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     public override void ProcessFrame(TimelineNode node, FrameInfo info, object? binding)
     {
         if (Resolve(binding) is { } transform)
-            Mix(node.Inputs, transform);
+            Mix(this, node.Inputs, transform);
     }
 
     /// <summary>As <see cref="ProcessFrame"/> for each track, on the transform found for its binding until that goes.</summary>
@@ -155,17 +167,64 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         {
             current = index;
             ref var track = ref tracks[index];
+            if (TargetOf(ref track) is { } transform)
+                MixTrack(ref track, clips, transform);
+        }
+    }
 
-            // A node keeps its transform until another takes its place, which destroys the old one.
-            var transform = Unsafe.As<Transform?>(track.Target);
-            if (transform is null || transform.IsDestroyed)
-                track.Target = transform = Resolve(track.Binding);
-            if (transform is not null)
+    /// <summary>
+    /// As the planned graphs' own loop, with each track's frame that of this class: the mixing of a track follows its
+    /// graph's quiet step at once, while its clips' lines were just read.
+    /// </summary>
+    int IPlannedMixer.StepAndMix(
+        Span<PlayingGraphs.Entry> entries, PlannedTrack[] tracks, TimelineInput[] clips, float delta, ref int track)
+    {
+        var index = 0;
+        for (; index < entries.Length; index++)
+        {
+            ref var entry = ref entries[index];
+            if (!PlayingGraphs.Runs(ref entry, typeof(TransformTweenMixerBehaviour)))
+                break;
+
+            // The first track's transform is found before the step, whose work then overlaps the wait for its object.
+            var (at, end) = (entry.FirstTrack, entry.FirstTrack + entry.TrackCount);
+            var transform = at < end ? TargetOf(ref tracks[at]) : null;
+            if (!PlayingGraphs.StepQuietly(ref entry, delta))
+                break;
+
+            for (; at < end; at++)
             {
-                var mixer = Unsafe.As<TransformTweenMixerBehaviour>(track.Mixer)!;
-                mixer.Mix(clips.AsSpan(track.FirstClip, track.ClipCount), transform);
+                track = at;
+                ref var planned = ref tracks[at];
+                if (at > entry.FirstTrack)
+                    transform = TargetOf(ref planned);
+                if (transform is not null)
+                    MixTrack(ref planned, clips, transform);
             }
         }
+
+        track = -1;
+        return index;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MixTrack(ref PlannedTrack track, TimelineInput[] clips, Transform transform) =>
+        Mix(Unsafe.As<TransformTweenMixerBehaviour>(track.Mixer)!, clips.AsSpan(track.FirstClip, track.ClipCount), transform);
+
+    /// <summary>
+    /// The transform of a track with a mixer, found for its binding and kept until it goes: a node keeps its transform until
+    /// another takes its place, which destroys the old one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Transform? TargetOf(ref PlannedTrack track)
+    {
+        if (track.Mixer is null)
+            return null;
+
+        var transform = Unsafe.As<Transform?>(track.Target);
+        if (transform is null || transform.IsDestroyed)
+            track.Target = transform = Resolve(track.Binding);
+        return transform;
     }
 
     // A node first: it is the commoner binding, and the test for it is one comparison.
@@ -176,8 +235,49 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         _ => null,
     };
 
+    /// <summary>
+    /// The common frame: each clip with an end moves only the position, from a start already taken toward an end that stands
+    /// where it was last read, along the straight line. Any other clip has the track mixed in full, as nothing was written yet.
+    /// </summary>
+    /// <remarks>Static, so that the common frame does not look into the mixer, which only the full one needs.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Mix(ReadOnlySpan<TimelineInput> inputs, Transform transform)
+    private static void Mix(TransformTweenMixerBehaviour mixer, ReadOnlySpan<TimelineInput> inputs, Transform transform)
+    {
+        var (position, positionTotal, current, full) = (default(Vector3), 0f, default(Vector3), false);
+        foreach (ref readonly var input in inputs)
+        {
+            if (input.Behaviour is not TransformTweenBehaviour { endLocation: { } end } tween)
+                continue;
+
+            if (!tween.MovesOnlyPosition(end))
+            {
+                (position, positionTotal, current) = mixer.MixInFull(inputs, transform);
+                full = true;
+                break;
+            }
+
+            var weight = input.Weight;
+            var clamped = Clamp01((float)(input.Time * tween.inverseDuration));
+            positionTotal += weight;
+            position = Accumulate(position, tween.startingPosition, tween.EndPosition, clamped, weight);
+        }
+
+        // The position is written here for both, so that this write is the one that every frame runs. As in full, a start of
+        // all the weight reads nothing of the transform.
+        if (positionTotal == 0)
+            return;
+
+        if (!full && positionTotal != 1)
+            current = transform.position;
+        transform.position = Fill(position, current, 1 - positionTotal);
+    }
+
+    /// <summary>Mixes the scales and rotations of a track onto its transform, and takes the clips' starts.</summary>
+    /// <returns>
+    /// The positions' weighted sum, their total weight and, unless that is 0, the position that fills the rest.
+    /// </returns>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (Vector3 Sum, float Total, Vector3 Current) MixInFull(ReadOnlySpan<TimelineInput> inputs, Transform transform)
     {
         // World rotations and positions are worked out through the parents: they are read only when a clip takes its start
         // from them, or some weight is left for them. The positions' sums are kept apart from the rarer channels', which
@@ -215,11 +315,10 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         // gives its current value none.
         if (blend.ScaleTotal != 0 || blend.RotationTotal != 0)
             ApplyScaleAndRotation(transform, in blend);
-        if (positionTotal != 0)
-        {
-            var current = blend.Read || positionTotal == 1 ? blend.DefaultPosition : transform.position;
-            transform.position = Fill(position, current, 1 - positionTotal);
-        }
+        if (positionTotal == 0)
+            return (position, 0, default);
+
+        return (position, positionTotal, blend.Read || positionTotal == 1 ? blend.DefaultPosition : transform.position);
     }
 
     // The rarer channels and the taking of a start lie outside the frame's loop, which most tracks run for positions only.
@@ -283,6 +382,13 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         sum.x + (from.x + (to.x - from.x) * progress) * weight,
         sum.y + (from.y + (to.y - from.y) * progress) * weight,
         sum.z + (from.z + (to.z - from.z) * progress) * weight);
+
+    /// <summary>
+    /// As <see cref="Scalar.Clamp01"/>, written out: a director's frame may be compiled while its tracks blend every channel,
+    /// which leaves this path without the weight for a call to be inlined.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Clamp01(float value) => value < 0 ? 0 : value > 1 ? 1 : value;
 
     /// <summary>The sum plus the current value at the weight that is left, written out as <see cref="Accumulate"/> is.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

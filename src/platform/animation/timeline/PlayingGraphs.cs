@@ -163,48 +163,102 @@ internal static class PlayingGraphs
     /// <remarks>
     /// A graph that an earlier one's callback stopped, paused or disabled is no longer running. Most frames of most planned
     /// graphs are quiet: the playhead moves on within the timeline, and no clip starts or ends, no marker is crossed and no
-    /// binding changes. Their steps are taken first and their mixers then run together, in order, since nothing in a quiet
-    /// step can tell the difference. Any other frame first runs the mixers that wait, then takes its step in full.
+    /// binding changes. The mixers of a graph whose tracks all have mixers of one class take such a step and mix at once,
+    /// and go on with the next graphs that they run, until one is not quiet; that one takes its step in full.
     /// </remarks>
     private static void Advance(int from, int count, float delta)
     {
-        (_at.WaitingFrom, _at.WaitingTo) = (0, 0);
-        var entries = _entries.AsSpan(from, count - from);
-        for (var index = 0; index < entries.Length; index++)
+        var entries = _entries.AsSpan(0, count);
+        var index = from;
+        while (index < entries.Length)
         {
-            _at.Advancing = from + index;
+            _at.Advancing = index;
             ref var entry = ref entries[index];
-            var playing = entry.Running && entry.Timing.IsPlaying;
-            if (playing && entry.Planned && StepQuietly(ref entry, delta))
+            if (!entry.Running || !entry.Timing.IsPlaying)
             {
-                // Entries follow each other as their tracks do, so that what waits is one stretch of tracks.
-                if (_at.WaitingFrom == _at.WaitingTo)
-                    _at.WaitingFrom = entry.FirstTrack;
-                _at.WaitingTo = entry.FirstTrack + entry.TrackCount;
+                index++;
                 continue;
             }
 
-            if (entry.TrackCount > 0 || playing)
-                MixWaiting();
-            if (playing)
-                Advance(ref entry, delta);
+            if (entry.Sweeper is { } sweeper)
+            {
+                _at.Sweeping = true;
+                var swept = sweeper.StepAndMix(entries[index..], _tracks, _clips, delta, ref _at.SweepTrack);
+                _at.Sweeping = false;
+                if (swept > 0)
+                {
+                    index += swept;
+                    continue;
+                }
+            }
+            else if (entry.Planned && entry.MixerCount == 0 && StepQuietly(ref entry, delta))
+            {
+                index++;
+                continue;
+            }
+
+            Advance(ref entry, delta);
+            index++;
         }
 
         _at.Advancing = count;
-        MixWaiting();
     }
 
-    /// <summary>Takes a quiet step: the playhead's and the clips', leaving the mixers to run later.</summary>
+    /// <summary>
+    /// Takes a quiet step of an entry that mixers of one class run: the playhead's and the clips', which leaves the mixers to
+    /// run.
+    /// </summary>
+    /// <returns>
+    /// Whether the entry runs, is run by mixers of <paramref name="kind"/> and its step was quiet; if not quiet, what it set is
+    /// set again when the step is taken in full.
+    /// </returns>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool StepQuietly(ref Entry entry, Type kind, float delta) =>
+        Runs(ref entry, kind) && StepQuietly(ref entry, delta);
+
+    /// <summary>Whether the entry runs and mixers of <paramref name="kind"/> take its quiet steps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Runs(ref Entry entry, Type kind) =>
+        ReferenceEquals(entry.SweepKind, kind) && entry.Running && entry.Timing.IsPlaying;
+
+    /// <summary>
+    /// What a planned mixer does of the graphs it runs when it has no loop of its own: each quiet step, and then the frames
+    /// of the graph's tracks, one by one.
+    /// </summary>
+    internal static int StepAndMix(
+        IPlannedMixer kind, Span<Entry> entries, PlannedTrack[] tracks, TimelineInput[] clips, float delta, ref int track)
+    {
+        var type = kind.GetType();
+        var index = 0;
+        for (; index < entries.Length; index++)
+        {
+            ref var entry = ref entries[index];
+            if (!StepQuietly(ref entry, type, delta))
+                break;
+
+            for (track = entry.FirstTrack; track < entry.FirstTrack + entry.TrackCount; track++)
+            {
+                var done = 0;
+                tracks[track].Mixer?.MixAll(tracks.AsSpan(track, 1), clips, ref done);
+            }
+        }
+
+        track = -1;
+        return index;
+    }
+
+    /// <summary>Takes a quiet step: the playhead's and the clips', leaving the mixers to run.</summary>
     /// <returns>Whether the step was quiet; if not, what it set is set again when the step is taken in full.</returns>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool StepQuietly(ref Entry entry, float delta)
+    internal static bool StepQuietly(ref Entry entry, float delta)
     {
         ref var timing = ref entry.Timing;
         if (timing.Starting || timing.Playhead != timing.Written || entry.HasMarkers)
             return false;
 
+        // A loop that wraps is quiet too while no clip starts or ends by it, as a graph without markers tells nothing else.
         var time = timing.Playhead + delta * timing.Speed;
-        if (time >= timing.Length)
+        if (time >= timing.Length && !Loops(entry.Graph, timing.Length, ref time))
             return false;
 
         if (entry.BoundVersion != timing.BindingsVersion)
@@ -223,37 +277,6 @@ internal static class PlayingGraphs
         timing.Playhead = timing.Written = time;
         entry.Dirty = true;
         return true;
-    }
-
-    /// <summary>Runs the mixers of the quiet steps taken since they last ran.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void MixWaiting()
-    {
-        if (_at.WaitingFrom == _at.WaitingTo)
-            return;
-
-        // Each stretch of tracks whose mixers are of one class runs in one call, which loops over them.
-        _at.MixingWaiting = true;
-        var tracks = _tracks.AsSpan(0, _at.WaitingTo);
-        var index = _at.WaitingFrom;
-        while (index < tracks.Length)
-        {
-            ref readonly var first = ref tracks[index];
-            var end = index + 1;
-            if (first.Mixer is not { } mixer)
-            {
-                index = end;
-                continue;
-            }
-
-            while (end < tracks.Length && ReferenceEquals(tracks[end].Kind, first.Kind))
-                end++;
-            (_at.Stretch, _at.Done) = (index, 0);
-            mixer.MixAll(tracks[index..end], _clips, ref _at.Done);
-            index = end;
-        }
-
-        (_at.WaitingFrom, _at.WaitingTo, _at.MixingWaiting) = (0, 0, false);
     }
 
     /// <summary>Takes a step in full. Only a wrap, the end of playback and markers read the director itself.</summary>
@@ -303,42 +326,45 @@ internal static class PlayingGraphs
 
     /// <summary>
     /// Logs a failure of the frame. One of a planned mixer is that track's alone: the entry's other tracks, markers and end
-    /// follow, as through the nodes, and so do the other mixers that waited.
+    /// follow, as through the nodes.
     /// </summary>
     /// <returns>The index of the entry that the frame goes on with.</returns>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Recover(Exception failure)
     {
         var index = _at.Advancing;
-        var track = _at.MixingWaiting ? _at.Stretch + _at.Done : _at.Mixing;
-        _at.Mixing = -1;
-        if (_at.MixingWaiting)
+        if (_at.Sweeping)
         {
-            _at.MixingWaiting = false;
-            EngineLog.Exception(failure, OwnerOf(track).Graph.Director);
-            var (from, to) = (track + 1, _at.WaitingTo);
-            while (from < to)
+            // The quiet step of the entry whose mixer failed was taken: its other tracks mix, and the frame goes on after it.
+            var failed = _at.SweepTrack;
+            (_at.Sweeping, _at.SweepTrack) = (false, -1);
+            if (failed < 0)
             {
-                (_at.WaitingFrom, _at.WaitingTo) = (from, to);
+                EngineLog.Exception(failure, _entries[index].Graph.Director);
+                return index + 1;
+            }
+
+            index = IndexOfOwner(failed);
+            ref var owner = ref _entries[index];
+            EngineLog.Exception(failure, owner.Graph.Director);
+            for (var next = failed + 1; next < owner.FirstTrack + owner.TrackCount; next++)
+            {
                 try
                 {
-                    MixWaiting();
-                    from = to;
+                    var done = 0;
+                    _tracks[next].Mixer?.MixAll(_tracks.AsSpan(next, 1), _clips, ref done);
                 }
-                catch (Exception next)
+                catch (Exception again)
                 {
-                    var failed = _at.Stretch + _at.Done;
-                    _at.MixingWaiting = false;
-                    EngineLog.Exception(next, OwnerOf(failed).Graph.Director);
-                    from = failed + 1;
+                    EngineLog.Exception(again, owner.Graph.Director);
                 }
             }
 
-            // The entry that had the mixers run has yet to take its step.
-            (_at.WaitingFrom, _at.WaitingTo) = (0, 0);
-            return index;
+            return index + 1;
         }
 
+        var track = _at.Mixing;
+        _at.Mixing = -1;
         ref var entry = ref _entries[index];
         EngineLog.Exception(failure, entry.Graph.Director);
         if (track >= 0)
@@ -351,6 +377,18 @@ internal static class PlayingGraphs
         return index + 1;
     }
 
+    /// <summary>Wraps a time past the end of a looping graph, as <see cref="Wrap"/> does.</summary>
+    /// <returns>Whether the graph loops.</returns>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool Loops(TimelineGraph graph, double duration, ref double time)
+    {
+        if (graph.Director.wrapMode != DirectorWrap.Loop || !(duration > 0))
+            return false;
+
+        time %= duration;
+        return true;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static (double Time, bool Ended, bool Wrapped) Wrap(TimelineGraph graph, double time, double duration) =>
         graph.Director.wrapMode switch
@@ -360,13 +398,13 @@ internal static class PlayingGraphs
             _ => (duration, true, false),
         };
 
-    /// <summary>The entry whose tracks hold a track.</summary>
-    private static ref Entry OwnerOf(int track)
+    /// <summary>The index of the entry whose tracks hold a track.</summary>
+    private static int IndexOfOwner(int track)
     {
         var index = 0;
         while (track >= _entries[index].FirstTrack + _entries[index].TrackCount || track < _entries[index].FirstTrack)
             index++;
-        return ref _entries[index];
+        return index;
     }
 
     /// <summary>
@@ -420,8 +458,8 @@ internal static class PlayingGraphs
             if (track.BindingVersion != entry.Timing.BindingsVersion)
                 LookUpBinding(ref entry, ref track);
             _at.Mixing = entry.FirstTrack + index;
-            _at.Done = 0;
-            mixer.MixAll(tracks.Slice(index, 1), _clips, ref _at.Done);
+            var done = 0;
+            mixer.MixAll(tracks.Slice(index, 1), _clips, ref done);
         }
 
         _at.Mixing = -1;
@@ -467,7 +505,26 @@ internal static class PlayingGraphs
             HasMarkers = graph.HasMarkers,
         };
         if (graph.Planned)
-            graph.Export(_tracks.AsSpan(_trackCount, trackCount), _clips.AsSpan(_clipCount, clipCount), _clipCount);
+        {
+            var tracks = _tracks.AsSpan(_trackCount, trackCount);
+            graph.Export(tracks, _clips.AsSpan(_clipCount, clipCount), _clipCount);
+            ref var entry = ref _entries[_count];
+            var mixed = false;
+            foreach (ref readonly var track in tracks)
+            {
+                if (track.Mixer is not { } mixer)
+                    continue;
+
+                entry.MixerCount++;
+                entry.Sweeper ??= mixer;
+                mixed |= entry.Sweeper.GetType() != mixer.GetType();
+            }
+
+            // Tracks of more than one mixer class take their steps in full.
+            if (mixed)
+                entry.Sweeper = null;
+            entry.SweepKind = entry.Sweeper?.GetType();
+        }
 
         graph.Entry = _count++;
         (_trackCount, _clipCount) = (_trackCount + trackCount, _clipCount + clipCount);
@@ -521,17 +578,16 @@ internal static class PlayingGraphs
     }
 
     /// <summary>
-    /// Where the frame is: the entry, the track whose mixer runs (or -1), and the step that the entry takes, which the rest
-    /// of its frame needs once a failure is logged; the tracks of the quiet entries whose mixers wait to run, whether they
-    /// run now, and which: the first of the stretch that one call runs, and how many of it are done.
+    /// Where the frame is: the entry, the track whose mixer runs in a full step (or -1), and the step that the entry takes,
+    /// which the rest of its frame needs once a failure is logged; whether mixers run quiet steps, and the track whose mixer
+    /// runs there.
     /// </summary>
     private struct Cursor
     {
         public int Advancing, Mixing;
         public Step Step;
-        public int WaitingFrom, WaitingTo;
-        public bool MixingWaiting;
-        public int Stretch, Done;
+        public bool Sweeping;
+        public int SweepTrack;
     }
 
     /// <summary>An entry's step in the frame, for the rest of its frame after a failure.</summary>
@@ -539,7 +595,7 @@ internal static class PlayingGraphs
         double Time, double Previous, double Duration, FrameInfo Frame, bool Starting, bool Wrapped, bool Jumped, bool Ended);
 
     /// <summary>A listed graph: its playback, where its tracks and clips lie, and what its frame reads of it.</summary>
-    private struct Entry
+    internal struct Entry
     {
         public GraphTiming Timing;
         public TimelineGraph Graph;
@@ -550,6 +606,15 @@ internal static class PlayingGraphs
 
         /// <summary>Whether its director still plays and is enabled; false for one that stopped during a frame.</summary>
         public bool Running;
+
+        /// <summary>The mixer that runs the quiet steps of a planned graph whose tracks' mixers are all of one class.</summary>
+        public IPlannedMixer? Sweeper;
+
+        /// <summary>The class of <see cref="Sweeper"/>, which tells without a look into it which entries it runs.</summary>
+        public Type? SweepKind;
+
+        /// <summary>How many of the tracks have mixers with frame work.</summary>
+        public int MixerCount;
 
         public bool Planned;
         public bool HasMarkers;
@@ -564,9 +629,6 @@ internal struct PlannedTrack
 {
     /// <summary>The mixer, if it has frame work.</summary>
     public IPlannedMixer? Mixer;
-
-    /// <summary>The mixer's class, which tells without a look into the mixer which tracks one call can run.</summary>
-    public Type? Kind;
 
     /// <summary>The track whose binding the mixer drives: a child track runs on its parent's.</summary>
     public TimelineTrack BindingTrack;

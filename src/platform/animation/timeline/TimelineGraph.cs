@@ -243,7 +243,6 @@ public sealed class TimelineGraph
             tracks[i] = new()
             {
                 Mixer = run.Mixer.Processes ? (IPlannedMixer)run.Mixer.Behaviour! : null,
-                Kind = run.Mixer.Processes ? run.Mixer.Behaviour!.GetType() : null,
                 BindingTrack = run.BindingTrack,
                 BindingVersion = BindingsVersion - 1,
                 FirstClip = firstClip + offset,
