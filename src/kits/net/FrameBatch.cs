@@ -9,7 +9,12 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 internal sealed class FrameBatch
 {
-    public const int Limit = 64 * 1024;
+    /// <summary>
+    /// The most bytes that one write takes, unless one message is larger: four of the queue's segments. A loop that fell
+    /// behind, or that shares its core with the thread that queues and so runs only once that thread waits, catches up in
+    /// one system call and one wake-up of the far side, where each piece of a smaller write costs both again.
+    /// </summary>
+    public const int Limit = 4 * SendQueue.SegmentBytes;
 
     private readonly List<ArraySegment<byte>> _runs = [];
     private readonly List<Run> _messages = [];

@@ -10,7 +10,8 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 internal sealed class SendQueue
 {
-    private const int SegmentBytes = FrameBatch.Limit;
+    /// <summary>The bytes of frames that a segment holds; a larger frame gets a segment of its own.</summary>
+    public const int SegmentBytes = 64 * 1024;
 
     // Drained arrays kept for the next segments; a stream that the loop keeps up with needs one or two.
     private const int SpareSlots = 4;

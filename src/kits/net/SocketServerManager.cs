@@ -26,6 +26,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     // While the run keeps growing the looks grow rarer: each one takes the counter that the sender writes away from it.
     private const int LongestGatherSpins = 4 * GatherSpins;
 
+    // While a run is being queued, the loop writes once this much waits, and the rest of the run gathers meanwhile.
+    private const int GatherBytes = SendQueue.SegmentBytes;
+
     private readonly SendQueue _requests = new();
 
     // Set by each message queued, so that an idle loop wakes at once rather than at its next look.
@@ -298,7 +301,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     /// <summary>
     /// Takes the waiting messages into the batch, up to what one write takes. While a sender is queueing a run of messages
-    /// and less than a write's worth waits, the run gathers first: they then go out in a few large writes rather than many
+    /// and less than a segment's worth waits, the run gathers first: they then go out in a few large writes rather than many
     /// small ones, each of which costs the system's whole path to the far side and pulls the memory that the sender is
     /// writing away from its core. A lone message waits one short spin. After a stop nothing is taken: the messages queued
     /// then are the next connection's, and this loop's write would only fail on the closed client and lose them.
@@ -306,11 +309,11 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private bool Gather(FrameBatch batch, CancellationToken token)
     {
         var waiting = _requests.Bytes;
-        if (waiting < FrameBatch.Limit)
+        if (waiting < GatherBytes)
         {
             var start = _requests.Added;
             var last = start;
-            for (var spins = GatherSpins; waiting + last - start < FrameBatch.Limit;
+            for (var spins = GatherSpins; waiting + last - start < GatherBytes;
                 spins = Math.Min(2 * spins, LongestGatherSpins))
             {
                 Thread.SpinWait(spins);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tarnel.Rendering;
 
 /// <summary>The camera and global shader properties, and the conversions of depth, projections and atlas tiles.</summary>
@@ -11,6 +13,7 @@ public sealed partial class EngineGraphics
 
     public void SetupCameraProperties(ISulvekCamera? camera)
     {
+        RenderContext? setUpBy = null;
         if (camera is EngineCamera engineCamera && engineCamera.IsAlive() && engineCamera != m_CurrentCamera.IfAlive())
         {
             m_CurrentCamera = engineCamera;
@@ -21,6 +24,7 @@ public sealed partial class EngineGraphics
                 SubmitCommand();
                 context.SetupCamera(engineCamera.Camera);
                 ForgetBoundTargets();
+                setUpBy = context;
             }
         }
 
@@ -30,7 +34,14 @@ public sealed partial class EngineGraphics
             return;
         }
 
-        PropertiesOf(current, m_ColorTargets[0] != BuiltinRenderTexture.CameraTarget).Record(Command, _cameraBuffer!);
+        // Right after the engine set the camera up nothing has run, so where it gave shaders these very values, recording them
+        // again would only copy them once more.
+        var properties = PropertiesOf(current, m_ColorTargets[0] != BuiltinRenderTexture.CameraTarget);
+        if (setUpBy is null || !SameValues(properties, setUpBy.CameraProperties))
+        {
+            properties.Record(Command, _cameraBuffer!);
+        }
+
         if (current.HDR)
         {
             SetShaderKeyword(HDR, true);
@@ -195,6 +206,11 @@ public sealed partial class EngineGraphics
             InverseSteadyViewProjection = steady.Inverse,
         };
     }
+
+    /// <summary>Equal number for number: a zero and a negative zero, as inverse matrices give, count as the same.</summary>
+    private static bool SameValues(in CameraProperties one, in CameraProperties other) =>
+        MemoryMarshal.Cast<CameraProperties, float>(new ReadOnlySpan<CameraProperties>(in one))
+            .SequenceEqual(MemoryMarshal.Cast<CameraProperties, float>(new ReadOnlySpan<CameraProperties>(in other)));
 
     private static float Reciprocal(float value) => Scalar.Approximately(value, 0) ? 0 : 1 / value;
 

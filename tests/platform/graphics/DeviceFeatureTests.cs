@@ -10,6 +10,7 @@ public sealed class DeviceFeatureTests : Stage
     [Theory]
     [InlineData("compute writes images and storage buffers")]
     [InlineData("multisampled colour and depth are resolved when sampled")]
+    [InlineData("a multisampled depth is fetched by sample, its first being what its resolve keeps")]
     [InlineData("16-bit depth is compared by a shadow sampler")]
     [InlineData("a layer of a colour array is a target")]
     [InlineData("a layer of a depth array is compared by an array shadow sampler")]
@@ -23,6 +24,7 @@ public sealed class DeviceFeatureTests : Stage
         {
             "compute writes images and storage buffers" => ComputeWrites,
             "multisampled colour and depth are resolved when sampled" => MultisampledDrawing,
+            "a multisampled depth is fetched by sample, its first being what its resolve keeps" => DepthSamples,
             "16-bit depth is compared by a shadow sampler" => ShadowCompare,
             "a layer of a colour array is a target" => ArrayLayer,
             "a layer of a depth array is compared by an array shadow sampler" => DepthArrayLayer,
@@ -234,6 +236,44 @@ public sealed class DeviceFeatureTests : Stage
         var depths = Graphics.ReadPixels(depthRead, format: TextureFormat.RFloat);
         Assert.Equal(0.25f, depths.GetPixel(Side / 2, Side / 2).r, 0.001f);
         Assert.Equal(1f, depths.GetPixel(0, 0).r, 0.001f);
+    }
+
+    /// <summary>
+    /// A resolve keeps a depth's first sample, drawn back through a float, so that a depth of whole steps is rounded to them
+    /// again: one fetched by sample and rounded so reads as its resolve does.
+    /// </summary>
+    private void DepthSamples()
+    {
+        const int side = 32;
+        foreach (var (format, steps) in (ReadOnlySpan<(TextureFormat, float)>)
+            [(TextureFormat.Depth24Stencil8, 16777215), (TextureFormat.Depth16, 65535), (TextureFormat.Depth32, 0)])
+        {
+            var depth = new RenderTexture(new RenderTextureDescriptor(side, side, TextureFormat.None, format) { Samples = 4 });
+            _commands.SetRenderTarget(depth);
+            _commands.ClearTarget(ClearFlags.Depth);
+            _commands.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
+
+            // Tilted, so that the samples of one pixel hold different depths, and turned, so that edges cross pixels.
+            var tilted = Matrix4x4.TRS(Vector3.Zero, Quaternion.Euler(40, 0, 30), Vector3.One * 1.2f);
+            _commands.DrawMesh(
+                Primitives.Quad, tilted, Custom("#zwrite On\n#cull Off\n#fragment\nvoid main() { outColor = vec4(1); }"));
+            var (fetched, resolved) = (Target(TextureFormat.RFloat, side), Target(TextureFormat.RFloat, side));
+            Shader.Globals.SetTexture("_Samples", depth);
+            Shader.Globals.SetVector("_Steps", new Vector4(steps, steps > 0 ? (float)(1 / (double)steps) : 0, 0, 0));
+            _commands.Blit(Texture2D.White, fetched, FullScreen(
+                """
+                float d = texelFetch(_Samples, ivec2(gl_FragCoord.xy), 0).r;
+                outColor = vec4(_Steps.x > 0.0 ? float(uint(roundEven(d * _Steps.x))) * _Steps.y : d);
+                """,
+                "uniform sampler2DMS _Samples;\nuniform vec4 _Steps;"));
+            _commands.Blit(depth, resolved, FullScreen("outColor = vec4(texture(_MainTex, uv).r);"));
+            Run();
+
+            var bySample = Graphics.ReadPixels(fetched, format: TextureFormat.RFloat).EditPixels<float>().ToArray();
+            var byResolve = Graphics.ReadPixels(resolved, format: TextureFormat.RFloat).EditPixels<float>().ToArray();
+            Assert.True(byResolve.SequenceEqual(bySample), $"In {format} {bySample.Zip(byResolve).Count(p => p.First != p.Second)} differ.");
+            Assert.True(bySample.Distinct().Count() > 8, $"The quad in {format} leaves too few depths to compare.");
+        }
     }
 
     private void ShadowCompare()

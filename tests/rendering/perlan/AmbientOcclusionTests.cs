@@ -38,6 +38,25 @@ public sealed class AmbientOcclusionTests : PerlanScene
     }
 
     [Fact]
+    public void On_a_multisampled_camera_the_depth_is_read_by_sample_and_nothing_is_resolved_for_the_occlusion()
+    {
+        (Perlan.ReadableBuffer, Perlan.MultiSampleAntiAliasing) = (true, true);
+        var plain = Capture();
+        Perlan.AmbientType = AMBIENT_TYPES.SCREEN_SPACE;
+        Capture();
+        var device = RecordingDevice.Attach();
+        var occluded = Capture("perlan-ao-multisampled");
+        var occlusion = device.Calls.SkipWhile(call => call != "begin ScreenSpaceAmbientOcclusion").TakeWhile(call => call != "end")
+            .ToList();
+        Assert.Contains("draw Hidden/Tarnel/ScreenSpaceAmbientOcclusion/Occlusion", occlusion);
+        Assert.DoesNotContain(occlusion, call => call.StartsWith("resolve", StringComparison.Ordinal));
+        var corner = Corner + new Vector3(0, 0.05f, -0.15f);
+        Assert.True(
+            At(occluded, corner) < At(plain, corner) * 0.9f, $"The corner darkens: {At(plain, corner)} to {At(occluded, corner)}.");
+        Assert.InRange(At(occluded, OpenFloor), At(plain, OpenFloor) * 0.95f, At(plain, OpenFloor) * 1.01f);
+    }
+
+    [Fact]
     public void Without_pre_rendered_depth_the_pass_stays_out_and_the_keyword_off()
     {
         (Perlan.AmbientType, Perlan.PreRenderedDepth) = (AMBIENT_TYPES.SCREEN_SPACE, false);

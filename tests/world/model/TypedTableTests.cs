@@ -27,4 +27,27 @@ public sealed class TypedTableTests
         table.Add(typeof(string), "after");
         Assert.Equal("after", table.Find(typeof(object)));
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(10)]
+    public void An_object_added_under_another_type_is_found_exactly_under_that_type(int before)
+    {
+        Type[] keys = [typeof(byte), typeof(short), typeof(long), typeof(float), typeof(double), typeof(char), typeof(sbyte),
+            typeof(ushort), typeof(uint), typeof(ulong)];
+        var table = new TypedTable<object>();
+        for (var i = 0; i < before; i++)
+            table.Add(keys[i], i);
+
+        table.Add(typeof(IComparable), "text");
+        table.Add(typeof(Uri), new Uri("http://a"));
+
+        Assert.Equal("text", table.Find(typeof(IComparable)));
+        Assert.True(table.HasExactly(typeof(Uri)));
+        Assert.False(table.HasExactly(typeof(string)));
+        Assert.Equal(0, table.Find(typeof(int)));
+        Assert.Equal(before - 1, table.Find(keys[before - 1]));
+        Assert.Throws<ArgumentException>(() => table.Add(typeof(IComparable), "again"));
+        Assert.Equal(before + 2, table.Count);
+    }
 }

@@ -113,6 +113,44 @@ public sealed class SavedRecordTests : IDisposable
         static EntityPropertyData Read(byte[] bytes) => BinaryPack.Deserialize<EntityPropertyData>(bytes)!;
     }
 
+    /// <summary>A map of few entries is kept as read until it changes, one of more is read into a map at once.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void A_map_read_back_writes_the_same_bytes_keeps_its_order_and_takes_changes(int count)
+    {
+        var data = new EntityPropertyData();
+        for (var i = count; i > 0; i--)
+            data.IntProps![$"n{i}"] = i;
+
+        var bytes = BinaryPack.Serialize(data);
+        var (untouched, changed, refilled) = (Read(bytes), Read(bytes), Read(bytes));
+        changed.IntProps!["n1"] = 100;
+        _ = refilled.IntProps;
+        BinaryPack.Deserialize(typeof(EntityPropertyData), BinaryPack.Serialize(changed), existing: refilled);
+
+        Assert.Equal(bytes, BinaryPack.Serialize(untouched));
+        Assert.Equal(data.IntProps!, untouched.IntProps!);
+        Assert.Equal([.. data.IntProps!.Keys], untouched.IntProps!.Keys);
+        Assert.Equal((100, count), (Read(BinaryPack.Serialize(changed)).IntProps!["n1"], refilled.IntProps!.Count));
+        Assert.Equal(100, refilled.IntProps!["n1"]);
+
+        static EntityPropertyData Read(byte[] bytes) => BinaryPack.Deserialize<EntityPropertyData>(bytes)!;
+    }
+
+    [Fact]
+    public void A_map_of_few_entries_with_a_key_twice_is_refused()
+    {
+        var data = new EntityPropertyData();
+        (data.StringProps!["a"], data.StringProps["b"]) = ("x", "y");
+        var bytes = BinaryPack.Serialize(data);
+        var second = Array.LastIndexOf(bytes, (byte)'b');
+        bytes[second] = (byte)'a';
+
+        Assert.Throws<MemoryPack.MemoryPackSerializationException>(() => BinaryPack.Deserialize<EntityPropertyData>(bytes));
+    }
+
     [Fact]
     public void Values_without_an_encoding_stay_in_memory_and_are_reported_once()
     {

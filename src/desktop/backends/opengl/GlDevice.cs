@@ -15,6 +15,10 @@ internal sealed class GlDevice : IGraphicsDevice
     private RectInt _scissor;
     private bool _depthTestOn;
 
+    // Named groups reach the driver only in a debug context. Elsewhere nothing reads them, and a software driver copies its
+    // whole filter of debug messages for every group it opens.
+    private readonly bool _namesGroups;
+
     // Where the bound depth buffer still holds the far plane from a clear, a test of less or equal passes every fragment, so
     // a draw there that writes no depth skips the test and the rasterizer does not read the buffer.
     private RectInt _farSinceClear;
@@ -26,6 +30,7 @@ internal sealed class GlDevice : IGraphicsDevice
         (_resolveSource, _resolveDestination) = (gl.GenFramebuffer(), gl.GenFramebuffer());
         MaxTextureSize = gl.GetInteger(GetPName.MaxTextureSize);
         Capabilities = GlCapabilities.Query(gl);
+        _namesGroups = (gl.GetInteger(GetPName.ContextFlags) & (int)ContextFlagMask.DebugBit) != 0;
         gl.FrontFace(FrontFaceDirection.CW);
         gl.Enable(EnableCap.ScissorTest);
         gl.Enable(EnableCap.ProgramPointSize);
@@ -184,12 +189,23 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public void BeginSample(string name)
     {
+        if (!_namesGroups)
+        {
+            return;
+        }
+
         Span<byte> bytes = stackalloc byte[GlText.MaxBytes];
         var length = GlText.Encode(name, bytes);
         _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)length, in bytes[0]);
     }
 
-    public void EndSample() => _gl.PopDebugGroup();
+    public void EndSample()
+    {
+        if (_namesGroups)
+        {
+            _gl.PopDebugGroup();
+        }
+    }
 
     public void ReadPixels(RectInt area, TextureFormat format, Span<byte> pixels)
     {

@@ -12,6 +12,9 @@ internal sealed partial class GlProgram : IDeviceProgram
     private readonly List<ShaderInput> _inputs = [];
     private readonly List<Slot> _slots = [];
 
+    // The integer last sent to each input that takes one; null before the first.
+    private readonly List<int?> _integers = [];
+
     public GlProgram(GL gl, string vertexSource, string fragmentSource)
         : this(gl, (ShaderStage.Vertex, vertexSource), (ShaderStage.Fragment, fragmentSource))
     {
@@ -65,6 +68,12 @@ internal sealed partial class GlProgram : IDeviceProgram
 
     public void SetInteger(int input, int value)
     {
+        if (_integers[input] == value)
+        {
+            return;
+        }
+
+        _integers[input] = value;
         var (location, type, _) = _slots[input];
         if (type == UniformType.UnsignedInt)
         {
@@ -192,6 +201,11 @@ internal sealed partial class GlProgram : IDeviceProgram
                 _gl.ProgramUniform1(_handle, location, ++unit);
                 Add(name, ShaderInputKind.Texture, new Slot(unit, type, []));
             }
+            else if (length == 1 && type == UniformType.Sampler2DMultisample)
+            {
+                _gl.ProgramUniform1(_handle, location, ++unit);
+                Add(name, ShaderInputKind.Samples, new Slot(unit, type, []));
+            }
             else if (length == 1 && IsImage(type))
             {
                 _gl.ProgramUniform1(_handle, location, imageUnit);
@@ -232,6 +246,7 @@ internal sealed partial class GlProgram : IDeviceProgram
     {
         _inputs.Add(new ShaderInput(name, kind));
         _slots.Add(slot);
+        _integers.Add(null);
     }
 
     private void Upload(int location, UniformType type, ReadOnlySpan<float> values)

@@ -256,8 +256,9 @@ internal static class PlayingGraphs
         if (timing.Starting || timing.Playhead != timing.Written || entry.HasMarkers)
             return false;
 
+        // A loop that wraps is quiet too while no clip starts or ends by it, as a graph without markers tells nothing else.
         var time = timing.Playhead + delta * timing.Speed;
-        if (time >= timing.Length)
+        if (time >= timing.Length && !Loops(entry.Graph, timing.Length, ref time))
             return false;
 
         if (entry.BoundVersion != timing.BindingsVersion)
@@ -374,6 +375,18 @@ internal static class PlayingGraphs
         }
 
         return index + 1;
+    }
+
+    /// <summary>Wraps a time past the end of a looping graph, as <see cref="Wrap"/> does.</summary>
+    /// <returns>Whether the graph loops.</returns>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool Loops(TimelineGraph graph, double duration, ref double time)
+    {
+        if (graph.Director.wrapMode != DirectorWrap.Loop || !(duration > 0))
+            return false;
+
+        time %= duration;
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

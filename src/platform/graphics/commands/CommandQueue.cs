@@ -7,6 +7,9 @@ internal sealed class CommandQueue
 {
     private readonly Dictionary<Type, Store> _stores = [];
     private readonly List<(Store Store, int Index)> _order = [];
+
+    // The stores that hold calls, so that clearing leaves alone the many that this recording did not use.
+    private readonly List<Store> _used = [];
     private byte[] _bytes = [];
     private int _usedBytes;
 
@@ -27,6 +30,11 @@ internal sealed class CommandQueue
     {
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_stores, typeof(TArguments), out _);
         var store = (Store<TArguments>)(slot ??= new Store<TArguments>());
+        if (store.Calls.Count == 0)
+        {
+            _used.Add(store);
+        }
+
         _order.Add((store, store.Calls.Count));
         store.Calls.Add((arguments, run));
     }
@@ -56,11 +64,12 @@ internal sealed class CommandQueue
 
     public void Clear()
     {
-        foreach (var store in _stores.Values)
+        foreach (var store in CollectionsMarshal.AsSpan(_used))
         {
             store.Clear();
         }
 
+        _used.Clear();
         _order.Clear();
         _usedBytes = 0;
     }

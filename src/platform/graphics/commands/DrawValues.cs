@@ -24,6 +24,10 @@ internal sealed class DrawValues : IPropertySource
         _own.SetTexture(PropertyId.MainTexture, mainTexture);
     }
 
+    /// <summary>Whether the value is one that a draw sets itself: its matrices and its main texture.</summary>
+    public static bool IsSetByDraw(PropertyId property) =>
+        property == ObjectToWorld || property == WorldToObject || property == PropertyId.MainTexture;
+
     public PropertyValue? Find(PropertyId property)
     {
         if (property == WorldToObject)

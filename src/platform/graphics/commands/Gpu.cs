@@ -163,6 +163,14 @@ internal sealed class Gpu(IGraphicsDevice device)
         device.Draw(variant.Program, state, deviceMesh, subMesh);
     }
 
+    /// <summary>
+    /// Whether a draw of the look is left out for a zero property of its pass, told before anything is set for the draw; false
+    /// where only the draw can tell: for a value that the draw sets itself or that the caller sets before each draw.
+    /// </summary>
+    internal static bool LeavesOut(in Look look, ReadOnlySpan<PropertyId> setForEachDraw) =>
+        look.Pass.DrawnWhen is { } condition && !DrawValues.IsSetByDraw(condition) && !setForEachDraw.Contains(condition)
+        && IsZero(look.Properties?.Find(condition) ?? look.Material.Lookup(condition) ?? Shader.Globals.Find(condition));
+
     private static bool IsZero(PropertyValue? value)
     {
         if (value is null)

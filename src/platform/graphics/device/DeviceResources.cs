@@ -61,6 +61,9 @@ public enum ShaderInputKind
 
     /// <summary>A storage block, fed by a structured or raw buffer.</summary>
     StorageBuffer,
+
+    /// <summary>A multisampled texture that the program fetches sample by sample, without resolving it first.</summary>
+    Samples,
 }
 
 /// <summary>A value that a compiled program reads.</summary>

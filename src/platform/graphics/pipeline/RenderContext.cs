@@ -15,6 +15,9 @@ public sealed class RenderContext
     {
     }
 
+    /// <summary>The camera properties that shaders read now: those of the camera last set up, or set since.</summary>
+    public CameraProperties CameraProperties => Graphics.Gpu.CameraProperties;
+
     /// <summary>Finds the renderers and lights that a camera sees, and tells their listeners and the camera's.</summary>
     public CullingResults Cull(Camera camera)
     {

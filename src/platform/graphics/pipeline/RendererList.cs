@@ -18,6 +18,10 @@ public sealed class RendererList
     /// lists.</summary>
     private static readonly PropertyId RenderingLayer = "engine_RenderingLayer";
 
+    /// <summary>What a list sets before each of its draws.</summary>
+    private static readonly PropertyId[] SetForEachDraw =
+        [ObjectMotion, LightIndices0, LightIndices1, LightCount, RenderingLayer];
+
     private readonly List<Item> _items = [];
     private readonly List<SortKey> _order = [];
     private RenderStateOverride _state;
@@ -195,23 +199,30 @@ public sealed class RendererList
         var renderer = item.Renderer;
         try
         {
-            if (!renderer.IsDestroyed)
+            if (renderer.IsDestroyed)
             {
-                if (_withMotion)
-                {
-                    Shader.Globals.SetMatrix(ObjectMotion, renderer.PreviousLocalToWorld * renderer.Transform.WorldToLocal);
-                }
-
-                if (item.Lights is { } culling)
-                {
-                    SetLights(culling, renderer.Bounds);
-                }
-
-                Shader.Globals.SetInt(RenderingLayer, unchecked((int)renderer.RenderingLayerMask));
-
-                var look = new Look(item.Material, item.Pass, renderer.PropertiesOf(item.Part), null);
-                renderer.Draw(new DrawCall(gpu, look, item.Part, _camera!));
+                return;
             }
+
+            // A pass that its material leaves out, such as a glow of no colour, costs neither lights nor values.
+            var look = new Look(item.Material, item.Pass, renderer.PropertiesOf(item.Part), null);
+            if (Gpu.LeavesOut(look, SetForEachDraw))
+            {
+                return;
+            }
+
+            if (_withMotion)
+            {
+                Shader.Globals.SetMatrix(ObjectMotion, renderer.PreviousLocalToWorld * renderer.Transform.WorldToLocal);
+            }
+
+            if (item.Lights is { } culling)
+            {
+                SetLights(culling, renderer.Bounds);
+            }
+
+            Shader.Globals.SetInt(RenderingLayer, unchecked((int)renderer.RenderingLayerMask));
+            renderer.Draw(new DrawCall(gpu, look, item.Part, _camera!));
         }
         catch (Exception error)
         {

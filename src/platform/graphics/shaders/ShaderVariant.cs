@@ -26,6 +26,9 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
                 case ShaderInputKind.Image:
                     FeedImage(input, binding.Property, value);
                     break;
+                case ShaderInputKind.Samples:
+                    program.SetTexture(input, SamplesOf(binding.Property, value));
+                    break;
                 case ShaderInputKind.Buffer or ShaderInputKind.StorageBuffer:
                     program.SetBuffer(input, value?.Buffer?.Prepare(writable: binding.Kind == ShaderInputKind.StorageBuffer));
                     break;
@@ -45,6 +48,15 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
     public void Dispose() => program.Dispose();
 
     private static Texture TextureOf(PropertyValue? value) => value?.Texture.IfAlive() ?? Texture2D.White;
+
+    /// <summary>A texture read by sample has no stand-in: it must be multisampled, and it is bound as drawn,
+    /// unresolved.</summary>
+    private static IDeviceTexture SamplesOf(PropertyId property, PropertyValue? value) =>
+        value?.Texture.IfAlive() is RenderTexture { IsMultisampled: true } texture
+            ? texture.Prepare()
+            : throw new InvalidOperationException(
+                $"The samples '{property.Name}' are given {value?.Texture.IfAlive()?.ToString() ?? "nothing"}, which is no "
+                + "multisampled render texture.");
 
     /// <summary>
     /// An image is written, so it has no stand-in and takes only a random-write render texture; its property's integer is the

@@ -22,11 +22,13 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     public static readonly int ID_SSAO_TEMP0 = PropertyId.Of("_SSAOTemp0");
     public static readonly int ID_SSAO_TEMP1 = PropertyId.Of("_SSAOTemp1");
     public static readonly int ID_SSAO_DEPTH = PropertyId.Of("_SSAODepth");
+    public static readonly int ID_SSAO_DEPTH_STEPS = PropertyId.Of("_SSAODepthSteps");
     public static readonly int ID_SSAO_PARAMS0 = PropertyId.Of("_SSAOParams0");
     public static readonly int ID_SSAO_PARAMS1 = PropertyId.Of("_SSAOParams1");
     public static readonly int ID_SOURCE_TEXTURE = PropertyId.Of("_SourceTexture");
     public static readonly int ID_GAUSSIAN_PARAMS = PropertyId.Of("_GaussianParams");
     public const string KW_AMBIENT_OCCLUSION = "SCREEN_AMBIENT_OCCLUSION";
+    public const string KW_DEPTH_SAMPLES = "_SSAO_DEPTH_SAMPLES";
 
     [Authored] private Shader? m_CoreShader;
     private Material? m_Core;
@@ -100,6 +102,11 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
         graphics.SetGlobalTexture(ID_SSAO_DEPTH, context.DepthTarget);
         graphics.SetGlobalVector(ID_SSAO_PARAMS0, Params0);
         graphics.SetGlobalVector(ID_SSAO_PARAMS1, Params1);
+
+        // A multisampled depth is read by sample, not resolved first: on a software device a resolve is a target of its own,
+        // rasterised to the end before the next draw can start.
+        graphics.SetShaderKeyword(KW_DEPTH_SAMPLES, context.IsMultisampled);
+        graphics.SetGlobalVector(ID_SSAO_DEPTH_STEPS, DepthSteps(context.DepthFormat));
         graphics.DrawFullScreen(material, OcclusionPass);
 
         graphics.GetTemporaryRT(ID_SSAO_TEMP1, Descriptor(context), FilterMode.Bilinear);
@@ -119,6 +126,14 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     }
 
     protected override void OnClearnup(T context) => context.Graphics.ReleaseTemporaryRT(ID_SSAO_TEMP0);
+
+    /// <summary>"_SSAODepthSteps": the steps of a depth format of whole steps, and their size; zero for a float depth.</summary>
+    private static Vector4 DepthSteps(TextureFormat format) => format switch
+    {
+        TextureFormat.Depth16 => new Vector4(65535, (float)(1 / 65535.0), 0, 0),
+        TextureFormat.Depth32 => Vector4.Zero,
+        _ => new Vector4(16777215, (float)(1 / 16777215.0), 0, 0),
+    };
 
     private static RenderTextureDescriptor Descriptor(T context) =>
         new(context.RenderWidth, context.RenderHeight, TextureFormat.R8);

@@ -5,8 +5,31 @@
 // blurs that along _GaussianParams.xy, one texel a step.
 
 #pass Occlusion
+#keywords _SSAO_DEPTH_SAMPLES
 #fragment
+#if defined(_SSAO_DEPTH_SAMPLES)
+// The multisampled depth as drawn, read as its resolve would give it without drawing that resolve: a resolve keeps the first
+// sample, drawn back through a float, which rounds a depth of whole steps to them again.
+uniform sampler2DMS _SSAODepth;
+// The steps of the depth format and their size; none for a float depth.
+uniform vec4 _SSAODepthSteps;
+
+// The nearest texel, as a sampler without filtering and clamped at the edges finds it.
+float SceneDepth(vec2 screenUv)
+{
+    ivec2 size = textureSize(_SSAODepth);
+    ivec2 texel = clamp(ivec2(floor(screenUv * vec2(size))), ivec2(0), size - 1);
+    float depth = texelFetch(_SSAODepth, texel, 0).r;
+    return _SSAODepthSteps.x > 0.0 ? float(uint(roundEven(depth * _SSAODepthSteps.x))) * _SSAODepthSteps.y : depth;
+}
+#else
 uniform sampler2D _SSAODepth;
+
+float SceneDepth(vec2 screenUv)
+{
+    return texture(_SSAODepth, screenUv).r;
+}
+#endif
 // Radius, intensity, fade start, 1 / fade distance (0 without a fade).
 uniform vec4 _SSAOParams0;
 // Fade radius, fade intensity, density.
@@ -48,7 +71,7 @@ float Noise(vec2 pixel)
 
 void main()
 {
-    float depth = texture(_SSAODepth, viewUv).r;
+    float depth = SceneDepth(viewUv);
     if (depth >= 1.0)
     {
         outColor = vec4(1.0);
@@ -87,7 +110,7 @@ void main()
         vec3 probe = position + (t * k.x + b * k.y + normal * k.z) * radius * scale;
         vec3 screen = ProjectToScreen(probe);
         if (any(lessThan(screen.xy, vec2(0.0))) || any(greaterThan(screen.xy, vec2(1.0)))) continue;
-        vec3 scene = ViewPosition(screen.xy, texture(_SSAODepth, screen.xy).r);
+        vec3 scene = ViewPosition(screen.xy, SceneDepth(screen.xy));
         // In front of the sample by more than a flat surface's own unevenness, and near enough to the point to cover it.
         float near = smoothstep(0.0, 1.0, radius / max(length(scene - position), 1e-4));
         occlusion += (RayDistance(scene) < RayDistance(probe) - radius * 0.05 ? 1.0 : 0.0) * near;

@@ -2,7 +2,8 @@ namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>At most one object a type, in order of arrival. A look-up by a base type finds an object of a derived one.</summary>
 /// <remarks>
-/// The objects lie in one array, searched from the start: a table holds a handful. One that grows past that gains an index.
+/// The objects lie in one array, searched from the start: a table holds a handful. One that grows past that gains an index. An
+/// object is nearly always kept under its own type, so the types lie in an array of their own only once one differs.
 /// </remarks>
 /// <param name="capacity">How many objects the table makes room for at its first arrival, so that a usual number never grows
 /// it.</param>
@@ -10,26 +11,29 @@ internal sealed class TypedTable<T>(int capacity = 0) where T : class
 {
     private const int IndexedFrom = 8;
 
-    private Entry[] _entries = [];
+    private T[] _values = [];
+
+    // The type of each object, once one was added under another type than its own; until then null.
+    private Type[]? _keys;
     private int _count;
     private Dictionary<Type, int>? _index;
 
     public int Count => _count;
 
     public T this[int index] =>
-        (uint)index < (uint)_count ? _entries[index].Value : throw new ArgumentOutOfRangeException(nameof(index));
+        (uint)index < (uint)_count ? _values[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public bool HasExactly(Type type) => IndexOf(type) >= 0;
 
     public T? Find(Type type)
     {
         if (IndexOf(type) is >= 0 and var exact)
-            return _entries[exact].Value;
+            return _values[exact];
 
         for (var i = 0; i < _count; i++)
         {
-            if (type.IsInstanceOfType(_entries[i].Value))
-                return _entries[i].Value;
+            if (type.IsInstanceOfType(_values[i]))
+                return _values[i];
         }
 
         return null;
@@ -41,26 +45,42 @@ internal sealed class TypedTable<T>(int capacity = 0) where T : class
         if (HasExactly(type))
             throw new ArgumentException($"An item with the same key has already been added. Key: {type}", nameof(type));
 
-        if (_count == _entries.Length)
-            Array.Resize(ref _entries, Math.Max(Math.Max(capacity, 4), _count * 2));
+        if (_count == _values.Length)
+        {
+            var size = Math.Max(Math.Max(capacity, 4), _count * 2);
+            Array.Resize(ref _values, size);
+            if (_keys is not null)
+                Array.Resize(ref _keys, size);
+        }
 
-        _entries[_count] = new(type, value);
+        if (_keys is null && type != value.GetType())
+        {
+            _keys = new Type[_values.Length];
+            for (var i = 0; i < _count; i++)
+                _keys[i] = _values[i].GetType();
+        }
+
+        _values[_count] = value;
+        _keys?[_count] = type;
         _index?.Add(type, _count);
         _count++;
         if (_index is null && _count > IndexedFrom)
         {
             _index = new(_count * 2);
             for (var i = 0; i < _count; i++)
-                _index.Add(_entries[i].Type, i);
+                _index.Add(KeyAt(i), i);
         }
     }
 
     public void Clear()
     {
-        Array.Clear(_entries, 0, _count);
+        Array.Clear(_values, 0, _count);
+        _keys = null;
         _count = 0;
         _index = null;
     }
+
+    private Type KeyAt(int index) => _keys is { } keys ? keys[index] : _values[index].GetType();
 
     private int IndexOf(Type type)
     {
@@ -70,12 +90,10 @@ internal sealed class TypedTable<T>(int capacity = 0) where T : class
 
         for (var i = 0; i < _count; i++)
         {
-            if (_entries[i].Type == type)
+            if (KeyAt(i) == type)
                 return i;
         }
 
         return -1;
     }
-
-    private readonly record struct Entry(Type Type, T Value);
 }
