@@ -64,7 +64,7 @@ public sealed class PipelineWindowTests : IDisposable
             half.ShouldShow(x, y, full.GetPixel(x, y), tolerance: 0.08f);
         }
 
-        // The cream badge of the overlay's canvas, 230x50 about (135, 40) of its 640x360 reference, lies over the floor; its
+        // The cream badge of the overlay's canvas, 250x50 about (145, 40) of its 640x360 reference, lies over the floor; its
         // caption fills the middle, so the badge is read in the strip above the words.
         var badge = new Color(0xff / 255f, 0xf7 / 255f, 0xe6 / 255f);
         full.ShouldShow(110, 60, badge, tolerance: 0.1f);

@@ -64,7 +64,8 @@ public sealed partial class SampleTourTests : IDisposable
         new("lenses", (player, room) => player.Tap(room["blur"].X, room["blur"].Y), _ => (300, 200, 1320, 500)),
         new("masks", (player, room) => player.Tap(room["transition"].X, room["transition"].Y), _ => (0, 200, Width, 700)),
         new("scroll", (player, room) => Drag(player, room["shelf"], (150, 0), (-75, 0)), room => Around(room["shelf"], 225, 75)),
-        new("effects", (player, room) => player.Tap(room["burst"].X, room["burst"].Y), _ => Around((Width / 2, 690), 700, 200)),
+        new("effects", (player, room) => player.Tap(room["burst"].X, room["burst"].Y), _ => Around((Width / 2, 690), 700, 200),
+            KeptAsItPlays: true),
         new("loaders", static (_, _) => { }, room => Around(room["video"], 480, 240)),
     ];
 
@@ -177,7 +178,7 @@ public sealed partial class SampleTourTests : IDisposable
                     Switch(player, $"playroom>{room.Scene}", () => player.Tap(tile.X, tile.Y), $"the {room.Scene} room");
                     var places = new ScenePlaces(sample, room.Scene, Width, Height);
                     Answers(player, () => room.Act(player, places), room.Changes(places), $"the {room.Scene} room");
-                    Keep(player, $"playroom-{room.Scene}-{language}");
+                    Keep(player, $"playroom-{room.Scene}-{language}", playsOn: room.KeptAsItPlays);
                     Switch(player, $"{room.Scene}>playroom", () => player.Tap(BackButton.X, BackButton.Y), "the hub");
                     SpeaksIn(language, [.. player.Log.Skip(from)], $"the {room.Scene} room");
                 }
@@ -265,9 +266,13 @@ public sealed partial class SampleTourTests : IDisposable
     [GeneratedRegex(@"\p{IsCJKUnifiedIdeographs}")]
     private static partial Regex ChineseCharacter();
 
-    /// <summary>A room by its scene: what a child does in it, given the places of its things, and where the window answers.</summary>
+    /// <summary>
+    /// A room by its scene: what a child does in it, given the places of its things, and where the window answers. The picture
+    /// of a room whose answer soon ends, as a sparkle does, is kept as it answers rather than once it has come to rest.
+    /// </summary>
     private sealed record RoomPlay(
-        string Scene, Action<PlayerProcess, ScenePlaces> Act, Func<ScenePlaces, (int Left, int Top, int Width, int Height)> Changes);
+        string Scene, Action<PlayerProcess, ScenePlaces> Act, Func<ScenePlaces, (int Left, int Top, int Width, int Height)> Changes,
+        bool KeptAsItPlays = false);
 
     /// <summary>
     /// Acts until the playroom has switched scenes as named, then waits for the new scene to settle without acting: the settled

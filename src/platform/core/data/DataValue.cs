@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Lumwick.Platform;
@@ -69,7 +70,7 @@ public sealed class DataValue
         }
         catch (JsonException failure)
         {
-            throw new AuthoredDataException(file.Path, PlaceOf(failure), WithoutPlace(failure.Message), failure);
+            throw new AuthoredDataException(file.Path, PlaceOf(failure, Unmarked(file)), WithoutPlace(failure.Message), failure);
         }
         catch (InvalidOperationException failure)
         {
@@ -81,9 +82,24 @@ public sealed class DataValue
         }
     }
 
-    /// <summary>Lines and columns counted from 1, as an editor shows them.</summary>
-    private static string PlaceOf(JsonException failure) =>
-        $"line {(failure.LineNumber ?? 0) + 1}, column {(failure.BytePositionInLine ?? 0) + 1}";
+    /// <summary>Lines and columns counted from 1, as an editor shows them: the reader counts a line's bytes, so the
+    /// column is the number of characters those bytes hold.</summary>
+    private static string PlaceOf(JsonException failure, ReadOnlySpan<byte> json)
+    {
+        var line = failure.LineNumber ?? 0;
+        var offset = failure.BytePositionInLine ?? 0;
+        var start = 0;
+        for (long seen = 0; seen < line && start < json.Length; seen++)
+        {
+            var next = json[start..].IndexOf((byte)'\n');
+            if (next < 0)
+                break;
+            start += next + 1;
+        }
+
+        var end = (int)Math.Min(json.Length, start + offset);
+        return $"line {line + 1}, column {Encoding.UTF8.GetCharCount(json[start..end]) + 1}";
+    }
 
     /// <summary>The reader ends its message with the place, counted from 0, which the error already names.</summary>
     private static string WithoutPlace(string message)
@@ -108,10 +124,14 @@ public sealed class DataValue
             ? label.GetString()
             : null);
 
-    private static JsonElement ParseJson(AssetFile file, JsonDocumentOptions options)
+    private static JsonElement ParseJson(AssetFile file, JsonDocumentOptions options) =>
+        JsonElement.Parse(Unmarked(file), options);
+
+    /// <summary>The file's bytes without a leading byte order mark.</summary>
+    private static ReadOnlySpan<byte> Unmarked(AssetFile file)
     {
         var bytes = file.Bytes.AsSpan();
-        return JsonElement.Parse(bytes.StartsWith("\uFEFF"u8) ? bytes["\uFEFF"u8.Length..] : bytes, options);
+        return bytes.StartsWith("\uFEFF"u8) ? bytes["\uFEFF"u8.Length..] : bytes;
     }
 
     /// <summary>Null for a text that is no Unicode, such as invalid UTF-8 or a lone surrogate.</summary>

@@ -334,14 +334,17 @@ public sealed class AuthoredDataTests : IDisposable
         Assert.Equal(0, _store.LoadedCount);
     }
 
-    [Fact]
-    public void A_json_error_names_its_place_once_counted_from_one()
+    [Theory]
+    [InlineData("{\n  \"name\": \"a\"\n  \"children\": []\n}", "line 3, column 3")]
+    [InlineData("{\"name\": \"熊的厨房\" \"children\": []}", "line 1, column 17")]
+    [InlineData("\uFEFF{\n\"name\": \"蛋糕\",\n\"title\": \"小熊\" 1}", "line 3, column 15")]
+    public void A_json_error_names_its_place_once_counted_from_one_in_characters(string json, string place)
     {
-        Write("bad.template.json", "{\n  \"name\": \"a\"\n  \"children\": []\n}");
+        Write("bad.template.json", json);
 
         var error = Assert.Throws<AuthoredDataException>(() => _store.Lease("bad.template.json", typeof(SceneNode)));
 
-        Assert.Equal("line 3, column 3", error.Place);
+        Assert.Equal(place, error.Place);
         Assert.DoesNotContain("LineNumber", error.Message);
         Assert.DoesNotContain("BytePosition", error.Message);
     }
