@@ -1,63 +1,109 @@
-using System.Globalization;
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Lumwick.Testing;
 
 namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
-/// Sees, from pictures of the window, which clips of a story move. A clip is known by its background colour, which the left
-/// middle of each of its pictures shows; it moves when a later picture of it differs clearly from its first on a grid of
-/// points, away from the strips along the top and the bottom and the middle, where the controls and the star come and go.
+/// Sees, from pictures of the window, which clips of a story move. The story's log tells which clip shows with nothing over
+/// it, and where; a clip moves when a picture of it differs clearly from an earlier one on a grid of points of its place,
+/// away from the strips along the top and the bottom and the middle, where the controls and the star come and go.
 /// </summary>
 internal sealed partial class ClipWatch
 {
-    private const int Grid = 24;
+    private const string Recipe = ".clip.json";
+
+    // What the stories' code writes to the log as the clip that shows changes.
+    private const string Shows = "The story shows ";
+    private const int Grid = 48;
     private const int Clearly = 51;
-    private const int Points = 2;
-    private const int SameColour = 20;
+    private const int Points = 3;
 
-    private readonly (byte R, byte G, byte B)[] _clips;
-    private readonly Dictionary<int, (byte R, byte G, byte B)[]> _firstLooks = [];
+    private readonly string[] _clips;
+    private readonly Dictionary<string, List<(byte R, byte G, byte B)[]>> _looks = [];
 
-    /// <summary>Watches for the clips that a story packs from the clip files of its sources, but those it leaves out.</summary>
-    public ClipWatch(string sample, params string[] without) =>
+    /// <summary>
+    /// How long after the log tells of a change a picture is first taken, for the window to show the frame that the line
+    /// tells of; a frame takes a small part of that even on a busy machine.
+    /// </summary>
+    private static readonly TimeSpan Lag = TimeSpan.FromSeconds(0.25);
+
+    /// <summary>How many lines have told what shows, and when the watch first saw that many.</summary>
+    private (int Count, long Seen) _told = (-1, 0);
+
+    /// <summary>Watches for the clips that a story packs from the clip files of its sources.</summary>
+    public ClipWatch(string sample) =>
         _clips =
         [
-            .. Directory.GetFiles(Path.Combine(Repository.Root, "content", sample, "video"), "*.clip.json").Order(StringComparer.Ordinal)
-                .Where(file => !without.Contains(Path.GetFileName(file)))
-                .Select(file => Background().Match(File.ReadAllText(file)).Groups[1].Value)
-                .Select(hex => int.Parse(hex, NumberStyles.HexNumber))
-                .Select(rgb => ((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb)),
+            .. Directory.GetFiles(Path.Combine(Repository.Root, "content", sample, "video"), "*" + Recipe)
+                .Select(file => Path.GetFileName(file)[..^Recipe.Length] + ".mp4").Order(StringComparer.Ordinal),
         ];
 
     public int Clips => _clips.Length;
 
-    /// <summary>The clips, by their places in the order of their files, that have been seen to move.</summary>
-    public SortedSet<int> Moved { get; } = [];
+    /// <summary>The clips, by their films' names, that have been seen to move.</summary>
+    public SortedSet<string> Moved { get; } = new(StringComparer.Ordinal);
 
-    public void Note(WindowPicture picture)
+    /// <summary>The clips that have not been seen to move, each with the number of pictures taken of it.</summary>
+    public IEnumerable<string> Unmoved => _clips.Except(Moved).Select(clip => $"{clip} ({_looks.GetValueOrDefault(clip)?.Count ?? 0} pictures)");
+
+    /// <summary>
+    /// Takes a picture of the window between two looks at the log, once the last line that tells what shows has stood for a
+    /// while. It counts for the clip that the line names only when that line is still the last after it, so that no picture
+    /// is taken for a clip that has not yet shown or has already gone.
+    /// </summary>
+    public void Note(PlayerProcess player)
     {
-        var clip = Array.FindIndex(_clips, colour => picture.Shows(picture.Width / 50, picture.Height / 2, colour, SameColour));
-        if (clip < 0)
+        var (told, line) = LastTold(player);
+        if (told != _told.Count)
+            _told = (told, Stopwatch.GetTimestamp());
+
+        if (line is null || Place().Match(line) is not { Success: true } place || !_clips.Contains(place.Groups["clip"].Value)
+            || Stopwatch.GetElapsedTime(_told.Seen) < Lag)
+        {
+            return;
+        }
+
+        var picture = player.Picture();
+        if (LastTold(player).Count != told)
             return;
 
+        var clip = place.Groups["clip"].Value;
+        var (left, top, width, height) = (Number(place, "left"), Number(place, "top"), Number(place, "width"), Number(place, "height"));
         var look = new (byte, byte, byte)[Grid * Grid];
         for (var i = 0; i < look.Length; i++)
         {
             var (x, y) = ((1 + 2 * (i % Grid)) / (2f * Grid), (1 + 2 * (i / Grid)) / (2f * Grid));
             if (y is > 0.12f and < 0.88f && !(x is > 0.35f and < 0.65f && y is > 0.25f and < 0.75f))
-                look[i] = picture[(int)(picture.Width * x), (int)(picture.Height * y)];
+                look[i] = picture[Math.Clamp(left + (int)(width * x), 0, picture.Width - 1), Math.Clamp(top + (int)(height * y), 0, picture.Height - 1)];
         }
 
-        if (!_firstLooks.TryGetValue(clip, out var first))
-            _firstLooks[clip] = look;
-        else if (first.Zip(look).Count(pair => Differs(pair.First, pair.Second)) >= Points)
+        // Against every earlier picture of the clip, as a busy machine takes few pictures of a short clip.
+        var earlier = _looks.TryGetValue(clip, out var looks) ? looks : _looks[clip] = [];
+        if (earlier.Exists(before => before.Zip(look).Count(pair => Differs(pair.First, pair.Second)) >= Points))
             Moved.Add(clip);
+
+        earlier.Add(look);
     }
+
+    /// <summary>How many lines of the log have told what shows, and the last of them.</summary>
+    private static (int Count, string? Last) LastTold(PlayerProcess player)
+    {
+        var (count, last) = (0, (string?)null);
+        foreach (var line in player.Log)
+        {
+            if (line.Contains(Shows, StringComparison.Ordinal))
+                (count, last) = (count + 1, line);
+        }
+
+        return (count, last);
+    }
+
+    private static int Number(Match place, string name) => int.Parse(place.Groups[name].Value, System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool Differs((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > Clearly;
 
-    [GeneratedRegex("\"background\"\\s*:\\s*\"#([0-9a-fA-F]{6})\"")]
-    private static partial Regex Background();
+    [GeneratedRegex(@"The story shows (?<clip>\S+) at (?<left>-?\d+),(?<top>-?\d+),(?<width>\d+),(?<height>\d+)")]
+    private static partial Regex Place();
 }

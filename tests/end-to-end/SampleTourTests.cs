@@ -33,6 +33,8 @@ public sealed partial class SampleTourTests : IDisposable
     // star and the flower of its garden. The tick of the Mask Story's paint room is right of the middle and below.
     private static readonly (int X, int Y) StarOrCake = (960, 590);
     private static readonly (int X, int Y) Tick = (1320, 705);
+    private const string PaintClip = "paint.mp4";
+    private const int PaintPatience = 4;
 
     // What the playroom writes to its log: what a room's line tells, and the words that a scene showed as it was left.
     private const string Says = "The playroom says: ";
@@ -155,13 +157,15 @@ public sealed partial class SampleTourTests : IDisposable
                 SaveFile.WaitFor(data, "story.jqvd", "\"progress\":4");
                 return true;
             case "maskstory":
-                // To the end: the gates run out by themselves; the paint room's tick, the star and the garden's flower are
-                // tapped.
-                // The paint room's own clip plays under the painting, which hides its background.
-                PlayToTheEnd(player, leaves, new ClipWatch(sample, without: "paint.clip.json"), "the Mask Story", picture, () =>
+                // To the end: the gates run out by themselves; the star, the garden's flower and the paint room's tick are
+                // tapped, the tick once the room's own clip, watched where it plays, has been seen to move, or after a few
+                // tries.
+                var (maskClips, tries) = (new ClipWatch(sample), 0);
+                PlayToTheEnd(player, leaves, maskClips, "the Mask Story", picture, () =>
                 {
                     player.Tap(StarOrCake.X, StarOrCake.Y);
-                    player.Tap(Tick.X, Tick.Y);
+                    if (maskClips.Moved.Contains(PaintClip) || ++tries > PaintPatience)
+                        player.Tap(Tick.X, Tick.Y);
                 });
                 SaveFile.WaitForTrue(data, "maskstory.jqvd", MaskStoryComplete);
                 return true;
@@ -204,7 +208,7 @@ public sealed partial class SampleTourTests : IDisposable
         var kept = false;
         Eventually(() =>
         {
-            clips.Note(player.Picture());
+            clips.Note(player);
             return player.Count(HomeStarting) > leaves;
         }, () =>
         {
@@ -214,7 +218,7 @@ public sealed partial class SampleTourTests : IDisposable
             kept = true;
             act();
         }, $"the end of {story}", patience: 45);
-        Assert.True(clips.Moved.Count == clips.Clips, $"Of the {clips.Clips} clips of {story}, these moved: {string.Join(", ", clips.Moved)}.");
+        Assert.True(clips.Moved.Count == clips.Clips, $"Of the {clips.Clips} clips of {story}, these did not move: {string.Join(", ", clips.Unmoved)}.");
     }
 
     /// <summary>Presses at a place, moves by each offset from it in turn, and lets go.</summary>

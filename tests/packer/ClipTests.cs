@@ -7,7 +7,7 @@ public sealed class ClipTests : IDisposable
 {
     private const string Recipe = """
         {
-          "size": [64, 36], "seconds": 1, "background": "#ff0000", "tone": 440,
+          "size": [64, 36], "seconds": 1, "background": "#ff0000", "tune": "A4 E5",
           "pictures": [{ "art": "video/art/dot.svg", "height": 0.5, "from": [0.2, 0.5], "to": [0.8, 0.5] }]
         }
         """;
@@ -55,7 +55,26 @@ public sealed class ClipTests : IDisposable
         Assert.Equal((0, 0, 0), Near(Pixel(frame, 64 + 48, 18, 128)));
     }
 
+    [Fact]
+    public void A_tune_chimes_its_notes_in_turn_faded_in_and_out_at_a_soft_level()
+    {
+        var farm = Farm("farm").With("video/walk.clip.json", """{ "size": [64, 36], "seconds": 2, "tune": "A4 - E5 A5", "beat": 0.5 }""");
+        var path = Path.Combine(_root, "walk.mp4");
+        File.WriteAllBytes(path, farm.Pack(TestSubApp.WithoutCode).Files.Single(file => file.Path == "video/default/walk.mp4").Bytes);
+        var sound = Sound(path);
+
+        // Just after each note starts, its pitch is the loudest of the tune's; the rest only lets the first note ring on.
+        float[] pitches = [440, 659.26f, 880];
+        Assert.Equal([440, 440, 659.26f, 880], [.. new[] { 0, 0.5, 1, 1.5 }.Select(start => pitches.MaxBy(hertz => Strength(sound, start + 0.03, hertz)))]);
+        Assert.True(Loudness(sound, 0.53, 0.1) < Loudness(sound, 0.03, 0.1) / 2, "the rest does not let the note die away");
+        Assert.InRange(sound.Max(Math.Abs), 0.1f, 0.5f);
+        Assert.True(Loudness(sound, 0, 0.005) < Loudness(sound, 0.1, 0.05) / 4, "the tune starts with a click");
+        Assert.True(Loudness(sound, 1.97, 0.02) < 0.01, "the tune stops dead");
+    }
+
     [Theory]
+    [InlineData("""{ "tune": "A4 H2" }""", "\"H2\" is no note")]
+    [InlineData("""{ "tune": "A4", "tone": 440 }""", "A clip sounds one of")]
     [InlineData("""{ "pictures": [{ "art": "video/art/none.svg" }] }""", "\"video/art/none.svg\" is no drawing of the sources")]
     [InlineData("""{ "size": [63, 36] }""", "\"size\" must be even numbers")]
     [InlineData("""{ "sound": "sounds/none.wav" }""", "The sources have no file \"sounds/none.wav\"")]
@@ -93,6 +112,43 @@ public sealed class ClipTests : IDisposable
         decoder.StandardOutput.BaseStream.CopyTo(frame);
         decoder.WaitForExit();
         return frame.ToArray();
+    }
+
+    /// <summary>The film's sound as mono samples of 48 kHz.</summary>
+    private static float[] Sound(string path)
+    {
+        using var decoder = Start("ffmpeg", "-v", "error", "-i", path, "-vn", "-ac", "1", "-ar", "48000", "-f", "f32le", "-");
+        using var sound = new MemoryStream();
+        decoder.StandardOutput.BaseStream.CopyTo(sound);
+        decoder.WaitForExit();
+        return [.. System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(sound.ToArray())];
+    }
+
+    private static ReadOnlySpan<float> Window(float[] sound, double start, double seconds) =>
+        sound.AsSpan((int)(start * 48000), (int)(seconds * 48000));
+
+    private static double Loudness(float[] sound, double start, double seconds)
+    {
+        var window = Window(sound, start, seconds);
+        var sum = 0.0;
+        foreach (var sample in window)
+            sum += sample * sample;
+
+        return Math.Sqrt(sum / window.Length);
+    }
+
+    /// <summary>How strongly a pitch sounds over a tenth of a second from that time.</summary>
+    private static double Strength(float[] sound, double start, double hertz)
+    {
+        var window = Window(sound, start, 0.1);
+        var (sine, cosine) = (0.0, 0.0);
+        for (var i = 0; i < window.Length; i++)
+        {
+            var phase = 2 * Math.PI * hertz * i / 48000;
+            (sine, cosine) = (sine + window[i] * Math.Sin(phase), cosine + window[i] * Math.Cos(phase));
+        }
+
+        return Math.Sqrt(sine * sine + cosine * cosine);
     }
 
     private static string Probe(string path)

@@ -14,6 +14,9 @@ public sealed class HomeScene : SScene
     private readonly CancellationTokenSource _leaving = new();
     private Shelf _shelf = null!;
 
+    /// <summary>Ends the quiet wait before the next request, of which there is one at most.</summary>
+    private CancellationTokenSource? _quietWait;
+
     /// <summary>The tile that was tapped last. Of several downloads, only its own ends in a launch.</summary>
     private Tile? _chosen;
 
@@ -41,6 +44,7 @@ public sealed class HomeScene : SScene
         SubAppDataService.OnAttemptMissed.RemoveListener(OnAttemptMissed);
         _leaving.Cancel();
         _leaving.Dispose();
+        _quietWait?.Dispose();
         _watcher.Dispose();
         _covers.Dispose();
     }
@@ -57,6 +61,7 @@ public sealed class HomeScene : SScene
     {
         _shelf.IsLate = !obtained;
         ShowOffers();
+        EndQuietWait();
         if (!obtained)
             AskAgainLater().Forget();
     }
@@ -66,20 +71,30 @@ public sealed class HomeScene : SScene
     private void OnRetryTapped()
     {
         _shelf.IsLate = false;
+        EndQuietWait();
         SubAppDataService.RetryNow();
+    }
+
+    private void EndQuietWait()
+    {
+        _quietWait?.Cancel();
+        _quietWait?.Dispose();
+        _quietWait = null;
     }
 
     private async Task AskAgainLater()
     {
+        _quietWait = CancellationTokenSource.CreateLinkedTokenSource(_leaving.Token);
         try
         {
-            await Lumwick.Zorv.TaskUtil.Delay(QuietRetrySeconds, _leaving.Token);
+            await Lumwick.Zorv.TaskUtil.Delay(QuietRetrySeconds, _quietWait.Token);
         }
         catch (OperationCanceledException)
         {
             return;
         }
 
+        EndQuietWait();
         if (!SubAppDataService.Current.HasServerData)
             SubAppDataService.StartService();
     }

@@ -16,6 +16,20 @@ public sealed class PaintScene : SSubScene
     private const float PulseScale = 1.1f;
 
     private Transform _tick = null!;
+    private RectTransform _screen = null!;
+    private MaskVideoLoadActive _video = null!;
+
+    /// <summary>The room's own clip while it plays, and where it stands in screen pixels from the top left.</summary>
+    public (VideoPlayer, RectInt?)? ShownClip()
+    {
+        if (_video.Player is not { IsPlaying: true } player)
+            return null;
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        _screen.GetWorldCorners(corners);
+        var (left, top) = ((int)MathF.Round(corners[0].x), (int)MathF.Round(Screen.Height - corners[2].y));
+        return (player, new RectInt(left, top, (int)MathF.Round(corners[2].x - corners[0].x), (int)MathF.Round(corners[2].y - corners[0].y)));
+    }
 
     protected override void OnAssemble()
     {
@@ -25,10 +39,11 @@ public sealed class PaintScene : SSubScene
         screen.SetActive(false);
         var player = screen.AddComponent<VideoPlayer>();
         (player.PlayOnEnable, player.RenderMode, player.TargetTexture) = (false, VideoRenderMode.RenderTexture, texture);
-        var video = screen.AddComponent<MaskVideoLoadActive>();
-        video.VideoName = "paint.mp4";
+        _screen = (RectTransform)screen.Transform;
+        _video = screen.AddComponent<MaskVideoLoadActive>();
+        _video.VideoName = "paint.mp4";
         screen.SetActive(true);
-        video.play();
+        _video.play();
         _tick = TPKMObjectRegistry.GetByID("done")!.Transform;
         _tick.Node.GetComponent<Button>()!.Clicked.AddListener(() => MaskStoryEvent.MaskInteractiveBack(StayAfterReturn));
         TPKMObjectRegistry.GetByID("paint hint")!.GetComponent<Text>()!.Content =

@@ -1,14 +1,27 @@
+using Lumwick.Orvu.Kits;
 using Story;
 
 namespace ColourStory;
 
-/// <summary>The story's scene: it tells the story which script type runs its big interactive.</summary>
+/// <summary>
+/// The story's scene: it tells the story which script type runs its big interactive, and the release log which clip shows.
+/// </summary>
 [SceneEntrance("story")]
 public sealed class StoryScene : SScene
 {
     public const string Cake = "scenes/cake.scene.json";
 
-    protected override void OnAssemble() => StoryModel.AddTypeMapping(Cake, typeof(CakeScene).FullName!);
+    protected override void OnAssemble()
+    {
+        StoryModel.AddTypeMapping(Cake, typeof(CakeScene).FullName!);
+
+        // A clip shows uncovered while it plays out of a transition and the cake room.
+        new SceneNode("Clip teller").AddComponent<ClipTeller>().Shown = static () =>
+            !Scene.HasSession && !SceneTrans.IsRuning && VideoPlayerManager.HasIns
+            && VideoPlayerManager.Ins.CurrentVideoPlayer is { IsPlaying: true } player && SSubScene.Current is null
+                ? (player, null)
+                : null;
+    }
 
     /// <summary>The loading view stays until the first clip plays.</summary>
     protected override Task OnLoadAsync() => StoryVideoPlayerManager.Ins.FirstPicture.Shown;

@@ -8,7 +8,7 @@ public static class SubAppDataService
     public const float RETRY_INTERVAL = 5f;
     public const int RETRY_TIMES = 5;
 
-    /// <summary>Raised when the loop ends: with true when a list was obtained.</summary>
+    /// <summary>Raised when the loop ends: with true when a list was obtained; after false, a later start tries again.</summary>
     public static readonly SimpleEvent<bool> OnServiceStopped = new();
 
     /// <summary>
@@ -73,7 +73,12 @@ public static class SubAppDataService
         {
             var obtained = await RequestWithRetries(service);
             Logger.Info(obtained ? "Got Data, Stopping Daemon." : "请求次数达到上限，停止请求。");
-            service.Terminate();
+
+            // Ended, a service answers every later request as done; one that gave up stays ready for a later start, which
+            // resumes its chain where it stopped.
+            if (obtained)
+                service.Terminate();
+
             OnServiceStopped.Trigger(obtained);
             if (obtained)
                 Analytics.Nerith.Event("ORVU_SA_DATA", "请求成功");

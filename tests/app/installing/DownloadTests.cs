@@ -203,8 +203,13 @@ public sealed class DownloadTests : InstallTest
 
         Assert.Equal([false], outcomes);
         Assert.InRange(Time.UnscaledNow - started, 5 + 10 + 15 + 20, 55);
-        var refusal = Assert.IsType<SubAppSuperDownloadException>(Queue(Zoo).Exception);
+
+        // A download asks for the list once more before it gives up.
+        var download = Queue(Zoo);
+        Host.RunUntil(() => download.IsDone, delta: 0.1);
+        var refusal = Assert.IsType<SubAppSuperDownloadException>(download.Exception);
         Assert.Equal(SubAppSuperDownloadException.ErrorType.NoServerData, refusal.Type);
+        Assert.Equal([false, false], outcomes);
     }
 
     [Fact]

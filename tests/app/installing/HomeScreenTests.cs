@@ -7,6 +7,10 @@ namespace App.Main.Tests;
 public sealed class HomeScreenTests : InstallTest
 {
     private const int CoverSide = 24;
+    private const string ListPath = "GetVantrelSubPackageDataList";
+
+    /// <summary>Frames of a quarter of a second, to pass the service's long pauses quickly.</summary>
+    private const double Slowly = 0.25;
 
     public HomeScreenTests() => Package = SamplePackage.WithRealHome(Root);
 
@@ -37,6 +41,38 @@ public sealed class HomeScreenTests : InstallTest
         Assert.Equal(["circus Failed", "zoo Playable"], Tiles());
         Tap(Zoo);
         Arrive(Zoo);
+    }
+
+    /// <summary>
+    /// After a round of attempts gives up, the screen waits and asks again quietly, one round at a time, even when a tap of
+    /// "Try again" has started a round of its own meanwhile; once the service answers, the games come without a tap.
+    /// </summary>
+    [Fact]
+    public void The_screen_asks_again_quietly_one_round_at_a_time_until_the_games_come_without_a_tap()
+    {
+        const float quietSeconds = 30;
+        Publish();
+        Server.Inject(new Fault { Path = ListPath, Status = 503 });
+        var gaveUp = new List<DateTimeOffset>();
+        Start(fetchList: false);
+        SubAppDataService.OnServiceStopped.AddListener(obtained =>
+        {
+            if (!obtained)
+                gaveUp.Add(Host.Clock.GetUtcNow());
+        });
+        Host.RunUntil(() => gaveUp.Count == 1, Slowly);
+
+        // The tap starts a round at once, while the quiet retry that the first round left already waits.
+        var asked = new List<DateTimeOffset>();
+        var before = ListRequests();
+        ((IPointerClickHandler)SceneNode.Find("Try again")!.GetComponent<Button>()!).OnPointerClick(new(eventSystem: null));
+        Host.RunUntil(() => Watch(asked, before) && gaveUp.Count == 3, Slowly);
+        Server.Heal();
+        Host.RunUntil(() => Watch(asked, before) && Tiles().Contains("zoo NotInstalled"), Slowly);
+
+        // Each round after the tapped one starts a quiet wait after the last gave up, to a frame: none sooner, none missed.
+        foreach (var last in gaveUp.Skip(1))
+            Assert.InRange((asked.First(request => request > last) - last).TotalSeconds, quietSeconds - Slowly, quietSeconds + 1);
     }
 
     /// <summary>Three tiles fit side by side on a 4:3 tablet, a 16:9 phone and a 21:9 phone.</summary>
@@ -94,6 +130,18 @@ public sealed class HomeScreenTests : InstallTest
 
         static ScrollView Row() => SceneNode.Find("Shelf")!.GetComponent<ScrollView>()!;
     }
+
+    /// <summary>Notes the time of each request for the list that the server has had since the last look; always true.</summary>
+    private bool Watch(List<DateTimeOffset> asked, int before)
+    {
+        for (var count = ListRequests() - before; asked.Count < count;)
+            asked.Add(Host.Clock.GetUtcNow());
+
+        return true;
+    }
+
+    private int ListRequests() =>
+        Server.Requests.Count(request => request.Path.EndsWith(ListPath, StringComparison.Ordinal));
 
     private static bool Within(Rect outer, Rect inner) =>
         inner.XMin >= outer.XMin && inner.YMin >= outer.YMin && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;

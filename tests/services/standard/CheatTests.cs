@@ -67,6 +67,26 @@ public sealed class CheatPanelTests : ServicesFixture
         Assert.Empty(Host.Failures);
     }
 
+    /// <summary>The system's own Chinese labels and choices show in English on an English device, and still set the option.</summary>
+    [Fact]
+    public void The_system_s_own_labels_and_choices_show_in_english_on_an_english_device()
+    {
+        var chosen = "";
+        TestServices.UseDeviceInfo(new { Language = "en", IsDebugBuild = true });
+        Cheat.AddCheatGroup("Farm",
+        [
+            Button("清理子包", () => { }),
+            ListOptionsField("子包服务器", "正式", ["内测", "正式", "外测"], choice => chosen = choice),
+        ]);
+        Press(KeyCode.F12);
+        Click("子包服务器/>");
+
+        var shown = Scenes.FindComponents<Text>().Where(text => text.Node.ActiveInHierarchy).Select(text => text.Content).ToList();
+        Assert.Equal("外测", chosen);
+        Assert.Superset(new HashSet<string> { "Clear the sub-apps", "Sub-app server", "Public test" }, shown.ToHashSet());
+        Assert.DoesNotContain(shown, text => text is "清理子包" or "子包服务器" or "外测");
+    }
+
     [Fact]
     public void A_tab_of_its_own_can_be_pinned_and_goes_with_its_last_option()
     {

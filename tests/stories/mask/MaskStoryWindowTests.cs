@@ -1,5 +1,6 @@
 using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
+using StoryPlus;
 
 namespace Orvu.Stories.Tests;
 
@@ -12,6 +13,9 @@ public sealed class MaskStoryWindowTests : IDisposable
 {
     private const string Paint = "scenes/paint.scene.json";
     private const string Garden = "scenes/garden.scene.json";
+
+    /// <summary>The paint room's own clip, noted after the story's seven.</summary>
+    private const int PaintIndex = 7;
 
     /// <summary>What comes over the clips at times: the rooms, the bubbles into the garden and the two lesson gates.</summary>
     private static readonly string[] Overlays = ["Paint room", "Garden", "Bubbles", "LearnGate", "PracticeGate"];
@@ -54,11 +58,12 @@ public sealed class MaskStoryWindowTests : IDisposable
             grid: 32, (x, y) => y is > 0.1f and < 0.9f && !(x is > 0.35f and < 0.65f && y is > 0.25f and < 0.75f));
         _app.App.EveryFrame = () =>
         {
-            if (Time.FrameCount % 5 != 0 || !MaskStoryApp.IsRunning || MaskStoryApp.CurrentIndex < 0 || IsCovered())
+            var paint = PaintClip();
+            if (Time.FrameCount % 5 != 0 || !MaskStoryApp.IsRunning || (paint is null && (MaskStoryApp.CurrentIndex < 0 || IsCovered())))
                 return;
 
             var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
-            motion.Note(MaskStoryApp.CurrentIndex, picture);
+            motion.Note(paint is null ? MaskStoryApp.CurrentIndex : PaintIndex, picture, paint);
             picture.DestroyNow();
         };
         _app.Enter();
@@ -75,7 +80,7 @@ public sealed class MaskStoryWindowTests : IDisposable
         _app.App.EveryFrame = null;
 
         // The cyan clip starts under the bubbles from the garden and outlasts them.
-        Assert.Equal([0, 1, 2, 3, 4, 5, 6], motion.Moved.Order());
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, PaintIndex], motion.Moved.Order());
     }
 
     [Fact]
@@ -159,6 +164,17 @@ public sealed class MaskStoryWindowTests : IDisposable
         _frame?.DestroyNow();
         _frame = Graphics.ReadPixels(RenderTargetId.CameraTarget);
         return _frame.GetPixel(at.X, at.Y);
+    }
+
+    /// <summary>Where the paint room's own clip stands while it plays, in pixels from the bottom left.</summary>
+    private static RectInt? PaintClip()
+    {
+        if (SceneNode.Find("Paint room/Room/Video") is not { } screen || screen.GetComponent<MaskVideoLoadActive>()?.Player is not { IsPlaying: true })
+            return null;
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((Lumwick.Platform.UI.RectTransform)screen.Transform).GetWorldCorners(corners);
+        return new RectInt((int)corners[0].x, (int)corners[0].y, (int)(corners[2].x - corners[0].x), (int)(corners[2].y - corners[0].y));
     }
 
     /// <summary>Whether something other than the clip shows: the dimming, a room, the bubbles or a gate, or no clip plays.</summary>

@@ -17,14 +17,16 @@ internal sealed class ClipMotion(int grid = 8, Func<float, float, bool>? looks =
 
     public HashSet<int> Moved { get; } = [];
 
-    public void Note(int clip, Texture2D picture)
+    /// <param name="within">Where the clip stands in the picture, in pixels from the bottom left; the whole picture if null.</param>
+    public void Note(int clip, Texture2D picture, RectInt? within = null)
     {
+        var place = within ?? new RectInt(0, 0, picture.Width, picture.Height);
         var look = new Color[grid * grid];
         for (var i = 0; i < look.Length; i++)
         {
             var (x, y) = ((1 + 2 * (i % grid)) / (2f * grid), (1 + 2 * (i / grid)) / (2f * grid));
             if (looks is null || looks(x, y))
-                look[i] = picture.GetPixel((int)(picture.Width * x), (int)(picture.Height * y));
+                look[i] = picture.GetPixel(place.x + (int)(place.width * x), place.y + (int)(place.height * y));
         }
 
         if (!_firstLooks.TryGetValue(clip, out var first))

@@ -31,6 +31,9 @@ public sealed class MaskVideoLoadActive : SceneBehaviour
 
     public bool IsReady => VideoPrepareComplete;
 
+    /// <summary>The player whose picture shows: the story's prepared one when borrowed, else this node's own.</summary>
+    public VideoPlayer? Player => UseOtherVideoData ? otherLoadVideo?.Player : OwnPlayer;
+
     public void play()
     {
         if (!VideoPrepareComplete)

@@ -206,6 +206,11 @@ internal static class ClipMaker
 
     private static IEnumerable<string> SoundInput(SourceTree sources, string path, ClipRecipe recipe, string folder)
     {
+        if ((recipe.sound.Length > 0 ? 1 : 0) + (recipe.tune.Length > 0 ? 1 : 0) + (recipe.tone > 0 ? 1 : 0) > 1)
+            throw new InvalidDataException("A clip sounds one of \"sound\", \"tune\" and \"tone\".");
+        if (recipe.beat is <= 0 or > 10)
+            throw new InvalidDataException("\"beat\" must be more than 0 and at most 10 seconds.");
+
         if (recipe.sound.Length > 0)
         {
             if (!sources.Files.TryGetValue(recipe.sound, out var sound))
@@ -216,8 +221,8 @@ internal static class ClipMaker
             return ["-i", copy, "-af", "apad", "-map", "0:v", "-map", "1:a"];
         }
 
-        var source = recipe.tone > 0
-            ? $"sine=frequency={Number(recipe.tone)}:sample_rate=48000,volume=0.3"
+        var source = recipe.tune.Length > 0 ? Chimes.Source(recipe.tune, recipe.beat, recipe.seconds)
+            : recipe.tone > 0 ? $"sine=frequency={Number(recipe.tone)}:sample_rate=48000,volume=0.3"
             : "anullsrc=channel_layout=mono:sample_rate=48000";
         return ["-f", "lavfi", "-i", source, "-map", "0:v", "-map", "1:a"];
     }

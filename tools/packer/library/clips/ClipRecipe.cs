@@ -11,7 +11,16 @@ internal sealed class ClipRecipe
     /// <summary>A sound file of the sources, cut or padded to the clip's length.</summary>
     public string sound = "";
 
-    /// <summary>Without a sound file, a soft tone of this pitch in hertz; 0 for silence.</summary>
+    /// <summary>
+    /// Without a sound file, soft chimes played one a beat from the clip's start: note names such as "C5", "F#4" or "Bb4",
+    /// with "-" for a beat of rest, apart by spaces.
+    /// </summary>
+    public string tune = "";
+
+    /// <summary>The seconds of one note of the tune.</summary>
+    public float beat = 0.4f;
+
+    /// <summary>Without a sound file or a tune, a plain tone of this pitch in hertz; 0 for silence.</summary>
     public float tone;
 
     /// <summary>

@@ -1,8 +1,8 @@
 namespace JQV.Impl.Cheats;
 
 /// <summary>
-/// The English words for the panel's Chinese labels, shown on a device of any other language. The labels themselves stay as
-/// they are, because cheats are reached by them.
+/// The English words for the panel's Chinese labels and choices, shown on a device of any other language. The labels and
+/// choices themselves stay as they are, because cheats are reached and set by them.
 /// </summary>
 internal static class PanelWords
 {
@@ -13,6 +13,9 @@ internal static class PanelWords
         ["清理主包"] = "Clear the main sub-app",
         ["清理子包"] = "Clear the sub-apps",
         ["子包服务器"] = "Sub-app server",
+        ["内测"] = "Internal test",
+        ["正式"] = "Release",
+        ["外测"] = "Public test",
         ["全部重置"] = "Reset all",
         ["在线日志"] = "Online log",
         ["全日志上传"] = "Upload the whole log",

@@ -61,7 +61,7 @@ internal sealed class OptionControl : SceneBehaviour
         Widgets.Button(Transform, "<", () => option.Step(forward: false));
         var label = Widgets.Label(Transform, "");
         Widgets.Button(Transform, ">", () => option.Step(forward: true));
-        return () => label.Content = option.Value ?? "";
+        return () => label.Content = PanelWords.Shown(option.Value ?? "");
     }
 
     private Action AddNumber(NumberOption option)
