@@ -104,6 +104,10 @@ internal sealed class PlayerProcess : IDisposable
     public void Tap(int x, int y) =>
         _screen.XDoTool($"mousemove --window {Window} {x} {y} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1");
 
+    /// <summary>Moves the pointer, without a press, to the window's bottom right corner, where no screen has a button.</summary>
+    public void PointAway(int width, int height) =>
+        _screen.XDoTool($"mousemove --window {Window} {width - 2} {height - 2} sleep 0.2");
+
     /// <summary>Presses, moves in steps that the app sees frame by frame, and lets go.</summary>
     public void Drag(int fromX, int fromY, int toX, int toY) => Trace((fromX, fromY), (toX, toY));
 

@@ -320,12 +320,16 @@ public sealed partial class SampleTourTests : IDisposable
         return true;
     }
 
-    /// <summary>Keeps a picture of what shows, once it has settled unless it plays on, when pictures are asked for.</summary>
+    /// <summary>
+    /// Keeps a picture of what shows, once it has settled unless it plays on, when pictures are asked for. The pointer is moved
+    /// off the buttons first, so that none of them shows the look of one under the pointer.
+    /// </summary>
     private void Keep(PlayerProcess player, string name, bool playsOn = false)
     {
         if (_pictures is null)
             return;
 
+        player.PointAway(Width, Height);
         Directory.CreateDirectory(_pictures);
         (playsOn ? player.Picture() : player.Settled(RestingTime)).Save(Path.Combine(_pictures, name + ".png"), PictureWidth);
     }

@@ -1,6 +1,6 @@
 namespace Playroom;
 
-/// <summary>Swings a figure's arms out and back and its legs to and fro, about the pose in which the file places them.</summary>
+/// <summary>Swings a figure's arms out and back and its legs in turn, about the pose in which the file places them.</summary>
 public sealed class Walk : SceneBehaviour
 {
     public Transform? leftArm;
@@ -19,8 +19,10 @@ public sealed class Walk : SceneBehaviour
         var arm = armDegrees * (0.5f + 0.5f * phase);
         Turn(leftArm, -arm);
         Turn(rightArm, arm);
-        Turn(leftLeg, legDegrees * phase);
-        Turn(rightLeg, -legDegrees * phase);
+
+        // The legs only ever swing outwards too, each in turn, so that their feet step apart and never cross.
+        Turn(leftLeg, -legDegrees * (0.5f + 0.5f * phase));
+        Turn(rightLeg, legDegrees * (0.5f - 0.5f * phase));
     }
 
     private static void Turn(Transform? bone, float degrees)
