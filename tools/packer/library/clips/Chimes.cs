@@ -8,8 +8,6 @@ namespace Orvu.Packer;
 /// </summary>
 internal static class Chimes
 {
-    private const int SampleRate = 48000;
-
     /// <summary>A note at its loudest, as a share of full scale; with the ones still ringing the tune peaks near a third.</summary>
     private const float Level = 0.18f;
 
@@ -48,7 +46,7 @@ internal static class Chimes
 
         var sum = chimes.Count == 0 ? "0" : string.Join('+', chimes);
         var fadeOut = Math.Max(0, seconds - FadeOutSeconds);
-        return $"aevalsrc=exprs='{Number(Level)}*({sum})':s={SampleRate}:d={Number(seconds)}:c=mono,"
+        return $"aevalsrc=exprs='{Number(Level)}*({sum})':s={ClipMaker.SampleRate}:d={Number(seconds)}:c=mono,"
             + $"afade=t=in:d={Number(MathF.Min(FadeInSeconds, seconds))},afade=t=out:st={Number(fadeOut)}:d={Number(seconds - fadeOut)}";
     }
 

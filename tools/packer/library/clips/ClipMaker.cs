@@ -15,6 +15,9 @@ internal static class ClipMaker
     public const string Suffix = ".clip.json";
 
     private const int FramesPerSecond = 25;
+
+    /// <summary>The sound's samples a second, for every source a clip's sound is made from.</summary>
+    internal const int SampleRate = 48000;
     private const float PopSeconds = 0.3f;
     private const string Encoder = "ffmpeg";
 
@@ -192,7 +195,7 @@ internal static class ClipMaker
             arguments.AddRange(
             [
                 "-t", Number(recipe.seconds), "-c:v", "libx264", "-preset", "veryfast", "-x264-params", "threads=1",
-                "-pix_fmt", "yuv420p", "-g", $"{FramesPerSecond}", "-c:a", "aac", "-b:a", "48k", "-ac", "1", "-ar", "48000",
+                "-pix_fmt", "yuv420p", "-g", $"{FramesPerSecond}", "-c:a", "aac", "-b:a", "48k", "-ac", "1", "-ar", $"{SampleRate}",
                 "-map_metadata", "-1", "-fflags", "+bitexact", "-flags:v", "+bitexact", "-flags:a", "+bitexact", output,
             ]);
             Run(arguments, frames);
@@ -222,8 +225,8 @@ internal static class ClipMaker
         }
 
         var source = recipe.tune.Length > 0 ? Chimes.Source(recipe.tune, recipe.beat, recipe.seconds)
-            : recipe.tone > 0 ? $"sine=frequency={Number(recipe.tone)}:sample_rate=48000,volume=0.3"
-            : "anullsrc=channel_layout=mono:sample_rate=48000";
+            : recipe.tone > 0 ? $"sine=frequency={Number(recipe.tone)}:sample_rate={SampleRate},volume=0.3"
+            : $"anullsrc=channel_layout=mono:sample_rate={SampleRate}";
         return ["-f", "lavfi", "-i", source, "-map", "0:v", "-map", "1:a"];
     }
 
