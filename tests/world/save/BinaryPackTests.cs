@@ -152,14 +152,15 @@ public sealed class BinaryPackTests
     {
         var emptyBytes = BinaryPack.Serialize(new Shelf());
         var (first, second) = (BinaryPack.Deserialize<Shelf>(emptyBytes)!, BinaryPack.Deserialize<Shelf>(emptyBytes)!);
-        var fullBytes = BinaryPack.Serialize(new Shelf { names = ["cow"], counts = new() { ["cow"] = 1 } });
-
-        var full = BinaryPack.Deserialize<Shelf>(fullBytes)!;
-        var filled = (Shelf)BinaryPack.Deserialize(typeof(Shelf), fullBytes, existing: second)!;
-
         Assert.Same(first.names, second.names);
         Assert.Same(first.counts, second.counts);
         Assert.Equal(emptyBytes, BinaryPack.Serialize(first));
+
+        // Read anew and read into a record that holds the shared ones.
+        var fullBytes = BinaryPack.Serialize(new Shelf { names = ["cow"], counts = new() { ["cow"] = 1 } });
+        var full = BinaryPack.Deserialize<Shelf>(fullBytes)!;
+        var filled = (Shelf)BinaryPack.Deserialize(typeof(Shelf), fullBytes, existing: second)!;
+
         Assert.All([full, filled], shelf => Assert.Equal("cow 1", $"{Assert.Single(shelf.names!)} {shelf.counts!["cow"]}"));
         Assert.Equal((0, 0), (first.names!.Count, first.counts!.Count));
 
