@@ -294,10 +294,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         for (var i = 0; i < inputs.Length; i++)
         {
             ref var keep = ref own[i];
-            if ((keep.Stamp & ~KindBits) != edits)
-                Keep(ref keep, in inputs[i], edits);
-
-            var kind = keep.Stamp & KindBits;
+            var kind = KindOf(ref keep, in inputs[i], edits);
             if (kind == Ignored)
                 continue;
 
@@ -314,11 +311,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
             position = Accumulate(position, keep.From, keep.To, clamped, weight);
         }
 
-        if (positionTotal == 0)
-            return;
-
-        var current = positionTotal != 1 ? transform.position : default;
-        transform.position = Fill(position, current, 1 - positionTotal);
+        Write(transform, position, positionTotal);
     }
 
     /// <summary>As <see cref="MixKept"/>, for a track of one clip, given the weight and time that its step just set.</summary>
@@ -327,11 +320,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         ref PlannedTrack track, TimelineInput[] clips, Span<KeptClip> kept, Transform transform, float weight, double time)
     {
         ref var keep = ref kept[track.FirstClip];
-        var edits = TransformTweenBehaviour.Edits;
-        if ((keep.Stamp & ~KindBits) != edits)
-            Keep(ref keep, in clips[track.FirstClip], edits);
-
-        var kind = keep.Stamp & KindBits;
+        var kind = KindOf(ref keep, in clips[track.FirstClip], TransformTweenBehaviour.Edits);
         if (kind == Ignored)
             return;
 
@@ -344,8 +333,22 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         // The position's sum of the loop, from zero, by the same operations for the same bits. Its total weight is the weight,
         // which is never -0.
         var clamped = Clamp01((float)(time * keep.Rate));
-        var positionTotal = weight;
-        var position = Accumulate(default, keep.From, keep.To, clamped, weight);
+        Write(transform, Accumulate(default, keep.From, keep.To, clamped, weight), weight);
+    }
+
+    /// <summary>What a kept clip says of its tween, kept again first if the tweens were edited since.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int KindOf(ref KeptClip keep, in TimelineInput input, int edits)
+    {
+        if ((keep.Stamp & ~KindBits) != edits)
+            Keep(ref keep, in input, edits);
+        return keep.Stamp & KindBits;
+    }
+
+    /// <summary>The end of the common frame: the positions' sum, with the transform's own at the weight that is left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Write(Transform transform, Vector3 position, float positionTotal)
+    {
         if (positionTotal == 0)
             return;
 

@@ -256,16 +256,7 @@ internal static class PlayingGraphs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool StepQuietly(ref Entry entry, float delta)
     {
-        ref var timing = ref entry.Timing;
-        if (timing.Starting || timing.Playhead != timing.Written || entry.HasMarkers)
-            return false;
-
-        // A loop that wraps is quiet too while no clip starts or ends by it, as a graph without markers tells nothing else.
-        var time = timing.Playhead + delta * timing.Speed;
-        if (time >= timing.Length && !Loops(entry.Graph, timing.Length, ref time))
-            return false;
-
-        if (entry.BoundVersion != timing.BindingsVersion)
+        if (!QuietTime(ref entry, delta, out var time))
             return false;
 
         // A graph that plays is told of no clip's end while its clips keep playing or not, as they did.
@@ -278,8 +269,7 @@ internal static class PlayingGraphs
             (slot.Weight, slot.Time) = (weight, local);
         }
 
-        timing.Playhead = timing.Written = time;
-        entry.Dirty = true;
+        MoveTo(ref entry, time);
         return true;
     }
 
@@ -290,15 +280,7 @@ internal static class PlayingGraphs
     internal static bool StepQuietlyAlone(ref Entry entry, float delta, out float weight, out double local)
     {
         (weight, local) = (0, 0);
-        ref var timing = ref entry.Timing;
-        if (timing.Starting || timing.Playhead != timing.Written || entry.HasMarkers)
-            return false;
-
-        var time = timing.Playhead + delta * timing.Speed;
-        if (time >= timing.Length && !Loops(entry.Graph, timing.Length, ref time))
-            return false;
-
-        if (entry.BoundVersion != timing.BindingsVersion)
+        if (!QuietTime(ref entry, delta, out var time))
             return false;
 
         ref var slot = ref _clips[entry.FirstClip];
@@ -307,9 +289,35 @@ internal static class PlayingGraphs
             return false;
 
         (slot.Weight, slot.Time) = (weight, local);
-        timing.Playhead = timing.Written = time;
-        entry.Dirty = true;
+        MoveTo(ref entry, time);
         return true;
+    }
+
+    /// <summary>
+    /// The time that a quiet step takes the entry to, unless the step cannot be quiet for what it reads of the entry: a start,
+    /// a jump, markers, the end of playback or a change of the bindings.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool QuietTime(ref Entry entry, float delta, out double time)
+    {
+        ref var timing = ref entry.Timing;
+        time = 0;
+        if (timing.Starting || timing.Playhead != timing.Written || entry.HasMarkers)
+            return false;
+
+        // A loop that wraps is quiet too while no clip starts or ends by it, as a graph without markers tells nothing else.
+        time = timing.Playhead + delta * timing.Speed;
+        if (time >= timing.Length && !Loops(entry.Graph, timing.Length, ref time))
+            return false;
+
+        return entry.BoundVersion == timing.BindingsVersion;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MoveTo(ref Entry entry, double time)
+    {
+        entry.Timing.Playhead = entry.Timing.Written = time;
+        entry.Dirty = true;
     }
 
     /// <summary>Takes a step in full. Only a wrap, the end of playback and markers read the director itself.</summary>
