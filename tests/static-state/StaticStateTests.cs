@@ -15,6 +15,7 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.EngineObject._lastInstanceId"] = Unique,
         ["Lumwick.Platform.LoadedScene._lastId"] = Unique,
         ["Lumwick.Platform.TypeIndex._assembliesSeen"] = Unique,
+        ["Lumwick.Platform.CommandQueue._kinds"] = Unique,
         ["Lumwick.Orvu.SimWorld.CodeTimer._globalId"] = Unique,
         ["Lumwick.Orvu.SimWorld.SimWorldSettings.Revision"] = "a revision that caches compare, so it never goes back",
         ["Lumwick.Orvu.Timeline.TransformTweenBehaviour.Edits"] =

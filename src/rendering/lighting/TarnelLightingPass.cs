@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tarnel.Math;
 using static Tarnel.Rendering.TarnelLightingPass;
 
@@ -23,6 +24,9 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     private readonly Vector4[] m_ShadowParams;
     private readonly Matrix4x4[] m_LightCookieMatrices;
     private readonly Vector4[] m_LightCookieParams;
+
+    /// <summary>Everything above in the layout of the one constant buffer, filled again each frame.</summary>
+    private readonly Vector4[] _packedLights;
     private readonly int m_NumIndicesPerShadowQuadTree = QuadTreeUtils.ComputeNodeCount(MAX_SHADOW_QUAD_TREE_LEVEL);
     private readonly int[] m_ShadowAtlasQuadTree;
     private readonly int m_NumIndicesPerLightCookieQuadTree = QuadTreeUtils.ComputeNodeCount(MAX_LIGHT_COOKIE_QUAD_TREE_LEVEL);
@@ -75,6 +79,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         m_ShadowParams = new Vector4[m];
         m_LightCookieMatrices = new Matrix4x4[m];
         m_LightCookieParams = new Vector4[m];
+        _packedLights = new Vector4[16 * m + 1];
         m_ShadowAtlasQuadTree = new int[m_NumIndicesPerShadowQuadTree * m];
         m_LightCookieAtlasQuadTree = new int[m_NumIndicesPerLightCookieQuadTree * m];
     }
@@ -510,21 +515,19 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         }
 
         var m = MAX_LIGHTS_COUNT;
-        var length = 16 * m + 1;
-        var data = Core.Array.Get<Vector4>(length);
+        var data = _packedLights.AsSpan();
         var at = 0;
-        Array.Copy(m_LightingBufferData, 0, data, at, LIGHTING_DATA_SIZE * m);
+        m_LightingBufferData.AsSpan(0, LIGHTING_DATA_SIZE * m).CopyTo(data);
         at += LIGHTING_DATA_SIZE * m;
         at = CopyMatrices(m_ShadowMatrices, data, at);
-        Array.Copy(m_ShadowSpheres, 0, data, at, m);
-        Array.Copy(m_ShadowParams, 0, data, at += m, m);
+        m_ShadowSpheres.CopyTo(data[at..]);
+        m_ShadowParams.CopyTo(data[(at += m)..]);
         at = CopyMatrices(m_LightCookieMatrices, data, at + m);
-        Array.Copy(m_LightCookieParams, 0, data, at, m);
-        data[length - 1] = Vector4.Zero;
-        m_LightShadowBuffer = graphics.GetTemporaryBuffer(GraphicsBufferTarget.Constant, length, 16);
-        graphics.SetBufferData(m_LightShadowBuffer, data, length);
+        m_LightCookieParams.CopyTo(data[at..]);
+        data[^1] = Vector4.Zero;
+        m_LightShadowBuffer = graphics.GetTemporaryBuffer(GraphicsBufferTarget.Constant, data.Length, 16);
+        graphics.SetBufferData(m_LightShadowBuffer, _packedLights, data.Length);
         graphics.SetGlobalConstantBuffer(Constants.LightingShadowBufferId, m_LightShadowBuffer);
-        Core.Array.Release(data);
     }
 
     /// <summary>A kept texture of the tiles, made again when its size changes, which forgets what was sorted.</summary>
@@ -540,17 +543,12 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         return kept = new RenderTexture(descriptor) { Name = name, FilterMode = FilterMode.Point };
     }
 
-    private static int CopyMatrices(Matrix4x4[] matrices, Vector4[] data, int at)
+    /// <summary>The matrices' columns in order; a matrix keeps its numbers column by column.</summary>
+    private static int CopyMatrices(Matrix4x4[] matrices, Span<Vector4> data, int at)
     {
-        foreach (var matrix in matrices)
-        {
-            for (var column = 0; column < 4; column++)
-            {
-                data[at++] = matrix.GetColumn(column);
-            }
-        }
-
-        return at;
+        var columns = MemoryMarshal.Cast<Matrix4x4, Vector4>(matrices.AsSpan());
+        columns.CopyTo(data[at..]);
+        return at + columns.Length;
     }
 
     private void SetupTiles(T context)

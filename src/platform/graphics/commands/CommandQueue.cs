@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
@@ -5,7 +6,11 @@ namespace Lumwick.Platform;
 /// <summary>Calls with their arguments, kept in order without boxing. Its memory is reused after it is cleared.</summary>
 internal sealed class CommandQueue
 {
-    private readonly Dictionary<Type, Store> _stores = [];
+    // The kinds of arguments numbered in the order they were first recorded, the same in every queue.
+    private static int _kinds;
+
+    // The store of each kind of arguments, by its number.
+    private Store?[] _stores = [];
     private readonly List<(Store Store, int Index)> _order = [];
 
     // The stores that hold calls, so that clearing leaves alone the many that this recording did not use.
@@ -28,8 +33,14 @@ internal sealed class CommandQueue
 
     public void Add<TArguments>(in TArguments arguments, Action<Gpu, TArguments> run)
     {
-        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_stores, typeof(TArguments), out _);
-        var store = (Store<TArguments>)(slot ??= new Store<TArguments>());
+        var kind = Kind<TArguments>.Number;
+        if (kind >= _stores.Length)
+        {
+            Array.Resize(ref _stores, Math.Max(kind + 1, 2 * _stores.Length));
+        }
+
+        // The slot of a kind only ever holds that kind's store.
+        var store = Unsafe.As<Store<TArguments>>(_stores[kind] ??= new Store<TArguments>());
         if (store.Calls.Count == 0)
         {
             _used.Add(store);
@@ -72,6 +83,12 @@ internal sealed class CommandQueue
         _used.Clear();
         _order.Clear();
         _usedBytes = 0;
+    }
+
+    /// <summary>The number of a kind of arguments: a look-up by type would hash the type on every call.</summary>
+    private static class Kind<TArguments>
+    {
+        public static readonly int Number = Interlocked.Increment(ref _kinds) - 1;
     }
 
     private sealed class Store<TArguments> : Store
