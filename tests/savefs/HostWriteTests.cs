@@ -149,7 +149,7 @@ public sealed class HostWriteTests : IDisposable
     /// A host file whose writes reach the device at a flush. When its length cannot change, because the device is full,
     /// the writes since the last flush are lost, as a cache drops what it failed to write back.
     /// </summary>
-    private sealed class WriteBackStream(FileStream inner) : Stream
+    private sealed class WriteBackStream(FileStream inner) : HostFile(inner)
     {
         // What each write since the last flush overwrote, and the length at the last flush.
         private readonly List<(long Position, byte[] Before)> _overwritten = [];
@@ -157,30 +157,12 @@ public sealed class HostWriteTests : IDisposable
 
         public bool FailResize { get; set; }
 
-        public override bool CanRead => true;
-
-        public override bool CanSeek => true;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position
-        {
-            get => inner.Position;
-            set => inner.Position = value;
-        }
-
         public override void Flush()
         {
-            inner.Flush();
-            _flushedLength = inner.Length;
+            Inner.Flush();
+            _flushedLength = Inner.Length;
             _overwritten.Clear();
         }
-
-        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
-
-        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
 
         public override void SetLength(long value)
         {
@@ -189,45 +171,50 @@ public sealed class HostWriteTests : IDisposable
                 for (var index = _overwritten.Count - 1; index >= 0; index--)
                 {
                     var (position, before) = _overwritten[index];
-                    inner.Position = position;
-                    inner.Write(before);
+                    Inner.Position = position;
+                    Inner.Write(before);
                 }
 
                 _overwritten.Clear();
-                inner.SetLength(_flushedLength);
+                Inner.SetLength(_flushedLength);
                 throw new IOException("no space left on the device");
             }
 
-            inner.SetLength(value);
+            Inner.SetLength(value);
         }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            var position = inner.Position;
-            var before = new byte[Math.Clamp(inner.Length - position, 0, buffer.Length)];
-            inner.ReadExactly(before);
-            inner.Position = position;
+            var position = Inner.Position;
+            var before = new byte[Math.Clamp(Inner.Length - position, 0, buffer.Length)];
+            Inner.ReadExactly(before);
+            Inner.Position = position;
             _overwritten.Add((position, before));
-            inner.Write(buffer);
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-                inner.Dispose();
-
-            base.Dispose(disposing);
+            Inner.Write(buffer);
         }
     }
 
     /// <summary>A host stream that notes where each write goes.</summary>
-    private sealed class RecordingStream(FileStream inner) : Stream
+    private sealed class RecordingStream(FileStream inner) : HostFile(inner)
     {
         public List<(long Start, long End)> Writes { get; } = [];
 
         public bool FailWrites { get; set; }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (FailWrites)
+                throw new IOException("the device is gone");
+
+            Writes.Add((Inner.Position, Inner.Position + buffer.Length));
+            Inner.Write(buffer);
+        }
+    }
+
+    /// <summary>A host stream over a real file, which a test stream changes in some of its members.</summary>
+    private abstract class HostFile(FileStream inner) : Stream
+    {
+        protected FileStream Inner => inner;
 
         public override bool CanRead => true;
 
@@ -253,14 +240,7 @@ public sealed class HostWriteTests : IDisposable
 
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            if (FailWrites)
-                throw new IOException("the device is gone");
-
-            Writes.Add((inner.Position, inner.Position + buffer.Length));
-            inner.Write(buffer);
-        }
+        public abstract override void Write(ReadOnlySpan<byte> buffer);
 
         protected override void Dispose(bool disposing)
         {
