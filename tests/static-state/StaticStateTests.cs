@@ -86,6 +86,8 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7.Outputs"] = Scratch,
         ["Lumwick.Orvu.SimWorld.EmptyMap`2.Instance"] =
             "an empty map that stands for one a record has not made yet, which nothing adds to",
+        ["Lumwick.Orvu.SimWorld.EmptyList`1.Instance"] =
+            "the empty list that lists their records only read share until they hold something, which nothing adds to",
         ["Lumwick.Orvu.SimWorld.ReadOnlyDictionary`2.Empty"] = "the empty map behind a view of no map, which the view only reads",
         ["Lumwick.Orvu.SimWorld.InstalledUnionFormatter`1._current"] =
             "a union's table of the system's own members, made on first use; a sub-app's members come through its loader, "
