@@ -17,8 +17,8 @@ internal sealed class RunningTweens
     public int Count { get; private set; }
 
     /// <summary>
-    /// How often the tweens have been let go. A callback that stops the engine lets them go in the middle of a frame, and
-    /// the frame's walk, which then walks entries that are no longer there, ends where it stands.
+    /// How often the tweens have been let go. A callback that stops the engine lets them go in the middle of a frame, after
+    /// which the frame walks none of them.
     /// </summary>
     public int Clears { get; private set; }
 
@@ -108,7 +108,7 @@ internal sealed class RunningTweens
     public void Advance(int from, int count, double delta, double unscaledDelta)
     {
         // The tweens of a group stand at the same point in every frame, which is worked out once for the first of them.
-        var (group, step, clears) = (0L, default(Step), Clears);
+        var (group, step) = (0L, default(Step));
         for (var index = from; index < count; index++)
         {
             // Read again for each tween, since a callback may start tweens and so move the entries.
@@ -116,8 +116,7 @@ internal sealed class RunningTweens
             ref var entry = ref _entries[index];
             if (entry.Group == 0)
             {
-                AdvanceTween(entry.Tween, delta, unscaledDelta);
-                if (Clears != clears)
+                if (!AdvanceTween(entry.Tween, delta, unscaledDelta))
                     return;
 
                 continue;
@@ -128,8 +127,7 @@ internal sealed class RunningTweens
 
             if (step.Rare || entry.Plug.Target.IsDestroyed)
             {
-                entry.Tween.AdvanceUnpacked(delta, unscaledDelta);
-                if (Clears != clears)
+                if (!AdvanceUnpacked(entry.Tween, delta, unscaledDelta))
                     return;
 
                 continue;
@@ -140,15 +138,27 @@ internal sealed class RunningTweens
         }
     }
 
-    /// <summary>Advances a tween that is not packed, and packs it once it can be.</summary>
+    /// <summary>
+    /// Advances a tween that is not packed, and packs it once it can be. False when its callbacks let every tween go, as
+    /// a stop of the engine does, which ends the walk.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void AdvanceTween(Tween tween, double delta, double unscaledDelta)
+    private bool AdvanceTween(Tween tween, double delta, double unscaledDelta)
     {
         tween.Advance(delta, unscaledDelta);
+        if (tween.Slot < 0)
+            return false;
 
-        // Not once a callback has let it go.
-        if (tween.Slot >= 0)
-            tween.TryPack(this);
+        tween.TryPack(this);
+        return true;
+    }
+
+    /// <summary>Advances a packed tween at one of its rarer turns; false as for <see cref="AdvanceTween"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool AdvanceUnpacked(Tween tween, double delta, double unscaledDelta)
+    {
+        tween.AdvanceUnpacked(delta, unscaledDelta);
+        return tween.Slot >= 0;
     }
 
     /// <summary>
