@@ -212,7 +212,10 @@ public partial class Transform : Component
 
     private void Refresh()
     {
-        TakeVersion();
+        // The loop runs only from a stale transform; the check stays in every reader of the world pose.
+        if (_stale)
+            TakeVersion();
+
         if (!_matrixStale)
             return;
 
