@@ -17,6 +17,8 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.TypeIndex._assembliesSeen"] = Unique,
         ["Lumwick.Orvu.SimWorld.CodeTimer._globalId"] = Unique,
         ["Lumwick.Orvu.SimWorld.SimWorldSettings.Revision"] = "a revision that caches compare, so it never goes back",
+        ["Lumwick.Orvu.Timeline.TransformTweenBehaviour.Edits"] =
+            "a count of the tweens' edits that what playing directors kept of them compares, so it never goes back",
         ["CobaltMarten.Util._idBase"] = Unique,
         ["SaveFS.Transaction._globalId"] = Unique,
         ["Lumwick.Platform.Time.Clock"] = Restarted,
@@ -86,6 +88,8 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.SimWorld.CommonRecipeBase`7.Outputs"] = Scratch,
         ["Lumwick.Orvu.SimWorld.EmptyMap`2.Instance"] =
             "an empty map that stands for one a record has not made yet, which nothing adds to",
+        ["Lumwick.Orvu.SimWorld.EmptyList`1.Instance"] =
+            "the empty list that lists their records only read share until they hold something, which nothing adds to",
         ["Lumwick.Orvu.SimWorld.ReadOnlyDictionary`2.Empty"] = "the empty map behind a view of no map, which the view only reads",
         ["Lumwick.Orvu.SimWorld.InstalledUnionFormatter`1._current"] =
             "a union's table of the system's own members, made on first use; a sub-app's members come through its loader, "

@@ -4,7 +4,7 @@ using Verdalis;
 namespace CobaltMarten;
 
 /// <summary>A store of named variables with one level of scopes, which announces every write made through it.</summary>
-public class Blackboard : BlackboardBase, IBlackboard
+public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
 {
     private const char ScopeSeparator = '/';
 
@@ -29,6 +29,11 @@ public class Blackboard : BlackboardBase, IBlackboard
     private const int NoIdPending = 0;
     private const int IdPendingUnregistered = int.MinValue;
     private int _pendingId;
+
+    // What the variables and scopes report to stands in for the collector that wraps their errors as the blackboard's: until
+    // an error comes, the collector above it; after that, the wrapping collector. Most blackboards never see an error.
+    private IErrorCollector? _errorsAbove;
+    private bool _wrapperMade;
 
     public Blackboard() => _scopes = [];
 
@@ -88,6 +93,22 @@ public class Blackboard : BlackboardBase, IBlackboard
            select (Join(scope.Id, info.Id), Join(scope.Name, info.Name)),
     ];
 
+    SimpleEvent<Error>? IErrorCollector.OnErrorPushed => Wrapper?.OnErrorPushed;
+
+    IReadOnlyList<Error>? IErrorCollector.Errors => _wrapperMade ? ((ErrorBubbler)_errorsAbove!).Errors : [];
+
+    // The wrapping collector, made when first needed; null before the blackboard is initialised with a collector.
+    private ErrorBubbler? Wrapper
+    {
+        get
+        {
+            if (!_wrapperMade && _errorsAbove is { } above)
+                (_errorsAbove, _wrapperMade) = (ErrorBubbler.Wrapping(above, this), true);
+
+            return _wrapperMade ? (ErrorBubbler)_errorsAbove! : null;
+        }
+    }
+
     public void DisallowDuplicateId() => _allowDuplicateId = false;
 
     public void SetDomain(BlackboardDomain? domain) => Domain = domain;
@@ -106,7 +127,10 @@ public class Blackboard : BlackboardBase, IBlackboard
                 _pendingId = PendingIdOf(BlackboardMaster.Generation);
 
             if (ctx.ErrorCollector is { } collector)
-                ctx = new InitializeContext(RootObject, ErrorBubbler.Wrapping(collector, this), null);
+            {
+                (_errorsAbove, _wrapperMade) = (collector, false);
+                ctx = new InitializeContext(RootObject, this, null);
+            }
 
             base.Initialize(ctx, onlyEssentials);
             foreach (var scope in _scopes)
@@ -219,6 +243,25 @@ public class Blackboard : BlackboardBase, IBlackboard
 
     /// <summary>Lets a holder add its own variables to a blackboard that has just been loaded.</summary>
     internal void AssembleAfterLoad(Action<Blackboard> assembleAction) => Assemble(assembleAction);
+
+    void IErrorCollector.PushError(Error err)
+    {
+        ArgumentNullException.ThrowIfNull(err);
+        // As from a source without a collector, what reaches a blackboard that has none above it is only logged.
+        if (Wrapper is { } wrapper)
+            wrapper.PushError(err);
+        else
+            DLog.LogException(err.ToException());
+    }
+
+    void IErrorCollector.Resolve(object? errorSource)
+    {
+        // The wrapping collector keeps its errors and leaves the rest to the collector above.
+        if (_wrapperMade)
+            ((ErrorBubbler)_errorsAbove!).Resolve(errorSource);
+        else
+            _errorsAbove?.Resolve(errorSource);
+    }
 
     protected override BlackboardError DoCreateError(Exception ex) => new(ex, this);
 

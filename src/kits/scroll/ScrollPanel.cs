@@ -426,6 +426,9 @@ public sealed partial class ScrollPanel : SceneBehaviour
 
         ViewportSize = ReadViewportSize();
         MakeSlots(content, source);
+
+        // Scrolling only moves the container, so the canvas draws the slots moved instead of putting them together again.
+        content.OwnDrawingSpace = true;
         InvalidateScrollRange(out var edgeOneSide, out var edgeOtherSide);
         _lastDataLength = DataLength;
         _lastItemSize = ItemSize;

@@ -78,5 +78,25 @@ public sealed class ErrorTests : LogicTest
         Assert.Equal([Collector], CentralErrorProcessor.AllCollectors);
     }
 
+    [Fact]
+    public void A_blackboard_hands_its_variables_errors_on_as_its_own()
+    {
+        var board = new Blackboard("farm", assembling => assembling.Add("score", VRef.Basic.Int(0)));
+        board.Initialize(Context, onlyEssentials: false);
+        var score = board.GetVariable("score", byId: false)!;
+        var heard = new List<Error>();
+        Collector.OnErrorPushed!.AddListener(heard.Add);
+
+        score.EncounterError(new TimeoutException("late"));
+        score.EncounterError(new TimeoutException("late"));
+
+        var error = Assert.IsType<BlackboardError>(Assert.Single(Collector.Errors!));
+        Assert.Equal(
+            $"EX: [TimeoutException] late\nVAR: score, REF: BasicInt\nBB: farm ({board.Id})\nROOT: stage/actor\n",
+            error.ToString().ReplaceLineEndings("\n"));
+        Assert.Single(heard);
+        Assert.Same(score.Error, Assert.Single(score.ErrorCollector!.Errors!));
+    }
+
     private static Scripted Throwing() => new(() => throw new TimeoutException("late"));
 }

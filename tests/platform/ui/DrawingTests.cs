@@ -63,6 +63,56 @@ public sealed class DrawingTests : IDisposable
             (5, 50, Color.Blue));
     }
 
+    [Theory]
+    [InlineData(CanvasMode.Overlay)]
+    [InlineData(CanvasMode.Camera)]
+    public void Content_in_its_own_drawing_space_shows_as_if_put_together_anew_and_only_moving_it_rebuilds_nothing(
+        CanvasMode mode)
+    {
+        if (mode == CanvasMode.Camera)
+            DrawThroughCamera();
+
+        var view = Box(_canvas, Color.White, 70);
+        view.Node.AddComponent<Mask>().ShowGraphic = false;
+        var content = RectTransform.Create("content", view.Transform);
+        content.SizeDelta = new Vector2(90, 40);
+        Box(content, Color.Gray, 90);
+        Image[] boxes = [Box(content, Color.Red, 20, x: -30), Box(content, Color.Green, 20), Box(content, Color.Blue, 20, x: 30)];
+        Box(_canvas, Color.Cyan, 8, x: 40);
+        content.OwnDrawingSpace = true;
+        _screen.Capture();
+
+        (string Change, Action Make, bool Rebuilds)[] changes =
+        [
+            ("moved", () => content.AnchoredPosition += new Vector2(7, 3), false),
+            ("turned and scaled", () => (content.localEulerAngles, content.localScale) = (new(0, 0, 30), new(1.2f, 0.8f, 1)), false),
+            ("recoloured", () => boxes[1].Color = Color.Yellow, true),
+            ("tinted", () => boxes[1].Tint = Color.Gray, true),
+            ("an item resized", () => boxes[0].RectTransform.SizeDelta = new Vector2(10, 30), true),
+            ("an item moved", () => boxes[2].RectTransform.AnchoredPosition += Vector2.Up * 9, true),
+            ("a child added", () => Box(boxes[2], Color.Magenta, 40), true),
+            ("a mask added", () => boxes[2].Node.AddComponent<Mask>(), true),
+            ("an item hidden", () => boxes[0].Node.SetActive(false), true),
+            ("the canvas scaled", () => _canvas.Node.AddComponent<CanvasScaler>().Mode = CanvasScaleMode.ConstantPixelSize, false),
+            ("the scale changed", () => _canvas.GetComponent<CanvasScaler>()!.ScaleFactor = 0.5f, false),
+            ("moved back", () => (content.AnchoredPosition, content.localRotation) = (Vector2.Zero, Quaternion.Identity), false),
+        ];
+        foreach (var (change, make, rebuilds) in changes)
+        {
+            var before = _canvas.RebuildCount;
+            make();
+            var drawn = _screen.Capture().GetPixels();
+            var rebuilt = _canvas.RebuildCount != before;
+            content.OwnDrawingSpace = false;
+            var reference = _screen.Capture().GetPixels();
+            content.OwnDrawingSpace = true;
+            _screen.Capture();
+
+            Assert.True(drawn.AsSpan().SequenceEqual(reference), $"{change}: the picture differs from one put together anew.");
+            Assert.True(rebuilds == rebuilt, $"{change}: the mesh was {(rebuilt ? "" : "not ")}put together again.");
+        }
+    }
+
     [Fact]
     public void Canvases_sort_among_sprites_overlays_come_last_and_groups_fade()
     {

@@ -147,6 +147,29 @@ public sealed class BinaryPackTests
         Assert.Throws<MemoryPackSerializationException>(() => BinaryPack.Serialize(new HashSet<int>()));
     }
 
+    [Fact]
+    public void Empty_read_only_lists_and_maps_are_read_as_one_shared_each_and_full_ones_as_their_own()
+    {
+        var emptyBytes = BinaryPack.Serialize(new Shelf());
+        var (first, second) = (BinaryPack.Deserialize<Shelf>(emptyBytes)!, BinaryPack.Deserialize<Shelf>(emptyBytes)!);
+        Assert.Same(first.names, second.names);
+        Assert.Same(first.counts, second.counts);
+        Assert.Equal(emptyBytes, BinaryPack.Serialize(first));
+
+        // Read anew and read into a record that holds the shared ones.
+        var fullBytes = BinaryPack.Serialize(new Shelf { names = ["cow"], counts = new() { ["cow"] = 1 } });
+        var full = BinaryPack.Deserialize<Shelf>(fullBytes)!;
+        var filled = (Shelf)BinaryPack.Deserialize(typeof(Shelf), fullBytes, existing: second)!;
+
+        Assert.All([full, filled], shelf => Assert.Equal("cow 1", $"{Assert.Single(shelf.names!)} {shelf.counts!["cow"]}"));
+        Assert.Equal((0, 0), (first.names!.Count, first.counts!.Count));
+
+        // A configuration hands out no shared list that a caller could fill for every entity.
+        var sections = BinaryPack.Deserialize<EntityConf>(BinaryPack.Serialize(new EntityConf()))!.Sections;
+        Assert.Empty(sections);
+        Assert.IsNotAssignableFrom<List<IEntityConfSection?>>(sections);
+    }
+
     internal static byte[] Bytes(string hex) => Convert.FromHexString(hex.Replace(" ", ""));
 
     [SlotCount(4)]
@@ -177,6 +200,12 @@ public sealed class BinaryPackTests
             : this(3)
         {
         }
+    }
+
+    public sealed class Shelf
+    {
+        [Slot(0), ReadOnlyCollection] public List<string>? names = [];
+        [Slot(1), ReadOnlyCollection] public Dictionary<string, int>? counts = [];
     }
 
     public sealed class Holder

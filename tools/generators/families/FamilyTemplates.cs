@@ -81,6 +81,9 @@ internal static class FamilyTemplates
 
                 public {{name}}(IReferenceType<{{type}}>? refType) : base(refType) { }
 
+                // A copy writes the source, so it makes no default one to drop.
+                private {{name}}(CopyTarget _) : base((IReferenceType?)null) { }
+
                 {{cast}}
             }
             """;

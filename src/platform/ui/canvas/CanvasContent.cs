@@ -14,35 +14,62 @@ internal enum DrawPurpose
 }
 
 /// <summary>
-/// What neighbouring graphics must share to be drawn at once. Only pixels whose stencil is the mask depth are touched.
+/// What neighbouring graphics must share to be drawn at once. Only pixels whose stencil is the mask depth are touched. The
+/// space is the index of the drawing space whose pose moves them.
 /// </summary>
-internal readonly record struct DrawState(Material? Material, Texture? Texture, DrawPurpose Purpose, int MaskDepth);
+internal readonly record struct DrawState(Material? Material, Texture? Texture, DrawPurpose Purpose, int MaskDepth, int Space);
 
-internal readonly record struct CanvasItem(Graphic Graphic, int MeshVersion, Matrix4x4 ToCanvas, Color Tint, DrawState State);
+/// <summary>A graphic to draw, placed by the matrix from its rectangle to its drawing space.</summary>
+internal readonly record struct CanvasItem(Graphic Graphic, int MeshVersion, Matrix4x4 ToSpace, Color Tint, DrawState State);
+
+/// <summary>What differs from the last listing.</summary>
+internal enum ContentChange
+{
+    None,
+
+    /// <summary>Only the poses of drawing spaces: the mesh stands, its batches are drawn moved.</summary>
+    Moved,
+
+    Changed,
+}
 
 /// <summary>
 /// Lists what a canvas shows, in drawing order. The list is taken anew each frame and compared with the last, so that no change
 /// needs to be reported and none can be missed.
 /// </summary>
+/// <remarks>
+/// Graphics lie in the canvas's own space, or beneath a rectangle that has <see cref="RectTransform.OwnDrawingSpace"/> in that
+/// rectangle's: when only such a rectangle moves, its graphics list the same as before, and only its space's pose differs.
+/// </remarks>
 internal sealed class CanvasContent
 {
     private List<CanvasItem> _items = [];
     private List<CanvasItem> _previous = [];
+    private List<Matrix4x4> _spaces = [];
+    private List<Matrix4x4> _previousSpaces = [];
     private float _pixelsPerUnit;
 
     public ReadOnlySpan<CanvasItem> Items => CollectionsMarshal.AsSpan(_items);
 
-    /// <summary>Returns whether anything differs from the last time.</summary>
-    public bool Refresh(Canvas canvas)
+    /// <summary>The matrix from each drawing space to the canvas; the first is the canvas's own.</summary>
+    public ReadOnlySpan<Matrix4x4> Spaces => CollectionsMarshal.AsSpan(_spaces);
+
+    public ContentChange Refresh(Canvas canvas)
     {
         (_items, _previous) = (_previous, _items);
+        (_spaces, _previousSpaces) = (_previousSpaces, _spaces);
         _items.Clear();
+        _spaces.Clear();
+        _spaces.Add(Matrix4x4.Identity);
         _pixelsPerUnit = canvas.ScaleFactor;
-        Visit(canvas.Transform, Matrix4x4.Identity, alpha: 1, maskDepth: 0);
-        return !Items.SequenceEqual(CollectionsMarshal.AsSpan(_previous));
+        Visit(canvas.Transform, Matrix4x4.Identity, alpha: 1, maskDepth: 0, space: 0);
+        if (!Items.SequenceEqual(CollectionsMarshal.AsSpan(_previous)) || _spaces.Count != _previousSpaces.Count)
+            return ContentChange.Changed;
+
+        return Spaces.SequenceEqual(CollectionsMarshal.AsSpan(_previousSpaces)) ? ContentChange.None : ContentChange.Moved;
     }
 
-    private void Visit(Transform transform, in Matrix4x4 toCanvas, float alpha, int maskDepth)
+    private void Visit(Transform transform, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
     {
         if (transform.GetComponent<CanvasGroup>() is { Enabled: true } group)
             alpha *= group.Alpha;
@@ -50,8 +77,15 @@ internal sealed class CanvasContent
         if (alpha <= 0 || transform.GetComponent<Canvas>() is { Enabled: false })
             return;
 
+        var placement = toSpace;
+        if (transform is RectTransform { OwnDrawingSpace: true })
+        {
+            _spaces.Add(_spaces[space] * toSpace);
+            (space, placement) = (_spaces.Count - 1, Matrix4x4.Identity);
+        }
+
         var shape = transform.GetComponent<Graphic>() is { Enabled: true } graphic
-            ? Add(graphic, toCanvas, alpha, maskDepth)
+            ? Add(graphic, placement, alpha, maskDepth, space)
             : null;
         if (shape is not null)
             _items.Add(shape.Value);
@@ -62,7 +96,7 @@ internal sealed class CanvasContent
                 continue;
 
             var local = Matrix4x4.TRS(child.localPosition, child.localRotation, child.localScale);
-            Visit(child, toCanvas * local, alpha, shape is null ? maskDepth : maskDepth + 1);
+            Visit(child, placement * local, alpha, shape is null ? maskDepth : maskDepth + 1, space);
         }
 
         if (shape is { } entered)
@@ -73,17 +107,18 @@ internal sealed class CanvasContent
     }
 
     /// <summary>Lists a graphic. If it is the shape of a mask, returns the item that enters the mask.</summary>
-    private CanvasItem? Add(Graphic graphic, in Matrix4x4 toCanvas, float alpha, int maskDepth)
+    private CanvasItem? Add(Graphic graphic, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
     {
         graphic.RefreshMesh(_pixelsPerUnit);
         var texture = graphic.MainTexture.IfAlive();
         var tint = graphic.Tint.WithAlpha(graphic.Tint.a * alpha);
-        var paint = new DrawState(graphic.Material.IfAlive(), texture, DrawPurpose.Paint, graphic.Maskable ? maskDepth : 0);
-        var item = new CanvasItem(graphic, graphic.MeshVersion, toCanvas, tint, paint);
+        var paint = new DrawState(
+            graphic.Material.IfAlive(), texture, DrawPurpose.Paint, graphic.Maskable ? maskDepth : 0, space);
+        var item = new CanvasItem(graphic, graphic.MeshVersion, toSpace, tint, paint);
         var mask = graphic.GetComponent<Mask>() is { Enabled: true } found ? found : null;
         if (mask is not { ShowGraphic: false } && graphic.Mesh.Indices.Count > 0)
             _items.Add(item);
 
-        return mask is null ? null : item with { State = new DrawState(null, texture, DrawPurpose.EnterMask, maskDepth) };
+        return mask is null ? null : item with { State = new DrawState(null, texture, DrawPurpose.EnterMask, maskDepth, space) };
     }
 }

@@ -41,9 +41,18 @@ internal sealed class CanvasDrawing(Canvas canvas) : IDisposable
 
     public PropertyBlock PropertiesOf(int batch) => _properties[batch];
 
+    /// <summary>Where a batch is drawn: the canvas's pose, times that of the batch's drawing space.</summary>
+    public Matrix4x4 MatrixOf(int batch)
+    {
+        ref readonly var toWorld = ref canvas.Transform.LocalToWorld;
+        var space = _batches[batch].State.Space;
+        return space == 0 ? toWorld : toWorld * _content.Spaces[space];
+    }
+
     public void Update()
     {
-        if (_content.Refresh(canvas))
+        // When only drawing spaces moved, their batches are drawn with the new poses and the mesh stands.
+        if (_content.Refresh(canvas) == ContentChange.Changed)
             Rebuild();
 
         if (canvas.EventCamera is not null)
@@ -55,7 +64,7 @@ internal sealed class CanvasDrawing(Canvas canvas) : IDisposable
     public void RecordOverlay(CommandList commands)
     {
         for (var batch = 0; batch < BatchCount; batch++)
-            commands.DrawMesh(Mesh, canvas.Transform.LocalToWorld, MaterialOf(batch), batch, properties: PropertiesOf(batch));
+            commands.DrawMesh(Mesh, MatrixOf(batch), MaterialOf(batch), batch, properties: PropertiesOf(batch));
     }
 
     public void Dispose()
@@ -113,7 +122,7 @@ internal sealed class CanvasDrawing(Canvas canvas) : IDisposable
     private void Append(in CanvasItem item)
     {
         var first = _merged.Vertices.Count;
-        var toCanvas = item.ToCanvas;
+        var toSpace = item.ToSpace;
         foreach (var index in item.Graphic.Mesh.Indices)
             _merged.Indices.Add(first + index);
 
@@ -121,7 +130,7 @@ internal sealed class CanvasDrawing(Canvas canvas) : IDisposable
         {
             // A mask keeps its shape however faint its graphic is.
             var color = item.State.Purpose == DrawPurpose.Paint ? (Color)vertex.Color * item.Tint : Color.White;
-            _merged.Vertices.Add(vertex with { Position = toCanvas.MultiplyPoint3x4(vertex.Position), Color = color });
+            _merged.Vertices.Add(vertex with { Position = toSpace.MultiplyPoint3x4(vertex.Position), Color = color });
         }
     }
 }

@@ -30,5 +30,5 @@ internal sealed class CanvasRenderer : Renderer
     protected override PropertyBlock PropertiesOf(int part) => _drawing!.PropertiesOf(part);
 
     protected override void Draw(in DrawCall call) =>
-        call.DrawMesh(_drawing!.Mesh, _drawing.Canvas.Transform.LocalToWorld, call.Part);
+        call.DrawMesh(_drawing!.Mesh, _drawing.MatrixOf(call.Part), call.Part);
 }

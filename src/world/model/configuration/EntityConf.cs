@@ -20,7 +20,7 @@ public class EntityConf : IDataDriven
     [Slot(2)] public string[]? tags = [];
     [Slot(3)] public EntityMetadata? metadata = new();
     [Slot(4), EntityState] public string? initState = EntityStates.Settle;
-    [Slot(5)] private List<IEntityConfSection?>? _sections = [];
+    [Slot(5), ReadOnlyCollection] private List<IEntityConfSection?>? _sections = [];
     [Slot(6)] public EntityReactionConf?[]? reactions = [];
     [Slot(7)] public EntityPersistenceConf? persistenceConf = new();
     [Slot(8)] public EntityRaycastPriority raycastPriority = EntityRaycastPriority.Normal;
@@ -28,7 +28,9 @@ public class EntityConf : IDataDriven
     /// <summary>Orders entities of equal priority; the higher comes first.</summary>
     [Slot(9)] public int priorityOffset;
 
-    public IReadOnlyList<IEntityConfSection?> Sections => _sections ??= [];
+    /// <remarks>The shared empty list that reading gives stays out of reach, so that nothing fills it for every entity.</remarks>
+    public IReadOnlyList<IEntityConfSection?> Sections =>
+        _sections is ISharedEmpty ? Array.Empty<IEntityConfSection?>() : _sections ??= [];
 
     /// <summary>The first section that is a <typeparamref name="T"/>.</summary>
     public T? GetSection<T>() where T : class => _sections.FirstOfType<T>();
@@ -40,7 +42,7 @@ public class EntityConf : IDataDriven
 [WhollyAuthored]
 public class EntityMetadata
 {
-    [Slot(0), ReadOnlyMap] private Dictionary<string, string?>? _dict = [];
+    [Slot(0), ReadOnlyCollection] private Dictionary<string, string?>? _dict = [];
 
     /// <summary>Null for a missing key.</summary>
     public string? this[string key] => _dict?.GetValueOrDefault(key);

@@ -72,10 +72,19 @@ internal sealed class ListFormatter<T> : SequenceFormatter<List<T>, T>
 {
     internal override bool FillsExisting => true;
 
-    internal override bool CanFill(object? value) => value is List<T> { Count: 0 } list && list.GetType() == typeof(List<T>);
+    internal override bool CanFill(object? value) =>
+        value is EmptyList<T> || (value is List<T> { Count: 0 } list && list.GetType() == typeof(List<T>));
 
     protected override List<T> ReadElements(ref MemoryPackReader reader, int count, List<T>? existing)
     {
+        if (existing is EmptyList<T> empty)
+        {
+            if (count == 0)
+                return empty;
+
+            existing = null;
+        }
+
         var list = existing ?? new(count);
         list.Clear();
         if (list.Capacity < count)
@@ -253,7 +262,7 @@ internal readonly struct ElementReader<T>(RecordFormatter formatter)
 /// Stands for an empty map that a record has not made yet: the record gives it to be written, and reading gives it back for a map
 /// that is still empty, and a new map otherwise. Nothing may change it.
 /// </summary>
-internal sealed class EmptyMap<TKey, TValue> : Dictionary<TKey, TValue>, IEmptyMap
+internal sealed class EmptyMap<TKey, TValue> : Dictionary<TKey, TValue>, ISharedEmpty
     where TKey : notnull
 {
     public static readonly EmptyMap<TKey, TValue> Instance = new();
@@ -263,5 +272,23 @@ internal sealed class EmptyMap<TKey, TValue> : Dictionary<TKey, TValue>, IEmptyM
     }
 }
 
-/// <summary>An <see cref="EmptyMap{TKey, TValue}"/> of any type, which stands for an empty map of its base type.</summary>
-internal interface IEmptyMap;
+/// <summary>
+/// The one empty list that the lists which their records only read share until they hold something: reading gives it back for a
+/// list that is still empty, and a new list otherwise. Nothing may change it, and copies share it.
+/// </summary>
+internal sealed class EmptyList<T> : List<T>, ISharedEmpty, ISharedByCopies
+{
+    public static readonly EmptyList<T> Instance = new();
+
+    private EmptyList()
+    {
+    }
+
+    bool ISharedByCopies.TryShare() => true;
+}
+
+/// <summary>
+/// An <see cref="EmptyMap{TKey, TValue}"/> or <see cref="EmptyList{T}"/> of any type, which stands for an empty one of its base
+/// type.
+/// </summary>
+internal interface ISharedEmpty;

@@ -22,11 +22,11 @@ public sealed class SlotCountAttribute(byte count) : Attribute
 public sealed class PlainRecordAttribute : Attribute;
 
 /// <summary>
-/// Marks a map that its record only reads and never changes: reading an empty one gives the one shared empty map instead of a
-/// new map for each record.
+/// Marks a map or list that its record only reads and never changes: reading an empty one gives the one shared empty map or list
+/// instead of a new one for each record.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-internal sealed class ReadOnlyMapAttribute : Attribute;
+internal sealed class ReadOnlyCollectionAttribute : Attribute;
 
 /// <summary>
 /// Stores an untyped member in the bytes of a map from <paramref name="keyType"/> to <paramref name="valueType"/>. Reading gives

@@ -20,7 +20,7 @@ internal sealed class RecordSlot
     private readonly Action<object>? _zero;
     private object? _spare;
 
-    // The shared empty map that a read-only map is read into, so that an empty one costs nothing.
+    // The shared empty map or list that a read-only one is read into, so that an empty one costs nothing.
     private readonly object? _sharedEmpty;
 
     private readonly FewEntriesMapAttribute? _fewEntries;
@@ -107,14 +107,16 @@ internal sealed class RecordSlot
 
     private static object? SharedEmptyOf(FieldInfo field)
     {
-        if (!field.IsDefined(typeof(ReadOnlyMapAttribute)))
+        if (!field.IsDefined(typeof(ReadOnlyCollectionAttribute)))
             return null;
 
-        if (field.FieldType is not { IsGenericType: true } type || type.GetGenericTypeDefinition() != typeof(Dictionary<,>))
-            throw new InvalidOperationException($"{field.DeclaringType}.{field.Name} is not a map that can be shared.");
+        var definition = field.FieldType.IsGenericType ? field.FieldType.GetGenericTypeDefinition() : null;
+        var empty = definition == typeof(Dictionary<,>) ? typeof(EmptyMap<,>)
+            : definition == typeof(List<>) ? typeof(EmptyList<>)
+            : throw new InvalidOperationException($"{field.DeclaringType}.{field.Name} is not a map or list that can be shared.");
 
-        return typeof(EmptyMap<,>).MakeGenericType(type.GetGenericArguments())
-            .GetField(nameof(EmptyMap<,>.Instance))!.GetValue(null);
+        return empty.MakeGenericType(field.FieldType.GetGenericArguments())
+            .GetField(nameof(EmptyList<>.Instance))!.GetValue(null);
     }
 
     private static void Zero<T>(object box)

@@ -13,9 +13,9 @@ internal sealed class AuthoredDifference
 
     private string? Compare(object? written, object? decoded, string place)
     {
-        // Reading an empty map that its record only reads gives the shared one.
-        if (Equals(written, decoded) || (decoded is IEmptyMap && written is IDictionary { Count: 0 } map
-            && map.GetType() == decoded.GetType().BaseType))
+        // Reading an empty map or list that its record only reads gives the shared one.
+        if (Equals(written, decoded) || (decoded is ISharedEmpty && written is ICollection { Count: 0 } collection
+            && collection.GetType() == decoded.GetType().BaseType))
         {
             return null;
         }
