@@ -16,6 +16,12 @@ internal sealed class RunningTweens
 
     public int Count { get; private set; }
 
+    /// <summary>
+    /// How often the tweens have been let go. A callback that stops the engine lets them go in the middle of a frame, and
+    /// the frame's walk, which then walks entries that are no longer there, ends where it stands.
+    /// </summary>
+    public int Clears { get; private set; }
+
     /// <summary>The index of the tween that the frame advances, for the guard to find the one that failed.</summary>
     public int Advancing { get; private set; }
 
@@ -83,6 +89,7 @@ internal sealed class RunningTweens
 
         Array.Clear(_entries, 0, Count);
         Count = 0;
+        Clears++;
     }
 
     public Tween[] ToArray()
@@ -94,11 +101,14 @@ internal sealed class RunningTweens
         return tweens;
     }
 
-    /// <summary>Advances the tweens from one index up to a count; those that callbacks start lie beyond it.</summary>
+    /// <summary>
+    /// Advances the tweens from one index up to a count; those that callbacks start lie beyond it. Callbacks run only in
+    /// the calls that a tween takes itself, after which the walk ends if they let every tween go.
+    /// </summary>
     public void Advance(int from, int count, double delta, double unscaledDelta)
     {
         // The tweens of a group stand at the same point in every frame, which is worked out once for the first of them.
-        var (group, step) = (0L, default(Step));
+        var (group, step, clears) = (0L, default(Step), Clears);
         for (var index = from; index < count; index++)
         {
             // Read again for each tween, since a callback may start tweens and so move the entries.
@@ -107,6 +117,9 @@ internal sealed class RunningTweens
             if (entry.Group == 0)
             {
                 AdvanceTween(entry.Tween, delta, unscaledDelta);
+                if (Clears != clears)
+                    return;
+
                 continue;
             }
 
@@ -116,6 +129,9 @@ internal sealed class RunningTweens
             if (step.Rare || entry.Plug.Target.IsDestroyed)
             {
                 entry.Tween.AdvanceUnpacked(delta, unscaledDelta);
+                if (Clears != clears)
+                    return;
+
                 continue;
             }
 
@@ -129,7 +145,10 @@ internal sealed class RunningTweens
     private void AdvanceTween(Tween tween, double delta, double unscaledDelta)
     {
         tween.Advance(delta, unscaledDelta);
-        tween.TryPack(this);
+
+        // Not once a callback has let it go.
+        if (tween.Slot >= 0)
+            tween.TryPack(this);
     }
 
     /// <summary>

@@ -18,13 +18,18 @@
 VARYING vec2 uv;
 VARYING vec3 normal;
 VARYING vec3 worldPosition;
+// The material's colour comes through the vertex stage, unchanged: a value of the fragment stage that changes from one draw
+// to the next makes a software rasterizer copy all of its fragment state for that draw.
+flat VARYING vec4 color;
 
 #vertex
 uniform vec4 _MainTex_ST;
+uniform vec4 _Color;
 
 void main()
 {
     uv = Tile(inUv0.xy, _MainTex_ST);
+    color = _Color;
     normal = ObjectToWorldNormal(inNormal);
     worldPosition = ObjectToWorld(inPosition.xyz);
     gl_Position = engine_MatrixVP * vec4(worldPosition, 1.0);
@@ -34,14 +39,13 @@ void main()
 #include "Lighting.glsl"
 #keywords SCREEN_AMBIENT_OCCLUSION
 uniform sampler2D _MainTex;
-uniform vec4 _Color;
 #ifdef SCREEN_AMBIENT_OCCLUSION
 uniform sampler2D _AmbientTexture;
 #endif
 
 void main()
 {
-    vec4 surface = texture(_MainTex, uv) * _Color;
+    vec4 surface = texture(_MainTex, uv) * color;
     vec3 unit = normalize(normal);
     vec3 ambient = _EnvironmentColor.rgb;
 #ifdef SCREEN_AMBIENT_OCCLUSION
