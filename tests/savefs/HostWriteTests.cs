@@ -72,6 +72,48 @@ public sealed class HostWriteTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_resize_of_the_host_file_fails_the_write_so_that_the_next_commit_writes_its_inodes_again()
+    {
+        var host = new WriteBackStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
+        var store = new FileStore(host, blockSize: 256, attributeSize: 4);
+
+        // Group 0's 2,048 blocks are nearly full, so that the growth of "c" takes a new group.
+        for (var i = 0; i < 19; i++)
+            store.WriteAllBytes($"filler/{i}", Noise(100 * 256, seed: 10 + i));
+        store.WriteAllBytes("a", Noise(200, seed: 1));
+        store.WriteAllBytes("c", Noise(200, seed: 3));
+        store.Flush();
+
+        // A commit hands the new record of "a" over. The next cannot grow the host file for a new group: the device is
+        // full, and what the file took since the last flush is lost, the record too.
+        SetAttributes([9, 9, 9, 9]);
+        host.FailResize = true;
+        var transaction = store.BeginTransaction();
+        using (var file = store.OpenFile("c", OpenFileMode.Append, transaction)!)
+            file.Write(Noise(60_000, seed: 4));
+        Assert.Equal("no space left on the device", Assert.Throws<IOException>(transaction.Commit).Message);
+
+        host.FailResize = false;
+        SetAttributes([9, 9, 9, 9]);
+        store.Flush();
+        store.ForceDispose();
+
+        using var reopened = new FileStore(HostPath);
+        Assert.Equal([9, 9, 9, 9], reopened.ReadFileAttributes("a").ToArray());
+        Assert.Equal(Noise(200, seed: 1), reopened.ReadAllBytes("a"));
+        Assert.Equal(Noise(200, seed: 3), reopened.ReadAllBytes("c"));
+        for (var i = 0; i < 19; i++)
+            Assert.Equal(Noise(100 * 256, seed: 10 + i), reopened.ReadAllBytes($"filler/{i}"));
+
+        void SetAttributes(byte[] attributes)
+        {
+            using var transaction = store.BeginTransaction();
+            using var file = store.OpenFile("a", OpenFileMode.Open, transaction)!;
+            file.WriteAttributes(attributes);
+        }
+    }
+
+    [Fact]
     public void Writes_beyond_what_one_stretch_of_a_transaction_holds_and_writes_cut_short_in_it_commit_whole()
     {
         var store = new FileStore(HostPath, blockSize: 256, attributeSize: 4);
@@ -103,12 +145,76 @@ public sealed class HostWriteTests : IDisposable
             Assert.Equal(Noise(1500, seed: i), reopened.ReadAllBytes($"files/{i}"));
     }
 
+    /// <summary>
+    /// A host file whose writes reach the device at a flush. When its length cannot change, because the device is full,
+    /// the writes since the last flush are lost, as a cache drops what it failed to write back.
+    /// </summary>
+    private sealed class WriteBackStream(FileStream inner) : HostFile(inner)
+    {
+        // What each write since the last flush overwrote, and the length at the last flush.
+        private readonly List<(long Position, byte[] Before)> _overwritten = [];
+        private long _flushedLength = inner.Length;
+
+        public bool FailResize { get; set; }
+
+        public override void Flush()
+        {
+            Inner.Flush();
+            _flushedLength = Inner.Length;
+            _overwritten.Clear();
+        }
+
+        public override void SetLength(long value)
+        {
+            if (FailResize)
+            {
+                for (var index = _overwritten.Count - 1; index >= 0; index--)
+                {
+                    var (position, before) = _overwritten[index];
+                    Inner.Position = position;
+                    Inner.Write(before);
+                }
+
+                _overwritten.Clear();
+                Inner.SetLength(_flushedLength);
+                throw new IOException("no space left on the device");
+            }
+
+            Inner.SetLength(value);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var position = Inner.Position;
+            var before = new byte[Math.Clamp(Inner.Length - position, 0, buffer.Length)];
+            Inner.ReadExactly(before);
+            Inner.Position = position;
+            _overwritten.Add((position, before));
+            Inner.Write(buffer);
+        }
+    }
+
     /// <summary>A host stream that notes where each write goes.</summary>
-    private sealed class RecordingStream(FileStream inner) : Stream
+    private sealed class RecordingStream(FileStream inner) : HostFile(inner)
     {
         public List<(long Start, long End)> Writes { get; } = [];
 
         public bool FailWrites { get; set; }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (FailWrites)
+                throw new IOException("the device is gone");
+
+            Writes.Add((Inner.Position, Inner.Position + buffer.Length));
+            Inner.Write(buffer);
+        }
+    }
+
+    /// <summary>A host stream over a real file, which a test stream changes in some of its members.</summary>
+    private abstract class HostFile(FileStream inner) : Stream
+    {
+        protected FileStream Inner => inner;
 
         public override bool CanRead => true;
 
@@ -134,14 +240,7 @@ public sealed class HostWriteTests : IDisposable
 
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            if (FailWrites)
-                throw new IOException("the device is gone");
-
-            Writes.Add((inner.Position, inner.Position + buffer.Length));
-            inner.Write(buffer);
-        }
+        public abstract override void Write(ReadOnlySpan<byte> buffer);
 
         protected override void Dispose(bool disposing)
         {

@@ -18,8 +18,6 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.CommandQueue._kinds"] = Unique,
         ["Lumwick.Orvu.SimWorld.CodeTimer._globalId"] = Unique,
         ["Lumwick.Orvu.SimWorld.SimWorldSettings.Revision"] = "a revision that caches compare, so it never goes back",
-        ["Lumwick.Orvu.Timeline.TransformTweenBehaviour.Edits"] =
-            "a count of the tweens' edits that what playing directors kept of them compares, so it never goes back",
         ["CobaltMarten.Util._idBase"] = Unique,
         ["SaveFS.Transaction._globalId"] = Unique,
         ["Lumwick.Platform.Time.Clock"] = Restarted,

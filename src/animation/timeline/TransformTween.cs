@@ -17,24 +17,16 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     public const float k_RightAngleInRads = 1.5707964f;
 
     public Transform? startLocation;
-
-    [Authored]
-    private Transform? _endLocation;
-
-    [Authored]
-    private bool _tweenScale = true;
-
-    [Authored]
-    private bool _tweenPosition = true;
-
-    [Authored]
-    private bool _tweenRotation = true;
-
+    public Transform? endLocation;
+    public bool tweenScale = true;
+    public bool tweenPosition = true;
+    public bool tweenRotation = true;
     public TweenType tweenType;
     public float customStartingSpeed;
     public float customEndingSpeed;
 
-    private float _inverseDuration;
+    [NotAuthored]
+    public float inverseDuration;
 
     // Before the other vectors, so that what a frame that moves only the position reads of a tween lies in fewer lines.
     private Vector3 _endPosition;
@@ -42,36 +34,14 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     [NotAuthored]
     public Vector3 startingScale;
 
-    private Vector3 _startingPosition;
+    [NotAuthored]
+    public Vector3 startingPosition;
 
     [NotAuthored]
     public Quaternion startingRotation;
 
-    private KeyframeCurve _currentCurve = KeyframeCurve.Linear(0, 0, 1, 1);
-    private bool _hasStart;
-
-    /// <summary>
-    /// Counts the changes of any tween's settings and state that a frame moving only the position reads: what a playing
-    /// director keeps of a tween holds while this count stays where it was when it was taken. It only grows, by
-    /// <see cref="EditStep"/>, so that it is never 0 and its low bits are free for what is kept beside it.
-    /// </summary>
-    internal static int Edits { get; private set; } = EditStep;
-
-    internal const int EditStep = 4;
-
-    public Transform? endLocation { get => _endLocation; set => Edit(ref _endLocation, value); }
-
-    public bool tweenScale { get => _tweenScale; set => Edit(ref _tweenScale, value); }
-
-    public bool tweenPosition { get => _tweenPosition; set => Edit(ref _tweenPosition, value); }
-
-    public bool tweenRotation { get => _tweenRotation; set => Edit(ref _tweenRotation, value); }
-
-    public float inverseDuration { get => _inverseDuration; set => Edit(ref _inverseDuration, value); }
-
-    public Vector3 startingPosition { get => _startingPosition; set => Edit(ref _startingPosition, value); }
-
-    public KeyframeCurve currentCurve { get => _currentCurve; set => Edit(ref _currentCurve, value); }
+    [NotAuthored]
+    public KeyframeCurve currentCurve = KeyframeCurve.Linear(0, 0, 1, 1);
 
     private static readonly KeyframeCurve LinearCurve = KeyframeCurve.Linear(0, 0, 1, 1);
     private static readonly KeyframeCurve DecelerationCurve =
@@ -86,7 +56,7 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         Scalar.Clamp01(ReferenceEquals(currentCurve, LinearCurve) ? time : currentCurve.Evaluate(time));
 
     /// <summary>Whether the starting values were taken, from the start node or from the object.</summary>
-    internal bool HasStart { get => _hasStart; set => Edit(ref _hasStart, value); }
+    internal bool HasStart { get; set; }
 
     // The end node's pose, read again only after it moves: reading it is the dearest part of a frame of a tween.
     private Transform? _watched;
@@ -101,8 +71,8 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool MovesOnlyPosition(Transform end) =>
-        _tweenPosition && !_tweenScale && !_tweenRotation && _hasStart && !_endMoved && ReferenceEquals(end, _watched)
-        && ReferenceEquals(_currentCurve, LinearCurve);
+        tweenPosition && !tweenScale && !tweenRotation && HasStart && !_endMoved && ReferenceEquals(end, _watched)
+        && ReferenceEquals(currentCurve, LinearCurve);
 
     internal Vector3 EndScale => _endScale;
 
@@ -121,7 +91,6 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         // The position is read first: reading it brings the pose up to date, so that the next move is heard.
         _endPosition = end.position;
         (_endScale, _endRotation, _endMoved) = (end.localScale, end.rotation, false);
-        Edited();
     }
 
     public override void OnGraphStop(TimelineNode node) => Watch(null);
@@ -132,27 +101,8 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
             _watched.Moved -= _noteEndMoved;
         _watched = end;
         _endMoved = true;
-        Edited();
         if (end is not null)
-            end.Moved += _noteEndMoved ??= NoteEndMoved;
-    }
-
-    private void NoteEndMoved()
-    {
-        _endMoved = true;
-        Edited();
-    }
-
-    private static void Edit<T>(ref T field, T value)
-    {
-        field = value;
-        Edited();
-    }
-
-    private static void Edited()
-    {
-        var next = unchecked(Edits + EditStep);
-        Edits = next == 0 ? EditStep : next;
+            end.Moved += _noteEndMoved ??= () => _endMoved = true;
     }
 
     public override void OnGraphStart(TimelineNode node)
@@ -173,7 +123,6 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         };
         HasStart = startLocation is not null;
         (_watched, _noteEndMoved, _endMoved) = (null, null, true);
-        Edited();
         if (startLocation is { } start)
             (startingScale, startingPosition, startingRotation) = (start.localScale, start.position, start.rotation);
     }
@@ -228,12 +177,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     /// graph's quiet step at once, while its clips' lines were just read.
     /// </summary>
     int IPlannedMixer.StepAndMix(
-        Span<PlayingGraphs.Entry> entries,
-        PlannedTrack[] tracks,
-        TimelineInput[] clips,
-        Span<KeptClip> kept,
-        float delta,
-        ref int track)
+        Span<PlayingGraphs.Entry> entries, PlannedTrack[] tracks, TimelineInput[] clips, float delta, ref int track)
     {
         var index = 0;
         for (; index < entries.Length; index++)
@@ -245,19 +189,6 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
             // The first track's transform is found before the step, whose work then overlaps the wait for its object.
             var (at, end) = (entry.FirstTrack, entry.FirstTrack + entry.TrackCount);
             var transform = at < end ? TargetOf(ref tracks[at]) : null;
-
-            // The commonest director moves one object by one clip: its frame needs no loop.
-            if (entry.ClipCount == 1 && entry.TrackCount == 1)
-            {
-                if (!PlayingGraphs.StepQuietlyAlone(ref entry, delta, out var weight, out var time))
-                    break;
-
-                track = at;
-                if (transform is not null)
-                    MixAlone(ref tracks[at], clips, kept, transform, weight, time);
-                continue;
-            }
-
             if (!PlayingGraphs.StepQuietly(ref entry, delta))
                 break;
 
@@ -268,112 +199,12 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
                 if (at > entry.FirstTrack)
                     transform = TargetOf(ref planned);
                 if (transform is not null)
-                    MixKept(ref planned, clips, kept, transform);
+                    MixTrack(ref planned, clips, transform);
             }
         }
 
         track = -1;
         return index;
-    }
-
-    // What a kept clip's stamp says of its tween, in the bits below the count of edits.
-    private const int KindBits = TransformTweenBehaviour.EditStep - 1;
-    private const int Moves = 1, Blends = 2, Ignored = 3;
-
-    /// <summary>
-    /// As <see cref="MixTrack"/>, from what was kept of each tween since its settings and state last changed: while every clip
-    /// moves only the position, a frame reads nothing of the tweens.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void MixKept(ref PlannedTrack track, TimelineInput[] clips, Span<KeptClip> kept, Transform transform)
-    {
-        var inputs = clips.AsSpan(track.FirstClip, track.ClipCount);
-        var own = kept.Slice(track.FirstClip, inputs.Length);
-        var edits = TransformTweenBehaviour.Edits;
-        var (position, positionTotal) = (default(Vector3), 0f);
-        for (var i = 0; i < inputs.Length; i++)
-        {
-            ref var keep = ref own[i];
-            var kind = KindOf(ref keep, in inputs[i], edits);
-            if (kind == Ignored)
-                continue;
-
-            if (kind == Blends)
-            {
-                MixTrack(ref track, clips, transform);
-                return;
-            }
-
-            ref readonly var input = ref inputs[i];
-            var weight = input.Weight;
-            var clamped = Clamp01((float)(input.Time * keep.Rate));
-            positionTotal += weight;
-            position = Accumulate(position, keep.From, keep.To, clamped, weight);
-        }
-
-        Write(transform, position, positionTotal);
-    }
-
-    /// <summary>As <see cref="MixKept"/>, for a track of one clip, given the weight and time that its step just set.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void MixAlone(
-        ref PlannedTrack track, TimelineInput[] clips, Span<KeptClip> kept, Transform transform, float weight, double time)
-    {
-        ref var keep = ref kept[track.FirstClip];
-        var kind = KindOf(ref keep, in clips[track.FirstClip], TransformTweenBehaviour.Edits);
-        if (kind == Ignored)
-            return;
-
-        if (kind == Blends)
-        {
-            MixTrack(ref track, clips, transform);
-            return;
-        }
-
-        // The position's sum of the loop, from zero, by the same operations for the same bits. Its total weight is the weight,
-        // which is never -0.
-        var clamped = Clamp01((float)(time * keep.Rate));
-        Write(transform, Accumulate(default, keep.From, keep.To, clamped, weight), weight);
-    }
-
-    /// <summary>What a kept clip says of its tween, kept again first if the tweens were edited since.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int KindOf(ref KeptClip keep, in TimelineInput input, int edits)
-    {
-        if ((keep.Stamp & ~KindBits) != edits)
-            Keep(ref keep, in input, edits);
-        return keep.Stamp & KindBits;
-    }
-
-    /// <summary>The end of the common frame: the positions' sum, with the transform's own at the weight that is left.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Write(Transform transform, Vector3 position, float positionTotal)
-    {
-        if (positionTotal == 0)
-            return;
-
-        var current = positionTotal != 1 ? transform.position : default;
-        transform.position = Fill(position, current, 1 - positionTotal);
-    }
-
-    /// <summary>Keeps what the common frame reads of a clip's tween, as its settings and state stand now.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Keep(ref KeptClip keep, in TimelineInput input, int edits)
-    {
-        if (input.Behaviour is not TransformTweenBehaviour { endLocation: { } end } tween)
-        {
-            keep.Stamp = edits | Ignored;
-            return;
-        }
-
-        if (!tween.MovesOnlyPosition(end))
-        {
-            keep.Stamp = edits | Blends;
-            return;
-        }
-
-        (keep.From, keep.To, keep.Rate, keep.Stamp) = (tween.startingPosition, tween.EndPosition, tween.inverseDuration,
-            edits | Moves);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -25,10 +25,19 @@ internal sealed class HostStream(Stream stream) : IDisposable
     /// <summary>Whether a write has failed, after which nobody knows what the stream holds.</summary>
     public bool HasFailed { get; private set; }
 
+    /// <summary>Changes the length of the stream; a change that fails is a failed write.</summary>
     public void SetLength(long length)
     {
         _windowCount = 0;
-        Drained().SetLength(length);
+        var drained = Drained();
+        try
+        {
+            drained.SetLength(length);
+        }
+        catch when (NoteFailure())
+        {
+            throw;
+        }
     }
 
     /// <summary>Fills the buffer, unless the stream ends first, and returns the number of bytes read.</summary>

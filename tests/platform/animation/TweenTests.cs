@@ -92,4 +92,46 @@ public sealed class TweenTests : IDisposable
         float[] expected = [0.75f, 0.5f, 0.375f, 0.25f, 0.75f, 0.5625f, 0.375f, 0.5f];
         Assert.All(expected.Zip(values), pair => Assert.Equal(pair.First, pair.Second, 5));
     }
+
+    [Theory]
+    [InlineData("packed tween's completion")]
+    [InlineData("delayed call")]
+    [InlineData("transform tween's start")]
+    [InlineData("callback that fails after it")]
+    public void A_callback_that_stops_the_engine_mid_frame_ends_the_frame_and_the_next_run_starts_clean(string stopper)
+    {
+        // Packed transform tweens and plain value tweens on both sides of the one whose callback stops the engine.
+        var nodes = Enumerable.Range(0, 4).Select(_ => new SceneNode().Transform).ToArray();
+        foreach (var before in nodes[..2])
+            before.TweenPosition(Vector3.Right, 1).WithEase(TweenEase.Linear);
+        _ = stopper switch
+        {
+            "packed tween's completion" => nodes[2].TweenPosition(Vector3.Right, 0.5f).OnComplete(Engine.Stop),
+            "delayed call" => Tweens.DelayedCall(0.5f, Engine.Stop),
+            "transform tween's start" => nodes[2].TweenPosition(Vector3.Right, 1).WithDelay(0.5f).OnStart(Engine.Stop),
+            _ => Tweens.DelayedCall(0.5f, () =>
+            {
+                Engine.Stop();
+                throw new InvalidOperationException("after the stop");
+            }),
+        };
+        nodes[3].TweenPosition(Vector3.Right, 1).WithEase(TweenEase.Linear);
+        Tweens.To(null, () => 0f, _ => { }, 1, 1);
+
+        _host.Step(2, 0.25);
+        Assert.Equal((false, 0), (Engine.IsRunning, Tweens.ActiveCount));
+        if (stopper == "callback that fails after it")
+            Assert.Equal("after the stop", Assert.Single(_host.Log).Exception?.Message);
+        else
+            Assert.Empty(_host.Log);
+
+        using var next = new HeadlessHost();
+        var (node, values) = (new SceneNode().Transform, new List<float>());
+        node.TweenPosition(Vector3.Right, 1).WithEase(TweenEase.Linear);
+        Tweens.To(null, () => 0f, values.Add, 1, 1).WithEase(TweenEase.Linear);
+        next.Step(2, 0.25);
+
+        Assert.Equal((0.5f, "0.25 0.5", 2), (node.position.x, string.Join(' ', values), Tweens.ActiveCount));
+        Assert.Empty(next.Log);
+    }
 }

@@ -84,6 +84,32 @@ public sealed class UnionTests : IDisposable
         ICustomPersistenceConf.Formatter.UnRegisterTypes(SelfRegistering.Group);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_system_type_that_sub_app_code_registers_in_its_own_group_leaves_with_that_group(bool released)
+    {
+        var first = Launch(release: released);
+        if (!released)
+            _host.Dispose();
+
+        Assert.True(GuestCode.IsCollected(first));
+        Assert.Throws<MemoryPackSerializationException>(() => BinaryPack.Serialize<ICustomPersistenceConf>(new Member()));
+
+        // The next launch registers the same pairs.
+        Assert.True(GuestCode.IsCollected(Launch(release: true)));
+
+        // The sub-app's code registers its own member and one of the system's: this assembly's copy in the default context.
+        static WeakReference Launch(bool release) => GuestCode.Run(typeof(SelfRegistering), (type, code) =>
+        {
+            type.GetMethod(nameof(SelfRegistering.RegisterWith))!.Invoke(null, [typeof(Member)]);
+            Assert.IsType<Member>(BinaryPack.Deserialize<ICustomPersistenceConf>(BinaryPack.Serialize<ICustomPersistenceConf>(
+                new Member())));
+            if (release)
+                Engine.ReleaseCode(code);
+        });
+    }
+
     /// <summary>A second copy of this assembly plays the sub-app.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference RunSubApp()
@@ -124,12 +150,16 @@ public sealed class UnionTests : IDisposable
     {
         public const ushort Group = 8;
         public const ushort Tag = 301;
+        public const ushort SystemTag = 302;
 
         public static ICustomPersistenceConf Register()
         {
             ICustomPersistenceConf.Formatter.RegisterTypes(Group, (Tag, typeof(Member)));
             return new Member();
         }
+
+        public static void RegisterWith(Type systemMember) =>
+            ICustomPersistenceConf.Formatter.RegisterTypes(Group, (Tag, typeof(Member)), (SystemTag, systemMember));
     }
 
     private sealed class StubbornLoader : IUnloadableUnionLoader

@@ -23,15 +23,9 @@ internal interface IPlannedMixer
     /// PlayingGraphs.Entry, Type, float)"/> with this mixer's class, and after each step runs the frames of that entry's
     /// tracks, until an entry is not run by this class or its step is not quiet.
     /// </summary>
-    /// <param name="kept">What mixers keep of each clip, at the clip's index: what this class keeps there is its own.</param>
     /// <param name="track">The index of the track whose mixer runs, which a failure leaves at that track; -1 once done.</param>
     /// <returns>How many entries took their steps.</returns>
     int StepAndMix(
-        Span<PlayingGraphs.Entry> entries,
-        PlannedTrack[] tracks,
-        TimelineInput[] clips,
-        Span<KeptClip> kept,
-        float delta,
-        ref int track) =>
+        Span<PlayingGraphs.Entry> entries, PlannedTrack[] tracks, TimelineInput[] clips, float delta, ref int track) =>
         PlayingGraphs.StepAndMix(this, entries, tracks, clips, delta, ref track);
 }

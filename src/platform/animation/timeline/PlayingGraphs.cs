@@ -43,9 +43,6 @@ internal static class PlayingGraphs
     private static Entry[] _entries = new Entry[InitialCapacity];
     private static PlannedTrack[] _tracks = new PlannedTrack[InitialCapacity];
     private static TimelineInput[] _clips = new TimelineInput[InitialCapacity];
-
-    // What the planned mixers keep of each clip, at the clip's index.
-    private static readonly KeptClips Kept = new();
     private static int _count, _trackCount, _clipCount;
 
     // While above zero, the lists must not move: a frame or an evaluation holds references into them.
@@ -186,8 +183,7 @@ internal static class PlayingGraphs
             if (entry.Sweeper is { } sweeper)
             {
                 _at.Sweeping = true;
-                var swept = sweeper.StepAndMix(
-                    entries[index..], _tracks, _clips, Kept.Slice(_clipCount), delta, ref _at.SweepTrack);
+                var swept = sweeper.StepAndMix(entries[index..], _tracks, _clips, delta, ref _at.SweepTrack);
                 _at.Sweeping = false;
                 if (swept > 0)
                 {
@@ -256,7 +252,16 @@ internal static class PlayingGraphs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool StepQuietly(ref Entry entry, float delta)
     {
-        if (!QuietTime(ref entry, delta, out var time))
+        ref var timing = ref entry.Timing;
+        if (timing.Starting || timing.Playhead != timing.Written || entry.HasMarkers)
+            return false;
+
+        // A loop that wraps is quiet too while no clip starts or ends by it, as a graph without markers tells nothing else.
+        var time = timing.Playhead + delta * timing.Speed;
+        if (time >= timing.Length && !Loops(entry.Graph, timing.Length, ref time))
+            return false;
+
+        if (entry.BoundVersion != timing.BindingsVersion)
             return false;
 
         // A graph that plays is told of no clip's end while its clips keep playing or not, as they did.
@@ -269,55 +274,9 @@ internal static class PlayingGraphs
             (slot.Weight, slot.Time) = (weight, local);
         }
 
-        MoveTo(ref entry, time);
-        return true;
-    }
-
-    /// <summary>As <see cref="StepQuietly(ref Entry, float)"/>, for an entry of one clip, read without a loop.</summary>
-    /// <param name="weight">The clip's weight, as set.</param>
-    /// <param name="local">The clip's time, as set.</param>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool StepQuietlyAlone(ref Entry entry, float delta, out float weight, out double local)
-    {
-        (weight, local) = (0, 0);
-        if (!QuietTime(ref entry, delta, out var time))
-            return false;
-
-        ref var slot = ref _clips[entry.FirstClip];
-        weight = slot.Sample(time, out local, out var inside);
-        if (inside != slot.Playing)
-            return false;
-
-        (slot.Weight, slot.Time) = (weight, local);
-        MoveTo(ref entry, time);
-        return true;
-    }
-
-    /// <summary>
-    /// The time that a quiet step takes the entry to, unless the step cannot be quiet for what it reads of the entry: a start,
-    /// a jump, markers, the end of playback or a change of the bindings.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool QuietTime(ref Entry entry, float delta, out double time)
-    {
-        ref var timing = ref entry.Timing;
-        time = 0;
-        if (timing.Starting || timing.Playhead != timing.Written || entry.HasMarkers)
-            return false;
-
-        // A loop that wraps is quiet too while no clip starts or ends by it, as a graph without markers tells nothing else.
-        time = timing.Playhead + delta * timing.Speed;
-        if (time >= timing.Length && !Loops(entry.Graph, timing.Length, ref time))
-            return false;
-
-        return entry.BoundVersion == timing.BindingsVersion;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void MoveTo(ref Entry entry, double time)
-    {
-        entry.Timing.Playhead = entry.Timing.Written = time;
+        timing.Playhead = timing.Written = time;
         entry.Dirty = true;
+        return true;
     }
 
     /// <summary>Takes a step in full. Only a wrap, the end of playback and markers read the director itself.</summary>
@@ -532,8 +491,6 @@ internal static class PlayingGraphs
         Grow(ref _entries, _count + 1);
         Grow(ref _tracks, _trackCount + trackCount);
         Grow(ref _clips, _clipCount + clipCount);
-        Kept.Reserve(_clipCount + clipCount, _clipCount);
-        Kept.Forget(_clipCount, clipCount);
         _entries[_count] = new()
         {
             Timing = graph.OwnTiming,
@@ -590,7 +547,6 @@ internal static class PlayingGraphs
         Array.Copy(_entries, index + 1, _entries, index, _count - index - 1);
         Array.Copy(_tracks, firstTrack + tracks, _tracks, firstTrack, _trackCount - firstTrack - tracks);
         Array.Copy(_clips, firstClip + clips, _clips, firstClip, _clipCount - firstClip - clips);
-        Kept.MoveDown(firstClip + clips, firstClip, _clipCount - firstClip - clips);
         (_count, _trackCount, _clipCount) = (_count - 1, _trackCount - tracks, _clipCount - clips);
         for (var i = index; i < _count; i++)
         {

@@ -16,6 +16,12 @@ internal sealed class RunningTweens
 
     public int Count { get; private set; }
 
+    /// <summary>
+    /// How often the tweens have been let go. A callback that stops the engine lets them go in the middle of a frame, after
+    /// which the frame walks none of them.
+    /// </summary>
+    public int Clears { get; private set; }
+
     /// <summary>The index of the tween that the frame advances, for the guard to find the one that failed.</summary>
     public int Advancing { get; private set; }
 
@@ -83,6 +89,7 @@ internal sealed class RunningTweens
 
         Array.Clear(_entries, 0, Count);
         Count = 0;
+        Clears++;
     }
 
     public Tween[] ToArray()
@@ -94,7 +101,10 @@ internal sealed class RunningTweens
         return tweens;
     }
 
-    /// <summary>Advances the tweens from one index up to a count; those that callbacks start lie beyond it.</summary>
+    /// <summary>
+    /// Advances the tweens from one index up to a count; those that callbacks start lie beyond it. Callbacks run only in
+    /// the calls that a tween takes itself, after which the walk ends if they let every tween go.
+    /// </summary>
     public void Advance(int from, int count, double delta, double unscaledDelta)
     {
         // The tweens of a group stand at the same point in every frame, which is worked out once for the first of them.
@@ -106,7 +116,9 @@ internal sealed class RunningTweens
             ref var entry = ref _entries[index];
             if (entry.Group == 0)
             {
-                AdvanceTween(entry.Tween, delta, unscaledDelta);
+                if (!AdvanceTween(entry.Tween, delta, unscaledDelta))
+                    return;
+
                 continue;
             }
 
@@ -115,7 +127,9 @@ internal sealed class RunningTweens
 
             if (step.Rare || entry.Plug.Target.IsDestroyed)
             {
-                entry.Tween.AdvanceUnpacked(delta, unscaledDelta);
+                if (!AdvanceUnpacked(entry.Tween, delta, unscaledDelta))
+                    return;
+
                 continue;
             }
 
@@ -124,12 +138,27 @@ internal sealed class RunningTweens
         }
     }
 
-    /// <summary>Advances a tween that is not packed, and packs it once it can be.</summary>
+    /// <summary>
+    /// Advances a tween that is not packed, and packs it once it can be. False when its callbacks let every tween go, as
+    /// a stop of the engine does, which ends the walk.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void AdvanceTween(Tween tween, double delta, double unscaledDelta)
+    private bool AdvanceTween(Tween tween, double delta, double unscaledDelta)
     {
         tween.Advance(delta, unscaledDelta);
+        if (tween.Slot < 0)
+            return false;
+
         tween.TryPack(this);
+        return true;
+    }
+
+    /// <summary>Advances a packed tween at one of its rarer turns; false as for <see cref="AdvanceTween"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool AdvanceUnpacked(Tween tween, double delta, double unscaledDelta)
+    {
+        tween.AdvanceUnpacked(delta, unscaledDelta);
+        return tween.Slot >= 0;
     }
 
     /// <summary>

@@ -127,8 +127,8 @@ public static class Tweens
     {
         // A tween that a callback starts waits for the next frame.
         var (delta, unscaledDelta) = ((double)Time.Delta, (double)Time.UnscaledDelta);
-        var (index, count) = (0, Running.Count);
-        while (index < count)
+        var (index, count, clears) = (0, Running.Count, Running.Clears);
+        while (index < count && Running.Clears == clears)
         {
             // One guard for the whole list, which costs less than one for each tween.
             try
@@ -136,10 +136,15 @@ public static class Tweens
                 Running.Advance(index, count, delta, unscaledDelta);
                 index = count;
             }
-            catch (Exception failure)
+            catch (Exception failure) when (Running.Clears == clears)
             {
                 Fail(Running[Running.Advancing], failure);
                 index = Running.Advancing + 1;
+            }
+            catch (Exception failure)
+            {
+                // A callback stopped the engine, which let the failing tween go with the others, before it failed.
+                EngineLog.Exception(failure);
             }
         }
 

@@ -203,8 +203,17 @@ public partial class Transform : Component
     }
 
     /// <summary>Gives this transform and the stale ones above it, whose moves move it too, a new version.</summary>
-    /// <remarks>From now on a move of any of them is told through <see cref="Moved"/>.</remarks>
+    /// <remarks>
+    /// From now on a move of any of them is told through <see cref="Moved"/>. A transform read since it last moved has nothing
+    /// to take, and every reader of a version or a world pose asks, so that check stays inline and the walk is a call.
+    /// </remarks>
     private void TakeVersion()
+    {
+        if (_stale)
+            TakeVersionUpward();
+    }
+
+    private void TakeVersionUpward()
     {
         for (var transform = this; transform is { _stale: true }; transform = transform.Parent)
             (transform._version, transform._stale) = (transform._version + 1, false);

@@ -28,15 +28,7 @@ public sealed class SpriteRenderer : Renderer
     protected override Material DefaultMaterial => Material.DefaultSprite;
 
     /// <summary>The covered rectangle; a flipped side is negative.</summary>
-    private Rect Area
-    {
-        get
-        {
-            var area = Sprite?.LocalRect ?? default;
-            var flip = new Vector2(FlipX ? -1 : 1, FlipY ? -1 : 1);
-            return new Rect(area.position * flip, area.size * flip);
-        }
-    }
+    private Rect Area => Flipped(Sprite?.LocalRect ?? default);
 
     protected internal override bool IsDrawnBy(Camera camera) => Sprite is not null;
 
@@ -47,10 +39,17 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
-        var area = Area;
+        sprite.GetRects(out var local, out var uv);
+        var area = Flipped(local);
         ref readonly var toWorld = ref Transform.LocalToWorld;
         var right = new Vector3(toWorld.m00, toWorld.m10, toWorld.m20) * area.width;
         var up = new Vector3(toWorld.m01, toWorld.m11, toWorld.m21) * area.height;
-        call.DrawQuad(toWorld.MultiplyPoint3x4(area.position), right, up, sprite.Texture, sprite.UvRect, Color);
+        call.DrawQuad(toWorld.MultiplyPoint3x4(area.position), right, up, sprite.Texture, uv, Color);
+    }
+
+    private Rect Flipped(Rect area)
+    {
+        var flip = new Vector2(FlipX ? -1 : 1, FlipY ? -1 : 1);
+        return new Rect(area.position * flip, area.size * flip);
     }
 }

@@ -17,7 +17,7 @@ public sealed class Sprite : EngineObject
     /// <summary>The area in pixels; the whole texture unless it is set.</summary>
     public Rect Rect
     {
-        get => _rect.width > 0 ? _rect : new Rect(Vector2.Zero, TextureSize);
+        get => RectOf(TextureSize);
         init => _rect = value;
     }
 
@@ -33,19 +33,30 @@ public sealed class Sprite : EngineObject
     public Vector4 Border { get; init; }
 
     /// <summary>The area in texture coordinates.</summary>
-    public Rect UvRect => new(Rect.position / TextureSize, Rect.size / TextureSize);
+    public Rect UvRect => UvOf(Rect, TextureSize);
 
     /// <summary>The rectangle that the sprite covers around its node, in units.</summary>
-    public Rect LocalRect
-    {
-        get
-        {
-            var size = Rect.size / PixelsPerUnit;
-            return new Rect(-Pivot * size, size);
-        }
-    }
+    public Rect LocalRect => LocalOf(Rect);
 
     public Bounds Bounds => new(LocalRect.center, LocalRect.size);
 
     private Vector2 TextureSize => Texture is null ? Vector2.One : new Vector2(Texture.Width, Texture.Height);
+
+    /// <summary>Both rectangles at once, for a renderer that draws the sprite every frame.</summary>
+    internal void GetRects(out Rect local, out Rect uv)
+    {
+        var textureSize = TextureSize;
+        var rect = RectOf(textureSize);
+        (local, uv) = (LocalOf(rect), UvOf(rect, textureSize));
+    }
+
+    private Rect RectOf(Vector2 textureSize) => _rect.width > 0 ? _rect : new Rect(Vector2.Zero, textureSize);
+
+    private static Rect UvOf(Rect rect, Vector2 textureSize) => new(rect.position / textureSize, rect.size / textureSize);
+
+    private Rect LocalOf(Rect rect)
+    {
+        var size = rect.size / PixelsPerUnit;
+        return new Rect(-Pivot * size, size);
+    }
 }

@@ -55,11 +55,17 @@ public sealed class UnloadableUnionFormatter<T> : BinaryPackCleaner.IHoldsSubApp
         }
     }
 
-    /// <summary>Drops the members whose types come from the code, or from any sub-app's code, whatever their group.</summary>
+    /// <summary>
+    /// Drops the members whose types come from the code, or from any sub-app's code, whatever their group, and the groups
+    /// other than 0 that they were in: a sub-app's group goes whole, with the system's types that it registered there.
+    /// </summary>
     bool BinaryPackCleaner.IHoldsSubAppTypes.Forget(AssemblyLoadContext? code)
     {
-        var gone = _byType.Values.Where(entry => code is null ? entry.TargetType.IsCollectible : entry.TargetType.ComesFrom(code))
-            .ToList();
+        var fromCode = _byType.Values
+            .Where(entry => code is null ? entry.TargetType.IsCollectible : entry.TargetType.ComesFrom(code)).ToList();
+        var groups = fromCode.Select(entry => entry.GroupID).Where(group => group != UnloadableUnionFormatter.BuiltInGroup)
+            .ToHashSet();
+        var gone = fromCode.Union(_byType.Values.Where(entry => groups.Contains(entry.GroupID))).ToList();
         foreach (var entry in gone)
         {
             _byType.Remove(entry.TargetType);

@@ -3,11 +3,10 @@ using Lumwick.Orvu.Timeline;
 namespace Lumwick.Orvu.Animation.Tests;
 
 /// <summary>
-/// Directors whose clips move only the position, which a planned frame mixes from what it kept of each tween: an edit of a
-/// tween's settings or state, or a move of its end node, between two frames shows in the next frame exactly as through the
-/// graph's nodes.
+/// Directors whose clips move only the position, played from their flat plan and through their graph's nodes: an edit of a
+/// tween's settings or state, or a move of its end node, between two frames shows in the next frame the same on both.
 /// </summary>
-public sealed class KeptTweenTests : IDisposable
+public sealed class PlannedTweenEditTests : IDisposable
 {
     private const double Step = 0.1;
 
