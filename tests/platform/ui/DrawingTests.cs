@@ -95,6 +95,8 @@ public sealed class DrawingTests : IDisposable
             ("an item hidden", () => boxes[0].Node.SetActive(false), true),
             ("the canvas scaled", () => _canvas.Node.AddComponent<CanvasScaler>().Mode = CanvasScaleMode.ConstantPixelSize, false),
             ("the scale changed", () => _canvas.GetComponent<CanvasScaler>()!.ScaleFactor = 0.5f, false),
+            ("the view around it moved", () => view.RectTransform.AnchoredPosition += new Vector2(-4, 2), true),
+            ("an item taken out of it", () => boxes[1].RectTransform.SetParent(view.RectTransform, keepWorldPose: false), true),
             ("moved back", () => (content.AnchoredPosition, content.localRotation) = (Vector2.Zero, Quaternion.Identity), false),
         ];
         foreach (var (change, make, rebuilds) in changes)

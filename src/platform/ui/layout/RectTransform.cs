@@ -53,7 +53,7 @@ public sealed class RectTransform : Transform, IAfterLoad
     /// only this rectangle moves, turns or scales, no mesh is put together again. They then batch apart from the graphics around
     /// them; content that moves as a whole, as a list's does when it scrolls, is worth it.
     /// </summary>
-    public bool OwnDrawingSpace { get; set; }
+    internal bool OwnDrawingSpace { get; set; }
 
     /// <summary>The pivot's offset from the point that lies between the anchors as the pivot lies in the rectangle.</summary>
     public Vector2 AnchoredPosition
