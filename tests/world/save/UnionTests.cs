@@ -110,6 +110,40 @@ public sealed class UnionTests : IDisposable
         });
     }
 
+    [Fact]
+    public void Releasing_one_sub_app_leaves_the_members_another_has_in_the_same_group()
+    {
+        var (first, second) = LaunchTwo();
+
+        Assert.True(GuestCode.IsCollected(first));
+        Assert.True(GuestCode.IsCollected(second));
+    }
+
+    /// <summary>
+    /// The first sub-app registers its member and one of the system's; the second, in the same group, its own member alone.
+    /// Once the first is released, the system's member has gone with it and the second's still saves and reads.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (WeakReference First, WeakReference Second) LaunchTwo()
+    {
+        WeakReference? second = null;
+        var first = GuestCode.Run(typeof(SelfRegistering), (firstType, firstCode) =>
+        {
+            firstType.GetMethod(nameof(SelfRegistering.RegisterWith))!.Invoke(null, [typeof(Member)]);
+            second = GuestCode.Run(typeof(SelfRegistering), (secondType, secondCode) =>
+            {
+                var member = (ICustomPersistenceConf)secondType.GetMethod(nameof(SelfRegistering.RegisterAlone))!.Invoke(null, null)!;
+                Engine.ReleaseCode(firstCode);
+
+                Assert.Throws<MemoryPackSerializationException>(() => BinaryPack.Serialize<ICustomPersistenceConf>(new Member()));
+                Assert.IsType(member.GetType(),
+                    BinaryPack.Deserialize<ICustomPersistenceConf>(BinaryPack.Serialize(member)));
+                Engine.ReleaseCode(secondCode);
+            });
+        });
+        return (first, second!);
+    }
+
     /// <summary>A second copy of this assembly plays the sub-app.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference RunSubApp()
@@ -151,10 +185,17 @@ public sealed class UnionTests : IDisposable
         public const ushort Group = 8;
         public const ushort Tag = 301;
         public const ushort SystemTag = 302;
+        public const ushort OtherTag = 303;
 
         public static ICustomPersistenceConf Register()
         {
             ICustomPersistenceConf.Formatter.RegisterTypes(Group, (Tag, typeof(Member)));
+            return new Member();
+        }
+
+        public static ICustomPersistenceConf RegisterAlone()
+        {
+            ICustomPersistenceConf.Formatter.RegisterTypes(Group, (OtherTag, typeof(Member)));
             return new Member();
         }
 

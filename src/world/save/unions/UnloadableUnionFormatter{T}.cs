@@ -56,8 +56,9 @@ public sealed class UnloadableUnionFormatter<T> : BinaryPackCleaner.IHoldsSubApp
     }
 
     /// <summary>
-    /// Drops the members whose types come from the code, or from any sub-app's code, whatever their group, and the groups
-    /// other than 0 that they were in: a sub-app's group goes whole, with the system's types that it registered there.
+    /// Drops the members whose types come from the code, or from any sub-app's code, whatever their group, and the system's
+    /// types in the groups other than 0 that they were in: what a sub-app registered there goes with it, while another
+    /// sub-app's members of the same group stay until their own code goes.
     /// </summary>
     bool BinaryPackCleaner.IHoldsSubAppTypes.Forget(AssemblyLoadContext? code)
     {
@@ -65,7 +66,8 @@ public sealed class UnloadableUnionFormatter<T> : BinaryPackCleaner.IHoldsSubApp
             .Where(entry => code is null ? entry.TargetType.IsCollectible : entry.TargetType.ComesFrom(code)).ToList();
         var groups = fromCode.Select(entry => entry.GroupID).Where(group => group != UnloadableUnionFormatter.BuiltInGroup)
             .ToHashSet();
-        var gone = fromCode.Union(_byType.Values.Where(entry => groups.Contains(entry.GroupID))).ToList();
+        var gone = fromCode
+            .Union(_byType.Values.Where(entry => groups.Contains(entry.GroupID) && !entry.TargetType.IsCollectible)).ToList();
         foreach (var entry in gone)
         {
             _byType.Remove(entry.TargetType);
