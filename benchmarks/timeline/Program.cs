@@ -1,6 +1,7 @@
 using Lumwick.Orvu.InformationSave;
 using Lumwick.Orvu.Timeline;
 using Lumwick.Platform;
+using static Lumwick.Orvu.Animation.Tests.TweenClips;
 
 const int Directors = 50;
 const int Tracks = 4;
@@ -162,19 +163,6 @@ static string End(Director director, string id, Vector3 position)
     director.SetReference(id, end.Transform);
     return id;
 }
-
-static TimelineClip Clip(double start, double duration, string end, double blendIn = 0, double blendOut = 0, bool positionOnly = false) => new()
-{
-    start = start,
-    duration = duration,
-    blendIn = blendIn,
-    blendOut = blendOut,
-    asset = new TransformTweenClip
-    {
-        endLocation = new(end),
-        template = { tweenScale = !positionOnly, tweenRotation = !positionOnly },
-    },
-};
 
 static TimelineClip Snapshot(double start, double duration, string from, string to, double blendIn = 0, double blendOut = 0) => new()
 {

@@ -1,4 +1,5 @@
 using Lumwick.Orvu.Timeline;
+using static Lumwick.Orvu.Animation.Tests.TweenClips;
 
 namespace Lumwick.Orvu.Animation.Tests;
 
@@ -6,7 +7,7 @@ namespace Lumwick.Orvu.Animation.Tests;
 /// Transform tween tracks played from a director's flat plan, beside the same tracks played through the graph's nodes, which
 /// another kind of track in the same timeline asks for.
 /// </summary>
-public sealed class PlannedTweenTests : IDisposable
+public sealed partial class PlannedTweenTests : IDisposable
 {
     private const double Step = 0.1;
 
@@ -108,13 +109,9 @@ public sealed class PlannedTweenTests : IDisposable
             var mixers = Director.Asset!.tracks.Take(2).Select(track => Director.Graph!.GetTrackMixer(track)!);
             var inputs = mixers.SelectMany(mixer => Enumerable.Range(0, mixer.InputCount).Select(i =>
                 $"{mixer.Time:R} {mixer.GetInputTime(i):R} {mixer.GetInputWeight(i):R} {mixer.GetInput(i)!.IsPlaying}"));
-            var poses = new[] { _mover, _spinner, _other }.Select(transform =>
-                $"{Bits(transform.localPosition)} {Bits(transform.localScale)} {transform.localRotation.x:R}," +
-                $"{transform.localRotation.y:R},{transform.localRotation.z:R},{transform.localRotation.w:R}");
+            var poses = new[] { _mover, _spinner, _other }.Select(Bits);
             return string.Join(" | ", poses.Concat(inputs).Append($"{Director.Time:R}"));
         }
-
-        private static string Bits(Vector3 value) => $"{value.x:R},{value.y:R},{value.z:R}";
 
         private Transform Reference(string id, Transform root, Vector3 position, Vector3 angles)
         {
@@ -123,21 +120,12 @@ public sealed class PlannedTweenTests : IDisposable
             Director.SetReference(id, node);
             return node;
         }
-
-        private static TimelineClip Clip(
-            double start, double duration, string end, double blendIn = 0, double blendOut = 0, string? from = null,
-            TweenType type = TweenType.Linear, bool positionOnly = false) => new()
-            {
-                start = start,
-                duration = duration,
-                blendIn = blendIn,
-                blendOut = blendOut,
-                asset = new TransformTweenClip
-                {
-                    endLocation = new(end),
-                    startLocation = from is null ? default : new(from),
-                    template = { tweenType = type, tweenScale = !positionOnly, tweenRotation = !positionOnly },
-                },
-            };
     }
+
+    /// <summary>A transform's local pose, as exact as its bits.</summary>
+    private static string Bits(Transform transform) =>
+        $"{Bits(transform.localPosition)} {Bits(transform.localScale)} {transform.localRotation.x:R},"
+        + $"{transform.localRotation.y:R},{transform.localRotation.z:R},{transform.localRotation.w:R}";
+
+    private static string Bits(Vector3 value) => $"{value.x:R},{value.y:R},{value.z:R}";
 }

@@ -35,6 +35,10 @@ internal sealed class DrawValues : IPropertySource
             _own.SetMatrix(WorldToObject, _matrix.Inverse);
         }
 
-        return _own.Find(property) ?? _block?.Find(property) ?? _material?.Lookup(property) ?? Shader.Globals.Find(property);
+        return _own.Find(property) ?? Find(property, _block, _material);
     }
+
+    /// <summary>A value the draw does not set itself: its properties', else its material's, else the global one.</summary>
+    public static PropertyValue? Find(PropertyId property, PropertyBlock? block, Material? material) =>
+        block?.Find(property) ?? material?.Lookup(property) ?? Shader.Globals.Find(property);
 }

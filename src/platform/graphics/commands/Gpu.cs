@@ -169,7 +169,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     /// </summary>
     internal static bool LeavesOut(in Look look, ReadOnlySpan<PropertyId> setForEachDraw) =>
         look.Pass.DrawnWhen is { } condition && !DrawValues.IsSetByDraw(condition) && !setForEachDraw.Contains(condition)
-        && IsZero(look.Properties?.Find(condition) ?? look.Material.Lookup(condition) ?? Shader.Globals.Find(condition));
+        && IsZero(DrawValues.Find(condition, look.Properties, look.Material));
 
     private static bool IsZero(PropertyValue? value)
     {

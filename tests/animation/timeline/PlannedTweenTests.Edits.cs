@@ -1,19 +1,14 @@
 using Lumwick.Orvu.Timeline;
+using static Lumwick.Orvu.Animation.Tests.TweenClips;
 
 namespace Lumwick.Orvu.Animation.Tests;
 
 /// <summary>
-/// Directors whose clips move only the position, played from their flat plan and through their graph's nodes: an edit of a
-/// tween's settings or state, or a move of its end node, between two frames shows in the next frame the same on both.
+/// An edit of a position-only tween's settings or state, or a move of its end node, between two frames shows in the next
+/// frame the same from the flat plan as through the graph's nodes.
 /// </summary>
-public sealed class PlannedTweenEditTests : IDisposable
+public sealed partial class PlannedTweenTests
 {
-    private const double Step = 0.1;
-
-    private readonly HeadlessHost _host = new();
-
-    public void Dispose() => _host.Dispose();
-
     /// <summary>Each edit, made to every tween at the first time and changed again at the second.</summary>
     public static TheoryData<string> Edits() =>
     [
@@ -25,8 +20,8 @@ public sealed class PlannedTweenEditTests : IDisposable
     [MemberData(nameof(Edits))]
     public void An_edit_between_two_frames_shows_in_the_next_as_through_the_nodes(string edit)
     {
-        var (planned, general, unedited) = (new Stage(throughNodes: false), new Stage(throughNodes: true),
-            new Stage(throughNodes: false));
+        var (planned, general, unedited) = (new EditStage(throughNodes: false), new EditStage(throughNodes: true),
+            new EditStage(throughNodes: false));
         var differed = false;
         for (var frame = 0; frame < 16; frame++)
         {
@@ -51,11 +46,11 @@ public sealed class PlannedTweenEditTests : IDisposable
     /// Two looping directors: one moves an object by one clip toward an end node, the other cross-fades two clips that move a
     /// second object between two end nodes, from a start node and from where it stands.
     /// </summary>
-    private sealed class Stage
+    private sealed class EditStage
     {
         private readonly Transform _alone, _faded, _a, _b, _spare;
 
-        public Stage(bool throughNodes)
+        public EditStage(bool throughNodes)
         {
             var root = new SceneNode(throughNodes ? "Through nodes" : "Planned").Transform;
             _alone = new SceneNode("Alone", root).Transform;
@@ -71,8 +66,13 @@ public sealed class PlannedTweenEditTests : IDisposable
             (_spare.position, _spare.eulerAngles) = (new(0, 7, -3), new(45, 0, 0));
             Directors =
             [
-                Director(root, throughNodes, [Clip(0, 1.2, "a")], _alone),
-                Director(root, throughNodes, [Clip(0, 1, "a", blendOut: 0.5, from: "start"), Clip(0.5, 1, "b", blendIn: 0.5)],
+                Director(root, throughNodes, [Clip(0, 1.2, "a", positionOnly: true)], _alone),
+                Director(
+                    root, throughNodes,
+                    [
+                        Clip(0, 1, "a", blendOut: 0.5, from: "start", positionOnly: true),
+                        Clip(0.5, 1, "b", blendIn: 0.5, positionOnly: true),
+                    ],
                     _faded),
             ];
             foreach (var director in Directors)
@@ -126,10 +126,7 @@ public sealed class PlannedTweenEditTests : IDisposable
         }
 
         /// <summary>The objects' poses and the director's times, as exact as their bits.</summary>
-        public string Pose() => string.Join(" | ", new[] { _alone, _faded }
-            .Select(transform => $"{Bits(transform.localPosition)} {Bits(transform.localScale)} "
-                + $"{transform.localRotation.x:R},{transform.localRotation.y:R},{transform.localRotation.z:R},"
-                + $"{transform.localRotation.w:R}")
+        public string Pose() => string.Join(" | ", new[] { _alone, _faded }.Select(Bits)
             .Concat(Directors.Select(director => $"{director.Time:R}")));
 
         private IEnumerable<TransformTweenBehaviour> Tweens()
@@ -142,8 +139,6 @@ public sealed class PlannedTweenEditTests : IDisposable
             }
         }
 
-        private static string Bits(Vector3 value) => $"{value.x:R},{value.y:R},{value.z:R}";
-
         private static Director Director(Transform root, bool throughNodes, List<TimelineClip> clips, Transform mover)
         {
             var director = new SceneNode("Director", root).AddComponent<Director>();
@@ -154,20 +149,5 @@ public sealed class PlannedTweenEditTests : IDisposable
             director.SetBinding("mover", mover.Node);
             return director;
         }
-
-        private static TimelineClip Clip(double start, double duration, string end, double blendIn = 0, double blendOut = 0,
-            string? from = null) => new()
-            {
-                start = start,
-                duration = duration,
-                blendIn = blendIn,
-                blendOut = blendOut,
-                asset = new TransformTweenClip
-                {
-                    endLocation = new(end),
-                    startLocation = from is null ? default : new(from),
-                    template = { tweenScale = false, tweenRotation = false },
-                },
-            };
     }
 }
