@@ -17,8 +17,9 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     [Authored]
     private bool _allowDuplicateId = true;
 
+    // An array rather than a list, as the set is fixed once loaded: copies share an empty one.
     [Authored]
-    private List<BlackboardScope> _scopes;
+    private BlackboardScope[] _scopes;
 
     // Made when first needed: most blackboards are never watched, and copies are made only to be filled.
     private SimpleEvent<string>? _variableChanged;
@@ -172,7 +173,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     {
         RequireAssembling(nameof(RemoveScope));
         if (GetScope(scopeName) is { } scope)
-            _scopes.Remove(scope);
+            _scopes = Without(_scopes, scope);
     }
 
     public override string Add(string key, VariableReferenceBase varRef)
@@ -232,14 +233,19 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     {
         base.OnAfterDeserialize();
         _scopes ??= [];
-        _scopes.RemoveAll(static scope => scope is null);
+        if (Array.IndexOf(_scopes, null) >= 0)
+            _scopes = Array.FindAll(_scopes, static scope => scope is not null);
 
         // A loop, where a callback would be a closure for each copy.
         foreach (var scope in _scopes)
             scope.SetParent(this);
     }
 
-    public override void ValidateVariablesIdAndNames() => _scopes.ForEach(scope => scope.ValidateVariablesIdAndNames());
+    public override void ValidateVariablesIdAndNames()
+    {
+        foreach (var scope in _scopes)
+            scope.ValidateVariablesIdAndNames();
+    }
 
     /// <summary>Lets a holder add its own variables to a blackboard that has just been loaded.</summary>
     internal void AssembleAfterLoad(Action<Blackboard> assembleAction) => Assemble(assembleAction);
@@ -325,7 +331,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     {
         CheckAddScope(scopeName);
         var scope = new BlackboardScope(scopeName, this, assembleAction);
-        _scopes.Add(scope);
+        _scopes = Appended(_scopes, scope);
         return scope;
     }
 
