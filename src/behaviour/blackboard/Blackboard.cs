@@ -21,8 +21,8 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     [Authored]
     private BlackboardScope[] _scopes;
 
-    // Made when first needed: most blackboards are never watched, and copies are made only to be filled.
-    private SimpleEvent<string>? _variableChanged;
+    // Made when first needed: most blackboards are never watched nor given a domain, and copies are made only to be filled.
+    private Rare? _rare;
 
     // A random id is drawn, and the blackboard registered under it, only once something asks for the id: nothing can look up
     // an id that it has not been told, and most copies are never asked. One number says whether an id waits, and whether it is
@@ -54,10 +54,18 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     private Blackboard(CopyTarget copy)
         : base(copy) => _scopes = null!;
 
-    public SimpleEvent<string> VariableChanged => _variableChanged ??= new();
+    public SimpleEvent<string> VariableChanged => (_rare ??= new()).VariableChanged ??= new();
 
     /// <summary>A flag for the blackboard's users. The framework does not read it.</summary>
-    public bool IsPrivate { get; set; }
+    public bool IsPrivate
+    {
+        get => _rare?.IsPrivate ?? false;
+        set
+        {
+            if (value || _rare is not null)
+                (_rare ??= new()).IsPrivate = value;
+        }
+    }
 
     /// <summary>Whether the full initialisation replaces the id, so that copies of one blackboard can be told apart.</summary>
     public bool IsIdRandomized => _useRandomId;
@@ -67,7 +75,15 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     /// <summary>The engine object for which this blackboard was initialised.</summary>
     public EngineObject? RootObject { get; private set; }
 
-    public BlackboardDomain? Domain { get; set; }
+    public BlackboardDomain? Domain
+    {
+        get => _rare?.Domain;
+        set
+        {
+            if (value is not null || _rare is not null)
+                (_rare ??= new()).Domain = value;
+        }
+    }
 
     public override string Id
     {
@@ -225,7 +241,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     /// <summary>Announces a change on the event and on the signal bus, as after writing to a variable directly.</summary>
     public void NotifyPropertyChange(string key)
     {
-        _variableChanged?.Trigger(key);
+        _rare?.VariableChanged?.Trigger(key);
         SignalBus.Emit(BlackboardVariableChangedSignal.BuildTopic(Id), new BlackboardVariableChangedSignal(key));
     }
 
@@ -277,7 +293,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     {
         DisposeVariables();
         base.OnDispose();
-        _variableChanged?.RemoveAllListeners();
+        _rare?.VariableChanged?.RemoveAllListeners();
 
         // A blackboard whose id was never drawn was never registered.
         if (_pendingId == NoIdPending)
@@ -341,5 +357,15 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
             NotifyPropertyChange(key);
 
         return written;
+    }
+
+    /// <summary>What few blackboards have.</summary>
+    private sealed class Rare
+    {
+        public SimpleEvent<string>? VariableChanged { get; set; }
+
+        public BlackboardDomain? Domain { get; set; }
+
+        public bool IsPrivate { get; set; }
     }
 }
