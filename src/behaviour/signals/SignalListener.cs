@@ -93,6 +93,7 @@ internal sealed class SignalListener<TData>(object? owner, bool isWeak, Action<S
 /// A subscription whose static callback is handed its owner or another target, so that one callback serves every target and no
 /// target makes a delegate of its own.
 /// </summary>
+/// <remarks>The subclasses call the callback as the listener's own action, so that they hold it once.</remarks>
 internal abstract class OwnerCallListener(IDestroyable? owner, Delegate action) : SignalListener(owner, isWeak: true, action)
 {
     /// <summary>What the callback is handed.</summary>
@@ -107,14 +108,15 @@ internal sealed class TargetCallListener<TTarget>(
 {
     public override object Target => target;
 
-    public override void Call<T>(SignalTopicInfo topic, T data) => action(target, topic);
+    public override void Call<T>(SignalTopicInfo topic, T data) => ((Action<TTarget, SignalTopicInfo>)Action)(target, topic);
 }
 
 internal sealed class OwnerCallListener<TOwner>(TOwner owner, Action<TOwner, SignalTopicInfo> action)
     : OwnerCallListener(owner, action)
     where TOwner : class, IDestroyable
 {
-    public override void Call<T>(SignalTopicInfo topic, T data) => action((TOwner)RefObj!, topic);
+    public override void Call<T>(SignalTopicInfo topic, T data) =>
+        ((Action<TOwner, SignalTopicInfo>)Action)((TOwner)RefObj!, topic);
 }
 
 internal sealed class OwnerCallListener<TOwner, TData>(TOwner owner, Action<TOwner, SignalTopicInfo, TData> action)
@@ -125,6 +127,8 @@ internal sealed class OwnerCallListener<TOwner, TData>(TOwner owner, Action<TOwn
 
     public override void Call<T>(SignalTopicInfo topic, T data)
     {
+        var action = (Action<TOwner, SignalTopicInfo, TData>)Action;
+
         // The payload of the listener's own type passes unboxed, as to a typed callback.
         if (typeof(T) == typeof(TData))
             action((TOwner)RefObj!, topic, Unsafe.As<T, TData>(ref data));
