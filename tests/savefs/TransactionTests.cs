@@ -233,4 +233,27 @@ public sealed class TransactionTests : IDisposable
 
         Assert.Equal("mine", _container.Reopen().ReadAllText("next"));
     }
+
+    [Fact]
+    public void The_bytes_of_a_commit_do_not_depend_on_the_commits_the_store_made_before_it()
+    {
+        using var reopened = new Container();
+        foreach (var container in new[] { _container, reopened })
+        {
+            using (var first = container.Store.BeginTransaction())
+            {
+                foreach (var name in "abc")
+                    container.Store.WriteAllBytes($"{name}", Noise(100), first);
+            }
+
+            if (container == reopened)
+                container.Reopen();
+
+            using var second = container.Store.BeginTransaction();
+            foreach (var name in "cab")
+                container.Store.AppendAllText($"{name}", new string(name, 2000), second);
+        }
+
+        Assert.Equal(reopened.Bytes(), _container.Bytes());
+    }
 }
