@@ -12,6 +12,9 @@ internal sealed class TransactionPooling
     /// </summary>
     private const int RecordsKept = 2048;
 
+    // Up to so many entries, taking each out costs less than wiping the buckets of a map grown for a large commit.
+    private const int EntriesRemovedOneByOne = 32;
+
     public TransactionPooling(int maxCapacity, int maxCollectionCapacity)
     {
         var bound = Math.Max(maxCollectionCapacity, 0);
@@ -68,12 +71,38 @@ internal sealed class TransactionPooling
     private static CrudeObjectPool<Dictionary<int, T>> MapPool<T>(int capacity, int bound) =>
         new(() => [], capacity, onReturn: map =>
         {
-            // Cleared, not emptied entry by entry: the slots that removals free are taken again last first, so that the
-            // next commit would see its records in another order and save its files in another order.
-            map.Clear();
+            Empty(map);
             if (map.Capacity > bound)
                 map.TrimExcess(bound);
         });
+
+    /// <summary>
+    /// Empties a map at a cost that follows its entries: clearing wipes every bucket, and a map kept for the large commits
+    /// has thousands, while most commits touch a few records.
+    /// </summary>
+    /// <remarks>
+    /// A map hands its next entries the slots that removals freed, the last freed first, and lists its entries in the order
+    /// of their slots: the entries go last first, so that the next owner adds and lists its entries as in a cleared map,
+    /// and with them saves its files in the same order. That holds only for a map that lost no entry before: its owner
+    /// clears such a map itself.
+    /// </remarks>
+    private static void Empty<T>(Dictionary<int, T> map)
+    {
+        var count = map.Count;
+        if (count > EntriesRemovedOneByOne)
+        {
+            map.Clear();
+            return;
+        }
+
+        Span<int> keys = stackalloc int[EntriesRemovedOneByOne];
+        var index = 0;
+        foreach (var key in map.Keys)
+            keys[index++] = key;
+
+        while (--index >= 0)
+            map.Remove(keys[index]);
+    }
 
     private static CrudeObjectPool<List<T>> ListPool<T>(int bound) =>
         new(() => [], bound, onReturn: list =>
