@@ -69,7 +69,7 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     public virtual IReadOnlyList<string> AllVariableNames => [.. AllVariableInfos.Select(info => info.Name)];
 
     public virtual IReadOnlyList<(string Id, string Name)> AllVariableInfos =>
-        [.. _variables.Select(entry => (entry.id, entry.name))];
+        _variables.Select(entry => (entry.id, entry.name)).ToList();
 
     internal bool IsInitialized { get; set; }
 

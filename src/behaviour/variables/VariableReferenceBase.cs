@@ -12,6 +12,9 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
 
     private bool _initialized;
 
+    // Set while a typed handle calls its lone listener. It stands beside the flag above, where it takes no room of its own.
+    private protected bool _callingLone;
+
     // Made when first needed: most handles are never watched, and follow a source that no one else follows.
     private Rare? _rare;
 

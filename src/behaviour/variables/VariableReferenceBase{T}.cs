@@ -10,7 +10,6 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
 
     // Null, the event, or the one listener object that most handles get and that then needs no event of its own.
     private object? _onValueChanged;
-    private bool _callingLone;
 
     protected VariableReferenceBase()
     {
