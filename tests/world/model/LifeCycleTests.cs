@@ -49,6 +49,19 @@ public sealed class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_life_cycle_of_a_sub_apps_own_changes_the_configuration_that_its_entity_keeps()
+    {
+        SimWorldMan.SetInstance(new CategorisingLifeCycleMan());
+        _world.AddBall();
+        _world.LoadStage();
+        SWEntity[] balls = [_world.Spawn("ball"), _world.Spawn("ball")];
+
+        Assert.All(balls, ball => Assert.Equal("toy", ball.entityConf!.category));
+        Assert.Equal([true, true], balls.Select(ball => ball.IsPersistenceOn()));
+        Assert.Empty(_world.Host.Failures);
+    }
+
+    [Fact]
     public void Events_come_in_order_and_the_node_outlives_the_entity_by_a_frame()
     {
         _world.AddBall();
@@ -203,5 +216,14 @@ public sealed class LifeCycleTests : IDisposable
     private sealed class Holder(params object[] members) : IDataDriven
     {
         public void MembersToDrive(List<object?> list) => list.AddRange(members);
+    }
+
+    private sealed class CategorisingLifeCycleMan : CommonEntityLifeCycleMan
+    {
+        protected override void DataDrivenEntityConfCommon(SWEntity entity, EntityConf conf)
+        {
+            conf.category = "toy";
+            base.DataDrivenEntityConfCommon(entity, conf);
+        }
     }
 }

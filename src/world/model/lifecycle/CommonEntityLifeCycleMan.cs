@@ -40,7 +40,9 @@ public class CommonEntityLifeCycleMan : IEntityLifeCycleMan
         }
 
         SimWorldMan.EntityRegistry.RegisterEntity(entity);
-        var conf = entity.Conf ?? (entity.entityConf = new EntityConf());
+        // A life cycle of a sub-app's own is handed the entity's own configuration, which it may change.
+        var conf = (GetType() == typeof(CommonEntityLifeCycleMan) ? entity.Conf : entity.entityConf)
+            ?? (entity.entityConf = new EntityConf());
         DataDrivenEntityConfCommon(entity, conf);
         foreach (var section in conf.Sections)
         {
