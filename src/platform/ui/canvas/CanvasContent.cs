@@ -43,6 +43,8 @@ internal enum ContentChange
 /// </remarks>
 internal sealed class CanvasContent
 {
+    private const int NoMask = -1;
+
     private List<CanvasItem> _items = [];
     private List<CanvasItem> _previous = [];
     private List<Matrix4x4> _spaces = [];
@@ -71,10 +73,11 @@ internal sealed class CanvasContent
 
     private void Visit(Transform transform, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
     {
-        if (transform.GetComponent<CanvasGroup>() is { Enabled: true } group)
+        var parts = new NodeParts(transform.Node);
+        if (parts.Group is { Enabled: true } group)
             alpha *= group.Alpha;
 
-        if (alpha <= 0 || transform.GetComponent<Canvas>() is { Enabled: false })
+        if (alpha <= 0 || parts.Canvas is { Enabled: false })
             return;
 
         var placement = toSpace;
@@ -84,41 +87,82 @@ internal sealed class CanvasContent
             (space, placement) = (_spaces.Count - 1, Matrix4x4.Identity);
         }
 
-        var shape = transform.GetComponent<Graphic>() is { Enabled: true } graphic
-            ? Add(graphic, placement, alpha, maskDepth, space)
-            : null;
-        if (shape is not null)
-            _items.Add(shape.Value);
-
+        // The item that enters a mask is left again, as it was listed, once everything beneath is drawn.
+        var entered = parts.Graphic is { Enabled: true } graphic ? Add(graphic, parts.Mask, placement, alpha, maskDepth, space)
+            : NoMask;
+        var childDepth = entered == NoMask ? maskDepth : maskDepth + 1;
         foreach (var child in transform.Children)
         {
             if (!child.Node.ActiveSelf)
                 continue;
 
             var local = Matrix4x4.TRS(child.localPosition, child.localRotation, child.localScale);
-            Visit(child, placement * local, alpha, shape is null ? maskDepth : maskDepth + 1, space);
+            Visit(child, placement * local, alpha, childDepth, space);
         }
 
-        if (shape is { } entered)
-        {
-            _items.Add(
-                entered with { State = entered.State with { Purpose = DrawPurpose.LeaveMask, MaskDepth = maskDepth + 1 } });
-        }
+        if (entered != NoMask)
+            Leave(entered, maskDepth + 1);
     }
 
-    /// <summary>Lists a graphic. If it is the shape of a mask, returns the item that enters the mask.</summary>
-    private CanvasItem? Add(Graphic graphic, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
+    /// <summary>
+    /// Lists a graphic. If it is the shape of a mask, also lists the item that enters the mask and returns that item's index.
+    /// </summary>
+    private int Add(Graphic graphic, Mask? mask, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
     {
         graphic.RefreshMesh(_pixelsPerUnit);
         var texture = graphic.MainTexture.IfAlive();
         var tint = graphic.Tint.WithAlpha(graphic.Tint.a * alpha);
         var paint = new DrawState(
             graphic.Material.IfAlive(), texture, DrawPurpose.Paint, graphic.Maskable ? maskDepth : 0, space);
-        var item = new CanvasItem(graphic, graphic.MeshVersion, toSpace, tint, paint);
-        var mask = graphic.GetComponent<Mask>() is { Enabled: true } found ? found : null;
-        if (mask is not { ShowGraphic: false } && graphic.Mesh.Indices.Count > 0)
-            _items.Add(item);
+        if (mask is { Enabled: false })
+            mask = null;
 
-        return mask is null ? null : item with { State = new DrawState(null, texture, DrawPurpose.EnterMask, maskDepth, space) };
+        if (mask is not { ShowGraphic: false } && graphic.Mesh.Indices.Count > 0)
+            _items.Add(new CanvasItem(graphic, graphic.MeshVersion, toSpace, tint, paint));
+
+        if (mask is null)
+            return NoMask;
+
+        _items.Add(new CanvasItem(
+            graphic, graphic.MeshVersion, toSpace, tint, new DrawState(null, texture, DrawPurpose.EnterMask, maskDepth, space)));
+        return _items.Count - 1;
+    }
+
+    private void Leave(int entered, int maskDepth)
+    {
+        var item = _items[entered];
+        _items.Add(item with { State = item.State with { Purpose = DrawPurpose.LeaveMask, MaskDepth = maskDepth } });
+    }
+
+    /// <summary>The components of a node that the listing reads, each the first of its kind, found in one pass.</summary>
+    private readonly ref struct NodeParts
+    {
+        public readonly CanvasGroup? Group;
+        public readonly Canvas? Canvas;
+        public readonly Graphic? Graphic;
+        public readonly Mask? Mask;
+
+        public NodeParts(SceneNode node)
+        {
+            // The first component is the transform, which is none of these.
+            foreach (var component in node.Components[1..])
+            {
+                switch (component)
+                {
+                    case Graphic graphic:
+                        Graphic ??= graphic;
+                        break;
+                    case Mask mask:
+                        Mask ??= mask;
+                        break;
+                    case CanvasGroup group:
+                        Group ??= group;
+                        break;
+                    case Canvas canvas:
+                        Canvas ??= canvas;
+                        break;
+                }
+            }
+        }
     }
 }
