@@ -40,6 +40,7 @@ internal enum ContentChange
 /// <remarks>
 /// Graphics lie in the canvas's own space, or beneath a rectangle that has <see cref="RectTransform.OwnDrawingSpace"/> in that
 /// rectangle's: when only such a rectangle moves, its graphics list the same as before, and only its space's pose differs.
+/// Such a space's listing is kept, and taken as it stands while everything it read is as it was (see <see cref="SpaceListing"/>).
 /// </remarks>
 internal sealed class CanvasContent
 {
@@ -49,7 +50,15 @@ internal sealed class CanvasContent
     private List<CanvasItem> _previous = [];
     private List<Matrix4x4> _spaces = [];
     private List<Matrix4x4> _previousSpaces = [];
+    private readonly List<SpaceListing> _listings = [];
+
+    // Runs of items taken from the last listing that stand where they stood there.
+    private readonly List<Range> _keptInPlace = [];
     private float _pixelsPerUnit;
+    private int _listing;
+
+    // The space whose listing is being recorded, while it stays plain.
+    private SpaceListing? _recording;
 
     public ReadOnlySpan<CanvasItem> Items => CollectionsMarshal.AsSpan(_items);
 
@@ -64,11 +73,36 @@ internal sealed class CanvasContent
         _spaces.Clear();
         _spaces.Add(Matrix4x4.Identity);
         _pixelsPerUnit = canvas.ScaleFactor;
+        _listing++;
+        _keptInPlace.Clear();
         Visit(canvas.Transform, Matrix4x4.Identity, alpha: 1, maskDepth: 0, space: 0);
-        if (!Items.SequenceEqual(CollectionsMarshal.AsSpan(_previous)) || _spaces.Count != _previousSpaces.Count)
+        foreach (var listing in _listings)
+            listing.ForgetUnless(_listing);
+
+        if (!ItemsAsBefore() || _spaces.Count != _previousSpaces.Count)
             return ContentChange.Changed;
 
         return Spaces.SequenceEqual(CollectionsMarshal.AsSpan(_previousSpaces)) ? ContentChange.None : ContentChange.Moved;
+    }
+
+    private bool ItemsAsBefore()
+    {
+        var items = Items;
+        ReadOnlySpan<CanvasItem> previous = CollectionsMarshal.AsSpan(_previous);
+        if (items.Length != previous.Length)
+            return false;
+
+        var from = 0;
+        foreach (var kept in _keptInPlace)
+        {
+            var to = kept.Start.Value;
+            if (!items[from..to].SequenceEqual(previous[from..to]))
+                return false;
+
+            from = kept.End.Value;
+        }
+
+        return items[from..].SequenceEqual(previous[from..]);
     }
 
     private void Visit(Transform transform, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
@@ -81,19 +115,40 @@ internal sealed class CanvasContent
             return;
 
         var placement = toSpace;
-        if (transform is RectTransform { OwnDrawingSpace: true })
+        SpaceListing? started = null;
+        if (transform is RectTransform { OwnDrawingSpace: true } root)
         {
             _spaces.Add(_spaces[space] * toSpace);
             (space, placement) = (_spaces.Count - 1, Matrix4x4.Identity);
+
+            // A space within one being recorded makes that one more than plain.
+            _recording?.Abandon();
+            _recording = null;
+            var listing = ListingOf(space);
+            var start = _items.Count;
+            if (listing.TryReuse(root, alpha, maskDepth, space, _pixelsPerUnit, _listing, _previous, _items, out var keptFrom))
+            {
+                if (keptFrom.Start.Value == start)
+                    _keptInPlace.Add(keptFrom);
+
+                return;
+            }
+
+            listing.Begin(root, alpha, maskDepth, space, _pixelsPerUnit, _items.Count);
+            _recording = started = listing;
         }
 
         // The item that enters a mask is left again, as it was listed, once everything beneath is drawn.
+        var firstItem = _items.Count;
         var entered = parts.Graphic is { Enabled: true } graphic ? Add(graphic, parts.Mask, placement, alpha, maskDepth, space)
             : NoMask;
+        _recording?.Node(transform, parts, _items.Count > firstItem ? firstItem : -1, transform.ChildCount);
         var childDepth = entered == NoMask ? maskDepth : maskDepth + 1;
         foreach (var child in transform.Children)
         {
-            if (!child.Node.ActiveSelf)
+            var active = child.Node.ActiveSelf;
+            _recording?.Edge(child, active);
+            if (!active)
                 continue;
 
             var local = Matrix4x4.TRS(child.localPosition, child.localRotation, child.localScale);
@@ -102,6 +157,20 @@ internal sealed class CanvasContent
 
         if (entered != NoMask)
             Leave(entered, maskDepth + 1);
+
+        if (started is not null)
+        {
+            started.End(_listing, _items.Count);
+            _recording = null;
+        }
+    }
+
+    private SpaceListing ListingOf(int space)
+    {
+        while (_listings.Count <= space)
+            _listings.Add(new SpaceListing());
+
+        return _listings[space];
     }
 
     /// <summary>
@@ -135,7 +204,7 @@ internal sealed class CanvasContent
     }
 
     /// <summary>The components of a node that the listing reads, each the first of its kind, found in one pass.</summary>
-    private readonly ref struct NodeParts
+    internal readonly ref struct NodeParts
     {
         public readonly CanvasGroup? Group;
         public readonly Canvas? Canvas;
