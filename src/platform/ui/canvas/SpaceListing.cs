@@ -103,12 +103,16 @@ internal sealed class SpaceListing
         List<CanvasItem> items, out Range keptFrom)
     {
         keptFrom = default;
-        if (_listing != listing - 1 || _key != (root, alpha, maskDepth, space, pixelsPerUnit))
+        if (_listing != listing - 1 || !ReferenceEquals(_key.Root, root) || !_key.Alpha.Equals(alpha)
+            || _key.MaskDepth != maskDepth || _key.Space != space || !_key.PixelsPerUnit.Equals(pixelsPerUnit))
+        {
             return false;
+        }
 
         var cursor = 0;
+        var entries = CollectionsMarshal.AsSpan(_entries);
         var kept = CollectionsMarshal.AsSpan(previous).Slice(_firstItem, _itemCount);
-        if (!Matches(root, ref cursor, kept) || cursor != _entries.Count)
+        if (!Matches(root, entries, ref cursor, kept) || cursor != entries.Length)
             return false;
 
         keptFrom = new Range(_firstItem, _firstItem + _itemCount);
@@ -117,9 +121,9 @@ internal sealed class SpaceListing
         return true;
     }
 
-    private bool Matches(Transform transform, ref int cursor, ReadOnlySpan<CanvasItem> kept)
+    private bool Matches(Transform transform, ReadOnlySpan<Entry> entries, ref int cursor, ReadOnlySpan<CanvasItem> kept)
     {
-        var entry = _entries[cursor++];
+        ref readonly var entry = ref entries[cursor++];
         var components = transform.Node.Components[1..];
         var recorded = CollectionsMarshal.AsSpan(_components).Slice(entry.FirstComponent, entry.ComponentCount);
         if (components.Length != recorded.Length)
@@ -140,10 +144,10 @@ internal sealed class SpaceListing
 
         foreach (var child in children)
         {
-            if (cursor == _entries.Count)
+            if (cursor == entries.Length)
                 return false;
 
-            var edge = _entries[cursor];
+            ref readonly var edge = ref entries[cursor];
             if (!ReferenceEquals(edge.Transform, child) || child.Node.ActiveSelf != edge.Active)
                 return false;
 
@@ -153,7 +157,7 @@ internal sealed class SpaceListing
                 continue;
             }
 
-            if (edge.Pose != Pose.Of(child) || !Matches(child, ref cursor, kept))
+            if (!edge.Pose.Matches(child) || !Matches(child, entries, ref cursor, kept))
                 return false;
         }
 
@@ -205,5 +209,10 @@ internal sealed class SpaceListing
         public static Pose Of(Transform transform) => transform is RectTransform rect
             ? new Pose(rect.LayoutVersion, Vector3.Zero, transform.localRotation, transform.localScale)
             : new Pose(0, transform.localPosition, transform.localRotation, transform.localScale);
+
+        /// <summary>Whether <see cref="Of"/> would give this pose now, read in the same order.</summary>
+        public bool Matches(Transform transform) =>
+            (transform is RectTransform rect ? rect.LayoutVersion == Layout : transform.localPosition.Equals(Position))
+            && transform.localRotation.Equals(Rotation) && transform.localScale.Equals(Scale);
     }
 }
