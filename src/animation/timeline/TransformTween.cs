@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lumwick.Orvu.Timeline;
 
@@ -180,11 +181,21 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         Span<PlayingGraphs.Entry> entries, PlannedTrack[] tracks, TimelineInput[] clips, float delta, ref int track)
     {
         var index = 0;
-        for (; index < entries.Length; index++)
+        while (index < entries.Length)
         {
             ref var entry = ref entries[index];
             if (!PlayingGraphs.Runs(ref entry, typeof(TransformTweenMixerBehaviour)))
                 break;
+
+            if (IsSingle(ref entry, tracks))
+            {
+                var taken = StepAndMixSingles(entries[index..], tracks, clips, delta, ref track);
+                if (taken == 0)
+                    break;
+
+                index += taken;
+                continue;
+            }
 
             // The first track's transform is found before the step, whose work then overlaps the wait for its object.
             var (at, end) = (entry.FirstTrack, entry.FirstTrack + entry.TrackCount);
@@ -201,11 +212,89 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
                 if (transform is not null)
                     MixTrack(ref planned, clips, transform);
             }
+
+            index++;
         }
 
         track = -1;
         return index;
     }
+
+    /// <summary>Whether an entry has one track, of one clip.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsSingle(ref PlayingGraphs.Entry entry, PlannedTrack[] tracks) =>
+        entry.TrackCount == 1 && tracks[entry.FirstTrack].ClipCount == 1;
+
+    /// <summary>
+    /// The loop of <see cref="IPlannedMixer.StepAndMix"/> over the entries from the first on that have one track of one clip,
+    /// the commonest timeline that moves an object: a loop of its own, so that it is compiled for them and not for the
+    /// blending tracks of other directors.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int StepAndMixSingles(
+        Span<PlayingGraphs.Entry> entries, PlannedTrack[] tracks, TimelineInput[] clips, float delta, ref int track)
+    {
+        ref var shared = ref PlayingGraphs.ClearedSharedStep();
+        var index = 0;
+        for (; index < entries.Length; index++)
+        {
+            ref var entry = ref entries[index];
+            if (!PlayingGraphs.Runs(ref entry, typeof(TransformTweenMixerBehaviour)) || entry.TrackCount != 1)
+                break;
+
+            ref var planned = ref tracks[entry.FirstTrack];
+            if (planned.ClipCount != 1)
+                break;
+
+            var transform = TargetOf(ref planned);
+            ref var clip = ref clips[planned.FirstClip];
+            if (!PlayingGraphs.StepQuietly(ref entry, ref clip, delta, ref shared))
+                break;
+
+            track = entry.FirstTrack;
+            if (transform is not null)
+                MixOne(ref planned, ref clip, transform);
+        }
+
+        return index;
+    }
+
+    /// <summary>As <see cref="Mix"/> for a track of one clip.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MixOne(ref PlannedTrack track, ref TimelineInput input, Transform transform)
+    {
+        if (input.Behaviour is not TransformTweenBehaviour { endLocation: { } end } tween)
+            return;
+
+        if (!tween.MovesOnlyPosition(end))
+        {
+            MixOneInFull(ref track, ref input, transform);
+            return;
+        }
+
+        // The sums of the common frame with one clip: a weight of 1 leaves the clip's position plus zeros, and 0 writes nothing.
+        var weight = input.Weight;
+        if (weight == 0)
+            return;
+
+        var clamped = Clamp01((float)(input.Time * tween.inverseDuration));
+        var (from, to) = (tween.startingPosition, tween.EndPosition);
+        if (weight == 1)
+        {
+            transform.position = new(
+                from.x + (to.x - from.x) * clamped + 0f,
+                from.y + (to.y - from.y) * clamped + 0f,
+                from.z + (to.z - from.z) * clamped + 0f);
+            return;
+        }
+
+        var position = Accumulate(default, from, to, clamped, weight);
+        transform.position = Fill(position, transform.position, 1 - weight);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MixOneInFull(ref PlannedTrack track, ref TimelineInput input, Transform transform) =>
+        Mix(Unsafe.As<TransformTweenMixerBehaviour>(track.Mixer)!, MemoryMarshal.CreateReadOnlySpan(ref input, 1), transform);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void MixTrack(ref PlannedTrack track, TimelineInput[] clips, Transform transform) =>

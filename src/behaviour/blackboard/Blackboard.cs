@@ -17,11 +17,12 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     [Authored]
     private bool _allowDuplicateId = true;
 
+    // An array rather than a list, as the set is fixed once loaded: copies share an empty one.
     [Authored]
-    private List<BlackboardScope> _scopes;
+    private BlackboardScope[] _scopes;
 
-    // Made when first needed: most blackboards are never watched, and copies are made only to be filled.
-    private SimpleEvent<string>? _variableChanged;
+    // Made when first needed: most blackboards are never watched nor given a domain, and copies are made only to be filled.
+    private Rare? _rare;
 
     // A random id is drawn, and the blackboard registered under it, only once something asks for the id: nothing can look up
     // an id that it has not been told, and most copies are never asked. One number says whether an id waits, and whether it is
@@ -53,10 +54,18 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     private Blackboard(CopyTarget copy)
         : base(copy) => _scopes = null!;
 
-    public SimpleEvent<string> VariableChanged => _variableChanged ??= new();
+    public SimpleEvent<string> VariableChanged => (_rare ??= new()).VariableChanged ??= new();
 
     /// <summary>A flag for the blackboard's users. The framework does not read it.</summary>
-    public bool IsPrivate { get; set; }
+    public bool IsPrivate
+    {
+        get => _rare?.IsPrivate ?? false;
+        set
+        {
+            if (value || _rare is not null)
+                (_rare ??= new()).IsPrivate = value;
+        }
+    }
 
     /// <summary>Whether the full initialisation replaces the id, so that copies of one blackboard can be told apart.</summary>
     public bool IsIdRandomized => _useRandomId;
@@ -66,7 +75,15 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     /// <summary>The engine object for which this blackboard was initialised.</summary>
     public EngineObject? RootObject { get; private set; }
 
-    public BlackboardDomain? Domain { get; set; }
+    public BlackboardDomain? Domain
+    {
+        get => _rare?.Domain;
+        set
+        {
+            if (value is not null || _rare is not null)
+                (_rare ??= new()).Domain = value;
+        }
+    }
 
     public override string Id
     {
@@ -172,7 +189,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     {
         RequireAssembling(nameof(RemoveScope));
         if (GetScope(scopeName) is { } scope)
-            _scopes.Remove(scope);
+            _scopes = Without(_scopes, scope);
     }
 
     public override string Add(string key, VariableReferenceBase varRef)
@@ -224,7 +241,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     /// <summary>Announces a change on the event and on the signal bus, as after writing to a variable directly.</summary>
     public void NotifyPropertyChange(string key)
     {
-        _variableChanged?.Trigger(key);
+        _rare?.VariableChanged?.Trigger(key);
         SignalBus.Emit(BlackboardVariableChangedSignal.BuildTopic(Id), new BlackboardVariableChangedSignal(key));
     }
 
@@ -232,14 +249,19 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     {
         base.OnAfterDeserialize();
         _scopes ??= [];
-        _scopes.RemoveAll(static scope => scope is null);
+        if (Array.IndexOf(_scopes, null) >= 0)
+            _scopes = Array.FindAll(_scopes, static scope => scope is not null);
 
         // A loop, where a callback would be a closure for each copy.
         foreach (var scope in _scopes)
             scope.SetParent(this);
     }
 
-    public override void ValidateVariablesIdAndNames() => _scopes.ForEach(scope => scope.ValidateVariablesIdAndNames());
+    public override void ValidateVariablesIdAndNames()
+    {
+        foreach (var scope in _scopes)
+            scope.ValidateVariablesIdAndNames();
+    }
 
     /// <summary>Lets a holder add its own variables to a blackboard that has just been loaded.</summary>
     internal void AssembleAfterLoad(Action<Blackboard> assembleAction) => Assemble(assembleAction);
@@ -271,7 +293,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     {
         DisposeVariables();
         base.OnDispose();
-        _variableChanged?.RemoveAllListeners();
+        _rare?.VariableChanged?.RemoveAllListeners();
 
         // A blackboard whose id was never drawn was never registered.
         if (_pendingId == NoIdPending)
@@ -325,7 +347,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     {
         CheckAddScope(scopeName);
         var scope = new BlackboardScope(scopeName, this, assembleAction);
-        _scopes.Add(scope);
+        _scopes = Appended(_scopes, scope);
         return scope;
     }
 
@@ -335,5 +357,15 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
             NotifyPropertyChange(key);
 
         return written;
+    }
+
+    /// <summary>What few blackboards have.</summary>
+    private sealed class Rare
+    {
+        public SimpleEvent<string>? VariableChanged { get; set; }
+
+        public BlackboardDomain? Domain { get; set; }
+
+        public bool IsPrivate { get; set; }
     }
 }

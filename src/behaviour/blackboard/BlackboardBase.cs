@@ -12,8 +12,9 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     [Authored]
     private string _name;
 
+    // An array rather than a list, as the set is fixed once loaded: a copy then takes one object fewer.
     [Authored]
-    private List<NamedVariable> _variables;
+    private NamedVariable[] _variables;
 
     // Kept aside, as few stores are ever given one.
     private StrongBox<InitializeContext>? _currentContext;
@@ -68,7 +69,7 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     public virtual IReadOnlyList<string> AllVariableNames => [.. AllVariableInfos.Select(info => info.Name)];
 
     public virtual IReadOnlyList<(string Id, string Name)> AllVariableInfos =>
-        _variables.ConvertAll(entry => (entry.id, entry.name));
+        _variables.Select(entry => (entry.id, entry.name)).ToList();
 
     internal bool IsInitialized { get; set; }
 
@@ -108,7 +109,7 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
         if (Has(key))
             throw new ArgumentException($"Key: {key} already exsists.");
 
-        _variables.Add(new NamedVariable(key, varRef));
+        _variables = Appended(_variables, new NamedVariable(key, varRef));
         return _variables[^1].id;
     }
 
@@ -120,7 +121,7 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     {
         RequireAssembling(nameof(Remove));
         if (Find(key, byId) is { } entry)
-            _variables.Remove(entry);
+            _variables = Without(_variables, entry);
     }
 
     /// <summary>Whether this very store holds the variable. Scopes are not searched.</summary>
@@ -181,7 +182,8 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     public virtual void OnAfterDeserialize()
     {
         _variables ??= [];
-        _variables.RemoveAll(entry => entry?.variable is null || string.IsNullOrWhiteSpace(entry.name));
+        if (Array.Exists(_variables, IsIncomplete))
+            _variables = Array.FindAll(_variables, static entry => !IsIncomplete(entry));
     }
 
     /// <summary>A hook that runs before the variables are initialised.</summary>
@@ -225,7 +227,7 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
         return !EqualityComparer<T>.Default.Equals(typed.Value, value) && typed.TryWrite(value);
     }
 
-    protected override void OnDispose() => _variables.Clear();
+    protected override void OnDispose() => _variables = [];
 
     private protected static void RequireText(string? text, string parameter)
     {
@@ -253,7 +255,24 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
         }
     }
 
-    private protected void DisposeVariables() => _variables.ForEach(entry => entry.variable.Dispose());
+    private protected void DisposeVariables()
+    {
+        foreach (var entry in _variables)
+            entry.variable.Dispose();
+    }
+
+    /// <summary>A new array with the item after the others.</summary>
+    private protected static T[] Appended<T>(T[] items, T item) => [.. items, item];
+
+    /// <summary>A new array without the first occurrence of the item.</summary>
+    private protected static T[] Without<T>(T[] items, T item)
+        where T : class
+    {
+        var index = Array.IndexOf(items, item);
+        return index < 0 ? items : [.. items.AsSpan(0, index), .. items.AsSpan(index + 1)];
+    }
+
+    private static bool IsIncomplete(NamedVariable? entry) => entry?.variable is null || string.IsNullOrWhiteSpace(entry.name);
 
     private static VariableReferenceBase<T> AsTyped<T>(VariableReferenceBase variable, ReadOnlySpan<char> key) =>
         variable as VariableReferenceBase<T>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Lumwick.Platform;
 
@@ -8,7 +7,7 @@ namespace CobaltMarten;
 public static class CentralErrorProcessor
 {
     // Weak, so that a collector that nobody disposed keeps neither its root nor a sub-app's code alive.
-    private static readonly ConditionalWeakTable<EngineObject, IErrorCollectorWithRootObject> Collectors = [];
+    private static readonly CollectorTable Collectors = new();
 
     private static Action<Error, IErrorCollectorWithRootObject>? _onErrorCollected;
 
@@ -44,7 +43,7 @@ public static class CentralErrorProcessor
     {
         ArgumentNullException.ThrowIfNull(errorCollector);
         ArgumentNullException.ThrowIfNull(errorCollector.RootObject);
-        Collectors.AddOrUpdate(errorCollector.RootObject, errorCollector);
+        Collectors.Set(errorCollector.RootObject, errorCollector);
     }
 
     /// <summary>Removes whichever collector is stored under this one's root object.</summary>

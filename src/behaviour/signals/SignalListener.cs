@@ -4,16 +4,21 @@ using Verdalis;
 namespace CobaltMarten;
 
 /// <summary>One subscription: a callback, and the owner whose end ends it.</summary>
-/// <remarks>The first listener of a destroyable owner also hears of the owner's end, and removes all its listeners.</remarks>
-internal class SignalListener(object? owner, bool isWeak, Delegate action) : ISimpleEventListener
+/// <remarks>
+/// The first listener of a destroyable owner also hears of the owner's end, and removes all its listeners. The first listener of
+/// a pattern also stands as the pattern's node, which may outlast it: a listener that has left for good forgets its owner and
+/// its callback.
+/// </remarks>
+internal class SignalListener(object? owner, bool isWeak, Delegate action) : SignalNode, ISimpleEventListener
 {
     // The tree holds a destroyable owner for as long as it listens, so only another owner is worth a weak reference.
     private readonly bool _isWeak = isWeak && owner is not (null or IDestroyable);
-    private readonly object? _owner = isWeak && owner is not (null or IDestroyable) ? new WeakReference(owner) : owner;
+    private object? _owner = isWeak && owner is not (null or IDestroyable) ? new WeakReference(owner) : owner;
 
-    public object? RefObj => _isWeak ? ((WeakReference)_owner!).Target : _owner;
+    public object? RefObj => _isWeak ? (_owner as WeakReference)?.Target : _owner;
 
-    public Delegate Action { get; } = action;
+    /// <summary>The callback; null once the listener has been forgotten, when nothing asks for it any more.</summary>
+    public Delegate Action { get; private set; } = action;
 
     public bool IsDead => RefObj is null or IDestroyable { Destroyed: true };
 
@@ -24,6 +29,10 @@ internal class SignalListener(object? owner, bool isWeak, Delegate action) : ISi
     public bool IsLeaving { get; set; }
 
     protected virtual Type? DataType => null;
+
+    /// <summary>Lets go of the owner and the callback, once the listener has left the tree and no longer hears of the owner's
+    /// end.</summary>
+    public virtual void Forget() => (_owner, Action) = (null, null!);
 
     /// <summary>Calls the callback, boxing the payload only for one that wants it as another type.</summary>
     public void Invoke<T>(SignalTopicInfo topic, T data)
@@ -93,6 +102,7 @@ internal sealed class SignalListener<TData>(object? owner, bool isWeak, Action<S
 /// A subscription whose static callback is handed its owner or another target, so that one callback serves every target and no
 /// target makes a delegate of its own.
 /// </summary>
+/// <remarks>The subclasses call the callback as the listener's own action, so that they hold it once.</remarks>
 internal abstract class OwnerCallListener(IDestroyable? owner, Delegate action) : SignalListener(owner, isWeak: true, action)
 {
     /// <summary>What the callback is handed.</summary>
@@ -105,16 +115,26 @@ internal sealed class TargetCallListener<TTarget>(
     IDestroyable? owner, TTarget target, Action<TTarget, SignalTopicInfo> action) : OwnerCallListener(owner, action)
     where TTarget : class
 {
-    public override object Target => target;
+    private TTarget? _target = target;
 
-    public override void Call<T>(SignalTopicInfo topic, T data) => action(target, topic);
+    public override object? Target => _target;
+
+    public override void Call<T>(SignalTopicInfo topic, T data) =>
+        ((Action<TTarget, SignalTopicInfo>)Action)(_target!, topic);
+
+    public override void Forget()
+    {
+        base.Forget();
+        _target = null;
+    }
 }
 
 internal sealed class OwnerCallListener<TOwner>(TOwner owner, Action<TOwner, SignalTopicInfo> action)
     : OwnerCallListener(owner, action)
     where TOwner : class, IDestroyable
 {
-    public override void Call<T>(SignalTopicInfo topic, T data) => action((TOwner)RefObj!, topic);
+    public override void Call<T>(SignalTopicInfo topic, T data) =>
+        ((Action<TOwner, SignalTopicInfo>)Action)((TOwner)RefObj!, topic);
 }
 
 internal sealed class OwnerCallListener<TOwner, TData>(TOwner owner, Action<TOwner, SignalTopicInfo, TData> action)
@@ -125,6 +145,8 @@ internal sealed class OwnerCallListener<TOwner, TData>(TOwner owner, Action<TOwn
 
     public override void Call<T>(SignalTopicInfo topic, T data)
     {
+        var action = (Action<TOwner, SignalTopicInfo, TData>)Action;
+
         // The payload of the listener's own type passes unboxed, as to a typed callback.
         if (typeof(T) == typeof(TData))
             action((TOwner)RefObj!, topic, Unsafe.As<T, TData>(ref data));

@@ -8,25 +8,25 @@ namespace CobaltMarten;
 /// </summary>
 /// <remarks>
 /// Most nodes are leaves with one listener, or inner nodes with one child, such as the pattern of one entity: a node keeps a
-/// lone child or its lone listener in place, and takes a table of children from its tree only when a second child comes. A node
-/// holds nothing but its segment, its parent and its content: its depth follows from its parents, its place among its siblings
-/// stands in their table, and the state of a delivery under way stands in the tree.
+/// lone child or its lone listener in place, and takes a table of children from its tree only when a second child comes. The
+/// listener that makes a leaf stands as that leaf itself, so that a pattern of one listener takes one object. A node holds
+/// nothing but its segment, its parent and its content: its depth follows from its parents, its place among its siblings stands
+/// in their table, and the state of a delivery under way stands in the tree.
 /// </remarks>
-internal sealed class SignalNode
+internal class SignalNode
 {
-    private readonly string _segment = "";
+    private string _segment = "";
 
     private SignalNode? _parent;
 
     // The children, the listeners, or a pair of both: most nodes have only one kind, which then needs no pair.
     private object? _content;
 
-    /// <summary>Makes the root of a tree. The tree hands itself to each call that may make or drop nodes or listeners.</summary>
+    /// <summary>Makes the root of a tree, or a node yet to be placed. The tree hands itself to each call that may make or drop
+    /// nodes or listeners.</summary>
     public SignalNode()
     {
     }
-
-    private SignalNode(SignalNode parent, string segment) => (_parent, _segment) = (parent, segment);
 
     public bool IsEmpty => ListenerCount == 0 && ChildCount == 0;
 
@@ -54,9 +54,11 @@ internal sealed class SignalNode
     // slot waits, so the lone child needs no table.
     private object? Children
     {
+        // A listener that stands as its pattern's node is this node's child when it is placed under this node.
         get => _content switch
         {
-            SignalNode or ChildTable => _content,
+            ChildTable => _content,
+            SignalNode only when only._parent == this => only,
             Both both => both.Children,
             _ => null,
         };
@@ -68,7 +70,8 @@ internal sealed class SignalNode
     {
         get => _content switch
         {
-            SignalListener or List<SignalListener> => _content,
+            List<SignalListener> => _content,
+            SignalListener only when only._parent != this => only,
             Both both => both.Listeners,
             _ => null,
         };
@@ -128,17 +131,18 @@ internal sealed class SignalNode
         _ => null,
     };
 
-    public SignalNode GetOrAddChild(SignalTree tree, ReadOnlySpan<char> segment)
+    /// <param name="made">What stands as the child if there is none yet; otherwise a new node.</param>
+    public SignalNode GetOrAddChild(SignalTree tree, ReadOnlySpan<char> segment, SignalNode? made = null)
     {
         if (FindChild(segment) is { } existing)
             return existing;
 
-        var name = tree.Intern(segment);
+        var child = made ?? new SignalNode();
+        (child._parent, child._segment) = (this, tree.Intern(segment));
         if (Children is null)
         {
-            var first = new SignalNode(this, name);
-            Children = first;
-            return first;
+            Children = child;
+            return child;
         }
 
         if (Children is not ChildTable table)
@@ -148,7 +152,6 @@ internal sealed class SignalNode
             Children = table;
         }
 
-        var child = new SignalNode(this, name);
         table.Add(child, table.FreeSlots is { Count: > 0 } free ? free.Pop() : table.Count);
         return child;
     }
@@ -305,7 +308,6 @@ internal sealed class SignalNode
         if (!IsEmpty || _parent is not { } parent)
             return;
 
-        _parent = null;
         if (Children is ChildTable table)
             tree.ReturnTable(table);
 
@@ -315,6 +317,9 @@ internal sealed class SignalNode
             slot = siblings.Remove(this);
         else
             parent.Children = null;
+
+        // Only now, as the parent tells its lone child from its lone listener by the child's parent.
+        _parent = null;
 
         if (parent is { IsEmpty: true, _parent: not null })
             parent.Trim(tree);

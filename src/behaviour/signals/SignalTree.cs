@@ -46,8 +46,13 @@ internal sealed class SignalTree
 
         TopicSyntax.CheckPattern(pattern);
         var node = _root;
-        for (var i = 0; i < pattern.SegmentCount; i++)
+        var last = pattern.SegmentCount - 1;
+        for (var i = 0; i < last; i++)
             node = node.GetOrAddChild(this, pattern.GetSegment(i));
+
+        // The first listener of a pattern stands as its node.
+        if (last >= 0)
+            node = node.GetOrAddChild(this, pattern.GetSegment(last), made: listener);
 
         node.Add(listener);
         if (listener.RefObj is IDestroyable owner)
@@ -108,23 +113,39 @@ internal sealed class SignalTree
         }
     }
 
-    /// <summary>Tells the owner's record that one of its listeners has left the tree.</summary>
+    /// <summary>
+    /// Tells the owner's record that one of its listeners has left the tree, and lets the listener forget its owner and callback
+    /// unless it still hears of the owner's end: it may go on standing as a node.
+    /// </summary>
     internal void Disown(SignalListener listener)
     {
         if (listener.RefObj is not IDestroyable owner)
+        {
+            listener.Forget();
             return;
+        }
 
         ref var ownership = ref CollectionsMarshal.GetValueRefOrNullRef(_owners, owner);
         if (Unsafe.IsNullRef(ref ownership))
+        {
+            listener.Forget();
             return;
+        }
 
         ownership.Remove(listener);
-        if (ownership.Count > 0)
-            return;
-
         var end = ownership.End;
+        if (ownership.Count > 0)
+        {
+            if (end != listener)
+                listener.Forget();
+
+            return;
+        }
+
         _owners.Remove(owner);
         owner.RemoveDestroyListener(end);
+        end.Forget();
+        listener.Forget();
     }
 
     /// <summary>The text of a new node's segment, shared with the nodes of the same segment made just before.</summary>

@@ -12,9 +12,11 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
 
     private bool _initialized;
 
-    // Made when first needed: most handles are never watched.
-    private SimpleEvent? _onValueChanged;
-    private Action? _sourceChanged;
+    // Set while a typed handle calls its lone listener. It stands beside the flag above, where it takes no room of its own.
+    private protected bool _callingLone;
+
+    // Made when first needed: most handles are never watched, and follow a source that no one else follows.
+    private Rare? _rare;
 
     protected VariableReferenceBase()
     {
@@ -26,7 +28,7 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     public string? Name { get; private set; }
 
     /// <summary>Raised when the source reports a change, from the first full initialisation on.</summary>
-    public SimpleEvent OnValueChanged => _onValueChanged ??= new();
+    public SimpleEvent OnValueChanged => (_rare ??= new()).OnValueChanged ??= new();
 
     public virtual IReferenceType? RefType => _referenceType;
 
@@ -108,7 +110,7 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
             _referenceType.OnValueChanged += SourceChanged;
     }
 
-    protected virtual void RefTypeOnValueChanged() => _onValueChanged?.Trigger();
+    protected virtual void RefTypeOnValueChanged() => _rare?.OnValueChanged?.Trigger();
 
     protected override VarRefError DoCreateError(Exception ex) => new(ex, Name, this);
 
@@ -119,7 +121,7 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
         if (_referenceType is not null)
             Unfollow(_referenceType);
 
-        _onValueChanged?.RemoveAllListeners();
+        _rare?.OnValueChanged?.RemoveAllListeners();
     }
 
     private protected void ReplaceSource(IReferenceType source) => _referenceType = source;
@@ -127,10 +129,10 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     /// <summary>The one callback by which this handle follows its source, so that binding again makes no new one.</summary>
     /// <remarks>A source of the framework's own calls the handle directly, and asks for the callback only beside other
     /// listeners.</remarks>
-    internal Action SourceChanged => _sourceChanged ??= RefTypeOnValueChanged;
+    internal Action SourceChanged => (_rare ??= new()).SourceChanged ??= RefTypeOnValueChanged;
 
     /// <summary>The callback, if it has been made: a source can hold it only then.</summary>
-    internal Action? MadeSourceChanged => _sourceChanged;
+    internal Action? MadeSourceChanged => _rare?.SourceChanged;
 
     /// <summary>What the callback does, for a source that calls the handle directly.</summary>
     internal void OnSourceChanged() => RefTypeOnValueChanged();
@@ -141,5 +143,13 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
             followed.Unfollow(this);
         else
             source.OnValueChanged -= SourceChanged;
+    }
+
+    /// <summary>What few handles have.</summary>
+    private sealed class Rare
+    {
+        public SimpleEvent? OnValueChanged { get; set; }
+
+        public Action? SourceChanged { get; set; }
     }
 }

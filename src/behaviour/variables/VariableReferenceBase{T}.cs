@@ -7,7 +7,9 @@ namespace CobaltMarten;
 public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShorthand, IAfterLoad
 {
     private IReferenceType<T>? _referenceTypeT;
-    private SimpleEvent<T?>? _onValueChanged;
+
+    // Null, the event, or the one listener object that most handles get and that then needs no event of its own.
+    private object? _onValueChanged;
 
     protected VariableReferenceBase()
     {
@@ -24,7 +26,21 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
         : base(refType) => _referenceTypeT = refType;
 
     /// <summary>Raised with the new value, after the untyped event of the same name.</summary>
-    public new SimpleEvent<T?> OnValueChanged => _onValueChanged ??= new();
+    public new SimpleEvent<T?> OnValueChanged
+    {
+        get
+        {
+            if (_onValueChanged is SimpleEvent<T?> made)
+                return made;
+
+            var @event = new SimpleEvent<T?>();
+            if (_onValueChanged is ISimpleEventListener<T?> lone)
+                @event.AddListener(lone);
+
+            _onValueChanged = @event;
+            return @event;
+        }
+    }
 
     public T? Value
     {
@@ -54,6 +70,25 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
         ReplaceSource(source);
         _referenceTypeT = null;
         return true;
+    }
+
+    /// <summary>Adds a listener object to <see cref="OnValueChanged"/>, which a lone one does not need to be made for.</summary>
+    public void AddValueListener(ISimpleEventListener<T?> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (_onValueChanged is null)
+            _onValueChanged = listener;
+        else
+            OnValueChanged.AddListener(listener);
+    }
+
+    /// <summary>Removes one registration of a listener object from <see cref="OnValueChanged"/>.</summary>
+    public void RemoveValueListener(ISimpleEventListener<T?> listener)
+    {
+        if (ReferenceEquals(_onValueChanged, listener))
+            _onValueChanged = null;
+        else
+            (_onValueChanged as SimpleEvent<T?>)?.RemoveListener(listener);
     }
 
     // An inline value needs no owner, so it can be read while a file is validated and in fields that nothing initialises.
@@ -90,6 +125,32 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     {
         base.RefTypeOnValueChanged();
         var value = Value;
-        _onValueChanged?.Trigger(value);
+
+        // As the event drops a change announced from inside its own dispatch, also once it has been made meanwhile.
+        if (_callingLone)
+            return;
+
+        if (_onValueChanged is SimpleEvent<T?> made)
+            made.Trigger(value);
+        else if (_onValueChanged is ISimpleEventListener<T?> lone)
+            CallLone(lone, value);
+    }
+
+    /// <summary>Calls the lone listener as the event would: what it throws is logged.</summary>
+    private void CallLone(ISimpleEventListener<T?> lone, T? value)
+    {
+        _callingLone = true;
+        try
+        {
+            lone.OnEvent(value);
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure);
+        }
+        finally
+        {
+            _callingLone = false;
+        }
     }
 }

@@ -10,7 +10,8 @@ internal sealed partial class FSEngine : IDisposable
     private const int RootInode = 0;
     private const int RootBlockCount = 4;
 
-    private readonly HashSet<Transaction> _allocatedTransactions = [];
+    // Few are open at a time, and the one that ends is mostly the one begun last.
+    private readonly List<Transaction> _allocatedTransactions = [];
     private readonly Dictionary<int, SaveFileStream> _opendedFiles = [];
     private readonly SaveFileStream _closedFileSaver = new();
 
@@ -81,7 +82,10 @@ internal sealed partial class FSEngine : IDisposable
 
     public void EndTransaction(Transaction transaction)
     {
-        _allocatedTransactions.Remove(transaction);
+        var index = _allocatedTransactions.LastIndexOf(transaction);
+        if (index >= 0)
+            _allocatedTransactions.RemoveAt(index);
+
         Pooling.TransactionPool.Return(transaction);
     }
 

@@ -12,6 +12,9 @@ internal sealed class TransactionPooling
     /// </summary>
     private const int RecordsKept = 2048;
 
+    // Up to so many entries, taking each out costs less than wiping the buckets of a map grown for a large commit.
+    private const int EntriesRemovedOneByOne = 32;
+
     public TransactionPooling(int maxCapacity, int maxCollectionCapacity)
     {
         var bound = Math.Max(maxCollectionCapacity, 0);
@@ -68,9 +71,26 @@ internal sealed class TransactionPooling
     private static CrudeObjectPool<Dictionary<int, T>> MapPool<T>(int capacity, int bound) =>
         new(() => [], capacity, onReturn: map =>
         {
-            map.Clear();
-            map.TrimExcess(bound);
+            Empty(map);
+            if (map.Capacity > bound)
+                map.TrimExcess(bound);
         });
+
+    /// <summary>
+    /// Empties a map at a cost that follows its entries: clearing wipes every bucket, and a map kept for the large commits
+    /// has thousands, while most commits touch a few records.
+    /// </summary>
+    private static void Empty<T>(Dictionary<int, T> map)
+    {
+        if (map.Count > EntriesRemovedOneByOne)
+        {
+            map.Clear();
+            return;
+        }
+
+        foreach (var key in map.Keys)
+            map.Remove(key);
+    }
 
     private static CrudeObjectPool<List<T>> ListPool<T>(int bound) =>
         new(() => [], bound, onReturn: list =>

@@ -199,13 +199,14 @@ public sealed partial class Transaction : IDisposable
         {
             foreach (var (inode, record) in _fileChanges)
             {
+                // A closed file's inode was checked when its stream was opened, and only the engine has changed it since.
                 if (Engine.GetLoadedFileStream(inode) is { } open)
                 {
                     open.SaveChanges(this, record);
                 }
-                else if (Engine.IsInodeInUse(inode))
+                else if (Engine.GetGroupOf(inode, out var local) is var group && group.InodeBitmap.Check(local))
                 {
-                    Engine.SaveClosedFile(Engine.GetInode(inode), this, record);
+                    Engine.SaveClosedFile(group.GetInode(local), this, record);
                 }
             }
         }

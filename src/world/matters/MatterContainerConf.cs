@@ -43,14 +43,14 @@ public static class MatterContainerExtensions
 {
     /// <inheritdoc cref="GetMatterContainerIndex(EntityConf?, MatterContainerConf?)"/>
     public static int GetMatterContainerIndex(this SWEntity ent, MatterContainerConf? container) =>
-        ent.entityConf.GetMatterContainerIndex(container);
+        ent.Conf.GetMatterContainerIndex(container);
 
     /// <summary>-1 for a container that is not among them.</summary>
     public static int GetMatterContainerIndex(this EntityConf? conf, MatterContainerConf? container) =>
         Array.IndexOf(ContainersOf(conf), container);
 
     public static MatterContainerConf? GetMatterContainer(this SWEntity ent, int containerIndex) =>
-        ent.entityConf.GetMatterContainer(containerIndex);
+        ent.Conf.GetMatterContainer(containerIndex);
 
     public static MatterContainerConf? GetMatterContainer(this EntityConf? conf, int containerIndex) =>
         ContainersOf(conf).ElementAtOrDefault(containerIndex);

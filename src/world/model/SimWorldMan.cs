@@ -12,7 +12,7 @@ public static class SimWorldMan
     private const byte PreSetupDone = 1;
     private const byte SetupDone = 2;
 
-    private static readonly TypedTable<IProcessor> Processors = new();
+    private static TypedTable<IProcessor> _processors = new(capacity: 0);
     private static SetupOptions? _options;
 
     private static SceneNode? _root;
@@ -178,7 +178,7 @@ public static class SimWorldMan
 
     /// <summary>The processor registered under that type, or else the first of a derived type.</summary>
     public static IProcessor? GetProcessor(Type type) => typeof(IProcessor).IsAssignableFrom(type)
-        ? Processors.Find(type)
+        ? _processors.Find(type)
         : throw new InvalidCastException("不支持的类型，参数t必须实现IProcessor类");
 
     public static TProcessor? GetProcessor<TProcessor>() where TProcessor : class, IProcessor =>
@@ -188,7 +188,7 @@ public static class SimWorldMan
     {
         RequireNoProcessor(typeof(TProcessor));
         var processor = new TProcessor();
-        Processors.Add(typeof(TProcessor), processor);
+        _processors.Add(typeof(TProcessor), processor);
         return processor;
     }
 
@@ -196,7 +196,7 @@ public static class SimWorldMan
     {
         ArgumentNullException.ThrowIfNull(processor);
         RequireNoProcessor(processor.GetType());
-        Processors.Add(processor.GetType(), processor);
+        _processors.Add(processor.GetType(), processor);
     }
 
     public static void SetInstance(IEntityLifeCycleMan? lifeCycleMan) => LifeCycleMan = lifeCycleMan;
@@ -256,7 +256,7 @@ public static class SimWorldMan
 
     private static void RequireNoProcessor(Type type)
     {
-        if (Processors.Find(type) is not null)
+        if (_processors.Find(type) is not null)
             throw new InvalidOperationException($"已有相同的Processor被注册了: {type}");
     }
 
@@ -276,15 +276,15 @@ public static class SimWorldMan
     {
         try
         {
-            for (var i = Processors.Count - 1; i >= 0; i--)
+            for (var i = _processors.Count - 1; i >= 0; i--)
             {
-                Logger.Debug("disposing: {0}", Processors[i].GetType().Name);
-                Processors[i].Dispose();
+                Logger.Debug("disposing: {0}", _processors[i].GetType().Name);
+                _processors[i].Dispose();
             }
         }
         finally
         {
-            Processors.Clear();
+            _processors.Clear();
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     {
         SignalBus.ProbeFor(OwnChanges(), _ent, this, PropertyChanged);
         _isListening = true;
-        if (entityData.PropertyData is not { } saved)
+        if (entityData.StoredPropertyData is not { } saved)
             return;
 
         Restore(saved.StoredStringProps);

@@ -29,7 +29,7 @@ public abstract class ValueProperty<T>
 
     public virtual void Dispose()
     {
-        _var?.OnValueChanged.RemoveListener(this);
+        _var?.RemoveValueListener(this);
         _var = null;
         _bb = null;
     }
@@ -44,7 +44,7 @@ public abstract class ValueProperty<T>
     }
 
     // The property listens itself, so that it needs no delegate.
-    protected virtual void InitVariable() => _var?.OnValueChanged.AddListener(this);
+    protected virtual void InitVariable() => _var?.AddValueListener(this);
 
     protected virtual void DoValueChanged(T? val) =>
         EntitySignalHelper.Publish(CreateTopic(GetValueTypeString(val)), new ValuePropertyChangeSignal<T>(val));
@@ -74,7 +74,7 @@ public abstract class ValueProperty<T>
     private void Bind(VariableReferenceBase? variable)
     {
         // A scene entity is assembled first, and its actions may have bound the property by reading it.
-        _var?.OnValueChanged.RemoveListener(this);
+        _var?.RemoveValueListener(this);
         _var = variable as VariableReferenceBase<T>
             ?? throw new NullReferenceException($"无法找到实体:{_ent?.InstanceId}属性中黑板对应的变量");
         InitVariable();

@@ -22,7 +22,7 @@ public static class EntityReactionHelper
 
     /// <summary>Every trigger of one kind that the entity has, with its reaction.</summary>
     internal static IEnumerable<(EntityReactionConf Reaction, TTrigger Trigger)> ReactionsWith<TTrigger>(this SWEntity entity) =>
-        from reaction in entity.entityConf?.reactions ?? []
+        from reaction in entity.Conf?.reactions ?? []
         from trigger in reaction?.triggers?.OfType<TTrigger>() ?? []
         select (reaction, trigger);
 
@@ -32,7 +32,7 @@ public static class EntityReactionHelper
     internal static void RunMatching<TSignal>(SWEntity? entity, TSignal signal, Func<IEntityTrigger, TSignal, bool> matches)
         where TSignal : allows ref struct
     {
-        foreach (var reaction in entity?.entityConf?.reactions ?? [])
+        foreach (var reaction in entity?.Conf?.reactions ?? [])
         {
             foreach (var trigger in reaction?.triggers ?? [])
             {

@@ -6,7 +6,7 @@ public sealed class TriggerReactionController(SWEntity entity) : EntityControlle
     /// <summary>Runs every reaction of that name, in any case.</summary>
     public void Run(string? name)
     {
-        foreach (var reaction in _ent.entityConf?.reactions ?? [])
+        foreach (var reaction in _ent.Conf?.reactions ?? [])
         {
             if (reaction is not null && _ent.IsLive() && string.Equals(reaction.name, name, StringComparison.OrdinalIgnoreCase))
                 reaction.Run(_ent);

@@ -46,7 +46,7 @@ public static class InputSlotExtensions
     /// <summary>Logs an error when the entity has no such slot.</summary>
     public static SlotConf? GetSlotData(this SWEntity? entity, int slotIndex)
     {
-        var slot = entity?.entityConf.GetSlotData(slotIndex);
+        var slot = entity?.Conf.GetSlotData(slotIndex);
         if (slot is null && entity.IsLive())
             SimWorldMan.Logger.Error(entity, $"实体:{entity}没有index为{slotIndex}的Slot");
 

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Lumwick.Platform;
+
 namespace CobaltMarten.Tests;
 
 public sealed class ErrorTests : LogicTest
@@ -96,6 +99,44 @@ public sealed class ErrorTests : LogicTest
             error.ToString().ReplaceLineEndings("\n"));
         Assert.Single(heard);
         Assert.Same(score.Error, Assert.Single(score.ErrorCollector!.Errors!));
+    }
+
+    [Fact]
+    public void The_registry_lists_each_live_root_once_under_its_latest_collector()
+    {
+        var roots = Enumerable.Range(0, 40).Select(i => new SceneNode($"root{i}")).ToList();
+        var collectors = roots.Select(root => CentralErrorProcessor.CreateCollector(root)).ToList();
+        collectors.Where((_, i) => i % 2 == 1).ToList().ForEach(collector => collector.Dispose());
+        var replaced = CentralErrorProcessor.CreateCollector(Collector, roots[0]);
+        var later = roots.Take(10).Select(root => CentralErrorProcessor.CreateCollector(new SceneNode($"{root.Name}'"))).ToList();
+
+        var live = CentralErrorProcessor.AllCollectors.ToList();
+        string[] kept = ["actor", .. roots.Where((_, i) => i % 2 == 0).Select(root => root.Name), .. later.Select(Root)];
+        Assert.Equal(kept.Order(StringComparer.Ordinal), live.Select(Root).Order(StringComparer.Ordinal));
+        Assert.Same(replaced, live.Single(collector => collector.RootObject == roots[0]));
+    }
+
+    [Fact]
+    public void The_registry_keeps_no_root_alive()
+    {
+        var root = RegisterForgotten();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(root.IsAlive);
+        Assert.Equal([Collector], CentralErrorProcessor.AllCollectors);
+    }
+
+    private static string Root(IErrorCollectorWithRootObject collector) => collector.RootObject.Name;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference RegisterForgotten()
+    {
+        var root = new SceneNode("forgotten");
+        CentralErrorProcessor.CreateCollector(root);
+        root.DestroyNow();
+        return new WeakReference(root);
     }
 
     private static Scripted Throwing() => new(() => throw new TimeoutException("late"));

@@ -356,6 +356,31 @@ public sealed class SignalBusTests : IDisposable
         Assert.True(SignalBus.Tree.IsEmpty);
     }
 
+    [Theory]
+    [InlineData("a/b")]
+    [InlineData("a/b/c")]
+    public void A_pattern_outlives_its_first_listener_which_keeps_neither_its_owner_nor_its_callback(string staying)
+    {
+        var (owner, callback) = ListenAndLeave("a/b", staying);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(owner.IsAlive || callback.IsAlive);
+        Assert.Equal((1, staying), (SignalBus.ListenerCount, Hear("a/b") + Hear("a/b/c")));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (WeakReference Owner, WeakReference Callback) ListenAndLeave(string pattern, string staying)
+    {
+        var (leaving, heard) = (new SimpleDestroyable(), new List<string>());
+        Action callback = () => heard.Add("gone");
+        SignalBus.Probe(pattern, leaving, callback);
+        Listen(staying);
+        leaving.Dispose();
+        return (new WeakReference(leaving), new WeakReference(callback));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ListenForUnreferencedOwners(SceneNode node)
     {

@@ -28,6 +28,35 @@ public sealed class HandleTests : VariableTest
         Assert.True(Ready(new GradientRef()) is { IsValid: false, IsReadOnly: true, Value: null, Error: null });
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lone_listener_object_hears_as_it_would_on_the_event(bool eventMadeFirst)
+    {
+        var handle = Ready(VRef.Basic.Int(0));
+        var heard = new List<string>();
+        var listener = new Listener(value =>
+        {
+            heard.Add($"lone {value}");
+            handle.Value = value + 100;
+            if (value == 2)
+                throw new TimeoutException("late");
+        });
+        if (eventMadeFirst)
+            _ = handle.OnValueChanged;
+
+        handle.AddValueListener(listener);
+        handle.Value = 1;
+        handle.Value = 2;
+        handle.OnValueChanged.AddListener(value => heard.Add($"delegate {value}"));
+        handle.Value = 3;
+        handle.RemoveValueListener(listener);
+        handle.Value = 4;
+
+        Assert.Equal(["lone 1", "lone 2", "lone 3", "delegate 3", "delegate 4"], heard);
+        Assert.Equal((4, "TimeoutException: late"), (handle.Value, Assert.Single(Host.Failures).Message));
+    }
+
     [Fact]
     public void Changes_are_announced_between_full_initialisation_and_disposal()
     {
@@ -182,5 +211,10 @@ public sealed class HandleTests : VariableTest
 
         BlackboardMaster.Register(board, allowDuplicateId: false);
         Assert.Same(board, handle.Value);
+    }
+
+    private sealed class Listener(Action<int> heard) : Verdalis.ISimpleEventListener<int>
+    {
+        public void OnEvent(int value) => heard(value);
     }
 }

@@ -32,6 +32,23 @@ public sealed class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_changes_only_its_own_configuration_and_the_world_reads_what_each_copy_holds()
+    {
+        _world.AddBall();
+        _world.LoadStage();
+        SWEntity[] balls = [_world.Spawn("ball"), _world.Spawn("ball"), _world.Spawn("ball"), _world.Spawn("ball")];
+        Assert.True(balls[0].IsPersistenceOn());
+
+        balls[1].entityConf!.persistenceConf!.mode = EntityPersistenceConf.Mode.Off;
+        balls[2].entityConf = new();
+
+        Assert.Equal([true, false, false, true], balls.Select(ball => ball.IsPersistenceOn()));
+        Assert.Equal(EntityPersistenceConf.Mode.Normal, balls[3].entityConf!.persistenceConf!.mode);
+        Assert.NotSame(balls[0].entityConf!.persistenceConf, balls[3].entityConf!.persistenceConf);
+        Assert.Empty(_world.Host.Failures);
+    }
+
+    [Fact]
     public void Events_come_in_order_and_the_node_outlives_the_entity_by_a_frame()
     {
         _world.AddBall();

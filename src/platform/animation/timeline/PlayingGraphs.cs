@@ -39,6 +39,9 @@ internal static class PlayingGraphs
 {
     private const int InitialCapacity = 16;
 
+    // What a time past the end of a graph that doesn't loop wraps to: a remainder of a positive length is never negative.
+    private const double NoLoop = -1;
+
     private static readonly List<(TimelineGraph Graph, bool Running)> Deferred = [];
     private static Entry[] _entries = new Entry[InitialCapacity];
     private static PlannedTrack[] _tracks = new PlannedTrack[InitialCapacity];
@@ -247,36 +250,122 @@ internal static class PlayingGraphs
         return index;
     }
 
+    /// <summary>The quiet step that entries of one clip share, cleared, as no entry has taken one yet.</summary>
+    internal static ref SharedStep ClearedSharedStep()
+    {
+        _at.Shared = default;
+        return ref _at.Shared;
+    }
+
     /// <summary>Takes a quiet step: the playhead's and the clips', leaving the mixers to run.</summary>
     /// <returns>Whether the step was quiet; if not, what it set is set again when the step is taken in full.</returns>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool StepQuietly(ref Entry entry, float delta)
     {
-        ref var timing = ref entry.Timing;
-        if (timing.Starting || timing.Playhead != timing.Written || entry.HasMarkers)
-            return false;
-
-        // A loop that wraps is quiet too while no clip starts or ends by it, as a graph without markers tells nothing else.
-        var time = timing.Playhead + delta * timing.Speed;
-        if (time >= timing.Length && !Loops(entry.Graph, timing.Length, ref time))
-            return false;
-
-        if (entry.BoundVersion != timing.BindingsVersion)
+        if (!QuietTime(ref entry, delta, out var time, out _))
             return false;
 
         // A graph that plays is told of no clip's end while its clips keep playing or not, as they did.
         foreach (ref var slot in _clips.AsSpan(entry.FirstClip, entry.ClipCount))
         {
-            var weight = slot.Sample(time, out var local, out var inside);
-            if (inside != slot.Playing)
+            if (!SampleQuietly(ref slot, time))
                 return false;
-
-            (slot.Weight, slot.Time) = (weight, local);
         }
 
-        timing.Playhead = timing.Written = time;
-        entry.Dirty = true;
+        SetQuietTime(ref entry, time);
         return true;
+    }
+
+    /// <summary>
+    /// As <see cref="StepQuietly(ref Entry, float)"/> for an entry of one clip, which lies at <paramref name="slot"/>. An entry
+    /// of the same clips as the one before, standing where that one stood, takes the step that one took, which
+    /// <paramref name="shared"/> keeps.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool StepQuietly(ref Entry entry, ref TimelineInput slot, float delta, ref SharedStep shared)
+    {
+        ref var timing = ref entry.Timing;
+        if (!Settled(ref entry))
+            return false;
+
+        if (entry.Layout == shared.Layout && Bits(timing.Playhead) == shared.Playhead && Bits(timing.Speed) == shared.Speed
+            && Bits(timing.Length) == shared.Length)
+        {
+            if (shared.Inside != slot.Playing)
+                return false;
+
+            (slot.Weight, slot.Time) = (shared.Weight, shared.Local);
+            SetQuietTime(ref entry, shared.Time);
+            return true;
+        }
+
+        if (!QuietTime(ref entry, delta, out var time, out var wraps))
+            return false;
+
+        // A wrap is not shared: whether it is quiet depends on how the director wraps.
+        var weight = slot.Sample(time, out var local, out var inside);
+        shared = new()
+        {
+            Layout = wraps ? 0 : entry.Layout,
+            Playhead = Bits(timing.Playhead),
+            Speed = Bits(timing.Speed),
+            Length = Bits(timing.Length),
+            Time = time,
+            Local = local,
+            Weight = weight,
+            Inside = inside,
+        };
+        if (inside != slot.Playing)
+            return false;
+
+        (slot.Weight, slot.Time) = (weight, local);
+        SetQuietTime(ref entry, time);
+        return true;
+    }
+
+    /// <summary>The playhead after a quiet step, if nothing but its clips can make the step other than quiet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool QuietTime(ref Entry entry, float delta, out double time, out bool wraps)
+    {
+        ref var timing = ref entry.Timing;
+        (time, wraps) = (0, false);
+        if (!Settled(ref entry))
+            return false;
+
+        // A loop that wraps is quiet too while no clip starts or ends by it, as a graph without markers tells nothing else.
+        time = timing.Playhead + delta * timing.Speed;
+        wraps = time >= timing.Length;
+        return !wraps || (time = Wrapped(entry.Graph, timing.Length, time)) != NoLoop;
+    }
+
+    /// <summary>
+    /// Whether an entry's step may be quiet: it plays on from where it was last evaluated, sends no markers and its bindings
+    /// stand as they were looked up.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Settled(ref Entry entry) =>
+        !entry.Timing.Starting && entry.Timing.Playhead == entry.Timing.Written && !entry.HasMarkers
+        && entry.BoundVersion == entry.Timing.BindingsVersion;
+
+    private static long Bits(double value) => BitConverter.DoubleToInt64Bits(value);
+
+    /// <summary>Sets a clip's weight and time, unless it starts or ends playing at that time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SampleQuietly(ref TimelineInput slot, double time)
+    {
+        var weight = slot.Sample(time, out var local, out var inside);
+        if (inside != slot.Playing)
+            return false;
+
+        (slot.Weight, slot.Time) = (weight, local);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetQuietTime(ref Entry entry, double time)
+    {
+        entry.Timing.Playhead = entry.Timing.Written = time;
+        entry.Dirty = true;
     }
 
     /// <summary>Takes a step in full. Only a wrap, the end of playback and markers read the director itself.</summary>
@@ -377,17 +466,13 @@ internal static class PlayingGraphs
         return index + 1;
     }
 
-    /// <summary>Wraps a time past the end of a looping graph, as <see cref="Wrap"/> does.</summary>
-    /// <returns>Whether the graph loops.</returns>
+    /// <summary>
+    /// Wraps a time past the end of a looping graph, as <see cref="Wrap"/> does, or gives <see cref="NoLoop"/>, which no
+    /// wrapped time is: a value rather than a reference, so that the quiet step keeps its time in a register.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static bool Loops(TimelineGraph graph, double duration, ref double time)
-    {
-        if (graph.Director.wrapMode != DirectorWrap.Loop || !(duration > 0))
-            return false;
-
-        time %= duration;
-        return true;
-    }
+    private static double Wrapped(TimelineGraph graph, double duration, double time) =>
+        graph.Director.wrapMode == DirectorWrap.Loop && duration > 0 ? time % duration : NoLoop;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static (double Time, bool Ended, bool Wrapped) Wrap(TimelineGraph graph, double time, double duration) =>
@@ -500,6 +585,7 @@ internal static class PlayingGraphs
             FirstClip = _clipCount,
             ClipCount = clipCount,
             BoundVersion = graph.OwnTiming.BindingsVersion - 1,
+            Layout = _count > 0 ? _entries[_count - 1].Layout + 1 : 1,
             Running = graph.Running,
             Planned = graph.Planned,
             HasMarkers = graph.HasMarkers,
@@ -509,6 +595,8 @@ internal static class PlayingGraphs
             var tracks = _tracks.AsSpan(_trackCount, trackCount);
             graph.Export(tracks, _clips.AsSpan(_clipCount, clipCount), _clipCount);
             ref var entry = ref _entries[_count];
+            if (_count > 0 && SameClips(ref _entries[_count - 1], ref entry))
+                entry.Layout--;
             var mixed = false;
             foreach (ref readonly var track in tracks)
             {
@@ -528,6 +616,28 @@ internal static class PlayingGraphs
 
         graph.Entry = _count++;
         (_trackCount, _clipCount) = (_trackCount + trackCount, _clipCount + clipCount);
+    }
+
+    /// <summary>Whether two entries lay out clips of the same timings and blends, to the bit.</summary>
+    private static bool SameClips(ref Entry one, ref Entry other)
+    {
+        if (!one.Planned || one.ClipCount != other.ClipCount)
+            return false;
+
+        var these = _clips.AsSpan(one.FirstClip, one.ClipCount);
+        var those = _clips.AsSpan(other.FirstClip, other.ClipCount);
+        for (var i = 0; i < these.Length; i++)
+        {
+            ref readonly var a = ref these[i];
+            ref readonly var b = ref those[i];
+            if (Bits(a.Start) != Bits(b.Start) || Bits(a.Duration) != Bits(b.Duration) || Bits(a.BlendIn) != Bits(b.BlendIn)
+                || Bits(a.BlendOut) != Bits(b.BlendOut))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void Leave(TimelineGraph graph)
@@ -588,6 +698,9 @@ internal static class PlayingGraphs
         public Step Step;
         public bool Sweeping;
         public int SweepTrack;
+
+        /// <summary>The quiet step that the next entry of one clip may take alike; here, in memory, where it is read.</summary>
+        public SharedStep Shared;
     }
 
     /// <summary>An entry's step in the frame, for the rest of its frame after a failure.</summary>
@@ -603,6 +716,13 @@ internal static class PlayingGraphs
 
         /// <summary>The bindings' version at which every track with a mixer last looked its binding up.</summary>
         public int BoundVersion;
+
+        /// <summary>
+        /// The same in two entries only if they lay out clips of the same timings and blends: an entry joins at the end with
+        /// the last one's layout if its clips are those of the last, else with the next, so that the entries of one layout
+        /// lie together.
+        /// </summary>
+        public int Layout;
 
         /// <summary>Whether its director still plays and is enabled; false for one that stopped during a frame.</summary>
         public bool Running;
@@ -641,4 +761,17 @@ internal struct PlannedTrack
     public int BindingVersion;
     public int FirstClip;
     public int ClipCount;
+}
+
+/// <summary>
+/// A quiet step of a planned entry of one clip: the layout of its clip, the playback it started from, and what it gave, which
+/// an entry of the same layout and playback takes alike. No layout is 0.
+/// </summary>
+internal struct SharedStep
+{
+    public int Layout;
+    public long Playhead, Speed, Length;
+    public double Time, Local;
+    public float Weight;
+    public bool Inside;
 }

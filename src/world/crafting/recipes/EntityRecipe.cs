@@ -24,7 +24,7 @@ public class EntityRecipe : CommonRecipeBase<
         [Slot(0)] public VariantMatchingPolicy variantPolicy;
         [Slot(1)] public string? variantId;
 
-        public bool CheckMatches(SWEntity? ent) => ent.IsLive() && ent.entityConf is not null && variantPolicy switch
+        public bool CheckMatches(SWEntity? ent) => ent.IsLive() && ent.Conf is not null && variantPolicy switch
         {
             VariantMatchingPolicy.ExactMatch => ent.VariantId == variantId,
             VariantMatchingPolicy.Ignore => true,

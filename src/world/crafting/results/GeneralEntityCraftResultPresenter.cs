@@ -61,7 +61,7 @@ public class GeneralEntityCraftResultPresentController(SWEntity entity)
         if (!place.Parent.IsLive() || place.Parent.GetController<EntityPlacementController>() is null)
             return false;
 
-        var policy = place.Parent.entityConf.GetSlotData(place.Slot)?.ioConf?.ResetPolicyOnPlaced ?? ResetTransformPolicy.All;
+        var policy = place.Parent.Conf.GetSlotData(place.Slot)?.ioConf?.ResetPolicyOnPlaced ?? ResetTransformPolicy.All;
         return spawned.DirectlySetParent(place.Parent, place.Slot, policy, checkCondition: false);
     }
 

@@ -105,7 +105,7 @@ public static partial class RaycastUtil
 
     private static (int Priority, int Offset, float Nearness) RankOf(RaycastResult result) => (
         (int)PhysicsSettings.Current.GetLayerPriority(result.Entity!.Node.Layer),
-        result.Entity.entityConf?.priorityOffset ?? short.MinValue,
+        result.Entity.Conf?.priorityOffset ?? short.MinValue,
         -result.HitInfo.Distance);
 
     private static float Reach(float distance) => distance > 0 ? distance : PhysicsSettings.Current.maxRaycastDistance;

@@ -13,7 +13,7 @@ public enum EntityRaycastPriority
 
 /// <summary>What an author says about a kind of entity. Every entity has a copy of its own.</summary>
 [WhollyAuthored]
-public class EntityConf : IDataDriven
+public class EntityConf : IDataDriven, ISharedWhilePlain
 {
     [Slot(0)] public string? category;
     [Slot(1)] public string? type;
@@ -36,6 +36,14 @@ public class EntityConf : IDataDriven
     public T? GetSection<T>() where T : class => _sections.FirstOfType<T>();
 
     public void MembersToDrive(List<object?> list) => list.Add(persistenceConf);
+
+    // Sections and reactions are given their entity and controllers, and a type of a sub-app's own may keep anything.
+    bool ISharedWhilePlain.IsPlain =>
+        GetType() == typeof(EntityConf) && _sections is null or [] && reactions is null or []
+        && IsNullOr<EntityMetadata>(metadata) && IsNullOr<EntityPersistenceConf>(persistenceConf)
+        && IsNullOr<SaveToDataBagConf>(persistenceConf?.dataBagConf);
+
+    private static bool IsNullOr<T>(object? value) => value is null || value.GetType() == typeof(T);
 }
 
 /// <summary>Free texts that an author attaches to a kind of entity.</summary>

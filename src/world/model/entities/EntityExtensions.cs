@@ -47,7 +47,7 @@ public static partial class EntityExtensions
         ent.RequireLive();
         return ent.GetSection<EntityLayerConf>() is { useCustomLayer: true } custom
             ? custom.customLayer
-            : PhysicsSettings.Current.startLayerInteractable + (int)(ent.entityConf?.raycastPriority
+            : PhysicsSettings.Current.startLayerInteractable + (int)(ent.Conf?.raycastPriority
                 ?? EntityRaycastPriority.Normal);
     }
 
@@ -64,5 +64,5 @@ public static partial class EntityExtensions
     public static void DataDriven(this SWEntity ent, object? data) => SimWorld.DataDriven.Analyze(ent, data);
 
     private static EntityPersistenceConf.Mode PersistenceMode(SWEntity? ent) =>
-        ent?.entityConf?.persistenceConf?.mode ?? EntityPersistenceConf.Mode.Off;
+        ent?.Conf?.persistenceConf?.mode ?? EntityPersistenceConf.Mode.Off;
 }

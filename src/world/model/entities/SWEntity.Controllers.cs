@@ -5,10 +5,14 @@ namespace Lumwick.Orvu.SimWorld;
 public sealed partial class SWEntity
 {
     // The standard life cycle registers four controllers on every entity, and sections add theirs.
-    private readonly TypedTable<EntityControllerBase> _controllers = new(capacity: 4);
+    private TypedTable<EntityControllerBase> _controllers = new(capacity: 4);
 
     /// <summary>The controllers in the order of their registration.</summary>
-    public ControllerEnumerable AllControllers => new(_controllers);
+    public ControllerEnumerable AllControllers => new(this);
+
+    internal int ControllerCount => _controllers.Count;
+
+    internal EntityControllerBase ControllerAt(int index) => _controllers[index];
 
     /// <summary>The controller registered under that type, or else the first of a derived type.</summary>
     public EntityControllerBase? GetController(Type type) => typeof(EntityControllerBase).IsAssignableFrom(type)
@@ -78,11 +82,11 @@ public sealed partial class SWEntity
 /// <summary>The controllers of an entity, walked without allocating.</summary>
 public readonly struct ControllerEnumerable : IEnumerable<EntityControllerBase>
 {
-    private readonly TypedTable<EntityControllerBase> _table;
+    private readonly SWEntity _entity;
 
-    internal ControllerEnumerable(TypedTable<EntityControllerBase> table) => _table = table;
+    internal ControllerEnumerable(SWEntity entity) => _entity = entity;
 
-    public ControllerEnumerator GetEnumerator() => new(_table);
+    public ControllerEnumerator GetEnumerator() => new(_entity);
 
     IEnumerator<EntityControllerBase> IEnumerable<EntityControllerBase>.GetEnumerator() => GetEnumerator();
 
@@ -92,16 +96,16 @@ public readonly struct ControllerEnumerable : IEnumerable<EntityControllerBase>
 /// <summary>Takes in controllers that are registered during the walk, and ends early when the entity is released.</summary>
 public struct ControllerEnumerator : IEnumerator<EntityControllerBase>
 {
-    private readonly TypedTable<EntityControllerBase> _table;
+    private readonly SWEntity _entity;
     private int _index = -1;
 
-    internal ControllerEnumerator(TypedTable<EntityControllerBase> table) => _table = table;
+    internal ControllerEnumerator(SWEntity entity) => _entity = entity;
 
-    public readonly EntityControllerBase Current => _table[_index];
+    public readonly EntityControllerBase Current => _entity.ControllerAt(_index);
 
     readonly object IEnumerator.Current => Current;
 
-    public bool MoveNext() => ++_index < _table.Count;
+    public bool MoveNext() => ++_index < _entity.ControllerCount;
 
     public readonly void Reset()
     {

@@ -15,6 +15,10 @@ public sealed partial class SWEntity : IAfterLoad, IBeforeStore, ILibraryBinaryP
 
     public void UpdateKey(string baseKey)
     {
+        // What a shared configuration would decode from is about to change.
+        if (_sharedConf is not null)
+            entityConf = OwnConf();
+
         (_serializeCtx = _serializeCtx?.Own() ?? new()).SetKey(baseKey);
         properties?.UpdateKey(SerializationHelper.BuildKey(baseKey, nameof(properties)));
     }
@@ -23,5 +27,18 @@ public sealed partial class SWEntity : IAfterLoad, IBeforeStore, ILibraryBinaryP
 
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 
-    void IAfterLoad.OnAfterLoad() => PackedFields.Load(this, ref _serializeCtx);
+    void IAfterLoad.OnAfterLoad()
+    {
+        _sharedConf = null;
+        PackedFields.Load(this, ref _serializeCtx);
+        if (_serializeCtx?.SharedMember is { Value: EntityConf shared } && ReferenceEquals(entityConf, shared))
+            _sharedConf = shared;
+    }
+
+    /// <summary>The configuration decoded afresh from the bytes that the shared one came from.</summary>
+    private EntityConf? OwnConf()
+    {
+        _sharedConf = null;
+        return _serializeCtx is { } context ? (EntityConf?)PackedFields.DecodeOwn(context, this, nameof(entityConf)) : null;
+    }
 }

@@ -10,7 +10,21 @@ public sealed partial class SWEntity
 
     private const byte SceneEntityBit = 1;
 
-    [Packed] public EntityConf? entityConf;
+    /// <summary>
+    /// The entity's own configuration. The copies of a template share one, which the world only reads, until a copy is asked for
+    /// its configuration here: it then decodes its own from the same bytes, as it would have when it was made.
+    /// </summary>
+    [Authored, Packed, SharedByCopies]
+    public EntityConf? entityConf
+    {
+        get => _sharedConf is null ? field : field = OwnConf();
+        set
+        {
+            field = value;
+            _sharedConf = null;
+        }
+    }
+
     [Packed] public EntityTimers timers;
     public EntityProperties? properties;
 
@@ -39,6 +53,9 @@ public sealed partial class SWEntity
     private bool _initializeTried;
     private bool _destroying;
     private DestroyEventHolder _onDestroy;
+
+    // The configuration that this copy shares with the other copies of its template, while it has not asked for its own.
+    private EntityConf? _sharedConf;
 
     public SWEntity()
     {
@@ -88,6 +105,9 @@ public sealed partial class SWEntity
     public SimpleEvent? OnDestroy => _onDestroy.Event;
 
     public Blackboard? Blackboard => properties?.Blackboard;
+
+    /// <summary>The configuration as the world reads it, which may be shared with other copies: nothing may write it.</summary>
+    internal EntityConf? Conf => _sharedConf ?? entityConf;
 
     /// <summary>Valid only until the next id is written into the shared buffer.</summary>
     public ReadOnlySpan<char> InstanceIdAsSpan => SimWorldUtil.InstanceIdToSpan(InstanceId);
@@ -168,7 +188,7 @@ public sealed partial class SWEntity
     }
 
     /// <summary>The first section of the configuration that is a <typeparamref name="T"/>.</summary>
-    public T? GetSection<T>() where T : class => entityConf?.GetSection<T>();
+    public T? GetSection<T>() where T : class => Conf?.GetSection<T>();
 
     /// <summary>Initialises an object of the behaviour framework with this entity as its owner.</summary>
     public void InitializeCobmar(IRequireInitialize target, string? optionalName = null, bool onlyEssentials = false) =>

@@ -40,7 +40,7 @@ public class CommonEntityLifeCycleMan : IEntityLifeCycleMan
         }
 
         SimWorldMan.EntityRegistry.RegisterEntity(entity);
-        var conf = entity.entityConf ??= new EntityConf();
+        var conf = entity.Conf ?? (entity.entityConf = new EntityConf());
         DataDrivenEntityConfCommon(entity, conf);
         foreach (var section in conf.Sections)
         {

@@ -28,7 +28,7 @@ public static partial class EntityRelationship
 
         var persistence = entity.GetController<EntityPersistenceController>()
             ?? entity.RegisterController(new EntityPersistenceController(entity));
-        var record = entity.entityConf?.persistenceConf is { mode: EntityPersistenceConf.Mode.DataBag } conf
+        var record = entity.Conf?.persistenceConf is { mode: EntityPersistenceConf.Mode.DataBag } conf
             ? LoadFromBag(entity, conf.dataBagConf)
             : entity.EntityData ?? LoadFromStage(entity, stage) ?? NewRecord(entity);
         if (record is null)

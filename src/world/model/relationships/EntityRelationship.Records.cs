@@ -95,7 +95,7 @@ public static partial class EntityRelationship
         }
         else
         {
-            var conf = child.entityConf!.persistenceConf!.dataBagConf;
+            var conf = child.Conf!.persistenceConf!.dataBagConf;
             if (child.GetDataBagRef()?.Value is not { } bag)
             {
                 LogError(child, $"无法找到名为{conf.dataBagId}的 DataBag");

@@ -15,7 +15,7 @@ public enum PersistenceMethod : byte
 [ExecutionOrder(WorldOrder.Stage)]
 public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, ILibraryBinaryPackable
 {
-    private readonly TypedTable<IStageModule> _stageModules = new();
+    private TypedTable<IStageModule> _stageModules = new(capacity: 0);
 
     [Authored]
     private bool _setAsActiveStage = false;

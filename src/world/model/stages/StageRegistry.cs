@@ -16,7 +16,7 @@ public sealed class StageRegistry : IDisposable
 
         stage = stage.IfAlive();
         if (!checkParent || link.parentId == 0)
-            return stage is not { IsThinStage: true } || ent.entityConf?.persistenceConf?.DontCareThinStage() != false;
+            return stage is not { IsThinStage: true } || ent.Conf?.persistenceConf?.DontCareThinStage() != false;
 
         SimWorldMan.Logger.Error(
             ent, $"请先断开entity: {ent.InstanceIdAsString}的父节点：{link.ParentIdAsString()}，再切换到stage：{stage?.StageName ?? "null"}");

@@ -17,7 +17,7 @@ public sealed class EntityStateController(SWEntity entity) : EntityControllerBas
     {
         var state = entData.CurrentState == EntityStates.Drag ? EntityStates.Settle : entData.CurrentState;
         if (string.IsNullOrWhiteSpace(state))
-            state = _ent.entityConf?.initState;
+            state = _ent.Conf?.initState;
 
         GotoState(string.IsNullOrWhiteSpace(state) ? EntityStates.Settle : state);
     }

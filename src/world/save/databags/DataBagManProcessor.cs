@@ -65,7 +65,7 @@ public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManP
     /// <summary>Loads or creates the bag that the entity's configuration names, and has the entity hold the handle.</summary>
     public DataBagRC LoadDataBag(SWEntity entity)
     {
-        var conf = entity.entityConf!.persistenceConf!.dataBagConf;
+        var conf = entity.Conf!.persistenceConf!.dataBagConf;
         conf.ValidateAndThrow();
         var handle = GetDataBag(conf.dataBagId!, createIfNotExists: true);
         try

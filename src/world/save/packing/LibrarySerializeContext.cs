@@ -34,6 +34,15 @@ public sealed class LibrarySerializeContext : SerializeContextBase, ISharedByCop
 
     public string? Key => _key;
 
+    /// <summary>True once copies of the owner share this context.</summary>
+    internal bool IsShared => _shared;
+
+    /// <summary>
+    /// The decoded member that the copies sharing this context share too, with the bytes it was decoded from; see <see
+    /// cref="SharedByCopiesAttribute"/>.
+    /// </summary>
+    internal (byte[] Bytes, object Value)? SharedMember { get; set; }
+
     /// <summary>The bytes by property name, as they go into an archive.</summary>
     internal Dictionary<string, byte[]> DataMap => _dataMap ??= TakeLibraryEntry();
 

@@ -9,6 +9,21 @@ namespace Lumwick.Orvu.SimWorld;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class PackedAttribute : OwnerLoadedAttribute;
 
+/// <summary>
+/// A packed member whose decoded value the copies of its owner share, where the value is <see cref="ISharedWhilePlain.IsPlain"/>
+/// and the copies share their context. The owner gives a copy a value of its own before anything outside the world can reach
+/// it. An owner has at most one.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+internal sealed class SharedByCopiesAttribute : Attribute;
+
+/// <summary>A configuration that copies may share while nothing in it is the copy's own.</summary>
+internal interface ISharedWhilePlain
+{
+    /// <summary>True where nothing in the value takes an entity, a controller or any other state of one copy.</summary>
+    bool IsPlain { get; }
+}
+
 /// <summary>Moves the <see cref="PackedAttribute"/> members of a component or asset into its serialize context and
 /// back.</summary>
 public static class PackedFields
@@ -58,16 +73,39 @@ public static class PackedFields
         context!.AfterDeserialize(owner, isSource ? DecodeSource : Decode);
     }
 
+    /// <summary>Decodes one member afresh, as a copy's load would, for an owner whose copies shared it.</summary>
+    public static object? DecodeOwn(SerializeContextBase context, object owner, string propName)
+    {
+        var field = Fields[owner.GetType()].First(field => field.Declaration.Name == propName);
+        object? decoded = null;
+        context.AfterDeserialize(owner, (self, _, options) =>
+            decoded = self.DeserializeField(field.Type, null, inPlace: false, propName, options));
+        return decoded;
+    }
+
     private static void DecodeFields(SerializeContextBase self, object root, MemoryPackSerializerOptions options, bool isSource)
     {
         foreach (var field in Fields[root.GetType()])
         {
             var left = Instantiation.ClaimLeftField(root, field.Info);
+            var shares = !isSource && self is LibrarySerializeContext { IsShared: true }
+                && field.Declaration.IsDefined(typeof(SharedByCopiesAttribute), inherit: false);
+            // Only the value of these very bytes: a library put in place since may hold others under the same key.
+            var bytes = shares ? self.GetSerializedData(field.Declaration.Name) : null;
+            if (shares && ((LibrarySerializeContext)self).SharedMember is { } shared && ReferenceEquals(shared.Bytes, bytes))
+            {
+                field.Info.SetValue(root, shared.Value);
+                continue;
+            }
+
             var written = field.Info.GetValue(root);
-            var decoded = self.DeserializeField(field.Type, written, inPlace: false, field.Declaration.Name, options, left);
+            var decoded = self.DeserializeField(
+                field.Type, written, inPlace: false, field.Declaration.Name, options, left, out var read);
             field.Info.SetValue(root, decoded);
             if (isSource)
                 self.LostPlace ??= AuthoredDifference.Find(written, decoded, field.Key);
+            else if (shares && read && decoded is ISharedWhilePlain { IsPlain: true })
+                ((LibrarySerializeContext)self).SharedMember = (bytes!, decoded);
         }
     }
 }

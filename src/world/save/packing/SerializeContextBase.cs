@@ -138,8 +138,16 @@ public abstract class SerializeContextBase
     /// left unset takes the original's value exactly where it would keep <paramref name="value"/>, and where a hook fails.
     /// </summary>
     internal object? DeserializeField(
-        Type type, object? value, bool inPlace, string propName, MemoryPackSerializerOptions options, LeftField left = default)
+        Type type, object? value, bool inPlace, string propName, MemoryPackSerializerOptions options, LeftField left = default) =>
+        DeserializeField(type, value, inPlace, propName, options, left, out _);
+
+    /// <inheritdoc cref="DeserializeField(Type, object?, bool, string, MemoryPackSerializerOptions, LeftField)"/>
+    /// <param name="read">True where the value came from the bytes.</param>
+    internal object? DeserializeField(
+        Type type, object? value, bool inPlace, string propName, MemoryPackSerializerOptions options, LeftField left,
+        out bool read)
     {
+        read = false;
         var provider = ProviderOf(options, propName);
         if (_objectRefs is null || _objectRefMappings is null)
             return left.Keep(value);
@@ -164,6 +172,7 @@ public abstract class SerializeContextBase
                 (value, kept) = (left.Keep(value), true);
 
             OnDeserializedField(value, propName, options);
+            read = decoded;
             return value;
         }
         catch when (left.IsLeft && !kept)

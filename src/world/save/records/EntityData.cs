@@ -14,9 +14,7 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     /// <summary>The entity's present logic region. Not saved.</summary>
     public string? logicRegionName;
 
-    [Slot(5)]
-    private readonly RecordMember<EntityPropertyData> _propertyData;
-
+    private PropertyRecord _propertyData;
     private readonly SavableDictionaryMember<uint, EntityChildData> _children;
     private readonly SavableListMember<IEntityDataSection> _sections;
     private List<IEntityDataSectionNonSave>? _nonSaveSections;
@@ -24,7 +22,6 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
 
     public EntityData()
     {
-        _propertyData = new(this, nameof(PropertyData));
         _children = new(this, nameof(Children), saveSeparately: true);
         _sections = new(this, nameof(Sections), saveSeparately: true);
     }
@@ -45,7 +42,17 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     [Slot(7)]
     public uint InstanceId { get; set => Set(ref field, value); }
 
-    public EntityPropertyData? PropertyData { get => _propertyData.Value; set => _propertyData.Value = value; }
+    public EntityPropertyData? PropertyData
+    {
+        get => _propertyData.Member(this, nameof(PropertyData)).Value;
+        set => _propertyData.Member(this, nameof(PropertyData)).Value = value;
+    }
+
+    /// <summary>The property values as they were read or set, without linking them as <see cref="PropertyData"/> does.</summary>
+    internal EntityPropertyData? StoredPropertyData => _propertyData.Stored;
+
+    [Slot(5)]
+    private EntityPropertyData? SavedPropertyData { get => _propertyData.Stored; set => _propertyData.Stored = value; }
 
     /// <summary>The records of the entity's children, by instance id.</summary>
     public ObservableDictionarySavable<uint, EntityChildData>? Children => _children.Value;
@@ -123,4 +130,45 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     public bool RemoveNonSaveSection<T>()
         where T : IEntityDataSectionNonSave =>
         _nonSaveSections?.FindLast(static section => section is T) is { } last && _nonSaveSections.Remove(last);
+
+    /// <summary>
+    /// The property values, whose member is made when they are first asked for: a restored entity only reads them. The values
+    /// are stored inside this record and store nothing apart, so until then the member would have nothing to read, save or mark,
+    /// and made late it still comes last, where the record's only inline member stands.
+    /// </summary>
+    private struct PropertyRecord
+    {
+        // The values as read or set, or once asked for, the member that holds them.
+        private object? _state;
+
+        /// <summary>The values as the encoder reads and writes them: nothing is linked, reported or saved.</summary>
+        public EntityPropertyData? Stored
+        {
+            // Read once: a save on a worker thread can read while the frame thread puts the member in place.
+            readonly get
+            {
+                var state = _state;
+                return state is RecordMember<EntityPropertyData> member ? member.Stored : (EntityPropertyData?)state;
+            }
+
+            set
+            {
+                if (_state is RecordMember<EntityPropertyData> member)
+                    member.Stored = value;
+                else
+                    _state = value;
+            }
+        }
+
+        public RecordMember<EntityPropertyData> Member(SavableRecord owner, string name)
+        {
+            var state = _state;
+            if (state is RecordMember<EntityPropertyData> member)
+                return member;
+
+            member = new(owner, name) { Stored = (EntityPropertyData?)state };
+            _state = member;
+            return member;
+        }
+    }
 }

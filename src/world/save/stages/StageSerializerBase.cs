@@ -63,7 +63,7 @@ public abstract class StageSerializerBase : IStageSerializer
 
     private static EntityChildData RecordOf(SWEntity entity)
     {
-        if (entity.entityConf?.persistenceConf is not { mode: EntityPersistenceConf.Mode.DataBag, dataBagConf: var conf })
+        if (entity.Conf?.persistenceConf is not { mode: EntityPersistenceConf.Mode.DataBag, dataBagConf: var conf })
             return new() { EntityData = entity.EntityData };
 
         var bag = entity.GetDataBagRef()?.Value ?? throw new InvalidOperationException($"无法找到名为{conf.dataBagId}的 DataBag");

@@ -21,7 +21,7 @@ public class EntityFilterConf
     }
 
     /// <summary>An entity that is gone never passes, not even an inverted filter.</summary>
-    public bool Filter(SWEntity? entity) => entity.IsLive() && entity.entityConf is { } conf && invertResult != mode switch
+    public bool Filter(SWEntity? entity) => entity.IsLive() && entity.Conf is { } conf && invertResult != mode switch
     {
         Mode.All => !AnyRuleSays(false, entity, conf),
         Mode.Any => AnyRuleSays(true, entity, conf),

@@ -1,0 +1,100 @@
+using Lumwick.Orvu.Timeline;
+using static Lumwick.Orvu.Animation.Tests.TweenClips;
+
+namespace Lumwick.Orvu.Animation.Tests;
+
+/// <summary>
+/// Directors of one clip each, played together, whose playback one turn sets apart from the others, move their objects the
+/// same from the flat plan as through the graph's nodes.
+/// </summary>
+public sealed partial class PlannedTweenTests
+{
+    /// <summary>
+    /// Each turn, given to the second of the directors before the fourth frame and again before the thirteenth, after the
+    /// others wrapped.
+    /// </summary>
+    public static TheoryData<string> Turns() => ["time", "speed", "length", "wrap", "pause", "none"];
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void A_turn_of_one_of_the_directors_that_play_together_shows_in_it_alone(string turn)
+    {
+        var (planned, general) = (new LockstepStage(throughNodes: false), new LockstepStage(throughNodes: true));
+        for (var frame = 0; frame < 20; frame++)
+        {
+            if (frame is 3 or 12)
+            {
+                planned.Turn(turn, second: frame == 12);
+                general.Turn(turn, second: frame == 12);
+            }
+
+            _host.Step(1, Step);
+            Assert.True(planned.Directors.All(director => director.Graph!.Planned));
+            Assert.Equal(general.Pose(), planned.Pose());
+        }
+
+        Assert.Empty(_host.Failures);
+    }
+
+    /// <summary>Four looping directors of the same clip, toward ends of their own, and a fifth of another clip among them.</summary>
+    private sealed class LockstepStage
+    {
+        private readonly Transform[] _movers;
+
+        public LockstepStage(bool throughNodes)
+        {
+            var root = new SceneNode(throughNodes ? "Through nodes" : "Planned").Transform;
+            _movers = [.. Enumerable.Range(0, 5).Select(i => new SceneNode($"Mover {i}", root).Transform)];
+            Directors = [.. _movers.Select((mover, i) => Director(root, throughNodes, mover, i))];
+            foreach (var director in Directors)
+                director.Play();
+        }
+
+        public Director[] Directors { get; }
+
+        public void Turn(string turn, bool second)
+        {
+            var director = Directors[1];
+            var root = director.Graph!.GetRootNode(0);
+            switch (turn)
+            {
+                case "time":
+                    director.Time = second ? 0.05 : 0.5;
+                    break;
+                case "speed":
+                    root.Speed = second ? 1 : 2;
+                    break;
+                case "length":
+                    root.Duration = second ? 0.75 : 0.6;
+                    break;
+                case "wrap":
+                    director.wrapMode = second ? DirectorWrap.Loop : DirectorWrap.Hold;
+                    break;
+                case "pause":
+                    if (second)
+                        director.Play();
+                    else
+                        director.Pause();
+                    break;
+            }
+        }
+
+        /// <summary>The objects' poses and the directors' times, as exact as their bits.</summary>
+        public string Pose() => string.Join(" | ", _movers.Select(Bits).Concat(Directors.Select(director => $"{director.Time:R}")));
+
+        private static Director Director(Transform root, bool throughNodes, Transform mover, int index)
+        {
+            var director = new SceneNode($"Director {index}", root).AddComponent<Director>();
+            (director.playOnAwake, director.wrapMode) = (false, DirectorWrap.Loop);
+            var end = new SceneNode($"End {index}", root).Transform;
+            end.position = new(index, 2 - index, 1);
+            director.SetReference("end", end);
+            var clip = index == 3 ? Clip(0.1, 0.65, "end", positionOnly: true) : Clip(0, 0.75, "end", positionOnly: true);
+            director.Asset = new TimelineAsset { tracks = [new TransformTweenTrack { name = "mover", clips = [clip] }] };
+            if (throughNodes)
+                director.Asset.tracks.Add(new TweenTrackTests.SlideTrack { name = "slider" });
+            director.SetBinding("mover", mover.Node);
+            return director;
+        }
+    }
+}
