@@ -31,6 +31,20 @@ public sealed class DrawingTests : IDisposable
             picture.ShouldShow(x, y, color);
     }
 
+    /// <summary>A masked view with a grey strip of three boxes in a space of its own, and a box beside it.</summary>
+    private (Image View, RectTransform Content, Image[] Boxes) StripInItsOwnSpace()
+    {
+        var view = Box(_canvas, Color.White, 70);
+        view.Node.AddComponent<Mask>().ShowGraphic = false;
+        var content = RectTransform.Create("content", view.Transform);
+        content.SizeDelta = new Vector2(90, 40);
+        Box(content, Color.Gray, 90);
+        Image[] boxes = [Box(content, Color.Red, 20, x: -30), Box(content, Color.Green, 20), Box(content, Color.Blue, 20, x: 30)];
+        Box(_canvas, Color.Cyan, 8, x: 40);
+        content.OwnDrawingSpace = true;
+        return (view, content, boxes);
+    }
+
     /// <summary>
     /// Makes each change in turn; after each, the picture equals one drawn with the content in the canvas's own space, and
     /// the mesh was put together again exactly when the change says so.
@@ -94,14 +108,7 @@ public sealed class DrawingTests : IDisposable
         if (mode == CanvasMode.Camera)
             DrawThroughCamera();
 
-        var view = Box(_canvas, Color.White, 70);
-        view.Node.AddComponent<Mask>().ShowGraphic = false;
-        var content = RectTransform.Create("content", view.Transform);
-        content.SizeDelta = new Vector2(90, 40);
-        Box(content, Color.Gray, 90);
-        Image[] boxes = [Box(content, Color.Red, 20, x: -30), Box(content, Color.Green, 20), Box(content, Color.Blue, 20, x: 30)];
-        Box(_canvas, Color.Cyan, 8, x: 40);
-        content.OwnDrawingSpace = true;
+        var (view, content, boxes) = StripInItsOwnSpace();
         _screen.Capture();
 
         (string Change, Action Make, bool Rebuilds)[] changes =
@@ -132,14 +139,9 @@ public sealed class DrawingTests : IDisposable
         if (mode == CanvasMode.Camera)
             DrawThroughCamera();
 
-        var view = Box(_canvas, Color.White, 70);
-        view.Node.AddComponent<Mask>().ShowGraphic = false;
-        var content = RectTransform.Create("content", view.Transform);
-        content.SizeDelta = new Vector2(90, 40);
-        Image[] boxes = [Box(content, Color.Red, 20, x: -30), Box(content, Color.Green, 20), Box(content, Color.Blue, 20, x: 30)];
-        var edge = Box(content, Color.Yellow, 10);
-        (edge.RectTransform.AnchorMin, edge.RectTransform.AnchorMax) = (new Vector2(0, 1), new Vector2(0, 1));
-        content.OwnDrawingSpace = true;
+        var (_, content, boxes) = StripInItsOwnSpace();
+        var corner = Box(content, Color.Yellow, 10);
+        (corner.RectTransform.AnchorMin, corner.RectTransform.AnchorMax) = (new Vector2(0, 1), new Vector2(0, 1));
         _screen.Capture();
 
         (string Change, Action Make, bool Rebuilds)[] changes =
