@@ -233,4 +233,34 @@ public sealed class TransactionTests : IDisposable
 
         Assert.Equal("mine", _container.Reopen().ReadAllText("next"));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("bc")]
+    public void The_bytes_of_a_commit_do_not_depend_on_the_commits_the_store_made_before_it(string deleted)
+    {
+        using var reopened = new Container();
+        foreach (var container in new[] { _container, reopened })
+        {
+            foreach (var name in "vwxyz")
+                container.Store.WriteAllBytes($"{name}", Noise(100));
+
+            using (var first = container.Store.BeginTransaction())
+            {
+                foreach (var name in "abcd")
+                    container.Store.WriteAllBytes($"{name}", Noise(100), first);
+                foreach (var name in deleted)
+                    container.Store.Delete($"{name}", transaction: first);
+            }
+
+            if (container == reopened)
+                container.Reopen();
+
+            using var second = container.Store.BeginTransaction();
+            foreach (var name in "zyxw")
+                container.Store.AppendAllText($"{name}", new string(name, 2000), second);
+        }
+
+        Assert.Equal(reopened.Bytes(), _container.Bytes());
+    }
 }

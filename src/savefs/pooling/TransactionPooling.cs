@@ -80,16 +80,28 @@ internal sealed class TransactionPooling
     /// Empties a map at a cost that follows its entries: clearing wipes every bucket, and a map kept for the large commits
     /// has thousands, while most commits touch a few records.
     /// </summary>
+    /// <remarks>
+    /// A map hands its next entries the slots that removals freed, the last freed first, and lists its entries in the order
+    /// of their slots: the entries go last first, so that the next owner adds and lists its entries as in a cleared map,
+    /// and with them saves its files in the same order. That holds only for a map that lost no entry before: its owner
+    /// clears such a map itself.
+    /// </remarks>
     private static void Empty<T>(Dictionary<int, T> map)
     {
-        if (map.Count > EntriesRemovedOneByOne)
+        var count = map.Count;
+        if (count > EntriesRemovedOneByOne)
         {
             map.Clear();
             return;
         }
 
+        Span<int> keys = stackalloc int[EntriesRemovedOneByOne];
+        var index = 0;
         foreach (var key in map.Keys)
-            map.Remove(key);
+            keys[index++] = key;
+
+        while (--index >= 0)
+            map.Remove(keys[index]);
     }
 
     private static CrudeObjectPool<List<T>> ListPool<T>(int bound) =>

@@ -20,6 +20,9 @@ public sealed partial class Transaction
     private Dictionary<int, BlockGroupTransData>? _blockGroupChanges;
     private Dictionary<int, FileTransData>? _fileChanges;
 
+    // Whether a file's record was taken out: the map is then cleared before it goes back to the pool.
+    private bool _fileRecordDropped;
+
     internal void BlockGroupBeforeChange(int blockGroupId, ReadOnlySpan<byte> inodeBitmap, ReadOnlySpan<byte> blockBitmap)
     {
         _blockGroupChanges ??= Pools.BlockGroupMetaPool.Get();
@@ -91,7 +94,7 @@ public sealed partial class Transaction
         if (_fileChanges is not null && _fileChanges.Remove(inodeGlobalIndex, out var record))
         {
             record.Dispose(Pools);
-            _lastFile = null;
+            (_lastFile, _fileRecordDropped) = (null, true);
         }
     }
 
@@ -125,6 +128,8 @@ public sealed partial class Transaction
             foreach (var record in _fileChanges.Values)
                 record.Dispose(Pools);
 
+            if (_fileRecordDropped)
+                _fileChanges.Clear();
             Pools.FileTransDataDictPool.Return(_fileChanges);
         }
 
@@ -132,6 +137,7 @@ public sealed partial class Transaction
         _arena.Reset();
         _images.Reset();
         (_inodeChanges, _lastImages, _blockGroupChanges, _fileChanges, _lastFile) = (null, null, null, null, null);
+        _fileRecordDropped = false;
         _isCommiting = false;
     }
 }

@@ -31,6 +31,10 @@ public static class PackedFields
     private static readonly TypeCache<AuthoredField[]> Fields = new(type =>
         [.. AuthoredFields.Of(type).All.Where(field => field.Declaration.IsDefined(typeof(PackedAttribute), inherit: false))]);
 
+    // The one member, or none, that copies may share.
+    private static readonly TypeCache<AuthoredField[]> SharedFields = new(type =>
+        [.. Fields[type].Where(field => field.Declaration.IsDefined(typeof(SharedByCopiesAttribute), inherit: false)).Take(1)]);
+
     private static readonly DeserializeAction Decode = static (self, root, options) => DecodeFields(self, root, options, false);
 
     private static readonly DeserializeAction DecodeSource = static (self, root, options) =>
@@ -85,11 +89,13 @@ public static class PackedFields
 
     private static void DecodeFields(SerializeContextBase self, object root, MemoryPackSerializerOptions options, bool isSource)
     {
+        var copiesShare = !isSource && self is LibrarySerializeContext { IsShared: true };
+        var sharedField = copiesShare && SharedFields[root.GetType()] is [var one] ? one : null;
         foreach (var field in Fields[root.GetType()])
         {
             var left = Instantiation.ClaimLeftField(root, field.Info);
-            var shares = !isSource && self is LibrarySerializeContext { IsShared: true }
-                && field.Declaration.IsDefined(typeof(SharedByCopiesAttribute), inherit: false);
+            var shares = ReferenceEquals(field, sharedField);
+
             // Only the value of these very bytes: a library put in place since may hold others under the same key.
             var bytes = shares ? self.GetSerializedData(field.Declaration.Name) : null;
             if (shares && ((LibrarySerializeContext)self).SharedMember is { } shared && ReferenceEquals(shared.Bytes, bytes))
