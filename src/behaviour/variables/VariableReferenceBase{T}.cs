@@ -33,9 +33,14 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
             if (_onValueChanged is SimpleEvent<T?> made)
                 return made;
 
-            var @event = new SimpleEvent<T?>();
+            var @event = new LoneEvent();
             if (_onValueChanged is ISimpleEventListener<T?> lone)
                 @event.AddListener(lone);
+
+            // Made from inside the lone listener's call, the event holds what is asked of it until the call ends, as it would
+            // have held it during its own dispatch.
+            if (_callingLone)
+                @event.Hold();
 
             _onValueChanged = @event;
             return @event;
@@ -151,6 +156,18 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
         finally
         {
             _callingLone = false;
+
+            // An event here was made during the call.
+            if (_onValueChanged is LoneEvent made)
+                made.Release();
         }
+    }
+
+    /// <summary>The event of a handle, which can hold what is asked of it while the handle calls its lone listener.</summary>
+    private sealed class LoneEvent : SimpleEvent<T?>
+    {
+        public void Hold() => StartTrigger();
+
+        public void Release() => EndTrigger();
     }
 }

@@ -117,6 +117,34 @@ public sealed class ErrorTests : LogicTest
     }
 
     [Fact]
+    public void The_registry_walks_its_roots_in_the_order_they_came_and_as_they_stand_while_it_is_walked()
+    {
+        var collectors = Enumerable.Range(0, 4).Select(i => CentralErrorProcessor.CreateCollector(new SceneNode($"root{i}"))).ToList();
+        collectors[1].Dispose();
+
+        // Enough to make the registry close up the places left behind.
+        for (var i = 0; i < 40; i++)
+            CentralErrorProcessor.CreateCollector(new SceneNode("brief")).Dispose();
+
+        var late = CentralErrorProcessor.CreateCollector(new SceneNode("late"));
+
+        var walked = new List<string>();
+        foreach (var collector in CentralErrorProcessor.AllCollectors)
+        {
+            walked.Add(Root(collector));
+            if (collector != collectors[0])
+                continue;
+
+            collectors[2].Dispose();
+            CentralErrorProcessor.CreateCollector(new SceneNode("during"));
+        }
+
+        Assert.Equal(["actor", "root0", "root3", "late"], walked);
+        Assert.Equal(["actor", "root0", "root3", "late", "during"], CentralErrorProcessor.AllCollectors.Select(Root));
+        GC.KeepAlive(late);
+    }
+
+    [Fact]
     public void The_registry_keeps_no_root_alive()
     {
         var root = RegisterForgotten();

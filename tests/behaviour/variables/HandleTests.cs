@@ -57,6 +57,44 @@ public sealed class HandleTests : VariableTest
         Assert.Equal((4, "TimeoutException: late"), (handle.Value, Assert.Single(Host.Failures).Message));
     }
 
+    [Theory]
+    [InlineData("resubscribe", new[] { "lone 1", "lone 2" })]
+    [InlineData("clear and add", new[] { "lone 1" })]
+    [InlineData("trigger", new[] { "lone 1", "lone 2" })]
+    public void Changes_asked_of_the_event_from_a_lone_listener_wait_for_its_call_to_end(string asked, string[] expected)
+    {
+        var handle = Ready(VRef.Basic.Int(0));
+        var heard = new List<string>();
+        Action<int> late = value => heard.Add($"late {value}");
+        handle.AddValueListener(new Listener(value =>
+        {
+            heard.Add($"lone {value}");
+            if (value != 1)
+                return;
+
+            var changed = handle.OnValueChanged;
+            switch (asked)
+            {
+                case "resubscribe":
+                    changed.RemoveListener(late);
+                    changed.AddListener(late);
+                    break;
+                case "clear and add":
+                    changed.RemoveAllListeners();
+                    changed.AddListener(late);
+                    break;
+                default:
+                    changed.Trigger(7);
+                    break;
+            }
+        }));
+
+        handle.Value = 1;
+        handle.Value = 2;
+
+        Assert.Equal(expected, heard);
+    }
+
     [Fact]
     public void Changes_are_announced_between_full_initialisation_and_disposal()
     {

@@ -132,14 +132,188 @@ public class OwnerBoundEventTests : HostedTest
         Assert.True(owner.OnDestroy is null && other.OnDestroy is null);
     }
 
-    private sealed class Target(string name, List<string> calls) : ISimpleEventListener
+    // Each case is run on an event without arguments and on one with an argument; a dispatch notes "|" before its calls.
+    private static readonly Dictionary<string, (Action<Probe> Run, string Calls)> ObjectsJoiningDuringADispatch = new()
+    {
+        ["beside owned listeners only"] = (probe =>
+        {
+            var joined = false;
+            probe.AddOwned("owned", () =>
+            {
+                if (!joined)
+                    probe.Add(probe.Late);
+
+                joined = true;
+            });
+            probe.Trigger();
+            probe.Trigger();
+            probe.Remove(probe.Late);
+            probe.Trigger();
+        }, "| owned | late owned | owned"),
+        ["in the place of a lone object that left"] = (probe =>
+        {
+            probe.HandOver(probe.Late);
+            probe.Trigger();
+            probe.Trigger();
+            probe.Remove(probe.Late);
+            probe.Trigger();
+        }, "| first | late |"),
+        ["twice, leaving once for each registration"] = (probe =>
+        {
+            probe.HandOver(probe.Late, probe.Late);
+            probe.Trigger();
+            probe.Trigger();
+            probe.Remove(probe.Late);
+            probe.Trigger();
+            probe.Remove(probe.Late);
+            probe.Trigger();
+        }, "| first | late late | late |"),
+        ["before a delegate added after it"] = (probe =>
+        {
+            probe.HandOver(probe.Late);
+            probe.First.Then += () => probe.AddFree("free");
+            probe.Trigger();
+            probe.Trigger();
+            probe.Remove(probe.Late);
+            probe.Trigger();
+        }, "| first | late free | free"),
+        ["leaving from its own call"] = (probe =>
+        {
+            probe.HandOver(probe.Late);
+            probe.Late.Then = () => probe.Remove(probe.Late);
+            probe.Trigger();
+            probe.Trigger();
+            probe.Trigger();
+        }, "| first | late |"),
+        ["leaving in the dispatch it joined in"] = (probe =>
+        {
+            probe.HandOver(probe.Late);
+            probe.First.Then += () => probe.Remove(probe.Late);
+            probe.Trigger();
+            probe.Trigger();
+        }, "| first |"),
+    };
+
+    public static TheoryData<string, bool> JoiningCases
+    {
+        get
+        {
+            var cases = new TheoryData<string, bool>();
+            foreach (var name in ObjectsJoiningDuringADispatch.Keys)
+            {
+                cases.Add(name, false);
+                cases.Add(name, true);
+            }
+
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(JoiningCases))]
+    public void A_listener_object_that_joins_during_a_dispatch_waits_for_the_next_and_leaves_when_asked(string name, bool typed)
+    {
+        var (run, calls) = ObjectsJoiningDuringADispatch[name];
+        Probe probe = typed ? new TypedProbe(Calls, _owner) : new UntypedProbe(Calls, _owner);
+
+        run(probe);
+
+        AssertCalls(calls);
+        Assert.Empty(Host.Failures);
+    }
+
+    private sealed class Target(string name, List<string> calls) : ISimpleEventListener, ISimpleEventListener<int>
     {
         public Action? Then { get; set; }
 
-        public void OnEvent()
+        public void OnEvent() => Note(name);
+
+        public void OnEvent(int value) => Note(value == TypedProbe.Argument ? name : $"{name}({value})");
+
+        private void Note(string call)
         {
-            calls.Add(name);
+            calls.Add(call);
             Then?.Invoke();
         }
+    }
+
+    /// <summary>One of the two event forms, seen through the calls the cases make.</summary>
+    private abstract class Probe(List<string> calls, IDestroyable owner)
+    {
+        public Target First { get; } = new("first", calls);
+
+        public Target Late { get; } = new("late", calls);
+
+        protected List<string> Calls => calls;
+
+        protected IDestroyable Owner => owner;
+
+        /// <summary>Registers <see cref="First"/> alone, to leave in its first call and add the given objects.</summary>
+        public void HandOver(params Target[] joining)
+        {
+            First.Then = () =>
+            {
+                Remove(First);
+                foreach (var target in joining)
+                    Add(target);
+            };
+            Add(First);
+        }
+
+        public void Trigger()
+        {
+            calls.Add("|");
+            Dispatch();
+        }
+
+        public abstract void Add(Target target);
+
+        public abstract void Remove(Target target);
+
+        public abstract void AddFree(string name);
+
+        public abstract void AddOwned(string name, Action then);
+
+        protected abstract void Dispatch();
+    }
+
+    private sealed class UntypedProbe(List<string> calls, IDestroyable owner) : Probe(calls, owner)
+    {
+        private readonly SimpleEvent _event = new();
+
+        public override void Add(Target target) => _event.AddListener((ISimpleEventListener)target);
+
+        public override void Remove(Target target) => _event.RemoveListener((ISimpleEventListener)target);
+
+        public override void AddFree(string name) => _event.AddListener(() => Calls.Add(name));
+
+        public override void AddOwned(string name, Action then) => _event.AddListener(Owner, () =>
+        {
+            Calls.Add(name);
+            then();
+        });
+
+        protected override void Dispatch() => _event.Trigger();
+    }
+
+    private sealed class TypedProbe(List<string> calls, IDestroyable owner) : Probe(calls, owner)
+    {
+        public const int Argument = 7;
+
+        private readonly SimpleEvent<int> _event = new();
+
+        public override void Add(Target target) => _event.AddListener((ISimpleEventListener<int>)target);
+
+        public override void Remove(Target target) => _event.RemoveListener((ISimpleEventListener<int>)target);
+
+        public override void AddFree(string name) => _event.AddListener(_ => Calls.Add(name));
+
+        public override void AddOwned(string name, Action then) => _event.AddListener(Owner, _ =>
+        {
+            Calls.Add(name);
+            then();
+        });
+
+        protected override void Dispatch() => _event.Trigger(Argument);
     }
 }

@@ -31,6 +31,42 @@ public sealed class DrawingTests : IDisposable
             picture.ShouldShow(x, y, color);
     }
 
+    /// <summary>A masked view with a grey strip of three boxes in a space of its own, and a box beside it.</summary>
+    private (Image View, RectTransform Content, Image[] Boxes) StripInItsOwnSpace()
+    {
+        var view = Box(_canvas, Color.White, 70);
+        view.Node.AddComponent<Mask>().ShowGraphic = false;
+        var content = RectTransform.Create("content", view.Transform);
+        content.SizeDelta = new Vector2(90, 40);
+        Box(content, Color.Gray, 90);
+        Image[] boxes = [Box(content, Color.Red, 20, x: -30), Box(content, Color.Green, 20), Box(content, Color.Blue, 20, x: 30)];
+        Box(_canvas, Color.Cyan, 8, x: 40);
+        content.OwnDrawingSpace = true;
+        return (view, content, boxes);
+    }
+
+    /// <summary>
+    /// Makes each change in turn; after each, the picture equals one drawn with the content in the canvas's own space, and
+    /// the mesh was put together again exactly when the change says so.
+    /// </summary>
+    private void ShowsEachAsIfPutTogetherAnew(RectTransform content, (string Change, Action Make, bool Rebuilds)[] changes)
+    {
+        foreach (var (change, make, rebuilds) in changes)
+        {
+            var before = _canvas.RebuildCount;
+            make();
+            var drawn = _screen.Capture().GetPixels();
+            var rebuilt = _canvas.RebuildCount != before;
+            content.OwnDrawingSpace = false;
+            var reference = _screen.Capture().GetPixels();
+            content.OwnDrawingSpace = true;
+            _screen.Capture();
+
+            Assert.True(drawn.AsSpan().SequenceEqual(reference), $"{change}: the picture differs from one put together anew.");
+            Assert.True(rebuilds == rebuilt, $"{change}: the mesh was {(rebuilt ? "" : "not ")}put together again.");
+        }
+    }
+
     private Camera DrawThroughCamera()
     {
         var camera = new SceneNode("camera").AddComponent<Camera>();
@@ -72,14 +108,7 @@ public sealed class DrawingTests : IDisposable
         if (mode == CanvasMode.Camera)
             DrawThroughCamera();
 
-        var view = Box(_canvas, Color.White, 70);
-        view.Node.AddComponent<Mask>().ShowGraphic = false;
-        var content = RectTransform.Create("content", view.Transform);
-        content.SizeDelta = new Vector2(90, 40);
-        Box(content, Color.Gray, 90);
-        Image[] boxes = [Box(content, Color.Red, 20, x: -30), Box(content, Color.Green, 20), Box(content, Color.Blue, 20, x: 30)];
-        Box(_canvas, Color.Cyan, 8, x: 40);
-        content.OwnDrawingSpace = true;
+        var (view, content, boxes) = StripInItsOwnSpace();
         _screen.Capture();
 
         (string Change, Action Make, bool Rebuilds)[] changes =
@@ -99,20 +128,37 @@ public sealed class DrawingTests : IDisposable
             ("an item taken out of it", () => boxes[1].RectTransform.SetParent(view.RectTransform, keepWorldPose: false), true),
             ("moved back", () => (content.AnchoredPosition, content.localRotation) = (Vector2.Zero, Quaternion.Identity), false),
         ];
-        foreach (var (change, make, rebuilds) in changes)
-        {
-            var before = _canvas.RebuildCount;
-            make();
-            var drawn = _screen.Capture().GetPixels();
-            var rebuilt = _canvas.RebuildCount != before;
-            content.OwnDrawingSpace = false;
-            var reference = _screen.Capture().GetPixels();
-            content.OwnDrawingSpace = true;
-            _screen.Capture();
+        ShowsEachAsIfPutTogetherAnew(content, changes);
+    }
 
-            Assert.True(drawn.AsSpan().SequenceEqual(reference), $"{change}: the picture differs from one put together anew.");
-            Assert.True(rebuilds == rebuilt, $"{change}: the mesh was {(rebuilt ? "" : "not ")}put together again.");
-        }
+    [Theory]
+    [InlineData(CanvasMode.Overlay)]
+    [InlineData(CanvasMode.Camera)]
+    public void Content_whose_listing_is_kept_from_the_frame_before_still_shows_every_change_beneath_it(CanvasMode mode)
+    {
+        if (mode == CanvasMode.Camera)
+            DrawThroughCamera();
+
+        var (_, content, boxes) = StripInItsOwnSpace();
+        var corner = Box(content, Color.Yellow, 10);
+        (corner.RectTransform.AnchorMin, corner.RectTransform.AnchorMax) = (new Vector2(0, 1), new Vector2(0, 1));
+        _screen.Capture();
+
+        (string Change, Action Make, bool Rebuilds)[] changes =
+        [
+            ("the same colour set again", () => boxes[1].Color = Color.Green, false),
+            ("an item turned", () => boxes[0].Transform.localEulerAngles = new Vector3(0, 0, 30), true),
+            ("an item scaled", () => boxes[1].Transform.localScale = new Vector3(1.5f, 0.5f, 1), true),
+            ("an item brought forward", () => boxes[1].RectTransform.AnchoredPosition3D = new Vector3(0, 0, -5), true),
+            ("an item switched off", () => boxes[0].Enabled = false, true),
+            ("an item let out of the mask", () => boxes[2].Maskable = false, true),
+            ("an item given a material", () => boxes[2].Material = new Material(Shader.Find("Interface")!), true),
+            ("the content resized under an item at its corner", () => content.SizeDelta = new Vector2(60, 30), true),
+            ("an item given its own space", () => boxes[1].RectTransform.OwnDrawingSpace = true, true),
+            ("an item faded", () => boxes[2].Node.AddComponent<CanvasGroup>().Alpha = 0.5f, true),
+            ("a faded item moved", () => boxes[2].RectTransform.AnchoredPosition += Vector2.Down * 6, true),
+        ];
+        ShowsEachAsIfPutTogetherAnew(content, changes);
     }
 
     [Fact]

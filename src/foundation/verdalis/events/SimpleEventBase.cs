@@ -177,9 +177,10 @@ public abstract class SimpleEventBase<T> : SimpleEventBase
     private protected void RemoveTarget(object target)
     {
         // Ownerless listeners run first, so a lone one has had its call by the time anyone can remove it during a dispatch.
+        // An object that joined during a dispatch may stand alone in its delegate form.
         if (ReferenceEquals(_listeners, target))
             _listeners = null;
-        else if (IsInvoking || _listeners is List<T>)
+        else if (IsInvoking || _listeners is List<T> or T)
             RemoveListener(AsDelegate(target));
     }
 

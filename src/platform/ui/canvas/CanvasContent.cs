@@ -40,14 +40,25 @@ internal enum ContentChange
 /// <remarks>
 /// Graphics lie in the canvas's own space, or beneath a rectangle that has <see cref="RectTransform.OwnDrawingSpace"/> in that
 /// rectangle's: when only such a rectangle moves, its graphics list the same as before, and only its space's pose differs.
+/// Such a space's listing is kept, and taken as it stands while everything it read is as it was (see <see cref="SpaceListing"/>).
 /// </remarks>
 internal sealed class CanvasContent
 {
+    private const int NoMask = -1;
+
     private List<CanvasItem> _items = [];
     private List<CanvasItem> _previous = [];
     private List<Matrix4x4> _spaces = [];
     private List<Matrix4x4> _previousSpaces = [];
+    private readonly List<SpaceListing> _listings = [];
+
+    // Runs of items taken from the last listing that stand where they stood there.
+    private readonly List<Range> _keptInPlace = [];
     private float _pixelsPerUnit;
+    private int _listing;
+
+    // The space whose listing is being recorded, while it stays plain.
+    private SpaceListing? _recording;
 
     public ReadOnlySpan<CanvasItem> Items => CollectionsMarshal.AsSpan(_items);
 
@@ -62,63 +73,165 @@ internal sealed class CanvasContent
         _spaces.Clear();
         _spaces.Add(Matrix4x4.Identity);
         _pixelsPerUnit = canvas.ScaleFactor;
+        _listing++;
+        _keptInPlace.Clear();
         Visit(canvas.Transform, Matrix4x4.Identity, alpha: 1, maskDepth: 0, space: 0);
-        if (!Items.SequenceEqual(CollectionsMarshal.AsSpan(_previous)) || _spaces.Count != _previousSpaces.Count)
+        foreach (var listing in _listings)
+            listing.ForgetUnless(_listing);
+
+        if (!ItemsAsBefore() || _spaces.Count != _previousSpaces.Count)
             return ContentChange.Changed;
 
         return Spaces.SequenceEqual(CollectionsMarshal.AsSpan(_previousSpaces)) ? ContentChange.None : ContentChange.Moved;
     }
 
+    private bool ItemsAsBefore()
+    {
+        var items = Items;
+        ReadOnlySpan<CanvasItem> previous = CollectionsMarshal.AsSpan(_previous);
+        if (items.Length != previous.Length)
+            return false;
+
+        var from = 0;
+        foreach (var kept in _keptInPlace)
+        {
+            var to = kept.Start.Value;
+            if (!items[from..to].SequenceEqual(previous[from..to]))
+                return false;
+
+            from = kept.End.Value;
+        }
+
+        return items[from..].SequenceEqual(previous[from..]);
+    }
+
     private void Visit(Transform transform, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
     {
-        if (transform.GetComponent<CanvasGroup>() is { Enabled: true } group)
+        var parts = new NodeParts(transform.Node);
+        if (parts.Group is { Enabled: true } group)
             alpha *= group.Alpha;
 
-        if (alpha <= 0 || transform.GetComponent<Canvas>() is { Enabled: false })
+        if (alpha <= 0 || parts.Canvas is { Enabled: false })
             return;
 
         var placement = toSpace;
-        if (transform is RectTransform { OwnDrawingSpace: true })
+        SpaceListing? started = null;
+        if (transform is RectTransform { OwnDrawingSpace: true } root)
         {
             _spaces.Add(_spaces[space] * toSpace);
             (space, placement) = (_spaces.Count - 1, Matrix4x4.Identity);
+
+            // A space within one being recorded makes that one more than plain.
+            _recording?.Abandon();
+            _recording = null;
+            var listing = ListingOf(space);
+            var start = _items.Count;
+            if (listing.TryReuse(root, alpha, maskDepth, space, _pixelsPerUnit, _listing, _previous, _items, out var keptFrom))
+            {
+                if (keptFrom.Start.Value == start)
+                    _keptInPlace.Add(keptFrom);
+
+                return;
+            }
+
+            listing.Begin(root, alpha, maskDepth, space, _pixelsPerUnit, _items.Count);
+            _recording = started = listing;
         }
 
-        var shape = transform.GetComponent<Graphic>() is { Enabled: true } graphic
-            ? Add(graphic, placement, alpha, maskDepth, space)
-            : null;
-        if (shape is not null)
-            _items.Add(shape.Value);
-
+        // The item that enters a mask is left again, as it was listed, once everything beneath is drawn.
+        var firstItem = _items.Count;
+        var entered = parts.Graphic is { Enabled: true } graphic ? Add(graphic, parts.Mask, placement, alpha, maskDepth, space)
+            : NoMask;
+        _recording?.Node(transform, parts, _items.Count > firstItem ? firstItem : -1, transform.ChildCount);
+        var childDepth = entered == NoMask ? maskDepth : maskDepth + 1;
         foreach (var child in transform.Children)
         {
-            if (!child.Node.ActiveSelf)
+            var active = child.Node.ActiveSelf;
+            _recording?.Edge(child, active);
+            if (!active)
                 continue;
 
             var local = Matrix4x4.TRS(child.localPosition, child.localRotation, child.localScale);
-            Visit(child, placement * local, alpha, shape is null ? maskDepth : maskDepth + 1, space);
+            Visit(child, placement * local, alpha, childDepth, space);
         }
 
-        if (shape is { } entered)
+        if (entered != NoMask)
+            Leave(entered, maskDepth + 1);
+
+        if (started is not null)
         {
-            _items.Add(
-                entered with { State = entered.State with { Purpose = DrawPurpose.LeaveMask, MaskDepth = maskDepth + 1 } });
+            started.End(_listing, _items.Count);
+            _recording = null;
         }
     }
 
-    /// <summary>Lists a graphic. If it is the shape of a mask, returns the item that enters the mask.</summary>
-    private CanvasItem? Add(Graphic graphic, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
+    private SpaceListing ListingOf(int space)
+    {
+        while (_listings.Count <= space)
+            _listings.Add(new SpaceListing());
+
+        return _listings[space];
+    }
+
+    /// <summary>
+    /// Lists a graphic. If it is the shape of a mask, also lists the item that enters the mask and returns that item's index.
+    /// </summary>
+    private int Add(Graphic graphic, Mask? mask, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
     {
         graphic.RefreshMesh(_pixelsPerUnit);
         var texture = graphic.MainTexture.IfAlive();
         var tint = graphic.Tint.WithAlpha(graphic.Tint.a * alpha);
         var paint = new DrawState(
             graphic.Material.IfAlive(), texture, DrawPurpose.Paint, graphic.Maskable ? maskDepth : 0, space);
-        var item = new CanvasItem(graphic, graphic.MeshVersion, toSpace, tint, paint);
-        var mask = graphic.GetComponent<Mask>() is { Enabled: true } found ? found : null;
-        if (mask is not { ShowGraphic: false } && graphic.Mesh.Indices.Count > 0)
-            _items.Add(item);
+        if (mask is { Enabled: false })
+            mask = null;
 
-        return mask is null ? null : item with { State = new DrawState(null, texture, DrawPurpose.EnterMask, maskDepth, space) };
+        if (mask is not { ShowGraphic: false } && graphic.Mesh.Indices.Count > 0)
+            _items.Add(new CanvasItem(graphic, graphic.MeshVersion, toSpace, tint, paint));
+
+        if (mask is null)
+            return NoMask;
+
+        _items.Add(new CanvasItem(
+            graphic, graphic.MeshVersion, toSpace, tint, new DrawState(null, texture, DrawPurpose.EnterMask, maskDepth, space)));
+        return _items.Count - 1;
+    }
+
+    private void Leave(int entered, int maskDepth)
+    {
+        var item = _items[entered];
+        _items.Add(item with { State = item.State with { Purpose = DrawPurpose.LeaveMask, MaskDepth = maskDepth } });
+    }
+
+    /// <summary>The components of a node that the listing reads, each the first of its kind, found in one pass.</summary>
+    internal readonly ref struct NodeParts
+    {
+        public readonly CanvasGroup? Group;
+        public readonly Canvas? Canvas;
+        public readonly Graphic? Graphic;
+        public readonly Mask? Mask;
+
+        public NodeParts(SceneNode node)
+        {
+            // The first component is the transform, which is none of these.
+            foreach (var component in node.Components[1..])
+            {
+                switch (component)
+                {
+                    case Graphic graphic:
+                        Graphic ??= graphic;
+                        break;
+                    case Mask mask:
+                        Mask ??= mask;
+                        break;
+                    case CanvasGroup group:
+                        Group ??= group;
+                        break;
+                    case Canvas canvas:
+                        Canvas ??= canvas;
+                        break;
+                }
+            }
+        }
     }
 }

@@ -53,7 +53,21 @@ public sealed class RectTransform : Transform, IAfterLoad
     /// only this rectangle moves, turns or scales, no mesh is put together again. They then batch apart from the graphics around
     /// them; content that moves as a whole, as a list's does when it scrolls, is worth it.
     /// </summary>
-    internal bool OwnDrawingSpace { get; set; }
+    internal bool OwnDrawingSpace
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    }
+
+    /// <summary>
+    /// Counts the changes that can move the rectangle within its parent or change how it is drawn: of its anchored position, of
+    /// its rectangle or its parent's, and of <see cref="OwnDrawingSpace"/>.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
 
     /// <summary>The pivot's offset from the point that lies between the anchors as the pivot lies in the rectangle.</summary>
     public Vector2 AnchoredPosition
@@ -61,6 +75,9 @@ public sealed class RectTransform : Transform, IAfterLoad
         get => _anchoredPosition;
         set
         {
+            if (!_anchoredPosition.Equals(value))
+                LayoutVersion++;
+
             _anchoredPosition = value;
             Invalidate();
         }
@@ -72,6 +89,7 @@ public sealed class RectTransform : Transform, IAfterLoad
         get => new(_anchoredPosition.x, _anchoredPosition.y, base.localPosition.z);
         set
         {
+            LayoutVersion++;
             base.localPosition = new Vector3(0, 0, value.z);
             AnchoredPosition = value;
         }
@@ -167,6 +185,7 @@ public sealed class RectTransform : Transform, IAfterLoad
 
     private void ForgetRect()
     {
+        LayoutVersion++;
         Invalidate();
         if (_rect is null)
             return;
