@@ -46,63 +46,106 @@ internal sealed class CanvasContent
 {
     private const int NoMask = -1;
 
-    private List<CanvasItem> _items = [];
-    private List<CanvasItem> _previous = [];
+    // The listing is written over the last one. While every item written is the one it replaces, the buffer still holds the
+    // whole last listing, and a kept space that stands where it stood needs neither copying nor comparing. At the first
+    // difference the last listing is copied aside, and the rest is listed as usual.
+    private CanvasItem[] _items = [];
+    private int _count;
+    private int _lastCount;
+    private CanvasItem[] _previous = [];
+    private bool _diverged;
     private List<Matrix4x4> _spaces = [];
     private List<Matrix4x4> _previousSpaces = [];
     private readonly List<SpaceListing> _listings = [];
-
-    // Runs of items taken from the last listing that stand where they stood there.
-    private readonly List<Range> _keptInPlace = [];
     private float _pixelsPerUnit;
     private int _listing;
 
     // The space whose listing is being recorded, while it stays plain.
     private SpaceListing? _recording;
 
-    public ReadOnlySpan<CanvasItem> Items => CollectionsMarshal.AsSpan(_items);
+    public ReadOnlySpan<CanvasItem> Items => _items.AsSpan(0, _count);
 
     /// <summary>The matrix from each drawing space to the canvas; the first is the canvas's own.</summary>
     public ReadOnlySpan<Matrix4x4> Spaces => CollectionsMarshal.AsSpan(_spaces);
 
     public ContentChange Refresh(Canvas canvas)
     {
-        (_items, _previous) = (_previous, _items);
         (_spaces, _previousSpaces) = (_previousSpaces, _spaces);
-        _items.Clear();
         _spaces.Clear();
         _spaces.Add(Matrix4x4.Identity);
         _pixelsPerUnit = canvas.ScaleFactor;
         _listing++;
-        _keptInPlace.Clear();
+        (_count, _diverged) = (0, false);
         Visit(canvas.Transform, Matrix4x4.Identity, alpha: 1, maskDepth: 0, space: 0);
         foreach (var listing in _listings)
             listing.ForgetUnless(_listing);
 
-        if (!ItemsAsBefore() || _spaces.Count != _previousSpaces.Count)
+        var asBefore = _count == _lastCount && (!_diverged || Items.SequenceEqual(_previous.AsSpan(0, _lastCount)));
+        ForgetLastListing();
+        if (!asBefore || _spaces.Count != _previousSpaces.Count)
             return ContentChange.Changed;
 
         return Spaces.SequenceEqual(CollectionsMarshal.AsSpan(_previousSpaces)) ? ContentChange.None : ContentChange.Moved;
     }
 
-    private bool ItemsAsBefore()
+    /// <summary>The last listing, as it stood before this one began.</summary>
+    private ReadOnlySpan<CanvasItem> LastListing => (_diverged ? _previous : _items).AsSpan(0, _lastCount);
+
+    /// <summary>Lets go of every item of the last listing that this one does not hold, so that none stays alive.</summary>
+    private void ForgetLastListing()
     {
-        var items = Items;
-        ReadOnlySpan<CanvasItem> previous = CollectionsMarshal.AsSpan(_previous);
-        if (items.Length != previous.Length)
-            return false;
+        if (_diverged)
+            Array.Clear(_previous, 0, _lastCount);
 
-        var from = 0;
-        foreach (var kept in _keptInPlace)
+        if (_count < _lastCount)
+            Array.Clear(_items, _count, _lastCount - _count);
+
+        (_lastCount, _diverged) = (_count, false);
+    }
+
+    /// <summary>Copies the last listing aside, before the first item that differs from it is written.</summary>
+    private void Diverge()
+    {
+        if (_diverged)
+            return;
+
+        if (_previous.Length < _lastCount)
+            _previous = new CanvasItem[_items.Length];
+
+        _items.AsSpan(0, _lastCount).CopyTo(_previous);
+        _diverged = true;
+    }
+
+    private void Put(in CanvasItem item)
+    {
+        if (!_diverged && (_count >= _lastCount || !_items[_count].Equals(item)))
+            Diverge();
+
+        // Written even when equal, so that the listing holds exactly what was read.
+        EnsureRoom(_count + 1);
+        _items[_count++] = item;
+    }
+
+    /// <summary>Lists again the items of the last listing in <paramref name="kept"/>.</summary>
+    private void Keep(Range kept)
+    {
+        var (start, length) = kept.GetOffsetAndLength(_lastCount);
+        if (!_diverged && start == _count)
         {
-            var to = kept.Start.Value;
-            if (!items[from..to].SequenceEqual(previous[from..to]))
-                return false;
-
-            from = kept.End.Value;
+            _count += length;
+            return;
         }
 
-        return items[from..].SequenceEqual(previous[from..]);
+        Diverge();
+        EnsureRoom(_count + length);
+        _previous.AsSpan(start, length).CopyTo(_items.AsSpan(_count));
+        _count += length;
+    }
+
+    private void EnsureRoom(int count)
+    {
+        if (count > _items.Length)
+            Array.Resize(ref _items, Math.Max(count, Math.Max(_items.Length * 2, 16)));
     }
 
     private void Visit(Transform transform, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
@@ -125,24 +168,21 @@ internal sealed class CanvasContent
             _recording?.Abandon();
             _recording = null;
             var listing = ListingOf(space);
-            var start = _items.Count;
-            if (listing.TryReuse(root, alpha, maskDepth, space, _pixelsPerUnit, _listing, _previous, _items, out var keptFrom))
+            if (listing.TryReuse(root, alpha, maskDepth, space, _pixelsPerUnit, _listing, LastListing, _count, out var kept))
             {
-                if (keptFrom.Start.Value == start)
-                    _keptInPlace.Add(keptFrom);
-
+                Keep(kept);
                 return;
             }
 
-            listing.Begin(root, alpha, maskDepth, space, _pixelsPerUnit, _items.Count);
+            listing.Begin(root, alpha, maskDepth, space, _pixelsPerUnit, _count);
             _recording = started = listing;
         }
 
         // The item that enters a mask is left again, as it was listed, once everything beneath is drawn.
-        var firstItem = _items.Count;
+        var firstItem = _count;
         var entered = parts.Graphic is { Enabled: true } graphic ? Add(graphic, parts.Mask, placement, alpha, maskDepth, space)
             : NoMask;
-        _recording?.Node(transform, parts, _items.Count > firstItem ? firstItem : -1, transform.ChildCount);
+        _recording?.Node(transform, parts, _count > firstItem ? firstItem : -1, transform.ChildCount);
         var childDepth = entered == NoMask ? maskDepth : maskDepth + 1;
         foreach (var child in transform.Children)
         {
@@ -160,7 +200,7 @@ internal sealed class CanvasContent
 
         if (started is not null)
         {
-            started.End(_listing, _items.Count);
+            started.End(_listing, _count);
             _recording = null;
         }
     }
@@ -187,20 +227,20 @@ internal sealed class CanvasContent
             mask = null;
 
         if (mask is not { ShowGraphic: false } && graphic.Mesh.Indices.Count > 0)
-            _items.Add(new CanvasItem(graphic, graphic.MeshVersion, toSpace, tint, paint));
+            Put(new CanvasItem(graphic, graphic.MeshVersion, toSpace, tint, paint));
 
         if (mask is null)
             return NoMask;
 
-        _items.Add(new CanvasItem(
+        Put(new CanvasItem(
             graphic, graphic.MeshVersion, toSpace, tint, new DrawState(null, texture, DrawPurpose.EnterMask, maskDepth, space)));
-        return _items.Count - 1;
+        return _count - 1;
     }
 
     private void Leave(int entered, int maskDepth)
     {
         var item = _items[entered];
-        _items.Add(item with { State = item.State with { Purpose = DrawPurpose.LeaveMask, MaskDepth = maskDepth } });
+        Put(item with { State = item.State with { Purpose = DrawPurpose.LeaveMask, MaskDepth = maskDepth } });
     }
 
     /// <summary>The components of a node that the listing reads, each the first of its kind, found in one pass.</summary>

@@ -96,11 +96,11 @@ internal sealed class SpaceListing
 
     /// <summary>
     /// Reads the space's rectangle and all beneath it as the listing would; when everything is as it was in the listing just
-    /// before, adds its items to <paramref name="items"/> and gives where they stood in <paramref name="previous"/>.
+    /// before, gives where its items stood in <paramref name="previous"/>, to be listed again from <paramref name="at"/>.
     /// </summary>
     public bool TryReuse(
-        RectTransform root, float alpha, int maskDepth, int space, float pixelsPerUnit, int listing, List<CanvasItem> previous,
-        List<CanvasItem> items, out Range keptFrom)
+        RectTransform root, float alpha, int maskDepth, int space, float pixelsPerUnit, int listing,
+        ReadOnlySpan<CanvasItem> previous, int at, out Range keptFrom)
     {
         keptFrom = default;
         if (_listing != listing - 1 || !ReferenceEquals(_key.Root, root) || !_key.Alpha.Equals(alpha)
@@ -111,13 +111,12 @@ internal sealed class SpaceListing
 
         var cursor = 0;
         var entries = CollectionsMarshal.AsSpan(_entries);
-        var kept = CollectionsMarshal.AsSpan(previous).Slice(_firstItem, _itemCount);
+        var kept = previous.Slice(_firstItem, _itemCount);
         if (!Matches(root, entries, ref cursor, kept) || cursor != entries.Length)
             return false;
 
         keptFrom = new Range(_firstItem, _firstItem + _itemCount);
-        (_firstItem, _listing) = (items.Count, listing);
-        items.AddRange(kept);
+        (_firstItem, _listing) = (at, listing);
         return true;
     }
 
