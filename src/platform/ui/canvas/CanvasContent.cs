@@ -54,6 +54,9 @@ internal sealed class CanvasContent
     private int _lastCount;
     private CanvasItem[] _previous = [];
     private bool _diverged;
+
+    // Set while a listing is being taken; still set at the start of one, the last was cut short and is not to be trusted.
+    private bool _listingTaken;
     private List<Matrix4x4> _spaces = [];
     private List<Matrix4x4> _previousSpaces = [];
     private readonly List<SpaceListing> _listings = [];
@@ -74,14 +77,18 @@ internal sealed class CanvasContent
         _spaces.Clear();
         _spaces.Add(Matrix4x4.Identity);
         _pixelsPerUnit = canvas.ScaleFactor;
+        if (_listingTaken)
+            ForgetCutShortListing();
+
         _listing++;
-        (_count, _diverged) = (0, false);
+        (_count, _diverged, _listingTaken) = (0, false, true);
         Visit(canvas.Transform, Matrix4x4.Identity, alpha: 1, maskDepth: 0, space: 0);
         foreach (var listing in _listings)
             listing.ForgetUnless(_listing);
 
         var asBefore = _count == _lastCount && (!_diverged || Items.SequenceEqual(_previous.AsSpan(0, _lastCount)));
         ForgetLastListing();
+        _listingTaken = false;
         if (!asBefore || _spaces.Count != _previousSpaces.Count)
             return ContentChange.Changed;
 
@@ -101,6 +108,17 @@ internal sealed class CanvasContent
             Array.Clear(_items, _count, _lastCount - _count);
 
         (_lastCount, _diverged) = (_count, false);
+    }
+
+    /// <summary>
+    /// Drops what a listing that was cut short left behind, and skips a listing number so that no space takes its items from it.
+    /// </summary>
+    private void ForgetCutShortListing()
+    {
+        Array.Clear(_items);
+        Array.Clear(_previous);
+        (_lastCount, _diverged) = (0, false);
+        _listing++;
     }
 
     /// <summary>Copies the last listing aside, before the first item that differs from it is written.</summary>
