@@ -131,6 +131,32 @@ public sealed class DrawingTests : IDisposable
         ShowsEachAsIfPutTogetherAnew(content, changes);
     }
 
+    [Fact]
+    public void Content_whose_listing_is_kept_shows_as_if_put_together_anew_while_what_is_listed_before_and_after_it_changes()
+    {
+        var view = Box(_canvas, Color.White, 70);
+        var before = Box(view, Color.Cyan, 60);
+        var content = RectTransform.Create("content", view.Transform);
+        content.SizeDelta = new Vector2(90, 40);
+        Box(content, Color.Red, 20, x: -30);
+        Box(content, Color.Green, 20);
+        var after = Box(_canvas, Color.Blue, 8, x: 40);
+        content.OwnDrawingSpace = true;
+        _screen.Capture();
+
+        (string Change, Action Make, bool Rebuilds)[] changes =
+        [
+            ("an item before it hidden", () => before.Node.SetActive(false), true),
+            ("shown again", () => before.Node.SetActive(true), true),
+            ("an item before it recoloured", () => before.Color = Color.Magenta, true),
+            ("an item after it hidden", () => after.Node.SetActive(false), true),
+            ("the view hidden", () => view.Node.SetActive(false), true),
+            ("the view shown again", () => view.Node.SetActive(true), true),
+            ("moved", () => content.AnchoredPosition += new Vector2(7, 3), false),
+        ];
+        ShowsEachAsIfPutTogetherAnew(content, changes);
+    }
+
     [Theory]
     [InlineData(CanvasMode.Overlay)]
     [InlineData(CanvasMode.Camera)]
