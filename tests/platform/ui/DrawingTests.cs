@@ -188,6 +188,58 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void Content_whose_listing_was_cut_short_by_a_failing_graphic_shows_as_if_put_together_anew_after()
+    {
+        var (_, content, boxes) = StripInItsOwnSpace();
+        var failing = RectTransform.Create("failing", content).Node.AddComponent<FailingGraphic>();
+        failing.Color = Color.Magenta;
+        failing.RectTransform.SizeDelta = new Vector2(10, 10);
+        Box(content, Color.Yellow, 10, x: 15);
+        _screen.Capture();
+
+        (string Change, Action Make)[] failures =
+        [
+            ("cut short while its listing is taken again", () => (failing.Failures, boxes[0].Color) = (1, Color.Yellow)),
+            ("cut short while its kept listing is read", () => failing.Failures = 1),
+        ];
+        foreach (var (change, make) in failures)
+        {
+            make();
+            _screen.Capture();
+            Assert.True(failing.Failures == 0, $"{change}: the graphic did not fail.");
+            ShowsEachAsIfPutTogetherAnew(content, [(change + ", the frame after", () => { }, true)]);
+        }
+
+        Assert.Equal(failures.Length, _screen.Host.Failures.Count(entry => entry.Exception is InvalidOperationException));
+        _screen.Host.ClearLog();
+
+        ShowsEachAsIfPutTogetherAnew(
+            content,
+            [
+                ("moved after", () => content.AnchoredPosition += new Vector2(5, 2), false),
+                ("an item recoloured after", () => boxes[2].Color = Color.Cyan, true),
+            ]);
+    }
+
+    /// <summary>A graphic whose texture cannot be read while it has failures left.</summary>
+    private sealed class FailingGraphic : Graphic
+    {
+        public int Failures { get; set; }
+
+        public override Texture? MainTexture
+        {
+            get
+            {
+                if (Failures == 0)
+                    return null;
+
+                Failures--;
+                throw new InvalidOperationException("The texture is not ready.");
+            }
+        }
+    }
+
+    [Fact]
     public void Canvases_sort_among_sprites_overlays_come_last_and_groups_fade()
     {
         var camera = DrawThroughCamera();
