@@ -188,6 +188,39 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_graphic_that_asks_for_a_new_build_while_it_is_built_is_built_once_a_frame_in_a_kept_space_too()
+    {
+        var (_, content, _) = StripInItsOwnSpace();
+        var restless = RectTransform.Create("restless", content).Node.AddComponent<RestlessGraphic>();
+        _screen.Capture();
+
+        int BuildsInAFrame()
+        {
+            _screen.Capture();
+            var before = restless.Builds;
+            _screen.Capture();
+            return restless.Builds - before;
+        }
+
+        var kept = BuildsInAFrame();
+        content.OwnDrawingSpace = false;
+        Assert.Equal(BuildsInAFrame(), kept);
+    }
+
+    /// <summary>A graphic that changes with every build, and so asks for the next one while it is built.</summary>
+    private sealed class RestlessGraphic : Graphic
+    {
+        public int Builds { get; private set; }
+
+        protected override void PopulateMesh(UIMesh mesh)
+        {
+            Builds++;
+            MarkMeshDirty();
+            base.PopulateMesh(mesh);
+        }
+    }
+
+    [Fact]
     public void Content_whose_listing_was_cut_short_by_a_failing_graphic_shows_as_if_put_together_anew_after()
     {
         var (_, content, boxes) = StripInItsOwnSpace();

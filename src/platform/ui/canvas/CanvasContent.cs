@@ -66,6 +66,11 @@ internal sealed class CanvasContent
     // The space whose listing is being recorded, while it stays plain.
     private SpaceListing? _recording;
 
+    // The graphics whose meshes the failed re-check of a kept space refreshed, in the order it read them. The space's listing
+    // that follows takes them as refreshed while it meets them in that order, so that none is built twice in a frame.
+    private readonly List<Graphic> _refreshed = [];
+    private int _nextRefreshed;
+
     public ReadOnlySpan<CanvasItem> Items => _items.AsSpan(0, _count);
 
     /// <summary>The matrix from each drawing space to the canvas; the first is the canvas's own.</summary>
@@ -82,7 +87,9 @@ internal sealed class CanvasContent
 
         _listing++;
         (_count, _diverged, _listingTaken) = (0, false, true);
+        _refreshed.Clear();
         Visit(canvas.Transform, Matrix4x4.Identity, alpha: 1, maskDepth: 0, space: 0);
+        _refreshed.Clear();
         foreach (var listing in _listings)
             listing.ForgetUnless(_listing);
 
@@ -186,8 +193,12 @@ internal sealed class CanvasContent
             _recording?.Abandon();
             _recording = null;
             var listing = ListingOf(space);
-            if (listing.TryReuse(root, alpha, maskDepth, space, _pixelsPerUnit, _listing, LastListing, _count, out var kept))
+            _refreshed.Clear();
+            _nextRefreshed = 0;
+            if (listing.TryReuse(
+                root, alpha, maskDepth, space, _pixelsPerUnit, _listing, LastListing, _count, _refreshed, out var kept))
             {
+                _refreshed.Clear();
                 Keep(kept);
                 return;
             }
@@ -220,6 +231,7 @@ internal sealed class CanvasContent
         {
             started.End(_listing, _count);
             _recording = null;
+            _refreshed.Clear();
         }
     }
 
@@ -236,7 +248,9 @@ internal sealed class CanvasContent
     /// </summary>
     private int Add(Graphic graphic, Mask? mask, in Matrix4x4 toSpace, float alpha, int maskDepth, int space)
     {
-        graphic.RefreshMesh(_pixelsPerUnit);
+        if (!WasRefreshed(graphic))
+            graphic.RefreshMesh(_pixelsPerUnit);
+
         var texture = graphic.MainTexture.IfAlive();
         var tint = graphic.Tint.WithAlpha(graphic.Tint.a * alpha);
         var paint = new DrawState(
@@ -253,6 +267,20 @@ internal sealed class CanvasContent
         Put(new CanvasItem(
             graphic, graphic.MeshVersion, toSpace, tint, new DrawState(null, texture, DrawPurpose.EnterMask, maskDepth, space)));
         return _count - 1;
+    }
+
+    /// <summary>Whether the re-check just before refreshed this graphic, as the next one it read.</summary>
+    private bool WasRefreshed(Graphic graphic)
+    {
+        if (_nextRefreshed < _refreshed.Count && ReferenceEquals(_refreshed[_nextRefreshed], graphic))
+        {
+            _nextRefreshed++;
+            return true;
+        }
+
+        // Once the walk meets another graphic, every graphic is refreshed as usual.
+        _nextRefreshed = _refreshed.Count;
+        return false;
     }
 
     private void Leave(int entered, int maskDepth)

@@ -97,10 +97,11 @@ internal sealed class SpaceListing
     /// <summary>
     /// Reads the space's rectangle and all beneath it as the listing would; when everything is as it was in the listing just
     /// before, gives where its items stood in <paramref name="previous"/>, to be listed again from <paramref name="at"/>.
+    /// Each graphic whose mesh it refreshed is added to <paramref name="refreshed"/>, in the order read.
     /// </summary>
     public bool TryReuse(
         RectTransform root, float alpha, int maskDepth, int space, float pixelsPerUnit, int listing,
-        ReadOnlySpan<CanvasItem> previous, int at, out Range keptFrom)
+        ReadOnlySpan<CanvasItem> previous, int at, List<Graphic> refreshed, out Range keptFrom)
     {
         keptFrom = default;
         if (_listing != listing - 1 || !ReferenceEquals(_key.Root, root) || !_key.Alpha.Equals(alpha)
@@ -112,7 +113,7 @@ internal sealed class SpaceListing
         var cursor = 0;
         var entries = CollectionsMarshal.AsSpan(_entries);
         var kept = previous.Slice(_firstItem, _itemCount);
-        if (!Matches(root, entries, ref cursor, kept) || cursor != entries.Length)
+        if (!Matches(root, entries, ref cursor, kept, refreshed) || cursor != entries.Length)
             return false;
 
         keptFrom = new Range(_firstItem, _firstItem + _itemCount);
@@ -120,7 +121,8 @@ internal sealed class SpaceListing
         return true;
     }
 
-    private bool Matches(Transform transform, ReadOnlySpan<Entry> entries, ref int cursor, ReadOnlySpan<CanvasItem> kept)
+    private bool Matches(
+        Transform transform, ReadOnlySpan<Entry> entries, ref int cursor, ReadOnlySpan<CanvasItem> kept, List<Graphic> refreshed)
     {
         ref readonly var entry = ref entries[cursor++];
         var components = transform.Node.Components[1..];
@@ -134,7 +136,7 @@ internal sealed class SpaceListing
                 return false;
         }
 
-        if (entry.Graphic is { } graphic && !GraphicMatches(graphic, entry, kept))
+        if (entry.Graphic is { } graphic && !GraphicMatches(graphic, entry, kept, refreshed))
             return false;
 
         var children = transform.Children;
@@ -156,7 +158,7 @@ internal sealed class SpaceListing
                 continue;
             }
 
-            if (!edge.Pose.Matches(child) || !Matches(child, entries, ref cursor, kept))
+            if (!edge.Pose.Matches(child) || !Matches(child, entries, ref cursor, kept, refreshed))
                 return false;
         }
 
@@ -164,7 +166,7 @@ internal sealed class SpaceListing
     }
 
     /// <summary>Reads a graphic as the listing does and compares what it gives with the item it gave before.</summary>
-    private bool GraphicMatches(Graphic graphic, in Entry entry, ReadOnlySpan<CanvasItem> kept)
+    private bool GraphicMatches(Graphic graphic, in Entry entry, ReadOnlySpan<CanvasItem> kept, List<Graphic> refreshed)
     {
         if (graphic.Enabled != entry.GraphicEnabled)
             return false;
@@ -173,6 +175,7 @@ internal sealed class SpaceListing
             return true;
 
         graphic.RefreshMesh(_key.PixelsPerUnit);
+        refreshed.Add(graphic);
         var texture = graphic.MainTexture.IfAlive();
         var tint = graphic.Tint.WithAlpha(graphic.Tint.a * _key.Alpha);
         var material = graphic.Material.IfAlive();
