@@ -23,30 +23,22 @@ public sealed partial class PlannedTweenTests
         var (planned, general, unedited) = (new EditStage(throughNodes: false), new EditStage(throughNodes: true),
             new EditStage(throughNodes: false));
         var differed = false;
-        for (var frame = 0; frame < 16; frame++)
-        {
-            if (frame is 4 or 9)
+        StepAlike(
+            planned, general, frames: 16,
+            (stage, frame) =>
             {
-                planned.Edit(edit, second: frame == 9);
-                general.Edit(edit, second: frame == 9);
-            }
-
-            _host.Step(1, Step);
-            Assert.True(planned.Directors.All(director => director.Graph!.Planned));
-            Assert.True(general.Directors.All(director => !director.Graph!.Planned));
-            Assert.Equal(general.Pose(), planned.Pose());
-            differed |= planned.Pose() != unedited.Pose();
-        }
-
+                if (frame is 4 or 9)
+                    stage.Edit(edit, second: frame == 9);
+            },
+            afterFrame: () => differed |= planned.Pose() != unedited.Pose());
         Assert.True(differed, "The edit changed nothing.");
-        Assert.Empty(_host.Failures);
     }
 
     /// <summary>
     /// Two looping directors: one moves an object by one clip toward an end node, the other cross-fades two clips that move a
     /// second object between two end nodes, from a start node and from where it stands.
     /// </summary>
-    private sealed class EditStage
+    private sealed class EditStage : IStage
     {
         private readonly Transform _alone, _faded, _a, _b, _spare;
 

@@ -17,27 +17,15 @@ public sealed partial class PlannedTweenTests
 
     [Theory]
     [MemberData(nameof(Turns))]
-    public void A_turn_of_one_of_the_directors_that_play_together_shows_in_it_alone(string turn)
-    {
-        var (planned, general) = (new LockstepStage(throughNodes: false), new LockstepStage(throughNodes: true));
-        for (var frame = 0; frame < 20; frame++)
+    public void A_turn_of_one_of_the_directors_that_play_together_shows_in_it_alone(string turn) =>
+        StepAlike(new LockstepStage(throughNodes: false), new LockstepStage(throughNodes: true), frames: 20, (stage, frame) =>
         {
             if (frame is 3 or 12)
-            {
-                planned.Turn(turn, second: frame == 12);
-                general.Turn(turn, second: frame == 12);
-            }
-
-            _host.Step(1, Step);
-            Assert.True(planned.Directors.All(director => director.Graph!.Planned));
-            Assert.Equal(general.Pose(), planned.Pose());
-        }
-
-        Assert.Empty(_host.Failures);
-    }
+                stage.Turn(turn, second: frame == 12);
+        });
 
     /// <summary>Four looping directors of the same clip, toward ends of their own, and a fifth of another clip among them.</summary>
-    private sealed class LockstepStage
+    private sealed class LockstepStage : IStage
     {
         private readonly Transform[] _movers;
 

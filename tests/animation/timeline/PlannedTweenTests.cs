@@ -16,17 +16,34 @@ public sealed partial class PlannedTweenTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void A_planned_director_moves_its_objects_to_the_same_bits_as_one_played_through_its_nodes()
+    public void A_planned_director_moves_its_objects_to_the_same_bits_as_one_played_through_its_nodes() =>
+        StepAlike(new Stage(throughNodes: false), new Stage(throughNodes: true), frames: 40, (stage, frame) => stage.Act(frame));
+
+    /// <summary>A stage built twice: once played from the flat plan, once through the graph's nodes.</summary>
+    private interface IStage
     {
-        var (planned, general) = (new Stage(throughNodes: false), new Stage(throughNodes: true));
-        for (var frame = 0; frame < 40; frame++)
+        Director[] Directors { get; }
+
+        /// <summary>What the stage shows after a frame, as exact as its bits.</summary>
+        string Pose();
+    }
+
+    /// <summary>
+    /// Steps both forms of a stage frame by frame, after what each frame does to both, and checks each frame that the first
+    /// stays planned, the second goes through its nodes, and both come to the same bits.
+    /// </summary>
+    private void StepAlike<TStage>(TStage planned, TStage general, int frames, Action<TStage, int> act, Action? afterFrame = null)
+        where TStage : IStage
+    {
+        for (var frame = 0; frame < frames; frame++)
         {
-            foreach (var stage in new[] { planned, general })
-                stage.Act(frame);
+            act(planned, frame);
+            act(general, frame);
             _host.Step(1, Step);
-            Assert.True(planned.Director.Graph!.Planned);
-            Assert.False(general.Director.Graph!.Planned);
+            Assert.True(planned.Directors.All(director => director.Graph!.Planned));
+            Assert.True(general.Directors.All(director => !director.Graph!.Planned));
             Assert.Equal(general.Pose(), planned.Pose());
+            afterFrame?.Invoke();
         }
 
         Assert.Empty(_host.Failures);
@@ -36,7 +53,7 @@ public sealed partial class PlannedTweenTests : IDisposable
     /// A looping director of two transform tween tracks: one cross-fades three channels toward two end nodes, the second
     /// from a start node; the other moves a second object from where it stands, by a curve.
     /// </summary>
-    private sealed class Stage
+    private sealed class Stage : IStage
     {
         private readonly Transform _mover, _spinner, _other, _end;
 
@@ -79,6 +96,8 @@ public sealed partial class PlannedTweenTests : IDisposable
         }
 
         public Director Director { get; }
+
+        public Director[] Directors => [Director];
 
         /// <summary>What the frame does before it is stepped: plays, moves an end node, jumps, rebinds and pauses.</summary>
         public void Act(int frame)
