@@ -1,8 +1,12 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Lumwick.Platform;
 
 /// <summary>A graph's playback: the playhead, its speed and length, and what its next frame starts from.</summary>
+/// <remarks>In this order: the first four lie side by side, so that their bits are compared as one.</remarks>
+[StructLayout(LayoutKind.Sequential)]
 internal struct GraphTiming
 {
     /// <summary>The root's time: a value that differs from <see cref="Written"/> was set from outside since.</summary>
@@ -22,6 +26,10 @@ internal struct GraphTiming
     public bool Starting;
 
     public bool IsPlaying;
+
+    /// <summary>The bits of the playhead, the playhead as last evaluated, the speed and the length, in that order.</summary>
+    public readonly Vector256<long> PlaybackBits =>
+        Vector256.LoadUnsafe(ref Unsafe.As<double, long>(ref Unsafe.AsRef(in Playhead)));
 }
 
 /// <summary>
@@ -225,6 +233,14 @@ internal static class PlayingGraphs
         ReferenceEquals(entry.SweepKind, kind) && entry.Running && entry.Timing.IsPlaying;
 
     /// <summary>
+    /// Whether the entry runs and is a graph of one track of one clip whose quiet steps mixers of <paramref name="kind"/> take
+    /// in a loop of their own for such graphs.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool RunsSingly(ref Entry entry, Type kind) =>
+        ReferenceEquals(entry.SingleKind, kind) && entry.Running && entry.Timing.IsPlaying;
+
+    /// <summary>
     /// What a planned mixer does of the graphs it runs when it has no loop of its own: each quiet step, and then the frames
     /// of the graph's tracks, one by one.
     /// </summary>
@@ -250,12 +266,8 @@ internal static class PlayingGraphs
         return index;
     }
 
-    /// <summary>The quiet step that entries of one clip share, cleared, as no entry has taken one yet.</summary>
-    internal static ref SharedStep ClearedSharedStep()
-    {
-        _at.Shared = default;
-        return ref _at.Shared;
-    }
+    /// <summary>Clears the quiet step that single entries share, as none has taken one yet.</summary>
+    internal static void ClearSharedStep() => _at.Shared = default;
 
     /// <summary>Takes a quiet step: the playhead's and the clips', leaving the mixers to run.</summary>
     /// <returns>Whether the step was quiet; if not, what it set is set again when the step is taken in full.</returns>
@@ -277,25 +289,29 @@ internal static class PlayingGraphs
     }
 
     /// <summary>
-    /// As <see cref="StepQuietly(ref Entry, float)"/> for an entry of one clip, which lies at <paramref name="slot"/>. An entry
-    /// of the same clips as the one before, standing where that one stood, takes the step that one took, which
-    /// <paramref name="shared"/> keeps.
+    /// As <see cref="StepQuietly(ref Entry, float)"/> for an entry that <see cref="RunsSingly"/>, whose clip lies at
+    /// <paramref name="slot"/>; a step taken leaves the entry's track as the one whose mixer runs, for a failure to find. An
+    /// entry of the same clips as the one before, standing where that one stood, takes the step that one took, which the
+    /// cursor keeps from the last <see cref="ClearSharedStep"/> on.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool StepQuietly(ref Entry entry, ref TimelineInput slot, float delta, ref SharedStep shared)
+    internal static bool StepQuietly(ref Entry entry, ref TimelineInput slot, float delta)
     {
+        // The playhead that the entry shares is the one it was evaluated at, as in the entry that took the step, which was
+        // settled; a single entry sends no markers.
         ref var timing = ref entry.Timing;
-        if (!Settled(ref entry))
+        ref var shared = ref _at.Shared;
+        if (timing.Starting || entry.BoundVersion != timing.BindingsVersion)
             return false;
 
-        if (entry.Layout == shared.Layout && Bits(timing.Playhead) == shared.Playhead && Bits(timing.Speed) == shared.Speed
-            && Bits(timing.Length) == shared.Length)
+        if (entry.Layout == shared.Layout && Vector256.EqualsAll(timing.PlaybackBits, shared.Playback))
         {
             if (shared.Inside != slot.Playing)
                 return false;
 
             (slot.Weight, slot.Time) = (shared.Weight, shared.Local);
             SetQuietTime(ref entry, shared.Time);
+            _at.SweepTrack = entry.FirstTrack;
             return true;
         }
 
@@ -307,9 +323,7 @@ internal static class PlayingGraphs
         shared = new()
         {
             Layout = wraps ? 0 : entry.Layout,
-            Playhead = Bits(timing.Playhead),
-            Speed = Bits(timing.Speed),
-            Length = Bits(timing.Length),
+            Playback = timing.PlaybackBits,
             Time = time,
             Local = local,
             Weight = weight,
@@ -320,6 +334,7 @@ internal static class PlayingGraphs
 
         (slot.Weight, slot.Time) = (weight, local);
         SetQuietTime(ref entry, time);
+        _at.SweepTrack = entry.FirstTrack;
         return true;
     }
 
@@ -612,6 +627,11 @@ internal static class PlayingGraphs
             if (mixed)
                 entry.Sweeper = null;
             entry.SweepKind = entry.Sweeper?.GetType();
+            if (entry.Sweeper is { } sweeper && trackCount == 1 && clipCount == 1 && !entry.HasMarkers
+                && sweeper.StepsSingly(_clips[_clipCount].Behaviour))
+            {
+                entry.SingleKind = entry.SweepKind;
+            }
         }
 
         graph.Entry = _count++;
@@ -733,6 +753,12 @@ internal static class PlayingGraphs
         /// <summary>The class of <see cref="Sweeper"/>, which tells without a look into it which entries it runs.</summary>
         public Type? SweepKind;
 
+        /// <summary>
+        /// <see cref="SweepKind"/> for a graph without markers of one track of one clip that its mixer steps in a loop of its
+        /// own for such graphs, which finds the entry's track and clip after those of the one before.
+        /// </summary>
+        public Type? SingleKind;
+
         /// <summary>How many of the tracks have mixers with frame work.</summary>
         public int MixerCount;
 
@@ -770,7 +796,10 @@ internal struct PlannedTrack
 internal struct SharedStep
 {
     public int Layout;
-    public long Playhead, Speed, Length;
+
+    /// <summary>The <see cref="GraphTiming.PlaybackBits"/> that the step started from.</summary>
+    public Vector256<long> Playback;
+
     public double Time, Local;
     public float Weight;
     public bool Inside;
