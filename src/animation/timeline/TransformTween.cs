@@ -270,24 +270,50 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         var index = 0;
         while (true)
         {
-            ref var entry = ref entries[index];
-            Debug.Assert(Unsafe.AreSame(ref planned, ref tracks[entry.FirstTrack]), "A single's track lies elsewhere.");
-            Debug.Assert(Unsafe.AreSame(ref clip, ref clips[planned.FirstClip]), "A single's clip lies elsewhere.");
+            // The first of a run takes its own step, which the next ones that start alike with it take too.
+            AssertLaidOut(ref entries[index], ref planned, ref clip, tracks, clips);
             var transform = KeptTarget(ref planned);
-            if (!PlayingGraphs.StepQuietly(ref entry, ref clip, delta))
-                break;
+            if (!PlayingGraphs.StepQuietly(ref entries[index], ref clip, delta))
+                return index;
 
             if (transform is not null)
                 MixOne(ref planned, ref clip, transform);
 
-            if (++index >= entries.Length || !PlayingGraphs.RunsSingly(ref entries[index], typeof(TransformTweenMixerBehaviour)))
-                break;
+            while (true)
+            {
+                if ((uint)++index >= (uint)entries.Length)
+                    return index;
+
+                ref var next = ref entries[index];
+                if (!PlayingGraphs.StartsAlike(ref next))
+                    break;
+
+                planned = ref Unsafe.Add(ref planned, 1);
+                clip = ref Unsafe.Add(ref clip, 1);
+                AssertLaidOut(ref next, ref planned, ref clip, tracks, clips);
+                transform = KeptTarget(ref planned);
+                if (!PlayingGraphs.TakeSharedStep(ref next, ref clip))
+                    return index;
+
+                if (transform is not null)
+                    MixOne(ref planned, ref clip, transform);
+            }
+
+            if (!PlayingGraphs.RunsSingly(ref entries[index], typeof(TransformTweenMixerBehaviour)))
+                return index;
 
             planned = ref Unsafe.Add(ref planned, 1);
             clip = ref Unsafe.Add(ref clip, 1);
         }
+    }
 
-        return index;
+    [Conditional("DEBUG")]
+    private static void AssertLaidOut(
+        ref PlayingGraphs.Entry entry, ref PlannedTrack track, ref TimelineInput clip, PlannedTrack[] tracks,
+        TimelineInput[] clips)
+    {
+        Debug.Assert(Unsafe.AreSame(ref track, ref tracks[entry.FirstTrack]), "A single's track lies elsewhere.");
+        Debug.Assert(Unsafe.AreSame(ref clip, ref clips[track.FirstClip]), "A single's clip lies elsewhere.");
     }
 
     /// <summary>As <see cref="Mix"/> for a track of one clip.</summary>
