@@ -265,42 +265,45 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
 
         // The plan lays each graph's tracks and clips out after those of the graph before, and a single one has one of each:
         // the next single's lie next.
-        ref var planned = ref tracks[entries[0].FirstTrack];
+        ref var entry = ref MemoryMarshal.GetReference(entries);
+        ref var planned = ref tracks[entry.FirstTrack];
         ref var clip = ref clips[planned.FirstClip];
-        var index = 0;
+
+        // The entries from this one on, which the loop walks by reference.
+        var left = entries.Length;
         while (true)
         {
             // The first of a run takes its own step, which the next ones that start alike with it take too.
-            AssertLaidOut(ref entries[index], ref planned, ref clip, tracks, clips);
+            AssertLaidOut(ref entry, ref planned, ref clip, tracks, clips);
             var transform = KeptTarget(ref planned);
-            if (!PlayingGraphs.StepQuietly(ref entries[index], ref clip, delta))
-                return index;
+            if (!PlayingGraphs.StepQuietly(ref entry, ref clip, delta))
+                return entries.Length - left;
 
             if (transform is not null)
                 MixOne(ref planned, ref clip, transform);
 
             while (true)
             {
-                if ((uint)++index >= (uint)entries.Length)
-                    return index;
+                if (--left == 0)
+                    return entries.Length;
 
-                ref var next = ref entries[index];
-                if (!PlayingGraphs.StartsAlike(ref next))
+                entry = ref Unsafe.Add(ref entry, 1);
+                if (!PlayingGraphs.StartsAlike(ref entry))
                     break;
 
                 planned = ref Unsafe.Add(ref planned, 1);
                 clip = ref Unsafe.Add(ref clip, 1);
-                AssertLaidOut(ref next, ref planned, ref clip, tracks, clips);
+                AssertLaidOut(ref entry, ref planned, ref clip, tracks, clips);
                 transform = KeptTarget(ref planned);
-                if (!PlayingGraphs.TakeSharedStep(ref next, ref clip))
-                    return index;
+                if (!PlayingGraphs.TakeSharedStep(ref entry, ref clip))
+                    return entries.Length - left;
 
                 if (transform is not null)
                     MixOne(ref planned, ref clip, transform);
             }
 
-            if (!PlayingGraphs.RunsSingly(ref entries[index], typeof(TransformTweenMixerBehaviour)))
-                return index;
+            if (!PlayingGraphs.RunsSingly(ref entry, typeof(TransformTweenMixerBehaviour)))
+                return entries.Length - left;
 
             planned = ref Unsafe.Add(ref planned, 1);
             clip = ref Unsafe.Add(ref clip, 1);

@@ -370,7 +370,9 @@ internal static class PlayingGraphs
         if (shared.Inside != slot.Playing)
             return false;
 
-        (slot.Weight, slot.Time) = (shared.Weight, shared.Local);
+        // Apart, so that each store writes where it points without an address worked out first.
+        slot.Weight = shared.Weight;
+        slot.Time = shared.Local;
         SetQuietTime(ref entry, shared.Time);
         _at.SweepTrack = entry.FirstTrack;
         return true;
@@ -417,7 +419,8 @@ internal static class PlayingGraphs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void SetQuietTime(ref Entry entry, double time)
     {
-        entry.Timing.Playhead = entry.Timing.Written = time;
+        entry.Timing.Playhead = time;
+        entry.Timing.Written = time;
         entry.Dirty = true;
     }
 
