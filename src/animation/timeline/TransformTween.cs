@@ -265,29 +265,58 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
 
         // The plan lays each graph's tracks and clips out after those of the graph before, and a single one has one of each:
         // the next single's lie next.
-        ref var planned = ref tracks[entries[0].FirstTrack];
+        ref var entry = ref MemoryMarshal.GetReference(entries);
+        ref var planned = ref tracks[entry.FirstTrack];
         ref var clip = ref clips[planned.FirstClip];
-        var index = 0;
+
+        // The entries from this one on, which the loop walks by reference.
+        var left = entries.Length;
         while (true)
         {
-            ref var entry = ref entries[index];
-            Debug.Assert(Unsafe.AreSame(ref planned, ref tracks[entry.FirstTrack]), "A single's track lies elsewhere.");
-            Debug.Assert(Unsafe.AreSame(ref clip, ref clips[planned.FirstClip]), "A single's clip lies elsewhere.");
+            // The first of a run takes its own step, which the next ones that start alike with it take too.
+            AssertLaidOut(ref entry, ref planned, ref clip, tracks, clips);
             var transform = KeptTarget(ref planned);
             if (!PlayingGraphs.StepQuietly(ref entry, ref clip, delta))
-                break;
+                return entries.Length - left;
 
             if (transform is not null)
                 MixOne(ref planned, ref clip, transform);
 
-            if (++index >= entries.Length || !PlayingGraphs.RunsSingly(ref entries[index], typeof(TransformTweenMixerBehaviour)))
-                break;
+            while (true)
+            {
+                if (--left == 0)
+                    return entries.Length;
+
+                entry = ref Unsafe.Add(ref entry, 1);
+                if (!PlayingGraphs.StartsAlike(ref entry))
+                    break;
+
+                planned = ref Unsafe.Add(ref planned, 1);
+                clip = ref Unsafe.Add(ref clip, 1);
+                AssertLaidOut(ref entry, ref planned, ref clip, tracks, clips);
+                transform = KeptTarget(ref planned);
+                if (!PlayingGraphs.TakeSharedStep(ref entry, ref clip))
+                    return entries.Length - left;
+
+                if (transform is not null)
+                    MixOne(ref planned, ref clip, transform);
+            }
+
+            if (!PlayingGraphs.RunsSingly(ref entry, typeof(TransformTweenMixerBehaviour)))
+                return entries.Length - left;
 
             planned = ref Unsafe.Add(ref planned, 1);
             clip = ref Unsafe.Add(ref clip, 1);
         }
+    }
 
-        return index;
+    [Conditional("DEBUG")]
+    private static void AssertLaidOut(
+        ref PlayingGraphs.Entry entry, ref PlannedTrack track, ref TimelineInput clip, PlannedTrack[] tracks,
+        TimelineInput[] clips)
+    {
+        Debug.Assert(Unsafe.AreSame(ref track, ref tracks[entry.FirstTrack]), "A single's track lies elsewhere.");
+        Debug.Assert(Unsafe.AreSame(ref clip, ref clips[track.FirstClip]), "A single's clip lies elsewhere.");
     }
 
     /// <summary>As <see cref="Mix"/> for a track of one clip.</summary>

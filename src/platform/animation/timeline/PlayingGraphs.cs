@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -5,7 +7,6 @@ using System.Runtime.Intrinsics;
 namespace Lumwick.Platform;
 
 /// <summary>A graph's playback: the playhead, its speed and length, and what its next frame starts from.</summary>
-/// <remarks>In this order: the first four lie side by side, so that their bits are compared as one.</remarks>
 [StructLayout(LayoutKind.Sequential)]
 internal struct GraphTiming
 {
@@ -26,10 +27,46 @@ internal struct GraphTiming
     public bool Starting;
 
     public bool IsPlaying;
+}
 
-    /// <summary>The bits of the playhead, the playhead as last evaluated, the speed and the length, in that order.</summary>
-    public readonly Vector256<long> PlaybackBits =>
-        Vector256.LoadUnsafe(ref Unsafe.As<double, long>(ref Unsafe.AsRef(in Playhead)));
+/// <summary>
+/// What a quiet step of a listed graph starts from besides its clips: the playback, the bindings' version at which its tracks
+/// last looked theirs up, the layout of its clips and whether it still runs. Side by side, so that two entries that start from
+/// the same are told by one comparison of their bits.
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct StepStart
+{
+    public GraphTiming Timing;
+
+    /// <summary>The bindings' version at which every track with a mixer last looked its binding up.</summary>
+    public int BoundVersion;
+
+    /// <summary>
+    /// The same in two entries only if they lay out clips of the same timings and blends and are stepped alike: an entry
+    /// joins at the end with the last one's layout if its clips are those of the last, else with the next, so that the
+    /// entries of one layout lie together.
+    /// </summary>
+    public int Layout;
+
+    /// <summary>Whether its director still plays and is enabled; false for one that stopped during a frame.</summary>
+    public bool Running;
+
+    /// <summary>
+    /// Whether two starts are the same to the bit; padding may tell two equal ones apart, but never makes two others equal.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Same(ref StepStart one, ref StepStart other)
+    {
+        // Two reads that overlap cover it, and no more than it.
+        const int Second = 24;
+        Debug.Assert(Unsafe.SizeOf<StepStart>() == Second + Vector256<byte>.Count, "A step's start is not read whole.");
+        ref var a = ref Unsafe.As<StepStart, byte>(ref one);
+        ref var b = ref Unsafe.As<StepStart, byte>(ref other);
+        var equal = Vector256.Equals(Vector256.LoadUnsafe(ref a), Vector256.LoadUnsafe(ref b))
+            & Vector256.Equals(Vector256.LoadUnsafe(ref a, Second), Vector256.LoadUnsafe(ref b, Second));
+        return equal.ExtractMostSignificantBits() == uint.MaxValue;
+    }
 }
 
 /// <summary>
@@ -290,50 +327,53 @@ internal static class PlayingGraphs
 
     /// <summary>
     /// As <see cref="StepQuietly(ref Entry, float)"/> for an entry that <see cref="RunsSingly"/>, whose clip lies at
-    /// <paramref name="slot"/>; a step taken leaves the entry's track as the one whose mixer runs, for a failure to find. An
-    /// entry of the same clips as the one before, standing where that one stood, takes the step that one took, which the
-    /// cursor keeps from the last <see cref="ClearSharedStep"/> on.
+    /// <paramref name="slot"/>; a step taken leaves the entry's track as the one whose mixer runs, for a failure to find. The
+    /// step is kept for the next entries that <see cref="StartsAlike"/>, from the last <see cref="ClearSharedStep"/> on.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool StepQuietly(ref Entry entry, ref TimelineInput slot, float delta)
     {
-        // The playhead that the entry shares is the one it was evaluated at, as in the entry that took the step, which was
-        // settled; a single entry sends no markers.
-        ref var timing = ref entry.Timing;
-        ref var shared = ref _at.Shared;
-        if (timing.Starting || entry.BoundVersion != timing.BindingsVersion)
-            return false;
-
-        if (entry.Layout == shared.Layout && Vector256.EqualsAll(timing.PlaybackBits, shared.Playback))
-        {
-            if (shared.Inside != slot.Playing)
-                return false;
-
-            (slot.Weight, slot.Time) = (shared.Weight, shared.Local);
-            SetQuietTime(ref entry, shared.Time);
-            _at.SweepTrack = entry.FirstTrack;
-            return true;
-        }
-
+        // A wrap is not shared: whether it is quiet depends on how the director wraps.
+        var start = entry.Start;
         if (!QuietTime(ref entry, delta, out var time, out var wraps))
             return false;
 
-        // A wrap is not shared: whether it is quiet depends on how the director wraps.
         var weight = slot.Sample(time, out var local, out var inside);
-        shared = new()
-        {
-            Layout = wraps ? 0 : entry.Layout,
-            Playback = timing.PlaybackBits,
-            Time = time,
-            Local = local,
-            Weight = weight,
-            Inside = inside,
-        };
+        if (wraps)
+            start.Layout = 0;
+        _at.Shared = new() { Start = start, Time = time, Local = local, Weight = weight, Inside = inside };
         if (inside != slot.Playing)
             return false;
 
         (slot.Weight, slot.Time) = (weight, local);
         SetQuietTime(ref entry, time);
+        _at.SweepTrack = entry.FirstTrack;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the entry starts its step from where the one that last took a quiet step of one clip started, with clips of
+    /// the same layout: then it runs, is stepped singly by the same mixers and is settled, as that one was, and its step is
+    /// that one's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool StartsAlike(ref Entry entry) => StepStart.Same(ref entry.Start, ref _at.Shared.Start);
+
+    /// <summary>
+    /// As <see cref="StepQuietly(ref Entry, ref TimelineInput, float)"/> for an entry that <see cref="StartsAlike"/>: the
+    /// step of the entry it starts alike with, if its clip plays or not as that one's did.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool TakeSharedStep(ref Entry entry, ref TimelineInput slot)
+    {
+        ref var shared = ref _at.Shared;
+        if (shared.Inside != slot.Playing)
+            return false;
+
+        // Apart, so that each store writes where it points without an address worked out first.
+        slot.Weight = shared.Weight;
+        slot.Time = shared.Local;
+        SetQuietTime(ref entry, shared.Time);
         _at.SweepTrack = entry.FirstTrack;
         return true;
     }
@@ -379,7 +419,8 @@ internal static class PlayingGraphs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void SetQuietTime(ref Entry entry, double time)
     {
-        entry.Timing.Playhead = entry.Timing.Written = time;
+        entry.Timing.Playhead = time;
+        entry.Timing.Written = time;
         entry.Dirty = true;
     }
 
@@ -593,15 +634,18 @@ internal static class PlayingGraphs
         Grow(ref _clips, _clipCount + clipCount);
         _entries[_count] = new()
         {
-            Timing = graph.OwnTiming,
+            Start = new()
+            {
+                Timing = graph.OwnTiming,
+                BoundVersion = graph.OwnTiming.BindingsVersion - 1,
+                Layout = _count > 0 ? _entries[_count - 1].Layout + 1 : 1,
+                Running = graph.Running,
+            },
             Graph = graph,
             FirstTrack = _trackCount,
             TrackCount = trackCount,
             FirstClip = _clipCount,
             ClipCount = clipCount,
-            BoundVersion = graph.OwnTiming.BindingsVersion - 1,
-            Layout = _count > 0 ? _entries[_count - 1].Layout + 1 : 1,
-            Running = graph.Running,
             Planned = graph.Planned,
             HasMarkers = graph.HasMarkers,
         };
@@ -610,8 +654,6 @@ internal static class PlayingGraphs
             var tracks = _tracks.AsSpan(_trackCount, trackCount);
             graph.Export(tracks, _clips.AsSpan(_clipCount, clipCount), _clipCount);
             ref var entry = ref _entries[_count];
-            if (_count > 0 && SameClips(ref _entries[_count - 1], ref entry))
-                entry.Layout--;
             var mixed = false;
             foreach (ref readonly var track in tracks)
             {
@@ -632,16 +674,19 @@ internal static class PlayingGraphs
             {
                 entry.SingleKind = entry.SweepKind;
             }
+
+            if (_count > 0 && SameClips(ref _entries[_count - 1], ref entry))
+                entry.Layout--;
         }
 
         graph.Entry = _count++;
         (_trackCount, _clipCount) = (_trackCount + trackCount, _clipCount + clipCount);
     }
 
-    /// <summary>Whether two entries lay out clips of the same timings and blends, to the bit.</summary>
+    /// <summary>Whether two entries lay out clips of the same timings and blends, to the bit, and are stepped alike.</summary>
     private static bool SameClips(ref Entry one, ref Entry other)
     {
-        if (!one.Planned || one.ClipCount != other.ClipCount)
+        if (!one.Planned || one.ClipCount != other.ClipCount || !ReferenceEquals(one.SingleKind, other.SingleKind))
             return false;
 
         var these = _clips.AsSpan(one.FirstClip, one.ClipCount);
@@ -730,22 +775,21 @@ internal static class PlayingGraphs
     /// <summary>A listed graph: its playback, where its tracks and clips lie, and what its frame reads of it.</summary>
     internal struct Entry
     {
-        public GraphTiming Timing;
+        public StepStart Start;
         public TimelineGraph Graph;
         public int FirstTrack, TrackCount, FirstClip, ClipCount;
 
-        /// <summary>The bindings' version at which every track with a mixer last looked its binding up.</summary>
-        public int BoundVersion;
+        [UnscopedRef]
+        public ref GraphTiming Timing => ref Start.Timing;
 
-        /// <summary>
-        /// The same in two entries only if they lay out clips of the same timings and blends: an entry joins at the end with
-        /// the last one's layout if its clips are those of the last, else with the next, so that the entries of one layout
-        /// lie together.
-        /// </summary>
-        public int Layout;
+        [UnscopedRef]
+        public ref int BoundVersion => ref Start.BoundVersion;
 
-        /// <summary>Whether its director still plays and is enabled; false for one that stopped during a frame.</summary>
-        public bool Running;
+        [UnscopedRef]
+        public ref int Layout => ref Start.Layout;
+
+        [UnscopedRef]
+        public ref bool Running => ref Start.Running;
 
         /// <summary>The mixer that runs the quiet steps of a planned graph whose tracks' mixers are all of one class.</summary>
         public IPlannedMixer? Sweeper;
@@ -790,16 +834,12 @@ internal struct PlannedTrack
 }
 
 /// <summary>
-/// A quiet step of a planned entry of one clip: the layout of its clip, the playback it started from, and what it gave, which
-/// an entry of the same layout and playback takes alike. No layout is 0.
+/// A quiet step of a planned entry of one clip: what it started from, and what it gave, which an entry that starts from the
+/// same takes alike. The start of a step that wrapped has layout 0, which no entry has.
 /// </summary>
 internal struct SharedStep
 {
-    public int Layout;
-
-    /// <summary>The <see cref="GraphTiming.PlaybackBits"/> that the step started from.</summary>
-    public Vector256<long> Playback;
-
+    public StepStart Start;
     public double Time, Local;
     public float Weight;
     public bool Inside;
