@@ -51,19 +51,27 @@ public sealed partial class PlannedTweenTests
 
         private static Director Director(Transform root, bool throughNodes, Transform mover, int index)
         {
-            var director = new SceneNode($"Director {index}", root).AddComponent<Director>();
-            (director.playOnAwake, director.wrapMode) = (false, DirectorWrap.Loop);
-            var end = new SceneNode($"End {index}", root).Transform;
+            var (director, end) = OneClipDirector(root, throughNodes, mover, $"{index}", Clip(0, 0.9, "end", positionOnly: true));
             (end.position, end.localScale) = (new(index, 2, -index), new(1, 2, 1));
-            director.SetReference("end", end);
-            director.Asset = new TimelineAsset
-            {
-                tracks = [new TransformTweenTrack { name = "mover", clips = [Clip(0, 0.9, "end", positionOnly: true)] }],
-            };
-            if (throughNodes)
-                director.Asset.tracks.Add(new TweenTrackTests.SlideTrack { name = "slider" });
-            director.SetBinding("mover", mover.Node);
             return director;
         }
+    }
+
+    /// <summary>
+    /// A looping director of one transform tween track of one clip toward its end node, "end", on the mover; through the
+    /// graph's nodes, a second track asks for them.
+    /// </summary>
+    private static (Director Director, Transform End) OneClipDirector(
+        Transform root, bool throughNodes, Transform mover, string name, TimelineClip clip)
+    {
+        var director = new SceneNode($"Director {name}", root).AddComponent<Director>();
+        (director.playOnAwake, director.wrapMode) = (false, DirectorWrap.Loop);
+        var end = new SceneNode($"End {name}", root).Transform;
+        director.SetReference("end", end);
+        director.Asset = new TimelineAsset { tracks = [new TransformTweenTrack { name = "mover", clips = [clip] }] };
+        if (throughNodes)
+            director.Asset.tracks.Add(new TweenTrackTests.SlideTrack { name = "slider" });
+        director.SetBinding("mover", mover.Node);
+        return (director, end);
     }
 }
