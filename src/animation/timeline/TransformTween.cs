@@ -323,6 +323,9 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     }
 
     /// <summary>As <see cref="Mix"/> for a track of one clip.</summary>
+    /// <param name="alike">
+    /// Whether the entry took the step of the first of its run, at whose time <paramref name="last"/> holds a progress.
+    /// </param>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void MixOne(
         ref PlannedTrack track, ref TimelineInput input, Transform transform, ref Progress last, bool alike)
