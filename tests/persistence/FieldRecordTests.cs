@@ -32,6 +32,24 @@ public sealed class FieldRecordTests : IDisposable
         Assert.Contains("Stray", error.Message);
     }
 
+    [Fact]
+    public void A_record_that_calls_others_equal_stops_hearing_a_value_only_when_it_lets_go_itself()
+    {
+        var (first, second) = (new AlikeShelf(), new AlikeShelf());
+        var leaf = new Leaf();
+        var heard = new List<string>();
+        second.PropertyChanged += (_, name) => heard.Add(name);
+
+        // The second takes the value while the first still holds it, and so both listen until the first lets go.
+        first.Item = leaf;
+        second.Item = leaf;
+        first.Item = null;
+        heard.Clear();
+        leaf.Value = 1;
+
+        Assert.Equal([nameof(AlikeShelf.Item)], heard);
+    }
+
     /// <summary>The same changes, before and after reading back, and what reached the storage meanwhile.</summary>
     private (string Calls, string Paths, string Text) Run<TShelf>()
         where TShelf : SerializeRoot, IShelf, new()
@@ -196,6 +214,25 @@ public sealed class FieldRecordTests : IDisposable
         }
 
         public override string ToString() => IShelf.Text(this);
+    }
+
+    private sealed class AlikeShelf : SavableRecord<AlikeShelf>
+    {
+        private static readonly RecordField<AlikeShelf, Leaf> ItemField = new(nameof(Item), static shelf => ref shelf._item);
+        private static readonly RecordFields<AlikeShelf> Fields = new(ItemField);
+
+        private Leaf? _item;
+
+        public AlikeShelf()
+            : base(Fields)
+        {
+        }
+
+        public Leaf? Item { get => ItemField.Get(this); set => ItemField.Set(this, value); }
+
+        public override bool Equals(object? obj) => obj is AlikeShelf;
+
+        public override int GetHashCode() => 0;
     }
 
     private sealed class MixedShelf : SavableRecord<MixedShelf>

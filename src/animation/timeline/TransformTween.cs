@@ -271,16 +271,19 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
 
         // The entries from this one on, which the loop walks by reference.
         var left = entries.Length;
+        var progress = default(Progress);
         while (true)
         {
-            // The first of a run takes its own step, which the next ones that start alike with it take too.
+            // The first of a run takes its own step, which the next ones that start alike with it take too, and the progress
+            // of a tween at the same rate.
             AssertLaidOut(ref entry, ref planned, ref clip, tracks, clips);
+            progress.Forget();
             var transform = KeptTarget(ref planned);
             if (!PlayingGraphs.StepQuietly(ref entry, ref clip, delta))
                 return entries.Length - left;
 
             if (transform is not null)
-                MixOne(ref planned, ref clip, transform);
+                MixOne(ref planned, ref clip, transform, ref progress, alike: false);
 
             while (true)
             {
@@ -299,7 +302,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
                     return entries.Length - left;
 
                 if (transform is not null)
-                    MixOne(ref planned, ref clip, transform);
+                    MixOne(ref planned, ref clip, transform, ref progress, alike: true);
             }
 
             if (!PlayingGraphs.RunsSingly(ref entry, typeof(TransformTweenMixerBehaviour)))
@@ -320,8 +323,12 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     }
 
     /// <summary>As <see cref="Mix"/> for a track of one clip.</summary>
+    /// <param name="alike">
+    /// Whether the entry took the step of the first of its run, at whose time <paramref name="last"/> holds a progress.
+    /// </param>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void MixOne(ref PlannedTrack track, ref TimelineInput input, Transform transform)
+    private static void MixOne(
+        ref PlannedTrack track, ref TimelineInput input, Transform transform, ref Progress last, bool alike)
     {
         // A tween without an end node takes the full frame, which leaves it out.
         var tween = Unsafe.As<TransformTweenBehaviour>(input.Behaviour)!;
@@ -336,7 +343,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         if (weight == 0)
             return;
 
-        var clamped = Clamp01((float)(input.Time * tween.inverseDuration));
+        var clamped = alike && last.Holds(tween.inverseDuration) ? last.Clamped : last.Take(input.Time, tween.inverseDuration);
         var (from, to) = (tween.startingPosition, tween.EndPosition);
         if (weight == 1)
         {
@@ -545,6 +552,31 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         new(sum.x + current.x * rest, sum.y + current.y * rest, sum.z + current.z * rest);
 
     private static Quaternion Sum(Quaternion a, Quaternion b) => new(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w);
+
+    /// <summary>
+    /// The clamped progress last worked out in a run of entries that take one step, and the rate it was worked out at: a
+    /// tween of the run at the same rate comes to the same.
+    /// </summary>
+    private struct Progress
+    {
+        // The rate's bits, or -1, which no rate's are, while none was taken in the run.
+        private long _rate;
+
+        public float Clamped { get; private set; }
+
+        /// <summary>Forgets the progress, as a run begins.</summary>
+        public void Forget() => _rate = -1;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly bool Holds(float rate) => (uint)BitConverter.SingleToInt32Bits(rate) == _rate;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Take(double time, float rate)
+        {
+            (_rate, Clamped) = ((uint)BitConverter.SingleToInt32Bits(rate), Clamp01((float)(time * rate)));
+            return Clamped;
+        }
+    }
 
     /// <summary>
     /// One frame's weighted sums of the scales and rotations, and the transform's values once they were read. All start at

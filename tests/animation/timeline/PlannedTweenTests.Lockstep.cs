@@ -13,7 +13,7 @@ public sealed partial class PlannedTweenTests
     /// Each turn, given to the second of the directors before the fourth frame and again before the thirteenth, after the
     /// others wrapped.
     /// </summary>
-    public static TheoryData<string> Turns() => ["time", "speed", "length", "wrap", "pause", "binding", "none"];
+    public static TheoryData<string> Turns() => ["time", "speed", "length", "wrap", "pause", "binding", "rate", "none"];
 
     [Theory]
     [MemberData(nameof(Turns))]
@@ -71,6 +71,10 @@ public sealed partial class PlannedTweenTests
                     break;
                 case "binding":
                     director.SetBinding("mover", second ? _movers[1].Node : _spare.Node);
+                    break;
+                case "rate":
+                    director.Graph!.GetTrackMixer(director.Asset!.tracks[0])!.GetInput(0)!.GetBehaviour<TransformTweenBehaviour>()!
+                        .inverseDuration *= second ? 0.5f : 3;
                     break;
             }
         }

@@ -1,4 +1,3 @@
-using Lumwick.Orvu.Timeline;
 using static Lumwick.Orvu.Animation.Tests.TweenClips;
 
 namespace Lumwick.Orvu.Animation.Tests;
@@ -85,18 +84,8 @@ public sealed partial class PlannedTweenTests
 
         private static Director Director(Transform root, bool throughNodes, Transform mover, int index)
         {
-            var director = new SceneNode($"Director {index}", root).AddComponent<Director>();
-            (director.playOnAwake, director.wrapMode) = (false, DirectorWrap.Loop);
-            var end = new SceneNode($"End {index}", root).Transform;
+            var (director, end) = OneClipDirector(root, throughNodes, mover, $"{index}", Clip(0, 0.75, "end", positionOnly: true));
             end.position = new(index, 1, 2 - index);
-            director.SetReference("end", end);
-            director.Asset = new TimelineAsset
-            {
-                tracks = [new TransformTweenTrack { name = "mover", clips = [Clip(0, 0.75, "end", positionOnly: true)] }],
-            };
-            if (throughNodes)
-                director.Asset.tracks.Add(new TweenTrackTests.SlideTrack { name = "slider" });
-            director.SetBinding("mover", mover.Node);
             return director;
         }
     }

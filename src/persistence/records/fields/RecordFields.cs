@@ -32,18 +32,3 @@ public sealed class RecordFields<TRecord>(params ReadOnlySpan<FieldMember<TRecor
 
 /// <summary>Gives the field of a record that holds a member's value.</summary>
 public delegate ref TValue FieldRef<in TRecord, TValue>(TRecord record);
-
-/// <summary>A member that the records of <typeparamref name="TRecord"/> keep in a field of their own.</summary>
-public abstract class FieldMember<TRecord> : SavedMember
-    where TRecord : SavableRecord
-{
-    private readonly SaveRank _rank;
-
-    private protected FieldMember(string name, SaveRank rank)
-        : base(name) => _rank = rank;
-
-    internal sealed override SaveRank Rank => _rank;
-
-    private protected static MemberSite SiteOf(SavableRecord owner, string name, bool saveSeparately) =>
-        new(owner, name, saveSeparately, owner);
-}
