@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -17,11 +18,19 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
 {
     public const float k_RightAngleInRads = 1.5707964f;
 
+    // What the three channel flags and HasStart read as, side by side in that order, when a frame moves only the position
+    // from a start already taken.
+    private const int PositionOnlyFlags = 0x01_00_01_00;
+
     public Transform? startLocation;
     public Transform? endLocation;
     public bool tweenScale = true;
     public bool tweenPosition = true;
     public bool tweenRotation = true;
+
+    /// <summary>Whether the starting values were taken, from the start node or from the object.</summary>
+    internal bool HasStart;
+
     public TweenType tweenType;
     public float customStartingSpeed;
     public float customEndingSpeed;
@@ -49,6 +58,15 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0));
     private static readonly KeyframeCurve HarmonicCurve = KeyframeCurve.EaseInOut(0, 0, 1, 1);
 
+    // What stands in for the end node while its pose is not fresh: it is no node, so that no end compares equal to it.
+    private static readonly object Stale = new();
+
+    /// <summary>
+    /// Whether the runtime laid the channel flags and HasStart out side by side in the order they are declared, as it lays
+    /// out the fields of one size, so that a frame reads them as one value.
+    /// </summary>
+    private static readonly bool FlagsSideBySide = LaysFlagsSideBySide();
+
     /// <summary>
     /// The curve at a time in clip lengths, clamped to 0..1; the straight line needs no curve to be read, and is clamped
     /// once.
@@ -56,24 +74,25 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     internal float ClampedProgress(float time) =>
         Scalar.Clamp01(ReferenceEquals(currentCurve, LinearCurve) ? time : currentCurve.Evaluate(time));
 
-    /// <summary>Whether the starting values were taken, from the start node or from the object.</summary>
-    internal bool HasStart { get; set; }
-
     // The end node's pose, read again only after it moves: reading it is the dearest part of a frame of a tween.
     private Transform? _watched;
     private Action? _noteEndMoved;
-    private bool _endMoved = true;
+
+    /// <summary>The watched end node while its pose was read since it last moved; otherwise <see cref="Stale"/>.</summary>
+    private object _fresh = Stale;
     private Vector3 _endScale;
     private Quaternion _endRotation;
 
     /// <summary>
-    /// Whether a frame toward this end moves only the position, along the straight line, from a start already taken toward an
-    /// end whose pose was read since it last moved.
+    /// Whether a frame moves only the position, along the straight line, from a start already taken toward the end node,
+    /// whose pose was read since it last moved.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool MovesOnlyPosition(Transform end) =>
-        tweenPosition && !tweenScale && !tweenRotation && HasStart && !_endMoved && ReferenceEquals(end, _watched)
-        && ReferenceEquals(currentCurve, LinearCurve);
+    internal bool MovesOnlyPosition() =>
+        (FlagsSideBySide
+            ? Unsafe.ReadUnaligned<int>(ref Unsafe.As<bool, byte>(ref tweenScale)) == PositionOnlyFlags
+            : tweenPosition && !tweenScale && !tweenRotation && HasStart)
+        && ReferenceEquals(endLocation, _fresh) && ReferenceEquals(currentCurve, LinearCurve);
 
     internal Vector3 EndScale => _endScale;
 
@@ -86,12 +105,12 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     {
         if (!ReferenceEquals(end, _watched))
             Watch(end);
-        if (!_endMoved)
+        if (ReferenceEquals(end, _fresh))
             return;
 
         // The position is read first: reading it brings the pose up to date, so that the next move is heard.
         _endPosition = end.position;
-        (_endScale, _endRotation, _endMoved) = (end.localScale, end.rotation, false);
+        (_endScale, _endRotation, _fresh) = (end.localScale, end.rotation, end);
     }
 
     public override void OnGraphStop(TimelineNode node) => Watch(null);
@@ -101,9 +120,19 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         if (_watched is not null)
             _watched.Moved -= _noteEndMoved;
         _watched = end;
-        _endMoved = true;
+        _fresh = Stale;
         if (end is not null)
-            end.Moved += _noteEndMoved ??= () => _endMoved = true;
+            end.Moved += _noteEndMoved ??= () => _fresh = Stale;
+    }
+
+    private static bool LaysFlagsSideBySide()
+    {
+        var probe = new TransformTweenBehaviour();
+        ref var first = ref Unsafe.As<bool, byte>(ref probe.tweenScale);
+        return BitConverter.IsLittleEndian
+            && Unsafe.ByteOffset(ref first, ref Unsafe.As<bool, byte>(ref probe.tweenPosition)) == 1
+            && Unsafe.ByteOffset(ref first, ref Unsafe.As<bool, byte>(ref probe.tweenRotation)) == 2
+            && Unsafe.ByteOffset(ref first, ref Unsafe.As<bool, byte>(ref probe.HasStart)) == 3;
     }
 
     public override void OnGraphStart(TimelineNode node)
@@ -123,7 +152,7 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
             _ => LinearCurve,
         };
         HasStart = startLocation is not null;
-        (_watched, _noteEndMoved, _endMoved) = (null, null, true);
+        (_watched, _noteEndMoved, _fresh) = (null, null, Stale);
         if (startLocation is { } start)
             (startingScale, startingPosition, startingRotation) = (start.localScale, start.position, start.rotation);
     }
@@ -187,9 +216,9 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
             if (!PlayingGraphs.Runs(ref entry, typeof(TransformTweenMixerBehaviour)))
                 break;
 
-            if (IsSingle(ref entry, tracks))
+            if (PlayingGraphs.RunsSingly(ref entry, typeof(TransformTweenMixerBehaviour)))
             {
-                var taken = StepAndMixSingles(entries[index..], tracks, clips, delta, ref track);
+                var taken = StepAndMixSingles(entries[index..], tracks, clips, delta);
                 if (taken == 0)
                     break;
 
@@ -220,53 +249,90 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         return index;
     }
 
-    /// <summary>Whether an entry has one track, of one clip.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsSingle(ref PlayingGraphs.Entry entry, PlannedTrack[] tracks) =>
-        entry.TrackCount == 1 && tracks[entry.FirstTrack].ClipCount == 1;
+    /// <summary>A clip of a transform tween is stepped singly.</summary>
+    bool IPlannedMixer.StepsSingly(TimelineBehaviour? clip) => clip is TransformTweenBehaviour;
 
     /// <summary>
-    /// The loop of <see cref="IPlannedMixer.StepAndMix"/> over the entries from the first on that have one track of one clip,
-    /// the commonest timeline that moves an object: a loop of its own, so that it is compiled for them and not for the
-    /// blending tracks of other directors.
+    /// The loop of <see cref="IPlannedMixer.StepAndMix"/> over the entries from the first on that it steps singly, the first
+    /// of which must run: the commonest timeline that moves an object, in a loop of its own, so that it is compiled for them
+    /// and not for the blending tracks of other directors.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int StepAndMixSingles(
-        Span<PlayingGraphs.Entry> entries, PlannedTrack[] tracks, TimelineInput[] clips, float delta, ref int track)
+        Span<PlayingGraphs.Entry> entries, PlannedTrack[] tracks, TimelineInput[] clips, float delta)
     {
-        ref var shared = ref PlayingGraphs.ClearedSharedStep();
-        var index = 0;
-        for (; index < entries.Length; index++)
+        PlayingGraphs.ClearSharedStep();
+
+        // The plan lays each graph's tracks and clips out after those of the graph before, and a single one has one of each:
+        // the next single's lie next.
+        ref var entry = ref MemoryMarshal.GetReference(entries);
+        ref var planned = ref tracks[entry.FirstTrack];
+        ref var clip = ref clips[planned.FirstClip];
+
+        // The entries from this one on, which the loop walks by reference.
+        var left = entries.Length;
+        var progress = default(Progress);
+        while (true)
         {
-            ref var entry = ref entries[index];
-            if (!PlayingGraphs.Runs(ref entry, typeof(TransformTweenMixerBehaviour)) || entry.TrackCount != 1)
-                break;
+            // The first of a run takes its own step, which the next ones that start alike with it take too, and the progress
+            // of a tween at the same rate.
+            AssertLaidOut(ref entry, ref planned, ref clip, tracks, clips);
+            progress.Forget();
+            var transform = KeptTarget(ref planned);
+            if (!PlayingGraphs.StepQuietly(ref entry, ref clip, delta))
+                return entries.Length - left;
 
-            ref var planned = ref tracks[entry.FirstTrack];
-            if (planned.ClipCount != 1)
-                break;
-
-            var transform = TargetOf(ref planned);
-            ref var clip = ref clips[planned.FirstClip];
-            if (!PlayingGraphs.StepQuietly(ref entry, ref clip, delta, ref shared))
-                break;
-
-            track = entry.FirstTrack;
             if (transform is not null)
-                MixOne(ref planned, ref clip, transform);
-        }
+                MixOne(ref planned, ref clip, transform, ref progress, alike: false);
 
-        return index;
+            while (true)
+            {
+                if (--left == 0)
+                    return entries.Length;
+
+                entry = ref Unsafe.Add(ref entry, 1);
+                if (!PlayingGraphs.StartsAlike(ref entry))
+                    break;
+
+                planned = ref Unsafe.Add(ref planned, 1);
+                clip = ref Unsafe.Add(ref clip, 1);
+                AssertLaidOut(ref entry, ref planned, ref clip, tracks, clips);
+                transform = KeptTarget(ref planned);
+                if (!PlayingGraphs.TakeSharedStep(ref entry, ref clip))
+                    return entries.Length - left;
+
+                if (transform is not null)
+                    MixOne(ref planned, ref clip, transform, ref progress, alike: true);
+            }
+
+            if (!PlayingGraphs.RunsSingly(ref entry, typeof(TransformTweenMixerBehaviour)))
+                return entries.Length - left;
+
+            planned = ref Unsafe.Add(ref planned, 1);
+            clip = ref Unsafe.Add(ref clip, 1);
+        }
+    }
+
+    [Conditional("DEBUG")]
+    private static void AssertLaidOut(
+        ref PlayingGraphs.Entry entry, ref PlannedTrack track, ref TimelineInput clip, PlannedTrack[] tracks,
+        TimelineInput[] clips)
+    {
+        Debug.Assert(Unsafe.AreSame(ref track, ref tracks[entry.FirstTrack]), "A single's track lies elsewhere.");
+        Debug.Assert(Unsafe.AreSame(ref clip, ref clips[track.FirstClip]), "A single's clip lies elsewhere.");
     }
 
     /// <summary>As <see cref="Mix"/> for a track of one clip.</summary>
+    /// <param name="alike">
+    /// Whether the entry took the step of the first of its run, at whose time <paramref name="last"/> holds a progress.
+    /// </param>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void MixOne(ref PlannedTrack track, ref TimelineInput input, Transform transform)
+    private static void MixOne(
+        ref PlannedTrack track, ref TimelineInput input, Transform transform, ref Progress last, bool alike)
     {
-        if (input.Behaviour is not TransformTweenBehaviour { endLocation: { } end } tween)
-            return;
-
-        if (!tween.MovesOnlyPosition(end))
+        // A tween without an end node takes the full frame, which leaves it out.
+        var tween = Unsafe.As<TransformTweenBehaviour>(input.Behaviour)!;
+        if (!tween.MovesOnlyPosition())
         {
             MixOneInFull(ref track, ref input, transform);
             return;
@@ -277,7 +343,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         if (weight == 0)
             return;
 
-        var clamped = Clamp01((float)(input.Time * tween.inverseDuration));
+        var clamped = alike && last.Holds(tween.inverseDuration) ? last.Clamped : last.Take(input.Time, tween.inverseDuration);
         var (from, to) = (tween.startingPosition, tween.EndPosition);
         if (weight == 1)
         {
@@ -300,16 +366,17 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     private static void MixTrack(ref PlannedTrack track, TimelineInput[] clips, Transform transform) =>
         Mix(Unsafe.As<TransformTweenMixerBehaviour>(track.Mixer)!, clips.AsSpan(track.FirstClip, track.ClipCount), transform);
 
+    /// <summary>The transform of a track with a mixer, as <see cref="KeptTarget"/>; none for a track without one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Transform? TargetOf(ref PlannedTrack track) => track.Mixer is null ? null : KeptTarget(ref track);
+
     /// <summary>
-    /// The transform of a track with a mixer, found for its binding and kept until it goes: a node keeps its transform until
-    /// another takes its place, which destroys the old one.
+    /// The transform of a track that has a mixer, found for its binding and kept until it goes: a node keeps its transform
+    /// until another takes its place, which destroys the old one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Transform? TargetOf(ref PlannedTrack track)
+    private static Transform? KeptTarget(ref PlannedTrack track)
     {
-        if (track.Mixer is null)
-            return null;
-
         var transform = Unsafe.As<Transform?>(track.Target);
         if (transform is null || transform.IsDestroyed)
             track.Target = transform = Resolve(track.Binding);
@@ -335,10 +402,10 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         var (position, positionTotal, current, full) = (default(Vector3), 0f, default(Vector3), false);
         foreach (ref readonly var input in inputs)
         {
-            if (input.Behaviour is not TransformTweenBehaviour { endLocation: { } end } tween)
+            if (input.Behaviour is not TransformTweenBehaviour { endLocation: not null } tween)
                 continue;
 
-            if (!tween.MovesOnlyPosition(end))
+            if (!tween.MovesOnlyPosition())
             {
                 (position, positionTotal, current) = mixer.MixInFull(inputs, transform);
                 full = true;
@@ -485,6 +552,31 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         new(sum.x + current.x * rest, sum.y + current.y * rest, sum.z + current.z * rest);
 
     private static Quaternion Sum(Quaternion a, Quaternion b) => new(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w);
+
+    /// <summary>
+    /// The clamped progress last worked out in a run of entries that take one step, and the rate it was worked out at: a
+    /// tween of the run at the same rate comes to the same.
+    /// </summary>
+    private struct Progress
+    {
+        // The rate's bits, or -1, which no rate's are, while none was taken in the run.
+        private long _rate;
+
+        public float Clamped { get; private set; }
+
+        /// <summary>Forgets the progress, as a run begins.</summary>
+        public void Forget() => _rate = -1;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly bool Holds(float rate) => (uint)BitConverter.SingleToInt32Bits(rate) == _rate;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Take(double time, float rate)
+        {
+            (_rate, Clamped) = ((uint)BitConverter.SingleToInt32Bits(rate), Clamp01((float)(time * rate)));
+            return Clamped;
+        }
+    }
 
     /// <summary>
     /// One frame's weighted sums of the scales and rotations, and the transform's values once they were read. All start at

@@ -21,9 +21,6 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     [Authored]
     private BlackboardScope[] _scopes;
 
-    // Made when first needed: most blackboards are never watched nor given a domain, and copies are made only to be filled.
-    private Rare? _rare;
-
     // A random id is drawn, and the blackboard registered under it, only once something asks for the id: nothing can look up
     // an id that it has not been told, and most copies are never asked. One number says whether an id waits, and whether it is
     // to be registered: only in the registry's generation of the initialisation, and not once disposed.
@@ -54,16 +51,16 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     private Blackboard(CopyTarget copy)
         : base(copy) => _scopes = null!;
 
-    public SimpleEvent<string> VariableChanged => (_rare ??= new()).VariableChanged ??= new();
+    public SimpleEvent<string> VariableChanged => RareMade.VariableChanged ??= new();
 
     /// <summary>A flag for the blackboard's users. The framework does not read it.</summary>
     public bool IsPrivate
     {
-        get => _rare?.IsPrivate ?? false;
+        get => RareIfAny?.IsPrivate ?? false;
         set
         {
-            if (value || _rare is not null)
-                (_rare ??= new()).IsPrivate = value;
+            if (value || RareIfAny is not null)
+                RareMade.IsPrivate = value;
         }
     }
 
@@ -77,11 +74,11 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
 
     public BlackboardDomain? Domain
     {
-        get => _rare?.Domain;
+        get => RareIfAny?.Domain;
         set
         {
-            if (value is not null || _rare is not null)
-                (_rare ??= new()).Domain = value;
+            if (value is not null || RareIfAny is not null)
+                RareMade.Domain = value;
         }
     }
 
@@ -113,6 +110,12 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     SimpleEvent<Error>? IErrorCollector.OnErrorPushed => Wrapper?.OnErrorPushed;
 
     IReadOnlyList<Error>? IErrorCollector.Errors => _wrapperMade ? ((ErrorBubbler)_errorsAbove!).Errors : [];
+
+    // Made when first needed, beside the context that a store may keep: most blackboards are never watched nor given a domain,
+    // and copies are made only to be filled.
+    private Rare? RareIfAny => (Rare?)AsideIfAny;
+
+    private Rare RareMade => (Rare)AsideMade;
 
     // The wrapping collector, made when first needed; null before the blackboard is initialised with a collector.
     private ErrorBubbler? Wrapper
@@ -241,7 +244,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     /// <summary>Announces a change on the event and on the signal bus, as after writing to a variable directly.</summary>
     public void NotifyPropertyChange(string key)
     {
-        _rare?.VariableChanged?.Trigger(key);
+        RareIfAny?.VariableChanged?.Trigger(key);
         SignalBus.Emit(BlackboardVariableChangedSignal.BuildTopic(Id), new BlackboardVariableChangedSignal(key));
     }
 
@@ -285,6 +288,8 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
             _errorsAbove?.Resolve(errorSource);
     }
 
+    private protected override Aside MakeAside() => new Rare();
+
     protected override BlackboardError DoCreateError(Exception ex) => new(ex, this);
 
     protected override BlackboardError DoExpandError(Error err) => new(err, this);
@@ -293,7 +298,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     {
         DisposeVariables();
         base.OnDispose();
-        _rare?.VariableChanged?.RemoveAllListeners();
+        RareIfAny?.VariableChanged?.RemoveAllListeners();
 
         // A blackboard whose id was never drawn was never registered.
         if (_pendingId == NoIdPending)
@@ -360,7 +365,7 @@ public class Blackboard : BlackboardBase, IBlackboard, IErrorCollector
     }
 
     /// <summary>What few blackboards have.</summary>
-    private sealed class Rare
+    private sealed class Rare : Aside
     {
         public SimpleEvent<string>? VariableChanged { get; set; }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 
 namespace CobaltMarten;
@@ -16,8 +15,8 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     [Authored]
     private NamedVariable[] _variables;
 
-    // Kept aside, as few stores are ever given one.
-    private StrongBox<InitializeContext>? _currentContext;
+    // Made when first needed, as few stores are ever given a context, nor a blackboard anything that it keeps aside.
+    private Aside? _aside;
     private bool _assembling;
     private bool _isInitializing;
 
@@ -58,11 +57,11 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
     /// <summary>A place for the store's user to keep a context. The store does not touch it.</summary>
     public InitializeContext CurrentContext
     {
-        get => _currentContext?.Value ?? default;
+        get => _aside?.Context ?? default;
         set
         {
-            if (_currentContext is not null || value is not { EngineObject: null, ErrorCollector: null, OptionalName: null })
-                (_currentContext ??= new()).Value = value;
+            if (_aside is not null || value is not { EngineObject: null, ErrorCollector: null, OptionalName: null })
+                AsideMade.Context = value;
         }
     }
 
@@ -72,6 +71,11 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
         _variables.Select(entry => (entry.id, entry.name)).ToList();
 
     internal bool IsInitialized { get; set; }
+
+    /// <summary>What the store keeps aside, if it has been made.</summary>
+    private protected Aside? AsideIfAny => _aside;
+
+    private protected Aside AsideMade => _aside ??= MakeAside();
 
     public virtual void Initialize(InitializeContext ctx, bool onlyEssentials)
     {
@@ -255,6 +259,9 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
         }
     }
 
+    /// <summary>Makes what the store keeps aside, of a kind that holds what its own kind of store keeps there.</summary>
+    private protected virtual Aside MakeAside() => new();
+
     private protected void DisposeVariables()
     {
         foreach (var entry in _variables)
@@ -288,6 +295,12 @@ public abstract class BlackboardBase : PossibleErrorSource<BlackboardError>, IRe
         }
 
         return variable.IsReadOnly ? throw new NotSupportedException($"Variable {name} is readonly.") : variable;
+    }
+
+    /// <summary>What few stores have.</summary>
+    private protected class Aside
+    {
+        public InitializeContext Context { get; set; }
     }
 
     /// <summary>One entry of a store.</summary>

@@ -15,16 +15,41 @@ public interface IPossibleErrorSource
 public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource, IBubblingErrorSource
     where T : Error
 {
-    // While the bubbler is pending, the collector above it: most sources never report an error, so their own bubbler is made
-    // when someone first asks for the collector or an error comes.
-    private IErrorCollector? _errorCollector;
+    // The collector, or the collector with the latest error: most sources never record one, so the error takes no field of
+    // its own. While the bubbler is pending, the collector is the one above it: the source's own bubbler is made when someone
+    // first asks for the collector or an error comes.
+    private object? _collectorOrFault;
     private bool _bubblerPending;
 
     public virtual IErrorCollector? ErrorCollector => OwnCollector;
 
-    public virtual Error? Error { get; set; }
+    public virtual Error? Error
+    {
+        get => (_collectorOrFault as Fault)?.Error;
+        set
+        {
+            if (_collectorOrFault is not Fault fault)
+                _collectorOrFault = value is null ? _collectorOrFault : new Fault(Collector, value);
+            else if (value is null)
+                _collectorOrFault = fault.Collector;
+            else
+                fault.Error = value;
+        }
+    }
 
-    private IErrorCollector? OwnCollector => _bubblerPending ? MakeBubbler() : _errorCollector;
+    private IErrorCollector? Collector
+    {
+        get => _collectorOrFault is Fault fault ? fault.Collector : (IErrorCollector?)_collectorOrFault;
+        set
+        {
+            if (_collectorOrFault is Fault fault)
+                fault.Collector = value;
+            else
+                _collectorOrFault = value;
+        }
+    }
+
+    private IErrorCollector? OwnCollector => _bubblerPending ? MakeBubbler() : Collector;
 
     /// <summary>Attaches to a collector, or detaches with null. With a bubbler it won't hear its siblings' errors.</summary>
     public virtual void SetErrorCollector(IErrorCollector? errorCollector, bool createBubbler)
@@ -34,22 +59,22 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
         _bubblerPending = false;
         if (errorCollector is null)
         {
-            if (!pending && (_errorCollector is not ErrorBubbler own || !own.ReleaseSource(this)))
-                _errorCollector?.OnErrorPushed?.RemoveListener(OnErrorPushed);
+            if (!pending && (Collector is not ErrorBubbler own || !own.ReleaseSource(this)))
+                Collector?.OnErrorPushed?.RemoveListener(OnErrorPushed);
 
-            _errorCollector = null;
+            Collector = null;
             return;
         }
 
         // A bubbler of its own tells the source directly, so that it needs no event until someone else listens.
         if (createBubbler)
         {
-            (_errorCollector, _bubblerPending) = (errorCollector, true);
+            (Collector, _bubblerPending) = (errorCollector, true);
             return;
         }
 
         errorCollector.OnErrorPushed?.AddListener(OnErrorPushed);
-        _errorCollector = errorCollector;
+        Collector = errorCollector;
     }
 
     public virtual void EncounterError(Exception ex)
@@ -96,8 +121,8 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
 
     private ErrorBubbler MakeBubbler()
     {
-        var bubbler = new ErrorBubbler(_errorCollector!, this);
-        (_errorCollector, _bubblerPending) = (bubbler, false);
+        var bubbler = new ErrorBubbler(Collector!, this);
+        (Collector, _bubblerPending) = (bubbler, false);
         return bubbler;
     }
 
@@ -111,5 +136,13 @@ public abstract class PossibleErrorSource<T> : Destroyable, IPossibleErrorSource
         {
             DLog.LogException(failure);
         }
+    }
+
+    /// <summary>The collector of a source that holds an error, and that error.</summary>
+    private sealed class Fault(IErrorCollector? collector, Error error)
+    {
+        public IErrorCollector? Collector { get; set; } = collector;
+
+        public Error Error { get; set; } = error;
     }
 }

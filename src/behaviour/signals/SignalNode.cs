@@ -9,9 +9,12 @@ namespace CobaltMarten;
 /// <remarks>
 /// Most nodes are leaves with one listener, or inner nodes with one child, such as the pattern of one entity: a node keeps a
 /// lone child or its lone listener in place, and takes a table of children from its tree only when a second child comes. The
-/// listener that makes a leaf stands as that leaf itself, so that a pattern of one listener takes one object. A node holds
-/// nothing but its segment, its parent and its content: its depth follows from its parents, its place among its siblings stands
-/// in their table, and the state of a delivery under way stands in the tree.
+/// listener that makes a leaf stands as that leaf itself, so that a pattern of one listener takes one object. A new node beside
+/// others stands for the whole rest of its pattern, such as an entity's id and the wildcards after it: the nodes that it folds
+/// would each have had one child only. Its run of further segments stands beside it in its siblings' table, and it unfolds as
+/// soon as another pattern branches off inside the run. A node holds nothing but its segment, its parent and its content: its
+/// depth follows from its parents, its place among its siblings stands in their table, and the state of a delivery under way
+/// stands in the tree.
 /// </remarks>
 internal class SignalNode
 {
@@ -29,6 +32,8 @@ internal class SignalNode
     }
 
     public bool IsEmpty => ListenerCount == 0 && ChildCount == 0;
+
+    public bool HasChildren => Children is not null;
 
     /// <summary>The listeners of this pattern and of every longer one beneath it.</summary>
     public int ListenerCountBelow
@@ -124,19 +129,26 @@ internal class SignalNode
         return a == b ? byDepth : a.Slot.CompareTo(b.Slot);
     }
 
-    public SignalNode? FindChild(ReadOnlySpan<char> segment) => Children switch
+    /// <param name="run">The further segments that the child stands for, if it folds any.</param>
+    public SignalNode? FindChild(ReadOnlySpan<char> segment, out string? run)
     {
-        ChildTable table => table.TryFind(segment, out var child) ? child.Node : null,
-        SignalNode only when segment.SequenceEqual(only._segment) => only,
-        _ => null,
-    };
+        run = null;
+        switch (Children)
+        {
+            case ChildTable table when table.TryFind(segment, out var child):
+                run = child.Run;
+                return child.Node;
+            case SignalNode only when segment.SequenceEqual(only._segment):
+                return only;
+            default:
+                return null;
+        }
+    }
 
-    /// <param name="made">What stands as the child if there is none yet; otherwise a new node.</param>
-    public SignalNode GetOrAddChild(SignalTree tree, ReadOnlySpan<char> segment, SignalNode? made = null)
+    /// <param name="made">What stands as the child; otherwise a new node.</param>
+    /// <param name="run">The further segments that the child stands for: only a child beside others can fold any.</param>
+    public SignalNode AddChild(SignalTree tree, ReadOnlySpan<char> segment, SignalNode? made, string? run)
     {
-        if (FindChild(segment) is { } existing)
-            return existing;
-
         var child = made ?? new SignalNode();
         (child._parent, child._segment) = (this, tree.Intern(segment));
         if (Children is null)
@@ -152,12 +164,33 @@ internal class SignalNode
             Children = table;
         }
 
-        table.Add(child, table.FreeSlots is { Count: > 0 } free ? free.Pop() : table.Count);
+        table.Add(child, table.FreeSlots is { Count: > 0 } free ? free.Pop() : table.Count, run);
         return child;
     }
 
+    /// <summary>Puts back the nodes that a child's run stands for, each the lone child of the one before, so that another
+    /// pattern can branch off them. The child keeps its place, and ends the run with its last segment.</summary>
+    public void Unfold(SignalTree tree, SignalNode child, string run)
+    {
+        var head = new SignalNode { _segment = child._segment, _parent = this };
+        ((ChildTable)Children!).Replace(child, head);
+        var last = head;
+        var rest = run.AsSpan();
+        for (var end = rest.IndexOf(TopicSyntax.Separator); end >= 0; end = rest.IndexOf(TopicSyntax.Separator))
+        {
+            var inner = new SignalNode { _segment = tree.Intern(rest[..end]), _parent = last };
+            last.Children = inner;
+            last = inner;
+            rest = rest[(end + 1)..];
+        }
+
+        // Its parent first, as a node tells its lone child from its lone listener by the child's parent.
+        (child._parent, child._segment) = (last, tree.Intern(rest));
+        last.Children = child;
+    }
+
     /// <summary>Appends the children that match one segment of a topic, and the one that matches all the rest.</summary>
-    public void Match(ReadOnlySpan<char> segment, List<SignalNode> matches, List<SignalNode> restMatches)
+    public void Match(ReadOnlySpan<char> segment, List<Cursor> matches, List<SignalNode> restMatches)
     {
         if (Children is SignalNode only)
         {
@@ -165,7 +198,7 @@ internal class SignalNode
             if (ReferenceEquals(only._segment, TopicSyntax.AnyRest))
                 restMatches.Add(only);
             else if (ReferenceEquals(only._segment, TopicSyntax.AnySegment) || segment.SequenceEqual(only._segment))
-                matches.Add(only);
+                matches.Add(new Cursor(only));
 
             return;
         }
@@ -181,10 +214,10 @@ internal class SignalNode
             (first, second) = (second, first);
 
         if (first.Node is not null)
-            matches.Add(first.Node);
+            matches.Add(new Cursor(first.Node, first.Run));
 
         if (second.Node is not null)
-            matches.Add(second.Node);
+            matches.Add(new Cursor(second.Node, second.Run));
     }
 
     public void Add(SignalListener listener)
@@ -335,8 +368,30 @@ internal class SignalNode
         public object Listeners { get; set; } = listeners;
     }
 
-    /// <summary>A child in a table, with its slot.</summary>
-    internal readonly record struct Child(SignalNode Node, int Slot);
+    /// <summary>A child in a table, with its slot and the further segments that it stands for, if it folds any.</summary>
+    internal readonly record struct Child(SignalNode Node, int Slot, string? Run = null);
+
+    /// <summary>A node that a walk over a topic has reached, with the part of its run that is still to match, if any.</summary>
+    internal readonly record struct Cursor(SignalNode Node, string? Run = null, int At = 0)
+    {
+        /// <summary>Appends what matches the next segment: the children, or this node itself further along its run.</summary>
+        public void Match(ReadOnlySpan<char> segment, List<Cursor> matches, List<SignalNode> restMatches)
+        {
+            if (Run is null)
+            {
+                Node.Match(segment, matches, restMatches);
+                return;
+            }
+
+            var rest = Run.AsSpan(At);
+            var end = rest.IndexOf(TopicSyntax.Separator);
+            var wanted = end < 0 ? rest : rest[..end];
+            if (wanted is TopicSyntax.AnyRest)
+                restMatches.Add(Node);
+            else if (wanted is TopicSyntax.AnySegment || segment.SequenceEqual(wanted))
+                matches.Add(end < 0 ? new Cursor(Node) : this with { At = At + end + 1 });
+        }
+    }
 
     /// <summary>The children of a node that has had more than one, which a tree lends out again once the node has gone.</summary>
     internal sealed class ChildTable
@@ -360,10 +415,18 @@ internal class SignalNode
 
         public int SlotOf(SignalNode child) => _map[child._segment].Slot;
 
-        public void Add(SignalNode child, int slot)
+        public void Add(SignalNode child, int slot, string? run = null)
         {
-            var entry = new Child(child, slot);
+            var entry = new Child(child, slot, run);
             _map.Add(child._segment, entry);
+            SetWildcard(child._segment, entry);
+        }
+
+        /// <summary>Puts another node of the same segment in the child's place, without a run.</summary>
+        public void Replace(SignalNode child, SignalNode by)
+        {
+            var entry = new Child(by, _map[child._segment].Slot);
+            _map[child._segment] = entry;
             SetWildcard(child._segment, entry);
         }
 

@@ -43,6 +43,10 @@ public sealed class SignalTopicInfo : IDisposable
 
     public ReadOnlySpan<char> GetSegment(int segmentIndex) => Span[_segments.AsSpan(0, SegmentCount)[segmentIndex]];
 
+    /// <summary>The segments from that one on, with their separators.</summary>
+    internal ReadOnlySpan<char> GetSegmentsFrom(int segmentIndex) =>
+        Span[_segments.AsSpan(0, SegmentCount)[segmentIndex].Start..];
+
     public void ForEachSegments(Action<string, int> callback)
     {
         for (var i = 0; i < SegmentCount; i++)

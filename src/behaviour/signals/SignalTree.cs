@@ -17,6 +17,9 @@ internal sealed class SignalTree
     // The segments named last: the patterns of one owner often share a segment, such as the id of an entity.
     private const int RecentSegmentCount = 4;
 
+    // Runs of segments that nodes fold recur, such as the wildcards after an entity's id; a few kinds are kept for all.
+    private const int MaxKeptRuns = 64;
+
     // Also keeps a destroyable owner alive while it listens, as nothing else may hold the wrapper of an engine object.
     private readonly Dictionary<IDestroyable, Ownership> _owners = new(ReferenceEqualityComparer.Instance);
     private readonly SignalNode _root;
@@ -25,6 +28,11 @@ internal sealed class SignalTree
     // The nodes that deliver now, each once, in the order in which their outermost deliveries began: these end in reverse.
     private readonly List<Delivery> _deliveries = [];
     private readonly string[] _recentSegments = new string[RecentSegmentCount];
+    private readonly HashSet<string> _runs = new(StringComparer.Ordinal);
+
+    // The working lists of a walk over the tree: it calls nothing, so walks never overlap, even when deliveries do.
+    private readonly List<SignalNode.Cursor> _cursors = [];
+    private readonly List<SignalNode> _restMatches = [];
     private int _nextRecentSegment;
     private int _nesting;
 
@@ -46,13 +54,30 @@ internal sealed class SignalTree
 
         TopicSyntax.CheckPattern(pattern);
         var node = _root;
-        var last = pattern.SegmentCount - 1;
-        for (var i = 0; i < last; i++)
-            node = node.GetOrAddChild(this, pattern.GetSegment(i));
+        var count = pattern.SegmentCount;
+        for (var i = 0; i < count;)
+        {
+            var segment = pattern.GetSegment(i);
+            if (node.FindChild(segment, out var run) is { } child)
+            {
+                // A run that the pattern does not follow all the way unfolds, and the pattern goes on through its nodes.
+                if (run is not null && !Follows(pattern, i + 1, run))
+                {
+                    node.Unfold(this, child, run);
+                    continue;
+                }
 
-        // The first listener of a pattern stands as its node.
-        if (last >= 0)
-            node = node.GetOrAddChild(this, pattern.GetSegment(last), made: listener);
+                (node, i) = (child, i + 1 + SegmentsIn(run));
+                continue;
+            }
+
+            // The first listener of a pattern stands as its node, which is the new node that folds the rest of the pattern.
+            var folds = i < count - 1 && node.HasChildren;
+            var ends = folds || i == count - 1;
+            node = node.AddChild(
+                this, segment, ends ? listener : null, folds ? InternRun(pattern.GetSegmentsFrom(i + 1)) : null);
+            i = folds ? count : i + 1;
+        }
 
         node.Add(listener);
         if (listener.RefObj is IDestroyable owner)
@@ -65,8 +90,14 @@ internal sealed class SignalTree
     {
         using var pattern = SignalTopicInfo.Get(topic);
         var node = _root;
-        for (var i = 0; i < pattern.SegmentCount; i++)
-            node = node?.FindChild(pattern.GetSegment(i));
+        for (var i = 0; i < pattern.SegmentCount && node is not null;)
+        {
+            node = node.FindChild(pattern.GetSegment(i), out var run);
+            if (run is not null && !Follows(pattern, i + 1, run))
+                node = null;
+
+            i += 1 + SegmentsIn(run);
+        }
 
         node?.Remove(this, match);
     }
@@ -230,19 +261,60 @@ internal sealed class SignalTree
     /// <summary>Lists the nodes that match segment by segment, then those that end in "#", the shallowest first.</summary>
     private void Collect(SignalTopicInfo topic, List<SignalNode> nodes)
     {
-        using var lease = ListPool<SignalNode>.Rent(out var restMatches);
-        nodes.Add(_root);
-        for (var level = 0; level < topic.SegmentCount && nodes.Count > 0; level++)
+        var (cursors, restMatches) = (_cursors, _restMatches);
+        try
         {
-            var segment = topic.GetSegment(level);
-            var parents = nodes.Count;
-            for (var i = 0; i < parents; i++)
-                nodes[i].Match(segment, nodes, restMatches);
+            cursors.Add(new(_root));
+            for (var level = 0; level < topic.SegmentCount && cursors.Count > 0; level++)
+            {
+                var segment = topic.GetSegment(level);
+                var parents = cursors.Count;
+                for (var i = 0; i < parents; i++)
+                    cursors[i].Match(segment, cursors, restMatches);
 
-            nodes.RemoveRange(0, parents);
+                cursors.RemoveRange(0, parents);
+            }
+
+            // A node whose run goes on past the topic does not match it.
+            foreach (var cursor in cursors)
+            {
+                if (cursor.Run is null)
+                    nodes.Add(cursor.Node);
+            }
+
+            nodes.AddRange(restMatches);
         }
+        finally
+        {
+            // So that the lists hold no node once the walk is over.
+            cursors.Clear();
+            restMatches.Clear();
+        }
+    }
 
-        nodes.AddRange(restMatches);
+    /// <summary>Whether the pattern goes on from that segment through every segment of the run, taken literally.</summary>
+    private static bool Follows(SignalTopicInfo pattern, int from, string run)
+    {
+        if (from >= pattern.SegmentCount)
+            return false;
+
+        var rest = pattern.GetSegmentsFrom(from);
+        return rest.StartsWith(run) && (rest.Length == run.Length || rest[run.Length] == TopicSyntax.Separator);
+    }
+
+    private static int SegmentsIn(string? run) => run is null ? 0 : run.AsSpan().Count(TopicSyntax.Separator) + 1;
+
+    /// <summary>The text of a run that a new node folds, shared with the runs of the same segments.</summary>
+    private string InternRun(ReadOnlySpan<char> run)
+    {
+        if (_runs.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(run, out var kept))
+            return kept;
+
+        var text = run.ToString();
+        if (_runs.Count < MaxKeptRuns)
+            _runs.Add(text);
+
+        return text;
     }
 
     private void Own(IDestroyable owner, SignalListener listener, SignalNode node)

@@ -15,6 +15,10 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     // Set while a typed handle calls its lone listener. It stands beside the flag above, where it takes no room of its own.
     private protected bool _callingLone;
 
+    // Which source a typed handle's value reaches: almost always its own, which then needs no typed reference of its own. It
+    // stands here for the same reason.
+    private protected Binding _binding;
+
     // Made when first needed: most handles are never watched, and follow a source that no one else follows.
     private Rare? _rare;
 
@@ -126,6 +130,23 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
 
     private protected void ReplaceSource(IReferenceType source) => _referenceType = source;
 
+    /// <summary>The source in the handle's own field, whatever <see cref="RefType"/> gives.</summary>
+    private protected IReferenceType? OwnSource => _referenceType;
+
+    /// <summary>
+    /// Where a typed handle keeps the source that it reads when that is not its own field, as when a subclass gives another
+    /// <see cref="RefType"/>: kept aside, since that is rare.
+    /// </summary>
+    private protected object? OtherSource
+    {
+        get => _rare?.OtherSource;
+        set
+        {
+            if (value is not null || _rare is not null)
+                (_rare ??= new()).OtherSource = value;
+        }
+    }
+
     /// <summary>The one callback by which this handle follows its source, so that binding again makes no new one.</summary>
     /// <remarks>A source of the framework's own calls the handle directly, and asks for the callback only beside other
     /// listeners.</remarks>
@@ -145,11 +166,21 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
             source.OnValueChanged -= SourceChanged;
     }
 
+    /// <summary>The source that a typed handle reads and writes.</summary>
+    private protected enum Binding : byte
+    {
+        None,
+        Own,
+        Other,
+    }
+
     /// <summary>What few handles have.</summary>
     private sealed class Rare
     {
         public SimpleEvent? OnValueChanged { get; set; }
 
         public Action? SourceChanged { get; set; }
+
+        public object? OtherSource { get; set; }
     }
 }

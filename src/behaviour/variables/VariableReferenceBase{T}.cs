@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 using Verdalis;
 
@@ -6,7 +7,6 @@ namespace CobaltMarten;
 /// <summary>A handle to a <typeparamref name="T"/> that lives in an interchangeable source.</summary>
 public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShorthand, IAfterLoad
 {
-    private IReferenceType<T>? _referenceTypeT;
 
     // Null, the event, or the one listener object that most handles get and that then needs no event of its own.
     private object? _onValueChanged;
@@ -23,7 +23,7 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
 
     /// <summary>Makes a handle whose <see cref="Value"/> works at once.</summary>
     protected VariableReferenceBase(IReferenceType<T>? refType)
-        : base(refType) => _referenceTypeT = refType;
+        : base(refType) => Bind(refType);
 
     /// <summary>Raised with the new value, after the untyped event of the same name.</summary>
     public new SimpleEvent<T?> OnValueChanged
@@ -53,7 +53,7 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
         {
             try
             {
-                return _referenceTypeT is null ? default : _referenceTypeT.GetValue();
+                return BoundSource is { } source ? source.GetValue() : default;
             }
             catch (Exception exception)
             {
@@ -65,7 +65,15 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     }
 
     /// <summary>Whether <see cref="Value"/> reaches the source.</summary>
-    internal bool IsBound => _referenceTypeT is not null;
+    internal bool IsBound => _binding != Binding.None;
+
+    // The own source was checked to be typed when it was bound.
+    private IReferenceType<T>? BoundSource => _binding switch
+    {
+        Binding.Own => Unsafe.As<IReferenceType<T>>(OwnSource),
+        Binding.Other => (IReferenceType<T>?)OtherSource,
+        _ => null,
+    };
 
     bool IShorthand.TryRead(DataValue value)
     {
@@ -73,7 +81,7 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
             return false;
 
         ReplaceSource(source);
-        _referenceTypeT = null;
+        Bind(null);
         return true;
     }
 
@@ -97,7 +105,7 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     }
 
     // An inline value needs no owner, so it can be read while a file is validated and in fields that nothing initialises.
-    void IAfterLoad.OnAfterLoad() => _referenceTypeT = RefType is BasicRefType<T> inline ? inline : null;
+    void IAfterLoad.OnAfterLoad() => Bind(RefType as BasicRefType<T>);
 
     internal override void Accept(IHandleVisitor visitor) => visitor.Visit(this);
 
@@ -106,7 +114,7 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     {
         try
         {
-            _referenceTypeT?.SetValue(value);
+            BoundSource?.SetValue(value);
             return IsBound;
         }
         catch (Exception exception)
@@ -121,8 +129,8 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
         if (RefType is null)
             return;
 
-        _referenceTypeT = RefType as IReferenceType<T>
-            ?? throw new InvalidOperationException($"_referenceType must implement IReferenceType<{typeof(T).FullName}>!");
+        Bind(RefType as IReferenceType<T>
+            ?? throw new InvalidOperationException($"_referenceType must implement IReferenceType<{typeof(T).FullName}>!"));
         base.InitializeVariable(ctx, onlyEssentials);
     }
 
@@ -139,6 +147,12 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
             made.Trigger(value);
         else if (_onValueChanged is ISimpleEventListener<T?> lone)
             CallLone(lone, value);
+    }
+
+    private void Bind(IReferenceType<T>? source)
+    {
+        _binding = source is null ? Binding.None : ReferenceEquals(source, OwnSource) ? Binding.Own : Binding.Other;
+        OtherSource = _binding == Binding.Other ? source : null;
     }
 
     /// <summary>Calls the lone listener as the event would: what it throws is logged.</summary>

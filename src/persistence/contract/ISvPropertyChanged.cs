@@ -96,9 +96,12 @@ internal struct PropertyChangeHandlers<T>
     private static object? Without(object? state, object entry)
     {
         if (state is not object[] all)
-            return Equals(state, entry) ? null : state;
+            return state is not null && Same(state, entry) ? null : state;
 
-        var index = Array.LastIndexOf(all, entry);
+        var index = all.Length - 1;
+        while (index >= 0 && !Same(all[index], entry))
+            index--;
+
         if (index < 0)
             return state;
 
@@ -110,6 +113,9 @@ internal struct PropertyChangeHandlers<T>
         Array.Copy(all, index + 1, shorter, index, shorter.Length - index);
         return shorter;
     }
+
+    // A record that listens may have an equality of its own, which must not make it stand for another.
+    private static bool Same(object held, object entry) => held is Delegate ? held.Equals(entry) : ReferenceEquals(held, entry);
 
     private void AddEntry(object entry)
     {

@@ -4,12 +4,19 @@ namespace Tidewrack;
 
 /// <summary>
 /// The bookkeeping of a savable record. Derive from <see cref="SavableRecord{TSelf}"/> or <see cref="SerializeRoot{TSelf}"/>,
-/// write plain members with <see cref="Set"/>, and declare each savable or collection member as a <see cref="RecordMember"/>.
+/// write plain members with <see cref="Set"/>, and keep each savable or collection member in a field that
+/// <see cref="RecordFields{TRecord}"/> describes, or declare it as a <see cref="RecordMember"/>.
 /// </summary>
-public abstract class SavableRecord : ISavable
+public abstract class SavableRecord : ISavable, IChangeListener
 {
-    // The members chained in their order, which few records need more than a handful of links for.
-    private RecordMember? _firstMember;
+    // Null, the first of the member objects chained in their order, or the description of the fields that hold the members.
+    private object? _members;
+
+    private protected SavableRecord()
+    {
+    }
+
+    private protected SavableRecord(RecordFields fields) => _members = fields;
 
     public ISavable? SvParent { get; private set; }
 
@@ -35,15 +42,17 @@ public abstract class SavableRecord : ISavable
     {
         get
         {
-            for (var member = _firstMember; member is not null; member = member.NextMember)
+            foreach (var member in Members)
             {
-                if (member.StoresAnythingApart)
+                if (member.StoresAnythingApart(this))
                     return true;
             }
 
             return false;
         }
     }
+
+    private MemberEnumerator Members => new(_members);
 
     public void SetParent(ISavable? parent)
     {
@@ -79,33 +88,46 @@ public abstract class SavableRecord : ISavable
 
     public virtual void AfterSerialize(Serializer serializer, SerializeContext ctx)
     {
-        for (var member = _firstMember; member is not null; member = member.NextMember)
-            member.Save(serializer, ctx);
+        foreach (var member in Members)
+            member.Save(this, serializer, ctx);
     }
 
     public virtual void AfterDeserialize(Serializer serializer, SerializeContext ctx)
     {
-        for (var member = _firstMember; member is not null; member = member.NextMember)
-            member.Read(serializer, ctx);
+        foreach (var member in Members)
+            member.Read(this, serializer, ctx);
     }
 
     /// <summary>Members stored apart come first, collections before records, each group in the order of declaration.</summary>
     internal void Declare(RecordMember member)
     {
-        // After the last member of the same or an earlier rank.
-        ref var link = ref _firstMember;
-        while (link is not null && link.Rank <= member.Rank)
-            link = ref link.NextMember;
+        if (_members is RecordFields)
+        {
+            throw new InvalidOperationException(
+                $"{GetType()} keeps its members in fields, so its member {member.Name} cannot be a member object.");
+        }
 
-        member.NextMember = link;
-        link = member;
+        // After the last member of the same or an earlier rank.
+        if (_members is not RecordMember first || first.Rank > member.Rank)
+        {
+            member.NextMember = (RecordMember?)_members;
+            _members = member;
+            return;
+        }
+
+        var link = first;
+        while (link.NextMember is { } next && next.Rank <= member.Rank)
+            link = next;
+
+        member.NextMember = link.NextMember;
+        link.NextMember = member;
     }
 
     /// <summary>Sets the flags of everything that is stored apart below this record.</summary>
     internal void SetDirtyApart(bool dirty)
     {
-        for (var member = _firstMember; member is not null; member = member.NextMember)
-            member.SetDirty(dirty);
+        foreach (var member in Members)
+            member.SetDirty(this, dirty);
     }
 
     /// <summary>Reports the change of a member whose storing has been seen to.</summary>
@@ -140,7 +162,51 @@ public abstract class SavableRecord : ISavable
     /// <summary>Saves the record as its own type, which is the type that a serializer encodes.</summary>
     private protected abstract void SaveSelf(Serializer serializer);
 
+    /// <summary>Hears a change of the value of one of the fields that hold members; a member object hears its own.</summary>
+    void IChangeListener.OnChanged(object sender, string propertyName)
+    {
+        if (_members is not RecordFields fields)
+            return;
+
+        foreach (var field in fields.InOrder)
+        {
+            if (field.TryHear(this, sender, propertyName))
+                return;
+        }
+    }
+
     private protected abstract void RaisePropertyChanged(string propName);
+
+    /// <summary>Goes through the member objects by their links, or through the fields' descriptions.</summary>
+    private struct MemberEnumerator(object? members)
+    {
+        private readonly SavedMember[]? _fields = (members as RecordFields)?.InOrder;
+        private RecordMember? _next = members as RecordMember;
+        private int _index = -1;
+
+        public SavedMember Current { get; private set; } = null!;
+
+        public readonly MemberEnumerator GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            if (_fields is not null)
+            {
+                if (++_index >= _fields.Length)
+                    return false;
+
+                Current = _fields[_index];
+                return true;
+            }
+
+            if (_next is null)
+                return false;
+
+            Current = _next;
+            _next = _next.NextMember;
+            return true;
+        }
+    }
 }
 
 /// <summary>The base class of a record that hangs under another savable.</summary>
@@ -149,6 +215,16 @@ public abstract class SavableRecord<TSelf> : SavableRecord, ISavable<TSelf>, ICh
     where TSelf : SavableRecord<TSelf>
 {
     private PropertyChangeHandlers<TSelf> _handlers;
+
+    protected SavableRecord()
+    {
+    }
+
+    /// <param name="fields">The fields that hold the record's members, described once for the type.</param>
+    protected SavableRecord(RecordFields<TSelf> fields)
+        : base(fields)
+    {
+    }
 
     public event PropertyChangeEventHandler<TSelf>? PropertyChanged
     {

@@ -3,6 +3,15 @@ namespace Tidewrack;
 /// <summary>A record at the top of a save tree. Until it has a serializer, nothing in the tree is stored.</summary>
 public abstract class SerializeRoot : SavableRecord, ISerializeRoot
 {
+    private protected SerializeRoot()
+    {
+    }
+
+    private protected SerializeRoot(RecordFields fields)
+        : base(fields)
+    {
+    }
+
     public Serializer? Serializer { get; set; }
 
     public void SetSerializer(Serializer? serializer) => Serializer = serializer;
@@ -14,6 +23,16 @@ public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>, ICh
     where TSelf : SerializeRoot<TSelf>
 {
     private PropertyChangeHandlers<TSelf> _handlers;
+
+    protected SerializeRoot()
+    {
+    }
+
+    /// <param name="fields">The fields that hold the record's members, described once for the type.</param>
+    protected SerializeRoot(RecordFields<TSelf> fields)
+        : base(fields)
+    {
+    }
 
     public event PropertyChangeEventHandler<TSelf>? PropertyChanged
     {

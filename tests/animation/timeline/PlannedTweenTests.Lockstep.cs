@@ -13,7 +13,7 @@ public sealed partial class PlannedTweenTests
     /// Each turn, given to the second of the directors before the fourth frame and again before the thirteenth, after the
     /// others wrapped.
     /// </summary>
-    public static TheoryData<string> Turns() => ["time", "speed", "length", "wrap", "pause", "none"];
+    public static TheoryData<string> Turns() => ["time", "speed", "length", "wrap", "pause", "binding", "rate", "none"];
 
     [Theory]
     [MemberData(nameof(Turns))]
@@ -29,10 +29,15 @@ public sealed partial class PlannedTweenTests
     {
         private readonly Transform[] _movers;
 
+        // What the second director moves after its binding turns.
+        private readonly Transform _spare;
+
         public LockstepStage(bool throughNodes)
         {
             var root = new SceneNode(throughNodes ? "Through nodes" : "Planned").Transform;
             _movers = [.. Enumerable.Range(0, 5).Select(i => new SceneNode($"Mover {i}", root).Transform)];
+            _spare = new SceneNode("Spare", root).Transform;
+            _spare.position = new(0, 3, -1);
             Directors = [.. _movers.Select((mover, i) => Director(root, throughNodes, mover, i))];
             foreach (var director in Directors)
                 director.Play();
@@ -64,11 +69,19 @@ public sealed partial class PlannedTweenTests
                     else
                         director.Pause();
                     break;
+                case "binding":
+                    director.SetBinding("mover", second ? _movers[1].Node : _spare.Node);
+                    break;
+                case "rate":
+                    director.Graph!.GetTrackMixer(director.Asset!.tracks[0])!.GetInput(0)!.GetBehaviour<TransformTweenBehaviour>()!
+                        .inverseDuration *= second ? 0.5f : 3;
+                    break;
             }
         }
 
         /// <summary>The objects' poses and the directors' times, as exact as their bits.</summary>
-        public string Pose() => string.Join(" | ", _movers.Select(Bits).Concat(Directors.Select(director => $"{director.Time:R}")));
+        public string Pose() =>
+            string.Join(" | ", _movers.Append(_spare).Select(Bits).Concat(Directors.Select(director => $"{director.Time:R}")));
 
         private static Director Director(Transform root, bool throughNodes, Transform mover, int index)
         {

@@ -92,6 +92,24 @@ public sealed class SignalBusTests : IDisposable
         var pattern = Gen.Select(
             segment.Array[0, 2], Gen.OneOf("a", "b", "+", "#"), (start, end) => string.Join('/', start.Append(end)));
         var topic = Gen.OneOf("a", "b", "c").Array[1, 3].Select(segments => string.Join('/', segments));
+        CheckDeliveriesInTreeOrder(pattern, topic);
+    }
+
+    [Fact]
+    public void Deliveries_follow_the_tree_order_as_patterns_share_and_leave_long_runs_of_segments()
+    {
+        // Patterns beside one another under one segment, as those of many entities under an event's name.
+        var segment = Gen.OneOf("a", "ab", "+");
+        var pattern = Gen.Select(
+            segment.Array[0, 4], Gen.OneOf("a", "+", "#"), (start, end) => string.Join('/', start.Prepend("e").Append(end)));
+        var topic = Gen.OneOf("a", "ab").Array[0, 5].Select(segments => string.Join('/', segments.Prepend("e")));
+        CheckDeliveriesInTreeOrder(pattern, topic);
+    }
+
+    /// <summary>Subscribes, unsubscribes, dismisses owners and emits at random, and compares each delivery with a plain
+    /// tree.</summary>
+    private void CheckDeliveriesInTreeOrder(Gen<string> pattern, Gen<string> topic)
+    {
         var step = Gen.OneOf(
             Gen.Select(Gen.OneOf('s', 'g'), pattern, (kind, text) => (Kind: kind, Text: text)),
             Gen.Int[0, 9].Select(index => (Kind: 'u', Text: $"{index}")),

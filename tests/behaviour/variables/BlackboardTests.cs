@@ -91,6 +91,23 @@ public sealed class BlackboardTests : VariableTest
         Assert.Null(scope.CurrentContext.ErrorCollector);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_blackboard_keeps_its_context_beside_its_flag_and_its_event_whichever_comes_first(bool contextFirst)
+    {
+        var board = new Blackboard();
+        if (contextFirst)
+            board.CurrentContext = Context;
+
+        board.IsPrivate = true;
+        board.VariableChanged.AddListener(key => _heard.Add(key));
+        board.CurrentContext = Context;
+        board.NotifyPropertyChange("hay");
+
+        Assert.Equal((true, Owner, "hay"), (board.IsPrivate, board.CurrentContext.EngineObject, Assert.Single(_heard)));
+    }
+
     [Fact]
     public void A_typed_write_that_the_source_refuses_is_not_done()
     {

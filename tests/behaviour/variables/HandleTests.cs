@@ -167,6 +167,37 @@ public sealed class HandleTests : VariableTest
     }
 
     [Fact]
+    public void A_handle_keeps_its_collector_beside_its_latest_error_until_it_is_given_another()
+    {
+        var handle = Ready(VRef.Basic.Float(2));
+        var collector = handle.ErrorCollector;
+        handle.RawValue = 1;
+        var first = handle.Error;
+        handle.RawValue = 1;
+
+        Assert.NotNull(first);
+        Assert.NotSame(first, handle.Error);
+        Assert.Same(collector, handle.ErrorCollector);
+        handle.Error = null;
+        Assert.Equal((null, collector), (handle.Error, handle.ErrorCollector));
+
+        handle.RawValue = 1;
+        handle.SetErrorCollector(Context.ErrorCollector, createBubbler: false);
+        Assert.Equal((null, Context.ErrorCollector), (handle.Error, handle.ErrorCollector));
+    }
+
+    [Fact]
+    public void A_handle_whose_class_gives_another_source_reads_and_writes_that_one()
+    {
+        var handle = new Redirected();
+        handle.Value = 1;
+        Assert.Equal((1, 1, 0), (handle.Value, handle.Own.val, handle.Other.val));
+
+        Ready(handle).Value = 2;
+        Assert.Equal((2, 1, 2), (handle.Value, handle.Own.val, handle.Other.val));
+    }
+
+    [Fact]
     public void Only_a_valid_read_only_handle_fails_the_writable_check()
     {
         IntRef constant = 3;
@@ -249,6 +280,16 @@ public sealed class HandleTests : VariableTest
 
         BlackboardMaster.Register(board, allowDuplicateId: false);
         Assert.Same(board, handle.Value);
+    }
+
+    /// <summary>A handle bound to its own source until it is initialised, and from then on to the one that it names.</summary>
+    private sealed class Redirected() : VariableReferenceBase<int>(new BasicIntRefType())
+    {
+        public BasicIntRefType Own => (BasicIntRefType)base.RefType!;
+
+        public BasicIntRefType Other { get; } = new();
+
+        public override IReferenceType? RefType => Other;
     }
 
     private sealed class Listener(Action<int> heard) : Verdalis.ISimpleEventListener<int>

@@ -28,17 +28,20 @@ public sealed class VilliBoneGroupTests : IDisposable
         Assert.Equal(1, direction.Magnitude, 1e-5f);
         Assert.Equal(0, group.Datas[1].offset, 2 * MathF.PI);
 
+        // The sway starts at a chance phase, so its reach is taken over the whole run rather than at its last frame.
         var root = chain[0].Parent!.position;
+        var reach = 0f;
         for (var frame = 0; frame < 40; frame++)
         {
             _host.Step();
             for (var k = 0; k < chain.Length; k++)
                 Assert.Equal(k + 1, Vector3.Distance(root, chain[k].position), 1e-4f);
+            reach = MathF.Max(reach, MathF.Abs(chain[1].position.y) + MathF.Abs(chain[1].position.z));
         }
 
-        // The far end swings further than the near one, the sway keeps its direction, and the second bone's x axis looks back.
+        // The far end swings, the sway keeps its direction, and the second bone's x axis looks back.
         Assert.Equal(direction, group.Datas[0].direction);
-        Assert.True(MathF.Abs(chain[1].position.y) + MathF.Abs(chain[1].position.z) > 0.1f);
+        Assert.True(reach > 0.1f, $"{reach}");
         var back = (chain[0].position - chain[1].position).Normalized;
         Assert.True(Vector3.Dot(chain[1].rotation * Vector3.Right, back) > 0.999f);
     }

@@ -28,4 +28,10 @@ internal interface IPlannedMixer
     int StepAndMix(
         Span<PlayingGraphs.Entry> entries, PlannedTrack[] tracks, TimelineInput[] clips, float delta, ref int track) =>
         PlayingGraphs.StepAndMix(this, entries, tracks, clips, delta, ref track);
+
+    /// <summary>
+    /// Whether the mixer steps a graph without markers whose one track it runs, of one clip of this behaviour, in a loop of
+    /// its own for such graphs, as <see cref="PlayingGraphs.Entry.SingleKind"/> tells it.
+    /// </summary>
+    bool StepsSingly(TimelineBehaviour? clip) => false;
 }

@@ -1,8 +1,13 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Lumwick.Platform;
 
 /// <summary>A graph's playback: the playhead, its speed and length, and what its next frame starts from.</summary>
+[StructLayout(LayoutKind.Sequential)]
 internal struct GraphTiming
 {
     /// <summary>The root's time: a value that differs from <see cref="Written"/> was set from outside since.</summary>
@@ -22,6 +27,46 @@ internal struct GraphTiming
     public bool Starting;
 
     public bool IsPlaying;
+}
+
+/// <summary>
+/// What a quiet step of a listed graph starts from besides its clips: the playback, the bindings' version at which its tracks
+/// last looked theirs up, the layout of its clips and whether it still runs. Side by side, so that two entries that start from
+/// the same are told by one comparison of their bits.
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct StepStart
+{
+    public GraphTiming Timing;
+
+    /// <summary>The bindings' version at which every track with a mixer last looked its binding up.</summary>
+    public int BoundVersion;
+
+    /// <summary>
+    /// The same in two entries only if they lay out clips of the same timings and blends and are stepped alike: an entry
+    /// joins at the end with the last one's layout if its clips are those of the last, else with the next, so that the
+    /// entries of one layout lie together.
+    /// </summary>
+    public int Layout;
+
+    /// <summary>Whether its director still plays and is enabled; false for one that stopped during a frame.</summary>
+    public bool Running;
+
+    /// <summary>
+    /// Whether two starts are the same to the bit; padding may tell two equal ones apart, but never makes two others equal.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Same(ref StepStart one, ref StepStart other)
+    {
+        // Two reads that overlap cover it, and no more than it.
+        const int Second = 24;
+        Debug.Assert(Unsafe.SizeOf<StepStart>() == Second + Vector256<byte>.Count, "A step's start is not read whole.");
+        ref var a = ref Unsafe.As<StepStart, byte>(ref one);
+        ref var b = ref Unsafe.As<StepStart, byte>(ref other);
+        var equal = Vector256.Equals(Vector256.LoadUnsafe(ref a), Vector256.LoadUnsafe(ref b))
+            & Vector256.Equals(Vector256.LoadUnsafe(ref a, Second), Vector256.LoadUnsafe(ref b, Second));
+        return equal.ExtractMostSignificantBits() == uint.MaxValue;
+    }
 }
 
 /// <summary>
@@ -225,6 +270,14 @@ internal static class PlayingGraphs
         ReferenceEquals(entry.SweepKind, kind) && entry.Running && entry.Timing.IsPlaying;
 
     /// <summary>
+    /// Whether the entry runs and is a graph of one track of one clip whose quiet steps mixers of <paramref name="kind"/> take
+    /// in a loop of their own for such graphs.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool RunsSingly(ref Entry entry, Type kind) =>
+        ReferenceEquals(entry.SingleKind, kind) && entry.Running && entry.Timing.IsPlaying;
+
+    /// <summary>
     /// What a planned mixer does of the graphs it runs when it has no loop of its own: each quiet step, and then the frames
     /// of the graph's tracks, one by one.
     /// </summary>
@@ -250,12 +303,8 @@ internal static class PlayingGraphs
         return index;
     }
 
-    /// <summary>The quiet step that entries of one clip share, cleared, as no entry has taken one yet.</summary>
-    internal static ref SharedStep ClearedSharedStep()
-    {
-        _at.Shared = default;
-        return ref _at.Shared;
-    }
+    /// <summary>Clears the quiet step that single entries share, as none has taken one yet.</summary>
+    internal static void ClearSharedStep() => _at.Shared = default;
 
     /// <summary>Takes a quiet step: the playhead's and the clips', leaving the mixers to run.</summary>
     /// <returns>Whether the step was quiet; if not, what it set is set again when the step is taken in full.</returns>
@@ -277,49 +326,55 @@ internal static class PlayingGraphs
     }
 
     /// <summary>
-    /// As <see cref="StepQuietly(ref Entry, float)"/> for an entry of one clip, which lies at <paramref name="slot"/>. An entry
-    /// of the same clips as the one before, standing where that one stood, takes the step that one took, which
-    /// <paramref name="shared"/> keeps.
+    /// As <see cref="StepQuietly(ref Entry, float)"/> for an entry that <see cref="RunsSingly"/>, whose clip lies at
+    /// <paramref name="slot"/>; a step taken leaves the entry's track as the one whose mixer runs, for a failure to find. The
+    /// step is kept for the next entries that <see cref="StartsAlike"/>, from the last <see cref="ClearSharedStep"/> on.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool StepQuietly(ref Entry entry, ref TimelineInput slot, float delta, ref SharedStep shared)
+    internal static bool StepQuietly(ref Entry entry, ref TimelineInput slot, float delta)
     {
-        ref var timing = ref entry.Timing;
-        if (!Settled(ref entry))
-            return false;
-
-        if (entry.Layout == shared.Layout && Bits(timing.Playhead) == shared.Playhead && Bits(timing.Speed) == shared.Speed
-            && Bits(timing.Length) == shared.Length)
-        {
-            if (shared.Inside != slot.Playing)
-                return false;
-
-            (slot.Weight, slot.Time) = (shared.Weight, shared.Local);
-            SetQuietTime(ref entry, shared.Time);
-            return true;
-        }
-
+        // A wrap is not shared: whether it is quiet depends on how the director wraps.
+        var start = entry.Start;
         if (!QuietTime(ref entry, delta, out var time, out var wraps))
             return false;
 
-        // A wrap is not shared: whether it is quiet depends on how the director wraps.
         var weight = slot.Sample(time, out var local, out var inside);
-        shared = new()
-        {
-            Layout = wraps ? 0 : entry.Layout,
-            Playhead = Bits(timing.Playhead),
-            Speed = Bits(timing.Speed),
-            Length = Bits(timing.Length),
-            Time = time,
-            Local = local,
-            Weight = weight,
-            Inside = inside,
-        };
+        if (wraps)
+            start.Layout = 0;
+        _at.Shared = new() { Start = start, Time = time, Local = local, Weight = weight, Inside = inside };
         if (inside != slot.Playing)
             return false;
 
         (slot.Weight, slot.Time) = (weight, local);
         SetQuietTime(ref entry, time);
+        _at.SweepTrack = entry.FirstTrack;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the entry starts its step from where the one that last took a quiet step of one clip started, with clips of
+    /// the same layout: then it runs, is stepped singly by the same mixers and is settled, as that one was, and its step is
+    /// that one's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool StartsAlike(ref Entry entry) => StepStart.Same(ref entry.Start, ref _at.Shared.Start);
+
+    /// <summary>
+    /// As <see cref="StepQuietly(ref Entry, ref TimelineInput, float)"/> for an entry that <see cref="StartsAlike"/>: the
+    /// step of the entry it starts alike with, if its clip plays or not as that one's did.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool TakeSharedStep(ref Entry entry, ref TimelineInput slot)
+    {
+        ref var shared = ref _at.Shared;
+        if (shared.Inside != slot.Playing)
+            return false;
+
+        // Apart, so that each store writes where it points without an address worked out first.
+        slot.Weight = shared.Weight;
+        slot.Time = shared.Local;
+        SetQuietTime(ref entry, shared.Time);
+        _at.SweepTrack = entry.FirstTrack;
         return true;
     }
 
@@ -364,7 +419,8 @@ internal static class PlayingGraphs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void SetQuietTime(ref Entry entry, double time)
     {
-        entry.Timing.Playhead = entry.Timing.Written = time;
+        entry.Timing.Playhead = time;
+        entry.Timing.Written = time;
         entry.Dirty = true;
     }
 
@@ -578,15 +634,18 @@ internal static class PlayingGraphs
         Grow(ref _clips, _clipCount + clipCount);
         _entries[_count] = new()
         {
-            Timing = graph.OwnTiming,
+            Start = new()
+            {
+                Timing = graph.OwnTiming,
+                BoundVersion = graph.OwnTiming.BindingsVersion - 1,
+                Layout = _count > 0 ? _entries[_count - 1].Layout + 1 : 1,
+                Running = graph.Running,
+            },
             Graph = graph,
             FirstTrack = _trackCount,
             TrackCount = trackCount,
             FirstClip = _clipCount,
             ClipCount = clipCount,
-            BoundVersion = graph.OwnTiming.BindingsVersion - 1,
-            Layout = _count > 0 ? _entries[_count - 1].Layout + 1 : 1,
-            Running = graph.Running,
             Planned = graph.Planned,
             HasMarkers = graph.HasMarkers,
         };
@@ -595,8 +654,6 @@ internal static class PlayingGraphs
             var tracks = _tracks.AsSpan(_trackCount, trackCount);
             graph.Export(tracks, _clips.AsSpan(_clipCount, clipCount), _clipCount);
             ref var entry = ref _entries[_count];
-            if (_count > 0 && SameClips(ref _entries[_count - 1], ref entry))
-                entry.Layout--;
             var mixed = false;
             foreach (ref readonly var track in tracks)
             {
@@ -612,16 +669,24 @@ internal static class PlayingGraphs
             if (mixed)
                 entry.Sweeper = null;
             entry.SweepKind = entry.Sweeper?.GetType();
+            if (entry.Sweeper is { } sweeper && trackCount == 1 && clipCount == 1 && !entry.HasMarkers
+                && sweeper.StepsSingly(_clips[_clipCount].Behaviour))
+            {
+                entry.SingleKind = entry.SweepKind;
+            }
+
+            if (_count > 0 && SameClips(ref _entries[_count - 1], ref entry))
+                entry.Layout--;
         }
 
         graph.Entry = _count++;
         (_trackCount, _clipCount) = (_trackCount + trackCount, _clipCount + clipCount);
     }
 
-    /// <summary>Whether two entries lay out clips of the same timings and blends, to the bit.</summary>
+    /// <summary>Whether two entries lay out clips of the same timings and blends, to the bit, and are stepped alike.</summary>
     private static bool SameClips(ref Entry one, ref Entry other)
     {
-        if (!one.Planned || one.ClipCount != other.ClipCount)
+        if (!one.Planned || one.ClipCount != other.ClipCount || !ReferenceEquals(one.SingleKind, other.SingleKind))
             return false;
 
         var these = _clips.AsSpan(one.FirstClip, one.ClipCount);
@@ -710,28 +775,33 @@ internal static class PlayingGraphs
     /// <summary>A listed graph: its playback, where its tracks and clips lie, and what its frame reads of it.</summary>
     internal struct Entry
     {
-        public GraphTiming Timing;
+        public StepStart Start;
         public TimelineGraph Graph;
         public int FirstTrack, TrackCount, FirstClip, ClipCount;
 
-        /// <summary>The bindings' version at which every track with a mixer last looked its binding up.</summary>
-        public int BoundVersion;
+        [UnscopedRef]
+        public ref GraphTiming Timing => ref Start.Timing;
 
-        /// <summary>
-        /// The same in two entries only if they lay out clips of the same timings and blends: an entry joins at the end with
-        /// the last one's layout if its clips are those of the last, else with the next, so that the entries of one layout
-        /// lie together.
-        /// </summary>
-        public int Layout;
+        [UnscopedRef]
+        public ref int BoundVersion => ref Start.BoundVersion;
 
-        /// <summary>Whether its director still plays and is enabled; false for one that stopped during a frame.</summary>
-        public bool Running;
+        [UnscopedRef]
+        public ref int Layout => ref Start.Layout;
+
+        [UnscopedRef]
+        public ref bool Running => ref Start.Running;
 
         /// <summary>The mixer that runs the quiet steps of a planned graph whose tracks' mixers are all of one class.</summary>
         public IPlannedMixer? Sweeper;
 
         /// <summary>The class of <see cref="Sweeper"/>, which tells without a look into it which entries it runs.</summary>
         public Type? SweepKind;
+
+        /// <summary>
+        /// <see cref="SweepKind"/> for a graph without markers of one track of one clip that its mixer steps in a loop of its
+        /// own for such graphs, which finds the entry's track and clip after those of the one before.
+        /// </summary>
+        public Type? SingleKind;
 
         /// <summary>How many of the tracks have mixers with frame work.</summary>
         public int MixerCount;
@@ -764,13 +834,12 @@ internal struct PlannedTrack
 }
 
 /// <summary>
-/// A quiet step of a planned entry of one clip: the layout of its clip, the playback it started from, and what it gave, which
-/// an entry of the same layout and playback takes alike. No layout is 0.
+/// A quiet step of a planned entry of one clip: what it started from, and what it gave, which an entry that starts from the
+/// same takes alike. The start of a step that wrapped has layout 0, which no entry has.
 /// </summary>
 internal struct SharedStep
 {
-    public int Layout;
-    public long Playhead, Speed, Length;
+    public StepStart Start;
     public double Time, Local;
     public float Weight;
     public bool Inside;

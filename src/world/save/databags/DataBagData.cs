@@ -5,14 +5,22 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>The root record of a data bag: the state of an entity that belongs to no single stage.</summary>
 public sealed class DataBagData : SerializeRoot<DataBagData>
 {
-    [Slot(1)]
-    private readonly RecordMember<EntityData> _rootEntityData;
+    private static readonly RecordField<DataBagData, EntityData> RootEntityDataField =
+        new(nameof(RootEntityData), static record => ref record._rootEntityData);
 
-    public DataBagData() => _rootEntityData = new(this, nameof(RootEntityData));
+    private static readonly RecordFields<DataBagData> Fields = new(RootEntityDataField);
+
+    [Slot(1)]
+    private EntityData? _rootEntityData;
+
+    public DataBagData()
+        : base(Fields)
+    {
+    }
 
     public string? Id { get; private set; }
 
-    public EntityData? RootEntityData { get => _rootEntityData.Value; set => _rootEntityData.Value = value; }
+    public EntityData? RootEntityData { get => RootEntityDataField.Get(this); set => RootEntityDataField.Set(this, value); }
 
     /// <summary>A random number that pointers to the bag copy. A new one voids those that ensure uniqueness.</summary>
     [Slot(2)]

@@ -5,15 +5,22 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>What a stage or a parent keeps of an entity: its place, and either its data or a pointer to its data bag.</summary>
 public sealed class EntityChildData : SavableRecord<EntityChildData>, ISavePausable
 {
-    [Slot(1)]
-    private readonly RecordMember<EntityTransformData> _transform;
+    private static readonly RecordField<EntityChildData, EntityTransformData> TransformField =
+        new(nameof(Transform), static record => ref record._transform);
 
-    private readonly RecordMember<EntityData> _entityData;
+    private static readonly RecordField<EntityChildData, EntityData> EntityDataField =
+        new(nameof(EntityData), static record => ref record._entityData, saveSeparately: true);
+
+    private static readonly RecordFields<EntityChildData> Fields = new(TransformField, EntityDataField);
+
+    [Slot(1)]
+    private EntityTransformData? _transform;
+
+    private EntityData? _entityData;
 
     public EntityChildData()
+        : base(Fields)
     {
-        _transform = new(this, nameof(Transform));
-        _entityData = new(this, nameof(EntityData), saveSeparately: true);
     }
 
     [Slot(0)]
@@ -22,11 +29,11 @@ public sealed class EntityChildData : SavableRecord<EntityChildData>, ISavePausa
     [Slot(2)]
     public DataBagPointerData DataBagPointer { get; set => Set(ref field, value); }
 
-    public EntityTransformData? Transform { get => _transform.Value; set => _transform.Value = value; }
+    public EntityTransformData? Transform { get => TransformField.Get(this); set => TransformField.Set(this, value); }
 
-    public EntityData? EntityData { get => _entityData.Value; set => _entityData.Value = value; }
+    public EntityData? EntityData { get => EntityDataField.Get(this); set => EntityDataField.Set(this, value); }
 
-    public bool Paused => _entityData.Stored is { Paused: true };
+    public bool Paused => _entityData is { Paused: true };
 
     /// <summary>Fails unless exactly one of the data and the pointer is set.</summary>
     public void ValidateAndThrow()

@@ -5,6 +5,17 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>The saved state of one entity, with the records of its children.</summary>
 public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
 {
+    private static readonly SavableDictionaryField<EntityData, uint, EntityChildData> ChildrenField =
+        new(nameof(Children), static record => ref record._children, saveSeparately: true);
+
+    private static readonly SavableListField<EntityData, IEntityDataSection> SectionsField =
+        new(nameof(Sections), static record => ref record._sections, saveSeparately: true);
+
+    private static readonly RecordField<EntityData, EntityPropertyData> PropertyDataField =
+        new(nameof(PropertyData), static record => ref record._propertyData);
+
+    private static readonly RecordFields<EntityData> Fields = new(ChildrenField, SectionsField, PropertyDataField);
+
     /// <summary>The entity's present parent. Not saved.</summary>
     public EntityParentRefInfo parentInfo;
 
@@ -14,16 +25,17 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     /// <summary>The entity's present logic region. Not saved.</summary>
     public string? logicRegionName;
 
-    private PropertyRecord _propertyData;
-    private readonly SavableDictionaryMember<uint, EntityChildData> _children;
-    private readonly SavableListMember<IEntityDataSection> _sections;
+    [Slot(5)]
+    private EntityPropertyData? _propertyData;
+
+    private CollectionValue _children;
+    private CollectionValue _sections;
     private List<IEntityDataSectionNonSave>? _nonSaveSections;
     private ISavePausable? _pauseSource;
 
     public EntityData()
+        : base(Fields)
     {
-        _children = new(this, nameof(Children), saveSeparately: true);
-        _sections = new(this, nameof(Sections), saveSeparately: true);
     }
 
     public EntityData(uint instanceId, string? entityId, string? variantId)
@@ -44,27 +56,26 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
 
     public EntityPropertyData? PropertyData
     {
-        get => _propertyData.Member(this, nameof(PropertyData)).Value;
-        set => _propertyData.Member(this, nameof(PropertyData)).Value = value;
+        get => PropertyDataField.Get(this);
+        set => PropertyDataField.Set(this, value);
     }
 
     /// <summary>The property values as they were read or set, without linking them as <see cref="PropertyData"/> does.</summary>
-    internal EntityPropertyData? StoredPropertyData => _propertyData.Stored;
-
-    [Slot(5)]
-    private EntityPropertyData? SavedPropertyData { get => _propertyData.Stored; set => _propertyData.Stored = value; }
+    internal EntityPropertyData? StoredPropertyData => _propertyData;
 
     /// <summary>The records of the entity's children, by instance id.</summary>
-    public ObservableDictionarySavable<uint, EntityChildData>? Children => _children.Value;
+    public ObservableDictionarySavable<uint, EntityChildData>? Children => ChildrenField.Value(this);
 
-    public ObservableListSavable<IEntityDataSection>? Sections => _sections.Value;
+    public ObservableListSavable<IEntityDataSection>? Sections => SectionsField.Value(this);
 
     // What the collections hold, read without making their change-tracking wrappers.
-    internal int StoredChildCount => _children.StoredIfMade?.Count ?? 0;
+    internal int StoredChildCount => StoredChildren?.Count ?? 0;
 
-    internal Dictionary<uint, EntityChildData>? StoredChildren => _children.StoredIfMade;
+    internal Dictionary<uint, EntityChildData>? StoredChildren => ChildrenField.StoredIfMade(this);
 
-    internal int StoredSectionCount => _sections.StoredIfMade?.Count ?? 0;
+    internal int StoredSectionCount => StoredSections?.Count ?? 0;
+
+    private List<IEntityDataSection>? StoredSections => SectionsField.StoredIfMade(this);
 
     /// <summary>True until a live entity has taken the record, and from then on what its pause source says.</summary>
     public bool Paused => _pauseSource?.Paused ?? true;
@@ -81,16 +92,16 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
         _pauseSource = null;
     }
 
-    public void SetChildren(Dictionary<uint, EntityChildData>? val) => _children.Set(val);
+    public void SetChildren(Dictionary<uint, EntityChildData>? val) => ChildrenField.Set(this, val);
 
-    public void TryInitChildren() => _children.TryInit();
+    public void TryInitChildren() => ChildrenField.TryInit(this);
 
-    public void SetSections(List<IEntityDataSection>? val) => _sections.Set(val);
+    public void SetSections(List<IEntityDataSection>? val) => SectionsField.Set(this, val);
 
-    public void TryInitSections() => _sections.TryInit();
+    public void TryInitSections() => SectionsField.TryInit(this);
 
     public T? GetSection<T>()
-        where T : class, IEntityDataSection => (T?)_sections.StoredIfMade?.Find(static section => section is T);
+        where T : class, IEntityDataSection => (T?)StoredSections?.Find(static section => section is T);
 
     public T GetOrCreateSection<T>()
         where T : class, IEntityDataSection, new()
@@ -99,7 +110,9 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
             return existing;
 
         var section = new T();
-        _sections.Stored ??= [];
+        if (SectionsField.GetStored(this) is null)
+            SectionsField.SetStored(this, []);
+
         Sections!.Add(section);
         return section;
     }
@@ -108,7 +121,7 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     public bool RemoveSection<T>()
         where T : IEntityDataSection
     {
-        if (_sections.StoredIfMade?.FindLastIndex(static section => section is T) is not (>= 0 and var index))
+        if (StoredSections?.FindLastIndex(static section => section is T) is not (>= 0 and var index))
             return false;
 
         Sections!.RemoveAt(index);
@@ -130,45 +143,4 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     public bool RemoveNonSaveSection<T>()
         where T : IEntityDataSectionNonSave =>
         _nonSaveSections?.FindLast(static section => section is T) is { } last && _nonSaveSections.Remove(last);
-
-    /// <summary>
-    /// The property values, whose member is made when they are first asked for: a restored entity only reads them. The values
-    /// are stored inside this record and store nothing apart, so until then the member would have nothing to read, save or mark,
-    /// and made late it still comes last, where the record's only inline member stands.
-    /// </summary>
-    private struct PropertyRecord
-    {
-        // The values as read or set, or once asked for, the member that holds them.
-        private object? _state;
-
-        /// <summary>The values as the encoder reads and writes them: nothing is linked, reported or saved.</summary>
-        public EntityPropertyData? Stored
-        {
-            // Read once: a save on a worker thread can read while the frame thread puts the member in place.
-            readonly get
-            {
-                var state = _state;
-                return state is RecordMember<EntityPropertyData> member ? member.Stored : (EntityPropertyData?)state;
-            }
-
-            set
-            {
-                if (_state is RecordMember<EntityPropertyData> member)
-                    member.Stored = value;
-                else
-                    _state = value;
-            }
-        }
-
-        public RecordMember<EntityPropertyData> Member(SavableRecord owner, string name)
-        {
-            var state = _state;
-            if (state is RecordMember<EntityPropertyData> member)
-                return member;
-
-            member = new(owner, name) { Stored = (EntityPropertyData?)state };
-            _state = member;
-            return member;
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tidewrack;
 
 namespace Lumwick.Orvu.SimWorld;
@@ -5,12 +6,15 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>The values of an entity's properties, by property name.</summary>
 public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
 {
+    // The records that have warned of their unsaved values, each once. Few ever have such values, so that none of the others
+    // is larger for a flag.
+    private static readonly ConditionalWeakTable<EntityPropertyData, object?> Warned = [];
+
     private Map<string?> _stringProps = new();
     private Map<int> _intProps = new();
     private Map<float> _floatProps = new();
     private Map<bool> _boolProps = new();
     private Map<object?> _otherProps = new();
-    private bool _reportedUnsavedValues;
 
     public ObservableDictionary<string, string?>? StringProps => _stringProps.Member(this, nameof(StringProps)).Value;
 
@@ -55,7 +59,7 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
             if (_otherProps.Stored is not { Count: > 0 } unsaved)
                 return (Dictionary<string, object?>?)_otherProps.Saved;
 
-            if (!Interlocked.Exchange(ref _reportedUnsavedValues, true))
+            if (Warned.TryAdd(this, null))
             {
                 SimWorldMan.Logger.Warning(
                     $"The values of these properties are not saved to file: {string.Join(", ", unsaved.Keys)}.");
