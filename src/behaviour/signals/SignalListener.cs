@@ -11,22 +11,16 @@ namespace CobaltMarten;
 /// </remarks>
 internal class SignalListener(object? owner, bool isWeak, Delegate action) : SignalNode, ISimpleEventListener
 {
-    // The tree holds a destroyable owner for as long as it listens, so only another owner is worth a weak reference.
-    private readonly bool _isWeak = isWeak && owner is not (null or IDestroyable);
-    private object? _owner = isWeak && owner is not (null or IDestroyable) ? new WeakReference(owner) : owner;
+    // The tree holds a destroyable owner for as long as it listens, so only another owner is worth a weak reference. Its own
+    // kind of reference tells it from an owner that is itself a weak reference.
+    private object? _owner = isWeak && owner is not (null or IDestroyable) ? new WeakOwner(owner) : owner;
 
-    public object? RefObj => _isWeak ? (_owner as WeakReference)?.Target : _owner;
+    public object? RefObj => _owner is WeakOwner weak ? weak.Target : _owner;
 
     /// <summary>The callback; null once the listener has been forgotten, when nothing asks for it any more.</summary>
     public Delegate Action { get; private set; } = action;
 
     public bool IsDead => RefObj is null or IDestroyable { Destroyed: true };
-
-    /// <summary>Where the listener stands among those of its destroyable owner.</summary>
-    public int OwnerIndex { get; set; }
-
-    /// <summary>Set when the listener is to go as soon as its node stops delivering.</summary>
-    public bool IsLeaving { get; set; }
 
     protected virtual Type? DataType => null;
 
@@ -80,6 +74,8 @@ internal class SignalListener(object? owner, bool isWeak, Delegate action) : Sig
         else if (!TryInvokeConverted(topic, data))
             ReportMismatch(data);
     }
+
+    private sealed class WeakOwner(object owner) : WeakReference(owner);
 }
 
 /// <summary>A subscription for payloads of type <typeparamref name="TData"/>.</summary>

@@ -249,8 +249,7 @@ internal class SignalNode
 
             if (i < deliveringCount)
             {
-                listener.IsLeaving = true;
-                tree.MarkLeavers(delivery);
+                tree.MarkLeaving(delivery, listener);
                 continue;
             }
 
@@ -296,20 +295,18 @@ internal class SignalNode
             {
                 var listener = ListenerAt(i);
                 if (listener.IsDead)
-                {
-                    listener.IsLeaving = true;
-                    tree.MarkLeavers(delivery);
-                }
+                    tree.MarkLeaving(delivery, listener);
                 else
-                {
                     listener.Invoke(topic, data);
-                }
             }
         }
         finally
         {
-            if (tree.EndDelivery(delivery))
-                Remove(tree, default(LeavingMatch));
+            if (tree.EndDelivery(delivery) is { } leavers)
+            {
+                Remove(tree, new LeavingMatch(leavers));
+                ListPool<SignalListener>.Release(leavers);
+            }
         }
     }
 
@@ -462,7 +459,7 @@ internal interface IListenerMatch
 }
 
 /// <summary>The listeners that were marked to go while their node delivered.</summary>
-internal readonly struct LeavingMatch : IListenerMatch
+internal readonly struct LeavingMatch(List<SignalListener> leavers) : IListenerMatch
 {
-    public bool Matches(SignalListener listener) => listener.IsLeaving;
+    public bool Matches(SignalListener listener) => leavers.Contains(listener);
 }

@@ -232,19 +232,25 @@ internal sealed class SignalTree
 
     internal int DeliveringCount(int delivery) => _deliveries[delivery].ListenerCount;
 
-    /// <summary>Notes that listeners are to leave the node once its delivery ends.</summary>
-    internal void MarkLeavers(int delivery) => CollectionsMarshal.AsSpan(_deliveries)[delivery].HasLeavers = true;
+    /// <summary>Notes that the listener is to leave the node once its delivery ends.</summary>
+    internal void MarkLeaving(int delivery, SignalListener listener)
+    {
+        ref var entry = ref CollectionsMarshal.AsSpan(_deliveries)[delivery];
+        var leavers = entry.Leavers ??= ListPool<SignalListener>.Get();
+        if (!leavers.Contains(listener))
+            leavers.Add(listener);
+    }
 
-    /// <returns>True when the outermost delivery has ended and some listeners wait to leave.</returns>
-    internal bool EndDelivery(int delivery)
+    /// <returns>Once the outermost delivery has ended, the listeners that wait to leave, if any, in a pooled list.</returns>
+    internal List<SignalListener>? EndDelivery(int delivery)
     {
         ref var entry = ref CollectionsMarshal.AsSpan(_deliveries)[delivery];
         if (--entry.Nesting > 0)
-            return false;
+            return null;
 
-        var hasLeavers = entry.HasLeavers;
+        var leavers = entry.Leavers;
         _deliveries.RemoveAt(delivery);
-        return hasLeavers;
+        return leavers;
     }
 
     internal SignalNode.ChildTable RentTable() => _idleTables.TryPop(out var table) ? table : new();
@@ -329,8 +335,7 @@ internal sealed class SignalTree
         CollectionsMarshal.GetValueRefOrNullRef(_owners, owner).Add(listener, node);
     }
 
-    /// <summary>A node's delivery under way: how many listeners it calls, how deep it nests, and whether some are to
-    /// leave.</summary>
+    /// <summary>A node's delivery under way: how many listeners it calls, how deep it nests, and which are to leave.</summary>
     private struct Delivery(SignalNode node, int listenerCount)
     {
         public readonly SignalNode Node => node;
@@ -339,14 +344,13 @@ internal sealed class SignalTree
 
         public int Nesting { get; set; } = 1;
 
-        public bool HasLeavers { get; set; }
+        public List<SignalListener>? Leavers { get; set; }
     }
 
     /// <summary>A listener of a destroyable owner, and the node that holds it.</summary>
     private readonly record struct Membership(SignalListener Listener, SignalNode Node);
 
-    /// <summary>An owner's listeners with their nodes, each listener knowing its place here, and the one that hears of the
-    /// end.</summary>
+    /// <summary>An owner's listeners with their nodes, and the one that hears of the end.</summary>
     private struct Ownership(SignalListener end)
     {
         // Most owners listen once or twice, so the first two listeners stand here and only further ones take an array.
@@ -371,7 +375,6 @@ internal sealed class SignalTree
 
         public void Add(SignalListener listener, SignalNode node)
         {
-            listener.OwnerIndex = Count;
             if (Count >= Inline)
             {
                 _more ??= new Membership[Inline];
@@ -386,15 +389,25 @@ internal sealed class SignalTree
         /// <summary>Moves the last listener into the place of the one that goes.</summary>
         public void Remove(SignalListener listener)
         {
-            var index = listener.OwnerIndex;
-            if ((uint)index >= (uint)Count || this[index].Listener != listener)
+            var index = IndexOf(listener);
+            if (index < 0)
                 return;
 
             Count--;
-            var last = this[Count];
-            Set(index, last);
-            last.Listener.OwnerIndex = index;
+            Set(index, this[Count]);
             Set(Count, default);
+        }
+
+        // From the end, where the latest listeners stand: a listener keeps no place of its own, so that it takes less room.
+        private readonly int IndexOf(SignalListener listener)
+        {
+            for (var i = Count - 1; i >= 0; i--)
+            {
+                if (this[i].Listener == listener)
+                    return i;
+            }
+
+            return -1;
         }
 
         private void Set(int index, Membership membership)

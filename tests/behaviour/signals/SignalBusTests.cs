@@ -338,6 +338,14 @@ public sealed class SignalBusTests : IDisposable
     }
 
     [Fact]
+    public void An_owner_that_is_itself_a_weak_reference_is_held_as_it_is()
+    {
+        SignalBus.ProbeFast("t", new WeakReference(null), () => _heard.Add("kept"));
+
+        Assert.Equal("kept", Hear("t"));
+    }
+
+    [Fact]
     public void The_listener_count_takes_in_every_pattern_and_drops_the_listeners_of_a_destroyed_owner()
     {
         var leaving = new SimpleDestroyable();
