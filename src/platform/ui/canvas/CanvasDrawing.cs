@@ -61,10 +61,11 @@ internal sealed class CanvasDrawing(Canvas canvas) : IDisposable
         _renderer.IfAlive()?.Follow(canvas);
     }
 
+    /// <summary>Records the batches into the overlay, which runs before the next update can change their properties.</summary>
     public void RecordOverlay(CommandList commands)
     {
         for (var batch = 0; batch < BatchCount; batch++)
-            commands.DrawMesh(Mesh, MatrixOf(batch), MaterialOf(batch), batch, properties: PropertiesOf(batch));
+            commands.DrawMeshWithKeptProperties(Mesh, MatrixOf(batch), MaterialOf(batch), batch, PropertiesOf(batch));
     }
 
     public void Dispose()
