@@ -110,6 +110,44 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_container_made_after_others_closed_holds_nothing_of_their_records()
+    {
+        // The closed containers' files have attributes and runs of blocks on the inodes that the new files take.
+        string[] names = [.. Enumerable.Range(0, 300).Select(i => $"d/f{i}")];
+        byte[] Made(int seed)
+        {
+            using (var closed = new Container())
+            {
+                using (var transaction = closed.Store.BeginTransaction())
+                {
+                    foreach (var name in names)
+                    {
+                        using var file = closed.Store.OpenFile(name, OpenFileMode.Truncate, transaction)!;
+                        file.WriteAttributes(Container.Noise(4, seed));
+                        file.Write(Container.Noise(1_000, seed));
+                    }
+                }
+
+                closed.Store.Dispose();
+            }
+
+            using var made = new Container();
+            Array.ForEach(names[..200], name => made.Store.WriteAllText(name, name));
+            using (var file = made.Store.OpenFile(names[0], OpenFileMode.Open)!)
+            {
+                Span<byte> attributes = stackalloc byte[4];
+                file.ReadAttributes(attributes);
+                Assert.Equal(new byte[4], attributes.ToArray());
+            }
+
+            Assert.All(names[..200], name => Assert.Equal(name, made.Reopen().ReadAllText(name)));
+            return made.Bytes();
+        }
+
+        Assert.Equal(Made(seed: 1), Made(seed: 2));
+    }
+
+    [Fact]
     public void Large_directories_that_take_turns_in_a_small_cache_each_keep_their_own_entries()
     {
         using var container = new Container(customizer: new Customizer { MaxCachedDirectoires = 3 });

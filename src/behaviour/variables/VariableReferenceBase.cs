@@ -19,8 +19,9 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     // stands here for the same reason.
     private protected Binding _binding;
 
-    // Made when first needed: most handles are never watched, and follow a source that no one else follows.
-    private Rare? _rare;
+    // A typed handle's listeners, or what few handles have beside them, which then holds those listeners: most handles have
+    // at most one listener object, are never watched otherwise, and follow a source that no one else follows.
+    private object? _listenersOrRare;
 
     protected VariableReferenceBase()
     {
@@ -32,7 +33,7 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     public string? Name { get; private set; }
 
     /// <summary>Raised when the source reports a change, from the first full initialisation on.</summary>
-    public SimpleEvent OnValueChanged => (_rare ??= new()).OnValueChanged ??= new();
+    public SimpleEvent OnValueChanged => RareMade.OnValueChanged ??= new();
 
     public virtual IReferenceType? RefType => _referenceType;
 
@@ -114,7 +115,7 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
             _referenceType.OnValueChanged += SourceChanged;
     }
 
-    protected virtual void RefTypeOnValueChanged() => _rare?.OnValueChanged?.Trigger();
+    protected virtual void RefTypeOnValueChanged() => RareIfAny?.OnValueChanged?.Trigger();
 
     protected override VarRefError DoCreateError(Exception ex) => new(ex, Name, this);
 
@@ -125,7 +126,7 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
         if (_referenceType is not null)
             Unfollow(_referenceType);
 
-        _rare?.OnValueChanged?.RemoveAllListeners();
+        RareIfAny?.OnValueChanged?.RemoveAllListeners();
     }
 
     private protected void ReplaceSource(IReferenceType source) => _referenceType = source;
@@ -139,24 +140,42 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     /// </summary>
     private protected object? OtherSource
     {
-        get => _rare?.OtherSource;
+        get => RareIfAny?.OtherSource;
         set
         {
-            if (value is not null || _rare is not null)
-                (_rare ??= new()).OtherSource = value;
+            if (value is not null || RareIfAny is not null)
+                RareMade.OtherSource = value;
+        }
+    }
+
+    /// <summary>A typed handle's listeners: null, its event, or the one listener object that then needs no event.</summary>
+    private protected object? TypedListeners
+    {
+        get => _listenersOrRare is Rare rare ? rare.TypedListeners : _listenersOrRare;
+        set
+        {
+            if (_listenersOrRare is Rare rare)
+                rare.TypedListeners = value;
+            else
+                _listenersOrRare = value;
         }
     }
 
     /// <summary>The one callback by which this handle follows its source, so that binding again makes no new one.</summary>
     /// <remarks>A source of the framework's own calls the handle directly, and asks for the callback only beside other
     /// listeners.</remarks>
-    internal Action SourceChanged => (_rare ??= new()).SourceChanged ??= RefTypeOnValueChanged;
+    internal Action SourceChanged => RareMade.SourceChanged ??= RefTypeOnValueChanged;
 
     /// <summary>The callback, if it has been made: a source can hold it only then.</summary>
-    internal Action? MadeSourceChanged => _rare?.SourceChanged;
+    internal Action? MadeSourceChanged => RareIfAny?.SourceChanged;
 
     /// <summary>What the callback does, for a source that calls the handle directly.</summary>
     internal void OnSourceChanged() => RefTypeOnValueChanged();
+
+    private Rare? RareIfAny => _listenersOrRare as Rare;
+
+    // The typed listeners move into the side object that is made.
+    private Rare RareMade => RareIfAny ?? (Rare)(_listenersOrRare = new Rare { TypedListeners = _listenersOrRare });
 
     private void Unfollow(IReferenceType source)
     {
@@ -182,5 +201,7 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
         public Action? SourceChanged { get; set; }
 
         public object? OtherSource { get; set; }
+
+        public object? TypedListeners { get; set; }
     }
 }

@@ -7,10 +7,6 @@ namespace CobaltMarten;
 /// <summary>A handle to a <typeparamref name="T"/> that lives in an interchangeable source.</summary>
 public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShorthand, IAfterLoad
 {
-
-    // Null, the event, or the one listener object that most handles get and that then needs no event of its own.
-    private object? _onValueChanged;
-
     protected VariableReferenceBase()
     {
     }
@@ -30,11 +26,11 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     {
         get
         {
-            if (_onValueChanged is SimpleEvent<T?> made)
+            if (TypedListeners is SimpleEvent<T?> made)
                 return made;
 
             var @event = new LoneEvent();
-            if (_onValueChanged is ISimpleEventListener<T?> lone)
+            if (TypedListeners is ISimpleEventListener<T?> lone)
                 @event.AddListener(lone);
 
             // Made from inside the lone listener's call, the event holds what is asked of it until the call ends, as it would
@@ -42,7 +38,7 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
             if (_callingLone)
                 @event.Hold();
 
-            _onValueChanged = @event;
+            TypedListeners = @event;
             return @event;
         }
     }
@@ -89,8 +85,8 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     public void AddValueListener(ISimpleEventListener<T?> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        if (_onValueChanged is null)
-            _onValueChanged = listener;
+        if (TypedListeners is null)
+            TypedListeners = listener;
         else
             OnValueChanged.AddListener(listener);
     }
@@ -98,10 +94,10 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     /// <summary>Removes one registration of a listener object from <see cref="OnValueChanged"/>.</summary>
     public void RemoveValueListener(ISimpleEventListener<T?> listener)
     {
-        if (ReferenceEquals(_onValueChanged, listener))
-            _onValueChanged = null;
+        if (ReferenceEquals(TypedListeners, listener))
+            TypedListeners = null;
         else
-            (_onValueChanged as SimpleEvent<T?>)?.RemoveListener(listener);
+            (TypedListeners as SimpleEvent<T?>)?.RemoveListener(listener);
     }
 
     // An inline value needs no owner, so it can be read while a file is validated and in fields that nothing initialises.
@@ -143,9 +139,9 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
         if (_callingLone)
             return;
 
-        if (_onValueChanged is SimpleEvent<T?> made)
+        if (TypedListeners is SimpleEvent<T?> made)
             made.Trigger(value);
-        else if (_onValueChanged is ISimpleEventListener<T?> lone)
+        else if (TypedListeners is ISimpleEventListener<T?> lone)
             CallLone(lone, value);
     }
 
@@ -172,7 +168,7 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
             _callingLone = false;
 
             // An event here was made during the call.
-            if (_onValueChanged is LoneEvent made)
+            if (TypedListeners is LoneEvent made)
                 made.Release();
         }
     }

@@ -153,15 +153,13 @@ public static partial class Graphics
             return;
         }
 
-        using var setup = CommandList.Rent(Overlay.Name);
-        setup.SetInvertCulling(false);
-        setup.SetRenderTarget(RenderTargetId.CameraTarget);
-        setup.ClearTarget(ClearFlags.Depth | ClearFlags.Stencil);
-        setup.SetViewProjection(Camera.FlipZ, Matrix4x4.Ortho(0, Screen.Width, 0, Screen.Height, -depthRange, depthRange));
-        GlobalProperties.Now(ambient: Color.White).Record(setup, OverlayGlobals);
-
+        // Set up on the device at once, as a list of its own would only record the same calls to run them straight after.
         Gpu.CameraTarget = null;
-        setup.Run(Gpu);
+        Gpu.InvertCulling = false;
+        Gpu.Bind(RenderTargetId.CameraTarget);
+        Gpu.Clear(ClearFlags.Depth | ClearFlags.Stencil, default, depth: 1, stencil: 0);
+        Gpu.SetViewProjection(Camera.FlipZ, Matrix4x4.Ortho(0, Screen.Width, 0, Screen.Height, -depthRange, depthRange));
+        GlobalProperties.Now(ambient: Color.White).Apply(OverlayGlobals);
         Overlay.Run(Gpu);
         Overlay.Clear();
     }

@@ -26,8 +26,8 @@ internal sealed partial class BlockGroup : IDisposable
     public void Initialize(FSEngine fsEngine, int groupIndex)
     {
         var blank = new byte[fsEngine.Head.BlockSize];
-        var inodeCount = GetInodeTableItemsCount(blank.Length);
-        Bind(fsEngine, groupIndex, blank, blank, InodeTables.Rent(inodeCount), fsEngine.CreateInodeSlots());
+        var (table, slots) = fsEngine.RentInodeTable();
+        Bind(fsEngine, groupIndex, blank, blank, table, slots);
     }
 
     /// <summary>Binds this object to a stored group, whose head must agree with its bitmaps.</summary>
@@ -180,7 +180,9 @@ internal sealed partial class BlockGroup : IDisposable
 
     public void InPool()
     {
-        InodeTables.Return(_inodeTable);
+        if (_slots is not null)
+            InodeTables.Return(_inodeTable, _slots);
+
         _stored?.Dispose();
         (_fsEngine, GroupIndex, _inodeTable, _slots, _stored) = (null, -1, [], null, null);
     }

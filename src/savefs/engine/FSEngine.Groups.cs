@@ -123,8 +123,7 @@ internal sealed partial class FSEngine
         using var meta = new BufferHolder<byte>(BlockGroup.GetMetaSize(blockSize));
         Host.ReadExactly(GetGroupLocation(groupIndex), meta.Span, ExceptionType.InconsistantDataValue);
         var bitmaps = meta.Span[BlockGroupHead.RESERVED_SIZE..];
-        var slots = CreateInodeSlots();
-        var inodeTable = ReadInodeTable(groupIndex, slots);
+        var (inodeTable, slots) = ReadInodeTable(groupIndex);
 
         var group = Pooling.BlockGroupPool.Get();
         try
@@ -140,13 +139,13 @@ internal sealed partial class FSEngine
         }
     }
 
-    /// <summary>The storage for the records of one group's inodes.</summary>
-    public InodeSlots CreateInodeSlots() =>
-        new(BlockGroup.GetInodeTableItemsCount(Head.BlockSize), Head.InodeBlockPointersCount, Head.AttributeSize);
+    /// <summary>An empty inode table for one group, and the storage for the records of its inodes.</summary>
+    public (InodeData[] Table, InodeSlots Slots) RentInodeTable() =>
+        InodeTables.Rent(BlockGroup.GetInodeTableItemsCount(Head.BlockSize), Head.InodeBlockPointersCount, Head.AttributeSize);
 
-    private InodeData[] ReadInodeTable(int groupIndex, InodeSlots slots)
+    private (InodeData[] Table, InodeSlots Slots) ReadInodeTable(int groupIndex)
     {
-        var table = InodeTables.Rent(BlockGroup.GetInodeTableItemsCount(Head.BlockSize));
+        var (table, slots) = RentInodeTable();
         using var scratch = Pooling.RentBuffer(out var buffer);
         for (var index = 0; index < table.Length;)
         {
@@ -156,7 +155,7 @@ internal sealed partial class FSEngine
                 table[index] = InodeData.Read(chunk, Head, slots, index);
         }
 
-        return table;
+        return (table, slots);
     }
 
     private BlockGroup Keep(BlockGroup group)

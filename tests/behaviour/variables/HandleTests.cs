@@ -166,6 +166,31 @@ public sealed class HandleTests : VariableTest
             "_referenceType must implement IReferenceType<System.Int32>!", ErrorOf(Ready(new IntRef(new BasicFloatRefType()))));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lone_listener_object_stays_when_the_untyped_event_comes(bool untypedFirst)
+    {
+        var handle = Ready(VRef.Basic.Int(0));
+        var heard = new List<string>();
+        var listener = new Listener(value => heard.Add($"lone {value}"));
+        VariableReferenceBase untyped = handle;
+        if (untypedFirst)
+            untyped.OnValueChanged.AddListener(() => heard.Add("untyped"));
+
+        handle.AddValueListener(listener);
+        handle.Value = 1;
+        if (!untypedFirst)
+            untyped.OnValueChanged.AddListener(() => heard.Add("untyped"));
+
+        handle.Value = 2;
+        handle.RemoveValueListener(listener);
+        handle.Value = 3;
+
+        string[] first = untypedFirst ? ["untyped", "lone 1"] : ["lone 1"];
+        Assert.Equal([.. first, "untyped", "lone 2", "untyped"], heard);
+    }
+
     [Fact]
     public void A_handle_keeps_its_collector_beside_its_latest_error_until_it_is_given_another()
     {

@@ -57,6 +57,42 @@ public sealed class CommandListTests : Stage
     }
 
     [Fact]
+    public void The_same_view_and_projection_in_a_smaller_viewport_tell_shaders_the_smaller_size()
+    {
+        var sizes = new List<Vector4>();
+        foreach (var viewport in new Rect?[] { null, new Rect(0, 0, 4, 2), null })
+        {
+            _commands.SetRenderTarget(_target);
+            if (viewport is { } area)
+                _commands.SetViewport(area);
+
+            _commands.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
+            Graphics.Execute(_commands);
+            _commands.Clear();
+            sizes.Add(Shader.Globals.GetVector("_ScreenParams"));
+        }
+
+        Assert.Equal([new(8, 8, 1.125f, 1.125f), new(4, 2, 1.25f, 1.5f), new(8, 8, 1.125f, 1.125f)], sizes);
+    }
+
+    [Fact]
+    public void Camera_properties_set_after_the_globals_let_go_of_one_set_it_again_and_leave_the_others_alone()
+    {
+        _commands.SetRenderTarget(_target);
+        _commands.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
+        Graphics.Execute(_commands);
+        var screen = new Vector4(8, 8, 1.125f, 1.125f);
+        Assert.Equal(screen, Shader.Globals.GetVector("_ScreenParams"));
+
+        // The value let go of is the one that the next new global takes.
+        Shader.Globals.Remove("_ScreenParams");
+        Shader.Globals.SetFloat(Scratch, 7);
+        Graphics.Execute(_commands);
+
+        Assert.Equal((screen, 7f), (Shader.Globals.GetVector("_ScreenParams"), Shader.Globals.GetFloat(Scratch)));
+    }
+
+    [Fact]
     public void A_temporary_is_its_ids_global_texture_until_the_frame_ends_and_is_then_used_again()
     {
         _commands.GetTemporary(Scratch, new RenderTextureDescriptor(8, 8));

@@ -80,6 +80,32 @@ public sealed class ShaderTests : Stage
         }
     }
 
+    // Factors by number: 2 SrcColor, 4 DstColor, 6 SrcAlpha, 7 OneMinusSrcAlpha, 9 OneMinusDstAlpha.
+    [Theory]
+    [InlineData("#blend [_Src] [_Dst]", 6, 7, "One Zero One Zero", "SrcAlpha OneMinusSrcAlpha SrcAlpha OneMinusSrcAlpha")]
+    [InlineData("#blend [_Src] Zero One [_Dst]", 4, 9, "One Zero One Zero", "DstColor Zero One OneMinusDstAlpha")]
+    [InlineData("#blend [_Src] One", 2, null, "One One One One", "SrcColor One SrcColor One")]
+    [InlineData("#blend [_Src] [_Dst] Zero", null, 4, "One Zero Zero Zero", "One DstColor Zero DstColor")]
+    public void Blend_factors_left_to_properties_follow_them_draw_by_draw(
+        string blend, int? source, int? destination, string unset, string set)
+    {
+        var state = Custom(blend + "\n#fragment\nvoid main() { outColor = vec4(1); }").Shader.Passes[0].State;
+        var (properties, values) = (new PropertyBlock(), new DrawValues());
+        values.Set(Matrix4x4.Identity, null, properties, null);
+        var before = state.Resolve(values).Blend;
+        if (source is { } s)
+            properties.SetInt("_Src", s);
+
+        if (destination is { } d)
+            properties.SetInt("_Dst", d);
+
+        var after = state.Resolve(values).Blend;
+        Assert.Equal((unset, set), (Named(before), Named(after)));
+
+        static string Named(BlendState blend) =>
+            $"{blend.Source} {blend.Destination} {blend.SourceAlpha} {blend.DestinationAlpha}";
+    }
+
     [Fact]
     public void A_pass_that_asks_for_a_property_is_left_out_while_the_property_is_zero()
     {

@@ -79,6 +79,16 @@ public sealed class CommandList : IDisposable
             (mesh, matrix, material, subMesh, pass, properties: Keep(properties)),
             static (gpu, a) => gpu.DrawPasses(a.mesh, a.subMesh, a.matrix, a.material, a.pass, a.properties));
 
+    /// <summary>
+    /// As <see cref="DrawMesh"/>, but the properties are read when the list runs, not copied: for a caller that leaves them as
+    /// they are until then.
+    /// </summary>
+    internal void DrawMeshWithKeptProperties(
+        Mesh mesh, in Matrix4x4 matrix, Material material, int subMesh, PropertyBlock properties) =>
+        _queue.Add(
+            (mesh, matrix, material, subMesh, properties),
+            static (gpu, a) => gpu.DrawPasses(a.mesh, a.subMesh, a.matrix, a.material, AllPasses, a.properties));
+
     /// <summary>Draws a list that was made in the same frame.</summary>
     public void DrawRendererList(RendererList list) => _queue.Add(list, static (gpu, a) => a.Draw(gpu));
 

@@ -13,6 +13,8 @@ internal sealed class Gpu(IGraphicsDevice device)
     private readonly DrawValues _values = new();
     private readonly GraphicsBuffer _cameraBuffer = CameraProperties.CreateBuffer();
     private RenderTexture? _reducedScreen;
+    private ViewProjection? _viewProjection;
+    private CameraProperties _viewProjectionProperties;
     private Binding _binding = new(ColorTargets.Of(RenderTargetId.CameraTarget), RenderTargetId.CameraTarget, null, null, null);
 
     public IGraphicsDevice Device => device;
@@ -115,8 +117,18 @@ internal sealed class Gpu(IGraphicsDevice device)
         properties.Apply(_cameraBuffer);
     }
 
-    public void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) =>
-        SetCameraProperties(CameraProperties.For(view, projection, _binding.Viewport?.size ?? TargetArea.size));
+    public void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        // The overlay sets the same matrices every frame, and their inverses take most of the work. Compared bit for bit, as
+        // a negative zero could give other inverses.
+        var inputs = new ViewProjection(view, projection, _binding.Viewport?.size ?? TargetArea.size);
+        if (_viewProjection is null || !AsBytes(_viewProjection.Value).SequenceEqual(AsBytes(inputs)))
+        {
+            (_viewProjection, _viewProjectionProperties) = (inputs, CameraProperties.For(view, projection, inputs.Size));
+        }
+
+        SetCameraProperties(_viewProjectionProperties);
+    }
 
     public void DrawPasses(
         Mesh mesh, int subMesh, in Matrix4x4 matrix, Material material, int pass,
@@ -407,6 +419,11 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     private Texture? FindTexture(RenderTargetId id) =>
         (id.Texture ?? Temporaries.Find(id.Property) ?? Shader.Globals.GetTexture(id.Property)).IfAlive();
+
+    private static ReadOnlySpan<byte> AsBytes(in ViewProjection inputs) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<ViewProjection>(in inputs));
+
+    private readonly record struct ViewProjection(Matrix4x4 View, Matrix4x4 Projection, Vector2 Size);
 
     internal readonly record struct Binding(
         ColorTargets Colors, RenderTargetId Depth, RenderTexture? CameraTarget, Rect? Viewport, Rect? Scissor);

@@ -10,12 +10,20 @@ public sealed class PropertyBlock : IShaderValues, IShorthand
 
     public bool IsEmpty => _values.Count == 0;
 
+    /// <summary>Counts the times that values were let go of. While it stands, a value found is still its property's.</summary>
+    internal int Generation { get; private set; }
+
     PropertyBlock IShaderValues.Own => this;
 
     PropertyBlock? IShaderValues.Defaults => null;
 
     public void Clear()
     {
+        if (_values.Count > 0)
+        {
+            Generation++;
+        }
+
         foreach (var value in _values.Values)
         {
             Recycle(value);
@@ -28,6 +36,7 @@ public sealed class PropertyBlock : IShaderValues, IShorthand
     {
         if (_values.Remove(property, out var value))
         {
+            Generation++;
             Recycle(value);
         }
     }

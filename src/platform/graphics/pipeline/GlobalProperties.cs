@@ -41,4 +41,7 @@ public struct GlobalProperties
 
     /// <summary>Records the values as single globals and as the block, which the buffer is to hold.</summary>
     public readonly void Record(CommandList commands, GraphicsBuffer buffer) => Block.Record(commands, buffer, this);
+
+    /// <summary>Sets the values at once, as single globals and as the block that the buffer then holds.</summary>
+    internal readonly void Apply(GraphicsBuffer buffer) => Block.Apply(buffer, this);
 }

@@ -7,6 +7,11 @@ namespace Lumwick.Platform;
 internal sealed class UniformBlock<T>(PropertyId block, PropertyId[] vectors, PropertyId[] matrices)
     where T : unmanaged
 {
+    // The global values of the members, vectors first, found once and kept while the globals let go of none: the overlay
+    // sets them every frame. A frame that takes a temporary texture lets go of one, so they are found again in place.
+    private readonly PropertyValue[] _globals = new PropertyValue[vectors.Length + matrices.Length];
+    private int _generation = -1;
+
     public static GraphicsBuffer CreateBuffer() => new(Unsafe.SizeOf<T>() / Unsafe.SizeOf<Vector4>(), Unsafe.SizeOf<Vector4>());
 
     /// <summary>Records the values as one command, which sets them as single globals and as the block.</summary>
@@ -20,18 +25,43 @@ internal sealed class UniformBlock<T>(PropertyId block, PropertyId[] vectors, Pr
     public void Apply(GraphicsBuffer buffer, in T values)
     {
         var data = MemoryMarshal.Cast<T, Vector4>(new ReadOnlySpan<T>(in values));
+        var globals = GlobalValues();
+        var floats = MemoryMarshal.Cast<Vector4, float>(data);
+        const int vectorFloats = 4, matrixFloats = 16;
         for (var i = 0; i < vectors.Length; i++)
         {
-            Shader.Globals.SetVector(vectors[i], data[i]);
+            globals[i].Set(floats.Slice(i * vectorFloats, vectorFloats));
         }
 
-        var matrixData = MemoryMarshal.Cast<Vector4, Matrix4x4>(data[vectors.Length..]);
+        var matrixData = floats[(vectors.Length * vectorFloats)..];
         for (var i = 0; i < matrices.Length; i++)
         {
-            Shader.Globals.SetMatrix(matrices[i], matrixData[i]);
+            globals[vectors.Length + i].Set(matrixData.Slice(i * matrixFloats, matrixFloats));
         }
 
         buffer.SetData(data);
         Shader.Globals.SetBuffer(block, buffer);
+    }
+
+    private PropertyValue[] GlobalValues()
+    {
+        var globals = Shader.Globals;
+        if (_generation == globals.Generation)
+        {
+            return _globals;
+        }
+
+        for (var i = 0; i < vectors.Length; i++)
+        {
+            _globals[i] = globals.Edit(vectors[i]);
+        }
+
+        for (var i = 0; i < matrices.Length; i++)
+        {
+            _globals[vectors.Length + i] = globals.Edit(matrices[i]);
+        }
+
+        _generation = globals.Generation;
+        return _globals;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Lumwick.Platform;
@@ -27,7 +28,15 @@ internal sealed class PassState
         ["stencilmask"] = [new(Slot.StencilReadMask), new(Slot.StencilWriteMask)],
     };
 
-    private readonly Dictionary<Slot, (float Constant, PropertyId? Property)> _values = [];
+    private const int SlotCount = (int)Slot.StencilWriteMask + 1;
+
+    // By slot; a slot the pass leaves unsaid holds null.
+    private readonly (float Constant, PropertyId? Property)?[] _values = new (float, PropertyId?)?[SlotCount];
+
+    // Worked out at the first draw: every slot's constant or default, and the slots that properties set, in slot order. A
+    // state without such slots is the same for every draw.
+    private float[]? _template;
+    private (Slot Slot, PropertyId Property)[] _reads = [];
     private RenderState? _fixedState;
 
     private enum Switch
@@ -46,11 +55,7 @@ internal sealed class PassState
     public PassState Copy()
     {
         var copy = new PassState();
-        foreach (var (slot, value) in _values)
-        {
-            copy._values[slot] = value;
-        }
-
+        _values.CopyTo(copy._values);
         return copy;
     }
 
@@ -68,10 +73,12 @@ internal sealed class PassState
             throw new FormatException($"#{directive} takes from 1 to {settings.Length} values");
         }
 
-        Array.ForEach(settings, setting => _values.Remove(setting.Slot));
+        (_template, _reads, _fixedState) = (null, [], null);
+        Array.ForEach(settings, setting => _values[(int)setting.Slot] = null);
         foreach (var (setting, argument) in settings.Zip(arguments))
         {
-            _values[setting.Slot] = argument is ['[', .. var property, ']'] ? (0, property) : (setting.Parse(argument), null);
+            _values[(int)setting.Slot] =
+                argument is ['[', .. var property, ']'] ? (0, property) : (setting.Parse(argument), null);
         }
 
         return true;
@@ -79,50 +86,106 @@ internal sealed class PassState
 
     public RenderState Resolve(DrawValues values)
     {
+        if (_template is null)
+        {
+            Plan();
+        }
+
         if (_fixedState is { } fixedState)
         {
             return fixedState;
         }
 
-        var isFixed = true;
-        var source = (BlendFactor)Get(Slot.Source, (int)BlendFactor.One);
-        var destination = (BlendFactor)Get(Slot.Destination, (int)BlendFactor.Zero);
-        var state = new RenderState(
-            new BlendState(
-                source,
-                destination,
-                (BlendFactor)Get(Slot.SourceAlpha, (int)source),
-                (BlendFactor)Get(Slot.DestinationAlpha, (int)destination),
-                (BlendOperation)Get(Slot.Operation)),
-            new DepthState(
-                Get(Slot.DepthWrite, (int)Switch.On) != 0,
-                (CompareFunction)Get(Slot.DepthTest, (int)CompareFunction.LessEqual),
-                Get(Slot.SlopeOffset),
-                Get(Slot.Offset)),
-            new StencilState(
-                (int)Get(Slot.StencilReference),
-                (CompareFunction)Get(Slot.StencilTest),
-                (StencilOperation)Get(Slot.StencilPass),
-                (StencilOperation)Get(Slot.StencilFail),
-                (StencilOperation)Get(Slot.StencilDepthFail),
-                (int)Get(Slot.StencilReadMask, byte.MaxValue),
-                (int)Get(Slot.StencilWriteMask, byte.MaxValue)),
-            (CullMode)Get(Slot.Cull, (int)CullMode.Back),
-            (ColorChannels)Get(Slot.ColorMask, (int)ColorChannels.All));
-        _fixedState = isFixed ? state : null;
-        return state;
-
-        float Get(Slot slot, float fallback = 0)
+        Span<float> slots = stackalloc float[SlotCount];
+        _template.CopyTo(slots);
+        foreach (var (slot, property) in _reads)
         {
-            if (!_values.TryGetValue(slot, out var value))
-            {
-                return fallback;
-            }
+            slots[(int)slot] = FirstOf(values.Find(property)) ?? DefaultOf(slot, slots);
+        }
 
-            isFixed &= value.Property is null;
-            return value.Property is { } property ? values.Find(property)?.Vector.x ?? fallback : value.Constant;
+        FollowColourFactors(slots);
+        return StateOf(slots);
+    }
+
+    [MemberNotNull(nameof(_template))]
+    private void Plan()
+    {
+        var template = new float[SlotCount];
+        var reads = new List<(Slot, PropertyId)>();
+        for (var slot = 0; slot < SlotCount; slot++)
+        {
+            switch (_values[slot])
+            {
+                case null:
+                    template[slot] = DefaultOf((Slot)slot, template);
+                    break;
+                case { Property: { } property }:
+                    reads.Add(((Slot)slot, property));
+                    break;
+                case { Constant: var constant }:
+                    template[slot] = constant;
+                    break;
+            }
+        }
+
+        (_template, _reads) = (template, [.. reads]);
+        _fixedState = _reads.Length == 0 ? StateOf(template) : null;
+    }
+
+    /// <summary>Unsaid alpha factors are the colour ones, which a property may have set only now.</summary>
+    private void FollowColourFactors(Span<float> slots)
+    {
+        if (_values[(int)Slot.SourceAlpha] is null)
+        {
+            slots[(int)Slot.SourceAlpha] = slots[(int)Slot.Source];
+        }
+
+        if (_values[(int)Slot.DestinationAlpha] is null)
+        {
+            slots[(int)Slot.DestinationAlpha] = slots[(int)Slot.Destination];
         }
     }
+
+    private static RenderState StateOf(ReadOnlySpan<float> slots) => new(
+        new BlendState(
+            (BlendFactor)slots[(int)Slot.Source],
+            (BlendFactor)slots[(int)Slot.Destination],
+            (BlendFactor)slots[(int)Slot.SourceAlpha],
+            (BlendFactor)slots[(int)Slot.DestinationAlpha],
+            (BlendOperation)slots[(int)Slot.Operation]),
+        new DepthState(
+            slots[(int)Slot.DepthWrite] != 0,
+            (CompareFunction)slots[(int)Slot.DepthTest],
+            slots[(int)Slot.SlopeOffset],
+            slots[(int)Slot.Offset]),
+        new StencilState(
+            (int)slots[(int)Slot.StencilReference],
+            (CompareFunction)slots[(int)Slot.StencilTest],
+            (StencilOperation)slots[(int)Slot.StencilPass],
+            (StencilOperation)slots[(int)Slot.StencilFail],
+            (StencilOperation)slots[(int)Slot.StencilDepthFail],
+            (int)slots[(int)Slot.StencilReadMask],
+            (int)slots[(int)Slot.StencilWriteMask]),
+        (CullMode)slots[(int)Slot.Cull],
+        (ColorChannels)slots[(int)Slot.ColorMask]);
+
+    /// <summary>What a slot holds where the pass leaves it unsaid, or names a property that is not set.</summary>
+    private static float DefaultOf(Slot slot, ReadOnlySpan<float> earlier) => slot switch
+    {
+        Slot.Source => (int)BlendFactor.One,
+        Slot.Destination => (int)BlendFactor.Zero,
+        Slot.SourceAlpha => earlier[(int)Slot.Source],
+        Slot.DestinationAlpha => earlier[(int)Slot.Destination],
+        Slot.DepthWrite => (int)Switch.On,
+        Slot.DepthTest => (int)CompareFunction.LessEqual,
+        Slot.StencilReadMask or Slot.StencilWriteMask => byte.MaxValue,
+        Slot.Cull => (int)CullMode.Back,
+        Slot.ColorMask => (int)ColorChannels.All,
+        _ => 0,
+    };
+
+    /// <summary>A property's first number, zero where it holds none.</summary>
+    private static float? FirstOf(PropertyValue? value) => value is null ? null : value.Floats is [var first, ..] ? first : 0;
 
     /// <summary>One argument of a directive: a number, or a member of an enumeration.</summary>
     private readonly record struct Setting(Slot Slot, Type? Choices = null)

@@ -11,7 +11,7 @@ internal sealed class CanvasRenderer : Renderer
     // All of a canvas is sorted as if it lay at its middle, which the camera always sees.
     public override Bounds Bounds => new(_drawing?.Canvas.Transform.position ?? Vector3.Zero, Vector3.Zero);
 
-    protected override int PartCount => _drawing?.BatchCount ?? 0;
+    protected internal override int PartCount => _drawing?.BatchCount ?? 0;
 
     public static CanvasRenderer Create(CanvasDrawing drawing)
     {
@@ -23,12 +23,12 @@ internal sealed class CanvasRenderer : Renderer
     public void Follow(Canvas canvas) =>
         (Node.Layer, SortingLayer, SortingOrder) = (canvas.Node.Layer, canvas.SortingLayer, canvas.SortingOrder);
 
-    protected override bool IsDrawnBy(Camera camera) => PartCount > 0 && _drawing!.Canvas.EventCamera == camera;
+    protected internal override bool IsDrawnBy(Camera camera) => PartCount > 0 && _drawing!.Canvas.EventCamera == camera;
 
-    protected override Material MaterialOf(int part) => _drawing!.MaterialOf(part);
+    protected internal override Material MaterialOf(int part) => _drawing!.MaterialOf(part);
 
-    protected override PropertyBlock PropertiesOf(int part) => _drawing!.PropertiesOf(part);
+    protected internal override PropertyBlock PropertiesOf(int part) => _drawing!.PropertiesOf(part);
 
-    protected override void Draw(in DrawCall call) =>
+    protected internal override void Draw(in DrawCall call) =>
         call.DrawMesh(_drawing!.Mesh, _drawing.MatrixOf(call.Part), call.Part);
 }
