@@ -381,12 +381,24 @@ internal class SignalNode
             }
 
             var rest = Run.AsSpan(At);
-            var end = rest.IndexOf(TopicSyntax.Separator);
+            var end = EndOfSegment(rest);
             var wanted = end < 0 ? rest : rest[..end];
             if (wanted is TopicSyntax.AnyRest)
                 restMatches.Add(Node);
             else if (wanted is TopicSyntax.AnySegment || segment.SequenceEqual(wanted))
                 matches.Add(end < 0 ? new Cursor(Node) : this with { At = At + end + 1 });
+        }
+
+        // A plain loop, as segments are short: a search made for long texts costs more here than it saves.
+        private static int EndOfSegment(ReadOnlySpan<char> run)
+        {
+            for (var i = 0; i < run.Length; i++)
+            {
+                if (run[i] == TopicSyntax.Separator)
+                    return i;
+            }
+
+            return -1;
         }
     }
 

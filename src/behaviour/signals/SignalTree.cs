@@ -32,6 +32,7 @@ internal sealed class SignalTree
 
     // The working lists of a walk over the tree: it calls nothing, so walks never overlap, even when deliveries do.
     private readonly List<SignalNode.Cursor> _cursors = [];
+    private readonly List<SignalNode.Cursor> _nextCursors = [];
     private readonly List<SignalNode> _restMatches = [];
     private int _nextRecentSegment;
     private int _nesting;
@@ -267,18 +268,18 @@ internal sealed class SignalTree
     /// <summary>Lists the nodes that match segment by segment, then those that end in "#", the shallowest first.</summary>
     private void Collect(SignalTopicInfo topic, List<SignalNode> nodes)
     {
-        var (cursors, restMatches) = (_cursors, _restMatches);
+        var (cursors, next, restMatches) = (_cursors, _nextCursors, _restMatches);
         try
         {
             cursors.Add(new(_root));
             for (var level = 0; level < topic.SegmentCount && cursors.Count > 0; level++)
             {
                 var segment = topic.GetSegment(level);
-                var parents = cursors.Count;
-                for (var i = 0; i < parents; i++)
-                    cursors[i].Match(segment, cursors, restMatches);
+                foreach (var cursor in cursors)
+                    cursor.Match(segment, next, restMatches);
 
-                cursors.RemoveRange(0, parents);
+                cursors.Clear();
+                (cursors, next) = (next, cursors);
             }
 
             // A node whose run goes on past the topic does not match it.
@@ -294,6 +295,7 @@ internal sealed class SignalTree
         {
             // So that the lists hold no node once the walk is over.
             cursors.Clear();
+            next.Clear();
             restMatches.Clear();
         }
     }

@@ -76,6 +76,26 @@ public sealed class CommandListTests : Stage
     }
 
     [Fact]
+    public void Views_that_take_turns_under_one_projection_and_size_each_draw_with_their_own_matrices()
+    {
+        var (material, projection) = (Unlit(Color.Red), Matrix4x4.Ortho(0, 8, 0, 8, -1, 1));
+        var seen = new List<(Color Left, Color Right)>();
+        foreach (var shift in new[] { 0f, 4f, 0f })
+        {
+            _commands.SetRenderTarget(_target);
+            _commands.ClearTarget(ClearFlags.All, Color.Black);
+            _commands.SetViewProjection(Matrix4x4.Translate(Vector3.Right * shift), projection);
+            _commands.DrawMesh(Primitives.Quad, Matrix4x4.TRS(new Vector3(2, 4), Quaternion.Identity, Vector3.One * 4), material);
+            Graphics.Execute(_commands);
+            _commands.Clear();
+            var picture = _target.ReadBack();
+            seen.Add((picture.GetPixel(2, 4), picture.GetPixel(6, 4)));
+        }
+
+        Assert.Equal([(Color.Red, Color.Black), (Color.Black, Color.Red), (Color.Red, Color.Black)], seen);
+    }
+
+    [Fact]
     public void Camera_properties_set_after_the_globals_let_go_of_one_set_it_again_and_leave_the_others_alone()
     {
         _commands.SetRenderTarget(_target);

@@ -150,6 +150,35 @@ public sealed class HeadlessTests : IDisposable
         Assert.Empty(_host.Failures);
     }
 
+    [Fact]
+    public void A_frame_that_takes_a_temporary_texture_and_draws_a_camera_and_the_overlay_allocates_nothing()
+    {
+        // The temporary leaves the global values at the end of each frame.
+        new SceneNode("Camera").AddComponent<Camera>().Transform.position = Vector3.Back * 10;
+        using var scratch = new CommandList { Name = "Scratch" };
+        scratch.GetTemporary("_Scratch", new RenderTextureDescriptor(4, 4));
+        Graphics.DrawingOverlay += DrawSomething;
+        try
+        {
+            Frame();
+            Frame();
+            Assert.Equal(0, Allocations.Of(Frame));
+        }
+        finally
+        {
+            Graphics.DrawingOverlay -= DrawSomething;
+        }
+
+        void Frame()
+        {
+            Graphics.Execute(scratch);
+            _host.Step();
+        }
+
+        static void DrawSomething(CommandList overlay) =>
+            overlay.DrawMesh(Primitives.Quad, Matrix4x4.Identity, Material.DefaultLit);
+    }
+
     [Theory]
     [InlineData(false, 3)]
     [InlineData(true, 9)]

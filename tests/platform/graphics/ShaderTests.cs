@@ -80,6 +80,23 @@ public sealed class ShaderTests : Stage
         }
     }
 
+    [Fact]
+    public void Render_state_left_to_a_property_follows_each_draw_and_goes_back_to_its_default_when_the_property_goes()
+    {
+        var material = Custom("#colormask [_Mask]\n#fragment\nvoid main() { outColor = vec4(1, 0, 0, 1); }");
+        var left = AddQuad(material, x: Middle - 12);
+        AddQuad(material, x: Middle + 12);
+        var hidden = new PropertyBlock();
+        hidden.SetInt("_Mask", (int)ColorChannels.None);
+        foreach (var (block, leftShows) in new[] { (hidden, Color.Black), (null, Color.Red) })
+        {
+            left.SetPropertyBlock(block);
+            var picture = Capture();
+            picture.ShouldShow(Middle - 12, Middle, leftShows);
+            picture.ShouldShow(Middle + 12, Middle, Color.Red);
+        }
+    }
+
     // Factors by number: 2 SrcColor, 4 DstColor, 6 SrcAlpha, 7 OneMinusSrcAlpha, 9 OneMinusDstAlpha.
     [Theory]
     [InlineData("#blend [_Src] [_Dst]", 6, 7, "One Zero One Zero", "SrcAlpha OneMinusSrcAlpha SrcAlpha OneMinusSrcAlpha")]

@@ -352,6 +352,36 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void Canvases_brought_up_to_date_while_the_overlay_is_recorded_show_the_frame_as_it_was_recorded()
+    {
+        var image = RectTransform.Create("image", _canvas.Transform).Stretch().Node.AddComponent<RawImage>();
+        var (red, blue) = (new Texture2D(1, 1), new Texture2D(1, 1));
+        red.SetPixel(0, 0, Color.Red);
+        blue.SetPixel(0, 0, Color.Blue);
+        image.Texture = red;
+        _screen.Capture().ShouldShow(50, 50, Color.Red);
+
+        // Recorded after the canvas's own draws, as author code is.
+        Graphics.DrawingOverlay += ChangeAfterRecording;
+        try
+        {
+            _screen.Capture().ShouldShow(50, 50, Color.Red);
+        }
+        finally
+        {
+            Graphics.DrawingOverlay -= ChangeAfterRecording;
+        }
+
+        _screen.Capture().ShouldShow(50, 50, Color.Blue);
+
+        void ChangeAfterRecording(CommandList overlay)
+        {
+            image.Texture = blue;
+            Canvas.UpdateAll();
+        }
+    }
+
+    [Fact]
     public void Text_is_upright_and_survives_the_growth_of_the_atlas()
     {
         var text = RectTransform.Create("text", _canvas.Transform).Stretch().Node.AddComponent<Text>();

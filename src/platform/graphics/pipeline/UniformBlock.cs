@@ -8,9 +8,9 @@ internal sealed class UniformBlock<T>(PropertyId block, PropertyId[] vectors, Pr
     where T : unmanaged
 {
     // The global values of the members, vectors first, found once and kept while the globals let go of none: the overlay
-    // sets them every frame.
-    private PropertyValue[] _globals = [];
-    private int _generation;
+    // sets them every frame. A frame that takes a temporary texture lets go of one, so they are found again in place.
+    private readonly PropertyValue[] _globals = new PropertyValue[vectors.Length + matrices.Length];
+    private int _generation = -1;
 
     public static GraphicsBuffer CreateBuffer() => new(Unsafe.SizeOf<T>() / Unsafe.SizeOf<Vector4>(), Unsafe.SizeOf<Vector4>());
 
@@ -46,12 +46,21 @@ internal sealed class UniformBlock<T>(PropertyId block, PropertyId[] vectors, Pr
     private PropertyValue[] GlobalValues()
     {
         var globals = Shader.Globals;
-        if (_globals.Length == vectors.Length + matrices.Length && _generation == globals.Generation)
+        if (_generation == globals.Generation)
         {
             return _globals;
         }
 
-        _globals = [.. vectors.Select(globals.Edit), .. matrices.Select(globals.Edit)];
+        for (var i = 0; i < vectors.Length; i++)
+        {
+            _globals[i] = globals.Edit(vectors[i]);
+        }
+
+        for (var i = 0; i < matrices.Length; i++)
+        {
+            _globals[vectors.Length + i] = globals.Edit(matrices[i]);
+        }
+
         _generation = globals.Generation;
         return _globals;
     }

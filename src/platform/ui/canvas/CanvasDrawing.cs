@@ -22,6 +22,7 @@ internal sealed class CanvasDrawing(Canvas canvas) : IDisposable
     private readonly List<(DrawState State, int FirstIndex)> _batches = [];
     private readonly List<PropertyBlock> _properties = [];
     private CanvasRenderer? _renderer;
+    private int? _recordedInFrame;
 
     static CanvasDrawing() => MaskShape.SetKeyword(AlphaClipKeyword, enabled: true);
 
@@ -61,9 +62,13 @@ internal sealed class CanvasDrawing(Canvas canvas) : IDisposable
         _renderer.IfAlive()?.Follow(canvas);
     }
 
-    /// <summary>Records the batches into the overlay, which runs before the next update can change their properties.</summary>
+    /// <summary>
+    /// Records the batches into the overlay, which reads their properties when it runs; an update within the frame leaves
+    /// those to it.
+    /// </summary>
     public void RecordOverlay(CommandList commands)
     {
+        _recordedInFrame = Time.FrameCount;
         for (var batch = 0; batch < BatchCount; batch++)
             commands.DrawMeshWithKeptProperties(Mesh, MatrixOf(batch), MaterialOf(batch), batch, PropertiesOf(batch));
     }
@@ -95,6 +100,13 @@ internal sealed class CanvasDrawing(Canvas canvas) : IDisposable
     private void Rebuild()
     {
         RebuildCount++;
+        if (_recordedInFrame == Time.FrameCount)
+        {
+            // Brought up to date within the frame whose overlay has these properties, maybe still to run: it keeps them.
+            _recordedInFrame = null;
+            _properties.Clear();
+        }
+
         _merged.Clear();
         _batches.Clear();
         foreach (ref readonly var item in _content.Items)

@@ -16,6 +16,9 @@ public sealed class EntityPropertyData : SavableRecord<EntityPropertyData>
     private Map<bool> _boolProps = new();
     private Map<object?> _otherProps = new();
 
+    // A stop ends every record, so the next run starts with none that has warned.
+    static EntityPropertyData() => Engine.Stopped += Warned.Clear;
+
     public ObservableDictionary<string, string?>? StringProps => _stringProps.Member(this, nameof(StringProps)).Value;
 
     public ObservableDictionary<string, int>? IntProps => _intProps.Member(this, nameof(IntProps)).Value;
