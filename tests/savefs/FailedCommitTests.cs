@@ -1,0 +1,223 @@
+namespace SaveFS.Tests;
+
+/// <summary>A commit whose host write fails leaves each file with its old content and attributes or its new, never a mix.</summary>
+public sealed class FailedCommitTests : IDisposable
+{
+    private static readonly byte[] OldAttributes = [1, 2, 3, 4];
+    private static readonly byte[] NewAttributes = [5, 6, 7, 8];
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("savefs");
+
+    private string Saved => Path.Combine(_folder.FullName, "saved.smfs");
+
+    private string HostPath => Path.Combine(_folder.FullName, "host.smfs");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void A_commit_that_fails_at_any_host_write_leaves_every_file_old_or_new_in_a_container_that_goes_on(
+        ushort blockSize)
+    {
+        var before = new Dictionary<string, (byte[] Content, byte[] Attributes)>();
+        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
+        {
+            foreach (var (path, length, seed) in new[] { ("shorter", 1000, 1), ("longer", 1000, 2), ("same", 1000, 3),
+                         ("patched", 2000, 4), ("appended", 700, 5), ("kept", 900, 6), ("spread", 600, 7) })
+            {
+                Write(store, path, OldAttributes, Noise(length, seed));
+                before[path] = (Noise(length, seed), OldAttributes);
+            }
+
+            // Three runs of blocks, so that its rewrite spans them.
+            for (var i = 1; i <= 2; i++)
+            {
+                Write(store, "filler", OldAttributes, Noise(300, i));
+                Append(store, "spread", Noise(600, 7 + i));
+            }
+
+            store.Delete("filler");
+            before["spread"] = (store.ReadAllBytes("spread"), OldAttributes);
+        }
+
+        File.Copy(Saved, HostPath);
+        var after = Commit(new FailingStream(File.Open(HostPath, FileMode.Open)), before, out var writes);
+        Assert.True(writes > 4, $"{writes} writes");
+        for (var failAt = 0; failAt < writes; failAt++)
+        {
+            File.Copy(Saved, HostPath, overwrite: true);
+            var host = new FailingStream(File.Open(HostPath, FileMode.Open)) { WritesLeft = failAt };
+            Assert.True(Record.Exception(() => Commit(host, before, out _)) is IOException, $"no failure at write {failAt}");
+
+            using var reopened = new FileStore(HostPath);
+            foreach (var (path, old) in before)
+            {
+                var found = (reopened.ReadAllBytes(path), reopened.ReadFileAttributes(path).ToArray());
+                Assert.True(
+                    Same(found, old) || Same(found, after[path]), $"{path} is neither old nor new after {failAt} writes");
+            }
+
+            AssertSound(reopened);
+            reopened.WriteAllBytes("later", Noise(5000, seed: 20));
+            Write(reopened, "shorter", NewAttributes, Noise(3000, seed: 21));
+            Assert.Equal(Noise(5000, seed: 20), reopened.ReadAllBytes("later"));
+            Assert.Equal(Noise(3000, seed: 21), reopened.ReadAllBytes("shorter"));
+        }
+    }
+
+    /// <summary>Rewrites most files in one transaction and returns what each should then hold.</summary>
+    private static Dictionary<string, (byte[] Content, byte[] Attributes)> Commit(
+        FailingStream host, Dictionary<string, (byte[] Content, byte[] Attributes)> before, out int writes)
+    {
+        var store = new FileStore(host);
+        var after = new Dictionary<string, (byte[] Content, byte[] Attributes)>(before);
+        try
+        {
+            host.Writes = 0;
+            var transaction = store.BeginTransaction();
+            foreach (var (path, length, seed) in new[] { ("shorter", 600, 11), ("longer", 3000, 12), ("same", 1000, 13),
+                         ("spread", 1500, 14) })
+            {
+                Write(store, path, NewAttributes, Noise(length, seed), transaction);
+                after[path] = (Noise(length, seed), NewAttributes);
+            }
+
+            using (var file = store.OpenFile("patched", OpenFileMode.Open, transaction)!)
+            {
+                file.Position = 100;
+                file.Write(Noise(50, seed: 15));
+                file.Position = 1500;
+                file.Write(Noise(50, seed: 16));
+            }
+
+            var patched = before["patched"].Content.ToArray();
+            Noise(50, seed: 15).CopyTo(patched, 100);
+            Noise(50, seed: 16).CopyTo(patched, 1500);
+            after["patched"] = (patched, OldAttributes);
+
+            using (var file = store.OpenFile("appended", OpenFileMode.Append, transaction)!)
+                file.Write(Noise(2000, seed: 17));
+
+            after["appended"] = ([.. before["appended"].Content, .. Noise(2000, seed: 17)], OldAttributes);
+            transaction.Commit();
+        }
+        finally
+        {
+            writes = host.Writes;
+            store.ForceDispose();
+        }
+
+        return after;
+    }
+
+    private static void Write(FileStore store, string path, byte[] attributes, byte[] content, Transaction? transaction = null)
+    {
+        using var file = store.OpenFile(path, OpenFileMode.Truncate, transaction)!;
+        file.WriteAttributes(attributes);
+        file.Write(content);
+    }
+
+    private static void Append(FileStore store, string path, byte[] content)
+    {
+        using var file = store.OpenFile(path, OpenFileMode.Append)!;
+        file.Write(content);
+    }
+
+    private static bool Same((byte[] Content, byte[] Attributes) found, (byte[] Content, byte[] Attributes) expected) =>
+        found.Content.AsSpan().SequenceEqual(expected.Content) && found.Attributes.AsSpan().SequenceEqual(expected.Attributes);
+
+    /// <summary>Every block of a file in use is taken in its group's bitmap, and by no other file.</summary>
+    private static void AssertSound(FileStore store)
+    {
+        var copy = new MemoryStream();
+        store.Backup(copy);
+        using var engine = new FSEngine(new MemoryStream(copy.ToArray()), 0, 0, null);
+        var owners = new Dictionary<int, int>();
+        for (var groupIndex = 0; groupIndex < engine.Head.BlockGroupCount; groupIndex++)
+        {
+            var group = engine.GetBlockGroup(groupIndex);
+            for (var local = 0; local < group.InodeBitmap.Size; local++)
+            {
+                if (!group.InodeBitmap.Check(local))
+                    continue;
+
+                var inode = group.GetInode(local);
+                foreach (var run in inode.data.blockPointers)
+                {
+                    if (run.IsEmpty)
+                        break;
+
+                    var (runGroup, start) = FSEngine.GetLocalIndex(run.globalIndex, engine.Head.BlockSize);
+                    Assert.True(
+                        engine.GetBlockGroup(runGroup).BlockBitmap.RangeCheck(start, run.blockCount, true),
+                        $"inode {inode.globalIndex} has blocks at {run.globalIndex} that are free");
+                    for (var block = run.globalIndex; block < run.globalIndex + run.blockCount; block++)
+                    {
+                        Assert.True(
+                            owners.TryAdd(block, inode.globalIndex),
+                            $"block {block} belongs to inodes {owners.GetValueOrDefault(block)} and {inode.globalIndex}");
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>A host file whose writes fail, changing nothing, once it has taken a number of them.</summary>
+    private sealed class FailingStream(FileStream inner) : Stream
+    {
+        public int WritesLeft { get; set; } = int.MaxValue;
+
+        public int Writes { get; set; }
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => true;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position
+        {
+            get => inner.Position;
+            set => inner.Position = value;
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+
+        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
+
+        public override void SetLength(long value)
+        {
+            Take();
+            inner.SetLength(value);
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            Take();
+            inner.Write(buffer);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+                inner.Dispose();
+
+            base.Dispose(disposing);
+        }
+
+        private void Take()
+        {
+            if (WritesLeft-- <= 0)
+                throw new IOException("the device is gone");
+
+            Writes++;
+        }
+    }
+}
