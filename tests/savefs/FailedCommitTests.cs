@@ -24,21 +24,23 @@ public sealed class FailedCommitTests : IDisposable
         using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
         {
             foreach (var (path, length, seed) in new[] { ("shorter", 1000, 1), ("longer", 1000, 2), ("same", 1000, 3),
-                         ("patched", 2000, 4), ("appended", 700, 5), ("kept", 900, 6), ("spread", 600, 7) })
-            {
+                         ("patched", 2000, 4), ("appended", 700, 5), ("kept", 900, 6) })
                 Write(store, path, OldAttributes, Noise(length, seed));
-                before[path] = (Noise(length, seed), OldAttributes);
-            }
 
-            // Three runs of blocks, so that its rewrite spans them.
-            for (var i = 1; i <= 2; i++)
+            // Three runs, each closed by another file, so that a rewrite spans them and growth reorganises them.
+            foreach (var path in new[] { "spread", "grown" })
             {
-                Write(store, "filler", OldAttributes, Noise(300, i));
-                Append(store, "spread", Noise(600, 7 + i));
+                for (var i = 0; i < 3; i++)
+                {
+                    Append(store, path, Noise(i == 0 ? 600 : 1000, seed: 30 + i));
+                    Write(store, $"{path}-fence{i}", OldAttributes, Noise(100, seed: 40 + i));
+                }
+
+                Assert.Equal(3, PlaceOf(store, path).BlockPointers.Count(run => run.BlockCount > 0));
             }
 
-            store.Delete("filler");
-            before["spread"] = (store.ReadAllBytes("spread"), OldAttributes);
+            foreach (var path in AllFiles(store))
+                before[path] = (store.ReadAllBytes(path), store.ReadFileAttributes(path).ToArray());
         }
 
         File.Copy(Saved, HostPath);
@@ -96,10 +98,11 @@ public sealed class FailedCommitTests : IDisposable
             Noise(50, seed: 16).CopyTo(patched, 1500);
             after["patched"] = (patched, OldAttributes);
 
-            using (var file = store.OpenFile("appended", OpenFileMode.Append, transaction)!)
-                file.Write(Noise(2000, seed: 17));
-
-            after["appended"] = ([.. before["appended"].Content, .. Noise(2000, seed: 17)], OldAttributes);
+            foreach (var (path, length) in new[] { ("appended", 2000), ("grown", 20_000) })
+            {
+                Append(store, path, Noise(length, seed: 17), transaction);
+                after[path] = ([.. before[path].Content, .. Noise(length, seed: 17)], before[path].Attributes);
+            }
             transaction.Commit();
         }
         finally
@@ -118,9 +121,9 @@ public sealed class FailedCommitTests : IDisposable
         file.Write(content);
     }
 
-    private static void Append(FileStore store, string path, byte[] content)
+    private static void Append(FileStore store, string path, byte[] content, Transaction? transaction = null)
     {
-        using var file = store.OpenFile(path, OpenFileMode.Append)!;
+        using var file = store.OpenFile(path, OpenFileMode.Append, transaction)!;
         file.Write(content);
     }
 

@@ -17,6 +17,8 @@ public sealed partial class SaveFileStream
         // First, so that the inode is recorded before its pointers change.
         _length = record.length;
         InodeGroup.UpdateInode(transaction, InodeInfo);
+        if (record.writes is { } writes && MustMoveToFreshBlocks(transaction.InodeImageOf(_inodeGlobalIndex), writes))
+            MoveToFreshBlocks(transaction, record);
 
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
         if (missingBlocks > 0)
@@ -38,6 +40,81 @@ public sealed partial class SaveFileStream
         Engine.CloseFile(_inodeGlobalIndex, this);
         InPool();
         _isOrphaned = true;
+    }
+
+    /// <summary>
+    /// Whether the writes would change bytes that the stored inode shows in a way that the container could be left holding
+    /// halfway: in more than one host write, or ahead of a new inode. Such writes go to fresh blocks, and the inode, written
+    /// after them, is what turns the old content into the new.
+    /// </summary>
+    private bool MustMoveToFreshBlocks(InodeData stored, SortedList<WriteOperation> writes)
+    {
+        if (stored.IsEmpty || writes.Count == 0 || writes[0].Location >= stored.length)
+            return false;
+
+        var inodeStays = stored.length == _length && stored.attributes.AsSpan().SequenceEqual(_attributes);
+        return !inodeStays || !IsOneHostWrite(writes);
+    }
+
+    /// <summary>Whether the writes form one stretch within one run of blocks, which reaches the host in one write.</summary>
+    private bool IsOneHostWrite(SortedList<WriteOperation> writes)
+    {
+        var start = writes[0].Location;
+        var end = writes[0].End;
+        for (var i = 1; i < writes.Count; i++)
+        {
+            if (writes[i].Location > end)
+                return false;
+
+            end = Math.Max(end, writes[i].End);
+        }
+
+        return Locate(start, end - start).Count == end - start;
+    }
+
+    /// <summary>
+    /// Gives the file new runs, with the committed content that the writes leave as it is, and hands the old runs to the
+    /// transaction, which frees them once the new inode is written: until then the container still reads the file from them.
+    /// </summary>
+    private void MoveToFreshBlocks(Transaction transaction, FileTransData record)
+    {
+        var neededBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize);
+        var blocks = Math.Max(GetBlocksAllocated(_blockPointers), Math.Max(neededBlocks, 1));
+        var keptLength = Math.Min(record.originLength, _length);
+        if (CoversFromStart(record.writes!, keptLength))
+            keptLength = 0;
+
+        using var buffer = new BufferHolder<byte>(Math.Max(keptLength, 1));
+        var content = buffer.Span[..keptLength];
+        ReadBlocks(0, content);
+
+        Span<BlockPointerData> newRuns = stackalloc BlockPointerData[_blockPointers.Count];
+        for (int i = 0, left = blocks; left > 0; i++, left -= MaxBlockCount)
+            newRuns[i] = Engine.AllocateBlockNearInode(transaction, _inodeGlobalIndex, Math.Min(left, MaxBlockCount));
+
+        FreeAfterInodes(transaction, _blockPointers);
+        newRuns.CopyTo(_blockPointers);
+        WriteBlocks(0, content);
+    }
+
+    private static bool CoversFromStart(SortedList<WriteOperation> writes, int length)
+    {
+        var end = 0;
+        for (var i = 0; i < writes.Count && writes[i].Location <= end && end < length; i++)
+            end = Math.Max(end, writes[i].End);
+
+        return end >= length;
+    }
+
+    private static void FreeAfterInodes(Transaction transaction, ReadOnlySpan<BlockPointerData> runs)
+    {
+        foreach (var run in runs)
+        {
+            if (run.IsEmpty)
+                break;
+
+            transaction.FreeAfterInodes(run);
+        }
     }
 
     /// <summary>Writes each stretch of touching or overlapping writes once.</summary>
@@ -123,12 +200,12 @@ public sealed partial class SaveFileStream
         var content = buffer.Span[..contentLength];
         ReadBlocks(start, content);
 
-        // The old runs are freed last: until the commit has written the inode, they are what the container points at.
+        // The old runs are freed after the commit has written the inode: until then they are what the container points at.
         Span<BlockPointerData> newRuns = stackalloc BlockPointerData[replaced.Length];
         for (int i = 0, left = newBlocks; left > 0; i++, left -= MaxBlockCount)
             newRuns[i] = Engine.AllocateBlockNearInode(transaction, _inodeGlobalIndex, Math.Min(left, MaxBlockCount));
 
-        Engine.FreeInodeBlocks(transaction, replaced);
+        FreeAfterInodes(transaction, replaced);
         newRuns.CopyTo(replaced);
         WriteBlocks(start, content);
         return newBlocks - oldBlocks;

@@ -8,6 +8,7 @@ public sealed partial class Transaction
     private readonly List<DirectoryPlacement> _placements = [];
     private readonly WriteArena _arena = new();
     private readonly InodeImages _images = new();
+    private readonly List<BlockPointerData> _freedAfterInodes = [];
     private Dictionary<int, Dictionary<int, InodeData>>? _inodeChanges;
 
     // The images of the group that changed last, which is mostly the one that changes next.
@@ -85,6 +86,21 @@ public sealed partial class Transaction
         return record!;
     }
 
+    /// <summary>The inode as it was before this transaction first changed it, which it must have done.</summary>
+    internal InodeData InodeImageOf(int inodeGlobalIndex)
+    {
+        var (group, index) = FSEngine.GetLocalIndex(inodeGlobalIndex, Engine.Head.BlockSize);
+        return _inodeChanges is not null && _inodeChanges.TryGetValue(group, out var images)
+            && images.TryGetValue(index, out var image)
+                ? image
+                : throw new SaveFSException(ExceptionType.InternalError, $"the inode at: {inodeGlobalIndex} was not recorded");
+    }
+
+    /// <summary>
+    /// Frees a run that the stored inodes may still point at once the commit has written them, and keeps it taken until then.
+    /// </summary>
+    internal void FreeAfterInodes(BlockPointerData run) => _freedAfterInodes.Add(run);
+
     internal FileTransData? GetFileRecord(int inodeGlobalIndex) =>
         _fileChanges is not null && _fileChanges.TryGetValue(inodeGlobalIndex, out var record) ? record : null;
 
@@ -134,6 +150,7 @@ public sealed partial class Transaction
         }
 
         _placements.Clear();
+        _freedAfterInodes.Clear();
         _arena.Reset();
         _images.Reset();
         (_inodeChanges, _lastImages, _blockGroupChanges, _fileChanges, _lastFile) = (null, null, null, null, null);

@@ -238,6 +238,34 @@ public sealed partial class Transaction : IDisposable
             foreach (var (groupIndex, images) in _inodeChanges)
                 Engine.GetBlockGroup(groupIndex).SaveInodeChanges(images);
         }
+
+        FreeRunsLeftBehind();
+    }
+
+    /// <summary>Frees the runs that the written inodes no longer point at, and writes their groups' bitmaps again.</summary>
+    private void FreeRunsLeftBehind()
+    {
+        var runs = _freedAfterInodes;
+        foreach (var run in runs)
+            Engine.GetGroupOf(run.globalIndex, out _).FreeBlocks(this, run);
+
+        for (var i = 0; i < runs.Count; i++)
+        {
+            if (!HasEarlierRunInGroup(i))
+                Engine.GetGroupOf(runs[i].globalIndex, out _).SaveMetaChanges();
+        }
+    }
+
+    private bool HasEarlierRunInGroup(int index)
+    {
+        var group = Engine.GetGroupOf(_freedAfterInodes[index].globalIndex, out _);
+        for (var i = 0; i < index; i++)
+        {
+            if (Engine.GetGroupOf(_freedAfterInodes[i].globalIndex, out _) == group)
+                return true;
+        }
+
+        return false;
     }
 
     private void RevertGroups()
