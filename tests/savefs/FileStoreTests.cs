@@ -158,6 +158,35 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_stream_left_open_when_its_container_closes_keeps_the_record_of_its_own_file()
+    {
+        static void Write(FileStore store, byte[] attributes, byte[] content)
+        {
+            using var transaction = store.BeginTransaction();
+            using var file = store.OpenFile("f", OpenFileMode.Truncate, transaction)!;
+            file.WriteAttributes(attributes);
+            file.Write(content);
+        }
+
+        using var closed = new Container();
+        Write(closed.Store, [1, 2, 3, 4], Container.Noise(2_000, seed: 1));
+        var left = closed.Store.OpenFile("f", OpenFileMode.Open)!;
+        var place = left.GetDebugInfo().BlockPointers;
+        closed.Store.Dispose();
+
+        // The next container puts its own file on the same inode, with other attributes and other runs of blocks.
+        using var next = new Container();
+        next.Store.WriteAllText("pad", "pad");
+        Write(next.Store, [9, 9, 9, 9], Container.Noise(200, seed: 2));
+
+        Span<byte> attributes = stackalloc byte[4];
+        left.ReadAttributes(attributes);
+        Assert.Equal([1, 2, 3, 4], attributes.ToArray());
+        Assert.Equal(place, left.GetDebugInfo().BlockPointers);
+        left.Dispose();
+    }
+
+    [Fact]
     public void Large_directories_that_take_turns_in_a_small_cache_each_keep_their_own_entries()
     {
         using var container = new Container(customizer: new Customizer { MaxCachedDirectoires = 3 });
