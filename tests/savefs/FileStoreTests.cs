@@ -86,6 +86,16 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void File_names_added_to_a_list_come_after_what_it_held_in_the_order_of_the_array()
+    {
+        Store.WriteAllText("a/e", "e");
+        List<string> names = ["held"];
+        Store.GetFileNames("/a/", names);
+        Store.GetFileNames("none", names);
+        Assert.Equal(["held", .. Store.GetFileNames("a")], names);
+    }
+
+    [Fact]
     public void Containers_opened_one_after_another_each_read_their_own_names_and_content()
     {
         // Directories of some hundred entries, whose tables are handed on from one container to the next.
