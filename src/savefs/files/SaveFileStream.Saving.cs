@@ -17,7 +17,7 @@ public sealed partial class SaveFileStream
         // First, so that the inode is recorded before its pointers change.
         _length = record.length;
         InodeGroup.UpdateInode(transaction, InodeInfo);
-        if (record.writes is { } writes && MustMoveToFreshBlocks(transaction.InodeImageOf(_inodeGlobalIndex), writes))
+        if (record.writes is { } writes && MustMoveToFreshBlocks(record, writes))
             MoveToFreshBlocks(transaction, record);
 
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
@@ -47,12 +47,12 @@ public sealed partial class SaveFileStream
     /// halfway: in more than one host write, or ahead of a new inode. Such writes go to fresh blocks, and the inode, written
     /// after them, is what turns the old content into the new.
     /// </summary>
-    private bool MustMoveToFreshBlocks(InodeData stored, SortedList<WriteOperation> writes)
+    private bool MustMoveToFreshBlocks(FileTransData record, SortedList<WriteOperation> writes)
     {
-        if (stored.IsEmpty || writes.Count == 0 || writes[0].Location >= stored.length)
+        if (writes.Count == 0 || writes[0].Location >= record.originLength)
             return false;
 
-        var inodeStays = stored.length == _length && stored.attributes.AsSpan().SequenceEqual(_attributes);
+        var inodeStays = record.originLength == _length && !record.attributesChanged;
         return !inodeStays || !IsOneHostWrite(writes);
     }
 
@@ -69,7 +69,8 @@ public sealed partial class SaveFileStream
             end = Math.Max(end, writes[i].End);
         }
 
-        return Locate(start, end - start).Count == end - start;
+        // Most records fit in a block, and a block lies in one run.
+        return start / BlockSize == (end - 1) / BlockSize || Locate(start, end - start).Count == end - start;
     }
 
     /// <summary>

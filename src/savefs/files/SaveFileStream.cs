@@ -159,11 +159,13 @@ public sealed partial class SaveFileStream : Stream
     {
         var transaction = RequireTransaction();
         ThrowIfTooSmallForAttributes(data);
-        transaction.FileBeforeChange(_inodeGlobalIndex, _length);
+        var record = transaction.FileBeforeChange(_inodeGlobalIndex, _length);
         InodeGroup.UpdateInode(transaction, InodeInfo);
 
         // Last, because the update has to record the old bytes.
-        data[.._attributes.Count].CopyTo(_attributes);
+        var attributes = data[.._attributes.Count];
+        record.attributesChanged |= !attributes.SequenceEqual(_attributes);
+        attributes.CopyTo(_attributes);
     }
 
     public SaveFileDebugInfo GetDebugInfo() =>
