@@ -104,6 +104,11 @@ public partial class FileStore : IDisposable
     public string[] GetFileNames(ReadOnlySpan<char> path) => GetDirectoryInfo(path,
         throwsIfDirNotExist: false).Directory?.FileNames() ?? [];
 
+    /// <summary>Adds the names that <see cref="GetFileNames(ReadOnlySpan{char})"/> gives to the list, so that a caller who reads
+    /// many directories can reuse one.</summary>
+    public void GetFileNames(ReadOnlySpan<char> path, List<string> names) =>
+        GetDirectoryInfo(path, throwsIfDirNotExist: false).Directory?.FileNames(names);
+
     public void GetFiles(
         ReadOnlySpan<char> path, ICollection<ReadOnlyMemory<char>> fileNames,
         OutPathKind pathKind = OutPathKind.Relative, bool topDirectoryOnly = true, bool throwsIfDirNotExist = false) =>

@@ -86,6 +86,16 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void File_names_added_to_a_list_come_after_what_it_held_in_the_order_of_the_array()
+    {
+        Store.WriteAllText("a/e", "e");
+        List<string> names = ["held"];
+        Store.GetFileNames("/a/", names);
+        Store.GetFileNames("none", names);
+        Assert.Equal(["held", .. Store.GetFileNames("a")], names);
+    }
+
+    [Fact]
     public void Containers_opened_one_after_another_each_read_their_own_names_and_content()
     {
         // Directories of some hundred entries, whose tables are handed on from one container to the next.
@@ -145,6 +155,35 @@ public sealed class FileStoreTests : IDisposable
         }
 
         Assert.Equal(Made(seed: 1), Made(seed: 2));
+    }
+
+    [Fact]
+    public void A_stream_left_open_when_its_container_closes_keeps_the_record_of_its_own_file()
+    {
+        static void Write(FileStore store, byte[] attributes, byte[] content)
+        {
+            using var transaction = store.BeginTransaction();
+            using var file = store.OpenFile("f", OpenFileMode.Truncate, transaction)!;
+            file.WriteAttributes(attributes);
+            file.Write(content);
+        }
+
+        using var closed = new Container();
+        Write(closed.Store, [1, 2, 3, 4], Container.Noise(2_000, seed: 1));
+        var left = closed.Store.OpenFile("f", OpenFileMode.Open)!;
+        var place = left.GetDebugInfo().BlockPointers;
+        closed.Store.Dispose();
+
+        // The next container puts its own file on the same inode, with other attributes and other runs of blocks.
+        using var next = new Container();
+        next.Store.WriteAllText("pad", "pad");
+        Write(next.Store, [9, 9, 9, 9], Container.Noise(200, seed: 2));
+
+        Span<byte> attributes = stackalloc byte[4];
+        left.ReadAttributes(attributes);
+        Assert.Equal([1, 2, 3, 4], attributes.ToArray());
+        Assert.Equal(place, left.GetDebugInfo().BlockPointers);
+        left.Dispose();
     }
 
     [Fact]

@@ -175,6 +175,15 @@ internal sealed partial class SaveDirectory
         return listed;
     }
 
+    /// <summary>Adds the names of <see cref="FileNames()"/> to the list, in the same order.</summary>
+    public void FileNames(List<string> listed)
+    {
+        var names = Entries.Names(isDir: false);
+        listed.EnsureCapacity(listed.Count + names.Count);
+        foreach (var name in names.Keys)
+            listed.Add(name.ToString());
+    }
+
     private static ReadOnlyMemory<char> PathOf(string basePath, ReadOnlyMemory<char> name) =>
         basePath.Length == 0 ? name : SaveFSUtil.Path.BuildPath(basePath, name.Span).AsMemory();
 

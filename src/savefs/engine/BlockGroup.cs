@@ -178,6 +178,13 @@ internal sealed partial class BlockGroup : IDisposable
 
     public void Dispose() => Engine.Pooling.BlockGroupPool.Return(this);
 
+    /// <summary>Like <see cref="Dispose"/>, but leaves the inode table and its slots to those that still read them.</summary>
+    public void DisposeKeepingRecords()
+    {
+        _slots = null;
+        Dispose();
+    }
+
     public void InPool()
     {
         if (_slots is not null)

@@ -179,8 +179,15 @@ internal sealed partial class FSEngine : IDisposable
         if (RootDirectory.IsValid)
             RootDirectory.Dispose();
 
+        // A stream left open still reads its file's record in its group's slots, which then stay out of the table pool.
+        var recordsInUse = _opendedFiles.Count > 0;
         foreach (var group in _loadedBlockGroups.Values)
-            group.Dispose();
+        {
+            if (recordsInUse)
+                group.DisposeKeepingRecords();
+            else
+                group.Dispose();
+        }
 
         _loadedBlockGroups.Clear();
         _lastGroup = null;

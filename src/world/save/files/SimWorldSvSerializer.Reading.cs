@@ -10,6 +10,12 @@ public sealed partial class SimWorldSvSerializer
 {
     private const int NoOrder = -1;
 
+    // Reads nest, an entity's directories inside its stage's, so a read takes a list of its own for each level.
+    private const int RetainedNameLists = 8;
+
+    private static readonly DefaultObjectPool<List<string>> NameLists =
+        new(static () => [], static names => names.Clear(), RetainedNameLists);
+
     public override bool Has(SerializeContext ctx) => Exists(ctx.Path.AsSpan(), SaveFSType.File);
 
     public override bool HasCollection(SerializeContext ctx) => Exists(ctx.Path.AsSpan(), SaveFSType.Directory);
@@ -39,12 +45,18 @@ public sealed partial class SimWorldSvSerializer
         return BinaryPack.Deserialize<T>(content);
     }
 
-    protected override List<T>? DoReadList<T>(SerializeContext ctx, bool saveSeparately) =>
-        saveSeparately ? ReadItems<T>(ctx, FileNames(ctx)) : DoRead<List<T>>(ctx);
+    protected override List<T>? DoReadList<T>(SerializeContext ctx, bool saveSeparately)
+    {
+        if (!saveSeparately)
+            return DoRead<List<T>>(ctx);
+
+        using var scope = FileNames(ctx, out var names);
+        return ReadItems<T>(ctx, names);
+    }
 
     protected override List<T>? DoReadListItems<T>(SerializeContext ctx, out bool empty)
     {
-        var names = FileNames(ctx);
+        using var scope = FileNames(ctx, out var names);
         empty = ItemCount(names) == 0;
         return empty ? null : ReadItems<T>(ctx, names);
     }
@@ -52,12 +64,12 @@ public sealed partial class SimWorldSvSerializer
     protected override Dictionary<TKey, TValue>? DoReadDictItems<TKey, TValue>(SerializeContext ctx, out bool empty)
     {
         var converter = ConverterOf<TKey>();
-        var names = FileNames(ctx);
+        using var scope = FileNames(ctx, out var names);
         empty = ItemCount(names) == 0;
         return empty ? null : ReadItems<TKey, TValue>(ctx, converter, names);
     }
 
-    private List<T> ReadItems<T>(SerializeContext ctx, string[] names)
+    private List<T> ReadItems<T>(SerializeContext ctx, List<string> names)
     {
         var list = new List<T>(ItemCount(names));
         bool? ordered = null;
@@ -79,10 +91,10 @@ public sealed partial class SimWorldSvSerializer
         if (!saveSeparately)
             return DoRead<T[]>(ctx);
 
-        var names = FileNames(ctx);
-        var array = new T[names.Length];
+        using var scope = FileNames(ctx, out var names);
+        var array = new T[names.Count];
         bool? ordered = null;
-        for (var position = 0; position < names.Length; position++)
+        for (var position = 0; position < names.Count; position++)
         {
             if (TryReadItem<T>(ctx, names[position], ref ordered, out var item, out var order))
                 array[order ?? position] = item;
@@ -94,14 +106,18 @@ public sealed partial class SimWorldSvSerializer
     protected override Dictionary<TKey, TValue>? DoReadDict<TKey, TValue>(SerializeContext ctx, bool saveSeparately)
     {
         var converter = ConverterOf<TKey>();
-        return saveSeparately ? ReadItems<TKey, TValue>(ctx, converter, FileNames(ctx)) : DoRead<Dictionary<TKey, TValue>>(ctx);
+        if (!saveSeparately)
+            return DoRead<Dictionary<TKey, TValue>>(ctx);
+
+        using var scope = FileNames(ctx, out var names);
+        return ReadItems<TKey, TValue>(ctx, converter, names);
     }
 
     private static ISvIdConverter<TKey> ConverterOf<TKey>() => SvIdConverter.GetConverter<TKey>()
         ?? throw new NotSupportedException($"不支持的Key类型：{typeof(TKey).FullName}");
 
     /// <summary>How many of a directory's files hold an item, as opposed to what the items store apart.</summary>
-    private static int ItemCount(string[] names)
+    private static int ItemCount(List<string> names)
     {
         var count = 0;
         foreach (var name in names)
@@ -115,7 +131,8 @@ public sealed partial class SimWorldSvSerializer
 
     private static bool IsApart(string name) => name.AsSpan(1).Contains(PathBuilder.propertySaperator);
 
-    private Dictionary<TKey, TValue> ReadItems<TKey, TValue>(SerializeContext ctx, ISvIdConverter<TKey> converter, string[] names)
+    private Dictionary<TKey, TValue> ReadItems<TKey, TValue>(
+        SerializeContext ctx, ISvIdConverter<TKey> converter, List<string> names)
         where TKey : notnull
     {
         var map = new Dictionary<TKey, TValue>(ItemCount(names));
@@ -135,10 +152,14 @@ public sealed partial class SimWorldSvSerializer
             return OpenStore.Exists(path, kind);
     }
 
-    private string[] FileNames(SerializeContext ctx)
+    /// <summary>The names of the files of the context's directory, in a list that goes back to the pool with the scope.</summary>
+    private IObjectPool<List<string>>.UsingScope FileNames(SerializeContext ctx, out List<string> names)
     {
+        var scope = NameLists.Get(out names);
         lock (_gate)
-            return OpenStore.GetFileNames(ctx.Path.AsSpan());
+            OpenStore.GetFileNames(ctx.Path.AsSpan(), names);
+
+        return scope;
     }
 
     /// <summary>
