@@ -78,6 +78,25 @@ public sealed class VolumeSlotTests : SlotTest
     }
 
     [Fact]
+    public void What_another_slot_took_inside_the_volume_stays_in_that_slot_after_a_restart()
+    {
+        World.AddBox();
+        SpawnVolume();
+        var apple = World.Spawn("apple", Inside);
+        World.Host.Step();
+        var box = SpawnAside("box");
+
+        Assert.True(apple.DirectlySetParent(box, 0, ResetTransformPolicy.Dont));
+        World.Host.Step(2);
+        Assert.Equal((box, Inside), (apple.GetParent(), apple.Transform.position));
+
+        Restart();
+        World.Host.Step(2);
+        Assert.Equal(World.Single("box"), World.Single("apple").GetParent());
+        Assert.Empty(Held());
+    }
+
+    [Fact]
     public void What_another_volume_takes_and_lets_go_inside_this_one_comes_back_to_it()
     {
         SpawnVolume();

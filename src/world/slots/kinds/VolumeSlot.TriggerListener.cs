@@ -23,6 +23,8 @@ public partial class OnVolumeEnterIOController
         // Those of the tracked that another slot has taken. Once that lets one go inside the volume, this one takes it back.
         private readonly List<SWEntity> _takenByOthers = [];
 
+        private bool _hasSwept;
+
         public TriggerListener(SWEntity parent, int slotIndex, OnVolumeEnterIOConf conf)
         {
             _parent = parent;
@@ -48,6 +50,8 @@ public partial class OnVolumeEnterIOController
         {
             using var _ = ListPool<SWEntity>.Rent(out var inside);
             FindEntities(inside);
+            if (!_hasSwept)
+                CountInAsTakenByOthers(inside);
 
             // A listener of an attach or a detach may destroy the owner.
             for (var i = _tracked.Count - 1; i >= 0 && _parent.IsLive(); i--)
@@ -68,6 +72,23 @@ public partial class OnVolumeEnterIOController
                 {
                     if (!_tracked.Contains(inside[i]) && IsInThisSlot(inside[i]) == (pass == 0))
                         OnVolumeEnter(inside[i]);
+                }
+            }
+        }
+
+        /// <summary>
+        /// What another slot holds inside the volume when it starts watching has not entered it, and stays where it is. So after
+        /// a restart the volume leaves alone what it had let another slot take, as it did before.
+        /// </summary>
+        private void CountInAsTakenByOthers(List<SWEntity> inside)
+        {
+            _hasSwept = true;
+            foreach (var ent in inside)
+            {
+                if (ent.GetParentId() != 0 && !IsInThisSlot(ent) && !_tracked.Contains(ent))
+                {
+                    _tracked.Add(ent);
+                    _takenByOthers.Add(ent);
                 }
             }
         }
