@@ -167,7 +167,7 @@ public sealed class FailedCommitTests : IDisposable
     }
 
     /// <summary>A host file whose writes fail, changing nothing, once it has taken a number of them.</summary>
-    private sealed class FailingStream(FileStream inner) : Stream
+    internal sealed class FailingStream(FileStream inner) : Stream
     {
         public int WritesLeft { get; set; } = int.MaxValue;
 

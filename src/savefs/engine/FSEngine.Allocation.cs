@@ -44,15 +44,18 @@ internal sealed partial class FSEngine
         transaction.DropFileRecord(inodeGlobalIndex);
     }
 
-    /// <summary>Frees the runs and empties their pointers in place.</summary>
-    public void FreeInodeBlocks(Transaction transaction, Span<BlockPointerData> pointers)
+    /// <summary>
+    /// Empties the pointers in place and hands their runs to the transaction, which frees them once the inodes are written:
+    /// until then the container still holds the file, and no other file of the commit may write over its content.
+    /// </summary>
+    public static void FreeInodeBlocks(Transaction transaction, Span<BlockPointerData> pointers)
     {
         foreach (ref var pointer in pointers)
         {
             if (pointer.IsEmpty)
                 break;
 
-            GetGroupOf(pointer.globalIndex, out _).FreeBlocks(transaction, pointer);
+            transaction.FreeAfterInodes(pointer);
             pointer = default;
         }
     }

@@ -1,0 +1,288 @@
+namespace SaveFS.Tests;
+
+/// <summary>
+/// After a commit the block bitmaps mark exactly the blocks that files use, and a reopened container reads what was written.
+/// </summary>
+public sealed class BlockReuseTests : IDisposable
+{
+    private static readonly byte[] OldAttributes = [1, 2, 3, 4];
+    private static readonly byte[] NewAttributes = [5, 6, 7, 8];
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("savefs");
+
+    private string Saved => Path.Combine(_folder.FullName, "saved.smfs");
+
+    private string HostPath => Path.Combine(_folder.FullName, "host.smfs");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    public static TheoryData<string> Changes => ["rewrite", "patch", "shrink-to-zero", "entries", "delete", "two"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Every_commit_leaves_the_bitmaps_marking_exactly_the_blocks_in_use(string change)
+    {
+        using var container = new Container(blockSize: 128);
+        var store = container.Store;
+        var expected = new Dictionary<string, byte[]>();
+        for (var i = 0; i < 40; i++)
+            Put(store, expected, $"stage/entity{i}", Noise(300 + i, seed: i));
+
+        for (var round = 0; round < 3; round++)
+        {
+            Change(store, expected, change, round);
+            AssertExact(store);
+            AssertReads(store, expected);
+        }
+
+        store = container.Reopen();
+        AssertExact(store);
+        AssertReads(store, expected);
+        Change(store, expected, change, round: 3);
+        AssertExact(container.Reopen());
+        AssertReads(container.Store, expected);
+    }
+
+    [Fact]
+    public void A_commit_that_fails_after_deleting_a_file_and_writing_others_leaves_the_deleted_file_whole_or_gone()
+    {
+        using (var store = new FileStore(Saved, 128, attributeSize: 4))
+        {
+            store.WriteAllBytes("victim", Noise(2000, seed: 1));
+            store.WriteAllBytes("other", Noise(100, seed: 2));
+        }
+
+        var writes = int.MaxValue;
+        for (var failAt = 0; failAt < writes; failAt++)
+        {
+            File.Copy(Saved, HostPath, overwrite: true);
+            var host = new FailedCommitTests.FailingStream(File.Open(HostPath, FileMode.Open));
+            var store = new FileStore(host);
+            host.Writes = 0;
+            host.WritesLeft = failAt;
+            var failed = false;
+            try
+            {
+                var transaction = store.BeginTransaction();
+                store.Delete("victim", transaction: transaction);
+                store.WriteAllBytes("fresh", Noise(4000, seed: 3), transaction);
+                transaction.Commit();
+            }
+            catch (IOException)
+            {
+                failed = true;
+            }
+            finally
+            {
+                if (!failed)
+                    writes = host.Writes;
+
+                store.ForceDispose();
+            }
+
+            using var reopened = new FileStore(HostPath);
+            if (reopened.Exists("victim", SaveFSType.File))
+                Assert.Equal(Noise(2000, seed: 1), reopened.ReadAllBytes("victim"));
+
+            Assert.Equal(Noise(100, seed: 2), reopened.ReadAllBytes("other"));
+        }
+
+        Assert.True(writes > 3, $"{writes} writes");
+    }
+
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(120, 16)]
+    [InlineData(100, 300)]
+    public void A_patch_that_keeps_length_and_attributes_is_old_or_new_after_a_failure_at_any_write(int at, int length)
+    {
+        using (var store = new FileStore(Saved, 128, attributeSize: 4))
+        {
+            Write(store, "file", OldAttributes, Noise(1000, seed: 1));
+            Write(store, "file2", OldAttributes, Noise(1000, seed: 2));
+        }
+
+        var patched = Noise(1000, seed: 1);
+        Noise(length, seed: 5).CopyTo(patched, at);
+        var writes = int.MaxValue;
+        for (var failAt = 0; failAt < writes; failAt++)
+        {
+            File.Copy(Saved, HostPath, overwrite: true);
+            var host = new FailedCommitTests.FailingStream(File.Open(HostPath, FileMode.Open));
+            var store = new FileStore(host);
+            host.Writes = 0;
+            host.WritesLeft = failAt;
+            var failed = false;
+            try
+            {
+                var transaction = store.BeginTransaction();
+                Write(store, "file2", NewAttributes, Noise(1000, seed: 3), transaction);
+                using (var file = store.OpenFile("file", OpenFileMode.Open, transaction)!)
+                {
+                    file.Position = at;
+                    file.Write(Noise(length, seed: 5));
+                }
+
+                transaction.Commit();
+            }
+            catch (IOException)
+            {
+                failed = true;
+            }
+            finally
+            {
+                if (!failed)
+                    writes = host.Writes;
+
+                store.ForceDispose();
+            }
+
+            using var reopened = new FileStore(HostPath);
+            var found = reopened.ReadAllBytes("file");
+            Assert.True(found.AsSpan().SequenceEqual(patched) || found.AsSpan().SequenceEqual(Noise(1000, seed: 1)), $"{failAt}");
+            Assert.Equal(OldAttributes, reopened.ReadFileAttributes("file").ToArray());
+        }
+    }
+
+    private static void Change(FileStore store, Dictionary<string, byte[]> expected, string change, int round)
+    {
+        var seed = 100 * (round + 1);
+        switch (change)
+        {
+            case "rewrite":
+                using (var transaction = store.BeginTransaction())
+                {
+                    for (var i = 0; i < 40; i += 3)
+                        Put(store, expected, $"stage/entity{i}", Noise(200 + (round * 150) + i, seed + i), transaction);
+                }
+
+                break;
+            case "patch":
+                using (var transaction = store.BeginTransaction())
+                {
+                    for (var i = 0; i < 40; i += 5)
+                    {
+                        var path = $"stage/entity{i}";
+                        using var file = store.OpenFile(path, OpenFileMode.Open, transaction)!;
+                        foreach (var at in new[] { 10, 200 })
+                        {
+                            file.Position = at;
+                            file.Write(Noise(20, seed + i + at));
+                            Noise(20, seed + i + at).CopyTo(expected[path], at);
+                        }
+                    }
+                }
+
+                break;
+            case "shrink-to-zero":
+                using (var transaction = store.BeginTransaction())
+                {
+                    Put(store, expected, $"stage/entity{round}", [], transaction);
+                    Put(store, expected, $"stage/entity{round + 10}", Noise(900, seed), transaction);
+                }
+
+                break;
+            case "entries":
+                using (var transaction = store.BeginTransaction())
+                {
+                    for (var i = 0; i < 10; i++)
+                        Put(store, expected, $"stage/spawned{round}-{i}", Noise(50, seed + i), transaction);
+
+                    Remove(store, expected, $"stage/entity{round * 2}", transaction);
+                }
+
+                break;
+            case "delete":
+                using (var transaction = store.BeginTransaction())
+                {
+                    Put(store, expected, $"stage/entity{round + 20}", Noise(1500, seed), transaction);
+                    Remove(store, expected, $"stage/entity{round + 20}", transaction);
+                    Remove(store, expected, $"stage/entity{round + 30}", transaction);
+                    Put(store, expected, $"stage/entity{round + 5}", Noise(700, seed + 1), transaction);
+                }
+
+                break;
+            case "two":
+                var first = store.BeginTransaction();
+                var second = store.BeginTransaction();
+                Put(store, expected, $"stage/entity{round}", Noise(800, seed), first);
+                Put(store, expected, $"stage/entity{round + 10}", Noise(900, seed + 1), second);
+                Put(store, expected, $"stage/two{round}", Noise(400, seed + 2), second);
+                first.Commit();
+                second.Commit();
+                break;
+        }
+    }
+
+    private static void Put(
+        FileStore store, Dictionary<string, byte[]> expected, string path, byte[] content, Transaction? transaction = null)
+    {
+        store.CreateParentDirectory(path, transaction);
+        store.WriteAllBytes(path, content, transaction);
+        expected[path] = content;
+    }
+
+    private static void Remove(FileStore store, Dictionary<string, byte[]> expected, string path, Transaction transaction)
+    {
+        store.Delete(path, transaction: transaction);
+        expected.Remove(path);
+    }
+
+    private static void Write(FileStore store, string path, byte[] attributes, byte[] content, Transaction? transaction = null)
+    {
+        using var file = store.OpenFile(path, OpenFileMode.Truncate, transaction)!;
+        file.WriteAttributes(attributes);
+        file.Write(content);
+    }
+
+    private static void AssertReads(FileStore store, Dictionary<string, byte[]> expected)
+    {
+        Assert.Equal(expected.Keys.Order(), AllFiles(store).Select(path => path.TrimStart('/')).Order());
+        foreach (var (path, content) in expected)
+            Assert.Equal(content, store.ReadAllBytes(path));
+    }
+
+    /// <summary>Each data block is marked taken if and only if exactly one inode in use points at it.</summary>
+    private static void AssertExact(FileStore store)
+    {
+        var copy = new MemoryStream();
+        store.Backup(copy);
+        using var engine = new FSEngine(new MemoryStream(copy.ToArray()), 0, 0, null);
+        var owners = new Dictionary<int, int>();
+        for (var groupIndex = 0; groupIndex < engine.Head.BlockGroupCount; groupIndex++)
+        {
+            var group = engine.GetBlockGroup(groupIndex);
+            for (var local = 0; local < group.InodeBitmap.Size; local++)
+            {
+                if (!group.InodeBitmap.Check(local))
+                    continue;
+
+                var inode = group.GetInode(local);
+                foreach (var run in inode.data.blockPointers)
+                {
+                    if (run.IsEmpty)
+                        break;
+
+                    for (var block = run.globalIndex; block < run.globalIndex + run.blockCount; block++)
+                    {
+                        Assert.True(
+                            owners.TryAdd(block, inode.globalIndex),
+                            $"block {block} belongs to inodes {owners.GetValueOrDefault(block)} and {inode.globalIndex}");
+                    }
+                }
+            }
+        }
+
+        for (var groupIndex = 0; groupIndex < engine.Head.BlockGroupCount; groupIndex++)
+        {
+            var group = engine.GetBlockGroup(groupIndex);
+            var first = FSEngine.GetGlobalIndex(groupIndex, 0, engine.Head.BlockSize);
+            for (var local = 0; local < group.BlockBitmap.Size; local++)
+            {
+                Assert.True(
+                    group.BlockBitmap.Check(local) == owners.ContainsKey(first + local),
+                    $"block {first + local} is {(group.BlockBitmap.Check(local) ? "taken" : "free")}");
+            }
+        }
+    }
+}
