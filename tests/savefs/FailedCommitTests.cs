@@ -68,6 +68,60 @@ public sealed class FailedCommitTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_file_deleted_and_made_again_in_one_transaction_keeps_its_old_content_when_the_commit_fails()
+    {
+        using (var store = new FileStore(Saved, blockSize: 256, attributeSize: 4))
+            Write(store, "note", OldAttributes, Noise(200, seed: 1));
+
+        // The new file takes the inode that the old one frees, while the stored inode still points at the old blocks.
+        static void Replace(FileStore store)
+        {
+            using var transaction = store.BeginTransaction();
+            store.Delete("note", SaveFSType.File, transaction);
+            Write(store, "note", NewAttributes, Noise(400, seed: 2), transaction);
+        }
+
+        File.Copy(Saved, HostPath);
+        var writes = CountWrites(Replace);
+        for (var failAt = 0; failAt < writes; failAt++)
+        {
+            File.Copy(Saved, HostPath, overwrite: true);
+            var store = new FileStore(new FailingStream(File.Open(HostPath, FileMode.Open)) { WritesLeft = failAt });
+            try
+            {
+                Assert.True(Record.Exception(() => Replace(store)) is IOException, $"no failure at write {failAt}");
+            }
+            finally
+            {
+                store.ForceDispose();
+            }
+
+            using var reopened = new FileStore(HostPath);
+            var found = (reopened.ReadAllBytes("note"), reopened.ReadFileAttributes("note").ToArray());
+            Assert.True(
+                Same(found, (Noise(200, seed: 1), OldAttributes)) || Same(found, (Noise(400, seed: 2), NewAttributes)),
+                $"the note is neither old nor new after {failAt} writes");
+            AssertSound(reopened);
+        }
+    }
+
+    private int CountWrites(Action<FileStore> change)
+    {
+        var host = new FailingStream(File.Open(HostPath, FileMode.Open));
+        var store = new FileStore(host);
+        try
+        {
+            host.Writes = 0;
+            change(store);
+            return host.Writes;
+        }
+        finally
+        {
+            store.ForceDispose();
+        }
+    }
+
     /// <summary>Rewrites most files in one transaction and returns what each should then hold.</summary>
     private static Dictionary<string, (byte[] Content, byte[] Attributes)> Commit(
         FailingStream host, Dictionary<string, (byte[] Content, byte[] Attributes)> before, out int writes)

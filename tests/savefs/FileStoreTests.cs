@@ -289,6 +289,29 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_rewrite_that_leaves_the_inode_as_stored_stays_in_place_even_when_the_attributes_went_and_came_back()
+    {
+        using (var transaction = Store.BeginTransaction())
+        using (var file = Store.OpenFile("note", OpenFileMode.Truncate, transaction)!)
+        {
+            file.WriteAttributes([1, 2, 3, 4]);
+            file.Write(Container.Noise(100, seed: 1));
+        }
+
+        var place = PlaceOf(Store, "note").BlockPointers;
+        using (var transaction = Store.BeginTransaction())
+        using (var file = Store.OpenFile("note", OpenFileMode.Open, transaction)!)
+        {
+            file.WriteAttributes([5, 6, 7, 8]);
+            file.WriteAttributes([1, 2, 3, 4]);
+            file.Write(Container.Noise(100, seed: 2));
+        }
+
+        Assert.Equal(place, PlaceOf(Store, "note").BlockPointers);
+        Assert.Equal(Container.Noise(100, seed: 2), Store.ReadAllBytes("note"));
+    }
+
+    [Fact]
     public void Copying_a_file_with_unsaved_writes_fails_instead_of_copying_stale_bytes()
     {
         using var transaction = Store.BeginTransaction();

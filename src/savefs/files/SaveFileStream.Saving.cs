@@ -17,7 +17,7 @@ public sealed partial class SaveFileStream
         // First, so that the inode is recorded before its pointers change.
         _length = record.length;
         InodeGroup.UpdateInode(transaction, InodeInfo);
-        if (record.writes is { } writes && MustMoveToFreshBlocks(record, writes))
+        if (record.writes is { } writes && MustMoveToFreshBlocks(transaction.InodeImageOf(_inodeGlobalIndex), writes))
             MoveToFreshBlocks(transaction, record);
 
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
@@ -47,12 +47,14 @@ public sealed partial class SaveFileStream
     /// halfway: in more than one host write, or ahead of a new inode. Such writes go to fresh blocks, and the inode, written
     /// after them, is what turns the old content into the new.
     /// </summary>
-    private bool MustMoveToFreshBlocks(FileTransData record, SortedList<WriteOperation> writes)
+    private bool MustMoveToFreshBlocks(InodeData stored, SortedList<WriteOperation> writes)
     {
-        if (writes.Count == 0 || writes[0].Location >= record.originLength)
+        // The inode as it was before the transaction, which may since have gone to another file: the length at which the
+        // record began does not tell it.
+        if (stored.IsEmpty || writes.Count == 0 || writes[0].Location >= stored.length)
             return false;
 
-        var inodeStays = record.originLength == _length && !record.attributesChanged;
+        var inodeStays = stored.length == _length && stored.attributes.AsSpan().SequenceEqual(_attributes);
         return !inodeStays || !IsOneHostWrite(writes);
     }
 

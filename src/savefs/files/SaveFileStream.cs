@@ -159,13 +159,11 @@ public sealed partial class SaveFileStream : Stream
     {
         var transaction = RequireTransaction();
         ThrowIfTooSmallForAttributes(data);
-        var record = transaction.FileBeforeChange(_inodeGlobalIndex, _length);
+        transaction.FileBeforeChange(_inodeGlobalIndex, _length);
         InodeGroup.UpdateInode(transaction, InodeInfo);
 
         // Last, because the update has to record the old bytes.
-        var attributes = data[.._attributes.Count];
-        record.attributesChanged |= !attributes.SequenceEqual(_attributes);
-        attributes.CopyTo(_attributes);
+        data[.._attributes.Count].CopyTo(_attributes);
     }
 
     public SaveFileDebugInfo GetDebugInfo() =>

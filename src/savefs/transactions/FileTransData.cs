@@ -11,9 +11,6 @@ internal sealed class FileTransData
     /// <summary>Whether the transaction created the file, so that a rollback leaves nothing of it.</summary>
     public bool isNew;
 
-    /// <summary>Whether the transaction gave the file other attribute bytes.</summary>
-    public bool attributesChanged;
-
     /// <summary>The unsaved writes, by location. Their bytes lie in the arena of the transaction.</summary>
     public SortedList<WriteOperation>? writes;
 
@@ -58,7 +55,7 @@ internal sealed class FileTransData
         if (writes is not null)
             tp.WriteOpsPool.Return(writes);
 
-        (writes, arena, isNew, attributesChanged, _writesMade) = (null, null, false, false, 0);
+        (writes, arena, isNew, _writesMade) = (null, null, false, 0);
         tp.FileTransDataPool.Return(this);
     }
 }

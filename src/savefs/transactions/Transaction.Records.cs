@@ -86,6 +86,16 @@ public sealed partial class Transaction
         return record!;
     }
 
+    /// <summary>The inode as it was before this transaction first changed it, which it must have done.</summary>
+    internal InodeData InodeImageOf(int inodeGlobalIndex)
+    {
+        var (group, index) = FSEngine.GetLocalIndex(inodeGlobalIndex, Engine.Head.BlockSize);
+        return _inodeChanges is not null && _inodeChanges.TryGetValue(group, out var images)
+            && images.TryGetValue(index, out var image)
+                ? image
+                : throw new SaveFSException(ExceptionType.InternalError, $"the inode at: {inodeGlobalIndex} was not recorded");
+    }
+
     /// <summary>
     /// Frees a run that the stored inodes may still point at once the commit has written them, and keeps it taken until then.
     /// </summary>
