@@ -31,15 +31,15 @@ public sealed class BlockReuseTests : IDisposable
         for (var round = 0; round < 3; round++)
         {
             Change(store, expected, change, round);
-            AssertExact(store);
+            BlockOwners.AssertOwned(store, exact: true);
             AssertReads(store, expected);
         }
 
         store = container.Reopen();
-        AssertExact(store);
+        BlockOwners.AssertOwned(store, exact: true);
         AssertReads(store, expected);
         Change(store, expected, change, round: 3);
-        AssertExact(container.Reopen());
+        BlockOwners.AssertOwned(container.Reopen(), exact: true);
         AssertReads(container.Store, expected);
     }
 
@@ -240,49 +240,5 @@ public sealed class BlockReuseTests : IDisposable
         Assert.Equal(expected.Keys.Order(), AllFiles(store).Select(path => path.TrimStart('/')).Order());
         foreach (var (path, content) in expected)
             Assert.Equal(content, store.ReadAllBytes(path));
-    }
-
-    /// <summary>Each data block is marked taken if and only if exactly one inode in use points at it.</summary>
-    private static void AssertExact(FileStore store)
-    {
-        var copy = new MemoryStream();
-        store.Backup(copy);
-        using var engine = new FSEngine(new MemoryStream(copy.ToArray()), 0, 0, null);
-        var owners = new Dictionary<int, int>();
-        for (var groupIndex = 0; groupIndex < engine.Head.BlockGroupCount; groupIndex++)
-        {
-            var group = engine.GetBlockGroup(groupIndex);
-            for (var local = 0; local < group.InodeBitmap.Size; local++)
-            {
-                if (!group.InodeBitmap.Check(local))
-                    continue;
-
-                var inode = group.GetInode(local);
-                foreach (var run in inode.data.blockPointers)
-                {
-                    if (run.IsEmpty)
-                        break;
-
-                    for (var block = run.globalIndex; block < run.globalIndex + run.blockCount; block++)
-                    {
-                        Assert.True(
-                            owners.TryAdd(block, inode.globalIndex),
-                            $"block {block} belongs to inodes {owners.GetValueOrDefault(block)} and {inode.globalIndex}");
-                    }
-                }
-            }
-        }
-
-        for (var groupIndex = 0; groupIndex < engine.Head.BlockGroupCount; groupIndex++)
-        {
-            var group = engine.GetBlockGroup(groupIndex);
-            var first = FSEngine.GetGlobalIndex(groupIndex, 0, engine.Head.BlockSize);
-            for (var local = 0; local < group.BlockBitmap.Size; local++)
-            {
-                Assert.True(
-                    group.BlockBitmap.Check(local) == owners.ContainsKey(first + local),
-                    $"block {first + local} is {(group.BlockBitmap.Check(local) ? "taken" : "free")}");
-            }
-        }
     }
 }

@@ -60,7 +60,7 @@ public sealed class FailedCommitTests : IDisposable
                     Same(found, old) || Same(found, after[path]), $"{path} is neither old nor new after {failAt} writes");
             }
 
-            AssertSound(reopened);
+            BlockOwners.AssertOwned(reopened, exact: false);
             reopened.WriteAllBytes("later", Noise(5000, seed: 20));
             Write(reopened, "shorter", NewAttributes, Noise(3000, seed: 21));
             Assert.Equal(Noise(5000, seed: 20), reopened.ReadAllBytes("later"));
@@ -102,7 +102,7 @@ public sealed class FailedCommitTests : IDisposable
             Assert.True(
                 Same(found, (Noise(200, seed: 1), OldAttributes)) || Same(found, (Noise(400, seed: 2), NewAttributes)),
                 $"the note is neither old nor new after {failAt} writes");
-            AssertSound(reopened);
+            BlockOwners.AssertOwned(reopened, exact: false);
         }
     }
 
@@ -183,42 +183,6 @@ public sealed class FailedCommitTests : IDisposable
 
     private static bool Same((byte[] Content, byte[] Attributes) found, (byte[] Content, byte[] Attributes) expected) =>
         found.Content.AsSpan().SequenceEqual(expected.Content) && found.Attributes.AsSpan().SequenceEqual(expected.Attributes);
-
-    /// <summary>Every block of a file in use is taken in its group's bitmap, and by no other file.</summary>
-    private static void AssertSound(FileStore store)
-    {
-        var copy = new MemoryStream();
-        store.Backup(copy);
-        using var engine = new FSEngine(new MemoryStream(copy.ToArray()), 0, 0, null);
-        var owners = new Dictionary<int, int>();
-        for (var groupIndex = 0; groupIndex < engine.Head.BlockGroupCount; groupIndex++)
-        {
-            var group = engine.GetBlockGroup(groupIndex);
-            for (var local = 0; local < group.InodeBitmap.Size; local++)
-            {
-                if (!group.InodeBitmap.Check(local))
-                    continue;
-
-                var inode = group.GetInode(local);
-                foreach (var run in inode.data.blockPointers)
-                {
-                    if (run.IsEmpty)
-                        break;
-
-                    var (runGroup, start) = FSEngine.GetLocalIndex(run.globalIndex, engine.Head.BlockSize);
-                    Assert.True(
-                        engine.GetBlockGroup(runGroup).BlockBitmap.RangeCheck(start, run.blockCount, true),
-                        $"inode {inode.globalIndex} has blocks at {run.globalIndex} that are free");
-                    for (var block = run.globalIndex; block < run.globalIndex + run.blockCount; block++)
-                    {
-                        Assert.True(
-                            owners.TryAdd(block, inode.globalIndex),
-                            $"block {block} belongs to inodes {owners.GetValueOrDefault(block)} and {inode.globalIndex}");
-                    }
-                }
-            }
-        }
-    }
 
     /// <summary>A host file whose writes fail, changing nothing, once it has taken a number of them.</summary>
     internal sealed class FailingStream(FileStream inner) : Stream
