@@ -3,19 +3,8 @@ namespace SaveFS.Tests;
 /// <summary>
 /// After a commit the block bitmaps mark exactly the blocks that files use, and a reopened container reads what was written.
 /// </summary>
-public sealed class BlockReuseTests : IDisposable
+public sealed class BlockReuseTests
 {
-    private static readonly byte[] OldAttributes = [1, 2, 3, 4];
-    private static readonly byte[] NewAttributes = [5, 6, 7, 8];
-
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("savefs");
-
-    private string Saved => Path.Combine(_folder.FullName, "saved.smfs");
-
-    private string HostPath => Path.Combine(_folder.FullName, "host.smfs");
-
-    public void Dispose() => _folder.Delete(recursive: true);
-
     public static TheoryData<string> Changes => ["rewrite", "patch", "shrink-to-zero", "entries", "delete", "two"];
 
     [Theory]
@@ -41,107 +30,6 @@ public sealed class BlockReuseTests : IDisposable
         Change(store, expected, change, round: 3);
         BlockOwners.AssertOwned(container.Reopen(), exact: true);
         AssertReads(container.Store, expected);
-    }
-
-    [Fact]
-    public void A_commit_that_fails_after_deleting_a_file_and_writing_others_leaves_the_deleted_file_whole_or_gone()
-    {
-        using (var store = new FileStore(Saved, 128, attributeSize: 4))
-        {
-            store.WriteAllBytes("victim", Noise(2000, seed: 1));
-            store.WriteAllBytes("other", Noise(100, seed: 2));
-        }
-
-        var writes = int.MaxValue;
-        for (var failAt = 0; failAt < writes; failAt++)
-        {
-            File.Copy(Saved, HostPath, overwrite: true);
-            var host = new FailedCommitTests.FailingStream(File.Open(HostPath, FileMode.Open));
-            var store = new FileStore(host);
-            host.Writes = 0;
-            host.WritesLeft = failAt;
-            var failed = false;
-            try
-            {
-                var transaction = store.BeginTransaction();
-                store.Delete("victim", transaction: transaction);
-                store.WriteAllBytes("fresh", Noise(4000, seed: 3), transaction);
-                transaction.Commit();
-            }
-            catch (IOException)
-            {
-                failed = true;
-            }
-            finally
-            {
-                if (!failed)
-                    writes = host.Writes;
-
-                store.ForceDispose();
-            }
-
-            using var reopened = new FileStore(HostPath);
-            if (reopened.Exists("victim", SaveFSType.File))
-                Assert.Equal(Noise(2000, seed: 1), reopened.ReadAllBytes("victim"));
-
-            Assert.Equal(Noise(100, seed: 2), reopened.ReadAllBytes("other"));
-        }
-
-        Assert.True(writes > 3, $"{writes} writes");
-    }
-
-    [Theory]
-    [InlineData(0, 10)]
-    [InlineData(120, 16)]
-    [InlineData(100, 300)]
-    public void A_patch_that_keeps_length_and_attributes_is_old_or_new_after_a_failure_at_any_write(int at, int length)
-    {
-        using (var store = new FileStore(Saved, 128, attributeSize: 4))
-        {
-            Write(store, "file", OldAttributes, Noise(1000, seed: 1));
-            Write(store, "file2", OldAttributes, Noise(1000, seed: 2));
-        }
-
-        var patched = Noise(1000, seed: 1);
-        Noise(length, seed: 5).CopyTo(patched, at);
-        var writes = int.MaxValue;
-        for (var failAt = 0; failAt < writes; failAt++)
-        {
-            File.Copy(Saved, HostPath, overwrite: true);
-            var host = new FailedCommitTests.FailingStream(File.Open(HostPath, FileMode.Open));
-            var store = new FileStore(host);
-            host.Writes = 0;
-            host.WritesLeft = failAt;
-            var failed = false;
-            try
-            {
-                var transaction = store.BeginTransaction();
-                Write(store, "file2", NewAttributes, Noise(1000, seed: 3), transaction);
-                using (var file = store.OpenFile("file", OpenFileMode.Open, transaction)!)
-                {
-                    file.Position = at;
-                    file.Write(Noise(length, seed: 5));
-                }
-
-                transaction.Commit();
-            }
-            catch (IOException)
-            {
-                failed = true;
-            }
-            finally
-            {
-                if (!failed)
-                    writes = host.Writes;
-
-                store.ForceDispose();
-            }
-
-            using var reopened = new FileStore(HostPath);
-            var found = reopened.ReadAllBytes("file");
-            Assert.True(found.AsSpan().SequenceEqual(patched) || found.AsSpan().SequenceEqual(Noise(1000, seed: 1)), $"{failAt}");
-            Assert.Equal(OldAttributes, reopened.ReadFileAttributes("file").ToArray());
-        }
     }
 
     private static void Change(FileStore store, Dictionary<string, byte[]> expected, string change, int round)
@@ -226,13 +114,6 @@ public sealed class BlockReuseTests : IDisposable
     {
         store.Delete(path, transaction: transaction);
         expected.Remove(path);
-    }
-
-    private static void Write(FileStore store, string path, byte[] attributes, byte[] content, Transaction? transaction = null)
-    {
-        using var file = store.OpenFile(path, OpenFileMode.Truncate, transaction)!;
-        file.WriteAttributes(attributes);
-        file.Write(content);
     }
 
     private static void AssertReads(FileStore store, Dictionary<string, byte[]> expected)

@@ -82,37 +82,99 @@ public sealed class FailedCommitTests : IDisposable
             Write(store, "note", NewAttributes, Noise(400, seed: 2), transaction);
         }
 
-        File.Copy(Saved, HostPath);
-        var writes = CountWrites(Replace);
-        for (var failAt = 0; failAt < writes; failAt++)
+        FailAtEachWrite(Replace, (reopened, failAt) =>
         {
-            File.Copy(Saved, HostPath, overwrite: true);
-            var store = new FileStore(new FailingStream(File.Open(HostPath, FileMode.Open)) { WritesLeft = failAt });
-            try
-            {
-                Assert.True(Record.Exception(() => Replace(store)) is IOException, $"no failure at write {failAt}");
-            }
-            finally
-            {
-                store.ForceDispose();
-            }
-
-            using var reopened = new FileStore(HostPath);
             var found = (reopened.ReadAllBytes("note"), reopened.ReadFileAttributes("note").ToArray());
             Assert.True(
                 Same(found, (Noise(200, seed: 1), OldAttributes)) || Same(found, (Noise(400, seed: 2), NewAttributes)),
                 $"the note is neither old nor new after {failAt} writes");
             BlockOwners.AssertOwned(reopened, exact: false);
-        }
+        });
     }
 
-    private int CountWrites(Action<FileStore> change)
+    [Fact]
+    public void A_commit_that_fails_after_deleting_a_file_and_writing_others_leaves_the_deleted_file_whole_or_gone()
     {
+        using (var store = new FileStore(Saved, 128, attributeSize: 4))
+        {
+            store.WriteAllBytes("victim", Noise(2000, seed: 1));
+            store.WriteAllBytes("other", Noise(100, seed: 2));
+        }
+
+        var writes = FailAtEachWrite(
+            store =>
+            {
+                using var transaction = store.BeginTransaction();
+                store.Delete("victim", transaction: transaction);
+                store.WriteAllBytes("fresh", Noise(4000, seed: 3), transaction);
+            },
+            (reopened, _) =>
+            {
+                if (reopened.Exists("victim", SaveFSType.File))
+                    Assert.Equal(Noise(2000, seed: 1), reopened.ReadAllBytes("victim"));
+
+                Assert.Equal(Noise(100, seed: 2), reopened.ReadAllBytes("other"));
+            });
+        Assert.True(writes > 3, $"{writes} writes");
+    }
+
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(120, 16)]
+    [InlineData(100, 300)]
+    public void A_patch_that_keeps_length_and_attributes_is_old_or_new_after_a_failure_at_any_write(int at, int length)
+    {
+        using (var store = new FileStore(Saved, 128, attributeSize: 4))
+        {
+            Write(store, "file", OldAttributes, Noise(1000, seed: 1));
+            Write(store, "file2", OldAttributes, Noise(1000, seed: 2));
+        }
+
+        var patched = Noise(1000, seed: 1);
+        Noise(length, seed: 5).CopyTo(patched, at);
+        FailAtEachWrite(
+            store =>
+            {
+                using var transaction = store.BeginTransaction();
+                Write(store, "file2", NewAttributes, Noise(1000, seed: 3), transaction);
+                using var file = store.OpenFile("file", OpenFileMode.Open, transaction)!;
+                file.Position = at;
+                file.Write(Noise(length, seed: 5));
+            },
+            (reopened, failAt) =>
+            {
+                var found = reopened.ReadAllBytes("file");
+                Assert.True(
+                    found.AsSpan().SequenceEqual(patched) || found.AsSpan().SequenceEqual(Noise(1000, seed: 1)), $"{failAt}");
+                Assert.Equal(OldAttributes, reopened.ReadFileAttributes("file").ToArray());
+            });
+    }
+
+    /// <summary>
+    /// Makes a change once on a copy of the saved container to count its host writes, then on a fresh copy failing at each of
+    /// those writes in turn, and hands the copy, reopened after each failure, to the check. Returns the count.
+    /// </summary>
+    private int FailAtEachWrite(Action<FileStore> change, Action<FileStore, int> check)
+    {
+        var writes = Change(change, int.MaxValue);
+        for (var failAt = 0; failAt < writes; failAt++)
+        {
+            Assert.True(Record.Exception(() => Change(change, failAt)) is IOException, $"no failure at write {failAt}");
+            using var reopened = new FileStore(HostPath);
+            check(reopened, failAt);
+        }
+
+        return writes;
+    }
+
+    private int Change(Action<FileStore> change, int writesLeft)
+    {
+        File.Copy(Saved, HostPath, overwrite: true);
         var host = new FailingStream(File.Open(HostPath, FileMode.Open));
         var store = new FileStore(host);
         try
         {
-            host.Writes = 0;
+            (host.Writes, host.WritesLeft) = (0, writesLeft);
             change(store);
             return host.Writes;
         }
@@ -183,62 +245,4 @@ public sealed class FailedCommitTests : IDisposable
 
     private static bool Same((byte[] Content, byte[] Attributes) found, (byte[] Content, byte[] Attributes) expected) =>
         found.Content.AsSpan().SequenceEqual(expected.Content) && found.Attributes.AsSpan().SequenceEqual(expected.Attributes);
-
-    /// <summary>A host file whose writes fail, changing nothing, once it has taken a number of them.</summary>
-    internal sealed class FailingStream(FileStream inner) : Stream
-    {
-        public int WritesLeft { get; set; } = int.MaxValue;
-
-        public int Writes { get; set; }
-
-        public override bool CanRead => true;
-
-        public override bool CanSeek => true;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position
-        {
-            get => inner.Position;
-            set => inner.Position = value;
-        }
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
-
-        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
-
-        public override void SetLength(long value)
-        {
-            Take();
-            inner.SetLength(value);
-        }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            Take();
-            inner.Write(buffer);
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-                inner.Dispose();
-
-            base.Dispose(disposing);
-        }
-
-        private void Take()
-        {
-            if (WritesLeft-- <= 0)
-                throw new IOException("the device is gone");
-
-            Writes++;
-        }
-    }
 }
