@@ -20,7 +20,6 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     [Authored]
     private LibrarySerializeContext? _serializeCtx;
 
-    private IBinaryPackDataLibrary? _dataLib;
     private SWEntity? _ent;
     private bool _isListening;
 
@@ -93,7 +92,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
 
     public void UpdateKey(string baseKey) => (_serializeCtx = _serializeCtx?.Own() ?? new()).SetKey(baseKey);
 
-    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(ref _dataLib, Library.NAME);
+    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(Library.NAME);
 
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 
