@@ -11,8 +11,9 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     private static readonly Action<EntityProperties, SignalTopicInfo> PropertyChanged =
         static (properties, topic) => properties.OnPropertyChange(topic);
 
+    // An array, since nothing adds to them once they are read: a list would be one more object for each entity.
     [Authored, Packed]
-    private List<IEntityProperty?>? _properties;
+    private IEntityProperty?[]? _properties;
 
     [Authored]
     private Blackboard _blackboard;
@@ -41,7 +42,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
 
     public string? Key => _serializeCtx?.Key;
 
-    private List<IEntityProperty?> All => _properties ??= [];
+    private IEntityProperty?[] All => _properties ??= [];
 
     /// <summary>The first property of exactly that name.</summary>
     public IEntityProperty? GetProperty(string? name) => name is null ? null : Find(name);
