@@ -33,6 +33,17 @@ public sealed class FieldRecordTests : IDisposable
     }
 
     [Fact]
+    public void Every_record_of_a_type_passes_the_one_description_of_its_fields()
+    {
+        _ = new FickleShelf(FickleShelf.Described);
+
+        var error = Assert.Throws<ArgumentException>(() => new FickleShelf(new()));
+
+        Assert.Contains(nameof(FickleShelf), error.Message);
+        Assert.NotNull(new FickleShelf(FickleShelf.Described));
+    }
+
+    [Fact]
     public void A_record_that_calls_others_equal_stops_hearing_a_value_only_when_it_lets_go_itself()
     {
         var (first, second) = (new AlikeShelf(), new AlikeShelf());
@@ -233,6 +244,11 @@ public sealed class FieldRecordTests : IDisposable
         public override bool Equals(object? obj) => obj is AlikeShelf;
 
         public override int GetHashCode() => 0;
+    }
+
+    private sealed class FickleShelf(RecordFields<FickleShelf> fields) : SavableRecord<FickleShelf>(fields)
+    {
+        public static readonly RecordFields<FickleShelf> Described = new();
     }
 
     private sealed class MixedShelf : SavableRecord<MixedShelf>

@@ -28,6 +28,16 @@ public sealed class RecordFields<TRecord>(params ReadOnlySpan<FieldMember<TRecor
 
         return [.. fields.ToArray().OrderBy(field => field.Rank)];
     }
+
+    /// <summary>The description that the records of the type share, once a record has passed this one.</summary>
+    internal static RecordFields<TRecord> Share(RecordFields<TRecord>? shared, RecordFields<TRecord> passed)
+    {
+        ArgumentNullException.ThrowIfNull(passed);
+        return shared is null || ReferenceEquals(shared, passed) ? passed
+            : throw new ArgumentException(
+                $"{typeof(TRecord)} describes its fields once for the type: each of its records passes the same description.",
+                nameof(passed));
+    }
 }
 
 /// <summary>Gives the field of a record that holds a member's value.</summary>
