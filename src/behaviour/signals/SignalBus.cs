@@ -103,6 +103,13 @@ public static class SignalBus
         SignalTopic topic, object? refObj, Action<SignalTopicInfo, M> action, bool autoReleaseTopic = true) =>
         Add(topic, new SignalListener<M>(refObj, isWeak: false, action), autoReleaseTopic);
 
+    /// <summary>
+    /// Lets the subscriptions made from now on keep this very text for a segment of their patterns that reads the same, instead
+    /// of a copy of their own: for a text that stays alive anyway, such as the id of the record that the subscriber was made
+    /// from. Only the latest text given is kept; null keeps none.
+    /// </summary>
+    public static void ShareSegment(string? text) => Tree.ShareSegment(text);
+
     /// <summary>Removes every subscription of an owner.</summary>
     public static void UnProbe(IDestroyable? refObj)
     {

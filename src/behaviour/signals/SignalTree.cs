@@ -37,6 +37,9 @@ internal sealed class SignalTree
     private int _nextRecentSegment;
     private int _nesting;
 
+    // A text that outlives the nodes anyway, which new nodes of the same segment take instead of a copy.
+    private string? _sharedSegment;
+
     public SignalTree() => _root = new SignalNode();
 
     public bool IsEmpty => _root.IsEmpty && _owners.Count == 0;
@@ -189,6 +192,9 @@ internal sealed class SignalTree
         if (segment is TopicSyntax.AnyRest)
             return TopicSyntax.AnyRest;
 
+        if (_sharedSegment is { } shared && segment.SequenceEqual(shared))
+            return shared;
+
         foreach (var recent in _recentSegments)
         {
             if (recent is not null && segment.SequenceEqual(recent))
@@ -200,6 +206,9 @@ internal sealed class SignalTree
         _nextRecentSegment = (_nextRecentSegment + 1) % RecentSegmentCount;
         return text;
     }
+
+    /// <summary>Lets the nodes that are made from now on for a segment of this text keep this very text.</summary>
+    internal void ShareSegment(string? text) => _sharedSegment = text;
 
     /// <summary>
     /// Starts a delivery of the node. The outermost one fixes how many of the node's listeners every delivery of it calls: those

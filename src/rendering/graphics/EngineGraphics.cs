@@ -321,6 +321,20 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
         context.DrawShadows(drawingSettings);
     }
 
+    /// <summary>Writes into the stamp what <see cref="DrawShadows"/> would draw now, after what was recorded so far has
+    /// run.</summary>
+    public void StampShadows(ShadowDrawingSettings drawingSettings, DrawStamp stamp)
+    {
+        if (m_Context is not { } context)
+        {
+            stamp.MarkUncertain();
+            return;
+        }
+
+        SubmitCommand();
+        context.StampShadows(drawingSettings, stamp);
+    }
+
     public void DrawGizmos(GizmoSubset subset)
     {
     }

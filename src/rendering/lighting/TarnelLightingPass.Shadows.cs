@@ -136,29 +136,60 @@ public sealed partial class TarnelLightingPass<T>
         }
 
         var graphics = context.Graphics;
-        graphics.GetTemporaryRT(Constants.ShadowmapsId, new RenderTextureDescriptor(side, side, TextureFormat.None,
-            TextureFormat.Depth16)
+        var shadowmaps = KeptShadowmaps(new RenderTextureDescriptor(side, side, TextureFormat.None, TextureFormat.Depth16)
         {
             Dimension = m_LegacyShadowmaps ? TextureDimension.Tex2D : TextureDimension.Tex2DArray,
             VolumeDepth = m_LegacyShadowmaps ? 1 : m_NumShadowAtlas,
             DepthCompare = true,
-        }, FilterMode.Bilinear);
-
-        var cast = Core.Array.Get<Vector4>(SHADOW_CAST_DATA_SIZE);
+        });
+        var atlas = new RenderTargetId(shadowmaps);
         m_ShadowCastBuffer = graphics.GetTemporaryBuffer(GraphicsBufferTarget.Constant, SHADOW_CAST_DATA_SIZE, 16);
+        graphics.BeginSample("Shadows");
+
+        // The casters are written down first, and the kept map is drawn again only when they would come out otherwise.
+        _shadowStamp.Clear();
+        _shadowStamp.Add(side);
+        CastShadows(context, side, atlas, draw: false);
+        if (!shadowmaps.IsResident || !_shadowStamp.Matches(_drawnShadows))
+        {
+            CastShadows(context, side, atlas, draw: true);
+            _drawnShadows.CopyFrom(_shadowStamp);
+        }
+
+        graphics.SetShaderKeyword(m_ShadowType == ShadowType.Soft ? Keywords.SoftShadow : Keywords.HardShadow,
+            m_ShadowType != ShadowType.None);
+        if (m_LegacyShadowmaps)
+        {
+            graphics.SetShaderKeyword(Keywords.LegacyShadowmaps, true);
+        }
+
+        graphics.SetGlobalTexture(Constants.ShadowmapsId, atlas);
+        graphics.EndSample("Shadows");
+    }
+
+    /// <summary>
+    /// Sets what the casters of each shadow entry read and draws them into their cells, or with draw false only writes them
+    /// down in the stamp; both work out the entries' matrices for the lit shaders.
+    /// </summary>
+    private void CastShadows(T context, int side, RenderTargetId atlas, bool draw)
+    {
+        var graphics = context.Graphics;
+        var cast = Core.Array.Get<Vector4>(SHADOW_CAST_DATA_SIZE);
         var culling = context.CullingInfo;
-        var atlas = new RenderTargetId(new PropertyId(Constants.ShadowmapsId));
         var soft = m_ShadowType == ShadowType.Soft;
         var bound = -1;
-        graphics.BeginSample("Shadows");
         for (var i = 0; i < m_NumShadowDatas; i++)
         {
             var job = m_ShadowJobs[i];
             var visible = culling.VisibleLights[job.lightIndex];
             var light = visible.Light;
             var sample = light.Node.Name;
-            graphics.BeginSample(sample);
-            if (job.shadowAtlasIndex != bound)
+            if (draw)
+            {
+                graphics.BeginSample(sample);
+            }
+
+            if (draw && job.shadowAtlasIndex != bound)
             {
                 bound = job.shadowAtlasIndex;
                 graphics.SetRenderTarget(
@@ -171,7 +202,12 @@ public sealed partial class TarnelLightingPass<T>
 
             var offset = QuadTreeUtils.ComputeOffset(job.level, job.tileIndex);
             var cell = side >> job.level;
-            graphics.SetViewport(new Rect(offset.x * cell, offset.y * cell, cell, cell));
+            var viewport = new Rect(offset.x * cell, offset.y * cell, cell, cell);
+            if (draw)
+            {
+                graphics.SetViewport(viewport);
+            }
+
             var bias = new Vector2(light.ShadowBias, light.ShadowNormalBias);
             Matrix4x4 view, projection;
             ShadowSplitData split;
@@ -207,15 +243,26 @@ public sealed partial class TarnelLightingPass<T>
             data.bias = bias;
             data.matrixVP = EngineGraphics.GetGPUProjectionMatrix(projection, GraphicsInfo.UVStartsAtTop) * view;
             graphics.SetGlobalVectorArray(Constants.ShadowCastBufferDataId, cast);
-            graphics.SetBufferData(m_ShadowCastBuffer, cast, SHADOW_CAST_DATA_SIZE);
-            graphics.SetGlobalConstantBuffer(Constants.ShadowCastBufferId, m_ShadowCastBuffer);
-            graphics.DrawShadows(new ShadowDrawingSettings(culling, job.lightIndex)
+            graphics.SetBufferData(m_ShadowCastBuffer!, cast, SHADOW_CAST_DATA_SIZE);
+            graphics.SetGlobalConstantBuffer(Constants.ShadowCastBufferId, m_ShadowCastBuffer!);
+            var settings = new ShadowDrawingSettings(culling, job.lightIndex)
             {
                 ProjectionType = visible.Type == LightType.Directional ? ShadowProjectionType.Orthographic
                     : ShadowProjectionType.Perspective,
                 SplitData = split,
                 UseRenderingLayerMaskTest = true,
-            });
+            };
+            if (draw)
+            {
+                graphics.DrawShadows(settings);
+            }
+            else
+            {
+                // Each layer starts cleared, so the cells and the layers they lie in complete what the casters read.
+                _shadowStamp.Add(viewport);
+                _shadowStamp.Add(job.shadowAtlasIndex);
+                graphics.StampShadows(settings, _shadowStamp);
+            }
 
             if (GraphicsInfo.ReversedZBuffer)
             {
@@ -229,18 +276,25 @@ public sealed partial class TarnelLightingPass<T>
                 new Vector2(cells, cells));
             m_ShadowSpheres[d] = split.CullingSphere;
             m_ShadowParams[d] = new Vector4(job.shadowAtlasIndex, bias.x, bias.y, light.ShadowStrength);
-            graphics.EndSample(sample);
+            if (draw)
+            {
+                graphics.EndSample(sample);
+            }
         }
 
-        graphics.SetShaderKeyword(m_ShadowType == ShadowType.Soft ? Keywords.SoftShadow : Keywords.HardShadow,
-            m_ShadowType != ShadowType.None);
-        if (m_LegacyShadowmaps)
-        {
-            graphics.SetShaderKeyword(Keywords.LegacyShadowmaps, true);
-        }
-
-        graphics.SetGlobalTexture(Constants.ShadowmapsId, atlas);
         Core.Array.Release(cast);
-        graphics.EndSample("Shadows");
+    }
+
+    /// <summary>The kept shadow map, made again when its size, format or layer count changes, which forgets what it
+    /// holds.</summary>
+    private RenderTexture KeptShadowmaps(RenderTextureDescriptor descriptor)
+    {
+        if (_shadowmaps.IfAlive() is { } kept && kept.Descriptor == descriptor)
+        {
+            return kept;
+        }
+
+        ReleaseShadowmaps();
+        return _shadowmaps = new RenderTexture(descriptor) { Name = "_Shadowmaps", FilterMode = FilterMode.Bilinear };
     }
 }

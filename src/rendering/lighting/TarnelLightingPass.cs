@@ -58,6 +58,15 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     private readonly Vector4[] _sortedSpheres;
     private int _numSortedSpheres = -1;
     private (Vector4 Frustum, ComputeShader? Kernel) _sortedFor;
+
+    /// <summary>The shadow map, kept across frames with the stamp of the casters it holds; null until a light casts
+    /// shadows.</summary>
+    private RenderTexture? _shadowmaps;
+    private readonly DrawStamp _drawnShadows = new();
+
+    /// <summary>This frame's casters, written down before the map is drawn.</summary>
+    private readonly DrawStamp _shadowStamp = new();
+
     private GraphicsBuffer? m_LightBoundingSpheresBuffer;
     private GraphicsBuffer? m_ShadowCastBuffer;
     private GraphicsBuffer? m_LightShadowBuffer;
@@ -119,6 +128,15 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         (_tileIndices, _tileCounts, _numSortedSpheres) = (null, null, -1);
     }
 
+    /// <summary>Frees the kept shadow map; the renderer that owns the pass calls this when it is disposed.</summary>
+    public void ReleaseShadowmaps()
+    {
+        _shadowmaps.IfAlive()?.DestroyNow();
+        _shadowmaps = null;
+        _drawnShadows.Clear();
+        _drawnShadows.MarkUncertain();
+    }
+
     public void ConfigureShadows(TextureResolution shadowmapsResolution, ShadowType shadowType) =>
         (m_ShadowmapsResolution, m_ShadowType) = (shadowmapsResolution, shadowType);
 
@@ -141,7 +159,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     protected override void OnClearnup(T context)
     {
         var graphics = context.Graphics;
-        graphics.ReleaseTemporaryRT(Constants.ShadowmapsId);
+        graphics.SetGlobalTexture(Constants.ShadowmapsId, RenderTargetId.None);
         Release(graphics, ref m_LightBoundingSpheresBuffer);
         Release(graphics, ref m_ShadowCastBuffer);
         Release(graphics, ref m_LightShadowBuffer);

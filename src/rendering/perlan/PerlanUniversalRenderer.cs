@@ -78,5 +78,6 @@ public sealed class PerlanUniversalRenderer : TarnelBaseRenderer<PerlanRenderCon
     {
         m_LightingPass.ReleaseCookieAtlas();
         m_LightingPass.ReleaseTiles();
+        m_LightingPass.ReleaseShadowmaps();
     }
 }

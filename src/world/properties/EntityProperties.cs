@@ -11,8 +11,9 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     private static readonly Action<EntityProperties, SignalTopicInfo> PropertyChanged =
         static (properties, topic) => properties.OnPropertyChange(topic);
 
+    // An array, since nothing adds to them once they are read: a list would be one more object for each entity.
     [Authored, Packed]
-    private List<IEntityProperty?>? _properties;
+    private IEntityProperty?[]? _properties;
 
     [Authored]
     private Blackboard _blackboard;
@@ -20,7 +21,6 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
     [Authored]
     private LibrarySerializeContext? _serializeCtx;
 
-    private IBinaryPackDataLibrary? _dataLib;
     private SWEntity? _ent;
     private bool _isListening;
 
@@ -42,7 +42,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
 
     public string? Key => _serializeCtx?.Key;
 
-    private List<IEntityProperty?> All => _properties ??= [];
+    private IEntityProperty?[] All => _properties ??= [];
 
     /// <summary>The first property of exactly that name.</summary>
     public IEntityProperty? GetProperty(string? name) => name is null ? null : Find(name);
@@ -93,7 +93,7 @@ public sealed class EntityProperties : IDisposable, IAfterLoad, IBeforeStore, IL
 
     public void UpdateKey(string baseKey) => (_serializeCtx = _serializeCtx?.Own() ?? new()).SetKey(baseKey);
 
-    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(ref _dataLib, Library.NAME);
+    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(Library.NAME);
 
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 

@@ -396,6 +396,36 @@ public sealed class SignalBusTests : IDisposable
         Assert.Equal((1, staying), (SignalBus.ListenerCount, Hear("a/b") + Hear("a/b/c")));
     }
 
+    [Fact]
+    public void A_shared_segment_stands_in_the_tree_in_place_of_a_copy_and_changes_nothing_that_is_heard()
+    {
+        // Beside other children, so that each id makes a node of its own, as the ids of entities do; enough of them that the
+        // table of children has room for the next few.
+        Listen("e/+/x", "any");
+        for (var i = 0; i < 8; i++)
+            Listen($"e/{i}/x");
+
+        var copy = Allocated(() => _ = "1f2e3d4c".AsSpan().ToString());
+        long Subscribe(string id, bool share)
+        {
+            var pattern = $"e/{id}/x";
+            SignalBus.ShareSegment(share ? new string(id) : null);
+            return Allocated(() => Listen(pattern, id));
+        }
+
+        // Once each way first, so that neither side pays for a first call.
+        (_, _) = (Subscribe("10000000", share: false), Subscribe("20000000", share: true));
+        var (copying, sharing) = (Subscribe("1f2e3d4b", share: false), Subscribe("1f2e3d4c", share: true));
+
+        // The text shared last is kept for a segment of its own text only.
+        var other = Allocated(() => Listen("e/1f2e3d4a/x", "1f2e3d4a"));
+
+        Assert.Equal((copy, copying), (copying - sharing, other));
+        Assert.Equal(
+            ("any 1f2e3d4b", "any 1f2e3d4c", "any 1f2e3d4a"),
+            (Hear("e/1f2e3d4b/x"), Hear("e/1f2e3d4c/x"), Hear("e/1f2e3d4a/x")));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private (WeakReference Owner, WeakReference Callback) ListenAndLeave(string pattern, string staying)
     {
@@ -519,6 +549,13 @@ public sealed class SignalBusTests : IDisposable
 
     private void Listen(string pattern, string name, IDestroyable? owner = null) =>
         SignalBus.Probe(pattern, owner ?? _owner, () => _heard.Add(name));
+
+    private static long Allocated(Action action)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 
     private string Hear(string topic)
     {

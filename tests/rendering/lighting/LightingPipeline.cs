@@ -40,7 +40,11 @@ public sealed class LightingRenderer(LightingPipelineAsset asset) : TarnelBaseRe
         asset.Renderer = this;
     }
 
-    protected override void OnDispose() => Lighting.ReleaseCookieAtlas();
+    protected override void OnDispose()
+    {
+        Lighting.ReleaseCookieAtlas();
+        Lighting.ReleaseShadowmaps();
+    }
 }
 
 public sealed class LightingPipeline(LightingPipelineAsset asset) : TarnelBaseRenderPipeline<LightingContext>(asset)

@@ -34,6 +34,21 @@ public sealed class StageTests : IDisposable
     }
 
     [Fact]
+    public void A_state_controller_kept_after_its_entity_went_leaves_the_kept_record_as_it_was()
+    {
+        var stage = _world.LoadStage();
+        var ball = _world.Spawn("ball");
+        var states = ball.GetController<EntityStateController>()!;
+        ball.Destroy(alsoWipeData: false);
+        _world.Host.Step();
+
+        states.GotoState(EntityStates.Fall);
+        _world.Unload(stage);
+
+        Assert.Equal(EntityStates.Settle, Assert.Single(_world.ReloadStage().Entities).Value.EntityData!.CurrentState);
+    }
+
+    [Fact]
     public void A_record_that_cannot_be_spawned_stays_and_holds_up_no_other()
     {
         _world.AddBox();

@@ -92,6 +92,23 @@ public sealed class PackedFieldsTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_library_is_reported_once_for_each_copy_that_looks_for_it()
+    {
+        BinaryPackDataLibraryMan.UnRegisterLibrary(Library.NAME);
+        var template = Gate("made in code");
+        template.UpdateKey("main#gate");
+        ((IBeforeStore)template).OnBeforeStore();
+        template.hinge.speed = 99;
+
+        var copies = new[] { template.Instantiate(), template.Instantiate() };
+
+        Assert.All(copies, copy => Assert.Equal(99, copy.hinge.speed));
+        Assert.Equal(2, _host.Failures.Count);
+        Assert.All(_host.Failures, failure => Assert.IsType<BinaryPackDataLibraryNotFoundException>(failure.Exception));
+        _host.ClearLog();
+    }
+
+    [Fact]
     public void Outside_a_context_a_reference_leaves_its_slot_empty() =>
         Assert.Equal([1, 0], BinaryPack.Serialize(new Pointer { target = new SceneNode("Post") }));
 
@@ -177,7 +194,6 @@ public sealed class PackedGate : SceneBehaviour, IAfterLoad, IBeforeStore, ILibr
 {
     [Packed] public Hinge hinge = new();
     [Authored] private LibrarySerializeContext? _serializeCtx;
-    private IBinaryPackDataLibrary? _dataLib;
 
     public string? Key => _serializeCtx?.Key;
 
@@ -185,7 +201,7 @@ public sealed class PackedGate : SceneBehaviour, IAfterLoad, IBeforeStore, ILibr
 
     public void UpdateKey(string baseKey) => (_serializeCtx ??= new()).SetKey(baseKey);
 
-    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(ref _dataLib, Library.NAME);
+    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(Library.NAME);
 
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 

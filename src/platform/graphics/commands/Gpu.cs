@@ -30,6 +30,9 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     public RenderStateOverride StateOverride { get; set; }
 
+    /// <summary>Where draws are written down in place of being drawn, while it is set.</summary>
+    public DrawStamp? Stamp { get; set; }
+
     /// <summary>What shaders were last told about the camera.</summary>
     public CameraProperties CameraProperties { get; private set; }
 
@@ -163,12 +166,25 @@ internal sealed class Gpu(IGraphicsDevice device)
         }
 
         var variant = look.Pass.GetVariant(look.Material);
-        variant.Feed(_values);
+        if (Stamp is null)
+        {
+            variant.Feed(_values);
+        }
+        else
+        {
+            variant.Stamp(_values, Stamp);
+        }
 
         var state = StateOverride.ApplyTo(look.Pass.State.Resolve(_values));
         if (state.Cull != CullMode.Off && InvertCulling != matrix.Determinant < 0)
         {
             state = state with { Cull = state.Cull == CullMode.Back ? CullMode.Front : CullMode.Back };
+        }
+
+        if (Stamp is { } stamp)
+        {
+            stamp.AddDraw(variant.Program, state, mesh, deviceMesh, subMesh);
+            return;
         }
 
         MarkDrawn();

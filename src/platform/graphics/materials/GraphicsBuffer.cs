@@ -56,6 +56,15 @@ public sealed class GraphicsBuffer : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Grows with every change of the bytes set, so that what was drawn from them can tell it is stale.</summary>
+    internal int ContentVersion { get; private set; }
+
+    /// <summary>The bytes set, which shaders read unless <see cref="MayBeWritten"/>.</summary>
+    internal ReadOnlySpan<byte> Bytes => _data;
+
+    /// <summary>Whether shaders may have changed the device's copy since it was last read back.</summary>
+    internal bool MayBeWritten => _mayBeWritten;
+
     /// <summary>Refuses a constant buffer too large for the uniform block that it is to feed.</summary>
     /// <exception cref="ArgumentException">The buffer holds more than <see cref="MaxConstantBytes"/>.</exception>
     internal static void CheckFitsBlock(PropertyId block, GraphicsBuffer? buffer)
@@ -90,6 +99,7 @@ public sealed class GraphicsBuffer : IDisposable
 
         bytes.CopyTo(_data);
         _changedBytes = Math.Max(_changedBytes, bytes.Length);
+        ContentVersion++;
     }
 
     /// <summary>

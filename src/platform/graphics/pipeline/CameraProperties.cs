@@ -36,6 +36,10 @@ public struct CameraProperties
             "engine_PreviousMatrixVP", "engine_PreviousMatrixInvVP", "engine_NoJitterMatrixVP", "engine_NoJitterMatrixInvVP",
         ]);
 
+    internal static string BlockName => Block.Name;
+
+    internal static BlockMember[] Layout => Block.Layout;
+
     public static GraphicsBuffer CreateBuffer() => UniformBlock<CameraProperties>.CreateBuffer();
 
     /// <summary>The properties of a camera that neither moves nor jitters.</summary>

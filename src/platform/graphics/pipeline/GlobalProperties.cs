@@ -22,6 +22,10 @@ public struct GlobalProperties
         ],
         matrices: []);
 
+    internal static string BlockName => Block.Name;
+
+    internal static BlockMember[] Layout => Block.Layout;
+
     public static GraphicsBuffer CreateBuffer() => UniformBlock<GlobalProperties>.CreateBuffer();
 
     /// <summary>The properties of the current frame under an ambient light, without fog or reflections.</summary>

@@ -106,6 +106,25 @@ public sealed class RenderContext
         list.Draw(Graphics.Gpu);
     }
 
+    /// <summary>
+    /// Writes into the stamp what <see cref="DrawShadows"/> would draw with these settings now, and draws nothing, so that a
+    /// pass can tell whether a shadow map that it kept would come out the same.
+    /// </summary>
+    public void StampShadows(in ShadowDrawingSettings settings, DrawStamp stamp)
+    {
+        var gpu = Graphics.Gpu;
+        gpu.Quads.Flush();
+        gpu.Stamp = stamp;
+        try
+        {
+            DrawShadows(settings);
+        }
+        finally
+        {
+            gpu.Stamp = null;
+        }
+    }
+
     /// <summary>Runs a list at once. What it binds stays bound for the next one, and the list keeps its commands.</summary>
     public void Execute(CommandList commands) => commands.Run(Graphics.Gpu);
 

@@ -224,6 +224,11 @@ public sealed class RendererList
             Shader.Globals.SetInt(RenderingLayer, unchecked((int)renderer.RenderingLayerMask));
             renderer.Draw(new DrawCall(gpu, look, item.Part, _camera!));
         }
+        catch (Exception) when (gpu.Stamp is { } stamp)
+        {
+            // The draw that follows an uncertain stamp tells of the failure.
+            stamp.MarkUncertain();
+        }
         catch (Exception error)
         {
             EngineLog.Exception(error, renderer);

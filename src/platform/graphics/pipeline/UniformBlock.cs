@@ -12,6 +12,15 @@ internal sealed class UniformBlock<T>(PropertyId block, PropertyId[] vectors, Pr
     private readonly PropertyValue[] _globals = new PropertyValue[vectors.Length + matrices.Length];
     private int _generation = -1;
 
+    public string Name => block.Name;
+
+    /// <summary>Each member's bytes, as std140 lays out vectors followed by matrices.</summary>
+    public BlockMember[] Layout { get; } =
+    [
+        .. vectors.Select((vector, i) => new BlockMember(vector.Name, i * 16, 16)),
+        .. matrices.Select((matrix, i) => new BlockMember(matrix.Name, vectors.Length * 16 + i * 64, 64)),
+    ];
+
     public static GraphicsBuffer CreateBuffer() => new(Unsafe.SizeOf<T>() / Unsafe.SizeOf<Vector4>(), Unsafe.SizeOf<Vector4>());
 
     /// <summary>Records the values as one command, which sets them as single globals and as the block.</summary>

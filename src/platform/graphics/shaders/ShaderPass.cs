@@ -88,9 +88,10 @@ public sealed class ShaderPass
         var fragment = Assemble(_source.Fragment, ["FRAGMENT", "VARYING in", .. keywords]);
         try
         {
-            var program = Graphics.Device.CreateProgram(TextOf(vertex), TextOf(fragment));
+            var (vertexText, fragmentText) = (TextOf(vertex), TextOf(fragment));
+            var program = Graphics.Device.CreateProgram(vertexText, fragmentText);
             program.SetLabel(Name.Length > 0 ? $"{Shader.Name}/{Name}" : Shader.Name);
-            return new ShaderVariant(program);
+            return new ShaderVariant(program, vertexText, fragmentText);
         }
         catch (ShaderCompileException error) when (this != Fallback)
         {

@@ -3,11 +3,12 @@ using System.Runtime.InteropServices;
 namespace Lumwick.Platform;
 
 /// <summary>A compiled program, and which property feeds each of its inputs.</summary>
-internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
+/// <param name="stages">The source of each stage, which tells what of the platform's own blocks the program reads.</param>
+internal sealed class ShaderVariant(IDeviceProgram program, params IReadOnlyList<string> stages) : IDisposable
 {
     private const string TexelSizeSuffix = "_TexelSize";
 
-    private readonly Binding[] _bindings = [.. program.Inputs.Select(Binding.For)];
+    private readonly Binding[] _bindings = [.. program.Inputs.Select(input => Binding.For(input, stages))];
 
     public IDeviceProgram Program => program;
 
@@ -40,6 +41,42 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
                     break;
                 default:
                     program.SetFloats(input, MemoryMarshal.Cast<Vector4, float>([binding.Implied(values)]));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes down what <see cref="Feed"/> would hand the program, input by input, without touching the device; a texture is
+    /// neither resolved nor given new mipmaps here.
+    /// </summary>
+    public void Stamp<TSource>(TSource values, DrawStamp stamp)
+        where TSource : IPropertySource
+    {
+        for (var input = 0; input < _bindings.Length && !stamp.IsUncertain; input++)
+        {
+            var binding = _bindings[input];
+            var value = values.Find(binding.Property);
+            switch (binding.Kind)
+            {
+                case ShaderInputKind.Texture:
+                    stamp.AddTexture(TextureOf(value));
+                    break;
+                case ShaderInputKind.Buffer:
+                    stamp.AddBuffer(value?.Buffer, binding.BlockReads);
+                    break;
+                case ShaderInputKind.Image or ShaderInputKind.Samples or ShaderInputKind.StorageBuffer:
+                    // Written by the draw, or pixels drawn on the device: what they hold cannot be told here.
+                    stamp.MarkUncertain();
+                    break;
+                case ShaderInputKind.Integer:
+                    stamp.Add(value?.Integer ?? 0);
+                    break;
+                case ShaderInputKind.Floats when value is not null:
+                    stamp.Add(value.Floats);
+                    break;
+                default:
+                    stamp.Add(binding.Implied(values));
                     break;
             }
         }
@@ -79,13 +116,16 @@ internal sealed class ShaderVariant(IDeviceProgram program) : IDisposable
         (texture as RenderTexture)?.MarkDrawn();
     }
 
-    private readonly record struct Binding(PropertyId Property, ShaderInputKind Kind, bool IsTiling, PropertyId? MeasuredTexture)
+    /// <param name="BlockReads">For a uniform block of the platform's own, the members that the program reads.</param>
+    private readonly record struct Binding(
+        PropertyId Property, ShaderInputKind Kind, bool IsTiling, PropertyId? MeasuredTexture, BlockMember[]? BlockReads)
     {
-        public static Binding For(ShaderInput input) => new(
+        public static Binding For(ShaderInput input, IReadOnlyList<string> stages) => new(
             input.Name,
             input.Kind,
             input.Name.EndsWith(PropertyId.TilingSuffix),
-            input.Name.EndsWith(TexelSizeSuffix) ? new PropertyId?(input.Name[..^TexelSizeSuffix.Length]) : null);
+            input.Name.EndsWith(TexelSizeSuffix) ? new PropertyId?(input.Name[..^TexelSizeSuffix.Length]) : null,
+            input.Kind == ShaderInputKind.Buffer ? Lumwick.Platform.BlockReads.Of(input.Name, stages) : null);
 
         /// <summary>What the input reads when nothing has set it.</summary>
         public Vector4 Implied<TSource>(TSource values)

@@ -1,9 +1,14 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Restores an entity's saved transform, and saves it whenever the entity comes to rest.</summary>
-public class EntityTransformController(SWEntity entity) : EntityControllerBase(entity)
+/// <remarks>It reads the entity's record, which the entity holds from before its controllers are made until they are
+/// disposed.</remarks>
+public class EntityTransformController : EntityControllerBase
 {
-    private readonly EntityData _entData = entity.EntityData ?? throw new NullReferenceException(nameof(EntityData));
+    public EntityTransformController(SWEntity entity)
+        : base(entity.EntityData is not null ? entity : throw new NullReferenceException(nameof(EntityData)))
+    {
+    }
 
     public void InitializeByData(EntityTransformData? transformData, bool useLocalSpace)
     {
@@ -31,11 +36,11 @@ public class EntityTransformController(SWEntity entity) : EntityControllerBase(e
     /// <summary>Saves into the parent's record in local space, or else into the stage's record in world space.</summary>
     public void SaveTransform()
     {
-        if (!_ent.IsPersistenceOn())
+        if (!_ent.IsPersistenceOn() || _ent.EntityData is not { } data)
             return;
 
-        var hasParent = _entData.parentInfo.parentId != 0;
-        var record = hasParent ? RecordInParent() : _ent.GetStage()?.Serializer?.GetEntityData(_ent);
+        var hasParent = data.parentInfo.parentId != 0;
+        var record = hasParent ? RecordInParent(data) : _ent.GetStage()?.Serializer?.GetEntityData(_ent);
         if (record is null)
             return;
 
@@ -53,11 +58,11 @@ public class EntityTransformController(SWEntity entity) : EntityControllerBase(e
             SaveTransform();
     }
 
-    private EntityChildData? RecordInParent()
+    private EntityChildData? RecordInParent(EntityData data)
     {
         if (_ent.GetParent() is not { EntityData: { } parentData } parent)
         {
-            SimWorldMan.Logger.Error(_ent, $"{_ent.InstanceIdAsString}的父实体{_entData.parentInfo.ParentIdAsString()}不存在");
+            SimWorldMan.Logger.Error(_ent, $"{_ent.InstanceIdAsString}的父实体{data.parentInfo.ParentIdAsString()}不存在");
             return null;
         }
 

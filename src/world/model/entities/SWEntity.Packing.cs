@@ -5,8 +5,6 @@ public sealed partial class SWEntity : IAfterLoad, IBeforeStore, ILibraryBinaryP
     [Authored]
     private LibrarySerializeContext? _serializeCtx;
 
-    private IBinaryPackDataLibrary? _dataLib;
-
     /// <summary>Where the library keeps this entity's configuration and timers.</summary>
     public string? Key => _serializeCtx?.Key;
 
@@ -23,7 +21,7 @@ public sealed partial class SWEntity : IAfterLoad, IBeforeStore, ILibraryBinaryP
         properties?.UpdateKey(SerializationHelper.BuildKey(baseKey, nameof(properties)));
     }
 
-    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(ref _dataLib, Library.NAME);
+    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(Library.NAME);
 
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 

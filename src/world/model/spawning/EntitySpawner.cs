@@ -85,6 +85,9 @@ public sealed partial class EntitySpawner
     {
         childData.ValidateAndThrow();
         options = options.ChangeParent(childData.Parent, parent, parentId).ChangeTransform(childData.Transform);
+
+        // The record's id is the text of the entity's instance id, which the entity's subscriptions name.
+        SignalBus.ShareSegment(childData.SvId);
         return childData.EntityData is { } data
             ? await SpawnSaved(data, options, pace)
             : await SpawnFromBag(childData.DataBagPointer, options, pace);

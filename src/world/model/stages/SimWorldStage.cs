@@ -29,8 +29,6 @@ public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, IL
     [Authored]
     private LibrarySerializeContext? _serializeCtx;
 
-    private IBinaryPackDataLibrary? _dataLib;
-
     // Null for a stage that was refused.
     private StageRegistry? _registry;
 
@@ -74,7 +72,7 @@ public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, IL
 
     public void UpdateKey(string baseKey) => (_serializeCtx = _serializeCtx?.Own() ?? new()).SetKey(baseKey);
 
-    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(ref _dataLib, Library.NAME);
+    public IBinaryPackDataLibrary GetLibrary() => SerializationHelper.GetBinaryPackLibraryByName(Library.NAME);
 
     void IBeforeStore.OnBeforeStore() => PackedFields.Store(this, ref _serializeCtx);
 

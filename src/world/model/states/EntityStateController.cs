@@ -1,16 +1,22 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Holds an entity's state, saves it and announces each change.</summary>
-public sealed class EntityStateController(SWEntity entity) : EntityControllerBase(entity)
+/// <remarks>It writes into the entity's record, which the entity holds from before its controllers are made until they are
+/// disposed.</remarks>
+public sealed class EntityStateController : EntityControllerBase
 {
     // The processor of entity events takes every payload as an object. Entities that go from the same state to the same one, as
     // all do on a restore, share the last boxed transition, which cannot change. It is let go when the engine stops.
     private static object? _lastTransition;
 
-    private readonly EntityData _entData = entity.RequireData();
     private string? _lastState;
 
     static EntityStateController() => Engine.Stopped += () => _lastTransition = null;
+
+    public EntityStateController(SWEntity entity)
+        : base(WithRecord(entity))
+    {
+    }
 
     /// <summary>Enters the saved state, or else the configured one. No entity starts out dragged.</summary>
     public void InitializeByData(EntityData entData)
@@ -32,8 +38,18 @@ public sealed class EntityStateController(SWEntity entity) : EntityControllerBas
             return;
 
         var transition = Boxed(state, _lastState);
-        _entData.CurrentState = _lastState = state;
+        _lastState = state;
+
+        // A released entity has let go of its record, which its state no longer changes.
+        _ent.EntityData?.CurrentState = state;
         EntitySignalHelper.Emit(_ent.InstanceId, EntityEvents.StateTransition, transition);
+    }
+
+    // Before the base takes the entity, as a controller without a record to write into is not made at all.
+    private static SWEntity WithRecord(SWEntity entity)
+    {
+        entity.RequireData();
+        return entity;
     }
 
     /// <summary>Typed listeners unbox the transition; the same texts give the very same box as last time.</summary>

@@ -15,11 +15,11 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     private static readonly IdGenerator Ids = new();
 
     private bool _isUpdating;
-    private SimpleEvent<TimeSession>? _onUpdate;
 
-    // Called as the first listener of the update event would be, while there is no event. Once the event is made it takes the
-    // owner as its first listener, so that what its listeners do to the event also applies to the owner.
-    private IClockOwner? _owner;
+    // The owner, or once it is made, the update event. The owner is called as the first listener of the event would be, while
+    // there is no event. Once the event is made it takes the owner as its first listener, so that what its listeners do to the
+    // event also applies to the owner.
+    private object? _update;
 
     // What most members never have: timers, and the events other than the update.
     private Rare? _rare;
@@ -34,7 +34,7 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     public bool Destroyed { get; private set; }
 
     // Each event is made when first asked for: most members are listened to for one tick at most.
-    public SimpleEvent<TimeSession> OnUpdate => _onUpdate ?? MakeUpdateEvent();
+    public SimpleEvent<TimeSession> OnUpdate => _update as SimpleEvent<TimeSession> ?? MakeUpdateEvent();
 
     public SimpleEvent<TimeSession> OnFixedTick => (_rare ??= new()).OnFixedTick ??= new();
 
@@ -65,10 +65,10 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     /// yet.</summary>
     internal void SetOwner(IClockOwner owner)
     {
-        if (_onUpdate is not null || _owner is not null)
+        if (_update is not null)
             throw new InvalidOperationException("The clock has listeners already.");
 
-        _owner = owner;
+        _update = owner;
     }
 
     /// <returns>The timer's id.</returns>
@@ -119,14 +119,14 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     {
         var tick = updateType switch
         {
-            TimeZoneUpdateType.Update => _onUpdate,
+            TimeZoneUpdateType.Update => _update as SimpleEvent<TimeSession>,
             TimeZoneUpdateType.FixedTick => _rare?.OnFixedTick,
             TimeZoneUpdateType.LateTick => _rare?.OnLateTick,
             _ => throw new ArgumentOutOfRangeException(nameof(updateType)),
         };
 
         // An event that the owner makes while it is called would have queued what is added to it till after this update.
-        if (tick is null && updateType == TimeZoneUpdateType.Update && _owner is { } owner)
+        if (tick is null && updateType == TimeZoneUpdateType.Update && _update is IClockOwner owner)
             CallOwner(owner, time);
         else
             tick?.Trigger(time);
@@ -149,12 +149,12 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
 
     private SimpleEvent<TimeSession> MakeUpdateEvent()
     {
-        _onUpdate = new();
-        if (_owner is { } owner)
-            _onUpdate.AddListener(owner.OnClockUpdate);
+        var made = new SimpleEvent<TimeSession>();
+        if (_update is IClockOwner owner)
+            made.AddListener(owner.OnClockUpdate);
 
-        _owner = null;
-        return _onUpdate;
+        _update = made;
+        return made;
     }
 
     private void UpdateTimers(List<CodeTimer> timers, TimeSession time)
@@ -186,8 +186,10 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
     private void DoDispose()
     {
         Parent?.RemoveChild(this);
-        _owner = null;
-        _onUpdate?.RemoveAllListeners();
+        if (_update is SimpleEvent<TimeSession> update)
+            update.RemoveAllListeners();
+        else
+            _update = null;
         if (_rare is not { } rare)
             return;
 

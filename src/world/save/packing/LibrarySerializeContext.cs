@@ -79,10 +79,16 @@ public sealed class LibrarySerializeContext : SerializeContextBase, ISharedByCop
         if (root is not ILibraryBinaryPackable owner)
             throw new NotSupportedException("LibrarySerializeContext's parent has to be implement LibrarySerializeContext");
 
-        if (_key is not null && owner.GetLibrary() is Library library)
+        // Content that was never packed keeps its own bytes.
+        if (_key is null && _dataMap is not null)
+            return;
+
+        // Asked once: the owners look the library up afresh each time.
+        var found = owner.GetLibrary();
+        if (_key is not null && found is Library library)
             (_libraryEntry, _dataMap) = (library.GetSharedData(_key), null);
-        else if (_key is not null || _dataMap is null)
-            _dataMap = owner.GetLibrary()?.GetData(_key ?? "");
+        else
+            _dataMap = found?.GetData(_key ?? "");
     }
 
     /// <summary>A map of its own, with the library's bytes, for a context that is about to change them.</summary>

@@ -48,4 +48,11 @@ public static class SerializationHelper
 
         return dataLib ??= new EmptyBinaryPackDataLibrary();
     }
+
+    /// <summary>The library registered under that name now. A missing one is logged, and an empty one takes its place.</summary>
+    public static IBinaryPackDataLibrary GetBinaryPackLibraryByName(string name)
+    {
+        IBinaryPackDataLibrary? dataLib = null;
+        return GetBinaryPackLibraryByName(ref dataLib, name);
+    }
 }
