@@ -33,14 +33,22 @@ public sealed class FieldRecordTests : IDisposable
     }
 
     [Fact]
-    public void Every_record_of_a_type_passes_the_one_description_of_its_fields()
+    public void Records_of_one_type_that_pass_descriptions_of_their_own_each_keep_theirs()
     {
-        _ = new FickleShelf(FickleShelf.Described);
+        // One that describes nothing first, then two that each build the same description anew.
+        FickleShelf[] records = [new(new()), new(new(FickleShelf.ItemField)), new(new(FickleShelf.ItemField))];
+        var heard = new List<string>();
+        var leaves = records.Select(_ => new Leaf()).ToArray();
+        foreach (var (index, record) in records.Index())
+        {
+            FickleShelf.ItemField.Set(record, leaves[index]);
+            record.PropertyChanged += (_, name) => heard.Add($"{index} {name}");
+        }
 
-        var error = Assert.Throws<ArgumentException>(() => new FickleShelf(new()));
+        foreach (var leaf in leaves)
+            leaf.Value = 1;
 
-        Assert.Contains(nameof(FickleShelf), error.Message);
-        Assert.NotNull(new FickleShelf(FickleShelf.Described));
+        Assert.Equal(["1 Item", "2 Item"], heard);
     }
 
     [Fact]
@@ -248,7 +256,9 @@ public sealed class FieldRecordTests : IDisposable
 
     private sealed class FickleShelf(RecordFields<FickleShelf> fields) : SavableRecord<FickleShelf>(fields)
     {
-        public static readonly RecordFields<FickleShelf> Described = new();
+        public static readonly RecordField<FickleShelf, Leaf> ItemField = new("Item", static shelf => ref shelf._item);
+
+        private Leaf? _item;
     }
 
     private sealed class MixedShelf : SavableRecord<MixedShelf>

@@ -225,7 +225,7 @@ public abstract class SavableRecord : ISavable, IChangeListener
 public abstract class SavableRecord<TSelf> : SavableRecord, ISavable<TSelf>, IChangeSource
     where TSelf : SavableRecord<TSelf>
 {
-    // Set by the first record that passes it: every record of the type passes the same.
+    // Set by the first record that passes one: the records of the type that pass the same share it.
     private static RecordFields<TSelf>? _fields;
     private static bool _declaresMembers;
 
@@ -236,7 +236,7 @@ public abstract class SavableRecord<TSelf> : SavableRecord, ISavable<TSelf>, ICh
     }
 
     /// <param name="fields">The fields that hold the record's members, described once for the type.</param>
-    protected SavableRecord(RecordFields<TSelf> fields) => _fields = RecordFields<TSelf>.Share(_fields, fields);
+    protected SavableRecord(RecordFields<TSelf> fields) => RecordFields<TSelf>.Take(ref _fields, fields, this);
 
     public event PropertyChangeEventHandler<TSelf>? PropertyChanged
     {
@@ -248,7 +248,7 @@ public abstract class SavableRecord<TSelf> : SavableRecord, ISavable<TSelf>, ICh
 
     void IChangeSource.RemoveListener(IChangeListener listener) => _handlers.Remove(listener);
 
-    private protected sealed override RecordFields? DescribedFields => _fields;
+    private protected sealed override RecordFields? DescribedFields => RecordFields<TSelf>.Of(this, _fields);
 
     private protected sealed override bool TypeDeclaresMembers { get => _declaresMembers; set => _declaresMembers = value; }
 

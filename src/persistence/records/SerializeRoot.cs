@@ -17,7 +17,7 @@ public abstract class SerializeRoot : SavableRecord, ISerializeRoot
 public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>, IChangeSource
     where TSelf : SerializeRoot<TSelf>
 {
-    // Set by the first record that passes it: every record of the type passes the same.
+    // Set by the first record that passes one: the records of the type that pass the same share it.
     private static RecordFields<TSelf>? _fields;
     private static bool _declaresMembers;
 
@@ -28,7 +28,7 @@ public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>, ICh
     }
 
     /// <param name="fields">The fields that hold the record's members, described once for the type.</param>
-    protected SerializeRoot(RecordFields<TSelf> fields) => _fields = RecordFields<TSelf>.Share(_fields, fields);
+    protected SerializeRoot(RecordFields<TSelf> fields) => RecordFields<TSelf>.Take(ref _fields, fields, this);
 
     public event PropertyChangeEventHandler<TSelf>? PropertyChanged
     {
@@ -40,7 +40,7 @@ public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>, ICh
 
     void IChangeSource.RemoveListener(IChangeListener listener) => _handlers.Remove(listener);
 
-    private protected sealed override RecordFields? DescribedFields => _fields;
+    private protected sealed override RecordFields? DescribedFields => RecordFields<TSelf>.Of(this, _fields);
 
     private protected sealed override bool TypeDeclaresMembers { get => _declaresMembers; set => _declaresMembers = value; }
 
