@@ -33,6 +33,25 @@ public sealed class FieldRecordTests : IDisposable
     }
 
     [Fact]
+    public void Records_of_one_type_that_pass_descriptions_of_their_own_each_keep_theirs()
+    {
+        // One that describes nothing first, then two that each build the same description anew.
+        FickleShelf[] records = [new(new()), new(new(FickleShelf.ItemField)), new(new(FickleShelf.ItemField))];
+        var heard = new List<string>();
+        var leaves = records.Select(_ => new Leaf()).ToArray();
+        foreach (var (index, record) in records.Index())
+        {
+            FickleShelf.ItemField.Set(record, leaves[index]);
+            record.PropertyChanged += (_, name) => heard.Add($"{index} {name}");
+        }
+
+        foreach (var leaf in leaves)
+            leaf.Value = 1;
+
+        Assert.Equal(["1 Item", "2 Item"], heard);
+    }
+
+    [Fact]
     public void A_record_that_calls_others_equal_stops_hearing_a_value_only_when_it_lets_go_itself()
     {
         var (first, second) = (new AlikeShelf(), new AlikeShelf());
@@ -233,6 +252,13 @@ public sealed class FieldRecordTests : IDisposable
         public override bool Equals(object? obj) => obj is AlikeShelf;
 
         public override int GetHashCode() => 0;
+    }
+
+    private sealed class FickleShelf(RecordFields<FickleShelf> fields) : SavableRecord<FickleShelf>(fields)
+    {
+        public static readonly RecordField<FickleShelf, Leaf> ItemField = new("Item", static shelf => ref shelf._item);
+
+        private Leaf? _item;
     }
 
     private sealed class MixedShelf : SavableRecord<MixedShelf>

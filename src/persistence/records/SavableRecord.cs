@@ -9,14 +9,13 @@ namespace Tidewrack;
 /// </summary>
 public abstract class SavableRecord : ISavable, IChangeListener
 {
-    // Null, the first of the member objects chained in their order, or the description of the fields that hold the members.
-    private object? _members;
+    // The first of each record's member objects, chained in their order. Few records have any, since most keep their members in
+    // fields that one description serves for the whole type, and the others need no word of their own for it.
+    private static readonly ConditionalWeakTable<SavableRecord, RecordMember> FirstMembers = [];
 
     private protected SavableRecord()
     {
     }
-
-    private protected SavableRecord(RecordFields fields) => _members = fields;
 
     public ISavable? SvParent { get; private set; }
 
@@ -52,7 +51,17 @@ public abstract class SavableRecord : ISavable, IChangeListener
         }
     }
 
-    private MemberEnumerator Members => new(_members);
+    /// <summary>The description of the fields that hold the members, which all records of the type share; null for a type that
+    /// declares member objects.</summary>
+    private protected abstract RecordFields? DescribedFields { get; }
+
+    /// <summary>True once a record of the type has declared a member object, so that the records of other types need not
+    /// look for theirs.</summary>
+    private protected abstract bool TypeDeclaresMembers { get; set; }
+
+    private MemberEnumerator Members => new(DescribedFields ?? (object?)FirstMember);
+
+    private RecordMember? FirstMember => TypeDeclaresMembers && FirstMembers.TryGetValue(this, out var first) ? first : null;
 
     public void SetParent(ISavable? parent)
     {
@@ -101,17 +110,19 @@ public abstract class SavableRecord : ISavable, IChangeListener
     /// <summary>Members stored apart come first, collections before records, each group in the order of declaration.</summary>
     internal void Declare(RecordMember member)
     {
-        if (_members is RecordFields)
+        if (DescribedFields is not null)
         {
             throw new InvalidOperationException(
                 $"{GetType()} keeps its members in fields, so its member {member.Name} cannot be a member object.");
         }
 
+        TypeDeclaresMembers = true;
+
         // After the last member of the same or an earlier rank.
-        if (_members is not RecordMember first || first.Rank > member.Rank)
+        if (FirstMember is not { } first || first.Rank > member.Rank)
         {
-            member.NextMember = (RecordMember?)_members;
-            _members = member;
+            member.NextMember = FirstMember;
+            FirstMembers.AddOrUpdate(this, member);
             return;
         }
 
@@ -165,7 +176,7 @@ public abstract class SavableRecord : ISavable, IChangeListener
     /// <summary>Hears a change of the value of one of the fields that hold members; a member object hears its own.</summary>
     void IChangeListener.OnChanged(object sender, string propertyName)
     {
-        if (_members is not RecordFields fields)
+        if (DescribedFields is not { } fields)
             return;
 
         foreach (var field in fields.InOrder)
@@ -214,6 +225,10 @@ public abstract class SavableRecord : ISavable, IChangeListener
 public abstract class SavableRecord<TSelf> : SavableRecord, ISavable<TSelf>, IChangeSource
     where TSelf : SavableRecord<TSelf>
 {
+    // Set by the first record that passes one: the records of the type that pass the same share it.
+    private static RecordFields<TSelf>? _fields;
+    private static bool _declaresMembers;
+
     private PropertyChangeHandlers<TSelf> _handlers;
 
     protected SavableRecord()
@@ -221,10 +236,7 @@ public abstract class SavableRecord<TSelf> : SavableRecord, ISavable<TSelf>, ICh
     }
 
     /// <param name="fields">The fields that hold the record's members, described once for the type.</param>
-    protected SavableRecord(RecordFields<TSelf> fields)
-        : base(fields)
-    {
-    }
+    protected SavableRecord(RecordFields<TSelf> fields) => RecordFields<TSelf>.Take(ref _fields, fields, this);
 
     public event PropertyChangeEventHandler<TSelf>? PropertyChanged
     {
@@ -235,6 +247,10 @@ public abstract class SavableRecord<TSelf> : SavableRecord, ISavable<TSelf>, ICh
     void IChangeSource.AddListener(IChangeListener listener) => _handlers.Add(listener);
 
     void IChangeSource.RemoveListener(IChangeListener listener) => _handlers.Remove(listener);
+
+    private protected sealed override RecordFields? DescribedFields => RecordFields<TSelf>.Of(this, _fields);
+
+    private protected sealed override bool TypeDeclaresMembers { get => _declaresMembers; set => _declaresMembers = value; }
 
     private protected sealed override void SaveSelf(Serializer serializer) => serializer.FreshSaveByPolicy((TSelf)this);
 

@@ -7,11 +7,6 @@ public abstract class SerializeRoot : SavableRecord, ISerializeRoot
     {
     }
 
-    private protected SerializeRoot(RecordFields fields)
-        : base(fields)
-    {
-    }
-
     public Serializer? Serializer { get; set; }
 
     public void SetSerializer(Serializer? serializer) => Serializer = serializer;
@@ -22,6 +17,10 @@ public abstract class SerializeRoot : SavableRecord, ISerializeRoot
 public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>, IChangeSource
     where TSelf : SerializeRoot<TSelf>
 {
+    // Set by the first record that passes one: the records of the type that pass the same share it.
+    private static RecordFields<TSelf>? _fields;
+    private static bool _declaresMembers;
+
     private PropertyChangeHandlers<TSelf> _handlers;
 
     protected SerializeRoot()
@@ -29,10 +28,7 @@ public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>, ICh
     }
 
     /// <param name="fields">The fields that hold the record's members, described once for the type.</param>
-    protected SerializeRoot(RecordFields<TSelf> fields)
-        : base(fields)
-    {
-    }
+    protected SerializeRoot(RecordFields<TSelf> fields) => RecordFields<TSelf>.Take(ref _fields, fields, this);
 
     public event PropertyChangeEventHandler<TSelf>? PropertyChanged
     {
@@ -43,6 +39,10 @@ public abstract class SerializeRoot<TSelf> : SerializeRoot, ISavable<TSelf>, ICh
     void IChangeSource.AddListener(IChangeListener listener) => _handlers.Add(listener);
 
     void IChangeSource.RemoveListener(IChangeListener listener) => _handlers.Remove(listener);
+
+    private protected sealed override RecordFields? DescribedFields => RecordFields<TSelf>.Of(this, _fields);
+
+    private protected sealed override bool TypeDeclaresMembers { get => _declaresMembers; set => _declaresMembers = value; }
 
     private protected sealed override void SaveSelf(Serializer serializer) => serializer.FreshSaveByPolicy((TSelf)this);
 

@@ -335,6 +335,26 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
         context.StampShadows(drawingSettings, stamp);
     }
 
+    /// <summary>
+    /// Writes the draws recorded from now on into the stamp instead of drawing them, until <see cref="EndStamp"/>; binds,
+    /// clears and copies between the two are left out and make the stamp uncertain.
+    /// </summary>
+    public void BeginStamp(DrawStamp stamp) => Command.SetStamp(stamp);
+
+    /// <summary>Ends what <see cref="BeginStamp"/> began, and runs what was recorded, so that the stamp is complete.</summary>
+    public void EndStamp()
+    {
+        Command.SetStamp(null);
+        SubmitCommand();
+    }
+
+    /// <summary>Lets the stamp's later draws read a texture as what its draws so far give.</summary>
+    public void Assume(DrawStamp stamp, RenderTargetId texture) => Command.Assume(stamp, texture);
+
+    /// <summary>Tells later stamps, once what was recorded so far has run, that the texture holds what the stamp's draws
+    /// give.</summary>
+    public void Vouch(RenderTargetId texture, DrawStamp drawnWith) => Command.Vouch(texture, drawnWith);
+
     public void DrawGizmos(GizmoSubset subset)
     {
     }

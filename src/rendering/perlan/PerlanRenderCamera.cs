@@ -79,6 +79,12 @@ public class PerlanRenderCamera : EngineCamera, ICameraPreset
     /// <summary>The camera's own ambient-occlusion pass, which holds its settings.</summary>
     public ScreenSpaceAmbientOcclusionPass<PerlanRenderContext> SSAO => m_SSAO;
 
+    protected override void OnDestroyed()
+    {
+        m_SSAO.Release();
+        base.OnDestroyed();
+    }
+
     /// <summary>The shorter side of the pixel rectangle brought within the bounds, over that side.</summary>
     public override float RenderScale
     {

@@ -42,7 +42,9 @@ public sealed class StackTests : ActorTest
                     $$""" "loopMode": "{{mode}}", "loops": {{loops}}, "reversePlay": {{(reverse ? "true" : "false")}} """,
                     Clips);
                 stack.Run();
-                for (var i = 0; stack.LogicUnit.State == LogicUnitState.Running && i < 1000; i++)
+
+                // Enough frames for four passes of a second even at the smallest frame time drawn.
+                for (var i = 0; stack.LogicUnit.State == LogicUnitState.Running && i < 10_000; i++)
                     stack.Tick(frames[i % frames.Length]);
 
                 var passes = mode == "Once" ? 1 : loops;

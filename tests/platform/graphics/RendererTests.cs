@@ -134,6 +134,33 @@ public sealed class RendererTests : Stage
     }
 
     [Fact]
+    public void A_camera_that_keeps_depth_tests_against_what_the_cameras_before_it_cleared_also_when_they_tested_none()
+    {
+        const int NearLayer = 3;
+        const int FarLayer = 4;
+        var near = AddQuad(Unlit(Color.Red), z: -5);
+        var far = AddQuad(Unlit(Color.Green), z: 5);
+        (near.Node.Layer, near.Transform.localScale) = (NearLayer, Vector3.One * Size);
+        (far.Node.Layer, far.Transform.localScale) = (FarLayer, Vector3.One * Size);
+        Camera.CullingMask = 1 << NearLayer;
+        var later = AddCamera();
+        (later.Depth, later.Clear, later.CullingMask) = (1, CameraClear.Nothing, 1 << FarLayer);
+        MiddleShouldShow(Color.Red);
+
+        // The first camera now tests no depth, so nothing of the last frame's may be left for the later one.
+        near.Enabled = false;
+        MiddleShouldShow(Color.Green);
+
+        // A camera between them that clears only the left half's depth lets the far quad through there alone.
+        near.Enabled = true;
+        var inset = AddCamera();
+        (inset.Depth, inset.Clear, inset.CullingMask, inset.Viewport) = (0.5f, CameraClear.Depth, 0, new Rect(0, 0, 0.5f, 1));
+        var picture = Capture();
+        picture.ShouldShow(8, Middle, Color.Green);
+        picture.ShouldShow(56, Middle, Color.Red);
+    }
+
+    [Fact]
     public void A_render_texture_can_be_drawn_at_once_read_back_and_shown()
     {
         var (target, spy) = (new RenderTexture(16, 16), AddCamera());

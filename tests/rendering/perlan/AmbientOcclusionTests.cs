@@ -15,9 +15,79 @@ public sealed class AmbientOcclusionTests : PerlanScene
         Camera.Transform.position = new Vector3(0, 1.5f, 1);
         Camera.Transform.rotation = Quaternion.LookRotation(Corner - Camera.Transform.position);
         LightScenes.AddBox(new Vector3(0, -1.1f, 6), new Vector3(8, 0.2f, 8), Color.White);
-        LightScenes.AddBox(new Vector3(0, 0.5f, 6.1f), new Vector3(8, 3, 0.2f), Color.White);
+        Wall = LightScenes.AddBox(new Vector3(0, 0.5f, 6.1f), new Vector3(8, 3, 0.2f), Color.White);
         Perlan.PreRenderedDepth = true;
     }
+
+    private MeshRenderer Wall { get; }
+
+    [Theory]
+    [InlineData("move the wall", false)]
+    [InlineData("move the wall", true)]
+    [InlineData("edit the wall's mesh", false)]
+    [InlineData("give the wall a material without a depth pass", true)]
+    [InlineData("move the camera", false)]
+    [InlineData("move the camera", true)]
+    [InlineData("widen the radius", false)]
+    [InlineData("lower the intensity", true)]
+    [InlineData("switch multisampling on", false)]
+    public void After_a_change_the_kept_occlusion_is_what_a_fresh_one_is(string change, bool multisampled)
+    {
+        (Perlan.ReadableBuffer, Perlan.MultiSampleAntiAliasing) = (multisampled, multisampled);
+        Perlan.AmbientType = AMBIENT_TYPES.SCREEN_SPACE;
+        Capture();
+        var before = Capture();
+        switch (change)
+        {
+            case "move the wall":
+                Wall.Transform.position += new Vector3(0, 0, -0.6f);
+                break;
+            case "edit the wall's mesh":
+                var mesh = Wall.Mesh!;
+                mesh.SetVertices([.. mesh.GetVertices().Select(vertex => vertex * 0.5f)]);
+                break;
+            case "give the wall a material without a depth pass":
+                Wall.SharedMaterial = new Material(Shader.Unlit);
+                break;
+            case "move the camera":
+                Camera.Transform.position += new Vector3(0.3f, 0.2f, 0);
+                break;
+            case "widen the radius":
+                Perlan.SSAO.Radius = 1.5f;
+                break;
+            case "lower the intensity":
+                Perlan.SSAO.Intensity = 0.3f;
+                break;
+            case "switch multisampling on":
+                (Perlan.ReadableBuffer, Perlan.MultiSampleAntiAliasing) = (true, true);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, "No such change.");
+        }
+
+        var kept = Capture();
+        Perlan.SSAO.Release();
+        var fresh = Capture();
+        Assert.True(Scene.Difference(before, fresh) > 0, $"To {change} changes the picture.");
+        Assert.Equal(0, Scene.Difference(kept, fresh));
+    }
+
+    [Fact]
+    public void A_still_scene_keeps_its_occlusion_and_a_new_device_works_it_out_again()
+    {
+        Perlan.AmbientType = AMBIENT_TYPES.SCREEN_SPACE;
+        var before = Capture();
+        var device = RecordingDevice.Attach();
+        Assert.Equal(0, Scene.Difference(before, Capture()));
+        Assert.Equal(3, OcclusionDraws(device));
+
+        device.ClearCalls();
+        Assert.Equal(0, Scene.Difference(before, Capture()));
+        Assert.Equal(0, OcclusionDraws(device));
+    }
+
+    private static int OcclusionDraws(RecordingDevice device) =>
+        device.Calls.Count(call => call.StartsWith("draw Hidden/Tarnel/ScreenSpaceAmbientOcclusion/", StringComparison.Ordinal));
 
     [Fact]
     public void Occlusion_darkens_an_inner_corner_and_not_an_open_floor()

@@ -5,6 +5,8 @@ namespace Orvu.Desktop;
 /// <summary>The graphics device on the current OpenGL 4.3 context, whose default framebuffer is the screen.</summary>
 internal sealed class GlDevice : IGraphicsDevice
 {
+    private const uint ScreenFramebuffer = 0;
+
     private readonly GL _gl;
     private readonly uint _framebuffer;
     private readonly uint _resolveSource;
@@ -22,6 +24,10 @@ internal sealed class GlDevice : IGraphicsDevice
     // Where the bound depth buffer still holds the far plane from a clear, a test of less or equal passes every fragment, so
     // a draw there that writes no depth skips the test and the rasterizer does not read the buffer.
     private RectInt _farSinceClear;
+
+    // A clear of the screen's depth and stencil waits until something reads them, since nothing can sample them: a frame of
+    // sprites and interface, which tests neither, never fills them, and a software rasterizer is spared a pass over the screen.
+    private DeferredClear? _deferredClear;
 
     public GlDevice(GL gl)
     {
@@ -68,7 +74,7 @@ internal sealed class GlDevice : IGraphicsDevice
     public void BindTarget(ReadOnlySpan<TargetSurface> colors, TargetSurface? depth)
     {
         var isScreen = colors.IsEmpty && depth is null;
-        _boundFramebuffer = isScreen ? 0 : _framebuffer;
+        _boundFramebuffer = isScreen ? ScreenFramebuffer : _framebuffer;
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
 
         // Only textures with an sRGB format are encoded; some drivers would do it to the screen as well.
@@ -89,33 +95,28 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public void Clear(ClearFlags buffers, Color color, float depth, int stencil)
     {
-        // A clear obeys the write masks that the last draw left behind.
-        _state = null;
-        _gl.ColorMask(true, true, true, true);
-        _gl.DepthMask(true);
-        _gl.StencilMask(uint.MaxValue);
-        _gl.ClearColor(color.r, color.g, color.b, color.a);
-        _gl.ClearDepth(depth);
-        _gl.ClearStencil(stencil);
         if ((buffers & ClearFlags.Depth) != 0)
         {
             _farSinceClear = depth >= 1 ? _scissor : default;
         }
 
-        _gl.Clear(
-            ((buffers & ClearFlags.Color) != 0 ? ClearBufferMask.ColorBufferBit : 0)
-            | ((buffers & ClearFlags.Depth) != 0 ? ClearBufferMask.DepthBufferBit : 0)
-            | ((buffers & ClearFlags.Stencil) != 0 ? ClearBufferMask.StencilBufferBit : 0));
+        var ancillary = ((buffers & ClearFlags.Depth) != 0 ? ClearBufferMask.DepthBufferBit : 0)
+            | ((buffers & ClearFlags.Stencil) != 0 ? ClearBufferMask.StencilBufferBit : 0);
+        if (ancillary != 0 && _boundFramebuffer == ScreenFramebuffer)
+        {
+            Defer(new DeferredClear(ancillary, _scissor, depth, stencil));
+            ancillary = 0;
+        }
+
+        var now = ((buffers & ClearFlags.Color) != 0 ? ClearBufferMask.ColorBufferBit : 0) | ancillary;
+        if (now != 0)
+        {
+            ClearNow(now, color, depth, stencil);
+        }
     }
 
     public void Draw(IDeviceProgram program, in RenderState state, IDeviceMesh mesh, int subMesh)
     {
-        if (_state != state)
-        {
-            _state = state;
-            Apply(state);
-        }
-
         var depth = state.Depth;
         if (depth.Write)
         {
@@ -124,6 +125,17 @@ internal sealed class GlDevice : IGraphicsDevice
 
         var passesAnyway = depth.Test == CompareFunction.LessEqual && !depth.Write && Contains(_farSinceClear, _scissor);
         var testsDepth = (depth.Write || depth.Test != CompareFunction.Always) && !passesAnyway;
+        if (testsDepth || UsesStencil(state.Stencil))
+        {
+            CatchUpClear();
+        }
+
+        if (_state != state)
+        {
+            _state = state;
+            Apply(state);
+        }
+
         if (testsDepth != _depthTestOn)
         {
             _depthTestOn = testsDepth;
@@ -146,6 +158,7 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public void CopyPixels(RectInt area, TargetSurface destination, Vector2Int position)
     {
+        CatchUpClear();
         _farSinceClear = default;
         var (texture, slice, mip) = ((GlTexture)destination.Texture, destination.Slice, destination.MipLevel);
         texture.BindForEditing();
@@ -209,6 +222,11 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public void ReadPixels(RectInt area, TextureFormat format, Span<byte> pixels)
     {
+        if (format.IsDepth())
+        {
+            CatchUpClear();
+        }
+
         var (_, channels, type) = GlEnums.Of(format);
         _gl.ReadPixels(area.x, area.y, (uint)area.width, (uint)area.height, channels, type, pixels);
     }
@@ -246,6 +264,47 @@ internal sealed class GlDevice : IGraphicsDevice
         }
     }
 
+    private static bool UsesStencil(in StencilState stencil) =>
+        stencil is not { Test: CompareFunction.Always, Pass: StencilOperation.Keep, DepthFail: StencilOperation.Keep };
+
+    /// <summary>Lets a clear of the screen's depth or stencil wait, first making one that waits unless this covers it.</summary>
+    private void Defer(DeferredClear clear)
+    {
+        if (_deferredClear is { } waiting && !(Contains(clear.Area, waiting.Area) && (waiting.Buffers & ~clear.Buffers) == 0))
+        {
+            CatchUpClear();
+        }
+
+        _deferredClear = clear;
+    }
+
+    /// <summary>Makes the waiting clear of the screen's depth and stencil, where the screen is what is bound.</summary>
+    private void CatchUpClear()
+    {
+        if (_deferredClear is not { } clear || _boundFramebuffer != ScreenFramebuffer)
+        {
+            return;
+        }
+
+        _deferredClear = null;
+        _gl.Scissor(clear.Area.x, clear.Area.y, (uint)clear.Area.width, (uint)clear.Area.height);
+        ClearNow(clear.Buffers, default, clear.Depth, clear.Stencil);
+        _gl.Scissor(_scissor.x, _scissor.y, (uint)_scissor.width, (uint)_scissor.height);
+    }
+
+    private void ClearNow(ClearBufferMask buffers, Color color, float depth, int stencil)
+    {
+        // A clear obeys the write masks that the last draw left behind.
+        _state = null;
+        _gl.ColorMask(true, true, true, true);
+        _gl.DepthMask(true);
+        _gl.StencilMask(uint.MaxValue);
+        _gl.ClearColor(color.r, color.g, color.b, color.a);
+        _gl.ClearDepth(depth);
+        _gl.ClearStencil(stencil);
+        _gl.Clear(buffers);
+    }
+
     private void Apply(in RenderState state)
     {
         var (blend, depth, stencil, cull, channels) = state;
@@ -263,9 +322,7 @@ internal sealed class GlDevice : IGraphicsDevice
         Switch(EnableCap.PolygonOffsetFill, depth.SlopeOffset != 0 || depth.Offset != 0);
         _gl.PolygonOffset(depth.SlopeOffset, depth.Offset);
 
-        Switch(
-            EnableCap.StencilTest,
-            stencil is not { Test: CompareFunction.Always, Pass: StencilOperation.Keep, DepthFail: StencilOperation.Keep });
+        Switch(EnableCap.StencilTest, UsesStencil(stencil));
         _gl.StencilFunc(GlEnums.Of(stencil.Test), stencil.Reference, (uint)stencil.ReadMask);
         _gl.StencilOp(GlEnums.Of(stencil.Fail), GlEnums.Of(stencil.DepthFail), GlEnums.Of(stencil.Pass));
         _gl.StencilMask((uint)stencil.WriteMask);
@@ -289,4 +346,7 @@ internal sealed class GlDevice : IGraphicsDevice
             _gl.Disable(feature);
         }
     }
+
+    /// <summary>A clear of depth or stencil, in the scissor it was asked in, that has not been made yet.</summary>
+    private readonly record struct DeferredClear(ClearBufferMask Buffers, RectInt Area, float Depth, int Stencil);
 }

@@ -189,6 +189,34 @@ public sealed class CommandList : IDisposable
         (shader, kernel, groupsX, groupsY, groupsZ),
         static (gpu, a) => gpu.Dispatch(a.shader, a.kernel, a.groupsX, a.groupsY, a.groupsZ));
 
+    /// <summary>
+    /// Writes the draws that follow into the stamp instead of drawing them, until the stamp is set to null; what would change
+    /// or write targets meanwhile is left out and makes the stamp uncertain.
+    /// </summary>
+    public void SetStamp(DrawStamp? stamp) => _queue.Add(stamp, static (gpu, a) =>
+    {
+        gpu.Quads.Flush();
+        gpu.Stamp = a;
+    });
+
+    /// <summary>Lets the stamp's later draws read the texture as what its draws so far give; see
+    /// <see cref="DrawStamp.Assume"/>.</summary>
+    public void Assume(DrawStamp stamp, RenderTargetId texture) => _queue.Add((stamp, texture), static (gpu, a) =>
+    {
+        if (gpu.Resolve(a.texture) is { } resolved)
+        {
+            a.stamp.Assume(resolved);
+        }
+        else
+        {
+            a.stamp.MarkUncertain();
+        }
+    });
+
+    /// <summary>Tells later stamps what a render texture holds now; see <see cref="RenderTexture.Vouch"/>.</summary>
+    public void Vouch(RenderTargetId texture, DrawStamp drawnWith) =>
+        _queue.Add((texture, drawnWith), static (gpu, a) => (gpu.Resolve(a.texture) as RenderTexture)?.Vouch(a.drawnWith));
+
     /// <summary>Opens a named group of commands for profilers; <see cref="EndSample"/> with the same name closes it.</summary>
     public void BeginSample(string name) => _queue.Add(name, static (gpu, a) => gpu.Device.BeginSample(a));
 

@@ -53,6 +53,11 @@ internal sealed class Gpu(IGraphicsDevice device)
     /// <summary>Binds targets to draw into; for reading, multisampled textures are resolved and their twins bound.</summary>
     public void Bind(in ColorTargets colors, RenderTargetId depth, bool forReading = false)
     {
+        if (StampsInstead())
+        {
+            return;
+        }
+
         _colorBuffers.Clear();
         _drawnInto.Clear();
         var depthTexture = Resolve(depth) as RenderTexture;
@@ -95,18 +100,33 @@ internal sealed class Gpu(IGraphicsDevice device)
     /// <summary>Clears the bound target within the viewport.</summary>
     public void Clear(ClearFlags buffers, Color color, float depth, int stencil)
     {
+        if (StampsInstead())
+        {
+            return;
+        }
+
         MarkDrawn();
         device.Clear(buffers, color, depth, stencil);
     }
 
     public void SetViewport(Rect viewport)
     {
+        if (StampsInstead())
+        {
+            return;
+        }
+
         _binding = _binding with { Viewport = viewport };
         ApplyViewport();
     }
 
     public void SetScissor(Rect? area)
     {
+        if (StampsInstead())
+        {
+            return;
+        }
+
         _binding = _binding with { Scissor = area };
         ApplyViewport();
     }
@@ -222,8 +242,13 @@ internal sealed class Gpu(IGraphicsDevice device)
         return true;
     }
 
-    public void Dispatch(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ) =>
-        shader.Run(device, kernel, groupsX, groupsY, groupsZ);
+    public void Dispatch(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ)
+    {
+        if (!StampsInstead())
+        {
+            shader.Run(device, kernel, groupsX, groupsY, groupsZ);
+        }
+    }
 
     public void Blit(RenderTargetId source, RenderTargetId destination, Material? material, int pass)
     {
@@ -251,6 +276,11 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     public void Copy(RenderTargetId source, RenderTargetId destination, RectInt? area, Vector2Int position)
     {
+        if (StampsInstead())
+        {
+            return;
+        }
+
         var target = Resolve(destination) as RenderTexture
             ?? throw new InvalidOperationException($"Cannot copy into '{destination}', which is no render texture.");
         if (Resolve(source) is RenderTexture { IsMultisampled: true, IsResolved: false } multisampled
@@ -292,6 +322,16 @@ internal sealed class Gpu(IGraphicsDevice device)
         Bind(RenderTargetId.CameraTarget);
         _values.Set(Matrix4x4.Identity, null, null, null);
         Temporaries.EndFrame();
+    }
+
+    /// <summary>
+    /// While draws are stamped, what changes targets or writes them otherwise than by a draw is not carried out, and makes
+    /// the stamp uncertain: a stamp tells draws into one target apart, nothing more.
+    /// </summary>
+    private bool StampsInstead()
+    {
+        Stamp?.MarkUncertain();
+        return Stamp is not null;
     }
 
     private static RectInt AreaOf(Texture? texture, int mipLevel = 0) => new(

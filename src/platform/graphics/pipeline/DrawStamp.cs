@@ -10,6 +10,7 @@ public sealed class DrawStamp
 {
     private readonly List<object> _objects = [];
     private readonly List<RenderState> _states = [];
+    private readonly List<Texture> _assumed = [];
     private byte[] _bytes = new byte[256];
     private int _length;
 
@@ -24,6 +25,17 @@ public sealed class DrawStamp
         (_length, IsUncertain) = (0, false);
         _objects.Clear();
         _states.Clear();
+        _assumed.Clear();
+    }
+
+    /// <summary>
+    /// Lets later draws of this stamp read a texture that the draws written down so far give, such as the first of two blur
+    /// passes; what it held before does not count.
+    /// </summary>
+    public void Assume(Texture texture)
+    {
+        _assumed.Add(texture);
+        Add(-_assumed.Count);
     }
 
     /// <summary>Adds a value of the caller's own that the pixels depend on, such as a viewport; compared bit for bit.</summary>
@@ -55,10 +67,8 @@ public sealed class DrawStamp
     public void CopyFrom(DrawStamp other)
     {
         Clear();
-        Add(other._bytes.AsSpan(0, other._length));
-        _objects.AddRange(other._objects);
-        _states.AddRange(other._states);
-        IsUncertain = other.IsUncertain;
+        Include(other);
+        _assumed.AddRange(other._assumed);
     }
 
     /// <summary>Makes the stamp match none, as when what was drawn can no longer be vouched for.</summary>
@@ -81,19 +91,46 @@ public sealed class DrawStamp
         Add(subMesh);
     }
 
-    /// <summary>A sampled texture: only one whose pixels are kept here can tell that they are the same.</summary>
+    /// <summary>
+    /// A sampled texture: one whose pixels are kept here, one that the stamp assumed, or a render texture that a stamp vouches
+    /// for; any other cannot be told.
+    /// </summary>
     internal void AddTexture(Texture texture)
     {
-        if (texture is not Texture2D pixels)
+        Add(texture.FilterMode);
+        Add(texture.WrapMode);
+        var assumed = _assumed.IndexOf(texture);
+        if (assumed >= 0)
         {
-            MarkUncertain();
+            Add(assumed);
             return;
         }
 
-        _objects.Add(pixels);
-        Add(pixels.ContentVersion);
-        Add(pixels.FilterMode);
-        Add(pixels.WrapMode);
+        switch (texture)
+        {
+            case Texture2D pixels:
+                _objects.Add(pixels);
+                Add(pixels.ContentVersion);
+                break;
+            case RenderTexture { Voucher: { } voucher } drawn:
+                var descriptor = drawn.Descriptor;
+                Add((descriptor.Width, descriptor.Height, descriptor.VolumeDepth, descriptor.Samples));
+                Add((drawn.Format, descriptor.Dimension));
+                Include(voucher);
+                break;
+            default:
+                MarkUncertain();
+                break;
+        }
+    }
+
+    /// <summary>Takes in what another stamp holds, as the content of a texture that this one reads.</summary>
+    private void Include(DrawStamp other)
+    {
+        Add(other._bytes.AsSpan(0, other._length));
+        _objects.AddRange(other._objects);
+        _states.AddRange(other._states);
+        IsUncertain |= other.IsUncertain;
     }
 
     /// <summary>

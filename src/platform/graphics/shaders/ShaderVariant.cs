@@ -65,8 +65,11 @@ internal sealed class ShaderVariant(IDeviceProgram program, params IReadOnlyList
                 case ShaderInputKind.Buffer:
                     stamp.AddBuffer(value?.Buffer, binding.BlockReads);
                     break;
+                case ShaderInputKind.Samples when value?.Texture.IfAlive() is RenderTexture { IsMultisampled: true } texture:
+                    stamp.AddTexture(texture);
+                    break;
                 case ShaderInputKind.Image or ShaderInputKind.Samples or ShaderInputKind.StorageBuffer:
-                    // Written by the draw, or pixels drawn on the device: what they hold cannot be told here.
+                    // Written by the draw, or no texture that it takes.
                     stamp.MarkUncertain();
                     break;
                 case ShaderInputKind.Integer:

@@ -50,6 +50,11 @@ public sealed class RenderTexture : Texture, IValidated
     private Resident<IDeviceTexture> _resolved;
     private bool _drawnSinceRead;
 
+    /// <summary>Grows with every draw, clear, copy or image write into the texture, and when its content is lost.</summary>
+    private int _drawVersion;
+    private DrawStamp? _voucher;
+    private int _vouchedVersion = -1;
+
     /// <summary>A colour texture with depth and stencil, as a camera needs it.</summary>
     public RenderTexture(int width, int height)
         : this(new RenderTextureDescriptor(width, height, DepthFormat: TextureFormat.Depth24Stencil8))
@@ -148,8 +153,27 @@ public sealed class RenderTexture : Texture, IValidated
     /// nothing.</summary>
     internal bool IsResolved => _resolved.Current is not null && !_drawnSinceRead;
 
+    /// <summary>
+    /// What the texture holds, as the stamp of the draws that gave it on a cleared target, while nothing has been drawn into it
+    /// since <see cref="Vouch"/> and it stands on the current device; null otherwise. A stamp that reads the texture then
+    /// takes in this one, so that what is drawn from it can be kept too.
+    /// </summary>
+    public DrawStamp? Voucher => _vouchedVersion == _drawVersion && IsResident ? _voucher : null;
+
+    /// <summary>Tells later stamps that the texture holds what the draws of this stamp give, until it is drawn into
+    /// again.</summary>
+    public void Vouch(DrawStamp drawnWith)
+    {
+        (_voucher ??= new DrawStamp()).CopyFrom(drawnWith);
+        _vouchedVersion = _drawVersion;
+    }
+
     /// <summary>Notes a draw, clear or image write, after which a read resolves the samples or makes the mipmaps again.</summary>
-    internal void MarkDrawn() => _drawnSinceRead = true;
+    internal void MarkDrawn()
+    {
+        _drawnSinceRead = true;
+        _drawVersion++;
+    }
 
     /// <summary>What shaders sample and copies read: the resolved twin of a multisampled texture, with fresh mipmaps.</summary>
     internal override IDeviceTexture PrepareForReading()
@@ -183,6 +207,7 @@ public sealed class RenderTexture : Texture, IValidated
 
     private protected override void ReleaseFromDevice()
     {
+        _drawVersion++;
         base.ReleaseFromDevice();
         _depthBuffer.Release();
         _resolved.Release();

@@ -11,6 +11,10 @@ public class TarnelPreRenderingPass<TContext>() : TarnelBaseRenderPass<TContext>
 
     private static readonly string[] Tags = [m_Tag];
 
+    /// <summary>This frame's draws, which the depth is then vouched to hold, so that what reads it can tell it is
+    /// unchanged.</summary>
+    private readonly DrawStamp _drawn = new();
+
     /// <summary>
     /// The normal texture has the sample count of the camera's buffer, so that it can be bound beside its depth; samplers see it
     /// resolved.
@@ -59,6 +63,22 @@ public class TarnelPreRenderingPass<TContext>() : TarnelBaseRenderPass<TContext>
         graphics.SetupCameraProperties(null);
         graphics.SetShaderKeyword(KW_RENDERED_NORMAL, graphics.CurrentCamera!.PreRenderedNormal);
         graphics.SetGlobalTexture(ID_CAMERA_NORMAL_TEXTURE, ColorTarget);
+        _drawn.Clear();
+        _drawn.Add(Viewport);
+        graphics.BeginStamp(_drawn);
         graphics.DrawRendererLists(RendererLists);
+        graphics.EndStamp();
+        graphics.DrawRendererLists(RendererLists);
+
+        // The targets were cleared when they were bound, so the draws tell all that they hold.
+        if (IsClearDepth)
+        {
+            graphics.Vouch(DepthTarget, _drawn);
+        }
+
+        if (ColorTarget != DepthTarget && IsClearColor)
+        {
+            graphics.Vouch(ColorTarget, _drawn);
+        }
     }
 }

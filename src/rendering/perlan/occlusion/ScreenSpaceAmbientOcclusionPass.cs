@@ -40,6 +40,11 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     [Authored] private float m_FadeIntensity;
     [Authored] private float m_FadeRadius = 0.2f;
 
+    /// <summary>The occlusion, kept across frames and vouched for with the stamp of its draws, so that it is worked out again
+    /// only when the depth or anything else that it reads changes.</summary>
+    private RenderTexture? _occlusion;
+    private readonly DrawStamp _stamp = new();
+
     public ScreenSpaceAmbientOcclusionPass()
         : base(TarnelPassEvent.AfterRenderingPrePasses, 1)
     {
@@ -89,16 +94,28 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
             return false;
         }
 
-        context.Graphics.GetTemporaryRT(ID_SSAO_TEMP0, Descriptor(context), FilterMode.Bilinear);
+        var descriptor = Descriptor(context);
+        if (_occlusion.IfAlive()?.Descriptor != descriptor)
+        {
+            Release();
+            _occlusion = new RenderTexture(descriptor) { Name = "_SSAOTemp0", FilterMode = FilterMode.Bilinear };
+        }
+
         return true;
+    }
+
+    /// <summary>Frees the kept occlusion; its camera calls this when it is destroyed.</summary>
+    public void Release()
+    {
+        _occlusion.IfAlive()?.DestroyNow();
+        _occlusion = null;
     }
 
     protected override void OnExecute(T context)
     {
         var graphics = context.Graphics;
         var (width, height) = (context.RenderWidth, context.RenderHeight);
-        var material = m_Core!;
-        Bind(graphics, ID_SSAO_TEMP0, width, height);
+        var occlusion = new RenderTargetId(_occlusion!);
         graphics.SetGlobalTexture(ID_SSAO_DEPTH, context.DepthTarget);
         graphics.SetGlobalVector(ID_SSAO_PARAMS0, Params0);
         graphics.SetGlobalVector(ID_SSAO_PARAMS1, Params1);
@@ -107,25 +124,47 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
         // rasterised to the end before the next draw can start.
         graphics.SetShaderKeyword(KW_DEPTH_SAMPLES, context.IsMultisampled);
         graphics.SetGlobalVector(ID_SSAO_DEPTH_STEPS, DepthSteps(context.DepthFormat));
-        graphics.DrawFullScreen(material, OcclusionPass);
-
         graphics.GetTemporaryRT(ID_SSAO_TEMP1, Descriptor(context), FilterMode.Bilinear);
-        Bind(graphics, ID_SSAO_TEMP1, width, height);
-        graphics.SetGlobalVector(ID_GAUSSIAN_PARAMS, new Vector4(1f / width, 0, 0, 0));
-        graphics.SetGlobalTexture(ID_SOURCE_TEXTURE, new PropertyId(ID_SSAO_TEMP0));
-        graphics.DrawFullScreen(material, BlurPass);
 
-        Bind(graphics, ID_SSAO_TEMP0, width, height);
-        graphics.SetGlobalVector(ID_GAUSSIAN_PARAMS, new Vector4(0, 1f / height, 0, 0));
-        graphics.SetGlobalTexture(ID_SOURCE_TEXTURE, new PropertyId(ID_SSAO_TEMP1));
-        graphics.DrawFullScreen(material, BlurPass);
+        // The three draws are written down first; the kept occlusion is worked out again only when they would come out
+        // otherwise, as when the depth was drawn otherwise.
+        _stamp.Clear();
+        _stamp.Add((width, height));
+        Draw(graphics, occlusion, width, height, stamp: true);
+        if (_occlusion!.Voucher is not { } kept || !kept.Matches(_stamp))
+        {
+            Draw(graphics, occlusion, width, height, stamp: false);
+            graphics.Vouch(occlusion, _stamp);
+        }
+
         graphics.ReleaseTemporaryRT(ID_SSAO_TEMP1);
-
-        graphics.SetGlobalTexture(CustomRenderTextures.AmbientTexture, new PropertyId(ID_SSAO_TEMP0));
+        graphics.SetGlobalTexture(CustomRenderTextures.AmbientTexture, occlusion);
         graphics.SetShaderKeyword(KW_AMBIENT_OCCLUSION, true);
     }
 
-    protected override void OnClearnup(T context) => context.Graphics.ReleaseTemporaryRT(ID_SSAO_TEMP0);
+    /// <summary>The occlusion and its blur in two directions, drawn or, with stamp true, written into the stamp.</summary>
+    private void Draw(EngineGraphics graphics, RenderTargetId occlusion, int width, int height, bool stamp)
+    {
+        var material = m_Core!;
+        var blurred = new RenderTargetId(new PropertyId(ID_SSAO_TEMP1));
+        Pass(graphics, material, OcclusionPass, occlusion, width, height, stamp);
+        if (stamp)
+        {
+            _stamp.Assume(_occlusion!);
+        }
+
+        graphics.SetGlobalVector(ID_GAUSSIAN_PARAMS, new Vector4(1f / width, 0, 0, 0));
+        graphics.SetGlobalTexture(ID_SOURCE_TEXTURE, occlusion);
+        Pass(graphics, material, BlurPass, blurred, width, height, stamp);
+        if (stamp)
+        {
+            graphics.Assume(_stamp, blurred);
+        }
+
+        graphics.SetGlobalVector(ID_GAUSSIAN_PARAMS, new Vector4(0, 1f / height, 0, 0));
+        graphics.SetGlobalTexture(ID_SOURCE_TEXTURE, blurred);
+        Pass(graphics, material, BlurPass, occlusion, width, height, stamp);
+    }
 
     /// <summary>"_SSAODepthSteps": the steps of a depth format of whole steps, and their size; zero for a float depth.</summary>
     private static Vector4 DepthSteps(TextureFormat format) => format switch
@@ -138,11 +177,22 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     private static RenderTextureDescriptor Descriptor(T context) =>
         new(context.RenderWidth, context.RenderHeight, TextureFormat.R8);
 
-    private static void Bind(EngineGraphics graphics, int id, int width, int height)
+    /// <summary>One full-screen draw into a target, or with stamp true into the stamp alone.</summary>
+    private void Pass(
+        EngineGraphics graphics, Material material, int pass, RenderTargetId target, int width, int height, bool stamp)
     {
+        if (stamp)
+        {
+            graphics.BeginStamp(_stamp);
+            graphics.DrawFullScreen(material, pass);
+            graphics.EndStamp();
+            return;
+        }
+
         graphics.SetRenderTarget(
-            new PropertyId(id), RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store,
+            target, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store,
             RenderBufferLoadAction.DontCare, RenderBufferStoreAction.DontCare);
         graphics.SetViewport(new Rect(0, 0, width, height));
+        graphics.DrawFullScreen(material, pass);
     }
 }
