@@ -22,6 +22,9 @@ public abstract class ObservableCollection(string svid, bool saveSeparately) : I
         set { }
     }
 
+    /// <summary>The container that the collection wraps, if it wraps one.</summary>
+    internal virtual object? SourceObject => null;
+
     public void SetParent(ISavable? parent) => SvParent = parent;
 
     public virtual void SetDirty(bool dirty, bool recursively) => IsDirty = dirty;

@@ -40,6 +40,8 @@ public abstract class ObservableWrapper<TCol, TElem, TSource> : ObservableCollec
 
     private bool ItemsHavePaths => SaveSeparately && StoresItemByItem;
 
+    internal sealed override object? SourceObject => _source;
+
     public TSource? RetrieveSource() => _source;
 
     public void SwapSource(TSource? source)

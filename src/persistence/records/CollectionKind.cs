@@ -15,14 +15,16 @@ internal abstract class CollectionKind<TWrapper, TSource>
 
     public void SetStored(ref CollectionValue value, TSource? source)
     {
-        value.SetSource(source);
         if (value.Wrapper is not TWrapper wrapper)
         {
+            value.SetSource(source);
             value.WaitingDirty = null;
             return;
         }
 
-        // Let go while still in place, so that what the wrapper reports meanwhile still reaches the record.
+        // Let go while still in place, so that what the wrapper reports meanwhile still reaches the record, which keeps the
+        // new container apart from the wrapper as it gives up its own.
+        value.SetSourceApart(source);
         wrapper.SetParent(null);
         wrapper.SwapSource(null);
         value.SetWrapper(null);
@@ -41,8 +43,8 @@ internal abstract class CollectionKind<TWrapper, TSource>
             return (TWrapper)made;
 
         var waitingDirty = value.WaitingDirty;
-        var wrapper = Wrap(site.Name, Stored(ref value), site.SaveSeparately);
-        value.SetWrapper(wrapper);
+        var wrapper = Wrap(site.Name, value.ReadEmpty ? NewEmpty() : (TSource?)value.Source, site.SaveSeparately);
+        value.Wrap(wrapper);
         SvHelper.SetChild(site.Owner, wrapper);
         ((IChangeSource)wrapper).AddListener(site.Listener);
         if (waitingDirty is { } dirty)
@@ -55,8 +57,11 @@ internal abstract class CollectionKind<TWrapper, TSource>
     public void Set(in MemberSite site, ref CollectionValue value, TSource? source)
     {
         var wrapper = TryInit(site, ref value);
+
+        // The record keeps the new container while the wrapper reports the exchange; then the wrapper alone may hold it.
         value.SetSource(source);
         wrapper.SwapSource(source);
+        value.Compact();
         site.Owner.ReportChange(site.Name);
     }
 
