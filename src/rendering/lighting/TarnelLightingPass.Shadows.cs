@@ -112,6 +112,7 @@ public sealed partial class TarnelLightingPass<T>
     {
         if (m_NumShadowDatas == 0 || m_ShadowmapsResolution == TextureResolution._0)
         {
+            GiveBackUnusedShadowmaps();
             return;
         }
 
@@ -143,6 +144,7 @@ public sealed partial class TarnelLightingPass<T>
             DepthCompare = true,
         });
         var atlas = new RenderTargetId(shadowmaps);
+        _shadowmapsUsedInFrame = Time.FrameCount;
         m_ShadowCastBuffer = graphics.GetTemporaryBuffer(GraphicsBufferTarget.Constant, SHADOW_CAST_DATA_SIZE, 16);
         graphics.BeginSample("Shadows");
 
@@ -285,16 +287,45 @@ public sealed partial class TarnelLightingPass<T>
         Core.Array.Release(cast);
     }
 
-    /// <summary>The kept shadow map, made again when its size, format or layer count changes, which forgets what it
-    /// holds.</summary>
+    /// <summary>The kept shadow map, taken from the pool of temporaries again when its size, format or layer count changes,
+    /// which forgets what it holds.</summary>
     private RenderTexture KeptShadowmaps(RenderTextureDescriptor descriptor)
     {
-        if (_shadowmaps.IfAlive() is { } kept && kept.Descriptor == descriptor)
+        if (_shadowmaps.IfAlive() is { } kept)
         {
-            return kept;
+            if (kept.Descriptor == descriptor)
+            {
+                return kept;
+            }
+
+            RenderTexture.ReleaseTemporary(kept);
         }
 
-        ReleaseShadowmaps();
-        return _shadowmaps = new RenderTexture(descriptor) { Name = "_Shadowmaps", FilterMode = FilterMode.Bilinear };
+        ForgetShadowmaps();
+        var shadowmaps = RenderTexture.GetTemporary(descriptor, FilterMode.Bilinear);
+        shadowmaps.Name = "_Shadowmaps";
+        return _shadowmaps = shadowmaps;
+    }
+
+    /// <summary>
+    /// Gives the kept map back to the pool once a whole frame has gone by in which no camera cast shadows into it, so that the
+    /// pool frees it as it frees any temporary that nobody takes.
+    /// </summary>
+    private void GiveBackUnusedShadowmaps()
+    {
+        // Not in the frame that used it, nor in the next, where a camera without shadows may draw before one with them.
+        if (_shadowmaps.IfAlive() is { } kept && Time.FrameCount - _shadowmapsUsedInFrame > 1)
+        {
+            RenderTexture.ReleaseTemporary(kept);
+            ForgetShadowmaps();
+        }
+    }
+
+    /// <summary>Lets go of the kept map, and of the stamp that vouched for what it holds.</summary>
+    private void ForgetShadowmaps()
+    {
+        _shadowmaps = null;
+        _drawnShadows.Clear();
+        _drawnShadows.MarkUncertain();
     }
 }

@@ -60,9 +60,10 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     private (Vector4 Frustum, ComputeShader? Kernel) _sortedFor;
 
     /// <summary>The shadow map, kept across frames with the stamp of the casters it holds; null until a light casts
-    /// shadows.</summary>
+    /// shadows, and again once it goes unused.</summary>
     private RenderTexture? _shadowmaps;
     private readonly DrawStamp _drawnShadows = new();
+    private int _shadowmapsUsedInFrame;
 
     /// <summary>This frame's casters, written down before the map is drawn.</summary>
     private readonly DrawStamp _shadowStamp = new();
@@ -132,9 +133,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     public void ReleaseShadowmaps()
     {
         _shadowmaps.IfAlive()?.DestroyNow();
-        _shadowmaps = null;
-        _drawnShadows.Clear();
-        _drawnShadows.MarkUncertain();
+        ForgetShadowmaps();
     }
 
     public void ConfigureShadows(TextureResolution shadowmapsResolution, ShadowType shadowType) =>

@@ -58,6 +58,7 @@ public sealed class KeptShadowmapTests() : LitScene(256, 144)
     [InlineData("turn a caster")]
     [InlineData("give a caster another mesh")]
     [InlineData("edit a caster's mesh")]
+    [InlineData("move the bone of a skinned caster")]
     [InlineData("give a caster a material that casts no shadow")]
     [InlineData("change a value of the caster's material")]
     [InlineData("change a global value that the caster reads")]
@@ -81,9 +82,19 @@ public sealed class KeptShadowmapTests() : LitScene(256, 144)
             Near.SharedMaterial = new Material(LiftedCaster);
         }
 
+        var bone = change == "move the bone of a skinned caster" ? AddSkinnedCube(new Vector3(-1.5f, 1.5f, 5)) : null;
+
         Capture();
         var before = Capture();
-        Change(change);
+        if (bone is not null)
+        {
+            bone.position += new Vector3(0.5f, 0, 0);
+        }
+        else
+        {
+            Change(change);
+        }
+
         var kept = Capture();
         Lighting.ReleaseShadowmaps();
         var fresh = Capture();
@@ -124,6 +135,20 @@ public sealed class KeptShadowmapTests() : LitScene(256, 144)
 
     private static int CasterDraws(RecordingDevice device) =>
         device.Calls.Count(call => call.StartsWith("draw ", StringComparison.Ordinal) && call.EndsWith("/ShadowCaster"));
+
+    /// <summary>A lit cube skinned to one bone, which stands where the cube shows; returns the bone.</summary>
+    private static Transform AddSkinnedCube(Vector3 at)
+    {
+        var bone = new SceneNode("Bone").Transform;
+        bone.position = at;
+        var mesh = Primitives.Cube.Instantiate();
+        var count = mesh.VertexCount;
+        mesh.SetBoneWeights([.. Enumerable.Repeat((byte)1, count)], [.. Enumerable.Repeat(new BoneWeight(1, 0), count)]);
+        mesh.BindPoses = [Matrix4x4.Identity];
+        var skin = new SceneNode("Skin").AddComponent<SkinnedMeshRenderer>();
+        (skin.SharedMesh, skin.Bones, skin.SharedMaterial) = (mesh, [bone], new Material(LightScenes.LitShader));
+        return bone;
+    }
 
     private void Build() => _cubes.AddRange(LightScenes.BuildShadowScene(Camera));
 

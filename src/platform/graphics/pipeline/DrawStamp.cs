@@ -135,11 +135,11 @@ public sealed class DrawStamp
 
     /// <summary>
     /// A buffer read as a uniform block: the bytes of the members read where the block's layout is known, else its content's
-    /// version. One that shaders may write, or none, cannot be told.
+    /// version. One that shaders may write, one disposed since, whose block the draw leaves unfed, or none, cannot be told.
     /// </summary>
     internal void AddBuffer(GraphicsBuffer? buffer, BlockMember[]? read)
     {
-        if (buffer is null || buffer.MayBeWritten)
+        if (buffer is null || buffer.IsDisposed || buffer.MayBeWritten)
         {
             MarkUncertain();
             return;

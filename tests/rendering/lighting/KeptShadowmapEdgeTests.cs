@@ -1,0 +1,84 @@
+using Lumwick.Platform;
+
+namespace Tarnel.Rendering.Tests;
+
+/// <summary>
+/// What the kept shadow map must still follow besides its casters' values: a buffer that goes away under a caster, and the
+/// frames in which no light casts, after which the map goes back to the pool like any temporary texture.
+/// </summary>
+public sealed class KeptShadowmapEdgeTests() : LitScene(256, 144)
+{
+    private static readonly PropertyId LiftBlock = "LiftBlock";
+
+    /// <summary>Plain white, with a shadow lifted by the first value of a uniform block.</summary>
+    private static Shader BlockCaster => field ??= Shader.Parse("""
+        #shader Test/Block Caster
+        #include "Common.glsl"
+        #pass Forward
+        #tag DefaultUnlit
+        #vertex
+        void main() { gl_Position = ObjectToClip(inPosition.xyz); }
+        #fragment
+        void main() { outColor = vec4(1.0); }
+
+        #pass ShadowCaster
+        #tag ShadowCaster
+        #vertex
+        uniform vec4 _ShadowCastBufferData[6];
+        layout(std140) uniform LiftBlock { vec4 _LiftBy; };
+        void main()
+        {
+            mat4 viewProjection = mat4(_ShadowCastBufferData[2], _ShadowCastBufferData[3], _ShadowCastBufferData[4],
+                _ShadowCastBufferData[5]);
+            gl_Position = viewProjection * vec4(ObjectToWorld(inPosition.xyz) + vec3(0.0, _LiftBy.x, 0.0), 1.0);
+        }
+        #fragment
+        void main() { outColor = vec4(0.0); }
+        """, "block-caster.shader");
+
+    [Fact]
+    public void A_caster_whose_buffer_is_disposed_casts_as_one_given_none()
+    {
+        var near = LightScenes.BuildShadowScene(Camera)[0];
+        var buffer = new GraphicsBuffer(1, 16);
+        buffer.SetData<Vector4>([new Vector4(0.8f, 0, 0, 0)]);
+        near.SharedMaterial = new Material(BlockCaster);
+        near.SharedMaterial.SetBuffer(LiftBlock, buffer);
+        Capture();
+        var lifted = Capture();
+
+        buffer.Dispose();
+        var disposed = Capture();
+        near.SharedMaterial.SetBuffer(LiftBlock, null);
+        var none = Capture();
+        Assert.True(Pictures.Difference(lifted, none) > 20, "Without its block the shadow is not lifted.");
+        Assert.Equal(0, Pictures.Difference(disposed, none));
+    }
+
+    [Fact]
+    public void A_map_that_no_light_casts_into_goes_back_to_the_pool_and_comes_again_drawn_anew()
+    {
+        var lights = new List<Light>();
+        LightScenes.BuildShadowScene(Camera);
+        lights.AddRange(Scenes.FindComponents<Light>());
+        var casting = lights.ToDictionary(light => light, light => light.Shadows);
+        for (var i = 0; i < 10; i++)
+        {
+            Capture().DestroyNow();
+        }
+
+        var shadowed = Capture();
+        var withMap = Texture.Count;
+        lights.ForEach(light => light.Shadows = LightShadows.None);
+        for (var i = 0; i < 30; i++)
+        {
+            Capture().DestroyNow();
+        }
+
+        Assert.Equal(withMap - 1, Texture.Count);
+
+        // Taken again, the pool's texture holds nothing that can be vouched for.
+        lights.ForEach(light => light.Shadows = casting[light]);
+        Assert.Equal(0, Pictures.Difference(shadowed, Capture()));
+    }
+}
