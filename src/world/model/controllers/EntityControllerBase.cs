@@ -10,13 +10,13 @@ public abstract class EntityControllerBase : Destroyable
         entity.RequireLive();
         _ent = entity;
         DataDriven.Analyze(entity, this);
-        ID = entity.Node.InstanceId;
     }
 
     public SWEntity OwnerEntity => _ent;
 
     /// <summary>The engine's id of the owner's node.</summary>
-    public int ID { get; }
+    /// <remarks>Read from the node, which a component keeps for good, as its id never changes.</remarks>
+    public int ID => _ent.Node.InstanceId;
 
     /// <summary>Every controller exists.</summary>
     public virtual void OnAssembled()
