@@ -321,10 +321,11 @@ public sealed partial class TarnelLightingPass<T>
         }
     }
 
-    /// <summary>Lets go of the kept map, and of the stamp that vouched for what it holds.</summary>
+    /// <summary>Lets go of the kept map, and of the stamps of its casters.</summary>
     private void ForgetShadowmaps()
     {
         _shadowmaps = null;
+        _shadowStamp.Clear();
         _drawnShadows.Clear();
         _drawnShadows.MarkUncertain();
     }

@@ -1,10 +1,12 @@
+using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 
 namespace Tarnel.Rendering.Tests;
 
 /// <summary>
 /// What the kept shadow map must still follow besides its casters' values: a buffer that goes away under a caster, and the
-/// frames in which no light casts, after which the map goes back to the pool like any temporary texture.
+/// frames in which no light casts, after which the map goes back to the pool like any temporary texture and nothing of the
+/// casters is held.
 /// </summary>
 public sealed class KeptShadowmapEdgeTests() : LitScene(256, 144)
 {
@@ -80,5 +82,41 @@ public sealed class KeptShadowmapEdgeTests() : LitScene(256, 144)
         // Taken again, the pool's texture holds nothing that can be vouched for.
         lights.ForEach(light => light.Shadows = casting[light]);
         Assert.Equal(0, Pictures.Difference(shadowed, Capture()));
+    }
+
+    [Fact]
+    public void A_caster_destroyed_as_the_shadows_end_is_not_kept_alive()
+    {
+        LightScenes.BuildShadowScene(Camera);
+        var lights = Scenes.FindComponents<Light>();
+        var mesh = CastAndDestroy();
+        foreach (var light in lights)
+        {
+            light.Shadows = LightShadows.None;
+        }
+
+        for (var i = 0; i < 30; i++)
+        {
+            Capture().DestroyNow();
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(mesh.IsAlive, "Nothing holds the destroyed caster's mesh.");
+    }
+
+    /// <summary>A caster with a mesh of its own that throws its shadow for two frames, then is destroyed with its mesh.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference CastAndDestroy()
+    {
+        var caster = LightScenes.AddBox(new Vector3(1, 1.5f, 5), Vector3.One, Color.White);
+        caster.SharedMesh = Primitives.Cube.Instantiate();
+        Capture().DestroyNow();
+        Capture().DestroyNow();
+        var mesh = caster.SharedMesh;
+        caster.Node.DestroyNow();
+        mesh.DestroyNow();
+        return new WeakReference(mesh);
     }
 }

@@ -1,10 +1,12 @@
+using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 
 namespace Tarnel.Rendering.Tests;
 
 /// <summary>
 /// The kept ambient occlusion stands where its temporary stood: readable by that temporary's name while the camera draws, and
-/// back in the pool of temporaries, to be freed, once the camera draws without it.
+/// back in the pool of temporaries, to be freed, once the camera draws without it; what vouched for the depth it read lets go of
+/// the meshes drawn.
 /// </summary>
 public sealed class KeptOcclusionTests : PerlanScene
 {
@@ -70,5 +72,38 @@ public sealed class KeptOcclusionTests : PerlanScene
 
         Perlan.AmbientType = AMBIENT_TYPES.SCREEN_SPACE;
         Assert.Equal(0, Scene.Difference(occluded, Capture()));
+    }
+
+    [Theory]
+    [InlineData(AMBIENT_TYPES.SCREEN_SPACE)]
+    [InlineData(AMBIENT_TYPES.NONE)]
+    public void A_mesh_drawn_into_the_depth_is_not_kept_alive_once_the_camera_stops_drawing_depth(AMBIENT_TYPES ambient)
+    {
+        Perlan.AmbientType = ambient;
+        var mesh = DrawnAndDestroyed();
+        (Perlan.PreRenderedDepth, Perlan.AmbientType) = (false, AMBIENT_TYPES.NONE);
+        for (var i = 0; i < 30; i++)
+        {
+            Capture().DestroyNow();
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(mesh.IsAlive, "Nothing holds the destroyed mesh.");
+    }
+
+    /// <summary>A mesh of its own on a box that is drawn for two frames, then destroyed with its box.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference DrawnAndDestroyed()
+    {
+        var box = LightScenes.AddBox(new Vector3(1, 0, 4), Vector3.One, Color.White);
+        box.SharedMesh = Primitives.Cube.Instantiate();
+        Capture().DestroyNow();
+        Capture().DestroyNow();
+        var mesh = box.SharedMesh;
+        box.Node.DestroyNow();
+        mesh.DestroyNow();
+        return new WeakReference(mesh);
     }
 }

@@ -144,7 +144,7 @@ public sealed class RenderTexture : Texture, IValidated
         if (_depthBuffer.Current is null)
         {
             _depthBuffer = new(CreateOnDevice(new TextureShape(_width, _height, _depthFormat, Samples: _samples)));
-            _drawVersion++;
+            Change();
         }
 
         return _depthBuffer.Current;
@@ -173,7 +173,7 @@ public sealed class RenderTexture : Texture, IValidated
     internal void MarkDrawn()
     {
         _drawnSinceRead = true;
-        _drawVersion++;
+        Change();
     }
 
     /// <summary>What shaders sample and copies read: the resolved twin of a multisampled texture, with fresh mipmaps.</summary>
@@ -211,16 +211,27 @@ public sealed class RenderTexture : Texture, IValidated
     {
         if (isNew)
         {
-            _drawVersion++;
+            Change();
         }
     }
 
     private protected override void ReleaseFromDevice()
     {
-        _drawVersion++;
+        Change();
         base.ReleaseFromDevice();
         _depthBuffer.Release();
         _resolved.Release();
+    }
+
+    /// <summary>Notes that the content may differ from what was vouched for, whose stamp then lets go of what it names.</summary>
+    private void Change()
+    {
+        if (_vouchedVersion == _drawVersion)
+        {
+            _voucher?.Clear();
+        }
+
+        _drawVersion++;
     }
 
     private void Validate()

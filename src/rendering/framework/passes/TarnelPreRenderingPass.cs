@@ -23,6 +23,8 @@ public class TarnelPreRenderingPass<TContext>() : TarnelBaseRenderPass<TContext>
     {
         if (context.Graphics.CurrentCamera is not { PreRenderedDepth: true } camera)
         {
+            // What was drawn last names meshes and textures that may be gone by now.
+            _drawn.Clear();
             return false;
         }
 

@@ -113,6 +113,7 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     {
         _occlusion.IfAlive()?.DestroyNow();
         _occlusion = null;
+        _stamp.Clear();
     }
 
     /// <summary>
@@ -123,6 +124,7 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
     {
         RenderTexture.ReleaseTemporary(_occlusion.IfAlive());
         _occlusion = null;
+        _stamp.Clear();
     }
 
     protected override void OnClearnup(T context) =>
