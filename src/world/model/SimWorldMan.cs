@@ -12,7 +12,7 @@ public static class SimWorldMan
     private const byte PreSetupDone = 1;
     private const byte SetupDone = 2;
 
-    private static TypedTable<IProcessor> _processors = new(capacity: 0);
+    private static TypedTable<IProcessor> _processors;
     private static SetupOptions? _options;
 
     private static SceneNode? _root;

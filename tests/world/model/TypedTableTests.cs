@@ -50,4 +50,23 @@ public sealed class TypedTableTests
         Assert.Throws<ArgumentException>(() => table.Add(typeof(IComparable), "again"));
         Assert.Equal(before + 2, table.Count);
     }
+
+    [Fact]
+    public void Objects_added_under_other_types_before_the_table_grows_large_are_found_under_those_types_after()
+    {
+        var table = new TypedTable<object>();
+        table.Add(typeof(IComparable), "text");
+        object[] values = [1, 2L, 3.0, 'c', (byte)4, (short)5, 6f, 7u, 8UL];
+        foreach (var value in values)
+            table.Add(value.GetType(), value);
+
+        table.Add(typeof(IFormattable), 9m);
+
+        Assert.Equal("text", table.Find(typeof(IComparable)));
+        Assert.False(table.HasExactly(typeof(string)));
+        Assert.Equal(9m, table.Find(typeof(IFormattable)));
+        Assert.False(table.HasExactly(typeof(decimal)));
+        Assert.All(values, value => Assert.Same(value, table.Find(value.GetType())));
+        Assert.Equal(values.Length + 2, table.Count);
+    }
 }

@@ -149,6 +149,7 @@ public sealed class RenderTexture : Texture, IValidated
         if (_depthBuffer.Current is null)
         {
             _depthBuffer = new(CreateOnDevice(new TextureShape(_width, _height, _depthFormat, Samples: _samples)));
+            _drawVersion++;
         }
 
         return _depthBuffer.Current;
@@ -255,6 +256,15 @@ public sealed class RenderTexture : Texture, IValidated
 
         _drawnSinceRead = false;
         return texture;
+    }
+
+    /// <summary>A texture made anew on a device holds nothing of what was vouched for.</summary>
+    private protected override void Refresh(IDeviceTexture texture, bool isNew)
+    {
+        if (isNew)
+        {
+            _drawVersion++;
+        }
     }
 
     private protected override void ReleaseFromDevice()

@@ -2,25 +2,22 @@ namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>At most one object a type, in order of arrival. A look-up by a base type finds an object of a derived one.</summary>
 /// <remarks>
-/// The objects lie in one array, searched from the start: a table holds a handful. One that grows past that gains an index. An
-/// object is nearly always kept under its own type, so the types lie in an array of their own only once one differs. A table is
-/// a value, which its owner keeps in a field and never copies: an entity needs no object for it.
+/// The objects lie in one array, searched from the start: a table holds a handful, and makes room for four at its first arrival,
+/// so that a usual number never grows it. One that grows past that gains an index. An object is nearly always kept under its own
+/// type, so the types lie in an array of their own only once one differs, until the index takes their place. A table is a
+/// value, which its owner keeps in a field and never copies: an entity needs no object for it.
 /// </remarks>
-/// <param name="capacity">How many objects the table makes room for at its first arrival, so that a usual number never grows
-/// it.</param>
-internal struct TypedTable<T>(int capacity) where T : class
+internal struct TypedTable<T> where T : class
 {
+    private const int FirstRoom = 4;
     private const int IndexedFrom = 8;
-
-    private readonly int _capacity = capacity;
 
     // Null until the first arrival.
     private T[]? _values;
 
-    // The type of each object, once one was added under another type than its own; until then null.
-    private Type[]? _keys;
+    // Null while every object is kept under its own type; then the type of each, and past a handful, the index of the types.
+    private object? _keys;
     private int _count;
-    private Dictionary<Type, int>? _index;
 
     public readonly int Count => _count;
 
@@ -51,28 +48,43 @@ internal struct TypedTable<T>(int capacity) where T : class
 
         if (_count == (_values?.Length ?? 0))
         {
-            var size = Math.Max(Math.Max(_capacity, 4), _count * 2);
+            var size = Math.Max(FirstRoom, _count * 2);
             Array.Resize(ref _values, size);
-            if (_keys is not null)
-                Array.Resize(ref _keys, size);
+            if (_keys is Type[] grown)
+            {
+                Array.Resize(ref grown, size);
+                _keys = grown;
+            }
         }
 
         if (_keys is null && type != value.GetType())
         {
-            _keys = new Type[_values!.Length];
+            var keys = new Type[_values!.Length];
             for (var i = 0; i < _count; i++)
-                _keys[i] = _values![i].GetType();
+                keys[i] = _values![i].GetType();
+
+            _keys = keys;
         }
 
         _values![_count] = value;
-        _keys?[_count] = type;
-        _index?.Add(type, _count);
-        _count++;
-        if (_index is null && _count > IndexedFrom)
+        switch (_keys)
         {
-            _index = new(_count * 2);
+            case Type[] keys:
+                keys[_count] = type;
+                break;
+            case Dictionary<Type, int> index:
+                index.Add(type, _count);
+                break;
+        }
+
+        _count++;
+        if (_keys is not Dictionary<Type, int> && _count > IndexedFrom)
+        {
+            var index = new Dictionary<Type, int>(_count * 2);
             for (var i = 0; i < _count; i++)
-                _index.Add(KeyAt(i), i);
+                index.Add(KeyAt(i), i);
+
+            _keys = index;
         }
     }
 
@@ -82,16 +94,15 @@ internal struct TypedTable<T>(int capacity) where T : class
             Array.Clear(_values, 0, _count);
         _keys = null;
         _count = 0;
-        _index = null;
     }
 
-    private readonly Type KeyAt(int index) => _keys is { } keys ? keys[index] : _values![index].GetType();
+    private readonly Type KeyAt(int index) => _keys is Type[] keys ? keys[index] : _values![index].GetType();
 
     private readonly int IndexOf(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (_index is not null)
-            return _index.GetValueOrDefault(type, -1);
+        if (_keys is Dictionary<Type, int> index)
+            return index.GetValueOrDefault(type, -1);
 
         for (var i = 0; i < _count; i++)
         {

@@ -5,7 +5,7 @@ namespace Lumwick.Orvu.SimWorld;
 public sealed partial class SWEntity
 {
     // The standard life cycle registers four controllers on every entity, and sections add theirs.
-    private TypedTable<EntityControllerBase> _controllers = new(capacity: 4);
+    private TypedTable<EntityControllerBase> _controllers;
 
     /// <summary>The controllers in the order of their registration.</summary>
     public ControllerEnumerable AllControllers => new(this);

@@ -15,7 +15,7 @@ public enum PersistenceMethod : byte
 [ExecutionOrder(WorldOrder.Stage)]
 public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, ILibraryBinaryPackable
 {
-    private TypedTable<IStageModule> _stageModules = new(capacity: 0);
+    private TypedTable<IStageModule> _stageModules;
 
     [Authored]
     private bool _setAsActiveStage = false;
