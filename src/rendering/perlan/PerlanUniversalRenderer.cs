@@ -72,6 +72,10 @@ public sealed class PerlanUniversalRenderer : TarnelBaseRenderer<PerlanRenderCon
         {
             AddPass(camera.SSAO);
         }
+        else
+        {
+            camera?.SSAO.GiveBack();
+        }
     }
 
     protected override void OnDispose()

@@ -91,16 +91,20 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
         if (Core.Ensure(ref m_Core, CoreShader, HideFlags.HideAndDontSave) is null
             || context.Graphics.CurrentCamera is not { PreRenderedDepth: true })
         {
+            GiveBack();
             return false;
         }
 
         var descriptor = Descriptor(context);
         if (_occlusion.IfAlive()?.Descriptor != descriptor)
         {
-            Release();
-            _occlusion = new RenderTexture(descriptor) { Name = "_SSAOTemp0", FilterMode = FilterMode.Bilinear };
+            GiveBack();
+            _occlusion = RenderTexture.GetTemporary(descriptor, FilterMode.Bilinear);
+            _occlusion.Name = "_SSAOTemp0";
         }
 
+        // Also under the name of the temporary that held it, for what reads it by that name until the camera is done.
+        context.Graphics.SetGlobalTexture(ID_SSAO_TEMP0, new RenderTargetId(_occlusion));
         return true;
     }
 
@@ -110,6 +114,19 @@ public class ScreenSpaceAmbientOcclusionPass<T> : TarnelBaseRenderPass<T>
         _occlusion.IfAlive()?.DestroyNow();
         _occlusion = null;
     }
+
+    /// <summary>
+    /// Gives the kept occlusion back to the pool of temporary textures, which frees it unless it is soon taken again; the
+    /// renderer calls this for a camera that draws without the pass.
+    /// </summary>
+    public void GiveBack()
+    {
+        RenderTexture.ReleaseTemporary(_occlusion.IfAlive());
+        _occlusion = null;
+    }
+
+    protected override void OnClearnup(T context) =>
+        context.Graphics.SetGlobalTexture(ID_SSAO_TEMP0, RenderTargetId.None);
 
     protected override void OnExecute(T context)
     {
