@@ -72,6 +72,49 @@ public sealed class DeviceFeatureTests : Stage
         Assert.Equal(["resolve msaa"], recorder.Calls.Where(call => call.StartsWith("resolve") || call.StartsWith("copy")));
     }
 
+    [Fact]
+    public void A_copy_of_a_multisampled_target_is_resolved_only_once_it_is_needed_and_keeps_the_picture_of_its_time()
+    {
+        var recorder = RecordingDevice.Attach();
+        var target = new RenderTexture(new RenderTextureDescriptor(Side, Side) { Samples = 4 }) { Name = "msaa" };
+        var (kept, unread) = (Target(TextureFormat.Rgba8), Target(TextureFormat.Rgba8));
+        _commands.SetRenderTarget(target);
+        _commands.ClearTarget(ClearFlags.Color, Color.Red);
+        _commands.CopyTexture(target, kept);
+        _commands.ClearTarget(ClearFlags.Color, Color.Green);
+        _commands.CopyTexture(target, unread);
+        _commands.CopyTexture(target, unread);
+        Run();
+        Assert.Equal(1, recorder.Count("resolve msaa"));
+        kept.ReadBack().ShouldShow(6, 6, Color.Red);
+        unread.ReadBack().ShouldShow(6, 6, Color.Green);
+        Assert.Equal(2, recorder.Count("resolve msaa"));
+    }
+
+    [Fact]
+    public void A_draw_that_writes_no_depth_leaves_a_copy_of_the_depth_waiting()
+    {
+        var recorder = RecordingDevice.Attach();
+        var color = new RenderTexture(new RenderTextureDescriptor(Side, Side) { Samples = 4 }) { Name = "colour" };
+        var depth = new RenderTexture(
+            new RenderTextureDescriptor(Side, Side, TextureFormat.None, TextureFormat.Depth24Stencil8) { Samples = 4 })
+        {
+            Name = "depth",
+        };
+        var copy = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.None, TextureFormat.Depth24Stencil8));
+        var output = Target(TextureFormat.Rgba8);
+        _commands.SetRenderTarget(color, depth);
+        _commands.ClearTarget(ClearFlags.All, Color.Black, 0.25f);
+        _commands.CopyTexture(depth, copy);
+        _commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, FullScreen("outColor = vec4(1.0);", state: "#ztest LessEqual"));
+        Run();
+        Assert.Equal(0, recorder.Count("resolve depth"));
+        _commands.Blit(copy, output, FullScreen("outColor = vec4(texture(_MainTex, uv).r);"));
+        Run();
+        Assert.Equal(1, recorder.Count("resolve depth"));
+        Assert.InRange(output.ReadBack().GetPixel(4, 4).r, 0.2f, 0.3f);
+    }
+
     [Theory]
     [InlineData(TextureFormat.Rg8, 0.2f, 0.8f, 0f)]
     [InlineData(TextureFormat.Rg16, 0.25f, 0.75f, 0f)]

@@ -103,8 +103,12 @@ public sealed class CommandList : IDisposable
         _queue.Add(
             (source, destination, area, position), static (gpu, a) => gpu.Copy(a.source, a.destination, a.area, a.position));
 
-    public void GenerateMipmaps(RenderTargetId target) =>
-        _queue.Add(target, static (gpu, a) => gpu.Resolve(a)?.Prepare().GenerateMipmaps());
+    public void GenerateMipmaps(RenderTargetId target) => _queue.Add(target, static (gpu, a) =>
+    {
+        var texture = gpu.Resolve(a);
+        (texture as RenderTexture)?.FinishResolve();
+        texture?.Prepare().GenerateMipmaps();
+    });
 
     /// <summary>
     /// Takes a render texture from the pool until the frame ends; it is the id's target and its global texture.

@@ -10,6 +10,7 @@ internal sealed class Gpu(IGraphicsDevice device)
 {
     private readonly List<TargetSurface> _colorBuffers = [];
     private readonly List<RenderTexture> _drawnInto = [];
+    private RenderTexture? _depthDrawnInto;
     private readonly DrawValues _values = new();
     private readonly GraphicsBuffer _cameraBuffer = CameraProperties.CreateBuffer();
     private RenderTexture? _reducedScreen;
@@ -60,6 +61,7 @@ internal sealed class Gpu(IGraphicsDevice device)
 
         _colorBuffers.Clear();
         _drawnInto.Clear();
+        _depthDrawnInto = null;
         var depthTexture = Resolve(depth) as RenderTexture;
         var depthBuffer = SurfaceOfDepth(depthTexture, depth, forReading);
         Texture? measured = null;
@@ -105,7 +107,7 @@ internal sealed class Gpu(IGraphicsDevice device)
             return;
         }
 
-        MarkDrawn();
+        MarkDrawn((buffers & ClearFlags.Color) != 0, (buffers & (ClearFlags.Depth | ClearFlags.Stencil)) != 0);
         device.Clear(buffers, color, depth, stencil);
     }
 
@@ -207,7 +209,7 @@ internal sealed class Gpu(IGraphicsDevice device)
             return;
         }
 
-        MarkDrawn();
+        MarkDrawn(state.ColorMask != ColorChannels.None, WritesDepth(state));
         device.Draw(variant.Program, state, deviceMesh, subMesh);
     }
 
@@ -287,9 +289,8 @@ internal sealed class Gpu(IGraphicsDevice device)
             && IsWholeResolve(multisampled, target, destination, area, position))
         {
             // The samples are averaged straight into the copy, not first into the source's own resolved twin, unless that
-            // twin is up to date already.
-            target.MarkDrawn();
-            device.Resolve(multisampled.Prepare(), target.Prepare());
+            // twin is up to date already; and only once something needs the copy.
+            target.ResolveLater(multisampled);
             return;
         }
 
@@ -356,7 +357,7 @@ internal sealed class Gpu(IGraphicsDevice device)
         }
     }
 
-    private TargetSurface Surface(Texture texture, RenderTargetId id, bool forReading)
+    private TargetSurface Surface(Texture texture, RenderTargetId id, bool forReading, bool isDepth = false)
     {
         CheckSlice(texture, id);
         if (forReading)
@@ -366,7 +367,14 @@ internal sealed class Gpu(IGraphicsDevice device)
 
         if (texture is RenderTexture drawn)
         {
-            _drawnInto.Add(drawn);
+            if (isDepth)
+            {
+                _depthDrawnInto = drawn;
+            }
+            else
+            {
+                _drawnInto.Add(drawn);
+            }
         }
 
         return new TargetSurface(texture.Prepare(), id.Slice, id.MipLevel);
@@ -381,20 +389,35 @@ internal sealed class Gpu(IGraphicsDevice device)
 
         if (!texture.HasColor)
         {
-            return Surface(texture, id, forReading);
+            return Surface(texture, id, forReading, isDepth: true);
         }
 
         // A colour texture's depth buffer is a plain 2D picture beside it.
         return texture.PrepareDepth() is { } buffer ? new TargetSurface(buffer) : null;
     }
 
-    private void MarkDrawn()
+    /// <summary>Notes a write into the bound colours, its depth or both, so that only what changed is resolved again.</summary>
+    private void MarkDrawn(bool colors, bool depth)
     {
-        foreach (var texture in _drawnInto)
+        if (colors)
         {
-            texture.MarkDrawn();
+            foreach (var texture in _drawnInto)
+            {
+                texture.MarkDrawn();
+            }
+        }
+
+        if (depth)
+        {
+            _depthDrawnInto?.MarkDrawn();
         }
     }
+
+    private static bool WritesDepth(in RenderState state) =>
+        state.Depth.Write || (state.Stencil.WriteMask != 0 && !KeepsStencil(state.Stencil));
+
+    private static bool KeepsStencil(in StencilState stencil) =>
+        stencil is { Pass: StencilOperation.Keep, Fail: StencilOperation.Keep, DepthFail: StencilOperation.Keep };
 
     private static RectInt ToPixels(Rect area) => Between(Vector2Int.RoundToInt(area.Min), Vector2Int.RoundToInt(area.Max));
 

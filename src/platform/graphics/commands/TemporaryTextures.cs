@@ -85,6 +85,7 @@ internal sealed class TemporaryTextures
             if (texture.Descriptor == descriptor && !texture.IsDestroyed)
             {
                 _idle.RemoveAt(i);
+                texture.ForgetResolve();
                 return texture;
             }
         }

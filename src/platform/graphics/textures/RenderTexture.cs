@@ -55,6 +55,11 @@ public sealed class RenderTexture : Texture, IValidated
     private DrawStamp? _voucher;
     private int _vouchedVersion = -1;
 
+    // A copy of a multisampled texture's samples is averaged only once it is read or drawn into, or its source is drawn into
+    // again: a copy that nothing reads costs nothing. The copy knows its source, and the source the copies that wait for it.
+    private RenderTexture? _resolvesFrom;
+    private List<RenderTexture>? _waitingCopies;
+
     /// <summary>A colour texture with depth and stencil, as a camera needs it.</summary>
     public RenderTexture(int width, int height)
         : this(new RenderTextureDescriptor(width, height, DepthFormat: TextureFormat.Depth24Stencil8))
@@ -169,16 +174,63 @@ public sealed class RenderTexture : Texture, IValidated
         _vouchedVersion = _drawVersion;
     }
 
-    /// <summary>Notes a draw, clear or image write, after which a read resolves the samples or makes the mipmaps again.</summary>
+    /// <summary>
+    /// Notes a draw, clear or image write that is about to happen, after which a read resolves the samples or makes the mipmaps
+    /// again. Copies that still wait for what the texture holds, or that the texture itself waits for, are made first.
+    /// </summary>
     internal void MarkDrawn()
     {
+        FinishResolve();
+        FinishWaitingCopies();
         _drawnSinceRead = true;
         Change();
+    }
+
+    /// <summary>Makes the texture a copy of what a multisampled texture of its size and format holds now, averaged
+    /// later.</summary>
+    internal void ResolveLater(RenderTexture multisampled)
+    {
+        ForgetResolve();
+        _resolvesFrom = multisampled;
+        (multisampled._waitingCopies ??= []).Add(this);
+        _drawnSinceRead = true;
+        Change();
+    }
+
+    /// <summary>Averages the samples that the texture waits for, if it does.</summary>
+    internal void FinishResolve()
+    {
+        if (_resolvesFrom is not { } source)
+        {
+            return;
+        }
+
+        ForgetResolve();
+        if (source.IsResident)
+        {
+            Graphics.Device.Resolve(source.Prepare(), Prepare());
+        }
+    }
+
+    /// <summary>Leaves a copy that waits for its samples without them, as a texture handed out again from a pool is.</summary>
+    internal void ForgetResolve()
+    {
+        _resolvesFrom?._waitingCopies!.Remove(this);
+        _resolvesFrom = null;
+    }
+
+    private void FinishWaitingCopies()
+    {
+        while (_waitingCopies is [.., var copy])
+        {
+            copy.FinishResolve();
+        }
     }
 
     /// <summary>What shaders sample and copies read: the resolved twin of a multisampled texture, with fresh mipmaps.</summary>
     internal override IDeviceTexture PrepareForReading()
     {
+        FinishResolve();
         var texture = Prepare();
         if (IsMultisampled)
         {
@@ -217,6 +269,9 @@ public sealed class RenderTexture : Texture, IValidated
 
     private protected override void ReleaseFromDevice()
     {
+        // Its copies get what it holds before it goes; what it waited for is lost with its own content.
+        ForgetResolve();
+        FinishWaitingCopies();
         Change();
         base.ReleaseFromDevice();
         _depthBuffer.Release();

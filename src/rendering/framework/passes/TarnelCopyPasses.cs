@@ -22,18 +22,22 @@ public class TarnelCopyColorPass<TContext>(int resultId, TarnelPassEvent evt) : 
         } with
         { Mipmaps = camera.ColorTextureMips };
         context.Graphics.GetTemporaryRT(Constants.TempId, descriptor, FilterMode.Bilinear);
-        ColorTarget = DepthTarget = new PropertyId(Constants.TempId);
-        ColorStoreAction = RenderBufferStoreAction.Store;
+        if (CopyPasses.BindsCopy(this, context, Constants.TempId))
+        {
+            ColorStoreAction = RenderBufferStoreAction.Store;
+        }
+
         return true;
     }
 
     protected override void OnExecute(TContext context)
     {
         var graphics = context.Graphics;
-        if (context.IsMultisampled && GraphicsInfo.SupportedCopyTexture)
+        var copy = new PropertyId(Constants.TempId);
+        if (CopyPasses.Resolves(context))
         {
             // Averaged straight into the copy: drawing it would resolve the colour into a texture of its own first.
-            graphics.CopyTexture(context.ColorTarget, ColorTarget);
+            graphics.CopyTexture(context.ColorTarget, copy);
         }
         else
         {
@@ -43,10 +47,10 @@ public class TarnelCopyColorPass<TContext>(int resultId, TarnelPassEvent evt) : 
 
         if (graphics.CurrentCamera is { ColorTextureMips: true })
         {
-            graphics.GenerateMips(ColorTarget);
+            graphics.GenerateMips(copy);
         }
 
-        graphics.SetGlobalTexture(m_ResultId, ColorTarget);
+        graphics.SetGlobalTexture(m_ResultId, copy);
     }
 
     protected override void OnClearnup(TContext context) => context.Graphics.ReleaseTemporaryRT(Constants.TempId);
@@ -78,17 +82,21 @@ public class TarnelCopyDepthPass<TContext>(int resultId, TarnelPassEvent evt) : 
         var descriptor = new RenderTextureDescriptor(context.RenderWidth, context.RenderHeight, TextureFormat.None,
             context.DepthFormat);
         context.Graphics.GetTemporaryRT(Constants.TempId, descriptor);
-        DepthTarget = ColorTarget = new PropertyId(Constants.TempId);
-        DepthStoreAction = RenderBufferStoreAction.Store;
+        if (CopyPasses.BindsCopy(this, context, Constants.TempId))
+        {
+            DepthStoreAction = RenderBufferStoreAction.Store;
+        }
+
         return true;
     }
 
     protected override void OnExecute(TContext context)
     {
         var graphics = context.Graphics;
-        if (context.IsMultisampled && GraphicsInfo.SupportedCopyTexture)
+        var copy = new PropertyId(Constants.TempId);
+        if (CopyPasses.Resolves(context))
         {
-            graphics.CopyTexture(context.DepthTarget, DepthTarget);
+            graphics.CopyTexture(context.DepthTarget, copy);
         }
         else
         {
@@ -96,7 +104,7 @@ public class TarnelCopyDepthPass<TContext>(int resultId, TarnelPassEvent evt) : 
             graphics.DrawFullScreen(m_Material!, 0);
         }
 
-        graphics.SetGlobalTexture(m_ResultId, DepthTarget);
+        graphics.SetGlobalTexture(m_ResultId, copy);
     }
 
     protected override void OnClearnup(TContext context) => context.Graphics.ReleaseTemporaryRT(Constants.TempId);
@@ -106,5 +114,21 @@ public class TarnelCopyDepthPass<TContext>(int resultId, TarnelPassEvent evt) : 
         public static readonly int TempId = PropertyId.Of("_TarnelCopyDepthPassTemp0");
         public static readonly int ShaderId = Core.GetID("Hidden/Tarnel/Copy Depth");
         public static readonly int SourceTexture = PropertyId.Of("_SourceTexture");
+    }
+}
+
+/// <summary>What the colour and depth copies share: how a copy is made, and what it binds for that.</summary>
+internal static class CopyPasses
+{
+    /// <summary>Whether a multisampled buffer is averaged straight into the copy, which draws nothing.</summary>
+    public static bool Resolves(TarnelRenderContext context) => context.IsMultisampled && GraphicsInfo.SupportedCopyTexture;
+
+    /// <summary>A copy that is drawn is bound as the pass's colour and depth; one that is resolved binds nothing.</summary>
+    public static bool BindsCopy<TContext>(TarnelBaseRenderPass<TContext> pass, TContext context, int copy)
+        where TContext : TarnelRenderContext
+    {
+        var binds = !Resolves(context);
+        pass.ColorTarget = pass.DepthTarget = binds ? new PropertyId(copy) : BuiltinRenderTexture.None;
+        return binds;
     }
 }

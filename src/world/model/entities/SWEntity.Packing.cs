@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Orvu.SimWorld;
 
 public sealed partial class SWEntity : IAfterLoad, IBeforeStore, ILibraryBinaryPackable
@@ -14,7 +16,7 @@ public sealed partial class SWEntity : IAfterLoad, IBeforeStore, ILibraryBinaryP
     public void UpdateKey(string baseKey)
     {
         // What a shared configuration would decode from is about to change.
-        if (_sharedConf is not null)
+        if (_confShared)
             entityConf = OwnConf();
 
         (_serializeCtx = _serializeCtx?.Own() ?? new()).SetKey(baseKey);
@@ -27,16 +29,19 @@ public sealed partial class SWEntity : IAfterLoad, IBeforeStore, ILibraryBinaryP
 
     void IAfterLoad.OnAfterLoad()
     {
-        _sharedConf = null;
+        _confShared = false;
         PackedFields.Load(this, ref _serializeCtx);
-        if (_serializeCtx?.SharedMember is { Value: EntityConf shared } && ReferenceEquals(entityConf, shared))
-            _sharedConf = shared;
+        _confShared = _serializeCtx?.SharedMember is { Value: EntityConf shared } && ReferenceEquals(entityConf, shared);
     }
 
     /// <summary>The configuration decoded afresh from the bytes that the shared one came from.</summary>
+    // The configuration as the field holds it, shared or the copy's own, without decoding one of its own.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<entityConf>k__BackingField")]
+    private static extern ref EntityConf? ConfAsItIs(SWEntity entity);
+
     private EntityConf? OwnConf()
     {
-        _sharedConf = null;
+        _confShared = false;
         return _serializeCtx is { } context ? (EntityConf?)PackedFields.DecodeOwn(context, this, nameof(entityConf)) : null;
     }
 }

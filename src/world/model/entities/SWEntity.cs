@@ -17,11 +17,11 @@ public sealed partial class SWEntity
     [Authored, Packed, SharedByCopies]
     public EntityConf? entityConf
     {
-        get => _sharedConf is null ? field : field = OwnConf();
+        get => _confShared ? field = OwnConf() : field;
         set
         {
             field = value;
-            _sharedConf = null;
+            _confShared = false;
         }
     }
 
@@ -54,8 +54,9 @@ public sealed partial class SWEntity
     private bool _destroying;
     private DestroyEventHolder _onDestroy;
 
-    // The configuration that this copy shares with the other copies of its template, while it has not asked for its own.
-    private EntityConf? _sharedConf;
+    // True while the configuration is the one that this copy shares with the other copies of its template, as it has not asked
+    // for its own.
+    private bool _confShared;
 
     public SWEntity()
     {
@@ -107,7 +108,7 @@ public sealed partial class SWEntity
     public Blackboard? Blackboard => properties?.Blackboard;
 
     /// <summary>The configuration as the world reads it, which may be shared with other copies: nothing may write it.</summary>
-    internal EntityConf? Conf => _sharedConf ?? entityConf;
+    internal EntityConf? Conf => ConfAsItIs(this);
 
     /// <summary>Valid only until the next id is written into the shared buffer.</summary>
     public ReadOnlySpan<char> InstanceIdAsSpan => SimWorldUtil.InstanceIdToSpan(InstanceId);
