@@ -210,6 +210,12 @@ internal sealed class Gpu(IGraphicsDevice device)
         }
 
         MarkDrawn(state.ColorMask != ColorChannels.None, WritesDepth(state));
+        if (TestsDepth(state))
+        {
+            // A test reads the depth even where it writes none: a copy that still waits for its samples is made first.
+            _depthDrawnInto?.FinishResolve();
+        }
+
         device.Draw(variant.Program, state, deviceMesh, subMesh);
     }
 
@@ -415,6 +421,9 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     private static bool WritesDepth(in RenderState state) =>
         state.Depth.Write || (state.Stencil.WriteMask != 0 && !KeepsStencil(state.Stencil));
+
+    private static bool TestsDepth(in RenderState state) =>
+        state.Depth.Test != CompareFunction.Always || state.Stencil.Test != CompareFunction.Always;
 
     private static bool KeepsStencil(in StencilState stencil) =>
         stencil is { Pass: StencilOperation.Keep, Fail: StencilOperation.Keep, DepthFail: StencilOperation.Keep };

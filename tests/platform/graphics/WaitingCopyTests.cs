@@ -1,0 +1,32 @@
+namespace Lumwick.Platform.Tests;
+
+/// <summary>A copy of a multisampled depth that waits for its samples is made before anything reads it.</summary>
+public sealed class WaitingCopyTests : Stage
+{
+    private const int Side = 8;
+
+    private readonly CommandList _commands = new() { Name = "waiting copies" };
+
+    [Theory]
+    [InlineData("#ztest LessEqual", 0f)]
+    [InlineData("#ztest Always", 1f)]
+    public void A_draw_that_tests_against_a_copied_depth_sees_the_copy(string state, float shown)
+    {
+        var depth = new RenderTexture(
+            new RenderTextureDescriptor(Side, Side, TextureFormat.None, TextureFormat.Depth24Stencil8) { Samples = 4 });
+        var copy = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.None, TextureFormat.Depth24Stencil8));
+        var output = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.Rgba8));
+
+        // The copy holds the far plane before it takes the nearer depth; a quad in the middle of the range lies between them.
+        _commands.SetRenderTarget(output, copy);
+        _commands.ClearTarget(ClearFlags.All, Color.Black, 1f);
+        _commands.SetRenderTarget(new RenderTexture(new RenderTextureDescriptor(Side, Side) { Samples = 4 }), depth);
+        _commands.ClearTarget(ClearFlags.All, Color.Black, 0.25f);
+        _commands.CopyTexture(depth, copy);
+        _commands.SetRenderTarget(output, copy);
+        _commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, new Material(Shader.Parse(
+            $"#include \"Blit.glsl\"\n{state}\n#fragment\nvoid main() {{ outColor = vec4(1.0); }}", "tested.shader")));
+        Graphics.Execute(_commands);
+        Assert.Equal(shown, output.ReadBack().GetPixel(4, 4).r, 0.01f);
+    }
+}
