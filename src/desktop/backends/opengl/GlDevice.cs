@@ -197,6 +197,11 @@ internal sealed class GlDevice : IGraphicsDevice
             0, 0, width, height, 0, 0, width, height,
             isDepth ? ClearBufferMask.DepthBufferBit : ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
         _gl.Enable(EnableCap.ScissorTest);
+
+        // A framebuffer covers only what all its attachments cover: a picture left attached at the other point would clip the
+        // next resolve of another kind to its own size, and keep a texture that is deleted since.
+        _gl.FramebufferTexture(FramebufferTarget.ReadFramebuffer, point, 0, 0);
+        _gl.FramebufferTexture(FramebufferTarget.DrawFramebuffer, point, 0, 0);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
     }
 
