@@ -17,6 +17,24 @@ public static class LightScenes
         return renderer;
     }
 
+    /// <summary>Where the floor meets the wall of <see cref="AddOcclusionCorner"/>.</summary>
+    public static readonly Vector3 OcclusionCorner = new(0, -1, 6);
+
+    /// <summary>
+    /// A white floor and wall meeting in a corner under a grey ambient light, seen from above by <paramref name="camera"/>, for
+    /// ambient occlusion to darken; returns the wall.
+    /// </summary>
+    public static MeshRenderer AddOcclusionCorner(Camera camera)
+    {
+        var ambient = new SphericalHarmonicsL2();
+        (ambient[0, 0], ambient[1, 0], ambient[2, 0]) = (0.8f, 0.8f, 0.8f);
+        RenderSettings.AmbientProbe = ambient;
+        camera.Transform.position = new Vector3(0, 1.5f, 1);
+        camera.Transform.rotation = Quaternion.LookRotation(OcclusionCorner - camera.Transform.position);
+        AddBox(new Vector3(0, -1.1f, 6), new Vector3(8, 0.2f, 8), Color.White);
+        return AddBox(new Vector3(0, 0.5f, 6.1f), new Vector3(8, 3, 0.2f), Color.White);
+    }
+
     /// <summary>A light at a place that shines towards another; a point light is given its own place twice.</summary>
     public static Light AddLight(LightType type, Vector3 position, Vector3 lookAt, Color color, float intensity = 1)
     {

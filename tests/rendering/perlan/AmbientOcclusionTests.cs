@@ -4,18 +4,12 @@ namespace Tarnel.Rendering.Tests;
 
 public sealed class AmbientOcclusionTests : PerlanScene
 {
-    private static readonly Vector3 Corner = new(0, -1, 6);
+    private static readonly Vector3 Corner = LightScenes.OcclusionCorner;
     private static readonly Vector3 OpenFloor = new(-2.2f, -1, 4.5f);
 
     public AmbientOcclusionTests()
     {
-        var ambient = new SphericalHarmonicsL2();
-        (ambient[0, 0], ambient[1, 0], ambient[2, 0]) = (0.8f, 0.8f, 0.8f);
-        RenderSettings.AmbientProbe = ambient;
-        Camera.Transform.position = new Vector3(0, 1.5f, 1);
-        Camera.Transform.rotation = Quaternion.LookRotation(Corner - Camera.Transform.position);
-        LightScenes.AddBox(new Vector3(0, -1.1f, 6), new Vector3(8, 0.2f, 8), Color.White);
-        Wall = LightScenes.AddBox(new Vector3(0, 0.5f, 6.1f), new Vector3(8, 3, 0.2f), Color.White);
+        Wall = LightScenes.AddOcclusionCorner(Camera);
         Perlan.PreRenderedDepth = true;
     }
 
