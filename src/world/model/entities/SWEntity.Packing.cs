@@ -34,11 +34,11 @@ public sealed partial class SWEntity : IAfterLoad, IBeforeStore, ILibraryBinaryP
         _confShared = _serializeCtx?.SharedMember is { Value: EntityConf shared } && ReferenceEquals(entityConf, shared);
     }
 
-    /// <summary>The configuration decoded afresh from the bytes that the shared one came from.</summary>
     // The configuration as the field holds it, shared or the copy's own, without decoding one of its own.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<entityConf>k__BackingField")]
     private static extern ref EntityConf? ConfAsItIs(SWEntity entity);
 
+    /// <summary>The configuration decoded afresh from the bytes that the shared one came from.</summary>
     private EntityConf? OwnConf()
     {
         _confShared = false;
