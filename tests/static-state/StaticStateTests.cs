@@ -93,6 +93,13 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.SimWorld.InstalledUnionFormatter`1._current"] =
             "a union's table of the system's own members, made on first use; a sub-app's members come through its loader, "
             + "which a stop or a release takes out, and a release takes out any other member of the released code",
+        ["Tidewrack.SavableRecord`1._fields"] = RecordType,
+        ["Tidewrack.SavableRecord`1._declaresMembers"] = RecordType,
+        ["Tidewrack.SerializeRoot`1._fields"] = RecordType,
+        ["Tidewrack.SerializeRoot`1._declaresMembers"] = RecordType,
+        ["Tidewrack.SavableRecord.FirstMembers"] =
+            "a weak table of the records that keep member objects, keyed by the record, which keeps none of them alive",
+        ["Lumwick.Platform.BlockReads.Layouts"] = Table,
         ["SaveFS.InodeTables.Kept"] = Scratch,
         ["Lumwick.Platform.CommandList.Pool"] = Scratch,
         ["Lumwick.Orvu.TimeSampler.Pool"] = Scratch,
@@ -160,6 +167,8 @@ public sealed class StaticStateTests
     private const string Stateless = "a channel without state, made on first use";
     private const string Scratch = "scratch space or a pool, empty or idle between uses, kept so that the next use allocates nothing";
     private const string Table = "a table of constants, filled when its type starts and never changed";
+    private const string RecordType =
+        "what a record type's first record tells of its fields, the same in every run; a sub-app's types go with its code";
     private const string Weak = "a weak table, keyed by the type, assembly or shell it describes, which keeps none of them alive";
     private const string Live = "the objects alive now, each taken off as it ends; a stop ends them all";
     private const string SceneObject = "an object of the scenes, which a stop destroys, asked whether it is alive before each use";
