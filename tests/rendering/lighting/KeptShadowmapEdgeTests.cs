@@ -13,30 +13,8 @@ public sealed class KeptShadowmapEdgeTests() : LitScene(256, 144)
     private static readonly PropertyId LiftBlock = "LiftBlock";
 
     /// <summary>Plain white, with a shadow lifted by the first value of a uniform block.</summary>
-    private static Shader BlockCaster => field ??= Shader.Parse("""
-        #shader Test/Block Caster
-        #include "Common.glsl"
-        #pass Forward
-        #tag DefaultUnlit
-        #vertex
-        void main() { gl_Position = ObjectToClip(inPosition.xyz); }
-        #fragment
-        void main() { outColor = vec4(1.0); }
-
-        #pass ShadowCaster
-        #tag ShadowCaster
-        #vertex
-        uniform vec4 _ShadowCastBufferData[6];
-        layout(std140) uniform LiftBlock { vec4 _LiftBy; };
-        void main()
-        {
-            mat4 viewProjection = mat4(_ShadowCastBufferData[2], _ShadowCastBufferData[3], _ShadowCastBufferData[4],
-                _ShadowCastBufferData[5]);
-            gl_Position = viewProjection * vec4(ObjectToWorld(inPosition.xyz) + vec3(0.0, _LiftBy.x, 0.0), 1.0);
-        }
-        #fragment
-        void main() { outColor = vec4(0.0); }
-        """, "block-caster.shader");
+    private static Shader BlockCaster => field ??= LightScenes.LiftedCaster(
+        "Block Caster", "layout(std140) uniform LiftBlock { vec4 _LiftBy; };", "_LiftBy.x");
 
     [Fact]
     public void A_caster_whose_buffer_is_disposed_casts_as_one_given_none()

@@ -13,33 +13,10 @@ public sealed class KeptShadowmapTests() : LitScene(256, 144)
 
     /// <summary>Plain white, with a shadow lifted by a value of its material, a global one and, as a third one says, the
     /// time.</summary>
-    private static Shader LiftedCaster => field ??= Shader.Parse("""
-        #shader Test/Lifted Caster
-        #include "Common.glsl"
-        #pass Forward
-        #tag DefaultUnlit
-        #vertex
-        void main() { gl_Position = ObjectToClip(inPosition.xyz); }
-        #fragment
-        void main() { outColor = vec4(1.0); }
-
-        #pass ShadowCaster
-        #tag ShadowCaster
-        #vertex
-        uniform vec4 _ShadowCastBufferData[6];
-        uniform float _Lift;
-        uniform float _GlobalLift;
-        uniform float _TimeLift;
-        void main()
-        {
-            mat4 viewProjection = mat4(_ShadowCastBufferData[2], _ShadowCastBufferData[3], _ShadowCastBufferData[4],
-                _ShadowCastBufferData[5]);
-            float lift = _Lift + _GlobalLift + _TimeLift * fract(_Time.y);
-            gl_Position = viewProjection * vec4(ObjectToWorld(inPosition.xyz) + vec3(0.0, lift, 0.0), 1.0);
-        }
-        #fragment
-        void main() { outColor = vec4(0.0); }
-        """, "lifted-caster.shader");
+    private static Shader LiftedCaster => field ??= LightScenes.LiftedCaster(
+        "Lifted Caster",
+        "uniform float _Lift; uniform float _GlobalLift; uniform float _TimeLift;",
+        "_Lift + _GlobalLift + _TimeLift * fract(_Time.y)");
 
     private readonly List<MeshRenderer> _cubes = [];
 

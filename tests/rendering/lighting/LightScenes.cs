@@ -17,6 +17,35 @@ public static class LightScenes
         return renderer;
     }
 
+    /// <summary>
+    /// Plain white, with a shadow caster that lifts its caster by <paramref name="lift"/>, a GLSL expression over the
+    /// <paramref name="inputs"/> it declares, so a test sees in the shadow which input the kept shadow map followed.
+    /// </summary>
+    public static Shader LiftedCaster(string name, string inputs, string lift) => Shader.Parse($$"""
+        #shader Test/{{name}}
+        #include "Common.glsl"
+        #pass Forward
+        #tag DefaultUnlit
+        #vertex
+        void main() { gl_Position = ObjectToClip(inPosition.xyz); }
+        #fragment
+        void main() { outColor = vec4(1.0); }
+
+        #pass ShadowCaster
+        #tag ShadowCaster
+        #vertex
+        uniform vec4 _ShadowCastBufferData[6];
+        {{inputs}}
+        void main()
+        {
+            mat4 viewProjection = mat4(_ShadowCastBufferData[2], _ShadowCastBufferData[3], _ShadowCastBufferData[4],
+                _ShadowCastBufferData[5]);
+            gl_Position = viewProjection * vec4(ObjectToWorld(inPosition.xyz) + vec3(0.0, {{lift}}, 0.0), 1.0);
+        }
+        #fragment
+        void main() { outColor = vec4(0.0); }
+        """, $"{name.ToLowerInvariant().Replace(' ', '-')}.shader");
+
     /// <summary>Where the floor meets the wall of <see cref="AddOcclusionCorner"/>.</summary>
     public static readonly Vector3 OcclusionCorner = new(0, -1, 6);
 
