@@ -221,6 +221,25 @@ public sealed class CommandList : IDisposable
     public void Vouch(RenderTargetId texture, DrawStamp drawnWith) =>
         _queue.Add((texture, drawnWith), static (gpu, a) => (gpu.Resolve(a.texture) as RenderTexture)?.Vouch(a.drawnWith));
 
+    /// <summary>Tells later stamps that a render texture holds what it holds now; see
+    /// <see cref="RenderTexture.VouchAsItStands"/>.</summary>
+    public void VouchAsItStands(RenderTargetId texture) =>
+        _queue.Add(texture, static (gpu, a) => (gpu.Resolve(a) as RenderTexture)?.VouchAsItStands());
+
+    /// <summary>Writes into the stamp what a texture holds now, as a draw that read it would; a texture that nothing vouches
+    /// for makes the stamp uncertain.</summary>
+    public void StampHeld(DrawStamp stamp, RenderTargetId texture) => _queue.Add((stamp, texture), static (gpu, a) =>
+    {
+        if (gpu.Resolve(a.texture) is { } held)
+        {
+            a.stamp.AddTexture(held);
+        }
+        else
+        {
+            a.stamp.MarkUncertain();
+        }
+    });
+
     /// <summary>Opens a named group of commands for profilers; <see cref="EndSample"/> with the same name closes it.</summary>
     public void BeginSample(string name) => _queue.Add(name, static (gpu, a) => gpu.Device.BeginSample(a));
 

@@ -85,7 +85,7 @@ internal sealed class TemporaryTextures
             if (texture.Descriptor == descriptor && !texture.IsDestroyed)
             {
                 _idle.RemoveAt(i);
-                texture.ForgetResolve();
+                texture.AbandonResolve();
                 return texture;
             }
         }

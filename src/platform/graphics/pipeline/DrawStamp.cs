@@ -124,6 +124,14 @@ public sealed class DrawStamp
         }
     }
 
+    /// <summary>An object of a version that grows with every change of its content, such as a texture that vouches for
+    /// itself.</summary>
+    internal void AddVersion(object owner, int version)
+    {
+        _objects.Add(owner);
+        Add(version);
+    }
+
     /// <summary>Takes in what another stamp holds, as the content of a texture that this one reads.</summary>
     private void Include(DrawStamp other)
     {

@@ -175,6 +175,18 @@ public sealed class RenderTexture : Texture, IValidated
     }
 
     /// <summary>
+    /// Vouches for what the texture holds now by the texture itself, for an owner that keeps its content rather than drawing it
+    /// anew: a later stamp that reads it matches another only while nothing has changed it in between.
+    /// </summary>
+    public void VouchAsItStands()
+    {
+        var voucher = _voucher ??= new DrawStamp();
+        voucher.Clear();
+        voucher.AddVersion(this, _drawVersion);
+        _vouchedVersion = _drawVersion;
+    }
+
+    /// <summary>
     /// Notes a draw, clear or image write that is about to happen, after which a read resolves the samples or makes the mipmaps
     /// again. Copies that still wait for what the texture holds, or that the texture itself waits for, are made first.
     /// </summary>
@@ -195,6 +207,14 @@ public sealed class RenderTexture : Texture, IValidated
         (multisampled._waitingCopies ??= []).Add(this);
         _drawnSinceRead = true;
         Change();
+
+        // The average of vouched samples is vouched for too, by what they were drawn with and how they were held.
+        if (multisampled.Voucher is not null)
+        {
+            (_voucher ??= new DrawStamp()).Clear();
+            _voucher.AddTexture(multisampled);
+            _vouchedVersion = _drawVersion;
+        }
     }
 
     /// <summary>Averages the samples that the texture waits for, if it does.</summary>
@@ -210,6 +230,10 @@ public sealed class RenderTexture : Texture, IValidated
         {
             Graphics.Device.Resolve(source.Prepare(), Prepare());
         }
+        else
+        {
+            Change();
+        }
     }
 
     /// <summary>Leaves a copy that waits for its samples without them, as a texture handed out again from a pool is.</summary>
@@ -217,6 +241,16 @@ public sealed class RenderTexture : Texture, IValidated
     {
         _resolvesFrom?._waitingCopies!.Remove(this);
         _resolvesFrom = null;
+    }
+
+    /// <summary>Gives up the samples that the texture waits for, so that it no longer holds what was vouched for.</summary>
+    internal void AbandonResolve()
+    {
+        if (_resolvesFrom is not null)
+        {
+            ForgetResolve();
+            Change();
+        }
     }
 
     private void FinishWaitingCopies()
