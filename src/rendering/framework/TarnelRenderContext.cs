@@ -100,6 +100,12 @@ public abstract partial class TarnelRenderContext : IDisposable
         internal set;
     }
 
+    /// <summary>
+    /// Whether the passes that draw the camera's colour and depth vouch for what they leave, for a later pass that keeps its work
+    /// while what it reads is unchanged; writing their draws down costs time, so only while one does.
+    /// </summary>
+    public bool VouchesForColor { get; set; }
+
     public void SetAsset(Shader? asset) => m_ShaderAssets.Set(asset);
 
     public void SetAsset(string name, Shader? asset) => m_ShaderAssets.Set(name, asset);
@@ -223,6 +229,7 @@ public abstract partial class TarnelRenderContext : IDisposable
 
         DefaultPerObjectData = m_InitializedPerObjectData;
         PresentedColor = BuiltinRenderTexture.None;
+        VouchesForColor = false;
         OnSetupRender();
         var camera = CurrentCamera;
         m_Graphics.SetupCameraProperties(CameraOf(camera));

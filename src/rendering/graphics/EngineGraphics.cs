@@ -355,6 +355,12 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     /// give.</summary>
     public void Vouch(RenderTargetId texture, DrawStamp drawnWith) => Command.Vouch(texture, drawnWith);
 
+    public void VouchAsItStands(RenderTargetId texture) => Command.VouchAsItStands(texture);
+
+    /// <summary>Writes into the stamp, once what was recorded so far has run, what a target holds then; one that nothing vouches
+    /// for makes the stamp uncertain.</summary>
+    public void StampHeld(DrawStamp stamp, RenderTargetId texture) => Command.StampHeld(stamp, texture);
+
     public void DrawGizmos(GizmoSubset subset)
     {
     }

@@ -80,6 +80,23 @@ public interface ISulvekGraphics
 
     void DrawShadows(ShadowDrawingSettings drawingSettings);
 
+    /// <summary>Writes the draws that follow into the stamp instead of drawing them, until <see cref="EndStamp"/>.</summary>
+    void BeginStamp(DrawStamp stamp);
+
+    /// <summary>Ends what <see cref="BeginStamp"/> began, and runs what was recorded, so that the stamp is complete.</summary>
+    void EndStamp();
+
+    /// <summary>Lets the stamp's later draws read a texture as what its draws so far give.</summary>
+    void Assume(DrawStamp stamp, RenderTargetId texture);
+
+    /// <summary>Tells later stamps, once what was recorded so far has run, that the texture holds what the stamp's draws
+    /// give.</summary>
+    void Vouch(RenderTargetId texture, DrawStamp drawnWith);
+
+    /// <summary>Tells later stamps, once what was recorded so far has run, that the texture holds what it holds then, until
+    /// anything changes it.</summary>
+    void VouchAsItStands(RenderTargetId texture);
+
     void DrawGizmos(GizmoSubset subset);
 
     void DrawSkybox();

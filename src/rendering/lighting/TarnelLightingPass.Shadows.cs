@@ -156,6 +156,7 @@ public sealed partial class TarnelLightingPass<T>
         {
             CastShadows(context, side, atlas, draw: true);
             _drawnShadows.CopyFrom(_shadowStamp);
+            graphics.Vouch(atlas, _drawnShadows);
         }
 
         graphics.SetShaderKeyword(m_ShadowType == ShadowType.Soft ? Keywords.SoftShadow : Keywords.HardShadow,

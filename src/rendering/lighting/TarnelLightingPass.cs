@@ -407,6 +407,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         if (redraw)
         {
             RememberCookies(lights);
+            graphics.VouchAsItStands(atlas);
         }
 
         graphics.SetShaderKeyword(Keywords.LightCookie, true);
@@ -607,6 +608,8 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
                 GraphicsBufferTarget.Structured, m_NumVisibleLights, LightTilesManager.LIGHT_BUFFER_STRIDE);
             graphics.SetBufferData(m_LightBoundingSpheresBuffer, spheres, m_NumVisibleLights);
             m_TileManager.Execute(graphics, m_LightBoundingSpheresBuffer, indices, counts);
+            graphics.VouchAsItStands(indices);
+            graphics.VouchAsItStands(counts);
             sorted.CopyTo(_sortedSpheres);
             (_numSortedSpheres, _sortedFor) = (sorted.Length, sortedFor);
         }

@@ -13,6 +13,9 @@ public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
     private RenderStateOverride m_StateBlock;
     private RendererListDescription? m_Params;
 
+    /// <summary>This camera's draws and what their targets held, which the targets are then vouched to hold.</summary>
+    private readonly VouchedDraws _vouched = new();
+
     public TarnelDrawObjectPass()
         : base(1)
     {
@@ -89,9 +92,18 @@ public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
         if (m_Params is not { } parameters)
         {
             graphics.SetGlobalVector(Constants.DrawPassParamId, new Vector4(0, 1, 0, 0));
+            if (context.VouchesForColor)
+            {
+                DrawVouched(graphics);
+                return;
+            }
+
+            _vouched.Forget();
             graphics.DrawRendererLists(RendererLists);
             return;
         }
+
+        _vouched.Forget();
 
         for (var i = 0; i < m_Loops; i++)
         {
@@ -101,6 +113,62 @@ public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
     }
 
     protected override void OnClearnup(TContext context) => OverrideShader = null;
+
+    /// <summary>
+    /// Draws the lists and vouches for the colour and depth they leave: their draws, after what each target held when bound,
+    /// its clear value where it was cleared and its own voucher where it was loaded.
+    /// </summary>
+    private void DrawVouched(EngineGraphics graphics)
+    {
+        var drawn = _vouched.Begin();
+        drawn.Add(Viewport);
+        Held(graphics, drawn, ColorTarget, IsClearColor, ColorLoadAction, ClearColor);
+        if (DepthTarget != ColorTarget)
+        {
+            Held(graphics, drawn, DepthTarget, IsClearDepth, DepthLoadAction, default);
+        }
+        else if (IsClearDepth != IsClearColor)
+        {
+            // One target of both, one part cleared and the other loaded: its voucher went with the clear.
+            drawn.MarkUncertain();
+        }
+
+        graphics.BeginStamp(drawn);
+        graphics.DrawRendererLists(RendererLists);
+        graphics.EndStamp();
+        graphics.DrawRendererLists(RendererLists);
+        var voucher = _vouched.Finish();
+        graphics.Vouch(ColorTarget, voucher);
+        if (DepthTarget != ColorTarget)
+        {
+            graphics.Vouch(DepthTarget, voucher);
+        }
+    }
+
+    /// <summary>Writes down what a target held when the pass bound it; one neither cleared nor loaded holds nothing
+    /// known.</summary>
+    private static void Held(
+        EngineGraphics graphics, DrawStamp drawn, RenderTargetId target, bool cleared, RenderBufferLoadAction load, Color clear)
+    {
+        if (target == BuiltinRenderTexture.None)
+        {
+            return;
+        }
+
+        drawn.Add(cleared);
+        if (cleared)
+        {
+            drawn.Add(clear);
+        }
+        else if (load == RenderBufferLoadAction.Load)
+        {
+            graphics.StampHeld(drawn, target);
+        }
+        else
+        {
+            drawn.MarkUncertain();
+        }
+    }
 
     public static class Constants
     {
