@@ -83,5 +83,6 @@ public sealed class PerlanUniversalRenderer : TarnelBaseRenderer<PerlanRenderCon
         m_LightingPass.ReleaseCookieAtlas();
         m_LightingPass.ReleaseTiles();
         m_LightingPass.ReleaseShadowmaps();
+        m_PostProcessingPass.GiveBack();
     }
 }

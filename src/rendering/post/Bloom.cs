@@ -4,7 +4,7 @@ namespace Tarnel.Rendering;
 /// Makes bright parts of the image glow: extracts them, blurs them over a pyramid of half-size levels, merges the pyramid back up
 /// with a scatter factor and adds the result onto the image, optionally weighted by an intensity texture.
 /// </summary>
-public class Bloom : ImageProcessor
+public class Bloom : ImageProcessor, IKeepsItsWork
 {
     public enum Pass
     {
@@ -24,6 +24,12 @@ public class Bloom : ImageProcessor
     [Authored] private bool m_Realistic;
     [Authored] private Texture? m_IntensityTexture;
     private Material? m_CoreMaterial;
+
+    /// <summary>The merged pyramid that is added onto the picture, kept across frames and vouched for with the stamp of its
+    /// draws, so that it is worked out again only when the picture or anything else that it reads changes.</summary>
+    private RenderTexture? _glow;
+    private readonly DrawStamp _stamp = new();
+    private readonly KeptPicture _picture = new("_BloomPicture");
 
     public override int Priority => 2000;
 
@@ -56,69 +62,190 @@ public class Bloom : ImageProcessor
         EnsureMaterial(ref m_CoreShader, ref m_CoreMaterial, "Hidden/Tarnel/Bloom", "bloom shader asset is missing.") is not null;
 
     public override void Execute(
-        ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor)
+        ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor) =>
+        Run(graphics, source, destination, descriptor, keptFilter: null);
+
+    RenderTargetId IKeepsItsWork.Run(
+        ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, FilterMode sampled,
+        RenderTextureDescriptor descriptor) => Run(graphics, source, destination, descriptor, sampled);
+
+    /// <summary>Gives the kept glow and picture back to the pool of temporary textures; the post pass calls this when its
+    /// camera draws without the effect.</summary>
+    public void GiveBack()
+    {
+        RenderTexture.ReleaseTemporary(_glow.IfAlive());
+        _glow = null;
+        _stamp.Clear();
+        _picture.GiveBack();
+    }
+
+    protected override void OnDestroyed()
+    {
+        GiveBack();
+        Core.Destroy(m_CoreMaterial);
+    }
+
+    /// <summary>
+    /// Adds the glow onto the picture, into destination; or, given how a kept picture is sampled, from the kept glow into a
+    /// kept picture of its own where it can, each drawn again only when what it reads has changed. Returns where the result
+    /// stands.
+    /// </summary>
+    private RenderTargetId Run(
+        ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor,
+        FilterMode? keptFilter)
     {
         var material = m_CoreMaterial!;
-        var (width, height, n) = (descriptor.Width, descriptor.Height, m_Interations);
-        var temps = Constants.Temps;
         graphics.BeginSample(Constants.ProfilerTag);
         graphics.SetShaderKeyword(Constants.Firefiles, m_FadeFireFiles);
         graphics.SetGlobalVector(Constants.ThresholdId, new Vector4(Scalar.GammaToLinear(m_Threshold), m_ThresholdKnee, m_Scatter,
             0));
-        var realistic = m_Realistic ? 1 : 0;
-        graphics.SetGlobalVector(Constants.ParamsId, new Vector4(m_Intensity, 0, 0, realistic));
 
-        Draw(graphics, material, Pass.PreFilter, source, Constants.BrightnessId, width, height, descriptor);
-        RenderTarget below = new PropertyId(Constants.BrightnessId);
+        // With one level there is no merge, and the glow is the vertical blur of that level.
+        var glowName = m_Interations == 1 ? Constants.Temps[1] : Constants.Temps[0];
+        RenderTargetId glow = new PropertyId(glowName);
+        if (keptFilter is not null)
+        {
+            glow = KeptGlow(graphics, material, source, descriptor);
+        }
+        else
+        {
+            GiveBack();
+            Glow(graphics, material, source, glow, descriptor, stamp: false);
+        }
+
+        graphics.SetGlobalTexture(Constants.BloomTextureId, glow);
+        graphics.SetGlobalTexture(Constants.IntensityId, new RenderTargetId(m_IntensityTexture.IsAlive() ? m_IntensityTexture
+            : Texture2D.White));
+        graphics.SetGlobalTexture(Constants.SourceTextureId, source);
+        var result = _picture.Draw(graphics, material, (int)Pass.Combine, destination, keptFilter, descriptor);
+        if (keptFilter is null)
+        {
+            graphics.ReleaseTemporaryRT(glowName);
+        }
+
+        graphics.EndSample(Constants.ProfilerTag);
+        return result;
+    }
+
+    /// <summary>
+    /// The kept glow, at half the picture's size: its draws are written down first, and it is worked out again only when they
+    /// would come out otherwise, as when the picture it is drawn from was drawn otherwise.
+    /// </summary>
+    private RenderTargetId KeptGlow(
+        ISulvekGraphics graphics, Material material, RenderTarget source, RenderTextureDescriptor descriptor)
+    {
+        var wanted = Level(descriptor, descriptor.Width >> 1, descriptor.Height >> 1);
+        if (_glow.IfAlive()?.Descriptor != wanted)
+        {
+            GiveBack();
+            _glow = RenderTexture.GetTemporary(wanted, FilterMode.Bilinear);
+        }
+
+        // Named after the temporary of the pyramid that it stands in for.
+        var kept = _glow!;
+        kept.Name = m_Interations == 1 ? Constants.GlowOfOneLevel : Constants.Glow;
+        var glow = new RenderTargetId(kept);
+        _stamp.Clear();
+        _stamp.Add((descriptor.Width, descriptor.Height, m_Interations));
+        Glow(graphics, material, source, glow, descriptor, stamp: true);
+        if (kept.Voucher is not { } voucher || !voucher.Matches(_stamp))
+        {
+            Glow(graphics, material, source, glow, descriptor, stamp: false);
+            graphics.Vouch(glow, _stamp);
+        }
+        else
+        {
+            // As the last blur leaves it, for the combine.
+            graphics.SetGlobalVector(Constants.ParamsId, BlurParams(vertical: true));
+        }
+
+        return glow;
+    }
+
+    /// <summary>
+    /// The bright parts, blurred over the pyramid and merged back up into the glow; with stamp true only written into the
+    /// stamp, each temporary assumed as the draws before it give it. The temporaries other than the glow are released.
+    /// </summary>
+    private void Glow(
+        ISulvekGraphics graphics, Material material, RenderTarget source, RenderTargetId glow, RenderTextureDescriptor descriptor,
+        bool stamp)
+    {
+        var (width, height, n) = (descriptor.Width, descriptor.Height, m_Interations);
+        var temps = Constants.Temps;
+        graphics.SetGlobalVector(Constants.ParamsId, new Vector4(m_Intensity, 0, 0, m_Realistic ? 1 : 0));
+        var brightness = new PropertyId(Constants.BrightnessId);
+        Draw(graphics, material, Pass.PreFilter, source, brightness, descriptor, width, height, stamp);
+        RenderTarget below = brightness;
         for (var j = 0; j < n; j++)
         {
             var (w, h) = (width >> (j + 1), height >> (j + 1));
-            graphics.SetGlobalVector(Constants.ParamsId, new Vector4(m_Intensity, 1, 0, realistic));
-            Draw(graphics, material, Pass.Blur, below, temps[2 * j], w, h, descriptor);
-            graphics.SetGlobalVector(Constants.ParamsId, new Vector4(m_Intensity, 0, 1, realistic));
-            Draw(graphics, material, Pass.Blur, new PropertyId(temps[2 * j]), temps[2 * j + 1], w, h, descriptor);
-            below = new PropertyId(temps[2 * j + 1]);
+            var across = new PropertyId(temps[2 * j]);
+            var vertical = n == 1 ? glow : new PropertyId(temps[2 * j + 1]);
+            graphics.SetGlobalVector(Constants.ParamsId, BlurParams(vertical: false));
+            Draw(graphics, material, Pass.Blur, below, across, descriptor, w, h, stamp);
+            graphics.SetGlobalVector(Constants.ParamsId, BlurParams(vertical: true));
+            Draw(graphics, material, Pass.Blur, across, vertical, descriptor, w, h, stamp);
+            below = vertical;
         }
 
         for (var i = n - 2; i >= 0; i--)
         {
+            var merged = i == 0 ? glow : new PropertyId(temps[2 * i]);
             graphics.SetGlobalTexture(Constants.BloomTextureId, new PropertyId(temps[2 * i + 1]));
-            BindWriteOnly(graphics, new PropertyId(temps[2 * i]), width >> (i + 1), height >> (i + 1));
-            graphics.SetGlobalTexture(Constants.SourceTextureId, below);
-            graphics.DrawFullScreen(material, (int)Pass.Scatter);
-            below = new PropertyId(temps[2 * i]);
+            Draw(graphics, material, Pass.Scatter, below, merged, descriptor, width >> (i + 1), height >> (i + 1), stamp);
+            below = merged;
         }
 
-        // With one level there is no merge, and the finished blur of that level is its vertical pass.
-        graphics.SetGlobalTexture(Constants.BloomTextureId, n == 1 ? new PropertyId(temps[1]) : new PropertyId(temps[0]));
-        graphics.SetGlobalTexture(Constants.IntensityId, new RenderTargetId(m_IntensityTexture.IsAlive() ? m_IntensityTexture
-            : Texture2D.White));
-        BindWriteOnly(graphics, destination, width, height);
-        graphics.SetGlobalTexture(Constants.SourceTextureId, source);
-        graphics.DrawFullScreen(material, (int)Pass.Combine);
-
-        for (var j = 0; j < n; j++)
+        for (var k = 0; k < 2 * n; k++)
         {
-            graphics.ReleaseTemporaryRT(temps[2 * j]);
-            graphics.ReleaseTemporaryRT(temps[2 * j + 1]);
+            if (new RenderTargetId(new PropertyId(temps[k])) != glow)
+            {
+                graphics.ReleaseTemporaryRT(temps[k]);
+            }
         }
 
         graphics.ReleaseTemporaryRT(Constants.BrightnessId);
-        graphics.EndSample(Constants.ProfilerTag);
     }
 
-    protected override void OnDestroyed() => Core.Destroy(m_CoreMaterial);
+    private Vector4 BlurParams(bool vertical) => new(m_Intensity, vertical ? 0 : 1, vertical ? 1 : 0, m_Realistic ? 1 : 0);
 
-    private static void Draw(
-        ISulvekGraphics graphics, Material material, Pass pass, RenderTarget input, int target, int width, int height,
-        RenderTextureDescriptor descriptor)
+    /// <summary>
+    /// One full-screen draw of the glow's into a target, a temporary unless it is the kept glow; or with stamp true into the
+    /// stamp alone, after which the stamp assumes what a temporary then holds.
+    /// </summary>
+    private void Draw(
+        ISulvekGraphics graphics, Material material, Pass pass, RenderTarget input, RenderTargetId target,
+        RenderTextureDescriptor descriptor, int width, int height, bool stamp)
     {
-        graphics.GetTemporaryRT(target, descriptor with { Width = width, Height = height, DepthFormat = TextureFormat.None },
-            FilterMode.Bilinear);
-        BindWriteOnly(graphics, new PropertyId(target), width, height);
+        var isTemporary = target.Kind == RenderTargetKind.Property;
+        if (isTemporary)
+        {
+            graphics.GetTemporaryRT(target.Property, Level(descriptor, width, height), FilterMode.Bilinear);
+        }
+
         graphics.SetGlobalTexture(Constants.SourceTextureId, input);
+        if (!stamp)
+        {
+            BindWriteOnly(graphics, target, width, height);
+            graphics.DrawFullScreen(material, (int)pass);
+            return;
+        }
+
+        // The size of the target that it would be drawn into, which the shader reads through the bound target's texel.
+        _stamp.Add((width, height));
+        graphics.BeginStamp(_stamp);
         graphics.DrawFullScreen(material, (int)pass);
+        graphics.EndStamp();
+
+        // The kept glow is read only by the combine, which is not part of this stamp.
+        if (isTemporary)
+        {
+            graphics.Assume(_stamp, target);
+        }
     }
+
+    private static RenderTextureDescriptor Level(RenderTextureDescriptor descriptor, int width, int height) =>
+        descriptor with { Width = width, Height = height, DepthFormat = TextureFormat.None };
 
     public static class Constants
     {
@@ -129,6 +256,8 @@ public class Bloom : ImageProcessor
         public static readonly int ParamsId = PropertyId.Of("_BloomParams");
         public static readonly int BloomTextureId = PropertyId.Of("_BloomTexture");
         public static readonly int BrightnessId = PropertyId.Of("_Brightness");
+        public const string Glow = "_BloomTemp0";
+        public const string GlowOfOneLevel = "_BloomTemp1";
         public static readonly int IntensityId = PropertyId.Of("_Intensity");
 
         /// <summary>Level j blurs horizontally into entry 2j and vertically into 2j + 1.</summary>

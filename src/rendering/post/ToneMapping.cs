@@ -4,7 +4,7 @@ namespace Tarnel.Rendering;
 /// Grades the image and maps it through a tone curve: a colour look-up table is drawn from the settings, and again whenever
 /// they change, then applied to the whole image.
 /// </summary>
-public class ToneMapping : ImageProcessor
+public class ToneMapping : ImageProcessor, IKeepsItsWork
 {
     public enum LUTQuality
     {
@@ -42,6 +42,7 @@ public class ToneMapping : ImageProcessor
     [Authored] private ToneType m_Tone = ToneType.None;
     private Material? m_CoreMaterial;
     private RenderTexture? _table;
+    private readonly KeptPicture _picture = new("Kept Tone Mapping");
     private TableSettings _tableDrawn;
 
     public override int Priority => 4999;
@@ -80,7 +81,21 @@ public class ToneMapping : ImageProcessor
             is not null;
 
     public override void Execute(
-        ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor)
+        ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor) =>
+        Run(graphics, source, destination, descriptor, keptFilter: null);
+
+    RenderTargetId IKeepsItsWork.Run(
+        ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, FilterMode sampled,
+        RenderTextureDescriptor descriptor) => Run(graphics, source, destination, descriptor, sampled);
+
+    /// <summary>Gives the kept picture back to the pool of temporary textures.</summary>
+    public void GiveBack() => _picture.GiveBack();
+
+    /// <summary>Draws into destination; or, given how a kept picture is sampled, into a kept picture where it can, drawn again
+    /// only when what it reads has changed. Returns where the result stands.</summary>
+    private RenderTargetId Run(
+        ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor,
+        FilterMode? keptFilter)
     {
         graphics.BeginSample(Constants.ProfilerTag);
         if (ToneKeyword(m_Tone) is { } keyword)
@@ -89,12 +104,12 @@ public class ToneMapping : ImageProcessor
         }
 
         var table = Table(graphics, descriptor.ColorFormat);
-        BindWriteOnly(graphics, destination, descriptor.Width, descriptor.Height);
         graphics.SetGlobalVector(Constants.LUTParamsId, LUTParams((int)m_Quality));
         graphics.SetGlobalTexture(Constants.SourceTextureId, source);
         graphics.SetGlobalTexture(Constants.LUTId, new RenderTargetId(table));
-        graphics.DrawFullScreen(m_CoreMaterial!, (int)ShaderPass.Apply);
+        var result = _picture.Draw(graphics, m_CoreMaterial!, (int)ShaderPass.Apply, destination, keptFilter, descriptor);
         graphics.EndSample(Constants.ProfilerTag);
+        return result;
     }
 
     /// <summary>The table's side N, the half texel of the strip across and down, and N / (N - 1).</summary>
@@ -102,6 +117,7 @@ public class ToneMapping : ImageProcessor
 
     protected override void OnDestroyed()
     {
+        GiveBack();
         Core.Destroy(m_CoreMaterial);
         Core.Destroy(_table);
     }
@@ -135,6 +151,9 @@ public class ToneMapping : ImageProcessor
         graphics.SetGlobalVector(Constants.SplitShadowId, settings.SplitShadow);
         graphics.SetGlobalVector(Constants.SplitHighLightId, settings.SplitHighLight);
         graphics.DrawFullScreen(m_CoreMaterial!, (int)ShaderPass.LUT);
+
+        // Kept as drawn until a setting that shapes it changes, so it vouches for itself.
+        graphics.VouchAsItStands(new RenderTargetId(table));
         return table;
     }
 

@@ -13,6 +13,9 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
     private Material? m_CopyMaterial;
     private bool _keepsPicture;
 
+    /// <summary>The effects of the camera last drawn that keep part of their work across frames.</summary>
+    private readonly List<IKeepsItsWork> _keeping = [];
+
     /// <summary>The effects of the current camera, in the order they run.</summary>
     public IReadOnlyList<IImageProcessing> Processings => m_Processings;
 
@@ -21,6 +24,7 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         if (context.ColorTarget == BuiltinRenderTexture.CameraTarget
             || Core.Ensure(ref m_CopyMaterial, context.GetShader("Hidden/Tarnel/Copy Color"), HideFlags.HideAndDontSave) is null)
         {
+            GiveBack();
             return false;
         }
 
@@ -60,8 +64,13 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
             examinedBefore = priority;
         }
 
+        KeepOnly(m_Processings);
+        context.VouchesForColor = _keeping.Count > 0;
         return m_Processings.Count > 0;
     }
+
+    /// <summary>Lets every effect give back the work it keeps, as when the renderer is disposed.</summary>
+    public void GiveBack() => KeepOnly([]);
 
     protected override void OnExecute(TContext context)
     {
@@ -80,13 +89,26 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
             graphics.GetTemporaryRT(Constants.SpareId, descriptor, FilterMode.Bilinear);
         }
 
+        // The chain takes turns between a pair of targets. An effect that keeps its work may leave its result in a texture of
+        // its own instead, sampled as the target of its turn is: the chain's temporary is point filtered, the spare and the
+        // colour are not.
         RenderTarget source = context.ColorTarget;
         RenderTarget destination = new PropertyId(Constants.TempId);
+        RenderTarget partner = spare ? new PropertyId(Constants.SpareId) : context.ColorTarget;
         foreach (var processing in m_Processings)
         {
-            processing.Execute(graphics, source, destination, descriptor);
-            var written = destination;
-            destination = spare && (RenderTargetId)source == context.ColorTarget ? new PropertyId(Constants.SpareId) : source;
+            var written = (RenderTargetId)destination;
+            if (processing is IKeepsItsWork keeping)
+            {
+                var sampled = written == new PropertyId(Constants.TempId) ? FilterMode.Point : FilterMode.Bilinear;
+                written = keeping.Run(graphics, source, destination, sampled, descriptor);
+            }
+            else
+            {
+                processing.Execute(graphics, source, destination, descriptor);
+            }
+
+            (destination, partner) = (partner, destination);
             source = written;
         }
 
@@ -120,6 +142,27 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
     private bool OnlyFinalPassFollows(TContext context) =>
         Parent?.Passes is { Count: >= 2 } passes && passes[^2] == this && passes[^1] is TarnelFinalPass<TContext>
         && (context.OutputWidth, context.OutputHeight) == (context.RenderWidth, context.RenderHeight);
+
+    /// <summary>Has the effects that keep their work and no longer run give it back, and notes those that run now.</summary>
+    private void KeepOnly(List<IImageProcessing> running)
+    {
+        foreach (var kept in _keeping)
+        {
+            if (!running.Contains(kept))
+            {
+                kept.GiveBack();
+            }
+        }
+
+        _keeping.Clear();
+        foreach (var processing in running)
+        {
+            if (processing is IKeepsItsWork keeping)
+            {
+                _keeping.Add(keeping);
+            }
+        }
+    }
 
     private static void ReleaseTemporaries(TContext context)
     {

@@ -1,0 +1,76 @@
+namespace Tarnel.Rendering;
+
+/// <summary>
+/// The picture of one full-screen draw of a post effect, kept in a texture of its own across frames and vouched for with the
+/// stamp of that draw, so that it is drawn again only when what the draw reads has changed. While the draw reads something
+/// that no stamp can tell, the effect draws into the chain's target as it would without this.
+/// </summary>
+internal sealed class KeptPicture(string name)
+{
+    private readonly DrawStamp _stamp = new();
+    private RenderTexture? _texture;
+
+    /// <summary>
+    /// Where the picture of the draw stands: given how it is sampled, the kept texture, drawn again only when the draw would
+    /// come out otherwise; or, without that or while the draw can't be vouched for, the destination, drawn into.
+    /// </summary>
+    public RenderTargetId Draw(
+        ISulvekGraphics graphics, Material material, int pass, RenderTargetId destination, FilterMode? sampled,
+        RenderTextureDescriptor descriptor)
+    {
+        var (width, height) = (descriptor.Width, descriptor.Height);
+        if (sampled is null || !Stamped(graphics, material, pass, width, height))
+        {
+            GiveBack();
+            ImageProcessor.BindWriteOnly(graphics, destination, width, height);
+            graphics.DrawFullScreen(material, pass);
+            return destination;
+        }
+
+        var kept = Kept(descriptor);
+        kept.FilterMode = sampled.Value;
+        var target = new RenderTargetId(kept);
+        if (kept.Voucher is not { } voucher || !voucher.Matches(_stamp))
+        {
+            ImageProcessor.BindWriteOnly(graphics, target, width, height);
+            graphics.DrawFullScreen(material, pass);
+            graphics.Vouch(target, _stamp);
+        }
+
+        return target;
+    }
+
+    /// <summary>Writes the draw into the stamp; false when it can't be vouched for.</summary>
+    private bool Stamped(ISulvekGraphics graphics, Material material, int pass, int width, int height)
+    {
+        _stamp.Clear();
+        _stamp.Add((width, height));
+        graphics.BeginStamp(_stamp);
+        graphics.DrawFullScreen(material, pass);
+        graphics.EndStamp();
+        return !_stamp.IsUncertain;
+    }
+
+    /// <summary>Gives the kept texture back to the pool of temporary textures, and lets go of what its stamp names.</summary>
+    public void GiveBack()
+    {
+        RenderTexture.ReleaseTemporary(_texture.IfAlive());
+        _texture = null;
+        _stamp.Clear();
+    }
+
+    /// <summary>The kept texture, taken from the pool again when the picture's size or format changes, which forgets what it
+    /// held.</summary>
+    private RenderTexture Kept(RenderTextureDescriptor descriptor)
+    {
+        if (_texture.IfAlive() is { } kept && kept.Descriptor == descriptor)
+        {
+            return kept;
+        }
+
+        RenderTexture.ReleaseTemporary(_texture.IfAlive());
+        var texture = _texture = RenderTexture.GetTemporary(descriptor);
+        texture.Name = name;
+        return texture;
+    }
+}
