@@ -92,9 +92,10 @@ public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
         if (m_Params is not { } parameters)
         {
             graphics.SetGlobalVector(Constants.DrawPassParamId, new Vector4(0, 1, 0, 0));
-            if (context.VouchesForColor)
+            // A pass without both targets binds neither, and draws into whatever was bound before.
+            if (context.VouchesForColor && ColorTarget != BuiltinRenderTexture.None && DepthTarget != BuiltinRenderTexture.None)
             {
-                DrawVouched(graphics);
+                DrawVouched(graphics, new Rect(0, 0, context.RenderWidth, context.RenderHeight));
                 return;
             }
 
@@ -116,12 +117,18 @@ public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
 
     /// <summary>
     /// Draws the lists and vouches for the colour and depth they leave: their draws, after what each target held when bound,
-    /// its clear value where it was cleared and its own voucher where it was loaded.
+    /// its clear value where it was cleared whole and its own voucher where it was loaded.
     /// </summary>
-    private void DrawVouched(EngineGraphics graphics)
+    private void DrawVouched(EngineGraphics graphics, Rect whole)
     {
         var drawn = _vouched.Begin();
         drawn.Add(Viewport);
+        if ((IsClearColor || IsClearDepth) && Viewport != whole)
+        {
+            // A clear reaches only the viewport, and what lies outside it is not known.
+            drawn.MarkUncertain();
+        }
+
         Held(graphics, drawn, ColorTarget, IsClearColor, ColorLoadAction, ClearColor);
         if (DepthTarget != ColorTarget)
         {
