@@ -69,8 +69,17 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         return m_Processings.Count > 0;
     }
 
-    /// <summary>Lets every effect give back the work it keeps, as when the renderer is disposed.</summary>
-    public void GiveBack() => KeepOnly([]);
+    /// <summary>Lets every effect give back the work it keeps, as when the renderer is disposed; every frame of a camera
+    /// without a colour of its own comes here, so it allocates nothing.</summary>
+    public void GiveBack()
+    {
+        foreach (var kept in _keeping)
+        {
+            kept.GiveBack();
+        }
+
+        _keeping.Clear();
+    }
 
     protected override void OnExecute(TContext context)
     {
