@@ -107,7 +107,7 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         foreach (var processing in m_Processings)
         {
             var written = (RenderTargetId)destination;
-            if (processing is IKeepsItsWork keeping)
+            if (processing is IKeepsItsWork { Keeps: true } keeping)
             {
                 var sampled = written == new PropertyId(Constants.TempId) ? FilterMode.Point : FilterMode.Bilinear;
                 written = keeping.Run(graphics, source, destination, sampled, descriptor);
@@ -166,7 +166,7 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         _keeping.Clear();
         foreach (var processing in running)
         {
-            if (processing is IKeepsItsWork keeping)
+            if (processing is IKeepsItsWork { Keeps: true } keeping)
             {
                 _keeping.Add(keeping);
             }
