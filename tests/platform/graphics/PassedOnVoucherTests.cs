@@ -31,11 +31,7 @@ public sealed class PassedOnVoucherTests : Stage
         // Made on the device first: a texture made there later holds nothing of what was vouched for.
         var copy = RenderTexture.GetTemporary(Copied);
         Draw(copy, Color.Black);
-        using (var commands = new CommandList())
-        {
-            commands.CopyTexture(_samples, copy);
-            Graphics.Execute(commands);
-        }
+        Copy(_samples, copy);
 
         var vouched = copy.Voucher is { } voucher ? Copy(voucher) : null;
         switch (after)
@@ -60,6 +56,33 @@ public sealed class PassedOnVoucherTests : Stage
         {
             Assert.Equal(Color.Red, copy.ReadBack().GetPixel(4, 4));
         }
+    }
+
+    [Fact]
+    public void Copying_vouched_samples_again_into_a_copy_that_holds_them_resolves_nothing()
+    {
+        var device = RecordingDevice.Attach();
+        Draw(_samples, Color.Red);
+        _drawn.Add(1);
+        _samples.Vouch(_drawn);
+        var copy = new RenderTexture(Copied);
+        Draw(copy, Color.Black);
+        Copy(_samples, copy);
+        Assert.Equal(Color.Red, copy.ReadBack().GetPixel(4, 4));
+        Assert.Single(device.Calls, call => call.StartsWith("resolve", StringComparison.Ordinal));
+
+        device.ClearCalls();
+        Copy(_samples, copy);
+        Assert.Equal(Color.Red, copy.ReadBack().GetPixel(4, 4));
+        Assert.DoesNotContain(device.Calls, call => call.StartsWith("resolve", StringComparison.Ordinal));
+
+        Draw(_samples, Color.Green);
+        _drawn.Add(2);
+        _samples.Vouch(_drawn);
+        device.ClearCalls();
+        Copy(_samples, copy);
+        Assert.Equal(Color.Green, copy.ReadBack().GetPixel(4, 4));
+        Assert.Single(device.Calls, call => call.StartsWith("resolve", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -109,6 +132,13 @@ public sealed class PassedOnVoucherTests : Stage
         var copy = new DrawStamp();
         copy.CopyFrom(stamp);
         return copy;
+    }
+
+    private static void Copy(RenderTexture source, RenderTexture target)
+    {
+        using var commands = new CommandList();
+        commands.CopyTexture(source, target);
+        Graphics.Execute(commands);
     }
 
     private static void Draw(RenderTexture target, Color color)

@@ -65,7 +65,7 @@ public sealed class KeptPostEffectTests : PerlanScene
     }
 
     [Fact]
-    public void A_still_scene_draws_its_objects_and_presents_the_kept_picture_without_drawing_an_effect()
+    public void A_still_scene_draws_its_objects_and_presents_the_kept_picture_without_drawing_an_effect_or_resolving()
     {
         Capture();
         var device = RecordingDevice.Attach();
@@ -76,6 +76,9 @@ public sealed class KeptPostEffectTests : PerlanScene
         Assert.Equal(0, Scene.Difference(drawn, Capture()));
         Assert.Equal(0, PostDraws(device));
         Assert.Contains(device.Calls, call => call.StartsWith("draw Tarnel/Forward Lit/", StringComparison.Ordinal));
+
+        // The copies of the colour and depth hold what they would be made of already, and no effect reads the colour.
+        Assert.DoesNotContain(device.Calls, call => call.StartsWith("resolve", StringComparison.Ordinal));
     }
 
     [Fact]

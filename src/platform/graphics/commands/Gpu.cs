@@ -12,6 +12,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     private readonly List<RenderTexture> _drawnInto = [];
     private RenderTexture? _depthDrawnInto;
     private readonly DrawValues _values = new();
+    private readonly DrawStamp _copied = new();
     private readonly GraphicsBuffer _cameraBuffer = CameraProperties.CreateBuffer();
     private RenderTexture? _reducedScreen;
     private ViewProjection? _viewProjection;
@@ -295,8 +296,13 @@ internal sealed class Gpu(IGraphicsDevice device)
             && IsWholeResolve(multisampled, target, destination, area, position))
         {
             // The samples are averaged straight into the copy, not first into the source's own resolved twin, unless that
-            // twin is up to date already; and only once something needs the copy.
-            target.ResolveLater(multisampled);
+            // twin is up to date already; and only once something needs the copy. A copy that is vouched to hold them already,
+            // as a kept copy of a still picture is, is left as it is.
+            if (!target.HoldsCopyOf(multisampled, _copied))
+            {
+                target.ResolveLater(multisampled);
+            }
+
             return;
         }
 

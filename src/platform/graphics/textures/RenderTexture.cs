@@ -211,10 +211,24 @@ public sealed class RenderTexture : Texture, IValidated
         // The average of vouched samples is vouched for too, by what they were drawn with and how they were held.
         if (multisampled.Voucher is not null)
         {
-            (_voucher ??= new DrawStamp()).Clear();
-            _voucher.AddTexture(multisampled);
+            StampCopy(_voucher ??= new DrawStamp(), multisampled);
             _vouchedVersion = _drawVersion;
         }
+    }
+
+    /// <summary>Whether the texture is vouched to hold already what a copy of the vouched samples would give; the scratch stamp
+    /// is left empty.</summary>
+    internal bool HoldsCopyOf(RenderTexture multisampled, DrawStamp scratch)
+    {
+        if (Voucher is not { } held || multisampled.Voucher is null)
+        {
+            return false;
+        }
+
+        StampCopy(scratch, multisampled);
+        var holds = held.Matches(scratch);
+        scratch.Clear();
+        return holds;
     }
 
     /// <summary>Averages the samples that the texture waits for, if it does.</summary>
@@ -251,6 +265,12 @@ public sealed class RenderTexture : Texture, IValidated
             ForgetResolve();
             Change();
         }
+    }
+
+    private static void StampCopy(DrawStamp stamp, RenderTexture multisampled)
+    {
+        stamp.Clear();
+        stamp.AddTexture(multisampled);
     }
 
     private void FinishWaitingCopies()
