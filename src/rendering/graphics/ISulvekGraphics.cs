@@ -80,22 +80,32 @@ public interface ISulvekGraphics
 
     void DrawShadows(ShadowDrawingSettings drawingSettings);
 
-    /// <summary>Writes the draws that follow into the stamp instead of drawing them, until <see cref="EndStamp"/>.</summary>
-    void BeginStamp(DrawStamp stamp);
+    // The members that stamp and vouch have bodies of their own, so that a graphics of a sub-app's own that leaves them out
+    // still loads; such a graphics stamps nothing and vouches for nothing, and only the engine's keeps any work.
+
+    /// <summary>Writes the draws that follow into the stamp instead of drawing them, until <see cref="EndStamp"/>; one that
+    /// can't makes the stamp uncertain.</summary>
+    void BeginStamp(DrawStamp stamp) => stamp.MarkUncertain();
 
     /// <summary>Ends what <see cref="BeginStamp"/> began, and runs what was recorded, so that the stamp is complete.</summary>
-    void EndStamp();
+    void EndStamp()
+    {
+    }
 
     /// <summary>Lets the stamp's later draws read a texture as what its draws so far give.</summary>
-    void Assume(DrawStamp stamp, RenderTargetId texture);
+    void Assume(DrawStamp stamp, RenderTargetId texture) => stamp.MarkUncertain();
 
     /// <summary>Tells later stamps, once what was recorded so far has run, that the texture holds what the stamp's draws
     /// give.</summary>
-    void Vouch(RenderTargetId texture, DrawStamp drawnWith);
+    void Vouch(RenderTargetId texture, DrawStamp drawnWith)
+    {
+    }
 
     /// <summary>Tells later stamps, once what was recorded so far has run, that the texture holds what it holds then, until
     /// anything changes it.</summary>
-    void VouchAsItStands(RenderTargetId texture);
+    void VouchAsItStands(RenderTargetId texture)
+    {
+    }
 
     void DrawGizmos(GizmoSubset subset);
 

@@ -65,6 +65,8 @@ public class Bloom : ImageProcessor, IKeepsItsWork
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor) =>
         Run(graphics, source, destination, descriptor, keptFilter: null);
 
+    bool IKeepsItsWork.Keeps => GetType() == typeof(Bloom);
+
     RenderTargetId IKeepsItsWork.Run(
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, FilterMode sampled,
         RenderTextureDescriptor descriptor) => Run(graphics, source, destination, descriptor, sampled);

@@ -84,6 +84,8 @@ public class ToneMapping : ImageProcessor, IKeepsItsWork
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor) =>
         Run(graphics, source, destination, descriptor, keptFilter: null);
 
+    bool IKeepsItsWork.Keeps => GetType() == typeof(ToneMapping);
+
     RenderTargetId IKeepsItsWork.Run(
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, FilterMode sampled,
         RenderTextureDescriptor descriptor) => Run(graphics, source, destination, descriptor, sampled);

@@ -43,6 +43,8 @@ public class Vignette : ImageProcessor, IKeepsItsWork
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor) =>
         Run(graphics, source, destination, descriptor, keptFilter: null);
 
+    bool IKeepsItsWork.Keeps => GetType() == typeof(Vignette);
+
     RenderTargetId IKeepsItsWork.Run(
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, FilterMode sampled,
         RenderTextureDescriptor descriptor) => Run(graphics, source, destination, descriptor, sampled);

@@ -69,8 +69,17 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         return m_Processings.Count > 0;
     }
 
-    /// <summary>Lets every effect give back the work it keeps, as when the renderer is disposed.</summary>
-    public void GiveBack() => KeepOnly([]);
+    /// <summary>Lets every effect give back the work it keeps, as when the renderer is disposed; every frame of a camera
+    /// without a colour of its own comes here, so it allocates nothing.</summary>
+    public void GiveBack()
+    {
+        foreach (var kept in _keeping)
+        {
+            kept.GiveBack();
+        }
+
+        _keeping.Clear();
+    }
 
     protected override void OnExecute(TContext context)
     {
@@ -98,7 +107,7 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         foreach (var processing in m_Processings)
         {
             var written = (RenderTargetId)destination;
-            if (processing is IKeepsItsWork keeping)
+            if (processing is IKeepsItsWork { Keeps: true } keeping)
             {
                 var sampled = written == new PropertyId(Constants.TempId) ? FilterMode.Point : FilterMode.Bilinear;
                 written = keeping.Run(graphics, source, destination, sampled, descriptor);
@@ -157,7 +166,7 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         _keeping.Clear();
         foreach (var processing in running)
         {
-            if (processing is IKeepsItsWork keeping)
+            if (processing is IKeepsItsWork { Keeps: true } keeping)
             {
                 _keeping.Add(keeping);
             }
