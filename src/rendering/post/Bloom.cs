@@ -29,7 +29,7 @@ public class Bloom : ImageProcessor, IKeepsItsWork
     /// draws, so that it is worked out again only when the picture or anything else that it reads changes.</summary>
     private RenderTexture? _glow;
     private readonly DrawStamp _stamp = new();
-    private readonly KeptPicture _picture = new("_BloomPicture");
+    private readonly KeptPicture _picture = new("Kept Bloom");
 
     public override int Priority => 2000;
 
@@ -111,7 +111,6 @@ public class Bloom : ImageProcessor, IKeepsItsWork
         }
         else
         {
-            GiveBack();
             Glow(graphics, material, source, glow, descriptor, stamp: false);
         }
 

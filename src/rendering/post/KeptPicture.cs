@@ -21,7 +21,12 @@ internal sealed class KeptPicture(string name)
         var (width, height) = (descriptor.Width, descriptor.Height);
         if (sampled is null || !Stamped(graphics, material, pass, width, height))
         {
-            GiveBack();
+            // Drawn for an effect listed again, what is kept may be what this draw reads, so it stays.
+            if (sampled is not null)
+            {
+                GiveBack();
+            }
+
             ImageProcessor.BindWriteOnly(graphics, destination, width, height);
             graphics.DrawFullScreen(material, pass);
             return destination;

@@ -81,6 +81,19 @@ public sealed class KeptPostEffectTests : PerlanScene
         Assert.DoesNotContain(device.Calls, call => call.StartsWith("resolve", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("Kept Vignette")]
+    [InlineData("Kept Bloom")]
+    public void An_effect_listed_twice_draws_the_second_time_into_the_chain_and_not_into_the_picture_it_reads(string kept)
+    {
+        Perlan.PostProcessing!.Processors.Add(kept == "Kept Bloom" ? _bloom : _vignette);
+        Capture();
+        var device = RecordingDevice.Attach();
+        var fresh = Capture();
+        Assert.Single(device.Calls, call => call.StartsWith("bind " + kept + " ", StringComparison.Ordinal));
+        Assert.Equal(0, Scene.Difference(fresh, Capture()));
+    }
+
     [Fact]
     public void An_effect_before_them_that_keeps_nothing_has_them_draw_every_frame()
     {

@@ -16,6 +16,9 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
     /// <summary>The effects of the camera last drawn that keep part of their work across frames.</summary>
     private readonly List<IKeepsItsWork> _keeping = [];
 
+    /// <summary>The effects that kept their work in this run of the chain.</summary>
+    private readonly List<IKeepsItsWork> _ran = [];
+
     /// <summary>The effects of the current camera, in the order they run.</summary>
     public IReadOnlyList<IImageProcessing> Processings => m_Processings;
 
@@ -104,11 +107,14 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         RenderTarget source = context.ColorTarget;
         RenderTarget destination = new PropertyId(Constants.TempId);
         RenderTarget partner = spare ? new PropertyId(Constants.SpareId) : context.ColorTarget;
+        _ran.Clear();
         foreach (var processing in m_Processings)
         {
+            // An effect listed again draws as it did before it kept anything: its kept picture may be what it reads.
             var written = (RenderTargetId)destination;
-            if (processing is IKeepsItsWork { Keeps: true } keeping)
+            if (processing is IKeepsItsWork { Keeps: true } keeping && !_ran.Contains(keeping))
             {
+                _ran.Add(keeping);
                 var sampled = written == new PropertyId(Constants.TempId) ? FilterMode.Point : FilterMode.Bilinear;
                 written = keeping.Run(graphics, source, destination, sampled, descriptor);
             }
