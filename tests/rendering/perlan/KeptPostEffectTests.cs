@@ -35,6 +35,9 @@ public sealed class KeptPostEffectTests : PerlanScene
         var effects = new ImageProcessorGroup();
         effects.Processors.AddRange([_bloom, _vignette, _tone]);
         Perlan.PostProcessing = effects;
+        var weights = new Texture2D(4, 4);
+        weights.SetPixels([.. Enumerable.Repeat(new Color32(255, 255, 255, 255), 16)]);
+        _bloom.IntensityTexture = weights;
     }
 
     [Theory]
@@ -51,8 +54,19 @@ public sealed class KeptPostEffectTests : PerlanScene
     [InlineData("raise the exposure")]
     [InlineData("narrow the camera's viewport")]
     [InlineData("switch multisampling off")]
+    [InlineData("switch HDR off")]
+    [InlineData("change the background colour")]
+    [InlineData("edit the bloom's intensity texture")]
+    [InlineData("clear to the sky")]
+    [InlineData("brighten the sky")]
     public void After_a_change_the_kept_effects_are_what_a_new_device_draws(string change)
     {
+        if (change == "brighten the sky")
+        {
+            (Camera.Clear, RenderSettings.Skybox) = (CameraClear.Skybox, new Material(TarnelShaders.Find("Tarnel/Skybox")!));
+            Camera.Transform.rotation = Quaternion.Euler(-20, 0, 0);
+        }
+
         Capture();
         var before = Capture();
         Change(change);
@@ -62,6 +76,33 @@ public sealed class KeptPostEffectTests : PerlanScene
         Assert.True(PostDraws(device) > 0, "A new device draws the effects anew.");
         Assert.True(Scene.Difference(before, fresh) > 0, $"To {change} changes the picture.");
         Assert.Equal(0, Scene.Difference(kept, fresh));
+    }
+
+    [Theory]
+    [InlineData("HDR")]
+    [InlineData("multisampling")]
+    public void Switched_off_for_a_frame_and_on_again_the_kept_effects_are_what_a_new_device_draws(string feature)
+    {
+        void Switch(bool on)
+        {
+            if (feature == "HDR")
+            {
+                Perlan.HDR = on;
+            }
+            else
+            {
+                Perlan.MultiSampleAntiAliasing = on;
+            }
+        }
+
+        Capture();
+        Capture();
+        Switch(false);
+        Capture();
+        Switch(true);
+        var kept = Capture();
+        RecordingDevice.Attach();
+        Assert.Equal(0, Scene.Difference(kept, Capture()));
     }
 
     [Fact]
@@ -233,6 +274,21 @@ public sealed class KeptPostEffectTests : PerlanScene
                 break;
             case "switch multisampling off":
                 Perlan.MultiSampleAntiAliasing = false;
+                break;
+            case "switch HDR off":
+                Perlan.HDR = false;
+                break;
+            case "change the background colour":
+                Camera.BackgroundColor = new Color(0.9f, 0.9f, 0.2f);
+                break;
+            case "edit the bloom's intensity texture":
+                ((Texture2D)_bloom.IntensityTexture!).SetPixels([.. Enumerable.Repeat(new Color32(40, 40, 40, 255), 16)]);
+                break;
+            case "clear to the sky":
+                (Camera.Clear, RenderSettings.Skybox) = (CameraClear.Skybox, new Material(TarnelShaders.Find("Tarnel/Skybox")!));
+                break;
+            case "brighten the sky":
+                RenderSettings.Skybox!.SetFloat("_Exposure", 2);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(change), change, "No such change.");
