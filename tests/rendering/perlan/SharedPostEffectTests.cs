@@ -66,6 +66,30 @@ public sealed class SharedPostEffectTests : PerlanScene
         Assert.Equal(0, Scene.Difference(kept, fresh));
     }
 
+    [Theory]
+    [InlineData(CameraClear.Depth)]
+    [InlineData(CameraClear.Nothing)]
+    public void Effects_shared_by_a_camera_drawn_over_the_first_give_what_a_new_device_draws_as_the_scene_moves(CameraClear clear)
+    {
+        var over = AddCamera("Over", depth: 1);
+        over.Clear = clear;
+        over.Viewport = new Rect(0.5f, 0, 0.5f, 1);
+        over.Transform.position = Camera.Transform.position + new Vector3(-1, 0.5f, 0);
+        over.Transform.rotation = Camera.Transform.rotation;
+        var group = Group(_bloom, _vignette, _tone);
+        Lit(over.Node.AddComponent<PerlanRenderCamera>()).PostProcessing = group;
+        Perlan.PostProcessing = group;
+        Capture();
+        Capture();
+        var box = Scenes.FindComponents<MeshRenderer>().First();
+        box.Transform.position += new Vector3(0.5f, 0, 0);
+        Capture();
+        var kept = Capture();
+        RecordingDevice.Attach();
+        Capture();
+        Assert.Equal(0, Scene.Difference(kept, Capture()));
+    }
+
     private static ImageProcessorGroup Group(params ImageProcessor[] effects)
     {
         var group = new ImageProcessorGroup();
