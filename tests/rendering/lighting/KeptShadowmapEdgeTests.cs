@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 
 namespace Tarnel.Rendering.Tests;
@@ -67,7 +66,7 @@ public sealed class KeptShadowmapEdgeTests() : LitScene(256, 144)
     {
         LightScenes.BuildShadowScene(Camera);
         var lights = Scenes.FindComponents<Light>();
-        var mesh = CastAndDestroy();
+        var mesh = LightScenes.DrawnAndDestroyed(new Vector3(1, 1.5f, 5), () => Capture());
         foreach (var light in lights)
         {
             light.Shadows = LightShadows.None;
@@ -82,19 +81,5 @@ public sealed class KeptShadowmapEdgeTests() : LitScene(256, 144)
         GC.WaitForPendingFinalizers();
         GC.Collect();
         Assert.False(mesh.IsAlive, "Nothing holds the destroyed caster's mesh.");
-    }
-
-    /// <summary>A caster with a mesh of its own that throws its shadow for two frames, then is destroyed with its mesh.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private WeakReference CastAndDestroy()
-    {
-        var caster = LightScenes.AddBox(new Vector3(1, 1.5f, 5), Vector3.One, Color.White);
-        caster.SharedMesh = Primitives.Cube.Instantiate();
-        Capture().DestroyNow();
-        Capture().DestroyNow();
-        var mesh = caster.SharedMesh;
-        caster.Node.DestroyNow();
-        mesh.DestroyNow();
-        return new WeakReference(mesh);
     }
 }

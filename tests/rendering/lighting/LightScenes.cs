@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 
 namespace Tarnel.Rendering.Tests;
@@ -15,6 +16,23 @@ public static class LightScenes
         var renderer = node.AddComponent<MeshRenderer>();
         (renderer.Mesh, renderer.SharedMaterial) = (Primitives.Cube, new Material(LitShader) { Color = color });
         return renderer;
+    }
+
+    /// <summary>
+    /// A box with a mesh of its own at the position, drawn for two frames, then destroyed with its mesh; the reference tells
+    /// whether anything still holds the mesh.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static WeakReference DrawnAndDestroyed(Vector3 position, Func<Texture2D> capture)
+    {
+        var box = AddBox(position, Vector3.One, Color.White);
+        box.SharedMesh = Primitives.Cube.Instantiate();
+        capture().DestroyNow();
+        capture().DestroyNow();
+        var mesh = box.SharedMesh;
+        box.Node.DestroyNow();
+        mesh.DestroyNow();
+        return new WeakReference(mesh);
     }
 
     /// <summary>

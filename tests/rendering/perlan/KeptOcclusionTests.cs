@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 
 namespace Tarnel.Rendering.Tests;
@@ -72,7 +71,7 @@ public sealed class KeptOcclusionTests : PerlanScene
     public void A_mesh_drawn_into_the_depth_is_not_kept_alive_once_the_camera_stops_drawing_depth(AMBIENT_TYPES ambient)
     {
         Perlan.AmbientType = ambient;
-        var mesh = DrawnAndDestroyed();
+        var mesh = LightScenes.DrawnAndDestroyed(new Vector3(1, 0, 4), () => Capture());
         (Perlan.PreRenderedDepth, Perlan.AmbientType) = (false, AMBIENT_TYPES.NONE);
         for (var i = 0; i < 30; i++)
         {
@@ -83,19 +82,5 @@ public sealed class KeptOcclusionTests : PerlanScene
         GC.WaitForPendingFinalizers();
         GC.Collect();
         Assert.False(mesh.IsAlive, "Nothing holds the destroyed mesh.");
-    }
-
-    /// <summary>A mesh of its own on a box that is drawn for two frames, then destroyed with its box.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private WeakReference DrawnAndDestroyed()
-    {
-        var box = LightScenes.AddBox(new Vector3(1, 0, 4), Vector3.One, Color.White);
-        box.SharedMesh = Primitives.Cube.Instantiate();
-        Capture().DestroyNow();
-        Capture().DestroyNow();
-        var mesh = box.SharedMesh;
-        box.Node.DestroyNow();
-        mesh.DestroyNow();
-        return new WeakReference(mesh);
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 
 namespace Tarnel.Rendering.Tests;
@@ -192,7 +191,7 @@ public sealed class KeptPostEffectTests : PerlanScene
     [Fact]
     public void A_destroyed_mesh_is_not_kept_alive_once_the_camera_stops_post_processing()
     {
-        var mesh = DrawnAndDestroyed();
+        var mesh = LightScenes.DrawnAndDestroyed(new Vector3(1, 1, 5), () => Capture());
         Perlan.PostProcessing = null;
         for (var i = 0; i < 30; i++)
         {
@@ -214,20 +213,6 @@ public sealed class KeptPostEffectTests : PerlanScene
         commands.SetRenderTarget(texture);
         commands.ClearTarget(ClearFlags.Color, color);
         Graphics.Execute(commands);
-    }
-
-    /// <summary>A mesh of its own on a box that is drawn for two frames, then destroyed with its box.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private WeakReference DrawnAndDestroyed()
-    {
-        var box = LightScenes.AddBox(new Vector3(1, 1, 5), Vector3.One, Color.White);
-        box.SharedMesh = Primitives.Cube.Instantiate();
-        Capture().DestroyNow();
-        Capture().DestroyNow();
-        var mesh = box.SharedMesh;
-        box.Node.DestroyNow();
-        mesh.DestroyNow();
-        return new WeakReference(mesh);
     }
 
     private void Change(string change)
