@@ -105,6 +105,13 @@ public sealed class KeptPostEffectTests : PerlanScene
     }
 
     [Fact]
+    public void A_still_frame_with_kept_effects_allocates_nothing()
+    {
+        Host.Step(3);
+        Assert.Equal(0, Allocations.Of(() => Host.Step()));
+    }
+
+    [Fact]
     public void A_still_scene_draws_its_objects_and_presents_the_kept_picture_without_drawing_an_effect_or_resolving()
     {
         Capture();
