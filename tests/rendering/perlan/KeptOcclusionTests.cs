@@ -45,18 +45,12 @@ public sealed class KeptOcclusionTests : PerlanScene
     [Fact]
     public void A_camera_that_stops_occluding_gives_the_occlusion_back_to_the_pool_which_frees_it()
     {
-        for (var i = 0; i < 10; i++)
-        {
-            Capture().DestroyNow();
-        }
+        DrawFrames(10);
 
         var occluded = Capture();
         var withOcclusion = Texture.Count;
         Perlan.AmbientType = AMBIENT_TYPES.NONE;
-        for (var i = 0; i < 30; i++)
-        {
-            Capture().DestroyNow();
-        }
+        DrawFrames(30);
 
         // The occlusion and the temporary of its blur.
         Assert.Equal(withOcclusion - 2, Texture.Count);
@@ -73,10 +67,7 @@ public sealed class KeptOcclusionTests : PerlanScene
         Perlan.AmbientType = ambient;
         var mesh = LightScenes.DrawnAndDestroyed(new Vector3(1, 0, 4), () => Capture());
         (Perlan.PreRenderedDepth, Perlan.AmbientType) = (false, AMBIENT_TYPES.NONE);
-        for (var i = 0; i < 30; i++)
-        {
-            Capture().DestroyNow();
-        }
+        DrawFrames(30);
 
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -174,19 +174,13 @@ public sealed class KeptPostEffectTests : PerlanScene
     [Fact]
     public void A_camera_that_stops_post_processing_gives_the_kept_textures_back_to_the_pool_which_frees_them()
     {
-        for (var i = 0; i < 10; i++)
-        {
-            Capture().DestroyNow();
-        }
+        DrawFrames(10);
 
         var processed = Capture();
         var withEffects = Texture.Count;
         var effects = Perlan.PostProcessing;
         Perlan.PostProcessing = null;
-        for (var i = 0; i < 30; i++)
-        {
-            Capture().DestroyNow();
-        }
+        DrawFrames(30);
 
         // The glow and the three pictures, beside the temporaries of the chain and the pyramid.
         Assert.True(Texture.Count <= withEffects - 4, $"{withEffects} textures before, {Texture.Count} after.");
@@ -200,10 +194,7 @@ public sealed class KeptPostEffectTests : PerlanScene
     {
         var mesh = LightScenes.DrawnAndDestroyed(new Vector3(1, 1, 5), () => Capture());
         Perlan.PostProcessing = null;
-        for (var i = 0; i < 30; i++)
-        {
-            Capture().DestroyNow();
-        }
+        DrawFrames(30);
 
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -74,6 +74,15 @@ public abstract class PerlanScene : IDisposable
         return picture;
     }
 
+    /// <summary>Draws so many frames and lets their pictures go.</summary>
+    protected void DrawFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Capture().DestroyNow();
+        }
+    }
+
     /// <summary>The failures logged since the last call, which are then forgotten.</summary>
     protected IReadOnlyList<LogEntry> TakeFailures()
     {
