@@ -27,8 +27,7 @@ public class Bloom : ImageProcessor, IKeepsItsWork
 
     /// <summary>The merged pyramid that is added onto the picture, kept across frames and vouched for with the stamp of its
     /// draws, so that it is worked out again only when the picture or anything else that it reads changes.</summary>
-    private RenderTexture? _glow;
-    private readonly DrawStamp _stamp = new();
+    private readonly KeptTexture _glow = new();
     private readonly KeptPicture _picture = new("Kept Bloom");
 
     public override int Priority => 2000;
@@ -75,9 +74,7 @@ public class Bloom : ImageProcessor, IKeepsItsWork
     /// camera draws without the effect.</summary>
     public void GiveBack()
     {
-        RenderTexture.ReleaseTemporary(_glow.IfAlive());
-        _glow = null;
-        _stamp.Clear();
+        _glow.GiveBack();
         _picture.GiveBack();
     }
 
@@ -135,24 +132,19 @@ public class Bloom : ImageProcessor, IKeepsItsWork
     private RenderTargetId KeptGlow(
         ISulvekGraphics graphics, Material material, RenderTarget source, RenderTextureDescriptor descriptor)
     {
-        var wanted = Level(descriptor, descriptor.Width >> 1, descriptor.Height >> 1);
-        if (_glow.IfAlive()?.Descriptor != wanted)
-        {
-            GiveBack();
-            _glow = RenderTexture.GetTemporary(wanted, FilterMode.Bilinear);
-        }
-
         // Named after the temporary of the pyramid that it stands in for.
-        var kept = _glow!;
-        kept.Name = m_Interations == 1 ? Constants.GlowOfOneLevel : Constants.Glow;
+        var kept = _glow.Take(
+            Level(descriptor, descriptor.Width >> 1, descriptor.Height >> 1),
+            m_Interations == 1 ? Constants.GlowOfOneLevel : Constants.Glow, FilterMode.Bilinear);
         var glow = new RenderTargetId(kept);
-        _stamp.Clear();
-        _stamp.Add((descriptor.Width, descriptor.Height, m_Interations));
+        var stamp = _glow.Stamp;
+        stamp.Clear();
+        stamp.Add((descriptor.Width, descriptor.Height, m_Interations));
         Glow(graphics, material, source, glow, descriptor, stamp: true);
-        if (kept.Voucher is not { } voucher || !voucher.Matches(_stamp))
+        if (!_glow.IsCurrent)
         {
             Glow(graphics, material, source, glow, descriptor, stamp: false);
-            graphics.Vouch(glow, _stamp);
+            graphics.Vouch(glow, stamp);
         }
         else
         {
@@ -233,15 +225,15 @@ public class Bloom : ImageProcessor, IKeepsItsWork
         }
 
         // The size of the target that it would be drawn into, which the shader reads through the bound target's texel.
-        _stamp.Add((width, height));
-        graphics.BeginStamp(_stamp);
+        _glow.Stamp.Add((width, height));
+        graphics.BeginStamp(_glow.Stamp);
         graphics.DrawFullScreen(material, (int)pass);
         graphics.EndStamp();
 
         // The kept glow is read only by the combine, which is not part of this stamp.
         if (isTemporary)
         {
-            graphics.Assume(_stamp, target);
+            graphics.Assume(_glow.Stamp, target);
         }
     }
 

@@ -7,8 +7,7 @@ namespace Tarnel.Rendering;
 /// </summary>
 internal sealed class KeptPicture(string name)
 {
-    private readonly DrawStamp _stamp = new();
-    private RenderTexture? _texture;
+    private readonly KeptTexture _kept = new();
 
     /// <summary>
     /// Where the picture of the draw stands: given how it is sampled, the kept texture, drawn again only when the draw would
@@ -32,14 +31,13 @@ internal sealed class KeptPicture(string name)
             return destination;
         }
 
-        var kept = Kept(descriptor);
-        kept.FilterMode = sampled.Value;
+        var kept = _kept.Take(descriptor, name, sampled.Value);
         var target = new RenderTargetId(kept);
-        if (kept.Voucher is not { } voucher || !voucher.Matches(_stamp))
+        if (!_kept.IsCurrent)
         {
             ImageProcessor.BindWriteOnly(graphics, target, width, height);
             graphics.DrawFullScreen(material, pass);
-            graphics.Vouch(target, _stamp);
+            graphics.Vouch(target, _kept.Stamp);
         }
 
         return target;
@@ -48,34 +46,16 @@ internal sealed class KeptPicture(string name)
     /// <summary>Writes the draw into the stamp; false when it can't be vouched for.</summary>
     private bool Stamped(ISulvekGraphics graphics, Material material, int pass, int width, int height)
     {
-        _stamp.Clear();
-        _stamp.Add((width, height));
-        graphics.BeginStamp(_stamp);
+        var stamp = _kept.Stamp;
+        stamp.Clear();
+        stamp.Add((width, height));
+        graphics.BeginStamp(stamp);
         graphics.DrawFullScreen(material, pass);
         graphics.EndStamp();
-        return !_stamp.IsUncertain;
+        return !stamp.IsUncertain;
     }
 
     /// <summary>Gives the kept texture back to the pool of temporary textures, and lets go of what its stamp names.</summary>
-    public void GiveBack()
-    {
-        RenderTexture.ReleaseTemporary(_texture.IfAlive());
-        _texture = null;
-        _stamp.Clear();
-    }
+    public void GiveBack() => _kept.GiveBack();
 
-    /// <summary>The kept texture, taken from the pool again when the picture's size or format changes, which forgets what it
-    /// held.</summary>
-    private RenderTexture Kept(RenderTextureDescriptor descriptor)
-    {
-        if (_texture.IfAlive() is { } kept && kept.Descriptor == descriptor)
-        {
-            return kept;
-        }
-
-        RenderTexture.ReleaseTemporary(_texture.IfAlive());
-        var texture = _texture = RenderTexture.GetTemporary(descriptor);
-        texture.Name = name;
-        return texture;
-    }
 }
