@@ -37,8 +37,7 @@ internal sealed class LoadedScene(string path)
     /// <summary>The file's name up to its first dot.</summary>
     public string Name { get; } = System.IO.Path.GetFileName(path).Split('.')[0];
 
-    /// <summary>Linked, so that a node leaves a crowded scene at no cost.</summary>
-    public LinkedList<SceneNode> Roots { get; } = [];
+    public SceneRoots Roots { get; } = new();
 
     /// <summary>Cancelled when the scene is gone.</summary>
     public CancellationTokenSource Lifetime { get; } = new();

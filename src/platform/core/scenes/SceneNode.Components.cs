@@ -1,13 +1,17 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Platform;
 
 // Searches take a class or an interface. Those that go below or above include this node, and those that fill a list clear it
 // first.
 public sealed partial class SceneNode
 {
+    private const int MaxComponents = ushort.MaxValue;
+
     /// <summary>
     /// The transform, then the others in the order they were added. Valid until a component is added or destroyed.
     /// </summary>
-    public ReadOnlySpan<Component> Components => _components.AsSpan(0, _componentCount);
+    public ReadOnlySpan<Component> Components => Slots[.._componentCount];
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
@@ -113,25 +117,41 @@ public sealed partial class SceneNode
     /// <summary>Attaches a component without raising any of its callbacks.</summary>
     internal void AddDormant(Component component)
     {
-        component.Node = this;
-        if (_componentCount == _components.Length)
-            Array.Resize(ref _components, _componentCount * 2);
+        if (_componentCount == MaxComponents)
+            throw new InvalidOperationException($"\"{Path}\" holds the most components that a node can hold, {MaxComponents}.");
 
-        _components[_componentCount++] = component;
+        component.Node = this;
+        var slots = Slots;
+        if (_componentCount == slots.Length)
+        {
+            var grown = new Component[Math.Min(_componentCount * 2, MaxComponents)];
+            slots.CopyTo(grown);
+            (_firstComponents[1], _components) = (null!, grown);
+            slots = grown;
+        }
+
+        slots[_componentCount++] = component;
         ContentsChanged();
     }
 
     internal void Remove(Component component)
     {
-        var index = Array.IndexOf(_components, component, 0, _componentCount);
-        if (index >= 0)
+        var held = Slots[.._componentCount];
+        var index = 0;
+        while (index < held.Length && held[index] != component)
+            index++;
+
+        if (index < held.Length)
         {
-            Array.Copy(_components, index + 1, _components, index, _componentCount - index - 1);
-            _components[--_componentCount] = null!;
+            held[(index + 1)..].CopyTo(held[index..]);
+            held[--_componentCount] = null!;
         }
 
         ContentsChanged();
     }
+
+    /// <summary>Where the components stand, the transform first, with room for more after them.</summary>
+    private Span<Component> Slots => _components ?? (Span<Component>)_firstComponents;
 
     private static void ContentsChanged() => Interlocked.Increment(ref _contentsRevision);
 
@@ -164,10 +184,19 @@ public sealed partial class SceneNode
     {
         var old = Transform;
         replacement.Node = this;
-        _components[0] = Transform = replacement;
+        Slots[0] = _firstComponents[0] = replacement;
         ContentsChanged();
         replacement.TakePlaceOf(old);
         old.BeginDestruction();
         old.EndDestruction();
+    }
+
+    /// <summary>Room for the transform and one more component, in the node itself.</summary>
+    [InlineArray(Length)]
+    private struct TwoComponents
+    {
+        public const int Length = 2;
+
+        private Component _element;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Platform;
 
 /// <summary>A named place in a scene that carries components. A node in no scene, such as a template, is never active.</summary>
@@ -8,11 +10,16 @@ public sealed partial class SceneNode : EngineObject
     private static int _count;
     private static int _contentsRevision;
 
-    // The components in place, without a list object around them: every node has at least its transform.
-    private Component[] _components;
-    private int _componentCount;
+    // The transform stays in the first place, whatever else the node holds, and so is the node's transform. Most nodes hold
+    // one component beside it, which then takes the second place and needs no array; a node with more holds them all in an
+    // array.
+    private TwoComponents _firstComponents;
+    private Component[]? _components;
+
+    // Small, so that the count and the layer share the room that the flags leave beside them.
+    private ushort _componentCount;
+    private byte _layer;
     private LoadedScene? _rootOf;
-    private LinkedListNode<SceneNode>? _rootEntry;
 
     /// <summary>Creates an active node in the active scene.</summary>
     public SceneNode(string name = "Node")
@@ -28,11 +35,13 @@ public sealed partial class SceneNode : EngineObject
     /// <param name="componentCount">How many components the node is to have, its transform among them, if known.</param>
     internal SceneNode(string name, Transform transform, bool activeSelf, int componentCount = 0)
     {
-        _components = new Component[Math.Max(componentCount, 1)];
+        if (componentCount > TwoComponents.Length)
+            _components = new Component[componentCount];
+
         Interlocked.Increment(ref _count);
         Name = name;
         ActiveSelf = activeSelf;
-        Transform = transform;
+        _firstComponents[0] = transform;
         AddDormant(transform);
     }
 
@@ -49,7 +58,7 @@ public sealed partial class SceneNode : EngineObject
     /// </summary>
     public static int ContentsRevision => Volatile.Read(ref _contentsRevision);
 
-    public Transform Transform { get; private set; }
+    public Transform Transform => Unsafe.As<Transform>(_firstComponents[0]);
 
     public SceneNode? Parent => Transform.Parent?.Node;
 
@@ -59,16 +68,16 @@ public sealed partial class SceneNode : EngineObject
 
     public int Layer
     {
-        get;
+        get => _layer;
         set
         {
             if (value is < 0 or >= LayerCount)
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"A layer is a number from 0 to {LayerCount - 1}.");
 
-            if (value != field)
+            if (value != _layer)
                 ContentsChanged();
 
-            field = value;
+            _layer = (byte)value;
         }
     }
 
@@ -85,19 +94,21 @@ public sealed partial class SceneNode : EngineObject
     /// <summary>The position among the roots of the scene; 0 for a node that is none of them.</summary>
     internal int RootIndex
     {
-        get => _rootEntry?.List?.TakeWhile(root => root != this).Count() ?? 0;
+        get => Math.Max(_rootOf?.Roots.IndexOf(this) ?? 0, 0);
         set
         {
-            if (_rootEntry?.List is not { } roots)
+            if (_rootOf?.Roots is not { } roots || !roots.Remove(this))
                 return;
 
-            roots.Remove(_rootEntry);
-            if (roots.ElementAtOrDefault(Math.Max(value, 0)) is { } next)
-                roots.AddBefore(next._rootEntry!, _rootEntry);
-            else
-                roots.AddLast(_rootEntry);
+            roots.Insert(this, before: roots.At(Math.Max(value, 0)));
         }
     }
+
+    /// <summary>The root before this one in its scene; null for the first and for a node that is no root.</summary>
+    internal SceneNode? PreviousRoot { get; set; }
+
+    /// <summary>The root after this one in its scene; null for the last and for a node that is no root.</summary>
+    internal SceneNode? NextRoot { get; set; }
 
     /// <summary>The first active node with that name or "/" path, in any scene. A leading "/" starts at a root.</summary>
     public static SceneNode? Find(string path) => Scenes.FindNode(path);
@@ -157,9 +168,9 @@ public sealed partial class SceneNode : EngineObject
         if (scene == _rootOf)
             return;
 
-        _rootEntry?.List?.Remove(_rootEntry);
+        _rootOf?.Roots.Remove(this);
         _rootOf = scene;
-        _rootEntry = scene?.Roots.AddLast(this);
+        scene?.Roots.AddLast(this);
     }
 
     internal void RefreshActivation()
@@ -255,8 +266,8 @@ public sealed partial class SceneNode : EngineObject
         foreach (var component in Components)
             component.EndDestruction();
 
-        Array.Clear(_components, 0, _componentCount);
-        _componentCount = 0;
+        // The transform stays, as the destroyed node's.
+        (_firstComponents[1], _components, _componentCount) = (null!, null, 0);
         ContentsChanged();
         Transform.ForgetRelatives();
     }
