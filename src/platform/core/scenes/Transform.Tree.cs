@@ -4,10 +4,14 @@ namespace Lumwick.Platform;
 
 public partial class Transform
 {
-    private List<Transform>? _children;
+    private ChildList? _children;
 
     /// <summary>Raised when a child is added, removed or put in another position.</summary>
-    public event Action? ChildrenChanged;
+    public event Action? ChildrenChanged
+    {
+        add => (_children ??= []).Changed += value;
+        remove => _children?.Changed -= value;
+    }
 
     public Transform? Parent { get; private set; }
 
@@ -33,7 +37,7 @@ public partial class Transform
             var siblings = Parent._children!;
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
-            Parent.ChildrenChanged.Raise();
+            siblings.Changed.Raise();
         }
     }
 
@@ -102,25 +106,26 @@ public partial class Transform
         if (parent is null)
             return;
 
-        (parent._children ??= []).Add(this);
-        parent.ChildrenChanged.Raise();
+        var siblings = parent._children ??= [];
+        siblings.Add(this);
+        siblings.Changed.Raise();
     }
 
     internal void Unlink()
     {
         var parent = Parent;
         Parent = null;
-        if (parent?._children?.Remove(this) is true)
-            parent.ChildrenChanged.Raise();
+        if (parent?._children is { } siblings && siblings.Remove(this))
+            siblings.Changed.Raise();
     }
 
     /// <summary>Keeps a destroyed transform from holding the rest of its tree in memory.</summary>
-    internal void ForgetRelatives() => (Parent, _children, Moved, ChildrenChanged) = (null, null, null, null);
+    internal void ForgetRelatives() => (Parent, _children, Moved) = (null, null, null);
 
     internal void TakePlaceOf(Transform old)
     {
         old.Invalidate();
-        (Parent, _children, Moved, ChildrenChanged) = (old.Parent, old._children, old.Moved, old.ChildrenChanged);
+        (Parent, _children, Moved) = (old.Parent, old._children, old.Moved);
         (_localRotation, _localScale, _version) = (old._localRotation, old._localScale, old._version);
         if (Parent?._children is { } siblings)
             siblings[siblings.IndexOf(old)] = this;
@@ -145,5 +150,12 @@ public partial class Transform
             Guarded.Call(behaviour, static self => self.RaiseParentChanged());
 
         Node.RefreshActivation();
+    }
+
+    /// <summary>The children, with the listeners to their changes: so few transforms have listeners that they take no field of
+    /// their own.</summary>
+    private sealed class ChildList : List<Transform>
+    {
+        public Action? Changed { get; set; }
     }
 }

@@ -15,13 +15,12 @@ public partial class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     private Matrix4x4 _localToWorld;
-    private Quaternion _rotation;
     private int _version;
 
     // When a transform is stale, so is everything beneath it: nobody has taken its version since it last moved.
     private bool _stale = true;
 
-    // The world matrix and rotation are worked out only when asked for; taking a version needs neither.
+    // The world matrix is worked out only when asked for; taking a version needs none.
     private bool _matrixStale = true;
 
     /// <summary>
@@ -77,8 +76,8 @@ public partial class Transform : Component
     {
         get
         {
-            Refresh();
-            return _rotation;
+            TakeVersion();
+            return WorldRotation();
         }
         set => localRotation = Parent is null ? value : Quaternion.Inverse(Parent.rotation) * value;
     }
@@ -227,9 +226,14 @@ public partial class Transform : Component
 
         var local = Matrix4x4.TRS(localPosition, _localRotation, _localScale);
         _localToWorld = Parent is null ? local : Parent.LocalToWorld * local;
-        _rotation = Parent is null ? _localRotation : Parent._rotation * _localRotation;
         _matrixStale = false;
     }
+
+    /// <summary>The rotation in the world, worked out from the ancestors' local rotations as often as it is asked for.</summary>
+    /// <remarks>
+    /// Not kept beside the world matrix, which spares every transform the room: the products are those that a kept one took.
+    /// </remarks>
+    private Quaternion WorldRotation() => Parent is null ? _localRotation : Parent.WorldRotation() * _localRotation;
 }
 
 /// <summary>Whose axes a movement is given in.</summary>

@@ -78,6 +78,40 @@ public sealed class TransformTests : IDisposable
         Assert.False(_parent.IsAlive());
     }
 
+    [Fact]
+    public void Listeners_hear_moves_and_children_also_through_a_replacement_and_not_once_removed()
+    {
+        var heard = new List<string>();
+        Action moved = () => heard.Add("moved");
+        Action dropped = () => heard.Add("dropped");
+        _parent.Moved += moved;
+        _parent.Moved += dropped;
+        _parent.Moved -= dropped;
+        _parent.ChildrenChanged += () => heard.Add("children");
+        _ = _parent.Version;
+
+        var replacement = _parent.Node.AddComponent<OtherTransform>();
+        _ = replacement.Version;
+        replacement.localPosition += Vector3.Up;
+        new SceneNode("second", replacement);
+        _child.SiblingIndex = 1;
+        _child.SetParent(null);
+
+        Assert.Equal(["moved", "moved", "children", "children", "children"], heard);
+    }
+
+    [Fact]
+    public void The_world_rotation_is_the_ancestors_rotations_in_turn()
+    {
+        var grandchild = new SceneNode("grandchild", _child).Transform;
+        _child.localRotation = Quaternion.Euler(new Vector3(30, 0, 0));
+        grandchild.localRotation = Quaternion.Euler(new Vector3(0, 0, 45));
+
+        Assert.Equal(_parent.localRotation * _child.localRotation * grandchild.localRotation, grandchild.rotation);
+        _parent.Rotate(Vector3.Up, 90);
+        Assert.Equal(_parent.localRotation * _child.localRotation * grandchild.localRotation, grandchild.rotation);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"Expected {expected}, got {actual}.");
 
