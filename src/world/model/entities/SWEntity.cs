@@ -122,7 +122,11 @@ public sealed partial class SWEntity
     object ICraftInputSource.Input => this;
 
     /// <summary>The entity into whose slot this one is gliding.</summary>
-    internal SWEntity? PendingParent { get; set; }
+    internal SWEntity? PendingParent
+    {
+        get => GlidingEntities.ParentOf(this);
+        set => GlidingEntities.SetParent(this, value);
+    }
 
     /// <summary>False until the entity is assembled, and for one that the life cycle refused.</summary>
     internal bool HasJoinedWorld => LifeTimeState != EntityLifeTimeState.Created && !_refused;
@@ -353,6 +357,28 @@ public sealed partial class SWEntity
         finally
         {
             LifeTimeState = EntityLifeTimeState.Destroyed;
+        }
+    }
+
+    /// <summary>
+    /// The entities that are gliding into a slot, with the entities that they glide to. A few glide at a time, so that no entity
+    /// needs a field of its own for it. A stop lets go of all of them.
+    /// </summary>
+    private static class GlidingEntities
+    {
+        private static readonly Dictionary<SWEntity, SWEntity> Parents = new(ReferenceEqualityComparer.Instance);
+
+        static GlidingEntities() => Engine.Stopped += Parents.Clear;
+
+        public static SWEntity? ParentOf(SWEntity entity) =>
+            Parents.Count > 0 && Parents.TryGetValue(entity, out var parent) ? parent : null;
+
+        public static void SetParent(SWEntity entity, SWEntity? parent)
+        {
+            if (parent is null)
+                Parents.Remove(entity);
+            else
+                Parents[entity] = parent;
         }
     }
 }
