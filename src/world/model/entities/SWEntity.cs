@@ -10,6 +10,9 @@ public sealed partial class SWEntity
 
     private const byte SceneEntityBit = 1;
 
+    // A few entities at a time glide into a slot.
+    private static readonly RareField<SWEntity, SWEntity> GlidingParents = new();
+
     /// <summary>
     /// The entity's own configuration. The copies of a template share one, which the world only reads, until a copy is asked for
     /// its configuration here: it then decodes its own from the same bytes, as it would have when it was made.
@@ -124,8 +127,8 @@ public sealed partial class SWEntity
     /// <summary>The entity into whose slot this one is gliding.</summary>
     internal SWEntity? PendingParent
     {
-        get => GlidingEntities.ParentOf(this);
-        set => GlidingEntities.SetParent(this, value);
+        get => GlidingParents.Get(this);
+        set => GlidingParents.Set(this, value);
     }
 
     /// <summary>False until the entity is assembled, and for one that the life cycle refused.</summary>
@@ -357,28 +360,6 @@ public sealed partial class SWEntity
         finally
         {
             LifeTimeState = EntityLifeTimeState.Destroyed;
-        }
-    }
-
-    /// <summary>
-    /// The entities that are gliding into a slot, with the entities that they glide to. A few glide at a time, so that no entity
-    /// needs a field of its own for it. A stop lets go of all of them.
-    /// </summary>
-    private static class GlidingEntities
-    {
-        private static readonly Dictionary<SWEntity, SWEntity> Parents = new(ReferenceEqualityComparer.Instance);
-
-        static GlidingEntities() => Engine.Stopped += Parents.Clear;
-
-        public static SWEntity? ParentOf(SWEntity entity) =>
-            Parents.Count > 0 && Parents.TryGetValue(entity, out var parent) ? parent : null;
-
-        public static void SetParent(SWEntity entity, SWEntity? parent)
-        {
-            if (parent is null)
-                Parents.Remove(entity);
-            else
-                Parents[entity] = parent;
         }
     }
 }
