@@ -134,7 +134,7 @@ public class Bloom : ImageProcessor, IKeepsItsWork
     {
         // Named after the temporary of the pyramid that it stands in for.
         var kept = _glow.Take(
-            Level(descriptor, descriptor.Width >> 1, descriptor.Height >> 1),
+            Level(descriptor, Halved(descriptor.Width, 1), Halved(descriptor.Height, 1)),
             m_Interations == 1 ? Constants.GlowOfOneLevel : Constants.Glow, FilterMode.Bilinear);
         var glow = new RenderTargetId(kept);
         var stamp = _glow.Stamp;
@@ -171,7 +171,7 @@ public class Bloom : ImageProcessor, IKeepsItsWork
         RenderTarget below = brightness;
         for (var j = 0; j < n; j++)
         {
-            var (w, h) = (width >> (j + 1), height >> (j + 1));
+            var (w, h) = (Halved(width, j + 1), Halved(height, j + 1));
             var across = new PropertyId(temps[2 * j]);
             var vertical = n == 1 ? glow : new PropertyId(temps[2 * j + 1]);
             graphics.SetGlobalVector(Constants.ParamsId, BlurParams(vertical: false));
@@ -185,7 +185,7 @@ public class Bloom : ImageProcessor, IKeepsItsWork
         {
             var merged = i == 0 ? glow : new PropertyId(temps[2 * i]);
             graphics.SetGlobalTexture(Constants.BloomTextureId, new PropertyId(temps[2 * i + 1]));
-            Draw(graphics, material, Pass.Scatter, below, merged, descriptor, width >> (i + 1), height >> (i + 1), stamp);
+            Draw(graphics, material, Pass.Scatter, below, merged, descriptor, Halved(width, i + 1), Halved(height, i + 1), stamp);
             below = merged;
         }
 
@@ -236,6 +236,9 @@ public class Bloom : ImageProcessor, IKeepsItsWork
             graphics.Assume(_glow.Stamp, target);
         }
     }
+
+    /// <summary>A side of the pyramid's level, halved that many times; a side that runs out stays one pixel.</summary>
+    private static int Halved(int size, int times) => System.Math.Max(1, size >> times);
 
     private static RenderTextureDescriptor Level(RenderTextureDescriptor descriptor, int width, int height) =>
         descriptor with { Width = width, Height = height, DepthFormat = TextureFormat.None };

@@ -30,6 +30,23 @@ public sealed class BloomAndBlurTests : PostScene
         picture.ShouldShow(Width / 2, Height / 2, Color.White);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Bloom_on_a_camera_one_pixel_wide_keeps_each_level_at_least_one_pixel(int levels)
+    {
+        Source.Picture = Picture((_, y) => System.Math.Abs(y - Height / 2) < 6 ? Color.White : Dark);
+        Camera.Viewport = new Rect(0, 0, 1f / Width, 1);
+        var bloom = (Bloom)Group.CreateProcessor(typeof(Bloom))!;
+        (bloom.Interations, bloom.Threshold, bloom.Intensity) = (levels, 0.8f, 1);
+        var picture = Capture();
+
+        Assert.Empty(TakeFailures());
+        picture.ShouldShow(0, Height / 2, Color.White);
+        var (beside, far) = (picture.GetPixel(0, Height / 2 + 8).r, picture.GetPixel(0, 2).r);
+        Assert.True(beside > Dark.r + 0.05f && far < beside, $"beside the bright rows {beside}, far from them {far}");
+    }
+
     [Fact]
     public void Bloom_allocates_only_the_levels_it_uses_and_its_settings_clamp()
     {
