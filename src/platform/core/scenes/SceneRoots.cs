@@ -15,8 +15,6 @@ internal sealed class SceneRoots : IEnumerable<SceneNode>
 
     public int Count { get; private set; }
 
-    public bool Contains(SceneNode node) => node.PreviousRoot is not null || _first == node;
-
     /// <summary>The position among the roots, or -1 for a node that is none of them.</summary>
     public int IndexOf(SceneNode node)
     {
@@ -63,7 +61,7 @@ internal sealed class SceneRoots : IEnumerable<SceneNode>
     /// <returns>False for a node that is none of the roots.</returns>
     public bool Remove(SceneNode node)
     {
-        if (!Contains(node))
+        if (!Holds(node))
             return false;
 
         var (previous, next) = (node.PreviousRoot, node.NextRoot);
@@ -111,6 +109,9 @@ internal sealed class SceneRoots : IEnumerable<SceneNode>
     IEnumerator<SceneNode> IEnumerable<SceneNode>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    // A node stands among the roots of its own scene or of none, and only its own scene's roots ask.
+    private bool Holds(SceneNode node) => node.PreviousRoot is not null || _first == node;
 
     private void Changed(int countChange)
     {
