@@ -33,5 +33,30 @@ public sealed class LayerTests : InteractionTest
         Assert.Equal([12, 12, 12, Plain, petLayer], Layers(box.Transform, a, b, c, pet.Transform));
     }
 
+    [Fact]
+    public void An_entity_pushes_again_after_popping_all_and_its_release_pops_what_is_left()
+    {
+        Add("box", Movable());
+        Add("pet", Movable());
+        var (box, pet) = (Begin("box"), World.Spawn("pet", Start));
+        pet.Transform.SetParent(box.Transform);
+        var layers = box.GetController<EntityLayerController>()!;
+        var (boxLayer, petLayer) = (box.Node.Layer, pet.Node.Layer);
+
+        layers.PushLayerSetting(2);
+        layers.PopLayerSetting();
+        layers.PushLayerSetting(3);
+        layers.PushLayerSetting(4);
+        Assert.Equal([4, 4], Layers(box.Transform, pet.Transform));
+
+        layers.PopLayerSetting();
+        Assert.Equal([3, 3], Layers(box.Transform, pet.Transform));
+
+        pet.Transform.SetParent(null);
+        box.Destroy();
+        Assert.Equal(petLayer, pet.Node.Layer);
+        Assert.Equal(boxLayer, box.Node.Layer);
+    }
+
     private static int[] Layers(params Transform[] nodes) => [.. nodes.Select(node => node.Node.Layer)];
 }

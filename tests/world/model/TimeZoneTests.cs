@@ -63,6 +63,35 @@ public sealed class TimeZoneTests : IDisposable
         Assert.Single(_world.Host.Failures);
     }
 
+    [Fact]
+    public void A_member_under_another_ticks_at_both_scales_takes_their_pause_and_leaves_when_it_moves()
+    {
+        var (parent, other) = (Member(), Member());
+        var child = new TimeZoneMember();
+        parent.AddChild(child);
+        parent.TimeScale = 2;
+        child.TimeScale = 2;
+        var pauses = new List<string>();
+        SimWorldMan.TimeZones.GetTimeZone(TimeZoneNames.Game).OnPauseStateChanged.AddListener(paused => pauses.Add($"zone {paused}"));
+        child.OnPauseStateChanged.AddListener(paused => pauses.Add($"child {paused}"));
+        child.AddTimeout(0.9f, Fire("child"));
+
+        _world.Host.Step(1, Frame);
+        Assert.Equal(["child"], _fired);
+
+        SimWorldMan.TimeZones.TrySetPause(TimeZoneNames.Game, true);
+        SimWorldMan.TimeZones.TrySetPause(TimeZoneNames.Game, false);
+        Assert.Equal(["zone True", "child True", "zone False", "child False"], pauses);
+
+        other.AddChild(child);
+        parent.RemoveChild(child);
+        child.AddTimeout(0.1f, Fire("moved"));
+        other.SetPauseState(true);
+        _world.Host.Step(1, Frame);
+        Assert.Same(other, child.Parent);
+        Assert.Equal(["child"], _fired);
+    }
+
     private static TimeZoneMember Member(string zone = TimeZoneNames.Game)
     {
         var member = new TimeZoneMember();

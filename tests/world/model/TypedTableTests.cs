@@ -69,4 +69,21 @@ public sealed class TypedTableTests
         Assert.All(values, value => Assert.Same(value, table.Find(value.GetType())));
         Assert.Equal(values.Length + 2, table.Count);
     }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void A_table_whose_room_is_full_counts_every_object_and_takes_no_null(int count)
+    {
+        object[] values = [1, 2L, 3.0, 'c', (byte)4, (short)5, 6f, 7u];
+        var table = new TypedTable<object>();
+        foreach (var value in values.Take(count))
+            table.Add(value.GetType(), value);
+
+        Assert.Equal(count, table.Count);
+        Assert.Same(values[count - 1], table[count - 1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => table[count]);
+        Assert.Throws<ArgumentNullException>(() => table.Add(typeof(string), null!));
+        Assert.Equal(count, table.Count);
+    }
 }

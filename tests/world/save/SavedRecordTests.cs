@@ -192,6 +192,29 @@ public sealed class SavedRecordTests : IDisposable
         Assert.Throws<InvalidOperationException>(
             new EntityChildData { EntityData = new(), DataBagPointer = new("bag", false, 0) }.ValidateAndThrow);
     }
+
+    [Fact]
+    public void Sections_that_are_not_saved_belong_to_their_record_alone_and_a_reset_drops_them()
+    {
+        var (data, other) = (new EntityData(1, "ball", null), new EntityData(2, "ball", null));
+        var first = data.GetOrCreateNonSaveSection<LiveNote>();
+        data.GetOrCreateNonSaveSection<LiveCount>();
+
+        Assert.Same(first, data.GetOrCreateNonSaveSection<LiveNote>());
+        Assert.Null(other.GetNonSaveSection<LiveNote>());
+        Assert.False(other.RemoveNonSaveSection<LiveNote>());
+        Assert.True(data.RemoveNonSaveSection<LiveNote>());
+        Assert.Null(data.GetNonSaveSection<LiveNote>());
+        Assert.NotNull(data.GetNonSaveSection<LiveCount>());
+
+        data.Reset();
+        Assert.Null(data.GetNonSaveSection<LiveCount>());
+        Assert.NotSame(first, data.GetOrCreateNonSaveSection<LiveNote>());
+    }
+
+    private sealed class LiveNote : IEntityDataSectionNonSave;
+
+    private sealed class LiveCount : IEntityDataSectionNonSave;
 }
 
 [UnionMember<IEntityDataSection>(900)]

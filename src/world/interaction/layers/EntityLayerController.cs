@@ -6,9 +6,10 @@ namespace Lumwick.Orvu.SimWorld;
 /// </remarks>
 public class EntityLayerController(SWEntity entity) : EntityControllerBase(entity)
 {
-    // With each push go the entities that followed it, since they may have been taken out by the time of the pop. Made at the
-    // first push: most entities never push.
-    private Stack<(LayerSetting Setting, List<EntityLayerController> Followers)>? _settings;
+    // With each push go the entities that followed it, since they may have been taken out by the time of the pop. Only the
+    // entities that have pushed and not popped all have a stack: most never push.
+    private static readonly RareField<EntityLayerController, Stack<(LayerSetting Setting, List<EntityLayerController> Followers)>>
+        Settings = new();
 
     /// <summary>What a change asks of the entities that it meets on its way down.</summary>
     protected enum ChangeType
@@ -22,15 +23,21 @@ public class EntityLayerController(SWEntity entity) : EntityControllerBase(entit
 
     public void PushLayerSetting(int layer, int depth = -1)
     {
-        (_settings ??= []).Push((new LayerSetting(_ent.Node.Layer, depth), ListPool<EntityLayerController>.Get()));
+        if (Settings.Get(this) is not { } settings)
+            Settings.Set(this, settings = []);
+
+        settings.Push((new LayerSetting(_ent.Node.Layer, depth), ListPool<EntityLayerController>.Get()));
         SetLayerInternal(layer, depth, ChangeType.Push);
     }
 
     /// <summary>Does nothing when nothing was pushed.</summary>
     public void PopLayerSetting()
     {
-        if (_settings is null || !_settings.TryPop(out var pushed))
+        if (Settings.Get(this) is not { } settings || !settings.TryPop(out var pushed))
             return;
+
+        if (settings.Count == 0)
+            Settings.Set(this, null);
 
         SetLayerInternal(pushed.Setting.layer, pushed.Setting.depth, ChangeType.Pop);
         foreach (var follower in pushed.Followers)
@@ -41,7 +48,7 @@ public class EntityLayerController(SWEntity entity) : EntityControllerBase(entit
 
     protected override void OnDispose()
     {
-        while (_settings is { Count: > 0 })
+        while (Settings.Get(this) is not null)
             PopLayerSetting();
     }
 
@@ -71,7 +78,7 @@ public class EntityLayerController(SWEntity entity) : EntityControllerBase(entit
                 child?.SetLayer(layer, depth);
                 break;
             case ChangeType.Push when child is not null:
-                _settings!.Peek().Followers.Add(child);
+                Settings.Get(this)!.Peek().Followers.Add(child);
                 child.PushLayerSetting(layer, depth);
                 break;
             case ChangeType.Push or ChangeType.Pop:

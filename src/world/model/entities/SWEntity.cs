@@ -10,6 +10,9 @@ public sealed partial class SWEntity
 
     private const byte SceneEntityBit = 1;
 
+    // A few entities at a time glide into a slot.
+    private static readonly RareField<SWEntity, SWEntity> GlidingParents = new();
+
     /// <summary>
     /// The entity's own configuration. The copies of a template share one, which the world only reads, until a copy is asked for
     /// its configuration here: it then decodes its own from the same bytes, as it would have when it was made.
@@ -122,7 +125,11 @@ public sealed partial class SWEntity
     object ICraftInputSource.Input => this;
 
     /// <summary>The entity into whose slot this one is gliding.</summary>
-    internal SWEntity? PendingParent { get; set; }
+    internal SWEntity? PendingParent
+    {
+        get => GlidingParents.Get(this);
+        set => GlidingParents.Set(this, value);
+    }
 
     /// <summary>False until the entity is assembled, and for one that the life cycle refused.</summary>
     internal bool HasJoinedWorld => LifeTimeState != EntityLifeTimeState.Created && !_refused;

@@ -11,15 +11,16 @@ public enum TimeZoneUpdateType
 /// <summary>A node of the tree of clocks. Time scales multiply on the way down, and a pause stops everything below.</summary>
 public abstract class TimeZoneCore
 {
-    private Dictionary<uint, TimeZoneMember>? _members;
-    private SimpleEvent<bool>? _onPauseStateChanged;
+    // What most clocks never have, as nearly all of them are the clocks of entities: members below them and watchers of their
+    // pause. A zone makes it with its first member.
+    private Below? _below;
 
     public bool Paused { get; private set; }
 
     public float TimeScale { get; set; } = 1;
 
     /// <summary>Made when first asked for: few clocks are watched.</summary>
-    public SimpleEvent<bool> OnPauseStateChanged => _onPauseStateChanged ??= new();
+    public SimpleEvent<bool> OnPauseStateChanged => (_below ??= new()).OnPauseStateChanged ??= new();
 
     public void SetPauseState(bool paused)
     {
@@ -27,7 +28,7 @@ public abstract class TimeZoneCore
             return;
 
         Paused = paused;
-        _onPauseStateChanged?.Trigger(paused);
+        _below?.OnPauseStateChanged?.Trigger(paused);
         ForEachMember(this, static (member, parent) => member.SetPauseState(parent.Paused));
     }
 
@@ -45,19 +46,19 @@ public abstract class TimeZoneCore
     public void AddChild(TimeZoneMember mem)
     {
         ArgumentNullException.ThrowIfNull(mem);
-        _members ??= [];
-        if (!_members.TryAdd(mem.Id, mem) && _members[mem.Id] != mem)
+        var members = (_below ??= new()).Members ??= [];
+        if (!members.TryAdd(mem.Id, mem) && members[mem.Id] != mem)
             throw new ArgumentException($"Member with ID {mem.Id} already exists in this TimeZoneCore.");
 
         if (mem.Parent != this)
-            mem.Parent?._members?.Remove(mem.Id);
+            mem.Parent?._below?.Members?.Remove(mem.Id);
 
         mem.SetParent(this);
     }
 
     public void RemoveChild(TimeZoneMember mem)
     {
-        if (_members?.Remove(mem.Id) == true)
+        if (_below?.Members?.Remove(mem.Id) == true)
             mem.SetParent(null);
     }
 
@@ -68,16 +69,22 @@ public abstract class TimeZoneCore
     /// <summary>Walks a snapshot, as listeners may move members. One that has left by its turn is skipped.</summary>
     private void ForEachMember<TState>(TState state, Action<TimeZoneMember, TState> visit)
     {
-        if (_members is not { Count: > 0 })
+        if (_below?.Members is not { Count: > 0 } members)
             return;
 
         using var _ = ListPool<TimeZoneMember>.Rent(out var snapshot);
-        snapshot.AddRange(_members.Values);
+        snapshot.AddRange(members.Values);
         foreach (var member in snapshot)
         {
             if (member.Parent == this)
                 visit(member, state);
         }
+    }
+
+    private sealed class Below
+    {
+        public Dictionary<uint, TimeZoneMember>? Members;
+        public SimpleEvent<bool>? OnPauseStateChanged;
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tidewrack;
 
 namespace Lumwick.Orvu.SimWorld;
@@ -16,6 +17,9 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
 
     private static readonly RecordFields<EntityData> Fields = new(ChildrenField, SectionsField, PropertyDataField);
 
+    // The sections that are not saved, of the few records that have any, so that none of the others is larger for them.
+    private static readonly ConditionalWeakTable<EntityData, List<IEntityDataSectionNonSave>> NonSaveSections = [];
+
     /// <summary>The entity's present parent. Not saved.</summary>
     public EntityParentRefInfo parentInfo;
 
@@ -30,8 +34,10 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
 
     private CollectionValue _children;
     private CollectionValue _sections;
-    private List<IEntityDataSectionNonSave>? _nonSaveSections;
     private ISavePausable? _pauseSource;
+
+    // A stop ends every record.
+    static EntityData() => Engine.Stopped += NonSaveSections.Clear;
 
     public EntityData()
         : base(Fields)
@@ -77,6 +83,9 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
 
     private List<IEntityDataSection>? StoredSections => SectionsField.StoredIfMade(this);
 
+    private List<IEntityDataSectionNonSave>? StoredNonSaveSections =>
+        NonSaveSections.TryGetValue(this, out var sections) ? sections : null;
+
     /// <summary>True until a live entity has taken the record, and from then on what its pause source says.</summary>
     public bool Paused => _pauseSource?.Paused ?? true;
 
@@ -88,7 +97,7 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
         parentInfo = default;
         stageInfo = default;
         logicRegionName = null;
-        _nonSaveSections = null;
+        NonSaveSections.Remove(this);
         _pauseSource = null;
     }
 
@@ -129,18 +138,19 @@ public sealed class EntityData : SavableRecord<EntityData>, ISavePausable
     }
 
     public T? GetNonSaveSection<T>()
-        where T : class, IEntityDataSectionNonSave => (T?)_nonSaveSections?.Find(static section => section is T);
+        where T : class, IEntityDataSectionNonSave => (T?)StoredNonSaveSections?.Find(static section => section is T);
 
     public T GetOrCreateNonSaveSection<T>()
         where T : class, IEntityDataSectionNonSave, new()
     {
         if (GetNonSaveSection<T>() is not { } section)
-            (_nonSaveSections ??= []).Add(section = new());
+            NonSaveSections.GetOrCreateValue(this).Add(section = new());
 
         return section;
     }
 
     public bool RemoveNonSaveSection<T>()
         where T : IEntityDataSectionNonSave =>
-        _nonSaveSections?.FindLast(static section => section is T) is { } last && _nonSaveSections.Remove(last);
+        StoredNonSaveSections is { } sections && sections.FindLast(static section => section is T) is { } last
+        && sections.Remove(last);
 }
