@@ -12,6 +12,10 @@ public sealed class SampleSubAppTests : IDisposable
 {
     private const string Id = "pipeline";
 
+    // The home screen's scenery sways with the clock, and the way home takes as many frames as the loading threads need, so
+    // the home screen is pictured at one moment of the clock: about a second after the way home ends.
+    private const int HomePictureFrame = 537;
+
     private static readonly Lazy<FileInfo> Package = new(() => DesktopApp.Pack((folder, options) =>
         [SubAppPacker.Pack(Path.Combine(Repository.Root, "content", Id), Path.Combine(folder, Id), options)]));
 
@@ -46,7 +50,8 @@ public sealed class SampleSubAppTests : IDisposable
 
         SubAppSystem.CurrentSubApp!.Caster.Send(MessageNames.Quit);
         Host.RunUntil(() => SubAppSystem.CurrentSubApp is { Id: not Id } && !SceneSwitch.HasSession);
-        Host.Advance(1);
+        Assert.True(Time.FrameCount < HomePictureFrame, $"The way home ended at frame {Time.FrameCount}.");
+        Host.Step(HomePictureFrame - Time.FrameCount);
         Assert.Null(Graphics.PipelineAsset);
         device = RecordingDevice.Attach();
         var after = _screen.Capture();

@@ -30,6 +30,21 @@ public sealed class StageStoreTests : SaveFixture
     }
 
     [Fact]
+    public void An_entity_in_a_data_bag_holds_its_handle_until_its_release()
+    {
+        Visit("farm", PersistenceMethod.ToFile, InBag, bear =>
+        {
+            var persistence = bear!.GetController<EntityPersistenceController>()!;
+            Assert.Same(persistence.DataBagRef, bear.GetDataBagRef());
+            Assert.NotNull(persistence.DataBagRef?.Value);
+            Assert.Throws<InvalidOperationException>(() => persistence.SetDataBagRC(new(null)));
+
+            bear.Destroy();
+            Assert.Null(persistence.DataBagRef);
+        });
+    }
+
+    [Fact]
     public void What_changes_while_saving_is_paused_is_not_stored()
     {
         Visit("farm", PersistenceMethod.ToFile, Normal, bear =>

@@ -21,10 +21,10 @@ internal struct TypedTable<T> where T : class
 
     public readonly int Count => _keys is Dictionary<Type, int> index ? index.Count : CountOf(_values);
 
-    public readonly T this[int index] =>
-        _values is { } values && (uint)index < (uint)values.Length && values[index] is { } value
-            ? value
-            : throw new ArgumentOutOfRangeException(nameof(index));
+    public readonly T this[int index] => At(index) ?? throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>The object at that place, or null past the last one.</summary>
+    public readonly T? At(int index) => _values is { } values && (uint)index < (uint)values.Length ? values[index] : null;
 
     public readonly bool HasExactly(Type type) => IndexOf(type) >= 0;
 
@@ -122,7 +122,8 @@ internal struct TypedTable<T> where T : class
         if (_keys is Dictionary<Type, int> index)
             return index.GetValueOrDefault(type, -1);
 
-        for (var i = 0; _values is { } values && i < values.Length && values[i] is not null; i++)
+        var values = _values ?? [];
+        for (var i = 0; i < values.Length && values[i] is not null; i++)
         {
             if (KeyAt(i) == type)
                 return i;

@@ -10,7 +10,7 @@ public sealed partial class SWEntity
     /// <summary>The controllers in the order of their registration.</summary>
     public ControllerEnumerable AllControllers => new(this);
 
-    internal int ControllerCount => _controllers.Count;
+    internal bool HasControllerAt(int index) => _controllers.At(index) is not null;
 
     internal EntityControllerBase ControllerAt(int index) => _controllers[index];
 
@@ -105,7 +105,7 @@ public struct ControllerEnumerator : IEnumerator<EntityControllerBase>
 
     readonly object IEnumerator.Current => Current;
 
-    public bool MoveNext() => ++_index < _entity.ControllerCount;
+    public bool MoveNext() => _entity.HasControllerAt(++_index);
 
     public readonly void Reset()
     {

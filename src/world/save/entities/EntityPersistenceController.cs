@@ -3,6 +3,9 @@ namespace Lumwick.Orvu.SimWorld;
 /// <summary>Decides whether an entity's changes are saved, and keeps its data bag loaded.</summary>
 public class EntityPersistenceController(SWEntity entity) : EntityControllerBase(entity), ISavePausable
 {
+    // Only the entities whose data lies in a data bag hold a handle.
+    private static readonly RareField<EntityPersistenceController, DataBagManProcessor.DataBagRC> DataBags = new();
+
     private bool _paused;
 
     /// <summary>Whether the entity's records are held back from saving.</summary>
@@ -23,7 +26,11 @@ public class EntityPersistenceController(SWEntity entity) : EntityControllerBase
         }
     }
 
-    public DataBagManProcessor.DataBagRC? DataBagRef { get; private set; }
+    public DataBagManProcessor.DataBagRC? DataBagRef
+    {
+        get => DataBags.Get(this);
+        private set => DataBags.Set(this, value);
+    }
 
     /// <summary>Makes the entity's data follow <see cref="Paused"/>. Until then it is not saved.</summary>
     public void Initialize()
