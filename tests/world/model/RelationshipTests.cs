@@ -85,6 +85,41 @@ public sealed class RelationshipTests : IDisposable
         Assert.Empty(_world.Host.Failures);
     }
 
+    [Theory]
+    [InlineData("entity destroyed")]
+    [InlineData("parent destroyed")]
+    [InlineData("sent elsewhere")]
+    [InlineData("stage unloaded")]
+    public void A_glide_that_ends_early_forgets_where_it_was_going(string ending)
+    {
+        var (box, ball) = (_world.Spawn("box", new(5, 0, 0)), _world.Spawn("ball"));
+        var placing = ball.SetParent(box, box.GetSlotData(1)!, default, default);
+        _world.Host.Step(3);
+        Assert.Same(box, ball.PendingParent);
+
+        switch (ending)
+        {
+            case "entity destroyed":
+                ball.Destroy();
+                break;
+            case "parent destroyed":
+                box.Destroy();
+                break;
+            case "sent elsewhere":
+                var other = _world.Spawn("box", new(-5, 0, 0));
+                ball.SetParent(other, other.GetSlotData(1)!, default, default);
+                break;
+            default:
+                _world.Unload(_room);
+                break;
+        }
+
+        // The parent on the way is kept aside for the few entities that glide, and must not outlast the glide.
+        _world.Host.Advance(1.5);
+        Assert.True(placing.Task!.IsFinished);
+        Assert.Null(ball.PendingParent);
+    }
+
     [Fact]
     public void A_refused_move_changes_nothing()
     {
