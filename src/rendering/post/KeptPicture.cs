@@ -57,5 +57,4 @@ internal sealed class KeptPicture(string name)
 
     /// <summary>Gives the kept texture back to the pool of temporary textures, and lets go of what its stamp names.</summary>
     public void GiveBack() => _kept.GiveBack();
-
 }

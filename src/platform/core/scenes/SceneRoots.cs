@@ -44,17 +44,8 @@ internal sealed class SceneRoots : IEnumerable<SceneNode>
     public void Insert(SceneNode node, SceneNode? before)
     {
         var previous = before is null ? _last : before.PreviousRoot;
-        (node.PreviousRoot, node.NextRoot) = (previous, before);
-        if (previous is null)
-            _first = node;
-        else
-            previous.NextRoot = node;
-
-        if (before is null)
-            _last = node;
-        else
-            before.PreviousRoot = node;
-
+        Link(previous, node);
+        Link(node, before);
         Changed(+1);
     }
 
@@ -64,17 +55,7 @@ internal sealed class SceneRoots : IEnumerable<SceneNode>
         if (!Holds(node))
             return false;
 
-        var (previous, next) = (node.PreviousRoot, node.NextRoot);
-        if (previous is null)
-            _first = next;
-        else
-            previous.NextRoot = next;
-
-        if (next is null)
-            _last = previous;
-        else
-            next.PreviousRoot = previous;
-
+        Link(node.PreviousRoot, node.NextRoot);
         (node.PreviousRoot, node.NextRoot) = (null, null);
         Changed(-1);
         return true;
@@ -112,6 +93,20 @@ internal sealed class SceneRoots : IEnumerable<SceneNode>
 
     // A node stands among the roots of its own scene or of none, and only its own scene's roots ask.
     private bool Holds(SceneNode node) => node.PreviousRoot is not null || _first == node;
+
+    /// <summary>Makes the two neighbours, where null stands for the end of the roots on that side.</summary>
+    private void Link(SceneNode? previous, SceneNode? next)
+    {
+        if (previous is null)
+            _first = next;
+        else
+            previous.NextRoot = next;
+
+        if (next is null)
+            _last = previous;
+        else
+            next.PreviousRoot = previous;
+    }
 
     private void Changed(int countChange)
     {
