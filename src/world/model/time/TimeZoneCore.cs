@@ -12,7 +12,7 @@ public enum TimeZoneUpdateType
 public abstract class TimeZoneCore
 {
     // What most clocks never have, as nearly all of them are the clocks of entities: members below them and watchers of their
-    // pause. A zone makes it with its first member.
+    // pause. A zone makes it with its first member or its first watcher.
     private Below? _below;
 
     public bool Paused { get; private set; }
