@@ -9,26 +9,42 @@ internal static class Figure
     private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan RoundTime = TimeSpan.FromMilliseconds(30);
 
-    public static void Print(string name, double value, string unit) => Console.WriteLine($"{name} {value:0.###} {unit}");
+    /// <summary>
+    /// Prints a figure beside its limit. A figure that misses its limit says so on its line and makes the program exit
+    /// non-zero, so that a slower product cannot pass unnoticed.
+    /// </summary>
+    public static void Print(string name, double value, string unit, Limit limit)
+    {
+        var missed = !limit.Holds(value);
+        Console.WriteLine($"{name} {value:0.###} {unit} {limit.Describe(unit)}{(missed ? " MISSED" : "")}");
+        if (missed)
+            Environment.ExitCode = 1;
+    }
+
+    /// <summary>Prints a figure that has no limit of its own yet.</summary>
+    public static void Print(string name, double value, string unit) => Print(name, value, unit, Limit.None);
 
     /// <summary>
     /// Prints the bytes that one warm call allocates on this thread, and as NAME-all-threads those that the whole process
     /// allocates meanwhile, so that work handed to workers is counted too.
     /// </summary>
-    public static void Allocation(string name, Action action, int calls = 100)
+    public static void Allocation(string name, Action action, int calls = 100, Limit limit = default)
     {
         WarmUp(action);
         var before = Allocated.Now;
         for (var i = 0; i < calls; i++)
             action();
 
-        Allocation(name, Allocated.Now - before, calls);
+        Allocation(name, Allocated.Now - before, calls, limit);
     }
 
-    /// <summary>Prints what was allocated over so many calls, a call's share on this thread and in the whole process.</summary>
-    public static void Allocation(string name, Allocated allocated, int calls)
+    /// <summary>
+    /// Prints what was allocated over so many calls, a call's share on this thread and in the whole process; the limit holds
+    /// for this thread's share.
+    /// </summary>
+    public static void Allocation(string name, Allocated allocated, int calls, Limit limit = default)
     {
-        Print(name, allocated.Own / (double)calls, "B");
+        Print(name, allocated.Own / (double)calls, "B", limit);
         Print(name + "-all-threads", allocated.All / (double)calls, "B");
     }
 
@@ -36,21 +52,23 @@ internal static class Figure
     /// Prints the median time of one call over that of its peer. They take turns, so a busy machine slows both; a figure that
     /// swings on a busy machine takes more rounds, so that its median holds.
     /// </summary>
-    public static void Ratio(string name, Action subject, Action peer, int rounds = Rounds) =>
-        Ratio(name, subject, peer, static () => { }, static () => { }, rounds);
+    public static void Ratio(string name, Action subject, Action peer, int rounds = Rounds, Limit limit = default) =>
+        Ratio(name, subject, peer, static () => { }, static () => { }, rounds, limit);
 
     /// <summary>
-    /// As <see cref="Ratio(string, Action, Action, int)"/>, where each side first gets the stage to itself: its set-up runs before
+    /// As <see cref="Ratio(string, Action, Action, int, Limit)"/>, where each side first gets the stage to itself: its set-up runs before
     /// each of its rounds, untimed, so that neither side pays for the other's work or for the change of sides.
     /// </summary>
-    public static void Ratio(string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer) =>
-        Ratio(name, subject, peer, setUpSubject, setUpPeer, Rounds);
+    public static void Ratio(
+        string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, Limit limit = default) =>
+        Ratio(name, subject, peer, setUpSubject, setUpPeer, Rounds, limit);
 
     /// <summary>
-    /// As <see cref="Ratio(string, Action, Action, Action, Action)"/>, over so many rounds: more for a figure that swings on a
+    /// As <see cref="Ratio(string, Action, Action, Action, Action, Limit)"/>, over so many rounds: more for a figure that swings on a
     /// busy machine, so that its median holds.
     /// </summary>
-    public static void Ratio(string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, int rounds)
+    public static void Ratio(
+        string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, int rounds, Limit limit = default)
     {
         setUpSubject();
         WarmUp(subject);
@@ -63,7 +81,7 @@ internal static class Figure
             setUpPeer();
             return subjectSeconds / SecondsPerCall(peer, RoundTime);
         });
-        Print(name, Median(ratios), "x");
+        Print(name, Median(ratios), "x", limit);
     }
 
     /// <summary>The median time of one warm call.</summary>
