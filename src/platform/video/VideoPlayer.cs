@@ -241,8 +241,17 @@ public sealed class VideoPlayer : SceneBehaviour
         Pause();
         var prepared = _phase == Phase.Prepared;
         (_phase, _ended, _seek) = (Phase.Idle, false, null);
-        if (prepared)
+        if (!prepared)
+            return;
+
+        try
+        {
             ApplySeek(new Seek(0, 0));
+        }
+        catch (InvalidDataException failure)
+        {
+            FailClosed(failure);
+        }
     }
 
     protected override void OnEnabled() => _enableDue = true;
@@ -252,11 +261,18 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_enableDue)
             PlayOnceEnabled();
 
-        if (_phase == Phase.Preparing && Lumwick.Platform.Time.FrameCount > _preparedInFrame)
-            Open();
+        try
+        {
+            if (_phase == Phase.Preparing && Lumwick.Platform.Time.FrameCount > _preparedInFrame)
+                Open();
 
-        if (_phase == Phase.Prepared)
-            Run(Lumwick.Platform.Time.FrameCount > _playedInFrame);
+            if (_phase == Phase.Prepared)
+                Run(Lumwick.Platform.Time.FrameCount > _playedInFrame);
+        }
+        catch (InvalidDataException failure)
+        {
+            FailClosed(failure);
+        }
 
         SyncOutput();
     }
@@ -301,17 +317,8 @@ public sealed class VideoPlayer : SceneBehaviour
             return;
 
         (_shown, _decoded, _ended) = (-1, -1, false);
-        try
-        {
-            ApplySeek(_seek ?? new Seek(0, 0));
-        }
-        catch (InvalidDataException failure)
-        {
-            // A first picture that cannot be shown fails the player once, rather than a new try every frame.
-            Close();
-            Fail(failure.Message);
-            return;
-        }
+        if (!ApplySeek(_seek ?? new Seek(0, 0)))
+            throw NoPicture("holds no picture that can be decoded");
 
         _seek = null;
 
@@ -343,13 +350,8 @@ public sealed class VideoPlayer : SceneBehaviour
             return false;
         }
 
+        // The picture is made with the first one decoded, so that a header alone makes nothing of the size it names.
         _info = _decoder.Info;
-        if (_picture is null || _picture.Width != _info.Width || _picture.Height != _info.Height)
-        {
-            _picture?.DestroyNow();
-            _picture = new Texture2D(_info.Width, _info.Height) { Name = Path.GetFileName(path) };
-        }
-
         if (_info.HasSound)
             _sound = new AudioStream { Volume = _volume, Mute = _mute };
 
@@ -440,7 +442,8 @@ public sealed class VideoPlayer : SceneBehaviour
         if (Loop)
         {
             var length = _info.FrameCount > 0 ? _info.Length : _time;
-            ApplySeek(new Seek(length > 0 ? _time % length : 0, -1));
+            if (!ApplySeek(new Seek(length > 0 ? _time % length : 0, -1)))
+                throw NoPicture("shows no picture after going back to its start");
         }
         else
         {
@@ -461,7 +464,7 @@ public sealed class VideoPlayer : SceneBehaviour
 
         if (_decoded != _shown && _decoded >= 0)
         {
-            _decoder!.ConvertFrame(_picture!.EditPixels<Color32>());
+            _decoder!.ConvertFrame(Picture().EditPixels<Color32>());
             (_shown, _targetOutdated, _reportDue) = (_decoded, true, true);
             if (_phase == Phase.Prepared)
                 ReportFrame();
@@ -480,7 +483,18 @@ public sealed class VideoPlayer : SceneBehaviour
         FrameReady.Raise(this, _shown);
     }
 
-    private void ApplySeek(Seek seek)
+    /// <summary>The texture that pictures are converted into, made or remade at the video's size.</summary>
+    private Texture2D Picture()
+    {
+        if (_picture is { } picture && picture.Width == _info.Width && picture.Height == _info.Height)
+            return picture;
+
+        _picture?.DestroyNow();
+        return _picture = new Texture2D(_info.Width, _info.Height) { Name = Path.GetFileName(SourcePath) ?? Name };
+    }
+
+    /// <summary>Goes to a time or frame and shows the picture there; false when no picture could be decoded from it.</summary>
+    private bool ApplySeek(Seek seek)
     {
         var last = Math.Max(_info.FrameCount - 1, 0);
         var frame = Math.Clamp(FrameOf(seek), 0, _info.FrameCount > 0 ? last : long.MaxValue);
@@ -492,6 +506,7 @@ public sealed class VideoPlayer : SceneBehaviour
             _time = Math.Min(_time, _info.Length);
 
         RestartSound();
+        return _decoded >= 0;
     }
 
     private void RestartSound()
@@ -565,6 +580,15 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_decoder is not null)
             Close();
     }
+
+    /// <summary>A picture that cannot be shown fails the player once, rather than a new try every frame.</summary>
+    private void FailClosed(InvalidDataException failure)
+    {
+        Close();
+        Fail(failure.Message);
+    }
+
+    private InvalidDataException NoPicture(string why) => new($"The video '{SourcePath}' {why}.");
 
     private void Fail(string message)
     {
