@@ -342,9 +342,8 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     private static void MixOne(
         ref PlannedTrack track, ref TimelineInput input, Transform transform, ref Progress last, bool alike)
     {
-        // A tween without an end node takes the full frame, which leaves it out.
-        var tween = (TransformTweenBehaviour)input.Behaviour!;
-        if (!tween.MovesOnlyPosition())
+        // A tween without an end node takes the full frame, which leaves it out, as it would any other clip.
+        if (input.Behaviour is not TransformTweenBehaviour tween || !tween.MovesOnlyPosition())
         {
             MixOneInFull(ref track, ref input, transform);
             return;
