@@ -140,6 +140,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     {
         _running = false;
         _cancellation.Cancel();
+
+        // The loop may be taking messages as the stop comes; it takes none after this, so those queued from now on are
+        // the next connection's, not lost in a write to the closed one.
+        _requests.AwaitTake();
         var client = _client;
         _client = null;
         client?.Dispose();
