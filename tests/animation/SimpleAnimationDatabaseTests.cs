@@ -61,6 +61,16 @@ public sealed class SimpleAnimationDatabaseTests : IDisposable
     }
 
     [Fact]
+    public void A_value_longer_than_4096_characters_is_refused()
+    {
+        var json = $$"""[{ "name": "spin", "frames": [{ "propName": "Alpha", "Items": [{ "rawValue": "{{new string('1', 4096)}}" }, { "rawValue": "{{new string('(', 1 << 20)}}" }] }] }]""";
+
+        var error = Assert.Throws<InvalidDataException>(() => Load(json, "farm"));
+
+        Assert.EndsWith("cannot be played: frames[0].Items[1].rawValue holds 1048576 characters, more than the 4096 that a value may hold.", error.Message);
+    }
+
+    [Fact]
     public void Built_in_animations_come_first_unless_a_group_is_named()
     {
         Load("""[{ "guid": "own", "name": "press" }]""", "farm");

@@ -14,6 +14,12 @@ public static class SimpleAnimationDatabase
     /// </summary>
     public const int MaxFrameRate = 1000;
 
+    /// <summary>
+    /// The longest text of a keyframe's value. Authored values are numbers and short formulas of a few dozen characters; the
+    /// bound keeps the first parse of a value, during play, to a few milliseconds.
+    /// </summary>
+    public const int MaxValueLength = 4096;
+
     private static readonly OrderedDictionary<string, List<SimpleAnimationData>> Groups = [];
 
     private static bool _builtInsRequested;
@@ -172,6 +178,12 @@ public static class SimpleAnimationDatabase
                 return ($".Items[{i}].frameIndex",
                     $"is {key.frameIndex}, before the frame {channel.Items[i - 1].frameIndex} of the key before it");
             }
+            if (key.rawValue?.Length > MaxValueLength)
+            {
+                return ($".Items[{i}].rawValue",
+                    $"holds {key.rawValue.Length} characters, more than the {MaxValueLength} that a value may hold");
+            }
+
             if (property is SimpleAnimationPropertyVector3 && !string.IsNullOrEmpty(key.rawValue)
                 && key.rawValue.AsSpan().Count('|') != 2)
             {
