@@ -37,6 +37,9 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
     private bool _reverse;
     private List<SimpleAnimationDataPair>? _vars;
     private List<KeyValuePair<string, int>>? _events;
+
+    // The names of the events of each frame, in the order of the list, so that a frame finds its own without a look at all.
+    private Dictionary<int, string[]>? _eventsAt;
     private SimpleAnimationCurveTable? _curves;
     private Action? _onComplete;
 
@@ -78,6 +81,8 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
         _data = data;
         _vars = CombineVariables(data);
         _events = ExtractEvents(_vars);
+        _eventsAt = _events.GroupBy(pair => pair.Value)
+            .ToDictionary(frame => frame.Key, frame => frame.Select(pair => pair.Key).ToArray());
         _curves = null;
         if (curveCacheQuickGen)
         {
