@@ -94,6 +94,9 @@ public abstract class Tween
     /// <summary>Where it stands among the running tweens, or -1 when it is not among them.</summary>
     internal int Slot { get; set; } = -1;
 
+    /// <summary>Whether a frame moves it: it is active and plays, on its own rather than in a sequence.</summary>
+    internal bool AdvancesAlone => IsActive && !IsPaused && Parent is null;
+
     /// <summary>The sequence that plays it, which then also keeps its time.</summary>
     internal Sequence? Parent
     {
@@ -231,7 +234,7 @@ public abstract class Tween
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void AdvanceChecked(double delta, double unscaledDelta)
     {
-        if (IsActive && !IsPaused && Parent is null)
+        if (AdvancesAlone)
             Goto(_elapsed += UsesUnscaledTime ? unscaledDelta : delta, final: false);
     }
 
@@ -349,9 +352,11 @@ public abstract class Tween
 
     private void TakePlain()
     {
-        _plain = IsActive && !IsPaused && Parent is null && _started && _hooks?.Owner is null;
+        _plain = AdvancesAlone && _started && _hooks?.Owner is null;
         if (!_plain)
             Unpack();
+
+        Tweens.Running.NoteIdle(this);
     }
 
     private bool IsGone => _targetObject is { IsDestroyed: true } || _hooks?.Owner is { IsDestroyed: true };
