@@ -57,7 +57,8 @@ internal sealed class RunningTweens
                 : ++_lastGroup;
         ref var entry = ref _entries[slot];
         (entry.Plug, entry.Elapsed, entry.Group) = (plug, elapsed, group);
-        (entry.Timing, entry.UsesUnscaledTime, entry.Ease) = (tween.Timing, tween.UsesUnscaledTime, ((Tweener)tween).NamedEase);
+        (entry.Timing, entry.PassesPerSecond) = (tween.Timing, tween.Timing.PassesPerSecond);
+        (entry.UsesUnscaledTime, entry.Ease) = (tween.UsesUnscaledTime, ((Tweener)tween).NamedEase);
     }
 
     /// <summary>Gives a packed tween its frames back, and the time that has passed in them.</summary>
@@ -184,7 +185,7 @@ internal sealed class RunningTweens
         if (position < entry.Timing.Delay)
             return new(position, 0, Rare: true);
 
-        var point = entry.Timing.PointAt(position, final: false);
+        var point = entry.Timing.PointAt(position, final: false, entry.PassesPerSecond);
         return new(position, Tweener.Named(entry.Ease, point.Progress), point.Done);
     }
 
@@ -200,6 +201,7 @@ internal sealed class RunningTweens
         public double Elapsed;
         public TransformPlug Plug;
         public TweenTiming Timing;
+        public double PassesPerSecond;
         public bool UsesUnscaledTime;
         public TweenEase Ease;
 

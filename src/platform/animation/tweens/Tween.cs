@@ -402,11 +402,17 @@ internal record struct TweenTiming(float Delay, float Duration, int Loops, Tween
     public static bool Same(in TweenTiming a, in TweenTiming b) =>
         Vector128.LoadUnsafe(ref Bytes(a)) == Vector128.LoadUnsafe(ref Bytes(b));
 
+    /// <summary>Passes a second: the reciprocal of the duration, which a caller that keeps the timing may keep too.</summary>
+    public readonly double PassesPerSecond => 1.0 / Duration;
+
     /// <summary>Where a tween of this timing stands in its passes <paramref name="position"/> seconds after it began.</summary>
     /// <param name="final">Whether the tween jumps to its end.</param>
-    public readonly PassPoint PointAt(double position, bool final)
+    public readonly PassPoint PointAt(double position, bool final) => PointAt(position, final, PassesPerSecond);
+
+    /// <summary>As <see cref="PointAt(double, bool)"/>, with the timing's <see cref="PassesPerSecond"/> kept.</summary>
+    public readonly PassPoint PointAt(double position, bool final, double passesPerSecond)
     {
-        var passes = Duration > 0 ? (position - Delay) * (1.0 / Duration) : double.PositiveInfinity;
+        var passes = Duration > 0 ? (position - Delay) * passesPerSecond : double.PositiveInfinity;
 
         // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
         var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
