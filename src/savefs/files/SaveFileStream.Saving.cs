@@ -110,7 +110,8 @@ public sealed partial class SaveFileStream
         }
 
         // Most records fit in a block, and a block lies in one run.
-        return start / BlockSize == (end - 1) / BlockSize || Locate(start, end - start).Count == end - start;
+        return SaveFSUtil.Number.DivRem(start, BlockSize).Quotient == SaveFSUtil.Number.DivRem(end - 1, BlockSize).Quotient
+            || Locate(start, end - start).Count == end - start;
     }
 
     /// <summary>
