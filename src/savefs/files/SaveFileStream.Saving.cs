@@ -16,9 +16,10 @@ public sealed partial class SaveFileStream
 
         // The inode as the transaction found it: as recorded where the transaction changed it, else as the group holds it.
         var group = InodeGroup;
+        var local = FSEngine.GetLocalIndex(_inodeGlobalIndex, BlockSize).Local;
         var recorded = transaction.TryGetInodeImage(_inodeGlobalIndex, out var stored);
         if (!recorded)
-            stored = group.GetInode(FSEngine.GetLocalIndex(_inodeGlobalIndex, BlockSize).Local).data;
+            stored = group.GetInode(local).data;
 
         _length = record.length;
         var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(stored, writes);
@@ -26,7 +27,9 @@ public sealed partial class SaveFileStream
 
         // Recorded before its pointers change. One that nothing changes, as in a rewrite of the same length in place, is
         // neither recorded nor written again.
-        if (recorded || moves || missingBlocks > 0 || stored.length != _length)
+        if (recorded)
+            group.SetRecordedInode(local, InodeInfo.data);
+        else if (moves || missingBlocks > 0 || stored.length != _length)
             group.UpdateInode(transaction, InodeInfo);
 
         if (moves)
