@@ -1,6 +1,7 @@
 // Rewrites small records in real files. Both sides hand every commit to the operating system, and neither syncs.
 const int RecordCount = 1000;
 const int RecordSize = 200;
+const int ExclusiveRounds = 61;
 
 var folder = Directory.CreateTempSubdirectory("savefs-bench");
 try
@@ -13,13 +14,14 @@ try
     var record = new byte[RecordSize];
 
     // The peer that counts is SQLite's C interface on a file that one process owns, as a save file is: in exclusive locking
-    // mode. The same in the default mode, and the ADO.NET provider over the same library, stay as figures of their own.
+    // mode. The same in the default mode, and the ADO.NET provider over the same library, stay as figures of their own. Both
+    // sides write to the same disk as everyone else on a busy machine, so these take more rounds for their median to hold.
     Figure.Ratio(
         "savefs-batch-vs-sqlite-exclusive", Rewriting(container.Write, RecordCount), Rewriting(exclusive.Write, RecordCount),
-        limit: Limit.AtMost(0.35));
+        limit: Limit.AtMost(0.35), rounds: ExclusiveRounds);
     Figure.Ratio(
         "savefs-commit-vs-sqlite-exclusive", Rewriting(container.Write, 1), Rewriting(exclusive.Write, 1),
-        limit: Limit.AtMost(0.35));
+        limit: Limit.AtMost(0.35), rounds: ExclusiveRounds);
     Figure.Ratio(
         "savefs-batch-vs-sqlite", Rewriting(container.Write, RecordCount), Rewriting(sqlite.Write, RecordCount),
         limit: Limit.AtMost(0.6));
