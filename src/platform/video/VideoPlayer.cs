@@ -10,8 +10,9 @@ public sealed class VideoPlayer : SceneBehaviour
     /// <summary>How far the sound is decoded ahead of what is heard.</summary>
     private const double SoundAhead = 0.5;
 
-    /// <summary>A clock further than this from the sound's has jumped, or the sound has ended: the frame clock goes on
-    /// alone.</summary>
+    /// <summary>
+    /// A clock further than this from the sound's has jumped, or the sound has ended: the frame clock goes on alone.
+    /// </summary>
     private const double FollowWithin = 0.25;
 
     /// <summary>Keeps a time that lands on a frame's start, give or take rounding, on that frame.</summary>
@@ -182,8 +183,9 @@ public sealed class VideoPlayer : SceneBehaviour
         set => _seek = new Seek(Math.Max(0, double.IsNaN(value) ? 0 : value), -1);
     }
 
-    /// <summary>The index of the picture shown. Setting it moves there at the next frame, also before the player is
-    /// prepared.</summary>
+    /// <summary>
+    /// The index of the picture shown. Setting it moves there at the next frame, also before the player is prepared.
+    /// </summary>
     public long Frame
     {
         get => _seek is { } seek ? FrameOf(seek) : Math.Max(_shown, 0);
@@ -195,8 +197,9 @@ public sealed class VideoPlayer : SceneBehaviour
 
     private string? SourcePath => Clip?.Path ?? (string.IsNullOrWhiteSpace(_url) ? null : _url);
 
-    /// <summary>Opens the video in a coming frame and raises <see cref="Prepared"/>. A prepared or preparing player ignores
-    /// it.</summary>
+    /// <summary>
+    /// Opens the video in a coming frame and raises <see cref="Prepared"/>. A prepared or preparing player ignores it.
+    /// </summary>
     public void Prepare()
     {
         if (_phase != Phase.Idle || !CanRun(nameof(Prepare)))

@@ -375,8 +375,9 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     /// <summary>Lets the stamp's later draws read a texture as what its draws so far give.</summary>
     public void Assume(DrawStamp stamp, RenderTargetId texture) => Command.Assume(stamp, texture);
 
-    /// <summary>Tells later stamps, once what was recorded so far has run, that the texture holds what the stamp's draws
-    /// give.</summary>
+    /// <summary>
+    /// Tells later stamps, once what was recorded so far has run, that the texture holds what the stamp's draws give.
+    /// </summary>
     public void Vouch(RenderTargetId texture, DrawStamp drawnWith) => Command.Vouch(texture, drawnWith);
 
     public void VouchAsItStands(RenderTargetId texture) => Command.VouchAsItStands(texture);

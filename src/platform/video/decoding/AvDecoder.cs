@@ -218,9 +218,8 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
     }
 
     /// <summary>
-    /// Sets up the conversion to the mixer's stereo. False, with a warning, where the resampler refuses the sound's layout, such
-    /// as
-    /// one of more channels than it mixes: the picture then plays without sound.
+    /// Sets up the conversion to the mixer's stereo. False, with a warning, where the resampler refuses the
+    /// sound's layout, such as one of more channels than it mixes: the picture then plays without sound.
     /// </summary>
     private bool OpenResampler(AvInput sound)
     {

@@ -72,8 +72,9 @@ internal sealed unsafe class AvInput : IDisposable
         }
     }
 
-    /// <summary>Decodes the next frame into <see cref="Frame"/>. False at the end, once the decoder has given its last
-    /// frames.</summary>
+    /// <summary>
+    /// Decodes the next frame into <see cref="Frame"/>. False at the end, once the decoder has given its last frames.
+    /// </summary>
     public bool Next()
     {
         while (true)
