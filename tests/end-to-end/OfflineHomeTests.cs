@@ -22,7 +22,7 @@ public sealed class OfflineHomeTests : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [Fact]
-    public void Without_the_list_the_home_screen_says_in_the_child_s_language_that_games_cannot_come_and_a_tap_tries_again()
+    public void Without_the_list_the_home_screen_says_in_the_child_s_language_that_games_cannot_come_and_a_tap_is_seen_to_try_again()
     {
         var package = SampleContent.PackTheApp(_folder.FullName);
         using var server = ContentServer.Start(SampleContent.PublishTheKitchen(_folder.FullName));
@@ -33,6 +33,13 @@ public sealed class OfflineHomeTests : IDisposable
         {
             player.WaitToShow("the button that tries again", TryAgain.X, TryAgain.Y, TryAgainOrange);
             english = player.Picture();
+            Assert.Equal("Games can't come now [Try again]", Message(player));
+
+            // Without a network the answer comes at once; the tap is still seen to ask, for a moment, before it comes.
+            player.Tap(TryAgain.X, TryAgain.Y);
+            player.WaitForLog(Says + "Looking for the games again...");
+            Assert.False(player.Picture().Shows(TryAgain.X, TryAgain.Y, TryAgainOrange));
+            player.WaitToShow("the button that tries again, back", TryAgain.X, TryAgain.Y, TryAgainOrange);
             Assert.Equal("Games can't come now [Try again]", Message(player));
             player.Kill();
             player.WaitForExit();
