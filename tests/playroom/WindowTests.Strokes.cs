@@ -11,7 +11,8 @@ public sealed partial class WindowTests
         Enter("scenes/strokes.scene.json");
         var wheel = Scenes.FindComponents<TurnEvent>().Single();
         var middle = Camera.Main!.WorldToScreenPoint(wheel.Transform.position);
-        const float radius = 60;
+        // Within the wheel, whose radius is one unit, 50 pixels of this window.
+        const float radius = 35;
 
         // Clockwise on the screen, from the top a quarter of the way round to the right, in small steps.
         Point(0);

@@ -65,6 +65,25 @@ public sealed class CandyRoom : Room
     }
 }
 
+/// <summary>
+/// Tells each shell of the candy on its node how full it is, so that a shell that has only begun shows as a few thin wisps
+/// round the candy rather than as the rim of a cup.
+/// </summary>
+public sealed class CandyFill : SceneBehaviour
+{
+    private static readonly PropertyId Fill = PropertyId.Of("_CandyFill");
+
+    private DivorIvoriSegmentUnitGroup _candy = null!;
+
+    protected override void OnCreated() => _candy = GetComponent<DivorIvoriSegmentUnitGroup>()!;
+
+    protected override void OnLateFrame()
+    {
+        foreach (var shell in _candy.Units)
+            shell.Renderer?.SharedMaterial?.SetFloat(Fill, shell.Percent);
+    }
+}
+
 /// <summary>The meshes of the candy room, made once.</summary>
 public static class CandyShapes
 {

@@ -30,8 +30,8 @@ public sealed class ScrollRoom : Room
         var viewport = RectTransform.Create("Viewport", canvas);
         viewport.Node.SetActive(false);
         viewport.SizeDelta = new Vector2(Shown * CardSize, CardSize);
-        viewport.Node.AddComponent<Image>().Color = new Color(1, 1, 1, 0.6f);
-        viewport.Node.AddComponent<Mask>();
+        viewport.Node.AddComponent<Image>();
+        viewport.Node.AddComponent<Mask>().ShowGraphic = false;
         var content = RectTransform.Create("Content", viewport);
 
         var look = Rooms.Find<Image>("card look");
@@ -46,6 +46,9 @@ public sealed class ScrollRoom : Room
         var pages = viewport.Node.AddComponent<ScrollPanelPageFlipController>();
         panel.OnItemSelect += card => Tell(Picked(card.DataIndex));
         viewport.Node.SetActive(true);
+
+        // The frame goes over the cards, so that they slide in and out under its sides instead of being cut in the open.
+        Rooms.Find("shelf rim").Transform.SiblingIndex = viewport.SiblingIndex + 1;
 
         Rooms.OnClick("show off", () =>
         {

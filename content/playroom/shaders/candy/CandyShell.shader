@@ -3,13 +3,14 @@
 // reached it (1) or not (0). The colour runs from _CFS_StartColor at the bottom of the shell to _CFS_EndColor at its top,
 // turning about the middle as sharply as _CFS_Params0.z says. The fluff is noise in the space of the world, so that it has
 // no seam where the bands close round, and shells of other sizes show other tufts; its scale follows _CFS_UVRange. The edge
-// of what the bands have reached is torn by the same noise, and the shell thins out towards its outline, so that the candy
-// shows no rim of a cup.
+// of what the bands have reached is torn by the same noise, the shell thins out towards its outline, and one that has only
+// begun to fill (_CandyFill, from 0 to 1) is a veil of wisps, so that the candy shows no rim of a cup.
 #queue Transparent
 #property _CFS_UVRange 0 1 0 1
 #property _CFS_StartColor 1 1 1 1
 #property _CFS_EndColor 1 1 1 1
 #property _CFS_Params0 0 1 1 0
+#property _CandyFill 1
 #blend SrcAlpha OneMinusSrcAlpha
 #zwrite Off
 #cull Off
@@ -19,6 +20,7 @@ uniform vec4 _CFS_UVRange;
 uniform vec4 _CFS_StartColor;
 uniform vec4 _CFS_EndColor;
 uniform vec4 _CFS_Params0;
+uniform float _CandyFill;
 
 VARYING float shown;
 VARYING float height;
@@ -78,10 +80,10 @@ void main()
     vec3 facing = gl_FrontFacing ? normal : -normal;
     float face = abs(dot(normal, toCamera));
 
-    // Thin at the outline, thick where the shell faces the camera; what shows through from inside is dimmer.
-    float thickness = smoothstep(0.05, 0.7, face) * (0.55 + 0.6 * fluff);
-    float light = 0.8 + 0.3 * max(dot(facing, normalize(vec3(-0.4, 0.8, -0.5))), 0.0);
-    light *= gl_FrontFacing ? 1.0 : 0.82;
-    vec3 rgb = color.rgb * light * (0.88 + 0.24 * fluff);
+    // Thin at the outline, thick where the shell faces the camera, and thin all over while it has only begun.
+    float begun = smoothstep(0.0, 0.8, clamp(_CandyFill, 0.0, 1.0));
+    float thickness = smoothstep(0.05, 0.7, face) * (0.6 + 0.55 * fluff) * mix(0.25, 1.0, begun);
+    float light = 0.95 + 0.15 * max(dot(facing, normalize(vec3(-0.4, 0.8, -0.5))), 0.0);
+    vec3 rgb = color.rgb * light * (0.94 + 0.14 * fluff);
     outColor = vec4(min(rgb, vec3(1.0)), clamp(color.a * thickness * reached, 0.0, 0.95));
 }
