@@ -1,8 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
-/// Decides whether, and into which slot, its entity takes a child. The parent link is written by
-/// <see cref="EntityRelationship"/>.
+/// Decides whether, and into which slot, its entity takes a child.
+/// The parent link is written by <see cref="EntityRelationship"/>.
 /// </summary>
 public class EntityPlacementController(SWEntity entity) : EntityControllerBase(entity)
 {

@@ -20,8 +20,9 @@ public static partial class SimpleAnimationPropertyUtil
         Parts.Clear();
     };
 
-    /// <summary>The value of an expression; an error is logged and gives 0. The first of two variables of one key
-    /// counts.</summary>
+    /// <summary>
+    /// The value of an expression; an error is logged and gives 0. The first of two variables of one key counts.
+    /// </summary>
     public static float Evaluate(string exp, IEnumerable<SimpleAnimationDataPair> vars)
     {
         Variables.Clear();

@@ -67,8 +67,9 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
     /// <summary>The frame counter over the animation's frames; 0 without data or frames to divide by.</summary>
     public float NormalizedTime => _data is { } data && data.length * data.frameRate is > 0 and var frames ? _frame / frames : 0;
 
-    /// <summary>Assigns an animation and works out its variables, events and easing samples, at once or through the
-    /// queue.</summary>
+    /// <summary>
+    /// Assigns an animation and works out its variables, events and easing samples, at once or through the queue.
+    /// </summary>
     public bool SetData(SimpleAnimationData? data, bool curveCacheQuickGen)
     {
         if (data is null)
@@ -119,8 +120,9 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
         DoPlay(false);
     }
 
-    /// <summary>Keeps the node's transform values, which the channels that <see cref="keepTransformValue"/> names start
-    /// from.</summary>
+    /// <summary>
+    /// Keeps the node's transform values, which the channels that <see cref="keepTransformValue"/> names start from.
+    /// </summary>
     public void KeepTransformValue()
     {
         if (keepTransformValue == 0)
@@ -153,8 +155,9 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
     {
     }
 
-    /// <summary>Raises <see cref="Complete"/>, then calls the play's own completion, which is cleared before either
-    /// runs.</summary>
+    /// <summary>
+    /// Raises <see cref="Complete"/>, then calls the play's own completion, which is cleared before either runs.
+    /// </summary>
     protected virtual void OnComplete()
     {
         var callback = _onComplete;
