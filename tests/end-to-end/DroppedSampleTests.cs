@@ -7,7 +7,7 @@ public sealed class DroppedSampleTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const string HomeArrival = ":main:home";
+    private const string Settled = ":20:main:home";
     private const string Shows = "The home screen shows: ";
     private static readonly (int X, int Y) OnlyTile = (640, 390);
 
@@ -24,10 +24,17 @@ public sealed class DroppedSampleTests : IDisposable
         using (var server = ContentServer.Start(SampleContent.Publish(Path.Combine(_folder.FullName, "with"), "kitchen")))
         using (var player = Start(server))
         {
-            player.WaitForLog(HomeArrival);
+            // The screen takes taps once it has settled and its loading view has gone; a tap on the tile downloads the kitchen,
+            // which then starts.
+            player.WaitForLog(Settled);
             player.WaitForLog(Shows + "Bear's Kitchen");
-            player.Tap(OnlyTile.X, OnlyTile.Y);
-            player.WaitForLog("STM starting:kitchen");
+            for (var tries = 0; player.Count("STM starting:kitchen") == 0; tries++)
+            {
+                Assert.True(tries < 20, "The kitchen did not start after taps on its tile.");
+                player.Tap(OnlyTile.X, OnlyTile.Y);
+                Thread.Sleep(TimeSpan.FromSeconds(3));
+            }
+
             SaveFile.WaitFor(data, "home.jqvd", "Bear's Kitchen");
             player.Kill();
             player.WaitForExit();

@@ -45,14 +45,16 @@ public sealed partial class WindowTests
 
         Click("clear");
         Assert.Equal("In everyday clothes", Status);
-        var cleared = RealWindow.Capture("dressup-cleared");
-        AssertNear(Skin, Near(cleared, arm));
+        AssertNear(Skin, Near(RealWindow.Capture("dressup-cleared"), arm));
 
-        // The dinosaur's shirt brings its tail, on a bone that the figure gains, out to the right of the hips.
-        var tail = figure.TransformPoint(new Vector3(0.9f, 0.38f, 0));
-        AssertNear(Backdrop, At(cleared, tail));
+        // The dinosaur's shirt brings its tail, on a bone that the figure gains, out to the right of the hips, where the
+        // right hand swings over it: it is looked at while that arm hangs down.
+        var (rightArm, tail) = (figure.Find("Hips/Spine/ArmR")!, figure.TransformPoint(new Vector3(1.1f, 0.34f, 0)));
+        _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(rightArm), 0)) < 2);
+        AssertNear(Backdrop, At(RealWindow.Capture("dressup-everyday-again"), tail));
         Click("dino");
         Assert.Equal("Roar! A dinosaur with a tail", Status);
+        _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(rightArm), 0)) < 2);
         var dino = RealWindow.Capture("dressup-dino");
         var green = At(dino, tail);
         Assert.True(green.g > green.r + 0.15f && green.g > green.b + 0.15f, $"The tail shows {green}.");

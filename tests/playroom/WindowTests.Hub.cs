@@ -15,7 +15,7 @@ public sealed partial class WindowTests
         ("to dressup", "Pick a shirt"), ("to candy", "Tap Spin to blow sugar threads onto the stick"), ("to sauce", "Pour sauce on the rice"),
         ("to rope", "Pull the ball on the rope, then let it go"), ("to lenses", "Try the buttons, then tap the picture"),
         ("to masks", "Try each button"), ("to scroll", "Drag the shelf or pick a card"), ("to effects", "Make the stars sparkle"),
-        ("to loaders", "A video with its own alpha"),
+        ("to loaders", "A kite dances among the clouds"),
     ];
 
     [Theory]

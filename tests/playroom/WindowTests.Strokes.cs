@@ -14,21 +14,21 @@ public sealed partial class WindowTests
         // Within the wheel, whose radius is one unit, 50 pixels of this window.
         const float radius = 35;
 
-        // Clockwise on the screen, from the top a quarter of the way round to the right, in small steps.
-        Point(0);
-        Mouse("mousedown 1");
-        for (var degrees = 5; degrees <= 90; degrees += 5)
-            Point(degrees);
-        Mouse("mouseup 1");
+        // Clockwise on the screen from the top, in small steps: a quarter of the way round, and taken again, it counts
+        // afresh, half.
+        Turn(90);
         Assert.Equal("A quarter of a turn", Status);
-
-        // Taken again, it counts afresh: half a turn.
-        Point(0);
-        Mouse("mousedown 1");
-        for (var degrees = 5; degrees <= 180; degrees += 5)
-            Point(degrees);
-        Mouse("mouseup 1");
+        Turn(180);
         Assert.Equal("Half a turn", Status);
+
+        void Turn(int degrees)
+        {
+            Point(0);
+            Mouse("mousedown 1");
+            for (var at = 5; at <= degrees; at += 5)
+                Point(at);
+            Mouse("mouseup 1");
+        }
 
         void Point(float degrees)
         {
