@@ -17,15 +17,27 @@ public sealed partial class SaveFileStream
         // First, so that the inode is recorded before its pointers change.
         _length = record.length;
         InodeGroup.UpdateInode(transaction, InodeInfo);
-        if (record.writes is { } writes && MustMoveToFreshBlocks(transaction.InodeImageOf(_inodeGlobalIndex), writes))
-            MoveToFreshBlocks(transaction, record);
+        var holding = record.writes is { } writes
+            ? Place(transaction, record, transaction.InodeImageOf(_inodeGlobalIndex), writes)
+            : WriteHolding.None;
 
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
         if (missingBlocks > 0)
             AllocateNewBlocks(transaction, missingBlocks, committedLength: Math.Min(_length, record.originLength));
 
         if (record.writes is not null)
-            SaveWrites(record.writes);
+        {
+            var host = Engine.Host;
+            host.Holding = holding;
+            try
+            {
+                SaveWrites(record.writes);
+            }
+            finally
+            {
+                host.Holding = WriteHolding.None;
+            }
+        }
 
         _isWritten = false;
     }
@@ -40,6 +52,27 @@ public sealed partial class SaveFileStream
         Engine.CloseFile(_inodeGlobalIndex, this);
         InPool();
         _isOrphaned = true;
+    }
+
+    /// <summary>
+    /// How the writes reach the host. A directory's go with the rest of the structure, which the commit writes together. Writes
+    /// that would change a file's stored bytes halfway go to fresh blocks, which nothing shows until the inode is written, and
+    /// need no holding back; so do writes beyond the stored end. The rest change the stored content in one piece.
+    /// </summary>
+    private WriteHolding Place(Transaction transaction, FileTransData record, InodeData stored, SortedList<WriteOperation> writes)
+    {
+        if (HoldsEntries)
+            return WriteHolding.Structure;
+
+        if (MustMoveToFreshBlocks(stored, writes))
+        {
+            MoveToFreshBlocks(transaction, record);
+            return WriteHolding.None;
+        }
+
+        return !stored.IsEmpty && writes.Count > 0 && writes[0].Location < stored.length
+            ? WriteHolding.Content
+            : WriteHolding.None;
     }
 
     /// <summary>

@@ -94,6 +94,9 @@ public abstract class Tween
     /// <summary>Where it stands among the running tweens, or -1 when it is not among them.</summary>
     internal int Slot { get; set; } = -1;
 
+    /// <summary>Whether a frame moves it: it is active and plays, on its own rather than in a sequence.</summary>
+    internal bool AdvancesAlone => IsActive && !IsPaused && Parent is null;
+
     /// <summary>The sequence that plays it, which then also keeps its time.</summary>
     internal Sequence? Parent
     {
@@ -231,7 +234,7 @@ public abstract class Tween
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void AdvanceChecked(double delta, double unscaledDelta)
     {
-        if (IsActive && !IsPaused && Parent is null)
+        if (AdvancesAlone)
             Goto(_elapsed += UsesUnscaledTime ? unscaledDelta : delta, final: false);
     }
 
@@ -349,9 +352,11 @@ public abstract class Tween
 
     private void TakePlain()
     {
-        _plain = IsActive && !IsPaused && Parent is null && _started && _hooks?.Owner is null;
+        _plain = AdvancesAlone && _started && _hooks?.Owner is null;
         if (!_plain)
             Unpack();
+
+        Tweens.Running.NoteIdle(this);
     }
 
     private bool IsGone => _targetObject is { IsDestroyed: true } || _hooks?.Owner is { IsDestroyed: true };
@@ -397,11 +402,17 @@ internal record struct TweenTiming(float Delay, float Duration, int Loops, Tween
     public static bool Same(in TweenTiming a, in TweenTiming b) =>
         Vector128.LoadUnsafe(ref Bytes(a)) == Vector128.LoadUnsafe(ref Bytes(b));
 
+    /// <summary>Passes a second: the reciprocal of the duration, which a caller that keeps the timing may keep too.</summary>
+    public readonly double PassesPerSecond => 1.0 / Duration;
+
     /// <summary>Where a tween of this timing stands in its passes <paramref name="position"/> seconds after it began.</summary>
     /// <param name="final">Whether the tween jumps to its end.</param>
-    public readonly PassPoint PointAt(double position, bool final)
+    public readonly PassPoint PointAt(double position, bool final) => PointAt(position, final, PassesPerSecond);
+
+    /// <summary>As <see cref="PointAt(double, bool)"/>, with the timing's <see cref="PassesPerSecond"/> kept.</summary>
+    public readonly PassPoint PointAt(double position, bool final, double passesPerSecond)
     {
-        var passes = Duration > 0 ? (position - Delay) * (1.0 / Duration) : double.PositiveInfinity;
+        var passes = Duration > 0 ? (position - Delay) * passesPerSecond : double.PositiveInfinity;
 
         // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
         var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
