@@ -2,11 +2,18 @@ using Lumwick.Platform.UI;
 
 namespace Pipeline;
 
-/// <summary>A drag on the sky or the floor moves the sun: across turns its light round, up and down raises or lowers it.</summary>
+/// <summary>
+/// A drag on the sky or the floor moves the sun: across the screen it swings from one side of the stage to the other, up and
+/// down it rises and sets, and the shadows go with it.
+/// </summary>
 public sealed class SunDrag : SceneBehaviour, IInitializePotentialDragHandler, IDragHandler, IEndDragHandler
 {
-    private const float DegreesAcross = 0.25f;
-    private const float DegreesUp = 0.15f;
+    // A drag the whole width of the screen swings the sun this far, and one its whole height raises it this far.
+    private const float DegreesAcross = 120;
+    private const float DegreesUp = 60;
+
+    // Further round, the sun would shine from behind the stage and leave its front in the dark.
+    private const float FurthestRound = 75;
 
     // Below this the shadows would run off the stage; above it they would shrink to nothing.
     private const float LowestSun = 12;
@@ -25,8 +32,9 @@ public sealed class SunDrag : SceneBehaviour, IInitializePotentialDragHandler, I
             return;
 
         var angles = sun.eulerAngles;
-        var height = Math.Clamp(Scalar.DeltaAngle(0, angles.x) + eventData.Delta.y * DegreesUp, LowestSun, HighestSun);
-        sun.rotation = Quaternion.Euler(height, angles.y - eventData.Delta.x * DegreesAcross, 0);
+        var height = Scalar.DeltaAngle(0, angles.x) + eventData.Delta.y / Screen.Height * DegreesUp;
+        var round = Scalar.DeltaAngle(0, angles.y) - eventData.Delta.x / Screen.Width * DegreesAcross;
+        sun.rotation = Quaternion.Euler(Math.Clamp(height, LowestSun, HighestSun), Math.Clamp(round, -FurthestRound, FurthestRound), 0);
     }
 
     public void OnEndDrag(PointerEventData eventData) => Moved?.Invoke();

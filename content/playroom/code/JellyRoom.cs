@@ -32,16 +32,8 @@ public sealed class JellyPoke : OneFinger
     // A move shorter than this, in screen pixels, leaves a press a poke.
     private const float Stillness = 12;
 
-    // The body deals its bubbles over its whole skin; those within this cosine of the way to the camera show on the face the
-    // child sees, and the others, on its outline and behind it, are put away.
-    private const float FacingCamera = 0.65f;
-
-    // The bubbles are of sizes from this share of the body's to the full size, so that none looks like a dot put there.
-    private const float SmallestBubble = 0.3f;
-
     private GrabbableSoftBody _body = null!;
     private bool _pulled;
-    private bool _bubblesSorted;
 
     public event Action? Poked;
 
@@ -79,33 +71,7 @@ public sealed class JellyPoke : OneFinger
         Poked?.Invoke();
     }
 
-    // Bubbles caught in the jelly ride on its skin, each of its own size, and glow a little through it.
-    protected override void OnCreated()
-    {
-        _body = GetComponent<GrabbableSoftBody>()!;
-        _body.AttachmentMesh = Primitives.Sphere;
-    }
-
-    // After the body has placed its bubbles on its skin, in its first frame.
-    protected override void OnLateFrame()
-    {
-        if (_bubblesSorted || Transform.ChildCount == 0)
-            return;
-
-        var toCamera = (Camera.Main!.Transform.position - Transform.position).Normalized;
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            var bubble = Transform.GetChild(i);
-            var outward = (bubble.position - Transform.position).Normalized;
-            bubble.Node.SetActive(Vector3.Dot(outward, toCamera) > FacingCamera);
-
-            // The same sizes every time, spread by a golden-ratio walk over the bubbles.
-            var size = SmallestBubble + (1 - SmallestBubble) * (i * 0.618034f % 1);
-            bubble.localScale *= size * size;
-        }
-
-        _bubblesSorted = true;
-    }
+    protected override void OnCreated() => _body = GetComponent<GrabbableSoftBody>()!;
 
     private static Ray Ray(Vector2 screen) => Camera.Main!.ScreenPointToRay(new Vector3(screen.x, screen.y, 0));
 }
