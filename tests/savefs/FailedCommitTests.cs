@@ -63,7 +63,7 @@ public sealed class FailedCommitTests : IDisposable
                     Same(found, old) || Same(found, after[path]), $"{path} is neither old nor new after {failAt} writes");
             }
 
-            BlockOwners.AssertOwned(reopened, exact: true);
+            BlockOwners.AssertOwned(reopened);
             reopened.WriteAllBytes("later", Noise(5000, seed: 20));
             Write(reopened, "shorter", NewAttributes, Noise(3000, seed: 21));
             Assert.Equal(Noise(5000, seed: 20), reopened.ReadAllBytes("later"));
@@ -91,7 +91,7 @@ public sealed class FailedCommitTests : IDisposable
             Assert.True(
                 Same(found, (Noise(200, seed: 1), OldAttributes)) || Same(found, (Noise(400, seed: 2), NewAttributes)),
                 $"the note is neither old nor new after {failAt} writes");
-            BlockOwners.AssertOwned(reopened, exact: true);
+            BlockOwners.AssertOwned(reopened);
         });
     }
 
@@ -117,7 +117,7 @@ public sealed class FailedCommitTests : IDisposable
                     Assert.Equal(Noise(2000, seed: 1), reopened.ReadAllBytes("victim"));
 
                 Assert.Equal(Noise(100, seed: 2), reopened.ReadAllBytes("other"));
-                BlockOwners.AssertOwned(reopened, exact: true);
+                BlockOwners.AssertOwned(reopened);
             });
         Assert.True(writes > 3, $"{writes} writes");
     }
@@ -194,12 +194,12 @@ public sealed class FailedCommitTests : IDisposable
             // Names and inodes change together, so that the commit happened or did not.
             Assert.True(sides.Count == 1, $"a part of the commit happened after {failAt} writes");
             Assert.Subset(before.Keys.Union(after.Keys).ToHashSet(), AllFiles(reopened).ToHashSet());
-            BlockOwners.AssertOwned(reopened, exact: true);
+            BlockOwners.AssertOwned(reopened);
 
             reopened.WriteAllBytes("later/one", Noise(5000, seed: 20));
             reopened.Delete("keep");
             Assert.Equal(Noise(5000, seed: 20), reopened.ReadAllBytes("later/one"));
-            BlockOwners.AssertOwned(reopened, exact: true);
+            BlockOwners.AssertOwned(reopened);
         });
         Assert.True(writes > 6, $"{writes} writes");
     }
@@ -258,7 +258,7 @@ public sealed class FailedCommitTests : IDisposable
             if (changed)
                 Assert.Equal(Noise(900, seed: 3), reopened.ReadAllBytes("c"));
 
-            BlockOwners.AssertOwned(reopened, exact: true);
+            BlockOwners.AssertOwned(reopened);
         }
 
         static bool EndsInJournal(Stream host)

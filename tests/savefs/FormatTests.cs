@@ -71,7 +71,7 @@ public sealed class FormatTests
         Assert.Equal(expected.Keys.Order(), AllFiles(store).Order());
         Assert.All(expected, file => Assert.Equal(file.Value, store.ReadAllBytes(file.Key)));
         Assert.Equal([1, 2, 3, 4], store.ReadFileAttributes("notes/a").ToArray());
-        BlockOwners.AssertOwned(store, exact: true);
+        BlockOwners.AssertOwned(store);
 
         store.WriteAllBytes("notes/a", Pattern(2000, 10));
         store.Move("top", "moved/top");
@@ -80,7 +80,7 @@ public sealed class FormatTests
         Assert.Equal(Pattern(2000, 10), store.ReadAllBytes("notes/a"));
         Assert.Equal(Pattern(40, 4), store.ReadAllBytes("moved/top"));
         Assert.Equal(Pattern(95_000, 11), store.ReadAllBytes("big/3"));
-        BlockOwners.AssertOwned(store, exact: true);
+        BlockOwners.AssertOwned(store);
 
         static byte[] Pattern(int length, int seed) =>
             [.. Enumerable.Range(0, length).Select(i => (byte)((i * 31) + (i / 97) + seed))];

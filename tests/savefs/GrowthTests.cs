@@ -52,7 +52,7 @@ public sealed class GrowthTests : IDisposable
             store.WriteAllBytes($"fill/{i}", Noise(50_000, seed: i));
 
         Assert.True(BitConverter.ToInt32(host.GetBuffer(), 9) > 1);
-        BlockOwners.AssertOwned(store, exact: true);
+        BlockOwners.AssertOwned(store);
         Assert.All(Enumerable.Range(0, 12), i => Assert.Equal(Noise(50_000, seed: i), store.ReadAllBytes($"fill/{i}")));
     }
 

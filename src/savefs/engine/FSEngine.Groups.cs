@@ -20,7 +20,7 @@ internal sealed partial class FSEngine
     public static (int Group, int Local) GetLocalIndex(int blockGlobalIndex, int blockSize)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(blockGlobalIndex);
-        return Math.DivRem(blockGlobalIndex, BlockGroup.GetInodeTableItemsCount(blockSize));
+        return SaveFSUtil.Number.DivRem(blockGlobalIndex, BlockGroup.GetInodeTableItemsCount(blockSize));
     }
 
     /// <summary>The group that holds an inode or a block, and its index in there.</summary>

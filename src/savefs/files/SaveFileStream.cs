@@ -313,7 +313,7 @@ public sealed partial class SaveFileStream : Stream
     /// <summary>Where a position of the file lies, and how many of the wanted bytes follow it in the same run.</summary>
     private (BlockGroup Group, int Block, int Offset, int Count) Locate(int position, int wanted)
     {
-        var (block, offset) = Math.DivRem(position, BlockSize);
+        var (block, offset) = SaveFSUtil.Number.DivRem(position, BlockSize);
         foreach (var run in _blockPointers)
         {
             if (block < run.blockCount)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Lumwick.Platform;
@@ -398,9 +399,13 @@ public abstract class Tween
 /// <summary>When a tween runs: its delay, the length and number of its passes, and how they follow each other.</summary>
 internal record struct TweenTiming(float Delay, float Duration, int Loops, TweenLoop LoopType)
 {
+    /// <summary>Whether a timing's bits fill one block, which <see cref="Same"/> then compares at once.</summary>
+    internal static bool FillsOneBlock => Unsafe.SizeOf<TweenTiming>() == Vector128<byte>.Count;
+
     /// <summary>Whether the two hold the same bits, which equal numbers need not (0 and -0).</summary>
-    public static bool Same(in TweenTiming a, in TweenTiming b) =>
-        Vector128.LoadUnsafe(ref Bytes(a)) == Vector128.LoadUnsafe(ref Bytes(b));
+    public static bool Same(in TweenTiming a, in TweenTiming b) => FillsOneBlock
+        ? Vector128.Create(Bytes(in a)) == Vector128.Create(Bytes(in b))
+        : Bytes(in a).SequenceEqual(Bytes(in b));
 
     /// <summary>Passes a second: the reciprocal of the duration, which a caller that keeps the timing may keep too.</summary>
     public readonly double PassesPerSecond => 1.0 / Duration;
@@ -424,7 +429,8 @@ internal record struct TweenTiming(float Delay, float Duration, int Loops, Tween
     private readonly int LastPass(double passes) =>
         Loops > 0 ? Loops - 1 : double.IsFinite(passes) ? Math.Max((int)Math.Ceiling(passes) - 1, 0) : 0;
 
-    private static ref byte Bytes(in TweenTiming timing) => ref Unsafe.As<TweenTiming, byte>(ref Unsafe.AsRef(in timing));
+    private static ReadOnlySpan<byte> Bytes(in TweenTiming timing) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<TweenTiming>(in timing));
 }
 
 /// <summary>A moment of a tween's timing and where it puts the tween: the pass, its progress and whether it is done.</summary>
