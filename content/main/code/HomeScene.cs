@@ -27,6 +27,7 @@ public sealed class HomeScene : SScene
 
         _shelf = TPKMObjectRegistry.GetByID("shelf")!.GetComponent<Shelf>()!;
         _shelf.TileTapped += OnTapped;
+        _shelf.TileMade += Prepare;
         _shelf.RetryTapped += OnRetryTapped;
         ShowOffers();
 
@@ -99,21 +100,25 @@ public sealed class HomeScene : SScene
             SubAppDataService.StartService();
     }
 
+    /// <summary>The tiles that the shelf has made already are brought up to date; it hands on the others as it makes them.</summary>
     private void ShowOffers()
     {
         _shelf.Show(Offers.Ids());
         foreach (var tile in _shelf.Tiles)
-        {
-            var offer = SubAppDataService.Current.GetData(tile.SubAppId);
-            tile.SetTitle(offer?.Name ?? tile.SubAppId);
-            if (offer?.CoverImageUrl is { Length: > 0 } url)
-                _covers.ShowAsync(url, tile).Forget();
+            Prepare(tile);
+    }
 
-            if (SubAppSuperDownloadMan.Current.GetEntry(tile.SubAppId) is { } download)
-                Watch(download, tile);
-            else if (tile.State != TileState.Failed)
-                tile.State = RestingStateOf(tile.SubAppId);
-        }
+    private void Prepare(Tile tile)
+    {
+        var offer = SubAppDataService.Current.GetData(tile.SubAppId);
+        tile.SetTitle(offer?.Name ?? tile.SubAppId);
+        if (offer?.CoverImageUrl is { Length: > 0 } url)
+            _covers.ShowAsync(url, tile).Forget();
+
+        if (SubAppSuperDownloadMan.Current.GetEntry(tile.SubAppId) is { } download)
+            Watch(download, tile);
+        else if (tile.State != TileState.Failed)
+            tile.State = RestingStateOf(tile.SubAppId);
     }
 
     private void OnTapped(Tile tile)
