@@ -15,6 +15,12 @@ public sealed class Shelf : UIBehaviour
     /// <summary>How many tiles a frame makes. A tile takes about a millisecond, and a long list must not stall a frame.</summary>
     private const int TilesAFrame = 8;
 
+    /// <summary>
+    /// How long, at least, a tap on the button that tries again is seen to ask: an answer that comes at once, as it does
+    /// without a network, would otherwise leave the screen as it was, and the child thinking that the tap was missed.
+    /// </summary>
+    private const float AskingSeconds = 1.5f;
+
     private readonly List<Tile> _tiles = [];
 
     /// <summary>The ids to show, in their order, and the place of each.</summary>
@@ -28,6 +34,8 @@ public sealed class Shelf : UIBehaviour
     [Authored] private Button _retry = null!;
     [Authored] private Text _retryLabel = null!;
     [Authored] private ScrollView _scroll = null!;
+    [Authored] private AudioSource _speaker = null!;
+    [Authored] private AudioClip _pressSound = null!;
 
     /// <summary>Where the row stood when the child last left home, so that it stands there again on the way back.</summary>
     private const string RowPositionKey = "home/row position";
@@ -37,10 +45,13 @@ public sealed class Shelf : UIBehaviour
     private bool _isPlaced;
     private float _keptPosition;
 
+    /// <summary>Until when, in unscaled time, the shelf says that it is asking again; below zero when it is not.</summary>
+    private float _askingUntil = -1;
+
     public event Action<Tile>? TileTapped;
 
-    /// <summary>A tile has been made, in its place, for whoever shows what it stands for.</summary>
-    public event Action<Tile>? TileMade;
+    /// <summary>Tiles have been made, each in its place, for whoever shows what they stand for.</summary>
+    public event Action<IReadOnlyList<Tile>>? TilesMade;
 
     /// <summary>A tap on the button that asks for the games once more.</summary>
     public event Action? RetryTapped;
@@ -84,12 +95,18 @@ public sealed class Shelf : UIBehaviour
 
     public Tile? Find(string subAppId) => _tiles.Find(tile => tile.SubAppId == subAppId);
 
-    protected override void OnStart() => _retry.Clicked.AddListener(() => RetryTapped?.Invoke());
+    protected override void OnStart() => _retry.Clicked.AddListener(AskAgain);
 
     protected override void OnLateFrame()
     {
         if (_tiles.Count < _ids.Count)
             MakeTiles();
+
+        if (_askingUntil >= 0 && Time.UnscaledNow >= _askingUntil)
+        {
+            _askingUntil = -1;
+            ShowWhatIsThere();
+        }
 
         if (_isPlaced && _scroll.HorizontalPosition is var position && float.IsFinite(position) && position != _keptPosition)
             TempData.SetFloat(RowPositionKey, _keptPosition = position);
@@ -98,15 +115,25 @@ public sealed class Shelf : UIBehaviour
             Arrange();
     }
 
+    /// <summary>The button that tries again was tapped: it sounds, and the shelf says for a while that it asks again.</summary>
+    private void AskAgain()
+    {
+        _speaker.Clip = _pressSound;
+        _speaker.Play();
+        _askingUntil = Time.UnscaledNow + AskingSeconds;
+        ShowWhatIsThere();
+        RetryTapped?.Invoke();
+    }
+
     private void ShowWhatIsThere()
     {
-        var empty = _ids.Count == 0;
+        var (empty, asking) = (_ids.Count == 0, _askingUntil >= 0);
         _whenEmpty.SetActive(empty);
-        _retry.Node.SetActive(empty && _isLate);
+        _retry.Node.SetActive(empty && _isLate && !asking);
         if (_retry.Node.ActiveSelf)
             _retryLabel.Content = Words.TryAgain;
 
-        var greeting = !empty ? Words.Greeting : _isLate ? Words.CannotComeNow : Words.NothingYet;
+        var greeting = !empty ? Words.Greeting : asking ? Words.AskingAgain : _isLate ? Words.CannotComeNow : Words.NothingYet;
         if (greeting == _greeting.Content)
             return;
 
@@ -115,7 +142,7 @@ public sealed class Shelf : UIBehaviour
         EngineLog.KeptInRelease($"The home screen says: {greeting}" + (_retry.Node.ActiveSelf ? $" [{_retryLabel.Content}]" : ""));
     }
 
-    /// <summary>Makes the first few tiles that are missing, and hands each on once all stand in their places.</summary>
+    /// <summary>Makes the first few tiles that are missing, and hands them on once they stand in their places.</summary>
     private void MakeTiles()
     {
         var made = new List<Tile>();
@@ -129,8 +156,7 @@ public sealed class Shelf : UIBehaviour
         _tiles.AddRange(made);
         _tiles.Sort((a, b) => _places[a.SubAppId] - _places[b.SubAppId]);
         Arrange();
-        foreach (var tile in made)
-            TileMade?.Invoke(tile);
+        TilesMade?.Invoke(made);
     }
 
     private Tile CreateTile(string subAppId)
