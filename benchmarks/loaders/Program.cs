@@ -13,8 +13,8 @@ const int Loaders = 20;
 const int Messages = 10_000;
 
 // The idle figure waits for the work before it to settle, then measures long enough for a wake a second to show.
-var idleSettle = TimeSpan.FromSeconds(1);
-var idleTime = TimeSpan.FromSeconds(3);
+var idleSettle = TimeSpan.FromSeconds(2);
+var idleTime = TimeSpan.FromSeconds(5);
 
 using var host = new HeadlessHost();
 using var server = ContentServer.Start(Path.Combine(host.DataFolder, "served"));
