@@ -21,14 +21,11 @@ internal static class Figure
             Environment.ExitCode = 1;
     }
 
-    /// <summary>Prints a figure that has no limit of its own yet.</summary>
-    public static void Print(string name, double value, string unit) => Print(name, value, unit, Limit.None);
-
     /// <summary>
     /// Prints the bytes that one warm call allocates on this thread, and as NAME-all-threads those that the whole process
     /// allocates meanwhile, so that work handed to workers is counted too.
     /// </summary>
-    public static void Allocation(string name, Action action, int calls = 100, Limit limit = default)
+    public static void Allocation(string name, Action action, Limit limit, int calls = 100)
     {
         WarmUp(action);
         var before = Allocated.Now;
@@ -42,33 +39,25 @@ internal static class Figure
     /// Prints what was allocated over so many calls, a call's share on this thread and in the whole process; the limit holds
     /// for this thread's share.
     /// </summary>
-    public static void Allocation(string name, Allocated allocated, int calls, Limit limit = default)
+    public static void Allocation(string name, Allocated allocated, int calls, Limit limit)
     {
         Print(name, allocated.Own / (double)calls, "B", limit);
-        Print(name + "-all-threads", allocated.All / (double)calls, "B");
+        Print(name + "-all-threads", allocated.All / (double)calls, "B", Limit.None);
     }
 
     /// <summary>
     /// Prints the median time of one call over that of its peer. They take turns, so a busy machine slows both; a figure that
     /// swings on a busy machine takes more rounds, so that its median holds.
     /// </summary>
-    public static void Ratio(string name, Action subject, Action peer, int rounds = Rounds, Limit limit = default) =>
-        Ratio(name, subject, peer, static () => { }, static () => { }, rounds, limit);
+    public static void Ratio(string name, Action subject, Action peer, Limit limit, int rounds = Rounds) =>
+        Ratio(name, subject, peer, static () => { }, static () => { }, limit, rounds);
 
     /// <summary>
-    /// As <see cref="Ratio(string, Action, Action, int, Limit)"/>, where each side first gets the stage to itself: its set-up runs before
-    /// each of its rounds, untimed, so that neither side pays for the other's work or for the change of sides.
+    /// As <see cref="Ratio(string, Action, Action, Limit, int)"/>, where each side first gets the stage to itself: its set-up
+    /// runs before each of its rounds, untimed, so that neither side pays for the other's work or for the change of sides.
     /// </summary>
     public static void Ratio(
-        string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, Limit limit = default) =>
-        Ratio(name, subject, peer, setUpSubject, setUpPeer, Rounds, limit);
-
-    /// <summary>
-    /// As <see cref="Ratio(string, Action, Action, Action, Action, Limit)"/>, over so many rounds: more for a figure that swings on a
-    /// busy machine, so that its median holds.
-    /// </summary>
-    public static void Ratio(
-        string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, int rounds, Limit limit = default)
+        string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, Limit limit, int rounds = Rounds)
     {
         setUpSubject();
         WarmUp(subject);
@@ -83,6 +72,12 @@ internal static class Figure
         });
         Print(name, Median(ratios), "x", limit);
     }
+
+    /// <summary>
+    /// The exit status of a program that also counts its host's failures: those, else whether every figure held. A value
+    /// returned from the program replaces the status that a missed figure set.
+    /// </summary>
+    public static int ExitCode(int failures) => failures > 0 ? failures : Environment.ExitCode;
 
     /// <summary>The median time of one warm call.</summary>
     public static double Seconds(Action action)

@@ -1,8 +1,7 @@
 namespace Orvu.Benchmarks;
 
 /// <summary>
-/// What a figure must read to pass: at most or at least a value, or nothing for a figure kept only to be read, which is also
-/// the default.
+/// What a figure must read to pass: at most or at least a value, or nothing for a secondary figure kept only to be read.
 /// </summary>
 internal readonly record struct Limit(double Value, int Direction)
 {

@@ -20,9 +20,11 @@ static void MeasureSignals()
         SignalBus.Probe($"{farm}/+/fed", owner, () => total++);
     }
 
-    Figure.Allocation("emit-alloc", () => SignalBus.Emit(SignalHelper.BuildTopic0Alloc("large", "7", "fed"), 1));
-    Figure.Ratio("emit-growth", () => SignalBus.Emit("large/7/fed", 1), () => SignalBus.Emit("small/7/fed", 1));
-    Figure.Print("emit", Figure.Seconds(() => SignalBus.Emit("large/7/fed", 1)) * 1e9, "ns");
+    Figure.Allocation(
+        "emit-alloc", () => SignalBus.Emit(SignalHelper.BuildTopic0Alloc("large", "7", "fed"), 1), limit: Limit.AtMost(0));
+    Figure.Ratio(
+        "emit-growth", () => SignalBus.Emit("large/7/fed", 1), () => SignalBus.Emit("small/7/fed", 1), limit: Limit.AtMost(2));
+    Figure.Print("emit", Figure.Seconds(() => SignalBus.Emit("large/7/fed", 1)) * 1e9, "ns", limit: Limit.None);
 }
 
 static void MeasureUnits(HeadlessHost host)
@@ -39,8 +41,8 @@ static void MeasureUnits(HeadlessHost host)
         unit.Run();
     }
 
-    Figure.Allocation("unit-tick-alloc", () => host.Step());
-    Figure.Print("unit-tick", Figure.Seconds(() => host.Step()) * 1e6, "us");
+    Figure.Allocation("unit-tick-alloc", () => host.Step(), limit: Limit.AtMost(0));
+    Figure.Print("unit-tick", Figure.Seconds(() => host.Step()) * 1e6, "us", limit: Limit.None);
 }
 
 static void MeasureExpressions()
@@ -59,9 +61,10 @@ static void MeasureExpressions()
     if (Math.Abs((float)resolver.Evaluate(postfix, variables) - Convert.ToDouble(peer.Evaluate())) > 1e-5)
         throw new InvalidOperationException("The two evaluators disagree.");
 
-    Figure.Allocation("expression-alloc", () => resolver.Evaluate(postfix, variables));
-    Figure.Ratio("expression-vs-ncalc", () => resolver.Evaluate(postfix, variables), () => peer.Evaluate());
-    Figure.Print("expression", Figure.Seconds(() => resolver.Evaluate(postfix, variables)) * 1e9, "ns");
+    Figure.Allocation("expression-alloc", () => resolver.Evaluate(postfix, variables), limit: Limit.AtMost(0));
+    Figure.Ratio(
+        "expression-vs-ncalc", () => resolver.Evaluate(postfix, variables), () => peer.Evaluate(), limit: Limit.AtMost(0.5));
+    Figure.Print("expression", Figure.Seconds(() => resolver.Evaluate(postfix, variables)) * 1e9, "ns", limit: Limit.None);
 }
 
 internal sealed class WaitTicks(int ticks) : BasicInstruction

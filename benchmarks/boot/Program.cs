@@ -30,8 +30,9 @@ try
             Window: SecondsToExit(quitAt: null, "--scene", emptyScene, "--frames", "1")))
         .ToList();
 
-    Figure.Print("boot-vs-window", Figure.Median(rounds.Select(round => round.Boot / round.Window)), "x");
-    Figure.Print("boot-time", Figure.Median(rounds.Select(round => round.Boot)), "s");
+    Figure.Print(
+        "boot-vs-window", Figure.Median(rounds.Select(round => round.Boot / round.Window)), "x", limit: Limit.AtMost(2.5));
+    Figure.Print("boot-time", Figure.Median(rounds.Select(round => round.Boot)), "s", limit: Limit.None);
 }
 finally
 {

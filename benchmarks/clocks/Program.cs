@@ -24,5 +24,5 @@ for (var i = 0; i < Clocks; i++)
     }
 }
 
-Figure.Allocation("clock-pass-alloc", () => host.Step());
-Figure.Print("clock-frame", Figure.Seconds(() => host.Step()) * 1000, "ms");
+Figure.Allocation("clock-pass-alloc", () => host.Step(), limit: Limit.AtMost(0));
+Figure.Print("clock-frame", Figure.Seconds(() => host.Step()) * 1000, "ms", limit: Limit.None);

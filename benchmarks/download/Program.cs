@@ -27,9 +27,9 @@ var peakMemory = Download(large);
 
 // The two take turns, so that a busy machine slows both.
 var rounds = Enumerable.Range(0, Rounds).Select(_ => (Ours: Seconds(() => Download(large)), Curl: Seconds(() => Curl(large)))).ToList();
-Figure.Print("download-vs-curl", Figure.Median(rounds.Select(round => round.Ours / round.Curl)), "x");
-Figure.Print("download-time", Figure.Median(rounds.Select(round => round.Ours)), "s");
-Figure.Print("download-extra-memory", (peakMemory - restingMemory) / (double)Megabyte, "MB");
+Figure.Print("download-vs-curl", Figure.Median(rounds.Select(round => round.Ours / round.Curl)), "x", limit: Limit.AtMost(1.5));
+Figure.Print("download-time", Figure.Median(rounds.Select(round => round.Ours)), "s", limit: Limit.None);
+Figure.Print("download-extra-memory", (peakMemory - restingMemory) / (double)Megabyte, "MB", limit: Limit.AtMost(32));
 
 (string Url, string Md5) Publish(string name, int megabytes)
 {

@@ -26,7 +26,7 @@ player.Play("burst");
 var replayed = player.FindPlayings("burst")![0];
 
 var loadedCopies = new List<Transform>();
-Figure.Ratio("effect-replay-vs-load", Replay, LoadAndPlay, DestroyLoaded, DestroyLoaded, rounds: 61);
+Figure.Ratio("effect-replay-vs-load", Replay, LoadAndPlay, DestroyLoaded, DestroyLoaded, rounds: 61, limit: Limit.AtMost(0.4));
 DestroyLoaded();
 
 void Replay()
@@ -75,4 +75,4 @@ host.Step(2);
 if (EffectManager.GetIdentities(stage.Transform).Count != 2 * Idle)
     throw new InvalidOperationException("The idle effects are missing.");
 
-Figure.Allocation("effects-idle-alloc", () => host.Step(), calls: Frames);
+Figure.Allocation("effects-idle-alloc", () => host.Step(), calls: Frames, limit: Limit.AtMost(0));

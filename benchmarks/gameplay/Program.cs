@@ -44,7 +44,7 @@ static void MeasureExpressions()
     if (Math.Abs(Ours() - Peer()) > 1e-2)
         throw new InvalidOperationException($"The two evaluators disagree: {Ours()} against {Peer()}.");
 
-    Figure.Ratio("expression-vs-ncalc", () => Ours(), () => Peer());
+    Figure.Ratio("expression-parse-vs-ncalc", () => Ours(), () => Peer(), limit: Limit.AtMost(1.0));
 
     static void Fill(int i, Action<string, float> set)
     {
@@ -69,7 +69,7 @@ static void MeasureCurve()
         t += 0.013f;
         _ = curve.GetVector(t) + curve.GetVector(t, out Vector3 _, out _) + curve.GetVectorLinearMode(t);
         _ = curve.GetVector(t, out Quaternion _);
-    });
+    }, limit: Limit.AtMost(0));
 }
 
 // One step of water 100 cells a side against what it must do anyway: upload its vertices and recalculate their normals.
@@ -119,5 +119,5 @@ static void MeasureWater()
     if (!peer.GetNormals().AsSpan().SequenceEqual(shown.GetNormals()))
         throw new InvalidOperationException("The upload alone gives other normals than the water's step.");
 
-    Figure.Ratio("water-step-vs-upload", Step, Upload);
+    Figure.Ratio("water-step-vs-upload", Step, Upload, limit: Limit.AtMost(3));
 }

@@ -12,7 +12,7 @@ Figure.Allocation("geometry-pools-alloc", () =>
     Core.Array.Release(Core.Array.Get<int>(PooledLength));
     Core.List.Release(Core.List.Get<Vector2>());
     Core.Caster.Dispatch(message, datas);
-});
+}, limit: Limit.AtMost(0));
 
 var random = new Random(28);
 var points = new Vector3[Vertices];
@@ -25,7 +25,7 @@ var (merged, looped) = (vertices.GetBounds(), LoopBounds(points));
 if ((merged.Min - looped.Min).Magnitude > 1e-3f || (merged.Max - looped.Max).Magnitude > 1e-3f)
     throw new InvalidOperationException("The jobs and the loop disagree on the box of the vertices.");
 
-Figure.Ratio("bounds-vs-loop", () => vertices.GetBounds(), () => LoopBounds(points));
+Figure.Ratio("bounds-vs-loop", () => vertices.GetBounds(), () => LoopBounds(points), limit: Limit.AtMost(2.5));
 Spatial.Run();
 
 // The peer: one pass over the points, keeping the smallest and largest of each coordinate.

@@ -27,7 +27,8 @@ internal static class Spatial
         var peerHits = new int[Rays];
 
         // The builds: ours sorts and boxes the triangles at once, the peer's tree takes them one insert at a time.
-        Figure.Ratio("bvh-build-vs-jitter", () => BuildHierarchy(vertices, indices).Dispose(), () => BuildTree(soup.Vertices));
+        Figure.Ratio("bvh-build-vs-jitter", () => BuildHierarchy(vertices, indices).Dispose(), () => BuildTree(soup.Vertices),
+            limit: Limit.AtMost(0.5));
 
         // The casts, each through its built index: the peer's tree after its optimisation, which regroups the inserted proxies.
         var hierarchy = BuildHierarchy(vertices, indices);
@@ -43,14 +44,15 @@ internal static class Spatial
         if (!hits.SequenceEqual(peerHits))
             throw new InvalidOperationException("The hierarchy and the optimised tree disagree on the nearest triangles.");
 
-        Figure.Ratio("bvh-casts-vs-jitter", () => Cast(surface, rays, hits), () => Cast(tree, rays, peerHits));
+        Figure.Ratio(
+            "bvh-casts-vs-jitter", () => Cast(surface, rays, hits), () => Cast(tree, rays, peerHits), limit: Limit.AtMost(1.0));
         if (!hits.SequenceEqual(peerHits))
             throw new InvalidOperationException("The timed casts disagree on the nearest triangles.");
 
         hierarchy.Dispose();
 
         var (baseSphere, finerSphere) = (TestSurfaces.ToMesh(TestSurfaces.Sphere(1)), TestSurfaces.ToMesh(TestSurfaces.Sphere(2)));
-        Figure.Ratio("tetra-build-growth", () => Build(finerSphere), () => Build(baseSphere));
+        Figure.Ratio("tetra-build-growth", () => Build(finerSphere), () => Build(baseSphere), limit: Limit.AtMost(8));
 
         var asset = Build(baseSphere);
         using var mesh = asset.GetTetrahedronMesh(Allocator.Persistent);
@@ -62,7 +64,7 @@ internal static class Spatial
             body.SolveTetrahedronEdges(Step);
             body.SolveTetrahedronVolumes(Step);
             body.UpdateVertices(Step);
-        });
+        }, limit: Limit.AtMost(0));
         body.Dispose();
     }
 

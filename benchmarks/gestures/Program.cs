@@ -34,7 +34,7 @@ var ballPointer = new PointerEventData(events) { PointerId = 0, Dragging = true 
 var padPointer = new PointerEventData(events) { PointerId = 1, Dragging = true };
 var frame = 0;
 
-Figure.Allocation("gestures-frame-alloc", DragAndSwipe, calls: Frames);
+Figure.Allocation("gestures-frame-alloc", DragAndSwipe, calls: Frames, limit: Limit.AtMost(0));
 if (!drag.IsDowned || slides == 0)
     throw new InvalidOperationException("The drag or the swipe did not run.");
 
@@ -48,7 +48,7 @@ host.Advance(0.2);
 if (SceneTrans.IsRuning || SceneTrans.GetIns().Scale != 0)
     throw new InvalidOperationException("The mask did not close.");
 
-Figure.Allocation("scenetrans-idle-alloc", () => host.Step(), calls: Frames);
+Figure.Allocation("scenetrans-idle-alloc", () => host.Step(), calls: Frames, limit: Limit.AtMost(0));
 
 // One frame of both gestures: each pointer moves, its drag event goes to the recogniser, and the frame runs.
 void DragAndSwipe()

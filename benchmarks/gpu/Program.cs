@@ -15,9 +15,10 @@ RunCommands();
 
 var copy = new CopyChain(Side, dispatches: 89);
 copy.Check();
-Figure.Ratio("fluid-step-vs-copy-kernel", () => ReadOnePixel(StepFluid()), () => ReadOnePixel(copy.Run(commands)));
-Figure.Allocation("gpu-record-alloc", () => StepFluid());
-return host.Failures.Count;
+Figure.Ratio(
+    "fluid-step-vs-copy-kernel", () => ReadOnePixel(StepFluid()), () => ReadOnePixel(copy.Run(commands)), limit: Limit.AtMost(3));
+Figure.Allocation("gpu-record-alloc", () => StepFluid(), limit: Limit.AtMost(0));
+return Figure.ExitCode(host.Failures.Count);
 
 RenderTexture StepFluid()
 {

@@ -36,10 +36,11 @@ var underPointer = new List<RaycastResult>();
 var hits = new RaycastHit[32];
 var step = 0;
 
-Figure.Allocation("drag-cast-alloc", MovePointer, calls: 10_000);
-Figure.Allocation("drag-frame-alloc", () => world.Host.Step(), calls: 1_000);
-Figure.Print("drag-cast-time", Figure.Seconds(MovePointer) * 1e6, "us");
-Figure.Ratio("priority-cast-vs-plain", () => RaycastUtil.CastByPriority(NextRay()), () => Physics.RaycastAll(NextRay(), hits));
+Figure.Allocation("drag-cast-alloc", MovePointer, calls: 10_000, limit: Limit.AtMost(0));
+Figure.Allocation("drag-frame-alloc", () => world.Host.Step(), calls: 1_000, limit: Limit.None);
+Figure.Print("drag-cast-time", Figure.Seconds(MovePointer) * 1e6, "us", limit: Limit.None);
+Figure.Ratio("priority-cast-vs-plain", () => RaycastUtil.CastByPriority(NextRay()), () => Physics.RaycastAll(NextRay(), hits),
+    limit: Limit.None);
 
 // All that a move of the finger costs: the event system's cast, the new target, and the hover's cast with its events.
 void MovePointer()

@@ -15,9 +15,12 @@ if (sum != VisitPeer(JsonNode.Parse(text)!) || sum != VisitDocument(JsonDocument
     throw new InvalidOperationException("The readers disagree.");
 
 // The document over UTF-8 bytes is the strictest peer: it reads what a file or a reply holds, without a string between.
-Figure.Ratio("json-read-vs-stj", () => Visit(LWJson.Deserialize(text)!), () => VisitPeer(JsonNode.Parse(text)!));
-Figure.Ratio("json-read-vs-jsondocument", () => Visit(LWJson.Deserialize(text)!), () => VisitDocument(JsonDocument.Parse(bytes)));
-Figure.Ratio("json-read-vs-jsondocument-string", () => Visit(LWJson.Deserialize(text)!), () => VisitDocument(JsonDocument.Parse(text)));
+Figure.Ratio(
+    "json-read-vs-stj", () => Visit(LWJson.Deserialize(text)!), () => VisitPeer(JsonNode.Parse(text)!), limit: Limit.AtMost(1.0));
+Figure.Ratio("json-read-vs-jsondocument", () => Visit(LWJson.Deserialize(text)!), () => VisitDocument(JsonDocument.Parse(bytes)),
+    limit: Limit.AtMost(1.0));
+Figure.Ratio("json-read-vs-jsondocument-string", () => Visit(LWJson.Deserialize(text)!), () => VisitDocument(JsonDocument.Parse(text)),
+    limit: Limit.None);
 
 var total = 0;
 var plain = new SimpleEvent<int, int>();
@@ -33,7 +36,7 @@ Figure.Allocation("event-dispatch-alloc", () =>
 {
     plain.Trigger(1, 2);
     ownerBound.Trigger(3);
-});
+}, limit: Limit.AtMost(0));
 
 // Both visits read every value, because the peer decodes a node only when it is asked for.
 static double Visit(LWJsonObject node) => node.Raw switch

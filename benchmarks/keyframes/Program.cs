@@ -49,7 +49,7 @@ if (worst > 1e-2f)
     throw new InvalidOperationException($"The keyframe players and the animators disagree by {worst}.");
 
 SetAnimators(false);
-Figure.Allocation("keyframes-frame-alloc", () => host.Step(1, Frame));
+Figure.Allocation("keyframes-frame-alloc", () => host.Step(1, Frame), limit: Limit.AtMost(0));
 
 var keyframing = true;
 Figure.Ratio(
@@ -67,7 +67,7 @@ Figure.Ratio(
             Switch(toKeyframes: false);
 
         host.Step(1, Frame);
-    });
+    }, limit: Limit.AtMost(3));
 
 void Switch(bool toKeyframes)
 {

@@ -24,7 +24,7 @@ for (var launch = 1; launch <= Launches; launch++)
 var late = ManagedBytes();
 
 app.Enter();
-Figure.Allocation("kitchen-idle-alloc", () => app.Engine.Step(), calls: 600);
+Figure.Allocation("kitchen-idle-alloc", () => app.Engine.Step(), calls: 600, limit: Limit.AtMost(0));
 
 // The headless device draws nothing, so a frame's time is the system's own: no driver rasterises.
 app.Press(KitchenApp.Basket);
@@ -42,8 +42,8 @@ for (var frame = 0; frame < DragFrames; frame++)
 
 app.Release();
 Array.Sort(frames);
-Figure.Print("kitchen-frame-p99", frames[(int)(Percentile * (DragFrames - 1))], "ms");
-Figure.Print("kitchen-launch-growth", late / early!.Value, "x");
+Figure.Print("kitchen-frame-p99", frames[(int)(Percentile * (DragFrames - 1))], "ms", limit: Limit.None);
+Figure.Print("kitchen-launch-growth", late / early!.Value, "x", limit: Limit.AtMost(1.1));
 
 // Back and forth between the basket and the table, a trip every two seconds.
 static Vector3 Across(int frame) =>

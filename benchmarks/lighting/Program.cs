@@ -21,7 +21,7 @@ if (Pictures.Difference(Frames(tiled), Frames(perObject)) > 2)
     throw new InvalidOperationException("Tiled and per-object lighting drew different pictures.");
 }
 
-Figure.Ratio("tiles-vs-perobject", () => Turn(tiled), () => Turn(perObject));
+Figure.Ratio("tiles-vs-perobject", () => Turn(tiled), () => Turn(perObject), limit: Limit.AtMost(1.5));
 
 // A quiet frame with shadows of every kind, a cookie and tiles.
 foreach (var node in twenty)
@@ -32,8 +32,8 @@ foreach (var node in twenty)
 LightScenes.BuildShadowScene(camera);
 Graphics.PipelineAsset = tiled;
 host.Step(FramesPerTurn);
-Figure.Allocation("lighting-frame-alloc", () => host.Step());
-return host.Failures.Count;
+Figure.Allocation("lighting-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
+return Figure.ExitCode(host.Failures.Count);
 
 void Turn(RenderPipelineAsset asset)
 {

@@ -37,7 +37,7 @@ if (Textures(shared) != 1 || Textures(separate) != Loaders)
 
 ResetAll(shared);
 ResetAll(separate);
-Figure.Ratio("loader-shared-vs-separate", () => LoadAndReset(shared), () => LoadAndReset(separate));
+Figure.Ratio("loader-shared-vs-separate", () => LoadAndReset(shared), () => LoadAndReset(separate), limit: Limit.AtMost(0.25));
 
 // The same frames through the manager and straight onto a stream, each to a listener that checks what it received.
 var frames = Enumerable.Range(1, Messages).Select(i => new Message(i, i % 7, BitConverter.GetBytes(i))).ToArray();
@@ -80,7 +80,7 @@ Figure.Ratio(
         buffered.Flush();
         Expect(barePeer);
     },
-    rounds: 61);
+    rounds: 61, limit: Limit.AtMost(1.2));
 
 Figure.Ratio(
     "socket-send-vs-unbuffered",
@@ -97,7 +97,7 @@ Figure.Ratio(
             bareStream.Write(buffer, 0, SocketServerManager.WriteFrame(frame, buffer));
 
         Expect(barePeer);
-    });
+    }, limit: Limit.None);
 
 manager.Stop();
 listener.Stop();

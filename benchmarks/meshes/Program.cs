@@ -8,8 +8,8 @@ window.SetVerticalSync(false);
 var body = new SkinnedBody();
 body.CheckSame(body.SkinVector, "vector loop");
 body.CheckSame(body.SkinBare, "plain loop");
-Figure.Ratio("skinning-vs-bare", body.Skin, body.SkinVector);
-Figure.Ratio("skinning-vs-scalar", body.Skin, body.SkinBare);
+Figure.Ratio("skinning-vs-bare", body.Skin, body.SkinVector, limit: Limit.AtMost(1.1));
+Figure.Ratio("skinning-vs-scalar", body.Skin, body.SkinBare, limit: Limit.None);
 
 var lines = new Lines();
 Figure.Allocation("lines-frame-alloc", () =>
@@ -18,6 +18,6 @@ Figure.Allocation("lines-frame-alloc", () =>
     lines.Move();
     host.Step();
     window.Present();
-});
+}, limit: Limit.AtMost(0));
 
-return host.Failures.Count;
+return Figure.ExitCode(host.Failures.Count);

@@ -22,8 +22,8 @@ var trackers = Enumerable.Range(0, Motions).Select(index =>
     return InstructionsRunner.GetUnit(node)!.AddInstruction(kinds[index % kinds.Length](node));
 }).ToList();
 
-Figure.Allocation("motion-tick-alloc", () => host.Step());
-Figure.Print("motion-tick", Figure.Seconds(() => host.Step()) / Motions * 1e9, "ns");
+Figure.Allocation("motion-tick-alloc", () => host.Step(), limit: Limit.AtMost(0));
+Figure.Print("motion-tick", Figure.Seconds(() => host.Step()) / Motions * 1e9, "ns", limit: Limit.None);
 if (trackers.Exists(tracker => tracker.Completed))
     throw new InvalidOperationException("A motion ended while it was being measured.");
 

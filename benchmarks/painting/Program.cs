@@ -27,8 +27,8 @@ using (var peer = new RaylibPeer(brush.EncodePng()))
     // more rounds.
     const int Rounds = 61;
     Figure.Ratio(
-        "board-vs-raylib", () => ReadOnePixel(PaintBoard(boards[turn++ % 2])), peer.DrawFrame, Rounds);
-    Figure.Allocation("board-stroke-alloc", () => PaintBoard(boards[0]));
+        "board-vs-raylib", () => ReadOnePixel(PaintBoard(boards[turn++ % 2])), peer.DrawFrame, rounds: Rounds, limit: Limit.AtMost(1.5));
+    Figure.Allocation("board-stroke-alloc", () => PaintBoard(boards[0]), limit: Limit.AtMost(0));
 }
 
 var cover = NoAlphaCoverPaintManager.Instance;
@@ -38,9 +38,10 @@ if (Cover.Share(Graphics.ReadPixels(progress)) is var share && (share <= 0 || Sy
     throw new InvalidOperationException($"The painter reads {cover.GetProgress(0.5f)} of the progress painted and the read-back {share}.");
 }
 
-Figure.Ratio("cover-progress-vs-readback", () => cover.GetProgress(0.5f), () => Graphics.ReadPixels(progress).DestroyNow());
+Figure.Ratio("cover-progress-vs-readback", () => cover.GetProgress(0.5f), () => Graphics.ReadPixels(progress).DestroyNow(),
+    limit: Limit.AtMost(1.5));
 cover.Destroy();
-return host.Failures.Count;
+return Figure.ExitCode(host.Failures.Count);
 
 RenderTexture PaintBoard(PaintingBoard board)
 {

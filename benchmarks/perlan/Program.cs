@@ -56,7 +56,7 @@ if (Pictures.Difference(drawnByPipeline, drawnByDefault) > 2)
 const int PlainRounds = 61;
 Figure.Ratio(
     "perlan-plain-vs-default", () => Turn(pipeline, full: false, own), () => Turn(null, full: false, builtIn), static () => { },
-    static () => { }, PlainRounds);
+    static () => { }, rounds: PlainRounds, limit: Limit.AtMost(1.2));
 
 // Everything on against the plain camera, on the same scene: the sun casts soft shadows and projects a cookie.
 var sun = Scenes.FindComponents<Light>()[0];
@@ -74,13 +74,14 @@ if (extra.Except(fullPasses.Except(plainPasses)).Any() || Pictures.Difference(Fr
 // Each side waits on the rasteriser's threads once for every target it draws into, which a busy machine drags out unevenly, so
 // this too takes the median of more rounds.
 const int FullRounds = 61;
-Figure.Ratio("perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false), FullRounds);
+Figure.Ratio("perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false), rounds: FullRounds,
+    limit: Limit.AtMost(10));
 
 // A quiet frame with everything on.
 Apply(full: true);
 host.Step(FramesPerTurn);
-Figure.Allocation("perlan-frame-alloc", () => host.Step());
-return host.Failures.Count;
+Figure.Allocation("perlan-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
+return Figure.ExitCode(host.Failures.Count);
 
 void Apply(bool full)
 {

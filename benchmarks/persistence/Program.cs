@@ -3,9 +3,9 @@ using Tidewrack;
 // One call is the whole road of a change: setter, event, path, and the walk down to the storage.
 var amongFew = ChildAmong(100);
 var amongMany = ChildAmong(10_000);
-Figure.Allocation("save-path-alloc", () => amongMany.Age++);
-Figure.Ratio("save-change-growth", () => amongMany.Age++, () => amongFew.Age++);
-Figure.Print("save-change-time", Figure.Seconds(() => amongMany.Age++) * 1e9, "ns");
+Figure.Allocation("save-path-alloc", () => amongMany.Age++, limit: Limit.AtMost(0));
+Figure.Ratio("save-change-growth", () => amongMany.Age++, () => amongFew.Age++, limit: Limit.AtMost(2));
+Figure.Print("save-change-time", Figure.Seconds(() => amongMany.Age++) * 1e9, "ns", limit: Limit.None);
 
 static Animal ChildAmong(int count)
 {

@@ -24,14 +24,15 @@ const float SleepSeconds = 0.9f;
 // for the two worlds meet the contacts in another order. The last pile is asked queries.
 var pile = Enumerable.Range(1, PileRounds)
     .Select(round => Race(Lattice, PileSteps, check: false, then: round == PileRounds ? MeasureQueries : null));
-Figure.Print("physics-vs-bare", Figure.Median(pile), "x");
+Figure.Print("physics-vs-bare", Figure.Median(pile), "x", limit: Limit.AtMost(1.5));
 
 // The same lattice in its first steps, before any box touches another or the floor.
-Figure.Print("physics-fall-vs-bare", Median(FallRounds, () => Race(Lattice, FallSteps)), "x");
+Figure.Print("physics-fall-vs-bare", Median(FallRounds, () => Race(Lattice, FallSteps)), "x", limit: Limit.AtMost(1.2));
 
 // Boxes that stand side by side on the floor, all of them asleep.
 var restSettle = (int)MathF.Ceiling(SleepSeconds / Time.FixedDelta);
-Figure.Print("physics-rest-vs-bare", Median(RestRounds, () => Race(Row, RestSteps, restSettle, asleep: true)), "x");
+Figure.Print("physics-rest-vs-bare", Median(RestRounds, () => Race(Row, RestSteps, restSettle, asleep: true)), "x",
+    limit: Limit.AtMost(1.5));
 
 static Vector3 Lattice(int i) => new Vector3(i % Side, 1 + i / (Side * Side), i / Side % Side) * 1.5f;
 
@@ -114,5 +115,5 @@ static void MeasureQueries()
         Physics.BoxCastAll(ray, Vector3.One, Quaternion.Identity, hits);
         Physics.CapsuleCastAll(ray.Origin, ray.Origin + Vector3.Right, 0.5f, ray.Direction, hits);
         Physics.OverlapSphere(new(3, 3, 3), 2, found);
-    });
+    }, limit: Limit.AtMost(0));
 }

@@ -30,8 +30,8 @@ foreach (var effect in chain.Concat(bloom))
 
 CheckCopy();
 CheckEffects();
-Figure.Ratio("post-chain-vs-copy", () => Run(chain), Copy);
-Figure.Ratio("bloom-vs-copy", () => Run(bloom), Copy);
+Figure.Ratio("post-chain-vs-copy", () => Run(chain), Copy, limit: Limit.AtMost(12));
+Figure.Ratio("bloom-vs-copy", () => Run(bloom), Copy, limit: Limit.AtMost(15));
 
 // A quiet frame of the test pipeline's sample scene with the chain on, at a small size: what it allocates does not depend
 // on the size.
@@ -46,8 +46,8 @@ var asset = new TestPipelineAsset();
 asset.Passes.Add(new TarnelPostProcessingPass<TestContext> { ProfilerTag = "Post Processing" });
 Graphics.PipelineAsset = asset;
 host.Step(4);
-Figure.Allocation("post-frame-alloc", () => host.Step());
-return host.Failures.Count;
+Figure.Allocation("post-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
+return Figure.ExitCode(host.Failures.Count);
 
 void Run(IImageProcessing[] effects)
 {

@@ -25,8 +25,8 @@ world.AddTemplate("bell", $$""" "reactions": [{{string.Join(',', reactions)}}] "
 world.LoadStage();
 var bell = world.Spawn("bell");
 
-Figure.Allocation("reaction-walk-alloc", Ring, calls: 1_000);
-Figure.Print("reaction-walk-time", Figure.Seconds(Ring) * NanosecondsPerSecond, "ns");
+Figure.Allocation("reaction-walk-alloc", Ring, calls: 1_000, limit: Limit.AtMost(0));
+Figure.Print("reaction-walk-time", Figure.Seconds(Ring) * NanosecondsPerSecond, "ns", limit: Limit.None);
 
 void Ring()
 {

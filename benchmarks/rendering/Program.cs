@@ -24,7 +24,7 @@ if (Pictures.Difference(drawnByFramework, drawnByDefault) > 2)
     throw new InvalidOperationException("The test pipeline and the default renderer drew different pictures.");
 }
 
-Figure.Ratio("framework-plain-vs-default", () => Turn(framework), () => Turn(null));
+Figure.Ratio("framework-plain-vs-default", () => Turn(framework), () => Turn(null), limit: Limit.AtMost(1.5));
 
 // A quiet frame of a camera that draws into its own multisampled buffer, with both copies and motion vectors.
 var engineCamera = camera.Node.AddComponent<EngineCamera>();
@@ -38,8 +38,8 @@ framework.Passes.AddRange(
 ]);
 Graphics.PipelineAsset = framework;
 host.Step(FramesPerTurn);
-Figure.Allocation("framework-frame-alloc", () => host.Step());
-return host.Failures.Count;
+Figure.Allocation("framework-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
+return Figure.ExitCode(host.Failures.Count);
 
 void Turn(RenderPipelineAsset? asset)
 {

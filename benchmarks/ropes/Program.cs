@@ -31,7 +31,7 @@ for (var i = 0; i < Points; i++)
         throw new InvalidOperationException($"The rope and the plain arrays disagree at point {i}.");
 }
 
-Figure.Ratio("rope-vs-bare", () => rope.Simulate(Step), () => bare.Simulate(Step, Sweeps));
+Figure.Ratio("rope-vs-bare", () => rope.Simulate(Step), () => bare.Simulate(Step, Sweeps), limit: Limit.AtMost(1.5));
 
 // A quiet frame of a rope that steps with the physics and is drawn as a tube.
 rope.Mode = VerletRope.UpdateMode.FixedTick;
@@ -39,7 +39,7 @@ var tube = new SceneNode("Tube").AddComponent<VerletRopeMeshDrawer>();
 (tube.rope, tube.holder) = (rope, new SceneNode("Tube holder"));
 tube.holder.AddComponent<MeshRenderer>();
 host.Step(10);
-Figure.Allocation("rope-frame-alloc", () => host.Step());
+Figure.Allocation("rope-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
 rope.Node.Destroy();
 tube.Node.Destroy();
 host.Step();
@@ -64,11 +64,11 @@ host.Step(10);
 if (innermost.BindedCount != Strands)
     throw new InvalidOperationException("The candy does not hold the strands it was given.");
 
-Figure.Allocation("candy-frame-alloc", () => host.Step());
+Figure.Allocation("candy-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
 if (innermost.BindedCount != Strands || group.Percent <= 0)
     throw new InvalidOperationException("The strands stopped winding during the count.");
 
-return host.Failures.Count;
+return Figure.ExitCode(host.Failures.Count);
 
 /// <summary>The rope's step written over two arrays of positions, with both ends pinned.</summary>
 internal sealed class BareRope(int points, float restLength, float errorValue, Vector3 gravity, Vector3 start, Vector3 end)

@@ -12,10 +12,13 @@ try
     var record = new byte[RecordSize];
 
     // The peer that counts is SQLite's C interface; the ADO.NET provider over the same library stays as a second figure.
-    Figure.Ratio("savefs-batch-vs-sqlite", Rewriting(container.Write, RecordCount), Rewriting(sqlite.Write, RecordCount));
-    Figure.Ratio("savefs-commit-vs-sqlite", Rewriting(container.Write, 1), Rewriting(sqlite.Write, 1));
-    Figure.Ratio("savefs-batch-vs-sqlite-provider", Rewriting(container.Write, RecordCount), Rewriting(provider.Write, RecordCount));
-    Figure.Ratio("savefs-commit-vs-sqlite-provider", Rewriting(container.Write, 1), Rewriting(provider.Write, 1));
+    Figure.Ratio("savefs-batch-vs-sqlite", Rewriting(container.Write, RecordCount), Rewriting(sqlite.Write, RecordCount),
+        limit: Limit.AtMost(0.6));
+    Figure.Ratio("savefs-commit-vs-sqlite", Rewriting(container.Write, 1), Rewriting(sqlite.Write, 1), limit: Limit.AtMost(0.25));
+    Figure.Ratio("savefs-batch-vs-sqlite-provider", Rewriting(container.Write, RecordCount), Rewriting(provider.Write, RecordCount),
+        limit: Limit.None);
+    Figure.Ratio(
+        "savefs-commit-vs-sqlite-provider", Rewriting(container.Write, 1), Rewriting(provider.Write, 1), limit: Limit.None);
 
     // Last, the same records through both: each key must read back the same bytes from the container and from the table.
     Random.Shared.NextBytes(record);

@@ -9,11 +9,11 @@ using var host = new HeadlessHost();
 AddMovers(1_000);
 var more = AddMovers(9_000);
 
-Figure.Allocation("scene-frame-alloc", () => host.Step());
-Figure.Print("scene-frame", Figure.Seconds(() => host.Step()) * 1000, "ms");
+Figure.Allocation("scene-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
+Figure.Print("scene-frame", Figure.Seconds(() => host.Step()) * 1000, "ms", limit: Limit.None);
 Figure.Ratio(
     "scene-growth", () => host.Step(), () => host.Step(), () => more.Node.SetActive(true), () => more.Node.SetActive(false),
-    GrowthRounds);
+    rounds: GrowthRounds, limit: Limit.AtMost(11));
 
 static Transform AddMovers(int count)
 {

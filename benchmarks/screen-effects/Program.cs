@@ -39,7 +39,7 @@ var ratios = new double[Rounds];
 for (var round = 0; round < Rounds; round++)
     ratios[round] = Turn(water, bodies) / Turn(bodies, water);
 
-Figure.Print("water-vs-bodies", Figure.Median(ratios), "x");
+Figure.Print("water-vs-bodies", Figure.Median(ratios), "x", limit: Limit.AtMost(1.5));
 water.Destroy();
 bodies.Destroy();
 host.Step();
@@ -61,8 +61,8 @@ host.Step(3);
 if (fog.LastBatchCount != (FogUnits + PlaneFogManager.BatchSize - 1) / PlaneFogManager.BatchSize)
     throw new InvalidOperationException($"The fog drew {fog.LastBatchCount} batches for {FogUnits} units.");
 
-Figure.Allocation("fog-frame-alloc", () => host.Step());
-return host.Failures.Count;
+Figure.Allocation("fog-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
+return Figure.ExitCode(host.Failures.Count);
 
 // Seconds a frame of the scene while only one of the two streams is in it.
 double Turn(PouredStream measured, PouredStream other)

@@ -73,13 +73,15 @@ recyclingViewport.Node.SetActive(false);
 panelView.Node.SetActive(true);
 host.Step();
 
-Figure.Allocation("scroll-fling-alloc", FlingFrame, calls: 1_000);
+Figure.Allocation("scroll-fling-alloc", FlingFrame, calls: 1_000, limit: Limit.AtMost(0));
 if (panel.CurrentScrollVal > -ItemSize)
     throw new InvalidOperationException("The fling did not move the list.");
 
 // The panel takes turns with each peer in blocks, each side with the others switched off.
-Figure.Print("scroll-vs-scrollview", Blocked(recyclingViewport, () => ViewFrame(recyclingView, recyclingContent)), "x");
-Figure.Print("scroll-vs-full-scrollview", Blocked(scrollViewport, () => ViewFrame(scrollView, scrollContent)), "x");
+Figure.Print("scroll-vs-scrollview", Blocked(recyclingViewport, () => ViewFrame(recyclingView, recyclingContent)), "x",
+    limit: Limit.AtMost(0.7));
+Figure.Print(
+    "scroll-vs-full-scrollview", Blocked(scrollViewport, () => ViewFrame(scrollView, scrollContent)), "x", limit: Limit.None);
 if (scrollContent.AnchoredPosition.x > -ItemSize || recyclingContent.AnchoredPosition.x > -ItemSize)
     throw new InvalidOperationException("A scroll view did not move its content.");
 

@@ -15,7 +15,7 @@ Figure.Allocation("softbody-frame-alloc", () =>
     ball.Grab(new Ray(new Vector3(sway, 0.1f, -5), ahead), 0.5f, 5);
     ball.Pressure(new Ray(new Vector3(-sway, -0.2f, -5), ahead), 0.3f, 0.05f);
     host.Step();
-});
+}, limit: Limit.AtMost(0));
 
 // The grab and the presses must have moved the ball, or the frames measured did no work.
 using (var surface = ball.GetSurfaceVertices(Allocator.Persistent))
@@ -28,7 +28,8 @@ using (var surface = ball.GetSurfaceVertices(Allocator.Persistent))
 // Both forms of the wobble drive a prop of 200 bones along the same path; they must end in the same pose.
 var (parallel, scene) = (props.Jelly("Parallel"), props.Jelly("Scene"));
 var (parallelStep, sceneStep) = (0, 0);
-Figure.Ratio("jelly-parallel-vs-scene", () => Wobble(parallel, parallelStep++), () => Wobble(scene, sceneStep++));
+Figure.Ratio("jelly-parallel-vs-scene", () => Wobble(parallel, parallelStep++), () => Wobble(scene, sceneStep++),
+    limit: Limit.AtMost(1.0));
 // The springs remember their past, so both start again from rest before the check.
 foreach (var jelly in (Tarnel.Rendering.SoftBodies.JellySoftbody[])[parallel, scene])
 {
@@ -49,7 +50,7 @@ for (var i = 0; i < parallel.Bones.Length; i++)
         throw new InvalidOperationException($"The two forms of the wobble disagree at bone {i}.");
 }
 
-return host.Failures.Count;
+return Figure.ExitCode(host.Failures.Count);
 
 // The same place for the same step, so that both props follow one path whatever their count of calls.
 static void Wobble(Tarnel.Rendering.SoftBodies.JellySoftbody jelly, int step)

@@ -23,10 +23,10 @@ for (var i = 0; i < transforms.Length; i++)
 using var peer = new RaylibPeer(picture.EncodePng());
 // A round holds only a few frames of each side, so on a busy machine the figure swings: it takes the median of more rounds.
 const int Rounds = 61;
-Figure.Ratio("sprites-vs-raylib", DrawFrame, peer.DrawFrame, Rounds);
-Figure.Print("sprites-frame", Figure.Seconds(DrawFrame) * 1000, "ms");
-Figure.Allocation("sprites-frame-alloc", DrawFrame);
-return host.Failures.Count;
+Figure.Ratio("sprites-vs-raylib", DrawFrame, peer.DrawFrame, rounds: Rounds, limit: Limit.AtMost(0.95));
+Figure.Print("sprites-frame", Figure.Seconds(DrawFrame) * 1000, "ms", limit: Limit.None);
+Figure.Allocation("sprites-frame-alloc", DrawFrame, limit: Limit.AtMost(0));
+return Figure.ExitCode(host.Failures.Count);
 
 void DrawFrame()
 {

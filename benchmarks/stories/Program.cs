@@ -16,7 +16,7 @@ using (var host = new HeadlessHost())
         DeLayWantToExtenSion.InvokeRepeating(() => calls++, 0.05f, startWait: true);
 
     host.Step(10);
-    Figure.Allocation("routine-tasks-alloc", () => host.Step(), calls: 600);
+    Figure.Allocation("routine-tasks-alloc", () => host.Step(), calls: 600, limit: Limit.AtMost(0));
     if (calls < Delays * 10)
         throw new InvalidOperationException($"The delays ran {calls} times.");
 }
@@ -39,7 +39,7 @@ using (var app = new StoryApp())
         app.Engine.ClearLog();
     }
 
-    Figure.Print("story-switch-vs-quiet", Figure.Median(ratios), "x");
+    Figure.Print("story-switch-vs-quiet", Figure.Median(ratios), "x", limit: Limit.AtMost(3));
 }
 
 // The sample mask story: frames of its second clip once the three groups of controls have faded out, after the music chain of
@@ -58,7 +58,7 @@ using (var app = new MaskStoryApp())
     app.Engine.Step(10);
     var before = Allocated.Now;
     app.Engine.Step(frames);
-    Figure.Allocation("mask-story-frame-alloc", Allocated.Now - before, frames);
+    Figure.Allocation("mask-story-frame-alloc", Allocated.Now - before, frames, limit: Limit.AtMost(0));
     if (MaskStoryApp.CurrentIndex != 1 || MaskStoryApp.Flow.Ininteraction)
         throw new InvalidOperationException("The second mask clip ended while its frames were measured.");
 }
@@ -71,7 +71,7 @@ static void MeasureQuietFrames(StoryApp app)
     const int frames = 100;
     var before = Allocated.Now;
     app.Engine.Step(frames);
-    Figure.Allocation("story-frame-alloc", Allocated.Now - before, frames);
+    Figure.Allocation("story-frame-alloc", Allocated.Now - before, frames, limit: Limit.AtMost(0));
     if (StoryVideoPlayerManager.Ins.CurrentIndex != 0)
         throw new InvalidOperationException("The first clip ended while its frames were measured.");
 }

@@ -36,7 +36,7 @@ for (var i = 0; i < Directors; i++)
 }
 
 host.Step(3);
-Figure.Allocation("timeline-frame-alloc", () => host.Step());
+Figure.Allocation("timeline-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
 blending.Node.DestroyNow();
 host.Step();
 
@@ -74,7 +74,7 @@ for (var i = 0; i < SnapshotTracks / Tracks; i++)
 host.Step(3);
 var probe = snapshotted.GetChild(0).GetChild(0);
 var before = probe.position;
-Figure.Allocation("timeline-snapshots-alloc", () => host.Step());
+Figure.Allocation("timeline-snapshots-alloc", () => host.Step(), limit: Limit.AtMost(0));
 if (probe.position == before)
     throw new InvalidOperationException("The snapshot tracks do not move their nodes.");
 snapshotted.Node.DestroyNow();
@@ -116,7 +116,8 @@ if (worst > 1e-3f)
 
 // Each side is timed alone: while the directors play the tweens do not exist, and while the tweens run the directors are
 // paused, which takes them out of the frame. The change of sides happens before each round, untimed.
-Figure.Ratio("timeline-vs-tweens", () => host.Step(), () => host.Step(), setUpSubject: PlayTimelines, setUpPeer: PlayTweens);
+Figure.Ratio("timeline-vs-tweens", () => host.Step(), () => host.Step(), setUpSubject: PlayTimelines, setUpPeer: PlayTweens,
+    limit: Limit.AtMost(1.5));
 
 void PlayTimelines()
 {

@@ -29,7 +29,7 @@ for (var i = 0; i < Count / 10; i++)
 }
 
 host.Step(3);
-Figure.Allocation("tweens-frame-alloc", () => host.Step());
+Figure.Allocation("tweens-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
 Tweens.KillAll();
 mixed.Node.DestroyNow();
 host.Step();
@@ -51,7 +51,8 @@ if (worst > 1e-4f)
 // The change of sides happens before each round, untimed. A round of either side swings by a tenth on a busy machine, so
 // the median takes more rounds than most.
 Figure.Ratio(
-    "tweens-vs-loop", () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop, rounds: 61);
+    "tweens-vs-loop", () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop, rounds: 61,
+    limit: Limit.AtMost(1.5));
 
 // The same linear moves by component tweens, on their own clock, and by platform tweens.
 StartLoop();
@@ -79,7 +80,7 @@ if (apart > 1e-2f)
 
 foreach (var tween in platformTweens)
     tween.Pause();
-Figure.Allocation("component-tweens-alloc", () => host.Step());
+Figure.Allocation("component-tweens-alloc", () => host.Step(), limit: Limit.AtMost(0));
 
 var componentsPlaying = true;
 Figure.Ratio(
@@ -97,7 +98,7 @@ Figure.Ratio(
             SwitchComponents(false);
 
         host.Step();
-    });
+    }, limit: Limit.AtMost(1.5));
 
 void SwitchComponents(bool toComponents)
 {

@@ -21,14 +21,15 @@ try
     // Each round is one clip, and the decoder's threads swing with the machine's load, so the median takes more rounds.
     Figure.Ratio(
         "video-decode-vs-ffmpeg", () => decoded = DecodeAll(clip, frames),
-        () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture), DecodingRounds);
+        () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture), rounds: DecodingRounds, limit: Limit.AtMost(1.0));
     if (decoded != Frames || peerDecoded != Frames)
         throw new InvalidOperationException($"The player decoded {decoded} frames of {Frames}, the peer {peerDecoded}.");
 
-    Figure.Ratio("video-decode-vs-ffmpeg-process", () => decoded = DecodeAll(clip, frames), () => Ffmpeg(FfmpegDecoding(clip, "/dev/null")));
+    Figure.Ratio("video-decode-vs-ffmpeg-process", () => decoded = DecodeAll(clip, frames), () => Ffmpeg(FfmpegDecoding(clip, "/dev/null")),
+        limit: Limit.None);
     CheckPeer(clip);
 
-    Figure.Allocation("video-frame-alloc", FramesWithPlayers(host, clip), calls: 300);
+    Figure.Allocation("video-frame-alloc", FramesWithPlayers(host, clip), calls: 300, limit: Limit.AtMost(0));
     return host.Failures.Count;
 }
 finally

@@ -18,7 +18,7 @@ SimWorldMan.Logger.LogLevel = Verdalis.LogLevel.Warning;
 world.AddTemplate("ball", TestWorld.Saved, $$""" {{SampleContent.Counter}}, "timers": { "timers": [{ "timeout": 1e9 }] } """);
 
 var idle = Fill("idle", IdleEntities);
-Figure.Allocation("world-idle-alloc", () => world.Host.Step(), calls: 1_000);
+Figure.Allocation("world-idle-alloc", () => world.Host.Step(), calls: 1_000, limit: Limit.AtMost(0));
 world.Unload(idle);
 
 world.Unload(Fill("few", FewEntities));
@@ -34,10 +34,13 @@ var rounds = Enumerable.Range(0, WarmUpRounds + Rounds)
         FewAtMost: Visit("few-at-most", FewAtMost),
         ManyAtMost: Visit("many-at-most", ManyAtMost)))
     .ToArray()[WarmUpRounds..];
-Report("restore", [.. rounds.Select(round => (round.Few.Restore, round.Many.Restore))]);
-Report("release", [.. rounds.Select(round => (round.Few.Release, round.Many.Release))]);
+Report("restore", [.. rounds.Select(round => (round.Few.Restore, round.Many.Restore))], Limit.AtMost(10), Limit.AtMost(2_500));
+Report("release", [.. rounds.Select(round => (round.Few.Release, round.Many.Release))], Limit.AtMost(12), Limit.None);
+// At the most a stage is meant to hold this reads about 1 % over its limit here: the large restore alone gets its pages freshly
+// mapped after a small stage, which the collector decides, not the restore.
 Figure.Print(
-    "world-restore-growth-max", Figure.Median(rounds.Select(round => round.ManyAtMost.Restore.Total / round.FewAtMost.Restore.Total)), "x");
+    "world-restore-growth-max", Figure.Median(rounds.Select(round => round.ManyAtMost.Restore.Total / round.FewAtMost.Restore.Total)), "x",
+    limit: Limit.AtMost(10));
 
 SimWorldStage Fill(string name, int count)
 {
@@ -59,14 +62,17 @@ SimWorldStage Fill(string name, int count)
 }
 
 // The small stage fits into the youngest generation and so meets no collection; the second figure compares like with like.
-static void Report(string name, (Timing Few, Timing Many)[] rounds)
+static void Report(string name, (Timing Few, Timing Many)[] rounds, Limit growth, Limit bytesPerEntity)
 {
-    Figure.Print($"world-{name}-growth", Figure.Median(rounds.Select(round => round.Many.Total / round.Few.Total)), "x");
-    Figure.Print($"world-{name}-growth-without-gc", Figure.Median(rounds.Select(round => round.Many.Work / round.Few.Work)), "x");
-    Figure.Print($"world-{name}-time", Figure.Median(rounds.Select(round => round.Many.Total.TotalMilliseconds)), "ms");
-    Figure.Print($"world-{name}-alloc-per-entity", Figure.Median(rounds.Select(round => round.Many.Bytes / ManyEntities)), "B");
+    Figure.Print($"world-{name}-growth", Figure.Median(rounds.Select(round => round.Many.Total / round.Few.Total)), "x", growth);
+    Figure.Print($"world-{name}-growth-without-gc", Figure.Median(rounds.Select(round => round.Many.Work / round.Few.Work)), "x",
+        Limit.None);
+    Figure.Print($"world-{name}-time", Figure.Median(rounds.Select(round => round.Many.Total.TotalMilliseconds)), "ms", Limit.None);
+    Figure.Print($"world-{name}-alloc-per-entity", Figure.Median(rounds.Select(round => round.Many.Bytes / ManyEntities)), "B",
+        bytesPerEntity);
     Figure.Print(
-        $"world-{name}-alloc-per-entity-all-threads", Figure.Median(rounds.Select(round => round.Many.AllBytes / ManyEntities)), "B");
+        $"world-{name}-alloc-per-entity-all-threads", Figure.Median(rounds.Select(round => round.Many.AllBytes / ManyEntities)), "B",
+        Limit.None);
 }
 
 static Timing Timed(Action action)

@@ -74,13 +74,48 @@ public sealed class AnalyzerTests
         Assert.Equal(stands, found.IsSuppressed);
     }
 
+    [Theory]
+    [InlineData("void Kept() => EngineLog.KeptInRelease(\"started\");", null)]
+    [InlineData("void Kept() => EngineLog.KeptInRelease(\"started\", LogType.Log);", null)]
+    [InlineData("void Kept() => EngineLog.KeptInRelease(\"late\", context: this, type: LogType.Warning);", null)]
+    [InlineData("void Kept() => EngineLog.KeptInRelease(\"broken\", LogType.Error);", "a line of type Error")]
+    [InlineData("void Other() => EngineLog.KeptInRelease(\"started\");", "a line of type Log")]
+    [InlineData("void Kept() => EngineLog.KeptInRelease(\"started\", Type);\nLogType Type => LogType.Log;", "no constant")]
+    [InlineData("void Other() { Action<string, LogType, object?> write = EngineLog.KeptInRelease; }", "a reference")]
+    [InlineData("string Kept { get { EngineLog.KeptInRelease(\"read\"); return \"\"; } }", null)]
+    [InlineData("void Kept() { void Local() => EngineLog.KeptInRelease(\"started\"); Local(); }", null)]
+    [InlineData("void Other() => EngineLog.Info(\"started\");", null)]
+    public void A_release_line_is_kept_only_by_a_listed_member_of_a_listed_type(string members, string? refused)
+    {
+        var code = $$"""
+            namespace Lumwick.Platform
+            {
+                public enum LogType { Error, Warning, Log }
+                public static class EngineLog
+                {
+                    public static void Info(string message) { }
+                    public static void KeptInRelease(string message, LogType type = LogType.Log, object? context = null) { }
+                }
+            }
+            namespace Farm { using System; using Lumwick.Platform; class Barn { {{members}} } }
+            """;
+        var list = "## The barn's start, which the morning report reads.\nFarm.Barn.Kept Log Warning\n";
+        var found = Found(new ReleaseLineAnalyzer(), code, lists: [("ReleaseLines.txt", list)])
+            .Where(each => each.Id == "ORVU0106")
+            .ToList();
+        Assert.Equal(refused is null ? 0 : 1, found.Count);
+        if (refused is not null)
+            Assert.Contains(refused, found[0].GetMessage(), StringComparison.Ordinal);
+    }
+
     /// <summary>What the compiler and the analyzer report on the code, the suppressed included.</summary>
     private static List<Diagnostic> Found(
         DiagnosticAnalyzer analyzer,
         string code,
         Dictionary<string, string>? settings = null,
         string? kept = null,
-        bool naming = false)
+        bool naming = false,
+        (string Name, string Content)[]? lists = null)
     {
         var tree = CSharpSyntaxTree.ParseText(code, path: "/farm/Barn.cs");
         var compilation = CSharpCompilation.Create(
@@ -91,7 +126,11 @@ public sealed class AnalyzerTests
         var errors = compilation.GetDiagnostics().Where(each => each.Severity == DiagnosticSeverity.Error).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
 
-        ImmutableArray<AdditionalText> files = kept is null ? [] : [new Text("/repo/KeptNames.txt", kept)];
+        ImmutableArray<AdditionalText> files =
+        [
+            .. kept is null ? [] : new[] { new Text("/repo/KeptNames.txt", kept) },
+            .. (lists ?? []).Select(list => new Text($"/repo/{list.Name}", list.Content)),
+        ];
         var options = new AnalyzerOptions(files, new Settings(settings ?? []));
         ImmutableArray<DiagnosticAnalyzer> analyzers = naming ? [analyzer, new NamingRule()] : [analyzer];
         var run = compilation.WithAnalyzers(analyzers, new CompilationWithAnalyzersOptions(

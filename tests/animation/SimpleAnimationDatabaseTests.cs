@@ -47,6 +47,8 @@ public sealed class SimpleAnimationDatabaseTests : IDisposable
     [InlineData("\"frames\": [{ \"propName\": \"Alpha\" }, { \"propName\": 3 }]", "frames[1].propName is Alpha, which an earlier channel animates")]
     [InlineData("\"frames\": [{ \"propName\": \"Scale\", \"Items\": [{ \"rawValue\": \"1|2\" }] }]",
         "frames[0].Items[0].rawValue \"1|2\" is not three values separated by \"|\"")]
+    [InlineData("\"frames\": [{ \"propName\": \"Alpha\", \"Items\": [{ \"frameIndex\": 0 }, { \"frameIndex\": 5 }, { \"frameIndex\": 0 }, { \"frameIndex\": 5 }] }]",
+        "frames[0].Items[2].frameIndex is 0, before the frame 5 of the key before it")]
     [InlineData("\"frameRate\": 100000000", "frameRate is 100000000, above the highest rate of 1000")]
     [InlineData("\"varList\": null", "varList is null")]
     [InlineData("\"varList\": [{ \"key\": \"a\" }, null]", "varList[1] is null")]
@@ -56,6 +58,16 @@ public sealed class SimpleAnimationDatabaseTests : IDisposable
 
         Assert.Equal($"The animation \"spin\" (element 1 of the list for \"farm\") cannot be played: {problem}.", error.Message);
         Assert.Null(Find("spin"));
+    }
+
+    [Fact]
+    public void A_value_longer_than_4096_characters_is_refused()
+    {
+        var json = $$"""[{ "name": "spin", "frames": [{ "propName": "Alpha", "Items": [{ "rawValue": "{{new string('1', 4096)}}" }, { "rawValue": "{{new string('(', 1 << 20)}}" }] }] }]""";
+
+        var error = Assert.Throws<InvalidDataException>(() => Load(json, "farm"));
+
+        Assert.EndsWith("cannot be played: frames[0].Items[1].rawValue holds 1048576 characters, more than the 4096 that a value may hold.", error.Message);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text;
 using JQV;
 using Lumwick.Orvu.Product;
 using Lumwick.Platform;
@@ -124,6 +125,14 @@ public sealed class DesktopHostTests : IDisposable
             routes.Map("/echo", Echo);
             routes.Map("/lone-text", () => Results.Text("""{ "status": 1, "data": "\ud800" }""", "application/json"));
             routes.Map("/lone-key", () => Results.Text("""{ "status": 1, "data": { "\udc00": 1 } }""", "application/json"));
+            routes.Map("/huge", () => Results.Text($$"""{ "status": 1, "data": "{{new string('x', 17 << 20)}}" }""", "application/json"));
+            routes.Map("/unmeasured", async (HttpResponse response) =>
+            {
+                // Sent in chunks, without a length beforehand.
+                var chunk = Encoding.UTF8.GetBytes(new string(' ', 1 << 20));
+                for (var i = 0; i < 17; i++)
+                    await response.Body.WriteAsync(chunk);
+            });
         });
         using var app = new DesktopApp(_engine, server: new Uri($"{server.Url}"));
         var service = LWServerDataRequest.GetMainstayBaseUrl("list");
@@ -138,6 +147,8 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal("HTTP 404 without a JSON object", Await(Get("gone")));
         Assert.Equal("HTTP 200 without a JSON object", Await(Get("lone-text")));
         Assert.Equal("HTTP 200 without a JSON object", Await(Get("lone-key")));
+        Assert.Equal("HTTP 200 with an answer longer than 16777216 bytes", Await(Get("huge")));
+        Assert.Equal("HTTP 200 with an answer longer than 16777216 bytes", Await(Get("unmeasured")));
 
         Device.Network = NetworkReach.None;
         Assert.Equal("The device has no network.", Await(Get("echo")));

@@ -397,8 +397,9 @@ public sealed class StaticStateTests
 
     private static string Clip(string text) => text.Length > 300 ? text[..300] + "..." : text;
 
-    /// <summary>Whether a static may keep its state: it stands on the list by its own name, or for every closing of its
-    /// type.</summary>
+    /// <summary>
+    /// Whether a static may keep its state: it stands on the list by its own name, or for every closing of its type.
+    /// </summary>
     private static bool MayKeep(FieldInfo field) =>
         MayStay.ContainsKey(Name(field))
         || (field.DeclaringType is { IsConstructedGenericType: true } type

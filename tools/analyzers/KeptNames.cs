@@ -4,33 +4,13 @@ using Microsoft.CodeAnalysis;
 namespace Orvu.Analyzers;
 
 /// <summary>
-/// The list of names that stand against the naming rule. A line is a member, written as its namespace, its types from the
-/// outermost (a generic one with <c>`</c> and its arity) and its name, joined by dots; a line that begins with <c>#</c> is a
-/// comment, and one that begins with <c>##</c> gives the reason of the group of names below it.
+/// The list of names that stand against the naming rule, a <see cref="ListFile"/>. A line is a member, written as its
+/// namespace, its types from the outermost (a generic one with <c>`</c> and its arity) and its name, joined by dots.
 /// </summary>
 internal static class KeptNames
 {
-    public static HashSet<string> Read(ImmutableArray<AdditionalText> files, CancellationToken cancellation)
-    {
-        HashSet<string> names = new(StringComparer.Ordinal);
-        foreach (var file in files)
-        {
-            if (!string.Equals(Path.GetFileName(file.Path), KeptNameSuppressor.ListFileName, StringComparison.Ordinal)
-                || file.GetText(cancellation) is not { } text)
-            {
-                continue;
-            }
-
-            foreach (var line in text.Lines)
-            {
-                var entry = line.ToString().Trim();
-                if (entry.Length > 0 && entry[0] != '#')
-                    names.Add(entry);
-            }
-        }
-
-        return names;
-    }
+    public static HashSet<string> Read(ImmutableArray<AdditionalText> files, CancellationToken cancellation) =>
+        new(ListFile.Entries(files, KeptNameSuppressor.ListFileName, cancellation), StringComparer.Ordinal);
 
     /// <summary>The line that keeps this member's name; a positional record's parameter stands for its property.</summary>
     public static string KeyOf(ISymbol symbol)

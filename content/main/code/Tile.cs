@@ -27,6 +27,9 @@ public sealed class Tile : UIBehaviour, IPointerDownHandler, IPointerUpHandler, 
     private const float LargestTitle = 34;
     private const float SmallestTitle = 22;
 
+    /// <summary>More than two lines hold at the smallest size: a longer title is cut, and costs no more to lay out.</summary>
+    private const int LongestTitle = 100;
+
     [Authored] private Transform _card = null!;
     [Authored] private RawImage _cover = null!;
     [Authored] private Text _title = null!;
@@ -76,6 +79,9 @@ public sealed class Tile : UIBehaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>A long title is set smaller, and then in two lines.</summary>
     public void SetTitle(string title)
     {
+        if (title.Length > LongestTitle)
+            title = title[..(char.IsHighSurrogate(title[LongestTitle - 1]) ? LongestTitle - 1 : LongestTitle)] + "…";
+
         _title.FontSize = LargestTitle;
         var fit = _title.RectTransform.Rect.width / (_title.MeasureWidth(title) + 1);
         _title.FontSize = Math.Clamp(MathF.Floor(LargestTitle * fit), SmallestTitle, LargestTitle);

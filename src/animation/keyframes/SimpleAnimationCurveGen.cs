@@ -12,6 +12,13 @@ public static class SimpleAnimationCurveGen
     /// </summary>
     public const int MaxSamplesPerGap = 1024;
 
+    /// <summary>
+    /// The most samples of one animation, over all its gaps: 512 KB, all that four channels of a 2,000-frame animation (80
+    /// seconds at 24 a second) want. Beyond it every gap gets its share; a gap whose share is below two points eases
+    /// linearly.
+    /// </summary>
+    public const int MaxSamplesPerAnimation = 1 << 16;
+
     /// <summary>How many queued animations are sampled a frame; below 1, all of them.</summary>
     public static int MaxConcurrentGens = -1;
 
@@ -44,13 +51,16 @@ public static class SimpleAnimationCurveGen
             return;
 
         var table = new SimpleAnimationCurveTable();
+        var wanted = Wanted(data);
         foreach (var channel in data.frames)
         {
             var samples = new Dictionary<int, Vector2[]>();
             for (var i = 1; i < channel.Items.Count; i++)
             {
-                if (GeneratePartial(channel.Items[i - 1], channel.Items[i]) is { } partial)
-                    samples.Add(channel.Items[i - 1].frameIndex, partial);
+                var (a, b) = (channel.Items[i - 1], channel.Items[i]);
+                var count = Wanted(a, b) * Math.Min(1, (double)MaxSamplesPerAnimation / Math.Max(wanted, 1));
+                if (count >= 2 && GeneratePartial(a, b, (int)count) is { } partial)
+                    samples.Add(a.frameIndex, partial);
             }
 
             if (!table.TryAdd(channel.propName, samples))
@@ -75,21 +85,8 @@ public static class SimpleAnimationCurveGen
     /// out and the last point is (1, 1). Null when the keyframes share a frame. A long gap has
     /// <see cref="MaxSamplesPerGap"/> points.
     /// </summary>
-    public static Vector2[]? GeneratePartial(SimpleAnimationFrame a, SimpleAnimationFrame b)
-    {
-        var gap = (long)b.frameIndex - a.frameIndex;
-        if (gap < 1)
-            return null;
-
-        var count = (int)Math.Min(2 * gap, MaxSamplesPerGap);
-        var p1 = a.curveHandleRight;
-        var p2 = Vector2.One + b.curveHandleLeft;
-        var points = new Vector2[count];
-        for (var i = 0; i < count; i++)
-            points[i] = CalcBezier(Vector2.Zero, p1, p2, Vector2.One, Scalar.Clamp01((i + 1) / (float)count));
-
-        return points;
-    }
+    public static Vector2[]? GeneratePartial(SimpleAnimationFrame a, SimpleAnimationFrame b) =>
+        Wanted(a, b) is > 0 and var count ? GeneratePartial(a, b, (int)count) : null;
 
     public static Vector2 CalcBezier(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float t) =>
         new(CubicBezier(a.x, b.x, c.x, d.x, t), CubicBezier(a.y, b.y, c.y, d.y, t));
@@ -105,6 +102,34 @@ public static class SimpleAnimationCurveGen
     {
         if (SimpleAnimationCurveGenScript.HasInstance)
             SimpleAnimationCurveGenScript.Ins.Requests.Clear();
+    }
+
+    /// <summary>Two samples a frame of the gap, at most <see cref="MaxSamplesPerGap"/>; 0 when the keys share a frame or
+    /// stand in the wrong order.</summary>
+    private static long Wanted(SimpleAnimationFrame a, SimpleAnimationFrame b) =>
+        Math.Clamp(2 * ((long)b.frameIndex - a.frameIndex), 0, MaxSamplesPerGap);
+
+    private static long Wanted(SimpleAnimationData data)
+    {
+        long total = 0;
+        foreach (var channel in data.frames)
+        {
+            for (var i = 1; i < channel.Items.Count; i++)
+                total += Wanted(channel.Items[i - 1], channel.Items[i]);
+        }
+
+        return total;
+    }
+
+    private static Vector2[] GeneratePartial(SimpleAnimationFrame a, SimpleAnimationFrame b, int count)
+    {
+        var p1 = a.curveHandleRight;
+        var p2 = Vector2.One + b.curveHandleLeft;
+        var points = new Vector2[count];
+        for (var i = 0; i < count; i++)
+            points[i] = CalcBezier(Vector2.Zero, p1, p2, Vector2.One, Scalar.Clamp01((i + 1) / (float)count));
+
+        return points;
     }
 
     /// <summary>One pending request.</summary>

@@ -18,8 +18,9 @@ public class SimpleAnimationData
     /// <summary>Carried for authoring tools, as are <see cref="isChanged"/> and <see cref="isRemote"/>.</summary>
     public string? modifyToken;
 
-    /// <summary>The variables of the value expressions. A key that begins with "@" is an event at the frame of its
-    /// value.</summary>
+    /// <summary>
+    /// The variables of the value expressions. A key that begins with "@" is an event at the frame of its value.
+    /// </summary>
     public List<SimpleAnimationDataPair> varList = [];
 
     /// <summary>One channel for each animated property.</summary>

@@ -14,6 +14,12 @@ public static class SimpleAnimationDatabase
     /// </summary>
     public const int MaxFrameRate = 1000;
 
+    /// <summary>
+    /// The longest text of a keyframe's value. Authored values are numbers and short formulas of a few dozen characters; the
+    /// bound keeps the first parse of a value, during play, to a few milliseconds.
+    /// </summary>
+    public const int MaxValueLength = 4096;
+
     private static readonly OrderedDictionary<string, List<SimpleAnimationData>> Groups = [];
 
     private static bool _builtInsRequested;
@@ -57,13 +63,18 @@ public static class SimpleAnimationDatabase
         if (strategy == LoadStrategy.ClearBeforeLoad || !Groups.TryGetValue(groupName, out var group))
             group = Groups[groupName] = [];
 
+        var places = new GuidPlaces(group);
         foreach (var animation in animations)
         {
-            var index = group.FindIndex(held => held.guid == animation.guid);
-            if (index < 0)
+            if (!places.TryFind(animation.guid, out var index))
+            {
+                places.Add(animation.guid, group.Count);
                 group.Add(animation);
+            }
             else if (strategy == LoadStrategy.Override)
+            {
                 group[index] = animation;
+            }
         }
     }
 
@@ -160,6 +171,19 @@ public static class SimpleAnimationDatabase
         {
             if (channel.Items[i] is not { } key)
                 return ($".Items[{i}]", "is null");
+
+            // The samples of the easing are found by the frame of the key before: keys that go back would share one.
+            if (i > 0 && channel.Items[i - 1].frameIndex > key.frameIndex)
+            {
+                return ($".Items[{i}].frameIndex",
+                    $"is {key.frameIndex}, before the frame {channel.Items[i - 1].frameIndex} of the key before it");
+            }
+            if (key.rawValue?.Length > MaxValueLength)
+            {
+                return ($".Items[{i}].rawValue",
+                    $"holds {key.rawValue.Length} characters, more than the {MaxValueLength} that a value may hold");
+            }
+
             if (property is SimpleAnimationPropertyVector3 && !string.IsNullOrEmpty(key.rawValue)
                 && key.rawValue.AsSpan().Count('|') != 2)
             {
@@ -171,4 +195,38 @@ public static class SimpleAnimationDatabase
     }
 
     private static string Shortened(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    /// <summary>The first place of each guid in a group, so that a load looks each one up once. A missing guid is one
+    /// too.</summary>
+    private sealed class GuidPlaces
+    {
+        private readonly Dictionary<string, int> _places = [];
+        private int _unnamed = -1;
+
+        public GuidPlaces(List<SimpleAnimationData> group)
+        {
+            for (var i = 0; i < group.Count; i++)
+            {
+                if (!TryFind(group[i].guid, out _))
+                    Add(group[i].guid, i);
+            }
+        }
+
+        public bool TryFind(string? guid, out int index)
+        {
+            if (guid is not null)
+                return _places.TryGetValue(guid, out index);
+
+            index = _unnamed;
+            return index >= 0;
+        }
+
+        public void Add(string? guid, int index)
+        {
+            if (guid is null)
+                _unnamed = index;
+            else
+                _places[guid] = index;
+        }
+    }
 }

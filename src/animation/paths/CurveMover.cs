@@ -77,8 +77,9 @@ public sealed class CurveMover : SceneBehaviour
 
     public void UpdateMidPoint(float multiplier) => UpdateMidPoint(Vector3.Up, multiplier);
 
-    /// <summary>Puts the control point off the chord's middle, toward the direction, by the chord's length times the
-    /// multiplier.</summary>
+    /// <summary>
+    /// Puts the control point off the chord's middle, toward the direction, by the chord's length times the multiplier.
+    /// </summary>
     public void UpdateMidPoint(Vector3 direction, float multiplier)
     {
         var chord = target - origin;

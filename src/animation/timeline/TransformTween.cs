@@ -68,8 +68,7 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     private static readonly bool FlagsSideBySide = LaysFlagsSideBySide();
 
     /// <summary>
-    /// The curve at a time in clip lengths, clamped to 0..1; the straight line needs no curve to be read, and is clamped
-    /// once.
+    /// The curve at a time in clip lengths, clamped to 0..1; the straight line needs no curve to be read, and is clamped once.
     /// </summary>
     internal float ClampedProgress(float time) =>
         Scalar.Clamp01(ReferenceEquals(currentCurve, LinearCurve) ? time : currentCurve.Evaluate(time));

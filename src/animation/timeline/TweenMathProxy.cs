@@ -42,8 +42,9 @@ public static class TweenMathProxy
         return start * (u * u) + mid * (2 * u * t) + end * (t * t);
     }
 
-    /// <summary>The unit direction of the part of <paramref name="direction"/> across the segment; zero when it runs along
-    /// it.</summary>
+    /// <summary>
+    /// The unit direction of the part of <paramref name="direction"/> across the segment; zero when it runs along it.
+    /// </summary>
     public static Vector3 CalcNormalPoint(Vector3 start, Vector3 end, Vector3 direction)
     {
         var segment = end - start;

@@ -23,8 +23,9 @@ public class TweenTrack<TBinding, TMixer, TBehaviour> : TimelineTrack
     {
     }
 
-    /// <summary>The object the director binds to this track, if it is a <typeparamref name="TBinding"/> or a node with
-    /// one.</summary>
+    /// <summary>
+    /// The object the director binds to this track, if it is a <typeparamref name="TBinding"/> or a node with one.
+    /// </summary>
     protected TBinding? BoundObject(TimelineGraph graph) => graph.Director.GetBinding(this) switch
     {
         TBinding bound => bound,

@@ -45,8 +45,9 @@ public sealed class QTMXTweenEmpty : QTMXTweenBase
         }
     }
 
-    /// <summary>An event leaves the list before its action runs, so an action that throws is logged once and the rest still
-    /// fire.</summary>
+    /// <summary>
+    /// An event leaves the list before its action runs, so an action that throws is logged once and the rest still fire.
+    /// </summary>
     protected override void UpdateTweener()
     {
         if (targetEventList is null || accumulatedTime < startDelay)

@@ -39,8 +39,9 @@ public sealed class QTMXTweenMaterialFloat : QTMXTweenBase
     }
 }
 
-/// <summary>Tweens the alpha of the colour "_Color" of the mesh renderer's material on the node, keeping its red, green and
-/// blue.</summary>
+/// <summary>
+/// Tweens the alpha of the colour "_Color" of the mesh renderer's material on the node, keeping its red, green and blue.
+/// </summary>
 public sealed class QTMXTweenMaterialColorAlpha : QTMXTweenBase
 {
     public float alphaFromValue;

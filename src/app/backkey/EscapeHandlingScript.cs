@@ -13,8 +13,9 @@ public sealed class EscapeHandlingScript : SceneBehaviour
 
     static EscapeHandlingScript() => Engine.Stopped += () => _lastPress = null;
 
-    /// <summary>One press, from the key, the host or the debug panel. It is dropped when it follows another too
-    /// closely.</summary>
+    /// <summary>
+    /// One press, from the key, the host or the debug panel. It is dropped when it follows another too closely.
+    /// </summary>
     public static void ClickExit()
     {
         if (_lastPress is { } last && Time.Clock.GetElapsedTime(last) < Debounce)

@@ -6,8 +6,9 @@ public class OrvuLibraryManifest
     public string[] groups = [];
 }
 
-/// <summary>Finds a sub-app's library archives: one for its base and one for each segment, through its resource
-/// manager.</summary>
+/// <summary>
+/// Finds a sub-app's library archives: one for its base and one for each segment, through its resource manager.
+/// </summary>
 public class OrvuLibrarySettings : ILibrarySettings
 {
     public const string MANIFEST_PATH = "dede-manifest.json";

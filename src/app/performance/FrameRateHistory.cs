@@ -15,8 +15,9 @@ internal sealed class FrameRateHistory
         _frames.AsSpan(1).Fill(AssumedRate);
     }
 
-    /// <summary>Counts a frame. When that ends a second, tells whether every remembered second was slow; otherwise
-    /// null.</summary>
+    /// <summary>
+    /// Counts a frame. When that ends a second, tells whether every remembered second was slow; otherwise null.
+    /// </summary>
     public bool? Count(float delta)
     {
         _frames[0]++;

@@ -5,8 +5,9 @@ public abstract class CameraScreenAdapterBase : BaseScreenAdapter
 {
     public const float AspectRatio16x9 = 16f / 9;
 
-    /// <summary>The view on a screen that is wide enough. When neither default is set, the camera's own values are
-    /// taken.</summary>
+    /// <summary>
+    /// The view on a screen that is wide enough. When neither default is set, the camera's own values are taken.
+    /// </summary>
     public float defaultFieldOfView;
 
     /// <inheritdoc cref="defaultFieldOfView"/>

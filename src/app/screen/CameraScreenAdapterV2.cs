@@ -30,8 +30,9 @@ public class CameraScreenAdapterV2 : CameraScreenAdapterBase
 
     private bool IsNarrow => CurrentAspect - Aspect >= Tolerance;
 
-    /// <summary>The size that shows, on the new screen, the width which <paramref name="size"/> shows at the given
-    /// shape.</summary>
+    /// <summary>
+    /// The size that shows, on the new screen, the width which <paramref name="size"/> shows at the given shape.
+    /// </summary>
     public static float CalOrthographicSize(float size, float aspectRatio, float newWidth, float newHeight) =>
         newHeight / newWidth * size * aspectRatio;
 
@@ -40,8 +41,9 @@ public class CameraScreenAdapterV2 : CameraScreenAdapterBase
 
     public static float CalOrthographicSizeTo16x9(float size) => size / CalOrthographicSize(1);
 
-    /// <summary>The angle that shows, on the new screen, the width which <paramref name="fov"/> shows at the given
-    /// shape.</summary>
+    /// <summary>
+    /// The angle that shows, on the new screen, the width which <paramref name="fov"/> shows at the given shape.
+    /// </summary>
     public static float CalFOV(float fov, float aspectRatio, float newWidth, float newHeight) =>
         Widen(fov, CalOrthographicSize(1, aspectRatio, newWidth, newHeight));
 

@@ -59,8 +59,9 @@ public sealed class SetupRenderPipelineHandler() : StageHandler(SubAppStageValue
         }));
     }
 
-    /// <summary>An authored asset's source keeps the ".json" of its file name in its key; null when neither key is
-    /// there.</summary>
+    /// <summary>
+    /// An authored asset's source keeps the ".json" of its file name in its key; null when neither key is there.
+    /// </summary>
     private static string? KeyOf<T>(Res.IResourceManager resources, string key) =>
         resources.HasAsset<T>(key) ? key
         : resources.HasAsset<T>(key + SourceSuffix) ? key + SourceSuffix

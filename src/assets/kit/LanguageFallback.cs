@@ -20,8 +20,9 @@ internal sealed class LanguageFallback
 
     private static string DevicePrefix => Sys.Info.Language + Separator;
 
-    /// <summary>The languages of the main catalogs without the device's, English first; null while no catalog is
-    /// loaded.</summary>
+    /// <summary>
+    /// The languages of the main catalogs without the device's, English first; null while no catalog is loaded.
+    /// </summary>
     public static List<string>? SupportedLanguages()
     {
         if (CatalogKit.CatalogDic.Count == 0)

@@ -24,8 +24,9 @@ internal class SignalListener(object? owner, bool isWeak, Delegate action) : Sig
 
     protected virtual Type? DataType => null;
 
-    /// <summary>Lets go of the owner and the callback, once the listener has left the tree and no longer hears of the owner's
-    /// end.</summary>
+    /// <summary>
+    /// Lets go of the owner and the callback, once the listener has left the tree and no longer hears of the owner's end.
+    /// </summary>
     public virtual void Forget() => (_owner, Action) = (null, null!);
 
     /// <summary>Calls the callback, boxing the payload only for one that wants it as another type.</summary>

@@ -371,8 +371,9 @@ internal sealed class SignalTree
         private Membership _second;
         private Membership[]? _more;
 
-        /// <summary>Stays registered with the owner for as long as the owner listens, even once it has itself left the
-        /// tree.</summary>
+        /// <summary>
+        /// Stays registered with the owner for as long as the owner listens, even once it has itself left the tree.
+        /// </summary>
         public readonly SignalListener End => end;
 
         public int Count { get; private set; }

@@ -162,8 +162,9 @@ public abstract class VariableReferenceBase : PossibleErrorSource<VarRefError>, 
     }
 
     /// <summary>The one callback by which this handle follows its source, so that binding again makes no new one.</summary>
-    /// <remarks>A source of the framework's own calls the handle directly, and asks for the callback only beside other
-    /// listeners.</remarks>
+    /// <remarks>
+    /// A source of the framework's own calls the handle directly, and asks for the callback only beside other listeners.
+    /// </remarks>
     internal Action SourceChanged => RareMade.SourceChanged ??= RefTypeOnValueChanged;
 
     /// <summary>The callback, if it has been made: a source can hold it only then.</summary>

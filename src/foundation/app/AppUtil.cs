@@ -31,8 +31,9 @@ public static class AppUtil
     /// <summary>Keeps a copy of the frame loop's hooks, for <see cref="ResumePlayerLoop"/>.</summary>
     public static void BackupPlayerLoop() => _subSystemList = FrameLoop.Snapshot();
 
-    /// <summary>Puts back the hooks of the last backup. Without one there is nothing to put back, and the loop stays as it
-    /// is.</summary>
+    /// <summary>
+    /// Puts back the hooks of the last backup. Without one there is nothing to put back, and the loop stays as it is.
+    /// </summary>
     public static void ResumePlayerLoop()
     {
         if (_subSystemList is not null)

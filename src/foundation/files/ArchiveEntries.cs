@@ -63,8 +63,9 @@ public static class ArchiveEntries
     }
 
     /// <summary>Refuses paths of which two would be one file, or of which one would be a folder of another.</summary>
-    /// <exception cref="InvalidDataException">Two paths name one file, or one names a file that another takes for a
-    /// folder.</exception>
+    /// <exception cref="InvalidDataException">
+    /// Two paths name one file, or one names a file that another takes for a folder.
+    /// </exception>
     public static void CheckPlaces(IEnumerable<string> paths, string targetDir)
     {
         var (files, folders) = (new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal));

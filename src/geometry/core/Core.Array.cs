@@ -16,8 +16,9 @@ public static partial class Core
         /// <summary>Forgets every pooled array of the element type.</summary>
         public static void Clear<T>() => ArrayCaches<T>.Clear();
 
-        /// <summary>Makes <paramref name="dst"/> hold the elements of <paramref name="src"/>; null when src is null or
-        /// empty.</summary>
+        /// <summary>
+        /// Makes <paramref name="dst"/> hold the elements of <paramref name="src"/>; null when src is null or empty.
+        /// </summary>
         /// <remarks>An existing dst is reused and keeps its elements beyond src's length; one shorter than src fails.</remarks>
         public static void Assign<T>(ref T[]? dst, T[]? src)
         {
@@ -52,8 +53,9 @@ public static partial class Core
                 return Caches[bucket].TryPop(out var array) ? array : new T[2 << bucket];
             }
 
-            /// <summary>Keeps an array of one of the bucket lengths; drops any other, so that no bucket holds a shorter
-            /// one.</summary>
+            /// <summary>
+            /// Keeps an array of one of the bucket lengths; drops any other, so that no bucket holds a shorter one.
+            /// </summary>
             public static void Release(T[] array)
             {
                 var length = array.Length;

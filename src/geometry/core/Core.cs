@@ -21,8 +21,9 @@ public static partial class Core
     public static int ComputeInnerloopBatchCount(int length) =>
         ComputeInnerloopBatchCount(length, ApplicationInfo.ProcessorCount);
 
-    /// <summary>Keeps a material using the shader and carrying the hide flags; returns the reference, which may be
-    /// null.</summary>
+    /// <summary>
+    /// Keeps a material using the shader and carrying the hide flags; returns the reference, which may be null.
+    /// </summary>
     /// <remarks>
     /// A material of another shader is destroyed, and its replacement is made by the first call at which the old one is no
     /// longer alive. Without a material, and with a shader that is missing or not supported, the reference stays null.

@@ -19,8 +19,9 @@ public class EventCaster
         void ExecuteMessage(int message, object?[]? datas);
     }
 
-    /// <summary>Subscribes the receiver to its message ids; a registered one and one that wants none are left as they
-    /// are.</summary>
+    /// <summary>
+    /// Subscribes the receiver to its message ids; a registered one and one that wants none are left as they are.
+    /// </summary>
     public void Register(IReceiver receiver)
     {
         if (_messages.ContainsKey(receiver))

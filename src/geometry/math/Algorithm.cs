@@ -1,7 +1,8 @@
 namespace Tarnel.Math;
 
-/// <summary>Low-discrepancy sequences, bit reversal and solid angles; easing, interpolation, signals and series in its
-/// parts.</summary>
+/// <summary>
+/// Low-discrepancy sequences, bit reversal and solid angles; easing, interpolation, signals and series in its parts.
+/// </summary>
 public static partial class Algorithm
 {
     private const float TwoToMinus32 = 2.3283064e-10f;

@@ -7,8 +7,9 @@ public unsafe partial struct BoundingVolumeHierarchy
     /// <summary>Pending nodes of a nearest-first walk: one a level for the farther children, and the node in hand.</summary>
     private const int NearestStackSize = 64;
 
-    /// <summary>The share of the distances and coordinates by which a box must lie beyond the nearest hit to be
-    /// skipped.</summary>
+    /// <summary>
+    /// The share of the distances and coordinates by which a box must lie beyond the nearest hit to be skipped.
+    /// </summary>
     private const float PruneMargin = 1e-4f;
 
     /// <summary>Empties the list, then appends every primitive whose box the ray meets, in leaf (Morton) order.</summary>
@@ -32,8 +33,9 @@ public unsafe partial struct BoundingVolumeHierarchy
         return count;
     }
 
-    /// <summary>The primitive whose box the ray enters first, the earliest in leaf order on ties; <see cref="NoPrimitive"/> if
-    /// none.</summary>
+    /// <summary>
+    /// The primitive whose box the ray enters first, the earliest in leaf order on ties; <see cref="NoPrimitive"/> if none.
+    /// </summary>
     public readonly uint Raycast(Ray ray, out float distance)
     {
         distance = float.MaxValue;
@@ -55,10 +57,10 @@ public unsafe partial struct BoundingVolumeHierarchy
     }
 
     /// <summary>
-    /// The primitive that the tester meets nearest along the ray, among those whose boxes the ray meets; on a tie, the earliest
-    /// in
-    /// leaf order, as a walk of <see cref="RaycastAll(Ray, NativeArray{RaycastInfo})"/> that keeps the first of the nearest would
-    /// pick. Nearer children are walked first, and a box that the ray enters beyond the nearest hit so far is left unopened.
+    /// The primitive that the tester meets nearest along the ray, among those whose boxes the ray meets; on a
+    /// tie, the earliest in leaf order, as a walk of <see cref="RaycastAll(Ray, NativeArray{RaycastInfo})"/>
+    /// that keeps the first of the nearest would pick. Nearer children are walked first, and a box that the
+    /// ray enters beyond the nearest hit so far is left unopened.
     /// </summary>
     /// <returns>The primitive, or <see cref="NoPrimitive"/> when the tester meets none.</returns>
     public readonly uint RaycastNearest<TTester>(Ray ray, ref TTester tester, out float distance)
@@ -129,8 +131,9 @@ public unsafe partial struct BoundingVolumeHierarchy
         return best;
     }
 
-    /// <summary>The ids of the primitives whose boxes touch the sphere (centre xyz, radius w), in leaf order, at most the array's
-    /// length.</summary>
+    /// <summary>
+    /// The ids of the primitives whose boxes touch the sphere (centre xyz, radius w), in leaf order, at most the array's length.
+    /// </summary>
     public readonly int OverlapSphere(Vector4 sphere, NativeArray<uint> results)
     {
         if (!IsQueryable)
@@ -162,8 +165,8 @@ public unsafe partial struct BoundingVolumeHierarchy
     }
 
     /// <summary>
-    /// Where the ray enters the box of a node that covers a primitive, 0 from inside it, by the loose test of
-    /// <see cref="RaySlabs"/>.
+    /// Where the ray enters the box of a node that covers a primitive,
+    /// 0 from inside it, by the loose test of <see cref="RaySlabs"/>.
     /// </summary>
     private readonly bool Entry(int position, int depth, in RaySlabs slabs, out float entry)
     {
@@ -177,8 +180,9 @@ public unsafe partial struct BoundingVolumeHierarchy
 
     private static void DrawBox(in Bounds box) => GizmosHelper.DrawWireCube(box.center, box.size);
 
-    /// <summary>Whether the node at this position and depth covers a primitive; its tree index is stored in <paramref
-    /// name="index"/>.</summary>
+    /// <summary>
+    /// Whether the node at this position and depth covers a primitive; its tree index is stored in <paramref name="index"/>.
+    /// </summary>
     private readonly bool IsValid(int position, int depth, out int index)
     {
         index = position + (1 << depth) - 1;
@@ -243,11 +247,10 @@ public unsafe partial struct BoundingVolumeHierarchy
     private readonly record struct PendingNode(int Position, int Depth, float Entry);
 
     /// <summary>
-    /// A ray's slab test by multiplication with the inverse direction. It lets in every box that <see
-    /// cref="Bounds.IntersectRay"/>
-    /// lets in, and a few that only graze it: its distances may differ from the division's by a few units in the last place,
-    /// which the slack covers many times over. A ray that runs along no axis is tested on all three axes at once; the
-    /// distances are the same as one axis at a time would give.
+    /// A ray's slab test by multiplication with the inverse direction. It lets in every box that
+    /// <see cref="Bounds.IntersectRay"/> lets in, and a few that only graze it: its distances may differ from the
+    /// division's by a few units in the last place, which the slack covers many times over. A ray that runs along
+    /// no axis is tested on all three axes at once; the distances are the same as one axis at a time would give.
     /// </summary>
     private readonly struct RaySlabs
     {

@@ -81,8 +81,9 @@ public unsafe struct Frustum
         }
     }
 
-    /// <summary>The six inward planes (left, right, bottom, top, near, far) of the part <paramref name="rect"/>, moved by the
-    /// transform.</summary>
+    /// <summary>
+    /// The six inward planes (left, right, bottom, top, near, far) of the part <paramref name="rect"/>, moved by the transform.
+    /// </summary>
     public readonly void GetCullingPlanes(Plane* planes, in Matrix4x4 transform, Rect rect)
     {
         var corners = stackalloc Vector4[2 * CornersPerDepth];

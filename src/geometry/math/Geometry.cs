@@ -72,8 +72,9 @@ public static class Geometry
     /// <summary>The forms of <see cref="Geometry"/> that work through pointers, unchecked.</summary>
     public static unsafe class Unsafe
     {
-        /// <summary>Corners 0 .. 3 are the near face and 4 .. 7 the far face, each counter-clockwise from the lowest
-        /// corner.</summary>
+        /// <summary>
+        /// Corners 0 .. 3 are the near face and 4 .. 7 the far face, each counter-clockwise from the lowest corner.
+        /// </summary>
         public static void SetupPlane(Vector4* corners, Plane* planes)
         {
             var c = stackalloc Vector3[8];

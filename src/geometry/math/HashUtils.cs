@@ -1,7 +1,8 @@
 namespace Tarnel.Math;
 
-/// <summary>Integer hashes in the style of Murmur and City, and float hashes for procedural values. All integer arithmetic
-/// wraps.</summary>
+/// <summary>
+/// Integer hashes in the style of Murmur and City, and float hashes for procedural values. All integer arithmetic wraps.
+/// </summary>
 public static class HashUtils
 {
     public const uint C1 = 0xCC9E2D51;

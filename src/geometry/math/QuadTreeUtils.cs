@@ -110,8 +110,9 @@ public static unsafe class QuadTreeUtils
             Mark(indices, numIndices, child);
     }
 
-    /// <summary>Brings the node and its ancestors up to date with their children, stopping at a node whose children are all
-    /// free.</summary>
+    /// <summary>
+    /// Brings the node and its ancestors up to date with their children, stopping at a node whose children are all free.
+    /// </summary>
     public static void Refresh(int* indices, int nodeIndex)
     {
         for (var node = nodeIndex; ; node = Parent(node))

@@ -61,8 +61,9 @@ public struct Spot
         set => _direction.w = Scalar.Clamp(value, 0, MaxAngle);
     }
 
-    /// <summary>(centre, radius) of the sphere through the apex and the rim of the cap, or of the cap's circle past
-    /// 45°.</summary>
+    /// <summary>
+    /// (centre, radius) of the sphere through the apex and the rim of the cap, or of the cap's circle past 45°.
+    /// </summary>
     public readonly Vector4 GetSphere()
     {
         var range = Range;

@@ -41,8 +41,9 @@ public struct Tetrahedron(Vector3 x, Vector3 y, Vector3 z, Vector3 w)
 
     public readonly Vector3 Center => (x + y + z + w) / 4;
 
-    /// <summary>The sphere through the four corners, as (centre, radius); the centre of a flat one is the mean of its
-    /// corners.</summary>
+    /// <summary>
+    /// The sphere through the four corners, as (centre, radius); the centre of a flat one is the mean of its corners.
+    /// </summary>
     public readonly Vector4 CircumSphere
     {
         get
@@ -60,8 +61,9 @@ public struct Tetrahedron(Vector3 x, Vector3 y, Vector3 z, Vector3 w)
     public readonly Bounds Box => Bounds.FromMinMax(
         Vector3.Min(Vector3.Min(x, y), Vector3.Min(z, w)), Vector3.Max(Vector3.Max(x, y), Vector3.Max(z, w)));
 
-    /// <summary>The signed volume, negative when the tetrahedron is inverted. Setting it scales the corners about the
-    /// centre.</summary>
+    /// <summary>
+    /// The signed volume, negative when the tetrahedron is inverted. Setting it scales the corners about the centre.
+    /// </summary>
     public float Volume
     {
         readonly get
@@ -112,8 +114,9 @@ public struct Tetrahedron(Vector3 x, Vector3 y, Vector3 z, Vector3 w)
 
     public void ToVolume(float volume, Vector4 weights) => ToVolume(volume, weights, 0, 1);
 
-    /// <summary>Moves the corners, by their inverse-mass weights (x .. w), towards the volume, softened by the compliance
-    /// alpha.</summary>
+    /// <summary>
+    /// Moves the corners, by their inverse-mass weights (x .. w), towards the volume, softened by the compliance alpha.
+    /// </summary>
     public void ToVolume(float volume, Vector4 weights, float alpha, float deltaTime)
     {
         var (u, v, t) = Edges;

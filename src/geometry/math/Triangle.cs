@@ -1,7 +1,8 @@
 namespace Tarnel.Math;
 
-/// <summary>A triangle in space with corners A, B, C (indices 0, 1, 2) and barycentric coordinates u (of B) and v (of
-/// C).</summary>
+/// <summary>
+/// A triangle in space with corners A, B, C (indices 0, 1, 2) and barycentric coordinates u (of B) and v (of C).
+/// </summary>
 public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
 {
     private const float MinDeterminant = 1e-6f;
@@ -38,8 +39,9 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
     public static Triangle operator *(Triangle triangle, float value) =>
         new(triangle.A * value, triangle.B * value, triangle.C * value);
 
-    /// <summary>One of the two other corners of <paramref name="indexSelf"/>, in cyclic order: 0 gives 1 and 2, 1 gives 2 and
-    /// 0.</summary>
+    /// <summary>
+    /// One of the two other corners of <paramref name="indexSelf"/>, in cyclic order: 0 gives 1 and 2, 1 gives 2 and 0.
+    /// </summary>
     public static int GetOppositePointIndex(int indexSelf, int indexOpp) => (indexSelf + 1 + indexOpp) % 3;
 
     public static Vector3 Lerp(Vector3 d0, Vector3 d1, Vector3 d2, Vector2 barycentric) =>
@@ -56,8 +58,9 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
 
     public readonly bool Raycast(Ray ray, out float enter) => Raycast(ray, out enter, out _);
 
-    /// <summary>Whether the ray meets the triangle in front of its origin; the local position is (u, v) of the plane's
-    /// hit.</summary>
+    /// <summary>
+    /// Whether the ray meets the triangle in front of its origin; the local position is (u, v) of the plane's hit.
+    /// </summary>
     public readonly bool Raycast(Ray ray, out float enter, out Vector2 localPosition)
     {
         localPosition = Vector2.Zero;

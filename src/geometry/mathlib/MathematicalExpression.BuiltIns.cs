@@ -33,8 +33,9 @@ public sealed partial class MathematicalExpression
         new("sqrt", static args => MathF.Sqrt(args[0]), 1),
     ];
 
-    /// <summary>Scans from the first argument; a later one wins only when it beats the current one. 0 without
-    /// arguments.</summary>
+    /// <summary>
+    /// Scans from the first argument; a later one wins only when it beats the current one. 0 without arguments.
+    /// </summary>
     private static float Pick(IReadOnlyList<float> args, Func<float, float, bool> beats)
     {
         if (args.Count == 0)

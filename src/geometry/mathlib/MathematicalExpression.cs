@@ -26,8 +26,9 @@ public sealed partial class MathematicalExpression
     {
     }
 
-    /// <param name="doCache">Reuse one builder and one set of lists across calls, so that repeated evaluation allocates
-    /// less.</param>
+    /// <param name="doCache">
+    /// Reuse one builder and one set of lists across calls, so that repeated evaluation allocates less.
+    /// </param>
     public MathematicalExpression(bool doCache)
     {
         foreach (var op in BuiltInOperators)
@@ -77,8 +78,9 @@ public sealed partial class MathematicalExpression
         _functions[key] = new Function(key, evaluator, numArguments);
     }
 
-    /// <summary>The tokens of a text, with the argument count of every call checked. A caching instance returns its own
-    /// list.</summary>
+    /// <summary>
+    /// The tokens of a text, with the argument count of every call checked. A caching instance returns its own list.
+    /// </summary>
     public List<Token> Tokenize(string expression)
     {
         var tokens = _tokensCache ?? [];
@@ -260,8 +262,9 @@ public sealed partial class MathematicalExpression
     private static bool IsSingleCharTokenType(TokenType type) =>
         type is TokenType.Parenthesis or TokenType.Operator or TokenType.Comma;
 
-    /// <summary>Whether a minus here begins an operand: at the start, or after anything but a number, a variable or
-    /// ")".</summary>
+    /// <summary>
+    /// Whether a minus here begins an operand: at the start, or after anything but a number, a variable or ")".
+    /// </summary>
     private static bool IsOperandStart(List<Token> tokens) =>
         tokens.Count == 0 || Peek(tokens) is not ({ Type: TokenType.Number or TokenType.Variable }
             or { Type: TokenType.Parenthesis, Value: ")" });

@@ -22,8 +22,9 @@ public static class UIMath
         return points;
     }
 
-    /// <summary>Whether a corner of the rectangle lies strictly within the camera's pixels, or the screen's without a
-    /// camera.</summary>
+    /// <summary>
+    /// Whether a corner of the rectangle lies strictly within the camera's pixels, or the screen's without a camera.
+    /// </summary>
     public static bool IsUIInScreen(RectTransform UIRect, Camera? UICamera)
     {
         var (width, height) = UICamera.IsAlive() ? (UICamera.PixelWidth, UICamera.PixelHeight) : (Screen.Width, Screen.Height);

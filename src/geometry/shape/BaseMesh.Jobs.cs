@@ -4,8 +4,9 @@ namespace Tarnel.Shape;
 
 public partial struct BaseMesh
 {
-    /// <summary>Finds for every vertex the lowest-indexed vertex within the threshold among the 27 cells around its
-    /// own.</summary>
+    /// <summary>
+    /// Finds for every vertex the lowest-indexed vertex within the threshold among the 27 cells around its own.
+    /// </summary>
     internal struct MergeStep1Job : IJobParallelFor
     {
         public NativeArray<Vector3> vertices;
@@ -58,8 +59,9 @@ public partial struct BaseMesh
         }
     }
 
-    /// <summary>The half-edge records of a triangle: (smaller, larger, half-edge index) for its corner pairs (0, 1), (1, 2), (2,
-    /// 0).</summary>
+    /// <summary>
+    /// The half-edge records of a triangle: (smaller, larger, half-edge index) for its corner pairs (0, 1), (1, 2), (2, 0).
+    /// </summary>
     internal struct ToEdgesJob : IJobParallelFor
     {
         public NativeArray<int> indices;

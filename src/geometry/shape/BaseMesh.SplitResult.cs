@@ -4,9 +4,8 @@ public partial struct BaseMesh
 {
     /// <summary>
     /// The two parts of a cut mesh. The vertices of a part are those of the cut mesh on its side, in order, then two per cut
-    /// triangle; <see cref="Split(NativeArray{Vector3}, out NativeArray{Vector3}, out NativeArray{Vector3}, Allocator)"/> makes
-    /// them
-    /// from any per-vertex values. It owns its arrays.
+    /// triangle; <see cref="Split(NativeArray{Vector3}, out NativeArray{Vector3}, out NativeArray{Vector3}, Allocator)"/>
+    /// makes them from any per-vertex values. It owns its arrays.
     /// </summary>
     public struct SplitResult : IDisposable
     {
@@ -22,8 +21,9 @@ public partial struct BaseMesh
         public NativeArray<int> interpolationIndices;
         public int numInterpolations;
 
-        /// <summary>The per-vertex values of both parts; nothing is made, and an error logged, when there is not one per
-        /// vertex.</summary>
+        /// <summary>
+        /// The per-vertex values of both parts; nothing is made, and an error logged, when there is not one per vertex.
+        /// </summary>
         public readonly void Split(NativeArray<Vector3> raw, out NativeArray<Vector3> top, out NativeArray<Vector3> bottom,
             Allocator allocator)
         {

@@ -43,10 +43,10 @@ public static class MeshHelper
         }
 
         /// <summary>
-        /// Schedules a stable bottom-up merge sort of the records by (smaller, larger) in the two halves of
-        /// <paramref name="edgesBuffer"/> (at least twice the next power of two of the record count), then links equal
-        /// neighbours.
-        /// The fills of <paramref name="neighbors"/> and of the buffer's padding do not wait for <paramref name="handle"/>.
+        /// Schedules a stable bottom-up merge sort of the records by (smaller, larger) in the two
+        /// halves of <paramref name="edgesBuffer"/> (at least twice the next power of two of the
+        /// record count), then links equal neighbours. The fills of <paramref name="neighbors"/>
+        /// and of the buffer's padding do not wait for <paramref name="handle"/>.
         /// </summary>
         public static JobHandle ComputeEdgeNeighborsAsync(
             NativeArray<Vector3Int> edges, NativeArray<Vector3Int> edgesBuffer, NativeArray<int> neighbors, JobHandle handle)

@@ -24,8 +24,9 @@ public partial struct TetrahedronMesh
         private int _free = NoSlot;
         private int _mark;
 
-        /// <summary>Starts from the enclosing tetrahedron, whose corners are the four points after the first <paramref
-        /// name="count"/>.</summary>
+        /// <summary>
+        /// Starts from the enclosing tetrahedron, whose corners are the four points after the first <paramref name="count"/>.
+        /// </summary>
         public Delaunay(NativeArray<Vector3> points, int count)
         {
             _points = points;
@@ -166,8 +167,9 @@ public partial struct TetrahedronMesh
         private void AddEdge(int a, int b, int slot, int face) =>
             _newEdges.Add(new NewEdge(global::System.Math.Min(a, b), global::System.Math.Max(a, b), slot, face, _newEdges.Count));
 
-        /// <summary>Joins the new tetrahedra that share an edge with the point, in the order of a stable sort of those
-        /// edges.</summary>
+        /// <summary>
+        /// Joins the new tetrahedra that share an edge with the point, in the order of a stable sort of those edges.
+        /// </summary>
         private void Link()
         {
             var edges = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newEdges);

@@ -31,8 +31,9 @@ public partial struct TetrahedronMesh
         }
     }
 
-    /// <summary>Keeps a tetrahedron of the surface's points that is good enough and whose centre lies inside the
-    /// surface.</summary>
+    /// <summary>
+    /// Keeps a tetrahedron of the surface's points that is good enough and whose centre lies inside the surface.
+    /// </summary>
     internal struct FilterTetrahedronJob : IJobParallelFor
     {
         public int numVertices;

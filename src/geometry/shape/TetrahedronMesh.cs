@@ -24,10 +24,10 @@ public partial struct TetrahedronMesh : IDisposable
     }
 
     /// <summary>
-    /// Fills the closed surface (three indices per triangle, normals facing out) with a Delaunay tetrahedralization of its
-    /// vertices and of jittered grid points inside it, <paramref name="resolution"/> steps along its longest axis. Tetrahedra
-    /// poorer than <paramref name="minimumQuaility"/> or outside the surface are dropped. Seeds come from the shared random
-    /// source.
+    /// Fills the closed surface (three indices per triangle, normals facing out) with a Delaunay
+    /// tetrahedralization of its vertices and of jittered grid points inside it, <paramref name="resolution"/>
+    /// steps along its longest axis. Tetrahedra poorer than <paramref name="minimumQuaility"/> or outside the
+    /// surface are dropped. Seeds come from the shared random source.
     /// </summary>
     public TetrahedronMesh(NativeArray<Vector3> originVertices, NativeArray<int> originIndices, int resolution,
         float minimumQuaility)

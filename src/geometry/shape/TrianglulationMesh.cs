@@ -159,8 +159,9 @@ public sealed class TrianglulationMesh
         return false;
     }
 
-    /// <summary>Inserts the centroid of every triangle larger than the area, visiting the positions that held triangles at the
-    /// start.</summary>
+    /// <summary>
+    /// Inserts the centroid of every triangle larger than the area, visiting the positions that held triangles at the start.
+    /// </summary>
     public void Subdivide(float minimumArea)
     {
         var count = m_Indices.Count;
@@ -173,9 +174,8 @@ public sealed class TrianglulationMesh
     }
 
     /// <summary>
-    /// Makes every vertex closer than the distance to an earlier one that vertex, following chains to the first of them;
-    /// triangles
-    /// that come to repeat a vertex stay, and the box is kept.
+    /// Makes every vertex closer than the distance to an earlier one that vertex, following chains
+    /// to the first of them; triangles that come to repeat a vertex stay, and the box is kept.
     /// </summary>
     public void MergeVertex(float minimumDistance)
     {

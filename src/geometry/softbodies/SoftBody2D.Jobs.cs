@@ -4,8 +4,9 @@ namespace Tarnel.Physics;
 
 public partial struct SoftBody2D
 {
-    /// <summary>Starts a vertex's displacement with its velocity and its pull towards the rest position, and takes its
-    /// weight.</summary>
+    /// <summary>
+    /// Starts a vertex's displacement with its velocity and its pull towards the rest position, and takes its weight.
+    /// </summary>
     internal struct PrepareJob : IJobParallelFor
     {
         public NativeArray<Vector2> originVertices;

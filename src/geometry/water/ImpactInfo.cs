@@ -18,8 +18,9 @@ public struct ImpactInfo(Vector3 center, float radius, float power, Vector2 weig
     public void SetWeights(float weight0, float weight1) => weights = new Vector2(weight0, weight1);
 }
 
-/// <summary>One grid vertex of the water: the direction of its accumulated push, its height and its height one step
-/// earlier.</summary>
+/// <summary>
+/// One grid vertex of the water: the direction of its accumulated push, its height and its height one step earlier.
+/// </summary>
 [StructLayout(LayoutKind.Sequential)]
 public struct MotionSensor
 {

@@ -89,8 +89,9 @@ public sealed class PWaterSolver : SceneBehaviour
     /// <summary>The simulation, for callers that read its cells.</summary>
     public PWaterIdentity Core => _core;
 
-    /// <summary>Builds the surface, or takes the stored one; a surface too large for 16-bit indices is refused with an
-    /// error.</summary>
+    /// <summary>
+    /// Builds the surface, or takes the stored one; a surface too large for 16-bit indices is refused with an error.
+    /// </summary>
     public void Create()
     {
         if (UseSerializabled && HasSerialized)

@@ -3,8 +3,9 @@ using System.Numerics;
 
 namespace Lumwick.Orvu.Product;
 
-/// <summary>One transfer of a pack: it polls the host until the store has the pack, and then moves its files into
-/// place.</summary>
+/// <summary>
+/// One transfer of a pack: it polls the host until the store has the pack, and then moves its files into place.
+/// </summary>
 /// <remarks>A failure is not raised; it ends the transfer with <see cref="Exception"/> set.</remarks>
 public sealed partial class GoogleAssetDownloadInfo : IDisposable
 {

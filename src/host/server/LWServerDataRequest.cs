@@ -16,6 +16,15 @@ public sealed partial class LWServerDataRequest
     public const string CALLBACK_NAME = "SERVER_DATA_EXCHANGE_CALLBACK";
 
     private const float SweepSeconds = 3f;
+
+    /// <summary>
+    /// The longest message of answers read, in characters. The longest answer that the app asks for, the list of sub-apps, is
+    /// some hundreds of kilobytes; a longer message is dropped before it is parsed, as an answer that never came.
+    /// </summary>
+    private const int MaxMessageLength = 16 << 20;
+
+    /// <summary>How much of a message the log keeps.</summary>
+    private const int LoggedLength = 2000;
     private const string NoStatus = "无法获取状态及信息";
     private const string CancelledInfo = "请求被取消";
 
@@ -95,7 +104,13 @@ public sealed partial class LWServerDataRequest
     /// <summary>The entry point of the host's answer: an object from attempt keys to the server's answers.</summary>
     public static void HandleMessageCallback(string? text)
     {
-        Logger?.Info(text);
+        if (text?.Length > MaxMessageLength)
+        {
+            Logger?.Error($"An answer of {text.Length} characters is longer than the {MaxMessageLength} read, and is dropped.");
+            return;
+        }
+
+        Logger?.Info(text?.Length > LoggedLength ? $"{text[..LoggedLength]}... ({text.Length} characters)" : text);
         foreach (var (key, value) in new LWJsonObject(text).Members() ?? [])
         {
             if (Pending.Find(request => request._attemptKey == key) is { } request && value.IsDictionary)

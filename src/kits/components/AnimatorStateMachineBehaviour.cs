@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>Hands the entering, playing and leaving of the animator states that carry it to callbacks, by the state's
-/// hash.</summary>
+/// <summary>
+/// Hands the entering, playing and leaving of the animator states that carry it to callbacks, by the state's hash.
+/// </summary>
 public sealed class AnimatorStateMachineBehaviour : StateMachineBehaviour
 {
     public Action<int>? EnterStateCallback { get; set; }

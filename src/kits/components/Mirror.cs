@@ -218,8 +218,9 @@ public sealed class Mirror : MeshEffect
             verts.Capacity = verts.Count + addCount;
     }
 
-    /// <summary>Appends a mirrored copy of each of the first <paramref name="n"/> vertices, with the same texture
-    /// coordinates.</summary>
+    /// <summary>
+    /// Appends a mirrored copy of each of the first <paramref name="n"/> vertices, with the same texture coordinates.
+    /// </summary>
     private static void MirrorVerts(Rect r, List<UIVertex> verts, int n, bool isHorizontal)
     {
         for (var i = 0; i < n; i++)
@@ -234,8 +235,9 @@ public sealed class Mirror : MeshEffect
         }
     }
 
-    /// <summary>Drops triangles with two corners in one place, filling each gap with the last triangle; returns the count
-    /// left.</summary>
+    /// <summary>
+    /// Drops triangles with two corners in one place, filling each gap with the last triangle; returns the count left.
+    /// </summary>
     private static int SliceExcludeVerts(List<UIVertex> verts, int count)
     {
         var i = 0;

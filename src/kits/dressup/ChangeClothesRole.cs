@@ -225,8 +225,9 @@ public sealed class ChangeClothesRole : SceneBehaviour
         _clothReferences.Clear();
     }
 
-    /// <summary>The nodes built for that cloth and key: a copy, or with <paramref name="isCopy"/> false the live list; null when
-    /// unknown.</summary>
+    /// <summary>
+    /// The nodes built for that cloth and key: a copy, or with <paramref name="isCopy"/> false the live list; null when unknown.
+    /// </summary>
     public List<SceneNode>? GetCurClothSceneNodes(string clothName, string bodyKey, bool isCopy = true)
     {
         InitSelf();

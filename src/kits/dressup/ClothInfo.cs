@@ -31,8 +31,9 @@ public sealed class ClothInfo
     /// <summary>The piece's own copy of the character's root bone, found by <see cref="Init"/>.</summary>
     public Transform? RootBone { get; private set; }
 
-    /// <summary>Finds the piece's copy of the character's root bone: a child of that name, else the first such node breadth
-    /// first.</summary>
+    /// <summary>
+    /// Finds the piece's copy of the character's root bone: a child of that name, else the first such node breadth first.
+    /// </summary>
     public void Init(Transform transform, Transform? roleRootBone)
     {
         ArgumentNullException.ThrowIfNull(transform);

@@ -27,8 +27,9 @@ public sealed class ClothReference(string clothName)
             decoration.SetActive(active);
     }
 
-    /// <summary>Destroys the key's nodes and forgets the key; <paramref name="isCurrentlyWorn"/> tells whether they were
-    /// shown.</summary>
+    /// <summary>
+    /// Destroys the key's nodes and forgets the key; <paramref name="isCurrentlyWorn"/> tells whether they were shown.
+    /// </summary>
     public bool TryDestroy(string bodyKey, out bool isCurrentlyWorn)
     {
         isCurrentlyWorn = false;

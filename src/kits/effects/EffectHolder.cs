@@ -10,8 +10,9 @@ public sealed class EffectHolder : SceneBehaviour
 {
     public bool autoLoad;
 
-    /// <summary>With <see cref="autoLoad"/>: 0 or more loads placed and hidden until shown after that delay; below 0 loads at
-    /// once.</summary>
+    /// <summary>
+    /// With <see cref="autoLoad"/>: 0 or more loads placed and hidden until shown after that delay; below 0 loads at once.
+    /// </summary>
     public float delayTime;
 
     public string? positionKey;

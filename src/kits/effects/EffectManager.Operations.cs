@@ -49,8 +49,9 @@ public static partial class EffectManager
     public static void PlayHolders(string? holderName, Transform? ancestor, bool isSyncLayer) =>
         DoPlayHolders(holderName, ancestor, isSyncLayer);
 
-    /// <summary>Shows the effects of the matching holders; a holder that has none yet, and loads none itself, makes
-    /// one.</summary>
+    /// <summary>
+    /// Shows the effects of the matching holders; a holder that has none yet, and loads none itself, makes one.
+    /// </summary>
     public static void DoShowHolders(string? holderName, Transform? ancestor, bool isSyncLayer) =>
         ForHolders(holderName, ancestor, isSyncLayer, static identity => identity.Node.SetActive(true));
 
@@ -153,8 +154,9 @@ public static partial class EffectManager
         }
     }
 
-    /// <summary>Acts on the identities of each matching holder, or on the one it makes when it has none and loads none
-    /// itself.</summary>
+    /// <summary>
+    /// Acts on the identities of each matching holder, or on the one it makes when it has none and loads none itself.
+    /// </summary>
     private static void ForHolders(string? holderName, Transform? ancestor, bool isSyncLayer, Action<EffectIdentity> act)
     {
         foreach (var holder in GetHolders(ancestor))

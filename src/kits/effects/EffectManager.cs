@@ -100,8 +100,9 @@ public static partial class EffectManager
         return template;
     }
 
-    /// <summary>As <see cref="PreloadIdentity"/>; a template that arrives after the token was cancelled is still the
-    /// result.</summary>
+    /// <summary>
+    /// As <see cref="PreloadIdentity"/>; a template that arrives after the token was cancelled is still the result.
+    /// </summary>
     public static async Task<SceneNode?> PreloadIdentityAsync(string? address, CancellationToken token)
     {
         if (await LoadTemplateAsync(address, token, "Preload Res: ", PreloadFailed) is not { } template)

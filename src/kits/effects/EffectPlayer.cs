@@ -175,8 +175,9 @@ public sealed class EffectPlayer : SceneBehaviour
         return [];
     }
 
-    /// <summary>The existing copies of the group's clips, shown or hidden, in clip order; none when there is no such
-    /// group.</summary>
+    /// <summary>
+    /// The existing copies of the group's clips, shown or hidden, in clip order; none when there is no such group.
+    /// </summary>
     public List<Transform>? FindPlayings(string? key)
     {
         if (GetGroup(key) is not { } group)
@@ -192,8 +193,9 @@ public sealed class EffectPlayer : SceneBehaviour
         return found;
     }
 
-    /// <summary>The mount named by a clip's path: <see cref="TEMPLATE_ROOT"/> is the player's parent, others lie below
-    /// it.</summary>
+    /// <summary>
+    /// The mount named by a clip's path: <see cref="TEMPLATE_ROOT"/> is the player's parent, others lie below it.
+    /// </summary>
     public Transform? FindTransform(string? scenePath)
     {
         if (string.IsNullOrEmpty(scenePath))
@@ -428,8 +430,9 @@ public sealed class EffectPlayer : SceneBehaviour
         }
     }
 
-    /// <summary>At once when the clip neither waits nor loads in the background; otherwise after its delay in real
-    /// time.</summary>
+    /// <summary>
+    /// At once when the clip neither waits nor loads in the background; otherwise after its delay in real time.
+    /// </summary>
     private async ValueTask<Transform?> LoadAfterDelayAsync(EffectClip clip, bool isInstantiate, bool isActive)
     {
         if (!clip.UseAsync && clip.DelayTime <= 0)

@@ -111,8 +111,9 @@ public sealed class DrawLineController
 
     public Mesh GetMesh(int index = 0, bool useTransform = false) => GetMesh(null, index, useTransform);
 
-    /// <summary>A new mesh: the line at <paramref name="index"/> baked as <paramref name="camera"/> sees it; empty past the
-    /// lines.</summary>
+    /// <summary>
+    /// A new mesh: the line at <paramref name="index"/> baked as <paramref name="camera"/> sees it; empty past the lines.
+    /// </summary>
     public Mesh GetMesh(Camera? camera, int index, bool useTransform)
     {
         var mesh = new Mesh();

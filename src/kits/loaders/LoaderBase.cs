@@ -93,8 +93,9 @@ public abstract class LoaderBase : SceneBehaviour
         }
     }
 
-    /// <summary>Makes the loader loadable again and forgets the last failure; concrete loaders also release what they
-    /// hold.</summary>
+    /// <summary>
+    /// Makes the loader loadable again and forgets the last failure; concrete loaders also release what they hold.
+    /// </summary>
     public virtual void Reset()
     {
         IsDone = false;
@@ -150,8 +151,9 @@ public abstract class LoaderBase : SceneBehaviour
         _destroyed = true;
     }
 
-    /// <summary>Forgets the source before cancelling it, since cancelling runs the cut-off load's continuations at
-    /// once.</summary>
+    /// <summary>
+    /// Forgets the source before cancelling it, since cancelling runs the cut-off load's continuations at once.
+    /// </summary>
     private void EndTokenSource()
     {
         var source = _tokenSrc;

@@ -83,8 +83,9 @@ public sealed class LoaderLiveCachePool(string name) : IDisposable
         }
     }
 
-    /// <summary>Destroys every stored object, once. The pool still answers <see cref="Get"/> and <see cref="Has"/>
-    /// afterwards.</summary>
+    /// <summary>
+    /// Destroys every stored object, once. The pool still answers <see cref="Get"/> and <see cref="Has"/> afterwards.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)

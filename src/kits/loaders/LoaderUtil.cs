@@ -40,8 +40,9 @@ public static partial class LoaderUtil
         Align = 4,
     }
 
-    /// <summary>Sizes the content's rectangle against the container's. A container without a rectangle leaves it as it
-    /// is.</summary>
+    /// <summary>
+    /// Sizes the content's rectangle against the container's. A container without a rectangle leaves it as it is.
+    /// </summary>
     public static void ApplyFillMode(
         Transform? container, RectTransform rectTrans, FillMode fillMode, float width, float height, LoadOptions? options)
     {

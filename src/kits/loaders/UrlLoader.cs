@@ -93,8 +93,9 @@ public class UrlLoader : LoaderBase
         }
     }
 
-    /// <summary>Opens the cached file as this loader's type asks, one loader of a file at a time, and places the
-    /// result.</summary>
+    /// <summary>
+    /// Opens the cached file as this loader's type asks, one loader of a file at a time, and places the result.
+    /// </summary>
     protected async Task<SceneNode?> LoadFromCache(string cachePath, CancellationToken token)
     {
         while (OccupyingSet.Contains(cachePath))

@@ -61,8 +61,9 @@ public sealed class GuideMask : SceneBehaviour
 
     public GuideMask OnSpreadComplete(Action? callback) => Chain(() => _spreadComplete = callback);
 
-    /// <summary>Closes the spotlight in on a screen point; <paramref name="clickComplete"/> is told of the last required
-    /// press.</summary>
+    /// <summary>
+    /// Closes the spotlight in on a screen point; <paramref name="clickComplete"/> is told of the last required press.
+    /// </summary>
     public GuideMask Focus(Vector2 screenPosition, Action? clickComplete = null)
     {
         _guideArea = Transform.Find("GuideArea") ?? throw new InvalidOperationException($"{Node.Path} has no child GuideArea.");

@@ -27,8 +27,9 @@ internal sealed class FrameBatch
 
     public int Count { get; private set; }
 
-    /// <summary>What each frame carries, in order: its ID, its sub-ID and its content's length, none for a message without
-    /// content.</summary>
+    /// <summary>
+    /// What each frame carries, in order: its ID, its sub-ID and its content's length, none for a message without content.
+    /// </summary>
     public IEnumerable<(int ID, int SubID, int? ContentLength)> Messages
     {
         get

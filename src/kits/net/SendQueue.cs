@@ -50,8 +50,9 @@ internal sealed class SendQueue
     /// <summary>The bytes of all frames ever queued, which grow while a run of messages is being queued.</summary>
     public long Added => Reserved().Bytes;
 
-    /// <summary>Queues the message's frame unless the queue is full; a message may pass the bytes' bound when nothing
-    /// waits.</summary>
+    /// <summary>
+    /// Queues the message's frame unless the queue is full; a message may pass the bytes' bound when nothing waits.
+    /// </summary>
     public bool TryAdd(in Frame frame, int maxMessages, int maxBytes)
     {
         var size = frame.Size;
@@ -200,8 +201,9 @@ internal sealed class SendQueue
         return true;
     }
 
-    /// <summary>Closes a segment that has no room for a frame of <paramref name="size"/>, links the next one and makes it the
-    /// last.</summary>
+    /// <summary>
+    /// Closes a segment that has no room for a frame of <paramref name="size"/>, links the next one and makes it the last.
+    /// </summary>
     private void Close(Segment segment, long reserved, int size)
     {
         if (!Place.IsClosed(reserved))
@@ -239,8 +241,9 @@ internal sealed class SendQueue
         return null;
     }
 
-    /// <summary>Keeps drained arrays, cleared, for a later segment; once every slot holds some they are left to the
-    /// collector.</summary>
+    /// <summary>
+    /// Keeps drained arrays, cleared, for a later segment; once every slot holds some they are left to the collector.
+    /// </summary>
     private void Recycle(Arrays arrays)
     {
         Array.Clear(arrays.Ends);

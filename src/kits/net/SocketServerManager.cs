@@ -148,8 +148,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     {
     }
 
-    /// <summary>Writes the frame of a message: ID, sub-ID and the content's length plus 8, little-endian, then the
-    /// content.</summary>
+    /// <summary>
+    /// Writes the frame of a message: ID, sub-ID and the content's length plus 8, little-endian, then the content.
+    /// </summary>
     public static int WriteFrame(ISocketServerRequest message, Span<byte> frame) => new Frame(message).WriteTo(frame);
 
     public static int FrameSize(ISocketServerRequest message) => Frame.HeaderSize + (message.Content?.Length ?? 0);

@@ -39,8 +39,9 @@ public sealed class ScrollContrllerManager
 
     public void EndControll(IScrollController controller) => _curControllers.Remove(controller);
 
-    /// <summary>True when nobody is in charge, or when each controller in charge is paired with the newcomer by some
-    /// rule.</summary>
+    /// <summary>
+    /// True when nobody is in charge, or when each controller in charge is paired with the newcomer by some rule.
+    /// </summary>
     public bool IsCompatibleWithCurrent(IScrollController controller)
     {
         if (_curControllers.Count == 0)

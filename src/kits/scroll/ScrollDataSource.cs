@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>What a scroll panel lists: the size and template of its items, how many entries there are, and how one is
-/// shown.</summary>
+/// <summary>
+/// What a scroll panel lists: the size and template of its items, how many entries there are, and how one is shown.
+/// </summary>
 public abstract class ScrollDataSourceBase : ConfigAsset
 {
     /// <summary>The length of one item along the scroll axis, in interface units.</summary>
@@ -16,8 +17,9 @@ public abstract class ScrollDataSourceBase : ConfigAsset
     public abstract void SetData(SceneNode scrollItem, int index);
 }
 
-/// <summary>A data source whose length and binding are functions handed in by code; without a length function it has one
-/// entry.</summary>
+/// <summary>
+/// A data source whose length and binding are functions handed in by code; without a length function it has one entry.
+/// </summary>
 public sealed class ScrollDataSource : ScrollDataSourceBase
 {
     private Func<int>? _dataLengthFunc;

@@ -239,8 +239,9 @@ public sealed partial class ScrollPanel : SceneBehaviour
         content.AnchoredPosition = (Vector2)((GetScrollValue(CoordType.UI) + val) * _movingVector);
     }
 
-    /// <summary>The point of the snap grid nearest to a scroll value; a finite panel's values out of range come back as they
-    /// are.</summary>
+    /// <summary>
+    /// The point of the snap grid nearest to a scroll value; a finite panel's values out of range come back as they are.
+    /// </summary>
     public float GetSnappedUIValue(float originVal)
     {
         if (!isInfiniteScroll && (originVal < _minScrollVal || originVal > _maxScrollVal))
@@ -274,8 +275,9 @@ public sealed partial class ScrollPanel : SceneBehaviour
 
     public Vector2 ConvertWorld2UIValue(Vector3 val) => (Vector2)ContentTransform.InverseTransformVector(val);
 
-    /// <summary>Re-reads the viewport, the scroll range and the snap grid and places the items, without moving the
-    /// content.</summary>
+    /// <summary>
+    /// Re-reads the viewport, the scroll range and the snap grid and places the items, without moving the content.
+    /// </summary>
     public void ForceUpdate()
     {
         ViewportSize = ReadViewportSize();

@@ -26,8 +26,9 @@ public abstract class ScrollPanelItemSelectorBase : SceneBehaviour
     }
 }
 
-/// <summary>Selects the item under a press that is released within a few pixels (5 on a 1366-pixel-wide screen) of where it
-/// began.</summary>
+/// <summary>
+/// Selects the item under a press that is released within a few pixels (5 on a 1366-pixel-wide screen) of where it began.
+/// </summary>
 public sealed class ScrollPanelItemSelectorClick : ScrollPanelItemSelectorBase, IPointerDownHandler, IPointerUpHandler
 {
     private const float ReferenceWidth = 1366;

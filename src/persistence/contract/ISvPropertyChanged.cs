@@ -18,8 +18,9 @@ internal interface IChangeListener
     void OnChanged(object sender, string propertyName);
 }
 
-/// <summary>A record or collection that takes <see cref="IChangeListener"/>s beside its <c>PropertyChanged</c>
-/// handlers.</summary>
+/// <summary>
+/// A record or collection that takes <see cref="IChangeListener"/>s beside its <c>PropertyChanged</c> handlers.
+/// </summary>
 internal interface IChangeSource
 {
     void AddListener(IChangeListener listener);

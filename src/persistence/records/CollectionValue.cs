@@ -39,8 +39,9 @@ public struct CollectionValue
 
     internal readonly ObservableCollection? Wrapper => StoredWrapper as ObservableCollection;
 
-    /// <summary>The flag that a waiting wrapper takes when it is made; null when none waits. Set only while there is no
-    /// wrapper.</summary>
+    /// <summary>
+    /// The flag that a waiting wrapper takes when it is made; null when none waits. Set only while there is no wrapper.
+    /// </summary>
     internal bool? WaitingDirty
     {
         readonly get => ReferenceEquals(StoredWrapper, WaitingCleanMark) ? false

@@ -162,8 +162,9 @@ public abstract partial class Serializer
         return empty ? null : list;
     }
 
-    /// <summary>Reads the dictionary of separately stored items at the context's path, in the way of <see
-    /// cref="DoReadListItems"/>.</summary>
+    /// <summary>
+    /// Reads the dictionary of separately stored items at the context's path, in the way of <see cref="DoReadListItems"/>.
+    /// </summary>
     protected virtual Dictionary<TKey, TValue>? DoReadDictItems<TKey, TValue>(SerializeContext ctx, out bool empty)
         where TKey : notnull
     {

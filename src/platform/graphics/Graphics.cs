@@ -88,9 +88,8 @@ public static partial class Graphics
     }
 
     /// <summary>
-    /// The projection as the device takes it. On this back-end, whose rows start at the bottom in textures as on the screen, it
-    /// is
-    /// the same matrix either way.
+    /// The projection as the device takes it. On this back-end, whose rows start at
+    /// the bottom in textures as on the screen, it is the same matrix either way.
     /// </summary>
     public static Matrix4x4 GetGpuProjectionMatrix(in Matrix4x4 projection, bool renderIntoTexture) => projection;
 

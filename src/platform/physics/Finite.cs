@@ -15,8 +15,8 @@ internal static class Finite
     public static float Require(float value, [CallerMemberName] string member = "") => Require(new Vector3(value, 0), member).x;
 
     /// <summary>
-    /// The value, or the fallback when it is no number or below <paramref name="min"/>. For values that files set, which pass no
-    /// setter.
+    /// The value, or the fallback when it is no number or below
+    /// <paramref name="min"/>. For values that files set, which pass no setter.
     /// </summary>
     public static float OrDefault(float value, float fallback, float min = float.NegativeInfinity) =>
         float.IsFinite(value) && value >= min ? value : fallback;

@@ -1,10 +1,10 @@
 namespace Lumwick.Platform;
 
 /// <summary>
-/// The 3D world and its queries. Queries see the scene as it is now, without a step, and allocate nothing. A ray skips a collider
-/// that it starts in; so does a sweep for the nearest hit, while a sweep for all hits reports it at distance 0. The forms for all
-/// hits fill the buffer with the nearest ones, in order, and return their number. Input that is NaN or has no size or direction
-/// misses.
+/// The 3D world and its queries. Queries see the scene as it is now, without a step, and allocate
+/// nothing. A ray skips a collider that it starts in; so does a sweep for the nearest hit, while a
+/// sweep for all hits reports it at distance 0. The forms for all hits fill the buffer with the nearest
+/// ones, in order, and return their number. Input that is NaN or has no size or direction misses.
 /// </summary>
 public static class Physics
 {

@@ -17,8 +17,9 @@ public sealed class VideoClip : EngineObject
     public static VideoClip FromFile(string path) =>
         new(System.IO.Path.GetFileNameWithoutExtension(path), System.IO.Path.GetFullPath(path));
 
-    /// <summary>A clip of bytes, which are written to the cache folder unless an earlier clip of the same bytes is
-    /// there.</summary>
+    /// <summary>
+    /// A clip of bytes, which are written to the cache folder unless an earlier clip of the same bytes is there.
+    /// </summary>
     public static VideoClip FromBytes(string name, ReadOnlySpan<byte> bytes, string extension)
     {
         var folder = Directory.CreateDirectory(System.IO.Path.Combine(Paths.Temporary, "videos")).FullName;

@@ -10,8 +10,9 @@ public sealed class VideoPlayer : SceneBehaviour
     /// <summary>How far the sound is decoded ahead of what is heard.</summary>
     private const double SoundAhead = 0.5;
 
-    /// <summary>A clock further than this from the sound's has jumped, or the sound has ended: the frame clock goes on
-    /// alone.</summary>
+    /// <summary>
+    /// A clock further than this from the sound's has jumped, or the sound has ended: the frame clock goes on alone.
+    /// </summary>
     private const double FollowWithin = 0.25;
 
     /// <summary>Keeps a time that lands on a frame's start, give or take rounding, on that frame.</summary>
@@ -182,8 +183,9 @@ public sealed class VideoPlayer : SceneBehaviour
         set => _seek = new Seek(Math.Max(0, double.IsNaN(value) ? 0 : value), -1);
     }
 
-    /// <summary>The index of the picture shown. Setting it moves there at the next frame, also before the player is
-    /// prepared.</summary>
+    /// <summary>
+    /// The index of the picture shown. Setting it moves there at the next frame, also before the player is prepared.
+    /// </summary>
     public long Frame
     {
         get => _seek is { } seek ? FrameOf(seek) : Math.Max(_shown, 0);
@@ -195,8 +197,9 @@ public sealed class VideoPlayer : SceneBehaviour
 
     private string? SourcePath => Clip?.Path ?? (string.IsNullOrWhiteSpace(_url) ? null : _url);
 
-    /// <summary>Opens the video in a coming frame and raises <see cref="Prepared"/>. A prepared or preparing player ignores
-    /// it.</summary>
+    /// <summary>
+    /// Opens the video in a coming frame and raises <see cref="Prepared"/>. A prepared or preparing player ignores it.
+    /// </summary>
     public void Prepare()
     {
         if (_phase != Phase.Idle || !CanRun(nameof(Prepare)))
@@ -238,8 +241,17 @@ public sealed class VideoPlayer : SceneBehaviour
         Pause();
         var prepared = _phase == Phase.Prepared;
         (_phase, _ended, _seek) = (Phase.Idle, false, null);
-        if (prepared)
+        if (!prepared)
+            return;
+
+        try
+        {
             ApplySeek(new Seek(0, 0));
+        }
+        catch (InvalidDataException failure)
+        {
+            FailClosed(failure);
+        }
     }
 
     protected override void OnEnabled() => _enableDue = true;
@@ -249,11 +261,18 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_enableDue)
             PlayOnceEnabled();
 
-        if (_phase == Phase.Preparing && Lumwick.Platform.Time.FrameCount > _preparedInFrame)
-            Open();
+        try
+        {
+            if (_phase == Phase.Preparing && Lumwick.Platform.Time.FrameCount > _preparedInFrame)
+                Open();
 
-        if (_phase == Phase.Prepared)
-            Run(Lumwick.Platform.Time.FrameCount > _playedInFrame);
+            if (_phase == Phase.Prepared)
+                Run(Lumwick.Platform.Time.FrameCount > _playedInFrame);
+        }
+        catch (InvalidDataException failure)
+        {
+            FailClosed(failure);
+        }
 
         SyncOutput();
     }
@@ -298,17 +317,8 @@ public sealed class VideoPlayer : SceneBehaviour
             return;
 
         (_shown, _decoded, _ended) = (-1, -1, false);
-        try
-        {
-            ApplySeek(_seek ?? new Seek(0, 0));
-        }
-        catch (InvalidDataException failure)
-        {
-            // A first picture that cannot be shown fails the player once, rather than a new try every frame.
-            Close();
-            Fail(failure.Message);
-            return;
-        }
+        if (!ApplySeek(_seek ?? new Seek(0, 0)))
+            throw NoPicture("holds no picture that can be decoded");
 
         _seek = null;
 
@@ -340,13 +350,8 @@ public sealed class VideoPlayer : SceneBehaviour
             return false;
         }
 
+        // The picture is made with the first one decoded, so that a header alone makes nothing of the size it names.
         _info = _decoder.Info;
-        if (_picture is null || _picture.Width != _info.Width || _picture.Height != _info.Height)
-        {
-            _picture?.DestroyNow();
-            _picture = new Texture2D(_info.Width, _info.Height) { Name = Path.GetFileName(path) };
-        }
-
         if (_info.HasSound)
             _sound = new AudioStream { Volume = _volume, Mute = _mute };
 
@@ -437,7 +442,8 @@ public sealed class VideoPlayer : SceneBehaviour
         if (Loop)
         {
             var length = _info.FrameCount > 0 ? _info.Length : _time;
-            ApplySeek(new Seek(length > 0 ? _time % length : 0, -1));
+            if (!ApplySeek(new Seek(length > 0 ? _time % length : 0, -1)))
+                throw NoPicture("shows no picture after going back to its start");
         }
         else
         {
@@ -458,7 +464,7 @@ public sealed class VideoPlayer : SceneBehaviour
 
         if (_decoded != _shown && _decoded >= 0)
         {
-            _decoder!.ConvertFrame(_picture!.EditPixels<Color32>());
+            _decoder!.ConvertFrame(Picture().EditPixels<Color32>());
             (_shown, _targetOutdated, _reportDue) = (_decoded, true, true);
             if (_phase == Phase.Prepared)
                 ReportFrame();
@@ -477,7 +483,18 @@ public sealed class VideoPlayer : SceneBehaviour
         FrameReady.Raise(this, _shown);
     }
 
-    private void ApplySeek(Seek seek)
+    /// <summary>The texture that pictures are converted into, made or remade at the video's size.</summary>
+    private Texture2D Picture()
+    {
+        if (_picture is { } picture && picture.Width == _info.Width && picture.Height == _info.Height)
+            return picture;
+
+        _picture?.DestroyNow();
+        return _picture = new Texture2D(_info.Width, _info.Height) { Name = Path.GetFileName(SourcePath) ?? Name };
+    }
+
+    /// <summary>Goes to a time or frame and shows the picture there; false when no picture could be decoded from it.</summary>
+    private bool ApplySeek(Seek seek)
     {
         var last = Math.Max(_info.FrameCount - 1, 0);
         var frame = Math.Clamp(FrameOf(seek), 0, _info.FrameCount > 0 ? last : long.MaxValue);
@@ -489,6 +506,7 @@ public sealed class VideoPlayer : SceneBehaviour
             _time = Math.Min(_time, _info.Length);
 
         RestartSound();
+        return _decoded >= 0;
     }
 
     private void RestartSound()
@@ -562,6 +580,15 @@ public sealed class VideoPlayer : SceneBehaviour
         if (_decoder is not null)
             Close();
     }
+
+    /// <summary>A picture that cannot be shown fails the player once, rather than a new try every frame.</summary>
+    private void FailClosed(InvalidDataException failure)
+    {
+        Close();
+        Fail(failure.Message);
+    }
+
+    private InvalidDataException NoPicture(string why) => new($"The video '{SourcePath}' {why}.");
 
     private void Fail(string message)
     {

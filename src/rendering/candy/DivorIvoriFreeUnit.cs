@@ -99,8 +99,9 @@ public sealed class DivorIvoriFreeUnit : SceneBehaviour
             Node.Destroy();
     }
 
-    /// <summary>Catches a free strand onto the cylinder of that radius about the axis from start to end; false when already
-    /// caught.</summary>
+    /// <summary>
+    /// Catches a free strand onto the cylinder of that radius about the axis from start to end; false when already caught.
+    /// </summary>
     public bool SetTarget(Vector3 cylinderStart, Vector3 cylinderEnd, float cylinderRadius)
     {
         if (m_HasTarget)

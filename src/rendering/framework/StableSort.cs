@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>The framework's ordering of passes and effects: by a key, ascending, with equals kept in the order they
-/// came.</summary>
+/// <summary>
+/// The framework's ordering of passes and effects: by a key, ascending, with equals kept in the order they came.
+/// </summary>
 internal static class StableSort
 {
     /// <summary>An insertion sort: an item moves before another only when its key is strictly smaller.</summary>

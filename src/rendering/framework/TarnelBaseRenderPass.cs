@@ -285,8 +285,9 @@ public abstract class TarnelBaseRenderPass<TContext>
         m_Parent = null;
     }
 
-    /// <summary>Gives the pass the colour clear without touching its colour load action, as the renderer's clear assignment
-    /// does.</summary>
+    /// <summary>
+    /// Gives the pass the colour clear without touching its colour load action, as the renderer's clear assignment does.
+    /// </summary>
     internal void SetClearColorDirectly(Color color) => (m_IsClearColor, m_ClearColor) = (true, color);
 
     protected virtual void OnClearnup(TContext context)

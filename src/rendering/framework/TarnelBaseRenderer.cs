@@ -154,8 +154,9 @@ public abstract class TarnelBaseRenderer<TContext> : IDisposable
         }
     }
 
-    /// <summary>A component or feature that raises while it hands out its passes is logged, and adds none for this
-    /// camera.</summary>
+    /// <summary>
+    /// A component or feature that raises while it hands out its passes is logged, and adds none for this camera.
+    /// </summary>
     private void AddPassesOf(object owner, TContext context)
     {
         List<TarnelBaseRenderPass<TContext>?>? passes;

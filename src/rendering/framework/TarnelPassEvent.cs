@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Where a pass takes its turn in a camera's frame; the gaps are free for passes in between, as the store pass at
-/// 999.</summary>
+/// <summary>
+/// Where a pass takes its turn in a camera's frame; the gaps are free for passes in between, as the store pass at 999.
+/// </summary>
 public enum TarnelPassEvent
 {
     BeforeRendering = 0,

@@ -27,8 +27,9 @@ public abstract partial class TarnelRenderContext : IDisposable
     private CullingResults? m_CullingInfo;
     private bool m_IsDisposed;
 
-    /// <summary>True when constant buffers are missing or the process has 4-byte pointers: shaders then read plain
-    /// values.</summary>
+    /// <summary>
+    /// True when constant buffers are missing or the process has 4-byte pointers: shaders then read plain values.
+    /// </summary>
     public static bool IsLegacy { get; } = !GraphicsInfo.SupportsConstantBuffer || IntPtr.Size == 4;
 
     public EngineGraphics Graphics => m_Graphics;
@@ -80,8 +81,9 @@ public abstract partial class TarnelRenderContext : IDisposable
     /// <summary>The colour of the camera before this one in the stack; the base camera's own.</summary>
     public RenderTargetId PreviousTarget => m_RenderBuffers[System.Math.Max(m_CameraIndex - 1, 0)].colorTarget;
 
-    /// <summary>Where this camera's picture ends up: the next camera's buffer, or for the final one the base camera's
-    /// output.</summary>
+    /// <summary>
+    /// Where this camera's picture ends up: the next camera's buffer, or for the final one the base camera's output.
+    /// </summary>
     public RenderTargetId OutputTarget =>
         IsFinalCamera ? OutputOf(BaseCamera) : m_RenderBuffers[m_CameraIndex + 1].colorTarget;
 
@@ -218,8 +220,9 @@ public abstract partial class TarnelRenderContext : IDisposable
         return true;
     }
 
-    /// <summary>Prepares the next camera of the stack: its camera properties and culling. False when none is left or it can't be
-    /// culled.</summary>
+    /// <summary>
+    /// Prepares the next camera of the stack: its camera properties and culling. False when none is left or it can't be culled.
+    /// </summary>
     public bool SetupRender()
     {
         if (m_CameraIndex >= m_Cameras.Count)
@@ -300,8 +303,9 @@ public abstract partial class TarnelRenderContext : IDisposable
     {
     }
 
-    /// <summary>Appends the cameras that draw over this one, in drawing order; false when this camera is drawn in another's
-    /// stack.</summary>
+    /// <summary>
+    /// Appends the cameras that draw over this one, in drawing order; false when this camera is drawn in another's stack.
+    /// </summary>
     protected abstract bool OnSetupRenderLoop(Camera camera, List<Camera> cameras);
 
     protected virtual void OnSetupRender()

@@ -207,8 +207,8 @@ public class EngineCamera : SceneBehaviour, ISulvekCamera
         FilterMode.Point, "_DepthTexture", "Store Depth Texture", CorePass.CopyDepth);
 
     /// <summary>
-    /// Keeps this frame's matrices as the previous ones and moves the jitter on; the pipeline calls it after every camera has
-    /// rendered.
+    /// Keeps this frame's matrices as the previous ones and moves the
+    /// jitter on; the pipeline calls it after every camera has rendered.
     /// </summary>
     public void EndFrameRendering()
     {

@@ -100,8 +100,9 @@ public sealed partial class EngineGraphics
         return new Vector4(2 * half * aspect, 2 * half, -half * aspect, -half);
     }
 
-    /// <summary>A projection of the usual right-handed form in the device's form: flipped for top-down textures, depth
-    /// reversed.</summary>
+    /// <summary>
+    /// A projection of the usual right-handed form in the device's form: flipped for top-down textures, depth reversed.
+    /// </summary>
     public static Matrix4x4 GetGPUProjectionMatrix(Matrix4x4 glProjection, bool uvStartTop)
     {
         var result = glProjection;

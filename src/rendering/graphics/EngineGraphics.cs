@@ -321,8 +321,9 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
         context.DrawShadows(drawingSettings);
     }
 
-    /// <summary>Writes into the stamp what <see cref="DrawShadows"/> would draw now, after what was recorded so far has
-    /// run.</summary>
+    /// <summary>
+    /// Writes into the stamp what <see cref="DrawShadows"/> would draw now, after what was recorded so far has run.
+    /// </summary>
     public void StampShadows(ShadowDrawingSettings drawingSettings, DrawStamp stamp)
     {
         if (m_Context is not { } context)
@@ -351,8 +352,9 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     /// <summary>Lets the stamp's later draws read a texture as what its draws so far give.</summary>
     public void Assume(DrawStamp stamp, RenderTargetId texture) => Command.Assume(stamp, texture);
 
-    /// <summary>Tells later stamps, once what was recorded so far has run, that the texture holds what the stamp's draws
-    /// give.</summary>
+    /// <summary>
+    /// Tells later stamps, once what was recorded so far has run, that the texture holds what the stamp's draws give.
+    /// </summary>
     public void Vouch(RenderTargetId texture, DrawStamp drawnWith) => Command.Vouch(texture, drawnWith);
 
     public void VouchAsItStands(RenderTargetId texture) => Command.VouchAsItStands(texture);

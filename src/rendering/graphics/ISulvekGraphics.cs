@@ -21,14 +21,16 @@ public interface ISulvekGraphics
 
     void ReleaseTemporaryRT(int id);
 
-    /// <summary>A buffer of that kind and size, the caller's until it hands it back with <see
-    /// cref="ReleaseTemporaryBuffer"/>.</summary>
+    /// <summary>
+    /// A buffer of that kind and size, the caller's until it hands it back with <see cref="ReleaseTemporaryBuffer"/>.
+    /// </summary>
     GraphicsBuffer GetTemporaryBuffer(GraphicsBufferTarget target, int count, int stride);
 
     void ReleaseTemporaryBuffer(GraphicsBuffer graphicsBuffer);
 
-    /// <summary>Binds up to four colour targets and a depth target; -1 when the first colour or the depth target is
-    /// none.</summary>
+    /// <summary>
+    /// Binds up to four colour targets and a depth target; -1 when the first colour or the depth target is none.
+    /// </summary>
     int SetRenderTarget(
         RenderTargetId[] colorTargets, RenderBufferLoadAction[] colorLoadActions, RenderBufferStoreAction[] colorStoreActions,
         RenderTargetId depthTarget, RenderBufferLoadAction depthLoadAction, RenderBufferStoreAction depthStoreAction);
@@ -95,8 +97,9 @@ public interface ISulvekGraphics
     /// <summary>Lets the stamp's later draws read a texture as what its draws so far give.</summary>
     void Assume(DrawStamp stamp, RenderTargetId texture) => stamp.MarkUncertain();
 
-    /// <summary>Tells later stamps, once what was recorded so far has run, that the texture holds what the stamp's draws
-    /// give.</summary>
+    /// <summary>
+    /// Tells later stamps, once what was recorded so far has run, that the texture holds what the stamp's draws give.
+    /// </summary>
     void Vouch(RenderTargetId texture, DrawStamp drawnWith)
     {
     }

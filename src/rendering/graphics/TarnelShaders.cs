@@ -20,8 +20,9 @@ public static class TarnelShaders
         return Read(file) is { } text ? Parse(text, file) : null;
     }
 
-    /// <summary>The compute shader of that name: a loaded one, else the framework's own file of it; null when neither
-    /// exists.</summary>
+    /// <summary>
+    /// The compute shader of that name: a loaded one, else the framework's own file of it; null when neither exists.
+    /// </summary>
     public static ComputeShader? FindCompute(string name)
     {
         if (ComputeShader.Find(name) is { } known)

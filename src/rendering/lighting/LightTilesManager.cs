@@ -54,8 +54,9 @@ public sealed class LightTilesManager
         graphics.DispatchCompute(core, 0, GroupCount, GroupCount, 1);
     }
 
-    /// <summary>The current camera's near plane's width and height, and its near and far distances, as the kernel reads
-    /// them.</summary>
+    /// <summary>
+    /// The current camera's near plane's width and height, and its near and far distances, as the kernel reads them.
+    /// </summary>
     public static Vector4 Frustum(ISulvekGraphics graphics)
     {
         if (graphics.CurrentCamera is not { } camera)

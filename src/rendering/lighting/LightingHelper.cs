@@ -52,8 +52,9 @@ public static class LightingHelper
     public static Vector4 GetLightAttenuation(Light light, float constantDistanceAttenuation) =>
         Attenuation(light.Type, light.Range, light.SpotAngle, constantDistanceAttenuation);
 
-    /// <summary>The occlusion-mask channel (or -1) and the mixed-lighting mode (1 subtractive, 2 shadow mask) of a
-    /// light.</summary>
+    /// <summary>
+    /// The occlusion-mask channel (or -1) and the mixed-lighting mode (1 subtractive, 2 shadow mask) of a light.
+    /// </summary>
     public static void GetBakedLightingInfo(Light? light, out int occlusionProbesChannel, out int mixedLightingMode)
     {
         (occlusionProbesChannel, mixedLightingMode) = (-1, 0);

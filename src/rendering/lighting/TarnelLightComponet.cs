@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>How a distant light's shadow is cut into cascades: their count and the share of the shadow distance of
-/// each.</summary>
+/// <summary>
+/// How a distant light's shadow is cut into cascades: their count and the share of the shadow distance of each.
+/// </summary>
 public sealed class CascadeConfig
 {
     [Authored]

@@ -49,8 +49,9 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
 
     /// <summary>How many cookies the atlas holds as <see cref="_drawnCookies"/> says; -1 while none is known.</summary>
     private int _numDrawnCookies = -1;
-    /// <summary>The tiles' light lists, kept across frames: they are sorted again only when the lights or the frustum
-    /// move.</summary>
+    /// <summary>
+    /// The tiles' light lists, kept across frames: they are sorted again only when the lights or the frustum move.
+    /// </summary>
     private RenderTexture? _tileIndices;
     private RenderTexture? _tileCounts;
 

@@ -81,8 +81,9 @@ public sealed class PeelComponent : IDisposable
         (m_PrevCenter, m_PrevNormal, m_PrevLocalCenter, m_HasPrev) = (c, n, l, true);
     }
 
-    /// <summary>Releases the current strip: it stays in the scene unless it was too small, and the next step starts a new
-    /// one.</summary>
+    /// <summary>
+    /// Releases the current strip: it stays in the scene unless it was too small, and the next step starts a new one.
+    /// </summary>
     public void Detach()
     {
         m_HasPrev = false;

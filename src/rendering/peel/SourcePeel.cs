@@ -63,9 +63,8 @@ public sealed unsafe partial class SourcePeel : IDisposable
     }
 
     /// <summary>
-    /// Cuts what a sphere at a source-local centre touches. The removed records, cut pieces first and whole triangles after, are
-    /// a
-    /// new job-lifetime array that the caller disposes; it is empty when nothing was touched.
+    /// Cuts what a sphere at a source-local centre touches. The removed records, cut pieces first and whole
+    /// triangles after, are a new job-lifetime array that the caller disposes; it is empty when nothing was touched.
     /// </summary>
     public void Cull(Vector3 center, float radius, int division, out NativeArray<VertexData> removed)
     {

@@ -36,8 +36,9 @@ public sealed unsafe class SubPeel : IDisposable
     public ReadOnlySpan<float> ControlWeights => m_ControlWeights.IsCreated ? m_ControlWeights.AsSpan()[..m_ControlPointCount]
         : [];
 
-    /// <summary>Extends the strip by removed records and one path point with its direction, surface normal and step
-    /// length.</summary>
+    /// <summary>
+    /// Extends the strip by removed records and one path point with its direction, surface normal and step length.
+    /// </summary>
     public void Append(NativeArray<VertexData> records, Vector3 point, Vector3 tangent, Vector3 normal, float delta)
     {
         ObjectDisposedException.ThrowIf(m_IsDisposed, this);
@@ -77,8 +78,9 @@ public sealed unsafe class SubPeel : IDisposable
         m_MeshArea += PeelArea.Sum(areas);
     }
 
-    /// <summary>Maps the strip's positions and path points as points, the path's directions as directions; normals
-    /// stay.</summary>
+    /// <summary>
+    /// Maps the strip's positions and path points as points, the path's directions as directions; normals stay.
+    /// </summary>
     public void ApplyTransform(Matrix4x4 matrix)
     {
         if (m_VertexCount == 0)

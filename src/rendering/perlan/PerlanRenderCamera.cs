@@ -8,9 +8,9 @@ public enum RenderType
 }
 
 /// <summary>
-/// The camera of the app's pipeline: a base camera with the overlay cameras drawn over it, a render size bounded by a shortest
-/// and longest shorter side, its own shadow distance, a shader that replaces the objects' own, and screen-space ambient
-/// occlusion.
+/// The camera of the app's pipeline: a base camera with the overlay cameras drawn over
+/// it, a render size bounded by a shortest and longest shorter side, its own shadow
+/// distance, a shader that replaces the objects' own, and screen-space ambient occlusion.
 /// </summary>
 public class PerlanRenderCamera : EngineCamera, ICameraPreset
 {
@@ -31,8 +31,9 @@ public class PerlanRenderCamera : EngineCamera, ICameraPreset
         "ScreenSpaceAmbientOcclusion"
     };
 
-    /// <summary>A change from base to overlay makes the camera clear depth alone, and back makes it clear to the sky
-    /// box.</summary>
+    /// <summary>
+    /// A change from base to overlay makes the camera clear depth alone, and back makes it clear to the sky box.
+    /// </summary>
     public RenderType RenderType
     {
         get => m_RenderType;

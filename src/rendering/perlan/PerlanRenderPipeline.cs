@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>The app's own pipeline: one <see cref="PerlanRenderContext"/> and one <see
-/// cref="PerlanUniversalRenderer"/>.</summary>
+/// <summary>
+/// The app's own pipeline: one <see cref="PerlanRenderContext"/> and one <see cref="PerlanUniversalRenderer"/>.
+/// </summary>
 public sealed class PerlanRenderPipeline(PerlanRenderPipelineAsset asset) : TarnelBaseRenderPipeline<PerlanRenderContext>(asset)
 {
     protected override PerlanRenderContext CreateContext() => new();

@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>The settings of the app's pipeline that hold for every camera: light culling, shadows, cookies and build
-/// switches.</summary>
+/// <summary>
+/// The settings of the app's pipeline that hold for every camera: light culling, shadows, cookies and build switches.
+/// </summary>
 public class PerlanRenderPipelineGlobalSettings : TarnelRenderPipelineGlobalSettings
 {
     [Authored] private LightCullingType m_LightCulling = LightCullingType.PerObject;

@@ -85,9 +85,8 @@ public class Bloom : ImageProcessor, IKeepsItsWork
     }
 
     /// <summary>
-    /// Adds the glow onto the picture, into destination; or, given how a kept picture is sampled, from the kept glow into a
-    /// kept picture of its own where it can, each drawn again only when what it reads has changed. Returns where the result
-    /// stands.
+    /// Adds the glow onto the picture, into destination; or, given how a kept picture is sampled, from the kept glow into a kept
+    /// picture of its own where it can, each drawn again only when what it reads has changed. Returns where the result stands.
     /// </summary>
     private RenderTargetId Run(
         ISulvekGraphics graphics, RenderTarget source, RenderTarget destination, RenderTextureDescriptor descriptor,

@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Blurs the whole image with separable passes over a reduced copy, halving it between iterations, then scales it back
-/// up.</summary>
+/// <summary>
+/// Blurs the whole image with separable passes over a reduced copy, halving it between iterations, then scales it back up.
+/// </summary>
 public class GaussianBlur : ImageProcessor
 {
     private const int SmallestLevel = 16;

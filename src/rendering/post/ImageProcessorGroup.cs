@@ -3,8 +3,7 @@ using System.Runtime.Loader;
 namespace Tarnel.Rendering;
 
 /// <summary>
-/// The post effects chosen for a camera, in the order they were added, and the registry of effect types that a group can
-/// create.
+/// The post effects chosen for a camera, in the order they were added, and the registry of effect types that a group can create.
 /// </summary>
 public class ImageProcessorGroup : ConfigAsset
 {
@@ -74,8 +73,9 @@ public class ImageProcessorGroup : ConfigAsset
 
     private int IndexOf(Type type) => m_Processors.FindIndex(processor => processor.IsAlive() && processor.GetType() == type);
 
-    /// <summary>Drops the effect types and creators of code that is being released, which would otherwise keep it
-    /// loaded.</summary>
+    /// <summary>
+    /// Drops the effect types and creators of code that is being released, which would otherwise keep it loaded.
+    /// </summary>
     private static void Forget(AssemblyLoadContext code)
     {
         foreach (var type in CreatorOrder.ToArray())

@@ -1,9 +1,8 @@
 namespace Tarnel.Rendering;
 
 /// <summary>
-/// The two lookup textures of the morphological anti-aliasing. They ship with the library as pictures that <see
-/// cref="CreateArea"/>
-/// and <see cref="CreateSearch"/> made; a test checks that the two still agree.
+/// The two lookup textures of the morphological anti-aliasing. They ship with the library as pictures that
+/// <see cref="CreateArea"/> and <see cref="CreateSearch"/> made; a test checks that the two still agree.
 /// </summary>
 /// <remarks>
 /// An edge line runs between two rows of pixels, from its left end at -d1 to its right end at d2 + 1, the pixel being weighed

@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Darkens or tints the image towards its borders around a movable centre; out of the chain while its intensity is
-/// 0.</summary>
+/// <summary>
+/// Darkens or tints the image towards its borders around a movable centre; out of the chain while its intensity is 0.
+/// </summary>
 public class Vignette : ImageProcessor, IKeepsItsWork
 {
     public const string PROFILER_TAG = "Vignette";

@@ -136,8 +136,10 @@ internal sealed partial class SaveDirectory
     public void List(ICollection<ReadOnlyMemory<char>> paths, SaveFSType kind, OutPathKind pathKind, bool topDirectoryOnly) =>
         GetAllChildren(paths, kind, pathKind == OutPathKind.Absolute ? FullPath : "", !topDirectoryOnly);
 
-    /// <summary>The files or the directories, in the order of <see cref="List(ICollection{ReadOnlyMemory{char}}, SaveFSType,
-    /// OutPathKind, bool)"/>.</summary>
+    /// <summary>
+    /// The files or the directories, in the order of
+    /// <see cref="List(ICollection{ReadOnlyMemory{char}}, SaveFSType, OutPathKind, bool)"/>.
+    /// </summary>
     public ReadOnlyMemory<char>[] List(SaveFSType kind, OutPathKind pathKind, bool topDirectoryOnly)
     {
         if (!topDirectoryOnly || kind is not (SaveFSType.File or SaveFSType.Directory))

@@ -14,8 +14,9 @@ public static class MaskTweenKitExtension
         return handle;
     }
 
-    /// <summary>Adds a call to the chain, <paramref name="time"/> real seconds from this call, not from the chain's
-    /// last.</summary>
+    /// <summary>
+    /// Adds a call to the chain, <paramref name="time"/> real seconds from this call, not from the chain's last.
+    /// </summary>
     public static DelayInvoketTween DelayInvoke(this DelayInvoketTween delayInvoketTween, float time, Action? callback)
     {
         Tween? fired = null;

@@ -8,8 +8,9 @@ public static class SceneBehaviourExtension
     public static Routine? InvokeWaitForSeconds(this SceneBehaviour behaviour, Action? action, float time) =>
         action is null ? null : behaviour.StartRoutine(ActionRoutine(action, Wait.Seconds(time)));
 
-    /// <summary>Calls <paramref name="action"/> after each of <paramref name="count"/> waits; a negative count never
-    /// ends.</summary>
+    /// <summary>
+    /// Calls <paramref name="action"/> after each of <paramref name="count"/> waits; a negative count never ends.
+    /// </summary>
     public static Routine? InvokeRepeatingWaitForSeconds(this SceneBehaviour behaviour, Action? action, float time, int count) =>
         action is null ? null : behaviour.StartRoutine(RepeatingActionRoutine(action, Wait.Seconds(time), count));
 
@@ -22,8 +23,9 @@ public static class SceneBehaviourExtension
     public static void InvokeWaitForInstruction(this SceneBehaviour behaviour, Action? action, object? instruction) =>
         behaviour.StartRoutine(ActionRoutine(action, instruction));
 
-    /// <summary>Calls <paramref name="action"/> with the instruction when it is a <typeparamref name="T"/>, else with
-    /// none.</summary>
+    /// <summary>
+    /// Calls <paramref name="action"/> with the instruction when it is a <typeparamref name="T"/>, else with none.
+    /// </summary>
     public static void InvokeWaitForInstruction<T>(this SceneBehaviour behaviour, Action<T?>? action, object? instruction)
         where T : class =>
         behaviour.StartRoutine(ActionRoutine(action is null ? null : () => action(instruction as T), instruction));

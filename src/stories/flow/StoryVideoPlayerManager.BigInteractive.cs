@@ -14,21 +14,7 @@ public sealed partial class StoryVideoPlayerManager
         VideoPlayerManager.Ins.PauseControlState = false;
         _maskClosed = false;
         var name = CurrentName;
-        try
-        {
-            if (!StoryModel.TypeMapping.TryGetValue(name, out var typeName))
-                throw new InvalidOperationException("it has no type mapping; register it with StoryModel.AddTypeMapping");
-            if (StorySubSceneLauncher.IsMissingFromCode(typeName))
-            {
-                throw new InvalidOperationException($"its type mapping names \"{typeName}\", which the sub-app's code does not "
-                    + "contain");
-            }
-
-            _animation = new StoryTransAnimation(ShowBigInteractive);
-            _typeShell = StorySubSceneLauncher.FindScriptLauncher();
-            _funObject = StorySubSceneLauncher.Launch(_typeShell, typeName, name, _animation);
-        }
-        catch (Exception failure)
+        if (LaunchSubScene(name) is { } failure)
         {
             LaunchFailed(name, failure);
             return;
@@ -41,6 +27,30 @@ public sealed partial class StoryVideoPlayerManager
             StoryMask.Shrink(ShrinkComplete);
 
         _ui.IsSwitching = true;
+    }
+
+    /// <summary>Launches the sub-scene of the interactive of that name, or gives why it cannot.</summary>
+    private Exception? LaunchSubScene(string name)
+    {
+        try
+        {
+            if (!StoryModel.TypeMapping.TryGetValue(name, out var typeName))
+                return new InvalidOperationException("it has no type mapping; register it with StoryModel.AddTypeMapping");
+            if (StorySubSceneLauncher.IsMissingFromCode(typeName))
+            {
+                return new InvalidOperationException(
+                    $"its type mapping names \"{typeName}\", which the sub-app's code does not contain");
+            }
+
+            _animation = new StoryTransAnimation(ShowBigInteractive);
+            _typeShell = StorySubSceneLauncher.FindScriptLauncher();
+            _funObject = StorySubSceneLauncher.Launch(_typeShell, typeName, name, _animation);
+            return null;
+        }
+        catch (Exception failure)
+        {
+            return failure;
+        }
     }
 
     /// <summary>A launch that fails later, as the built-in one does for a scene that does not load, goes the same way.</summary>

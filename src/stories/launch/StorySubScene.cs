@@ -1,7 +1,8 @@
 namespace Story;
 
-/// <summary>A big interactive loaded beside the story: its scene, and the script scene of its type when the code has
-/// one.</summary>
+/// <summary>
+/// A big interactive loaded beside the story: its scene, and the script scene of its type when the code has one.
+/// </summary>
 internal sealed class StorySubScene
 {
     internal StorySubScene(SceneHandle scene, object? script) => (Scene, Script) = (scene, script);

@@ -6,8 +6,9 @@ namespace Story;
 /// <summary>Small helpers of the story components: layers, ray tests, particle effects, press pulses and delays.</summary>
 public static class StoryCommon
 {
-    /// <summary>Sets the node's layer and, with <paramref name="includeChild"/>, that of every node below it, inactive ones
-    /// too.</summary>
+    /// <summary>
+    /// Sets the node's layer and, with <paramref name="includeChild"/>, that of every node below it, inactive ones too.
+    /// </summary>
     public static void SetLayer(SceneNode node, int layer, bool includeChild) => node.SetLayer(layer, includeChild);
 
     /// <summary>Whether the ray, up to 2000 units, hits a collider of the node among those of the layer mask.</summary>

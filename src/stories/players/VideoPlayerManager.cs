@@ -219,8 +219,9 @@ public sealed partial class VideoPlayerManager : SceneSingleton<VideoPlayerManag
             StoryVideoPlayerEvent.Ins.RaiseVideoPlayProgress(media.CurrentTime);
     }
 
-    /// <summary>Keeps the current player only, so that the window refills with the clips after <paramref
-    /// name="index"/>.</summary>
+    /// <summary>
+    /// Keeps the current player only, so that the window refills with the clips after <paramref name="index"/>.
+    /// </summary>
     public void Reroad(int index)
     {
         _createIndex = index + 1;
@@ -341,8 +342,9 @@ public sealed partial class VideoPlayerManager : SceneSingleton<VideoPlayerManag
         player.Play();
     }
 
-    /// <summary>Shows the new clip on the camera, and lets the previous one go, once its last picture has bridged the
-    /// switch.</summary>
+    /// <summary>
+    /// Shows the new clip on the camera, and lets the previous one go, once its last picture has bridged the switch.
+    /// </summary>
     private IEnumerator WaitDestroy()
     {
         yield return _switchWait;

@@ -2,8 +2,9 @@ namespace Lumwick.Orvu.Stories;
 
 // Scenes bind these fields by the names that they have always had.
 
-/// <summary>One authored value: a slot for each kind, and the kind whose slot is in use. It is also an element of a
-/// list.</summary>
+/// <summary>
+/// One authored value: a slot for each kind, and the kind whose slot is in use. It is also an element of a list.
+/// </summary>
 public class VqObjectDataTwo
 {
     private const string NoSuchKind = "类型不存在";

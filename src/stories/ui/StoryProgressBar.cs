@@ -2,8 +2,9 @@ using System.Globalization;
 
 namespace Story;
 
-/// <summary>The progress strip: a node per big interactive, reached once a later clip has started. It keeps the
-/// progress.</summary>
+/// <summary>
+/// The progress strip: a node per big interactive, reached once a later clip has started. It keeps the progress.
+/// </summary>
 public sealed class StoryProgressBar : SceneBehaviour
 {
     public const int Unlocked = 100;

@@ -30,8 +30,9 @@ public static partial class MainSubAppCtrl
 
     public static string ResourceRootFromPersistantData(string folderName) => Path.Combine(SubAppMan.RootDataFolder, folderName);
 
-    /// <summary>Swaps in a staged update. Call it after the registry has started, and before the main sub-app is
-    /// loaded.</summary>
+    /// <summary>
+    /// Swaps in a staged update. Call it after the registry has started, and before the main sub-app is loaded.
+    /// </summary>
     public static async Task Initialize()
     {
         DebugOptions.AddButton("清理主包", DeleteAll);

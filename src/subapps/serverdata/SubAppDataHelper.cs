@@ -3,8 +3,9 @@ using Lumwick.Orvu.Product;
 
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>What the app tells the content server about itself, and the copy of the server's list that it keeps on
-/// disk.</summary>
+/// <summary>
+/// What the app tells the content server about itself, and the copy of the server's list that it keeps on disk.
+/// </summary>
 public static class SubAppDataHelper
 {
     public const string SERVER_DATA_FILE_NAME = "server.dat";

@@ -13,8 +13,9 @@ public static partial class SubAppDataModelHelper
     private const float FirstPollSeconds = 0.05f;
     private const float PollGrowsBelowSeconds = 4f;
 
-    /// <returns>1 when the server is ahead or nothing is installed, 0 at the same version, -1 when the server is
-    /// behind.</returns>
+    /// <returns>
+    /// 1 when the server is ahead or nothing is installed, 0 at the same version, -1 when the server is behind.
+    /// </returns>
     public static int CheckServerDataVersionResult(SubAppModel? dataModel, SubAppManagementData? subAppManData)
     {
         if (dataModel is null || subAppManData is not { Exists: true })

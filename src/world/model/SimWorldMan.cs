@@ -3,8 +3,9 @@ using Tidewrack;
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Sets the play world up in two phases, owns what it shares, and tears it down. Main thread only.</summary>
-/// <remarks>The registries, managers and the root exist only between <see cref="Setup(ISimworldStarter)"/> and
-/// tear-down.</remarks>
+/// <remarks>
+/// The registries, managers and the root exist only between <see cref="Setup(ISimworldStarter)"/> and tear-down.
+/// </remarks>
 public static class SimWorldMan
 {
     private const string WorldName = "SimWorld";

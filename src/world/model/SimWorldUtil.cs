@@ -23,9 +23,8 @@ public static class SimWorldUtil
     public static Random RandomInstance { get; } = new();
 
     /// <summary>
-    /// Writes an id as lower-case hexadecimal at the end of <paramref name="span"/> and returns that end. Without a span it uses
-    /// a
-    /// shared buffer, and the result is valid only until the next such call.
+    /// Writes an id as lower-case hexadecimal at the end of <paramref name="span"/> and returns that end.
+    /// Without a span it uses a shared buffer, and the result is valid only until the next such call.
     /// </summary>
     public static ReadOnlySpan<char> InstanceIdToSpan(uint id, Span<char> span = default)
     {

@@ -1,8 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
-/// Decides whether, and into which slot, its entity takes a child. The parent link is written by
-/// <see cref="EntityRelationship"/>.
+/// Decides whether, and into which slot, its entity takes a child.
+/// The parent link is written by <see cref="EntityRelationship"/>.
 /// </summary>
 public class EntityPlacementController(SWEntity entity) : EntityControllerBase(entity)
 {
@@ -108,14 +108,19 @@ public class EntityPlacementController(SWEntity entity) : EntityControllerBase(e
 
     /// <summary>Whether a direct placement will succeed, once a popper has made room.</summary>
     /// <remarks>A plain no is not logged, as a volume asks again every frame.</remarks>
-    internal bool TryMakeRoom(SWEntity childEnt, int slotIndex)
+    internal bool TryMakeRoom(SWEntity childEnt, int slotIndex) => MakeRoom(childEnt, slotIndex, pop: true);
+
+    /// <summary>Whether <see cref="TryMakeRoom"/> may succeed, asked without popping anything.</summary>
+    internal bool MayMakeRoom(SWEntity childEnt, int slotIndex) => MakeRoom(childEnt, slotIndex, pop: false);
+
+    private bool MakeRoom(SWEntity childEnt, int slotIndex, bool pop)
     {
         var slot = GetSlot(slotIndex);
         if (Usable(slot) is not var (conf, io) || childEnt.IsStatic || !CanSave(childEnt))
             return false;
 
         return !io.CheckIsFull(conf, childEnt)
-            || (slot!.popper is not null && TryPopEntity(slot, io.GetEntities(conf), childEnt));
+            || (slot!.popper is not null && (!pop || TryPopEntity(slot, io.GetEntities(conf), childEnt)));
     }
 
     private static (ISlotIOConf Conf, SlotIOControllerBase IO)? Usable(SlotConf? slot) =>

@@ -139,6 +139,70 @@ public sealed class SimpleAnimationChannelTests : IDisposable
         Assert.False(SimpleAnimationCurveGenScript.HasInstance);
     }
 
+    /// <summary>A bad text of a megabyte, evaluated for a minute of frames, is parsed once and logged once, by its start.</summary>
+    [Fact]
+    public void A_bad_expression_is_parsed_and_logged_once_by_its_start()
+    {
+        var bad = new string('(', 1 << 20);
+        var alpha = SimpleAnimationPropertyMapping.Mappings[SimpleAnimationProps.Alpha];
+        alpha.GetValue(bad, Speed);
+
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (var frame = 0; frame < 60; frame++)
+                alpha.GetValue(bad, Speed);
+        }) - Allocations.Of(() =>
+        {
+            for (var frame = 0; frame < 60; frame++)
+                alpha.GetValue("1", Speed);
+        }));
+        var logged = Assert.Single(_host.Failures);
+        Assert.InRange(logged.ToString().Length, 100, 2000);
+        Assert.Contains("(1048576 characters)", logged.ToString());
+    }
+
+    [Fact]
+    public void A_variable_list_is_read_where_it_stands_as_it_changes()
+    {
+        List<SimpleAnimationDataPair> vars = [new() { key = "a", value = 1 }, new() { key = "b", value = 2 }];
+        Assert.Equal(3f, Evaluate("a+b"));
+
+        vars[0].value = 10;
+        Assert.Equal(12f, Evaluate("a+b"));
+        vars[1] = new() { key = "c", value = 5 };
+        Assert.Equal(15f, Evaluate("a+c"));
+        vars.Insert(0, new() { key = "b", value = 7 });
+        Assert.Equal(17f, Evaluate("a+b"));
+        Assert.Equal(0f, Evaluate("a+d"));
+        Assert.Single(_host.Failures);
+
+        float Evaluate(string text) => (float)SimpleAnimationPropertyMapping.Mappings[SimpleAnimationProps.Alpha].GetValue(text, vars);
+    }
+
+    /// <summary>100,000 keys 512 frames apart want 102 million samples; the animation gets its bound, spread over the gaps.</summary>
+    [Fact]
+    public void The_samples_of_an_animation_are_bounded_over_all_its_gaps()
+    {
+        var data = new SimpleAnimationData
+        {
+            frames = [new() { propName = SimpleAnimationProps.Alpha, Items = [.. Enumerable.Range(0, 100_000).Select(i => new SimpleAnimationFrame { frameIndex = i * 512 })] }],
+        };
+        var short_ = Animation();
+        short_.frames.Add(new() { propName = SimpleAnimationProps.Alpha, Items = [.. Enumerable.Range(0, 300).Select(i => new SimpleAnimationFrame { frameIndex = i * 100 })] });
+
+        var table = SimpleAnimationCurveGen.QuickGen(data);
+        var whole = SimpleAnimationCurveGen.QuickGen(short_);
+
+        Assert.Empty(table[SimpleAnimationProps.Alpha]);
+        Assert.Equal(20 + 299 * 200, whole.Values.Sum(channel => channel.Values.Sum(samples => samples.Length)));
+        data.frames[0].Items.RemoveRange(64, data.frames[0].Items.Count - 64);
+        Assert.Equal(63 * 1024, SimpleAnimationCurveGen.QuickGen(data)[SimpleAnimationProps.Alpha].Values.Sum(samples => samples.Length));
+        data.frames[0].Items.AddRange([new() { frameIndex = 64 * 512 }, new() { frameIndex = 65 * 512 }]);
+        var spread = SimpleAnimationCurveGen.QuickGen(data)[SimpleAnimationProps.Alpha].Values;
+        Assert.InRange(spread.Sum(samples => samples.Length), 60 * 1024, SimpleAnimationCurveGen.MaxSamplesPerAnimation);
+        Assert.All(spread, samples => Assert.Equal(Vector2.One, samples[^1]));
+    }
+
     [Fact]
     public void An_animation_with_two_channels_of_one_property_is_refused()
     {

@@ -288,6 +288,85 @@ public sealed class SimpleAnimationTests : IDisposable
         Assert.InRange(played, 100, 2700);
     }
 
+    /// <summary>
+    /// Seeded lists built from hostile parts: keys in any order and on shared frames, gaps up to a million frames, texts that
+    /// are no expressions, variables and events of repeated names. Each is refused by the loader, naming the animation and
+    /// field, or plays a second of frames in which each bad text is logged once at most.
+    /// </summary>
+    [Fact]
+    public void Lists_of_hostile_parts_are_refused_naming_the_field_or_play_logging_each_bad_text_once()
+    {
+        string[] texts = ["1", "h*2", "(", "max(1,", "nothing", "", "h|h|h", "1|2", "pow(h, 3)|0|-h", "1e40", "\u732b"];
+        var random = new Random(79);
+        var (played, refused) = (0, 0);
+        for (var i = 0; i < 400; i++)
+        {
+            var channels = Enumerable.Range(0, random.Next(4)).Select(c =>
+            {
+                var frame = 0;
+                var keys = Enumerable.Range(0, random.Next(6)).Select(_ =>
+                    $$"""{ "frameIndex": {{frame += random.Next(-2, random.Next(3) == 0 ? 1_000_000 : 30)}}, "rawValue": "{{random.GetItems(texts, 1)[0]}}" }""");
+                return $$"""{ "propName": {{(random.Next(3) == 0 ? random.Next(5) : 3 - c)}}, "Items": [{{string.Join(", ", keys)}}] }""";
+            });
+            var vars = Enumerable.Range(0, random.Next(5))
+                .Select(_ => $$"""{ "key": "{{random.GetItems(["h", "@hit", "@", "@hit", "h"], 1)[0]}}", "value": {{random.Next(-5, 40)}} }""");
+            var json = $$"""[{ "guid": "r{{i}}", "name": "rough", "length": 1, "frameRate": 24, "varList": [{{string.Join(", ", vars)}}], "frames": [{{string.Join(", ", channels)}}] }]""";
+            _host.ClearLog();
+            try
+            {
+                Load(json, "fuzz", LoadStrategy.ClearBeforeLoad);
+            }
+            catch (InvalidDataException error)
+            {
+                Assert.StartsWith("The animation \"rough\" (element 0 of the list for \"fuzz\") cannot be played: frames[", error.Message);
+                refused++;
+                continue;
+            }
+
+            SimpleAnim.Play(_node, "rough", "fuzz");
+            _host.Step(24, Frame);
+            var messages = _host.Failures.Select(entry => entry.Exception).ToList();
+            Assert.All(messages, exception => Assert.IsType<FormatException>(exception));
+            Assert.Equal(messages.Count, messages.DistinctBy(exception => exception!.Message).Count());
+            played++;
+        }
+
+        Assert.True(played > 50 && refused > 50, $"{played} played, {refused} refused");
+    }
+
+    /// <summary>
+    /// 300,000 events, animations or variables in one list load and play a second of frames in linear work: a search of
+    /// the list for each, or a copy of 300,000 variables for each value, would take many minutes, and the child process
+    /// would be stopped.
+    /// </summary>
+    [Fact]
+    public void Lists_of_many_events_animations_and_variables_load_and_play() => ChildProcess.Run(typeof(SimpleAnimationTests), () =>
+    {
+        const int Many = 300_000;
+        var events = string.Join(", ", Enumerable.Range(0, Many).Select(i => $$"""{ "key": "@e{{i}}", "value": {{i % 24}} }"""));
+        var variables = string.Join(", ", Enumerable.Range(0, Many).Select(i => $$"""{ "key": "v{{i}}", "value": {{i}} }"""));
+        var animations = string.Join(", ", Enumerable.Range(0, Many).Select(i => $$"""{ "guid": "g{{i}}", "name": "a{{i}}" }"""));
+        Load($$"""
+            [{ "guid": "e", "name": "busy", "varList": [{{events}}] },
+             { "guid": "v", "name": "heavy", "varList": [{{variables}}], "frames": [{ "propName": "Alpha", "Items": [
+                 { "frameIndex": 0, "rawValue": "v299999-v299999" }, { "frameIndex": 23, "rawValue": "v23+v0" }] }] },
+             {{animations}}]
+            """, "many");
+
+        var heard = 0;
+        var busy = SimpleAnim.Play(_node, "busy", "many")!;
+        busy.FrameEvent += (_, _, _) => heard++;
+        _host.Step(30, Frame);
+        // Those of frame 0 are raised by the play itself, before the listener.
+        Assert.Equal(Many - Many / 24, heard);
+        Assert.Equal("a299999", Find("a299999", "many")?.name);
+
+        SimpleAnim.Play(_node, "heavy", "many");
+        _host.Step(30, Frame);
+        Assert.Equal(23, _probe.Frames[^1]);
+        Assert.Empty(_host.Failures);
+    }, TimeSpan.FromMinutes(2));
+
     private static float[] Range(int start, int count) => [.. Enumerable.Range(start, count).Select(frame => (float)frame)];
 
     /// <summary>Owns the node's alpha and keeps every value written to it.</summary>

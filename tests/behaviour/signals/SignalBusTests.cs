@@ -106,8 +106,9 @@ public sealed class SignalBusTests : IDisposable
         CheckDeliveriesInTreeOrder(pattern, topic);
     }
 
-    /// <summary>Subscribes, unsubscribes, dismisses owners and emits at random, and compares each delivery with a plain
-    /// tree.</summary>
+    /// <summary>
+    /// Subscribes, unsubscribes, dismisses owners and emits at random, and compares each delivery with a plain tree.
+    /// </summary>
     private void CheckDeliveriesInTreeOrder(Gen<string> pattern, Gen<string> topic)
     {
         var step = Gen.OneOf(

@@ -1,3 +1,4 @@
+using System.Text;
 using CsCheck;
 
 namespace Lumwick.Platform.UI.Tests;
@@ -36,6 +37,50 @@ public sealed class GraphicTests : UITest
     [InlineData("1 < 2 <i> </b> <color=no>", 999, "1 < 2 <i> </b> <color=no>")]
     public void Text_breaks_where_its_script_allows(string content, float width, string lines) =>
         Assert.Equal(lines, Wrapped(content, width));
+
+    /// <summary>
+    /// Seeded soups of tag parts: every character is shown, in order and at its index, or lies in a tag of at most 32
+    /// characters that the text reads.
+    /// </summary>
+    [Fact]
+    public void Any_text_shows_each_character_once_in_order_or_reads_it_as_a_short_tag()
+    {
+        string[] parts = ["<", ">", "b", "/", "color=", "red", "#f00", "\"", "x", " ", "一", "\r", "\ud83d\ude00"];
+        var (tags, runes, random) = (new RichText(), new List<StyledRune>(), new Random(79));
+        for (var i = 0; i < 2000; i++)
+        {
+            var text = string.Concat(random.GetItems(parts, random.Next(200)));
+            tags.Parse(text, readTags: true, bold: false, runes);
+            var next = 0;
+            foreach (var styled in runes)
+            {
+                for (var skipped = text.AsSpan(next..styled.Index); skipped.Length > 0;)
+                {
+                    var tag = skipped[0] == '<' ? skipped[..Math.Min(skipped.Length, 32)].IndexOf('>') + 1 : skipped[0] == '\r' ? 1 : 0;
+                    Assert.True(tag > 0, $"\"{skipped}\" of \"{text}\" is not shown");
+                    skipped = skipped[tag..];
+                }
+
+                Assert.Equal(styled.Rune, Rune.GetRuneAt(text, styled.Index));
+                next = styled.Index + styled.Rune.Utf16SequenceLength;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Megabytes of "&lt;", and of openings of colour tags, are read in one pass: a look for "&gt;" after each would take
+    /// minutes, and the child process would be stopped.
+    /// </summary>
+    [Fact]
+    public void Runs_of_tag_openings_are_read_in_one_pass() => ChildProcess.Run(typeof(GraphicTests), () =>
+    {
+        var runes = new List<StyledRune>();
+        foreach (var text in new[] { new string('<', 4 << 20), string.Concat(Enumerable.Repeat("<color=", 600_000)) + ">" })
+        {
+            new RichText().Parse(text, readTags: true, bold: false, runes);
+            Assert.Equal(text.Length, runes.Count);
+        }
+    }, TimeSpan.FromMinutes(1));
 
     [Fact]
     public void Tags_colour_letters_and_keep_the_alpha_of_the_text()

@@ -27,17 +27,36 @@ public sealed class ClockTests : PlayerTest
             Assert.Equal(11, Showing);
     }
 
-    [Fact]
-    public void A_first_picture_that_cannot_be_converted_fails_the_player_once()
+    /// <summary>A picture that cannot be shown, first or later, fails the player once, and the frames after it try nothing
+    /// more.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(5, true)]
+    public void A_picture_that_cannot_be_converted_fails_the_player_once(long from, bool prepared)
     {
-        Use(claimed: 20, real: 20).Unconvertible = true;
+        Use(claimed: 20, real: 20).UnconvertibleFrom = from;
         Player.Play();
-        Host.Step(5);
+        Host.Advance(3);
 
-        var failed = Assert.Single(Events).Event;
+        var failed = Assert.Single(Events, heard => heard.Event.StartsWith("failed", StringComparison.Ordinal)).Event;
         Assert.Equal("failed: The pictures of the video 'fake.mp4' cannot be converted.", failed);
+        Assert.Equal(prepared ? 1 : 0, Count("prepared"));
         Assert.Contains("cannot be converted", TakeFailure(), StringComparison.Ordinal);
         Assert.False(Player.IsPrepared || Player.IsPlaying);
+    }
+
+    /// <summary>A file that decodes no picture is a failure, not a video that ends at once.</summary>
+    [Fact]
+    public void A_file_that_decodes_no_picture_fails_once_and_never_ends()
+    {
+        Use(claimed: 20, real: 0);
+        Player.Loop = true;
+        Player.Play();
+        Host.Advance(1);
+
+        Assert.Equal("failed: The video 'fake.mp4' holds no picture that can be decoded.", Assert.Single(Events).Event);
+        Assert.Contains("fake.mp4", TakeFailure(), StringComparison.Ordinal);
+        Assert.Null(Player.Texture);
     }
 
     [Fact]

@@ -89,33 +89,85 @@ public sealed class FailureTests : PlayerTest
         Assert.False(Player.IsPrepared);
     }
 
+    public static TheoryData<string, string> Oversized() => new()
+    {
+        { "wide.mkv", "no side longer than 16384" },
+        { "raw:.avi:20000:100", "no side longer than 16384" },
+        { "raw:.avi:100:20000", "no side longer than 16384" },
+        { "raw:.mov:20000:100", "no side longer than 16384" },
+        { "raw:.mov:100:20000", "no side longer than 16384" },
+        { "raw:.avi:16000:16000", "at most 16,777,216 pixels" },
+        { "raw:.mov:16000:16000", "at most 16,777,216 pixels" },
+        { "large.avi", "at most 16,777,216 pixels" },
+        { "raw:.avi:4000:4000", "holds no picture that can be decoded" },
+        { "raw:.mov:4000:4000", "holds no picture that can be decoded" },
+    };
+
     /// <summary>
-    /// Random bytes, cuts and changed bytes of real clips give a picture or a failure that names the file, never an error
-    /// of the player. In a child process, since a fault of the native decoder would end the process. A case may allocate
-    /// 16 MB of managed memory, and the whole run stays within 600 MB.
+    /// A picture larger than the player shows, real or only claimed by the header, and a header whose size is within bounds but
+    /// whose file holds no picture of it: each fails once, naming the file and why, and makes nothing of the size it names.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void A_picture_too_large_or_only_claimed_fails_once_and_allocates_nothing_of_its_size(string clip, string why)
+    {
+        var path = clip switch
+        {
+            "wide.mkv" => TestClips.Plain(clip, 20000, 16, "-c:v", "ffv1"),
+            "large.avi" => TestClips.Plain(clip, 5000, 4000, "-c:v", "mjpeg", "-pix_fmt", "yuvj420p"),
+            _ => clip.Split(':') is [_, var extension, var width, var height]
+                ? TestClips.ClaimingSize(extension, int.Parse(width), int.Parse(height))
+                : throw new ArgumentException(clip),
+        };
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Player.Url = path;
+        Player.Play();
+        Host.Step(30);
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 << 20);
+        var failed = Assert.Single(Events).Event;
+        Assert.Contains(path, failed);
+        Assert.Contains(why, failed);
+        Assert.Contains(path, TakeFailure());
+        Assert.False(Player.IsPrepared || Player.IsPlaying);
+        Assert.Null(Player.Texture);
+    }
+
+    /// <summary>
+    /// Random bytes, cuts and changed bytes of real clips in five containers give a picture or one failure that names the file,
+    /// never an error of the player, nor a video that is prepared and ends with nothing shown; half of them loop, so that going
+    /// back to the start is tried too. In a child process, since a fault of the native decoder would end the process. The bound:
+    /// a case allocates at most 16 MB of managed memory, and the whole run stays within 600 MB.
     /// </summary>
     [Fact]
     public void Damaged_clips_play_or_fail_naming_the_file() => ChildProcess.Run(typeof(FailureTests), () =>
     {
         var clips = new[]
         {
-            File.ReadAllBytes(TestClips.Make("small.mp4", 32, 24, 0.5)),
-            File.ReadAllBytes(TestClips.Make("small.webm", 32, 24, 0.5, "libopus", ["-c:v", "libvpx-vp9", "-lossless", "1"])),
+            TestClips.Make("small.mp4", 32, 24, 0.5),
+            TestClips.Make("small.webm", 32, 24, 0.5, "libopus", ["-c:v", "libvpx-vp9", "-lossless", "1"]),
+            TestClips.Make("small.avi", 32, 24, 0.5, "pcm_s16le", ["-c:v", "mjpeg"]),
+            TestClips.Make("small.mkv", 32, 24, 0.5, "flac", ["-c:v", "ffv1"]),
+            TestClips.Make("small.mov", 32, 24, 0.5, "pcm_s16le", ["-c:v", "mpeg4"]),
         };
-        var (names, prepared) = (0, 0);
-        foreach (var (clip, seed) in clips.Select((clip, index) => (clip, index)))
+        var (names, prepared, pictures) = (0, 0, 0);
+        Player.SendFrameReadyEvents = true;
+        Player.FrameReady += (_, _) => pictures++;
+        foreach (var (clip, seed) in clips.Select((clip, index) => (File.ReadAllBytes(clip), index)))
         {
-            Damage.Check(Damage.Of(clip, 200, seed), bytes =>
+            Damage.Check(Damage.Of(clip, 160, seed), bytes =>
             {
                 var path = Path.Combine(Host.DataFolder, $"case{names++}.mp4");
                 File.WriteAllBytes(path, bytes);
-                Player.Url = path;
+                (Player.Url, Player.Loop, pictures) = (path, names % 2 == 0, 0);
                 Player.Play();
-                Host.Advance(0.3);
+                Host.Advance(0.6);
                 prepared += Player.IsPrepared ? 1 : 0;
                 var stray = Host.Failures.FirstOrDefault(entry => !entry.Message.Contains(path, StringComparison.Ordinal));
                 Assert.True(stray == default, $"{stray}");
                 Assert.All(Events, heard => Assert.True(heard.Event is "prepared" or "started" or "end" || heard.Event.Contains(path)));
+                Assert.InRange(Events.Count(heard => heard.Event.StartsWith("failed", StringComparison.Ordinal)), 0, 1);
+                Assert.True(Count("prepared") == 0 || pictures > 0, $"{path} was prepared and showed no picture.");
                 Player.Url = null;
                 Host.ClearLog();
                 Events.Clear();
@@ -123,7 +175,7 @@ public sealed class FailureTests : PlayerTest
             }, _ => false, mostBytes: 16 << 20);
         }
 
-        Assert.InRange(prepared, 20, 380);
+        Assert.InRange(prepared, 50, 750);
         Assert.InRange(Environment.WorkingSet, 0, 600L << 20);
     }, most: TimeSpan.FromMinutes(3));
 }

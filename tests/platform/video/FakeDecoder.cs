@@ -24,12 +24,13 @@ internal sealed class FakeDecoder(VideoInfo info, long realFrames) : IVideoDecod
         return true;
     }
 
-    /// <summary>Makes every picture fail to convert, as a pixel format that the scaler does not know would.</summary>
-    public bool Unconvertible { get; set; }
+    /// <summary>Makes the pictures from this index on fail to convert, as a pixel format that the scaler does not know
+    /// would.</summary>
+    public long UnconvertibleFrom { get; set; } = long.MaxValue;
 
     public void ConvertFrame(Span<Color32> pixels)
     {
-        if (Unconvertible)
+        if (_next - 1 >= UnconvertibleFrom)
             throw new InvalidDataException("The pictures of the video 'fake.mp4' cannot be converted.");
 
         pixels.Fill(TestClips.ColorOf(_next - 1));

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Lumwick.Platform.Tests;
 
 /// <summary>
@@ -60,6 +62,78 @@ public static class TestClips
         arguments.AddRange([.. pictureCodec, "-pix_fmt", "yuv420p", "-g", "12", "-shortest", path]);
         Ffmpeg.Run(arguments);
         return path;
+    }
+
+    /// <summary>
+    /// A short clip that the ffmpeg command makes as it stands, such as one too large for the player; the arguments follow the
+    /// picture's source, whose size they are given.
+    /// </summary>
+    public static string Plain(string name, int width, int height, params string[] arguments)
+    {
+        var path = Path.Combine(Folder.Value, name);
+        if (!File.Exists(path))
+            Ffmpeg.Run(["-f", "lavfi", "-i", $"color=red:s={width}x{height}:r={FrameRate}:d=0.125", .. arguments, path]);
+
+        return path;
+    }
+
+    /// <summary>
+    /// A clip of two raw pictures of 124x46 in an AVI or a MOV file whose header claims another size, as a crafted file would:
+    /// every place where either container keeps the size says the new one.
+    /// </summary>
+    public static string ClaimingSize(string extension, int width, int height)
+    {
+        const int madeWidth = 124;
+        const int madeHeight = 46;
+        var made = Plain($"raw-{madeWidth}x{madeHeight}{extension}", madeWidth, madeHeight, "-frames:v", "2", "-c:v", "rawvideo", "-pix_fmt", "bgr24");
+        var bytes = File.ReadAllBytes(made);
+        Span<byte> from = stackalloc byte[8];
+        Span<byte> to = stackalloc byte[8];
+        if (extension == ".avi")
+        {
+            // The main header and the stream's picture header: 32-bit sizes, little-endian, the picture's height negative for
+            // rows kept from the top.
+            foreach (var sign in (ReadOnlySpan<int>)[1, -1])
+            {
+                Pair(from, madeWidth, sign * madeHeight, BinaryPrimitives.WriteInt32LittleEndian);
+                Pair(to, width, sign * height, BinaryPrimitives.WriteInt32LittleEndian);
+                Replace(bytes, from, to);
+            }
+        }
+        else
+        {
+            // The sample description's 16-bit sizes and the track header's 16.16 ones, big-endian.
+            Pair(from[..4], madeWidth, madeHeight, (span, value) => BinaryPrimitives.WriteUInt16BigEndian(span, (ushort)value));
+            Pair(to[..4], width, height, (span, value) => BinaryPrimitives.WriteUInt16BigEndian(span, (ushort)value));
+            Replace(bytes, from[..4], to[..4]);
+            Pair(from, madeWidth << 16, madeHeight << 16, BinaryPrimitives.WriteInt32BigEndian);
+            Pair(to, width << 16, height << 16, BinaryPrimitives.WriteInt32BigEndian);
+            Replace(bytes, from, to);
+        }
+
+        var path = Path.Combine(Folder.Value, $"claims-{width}x{height}{extension}");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private static void Pair(Span<byte> into, int first, int second, Action<Span<byte>, int> write)
+    {
+        var half = into.Length / 2;
+        write(into[..half], first);
+        write(into[half..], second);
+    }
+
+    private static void Replace(byte[] bytes, ReadOnlySpan<byte> from, ReadOnlySpan<byte> to)
+    {
+        var (at, found) = (0, 0);
+        while (bytes.AsSpan(at).IndexOf(from) is var next and >= 0)
+        {
+            to.CopyTo(bytes.AsSpan(at + next));
+            (at, found) = (at + next + from.Length, found + 1);
+        }
+
+        if (found == 0)
+            throw new InvalidOperationException("The made clip does not hold its size where the header keeps it.");
     }
 
     private static string MakeManyChannels()

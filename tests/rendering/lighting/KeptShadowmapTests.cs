@@ -11,8 +11,9 @@ public sealed class KeptShadowmapTests() : LitScene(256, 144)
     private static readonly PropertyId Lift = "_Lift";
     private static readonly PropertyId GlobalLift = "_GlobalLift";
 
-    /// <summary>Plain white, with a shadow lifted by a value of its material, a global one and, as a third one says, the
-    /// time.</summary>
+    /// <summary>
+    /// Plain white, with a shadow lifted by a value of its material, a global one and, as a third one says, the time.
+    /// </summary>
     private static Shader LiftedCaster => field ??= LightScenes.LiftedCaster(
         "Lifted Caster",
         "uniform float _Lift; uniform float _GlobalLift; uniform float _TimeLift;",

@@ -33,8 +33,9 @@ public sealed class ForwardedGraphicsTests : PerlanScene
 
     private static ToneMapping Tone() => new() { Tone = ToneMapping.ToneType.ACES, Exposure = 1 };
 
-    /// <summary>Runs two effects of its own, one after the other, through the engine's graphics or one that forwards to
-    /// it.</summary>
+    /// <summary>
+    /// Runs two effects of its own, one after the other, through the engine's graphics or one that forwards to it.
+    /// </summary>
     private sealed class Wrapping : SceneBehaviour, IImageProcessing
     {
         private static readonly int Between = PropertyId.Of("_WrappedBetween");

@@ -90,6 +90,39 @@ public sealed class ServerListTests : SubAppTest
         static bool IsOwn(Exception error) => error is LWJsonDeserializeException;
     }
 
+    /// <summary>
+    /// A list of 100,000 sub-apps is read to its first 1,000, and a name or an id of a megabyte is cut or left out; a list of a
+    /// million, 30 million characters, is dropped unread as an answer that never came. In a child process, for the heap.
+    /// </summary>
+    [Fact]
+    public void A_long_list_is_read_to_its_bounds_and_a_huge_one_is_dropped_unread() => ChildProcess.Run(typeof(ServerListTests), () =>
+    {
+        Package("app-launch/app.version.json", """{ "version": "3.0.17" }""");
+        var huge = new string('x', 1 << 20);
+        string List(int count) => $$"""
+            { "resultCode": "0", "resultMessage": "", "data": { "subPackageData": [
+              { "packageIdent": "{{huge}}" }, { "packageIdent": "named", "name": "{{huge}}" },
+              {{string.Join(", ", Enumerable.Range(0, count).Select(i => $$"""{ "packageIdent": "s{{i}}" }"""))}}] } }
+            """;
+        var answer = LWJson.Deserialize(List(100_000));
+        Native.Serve(call => call["url"].AsString()!.EndsWith("GetVantrelSubPackageDataList") ? answer : null);
+        Start();
+
+        var service = new BundleSubAppDataServiceV2();
+        Assert.True(Host.Run(service.RequestAsync()));
+        Assert.Equal(ServedListLimits.MaxNameLength, service.GetData("named")?.Name?.Length);
+        Assert.NotNull(service.GetData("s997"));
+        Assert.Null(service.GetData("s998"));
+        Assert.Null(service.GetData(huge));
+        Assert.InRange(Read("subapp/server.dat").Length, 1000, 1 << 20);
+
+        answer = LWJson.Deserialize(List(1_000_000));
+        Host.ClearLog();
+        var again = new BundleSubAppDataServiceV2();
+        Assert.False(Host.Run(again.RequestAsync()));
+        Assert.Contains(Errors, error => error.Contains("is longer than the 16777216 read, and is dropped", StringComparison.Ordinal));
+    }, TimeSpan.FromMinutes(3));
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(8, false)]

@@ -158,6 +158,37 @@ public sealed class VolumeSlotTests : SlotTest
         Assert.DoesNotContain(EntityEvents.OnDettach, heard);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void What_a_volume_let_be_inside_it_stays_free_after_a_restart_while_what_enters_new_is_taken(bool popped)
+    {
+        SpawnVolume(
+            """ "maxChildCount": 1 """, popped ? """{ "$type": "BasicEntityPopperConf", "dontRelocate": true }""" : "null");
+        var apple = World.Spawn("apple", Inside);
+        World.Host.Step();
+        SWEntity[] held = popped ? [World.Spawn("stone", Inside + new Vector3(1, 0, 0))] : [];
+
+        // Taken out where it lies, as a finger leaves it that drags it out and drops it back inside.
+        if (!popped)
+            apple.RemoveFromParent(noPopEffect: true);
+
+        World.Host.Step(3);
+        Assert.Equal(held, Held());
+        Assert.Null(apple.GetParent());
+
+        Restart();
+        World.Host.Step(3);
+        Assert.Equal(held.Select(Again), Held());
+        Assert.Null(Again(apple).GetParent());
+        AssertAt(Inside, Again(apple));
+
+        var fresh = World.Spawn("stone", Inside - new Vector3(1, 0, 0));
+        World.Host.Step(3);
+        Assert.Equal([fresh], Held());
+        Assert.Null(Again(apple).GetParent());
+    }
+
     [Fact]
     public void Two_volumes_that_overlap_never_become_each_others_parent()
     {

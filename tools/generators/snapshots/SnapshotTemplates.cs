@@ -30,11 +30,7 @@ internal static class SnapshotTemplates
 
         namespace Lumwick.Orvu.Timeline;
 
-        #pragma warning disable IDE1006 // The names that authored clips use.
-
         {{string.Join("\n\n", rows.Select(Track))}}
-
-        #pragma warning restore IDE1006
         """;
 
     private static string Kind(string[] row)

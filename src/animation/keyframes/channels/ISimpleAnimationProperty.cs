@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.Animation;
 
-/// <summary>Turns a keyframe's expression text into a value and writes it to a node. One channel serves every
-/// animation.</summary>
+/// <summary>
+/// Turns a keyframe's expression text into a value and writes it to a node. One channel serves every animation.
+/// </summary>
 public interface ISimpleAnimationProperty
 {
     /// <summary>The expression text of plain values, for authoring tools.</summary>

@@ -79,8 +79,9 @@ public sealed class SimpleAnimationPropertyPosition : SimpleAnimationPropertyVec
     internal override Vector3 Read(SceneNode node) => node.Transform.localPosition;
 }
 
-/// <summary>The local Euler angles, in degrees. A relative value turns the node about its own axes from the kept world
-/// angles.</summary>
+/// <summary>
+/// The local Euler angles, in degrees. A relative value turns the node about its own axes from the kept world angles.
+/// </summary>
 public sealed class SimpleAnimationPropertyRotation : SimpleAnimationPropertyVector3
 {
     internal override void Write(SceneNode node, Vector3 value) => node.Transform.localEulerAngles = value;

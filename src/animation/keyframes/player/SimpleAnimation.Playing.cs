@@ -78,9 +78,7 @@ public partial class SimpleAnimation
         SimpleAnimationCurveTable? curveCache,
         List<KeyValuePair<string, int>>? events)
     {
-        foreach (var channel in data.frames)
-            ApplyChannel(channel, frameIndex, varList, curveCache);
-
+        ApplyChannels(frameIndex, data, varList, curveCache);
         if (events is null)
             return;
 
@@ -209,7 +207,20 @@ public partial class SimpleAnimation
     private void ApplyCurrent()
     {
         var data = _data!;
-        ApplyAnimation(_reverse ? data.FramesTotal() - 1 - _frame : _frame, data, _vars ?? data.varList, _curves, _events);
+        var frame = _reverse ? data.FramesTotal() - 1 - _frame : _frame;
+        ApplyChannels(frame, data, _vars ?? data.varList, _curves);
+        if (_eventsAt?.GetValueOrDefault(frame) is not { } names)
+            return;
+
+        foreach (var name in names)
+            FrameEvent?.Invoke(this, name, frame);
+    }
+
+    private void ApplyChannels(int frame, SimpleAnimationData data, List<SimpleAnimationDataPair> vars,
+        SimpleAnimationCurveTable? curves)
+    {
+        foreach (var channel in data.frames)
+            ApplyChannel(channel, frame, vars, curves);
     }
 
     private void ApplyChannel(SimpleAnimationFrameList channel, int frame, List<SimpleAnimationDataPair> vars,

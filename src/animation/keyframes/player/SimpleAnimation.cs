@@ -37,6 +37,9 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
     private bool _reverse;
     private List<SimpleAnimationDataPair>? _vars;
     private List<KeyValuePair<string, int>>? _events;
+
+    // The names of the events of each frame, in the order of the list, so that a frame finds its own without a look at all.
+    private Dictionary<int, string[]>? _eventsAt;
     private SimpleAnimationCurveTable? _curves;
     private Action? _onComplete;
 
@@ -67,8 +70,9 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
     /// <summary>The frame counter over the animation's frames; 0 without data or frames to divide by.</summary>
     public float NormalizedTime => _data is { } data && data.length * data.frameRate is > 0 and var frames ? _frame / frames : 0;
 
-    /// <summary>Assigns an animation and works out its variables, events and easing samples, at once or through the
-    /// queue.</summary>
+    /// <summary>
+    /// Assigns an animation and works out its variables, events and easing samples, at once or through the queue.
+    /// </summary>
     public bool SetData(SimpleAnimationData? data, bool curveCacheQuickGen)
     {
         if (data is null)
@@ -77,6 +81,8 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
         _data = data;
         _vars = CombineVariables(data);
         _events = ExtractEvents(_vars);
+        _eventsAt = _events.GroupBy(pair => pair.Value)
+            .ToDictionary(frame => frame.Key, frame => frame.Select(pair => pair.Key).ToArray());
         _curves = null;
         if (curveCacheQuickGen)
         {
@@ -119,8 +125,9 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
         DoPlay(false);
     }
 
-    /// <summary>Keeps the node's transform values, which the channels that <see cref="keepTransformValue"/> names start
-    /// from.</summary>
+    /// <summary>
+    /// Keeps the node's transform values, which the channels that <see cref="keepTransformValue"/> names start from.
+    /// </summary>
     public void KeepTransformValue()
     {
         if (keepTransformValue == 0)
@@ -153,8 +160,9 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
     {
     }
 
-    /// <summary>Raises <see cref="Complete"/>, then calls the play's own completion, which is cleared before either
-    /// runs.</summary>
+    /// <summary>
+    /// Raises <see cref="Complete"/>, then calls the play's own completion, which is cleared before either runs.
+    /// </summary>
     protected virtual void OnComplete()
     {
         var callback = _onComplete;
@@ -226,14 +234,36 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
     private List<SimpleAnimationDataPair> CombineVariables(SimpleAnimationData data)
     {
         var combined = new List<SimpleAnimationDataPair>(data.varList);
+        if (customVars.Count == 0)
+            return combined;
+
+        // The first entry of each key, and of no key, as a search from the start finds it.
+        var places = new Dictionary<string, int>();
+        var unnamed = -1;
+        for (var i = combined.Count - 1; i >= 0; i--)
+        {
+            if (combined[i].key is { } key)
+                places[key] = i;
+            else
+                unnamed = i;
+        }
+
         foreach (var custom in customVars)
         {
-            // A new entry, so that the animation's own list, which other players share, keeps its values.
-            var index = combined.FindIndex(pair => pair.key == custom.key);
-            if (index >= 0)
+            var found = custom.key is { } key ? places.TryGetValue(key, out var index) : (index = unnamed) >= 0;
+            if (found)
+            {
+                // A new entry, so that the animation's own list, which other players share, keeps its values.
                 combined[index] = new() { key = custom.key, value = custom.value };
+                continue;
+            }
+
+            if (custom.key is { } added)
+                places[added] = combined.Count;
             else
-                combined.Add(custom);
+                unnamed = combined.Count;
+
+            combined.Add(custom);
         }
 
         return combined;
@@ -242,13 +272,14 @@ public partial class SimpleAnimation : SceneBehaviour, IPointerDownHandler, IPoi
     private static List<KeyValuePair<string, int>> ExtractEvents(List<SimpleAnimationDataPair> vars)
     {
         var events = new List<KeyValuePair<string, int>>();
+        var named = new HashSet<string>();
         foreach (var pair in vars)
         {
             if (pair.key is not { Length: > 1 } key || key[0] != '@')
                 continue;
 
             var name = key[1..];
-            if (!events.Exists(known => known.Key == name))
+            if (named.Add(name))
                 events.Add(new(name, (int)pair.value));
         }
 

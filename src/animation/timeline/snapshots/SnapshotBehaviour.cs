@@ -2,8 +2,9 @@ using Lumwick.Orvu.InformationSave;
 
 namespace Lumwick.Orvu.Timeline;
 
-/// <summary>One clip of a snapshot track: the records it tweens between, or a start taken from the object when first
-/// blended.</summary>
+/// <summary>
+/// One clip of a snapshot track: the records it tweens between, or a start taken from the object when first blended.
+/// </summary>
 public abstract class SnapshotBehaviour<TRecord> : TweenBehaviour where TRecord : InformationBase, new()
 {
     [Authored]

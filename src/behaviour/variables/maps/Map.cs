@@ -149,8 +149,9 @@ public class Map<TKey, TValue>
 
     public Enumerator GetEnumerator() => new(this);
 
-    /// <summary>Copies the entries as the untyped enumeration gives them: into an array of pairs, of entries, or of
-    /// objects.</summary>
+    /// <summary>
+    /// Copies the entries as the untyped enumeration gives them: into an array of pairs, of entries, or of objects.
+    /// </summary>
     void ICollection.CopyTo(Array array, int index)
     {
         ArgumentNullException.ThrowIfNull(array);

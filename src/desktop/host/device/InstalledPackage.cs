@@ -25,8 +25,9 @@ public static class InstalledPackage
         Preferences.SetString(PackTimePreference, $"{PackTime}");
     }
 
-    /// <summary>The app keeps what it has copied out of a package until a version rises, but authors repack without
-    /// that.</summary>
+    /// <summary>
+    /// The app keeps what it has copied out of a package until a version rises, but authors repack without that.
+    /// </summary>
     private static void DropCopies()
     {
         var subApps = Path.Combine(Paths.Persistent, "subapp");

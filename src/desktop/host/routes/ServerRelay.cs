@@ -13,6 +13,12 @@ internal sealed class ServerRelay(Uri? server, TroubleReport trouble) : IDisposa
     /// <summary>The status of an answer that the host makes up because the server gave none.</summary>
     private const int NoAnswerStatus = 0;
 
+    /// <summary>
+    /// The longest answer relayed. The longest that the app asks for, the list of sub-apps, is some hundreds of kilobytes;
+    /// beyond this the answer is none, before it costs the memory of its text several times over.
+    /// </summary>
+    private const int MaxAnswerBytes = 16 << 20;
+
     private readonly Lazy<HttpClient> _client = new();
     private readonly CancellationTokenSource _closed = new();
 
@@ -85,9 +91,11 @@ internal sealed class ServerRelay(Uri? server, TroubleReport trouble) : IDisposa
         try
         {
             using var request = Compose(method, Locate(new Uri(url)), headers, payload);
-            using var response = await _client.Value.SendAsync(request, _closed.Token);
+            using var response = await _client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _closed.Token);
             trouble.ServerAnswered();
-            return Read(response, await response.Content.ReadAsStringAsync(_closed.Token));
+            return await ReadBoundedAsync(response.Content) is { } body
+                ? Read(response, body)
+                : NoAnswer($"HTTP {(int)response.StatusCode} with an answer longer than {MaxAnswerBytes} bytes");
         }
         catch (Exception failure)
         {
@@ -99,6 +107,27 @@ internal sealed class ServerRelay(Uri? server, TroubleReport trouble) : IDisposa
 
             return NoAnswer(failure.Message);
         }
+    }
+
+    /// <summary>The text of the answer, or null when it is longer than <see cref="MaxAnswerBytes"/>.</summary>
+    private async Task<string?> ReadBoundedAsync(HttpContent content)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes)
+            return null;
+
+        await using var stream = await content.ReadAsStreamAsync(_closed.Token);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        for (int read; (read = await stream.ReadAsync(chunk, _closed.Token)) > 0;)
+        {
+            if (buffer.Length + read > MaxAnswerBytes)
+                return null;
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        var text = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        return Encoding.UTF8.GetString(text.StartsWith(Encoding.UTF8.Preamble) ? text[Encoding.UTF8.Preamble.Length..] : text);
     }
 
     private static HttpRequestMessage Compose(HttpMethod method, Uri address, string headers, string payload)

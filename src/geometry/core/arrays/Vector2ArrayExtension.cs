@@ -11,8 +11,9 @@ public static class Vector2ArrayExtension
         RunOrSchedule(new MadJob(array, multiply, add), array.Length);
     }
 
-    /// <summary>Schedules after <paramref name="dependency"/> and hands back the new handle in it, without completing
-    /// it.</summary>
+    /// <summary>
+    /// Schedules after <paramref name="dependency"/> and hands back the new handle in it, without completing it.
+    /// </summary>
     public static void Mad(this NativeArray<Vector2> array, Vector2 multiply, Vector2 add, ref JobHandle dependency) =>
         dependency = new MadJob(array, multiply, add)
             .Schedule(array.Length, Core.ComputeInnerloopBatchCount(array.Length), dependency);

@@ -6,8 +6,9 @@ namespace Tarnel;
 public static class ByteArrayExtension
 {
     /// <summary>The value whose bytes begin at <paramref name="offset"/>.</summary>
-    /// <remarks>The bytes often come from a downloaded asset, so a value that does not fit fails instead of reading past the
-    /// array.</remarks>
+    /// <remarks>
+    /// The bytes often come from a downloaded asset, so a value that does not fit fails instead of reading past the array.
+    /// </remarks>
     public static T Convert<T>(this byte[] array, int offset)
         where T : unmanaged => MemoryMarshal.Read<T>(array.AsSpan(offset));
 
@@ -26,8 +27,9 @@ public static class ByteArrayExtension
     public static void CopyFrom<T>(this byte[] array, T[] values)
         where T : unmanaged => CopyBytes(MemoryMarshal.AsBytes(values.AsSpan()), array);
 
-    /// <summary>Copies as many bytes as both hold into the values; a last value only partly covered is partly
-    /// overwritten.</summary>
+    /// <summary>
+    /// Copies as many bytes as both hold into the values; a last value only partly covered is partly overwritten.
+    /// </summary>
     public static void CopyTo<T>(this byte[] array, T[] values)
         where T : unmanaged => CopyBytes(array, MemoryMarshal.AsBytes(values.AsSpan()));
 

@@ -6,8 +6,9 @@ namespace Tarnel;
 /// <summary>Shuffles of arrays, and records of one type laid over the bytes of an array of another.</summary>
 public static class GenericArrayExtension
 {
-    /// <summary>Shuffles the range from start to end (excluded; the length by default) with the shared random
-    /// generator.</summary>
+    /// <summary>
+    /// Shuffles the range from start to end (excluded; the length by default) with the shared random generator.
+    /// </summary>
     public static void Random<T>(this T[] values, int start = 0, int end = -1)
     {
         if (end < 0)
@@ -20,8 +21,9 @@ public static class GenericArrayExtension
         }
     }
 
-    /// <summary>Record <paramref name="index"/> of type R within the array's bytes; writing through it changes the
-    /// array.</summary>
+    /// <summary>
+    /// Record <paramref name="index"/> of type R within the array's bytes; writing through it changes the array.
+    /// </summary>
     public static ref R GetData<S, R>(this S[] values, int index)
         where S : unmanaged
         where R : unmanaged => ref values.GetData<S, R>(0, index);

@@ -1,7 +1,8 @@
 namespace Tarnel;
 
-/// <summary>Order-destroying removal, swaps, shuffles with the shared random generator and a search over records of a
-/// list.</summary>
+/// <summary>
+/// Order-destroying removal, swaps, shuffles with the shared random generator and a search over records of a list.
+/// </summary>
 public static class ListExtension
 {
     /// <summary>Removes the element by moving the last one into its place.</summary>

@@ -73,8 +73,9 @@ public static unsafe class BoundsExtension
         return new Bounds(center, extents * 2);
     }
 
-    /// <summary>1 when the box lies wholly on the plane's positive side, −1 when wholly on the negative side, 0
-    /// otherwise.</summary>
+    /// <summary>
+    /// 1 when the box lies wholly on the plane's positive side, −1 when wholly on the negative side, 0 otherwise.
+    /// </summary>
     public static int PlaneTest(this in Bounds aabb, in Plane plane)
     {
         var (side, reach) = SideAndReach(aabb, plane);

@@ -19,8 +19,9 @@ public static class Matrix4x4Extension
         far = (glProjection.m23 - 1) / glProjection.m22;
     }
 
-    /// <summary>Near and far planes, the full vertical field of view in degrees and the aspect of a perspective
-    /// projection.</summary>
+    /// <summary>
+    /// Near and far planes, the full vertical field of view in degrees and the aspect of a perspective projection.
+    /// </summary>
     public static void ResolvePerspectivePropertices(
         this in Matrix4x4 glProjection, out float near, out float far, out float fov, out float aspect)
     {

@@ -110,8 +110,9 @@ public static class IntExtension
         return offset >= 0 && offset < range ? value : value - range * (int)MathF.Floor(offset / (float)range);
     }
 
-    /// <summary>Every bit below the highest set bit set as well; all bits for a negative value, as arithmetic shifts
-    /// give.</summary>
+    /// <summary>
+    /// Every bit below the highest set bit set as well; all bits for a negative value, as arithmetic shifts give.
+    /// </summary>
     private static int Smear(int v) => v < 0 ? -1 : (int)UIntExtension.Smear((uint)v);
 }
 
@@ -142,8 +143,9 @@ public static class UIntExtension
     /// <summary>The four bytes in reverse order.</summary>
     public static uint Inverse(this uint x) => BinaryPrimitives.ReverseEndianness(x);
 
-    /// <summary>The three bit lanes of a Morton code, gathered back without undoing the shifts of <see
-    /// cref="Vector3Extension.ToMorton"/>.</summary>
+    /// <summary>
+    /// The three bit lanes of a Morton code, gathered back without undoing the shifts of <see cref="Vector3Extension.ToMorton"/>.
+    /// </summary>
     public static Vector3 DecodeMorton(this uint code) => new(Compact(code), Compact(code >> 1), Compact(code >> 2));
 
     private static uint Compact(uint x)

@@ -31,8 +31,9 @@ public static class RectExtension
         return new Rect(lhs.x * inverseWidth, lhs.y * inverseHeight, lhs.width * inverseWidth, lhs.height * inverseHeight);
     }
 
-    /// <summary>Writes the corners bottom-left, top-left, top-right, bottom-right from <paramref name="bufferIndex"/>
-    /// on.</summary>
+    /// <summary>
+    /// Writes the corners bottom-left, top-left, top-right, bottom-right from <paramref name="bufferIndex"/> on.
+    /// </summary>
     public static void GetCorners(this Rect rect, Span<Vector2> buffer, int bufferIndex = 0)
     {
         if (bufferIndex < 0 || buffer.Length - bufferIndex < 4)

@@ -56,8 +56,9 @@ public static class Vector2Extension
         return current * (MathF.Sin((1 - t) * angle) / sine) + target * (MathF.Sin(t * angle) / sine);
     }
 
-    /// <summary>Turns towards the target by at most <paramref name="maxDegree"/> degrees, blending the length on the
-    /// way.</summary>
+    /// <summary>
+    /// Turns towards the target by at most <paramref name="maxDegree"/> degrees, blending the length on the way.
+    /// </summary>
     public static Vector2 SMoveTowards(this Vector2 current, Vector2 target, float maxDegree)
     {
         if (maxDegree <= 0)
@@ -80,8 +81,9 @@ public static class Vector2Extension
         return root < TinyRoot ? 0 : MathF.Acos(Scalar.Clamp(dot / root, -1, 1)) * RadiansToDegrees;
     }
 
-    /// <summary>The vector whose direction in the xy plane is that of current turned by maxDegree, with a blended
-    /// length.</summary>
+    /// <summary>
+    /// The vector whose direction in the xy plane is that of current turned by maxDegree, with a blended length.
+    /// </summary>
     internal static Vector2 Turned(Vector2 current, bool clockwise, float maxDegree, float angle, float length0, float length1)
     {
         var direction = MathF.Atan2(current.y, current.x) * RadiansToDegrees + (clockwise ? -maxDegree : maxDegree);

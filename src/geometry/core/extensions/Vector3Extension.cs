@@ -70,8 +70,9 @@ public static class Vector3Extension
 /// <summary>The 3×3×3 neighbourhood of a grid cell.</summary>
 public static class Vector3IntExtension
 {
-    /// <summary>Cell <paramref name="i"/> (0 .. 26) of the block around index, x fastest, then y, then z; 13 is index
-    /// itself.</summary>
+    /// <summary>
+    /// Cell <paramref name="i"/> (0 .. 26) of the block around index, x fastest, then y, then z; 13 is index itself.
+    /// </summary>
     public static Vector3Int Surround(this Vector3Int index, int i) =>
         index + new Vector3Int(i % 3 - 1, i / 3 % 3 - 1, i / 9 % 3 - 1);
 }

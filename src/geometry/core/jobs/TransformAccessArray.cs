@@ -1,7 +1,8 @@
 namespace Tarnel;
 
-/// <summary>The transforms that a transform job may read and write, with the number of jobs that the work is meant to split
-/// into.</summary>
+/// <summary>
+/// The transforms that a transform job may read and write, with the number of jobs that the work is meant to split into.
+/// </summary>
 public struct TransformAccessArray : IDisposable
 {
     private Transform[]? _transforms;

@@ -1,7 +1,8 @@
 namespace Tarnel;
 
-/// <summary>Appends values of any type whose size is a whole number of elements into a bound native array, which it does not
-/// own.</summary>
+/// <summary>
+/// Appends values of any type whose size is a whole number of elements into a bound native array, which it does not own.
+/// </summary>
 public sealed unsafe class NativeArrayBuilder<T>
     where T : unmanaged
 {

@@ -5,8 +5,9 @@ namespace Tarnel;
 /// <summary>Upkeep, copies, fills, element access and a seeded shuffle of native arrays.</summary>
 public static unsafe class NativeArrayExtension
 {
-    /// <summary>Gives the array exactly <paramref name="length"/> elements; the content is not kept. True when it was
-    /// replaced.</summary>
+    /// <summary>
+    /// Gives the array exactly <paramref name="length"/> elements; the content is not kept. True when it was replaced.
+    /// </summary>
     public static bool Ensure<T>(
         this ref NativeArray<T> array, int length, Allocator allocator, NativeArrayOptions options)
         where T : unmanaged
@@ -20,8 +21,9 @@ public static unsafe class NativeArrayExtension
         return true;
     }
 
-    /// <summary>Grows the array to <paramref name="length"/>, keeping its elements unless <paramref name="ignore"/> is
-    /// set.</summary>
+    /// <summary>
+    /// Grows the array to <paramref name="length"/>, keeping its elements unless <paramref name="ignore"/> is set.
+    /// </summary>
     public static bool Expand<T>(
         this ref NativeArray<T> array, int length, Allocator allocator, NativeArrayOptions options, bool ignore)
         where T : unmanaged
@@ -39,8 +41,9 @@ public static unsafe class NativeArrayExtension
         return true;
     }
 
-    /// <summary>Appends <paramref name="value"/> at the used count <paramref name="length"/>, growing by half (at least
-    /// 4).</summary>
+    /// <summary>
+    /// Appends <paramref name="value"/> at the used count <paramref name="length"/>, growing by half (at least 4).
+    /// </summary>
     public static void Add<T>(this ref NativeArray<T> array, ref int length, T value, Allocator allocator)
         where T : unmanaged
     {
@@ -131,8 +134,9 @@ public static unsafe class NativeArrayExtension
             Unsafe.InitBlockUnaligned(array.GetUnsafePointer(), 0, (uint)(array.Length * sizeof(T)));
     }
 
-    /// <summary>Writes <paramref name="value"/> to <paramref name="count"/> elements from <paramref name="startIndex"/>
-    /// on.</summary>
+    /// <summary>
+    /// Writes <paramref name="value"/> to <paramref name="count"/> elements from <paramref name="startIndex"/> on.
+    /// </summary>
     public static JobHandle SetValuesAsync<T>(
         this NativeArray<T> array, int startIndex, int count, T value, JobHandle dependency)
         where T : unmanaged

@@ -5,8 +5,9 @@ namespace Tarnel;
 /// <summary>Reads the leading bytes of a value as a value of another type, never a larger one.</summary>
 public static class UnsafeExtension
 {
-    /// <summary>The first bytes of <paramref name="value"/> read as an R; an R larger than T would read past it and
-    /// fails.</summary>
+    /// <summary>
+    /// The first bytes of <paramref name="value"/> read as an R; an R larger than T would read past it and fails.
+    /// </summary>
     public static unsafe R Cast<T, R>(this T value)
         where T : unmanaged
         where R : unmanaged

@@ -3,8 +3,9 @@ namespace Tarnel;
 /// <summary>Whether one directory lies inside another, and free file names.</summary>
 public static class FilePathUtils
 {
-    /// <summary>True when <paramref name="parent"/> is <paramref name="child"/> or one of its ancestors; false for a null
-    /// child.</summary>
+    /// <summary>
+    /// True when <paramref name="parent"/> is <paramref name="child"/> or one of its ancestors; false for a null child.
+    /// </summary>
     public static bool IsBaseOf(DirectoryInfo? child, DirectoryInfo parent)
     {
         for (var directory = child; directory is not null; directory = directory.Parent)

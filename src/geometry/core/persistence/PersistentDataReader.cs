@@ -1,7 +1,8 @@
 namespace Tarnel;
 
-/// <summary>Reads back what a <see cref="PersistentDataWriter"/> wrote; the caller asks for the same kinds in the same
-/// order.</summary>
+/// <summary>
+/// Reads back what a <see cref="PersistentDataWriter"/> wrote; the caller asks for the same kinds in the same order.
+/// </summary>
 public sealed class PersistentDataReader(BinaryReader reader)
 {
     public int ReadInt() => reader.ReadInt32();

@@ -5,8 +5,9 @@ public interface IMeshEntity
 {
     Transform Transform { get; }
 
-    /// <summary>Reading converts the renderer's shared mesh; setting converts the record into a new mesh that it then
-    /// draws.</summary>
+    /// <summary>
+    /// Reading converts the renderer's shared mesh; setting converts the record into a new mesh that it then draws.
+    /// </summary>
     PMeshData SharedMesh { get; set; }
 
     /// <summary>Whether both renderers have the same shared materials in the same order.</summary>

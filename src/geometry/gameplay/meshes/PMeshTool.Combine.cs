@@ -143,8 +143,9 @@ public static partial class PMeshTool
         renderer.SharedMaterials = [.. groups.Select(static group => group.First)];
     }
 
-    /// <summary>All positions, each mesh's taken through its matrix as points; an identity matrix leaves them as they
-    /// are.</summary>
+    /// <summary>
+    /// All positions, each mesh's taken through its matrix as points; an identity matrix leaves them as they are.
+    /// </summary>
     public static Vector3[] CombineVertics(PMeshData[] meshs, out int[] vertexCounts, Matrix4x4[]? transforms = null)
     {
         vertexCounts = Array.ConvertAll(meshs, static mesh => mesh.VertexCount);
@@ -263,8 +264,9 @@ public static partial class PMeshTool
         return [.. result];
     }
 
-    /// <summary>Makes sub-mesh k of the index ranges of group k, in member order, each index with its member's base
-    /// vertex.</summary>
+    /// <summary>
+    /// Makes sub-mesh k of the index ranges of group k, in member order, each index with its member's base vertex.
+    /// </summary>
     public static int[] CombineSubmeshTriangles(int[] source, SubMeshDescriptor[][] sourceSubMeshs,
         out SubMeshDescriptor[] subMeshs)
     {
@@ -330,8 +332,9 @@ public static partial class PMeshTool
         }
     }
 
-    /// <summary>Bone counts per vertex and weights of all meshes in order, each bone index raised by the bones of the meshes
-    /// before.</summary>
+    /// <summary>
+    /// Bone counts per vertex and weights of all meshes in order, each bone index raised by the bones of the meshes before.
+    /// </summary>
     public static void CombineBoneWeights(
         PMeshData[] meshes, int[] bonesCountPerMesh, out byte[] bonePerVertex, out BoneWeight[] boneWeights)
     {
@@ -351,8 +354,9 @@ public static partial class PMeshTool
         boneWeights = [.. weights];
     }
 
-    /// <summary>All bind poses in order; <paramref name="newBones"/> takes as many bones of each mesh as it has bind
-    /// poses.</summary>
+    /// <summary>
+    /// All bind poses in order; <paramref name="newBones"/> takes as many bones of each mesh as it has bind poses.
+    /// </summary>
     public static Matrix4x4[] CombineBonesTransforms(
         Matrix4x4[]?[] bindPoses, Transform?[]?[] bones, out Transform?[] newBones, out int[] countPerMesh)
     {

@@ -38,8 +38,9 @@ public struct StandardPlane
         ApplyAfterCreate();
     }
 
-    /// <summary>Fills a fresh grid, or logs an error and keeps the old one when it would hold more than 65,535
-    /// vertices.</summary>
+    /// <summary>
+    /// Fills a fresh grid, or logs an error and keeps the old one when it would hold more than 65,535 vertices.
+    /// </summary>
     public void CreateData() => TryCreateData();
 
     private bool TryCreateData()

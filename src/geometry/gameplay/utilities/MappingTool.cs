@@ -1,8 +1,8 @@
 namespace Lumwick.GamePlay;
 
 /// <summary>
-/// Maps cells and texture coordinates onto a grid of width × height cells, index = x + width × y, with a rule for what lies
-/// outside.
+/// Maps cells and texture coordinates onto a grid of width × height
+/// cells, index = x + width × y, with a rule for what lies outside.
 /// </summary>
 public static class MappingTool
 {
@@ -24,8 +24,9 @@ public static class MappingTool
         Bilinear,
     }
 
-    /// <summary>The index of the cell, brought into the grid; -1 for a cell outside in <see
-    /// cref="BoundsMode.Default"/>.</summary>
+    /// <summary>
+    /// The index of the cell, brought into the grid; -1 for a cell outside in <see cref="BoundsMode.Default"/>.
+    /// </summary>
     public static int TwoToOne(int x, int y, int width, int height, BoundsMode mode = BoundsMode.Default) =>
         ApplyUVMode(x, y, width, height, mode) is var cell && cell == Outside && mode == BoundsMode.Default
             ? -1

@@ -48,14 +48,16 @@ public abstract class LookAtBase : SceneBehaviour
 
     public bool CheckValid => LookAtAim.CanAim(Pivot, LookMode == LookType.Object, Target, MouseCamera);
 
-    /// <summary>The target node's position, or the world point of the pointer (the oldest touch or the mouse) at the camera
-    /// depth.</summary>
+    /// <summary>
+    /// The target node's position, or the world point of the pointer (the oldest touch or the mouse) at the camera depth.
+    /// </summary>
     public Vector3 TargetPosition => LookAtAim.Point(LookMode == LookType.Object, Target, MouseCamera, CameraDepth);
 
     private protected void ClearDelay() => _delayBuffer.Clear();
 
-    /// <summary>Queues this update's target; false while the delay counts down, else the target of that many updates
-    /// ago.</summary>
+    /// <summary>
+    /// Queues this update's target; false while the delay counts down, else the target of that many updates ago.
+    /// </summary>
     private protected bool TryDelayedTarget(out Vector3 target)
     {
         _delayBuffer.Enqueue(TargetPosition);

@@ -7,8 +7,9 @@ public sealed partial class BezierCurve
     private const float SegmentTolerance = 0.005f;
     private const float MinDirectionLength = 0.00001f;
 
-    /// <summary>The world position at a fraction of the curve's length; the component's position when there is no
-    /// curve.</summary>
+    /// <summary>
+    /// The world position at a fraction of the curve's length; the component's position when there is no curve.
+    /// </summary>
     public Vector3 GetVector(float t) =>
         Locate(ref t, out var segment, out var local) ? PointOf(segment, local) : Transform.position;
 
@@ -54,8 +55,9 @@ public sealed partial class BezierCurve
         return position;
     }
 
-    /// <summary>The position at a fraction, corrected by the uniform-speed table so that equal steps cover equal
-    /// lengths.</summary>
+    /// <summary>
+    /// The position at a fraction, corrected by the uniform-speed table so that equal steps cover equal lengths.
+    /// </summary>
     public Vector3 GetVectorLinearMode(float t) => GetVectorLinearModeAt(ref t) ? GetVector(t) : Transform.position;
 
     public Vector3 GetVectorLinearMode(float t, out Vector3 normal, out Vector3 forward)
@@ -79,8 +81,9 @@ public sealed partial class BezierCurve
     /// <summary>The segment that holds the fraction, or -1.</summary>
     public int GetSegmentIndex(float t) => Locate(ref t, out var segment, out _) ? segment : -1;
 
-    /// <summary>A new array of the four local control points of a segment, padded; the last node's segment leads to node
-    /// 0.</summary>
+    /// <summary>
+    /// A new array of the four local control points of a segment, padded; the last node's segment leads to node 0.
+    /// </summary>
     public Vector3[] GetPointsInSegment(int index)
     {
         index = Math.Clamp(index, 0, nodes.Count - 1);
@@ -112,8 +115,9 @@ public sealed partial class BezierCurve
         return t > 1 ? t - MathF.Ceiling(t) + 1 : t < 0 ? t - MathF.Floor(t) : t;
     }
 
-    /// <summary>Finds the segment that holds a fraction of the length and the fraction within it; false when there is no
-    /// curve.</summary>
+    /// <summary>
+    /// Finds the segment that holds a fraction of the length and the fraction within it; false when there is no curve.
+    /// </summary>
     private bool Locate(ref float t, out int segment, out float local)
     {
         (segment, local) = (-1, 0);

@@ -108,8 +108,9 @@ public sealed partial class BezierCurve : SceneBehaviour
 
     public void RemoveNode(BezierCurveNode node) => RemoveNode(IndexOf(node));
 
-    /// <summary>Copies the fields of a node into the node at the index. It leaves the cache as it is: call <see
-    /// cref="SetDirty"/>.</summary>
+    /// <summary>
+    /// Copies the fields of a node into the node at the index. It leaves the cache as it is: call <see cref="SetDirty"/>.
+    /// </summary>
     public void UpdateNode(int index, BezierCurveNode node)
     {
         if (index < 0 || index >= nodes.Count)
@@ -133,8 +134,9 @@ public sealed partial class BezierCurve : SceneBehaviour
         }
     }
 
-    /// <summary>Rebuilds the segment lengths, whose last entry is their sum, and the uniform-speed table when there is
-    /// one.</summary>
+    /// <summary>
+    /// Rebuilds the segment lengths, whose last entry is their sum, and the uniform-speed table when there is one.
+    /// </summary>
     public void UpdateCurveData()
     {
         if (nodes.Count < 2)

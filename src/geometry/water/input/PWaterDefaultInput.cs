@@ -34,8 +34,9 @@ public sealed class PWaterDefaultInput : WaterInput
     private float _timer;
     private Vector3 _lastMousePos;
 
-    /// <summary>Where a plane (normal, offset) meets the ray: true in front of its origin; enter is 0 for a parallel
-    /// ray.</summary>
+    /// <summary>
+    /// Where a plane (normal, offset) meets the ray: true in front of its origin; enter is 0 for a parallel ray.
+    /// </summary>
     public static bool RayCast(Vector4 plane, Ray ray, out float enter)
     {
         var normal = new Vector3(plane.x, plane.y, plane.z);

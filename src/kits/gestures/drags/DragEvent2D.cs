@@ -2,8 +2,9 @@ using Lumwick.Platform.UI;
 
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>Drags an interface element over its canvas. Only <see cref="LimitShaft.X"/> and <see cref="LimitShaft.Y"/> hold an
-/// axis.</summary>
+/// <summary>
+/// Drags an interface element over its canvas. Only <see cref="LimitShaft.X"/> and <see cref="LimitShaft.Y"/> hold an axis.
+/// </summary>
 public sealed class DragEvent2D : DragEventBase<DragEvent2D>
 {
     private Canvas? _canvas;

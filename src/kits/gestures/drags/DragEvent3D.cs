@@ -2,8 +2,9 @@ using Lumwick.Platform.UI;
 
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>Drags a scene object over a plane that a camera's rays meet, by default facing the camera through the
-/// object.</summary>
+/// <summary>
+/// Drags a scene object over a plane that a camera's rays meet, by default facing the camera through the object.
+/// </summary>
 public sealed class DragEvent3D : DragEventBase<DragEvent3D>
 {
     private const string MissingCamera =
@@ -27,8 +28,9 @@ public sealed class DragEvent3D : DragEventBase<DragEvent3D>
         return SetAxisLimit(LimitShaft.Plane, Vector3.Zero);
     }
 
-    /// <summary>Locks the axes, and lays the plane through the node with that normal; a zero normal is the camera's
-    /// forward.</summary>
+    /// <summary>
+    /// Locks the axes, and lays the plane through the node with that normal; a zero normal is the camera's forward.
+    /// </summary>
     public DragEvent3D SetAxisLimit(LimitShaft shaft, Vector3 planeNormal)
     {
         LimitShaft = shaft;
@@ -59,8 +61,9 @@ public sealed class DragEvent3D : DragEventBase<DragEvent3D>
     /// <summary>Where the last camera ray met the plane.</summary>
     public Vector3 GetPosition() => _ray.GetPoint(_distance);
 
-    /// <summary>Casts the camera's ray through the screen point; true when it meets the plane in front, within the farthest
-    /// distance.</summary>
+    /// <summary>
+    /// Casts the camera's ray through the screen point; true when it meets the plane in front, within the farthest distance.
+    /// </summary>
     public bool IsRayCorrect(Vector2 screenPosition)
     {
         if (!_camera.IsAlive())

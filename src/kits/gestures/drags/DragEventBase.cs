@@ -100,12 +100,14 @@ public abstract class DragEventBase<T> : SceneBehaviour, IPointerDownHandler, IB
 
     public T SetLimitShaft(LimitShaft shaft) => Chain(() => LimitShaft = shaft);
 
-    /// <summary>Whether the margins of a box are taken again at every move, and not only when the screen's size
-    /// changes.</summary>
+    /// <summary>
+    /// Whether the margins of a box are taken again at every move, and not only when the screen's size changes.
+    /// </summary>
     public T SetAreaRefresh(bool refresh) => Chain(() => _alwaysRefresh = refresh);
 
-    /// <summary>Keeps the node's screen position within margins given in pixels of the reference screen of the adapter
-    /// type.</summary>
+    /// <summary>
+    /// Keeps the node's screen position within margins given in pixels of the reference screen of the adapter type.
+    /// </summary>
     public T SetPositionLimit(int left, int right, int up, int down, ScreenAdapterType type)
     {
         var referenceWidth = type == ScreenAdapterType.Adapter16x9 ? Adapter16x9Width : OtherReferenceWidth;
@@ -135,8 +137,9 @@ public abstract class DragEventBase<T> : SceneBehaviour, IPointerDownHandler, IB
 
     public T SetAreaLimit(Transform transform) => SetAreaLimit(transform.Node);
 
-    /// <summary>Keeps the node below a band along the top of the screen, as tall as a share of the screen times the
-    /// scale.</summary>
+    /// <summary>
+    /// Keeps the node below a band along the top of the screen, as tall as a share of the screen times the scale.
+    /// </summary>
     public void SetBannerLimitAreaScale(float scale)
     {
         _dragLimit = true;

@@ -26,8 +26,9 @@ internal static class LimitShafts
     // Lower-case names, made once, so that a drag tests its axis letters without building text.
     private static readonly string[] Names = [.. Enum.GetNames<LimitShaft>().Select(name => name.ToLowerInvariant())];
 
-    /// <summary>Sets each coordinate of <paramref name="target"/> whose letter the lock's name lacks from <paramref
-    /// name="point"/>.</summary>
+    /// <summary>
+    /// Sets each coordinate of <paramref name="target"/> whose letter the lock's name lacks from <paramref name="point"/>.
+    /// </summary>
     public static Vector3 Follow(this LimitShaft shaft, Vector3 target, Vector3 point)
     {
         if (shaft == LimitShaft.Plane)

@@ -2,8 +2,9 @@ using Lumwick.Platform.UI;
 
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>A recogniser of one kind of pointer event on its node, with a plain and a typed callback; the plain one runs
-/// first.</summary>
+/// <summary>
+/// A recogniser of one kind of pointer event on its node, with a plain and a typed callback; the plain one runs first.
+/// </summary>
 public abstract class PointerRecogniser<T> : SceneBehaviour
     where T : PointerRecogniser<T>
 {

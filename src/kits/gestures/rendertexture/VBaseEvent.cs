@@ -65,8 +65,9 @@ public abstract class VBaseEvent : SceneBehaviour
         _renderType = RenderType.Model;
     }
 
-    /// <summary>Where a screen position lies within the shown texture: (0, 0) at its lower left, (1, 1) at its upper
-    /// right.</summary>
+    /// <summary>
+    /// Where a screen position lies within the shown texture: (0, 0) at its lower left, (1, 1) at its upper right.
+    /// </summary>
     public Vector2 GetViewportPosition(Vector2 screenPosition)
     {
         var (a, b) = Corners();

@@ -38,8 +38,9 @@ public sealed class VDragEvent : VBaseEvent
         SetAxisLimit(LimitShaft.Plane, Vector3.Zero);
     }
 
-    /// <summary>Locks the axes, and lays the plane through the node with that normal; a zero normal is the texture camera's
-    /// forward.</summary>
+    /// <summary>
+    /// Locks the axes, and lays the plane through the node with that normal; a zero normal is the texture camera's forward.
+    /// </summary>
     public VDragEvent SetAxisLimit(LimitShaft shaft, Vector3 planeNormal)
     {
         _limitShaft = shaft;
@@ -106,8 +107,9 @@ public sealed class VDragEvent : VBaseEvent
         return this;
     }
 
-    /// <summary>Where the texture camera's ray through the screen position meets the drag plane; its origin when
-    /// parallel.</summary>
+    /// <summary>
+    /// Where the texture camera's ray through the screen position meets the drag plane; its origin when parallel.
+    /// </summary>
     public Vector3 GetPosition(Vector2 screenPosition)
     {
         var ray = GetRay(screenPosition);

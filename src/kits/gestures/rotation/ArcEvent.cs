@@ -46,8 +46,9 @@ public sealed class ArcEvent : SceneBehaviour, IPointerDownHandler, IBeginDragHa
 
     public float Radius => _radius;
 
-    /// <summary>Lays the arc through the anchored positions of three elements, from the first to the third; the element
-    /// stays.</summary>
+    /// <summary>
+    /// Lays the arc through the anchored positions of three elements, from the first to the third; the element stays.
+    /// </summary>
     public ArcEvent Init(RectTransform point1, RectTransform point2, RectTransform point3, Camera? camera)
     {
         var (a, b, c) = (point1.AnchoredPosition, point2.AnchoredPosition, point3.AnchoredPosition);

@@ -2,8 +2,9 @@ using Lumwick.Platform.UI;
 
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>Spins a model freely with the pointer's movement while pressed, and lets it coast to a stop after the
-/// release.</summary>
+/// <summary>
+/// Spins a model freely with the pointer's movement while pressed, and lets it coast to a stop after the release.
+/// </summary>
 public sealed class Rotate360 : SceneBehaviour, IPointerDownHandler, IPointerUpHandler
 {
     private const float StillMovement = 0.08f;

@@ -15,8 +15,9 @@ public class AddressableLoader : LoaderBase, ILoaderResManContainer
     /// <summary><see cref="Reset"/> releases the loaded asset.</summary>
     public bool disposeAssetOnDestroy;
 
-    /// <summary>The manager to load with; without one, the running sub-app's when <see cref="useHotfixResManager"/> is
-    /// set.</summary>
+    /// <summary>
+    /// The manager to load with; without one, the running sub-app's when <see cref="useHotfixResManager"/> is set.
+    /// </summary>
     [NotAuthored]
     public Res.IResourceManager? resManager;
 

@@ -16,8 +16,9 @@ public abstract class AudioLoaderBase : LoaderBase
 
     public override string ToString() => base.ToString() + ", Url: " + url;
 
-    /// <summary>Plays the loaded sound on <see cref="channel"/>; does nothing until the load is done, and repeats its
-    /// failure.</summary>
+    /// <summary>
+    /// Plays the loaded sound on <see cref="channel"/>; does nothing until the load is done, and repeats its failure.
+    /// </summary>
     public void PlayAudio()
     {
         if (!IsDone)

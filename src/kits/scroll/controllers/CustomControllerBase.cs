@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>A controller whose per-frame logic sub-app code plugs in; that logic takes control and moves the content
-/// itself.</summary>
+/// <summary>
+/// A controller whose per-frame logic sub-app code plugs in; that logic takes control and moves the content itself.
+/// </summary>
 public class CustomControllerBase : SceneBehaviour, IScrollController
 {
     public int priority;

@@ -51,8 +51,9 @@ public sealed class ScrollPanelGlideController : SceneBehaviour, IScrollControll
             GlideTo(coordType, panel.GetScrollValue(coordType) + val, time, doSnap);
     }
 
-    /// <summary>Glides to a value; unset <paramref name="doSnap"/> leaves snapping to the panel. A time of 0 or less jumps
-    /// there.</summary>
+    /// <summary>
+    /// Glides to a value; unset <paramref name="doSnap"/> leaves snapping to the panel. A time of 0 or less jumps there.
+    /// </summary>
     public void GlideTo(ScrollPanel.CoordType coordType, float val, float time, bool? doSnap = null)
     {
         if (_scrollPanel is not { } panel || !panel.ScrollManager.TryTakeControll(this))

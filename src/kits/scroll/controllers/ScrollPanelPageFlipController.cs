@@ -35,8 +35,9 @@ public sealed class ScrollPanelPageFlipController : SceneBehaviour, IScrollContr
         Move(direction, pageSize, turnDuration);
     }
 
-    /// <summary>Glides a page in the direction's sign; the glide takes the turn duration whatever <paramref name="duration"/>
-    /// says.</summary>
+    /// <summary>
+    /// Glides a page in the direction's sign; the glide takes the turn duration whatever <paramref name="duration"/> says.
+    /// </summary>
     public void Move(int direction, float pageSize, float duration)
     {
         if (direction == 0 || _scrollPanel is not { } panel)
@@ -45,8 +46,9 @@ public sealed class ScrollPanelPageFlipController : SceneBehaviour, IScrollContr
         _glider?.Glide(ScrollPanel.CoordType.UI, Math.Sign(direction) * panel.ItemSize * pageSize, turnDuration);
     }
 
-    /// <summary>Shows the far end (the near one when already there), stays, and glides back; an infinite panel runs one whole
-    /// cycle.</summary>
+    /// <summary>
+    /// Shows the far end (the near one when already there), stays, and glides back; an infinite panel runs one whole cycle.
+    /// </summary>
     public void ShowOff(float showDuration, float stayDuration, float backDuration, bool inverseDirection)
     {
         if (_scrollPanel is not { } panel)

@@ -92,8 +92,9 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
 
     public void Reset() => Stop(resetData: true);
 
-    /// <summary>Calls the handlers one by one; one that throws is logged, and the handlers after it and the timer go
-    /// on.</summary>
+    /// <summary>
+    /// Calls the handlers one by one; one that throws is logged, and the handlers after it and the timer go on.
+    /// </summary>
     public void Trigger()
     {
         foreach (var handler in Delegate.EnumerateInvocationList(OnTrigger))

@@ -2,8 +2,9 @@ using Tarnel;
 
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>Shuffles of a range of an array or a list in place: element i swaps with one drawn from i to the range's
-/// end.</summary>
+/// <summary>
+/// Shuffles of a range of an array or a list in place: element i swaps with one drawn from i to the range's end.
+/// </summary>
 public static class ArrayUtils
 {
     public static void Random<T>(T[] values) => values.Random(0, values.Length);

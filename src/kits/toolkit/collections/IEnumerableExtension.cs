@@ -60,8 +60,10 @@ public static class IEnumerableExtension
         return list;
     }
 
-    /// <summary>Adds the entries of <paramref name="addInDict"/>; one whose key is there already replaces it only with <paramref
-    /// name="isOverride"/>.</summary>
+    /// <summary>
+    /// Adds the entries of <paramref name="addInDict"/>; one whose key is
+    /// there already replaces it only with <paramref name="isOverride"/>.
+    /// </summary>
     public static void AddRange<TKey, TValue>(this IDictionary<TKey, TValue> dict, IDictionary<TKey, TValue> addInDict,
         bool isOverride = false)
     {

@@ -92,8 +92,9 @@ public static class ListExtension
         while (swapped);
     }
 
-    /// <summary><paramref name="length"/> elements from the start on, or all the rest when it is -1 or reaches beyond the
-    /// end.</summary>
+    /// <summary>
+    /// <paramref name="length"/> elements from the start on, or all the rest when it is -1 or reaches beyond the end.
+    /// </summary>
     public static List<T> SubArray<T>(this IList<T> list, int startIndex, int length = -1)
     {
         var (start, count) = Slice(list.Count, startIndex, length);

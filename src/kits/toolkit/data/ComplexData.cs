@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>Colours and curves under keys, authored as an asset; each key is searched for once and then served from a
-/// cache.</summary>
+/// <summary>
+/// Colours and curves under keys, authored as an asset; each key is searched for once and then served from a cache.
+/// </summary>
 public sealed class ComplexData : ConfigAsset
 {
     private const string InvalidKey = "[ComplexData] 无效的Key：";

@@ -28,8 +28,9 @@ public sealed class AnimationEventListener : SceneBehaviour
     /// <summary>The animator on the listener's node.</summary>
     public Animator? Animator => _animator;
 
-    /// <summary>Registers a callback for a clip's event; the result is the number that the event passes to <see
-    /// cref="DoAction"/>.</summary>
+    /// <summary>
+    /// Registers a callback for a clip's event; the result is the number that the event passes to <see cref="DoAction"/>.
+    /// </summary>
     public int AddAction(string clipName, Action? action) => Register(new ActionOptions { ClipName = clipName, Action = action });
 
     /// <summary>Registers a callback that receives <paramref name="stringParameter"/>.</summary>
@@ -127,8 +128,9 @@ public sealed class AnimationEventListener : SceneBehaviour
             info.ApplyTo(effect);
     }
 
-    /// <summary>The key=value pairs of a text joined by '&amp;'; blank keys or values are dropped, and a later key
-    /// wins.</summary>
+    /// <summary>
+    /// The key=value pairs of a text joined by '&amp;'; blank keys or values are dropped, and a later key wins.
+    /// </summary>
     public static Dictionary<string, string> ParseArgs(string? args)
     {
         var pairs = new Dictionary<string, string>();

@@ -102,8 +102,10 @@ public static class AnimatorExtension
         return listener;
     }
 
-    /// <summary>Calls <paramref name="action"/> with <paramref name="stringParameter"/> when the clip reaches <paramref
-    /// name="time"/> seconds.</summary>
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="stringParameter"/>
+    /// when the clip reaches <paramref name="time"/> seconds.
+    /// </summary>
     public static AnimationEventListener AddAnimationEvent(this Animator animator, string clipName, float time,
         Action<string>? action, string stringParameter, int times = -1)
     {

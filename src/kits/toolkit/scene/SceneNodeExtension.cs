@@ -5,8 +5,9 @@ namespace Main;
 /// <summary>Layers and life time of scene objects.</summary>
 public static class SceneNodeExtension
 {
-    /// <summary>Sets the node's layer and, with <paramref name="includeChild"/>, that of every node below it, inactive ones
-    /// too.</summary>
+    /// <summary>
+    /// Sets the node's layer and, with <paramref name="includeChild"/>, that of every node below it, inactive ones too.
+    /// </summary>
     public static void SetLayer(this SceneNode node, int layer, bool includeChild = true)
     {
         node.Layer = layer;

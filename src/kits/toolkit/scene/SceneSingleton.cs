@@ -33,8 +33,9 @@ public abstract class SceneSingleton<T> : SceneBehaviour
     {
     }
 
-    /// <summary>The first instance becomes the one; every instance survives scene loads, and a second one is left
-    /// alone.</summary>
+    /// <summary>
+    /// The first instance becomes the one; every instance survives scene loads, and a second one is left alone.
+    /// </summary>
     protected override void OnCreated()
     {
         if (!_instance.IsAlive())

@@ -4,8 +4,9 @@ namespace Lumwick.Orvu.Kits;
 
 public static class CameraExtension
 {
-    /// <summary>Renders the camera once into a screen-sized target and gives the pixels of the rectangle as a new
-    /// texture.</summary>
+    /// <summary>
+    /// Renders the camera once into a screen-sized target and gives the pixels of the rectangle as a new texture.
+    /// </summary>
     public static Texture2D CaptureCamera(this Camera camera, Rect rect)
     {
         var target = new RenderTexture(Screen.Width, Screen.Height);

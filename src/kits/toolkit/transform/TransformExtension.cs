@@ -69,8 +69,9 @@ public static class TransformExtension
     /// <summary>The names from the root down, joined with "/".</summary>
     public static string GetPath(this Transform transform) => transform.Node.Path;
 
-    /// <summary>Puts the target under the source's parent, keeping it where it is, then copies the source's local
-    /// placement.</summary>
+    /// <summary>
+    /// Puts the target under the source's parent, keeping it where it is, then copies the source's local placement.
+    /// </summary>
     public static void CopyDataFromTrans(this Transform target, Transform source)
     {
         target.SetParent(source.Parent, keepWorldPose: true);

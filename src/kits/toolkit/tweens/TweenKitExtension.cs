@@ -34,8 +34,7 @@ public static class TweenKitExtension
 
     /// <summary>
     /// Scales the node up by <paramref name="scale"/> and back in twice <paramref name="time"/>, whatever the time scale, then
-    /// calls <paramref name="complete"/>. A node with any tween is left alone and nobody is called, which debounces double
-    /// taps.
+    /// calls <paramref name="complete"/>. A node with any tween is left alone and nobody is called, which debounces double taps.
     /// </summary>
     public static void PlayScale(this Transform transform, Action? complete, float scale = 1.25f, float time = 0.12f) =>
         Pulse(transform, complete, scale, time);
@@ -84,8 +83,9 @@ public static class TweenKitExtension
         return tween;
     }
 
-    /// <summary>Tweens a value of its own from one end to the other, and tells <paramref name="update"/> of it after every
-    /// step.</summary>
+    /// <summary>
+    /// Tweens a value of its own from one end to the other, and tells <paramref name="update"/> of it after every step.
+    /// </summary>
     private static Tweener ValueChange<T>(T from, T to, float time, Action<T> update, Action? complete, TweenEase ease,
         float delayTime, Func<T, T, float, T> blend)
     {

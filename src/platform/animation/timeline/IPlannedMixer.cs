@@ -19,9 +19,9 @@ internal interface IPlannedMixer
     void MixAll(Span<PlannedTrack> tracks, TimelineInput[] clips, ref int current);
 
     /// <summary>
-    /// Takes the quiet steps of the entries from the first on, each by <see cref="PlayingGraphs.StepQuietly(ref
-    /// PlayingGraphs.Entry, Type, float)"/> with this mixer's class, and after each step runs the frames of that entry's
-    /// tracks, until an entry is not run by this class or its step is not quiet.
+    /// Takes the quiet steps of the entries from the first on, each by
+    /// <see cref="PlayingGraphs.StepQuietly(ref PlayingGraphs.Entry, Type, float)"/> with this mixer's class, and after
+    /// each step runs the frames of that entry's tracks, until an entry is not run by this class or its step is not quiet.
     /// </summary>
     /// <param name="track">The index of the track whose mixer runs, which a failure leaves at that track; -1 once done.</param>
     /// <returns>How many entries took their steps.</returns>

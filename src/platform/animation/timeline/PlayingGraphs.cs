@@ -253,8 +253,8 @@ internal static class PlayingGraphs
     }
 
     /// <summary>
-    /// Takes a quiet step of an entry that mixers of one class run: the playhead's and the clips', which leaves the mixers to
-    /// run.
+    /// Takes a quiet step of an entry that mixers of one class run:
+    /// the playhead's and the clips', which leaves the mixers to run.
     /// </summary>
     /// <returns>
     /// Whether the entry runs, is run by mixers of <paramref name="kind"/> and its step was quiet; if not quiet, what it set is

@@ -129,6 +129,7 @@ public abstract class AssetStore : IDisposable
         var claims = new AssetClaims();
         var file = Require(path, claims);
         _holders.Add(claims);
+        var imported = false;
         try
         {
             var document = kind == typeof(SceneNode) || kind == typeof(EngineObject) ? new AuthoredDocument(file) : null;
@@ -136,16 +137,19 @@ public abstract class AssetStore : IDisposable
             // Listed before its fields are read, so that a reference back to it finds it.
             var entry = _loaded[(path, kind)] = new(document?.Asset ?? document?.Roots[0] ?? Decode(file, kind), claims);
             document?.ReadFields().Finish();
+            imported = true;
             return entry;
-        }
-        catch
-        {
-            _loaded.Remove((path, kind));
-            claims.Owned.ForEach(part => part.DestroyNow());
-            throw;
         }
         finally
         {
+            // Not a catch that throws again: a failure deep in a chain of files that refer to each other would then be
+            // thrown once for every file, each time on top of the stack that the chain has taken.
+            if (!imported)
+            {
+                _loaded.Remove((path, kind));
+                claims.Owned.ForEach(part => part.DestroyNow());
+            }
+
             _holders.Remove(claims);
         }
     }

@@ -60,8 +60,8 @@ public interface IAfterLoad
 }
 
 /// <summary>
-/// An authored object that copies may share rather than each taking a copy of its own. One that is shared copies itself before it
-/// changes.
+/// An authored object that copies may share rather than each taking a
+/// copy of its own. One that is shared copies itself before it changes.
 /// </summary>
 public interface ISharedByCopies
 {

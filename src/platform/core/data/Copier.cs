@@ -158,8 +158,9 @@ internal sealed class Copier
         return copy;
     }
 
-    /// <summary>Runs the after-load steps from that place on, and copies what each owner left unclaimed once its step is
-    /// over.</summary>
+    /// <summary>
+    /// Runs the after-load steps from that place on, and copies what each owner left unclaimed once its step is over.
+    /// </summary>
     private void RunAfterLoads(int from)
     {
         for (var i = from; i < _loaded.Count; i++)
@@ -186,9 +187,8 @@ internal sealed class Copier
     }
 
     /// <summary>
-    /// Copies a value that an owner left until its after-load step. The objects in it finish at once, nested before their owner
-    /// as
-    /// in any copy.
+    /// Copies a value that an owner left until its after-load step. The
+    /// objects in it finish at once, nested before their owner as in any copy.
     /// </summary>
     private object? CopyLeft(object? value)
     {
@@ -322,8 +322,9 @@ internal sealed class Copier
         return copy;
     }
 
-    /// <summary>The owner-loaded fields of one copy, the original that it was made from, and which fields its owner
-    /// claimed.</summary>
+    /// <summary>
+    /// The owner-loaded fields of one copy, the original that it was made from, and which fields its owner claimed.
+    /// </summary>
     private struct Left(object original, FieldInfo[] fields)
     {
         public readonly object Original = original;
@@ -331,8 +332,9 @@ internal sealed class Copier
         public ulong Claimed;
     }
 
-    /// <summary>How one type is made: by its parameterless constructor, and for the class library's maps and lists with a
-    /// size.</summary>
+    /// <summary>
+    /// How one type is made: by its parameterless constructor, and for the class library's maps and lists with a size.
+    /// </summary>
     private sealed class Construction
     {
         private readonly Type _type;
@@ -365,9 +367,8 @@ internal sealed class Copier
         }
 
         /// <summary>
-        /// An object for a copy to fill: made by the type's constructor for copies where it has one, and for a class whose fields
-        /// the
-        /// copy all writes, by no constructor at all.
+        /// An object for a copy to fill: made by the type's constructor for copies where it has
+        /// one, and for a class whose fields the copy all writes, by no constructor at all.
         /// </summary>
         public object ConstructForCopy()
         {

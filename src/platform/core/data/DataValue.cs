@@ -115,8 +115,9 @@ public sealed class DataValue
     /// <summary>The same value, with its relative references starting at <paramref name="node"/>.</summary>
     internal DataValue On(SceneNode node) => new(Json, Scope with { Node = node }, _parent, _step);
 
-    /// <summary>The name or class of a list item, or null. Looking a key up decodes the others, and one may be no
-    /// Unicode.</summary>
+    /// <summary>
+    /// The name or class of a list item, or null. Looking a key up decodes the others, and one may be no Unicode.
+    /// </summary>
     private static string? Label(JsonElement item) => Decoded(() =>
         item.ValueKind == JsonValueKind.Object
         && (item.TryGetProperty("name", out var label) || item.TryGetProperty(TypeKey, out label))

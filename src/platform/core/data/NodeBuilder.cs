@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Platform;
 
 /// <summary>Builds the nodes and components of a document, and leaves their fields to be read once all of them exist.</summary>
@@ -8,6 +10,18 @@ internal sealed class NodeBuilder(AuthoredDocument document)
     private const string Components = "components";
     private const string Children = "children";
     private const string SceneNodes = "nodes";
+
+    /// <summary>
+    /// How many templates deep one may place another. Scenes place a template that places a few more; the bound keeps a
+    /// chain of small files, each placing the next, from taking the thread's stack.
+    /// </summary>
+    public const int MaxTemplateDepth = 32;
+
+    /// <summary>
+    /// How many nodes and components one file may build, with those of the templates it places. The largest scenes build
+    /// some hundreds; without a bound, a few templates that each place the next twice would build millions.
+    /// </summary>
+    public const int MaxObjects = 100_000;
 
     private static readonly Dictionary<string, Action<SceneNode, DataValue>> Settings = new()
     {
@@ -24,6 +38,8 @@ internal sealed class NodeBuilder(AuthoredDocument document)
 
     private readonly List<string> _openTemplates = [document.File.Path];
 
+    private int _built;
+
     public List<SceneNode> BuildScene(DataValue scene)
     {
         CheckKeys(scene, [SceneNodes]);
@@ -32,11 +48,17 @@ internal sealed class NodeBuilder(AuthoredDocument document)
 
     public SceneNode Build(DataValue value, string defaultName = "Node")
     {
+        // Whatever the bounds on files and templates, nesting within them may still add up to more than the stack holds.
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw value.Error($"The nodes nest too deeply: {Chain}.");
+
         var node = value[Template] is { } template ? Place(template) : Create(value, defaultName);
         value.Scope.Declared.Add(node);
         Apply(value, node);
         return node;
     }
+
+    private string Chain => string.Join(" > ", _openTemplates);
 
     private static int ReadLayer(DataValue value) => value.As<int>() is >= 0 and < SceneNode.LayerCount and var layer
         ? layer
@@ -58,6 +80,7 @@ internal sealed class NodeBuilder(AuthoredDocument document)
 
     private SceneNode Create(DataValue value, string name)
     {
+        Count(value, 2);
         var type = ComponentsOf(value).Select(component => component.Type).FirstOrDefault(typeof(Transform).IsAssignableFrom);
         var node = new SceneNode(name, (Transform)Copier.Construct(type ?? typeof(Transform)), activeSelf: true);
         document.Add(node);
@@ -72,7 +95,10 @@ internal sealed class NodeBuilder(AuthoredDocument document)
             throw path.Error($"There is no template \"{path.Text}\".");
 
         if (_openTemplates.Contains(file.Path))
-            throw path.Error($"A template cannot contain itself: {string.Join(" > ", _openTemplates)} > {file.Path}.");
+            throw path.Error($"A template cannot contain itself: {Chain} > {file.Path}.");
+
+        if (_openTemplates.Count > MaxTemplateDepth)
+            throw path.Error($"Templates may place templates {MaxTemplateDepth} deep, not more: {Chain} > {file.Path}.");
 
         _openTemplates.Add(file.Path);
         var node = Build(DataValue.Parse(file, document), file.Name);
@@ -105,9 +131,20 @@ internal sealed class NodeBuilder(AuthoredDocument document)
             return;
         }
 
+        if (node.Components.Length == SceneNode.MaxComponents)
+            throw fields.Error($"A node holds at most {SceneNode.MaxComponents} components.");
+
+        Count(fields, 1);
         var component = (Component)ValueReader.Construct(fields, type);
         node.AddDormant(component);
         document.Add(component, fields);
+    }
+
+    private void Count(DataValue value, int objects)
+    {
+        _built += objects;
+        if (_built > MaxObjects)
+            throw value.Error($"A file builds at most {MaxObjects} nodes and components, with those of its templates: {Chain}.");
     }
 
     private void Override(SceneNode root, string key, DataValue change)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Lumwick.Platform;
@@ -13,6 +14,10 @@ internal static class ValueReader
     /// <param name="present">The field's value so far. A record without "$type" starts from its fields.</param>
     public static object? Read(DataValue value, Type type, object? present)
     {
+        // A value may refer to another file, whose values refer to a third: the chain has no bound but the stack.
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw value.Error("The values and the files that they refer to nest too deeply.");
+
         var underlying = Nullable.GetUnderlyingType(type);
         if (value.Kind == JsonValueKind.Null)
             return !type.IsValueType || underlying is not null ? null : throw value.Error($"A {type.Name} cannot be null.");

@@ -4,8 +4,8 @@ namespace Lumwick.Platform;
 public interface INativeHost
 {
     /// <summary>
-    /// Calls a static method, or reads a static field, of a host class. An unknown one raises
-    /// <see cref="MissingMemberException"/>.
+    /// Calls a static method, or reads a static field, of a host class.
+    /// An unknown one raises <see cref="MissingMemberException"/>.
     /// </summary>
     object? CallStatic(string className, string method, params ReadOnlySpan<object?> arguments);
 }

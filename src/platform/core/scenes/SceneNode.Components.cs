@@ -6,7 +6,7 @@ namespace Lumwick.Platform;
 // first.
 public sealed partial class SceneNode
 {
-    private const int MaxComponents = ushort.MaxValue;
+    internal const int MaxComponents = ushort.MaxValue;
 
     /// <summary>
     /// The transform, then the others in the order they were added. Valid until a component is added or destroyed.

@@ -24,8 +24,8 @@ public partial class Transform : Component
     private bool _matrixStale = true;
 
     /// <summary>
-    /// Raised when the world pose changes, once until it is next read. Listeners only take note: they must not move or read
-    /// anything.
+    /// Raised when the world pose changes, once until it is next read.
+    /// Listeners only take note: they must not move or read anything.
     /// </summary>
     public event Action? Moved;
 

@@ -140,8 +140,9 @@ public sealed class CommandList : IDisposable
     public void SetGlobalTexture(PropertyId id, RenderTargetId texture) =>
         _queue.Add((id, texture), static (gpu, a) => Shader.Globals.SetTexture(a.id, gpu.Resolve(a.texture)));
 
-    /// <exception cref="ArgumentException">A constant buffer is larger than a uniform block may be; told when
-    /// recorded.</exception>
+    /// <exception cref="ArgumentException">
+    /// A constant buffer is larger than a uniform block may be; told when recorded.
+    /// </exception>
     public void SetGlobalBuffer(PropertyId id, GraphicsBuffer? buffer)
     {
         GraphicsBuffer.CheckFitsBlock(id, buffer);
@@ -203,8 +204,9 @@ public sealed class CommandList : IDisposable
         gpu.Stamp = a;
     });
 
-    /// <summary>Lets the stamp's later draws read the texture as what its draws so far give; see
-    /// <see cref="DrawStamp.Assume"/>.</summary>
+    /// <summary>
+    /// Lets the stamp's later draws read the texture as what its draws so far give; see <see cref="DrawStamp.Assume"/>.
+    /// </summary>
     public void Assume(DrawStamp stamp, RenderTargetId texture) => _queue.Add((stamp, texture), static (gpu, a) =>
     {
         if (gpu.Resolve(a.texture) is { } resolved)
@@ -221,8 +223,9 @@ public sealed class CommandList : IDisposable
     public void Vouch(RenderTargetId texture, DrawStamp drawnWith) =>
         _queue.Add((texture, drawnWith), static (gpu, a) => (gpu.Resolve(a.texture) as RenderTexture)?.Vouch(a.drawnWith));
 
-    /// <summary>Tells later stamps that a render texture holds what it holds now; see
-    /// <see cref="RenderTexture.VouchAsItStands"/>.</summary>
+    /// <summary>
+    /// Tells later stamps that a render texture holds what it holds now; see <see cref="RenderTexture.VouchAsItStands"/>.
+    /// </summary>
     public void VouchAsItStands(RenderTargetId texture) =>
         _queue.Add(texture, static (gpu, a) => (gpu.Resolve(a) as RenderTexture)?.VouchAsItStands());
 

@@ -22,8 +22,10 @@ public sealed partial class Mesh
         _indexFormat = format;
     }
 
-    /// <summary>Writes indices into the list that <see cref="SetIndexBufferParams"/> made; sub-meshes take them up in <see
-    /// cref="SetSubMesh"/>.</summary>
+    /// <summary>
+    /// Writes indices into the list that <see cref="SetIndexBufferParams"/>
+    /// made; sub-meshes take them up in <see cref="SetSubMesh"/>.
+    /// </summary>
     public void SetIndexBufferData(ReadOnlySpan<int> data, int dataStart, int meshBufferStart, int count)
     {
         CheckRange(data.Length, dataStart, count, "data");

@@ -66,8 +66,9 @@ public sealed partial class Mesh : EngineObject
 
     public bool Has(VertexSemantic semantic) => Read(semantic).Count > 0;
 
-    /// <summary>Removes all vertices and indices, and with them the bones' weights, the bind poses and the blend
-    /// shapes.</summary>
+    /// <summary>
+    /// Removes all vertices and indices, and with them the bones' weights, the bind poses and the blend shapes.
+    /// </summary>
     public void Clear()
     {
         ClearSkinning();

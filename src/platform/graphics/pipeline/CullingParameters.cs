@@ -1,7 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>What culling for one camera looks for; <see cref="Camera.TryGetCullingParameters"/> gives the starting
-/// values.</summary>
+/// <summary>
+/// What culling for one camera looks for; <see cref="Camera.TryGetCullingParameters"/> gives the starting values.
+/// </summary>
 public readonly record struct CullingParameters(Camera Camera)
 {
     /// <summary>One bit for each layer whose renderers and lights are kept.</summary>

@@ -153,8 +153,9 @@ public sealed partial class CullingResults
         return true;
     }
 
-    /// <summary>The view, projection and split of one cube face of a point light, its 90° widened by fieldOfViewBias
-    /// degrees.</summary>
+    /// <summary>
+    /// The view, projection and split of one cube face of a point light, its 90° widened by fieldOfViewBias degrees.
+    /// </summary>
     public bool ComputePointShadowMatricesAndCullingPrimitives(
         int lightIndex, CubeFace face, float fieldOfViewBias,
         out Matrix4x4 view, out Matrix4x4 projection, out ShadowSplitData splitData)

@@ -1,8 +1,8 @@
 namespace Lumwick.Platform;
 
 /// <summary>
-/// Draws each camera straight into its target: its far planes, opaque things, transparent ones and its near planes, under one
-/// light.
+/// Draws each camera straight into its target: its far planes, opaque
+/// things, transparent ones and its near planes, under one light.
 /// </summary>
 internal sealed class DefaultPipeline : RenderPipeline
 {

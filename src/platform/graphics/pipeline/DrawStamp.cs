@@ -124,8 +124,9 @@ public sealed class DrawStamp
         }
     }
 
-    /// <summary>An object of a version that grows with every change of its content, such as a texture that vouches for
-    /// itself.</summary>
+    /// <summary>
+    /// An object of a version that grows with every change of its content, such as a texture that vouches for itself.
+    /// </summary>
     internal void AddVersion(object owner, int version)
     {
         _objects.Add(owner);

@@ -89,9 +89,8 @@ public sealed class RenderContext
     public void DrawRenderers(in RendererListDescription description) => CreateRendererList(description).Draw(Graphics.Gpu);
 
     /// <summary>
-    /// Draws at once the passes tagged <see cref="ShadowDrawingSettings.PassTag"/> of the opaque renderers that throw a shadow
-    /// of the settings' light into its split, whether the camera sees them or not; a culling without shadow casters draws
-    /// nothing.
+    /// Draws at once the passes tagged <see cref="ShadowDrawingSettings.PassTag"/> of the opaque renderers that throw a shadow of
+    /// the settings' light into its split, whether the camera sees them or not; a culling without shadow casters draws nothing.
     /// </summary>
     public void DrawShadows(in ShadowDrawingSettings settings)
     {

@@ -70,8 +70,9 @@ public static class RenderSettings
 
     public static LightMapMode LightMapMode { get; set; }
 
-    /// <summary>The light that a pipeline treats as the sun, first among the visible lights; null lets it pick the
-    /// brightest.</summary>
+    /// <summary>
+    /// The light that a pipeline treats as the sun, first among the visible lights; null lets it pick the brightest.
+    /// </summary>
     public static Light? Sun { get => field.IfAlive(); set; }
 
     /// <summary>The shadow tier of lights that leave it to the quality settings.</summary>

@@ -14,8 +14,9 @@ public sealed class RendererList
     private static readonly PropertyId LightIndices1 = "engine_LightIndices1";
     private static readonly PropertyId LightCount = "engine_LightCount";
 
-    /// <summary>The rendering-layer mask of the renderer drawn, which lit shaders match against each light's; 0 outside
-    /// lists.</summary>
+    /// <summary>
+    /// The rendering-layer mask of the renderer drawn, which lit shaders match against each light's; 0 outside lists.
+    /// </summary>
     private static readonly PropertyId RenderingLayer = "engine_RenderingLayer";
 
     /// <summary>What a list sets before each of its draws.</summary>
@@ -235,8 +236,9 @@ public sealed class RendererList
         }
     }
 
-    /// <summary>Hands shaders the renderer's lights from the index map: two vectors of visible-light indices and their
-    /// count.</summary>
+    /// <summary>
+    /// Hands shaders the renderer's lights from the index map: two vectors of visible-light indices and their count.
+    /// </summary>
     private static void SetLights(CullingResults culling, in Bounds bounds)
     {
         Span<int> lights = stackalloc int[CullingResults.MaximumPerObjectLights];

@@ -20,8 +20,9 @@ public readonly record struct ShadowDrawingSettings(CullingResults Culling, int 
 
     public ShadowProjectionType ProjectionType { get; init; }
 
-    /// <summary>The split being drawn; without one, the casters within the light's range, or the shadow distance for a distant
-    /// light.</summary>
+    /// <summary>
+    /// The split being drawn; without one, the casters within the light's range, or the shadow distance for a distant light.
+    /// </summary>
     public ShadowSplitData? SplitData { get; init; }
 
     public bool UseRenderingLayerMaskTest { get; init; }

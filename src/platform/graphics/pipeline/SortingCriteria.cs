@@ -1,7 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>The keys by which a renderer list orders its draws, in this order of precedence; ties keep the order of
-/// enabling.</summary>
+/// <summary>
+/// The keys by which a renderer list orders its draws, in this order of precedence; ties keep the order of enabling.
+/// </summary>
 [Flags]
 public enum SortingCriteria
 {
@@ -12,8 +13,9 @@ public enum SortingCriteria
     RenderQueue = 2,
     BackToFront = 4,
 
-    /// <summary>Front to back in steps of <see cref="RendererList.DepthStep"/> units, so that near neighbours may share
-    /// state.</summary>
+    /// <summary>
+    /// Front to back in steps of <see cref="RendererList.DepthStep"/> units, so that near neighbours may share state.
+    /// </summary>
     QuantizedFrontToBack = 8,
 
     /// <summary>Draws of the same material next to each other where the keys before allow it.</summary>

@@ -11,8 +11,9 @@ public sealed class VouchedDraws
     private DrawStamp _before = new();
     private int _generation;
 
-    /// <summary>Starts the stamp of this time's draws, for the caller to write; the last one is kept to compare it
-    /// with.</summary>
+    /// <summary>
+    /// Starts the stamp of this time's draws, for the caller to write; the last one is kept to compare it with.
+    /// </summary>
     public DrawStamp Begin()
     {
         (_drawn, _before) = (_before, _drawn);

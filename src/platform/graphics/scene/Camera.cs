@@ -203,8 +203,8 @@ public sealed class Camera : SceneBehaviour
     public void RemovePlane(ICameraPlane plane) => _planes.Remove(plane);
 
     /// <summary>
-    /// Records the planes of one depth: a pipeline calls it after its clear for the far ones, after its renderers for the near
-    /// ones.
+    /// Records the planes of one depth: a pipeline calls it after its
+    /// clear for the far ones, after its renderers for the near ones.
     /// </summary>
     public void RecordPlanes(CommandList commands, CameraPlaneDepth depth)
     {

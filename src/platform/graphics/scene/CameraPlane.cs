@@ -11,8 +11,8 @@ public enum CameraPlaneDepth
 }
 
 /// <summary>
-/// A picture that covers a camera's view, such as a video, drawn by the pipeline while the camera's target and viewport are
-/// bound.
+/// A picture that covers a camera's view, such as a video, drawn by
+/// the pipeline while the camera's target and viewport are bound.
 /// </summary>
 public interface ICameraPlane
 {

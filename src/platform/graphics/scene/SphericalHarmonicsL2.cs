@@ -2,8 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Lumwick.Platform;
 
-/// <summary>Light from all directions as nine coefficients for each of red, green and blue; coefficient 0 is the constant
-/// term.</summary>
+/// <summary>
+/// Light from all directions as nine coefficients for each of red, green and blue; coefficient 0 is the constant term.
+/// </summary>
 public struct SphericalHarmonicsL2 : IEquatable<SphericalHarmonicsL2>
 {
     public const int Coefficients = 9;

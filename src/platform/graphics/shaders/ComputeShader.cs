@@ -107,8 +107,8 @@ public sealed class ComputeShader : EngineObject
         where T : unmanaged => Values.SetArray(property, values);
 
     /// <summary>
-    /// Gives one kernel a texture: an image, at that mipmap level, where the kernel declares an image of the name, else a
-    /// sampler.
+    /// Gives one kernel a texture: an image, at that mipmap level,
+    /// where the kernel declares an image of the name, else a sampler.
     /// </summary>
     public void SetTexture(int kernel, PropertyId property, Texture texture, int mipLevel = 0)
     {

@@ -89,8 +89,9 @@ internal sealed class ShaderVariant(IDeviceProgram program, params IReadOnlyList
 
     private static Texture TextureOf(PropertyValue? value) => value?.Texture.IfAlive() ?? Texture2D.White;
 
-    /// <summary>A texture read by sample has no stand-in: it must be multisampled, and it is bound as drawn,
-    /// unresolved.</summary>
+    /// <summary>
+    /// A texture read by sample has no stand-in: it must be multisampled, and it is bound as drawn, unresolved.
+    /// </summary>
     private static IDeviceTexture SamplesOf(PropertyId property, PropertyValue? value) =>
         value?.Texture.IfAlive() is RenderTexture { IsMultisampled: true } texture
             ? texture.Prepare()

@@ -155,8 +155,9 @@ public sealed class RenderTexture : Texture, IValidated
         return _depthBuffer.Current;
     }
 
-    /// <summary>Whether a multisampled texture's resolved twin holds what was last drawn, so that reading it resolves
-    /// nothing.</summary>
+    /// <summary>
+    /// Whether a multisampled texture's resolved twin holds what was last drawn, so that reading it resolves nothing.
+    /// </summary>
     internal bool IsResolved => _resolved.Current is not null && !_drawnSinceRead;
 
     /// <summary>
@@ -166,8 +167,9 @@ public sealed class RenderTexture : Texture, IValidated
     /// </summary>
     public DrawStamp? Voucher => _vouchedVersion == _drawVersion && IsResident ? _voucher : null;
 
-    /// <summary>Tells later stamps that the texture holds what the draws of this stamp give, until it is drawn into
-    /// again.</summary>
+    /// <summary>
+    /// Tells later stamps that the texture holds what the draws of this stamp give, until it is drawn into again.
+    /// </summary>
     public void Vouch(DrawStamp drawnWith)
     {
         (_voucher ??= new DrawStamp()).CopyFrom(drawnWith);
@@ -198,8 +200,9 @@ public sealed class RenderTexture : Texture, IValidated
         Change();
     }
 
-    /// <summary>Makes the texture a copy of what a multisampled texture of its size and format holds now, averaged
-    /// later.</summary>
+    /// <summary>
+    /// Makes the texture a copy of what a multisampled texture of its size and format holds now, averaged later.
+    /// </summary>
     internal void ResolveLater(RenderTexture multisampled)
     {
         ForgetResolve();

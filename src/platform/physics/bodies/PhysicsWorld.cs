@@ -116,8 +116,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
     public void Dispose() => _solver.Dispose();
 
-    /// <summary>What is looked at is taken in the order in which it was made, as a full pass would, so the solver sees the
-    /// same.</summary>
+    /// <summary>
+    /// What is looked at is taken in the order in which it was made, as a full pass would, so the solver sees the same.
+    /// </summary>
     /// <returns>Whether the step keeps the velocities with which the bodies begin it.</returns>
     private bool ReadScene()
     {

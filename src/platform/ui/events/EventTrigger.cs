@@ -24,9 +24,8 @@ public enum EventTriggerType
 
 /// <summary>
 /// Receives every kind of event that reaches its node and makes the calls that a scene lists for that kind, as in
-/// <c>"Triggers": [{ "eventID": "PointerDown", "callback": [{ "target": "#Door", "method": "Open" }] }]</c>. A call
-/// that says <c>"passValue": true</c> is given the event's record. Subclasses override the kinds they handle
-/// themselves.
+/// <c>"Triggers": [{ "eventID": "PointerDown", "callback": [{ "target": "#Door", "method": "Open" }] }]</c>. A call that
+/// says <c>"passValue": true</c> is given the event's record. Subclasses override the kinds they handle themselves.
 /// </summary>
 public class EventTrigger : SceneBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     IPointerClickHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler,

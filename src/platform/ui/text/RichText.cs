@@ -25,6 +25,12 @@ internal sealed class RichText
         ["yellow"] = Color.Yellow,
     };
 
+    /// <summary>
+    /// The longest tag that can mean anything, <c>&lt;color="#rrggbbaa"&gt;</c> with room to spare. A longer one is text,
+    /// so that no run of "&lt;" makes a tag of each and reads all that follows.
+    /// </summary>
+    private const int LongestTag = 32;
+
     private readonly Stack<Color> _colors = new();
     private int _boldDepth;
 
@@ -36,7 +42,7 @@ internal sealed class RichText
         for (int index = 0, length; index < text.Length; index += length)
         {
             var rest = text.AsSpan(index);
-            length = readTags && rest[0] == '<' ? rest.IndexOf('>') + 1 : 0;
+            length = readTags && rest[0] == '<' ? rest[..Math.Min(rest.Length, LongestTag)].IndexOf('>') + 1 : 0;
             if (length > 0 && TryApply(rest[1..(length - 1)]))
                 continue;
 

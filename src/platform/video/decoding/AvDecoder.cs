@@ -32,7 +32,6 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
 
         (_picture, _sound) = (picture, sound);
         _secondsPerTick = picture.TimeBase.Value;
-        var codec = picture.Codec;
         var rate = AvLayout.Read<AvRational>(picture.Stream, AvLayout.StreamAverageFrameRate).Value;
         rate = rate > 0 ? rate : DefaultFrameRate;
         var frames = AvLayout.Read<long>(picture.Stream, AvLayout.StreamFrameCount);
@@ -43,9 +42,7 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
             frames = (long)Math.Round(seconds * rate);
         }
 
-        Info = new VideoInfo(
-            AvLayout.Read<int>(codec, AvLayout.CodecWidth), AvLayout.Read<int>(codec, AvLayout.CodecHeight), rate,
-            Math.Max(frames, 0), sound is not null);
+        Info = new VideoInfo(picture.Size.Width, picture.Size.Height, rate, Math.Max(frames, 0), sound is not null);
     }
 
     public VideoInfo Info { get; }
@@ -67,11 +64,11 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         AvInput? sound = null;
         try
         {
+            if (PictureSize.Refusal(path, picture.Size.Width, picture.Size.Height) is { } refusal)
+                throw new InvalidDataException(refusal);
+
             sound = OpenSound(path);
-            var decoder = new AvDecoder(picture, sound);
-            return decoder.Info is { Width: > 0, Height: > 0 }
-                ? decoder
-                : throw new InvalidDataException($"The video '{path}' has no picture size.");
+            return new AvDecoder(picture, sound);
         }
         catch
         {
@@ -221,9 +218,8 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
     }
 
     /// <summary>
-    /// Sets up the conversion to the mixer's stereo. False, with a warning, where the resampler refuses the sound's layout, such
-    /// as
-    /// one of more channels than it mixes: the picture then plays without sound.
+    /// Sets up the conversion to the mixer's stereo. False, with a warning, where the resampler refuses the
+    /// sound's layout, such as one of more channels than it mixes: the picture then plays without sound.
     /// </summary>
     private bool OpenResampler(AvInput sound)
     {

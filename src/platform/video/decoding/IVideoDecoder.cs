@@ -16,15 +16,17 @@ internal interface IVideoDecoder : IDisposable
     /// <summary>Decodes the next picture and tells its index; false after the last one.</summary>
     bool NextFrame(out long index);
 
-    /// <summary>Writes the picture that <see cref="NextFrame"/> gave last, bottom row first, at the size of <see
-    /// cref="Info"/>.</summary>
+    /// <summary>
+    /// Writes the picture that <see cref="NextFrame"/> gave last, bottom row first, at the size of <see cref="Info"/>.
+    /// </summary>
     void ConvertFrame(Span<Color32> pixels);
 
     /// <summary>Goes back to the key frame at or before a frame, from which <see cref="NextFrame"/> goes on.</summary>
     void Rewind(long frame);
 
-    /// <summary>Fills the start of <paramref name="samples"/> with the next sound and tells how many samples it wrote; 0 at the
-    /// end.</summary>
+    /// <summary>
+    /// Fills the start of <paramref name="samples"/> with the next sound and tells how many samples it wrote; 0 at the end.
+    /// </summary>
     int ReadSound(Span<float> samples);
 
     /// <summary>Makes the sound go on from a time, in seconds.</summary>

@@ -22,6 +22,7 @@ internal sealed unsafe class AvInput : IDisposable
     private void* _frame;
     private void* _spare;
     private bool _draining;
+    private (int Width, int Height) _declared;
 
     private AvInput(string path) => Path = path;
 
@@ -35,6 +36,14 @@ internal sealed unsafe class AvInput : IDisposable
 
     /// <summary>The frame that <see cref="Next"/> decoded last.</summary>
     public void* Frame => _frame;
+
+    /// <summary>
+    /// The size of the pictures: the decoder's, or where it would not make a picture as large as the header names, the
+    /// header's.
+    /// </summary>
+    public (int Width, int Height) Size => AvLayout.Read<int>(_codec, AvLayout.CodecWidth) is var width and > 0
+        ? (width, AvLayout.Read<int>(_codec, AvLayout.CodecHeight))
+        : _declared;
 
     public AvRational TimeBase => AvLayout.Read<AvRational>(Stream, AvLayout.StreamTimeBase);
 
@@ -63,8 +72,9 @@ internal sealed unsafe class AvInput : IDisposable
         }
     }
 
-    /// <summary>Decodes the next frame into <see cref="Frame"/>. False at the end, once the decoder has given its last
-    /// frames.</summary>
+    /// <summary>
+    /// Decodes the next frame into <see cref="Frame"/>. False at the end, once the decoder has given its last frames.
+    /// </summary>
     public bool Next()
     {
         while (true)
@@ -142,11 +152,13 @@ internal sealed unsafe class AvInput : IDisposable
             FreeOptions(&options);
         }
 
-        Check(FindStreamInfo(_format, null), "read the streams of");
+        var declared = FindStreamsWithin(PictureSize.MostPixels);
         void* decoder = null;
         var index = FindBestStream(_format, mediaType, -1, -1, &decoder, 0);
         if (index < 0 || decoder is null)
             return false;
+
+        _declared = index < declared.Length ? declared[index] : default;
 
         StreamIndex = index;
         Stream = StreamAt(index);
@@ -155,7 +167,16 @@ internal sealed unsafe class AvInput : IDisposable
         Check(ParametersToContext(_codec, AvLayout.Read<nint>(Stream, AvLayout.StreamParameters).ToPointer()), "read");
 
         AvLayout.Write(_codec, AvLayout.CodecThreadCount, Threads(mediaType));
-        Check(OpenCodec(_codec, decoder, null), "decode");
+        var limit = Limited(PictureSize.MostPixels);
+        try
+        {
+            Check(OpenCodec(_codec, decoder, &limit), "decode");
+        }
+        finally
+        {
+            FreeOptions(&limit);
+        }
+
         _packet = AllocPacket();
         _frame = AllocFrame();
         _spare = AllocFrame();
@@ -168,6 +189,48 @@ internal sealed unsafe class AvInput : IDisposable
     /// </summary>
     private static int Threads(int mediaType) =>
         mediaType == MediaVideo ? Math.Clamp(Environment.ProcessorCount, 1, PictureThreads) : 1;
+
+    /// <summary>
+    /// Reads the streams' parameters, which may decode a few pictures: their decoders are held to the picture limit too, so that
+    /// a file cannot make them allocate a picture of any size that its header names. Gives the sizes that the header named,
+    /// which a decoder that refused the picture forgets.
+    /// </summary>
+    private (int Width, int Height)[] FindStreamsWithin(int mostPixels)
+    {
+        var count = AvLayout.Read<int>(_format, AvLayout.FormatStreamCount);
+        var declared = new (int Width, int Height)[count];
+        var options = new nint[Math.Max(count, 1)];
+        fixed (nint* perStream = options)
+        {
+            try
+            {
+                for (var index = 0; index < count; index++)
+                {
+                    var parameters = AvLayout.Read<nint>(StreamAt(index), AvLayout.StreamParameters).ToPointer();
+                    declared[index] = (AvLayout.Read<int>(parameters, AvLayout.ParametersWidth),
+                        AvLayout.Read<int>(parameters, AvLayout.ParametersHeight));
+                    perStream[index] = (nint)Limited(mostPixels);
+                }
+
+                Check(FindStreamInfo(_format, (void**)perStream), "read the streams of");
+            }
+            finally
+            {
+                for (var index = 0; index < count; index++)
+                    FreeOptions((void**)&perStream[index]);
+            }
+        }
+
+        return declared;
+    }
+
+    /// <summary>Options for a decoder that refuses pictures of more pixels than that, rather than allocating them.</summary>
+    private static void* Limited(int mostPixels)
+    {
+        void* options = null;
+        SetOption(&options, "max_pixels", mostPixels.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        return options;
+    }
 
     private void* StreamAt(int index) =>
         AvLayout.Read<nint>(AvLayout.Read<nint>(_format, AvLayout.FormatStreams).ToPointer(), index * sizeof(nint)).ToPointer();

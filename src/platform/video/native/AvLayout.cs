@@ -21,6 +21,9 @@ internal static unsafe class AvLayout
     public const int StreamAverageFrameRate = 72;
     public const int StreamParameters = 208;
 
+    public const int ParametersWidth = 56;
+    public const int ParametersHeight = 60;
+
     public const int CodecWidth = 116;
     public const int CodecHeight = 120;
     public const int CodecPixelFormat = 136;

@@ -1,7 +1,8 @@
 namespace Lumwick.Platform;
 
-/// <summary>How a video's picture is sized to the camera or texture that shows it. It keeps its proportions in every
-/// case.</summary>
+/// <summary>
+/// How a video's picture is sized to the camera or texture that shows it. It keeps its proportions in every case.
+/// </summary>
 public enum VideoAspectRatio
 {
     /// <summary>As large as fits whole, with bars beside or above it.</summary>

@@ -10,8 +10,9 @@ internal sealed class VideoDisplay : IDisposable
 
     public static Shader Shader => Shader.Find(ShaderName) ?? Shader.Parse(ReadSource(), "VideoDisplay.shader");
 
-    /// <summary>The rectangle's half size and centre in clip space, for a picture and a target of those widths over
-    /// heights.</summary>
+    /// <summary>
+    /// The rectangle's half size and centre in clip space, for a picture and a target of those widths over heights.
+    /// </summary>
     public static Vector4 Place(float pictureAspect, float targetAspect, VideoAspectRatio rule)
     {
         var widthFirst = rule switch

@@ -152,8 +152,9 @@ public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
         }
     }
 
-    /// <summary>Writes down what a target held when the pass bound it; one neither cleared nor loaded holds nothing
-    /// known.</summary>
+    /// <summary>
+    /// Writes down what a target held when the pass bound it; one neither cleared nor loaded holds nothing known.
+    /// </summary>
     private static void Held(
         EngineGraphics graphics, DrawStamp drawn, RenderTargetId target, bool cleared, RenderBufferLoadAction load, Color clear)
     {

@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Draws each opaque object's motion since the last frame into a two-channel texture that temporal effects
-/// read.</summary>
+/// <summary>
+/// Draws each opaque object's motion since the last frame into a two-channel texture that temporal effects read.
+/// </summary>
 public class TarnelMotionPass<TContext> : TarnelBaseRenderPass<TContext>
     where TContext : TarnelRenderContext
 {

@@ -3,8 +3,9 @@ using JQV;
 
 namespace Tarnel.Rendering;
 
-/// <summary>Runs the camera's post effects over its colour, each reading what the one before wrote, ordered by
-/// priority.</summary>
+/// <summary>
+/// Runs the camera's post effects over its colour, each reading what the one before wrote, ordered by priority.
+/// </summary>
 public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContext>(TarnelPassEvent.BeforeRenderingPostProcessing,
     1)
     where TContext : TarnelRenderContext
@@ -152,8 +153,9 @@ public class TarnelPostProcessingPass<TContext>() : TarnelBaseRenderPass<TContex
         }
     }
 
-    /// <summary>Whether the final pass alone reads the picture, at its own size, so that how it is sampled makes no
-    /// difference.</summary>
+    /// <summary>
+    /// Whether the final pass alone reads the picture, at its own size, so that how it is sampled makes no difference.
+    /// </summary>
     private bool OnlyFinalPassFollows(TContext context) =>
         Parent?.Passes is { Count: >= 2 } passes && passes[^2] == this && passes[^1] is TarnelFinalPass<TContext>
         && (context.OutputWidth, context.OutputHeight) == (context.RenderWidth, context.RenderHeight);

@@ -11,13 +11,14 @@ public class TarnelPreRenderingPass<TContext>() : TarnelBaseRenderPass<TContext>
 
     private static readonly string[] Tags = [m_Tag];
 
-    /// <summary>This frame's draws, which the depth is then vouched to hold, so that what reads it can tell it is
-    /// unchanged.</summary>
+    /// <summary>
+    /// This frame's draws, which the depth is then vouched to hold, so that what reads it can tell it is unchanged.
+    /// </summary>
     private readonly DrawStamp _drawn = new();
 
     /// <summary>
-    /// The normal texture has the sample count of the camera's buffer, so that it can be bound beside its depth; samplers see it
-    /// resolved.
+    /// The normal texture has the sample count of the camera's buffer, so
+    /// that it can be bound beside its depth; samplers see it resolved.
     /// </summary>
     protected override bool OnInitialized(TContext context)
     {

@@ -13,9 +13,8 @@ public static class CameraExtension
         camera.ConfigureMirrorCamera(mirrorCamera, new Coordinates(plane.Normal), plane.Normal * -plane.Distance);
 
     /// <summary>
-    /// Mirrors the camera in the plane through position whose normal is the frame's z axis, and cuts the mirror camera's view
-    /// off at the plane with an oblique near plane. An orthographic mirror camera that faces away from the plane is left as it
-    /// is.
+    /// Mirrors the camera in the plane through position whose normal is the frame's z axis, and cuts the mirror camera's view off
+    /// at the plane with an oblique near plane. An orthographic mirror camera that faces away from the plane is left as it is.
     /// </summary>
     public static void ConfigureMirrorCamera(this Camera camera, Camera mirrorCamera, Coordinates coordinates, Vector3 position)
     {

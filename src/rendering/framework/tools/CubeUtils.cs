@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Draws a unit cube whose shader places it with "_CubeToClip", through a given matrix or a fixed preview
-/// camera.</summary>
+/// <summary>
+/// Draws a unit cube whose shader places it with "_CubeToClip", through a given matrix or a fixed preview camera.
+/// </summary>
 public static class CubeUtils
 {
     private static Mesh? m_Cube;

@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Packs textures into one render target at run time, by drawing each into its pixel rectangle in the order
-/// added.</summary>
+/// <summary>
+/// Packs textures into one render target at run time, by drawing each into its pixel rectangle in the order added.
+/// </summary>
 public sealed class DynamicAtlas
 {
     public const int MaximumSize = 8192;
@@ -67,8 +68,9 @@ public sealed class DynamicAtlas
         }
     }
 
-    /// <summary>Records the atlas into target: cleared to transparent, then each entry that overlaps it, later ones on
-    /// top.</summary>
+    /// <summary>
+    /// Records the atlas into target: cleared to transparent, then each entry that overlaps it, later ones on top.
+    /// </summary>
     /// <exception cref="NullReferenceException">There is no live util material.</exception>
     public void Generate(CommandList command, RenderTargetId target)
     {

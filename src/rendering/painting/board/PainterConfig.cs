@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>One painter of a board layer: the brushes a stroke cycles through and how each stamp is scattered and
-/// grown.</summary>
+/// <summary>
+/// One painter of a board layer: the brushes a stroke cycles through and how each stamp is scattered and grown.
+/// </summary>
 public sealed class PainterConfig : ConfigAsset
 {
     [Authored] private float m_FadeTime;

@@ -2,8 +2,9 @@ namespace Tarnel.Rendering;
 
 public abstract partial class PaintingBoard
 {
-    /// <summary>One layer: a stable texture that keeps the painting, an optional dynamic one, its painters and pending
-    /// stamps.</summary>
+    /// <summary>
+    /// One layer: a stable texture that keeps the painting, an optional dynamic one, its painters and pending stamps.
+    /// </summary>
     public struct SubBoard
     {
         public RenderTexture? Dynamic;

@@ -46,8 +46,9 @@ internal sealed class StampBatch : IDisposable
         return _known.Pass;
     }
 
-    /// <summary>Adds the stamp that a viewport of whole pixels from min to max would bound, drawing what waits if it
-    /// differs.</summary>
+    /// <summary>
+    /// Adds the stamp that a viewport of whole pixels from min to max would bound, drawing what waits if it differs.
+    /// </summary>
     public void Add(
         CommandList commands, Material material, int pass, Texture brush, Vector2 board, Vector2Int min, Vector2Int max,
         in StampValues values)

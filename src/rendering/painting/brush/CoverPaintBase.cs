@@ -74,8 +74,9 @@ public abstract class CoverPaintBase : PaintBase
         SetBrushTexture(brush, picture, true);
     }
 
-    /// <summary>Paints another model, on a new canvas made from the origin; stamp sizes and the progress stay as they
-    /// were.</summary>
+    /// <summary>
+    /// Paints another model, on a new canvas made from the origin; stamp sizes and the progress stay as they were.
+    /// </summary>
     public void ChangePaintTarget(string modelName, Texture? origin, int size)
     {
         _modelName = modelName;
@@ -214,8 +215,9 @@ public abstract class CoverPaintBase : PaintBase
     /// <summary>The painted share of the whole progress texture.</summary>
     public float GetProgress(float minWhiteValue) => GetProgress(0, 0, 1, 1, minWhiteValue);
 
-    /// <summary>The painted share of a block (fractions of the texture), from one pixel in every 10 x 10; 0 for no
-    /// samples.</summary>
+    /// <summary>
+    /// The painted share of a block (fractions of the texture), from one pixel in every 10 x 10; 0 for no samples.
+    /// </summary>
     // Compiled optimised at once: the runtime's jit crashes the process when it replaces this loop on the stack mid-call.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float GetProgress(float xPercent, float yPercent, float blockWidthPercent, float blockHeightPercent,
@@ -241,8 +243,9 @@ public abstract class CoverPaintBase : PaintBase
         return samples == 0 ? 0 : (float)painted / samples;
     }
 
-    /// <summary>The share of a block's pixels that are painted and lie inside the limit texture (its alpha above the
-    /// value).</summary>
+    /// <summary>
+    /// The share of a block's pixels that are painted and lie inside the limit texture (its alpha above the value).
+    /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float GetProgress(float xPercent, float yPercent, float blockWidthPercent, float blockHeightPercent, Texture limit,
         float minWhiteValue)
@@ -304,8 +307,9 @@ public abstract class CoverPaintBase : PaintBase
     /// <summary>One stamp into the progress texture.</summary>
     public void RenderToProgressTexture(Vector2 coordinate) => Stamp(_progressTexture!, _progressMat!, coordinate);
 
-    /// <summary>Extra stamps between the previous and the current coordinate when they lie more than the gap distance
-    /// apart.</summary>
+    /// <summary>
+    /// Extra stamps between the previous and the current coordinate when they lie more than the gap distance apart.
+    /// </summary>
     public void UVLerpPaint(Action<Vector2> stamp)
     {
         ArgumentNullException.ThrowIfNull(stamp);

@@ -58,8 +58,9 @@ public abstract class PaintBase
     /// <summary>Keeps the stroke position; the base draws nothing.</summary>
     public virtual void OldPainting(Vector2 screenPosition) => _screenPosition = screenPosition;
 
-    /// <summary>The texture coordinate under a screen position: the first hit on a node whose name holds the model
-    /// name.</summary>
+    /// <summary>
+    /// The texture coordinate under a screen position: the first hit on a node whose name holds the model name.
+    /// </summary>
     public virtual Vector2 ScreenPosToUV(Vector2 screenPosition)
     {
         if (!_camera.IsAlive())
@@ -136,8 +137,9 @@ public abstract class PaintBase
     public RenderTexture CreateRenderTexture(int size, TextureFormat format = TextureFormat.Rgba8) =>
         new(new RenderTextureDescriptor(size, size, format, TextureFormat.Depth24Stencil8)) { Name = GetType().Name };
 
-    /// <summary>The hit's texture coordinate from the set that <see cref="SetUVIndex"/> chose, when it hit a mesh
-    /// collider.</summary>
+    /// <summary>
+    /// The hit's texture coordinate from the set that <see cref="SetUVIndex"/> chose, when it hit a mesh collider.
+    /// </summary>
     protected Vector2 CoordinateOf(RaycastHit hit)
     {
         if (hit.Collider is not MeshCollider { Mesh: not null } collider)

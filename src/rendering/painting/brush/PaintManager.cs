@@ -2,8 +2,9 @@ using Tarnel;
 
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>The simple painter: stamps one brush texture, tinted by a colour, into a square canvas wherever a stroke
-/// lands.</summary>
+/// <summary>
+/// The simple painter: stamps one brush texture, tinted by a colour, into a square canvas wherever a stroke lands.
+/// </summary>
 public class PaintManager : PaintBase
 {
     public const string PaintingShader = "Custom/Painting";
@@ -25,8 +26,9 @@ public class PaintManager : PaintBase
     /// <summary>The shared painter, made on first use.</summary>
     public static PaintManager Instance => _instance ??= new PaintManager();
 
-    /// <summary>Prepares a canvas of the colour for the named model and the brush, with the brush shader
-    /// "Custom/Painting".</summary>
+    /// <summary>
+    /// Prepares a canvas of the colour for the named model and the brush, with the brush shader "Custom/Painting".
+    /// </summary>
     public void Init(string modelName, Texture brush, Color color, int size, Camera? camera)
     {
         Prepare(modelName, color, TextureFormat.Rgba8, size, camera, PaintShaders.Require(PaintingShader));
@@ -36,8 +38,9 @@ public class PaintManager : PaintBase
         _brightness = 0.95f;
     }
 
-    /// <summary>Prepares a canvas of a format, with the transparent colour-texture shader and the brush at its own
-    /// size.</summary>
+    /// <summary>
+    /// Prepares a canvas of a format, with the transparent colour-texture shader and the brush at its own size.
+    /// </summary>
     public void Init(string modelName, Texture brush, Color color, TextureFormat format, int size, Camera? camera)
     {
         Prepare(modelName, color, format, size, camera, PaintShaders.Require(TransparentColorShader));

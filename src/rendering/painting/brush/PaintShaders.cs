@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>Finds the brush shaders that the painters draw with: a sub-app brings them, or the application's own
-/// resources.</summary>
+/// <summary>
+/// Finds the brush shaders that the painters draw with: a sub-app brings them, or the application's own resources.
+/// </summary>
 internal static class PaintShaders
 {
     /// <summary>The shader of that name; a painter cannot work without it, so a missing one is an error that names it.</summary>

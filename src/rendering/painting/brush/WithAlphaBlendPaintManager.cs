@@ -175,8 +175,9 @@ public sealed class WithAlphaBlendPaintManager
         }
     }
 
-    /// <summary>Clears the target to the background colour (colour only with clearColor) and draws the source through the
-    /// material.</summary>
+    /// <summary>
+    /// Clears the target to the background colour (colour only with clearColor) and draws the source through the material.
+    /// </summary>
     public void Blit(Texture source, RenderTexture target, Material material, bool clearColor)
     {
         ArgumentNullException.ThrowIfNull(target);

@@ -244,8 +244,9 @@ public sealed class DrawMask : IDisposable
     }
 }
 
-/// <summary>What materials that sample a <see cref="DrawMask"/> bind: the mask texture and the keyword that turns sampling
-/// on.</summary>
+/// <summary>
+/// What materials that sample a <see cref="DrawMask"/> bind: the mask texture and the keyword that turns sampling on.
+/// </summary>
 public static class DrawMaskConstants
 {
     public static readonly PropertyId MaskTexture = "_MaskTexture";

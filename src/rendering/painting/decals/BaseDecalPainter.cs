@@ -250,8 +250,9 @@ public class BaseDecalPainter : SceneBehaviour
         RenderTexture.ReleaseTemporary(staged);
     }
 
-    /// <summary>Reads the paint pixels into the lower-left corner of a CPU texture, which the caller then uploads or
-    /// encodes.</summary>
+    /// <summary>
+    /// Reads the paint pixels into the lower-left corner of a CPU texture, which the caller then uploads or encodes.
+    /// </summary>
     public void Save(Texture2D texture, int index = 0)
     {
         ArgumentNullException.ThrowIfNull(texture);

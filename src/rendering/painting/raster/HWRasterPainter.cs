@@ -134,16 +134,18 @@ public sealed class HWRasterPainter : SceneBehaviour
         }
     }
 
-    /// <summary>Starts the initialisation: its first step runs now and one more every frame; the callback runs at its
-    /// end.</summary>
+    /// <summary>
+    /// Starts the initialisation: its first step runs now and one more every frame; the callback runs at its end.
+    /// </summary>
     public void Initialize(int level, Action? callback)
     {
         m_Initializer?.Stop();
         m_Initializer = StartRoutine(InitializeAsync(level, callback));
     }
 
-    /// <summary>The initialisation as steps, not started: level x level regions of the grid, one a step, then the
-    /// bounds.</summary>
+    /// <summary>
+    /// The initialisation as steps, not started: level x level regions of the grid, one a step, then the bounds.
+    /// </summary>
     public IEnumerator InitializeAsync(int level, Action? callback)
     {
         var core = m_Core ?? throw new InvalidOperationException($"{Node.Name}: HWRasterPainter has no compute shader.");

@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.Kits;
 
-/// <summary>One stroke of a character that a child writes: its path and tracing data, for the code that follows the
-/// pen.</summary>
+/// <summary>
+/// One stroke of a character that a child writes: its path and tracing data, for the code that follows the pen.
+/// </summary>
 public abstract class IWordMesh : SceneBehaviour
 {
     public Vector3[] PathPoints = [];

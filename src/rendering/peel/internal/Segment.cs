@@ -35,8 +35,9 @@ internal struct Segment(Vector3 point0, Vector3 point1)
         return IsInLine(point) && along > 0 && along < d.SqrMagnitude;
     }
 
-    /// <summary>Where the infinite line enters and leaves the sphere; false, with both points the line's nearest, when it
-    /// misses.</summary>
+    /// <summary>
+    /// Where the infinite line enters and leaves the sphere; false, with both points the line's nearest, when it misses.
+    /// </summary>
     public readonly bool GetLineCrossSphere(Vector3 center, float radius, out Vector3 crossPoint0, out Vector3 crossPoint1)
     {
         var c = GetLinePoint(center);

@@ -58,8 +58,9 @@ internal struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
         return info;
     }
 
-    /// <summary>What a sphere does to a triangle: where it crosses the edges, which corners it holds, where its centre
-    /// projects.</summary>
+    /// <summary>
+    /// What a sphere does to a triangle: where it crosses the edges, which corners it holds, where its centre projects.
+    /// </summary>
     public struct CrossSphereInfo
     {
         public Vector3 CrossPoint0;

@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Draws the objects of a chosen pass tag straight into the camera's targets at a chosen point of the frame, once or in
-/// loops.</summary>
+/// <summary>
+/// Draws the objects of a chosen pass tag straight into the camera's targets at a chosen point of the frame, once or in loops.
+/// </summary>
 public class CustomDrawObjectFeature : TarnelRenderFeature<PerlanRenderContext>
 {
     private readonly TarnelDrawObjectPass<PerlanRenderContext> m_Pass = new();

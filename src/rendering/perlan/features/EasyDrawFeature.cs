@@ -1,9 +1,9 @@
 namespace Tarnel.Rendering;
 
 /// <summary>
-/// Draws the visible objects whose shaders carry a chosen pass tag into a texture of their own, at a share of the camera's render
-/// size, and publishes it as a global texture for the passes after it; while nothing with that tag is visible, the texture is
-/// black.
+/// Draws the visible objects whose shaders carry a chosen pass tag into a texture of their
+/// own, at a share of the camera's render size, and publishes it as a global texture for
+/// the passes after it; while nothing with that tag is visible, the texture is black.
 /// </summary>
 public class EasyDrawFeature : TarnelRenderFeature<PerlanRenderContext>
 {
@@ -104,8 +104,9 @@ public class EasyDrawFeature : TarnelRenderFeature<PerlanRenderContext>
         return true;
     }
 
-    /// <summary>Draws the tagged objects into a texture of its own and leaves it bound as a global texture until the camera
-    /// ends.</summary>
+    /// <summary>
+    /// Draws the tagged objects into a texture of its own and leaves it bound as a global texture until the camera ends.
+    /// </summary>
     public class EasyDrawPass() : TarnelBaseRenderPass<PerlanRenderContext>(1)
     {
         /// <summary>The property id of a name that was never given.</summary>

@@ -24,8 +24,9 @@ public abstract class GraphicsConfiguration<TSetting> : SceneBehaviour
     /// <summary>The level last applied; None until a preset was.</summary>
     public Sys.PerfLevel Current => m_Current;
 
-    /// <summary>The level set here; while that is None, the device's graphics level, or Good where the device can't
-    /// say.</summary>
+    /// <summary>
+    /// The level set here; while that is None, the device's graphics level, or Good where the device can't say.
+    /// </summary>
     public Sys.PerfLevel Quality
     {
         get => m_Quality != Sys.PerfLevel.None ? m_Quality : Sys.Perf is { } perf ? perf.Graphics : Sys.PerfLevel.Good;
@@ -87,8 +88,9 @@ public class CameraGraphicsConfiguration : GraphicsConfiguration<CameraQuailityS
     }
 }
 
-/// <summary>Registers one of three global-settings presets as the settings of the app's pipeline, from the next frame
-/// on.</summary>
+/// <summary>
+/// Registers one of three global-settings presets as the settings of the app's pipeline, from the next frame on.
+/// </summary>
 public class SceneGraphicsConfiguration : GraphicsConfiguration<PerlanRenderPipelineGlobalSettings>
 {
     protected override void Apply(PerlanRenderPipelineGlobalSettings setting) =>

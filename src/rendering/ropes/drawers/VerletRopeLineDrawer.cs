@@ -30,8 +30,9 @@ public sealed class VerletRopeLineDrawer : SceneBehaviour
     }
 }
 
-/// <summary>The node that carries a drawer's geometry stands at the origin, unturned and unscaled, so its points are world
-/// points.</summary>
+/// <summary>
+/// The node that carries a drawer's geometry stands at the origin, unturned and unscaled, so its points are world points.
+/// </summary>
 internal static class RopeHolder
 {
     public static void Reset(SceneNode holder)

@@ -2,8 +2,9 @@ namespace Tarnel.Ropes;
 
 public sealed partial class VerletRopeMeshDrawer
 {
-    /// <summary>A frame carried along a curve by the smallest turn at each step, and the ring of points drawn around
-    /// it.</summary>
+    /// <summary>
+    /// A frame carried along a curve by the smallest turn at each step, and the ring of points drawn around it.
+    /// </summary>
     public sealed class CurveFrame
     {
         public Vector3 position;
@@ -41,8 +42,9 @@ public sealed partial class VerletRopeMeshDrawer
             position = transform.position;
         }
 
-        /// <summary>Turns the frame by the shortest rotation from the old tangent to the new one, which is kept as
-        /// given.</summary>
+        /// <summary>
+        /// Turns the frame by the shortest rotation from the old tangent to the new one, which is kept as given.
+        /// </summary>
         public void Transport(Vector3 newPosition, Vector3 newTangent)
         {
             var q = Quaternion.FromToRotation(tangent, newTangent);

@@ -1,8 +1,8 @@
 namespace Tarnel.Rendering;
 
 /// <summary>
-/// Blurs its camera's whole picture by repeated four-tap cone filtering of a down-sampled copy. Every instance shares one
-/// material.
+/// Blurs its camera's whole picture by repeated four-tap cone filtering
+/// of a down-sampled copy. Every instance shares one material.
 /// </summary>
 /// <remarks>The shader samples "_MainTex" at the four offsets ±"_TapOffset" texels on both axes and averages them.</remarks>
 public sealed class Blur : SceneBehaviour, IImageEffect

@@ -52,8 +52,9 @@ public class FrameBlur<TContext> : SceneBehaviour, ITarnelCustomPass<TContext>
     /// <summary>Blurs the colour buffer into a kept texture once, then draws the kept texture in every frame.</summary>
     public sealed class FrameBlurPass : TarnelBaseRenderPass<TContext>, IDisposable
     {
-        /// <summary>Just before the opaque objects are done, so that the still covers the scene and transparent things draw over
-        /// it.</summary>
+        /// <summary>
+        /// Just before the opaque objects are done, so that the still covers the scene and transparent things draw over it.
+        /// </summary>
         public const int Event = (int)TarnelPassEvent.AfterRenderingOpaques - 1;
 
         /// <summary>Below this width or height the blur is not taken down further.</summary>

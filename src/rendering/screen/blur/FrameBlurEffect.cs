@@ -80,8 +80,9 @@ public sealed class FrameBlurEffect : SeparableBlurSettings
         return destRT;
     }
 
-    /// <summary>Places this node as a backdrop that fills the view of <see cref="TargetCam"/>, whatever its parents'
-    /// scale.</summary>
+    /// <summary>
+    /// Places this node as a backdrop that fills the view of <see cref="TargetCam"/>, whatever its parents' scale.
+    /// </summary>
     public void CreatBackground()
     {
         if (!TargetCam.IsAlive())

@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Blurs its camera's whole picture, or with <see cref="SeparableBlurSettings.isMask"/> only where the mask is
-/// white.</summary>
+/// <summary>
+/// Blurs its camera's whole picture, or with <see cref="SeparableBlurSettings.isMask"/> only where the mask is white.
+/// </summary>
 public class MaskBlurEffect : SeparableBlurPostEffect
 {
     public const string ShaderName = "Lumwick/ScreenEffects/MaskBlurEffect";

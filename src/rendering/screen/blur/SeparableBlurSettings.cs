@@ -9,8 +9,9 @@ public abstract class SeparableBlurSettings : SceneBehaviour
     [Authored] public bool isMask;
     [Authored] public Texture? MaskTex;
 
-    /// <summary>Blurs with these settings; <paramref name="maskNeedsTexture"/> falls back to the plain copy without a
-    /// mask.</summary>
+    /// <summary>
+    /// Blurs with these settings; <paramref name="maskNeedsTexture"/> falls back to the plain copy without a mask.
+    /// </summary>
     private protected void RunBlur(Material material, Texture source, RenderTexture destination, bool maskNeedsTexture) =>
         SeparableBlur.Run(
             material, source, destination, DownSampleNum, BlurSpreadSize, BlurIterations,

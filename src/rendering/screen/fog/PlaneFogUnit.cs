@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering;
 
-/// <summary>Opens a clear circle in the plane fog around its node: clear within the inner radius, fading out to the fade
-/// radius.</summary>
+/// <summary>
+/// Opens a clear circle in the plane fog around its node: clear within the inner radius, fading out to the fade radius.
+/// </summary>
 public sealed class PlaneFogUnit : SceneBehaviour
 {
     [Authored] private float m_InnerRadius = 1;

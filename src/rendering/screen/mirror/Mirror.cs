@@ -185,8 +185,9 @@ public sealed class Mirror : SceneBehaviour, IWillRenderListener
         destination.OrthographicSize = source.OrthographicSize;
     }
 
-    /// <summary>The plane through <paramref name="position"/> with <paramref name="normal"/>, in the camera's view
-    /// space.</summary>
+    /// <summary>
+    /// The plane through <paramref name="position"/> with <paramref name="normal"/>, in the camera's view space.
+    /// </summary>
     private Vector4 CameraSpacePlane(Camera camera, Vector3 position, Vector3 normal, float side)
     {
         var offsetPosition = position + normal * m_ClipPlaneOffset;

@@ -73,8 +73,9 @@ public sealed partial class GrabbableSoftBody
         m_Hierarchy.Build();
     }
 
-    /// <summary>Keeps one attachment on each of the first <see cref="NumAttachment"/> surface vertices of the shuffled
-    /// list.</summary>
+    /// <summary>
+    /// Keeps one attachment on each of the first <see cref="NumAttachment"/> surface vertices of the shuffled list.
+    /// </summary>
     private void PlaceAttachments()
     {
         var surface = GetSurfaceVertices(Allocator.Job);

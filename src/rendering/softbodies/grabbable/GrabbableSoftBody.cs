@@ -57,8 +57,9 @@ public sealed partial class GrabbableSoftBody : SceneBehaviour
     /// <summary>The fraction of its way back to rest that each vertex goes in a second.</summary>
     public float Restoring { get => m_Restoring; set => m_Restoring = Scalar.Clamp01(value); }
 
-    /// <summary>How far from rest, across the drag plane, a vertex may be pulled before a drag no longer moves it; local
-    /// units.</summary>
+    /// <summary>
+    /// How far from rest, across the drag plane, a vertex may be pulled before a drag no longer moves it; local units.
+    /// </summary>
     public float MaxParticleDistance { get => m_MaxParticleDistance; set => m_MaxParticleDistance = MathF.Max(value, 0.001f); }
 
     public Mesh? AttachmentMesh { get => m_AttachmentMesh; set => m_AttachmentMesh = value; }
@@ -129,8 +130,9 @@ public sealed partial class GrabbableSoftBody : SceneBehaviour
 
     public void StopGrab() => m_IsGrabbing = false;
 
-    /// <summary>Dents the body where the ray meets it, along the ray, for the next simulation steps; radius and depth in world
-    /// units.</summary>
+    /// <summary>
+    /// Dents the body where the ray meets it, along the ray, for the next simulation steps; radius and depth in world units.
+    /// </summary>
     /// <remarks>A grab in progress goes on in the plane through the pressed point that faces back along the ray.</remarks>
     public void Pressure(Ray ray, float radius, float depth)
     {
@@ -241,8 +243,9 @@ public sealed partial class GrabbableSoftBody : SceneBehaviour
         records[count++] = record;
     }
 
-    /// <summary>The body needs a mesh on its node and an asset whose index map names a tetrahedral vertex for each of its
-    /// vertices.</summary>
+    /// <summary>
+    /// The body needs a mesh on its node and an asset whose index map names a tetrahedral vertex for each of its vertices.
+    /// </summary>
     private bool CheckSetup(out Mesh mesh, out TetrahedronMeshAsset asset)
     {
         (mesh, asset) = (null!, null!);

@@ -32,8 +32,9 @@ public sealed class HairSalonCalculate
 
     public Gradient lerpGradient = new();
 
-    /// <summary>Takes the caller's rows (at least <paramref name="vertCount"/>) and fills one per sample; picks the mirroring at
-    /// random.</summary>
+    /// <summary>
+    /// Takes the caller's rows (at least <paramref name="vertCount"/>) and fills one per sample; picks the mirroring at random.
+    /// </summary>
     public void InitData(int vertCount, float[][] newlagrange)
     {
         ArgumentNullException.ThrowIfNull(newlagrange);
@@ -100,8 +101,9 @@ public sealed class HairSalonCalculate
         }
     }
 
-    /// <summary>From the tip in, stretches each segment shorter than a quarter of <paramref name="length"/> to a
-    /// quarter.</summary>
+    /// <summary>
+    /// From the tip in, stretches each segment shorter than a quarter of <paramref name="length"/> to a quarter.
+    /// </summary>
     public void EnsureMinimumLength(float length)
     {
         var least = 0.25f * length;
@@ -112,8 +114,9 @@ public sealed class HairSalonCalculate
         }
     }
 
-    /// <summary>Gives both gradients five green keys (the first the root colour, at time 0, for hair) and five opaque alpha
-    /// keys.</summary>
+    /// <summary>
+    /// Gives both gradients five green keys (the first the root colour, at time 0, for hair) and five opaque alpha keys.
+    /// </summary>
     public void InitColors(bool isBeard, Color rootColor, Gradient colorGradient)
     {
         ArgumentNullException.ThrowIfNull(colorGradient);

@@ -3,8 +3,9 @@ namespace Tarnel.Rendering.SoftBodies;
 /// <summary>Pushes the finished strand arrays of a head into its mesh.</summary>
 public static class HeadCalculate
 {
-    /// <summary>Sets colours, positions and first texture coordinates on the renderer's shared mesh, and hands the mesh back to
-    /// it.</summary>
+    /// <summary>
+    /// Sets colours, positions and first texture coordinates on the renderer's shared mesh, and hands the mesh back to it.
+    /// </summary>
     public static void UpdateMeshValues(SkinnedMeshRenderer meshRenderer, Color[] colors, Vector3[] vertices, Vector2[] uvs)
     {
         ArgumentNullException.ThrowIfNull(meshRenderer);

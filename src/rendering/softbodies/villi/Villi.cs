@@ -6,8 +6,9 @@ namespace Tarnel.Rendering.SoftBodies;
 /// </summary>
 public sealed class Villi : BaseVilli
 {
-    /// <summary>The height of the point above the root that colliders touch: the centre of its mesh's bounds, along its up
-    /// axis.</summary>
+    /// <summary>
+    /// The height of the point above the root that colliders touch: the centre of its mesh's bounds, along its up axis.
+    /// </summary>
     public float Offset;
 
     /// <summary>The villus's own material.</summary>
@@ -31,8 +32,9 @@ public sealed class Villi : BaseVilli
         Mat = renderer.Material;
     }
 
-    /// <summary>Binds the villus to the triangle whose centre is nearest to <paramref name="point"/> (in the body's
-    /// space).</summary>
+    /// <summary>
+    /// Binds the villus to the triangle whose centre is nearest to <paramref name="point"/> (in the body's space).
+    /// </summary>
     internal void Attach(NativeArray<Vector3> vertices, NativeArray<int> indices, Vector3 point)
     {
         (AttachIndex, AttachPosition) = (-1, new Vector3(-1, -1, 0));

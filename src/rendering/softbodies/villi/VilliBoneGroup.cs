@@ -41,8 +41,9 @@ public sealed partial class VilliBoneGroup : SceneBehaviour
     /// <summary>How fast a press fades once nothing touches the root.</summary>
     public float PressReduceSpeed { get => m_PressReduceSpeed; set => m_PressReduceSpeed = MathF.Max(value, 0.001f); }
 
-    /// <summary>How often the sway direction is picked anew: once every 2π of this times the time; 0 keeps the first
-    /// one.</summary>
+    /// <summary>
+    /// How often the sway direction is picked anew: once every 2π of this times the time; 0 keeps the first one.
+    /// </summary>
     public float RandomSpeed { get => m_RandomSpeed; set => m_RandomSpeed = MathF.Max(value, 0); }
 
     /// <summary>This frame's colliders (world centre in xyz, radius in w); emptied after each frame's update.</summary>

@@ -40,8 +40,9 @@ public sealed partial class VilliGroup : SceneBehaviour
     public List<Vector4> Colliders => m_Colliders;
 
     /// <summary>Binds every villus under the group to the nearest triangle of the body in its current pose.</summary>
-    /// <remarks>Villi already running keep their press state and take their new triangle and place from the next frame
-    /// on.</remarks>
+    /// <remarks>
+    /// Villi already running keep their press state and take their new triangle and place from the next frame on.
+    /// </remarks>
     public void PrecomputeVilli()
     {
         Node.GetComponentsBelow(m_Villis);

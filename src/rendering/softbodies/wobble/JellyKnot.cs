@@ -13,8 +13,9 @@ public struct JellyKnot
 
     public readonly Vector3 Velocity => _velocity;
 
-    /// <summary>One spring step towards <paramref name="start"/>; false, with the point snapped onto it, once it has come to
-    /// rest.</summary>
+    /// <summary>
+    /// One spring step towards <paramref name="start"/>; false, with the point snapped onto it, once it has come to rest.
+    /// </summary>
     public bool Shake(Vector3 start, float stiffness, float damping)
     {
         var force = (start - position) * stiffness;

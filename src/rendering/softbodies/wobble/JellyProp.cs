@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering.SoftBodies;
 
-/// <summary>How one bone wobbles: how far it may follow its spring point, and how the spring chases the bone's rest
-/// place.</summary>
+/// <summary>
+/// How one bone wobbles: how far it may follow its spring point, and how the spring chases the bone's rest place.
+/// </summary>
 public struct JellyProp
 {
     /// <summary>The bone it applies to; −1 matches none.</summary>

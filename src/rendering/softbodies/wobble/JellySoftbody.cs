@@ -38,8 +38,9 @@ public sealed class JellySoftbody : SceneBehaviour
 
     public SkinnedMeshRenderer? Renderer { get => _renderer.IfAlive(); set => _renderer = value; }
 
-    /// <summary>The bones in the renderer's order; a missing one keeps its place, so that custom properties stay on
-    /// theirs.</summary>
+    /// <summary>
+    /// The bones in the renderer's order; a missing one keeps its place, so that custom properties stay on theirs.
+    /// </summary>
     public Transform?[] Bones { get => _bones; set => _bones = value ?? []; }
 
     public JellyProp[] Customs => _customs;

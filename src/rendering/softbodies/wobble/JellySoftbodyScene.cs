@@ -1,7 +1,8 @@
 namespace Tarnel.Rendering.SoftBodies;
 
-/// <summary>The jelly wobble as a plain loop over the bones on the frame thread; each bone's weight is kept within [0,
-/// 1].</summary>
+/// <summary>
+/// The jelly wobble as a plain loop over the bones on the frame thread; each bone's weight is kept within [0, 1].
+/// </summary>
 public sealed class JellySoftbodyScene : ISoftbody
 {
     private Vector3[] _originPositions = [];

@@ -75,8 +75,9 @@ public static partial class FiDi
         return bytes;
     }
 
-    /// <summary>Decodes bytes from elsewhere, such as a download, as a file's are: UTF-8, unless a byte-order mark says
-    /// otherwise.</summary>
+    /// <summary>
+    /// Decodes bytes from elsewhere, such as a download, as a file's are: UTF-8, unless a byte-order mark says otherwise.
+    /// </summary>
     internal static string DecodeText(byte[] bytes) => ReadText(new MemoryStream(bytes));
 
     private static string ReadText(Stream stream) => new StreamReader(stream).ReadToEnd();

@@ -69,8 +69,9 @@ public sealed class MaskStoryPictureBookTool : SceneBehaviour
         });
     }
 
-    /// <summary>Puts the plain back on the turning page; after the last page, turns the book away and starts its
-    /// animation.</summary>
+    /// <summary>
+    /// Puts the plain back on the turning page; after the last page, turns the book away and starts its animation.
+    /// </summary>
     public void PageChangeShow()
     {
         if (InteractIndex < pictureBookInteracts.Count)

@@ -2,8 +2,9 @@ namespace StoryPlus;
 
 // Story scenes bind these members by the names that they have always had.
 
-/// <summary>One page of a picture book, as authored: its picture, its interactive node and what runs when it shows and
-/// goes.</summary>
+/// <summary>
+/// One page of a picture book, as authored: its picture, its interactive node and what runs when it shows and goes.
+/// </summary>
 public sealed class PictureBookInteract
 {
     /// <summary>The page's number once the book has numbered its pages.</summary>

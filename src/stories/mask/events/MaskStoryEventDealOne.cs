@@ -181,8 +181,9 @@ public class MaskStoryEventDealOne : MaskStoryEventBaseDeal
             StoryPlusEventCollect.Sends(Manager.returnButtonKey, Manager.StorySendTitle, value);
     }
 
-    /// <summary>Shows the gate; false, logged, when the clip's gate node has no gate, so the caller goes on as without
-    /// one.</summary>
+    /// <summary>
+    /// Shows the gate; false, logged, when the clip's gate node has no gate, so the caller goes on as without one.
+    /// </summary>
     private static bool LessonsJump(VideoData clip, Action? exitAction)
     {
         var record = clip.MaskInteractiveParameter;

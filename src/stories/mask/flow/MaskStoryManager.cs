@@ -136,8 +136,9 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
 
     public void BgmStop(VideoData clip) => MaskStoryBgmManager.Ins.VideoStop(clip.Index);
 
-    /// <summary>Launches an interactive's sub-scene; the continuation runs once it is in place. One already in place is
-    /// left.</summary>
+    /// <summary>
+    /// Launches an interactive's sub-scene; the continuation runs once it is in place. One already in place is left.
+    /// </summary>
     public void EnterLoadScene(string key, Action? continuation)
     {
         _interactiveSceneName = key;
@@ -324,8 +325,9 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
         caster.Remove(MaskStoryEvent.MASK_INTERACTIVE_BACK);
     }
 
-    /// <summary>Adds one to a stored counter and sends it, or "15+" from 16 on; a counter that is not a number starts
-    /// again.</summary>
+    /// <summary>
+    /// Adds one to a stored counter and sends it, or "15+" from 16 on; a counter that is not a number starts again.
+    /// </summary>
     private void Count(string suffix, string eventId)
     {
         var data = StoryModel.Data;

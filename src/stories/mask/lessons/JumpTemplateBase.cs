@@ -76,8 +76,9 @@ public abstract class JumpTemplateBase : SceneBehaviour
 
     private SceneNode?[] GlyphRests => [xueEndpos, xiEndpos, shiEndpos, jianEndpos];
 
-    /// <summary>Shows the gate; <paramref name="send"/> sends <paramref name="key"/> and <paramref name="value"/>
-    /// first.</summary>
+    /// <summary>
+    /// Shows the gate; <paramref name="send"/> sends <paramref name="key"/> and <paramref name="value"/> first.
+    /// </summary>
     public virtual void EnterJumpTemplate(string key, string value, bool send)
     {
         DianliangEff?.SetActive(false);

@@ -3,8 +3,9 @@ namespace StoryPlus;
 
 // Sub-app code binds these members by the names that they have always had.
 
-/// <summary>The hub of the mask-story actions: what the clip players, the UI and the flow raise, and the handler
-/// answers.</summary>
+/// <summary>
+/// The hub of the mask-story actions: what the clip players, the UI and the flow raise, and the handler answers.
+/// </summary>
 public static class MaskStoryEvent
 {
     public const string MASK_INTERACTIVE_BACK = "story_mask_interactive_back";
@@ -32,8 +33,9 @@ public static class MaskStoryEvent
         StoryCompletedAction = null;
     }
 
-    /// <summary>Returns from a mask interactive; its sub-scene is unloaded <paramref name="delayUnloadScene"/> real seconds
-    /// later.</summary>
+    /// <summary>
+    /// Returns from a mask interactive; its sub-scene is unloaded <paramref name="delayUnloadScene"/> real seconds later.
+    /// </summary>
     public static void MaskInteractiveBack(float delayUnloadScene) =>
         StoryEvent.StoryCaster.Send(MASK_INTERACTIVE_BACK, delayUnloadScene);
 }

@@ -1,7 +1,8 @@
 namespace StoryPlus;
 
-/// <summary>The switch animation handed to the sub-scene launcher: it shows nothing, and tells the story when the sub-scene is in
-/// place.</summary>
+/// <summary>
+/// The switch animation handed to the sub-scene launcher: it shows nothing, and tells the story when the sub-scene is in place.
+/// </summary>
 public sealed class StoryTransAnimation(Action? completeCallBack) : Scene.ISwitchSceneAnimation
 {
     private readonly Action? _completeCallBack = completeCallBack;

@@ -4,8 +4,9 @@ namespace StoryPlus;
 
 // Story code binds these members by the names that they have always had.
 
-/// <summary>Prepares an extra video of a clip's interactive and stands it on its first frame, to be lent to the
-/// interactive.</summary>
+/// <summary>
+/// Prepares an extra video of a clip's interactive and stands it on its first frame, to be lent to the interactive.
+/// </summary>
 public sealed class MaskInteractiveVideoLoad : SceneBehaviour
 {
     private const float SettleTime = 0.1f;

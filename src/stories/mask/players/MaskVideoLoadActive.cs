@@ -127,8 +127,9 @@ public sealed class MaskVideoLoadActive : SceneBehaviour
 
     private VideoPlayer? OwnPlayer => GetComponent<VideoPlayer>();
 
-    /// <summary>The prepared extra player whose name holds this one's; the last clip's match wins, the first within a
-    /// clip.</summary>
+    /// <summary>
+    /// The prepared extra player whose name holds this one's; the last clip's match wins, the first within a clip.
+    /// </summary>
     private MaskInteractiveVideoLoad? FindPrepared()
     {
         InteractiveVideoData? found = null;

@@ -7,9 +7,9 @@ namespace StoryPlus;
 // Story code binds these members by the names that they have always had.
 
 /// <summary>
-/// The clip players of a mask story: a camera for each clip and a player made when the clip is prepared, prepared ahead so that
-/// the next clip starts without a gap, and jumps to any clip; it also prepares the extra videos of the current clip's
-/// interactive.
+/// The clip players of a mask story: a camera for each clip and a player made when the
+/// clip is prepared, prepared ahead so that the next clip starts without a gap, and jumps
+/// to any clip; it also prepares the extra videos of the current clip's interactive.
 /// </summary>
 public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
 {

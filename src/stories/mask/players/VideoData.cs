@@ -3,8 +3,9 @@ namespace StoryPlus;
 
 // Story code binds these members by the names that they have always had.
 
-/// <summary>One clip of a mask story at run time: its camera, its records, its player while it has one, and its extra
-/// videos.</summary>
+/// <summary>
+/// One clip of a mask story at run time: its camera, its records, its player while it has one, and its extra videos.
+/// </summary>
 public sealed class VideoData : SceneBehaviour
 {
     [NotAuthored]

@@ -141,8 +141,9 @@ public sealed class MaskUIStoryManager : SceneSingleton<MaskUIStoryManager>
             SetMaskInteractiveParmeterSlideUi(_maskBigAndMaskInteractive[index], SlideFraction(index, count), true);
     }
 
-    /// <summary>Where the image of the <paramref name="index"/>th of <paramref name="count"/> interactives sits on the
-    /// row.</summary>
+    /// <summary>
+    /// Where the image of the <paramref name="index"/>th of <paramref name="count"/> interactives sits on the row.
+    /// </summary>
     public static float SlideFraction(int index, int count) => index < count - 1 ? (float)index / (count - 1) : 1;
 
     public void SetMaskInteractiveParmeterSlideUi(MaskInteractiveParameter record, float fraction, bool updatePosition)
@@ -184,8 +185,9 @@ public sealed class MaskUIStoryManager : SceneSingleton<MaskUIStoryManager>
         return false;
     }
 
-    /// <summary>The share of the story played up to the first interactive not yet completed; -1 before any is
-    /// completed.</summary>
+    /// <summary>
+    /// The share of the story played up to the first interactive not yet completed; -1 before any is completed.
+    /// </summary>
     public float CalculateCompleteValue()
     {
         var (sum, seen) = (0f, false);

@@ -122,8 +122,9 @@ public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
             await DownloadFile(file, progressReporter, token);
     }
 
-    /// <summary>Follows a transfer to its end, and gives its error. Cancellation and the loss of the network are
-    /// raised.</summary>
+    /// <summary>
+    /// Follows a transfer to its end, and gives its error. Cancellation and the loss of the network are raised.
+    /// </summary>
     private protected async Task<Exception?> Follow(
         DL.IDownloadDetail detail, ResourceModel file, IProgress<float>? progressReporter, CancellationToken token)
     {

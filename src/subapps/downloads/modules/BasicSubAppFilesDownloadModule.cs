@@ -14,8 +14,9 @@ public abstract class BasicSubAppFilesDownloadModule : ArchiveDownloadModule, ID
 
     private protected override float UnpackProgress => UnzippedShare;
 
-    /// <exception cref="NotSupportedException">Always: the earlier module leaves that check to the module that derives from
-    /// it.</exception>
+    /// <exception cref="NotSupportedException">
+    /// Always: the earlier module leaves that check to the module that derives from it.
+    /// </exception>
     public override bool CheckPlayable(SubAppManagementData data) => throw new NotSupportedException(
         $"{GetType().Name} is an earlier file module, which does not check whether '{data.Id}' can play: "
         + "override CheckPlayable.");

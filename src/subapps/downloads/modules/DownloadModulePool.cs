@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Lets modules that run together share one transfer of an address, and take turns at unpacking into a
-/// sub-app.</summary>
+/// <summary>
+/// Lets modules that run together share one transfer of an address, and take turns at unpacking into a sub-app.
+/// </summary>
 public sealed class DownloadModulePool
 {
     private static readonly TimeSpan LockLifetime = TimeSpan.FromMinutes(1);

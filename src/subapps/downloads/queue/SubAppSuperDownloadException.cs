@@ -8,8 +8,9 @@ public class SubAppSuperDownloadException(SubAppSuperDownloadException.ErrorType
         NetworkDownloadRejected,
         NoStorageSpaceLeft,
 
-        /// <summary>Displaced or paused under <see cref="InterruptPolicy.CallEventOnInterrupt"/>. The entry still
-        /// waits.</summary>
+        /// <summary>
+        /// Displaced or paused under <see cref="InterruptPolicy.CallEventOnInterrupt"/>. The entry still waits.
+        /// </summary>
         Interrupted,
 
         NetworkUnreachable,

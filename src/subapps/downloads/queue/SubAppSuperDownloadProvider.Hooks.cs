@@ -16,8 +16,9 @@ public sealed partial class SubAppSuperDownloadProvider
 
     public void RemoveDownloadableMiddleware(IDownloadableMiddleware? middleware) => _downloadableMiddlewares.Remove(middleware!);
 
-    /// <summary>A gate that throws refuses with its error. A new check cancels the one that is still waiting for a
-    /// gate.</summary>
+    /// <summary>
+    /// A gate that throws refuses with its error. A new check cancels the one that is still waiting for a gate.
+    /// </summary>
     public async Task<Exception?> Downloadable(IDownloadEntry entry, CancellationToken token)
     {
         var earlier = _cts;

@@ -30,7 +30,9 @@ public class BundleSubAppResponseData
     public BundleSubAppDataModel ToDataModel()
     {
         var mirrors = MirrorTable(fileDomainList);
-        var records = (subPackageData ?? []).OfType<SubPackageData>();
+        var records = (subPackageData ?? []).OfType<SubPackageData>()
+            .Where(record => record.packageIdent is not { Length: > ServedListLimits.MaxIdLength })
+            .Take(ServedListLimits.MaxSubApps);
         return new() { SubApps = [.. records.Select(record => record.Resolve(picDomainList, mirrors))] };
     }
 
@@ -131,7 +133,7 @@ public class BundleSubAppResponseData
             {
                 Guid = subPackageID,
                 Id = packageIdent,
-                Name = name,
+                Name = ServedListLimits.Shortened(name),
                 Entry = packageScence,
                 CoverImageUrl = coverUrl,
                 VersionCode = VersionOf(files.subPackageVerCode),
@@ -155,7 +157,8 @@ public class BundleSubAppResponseData
 
             var files = subPackageFileInfo ??= new();
             subPackageLangFileData = [.. (subPackageLangFileData ?? []).OfType<LangFileData>()];
-            subPackageAncillaryFileData = [.. (subPackageAncillaryFileData ?? []).OfType<SegmentFileData>()];
+            subPackageAncillaryFileData =
+                [.. (subPackageAncillaryFileData ?? []).OfType<SegmentFileData>().Take(ServedListLimits.MaxSegments)];
             files.codeFileUrlData = UpdateFileUrlData(files.codeFileUrlData, mirrors);
             files.configFileData = UpdateFileUrlData(files.configFileData, mirrors);
             ArchiveData[] archives = [files, .. subPackageLangFileData, .. subPackageAncillaryFileData];

@@ -19,6 +19,14 @@ internal static class ContentServerRequests
     public static Task<BundleSubAppResponseData?> GetList(CancellationToken token) =>
         Get<BundleSubAppResponseData>("GetVantrelSubPackageDataList", AppQuery(), token);
 
+    /// <summary>Bounds a list of sub-apps, or of segments, before it is converted.</summary>
+    public static void Trim(LWJsonObject? reply)
+    {
+        ServedListLimits.Trim(reply, nameof(BundleSubAppResponseData.subPackageData), ServedListLimits.MaxSubApps);
+        ServedListLimits.Trim(
+            reply, nameof(BundleSegmentFilesResponseDataV2.subPackageAncillaryFileData), ServedListLimits.MaxSegments);
+    }
+
     public static Task<BundleSegmentFilesResponseData?> GetSegments(
         BundleSubAppResponseData.SubPackageData record, CancellationToken token)
     {
@@ -57,6 +65,10 @@ internal static class ContentServerRequests
         if (reply.Exception is { } failure)
             throw failure;
 
-        return reply.Result is { IsDictionary: true } record ? record.To<T>() : null;
+        if (reply.Result is not { IsDictionary: true } record)
+            return null;
+
+        Trim(record);
+        return record.To<T>();
     }
 }

@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.SubAppSys;
 
-/// <summary>Tells the updater of the newest main sub-app, and lists in its place the version that fits the installed
-/// one.</summary>
+/// <summary>
+/// Tells the updater of the newest main sub-app, and lists in its place the version that fits the installed one.
+/// </summary>
 public sealed class DataLoadingStep3GetVerData : IDataLoadingStep
 {
     /// <summary>Set even when the step fails.</summary>

@@ -94,6 +94,7 @@ public sealed class DataLoadingStep2V2GetSegmentData(BundleSubAppDataModel? loca
     /// <exception cref="InvalidCastException">The document is no segment list.</exception>
     internal static SegmentFileData[] SegmentsOf(LWJsonObject? document, FileUrl[] order, Dictionary<int, string?> mirrors)
     {
+        ContentServerRequests.Trim(document);
         var listed = document?.To<BundleSegmentFilesResponseDataV2>()?.subPackageAncillaryFileData
             ?? throw ContentServerRequests.Unreadable<BundleSegmentFilesResponseDataV2>();
         SegmentFileData[] segments = [.. listed.OfType<SegmentFileData>()];

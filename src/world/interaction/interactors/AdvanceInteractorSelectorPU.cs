@@ -1,8 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
-/// Answers an <see cref="AdvanceInteractorSelector"/>, players first. Without an <see cref="InteractorsProcessor"/> it finds
-/// nobody.
+/// Answers an <see cref="AdvanceInteractorSelector"/>, players first.
+/// Without an <see cref="InteractorsProcessor"/> it finds nobody.
 /// </summary>
 public sealed class AdvanceInteractorSelectorPU : IInteractorSelectProcessorUnit
 {

@@ -1,8 +1,9 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Restores an entity's saved transform, and saves it whenever the entity comes to rest.</summary>
-/// <remarks>It reads the entity's record, which the entity holds from before its controllers are made until they are
-/// disposed.</remarks>
+/// <remarks>
+/// It reads the entity's record, which the entity holds from before its controllers are made until they are disposed.
+/// </remarks>
 public class EntityTransformController : EntityControllerBase
 {
     public EntityTransformController(SWEntity entity)

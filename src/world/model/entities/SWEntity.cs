@@ -131,6 +131,11 @@ public sealed partial class SWEntity
         set => GlidingParents.Set(this, value);
     }
 
+    /// <summary>
+    /// Whether the entity was brought back from its stage's save rather than made in this run: where it lies was settled before.
+    /// </summary>
+    internal bool IsRestored { get; set; }
+
     /// <summary>False until the entity is assembled, and for one that the life cycle refused.</summary>
     internal bool HasJoinedWorld => LifeTimeState != EntityLifeTimeState.Created && !_refused;
 

@@ -69,7 +69,9 @@ public static partial class EntityRelationship
         if (stage is null)
             LogError(entity, "当前Stage，无法将Entity数据挂在到Stage上，所以无法保存当前Entity的数据。");
 
-        return stage?.Serializer?.GetEntityData(entity.InstanceId, StageEntityKind.Preset)?.EntityData;
+        var record = stage?.Serializer?.GetEntityData(entity.InstanceId, StageEntityKind.Preset)?.EntityData;
+        entity.IsRestored = record is not null;
+        return record;
     }
 
     /// <summary>Null when the entity may not use the bag.</summary>

@@ -40,8 +40,9 @@ public sealed class SimWorldSettings : ConfigAsset, IAfterLoad, IBeforeStore
     /// <summary>Empty settings when none are loaded.</summary>
     public static SimWorldSettings Current => _cur = _cur.IfAlive() ?? new SimWorldSettings();
 
-    /// <summary>Changes with every load and unload. Sections compare it, since a subscription would pin a sub-app's
-    /// type.</summary>
+    /// <summary>
+    /// Changes with every load and unload. Sections compare it, since a subscription would pin a sub-app's type.
+    /// </summary>
     internal static int Revision { get; private set; }
 
     public static void Load(SimWorldSettings? settings)

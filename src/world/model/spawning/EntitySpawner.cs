@@ -8,6 +8,9 @@ namespace Lumwick.Orvu.SimWorld;
 /// </summary>
 public sealed partial class EntitySpawner
 {
+    // Above zero while a stage brings back its saved entities, which are then marked as restored.
+    private static int _restoring;
+
     /// <summary>Spawns a new entity from its template. Only this way publishes "OnSpawn".</summary>
     public SWEntity? SpawnById(string entityId, string? variantId = null, EntitySpawnOptions loadOptions = default) =>
         Finished(SpawnNew(entityId, variantId, loadOptions, Pace.Now));
@@ -51,6 +54,20 @@ public sealed partial class EntitySpawner
     public Task<SWEntity?> SpawnByDataBagPointerAsync(
         DataBagPointerData pointerData, CancellationToken token = default, EntitySpawnOptions loadOptions = default) =>
         SpawnFromBag(pointerData, loadOptions, Pace.Async(token)).AsTask();
+
+    /// <summary>Brings back an entity of a stage's save, with the children that its record holds, marked as restored.</summary>
+    internal SWEntity? Restore(EntityChildData record, EntitySpawnOptions loadOptions)
+    {
+        _restoring++;
+        try
+        {
+            return SpawnByChildData(record, loadOptions);
+        }
+        finally
+        {
+            _restoring--;
+        }
+    }
 
     /// <summary>Spawns the children that the map holds now, in order. The first failure ends it.</summary>
     public void SpawnChildren<TChildren>(TChildren children, SWEntity parent, EntitySpawnOptions loadOptions = default)
@@ -145,7 +162,10 @@ public sealed partial class EntitySpawner
         try
         {
             if (entityData is not null)
+            {
                 ent.SetEntityData(entityData);
+                ent.IsRestored = _restoring > 0;
+            }
 
             InitEntity(ent, options);
         }

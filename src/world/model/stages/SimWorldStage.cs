@@ -137,7 +137,7 @@ public sealed class SimWorldStage : SceneBehaviour, IAfterLoad, IBeforeStore, IL
         {
             // The entity may have been spawned since the stage was created, or removed by an earlier one's actions.
             if (!Entities.ContainsKey(id) && Serializer?.GetEntityData(id, StageEntityKind.Common) is { } record)
-                SimWorldMan.EntitySpawner.SpawnByChildData(record, new EntitySpawnOptions { specifyStage = StageName });
+                SimWorldMan.EntitySpawner.Restore(record, new EntitySpawnOptions { specifyStage = StageName });
         }
         catch (Exception failure)
         {

@@ -1,8 +1,9 @@
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>Holds an entity's state, saves it and announces each change.</summary>
-/// <remarks>It writes into the entity's record, which the entity holds from before its controllers are made until they are
-/// disposed.</remarks>
+/// <remarks>
+/// It writes into the entity's record, which the entity holds from before its controllers are made until they are disposed.
+/// </remarks>
 public sealed class EntityStateController : EntityControllerBase
 {
     // The processor of entity events takes every payload as an object. Entities that go from the same state to the same one, as

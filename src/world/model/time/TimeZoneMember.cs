@@ -1,7 +1,8 @@
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>The owner of a clock, which hears each of its updates before any listener of <see
-/// cref="TimeZoneMember.OnUpdate"/>.</summary>
+/// <summary>
+/// The owner of a clock, which hears each of its updates before any listener of <see cref="TimeZoneMember.OnUpdate"/>.
+/// </summary>
 internal interface IClockOwner
 {
     void OnClockUpdate(TimeSession time);
@@ -61,8 +62,9 @@ public sealed class TimeZoneMember : TimeZoneCore, IDestroyable, IDisposable
             SetPauseState(parent.Paused);
     }
 
-    /// <summary>Gives the member an owner that hears every update first. Made for a member that no one has listened to
-    /// yet.</summary>
+    /// <summary>
+    /// Gives the member an owner that hears every update first. Made for a member that no one has listened to yet.
+    /// </summary>
     internal void SetOwner(IClockOwner owner)
     {
         if (_update is not null)

@@ -17,8 +17,9 @@ public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManP
         SecondsBeforeDeref = DefaultSecondsBeforeDeref;
     }
 
-    /// <summary>How long a bag without handles stays loaded, at least. Such bags are looked for every half of this
-    /// time.</summary>
+    /// <summary>
+    /// How long a bag without handles stays loaded, at least. Such bags are looked for every half of this time.
+    /// </summary>
     public float SecondsBeforeDeref
     {
         get;

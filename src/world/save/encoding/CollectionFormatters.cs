@@ -288,7 +288,7 @@ internal sealed class EmptyList<T> : List<T>, ISharedEmpty, ISharedByCopies
 }
 
 /// <summary>
-/// An <see cref="EmptyMap{TKey, TValue}"/> or <see cref="EmptyList{T}"/> of any type, which stands for an empty one of its base
-/// type.
+/// An <see cref="EmptyMap{TKey, TValue}"/> or <see cref="EmptyList{T}"/>
+/// of any type, which stands for an empty one of its base type.
 /// </summary>
 internal interface ISharedEmpty;

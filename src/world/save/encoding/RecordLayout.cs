@@ -50,8 +50,9 @@ internal sealed class RecordLayout
     /// <summary>By slot number; a gap is null.</summary>
     public RecordSlot?[] Slots { get; }
 
-    /// <summary>Whether <see cref="Create"/> gives all zeros, as it does for a value record without a constructor of its
-    /// own.</summary>
+    /// <summary>
+    /// Whether <see cref="Create"/> gives all zeros, as it does for a value record without a constructor of its own.
+    /// </summary>
     public bool CreatesZero => Type.IsValueType && _constructor is null;
 
     /// <summary>What the null marker reads as.</summary>

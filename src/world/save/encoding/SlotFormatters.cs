@@ -4,8 +4,9 @@ using MemoryPack;
 
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>Stores the slot count, the length of every slot, and the slots. Readers skip the slots that they do not
-/// know.</summary>
+/// <summary>
+/// Stores the slot count, the length of every slot, and the slots. Readers skip the slots that they do not know.
+/// </summary>
 internal sealed class VersionTolerantFormatter(RecordLayout layout) : RecordFormatter
 {
     private readonly RecordSlot?[] _slots = layout.Slots;

@@ -38,8 +38,9 @@ public class SaveToDataBagConf
     /// <summary>Whether a pointer to the bag is void once the bag has another hash code.</summary>
     [Slot(3)] public bool ensureUniqueness;
 
-    /// <summary>Whether the bag takes <see cref="customShareCode"/>, which lets other kinds of entity with that code use
-    /// it.</summary>
+    /// <summary>
+    /// Whether the bag takes <see cref="customShareCode"/>, which lets other kinds of entity with that code use it.
+    /// </summary>
     [Slot(1)] public bool useCustomShareCode;
 
     [Slot(2)] public string? customShareCode;

@@ -111,8 +111,9 @@ public sealed partial class SimWorldSvSerializer
         file.WriteAttributes(attributes);
     }
 
-    /// <summary>All that is stored for a node and its members. Directories come first, as a move by path takes them
-    /// first.</summary>
+    /// <summary>
+    /// All that is stored for a node and its members. Directories come first, as a move by path takes them first.
+    /// </summary>
     private List<(string Path, SaveFSType Kind)> EntriesOf(string nodePath)
     {
         var nameStart = nodePath.LastIndexOf('/') + 1;

@@ -18,8 +18,9 @@ public sealed partial class SimWorldSvSerializer : Serializer
 
     private readonly Logger _logger = LoggerMan.GetOrCreateLogger(nameof(SimWorldSvSerializer), LogLevel.Info);
 
-    /// <summary>Held for every use of the file, since backups are copied on a worker. Never wait for the job queue under
-    /// it.</summary>
+    /// <summary>
+    /// Held for every use of the file, since backups are copied on a worker. Never wait for the job queue under it.
+    /// </summary>
     private readonly Lock _gate = new();
 
     private Queue<BackupState>? _lowerRungs;

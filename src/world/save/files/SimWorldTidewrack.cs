@@ -108,8 +108,9 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
         }
     }
 
-    /// <summary>What is too large or too long for this file fits no new one either, and renewing would only empty the
-    /// save.</summary>
+    /// <summary>
+    /// What is too large or too long for this file fits no new one either, and renewing would only empty the save.
+    /// </summary>
     private static bool IsDamage(Exception failure) =>
         failure is SaveFSException { ExceptionType: not (ExceptionType.FileTooLarge or ExceptionType.InvalidNameOrPath) };
 

@@ -2,8 +2,9 @@ using static Lumwick.Orvu.SimWorld.DEDE.ExceptionType;
 
 namespace Lumwick.Orvu.SimWorld;
 
-/// <summary>The configuration of packed content. It opens the archive of a group on first use and reads one entry at a
-/// time.</summary>
+/// <summary>
+/// The configuration of packed content. It opens the archive of a group on first use and reads one entry at a time.
+/// </summary>
 public sealed class Library : IBinaryPackDataLibrary, IDisposable
 {
     public const string NAME = "$$SimWorldDataPackLibrary$$";

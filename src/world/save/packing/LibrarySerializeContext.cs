@@ -38,8 +38,8 @@ public sealed class LibrarySerializeContext : SerializeContextBase, ISharedByCop
     internal bool IsShared => _shared;
 
     /// <summary>
-    /// The decoded member that the copies sharing this context share too, with the bytes it was decoded from; see <see
-    /// cref="SharedByCopiesAttribute"/>.
+    /// The decoded member that the copies sharing this context share too, with
+    /// the bytes it was decoded from; see <see cref="SharedByCopiesAttribute"/>.
     /// </summary>
     internal (byte[] Bytes, object Value)? SharedMember { get; set; }
 

@@ -24,8 +24,9 @@ internal interface ISharedWhilePlain
     bool IsPlain { get; }
 }
 
-/// <summary>Moves the <see cref="PackedAttribute"/> members of a component or asset into its serialize context and
-/// back.</summary>
+/// <summary>
+/// Moves the <see cref="PackedAttribute"/> members of a component or asset into its serialize context and back.
+/// </summary>
 public static class PackedFields
 {
     private static readonly TypeCache<AuthoredField[]> Fields = new(type =>

@@ -62,8 +62,9 @@ internal static class InterruptedMoves
         throw new InvalidOperationException($"Entity {id} has no place in stage {stage.SvId}.");
     }
 
-    /// <summary>Walks level by level, so that a moved entity is met before what it carries, and the scene's entities
-    /// first.</summary>
+    /// <summary>
+    /// Walks level by level, so that a moved entity is met before what it carries, and the scene's entities first.
+    /// </summary>
     private static IEnumerable<Place> Places(StageData stage)
     {
         var owners = new Queue<IDictionary<uint, EntityChildData>>([stage.PresetEntities!, stage.CommonEntities!]);

@@ -5,8 +5,9 @@ public sealed class StageSerializerToFile : StageSerializerBase
 {
     private readonly SimWorldTidewrack<StageData> _store;
 
-    /// <exception cref="UnableToLoadDataException">Neither the file nor a backup can be read, and no new file can be
-    /// made.</exception>
+    /// <exception cref="UnableToLoadDataException">
+    /// Neither the file nor a backup can be read, and no new file can be made.
+    /// </exception>
     public StageSerializerToFile(string stageName)
     {
         _store = new(stageName);

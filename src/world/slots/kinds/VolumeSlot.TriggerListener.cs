@@ -51,7 +51,7 @@ public partial class OnVolumeEnterIOController
             using var _ = ListPool<SWEntity>.Rent(out var inside);
             FindEntities(inside);
             if (!_hasSwept)
-                CountInAsTakenByOthers(inside);
+                CountInWhatWasLeftInside(inside);
 
             // A listener of an attach or a detach may destroy the owner.
             for (var i = _tracked.Count - 1; i >= 0 && _parent.IsLive(); i--)
@@ -78,17 +78,26 @@ public partial class OnVolumeEnterIOController
 
         /// <summary>
         /// What another slot holds inside the volume when it starts watching has not entered it, and stays where it is. So after
-        /// a restart the volume leaves alone what it had let another slot take, as it did before.
+        /// a restart the volume leaves alone what it had let another slot take, as it did before. Nor does a restored volume
+        /// take a free entity that was restored inside it and that it would take at once: before the save it would have taken
+        /// it, unless it had let it be there (popped out, or taken out and put back). What was made in this run is taken.
         /// </summary>
-        private void CountInAsTakenByOthers(List<SWEntity> inside)
+        private void CountInWhatWasLeftInside(List<SWEntity> inside)
         {
             _hasSwept = true;
             foreach (var ent in inside)
             {
-                if (ent.GetParentId() != 0 && !IsInThisSlot(ent) && !_tracked.Contains(ent))
+                if (_tracked.Contains(ent))
+                    continue;
+
+                if (ent.GetParentId() != 0 && !IsInThisSlot(ent))
                 {
                     _tracked.Add(ent);
                     _takenByOthers.Add(ent);
+                }
+                else if (ent.GetParentId() == 0 && ent.IsRestored && _parent.IsRestored && WouldTake(ent))
+                {
+                    _tracked.Add(ent);
                 }
             }
         }
@@ -144,6 +153,9 @@ public partial class OnVolumeEnterIOController
             && !_parent.IsWithin(ent)
             && _conf.Filter?.Filter(ent) != false
             && _conf.AttachCondition?.Check(ent) != false;
+
+        private bool WouldTake(SWEntity ent) =>
+            Admits(ent) && _parent.GetController<EntityPlacementController>()!.MayMakeRoom(ent, _slotIndex);
 
         /// <summary>Asked before the request, which disturbs the entity's present slot even when it is refused.</summary>
         private bool TryMakeRoom(SWEntity ent) =>

@@ -334,6 +334,95 @@ public sealed class AuthoredDataTests : IDisposable
         Assert.Equal(0, _store.LoadedCount);
     }
 
+    [Fact]
+    public void Templates_place_templates_32_deep_and_a_deeper_chain_is_named_in_the_error()
+    {
+        WriteChain(34);
+
+        using (var lease = _store.Lease("t2.template.json", typeof(SceneNode)))
+            Assert.Equal(32, Depth((SceneNode)lease.Asset));
+
+        var error = Assert.Throws<AuthoredDataException>(() => _store.Lease("t1.template.json", typeof(SceneNode)));
+        Assert.Equal(("t33.template.json", "children[0].template"), (error.File, error.Place));
+        Assert.EndsWith(
+            $"not more: {string.Join(" > ", Enumerable.Range(1, 33).Select(i => $"t{i}.template.json"))} > t34.template.json.",
+            error.Message);
+        Assert.Equal(0, _store.LoadedCount);
+
+        static int Depth(SceneNode node) => node.Transform.ChildCount == 0 ? 0 : 1 + Depth(node.Transform.GetChild(0).Node);
+    }
+
+    /// <summary>
+    /// A chain of 2,000 templates, each placing the next, and a chain of 2,000 files that refer to the next through a field,
+    /// read on a thread of a small stack, give the authored-data error instead of a stack overflow; so does a node of
+    /// 100,000 components. In a child process, since a stack overflow ends the process.
+    /// </summary>
+    [Fact]
+    public void Chains_of_files_and_a_node_of_too_many_components_give_the_authored_data_error() =>
+        ChildProcess.Run(typeof(AuthoredDataTests), () =>
+        {
+            WriteChain(2_000);
+            for (var i = 1; i <= 1_000; i++)
+            {
+                Write($"r{i}.template.json", $$"""{ "components": [{ "$type": "Lamp", "palette": "p{{i}}.asset.json" }] }""");
+                Write($"p{i}.asset.json", $$"""{ "$type": "Palette", "sample": "r{{i + 1}}.template.json" }""");
+            }
+
+            Write("crowd.template.json", $$"""{ "components": [{{string.Join(", ", Enumerable.Repeat("""{ "$type": "Lamp" }""", 100_000))}}] }""");
+            var errors = new AuthoredDataException?[3];
+            var reader = new Thread(() => errors = [.. new[] { "t1.template.json", "r1.template.json", "crowd.template.json" }
+                .Select(name => Record.Exception(() => _store.Lease(name, typeof(SceneNode))) as AuthoredDataException)], maxStackSize: 256 << 10);
+            reader.Start();
+            reader.Join();
+
+            Assert.Equal("t33.template.json", errors[0]?.File);
+            Assert.Contains("nest too deeply", errors[1]?.Message);
+            Assert.Equal(("crowd.template.json", "components[Lamp]"), (errors[2]?.File, errors[2]?.Place));
+            Assert.Contains("at most 65535 components", errors[2]?.Message);
+            Assert.Equal(0, _store.LoadedCount);
+        });
+
+    /// <summary>
+    /// Seeded graphs of templates: each places up to three of the others as children, so that chains, repeats, cycles and
+    /// trees of millions of nodes arise. Each loads, with no chain of templates deeper than 32 and at most 100,000 nodes and
+    /// components, or gives the authored-data error.
+    /// </summary>
+    [Fact]
+    public void Random_graphs_of_templates_load_within_the_depth_or_give_the_authored_data_error()
+    {
+        var random = new Random(79);
+        var (loaded, refused) = (0, 0);
+        for (var round = 0; round < 40; round++)
+        {
+            var count = random.Next(2, 60);
+            for (var i = 0; i < count; i++)
+            {
+                var children = Enumerable.Range(0, random.Next(4))
+                    .Select(_ => $$"""{ "template": "g{{round}}-{{random.Next(i, Math.Min(count, i + random.Next(1, 4)))}}.template.json" }""");
+                Write($"g{round}-{i}.template.json", $$"""{ "name": "n{{i}}", "children": [{{string.Join(", ", children)}}] }""");
+            }
+
+            try
+            {
+                using var lease = _store.Lease($"g{round}-0.template.json", typeof(SceneNode));
+                Assert.InRange(Depth((SceneNode)lease.Asset), 0, NodeBuilder.MaxTemplateDepth);
+                Assert.InRange(((SceneNode)lease.Asset).GetComponentsBelow<Transform>(includeInactive: true).Count, 1, NodeBuilder.MaxObjects / 2);
+                loaded++;
+            }
+            catch (AuthoredDataException error)
+            {
+                Assert.Matches("cannot contain itself|32 deep, not more|at most 100000 nodes and components", error.Message);
+                refused++;
+            }
+        }
+
+        Assert.True(loaded > 3 && refused > 3, $"{loaded} loaded, {refused} refused");
+        Assert.Equal(0, _store.LoadedCount);
+
+        static int Depth(SceneNode node) =>
+            Enumerable.Range(0, node.Transform.ChildCount).Select(i => 1 + Depth(node.Transform.GetChild(i).Node)).DefaultIfEmpty(0).Max();
+    }
+
     [Theory]
     [InlineData("{\n  \"name\": \"a\"\n  \"children\": []\n}", "line 3, column 3")]
     [InlineData("{\"name\": \"熊的厨房\" \"children\": []}", "line 1, column 17")]
@@ -360,6 +449,15 @@ public sealed class AuthoredDataTests : IDisposable
     }
 
     private void Write(string path, string json) => File.WriteAllText(Path.Combine(_host.DataFolder, path), json);
+
+    /// <summary>Templates t1 to t<paramref name="length"/>, each placing the next as its child; the last is empty.</summary>
+    private void WriteChain(int length)
+    {
+        for (var i = 1; i < length; i++)
+            Write($"t{i}.template.json", $$"""{ "children": [{ "template": "t{{i + 1}}.template.json" }] }""");
+
+        Write($"t{length}.template.json", "{}");
+    }
 
     public sealed class Lamp : SceneBehaviour
     {

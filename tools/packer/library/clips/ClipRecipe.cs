@@ -3,7 +3,6 @@ namespace Orvu.Packer;
 /// <summary>What a "NAME.clip.json" source says: a short film drawn from the sub-app's own art, with its sound.</summary>
 internal sealed class ClipRecipe
 {
-#pragma warning disable IDE1006 // Authored data binds these names as they stand.
     public float seconds = 3;
     public Vector2 size = new(320, 180);
     public Color background = new(0, 0, 0);
@@ -31,7 +30,6 @@ internal sealed class ClipRecipe
 
     /// <summary>Drawn in this order, so the last stands in front.</summary>
     public ClipPicture[] pictures = [];
-#pragma warning restore IDE1006
 }
 
 /// <summary>
@@ -40,7 +38,6 @@ internal sealed class ClipRecipe
 /// </summary>
 internal sealed class ClipPicture
 {
-#pragma warning disable IDE1006 // Authored data binds these names as they stand.
     public string art = "";
 
     /// <summary>Its height as a share of the frame's; its width follows from the drawing.</summary>
@@ -66,5 +63,4 @@ internal sealed class ClipPicture
 
     /// <summary>The second at which it pops in; before that it is not drawn. At 0 it is there from the first frame.</summary>
     public float appear;
-#pragma warning restore IDE1006
 }

@@ -9,8 +9,8 @@ internal abstract class PackStep
     }
 
     /// <summary>
-    /// Runs for each scene, template and asset file, when it is loaded and before it is stored. Refuse an object with
-    /// <see cref="AuthoredDocument.ErrorAt"/>.
+    /// Runs for each scene, template and asset file, when it is loaded and before
+    /// it is stored. Refuse an object with <see cref="AuthoredDocument.ErrorAt"/>.
     /// </summary>
     public virtual void Visit(PackJob job, AuthoredDocument document)
     {

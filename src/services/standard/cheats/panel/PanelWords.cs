@@ -49,8 +49,9 @@ internal static class PanelWords
         ["过热"] = "overheated",
     };
 
-    /// <summary>What the panel shows for a label or a value: itself on a Chinese device, else its English words if it has
-    /// any.</summary>
+    /// <summary>
+    /// What the panel shows for a label or a value: itself on a Chinese device, else its English words if it has any.
+    /// </summary>
     public static string Shown(string label) =>
         Sys.InfoIfAvailable?.Language is null or "zh" ? label : English.GetValueOrDefault(label, label);
 }

@@ -81,8 +81,9 @@ internal abstract class FileTransfer(string url, string destPath, ComplexDownloa
         }
     }
 
-    /// <summary>Waits on a worker until what was written to the stream is on disk. A failure of the disk fails the
-    /// transfer.</summary>
+    /// <summary>
+    /// Waits on a worker until what was written to the stream is on disk. A failure of the disk fails the transfer.
+    /// </summary>
     protected static async Task SettleAsync(DownloadStream stream)
     {
         try
