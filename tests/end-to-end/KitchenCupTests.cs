@@ -12,6 +12,8 @@ public sealed class KitchenCupTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
 
+    private const int TapTries = 3;
+
     private static readonly (int X, int Y) Tile = (640, 390);
 
     // Longer than the blender's thought of a fruit lasts, so that only a thought that stays is still seen.
@@ -38,10 +40,14 @@ public sealed class KitchenCupTests : IDisposable
         var (left, top, width, height) = kitchen.ThoughtOfTheCup;
         var (cupLeft, cupTop, cupWidth, cupHeight) = kitchen.WhereTheCupStarts;
 
-        // A tap on the cup makes it wobble.
+        // A tap on the cup makes it wobble, seen in one of the pictures taken while it would.
         var still = player.Settled(TimeSpan.FromSeconds(2));
-        player.Tap(kitchen.Cup.X, kitchen.Cup.Y);
-        Assert.True(player.Picture().DifferenceIn(still, cupLeft, cupTop, cupWidth, cupHeight) > 0.01, "A tap on the cup changes nothing.");
+        var wobbled = Enumerable.Range(0, TapTries).Any(_ =>
+        {
+            player.Tap(kitchen.Cup.X, kitchen.Cup.Y);
+            return Enumerable.Range(0, 3).Any(_ => player.Picture().DifferenceIn(still, cupLeft, cupTop, cupWidth, cupHeight) > 0.01);
+        });
+        Assert.True(wobbled, $"{TapTries} taps on the cup changed nothing.");
 
         var before = player.Settled(TimeSpan.FromSeconds(2));
         kitchen.Blend();

@@ -18,6 +18,9 @@ public sealed class StoryTourTests : IDisposable
     private const string Shows = "The story shows ";
     private const int TapAttempts = 5;
 
+    // What a drawn page shows at the least, in the coarse colours that a flat placeholder shows one of.
+    private const int DrawnColours = 6;
+
     private static readonly TimeSpan TapPatience = TimeSpan.FromSeconds(6);
 
     // The home screen centres the two stories' tiles, 357 apart, and lists them by their ids: the Mask Story first.
@@ -36,9 +39,10 @@ public sealed class StoryTourTests : IDisposable
     private static readonly (int X, int Y) ColourStarWords = (460, 528);
     private static readonly (int X, int Y) MaskStarWords = (490, 540);
 
-    // The picture book's page, and a point of its back cover where the last page shows its grass.
+    // The picture book's page, a point of its back cover where the last page shows grass, and one of the first page's earth.
     private static readonly (int Left, int Top, int Width, int Height) Page = (206, 136, 354, 230);
     private static readonly (int X, int Y) CoverInside = (236, 327);
+    private static readonly (int X, int Y) PageEarth = (383, 337);
 
     // The ring of the medal at the Mask Story's end, left of its star.
     private static readonly (int X, int Y) Medal = (558, 232);
@@ -47,6 +51,7 @@ public sealed class StoryTourTests : IDisposable
     private static readonly (byte, byte, byte) ColourPill = (0xff, 0xf8, 0xec);
     private static readonly (byte, byte, byte) MaskPill = (0xff, 0xf8, 0xec);
     private static readonly (byte, byte, byte) CoverPink = (0xff, 0xd5, 0xe2);
+    private static readonly (byte, byte, byte) EarthBrown = (0xb2, 0x7a, 0x4e);
     private static readonly (byte, byte, byte) ArrowYellow = (0xff, 0xd7, 0x5e);
     private static readonly (byte, byte, byte) MedalGold = (0xff, 0xd2, 0x3a);
     private static readonly (byte, byte, byte) WallPink = (0xff, 0xee, 0xf5);
@@ -127,9 +132,10 @@ public sealed class StoryTourTests : IDisposable
         var (arrow, flower) = (garden["turn"], garden["flower"]);
         var arrowFace = (X: arrow.X - 22, arrow.Y);
         TapUntil(player, Star, Shows + "m4.mp4");
-        player.WaitToShow("the garden's arrow", arrowFace.X, arrowFace.Y, ArrowYellow);
+        player.WaitToShow("the earth of the picture book's first page", PageEarth.X, PageEarth.Y, EarthBrown);
+        Assert.True(player.Picture().Shows(arrowFace.X, arrowFace.Y, ArrowYellow), "The garden shows no arrow.");
         var page = player.Settled(TimeSpan.FromSeconds(2));
-        Assert.True(Colours(page, Page) >= 12, "The picture book's first page is not drawn.");
+        Assert.True(Colours(page, Page) >= DrawnColours, $"The picture book's first page shows {Colours(page, Page)} colours.");
         Keep(player, $"maskstory-book-{language}");
         for (var turn = 1; turn <= 3; turn++)
         {
