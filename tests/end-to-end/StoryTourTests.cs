@@ -133,7 +133,7 @@ public sealed class StoryTourTests : IDisposable
         var arrowFace = (X: arrow.X - 22, arrow.Y);
         TapUntil(player, Star, Shows + "m4.mp4");
         player.WaitToShow("the earth of the picture book's first page", PageEarth.X, PageEarth.Y, EarthBrown);
-        Assert.True(player.Picture().Shows(arrowFace.X, arrowFace.Y, ArrowYellow), "The garden shows no arrow.");
+        player.WaitToShow("the garden's arrow", arrowFace.X, arrowFace.Y, ArrowYellow);
         var page = player.Settled(TimeSpan.FromSeconds(2));
         Assert.True(Colours(page, Page) >= DrawnColours, $"The picture book's first page shows {Colours(page, Page)} colours.");
         Keep(player, $"maskstory-book-{language}");
