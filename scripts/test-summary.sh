@@ -7,7 +7,8 @@ set -euo pipefail
 log=$1
 status=${2:-0}
 
-count() { awk -v label="$1:" '$1 == label && NF == 2 { n = $2 } END { print n + 0 }' "$log"; }
+# A run of several test commands has a summary of each, which add up.
+count() { awk -v label="$1:" '$1 == label && NF == 2 { n += $2 } END { print n + 0 }' "$log"; }
 
 # Each process's line of result is followed by its exit code when that is not 0; 2 means failed tests and 8 none found.
 crashed=$(awk '

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -10,6 +11,10 @@ using Orvu.Tools;
 
 const int Loaders = 20;
 const int Messages = 10_000;
+
+// The idle figure waits for the work before it to settle, then measures long enough for a wake a second to show.
+var idleSettle = TimeSpan.FromSeconds(2);
+var idleTime = TimeSpan.FromSeconds(5);
 
 using var host = new HeadlessHost();
 using var server = ContentServer.Start(Path.Combine(host.DataFolder, "served"));
@@ -99,8 +104,55 @@ Figure.Ratio(
         Expect(barePeer);
     }, limit: Limit.None);
 
+// The peer as a user would write it: frames gathered into one 64 KB array, each full array handed to the socket in one call.
+var gathered = new byte[64 * 1024];
+Figure.Ratio(
+    "socket-send-vs-direct",
+    () =>
+    {
+        foreach (var frame in frames)
+            manager.Send(frame);
+
+        Expect(managerPeer);
+    },
+    () =>
+    {
+        var used = 0;
+        foreach (var frame in frames)
+        {
+            if (used + SocketServerManager.FrameSize(frame) > gathered.Length)
+                used = SendAll(bare.Client, gathered.AsSpan(0, used));
+
+            used += SocketServerManager.WriteFrame(frame, gathered.AsSpan(used));
+        }
+
+        SendAll(bare.Client, gathered.AsSpan(0, used));
+        Expect(barePeer);
+    },
+    rounds: 61, limit: Limit.AtMost(1.2));
+
+// What a connection that has nothing to send costs a tablet's battery: the processor time of the whole process, in
+// milliseconds a second, while the manager stays connected and idle.
+Thread.Sleep(idleSettle);
+var idleStart = (Cpu: Environment.CpuUsage.TotalTime, Wall: Stopwatch.GetTimestamp());
+Thread.Sleep(idleTime);
+var idleCpu = Environment.CpuUsage.TotalTime - idleStart.Cpu;
+var idleWall = Stopwatch.GetElapsedTime(idleStart.Wall);
+if (!manager.Connected)
+    throw new InvalidOperationException("The manager lost its connection while idle.");
+
+Figure.Print("socket-idle-cpu", idleCpu.TotalMilliseconds / idleWall.TotalSeconds, "ms", Limit.AtMost(1));
+
 manager.Stop();
 listener.Stop();
+
+static int SendAll(Socket socket, ReadOnlySpan<byte> bytes)
+{
+    while (!bytes.IsEmpty)
+        bytes = bytes[socket.Send(bytes)..];
+
+    return 0;
+}
 
 void Expect(TcpClient peer)
 {

@@ -34,6 +34,7 @@ var pipeline = new KeepsItsPipeline();
 // scene with its own lit shader; the two give the same pixels.
 var camera = SampleScene.Build();
 var perlan = camera.Node.AddComponent<PerlanRenderCamera>();
+var (sun, cameraStart, aim, motion) = (Scenes.FindComponents<Light>()[0], camera.Transform.position, new Vector3(0, 0, 6.5f), 0);
 var floor = new SceneNode("Cube").AddComponent<MeshRenderer>();
 (floor.Transform.position, floor.Transform.localScale) = (new Vector3(0, -1.2f, 7), new Vector3(12, 0.2f, 8));
 (floor.Mesh, floor.SharedMaterial) = (Primitives.Cube, new Material(Shader.Lit) { Color = new Color(0.8f, 0.8f, 0.75f) });
@@ -59,7 +60,6 @@ Figure.Ratio(
     static () => { }, rounds: PlainRounds, limit: Limit.AtMost(1.2));
 
 // Everything on against the plain camera, on the same scene: the sun casts soft shadows and projects a cookie.
-var sun = Scenes.FindComponents<Light>()[0];
 (sun.Shadows, sun.Cookie, sun.CookieSize) = (LightShadows.Soft, LightScenes.HalfCookie(), 3);
 Dress(own);
 Graphics.PipelineAsset = pipeline;
@@ -76,6 +76,18 @@ if (extra.Except(fullPasses.Except(plainPasses)).Any() || Pictures.Difference(Fr
 const int FullRounds = 61;
 Figure.Ratio("perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false), rounds: FullRounds,
     limit: Limit.AtMost(10));
+
+// The same, as a scene that a child plays with moves: every frame the camera sways, the sun turns and a cube spins, on both
+// sides, so that no kept pass, shadow map or post picture can stand in for drawing again. The frames keep changing.
+var swayed = Frames();
+Move();
+if (Pictures.Difference(Frames(), swayed) < 2)
+{
+    throw new InvalidOperationException("The moving scene draws the same picture from one frame to the next.");
+}
+
+Figure.Ratio("perlan-full-moving-vs-plain", () => Turn(pipeline, full: true, moving: true),
+    () => Turn(pipeline, full: false, moving: true), rounds: FullRounds, limit: Limit.AtMost(15));
 
 // A quiet frame with everything on.
 Apply(full: true);
@@ -101,7 +113,7 @@ List<string> PassesOf(bool full)
     return [.. ((PerlanUniversalRenderer)pipeline.Pipeline!.Renderer).Passes.Select(pass => pass.ProfilerTag)];
 }
 
-void Turn(RenderPipelineAsset? asset, bool full, List<Material>? materials = null)
+void Turn(RenderPipelineAsset? asset, bool full, List<Material>? materials = null, bool moving = false)
 {
     Apply(full);
     if (materials is not null)
@@ -110,8 +122,28 @@ void Turn(RenderPipelineAsset? asset, bool full, List<Material>? materials = nul
     }
 
     Graphics.PipelineAsset = asset;
-    host.Step(FramesPerTurn);
+    for (var frame = 0; frame < FramesPerTurn; frame++)
+    {
+        if (moving)
+        {
+            Move();
+        }
+
+        host.Step();
+    }
+
     Graphics.ReadPixels(RenderTargetId.CameraTarget, new RectInt(0, 0, 1, 1)).DestroyNow();
+}
+
+// One frame's step of the motion: the camera sways around the cubes and looks at them, the sun swings and the first cube turns.
+void Move()
+{
+    motion++;
+    var sway = MathF.Sin(motion * 0.05f);
+    camera.Transform.position = cameraStart + new Vector3(0.6f * sway, 0.2f * MathF.Cos(motion * 0.05f), 0);
+    camera.Transform.LookAt(aim);
+    sun.Transform.rotation = Quaternion.Euler(50 + 5 * sway, -30 + 15 * sway, 0);
+    cubes[0].Transform.Rotate(Vector3.Up, 1);
 }
 
 void Dress(List<Material> materials)

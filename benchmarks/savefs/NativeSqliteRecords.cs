@@ -20,11 +20,18 @@ internal sealed unsafe partial class NativeSqliteRecords : IDisposable
     private readonly nint _upsert;
     private readonly nint _commit;
 
-    public NativeSqliteRecords(string path)
+    /// <summary>
+    /// Opens the table; an exclusive one keeps its lock from the first write on, as a save file that one process owns would,
+    /// and so takes no lock and keeps no shared index of its log for each transaction.
+    /// </summary>
+    public NativeSqliteRecords(string path, bool exclusive)
     {
         nint database;
         Check(Open(path, &database, OpenReadWrite | OpenCreate, null), "open");
         _database = database;
+        if (exclusive)
+            Execute("PRAGMA locking_mode = EXCLUSIVE");
+
         Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = OFF; CREATE TABLE records (key TEXT PRIMARY KEY, value BLOB)");
         _begin = Prepare("BEGIN");
         _commit = Prepare("COMMIT");

@@ -20,15 +20,40 @@ for (var i = 0; i < transforms.Length; i++)
     transforms[i] = renderer.Transform;
 }
 
+// Both sides draw the same first frame of the swarm, read back whole; then each frame ends with a read-back of one pixel
+// before it is shown, so that a side is timed until its driver has drawn the frame, not only until it has been told to.
 using var peer = new RaylibPeer(picture.EncodePng());
+var (drawn, peerDrawn) = (DrawPicture(), peer.DrawPicture());
+var (worst, apart) = Compare(drawn, peerDrawn);
+if (worst > 2)
+{
+    throw new InvalidOperationException($"The two sides drew different swarms: {apart} pixels apart, by up to {worst}/255.");
+}
+
 // A round holds only a few frames of each side, so on a busy machine the figure swings: it takes the median of more rounds.
 const int Rounds = 61;
-Figure.Ratio("sprites-vs-raylib", DrawFrame, peer.DrawFrame, rounds: Rounds, limit: Limit.AtMost(0.95));
-Figure.Print("sprites-frame", Figure.Seconds(DrawFrame) * 1000, "ms", limit: Limit.None);
+Figure.Ratio("sprites-vs-raylib", DrawAndReadBack, peer.DrawFrame, rounds: Rounds, limit: Limit.AtMost(0.95));
+Figure.Print("sprites-frame", Figure.Seconds(DrawAndReadBack) * 1000, "ms", limit: Limit.None);
 Figure.Allocation("sprites-frame-alloc", DrawFrame, limit: Limit.AtMost(0));
 return Figure.ExitCode(host.Failures.Count);
 
-void DrawFrame()
+void DrawFrame() => Draw(readBack: false);
+
+void DrawAndReadBack() => Draw(readBack: true);
+
+byte[] DrawPicture()
+{
+    byte[]? whole = null;
+    Draw(readBack: false, () =>
+    {
+        var read = Graphics.ReadPixels(RenderTargetId.CameraTarget);
+        whole = read.EditPixels<byte>().ToArray();
+        read.DestroyNow();
+    });
+    return whole!;
+}
+
+void Draw(bool readBack, Action? beforeShown = null)
 {
     window.PollEvents();
     swarm.Move();
@@ -38,5 +63,29 @@ void DrawFrame()
     }
 
     host.Step();
+    if (readBack)
+    {
+        Graphics.ReadPixels(RenderTargetId.CameraTarget, new RectInt(0, 0, 1, 1)).DestroyNow();
+    }
+
+    beforeShown?.Invoke();
     window.Present();
+}
+
+// The largest difference of a channel, and how many pixels differ by more than two 255ths.
+static (int Worst, int Apart) Compare(byte[] left, byte[] right)
+{
+    var (worst, apart) = (0, 0);
+    for (var pixel = 0; pixel < left.Length; pixel += 4)
+    {
+        var most = 0;
+        for (var channel = pixel; channel < pixel + 3; channel++)
+        {
+            most = Math.Max(most, Math.Abs(left[channel] - right[channel]));
+        }
+
+        (worst, apart) = (Math.Max(worst, most), apart + (most > 2 ? 1 : 0));
+    }
+
+    return (worst, apart);
 }

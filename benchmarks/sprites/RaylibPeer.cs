@@ -1,12 +1,21 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
-/// <summary>Draws the swarm with Raylib. It has a thread of its own, because a thread has one OpenGL context at a time.</summary>
-internal sealed class RaylibPeer : IDisposable
+/// <summary>
+/// Draws the swarm with Raylib. It has a thread of its own, because a thread has one OpenGL context at a time. Like the app's
+/// side, each frame ends by reading a pixel back before it is shown, so that the driver has finished drawing it.
+/// </summary>
+internal sealed partial class RaylibPeer : IDisposable
 {
+    private const int Rgba = 0x1908;
+    private const int UnsignedByte = 0x1401;
+
     private readonly Barrier _turn = new(2);
     private readonly Swarm _swarm = new();
     private readonly Thread _thread;
+    private readonly byte[] _pixel = new byte[4];
+    private byte[]? _picture;
     private bool _stopping;
 
     public RaylibPeer(byte[] png)
@@ -21,12 +30,25 @@ internal sealed class RaylibPeer : IDisposable
         _turn.SignalAndWait();
     }
 
+    /// <summary>Draws a frame and gives what it shows, rows of RGBA bytes from the bottom.</summary>
+    public byte[] DrawPicture()
+    {
+        _picture = new byte[Swarm.Width * Swarm.Height * 4];
+        DrawFrame();
+        var picture = _picture;
+        _picture = null;
+        return picture;
+    }
+
     public void Dispose()
     {
         _stopping = true;
         _turn.SignalAndWait();
         _thread.Join();
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static partial void ReadPixels(int x, int y, int width, int height, int format, int type, [Out] byte[] pixels);
 
     private void Run(byte[] png)
     {
@@ -54,6 +76,12 @@ internal sealed class RaylibPeer : IDisposable
             var topLeft = new Vector2(position.x, Swarm.Height - Swarm.Side - position.y);
             Raylib.DrawTextureV(texture, topLeft, new Color(tint.r, tint.g, tint.b, tint.a));
         }
+
+        Rlgl.DrawRenderBatchActive();
+        if (_picture is { } picture)
+            ReadPixels(0, 0, Swarm.Width, Swarm.Height, Rgba, UnsignedByte, picture);
+        else
+            ReadPixels(0, 0, 1, 1, Rgba, UnsignedByte, _pixel);
 
         Raylib.EndDrawing();
     }

@@ -3,6 +3,7 @@ using Lumwick.Orvu.Stories;
 using Lumwick.Platform;
 using Orvu.Stories.Tests;
 using Story;
+using StoryPlus;
 
 const int Delays = 100;
 const int Switches = 7;
@@ -54,8 +55,10 @@ using (var app = new MaskStoryApp())
     if (MaskStoryApp.Ui.CanvasGroupForward!.Alpha > 0 || MaskStoryApp.Videos.currentVideoData?.VideoPlayer is not { IsPlaying: true })
         throw new InvalidOperationException("The second mask clip does not play with its controls faded out.");
 
+    // The lesson's gate flies its badge to the lesson bar and leaves: the frames are quiet once it has gone.
     const int frames = 50;
-    app.Engine.Step(10);
+    app.RunUntil(() => Scenes.FindComponents<JumpTemplateBase>().Count == 0);
+    app.Engine.Step(5);
     var before = Allocated.Now;
     app.Engine.Step(frames);
     Figure.Allocation("mask-story-frame-alloc", Allocated.Now - before, frames, limit: Limit.AtMost(0));

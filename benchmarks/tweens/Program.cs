@@ -34,25 +34,19 @@ Tweens.KillAll();
 mixed.Node.DestroyNow();
 host.Step();
 
-// The same moves by tweens and by one behaviour's loop, which must put the nodes in the same places.
+// The same moves by tweens and by one behaviour's loop, which must put the nodes in the same places: all of one length,
+// begun in one frame, and of lengths that differ, as tweens that content starts have.
 var tweened = Movers("Tweened");
 var looped = Movers("Looped");
 var tweens = new List<Tween>(Count);
-var loop = new SceneNode("Loop").AddComponent<Loop>();
-StartTweens();
-loop.Start(looped, Seconds);
-loop.Enabled = true;
-host.Step(50);
-var worst = tweened.Zip(looped).Max(pair => Vector3.Distance(pair.First.position, pair.Second.position));
-if (worst > 1e-4f)
-    throw new InvalidOperationException($"The tweens and the loop disagree by {worst}.");
-
-// Each side is timed alone: while the loop runs the tweens do not exist, and while the tweens run the loop is switched off.
-// The change of sides happens before each round, untimed. A round of either side swings by a tenth on a busy machine, so
-// the median takes more rounds than most.
-Figure.Ratio(
-    "tweens-vs-loop", () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop, rounds: 61,
-    limit: Limit.AtMost(1.5));
+Loop loop = new SceneNode("Loop").AddComponent<LockStepLoop>();
+var variedLoop = new SceneNode("Varied loop").AddComponent<VariedLoop>();
+(loop.Enabled, variedLoop.Enabled) = (false, false);
+float[] lockStep = [Seconds];
+var varied = Enumerable.Range(0, Count).Select(i => Seconds * (1 + i / (float)Count)).ToArray();
+var lengths = lockStep;
+CompareWithLoop("tweens-vs-loop", lockStep, loop);
+CompareWithLoop("tweens-varied-vs-loop", varied, variedLoop);
 
 // The same linear moves by component tweens, on their own clock, and by platform tweens.
 StartLoop();
@@ -60,45 +54,82 @@ loop.Enabled = false;
 Tweens.KillAll();
 var componentMoved = Movers("Component");
 var platformMoved = Movers("Platform");
-var componentTweens = componentMoved.Select((node, i) =>
-{
-    var tween = node.Node.AddComponent<QTMXTweenPosition>();
-    tween.style = QTMXTweenBase.TweenerStyle.Loop;
-    tween.Init(Vector3.Zero, Vector3.One * i, Seconds, 0, autoPlay: true);
-    return tween;
-}).ToArray();
-var platformTweens = platformMoved.Select((node, i) =>
-    node.TweenPosition(Vector3.One * i, Seconds).WithEase(TweenEase.Linear).WithLoops(Tween.Forever)).ToArray();
-
-// A component tween writes the value of the time before its frame's step: one frame behind the platform's.
-host.Step(20);
-var before = platformMoved.Select(node => node.position).ToArray();
-host.Step();
-var apart = componentMoved.Zip(before).Max(pair => Vector3.Distance(pair.First.position, pair.Second));
-if (apart > 1e-2f)
-    throw new InvalidOperationException($"The component tweens and the platform tweens disagree by {apart}.");
-
-foreach (var tween in platformTweens)
-    tween.Pause();
-Figure.Allocation("component-tweens-alloc", () => host.Step(), limit: Limit.AtMost(0));
-
+var componentTweens = componentMoved.Select(node => node.Node.AddComponent<QTMXTweenPosition>()).ToArray();
+var platformTweens = new Tween[Count];
 var componentsPlaying = true;
-Figure.Ratio(
-    "component-tweens-vs-tweens",
-    () =>
-    {
-        if (!componentsPlaying)
-            SwitchComponents(true);
+CompareComponents("component-tweens-vs-tweens", lockStep, measureAllocation: true);
+CompareComponents("component-tweens-varied-vs-tweens", varied, measureAllocation: false);
 
-        host.Step();
-    },
-    () =>
-    {
-        if (componentsPlaying)
-            SwitchComponents(false);
+void CompareWithLoop(string name, float[] seconds, Loop peer)
+{
+    StartLoop();
+    loop.Enabled = false;
+    (loop, lengths) = (peer, seconds);
+    StartTweens();
+    loop.Start(looped, seconds);
+    loop.Enabled = true;
+    host.Step(50);
+    var worst = tweened.Zip(looped).Max(pair => Vector3.Distance(pair.First.position, pair.Second.position));
+    if (worst > 1e-4f)
+        throw new InvalidOperationException($"The tweens and the loop disagree by {worst} in {name}.");
 
-        host.Step();
-    }, limit: Limit.AtMost(1.5));
+    // Each side is timed alone: while the loop runs the tweens do not exist, and while the tweens run the loop is switched
+    // off. The change of sides happens before each round, untimed. A round of either side swings by a tenth on a busy
+    // machine, so the median takes more rounds than most.
+    Figure.Ratio(
+        name, () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop, Limit.AtMost(1.5),
+        rounds: 61);
+}
+
+void CompareComponents(string name, float[] seconds, bool measureAllocation)
+{
+    for (var i = 0; i < Count; i++)
+    {
+        platformTweens[i]?.Kill();
+        var length = seconds[i % seconds.Length];
+        platformMoved[i].position = componentMoved[i].position = Vector3.Zero;
+        componentTweens[i].style = QTMXTweenBase.TweenerStyle.Loop;
+        componentTweens[i].Enabled = true;
+        componentTweens[i].Init(Vector3.Zero, Vector3.One * i, length, 0, autoPlay: true);
+        platformTweens[i] = platformMoved[i].TweenPosition(Vector3.One * i, length).WithEase(TweenEase.Linear)
+            .WithLoops(Tween.Forever);
+    }
+
+    componentsPlaying = true;
+
+    // A component tween writes the value of the time before its frame's step: one frame behind the platform's.
+    host.Step(20);
+    var before = platformMoved.Select(node => node.position).ToArray();
+    host.Step();
+    var apart = componentMoved.Zip(before).Max(pair => Vector3.Distance(pair.First.position, pair.Second));
+    if (apart > 1e-2f)
+        throw new InvalidOperationException($"The component tweens and the platform tweens disagree by {apart} in {name}.");
+
+    if (measureAllocation)
+    {
+        foreach (var tween in platformTweens)
+            tween.Pause();
+        Figure.Allocation("component-tweens-alloc", () => host.Step(), Limit.AtMost(0));
+    }
+
+    Figure.Ratio(
+        name,
+        () =>
+        {
+            if (!componentsPlaying)
+                SwitchComponents(true);
+
+            host.Step();
+        },
+        () =>
+        {
+            if (componentsPlaying)
+                SwitchComponents(false);
+
+            host.Step();
+        },
+        Limit.AtMost(1.5));
+}
 
 void SwitchComponents(bool toComponents)
 {
@@ -123,7 +154,7 @@ void StartTweens()
     for (var i = 0; i < Count; i++)
     {
         tweened[i].position = Vector3.Zero;
-        tweens.Add(tweened[i].TweenPosition(Vector3.One * i, Seconds).WithLoops(Tween.Forever));
+        tweens.Add(tweened[i].TweenPosition(Vector3.One * i, lengths[i % lengths.Length]).WithLoops(Tween.Forever));
     }
 }
 
@@ -145,21 +176,49 @@ static Transform[] Movers(string name)
 }
 
 /// <summary>Moves nodes as looping out-quad tweens from the origin would.</summary>
-internal sealed class Loop : SceneBehaviour
+internal abstract class Loop : SceneBehaviour
 {
-    private Transform[] _nodes = [];
-    private float _seconds;
-    private double _elapsed;
+    protected Transform[] Nodes { get; private set; } = [];
 
-    public void Start(Transform[] nodes, float seconds) => (_nodes, _seconds) = (nodes, seconds);
+    protected float[] Seconds { get; private set; } = [];
 
+    protected double Elapsed { get; private set; }
+
+    public void Start(Transform[] nodes, float[] seconds) => (Nodes, Seconds, Elapsed) = (nodes, seconds, 0);
+
+    // The tweens advance after the frame callbacks; this reads the same clock.
+    protected override void OnFrame() => Elapsed += Time.Delta;
+
+    // The share of the pass by a floor, not by the remainder operator, whose library call would slow this side alone.
+    protected static float Eased(double elapsed, float seconds)
+    {
+        var passes = elapsed / seconds;
+        var progress = (float)(passes - Math.Floor(passes));
+        return 1 - (1 - progress) * (1 - progress);
+    }
+}
+
+/// <summary>Nodes that all take the one length, as a loop that knows so works out once a frame.</summary>
+internal sealed class LockStepLoop : Loop
+{
     protected override void OnFrame()
     {
-        // The tweens advance after the frame callbacks; this reads the same clock.
-        _elapsed += Time.Delta;
-        var progress = (float)(_elapsed / _seconds % 1);
-        var eased = 1 - (1 - progress) * (1 - progress);
-        for (var i = 0; i < _nodes.Length; i++)
-            _nodes[i].position = Vector3.LerpUnclamped(Vector3.Zero, Vector3.One * i, eased);
+        base.OnFrame();
+        var eased = Eased(Elapsed, Seconds[0]);
+        for (var i = 0; i < Nodes.Length; i++)
+            Nodes[i].position = Vector3.LerpUnclamped(Vector3.Zero, Vector3.One * i, eased);
+    }
+}
+
+/// <summary>
+/// Nodes of a length each. A class apart from the other loop, so that the runtime compiles each for the shape it runs.
+/// </summary>
+internal sealed class VariedLoop : Loop
+{
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        for (var i = 0; i < Nodes.Length; i++)
+            Nodes[i].position = Vector3.LerpUnclamped(Vector3.Zero, Vector3.One * i, Eased(Elapsed, Seconds[i]));
     }
 }

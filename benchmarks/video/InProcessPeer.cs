@@ -4,14 +4,15 @@ namespace Lumwick.Platform;
 
 /// <summary>
 /// The strict peer: the same FFmpeg libraries called straight through the bindings, in this process. It opens the file, decodes
-/// its pictures on one thread and scales each, bilinear, to RGBA with the top row first, as the command-line tool would.
+/// its pictures on as many threads as it is told and scales each, bilinear, to RGBA with the bottom row first, as a texture
+/// keeps it: the bytes that the player gives.
 /// </summary>
 internal static unsafe class InProcessPeer
 {
     private const int BytesPerPixel = 4;
 
     /// <summary>Decodes every picture into <paramref name="picture"/>, and hands each to <paramref name="seen"/> if given.</summary>
-    public static long DecodeAll(string clip, byte[] picture, Action<long, byte[]>? seen = null)
+    public static long DecodeAll(string clip, byte[] picture, int threads, Action<long, byte[]>? seen = null)
     {
         void* format = null;
         void* codec = null;
@@ -29,7 +30,7 @@ internal static unsafe class InProcessPeer
             var parameters = AvLayout.Read<nint>(AvLayout.Read<nint>(streams, stream * sizeof(nint)).ToPointer(), AvLayout.StreamParameters);
             codec = AllocCodec(decoder);
             Check(ParametersToContext(codec, parameters.ToPointer()), "read");
-            AvLayout.Write(codec, AvLayout.CodecThreadCount, 1);
+            AvLayout.Write(codec, AvLayout.CodecThreadCount, threads);
             Check(OpenCodec(codec, decoder, null), "decode");
             packet = AllocPacket();
             frame = AllocFrame();
@@ -73,8 +74,9 @@ internal static unsafe class InProcessPeer
                 target.Width, target.Height, target.Format, ScaleBilinear, null, null, null);
             fixed (byte* first = target.Picture)
             {
-                var row = first;
                 var stride = target.Width * BytesPerPixel;
+                var row = first + (long)(target.Height - 1) * stride;
+                stride = -stride;
                 ScalePicture(
                     *scaler, (byte**)AvLayout.At(frame, AvLayout.FramePlanes), (int*)AvLayout.At(frame, AvLayout.FrameStrides), 0,
                     height, &row, &stride);

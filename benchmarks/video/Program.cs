@@ -13,23 +13,27 @@ try
     using var host = new HeadlessHost();
     var frames = new Color32[Width * Height];
     var peerPicture = new byte[FrameBytes];
-    CheckInProcessPeer(clip);
-    long decoded = 0;
-    long peerDecoded = 0;
+    // The peers that count decode in this process, each on as many threads as the player's side: the player's own count, as
+    // a user runs it, and one thread on both sides. The command-line tool, which also starts a process, is a second figure.
+    // Each round is one clip, and the decoders' threads swing with the machine's load, so the median takes more rounds.
+    foreach (var (name, threads) in new[] { ("video-decode-vs-ffmpeg", AvInput.PictureThreads), ("video-decode-vs-ffmpeg-one-thread", 1) })
+    {
+        CheckInProcessPeer(clip, threads);
+        long decoded = 0;
+        long peerDecoded = 0;
+        Figure.Ratio(
+            name, () => decoded = DecodeAll(clip, frames, threads),
+            () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture, threads), Limit.AtMost(1.0), DecodingRounds);
+        if (decoded != Frames || peerDecoded != Frames)
+            throw new InvalidOperationException($"{name}: the player decoded {decoded} frames of {Frames}, the peer {peerDecoded}.");
+    }
 
-    // The peer that counts decodes in this process; the command-line tool, which also starts a process, is a second figure.
-    // Each round is one clip, and the decoder's threads swing with the machine's load, so the median takes more rounds.
     Figure.Ratio(
-        "video-decode-vs-ffmpeg", () => decoded = DecodeAll(clip, frames),
-        () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture), rounds: DecodingRounds, limit: Limit.AtMost(1.0));
-    if (decoded != Frames || peerDecoded != Frames)
-        throw new InvalidOperationException($"The player decoded {decoded} frames of {Frames}, the peer {peerDecoded}.");
-
-    Figure.Ratio("video-decode-vs-ffmpeg-process", () => decoded = DecodeAll(clip, frames), () => Ffmpeg(FfmpegDecoding(clip, "/dev/null")),
+        "video-decode-vs-ffmpeg-process", () => DecodeAll(clip, frames, 1), () => Ffmpeg(FfmpegDecoding(clip, "/dev/null")),
         limit: Limit.None);
     CheckPeer(clip);
 
-    Figure.Allocation("video-frame-alloc", FramesWithPlayers(host, clip), calls: 300, limit: Limit.AtMost(0));
+    Figure.Allocation("video-frame-alloc", FramesWithPlayers(host, clip), Limit.AtMost(0), calls: 300);
     return host.Failures.Count;
 }
 finally
@@ -37,10 +41,10 @@ finally
     Directory.Delete(folder, recursive: true);
 }
 
-// The same work as the peer: every picture of the clip converted to RGBA; the player's decoder may use threads of its own.
-static long DecodeAll(string clip, Color32[] frames)
+// The same work as the peer: every picture of the clip converted to RGBA, the decoder on so many threads of its own.
+static long DecodeAll(string clip, Color32[] frames, int threads)
 {
-    using var decoder = AvDecoder.Open(clip);
+    using var decoder = AvDecoder.Open(clip, threads);
     long count = 0;
     while (decoder.NextFrame(out _))
     {
@@ -51,25 +55,20 @@ static long DecodeAll(string clip, Color32[] frames)
     return count;
 }
 
-// The in-process peer, once, untimed: the same count of pictures, each the same as the player's to the byte, bottom row first.
-static void CheckInProcessPeer(string clip)
+// The in-process peer, once, untimed: the same count of pictures, each the same as the player's to the byte.
+static void CheckInProcessPeer(string clip, int threads)
 {
     var pictures = new List<byte[]>();
-    InProcessPeer.DecodeAll(clip, new byte[FrameBytes], (_, picture) => pictures.Add((byte[])picture.Clone()));
-    using var decoder = AvDecoder.Open(clip);
+    InProcessPeer.DecodeAll(clip, new byte[FrameBytes], threads, (_, picture) => pictures.Add((byte[])picture.Clone()));
+    using var decoder = AvDecoder.Open(clip, threads);
     var ours = new Color32[Width * Height];
     var index = 0;
     for (; decoder.NextFrame(out _); index++)
     {
         decoder.ConvertFrame(ours);
         var theirs = index < pictures.Count ? pictures[index] : throw new InvalidOperationException($"The peer gave only {pictures.Count} pictures.");
-        var mine = System.Runtime.InteropServices.MemoryMarshal.AsBytes(ours.AsSpan());
-        for (var y = 0; y < Height; y++)
-        {
-            var row = Width * BytesPerPixel;
-            if (!mine.Slice((Height - 1 - y) * row, row).SequenceEqual(theirs.AsSpan(y * row, row)))
-                throw new InvalidOperationException($"Picture {index} differs from the peer's in row {y}.");
-        }
+        if (!System.Runtime.InteropServices.MemoryMarshal.AsBytes(ours.AsSpan()).SequenceEqual(theirs))
+            throw new InvalidOperationException($"Picture {index} differs from the peer's.");
     }
 
     if (index != pictures.Count)

@@ -165,10 +165,11 @@ public partial class FileStore : IDisposable
         DeleteChild(
             dir.GetDirectory(throwsIfNotExist)?.Parent, dir.NameSpan, SaveFSType.Directory, transaction, throwsIfNotExist);
 
+    /// <summary>Opens the file without a buffer of its own: the store gathers its writes and reads ahead by itself.</summary>
     private static FileStream OpenHostFile(string path)
     {
         new FileInfo(path).Directory?.Create();
-        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
     }
 
     private static void FailIf(bool condition, ExceptionType error, ReadOnlySpan<char> detail = default)

@@ -1,11 +1,24 @@
+using System.Numerics;
+
 namespace SaveFS;
 
 /// <summary>The arithmetic and path rules that the layers share.</summary>
 internal static class SaveFSUtil
 {
+    /// <remarks>
+    /// Blocks and groups come in powers of two, which these divide by a shift: a division by a number known only at run time
+    /// costs tens of cycles, and a commit makes several for each file.
+    /// </remarks>
     public static class Number
     {
-        public static int IntDivideCeil(int dividend, int divisor) => (int)((dividend + (divisor - 1L)) / divisor);
+        public static int IntDivideCeil(int dividend, int divisor) => BitOperations.IsPow2(divisor)
+            ? (int)((dividend + (divisor - 1L)) >> BitOperations.TrailingZeroCount(divisor))
+            : (int)((dividend + (divisor - 1L)) / divisor);
+
+        /// <summary>The quotient and remainder of a number that is not negative.</summary>
+        public static (int Quotient, int Remainder) DivRem(int dividend, int divisor) => BitOperations.IsPow2(divisor)
+            ? (dividend >> BitOperations.TrailingZeroCount(divisor), dividend & (divisor - 1))
+            : Math.DivRem(dividend, divisor);
 
         public static int NextMultipleOf(int value, int of) => IntDivideCeil(value, of) * of;
 

@@ -17,12 +17,15 @@ public sealed class OfflineHomeTests : IDisposable
     // What the home screen writes to its log as its message changes, with the words of its button when that shows.
     private const string Says = "The home screen says: ";
 
+    // The home screen has settled, and its loading view has gone.
+    private const string Settled = ":20:main:home";
+
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-offline-");
 
     public void Dispose() => _folder.Delete(recursive: true);
 
     [Fact]
-    public void Without_the_list_the_home_screen_says_in_the_child_s_language_that_games_cannot_come_and_a_tap_tries_again()
+    public void Without_the_list_the_home_screen_says_in_the_child_s_language_that_games_cannot_come_and_a_tap_is_seen_to_try_again()
     {
         var package = SampleContent.PackTheApp(_folder.FullName);
         using var server = ContentServer.Start(SampleContent.PublishTheKitchen(_folder.FullName));
@@ -33,6 +36,20 @@ public sealed class OfflineHomeTests : IDisposable
         {
             player.WaitToShow("the button that tries again", TryAgain.X, TryAgain.Y, TryAgainOrange);
             english = player.Picture();
+            Assert.Equal("Games can't come now [Try again]", Message(player));
+
+            // Without a network the answer comes at once; the tap is still seen to ask, for a moment, before it comes. The
+            // screen takes taps once the loading view has gone, when it has settled.
+            player.WaitForLog(Settled);
+            for (var tries = 0; player.Count(Says + "Looking for the games again...") == 0; tries++)
+            {
+                Assert.True(tries < 5, "Five taps on Try again were not seen to ask again.");
+                player.Tap(TryAgain.X, TryAgain.Y);
+                Thread.Sleep(TimeSpan.FromSeconds(1));
+            }
+
+            Assert.False(player.Picture().Shows(TryAgain.X, TryAgain.Y, TryAgainOrange));
+            player.WaitToShow("the button that tries again, back", TryAgain.X, TryAgain.Y, TryAgainOrange);
             Assert.Equal("Games can't come now [Try again]", Message(player));
             player.Kill();
             player.WaitForExit();

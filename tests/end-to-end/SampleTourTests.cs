@@ -71,23 +71,38 @@ public sealed partial class SampleTourTests : IDisposable
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-tour-");
     private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
+    private ContentServer? _server;
+    private VirtualScreen? _screen;
 
-    public void Dispose() => _folder.Delete(recursive: true);
+    public void Dispose()
+    {
+        _server?.Dispose();
+        _screen?.Dispose();
+        _folder.Delete(recursive: true);
+    }
+
+    /// <summary>Starts the app, with every sample on its server, in a window of the tour's size, and waits for the home screen.</summary>
+    /// <param name="data">The app's data folder.</param>
+    private PlayerProcess StartAtHome(string language, out string data)
+    {
+        var package = SampleContent.PackTheApp(_folder.FullName);
+        _server = ContentServer.Start(SampleContent.PublishTheSamples(_folder.FullName));
+        _screen = new VirtualScreen(Width, Height);
+        data = Path.Combine(_folder.FullName, "data");
+        var player = new PlayerProcess(
+            _screen, data, $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height} --language {language} --server {_server.Url}");
+        player.WaitForLog(HomeArrival);
+        return player;
+    }
 
     [Theory]
     [InlineData("en")]
     [InlineData("zh")]
     public void Every_sample_opens_from_its_tile_plays_and_leads_home(string language)
     {
-        var package = SampleContent.PackTheApp(_folder.FullName);
-        using var server = ContentServer.Start(SampleContent.PublishTheSamples(_folder.FullName));
-        using var screen = new VirtualScreen(Width, Height);
-        var data = Path.Combine(_folder.FullName, "data");
-        using var player = new PlayerProcess(
-            screen, data, $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height} --language {language} --server {server.Url}");
+        using var player = StartAtHome(language, out var data);
         var samples = SampleContent.Samples;
         Assert.Equal(5, samples.Length);
-        player.WaitForLog(HomeArrival);
         Keep(player, $"home-{language}");
 
         foreach (var (index, sample) in samples.Index())

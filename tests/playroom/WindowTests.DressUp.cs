@@ -12,7 +12,7 @@ public sealed partial class WindowTests
     private static readonly Color32 Backdrop = new(0xff, 0xf3, 0xd6, 255);
 
     [Fact]
-    public void A_worn_shirt_swings_with_the_walking_arm_a_second_hides_it_clearing_shows_the_body_and_an_odd_one_leaves_nothing()
+    public void A_worn_shirt_swings_with_the_walking_arm_a_second_hides_it_clearing_shows_the_body_and_the_dinosaur_s_has_a_tail()
     {
         Enter("scenes/dressup.scene.json");
         Assert.Equal("Pick a shirt", Status);
@@ -47,16 +47,18 @@ public sealed partial class WindowTests
         Assert.Equal("In everyday clothes", Status);
         AssertNear(Skin, Near(RealWindow.Capture("dressup-cleared"), arm));
 
-        // The odd shirt's tail would hang to the right of the hips; neither it nor its bone stays.
-        var children = figure.ChildCount;
-        Click("odd");
-        Assert.Equal("That shirt does not fit", Status);
-        var odd = RealWindow.Capture("dressup-odd");
-        AssertNear(Backdrop, At(odd, figure.TransformPoint(new Vector3(0.9f, 0, 0))));
-        AssertNear(Skin, Near(odd, arm));
-        Assert.Equal(children, figure.ChildCount);
-        Assert.Null(figure.Find("Hips/TailBone"));
-        Assert.Null(role.GetCurClothSceneNodes("odd", BodyPart.身体));
+        // The dinosaur's shirt brings its tail, on a bone that the figure gains, out to the right of the hips, where the
+        // right hand swings over it: it is looked at while that arm hangs down.
+        var (rightArm, tail) = (figure.Find("Hips/Spine/ArmR")!, figure.TransformPoint(new Vector3(1.1f, 0.34f, 0)));
+        _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(rightArm), 0)) < 2);
+        AssertNear(Backdrop, At(RealWindow.Capture("dressup-everyday-again"), tail));
+        Click("dino");
+        Assert.Equal("Roar! A dinosaur with a tail", Status);
+        _window.RunUntil(() => MathF.Abs(Scalar.DeltaAngle(Angle(rightArm), 0)) < 2);
+        var dino = RealWindow.Capture("dressup-dino");
+        var green = At(dino, tail);
+        Assert.True(green.g > green.r + 0.15f && green.g > green.b + 0.15f, $"The tail shows {green}.");
+        Assert.NotNull(figure.Find("Hips/TailBone"));
         Assert.Empty(_window.Host.Failures);
     }
 

@@ -12,10 +12,10 @@ public sealed partial class WindowTests
     [
         ("to drags", "Drag the ball or the crate"), ("to strokes", "Swipe the pad, turn the wheel, spin the crate"),
         ("to paint", "Paint with your finger, pick a colour from the pots"), ("to jelly", "Pull the jelly, or poke it"),
-        ("to dressup", "Pick a shirt"), ("to candy", "Tap Spin to blow floss onto the stick"), ("to sauce", "Pour sauce on the rice"),
+        ("to dressup", "Pick a shirt"), ("to candy", "Tap Spin to blow sugar threads onto the stick"), ("to sauce", "Pour sauce on the rice"),
         ("to rope", "Pull the ball on the rope, then let it go"), ("to lenses", "Try the buttons, then tap the picture"),
         ("to masks", "Try each button"), ("to scroll", "Drag the shelf or pick a card"), ("to effects", "Make the stars sparkle"),
-        ("to loaders", "A video with its own alpha"),
+        ("to loaders", "A kite dances among the clouds"),
     ];
 
     [Theory]

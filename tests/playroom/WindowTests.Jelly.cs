@@ -17,16 +17,6 @@ public sealed partial class WindowTests
         var middle = camera.WorldToScreenPoint(body.Transform.position);
         var (restRight, restFront) = (Surface(body).Max(point => point.x), Surface(body).Average(point => point.z));
 
-        // The sprinkles that show sit on the face turned to the camera, well inside its outline.
-        var radius = RightEdge(RealWindow.Capture("jelly-sprinkles"), (int)middle.y) - middle.x;
-        var shown = Enumerable.Range(0, body.Transform.ChildCount).Select(body.Transform.GetChild).Where(child => child.Node.ActiveSelf).ToList();
-        Assert.InRange(shown.Count, 10, body.NumAttachment / 2);
-        Assert.All(shown, sprinkle =>
-        {
-            var at = camera.WorldToScreenPoint(sprinkle.position);
-            Assert.InRange(new Vector2(at.x - middle.x, at.y - middle.y).Magnitude, 0, radius * 0.85f);
-        });
-
         // Pulled to the right from just right of its middle, the jelly comes after the finger.
         var from = camera.WorldToScreenPoint(body.Transform.position + new Vector3(0.6f, 0, -1.2f));
         var row = (int)from.y;

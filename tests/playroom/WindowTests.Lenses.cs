@@ -16,7 +16,7 @@ public sealed partial class WindowTests
         var mirrored = Sharpness(sharp);
 
         Click("blur");
-        Assert.Equal("Blur: on", Status);
+        Assert.Equal("All fuzzy, like without glasses", Status);
         Frames(3);
         var blurred = RealWindow.Capture("lenses-blur");
         Assert.True(Sharpness(blurred) < mirrored / 2, $"{Sharpness(blurred)} blurred against {mirrored} sharp");
@@ -26,15 +26,15 @@ public sealed partial class WindowTests
         var labelRow = (int)(button.y + button.height / 2);
         Assert.Equal(sharp.GetPixel((int)button.x + 6, labelRow), blurred.GetPixel((int)button.x + 6, labelRow));
         Click("blur");
-        Assert.Equal("Blur: off", Status);
+        Assert.Equal("Sharp again", Status);
 
         Click("zoom");
-        Assert.Equal("Zoom: on", Status);
+        Assert.Equal("Whoosh! Tap the picture to zoom there", Status);
         var zoom = Scenes.FindComponents<RadialBlurEffect>().Single();
         MouseTo(Screen.Width / 4, Screen.Height / 2);
         Mouse("mousedown 1");
         Mouse("mouseup 1");
-        Assert.Equal("Zooming there", Status);
+        Assert.Equal("Whoosh! Off we go there", Status);
         Assert.Equal(0.25f, zoom.blurCenter.x, 0.01f);
         Frames(3);
         var zoomed = RealWindow.Capture("lenses-zoom");
@@ -43,7 +43,7 @@ public sealed partial class WindowTests
 
         // Without its mirror the floor shows one plain colour under the toys, where their reflections were.
         Click("mirror");
-        Assert.Equal("Mirror floor: off", Status);
+        Assert.Equal("A plain floor again", Status);
         Frames(3);
         var plain = RealWindow.Capture("lenses-plain-floor");
         var under = Camera.Main!.WorldToScreenPoint(SceneNode.Find("Toys/Ball")!.Transform.position + new Vector3(0, -1.6f, 0));

@@ -9,8 +9,8 @@ public sealed partial class WindowTests
     public void The_loaders_room_shows_its_own_drawn_video_with_the_background_through_the_videos_alpha()
     {
         Enter("scenes/loaders.scene.json");
-        _window.RunUntil(() => Status != "Loading the video");
-        Assert.Equal("A video with its own alpha", Status);
+        _window.RunUntil(() => Status != "The video is on its way");
+        Assert.Equal("A kite dances among the clouds", Status);
         Frames(10);
 
         // The clip fills 640 x 320 of 1280 x 720 in the middle. Its corners are clear, so the room's light blue shows there, and

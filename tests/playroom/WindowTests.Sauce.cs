@@ -9,11 +9,16 @@ public sealed partial class WindowTests
     private const float RiceTop = -1.5f;
 
     [Fact]
-    public void The_sauce_bottle_dragged_over_the_rice_tips_pours_a_line_onto_it_and_bakes_it_into_one_mesh()
+    public void The_sauce_bottle_dragged_over_the_rice_tips_pours_a_line_onto_it_and_bakes_it_into_one_mesh_once_there_is_sauce()
     {
         Enter("scenes/sauce.scene.json");
         Assert.Equal("Pour sauce on the rice", Status);
         var game = Scenes.FindComponents<DragToDrawLine>().Single();
+
+        // Nothing is served before there is sauce, and the child is told so.
+        Click("bake");
+        Assert.Equal("Pour some sauce on the rice first", Status);
+        Assert.Null(game.BakeMeshContainer!.SharedMesh);
         var bottle = game.Saladbottle!.Transform;
         var camera = Camera.Main!;
 
@@ -49,8 +54,7 @@ public sealed partial class WindowTests
         Click("bake");
         var baked = game.BakeMeshContainer!.SharedMesh!;
         Assert.True(baked.VertexCount > 0);
-        var lines = game.Controller.TotalLines.Count;
-        Assert.Equal(lines == 1 ? "Baked! Your line of sauce stays on the rice" : $"Baked! All {lines} lines of sauce stay on the rice", Status);
+        Assert.Equal("Yum! Rice with sauce, ready to eat", Status);
         Assert.Empty(_window.Host.Failures);
     }
 }

@@ -81,18 +81,19 @@ public sealed partial class WindowTests : IDisposable
         Assert.True(ball.IsDowned);
         Mouse("mouseup 1");
         _window.RunUntil(() => !ball.IsDowned);
-        Assert.Equal("Ball let go (1)", Status);
+        Assert.Equal("The ball rolls along the floor", Status);
 
         // The release is lost when nothing delivers it: the watch ends the press in the first frame without a button held.
         var at = camera.WorldToScreenPoint(ball.Transform.position);
         MouseTo(X(at), Y(at));
         Mouse("mousedown 1");
         _window.RunUntil(() => ball.IsDowned);
+        Assert.Equal("You picked up the ball", Status);
         EventSystem.Current!.Enabled = false;
         Mouse("mouseup 1");
         _window.RunUntil(() => !Input.IsHeld(MouseButton.Left));
         Frames(3);
-        Assert.Equal("Ball let go (2)", Status);
+        Assert.Equal("The ball rolls along the floor", Status);
         Assert.False(ball.IsDowned);
     }
 
@@ -125,7 +126,7 @@ public sealed partial class WindowTests : IDisposable
 
         Assert.Equal((left, Screen.Height - down), (X(upperLeft), (int)MathF.Round(upperLeft.y)));
         Assert.Equal((Screen.Width - left, down), (X(lowerRight), (int)MathF.Round(lowerRight.y)));
-        Assert.Equal("Crate let go (1)", Status);
+        Assert.Equal("You put the crate down", Status);
     }
 
     [Theory]
@@ -135,7 +136,7 @@ public sealed partial class WindowTests : IDisposable
     [InlineData("scenes/masks.scene.json", "Try each button")]
     [InlineData("scenes/scroll.scene.json", "Drag the shelf or pick a card")]
     [InlineData("scenes/effects.scene.json", "Make the stars sparkle")]
-    [InlineData("scenes/loaders.scene.json", "A video with its own alpha")]
+    [InlineData("scenes/loaders.scene.json", "A kite dances among the clouds")]
     [InlineData("scenes/dressup.scene.json", "Pick a shirt")]
     [InlineData("scenes/candy.scene.json", "")] // its line soon tells of the first strand caught
     [InlineData("scenes/sauce.scene.json", "Pour sauce on the rice")]
@@ -159,7 +160,7 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [Fact]
-    public void The_transition_closes_and_opens_and_the_spotlight_goes_after_two_presses()
+    public void The_transition_closes_and_opens_and_the_spotlight_answers_every_press_and_goes_after_two_on_its_button()
     {
         Enter("scenes/masks.scene.json");
         using (var closing = FrameProbe.After(() => SceneTrans.IsRuning, 20, () => SceneTrans.IsRuning))
@@ -171,16 +172,29 @@ public sealed partial class WindowTests : IDisposable
 
         RealWindow.Capture("closing");
         Frames(60);
-        Assert.Equal("Open again", Status);
+        Assert.Equal("Peekaboo! Open again", Status);
         Assert.False(SceneTrans.IsRuning);
 
         Click("spotlight");
+        Assert.Equal("Press the button in the light twice", Status);
         Frames(40);
         RealWindow.Capture("spotlight");
-        Click("pulse");
+
+        // A press on the shade says where to press; one on the button in the light makes it jump, and asks for one more.
+        Click("transition");
+        Assert.Equal("Press the button in the light", Status);
+        var pulse = TPKMObjectRegistry.GetByID("pulse")!.Transform;
+        using (var jumped = FrameProbe.After(() => pulse.localScale.x > 1.05f, 0, () => true))
+        {
+            Click("pulse");
+            _window.RunUntil(() => jumped.Value is not null);
+        }
+
+        Assert.Equal("Boing! Once more", Status);
         Click("pulse");
         Frames(40);
-        Assert.Equal("Spotlight gone", Status);
+        Assert.Equal("The light is gone", Status);
+        Assert.False(SceneTrans.IsRuning);
     }
 
     [Fact]
@@ -214,7 +228,7 @@ public sealed partial class WindowTests : IDisposable
 
         // A press picks the card under it when it moves by at most 5 pixels, and not further.
         // Moving across the shelf's axis leaves the shelf where it is.
-        foreach (var (moved, status) in new[] { (6, "Drag the shelf or pick a card"), (5, "Card 1 picked") })
+        foreach (var (moved, status) in new[] { (6, "Drag the shelf or pick a card"), (5, "You picked card 2, a green one") })
         {
             MouseTo(X(middle), Y(middle));
             Mouse("mousedown 1");

@@ -4,10 +4,10 @@ namespace SaveFS.Tests;
 internal static class BlockOwners
 {
     /// <summary>
-    /// Every block of a file in use is taken in its group's bitmap, and by no other file. When exact, no other block is taken
-    /// either; a failed commit may leave blocks taken that nothing uses, which is lost room but not damage.
+    /// Every block of a file in use is taken in its group's bitmap, and by no other file; no other block is taken, or its room
+    /// would be lost for good.
     /// </summary>
-    public static void AssertOwned(FileStore store, bool exact)
+    public static void AssertOwned(FileStore store)
     {
         var copy = new MemoryStream();
         store.Backup(copy);
@@ -40,9 +40,6 @@ internal static class BlockOwners
                 }
             }
         }
-
-        if (!exact)
-            return;
 
         for (var groupIndex = 0; groupIndex < engine.Head.BlockGroupCount; groupIndex++)
         {

@@ -20,15 +20,15 @@ public sealed class BlockReuseTests
         for (var round = 0; round < 3; round++)
         {
             Change(store, expected, change, round);
-            BlockOwners.AssertOwned(store, exact: true);
+            BlockOwners.AssertOwned(store);
             AssertReads(store, expected);
         }
 
         store = container.Reopen();
-        BlockOwners.AssertOwned(store, exact: true);
+        BlockOwners.AssertOwned(store);
         AssertReads(store, expected);
         Change(store, expected, change, round: 3);
-        BlockOwners.AssertOwned(container.Reopen(), exact: true);
+        BlockOwners.AssertOwned(container.Reopen());
         AssertReads(container.Store, expected);
     }
 

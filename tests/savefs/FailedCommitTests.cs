@@ -1,6 +1,9 @@
 namespace SaveFS.Tests;
 
-/// <summary>A commit whose host write fails leaves each file with its old content and attributes or its new, never a mix.</summary>
+/// <summary>
+/// A commit whose host write fails leaves each file with its old content, attributes and name or its new, never a mix, and no
+/// block taken that no file uses.
+/// </summary>
 public sealed class FailedCommitTests : IDisposable
 {
     private static readonly byte[] OldAttributes = [1, 2, 3, 4];
@@ -60,7 +63,7 @@ public sealed class FailedCommitTests : IDisposable
                     Same(found, old) || Same(found, after[path]), $"{path} is neither old nor new after {failAt} writes");
             }
 
-            BlockOwners.AssertOwned(reopened, exact: false);
+            BlockOwners.AssertOwned(reopened);
             reopened.WriteAllBytes("later", Noise(5000, seed: 20));
             Write(reopened, "shorter", NewAttributes, Noise(3000, seed: 21));
             Assert.Equal(Noise(5000, seed: 20), reopened.ReadAllBytes("later"));
@@ -88,7 +91,7 @@ public sealed class FailedCommitTests : IDisposable
             Assert.True(
                 Same(found, (Noise(200, seed: 1), OldAttributes)) || Same(found, (Noise(400, seed: 2), NewAttributes)),
                 $"the note is neither old nor new after {failAt} writes");
-            BlockOwners.AssertOwned(reopened, exact: false);
+            BlockOwners.AssertOwned(reopened);
         });
     }
 
@@ -114,8 +117,157 @@ public sealed class FailedCommitTests : IDisposable
                     Assert.Equal(Noise(2000, seed: 1), reopened.ReadAllBytes("victim"));
 
                 Assert.Equal(Noise(100, seed: 2), reopened.ReadAllBytes("other"));
+                BlockOwners.AssertOwned(reopened);
             });
         Assert.True(writes > 3, $"{writes} writes");
+    }
+
+    [Theory]
+    [InlineData(128, false)]
+    [InlineData(128, true)]
+    [InlineData(256, false)]
+    public void A_commit_that_creates_deletes_and_renames_files_is_whole_or_absent_after_a_failure_at_any_write(
+        ushort blockSize, bool torn)
+    {
+        Dictionary<string, (byte[] Content, byte[] Attributes)?> before = new()
+        {
+            ["keep"] = (Noise(500, seed: 1), OldAttributes),
+            ["gone/x"] = (Noise(1500, seed: 2), OldAttributes),
+            ["gone/y"] = (Noise(300, seed: 3), OldAttributes),
+            ["names/old"] = (Noise(800, seed: 4), OldAttributes),
+            ["names/away"] = (Noise(600, seed: 5), OldAttributes),
+            ["rewritten"] = (Noise(1000, seed: 6), OldAttributes),
+            ["patched"] = (Noise(1200, seed: 7), OldAttributes),
+        };
+        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
+        {
+            foreach (var (path, state) in before)
+                Write(store, path, state!.Value.Attributes, state.Value.Content);
+        }
+
+        // The new files take the inodes and entries that the deleted ones free; with small blocks the commit adds a group.
+        byte[] patched = [.. before["patched"]!.Value.Content];
+        Noise(30, seed: 14).CopyTo(patched, 600);
+        var after = new Dictionary<string, (byte[] Content, byte[] Attributes)?>(before)
+        {
+            ["gone/x"] = null,
+            ["gone/y"] = null,
+            ["gone/z"] = (Noise(700, seed: 10), NewAttributes),
+            ["made/small"] = (Noise(50, seed: 11), NewAttributes),
+            ["made/large"] = (Noise(blockSize == 128 ? 97_000 : 3000, seed: 12), NewAttributes),
+            ["made/more"] = (Noise(blockSize == 128 ? 40_000 : 100, seed: 13), NewAttributes),
+            ["names/old"] = null,
+            ["names/new"] = before["names/old"],
+            ["names/away"] = null,
+            ["far/deeper/away"] = before["names/away"],
+            ["rewritten"] = (Noise(2500, seed: 15), NewAttributes),
+            ["patched"] = (patched, OldAttributes),
+        };
+
+        void Change(FileStore store)
+        {
+            using var transaction = store.BeginTransaction();
+            store.Delete("gone/x", transaction: transaction);
+            store.Delete("gone/y", transaction: transaction);
+            store.Move("names/old", "names/new", transaction: transaction);
+            store.Move("names/away", "far/deeper/away", transaction: transaction);
+            foreach (var path in new[] { "gone/z", "made/small", "made/large", "made/more", "rewritten" })
+                Write(store, path, NewAttributes, after[path]!.Value.Content, transaction);
+
+            using var file = store.OpenFile("patched", OpenFileMode.Open, transaction)!;
+            file.Position = 600;
+            file.Write(Noise(30, seed: 14));
+        }
+
+        var writes = FailAtEachWrite(Change, torn, (reopened, failAt) =>
+        {
+            var sides = new HashSet<bool>();
+            foreach (var path in before.Keys.Union(after.Keys))
+            {
+                var found = StateOf(reopened, path);
+                var (isOld, isNew) = (Same(found, before.GetValueOrDefault(path)), Same(found, after[path]));
+                Assert.True(isOld || isNew, $"{path} is neither old nor new after {failAt} writes");
+                if (isOld != isNew)
+                    sides.Add(isNew);
+            }
+
+            // Names and inodes change together, so that the commit happened or did not.
+            Assert.True(sides.Count == 1, $"a part of the commit happened after {failAt} writes");
+            Assert.Subset(before.Keys.Union(after.Keys).ToHashSet(), AllFiles(reopened).ToHashSet());
+            BlockOwners.AssertOwned(reopened);
+
+            reopened.WriteAllBytes("later/one", Noise(5000, seed: 20));
+            reopened.Delete("keep");
+            Assert.Equal(Noise(5000, seed: 20), reopened.ReadAllBytes("later/one"));
+            BlockOwners.AssertOwned(reopened);
+        });
+        Assert.True(writes > 6, $"{writes} writes");
+    }
+
+    [Fact]
+    public void A_commit_that_fails_behind_its_journal_is_finished_by_the_next_read_or_else_by_the_next_opening()
+    {
+        using (var store = new FileStore(Saved, 256, attributeSize: 4))
+        {
+            store.WriteAllBytes("a", Noise(300, seed: 1));
+            store.WriteAllBytes("b", Noise(300, seed: 2));
+        }
+
+        static void Change(FileStore store)
+        {
+            using var transaction = store.BeginTransaction();
+            store.Delete("a", transaction: transaction);
+            store.Move("b", "d/b", transaction: transaction);
+            store.WriteAllBytes("c", Noise(900, seed: 3), transaction);
+        }
+
+        var writes = FailAtEachWrite(Change, (reopened, _) => AssertChanged(reopened, !reopened.Exists("a", SaveFSType.File)));
+        var behindJournal = 0;
+        for (var failAt = 0; failAt < writes; failAt++)
+        {
+            File.Copy(Saved, HostPath, overwrite: true);
+            var host = new FailingStream(File.Open(HostPath, FileMode.Open));
+            var store = new FileStore(host);
+            host.WritesLeft = failAt;
+            Assert.Throws<IOException>(() => Change(store));
+            host.WritesLeft = int.MaxValue;
+            if (EndsInJournal(host))
+            {
+                behindJournal++;
+                Assert.Equal(Noise(900, seed: 3), store.ReadAllBytes("c"));
+                Assert.False(EndsInJournal(host));
+                store.WriteAllBytes("e", Noise(100, seed: 4));
+                store.ForceDispose();
+                using var reopened = new FileStore(HostPath);
+                AssertChanged(reopened, changed: true);
+                Assert.Equal(Noise(100, seed: 4), reopened.ReadAllBytes("e"));
+            }
+            else
+            {
+                store.ForceDispose();
+            }
+        }
+
+        Assert.True(behindJournal > 0, "no commit failed behind its journal");
+
+        void AssertChanged(FileStore reopened, bool changed)
+        {
+            Assert.Equal(!changed, reopened.Exists("a", SaveFSType.File));
+            Assert.Equal(Noise(300, seed: 2), reopened.ReadAllBytes(changed ? "d/b" : "b"));
+            Assert.Equal(changed, reopened.Exists("c", SaveFSType.File));
+            if (changed)
+                Assert.Equal(Noise(900, seed: 3), reopened.ReadAllBytes("c"));
+
+            BlockOwners.AssertOwned(reopened);
+        }
+
+        static bool EndsInJournal(Stream host)
+        {
+            Span<byte> signature = stackalloc byte[4];
+            host.Position = host.Length - 32;
+            host.ReadExactly(signature);
+            return signature.SequenceEqual("SMFJ"u8);
+        }
     }
 
     [Theory]
@@ -154,12 +306,16 @@ public sealed class FailedCommitTests : IDisposable
     /// Makes a change once on a copy of the saved container to count its host writes, then on a fresh copy failing at each of
     /// those writes in turn, and hands the copy, reopened after each failure, to the check. Returns the count.
     /// </summary>
-    private int FailAtEachWrite(Action<FileStore> change, Action<FileStore, int> check)
+    private int FailAtEachWrite(Action<FileStore> change, Action<FileStore, int> check) => FailAtEachWrite(change, false, check);
+
+    /// <inheritdoc cref="FailAtEachWrite(Action{FileStore}, Action{FileStore, int})"/>
+    /// <param name="torn">Whether the failing write makes its first half, as when the power goes.</param>
+    private int FailAtEachWrite(Action<FileStore> change, bool torn, Action<FileStore, int> check)
     {
-        var writes = Change(change, int.MaxValue);
+        var writes = Change(change, int.MaxValue, torn);
         for (var failAt = 0; failAt < writes; failAt++)
         {
-            Assert.True(Record.Exception(() => Change(change, failAt)) is IOException, $"no failure at write {failAt}");
+            Assert.True(Record.Exception(() => Change(change, failAt, torn)) is IOException, $"no failure at write {failAt}");
             using var reopened = new FileStore(HostPath);
             check(reopened, failAt);
         }
@@ -167,10 +323,10 @@ public sealed class FailedCommitTests : IDisposable
         return writes;
     }
 
-    private int Change(Action<FileStore> change, int writesLeft)
+    private int Change(Action<FileStore> change, int writesLeft, bool torn)
     {
         File.Copy(Saved, HostPath, overwrite: true);
-        var host = new FailingStream(File.Open(HostPath, FileMode.Open));
+        var host = new FailingStream(File.Open(HostPath, FileMode.Open)) { Tears = torn };
         var store = new FileStore(host);
         try
         {
@@ -245,4 +401,10 @@ public sealed class FailedCommitTests : IDisposable
 
     private static bool Same((byte[] Content, byte[] Attributes) found, (byte[] Content, byte[] Attributes) expected) =>
         found.Content.AsSpan().SequenceEqual(expected.Content) && found.Attributes.AsSpan().SequenceEqual(expected.Attributes);
+
+    private static bool Same((byte[] Content, byte[] Attributes)? found, (byte[] Content, byte[] Attributes)? expected) =>
+        found is { } file ? expected is { } other && Same(file, other) : expected is null;
+
+    private static (byte[] Content, byte[] Attributes)? StateOf(FileStore store, string path) =>
+        store.Exists(path, SaveFSType.File) ? (store.ReadAllBytes(path), store.ReadFileAttributes(path).ToArray()) : null;
 }

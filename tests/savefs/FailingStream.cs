@@ -1,11 +1,16 @@
 namespace SaveFS.Tests;
 
-/// <summary>A host file whose writes fail, changing nothing, once it has taken a number of them.</summary>
+/// <summary>
+/// A host file whose writes fail once it has taken a number of them, changing nothing or, when it tears them, making the
+/// first half of the write that fails.
+/// </summary>
 internal sealed class FailingStream(FileStream inner) : HostFile(inner)
 {
     public int WritesLeft { get; set; } = int.MaxValue;
 
     public int Writes { get; set; }
+
+    public bool Tears { get; set; }
 
     public override void SetLength(long value)
     {
@@ -15,6 +20,9 @@ internal sealed class FailingStream(FileStream inner) : HostFile(inner)
 
     public override void Write(ReadOnlySpan<byte> buffer)
     {
+        if (WritesLeft <= 0 && Tears)
+            Inner.Write(buffer[..(buffer.Length / 2)]);
+
         Take();
         Inner.Write(buffer);
     }

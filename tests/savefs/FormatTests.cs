@@ -1,3 +1,5 @@
+using System.IO.Compression;
+
 namespace SaveFS.Tests;
 
 public sealed class FormatTests
@@ -49,6 +51,39 @@ public sealed class FormatTests
         AssertAt(bytes, SecondGroup, "424B4750 0103 0000 FF03", paddedTo: 32);
         AssertAt(bytes, SecondGroup + Tables, "01000000 01 00040000FF", paddedTo: 20);
         AssertAt(bytes, SecondGroup + Blocks, "7A");
+    }
+
+    [Fact]
+    public void A_container_written_by_the_store_before_its_commits_had_a_journal_opens_and_goes_on()
+    {
+        // Blocks of 128 bytes and 4 attribute bytes; two groups; a file deleted, one moved, one rewritten longer.
+        var host = new MemoryStream();
+        using (var packed = new GZipStream(File.OpenRead(Path.Combine("containers", "written-before.smfs.gz")), CompressionMode.Decompress))
+            packed.CopyTo(host);
+
+        var expected = new Dictionary<string, byte[]>
+        {
+            ["notes/a"] = Pattern(300, 1), ["notes/deep/c"] = Pattern(5000, 3), ["top"] = Pattern(40, 4),
+            ["moved/new"] = Pattern(700, 6), ["big/1"] = Pattern(90_000, 7), ["big/2"] = Pattern(90_000, 8),
+            ["notes/b"] = Pattern(1500, 9),
+        };
+        using var store = new FileStore(host);
+        Assert.Equal(expected.Keys.Order(), AllFiles(store).Order());
+        Assert.All(expected, file => Assert.Equal(file.Value, store.ReadAllBytes(file.Key)));
+        Assert.Equal([1, 2, 3, 4], store.ReadFileAttributes("notes/a").ToArray());
+        BlockOwners.AssertOwned(store);
+
+        store.WriteAllBytes("notes/a", Pattern(2000, 10));
+        store.Move("top", "moved/top");
+        store.Delete("big/1");
+        store.WriteAllBytes("big/3", Pattern(95_000, 11));
+        Assert.Equal(Pattern(2000, 10), store.ReadAllBytes("notes/a"));
+        Assert.Equal(Pattern(40, 4), store.ReadAllBytes("moved/top"));
+        Assert.Equal(Pattern(95_000, 11), store.ReadAllBytes("big/3"));
+        BlockOwners.AssertOwned(store);
+
+        static byte[] Pattern(int length, int seed) =>
+            [.. Enumerable.Range(0, length).Select(i => (byte)((i * 31) + (i / 97) + seed))];
     }
 
     [Fact]

@@ -38,6 +38,25 @@ public sealed class GrowthTests : IDisposable
     }
 
     [Fact]
+    public void Bytes_that_a_failed_commit_left_behind_the_last_group_do_not_keep_the_container_from_growing()
+    {
+        // As a journal torn while it was written behind a group that its files fill to the end: no trailer, nothing else.
+        var bytes = _container.Bytes();
+        var groupEnd = 256 + 32 + (2 * 256) + (2048 * (24 + 256));
+        byte[] torn = [.. bytes, .. new byte[groupEnd - bytes.Length], .. Noise(3000, seed: 9)];
+
+        var host = new MemoryStream();
+        host.Write(torn);
+        using var store = new FileStore(host);
+        for (var i = 0; i < 12; i++)
+            store.WriteAllBytes($"fill/{i}", Noise(50_000, seed: i));
+
+        Assert.True(BitConverter.ToInt32(host.GetBuffer(), 9) > 1);
+        BlockOwners.AssertOwned(store);
+        Assert.All(Enumerable.Range(0, 12), i => Assert.Equal(Noise(50_000, seed: i), store.ReadAllBytes($"fill/{i}")));
+    }
+
+    [Fact]
     public void A_group_whose_only_free_inode_is_its_last_is_passed_over()
     {
         using var engine = new FSEngine(new MemoryStream(), 128, 0, null);

@@ -10,6 +10,7 @@ public sealed class HomeScene : SScene
     private const float QuietRetrySeconds = 30;
 
     private readonly Covers _covers = new();
+    private string _shownTitles = "";
     private readonly Lumwick.Zorv.SimpleDestroyable _watcher = new();
     private readonly CancellationTokenSource _leaving = new();
     private Shelf _shelf = null!;
@@ -104,9 +105,13 @@ public sealed class HomeScene : SScene
         _shelf.Show(Offers.Ids());
         foreach (var tile in _shelf.Tiles)
         {
+            // One that the list has dropped, but that stays on the device, shows what the list last said of it.
             var offer = SubAppDataService.Current.GetData(tile.SubAppId);
-            tile.SetTitle(offer?.Name ?? tile.SubAppId);
-            if (offer?.CoverImageUrl is { Length: > 0 } url)
+            if (offer is not null)
+                KeptOffers.Keep(tile.SubAppId, offer.Name, offer.CoverImageUrl);
+
+            tile.SetTitle(offer?.Name is { Length: > 0 } name ? name : KeptOffers.NameOf(tile.SubAppId));
+            if ((offer is null ? KeptOffers.CoverOf(tile.SubAppId) : offer.CoverImageUrl) is { Length: > 0 } url)
                 _covers.ShowAsync(url, tile).Forget();
 
             if (SubAppSuperDownloadMan.Current.GetEntry(tile.SubAppId) is { } download)
@@ -114,6 +119,19 @@ public sealed class HomeScene : SScene
             else if (tile.State != TileState.Failed)
                 tile.State = RestingStateOf(tile.SubAppId);
         }
+
+        TellTitles();
+    }
+
+    /// <summary>The release log keeps the titles that the tiles show, as what a child was shown.</summary>
+    private void TellTitles()
+    {
+        var titles = string.Join(" | ", _shelf.Tiles.Select(tile => tile.Title));
+        if (titles.Length == 0 || titles == _shownTitles)
+            return;
+
+        _shownTitles = titles;
+        EngineLog.KeptInRelease($"The home screen shows: {titles}");
     }
 
     private void OnTapped(Tile tile)

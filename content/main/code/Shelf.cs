@@ -12,6 +12,12 @@ public sealed class Shelf : UIBehaviour
     /// <summary>The share of the shelf's height that a tile may take.</summary>
     private const float TallestTile = 0.66f;
 
+    /// <summary>
+    /// How long, at least, a tap on the button that tries again is seen to ask: an answer that comes at once, as it does
+    /// without a network, would otherwise leave the screen as it was, and the child thinking that the tap was missed.
+    /// </summary>
+    private const float AskingSeconds = 1.5f;
+
     private readonly List<Tile> _tiles = [];
 
     [Authored] private Tile _tileTemplate = null!;
@@ -21,6 +27,8 @@ public sealed class Shelf : UIBehaviour
     [Authored] private Button _retry = null!;
     [Authored] private Text _retryLabel = null!;
     [Authored] private ScrollView _scroll = null!;
+    [Authored] private AudioSource _speaker = null!;
+    [Authored] private AudioClip _pressSound = null!;
 
     /// <summary>Where the row stood when the child last left home, so that it stands there again on the way back.</summary>
     private const string RowPositionKey = "home/row position";
@@ -29,6 +37,9 @@ public sealed class Shelf : UIBehaviour
     private bool _isLate;
     private bool _isPlaced;
     private float _keptPosition;
+
+    /// <summary>Until when, in unscaled time, the shelf says that it is asking again; below zero when it is not.</summary>
+    private float _askingUntil = -1;
 
     public event Action<Tile>? TileTapped;
 
@@ -63,10 +74,16 @@ public sealed class Shelf : UIBehaviour
 
     public Tile? Find(string subAppId) => _tiles.Find(tile => tile.SubAppId == subAppId);
 
-    protected override void OnStart() => _retry.Clicked.AddListener(() => RetryTapped?.Invoke());
+    protected override void OnStart() => _retry.Clicked.AddListener(AskAgain);
 
     protected override void OnLateFrame()
     {
+        if (_askingUntil >= 0 && Time.UnscaledNow >= _askingUntil)
+        {
+            _askingUntil = -1;
+            ShowWhatIsThere();
+        }
+
         if (_isPlaced && _scroll.HorizontalPosition is var position && float.IsFinite(position) && position != _keptPosition)
             TempData.SetFloat(RowPositionKey, _keptPosition = position);
 
@@ -74,15 +91,25 @@ public sealed class Shelf : UIBehaviour
             Arrange();
     }
 
+    /// <summary>The button that tries again was tapped: it sounds, and the shelf says for a while that it asks again.</summary>
+    private void AskAgain()
+    {
+        _speaker.Clip = _pressSound;
+        _speaker.Play();
+        _askingUntil = Time.UnscaledNow + AskingSeconds;
+        ShowWhatIsThere();
+        RetryTapped?.Invoke();
+    }
+
     private void ShowWhatIsThere()
     {
-        var empty = _tiles.Count == 0;
+        var (empty, asking) = (_tiles.Count == 0, _askingUntil >= 0);
         _whenEmpty.SetActive(empty);
-        _retry.Node.SetActive(empty && _isLate);
+        _retry.Node.SetActive(empty && _isLate && !asking);
         if (_retry.Node.ActiveSelf)
             _retryLabel.Content = Words.TryAgain;
 
-        var greeting = !empty ? Words.Greeting : _isLate ? Words.CannotComeNow : Words.NothingYet;
+        var greeting = !empty ? Words.Greeting : asking ? Words.AskingAgain : _isLate ? Words.CannotComeNow : Words.NothingYet;
         if (greeting == _greeting.Content)
             return;
 

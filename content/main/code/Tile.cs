@@ -76,6 +76,8 @@ public sealed class Tile : UIBehaviour, IPointerDownHandler, IPointerUpHandler, 
         set => _ring.FillAmount = value;
     }
 
+    public string Title => _title.Content;
+
     /// <summary>A long title is set smaller, and then in two lines.</summary>
     public void SetTitle(string title)
     {

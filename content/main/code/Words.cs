@@ -11,5 +11,10 @@ internal static class Words
 
     public static string TryAgain => InChinese ? "再试一次" : "Try again";
 
+    /// <summary>The title of a game whose name the device was never told.</summary>
+    public static string AGame => InChinese ? "好玩的游戏" : "A game to play";
+
+    public static string AskingAgain => InChinese ? "再去找一找游戏……" : "Looking for the games again...";
+
     private static bool InChinese => Sys.Info.Language == "zh";
 }

@@ -42,18 +42,45 @@ public sealed class CandyRoom : Room
 
             _owed += StrandsPerPuff;
         });
-        candy.OnBindFreeUnit += _ => Tell(candy.Percent >= 1
-            ? Words.Say("The cotton candy is done!", "棉花糖做好了！")
-            : Words.Say($"Caught a strand: the candy is {candy.Percent:P0} done", $"接住一缕糖丝：棉花糖做好了 {candy.Percent:P0}"));
-        Tell(Words.Say("Tap Spin to blow floss onto the stick", "点“转一转”，把糖丝吹到棍子上"));
+        candy.OnBindFreeUnit += _ => Tell(Grown(candy.Percent));
+        Tell(Words.Say("Tap Spin to blow sugar threads onto the stick", "点“转一转”，把糖丝吹到棍子上"));
     }
 
     protected override void OnPrepareDispose() => _hint.Stop();
+
+    /// <summary>How far the candy has come, as a child sees it.</summary>
+    private static string Grown(float done) => done switch
+    {
+        >= 1 => Words.Say("The cotton candy is ready. Yum!", "棉花糖做好啦，真好吃！"),
+        >= 0.75f => Words.Say("Nearly ready! Spin some more", "快好了！再转一转"),
+        >= 0.5f => Words.Say("Half a candy! Keep spinning", "做好一半啦！接着转"),
+        >= 0.2f => Words.Say("It's getting bigger and fluffier", "越来越大，越来越蓬松"),
+        _ => Words.Say("The first sugar threads stick to the stick", "第一缕糖丝粘到棍子上了"),
+    };
 
     private static void Blow(DivorIvoriFreeUnitGroup spinner, float spacing)
     {
         (spinner.MinSpawningInterval, spinner.MaxSpawningInterval) = (spacing, spacing);
         spinner.Initialize();
+    }
+}
+
+/// <summary>
+/// Tells each shell of the candy on its node how full it is, so that a shell that has only begun shows as a few thin wisps
+/// round the candy rather than as the rim of a cup.
+/// </summary>
+public sealed class CandyFill : SceneBehaviour
+{
+    private static readonly PropertyId Fill = PropertyId.Of("_CandyFill");
+
+    private DivorIvoriSegmentUnitGroup _candy = null!;
+
+    protected override void OnCreated() => _candy = GetComponent<DivorIvoriSegmentUnitGroup>()!;
+
+    protected override void OnLateFrame()
+    {
+        foreach (var shell in _candy.Units)
+            shell.Renderer?.SharedMaterial?.SetFloat(Fill, shell.Percent);
     }
 }
 

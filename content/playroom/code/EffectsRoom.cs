@@ -16,13 +16,13 @@ public sealed class EffectsRoom : Room
         player.Res ??= resources;
 
         _hint = Hint.Breathing("effects hint");
-        Rooms.OnClick("burst", () => Play(player, "burst", Words.Say("Sparkling", "闪闪发光")));
-        Rooms.OnClick("late", () => Play(player, "late", Words.Say("A late star comes", "晚到的星来了")));
+        Rooms.OnClick("burst", () => Play(player, "burst", Words.Say("Twinkle, twinkle!", "一闪一闪亮晶晶！")));
+        Rooms.OnClick("late", () => Play(player, "late", Words.Say("Wait for it... here comes a star!", "等一等……星星来了！")));
         Rooms.OnClick("stop", () =>
         {
             player.Stop("burst");
             player.Hide("late");
-            Tell(Words.Say("Stopped", "停下了"));
+            Tell(Words.Say("All the stars are gone", "星星都不见了"));
         });
         Tell(Words.Say("Make the stars sparkle", "让星星闪起来"));
     }

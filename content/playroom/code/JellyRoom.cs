@@ -32,13 +32,8 @@ public sealed class JellyPoke : OneFinger
     // A move shorter than this, in screen pixels, leaves a press a poke.
     private const float Stillness = 12;
 
-    // The body deals its sprinkles over its whole skin; those within this cosine of the way to the camera show on the face the
-    // child sees, and the others, on its outline and behind it, are put away.
-    private const float FacingCamera = 0.65f;
-
     private GrabbableSoftBody _body = null!;
     private bool _pulled;
-    private bool _sprinklesSorted;
 
     public event Action? Poked;
 
@@ -76,29 +71,7 @@ public sealed class JellyPoke : OneFinger
         Poked?.Invoke();
     }
 
-    // Sugar sprinkles ride on the jelly's skin.
-    protected override void OnCreated()
-    {
-        _body = GetComponent<GrabbableSoftBody>()!;
-        _body.AttachmentMesh = Primitives.Sphere;
-    }
-
-    // After the body has placed its sprinkles on its skin, in its first frame.
-    protected override void OnLateFrame()
-    {
-        if (_sprinklesSorted || Transform.ChildCount == 0)
-            return;
-
-        var toCamera = (Camera.Main!.Transform.position - Transform.position).Normalized;
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            var sprinkle = Transform.GetChild(i);
-            var outward = (sprinkle.position - Transform.position).Normalized;
-            sprinkle.Node.SetActive(Vector3.Dot(outward, toCamera) > FacingCamera);
-        }
-
-        _sprinklesSorted = true;
-    }
+    protected override void OnCreated() => _body = GetComponent<GrabbableSoftBody>()!;
 
     private static Ray Ray(Vector2 screen) => Camera.Main!.ScreenPointToRay(new Vector3(screen.x, screen.y, 0));
 }

@@ -11,24 +11,25 @@ public sealed class LensesRoom : Room
     {
         var lenses = Camera.Main!.GetComponent<Lenses>()!;
         var mirror = Rooms.Find("mirror floor");
-        Rooms.OnClick("blur", () => Tell(Switched(Words.Say("Blur", "模糊"), lenses.Blur.Enabled = !lenses.Blur.Enabled)));
-        Rooms.OnClick("zoom", () => Tell(Switched(Words.Say("Zoom", "放大"), lenses.Zoom.Enabled = !lenses.Zoom.Enabled)));
+        Rooms.OnClick("blur", () => Tell((lenses.Blur.Enabled = !lenses.Blur.Enabled)
+            ? Words.Say("All fuzzy, like without glasses", "模模糊糊的，像没戴眼镜")
+            : Words.Say("Sharp again", "又看清楚了")));
+        Rooms.OnClick("zoom", () => Tell((lenses.Zoom.Enabled = !lenses.Zoom.Enabled)
+            ? Words.Say("Whoosh! Tap the picture to zoom there", "嗖！点一点画面，往那里冲")
+            : Words.Say("Zoom is off", "不冲了")));
         Rooms.OnClick("mirror", () =>
         {
             var on = !mirror.ActiveSelf;
             mirror.SetActive(on);
-            Tell(Switched(Words.Say("Mirror floor", "镜子地板"), on));
+            Tell(on ? Words.Say("The floor shines like a mirror", "地板像镜子一样亮") : Words.Say("A plain floor again", "地板又变回来了"));
         });
         Rooms.Find<Tapped>("picture").Tap += at =>
         {
             lenses.Aim(at);
-            Tell(lenses.Zoom.Enabled ? Words.Say("Zooming there", "往那里放大") : Words.Say("Switch on the zoom to zoom there", "先打开放大，再点那里"));
+            Tell(lenses.Zoom.Enabled ? Words.Say("Whoosh! Off we go there", "嗖！往那里冲") : Words.Say("Press Zoom first, then tap here", "先按“放大”，再点这里"));
         };
         Tell(Words.Say("Try the buttons, then tap the picture", "试试按钮，再点一点画面"));
     }
-
-    private static string Switched(string effect, bool on) =>
-        on ? Words.Say($"{effect}: on", $"{effect}：开") : Words.Say($"{effect}: off", $"{effect}：关");
 }
 
 /// <summary>The room's camera effects, made switched off from the shaders that the scene gives.</summary>

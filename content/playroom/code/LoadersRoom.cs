@@ -14,8 +14,19 @@ public sealed class LoadersRoom : Room
         var resources = Res.GetManager(HotfixStartup.DomainName, appId: HotfixStartup.DomainName);
         var loader = Rooms.Find<UrlLoader>("video");
         loader.url = resources.GetStaticAssetPath(Clip)?.ToEWRUrl();
-        loader.loadComplete.AddListener(done => Tell(done.Exception?.Message ?? Words.Say("A video with its own alpha", "一段自带透明的视频")));
-        Tell(Words.Say("Loading the video", "正在载入视频"));
+        loader.loadComplete.AddListener(done =>
+        {
+            if (done.Exception is null)
+            {
+                Tell(Words.Say("A kite dances among the clouds", "风筝在云朵间跳舞"));
+                return;
+            }
+
+            // The child is told plainly; the grown-up finds why in the log.
+            EngineLog.Error($"The playroom's video {Clip} did not load: {done.Exception.Message}");
+            Tell(Words.Say("The video won't play. Go back and try again", "视频放不出来，回去再试一次吧"));
+        });
+        Tell(Words.Say("The video is on its way", "视频马上就来"));
         loader.Load();
     }
 }

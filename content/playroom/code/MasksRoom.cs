@@ -2,22 +2,44 @@ using Lumwick.Orvu.Kits;
 
 namespace Playroom;
 
-/// <summary>The transition mask closes and opens, the spotlight waits for two presses, and a button pulses.</summary>
+/// <summary>
+/// The transition mask closes and opens, and a button pulses. The spotlight shines on that button and waits for two presses
+/// on it: each is answered with a pulse, and a press on the shade around it tells where to press.
+/// </summary>
 [SceneEntrance("masks")]
 public sealed class MasksRoom : Room
 {
+    private const int SpotlightPresses = 2;
+
     protected override void Furnish()
     {
-        Rooms.OnClick("transition", () => SceneTrans.Shrink(() => SceneTrans.Expand(onComplete: () => Tell(Words.Say("Open again", "又打开了"))),
+        Rooms.OnClick("transition", () => SceneTrans.Shrink(() => SceneTrans.Expand(onComplete: () => Tell(Words.Say("Peekaboo! Open again", "躲猫猫！又打开了"))),
             autoExpand: false));
-        Rooms.OnClick("spotlight", () =>
-        {
-            var pulse = Rooms.Find("pulse").Transform.position;
-            GuideMask.Ins.SetTimes(2).OnSpreadComplete(() => Tell(Words.Say("Spotlight gone", "聚光灯走了")))
-                .Focus(new Vector2(pulse.x, pulse.y), () => Tell(Words.Say("Pressed twice", "按了两下")));
-        });
         var pulse = Rooms.Find("pulse");
-        Rooms.OnClick("pulse", () => pulse.PlayScale(() => Tell(Words.Say("Pulsed", "跳了一下"))));
+        Rooms.OnClick("spotlight", () => ShineOn(pulse));
+        Rooms.OnClick("pulse", () => pulse.PlayScale(() => Tell(Words.Say("Boing! The button jumped", "嘣！按钮跳了一下"))));
         Tell(Words.Say("Try each button", "每个按钮都试试"));
     }
+
+    /// <summary>
+    /// The spotlight takes the presses meant for what it shines on, so the room answers them as that would: with a pulse.
+    /// </summary>
+    private void ShineOn(SceneNode pulse)
+    {
+        var spotlight = GuideMask.Ins;
+        var presses = 0;
+        spotlight.Transform.Find("ClickArea")!.Node.GetOrAddComponent<Tapped>().Tap += _ =>
+        {
+            pulse.PlayScale(null);
+            if (++presses < SpotlightPresses)
+                Tell(Words.Say("Boing! Once more", "嘣！再按一下"));
+        };
+        spotlight.Transform.Find("GuideArea")!.Node.GetOrAddComponent<Tapped>().Tap +=
+            _ => Tell(Words.Say("Press the button in the light", "按一按亮光里的按钮"));
+        spotlight.SetTimes(SpotlightPresses).OnSpreadComplete(() => Tell(Words.Say("The light is gone", "亮光不见了")))
+            .Focus(Center(pulse), () => Tell(Words.Say("Boing! Twice! Here comes the light", "嘣！按了两下！灯光散开啦")));
+        Tell(Words.Say("Press the button in the light twice", "按两下亮光里的按钮"));
+    }
+
+    private static Vector2 Center(SceneNode node) => new(node.Transform.position.x, node.Transform.position.y);
 }

@@ -83,8 +83,12 @@ public abstract class Room : SScene
 
     protected abstract void Furnish();
 
+    /// <summary>Says what happened; words that already show are not said again.</summary>
     protected void Tell(string what)
     {
+        if (what == Status.Content)
+            return;
+
         Status.Content = what;
         EngineLog.KeptInRelease("The playroom says: " + what);
     }

@@ -2,7 +2,10 @@ using Lumwick.Orvu.Kits;
 
 namespace Playroom;
 
-/// <summary>The sauce bottle: dragged over the rice it tips and pours a line; the button bakes the lines into one mesh.</summary>
+/// <summary>
+/// The sauce bottle: dragged over the rice it tips and pours a line. Serving bakes the lines into one mesh, once there is
+/// sauce to serve.
+/// </summary>
 [SceneEntrance("sauce")]
 public sealed class SauceRoom : Room
 {
@@ -11,13 +14,15 @@ public sealed class SauceRoom : Room
         var game = Rooms.Find<DragToDrawLine>("sauce game");
         Rooms.OnClick("bake", () =>
         {
+            if (game.Controller.TotalLines.Count == 0)
+            {
+                Tell(Words.Say("Pour some sauce on the rice first", "先给米饭浇点酱汁吧"));
+                return;
+            }
+
             game.BakeMesh();
-            Tell(Baked(game.Controller.TotalLines.Count));
+            Tell(Words.Say("Yum! Rice with sauce, ready to eat", "真香！酱汁饭做好啦"));
         });
         Tell(Words.Say("Pour sauce on the rice", "给米饭浇上酱汁"));
     }
-
-    private static string Baked(int lines) => lines == 1
-        ? Words.Say("Baked! Your line of sauce stays on the rice", "烤好了！你浇的酱汁留在米饭上了")
-        : Words.Say($"Baked! All {lines} lines of sauce stay on the rice", $"烤好了！你浇的 {lines} 条酱汁都留在米饭上了");
 }

@@ -19,7 +19,10 @@ public sealed class ScrollRoom : Room
 
     private RectTransform _hint = null!;
 
-    private static readonly Color[] Colours = [new(0.95f, 0.45f, 0.35f), new(0.35f, 0.7f, 0.45f), new(0.35f, 0.5f, 0.9f)];
+    private static readonly (Color Colour, string English, string Chinese)[] Colours =
+    [
+        (new(0.95f, 0.45f, 0.35f), "red", "红色"), (new(0.35f, 0.7f, 0.45f), "green", "绿色"), (new(0.35f, 0.5f, 0.9f), "blue", "蓝色"),
+    ];
 
     protected override void Furnish()
     {
@@ -27,24 +30,31 @@ public sealed class ScrollRoom : Room
         var viewport = RectTransform.Create("Viewport", canvas);
         viewport.Node.SetActive(false);
         viewport.SizeDelta = new Vector2(Shown * CardSize, CardSize);
-        viewport.Node.AddComponent<Image>().Color = new Color(1, 1, 1, 0.6f);
-        viewport.Node.AddComponent<Mask>();
+        viewport.Node.AddComponent<Image>();
+        viewport.Node.AddComponent<Mask>().ShowGraphic = false;
         var content = RectTransform.Create("Content", viewport);
 
         var look = Rooms.Find<Image>("card look");
         look.Node.SetActive(false);
         var source = new ScrollDataSource { itemSize = CardSize, itemTemplate = Card(look.Sprite) };
-        source.SetScrollData(() => Cards, (card, index) => card.GetComponent<Image>()!.Color = Colours[index % Colours.Length]);
+        source.SetScrollData(() => Cards, (card, index) => card.GetComponent<Image>()!.Color = Colours[index % Colours.Length].Colour);
         var panel = viewport.Node.AddComponent<ScrollPanel>();
         (panel.Container, panel.ScrollDataSourceObject) = (content, source);
         viewport.Node.AddComponent<ScrollPanelMouseController>();
         viewport.Node.AddComponent<ScrollPanelGlideController>();
         viewport.Node.AddComponent<ScrollPanelElasticBackController>();
         var pages = viewport.Node.AddComponent<ScrollPanelPageFlipController>();
-        panel.OnItemSelect += card => Tell(Words.Say($"Card {card.DataIndex} picked", $"选了第 {card.DataIndex} 张卡片"));
+        panel.OnItemSelect += card => Tell(Picked(card.DataIndex));
         viewport.Node.SetActive(true);
 
-        Rooms.OnClick("show off", () => pages.ShowOffDefault());
+        // The frame goes over the cards, so that they slide in and out under its sides instead of being cut in the open.
+        Rooms.Find("shelf rim").Transform.SiblingIndex = viewport.SiblingIndex + 1;
+
+        Rooms.OnClick("show off", () =>
+        {
+            pages.ShowOffDefault();
+            Tell(Words.Say("Whoosh! All the way along and back", "嗖！滑到头又回来"));
+        });
         Tell(Words.Say("Drag the shelf or pick a card", "拖动架子，或选一张卡片"));
 
         // Over the shelf, so it is made after the viewport; it lets the pointer through to the cards.
@@ -58,6 +68,13 @@ public sealed class ScrollRoom : Room
     }
 
     protected override void OnPrepareDispose() => Tweens.Kill(_hint);
+
+    /// <summary>A card by its place on the shelf, counted from one as a child counts, and its colour.</summary>
+    private static string Picked(int index)
+    {
+        var (_, english, chinese) = Colours[index % Colours.Length];
+        return Words.Say($"You picked card {index + 1}, a {english} one", $"你选了第 {index + 1} 张，{chinese}的");
+    }
 
     private static SceneNode Card(Sprite? look)
     {

@@ -6,12 +6,17 @@ namespace Playroom;
 [SceneEntrance("strokes")]
 public sealed class StrokesRoom : Room
 {
+    // The degrees that the wheel has turned since it was last taken, clockwise, coasting included.
+    private float _turned;
+
     protected override void Furnish()
     {
         Rooms.Find("pad").OnSlide(SlideEvent.Direction.Null).OnUpdate((direction, _) => Tell(Words.Say($"Swiping {Words.Name(direction)}", $"正在滑：{Words.Name(direction)}")))
-            .OnComplete(() => Tell(Words.Say("Swiped", "滑完了")));
-        EightDirectionEvent.Ins.OnUpdate(direction => Tell(Words.Say($"Stroke {Words.Name(direction)}", $"划向{Words.Name(direction)}")));
-        Rooms.Find("wheel").OnTurn(Camera.Main, update: step => Tell(Words.Say($"Turned {step:0.0}°", $"转了 {step:0.0}°"))).SetContinue();
+            .OnComplete(() => Tell(Words.Say("Swish! What a swipe", "唰！滑得真好")));
+        EightDirectionEvent.Ins.OnUpdate(direction => Tell(Words.Say($"A stroke {Words.Name(direction)}", $"划了一下：{Words.Name(direction)}")));
+
+        // A step clockwise is a negative angle on the screen.
+        Rooms.Find("wheel").OnTurn(Camera.Main, down: () => _turned = 0, update: step => Tell(Words.Turn(_turned -= step))).SetContinue();
         Rooms.Find("spinner").OnRotate360(6, Rotate360.RotateDirection.Null);
         Tell(Words.Say("Swipe the pad, turn the wheel, spin the crate", "滑一滑垫子，转一转轮子，转动箱子"));
     }

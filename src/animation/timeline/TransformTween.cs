@@ -63,9 +63,10 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
 
     /// <summary>
     /// Whether the runtime laid the channel flags and HasStart out side by side in the order they are declared, as it lays
-    /// out the fields of one size, so that a frame reads them as one value.
+    /// out the fields of one size, so that a frame reads them as one value: the four bytes that it reads are then these
+    /// fields, which a probe of an object found, and lie within the object.
     /// </summary>
-    private static readonly bool FlagsSideBySide = LaysFlagsSideBySide();
+    internal static readonly bool FlagsSideBySide = LaysFlagsSideBySide();
 
     /// <summary>
     /// The curve at a time in clip lengths, clamped to 0..1; the straight line needs no curve to be read, and is clamped once.
@@ -88,10 +89,19 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool MovesOnlyPosition() =>
-        (FlagsSideBySide
-            ? Unsafe.ReadUnaligned<int>(ref Unsafe.As<bool, byte>(ref tweenScale)) == PositionOnlyFlags
-            : tweenPosition && !tweenScale && !tweenRotation && HasStart)
-        && ReferenceEquals(endLocation, _fresh) && ReferenceEquals(currentCurve, LinearCurve);
+        FlagsSayPositionOnly() && ReferenceEquals(endLocation, _fresh) && ReferenceEquals(currentCurve, LinearCurve);
+
+    /// <summary>
+    /// Whether the channel flags and HasStart say that a frame moves only the position from a start already taken: read as
+    /// one value where <see cref="FlagsSideBySide"/>, else one by one, as <see cref="FlagsSayPositionOnlyOneByOne"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool FlagsSayPositionOnly() => FlagsSideBySide
+        ? Unsafe.ReadUnaligned<int>(ref Unsafe.As<bool, byte>(ref tweenScale)) == PositionOnlyFlags
+        : FlagsSayPositionOnlyOneByOne();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool FlagsSayPositionOnlyOneByOne() => tweenPosition && !tweenScale && !tweenRotation && HasStart;
 
     internal Vector3 EndScale => _endScale;
 
@@ -127,11 +137,11 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     private static bool LaysFlagsSideBySide()
     {
         var probe = new TransformTweenBehaviour();
-        ref var first = ref Unsafe.As<bool, byte>(ref probe.tweenScale);
+        ref var first = ref probe.tweenScale;
         return BitConverter.IsLittleEndian
-            && Unsafe.ByteOffset(ref first, ref Unsafe.As<bool, byte>(ref probe.tweenPosition)) == 1
-            && Unsafe.ByteOffset(ref first, ref Unsafe.As<bool, byte>(ref probe.tweenRotation)) == 2
-            && Unsafe.ByteOffset(ref first, ref Unsafe.As<bool, byte>(ref probe.HasStart)) == 3;
+            && Unsafe.ByteOffset(ref first, ref probe.tweenPosition) == 1
+            && Unsafe.ByteOffset(ref first, ref probe.tweenRotation) == 2
+            && Unsafe.ByteOffset(ref first, ref probe.HasStart) == 3;
     }
 
     public override void OnGraphStart(TimelineNode node)
@@ -263,13 +273,16 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
         PlayingGraphs.ClearSharedStep();
 
         // The plan lays each graph's tracks and clips out after those of the graph before, and a single one has one of each:
-        // the next single's lie next.
+        // the next single's lie next, and the loop walks the three lists by reference, unchecked, since checked indexing
+        // costs this loop a fifth of its time. It walks no more entries than the lists hold tracks and clips from the first
+        // single's on, so that a reference never leaves them, whatever their layout.
         ref var entry = ref MemoryMarshal.GetReference(entries);
         ref var planned = ref tracks[entry.FirstTrack];
         ref var clip = ref clips[planned.FirstClip];
+        var walked = Math.Min(entries.Length, Math.Min(tracks.Length - entry.FirstTrack, clips.Length - planned.FirstClip));
 
-        // The entries from this one on, which the loop walks by reference.
-        var left = entries.Length;
+        // The entries from this one on that the loop may still walk.
+        var left = walked;
         var progress = default(Progress);
         while (true)
         {
@@ -279,7 +292,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
             progress.Forget();
             var transform = KeptTarget(ref planned);
             if (!PlayingGraphs.StepQuietly(ref entry, ref clip, delta))
-                return entries.Length - left;
+                return walked - left;
 
             if (transform is not null)
                 MixOne(ref planned, ref clip, transform, ref progress, alike: false);
@@ -287,7 +300,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
             while (true)
             {
                 if (--left == 0)
-                    return entries.Length;
+                    return walked;
 
                 entry = ref Unsafe.Add(ref entry, 1);
                 if (!PlayingGraphs.StartsAlike(ref entry))
@@ -298,14 +311,14 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
                 AssertLaidOut(ref entry, ref planned, ref clip, tracks, clips);
                 transform = KeptTarget(ref planned);
                 if (!PlayingGraphs.TakeSharedStep(ref entry, ref clip))
-                    return entries.Length - left;
+                    return walked - left;
 
                 if (transform is not null)
                     MixOne(ref planned, ref clip, transform, ref progress, alike: true);
             }
 
             if (!PlayingGraphs.RunsSingly(ref entry, typeof(TransformTweenMixerBehaviour)))
-                return entries.Length - left;
+                return walked - left;
 
             planned = ref Unsafe.Add(ref planned, 1);
             clip = ref Unsafe.Add(ref clip, 1);
@@ -329,9 +342,8 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     private static void MixOne(
         ref PlannedTrack track, ref TimelineInput input, Transform transform, ref Progress last, bool alike)
     {
-        // A tween without an end node takes the full frame, which leaves it out.
-        var tween = Unsafe.As<TransformTweenBehaviour>(input.Behaviour)!;
-        if (!tween.MovesOnlyPosition())
+        // A tween without an end node takes the full frame, which leaves it out, as it would any other clip.
+        if (input.Behaviour is not TransformTweenBehaviour tween || !tween.MovesOnlyPosition())
         {
             MixOneInFull(ref track, ref input, transform);
             return;
@@ -359,11 +371,11 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void MixOneInFull(ref PlannedTrack track, ref TimelineInput input, Transform transform) =>
-        Mix(Unsafe.As<TransformTweenMixerBehaviour>(track.Mixer)!, MemoryMarshal.CreateReadOnlySpan(ref input, 1), transform);
+        Mix((TransformTweenMixerBehaviour)track.Mixer!, MemoryMarshal.CreateReadOnlySpan(ref input, 1), transform);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void MixTrack(ref PlannedTrack track, TimelineInput[] clips, Transform transform) =>
-        Mix(Unsafe.As<TransformTweenMixerBehaviour>(track.Mixer)!, clips.AsSpan(track.FirstClip, track.ClipCount), transform);
+        Mix((TransformTweenMixerBehaviour)track.Mixer!, clips.AsSpan(track.FirstClip, track.ClipCount), transform);
 
     /// <summary>The transform of a track with a mixer, as <see cref="KeptTarget"/>; none for a track without one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -376,7 +388,7 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Transform? KeptTarget(ref PlannedTrack track)
     {
-        var transform = Unsafe.As<Transform?>(track.Target);
+        var transform = track.Target;
         if (transform is null || transform.IsDestroyed)
             track.Target = transform = Resolve(track.Binding);
         return transform;

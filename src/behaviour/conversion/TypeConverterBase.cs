@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace CobaltMarten;
 
 /// <summary>A converter between two value types.</summary>
@@ -20,7 +18,7 @@ public abstract class TypeConverterBase<TFrom, TTo>(int code, ConversionMode mod
     public TTo Convert<TOther>(TOther from)
     {
         if (typeof(TOther) == typeof(TFrom))
-            return Convert(Unsafe.As<TOther, TFrom>(ref from));
+            return Convert((TFrom)(object)from!);
 
         return typeof(TOther) == typeof(object) && from is TFrom value ? Convert(value) : throw new NullReferenceException();
     }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Verdalis;
 
 namespace CobaltMarten;
@@ -146,7 +145,7 @@ internal sealed class OwnerCallListener<TOwner, TData>(TOwner owner, Action<TOwn
 
         // The payload of the listener's own type passes unboxed, as to a typed callback.
         if (typeof(T) == typeof(TData))
-            action((TOwner)RefObj!, topic, Unsafe.As<T, TData>(ref data));
+            action((TOwner)RefObj!, topic, (TData)(object?)data!);
         else if (data is TData converted)
             action((TOwner)RefObj!, topic, converted);
         else

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumwick.Platform;
 using Verdalis;
 
@@ -63,10 +62,9 @@ public abstract class VariableReferenceBase<T> : VariableReferenceBase, IShortha
     /// <summary>Whether <see cref="Value"/> reaches the source.</summary>
     internal bool IsBound => _binding != Binding.None;
 
-    // The own source was checked to be typed when it was bound.
     private IReferenceType<T>? BoundSource => _binding switch
     {
-        Binding.Own => Unsafe.As<IReferenceType<T>>(OwnSource),
+        Binding.Own => (IReferenceType<T>?)OwnSource,
         Binding.Other => (IReferenceType<T>?)OtherSource,
         _ => null,
     };

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Text;
@@ -121,7 +120,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
                 return null;
 
             var value = ParseValue();
-            (members ??= new(LikelySize()))[key] = Unsafe.As<TValue?>(value);
+            (members ??= new(LikelySize()))[key] = (TValue?)value;
         }
     }
 
@@ -177,15 +176,16 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
     private List<TValue?> TakeElements<TValue>(int start)
         where TValue : class
     {
-        // Every element is of the list's kind, so the run is copied whole.
         var count = _elementCount - start;
         var elements = new List<TValue?>(count);
         if (count == 0)
             return elements;
 
         CollectionsMarshal.SetCount(elements, count);
-        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<object?, TValue?>(ref _elements[start]), count)
-            .CopyTo(CollectionsMarshal.AsSpan(elements));
+        var taken = CollectionsMarshal.AsSpan(elements);
+        var pushed = _elements.AsSpan(start, taken.Length);
+        for (var i = 0; i < taken.Length; i++)
+            taken[i] = (TValue?)pushed[i];
 
         Drop(ref _elements, ref _elementCount, start);
         return elements;
@@ -293,7 +293,7 @@ internal ref struct LWJsonReader(ReadOnlySpan<char> text, bool noWrapper, LWJson
         if (!Vector128.IsHardwareAccelerated || text.Length < Vector128<ushort>.Count)
             return text.IndexOfAny('"', '\\');
 
-        var block = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text)));
+        var block = Vector128.Create(MemoryMarshal.Cast<char, ushort>(text));
         var stops = Vector128.Equals(block, Vector128.Create((ushort)'"'))
             | Vector128.Equals(block, Vector128.Create((ushort)'\\'));
         var found = stops.ExtractMostSignificantBits();

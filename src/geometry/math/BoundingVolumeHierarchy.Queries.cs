@@ -12,6 +12,14 @@ public unsafe partial struct BoundingVolumeHierarchy
     /// </summary>
     private const float PruneMargin = 1e-4f;
 
+    /// <summary>
+    /// The share of the coordinates' size by which a nearest-first walk widens every box. A ray aimed at a corner or an edge
+    /// that neighbouring primitives share meets their boxes only at their faces, where rounding of the boxes, the ray and
+    /// the slab test may refuse all of them: widened by some hundred units in the last place, each box lets such a ray in,
+    /// and the tester decides.
+    /// </summary>
+    private const float BoxWidening = 1e-5f;
+
     /// <summary>Empties the list, then appends every primitive whose box the ray meets, in leaf (Morton) order.</summary>
     public readonly void RaycastAll(Ray ray, List<RaycastInfo> results)
     {
@@ -57,10 +65,9 @@ public unsafe partial struct BoundingVolumeHierarchy
     }
 
     /// <summary>
-    /// The primitive that the tester meets nearest along the ray, among those whose boxes the ray meets; on a
-    /// tie, the earliest in leaf order, as a walk of <see cref="RaycastAll(Ray, NativeArray{RaycastInfo})"/>
-    /// that keeps the first of the nearest would pick. Nearer children are walked first, and a box that the
-    /// ray enters beyond the nearest hit so far is left unopened.
+    /// The primitive that the tester meets nearest along the ray, among those whose boxes, widened a little against
+    /// rounding, the ray meets: so every primitive that the tester meets is found. On a tie, the earliest in leaf order.
+    /// Nearer children are walked first, and a box that the ray enters beyond the nearest hit so far is left unopened.
     /// </summary>
     /// <returns>The primitive, or <see cref="NoPrimitive"/> when the tester meets none.</returns>
     public readonly uint RaycastNearest<TTester>(Ray ray, ref TTester tester, out float distance)
@@ -76,11 +83,14 @@ public unsafe partial struct BoundingVolumeHierarchy
         var scale = 1 + MathF.Max(MathF.Abs(origin.x), MathF.Max(MathF.Abs(origin.y), MathF.Abs(origin.z)));
         var best = NoPrimitive;
         var bestLeaf = int.MaxValue;
-        var slabs = new RaySlabs(ray);
+        ref var root = ref m_Hierarchy.RefValue(0);
+        var size = MathF.Max(MathF.Abs(root.center.x), MathF.Max(MathF.Abs(root.center.y), MathF.Abs(root.center.z)))
+            + MathF.Max(root.size.x, MathF.Max(root.size.y, root.size.z));
+        var slabs = new RaySlabs(ray, BoxWidening * (size + scale));
         var stack = stackalloc PendingNode[NearestStackSize];
         var pending = 0;
-        if (m_Hierarchy.RefValue(0).IntersectRay(ray, out var rootEntry))
-            stack[pending++] = new PendingNode(0, 0, MathF.Max(rootEntry, 0));
+        if (slabs.Enter(root, out var rootEntry))
+            stack[pending++] = new PendingNode(0, 0, rootEntry);
 
         while (pending > 0)
         {
@@ -91,10 +101,7 @@ public unsafe partial struct BoundingVolumeHierarchy
             var index = node.Position + (1 << node.Depth) - 1;
             if (index >= m_NumCapacity - 1)
             {
-                // A leaf was let in by the loose test: its own box decides, exactly as a walk of all hits would.
-                if (!m_Hierarchy.RefValue(index).IntersectRay(ray, out _))
-                    continue;
-
+                // A leaf that its widened box lets in is the tester's to decide.
                 var primitive = m_Primitives.RefValue(node.Position).primitive;
                 if (tester.Raycast(primitive, ray, out var enter)
                     && (enter < distance || (enter == distance && node.Position < bestLeaf)))
@@ -247,10 +254,10 @@ public unsafe partial struct BoundingVolumeHierarchy
     private readonly record struct PendingNode(int Position, int Depth, float Entry);
 
     /// <summary>
-    /// A ray's slab test by multiplication with the inverse direction. It lets in every box that
-    /// <see cref="Bounds.IntersectRay"/> lets in, and a few that only graze it: its distances may differ from the
-    /// division's by a few units in the last place, which the slack covers many times over. A ray that runs along
-    /// no axis is tested on all three axes at once; the distances are the same as one axis at a time would give.
+    /// A ray's slab test by multiplication with the inverse direction, of each box widened on every side by a margin. It
+    /// lets in every box that <see cref="Bounds.IntersectRay"/> lets in, and a few that only graze it: its distances may
+    /// differ from the division's by a few units in the last place, which the slack covers many times over. A ray that runs
+    /// along no axis is tested on all three axes at once; the distances are the same as one axis at a time would give.
     /// </summary>
     private readonly struct RaySlabs
     {
@@ -267,9 +274,13 @@ public unsafe partial struct BoundingVolumeHierarchy
         private readonly Vector128<float> _originLanes;
         private readonly Vector128<float> _inverseLanes;
         private readonly bool _inLanes;
+        private readonly float _widening;
+        private readonly Vector128<float> _wideningLanes;
 
-        public RaySlabs(Ray ray)
+        public RaySlabs(Ray ray, float widening)
         {
+            _widening = widening;
+            _wideningLanes = Vector128.Create(widening, widening, widening, 0);
             (_origin, var direction) = (ray.Origin, ray.Direction);
             (_flatX, _flatY, _flatZ) = (direction.x == 0, direction.y == 0, direction.z == 0);
             _inverse = new Vector3(1 / direction.x, 1 / direction.y, 1 / direction.z);
@@ -287,7 +298,7 @@ public unsafe partial struct BoundingVolumeHierarchy
 
             // As the box's corners are made: the centre less and plus half the size.
             var center = Vector128.Create(box.center.x, box.center.y, box.center.z, 0);
-            var half = Vector128.Create(box.size.x, box.size.y, box.size.z, 0) * 0.5f;
+            var half = (Vector128.Create(box.size.x, box.size.y, box.size.z, 0) * 0.5f) + _wideningLanes;
             var a = (center - half - _originLanes) * _inverseLanes;
             var b = (center + half - _originLanes) * _inverseLanes;
 
@@ -306,7 +317,8 @@ public unsafe partial struct BoundingVolumeHierarchy
 
         private bool EnterByAxes(in Bounds box, out float entry)
         {
-            var (toMin, toMax) = (box.Min - _origin, box.Max - _origin);
+            var widening = new Vector3(_widening, _widening, _widening);
+            var (toMin, toMax) = (box.Min - widening - _origin, box.Max + widening - _origin);
             var (near, far) = (float.NegativeInfinity, float.PositiveInfinity);
             entry = 0;
             if (!Slab(toMin.x, toMax.x, _inverse.x, _flatX, ref near, ref far)

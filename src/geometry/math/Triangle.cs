@@ -5,7 +5,11 @@ namespace Tarnel.Math;
 /// </summary>
 public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
 {
-    private const float MinDeterminant = 1e-6f;
+    /// <summary>
+    /// The least square of the sine of the angle at A for which the triangle is one: a share of its edges' lengths, not an
+    /// area, so that a triangle of a mesh modelled in metres or in millimetres is judged alike.
+    /// </summary>
+    private const float MinSineSquared = 1e-6f;
 
     public Vector3 A = point0;
     public Vector3 B = point1;
@@ -34,7 +38,9 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
 
     public readonly Bounds Box => Bounds.FromMinMax(Vector3.Min(Vector3.Min(A, B), C), Vector3.Max(Vector3.Max(A, B), C));
 
-    private readonly Vector3 UnitNormal => Normal.Normalized;
+    /// <summary>The normal of unit length, at any size of triangle; zero for corners in a line.</summary>
+    private readonly Vector3 UnitNormal => Normal is var normal && normal.Magnitude is var length and > 0 ? normal / length
+        : Vector3.Zero;
 
     public static Triangle operator *(Triangle triangle, float value) =>
         new(triangle.A * value, triangle.B * value, triangle.C * value);
@@ -85,8 +91,7 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
     {
         var (e1, e2, w) = (B - A, C - A, p - A);
         var (d11, d22, d12) = (Vector3.Dot(e1, e1), Vector3.Dot(e2, e2), Vector3.Dot(e1, e2));
-        var determinant = d11 * d22 - d12 * d12;
-        if (MathF.Abs(determinant) < MinDeterminant)
+        if (!Spans(e1, e2, d11, d22, out var determinant))
             return new Vector2(-1, -1);
 
         var (w1, w2) = (Vector3.Dot(w, e1), Vector3.Dot(w, e2));
@@ -138,9 +143,18 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
         get
         {
             var (e1, e2) = (B - A, C - A);
-            var (d11, d22, d12) = (Vector3.Dot(e1, e1), Vector3.Dot(e2, e2), Vector3.Dot(e1, e2));
-            return MathF.Abs(d11 * d22 - d12 * d12) < MinDeterminant;
+            return !Spans(e1, e2, Vector3.Dot(e1, e1), Vector3.Dot(e2, e2), out _);
         }
+    }
+
+    /// <summary>
+    /// Whether the edges span a plane, with the determinant of their dot products, d11 · d22 − d12², which is the squared
+    /// length of their cross product and is taken from it: the difference would lose the bits of a thin triangle.
+    /// </summary>
+    private static bool Spans(Vector3 e1, Vector3 e2, float d11, float d22, out float determinant)
+    {
+        determinant = Vector3.Cross(e1, e2).SqrMagnitude;
+        return determinant > MinSineSquared * d11 * d22;
     }
 
     internal static bool Inside(Vector2 local) => local.x >= 0 && local.y >= 0 && local.x + local.y <= 1;

@@ -8,7 +8,6 @@ namespace Tarnel.Shape;
 /// </summary>
 public struct GeometricMesh
 {
-    private const float MinNormalLength = 1e-5f;
     private const int InsideVotes = 3;
 
     private static readonly Vector3[] m_Directions =
@@ -31,8 +30,9 @@ public struct GeometricMesh
             return false;
 
         (hitDistance, triangleIndex) = (distance, (int)nearest);
+        // Divided by its own length, so that the normal of a small triangle is as sound as that of a large one.
         var normal = GetTriangle(triangleIndex).Normal;
-        hitNormal = normal.Magnitude > MinNormalLength ? normal.Normalized : Vector3.Zero;
+        hitNormal = normal.Magnitude is var length and > 0 ? normal / length : Vector3.Zero;
         return true;
     }
 

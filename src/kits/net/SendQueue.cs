@@ -93,7 +93,7 @@ internal sealed class SendQueue
 
     /// <summary>
     /// Takes the waiting frames into the batch, up to what one write takes. Nothing once <paramref name="token"/> is
-    /// cancelled: a stop cancels before it empties the queue, so a take after the emptying sees the cancel.
+    /// cancelled: a stop cancels before it awaits the take in progress, so a take after that sees the cancel.
     /// </summary>
     public bool TakeInto(FrameBatch batch, CancellationToken token)
     {
@@ -110,11 +110,15 @@ internal sealed class SendQueue
         batch.Clear();
     }
 
-    /// <summary>Drops every message that waits; one still being written when this runs stays, with those after it.</summary>
-    public void Clear()
+    /// <summary>
+    /// Waits for a take in progress to end. After a cancel of the taker's token and this, no take of that token moves
+    /// another message, so what is queued from then on is left to the next taker.
+    /// </summary>
+    public void AwaitTake()
     {
         lock (_takeLock)
-            Take(null);
+        {
+        }
     }
 
     /// <summary>The totals of all places ever reserved: messages and bytes.</summary>
@@ -125,12 +129,12 @@ internal sealed class SendQueue
         return (segment.FirstMessage + Place.Count(reserved), segment.FirstByte + Place.Byte(reserved));
     }
 
-    /// <summary>Moves published frames, in order, into the batch while they fit its limit (into an empty batch at least one),
-    /// or drops them all without a batch.</summary>
-    private bool Take(FrameBatch? batch)
+    /// <summary>Moves published frames, in order, into the batch while they fit its limit (into an empty batch at least
+    /// one).</summary>
+    private bool Take(FrameBatch batch)
     {
         var (taker, took) = (_taker, false);
-        while (batch is null || batch.Size < FrameBatch.Limit)
+        while (batch.Size < FrameBatch.Limit)
         {
             var (head, first) = (taker.Head, taker.Index);
             var published = head.Ends.AsSpan(first).IndexOf(0);
@@ -139,14 +143,13 @@ internal sealed class SendQueue
             {
                 // The frames are read after their ends, which were written after them.
                 Interlocked.MemoryBarrier();
-                if (batch is not null)
-                    count = Fitting(head.Ends, first, count, taker.Byte, FrameBatch.Limit - batch.Size, batch.Size == 0);
+                count = Fitting(head.Ends, first, count, taker.Byte, FrameBatch.Limit - batch.Size, batch.Size == 0);
             }
 
             if (count > 0)
             {
                 var end = Math.Abs(head.Ends[first + count - 1]);
-                batch?.Add(head.Bytes, head.Ends, first, count, taker.Byte);
+                batch.Add(head.Bytes, head.Ends, first, count, taker.Byte);
                 (taker.Index, took) = (first + count, true);
                 Volatile.Write(ref taker.TakenBytes, taker.TakenBytes + end - taker.Byte);
                 Volatile.Write(ref taker.Taken, taker.Taken + count);
@@ -184,10 +187,9 @@ internal sealed class SendQueue
 
     /// <summary>
     /// Moves on from the head segment once it is closed, all of it taken and the next one linked; false while frames may
-    /// still come there. The batch holds its arrays, which its runs may point into, until it is released; without a batch
-    /// they are left to the collector, since a write that a stop interrupts may still be reading them.
+    /// still come there. The batch holds its arrays, which its runs may point into, until it is released.
     /// </summary>
-    private bool NextSegment(Segment head, FrameBatch? batch)
+    private bool NextSegment(Segment head, FrameBatch batch)
     {
         var reserved = Volatile.Read(ref head.Reserved);
         var next = Volatile.Read(ref head.Next);
@@ -196,7 +198,7 @@ internal sealed class SendQueue
 
         (_taker.Head, _taker.Index, _taker.Byte) = (next, 0, 0);
         if (head.Bytes.Length == SegmentBytes)
-            batch?.Hold(head.Arrays);
+            batch.Hold(head.Arrays);
 
         return true;
     }

@@ -7,7 +7,8 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>
 /// Connects to a TCP server and sends queued messages, each in a frame of its ID, sub-ID and length, from a background task,
 /// which also reads what the server sends until it closes the connection; nothing read is delivered. The queue is bounded;
-/// a lost connection is reported once, and the messages still queued wait for the next start.
+/// a lost connection is reported once, and the messages still queued wait for the next start, a stop between the two
+/// included.
 /// </summary>
 public class SocketServerManager(string address, int port) : IServerManager<byte[]>
 {
@@ -18,7 +19,6 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     public const int MaxQueuedBytes = 4 << 20;
 
     private const int ReadChunk = 1024;
-    private const int IdleWaitMs = 1;
 
     // About a microsecond: long enough for a sender in a run to queue a few more messages.
     private const int GatherSpins = 30;
@@ -31,7 +31,8 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     private readonly SendQueue _requests = new();
 
-    // Set by each message queued, so that an idle loop wakes at once rather than at its next look.
+    // Set by each message queued and by whatever the server sends or its end, so that an idle loop sleeps until there is
+    // work rather than waking to look for it: an idle connection then costs no processor time.
     private readonly ManualResetEventSlim _queued = new(false);
     private readonly Log.ILogger _logger = Log.GetLogger(nameof(SocketServerManager), Log.LogLevel.Info);
     private volatile TcpClient? _client;
@@ -131,16 +132,21 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         _logger.Error($"The send queue to {Address}:{Port} is full ({count} messages, {bytes} bytes): message {id} and "
             + "those after it are dropped until it drains.");
 
-    /// <summary>Closes the connection and drops the queued messages; the loop ends quietly.</summary>
+    /// <summary>
+    /// Closes the connection; the loop ends quietly. The messages that wait stay queued for the next start, as the report of
+    /// a lost connection promises; those of a write that the stop cut short may be lost.
+    /// </summary>
     public virtual void Stop()
     {
         _running = false;
         _cancellation.Cancel();
+
+        // The loop may be taking messages as the stop comes; it takes none after this, so those queued from now on are
+        // the next connection's, not lost in a write to the closed one.
+        _requests.AwaitTake();
         var client = _client;
         _client = null;
         client?.Dispose();
-        _requests.Clear();
-        _refusing = false;
     }
 
     /// <summary>Does nothing: the receive side delivers nothing.</summary>
@@ -187,8 +193,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>
-    /// Reads what has arrived, then writes what waits, on one thread: so the end of the connection, which reads as nothing,
-    /// is seen before a write that would only fill the system's buffer for a peer that is gone.
+    /// Keeps one read pending and writes what waits: the read's end is looked at before each write, so the end of the
+    /// connection, which reads as nothing, is seen before a write that would only fill the system's buffer for a peer that
+    /// is gone.
     /// </summary>
     private void Run(TcpClient client, CancellationToken token)
     {
@@ -198,17 +205,24 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         {
             var socket = client.Client ?? throw new ObjectDisposedException(nameof(TcpClient));
             var stream = client.GetStream();
+            var read = Read(socket, chunk, token);
             while (!token.IsCancellationRequested)
             {
-                if (socket.Poll(0, SelectMode.SelectRead) && socket.Receive(chunk) == 0)
+                if (read.IsCompleted)
                 {
-                    Lost(client, null, 0);
-                    break;
+                    if (!read.IsCompletedSuccessfully || read.GetAwaiter().GetResult() == 0)
+                    {
+                        Lost(client, read.Exception?.InnerException, 0);
+                        break;
+                    }
+
+                    read = Read(socket, chunk, token);
+                    continue;
                 }
 
                 if (!Gather(batch, token))
                 {
-                    WaitForMessages();
+                    WaitForWork(read, token);
                     continue;
                 }
 
@@ -286,16 +300,37 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>
-    /// Waits until a message is queued, or as long as one idle look lasted, so that the far side's end is seen soon. When
-    /// messages wait but the first of them is still being written, its sender was stopped between taking its place and
-    /// publishing it, often for this loop's core: the loop gives the core away rather than looking again at once.
+    /// Starts a read of what the server sends; its end, with bytes, with nothing or with a failure, wakes the loop. Nothing
+    /// read is delivered, and a server that sends nothing costs one read for the whole connection.
     /// </summary>
-    private void WaitForMessages()
+    private Task<int> Read(Socket socket, byte[] chunk, CancellationToken token)
     {
-        // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
+        var read = socket.ReceiveAsync(chunk, SocketFlags.None, token).AsTask();
+        read.ContinueWith(
+            static (ended, queued) =>
+            {
+                // A read that a stop cut short fails with nobody to look at it; looking here keeps that out of the log of
+                // unobserved failures.
+                _ = ended.Exception;
+                ((ManualResetEventSlim)queued!).Set();
+            },
+            _queued,
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return read;
+    }
+
+    /// <summary>
+    /// Waits until a message is queued, the server sends something or closes, or a stop. When messages wait but the first of
+    /// them is still being written, its sender was stopped between taking its place and publishing it, often for this loop's
+    /// core: the loop gives the core away rather than looking again at once.
+    /// </summary>
+    private void WaitForWork(Task<int> read, CancellationToken token)
+    {
+        // Reset before the look: a message queued or a read ended after it sets the event again, and the wait returns at once.
         _queued.Reset();
-        if (_requests.Count == 0)
-            _queued.Wait(IdleWaitMs);
+        if (_requests.Count == 0 && !read.IsCompleted)
+            _queued.Wait(token);
         else
             Thread.Yield();
     }

@@ -322,9 +322,10 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     }
 
     /// <summary>
-    /// Writes into the stamp what <see cref="DrawShadows"/> would draw now, after what was recorded so far has run.
+    /// Writes into the stamp what <see cref="DrawShadows"/> would draw now, after what was recorded so far has run; with a
+    /// recording, the casters' draws are kept there for <see cref="DrawRecorded"/>.
     /// </summary>
-    public void StampShadows(ShadowDrawingSettings drawingSettings, DrawStamp stamp)
+    public void StampShadows(ShadowDrawingSettings drawingSettings, DrawStamp stamp, DrawRecording? recording = null)
     {
         if (m_Context is not { } context)
         {
@@ -333,7 +334,23 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
         }
 
         SubmitCommand();
-        context.StampShadows(drawingSettings, stamp);
+        context.StampShadows(drawingSettings, stamp, recording);
+    }
+
+    /// <summary>
+    /// Draws what a recording of <see cref="StampShadows"/> kept, after what was recorded so far has run, without running the
+    /// casters' draw methods again; false where what it drew may differ from what was stamped.
+    /// </summary>
+    public bool DrawRecorded(DrawRecording recording)
+    {
+        if (m_Context is not { } context)
+        {
+            EngineLog.Error(NoContextForShadows);
+            return false;
+        }
+
+        SubmitCommand();
+        return context.DrawRecorded(recording);
     }
 
     /// <summary>
@@ -341,6 +358,12 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     /// clears and copies between the two are left out and make the stamp uncertain.
     /// </summary>
     public void BeginStamp(DrawStamp stamp) => Command.SetStamp(stamp);
+
+    /// <summary>
+    /// Draws what is recorded from now on and writes those draws into the stamp as well, until <see cref="EndStamp"/>, so that
+    /// each renderer draws once; binds, clears and copies between the two make the stamp uncertain.
+    /// </summary>
+    public void BeginStampedDraws(DrawStamp stamp) => Command.SetStamp(stamp, drawToo: true);
 
     /// <summary>Ends what <see cref="BeginStamp"/> began, and runs what was recorded, so that the stamp is complete.</summary>
     public void EndStamp()

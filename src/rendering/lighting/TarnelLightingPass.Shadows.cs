@@ -151,12 +151,23 @@ public sealed partial class TarnelLightingPass<T>
         // The casters are written down first, and the kept map is drawn again only when they would come out otherwise.
         _shadowStamp.Clear();
         _shadowStamp.Add(side);
+        // Their draws are recorded meanwhile, so that drawing the map asks no caster to draw a second time in the frame.
         CastShadows(context, side, atlas, draw: false);
         if (!shadowmaps.IsResident || !_shadowStamp.Matches(_drawnShadows))
         {
-            CastShadows(context, side, atlas, draw: true);
+            var asStamped = CastShadows(context, side, atlas, draw: true);
             _drawnShadows.CopyFrom(_shadowStamp);
+            if (!asStamped)
+            {
+                _drawnShadows.MarkUncertain();
+            }
+
             graphics.Vouch(atlas, _drawnShadows);
+        }
+
+        foreach (var recording in _castRecordings)
+        {
+            recording.Clear();
         }
 
         graphics.SetShaderKeyword(m_ShadowType == ShadowType.Soft ? Keywords.SoftShadow : Keywords.HardShadow,
@@ -171,11 +182,13 @@ public sealed partial class TarnelLightingPass<T>
     }
 
     /// <summary>
-    /// Sets what the casters of each shadow entry read and draws them into their cells, or with draw false only writes them
-    /// down in the stamp; both work out the entries' matrices for the lit shaders.
+    /// Sets what the casters of each shadow entry read and draws what was recorded of them into their cells, or with draw false
+    /// writes them down in the stamp and records their draws; both work out the entries' matrices for the lit shaders. False
+    /// when what was drawn may differ from the stamp.
     /// </summary>
-    private void CastShadows(T context, int side, RenderTargetId atlas, bool draw)
+    private bool CastShadows(T context, int side, RenderTargetId atlas, bool draw)
     {
+        var asStamped = true;
         var graphics = context.Graphics;
         var cast = Core.Array.Get<Vector4>(SHADOW_CAST_DATA_SIZE);
         var culling = context.CullingInfo;
@@ -257,14 +270,19 @@ public sealed partial class TarnelLightingPass<T>
             };
             if (draw)
             {
-                graphics.DrawShadows(settings);
+                asStamped &= graphics.DrawRecorded(_castRecordings[i]);
             }
             else
             {
                 // Each layer starts cleared, so the cells and the layers they lie in complete what the casters read.
                 _shadowStamp.Add(viewport);
                 _shadowStamp.Add(job.shadowAtlasIndex);
-                graphics.StampShadows(settings, _shadowStamp);
+                if (i == _castRecordings.Count)
+                {
+                    _castRecordings.Add(new DrawRecording());
+                }
+
+                graphics.StampShadows(settings, _shadowStamp, _castRecordings[i]);
             }
 
             if (GraphicsInfo.ReversedZBuffer)
@@ -286,6 +304,7 @@ public sealed partial class TarnelLightingPass<T>
         }
 
         Core.Array.Release(cast);
+        return asStamped;
     }
 
     /// <summary>The kept shadow map, taken from the pool of temporaries again when its size, format or layer count changes,

@@ -69,6 +69,9 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     /// <summary>This frame's casters, written down before the map is drawn.</summary>
     private readonly DrawStamp _shadowStamp = new();
 
+    /// <summary>What each shadow entry's casters drew into the stamp, for the map to be drawn from.</summary>
+    private readonly List<DrawRecording> _castRecordings = [];
+
     private GraphicsBuffer? m_LightBoundingSpheresBuffer;
     private GraphicsBuffer? m_ShadowCastBuffer;
     private GraphicsBuffer? m_LightShadowBuffer;

@@ -72,6 +72,7 @@ internal sealed partial class SaveDirectory
         if (IsDeleted)
         {
             _stream = Engine.LoadFileStream(Engine.GetInode(InodeGlobalIndex), transaction: null, parentDir: null);
+            _stream.HoldsEntries = true;
             IsDeleted = false;
         }
 

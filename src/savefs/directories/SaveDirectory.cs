@@ -62,6 +62,7 @@ internal sealed partial class SaveDirectory(Pooling pooling, IEqualityComparer<R
     {
         // An inode has one stream at a time, which also stops a damaged entry from leading back to a directory above it.
         _stream = engine.LoadFileStream(inode, transaction: null, parentDir: null);
+        _stream.HoldsEntries = true;
         (_fsEngine, InodeGlobalIndex, Parent, Name, Index) = (engine, inode.globalIndex, parent, name, childEntryIndex);
         engine.DirectoryCache.OnLoaded(this);
         parent?._loadedDirectories.Add(childEntryIndex, this);

@@ -68,6 +68,9 @@ internal sealed partial class BlockGroup : IDisposable
     public void UpdateInode(Transaction transaction, InodeInfo inode) =>
         _inodeTable[PrepareInodeChange(transaction, inode.globalIndex)] = inode.data;
 
+    /// <summary>Changes an inode in use whose state before the change the transaction holds already.</summary>
+    public void SetRecordedInode(int localIndex, InodeData data) => _inodeTable[localIndex] = data;
+
     /// <summary>Records an inode as it is and returns its local index. Must precede any change to the inode's arrays.</summary>
     public int PrepareInodeChange(Transaction transaction, int globalIndex)
     {

@@ -20,7 +20,7 @@ internal sealed partial class FSEngine
     public static (int Group, int Local) GetLocalIndex(int blockGlobalIndex, int blockSize)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(blockGlobalIndex);
-        return Math.DivRem(blockGlobalIndex, BlockGroup.GetInodeTableItemsCount(blockSize));
+        return SaveFSUtil.Number.DivRem(blockGlobalIndex, BlockGroup.GetInodeTableItemsCount(blockSize));
     }
 
     /// <summary>The group that holds an inode or a block, and its index in there.</summary>
@@ -88,32 +88,34 @@ internal sealed partial class FSEngine
         }
     }
 
+    /// <summary>
+    /// Adds a group, written before the head counts it: a failure in between leaves the container as it was, with bytes
+    /// behind its last group that count for nothing.
+    /// </summary>
     private BlockGroup AllocateBlockGroup()
     {
         Head.ThrowIfNotValid();
         var location = GetGroupLocation(Head.BlockGroupCount);
-        CheckCanWriteBlockGroup(location);
-
-        // Enough for the head, the bitmaps and the inode table; the last data blocks enter the stream when they are written.
-        var reservedEnd = location + ((long)BlockGroup.GetInodeTableItemsCount(Head.BlockSize) * Head.BlockSize);
-        if (Host.Length < reservedEnd)
-            Host.SetLength(reservedEnd);
-
-        var group = Pooling.BlockGroupPool.Get();
-        group.Initialize(this, Head.BlockGroupCount++);
-        WriteHead();
-        UpdateBlockGroupMeta(group);
-        Host.Drain();
-        return Keep(group);
-    }
-
-    private void CheckCanWriteBlockGroup(long location)
-    {
-        Span<byte> head = stackalloc byte[BlockGroupHead.RESERVED_SIZE];
-        if (head[..Host.Read(location, head)].ContainsAnyExcept((byte)0))
+        var holding = Host.Holding;
+        Host.Holding = WriteHolding.None;
+        try
         {
-            throw new SaveFSException(
-                ExceptionType.UnableToAllocateBlockGroup, $"the space now checking at location: 0x{location:X} is not empty");
+            // Behind the last group lies only what a failed commit left there: the new group's tables must start out empty.
+            if (Host.Length > location)
+                Host.SetLength(location);
+
+            // Enough for the head, the bitmaps and the inode table; the last data blocks enter the stream when written.
+            Host.SetLength(location + ((long)BlockGroup.GetInodeTableItemsCount(Head.BlockSize) * Head.BlockSize));
+            var group = Pooling.BlockGroupPool.Get();
+            group.Initialize(this, Head.BlockGroupCount++);
+            UpdateBlockGroupMeta(group);
+            WriteHead();
+            Host.Drain();
+            return Keep(group);
+        }
+        finally
+        {
+            Host.Holding = holding;
         }
     }
 

@@ -26,6 +26,9 @@ internal sealed partial class FSEngine : IDisposable
         {
             Customizer = customizer ?? new Customizer();
             var isNew = Host.Length == 0;
+            if (!isNew)
+                Host.Recover();
+
             var data = isNew ? new FSHeadData(blockSize, attributeSize) : ReadHead();
             data.ThrowIfNotValid();
             Head = new FSHead(data);

@@ -14,18 +14,44 @@ public sealed partial class SaveFileStream
         if (record.length > Engine.MaxFileSize)
             throw new SaveFSException(ExceptionType.FileTooLarge);
 
-        // First, so that the inode is recorded before its pointers change.
-        _length = record.length;
-        InodeGroup.UpdateInode(transaction, InodeInfo);
-        if (record.writes is { } writes && MustMoveToFreshBlocks(transaction.InodeImageOf(_inodeGlobalIndex), writes))
-            MoveToFreshBlocks(transaction, record);
+        // The inode as the transaction found it: as recorded where the transaction changed it, else as the group holds it.
+        var group = InodeGroup;
+        var local = FSEngine.GetLocalIndex(_inodeGlobalIndex, BlockSize).Local;
+        var recorded = transaction.TryGetInodeImage(_inodeGlobalIndex, out var stored);
+        if (!recorded)
+            stored = group.GetInode(local).data;
 
+        _length = record.length;
+        var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(stored, writes);
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
-        if (missingBlocks > 0)
+
+        // Recorded before its pointers change. One that nothing changes, as in a rewrite of the same length in place, is
+        // neither recorded nor written again.
+        if (recorded)
+            group.SetRecordedInode(local, InodeInfo.data);
+        else if (moves || missingBlocks > 0 || stored.length != _length)
+            group.UpdateInode(transaction, InodeInfo);
+
+        if (moves)
+            MoveToFreshBlocks(transaction, record);
+        else if (missingBlocks > 0)
             AllocateNewBlocks(transaction, missingBlocks, committedLength: Math.Min(_length, record.originLength));
 
+        var holding = HoldingOf(stored, record.writes, moves);
+
         if (record.writes is not null)
-            SaveWrites(record.writes);
+        {
+            var host = Engine.Host;
+            host.Holding = holding;
+            try
+            {
+                SaveWrites(record.writes);
+            }
+            finally
+            {
+                host.Holding = WriteHolding.None;
+            }
+        }
 
         _isWritten = false;
     }
@@ -40,6 +66,21 @@ public sealed partial class SaveFileStream
         Engine.CloseFile(_inodeGlobalIndex, this);
         InPool();
         _isOrphaned = true;
+    }
+
+    /// <summary>
+    /// How the writes reach the host. A directory's go with the rest of the structure, which the commit writes together. Writes
+    /// moved to fresh blocks, which nothing shows until the inode is written, need no holding back, nor do writes beyond the
+    /// stored end. The rest change the stored content in one piece.
+    /// </summary>
+    private WriteHolding HoldingOf(InodeData stored, SortedList<WriteOperation>? writes, bool moved)
+    {
+        if (HoldsEntries)
+            return WriteHolding.Structure;
+
+        return !moved && writes is { Count: > 0 } && !stored.IsEmpty && writes[0].Location < stored.length
+            ? WriteHolding.Content
+            : WriteHolding.None;
     }
 
     /// <summary>
@@ -72,7 +113,8 @@ public sealed partial class SaveFileStream
         }
 
         // Most records fit in a block, and a block lies in one run.
-        return start / BlockSize == (end - 1) / BlockSize || Locate(start, end - start).Count == end - start;
+        return SaveFSUtil.Number.DivRem(start, BlockSize).Quotient == SaveFSUtil.Number.DivRem(end - 1, BlockSize).Quotient
+            || Locate(start, end - start).Count == end - start;
     }
 
     /// <summary>

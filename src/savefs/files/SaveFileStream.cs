@@ -53,6 +53,9 @@ public sealed partial class SaveFileStream : Stream
 
     public bool IsValid => _fsEngine is not null;
 
+    /// <summary>Whether the file holds the entries of a directory, which name and place other files.</summary>
+    internal bool HoldsEntries { get; set; }
+
     /// <summary>The directory that held the file when it was opened.</summary>
     public SaveDirectoryInfo DirectoryInfo { get; private set; }
 
@@ -212,7 +215,7 @@ public sealed partial class SaveFileStream : Stream
     {
         (_fsEngine, _transaction, DirectoryInfo) = (null, null, default);
         (_blockPointers, _attributes) = (ArraySegment<BlockPointerData>.Empty, ArraySegment<byte>.Empty);
-        (_position, _isWritten) = (0, false);
+        (_position, _isWritten, HoldsEntries) = (0, false, false);
     }
 
     protected override void Dispose(bool disposing)
@@ -310,7 +313,7 @@ public sealed partial class SaveFileStream : Stream
     /// <summary>Where a position of the file lies, and how many of the wanted bytes follow it in the same run.</summary>
     private (BlockGroup Group, int Block, int Offset, int Count) Locate(int position, int wanted)
     {
-        var (block, offset) = Math.DivRem(position, BlockSize);
+        var (block, offset) = SaveFSUtil.Number.DivRem(position, BlockSize);
         foreach (var run in _blockPointers)
         {
             if (block < run.blockCount)

@@ -86,14 +86,16 @@ public sealed partial class Transaction
         return record!;
     }
 
-    /// <summary>The inode as it was before this transaction first changed it, which it must have done.</summary>
-    internal InodeData InodeImageOf(int inodeGlobalIndex)
+    /// <summary>The inode as it was before this transaction first changed it, if it has.</summary>
+    internal bool TryGetInodeImage(int inodeGlobalIndex, out InodeData image)
     {
+        image = default;
+        if (_inodeChanges is null)
+            return false;
+
         var (group, index) = FSEngine.GetLocalIndex(inodeGlobalIndex, Engine.Head.BlockSize);
-        return _inodeChanges is not null && _inodeChanges.TryGetValue(group, out var images)
-            && images.TryGetValue(index, out var image)
-                ? image
-                : throw new SaveFSException(ExceptionType.InternalError, $"the inode at: {inodeGlobalIndex} was not recorded");
+        var images = _lastImagesGroup == group && _lastImages is not null ? _lastImages : _inodeChanges.GetValueOrDefault(group);
+        return images is not null && images.TryGetValue(index, out image);
     }
 
     /// <summary>

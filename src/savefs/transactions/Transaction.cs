@@ -50,12 +50,23 @@ public sealed partial class Transaction : IDisposable
             throw new SaveFSException(ExceptionType.FileTooLarge);
         }
 
-        // Each step feeds the next: directories save as file writes, and files take blocks and rewrite their inodes.
+        // Each step feeds the next: directories save as file writes, and files take blocks and rewrite their inodes. What
+        // changes the stored files is held back, and reaches the host together at the end.
         _isCommiting = true;
-        SaveDirectories();
-        SaveFiles();
-        SaveGroups();
-        Engine.Host.Drain();
+        var host = Engine.Host;
+        try
+        {
+            SaveDirectories();
+            SaveFiles();
+            host.Holding = WriteHolding.Structure;
+            SaveGroups();
+            host.WriteHeld();
+        }
+        catch
+        {
+            host.DropHeld();
+            throw;
+        }
 
         if (Mode == TransactionMode.Immediate)
             Clear();

@@ -24,6 +24,15 @@ public sealed partial class PlannedTweenTests
                 stage.Turn(turn, second: frame == 12);
         });
 
+    [Fact]
+    [Trait("Build", "Release")]
+    public void Directors_of_one_clip_each_take_the_loop_of_their_own_and_move_to_the_same_bits_as_through_their_nodes()
+    {
+        var planned = new LockstepStage(throughNodes: false);
+        StepAlike(planned, new LockstepStage(throughNodes: true), frames: 20, (_, _) => { }, () =>
+            Assert.All(planned.Directors, director => Assert.True(PlayingGraphs.StepsSingly(director.Graph!))));
+    }
+
     /// <summary>Four looping directors of the same clip, toward ends of their own, and a fifth of another clip among them.</summary>
     private sealed class LockstepStage : IStage
     {

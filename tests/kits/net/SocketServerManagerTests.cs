@@ -115,8 +115,11 @@ public sealed class SocketServerManagerTests : KitTest
         Assert.Empty(Host.Failures);
     }
 
-    [Fact]
-    public void A_server_that_closes_at_once_is_reported_lost_once_and_nothing_after_is_logged_as_sent()
+    /// <summary>The queued messages wait for the next start, whether it follows the loss at once or after a stop.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_server_that_closes_at_once_is_reported_lost_once_and_nothing_after_is_logged_as_sent(bool stopFirst)
     {
         var manager = new SocketServerManager("127.0.0.1", Port);
         manager.Start();
@@ -142,8 +145,14 @@ public sealed class SocketServerManagerTests : KitTest
         Assert.False(manager.IsRunning || manager.Connected);
 
         // None was taken and dropped: the next start sends all 21, in order.
+        if (stopFirst)
+            manager.Stop();
+
         manager.Start();
         using var next = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+
+        // A dropped message would leave this read waiting: the time-out turns that into a failure.
+        next.ReceiveTimeout = 10_000;
         var received = new byte[(20 * 22) + 12];
         next.GetStream().ReadExactly(received);
         Assert.Equal(Enumerable.Range(1, 21), Enumerable.Range(0, 21).Select(i => (int)received[i * 22]));
@@ -151,7 +160,7 @@ public sealed class SocketServerManagerTests : KitTest
     }
 
     [Fact]
-    public void A_full_queue_refuses_with_one_error_and_a_stop_empties_it_quietly()
+    public void A_full_queue_refuses_with_one_error_and_a_stop_keeps_what_waits()
     {
         var manager = new SocketServerManager("127.0.0.1", Port);
         var content = new byte[1024];
@@ -172,15 +181,14 @@ public sealed class SocketServerManagerTests : KitTest
         Host.Run(manager.Loops, delta: 0);
         Assert.Single(Host.Failures);
 
-        // A stop drops what still waits.
+        // What is queued while stopped goes out at the next start, before what is queued after it.
         manager.Send(new Message(7, 0, content));
-        manager.Stop();
         manager.Start();
         using var next = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
         manager.Send(new Message(8, 0, null));
-        var frame = new byte[12];
-        next.GetStream().ReadExactly(frame);
-        Assert.Equal(8, frame[0]);
+        var frames = new byte[1036 + 12];
+        next.GetStream().ReadExactly(frames);
+        Assert.Equal((7, 8), (frames[0], frames[1036]));
         manager.Stop();
         Host.Run(manager.Loops, delta: 0);
         Assert.Single(Host.Failures);

@@ -110,6 +110,31 @@ public sealed class UnionTests : IDisposable
         });
     }
 
+    /// <summary>
+    /// Sub-app code that installs a formatter of its own for a union of the system's: at its release, or at the stop, the
+    /// formatter goes with it and the one from before is back, with the built-in members.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_formatter_that_sub_app_code_installs_leaves_with_its_code(bool released)
+    {
+        var before = ICustomPersistenceConf.Formatter;
+        var subApp = GuestCode.Run(typeof(SelfRegistering), (type, code) =>
+        {
+            var member = (ICustomPersistenceConf)type.GetMethod(nameof(SelfRegistering.Install))!.Invoke(null, null)!;
+            Assert.IsType(member.GetType(), BinaryPack.Deserialize<ICustomPersistenceConf>(BinaryPack.Serialize(member)));
+            if (released)
+                Engine.ReleaseCode(code);
+        });
+
+        if (!released)
+            _host.Dispose();
+
+        Assert.True(GuestCode.IsCollected(subApp));
+        Assert.Same(before, ICustomPersistenceConf.Formatter);
+    }
+
     [Fact]
     public void Releasing_one_sub_app_leaves_the_members_another_has_in_the_same_group()
     {
@@ -196,6 +221,15 @@ public sealed class UnionTests : IDisposable
         public static ICustomPersistenceConf RegisterAlone()
         {
             ICustomPersistenceConf.Formatter.RegisterTypes(Group, (OtherTag, typeof(Member)));
+            return new Member();
+        }
+
+        /// <summary>Installs a formatter of its own, which holds its member, in place of the system's.</summary>
+        public static ICustomPersistenceConf Install()
+        {
+            var formatter = new UnloadableUnionFormatter<ICustomPersistenceConf>();
+            formatter.RegisterTypes(Group, (Tag, typeof(Member)));
+            ICustomPersistenceConf.Formatter = formatter;
             return new Member();
         }
 

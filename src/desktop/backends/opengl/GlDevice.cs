@@ -183,7 +183,10 @@ internal sealed class GlDevice : IGraphicsDevice
         _farSinceClear = default;
         var (source, target) = ((GlTexture)multisampled, (GlTexture)destination);
         var isDepth = source.Format.IsDepth();
-        var point = isDepth ? GLEnum.DepthAttachment : GLEnum.ColorAttachment0;
+
+        // A copy is always of the source's own format, so a depth with stencil goes with its stencil.
+        var withStencil = source.Format == TextureFormat.Depth24Stencil8;
+        var point = withStencil ? GLEnum.DepthStencilAttachment : isDepth ? GLEnum.DepthAttachment : GLEnum.ColorAttachment0;
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _resolveSource);
         source.Attach(point, 0, 0);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _resolveDestination);
@@ -195,7 +198,9 @@ internal sealed class GlDevice : IGraphicsDevice
         var (width, height) = (source.Shape.Width, source.Shape.Height);
         _gl.BlitFramebuffer(
             0, 0, width, height, 0, 0, width, height,
-            isDepth ? ClearBufferMask.DepthBufferBit : ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            withStencil ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit
+                : isDepth ? ClearBufferMask.DepthBufferBit : ClearBufferMask.ColorBufferBit,
+            BlitFramebufferFilter.Nearest);
         _gl.Enable(EnableCap.ScissorTest);
 
         // A framebuffer covers only what all its attachments cover: a picture left attached at the other point would clip the

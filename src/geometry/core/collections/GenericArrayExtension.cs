@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tarnel;
@@ -38,6 +37,6 @@ public static class GenericArrayExtension
             throw new IndexOutOfRangeException();
 
         var bytes = MemoryMarshal.AsBytes(values.AsSpan());
-        return ref Unsafe.As<byte, R>(ref bytes[(int)start]);
+        return ref MemoryMarshal.AsRef<R>(bytes.Slice((int)start, sizeof(R)));
     }
 }

@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tarnel;
 
@@ -18,6 +18,6 @@ public static class UnsafeExtension
                 $"A {typeof(R).Name} of {sizeof(R)} bytes cannot be read from a {typeof(T).Name} of {sizeof(T)}.", nameof(value));
         }
 
-        return Unsafe.ReadUnaligned<R>(ref Unsafe.As<T, byte>(ref value));
+        return MemoryMarshal.Read<R>(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)));
     }
 }

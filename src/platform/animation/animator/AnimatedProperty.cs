@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
 
@@ -70,15 +71,15 @@ internal abstract class AnimatedProperty
     {
         private readonly Func<T>? _get = (member as PropertyInfo)?.GetMethod!.CreateDelegate<Func<T>>(target);
         private readonly Action<T>? _set = (member as PropertyInfo)?.SetMethod!.CreateDelegate<Action<T>>(target);
-        private readonly nint _fieldOffset = member is FieldInfo field ? FieldReference.OffsetOf<T>(target, field) : 0;
+        private readonly FieldReference<T> _field = member is FieldInfo field ? new(target, field) : default;
 
         private T Value
         {
-            get => _get is null ? FieldReference.At<T>(target, _fieldOffset) : _get();
+            get => _get is null ? _field.Value : _get();
             set
             {
                 if (_set is null)
-                    FieldReference.At<T>(target, _fieldOffset) = value;
+                    _field.Value = value;
                 else
                     _set(value);
             }
@@ -92,7 +93,7 @@ internal abstract class AnimatedProperty
             else if (typeof(T) == typeof(int))
                 parts.x = Unsafe.BitCast<T, int>(value);
             else
-                Unsafe.As<Vector4, T>(ref parts) = value;
+                MemoryMarshal.Write(MemoryMarshal.AsBytes(new Span<Vector4>(ref parts)), in value);
 
             return parts;
         }
@@ -104,7 +105,7 @@ internal abstract class AnimatedProperty
 
             Value = typeof(T) == typeof(bool) ? Unsafe.BitCast<bool, T>(parts.x >= 0.5f)
                 : typeof(T) == typeof(int) ? Unsafe.BitCast<int, T>(Scalar.RoundToInt(parts.x))
-                : Unsafe.As<Vector4, T>(ref parts);
+                : MemoryMarshal.Read<T>(MemoryMarshal.AsBytes(new ReadOnlySpan<Vector4>(in parts)));
         }
     }
 }

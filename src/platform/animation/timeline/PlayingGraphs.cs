@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -52,21 +51,35 @@ internal struct StepStart
     /// <summary>Whether its director still plays and is enabled; false for one that stopped during a frame.</summary>
     public bool Running;
 
+    // Where the second of the two blocks that cover a start begins: they overlap, and cover no more than it.
+    private const int Second = 24;
+
+    /// <summary>Whether the two blocks that <see cref="Same"/> compares cover a start's bits, neither more nor fewer.</summary>
+    internal static bool FillsTwoBlocks => Unsafe.SizeOf<StepStart>() == Second + Vector256<byte>.Count;
+
     /// <summary>
     /// Whether two starts are the same to the bit; padding may tell two equal ones apart, but never makes two others equal.
     /// </summary>
+    /// <remarks>
+    /// The blocks are read unchecked, since a checked read costs the quiet steps of single directors a call: they read no
+    /// more than the start while <see cref="FillsTwoBlocks"/>, which the compiler knows as a constant, and in any other size
+    /// the bits are compared one by one.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Same(ref StepStart one, ref StepStart other)
     {
-        // Two reads that overlap cover it, and no more than it.
-        const int Second = 24;
-        Debug.Assert(Unsafe.SizeOf<StepStart>() == Second + Vector256<byte>.Count, "A step's start is not read whole.");
+        if (!FillsTwoBlocks)
+            return Bytes(in one).SequenceEqual(Bytes(in other));
+
         ref var a = ref Unsafe.As<StepStart, byte>(ref one);
         ref var b = ref Unsafe.As<StepStart, byte>(ref other);
         var equal = Vector256.Equals(Vector256.LoadUnsafe(ref a), Vector256.LoadUnsafe(ref b))
             & Vector256.Equals(Vector256.LoadUnsafe(ref a, Second), Vector256.LoadUnsafe(ref b, Second));
         return equal.ExtractMostSignificantBits() == uint.MaxValue;
     }
+
+    /// <summary>The bits of a start, padding included.</summary>
+    internal static ReadOnlySpan<byte> Bytes(in StepStart start) => MemoryMarshal.AsBytes(new ReadOnlySpan<StepStart>(in start));
 }
 
 /// <summary>
@@ -167,6 +180,9 @@ internal static class PlayingGraphs
 
     /// <summary>Whether the graph is listed and keeps its clips here.</summary>
     public static bool IsPlanned(TimelineGraph graph) => graph.Entry >= 0 && _entries[graph.Entry].Planned;
+
+    /// <summary>Whether the graph is listed and its mixers take its quiet steps in their loop for graphs of one clip.</summary>
+    public static bool StepsSingly(TimelineGraph graph) => graph.Entry >= 0 && _entries[graph.Entry].SingleKind is not null;
 
     /// <summary>Brings the nodes of a listed planned graph up to date with the frames evaluated since they were read.</summary>
     public static void Settle(TimelineGraph graph)
@@ -825,8 +841,8 @@ internal struct PlannedTrack
 
     public EngineObject? Binding;
 
-    /// <summary>What the mixer made of the binding.</summary>
-    public object? Target;
+    /// <summary>The transform that the mixer found for the binding, which it drives until it goes.</summary>
+    public Transform? Target;
 
     public int BindingVersion;
     public int FirstClip;

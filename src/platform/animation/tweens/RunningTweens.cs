@@ -32,8 +32,15 @@ internal sealed class RunningTweens
         if (Count == _entries.Length)
             Array.Resize(ref _entries, Count * 2);
 
-        _entries[Count] = new() { Tween = tween };
+        _entries[Count] = new() { Tween = tween, Idle = !tween.AdvancesAlone };
         tween.Slot = Count++;
+    }
+
+    /// <summary>Notes whether a frame leaves the tween as it is: it has ended, is paused, or a sequence plays it.</summary>
+    public void NoteIdle(Tween tween)
+    {
+        if (tween.Slot >= 0)
+            _entries[tween.Slot].Idle = !tween.AdvancesAlone;
     }
 
     /// <summary>
@@ -50,6 +57,8 @@ internal sealed class RunningTweens
                 : ++_lastGroup;
         ref var entry = ref _entries[slot];
         (entry.Plug, entry.Elapsed, entry.Group) = (plug, elapsed, group);
+        (entry.Timing, entry.PassesPerSecond) = (tween.Timing, tween.Timing.PassesPerSecond);
+        (entry.UsesUnscaledTime, entry.Ease) = (tween.UsesUnscaledTime, ((Tweener)tween).NamedEase);
     }
 
     /// <summary>Gives a packed tween its frames back, and the time that has passed in them.</summary>
@@ -116,6 +125,10 @@ internal sealed class RunningTweens
             ref var entry = ref _entries[index];
             if (entry.Group == 0)
             {
+                // An idle tween's frame would do nothing, and it is left without reading it.
+                if (entry.Idle)
+                    continue;
+
                 if (!AdvanceTween(entry.Tween, delta, unscaledDelta))
                     return;
 
@@ -123,7 +136,7 @@ internal sealed class RunningTweens
             }
 
             if (entry.Group != group)
-                (group, step) = (entry.Group, StepOf(entry.Tween, entry.Elapsed, delta, unscaledDelta));
+                (group, step) = (entry.Group, StepOf(entry, delta, unscaledDelta));
 
             if (step.Rare || entry.Plug.Target.IsDestroyed)
             {
@@ -162,18 +175,18 @@ internal sealed class RunningTweens
     }
 
     /// <summary>
-    /// Where a group stands after a frame, by the timing, ease and clock of one of its tweens. Its delay and its end are
-    /// rare turns, which each tween takes itself.
+    /// Where a group stands after a frame, by the timing, ease and clock of its first tween, kept in the entry so that the
+    /// walk reads nothing of the tween. Its delay and its end are rare turns, which each tween takes itself.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static Step StepOf(Tween tween, double elapsed, double delta, double unscaledDelta)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Step StepOf(in Entry entry, double delta, double unscaledDelta)
     {
-        var position = elapsed + (tween.UsesUnscaledTime ? unscaledDelta : delta);
-        if (position < tween.Delay)
+        var position = entry.Elapsed + (entry.UsesUnscaledTime ? unscaledDelta : delta);
+        if (position < entry.Timing.Delay)
             return new(position, 0, Rare: true);
 
-        var point = tween.Timing.PointAt(position, final: false);
-        return new(position, Tweener.Named(((Tweener)tween).NamedEase, point.Progress), point.Done);
+        var point = entry.Timing.PointAt(position, final: false, entry.PassesPerSecond);
+        return new(position, Tweener.Named(entry.Ease, point.Progress), point.Done);
     }
 
     private readonly record struct Step(double Position, float Eased, bool Rare);
@@ -183,8 +196,16 @@ internal sealed class RunningTweens
         public Tween Tween;
 
         // While packed, in a group other than 0, the frame works with these and the tween's own elapsed time stands still.
+        // The timing, clock and ease are the tween's, which cannot change while it is packed.
         public long Group;
         public double Elapsed;
         public TransformPlug Plug;
+        public TweenTiming Timing;
+        public double PassesPerSecond;
+        public bool UsesUnscaledTime;
+        public TweenEase Ease;
+
+        // Whether the tween is idle, as the tween last noted.
+        public bool Idle;
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Lumwick.Platform;
@@ -93,6 +94,9 @@ public abstract class Tween
 
     /// <summary>Where it stands among the running tweens, or -1 when it is not among them.</summary>
     internal int Slot { get; set; } = -1;
+
+    /// <summary>Whether a frame moves it: it is active and plays, on its own rather than in a sequence.</summary>
+    internal bool AdvancesAlone => IsActive && !IsPaused && Parent is null;
 
     /// <summary>The sequence that plays it, which then also keeps its time.</summary>
     internal Sequence? Parent
@@ -231,7 +235,7 @@ public abstract class Tween
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void AdvanceChecked(double delta, double unscaledDelta)
     {
-        if (IsActive && !IsPaused && Parent is null)
+        if (AdvancesAlone)
             Goto(_elapsed += UsesUnscaledTime ? unscaledDelta : delta, final: false);
     }
 
@@ -349,9 +353,11 @@ public abstract class Tween
 
     private void TakePlain()
     {
-        _plain = IsActive && !IsPaused && Parent is null && _started && _hooks?.Owner is null;
+        _plain = AdvancesAlone && _started && _hooks?.Owner is null;
         if (!_plain)
             Unpack();
+
+        Tweens.Running.NoteIdle(this);
     }
 
     private bool IsGone => _targetObject is { IsDestroyed: true } || _hooks?.Owner is { IsDestroyed: true };
@@ -393,15 +399,25 @@ public abstract class Tween
 /// <summary>When a tween runs: its delay, the length and number of its passes, and how they follow each other.</summary>
 internal record struct TweenTiming(float Delay, float Duration, int Loops, TweenLoop LoopType)
 {
+    /// <summary>Whether a timing's bits fill one block, which <see cref="Same"/> then compares at once.</summary>
+    internal static bool FillsOneBlock => Unsafe.SizeOf<TweenTiming>() == Vector128<byte>.Count;
+
     /// <summary>Whether the two hold the same bits, which equal numbers need not (0 and -0).</summary>
-    public static bool Same(in TweenTiming a, in TweenTiming b) =>
-        Vector128.LoadUnsafe(ref Bytes(a)) == Vector128.LoadUnsafe(ref Bytes(b));
+    public static bool Same(in TweenTiming a, in TweenTiming b) => FillsOneBlock
+        ? Vector128.Create(Bytes(in a)) == Vector128.Create(Bytes(in b))
+        : Bytes(in a).SequenceEqual(Bytes(in b));
+
+    /// <summary>Passes a second: the reciprocal of the duration, which a caller that keeps the timing may keep too.</summary>
+    public readonly double PassesPerSecond => 1.0 / Duration;
 
     /// <summary>Where a tween of this timing stands in its passes <paramref name="position"/> seconds after it began.</summary>
     /// <param name="final">Whether the tween jumps to its end.</param>
-    public readonly PassPoint PointAt(double position, bool final)
+    public readonly PassPoint PointAt(double position, bool final) => PointAt(position, final, PassesPerSecond);
+
+    /// <summary>As <see cref="PointAt(double, bool)"/>, with the timing's <see cref="PassesPerSecond"/> kept.</summary>
+    public readonly PassPoint PointAt(double position, bool final, double passesPerSecond)
     {
-        var passes = Duration > 0 ? (position - Delay) * (1.0 / Duration) : double.PositiveInfinity;
+        var passes = Duration > 0 ? (position - Delay) * passesPerSecond : double.PositiveInfinity;
 
         // The end is found without the rounding of the reciprocal, so that a tween ends on the frame that reaches it.
         var done = final || Loops > 0 && position - Delay >= (double)Duration * Loops || double.IsPositiveInfinity(passes);
@@ -413,7 +429,8 @@ internal record struct TweenTiming(float Delay, float Duration, int Loops, Tween
     private readonly int LastPass(double passes) =>
         Loops > 0 ? Loops - 1 : double.IsFinite(passes) ? Math.Max((int)Math.Ceiling(passes) - 1, 0) : 0;
 
-    private static ref byte Bytes(in TweenTiming timing) => ref Unsafe.As<TweenTiming, byte>(ref Unsafe.AsRef(in timing));
+    private static ReadOnlySpan<byte> Bytes(in TweenTiming timing) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<TweenTiming>(in timing));
 }
 
 /// <summary>A moment of a tween's timing and where it puts the tween: the pass, its progress and whether it is done.</summary>

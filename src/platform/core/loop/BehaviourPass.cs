@@ -27,20 +27,32 @@ internal sealed class BehaviourPass(Action<SceneBehaviour> callback)
             StableSort(CollectionsMarshal.AsSpan(_entries), static entry => entry.Behaviour.Traits.Order);
         }
 
-        foreach (var entry in CollectionsMarshal.AsSpan(_entries))
-        {
-            if (entry.IsOutdated)
-                continue;
+        // The walk goes on past a behaviour that throws. It is guarded as a whole, so that the loop over all behaviours
+        // keeps its counter in a register rather than in the frame that a guarded call needs.
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        for (var next = 0; next < entries.Length;)
+            next = RunFrom(entries, next);
+    }
 
-            try
+    /// <summary>Calls back from an index to the end, or up to the one that throws; the index to go on from.</summary>
+    private int RunFrom(ReadOnlySpan<Entry> entries, int from)
+    {
+        var index = from;
+        try
+        {
+            for (; index < entries.Length; index++)
             {
-                callback(entry.Behaviour);
-            }
-            catch (Exception failure)
-            {
-                EngineLog.Exception(failure, entry.Behaviour);
+                var entry = entries[index];
+                if (!entry.IsOutdated)
+                    callback(entry.Behaviour);
             }
         }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure, entries[index].Behaviour);
+        }
+
+        return index + 1;
     }
 
     public void RunOnce()

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Lumwick.Platform;
 
 /// <summary>A named place in a scene that carries components. A node in no scene, such as a template, is never active.</summary>
@@ -58,7 +56,7 @@ public sealed partial class SceneNode : EngineObject
     /// </summary>
     public static int ContentsRevision => Volatile.Read(ref _contentsRevision);
 
-    public Transform Transform => Unsafe.As<Transform>(_firstComponents[0]);
+    public Transform Transform => (Transform)_firstComponents[0];
 
     public SceneNode? Parent => Transform.Parent?.Node;
 

@@ -80,31 +80,51 @@ public static class Scenes
         return found;
     }
 
+    /// <summary>
+    /// The first active node at a "/" path: from a root with a leading "/", otherwise from a node of that name anywhere. It
+    /// allocates nothing, since content looks nodes up every frame.
+    /// </summary>
     internal static SceneNode? FindNode(string path)
     {
         var anywhere = !path.StartsWith('/');
-        var names = path.TrimStart('/').Split('/', 2);
-        return AwakeRoots().Select(Search).FirstOrDefault(found => found is not null);
-
-        SceneNode? Search(SceneNode node)
+        var names = path.AsSpan().TrimStart('/');
+        for (var index = 0; index <= Open.Count; index++)
         {
-            if (!node.ActiveInHierarchy)
-                return null;
+            var scene = index < Open.Count ? Open[index] : Persistent;
+            if (!scene.IsAwake)
+                continue;
 
-            if (node.Name == names[0]
-                && node.Transform.Find(names.ElementAtOrDefault(1)) is { Node.ActiveInHierarchy: true } match)
+            foreach (var root in scene.Roots)
             {
-                return match.Node;
-            }
-
-            foreach (var child in anywhere ? node.Transform.Children : [])
-            {
-                if (Search(child.Node) is { } found)
+                if (Search(root, names, anywhere) is { } found)
                     return found;
             }
-
-            return null;
         }
+
+        return null;
+    }
+
+    private static SceneNode? Search(SceneNode node, ReadOnlySpan<char> names, bool anywhere)
+    {
+        if (!node.ActiveInHierarchy)
+            return null;
+
+        var slash = names.IndexOf('/');
+        var name = slash < 0 ? names : names[..slash];
+        var rest = slash < 0 ? [] : names[(slash + 1)..];
+        if (name.SequenceEqual(node.Name) && node.Transform.Find(rest) is { Node.ActiveInHierarchy: true } match)
+            return match.Node;
+
+        if (!anywhere)
+            return null;
+
+        foreach (var child in node.Transform.Children)
+        {
+            if (Search(child.Node, names, anywhere) is { } found)
+                return found;
+        }
+
+        return null;
     }
 
     internal static AsyncOperation Enqueue(Action request)

@@ -195,14 +195,13 @@ public sealed class CommandList : IDisposable
         static (gpu, a) => gpu.Dispatch(a.shader, a.kernel, a.groupsX, a.groupsY, a.groupsZ));
 
     /// <summary>
-    /// Writes the draws that follow into the stamp instead of drawing them, until the stamp is set to null; what would change
-    /// or write targets meanwhile is left out and makes the stamp uncertain.
+    /// Writes the draws that follow into the stamp, until this list sets the stamp to null: in place of drawing them, or as they
+    /// are drawn with <paramref name="drawToo"/>. What would change or write targets meanwhile makes the stamp uncertain, and
+    /// is left out unless the draws are drawn too. While a stamp that another list or the pipeline set is open, this list can
+    /// neither replace nor end it: the call makes both uncertain, so that no pass keeps its picture on draws it missed.
     /// </summary>
-    public void SetStamp(DrawStamp? stamp) => _queue.Add(stamp, static (gpu, a) =>
-    {
-        gpu.Quads.Flush();
-        gpu.Stamp = a;
-    });
+    public void SetStamp(DrawStamp? stamp, bool drawToo = false) =>
+        _queue.Add((stamp, drawToo, owner: this), static (gpu, a) => gpu.SetStamp(a.stamp, a.owner, a.drawToo));
 
     /// <summary>
     /// Lets the stamp's later draws read the texture as what its draws so far give; see <see cref="DrawStamp.Assume"/>.

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Lumwick.Platform;
@@ -40,7 +39,7 @@ internal sealed class CommandQueue
         }
 
         // The slot of a kind only ever holds that kind's store.
-        var store = Unsafe.As<Store<TArguments>>(_stores[kind] ??= new Store<TArguments>());
+        var store = (Store<TArguments>)(_stores[kind] ??= new Store<TArguments>());
         if (store.Calls.Count == 0)
         {
             _used.Add(store);

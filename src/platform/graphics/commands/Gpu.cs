@@ -17,6 +17,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     private RenderTexture? _reducedScreen;
     private ViewProjection? _viewProjection;
     private CameraProperties _viewProjectionProperties;
+    private object? _stampOwner;
     private Binding _binding = new(ColorTargets.Of(RenderTargetId.CameraTarget), RenderTargetId.CameraTarget, null, null, null);
 
     public IGraphicsDevice Device => device;
@@ -32,8 +33,20 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     public RenderStateOverride StateOverride { get; set; }
 
-    /// <summary>Where draws are written down in place of being drawn, while it is set.</summary>
-    public DrawStamp? Stamp { get; set; }
+    /// <summary>
+    /// Where draws are written down while it is set: in place of being drawn, or as they are drawn while
+    /// <see cref="DrawsWhileStamping"/>.
+    /// </summary>
+    public DrawStamp? Stamp { get; private set; }
+
+    public bool DrawsWhileStamping { get; private set; }
+
+    /// <summary>Where the renderers' draws are kept while they are stamped, to be drawn later without asking them
+    /// again.</summary>
+    public DrawRecording? Recording { get; private set; }
+
+    /// <summary>Whether draws are only written down now, and the renderers will be asked for them again to draw them.</summary>
+    public bool DrawsAgainLater => Stamp is not null && !DrawsWhileStamping && Recording is null;
 
     /// <summary>What shaders were last told about the camera.</summary>
     public CameraProperties CameraProperties { get; private set; }
@@ -51,6 +64,26 @@ internal sealed class Gpu(IGraphicsDevice device)
     };
 
     public void Bind(RenderTargetId target) => Bind(ColorTargets.Of(target), target);
+
+    /// <summary>
+    /// Starts writing draws into a stamp for an owner, or with null ends the owner's stamp. One owner's stamp is neither
+    /// replaced nor ended by another: such a call makes both stamps uncertain, so that no pass keeps a picture on a stamp that
+    /// missed draws or holds draws it did not make, and is otherwise left out. False when it was left out.
+    /// </summary>
+    public bool SetStamp(DrawStamp? stamp, object owner, bool drawsToo = false, DrawRecording? recording = null)
+    {
+        if (Stamp is { } open && !ReferenceEquals(owner, _stampOwner))
+        {
+            open.MarkUncertain();
+            stamp?.MarkUncertain();
+            return false;
+        }
+
+        Quads.Flush();
+        (Stamp, _stampOwner) = (stamp, stamp is null ? null : owner);
+        (DrawsWhileStamping, Recording) = stamp is null ? (false, null) : (drawsToo, recording);
+        return true;
+    }
 
     /// <summary>Binds targets to draw into; for reading, multisampled textures are resolved and their twins bound.</summary>
     public void Bind(in ColorTargets colors, RenderTargetId depth, bool forReading = false)
@@ -160,6 +193,8 @@ internal sealed class Gpu(IGraphicsDevice device)
         Mesh mesh, int subMesh, in Matrix4x4 matrix, Material material, int pass,
         PropertyBlock? properties, Texture? mainTexture = null)
     {
+        // Only what renderers hand in through their calls is recorded; a draw method that draws otherwise must be asked again.
+        Recording?.MarkIncomplete();
         var passes = material.Shader.Passes;
         if (pass != CommandList.AllPasses && (uint)pass >= passes.Count)
         {
@@ -189,13 +224,14 @@ internal sealed class Gpu(IGraphicsDevice device)
         }
 
         var variant = look.Pass.GetVariant(look.Material);
-        if (Stamp is null)
+        if (Stamp is { } written)
+        {
+            variant.Stamp(_values, written);
+        }
+
+        if (Stamp is null || DrawsWhileStamping)
         {
             variant.Feed(_values);
-        }
-        else
-        {
-            variant.Stamp(_values, Stamp);
         }
 
         var state = StateOverride.ApplyTo(look.Pass.State.Resolve(_values));
@@ -207,7 +243,10 @@ internal sealed class Gpu(IGraphicsDevice device)
         if (Stamp is { } stamp)
         {
             stamp.AddDraw(variant.Program, state, mesh, deviceMesh, subMesh);
-            return;
+            if (!DrawsWhileStamping)
+            {
+                return;
+            }
         }
 
         MarkDrawn(state.ColorMask != ColorChannels.None, WritesDepth(state));
@@ -338,13 +377,13 @@ internal sealed class Gpu(IGraphicsDevice device)
     }
 
     /// <summary>
-    /// While draws are stamped, what changes targets or writes them otherwise than by a draw is not carried out, and makes
-    /// the stamp uncertain: a stamp tells draws into one target apart, nothing more.
+    /// While draws are stamped, what changes targets or writes them otherwise than by a draw makes the stamp uncertain, and is
+    /// carried out only where the draws are too: a stamp tells draws into one target apart, nothing more.
     /// </summary>
     private bool StampsInstead()
     {
         Stamp?.MarkUncertain();
-        return Stamp is not null;
+        return Stamp is not null && !DrawsWhileStamping;
     }
 
     private static RectInt AreaOf(Texture? texture, int mipLevel = 0) => new(

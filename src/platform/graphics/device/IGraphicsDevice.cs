@@ -46,7 +46,10 @@ public interface IGraphicsDevice
     /// <summary>Copies an area of the bound target into a texture.</summary>
     void CopyPixels(RectInt area, TargetSurface destination, Vector2Int position);
 
-    /// <summary>Averages the samples of a multisampled texture into a single-sampled one; depth takes the nearest.</summary>
+    /// <summary>
+    /// Averages the samples of a multisampled texture into a single-sampled one of the same format; depth takes the nearest, and
+    /// a stencil goes with its depth.
+    /// </summary>
     void Resolve(IDeviceTexture multisampled, IDeviceTexture destination);
 
     /// <summary>Opens a named group of calls for profilers and debuggers.</summary>

@@ -11,6 +11,10 @@ public sealed class RenderContext
     private readonly Arena<RendererList> _lists = new(static () => new RendererList(), static list => list.Clear());
     private readonly ImageEffects _effects = new();
 
+    /// <summary>The pipeline run under way, by which a recording tells that the lists it names are still its own.</summary>
+    private int _run;
+    private int _runs;
+
     internal RenderContext()
     {
     }
@@ -92,36 +96,49 @@ public sealed class RenderContext
     /// Draws at once the passes tagged <see cref="ShadowDrawingSettings.PassTag"/> of the opaque renderers that throw a shadow of
     /// the settings' light into its split, whether the camera sees them or not; a culling without shadow casters draws nothing.
     /// </summary>
-    public void DrawShadows(in ShadowDrawingSettings settings)
+    public void DrawShadows(in ShadowDrawingSettings settings) => ShadowList(settings)?.Draw(Graphics.Gpu);
+
+    /// <summary>
+    /// Writes into the stamp what <see cref="DrawShadows"/> would draw with these settings now, and draws nothing, so that a
+    /// pass can tell whether a shadow map that it kept would come out the same. With a recording, the casters' draws are kept
+    /// there, for <see cref="DrawRecorded"/> to draw should the map be drawn again.
+    /// </summary>
+    public void StampShadows(in ShadowDrawingSettings settings, DrawStamp stamp, DrawRecording? recording = null)
     {
-        var culling = settings.Culling;
-        if (culling.ShadowDistance <= 0)
+        var gpu = Graphics.Gpu;
+        if (!gpu.SetStamp(stamp, this, recording: recording))
         {
             return;
         }
 
-        var list = _lists.Take();
-        list.FillShadows(settings);
-        list.Draw(Graphics.Gpu);
-    }
-
-    /// <summary>
-    /// Writes into the stamp what <see cref="DrawShadows"/> would draw with these settings now, and draws nothing, so that a
-    /// pass can tell whether a shadow map that it kept would come out the same.
-    /// </summary>
-    public void StampShadows(in ShadowDrawingSettings settings, DrawStamp stamp)
-    {
-        var gpu = Graphics.Gpu;
-        gpu.Quads.Flush();
-        gpu.Stamp = stamp;
         try
         {
-            DrawShadows(settings);
+            var list = ShadowList(settings);
+            recording?.Begin(list, _run);
+            list?.Draw(gpu);
         }
         finally
         {
-            gpu.Stamp = null;
+            gpu.SetStamp(null, this);
         }
+    }
+
+    /// <summary>
+    /// Draws what a recording kept, in the pipeline run that recorded it, without asking the renderers to draw again. False
+    /// when what it drew may differ from what was stamped, such as a mesh changed since or a recording of another run.
+    /// </summary>
+    public bool DrawRecorded(DrawRecording recording) => recording.Draw(Graphics.Gpu, _run);
+
+    private RendererList? ShadowList(in ShadowDrawingSettings settings)
+    {
+        if (settings.Culling.ShadowDistance <= 0)
+        {
+            return null;
+        }
+
+        var list = _lists.Take();
+        list.FillShadows(settings);
+        return list;
     }
 
     /// <summary>Runs a list at once. What it binds stays bound for the next one, and the list keeps its commands.</summary>
@@ -132,6 +149,8 @@ public sealed class RenderContext
     {
         var (cullings, lists) = (_cullings.Taken, _lists.Taken);
         var outer = _effects.Suspend();
+        var outerRun = _run;
+        _run = ++_runs;
         try
         {
             pipeline.Render(this, cameras);
@@ -143,6 +162,7 @@ public sealed class RenderContext
         }
 
         _effects.Resume(outer);
+        _run = outerRun;
 
         _cullings.ReleaseFrom(cullings);
         _lists.ReleaseFrom(lists);

@@ -122,12 +122,23 @@ public sealed class RendererList
 
     internal void Draw(Gpu gpu)
     {
+        var unchanged = true;
+        Replay(gpu, null, ref unchanged);
+    }
+
+    /// <summary>
+    /// Draws the renderers, or with a recording what they drew into it, each set up as for its own draw; a mesh changed since
+    /// it was recorded clears <paramref name="unchanged"/>.
+    /// </summary>
+    internal void Replay(Gpu gpu, DrawRecording? recorded, ref bool unchanged)
+    {
         gpu.StateOverride = _state;
         try
         {
-            foreach (var key in CollectionsMarshal.AsSpan(_order))
+            var order = CollectionsMarshal.AsSpan(_order);
+            for (var index = 0; index < order.Length; index++)
             {
-                Draw(gpu, _items[key.Item]);
+                Draw(gpu, _items[order[index].Item], index, recorded, ref unchanged);
             }
 
             gpu.Quads.Flush();
@@ -195,7 +206,7 @@ public sealed class RendererList
             _items.Count);
     }
 
-    private void Draw(Gpu gpu, in Item item)
+    private void Draw(Gpu gpu, in Item item, int index, DrawRecording? recorded, ref bool unchanged)
     {
         var renderer = item.Renderer;
         try
@@ -223,15 +234,23 @@ public sealed class RendererList
             }
 
             Shader.Globals.SetInt(RenderingLayer, unchecked((int)renderer.RenderingLayerMask));
+            if (recorded is not null)
+            {
+                recorded.DrawItem(gpu, index, ref unchanged);
+                return;
+            }
+
+            gpu.Recording?.Item = index;
             renderer.Draw(new DrawCall(gpu, look, item.Part, _camera!));
         }
-        catch (Exception) when (gpu.Stamp is { } stamp)
+        catch (Exception) when (gpu.DrawsAgainLater)
         {
             // The draw that follows an uncertain stamp tells of the failure.
-            stamp.MarkUncertain();
+            gpu.Stamp!.MarkUncertain();
         }
         catch (Exception error)
         {
+            gpu.Stamp?.MarkUncertain();
             EngineLog.Exception(error, renderer);
         }
     }

@@ -47,8 +47,9 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
 
     public VideoInfo Info { get; }
 
+    /// <param name="pictureThreads">The picture decoder's threads, where not the player's own count.</param>
     /// <exception cref="InvalidDataException">The libraries are missing, or the file holds no playable video.</exception>
-    public static AvDecoder Open(string path)
+    public static AvDecoder Open(string path, int? pictureThreads = null)
     {
         if (AvCheck.Failure is { } failure)
             throw new InvalidDataException($"Cannot play the video '{path}': {failure}");
@@ -60,7 +61,8 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         if (!RegularFile.Is(path))
             throw new InvalidDataException($"The video '{path}' is not a regular file.");
 
-        var picture = AvInput.Open(path, MediaVideo) ?? throw new InvalidDataException($"The file '{path}' holds no video.");
+        var picture = AvInput.Open(path, MediaVideo, pictureThreads)
+            ?? throw new InvalidDataException($"The file '{path}' holds no video.");
         AvInput? sound = null;
         try
         {

@@ -14,7 +14,7 @@ internal sealed unsafe class AvInput : IDisposable
     /// </summary>
     private const string MediaDemuxers = "mov,mp4,m4a,3gp,3g2,mj2,matroska,webm,avi,mpegts,ogg";
 
-    private const int PictureThreads = 4;
+    private const int MostPictureThreads = 4;
 
     private void* _format;
     private void* _codec;
@@ -56,14 +56,23 @@ internal sealed unsafe class AvInput : IDisposable
     public long StartTime => AvLayout.Read<long>(Stream, AvLayout.StreamStartTime) is var start
         && start != NoTimestamp ? start : 0;
 
+    /// <summary>
+    /// How many threads a picture decoder has: a few, each its own frame, which gives the same pictures as one thread would, a
+    /// few packets later.
+    /// </summary>
+    public static int PictureThreads => Math.Clamp(Environment.ProcessorCount, 1, MostPictureThreads);
+
     /// <summary>Opens the best stream of that kind, or gives null when the file has none.</summary>
+    /// <param name="threads">The decoder's threads; by default <see cref="PictureThreads"/> for pictures, and one for sound,
+    /// whose decoders work frame after frame.</param>
     /// <exception cref="InvalidDataException">The file cannot be read; the message names it.</exception>
-    public static AvInput? Open(string path, int mediaType)
+    public static AvInput? Open(string path, int mediaType, int? threads = null)
     {
         var input = new AvInput(path);
         try
         {
-            return input.OpenStream(mediaType) ? input : Dispose(input);
+            var own = threads ?? (mediaType == MediaVideo ? PictureThreads : 1);
+            return input.OpenStream(mediaType, own) ? input : Dispose(input);
         }
         catch
         {
@@ -136,7 +145,7 @@ internal sealed unsafe class AvInput : IDisposable
         return null;
     }
 
-    private bool OpenStream(int mediaType)
+    private bool OpenStream(int mediaType, int threads)
     {
         void* options = null;
         try
@@ -152,7 +161,7 @@ internal sealed unsafe class AvInput : IDisposable
             FreeOptions(&options);
         }
 
-        var declared = FindStreamsWithin(PictureSize.MostPixels);
+        var declared = FindStreamsWithin(mediaType, PictureSize.MostPixels);
         void* decoder = null;
         var index = FindBestStream(_format, mediaType, -1, -1, &decoder, 0);
         if (index < 0 || decoder is null)
@@ -166,7 +175,7 @@ internal sealed unsafe class AvInput : IDisposable
         _codec = AllocCodec(decoder);
         Check(ParametersToContext(_codec, AvLayout.Read<nint>(Stream, AvLayout.StreamParameters).ToPointer()), "read");
 
-        AvLayout.Write(_codec, AvLayout.CodecThreadCount, Threads(mediaType));
+        AvLayout.Write(_codec, AvLayout.CodecThreadCount, threads);
         var limit = Limited(PictureSize.MostPixels);
         try
         {
@@ -184,18 +193,11 @@ internal sealed unsafe class AvInput : IDisposable
     }
 
     /// <summary>
-    /// Pictures decode on a few threads, each its own frame, which gives the same pictures as one thread would, a few packets
-    /// later. Sound keeps one thread, since its decoders work frame after frame.
+    /// Reads the parameters of the streams of the input's kind, which may decode a few pictures: their decoders are held to the
+    /// picture limit too, so that a file cannot make them allocate a picture of any size that its header names. Gives the sizes
+    /// that the header named, which a decoder that refused the picture forgets.
     /// </summary>
-    private static int Threads(int mediaType) =>
-        mediaType == MediaVideo ? Math.Clamp(Environment.ProcessorCount, 1, PictureThreads) : 1;
-
-    /// <summary>
-    /// Reads the streams' parameters, which may decode a few pictures: their decoders are held to the picture limit too, so that
-    /// a file cannot make them allocate a picture of any size that its header names. Gives the sizes that the header named,
-    /// which a decoder that refused the picture forgets.
-    /// </summary>
-    private (int Width, int Height)[] FindStreamsWithin(int mostPixels)
+    private (int Width, int Height)[] FindStreamsWithin(int mediaType, int mostPixels)
     {
         var count = AvLayout.Read<int>(_format, AvLayout.FormatStreamCount);
         var declared = new (int Width, int Height)[count];
@@ -209,6 +211,11 @@ internal sealed unsafe class AvInput : IDisposable
                     var parameters = AvLayout.Read<nint>(StreamAt(index), AvLayout.StreamParameters).ToPointer();
                     declared[index] = (AvLayout.Read<int>(parameters, AvLayout.ParametersWidth),
                         AvLayout.Read<int>(parameters, AvLayout.ParametersHeight));
+
+                    // What the header already tells is of another kind is neither read nor decoded by this input's probe.
+                    if (AvLayout.Read<int>(parameters, AvLayout.ParametersMediaType) is var kind and >= 0 && kind != mediaType)
+                        AvLayout.Write(StreamAt(index), AvLayout.StreamDiscard, DiscardAll);
+
                     perStream[index] = (nint)Limited(mostPixels);
                 }
 

@@ -21,6 +21,7 @@ internal static unsafe class AvLayout
     public const int StreamAverageFrameRate = 72;
     public const int StreamParameters = 208;
 
+    public const int ParametersMediaType = 0;
     public const int ParametersWidth = 56;
     public const int ParametersHeight = 60;
 

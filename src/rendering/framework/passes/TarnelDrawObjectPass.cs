@@ -140,10 +140,9 @@ public class TarnelDrawObjectPass<TContext> : TarnelBaseRenderPass<TContext>
             drawn.MarkUncertain();
         }
 
-        graphics.BeginStamp(drawn);
+        graphics.BeginStampedDraws(drawn);
         graphics.DrawRendererLists(RendererLists);
         graphics.EndStamp();
-        graphics.DrawRendererLists(RendererLists);
         var voucher = _vouched.Finish();
         graphics.Vouch(ColorTarget, voucher);
         if (DepthTarget != ColorTarget)

@@ -68,10 +68,9 @@ public class TarnelPreRenderingPass<TContext>() : TarnelBaseRenderPass<TContext>
         graphics.SetGlobalTexture(ID_CAMERA_NORMAL_TEXTURE, ColorTarget);
         _drawn.Clear();
         _drawn.Add(Viewport);
-        graphics.BeginStamp(_drawn);
+        graphics.BeginStampedDraws(_drawn);
         graphics.DrawRendererLists(RendererLists);
         graphics.EndStamp();
-        graphics.DrawRendererLists(RendererLists);
 
         // The targets were cleared when they were bound, so the draws tell all that they hold.
         if (IsClearDepth)

@@ -324,7 +324,11 @@ public sealed class StoryLessonsProgress : SceneBehaviour
     /// <summary>Shows or hides the Chinese caption: its picture and the words on it.</summary>
     private static void SetCaption(SceneNode? node, bool enabled)
     {
-        foreach (var graphic in node?.GetComponentsBelow<Graphic>() ?? [])
+        if (node is null)
+            return;
+
+        using var _ = ListPool<Graphic>.Rent(out var graphics);
+        foreach (var graphic in node.GetComponentsBelow(graphics))
             graphic.Enabled = enabled;
     }
 }

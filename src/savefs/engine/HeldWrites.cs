@@ -1,0 +1,149 @@
+using System.Buffers;
+
+namespace SaveFS;
+
+/// <summary>What a write of a commit changes that the container shows.</summary>
+internal enum WriteHolding
+{
+    /// <summary>Nothing that a reader sees: blocks that nothing points at yet, or bytes beyond a file's end.</summary>
+    None,
+
+    /// <summary>Stored content of one file, which the commit writes in one piece.</summary>
+    Content,
+
+    /// <summary>What names, places or frees files: directory entries, inodes, bitmaps.</summary>
+    Structure,
+}
+
+/// <summary>
+/// The writes of a commit that change what the container shows, in the order they were made, held back until the commit
+/// has made them all. Writes that carry on from the one before join it.
+/// </summary>
+internal sealed class HeldWrites : IDisposable
+{
+    private const int MinBufferSize = 4096;
+
+    // A buffer grown for a large commit is let go after it, rather than kept for the life of the container.
+    private const int MaxKeptBufferSize = 1 << 20;
+
+    private readonly List<(long Location, int Offset, int Length)> _writes = [];
+    private byte[] _bytes = [];
+    private int _used;
+
+    public bool IsEmpty => _writes.Count == 0;
+
+    public int Count => _writes.Count;
+
+    /// <summary>Whether any of the writes is of the structure, which must change together with everything else.</summary>
+    public bool HasStructure { get; private set; }
+
+    /// <summary>The end of the write that reaches furthest.</summary>
+    public long End { get; private set; }
+
+    /// <summary>The bytes that the writes hold, together.</summary>
+    public int ByteCount => _used;
+
+    public (long Location, ReadOnlyMemory<byte> Bytes) this[int index]
+    {
+        get
+        {
+            var (location, offset, length) = _writes[index];
+            return (location, _bytes.AsMemory(offset, length));
+        }
+    }
+
+    public void Add(long location, ReadOnlySpan<byte> bytes, WriteHolding holding)
+    {
+        if (bytes.IsEmpty)
+            return;
+
+        if (_bytes.Length - _used < bytes.Length)
+            Grow(bytes.Length);
+
+        bytes.CopyTo(_bytes.AsSpan(_used));
+        if (_writes.Count > 0 && _writes[^1] is var (lastLocation, lastOffset, lastLength)
+            && lastLocation + lastLength == location && lastOffset + lastLength == _used)
+        {
+            _writes[^1] = (lastLocation, lastOffset, lastLength + bytes.Length);
+        }
+        else
+        {
+            _writes.Add((location, _used, bytes.Length));
+        }
+
+        _used += bytes.Length;
+        HasStructure |= holding == WriteHolding.Structure;
+        End = Math.Max(End, location + bytes.Length);
+    }
+
+    /// <summary>
+    /// Whether the writes, later ones over earlier ones, make one stretch without a gap, of at most so many bytes, and which.
+    /// </summary>
+    public bool IsOneStretch(int maxLength, out long start, out int length)
+    {
+        (start, length) = (End, 0);
+        foreach (var (location, _, _) in _writes)
+            start = Math.Min(start, location);
+
+        if (End - start > maxLength)
+            return false;
+
+        // Few writes are held when they can make one stretch, so the gaps are looked for write by write.
+        length = (int)(End - start);
+        for (var covered = start; covered < End;)
+        {
+            var reached = covered;
+            foreach (var (location, _, count) in _writes)
+            {
+                if (location <= covered && location + count > reached)
+                    reached = location + count;
+            }
+
+            if (reached == covered)
+                return false;
+
+            covered = reached;
+        }
+
+        return true;
+    }
+
+    /// <summary>Lays the writes over each other in their order, into the bytes of the stretch from start on.</summary>
+    public void CopyTo(long start, Span<byte> stretch)
+    {
+        foreach (var (location, offset, length) in _writes)
+            _bytes.AsSpan(offset, length).CopyTo(stretch[(int)(location - start)..]);
+    }
+
+    public void Clear()
+    {
+        _writes.Clear();
+        _used = 0;
+        HasStructure = false;
+        End = 0;
+        if (_bytes.Length > MaxKeptBufferSize)
+            Release();
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        Release();
+    }
+
+    private void Release()
+    {
+        if (_bytes.Length > 0)
+            ArrayPool<byte>.Shared.Return(_bytes);
+
+        _bytes = [];
+    }
+
+    private void Grow(int needed)
+    {
+        var grown = ArrayPool<byte>.Shared.Rent(Math.Max(MinBufferSize, Math.Max(2 * _bytes.Length, _used + needed)));
+        _bytes.AsSpan(0, _used).CopyTo(grown);
+        Release();
+        _bytes = grown;
+    }
+}

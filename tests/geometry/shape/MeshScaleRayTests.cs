@@ -1,0 +1,204 @@
+using Tarnel.Math;
+using Tarnel.Shape;
+using static Tarnel.Tests.GeometricMeshTests;
+
+namespace Tarnel.Tests;
+
+/// <summary>
+/// Ray casts and inside tests that hold at any scale, and that find every hit that a test of each triangle finds, rays aimed
+/// at the corners and edges that neighbouring triangles share included.
+/// </summary>
+public sealed class MeshScaleRayTests
+{
+    private const int AimedRays = 4000;
+
+    [Theory]
+    [InlineData(0.03f)]
+    [InlineData(1f)]
+    public void A_small_triangle_is_hit_as_a_large_one_is(float size)
+    {
+        Vector3[] vertices = [new(0, 0, 0), new(size, 0, 0), new(0, size, 0)];
+        var ray = new Ray(new Vector3(size / 3, size / 3, -1), Vector3.Forward);
+        using var native = new NativeArray<Vector3>(vertices, Allocator.Persistent);
+        using var indices = new NativeArray<int>([0, 1, 2], Allocator.Persistent);
+        using var mesh = new BaseMesh(native, indices, Allocator.Persistent);
+        using var surface = new Surface((vertices, [0, 1, 2]));
+
+        Assert.True(mesh.Raycast(ray, out var distance, out _, out _));
+        Assert.Equal(1, distance, 1e-5f);
+        Assert.True(surface.Mesh.Raycast(ray, out distance, out var normal, out _));
+        Assert.Equal(1, distance, 1e-5f);
+        Assert.Equal(Vector3.Forward, normal);
+    }
+
+    [Theory]
+    [InlineData(0.03f)]
+    [InlineData(1f)]
+    public void A_cube_contains_its_middle_at_any_size(float size)
+    {
+        var (vertices, indices) = TestSurfaces.UnitCube();
+        using var surface = new Surface(([.. vertices.Select(vertex => vertex * size)], indices));
+
+        Assert.True(surface.Mesh.Contain(Vector3.Zero, size / 4));
+        Assert.False(surface.Mesh.Contain(new Vector3(size, 0, 0), 0));
+    }
+
+    [Fact]
+    public void No_ray_from_inside_a_closed_sphere_escapes()
+    {
+        using var surface = new Surface(LatitudeSphere(0.5f, 64, 32, Vector3.Zero));
+        var random = new Random(11);
+        var escaped = 0;
+        for (var ray = 0; ray < AimedRays; ray++)
+        {
+            var origin = RandomDirection(random) * (0.45f * (float)random.NextDouble());
+            escaped += surface.Mesh.Raycast(new Ray(origin, RandomDirection(random)), out _, out _, out _) ? 0 : 1;
+        }
+
+        Assert.Equal(0, escaped);
+    }
+
+    public static TheoryData<string, float, float, float> ClosedMeshes => new()
+    {
+        { "slab", 0, 0, 0 },
+        { "slab", 3.37f, -1.81f, 2.29f },
+        { "box", 0, 0, 0 },
+        { "box", 37.3f, -18.1f, 22.9f },
+        { "sphere", 0, 0, 0 },
+        { "sphere", 3.37f, -1.81f, 2.29f },
+    };
+
+    /// <summary>
+    /// Rays aimed at shared corners and at points of shared edges from all around meet the nearest triangle that a test of
+    /// every triangle meets, at the same distance, or none when that test meets none.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ClosedMeshes))]
+    public void Rays_aimed_at_shared_corners_and_edges_meet_what_every_triangle_meets(string shape, float x, float y, float z)
+    {
+        var offset = new Vector3(x, y, z);
+        var (vertices, indices) = shape switch
+        {
+            "slab" => BoxShell(new Vector3(2, 2, 0.1f), 8, offset),
+            "box" => BoxShell(new Vector3(1, 1, 1), 6, offset),
+            _ => LatitudeSphere(0.5f, 64, 32, offset),
+        };
+        using var surface = new Surface((vertices, indices));
+        Triangle[] triangles =
+        [
+            .. Enumerable.Range(0, indices.Length / 3)
+                .Select(t => new Triangle(vertices[indices[3 * t]], vertices[indices[3 * t + 1]], vertices[indices[3 * t + 2]])),
+        ];
+        var random = new Random(shape.Length * 31 + (int)x);
+        var (lost, farther) = (0, 0);
+        for (var ray = 0; ray < AimedRays; ray++)
+        {
+            // Half the rays at a corner, half at a point of an edge.
+            var triangle = triangles[random.Next(triangles.Length)];
+            var corner = random.Next(3);
+            var target = ray % 2 == 0
+                ? triangle[corner]
+                : Vector3.Lerp(triangle[corner], triangle[(corner + 1) % 3], (float)random.NextDouble());
+            var origin = target + RandomDirection(random) * (1 + 2 * (float)random.NextDouble());
+            var cast = new Ray(origin, target - origin);
+            var (expected, nearest) = Nearest(triangles, cast);
+            var hit = surface.Mesh.Raycast(cast, out var distance, out _, out _);
+            lost += expected != -1 && !hit ? 1 : 0;
+            farther += expected != -1 && hit && distance != nearest ? 1 : 0;
+        }
+
+        Assert.Equal((0, 0), (lost, farther));
+    }
+
+    private static (int Index, float Distance) Nearest(Triangle[] triangles, Ray ray)
+    {
+        var (best, nearest) = (-1, float.MaxValue);
+        for (var t = 0; t < triangles.Length; t++)
+        {
+            if (triangles[t].Raycast(ray, out var enter) && enter < nearest)
+                (best, nearest) = (t, enter);
+        }
+
+        return (best, nearest);
+    }
+
+    private static Vector3 RandomDirection(Random random)
+    {
+        while (true)
+        {
+            var direction = new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
+            if (direction.SqrMagnitude is > 0.01f and <= 1)
+                return direction.Normalized;
+        }
+    }
+
+    /// <summary>
+    /// A closed box of the given size around the offset, each face cut into cells × cells squares of two triangles, normals
+    /// outwards. The faces share their edges point for point: every coordinate comes from one formula.
+    /// </summary>
+    private static (Vector3[] Vertices, int[] Indices) BoxShell(Vector3 size, int cells, Vector3 offset)
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        float Along(int axis, int k) => offset[axis] + size[axis] * ((float)k / cells - 0.5f);
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var (u, v) = ((axis + 1) % 3, (axis + 2) % 3);
+            foreach (var side in new[] { 0, cells })
+            {
+                for (var i = 0; i < cells; i++)
+                {
+                    for (var j = 0; j < cells; j++)
+                    {
+                        var first = vertices.Count;
+                        foreach (var (di, dj) in new[] { (0, 0), (1, 0), (1, 1), (0, 1) })
+                        {
+                            var point = Vector3.Zero;
+                            (point[axis], point[u], point[v]) = (Along(axis, side), Along(u, i + di), Along(v, j + dj));
+                            vertices.Add(point);
+                        }
+
+                        // Counter-clockwise seen from outside: u then v turns towards +axis.
+                        indices.AddRange(side == cells
+                            ? [first, first + 1, first + 2, first, first + 2, first + 3]
+                            : [first, first + 2, first + 1, first, first + 3, first + 2]);
+                    }
+                }
+            }
+        }
+
+        return ([.. vertices], [.. indices]);
+    }
+
+    /// <summary>A sphere of rings and meridians around the offset, with a fan of thin triangles at each pole, normals outwards.</summary>
+    private static (Vector3[] Vertices, int[] Indices) LatitudeSphere(float radius, int meridians, int rings, Vector3 offset)
+    {
+        var vertices = new List<Vector3>();
+        for (var ring = 0; ring <= rings; ring++)
+        {
+            var polar = MathF.PI * ring / rings;
+            for (var meridian = 0; meridian < meridians; meridian++)
+            {
+                var azimuth = 2 * MathF.PI * meridian / meridians;
+                vertices.Add(offset + radius * new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth)));
+            }
+        }
+
+        var indices = new List<int>();
+        for (var ring = 0; ring < rings; ring++)
+        {
+            for (var meridian = 0; meridian < meridians; meridian++)
+            {
+                var next = (meridian + 1) % meridians;
+                var (a, b, c, d) = (ring * meridians + meridian, ring * meridians + next, (ring + 1) * meridians + meridian, (ring + 1) * meridians + next);
+                if (ring > 0)
+                    indices.AddRange([a, b, c]);
+
+                if (ring < rings - 1)
+                    indices.AddRange([b, d, c]);
+            }
+        }
+
+        return ([.. vertices], [.. indices]);
+    }
+}
