@@ -3,7 +3,8 @@ namespace Orvu.EndToEnd.Tests;
 /// <summary>
 /// The taps and drags that a child makes in the playroom and in Light and Shadow, each answered in the window and in the tour's
 /// language: the spotlight's first press, the wheel's whole turn, serving before there is sauce, a crate that falls back to
-/// the floor, the dinosaur's shirt, and the sun dragged across the sky.
+/// the floor, the candy's growth in words, a poke, a swing, a card picked, the dinosaur's shirt, and the sun dragged across
+/// the sky.
 /// </summary>
 public sealed partial class SampleTourTests
 {
@@ -40,6 +41,7 @@ public sealed partial class SampleTourTests
         GoHome(player);
 
         Open(player, Array.IndexOf(samples, "playroom"), "playroom");
+        Keep(player, $"playroom-{language}");
         var hub = new ScenePlaces("playroom", "playroom", Width, Height);
         foreach (var (scene, act) in RoomAnswers(zh))
         {
@@ -97,6 +99,28 @@ public sealed partial class SampleTourTests
                 Assert.True(landed.DifferenceIn(before, left, top, width, height) < 0.02, $"The crate hangs near ({x}, {y}).");
             }
         }),
+        ("candy", (player, room) =>
+        {
+            // Spun again and again, the candy grows round the stick, and says so in words, not in shares.
+            var spin = room["spin"];
+            TellsAfter(player, zh ? "越来越大，越来越蓬松" : "It's getting bigger and fluffier", () => player.Tap(spin.X, spin.Y), patience: 8);
+            Assert.DoesNotContain(player.Log, line => line.Contains(Says, StringComparison.Ordinal) && line.Contains('%'));
+        }),
+        ("jelly", (player, _) =>
+        {
+            TellsAfter(player, zh ? "啵！戳了一下" : "Boing! A poke", () => player.Tap(Middle.X, Middle.Y));
+        }),
+        ("rope", (player, room) =>
+        {
+            var ball = room["ball"];
+            TellsAfter(player, zh ? "荡起来啦！第 1 次" : "Wheee! It swings", () => Drag(player, ball, (0, 0), (-100, -60), (-400, -250)));
+        }),
+        ("scroll", (player, room) =>
+        {
+            // The middle one of the three cards that the shelf shows first.
+            var shelf = room["shelf"];
+            TellsAfter(player, zh ? "你选了第 2 张，绿色的" : "You picked card 2, a green one", () => player.Tap(shelf.X, shelf.Y));
+        }),
         ("dressup", (player, room) =>
         {
             var (dino, character) = (room["dino"], room["character"]);
@@ -106,10 +130,10 @@ public sealed partial class SampleTourTests
     ];
 
     /// <summary>Acts, as a child would, until the playroom has said those words.</summary>
-    private static void TellsAfter(PlayerProcess player, string words, Action act)
+    private static void TellsAfter(PlayerProcess player, string words, Action act, int patience = 3)
     {
         var told = player.Count(Says + words);
-        Eventually(() => player.Count(Says + words) > told, act, $"the playroom to say \"{words}\"", patience: 3, actFirst: true);
+        Eventually(() => player.Count(Says + words) > told, act, $"the playroom to say \"{words}\"", patience, actFirst: true);
     }
 
     /// <summary>Sees that what a sample said, on the lines that begin so, is in the tour's language.</summary>

@@ -9,9 +9,11 @@ namespace Orvu.StaticState.Tests;
 
 /// <summary>
 /// Reads the code of the system's assemblies, without running it, for the static fields that a stop or a code release resets:
-/// those that the engine's start, stop and release, the end of an object, and every handler that code hands to
-/// <see cref="Engine.Stopped"/>, <see cref="Engine.ReleasingCode"/> or <see cref="AssemblyLoadContext.Unloading"/> write or
-/// clear, directly or through what they call.
+/// those that the engine's stop and release, the end of an object, and every handler that code hands to
+/// <see cref="Engine.Stopped"/>, <see cref="Engine.ReleasingCode"/> or <see cref="AssemblyLoadContext.Unloading"/> reset,
+/// directly or through what they call. A reset stores a fresh value (null, a constant, a new object, a default), except one
+/// made only when the field holds none, or calls a method that empties what the field holds: a count raised or a list filled
+/// there is no reset.
 /// </summary>
 internal sealed class StaticCode
 {
@@ -55,10 +57,7 @@ internal sealed class StaticCode
     {
         var code = new StaticCode(assemblies, releaseOnly);
         if (!releaseOnly)
-        {
-            code.Reach(typeof(Engine).GetMethod(nameof(Engine.Start))!);
             code.Reach(typeof(Engine).GetMethod(nameof(Engine.Stop))!);
-        }
 
         code.Reach(typeof(Engine).GetMethod(nameof(Engine.ReleaseCode))!);
         if (releaseOnly)
@@ -133,24 +132,237 @@ internal sealed class StaticCode
             Reach(steps);
     }
 
-    /// <summary>Takes the fields that a reset writes, or loads to empty, and goes on into what it calls.</summary>
+    /// <summary>Takes the fields that a reset writes afresh, or loads to empty, and goes on into what it calls.</summary>
     private void FollowReset(MethodBase method)
     {
         var instructions = Instructions(method);
         for (var at = 0; at < instructions.Count; at++)
         {
             var (code, operand) = instructions[at];
-            switch (operand)
+            if (operand is FieldInfo { IsStatic: true } field)
             {
-                case FieldInfo { IsStatic: true } field when code == OpCodes.Stsfld || code == OpCodes.Ldsflda:
-                case FieldInfo { IsStatic: true } when code == OpCodes.Ldsfld && NextCallEmpties(instructions, at):
-                    Reset.Add(Key((FieldInfo)operand));
-                    break;
-                case MethodBase called:
-                    Reach(called);
-                    break;
+                if (code == OpCodes.Stsfld ? StoresFresh(instructions, at, field)
+                    : code == OpCodes.Ldsflda ? ResetsInPlace(instructions, at)
+                    : code == OpCodes.Ldsfld && NextCallEmpties(instructions, at))
+                {
+                    Reset.Add(Key(field));
+                }
+            }
+            else if (operand is MethodBase called)
+            {
+                // Setting a static property writes its field.
+                if (called is MethodInfo setter && PropertyField(setter) is { } written && StoresFresh(instructions, at, written))
+                    Reset.Add(Key(written));
+
+                Reach(called);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the store at <paramref name="at"/> writes a fresh value, and not only when the field holds none, as
+    /// <c>_list ??= []</c> does.
+    /// </summary>
+    private static bool StoresFresh(List<(OpCode Code, object? Operand)> instructions, int at, FieldInfo field)
+    {
+        var value = ProducerOf(instructions, at);
+        if (value < 0 || !IsFresh(instructions, value))
+            return false;
+
+        return !(instructions[value].Code == OpCodes.Newobj || instructions[value].Code == OpCodes.Newarr)
+            || !IsMadeWhenMissing(instructions, at, field);
+    }
+
+    /// <summary>
+    /// Whether the address of a static taken at <paramref name="at"/> is cleared to its default, handed a fresh value, as
+    /// <see cref="Volatile.Write{T}(ref T, T)"/> or <see cref="Interlocked.Exchange{T}(ref T, T)"/> do, or emptied.
+    /// </summary>
+    private static bool ResetsInPlace(List<(OpCode Code, object? Operand)> instructions, int at)
+    {
+        if (at + 1 < instructions.Count && instructions[at + 1].Code == OpCodes.Initobj)
+            return true;
+
+        if (at + 2 < instructions.Count && instructions[at + 2].Operand is MethodBase
+            {
+                DeclaringType: var type, Name: "Write" or "Exchange",
+            } && (type == typeof(Volatile) || type == typeof(Interlocked)))
+        {
+            return IsFresh(instructions, at + 1);
+        }
+
+        return NextCallEmpties(instructions, at);
+    }
+
+    /// <summary>
+    /// The instruction that gives the value on top of the stack that the one at <paramref name="at"/> takes, through copies and
+    /// locals; -1 where it cannot be told.
+    /// </summary>
+    private static int ProducerOf(List<(OpCode Code, object? Operand)> instructions, int at)
+    {
+        for (var step = 0; step < LocalReach; step++)
+        {
+            var value = PushedLast(instructions, at);
+            if (value < 0)
+                return -1;
+
+            // A copy, or a conversion of a number, gives the value it took.
+            if (instructions[value].Code == OpCodes.Dup || instructions[value].Code.Name!.StartsWith("conv.", StringComparison.Ordinal))
+            {
+                at = value;
+                continue;
+            }
+
+            if (LocalOf(instructions[value]) is not { Load: true } local)
+                return value;
+
+            // A local's value is what its last store before the load took, or the default or constructor that made it.
+            var stored = value - 1;
+            while (stored >= 0 && !(LocalOf(instructions[stored]) is { Load: false } other && other.Index == local.Index))
+                stored--;
+            if (stored < 0)
+                return -1;
+
+            if (instructions[stored].Code == OpCodes.Ldloca || instructions[stored].Code == OpCodes.Ldloca_S)
+            {
+                for (var next = stored + 1; next < value; next++)
+                {
+                    if (instructions[next].Code == OpCodes.Initobj || instructions[next].Operand is ConstructorInfo)
+                        return next;
+                }
+
+                return -1;
+            }
+
+            at = stored;
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// The instruction before <paramref name="at"/> that pushed what is then on top of the stack, read back through what the
+    /// ones between pushed and took, within one straight run of code.
+    /// </summary>
+    private static int PushedLast(List<(OpCode Code, object? Operand)> instructions, int at)
+    {
+        var above = 0;
+        for (var back = at - 1; back >= Math.Max(0, at - StackReach); back--)
+        {
+            var (code, operand) = instructions[back];
+            if (code.FlowControl is FlowControl.Branch or FlowControl.Cond_Branch or FlowControl.Return or FlowControl.Throw)
+                return -1;
+
+            var (taken, pushed) = StackEffect(code, operand);
+            if (taken < 0)
+                return -1;
+            if (above < pushed)
+                return back;
+
+            above += taken - pushed;
+        }
+
+        return -1;
+    }
+
+    /// <summary>How many instructions back the value on top of the stack is looked for.</summary>
+    private const int StackReach = 24;
+
+    /// <summary>How many values an instruction takes from the stack and puts on it; -1 taken where that is not known.</summary>
+    private static (int Taken, int Pushed) StackEffect(OpCode code, object? operand)
+    {
+        if (code.StackBehaviourPop == StackBehaviour.Varpop)
+        {
+            if (operand is not MethodBase method)
+                return (-1, 0);
+
+            var parameters = method.GetParameters().Length;
+            if (code == OpCodes.Newobj)
+                return (parameters, 1);
+
+            var returns = method is MethodInfo { ReturnType: var type } && type != typeof(void) ? 1 : 0;
+            return (parameters + (method.IsStatic ? 0 : 1), returns);
+        }
+
+        var taken = code.StackBehaviourPop switch
+        {
+            StackBehaviour.Pop0 => 0,
+            StackBehaviour.Pop1 or StackBehaviour.Popi or StackBehaviour.Popref => 1,
+            StackBehaviour.Popi_popi_popi or StackBehaviour.Popref_popi_popi or StackBehaviour.Popref_popi_popi8
+                or StackBehaviour.Popref_popi_popr4 or StackBehaviour.Popref_popi_popr8 or StackBehaviour.Popref_popi_popref
+                or StackBehaviour.Popref_popi_pop1 => 3,
+            _ => 2,
+        };
+        var pushed = code.StackBehaviourPush switch
+        {
+            StackBehaviour.Push0 => 0,
+            StackBehaviour.Push1_push1 => 2,
+            StackBehaviour.Varpush => operand is MethodInfo { ReturnType: var type } && type != typeof(void) ? 1 : 0,
+            _ => 1,
+        };
+        return (taken, pushed);
+    }
+
+    /// <summary>How many copies and locals a stored value is followed back through.</summary>
+    private const int LocalReach = 8;
+
+    /// <summary>
+    /// Whether the instruction gives a fresh value: null, a constant, a read-only static, a named value of a type (such as
+    /// <c>Color.White</c>), a new object or array, a default or an empty one.
+    /// </summary>
+    private static bool IsFresh(List<(OpCode Code, object? Operand)> instructions, int at)
+    {
+        var (code, operand) = instructions[at];
+        return code == OpCodes.Ldnull || code == OpCodes.Ldstr || code == OpCodes.Newobj || code == OpCodes.Newarr
+            || code == OpCodes.Initobj || code.Name!.StartsWith("ldc.", StringComparison.Ordinal) || operand is ConstructorInfo
+            || operand is FieldInfo { IsStatic: true, IsInitOnly: true } && code == OpCodes.Ldsfld
+            || operand is MethodInfo { Name: "Empty", DeclaringType: var type } && type == typeof(Array)
+            || operand is MethodInfo { IsStatic: true, IsSpecialName: true, ReturnType: { IsValueType: true } kind } getter
+                && getter.Name.StartsWith("get_", StringComparison.Ordinal) && getter.DeclaringType == kind;
+    }
+
+    /// <summary>
+    /// Whether the object that a store at <paramref name="at"/> writes is made only when the field holds none: after a
+    /// branch on the field's own value, as <c>_list ??= []</c> and <c>if (_list is null)</c> compile to.
+    /// </summary>
+    private static bool IsMadeWhenMissing(List<(OpCode Code, object? Operand)> instructions, int at, FieldInfo field)
+    {
+        var key = Key(field);
+        for (var back = at - 1; back >= Math.Max(0, at - MissingReach); back--)
+        {
+            if (instructions[back].Code.FlowControl != FlowControl.Cond_Branch)
+                continue;
+
+            for (var test = back - 1; test >= Math.Max(0, back - MissingReach); test--)
+            {
+                if (instructions[test] is { Code: var code, Operand: FieldInfo loaded } && code == OpCodes.Ldsfld && Key(loaded) == key)
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>How many instructions before a store, and before its branch, the test of a field that holds none may stand.</summary>
+    private const int MissingReach = 8;
+
+    /// <summary>The local that an instruction loads or stores, by its index; null for any other instruction.</summary>
+    private static (int Index, bool Load)? LocalOf((OpCode Code, object? Operand) instruction)
+    {
+        var (code, operand) = instruction;
+        if (code == OpCodes.Ldloc_0 || code == OpCodes.Stloc_0)
+            return (0, code == OpCodes.Ldloc_0);
+        if (code == OpCodes.Ldloc_1 || code == OpCodes.Stloc_1)
+            return (1, code == OpCodes.Ldloc_1);
+        if (code == OpCodes.Ldloc_2 || code == OpCodes.Stloc_2)
+            return (2, code == OpCodes.Ldloc_2);
+        if (code == OpCodes.Ldloc_3 || code == OpCodes.Stloc_3)
+            return (3, code == OpCodes.Ldloc_3);
+        if (operand is not int index)
+            return null;
+
+        return code == OpCodes.Ldloc || code == OpCodes.Ldloc_S ? (index, true)
+            : code == OpCodes.Stloc || code == OpCodes.Stloc_S || code == OpCodes.Ldloca || code == OpCodes.Ldloca_S ? (index, false)
+            : null;
     }
 
     private static bool NextCallEmpties(List<(OpCode Code, object? Operand)> instructions, int at)
@@ -205,10 +417,17 @@ internal sealed class StaticCode
             object? operand = null;
             if (code.OperandType is OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok)
                 operand = Resolve(method.Module, BitConverter.ToInt32(body, at), typeArguments, methodArguments);
+            else if (code.OperandType == OperandType.ShortInlineVar)
+                operand = (int)body[at];
+            else if (code.OperandType == OperandType.InlineVar)
+                operand = (int)BitConverter.ToUInt16(body, at);
 
             at += OperandSize(code.OperandType, body, at);
-            if (code == OpCodes.Call && operand is MethodInfo getter && BackingField(getter) is { } field)
+            if (code == OpCodes.Call && operand is MethodInfo { ReturnType: var returned } getter && returned != typeof(void)
+                && BackingField(getter) is { } field)
+            {
                 (code, operand) = (OpCodes.Ldsfld, field);
+            }
 
             instructions.Add((code, operand));
         }
@@ -216,30 +435,49 @@ internal sealed class StaticCode
         return instructions;
     }
 
+    /// <summary>The field that a static property's setter writes: the one the compiler made for it, or the only one it writes.</summary>
+    private static FieldInfo? PropertyField(MethodInfo setter)
+    {
+        if (!setter.IsStatic || !setter.IsSpecialName || !setter.Name.StartsWith("set_", StringComparison.Ordinal))
+            return null;
+
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        return setter.DeclaringType!.GetField($"<{setter.Name[4..]}>k__BackingField", statics) ?? BackingField(setter);
+    }
+
     /// <summary>
-    /// The field behind a static property that only reads it, so that reading the property counts as reading the field.
+    /// The field behind a static property whose getter only reads it, or whose setter only writes it, so that reading or
+    /// setting the property counts as reading or writing the field.
     /// </summary>
-    private static FieldInfo? BackingField(MethodInfo getter)
+    private static FieldInfo? BackingField(MethodInfo accessor)
     {
         const int LoadAndReturn = 6;
-        if (!getter.IsStatic || !getter.IsSpecialName || !getter.Name.StartsWith("get_", StringComparison.Ordinal))
+        const int StoreAndReturn = 7;
+        var getter = accessor.Name.StartsWith("get_", StringComparison.Ordinal);
+        if (!accessor.IsStatic || !accessor.IsSpecialName || !getter && !accessor.Name.StartsWith("set_", StringComparison.Ordinal))
             return null;
 
         byte[]? body;
         try
         {
-            body = getter.GetMethodBody()?.GetILAsByteArray();
+            body = accessor.GetMethodBody()?.GetILAsByteArray();
         }
         catch (Exception failure) when (failure is BadImageFormatException or InvalidOperationException)
         {
             return null;
         }
 
-        if (body is not { Length: LoadAndReturn } || body[0] != OpCodes.Ldsfld.Value || body[^1] != OpCodes.Ret.Value)
+        var (length, access, token) = getter
+            ? (LoadAndReturn, OpCodes.Ldsfld.Value, 1)
+            : (StoreAndReturn, OpCodes.Stsfld.Value, 2);
+        if (body is null || body.Length != length || body[token - 1] != access || body[^1] != OpCodes.Ret.Value
+            || !getter && body[0] != OpCodes.Ldarg_0.Value)
+        {
             return null;
+        }
 
-        var typeArguments = getter.DeclaringType is { IsGenericType: true } type ? type.GetGenericArguments() : null;
-        return Resolve(getter.Module, BitConverter.ToInt32(body, 1), typeArguments, null) as FieldInfo;
+        var typeArguments = accessor.DeclaringType is { IsGenericType: true } type ? type.GetGenericArguments() : null;
+        return Resolve(accessor.Module, BitConverter.ToInt32(body, token), typeArguments, null) as FieldInfo;
     }
 
     private static object? Resolve(Module module, int token, Type[]? typeArguments, Type[]? methodArguments)

@@ -29,6 +29,29 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.Time._delta"] = Restarted,
         ["Lumwick.Platform.Time._fixedNow"] = Restarted,
         ["Lumwick.Platform.Time._startTimestamp"] = Restarted,
+        ["Lumwick.Platform.Time.Scale"] = Restarted,
+        ["Lumwick.Platform.Time.FixedDelta"] = Restarted,
+        ["Lumwick.Platform.Time.TargetFrameRate"] = Restarted,
+        ["Lumwick.Platform.Time.InFixedStep"] = Restarted,
+        ["Lumwick.Platform.Time.CaptureFrameRate"] = Restarted,
+        ["Lumwick.Platform.Engine.IsPaused"] = SetOnStart,
+        ["Lumwick.Platform.Engine.HasFocus"] = SetOnStart,
+        ["Lumwick.Platform.Engine.QuitRequested"] = SetOnStart,
+        ["Lumwick.Platform.Device.MemoryMegabytes"] = DeviceOwn,
+        ["Lumwick.Platform.Device.OperatingSystem"] = DeviceOwn,
+        ["Lumwick.Platform.Device.ProcessorName"] = DeviceOwn,
+        ["Lumwick.Platform.SceneNode._count"] = LiveCount,
+        ["Lumwick.Platform.Texture._count"] = LiveCount,
+        ["Lumwick.Platform.PlayingGraphs._holds"] = Scoped,
+        ["Lumwick.Orvu.SimWorld.ScratchBuffer._depth"] = Scoped,
+        ["Lumwick.Orvu.SimWorld.EntitySpawner._restoring"] = Scoped,
+        ["Lumwick.Platform.Copier._finishing"] = Scoped,
+        ["Tarnel.JobLog._listener"] = Scoped,
+        ["Lumwick.Platform.Tween._lastPoint"] =
+            "the point that tweens of one timing last stood at and the time it was worked out for, which any later run works out the same",
+        ["Lumwick.Orvu.SimWorld.SimWorldMan.Logger"] = "the play world's logger, from the process's one table of loggers by name",
+        ["Lumwick.Orvu.Product.Analytics.Umeng"] = Stateless,
+        ["Tidewrack.RecordFields`1._others"] = WeakByRecord,
         ["Lumwick.Platform.Paths._persistent"] = "the host gives its data folder before the engine starts",
         ["Lumwick.Platform.Paths._temporary"] = "the host gives its data folder before the engine starts",
         ["Lumwick.Platform.Preferences._file"] = "saved on stop, and read again from the data folder the next host gives",
@@ -97,8 +120,7 @@ public sealed class StaticStateTests
         ["Tidewrack.SavableRecord`1._declaresMembers"] = RecordType,
         ["Tidewrack.SerializeRoot`1._fields"] = RecordType,
         ["Tidewrack.SerializeRoot`1._declaresMembers"] = RecordType,
-        ["Tidewrack.SavableRecord.FirstMembers"] =
-            "a weak table of the records that keep member objects, keyed by the record, which keeps none of them alive",
+        ["Tidewrack.SavableRecord.FirstMembers"] = WeakByRecord,
         ["Lumwick.Platform.BlockReads.Layouts"] = Table,
         ["SaveFS.InodeTables.Kept"] = Scratch,
         ["Lumwick.Platform.CommandList.Pool"] = Scratch,
@@ -137,6 +159,13 @@ public sealed class StaticStateTests
         ["Lumwick.Zorv.GlobalObject.Ins"] = SceneObject,
         ["Lumwick.Platform.Primitives.Cube"] = SceneObject,
         ["Lumwick.Platform.Primitives.Sphere"] = SceneObject,
+        ["Lumwick.Platform.Primitives.Quad"] = SceneObject,
+        ["Lumwick.Platform.Material.DefaultLit"] = SceneObject,
+        ["Lumwick.Platform.Material.DefaultSprite"] = SceneObject,
+        ["Lumwick.Platform.Texture2D.White"] = SceneObject,
+        ["Lumwick.Platform.Texture2D.Black"] = SceneObject,
+        ["Lumwick.Orvu.Product.Analytics.Monitor"] = SceneObject,
+        ["Lumwick.Orvu.Product.ProductGlobal._root"] = SceneObject,
         ["Orvu.Desktop.HostStyle._rounded"] = SceneObject,
         ["Lumwick.Orvu.Product.LWServerDataRequest.PhpBetaServerUrl"] = ForTheProcess,
         ["Lumwick.Orvu.Product.LWServerDataRequest.PhpServerUrl"] = ForTheProcess,
@@ -174,6 +203,13 @@ public sealed class StaticStateTests
     private const string SceneObject = "an object of the scenes, which a stop destroys, asked whether it is alive before each use";
     private const string LastEase =
         "the value a named ease last gave and the progress it gave it at, which any later run works out the same";
+    private const string SetOnStart = "set afresh when the engine starts, and read only while it runs";
+    private const string DeviceOwn = "what the device tells of itself, which a stop reads from it again";
+    private const string LiveCount = "a count of the objects alive now, lowered as each ends; a stop ends them all";
+    private const string Scoped =
+        "raised or set for the length of a call and put back as it returns, so that between calls it holds its first value";
+    private const string WeakByRecord =
+        "a weak table keyed by the record it describes, which keeps none of them alive";
     private const string ForTheProcess = "set once for the process by its host, or made on first use, and the same for every run";
 
     [Fact]
@@ -217,6 +253,17 @@ public sealed class StaticStateTests
     }
 
     [Fact]
+    public void Only_a_fresh_value_or_an_emptying_call_at_an_end_counts_as_a_reset()
+    {
+        var code = StaticCode.Read([typeof(Ends).Assembly]);
+        var reset = typeof(Ends).GetFields(BindingFlags.Static | BindingFlags.NonPublic)
+            .Where(field => code.Reset.Contains(StaticCode.Key(field)))
+            .Select(field => field.Name)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(["Emptied", "_cleared", "_default", "_exchanged", "_made", "_zeroed"], reset);
+    }
+
+    [Fact]
     public void What_sub_app_code_can_hand_to_a_static_lets_go_of_that_code_when_it_is_released()
     {
         var assemblies = SystemAssemblies();
@@ -238,6 +285,38 @@ public sealed class StaticStateTests
         var assemblies = SystemAssemblies();
         var names = MutableStatics(assemblies).Concat(GenericStatics(assemblies)).Select(Name).ToHashSet();
         Assert.All(MayStay.Keys.Concat(InstalledByTheSystem.Keys), name => Assert.Contains(name, names));
+    }
+
+    /// <summary>Statics that the ends of an object change: some are reset, and the count and the lazy lists are not.</summary>
+    private sealed class Ends : IDisposable
+    {
+        private static readonly List<int> Emptied = [], Filled = [];
+        private static int _counted, _zeroed = 1;
+        private static List<int>? _made, _lazy, _tested;
+        private static object? _cleared = new(), _exchanged = new(), _kept = new();
+        private static (int, int) _default = (1, 2);
+
+        public void Dispose()
+        {
+            _counted++;
+            (_lazy ??= []).Add(_counted);
+            Filled.Add(_counted);
+            _kept = _cleared;
+            _zeroed = 0;
+            _made = [];
+            _cleared = null;
+            Emptied.Clear();
+        }
+
+        public void OnDestroy()
+        {
+            if (_tested is null)
+                _tested = [];
+
+            _tested.Add(_zeroed + _default.Item1 + (_made?.Count ?? 0) + (_kept is null ? 0 : 1));
+            _default = default;
+            Interlocked.Exchange(ref _exchanged, null);
+        }
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ public sealed class HomeScene : SScene
 
         _shelf = TPKMObjectRegistry.GetByID("shelf")!.GetComponent<Shelf>()!;
         _shelf.TileTapped += OnTapped;
+        _shelf.TilesMade += OnTilesMade;
         _shelf.RetryTapped += OnRetryTapped;
         ShowOffers();
 
@@ -100,27 +101,36 @@ public sealed class HomeScene : SScene
             SubAppDataService.StartService();
     }
 
+    /// <summary>The tiles that the shelf has made already are brought up to date; it hands on the others as it makes them.</summary>
     private void ShowOffers()
     {
         _shelf.Show(Offers.Ids());
-        foreach (var tile in _shelf.Tiles)
-        {
-            // One that the list has dropped, but that stays on the device, shows what the list last said of it.
-            var offer = SubAppDataService.Current.GetData(tile.SubAppId);
-            if (offer is not null)
-                KeptOffers.Keep(tile.SubAppId, offer.Name, offer.CoverImageUrl);
+        OnTilesMade(_shelf.Tiles);
+    }
 
-            tile.SetTitle(offer?.Name is { Length: > 0 } name ? name : KeptOffers.NameOf(tile.SubAppId));
-            if ((offer is null ? KeptOffers.CoverOf(tile.SubAppId) : offer.CoverImageUrl) is { Length: > 0 } url)
-                _covers.ShowAsync(url, tile).Forget();
-
-            if (SubAppSuperDownloadMan.Current.GetEntry(tile.SubAppId) is { } download)
-                Watch(download, tile);
-            else if (tile.State != TileState.Failed)
-                tile.State = RestingStateOf(tile.SubAppId);
-        }
+    private void OnTilesMade(IReadOnlyList<Tile> tiles)
+    {
+        foreach (var tile in tiles)
+            Prepare(tile);
 
         TellTitles();
+    }
+
+    private void Prepare(Tile tile)
+    {
+        // One that the list has dropped, but that stays on the device, shows what the list last said of it.
+        var offer = SubAppDataService.Current.GetData(tile.SubAppId);
+        if (offer is not null)
+            KeptOffers.Keep(tile.SubAppId, offer.Name, offer.CoverImageUrl);
+
+        tile.SetTitle(offer?.Name is { Length: > 0 } name ? name : KeptOffers.NameOf(tile.SubAppId));
+        if ((offer is null ? KeptOffers.CoverOf(tile.SubAppId) : offer.CoverImageUrl) is { Length: > 0 } url)
+            _covers.ShowAsync(url, tile).Forget();
+
+        if (SubAppSuperDownloadMan.Current.GetEntry(tile.SubAppId) is { } download)
+            Watch(download, tile);
+        else if (tile.State != TileState.Failed)
+            tile.State = RestingStateOf(tile.SubAppId);
     }
 
     /// <summary>The release log keeps the titles that the tiles show, as what a child was shown.</summary>

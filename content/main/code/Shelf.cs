@@ -12,6 +12,9 @@ public sealed class Shelf : UIBehaviour
     /// <summary>The share of the shelf's height that a tile may take.</summary>
     private const float TallestTile = 0.66f;
 
+    /// <summary>How many tiles a frame makes. A tile takes about a millisecond, and a long list must not stall a frame.</summary>
+    private const int TilesAFrame = 8;
+
     /// <summary>
     /// How long, at least, a tap on the button that tries again is seen to ask: an answer that comes at once, as it does
     /// without a network, would otherwise leave the screen as it was, and the child thinking that the tap was missed.
@@ -19,6 +22,10 @@ public sealed class Shelf : UIBehaviour
     private const float AskingSeconds = 1.5f;
 
     private readonly List<Tile> _tiles = [];
+
+    /// <summary>The ids to show, in their order, and the place of each.</summary>
+    private readonly List<string> _ids = [];
+    private readonly Dictionary<string, int> _places = [];
 
     [Authored] private Tile _tileTemplate = null!;
     [Authored] private RectTransform _row = null!;
@@ -43,6 +50,9 @@ public sealed class Shelf : UIBehaviour
 
     public event Action<Tile>? TileTapped;
 
+    /// <summary>Tiles have been made, each in its place, for whoever shows what they stand for.</summary>
+    public event Action<IReadOnlyList<Tile>>? TilesMade;
+
     /// <summary>A tap on the button that asks for the games once more.</summary>
     public event Action? RetryTapped;
 
@@ -57,17 +67,28 @@ public sealed class Shelf : UIBehaviour
         }
     }
 
+    /// <summary>The tiles made so far, in their order.</summary>
     public IReadOnlyList<Tile> Tiles => _tiles;
 
-    /// <summary>Shows one tile for each id, in this order. A tile that is already there stays as it is.</summary>
+    /// <summary>
+    /// Shows one tile for each id, in this order. A tile that is already there stays as it is; the others are made over the
+    /// next frames, a few a frame, each in its place.
+    /// </summary>
     public void Show(IEnumerable<string> subAppIds)
     {
-        var wanted = subAppIds.Distinct().Select(id => Find(id) ?? CreateTile(id)).ToList();
-        foreach (var tile in _tiles.Except(wanted))
+        _ids.Clear();
+        _places.Clear();
+        foreach (var id in subAppIds)
+        {
+            if (_places.TryAdd(id, _ids.Count))
+                _ids.Add(id);
+        }
+
+        foreach (var tile in _tiles.Where(tile => !_places.ContainsKey(tile.SubAppId)))
             tile.Node.Destroy();
 
-        _tiles.Clear();
-        _tiles.AddRange(wanted);
+        _tiles.RemoveAll(tile => !_places.ContainsKey(tile.SubAppId));
+        _tiles.Sort((a, b) => _places[a.SubAppId] - _places[b.SubAppId]);
         ShowWhatIsThere();
         Arrange();
     }
@@ -78,6 +99,9 @@ public sealed class Shelf : UIBehaviour
 
     protected override void OnLateFrame()
     {
+        if (_tiles.Count < _ids.Count)
+            MakeTiles();
+
         if (_askingUntil >= 0 && Time.UnscaledNow >= _askingUntil)
         {
             _askingUntil = -1;
@@ -103,7 +127,7 @@ public sealed class Shelf : UIBehaviour
 
     private void ShowWhatIsThere()
     {
-        var (empty, asking) = (_tiles.Count == 0, _askingUntil >= 0);
+        var (empty, asking) = (_ids.Count == 0, _askingUntil >= 0);
         _whenEmpty.SetActive(empty);
         _retry.Node.SetActive(empty && _isLate && !asking);
         if (_retry.Node.ActiveSelf)
@@ -116,6 +140,23 @@ public sealed class Shelf : UIBehaviour
         _greeting.Content = greeting;
         // The release log keeps it: what a child was told is what a grown-up asks about.
         EngineLog.KeptInRelease($"The home screen says: {greeting}" + (_retry.Node.ActiveSelf ? $" [{_retryLabel.Content}]" : ""));
+    }
+
+    /// <summary>Makes the first few tiles that are missing, and hands them on once they stand in their places.</summary>
+    private void MakeTiles()
+    {
+        var made = new List<Tile>();
+        var present = _tiles.Select(tile => tile.SubAppId).ToHashSet();
+        for (var place = 0; place < _ids.Count && made.Count < TilesAFrame; place++)
+        {
+            if (!present.Contains(_ids[place]))
+                made.Add(CreateTile(_ids[place]));
+        }
+
+        _tiles.AddRange(made);
+        _tiles.Sort((a, b) => _places[a.SubAppId] - _places[b.SubAppId]);
+        Arrange();
+        TilesMade?.Invoke(made);
     }
 
     private Tile CreateTile(string subAppId)
@@ -131,15 +172,16 @@ public sealed class Shelf : UIBehaviour
         _arrangedFor = RectTransform.Rect.size;
         var scale = TileScale(_arrangedFor);
         var pitch = TilePitch * scale;
-        var rowWidth = Math.Max(_arrangedFor.x, _tiles.Count * pitch + 2 * SideMargin);
+        var rowWidth = Math.Max(_arrangedFor.x, _ids.Count * pitch + 2 * SideMargin);
         _row.SizeDelta = new Vector2(rowWidth, _arrangedFor.y);
-        foreach (var (index, tile) in _tiles.Index())
+        foreach (var tile in _tiles)
         {
             tile.Transform.localScale = Vector3.One * scale;
-            tile.RectTransform.AnchoredPosition = new Vector2(rowWidth / 2 + (index - (_tiles.Count - 1) / 2f) * pitch, 0);
+            var place = _places[tile.SubAppId];
+            tile.RectTransform.AnchoredPosition = new Vector2(rowWidth / 2 + (place - (_ids.Count - 1) / 2f) * pitch, 0);
         }
 
-        if (!_isPlaced && _tiles.Count > 0)
+        if (!_isPlaced && _ids.Count > 0)
         {
             _isPlaced = true;
             _scroll.HorizontalPosition = _keptPosition = TempData.GetFloat(RowPositionKey);
@@ -149,7 +191,7 @@ public sealed class Shelf : UIBehaviour
     private float TileScale(Vector2 room)
     {
         var largest = room.y * TallestTile / _tileTemplate.RectTransform.SizeDelta.y;
-        var fitting = (room.x - 2 * SideMargin) / (Math.Max(_tiles.Count, 1) * TilePitch);
+        var fitting = (room.x - 2 * SideMargin) / (Math.Max(_ids.Count, 1) * TilePitch);
         if (fitting >= SmallestScale)
             return Math.Min(fitting, largest);
 

@@ -14,8 +14,7 @@ public static class SimpleAnimationCurveGen
 
     /// <summary>
     /// The most samples of one animation, over all its gaps: 512 KB, all that four channels of a 2,000-frame animation (80
-    /// seconds at 24 a second) want. Beyond it every gap gets its share; a gap whose share is below two points eases
-    /// linearly.
+    /// seconds at 24 a second) want. Beyond it every gap gets its share; a gap whose share is below two points eases linearly.
     /// </summary>
     public const int MaxSamplesPerAnimation = 1 << 16;
 

@@ -196,8 +196,9 @@ public static class SimpleAnimationDatabase
 
     private static string Shortened(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
-    /// <summary>The first place of each guid in a group, so that a load looks each one up once. A missing guid is one
-    /// too.</summary>
+    /// <summary>
+    /// The first place of each guid in a group, so that a load looks each one up once. A missing guid is one too.
+    /// </summary>
     private sealed class GuidPlaces
     {
         private readonly Dictionary<string, int> _places = [];

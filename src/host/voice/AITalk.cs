@@ -77,13 +77,16 @@ public static class AITalk
 
     private static void ForgetActions(Func<SafeDelegate, bool> forget)
     {
-        (ReadyAction, RecognizingAction, RecognizedAction) = (Kept(ReadyAction), Kept(RecognizingAction), Kept(RecognizedAction));
-        (ResponseAction, CompositingAction) = (Kept(ResponseAction), Kept(CompositingAction));
-        (CompositedAction, PlayingAction) = (Kept(CompositedAction), Kept(PlayingAction));
-        (PlayProgressAction, PlayedAction, AnyErrorAction) = (Kept(PlayProgressAction), Kept(PlayedAction), Kept(AnyErrorAction));
-
-        T? Kept<T>(T? action) where T : SafeDelegate => action is not null && forget(action) ? null : action;
+        (ReadyAction, RecognizingAction) = (Without(ReadyAction, forget), Without(RecognizingAction, forget));
+        (RecognizedAction, ResponseAction) = (Without(RecognizedAction, forget), Without(ResponseAction, forget));
+        (CompositingAction, CompositedAction) = (Without(CompositingAction, forget), Without(CompositedAction, forget));
+        (PlayingAction, PlayProgressAction) = (Without(PlayingAction, forget), Without(PlayProgressAction, forget));
+        (PlayedAction, AnyErrorAction) = (Without(PlayedAction, forget), Without(AnyErrorAction, forget));
     }
+
+    /// <summary>The action, or none if it is one to forget.</summary>
+    private static T? Without<T>(T? action, Func<SafeDelegate, bool> forget)
+        where T : SafeDelegate => action is not null && forget(action) ? null : action;
 
     /// <summary>Begins a new conversation, after ending a running one.</summary>
     public static void Start()

@@ -129,8 +129,9 @@ internal sealed class SendQueue
         return (segment.FirstMessage + Place.Count(reserved), segment.FirstByte + Place.Byte(reserved));
     }
 
-    /// <summary>Moves published frames, in order, into the batch while they fit its limit (into an empty batch at least
-    /// one).</summary>
+    /// <summary>
+    /// Moves published frames, in order, into the batch while they fit its limit (into an empty batch at least one).
+    /// </summary>
     private bool Take(FrameBatch batch)
     {
         var (taker, took) = (_taker, false);

@@ -6,9 +6,8 @@ namespace Lumwick.Orvu.Kits;
 
 /// <summary>
 /// Connects to a TCP server and sends queued messages, each in a frame of its ID, sub-ID and length, from a background task,
-/// which also reads what the server sends until it closes the connection; nothing read is delivered. The queue is bounded;
-/// a lost connection is reported once, and the messages still queued wait for the next start, a stop between the two
-/// included.
+/// which also reads what the server sends until it closes the connection; nothing read is delivered. The queue is bounded; a
+/// lost connection is reported once, and the messages still queued wait for the next start, a stop between the two included.
 /// </summary>
 public class SocketServerManager(string address, int port) : IServerManager<byte[]>
 {

@@ -75,6 +75,29 @@ public sealed class HomeScreenTests : InstallTest
             Assert.InRange((asked.First(request => request > last) - last).TotalSeconds, quietSeconds - Slowly, quietSeconds + 1);
     }
 
+    /// <summary>A list of 40 becomes tiles eight a frame at the most, each in its place of the row from the start.</summary>
+    [Fact]
+    public void A_long_list_becomes_tiles_a_few_a_frame_each_in_its_place()
+    {
+        Publish("main");
+        Start(fetchList: false);
+        var entries = string.Join(", ", Enumerable.Range(0, 40).Select(i => $$"""{ "packageIdent": "s{{i:D2}}", "name": "S{{i}}" }"""));
+        var list = LWJson.Deserialize($$"""{ "resultCode": "0", "resultMessage": "", "data": { "subPackageData": [{{entries}}] } }""");
+        App.Native.Serve(call => call["url"].AsString()!.EndsWith(ListPath) ? list : null);
+        Host.Step(30);
+        SubAppDataService.SetInstance(new Lumwick.Orvu.SubAppSys.BundleSubAppDataServiceV2());
+        SubAppDataService.StartService();
+
+        var made = new List<int>();
+        Host.RunUntil(() => (made = [.. made, TileComponents().Count()])[^1] == 40);
+        Host.Step(2);
+
+        Assert.All(made.Zip(made.Skip(1)), step => Assert.InRange(step.Second - step.First, 0, 8));
+        var row = TileComponents().OrderBy(tile => tile.Node.Name, StringComparer.Ordinal).Select(tile => tile.Transform.position.x).ToList();
+        Assert.Equal(row.Order(), row);
+        Assert.Equal("S39", TileComponents().Single(tile => tile.Node.Name == "s39").Node.GetComponentBelow<Text>()?.Content);
+    }
+
     /// <summary>Three tiles fit side by side on a 4:3 tablet, a 16:9 phone and a 21:9 phone.</summary>
     [Fact]
     public void The_tiles_stand_whole_large_and_below_the_banner_at_every_shape()

@@ -82,8 +82,9 @@ public sealed class StampTests : Stage
 
         public override RenderPipeline CreatePipeline() => new Drawing(this);
 
-        /// <summary>Hands shaders their camera and their global block first, so that a stamp can tell what the draws
-        /// read.</summary>
+        /// <summary>
+        /// Hands shaders their camera and their global block first, so that a stamp can tell what the draws read.
+        /// </summary>
         private sealed class Drawing(Pipeline asset) : RenderPipeline
         {
             private readonly GraphicsBuffer _globals = GlobalProperties.CreateBuffer();

@@ -27,8 +27,9 @@ public sealed class ClockTests : PlayerTest
             Assert.Equal(11, Showing);
     }
 
-    /// <summary>A picture that cannot be shown, first or later, fails the player once, and the frames after it try nothing
-    /// more.</summary>
+    /// <summary>
+    /// A picture that cannot be shown, first or later, fails the player once, and the frames after it try nothing more.
+    /// </summary>
     [Theory]
     [InlineData(0, false)]
     [InlineData(5, true)]

@@ -24,8 +24,9 @@ internal sealed class FakeDecoder(VideoInfo info, long realFrames) : IVideoDecod
         return true;
     }
 
-    /// <summary>Makes the pictures from this index on fail to convert, as a pixel format that the scaler does not know
-    /// would.</summary>
+    /// <summary>
+    /// Makes the pictures from this index on fail to convert, as a pixel format that the scaler does not know would.
+    /// </summary>
     public long UnconvertibleFrom { get; set; } = long.MaxValue;
 
     public void ConvertFrame(Span<Color32> pixels)

@@ -3,9 +3,9 @@ using Lumwick.Platform;
 namespace Tarnel.Rendering.Tests;
 
 /// <summary>
-/// An author's draw method runs once for each list its renderer is in, in a frame that keeps the shadow maps and in one that
-/// draws them again: the stamps that tell whether a picture can be kept are written as the renderers draw, or from what they
-/// drew.
+/// An author's draw method runs once for each list its renderer is in, in a frame that
+/// keeps the shadow maps and in one that draws them again: the stamps that tell whether
+/// a picture can be kept are written as the renderers draw, or from what they drew.
 /// </summary>
 public sealed class DrawOnceTests : PerlanScene
 {

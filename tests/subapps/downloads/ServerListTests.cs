@@ -91,7 +91,7 @@ public sealed class ServerListTests : SubAppTest
     }
 
     /// <summary>
-    /// A list of 100,000 sub-apps is read to its first 1,000, and a name or an id of a megabyte is cut or left out; a list of a
+    /// A list of 100,000 sub-apps is read to its first 200, and a name or an id of a megabyte is cut or left out; a list of a
     /// million, 30 million characters, is dropped unread as an answer that never came. In a child process, for the heap.
     /// </summary>
     [Fact]
@@ -111,8 +111,8 @@ public sealed class ServerListTests : SubAppTest
         var service = new BundleSubAppDataServiceV2();
         Assert.True(Host.Run(service.RequestAsync()));
         Assert.Equal(ServedListLimits.MaxNameLength, service.GetData("named")?.Name?.Length);
-        Assert.NotNull(service.GetData("s997"));
-        Assert.Null(service.GetData("s998"));
+        Assert.NotNull(service.GetData("s197"));
+        Assert.Null(service.GetData("s198"));
         Assert.Null(service.GetData(huge));
         Assert.InRange(Read("subapp/server.dat").Length, 1000, 1 << 20);
 

@@ -146,7 +146,7 @@ public static class Engine
 
         MainThreadContext.Abandon();
         SynchronizationContext.SetSynchronizationContext(_outerContext);
-        _mainThread = null;
+        (_mainThread, _outerContext) = (null, null);
         IsQuitting = false;
     }
 }

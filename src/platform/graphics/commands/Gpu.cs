@@ -34,15 +34,16 @@ internal sealed class Gpu(IGraphicsDevice device)
     public RenderStateOverride StateOverride { get; set; }
 
     /// <summary>
-    /// Where draws are written down while it is set: in place of being drawn, or as they are drawn while
-    /// <see cref="DrawsWhileStamping"/>.
+    /// Where draws are written down while it is set: in place of being
+    /// drawn, or as they are drawn while <see cref="DrawsWhileStamping"/>.
     /// </summary>
     public DrawStamp? Stamp { get; private set; }
 
     public bool DrawsWhileStamping { get; private set; }
 
-    /// <summary>Where the renderers' draws are kept while they are stamped, to be drawn later without asking them
-    /// again.</summary>
+    /// <summary>
+    /// Where the renderers' draws are kept while they are stamped, to be drawn later without asking them again.
+    /// </summary>
     public DrawRecording? Recording { get; private set; }
 
     /// <summary>Whether draws are only written down now, and the renderers will be asked for them again to draw them.</summary>

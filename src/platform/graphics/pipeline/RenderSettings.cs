@@ -19,9 +19,9 @@ public static class RenderSettings
 
     private const float DefaultFogDensity = 0.01f;
 
-    private static Color DefaultShadowColor => new(0.42f, 0.478f, 0.627f);
+    private static readonly Color DefaultShadowColor = new(0.42f, 0.478f, 0.627f);
 
-    private static Color Gray => new(0.5f, 0.5f, 0.5f);
+    private static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     /// <summary>
     /// Whether the scene's surfaces, but not the interface, fade into <see cref="FogColor"/> with their distance from the camera.

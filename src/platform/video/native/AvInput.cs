@@ -38,8 +38,7 @@ internal sealed unsafe class AvInput : IDisposable
     public void* Frame => _frame;
 
     /// <summary>
-    /// The size of the pictures: the decoder's, or where it would not make a picture as large as the header names, the
-    /// header's.
+    /// The size of the pictures: the decoder's, or where it would not make a picture as large as the header names, the header's.
     /// </summary>
     public (int Width, int Height) Size => AvLayout.Read<int>(_codec, AvLayout.CodecWidth) is var width and > 0
         ? (width, AvLayout.Read<int>(_codec, AvLayout.CodecHeight))

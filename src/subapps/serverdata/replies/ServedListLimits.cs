@@ -6,8 +6,11 @@ namespace Lumwick.Orvu.SubAppSys;
 /// </summary>
 public static class ServedListLimits
 {
-    /// <summary>An app offers some dozens of sub-apps, and the home screen shows a tile for each.</summary>
-    public const int MaxSubApps = 1000;
+    /// <summary>
+    /// An app offers some dozens of sub-apps, and the home screen shows a tile for each: with 200 a frame of it takes some
+    /// milliseconds, with 1,000 some tens.
+    /// </summary>
+    public const int MaxSubApps = 200;
 
     /// <summary>A sub-app has a segment for each part and language of its content: some dozens, rarely some hundreds.</summary>
     public const int MaxSegments = 4096;

@@ -76,8 +76,9 @@ internal sealed class InstalledUnionFormatter<T> : RecordFormatter
     {
         private readonly WeakReference<AssemblyLoadContext> _code = new(code);
 
-        /// <summary>Puts the formatter from before back once the code that installed this one goes, unless another came
-        /// since.</summary>
+        /// <summary>
+        /// Puts the formatter from before back once the code that installed this one goes, unless another came since.
+        /// </summary>
         public bool Forget(AssemblyLoadContext? released)
         {
             if (released is not null && _code.TryGetTarget(out var code) && code != released)
