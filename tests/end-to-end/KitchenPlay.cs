@@ -18,7 +18,7 @@ internal sealed class KitchenPlay(PlayerProcess player, double scale = 1)
     // Beside the fruit in the jar, which may be orange too.
     private static readonly (int X, int Y) JuiceInTheJar = (484, 339);
     private static readonly (int X, int Y) BlenderButton = (443, 436);
-    private static readonly (int X, int Y) Cup = (608, 434);
+    private static readonly (int X, int Y) CupStart = (608, 434);
     private static readonly (int X, int Y) Saucer = (539, 450);
     private static readonly (int X, int Y) CupOnSaucer = (520, 430);
     private static readonly (int X, int Y) Bear = (844, 387);
@@ -43,11 +43,31 @@ internal sealed class KitchenPlay(PlayerProcess player, double scale = 1)
     /// <summary>Waits for the kitchen to show its quest's star, still dim.</summary>
     public void WaitForTheQuest() => player.WaitToShow("the quest's star", Star.X, Star.Y, DimStar);
 
+    /// <summary>Where the blender's thought of the cup on its saucer shows: left, top, width and height.</summary>
+    public (int Left, int Top, int Width, int Height) ThoughtOfTheCup
+    {
+        get
+        {
+            var (left, top) = At((335, 180));
+            var (right, bottom) = At((420, 245));
+            return (left, top, right - left, bottom - top);
+        }
+    }
+
+    public (int X, int Y) Cup => At(CupStart);
+
     public void MakeJuiceForTheBear()
     {
+        Blend();
+        PutTheCupOnItsSaucer();
+        GiveTheCupToTheBear();
+    }
+
+    /// <summary>Two fruits from the basket into the blender, and a tap on its button until the juice shows in the jar.</summary>
+    public void Blend()
+    {
         var fruits = player.Count("building entity: fruit");
-        var (basket, jar, button, cup, saucer, cupOnSaucer, bear, juice) =
-            (At(Basket), At(BlenderJar), At(BlenderButton), At(Cup), At(Saucer), At(CupOnSaucer), At(Bear), At(JuiceInTheJar));
+        var (basket, jar, button, juice) = (At(Basket), At(BlenderJar), At(BlenderButton), At(JuiceInTheJar));
         for (var fruit = 1; fruit <= 2; fruit++)
         {
             player.Drag(basket.X, basket.Y, jar.X, jar.Y + (int)(12 * scale));
@@ -55,7 +75,17 @@ internal sealed class KitchenPlay(PlayerProcess player, double scale = 1)
         }
 
         player.Repeat(() => player.Tap(button.X, button.Y), "the blender", juice.X, juice.Y, Juice);
+    }
+
+    public void PutTheCupOnItsSaucer()
+    {
+        var (cup, saucer, cupOnSaucer) = (At(CupStart), At(Saucer), At(CupOnSaucer));
         player.Repeat(() => player.Drag(cup.X, cup.Y, saucer.X, saucer.Y), "the cup", cupOnSaucer.X, cupOnSaucer.Y, Juice);
+    }
+
+    public void GiveTheCupToTheBear()
+    {
+        var (cupOnSaucer, bear) = (At(CupOnSaucer), At(Bear));
         player.Repeat(() => player.Drag(cupOnSaucer.X, cupOnSaucer.Y, bear.X, bear.Y), "the quest's star", Star.X, Star.Y, LitStar);
     }
 

@@ -54,4 +54,33 @@ public sealed class PlayTests
         Assert.Equal(Vector3.Zero, want.localScale);
         app.Release();
     }
+
+    [Fact]
+    public void After_a_blend_the_blender_thinks_of_the_cup_until_it_stands_on_the_saucer_and_a_tap_on_the_cup_wobbles_it()
+    {
+        using var app = new KitchenApp();
+        app.Enter();
+        var entities = Scenes.FindComponents<SWEntity>();
+        var blender = entities.Single(entity => entity.EntityId == "blender").Transform;
+        var cup = entities.Single(entity => entity.EntityId == "cup").Transform;
+        var (wantCup, cupLook) = (blender.Find("Want cup")!, cup.Find("Look")!);
+        var jar = blender.TransformPoint(new Vector3(0, 2.3f, -0.2f));
+        var button = blender.TransformPoint(new Vector3(0, 0.6f, -0.2f));
+
+        var onTheCup = cup.TransformPoint(new Vector3(0, 0.65f, 0));
+        app.Tap(onTheCup);
+        app.Engine.Advance(0.1f);
+        Assert.NotEqual(Vector3.One, cupLook.localScale);
+        app.Engine.Advance(1);
+
+        app.CarryFruit(jar);
+        app.CarryFruit(jar);
+        app.Press(button);
+        app.Release();
+        app.Engine.Advance(4);
+        Assert.True(wantCup.localScale.x > 0.9f, $"The blender's thought of the cup is at {wantCup.localScale} after the blend.");
+
+        app.Carry(onTheCup, blender.TransformPoint(new Vector3(1.76f, 0.6f, 0)));
+        Assert.Equal(Vector3.Zero, wantCup.localScale);
+    }
 }

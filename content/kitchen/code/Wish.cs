@@ -3,8 +3,9 @@ using CobaltMarten;
 namespace Kitchen;
 
 /// <summary>
-/// A thought that pops up for a moment when an entity calls for it by its name, with an <c>EmitRadioActionConf</c> on its
-/// channel: the blender's wish for another fruit.
+/// A thought that pops up when an entity calls for it by its name, with an <c>EmitRadioActionConf</c> on its channel: the
+/// blender's wish for another fruit, or for the cup on its saucer. Without <see cref="until"/> it shows for a moment; with it,
+/// it stays until that name is called.
 /// </summary>
 public sealed class Wish : SceneBehaviour
 {
@@ -13,6 +14,7 @@ public sealed class Wish : SceneBehaviour
 
     public string channel = "";
     public string wish = "";
+    public string until = "";
 
     protected override void OnStart()
     {
@@ -21,6 +23,11 @@ public sealed class Wish : SceneBehaviour
         {
             if (called == wish)
                 Show();
+            else if (until.Length > 0 && called == until)
+            {
+                Tweens.Kill(Transform);
+                Hide(delay: 0);
+            }
         });
     }
 
@@ -29,7 +36,10 @@ public sealed class Wish : SceneBehaviour
     private void Show()
     {
         Tweens.Kill(Transform);
-        Transform.TweenScale(Vector3.One, PopSeconds).WithEase(TweenEase.OutBack).OnComplete(() =>
-            Transform.TweenScale(Vector3.Zero, PopSeconds).WithDelay(ShowSeconds).WithEase(TweenEase.InQuad));
+        var pop = Transform.TweenScale(Vector3.One, PopSeconds).WithEase(TweenEase.OutBack);
+        if (until.Length == 0)
+            pop.OnComplete(() => Hide(ShowSeconds));
     }
+
+    private void Hide(float delay) => Transform.TweenScale(Vector3.Zero, PopSeconds).WithDelay(delay).WithEase(TweenEase.InQuad);
 }

@@ -5,8 +5,8 @@ namespace MaskStorySample;
 
 /// <summary>
 /// The mask interactive, shown over the dimmed clip: it plays the painting video that the story prepared while the clip ran,
-/// and the tick, which breathes under a line that says to tap it, hands the child back; the room stays on screen 1.5 s more
-/// while the next clip starts.
+/// over and over, so that the picture is painted again while the child watches; the tick, which breathes under a line that
+/// says to tap it, hands the child back; the room stays on screen 1.5 s more while the next clip starts.
 /// </summary>
 public sealed class PaintScene : SSubScene
 {
@@ -43,7 +43,7 @@ public sealed class PaintScene : SSubScene
         _video = screen.AddComponent<MaskVideoLoadActive>();
         _video.VideoName = "paint.mp4";
         screen.SetActive(true);
-        _video.play();
+        _video.play(() => _video.Player?.Loop = true);
         _tick = TPKMObjectRegistry.GetByID("done")!.Transform;
         _tick.Node.GetComponent<Button>()!.Clicked.AddListener(() => MaskStoryEvent.MaskInteractiveBack(StayAfterReturn));
         TPKMObjectRegistry.GetByID("paint hint")!.GetComponent<Text>()!.Content =

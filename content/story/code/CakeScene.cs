@@ -3,7 +3,9 @@ using Story;
 
 namespace ColourStory;
 
-/// <summary>The big interactive: a tap on the cake, or on the back button, hands the child back to the story.</summary>
+/// <summary>
+/// The big interactive: a tap on the cake hands the child back to the story, and the back button, as everywhere, leads home.
+/// </summary>
 public sealed class CakeScene : SSubScene
 {
     private const float PulseSeconds = 0.6f;
@@ -15,7 +17,7 @@ public sealed class CakeScene : SSubScene
     {
         _cake = TPKMObjectRegistry.GetByID("cake")!.Transform;
         _cake.Node.GetComponent<Button>()!.Clicked.AddListener(StoryEvent.BigInteractiveBack);
-        TPKMObjectRegistry.GetByID("cake back")!.GetComponent<Button>()!.Clicked.AddListener(StoryEvent.BigInteractiveBack);
+        TPKMObjectRegistry.GetByID("cake back")!.GetComponent<Button>()!.Clicked.AddListener(() => StoryVideoPlayerManager.Ins.Back());
         TPKMObjectRegistry.GetByID("cake hint")!.GetComponent<Text>()!.Content =
             Sys.Info.Language == "zh" ? "点一下蛋糕！" : "Tap the cake!";
 

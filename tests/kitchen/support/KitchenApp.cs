@@ -87,13 +87,24 @@ public sealed class KitchenApp : IDisposable
         Engine.Advance(1);
     }
 
+    /// <summary>Puts a finger on a point of the room and lifts it at once.</summary>
+    public void Tap(Vector3 point)
+    {
+        Press(point);
+        InputFeed.TouchUp(Finger);
+        Engine.Step();
+    }
+
     /// <summary>Carries a new fruit from the basket to a point of the room, a few frames at a time, and lets go.</summary>
-    public void CarryFruit(Vector3 to)
+    public void CarryFruit(Vector3 to) => Carry(Basket, to);
+
+    /// <summary>Carries what lies at one point of the room to another, a few frames at a time, and lets go.</summary>
+    public void Carry(Vector3 from, Vector3 to)
     {
         const int moves = 10;
-        Press(Basket);
+        Press(from);
         for (var move = 1; move <= moves; move++)
-            MoveTo(Vector3.Lerp(Basket, to, move / (float)moves));
+            MoveTo(Vector3.Lerp(from, to, move / (float)moves));
 
         Release();
         ThrowOnFailure();

@@ -108,8 +108,7 @@ public sealed class StoryJourneyTests : IDisposable
         Assert.True(strip.Node.ActiveSelf);
         Assert.Equal(StoryInteractiveNode.Reached, strip.Nodes[0].State);
 
-        _app.Tap(new Vector2(1100, 200));
-        _app.Engine.Advance(0.5);
+        // The controls, and the strip with them, show from the start.
         _app.Tap(strip.Nodes[0].Node.Name);
         _app.RunUntil(() => SceneNode.Find("Cake") is not null && SceneNode.Find("Story/Canvas") is null);
         Assert.True(Music.IsPaused);
@@ -141,9 +140,15 @@ public sealed class StoryJourneyTests : IDisposable
         _app.Enter();
         _app.Engine.Advance(1);
         var controls = StoryVideoPlayerUI.Ins;
+
+        // The controls show from the start; a tap on the clip hides them at once, and the next shows them again.
+        Assert.Equal(1, controls.ControlsGroup!.Alpha, 0.01);
         _app.Tap(new Vector2(1100, 200));
         _app.Engine.Advance(0.5);
-        Assert.Equal(1, controls.ControlsGroup!.Alpha, 0.01);
+        Assert.Equal(0, controls.ControlsGroup.Alpha, 0.01);
+        _app.Tap(new Vector2(1100, 200));
+        _app.Engine.Advance(0.5);
+        Assert.Equal(1, controls.ControlsGroup.Alpha, 0.01);
         _app.Tap("Pause");
         _app.Engine.Advance(0.5);
         Assert.False(VideoPlayerManager.Ins.CurrentVideoPlayer!.IsPlaying);
