@@ -34,7 +34,7 @@ try
     CheckPeer(clip);
 
     Figure.Allocation("video-frame-alloc", FramesWithPlayers(host, clip), Limit.AtMost(0), calls: 300);
-    return host.Failures.Count;
+    return Figure.ExitCode(host.Failures.Count);
 }
 finally
 {
