@@ -75,9 +75,10 @@ internal static class Figure
 
     /// <summary>
     /// The exit status of a program that also counts its host's failures: those, else whether every figure held. A value
-    /// returned from the program replaces the status that a missed figure set.
+    /// returned from the program replaces the status that a missed figure set. The system keeps only the low byte of a status,
+    /// so a count of 256 would read as success: the count stops at 255.
     /// </summary>
-    public static int ExitCode(int failures) => failures > 0 ? failures : Environment.ExitCode;
+    public static int ExitCode(int failures) => failures > 0 ? Math.Min(failures, byte.MaxValue) : Environment.ExitCode;
 
     /// <summary>The median time of one warm call.</summary>
     public static double Seconds(Action action)

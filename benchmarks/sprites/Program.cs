@@ -23,21 +23,38 @@ for (var i = 0; i < transforms.Length; i++)
 // Both sides draw the same first frame of the swarm, read back whole; then each frame ends with a read-back of one pixel
 // before it is shown, so that a side is timed until its driver has drawn the frame, not only until it has been told to.
 using var peer = new RaylibPeer(picture.EncodePng());
-var (drawn, peerDrawn) = (DrawPicture(), peer.DrawPicture());
-var (worst, apart) = Compare(drawn, peerDrawn);
-if (worst > 2)
-{
-    throw new InvalidOperationException($"The two sides drew different swarms: {apart} pixels apart, by up to {worst}/255.");
-}
+CheckSamePicture("first");
 
 // A round holds only a few frames of each side, so on a busy machine the figure swings: it takes the median of more rounds.
 const int Rounds = 61;
 Figure.Ratio("sprites-vs-raylib", DrawAndReadBack, peer.DrawFrame, rounds: Rounds, limit: Limit.AtMost(0.95));
+CheckSamePicture("last");
 Figure.Print("sprites-frame", Figure.Seconds(DrawAndReadBack) * 1000, "ms", limit: Limit.None);
 Figure.Allocation("sprites-frame-alloc", DrawFrame, limit: Limit.AtMost(0));
 return Figure.ExitCode(host.Failures.Count);
 
 void DrawFrame() => Draw(readBack: false);
+
+// Each side moves its own swarm once a frame, so the side that has drawn fewer frames catches up before both are read back.
+void CheckSamePicture(string which)
+{
+    while (swarm.Moves < peer.Frames)
+    {
+        DrawFrame();
+    }
+
+    while (peer.Frames < swarm.Moves)
+    {
+        peer.DrawFrame();
+    }
+
+    var (worst, apart) = Compare(DrawPicture(), peer.DrawPicture());
+    if (worst > 2)
+    {
+        throw new InvalidOperationException(
+            $"The two sides drew different {which} swarms: {apart} pixels apart, by up to {worst}/255.");
+    }
+}
 
 void DrawAndReadBack() => Draw(readBack: true);
 

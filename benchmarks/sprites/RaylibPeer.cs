@@ -24,6 +24,9 @@ internal sealed partial class RaylibPeer : IDisposable
         _thread.Start();
     }
 
+    /// <summary>The frames drawn so far. Read between frames: each turn of the barrier fences the peer's thread.</summary>
+    public int Frames => _swarm.Moves;
+
     public void DrawFrame()
     {
         _turn.SignalAndWait();

@@ -26,6 +26,9 @@ internal sealed class Swarm
 
     public Color32[] Colors { get; } = new Color32[Count];
 
+    /// <summary>How many times the swarm has moved: the frames drawn of it.</summary>
+    public int Moves { get; private set; }
+
     public static Texture2D CreatePicture()
     {
         const float radius = Side / 2f;
@@ -42,6 +45,7 @@ internal sealed class Swarm
 
     public void Move()
     {
+        Moves++;
         for (var i = 0; i < Count; i++)
         {
             var moved = Positions[i] + _velocities[i];

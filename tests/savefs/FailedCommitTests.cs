@@ -204,6 +204,73 @@ public sealed class FailedCommitTests : IDisposable
         Assert.True(writes > 6, $"{writes} writes");
     }
 
+    [Theory]
+    [InlineData(128, false)]
+    [InlineData(256, true)]
+    public void Renames_over_files_and_files_made_and_unmade_in_one_commit_are_whole_or_absent_after_a_failure(
+        ushort blockSize, bool torn)
+    {
+        Dictionary<string, (byte[] Content, byte[] Attributes)?> before = new()
+        {
+            ["over/source"] = (Noise(900, seed: 1), OldAttributes),
+            ["over/target"] = (Noise(1300, seed: 2), OldAttributes),
+            ["swap/a"] = (Noise(400, seed: 3), OldAttributes),
+            ["swap/b"] = (Noise(700, seed: 4), NewAttributes),
+            ["copied"] = (Noise(600, seed: 5), OldAttributes),
+        };
+        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
+        {
+            foreach (var (path, state) in before)
+                Write(store, path, state!.Value.Attributes, state.Value.Content);
+        }
+
+        var after = new Dictionary<string, (byte[] Content, byte[] Attributes)?>(before)
+        {
+            ["over/source"] = null,
+            ["over/target"] = before["over/source"],
+            ["swap/a"] = before["swap/b"],
+            ["swap/b"] = before["swap/a"],
+            ["brief"] = null,
+            ["made/moved"] = (Noise(2200, seed: 7), NewAttributes),
+            ["copy/of"] = (Noise(600, seed: 5), new byte[4]),
+        };
+
+        static void Change(FileStore store)
+        {
+            using var transaction = store.BeginTransaction();
+            store.Move("over/source", "over/target", transaction: transaction);
+            store.Move("swap/a", "swap/t", transaction: transaction);
+            store.Move("swap/b", "swap/a", transaction: transaction);
+            store.Move("swap/t", "swap/b", transaction: transaction);
+            Write(store, "brief", NewAttributes, Noise(3000, seed: 6), transaction);
+            store.Delete("brief", transaction: transaction);
+            Write(store, "made/early", NewAttributes, Noise(2200, seed: 7), transaction);
+            store.Move("made/early", "made/moved", transaction: transaction);
+            store.Copy("copied", "copy/of", transaction: transaction);
+        }
+
+        var writes = FailAtEachWrite(Change, torn, (reopened, failAt) =>
+        {
+            var sides = new HashSet<bool>();
+            foreach (var path in before.Keys.Union(after.Keys))
+            {
+                var found = StateOf(reopened, path);
+                var (isOld, isNew) = (Same(found, before.GetValueOrDefault(path)), Same(found, after[path]));
+                Assert.True(isOld || isNew, $"{path} is neither old nor new after {failAt} writes");
+                if (isOld != isNew)
+                    sides.Add(isNew);
+            }
+
+            Assert.True(sides.Count == 1, $"a part of the commit happened after {failAt} writes");
+            Assert.Subset(before.Keys.Union(after.Keys).ToHashSet(), AllFiles(reopened).ToHashSet());
+            BlockOwners.AssertOwned(reopened);
+            reopened.WriteAllBytes("later", Noise(5000, seed: 20));
+            Assert.Equal(Noise(5000, seed: 20), reopened.ReadAllBytes("later"));
+            BlockOwners.AssertOwned(reopened);
+        });
+        Assert.True(writes > 2, $"{writes} writes");
+    }
+
     [Fact]
     public void A_commit_that_fails_behind_its_journal_is_finished_by_the_next_read_or_else_by_the_next_opening()
     {

@@ -11,6 +11,9 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
     /// </summary>
     private const float MinSineSquared = 1e-6f;
 
+    // Some units in the last place of a float, relative to the coordinates that a hit point is made from.
+    private const float HitRounding = 64 * 1.1920929e-7f;
+
     public Vector3 A = point0;
     public Vector3 B = point1;
     public Vector3 C = point2;
@@ -82,9 +85,38 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
         if (!(enter > 0))
             return false;
 
-        localPosition = ToLocal(ray.Origin + ray.Direction * enter);
-        return Inside(localPosition);
+        var hit = ray.Origin + ray.Direction * enter;
+        localPosition = ToLocal(hit);
+        return Inside(localPosition) || NearlyInside(localPosition, hit, ray.Origin);
     }
+
+    /// <summary>
+    /// Whether the hit lies past the triangle's edges by no more than its rounding: a ray aimed at an edge or a corner that
+    /// neighbouring triangles share would otherwise fall just outside all of them and pass through a closed mesh. The
+    /// rounding is a few units in the last place of the largest coordinate the hit was made from, always less than the
+    /// widening of the boxes that a mesh's hierarchy opens, so the hierarchy finds whatever this lets in.
+    /// </summary>
+    private readonly bool NearlyInside(Vector2 local, Vector3 hit, Vector3 origin)
+    {
+        var (e1, e2) = (B - A, C - A);
+        var area = Vector3.Cross(e1, e2).Magnitude;
+        if (!(area > 0))
+            return false;
+
+        // A coordinate of (u, v, 1 − u − v) is the height above the opposite edge over the corner's own height, which is
+        // twice the area over that edge's length.
+        // Moved out by a distance, two edges that meet at a sharp corner meet again farther out, by that distance over the
+        // sine of half the angle; the least sine of the triangle's angles shrinks the distance so that no point goes
+        // farther than the rounding from the triangle.
+        var (ab, ac, bc) = (e1.Magnitude, e2.Magnitude, (C - B).Magnitude);
+        var (longest, shortest) = (MathF.Max(ab, MathF.Max(ac, bc)), MathF.Min(ab, MathF.Min(ac, bc)));
+        var leastSine = area / (longest * (ab + ac + bc - longest - shortest));
+        var distance = HitRounding * MathF.Max(MaxAbs(hit), MathF.Max(MaxAbs(origin), MaxAbs(A))) * MathF.Min(1, leastSine / 2);
+        var reach = distance / area;
+        return local.x >= -reach * ac && local.y >= -reach * ab && 1 - local.x - local.y >= -reach * bc;
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.x), MathF.Max(MathF.Abs(v.y), MathF.Abs(v.z)));
 
     /// <summary>(u, v) of the point's projection on the plane; (−1, −1) for a degenerate triangle.</summary>
     public readonly Vector2 ToLocal(Vector3 p)

@@ -110,6 +110,42 @@ public sealed class MeshScaleRayTests
         Assert.Equal((0, 0), (lost, farther));
     }
 
+    /// <summary>
+    /// Rays from inside a closed box aimed at its shared corners and edges all meet it, at 3 cm and at 1 m: neither the mesh
+    /// nor a test of every triangle lets the rounding of a hit on an edge put it outside both triangles that share it.
+    /// </summary>
+    [Theory]
+    [InlineData(0.03f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(1f, 3.37f)]
+    public void No_ray_from_inside_a_closed_box_escapes_through_a_shared_corner_or_edge(float size, float offset)
+    {
+        var centre = new Vector3(offset, -offset / 2, offset / 3);
+        var (vertices, indices) = BoxShell(new Vector3(size, size, size), 6, centre);
+        using var surface = new Surface((vertices, indices));
+        Triangle[] triangles =
+        [
+            .. Enumerable.Range(0, indices.Length / 3)
+                .Select(t => new Triangle(vertices[indices[3 * t]], vertices[indices[3 * t + 1]], vertices[indices[3 * t + 2]])),
+        ];
+        var random = new Random(3);
+        var (escaped, escapedEveryTriangle) = (0, 0);
+        for (var ray = 0; ray < AimedRays; ray++)
+        {
+            var inside = new Vector3((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble());
+            var origin = centre + (inside - new Vector3(0.5f, 0.5f, 0.5f)) * (0.9f * size);
+            var triangle = triangles[random.Next(triangles.Length)];
+            var target = ray % 2 == 0
+                ? triangle[random.Next(3)]
+                : Vector3.Lerp(triangle[0], triangle[1], (float)random.NextDouble());
+            var cast = new Ray(origin, target - origin);
+            escaped += surface.Mesh.Raycast(cast, out _, out _, out _) ? 0 : 1;
+            escapedEveryTriangle += Nearest(triangles, cast).Index == -1 ? 1 : 0;
+        }
+
+        Assert.Equal((0, 0), (escaped, escapedEveryTriangle));
+    }
+
     private static (int Index, float Distance) Nearest(Triangle[] triangles, Ray ray)
     {
         var (best, nearest) = (-1, float.MaxValue);

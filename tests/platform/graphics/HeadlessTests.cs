@@ -273,6 +273,25 @@ public sealed class HeadlessTests : IDisposable
         texture.ShouldShow(8, 3, Color.Blue);
     }
 
+    [Theory]
+    [InlineData(16000, 16000)]
+    [InlineData(8193, 8192)]
+    [InlineData(16385, 16)]
+    public void An_image_whose_header_claims_too_many_pixels_is_refused_before_they_are_allocated(int width, int height)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(16, 16);
+        var file = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 100).ToArray();
+        var frame = file.AsSpan().IndexOf([(byte)0xFF, (byte)0xC0]);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(file.AsSpan(frame + 5), (ushort)height);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(file.AsSpan(frame + 7), (ushort)width);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<InvalidDataException>(() => Texture2D.Decode(file, "cover.jpg"));
+
+        Assert.StartsWith($"cover.jpg: {width}x{height} is more than", error.Message);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 << 20);
+    }
+
     private AssetFolder Store(params (string Path, byte[] Bytes)[] files)
     {
         foreach (var (path, bytes) in files)

@@ -6,6 +6,13 @@ namespace Lumwick.Platform;
 /// <summary>Converts between image files and RGBA bytes with straight alpha, bottom row first.</summary>
 internal static class ImageCodec
 {
+    /// <summary>
+    /// The most pixels of one image: an 8192-pixel square, the largest texture that the phones the app runs on take, and
+    /// 256 MB of RGBA. The pixels are allocated from the header's size before any of them is read, so without this bound a
+    /// damaged or hostile file of a few bytes would cost a gigabyte.
+    /// </summary>
+    public const int MostPixels = 8192 * 8192;
+
     public static (int Width, int Height, byte[] Pixels) Decode(ReadOnlySpan<byte> file, string name)
     {
         using var data = SKData.CreateCopy(file);
@@ -14,6 +21,11 @@ internal static class ImageCodec
         if (Math.Max(info.Width, info.Height) > Texture.MaxSize)
         {
             throw new InvalidDataException($"{name}: {info.Width}x{info.Height} is more than {Texture.MaxSize} pixels a side.");
+        }
+
+        if ((long)info.Width * info.Height > MostPixels)
+        {
+            throw new InvalidDataException($"{name}: {info.Width}x{info.Height} is more than {MostPixels:N0} pixels.");
         }
 
         var pixels = new byte[info.BytesSize];
