@@ -17,7 +17,7 @@ var idleSettle = TimeSpan.FromSeconds(2);
 var idleTime = TimeSpan.FromSeconds(5);
 
 using var host = new HeadlessHost();
-using var server = ContentServer.Start(Path.Combine(host.DataFolder, "served"));
+var server = ContentServer.Start(Path.Combine(host.DataFolder, "served"));
 TestServices.UseDeviceInfo(new { NetworkInfo = Sys.NetworkInfoValue.Local });
 Bootstrapper.AddBootstrapper(nameof(FiDi), new JQV.Impl.Files.Bootstrapper());
 OrvuCaching.Intiailize(new DefaultCacheItemFactory());
@@ -132,7 +132,9 @@ Figure.Ratio(
     rounds: 61, limit: Limit.AtMost(1.2));
 
 // What a connection that has nothing to send costs a tablet's battery: the processor time of the whole process, in
-// milliseconds a second, while the manager stays connected and idle.
+// milliseconds a second, while the manager stays connected and idle. The content server, whose timers tick in this
+// process, is stopped first: an app keeps none.
+server.Dispose();
 Thread.Sleep(idleSettle);
 var idleStart = (Cpu: Environment.CpuUsage.TotalTime, Wall: Stopwatch.GetTimestamp());
 Thread.Sleep(idleTime);
