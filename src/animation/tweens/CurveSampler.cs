@@ -10,7 +10,10 @@ internal struct CurveSampler
     private Keyframe[]? _keys;
     private bool _linear;
 
-    public float Sample(KeyframeCurve curve, float progress)
+    public float Sample(KeyframeCurve curve, float progress) => Sample(curve, progress, Scalar.Clamp01(progress));
+
+    /// <summary>As <see cref="Sample(KeyframeCurve, float)"/>, where the caller has clamped the progress for the line.</summary>
+    public float Sample(KeyframeCurve curve, float progress, float clamped)
     {
         if (!ReferenceEquals(curve, _curve) || !ReferenceEquals(curve.keys, _keys))
         {
@@ -23,6 +26,6 @@ internal struct CurveSampler
             };
         }
 
-        return _linear ? Scalar.Clamp01(progress) : curve.Evaluate(progress);
+        return _linear ? clamped : curve.Evaluate(progress);
     }
 }

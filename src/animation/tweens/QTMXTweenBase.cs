@@ -257,11 +257,13 @@ public abstract class QTMXTweenBase : SceneBehaviour
         }
         else
         {
+            // The line that most curves are gives the clamped progress, the same for all three.
             var progress = Progress();
+            var clamped = Scalar.Clamp01(progress);
             currentValue = new(
-                _xSampler.Sample(animationXCurve, progress) * diffValue.x + fromValue.x,
-                _ySampler.Sample(animationYCurve, progress) * diffValue.y + fromValue.y,
-                _zSampler.Sample(animationZCurve, progress) * diffValue.z + fromValue.z);
+                _xSampler.Sample(animationXCurve, progress, clamped) * diffValue.x + fromValue.x,
+                _ySampler.Sample(animationYCurve, progress, clamped) * diffValue.y + fromValue.y,
+                _zSampler.Sample(animationZCurve, progress, clamped) * diffValue.z + fromValue.z);
         }
         PostCurrentValueCalculation();
     }

@@ -10,6 +10,9 @@ internal sealed class BehaviourPass(Action<SceneBehaviour> callback)
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _arrivals = [];
 
+    // The entry being called back, for the guard to know which one threw.
+    private int _calling;
+
     public bool HasArrivals => _arrivals.Count > 0;
 
     /// <summary>Sorts by execution order and keeps the order of equals.</summary>
@@ -27,32 +30,40 @@ internal sealed class BehaviourPass(Action<SceneBehaviour> callback)
             StableSort(CollectionsMarshal.AsSpan(_entries), static entry => entry.Behaviour.Traits.Order);
         }
 
-        // The walk goes on past a behaviour that throws. It is guarded as a whole, so that the loop over all behaviours
-        // keeps its counter in a register rather than in the frame that a guarded call needs.
+        // The walk goes on past a behaviour that throws. It is guarded as a whole, which costs less than a guard for each
+        // callback. A callback may run the pass again, within this run, and the entry it calls back is this run's again.
+        var outer = _calling;
         var entries = CollectionsMarshal.AsSpan(_entries);
         for (var next = 0; next < entries.Length;)
             next = RunFrom(entries, next);
+
+        _calling = outer;
     }
 
     /// <summary>Calls back from an index to the end, or up to the one that throws; the index to go on from.</summary>
+    /// <remarks>
+    /// The guard learns which entry threw from a field rather than from the loop's counter, which would otherwise have to
+    /// live in memory for the handler to read, and be read back from there in every turn of the loop.
+    /// </remarks>
     private int RunFrom(ReadOnlySpan<Entry> entries, int from)
     {
-        var index = from;
         try
         {
-            for (; index < entries.Length; index++)
+            for (var index = from; index < entries.Length; index++)
             {
+                _calling = index;
                 var entry = entries[index];
                 if (!entry.IsOutdated)
                     callback(entry.Behaviour);
             }
+
+            return entries.Length;
         }
         catch (Exception failure)
         {
-            EngineLog.Exception(failure, entries[index].Behaviour);
+            EngineLog.Exception(failure, entries[_calling].Behaviour);
+            return _calling + 1;
         }
-
-        return index + 1;
     }
 
     public void RunOnce()
