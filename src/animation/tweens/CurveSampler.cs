@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Orvu.Animation;
 
 /// <summary>
@@ -16,16 +18,21 @@ internal struct CurveSampler
     public float Sample(KeyframeCurve curve, float progress, float clamped)
     {
         if (!ReferenceEquals(curve, _curve) || !ReferenceEquals(curve.keys, _keys))
-        {
-            (_curve, _keys) = (curve, curve.keys);
-            _linear = curve is
-            {
-                keys: [{ time: 0, value: 0, outTangent: 1 }, { time: 1, value: 1, inTangent: 1 }],
-                preWrap: CurveWrap.Clamp,
-                postWrap: CurveWrap.Clamp,
-            };
-        }
+            Take(curve);
 
         return _linear ? clamped : curve.Evaluate(progress);
+    }
+
+    // Apart from the check, which every frame of a tween inlines, while this runs when a curve is replaced.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Take(KeyframeCurve curve)
+    {
+        (_curve, _keys) = (curve, curve.keys);
+        _linear = curve is
+        {
+            keys: [{ time: 0, value: 0, outTangent: 1 }, { time: 1, value: 1, inTangent: 1 }],
+            preWrap: CurveWrap.Clamp,
+            postWrap: CurveWrap.Clamp,
+        };
     }
 }

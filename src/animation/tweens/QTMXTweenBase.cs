@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Lumwick.Orvu.Animation;
 
@@ -227,50 +228,61 @@ public abstract class QTMXTweenBase : SceneBehaviour
     }
 
     /// <summary>Works out the value at the current time; the pass ends, loops or turns when its time is over.</summary>
+    /// <remarks>
+    /// Small enough for the frame callback to take in, where it is not overridden: the turns of a pass and the kinds that
+    /// shape values themselves are calls.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected virtual void CalculateCurrentValue()
     {
         if (accumulatedTime < startDelay)
             return;
 
         if (accumulatedTime - startDelay > duration)
-        {
-            accumulatedTime -= duration;
-            switch (style)
-            {
-                case TweenerStyle.Once:
-                    accumulatedTime = startDelay + duration;
-                    isTweenerPlaying = false;
-                    tweenEndEvent.InvokeUnguarded();
-                    break;
-                case TweenerStyle.PingPong:
-                    isCurrentAnimationBackwards = !isCurrentAnimationBackwards;
-                    break;
-            }
-        }
+            EndPass();
 
-        if (_ownCurveValues)
-        {
-            currentValue = new(
-                GetValueBasedOnAnimationCurve(animationXCurve, diffValue.x, fromValue.x),
-                GetValueBasedOnAnimationCurve(animationYCurve, diffValue.y, fromValue.y),
-                GetValueBasedOnAnimationCurve(animationZCurve, diffValue.z, fromValue.z));
-        }
-        else
-        {
-            // The line that most curves are gives the clamped progress, the same for all three.
-            var progress = Progress();
-            var clamped = Scalar.Clamp01(progress);
-            currentValue = new(
-                _xSampler.Sample(animationXCurve, progress, clamped) * diffValue.x + fromValue.x,
-                _ySampler.Sample(animationYCurve, progress, clamped) * diffValue.y + fromValue.y,
-                _zSampler.Sample(animationZCurve, progress, clamped) * diffValue.z + fromValue.z);
-        }
+        currentValue = _ownCurveValues ? OwnCurveValues() : SampledValues();
         PostCurrentValueCalculation();
     }
 
     protected virtual void PostCurrentValueCalculation()
     {
     }
+
+    /// <summary>The pass's time is over: it ends, loops or turns.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EndPass()
+    {
+        accumulatedTime -= duration;
+        switch (style)
+        {
+            case TweenerStyle.Once:
+                accumulatedTime = startDelay + duration;
+                isTweenerPlaying = false;
+                tweenEndEvent.InvokeUnguarded();
+                break;
+            case TweenerStyle.PingPong:
+                isCurrentAnimationBackwards = !isCurrentAnimationBackwards;
+                break;
+        }
+    }
+
+    private Vector3 SampledValues()
+    {
+        // The line that most curves are gives the clamped progress, the same for all three.
+        var progress = Progress();
+        var clamped = Scalar.Clamp01(progress);
+        return new(
+            _xSampler.Sample(animationXCurve, progress, clamped) * diffValue.x + fromValue.x,
+            _ySampler.Sample(animationYCurve, progress, clamped) * diffValue.y + fromValue.y,
+            _zSampler.Sample(animationZCurve, progress, clamped) * diffValue.z + fromValue.z);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 OwnCurveValues() => new(
+        GetValueBasedOnAnimationCurve(animationXCurve, diffValue.x, fromValue.x),
+        GetValueBasedOnAnimationCurve(animationYCurve, diffValue.y, fromValue.y),
+        GetValueBasedOnAnimationCurve(animationZCurve, diffValue.z, fromValue.z));
 
     /// <summary>The curve at the pass's progress, from <paramref name="from"/> by <paramref name="diff"/>.</summary>
     protected virtual float GetValueBasedOnAnimationCurve(KeyframeCurve curve, float diff, float from)

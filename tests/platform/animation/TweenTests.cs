@@ -26,6 +26,27 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Paused_tweens_keep_their_place_and_their_turn_while_the_tweens_before_them_are_dropped()
+    {
+        var nodes = Enumerable.Range(0, 5).Select(_ => new SceneNode().Transform).ToArray();
+        var tweens = nodes.Select(node => node.TweenPosition(Vector3.Right * 8, 1).WithEase(TweenEase.Linear)).ToArray();
+        _host.Step(1, 0.125);
+        tweens[1].Pause();
+        tweens[3].Pause();
+        tweens[0].Kill();
+        tweens[2].Kill();
+        _host.Step(2, 0.125);
+        var paused = X();
+        tweens[1].Play();
+        _host.Step(1, 0.125);
+
+        Assert.Equal([1, 1, 1, 1, 3], paused);
+        Assert.Equal([1, 2, 1, 1, 4], X());
+
+        float[] X() => [.. nodes.Select(node => node.position.x)];
+    }
+
+    [Fact]
     public void Killed_failing_and_orphaned_tweens_stop_without_completing()
     {
         var (killed, destroyed, last) = (new SceneNode().Transform, new SceneNode().Transform, new SceneNode().Transform);

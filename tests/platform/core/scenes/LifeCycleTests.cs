@@ -49,6 +49,27 @@ public sealed class LifeCycleTests : IDisposable
         Assert.True(c.IsActiveAndEnabled);
     }
 
+    [Theory]
+    [InlineData("a")]
+    [InlineData("b", "d")]
+    [InlineData("d")]
+    public void Each_failing_callback_of_a_pass_is_logged_against_its_behaviour_and_the_others_still_run(
+        params string[] failing)
+    {
+        var behaviours = new[] { "a", "b", "c", "d" }.Select(Add).ToArray();
+        _host.Step(1, 0);
+        foreach (var behaviour in behaviours.Where(behaviour => failing.Contains(behaviour.Name)))
+            behaviour.Hook = call => throw new InvalidOperationException(call);
+
+        Recorder.Take();
+        _host.Step(1, 0);
+
+        Assert.Equal("a.frame b.frame c.frame d.frame a.late b.late c.late d.late", Recorder.Take());
+        Assert.Equal(
+            new[] { "frame", "late" }.SelectMany(call => failing.Select(name => (name, call))),
+            _host.Failures.Select(failure => (((Recorder)failure.Context!).Name, failure.Exception!.Message)));
+    }
+
     [Fact]
     public void Enabling_within_the_created_callback_waits_for_its_end()
     {
