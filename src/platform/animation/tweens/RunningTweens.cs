@@ -11,9 +11,10 @@ internal sealed class RunningTweens
 {
     private Entry[] _entries = new Entry[64];
 
-    // What the walk decides on for each entry, apart from the rest, so that passing a paused or ended tween reads a few
-    // bytes rather than the whole of its entry.
-    private Lane[] _lanes = new Lane[64];
+    // Whether each tween is idle, as it last noted: apart from the entries, so that the frame passes a paused or ended
+    // tween by reading a byte rather than its entry. An idle tween is never packed, since whatever makes a tween idle
+    // unpacks it first.
+    private bool[] _idle = new bool[64];
 
     // The last group taken; a group is never taken again.
     private long _lastGroup;
@@ -36,11 +37,11 @@ internal sealed class RunningTweens
         if (Count == _entries.Length)
         {
             Array.Resize(ref _entries, Count * 2);
-            Array.Resize(ref _lanes, Count * 2);
+            Array.Resize(ref _idle, Count * 2);
         }
 
         _entries[Count] = new() { Tween = tween };
-        _lanes[Count] = new() { Idle = !tween.AdvancesAlone };
+        _idle[Count] = !tween.AdvancesAlone;
         tween.Slot = Count++;
     }
 
@@ -48,7 +49,7 @@ internal sealed class RunningTweens
     public void NoteIdle(Tween tween)
     {
         if (tween.Slot >= 0)
-            _lanes[tween.Slot].Idle = !tween.AdvancesAlone;
+            _idle[tween.Slot] = !tween.AdvancesAlone;
     }
 
     /// <summary>
@@ -58,14 +59,13 @@ internal sealed class RunningTweens
     public void Pack(Tween tween, in TransformPlug plug, double elapsed)
     {
         var slot = tween.Slot;
-        var group = slot > 0 && _lanes[slot - 1] is { Group: not 0 } lane
-            && _entries[slot - 1] is var before
+        var group = slot > 0 && _entries[slot - 1] is { Group: not 0 } before
             && BitConverter.DoubleToInt64Bits(before.Elapsed) == BitConverter.DoubleToInt64Bits(elapsed)
             && tween.StepsWith(before.Tween)
-                ? lane.Group
+                ? before.Group
                 : ++_lastGroup;
         ref var entry = ref _entries[slot];
-        (entry.Plug, entry.Elapsed, _lanes[slot].Group) = (plug, elapsed, group);
+        (entry.Plug, entry.Elapsed, entry.Group) = (plug, elapsed, group);
         (entry.Timing, entry.PassesPerSecond) = (tween.Timing, tween.Timing.PassesPerSecond);
         (entry.UsesUnscaledTime, entry.Ease) = (tween.UsesUnscaledTime, ((Tweener)tween).NamedEase);
     }
@@ -74,7 +74,7 @@ internal sealed class RunningTweens
     public double Unpack(Tween tween)
     {
         ref var entry = ref _entries[tween.Slot];
-        (_lanes[tween.Slot].Group, entry.Plug) = (0, default);
+        (entry.Group, entry.Plug) = (0, default);
         return entry.Elapsed;
     }
 
@@ -92,12 +92,12 @@ internal sealed class RunningTweens
             }
 
             _entries[kept] = _entries[index];
-            _lanes[kept] = _lanes[index];
+            _idle[kept] = _idle[index];
             tween.Slot = kept++;
         }
 
         Array.Clear(_entries, kept, Count - kept);
-        Array.Clear(_lanes, kept, Count - kept);
+        Array.Clear(_idle, kept, Count - kept);
         Count = kept;
     }
 
@@ -108,7 +108,7 @@ internal sealed class RunningTweens
             _entries[index].Tween.LeaveRunning();
 
         Array.Clear(_entries, 0, Count);
-        Array.Clear(_lanes, 0, Count);
+        Array.Clear(_idle, 0, Count);
         Count = 0;
         Clears++;
     }
@@ -132,24 +132,23 @@ internal sealed class RunningTweens
         var (group, step) = (0L, default(Step));
         for (var index = from; index < count; index++)
         {
-            // Read again for each tween, since a callback may start tweens and so move the entries.
+            // An idle tween's frame would do nothing, and it is left without reading its entry.
             Advancing = index;
-            var lane = _lanes[index];
-            if (lane.Group == 0)
-            {
-                // An idle tween's frame would do nothing, and it is left without reading its entry.
-                if (lane.Idle)
-                    continue;
+            if (_idle[index])
+                continue;
 
-                if (!AdvanceTween(_entries[index].Tween, delta, unscaledDelta))
+            // Read again for each tween, since a callback may start tweens and so move the entries.
+            ref var entry = ref _entries[index];
+            if (entry.Group == 0)
+            {
+                if (!AdvanceTween(entry.Tween, delta, unscaledDelta))
                     return;
 
                 continue;
             }
 
-            ref var entry = ref _entries[index];
-            if (lane.Group != group)
-                (group, step) = (lane.Group, StepOf(entry, delta, unscaledDelta));
+            if (entry.Group != group)
+                (group, step) = (entry.Group, StepOf(entry, delta, unscaledDelta));
 
             if (step.Rare || entry.Plug.Target.IsDestroyed)
             {
@@ -210,20 +209,12 @@ internal sealed class RunningTweens
 
         // While packed, in a group other than 0, the frame works with these and the tween's own elapsed time stands still.
         // The timing, clock and ease are the tween's, which cannot change while it is packed.
+        public long Group;
         public double Elapsed;
         public TransformPlug Plug;
         public TweenTiming Timing;
         public double PassesPerSecond;
         public bool UsesUnscaledTime;
         public TweenEase Ease;
-    }
-
-    private struct Lane
-    {
-        // The group of a packed tween, or 0.
-        public long Group;
-
-        // Whether the tween is idle, as the tween last noted.
-        public bool Idle;
     }
 }
