@@ -371,6 +371,9 @@ internal sealed class StaticCode
     /// </summary>
     private static bool NextCallEmpties(List<(OpCode Code, object? Operand)> instructions, int at)
     {
+        if (IsNullConditional(instructions, at))
+            return CallOnFirstValue(instructions, at + NullTest) is { } conditional && IsEmptying(conditional);
+
         for (var next = at + 1; next < Math.Min(instructions.Count, at + 1 + StackReach); next++)
         {
             var (code, operand) = instructions[next];
@@ -385,6 +388,48 @@ internal sealed class StaticCode
         }
 
         return false;
+    }
+
+    /// <summary>How many instructions a call made only on a value that is not null, as in <c>_list?.Clear()</c>, begins with.</summary>
+    private const int NullTest = 5;
+
+    /// <summary>
+    /// Whether the value loaded at <paramref name="at"/> is tested for null and the code that follows called on it only when it
+    /// is not: a copy, a branch past the test that leaves the copy, and the drop of it with a jump past the call.
+    /// </summary>
+    private static bool IsNullConditional(List<(OpCode Code, object? Operand)> instructions, int at) =>
+        at + NullTest < instructions.Count && instructions[at + 1].Code == OpCodes.Dup
+        && (instructions[at + 2].Code == OpCodes.Brtrue || instructions[at + 2].Code == OpCodes.Brtrue_S)
+        && instructions[at + 3].Code == OpCodes.Pop
+        && (instructions[at + 4].Code == OpCodes.Br || instructions[at + 4].Code == OpCodes.Br_S);
+
+    /// <summary>
+    /// The method called on the one value that the stack holds at <paramref name="start"/>, where that value is the object of
+    /// the first instruction to take it; null if that instruction is no call, or takes it otherwise.
+    /// </summary>
+    private static MethodInfo? CallOnFirstValue(List<(OpCode Code, object? Operand)> instructions, int start)
+    {
+        var height = 1;
+        for (var next = start; next < Math.Min(instructions.Count, start + StackReach); next++)
+        {
+            var (code, operand) = instructions[next];
+            if (code.FlowControl is FlowControl.Branch or FlowControl.Cond_Branch or FlowControl.Return or FlowControl.Throw)
+                return null;
+
+            var (taken, pushed) = StackEffect(code, operand);
+            if (taken < 0)
+                return null;
+            if (taken >= height)
+            {
+                return taken == height && (code == OpCodes.Call || code == OpCodes.Callvirt) && operand is MethodInfo called
+                    ? called
+                    : null;
+            }
+
+            height += pushed - taken;
+        }
+
+        return null;
     }
 
     /// <summary>

@@ -265,7 +265,8 @@ public sealed class StaticStateTests
             .Where(field => code.Reset.Contains(StaticCode.Key(field)))
             .Select(field => field.Name)
             .Order(StringComparer.Ordinal);
-        Assert.Equal(["Changed", "Emptied", "_cleared", "_default", "_exchanged", "_forgotten", "_made", "_zeroed"], reset);
+        Assert.Equal(
+            ["Changed", "Emptied", "_cleared", "_default", "_exchanged", "_forgotten", "_made", "_maybeEmptied", "_zeroed"], reset);
     }
 
     [Fact]
@@ -300,7 +301,7 @@ public sealed class StaticStateTests
     {
         private static readonly List<int> Emptied = [], Filled = [];
         private static int _counted, _raised, _hooked, _zeroed = 1;
-        private static List<int>? _made, _lazy, _tested;
+        private static List<int>? _made, _lazy, _tested, _maybeEmptied = [], _maybeFilled = [];
         private static object? _cleared = new(), _exchanged = new(), _kept = new(), _forgotten = new();
         private static (int, int) _default = (1, 2);
 
@@ -320,6 +321,8 @@ public sealed class StaticStateTests
             Emptied.Remove(_raised);
             Changed -= Dispose;
             Changed?.Invoke();
+            _maybeEmptied?.Clear();
+            _maybeFilled?.Add(_raised);
         }
 
         private static void Hook()
