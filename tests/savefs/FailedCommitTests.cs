@@ -139,11 +139,7 @@ public sealed class FailedCommitTests : IDisposable
             ["rewritten"] = (Noise(1000, seed: 6), OldAttributes),
             ["patched"] = (Noise(1200, seed: 7), OldAttributes),
         };
-        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
-        {
-            foreach (var (path, state) in before)
-                Write(store, path, state!.Value.Attributes, state.Value.Content);
-        }
+        WriteAll(blockSize, before);
 
         // The new files take the inodes and entries that the deleted ones free; with small blocks the commit adds a group.
         byte[] patched = [.. before["patched"]!.Value.Content];
@@ -181,20 +177,7 @@ public sealed class FailedCommitTests : IDisposable
 
         var writes = FailAtEachWrite(Change, torn, (reopened, failAt) =>
         {
-            var sides = new HashSet<bool>();
-            foreach (var path in before.Keys.Union(after.Keys))
-            {
-                var found = StateOf(reopened, path);
-                var (isOld, isNew) = (Same(found, before.GetValueOrDefault(path)), Same(found, after[path]));
-                Assert.True(isOld || isNew, $"{path} is neither old nor new after {failAt} writes");
-                if (isOld != isNew)
-                    sides.Add(isNew);
-            }
-
-            // Names and inodes change together, so that the commit happened or did not.
-            Assert.True(sides.Count == 1, $"a part of the commit happened after {failAt} writes");
-            Assert.Subset(before.Keys.Union(after.Keys).ToHashSet(), AllFiles(reopened).ToHashSet());
-            BlockOwners.AssertOwned(reopened);
+            AssertWholeOrAbsent(reopened, failAt, before, after);
 
             reopened.WriteAllBytes("later/one", Noise(5000, seed: 20));
             reopened.Delete("keep");
@@ -218,11 +201,7 @@ public sealed class FailedCommitTests : IDisposable
             ["swap/b"] = (Noise(700, seed: 4), NewAttributes),
             ["copied"] = (Noise(600, seed: 5), OldAttributes),
         };
-        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
-        {
-            foreach (var (path, state) in before)
-                Write(store, path, state!.Value.Attributes, state.Value.Content);
-        }
+        WriteAll(blockSize, before);
 
         var after = new Dictionary<string, (byte[] Content, byte[] Attributes)?>(before)
         {
@@ -251,19 +230,7 @@ public sealed class FailedCommitTests : IDisposable
 
         var writes = FailAtEachWrite(Change, torn, (reopened, failAt) =>
         {
-            var sides = new HashSet<bool>();
-            foreach (var path in before.Keys.Union(after.Keys))
-            {
-                var found = StateOf(reopened, path);
-                var (isOld, isNew) = (Same(found, before.GetValueOrDefault(path)), Same(found, after[path]));
-                Assert.True(isOld || isNew, $"{path} is neither old nor new after {failAt} writes");
-                if (isOld != isNew)
-                    sides.Add(isNew);
-            }
-
-            Assert.True(sides.Count == 1, $"a part of the commit happened after {failAt} writes");
-            Assert.Subset(before.Keys.Union(after.Keys).ToHashSet(), AllFiles(reopened).ToHashSet());
-            BlockOwners.AssertOwned(reopened);
+            AssertWholeOrAbsent(reopened, failAt, before, after);
             reopened.WriteAllBytes("later", Noise(5000, seed: 20));
             Assert.Equal(Noise(5000, seed: 20), reopened.ReadAllBytes("later"));
             BlockOwners.AssertOwned(reopened);
@@ -451,6 +418,37 @@ public sealed class FailedCommitTests : IDisposable
         }
 
         return after;
+    }
+
+    /// <summary>A new container of files as <paramref name="files"/> has them.</summary>
+    private void WriteAll(ushort blockSize, Dictionary<string, (byte[] Content, byte[] Attributes)?> files)
+    {
+        using var store = new FileStore(Saved, blockSize, attributeSize: 4);
+        foreach (var (path, state) in files)
+            Write(store, path, state!.Value.Attributes, state.Value.Content);
+    }
+
+    /// <summary>
+    /// Every file of a commit is as it was before it or as it is after it, all on the same side, since names and inodes change
+    /// together; the container holds no other file and no block that no file uses.
+    /// </summary>
+    private static void AssertWholeOrAbsent(
+        FileStore reopened, int failAt, Dictionary<string, (byte[] Content, byte[] Attributes)?> before,
+        Dictionary<string, (byte[] Content, byte[] Attributes)?> after)
+    {
+        var sides = new HashSet<bool>();
+        foreach (var path in before.Keys.Union(after.Keys))
+        {
+            var found = StateOf(reopened, path);
+            var (isOld, isNew) = (Same(found, before.GetValueOrDefault(path)), Same(found, after[path]));
+            Assert.True(isOld || isNew, $"{path} is neither old nor new after {failAt} writes");
+            if (isOld != isNew)
+                sides.Add(isNew);
+        }
+
+        Assert.True(sides.Count == 1, $"a part of the commit happened after {failAt} writes");
+        Assert.Subset(before.Keys.Union(after.Keys).ToHashSet(), AllFiles(reopened).ToHashSet());
+        BlockOwners.AssertOwned(reopened);
     }
 
     private static void Write(FileStore store, string path, byte[] attributes, byte[] content, Transaction? transaction = null)

@@ -17,6 +17,9 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
     private readonly Vector4[] m_LightingBufferData;
     private readonly int[] m_LightIndices;
     private readonly Vector4[] m_LightSpheres;
+
+    /// <summary>Whether each entry of <see cref="m_LightSpheres"/> stands around the camera, wherever that is.</summary>
+    private readonly bool[] _aroundCamera;
     private readonly ShadowJob[] m_ShadowJobs;
     private readonly CookieJob[] m_CookieJobs;
     private readonly Matrix4x4[] m_ShadowMatrices;
@@ -84,6 +87,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         m_LightingBufferData = new Vector4[LIGHTING_DATA_SIZE * m];
         m_LightIndices = new int[m];
         m_LightSpheres = new Vector4[m];
+        _aroundCamera = new bool[m];
         _sortedSpheres = new Vector4[m];
         m_ShadowJobs = new ShadowJob[m];
         m_CookieJobs = new CookieJob[m];
@@ -232,7 +236,8 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
 
                 m_LightingBufferData.GetData<LightData>(v) = record;
                 var sphere = light is null ? Vector4.Zero : visible.GetBoundingSphere();
-                if (visible.Type == LightType.Directional)
+                var aroundCamera = visible.Type == LightType.Directional;
+                if (aroundCamera)
                 {
                     // Centred on the camera, so that a distant light reaches the tiles wherever the camera stands.
                     var eye = context.CurrentCamera.Transform.position;
@@ -240,6 +245,7 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
                 }
 
                 m_LightSpheres[m_NumVisibleLights] = sphere;
+                _aroundCamera[m_NumVisibleLights] = aroundCamera;
                 m_LightIndices[m_NumVisibleLights] = v;
                 m_NumVisibleLights++;
             }
@@ -595,8 +601,10 @@ public sealed partial class TarnelLightingPass<T> : TarnelBaseRenderPass<T>
         var spheres = Core.Array.Get<Vector4>(MAX_LIGHTS_COUNT);
         for (var k = 0; k < m_NumVisibleLights; k++)
         {
+            // A sphere around the camera stands at its origin: carried through the view it would pick up rounding that
+            // differs with every pose, and the tiles would be sorted again for each frame of a camera that moves.
             var sphere = m_LightSpheres[k];
-            var centre = worldToCamera.MultiplyPoint3x4((Vector3)sphere);
+            var centre = _aroundCamera[k] ? Vector3.Zero : worldToCamera.MultiplyPoint3x4((Vector3)sphere);
             spheres[k] = new Vector4(centre.x, centre.y, -centre.z, sphere.w);
         }
 

@@ -75,7 +75,8 @@ public sealed class GeometricMeshTests
         Assert.True(tied > 40, $"Only {tied} rays met the soup.");
     }
 
-    private static (int Index, float Distance) Nearest(Triangle[] triangles, Ray ray)
+    /// <summary>The triangle that the ray meets first, by a test of every one, and where; -1 when it meets none.</summary>
+    internal static (int Index, float Distance) Nearest(Triangle[] triangles, Ray ray)
     {
         var (best, nearest) = (-1, float.MaxValue);
         for (var t = 0; t < triangles.Length; t++)

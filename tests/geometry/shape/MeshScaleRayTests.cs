@@ -146,18 +146,6 @@ public sealed class MeshScaleRayTests
         Assert.Equal((0, 0), (escaped, escapedEveryTriangle));
     }
 
-    private static (int Index, float Distance) Nearest(Triangle[] triangles, Ray ray)
-    {
-        var (best, nearest) = (-1, float.MaxValue);
-        for (var t = 0; t < triangles.Length; t++)
-        {
-            if (triangles[t].Raycast(ray, out var enter) && enter < nearest)
-                (best, nearest) = (t, enter);
-        }
-
-        return (best, nearest);
-    }
-
     private static Vector3 RandomDirection(Random random)
     {
         while (true)

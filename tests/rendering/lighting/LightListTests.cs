@@ -142,6 +142,49 @@ public sealed class LightListTests : LitScene
         Assert.True(floor.y > 150, $"The second light reaches the floor through the tiles ({floor}).");
     }
 
+    /// <summary>
+    /// A distant light stands around the camera wherever it goes, so a camera that moves under distant lights alone keeps
+    /// its tiles; a point light stands elsewhere in the camera's view with every pose, and is sorted again.
+    /// </summary>
+    [Fact]
+    public void A_moving_camera_keeps_the_tiles_of_distant_lights_and_sorts_a_point_light_again()
+    {
+        Camera.Transform.position = new Vector3(300, 4, 0);
+        Camera.FarClip = 500;
+        AddBox(new Vector3(300, -0.5f, 10), new Vector3(40, 1, 40), Color.White);
+        AddBox(new Vector3(301, 0.5f, 7), Vector3.One, Color.Red);
+        AddLight(LightType.Directional, Vector3.Zero, new Vector3(0.3f, -1, 0.4f), new Color(1, 0.9f, 0.8f));
+        AddLight(LightType.Directional, Vector3.Zero, new Vector3(-0.5f, -1, 0.1f), new Color(0.2f, 0.3f, 0.6f));
+        Asset.Tiles = LightTilesManager.Resolution.Low;
+        var recorder = RecordingDevice.Attach();
+        Texture2D? first = null;
+        for (var frame = 0; frame < 8; frame++)
+        {
+            // Sways and turns, so that the rounding of every pose differs.
+            Camera.Transform.position = new Vector3(300 + 0.6f * MathF.Sin(frame * 0.05f), 4 + 0.2f * MathF.Cos(frame * 0.05f), 0);
+            Camera.Transform.LookAt(new Vector3(300, 0, 8));
+            var picture = Capture();
+            first ??= picture;
+        }
+
+        var moved = Capture();
+        Assert.Equal(1, recorder.Count("dispatch"));
+        Asset.Tiles = null;
+        Assert.InRange(Scene.Difference(Capture(), moved), 0, 2);
+        Assert.True(Scene.Difference(first!, moved) > 20, "The camera moved.");
+
+        Asset.Tiles = LightTilesManager.Resolution.Low;
+        var point = AddLight(LightType.Point, new Vector3(302, 1, 8), new Vector3(302, 0, 8), Color.Green, 3);
+        point.Range = 6;
+        Capture();
+        recorder.ClearCalls();
+        Camera.Transform.position += new Vector3(0.5f, 0, 0.5f);
+        var withPoint = Capture();
+        Assert.Equal(1, recorder.Count("dispatch"));
+        Asset.Tiles = null;
+        Assert.InRange(Scene.Difference(Capture(), withPoint), 0, 2);
+    }
+
     // The masks of the red light and the left box, then of the green light and the right box. Past 24 bits a float no longer
     // holds a mask whole; all bits but the last read as a float are not even a number.
     [Theory]
