@@ -81,6 +81,14 @@ internal sealed class PlayerProcess : IDisposable
     public void WaitToShow(string what, int x, int y, (byte, byte, byte) colour) =>
         WaitUntil(() => Picture().Shows(x, y, colour), $"{what} at ({x}, {y}) to show {colour}");
 
+    /// <summary>Waits for the window to show what is asked for, and gives the first picture that shows it.</summary>
+    public WindowPicture WaitUntilShown(string what, Func<WindowPicture, bool> shown)
+    {
+        WindowPicture? seen = null;
+        WaitUntil(() => shown(seen = Picture()), what);
+        return seen!;
+    }
+
     /// <summary>Acts, as a child would, again and again until a point of the window shows that colour.</summary>
     public void Repeat(Action act, string what, int x, int y, (byte, byte, byte) colour)
     {
