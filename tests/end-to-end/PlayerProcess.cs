@@ -138,14 +138,18 @@ internal sealed class PlayerProcess : IDisposable
     /// The window's picture once two in a row look alike, or the last one when that limit has passed: what moves by itself,
     /// such as a video, ends the wait at its limit.
     /// </summary>
-    public WindowPicture Settled(TimeSpan limit)
+    /// <param name="still">How long the pictures must have looked alike, for a wait that a stalled frame must not end.</param>
+    public WindowPicture Settled(TimeSpan limit, TimeSpan still = default)
     {
         var waited = Stopwatch.StartNew();
         var last = Picture();
+        var alike = Stopwatch.StartNew();
         while (waited.Elapsed < limit)
         {
             var next = Picture();
-            if (next.DifferenceIn(last, 0, 0, next.Width, next.Height) == 0)
+            if (next.DifferenceIn(last, 0, 0, next.Width, next.Height) != 0)
+                alike.Restart();
+            else if (alike.Elapsed >= still)
                 return next;
 
             last = next;
