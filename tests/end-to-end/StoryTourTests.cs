@@ -147,6 +147,7 @@ public sealed class StoryTourTests : IDisposable
         player.WaitToShow("the garden's arrow", arrowFace.X, arrowFace.Y, ArrowYellow);
         player.WaitUntilShown($"the picture book's first page to show {DrawnColours} colours", picture => Colours(picture, Page) >= DrawnColours);
         Keep(player, $"maskstory-book-{language}");
+
         // A turn is seen as the page changes, and the next tap waits for the book to rest, since a tap while a page turns is
         // one made too soon: at rest for longer than a busy machine takes between two frames.
         var before = player.Settled(TimeSpan.FromSeconds(2));
