@@ -22,8 +22,9 @@ using (var host = new HeadlessHost())
         throw new InvalidOperationException($"The delays ran {calls} times.");
 }
 
-// The sample story: frames of its first clip, with the controls hidden and the music playing; then the frames in which the
-// next clip starts, each against the frames of the clip before it.
+// The sample story: frames of its first clip, with the controls that show from its start hidden by a tap on the clip, as a
+// child watching hides them, and the music playing; then the frames in which the next clip starts, each against the frames of
+// the clip before it.
 using (var app = new StoryApp())
 {
     var ratios = new List<double>();
@@ -32,7 +33,11 @@ using (var app = new StoryApp())
         app.Enter();
         app.Engine.Advance(0.6);
         if (run == 0)
+        {
+            app.Tap(new Vector2(1100, 200));
+            app.Engine.Advance(0.35);
             MeasureQuietFrames(app);
+        }
 
         ratios.Add(SwitchAgainstQuiet(app));
         app.PressBack();
@@ -71,7 +76,8 @@ static void MeasureQuietFrames(StoryApp app)
     if (StoryVideoPlayerUI.Ins.ControlsGroup!.Alpha > 0 || VideoPlayerManager.Ins.CurrentVideoPlayer is not { IsPlaying: true })
         throw new InvalidOperationException("The first clip does not play with its controls hidden.");
 
-    const int frames = 100;
+    // The controls have faded out; the frames end before the next clip is made ready, half a second before this one ends.
+    const int frames = 80;
     var before = Allocated.Now;
     app.Engine.Step(frames);
     Figure.Allocation("story-frame-alloc", Allocated.Now - before, frames, limit: Limit.AtMost(0));

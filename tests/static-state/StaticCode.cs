@@ -85,7 +85,10 @@ internal sealed class StaticCode
         _assemblies.SelectMany(assembly => assembly.GetTypes())
             .SelectMany(type => type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)));
 
-    /// <summary>Marks as resets the handlers that a method hands to a stop or release hook, and the collections it hands.</summary>
+    /// <summary>
+    /// Reaches the handlers that a method hands to a stop or release hook, and marks as reset the collection whose emptying
+    /// method it hands, as in <c>Engine.Stopped += Items.Clear</c>.
+    /// </summary>
     private void FindHandlers(MethodBase method)
     {
         var instructions = Instructions(method);
@@ -94,21 +97,16 @@ internal sealed class StaticCode
             if (instructions[at].Operand is not MethodBase called || !IsHook(called))
                 continue;
 
-            var handsCollections = called is not ConstructorInfo;
+            // Only what the handler does counts: a static merely read nearby is not reset by the hook.
             for (var back = Math.Max(0, at - HandOverReach); back < at; back++)
             {
-                switch (instructions[back].Operand)
-                {
-                    case MethodBase handler when instructions[back].Code == OpCodes.Ldftn || instructions[back].Code == OpCodes.Ldvirtftn:
-                        Reach(handler);
-                        if (IsEmptying(handler) && EmptiedTarget(instructions, back) is { } emptied)
-                            Reset.Add(Key(emptied));
+                var (code, operand) = instructions[back];
+                if ((code != OpCodes.Ldftn && code != OpCodes.Ldvirtftn) || operand is not MethodBase handler)
+                    continue;
 
-                        break;
-                    case FieldInfo { IsStatic: true } field when handsCollections && instructions[back].Code == OpCodes.Ldsfld:
-                        Reset.Add(Key(field));
-                        break;
-                }
+                Reach(handler);
+                if (IsEmptying(handler) && EmptiedTarget(instructions, back) is { } emptied)
+                    Reset.Add(Key(emptied));
             }
         }
     }
@@ -194,14 +192,15 @@ internal sealed class StaticCode
     }
 
     /// <summary>
-    /// The instruction that gives the value on top of the stack that the one at <paramref name="at"/> takes, through copies and
-    /// locals; -1 where it cannot be told.
+    /// The instruction that gives the value that the one at <paramref name="at"/> takes from <paramref name="depth"/> values
+    /// below the top of the stack, through copies and locals; -1 where it cannot be told.
     /// </summary>
-    private static int ProducerOf(List<(OpCode Code, object? Operand)> instructions, int at)
+    private static int ProducerOf(List<(OpCode Code, object? Operand)> instructions, int at, int depth = 0)
     {
         for (var step = 0; step < LocalReach; step++)
         {
-            var value = PushedLast(instructions, at);
+            var value = PushedAt(instructions, at, depth);
+            depth = 0;
             if (value < 0)
                 return -1;
 
@@ -240,12 +239,13 @@ internal sealed class StaticCode
     }
 
     /// <summary>
-    /// The instruction before <paramref name="at"/> that pushed what is then on top of the stack, read back through what the
-    /// ones between pushed and took, within one straight run of code.
+    /// The instruction before <paramref name="at"/> that pushed what then lies <paramref name="depth"/> values below the top of
+    /// the stack (a call's object lies as deep as it has parameters), read back through what the ones between pushed and took,
+    /// within one straight run of code.
     /// </summary>
-    private static int PushedLast(List<(OpCode Code, object? Operand)> instructions, int at)
+    private static int PushedAt(List<(OpCode Code, object? Operand)> instructions, int at, int depth)
     {
-        var above = 0;
+        var above = depth;
         for (var back = at - 1; back >= Math.Max(0, at - StackReach); back--)
         {
             var (code, operand) = instructions[back];
@@ -365,15 +365,81 @@ internal sealed class StaticCode
             : null;
     }
 
+    /// <summary>
+    /// Whether the value loaded at <paramref name="at"/> is the object of a call that empties it: the one called, or the first
+    /// argument of a static method. A count raised beside the emptying of another list, or handed to it, is no reset.
+    /// </summary>
     private static bool NextCallEmpties(List<(OpCode Code, object? Operand)> instructions, int at)
     {
-        for (var next = at + 1; next < instructions.Count; next++)
+        if (IsNullConditional(instructions, at))
+            return CallOnFirstValue(instructions, at + NullTest) is { } conditional && IsEmptying(conditional);
+
+        for (var next = at + 1; next < Math.Min(instructions.Count, at + 1 + StackReach); next++)
         {
-            if (instructions[next].Operand is MethodBase called && instructions[next].Code != OpCodes.Ldftn)
+            var (code, operand) = instructions[next];
+            if (code.FlowControl is FlowControl.Branch or FlowControl.Cond_Branch or FlowControl.Return or FlowControl.Throw)
+                return false;
+
+            if (operand is MethodInfo called && code != OpCodes.Ldftn && code != OpCodes.Ldvirtftn
+                && ObjectOf(instructions, next, called) == at)
+            {
                 return IsEmptying(called);
+            }
         }
 
         return false;
+    }
+
+    /// <summary>How many instructions a call made only on a value that is not null, as in <c>_list?.Clear()</c>, begins with.</summary>
+    private const int NullTest = 5;
+
+    /// <summary>
+    /// Whether the value loaded at <paramref name="at"/> is tested for null and the code that follows called on it only when it
+    /// is not: a copy, a branch past the test that leaves the copy, and the drop of it with a jump past the call.
+    /// </summary>
+    private static bool IsNullConditional(List<(OpCode Code, object? Operand)> instructions, int at) =>
+        at + NullTest < instructions.Count && instructions[at + 1].Code == OpCodes.Dup
+        && (instructions[at + 2].Code == OpCodes.Brtrue || instructions[at + 2].Code == OpCodes.Brtrue_S)
+        && instructions[at + 3].Code == OpCodes.Pop
+        && (instructions[at + 4].Code == OpCodes.Br || instructions[at + 4].Code == OpCodes.Br_S);
+
+    /// <summary>
+    /// The method called on the one value that the stack holds at <paramref name="start"/>, where that value is the object of
+    /// the first instruction to take it; null if that instruction is no call, or takes it otherwise.
+    /// </summary>
+    private static MethodInfo? CallOnFirstValue(List<(OpCode Code, object? Operand)> instructions, int start)
+    {
+        var height = 1;
+        for (var next = start; next < Math.Min(instructions.Count, start + StackReach); next++)
+        {
+            var (code, operand) = instructions[next];
+            if (code.FlowControl is FlowControl.Branch or FlowControl.Cond_Branch or FlowControl.Return or FlowControl.Throw)
+                return null;
+
+            var (taken, pushed) = StackEffect(code, operand);
+            if (taken < 0)
+                return null;
+            if (taken >= height)
+            {
+                return taken == height && (code == OpCodes.Call || code == OpCodes.Callvirt) && operand is MethodInfo called
+                    ? called
+                    : null;
+            }
+
+            height += pushed - taken;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The instruction that gives the object of the call at <paramref name="call"/>, through copies and locals: the one called,
+    /// or the first argument of a static method; -1 for a static method without one, or where it cannot be told.
+    /// </summary>
+    private static int ObjectOf(List<(OpCode Code, object? Operand)> instructions, int call, MethodInfo called)
+    {
+        var depth = called.GetParameters().Length - (called.IsStatic ? 1 : 0);
+        return depth < 0 ? -1 : ProducerOf(instructions, call, depth);
     }
 
     private static bool IsEmptying(MethodBase method) => Emptying.Any(name => method.Name.StartsWith(name, StringComparison.Ordinal));

@@ -42,6 +42,9 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.Device.ProcessorName"] = DeviceOwn,
         ["Lumwick.Platform.SceneNode._count"] = LiveCount,
         ["Lumwick.Platform.Texture._count"] = LiveCount,
+        ["Lumwick.Platform.PlayingGraphs._count"] = ListedCount,
+        ["Lumwick.Platform.PlayingGraphs._trackCount"] = ListedCount,
+        ["Lumwick.Platform.PlayingGraphs._clipCount"] = ListedCount,
         ["Lumwick.Platform.PlayingGraphs._holds"] = Scoped,
         ["Lumwick.Orvu.SimWorld.ScratchBuffer._depth"] = Scoped,
         ["Lumwick.Orvu.SimWorld.EntitySpawner._restoring"] = Scoped,
@@ -206,6 +209,8 @@ public sealed class StaticStateTests
     private const string SetOnStart = "set afresh when the engine starts, and read only while it runs";
     private const string DeviceOwn = "what the device tells of itself, which a stop reads from it again";
     private const string LiveCount = "a count of the objects alive now, lowered as each ends; a stop ends them all";
+    private const string ListedCount =
+        "a count of what the playing graphs lay out now, lowered as each graph leaves; a stop ends every director, whose graph leaves";
     private const string Scoped =
         "raised or set for the length of a call and put back as it returns, so that between calls it holds its first value";
     private const string WeakByRecord =
@@ -260,7 +265,8 @@ public sealed class StaticStateTests
             .Where(field => code.Reset.Contains(StaticCode.Key(field)))
             .Select(field => field.Name)
             .Order(StringComparer.Ordinal);
-        Assert.Equal(["Emptied", "_cleared", "_default", "_exchanged", "_made", "_zeroed"], reset);
+        Assert.Equal(
+            ["Changed", "Emptied", "_cleared", "_default", "_exchanged", "_forgotten", "_made", "_maybeEmptied", "_zeroed"], reset);
     }
 
     [Fact]
@@ -287,14 +293,19 @@ public sealed class StaticStateTests
         Assert.All(MayStay.Keys.Concat(InstalledByTheSystem.Keys), name => Assert.Contains(name, names));
     }
 
-    /// <summary>Statics that the ends of an object change: some are reset, and the count and the lazy lists are not.</summary>
+    /// <summary>
+    /// Statics that the ends of an object, and a stop's handler, change: some are reset, and the counts and the lazy lists are
+    /// not, nor a count raised beside another list's emptying or beside the hand-over of a handler.
+    /// </summary>
     private sealed class Ends : IDisposable
     {
         private static readonly List<int> Emptied = [], Filled = [];
-        private static int _counted, _zeroed = 1;
-        private static List<int>? _made, _lazy, _tested;
-        private static object? _cleared = new(), _exchanged = new(), _kept = new();
+        private static int _counted, _raised, _hooked, _zeroed = 1;
+        private static List<int>? _made, _lazy, _tested, _maybeEmptied = [], _maybeFilled = [];
+        private static object? _cleared = new(), _exchanged = new(), _kept = new(), _forgotten = new();
         private static (int, int) _default = (1, 2);
+
+        private static event Action? Changed;
 
         public void Dispose()
         {
@@ -306,7 +317,21 @@ public sealed class StaticStateTests
             _made = [];
             _cleared = null;
             Emptied.Clear();
+            _raised++;
+            Emptied.Remove(_raised);
+            Changed -= Dispose;
+            Changed?.Invoke();
+            _maybeEmptied?.Clear();
+            _maybeFilled?.Add(_raised);
         }
+
+        private static void Hook()
+        {
+            _hooked++;
+            Engine.Stopped += Forget;
+        }
+
+        private static void Forget() => _forgotten = null;
 
         public void OnDestroy()
         {

@@ -190,14 +190,17 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
             StartRoutine(Progress());
             Subscribe();
 
+            var story = SubAppSystem.CurrentSubApp?.Id;
             if (Refusal() is { } refusal)
-                throw new InvalidDataException($"The story \"{SubAppSystem.CurrentSubApp?.Id}\" cannot start: {refusal}.");
+            {
+                Refuse($"The story \"{story}\" cannot start: {refusal}.");
+                return;
+            }
 
             if (SkipIndex < 0 || SkipIndex >= InteractiveParameters.Count)
             {
-                throw new InvalidOperationException(
-                    $"The story \"{SubAppSystem.CurrentSubApp?.Id}\" starts at clip {SkipIndex} of "
-                    + $"{InteractiveParameters.Count}.");
+                Refuse($"The story \"{story}\" starts at clip {SkipIndex} of {InteractiveParameters.Count}.");
+                return;
             }
 
             var players = VideoPlayerManager.Ins;
@@ -206,8 +209,12 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
             {
                 var idle = InteractiveParameters[i].IsIdle;
                 var file = ClipFile(i, idle);
-                var url = StoryModel.GetVideoPath(file, null) ?? throw new FileNotFoundException(
-                    $"The story \"{SubAppSystem.CurrentSubApp?.Id}\" has no clip \"{file}\".", file);
+                if (StoryModel.GetVideoPath(file, null) is not { } url)
+                {
+                    Refuse($"The story \"{story}\" has no clip \"{file}\".");
+                    return;
+                }
+
                 clips.Add(new() { Url = url, IsLoop = idle });
             }
 
@@ -217,11 +224,22 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
         }
         catch (Exception failure)
         {
-            // A story that cannot set up its clips leaves, rather than wait for a clip that never comes.
             Log.Exception(failure);
-            _hasExited = true;
-            Exit(false);
+            Leave();
         }
+    }
+
+    private void Refuse(string why)
+    {
+        Log.Error(why);
+        Leave();
+    }
+
+    /// <summary>A story that cannot set up its clips leaves, rather than wait for a clip that never comes.</summary>
+    private void Leave()
+    {
+        _hasExited = true;
+        Exit(false);
     }
 
     /// <summary>Refuses a clip list with a hole, which the scene's reader reports with the file and the place.</summary>

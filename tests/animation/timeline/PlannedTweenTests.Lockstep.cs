@@ -30,7 +30,13 @@ public sealed partial class PlannedTweenTests
     {
         var planned = new LockstepStage(throughNodes: false);
         StepAlike(planned, new LockstepStage(throughNodes: true), frames: 20, (_, _) => { }, () =>
-            Assert.All(planned.Directors, director => Assert.True(PlayingGraphs.StepsSingly(director.Graph!))));
+        {
+            Assert.All(planned.Directors, director => Assert.True(PlayingGraphs.StepsSingly(director.Graph!)));
+
+            // The last of them took this frame's step in that loop, which alone keeps the step it took.
+            var last = planned.Directors[^1];
+            Assert.Equal(BitConverter.DoubleToInt64Bits(last.Time), BitConverter.DoubleToInt64Bits(PlayingGraphs.LastSharedStep.Time));
+        });
     }
 
     /// <summary>Four looping directors of the same clip, toward ends of their own, and a fifth of another clip among them.</summary>

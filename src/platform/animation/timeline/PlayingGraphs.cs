@@ -319,6 +319,12 @@ internal static class PlayingGraphs
         return index;
     }
 
+    /// <summary>
+    /// The quiet step that the last entry of one clip stepped in its mixer's own loop took; no other step writes it, so that it
+    /// tells whether that loop ran.
+    /// </summary>
+    internal static SharedStep LastSharedStep => _at.Shared;
+
     /// <summary>Clears the quiet step that single entries share, as none has taken one yet.</summary>
     internal static void ClearSharedStep() => _at.Shared = default;
 
