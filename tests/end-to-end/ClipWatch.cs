@@ -31,6 +31,8 @@ internal sealed partial class ClipWatch
     /// <summary>How many lines have told what shows, and when the watch first saw that many.</summary>
     private (int Count, long Seen) _told = (-1, 0);
 
+    private string? _showing;
+
     /// <summary>Watches for the clips that a story packs from the clip files of its sources.</summary>
     public ClipWatch(string sample) =>
         _clips =
@@ -45,6 +47,9 @@ internal sealed partial class ClipWatch
     public SortedSet<string> Moved { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The clips that have not been seen to move, each with the number of pictures taken of it.</summary>
+    /// <summary>The clip that the log last told of as showing, while it has not been seen to move; null for none.</summary>
+    public string? ShowingUnmoved => _showing is { } clip && !Moved.Contains(clip) ? clip : null;
+
     public IEnumerable<string> Unmoved => _clips.Except(Moved).Select(clip => $"{clip} ({_looks.GetValueOrDefault(clip)?.Count ?? 0} pictures)");
 
     /// <summary>
@@ -58,17 +63,16 @@ internal sealed partial class ClipWatch
         if (told != _told.Count)
             _told = (told, Stopwatch.GetTimestamp());
 
-        if (line is null || Place().Match(line) is not { Success: true } place || !_clips.Contains(place.Groups["clip"].Value)
-            || Stopwatch.GetElapsedTime(_told.Seen) < Lag)
-        {
+        var place = line is null ? null : Place().Match(line);
+        _showing = place is { Success: true } && _clips.Contains(place.Groups["clip"].Value) ? place.Groups["clip"].Value : null;
+        if (place is null || _showing is null || Stopwatch.GetElapsedTime(_told.Seen) < Lag)
             return;
-        }
 
         var picture = player.Picture();
         if (LastTold(player).Count != told)
             return;
 
-        var clip = place.Groups["clip"].Value;
+        var clip = _showing;
         var (left, top, width, height) = (Number(place, "left"), Number(place, "top"), Number(place, "width"), Number(place, "height"));
         var look = new (byte, byte, byte)[Grid * Grid];
         for (var i = 0; i < look.Length; i++)

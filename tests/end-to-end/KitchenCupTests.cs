@@ -3,9 +3,9 @@ using Orvu.Tools;
 namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
-/// The kitchen's step between the blender and the bear, in the real window: once the juice is made, the blender thinks of the
-/// cup on its saucer until the cup is there, and a tap on the cup is answered. With ORVU_SCREENSHOTS set to a folder, a picture
-/// of the blender's thought is kept there.
+/// The kitchen's step between the blender and the bear, in the real window and in each language: once the juice is made, the
+/// blender thinks of the cup on its saucer until the cup is there, and a tap on the cup is answered. With ORVU_SCREENSHOTS set
+/// to a folder, a picture of the blender's thought is kept there.
 /// </summary>
 public sealed class KitchenCupTests : IDisposable
 {
@@ -24,14 +24,16 @@ public sealed class KitchenCupTests : IDisposable
 
     public void Dispose() => _folder.Delete(recursive: true);
 
-    [Fact]
-    public void After_blending_the_blender_asks_for_the_cup_until_it_stands_on_its_saucer_and_a_tap_on_the_cup_is_answered()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void After_blending_the_blender_asks_for_the_cup_until_it_stands_on_its_saucer_and_a_tap_on_the_cup_is_answered(string language)
     {
         var package = SampleContent.PackTheApp(_folder.FullName);
         using var server = ContentServer.Start(SampleContent.PublishTheKitchen(_folder.FullName));
         using var screen = new VirtualScreen(Width, Height);
         var data = Path.Combine(_folder.FullName, "data");
-        using var player = new PlayerProcess(screen, data, $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height} --server {server.Url}");
+        using var player = new PlayerProcess(screen, data, $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height} --language {language} --server {server.Url}");
         var kitchen = new KitchenPlay(player);
         player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
         player.Tap(Tile.X, Tile.Y);
@@ -50,19 +52,20 @@ public sealed class KitchenCupTests : IDisposable
         Assert.True(wobbled, $"{TapTries} taps on the cup changed nothing.");
 
         var before = player.Settled(TimeSpan.FromSeconds(2));
+        double Thought(WindowPicture picture) => picture.DifferenceIn(before, left, top, width, height);
         kitchen.Blend();
+        player.WaitUntilShown("the cup's step after the blend", picture => Thought(picture) > 0.1);
         Thread.Sleep(Lasting);
         var asking = player.Picture();
-        Assert.True(asking.DifferenceIn(before, left, top, width, height) > 0.1, "Nothing shows the cup's step after the blend.");
+        Assert.True(Thought(asking) > 0.1, "The thought of the cup is gone before the cup is there.");
         if (_pictures is not null)
         {
             Directory.CreateDirectory(_pictures);
-            asking.Save(Path.Combine(_pictures, "kitchen-cup.png"), Width);
+            asking.Save(Path.Combine(_pictures, $"kitchen-cup-{language}.png"), Width);
         }
 
         kitchen.PutTheCupOnItsSaucer();
-        var answered = player.Settled(TimeSpan.FromSeconds(2));
-        Assert.True(answered.DifferenceIn(before, left, top, width, height) < 0.02, "The thought of the cup stays once the cup is there.");
+        player.WaitUntilShown("the thought of the cup to go once the cup is there", picture => Thought(picture) < 0.02);
 
         kitchen.GiveTheCupToTheBear();
         player.Kill();

@@ -81,6 +81,14 @@ internal sealed class PlayerProcess : IDisposable
     public void WaitToShow(string what, int x, int y, (byte, byte, byte) colour) =>
         WaitUntil(() => Picture().Shows(x, y, colour), $"{what} at ({x}, {y}) to show {colour}");
 
+    /// <summary>Waits for the window to show what is asked for, and gives the first picture that shows it.</summary>
+    public WindowPicture WaitUntilShown(string what, Func<WindowPicture, bool> shown)
+    {
+        WindowPicture? seen = null;
+        WaitUntil(() => shown(seen = Picture()), what);
+        return seen!;
+    }
+
     /// <summary>Acts, as a child would, again and again until a point of the window shows that colour.</summary>
     public void Repeat(Action act, string what, int x, int y, (byte, byte, byte) colour)
     {
@@ -130,14 +138,18 @@ internal sealed class PlayerProcess : IDisposable
     /// The window's picture once two in a row look alike, or the last one when that limit has passed: what moves by itself,
     /// such as a video, ends the wait at its limit.
     /// </summary>
-    public WindowPicture Settled(TimeSpan limit)
+    /// <param name="still">How long the pictures must have looked alike, for a wait that a stalled frame must not end.</param>
+    public WindowPicture Settled(TimeSpan limit, TimeSpan still = default)
     {
         var waited = Stopwatch.StartNew();
         var last = Picture();
+        var alike = Stopwatch.StartNew();
         while (waited.Elapsed < limit)
         {
             var next = Picture();
-            if (next.DifferenceIn(last, 0, 0, next.Width, next.Height) == 0)
+            if (next.DifferenceIn(last, 0, 0, next.Width, next.Height) != 0)
+                alike.Restart();
+            else if (alike.Elapsed >= still)
                 return next;
 
             last = next;

@@ -64,10 +64,10 @@ public sealed partial class SampleTourTests
     [
         ("masks", (player, room) =>
         {
-            // The spotlight shines on Pulse; the first press on it is answered at once, and asks for the second.
+            // The spotlight shines on Pulse and asks for two presses once it stands there; the first press on it is answered at
+            // once, and asks for the second.
             var (spotlight, pulse) = (room["spotlight"], room["pulse"]);
             TellsAfter(player, zh ? "按两下亮光里的按钮" : "Press the button in the light twice", () => player.Tap(spotlight.X, spotlight.Y));
-            Thread.Sleep(TimeSpan.FromSeconds(1));
             TellsAfter(player, zh ? "嘣！再按一下" : "Boing! Once more", () => player.Tap(pulse.X, pulse.Y));
             TellsAfter(player, zh ? "嘣！按了两下！灯光散开啦" : "Boing! Twice! Here comes the light", () => player.Tap(pulse.X, pulse.Y));
         }),
@@ -88,16 +88,17 @@ public sealed partial class SampleTourTests
         }),
         ("drags", (player, room) =>
         {
-            // Lifted and let go, the crate falls back to where it stood: the window shows it there, and nothing above.
+            // Lifted and let go, the crate falls back to where it stood: the window comes to show it there, and nothing above.
             var crate = room["crate"];
             var before = player.Settled(RestingTime);
             TellsAfter(player, zh ? "咚！箱子掉下来了" : "Bump! The crate falls down", () => Drag(player, crate, (0, 0), (0, -40), (0, -360)));
-            var landed = player.Settled(RestingTime);
-            foreach (var (x, y) in (IEnumerable<(int, int)>)[crate, Beside(crate, (0, -360))])
-            {
-                var (left, top, width, height) = Around((x, y), 90, 90);
-                Assert.True(landed.DifferenceIn(before, left, top, width, height) < 0.02, $"The crate hangs near ({x}, {y}).");
-            }
+            var (aboveX, aboveY) = Beside(crate, (0, -360));
+            player.WaitUntilShown($"the crate to stand where it stood at ({crate.X}, {crate.Y}), not to hang near ({aboveX}, {aboveY})",
+                landed => Array.TrueForAll(new[] { crate, (aboveX, aboveY) }, place =>
+                {
+                    var (left, top, width, height) = Around(place, 90, 90);
+                    return landed.DifferenceIn(before, left, top, width, height) < 0.02;
+                }));
         }),
         ("candy", (player, room) =>
         {

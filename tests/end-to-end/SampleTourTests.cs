@@ -36,6 +36,9 @@ public sealed partial class SampleTourTests : IDisposable
     private const string PaintClip = "paint.mp4";
     private const int PaintPatience = 4;
 
+    // How many of the story's acts, a few seconds apart, wait for the clip that shows to be seen to move.
+    private const int UnmovedPatience = 2;
+
     // What the playroom writes to its log: what a room's line tells, and the words that a scene showed as it was left.
     private const string Says = "The playroom says: ";
     private const string Showed = "The playroom showed: ";
@@ -215,12 +218,15 @@ public sealed partial class SampleTourTests : IDisposable
 
     /// <summary>
     /// Acts until the story leaves by itself, watching its clips meanwhile, and sees that every one of them moved. The clips
-    /// play in real time, which a busy machine stretches, so a story is given three minutes. A picture, when they are asked
-    /// for, is kept as the story is first acted on, not to miss a clip while it is saved.
+    /// play in real time, which a busy machine stretches, so a story is given three minutes. An act waits while the clip that
+    /// shows has not yet been seen to move, a few tries at most, since a tap that ends a clip before then would leave it unseen
+    /// for good. A picture, when they are asked for, is kept as the story is first acted on, not to miss a clip while it is
+    /// saved.
     /// </summary>
     private void PlayToTheEnd(PlayerProcess player, int leaves, ClipWatch clips, string story, string picture, Action act)
     {
         var kept = false;
+        var (held, holds) = ((string?)null, 0);
         Eventually(() =>
         {
             clips.Note(player);
@@ -231,6 +237,13 @@ public sealed partial class SampleTourTests : IDisposable
                 Keep(player, picture, playsOn: true);
 
             kept = true;
+            if (clips.ShowingUnmoved is { } unmoved)
+            {
+                (held, holds) = (unmoved, unmoved == held ? holds + 1 : 1);
+                if (holds <= UnmovedPatience)
+                    return;
+            }
+
             act();
         }, $"the end of {story}", patience: 45);
         Assert.True(clips.Moved.Count == clips.Clips, $"Of the {clips.Clips} clips of {story}, these did not move: {string.Join(", ", clips.Unmoved)}.");

@@ -23,6 +23,14 @@ public sealed class StoryTourTests : IDisposable
 
     private static readonly TimeSpan TapPatience = TimeSpan.FromSeconds(6);
 
+    // How long the paint room's clip has played when it is looked at, and how long it is given to change after that: less than
+    // the rest of its eight seconds, after which it starts again and would change even if it had stopped painting.
+    private static readonly TimeSpan PaintedFor = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan StillPainting = TimeSpan.FromSeconds(4);
+
+    private static readonly TimeSpan TurnPatience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan BookAtRest = TimeSpan.FromSeconds(0.6);
+
     // The home screen centres the two stories' tiles, 357 apart, and lists them by their ids: the Mask Story first.
     private static readonly (int X, int Y) MaskStoryTile = (462, 390);
     private static readonly (int X, int Y) ColourStoryTile = (818, 390);
@@ -88,9 +96,11 @@ public sealed class StoryTourTests : IDisposable
         var arrivals = player.Count(HomeArrival);
         Open(player, ColourStoryTile, "story");
 
-        // The controls show from the first clip on, and the idle clip says what to do with its star.
+        // The controls show from the first clip on: seen while the log still tells of no later clip. The idle clip says what to
+        // do with its star.
         player.WaitForLog(Shows + "video_1.mp4");
-        Assert.True(player.Picture().Shows(StoryBack.X, StoryBack.Y, BackBlue), "The first clip shows no back button.");
+        player.WaitUntilShown("the back button", picture => picture.Shows(StoryBack.X, StoryBack.Y, BackBlue));
+        Assert.True(player.Count(Shows + "video_2_idle.mp4") == 0, "The first clip shows no back button.");
         player.WaitForLog(Shows + "video_2_idle.mp4");
         player.WaitToShow("the words at the star", ColourStarWords.X, ColourStarWords.Y, ColourPill);
         Keep(player, $"story-star-{language}");
@@ -111,15 +121,16 @@ public sealed class StoryTourTests : IDisposable
         var arrivals = player.Count(HomeArrival);
         Open(player, MaskStoryTile, "maskstory");
 
-        // The paint room's clip still paints seconds after it began.
+        // The paint room's clip still paints seconds after it began: its picture then changes again before it could have come
+        // round to its start.
         var room = new ScenePlaces("maskstory", "paint", Width, Height);
         var video = room["paint-video"];
         player.WaitForLog(Shows + "paint.mp4");
-        Thread.Sleep(TimeSpan.FromSeconds(3));
+        Thread.Sleep(PaintedFor);
         var early = player.Picture();
-        Thread.Sleep(TimeSpan.FromSeconds(2));
-        Assert.True(player.Picture().DifferenceIn(early, video.X - 160, video.Y - 90, 320, 180) > 0.01,
-            "The paint room's picture stands still three seconds in.");
+        var painting = Stopwatch.StartNew();
+        while (player.Picture().DifferenceIn(early, video.X - 160, video.Y - 90, 320, 180) <= 0.01)
+            Assert.True(painting.Elapsed < StillPainting, $"The paint room's picture stands still {PaintedFor.TotalSeconds:0} seconds in.");
         Keep(player, $"maskstory-paint-{language}", playsOn: true);
         player.Tap(room["done"].X, room["done"].Y);
 
@@ -134,24 +145,25 @@ public sealed class StoryTourTests : IDisposable
         TapUntil(player, Star, Shows + "m4.mp4");
         player.WaitToShow("the earth of the picture book's first page", PageEarth.X, PageEarth.Y, EarthBrown);
         player.WaitToShow("the garden's arrow", arrowFace.X, arrowFace.Y, ArrowYellow);
-        var page = player.Settled(TimeSpan.FromSeconds(2));
-        Assert.True(Colours(page, Page) >= DrawnColours, $"The picture book's first page shows {Colours(page, Page)} colours.");
+        player.WaitUntilShown($"the picture book's first page to show {DrawnColours} colours", picture => Colours(picture, Page) >= DrawnColours);
         Keep(player, $"maskstory-book-{language}");
+
+        // A turn is seen as the page changes, and the next tap waits for the book to rest, since a tap while a page turns is
+        // one made too soon: at rest for longer than a busy machine takes between two frames.
+        var before = player.Settled(TimeSpan.FromSeconds(2));
         for (var turn = 1; turn <= 3; turn++)
         {
-            var before = player.Settled(TimeSpan.FromSeconds(2));
             player.Tap(arrow.X, arrow.Y);
-            Thread.Sleep(TimeSpan.FromSeconds(0.4));
+            player.WaitUntilShown($"turn {turn} to change the page", picture => picture.DifferenceIn(before, Page.Left, Page.Top, Page.Width, Page.Height) > 0.05);
             if (turn == 1)
                 Keep(player, $"maskstory-turn-{language}", playsOn: true);
 
-            var after = player.Settled(TimeSpan.FromSeconds(2));
-            Assert.True(after.DifferenceIn(before, Page.Left, Page.Top, Page.Width, Page.Height) > 0.05, $"Turn {turn} changed nothing.");
+            before = player.Settled(TurnPatience, still: BookAtRest);
         }
 
-        var closed = player.Picture();
-        Assert.True(closed.Shows(CoverInside.X, CoverInside.Y, CoverPink, tolerance: 16), "The book is gone after its last page.");
-        Assert.False(closed.Shows(arrowFace.X, arrowFace.Y, ArrowYellow), "The arrow stays after the last page.");
+        player.WaitUntilShown("the back cover where the book stood, after its last page",
+            picture => picture.Shows(CoverInside.X, CoverInside.Y, CoverPink, tolerance: 16));
+        player.WaitUntilShown("the arrow to go after the last page", picture => !picture.Shows(arrowFace.X, arrowFace.Y, ArrowYellow));
         Keep(player, $"maskstory-closed-{language}");
 
         // The story goes on from the flower to its end, which shows the medal, and then home.

@@ -175,9 +175,10 @@ public sealed partial class WindowTests : IDisposable
         Assert.Equal("Peekaboo! Open again", Status);
         Assert.False(SceneTrans.IsRuning);
 
+        // The child is told to press once the light has closed in on the button.
         Click("spotlight");
-        Assert.Equal("Press the button in the light twice", Status);
         Frames(40);
+        Assert.Equal("Press the button in the light twice", Status);
         RealWindow.Capture("spotlight");
 
         // A press on the shade says where to press; one on the button in the light makes it jump, and asks for one more.

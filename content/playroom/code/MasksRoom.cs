@@ -36,9 +36,10 @@ public sealed class MasksRoom : Room
         };
         spotlight.Transform.Find("GuideArea")!.Node.GetOrAddComponent<Tapped>().Tap +=
             _ => Tell(Words.Say("Press the button in the light", "按一按亮光里的按钮"));
+        // The child is told to press once the light stands on the button and takes presses, not while it closes in.
         spotlight.SetTimes(SpotlightPresses).OnSpreadComplete(() => Tell(Words.Say("The light is gone", "亮光不见了")))
+            .OnFocusComplete(() => Tell(Words.Say("Press the button in the light twice", "按两下亮光里的按钮")))
             .Focus(Center(pulse), () => Tell(Words.Say("Boing! Twice! Here comes the light", "嘣！按了两下！灯光散开啦")));
-        Tell(Words.Say("Press the button in the light twice", "按两下亮光里的按钮"));
     }
 
     private static Vector2 Center(SceneNode node) => new(node.Transform.position.x, node.Transform.position.y);

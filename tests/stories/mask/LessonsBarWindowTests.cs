@@ -4,7 +4,10 @@ using StoryPlus;
 
 namespace Orvu.Stories.Tests;
 
-/// <summary>The mask story's lessons bar in a real window, in each language: its two buttons carry their words.</summary>
+/// <summary>
+/// The mask story's lessons bar in a real window, in each language: its two buttons carry their words, and the practice
+/// button's caption tells the truth about its lock.
+/// </summary>
 public sealed class LessonsBarWindowTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("orvu-lessons-").FullName;
@@ -61,5 +64,14 @@ public sealed class LessonsBarWindowTests : IDisposable
         }
 
         picture.DestroyNow();
+
+        // The practice button's caption says what opens its lock while the lock shows, and that it is the child's turn once open.
+        var words = (english ? bar.PraticeSmallerText_en : bar.PraticeSmallerText)!.Transform.Find("Words")!.Node.GetComponent<Text>()!;
+        Assert.True(bar.practicelockUI!.ActiveSelf, "the practice button shows no lock at the start");
+        Assert.Equal(english ? "After learning" : "学完再练", words.Content);
+        bar.ListenPractiveComplete(1);
+        _app.Engine.Advance(0.1);
+        Assert.False(bar.practicelockUI.ActiveSelf, "the practice lock stays once practice is complete");
+        Assert.Equal(english ? "Your turn" : "轮到你了", words.Content);
     }
 }
