@@ -119,4 +119,6 @@ internal readonly record struct Allocated(long Own, long All)
     public static Allocated Now => new(GC.GetAllocatedBytesForCurrentThread(), GC.GetTotalAllocatedBytes(precise: true));
 
     public static Allocated operator -(Allocated after, Allocated before) => new(after.Own - before.Own, after.All - before.All);
+
+    public static Allocated operator +(Allocated one, Allocated other) => new(one.Own + other.Own, one.All + other.All);
 }

@@ -22,9 +22,9 @@ using (var host = new HeadlessHost())
         throw new InvalidOperationException($"The delays ran {calls} times.");
 }
 
-// The sample story: frames of its first clip, with the controls that show from its start hidden by a tap on the clip, as a
-// child watching hides them, and the music playing; then the frames in which the next clip starts, each against the frames of
-// the clip before it.
+// The sample story: frames of its first clip with the music playing, first with the controls that show from its start, then
+// with them hidden by a tap on the clip, as a child watching hides them; then the frames in which the next clip starts, each
+// against the frames of the clip before it.
 using (var app = new StoryApp())
 {
     var ratios = new List<double>();
@@ -33,11 +33,7 @@ using (var app = new StoryApp())
         app.Enter();
         app.Engine.Advance(0.6);
         if (run == 0)
-        {
-            app.Tap(new Vector2(1100, 200));
-            app.Engine.Advance(0.35);
             MeasureQuietFrames(app);
-        }
 
         ratios.Add(SwitchAgainstQuiet(app));
         app.PressBack();
@@ -73,14 +69,24 @@ using (var app = new MaskStoryApp())
 
 static void MeasureQuietFrames(StoryApp app)
 {
-    if (StoryVideoPlayerUI.Ins.ControlsGroup!.Alpha > 0 || VideoPlayerManager.Ins.CurrentVideoPlayer is not { IsPlaying: true })
-        throw new InvalidOperationException("The first clip does not play with its controls hidden.");
+    // The frames end before the next clip is made ready, half a second before this one ends; the tap and the controls' fade
+    // between the two runs of frames are not counted.
+    const int shownFrames = 40;
+    const int hiddenFrames = 45;
+    if (StoryVideoPlayerUI.Ins.ControlsGroup!.Alpha < 1 || VideoPlayerManager.Ins.CurrentVideoPlayer is not { IsPlaying: true })
+        throw new InvalidOperationException("The first clip does not play with its controls shown.");
 
-    // The controls have faded out; the frames end before the next clip is made ready, half a second before this one ends.
-    const int frames = 80;
     var before = Allocated.Now;
-    app.Engine.Step(frames);
-    Figure.Allocation("story-frame-alloc", Allocated.Now - before, frames, limit: Limit.AtMost(0));
+    app.Engine.Step(shownFrames);
+    var shown = Allocated.Now - before;
+    app.Tap(new Vector2(1100, 200));
+    app.Engine.Advance(0.35);
+    if (StoryVideoPlayerUI.Ins.ControlsGroup.Alpha > 0)
+        throw new InvalidOperationException("A tap on the first clip does not hide its controls.");
+
+    before = Allocated.Now;
+    app.Engine.Step(hiddenFrames);
+    Figure.Allocation("story-frame-alloc", shown + (Allocated.Now - before), shownFrames + hiddenFrames, limit: Limit.AtMost(0));
     if (StoryVideoPlayerManager.Ins.CurrentIndex != 0)
         throw new InvalidOperationException("The first clip ended while its frames were measured.");
 }
