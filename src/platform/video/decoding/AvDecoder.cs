@@ -22,7 +22,7 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
     private double _soundFrom;
     private bool _soundEnded;
 
-    private AvDecoder(AvInput picture, AvInput? sound)
+    internal AvDecoder(AvInput picture, AvInput? sound)
     {
         if (sound is not null && !OpenResampler(sound))
         {
@@ -69,7 +69,7 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
             if (PictureSize.Refusal(path, picture.Size.Width, picture.Size.Height) is { } refusal)
                 throw new InvalidDataException(refusal);
 
-            sound = OpenSound(path);
+            sound = OpenSound(picture);
             return new AvDecoder(picture, sound);
         }
         catch
@@ -81,11 +81,11 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
     }
 
     /// <summary>A sound that cannot be decoded leaves the picture to play alone.</summary>
-    private static AvInput? OpenSound(string path)
+    private static AvInput? OpenSound(AvInput picture)
     {
         try
         {
-            return AvInput.Open(path, MediaAudio);
+            return picture.OpenBeside(MediaAudio);
         }
         catch (InvalidDataException failure)
         {

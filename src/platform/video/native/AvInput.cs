@@ -16,6 +16,16 @@ internal sealed unsafe class AvInput : IDisposable
 
     private const int MostPictureThreads = 4;
 
+    /// <summary>
+    /// How much of its stream a brief probe reads, in microseconds, before it stops waiting for the file's other streams, which
+    /// its demuxer skips: a stream's parameters come with its first packets. A stream that this leaves without its parameters
+    /// or its start is probed again for as long as usual.
+    /// </summary>
+    private const string BriefProbeMicroseconds = "100000";
+
+    /// <summary>A codec list that names no decoder, for the probe to open none for a stream that it does not read.</summary>
+    private const string NoDecoder = "none";
+
     private void* _format;
     private void* _codec;
     private void* _packet;
@@ -65,13 +75,24 @@ internal sealed unsafe class AvInput : IDisposable
     /// <param name="threads">The decoder's threads; by default <see cref="PictureThreads"/> for pictures, and one for sound,
     /// whose decoders work frame after frame.</param>
     /// <exception cref="InvalidDataException">The file cannot be read; the message names it.</exception>
-    public static AvInput? Open(string path, int mediaType, int? threads = null)
+    public static AvInput? Open(string path, int mediaType, int? threads = null) => Open(path, mediaType, threads, null, false);
+
+    /// <summary>
+    /// Opens the best stream of that kind in the same file on a demuxer of its own, or gives null when the file has none. The
+    /// demuxer is of the format already found for this input, so the file's content is not recognised twice, and a sound is
+    /// probed briefly, since this input reads the pictures that the sound's probe would otherwise wait for.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file cannot be read; the message names it.</exception>
+    public AvInput? OpenBeside(int mediaType) =>
+        Open(Path, mediaType, null, AvLayout.Read<nint>(_format, AvLayout.FormatInput).ToPointer(), mediaType == MediaAudio);
+
+    private static AvInput? Open(string path, int mediaType, int? threads, void* demuxer = null, bool brief = false)
     {
         var input = new AvInput(path);
         try
         {
             var own = threads ?? (mediaType == MediaVideo ? PictureThreads : 1);
-            return input.OpenStream(mediaType, own) ? input : Dispose(input);
+            return input.OpenStream(mediaType, own, demuxer, brief) ? input : Dispose(input);
         }
         catch
         {
@@ -144,25 +165,22 @@ internal sealed unsafe class AvInput : IDisposable
         return null;
     }
 
-    private bool OpenStream(int mediaType, int threads)
+    /// <param name="demuxer">The demuxer to read the file with, or null for the one that its content names.</param>
+    /// <param name="brief">Whether to probe the stream briefly first, and for as long as usual only where that leaves it
+    /// incomplete.</param>
+    private bool OpenStream(int mediaType, int threads, void* demuxer, bool brief)
     {
-        void* options = null;
-        try
-        {
-            // The names come with downloaded content: only local files may be read, never a network address.
-            SetOption(&options, "protocol_whitelist", "file", 0);
-            SetOption(&options, "format_whitelist", MediaDemuxers, 0);
-            fixed (void** format = &_format)
-                Check(OpenInput(format, "file:" + System.IO.Path.GetFullPath(Path), null, &options), "open");
-        }
-        finally
-        {
-            FreeOptions(&options);
-        }
-
-        var declared = FindStreamsWithin(mediaType, PictureSize.MostPixels);
+        var declared = Probe(mediaType, demuxer, brief);
         void* decoder = null;
         var index = FindBestStream(_format, mediaType, -1, -1, &decoder, 0);
+        if (brief && !Complete(index))
+        {
+            fixed (void** format = &_format)
+                CloseInput(format);
+            declared = Probe(mediaType, demuxer, brief: false);
+            index = FindBestStream(_format, mediaType, -1, -1, &decoder, 0);
+        }
+
         if (index < 0 || decoder is null)
             return false;
 
@@ -191,6 +209,41 @@ internal sealed unsafe class AvInput : IDisposable
         return true;
     }
 
+    /// <summary>Opens the file and reads the parameters of its streams of that kind, briefly or for as long as usual.</summary>
+    private (int Width, int Height)[] Probe(int mediaType, void* demuxer, bool brief)
+    {
+        void* options = null;
+        try
+        {
+            // The names come with downloaded content: only local files may be read, never a network address.
+            SetOption(&options, "protocol_whitelist", "file", 0);
+            SetOption(&options, "format_whitelist", MediaDemuxers, 0);
+            if (brief)
+                SetOption(&options, "analyzeduration", BriefProbeMicroseconds, 0);
+
+            fixed (void** format = &_format)
+                Check(OpenInput(format, "file:" + System.IO.Path.GetFullPath(Path), demuxer, &options), "open");
+        }
+        finally
+        {
+            FreeOptions(&options);
+        }
+
+        return FindStreamsWithin(mediaType, PictureSize.MostPixels);
+    }
+
+    /// <summary>Whether a brief probe found the stream with its sample format and its start, as a longer one would.</summary>
+    private bool Complete(int index)
+    {
+        if (index < 0)
+            return false;
+
+        var stream = StreamAt(index);
+        var parameters = AvLayout.Read<nint>(stream, AvLayout.StreamParameters).ToPointer();
+        return AvLayout.Read<long>(stream, AvLayout.StreamStartTime) != NoTimestamp
+            && AvLayout.Read<int>(parameters, AvLayout.ParametersFormat) >= 0;
+    }
+
     /// <summary>
     /// Reads the parameters of the streams of the input's kind, which may decode a few pictures: their decoders are held to the
     /// picture limit too, so that a file cannot make them allocate a picture of any size that its header names. Gives the sizes
@@ -211,11 +264,15 @@ internal sealed unsafe class AvInput : IDisposable
                     declared[index] = (AvLayout.Read<int>(parameters, AvLayout.ParametersWidth),
                         AvLayout.Read<int>(parameters, AvLayout.ParametersHeight));
 
-                    // What the header already tells is of another kind is neither read nor decoded by this input's probe.
-                    if (AvLayout.Read<int>(parameters, AvLayout.ParametersMediaType) is var kind and >= 0 && kind != mediaType)
-                        AvLayout.Write(StreamAt(index), AvLayout.StreamDiscard, DiscardAll);
-
                     perStream[index] = (nint)Limited(mostPixels);
+
+                    // What the header already tells is of another kind is neither read nor decoded by this input's probe, which
+                    // then opens no decoder for it either.
+                    if (AvLayout.Read<int>(parameters, AvLayout.ParametersMediaType) is var kind and >= 0 && kind != mediaType)
+                    {
+                        AvLayout.Write(StreamAt(index), AvLayout.StreamDiscard, DiscardAll);
+                        SetOption((void**)&perStream[index], "codec_whitelist", NoDecoder, 0);
+                    }
                 }
 
                 Check(FindStreamInfo(_format, (void**)perStream), "read the streams of");

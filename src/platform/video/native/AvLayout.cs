@@ -6,6 +6,8 @@ namespace Lumwick.Platform;
 /// </summary>
 internal static unsafe class AvLayout
 {
+    /// <summary>The demuxer that the file was found to need.</summary>
+    public const int FormatInput = 8;
     public const int FormatStreamCount = 44;
     public const int FormatStreams = 48;
 
@@ -22,6 +24,8 @@ internal static unsafe class AvLayout
     public const int StreamParameters = 208;
 
     public const int ParametersMediaType = 0;
+    /// <summary>The pixel or sample format, -1 while unknown.</summary>
+    public const int ParametersFormat = 28;
     public const int ParametersWidth = 56;
     public const int ParametersHeight = 60;
 
