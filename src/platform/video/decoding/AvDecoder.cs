@@ -61,7 +61,7 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
         if (!RegularFile.Is(path))
             throw new InvalidDataException($"The video '{path}' is not a regular file.");
 
-        var picture = AvInput.Open(path, MediaVideo, pictureThreads)
+        var picture = AvInput.Open(path, MediaVideo, pictureThreads, brief: true)
             ?? throw new InvalidDataException($"The file '{path}' holds no video.");
         AvInput? sound = null;
         try

@@ -1,3 +1,4 @@
+using System.Globalization;
 using static Lumwick.Platform.AvLibraries;
 
 namespace Lumwick.Platform;
@@ -17,11 +18,21 @@ internal sealed unsafe class AvInput : IDisposable
     private const int MostPictureThreads = 4;
 
     /// <summary>
-    /// How much of its stream a brief probe reads, in microseconds, before it stops waiting for the file's other streams, which
-    /// its demuxer skips: a stream's parameters come with its first packets. A stream that this leaves without its parameters
-    /// or its start is probed again for as long as usual.
+    /// How many seconds of sound a brief probe reads before it stops waiting for the file's other streams, which its demuxer
+    /// skips: a sound's parameters come with its first packets. A stream that a brief probe leaves without its parameters or
+    /// its start is probed again for as long as usual.
     /// </summary>
-    private const string BriefProbeMicroseconds = "100000";
+    private const double BriefSoundSeconds = 0.1;
+
+    /// <summary>
+    /// How many pictures a brief probe reads: more than a decoder needs to show how far it reorders its pictures, which takes
+    /// the longest to learn. Only a file whose header names its frame rate is probed briefly, since a rate that the probe
+    /// measures depends on how much of the file it read.
+    /// </summary>
+    private const int BriefPictures = 30;
+
+    /// <summary>The shortest that the libraries probe a stream of these files for by default, in seconds.</summary>
+    private const double UsualProbeSeconds = 5;
 
     /// <summary>A codec list that names no decoder, for the probe to open none for a stream that it does not read.</summary>
     private const string NoDecoder = "none";
@@ -75,16 +86,19 @@ internal sealed unsafe class AvInput : IDisposable
     /// <param name="threads">The decoder's threads; by default <see cref="PictureThreads"/> for pictures, and one for sound,
     /// whose decoders work frame after frame.</param>
     /// <exception cref="InvalidDataException">The file cannot be read; the message names it.</exception>
-    public static AvInput? Open(string path, int mediaType, int? threads = null) => Open(path, mediaType, threads, null, false);
+    /// <param name="brief">Whether to probe the stream briefly first, and for as long as usual only where that leaves it
+    /// incomplete: the file's other streams, which this input skips, would keep a usual probe reading.</param>
+    public static AvInput? Open(string path, int mediaType, int? threads = null, bool brief = false) =>
+        Open(path, mediaType, threads, null, brief);
 
     /// <summary>
     /// Opens the best stream of that kind in the same file on a demuxer of its own, or gives null when the file has none. The
-    /// demuxer is of the format already found for this input, so the file's content is not recognised twice, and a sound is
-    /// probed briefly, since this input reads the pictures that the sound's probe would otherwise wait for.
+    /// demuxer is of the format already found for this input, so the file's content is not recognised twice, and the stream is
+    /// probed briefly.
     /// </summary>
     /// <exception cref="InvalidDataException">The file cannot be read; the message names it.</exception>
     public AvInput? OpenBeside(int mediaType) =>
-        Open(Path, mediaType, null, AvLayout.Read<nint>(_format, AvLayout.FormatInput).ToPointer(), mediaType == MediaAudio);
+        Open(Path, mediaType, null, AvLayout.Read<nint>(_format, AvLayout.FormatInput).ToPointer(), brief: true);
 
     private static AvInput? Open(string path, int mediaType, int? threads, void* demuxer = null, bool brief = false)
     {
@@ -166,8 +180,6 @@ internal sealed unsafe class AvInput : IDisposable
     }
 
     /// <param name="demuxer">The demuxer to read the file with, or null for the one that its content names.</param>
-    /// <param name="brief">Whether to probe the stream briefly first, and for as long as usual only where that leaves it
-    /// incomplete.</param>
     private bool OpenStream(int mediaType, int threads, void* demuxer, bool brief)
     {
         var declared = Probe(mediaType, demuxer, brief);
@@ -218,9 +230,6 @@ internal sealed unsafe class AvInput : IDisposable
             // The names come with downloaded content: only local files may be read, never a network address.
             SetOption(&options, "protocol_whitelist", "file", 0);
             SetOption(&options, "format_whitelist", MediaDemuxers, 0);
-            if (brief)
-                SetOption(&options, "analyzeduration", BriefProbeMicroseconds, 0);
-
             fixed (void** format = &_format)
                 Check(OpenInput(format, "file:" + System.IO.Path.GetFullPath(Path), demuxer, &options), "open");
         }
@@ -229,7 +238,35 @@ internal sealed unsafe class AvInput : IDisposable
             FreeOptions(&options);
         }
 
+        if (brief && BriefSeconds(mediaType) is var seconds and > 0)
+        {
+            var microseconds = (long)Math.Ceiling(seconds * AvLayout.MicrosecondsPerSecond);
+            SetObjectOption(_format, "analyzeduration", microseconds.ToString(CultureInfo.InvariantCulture), 0);
+        }
+
         return FindStreamsWithin(mediaType, PictureSize.MostPixels);
+    }
+
+    /// <summary>How long a brief probe reads the streams of that kind; 0 where the file is probed for as long as usual.</summary>
+    private double BriefSeconds(int mediaType)
+    {
+        if (mediaType != MediaVideo)
+            return BriefSoundSeconds;
+
+        var slowest = double.MaxValue;
+        var count = AvLayout.Read<int>(_format, AvLayout.FormatStreamCount);
+        for (var index = 0; index < count; index++)
+        {
+            var stream = StreamAt(index);
+            var parameters = AvLayout.Read<nint>(stream, AvLayout.StreamParameters).ToPointer();
+            if (AvLayout.Read<int>(parameters, AvLayout.ParametersMediaType) == MediaVideo)
+            {
+                slowest = Math.Min(slowest, AvLayout.Read<AvRational>(stream, AvLayout.StreamAverageFrameRate).Value);
+            }
+        }
+
+        var seconds = slowest is > 0 and < double.MaxValue ? BriefPictures / slowest : 0;
+        return seconds < UsualProbeSeconds ? seconds : 0;
     }
 
     /// <summary>Whether a brief probe found the stream with its sample format and its start, as a longer one would.</summary>

@@ -94,6 +94,9 @@ internal static unsafe partial class AvLibraries
     [LibraryImport(UtilLibrary, EntryPoint = "av_dict_set", StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SetOption(void** dictionary, string key, string value, int flags);
 
+    [LibraryImport(UtilLibrary, EntryPoint = "av_opt_set", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SetObjectOption(void* target, string name, string value, int flags);
+
     [LibraryImport(UtilLibrary, EntryPoint = "av_dict_free")]
     public static partial void FreeOptions(void** dictionary);
 
