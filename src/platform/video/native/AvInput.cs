@@ -85,9 +85,9 @@ internal sealed unsafe class AvInput : IDisposable
     /// <summary>Opens the best stream of that kind, or gives null when the file has none.</summary>
     /// <param name="threads">The decoder's threads; by default <see cref="PictureThreads"/> for pictures, and one for sound,
     /// whose decoders work frame after frame.</param>
-    /// <exception cref="InvalidDataException">The file cannot be read; the message names it.</exception>
     /// <param name="brief">Whether to probe the stream briefly first, and for as long as usual only where that leaves it
     /// incomplete: the file's other streams, which this input skips, would keep a usual probe reading.</param>
+    /// <exception cref="InvalidDataException">The file cannot be read; the message names it.</exception>
     public static AvInput? Open(string path, int mediaType, int? threads = null, bool brief = false) =>
         Open(path, mediaType, threads, null, brief);
 
