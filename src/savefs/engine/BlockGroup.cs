@@ -68,6 +68,21 @@ internal sealed partial class BlockGroup : IDisposable
     public void UpdateInode(Transaction transaction, InodeInfo inode) =>
         _inodeTable[PrepareInodeChange(transaction, inode.globalIndex)] = inode.data;
 
+    /// <summary>
+    /// Changes the length of an inode in use, whose length before the change the transaction holds in the file's record.
+    /// </summary>
+    public void SetInodeLength(int localIndex, int length)
+    {
+        if (!InodeBitmap.Check(localIndex))
+        {
+            throw new SaveFSException(
+                ExceptionType.InconsistantDataValue,
+                $"in bg:{GroupIndex}, the inode at: {localIndex} is not used, cannot update");
+        }
+
+        _inodeTable[localIndex] = _inodeTable[localIndex] with { length = length };
+    }
+
     /// <summary>Changes an inode in use whose state before the change the transaction holds already.</summary>
     public void SetRecordedInode(int localIndex, InodeData data) => _inodeTable[localIndex] = data;
 

@@ -14,23 +14,39 @@ public sealed partial class SaveFileStream
         if (record.length > Engine.MaxFileSize)
             throw new SaveFSException(ExceptionType.FileTooLarge);
 
-        // The inode as the transaction found it: as recorded where the transaction changed it, else as the group holds it.
+        // The inode as the transaction found it: as recorded where the transaction changed it, else as the group holds it,
+        // with the length that the record keeps where the transaction changed only that.
         var group = InodeGroup;
         var local = FSEngine.GetLocalIndex(_inodeGlobalIndex, BlockSize).Local;
+        var lengthOnly = record.inodeLengthBefore >= 0;
         var recorded = transaction.TryGetInodeImage(_inodeGlobalIndex, out var stored);
         if (!recorded)
+        {
             stored = group.GetInode(local).data;
+            if (lengthOnly)
+                stored = stored with { length = record.inodeLengthBefore };
+        }
 
         _length = record.length;
         var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(stored, writes);
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
 
         // Recorded before its pointers change. One that nothing changes, as in a rewrite of the same length in place, is
-        // neither recorded nor written again.
+        // neither recorded nor written again, unless the container holds another length: a commit of another transaction
+        // may have written the length that this one set for a while.
         if (recorded)
+        {
             group.SetRecordedInode(local, InodeInfo.data);
-        else if (moves || missingBlocks > 0 || stored.length != _length)
+        }
+        else if (moves || missingBlocks > 0 || stored.length != _length
+            || (lengthOnly && transaction.MayHaveWrittenSetLengths && !Engine.HoldsInode(group, local, InodeInfo.data)))
+        {
             group.UpdateInode(transaction, InodeInfo);
+        }
+        else if (lengthOnly)
+        {
+            group.SetInodeLength(local, _length);
+        }
 
         if (moves)
             MoveToFreshBlocks(transaction, record);

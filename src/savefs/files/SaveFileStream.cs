@@ -140,7 +140,10 @@ public sealed partial class SaveFileStream : Stream
         else
             record.Truncate(_length = (int)value);
 
-        InodeGroup.UpdateInode(transaction, InodeInfo);
+        // Readers see the new length at once. The record keeps the old one, which is all that changes in the inode.
+        var group = Engine.GetGroupOf(_inodeGlobalIndex, out var local);
+        transaction.InodeLengthBeforeChange(_inodeGlobalIndex, record, group.GetInode(local).data.length);
+        group.SetInodeLength(local, _length);
     }
 
     /// <summary>Commits an immediate transaction; any other is left to its owner.</summary>
