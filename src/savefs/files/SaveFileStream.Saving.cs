@@ -188,18 +188,18 @@ public sealed partial class SaveFileStream
             while (next < writes.Count && writes[next].Location <= end)
                 end = Math.Max(end, writes[next++].End);
 
-            if (next - first == 1)
-                WriteBlocks(writes[first].Location, writes[first].Data);
-            else
-                WriteMerged(writes, first..next, end);
+            var hostEnd = next - first == 1
+                ? WriteBlocks(writes[first].Location, writes[first].Data)
+                : WriteMerged(writes, first..next, end);
 
-            // Filling up the last block lets the writes to files that lie side by side reach the host as one.
-            if (end == _length)
-                WriteBlocks(end, Zeros.AsSpan(0, SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end));
+            // Filling up the last block lets the writes to files that lie side by side reach the host as one. The rest of
+            // the block lies in the host right behind the last byte.
+            if (end == _length && SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end is > 0 and var rest)
+                Engine.Host.Write(hostEnd, Zeros.AsSpan(0, rest));
         }
     }
 
-    private void WriteMerged(SortedList<WriteOperation> writes, Range stretch, int end)
+    private long WriteMerged(SortedList<WriteOperation> writes, Range stretch, int end)
     {
         var pool = Engine.Pooling.TransactionPooling.CompactWriteOpsPool;
         var inOrderMade = pool.Get();
@@ -213,7 +213,7 @@ public sealed partial class SaveFileStream
             write.Data.AsSpan().CopyTo(merged.Span[(write.Location - start)..]);
 
         pool.Return(inOrderMade);
-        WriteBlocks(start, merged.Span);
+        return WriteBlocks(start, merged.Span);
     }
 
     /// <summary>Attaches twice the blocks needed, or as many as the file has, so that steady growth seldom needs more.</summary>
