@@ -83,7 +83,7 @@ public sealed partial class Transaction
     /// </summary>
     internal bool MayHaveWrittenSetLengths => Engine.InodeWrites != _inodeWritesBeforeLengths || Engine.Host.HasFailed;
 
-    internal void ForgetLengthBefore(FileTransData record)
+    private void ForgetLengthBefore(FileTransData record)
     {
         if (record.inodeLengthBefore < 0)
             return;
