@@ -4,20 +4,26 @@ namespace Tarnel.Rendering;
 
 /// <summary>
 /// Gathers consecutive stamps of one brush and one material into a single draw, where the material's shader has a pass named
-/// "Batch" that reads each stamp's values from its vertices. Each stamp is a quad over exactly the pixels that its own
-/// viewport would have bounded, so the picture is the same as that of one draw a stamp.
+/// "Batch" that reads each stamp's values from its vertices. Each stamp is the turned brush itself, grown by a sliver, rather
+/// than the square that its own viewport would bound, so that the pixels round a turned brush are not shaded only to be thrown
+/// away. Its corners carry their place in that square and in the brush; every pixel that the brush covers lies inside the
+/// square, so the picture is that of one draw a stamp.
 /// </summary>
 internal sealed class StampBatch : IDisposable
 {
     public const string PassName = "Batch";
     private const int Corners = 4;
 
+    // How far, in board pixels, the quad reaches past the brush's edges: well past the rasteriser's rounding of corners to
+    // its sub-pixel grid, so that no pixel whose centre is on the brush is left out, and well short of the half pixel between
+    // the square's edge and the nearest centre outside it. The shader's test drops what lies off the brush.
+    private const float Margin = 1 / 16f;
+
     private static readonly int ProjectionId = PropertyId.Of("_FSProjectionMatrix");
     private static readonly VertexLayout Layout = new(
         new VertexAttribute(VertexSemantic.Position, 2),
         new VertexAttribute(VertexSemantic.Uv0, 2),
-        new VertexAttribute(VertexSemantic.Uv1, 4),
-        new VertexAttribute(VertexSemantic.Uv2, 4),
+        new VertexAttribute(VertexSemantic.Uv1, 2),
         new VertexAttribute(VertexSemantic.Uv3, 4),
         new VertexAttribute(VertexSemantic.Color, 4));
 
@@ -65,13 +71,17 @@ internal sealed class StampBatch : IDisposable
             Array.Resize(ref _vertices, _vertices.Length * 2);
         }
 
-        var (x0, y0) = (2f * min.x / board.x - 1, 2f * min.y / board.y - 1);
-        var (x1, y1) = (2f * max.x / board.x - 1, 2f * max.y / board.y - 1);
+        var square = new Vector2(max.x - min.x, max.y - min.y);
+        // A brush unit is at least this many board pixels along each of the brush's axes.
+        var (k, shorter) = (values.UVScale.x, MathF.Min(square.x, square.y));
+        var (across, down) = (shorter / (k * values.UVScale.y), shorter / (k * MathF.Abs(values.UVScale.z)));
+        var (lowU, highU) = (-Margin / across, 1 + Margin / across);
+        var (lowV, highV) = (-Margin / down, 1 + Margin / down);
         var quad = _vertices.AsSpan(_count++ * Corners, Corners);
-        quad[0] = new StampVertex(new Vector2(x0, y0), new Vector2(0, 0), values);
-        quad[1] = new StampVertex(new Vector2(x0, y1), new Vector2(0, 1), values);
-        quad[2] = new StampVertex(new Vector2(x1, y1), new Vector2(1, 1), values);
-        quad[3] = new StampVertex(new Vector2(x1, y0), new Vector2(1, 0), values);
+        quad[0] = Corner(new Vector2(lowU, lowV), min, square, board, values);
+        quad[1] = Corner(new Vector2(lowU, highV), min, square, board, values);
+        quad[2] = Corner(new Vector2(highU, highV), min, square, board, values);
+        quad[3] = Corner(new Vector2(highU, lowV), min, square, board, values);
     }
 
     /// <summary>Records one draw of the gathered stamps over the whole bound target.</summary>
@@ -116,6 +126,22 @@ internal sealed class StampBatch : IDisposable
         (_count, _meshesUsed, _material, _brush) = (0, 0, null, null);
     }
 
+    /// <summary>
+    /// The vertex at a point of the brush: the shader's walk from the bounding square into the brush, taken back, gives the
+    /// point's place in the square, and so in the board's clip space.
+    /// </summary>
+    private static StampVertex Corner(Vector2 brushUv, Vector2Int min, Vector2 square, Vector2 board, in StampValues values)
+    {
+        var (m, s) = (values.RotateMatrix, values.UVScale);
+        var q = new Vector2((brushUv.x - 0.5f) / s.y, (brushUv.y - 0.5f) / s.z);
+        // The matrix is a rotation, so its transpose undoes it.
+        var p = new Vector2(m.x * q.x + m.z * q.y, m.y * q.x + m.w * q.y);
+        var squareUv = new Vector2(p.x / s.x + 0.5f, p.y / s.x + 0.5f);
+        var pixel = new Vector2(min.x + squareUv.x * square.x, min.y + squareUv.y * square.y);
+        var position = new Vector2(2 * pixel.x / board.x - 1, 2 * pixel.y / board.y - 1);
+        return new StampVertex(position, squareUv, brushUv, values.BoardST, values.Color);
+    }
+
     private int[] Indices(int quads)
     {
         if (_indices.Length < quads * QuadIndices.Length)
@@ -134,13 +160,12 @@ internal sealed class StampBatch : IDisposable
     internal readonly record struct StampValues(Vector4 RotateMatrix, Vector4 UVScale, Color Color, Vector4 BoardST);
 
     [StructLayout(LayoutKind.Sequential)]
-    private readonly struct StampVertex(Vector2 position, Vector2 uv, in StampValues values)
+    private readonly struct StampVertex(Vector2 position, Vector2 squareUv, Vector2 brushUv, Vector4 boardST, Color color)
     {
         public readonly Vector2 Position = position;
-        public readonly Vector2 Uv = uv;
-        public readonly Vector4 RotateMatrix = values.RotateMatrix;
-        public readonly Vector4 UVScale = values.UVScale;
-        public readonly Vector4 BoardST = values.BoardST;
-        public readonly Color Color = values.Color;
+        public readonly Vector2 SquareUv = squareUv;
+        public readonly Vector2 BrushUv = brushUv;
+        public readonly Vector4 BoardST = boardST;
+        public readonly Color Color = color;
     }
 }
