@@ -71,17 +71,24 @@ internal sealed class StampBatch : IDisposable
             Array.Resize(ref _vertices, _vertices.Length * 2);
         }
 
+        // The shader walks from the bounding square into the brush; taken back, a step along either of the brush's axes is a
+        // fixed step in the square, the turned axis over its scales.
+        var (m, scales) = (values.RotateMatrix, values.UVScale);
         var square = new Vector2(max.x - min.x, max.y - min.y);
-        // A brush unit is at least this many board pixels along each of the brush's axes.
-        var (k, shorter) = (values.UVScale.x, MathF.Min(square.x, square.y));
-        var (across, down) = (shorter / (k * values.UVScale.y), shorter / (k * MathF.Abs(values.UVScale.z)));
-        var (lowU, highU) = (-Margin / across, 1 + Margin / across);
-        var (lowV, highV) = (-Margin / down, 1 + Margin / down);
+        var (alongU, alongV) = (scales.x * scales.y, scales.x * scales.z);
+        var shorter = MathF.Min(square.x, square.y);
+        var (marginU, marginV) = (Margin * MathF.Abs(alongU) / shorter, Margin * MathF.Abs(alongV) / shorter);
+        var halfU = (0.5f + marginU) / alongU * new Vector2(m.x, m.y);
+        var halfV = (0.5f + marginV) / alongV * new Vector2(m.z, m.w);
+        var (lowU, highU, lowV, highV) = (-marginU, 1 + marginU, -marginV, 1 + marginV);
+
         var quad = _vertices.AsSpan(_count++ * Corners, Corners);
-        quad[0] = Corner(new Vector2(lowU, lowV), min, square, board, values);
-        quad[1] = Corner(new Vector2(lowU, highV), min, square, board, values);
-        quad[2] = Corner(new Vector2(highU, highV), min, square, board, values);
-        quad[3] = Corner(new Vector2(highU, lowV), min, square, board, values);
+        var place = new Placing(min, square, board, values);
+        var centre = new Vector2(0.5f, 0.5f);
+        quad[0] = place.At(centre - halfU - halfV, new Vector2(lowU, lowV));
+        quad[1] = place.At(centre - halfU + halfV, new Vector2(lowU, highV));
+        quad[2] = place.At(centre + halfU + halfV, new Vector2(highU, highV));
+        quad[3] = place.At(centre + halfU - halfV, new Vector2(highU, lowV));
     }
 
     /// <summary>Records one draw of the gathered stamps over the whole bound target.</summary>
@@ -126,20 +133,19 @@ internal sealed class StampBatch : IDisposable
         (_count, _meshesUsed, _material, _brush) = (0, 0, null, null);
     }
 
-    /// <summary>
-    /// The vertex at a point of the brush: the shader's walk from the bounding square into the brush, taken back, gives the
-    /// point's place in the square, and so in the board's clip space.
-    /// </summary>
-    private static StampVertex Corner(Vector2 brushUv, Vector2Int min, Vector2 square, Vector2 board, in StampValues values)
+    /// <summary>Makes the vertices of one stamp from their places in its bounding square and in its brush.</summary>
+    private readonly struct Placing(Vector2Int min, Vector2 square, Vector2 board, in StampValues values)
     {
-        var (m, s) = (values.RotateMatrix, values.UVScale);
-        var q = new Vector2((brushUv.x - 0.5f) / s.y, (brushUv.y - 0.5f) / s.z);
-        // The matrix is a rotation, so its transpose undoes it.
-        var p = new Vector2(m.x * q.x + m.z * q.y, m.y * q.x + m.w * q.y);
-        var squareUv = new Vector2(p.x / s.x + 0.5f, p.y / s.x + 0.5f);
-        var pixel = new Vector2(min.x + squareUv.x * square.x, min.y + squareUv.y * square.y);
-        var position = new Vector2(2 * pixel.x / board.x - 1, 2 * pixel.y / board.y - 1);
-        return new StampVertex(position, squareUv, brushUv, values.BoardST, values.Color);
+        private readonly Vector2 _origin = new(2 * min.x / board.x - 1, 2 * min.y / board.y - 1);
+        private readonly Vector2 _scale = new(2 * square.x / board.x, 2 * square.y / board.y);
+        private readonly Vector4 _boardST = values.BoardST;
+        private readonly Color _color = values.Color;
+
+        public StampVertex At(Vector2 squareUv, Vector2 brushUv)
+        {
+            var position = new Vector2(_origin.x + squareUv.x * _scale.x, _origin.y + squareUv.y * _scale.y);
+            return new StampVertex(position, squareUv, brushUv, _boardST, _color);
+        }
     }
 
     private int[] Indices(int quads)
