@@ -1,6 +1,6 @@
 #shader Playroom/Painting/Stamp
-// One brush stamp of the painting board, drawn through the square viewport that bounds the turned stamp, or many in one draw. The layers hold
-// colour multiplied by its coverage, so stamps lay over them with (One, OneMinusSrcAlpha).
+// One brush stamp of the painting board, drawn through the square viewport that bounds the turned stamp, or many in one draw.
+// The layers hold colour multiplied by its coverage, so stamps lay over them with (One, OneMinusSrcAlpha).
 #include "Common.glsl"
 #cull Off
 #zwrite Off

@@ -120,7 +120,7 @@ public sealed class BoardTests : BoardRig
         var texels = brush.EditPixels<Color32>();
         for (var i = 0; i < texels.Length; i++)
         {
-            // A solid brush shows a pixel gained or lost at any of its edges; the graded one, a sample taken from the wrong place.
+            // A solid brush shows a pixel gained or lost at any of its edges; the graded one, a sample from the wrong place.
             texels[i] = new Color32(255, (byte)(i * 4), 255, solid ? (byte)255 : (byte)(i % 6 * 50));
         }
 
