@@ -182,13 +182,10 @@ internal sealed unsafe class AvInput : IDisposable
     /// <param name="demuxer">The demuxer to read the file with, or null for the one that its content names.</param>
     private bool OpenStream(int mediaType, int threads, void* demuxer, bool brief)
     {
-        var declared = Probe(mediaType, demuxer, brief);
         void* decoder = null;
-        var index = FindBestStream(_format, mediaType, -1, -1, &decoder, 0);
-        if (brief && !Complete(index))
+        var (declared, index) = brief ? ProbeBriefly(mediaType, demuxer, &decoder) : (null, -1);
+        if (declared is null)
         {
-            fixed (void** format = &_format)
-                CloseInput(format);
             declared = Probe(mediaType, demuxer, brief: false);
             index = FindBestStream(_format, mediaType, -1, -1, &decoder, 0);
         }
@@ -267,6 +264,29 @@ internal sealed unsafe class AvInput : IDisposable
 
         var seconds = slowest is > 0 and < double.MaxValue ? BriefPictures / slowest : 0;
         return seconds < UsualProbeSeconds ? seconds : 0;
+    }
+
+    /// <summary>
+    /// Probes the file briefly and finds the best stream of that kind. Null where that leaves the stream incomplete or the
+    /// probe failed, which a probe for as long as usual may not; the file is then closed for that probe.
+    /// </summary>
+    private ((int Width, int Height)[]? Declared, int Index) ProbeBriefly(int mediaType, void* demuxer, void** decoder)
+    {
+        try
+        {
+            var declared = Probe(mediaType, demuxer, brief: true);
+            var index = FindBestStream(_format, mediaType, -1, -1, decoder, 0);
+            if (Complete(index))
+                return (declared, index);
+        }
+        catch (InvalidDataException)
+        {
+            // The probe for as long as usual tries again, and names the failure if it fails too.
+        }
+
+        fixed (void** format = &_format)
+            CloseInput(format);
+        return (null, -1);
     }
 
     /// <summary>Whether a brief probe found the stream with its sample format and its start, as a longer one would.</summary>
