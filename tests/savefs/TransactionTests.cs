@@ -179,6 +179,26 @@ public sealed class TransactionTests : IDisposable
         Assert.Equal([1, 2, 3, 4], reopened.ReadFileAttributes("f").ToArray());
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(0)]
+    public void A_file_replaced_while_another_transaction_had_shrunk_it_is_stored_as_replaced_when_that_one_rolls_back(
+        int length)
+    {
+        Store.WriteAllBytes("f", Noise(300));
+        var shrinking = Store.BeginTransaction();
+        using (var file = Store.OpenFile("f", OpenFileMode.Open, shrinking)!)
+            file.SetLength(length);
+
+        var replacing = Store.BeginTransaction();
+        Store.WriteAllBytes("f", Noise(length, seed: 2), replacing);
+        shrinking.Rollback();
+        replacing.Commit();
+
+        Assert.Equal(Noise(length, seed: 2), Store.ReadAllBytes("f"));
+        Assert.Equal(Noise(length, seed: 2), _container.Reopen().ReadAllBytes("f"));
+    }
+
     [Fact]
     public void An_oversized_file_rolls_the_whole_commit_back_and_its_stream_still_closes()
     {

@@ -64,17 +64,23 @@ public sealed partial class Transaction
 
     /// <summary>
     /// Keeps the length of a file's inode before the transaction changes it, when that is all it changes: the record then
-    /// stands in for an image of the inode. An inode that has an image already needs nothing more.
+    /// stands in for an image of the inode. An inode that has an image already needs nothing more. Answers false where the
+    /// inode needs an image first: while another transaction has changed the file, the length that the table shows may be
+    /// one that the container does not hold, and one that a rollback of the other takes back.
     /// </summary>
-    internal void InodeLengthBeforeChange(int inodeGlobalIndex, FileTransData record, int length)
+    internal bool InodeLengthBeforeChange(int inodeGlobalIndex, FileTransData record, int length)
     {
         if (record.inodeLengthBefore >= 0 || TryGetInodeImage(inodeGlobalIndex, out _))
-            return;
+            return true;
+
+        if (Engine.IsFileChangedByAnother(inodeGlobalIndex, this))
+            return false;
 
         if (_lengthsBefore++ == 0)
             _inodeWritesBeforeLengths = Engine.InodeWrites;
 
         record.inodeLengthBefore = length;
+        return true;
     }
 
     /// <summary>
