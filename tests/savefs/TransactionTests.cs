@@ -199,6 +199,36 @@ public sealed class TransactionTests : IDisposable
         Assert.Equal(Noise(length, seed: 2), _container.Reopen().ReadAllBytes("f"));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_file_being_replaced_that_another_transaction_deletes_and_makes_anew_reads_as_stored_whatever_both_do(
+        bool otherCommits, bool replacingCommits)
+    {
+        Store.WriteAllBytes("f", Noise(300));
+        var replacing = Store.BeginTransaction();
+        Store.WriteAllBytes("f", Noise(300, seed: 2), replacing);
+        var inode = PlaceOf(Store, "f").InodeGlobalIndex;
+
+        // The new file takes the inode that the deletion frees.
+        var other = Store.BeginTransaction();
+        Store.Delete("f", transaction: other);
+        Store.WriteAllBytes("g", Noise(10, seed: 3), other);
+        Assert.Equal(inode, PlaceOf(Store, "g").InodeGlobalIndex);
+        other.Complete(otherCommits);
+        replacing.Complete(replacingCommits);
+
+        var (kept, gone) = otherCommits ? ("g", "f") : ("f", "g");
+        var content = Store.ReadAllBytes(kept);
+        var reopened = _container.Reopen();
+        Assert.Equal(content, reopened.ReadAllBytes(kept));
+        Assert.Equal(SaveFSType.Any, reopened.Exists(gone));
+        if (otherCommits || !replacingCommits)
+            Assert.Equal(otherCommits ? Noise(10, seed: 3) : Noise(300), content);
+    }
+
     [Fact]
     public void An_oversized_file_rolls_the_whole_commit_back_and_its_stream_still_closes()
     {
