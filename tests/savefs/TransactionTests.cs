@@ -179,6 +179,56 @@ public sealed class TransactionTests : IDisposable
         Assert.Equal([1, 2, 3, 4], reopened.ReadFileAttributes("f").ToArray());
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(0)]
+    public void A_file_replaced_while_another_transaction_had_shrunk_it_is_stored_as_replaced_when_that_one_rolls_back(
+        int length)
+    {
+        Store.WriteAllBytes("f", Noise(300));
+        var shrinking = Store.BeginTransaction();
+        using (var file = Store.OpenFile("f", OpenFileMode.Open, shrinking)!)
+            file.SetLength(length);
+
+        var replacing = Store.BeginTransaction();
+        Store.WriteAllBytes("f", Noise(length, seed: 2), replacing);
+        shrinking.Rollback();
+        replacing.Commit();
+
+        Assert.Equal(Noise(length, seed: 2), Store.ReadAllBytes("f"));
+        Assert.Equal(Noise(length, seed: 2), _container.Reopen().ReadAllBytes("f"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_file_being_replaced_that_another_transaction_deletes_and_makes_anew_reads_as_stored_whatever_both_do(
+        bool otherCommits, bool replacingCommits)
+    {
+        Store.WriteAllBytes("f", Noise(300));
+        var replacing = Store.BeginTransaction();
+        Store.WriteAllBytes("f", Noise(300, seed: 2), replacing);
+        var inode = PlaceOf(Store, "f").InodeGlobalIndex;
+
+        // The new file takes the inode that the deletion frees.
+        var other = Store.BeginTransaction();
+        Store.Delete("f", transaction: other);
+        Store.WriteAllBytes("g", Noise(10, seed: 3), other);
+        Assert.Equal(inode, PlaceOf(Store, "g").InodeGlobalIndex);
+        other.Complete(otherCommits);
+        replacing.Complete(replacingCommits);
+
+        var (kept, gone) = otherCommits ? ("g", "f") : ("f", "g");
+        var content = Store.ReadAllBytes(kept);
+        var reopened = _container.Reopen();
+        Assert.Equal(content, reopened.ReadAllBytes(kept));
+        Assert.Equal(SaveFSType.Any, reopened.Exists(gone));
+        if (otherCommits || !replacingCommits)
+            Assert.Equal(otherCommits ? Noise(10, seed: 3) : Noise(300), content);
+    }
+
     [Fact]
     public void An_oversized_file_rolls_the_whole_commit_back_and_its_stream_still_closes()
     {

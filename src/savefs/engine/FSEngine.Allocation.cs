@@ -77,9 +77,13 @@ internal sealed partial class FSEngine
         var inode = group.AllocateInode(transaction, usage);
         inode.data.blockPointers.AsSpan()[0] = run;
 
-        // Another transaction may still hold writes to the file that had this inode before.
+        // Another transaction may still hold writes to the file that had this inode before. Where it kept that file's length,
+        // a rollback of this one, which brings the file back, restores that length rather than the one the other had set.
         foreach (var open in _allocatedTransactions)
-            open.DropFileRecord(inode.globalIndex);
+        {
+            if (open.DropFileRecord(inode.globalIndex) is >= 0 and var length && open != transaction)
+                transaction.TakeLengthOfDroppedRecord(inode.globalIndex, length);
+        }
 
         return inode;
     }

@@ -103,6 +103,18 @@ internal sealed partial class FSEngine : IDisposable
         return false;
     }
 
+    /// <summary>Whether an open transaction other than the given one holds changes to a file.</summary>
+    public bool IsFileChangedByAnother(int inodeGlobalIndex, Transaction transaction)
+    {
+        foreach (var open in _allocatedTransactions)
+        {
+            if (open != transaction && open.GetFileRecord(inodeGlobalIndex) is not null)
+                return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Opens the one stream that an inode may have at a time.</summary>
     public SaveFileStream LoadFileStream(InodeInfo inode, Transaction? transaction, SaveDirectory? parentDir)
     {

@@ -140,10 +140,13 @@ public sealed partial class SaveFileStream : Stream
         else
             record.Truncate(_length = (int)value);
 
-        // Readers see the new length at once. The record keeps the old one, which is all that changes in the inode.
+        // Readers see the new length at once. The record keeps the old one, which is all that changes in the inode, unless
+        // the inode must have an image.
         var group = Engine.GetGroupOf(_inodeGlobalIndex, out var local);
-        transaction.InodeLengthBeforeChange(_inodeGlobalIndex, record, group.GetInode(local).data.length);
-        group.SetInodeLength(local, _length);
+        if (transaction.InodeLengthBeforeChange(_inodeGlobalIndex, record, group.GetInode(local).data.length))
+            group.SetInodeLength(local, _length);
+        else
+            group.UpdateInode(transaction, InodeInfo);
     }
 
     /// <summary>Commits an immediate transaction; any other is left to its owner.</summary>

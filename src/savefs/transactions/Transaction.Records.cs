@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace SaveFS;
@@ -64,17 +65,23 @@ public sealed partial class Transaction
 
     /// <summary>
     /// Keeps the length of a file's inode before the transaction changes it, when that is all it changes: the record then
-    /// stands in for an image of the inode. An inode that has an image already needs nothing more.
+    /// stands in for an image of the inode. An inode that has an image already needs nothing more. Answers false where the
+    /// inode needs an image first: while another transaction has changed the file, the length that the table shows may be
+    /// one that the container does not hold, and one that a rollback of the other takes back.
     /// </summary>
-    internal void InodeLengthBeforeChange(int inodeGlobalIndex, FileTransData record, int length)
+    internal bool InodeLengthBeforeChange(int inodeGlobalIndex, FileTransData record, int length)
     {
         if (record.inodeLengthBefore >= 0 || TryGetInodeImage(inodeGlobalIndex, out _))
-            return;
+            return true;
+
+        if (Engine.IsFileChangedByAnother(inodeGlobalIndex, this))
+            return false;
 
         if (_lengthsBefore++ == 0)
             _inodeWritesBeforeLengths = Engine.InodeWrites;
 
         record.inodeLengthBefore = length;
+        return true;
     }
 
     /// <summary>
@@ -151,15 +158,35 @@ public sealed partial class Transaction
     internal FileTransData? GetFileRecord(int inodeGlobalIndex) =>
         _fileChanges is not null && _fileChanges.TryGetValue(inodeGlobalIndex, out var record) ? record : null;
 
-    /// <summary>Forgets the writes to a deleted file, which the next owner of its inode must not receive.</summary>
-    internal void DropFileRecord(int inodeGlobalIndex)
+    /// <summary>
+    /// Forgets the writes to a deleted file, which the next owner of its inode must not receive, and answers the length that
+    /// the record kept of the file's inode, or -1.
+    /// </summary>
+    internal int DropFileRecord(int inodeGlobalIndex)
     {
-        if (_fileChanges is not null && _fileChanges.Remove(inodeGlobalIndex, out var record))
-        {
-            ForgetLengthBefore(record);
-            record.Dispose(Pools);
-            (_lastFile, _fileRecordDropped) = (null, true);
-        }
+        if (_fileChanges is null || !_fileChanges.Remove(inodeGlobalIndex, out var record))
+            return -1;
+
+        var lengthBefore = record.inodeLengthBefore;
+        ForgetLengthBefore(record);
+        record.Dispose(Pools);
+        (_lastFile, _fileRecordDropped) = (null, true);
+        return lengthBefore;
+    }
+
+    /// <summary>
+    /// Gives this transaction's image of a file's inode the length that another transaction kept of it, when that one
+    /// lets go of the file: the image, taken meanwhile, shows the length that the other had set.
+    /// </summary>
+    internal void TakeLengthOfDroppedRecord(int inodeGlobalIndex, int length)
+    {
+        var (group, index) = FSEngine.GetLocalIndex(inodeGlobalIndex, Engine.Head.BlockSize);
+        if (_inodeChanges?.GetValueOrDefault(group) is not { } images)
+            return;
+
+        ref var image = ref CollectionsMarshal.GetValueRefOrNullRef(images, index);
+        if (!Unsafe.IsNullRef(ref image) && !image.IsEmpty)
+            image = image with { length = length };
     }
 
     private void RecordPlacement(SaveDirectory dir, SaveDirectory? formerParent)
