@@ -241,7 +241,11 @@ public abstract class QTMXTweenBase : SceneBehaviour
         if (accumulatedTime - startDelay > duration)
             EndPass();
 
-        currentValue = _ownCurveValues ? OwnCurveValues() : SampledValues();
+        if (_ownCurveValues)
+            currentValue = OwnCurveValues();
+        else
+            TakeSampledValues();
+
         PostCurrentValueCalculation();
     }
 
@@ -267,10 +271,24 @@ public abstract class QTMXTweenBase : SceneBehaviour
         }
     }
 
-    private Vector3 SampledValues()
+    private void TakeSampledValues()
     {
-        // The line that most curves are gives the clamped progress, the same for all three.
+        // The line that most curves are gives the clamped progress, the same for all three; the others take a call.
         var progress = Progress();
+        if (!_xSampler.IsLine(animationXCurve) || !_ySampler.IsLine(animationYCurve) || !_zSampler.IsLine(animationZCurve))
+        {
+            currentValue = CurveValues(progress);
+            return;
+        }
+
+        var clamped = Scalar.Clamp01(progress);
+        currentValue = new(
+            clamped * diffValue.x + fromValue.x, clamped * diffValue.y + fromValue.y, clamped * diffValue.z + fromValue.z);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 CurveValues(float progress)
+    {
         var clamped = Scalar.Clamp01(progress);
         return new(
             _xSampler.Sample(animationXCurve, progress, clamped) * diffValue.x + fromValue.x,
@@ -316,13 +334,24 @@ public abstract class QTMXTweenBase : SceneBehaviour
             isTweenerPlaying = true;
     }
 
+    /// <remarks>
+    /// Every sealed kind overrides it with a call of this one, which takes it in: the kind is known there, so its steps are
+    /// called directly, or taken in too, rather than looked up for each tween in each frame.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected override void OnFrame()
     {
-        if (!HasTarget || !(isTweenerPlaying || (AdmitsBursts && playingFramesNumber >= 1)))
-            return;
-
         if (!isTweenerPlaying)
+        {
+            if (!HasTarget || !AdmitsBursts || playingFramesNumber < 1)
+                return;
+
             playingFramesNumber--;
+        }
+        else if (!HasTarget)
+        {
+            return;
+        }
 
         CalculateCurrentValue();
         accumulatedTime += Time.Delta;
