@@ -65,6 +65,10 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private CurveSampler _zSampler;
     private CurveSampler _otherSampler;
 
+    // The duration that the frame last worked with, and its reciprocal, by which the frame multiplies rather than divides.
+    private float _timedDuration;
+    private float _passesPerSecond;
+
     // Relative values are offset once a start, so that repeated plays do not move the range.
     private bool _offsetApplied;
 
@@ -361,11 +365,23 @@ public abstract class QTMXTweenBase : SceneBehaviour
     /// <summary>The share of the pass, running backward when the ping-pong direction and the reverse flag differ.</summary>
     private float Progress()
     {
+        if (duration != _timedDuration)
+            TakeDuration();
+
+        // A pass's end is exactly 1, as a division gives it, where a product with the reciprocal might miss it by a hair.
+        var elapsed = accumulatedTime - startDelay;
+        var position = isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed;
+        return position == duration ? 1 : position * _passesPerSecond;
+    }
+
+    /// <summary>Takes up a duration set since the last frame: one of 0 or below becomes the shortest.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TakeDuration()
+    {
         if (duration <= 0)
             duration = MinDuration;
 
-        var elapsed = accumulatedTime - startDelay;
-        return (isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed) / duration;
+        (_timedDuration, _passesPerSecond) = (duration, 1 / duration);
     }
 
     private ref CurveSampler SamplerOf(KeyframeCurve curve)
