@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Lumwick.Platform;
 
@@ -44,6 +45,10 @@ internal sealed class BehaviourPass<TCallback>
 {
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _arrivals = [];
+
+    // How many entries ahead of the callback the walk asks for a behaviour's memory, in lines of this size.
+    private const int Ahead = 4;
+    private const int CacheLine = 64;
 
     // The entry being called back, for the guard to know which one threw.
     private int _calling;
@@ -97,10 +102,31 @@ internal sealed class BehaviourPass<TCallback>
         for (var index = from; index < entries.Length; index++)
         {
             _calling = index;
+            if (index + Ahead < entries.Length)
+                Prefetch(entries[index + Ahead].Behaviour);
+
             var entry = entries[index];
             if (!entry.IsOutdated)
                 TCallback.Call(entry.Behaviour);
         }
+    }
+
+    /// <summary>
+    /// Asks the processor for the first lines of a behaviour that the walk comes to soon: the walk reads the first, and the
+    /// callback mostly those that follow. Behaviours lie apart in memory, and their walk would otherwise wait on each.
+    /// </summary>
+    /// <remarks>Only a hint: an object that the collector has moved since costs no more than the hint.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(SceneBehaviour behaviour)
+    {
+        if (!Sse.IsSupported)
+            return;
+
+        var start = (byte*)Unsafe.As<SceneBehaviour, nint>(ref behaviour);
+        Sse.Prefetch0(start);
+        Sse.Prefetch0(start + CacheLine);
+        Sse.Prefetch0(start + 2 * CacheLine);
+        Sse.Prefetch0(start + 3 * CacheLine);
     }
 
     public void RunOnce()
