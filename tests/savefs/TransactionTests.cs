@@ -143,6 +143,42 @@ public sealed class TransactionTests : IDisposable
         Assert.Equal(3, after.Length);
     }
 
+    [Theory]
+    [InlineData(300, true)]
+    [InlineData(300, false)]
+    [InlineData(100, true)]
+    public void A_file_being_replaced_reads_as_empty_until_its_transaction_ends(int length, bool commit)
+    {
+        Store.WriteAllBytes("f", Noise(300));
+        var transaction = Store.BeginTransaction();
+        Store.WriteAllBytes("f", Noise(length, seed: 2), transaction);
+
+        Assert.Equal(0, Store.GetFileInfo("f").Size);
+        using (var reader = Store.OpenFile("f", OpenFileMode.Open)!)
+            Assert.Equal(0, reader.Length);
+
+        transaction.Complete(commit);
+        var expected = commit ? Noise(length, seed: 2) : Noise(300);
+        Assert.Equal(expected, Store.ReadAllBytes("f"));
+        Assert.Equal(expected, _container.Reopen().ReadAllBytes("f"));
+    }
+
+    [Fact]
+    public void A_file_being_replaced_keeps_its_length_after_another_commit_stored_it_emptied()
+    {
+        Store.WriteAllBytes("f", Noise(300));
+        var replacing = Store.BeginTransaction();
+        Store.WriteAllBytes("f", Noise(300, seed: 2), replacing);
+        using (var other = Store.BeginTransaction())
+        using (var file = Store.OpenFile("f", OpenFileMode.Open, other)!)
+            file.WriteAttributes([1, 2, 3, 4]);
+
+        replacing.Commit();
+        var reopened = _container.Reopen();
+        Assert.Equal(Noise(300, seed: 2), reopened.ReadAllBytes("f"));
+        Assert.Equal([1, 2, 3, 4], reopened.ReadFileAttributes("f").ToArray());
+    }
+
     [Fact]
     public void An_oversized_file_rolls_the_whole_commit_back_and_its_stream_still_closes()
     {

@@ -68,6 +68,21 @@ internal sealed partial class BlockGroup : IDisposable
     public void UpdateInode(Transaction transaction, InodeInfo inode) =>
         _inodeTable[PrepareInodeChange(transaction, inode.globalIndex)] = inode.data;
 
+    /// <summary>
+    /// Changes the length of an inode in use, whose length before the change the transaction holds in the file's record.
+    /// </summary>
+    public void SetInodeLength(int localIndex, int length)
+    {
+        if (!InodeBitmap.Check(localIndex))
+        {
+            throw new SaveFSException(
+                ExceptionType.InconsistantDataValue,
+                $"in bg:{GroupIndex}, the inode at: {localIndex} is not used, cannot update");
+        }
+
+        _inodeTable[localIndex] = _inodeTable[localIndex] with { length = length };
+    }
+
     /// <summary>Changes an inode in use whose state before the change the transaction holds already.</summary>
     public void SetRecordedInode(int localIndex, InodeData data) => _inodeTable[localIndex] = data;
 
@@ -146,9 +161,16 @@ internal sealed partial class BlockGroup : IDisposable
         BlockBitmap.Free(start, bpd.blockCount);
     }
 
-    /// <summary>Writes from a place in a block on, running into the following blocks if need be.</summary>
-    public void WriteRawData(int blockIndex, int offset, ReadOnlySpan<byte> data) =>
-        Engine.Host.Write(Locate(blockIndex, offset, data.Length), data);
+    /// <summary>
+    /// Writes from a place in a block on, running into the following blocks if need be, and returns where in the host the
+    /// data ends.
+    /// </summary>
+    public long WriteRawData(int blockIndex, int offset, ReadOnlySpan<byte> data)
+    {
+        var location = Locate(blockIndex, offset, data.Length);
+        Engine.Host.Write(location, data);
+        return location + data.Length;
+    }
 
     /// <summary>Reads from a place in a block on, and returns the count: less than asked where the container ends.</summary>
     public int ReadContent(int blockIndex, int offset, Span<byte> buffer) =>

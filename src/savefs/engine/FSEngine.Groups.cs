@@ -54,6 +54,17 @@ internal sealed partial class FSEngine
         Host.Write(location + head.Length + Head.BlockSize, group.InodeBitmap.GetBytes());
     }
 
+    /// <summary>How many inode records have been written to the container, in any transaction.</summary>
+    public long InodeWrites { get; private set; }
+
+    /// <summary>Whether the container holds the record of an inode as this engine last wrote it.</summary>
+    public bool HoldsInode(BlockGroup group, int inodeIndex, InodeData data)
+    {
+        Span<byte> record = stackalloc byte[InodeSize];
+        data.Write(record);
+        return !Host.HasFailed && group.StoredInodes.Holds(inodeIndex, record);
+    }
+
     public void WriteInode(BlockGroup group, int inodeIndex, InodeData data)
     {
         Span<byte> record = stackalloc byte[InodeSize];
@@ -66,6 +77,7 @@ internal sealed partial class FSEngine
         if (stored.Holds(inodeIndex, record) && !Host.Continues(location) && !Host.HasFailed)
             return;
 
+        InodeWrites++;
         Host.Write(location, record);
         stored.Remember(inodeIndex, record);
     }

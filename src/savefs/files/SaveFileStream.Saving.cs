@@ -14,23 +14,39 @@ public sealed partial class SaveFileStream
         if (record.length > Engine.MaxFileSize)
             throw new SaveFSException(ExceptionType.FileTooLarge);
 
-        // The inode as the transaction found it: as recorded where the transaction changed it, else as the group holds it.
+        // The inode as the transaction found it: as recorded where the transaction changed it, else as the group holds it,
+        // with the length that the record keeps where the transaction changed only that.
         var group = InodeGroup;
         var local = FSEngine.GetLocalIndex(_inodeGlobalIndex, BlockSize).Local;
+        var lengthOnly = record.inodeLengthBefore >= 0;
         var recorded = transaction.TryGetInodeImage(_inodeGlobalIndex, out var stored);
         if (!recorded)
+        {
             stored = group.GetInode(local).data;
+            if (lengthOnly)
+                stored = stored with { length = record.inodeLengthBefore };
+        }
 
         _length = record.length;
         var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(stored, writes);
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
 
         // Recorded before its pointers change. One that nothing changes, as in a rewrite of the same length in place, is
-        // neither recorded nor written again.
+        // neither recorded nor written again, unless the container holds another length: a commit of another transaction
+        // may have written the length that this one set for a while.
         if (recorded)
+        {
             group.SetRecordedInode(local, InodeInfo.data);
-        else if (moves || missingBlocks > 0 || stored.length != _length)
+        }
+        else if (moves || missingBlocks > 0 || stored.length != _length
+            || (lengthOnly && transaction.MayHaveWrittenSetLengths && !Engine.HoldsInode(group, local, InodeInfo.data)))
+        {
             group.UpdateInode(transaction, InodeInfo);
+        }
+        else if (lengthOnly)
+        {
+            group.SetInodeLength(local, _length);
+        }
 
         if (moves)
             MoveToFreshBlocks(transaction, record);
@@ -172,18 +188,18 @@ public sealed partial class SaveFileStream
             while (next < writes.Count && writes[next].Location <= end)
                 end = Math.Max(end, writes[next++].End);
 
-            if (next - first == 1)
-                WriteBlocks(writes[first].Location, writes[first].Data);
-            else
-                WriteMerged(writes, first..next, end);
+            var hostEnd = next - first == 1
+                ? WriteBlocks(writes[first].Location, writes[first].Data)
+                : WriteMerged(writes, first..next, end);
 
-            // Filling up the last block lets the writes to files that lie side by side reach the host as one.
-            if (end == _length)
-                WriteBlocks(end, Zeros.AsSpan(0, SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end));
+            // Filling up the last block lets the writes to files that lie side by side reach the host as one. The rest of
+            // the block lies in the host right behind the last byte.
+            if (end == _length && SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end is > 0 and var rest)
+                Engine.Host.Write(hostEnd, Zeros.AsSpan(0, rest));
         }
     }
 
-    private void WriteMerged(SortedList<WriteOperation> writes, Range stretch, int end)
+    private long WriteMerged(SortedList<WriteOperation> writes, Range stretch, int end)
     {
         var pool = Engine.Pooling.TransactionPooling.CompactWriteOpsPool;
         var inOrderMade = pool.Get();
@@ -197,7 +213,7 @@ public sealed partial class SaveFileStream
             write.Data.AsSpan().CopyTo(merged.Span[(write.Location - start)..]);
 
         pool.Return(inOrderMade);
-        WriteBlocks(start, merged.Span);
+        return WriteBlocks(start, merged.Span);
     }
 
     /// <summary>Attaches twice the blocks needed, or as many as the file has, so that steady growth seldom needs more.</summary>

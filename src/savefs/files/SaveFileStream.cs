@@ -140,7 +140,10 @@ public sealed partial class SaveFileStream : Stream
         else
             record.Truncate(_length = (int)value);
 
-        InodeGroup.UpdateInode(transaction, InodeInfo);
+        // Readers see the new length at once. The record keeps the old one, which is all that changes in the inode.
+        var group = Engine.GetGroupOf(_inodeGlobalIndex, out var local);
+        transaction.InodeLengthBeforeChange(_inodeGlobalIndex, record, group.GetInode(local).data.length);
+        group.SetInodeLength(local, _length);
     }
 
     /// <summary>Commits an immediate transaction; any other is left to its owner.</summary>
@@ -299,15 +302,19 @@ public sealed partial class SaveFileStream : Stream
         }
     }
 
-    private void WriteBlocks(int position, ReadOnlySpan<byte> bytes)
+    /// <summary>Writes the bytes from a position of the file on, and returns where in the host the last of them ends.</summary>
+    private long WriteBlocks(int position, ReadOnlySpan<byte> bytes)
     {
+        var hostEnd = -1L;
         while (!bytes.IsEmpty)
         {
             var (group, block, offset, count) = Locate(position, bytes.Length);
-            group.WriteRawData(block, offset, bytes[..count]);
+            hostEnd = group.WriteRawData(block, offset, bytes[..count]);
             position += count;
             bytes = bytes[count..];
         }
+
+        return hostEnd;
     }
 
     /// <summary>Where a position of the file lies, and how many of the wanted bytes follow it in the same run.</summary>

@@ -11,6 +11,12 @@ internal sealed class FileTransData
     /// <summary>Whether the transaction created the file, so that a rollback leaves nothing of it.</summary>
     public bool isNew;
 
+    /// <summary>
+    /// The length that the file's inode had before the transaction changed only that, while the transaction holds no image
+    /// of the inode; -1 otherwise.
+    /// </summary>
+    public int inodeLengthBefore = -1;
+
     /// <summary>The unsaved writes, by location. Their bytes lie in the arena of the transaction.</summary>
     public SortedList<WriteOperation>? writes;
 
@@ -55,7 +61,7 @@ internal sealed class FileTransData
         if (writes is not null)
             tp.WriteOpsPool.Return(writes);
 
-        (writes, arena, isNew, _writesMade) = (null, null, false, 0);
+        (writes, arena, isNew, inodeLengthBefore, _writesMade) = (null, null, false, -1, 0);
         tp.FileTransDataPool.Return(this);
     }
 }

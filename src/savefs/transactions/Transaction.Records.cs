@@ -24,6 +24,11 @@ public sealed partial class Transaction
     // Whether a file's record was taken out: the map is then cleared before it goes back to the pool.
     private bool _fileRecordDropped;
 
+    // How many file records hold the length of an inode that has no image, and how many inodes the container had been
+    // written when the first of them was taken.
+    private int _lengthsBefore;
+    private long _inodeWritesBeforeLengths;
+
     internal void BlockGroupBeforeChange(int blockGroupId, ReadOnlySpan<byte> inodeBitmap, ReadOnlySpan<byte> blockBitmap)
     {
         _blockGroupChanges ??= Pools.BlockGroupMetaPool.Get();
@@ -43,8 +48,48 @@ public sealed partial class Transaction
         }
 
         ref var image = ref CollectionsMarshal.GetValueRefOrAddDefault(_lastImages, inodeIndex, out var exists);
-        if (!exists)
-            image = _images.Copy(data);
+        if (exists)
+            return;
+
+        image = _images.Copy(data);
+
+        // The length that the table shows may be one that this transaction has set already.
+        if (_lengthsBefore > 0 && GetFileRecord(FSEngine.GetGlobalIndex(bgIndex, inodeIndex, Engine.Head.BlockSize)) is
+            { inodeLengthBefore: >= 0 } record)
+        {
+            image = image with { length = record.inodeLengthBefore };
+            ForgetLengthBefore(record);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the length of a file's inode before the transaction changes it, when that is all it changes: the record then
+    /// stands in for an image of the inode. An inode that has an image already needs nothing more.
+    /// </summary>
+    internal void InodeLengthBeforeChange(int inodeGlobalIndex, FileTransData record, int length)
+    {
+        if (record.inodeLengthBefore >= 0 || TryGetInodeImage(inodeGlobalIndex, out _))
+            return;
+
+        if (_lengthsBefore++ == 0)
+            _inodeWritesBeforeLengths = Engine.InodeWrites;
+
+        record.inodeLengthBefore = length;
+    }
+
+    /// <summary>
+    /// Whether the container may hold an inode of a file that keeps its length before, in a form that this transaction set
+    /// meanwhile: another commit writes the inodes it has touched as the table shows them at that moment.
+    /// </summary>
+    internal bool MayHaveWrittenSetLengths => Engine.InodeWrites != _inodeWritesBeforeLengths || Engine.Host.HasFailed;
+
+    private void ForgetLengthBefore(FileTransData record)
+    {
+        if (record.inodeLengthBefore < 0)
+            return;
+
+        record.inodeLengthBefore = -1;
+        _lengthsBefore--;
     }
 
     internal void DirectoryBeforeChange(SaveDirectory dir, int entryCount, int entryIndex, DirectoryEntryChangeData image)
@@ -111,6 +156,7 @@ public sealed partial class Transaction
     {
         if (_fileChanges is not null && _fileChanges.Remove(inodeGlobalIndex, out var record))
         {
+            ForgetLengthBefore(record);
             record.Dispose(Pools);
             (_lastFile, _fileRecordDropped) = (null, true);
         }
@@ -156,7 +202,7 @@ public sealed partial class Transaction
         _arena.Reset();
         _images.Reset();
         (_inodeChanges, _lastImages, _blockGroupChanges, _fileChanges, _lastFile) = (null, null, null, null, null);
-        _fileRecordDropped = false;
+        (_fileRecordDropped, _lengthsBefore) = (false, 0);
         _isCommiting = false;
     }
 }

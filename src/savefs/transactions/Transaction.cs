@@ -233,7 +233,16 @@ public sealed partial class Transaction : IDisposable
             return;
 
         foreach (var (inode, record) in _fileChanges)
+        {
+            // Another transaction may have deleted the file meanwhile.
+            if (record.inodeLengthBefore >= 0 && Engine.GetGroupOf(inode, out var local) is var group
+                && group.InodeBitmap.Check(local))
+            {
+                group.SetInodeLength(local, record.inodeLengthBefore);
+            }
+
             Engine.GetLoadedFileStream(inode)?.RevertChanges(record);
+        }
     }
 
     private void SaveGroups()
