@@ -1,6 +1,6 @@
 #shader Playroom/Painting/Stamp
-// One brush stamp of the painting board, drawn through the square viewport that bounds the turned stamp. The layers hold
-// colour multiplied by its coverage, so stamps lay over them with (One, OneMinusSrcAlpha).
+// One brush stamp of the painting board, drawn through the square viewport that bounds the turned stamp, or many in one draw.
+// The layers hold colour multiplied by its coverage, so stamps lay over them with (One, OneMinusSrcAlpha).
 #include "Common.glsl"
 #cull Off
 #zwrite Off
@@ -12,15 +12,20 @@ uniform sampler2D _PaintBrushTexture;
 uniform sampler2D _BoardMask;
 uniform vec4 _BoardMaskColor;
 
-// viewUv runs across the bounding square; the matrix, the scales, the colour and the square's place in the board are the
+// From a point of the bounding square, whose uv is squareUv, back into the unturned brush; the matrix and the scales are the
 // stamp's own.
-vec4 Stamp(vec2 squareUv, vec4 rotateMatrix, vec4 uvScale, vec4 color, vec4 boardST)
+vec2 BrushUv(vec2 squareUv, vec4 rotateMatrix, vec4 uvScale)
 {
-    // From the bounding square back into the unturned brush, whose longer side spans -0.5 to 0.5.
+    // The brush's longer side spans -0.5 to 0.5.
     vec2 p = (squareUv - 0.5) * uvScale.x;
     // The matrix's rows are (x, y) and (z, w): it turns the board by the stamp's rotation, which is the brush's turn undone.
     vec2 q = vec2(rotateMatrix.x * p.x + rotateMatrix.y * p.y, rotateMatrix.z * p.x + rotateMatrix.w * p.y);
-    vec2 brushUv = vec2(q.x * uvScale.y, q.y * uvScale.z) + 0.5;
+    return vec2(q.x * uvScale.y, q.y * uvScale.z) + 0.5;
+}
+
+// The stamp at a point of the brush: its colour and the square's place in the board are the stamp's own.
+vec4 Stamp(vec2 brushUv, vec2 squareUv, vec4 color, vec4 boardST)
+{
     if (any(lessThan(brushUv, vec2(0.0))) || any(greaterThan(brushUv, vec2(1.0))))
         discard;
 
@@ -42,26 +47,25 @@ uniform vec4 _PaintRotateMatrix;
 uniform vec4 _PaintUVScale;
 uniform vec4 _PaintColor;
 uniform vec4 _BoardST;
-void main() { outColor = Stamp(viewUv, _PaintRotateMatrix, _PaintUVScale, _PaintColor, _BoardST); }
+void main() { outColor = Stamp(BrushUv(viewUv, _PaintRotateMatrix, _PaintUVScale), viewUv, _PaintColor, _BoardST); }
 
-// Many stamps of one brush in one draw: each is a quad over its bounding square, in the board's clip space, and carries what
-// the single stamp takes from uniforms: the matrix in inUv1, the scales in inUv2, the place in inUv3 and the colour.
+// Many stamps of one brush in one draw: each is a quad round the turned brush, a little larger, in the board's clip space.
+// Its corners carry their place in the bounding square in inUv0 and in the brush in inUv1, so that the walk from one to the
+// other is not taken again for every pixel, and the stamp's colour and, in inUv3, the square's place in the board.
 #pass Batch
 uniform mat4 _FSProjectionMatrix;
 VARYING vec2 viewUv;
-flat VARYING vec4 rotateMatrix;
-flat VARYING vec4 uvScale;
+VARYING vec2 brushUv;
 flat VARYING vec4 color;
 flat VARYING vec4 boardST;
 #vertex
 void main()
 {
     viewUv = inUv0.xy;
-    rotateMatrix = inUv1;
-    uvScale = inUv2;
+    brushUv = inUv1.xy;
     color = inColor;
     boardST = inUv3;
     gl_Position = _FSProjectionMatrix * vec4(inPosition.xy, 0.0, 1.0);
 }
 #fragment
-void main() { outColor = Stamp(viewUv, rotateMatrix, uvScale, color, boardST); }
+void main() { outColor = Stamp(brushUv, viewUv, color, boardST); }

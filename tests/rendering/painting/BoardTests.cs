@@ -105,9 +105,10 @@ public sealed class BoardTests : BoardRig
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Stamps_drawn_in_one_batch_give_the_pixels_of_one_draw_a_stamp(bool masked)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Stamps_drawn_in_one_batch_give_the_pixels_of_one_draw_a_stamp(bool masked, bool solid)
     {
         // The same shader without its batch pass draws each stamp through a viewport of its own.
         var folder = Path.Combine(Lumwick.Testing.Repository.Root, "content", "playroom", "painting");
@@ -119,7 +120,8 @@ public sealed class BoardTests : BoardRig
         var texels = brush.EditPixels<Color32>();
         for (var i = 0; i < texels.Length; i++)
         {
-            texels[i] = new Color32(255, (byte)(i * 4), 255, (byte)(i % 6 * 50));
+            // A solid brush shows a pixel gained or lost at any of its edges; the graded one, a sample from the wrong place.
+            texels[i] = new Color32(255, (byte)(i * 4), 255, solid ? (byte)255 : (byte)(i % 6 * 50));
         }
 
         var mask = new Texture2D(BoardWidth, BoardHeight);

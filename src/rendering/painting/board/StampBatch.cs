@@ -4,20 +4,26 @@ namespace Tarnel.Rendering;
 
 /// <summary>
 /// Gathers consecutive stamps of one brush and one material into a single draw, where the material's shader has a pass named
-/// "Batch" that reads each stamp's values from its vertices. Each stamp is a quad over exactly the pixels that its own
-/// viewport would have bounded, so the picture is the same as that of one draw a stamp.
+/// "Batch" that reads each stamp's values from its vertices. Each stamp is the turned brush itself, grown by a sliver, rather
+/// than the square that its own viewport would bound, so that the pixels round a turned brush are not shaded only to be thrown
+/// away. Its corners carry their place in that square and in the brush; every pixel that the brush covers lies inside the
+/// square, so the picture is that of one draw a stamp.
 /// </summary>
 internal sealed class StampBatch : IDisposable
 {
     public const string PassName = "Batch";
     private const int Corners = 4;
 
+    // How far, in board pixels, the quad reaches past the brush's edges: well past the rasteriser's rounding of corners to
+    // its sub-pixel grid, so that no pixel whose centre is on the brush is left out, and well short of the half pixel between
+    // the square's edge and the nearest centre outside it. The shader's test drops what lies off the brush.
+    private const float Margin = 1 / 16f;
+
     private static readonly int ProjectionId = PropertyId.Of("_FSProjectionMatrix");
     private static readonly VertexLayout Layout = new(
         new VertexAttribute(VertexSemantic.Position, 2),
         new VertexAttribute(VertexSemantic.Uv0, 2),
-        new VertexAttribute(VertexSemantic.Uv1, 4),
-        new VertexAttribute(VertexSemantic.Uv2, 4),
+        new VertexAttribute(VertexSemantic.Uv1, 2),
         new VertexAttribute(VertexSemantic.Uv3, 4),
         new VertexAttribute(VertexSemantic.Color, 4));
 
@@ -65,13 +71,24 @@ internal sealed class StampBatch : IDisposable
             Array.Resize(ref _vertices, _vertices.Length * 2);
         }
 
-        var (x0, y0) = (2f * min.x / board.x - 1, 2f * min.y / board.y - 1);
-        var (x1, y1) = (2f * max.x / board.x - 1, 2f * max.y / board.y - 1);
+        // The shader walks from the bounding square into the brush; taken back, a step along either of the brush's axes is a
+        // fixed step in the square, the turned axis over its scales.
+        var (m, scales) = (values.RotateMatrix, values.UVScale);
+        var square = new Vector2(max.x - min.x, max.y - min.y);
+        var (alongU, alongV) = (scales.x * scales.y, scales.x * scales.z);
+        var shorter = MathF.Min(square.x, square.y);
+        var (marginU, marginV) = (Margin * MathF.Abs(alongU) / shorter, Margin * MathF.Abs(alongV) / shorter);
+        var halfU = (0.5f + marginU) / alongU * new Vector2(m.x, m.y);
+        var halfV = (0.5f + marginV) / alongV * new Vector2(m.z, m.w);
+        var (lowU, highU, lowV, highV) = (-marginU, 1 + marginU, -marginV, 1 + marginV);
+
         var quad = _vertices.AsSpan(_count++ * Corners, Corners);
-        quad[0] = new StampVertex(new Vector2(x0, y0), new Vector2(0, 0), values);
-        quad[1] = new StampVertex(new Vector2(x0, y1), new Vector2(0, 1), values);
-        quad[2] = new StampVertex(new Vector2(x1, y1), new Vector2(1, 1), values);
-        quad[3] = new StampVertex(new Vector2(x1, y0), new Vector2(1, 0), values);
+        var place = new Placing(min, square, board, values);
+        var centre = new Vector2(0.5f, 0.5f);
+        quad[0] = place.At(centre - halfU - halfV, new Vector2(lowU, lowV));
+        quad[1] = place.At(centre - halfU + halfV, new Vector2(lowU, highV));
+        quad[2] = place.At(centre + halfU + halfV, new Vector2(highU, highV));
+        quad[3] = place.At(centre + halfU - halfV, new Vector2(highU, lowV));
     }
 
     /// <summary>Records one draw of the gathered stamps over the whole bound target.</summary>
@@ -116,6 +133,21 @@ internal sealed class StampBatch : IDisposable
         (_count, _meshesUsed, _material, _brush) = (0, 0, null, null);
     }
 
+    /// <summary>Makes the vertices of one stamp from their places in its bounding square and in its brush.</summary>
+    private readonly struct Placing(Vector2Int min, Vector2 square, Vector2 board, in StampValues values)
+    {
+        private readonly Vector2 _origin = new(2 * min.x / board.x - 1, 2 * min.y / board.y - 1);
+        private readonly Vector2 _scale = new(2 * square.x / board.x, 2 * square.y / board.y);
+        private readonly Vector4 _boardST = values.BoardST;
+        private readonly Color _color = values.Color;
+
+        public StampVertex At(Vector2 squareUv, Vector2 brushUv)
+        {
+            var position = new Vector2(_origin.x + squareUv.x * _scale.x, _origin.y + squareUv.y * _scale.y);
+            return new StampVertex(position, squareUv, brushUv, _boardST, _color);
+        }
+    }
+
     private int[] Indices(int quads)
     {
         if (_indices.Length < quads * QuadIndices.Length)
@@ -134,13 +166,12 @@ internal sealed class StampBatch : IDisposable
     internal readonly record struct StampValues(Vector4 RotateMatrix, Vector4 UVScale, Color Color, Vector4 BoardST);
 
     [StructLayout(LayoutKind.Sequential)]
-    private readonly struct StampVertex(Vector2 position, Vector2 uv, in StampValues values)
+    private readonly struct StampVertex(Vector2 position, Vector2 squareUv, Vector2 brushUv, Vector4 boardST, Color color)
     {
         public readonly Vector2 Position = position;
-        public readonly Vector2 Uv = uv;
-        public readonly Vector4 RotateMatrix = values.RotateMatrix;
-        public readonly Vector4 UVScale = values.UVScale;
-        public readonly Vector4 BoardST = values.BoardST;
-        public readonly Color Color = values.Color;
+        public readonly Vector2 SquareUv = squareUv;
+        public readonly Vector2 BrushUv = brushUv;
+        public readonly Vector4 BoardST = boardST;
+        public readonly Color Color = color;
     }
 }
