@@ -14,6 +14,10 @@ internal struct CurveSampler
 
     public float Sample(KeyframeCurve curve, float progress) => Sample(curve, progress, Scalar.Clamp01(progress));
 
+    /// <summary>Whether the curve is the line as last decided; false also when it has not been decided for these keys.</summary>
+    public readonly bool IsLine(KeyframeCurve curve) =>
+        _linear && ReferenceEquals(curve, _curve) && ReferenceEquals(curve.keys, _keys);
+
     /// <summary>As <see cref="Sample(KeyframeCurve, float)"/>, where the caller has clamped the progress for the line.</summary>
     public float Sample(KeyframeCurve curve, float progress, float clamped)
     {

@@ -65,6 +65,10 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private CurveSampler _zSampler;
     private CurveSampler _otherSampler;
 
+    // The duration that the frame last worked with, and its reciprocal, by which the frame multiplies rather than divides.
+    private float _timedDuration;
+    private float _passesPerSecond;
+
     // Relative values are offset once a start, so that repeated plays do not move the range.
     private bool _offsetApplied;
 
@@ -241,7 +245,11 @@ public abstract class QTMXTweenBase : SceneBehaviour
         if (accumulatedTime - startDelay > duration)
             EndPass();
 
-        currentValue = _ownCurveValues ? OwnCurveValues() : SampledValues();
+        if (_ownCurveValues)
+            currentValue = OwnCurveValues();
+        else
+            TakeSampledValues();
+
         PostCurrentValueCalculation();
     }
 
@@ -267,10 +275,24 @@ public abstract class QTMXTweenBase : SceneBehaviour
         }
     }
 
-    private Vector3 SampledValues()
+    private void TakeSampledValues()
     {
-        // The line that most curves are gives the clamped progress, the same for all three.
+        // The line that most curves are gives the clamped progress, the same for all three; the others take a call.
         var progress = Progress();
+        if (!_xSampler.IsLine(animationXCurve) || !_ySampler.IsLine(animationYCurve) || !_zSampler.IsLine(animationZCurve))
+        {
+            currentValue = CurveValues(progress);
+            return;
+        }
+
+        var clamped = Scalar.Clamp01(progress);
+        currentValue = new(
+            clamped * diffValue.x + fromValue.x, clamped * diffValue.y + fromValue.y, clamped * diffValue.z + fromValue.z);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 CurveValues(float progress)
+    {
         var clamped = Scalar.Clamp01(progress);
         return new(
             _xSampler.Sample(animationXCurve, progress, clamped) * diffValue.x + fromValue.x,
@@ -316,13 +338,24 @@ public abstract class QTMXTweenBase : SceneBehaviour
             isTweenerPlaying = true;
     }
 
+    /// <remarks>
+    /// Every sealed kind overrides it with a call of this one, which takes it in: the kind is known there, so its steps are
+    /// called directly, or taken in too, rather than looked up for each tween in each frame.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected override void OnFrame()
     {
-        if (!HasTarget || !(isTweenerPlaying || (AdmitsBursts && playingFramesNumber >= 1)))
-            return;
-
         if (!isTweenerPlaying)
+        {
+            if (!HasTarget || !AdmitsBursts || playingFramesNumber < 1)
+                return;
+
             playingFramesNumber--;
+        }
+        else if (!HasTarget)
+        {
+            return;
+        }
 
         CalculateCurrentValue();
         accumulatedTime += Time.Delta;
@@ -332,11 +365,23 @@ public abstract class QTMXTweenBase : SceneBehaviour
     /// <summary>The share of the pass, running backward when the ping-pong direction and the reverse flag differ.</summary>
     private float Progress()
     {
+        if (duration != _timedDuration)
+            TakeDuration();
+
+        // A pass's end is exactly 1, as a division gives it, where a product with the reciprocal might miss it by a hair.
+        var elapsed = accumulatedTime - startDelay;
+        var position = isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed;
+        return position == duration ? 1 : position * _passesPerSecond;
+    }
+
+    /// <summary>Takes up a duration set since the last frame: one of 0 or below becomes the shortest.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TakeDuration()
+    {
         if (duration <= 0)
             duration = MinDuration;
 
-        var elapsed = accumulatedTime - startDelay;
-        return (isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed) / duration;
+        (_timedDuration, _passesPerSecond) = (duration, 1 / duration);
     }
 
     private ref CurveSampler SamplerOf(KeyframeCurve curve)

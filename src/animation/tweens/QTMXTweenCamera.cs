@@ -22,6 +22,8 @@ public sealed class QTMXTweenCameraFieldOfView : QTMXTweenCameraValue
     }
 
     protected override void Write(float value) => TargetCamera!.FieldOfView = value;
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>Tweens the camera's orthographic size, once the delay is strictly over.</summary>
@@ -38,4 +40,6 @@ public sealed class QTMXTweenCameraSize : QTMXTweenCameraValue
         if (accumulatedTime > startDelay)
             TargetCamera!.OrthographicSize = value;
     }
+
+    protected override void OnFrame() => base.OnFrame();
 }

@@ -102,4 +102,6 @@ public sealed class QTMXTweenColor : QTMXTweenBase
         useUIImage ? uiImageTarget?.Color
         : useShader ? rendererTarget?.Material.GetColor(shaderColorKey)
         : rendererTarget?.Material.Color;
+
+    protected override void OnFrame() => base.OnFrame();
 }

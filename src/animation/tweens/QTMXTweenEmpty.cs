@@ -61,6 +61,8 @@ public sealed class QTMXTweenEmpty : QTMXTweenBase
             due.eventAction.Invoke();
         }
     }
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>An action at a share of the duration.</summary>

@@ -37,6 +37,8 @@ public sealed class QTMXTweenMaterialFloat : QTMXTweenBase
         if (_renderer.IsAlive() && accumulatedTime >= startDelay)
             _renderer.Material.SetFloat(shaderFloatKey, currentValue.x);
     }
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>
@@ -72,6 +74,8 @@ public sealed class QTMXTweenMaterialColorAlpha : QTMXTweenBase
         if (_renderer.IsAlive() && accumulatedTime >= startDelay)
             _renderer.Material.SetColor(ColorProperty, _color with { a = currentValue.x });
     }
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>Scales the main texture of the mesh renderer's material about its centre.</summary>
@@ -114,4 +118,6 @@ public sealed class QTMXTweenUV : QTMXTweenBase
         _material.SetTextureScale(MainTexture, scale);
         _material.SetTextureOffset(MainTexture, (scale - Vector2.One) * -0.5f);
     }
+
+    protected override void OnFrame() => base.OnFrame();
 }

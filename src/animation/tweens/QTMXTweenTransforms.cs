@@ -29,6 +29,8 @@ public sealed class QTMXTweenPosition : QTMXTweenTransformValue
     protected override Vector3 Read(Transform target) => target.localPosition;
 
     protected override void Write(Transform target, Vector3 value) => target.localPosition = value;
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>Tweens the local Euler angles, in degrees.</summary>
@@ -37,6 +39,8 @@ public sealed class QTMXTweenRotation : QTMXTweenTransformValue
     protected override Vector3 Read(Transform target) => target.localEulerAngles;
 
     protected override void Write(Transform target, Vector3 value) => target.localEulerAngles = value;
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>Tweens the local scale.</summary>
@@ -45,6 +49,8 @@ public sealed class QTMXTweenScale : QTMXTweenTransformValue
     protected override Vector3 Read(Transform target) => target.localScale;
 
     protected override void Write(Transform target, Vector3 value) => target.localScale = value;
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>Tweens the world position.</summary>
@@ -53,6 +59,8 @@ public sealed class QTMXTweenWorldPosition : QTMXTweenTransformValue
     protected override Vector3 Read(Transform target) => target.position;
 
     protected override void Write(Transform target, Vector3 value) => target.position = value;
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>Tweens the world Euler angles, in degrees.</summary>
@@ -61,4 +69,6 @@ public sealed class QTMXTweenWorldRotation : QTMXTweenTransformValue
     protected override Vector3 Read(Transform target) => target.eulerAngles;
 
     protected override void Write(Transform target, Vector3 value) => target.eulerAngles = value;
+
+    protected override void OnFrame() => base.OnFrame();
 }

@@ -26,6 +26,8 @@ public sealed class QTMXTweenUIAnchoredPosition : QTMXTweenBase
         if (_rect is not null && accumulatedTime >= startDelay)
             _rect.AnchoredPosition = new(currentValue.x, currentValue.y);
     }
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>Tweens the fill amount of the UI image of <see cref="QTMXTweenBase.targetTransform"/>.</summary>
@@ -48,6 +50,8 @@ public sealed class QTMXTweenUIImageFilledRate : QTMXTweenSingleValue
         if (_image is not null)
             _image.FillAmount = value;
     }
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>Tweens the alpha of a canvas group, the assigned one or the node's.</summary>
@@ -72,6 +76,8 @@ public sealed class QTMXTweenUICanvasGroup : QTMXTweenSingleValue
         if (canvasGroup is not null)
             canvasGroup.Alpha = value;
     }
+
+    protected override void OnFrame() => base.OnFrame();
 }
 
 /// <summary>Tweens one size of a layout element, the assigned one or the node's.</summary>
@@ -135,4 +141,6 @@ public sealed class QTMXTweenLayoutElement : QTMXTweenSingleValue
                 break;
         }
     }
+
+    protected override void OnFrame() => base.OnFrame();
 }

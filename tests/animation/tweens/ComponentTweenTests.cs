@@ -63,6 +63,29 @@ public sealed class ComponentTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_duration_set_during_a_pass_counts_from_the_next_frame_and_one_of_0_ends_at_the_next_exactly_at_the_end()
+    {
+        var tween = Tween<QTMXTweenPosition>("Mover");
+        tween.Play();
+        _host.Step(5, Step);
+        Assert.Equal(2, tween.Transform.localPosition.x, 4);
+
+        tween.duration = 1;
+        _host.Step(1, Step);
+        Assert.Equal(5, tween.Transform.localPosition.x, 4);
+
+        var ends = 0;
+        tween.tweenEndEvent.AddListener(() => ends++);
+        tween.duration = 0;
+        tween.Play();
+        _host.Step(1, Step);
+        Assert.Equal((0.001f, 0, 0), (tween.duration, tween.Transform.localPosition.x, ends));
+
+        _host.Step(1, Step);
+        Assert.Equal((10, 1, false), (tween.Transform.localPosition.x, ends, tween.isTweenerPlaying));
+    }
+
+    [Fact]
     public void A_ping_pong_goes_to_the_end_and_comes_back()
     {
         var tween = Tween<QTMXTweenScale>("Ponger");

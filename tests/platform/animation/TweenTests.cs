@@ -47,6 +47,22 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_that_fails_past_a_stretch_of_paused_ones_is_the_one_stopped()
+    {
+        var nodes = Enumerable.Range(0, 3).Select(_ => new SceneNode().Transform).ToArray();
+        var paused = nodes[..2].Select(node => node.TweenPosition(Vector3.Right * 8, 1).WithEase(TweenEase.Linear)).ToArray();
+        var failing = Tweens.To(null, () => 0f, _ => throw new InvalidOperationException(), 1, 1);
+        var after = nodes[2].TweenPosition(Vector3.Right * 8, 1).WithEase(TweenEase.Linear);
+        foreach (var tween in paused)
+            tween.Pause();
+
+        _host.Step(2, 0.125);
+
+        Assert.Equal((true, true, false, true), (paused[0].IsActive, paused[1].IsActive, failing.IsActive, after.IsActive));
+        Assert.Equal([0, 0, 2], nodes.Select(node => node.position.x));
+    }
+
+    [Fact]
     public void Killed_failing_and_orphaned_tweens_stop_without_completing()
     {
         var (killed, destroyed, last) = (new SceneNode().Transform, new SceneNode().Transform, new SceneNode().Transform);

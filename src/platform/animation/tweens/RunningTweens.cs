@@ -132,10 +132,18 @@ internal sealed class RunningTweens
         var (group, step) = (0L, default(Step));
         for (var index = from; index < count; index++)
         {
-            // An idle tween's frame would do nothing, and it is left without reading its entry.
-            Advancing = index;
+            // An idle tween's frame would do nothing, and it is left without reading its entry; a stretch of them, as paused
+            // tweens make, is passed over in one search.
             if (_idle[index])
-                continue;
+            {
+                var busy = _idle.AsSpan(index, count - index).IndexOf(false);
+                if (busy < 0)
+                    return;
+
+                index += busy;
+            }
+
+            Advancing = index;
 
             // Read again for each tween, since a callback may start tweens and so move the entries.
             ref var entry = ref _entries[index];

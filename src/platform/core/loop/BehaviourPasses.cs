@@ -3,10 +3,10 @@ namespace Lumwick.Platform;
 /// <summary>The per-frame callbacks of all enabled behaviours.</summary>
 internal static class BehaviourPasses
 {
-    private static readonly BehaviourPass Start = new(static behaviour => behaviour.RaiseStart());
-    private static readonly BehaviourPass Fixed = new(static behaviour => behaviour.RaiseFixedStep());
-    private static readonly BehaviourPass Frame = new(static behaviour => behaviour.RaiseFrame());
-    private static readonly BehaviourPass Late = new(static behaviour => behaviour.RaiseLateFrame());
+    private static readonly BehaviourPass<StartCallback> Start = new();
+    private static readonly BehaviourPass<FixedStepCallback> Fixed = new();
+    private static readonly BehaviourPass<FrameCallback> Frame = new();
+    private static readonly BehaviourPass<LateFrameCallback> Late = new();
     private static bool _anyDeparted;
 
     public static void Enrol(SceneBehaviour behaviour, bool started)
@@ -57,11 +57,32 @@ internal static class BehaviourPasses
             Guarded.Call(behaviour, argument, callback);
     }
 
-    private static void StartThenRun(BehaviourPass pass)
+    private static void StartThenRun<TCallback>(BehaviourPass<TCallback> pass)
+        where TCallback : struct, IBehaviourCallback
     {
         while (Start.HasArrivals)
             Start.RunOnce();
 
         pass.Run();
+    }
+
+    private readonly struct StartCallback : IBehaviourCallback
+    {
+        public static void Call(SceneBehaviour behaviour) => behaviour.RaiseStart();
+    }
+
+    private readonly struct FixedStepCallback : IBehaviourCallback
+    {
+        public static void Call(SceneBehaviour behaviour) => behaviour.RaiseFixedStep();
+    }
+
+    private readonly struct FrameCallback : IBehaviourCallback
+    {
+        public static void Call(SceneBehaviour behaviour) => behaviour.RaiseFrame();
+    }
+
+    private readonly struct LateFrameCallback : IBehaviourCallback
+    {
+        public static void Call(SceneBehaviour behaviour) => behaviour.RaiseLateFrame();
     }
 }
