@@ -22,6 +22,21 @@ public sealed class PlaybackTests : PlayerTest
     }
 
     [Fact]
+    public void Going_back_in_a_transport_stream_whose_sound_starts_late_shows_the_frame_asked_for()
+    {
+        Player.Url = RewindTests.Make("sound-late.ts");
+        Player.Play();
+        Host.Advance(1.5);
+
+        foreach (var frame in (long[])[31, 5, 47, 12])
+        {
+            Player.Frame = frame;
+            Host.Step();
+            Assert.Equal(frame, Showing);
+        }
+    }
+
+    [Fact]
     public void A_new_source_stops_the_prepared_video_and_the_next_preparation_opens_it()
     {
         Player.Url = TestClips.Counting;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 
 namespace Lumwick.Platform.Tests;
 
@@ -47,7 +48,9 @@ public static class TestClips
         => Make(name, width, height, seconds, sound ? "aac" : null, ["-c:v", "libx264", "-qp", "0"]);
 
     /// <summary>A counting clip in another container: the file's extension and the codecs choose it.</summary>
-    public static string Make(string name, int width, int height, double seconds, string? soundCodec, string[] pictureCodec)
+    /// <param name="soundLate">How many seconds after the first picture the sound's first sample is stamped.</param>
+    public static string Make(
+        string name, int width, int height, double seconds, string? soundCodec, string[] pictureCodec, double soundLate = 0)
     {
         var path = Path.Combine(Folder.Value, name);
         if (File.Exists(path))
@@ -57,7 +60,12 @@ public static class TestClips
             + $"geq=r='mod(N,{FramesPerRow})*{Step}+{Step / 2}':g='floor(N/{FramesPerRow})*{Step}+{Step / 2}':b=64";
         List<string> arguments = ["-f", "lavfi", "-i", picture];
         if (soundCodec is not null)
+        {
+            if (soundLate != 0)
+                arguments.AddRange(["-itsoffset", soundLate.ToString(CultureInfo.InvariantCulture)]);
+
             arguments.AddRange(["-f", "lavfi", "-i", $"sine=frequency={Tone}:sample_rate=44100:duration={seconds}", "-c:a", soundCodec]);
+        }
 
         arguments.AddRange([.. pictureCodec, "-pix_fmt", "yuv420p", "-g", "12", "-shortest", path]);
         Ffmpeg.Run(arguments);

@@ -137,6 +137,22 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
     {
         _picture.Rewind(_picture.StartTime + (long)Math.Round(frame / Info.FrameRate / _secondsPerTick));
         _lastIndex = frame - 1;
+
+        // The key frame that it lands on may come well before the one asked for: those between are decoded and left out. A
+        // file that ends before it holds its last picture.
+        var decoded = false;
+        while (NextFrame(out var index))
+        {
+            decoded = true;
+            if (index >= frame)
+                break;
+        }
+
+        if (decoded)
+        {
+            _picture.Hold();
+            _lastIndex--;
+        }
     }
 
     public int ReadSound(Span<float> samples)

@@ -21,7 +21,10 @@ internal interface IVideoDecoder : IDisposable
     /// </summary>
     void ConvertFrame(Span<Color32> pixels);
 
-    /// <summary>Goes back to the key frame at or before a frame, from which <see cref="NextFrame"/> goes on.</summary>
+    /// <summary>
+    /// Goes to a frame: <see cref="NextFrame"/> gives it next, or the first after it where the file has no picture there, or the
+    /// last where the file ends before it.
+    /// </summary>
     void Rewind(long frame);
 
     /// <summary>

@@ -37,12 +37,16 @@ internal sealed unsafe class AvInput : IDisposable
     /// <summary>A codec list that names no decoder, for the probe to open none for a stream that it does not read.</summary>
     private const string NoDecoder = "none";
 
+    /// <summary>How far before the time a rewind that landed after it searches next, in seconds.</summary>
+    private const double FirstStepBackSeconds = 1;
+
     private void* _format;
     private void* _codec;
     private void* _packet;
     private void* _frame;
     private void* _spare;
     private bool _draining;
+    private bool _held;
     private (int Width, int Height) _declared;
 
     private AvInput(string path) => Path = path;
@@ -120,6 +124,12 @@ internal sealed unsafe class AvInput : IDisposable
     /// </summary>
     public bool Next()
     {
+        if (_held)
+        {
+            _held = false;
+            return true;
+        }
+
         while (true)
         {
             // The decoder empties the frame that it is given even when it has none to give, so the last one is kept apart.
@@ -151,13 +161,42 @@ internal sealed unsafe class AvInput : IDisposable
         }
     }
 
-    /// <summary>Goes back to the key frame at or before the time stamp, so that decoding forward reaches it.</summary>
+    /// <summary>
+    /// Goes back to a frame at or before the time stamp, or to the first of the stream, so that decoding forward reaches it;
+    /// the frame that it lands on is the one that <see cref="Next"/> gives next.
+    /// </summary>
+    /// <remarks>
+    /// A demuxer without an index, such as that of a transport stream, searches the file for the time and may land on a key
+    /// frame after it, or past the last one: the search then starts further back, twice as far each time, down to the start.
+    /// </remarks>
     public void Rewind(long timestamp)
     {
-        Seek(_format, StreamIndex, timestamp, SeekBackward);
-        FlushCodec(_codec);
-        _draining = false;
+        var (start, target, back) = (StartTime, timestamp, Math.Max(TicksOf(FirstStepBackSeconds), 1));
+        while (true)
+        {
+            Seek(_format, StreamIndex, target, SeekBackward);
+            FlushCodec(_codec);
+            (_draining, _held) = (false, false);
+            if (Next())
+            {
+                Hold();
+                var landed = AvLayout.Read<long>(_frame, AvLayout.FrameBestTimestamp);
+                if (landed == NoTimestamp || landed <= timestamp)
+                    return;
+            }
+
+            if (target <= start)
+                return;
+
+            target = back > long.MaxValue / 4 || timestamp - back <= start ? start : timestamp - back;
+            back *= 2;
+        }
     }
+
+    /// <summary>Makes <see cref="Next"/> give the frame that it decoded last once more.</summary>
+    public void Hold() => _held = true;
+
+    private long TicksOf(double seconds) => (long)Math.Ceiling(seconds / TimeBase.Value);
 
     public void Dispose()
     {
