@@ -53,17 +53,18 @@ public sealed class RewindTests
     /// <summary>A counting clip of <see cref="TestClips.Frames"/> pictures, by the name the table gives it.</summary>
     internal static string Make(string name)
     {
-        var seconds = TestClips.Frames / (double)TestClips.FrameRate;
+        var (width, height, seconds) = (TestClips.Width, TestClips.Height, TestClips.Frames / (double)TestClips.FrameRate);
+        string[] lossless = ["-c:v", "libx264", "-qp", "0"];
         return name switch
         {
-            "plain.ts" => TestClips.Make("rewind-plain.ts", TestClips.Width, TestClips.Height, seconds, "aac", ["-c:v", "libx264", "-qp", "0"]),
+            "plain.ts" => TestClips.Make("rewind-plain.ts", width, height, seconds, "aac", lossless),
+            "sound-late.ts" => TestClips.Make("rewind-sound-late.ts", width, height, seconds, "aac", lossless, soundLate: 0.5),
             "plain.mp4" => TestClips.Counting,
-            "plain.mkv" => TestClips.Make("rewind-plain.mkv", TestClips.Width, TestClips.Height, seconds, "flac", ["-c:v", "libx264", "-qp", "0"]),
-            "sound-late.ts" => TestClips.Make("rewind-sound-late.ts", TestClips.Width, TestClips.Height, seconds, "aac",
-                ["-c:v", "libx264", "-qp", "0"], soundLate: 0.5),
-            _ => throw new ArgumentException(name),
+            "plain.mkv" => TestClips.Make("rewind-plain.mkv", width, height, seconds, "flac", lossless),
+            _ => throw new ArgumentException($"No clip is named '{name}'.", nameof(name)),
         };
     }
 
-    private static string Digest(Color32[] pixels) => Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(pixels.AsSpan())));
+    private static string Digest(Color32[] pixels) =>
+        Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(pixels.AsSpan())));
 }
