@@ -10,6 +10,9 @@ public sealed class SoundLateTests
 
     private const float Heard = 0.05f;
 
+    /// <summary>Half a millisecond at the mixer's rate.</summary>
+    private const int StampRounding = AudioMixer.SampleRate / 2000;
+
     [Theory]
     [InlineData(".mp4")]
     [InlineData(".ts")]
@@ -30,9 +33,9 @@ public sealed class SoundLateTests
             var rewound = Sound(decoder);
             Assert.Equal(Math.Max(Late - to, 0), FirstHeard(rewound), Slack);
 
-            // The tone goes on in step with the one heard from the start.
+            // The tone goes on in step with the one heard from the start, to within the rounding of stamps kept in milliseconds.
             var at = (int)((Math.Max(to, Late) + 0.2) * AudioMixer.SampleRate);
-            Assert.Equal(0, Lag(fromStart, rewound, at, (int)(to * AudioMixer.SampleRate)));
+            Assert.InRange(Lag(fromStart, rewound, at, (int)(to * AudioMixer.SampleRate)), -StampRounding, StampRounding);
         }
     }
 

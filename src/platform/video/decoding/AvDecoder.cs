@@ -19,7 +19,11 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
     private void* _scaler;
     private void* _resampler;
     private long _lastIndex = -1;
+    private readonly long _soundOrigin;
+    private readonly bool _soundLate;
     private double _soundFrom;
+    private bool _soundPlaced;
+    private long _silenceDue;
     private bool _soundEnded;
 
     internal AvDecoder(AvInput picture, AvInput? sound)
@@ -32,6 +36,15 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
 
         (_picture, _sound) = (picture, sound);
         _secondsPerTick = picture.TimeBase.Value;
+        if (sound is not null)
+        {
+            // Sound stamped after the first picture is placed on the pictures' time, with silence before it. Sound that starts
+            // with or before them is counted from its own first sample.
+            var pictureStart = (long)Math.Round(picture.StartTime * _secondsPerTick / sound.TimeBase.Value);
+            _soundLate = sound.StartTime > pictureStart;
+            _soundOrigin = Math.Min(sound.StartTime, pictureStart);
+        }
+
         var rate = AvLayout.Read<AvRational>(picture.Stream, AvLayout.StreamAverageFrameRate).Value;
         rate = rate > 0 ? rate : DefaultFrameRate;
         var frames = AvLayout.Read<long>(picture.Stream, AvLayout.StreamFrameCount);
@@ -161,6 +174,9 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
             return 0;
 
         var capacity = samples.Length / AudioMixer.Channels;
+        if (_silenceDue > 0)
+            return Silence(samples, capacity);
+
         while (true)
         {
             var more = _sound.Next();
@@ -171,6 +187,12 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
             var skipped = more ? SamplesBefore(_soundFrom, frame) : 0;
             if (skipped < 0)
                 continue;
+
+            if (_silenceDue > 0)
+            {
+                _sound.Hold();
+                return Silence(samples, capacity);
+            }
 
             var input = more ? (byte**)AvLayout.Read<nint>(frame, AvLayout.FrameExtendedPlanes) : null;
             var count = more ? AvLayout.Read<int>(frame, AvLayout.FrameSampleCount) : 0;
@@ -197,9 +219,9 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
             return;
 
         var timeBase = _sound.TimeBase.Value;
-        _sound.Rewind(_sound.StartTime + (long)(seconds / timeBase));
+        _sound.Rewind(_soundOrigin + (long)(seconds / timeBase));
         InitResampler(_resampler);
-        (_soundFrom, _soundEnded) = (seconds, false);
+        (_soundFrom, _soundPlaced, _silenceDue, _soundEnded) = (seconds, false, 0, false);
     }
 
     public void Dispose()
@@ -214,25 +236,38 @@ internal sealed unsafe class AvDecoder : IVideoDecoder
 
     /// <summary>
     /// How many of a decoded sound frame's samples, at the mixer's rate, come before the time from which sound is wanted;
-    /// -1 when all of them do.
+    /// -1 when all of them do. The first frame at or after that time is placed there: where a late sound's frame starts
+    /// after it, the silence between is made due.
     /// </summary>
     private int SamplesBefore(double from, void* frame)
     {
-        if (from <= 0)
+        if (_soundPlaced || (from <= 0 && !_soundLate))
             return 0;
 
         var stamp = AvLayout.Read<long>(frame, AvLayout.FrameBestTimestamp);
         if (stamp == NoTimestamp)
             return 0;
 
-        var start = (stamp - _sound!.StartTime) * _sound.TimeBase.Value;
+        var start = (stamp - _soundOrigin) * _sound!.TimeBase.Value;
         var rate = AvLayout.Read<int>(_sound.Codec, AvLayout.CodecSampleRate);
         var end = start + (double)AvLayout.Read<int>(frame, AvLayout.FrameSampleCount) / Math.Max(rate, 1);
         if (end <= from)
             return -1;
 
-        _soundFrom = 0;
+        _soundPlaced = true;
+        if (_soundLate && start > from)
+            _silenceDue = (long)Math.Round((start - from) * AudioMixer.SampleRate);
+
         return (int)Math.Max(0, Math.Round((from - start) * AudioMixer.SampleRate));
+    }
+
+    /// <summary>Hands out as much of the due silence as fits.</summary>
+    private int Silence(Span<float> samples, int capacity)
+    {
+        var count = (int)Math.Min(_silenceDue, capacity);
+        samples[..(count * AudioMixer.Channels)].Clear();
+        _silenceDue -= count;
+        return count * AudioMixer.Channels;
     }
 
     /// <summary>
