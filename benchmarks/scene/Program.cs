@@ -1,8 +1,9 @@
 using Lumwick.Platform;
 
 // The two sizes take turns, so that a busy machine slows both: the larger one is its nodes and as many more, which are
-// switched off while the smaller one runs.
-const int GrowthRounds = 31;
+// switched off while the smaller one runs. Only the smaller one fits in a core's own cache; the larger one reads from the cache
+// that all cores share, which neighbours crowd for seconds at a time, so it takes the median of rounds spread over longer.
+const int GrowthRounds = 61;
 
 using var host = new HeadlessHost();
 
