@@ -31,8 +31,8 @@ foreach (var effect in chain.Concat(bloom))
 CheckCopy();
 CheckEffects();
 
-// A round holds only three calls of the chain, each waiting on the rasteriser's threads once for every pass, which a busy machine
-// drags out unevenly: single rounds read from 9 to 13, so the chain takes the median of more rounds.
+// A round holds only three calls of the chain, and on a busy machine single rounds read from 9 to 13, so the chain takes the
+// median of more rounds.
 const int ChainRounds = 61;
 Figure.Ratio("post-chain-vs-copy", () => Run(chain), Copy, rounds: ChainRounds, limit: Limit.AtMost(12));
 Figure.Ratio("bloom-vs-copy", () => Run(bloom), Copy, limit: Limit.AtMost(15));
