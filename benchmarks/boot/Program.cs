@@ -5,8 +5,8 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Orvu.Packer;
 
-// A start takes about a second, which a busy machine swings by a third either way, on either side of a round: the median of
-// this many rounds holds where that of fifteen missed by turns.
+// A start takes about a second, which a busy machine stretches to up to twice as long from one round to the next, on either
+// side: the median of this many rounds holds where that of fifteen missed by turns.
 const int Rounds = 41;
 const int Terminate = 15;
 const string HomeStarted = "STM started:main";

@@ -26,7 +26,7 @@ using var peer = new RaylibPeer(picture.EncodePng());
 CheckSamePicture("first");
 
 // A round holds only a few frames of each side, so on a busy machine the figure swings: single rounds read from 0.5 to 1.5 at a
-// load of 30, and the median of 61 of them missed by turns, so it takes the median of more rounds.
+// load of 30, so it takes the median of more rounds.
 const int Rounds = 121;
 Figure.Ratio("sprites-vs-raylib", DrawAndReadBack, peer.DrawFrame, rounds: Rounds, limit: Limit.AtMost(0.95));
 CheckSamePicture("last");
