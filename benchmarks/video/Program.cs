@@ -14,7 +14,9 @@ try
     var frames = new Color32[Width * Height];
     var peerPicture = new byte[FrameBytes];
     // The peers that count decode in this process, each on as many threads as the player's side: the player's own count, as
-    // a user runs it, and one thread on both sides. The command-line tool, which also starts a process, is a second figure.
+    // a user runs it, and one thread on both sides. Each opens the clip's sound as the player does, since a program that plays
+    // the clip opens its sound too, and decodes none of it, as the player decodes none here. The command-line tool, which
+    // also starts a process and is told to leave the sound out, is a second figure.
     // Each round is one clip, and the decoders' threads swing with the machine's load, so the median takes more rounds.
     foreach (var (name, threads) in new[] { ("video-decode-vs-ffmpeg", AvInput.PictureThreads), ("video-decode-vs-ffmpeg-one-thread", 1) })
     {
