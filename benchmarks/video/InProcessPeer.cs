@@ -18,6 +18,12 @@ internal static unsafe partial class InProcessPeer
 {
     private const int BytesPerPixel = 4;
 
+    /// <summary>Room for the samples that a resampler holds back from one call to the next.</summary>
+    private const int SoundSlack = 256;
+
+    /// <summary>Where a channel layout keeps its count of channels.</summary>
+    private const int ChannelLayoutCount = 4;
+
     private static readonly int Rgba = PixelFormat("rgba");
     private static readonly int Float = SampleFormat("flt");
 
@@ -215,12 +221,6 @@ internal static unsafe partial class InProcessPeer
         if (result < 0)
             throw new InvalidOperationException($"The peer could not {doing} the clip: {Describe(result)}.");
     }
-
-    /// <summary>Room for the samples that a resampler holds back from one call to the next.</summary>
-    private const int SoundSlack = 256;
-
-    /// <summary>Where a channel layout keeps its count of channels.</summary>
-    private const int ChannelLayoutCount = 4;
 
     [LibraryImport(UtilLibrary, EntryPoint = "av_opt_get_int", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int GetIntOption(void* target, string name, int flags, long* value);
