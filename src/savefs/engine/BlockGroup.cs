@@ -48,9 +48,20 @@ internal sealed partial class BlockGroup : IDisposable
     /// <summary>The records that this engine has written, made when the group first saves an inode.</summary>
     public StoredInodes StoredInodes => _stored ??= new StoredInodes(GetInodeTableItemsCount(BlockSize), Engine.InodeSize);
 
-    public InodeInfo GetInode(int inodeLocalIndex) => InodeBitmap.Check(inodeLocalIndex)
-        ? new InodeInfo(ToGlobal(inodeLocalIndex), _inodeTable[inodeLocalIndex])
+    public InodeInfo GetInode(int inodeLocalIndex) => new(ToGlobal(inodeLocalIndex), GetInodeData(inodeLocalIndex));
+
+    /// <summary>The record of an inode in use, without its number.</summary>
+    public InodeData GetInodeData(int inodeLocalIndex) => InodeBitmap.Check(inodeLocalIndex)
+        ? _inodeTable[inodeLocalIndex]
         : throw new SaveFSException(ExceptionType.NotAllocated, $"in bg:{GroupIndex}, the inode at: {inodeLocalIndex}");
+
+    /// <summary>The inode at the index, if it is in use.</summary>
+    public bool TryGetInode(int inodeLocalIndex, out InodeInfo inode)
+    {
+        var inUse = InodeBitmap.Check(inodeLocalIndex);
+        inode = inUse ? new InodeInfo(ToGlobal(inodeLocalIndex), _inodeTable[inodeLocalIndex]) : default;
+        return inUse;
+    }
 
     public InodeInfo AllocateInode(Transaction transaction, InodeUsage usage)
     {

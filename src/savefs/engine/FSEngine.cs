@@ -32,6 +32,7 @@ internal sealed partial class FSEngine : IDisposable
             var data = isNew ? new FSHeadData(blockSize, attributeSize) : ReadHead();
             data.ThrowIfNotValid();
             Head = new FSHead(data);
+            MaxFileSize = SaveFileStream.GetMaxFileSize(Head.InodeBlockPointersCount, Head.BlockSize);
             InodeSize = InodeData.GetInodeSize(Head.InodeBlockPointersCount, Head.AttributeSize);
             Pooling = new Pooling(Customizer);
             Pooling.UpdateBlockSize(Head.BlockSize);
@@ -66,7 +67,8 @@ internal sealed partial class FSEngine : IDisposable
 
     public SaveDirectory RootDirectory { get; }
 
-    public int MaxFileSize => SaveFileStream.GetMaxFileSize(Head.InodeBlockPointersCount, Head.BlockSize);
+    /// <summary>The most bytes a file can hold, which the head fixes.</summary>
+    public int MaxFileSize { get; }
 
     public Transaction BeginTransaction(TransactionMode mode, string? friendlyName = null)
     {
@@ -85,9 +87,14 @@ internal sealed partial class FSEngine : IDisposable
 
     public void EndTransaction(Transaction transaction)
     {
-        var index = _allocatedTransactions.LastIndexOf(transaction);
-        if (index >= 0)
-            _allocatedTransactions.RemoveAt(index);
+        for (var index = _allocatedTransactions.Count - 1; index >= 0; index--)
+        {
+            if (_allocatedTransactions[index] == transaction)
+            {
+                _allocatedTransactions.RemoveAt(index);
+                break;
+            }
+        }
 
         Pooling.TransactionPool.Return(transaction);
     }

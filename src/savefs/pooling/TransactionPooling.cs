@@ -15,6 +15,9 @@ internal sealed class TransactionPooling
     // Up to so many entries, taking each out costs less than wiping the buckets of a map grown for a large commit.
     private const int EntriesRemovedOneByOne = 32;
 
+    private readonly int _collectionBound;
+    private readonly int _recordsBound;
+
     public TransactionPooling(int maxCapacity, int maxCollectionCapacity)
     {
         var bound = Math.Max(maxCollectionCapacity, 0);
@@ -23,7 +26,6 @@ internal sealed class TransactionPooling
         InodeDataPool = MapPool<InodeData>(maxCapacity, records);
         BlockGroupMetaPool = MapPool<BlockGroupTransData>(maxCapacity, bound);
         DirEntryChangesPool = MapPool<DirectoryEntryChangeData>(maxCapacity, bound);
-        FileTransDataDictPool = MapPool<FileTransData>(bound, records);
         DirTransDataPool = new CrudeObjectPool<DirectoryTransactionData>(() => new(), bound);
         FileTransDataPool = new CrudeObjectPool<FileTransData>(() => new(), records);
         DirChildrenChangesPool = new CrudeObjectPool<HashSet<int>>(() => [], bound, onReturn: set => set.Clear());
@@ -34,39 +36,52 @@ internal sealed class TransactionPooling
             ranges.Clear();
             ranges.TrimExcess(bound);
         });
+        _collectionBound = bound;
+        _recordsBound = records;
         WriteOpsPool = new CrudeObjectPool<SortedList<WriteOperation>>(
             () => new(WriteOperationComparer.Default) { InsertPolicyOnSameOrder = SortedListPolicy.OnLast },
             records,
-            onReturn: writes =>
-            {
-                writes.Clear();
-                writes.Capacity = Math.Min(writes.Capacity, bound);
-            });
+            onReturn: EmptyWrites);
     }
 
-    public IObjectPool<Dictionary<int, Dictionary<int, InodeData>>> InodeDataForBlockGroupPool { get; }
+    public CrudeObjectPool<Dictionary<int, Dictionary<int, InodeData>>> InodeDataForBlockGroupPool { get; }
 
-    public IObjectPool<Dictionary<int, InodeData>> InodeDataPool { get; }
+    public CrudeObjectPool<Dictionary<int, InodeData>> InodeDataPool { get; }
 
-    public IObjectPool<Dictionary<int, BlockGroupTransData>> BlockGroupMetaPool { get; }
+    public CrudeObjectPool<Dictionary<int, BlockGroupTransData>> BlockGroupMetaPool { get; }
 
-    public IObjectPool<DirectoryTransactionData> DirTransDataPool { get; }
+    public CrudeObjectPool<DirectoryTransactionData> DirTransDataPool { get; }
 
-    public IObjectPool<HashSet<int>> DirChildrenChangesPool { get; }
+    public CrudeObjectPool<HashSet<int>> DirChildrenChangesPool { get; }
 
-    public IObjectPool<Dictionary<int, DirectoryEntryChangeData>> DirEntryChangesPool { get; }
+    public CrudeObjectPool<Dictionary<int, DirectoryEntryChangeData>> DirEntryChangesPool { get; }
 
-    public IObjectPool<RangeList> RangeListPool { get; }
+    public CrudeObjectPool<RangeList> RangeListPool { get; }
 
-    public IObjectPool<List<(SaveDirectory Directory, bool Visited)>> DirSaveStackPool { get; }
+    public CrudeObjectPool<List<(SaveDirectory Directory, bool Visited)>> DirSaveStackPool { get; }
 
-    public IObjectPool<Dictionary<int, FileTransData>> FileTransDataDictPool { get; }
+    public CrudeObjectPool<FileTransData> FileTransDataPool { get; }
 
-    public IObjectPool<FileTransData> FileTransDataPool { get; }
+    public CrudeObjectPool<SortedList<WriteOperation>> WriteOpsPool { get; }
 
-    public IObjectPool<SortedList<WriteOperation>> WriteOpsPool { get; }
+    public CrudeObjectPool<List<WriteOperation>> CompactWriteOpsPool { get; }
 
-    public IObjectPool<List<WriteOperation>> CompactWriteOpsPool { get; }
+    /// <summary>Empties a list of writes and trims it, as the pool does with one that comes back.</summary>
+    public void EmptyWrites(SortedList<WriteOperation> writes)
+    {
+        writes.Clear();
+        writes.Capacity = Math.Min(writes.Capacity, _collectionBound);
+    }
+
+    /// <summary>
+    /// Empties a transaction's map of file records and trims it, as the pool of such maps does with one that comes back.
+    /// </summary>
+    public void EmptyFileRecords(Dictionary<int, FileTransData> map)
+    {
+        Empty(map);
+        if (map.Capacity > _recordsBound)
+            map.TrimExcess(_recordsBound);
+    }
 
     private static CrudeObjectPool<Dictionary<int, T>> MapPool<T>(int capacity, int bound) =>
         new(() => [], capacity, onReturn: map =>
