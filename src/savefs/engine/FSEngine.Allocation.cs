@@ -10,7 +10,7 @@ internal sealed partial class FSEngine
     {
         var inode = GetGroupOf(inodeGlobalIndex, out var index).GetInode(index);
         inode.ThrowsIfNotValid();
-        return HasSoundPointers(inode.data) && HasSoundLength(inode)
+        return HasSoundPointers(inode.data) && HasSoundLength(in inode)
             ? inode
             : throw new SaveFSException(ExceptionType.InconsistantDataValue, $"the inode at: {inodeGlobalIndex} is damaged");
     }
@@ -116,7 +116,7 @@ internal sealed partial class FSEngine
                 ExceptionType.InternalError, "There're no demands that a brand new BlockGroup cannot fulfill!");
     }
 
-    private bool HasSoundPointers(InodeData inode)
+    private bool HasSoundPointers(in InodeData inode)
     {
         var blocksPerGroup = BlockGroup.GetInodeTableItemsCount(Head.BlockSize);
         var listEnded = false;
@@ -139,7 +139,7 @@ internal sealed partial class FSEngine
         return true;
     }
 
-    private bool HasSoundLength(InodeInfo inode)
+    private bool HasSoundLength(in InodeInfo inode)
     {
         if ((uint)inode.data.length <= SaveFileStream.GetBlocksAllocated(inode.data.blockPointers) * Head.BlockSize)
             return true;
