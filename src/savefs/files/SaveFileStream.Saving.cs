@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static SaveFS.BlockPointerData;
 
 namespace SaveFS;
@@ -33,19 +34,11 @@ public sealed partial class SaveFileStream
         // Recorded before its pointers change. One that nothing changes, as in a rewrite of the same length in place, is
         // neither recorded nor written again, unless the container holds another length: a commit of another transaction
         // may have written the length that this one set for a while.
-        if (recorded)
-        {
-            group.SetRecordedInode(local, InodeInfo.data);
-        }
-        else if (moves || missingBlocks > 0 || stored.length != _length
-            || (lengthOnly && transaction.MayHaveWrittenSetLengths && !Engine.HoldsInode(group, local, InodeInfo.data)))
-        {
-            group.UpdateInode(transaction, InodeInfo);
-        }
+        var changes = moves || missingBlocks > 0 || stored.length != _length;
+        if (recorded || changes || (lengthOnly && transaction.MayHaveWrittenSetLengths))
+            RecordInode(transaction, group, local, recorded, unlessHeld: !changes);
         else if (lengthOnly)
-        {
             group.SetInodeLength(local, _length);
-        }
 
         if (moves)
             MoveToFreshBlocks(transaction, record);
@@ -69,6 +62,22 @@ public sealed partial class SaveFileStream
         }
 
         _isWritten = false;
+    }
+
+    /// <summary>
+    /// Sets the inode as the stream has it, recording it first unless the transaction has. One that changes only in its
+    /// length, <paramref name="unlessHeld"/>, has its length set alone where the container holds it as it is.
+    /// </summary>
+    /// <remarks>Apart from the commonest saves, which take none of this, so that theirs stay small.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RecordInode(Transaction transaction, BlockGroup group, int local, bool recorded, bool unlessHeld)
+    {
+        if (recorded)
+            group.SetRecordedInode(local, InodeInfo.data);
+        else if (unlessHeld && Engine.HoldsInode(group, local, InodeInfo.data))
+            group.SetInodeLength(local, _length);
+        else
+            group.UpdateInode(transaction, InodeInfo);
     }
 
     /// <summary>Takes the old length back. The attributes return with the inode, whose array the stream shares.</summary>
