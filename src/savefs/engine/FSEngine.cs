@@ -123,7 +123,7 @@ internal sealed partial class FSEngine : IDisposable
     }
 
     /// <summary>Opens the one stream that an inode may have at a time.</summary>
-    public SaveFileStream LoadFileStream(InodeInfo inode, Transaction? transaction, SaveDirectory? parentDir)
+    public SaveFileStream LoadFileStream(in InodeInfo inode, Transaction? transaction, SaveDirectory? parentDir)
     {
         // The place in the registry is taken first, and given up again if the stream cannot be loaded.
         ref var registered = ref CollectionsMarshal.GetValueRefOrAddDefault(_opendedFiles, inode.globalIndex, out var isOpen);
@@ -133,7 +133,7 @@ internal sealed partial class FSEngine : IDisposable
         var stream = registered = Pooling.FileStreamPool.Get();
         try
         {
-            stream.LoadFileStream(this, inode, parentDir);
+            stream.LoadFileStream(this, in inode, parentDir);
             if (transaction is not null)
                 stream.WithTransaction(transaction);
         }
@@ -151,12 +151,12 @@ internal sealed partial class FSEngine : IDisposable
     /// Saves a transaction's record of a file that has no open stream, through a stream that only the commit knows of: while
     /// it saves, nothing else can open a file.
     /// </summary>
-    public void SaveClosedFile(InodeInfo inode, Transaction transaction, FileTransData record)
+    public void SaveClosedFile(in InodeInfo inode, Transaction transaction, FileTransData record)
     {
         var stream = _closedFileSaver;
         try
         {
-            stream.LoadFileStream(this, inode, parentDir: null);
+            stream.LoadFileStream(this, in inode, parentDir: null);
             stream.SaveChanges(transaction, record);
         }
         finally

@@ -187,7 +187,7 @@ public sealed partial class SaveFileStream : Stream
         return blocks;
     }
 
-    internal void LoadFileStream(FSEngine fsEngine, InodeInfo inodeInfo, SaveDirectory? parentDir)
+    internal void LoadFileStream(FSEngine fsEngine, in InodeInfo inodeInfo, SaveDirectory? parentDir)
     {
         if (parentDir is { IsValid: false })
             throw new SaveFSException(ExceptionType.InvalidDirectory);

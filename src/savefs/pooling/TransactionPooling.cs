@@ -74,11 +74,32 @@ internal sealed class TransactionPooling
     }
 
     /// <summary>
-    /// Empties a transaction's map of file records and trims it, as the pool of such maps does with one that comes back.
+    /// Hands back the records of a transaction's map of file records and empties the map as <see cref="Empty"/> does, in
+    /// one pass over it; one that lost an entry is cleared. The map is trimmed as the pool of such maps would trim it.
     /// </summary>
-    public void EmptyFileRecords(Dictionary<int, FileTransData> map)
+    public void EndFileRecords(Dictionary<int, FileTransData> map, bool lostEntries)
     {
-        Empty(map);
+        if (lostEntries || map.Count > EntriesRemovedOneByOne)
+        {
+            foreach (var record in map.Values)
+                record.Dispose(this);
+
+            map.Clear();
+        }
+        else
+        {
+            Span<int> keys = stackalloc int[EntriesRemovedOneByOne];
+            var index = 0;
+            foreach (var (key, record) in map)
+            {
+                record.Dispose(this);
+                keys[index++] = key;
+            }
+
+            while (--index >= 0)
+                map.Remove(keys[index]);
+        }
+
         if (map.Capacity > _recordsBound)
             map.TrimExcess(_recordsBound);
     }

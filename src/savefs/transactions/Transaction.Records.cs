@@ -25,7 +25,7 @@ public sealed partial class Transaction
     // The emptied map of file records, which the transaction keeps for its next use: most uses change a file.
     private Dictionary<int, FileTransData>? _emptiedFileChanges;
 
-    // Whether a file's record was taken out: the map is then cleared before it goes back to the pool.
+    // Whether a file's record was taken out: the map is then cleared rather than emptied entry by entry.
     private bool _fileRecordDropped;
 
     // How many file records hold the length of an inode that has no image, and how many inodes the container had been
@@ -220,12 +220,7 @@ public sealed partial class Transaction
 
         if (_fileChanges is not null)
         {
-            foreach (var record in _fileChanges.Values)
-                record.Dispose(pools);
-
-            if (_fileRecordDropped)
-                _fileChanges.Clear();
-            pools.EmptyFileRecords(_fileChanges);
+            pools.EndFileRecords(_fileChanges, lostEntries: _fileRecordDropped);
             _emptiedFileChanges = _fileChanges;
         }
 

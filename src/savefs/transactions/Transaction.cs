@@ -218,7 +218,7 @@ public sealed partial class Transaction : IDisposable
                 }
                 else if (Engine.GetGroupOf(inode, out var local).TryGetInode(local, out var closed))
                 {
-                    Engine.SaveClosedFile(closed, this, record);
+                    Engine.SaveClosedFile(in closed, this, record);
                 }
             }
         }
