@@ -228,8 +228,9 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
     }
 
     private static int Find(
-        Dictionary<ReadOnlyMemory<char>, int> names, Dictionary<ReadOnlyMemory<char>, int>.AlternateLookup<ReadOnlySpan<char>>?
-        byName, ReadOnlySpan<char> name)
+        Dictionary<ReadOnlyMemory<char>, int> names,
+        Dictionary<ReadOnlyMemory<char>, int>.AlternateLookup<ReadOnlySpan<char>>? byName,
+        ReadOnlySpan<char> name)
     {
         if (byName is { } lookup)
             return lookup.TryGetValue(name, out var found) ? found : -1;
