@@ -71,6 +71,31 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_path_leads_to_the_directory_that_has_it_now_after_moves_deletes_and_releases()
+    {
+        // Each write follows one into the same directory, which the path's walk may take a short way to.
+        using var crowded = new Container(customizer: new Customizer { MaxCachedDirectoires = 2 });
+        var store = crowded.Store;
+        store.WriteAllText("p/q/one", "1");
+        store.Move("p/q", "p/moved");
+        store.WriteAllText("p/q/two", "2");
+        store.Delete("p/moved");
+        store.WriteAllText("p/moved/three", "3");
+        foreach (var other in new[] { "r/f", "s/f", "t/f" })
+            store.WriteAllText(other, other);
+
+        store.WriteAllText("p/moved/four", "4");
+        store.WriteAllText("p//moved/five", "5");
+        Assert.Throws<IndexOutOfRangeException>(
+            () => store.WriteAllText(string.Join('/', Enumerable.Repeat("p/moved", 12)) + "/f", ""));
+
+        var reopened = crowded.Reopen();
+        Assert.Equal(["p/moved/five", "p/moved/four", "p/moved/three", "p/q/two", "r/f", "s/f", "t/f"],
+            Container.AllFiles(reopened).Order());
+        Assert.Equal("2", reopened.ReadAllText("p/q/two"));
+    }
+
+    [Fact]
     public void Listings_are_relative_or_absolute_and_empty_for_a_missing_directory()
     {
         Assert.Equal(["f"], Texts(Store.GetFiles("/a/")));

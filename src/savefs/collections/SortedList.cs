@@ -37,6 +37,13 @@ internal sealed class SortedList<T>(IComparer<T>? comparer = null) : IReadOnlyLi
 
     public void Add(T item)
     {
+        // Elements mostly come in their order, and one that goes last needs no search.
+        if (GoesLast(item))
+        {
+            _list.Add(item);
+            return;
+        }
+
         var index = IndexOf(item, exactMatch: false);
         if (index < 0)
             index = ~index;
@@ -84,6 +91,15 @@ internal sealed class SortedList<T>(IComparer<T>? comparer = null) : IReadOnlyLi
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private bool GoesLast(T item)
+    {
+        if (_list.Count == 0)
+            return true;
+
+        var order = _comparer.Compare(_list[^1], item);
+        return order < 0 || (order == 0 && InsertPolicyOnSameOrder == SortedListPolicy.OnLast);
+    }
 
     private int GetActualIndex(T item, int hit)
     {

@@ -40,10 +40,11 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
     /// <summary>The index of the entry of that name and kind, a directory before a file, or -1.</summary>
     public int Find(ReadOnlySpan<char> name, SaveFSType kind)
     {
-        if (kind != SaveFSType.File && Find(Dirs, name) is >= 0 and var index)
+        var store = Store;
+        if (kind != SaveFSType.File && Find(store.Dirs, store.DirsByName, name) is >= 0 and var index)
             return index;
 
-        return kind != SaveFSType.Directory ? Find(Files, name) : -1;
+        return kind != SaveFSType.Directory ? Find(store.Files, store.FilesByName, name) : -1;
     }
 
     /// <summary>Fails unless the name can be stored and the table, which is a file like any other, has room for it.</summary>
@@ -226,9 +227,12 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
             throw new SaveFSException(ExceptionType.InvalidDirectory, $"the name: {name} is present twice");
     }
 
-    private static int Find(Dictionary<ReadOnlyMemory<char>, int> names, ReadOnlySpan<char> name)
+    private static int Find(
+        Dictionary<ReadOnlyMemory<char>, int> names,
+        Dictionary<ReadOnlyMemory<char>, int>.AlternateLookup<ReadOnlySpan<char>>? byName,
+        ReadOnlySpan<char> name)
     {
-        if (names.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup))
+        if (byName is { } lookup)
             return lookup.TryGetValue(name, out var found) ? found : -1;
 
         // A comparer of the caller's own may know names only as memory.
@@ -246,7 +250,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
     /// The rows and indexes of a table. Those of large directories outlive their container, since a directory that is read
     /// again, as when a stage is loaded anew, needs them at the same size.
     /// </summary>
-    private sealed class Storage(IEqualityComparer<ReadOnlyMemory<char>> comparer)
+    private sealed class Storage
     {
         private const int MinKeptRows = 256;
         private const int MaxKept = 4;
@@ -254,11 +258,29 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
         private static readonly Lock Gate = new();
         private static readonly List<Storage> Kept = [];
 
+        private Storage(IEqualityComparer<ReadOnlyMemory<char>> comparer)
+        {
+            (Comparer, Files, Dirs) = (comparer, new(comparer), new(comparer));
+
+            // Looked up once: asking the comparer each time costs a cast on every name that a path looks up.
+            if (Files.TryGetAlternateLookup<ReadOnlySpan<char>>(out var files)
+                && Dirs.TryGetAlternateLookup<ReadOnlySpan<char>>(out var dirs))
+            {
+                (FilesByName, DirsByName) = (files, dirs);
+            }
+        }
+
         public List<Row> Rows { get; } = [];
 
-        public Dictionary<ReadOnlyMemory<char>, int> Files { get; } = new(comparer);
+        public Dictionary<ReadOnlyMemory<char>, int> Files { get; }
 
-        public Dictionary<ReadOnlyMemory<char>, int> Dirs { get; } = new(comparer);
+        public Dictionary<ReadOnlyMemory<char>, int> Dirs { get; }
+
+        /// <summary>The files by a name that lies in a path, where the comparer knows such names; null otherwise.</summary>
+        public Dictionary<ReadOnlyMemory<char>, int>.AlternateLookup<ReadOnlySpan<char>>? FilesByName { get; }
+
+        /// <summary>The sub-directories by a name that lies in a path, as <see cref="FilesByName"/>.</summary>
+        public Dictionary<ReadOnlyMemory<char>, int>.AlternateLookup<ReadOnlySpan<char>>? DirsByName { get; }
 
         /// <summary>Kept collections of the same comparer for a table of so many rows, or new ones.</summary>
         public static Storage Rent(IEqualityComparer<ReadOnlyMemory<char>> comparer, int rows)
@@ -299,7 +321,7 @@ internal sealed class EntryTable(Pooling pooling, IEqualityComparer<ReadOnlyMemo
             }
         }
 
-        private IEqualityComparer<ReadOnlyMemory<char>> Comparer => comparer;
+        private IEqualityComparer<ReadOnlyMemory<char>> Comparer { get; }
 
         private static bool Fits(Storage storage, int rows) => storage.Rows.Capacity >= rows;
     }

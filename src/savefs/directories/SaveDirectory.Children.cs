@@ -34,7 +34,7 @@ internal sealed partial class SaveDirectory
 
         var inode = GetInode(CreateChild(transaction, name, InodeUsage.NormalFile, blockCount));
         transaction.FileBeforeChange(inode.globalIndex, 0).isNew = true;
-        return Engine.LoadFileStream(inode, transaction, this);
+        return Engine.LoadFileStream(in inode, transaction, this);
     }
 
     public bool TryGetFileInfo(ReadOnlySpan<char> name, out SaveFileInfo info)

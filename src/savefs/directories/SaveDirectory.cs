@@ -95,7 +95,7 @@ internal sealed partial class SaveDirectory(Pooling pooling, IEqualityComparer<R
     public void InPool()
     {
         _entries.Release();
-        (_fsEngine, InodeGlobalIndex, Name, _fullPath, _lastEntered) = (null, -1, default, null, null);
+        (_fsEngine, InodeGlobalIndex, Name, _fullPath, _lastEntered, _lastParent) = (null, -1, default, null, null, null);
         (_initialized, IsDeleted) = (false, false);
     }
 

@@ -55,7 +55,10 @@ internal sealed class Bitmap
     public bool Check(int index)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)Size, nameof(index));
-        return (_bitmap[index / BitsPerByte] & Mask(index)) != 0;
+
+        // Unsigned, the index divides by a shift.
+        var bit = (uint)index;
+        return (_bitmap[bit / BitsPerByte] & (1 << (int)(bit % BitsPerByte))) != 0;
     }
 
     /// <summary>Whether all the bits of a run equal <paramref name="flag"/>.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SaveFS;
 
 /// <summary>
@@ -48,9 +50,20 @@ internal sealed partial class BlockGroup : IDisposable
     /// <summary>The records that this engine has written, made when the group first saves an inode.</summary>
     public StoredInodes StoredInodes => _stored ??= new StoredInodes(GetInodeTableItemsCount(BlockSize), Engine.InodeSize);
 
-    public InodeInfo GetInode(int inodeLocalIndex) => InodeBitmap.Check(inodeLocalIndex)
-        ? new InodeInfo(ToGlobal(inodeLocalIndex), _inodeTable[inodeLocalIndex])
-        : throw new SaveFSException(ExceptionType.NotAllocated, $"in bg:{GroupIndex}, the inode at: {inodeLocalIndex}");
+    public InodeInfo GetInode(int inodeLocalIndex) => new(ToGlobal(inodeLocalIndex), GetInodeData(inodeLocalIndex));
+
+    /// <summary>The record of an inode in use, without its number.</summary>
+    public InodeData GetInodeData(int inodeLocalIndex) => InodeBitmap.Check(inodeLocalIndex)
+        ? _inodeTable[inodeLocalIndex]
+        : throw NotAllocated(inodeLocalIndex);
+
+    /// <summary>The inode at the index, if it is in use.</summary>
+    public bool TryGetInode(int inodeLocalIndex, out InodeInfo inode)
+    {
+        var inUse = InodeBitmap.Check(inodeLocalIndex);
+        inode = inUse ? new InodeInfo(ToGlobal(inodeLocalIndex), _inodeTable[inodeLocalIndex]) : default;
+        return inUse;
+    }
 
     public InodeInfo AllocateInode(Transaction transaction, InodeUsage usage)
     {
@@ -74,11 +87,7 @@ internal sealed partial class BlockGroup : IDisposable
     public void SetInodeLength(int localIndex, int length)
     {
         if (!InodeBitmap.Check(localIndex))
-        {
-            throw new SaveFSException(
-                ExceptionType.InconsistantDataValue,
-                $"in bg:{GroupIndex}, the inode at: {localIndex} is not used, cannot update");
-        }
+            throw NotInUse(localIndex);
 
         _inodeTable[localIndex] = _inodeTable[localIndex] with { length = length };
     }
@@ -97,10 +106,7 @@ internal sealed partial class BlockGroup : IDisposable
         }
 
         if (!InodeBitmap.Check(index))
-        {
-            throw new SaveFSException(
-                ExceptionType.InconsistantDataValue, $"in bg:{GroupIndex}, the inode at: {index} is not used, cannot update");
-        }
+            throw NotInUse(index);
 
         InodeBeforeChange(transaction, index);
         return index;
@@ -253,16 +259,31 @@ internal sealed partial class BlockGroup : IDisposable
     private long Locate(int blockIndex, int offset, int length)
     {
         if (offset >= BlockSize)
-            throw new SaveFSException(ExceptionType.InvalidBlockOffset, $"Offset: {offset}, BlockSize: {BlockSize}");
+            throw BeyondBlock(offset);
 
         var blockCount = SaveFSUtil.Number.IntDivideCeil(offset + length, BlockSize);
         if (blockIndex < 0 || blockIndex + blockCount >= BlockBitmap.Size)
-        {
-            throw new SaveFSException(
-                ExceptionType.BlockIndexOutOfRange,
-                $"blockIndex:{blockIndex} and its content blockCount: {blockCount} will out of the block group's boundary");
-        }
+            throw BeyondGroup(blockIndex, blockCount);
 
         return GetBlockLocation(GroupIndex, blockIndex, BlockSize, Engine.InodeSize) + offset;
     }
+
+    // The errors of the paths that every file operation takes are made apart, so that those paths stay small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private SaveFSException NotAllocated(int localIndex) =>
+        new(ExceptionType.NotAllocated, $"in bg:{GroupIndex}, the inode at: {localIndex}");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private SaveFSException NotInUse(int localIndex) =>
+        new(ExceptionType.InconsistantDataValue, $"in bg:{GroupIndex}, the inode at: {localIndex} is not used, cannot update");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private SaveFSException BeyondBlock(int offset) =>
+        new(ExceptionType.InvalidBlockOffset, $"Offset: {offset}, BlockSize: {BlockSize}");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SaveFSException BeyondGroup(int blockIndex, int blockCount) =>
+        new(
+            ExceptionType.BlockIndexOutOfRange,
+            $"blockIndex:{blockIndex} and its content blockCount: {blockCount} will out of the block group's boundary");
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SaveFS;
 
 // Handing out, finding and freeing inodes and runs of blocks.
@@ -10,10 +12,13 @@ internal sealed partial class FSEngine
     {
         var inode = GetGroupOf(inodeGlobalIndex, out var index).GetInode(index);
         inode.ThrowsIfNotValid();
-        return HasSoundPointers(inode.data) && HasSoundLength(inode)
-            ? inode
-            : throw new SaveFSException(ExceptionType.InconsistantDataValue, $"the inode at: {inodeGlobalIndex} is damaged");
+        return HasSoundPointers(inode.data.blockPointers) && HasSoundLength(in inode) ? inode : throw Damaged(inodeGlobalIndex);
     }
+
+    // Made apart, so that the paths that open files stay small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SaveFSException Damaged(int inodeGlobalIndex) =>
+        new(ExceptionType.InconsistantDataValue, $"the inode at: {inodeGlobalIndex} is damaged");
 
     public bool IsInodeInUse(int inodeGlobalIndex) => GetGroupOf(inodeGlobalIndex, out var index).InodeBitmap.Check(index);
 
@@ -116,11 +121,11 @@ internal sealed partial class FSEngine
                 ExceptionType.InternalError, "There're no demands that a brand new BlockGroup cannot fulfill!");
     }
 
-    private bool HasSoundPointers(InodeData inode)
+    private bool HasSoundPointers(ArraySegment<BlockPointerData> pointers)
     {
         var blocksPerGroup = BlockGroup.GetInodeTableItemsCount(Head.BlockSize);
         var listEnded = false;
-        foreach (var pointer in inode.blockPointers)
+        foreach (var pointer in pointers.AsSpan())
         {
             if (pointer.IsEmpty)
             {
@@ -139,7 +144,7 @@ internal sealed partial class FSEngine
         return true;
     }
 
-    private bool HasSoundLength(InodeInfo inode)
+    private bool HasSoundLength(in InodeInfo inode)
     {
         if ((uint)inode.data.length <= SaveFileStream.GetBlocksAllocated(inode.data.blockPointers) * Head.BlockSize)
             return true;

@@ -32,6 +32,7 @@ internal sealed partial class FSEngine : IDisposable
             var data = isNew ? new FSHeadData(blockSize, attributeSize) : ReadHead();
             data.ThrowIfNotValid();
             Head = new FSHead(data);
+            MaxFileSize = SaveFileStream.GetMaxFileSize(Head.InodeBlockPointersCount, Head.BlockSize);
             InodeSize = InodeData.GetInodeSize(Head.InodeBlockPointersCount, Head.AttributeSize);
             Pooling = new Pooling(Customizer);
             Pooling.UpdateBlockSize(Head.BlockSize);
@@ -66,7 +67,8 @@ internal sealed partial class FSEngine : IDisposable
 
     public SaveDirectory RootDirectory { get; }
 
-    public int MaxFileSize => SaveFileStream.GetMaxFileSize(Head.InodeBlockPointersCount, Head.BlockSize);
+    /// <summary>The most bytes a file can hold, which the head fixes.</summary>
+    public int MaxFileSize { get; }
 
     public Transaction BeginTransaction(TransactionMode mode, string? friendlyName = null)
     {
@@ -85,9 +87,14 @@ internal sealed partial class FSEngine : IDisposable
 
     public void EndTransaction(Transaction transaction)
     {
-        var index = _allocatedTransactions.LastIndexOf(transaction);
-        if (index >= 0)
-            _allocatedTransactions.RemoveAt(index);
+        for (var index = _allocatedTransactions.Count - 1; index >= 0; index--)
+        {
+            if (_allocatedTransactions[index] == transaction)
+            {
+                _allocatedTransactions.RemoveAt(index);
+                break;
+            }
+        }
 
         Pooling.TransactionPool.Return(transaction);
     }
@@ -116,7 +123,7 @@ internal sealed partial class FSEngine : IDisposable
     }
 
     /// <summary>Opens the one stream that an inode may have at a time.</summary>
-    public SaveFileStream LoadFileStream(InodeInfo inode, Transaction? transaction, SaveDirectory? parentDir)
+    public SaveFileStream LoadFileStream(in InodeInfo inode, Transaction? transaction, SaveDirectory? parentDir)
     {
         // The place in the registry is taken first, and given up again if the stream cannot be loaded.
         ref var registered = ref CollectionsMarshal.GetValueRefOrAddDefault(_opendedFiles, inode.globalIndex, out var isOpen);
@@ -126,7 +133,7 @@ internal sealed partial class FSEngine : IDisposable
         var stream = registered = Pooling.FileStreamPool.Get();
         try
         {
-            stream.LoadFileStream(this, inode, parentDir);
+            stream.LoadFileStream(this, in inode, parentDir);
             if (transaction is not null)
                 stream.WithTransaction(transaction);
         }
@@ -144,12 +151,12 @@ internal sealed partial class FSEngine : IDisposable
     /// Saves a transaction's record of a file that has no open stream, through a stream that only the commit knows of: while
     /// it saves, nothing else can open a file.
     /// </summary>
-    public void SaveClosedFile(InodeInfo inode, Transaction transaction, FileTransData record)
+    public void SaveClosedFile(in InodeInfo inode, Transaction transaction, FileTransData record)
     {
         var stream = _closedFileSaver;
         try
         {
-            stream.LoadFileStream(this, inode, parentDir: null);
+            stream.LoadFileStream(this, in inode, parentDir: null);
             stream.SaveChanges(transaction, record);
         }
         finally

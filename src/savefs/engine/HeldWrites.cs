@@ -52,6 +52,13 @@ internal sealed class HeldWrites : IDisposable
         }
     }
 
+    /// <summary>The bytes of one write, and where they go.</summary>
+    public ReadOnlySpan<byte> BytesOf(int index, out long location)
+    {
+        (location, var offset, var length) = _writes[index];
+        return _bytes.AsSpan(offset, length);
+    }
+
     public void Add(long location, ReadOnlySpan<byte> bytes, WriteHolding holding)
     {
         if (bytes.IsEmpty)

@@ -265,8 +265,8 @@ internal sealed class HostStream(Stream stream) : IDisposable
     {
         for (var i = 0; i < _held.Count; i++)
         {
-            var (location, bytes) = _held[i];
-            WriteThrough(location, bytes.Span);
+            var bytes = _held.BytesOf(i, out var location);
+            WriteThrough(location, bytes);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static SaveFS.BlockPointerData;
 
 namespace SaveFS;
@@ -16,44 +17,35 @@ public sealed partial class SaveFileStream
 
         // The inode as the transaction found it: as recorded where the transaction changed it, else as the group holds it,
         // with the length that the record keeps where the transaction changed only that.
-        var group = InodeGroup;
-        var local = FSEngine.GetLocalIndex(_inodeGlobalIndex, BlockSize).Local;
+        var group = Engine.GetGroupOf(_inodeGlobalIndex, out var local);
         var lengthOnly = record.inodeLengthBefore >= 0;
         var recorded = transaction.TryGetInodeImage(_inodeGlobalIndex, out var stored);
         if (!recorded)
         {
-            stored = group.GetInode(local).data;
+            stored = group.GetInodeData(local);
             if (lengthOnly)
                 stored = stored with { length = record.inodeLengthBefore };
         }
 
         _length = record.length;
-        var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(stored, writes);
+        var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(in stored, writes);
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
 
         // Recorded before its pointers change. One that nothing changes, as in a rewrite of the same length in place, is
         // neither recorded nor written again, unless the container holds another length: a commit of another transaction
         // may have written the length that this one set for a while.
-        if (recorded)
-        {
-            group.SetRecordedInode(local, InodeInfo.data);
-        }
-        else if (moves || missingBlocks > 0 || stored.length != _length
-            || (lengthOnly && transaction.MayHaveWrittenSetLengths && !Engine.HoldsInode(group, local, InodeInfo.data)))
-        {
-            group.UpdateInode(transaction, InodeInfo);
-        }
+        var changes = moves || missingBlocks > 0 || stored.length != _length;
+        if (recorded || changes || (lengthOnly && transaction.MayHaveWrittenSetLengths))
+            RecordInode(transaction, group, local, recorded, unlessHeld: !changes);
         else if (lengthOnly)
-        {
             group.SetInodeLength(local, _length);
-        }
 
         if (moves)
             MoveToFreshBlocks(transaction, record);
         else if (missingBlocks > 0)
             AllocateNewBlocks(transaction, missingBlocks, committedLength: Math.Min(_length, record.originLength));
 
-        var holding = HoldingOf(stored, record.writes, moves);
+        var holding = HoldingOf(in stored, record.writes, moves);
 
         if (record.writes is not null)
         {
@@ -70,6 +62,22 @@ public sealed partial class SaveFileStream
         }
 
         _isWritten = false;
+    }
+
+    /// <summary>
+    /// Sets the inode as the stream has it, recording it first unless the transaction has. One that changes only in its
+    /// length, <paramref name="unlessHeld"/>, has its length set alone where the container holds it as it is.
+    /// </summary>
+    /// <remarks>Apart from the commonest saves, which take none of this, so that theirs stay small.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RecordInode(Transaction transaction, BlockGroup group, int local, bool recorded, bool unlessHeld)
+    {
+        if (recorded)
+            group.SetRecordedInode(local, InodeInfo.data);
+        else if (unlessHeld && Engine.HoldsInode(group, local, InodeInfo.data))
+            group.SetInodeLength(local, _length);
+        else
+            group.UpdateInode(transaction, InodeInfo);
     }
 
     /// <summary>Takes the old length back. The attributes return with the inode, whose array the stream shares.</summary>
@@ -89,7 +97,7 @@ public sealed partial class SaveFileStream
     /// moved to fresh blocks, which nothing shows until the inode is written, need no holding back, nor do writes beyond the
     /// stored end. The rest change the stored content in one piece.
     /// </summary>
-    private WriteHolding HoldingOf(InodeData stored, SortedList<WriteOperation>? writes, bool moved)
+    private WriteHolding HoldingOf(in InodeData stored, SortedList<WriteOperation>? writes, bool moved)
     {
         if (HoldsEntries)
             return WriteHolding.Structure;
@@ -104,7 +112,7 @@ public sealed partial class SaveFileStream
     /// halfway: in more than one host write, or ahead of a new inode. Such writes go to fresh blocks, and the inode, written
     /// after them, is what turns the old content into the new.
     /// </summary>
-    private bool MustMoveToFreshBlocks(InodeData stored, SortedList<WriteOperation> writes)
+    private bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes)
     {
         // The inode as it was before the transaction, which may since have gone to another file: the length at which the
         // record began does not tell it.

@@ -143,7 +143,7 @@ public sealed partial class SaveFileStream : Stream
         // Readers see the new length at once. The record keeps the old one, which is all that changes in the inode, unless
         // the inode must have an image.
         var group = Engine.GetGroupOf(_inodeGlobalIndex, out var local);
-        if (transaction.InodeLengthBeforeChange(_inodeGlobalIndex, record, group.GetInode(local).data.length))
+        if (transaction.InodeLengthBeforeChange(_inodeGlobalIndex, record, group.GetInodeData(local).length))
             group.SetInodeLength(local, _length);
         else
             group.UpdateInode(transaction, InodeInfo);
@@ -187,7 +187,7 @@ public sealed partial class SaveFileStream : Stream
         return blocks;
     }
 
-    internal void LoadFileStream(FSEngine fsEngine, InodeInfo inodeInfo, SaveDirectory? parentDir)
+    internal void LoadFileStream(FSEngine fsEngine, in InodeInfo inodeInfo, SaveDirectory? parentDir)
     {
         if (parentDir is { IsValid: false })
             throw new SaveFSException(ExceptionType.InvalidDirectory);

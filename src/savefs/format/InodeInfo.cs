@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SaveFS;
 
 /// <summary>An inode record with its number in the container.</summary>
@@ -10,6 +12,10 @@ internal readonly record struct InodeInfo(int globalIndex, InodeData data)
     public void ThrowsIfNotValid()
     {
         if (IsEmpty)
-            throw new SaveFSException(ExceptionType.InvalidInode, $"inode index:{globalIndex}");
+            throw Invalid(globalIndex);
     }
+
+    // Made apart, so that the paths that open files stay small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SaveFSException Invalid(int globalIndex) => new(ExceptionType.InvalidInode, $"inode index:{globalIndex}");
 }

@@ -32,15 +32,15 @@ internal sealed class Pooling
         set => field = value > 0 ? Math.Max(value, MIN_BUFFER_SIZE) : value;
     }
 
-    public IObjectPool<List<int>> IntListPool { get; }
+    public CrudeObjectPool<List<int>> IntListPool { get; }
 
-    public IObjectPool<BlockGroup> BlockGroupPool { get; }
+    public CrudeObjectPool<BlockGroup> BlockGroupPool { get; }
 
-    public IObjectPool<SaveFileStream> FileStreamPool { get; }
+    public CrudeObjectPool<SaveFileStream> FileStreamPool { get; }
 
-    public IObjectPool<SaveDirectory> DirectoryPool { get; }
+    public CrudeObjectPool<SaveDirectory> DirectoryPool { get; }
 
-    public IObjectPool<Transaction> TransactionPool { get; }
+    public CrudeObjectPool<Transaction> TransactionPool { get; }
 
     public TransactionPooling TransactionPooling { get; }
 

@@ -15,6 +15,9 @@ internal sealed class TransactionPooling
     // Up to so many entries, taking each out costs less than wiping the buckets of a map grown for a large commit.
     private const int EntriesRemovedOneByOne = 32;
 
+    private readonly int _collectionBound;
+    private readonly int _recordsBound;
+
     public TransactionPooling(int maxCapacity, int maxCollectionCapacity)
     {
         var bound = Math.Max(maxCollectionCapacity, 0);
@@ -23,7 +26,6 @@ internal sealed class TransactionPooling
         InodeDataPool = MapPool<InodeData>(maxCapacity, records);
         BlockGroupMetaPool = MapPool<BlockGroupTransData>(maxCapacity, bound);
         DirEntryChangesPool = MapPool<DirectoryEntryChangeData>(maxCapacity, bound);
-        FileTransDataDictPool = MapPool<FileTransData>(bound, records);
         DirTransDataPool = new CrudeObjectPool<DirectoryTransactionData>(() => new(), bound);
         FileTransDataPool = new CrudeObjectPool<FileTransData>(() => new(), records);
         DirChildrenChangesPool = new CrudeObjectPool<HashSet<int>>(() => [], bound, onReturn: set => set.Clear());
@@ -34,39 +36,73 @@ internal sealed class TransactionPooling
             ranges.Clear();
             ranges.TrimExcess(bound);
         });
+        _collectionBound = bound;
+        _recordsBound = records;
         WriteOpsPool = new CrudeObjectPool<SortedList<WriteOperation>>(
             () => new(WriteOperationComparer.Default) { InsertPolicyOnSameOrder = SortedListPolicy.OnLast },
             records,
-            onReturn: writes =>
-            {
-                writes.Clear();
-                writes.Capacity = Math.Min(writes.Capacity, bound);
-            });
+            onReturn: EmptyWrites);
     }
 
-    public IObjectPool<Dictionary<int, Dictionary<int, InodeData>>> InodeDataForBlockGroupPool { get; }
+    public CrudeObjectPool<Dictionary<int, Dictionary<int, InodeData>>> InodeDataForBlockGroupPool { get; }
 
-    public IObjectPool<Dictionary<int, InodeData>> InodeDataPool { get; }
+    public CrudeObjectPool<Dictionary<int, InodeData>> InodeDataPool { get; }
 
-    public IObjectPool<Dictionary<int, BlockGroupTransData>> BlockGroupMetaPool { get; }
+    public CrudeObjectPool<Dictionary<int, BlockGroupTransData>> BlockGroupMetaPool { get; }
 
-    public IObjectPool<DirectoryTransactionData> DirTransDataPool { get; }
+    public CrudeObjectPool<DirectoryTransactionData> DirTransDataPool { get; }
 
-    public IObjectPool<HashSet<int>> DirChildrenChangesPool { get; }
+    public CrudeObjectPool<HashSet<int>> DirChildrenChangesPool { get; }
 
-    public IObjectPool<Dictionary<int, DirectoryEntryChangeData>> DirEntryChangesPool { get; }
+    public CrudeObjectPool<Dictionary<int, DirectoryEntryChangeData>> DirEntryChangesPool { get; }
 
-    public IObjectPool<RangeList> RangeListPool { get; }
+    public CrudeObjectPool<RangeList> RangeListPool { get; }
 
-    public IObjectPool<List<(SaveDirectory Directory, bool Visited)>> DirSaveStackPool { get; }
+    public CrudeObjectPool<List<(SaveDirectory Directory, bool Visited)>> DirSaveStackPool { get; }
 
-    public IObjectPool<Dictionary<int, FileTransData>> FileTransDataDictPool { get; }
+    public CrudeObjectPool<FileTransData> FileTransDataPool { get; }
 
-    public IObjectPool<FileTransData> FileTransDataPool { get; }
+    public CrudeObjectPool<SortedList<WriteOperation>> WriteOpsPool { get; }
 
-    public IObjectPool<SortedList<WriteOperation>> WriteOpsPool { get; }
+    public CrudeObjectPool<List<WriteOperation>> CompactWriteOpsPool { get; }
 
-    public IObjectPool<List<WriteOperation>> CompactWriteOpsPool { get; }
+    /// <summary>Empties a list of writes and trims it, as the pool does with one that comes back.</summary>
+    public void EmptyWrites(SortedList<WriteOperation> writes)
+    {
+        writes.Clear();
+        writes.Capacity = Math.Min(writes.Capacity, _collectionBound);
+    }
+
+    /// <summary>
+    /// Hands back the records of a transaction's map of file records and empties the map as <see cref="Empty"/> does, in
+    /// one pass over it; one that lost an entry is cleared. The map is trimmed as the pool of such maps would trim it.
+    /// </summary>
+    public void EndFileRecords(Dictionary<int, FileTransData> map, bool lostEntries)
+    {
+        if (lostEntries || map.Count > EntriesRemovedOneByOne)
+        {
+            foreach (var record in map.Values)
+                record.Dispose(this);
+
+            map.Clear();
+        }
+        else
+        {
+            Span<int> keys = stackalloc int[EntriesRemovedOneByOne];
+            var index = 0;
+            foreach (var (key, record) in map)
+            {
+                record.Dispose(this);
+                keys[index++] = key;
+            }
+
+            while (--index >= 0)
+                map.Remove(keys[index]);
+        }
+
+        if (map.Capacity > _recordsBound)
+            map.TrimExcess(_recordsBound);
+    }
 
     private static CrudeObjectPool<Dictionary<int, T>> MapPool<T>(int capacity, int bound) =>
         new(() => [], capacity, onReturn: map =>

@@ -22,7 +22,10 @@ public sealed partial class Transaction
     private Dictionary<int, BlockGroupTransData>? _blockGroupChanges;
     private Dictionary<int, FileTransData>? _fileChanges;
 
-    // Whether a file's record was taken out: the map is then cleared before it goes back to the pool.
+    // The emptied map of file records, which the transaction keeps for its next use: most uses change a file.
+    private Dictionary<int, FileTransData>? _emptiedFileChanges;
+
+    // Whether a file's record was taken out: the map is then cleared rather than emptied entry by entry.
     private bool _fileRecordDropped;
 
     // How many file records hold the length of an inode that has no image, and how many inodes the container had been
@@ -125,7 +128,7 @@ public sealed partial class Transaction
         if (_lastFile is { } last && _lastFileInode == inodeGlobalIndex)
             return last;
 
-        _fileChanges ??= Pools.FileTransDataDictPool.Get();
+        _fileChanges ??= _emptiedFileChanges ?? [];
         ref var record = ref CollectionsMarshal.GetValueRefOrAddDefault(_fileChanges, inodeGlobalIndex, out var exists);
         if (!exists)
         {
@@ -198,12 +201,13 @@ public sealed partial class Transaction
 
     private void Clear()
     {
+        var pools = Pools;
         if (_inodeChanges is not null)
         {
             foreach (var images in _inodeChanges.Values)
-                Pools.InodeDataPool.Return(images);
+                pools.InodeDataPool.Return(images);
 
-            Pools.InodeDataForBlockGroupPool.Return(_inodeChanges);
+            pools.InodeDataForBlockGroupPool.Return(_inodeChanges);
         }
 
         if (_blockGroupChanges is not null)
@@ -211,17 +215,13 @@ public sealed partial class Transaction
             foreach (var images in _blockGroupChanges.Values)
                 images.Dispose();
 
-            Pools.BlockGroupMetaPool.Return(_blockGroupChanges);
+            pools.BlockGroupMetaPool.Return(_blockGroupChanges);
         }
 
         if (_fileChanges is not null)
         {
-            foreach (var record in _fileChanges.Values)
-                record.Dispose(Pools);
-
-            if (_fileRecordDropped)
-                _fileChanges.Clear();
-            Pools.FileTransDataDictPool.Return(_fileChanges);
+            pools.EndFileRecords(_fileChanges, lostEntries: _fileRecordDropped);
+            _emptiedFileChanges = _fileChanges;
         }
 
         _placements.Clear();

@@ -133,9 +133,10 @@ public sealed partial class Transaction : IDisposable
         if (_fileChanges is null)
             return false;
 
+        var maxFileSize = Engine.MaxFileSize;
         foreach (var record in _fileChanges.Values)
         {
-            if (record.length > Engine.MaxFileSize)
+            if (record.length > maxFileSize)
                 return true;
         }
 
@@ -215,9 +216,9 @@ public sealed partial class Transaction : IDisposable
                 {
                     open.SaveChanges(this, record);
                 }
-                else if (Engine.GetGroupOf(inode, out var local) is var group && group.InodeBitmap.Check(local))
+                else if (Engine.GetGroupOf(inode, out var local).TryGetInode(local, out var closed))
                 {
-                    Engine.SaveClosedFile(group.GetInode(local), this, record);
+                    Engine.SaveClosedFile(in closed, this, record);
                 }
             }
         }
