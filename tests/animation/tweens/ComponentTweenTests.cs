@@ -185,8 +185,10 @@ public sealed class ComponentTweenTests : IDisposable
         { "before-wrap", 0.1f, true },
     };
 
+    /// <remarks>Again as the release build compiles it, since the check of the line reads the keys by their layout.</remarks>
     [Theory]
     [MemberData(nameof(InPlaceEdits))]
+    [Trait("Build", "Release")]
     public void A_curve_edited_in_place_is_followed_from_the_next_frame(string edit, float seconds, bool reverse)
     {
         var (edited, fresh, line) = (Looping("edited"), Looping("fresh"), Looping("line"));
