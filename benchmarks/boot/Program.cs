@@ -5,8 +5,9 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Orvu.Packer;
 
-// A start takes about a second, which a busy machine swings: the median of this many rounds holds.
-const int Rounds = 15;
+// A start takes about a second, which a busy machine stretches to up to twice as long from one round to the next, on either
+// side: the median of this many rounds holds where that of fifteen missed by turns.
+const int Rounds = 41;
 const int Terminate = 15;
 const string HomeStarted = "STM started:main";
 
@@ -24,15 +25,30 @@ try
     var emptyScene = Path.Combine(folder, "empty.scene.json");
     File.WriteAllText(emptyScene, """{ "nodes": [{ "components": [{ "$type": "Camera" }] }] }""");
 
+    // The sides take turns at going first, so that neither always starts from what the other left in the system's caches.
     var rounds = Enumerable.Range(0, Rounds)
-        .Select(_ => (
-            Boot: SecondsToExit(HomeStarted, "--package", package),
-            Window: SecondsToExit(quitAt: null, "--scene", emptyScene, "--frames", "1")))
+        .Select(round => round % 2 == 0 ? BootFirst() : WindowFirst())
         .ToList();
 
     Figure.Print(
         "boot-vs-window", Figure.Median(rounds.Select(round => round.Boot / round.Window)), "x", limit: Limit.AtMost(2.5));
     Figure.Print("boot-time", Figure.Median(rounds.Select(round => round.Boot)), "s", limit: Limit.None);
+
+    (double Boot, double Window) BootFirst()
+    {
+        var boot = Boot();
+        return (boot, Window());
+    }
+
+    (double Boot, double Window) WindowFirst()
+    {
+        var window = Window();
+        return (Boot(), window);
+    }
+
+    double Boot() => SecondsToExit(HomeStarted, "--package", package);
+
+    double Window() => SecondsToExit(quitAt: null, "--scene", emptyScene, "--frames", "1");
 }
 finally
 {

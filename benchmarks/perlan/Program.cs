@@ -72,10 +72,13 @@ if (extra.Except(fullPasses.Except(plainPasses)).Any() || Pictures.Difference(Fr
 }
 
 // Each side waits on the rasteriser's threads once for every target it draws into, which a busy machine drags out unevenly, so
-// this too takes the median of more rounds.
+// this too takes the median of more rounds. The still scene reuses every kept pass, but a change of set-up draws them all again:
+// each side's round starts after one untimed turn of its own, else the first turn of a round would pay for the change of sides,
+// which weighs on a round of three turns more than on one of seven, and the figure would swing with how many fit in a round.
 const int FullRounds = 61;
-Figure.Ratio("perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false), rounds: FullRounds,
-    limit: Limit.AtMost(10));
+Figure.Ratio(
+    "perlan-full-vs-plain", () => Turn(pipeline, full: true), () => Turn(pipeline, full: false),
+    () => Turn(pipeline, full: true), () => Turn(pipeline, full: false), rounds: FullRounds, limit: Limit.AtMost(10));
 
 // The same, as a scene that a child plays with moves: every frame the camera sways, the sun turns and a cube spins, on both
 // sides, so that no kept pass, shadow map or post picture can stand in for drawing again. The frames keep changing.

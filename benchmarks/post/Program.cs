@@ -30,7 +30,11 @@ foreach (var effect in chain.Concat(bloom))
 
 CheckCopy();
 CheckEffects();
-Figure.Ratio("post-chain-vs-copy", () => Run(chain), Copy, limit: Limit.AtMost(12));
+
+// A round holds only three calls of the chain, and on a busy machine single rounds read from 9 to 13, so the chain takes the
+// median of more rounds.
+const int ChainRounds = 61;
+Figure.Ratio("post-chain-vs-copy", () => Run(chain), Copy, rounds: ChainRounds, limit: Limit.AtMost(12));
 Figure.Ratio("bloom-vs-copy", () => Run(bloom), Copy, limit: Limit.AtMost(15));
 
 // A quiet frame of the test pipeline's sample scene with the chain on, at a small size: what it allocates does not depend

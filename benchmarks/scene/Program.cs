@@ -1,8 +1,9 @@
 using Lumwick.Platform;
 
 // The two sizes take turns, so that a busy machine slows both: the larger one is its nodes and as many more, which are
-// switched off while the smaller one runs.
-const int GrowthRounds = 31;
+// switched off while the smaller one runs. Within a run the rounds hold steady, but the larger scene outgrows a core's own cache
+// and whole runs have read 12.5 beside a usual 10.1, so the figure takes the median of rounds spread over a longer stretch.
+const int GrowthRounds = 61;
 
 using var host = new HeadlessHost();
 

@@ -25,8 +25,9 @@ for (var i = 0; i < transforms.Length; i++)
 using var peer = new RaylibPeer(picture.EncodePng());
 CheckSamePicture("first");
 
-// A round holds only a few frames of each side, so on a busy machine the figure swings: it takes the median of more rounds.
-const int Rounds = 61;
+// A round holds only a few frames of each side, so on a busy machine the figure swings: single rounds read from 0.5 to 1.5 at a
+// load of 30, so it takes the median of more rounds.
+const int Rounds = 121;
 Figure.Ratio("sprites-vs-raylib", DrawAndReadBack, peer.DrawFrame, rounds: Rounds, limit: Limit.AtMost(0.95));
 CheckSamePicture("last");
 Figure.Print("sprites-frame", Figure.Seconds(DrawAndReadBack) * 1000, "ms", limit: Limit.None);

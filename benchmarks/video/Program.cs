@@ -14,7 +14,9 @@ try
     var frames = new Color32[Width * Height];
     var peerPicture = new byte[FrameBytes];
     // The peers that count decode in this process, each on as many threads as the player's side: the player's own count, as
-    // a user runs it, and one thread on both sides. The command-line tool, which also starts a process, is a second figure.
+    // a user runs it, and one thread on both sides. Each opens the clip's sound as the player does, since a program that plays
+    // the clip opens its sound too, and decodes none of it, as the player decodes none here. The command-line tool, which
+    // also starts a process and is told to leave the sound out, is a second figure.
     // Each round is one clip, and the decoders' threads swing with the machine's load, so the median takes more rounds.
     foreach (var (name, threads) in new[] { ("video-decode-vs-ffmpeg", AvInput.PictureThreads), ("video-decode-vs-ffmpeg-one-thread", 1) })
     {
@@ -55,11 +57,13 @@ static long DecodeAll(string clip, Color32[] frames, int threads)
     return count;
 }
 
-// The in-process peer, once, untimed: the same count of pictures, each the same as the player's to the byte.
+// The in-process peer, once, untimed: the same count of pictures, each the same as the player's to the byte, and the sound
+// converted to the same format, each sample the same.
 static void CheckInProcessPeer(string clip, int threads)
 {
     var pictures = new List<byte[]>();
-    InProcessPeer.DecodeAll(clip, new byte[FrameBytes], threads, (_, picture) => pictures.Add((byte[])picture.Clone()));
+    var heard = new HeardSound();
+    InProcessPeer.DecodeAll(clip, new byte[FrameBytes], threads, (_, picture) => pictures.Add((byte[])picture.Clone()), heard);
     using var decoder = AvDecoder.Open(clip, threads);
     var ours = new Color32[Width * Height];
     var index = 0;
@@ -73,6 +77,20 @@ static void CheckInProcessPeer(string clip, int threads)
 
     if (index != pictures.Count)
         throw new InvalidOperationException($"The player gave {index} pictures, the peer {pictures.Count}.");
+
+    // The player gives its sound as interleaved stereo floats at the mixer's rate.
+    var mixed = new SoundFormat(AudioMixer.SampleRate, AudioMixer.Channels, AvLibraries.SampleFormat("flt"));
+    if (!decoder.Info.HasSound || heard.Format != mixed)
+        throw new InvalidOperationException($"The player has sound: {decoder.Info.HasSound}, as {mixed}; the peer converts it to {heard.Format}.");
+
+    var sound = new List<float>();
+    var part = new float[SoundPart];
+    for (int read; (read = decoder.ReadSound(part)) > 0;)
+        sound.AddRange(part.AsSpan(0, read));
+
+    if (!System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sound)
+        .SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(heard.Samples)))
+        throw new InvalidOperationException($"The player gave {sound.Count} sound samples, the peer {heard.Samples.Count}, or they differ.");
 }
 
 static string[] FfmpegDecoding(string clip, string output) =>
@@ -163,4 +181,5 @@ internal static partial class Program
     private const int FrameBytes = Width * Height * BytesPerPixel;
     private const double MeanLevelsApart = 1;
     private const int DecodingRounds = 41;
+    private const int SoundPart = 4096;
 }
