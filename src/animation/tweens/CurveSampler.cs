@@ -28,6 +28,15 @@ internal static class CurveSampler
         // Clamping wraps are 0.
         var wraps = (uint)x.preWrap | (uint)x.postWrap | (uint)y.preWrap | (uint)y.postWrap | (uint)z.preWrap
             | (uint)z.postWrap;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // A curve's two keys in one load, told apart from the line all three together, and the slopes left out once: fewer
+            // steps than a key at a time, in the frame of every tween that keeps the line.
+            var line = Vector256.Create(0u, 0, 0, LineBits, LineBits, LineBits, LineBits, 0);
+            var off = (KeyBits(xKeys) ^ line) | (KeyBits(yKeys) ^ line) | (KeyBits(zKeys) ^ line);
+            return (off & Vector256.Create(~0u, ~0u, 0, ~0u, ~0u, ~0u, ~0u, 0)) == Vector256<uint>.Zero && wraps == 0;
+        }
+
         return (OffTheLine(xKeys) | OffTheLine(yKeys) | OffTheLine(zKeys)) == Vector128<uint>.Zero && wraps == 0;
     }
 
@@ -39,6 +48,11 @@ internal static class CurveSampler
             && OffTheLine(curve.keys) == Vector128<uint>.Zero
             ? clamped
             : curve.Evaluate(progress);
+
+    /// <summary>The bits of the first two keys, which the caller has checked are there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> KeyBits(Keyframe[] keys) =>
+        Vector256.LoadUnsafe(ref Unsafe.As<Keyframe, uint>(ref MemoryMarshal.GetArrayDataReference(keys)));
 
     /// <summary>The bits in which two keys, (time, value, in-slope, out-slope) each, differ from those of the line.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
