@@ -13,6 +13,9 @@ internal static class CurveSampler
 {
     private const uint LineBits = 0x3F80_0000;
 
+    // The checks read two keys as 32 bytes: a key of any other size takes the curve instead. The compiler folds this away.
+    private static bool KeysAreFourFloats => Unsafe.SizeOf<Keyframe>() == 4 * sizeof(float);
+
     /// <summary>
     /// Whether all three are the line, which gives the progress clamped to 0..1: the two keys of each are compared by their
     /// bits, all at once, with the slopes that leave the line as it is (the start's in-slope and the end's out-slope) left
@@ -22,7 +25,7 @@ internal static class CurveSampler
     public static bool AreLines(KeyframeCurve x, KeyframeCurve y, KeyframeCurve z)
     {
         var (xKeys, yKeys, zKeys) = (x.keys, y.keys, z.keys);
-        if ((xKeys.Length ^ 2 | yKeys.Length ^ 2 | zKeys.Length ^ 2) != 0)
+        if (!KeysAreFourFloats || (xKeys.Length ^ 2 | yKeys.Length ^ 2 | zKeys.Length ^ 2) != 0)
             return false;
 
         // Clamping wraps are 0.
@@ -44,7 +47,7 @@ internal static class CurveSampler
 
     /// <summary>As <see cref="Sample(KeyframeCurve, float)"/>, where the caller has clamped the progress for the line.</summary>
     public static float Sample(KeyframeCurve curve, float progress, float clamped) =>
-        curve.keys.Length == 2 && curve is { preWrap: CurveWrap.Clamp, postWrap: CurveWrap.Clamp }
+        KeysAreFourFloats && curve.keys.Length == 2 && curve is { preWrap: CurveWrap.Clamp, postWrap: CurveWrap.Clamp }
             && OffTheLine(curve.keys) == Vector128<uint>.Zero
             ? clamped
             : curve.Evaluate(progress);
