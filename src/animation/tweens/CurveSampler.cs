@@ -1,42 +1,69 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Lumwick.Orvu.Animation;
 
 /// <summary>
-/// Evaluates a tween's curve, working out the straight line from (0, 0) to (1, 1), which most tweens keep, without the
-/// curve. Whether a curve is that line is decided again whenever the curve or its key array is replaced.
+/// Evaluates a tween's curves, working out the straight line from (0, 0) to (1, 1), which most tweens keep, without the
+/// curve. The curves are looked at as they stand in each frame: their keys and wraps are fields, which an author may change
+/// in place at any time, and a decision kept from an earlier frame would miss that.
 /// </summary>
-internal struct CurveSampler
+internal static class CurveSampler
 {
-    private KeyframeCurve? _curve;
-    private Keyframe[]? _keys;
-    private bool _linear;
+    private const uint LineBits = 0x3F80_0000;
 
-    public float Sample(KeyframeCurve curve, float progress) => Sample(curve, progress, Scalar.Clamp01(progress));
+    // The checks read two keys as 32 bytes: a key of any other size takes the curve instead. The compiler folds this away.
+    private static bool KeysAreFourFloats => Unsafe.SizeOf<Keyframe>() == 4 * sizeof(float);
 
-    /// <summary>Whether the curve is the line as last decided; false also when it has not been decided for these keys.</summary>
-    public readonly bool IsLine(KeyframeCurve curve) =>
-        _linear && ReferenceEquals(curve, _curve) && ReferenceEquals(curve.keys, _keys);
-
-    /// <summary>As <see cref="Sample(KeyframeCurve, float)"/>, where the caller has clamped the progress for the line.</summary>
-    public float Sample(KeyframeCurve curve, float progress, float clamped)
+    /// <summary>
+    /// Whether all three are the line, which gives the progress clamped to 0..1: the two keys of each are compared by their
+    /// bits, all at once, with the slopes that leave the line as it is (the start's in-slope and the end's out-slope) left
+    /// out. A key of -0 or another spelling of the line takes the curve, which gives the line too.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool AreLines(KeyframeCurve x, KeyframeCurve y, KeyframeCurve z)
     {
-        if (!ReferenceEquals(curve, _curve) || !ReferenceEquals(curve.keys, _keys))
-            Take(curve);
+        var (xKeys, yKeys, zKeys) = (x.keys, y.keys, z.keys);
+        if (!KeysAreFourFloats || (xKeys.Length ^ 2 | yKeys.Length ^ 2 | zKeys.Length ^ 2) != 0)
+            return false;
 
-        return _linear ? clamped : curve.Evaluate(progress);
+        // Clamping wraps are 0.
+        var wraps = (uint)x.preWrap | (uint)x.postWrap | (uint)y.preWrap | (uint)y.postWrap | (uint)z.preWrap
+            | (uint)z.postWrap;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // A curve's two keys in one load, told apart from the line all three together, and the slopes left out once: fewer
+            // steps than a key at a time, in the frame of every tween that keeps the line.
+            var line = Vector256.Create(0u, 0, 0, LineBits, LineBits, LineBits, LineBits, 0);
+            var off = (KeyBits(xKeys) ^ line) | (KeyBits(yKeys) ^ line) | (KeyBits(zKeys) ^ line);
+            return (off & Vector256.Create(~0u, ~0u, 0, ~0u, ~0u, ~0u, ~0u, 0)) == Vector256<uint>.Zero && wraps == 0;
+        }
+
+        return (OffTheLine(xKeys) | OffTheLine(yKeys) | OffTheLine(zKeys)) == Vector128<uint>.Zero && wraps == 0;
     }
 
-    // Apart from the check, which every frame of a tween inlines, while this runs when a curve is replaced.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Take(KeyframeCurve curve)
+    public static float Sample(KeyframeCurve curve, float progress) => Sample(curve, progress, Scalar.Clamp01(progress));
+
+    /// <summary>As <see cref="Sample(KeyframeCurve, float)"/>, where the caller has clamped the progress for the line.</summary>
+    public static float Sample(KeyframeCurve curve, float progress, float clamped) =>
+        KeysAreFourFloats && curve.keys.Length == 2 && curve is { preWrap: CurveWrap.Clamp, postWrap: CurveWrap.Clamp }
+            && OffTheLine(curve.keys) == Vector128<uint>.Zero
+            ? clamped
+            : curve.Evaluate(progress);
+
+    /// <summary>The bits of the first two keys, which the caller has checked are there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> KeyBits(Keyframe[] keys) =>
+        Vector256.LoadUnsafe(ref Unsafe.As<Keyframe, uint>(ref MemoryMarshal.GetArrayDataReference(keys)));
+
+    /// <summary>The bits in which two keys, (time, value, in-slope, out-slope) each, differ from those of the line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<uint> OffTheLine(Keyframe[] keys)
     {
-        (_curve, _keys) = (curve, curve.keys);
-        _linear = curve is
-        {
-            keys: [{ time: 0, value: 0, outTangent: 1 }, { time: 1, value: 1, inTangent: 1 }],
-            preWrap: CurveWrap.Clamp,
-            postWrap: CurveWrap.Clamp,
-        };
+        ref var bits = ref Unsafe.As<Keyframe, uint>(ref MemoryMarshal.GetArrayDataReference(keys));
+        var start = Vector128.LoadUnsafe(ref bits) ^ Vector128.Create(0u, 0, 0, LineBits);
+        var end = Vector128.LoadUnsafe(ref bits, 4) ^ Vector128.Create(LineBits, LineBits, LineBits, 0);
+        return (start & Vector128.Create(~0u, ~0u, 0, ~0u)) | (end & Vector128.Create(~0u, ~0u, ~0u, 0));
     }
 }

@@ -60,10 +60,6 @@ public abstract class QTMXTweenBase : SceneBehaviour
     [NotAuthored] public int playingFramesNumber;
 
     private Routine? _burst;
-    private CurveSampler _xSampler;
-    private CurveSampler _ySampler;
-    private CurveSampler _zSampler;
-    private CurveSampler _otherSampler;
 
     // The duration that the frame last worked with, and its reciprocal, by which the frame multiplies rather than divides.
     private float _timedDuration;
@@ -279,7 +275,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
     {
         // The line that most curves are gives the clamped progress, the same for all three; the others take a call.
         var progress = Progress();
-        if (!_xSampler.IsLine(animationXCurve) || !_ySampler.IsLine(animationYCurve) || !_zSampler.IsLine(animationZCurve))
+        if (!CurveSampler.AreLines(animationXCurve, animationYCurve, animationZCurve))
         {
             currentValue = CurveValues(progress);
             return;
@@ -295,9 +291,9 @@ public abstract class QTMXTweenBase : SceneBehaviour
     {
         var clamped = Scalar.Clamp01(progress);
         return new(
-            _xSampler.Sample(animationXCurve, progress, clamped) * diffValue.x + fromValue.x,
-            _ySampler.Sample(animationYCurve, progress, clamped) * diffValue.y + fromValue.y,
-            _zSampler.Sample(animationZCurve, progress, clamped) * diffValue.z + fromValue.z);
+            CurveSampler.Sample(animationXCurve, progress, clamped) * diffValue.x + fromValue.x,
+            CurveSampler.Sample(animationYCurve, progress, clamped) * diffValue.y + fromValue.y,
+            CurveSampler.Sample(animationZCurve, progress, clamped) * diffValue.z + fromValue.z);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -310,7 +306,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
     protected virtual float GetValueBasedOnAnimationCurve(KeyframeCurve curve, float diff, float from)
     {
         var progress = Progress();
-        return SamplerOf(curve).Sample(curve, progress) * diff + from;
+        return CurveSampler.Sample(curve, progress) * diff + from;
     }
 
     /// <summary>Replaces the keys by <paramref name="slices"/> + 1 random ones, evenly spaced over 0..1.</summary>
@@ -384,19 +380,8 @@ public abstract class QTMXTweenBase : SceneBehaviour
         (_timedDuration, _passesPerSecond) = (duration, 1 / duration);
     }
 
-    private ref CurveSampler SamplerOf(KeyframeCurve curve)
-    {
-        if (ReferenceEquals(curve, animationXCurve))
-            return ref _xSampler;
-        if (ReferenceEquals(curve, animationYCurve))
-            return ref _ySampler;
-        if (ReferenceEquals(curve, animationZCurve))
-            return ref _zSampler;
-
-        return ref _otherSampler;
-    }
-
-    private static KeyframeCurve LinearCurve() => new(new Keyframe(0, 0, 0, 1), new Keyframe(1, 1, 1, 0));
+    // Made in one piece, so that the keys, which every frame reads, lie beside their curve.
+    private static KeyframeCurve LinearCurve() => new() { keys = [new(0, 0, 0, 1), new(1, 1, 1, 0)] };
 
     private void StartPass(bool reverse, bool skipDelay)
     {

@@ -171,6 +171,84 @@ public sealed class ComponentTweenTests : IDisposable
         Assert.InRange(tween.Transform.localPosition.x, 8.5f, 9.5f);
     }
 
+    /// <summary>
+    /// Changes that an author makes in place to the curve of a running tween, which has worked with the line until then. A
+    /// pass of 0.1 s in frames of 0.25 s reads the curve beyond its keys, where the wraps count.
+    /// </summary>
+    public static TheoryData<string, float, bool> InPlaceEdits => new()
+    {
+        { "end key's value", 1, false },
+        { "start key's slope", 1, false },
+        { "end key's time", 1, false },
+        { "end key's slope", 1, false },
+        { "after-wrap", 0.1f, false },
+        { "before-wrap", 0.1f, true },
+    };
+
+    /// <remarks>Again as the release build compiles it, since the check of the line reads the keys by their layout.</remarks>
+    [Theory]
+    [MemberData(nameof(InPlaceEdits))]
+    [Trait("Build", "Release")]
+    public void A_curve_edited_in_place_is_followed_from_the_next_frame(string edit, float seconds, bool reverse)
+    {
+        var (edited, fresh, line) = (Looping("edited"), Looping("fresh"), Looping("line"));
+        Edit(fresh.animationXCurve);
+        foreach (var tween in new[] { edited, fresh, line })
+        {
+            if (reverse)
+                tween.PlayReverse();
+            else
+                tween.Play();
+        }
+
+        _host.Step(2, 0.25);
+        Edit(edited.animationXCurve);
+        var frames = Enumerable.Range(0, 4).Select(_ =>
+        {
+            _host.Step(1, 0.25);
+            return (Edited: edited.Transform.localPosition.x, Fresh: fresh.Transform.localPosition.x,
+                Line: line.Transform.localPosition.x);
+        }).ToArray();
+
+        Assert.Equal(frames.Select(frame => frame.Fresh), frames.Select(frame => frame.Edited));
+
+        // The edit shows: the curve given it from the start parts from the line.
+        Assert.Contains(frames, frame => frame.Fresh != frame.Line);
+
+        QTMXTweenPosition Looping(string name)
+        {
+            var tween = new SceneNode(name).AddComponent<QTMXTweenPosition>();
+            tween.style = QTMXTweenBase.TweenerStyle.Loop;
+            tween.Init(Vector3.Zero, new Vector3(10, 10, 10), seconds, 0, false);
+            return tween;
+        }
+
+        void Edit(KeyframeCurve curve)
+        {
+            switch (edit)
+            {
+                case "end key's value":
+                    curve.keys[1].value = 2;
+                    break;
+                case "start key's slope":
+                    curve.keys[0].outTangent = 0;
+                    break;
+                case "end key's time":
+                    curve.keys[1].time = 2;
+                    break;
+                case "end key's slope":
+                    curve.keys[1].inTangent = 3;
+                    break;
+                case "after-wrap":
+                    curve.postWrap = CurveWrap.Loop;
+                    break;
+                case "before-wrap":
+                    curve.preWrap = CurveWrap.PingPong;
+                    break;
+            }
+        }
+    }
+
     private T Tween<T>(string name)
         where T : QTMXTweenBase => _scene.Transform.Find(name)!.Node.GetComponent<T>()!;
 }
