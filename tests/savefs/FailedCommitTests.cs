@@ -239,7 +239,7 @@ public sealed class FailedCommitTests : IDisposable
     }
 
     [Fact]
-    public void A_commit_that_fails_behind_its_journal_is_finished_by_the_next_read_or_else_by_the_next_opening()
+    public void A_commit_that_fails_behind_its_journal_is_refused_by_its_store_and_finished_once_by_the_next_opening()
     {
         using (var store = new FileStore(Saved, 256, attributeSize: 4))
         {
@@ -265,21 +265,24 @@ public sealed class FailedCommitTests : IDisposable
             host.WritesLeft = failAt;
             Assert.Throws<IOException>(() => Change(store));
             host.WritesLeft = int.MaxValue;
-            if (EndsInJournal(host))
+            var announced = IsAnnounced(host);
+            Fails(ExceptionType.InvalidOperation, () => store.ReadAllBytes("b"));
+            Fails(ExceptionType.InvalidOperation, () => store.WriteAllBytes("e", Noise(100, seed: 4)));
+            store.Dispose();
+            if (!announced)
+                continue;
+
+            behindJournal++;
+            using (var reopened = new FileStore(HostPath))
             {
-                behindJournal++;
-                Assert.Equal(Noise(900, seed: 3), store.ReadAllBytes("c"));
-                Assert.False(EndsInJournal(host));
-                store.WriteAllBytes("e", Noise(100, seed: 4));
-                store.ForceDispose();
-                using var reopened = new FileStore(HostPath);
                 AssertChanged(reopened, changed: true);
-                Assert.Equal(Noise(100, seed: 4), reopened.ReadAllBytes("e"));
+                reopened.WriteAllBytes("e", Noise(100, seed: 4));
+                reopened.Delete("c");
             }
-            else
-            {
-                store.ForceDispose();
-            }
+
+            using var again = new FileStore(HostPath);
+            Assert.False(again.Exists("c", SaveFSType.File));
+            Assert.Equal(Noise(100, seed: 4), again.ReadAllBytes("e"));
         }
 
         Assert.True(behindJournal > 0, "no commit failed behind its journal");
@@ -294,14 +297,15 @@ public sealed class FailedCommitTests : IDisposable
 
             BlockOwners.AssertOwned(reopened);
         }
+    }
 
-        static bool EndsInJournal(Stream host)
-        {
-            Span<byte> signature = stackalloc byte[4];
-            host.Position = host.Length - 32;
-            host.ReadExactly(signature);
-            return signature.SequenceEqual("SMFJ"u8);
-        }
+    /// <summary>Whether the head of a container announces the record of a commit that is still to be finished.</summary>
+    internal static bool IsAnnounced(Stream host)
+    {
+        Span<byte> length = stackalloc byte[8];
+        host.Position = 32;
+        host.ReadExactly(length);
+        return length.IndexOfAnyExcept((byte)0) >= 0;
     }
 
     [Theory]

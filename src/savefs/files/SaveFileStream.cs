@@ -87,6 +87,7 @@ public sealed partial class SaveFileStream : Stream
         if (_isWritten)
             throw new SaveFSException(ExceptionType.UnsaveChangesMade);
 
+        Engine.ThrowIfFailed();
         var count = (int)Math.Clamp(Length - _position, 0, buffer.Length);
         ReadBlocks(_position, buffer[..count]);
         _position += count;
@@ -159,6 +160,7 @@ public sealed partial class SaveFileStream : Stream
     /// <summary>Copies the file's attribute bytes to the start of the buffer.</summary>
     public void ReadAttributes(Span<byte> buffer)
     {
+        Engine.ThrowIfFailed();
         ThrowIfTooSmallForAttributes(buffer);
         _attributes.AsSpan().CopyTo(buffer);
     }
@@ -256,6 +258,7 @@ public sealed partial class SaveFileStream : Stream
         if (!IsValid)
             throw Invalid();
 
+        Engine.ThrowIfFailed();
         return _transaction is null ? throw new SaveFSException(ExceptionType.MissingTransaction) : OpenTransaction;
     }
 
