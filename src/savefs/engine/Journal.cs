@@ -60,19 +60,23 @@ internal static class Journal
     }
 
     /// <summary>
-    /// Makes the writes of the record that the head announces, which ends the stream, after checking it whole; a record that
-    /// is not whole is damage, since the head announces it only after it is written.
+    /// Makes the writes of the record that the head announces, which the stream ends in, after checking it whole; a record
+    /// that is not whole is damage, since the head announces it only once it is written. Nothing can lie behind it but what
+    /// a hand other than the store's put there, which goes when the stream is cut back to the record's start.
     /// </summary>
     public static void Finish(Stream stream, in Announcement announcement)
     {
         var (count, start, length, checksum) = announcement;
-        if (start < FSHeadData.RESERVED_SIZE || stream.Length != start + length
+        if (start < FSHeadData.RESERVED_SIZE || length > stream.Length - start)
+            throw Damaged(start, "is cut short");
+
+        if (!Walk(stream, start, length, count, FSHeadData.RESERVED_SIZE, make: false)
             || !HasChecksum(stream, start, length, checksum))
         {
             throw Damaged(start, "is not whole");
         }
 
-        Make(stream, start, length, count, firstPlace: FSHeadData.RESERVED_SIZE);
+        Walk(stream, start, length, count, FSHeadData.RESERVED_SIZE, make: true);
     }
 
     /// <summary>
@@ -88,18 +92,21 @@ internal static class Journal
         Span<byte> trailer = stackalloc byte[OldTrailerSize];
         stream.Position = streamLength - OldTrailerSize;
         stream.ReadExactly(trailer);
+        var count = BinaryPrimitives.ReadInt32LittleEndian(trailer[CountOffset..]);
         var start = BinaryPrimitives.ReadInt64LittleEndian(trailer[StartOffset..]);
         var length = BinaryPrimitives.ReadInt64LittleEndian(trailer[LengthOffset..]);
         var checksum = BinaryPrimitives.ReadUInt64LittleEndian(trailer[ChecksumOffset..]);
 
-        // The trailer's own fields but its checksum count with the writes.
+        // The trailer's own fields but its checksum count with the writes. The writes are looked at first, in their
+        // heads alone, so that a claim of any size costs nothing unless its writes lie where a commit writes.
         if (!trailer.StartsWith(Tag) || start < FSHeadData.RESERVED_SIZE || length < 0
-            || start + length + OldTrailerSize != streamLength || !HasChecksum(stream, start, length + ChecksumOffset, checksum))
+            || start + length + OldTrailerSize != streamLength || !Walk(stream, start, length, count, 0, make: false)
+            || !HasChecksum(stream, start, length + ChecksumOffset, checksum))
         {
             return -1;
         }
 
-        Make(stream, start, length, BinaryPrimitives.ReadInt32LittleEndian(trailer[CountOffset..]), firstPlace: 0);
+        Walk(stream, start, length, count, 0, make: true);
         return start;
     }
 
@@ -125,38 +132,35 @@ internal static class Journal
     }
 
     /// <summary>
-    /// Checks that every write of the record lies in front of it and that there are as many as it says, then makes them, in
-    /// pieces. A record that is whole but names other places is damage, and none of its writes is made.
+    /// Whether the record's writes, as many as it says, each lie in front of it and behind the first place allowed; reads
+    /// only their heads, unless it is to make them, in pieces.
     /// </summary>
-    private static void Make(Stream stream, long start, long length, int count, long firstPlace)
+    private static bool Walk(Stream stream, long start, long length, int count, long firstPlace, bool make)
     {
-        using var piece = new BufferHolder<byte>(PieceSize);
+        using var piece = new BufferHolder<byte>(make ? PieceSize : 1);
         Span<byte> head = stackalloc byte[EntryHeadSize];
-        for (var pass = 0; pass < 2; pass++)
+        var end = start + length;
+        var found = 0;
+        for (var cursor = start; cursor < end; found++)
         {
-            var found = 0;
-            for (var cursor = start; cursor < start + length; found++)
-            {
-                if (start + length - cursor < EntryHeadSize)
-                    throw Damaged(start, "names places outside the container");
+            if (end - cursor < EntryHeadSize)
+                return false;
 
-                stream.Position = cursor;
-                stream.ReadExactly(head);
-                var location = BinaryPrimitives.ReadInt64LittleEndian(head);
-                var bytes = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
-                cursor += EntryHeadSize;
-                if (bytes < 0 || bytes > start + length - cursor || location < firstPlace || location > start - bytes)
-                    throw Damaged(start, "names places outside the container");
+            stream.Position = cursor;
+            stream.ReadExactly(head);
+            var location = BinaryPrimitives.ReadInt64LittleEndian(head);
+            var bytes = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
+            cursor += EntryHeadSize;
+            if (bytes < 1 || bytes > end - cursor || location < firstPlace || location > start - bytes)
+                return false;
 
-                if (pass == 1)
-                    Copy(stream, cursor, location, bytes, piece.Span);
+            if (make)
+                Copy(stream, cursor, location, bytes, piece.Span);
 
-                cursor += bytes;
-            }
-
-            if (found != count)
-                throw Damaged(start, "names places outside the container");
+            cursor += bytes;
         }
+
+        return found == count;
     }
 
     private static void Copy(Stream stream, long from, long to, int count, Span<byte> piece)

@@ -2,7 +2,7 @@ namespace SaveFS;
 
 /// <summary>
 /// The stream over one file of a container. Writes are held by its transaction until the commit, and reads fail while
-/// there are any. The store reuses disposed streams, so dispose one exactly once and let go of it.
+/// there are any. The store reuses disposed streams: disposing one again right away does nothing, but let go of it.
 /// </summary>
 public sealed partial class SaveFileStream : Stream
 {
@@ -234,7 +234,10 @@ public sealed partial class SaveFileStream : Stream
             return;
         }
 
-        var engine = Engine;
+        // Disposed already: a second dispose does nothing, as long as the store has not handed the stream out again.
+        if (_fsEngine is not { } engine)
+            return;
+
         try
         {
             if (OpenTransaction is { Mode: TransactionMode.Temproary } own)
