@@ -211,8 +211,10 @@ public sealed partial class Transaction : IDisposable
         _isSavingFiles = true;
         try
         {
-            foreach (var (inode, record) in _fileChanges)
+            foreach (var inode in _fileOrder)
             {
+                var record = _fileChanges[inode];
+
                 // A closed file's inode was checked when its stream was opened, and only the engine has changed it since.
                 if (Engine.GetLoadedFileStream(inode) is { } open)
                 {
