@@ -10,13 +10,15 @@ internal static class Figure
     private static readonly TimeSpan RoundTime = TimeSpan.FromMilliseconds(30);
 
     /// <summary>
-    /// Prints a figure beside its limit. A figure that misses its limit says so on its line and makes the program exit
-    /// non-zero, so that a slower product cannot pass unnoticed.
+    /// Prints a figure beside its limit, and its goal where the limit is a guard short of one. A figure that misses its limit
+    /// says so on its line, with the reason the guard sits where it does, and makes the program exit non-zero, so that a
+    /// slower product cannot pass unnoticed. A goal not met fails nothing.
     /// </summary>
     public static void Print(string name, double value, string unit, Limit limit)
     {
         var missed = !limit.Holds(value);
-        Console.WriteLine($"{name} {value:0.###} {unit} {limit.Describe(unit)}{(missed ? " MISSED" : "")}");
+        var note = !missed ? "" : limit.Reason is { } reason ? $" MISSED (the guard allows for: {reason})" : " MISSED";
+        Console.WriteLine($"{name} {limit.Display(value)} {unit} {limit.Describe(unit)}{note}");
         if (missed)
             Environment.ExitCode = 1;
     }
