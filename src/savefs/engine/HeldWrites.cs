@@ -83,16 +83,29 @@ internal sealed class HeldWrites : IDisposable
         End = Math.Max(End, location + bytes.Length);
     }
 
+    /// <summary>Whether each write lies within one sector of the host, which takes it whole or not at all.</summary>
+    public bool AreWithinSectors(int sectorSize)
+    {
+        foreach (var (location, _, length) in _writes)
+        {
+            if (location / sectorSize != (location + length - 1) / sectorSize)
+                return false;
+        }
+
+        return true;
+    }
+
     /// <summary>
-    /// Whether the writes, later ones over earlier ones, make one stretch without a gap, of at most so many bytes, and which.
+    /// Whether the writes, later ones over earlier ones, make one stretch without a gap within one sector of the host, and
+    /// which.
     /// </summary>
-    public bool IsOneStretch(int maxLength, out long start, out int length)
+    public bool IsOneStretch(int sectorSize, out long start, out int length)
     {
         (start, length) = (End, 0);
         foreach (var (location, _, _) in _writes)
             start = Math.Min(start, location);
 
-        if (End - start > maxLength)
+        if (start / sectorSize != (End - 1) / sectorSize)
             return false;
 
         // Few writes are held when they can make one stretch, so the gaps are looked for write by write.

@@ -53,7 +53,7 @@ public sealed partial class SaveFileStream
             host.Holding = holding;
             try
             {
-                SaveWrites(record.writes);
+                SaveWrites(record.writes, fillsLastBlock: holding != WriteHolding.Content);
             }
             finally
             {
@@ -186,8 +186,11 @@ public sealed partial class SaveFileStream
         }
     }
 
-    /// <summary>Writes each stretch of touching or overlapping writes once.</summary>
-    private void SaveWrites(SortedList<WriteOperation> writes)
+    /// <summary>
+    /// Writes each stretch of touching or overlapping writes once. Content changed in place leaves the rest of its last
+    /// block alone, which nobody reads, so that a short record stays one write within one sector of the host.
+    /// </summary>
+    private void SaveWrites(SortedList<WriteOperation> writes, bool fillsLastBlock)
     {
         for (var next = 0; next < writes.Count;)
         {
@@ -202,7 +205,7 @@ public sealed partial class SaveFileStream
 
             // Filling up the last block lets the writes to files that lie side by side reach the host as one. The rest of
             // the block lies in the host right behind the last byte.
-            if (end == _length && SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end is > 0 and var rest)
+            if (fillsLastBlock && end == _length && SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end is > 0 and var rest)
                 Engine.Host.Write(hostEnd, Zeros.AsSpan(0, rest));
         }
     }
