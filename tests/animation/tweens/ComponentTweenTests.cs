@@ -279,6 +279,24 @@ public sealed class ComponentTweenTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Each kind is sealed and takes in the frame of the base, where the kind is known and its steps are called directly; a
+    /// kind that left it out would run every step through a virtual call, slower and with nothing to show for it.
+    /// </summary>
+    [Fact]
+    public void Every_kind_is_sealed_and_takes_the_frame_in()
+    {
+        var kinds = typeof(QTMXTweenBase).Assembly.GetTypes()
+            .Where(type => type.IsSubclassOf(typeof(QTMXTweenBase)) && !type.IsAbstract).ToArray();
+        var lacking = kinds.Where(kind => !kind.IsSealed || kind.GetMethod(
+                "OnFrame", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
+                | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes) is null)
+            .Select(kind => kind.Name);
+
+        Assert.InRange(kinds.Length, 16, int.MaxValue);
+        Assert.Empty(lacking);
+    }
+
     private T Tween<T>(string name)
         where T : QTMXTweenBase => _scene.Transform.Find(name)!.Node.GetComponent<T>()!;
 }
