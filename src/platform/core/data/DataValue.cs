@@ -39,6 +39,9 @@ public sealed class DataValue
 
     public IEnumerable<(string Key, DataValue Value)> Members => MembersOf(Expect(JsonValueKind.Object, "an object"));
 
+    /// <summary>The members of an object as they stand in the text, for a look that takes none of their values.</summary>
+    internal JsonElement.ObjectEnumerator Properties => Expect(JsonValueKind.Object, "an object").EnumerateObject();
+
     public string Text => Expect(JsonValueKind.String, "a text").GetString()!;
 
     internal ReferenceScope Scope { get; }
@@ -164,7 +167,9 @@ public sealed class DataValue
     }
 
     private static bool IsUnicode<T>(ReadOnlySpan<byte> raw, T text, Func<T, string?> decode) =>
-        raw.Contains((byte)'\\') ? Decoded(() => decode(text)) is not null : System.Text.Unicode.Utf8.IsValid(raw);
+        raw.Contains((byte)'\\') ? IsDecoded(text, decode) : System.Text.Unicode.Utf8.IsValid(raw);
+
+    private static bool IsDecoded<T>(T text, Func<T, string?> decode) => Decoded(() => decode(text)) is not null;
 
     private static JsonElement ParseJson(AssetFile file, JsonDocumentOptions options) =>
         JsonElement.Parse(Unmarked(file), options);

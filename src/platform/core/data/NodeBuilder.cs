@@ -79,18 +79,22 @@ internal sealed class NodeBuilder(AuthoredDocument document)
 
     private static void CheckKeys(DataValue value, string[] known)
     {
-        foreach (var (key, member) in value.Members)
+        foreach (var member in value.Properties)
         {
+            var key = member.Name;
             if (!known.Contains(key) && key != AuthoredDocument.StoredKey)
-                throw member.Error($"Expected one of {string.Join(", ", known)}.");
+                throw value[key]!.Error($"Expected one of {string.Join(", ", known)}.");
         }
     }
 
     /// <summary>The classes of a node's components, each resolved, before any of them is built.</summary>
-    private static List<(Type Type, DataValue Fields)> ComponentsOf(DataValue node)
+    private static IReadOnlyList<(Type Type, DataValue Fields)> ComponentsOf(DataValue node)
     {
+        if (node[Components] is not { } listed)
+            return [];
+
         var components = new List<(Type, DataValue)>();
-        foreach (var fields in node[Components]?.Items ?? [])
+        foreach (var fields in listed.Items)
         {
             var name = fields[DataValue.TypeKey] ?? throw fields.Error($"Name the component's class in \"{DataValue.TypeKey}\".");
             components.Add((ValueReader.ResolveClass(name, typeof(Component)), fields));
@@ -129,10 +133,13 @@ internal sealed class NodeBuilder(AuthoredDocument document)
         return count;
     }
 
-    private SceneNode Create(DataValue value, string name, List<(Type Type, DataValue Fields)> components)
+    private SceneNode Create(DataValue value, string name, IReadOnlyList<(Type Type, DataValue Fields)> components)
     {
         Count(value, 2);
-        var type = components.Find(component => component.Type.IsAssignableTo(typeof(Transform))).Type;
+        Type? type = null;
+        foreach (var component in components)
+            type ??= component.Type.IsAssignableTo(typeof(Transform)) ? component.Type : null;
+
         var node = new SceneNode(name, (Transform)Copier.Construct(type ?? typeof(Transform)), activeSelf: true);
         document.Add(node);
         document.Add(node.Transform);
@@ -157,11 +164,14 @@ internal sealed class NodeBuilder(AuthoredDocument document)
         return node;
     }
 
-    private void Apply(DataValue value, SceneNode node, List<(Type Type, DataValue Fields)> components)
+    private void Apply(DataValue value, SceneNode node, IReadOnlyList<(Type Type, DataValue Fields)> components)
     {
         CheckKeys(value, NodeKeys);
-        foreach (var (key, member) in value.Members)
-            Settings.GetValueOrDefault(key)?.Invoke(node, member);
+        foreach (var member in value.Properties)
+        {
+            if (Settings.GetValueOrDefault(member.Name) is { } setting)
+                setting(node, value[member.Name]!);
+        }
 
         // A node of too many components is refused before any of them is built.
         var room = SceneNode.MaxComponents - node.Components.Length;

@@ -50,6 +50,9 @@ internal static class ValueReader
 
     public static void ReadFields(DataValue value, object target, IEnumerable<string> except)
     {
+        if (value.Kind == JsonValueKind.Object && !HasFields(value.Json))
+            return;
+
         var type = target.GetType();
         var fields = AuthoredFields.Of(type);
         foreach (var (key, member) in value.Members)
@@ -62,6 +65,18 @@ internal static class ValueReader
                     $"{type.Name} has no such field. It has: {string.Join(", ", fields.All.Select(known => known.Key))}.");
             field.Info.SetValue(target, Read(member, field.Type, field.Info.GetValue(target)));
         }
+    }
+
+    /// <summary>Whether an object sets anything but its class, looked at without taking its keys out of the text.</summary>
+    private static bool HasFields(JsonElement record)
+    {
+        foreach (var member in record.EnumerateObject())
+        {
+            if (!member.NameEquals(DataValue.TypeKey) && !member.NameEquals(AuthoredDocument.StoredKey))
+                return true;
+        }
+
+        return false;
     }
 
     public static Type ResolveClass(DataValue name, Type expected)
