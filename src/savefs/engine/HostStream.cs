@@ -30,6 +30,12 @@ internal sealed class HostStream(Stream stream) : IDisposable
     private long _pendingLocation;
     private int _pendingCount;
 
+    // The end of what the container holds. Behind it the stream may still hold the record of the last journaled commit,
+    // finished and no longer announced, which the next one overwrites: cutting the stream back each time would give the
+    // host file's room back to the file system only to take it again.
+    private long _end;
+    private bool _closed;
+
     // What the stream held from _windowLocation on when it was last read, up to _windowCount bytes.
     private BufferHolder<byte> _window;
     private long _windowLocation;
@@ -63,12 +69,14 @@ internal sealed class HostStream(Stream stream) : IDisposable
         Drained();
         Writing().SetLength(length);
         Written();
+        _end = length;
     }
 
-    /// <summary>Fills the buffer, unless the stream ends first, and returns the number of bytes read.</summary>
+    /// <summary>Fills the buffer, unless the container ends first, and returns the number of bytes read.</summary>
     public int Read(long location, Span<byte> buffer)
     {
         ThrowIfFailed();
+        buffer = buffer[..(int)Math.Clamp(Math.Max(_end, _pendingLocation + _pendingCount) - location, 0, buffer.Length)];
         var offset = location - _windowLocation;
         if (offset >= 0 && offset + buffer.Length <= _windowCount)
         {
@@ -128,6 +136,18 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _pendingCount += bytes.Length;
     }
 
+    /// <summary>
+    /// Zeros behind the end of a file's content, which nobody reads: they let the writes to files that lie side by side reach
+    /// the host as one. Held back, they are written only where such a write follows.
+    /// </summary>
+    public void WriteFiller(long location, ReadOnlySpan<byte> zeros)
+    {
+        if (Holding == WriteHolding.Content)
+            _held.AddBridge(location, zeros.Length);
+        else
+            Write(location, zeros);
+    }
+
     /// <summary>Whether a write at the location would carry on the writes that are held back.</summary>
     public bool Continues(long location) => _pendingCount > 0 && location == _pendingLocation + _pendingCount;
 
@@ -176,13 +196,16 @@ internal sealed class HostStream(Stream stream) : IDisposable
     /// </summary>
     public void Recover()
     {
-        if (stream.Length < FSHeadData.RESERVED_SIZE)
+        _end = stream.Length;
+        if (_end < FSHeadData.RESERVED_SIZE)
             return;
 
-        Span<byte> bytes = stackalloc byte[Journal.AnnouncementSize];
-        stream.Position = Journal.AnnouncementOffset;
-        stream.ReadExactly(bytes);
-        if (!Journal.Announcement.TryRead(bytes, out var announcement))
+        // Nothing is written to a stream that does not hold a container.
+        Span<byte> head = stackalloc byte[FSHeadData.RESERVED_SIZE];
+        stream.Position = 0;
+        stream.ReadExactly(head);
+        FSHeadData.Read(head);
+        if (!Journal.Announcement.TryRead(head[Journal.AnnouncementOffset..], out var announcement))
         {
             if (Journal.FinishOld(stream) is >= 0 and var start)
                 stream.SetLength(start);
@@ -200,6 +223,8 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
             Announce(default);
         }
+
+        _end = stream.Length;
     }
 
     /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>
@@ -221,6 +246,7 @@ internal sealed class HostStream(Stream stream) : IDisposable
         Written();
     }
 
+    /// <summary>Closes the stream, cut back to the end of what the container holds unless a write has failed.</summary>
     public void Dispose()
     {
         _windowCount = 0;
@@ -231,7 +257,19 @@ internal sealed class HostStream(Stream stream) : IDisposable
             _pending.Dispose();
 
         _held.Dispose();
-        stream.Dispose();
+        if (_closed)
+            return;
+
+        _closed = true;
+        try
+        {
+            if (!HasFailed && stream.Length > _end)
+                stream.SetLength(_end);
+        }
+        finally
+        {
+            stream.Dispose();
+        }
     }
 
     private Stream Drained()
@@ -276,21 +314,20 @@ internal sealed class HostStream(Stream stream) : IDisposable
     }
 
     /// <summary>
-    /// The journal of the held writes behind all that the stream holds, announced in the head; then the writes, the stream
-    /// cut back to its end, and the announcement taken back.
+    /// The journal of the held writes behind all that the container holds, announced in the head; then the writes, and the
+    /// announcement taken back.
     /// </summary>
     private void WriteJournaled()
     {
-        var start = Math.Max(stream.Length, _held.End);
+        var start = Math.Max(_end, _held.End);
         using (var record = Journal.Build(_held, start, out var announcement))
         {
             WriteThrough(start, record.Span);
             Announce(announcement);
         }
 
+        _end = start;
         WriteEachHeld();
-        Writing().SetLength(start);
-        Written();
         Announce(default);
     }
 
@@ -308,5 +345,6 @@ internal sealed class HostStream(Stream stream) : IDisposable
         target.Position = location;
         target.Write(bytes);
         Written();
+        _end = Math.Max(_end, location + bytes.Length);
     }
 }

@@ -53,7 +53,7 @@ public sealed partial class SaveFileStream
             host.Holding = holding;
             try
             {
-                SaveWrites(record.writes, fillsLastBlock: holding != WriteHolding.Content);
+                SaveWrites(record.writes);
             }
             finally
             {
@@ -186,11 +186,8 @@ public sealed partial class SaveFileStream
         }
     }
 
-    /// <summary>
-    /// Writes each stretch of touching or overlapping writes once. Content changed in place leaves the rest of its last
-    /// block alone, which nobody reads, so that a short record stays one write within one sector of the host.
-    /// </summary>
-    private void SaveWrites(SortedList<WriteOperation> writes, bool fillsLastBlock)
+    /// <summary>Writes each stretch of touching or overlapping writes once.</summary>
+    private void SaveWrites(SortedList<WriteOperation> writes)
     {
         for (var next = 0; next < writes.Count;)
         {
@@ -205,8 +202,8 @@ public sealed partial class SaveFileStream
 
             // Filling up the last block lets the writes to files that lie side by side reach the host as one. The rest of
             // the block lies in the host right behind the last byte.
-            if (fillsLastBlock && end == _length && SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end is > 0 and var rest)
-                Engine.Host.Write(hostEnd, Zeros.AsSpan(0, rest));
+            if (end == _length && SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end is > 0 and var rest)
+                Engine.Host.WriteFiller(hostEnd, Zeros.AsSpan(0, rest));
         }
     }
 
