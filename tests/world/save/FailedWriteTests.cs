@@ -109,9 +109,7 @@ public sealed class FailedWriteTests : SaveFixture
 
     private T AfterKill<T>(Func<StageData, T> read)
     {
-        var left = _disk.Snapshot(SavePath);
-        Restart();
-        File.WriteAllBytes(SavePath, left);
+        RestartAsKilled(_disk, SavePath);
         var store = Load();
         Assert.Equal(SimWorldSvSerializer.BackupState.None, store.SWSerializer.Rung);
         return read(store.Data!);

@@ -140,8 +140,9 @@ public sealed partial class SimWorldSvSerializer
         if (!IsBehind)
         {
             IsBehind = true;
-            EngineLog.Exception(failure,
-                $"{FilePath}: the change was not saved. The world is kept, and saved whole once the file can be written again.");
+            _logger.Error(
+                "{0}: the change was not saved. The world is kept, and saved whole once the file can be written again.\n{1}",
+                FilePath, failure);
         }
 
         Reopen(IsDamage(failure));

@@ -196,10 +196,18 @@ public sealed partial class SimWorldSvSerializer : Serializer
         }
     }
 
+    /// <summary>Hands on what the store holds back. A failure leaves the store in doubt, as a failed commit does.</summary>
     internal void Flush()
     {
-        lock (_gate)
-            FileStore?.Flush();
+        try
+        {
+            lock (_gate)
+                FileStore?.Flush();
+        }
+        catch (Exception failure)
+        {
+            OnFailed(null, failure, inCommit: true);
+        }
     }
 
     /// <summary>Copies the file as its last commit left it. Not copied: a closed file, or a new one being filled.</summary>
