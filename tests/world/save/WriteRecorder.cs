@@ -34,17 +34,10 @@ internal sealed class WriteRecorder : IDisposable
     private void Note()
     {
         if (!IsPaused)
-            Stops.Add(Directory.GetFiles(_folder, _pattern).ToDictionary(path => path, Read));
-    }
-
-    private byte[] Read(string path)
-    {
-        if (_opened.Find(file => file.CanRead && file.Name == Path.GetFullPath(path)) is not { } locked)
-            return File.ReadAllBytes(path);
-
-        var bytes = new byte[locked.Length];
-        RandomAccess.Read(locked.SafeFileHandle, bytes, fileOffset: 0);
-        return bytes;
+        {
+            Stops.Add(Directory.GetFiles(_folder, _pattern)
+                .ToDictionary(path => path, path => LockedFile.ReadAll(_opened, path)));
+        }
     }
 
     private sealed class WatchedStream(FileStream file, Action written) : Stream
