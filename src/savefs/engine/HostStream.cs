@@ -165,8 +165,9 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _windowCount = 0;
         try
         {
-            // Writes that each change only one file may each go in place, as long as each is whole or absent.
-            if ((!_held.HasStructure || _held.Count == 1) && _held.AreWithinSectors(SectorSize))
+            // Files each of whose change lies within a sector go in place, however their writes join: each is whole or
+            // absent. So does a single write within a sector.
+            if (_held.HasStructure ? _held.Count == 1 && _held.AreWithinSectors(SectorSize) : _held.IsContentWithinSectors)
                 WriteEachHeld();
             else if (_held.Count <= MaxStretchWrites && _held.IsOneStretch(SectorSize, out var start, out var length))
                 WriteHeldStretch(start, length);
