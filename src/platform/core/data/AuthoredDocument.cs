@@ -27,7 +27,7 @@ public sealed class AuthoredDocument
         if (file.HasExtension(SceneExtension))
             Roots = builder.BuildScene(_source);
         else if (file.HasExtension(TemplateExtension))
-            Roots = [builder.Build(_source, file.Name)];
+            Roots = [builder.BuildTemplate(_source, file.Name)];
         else
             Add(Asset = BuildAsset(), _source);
     }
@@ -39,6 +39,9 @@ public sealed class AuthoredDocument
 
     /// <summary>The object of an asset file.</summary>
     public EngineObject? Asset { get; }
+
+    /// <summary>The classes that this document's files name, as they were found, for the rest of its reading.</summary>
+    internal Dictionary<(string Name, Type Expected, bool BuiltIn), Type> Classes { get; } = [];
 
     /// <summary>Every node, component and asset, those of placed templates too.</summary>
     public IReadOnlyList<EngineObject> Objects => _objects;
