@@ -92,6 +92,26 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
     }
 
+    [Fact]
+    public void A_file_made_anew_on_a_full_disk_leaves_the_save_as_it_was_until_the_new_one_is_whole()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1);
+        var before = _disk.Snapshot(SavePath);
+
+        _disk.IsFull = true;
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+        Host.Advance(Retry);
+        Assert.Equal(before, _disk.Snapshot(SavePath));
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1,2", AfterKill());
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+    }
+
     /// <summary>Changes the note in every frame.</summary>
     private void Play(NoteSection note, int seconds)
     {
