@@ -63,6 +63,38 @@ public class BackKeyTests
         };
     }
 
+    [Fact]
+    public void The_key_presses_the_on_screen_back_that_shows_last_and_passes_over_one_hidden_locked_or_gone()
+    {
+        using var app = new AppRig().Boot();
+        var pressed = new List<string>();
+        EscapeHandler.SetDefaultHandler(() => pressed.Add("default"));
+        var room = Back("room");
+        var dialog = Back("dialog");
+
+        Press(app);
+        dialog.Node.SetActive(false);
+        Press(app);
+        room.Node.AddComponent<CanvasGroup>().Interactable = false;
+        Press(app);
+        room.Node.GetComponent<CanvasGroup>()!.Interactable = true;
+        dialog.Node.SetActive(true);
+        dialog.Node.Destroy();
+        room.Node.Destroy();
+        app.Host.Advance(0.1);
+        Press(app);
+
+        Assert.Equal(["dialog", "room", "default", "default"], pressed);
+
+        Button Back(string name)
+        {
+            var button = new SceneNode(name).AddComponent<Button>();
+            button.Node.AddComponent<OnScreenBack>();
+            button.Clicked.AddListener(() => pressed.Add(name));
+            return button;
+        }
+    }
+
     private static void Press(AppRig app, double thenWait = 1)
     {
         InputFeed.KeyDown(KeyCode.Escape);

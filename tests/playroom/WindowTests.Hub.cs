@@ -1,4 +1,5 @@
 using JQV;
+using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
 using Orvu.Desktop.Tests;
 using ScriptRuntime.Kelpmoor;
@@ -59,6 +60,23 @@ public sealed partial class WindowTests
             Frames(60);
         }
 
+        Assert.Empty(_window.Host.Failures);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void Escape_in_a_room_leads_to_the_hub_as_its_back_button_does_and_in_the_hub_home(string language)
+    {
+        Reopen(640, 360, language);
+        Enter("scenes/strokes.scene.json");
+        _window.Send("key --window @ Escape");
+        _window.RunUntil(() => TPKMObjectRegistry.GetByID("to strokes") is not null && !Scene.HasSession);
+        Assert.Equal(Id, RunningSubApp.Id);
+
+        Frames(60);
+        _window.Send("key --window @ Escape");
+        _window.RunUntil(() => RunningSubApp.Id != Id && !Scene.HasSession);
         Assert.Empty(_window.Host.Failures);
     }
 }

@@ -29,13 +29,13 @@ public sealed partial class WindowTests : IDisposable
         _window.Dispose();
     }
 
-    /// <summary>Opens the window at a size and starts the program in it.</summary>
-    private void Open(int width, int height)
+    /// <summary>Opens the window at a size and starts the program in it, in a language.</summary>
+    private void Open(int width, int height, string language = "en")
     {
         _window = new RealWindow("Playroom", width, height);
         try
         {
-            _app = new DesktopApp(_window.Host, package: Package.Value);
+            _app = new DesktopApp(_window.Host, language, package: Package.Value);
         }
         catch
         {
@@ -45,10 +45,10 @@ public sealed partial class WindowTests : IDisposable
     }
 
     /// <summary>Closes the program and its window, and opens both again at another size.</summary>
-    private void Reopen(int width, int height)
+    private void Reopen(int width, int height, string language = "en")
     {
         Dispose();
-        Open(width, height);
+        Open(width, height, language);
     }
 
     [Fact]

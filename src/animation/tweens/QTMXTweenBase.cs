@@ -62,7 +62,8 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private Routine? _burst;
 
     // The duration that the frame last worked with, and its reciprocal, by which the frame multiplies rather than divides.
-    private float _timedDuration;
+    // None at first, so that an authored duration of 0 or below is raised like one set later.
+    private float _timedDuration = float.NaN;
     private float _passesPerSecond;
 
     // Relative values are offset once a start, so that repeated plays do not move the range.
@@ -161,17 +162,17 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     public void SetToBeginning() => accumulatedTime = startDelay;
 
-    public void SetToEndding() => accumulatedTime = startDelay + duration;
+    public void SetToEndding() => accumulatedTime = startDelay + Length;
 
     /// <summary>Jumps to a share of the pass, at most 0.99, and writes the value there at once.</summary>
     public void SetToPercentagePoint(float percent)
     {
-        accumulatedTime = startDelay + Math.Clamp(percent, 0, 0.99f) * duration;
+        accumulatedTime = startDelay + Math.Clamp(percent, 0, 0.99f) * Length;
         CalculateCurrentValue();
         UpdateTweener();
     }
 
-    public float GetCurrentPercentage() => Scalar.Clamp01((accumulatedTime - startDelay) / duration);
+    public float GetCurrentPercentage() => Scalar.Clamp01((accumulatedTime - startDelay) / Length);
 
     public Vector3 GetCurrentValue() => currentValue;
 
@@ -238,7 +239,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
         if (accumulatedTime < startDelay)
             return;
 
-        if (accumulatedTime - startDelay > duration)
+        if (accumulatedTime - startDelay > Length)
             EndPass();
 
         if (_ownCurveValues)
@@ -336,7 +337,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     /// <remarks>
     /// Every sealed kind overrides it with a call of this one, which takes it in: the kind is known there, so its steps are
-    /// called directly, or taken in too, rather than looked up for each tween in each frame.
+    /// called directly, or taken in too, rather than looked up for each tween in each frame. A test holds every kind to it.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected override void OnFrame()
@@ -361,8 +362,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
     /// <summary>The share of the pass, running backward when the ping-pong direction and the reverse flag differ.</summary>
     private float Progress()
     {
-        if (duration != _timedDuration)
-            TakeDuration();
+        _ = Length;
 
         // A pass's end is exactly 1, as a division gives it, where a product with the reciprocal might miss it by a hair.
         var elapsed = accumulatedTime - startDelay;
@@ -370,11 +370,26 @@ public abstract class QTMXTweenBase : SceneBehaviour
         return position == duration ? 1 : position * _passesPerSecond;
     }
 
-    /// <summary>Takes up a duration set since the last frame: one of 0 or below becomes the shortest.</summary>
+    /// <summary>
+    /// The duration that the pass runs for, taken up when it was set since the last use: one of 0 or below, or none, becomes the
+    /// shortest.
+    /// </summary>
+    private float Length
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            if (duration != _timedDuration)
+                TakeDuration();
+
+            return duration;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void TakeDuration()
     {
-        if (duration <= 0)
+        if (!(duration > 0))
             duration = MinDuration;
 
         (_timedDuration, _passesPerSecond) = (duration, 1 / duration);

@@ -57,6 +57,48 @@ internal sealed class FrameBatch
         (Size, Count) = (Size + end - start, Count + count);
     }
 
+    /// <summary>How many frames, from the first, the first <paramref name="bytes"/> of the runs hold whole.</summary>
+    public int WholeFrames(int bytes)
+    {
+        var whole = 0;
+        foreach (var run in _messages)
+        {
+            var fitting = SendQueue.Fitting(run.Ends, run.First, run.Count, run.Start, bytes, atLeastOne: false);
+            whole += fitting;
+            if (fitting < run.Count)
+                break;
+
+            bytes -= Math.Abs(run.Ends[run.First + run.Count - 1]) - run.Start;
+        }
+
+        return whole;
+    }
+
+    /// <summary>
+    /// Takes the first <paramref name="count"/> frames out of the batch, so that the next write begins with the frame after
+    /// them. The arrays that the batch holds stay held.
+    /// </summary>
+    public void Drop(int count)
+    {
+        var (runs, left, bytes) = (0, count, 0);
+        for (; runs < _messages.Count && left >= _messages[runs].Count; runs++)
+            (left, bytes) = (left - _messages[runs].Count, bytes + _runs[runs].Count);
+
+        _runs.RemoveRange(0, runs);
+        _messages.RemoveRange(0, runs);
+        if (left > 0)
+        {
+            // The first run keeps the frames after those written; its bytes now begin where the last written one ended.
+            var run = _messages[0];
+            var start = Math.Abs(run.Ends[run.First + left - 1]);
+            bytes += start - run.Start;
+            _messages[0] = run with { First = run.First + left, Count = run.Count - left, Start = start };
+            _runs[0] = new ArraySegment<byte>(run.Bytes, start, _runs[0].Offset + _runs[0].Count - start);
+        }
+
+        (Size, Count) = (Size - bytes, Count - count);
+    }
+
     /// <summary>Keeps a drained segment's arrays, which the runs may still point into, until the batch is released.</summary>
     public void Hold(SendQueue.Arrays arrays) => _held.Add(arrays);
 

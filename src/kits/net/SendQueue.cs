@@ -167,7 +167,7 @@ internal sealed class SendQueue
 
     /// <summary>How many of the <paramref name="count"/> frames from <paramref name="first"/> on fit in so many bytes; at least
     /// one when <paramref name="atLeastOne"/>.</summary>
-    private static int Fitting(int[] ends, int first, int count, int start, int room, bool atLeastOne)
+    public static int Fitting(int[] ends, int first, int count, int start, int room, bool atLeastOne)
     {
         if (Math.Abs(ends[first + count - 1]) - start <= room)
             return count;

@@ -7,7 +7,7 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>
 /// Connects to a TCP server and sends queued messages, each in a frame of its ID, sub-ID and length, from a background task,
 /// which also reads what the server sends until it closes the connection; nothing read is delivered. The queue is bounded; a
-/// lost connection is reported once, and the messages still queued wait for the next start, a stop between the two included.
+/// lost connection is reported once, and the messages not yet sent wait for the next start, a stop between the two included.
 /// </summary>
 public class SocketServerManager(string address, int port) : IServerManager<byte[]>
 {
@@ -30,9 +30,15 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     private readonly SendQueue _requests = new();
 
-    // Set by each message queued and by whatever the server sends or its end, so that an idle loop sleeps until there is
-    // work rather than waking to look for it: an idle connection then costs no processor time.
-    private readonly ManualResetEventSlim _queued = new(false);
+    // The frames taken for the write in progress. Those that a stop or a lost connection left unwritten stay here, ahead of
+    // what is queued, and the next connection's loop writes them first; one loop runs at a time, each after the one before.
+    private readonly FrameBatch _batch = new();
+    private readonly Lock _loopLock = new();
+
+    // The running loop's own signal, set by each message queued and by whatever the server sends or its end, so that an idle
+    // loop sleeps until there is work rather than waking to look for it: an idle connection then costs no processor time. A
+    // loop that a stop ended can neither reset nor take the signal of the loop after it.
+    private volatile ManualResetEventSlim _queued = new(false);
     private readonly Log.ILogger _logger = Log.GetLogger(nameof(SocketServerManager), Log.LogLevel.Info);
     private volatile TcpClient? _client;
     private volatile bool _running;
@@ -52,7 +58,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     public virtual Action<IServerRespone<byte[]>>? OnRecevied { get; set; }
 
-    /// <summary>Milliseconds.</summary>
+    /// <summary>Milliseconds; the socket's own, which no write waits on: <see cref="WriteTimeout"/> bounds each write.</summary>
     public int SendTimeout { get; set; } = 2000;
 
     /// <summary>Milliseconds; the socket's own, which no read waits on: the loop reads only what has arrived.</summary>
@@ -61,7 +67,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// <summary>Milliseconds; kept for the caller, no read uses it.</summary>
     public int ReadTimeout { get; set; } = 2000;
 
-    /// <summary>Milliseconds; applied to the stream before each message.</summary>
+    /// <summary>
+    /// Milliseconds; a write that takes longer ends the connection, and what it left unsent waits for the next start. 0 or
+    /// less: no limit, as for the socket's own time-outs.
+    /// </summary>
     public int WriteTimeout { get; set; } = 2000;
 
     /// <summary>The background loop, once connected; for callers that wait for it to end.</summary>
@@ -119,8 +128,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             _refusing = false;
 
         // Setting an event that is set already would still cost an atomic write a message.
-        if (!_queued.IsSet)
-            _queued.Set();
+        var queued = _queued;
+        if (!queued.IsSet)
+            queued.Set();
     }
 
     /// <summary>
@@ -132,16 +142,21 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             + "those after it are dropped until it drains.");
 
     /// <summary>
-    /// Closes the connection; the loop ends quietly. The messages that wait stay queued for the next start, as the report of
-    /// a lost connection promises; those of a write that the stop cut short may be lost.
+    /// Closes the connection; the loop ends quietly. The messages not yet sent wait for the next start, as after a lost
+    /// connection: those still queued, and those of a write that the stop cut short from the first frame that the system
+    /// did not take whole. A frame split by the cut goes out whole at the next start: the server received only its first
+    /// part, and then the end of the connection.
     /// </summary>
     public virtual void Stop()
     {
-        _running = false;
-        _cancellation.Cancel();
+        lock (_loopLock)
+        {
+            _running = false;
+            _cancellation.Cancel();
+        }
 
-        // The loop may be taking messages as the stop comes; it takes none after this, so those queued from now on are
-        // the next connection's, not lost in a write to the closed one.
+        // The loop may be taking messages as the stop comes; it takes none after this, so those queued from now on wait in
+        // the queue for the next connection rather than in a write to the closed one.
         _requests.AwaitTake();
         var client = _client;
         _client = null;
@@ -165,10 +180,20 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         try
         {
             connect.GetAwaiter().GetResult();
-            if (!client.Connected || token.IsCancellationRequested)
+            if (!client.Connected)
                 return;
 
-            Loops = Task.Run(() => Run(client, token), token).ContinueWith(LogFailure, TaskScheduler.Default);
+            // After the loop of the last connection, which may still be settling the write that a stop cut short. A stop
+            // cancels under the same lock, so a loop is chained only for a start that no stop has ended.
+            lock (_loopLock)
+            {
+                if (token.IsCancellationRequested)
+                    return;
+
+                Loops = Loops.ContinueWith(
+                    _ => Run(client, token), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+                    .ContinueWith(LogFailure, TaskScheduler.Default);
+            }
         }
         catch (Exception) when (token.IsCancellationRequested)
         {
@@ -194,42 +219,43 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// <summary>
     /// Keeps one read pending and writes what waits: the read's end is looked at before each write, so the end of the
     /// connection, which reads as nothing, is seen before a write that would only fill the system's buffer for a peer that
-    /// is gone.
+    /// is gone. What the last connection's loop left unwritten goes out first.
     /// </summary>
     private void Run(TcpClient client, CancellationToken token)
     {
-        var (batch, chunk) = (new FrameBatch(), new byte[ReadChunk]);
-        var appliedTimeout = Timeout.Infinite - 1;
+        if (token.IsCancellationRequested)
+            return;
+
+        // Before the first look at the queue, and with a full fence: a message queued after that look sets this signal.
+        var queued = new ManualResetEventSlim(false);
+        Interlocked.Exchange(ref _queued, queued);
+        var chunk = new byte[ReadChunk];
+        using var writer = new SocketWriter();
         try
         {
             var socket = client.Client ?? throw new ObjectDisposedException(nameof(TcpClient));
-            var stream = client.GetStream();
-            var read = Read(socket, chunk, token);
+            var read = Read(socket, chunk, queued, token);
             while (!token.IsCancellationRequested)
             {
                 if (read.IsCompleted)
                 {
                     if (!read.IsCompletedSuccessfully || read.GetAwaiter().GetResult() == 0)
                     {
-                        Lost(client, read.Exception?.InnerException, 0);
+                        Lost(client, read.Exception?.InnerException);
                         break;
                     }
 
-                    read = Read(socket, chunk, token);
+                    read = Read(socket, chunk, queued, token);
                     continue;
                 }
 
-                if (!Gather(batch, token))
+                if (_batch.Count == 0 && !Gather(_batch, token))
                 {
-                    WaitForWork(read, token);
+                    WaitForWork(read, queued, token);
                     continue;
                 }
 
-                // Set anew only when it changed: setting it, and reading it, is a system call as dear as the write itself.
-                if (appliedTimeout != WriteTimeout)
-                    stream.WriteTimeout = appliedTimeout = WriteTimeout;
-
-                if (!SendMessages(client, socket, batch, token))
+                if (!SendMessages(client, socket, writer, token))
                     break;
             }
         }
@@ -238,7 +264,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         {
             // After a stop the client is closed under the loop, which then fails in whatever way it was touched.
             if (!token.IsCancellationRequested)
-                Lost(client, failure, 0);
+                Lost(client, failure);
         }
 
         // The one thread does the work of both loops, so its end is logged as the end of both.
@@ -247,54 +273,46 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>
-    /// Sends the batch of messages taken from the queue in one write, from where the queue holds their frames. The frames go
-    /// out as they would one by one; a write of each would cost a system call, and a wake-up of the reader on the far side,
-    /// per message. Only written messages are logged as sent.
+    /// Sends the batch in one write, from where the queue holds its frames. The frames go out as they would one by one; a
+    /// write of each would cost a system call, and a wake-up of the reader on the far side, per message. Only the messages
+    /// written whole are logged as sent and leave the batch; a write cut short leaves the rest there for the next connection.
     /// </summary>
-    private bool SendMessages(TcpClient client, Socket socket, FrameBatch batch, CancellationToken token)
+    private bool SendMessages(TcpClient client, Socket socket, SocketWriter writer, CancellationToken token)
     {
-        try
+        var written = writer.Write(client, socket, _batch.Runs, WriteTimeout, out var error);
+        if (error == SocketError.Success && written == _batch.Size)
         {
-            WriteAll(socket, batch);
-            if (_logger.LogLevel <= Log.LogLevel.Info)
-            {
-                foreach (var (id, subId, length) in batch.Messages)
-                    _logger.Info($"Client Send ID: {id} SubID: {subId} Content Length: {length}");
-            }
-
+            LogSent(_batch.Count);
+            _requests.Release(_batch);
             return true;
         }
-        catch (Exception failure) when (failure is IOException or SocketException or ObjectDisposedException)
-        {
-            if (!token.IsCancellationRequested)
-                Lost(client, failure, batch.Count);
 
-            return false;
-        }
-        finally
-        {
-            _requests.Release(batch);
-        }
+        Exception failure = error == SocketError.Success
+            ? new IOException($"The connection took {written} of the {_batch.Size} bytes of a write.")
+            : new SocketException((int)error);
+        var whole = _batch.WholeFrames(written);
+        LogSent(whole);
+        _batch.Drop(whole);
+        if (_batch.Count == 0)
+            _requests.Release(_batch);
+
+        if (!token.IsCancellationRequested)
+            Lost(client, failure);
+
+        return false;
     }
 
-    /// <summary>Writes all runs of the batch in one system call, going on with the rest after a write that the system took
-    /// only part of.</summary>
-    private static void WriteAll(Socket socket, FrameBatch batch)
+    private void LogSent(int count)
     {
-        var sent = socket.Send(batch.Runs);
-        if (sent == batch.Size)
+        if (_logger.LogLevel > Log.LogLevel.Info)
             return;
 
-        var start = 0;
-        foreach (var run in batch.Runs)
+        foreach (var (id, subId, length) in _batch.Messages)
         {
-            var rest = run.AsSpan(Math.Clamp(sent - start, 0, run.Count));
-            start += run.Count;
-            while (!rest.IsEmpty)
-            {
-                var written = socket.Send(rest);
-                rest = written > 0 ? rest[written..] : throw new IOException("The connection took none of a frame.");
-            }
+            if (count-- == 0)
+                break;
+
+            _logger.Info($"Client Send ID: {id} SubID: {subId} Content Length: {length}");
         }
     }
 
@@ -302,7 +320,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// Starts a read of what the server sends; its end, with bytes, with nothing or with a failure, wakes the loop. Nothing
     /// read is delivered, and a server that sends nothing costs one read for the whole connection.
     /// </summary>
-    private Task<int> Read(Socket socket, byte[] chunk, CancellationToken token)
+    private static Task<int> Read(Socket socket, byte[] chunk, ManualResetEventSlim queued, CancellationToken token)
     {
         var read = socket.ReceiveAsync(chunk, SocketFlags.None, token).AsTask();
         read.ContinueWith(
@@ -313,7 +331,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
                 _ = ended.Exception;
                 ((ManualResetEventSlim)queued!).Set();
             },
-            _queued,
+            queued,
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return read;
@@ -324,12 +342,12 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// them is still being written, its sender was stopped between taking its place and publishing it, often for this loop's
     /// core: the loop gives the core away rather than looking again at once.
     /// </summary>
-    private void WaitForWork(Task<int> read, CancellationToken token)
+    private void WaitForWork(Task<int> read, ManualResetEventSlim queued, CancellationToken token)
     {
         // Reset before the look: a message queued or a read ended after it sets the event again, and the wait returns at once.
-        _queued.Reset();
+        queued.Reset();
         if (_requests.Count == 0 && !read.IsCompleted)
-            _queued.Wait(token);
+            queued.Wait(token);
         else
             Thread.Yield();
     }
@@ -364,7 +382,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>Reports the end of the connection once, and lets a new start connect again.</summary>
-    private void Lost(TcpClient client, Exception? failure, int unsent)
+    private void Lost(TcpClient client, Exception? failure)
     {
         if (Interlocked.CompareExchange(ref _client, null, client) != client)
             return;
@@ -372,10 +390,9 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         _running = false;
         client.Dispose();
         var cause = failure is null ? "the server closed it" : failure.Message;
-        var dropped = unsent > 0 ? $" {unsent} messages of the last write were not sent;" : "";
-        var waiting = _requests.Count;
-        _logger.Error($"The connection to {Address}:{Port} was lost: {cause}.{dropped} {waiting} queued messages wait for the "
-            + "next start.");
+        var waiting = _requests.Count + _batch.Count;
+        _logger.Error($"The connection to {Address}:{Port} was lost: {cause}. {waiting} queued messages wait for the next "
+            + "start.");
     }
 }
 

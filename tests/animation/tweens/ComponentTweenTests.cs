@@ -23,7 +23,9 @@ public sealed class ComponentTweenTests : IDisposable
                 { "name": "Tile", "components": [{ "$type": "MeshRenderer" }, { "$type": "QTMXTweenUV", "autoPlay": true,
                     "useSameXValueToWidthAndHeight": true, "fromValue": [1, 1, 0], "toValue": [2, 0, 0], "duration": 0.5 }] },
                 { "name": "Shifter", "position": [5, 0, 0], "components": [{ "$type": "QTMXTweenPosition", "duration": 0.5,
-                    "useRelativeValueBasedOnStartingValue": true, "toValue": [1, 0, 0] }] }] }
+                    "useRelativeValueBasedOnStartingValue": true, "toValue": [1, 0, 0] }] },
+                { "name": "Looper", "components": [{ "$type": "QTMXTweenPosition", "autoPlay": true, "style": "Loop",
+                    "duration": 0, "toValue": [10, 0, 0] }] }] }
             """);
         _scene = store.Load<SceneNode>("tweens.template.json").Instantiate();
         _host.Step();
@@ -83,6 +85,34 @@ public sealed class ComponentTweenTests : IDisposable
 
         _host.Step(1, Step);
         Assert.Equal((10, 1, false), (tween.Transform.localPosition.x, ends, tween.isTweenerPlaying));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void A_running_pass_whose_duration_is_set_to_none_ends_on_its_end_value_at_the_next_frame(float set)
+    {
+        var tween = Tween<QTMXTweenPosition>("Mover");
+        var ends = 0;
+        tween.tweenEndEvent.AddListener(() => ends++);
+        tween.Play();
+        _host.Step(4, Step);
+        tween.duration = set;
+        _host.Step(1, Step);
+        Assert.Equal((10, 1, false, 1), (tween.Transform.localPosition.x, ends, tween.isTweenerPlaying, tween.GetCurrentPercentage()));
+    }
+
+    [Fact]
+    public void A_looping_tween_authored_with_no_duration_is_one_of_the_shortest_and_ends_each_pass_on_its_end_value()
+    {
+        var tween = Tween<QTMXTweenPosition>("Looper");
+        for (var frame = 0; frame < 5; frame++)
+        {
+            _host.Step(1, Step);
+            Assert.Equal(10, tween.Transform.localPosition.x);
+        }
+
+        Assert.Equal(0.001f, tween.duration);
     }
 
     [Fact]
@@ -247,6 +277,24 @@ public sealed class ComponentTweenTests : IDisposable
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Each kind is sealed and takes in the frame of the base, where the kind is known and its steps are called directly; a
+    /// kind that left it out would run every step through a virtual call, slower and with nothing to show for it.
+    /// </summary>
+    [Fact]
+    public void Every_kind_is_sealed_and_takes_the_frame_in()
+    {
+        var kinds = typeof(QTMXTweenBase).Assembly.GetTypes()
+            .Where(type => type.IsSubclassOf(typeof(QTMXTweenBase)) && !type.IsAbstract).ToArray();
+        var lacking = kinds.Where(kind => !kind.IsSealed || kind.GetMethod(
+                "OnFrame", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
+                | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes) is null)
+            .Select(kind => kind.Name);
+
+        Assert.InRange(kinds.Length, 16, int.MaxValue);
+        Assert.Empty(lacking);
     }
 
     private T Tween<T>(string name)

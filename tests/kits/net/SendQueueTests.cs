@@ -140,5 +140,40 @@ public sealed class SendQueueTests
         Assert.Equal((0, 0), (lowestCount, lowestBytes));
     }
 
+    /// <summary>
+    /// A write cut short at any byte, within a frame, on a frame's edge or on the edge of a segment, leaves in the batch the
+    /// frames from the first that it did not take whole, and their bytes alone, for the next write.
+    /// </summary>
+    [Fact]
+    public void A_cut_write_leaves_the_frames_from_the_first_it_did_not_take_whole()
+    {
+        var messages = Enumerable.Range(1, 80).Select(id => new Message(id, 0, new byte[900 + (id * 7 % 200)])).ToArray();
+        var frames = messages.Select(message => new byte[SocketServerManager.FrameSize(message)]).ToArray();
+        for (var i = 0; i < messages.Length; i++)
+            SocketServerManager.WriteFrame(messages[i], frames[i]);
+
+        var total = frames.Sum(frame => frame.Length);
+        var edges = frames.Select((_, i) => frames.Take(i).Sum(frame => frame.Length)).ToArray();
+        Assert.True(total > SendQueue.SegmentBytes);
+        foreach (var written in edges.SelectMany(edge => new[] { edge - 1, edge, edge + 1 }).Where(at => at >= 0)
+            .Concat([SendQueue.SegmentBytes - 1, SendQueue.SegmentBytes, SendQueue.SegmentBytes + 1, total]))
+        {
+            var (queue, batch) = (new SendQueue(), new FrameBatch());
+            foreach (var message in messages)
+                Assert.True(queue.TryAdd(new Frame(message), int.MaxValue, int.MaxValue));
+
+            Assert.True(queue.TakeInto(batch, CancellationToken.None));
+            Assert.Equal(messages.Length, batch.Count);
+
+            var whole = batch.WholeFrames(written);
+            batch.Drop(whole);
+
+            Assert.Equal(edges.Skip(1).Append(total).Count(end => end <= written), whole);
+            Assert.Equal(messages.Skip(whole).Select(message => message.ID), batch.Messages.Select(message => message.ID));
+            Assert.Equal(frames.Skip(whole).SelectMany(frame => frame), batch.Runs.SelectMany(run => run));
+            Assert.Equal(frames.Skip(whole).Sum(frame => frame.Length), batch.Size);
+        }
+    }
+
     private sealed record Message(int ID, int SubID, byte[]? Content) : ISocketServerRequest;
 }

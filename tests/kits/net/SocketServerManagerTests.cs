@@ -267,6 +267,101 @@ public sealed class SocketServerManagerTests : KitTest
         Assert.Empty(Host.Failures);
     }
 
+    /// <summary>
+    /// A server that stops reading leaves a write blocked, which a stop or the write's time-out then cuts short. Every frame
+    /// reaches the server once, in order: whole on the first connection where the system took all of it, else on the next
+    /// one, the frame that the cut split included, whose part on the first connection is followed only by its end.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Frames_that_a_cut_write_left_unsent_go_out_at_the_next_start_once_and_in_order(bool timeOut)
+    {
+        // A small window on the server's side, so that only the system's buffer on the manager's side takes what it writes.
+        _server.Server.ReceiveBufferSize = 4096;
+        var manager = new SocketServerManager("127.0.0.1", Port) { WriteTimeout = timeOut ? 200 : 60_000 };
+        var random = new Random(5);
+        var sent = new List<int>();
+        for (var round = 0; round < 3; round++)
+        {
+            manager.Start();
+            using var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+            peer.ReceiveTimeout = 10_000;
+
+            // The server reads what the last connection left unsent, then stops reading.
+            if (sent.Count > 0)
+                ReadFrames(peer, until: sent[^1]);
+
+            // Two large frames that the system's buffer takes, then many small ones that fill it, 4 MB at most, so that the
+            // write blocks in a batch of small frames and the queue's bound refuses none of them.
+            var before = SentCount();
+            for (var i = 0; i < 1_202; i++)
+            {
+                sent.Add(sent.Count + 1);
+                manager.Send(new Message(sent.Count, round, new byte[i < 2 ? 1_000_000 : 1_000 + random.Next(1_000)]));
+            }
+
+            if (timeOut)
+            {
+                Host.RunUntil(() => !manager.IsRunning, delta: 0);
+            }
+            else
+            {
+                // Written whole until the system's buffer is full, after which the count stands while the write waits.
+                var (last, still) = (0, 0);
+                Host.RunUntil(
+                    () =>
+                    {
+                        var count = SentCount();
+                        (last, still) = (count, count == last ? still + 1 : 0);
+                        return count >= before + 2 && still >= 50;
+                    },
+                    delta: 0);
+                manager.Stop();
+            }
+
+            Host.Run(manager.Loops, delta: 0);
+            ReadFrames(peer);
+            Assert.True(_received.Count < sent.Count, "The write should have been cut short.");
+            if (timeOut)
+                manager.Stop();
+        }
+
+        manager.Start();
+        using var next = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+        next.ReceiveTimeout = 10_000;
+        manager.Send(new Message(int.MaxValue, 0, null));
+        ReadFrames(next, until: int.MaxValue);
+
+        Assert.Equal([.. sent, int.MaxValue], _received);
+        manager.Stop();
+        Host.Run(manager.Loops, delta: 0);
+        Assert.Equal(timeOut ? 3 : 0, Host.Failures.Count(entry => entry.Message.Contains("was lost", StringComparison.Ordinal)));
+    }
+
+    private int SentCount() => Logged.Count(line => line.Contains("Client Send ID: ", StringComparison.Ordinal));
+
+    private readonly List<int> _received = [];
+
+    /// <summary>Notes the ID of each whole frame that the server receives, to the end of the connection or to a frame of
+    /// <paramref name="until"/>; a frame that the end cuts short is not received.</summary>
+    private void ReadFrames(TcpClient peer, int? until = null)
+    {
+        var stream = peer.GetStream();
+        var header = new byte[Frame.HeaderSize];
+        while (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length)
+        {
+            var content = new byte[BitConverter.ToInt32(header, 8) - 8];
+            if (stream.ReadAtLeast(content, content.Length, throwOnEndOfStream: false) < content.Length)
+                return;
+
+            var id = BitConverter.ToInt32(header, 0);
+            _received.Add(id);
+            if (id == until)
+                return;
+        }
+    }
+
     [Fact]
     public void A_refused_connection_is_logged_with_its_address()
     {

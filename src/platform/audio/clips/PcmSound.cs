@@ -13,23 +13,34 @@ internal sealed class PcmBuilder
 {
     private const int Stereo = 2;
 
-    private readonly List<short> _samples = [];
+    private const int FirstCapacity = 4096;
+
     private readonly int _channels;
     private readonly int _sampleRate;
+    private short[] _samples;
+    private int _count;
     private int _channel;
 
-    public PcmBuilder(int channels, int sampleRate)
+    /// <param name="frames">How many frames will come, where the file says so; the samples are then taken in one piece.</param>
+    public PcmBuilder(int channels, int sampleRate, int frames = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
         _channels = channels;
         _sampleRate = sampleRate;
+        _samples = new short[checked(frames * Math.Min(channels, Stereo))];
     }
 
     public void Append(float sample)
     {
         if (_channel < Stereo)
-            _samples.Add((short)Math.Clamp(MathF.Round(sample * PcmSound.FullScale), short.MinValue, short.MaxValue));
+        {
+            if (_count == _samples.Length)
+                Array.Resize(ref _samples, Math.Max(FirstCapacity, _samples.Length * 2));
+
+            _samples[_count++] = (short)Math.Clamp(MathF.Round(sample * PcmSound.FullScale), short.MinValue, short.MaxValue);
+        }
 
         if (++_channel == _channels)
             _channel = 0;
@@ -41,5 +52,7 @@ internal sealed class PcmBuilder
             Append(sample);
     }
 
-    public PcmSound Build() => new([.. _samples], Math.Min(_channels, Stereo), _sampleRate);
+    /// <summary>The sound, which takes the builder's samples: a builder builds once.</summary>
+    public PcmSound Build() =>
+        new(_count == _samples.Length ? _samples : _samples[.._count], Math.Min(_channels, Stereo), _sampleRate);
 }

@@ -31,11 +31,17 @@ internal static class WavFile
         if (encoding == ExtensibleEncoding)
             encoding = ReadUInt16LittleEndian(format[SubFormatOffset..]);
 
+        if (channels == 0 || sampleRate <= 0)
+            throw new InvalidDataException($"Its format chunk gives {channels} channels at {sampleRate} Hz.");
+
         var read = ReaderOf(encoding, bits);
         var size = bits / 8;
-        var builder = new PcmBuilder(channels, sampleRate);
-        for (var data = FindChunk(file, "data"u8); data.Length >= size; data = data[size..])
-            builder.Append(read(data));
+        // The chunk is cut to what the file holds, so a size that lies cannot make the sound larger than the file.
+        var data = FindChunk(file, "data"u8);
+        var frames = data.Length / (size * channels);
+        var builder = new PcmBuilder(channels, sampleRate, frames);
+        for (var at = 0; at < frames * channels * size; at += size)
+            builder.Append(read(data[at..]));
 
         return builder.Build();
     }

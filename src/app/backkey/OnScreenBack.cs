@@ -1,0 +1,34 @@
+using Lumwick.Platform.UI;
+
+namespace App.Main;
+
+/// <summary>
+/// Marks the button it sits on as the screen's way back, so that the back key does what a tap on it does. While the button
+/// shows it is a back-key handler; of several that show, the one that came last (a dialog's over its screen's) is pressed.
+/// A button that is locked, or a press during a scene switch, leaves the key to the handlers before it and the default.
+/// </summary>
+public sealed class OnScreenBack : SceneBehaviour
+{
+    private Func<bool>? _press;
+
+    protected override void OnEnabled()
+    {
+        _press ??= Press;
+        EscapeHandler.RegisterHandler(_press);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_press is not null)
+            EscapeHandler.UnRegisterHandler(_press);
+    }
+
+    private bool Press()
+    {
+        if (Node.GetComponent<Button>() is not { IsUsable: true } button)
+            return false;
+
+        button.Click();
+        return true;
+    }
+}
