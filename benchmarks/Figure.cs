@@ -57,9 +57,12 @@ internal static class Figure
     /// <summary>
     /// As <see cref="Ratio(string, Action, Action, Limit, int)"/>, where each side first gets the stage to itself: its set-up
     /// runs before each of its rounds, untimed, so that neither side pays for the other's work or for the change of sides.
+    /// Given a name and a limit for it, the same rounds also give the ratio of the processor time that this thread spent on a
+    /// call of each side: the work that stays on the calling thread, whatever other threads or a device do meanwhile.
     /// </summary>
     public static void Ratio(
-        string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, Limit limit, int rounds = Rounds)
+        string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, Limit limit, int rounds = Rounds,
+        (string Name, Limit Limit)? onThisThread = null)
     {
         setUpSubject();
         WarmUp(subject);
@@ -68,11 +71,14 @@ internal static class Figure
         var ratios = Enumerable.Range(0, rounds).Select(_ =>
         {
             setUpSubject();
-            var subjectSeconds = SecondsPerCall(subject, RoundTime);
+            var subjectCost = CostPerCall(subject, RoundTime);
             setUpPeer();
-            return subjectSeconds / SecondsPerCall(peer, RoundTime);
-        });
-        Print(name, Median(ratios), "x", limit);
+            var peerCost = CostPerCall(peer, RoundTime);
+            return (Wall: subjectCost.Seconds / peerCost.Seconds, Thread: subjectCost.ThreadSeconds / peerCost.ThreadSeconds);
+        }).ToArray();
+        Print(name, Median(ratios.Select(ratio => ratio.Wall)), "x", limit);
+        if (onThisThread is var (threadName, threadLimit))
+            Print(threadName, Median(ratios.Select(ratio => ratio.Thread)), "x", threadLimit);
     }
 
     /// <summary>
@@ -86,7 +92,7 @@ internal static class Figure
     public static double Seconds(Action action)
     {
         WarmUp(action);
-        return Median(Enumerable.Range(0, Rounds).Select(_ => SecondsPerCall(action, RoundTime)));
+        return Median(Enumerable.Range(0, Rounds).Select(_ => CostPerCall(action, RoundTime).Seconds));
     }
 
     public static double Median(IEnumerable<double> samples)
@@ -95,10 +101,12 @@ internal static class Figure
         return sorted[sorted.Length / 2];
     }
 
-    private static void WarmUp(Action action) => SecondsPerCall(action, WarmUpTime);
+    private static void WarmUp(Action action) => CostPerCall(action, WarmUpTime);
 
-    private static double SecondsPerCall(Action action, TimeSpan atLeast)
+    // The wall time of one call, and the processor time that this thread spent on it.
+    private static (double Seconds, double ThreadSeconds) CostPerCall(Action action, TimeSpan atLeast)
     {
+        var threadStart = ThreadTime.Seconds;
         var start = Stopwatch.GetTimestamp();
         long calls = 0;
 
@@ -111,7 +119,8 @@ internal static class Figure
             calls += batch;
         }
 
-        return Stopwatch.GetElapsedTime(start).TotalSeconds / calls;
+        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return (seconds / calls, (ThreadTime.Seconds - threadStart) / calls);
     }
 }
 

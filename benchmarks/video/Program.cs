@@ -17,15 +17,25 @@ try
     // a user runs it, and one thread on both sides. Each opens the clip's sound as the player does, since a program that plays
     // the clip opens its sound too, and decodes none of it, as the player decodes none here. The command-line tool, which
     // also starts a process and is told to leave the sound out, is a second figure.
-    // Each round is one clip, and the decoders' threads swing with the machine's load, so the median takes more rounds.
-    foreach (var (name, threads) in new[] { ("video-decode-vs-ffmpeg", AvInput.PictureThreads), ("video-decode-vs-ffmpeg-one-thread", 1) })
+    // Both sides run the same decoder and scaler over the same pictures, so each pair is a parity whose readings scatter
+    // around 1: a limit of exactly 1 would fail by the toss of a coin, and the guards sit over the scatter of a sound build.
+    // Each round is one clip. On one thread a round swings little; the decoder's own threads wait on each other and on the
+    // machine's load, so that pair swings several times wider and its median takes many more rounds to hold.
+    var pairs = new[]
+    {
+        (Name: "video-decode-vs-ffmpeg", Threads: AvInput.PictureThreads, Rounds: ThreadedRounds,
+            Limit: Limit.AtMost(1.10, goal: 1.0, because: "parity: the decoder's threads swing with the machine's load")),
+        (Name: "video-decode-vs-ffmpeg-one-thread", Threads: 1, Rounds: OneThreadRounds,
+            Limit: Limit.AtMost(1.02, goal: 1.0, because: "parity: one thread's rounds scatter a little either side of 1")),
+    };
+    foreach (var (name, threads, rounds, limit) in pairs)
     {
         CheckInProcessPeer(clip, threads);
         long decoded = 0;
         long peerDecoded = 0;
         Figure.Ratio(
             name, () => decoded = DecodeAll(clip, frames, threads),
-            () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture, threads), Limit.AtMost(1.0), DecodingRounds);
+            () => peerDecoded = InProcessPeer.DecodeAll(clip, peerPicture, threads), limit, rounds);
         if (decoded != Frames || peerDecoded != Frames)
             throw new InvalidOperationException($"{name}: the player decoded {decoded} frames of {Frames}, the peer {peerDecoded}.");
     }
@@ -180,6 +190,7 @@ internal static partial class Program
     private const int BytesPerPixel = 4;
     private const int FrameBytes = Width * Height * BytesPerPixel;
     private const double MeanLevelsApart = 1;
-    private const int DecodingRounds = 41;
+    private const int ThreadedRounds = 161;
+    private const int OneThreadRounds = 41;
     private const int SoundPart = 4096;
 }

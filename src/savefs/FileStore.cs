@@ -6,6 +6,11 @@ namespace SaveFS;
 /// A file system inside one host stream. It takes no locks: use it, and all it hands out, from one thread at a time.
 /// </summary>
 /// <remarks>
+/// Once a write to the host has failed (a full disk, an I/O error) or a commit has stopped halfway, the store no longer knows
+/// what the container holds: every further read, write, commit and rollback, of the store and of all it handed out, fails
+/// with <see cref="SaveFSException"/> <see cref="ExceptionType.InvalidOperation"/>, and <see cref="Dispose"/> only closes
+/// the host. Opening the container again shows each file as the last commit that came back left it, or as the failed one
+/// would have, never a mix.
 /// Paths are names joined by "/", 24 at most; "/" alone is the root. An operation that changes something joins the transaction
 /// it is given, and otherwise commits by itself. The flags named "throws…" choose between an error and doing nothing.
 /// </remarks>
@@ -28,11 +33,22 @@ public partial class FileStore : IDisposable
     public FileStore(Stream stream, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null) =>
         _fsEngine = new FSEngine(stream, blockSize, attributeSize, customizer);
 
-    private SaveDirectory RootDirectory => _fsEngine.RootDirectory;
+    // Every read and every change of the tree starts here, so that a store whose host failed a write shows nothing more.
+    private SaveDirectory RootDirectory
+    {
+        get
+        {
+            _fsEngine.ThrowIfFailed();
+            return _fsEngine.RootDirectory;
+        }
+    }
 
     /// <summary>Begins a transaction that the caller commits or rolls back.</summary>
-    public Transaction BeginTransaction(string? friendlyName = null) =>
-        _fsEngine.BeginTransaction(TransactionMode.Manual, friendlyName);
+    public Transaction BeginTransaction(string? friendlyName = null)
+    {
+        _fsEngine.ThrowIfFailed();
+        return _fsEngine.BeginTransaction(TransactionMode.Manual, friendlyName);
+    }
 
     /// <summary>Copies the container, as the last commits left it, to another stream.</summary>
     public void Backup(Stream stream, Span<byte> buffer = default) => _fsEngine.Backup(stream, buffer);

@@ -6,17 +6,20 @@ namespace Orvu.Playroom.Tests;
 
 public sealed partial class WindowTests
 {
-    [Fact]
-    public void Each_lens_button_switches_its_effect_on_and_off_and_a_tap_aims_the_zoom()
+    [Theory]
+    [InlineData("en", "All fuzzy, like without glasses", "Whoosh! Off we go there", "A plain floor again")]
+    [InlineData("zh", "模模糊糊的，像没戴眼镜", "嗖！往那里冲", "地板又变回来了")]
+    public void Each_lens_button_switches_its_effect_on_and_off_and_a_tap_whooshes_the_zoom_there_leaving_still_toys_sharp(
+        string language, string fuzzy, string whoosh, string plainFloor)
     {
-        Reopen(960, 540);
+        Reopen(960, 540, language);
         Enter("scenes/lenses.scene.json");
         Assert.Empty(_window.Host.Failures);
         var sharp = RealWindow.Capture("lenses-sharp");
         var mirrored = Sharpness(sharp);
 
         Click("blur");
-        Assert.Equal("All fuzzy, like without glasses", Status);
+        Assert.Equal(fuzzy, Status);
         Frames(3);
         var blurred = RealWindow.Capture("lenses-blur");
         Assert.True(Sharpness(blurred) < mirrored / 2, $"{Sharpness(blurred)} blurred against {mirrored} sharp");
@@ -26,31 +29,39 @@ public sealed partial class WindowTests
         var labelRow = (int)(button.y + button.height / 2);
         Assert.Equal(sharp.GetPixel((int)button.x + 6, labelRow), blurred.GetPixel((int)button.x + 6, labelRow));
         Click("blur");
-        Assert.Equal("Sharp again", Status);
+        _window.RunUntil(() => Sharpness(RealWindow.Capture("lenses-sharp-again")) >= mirrored * 0.95f);
 
+        // Switched on, the zoom shows nothing until a tap on the picture whooshes there; the whoosh fades as it arrives and
+        // leaves the still toys as sharp as they were.
         Click("zoom");
-        Assert.Equal("Whoosh! Tap the picture to zoom there", Status);
+        Frames(3);
+        Assert.True(Sharpness(RealWindow.Capture("lenses-zoom-armed")) >= mirrored * 0.95f, "The zoom blurs the picture before any tap.");
         var zoom = Scenes.FindComponents<RadialBlurEffect>().Single();
         MouseTo(Screen.Width / 4, Screen.Height / 2);
-        Mouse("mousedown 1");
-        Mouse("mouseup 1");
-        Assert.Equal("Whoosh! Off we go there", Status);
-        Assert.Equal(0.25f, zoom.blurCenter.x, 0.01f);
-        Frames(3);
+        _window.Send("mousedown 1");
+        _window.RunUntil(() => zoom.Enabled);
+        Frames(1);
         var zoomed = RealWindow.Capture("lenses-zoom");
+        Mouse("mouseup 1");
+        Assert.Equal(whoosh, Status);
+        Assert.Equal(0.25f, zoom.blurCenter.x, 0.01f);
         Assert.True(Sharpness(zoomed) < mirrored * 0.8f, $"{Sharpness(zoomed)} zoomed against {mirrored} sharp");
+        _window.RunUntil(() => !zoom.Enabled);
+        Frames(3);
+        var arrived = Sharpness(RealWindow.Capture("lenses-zoom-arrived"));
+        Assert.True(arrived >= mirrored * 0.95f, $"{arrived} after the whoosh against {mirrored} sharp");
         Click("zoom");
 
         // Without its mirror the floor shows one plain colour under the toys, where their reflections were.
         Click("mirror");
-        Assert.Equal("A plain floor again", Status);
+        Assert.Equal(plainFloor, Status);
         Frames(3);
         var plain = RealWindow.Capture("lenses-plain-floor");
         var under = Camera.Main!.WorldToScreenPoint(SceneNode.Find("Toys/Ball")!.Transform.position + new Vector3(0, -1.6f, 0));
         Assert.NotEqual(sharp.GetPixel(X(under), (int)under.y), plain.GetPixel(X(under), (int)under.y));
         Click("mirror");
         Frames(3);
-        Assert.Equal(sharp.GetPixel(X(under), (int)under.y), RealWindow.Capture("lenses").GetPixel(X(under), (int)under.y));
+        Assert.Equal(sharp.GetPixel(X(under), (int)under.y), RealWindow.Capture($"lenses-{language}").GetPixel(X(under), (int)under.y));
         Assert.Empty(_window.Host.Failures);
     }
 

@@ -7,10 +7,14 @@ namespace Orvu.Playroom.Tests;
 
 public sealed partial class WindowTests
 {
-    [Fact]
-    public void A_stroke_on_the_sheet_paints_in_the_chosen_colour_and_a_new_sheet_is_blank_again()
+    /// <summary>The sheet keeps each stroke in its pot's colour, and the words praise each line in its colour and count none.</summary>
+    [Theory]
+    [InlineData("en", "What a lovely red line!", "Now painting in blue", "What a lovely blue line!")]
+    [InlineData("zh", "好漂亮的红色线条！", "现在用蓝色画", "好漂亮的蓝色线条！")]
+    public void A_stroke_on_the_sheet_paints_in_the_chosen_colour_and_a_new_sheet_is_blank_again(
+        string language, string redLine, string blueChosen, string blueLine)
     {
-        Reopen(960, 540);
+        Reopen(960, 540, language);
         Enter("scenes/paint.scene.json");
         Assert.Empty(_window.Host.Failures);
         var sheet = ScreenRect("paper");
@@ -20,19 +24,23 @@ public sealed partial class WindowTests
         Assert.True(IsPaper(blank.GetPixel((from + to) / 2, row)));
 
         Stroke((from, Screen.Height - row), (to, Screen.Height - row));
-        Assert.Equal("What a lovely line!", Status);
-        var red = RealWindow.Capture("paint-red");
+        Assert.Equal(redLine, Status);
+        var red = RealWindow.Capture($"paint-red-{language}");
         Assert.All(Along(red, from + 10, to - 10, row), pixel => Assert.True(pixel.r > 0.8f && pixel.g < 0.5f && pixel.b < 0.5f, $"{pixel}"));
 
         // Another pot gives the next stroke its colour and leaves the first as it was.
         Click("blue");
-        Assert.Equal("Now painting in blue", Status);
+        Assert.Equal(blueChosen, Status);
         var lower = (int)(sheet.y + sheet.height * 0.3f);
         Stroke(((from + to) / 2, Screen.Height - lower), ((from + to) / 2 + 60, Screen.Height - lower - 60));
-        Assert.Equal("2 lines painted", Status);
-        var both = RealWindow.Capture("paint");
+        Assert.Equal(blueLine, Status);
+        var both = RealWindow.Capture($"paint-{language}");
         Assert.Contains(Along(both, (from + to) / 2, (from + to) / 2 + 60, lower + 30), pixel => pixel.b > 0.8f && pixel.r < 0.5f);
         Assert.Equal(red.GetPixel(from + 20, row), both.GetPixel(from + 20, row));
+
+        // A third line, in the same colour, is not counted either.
+        Stroke(((from + to) / 2 + 80, Screen.Height - lower), ((from + to) / 2 + 140, Screen.Height - lower - 60));
+        Assert.Equal(blueLine, Status);
 
         Click("fresh");
         Frames(3);

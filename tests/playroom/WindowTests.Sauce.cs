@@ -6,20 +6,32 @@ namespace Orvu.Playroom.Tests;
 
 public sealed partial class WindowTests
 {
-    private const float RiceTop = -1.5f;
+    // The top of the collider among the grains, where the sauce lands, and the sauce's width.
+    private const float SauceLevel = -1.75f;
+    private const float SauceWidth = 0.24f;
 
-    [Fact]
-    public void The_sauce_bottle_dragged_over_the_rice_tips_pours_a_line_onto_it_and_bakes_it_into_one_mesh_once_there_is_sauce()
+    // How long a drop may fly from the bottle's mouth to the rice: a stream, not a line standing in the air.
+    private const float LongestFall = 0.1f;
+
+    [Theory]
+    [InlineData("en", 640, 360, "Pour sauce on the rice", "Pour some sauce on the rice first", "Yum! Rice with sauce, ready to eat")]
+    [InlineData("zh", 640, 360, "给米饭浇上酱汁", "先给米饭浇点酱汁吧", "真香！酱汁饭做好啦")]
+    [InlineData("en", 640, 480, "Pour sauce on the rice", "Pour some sauce on the rice first", "Yum! Rice with sauce, ready to eat")]
+    [InlineData("zh", 640, 480, "给米饭浇上酱汁", "先给米饭浇点酱汁吧", "真香！酱汁饭做好啦")]
+    public void The_sauce_bottle_dragged_over_the_rice_tips_pours_sauce_that_lies_on_the_rice_and_bakes_it_once_there_is_sauce(
+        string language, int width, int height, string pour, string first, string served)
     {
+        Reopen(width, height, language);
         Enter("scenes/sauce.scene.json");
-        Assert.Equal("Pour sauce on the rice", Status);
+        Assert.Equal(pour, Status);
         var game = Scenes.FindComponents<DragToDrawLine>().Single();
 
         // Nothing is served before there is sauce, and the child is told so.
         Click("bake");
-        Assert.Equal("Pour some sauce on the rice first", Status);
+        Assert.Equal(first, Status);
         Assert.Null(game.BakeMeshContainer!.SharedMesh);
         var bottle = game.Saladbottle!.Transform;
+        var (rice, bowl) = (SceneNode.Find("Rice")!.GetComponent<Renderer>()!.Bounds, SceneNode.Find("Bowl")!.GetComponent<Renderer>()!.Bounds);
         var camera = Camera.Main!;
 
         var from = camera.WorldToScreenPoint(bottle.position);
@@ -39,22 +51,28 @@ public sealed partial class WindowTests
             MouseTo(X(at), Y(at));
         }
 
-        Frames(30);
+        // Held still over the rice, the bottle's last drops reach the rice at once.
+        var stopped = Time.Now;
         var drops = game.Controller.Animations.SelectMany(line => line.Points).ToList();
+        _window.RunUntil(() => game.Controller.Animations.All(line => line.Points.All(drop => drop.Time >= drop.LifeTime)));
+        Assert.True(Time.Now - stopped <= LongestFall, $"The last drops flew for {Time.Now - stopped} s.");
+
+        // The sauce lies among the grains: the whole width of its line below the heap's top, and above the bowl's rim.
+        drops = [.. game.Controller.Animations.SelectMany(line => line.Points)];
         Assert.True(drops.Count > 10, $"{drops.Count} drops");
-        Assert.All(drops, drop => Assert.Equal(RiceTop, drop.CurPositionWS.y, 3));
-        var picture = RealWindow.Capture("sauce");
+        Assert.All(drops, drop => Assert.Equal(SauceLevel, drop.CurPositionWS.y, 3));
+        Assert.InRange(SauceLevel, bowl.Max.y, rice.Max.y - SauceWidth);
+        var picture = RealWindow.Capture($"sauce-{language}-{width}x{height}");
         var sauce = camera.WorldToScreenPoint(drops[drops.Count / 2].CurPositionWS);
-        // Half the line stands above the rice's top edge; the other half is behind its front.
-        var under = picture.GetPixel(X(sauce), (int)MathF.Round(sauce.y) + 2);
-        Assert.True(under.r > 0.4f && under.g < 0.3f && under.b < 0.2f, $"The sauce on the rice shows {under}.");
+        var on = picture.GetPixel(X(sauce), (int)MathF.Round(sauce.y));
+        Assert.True(on.r > 0.4f && on.g < 0.3f && on.b < 0.2f, $"The sauce on the rice shows {on}.");
 
         Mouse("mouseup 1");
         _window.RunUntil(() => !game.IsTilted && Vector3.Distance(bottle.position, new Vector3(-4.5f, 1.2f, 0)) < 0.01f);
         Click("bake");
         var baked = game.BakeMeshContainer!.SharedMesh!;
         Assert.True(baked.VertexCount > 0);
-        Assert.Equal("Yum! Rice with sauce, ready to eat", Status);
+        Assert.Equal(served, Status);
         Assert.Empty(_window.Host.Failures);
     }
 }

@@ -1,31 +1,49 @@
 using Lumwick.Orvu.Kits;
 using Lumwick.Platform;
+using ScriptRuntime.Kelpmoor;
 
 namespace Orvu.Playroom.Tests;
 
 public sealed partial class WindowTests
 {
-    [Fact]
-    public void The_wheel_tells_how_far_it_was_turned_since_it_was_taken()
+    /// <summary>
+    /// A finger that starts on the wheel's hand and circles round it: the hand stays under the finger, either way, stops where
+    /// it is let go, and the words tell how far it went since it was taken, and which way.
+    /// </summary>
+    [Theory]
+    [InlineData("en", "A quarter of a turn clockwise", "A quarter of a turn anticlockwise", "Half a turn anticlockwise")]
+    [InlineData("zh", "顺时针转了四分之一圈", "逆时针转了四分之一圈", "逆时针转了半圈")]
+    public void The_wheel_follows_a_finger_round_it_either_way_and_tells_how_far_and_which_way(
+        string language, string quarterClockwise, string quarterBack, string halfBack)
     {
+        Reopen(640, 360, language);
         Enter("scenes/strokes.scene.json");
-        var wheel = Scenes.FindComponents<TurnEvent>().Single();
+        var wheel = TPKMObjectRegistry.GetByID("wheel")!;
         var middle = Camera.Main!.WorldToScreenPoint(wheel.Transform.position);
         // Within the wheel, whose radius is one unit, 50 pixels of this window.
         const float radius = 35;
 
-        // Clockwise on the screen from the top, in small steps: a quarter of the way round, and taken again, it counts
-        // afresh, half.
-        Turn(90);
-        Assert.Equal("A quarter of a turn", Status);
-        Turn(180);
-        Assert.Equal("Half a turn", Status);
-
-        void Turn(int degrees)
+        // Clockwise on the screen from the top, then on from where it was left, then back the other way past the top.
+        foreach (var (from, to, words) in new[] { (0, 90, quarterClockwise), (90, 180, quarterClockwise), (180, 90, quarterBack), (90, -90, halfBack) })
         {
-            Point(0);
+            Turn(from, to);
+            _window.RunUntil(() => Status == words);
+            var left = Hand();
+            Assert.True(MathF.Abs(DegreesBetween(left, to)) <= 6, $"Turned from {from}° to {to}°, the hand points at {left}°.");
+
+            // Let go, it stays where it was left.
+            Frames(30);
+            Assert.Equal(left, Hand(), 0.01f);
+        }
+
+        Assert.Empty(_window.Host.Failures);
+
+        void Turn(int from, int to)
+        {
+            var step = Math.Sign(to - from) * 5;
+            Point(from);
             Mouse("mousedown 1");
-            for (var at = 5; at <= degrees; at += 5)
+            for (var at = from + step; at != to + step; at += step)
                 Point(at);
             Mouse("mouseup 1");
         }
@@ -33,9 +51,18 @@ public sealed partial class WindowTests
         void Point(float degrees)
         {
             var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180);
-            MouseTo(X(middle) + (int)(radius * sin), Y(middle) - (int)(radius * cos));
+            MouseTo(X(middle) + (int)MathF.Round(radius * sin), Y(middle) - (int)MathF.Round(radius * cos));
+        }
+
+        // Where the hand points, in degrees clockwise from the top of the screen.
+        float Hand()
+        {
+            var up = wheel.Transform.rotation * Vector3.Up;
+            return MathF.Atan2(up.x, up.y) * 180 / MathF.PI;
         }
     }
+
+    private static float DegreesBetween(float a, float b) => ((a - b) % 360 + 540) % 360 - 180;
 
     [Fact]
     public void A_crate_let_go_above_the_floor_falls_back_onto_it_and_one_let_go_nearer_stays()

@@ -71,6 +71,73 @@ public sealed class FailedCommitTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(128, false)]
+    [InlineData(256, true)]
+    [InlineData(1024, false)]
+    public void A_store_that_failed_a_write_refuses_all_until_reopened_and_the_reopened_one_holds_each_file_old_or_new(
+        ushort blockSize, bool torn)
+    {
+        Dictionary<string, (byte[] Content, byte[] Attributes)?> before = new()
+        {
+            ["kept"] = (Noise(700, seed: 1), OldAttributes),
+            ["gone"] = (Noise(1500, seed: 2), OldAttributes),
+            ["named/old"] = (Noise(900, seed: 3), OldAttributes),
+            ["rewritten"] = (Noise(1200, seed: 4), OldAttributes),
+            ["replaced"] = (Noise(3 * blockSize, seed: 5), OldAttributes),
+            ["source"] = (Noise(400, seed: 6), OldAttributes),
+        };
+        WriteAll(blockSize, before);
+        var after = new Dictionary<string, (byte[] Content, byte[] Attributes)?>(before)
+        {
+            ["gone"] = null,
+            ["named/old"] = null,
+            ["named/new"] = before["named/old"],
+            ["rewritten"] = (Noise(2600, seed: 7), NewAttributes),
+            ["replaced"] = (Noise(3 * blockSize, seed: 8), OldAttributes),
+            ["made/one"] = (Noise(5000, seed: 9), NewAttributes),
+            ["copy"] = (Noise(400, seed: 6), new byte[4]),
+        };
+
+        void Mix(FileStore store)
+        {
+            using var transaction = store.BeginTransaction();
+            store.Delete("gone", transaction: transaction);
+            store.Move("named/old", "named/new", transaction: transaction);
+            Write(store, "rewritten", NewAttributes, after["rewritten"]!.Value.Content, transaction);
+            store.WriteAllBytes("replaced", after["replaced"]!.Value.Content, transaction);
+            Write(store, "made/one", NewAttributes, after["made/one"]!.Value.Content, transaction);
+            store.Copy("source", "copy", transaction: transaction);
+        }
+
+        var writes = Change(Mix, int.MaxValue, torn);
+        for (var failAt = 0; failAt < writes; failAt++)
+        {
+            File.Copy(Saved, HostPath, overwrite: true);
+            var host = new FailingStream(File.Open(HostPath, FileMode.Open)) { Tears = torn };
+            var store = new FileStore(host);
+            var open = store.BeginTransaction();
+            store.WriteAllBytes("kept", Noise(700, seed: 10), open);
+            host.WritesLeft = failAt;
+            Assert.IsType<IOException>(Record.Exception(() => Mix(store)));
+            host.WritesLeft = int.MaxValue;
+
+            // The store's own error, for the transaction left open, for a new commit and for reads of all kinds.
+            Fails(ExceptionType.InvalidOperation, open.Rollback);
+            Fails(ExceptionType.InvalidOperation, () => store.WriteAllBytes("later", Noise(100, seed: 11)));
+            Fails(ExceptionType.InvalidOperation, () => store.ReadAllBytes("kept"));
+            Fails(ExceptionType.InvalidOperation, () => store.Exists("kept", SaveFSType.File));
+            Fails(ExceptionType.InvalidOperation, () => AllFiles(store));
+            Fails(ExceptionType.InvalidOperation, store.Flush);
+            store.Dispose();
+
+            using var reopened = new FileStore(HostPath);
+            AssertWholeOrAbsent(reopened, failAt, before, after);
+            reopened.WriteAllBytes("later", Noise(100, seed: 11));
+            Assert.Equal(Noise(100, seed: 11), reopened.ReadAllBytes("later"));
+        }
+    }
+
     [Fact]
     public void A_file_deleted_and_made_again_in_one_transaction_keeps_its_old_content_when_the_commit_fails()
     {
@@ -239,7 +306,7 @@ public sealed class FailedCommitTests : IDisposable
     }
 
     [Fact]
-    public void A_commit_that_fails_behind_its_journal_is_finished_by_the_next_read_or_else_by_the_next_opening()
+    public void A_commit_that_fails_behind_its_journal_is_refused_by_its_store_and_finished_once_by_the_next_opening()
     {
         using (var store = new FileStore(Saved, 256, attributeSize: 4))
         {
@@ -265,21 +332,24 @@ public sealed class FailedCommitTests : IDisposable
             host.WritesLeft = failAt;
             Assert.Throws<IOException>(() => Change(store));
             host.WritesLeft = int.MaxValue;
-            if (EndsInJournal(host))
+            var announced = IsAnnounced(host);
+            Fails(ExceptionType.InvalidOperation, () => store.ReadAllBytes("b"));
+            Fails(ExceptionType.InvalidOperation, () => store.WriteAllBytes("e", Noise(100, seed: 4)));
+            store.Dispose();
+            if (!announced)
+                continue;
+
+            behindJournal++;
+            using (var reopened = new FileStore(HostPath))
             {
-                behindJournal++;
-                Assert.Equal(Noise(900, seed: 3), store.ReadAllBytes("c"));
-                Assert.False(EndsInJournal(host));
-                store.WriteAllBytes("e", Noise(100, seed: 4));
-                store.ForceDispose();
-                using var reopened = new FileStore(HostPath);
                 AssertChanged(reopened, changed: true);
-                Assert.Equal(Noise(100, seed: 4), reopened.ReadAllBytes("e"));
+                reopened.WriteAllBytes("e", Noise(100, seed: 4));
+                reopened.Delete("c");
             }
-            else
-            {
-                store.ForceDispose();
-            }
+
+            using var again = new FileStore(HostPath);
+            Assert.False(again.Exists("c", SaveFSType.File));
+            Assert.Equal(Noise(100, seed: 4), again.ReadAllBytes("e"));
         }
 
         Assert.True(behindJournal > 0, "no commit failed behind its journal");
@@ -294,14 +364,15 @@ public sealed class FailedCommitTests : IDisposable
 
             BlockOwners.AssertOwned(reopened);
         }
+    }
 
-        static bool EndsInJournal(Stream host)
-        {
-            Span<byte> signature = stackalloc byte[4];
-            host.Position = host.Length - 32;
-            host.ReadExactly(signature);
-            return signature.SequenceEqual("SMFJ"u8);
-        }
+    /// <summary>Whether the head of a container announces the record of a commit that is still to be finished.</summary>
+    internal static bool IsAnnounced(Stream host)
+    {
+        Span<byte> length = stackalloc byte[8];
+        host.Position = 32;
+        host.ReadExactly(length);
+        return length.IndexOfAnyExcept((byte)0) >= 0;
     }
 
     [Theory]
@@ -333,6 +404,99 @@ public sealed class FailedCommitTests : IDisposable
                 Assert.True(
                     found.AsSpan().SequenceEqual(patched) || found.AsSpan().SequenceEqual(Noise(1000, seed: 1)), $"{failAt}");
                 Assert.Equal(OldAttributes, reopened.ReadFileAttributes("file").ToArray());
+            });
+    }
+
+    public static TheoryData<ushort, int, string> SameLengthReplaces()
+    {
+        var cases = new TheoryData<ushort, int, string>();
+        foreach (ushort blockSize in new[] { 128, 256, 1024 })
+        {
+            foreach (var length in new[] { 100, blockSize + 100, 5 * blockSize, 255 * blockSize })
+            {
+                foreach (var path in new[] { "whole", "transaction", "stream" })
+                    cases.Add(blockSize, length, path);
+            }
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(SameLengthReplaces))]
+    public void A_replace_of_the_same_length_torn_by_a_power_cut_leaves_the_file_old_or_new(
+        ushort blockSize, int length, string path)
+    {
+        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
+        {
+            store.WriteAllBytes("before", Noise(150, seed: 1));
+            store.WriteAllBytes("file", Noise(length, seed: 2));
+            store.WriteAllBytes("after", Noise(150, seed: 3));
+        }
+
+        void Replace(FileStore store)
+        {
+            var content = Noise(length, seed: 4);
+            if (path == "whole")
+            {
+                store.WriteAllBytes("file", content);
+                return;
+            }
+
+            using var transaction = store.BeginTransaction();
+            if (path == "transaction")
+            {
+                store.WriteAllBytes("file", content, transaction);
+                return;
+            }
+
+            using var file = store.OpenFile("file", OpenFileMode.Open, transaction)!;
+            file.Write(content);
+        }
+
+        FailAtEachWrite(Replace, torn: true, (reopened, failAt) =>
+        {
+            var found = reopened.ReadAllBytes("file");
+            Assert.True(
+                found.AsSpan().SequenceEqual(Noise(length, seed: 2)) || found.AsSpan().SequenceEqual(Noise(length, seed: 4)),
+                $"the file is part old, part new after {failAt} writes");
+            Assert.Equal(Noise(150, seed: 1), reopened.ReadAllBytes("before"));
+            Assert.Equal(Noise(150, seed: 3), reopened.ReadAllBytes("after"));
+        });
+    }
+
+    [Theory]
+    [InlineData(128, 4, 120)]
+    [InlineData(256, 2, 230)]
+    public void Small_files_side_by_side_replaced_in_one_commit_are_each_old_or_new_after_a_power_cut(
+        ushort blockSize, int count, int length)
+    {
+        // One block each, side by side; the last of them, or the first, reaches into the next sector of the host.
+        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
+        {
+            for (var i = 0; i < count; i++)
+                store.WriteAllBytes($"record/{i}", Noise(length, seed: i));
+        }
+
+        // Their writes join through the zeros behind each record, into one write over two sectors.
+        FailAtEachWrite(
+            store =>
+            {
+                using var transaction = store.BeginTransaction();
+                for (var i = 0; i < count; i++)
+                    store.WriteAllBytes($"record/{i}", Noise(length, seed: 50 + i), transaction);
+            },
+            torn: true,
+            (reopened, failAt) =>
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var found = reopened.ReadAllBytes($"record/{i}");
+                    Assert.True(
+                        found.AsSpan().SequenceEqual(Noise(length, seed: i))
+                        || found.AsSpan().SequenceEqual(Noise(length, seed: 50 + i)),
+                        $"record {i} is part old, part new after {failAt} writes");
+                }
             });
     }
 

@@ -361,16 +361,24 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
-    public void Seeking_stays_within_the_file_but_setting_the_position_lengthens_it()
+    public void Seeking_stays_within_the_file_but_setting_the_position_lengthens_it_and_a_second_dispose_does_nothing()
     {
         var file = Store.OpenFile("top", OpenFileMode.OpenOrCreate)!;
         Assert.Throws<ArgumentOutOfRangeException>(() => file.Seek(1, SeekOrigin.End));
         Fails(FileTooLarge, () => file.SetLength(MaxFileSize + 1));
         file.Position = 5;
         file.Dispose();
+        file.Dispose();
 
-        Fails(InvalidFileStream, file.Dispose);
         Assert.Equal("top\0\0", Store.ReadAllText("top"));
+        var transaction = Store.BeginTransaction();
+        var created = Store.OpenFile("made", OpenFileMode.Truncate, transaction)!;
+        transaction.Rollback();
+        created.Dispose();
+        created.Dispose();
+        Assert.False(Store.Exists("made", SaveFSType.File));
+        using var again = Store.OpenFile("top", OpenFileMode.Open)!;
+        Assert.Equal(5, again.Length);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class FormatTests
         var bytes = container.Bytes();
 
         Assert.Equal(256 + (2048 * 256), bytes.Length);
-        AssertAt(bytes, 0, "534D4653 00 0001 03 02 01000000", paddedTo: 256);
+        AssertAt(bytes, 0, "534D4653 00 0001 03 02 01000000 000000 534D464A", paddedTo: 256);
         AssertAt(bytes, 256, "424B4750 FA07 0000 FE07", paddedTo: 32);
         AssertAt(bytes, 288, "3F", paddedTo: 256);
         AssertAt(bytes, 544, "03", paddedTo: 256);
@@ -81,9 +81,65 @@ public sealed class FormatTests
         Assert.Equal(Pattern(40, 4), store.ReadAllBytes("moved/top"));
         Assert.Equal(Pattern(95_000, 11), store.ReadAllBytes("big/3"));
         BlockOwners.AssertOwned(store);
+    }
 
-        static byte[] Pattern(int length, int seed) =>
-            [.. Enumerable.Range(0, length).Select(i => (byte)((i * 31) + (i / 97) + seed))];
+    [Theory]
+    [InlineData("written-today.smfs.gz", false)]
+    [InlineData("pending-today.smfs.gz", true)]
+    public void A_container_written_before_its_head_announced_journals_opens_finishes_its_journal_once_and_goes_on(
+        string fixture, bool pending)
+    {
+        // Blocks of 256 bytes and 4 attribute bytes; the pending one failed after its journal, while it deleted "notes/a",
+        // moved "moved/b" and rewrote "notes/deep/c" and "fresh".
+        var folder = Directory.CreateTempSubdirectory("savefs");
+        var path = Path.Combine(folder.FullName, "old.smfs");
+        try
+        {
+            using (var packed = new GZipStream(File.OpenRead(Path.Combine("containers", fixture)), CompressionMode.Decompress))
+            using (var host = File.Create(path))
+                packed.CopyTo(host);
+
+            var expected = pending
+                ? new Dictionary<string, byte[]>
+                {
+                    ["notes/b2"] = Pattern(1500, 2), ["notes/deep/c"] = Pattern(5000, 6), ["fresh"] = Pattern(700, 7),
+                    ["big"] = Pattern(40_000, 5),
+                }
+                : new Dictionary<string, byte[]>
+                {
+                    ["notes/a"] = Pattern(300, 1), ["moved/b"] = Pattern(1500, 2), ["notes/deep/c"] = Pattern(5000, 3),
+                    ["big"] = Pattern(40_000, 5),
+                };
+            using (var store = new FileStore(path))
+            {
+                Assert.Equal(expected.Keys.Order(), AllFiles(store).Order());
+                Assert.All(expected, file => Assert.Equal(file.Value, store.ReadAllBytes(file.Key)));
+                BlockOwners.AssertOwned(store);
+                using (var transaction = store.BeginTransaction())
+                {
+                    store.WriteAllBytes("notes/deep/c", Pattern(6000, 8), transaction);
+                    store.Move("big", "later/big", transaction: transaction);
+                    store.WriteAllBytes("later/new", Pattern(900, 9), transaction);
+                }
+
+                expected["notes/deep/c"] = Pattern(6000, 8);
+                expected["later/new"] = Pattern(900, 9);
+                expected["later/big"] = expected["big"];
+                expected.Remove("big");
+            }
+
+            for (var opening = 0; opening < 2; opening++)
+            {
+                using var store = new FileStore(path);
+                Assert.Equal(expected.Keys.Order(), AllFiles(store).Order());
+                Assert.All(expected, file => Assert.Equal(file.Value, store.ReadAllBytes(file.Key)));
+                BlockOwners.AssertOwned(store);
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     [Fact]
@@ -178,4 +234,8 @@ public sealed class FormatTests
         hex = hex.Replace(" ", "").PadRight(2 * paddedTo, '0');
         Assert.Equal(hex, Convert.ToHexString(bytes, offset, hex.Length / 2));
     }
+
+    // The content of the files in the kept containers.
+    private static byte[] Pattern(int length, int seed) =>
+        [.. Enumerable.Range(0, length).Select(i => (byte)((i * 31) + (i / 97) + seed))];
 }

@@ -46,7 +46,7 @@ public sealed class HostWriteTests : IDisposable
     }
 
     [Fact]
-    public void After_a_failed_write_an_inode_is_written_again_even_where_its_bytes_were_handed_over_before()
+    public void After_a_failed_write_the_store_takes_nothing_more_and_the_reopened_one_writes_the_inode_again()
     {
         var host = new RecordingStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
         var store = new FileStore(host, blockSize: 256, attributeSize: 4);
@@ -54,16 +54,19 @@ public sealed class HostWriteTests : IDisposable
 
         // The commit hands the new record over, and the write fails after it.
         host.FailWrites = true;
-        Assert.Throws<IOException>(() => SetAttributes([9, 9, 9, 9]));
+        Assert.Throws<IOException>(() => SetAttributes(store, [9, 9, 9, 9]));
         host.FailWrites = false;
-        SetAttributes([9, 9, 9, 9]);
-        store.ForceDispose();
+        Fails(ExceptionType.InvalidOperation, () => SetAttributes(store, [9, 9, 9, 9]));
+        store.Dispose();
 
-        using var reopened = new FileStore(HostPath);
-        Assert.Equal([9, 9, 9, 9], reopened.ReadFileAttributes("a").ToArray());
-        Assert.Equal(Noise(200, seed: 1), reopened.ReadAllBytes("a"));
+        using (var reopened = new FileStore(HostPath))
+            SetAttributes(reopened, [9, 9, 9, 9]);
 
-        void SetAttributes(byte[] attributes)
+        using var again = new FileStore(HostPath);
+        Assert.Equal([9, 9, 9, 9], again.ReadFileAttributes("a").ToArray());
+        Assert.Equal(Noise(200, seed: 1), again.ReadAllBytes("a"));
+
+        static void SetAttributes(FileStore store, byte[] attributes)
         {
             using var transaction = store.BeginTransaction();
             using var file = store.OpenFile("a", OpenFileMode.Open, transaction)!;
@@ -72,7 +75,7 @@ public sealed class HostWriteTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_resize_of_the_host_file_fails_the_write_so_that_the_next_commit_writes_its_inodes_again()
+    public void A_failed_resize_of_the_host_file_fails_the_write_so_that_the_reopened_store_writes_its_inodes_again()
     {
         var host = new WriteBackStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
         var store = new FileStore(host, blockSize: 256, attributeSize: 4);
@@ -94,9 +97,12 @@ public sealed class HostWriteTests : IDisposable
         Assert.Equal("no space left on the device", Assert.Throws<IOException>(transaction.Commit).Message);
 
         host.FailResize = false;
+        Fails(ExceptionType.InvalidOperation, () => SetAttributes([9, 9, 9, 9]));
+        store.Dispose();
+
+        store = new FileStore(HostPath);
         SetAttributes([9, 9, 9, 9]);
-        store.Flush();
-        store.ForceDispose();
+        store.Dispose();
 
         using var reopened = new FileStore(HostPath);
         Assert.Equal([9, 9, 9, 9], reopened.ReadFileAttributes("a").ToArray());

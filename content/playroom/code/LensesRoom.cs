@@ -3,7 +3,10 @@ using Tarnel.Rendering;
 
 namespace Playroom;
 
-/// <summary>Each button switches one of the camera's effects on or off; a tap on the picture aims the zoom there.</summary>
+/// <summary>
+/// Each button switches one of the camera's effects on or off; with the zoom on, a tap on the picture whooshes towards it, and
+/// the whoosh fades as it arrives, so that still toys stand sharp again.
+/// </summary>
 [SceneEntrance("lenses")]
 public sealed class LensesRoom : Room
 {
@@ -14,7 +17,7 @@ public sealed class LensesRoom : Room
         Rooms.OnClick("blur", () => Tell((lenses.Blur.Enabled = !lenses.Blur.Enabled)
             ? Words.Say("All fuzzy, like without glasses", "模模糊糊的，像没戴眼镜")
             : Words.Say("Sharp again", "又看清楚了")));
-        Rooms.OnClick("zoom", () => Tell((lenses.Zoom.Enabled = !lenses.Zoom.Enabled)
+        Rooms.OnClick("zoom", () => Tell((lenses.ZoomArmed = !lenses.ZoomArmed)
             ? Words.Say("Whoosh! Tap the picture to zoom there", "嗖！点一点画面，往那里冲")
             : Words.Say("Zoom is off", "不冲了")));
         Rooms.OnClick("mirror", () =>
@@ -25,8 +28,8 @@ public sealed class LensesRoom : Room
         });
         Rooms.Find<Tapped>("picture").Tap += at =>
         {
-            lenses.Aim(at);
-            Tell(lenses.Zoom.Enabled ? Words.Say("Whoosh! Off we go there", "嗖！往那里冲") : Words.Say("Press Zoom first, then tap here", "先按“放大”，再点这里"));
+            lenses.Whoosh(at);
+            Tell(lenses.ZoomArmed ? Words.Say("Whoosh! Off we go there", "嗖！往那里冲") : Words.Say("Press Zoom first, then tap here", "先按“放大”，再点这里"));
         };
         Tell(Words.Say("Try the buttons, then tap the picture", "试试按钮，再点一点画面"));
     }
@@ -35,22 +38,52 @@ public sealed class LensesRoom : Room
 /// <summary>The room's camera effects, made switched off from the shaders that the scene gives.</summary>
 public sealed class Lenses : SceneBehaviour
 {
+    // The zoom's streaks as a whoosh sets off, and how long they take to fade to nothing.
+    private const float WhooshStrength = 0.02f;
+    private const float WhooshSeconds = 0.8f;
+
     public Shader? blurShader;
     public Shader? zoomShader;
 
+    private float _whooshLeft;
+
     public MaskBlurEffect Blur { get; private set; } = null!;
 
+    /// <summary>The zoom's streaks, which show only while a whoosh lasts.</summary>
     public RadialBlurEffect Zoom { get; private set; } = null!;
 
-    /// <summary>Zooms towards a point of the screen, in pixels.</summary>
-    public void Aim(Vector2 screen) => Zoom.blurCenter = new Vector2(screen.x / Screen.Width, screen.y / Screen.Height);
+    /// <summary>Whether a tap on the picture whooshes towards it.</summary>
+    public bool ZoomArmed { get; set; }
+
+    /// <summary>Aims the zoom at a point of the screen, in pixels, and whooshes there when the zoom is on.</summary>
+    public void Whoosh(Vector2 screen)
+    {
+        Zoom.blurCenter = new Vector2(screen.x / Screen.Width, screen.y / Screen.Height);
+        if (!ZoomArmed)
+            return;
+
+        _whooshLeft = WhooshSeconds;
+        (Zoom.blurFactor, Zoom.Enabled) = (WhooshStrength, true);
+    }
 
     protected override void OnCreated()
     {
         Blur = Node.AddComponent<MaskBlurEffect>();
         (Blur.BlurShader, Blur.DownSampleNum, Blur.BlurIterations, Blur.BlurSpreadSize, Blur.Enabled) = (blurShader, 1, 3, 1.5f, false);
         Zoom = Node.AddComponent<RadialBlurEffect>();
-        (Zoom.shader, Zoom.blurFactor, Zoom.iteration, Zoom.Enabled) = (zoomShader, 0.02f, 12, false);
+        (Zoom.shader, Zoom.blurFactor, Zoom.iteration, Zoom.Enabled) = (zoomShader, WhooshStrength, 12, false);
+    }
+
+    /// <summary>The streaks ease out as the whoosh arrives, and the effect goes off with them.</summary>
+    protected override void OnFrame()
+    {
+        if (_whooshLeft <= 0)
+            return;
+
+        _whooshLeft -= Time.Delta;
+        var left = MathF.Max(_whooshLeft / WhooshSeconds, 0);
+        Zoom.blurFactor = WhooshStrength * left * left;
+        Zoom.Enabled = _whooshLeft > 0;
     }
 }
 

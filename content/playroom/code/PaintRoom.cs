@@ -17,19 +17,22 @@ public sealed class PaintRoom : Room
     {
         var paper = Rooms.Find<FingerPaint>("paper");
         var chosen = (RectTransform)Rooms.Find("chosen").Transform;
+        var (colour, colourInChinese) = (Pots[0].English, Pots[0].Chinese);
         foreach (var (id, english, chinese) in Pots)
         {
             var pot = Rooms.Find<Image>(id);
             Rooms.OnClick(id, () =>
             {
                 paper.Colour = pot.Color;
+                (colour, colourInChinese) = (english, chinese);
                 chosen.AnchoredPosition = ((RectTransform)pot.Transform).AnchoredPosition;
                 Tell(Words.Say($"Now painting in {english}", $"现在用{chinese}画"));
             });
         }
 
         paper.Colour = Rooms.Find<Image>(Pots[0].Id).Color;
-        paper.Painted += strokes => Tell(Words.Say(strokes == 1 ? "What a lovely line!" : $"{strokes} lines painted", $"画了 {strokes} 笔"));
+        // Praise for the line in its colour; the words count nothing.
+        paper.Painted += () => Tell(Words.Say($"What a lovely {colour} line!", $"好漂亮的{colourInChinese}线条！"));
         Rooms.OnClick("fresh", () =>
         {
             paper.Clear();
@@ -55,10 +58,9 @@ public sealed class FingerPaint : OneFinger
     public Material? stampMaterial;
 
     private UIPaintingBoard _board = null!;
-    private int _strokes;
 
-    /// <summary>Told the number of strokes so far at the end of each.</summary>
-    public event Action<int>? Painted;
+    /// <summary>Told at the end of each stroke.</summary>
+    public event Action? Painted;
 
     /// <summary>The colour of the strokes from now on.</summary>
     public Color Colour
@@ -67,11 +69,7 @@ public sealed class FingerPaint : OneFinger
         set => _board.GetPainterColor(0, 0)[0] = value;
     }
 
-    public void Clear()
-    {
-        _board.ClearBoard();
-        _strokes = 0;
-    }
+    public void Clear() => _board.ClearBoard();
 
     protected override void Pressed(PointerEventData finger)
     {
@@ -84,7 +82,7 @@ public sealed class FingerPaint : OneFinger
     protected override void Lifted(PointerEventData finger)
     {
         _board.EndPainting(_board.ScreenToPixel(finger.Position));
-        Painted?.Invoke(++_strokes);
+        Painted?.Invoke();
     }
 
     protected override void OnCreated()

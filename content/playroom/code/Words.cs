@@ -33,19 +33,23 @@ public static class Words
         _ => Say("nowhere", "哪儿也没去"),
     };
 
-    /// <summary>How far a wheel went round, as a child would say it: a little, a quarter, a half, three quarters, whole turns.</summary>
+    /// <summary>
+    /// How far a wheel went round and which way, as a child would say it: a little, a quarter, a half, three quarters, whole
+    /// turns; clockwise for positive degrees.
+    /// </summary>
     public static string Turn(float degrees)
     {
         var turns = MathF.Abs(degrees) / 360;
         var whole = (int)MathF.Round(turns);
+        var (way, chineseWay) = degrees >= 0 ? ("clockwise", "顺时针") : ("anticlockwise", "逆时针");
         return turns switch
         {
-            < 0.125f => Say("A little turn", "转了一点点"),
-            < 0.375f => Say("A quarter of a turn", "转了四分之一圈"),
-            < 0.625f => Say("Half a turn", "转了半圈"),
-            < 0.875f => Say("Three quarters of a turn", "转了四分之三圈"),
-            < 1.5f => Say("Once all the way round!", "转了一整圈！"),
-            _ => Say($"{whole} times all the way round!", $"转了 {whole} 圈！"),
+            < 0.125f => Say($"A little turn {way}", $"{chineseWay}转了一点点"),
+            < 0.375f => Say($"A quarter of a turn {way}", $"{chineseWay}转了四分之一圈"),
+            < 0.625f => Say($"Half a turn {way}", $"{chineseWay}转了半圈"),
+            < 0.875f => Say($"Three quarters of a turn {way}", $"{chineseWay}转了四分之三圈"),
+            < 1.5f => Say($"Once all the way round {way}!", $"{chineseWay}转了一整圈！"),
+            _ => Say($"{whole} times all the way round {way}!", $"{chineseWay}转了 {whole} 圈！"),
         };
     }
 }

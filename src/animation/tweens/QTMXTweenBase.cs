@@ -337,7 +337,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     /// <remarks>
     /// Every sealed kind overrides it with a call of this one, which takes it in: the kind is known there, so its steps are
-    /// called directly, or taken in too, rather than looked up for each tween in each frame.
+    /// called directly, or taken in too, rather than looked up for each tween in each frame. A test holds every kind to it.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected override void OnFrame()

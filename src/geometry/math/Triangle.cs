@@ -5,14 +5,15 @@ namespace Tarnel.Math;
 /// </summary>
 public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
 {
-    /// <summary>
-    /// The least square of the sine of the angle at A for which the triangle is one: a share of its edges' lengths, not an
-    /// area, so that a triangle of a mesh modelled in metres or in millimetres is judged alike.
-    /// </summary>
-    private const float MinSineSquared = 1e-6f;
-
     // Some units in the last place of a float, relative to the coordinates that a hit point is made from.
     private const float HitRounding = 64 * 1.1920929e-7f;
+
+    /// <summary>
+    /// The least height of a triangle over its longest edge, as a share of that edge, for which it spans a plane: below some
+    /// units in the last place, the cross product of its edges is mostly rounding. A share, so that a mesh modelled in metres
+    /// or in millimetres is judged alike, and of the longest edge, so that the order of the corners does not matter.
+    /// </summary>
+    private const float MinHeightShare = HitRounding;
 
     public Vector3 A = point0;
     public Vector3 B = point1;
@@ -119,15 +120,21 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.x), MathF.Max(MathF.Abs(v.y), MathF.Abs(v.z)));
 
     /// <summary>(u, v) of the point's projection on the plane; (−1, −1) for a degenerate triangle.</summary>
+    /// <remarks>
+    /// Each weight is the area that the point spans with the opposite edge over the whole, both along the normal: of a thin
+    /// triangle, the dot products of its edges agree in nearly all their bits, and a formula of their differences would lose
+    /// them.
+    /// </remarks>
     public readonly Vector2 ToLocal(Vector3 p)
     {
         var (e1, e2, w) = (B - A, C - A, p - A);
-        var (d11, d22, d12) = (Vector3.Dot(e1, e1), Vector3.Dot(e2, e2), Vector3.Dot(e1, e2));
-        if (!Spans(e1, e2, d11, d22, out var determinant))
+        var normal = Vector3.Cross(e1, e2);
+        if (!Spans(A, B, C, normal))
             return new Vector2(-1, -1);
 
-        var (w1, w2) = (Vector3.Dot(w, e1), Vector3.Dot(w, e2));
-        return new Vector2((d22 * w1 - d12 * w2) / determinant, (d11 * w2 - d12 * w1) / determinant);
+        var determinant = normal.SqrMagnitude;
+        return new Vector2(
+            Vector3.Dot(Vector3.Cross(w, e2), normal) / determinant, Vector3.Dot(Vector3.Cross(e1, w), normal) / determinant);
     }
 
     /// <summary>(u, v, height above the plane); (−1, −1, 0) for a degenerate triangle.</summary>
@@ -170,23 +177,19 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
 
     public readonly float GetDistance(Vector3 p) => (p - GetClosestPoint(p)).Magnitude;
 
-    private readonly bool IsDegenerate
-    {
-        get
-        {
-            var (e1, e2) = (B - A, C - A);
-            return !Spans(e1, e2, Vector3.Dot(e1, e1), Vector3.Dot(e2, e2), out _);
-        }
-    }
+    private readonly bool IsDegenerate => !Spans(A, B, C);
 
     /// <summary>
-    /// Whether the edges span a plane, with the determinant of their dot products, d11 · d22 − d12², which is the squared
-    /// length of their cross product and is taken from it: the difference would lose the bits of a thin triangle.
+    /// Whether three corners span a plane: whether the triangle's height over its longest edge is more than rounding, in any
+    /// order of the corners. One rule for every test of a triangle's corners.
     /// </summary>
-    private static bool Spans(Vector3 e1, Vector3 e2, float d11, float d22, out float determinant)
+    internal static bool Spans(Vector3 a, Vector3 b, Vector3 c) => Spans(a, b, c, Vector3.Cross(b - a, c - a));
+
+    /// <summary>The same, with the cross product of the edges from the first corner, twice the area along the normal.</summary>
+    private static bool Spans(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
     {
-        determinant = Vector3.Cross(e1, e2).SqrMagnitude;
-        return determinant > MinSineSquared * d11 * d22;
+        var longestSquared = MathF.Max((b - a).SqrMagnitude, MathF.Max((c - a).SqrMagnitude, (c - b).SqrMagnitude));
+        return normal.Magnitude > MinHeightShare * longestSquared;
     }
 
     internal static bool Inside(Vector2 local) => local.x >= 0 && local.y >= 0 && local.x + local.y <= 1;

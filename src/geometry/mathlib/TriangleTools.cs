@@ -1,3 +1,5 @@
+using Tarnel.Math;
+
 namespace Lumwick.Orvu.MathLib;
 
 /// <summary>Tests against triangles.</summary>
@@ -8,13 +10,13 @@ public static class TriangleTools
             point, triangle0, triangle1, triangle2, Vector3.Cross(triangle1 - triangle0, triangle2 - triangle0));
 
     /// <summary>
-    /// Whether the point lies within the triangle as seen along the normal; points on an edge count. A triangle without area
-    /// holds nothing.
+    /// Whether the point lies within the triangle as seen along the normal; points on an edge count. A triangle that spans no
+    /// plane, at any size, holds nothing.
     /// </summary>
     public static bool IsPointInsideTriangle(
         Vector3 point, Vector3 triangle0, Vector3 triangle1, Vector3 triangle2, Vector3 triangleNormal)
     {
-        if (Vector3.Cross(triangle1 - triangle0, triangle2 - triangle0).SqrMagnitude < Scalar.MinLength * Scalar.MinLength)
+        if (!Triangle.Spans(triangle0, triangle1, triangle2))
         {
             return false;
         }

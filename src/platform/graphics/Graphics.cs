@@ -93,11 +93,14 @@ public static partial class Graphics
     /// </summary>
     public static Matrix4x4 GetGpuProjectionMatrix(in Matrix4x4 projection, bool renderIntoTexture) => projection;
 
-    /// <summary>Runs a list at once. The bound target and viewport are afterwards what they were before.</summary>
+    /// <summary>
+    /// Runs a list at once. The bound target and viewport are afterwards what they were before, and a stamp that the list left
+    /// open is ended.
+    /// </summary>
     public static void Execute(CommandList commands)
     {
         using var detour = Gpu.BeginDetour();
-        commands.Run(Gpu);
+        commands.Run(Gpu, endsItsStamp: true);
     }
 
     /// <summary>Runs a single <see cref="CommandList.Blit"/> at once.</summary>
@@ -159,7 +162,7 @@ public static partial class Graphics
         Gpu.Clear(ClearFlags.Depth | ClearFlags.Stencil, default, depth: 1, stencil: 0);
         Gpu.SetViewProjection(Camera.FlipZ, Matrix4x4.Ortho(0, Screen.Width, 0, Screen.Height, -depthRange, depthRange));
         GlobalProperties.Now(ambient: Color.White).Apply(OverlayGlobals);
-        Overlay.Run(Gpu);
+        Overlay.Run(Gpu, endsItsStamp: true);
         Overlay.Clear();
     }
 

@@ -193,8 +193,21 @@ internal sealed partial class FSEngine : IDisposable
 
     public void Flush() => Host.Flush();
 
+    /// <summary>Fails with the store's own error once a write to the host has failed, until it is opened again.</summary>
+    public void ThrowIfFailed() => Host.ThrowIfFailed();
+
+    /// <summary>
+    /// Closes the container. One whose host failed a write keeps nothing that could still be saved, and only lets go of
+    /// the host, with the transactions that it could neither commit nor roll back.
+    /// </summary>
     public void Dispose()
     {
+        if (Host.HasFailed)
+        {
+            Host.Dispose();
+            return;
+        }
+
         if (_allocatedTransactions.Count > 0)
             throw new SaveFSException(ExceptionType.UnsaveChangesMade);
 

@@ -29,6 +29,8 @@ internal sealed class HeldWrites : IDisposable
     private readonly List<(long Location, int Offset, int Length)> _writes = [];
     private byte[] _bytes = [];
     private int _used;
+    private long _bridge;
+    private int _bridgeLength;
 
     public bool IsEmpty => _writes.Count == 0;
 
@@ -36,6 +38,12 @@ internal sealed class HeldWrites : IDisposable
 
     /// <summary>Whether any of the writes is of the structure, which must change together with everything else.</summary>
     public bool HasStructure { get; private set; }
+
+    /// <summary>
+    /// Whether the content of each file that the writes change lies within one sector of the host: a power cut splits a
+    /// write only between sectors, so that each file is then whole or absent, however the writes join.
+    /// </summary>
+    public bool IsContentWithinSectors { get; private set; } = true;
 
     /// <summary>The end of the write that reaches furthest.</summary>
     public long End { get; private set; }
@@ -64,35 +72,46 @@ internal sealed class HeldWrites : IDisposable
         if (bytes.IsEmpty)
             return;
 
-        if (_bytes.Length - _used < bytes.Length)
-            Grow(bytes.Length);
+        // A gap of no content is bridged only where the next write carries on behind it.
+        var (bridge, bridgeLength) = (_bridge, _bridgeLength);
+        _bridgeLength = 0;
+        if (bridgeLength > 0 && location == bridge + bridgeLength && Ends(bridge))
+            Append(bridge, bridgeLength, holding).Clear();
 
-        bytes.CopyTo(_bytes.AsSpan(_used));
-        if (_writes.Count > 0 && _writes[^1] is var (lastLocation, lastOffset, lastLength)
-            && lastLocation + lastLength == location && lastOffset + lastLength == _used)
-        {
-            _writes[^1] = (lastLocation, lastOffset, lastLength + bytes.Length);
-        }
-        else
-        {
-            _writes.Add((location, _used, bytes.Length));
-        }
-
-        _used += bytes.Length;
-        HasStructure |= holding == WriteHolding.Structure;
-        End = Math.Max(End, location + bytes.Length);
+        bytes.CopyTo(Append(location, bytes.Length, holding));
+        IsContentWithinSectors &= holding != WriteHolding.Content
+            || location / HostStream.SectorSize == (location + bytes.Length - 1) / HostStream.SectorSize;
     }
 
     /// <summary>
-    /// Whether the writes, later ones over earlier ones, make one stretch without a gap, of at most so many bytes, and which.
+    /// Notes bytes behind the end of a file's content that nobody reads, to be written as zeros only if the next write
+    /// carries on behind them: then the two join, and otherwise each stays as short as its content.
     /// </summary>
-    public bool IsOneStretch(int maxLength, out long start, out int length)
+    public void AddBridge(long location, int length) => (_bridge, _bridgeLength) = (location, length);
+
+    /// <summary>Whether each write lies within one sector of the host, which takes it whole or not at all.</summary>
+    public bool AreWithinSectors(int sectorSize)
+    {
+        foreach (var (location, _, length) in _writes)
+        {
+            if (location / sectorSize != (location + length - 1) / sectorSize)
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the writes, later ones over earlier ones, make one stretch without a gap within one sector of the host, and
+    /// which.
+    /// </summary>
+    public bool IsOneStretch(int sectorSize, out long start, out int length)
     {
         (start, length) = (End, 0);
         foreach (var (location, _, _) in _writes)
             start = Math.Min(start, location);
 
-        if (End - start > maxLength)
+        if (start / sectorSize != (End - 1) / sectorSize)
             return false;
 
         // Few writes are held when they can make one stretch, so the gaps are looked for write by write.
@@ -124,6 +143,7 @@ internal sealed class HeldWrites : IDisposable
 
     public void Clear()
     {
+        (_bridgeLength, IsContentWithinSectors) = (0, true);
         _writes.Clear();
         _used = 0;
         HasStructure = false;
@@ -136,6 +156,31 @@ internal sealed class HeldWrites : IDisposable
     {
         Clear();
         Release();
+    }
+
+    private bool Ends(long location) => _writes.Count > 0 && _writes[^1] is var (last, _, length) && last + length == location;
+
+    /// <summary>Room for the bytes of a write, joined to the one before where it carries on from it.</summary>
+    private Span<byte> Append(long location, int length, WriteHolding holding)
+    {
+        if (_bytes.Length - _used < length)
+            Grow(length);
+
+        if (_writes.Count > 0 && _writes[^1] is var (lastLocation, lastOffset, lastLength)
+            && lastLocation + lastLength == location && lastOffset + lastLength == _used)
+        {
+            _writes[^1] = (lastLocation, lastOffset, lastLength + length);
+        }
+        else
+        {
+            _writes.Add((location, _used, length));
+        }
+
+        var room = _bytes.AsSpan(_used, length);
+        _used += length;
+        HasStructure |= holding == WriteHolding.Structure;
+        End = Math.Max(End, location + length);
+        return room;
     }
 
     private void Release()

@@ -7,12 +7,16 @@ namespace SaveFS;
 /// </summary>
 /// <remarks>
 /// A commit holds back the writes that change what the container shows (<see cref="Holding"/>), and hands them on when it has
-/// made them all (<see cref="WriteHeld"/>): in one write where they make one stretch, each on its own where each is the
-/// whole change of one file, and otherwise through the journal, so that a failure at any write leaves the container as it
-/// was or as the commit leaves it.
+/// made them all (<see cref="WriteHeld"/>): in place only where a power cut, which splits a write only between sectors of the
+/// host, leaves each file whole or absent, and otherwise through the journal, so that a failure at any write, torn or not,
+/// leaves the container as it was or as the commit leaves it. Once a write has failed, nobody knows what the stream holds: every
+/// further read and write fails with <see cref="ExceptionType.InvalidOperation"/> until the container is opened again.
 /// </remarks>
 internal sealed class HostStream(Stream stream) : IDisposable
 {
+    /// <summary>The size of the pieces that a host writes whole or not at all, as a power cut leaves them.</summary>
+    public const int SectorSize = 512;
+
     private const int MaxPendingBytes = 64 * 1024;
     private const int WindowSize = 32 * 1024;
     private const int MaxWindowedRead = 4 * 1024;
@@ -22,14 +26,15 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     private readonly HeldWrites _held = new();
 
-    // A journal that reached the stream while its writes did not all follow, and where it lies. It is finished before
-    // anything else is read or written, as opening the container again would finish it.
-    private BufferHolder<byte> _unfinished;
-    private long _unfinishedStart;
-
     private BufferHolder<byte> _pending;
     private long _pendingLocation;
     private int _pendingCount;
+
+    // The end of what the container holds. Behind it the stream may still hold the record of the last journaled commit,
+    // finished and no longer announced, which the next one overwrites: cutting the stream back each time would give the
+    // host file's room back to the file system only to take it again.
+    private long _end;
+    private bool _closed;
 
     // What the stream held from _windowLocation on when it was last read, up to _windowCount bytes.
     private BufferHolder<byte> _window;
@@ -38,33 +43,40 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     public long Length => Drained().Length;
 
-    /// <summary>Whether a write has failed, after which nobody knows what the stream holds.</summary>
+    /// <summary>
+    /// Whether a write has failed, or has not come back, or a commit stopped halfway: what this engine remembers of the
+    /// stream may then be ahead of it.
+    /// </summary>
     public bool HasFailed { get; private set; }
 
     /// <summary>Whether the writes that follow are held back for the end of the commit, and as what.</summary>
     public WriteHolding Holding { get; set; }
 
-    /// <summary>Changes the length of the stream; a change that fails is a failed write.</summary>
-    public void SetLength(long length)
+    /// <summary>Fails with the store's own error once a write has failed.</summary>
+    public void ThrowIfFailed()
     {
-        _windowCount = 0;
-        var drained = Drained();
-        try
+        if (HasFailed)
         {
-            drained.SetLength(length);
-        }
-        catch when (NoteFailure())
-        {
-            throw;
+            throw new SaveFSException(
+                ExceptionType.InvalidOperation, "a write to the container's host failed: open the container again to go on");
         }
     }
 
-    /// <summary>Fills the buffer, unless the stream ends first, and returns the number of bytes read.</summary>
+    /// <summary>Changes the length of the stream.</summary>
+    public void SetLength(long length)
+    {
+        _windowCount = 0;
+        Drained();
+        Writing().SetLength(length);
+        Written();
+        _end = length;
+    }
+
+    /// <summary>Fills the buffer, unless the container ends first, and returns the number of bytes read.</summary>
     public int Read(long location, Span<byte> buffer)
     {
-        if (_unfinished.IsValid)
-            FinishUnfinished();
-
+        ThrowIfFailed();
+        buffer = buffer[..(int)Math.Clamp(Math.Max(_end, _pendingLocation + _pendingCount) - location, 0, buffer.Length)];
         var offset = location - _windowLocation;
         if (offset >= 0 && offset + buffer.Length <= _windowCount)
         {
@@ -72,16 +84,7 @@ internal sealed class HostStream(Stream stream) : IDisposable
             return buffer.Length;
         }
 
-        // Moving the position may hand on what the stream itself still holds back.
-        try
-        {
-            Drained().Position = location;
-        }
-        catch when (NoteFailure())
-        {
-            throw;
-        }
-
+        Drained().Position = location;
         if (buffer.Length > MaxWindowedRead)
             return stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
 
@@ -104,6 +107,7 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     public void Write(long location, ReadOnlySpan<byte> bytes)
     {
+        ThrowIfFailed();
         if (location < _windowLocation + _windowCount && location + bytes.Length > _windowLocation)
             _windowCount = 0;
 
@@ -132,12 +136,24 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _pendingCount += bytes.Length;
     }
 
+    /// <summary>
+    /// Zeros behind the end of a file's content, which nobody reads: they let the writes to files that lie side by side reach
+    /// the host as one. Held back, they are written only where such a write follows.
+    /// </summary>
+    public void WriteFiller(long location, ReadOnlySpan<byte> zeros)
+    {
+        if (Holding == WriteHolding.Content)
+            _held.AddBridge(location, zeros.Length);
+        else
+            Write(location, zeros);
+    }
+
     /// <summary>Whether a write at the location would carry on the writes that are held back.</summary>
     public bool Continues(long location) => _pendingCount > 0 && location == _pendingLocation + _pendingCount;
 
     /// <summary>
-    /// Hands the writes of a commit on, those it held back last: so that a failure at any write leaves each file as it was
-    /// or as the commit leaves it, and the structure that names, places and frees them consistent.
+    /// Hands the writes of a commit on, those it held back last: so that a failure at any write, torn or not, leaves each
+    /// file as it was or as the commit leaves it, and the structure that names, places and frees them consistent.
     /// </summary>
     public void WriteHeld()
     {
@@ -149,9 +165,11 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _windowCount = 0;
         try
         {
-            if (!_held.HasStructure || _held.Count == 1)
+            // Files each of whose change lies within a sector go in place, however their writes join: each is whole or
+            // absent. So does a single write within a sector.
+            if (_held.HasStructure ? _held.Count == 1 && _held.AreWithinSectors(SectorSize) : _held.IsContentWithinSectors)
                 WriteEachHeld();
-            else if (_held.Count <= MaxStretchWrites && _held.IsOneStretch(MaxPendingBytes, out var start, out var length))
+            else if (_held.Count <= MaxStretchWrites && _held.IsOneStretch(SectorSize, out var start, out var length))
                 WriteHeldStretch(start, length);
             else
                 WriteJournaled();
@@ -163,52 +181,56 @@ internal sealed class HostStream(Stream stream) : IDisposable
     }
 
     /// <summary>
-    /// Forgets the writes of a commit that failed before it handed them on. What this engine remembers of the stream may then
-    /// be ahead of it.
+    /// Forgets the writes of a commit that stopped before it handed them all on. What this engine remembers of the stream
+    /// is then ahead of it, and the store takes nothing more until it is opened again.
     /// </summary>
     public void DropHeld()
     {
         Holding = WriteHolding.None;
-        if (_held.IsEmpty)
-            return;
-
         _held.Clear();
         HasFailed = true;
     }
 
-    /// <summary>Makes the writes of a journal that the stream ends in, left by a commit that failed after writing it.</summary>
+    /// <summary>
+    /// Finishes the commit whose record the head announces, left by a commit that failed after writing it; in a container
+    /// written before the head announced records, the one that it ends in, after which the head announces them.
+    /// </summary>
     public void Recover()
     {
-        var length = stream.Length;
-        if (length < FSHeadData.RESERVED_SIZE + Journal.TrailerSize)
+        _end = stream.Length;
+        if (_end < FSHeadData.RESERVED_SIZE)
             return;
 
-        Span<byte> trailer = stackalloc byte[Journal.TrailerSize];
-        stream.Position = length - Journal.TrailerSize;
-        stream.ReadExactly(trailer);
-        if (!Journal.TryReadTrailer(trailer, length, out var start, out var recordLength))
-            return;
+        // Nothing is written to a stream that does not hold a container.
+        Span<byte> head = stackalloc byte[FSHeadData.RESERVED_SIZE];
+        stream.Position = 0;
+        stream.ReadExactly(head);
+        FSHeadData.Read(head);
+        if (!Journal.Announcement.TryRead(head[Journal.AnnouncementOffset..], out var announcement))
+        {
+            if (Journal.FinishOld(stream) is >= 0 and var start)
+                stream.SetLength(start);
 
-        var record = new BufferHolder<byte>(recordLength);
-        try
-        {
-            stream.Position = start;
-            stream.ReadExactly(record.Span);
-            if (Journal.IsWhole(record.Span))
-                Finish(record.Span, start);
+            Announce(default);
         }
-        finally
+        else if (announcement.IsPending)
         {
-            record.Dispose();
+            // A record cut off already was finished, and only the head still announces it.
+            if (stream.Length != announcement.Start)
+            {
+                Journal.Finish(stream, in announcement);
+                stream.SetLength(announcement.Start);
+            }
+
+            Announce(default);
         }
+
+        _end = stream.Length;
     }
 
     /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>
     public void Drain()
     {
-        if (_unfinished.IsValid)
-            FinishUnfinished();
-
         if (_pendingCount == 0)
             return;
 
@@ -220,16 +242,12 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     public void Flush()
     {
-        try
-        {
-            Drained().Flush();
-        }
-        catch when (NoteFailure())
-        {
-            throw;
-        }
+        Drained();
+        Writing().Flush();
+        Written();
     }
 
+    /// <summary>Closes the stream, cut back to the end of what the container holds unless a write has failed.</summary>
     public void Dispose()
     {
         _windowCount = 0;
@@ -239,26 +257,41 @@ internal sealed class HostStream(Stream stream) : IDisposable
         if (_pending.IsValid)
             _pending.Dispose();
 
-        // An unfinished journal stays in the stream, and is finished when the container is opened again.
-        if (_unfinished.IsValid)
-            _unfinished.Dispose();
-
         _held.Dispose();
-        stream.Dispose();
-    }
+        if (_closed)
+            return;
 
-    // A filter that notes the failure and lets it pass on.
-    private bool NoteFailure()
-    {
-        HasFailed = true;
-        return false;
+        _closed = true;
+        try
+        {
+            if (!HasFailed && stream.Length > _end)
+                stream.SetLength(_end);
+        }
+        finally
+        {
+            stream.Dispose();
+        }
     }
 
     private Stream Drained()
     {
+        ThrowIfFailed();
         Drain();
         return stream;
     }
+
+    /// <summary>
+    /// The stream, for a write that counts as failed until <see cref="Written"/> says it has come back: a write that throws
+    /// leaves the store failed wherever it is caught.
+    /// </summary>
+    private Stream Writing()
+    {
+        ThrowIfFailed();
+        HasFailed = true;
+        return stream;
+    }
+
+    private void Written() => HasFailed = false;
 
     /// <summary>Each held write on its own: none of them changes more than the content of one file.</summary>
     private void WriteEachHeld()
@@ -282,58 +315,37 @@ internal sealed class HostStream(Stream stream) : IDisposable
     }
 
     /// <summary>
-    /// The journal of the held writes behind all that the stream holds, then the writes, then the stream cut back to its end.
+    /// The journal of the held writes behind all that the container holds, announced in the head; then the writes, and the
+    /// announcement taken back.
     /// </summary>
     private void WriteJournaled()
     {
-        var start = Math.Max(stream.Length, _held.End);
-        var record = Journal.Build(_held, start);
-        try
+        var start = Math.Max(_end, _held.End);
+        using (var record = Journal.Build(_held, start, out var announcement))
         {
             WriteThrough(start, record.Span);
-        }
-        catch
-        {
-            record.Dispose();
-            throw;
+            Announce(announcement);
         }
 
-        (_unfinished, _unfinishedStart) = (record, start);
-        FinishUnfinished();
+        _end = start;
+        WriteEachHeld();
+        Announce(default);
     }
 
-    private void FinishUnfinished()
+    /// <summary>Writes what the head announces, in one write within the head's sector.</summary>
+    private void Announce(in Journal.Announcement announcement)
     {
-        Finish(_unfinished.Span, _unfinishedStart);
-        _unfinished.Dispose();
-    }
-
-    /// <summary>Makes the writes of a whole journal, which lies at start, and cuts it off.</summary>
-    private void Finish(ReadOnlySpan<byte> record, long start)
-    {
-        foreach (var (location, bytes) in Journal.Read(record, start))
-            WriteThrough(location, bytes);
-
-        try
-        {
-            stream.SetLength(start);
-        }
-        catch when (NoteFailure())
-        {
-            throw;
-        }
+        Span<byte> bytes = stackalloc byte[Journal.AnnouncementSize];
+        announcement.Write(bytes);
+        WriteThrough(Journal.AnnouncementOffset, bytes);
     }
 
     private void WriteThrough(long location, ReadOnlySpan<byte> bytes)
     {
-        try
-        {
-            stream.Position = location;
-            stream.Write(bytes);
-        }
-        catch when (NoteFailure())
-        {
-            throw;
-        }
+        var target = Writing();
+        target.Position = location;
+        target.Write(bytes);
+        Written();
+        _end = Math.Max(_end, location + bytes.Length);
     }
 }

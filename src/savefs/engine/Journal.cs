@@ -4,35 +4,45 @@ using System.Numerics;
 namespace SaveFS;
 
 /// <summary>
-/// The record of the writes of a commit that the container must take all together or not at all. It goes behind everything
-/// that the container holds, in one piece that ends in a trailer with its place, its size and a checksum; then the writes
-/// are made in place and the record is cut off again. A container that ends in a whole record takes its writes when it is
-/// opened, and one that ends in a torn record shows that the commit never happened.
+/// The record of the writes of a commit that the container must take all together or not at all. The record goes behind
+/// everything that the container holds; then the head announces it, the writes are made in place and the head lets it go.
+/// An opening finishes the record that the head announces, and no other: bytes at the end of a container are the content
+/// of whatever file lies last, which the app chooses, while no file can reach the head. A finished record stays behind the
+/// container until the next overwrites it or the container closes, and counts for nothing.
 /// </summary>
-/// <remarks>Each write: its place (8 bytes) and length (4), then its bytes. The trailer: "SMFJ", the number of writes, the
-/// place of the record, the length of the writes together, and the checksum of all that comes before it. Little-endian.
+/// <remarks>
+/// Each write: its place (8 bytes) and length (4), then its bytes. The announcement, in the head from byte 16 on: "SMFJ",
+/// the number of writes, the place of the record, its length and the checksum of its bytes; a length of 0 announces none.
+/// Little-endian. A head without "SMFJ" is of a container written before the head announced records: such a container may
+/// end in a record with a trailer of its own, which its first opening finishes before the head takes over.
 /// </remarks>
 internal static class Journal
 {
-    public const int TrailerSize = 32;
+    public const int AnnouncementOffset = 16;
+    public const int AnnouncementSize = 32;
 
     private const int EntryHeadSize = 12;
     private const int CountOffset = 4;
     private const int StartOffset = 8;
-    private const int BodyLengthOffset = 16;
+    private const int LengthOffset = 16;
     private const int ChecksumOffset = 24;
+
+    // A record is read back in pieces of this size, whatever length it claims.
+    private const int PieceSize = 64 * 1024;
+
+    private const int OldTrailerSize = 32;
 
     private const ulong Seed = 0x9E3779B97F4A7C15;
     private const ulong Prime1 = 0xC2B2AE3D27D4EB4F;
     private const ulong Prime2 = 0x165667B19E3779F9;
 
-    private static ReadOnlySpan<byte> Signature => "SMFJ"u8;
+    public static ReadOnlySpan<byte> Tag => "SMFJ"u8;
 
-    /// <summary>The record of the writes, to be written at start.</summary>
-    public static BufferHolder<byte> Build(HeldWrites writes, long start)
+    /// <summary>The record of the writes, to be written at start, and its announcement.</summary>
+    public static BufferHolder<byte> Build(HeldWrites writes, long start, out Announcement announcement)
     {
-        var bodyLength = writes.ByteCount + (writes.Count * EntryHeadSize);
-        var record = new BufferHolder<byte>(bodyLength + TrailerSize);
+        var length = writes.ByteCount + (writes.Count * EntryHeadSize);
+        var record = new BufferHolder<byte>(length);
         var span = record.Span;
         var cursor = 0;
         for (var i = 0; i < writes.Count; i++)
@@ -44,117 +54,184 @@ internal static class Journal
             cursor += EntryHeadSize + bytes.Length;
         }
 
-        var trailer = span[cursor..];
-        Signature.CopyTo(trailer);
-        BinaryPrimitives.WriteInt32LittleEndian(trailer[CountOffset..], writes.Count);
-        BinaryPrimitives.WriteInt64LittleEndian(trailer[StartOffset..], start);
-        BinaryPrimitives.WriteInt64LittleEndian(trailer[BodyLengthOffset..], bodyLength);
-        BinaryPrimitives.WriteUInt64LittleEndian(trailer[ChecksumOffset..], Checksum(span[..(cursor + ChecksumOffset)]));
+        var checksum = new Checksum(length);
+        checksum.Add(span);
+        announcement = new Announcement(writes.Count, start, length, checksum.Value);
         return record;
     }
 
     /// <summary>
-    /// Whether the last bytes of a stream are the trailer of a record that ends it, and how long that record is from where.
+    /// Makes the writes of the record that the head announces, which the stream ends in, after checking it whole; a record
+    /// that is not whole is damage, since the head announces it only once it is written. Nothing can lie behind it but what
+    /// a hand other than the store's put there, which goes when the stream is cut back to the record's start.
     /// </summary>
-    public static bool TryReadTrailer(ReadOnlySpan<byte> trailer, long streamLength, out long start, out int recordLength)
+    public static void Finish(Stream stream, in Announcement announcement)
     {
-        start = BinaryPrimitives.ReadInt64LittleEndian(trailer[StartOffset..]);
-        var bodyLength = BinaryPrimitives.ReadInt64LittleEndian(trailer[BodyLengthOffset..]);
-        recordLength = 0;
-        if (!trailer.StartsWith(Signature) || start < FSHeadData.RESERVED_SIZE
-            || bodyLength < 0 || bodyLength > Array.MaxLength - TrailerSize || start + bodyLength + TrailerSize != streamLength)
+        var (count, start, length, checksum) = announcement;
+        if (start < FSHeadData.RESERVED_SIZE || length > stream.Length - start)
+            throw Damaged(start, "is cut short");
+
+        if (!Walk(stream, start, length, count, FSHeadData.RESERVED_SIZE, make: false)
+            || !HasChecksum(stream, start, length, checksum))
         {
-            return false;
+            throw Damaged(start, "is not whole");
         }
 
-        recordLength = (int)bodyLength + TrailerSize;
-        return true;
-    }
-
-    /// <summary>Whether a record read from the stream is whole: a torn one was never finished, and none of it counts.</summary>
-    public static bool IsWhole(ReadOnlySpan<byte> record)
-    {
-        var trailer = record[^TrailerSize..];
-        return BinaryPrimitives.ReadUInt64LittleEndian(trailer[ChecksumOffset..])
-            == Checksum(record[..^(TrailerSize - ChecksumOffset)]);
+        Walk(stream, start, length, count, FSHeadData.RESERVED_SIZE, make: true);
     }
 
     /// <summary>
-    /// The writes of a whole record at start, each checked to lie in front of it. A record that is whole but names places
-    /// that no commit writes is damage, and fails with the file system's own error before any of its writes is made.
+    /// Makes the writes of a whole record that an older container ends in, and answers where it starts, or -1 where the
+    /// container ends in none: a torn record shows that its commit never happened.
     /// </summary>
-    public static Entries Read(ReadOnlySpan<byte> record, long start)
+    public static long FinishOld(Stream stream)
     {
-        var entries = new Entries(record, start);
-        var count = 0;
-        while (entries.MoveNext())
-            count++;
+        var streamLength = stream.Length;
+        if (streamLength < FSHeadData.RESERVED_SIZE + OldTrailerSize)
+            return -1;
 
-        if (count != BinaryPrimitives.ReadInt32LittleEndian(record[^TrailerSize..][CountOffset..]))
-            throw Damaged(start);
+        Span<byte> trailer = stackalloc byte[OldTrailerSize];
+        stream.Position = streamLength - OldTrailerSize;
+        stream.ReadExactly(trailer);
+        var count = BinaryPrimitives.ReadInt32LittleEndian(trailer[CountOffset..]);
+        var start = BinaryPrimitives.ReadInt64LittleEndian(trailer[StartOffset..]);
+        var length = BinaryPrimitives.ReadInt64LittleEndian(trailer[LengthOffset..]);
+        var checksum = BinaryPrimitives.ReadUInt64LittleEndian(trailer[ChecksumOffset..]);
 
-        return new Entries(record, start);
-    }
-
-    private static SaveFSException Damaged(long start) =>
-        new(ExceptionType.InconsistantDataValue, $"the record of a commit at: 0x{start:X} names places outside the container");
-
-    // Eight bytes at a time, each mixed in by a multiplication and a rotation: enough to tell a torn record from a whole one.
-    private static ulong Checksum(ReadOnlySpan<byte> bytes)
-    {
-        var hash = Seed ^ (ulong)bytes.Length;
-        for (; bytes.Length >= sizeof(ulong); bytes = bytes[sizeof(ulong)..])
-            hash = Mix(hash, BinaryPrimitives.ReadUInt64LittleEndian(bytes));
-
-        foreach (var b in bytes)
-            hash = Mix(hash, b);
-
-        hash ^= hash >> 33;
-        hash *= Prime2;
-        return hash ^ (hash >> 29);
-    }
-
-    private static ulong Mix(ulong hash, ulong value) => BitOperations.RotateLeft(hash ^ (value * Prime1), 31) * Prime2;
-
-    /// <summary>The writes of a record, in the order in which they are to be made.</summary>
-    public ref struct Entries(ReadOnlySpan<byte> record, long start)
-    {
-        private readonly ReadOnlySpan<byte> _body = record[..^TrailerSize];
-        private int _cursor;
-
-        public Entry Current { get; private set; }
-
-        public readonly Entries GetEnumerator() => this;
-
-        public bool MoveNext()
+        // The trailer's own fields but its checksum count with the writes. The writes are looked at first, in their
+        // heads alone, so that a claim of any size costs nothing unless its writes lie where a commit writes.
+        if (!trailer.StartsWith(Tag) || start < FSHeadData.RESERVED_SIZE || length < 0
+            || start + length + OldTrailerSize != streamLength || !Walk(stream, start, length, count, 0, make: false)
+            || !HasChecksum(stream, start, length + ChecksumOffset, checksum))
         {
-            if (_cursor == _body.Length)
+            return -1;
+        }
+
+        Walk(stream, start, length, count, 0, make: true);
+        return start;
+    }
+
+    private static SaveFSException Damaged(long start, string fault) =>
+        new(ExceptionType.InconsistantDataValue, $"the record of a commit at: 0x{start:X} {fault}");
+
+    private static bool HasChecksum(Stream stream, long start, long length, ulong expected)
+    {
+        using var piece = new BufferHolder<byte>(PieceSize);
+        var checksum = new Checksum(length);
+        for (var read = 0L; read < length;)
+        {
+            var bytes = piece.Span[..(int)Math.Min(PieceSize, length - read)];
+            stream.Position = start + read;
+            if (stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) < bytes.Length)
                 return false;
 
-            if (_body.Length - _cursor < EntryHeadSize)
-                throw Damaged(start);
+            checksum.Add(bytes);
+            read += bytes.Length;
+        }
 
-            var location = BinaryPrimitives.ReadInt64LittleEndian(_body[_cursor..]);
-            var length = BinaryPrimitives.ReadInt32LittleEndian(_body[(_cursor + 8)..]);
-            _cursor += EntryHeadSize;
-            if (length < 0 || length > _body.Length - _cursor || location < 0 || location > start - length)
-                throw Damaged(start);
+        return checksum.Value == expected;
+    }
 
-            Current = new Entry(location, _body.Slice(_cursor, length));
-            _cursor += length;
-            return true;
+    /// <summary>
+    /// Whether the record's writes, as many as it says, each lie in front of it and behind the first place allowed; reads
+    /// only their heads, unless it is to make them, in pieces.
+    /// </summary>
+    private static bool Walk(Stream stream, long start, long length, int count, long firstPlace, bool make)
+    {
+        using var piece = new BufferHolder<byte>(make ? PieceSize : 1);
+        Span<byte> head = stackalloc byte[EntryHeadSize];
+        var end = start + length;
+        var found = 0;
+        for (var cursor = start; cursor < end; found++)
+        {
+            if (end - cursor < EntryHeadSize)
+                return false;
+
+            stream.Position = cursor;
+            stream.ReadExactly(head);
+            var location = BinaryPrimitives.ReadInt64LittleEndian(head);
+            var bytes = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
+            cursor += EntryHeadSize;
+            if (bytes < 1 || bytes > end - cursor || location < firstPlace || location > start - bytes)
+                return false;
+
+            if (make)
+                Copy(stream, cursor, location, bytes, piece.Span);
+
+            cursor += bytes;
+        }
+
+        return found == count;
+    }
+
+    private static void Copy(Stream stream, long from, long to, int count, Span<byte> piece)
+    {
+        for (var done = 0; done < count;)
+        {
+            var bytes = piece[..Math.Min(piece.Length, count - done)];
+            stream.Position = from + done;
+            stream.ReadExactly(bytes);
+            stream.Position = to + done;
+            stream.Write(bytes);
+            done += bytes.Length;
         }
     }
 
-    /// <summary>One write of a record: its place in the container, and its bytes.</summary>
-    public readonly ref struct Entry(long location, ReadOnlySpan<byte> bytes)
+    /// <summary>What the head says of a record: none, or where it lies, how long it is and what it sums to.</summary>
+    public readonly record struct Announcement(int Count, long Start, long Length, ulong Checksum)
     {
-        private readonly ReadOnlySpan<byte> _bytes = bytes;
+        public bool IsPending => Length > 0;
 
-        public void Deconstruct(out long place, out ReadOnlySpan<byte> content)
+        /// <summary>Whether the head is of a container whose head announces its records, and what it announces.</summary>
+        public static bool TryRead(ReadOnlySpan<byte> bytes, out Announcement announcement)
         {
-            place = location;
-            content = _bytes;
+            announcement = new Announcement(
+                BinaryPrimitives.ReadInt32LittleEndian(bytes[CountOffset..]),
+                BinaryPrimitives.ReadInt64LittleEndian(bytes[StartOffset..]),
+                BinaryPrimitives.ReadInt64LittleEndian(bytes[LengthOffset..]),
+                BinaryPrimitives.ReadUInt64LittleEndian(bytes[ChecksumOffset..]));
+            return bytes.StartsWith(Tag);
         }
+
+        /// <summary>The announcement's bytes, as they lie in the head from <see cref="AnnouncementOffset"/> on.</summary>
+        public void Write(Span<byte> bytes)
+        {
+            bytes[..AnnouncementSize].Clear();
+            Tag.CopyTo(bytes);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes[CountOffset..], Count);
+            BinaryPrimitives.WriteInt64LittleEndian(bytes[StartOffset..], Start);
+            BinaryPrimitives.WriteInt64LittleEndian(bytes[LengthOffset..], Length);
+            BinaryPrimitives.WriteUInt64LittleEndian(bytes[ChecksumOffset..], Checksum);
+        }
+    }
+
+    /// <summary>
+    /// Eight bytes at a time, each mixed in by a multiplication and a rotation: enough to tell a torn record from a whole one.
+    /// Taken in pieces, all but the last a whole number of words.
+    /// </summary>
+    private struct Checksum(long length)
+    {
+        private ulong _hash = Seed ^ (ulong)length;
+
+        public readonly ulong Value
+        {
+            get
+            {
+                var hash = _hash ^ (_hash >> 33);
+                hash *= Prime2;
+                return hash ^ (hash >> 29);
+            }
+        }
+
+        public void Add(ReadOnlySpan<byte> bytes)
+        {
+            for (; bytes.Length >= sizeof(ulong); bytes = bytes[sizeof(ulong)..])
+                _hash = Mix(_hash, BinaryPrimitives.ReadUInt64LittleEndian(bytes));
+
+            foreach (var b in bytes)
+                _hash = Mix(_hash, b);
+        }
+
+        private static ulong Mix(ulong hash, ulong value) => BitOperations.RotateLeft(hash ^ (value * Prime1), 31) * Prime2;
     }
 }

@@ -203,7 +203,7 @@ public sealed partial class SaveFileStream
             // Filling up the last block lets the writes to files that lie side by side reach the host as one. The rest of
             // the block lies in the host right behind the last byte.
             if (end == _length && SaveFSUtil.Number.NextMultipleOf(end, BlockSize) - end is > 0 and var rest)
-                Engine.Host.Write(hostEnd, Zeros.AsSpan(0, rest));
+                Engine.Host.WriteFiller(hostEnd, Zeros.AsSpan(0, rest));
         }
     }
 

@@ -2,7 +2,7 @@ namespace SaveFS;
 
 /// <summary>
 /// The stream over one file of a container. Writes are held by its transaction until the commit, and reads fail while
-/// there are any. The store reuses disposed streams, so dispose one exactly once and let go of it.
+/// there are any. The store reuses disposed streams: disposing one again right away does nothing, but let go of it.
 /// </summary>
 public sealed partial class SaveFileStream : Stream
 {
@@ -87,6 +87,7 @@ public sealed partial class SaveFileStream : Stream
         if (_isWritten)
             throw new SaveFSException(ExceptionType.UnsaveChangesMade);
 
+        Engine.ThrowIfFailed();
         var count = (int)Math.Clamp(Length - _position, 0, buffer.Length);
         ReadBlocks(_position, buffer[..count]);
         _position += count;
@@ -159,6 +160,7 @@ public sealed partial class SaveFileStream : Stream
     /// <summary>Copies the file's attribute bytes to the start of the buffer.</summary>
     public void ReadAttributes(Span<byte> buffer)
     {
+        Engine.ThrowIfFailed();
         ThrowIfTooSmallForAttributes(buffer);
         _attributes.AsSpan().CopyTo(buffer);
     }
@@ -232,7 +234,10 @@ public sealed partial class SaveFileStream : Stream
             return;
         }
 
-        var engine = Engine;
+        // Disposed already: a second dispose does nothing, as long as the store has not handed the stream out again.
+        if (_fsEngine is not { } engine)
+            return;
+
         try
         {
             if (OpenTransaction is { Mode: TransactionMode.Temproary } own)
@@ -256,6 +261,7 @@ public sealed partial class SaveFileStream : Stream
         if (!IsValid)
             throw Invalid();
 
+        Engine.ThrowIfFailed();
         return _transaction is null ? throw new SaveFSException(ExceptionType.MissingTransaction) : OpenTransaction;
     }
 

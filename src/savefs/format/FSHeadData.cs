@@ -61,6 +61,7 @@ internal readonly record struct FSHeadData(
         bytes[PointersCountOffset] = inodeBlockPointersCount;
         bytes[AttributeSizeOffset] = attributeSize;
         WriteInt32LittleEndian(bytes[GroupCountOffset..], blockGroupCount);
+        default(Journal.Announcement).Write(bytes[Journal.AnnouncementOffset..]);
     }
 
     public void ThrowIfNotValid()

@@ -15,8 +15,6 @@ internal sealed class TransactionPooling
     // Up to so many entries, taking each out costs less than wiping the buckets of a map grown for a large commit.
     private const int EntriesRemovedOneByOne = 32;
 
-    private readonly int _collectionBound;
-    private readonly int _recordsBound;
 
     public TransactionPooling(int maxCapacity, int maxCollectionCapacity)
     {
@@ -28,6 +26,7 @@ internal sealed class TransactionPooling
         DirEntryChangesPool = MapPool<DirectoryEntryChangeData>(maxCapacity, bound);
         DirTransDataPool = new CrudeObjectPool<DirectoryTransactionData>(() => new(), bound);
         FileTransDataPool = new CrudeObjectPool<FileTransData>(() => new(), records);
+        FileRecordsPool = MapPool<FileTransData>(maxCapacity, records);
         DirChildrenChangesPool = new CrudeObjectPool<HashSet<int>>(() => [], bound, onReturn: set => set.Clear());
         DirSaveStackPool = ListPool<(SaveDirectory, bool)>(bound);
         CompactWriteOpsPool = ListPool<WriteOperation>(bound);
@@ -36,12 +35,14 @@ internal sealed class TransactionPooling
             ranges.Clear();
             ranges.TrimExcess(bound);
         });
-        _collectionBound = bound;
-        _recordsBound = records;
         WriteOpsPool = new CrudeObjectPool<SortedList<WriteOperation>>(
             () => new(WriteOperationComparer.Default) { InsertPolicyOnSameOrder = SortedListPolicy.OnLast },
             records,
-            onReturn: EmptyWrites);
+            onReturn: writes =>
+            {
+                writes.Clear();
+                writes.Capacity = Math.Min(writes.Capacity, bound);
+            });
     }
 
     public CrudeObjectPool<Dictionary<int, Dictionary<int, InodeData>>> InodeDataForBlockGroupPool { get; }
@@ -62,47 +63,12 @@ internal sealed class TransactionPooling
 
     public CrudeObjectPool<FileTransData> FileTransDataPool { get; }
 
+    /// <summary>Maps of a transaction's file records by inode; the records go back on their own.</summary>
+    public CrudeObjectPool<Dictionary<int, FileTransData>> FileRecordsPool { get; }
+
     public CrudeObjectPool<SortedList<WriteOperation>> WriteOpsPool { get; }
 
     public CrudeObjectPool<List<WriteOperation>> CompactWriteOpsPool { get; }
-
-    /// <summary>Empties a list of writes and trims it, as the pool does with one that comes back.</summary>
-    public void EmptyWrites(SortedList<WriteOperation> writes)
-    {
-        writes.Clear();
-        writes.Capacity = Math.Min(writes.Capacity, _collectionBound);
-    }
-
-    /// <summary>
-    /// Hands back the records of a transaction's map of file records and empties the map as <see cref="Empty"/> does, in
-    /// one pass over it; one that lost an entry is cleared. The map is trimmed as the pool of such maps would trim it.
-    /// </summary>
-    public void EndFileRecords(Dictionary<int, FileTransData> map, bool lostEntries)
-    {
-        if (lostEntries || map.Count > EntriesRemovedOneByOne)
-        {
-            foreach (var record in map.Values)
-                record.Dispose(this);
-
-            map.Clear();
-        }
-        else
-        {
-            Span<int> keys = stackalloc int[EntriesRemovedOneByOne];
-            var index = 0;
-            foreach (var (key, record) in map)
-            {
-                record.Dispose(this);
-                keys[index++] = key;
-            }
-
-            while (--index >= 0)
-                map.Remove(keys[index]);
-        }
-
-        if (map.Capacity > _recordsBound)
-            map.TrimExcess(_recordsBound);
-    }
 
     private static CrudeObjectPool<Dictionary<int, T>> MapPool<T>(int capacity, int bound) =>
         new(() => [], capacity, onReturn: map =>
@@ -116,12 +82,6 @@ internal sealed class TransactionPooling
     /// Empties a map at a cost that follows its entries: clearing wipes every bucket, and a map kept for the large commits
     /// has thousands, while most commits touch a few records.
     /// </summary>
-    /// <remarks>
-    /// A map hands its next entries the slots that removals freed, the last freed first, and lists its entries in the order
-    /// of their slots: the entries go last first, so that the next owner adds and lists its entries as in a cleared map,
-    /// and with them saves its files in the same order. That holds only for a map that lost no entry before: its owner
-    /// clears such a map itself.
-    /// </remarks>
     private static void Empty<T>(Dictionary<int, T> map)
     {
         var count = map.Count;

@@ -24,14 +24,11 @@ internal sealed class FileTransData
 
     private int _writesMade;
 
-    // The emptied list of the record's last use, which its next use takes instead of one from the pool.
-    private SortedList<WriteOperation>? _emptiedWrites;
-
     public bool HasWrites => writes is { Count: > 0 };
 
     public void AddWrite(int location, ReadOnlySpan<byte> bytes, TransactionPooling tp)
     {
-        writes ??= _emptiedWrites ?? tp.WriteOpsPool.Get();
+        writes ??= tp.WriteOpsPool.Get();
         writes.Add(new WriteOperation(location, arena!.CopyOf(bytes), _writesMade++));
         length = Math.Max(length, location + bytes.Length);
     }
@@ -58,17 +55,11 @@ internal sealed class FileTransData
         }
     }
 
-    /// <summary>
-    /// Hands the record back, keeping its emptied list of writes for its next use. The bytes of its writes go with the arena,
-    /// when the transaction ends.
-    /// </summary>
+    /// <summary>Hands the record and its list of writes back; the bytes of its writes go with the arena.</summary>
     public void Dispose(TransactionPooling tp)
     {
         if (writes is not null)
-        {
-            tp.EmptyWrites(writes);
-            _emptiedWrites = writes;
-        }
+            tp.WriteOpsPool.Return(writes);
 
         (writes, arena, isNew, inodeLengthBefore, _writesMade) = (null, null, false, -1, 0);
         tp.FileTransDataPool.Return(this);

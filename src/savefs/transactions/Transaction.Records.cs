@@ -22,11 +22,9 @@ public sealed partial class Transaction
     private Dictionary<int, BlockGroupTransData>? _blockGroupChanges;
     private Dictionary<int, FileTransData>? _fileChanges;
 
-    // The emptied map of file records, which the transaction keeps for its next use: most uses change a file.
-    private Dictionary<int, FileTransData>? _emptiedFileChanges;
-
-    // Whether a file's record was taken out: the map is then cleared rather than emptied entry by entry.
-    private bool _fileRecordDropped;
+    // The files in the order their records began, which is the order the commit saves them in: files written one after
+    // the other take blocks side by side, and reach the host in one write.
+    private readonly List<int> _fileOrder = [];
 
     // How many file records hold the length of an inode that has no image, and how many inodes the container had been
     // written when the first of them was taken.
@@ -128,10 +126,11 @@ public sealed partial class Transaction
         if (_lastFile is { } last && _lastFileInode == inodeGlobalIndex)
             return last;
 
-        _fileChanges ??= _emptiedFileChanges ?? [];
+        _fileChanges ??= Pools.FileRecordsPool.Get();
         ref var record = ref CollectionsMarshal.GetValueRefOrAddDefault(_fileChanges, inodeGlobalIndex, out var exists);
         if (!exists)
         {
+            _fileOrder.Add(inodeGlobalIndex);
             record = Pools.FileTransDataPool.Get();
             record.originLength = record.length = length;
             record.arena = _arena;
@@ -173,7 +172,8 @@ public sealed partial class Transaction
         var lengthBefore = record.inodeLengthBefore;
         ForgetLengthBefore(record);
         record.Dispose(Pools);
-        (_lastFile, _fileRecordDropped) = (null, true);
+        _fileOrder.Remove(inodeGlobalIndex);
+        _lastFile = null;
         return lengthBefore;
     }
 
@@ -220,16 +220,19 @@ public sealed partial class Transaction
 
         if (_fileChanges is not null)
         {
-            pools.EndFileRecords(_fileChanges, lostEntries: _fileRecordDropped);
-            _emptiedFileChanges = _fileChanges;
+            foreach (var record in _fileChanges.Values)
+                record.Dispose(pools);
+
+            pools.FileRecordsPool.Return(_fileChanges);
         }
 
         _placements.Clear();
+        _fileOrder.Clear();
         _freedAfterInodes.Clear();
         _arena.Reset();
         _images.Reset();
         (_inodeChanges, _lastImages, _blockGroupChanges, _fileChanges, _lastFile) = (null, null, null, null, null);
-        (_fileRecordDropped, _lengthsBefore) = (false, 0);
+        _lengthsBefore = 0;
         _isCommiting = false;
     }
 }

@@ -39,11 +39,12 @@ public sealed partial class Transaction : IDisposable
     /// </summary>
     /// <remarks>
     /// When a file has outgrown the size limit, nothing is written and the transaction is rolled back. After any other
-    /// failure it can be neither repeated nor undone, and the store can only be closed by force.
+    /// failure it can be neither repeated nor undone, and the store takes nothing more until it is opened again.
     /// </remarks>
     public void Commit()
     {
         ThrowIfCommiting(nameof(Commit));
+        Engine.ThrowIfFailed();
         if (HasOversizedFile())
         {
             Rollback();
@@ -78,6 +79,7 @@ public sealed partial class Transaction : IDisposable
     public void Rollback()
     {
         ThrowIfCommiting(nameof(Rollback));
+        Engine.ThrowIfFailed();
         _isCommiting = true;
         RevertGroups();
 
@@ -209,8 +211,10 @@ public sealed partial class Transaction : IDisposable
         _isSavingFiles = true;
         try
         {
-            foreach (var (inode, record) in _fileChanges)
+            foreach (var inode in _fileOrder)
             {
+                var record = _fileChanges[inode];
+
                 // A closed file's inode was checked when its stream was opened, and only the engine has changed it since.
                 if (Engine.GetLoadedFileStream(inode) is { } open)
                 {

@@ -17,6 +17,12 @@ public partial class BundleSubAppDataModel
 
         public long FileSize { get; set; }
 
+        /// <summary>
+        /// Whether <see cref="FileSize"/> only weighs the archive's share of the progress, where the list names no size.
+        /// Otherwise a download of another size fails.
+        /// </summary>
+        public bool SizeIsPlaceholder { get; set; }
+
         /// <summary>One for each mirror, the preferred one first.</summary>
         public string[]? DownloadUrls { get; set; } = [];
     }

@@ -136,7 +136,10 @@ public static class SubAppResServerDataService
         {
             var name = key == PART_CODE ? key : prefix + key;
             var url = $"{folderUrl}{name}.zip";
-            return new() { Key = key, FileHash = hashes[name], FileSize = PlaceholderSize, DownloadUrls = [url] };
+            return new()
+            {
+                Key = key, FileHash = hashes[name], FileSize = PlaceholderSize, SizeIsPlaceholder = true, DownloadUrls = [url],
+            };
         }
     }
 

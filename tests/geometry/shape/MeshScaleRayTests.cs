@@ -146,6 +146,106 @@ public sealed class MeshScaleRayTests
         Assert.Equal((0, 0), (escaped, escapedEveryTriangle));
     }
 
+    /// <summary>
+    /// A needle, its height a 2,000th of its length, is met wherever a test in double precision meets it, in every order of its
+    /// corners and at every scale: what is degenerate does not hang on which corner comes first.
+    /// </summary>
+    [Theory]
+    [InlineData(1e-3f)]
+    [InlineData(1f)]
+    [InlineData(1e3f)]
+    public void A_needle_is_met_as_a_test_in_double_precision_meets_it_in_every_order_of_its_corners(float scale)
+    {
+        Vector3[] needle = [new(0, 0, 0), new(scale, 0, 0), new(scale, 5e-4f * scale, 0)];
+        int[][] orders = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
+        var random = new Random(5);
+        var disagreements = new List<string>();
+        foreach (var order in orders)
+        {
+            var triangle = new Triangle(needle[order[0]], needle[order[1]], needle[order[2]]);
+            for (var ray = 0; ray < 200; ray++)
+            {
+                // Weights of the needle's own corners from −0.5 to 1.5, none within a hundredth of an edge.
+                var (u, v) = ((float)random.NextDouble() * 2 - 0.5f, (float)random.NextDouble() * 2 - 0.5f);
+                if (MathF.Min(MathF.Abs(u), MathF.Min(MathF.Abs(v), MathF.Abs(1 - u - v))) < 0.01f)
+                    continue;
+
+                var target = needle[0] * (1 - u - v) + needle[1] * u + needle[2] * v;
+                var origin = target + new Vector3(0.3f * (float)random.NextDouble(), 0.2f, -1) * scale;
+                var cast = new Ray(origin, target - origin);
+                var expected = HitsInDoublePrecision(triangle, cast);
+                if (triangle.Raycast(cast, out var enter) != expected || (expected && MathF.Abs(enter - (target - origin).Magnitude) > 1e-4f * scale))
+                    disagreements.Add($"{string.Concat(order)} at ({u}, {v})");
+            }
+        }
+
+        Assert.Empty(disagreements);
+    }
+
+    /// <summary>
+    /// From inside a closed sheet or bar far thinner than it is wide, whose thin sides are needles, every ray meets the mesh and
+    /// a test of each triangle, at 1 mm, 1 m and 1 km.
+    /// </summary>
+    [Theory]
+    [InlineData(1e-3f, 1f, 4e-4f)]
+    [InlineData(1f, 1f, 4e-4f)]
+    [InlineData(1e3f, 1f, 4e-4f)]
+    [InlineData(1f, 4e-4f, 4e-4f)]
+    public void No_ray_from_inside_a_closed_thin_box_escapes_through_its_thin_sides(float scale, float height, float depth)
+    {
+        var size = new Vector3(1, height, depth) * scale;
+        var (vertices, indices) = BoxShell(size, 1, Vector3.Zero);
+        using var surface = new Surface((vertices, indices));
+        Triangle[] triangles =
+        [
+            .. Enumerable.Range(0, indices.Length / 3)
+                .Select(t => new Triangle(vertices[indices[3 * t]], vertices[indices[3 * t + 1]], vertices[indices[3 * t + 2]])),
+        ];
+        var random = new Random(7);
+        var (escaped, escapedEveryTriangle, escapedInDouble) = (0, 0, 0);
+        for (var ray = 0; ray < 400; ray++)
+        {
+            // Half the rays in any direction, half at a point of a thin side, across x or y.
+            var target = RandomDirection(random);
+            if (ray % 2 == 1)
+            {
+                var across = ray % 4 == 1 ? 0 : 1;
+                for (var axis = 0; axis < 3; axis++)
+                    target[axis] = axis == across ? size[axis] * (random.Next(2) - 0.5f) : size[axis] * 0.98f * ((float)random.NextDouble() - 0.5f);
+            }
+
+            var cast = new Ray(Vector3.Zero, target);
+            escaped += surface.Mesh.Raycast(cast, out _, out _, out _) ? 0 : 1;
+            escapedEveryTriangle += Nearest(triangles, cast).Index == -1 ? 1 : 0;
+            escapedInDouble += triangles.Any(triangle => HitsInDoublePrecision(triangle, cast)) ? 0 : 1;
+        }
+
+        Assert.Equal((0, 0, 0), (escaped, escapedEveryTriangle, escapedInDouble));
+    }
+
+    /// <summary>The ray meets the triangle in front of its origin, worked out in double precision from the float corners.</summary>
+    private static bool HitsInDoublePrecision(Triangle triangle, Ray ray)
+    {
+        static (double X, double Y, double Z) Of(Vector3 v) => (v.x, v.y, v.z);
+        static (double, double, double) Sub((double X, double Y, double Z) a, (double X, double Y, double Z) b) => (a.X - b.X, a.Y - b.Y, a.Z - b.Z);
+        static (double, double, double) Cross((double X, double Y, double Z) a, (double X, double Y, double Z) b) =>
+            (a.Y * b.Z - a.Z * b.Y, a.Z * b.X - a.X * b.Z, a.X * b.Y - a.Y * b.X);
+        static double Dot((double X, double Y, double Z) a, (double X, double Y, double Z) b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
+
+        var (a, direction, origin) = (Of(triangle.A), Of(ray.Direction), Of(ray.Origin));
+        var (e1, e2) = (Sub(Of(triangle.B), a), Sub(Of(triangle.C), a));
+        var p = Cross(direction, e2);
+        var determinant = Dot(e1, p);
+        if (determinant == 0)
+            return false;
+
+        var offset = Sub(origin, a);
+        var u = Dot(offset, p) / determinant;
+        var q = Cross(offset, e1);
+        var v = Dot(direction, q) / determinant;
+        return u >= 0 && v >= 0 && u + v <= 1 && Dot(e2, q) / determinant > 0;
+    }
+
     private static Vector3 RandomDirection(Random random)
     {
         while (true)

@@ -1,8 +1,9 @@
 namespace Lumwick.Platform.Tests;
 
 /// <summary>
-/// A stamp is written by the list that set it, and ended by that list alone, so that no other code can make a pass keep a
-/// picture on a stamp that missed draws. The lists run in a pipeline of a sub-app's kind, one after another.
+/// A stamp holds the draws of the list that set it, and is ended by that list or, left open, at the end of the frame, so that
+/// no other code can make a pass keep a picture on a stamp that missed draws, nor stop another list's drawing. The lists run in
+/// a pipeline of a sub-app's kind, one after another.
 /// </summary>
 public sealed class StampTests : Stage
 {
@@ -13,11 +14,16 @@ public sealed class StampTests : Stage
     private static Material White => field ??= new Material(Shader.Parse(
         "#include \"Blit.glsl\"\n#ztest Always\n#fragment\nvoid main() { outColor = vec4(1.0); }", "white.shader"));
 
+    /// <summary>White over the middle half of the target in each direction, as a quad drawn with no matrix covers it.</summary>
+    private static Material WhiteMiddle => field ??= new Material(Shader.Parse(
+        "#include \"Common.glsl\"\n#cull Off\n#ztest Always\n#vertex\nvoid main() { gl_Position = vec4(inPosition.xy, 0.0, 1.0); }\n"
+        + "#fragment\nvoid main() { outColor = vec4(1.0); }", "white-middle.shader"));
+
     [Theory]
-    [InlineData("nobody", false)]
-    [InlineData("another list ends it", true)]
-    [InlineData("another list sets its own", true)]
-    public void Only_the_list_that_set_a_stamp_ends_it(string meddler, bool uncertain)
+    [InlineData("nobody")]
+    [InlineData("another list ends it")]
+    [InlineData("another list sets its own")]
+    public void A_stamp_holds_the_draws_of_the_list_that_set_it_whatever_another_list_does(string meddler)
     {
         Draw(context =>
         {
@@ -38,10 +44,72 @@ public sealed class StampTests : Stage
             context.Execute(owner);
         });
 
-        // The owner's draw went into its stamp in every case, not onto the target.
-        Assert.Equal(uncertain, _stamp.IsUncertain);
+        // The owner's draw went into its stamp in every case, not onto the target, and nothing else did; the stamp that the
+        // other list left open was ended with the frame.
+        Assert.False(_stamp.IsUncertain);
         Assert.Equal(meddler == "another list sets its own", _theirs.IsUncertain);
         _target.ReadBack().ShouldShow(4, 4, Color.Black);
+    }
+
+    /// <summary>
+    /// A list that sets a stamp and never ends it, as sub-app code that throws between the two calls does, stops no other
+    /// list's drawing in that frame or any later one; its stamp is ended with the frame, or with a list run at once, and can
+    /// no longer be vouched for.
+    /// </summary>
+    [Theory]
+    [InlineData("a kept list that the context runs")]
+    [InlineData("a list run at once")]
+    [InlineData("a rented list returned to the pool")]
+    public void A_stamp_left_open_stops_no_other_lists_drawing(string left)
+    {
+        var kept = new CommandList { Name = "kept" };
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            Draw(context =>
+            {
+                if (frame == 1)
+                    LeaveOpen(context);
+
+                // A renter of the pooled list that the stamp's owner returned, in that case, which ends a stamp of its own.
+                using var wellBehaved = CommandList.Rent("well-behaved");
+                wellBehaved.SetRenderTarget(_target);
+                wellBehaved.ClearTarget(ClearFlags.Color, Color.Red);
+                wellBehaved.SetStamp(_theirs, drawToo: true);
+                wellBehaved.DrawMesh(Primitives.Quad, Matrix4x4.Identity, WhiteMiddle);
+                wellBehaved.SetStamp(null);
+                context.Execute(wellBehaved);
+            });
+
+            var picture = _target.ReadBack();
+            picture.ShouldShow(0, 0, Color.Red);
+            picture.ShouldShow(4, 4, Color.White);
+            Assert.True(_stamp.IsUncertain, $"frame {frame}");
+            Assert.False(_theirs.IsUncertain, $"frame {frame}");
+        }
+
+        void LeaveOpen(RenderContext context)
+        {
+            switch (left)
+            {
+                case "a kept list that the context runs":
+                    kept.SetStamp(_stamp);
+                    context.Execute(kept);
+                    break;
+                case "a list run at once":
+                    kept.SetStamp(_stamp);
+                    Graphics.Execute(kept);
+                    break;
+                default:
+                    var owner = CommandList.Rent("owner");
+                    owner.SetStamp(_stamp);
+                    context.Execute(owner);
+                    owner.Dispose();
+                    using (var next = CommandList.Rent("next"))
+                        Assert.Same(owner, next);
+
+                    break;
+            }
+        }
     }
 
     [Fact]

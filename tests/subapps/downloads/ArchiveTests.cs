@@ -84,6 +84,32 @@ public sealed class ArchiveTests : SubAppTest
         Assert.False(Has("subapp/farm"));
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, -1)]
+    [InlineData(true, 1)]
+    public void A_part_of_another_size_than_listed_is_not_installed_whatever_its_hash(bool earlierForm, int more)
+    {
+        var file = Serve("a.zip", hashed: true, "fine");
+        file.FileSize += more;
+
+        var failure = Record.Exception(() => Run(earlierForm ? new EarlierModule([file]) : new Module([file])));
+
+        Assert.Contains("[OptionNotSupported]", failure?.Message);
+        Assert.False(Has("subapp/farm/fine"));
+    }
+
+    [Fact]
+    public void A_part_whose_size_the_list_only_estimates_installs()
+    {
+        var file = Serve("a.zip", hashed: true, "fine");
+        (file.FileSize, file.SizeIsPlaceholder) = (100_000, true);
+
+        Run(new Module([file]));
+
+        Assert.True(Has("subapp/farm/fine"));
+    }
+
     [Fact]
     public void An_address_whose_name_leads_out_of_the_staging_folder_is_passed_over()
     {

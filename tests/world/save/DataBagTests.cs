@@ -66,6 +66,32 @@ public sealed class DataBagTests : SaveFixture
         Assert.NotNull(Peek("shelf/top")!.RootEntityData);
     }
 
+    [Fact]
+    public void After_a_full_disk_the_bags_in_memory_are_saved_again_and_the_others_kept()
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Fill("shelf");
+        Restart();
+        using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            var bear = handle.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+            bear.Children!.Remove(2);
+            Host.Advance(5.1f);
+
+            disk.IsFull = false;
+            Host.Advance(5.1f);
+        }
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        var (toys, shelf) = (Peek("toys")!.RootEntityData!, Peek("shelf")!.RootEntityData!);
+        Assert.Equal(("Awake", ""), (toys.CurrentState, Describe(toys.Children)));
+        Assert.Equal(("Asleep", "2"), (shelf.CurrentState, Describe(shelf.Children)));
+    }
+
     private static DataBagData? Peek(string id)
     {
         using var handle = Bags.GetDataBag(id, createIfNotExists: false);

@@ -123,7 +123,7 @@ public sealed class SaveFileTests : SaveFixture
     }
 
     [Fact]
-    public void A_renewed_file_gets_the_whole_tree_three_times_at_most()
+    public void A_damaged_file_is_renewed_three_times_at_most_and_gets_the_whole_tree_each_time()
     {
         Load().Data!.CommonEntities![1] = Entity(1, Entity(2, Entity(3)));
         Restart();
@@ -140,7 +140,8 @@ public sealed class SaveFileTests : SaveFixture
         Assert.False(store.SWSerializer.CanRenew);
         Assert.Equal(4, Host.Failures.Count());
         Restart();
-        Assert.Equal("1(2(3)),4(40),5(50),6(60)", Describe(Load().Data!.CommonEntities));
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+        Assert.Equal("1(2(3)),4(40),5(50),6(60),7(70)", Describe(Load().Data!.CommonEntities));
     }
 
     [Fact]

@@ -50,11 +50,20 @@ public abstract class SaveFixture : IDisposable, ISavePausable
         _opened.Clear();
     }
 
-    protected void Restart()
+    /// <param name="whileDown">What happens to the files while the world is down.</param>
+    protected void Restart(Action? whileDown = null)
     {
         Close();
         SimWorldMan.TearDown();
+        whileDown?.Invoke();
         SetUp();
+    }
+
+    /// <summary>Restarts as after a kill at this moment: the file is put back as it is now, before the stores closed.</summary>
+    internal void RestartAsKilled(FillingDisk disk, string path)
+    {
+        var left = disk.Snapshot(path);
+        Restart(() => File.WriteAllBytes(path, left));
     }
 
     /// <summary>The record of an entity that is alive, and so not held back from saving.</summary>

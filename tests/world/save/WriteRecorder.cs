@@ -13,7 +13,7 @@ internal sealed class WriteRecorder : IDisposable
         HostFile.Interceptor = file =>
         {
             _opened.Add(file);
-            return new WatchedStream(file, Note);
+            return new WatchedFile(file, written: Note);
         };
     }
 
@@ -34,45 +34,9 @@ internal sealed class WriteRecorder : IDisposable
     private void Note()
     {
         if (!IsPaused)
-            Stops.Add(Directory.GetFiles(_folder, _pattern).ToDictionary(path => path, Read));
-    }
-
-    private byte[] Read(string path)
-    {
-        if (_opened.Find(file => file.CanRead && file.Name == Path.GetFullPath(path)) is not { } locked)
-            return File.ReadAllBytes(path);
-
-        var bytes = new byte[locked.Length];
-        RandomAccess.Read(locked.SafeFileHandle, bytes, fileOffset: 0);
-        return bytes;
-    }
-
-    private sealed class WatchedStream(FileStream file, Action written) : Stream
-    {
-        public override bool CanRead => true;
-
-        public override bool CanSeek => true;
-
-        public override bool CanWrite => true;
-
-        public override long Length => file.Length;
-
-        public override long Position { get => file.Position; set => file.Position = value; }
-
-        public override void Flush() => file.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => file.Read(buffer, offset, count);
-
-        public override long Seek(long offset, SeekOrigin origin) => file.Seek(offset, origin);
-
-        public override void SetLength(long value) => file.SetLength(value);
-
-        public override void Write(byte[] buffer, int offset, int count)
         {
-            file.Write(buffer, offset, count);
-            written();
+            Stops.Add(Directory.GetFiles(_folder, _pattern)
+                .ToDictionary(path => path, path => LockedFile.ReadAll(_opened, path)));
         }
-
-        protected override void Dispose(bool disposing) => file.Dispose();
     }
 }

@@ -40,4 +40,7 @@ public sealed record Fault
     public bool IgnoreRange { get; init; }
 
     public bool OmitLength { get; init; }
+
+    /// <summary>Sends so many bytes more after the body, counted in the length that is announced.</summary>
+    public long ExtraBytes { get; init; }
 }

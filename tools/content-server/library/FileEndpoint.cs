@@ -49,7 +49,7 @@ internal sealed class FileEndpoint(string folder)
 
         var length = last - first + 1;
         response.ContentType = "application/octet-stream";
-        response.ContentLength = struck.Fault.OmitLength ? null : length;
+        response.ContentLength = struck.Fault.OmitLength ? null : length + struck.Fault.ExtraBytes;
         await response.Body.FlushAsync();
         if (HttpMethods.IsGet(request.Method))
             await SendBodyAsync(context, file, first, length, struck);
@@ -72,7 +72,10 @@ internal sealed class FileEndpoint(string folder)
         var untroubled = Math.Min(length, fault.CutAfter ?? fault.StallAfter ?? length);
         await CopyAsync(context, content, untroubled, fault);
         if (untroubled == length)
+        {
+            await PadAsync(context, fault.ExtraBytes);
             return;
+        }
 
         // Failing closes the connection in good order. An abort would reset it, and lose bytes that are under way.
         if (fault.CutAfter is not null)
@@ -80,6 +83,13 @@ internal sealed class FileEndpoint(string folder)
 
         await struck.Healed.WaitAsync(context.RequestAborted);
         await CopyAsync(context, content, length - untroubled, fault);
+    }
+
+    private static async Task PadAsync(HttpContext context, long count)
+    {
+        var zeros = new byte[Math.Min(BlockSize, count)];
+        for (var left = count; left > 0; left -= zeros.Length)
+            await context.Response.Body.WriteAsync(zeros.AsMemory(0, (int)Math.Min(zeros.Length, left)), context.RequestAborted);
     }
 
     private static async Task CopyAsync(HttpContext context, Stream content, long count, Fault fault)

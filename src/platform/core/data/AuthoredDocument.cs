@@ -27,7 +27,7 @@ public sealed class AuthoredDocument
         if (file.HasExtension(SceneExtension))
             Roots = builder.BuildScene(_source);
         else if (file.HasExtension(TemplateExtension))
-            Roots = [builder.Build(_source, file.Name)];
+            Roots = [builder.BuildTemplate(_source, file.Name)];
         else
             Add(Asset = BuildAsset(), _source);
     }
@@ -39,6 +39,9 @@ public sealed class AuthoredDocument
 
     /// <summary>The object of an asset file.</summary>
     public EngineObject? Asset { get; }
+
+    /// <summary>The classes that this document's files name, as they were found, for the rest of its reading.</summary>
+    internal Dictionary<(string Name, Type Expected, bool BuiltIn), Type> Classes { get; } = [];
 
     /// <summary>Every node, component and asset, those of placed templates too.</summary>
     public IReadOnlyList<EngineObject> Objects => _objects;
@@ -109,6 +112,15 @@ public sealed class AuthoredDocument
     /// <summary>An error that names the place where an object of this document was written.</summary>
     public AuthoredDataException ErrorAt(EngineObject target, string problem, Exception? cause = null) =>
         _places.GetValueOrDefault(target, _source).Error(problem, cause);
+
+    /// <summary>Makes room for so many objects in all and so many more fields to read, so that a large file's lists do not grow
+    /// step by step.</summary>
+    internal void Reserve(int objects, int fields)
+    {
+        _objects.EnsureCapacity(objects);
+        _unread.EnsureCapacity(_unread.Count + fields);
+        _places.EnsureCapacity(_places.Count + fields);
+    }
 
     internal void Add(EngineObject target, DataValue? fields = null)
     {

@@ -5,15 +5,19 @@ namespace Lumwick.Platform;
 /// <summary>
 /// Lists engine objects with the plain objects in their authored fields, each once, nested ones before their holder.
 /// </summary>
-internal sealed class AuthoredGraph(IReadOnlyList<EngineObject> inlineAssets)
+internal sealed class AuthoredGraph(IReadOnlyList<EngineObject> inlineAssets, int owners)
 {
-    private readonly HashSet<object> _seen = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(EngineObject Owner, object Value)> _found = [];
+    /// <summary>The fields of a type that can hold more than a plain value, the only ones worth reading.</summary>
+    private static readonly TypeCache<AuthoredField[]> Holding = new(type =>
+        [.. AuthoredFields.Of(type).All.Where(field => !(field.Type.IsSealed && Copier.IsPlainType(field.Type)))]);
+
+    private readonly HashSet<object> _seen = new(owners, ReferenceEqualityComparer.Instance);
+    private readonly List<(EngineObject Owner, object Value)> _found = new(owners);
 
     public static List<(EngineObject Owner, object Value)> Walk(
-        IEnumerable<EngineObject> owners, IReadOnlyList<EngineObject> inlineAssets)
+        IReadOnlyCollection<EngineObject> owners, IReadOnlyList<EngineObject> inlineAssets)
     {
-        var graph = new AuthoredGraph(inlineAssets);
+        var graph = new AuthoredGraph(inlineAssets, owners.Count);
         foreach (var owner in owners)
             graph.VisitRecord(owner, owner);
 
@@ -43,7 +47,7 @@ internal sealed class AuthoredGraph(IReadOnlyList<EngineObject> inlineAssets)
         if (!_seen.Add(record))
             return;
 
-        foreach (var field in AuthoredFields.Of(record.GetType()).All)
+        foreach (var field in Holding[record.GetType()])
             Visit(owner, field.Info.GetValue(record));
 
         _found.Add((owner, record));

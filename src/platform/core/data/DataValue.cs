@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -16,26 +17,30 @@ public sealed class DataValue
         MaxDepth = 256,
     };
 
-    private readonly DataValue? _parent;
-    private readonly string _step;
+    private const int NoIndex = -1;
 
-    private DataValue(JsonElement json, ReferenceScope scope, DataValue? parent, string step) =>
-        (Json, Scope, _parent, _step) = (json, scope, parent, step);
+    private readonly DataValue? _parent;
+
+    // Where this value is in its parent: a key, or an item's index. The place is spelt out only for an error.
+    private readonly string? _key;
+    private readonly int _index;
+
+    private DataValue(JsonElement json, ReferenceScope scope, DataValue? parent, string? key, int index = NoIndex) =>
+        (Json, Scope, _parent, _key, _index) = (json, scope, parent, key, index);
 
     public JsonElement Json { get; }
 
     public JsonValueKind Kind => Json.ValueKind;
 
     /// <summary>The path inside the file, such as <c>nodes[Table].components[0].size</c>.</summary>
-    public string Place => $"{_parent?.Place}{_step}".TrimStart('.');
+    public string Place => $"{_parent?.Place}{Step}".TrimStart('.');
 
-    public IEnumerable<DataValue> Items => Expect(JsonValueKind.Array, "a list")
-        .EnumerateArray()
-        .Select((item, index) => new DataValue(item, Scope, this, $"[{Label(item) ?? (object)index}]"));
+    public IEnumerable<DataValue> Items => ItemsOf(Expect(JsonValueKind.Array, "a list"));
 
-    public IEnumerable<(string Key, DataValue Value)> Members => Expect(JsonValueKind.Object, "an object")
-        .EnumerateObject()
-        .Select(member => (member.Name, new DataValue(member.Value, Scope, this, $".{member.Name}")));
+    public IEnumerable<(string Key, DataValue Value)> Members => MembersOf(Expect(JsonValueKind.Object, "an object"));
+
+    /// <summary>The members of an object as they stand in the text, for a look that takes none of their values.</summary>
+    internal JsonElement.ObjectEnumerator Properties => Expect(JsonValueKind.Object, "an object").EnumerateObject();
 
     public string Text => Expect(JsonValueKind.String, "a text").GetString()!;
 
@@ -43,7 +48,7 @@ public sealed class DataValue
 
     /// <summary>The member of that name, or null, also when this is no object.</summary>
     public DataValue? this[string key] => Kind == JsonValueKind.Object && Json.TryGetProperty(key, out var member)
-        ? new(member, Scope, this, $".{key}")
+        ? new(member, Scope, this, key)
         : null;
 
     /// <summary>Parses a file. Comments and trailing commas are allowed.</summary>
@@ -64,8 +69,10 @@ public sealed class DataValue
     {
         try
         {
-            var root = new DataValue(ParseJson(file, Options), new(file, document), parent: null, step: "");
-            root.CheckTexts();
+            var root = new DataValue(ParseJson(file, Options), new(file, document), parent: null, key: null);
+            if (!AreUnicode(root.Json))
+                root.CheckTexts();
+
             return root;
         }
         catch (JsonException failure)
@@ -76,7 +83,7 @@ public sealed class DataValue
         {
             // The check for keys that are there twice decodes them, and fails on a key that is no Unicode without saying
             // where. Without that check, the walk finds the place.
-            new DataValue(ParseJson(file, Options with { AllowDuplicateProperties = true }), new(file, document), null, "")
+            new DataValue(ParseJson(file, Options with { AllowDuplicateProperties = true }), new(file, document), null, null)
                 .CheckTexts();
             throw new AuthoredDataException(file.Path, "", failure.Message, failure);
         }
@@ -113,7 +120,10 @@ public sealed class DataValue
     }
 
     /// <summary>The same value, with its relative references starting at <paramref name="node"/>.</summary>
-    internal DataValue On(SceneNode node) => new(Json, Scope with { Node = node }, _parent, _step);
+    internal DataValue On(SceneNode node) => In(Scope with { Node = node });
+
+    /// <summary>The same value, read in a scope that one made for several values.</summary>
+    internal DataValue In(ReferenceScope scope) => new(Json, scope, _parent, _key, _index);
 
     /// <summary>
     /// The name or class of a list item, or null. Looking a key up decodes the others, and one may be no Unicode.
@@ -124,6 +134,45 @@ public sealed class DataValue
         && label.ValueKind == JsonValueKind.String
             ? label.GetString()
             : null);
+
+    /// <summary>
+    /// Whether every text and key of a value is Unicode, looked at in place. Only a text with escapes is decoded, since an
+    /// escape can stand for a lone surrogate.
+    /// </summary>
+    private static bool AreUnicode(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String:
+                return IsUnicode(JsonMarshal.GetRawUtf8Value(value), value, static text => text.GetString());
+            case JsonValueKind.Array:
+                foreach (var item in value.EnumerateArray())
+                {
+                    if (!AreUnicode(item))
+                        return false;
+                }
+
+                return true;
+            case JsonValueKind.Object:
+                foreach (var member in value.EnumerateObject())
+                {
+                    if (!IsUnicode(JsonMarshal.GetRawUtf8PropertyName(member), member, static key => key.Name)
+                        || !AreUnicode(member.Value))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private static bool IsUnicode<T>(ReadOnlySpan<byte> raw, T text, Func<T, string?> decode) =>
+        raw.Contains((byte)'\\') ? IsDecoded(text, decode) : System.Text.Unicode.Utf8.IsValid(raw);
+
+    private static bool IsDecoded<T>(T text, Func<T, string?> decode) => Decoded(() => decode(text)) is not null;
 
     private static JsonElement ParseJson(AssetFile file, JsonDocumentOptions options) =>
         JsonElement.Parse(Unmarked(file), options);
@@ -167,10 +216,33 @@ public sealed class DataValue
                 foreach (var member in Json.EnumerateObject())
                 {
                     var name = Decoded(() => member.Name) ?? throw Error("A key is not valid Unicode.");
-                    new DataValue(member.Value, Scope, this, $".{name}").CheckTexts();
+                    new DataValue(member.Value, Scope, this, name).CheckTexts();
                 }
 
                 break;
+        }
+    }
+
+    private string Step => (_key, _index) switch
+    {
+        (not null, _) => $".{_key}",
+        (_, NoIndex) => "",
+        _ => $"[{Label(Json) ?? (object)_index}]",
+    };
+
+    private IEnumerable<DataValue> ItemsOf(JsonElement list)
+    {
+        var index = 0;
+        foreach (var item in list.EnumerateArray())
+            yield return new(item, Scope, this, key: null, index++);
+    }
+
+    private IEnumerable<(string Key, DataValue Value)> MembersOf(JsonElement map)
+    {
+        foreach (var member in map.EnumerateObject())
+        {
+            var key = member.Name;
+            yield return (key, new(member.Value, Scope, this, key));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text.Json;
 
 namespace Lumwick.Platform;
 
@@ -36,6 +37,8 @@ internal sealed class NodeBuilder(AuthoredDocument document)
 
     private static readonly string[] Structure = [Template, Overrides, Components, Children];
 
+    private static readonly string[] NodeKeys = [.. Settings.Keys, .. Structure];
+
     private readonly List<string> _openTemplates = [document.File.Path];
 
     private int _built;
@@ -43,7 +46,23 @@ internal sealed class NodeBuilder(AuthoredDocument document)
     public List<SceneNode> BuildScene(DataValue scene)
     {
         CheckKeys(scene, [SceneNodes]);
-        return [.. scene[SceneNodes]?.Items.Select(node => Build(node)) ?? []];
+        var nodes = scene[SceneNodes];
+        var count = default(Tally);
+        if (nodes is { Kind: JsonValueKind.Array })
+        {
+            foreach (var node in nodes.Json.EnumerateArray())
+                count += CountIn(node);
+        }
+
+        CheckSize(scene, count);
+        return [.. nodes?.Items.Select(node => Build(node)) ?? []];
+    }
+
+    /// <summary>Builds a template's root node, once the bound on what a file builds is known to hold.</summary>
+    public SceneNode BuildTemplate(DataValue template, string name)
+    {
+        CheckSize(template, CountIn(template.Json));
+        return Build(template, name);
     }
 
     public SceneNode Build(DataValue value, string defaultName = "Node")
@@ -52,9 +71,10 @@ internal sealed class NodeBuilder(AuthoredDocument document)
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw value.Error($"The nodes nest too deeply: {Chain}.");
 
-        var node = value[Template] is { } template ? Place(template) : Create(value, defaultName);
+        var components = ComponentsOf(value);
+        var node = value[Template] is { } template ? Place(template) : Create(value, defaultName, components);
         value.Scope.Declared.Add(node);
-        Apply(value, node);
+        Apply(value, node, components);
         return node;
     }
 
@@ -66,22 +86,77 @@ internal sealed class NodeBuilder(AuthoredDocument document)
 
     private static void CheckKeys(DataValue value, string[] known)
     {
-        foreach (var (key, member) in value.Members)
+        foreach (var member in value.Properties)
         {
-            if (!known.Contains(key) && key != AuthoredDocument.StoredKey)
-                throw member.Error($"Expected one of {string.Join(", ", known)}.");
+            if (!IsOneOf(member, known) && !member.NameEquals(AuthoredDocument.StoredKey))
+                throw value[member.Name]!.Error($"Expected one of {string.Join(", ", known)}.");
         }
     }
 
-    private static IEnumerable<(Type Type, DataValue Fields)> ComponentsOf(DataValue node) =>
-        from fields in node[Components]?.Items ?? []
-        let name = fields[DataValue.TypeKey] ?? throw fields.Error($"Name the component's class in \"{DataValue.TypeKey}\".")
-        select (ValueReader.ResolveClass(name, typeof(Component)), fields);
+    private static bool IsOneOf(JsonProperty member, string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (member.NameEquals(key))
+                return true;
+        }
 
-    private SceneNode Create(DataValue value, string name)
+        return false;
+    }
+
+    /// <summary>The classes of a node's components, each resolved, before any of them is built.</summary>
+    private static IReadOnlyList<(Type Type, DataValue Fields)> ComponentsOf(DataValue node)
+    {
+        if (node[Components] is not { } listed)
+            return [];
+
+        var components = new List<(Type, DataValue)>(listed.Kind == JsonValueKind.Array ? listed.Json.GetArrayLength() : 0);
+        foreach (var fields in listed.Items)
+        {
+            var name = fields[DataValue.TypeKey] ?? throw fields.Error($"Name the component's class in \"{DataValue.TypeKey}\".");
+            components.Add((ValueReader.ResolveClass(name, typeof(Component)), fields));
+        }
+
+        return components;
+    }
+
+    /// <summary>
+    /// At least as many nodes and components as a node of a file builds, not counting the templates that it places, from the text
+    /// alone. A component that stands for the node's transform counts too, so that nothing need be resolved.
+    /// </summary>
+    /// <param name="isNew">False for an override, which adds to a node that is there.</param>
+    private static Tally CountIn(JsonElement node, bool isNew = true)
+    {
+        if (node.ValueKind != JsonValueKind.Object)
+            return default;
+
+        var count = new Tally(isNew && !node.TryGetProperty(Template, out _) ? 1 : 0, 0);
+        if (node.TryGetProperty(Components, out var components) && components.ValueKind == JsonValueKind.Array)
+            count += new Tally(0, components.GetArrayLength());
+
+        if (node.TryGetProperty(Children, out var children) && children.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var child in children.EnumerateArray())
+                count += CountIn(child);
+        }
+
+        if (node.TryGetProperty(Overrides, out var overrides) && overrides.ValueKind == JsonValueKind.Object)
+        {
+            // One of a component only sets its fields.
+            foreach (var change in overrides.EnumerateObject())
+                count += change.Name.Contains(':') ? default : CountIn(change.Value, isNew: false);
+        }
+
+        return count;
+    }
+
+    private SceneNode Create(DataValue value, string name, IReadOnlyList<(Type Type, DataValue Fields)> components)
     {
         Count(value, 2);
-        var type = ComponentsOf(value).Select(component => component.Type).FirstOrDefault(typeof(Transform).IsAssignableFrom);
+        Type? type = null;
+        foreach (var component in components)
+            type ??= component.Type.IsAssignableTo(typeof(Transform)) ? component.Type : null;
+
         var node = new SceneNode(name, (Transform)Copier.Construct(type ?? typeof(Transform)), activeSelf: true);
         document.Add(node);
         document.Add(node.Transform);
@@ -101,19 +176,34 @@ internal sealed class NodeBuilder(AuthoredDocument document)
             throw path.Error($"Templates may place templates {MaxTemplateDepth} deep, not more: {Chain} > {file.Path}.");
 
         _openTemplates.Add(file.Path);
-        var node = Build(DataValue.Parse(file, document), file.Name);
+        var node = BuildTemplate(DataValue.Parse(file, document), file.Name);
         _openTemplates.Remove(file.Path);
         return node;
     }
 
-    private void Apply(DataValue value, SceneNode node)
+    private void Apply(DataValue value, SceneNode node, IReadOnlyList<(Type Type, DataValue Fields)> components)
     {
-        CheckKeys(value, [.. Settings.Keys, .. Structure]);
-        foreach (var (key, member) in value.Members)
-            Settings.GetValueOrDefault(key)?.Invoke(node, member);
+        CheckKeys(value, NodeKeys);
+        foreach (var member in value.Properties)
+        {
+            foreach (var (key, setting) in Settings)
+            {
+                if (member.NameEquals(key))
+                    setting(node, value[key]!);
+            }
+        }
 
-        foreach (var (type, fields) in ComponentsOf(value))
-            AddComponent(node, type, fields.On(node));
+        // A node of too many components is refused before any of them is built.
+        var room = SceneNode.MaxComponents - node.Components.Length;
+        foreach (var (type, fields) in components)
+        {
+            if (!type.IsAssignableTo(typeof(Transform)) && --room < 0)
+                throw fields.Error($"A node holds at most {SceneNode.MaxComponents} components.");
+        }
+
+        var scope = components.Count > 0 ? value.Scope with { Node = node } : null;
+        foreach (var (type, fields) in components)
+            AddComponent(node, type, fields.In(scope!));
 
         foreach (var child in value[Children]?.Items ?? [])
             Build(child).Transform.Link(node.Transform);
@@ -131,9 +221,6 @@ internal sealed class NodeBuilder(AuthoredDocument document)
             return;
         }
 
-        if (node.Components.Length == SceneNode.MaxComponents)
-            throw fields.Error($"A node holds at most {SceneNode.MaxComponents} components.");
-
         Count(fields, 1);
         var component = (Component)ValueReader.Construct(fields, type);
         node.AddDormant(component);
@@ -143,8 +230,15 @@ internal sealed class NodeBuilder(AuthoredDocument document)
     private void Count(DataValue value, int objects)
     {
         _built += objects;
-        if (_built > MaxObjects)
+        CheckSize(value, default);
+    }
+
+    private void CheckSize(DataValue value, Tally more)
+    {
+        if (_built + more.Objects > MaxObjects)
             throw value.Error($"A file builds at most {MaxObjects} nodes and components, with those of its templates: {Chain}.");
+
+        document.Reserve((int)(_built + more.Objects), (int)more.Components);
     }
 
     private void Override(SceneNode root, string key, DataValue change)
@@ -156,6 +250,15 @@ internal sealed class NodeBuilder(AuthoredDocument document)
         else if (change[Template] is { } template)
             throw template.Error("An override cannot replace a node by a template.");
         else
-            Apply(change, node);
+            Apply(change, node, ComponentsOf(change));
+    }
+
+    /// <summary>Nodes, each with its transform, and components, as a file lists them.</summary>
+    private readonly record struct Tally(long Nodes, long Components)
+    {
+        public long Objects => (2 * Nodes) + Components;
+
+        public static Tally operator +(Tally left, Tally right) =>
+            new(left.Nodes + right.Nodes, left.Components + right.Components);
     }
 }

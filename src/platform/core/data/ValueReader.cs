@@ -50,6 +50,9 @@ internal static class ValueReader
 
     public static void ReadFields(DataValue value, object target, IEnumerable<string> except)
     {
+        if (value.Kind == JsonValueKind.Object && !HasFields(value.Json))
+            return;
+
         var type = target.GetType();
         var fields = AuthoredFields.Of(type);
         foreach (var (key, member) in value.Members)
@@ -64,19 +67,38 @@ internal static class ValueReader
         }
     }
 
+    /// <summary>Whether an object sets anything but its class, looked at without taking its keys out of the text.</summary>
+    private static bool HasFields(JsonElement record)
+    {
+        foreach (var member in record.EnumerateObject())
+        {
+            if (!member.NameEquals(DataValue.TypeKey) && !member.NameEquals(AuthoredDocument.StoredKey))
+                return true;
+        }
+
+        return false;
+    }
+
     public static Type ResolveClass(DataValue name, Type expected)
     {
         // A sub-app's class of the same name must neither break a built-in file nor be kept alive by it.
-        IReadOnlyList<Type> Find(Type kind) =>
-            name.Scope.File.IsBuiltIn ? TypeIndex.FindInSystem(name.Text, kind) : TypeIndex.Find(name.Text, kind);
+        var (text, builtIn) = (name.Text, name.Scope.File.IsBuiltIn);
+        IReadOnlyList<Type> Find(Type kind) => builtIn ? TypeIndex.FindInSystem(text, kind) : TypeIndex.Find(text, kind);
 
-        return Find(expected) switch
+        // A file names the same few classes many times over, and a search goes through every assembly.
+        var known = name.Scope.Document?.Classes;
+        if (known is not null && known.TryGetValue((text, expected, builtIn), out var type))
+            return type;
+
+        type = Find(expected) switch
         {
             [var only] => only,
-            [] when Find(typeof(object)) is [_, ..] => throw name.Error($"{name.Text} is not a {expected.Name}."),
-            [] => throw name.Error($"There is no class \"{name.Text}\"."),
-            var several => throw name.Error($"\"{name.Text}\" could be {string.Join(" or ", several.Select(TypeIndex.NameOf))}."),
+            [] when Find(typeof(object)) is [_, ..] => throw name.Error($"{text} is not a {expected.Name}."),
+            [] => throw name.Error($"There is no class \"{text}\"."),
+            var several => throw name.Error($"\"{text}\" could be {string.Join(" or ", several.Select(TypeIndex.NameOf))}."),
         };
+        known?.TryAdd((text, expected, builtIn), type);
+        return type;
     }
 
     public static object Construct(DataValue value, Type type)

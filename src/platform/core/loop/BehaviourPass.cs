@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
+using Tarnel.Rendering;
 
 namespace Lumwick.Platform;
 
@@ -15,22 +16,7 @@ internal static class BehaviourPass
 {
     /// <summary>Sorts by execution order and keeps the order of equals.</summary>
     public static void SortByExecutionOrder(List<SceneBehaviour> behaviours) =>
-        StableSort(CollectionsMarshal.AsSpan(behaviours), static behaviour => behaviour.Traits.Order);
-
-    // An insertion sort: nearly everything has order 0, so the input is all but sorted.
-    internal static void StableSort<T>(Span<T> items, Func<T, int> key)
-    {
-        for (var i = 1; i < items.Length; i++)
-        {
-            var item = items[i];
-            var order = key(item);
-            var place = i;
-            for (; place > 0 && key(items[place - 1]) > order; place--)
-                items[place] = items[place - 1];
-
-            items[place] = item;
-        }
-    }
+        StableSort.ByKey(CollectionsMarshal.AsSpan(behaviours), static behaviour => behaviour.Traits.Order);
 }
 
 /// <summary>
@@ -63,7 +49,7 @@ internal sealed class BehaviourPass<TCallback>
         {
             _entries.AddRange(_arrivals);
             _arrivals.Clear();
-            BehaviourPass.StableSort(CollectionsMarshal.AsSpan(_entries), static entry => entry.Behaviour.Traits.Order);
+            StableSort.ByKey(CollectionsMarshal.AsSpan(_entries), static entry => entry.Behaviour.Traits.Order);
         }
 
         // The walk goes on past a behaviour that throws. It is guarded as a whole, which costs less than a guard for each

@@ -15,6 +15,9 @@ public sealed class CommandList : IDisposable
 
     private readonly CommandQueue _queue = new();
     private readonly Arena<PropertyBlock> _blocks = new(static () => new PropertyBlock(), static block => block.Clear());
+
+    // Whose draws a stamp that this list sets takes in; what one renter left open is ended when it returns the list.
+    private readonly StampOwner _owner = new();
     private bool _rented;
 
     /// <summary>Names the list in error messages.</summary>
@@ -33,6 +36,7 @@ public sealed class CommandList : IDisposable
     public void Dispose()
     {
         Clear();
+        _owner.Abandon();
         if (_rented)
         {
             _rented = false;
@@ -195,13 +199,14 @@ public sealed class CommandList : IDisposable
         static (gpu, a) => gpu.Dispatch(a.shader, a.kernel, a.groupsX, a.groupsY, a.groupsZ));
 
     /// <summary>
-    /// Writes the draws that follow into the stamp, until this list sets the stamp to null: in place of drawing them, or as they
-    /// are drawn with <paramref name="drawToo"/>. What would change or write targets meanwhile makes the stamp uncertain, and
-    /// is left out unless the draws are drawn too. While a stamp that another list or the pipeline set is open, this list can
-    /// neither replace nor end it: the call makes both uncertain, so that no pass keeps its picture on draws it missed.
+    /// Writes the draws of this list that follow into the stamp, until it sets the stamp to null: in place of drawing them, or
+    /// as they are drawn with <paramref name="drawToo"/>. What would change or write targets meanwhile makes the stamp
+    /// uncertain, and is left out unless the draws are drawn too. The stamp takes in no other list's commands, and no other list
+    /// can end it. One left open is ended, and can no longer be vouched for, when the frame ends, when a run at once or inside
+    /// another list's ends, or when the list is returned to the pool.
     /// </summary>
     public void SetStamp(DrawStamp? stamp, bool drawToo = false) =>
-        _queue.Add((stamp, drawToo, owner: this), static (gpu, a) => gpu.SetStamp(a.stamp, a.owner, a.drawToo));
+        _queue.Add((stamp, drawToo), static (gpu, a) => gpu.SetStamp(a.stamp, a.drawToo));
 
     /// <summary>
     /// Lets the stamp's later draws read the texture as what its draws so far give; see <see cref="DrawStamp.Assume"/>.
@@ -247,9 +252,13 @@ public sealed class CommandList : IDisposable
 
     public void EndSample(string name) => _queue.Add(name, static (gpu, _) => gpu.Device.EndSample());
 
-    /// <summary>A command that fails is logged, and the others still run.</summary>
-    internal void Run(Gpu gpu)
+    /// <summary>
+    /// A command that fails is logged, and the others still run. A stamp left open ends with the run where
+    /// <paramref name="endsItsStamp"/>; see <see cref="Gpu.BeginRun"/>.
+    /// </summary>
+    internal void Run(Gpu gpu, bool endsItsStamp)
     {
+        using var run = gpu.BeginRun(_owner, endsItsStamp);
         for (var command = 0; command < _queue.Count; command++)
         {
             try

@@ -17,7 +17,8 @@ internal sealed class Gpu(IGraphicsDevice device)
     private RenderTexture? _reducedScreen;
     private ViewProjection? _viewProjection;
     private CameraProperties _viewProjectionProperties;
-    private object? _stampOwner;
+    private readonly List<StampOwner> _openStamps = [];
+    private StampOwner? _running;
     private Binding _binding = new(ColorTargets.Of(RenderTargetId.CameraTarget), RenderTargetId.CameraTarget, null, null, null);
 
     public IGraphicsDevice Device => device;
@@ -34,17 +35,17 @@ internal sealed class Gpu(IGraphicsDevice device)
     public RenderStateOverride StateOverride { get; set; }
 
     /// <summary>
-    /// Where draws are written down while it is set: in place of being
+    /// Where the draws of the owner whose commands run now are written down while it is set: in place of being
     /// drawn, or as they are drawn while <see cref="DrawsWhileStamping"/>.
     /// </summary>
-    public DrawStamp? Stamp { get; private set; }
+    public DrawStamp? Stamp => _running?.Stamp;
 
-    public bool DrawsWhileStamping { get; private set; }
+    public bool DrawsWhileStamping => _running?.DrawsToo ?? false;
 
     /// <summary>
     /// Where the renderers' draws are kept while they are stamped, to be drawn later without asking them again.
     /// </summary>
-    public DrawRecording? Recording { get; private set; }
+    public DrawRecording? Recording => _running?.Recording;
 
     /// <summary>Whether draws are only written down now, and the renderers will be asked for them again to draw them.</summary>
     public bool DrawsAgainLater => Stamp is not null && !DrawsWhileStamping && Recording is null;
@@ -67,23 +68,41 @@ internal sealed class Gpu(IGraphicsDevice device)
     public void Bind(RenderTargetId target) => Bind(ColorTargets.Of(target), target);
 
     /// <summary>
-    /// Starts writing draws into a stamp for an owner, or with null ends the owner's stamp. One owner's stamp is neither
-    /// replaced nor ended by another: such a call makes both stamps uncertain, so that no pass keeps a picture on a stamp that
-    /// missed draws or holds draws it did not make, and is otherwise left out. False when it was left out.
+    /// Starts writing the draws of the owner whose commands run now into a stamp, or with null ends its stamp. Another owner's
+    /// stamp is neither replaced nor ended, nor does it take in these commands.
     /// </summary>
-    public bool SetStamp(DrawStamp? stamp, object owner, bool drawsToo = false, DrawRecording? recording = null)
+    public void SetStamp(DrawStamp? stamp, bool drawsToo = false, DrawRecording? recording = null)
     {
-        if (Stamp is { } open && !ReferenceEquals(owner, _stampOwner))
+        var owner = _running ?? throw new InvalidOperationException("A stamp is set by commands that run.");
+        Quads.Flush();
+        if (stamp is null)
         {
-            open.MarkUncertain();
-            stamp?.MarkUncertain();
-            return false;
+            owner.Close();
+            return;
         }
 
+        owner.Open(stamp, drawsToo, recording);
+        Remember(owner);
+    }
+
+    /// <summary>
+    /// Runs an owner's commands until the result is disposed. A stamp that it leaves open stays open for its later commands in
+    /// the frame; one that it leaves open in a run inside another's, or with <paramref name="endsItsStamp"/>, is ended when
+    /// the run ends. Either way a stamp left open can no longer be vouched for. A run inside that of an owner whose stamp is
+    /// open makes that stamp uncertain too, since its draws happen in the midst of the stamp and are not in it.
+    /// </summary>
+    public OwnersRun BeginRun(StampOwner owner, bool endsItsStamp)
+    {
         Quads.Flush();
-        (Stamp, _stampOwner) = (stamp, stamp is null ? null : owner);
-        (DrawsWhileStamping, Recording) = stamp is null ? (false, null) : (drawsToo, recording);
-        return true;
+        _running?.Stamp?.MarkUncertain();
+        var run = new OwnersRun(this, _running, endsItsStamp || _running is not null);
+        _running = owner;
+        if (owner.Stamp is not null)
+        {
+            Remember(owner);
+        }
+
+        return run;
     }
 
     /// <summary>Binds targets to draw into; for reading, multisampled textures are resolved and their twins bound.</summary>
@@ -367,9 +386,18 @@ internal sealed class Gpu(IGraphicsDevice device)
         return result;
     }
 
-    /// <summary>Goes back to the screen, so that nothing of a finished frame stays bound or referenced.</summary>
+    /// <summary>
+    /// Goes back to the screen, so that nothing of a finished frame stays bound or referenced; a stamp left open is ended, so
+    /// that no owner's stamp lasts into another frame.
+    /// </summary>
     public void EndFrame()
     {
+        foreach (var owner in _openStamps)
+        {
+            owner.Abandon();
+        }
+
+        _openStamps.Clear();
         (CameraTarget, InvertCulling) = (null, false);
         ShowReducedScreen();
         Bind(RenderTargetId.CameraTarget);
@@ -385,6 +413,14 @@ internal sealed class Gpu(IGraphicsDevice device)
     {
         Stamp?.MarkUncertain();
         return Stamp is not null && !DrawsWhileStamping;
+    }
+
+    private void Remember(StampOwner owner)
+    {
+        if (!_openStamps.Contains(owner))
+        {
+            _openStamps.Add(owner);
+        }
     }
 
     private static RectInt AreaOf(Texture? texture, int mipLevel = 0) => new(
@@ -561,6 +597,21 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     internal readonly record struct Binding(
         ColorTargets Colors, RenderTargetId Depth, RenderTexture? CameraTarget, Rect? Viewport, Rect? Scissor);
+
+    /// <summary>Ends an owner's run: what it batched is drawn under its stamp, and the owner it ran inside runs again.</summary>
+    internal readonly struct OwnersRun(Gpu gpu, StampOwner? outer, bool endsStamp) : IDisposable
+    {
+        public void Dispose()
+        {
+            gpu.Quads.Flush();
+            if (endsStamp)
+            {
+                gpu._running?.Abandon();
+            }
+
+            gpu._running = outer;
+        }
+    }
 
     internal readonly struct Detour(Gpu gpu, Binding binding, RenderTexture? cameraTarget) : IDisposable
     {

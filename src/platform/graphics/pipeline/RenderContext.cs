@@ -11,6 +11,9 @@ public sealed class RenderContext
     private readonly Arena<RendererList> _lists = new(static () => new RendererList(), static list => list.Clear());
     private readonly ImageEffects _effects = new();
 
+    // Whose draws the stamps of shadow casters take in.
+    private readonly StampOwner _stamping = new();
+
     /// <summary>The pipeline run under way, by which a recording tells that the lists it names are still its own.</summary>
     private int _run;
     private int _runs;
@@ -106,21 +109,12 @@ public sealed class RenderContext
     public void StampShadows(in ShadowDrawingSettings settings, DrawStamp stamp, DrawRecording? recording = null)
     {
         var gpu = Graphics.Gpu;
-        if (!gpu.SetStamp(stamp, this, recording: recording))
-        {
-            return;
-        }
-
-        try
-        {
-            var list = ShadowList(settings);
-            recording?.Begin(list, _run);
-            list?.Draw(gpu);
-        }
-        finally
-        {
-            gpu.SetStamp(null, this);
-        }
+        using var run = gpu.BeginRun(_stamping, endsItsStamp: true);
+        gpu.SetStamp(stamp, recording: recording);
+        var list = ShadowList(settings);
+        recording?.Begin(list, _run);
+        list?.Draw(gpu);
+        gpu.SetStamp(null);
     }
 
     /// <summary>
@@ -141,8 +135,11 @@ public sealed class RenderContext
         return list;
     }
 
-    /// <summary>Runs a list at once. What it binds stays bound for the next one, and the list keeps its commands.</summary>
-    public void Execute(CommandList commands) => commands.Run(Graphics.Gpu);
+    /// <summary>
+    /// Runs a list at once. What it binds stays bound for the next one, and the list keeps its commands; a stamp that it left
+    /// open stays open for its later commands until the frame ends.
+    /// </summary>
+    public void Execute(CommandList commands) => commands.Run(Graphics.Gpu, endsItsStamp: false);
 
     /// <summary>Runs a pipeline. A listener that renders another camera meanwhile comes through here again.</summary>
     internal void Run(RenderPipeline pipeline, ReadOnlySpan<Camera> cameras)

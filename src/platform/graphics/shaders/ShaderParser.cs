@@ -37,6 +37,12 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
 {
     private const int MaxKeywords = 64;
 
+    /// <summary>
+    /// How many files may include one another in a chain: far more than a shader's own needs, and few enough that reading
+    /// them stays within the stack of any thread.
+    /// </summary>
+    internal const int MaxIncludeDepth = 32;
+
     private static readonly Dictionary<string, int> Queues = new(StringComparer.OrdinalIgnoreCase)
     {
         [nameof(RenderQueue.Background)] = RenderQueue.Background,
@@ -51,6 +57,7 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
     private readonly HashSet<string> _sharedIncludes = [];
     private HashSet<string>? _passIncludes;
     private ShaderStage? _stage;
+    private int _includeDepth;
 
     public string? Name { get; private set; }
 
@@ -191,11 +198,40 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
     /// <summary>A file is read once a pass, which also ends circles of includes.</summary>
     private void Include(string file)
     {
-        if ((_passIncludes ?? _sharedIncludes).Add(file))
+        if (file.Length == 0 || file.Any(char.IsControl))
         {
-            var stage = _stage;
-            ReadFile(file, readInclude(file) ?? throw new FormatException($"there is no file '{file}' to include"));
-            _stage = stage;
+            throw new FormatException("#include takes the name of a file in quotes");
+        }
+
+        if (!(_passIncludes ?? _sharedIncludes).Add(file))
+        {
+            return;
+        }
+
+        if (_includeDepth == MaxIncludeDepth)
+        {
+            throw new FormatException(
+                $"including '{file}' nests files more than {MaxIncludeDepth} deep, which is as deep as a shader's includes go");
+        }
+
+        var stage = _stage;
+        _includeDepth++;
+        ReadFile(file, Read(file) ?? throw new FormatException($"there is no file '{file}' to include"));
+        _includeDepth--;
+        _stage = stage;
+    }
+
+    /// <summary>The text of an included file; a name that the reader cannot take is a fault of the including line.</summary>
+    private string? Read(string file)
+    {
+        try
+        {
+            return readInclude(file);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException
+            or NotSupportedException)
+        {
+            throw new FormatException($"'{file}' cannot be read: {error.Message}", error);
         }
     }
 

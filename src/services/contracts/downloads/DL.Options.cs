@@ -25,6 +25,12 @@ public static partial class DL
 
         public string? Checksum { get; } = checksum;
 
+        /// <summary>
+        /// The size in bytes that whoever offered the file gives for it; 0 when it gives none. A file of another size fails the
+        /// download, whatever its checksum, and no more than this is written.
+        /// </summary>
+        public long Size { get; init; }
+
         public bool Resumable { get; set; } = resumable;
 
         /// <summary>How many parts are fetched side by side, if the server accepts ranges.</summary>

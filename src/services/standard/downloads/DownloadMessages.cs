@@ -9,4 +9,5 @@ internal static class DownloadMessages
     public const string RequestTimedOut = "请求超时";
     public const string Incomplete = "下载的文件不完整";
     public const string RangesUnsupported = "服务端不支持断点续传和多线程下载功能";
+    public const string LongerThanExpected = "服务器发送的数据超出了文件的大小";
 }

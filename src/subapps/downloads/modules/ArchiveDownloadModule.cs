@@ -82,7 +82,7 @@ public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
 
     private protected static string KeyOf(ResourceModel file) => (file as KeyResourceModel)?.Key ?? "_default_";
 
-    /// <summary>Where an archive is staged, and the options that have it verified.</summary>
+    /// <summary>Where an archive is staged, and the options that have it verified by its hash and by the size listed.</summary>
     /// <exception cref="DL.DownloadErrorException">The address gives no file name inside the staging folder.</exception>
     private protected (string Path, DL.ComplexDownloadOptions Options) Prepare(string url, string saveDir, ResourceModel file)
     {
@@ -96,7 +96,9 @@ public abstract partial class ArchiveDownloadModule : ISubAppDownloadModule
         var prefix = hash.Length > 0 && hash.All(char.IsAsciiHexDigit) ? hash : url.ToMD5();
         var path = Path.Combine(saveDir, $"{prefix}_{SubAppId}_{name}");
         Log.Info($"downloading {KeyOf(file)}, from: {url} to {path}{(hash.Length == 0 ? "" : $" hash: {hash}")}");
-        return (path, hash.Length == 0 ? new(resumable: true) : new("md5", hash, resumable: true, threadCount: 1));
+        var checksum = hash.Length == 0 ? null : hash;
+        var size = file.SizeIsPlaceholder ? 0 : file.FileSize;
+        return (path, new(checksum is null ? null : "md5", checksum, resumable: true, threadCount: 1) { Size = size });
     }
 
     private protected virtual IEnumerable<string> OrderOfAttempts(string[] urls) => urls;

@@ -7,7 +7,8 @@ public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManP
     private const float DefaultSecondsBeforeDeref = 10;
 
     private readonly Dictionary<string, LoadedBag> _loaded = [];
-    private readonly SimWorldSvSerializer _file = new(SaveId);
+    // A renewal would write back the bags that are in memory alone, and lose all the others.
+    private readonly SimWorldSvSerializer _file = new(SaveId) { IsShared = true };
     private readonly TimeZoneMember _time = new();
     private int _releaseTimer;
 

@@ -17,9 +17,6 @@ public sealed class DataBagTidewrack : SimWorldTidewrack<DataBagData>
     {
     }
 
-    // A renewal would write back this bag alone, and lose all the others.
-    private protected override bool OwnsFile => false;
-
     /// <summary>Does nothing, since the file is shared.</summary>
     public override void Dispose()
     {

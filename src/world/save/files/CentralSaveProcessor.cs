@@ -5,14 +5,16 @@ namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
 /// Runs the job queue of all save files, flushes them when the app pauses, and has them backed up: after the first load of
-/// each set-up, and within a few seconds of an explicit save.
+/// each set-up, and within a few seconds of an explicit save. A file that a failed write left behind is saved whole again at
+/// each backup tick and when the app pauses.
 /// </summary>
 public sealed class CentralSaveProcessor : SingletonProcessor<CentralSaveProcessor>
 {
     private const float BackupInterval = 5;
 
     private readonly List<ISimWorldTidewrack> _tidewracks = [];
-    private readonly HashSet<SimWorldSvSerializer> _serializers = [];
+    // In the order of opening, which is the order in which they are saved again and flushed.
+    private readonly List<SimWorldSvSerializer> _serializers = [];
     private readonly HashSet<string> _entirelyBackedUp = [];
     private readonly TimeZoneMember _time = new();
     private readonly SceneNode _root = SimWorldMan.Root;
@@ -72,6 +74,7 @@ public sealed class CentralSaveProcessor : SingletonProcessor<CentralSaveProcess
 
     private void BackupTimer()
     {
+        CatchUp();
         lock (_pendingBackups)
         {
             foreach (var tidewrack in _tidewracks)
@@ -91,7 +94,14 @@ public sealed class CentralSaveProcessor : SingletonProcessor<CentralSaveProcess
 
         SimWorldMan.Logger.Info("Flush Saves");
         AsyncIO.ForceComplete();
+        CatchUp();
         foreach (var serializer in _serializers)
             serializer.Flush();
+    }
+
+    private void CatchUp()
+    {
+        foreach (var serializer in _serializers)
+            serializer.CatchUp();
     }
 }

@@ -34,21 +34,28 @@ public sealed partial class SimWorldSvSerializer
     protected override void OnReturnContext(SerializeContext ctx)
     {
         var action = (SWSerializeContext)ctx;
-        lock (_gate)
-            TakeTransaction(action)?.Commit();
+        try
+        {
+            lock (_gate)
+                TakeTransaction(action)?.Commit();
+        }
+        catch (Exception failure)
+        {
+            OnFailed(ctx, failure, inCommit: true);
+        }
 
         action.Sequel?.Invoke();
     }
 
-    protected override void OnSaveObjectFailed(SerializeContext? ctx, Exception ex) => SaveErrorOccurred?.Invoke(ctx, ex);
+    protected override void OnSaveObjectFailed(SerializeContext? ctx, Exception ex) => OnFailed(ctx, ex, inCommit: false);
 
-    protected override void OnDeleteFailed(SerializeContext? ctx, Exception ex) => SaveErrorOccurred?.Invoke(ctx, ex);
+    protected override void OnDeleteFailed(SerializeContext? ctx, Exception ex) => OnFailed(ctx, ex, inCommit: false);
 
-    protected override void OnDeleteAllFailed(SerializeContext? ctx, Exception ex) => SaveErrorOccurred?.Invoke(ctx, ex);
+    protected override void OnDeleteAllFailed(SerializeContext? ctx, Exception ex) => OnFailed(ctx, ex, inCommit: false);
 
-    protected override void OnUpdateIdFailed(SerializeContext? ctx, Exception ex) => SaveErrorOccurred?.Invoke(ctx, ex);
+    protected override void OnUpdateIdFailed(SerializeContext? ctx, Exception ex) => OnFailed(ctx, ex, inCommit: false);
 
-    protected override void OnUpdateOrderFailed(SerializeContext? ctx, Exception ex) => SaveErrorOccurred?.Invoke(ctx, ex);
+    protected override void OnUpdateOrderFailed(SerializeContext? ctx, Exception ex) => OnFailed(ctx, ex, inCommit: false);
 
     /// <summary>Ended transactions are reused, so the context must let go of its own before it ends.</summary>
     private static Transaction? TakeTransaction(SWSerializeContext action)
@@ -57,7 +64,12 @@ public sealed partial class SimWorldSvSerializer
         return transaction is { Disposed: false } ? transaction : null;
     }
 
-    /// <summary>The transaction to write in, or null when the action has been abandoned.</summary>
+    /// <summary>
+    /// The transaction to write in, or null when the action has been abandoned, or when the file is behind: then the whole of
+    /// each root is saved later instead.
+    /// </summary>
     private Transaction? TransactionOf(SerializeContext ctx) =>
-        ctx is SWSerializeContext { IsAbandoned: false } action ? action.Transaction ??= OpenStore.BeginTransaction() : null;
+        ctx is SWSerializeContext { IsAbandoned: false } action && (!IsBehind || IsCatchingUpHere)
+            ? action.Transaction ??= OpenStore.BeginTransaction()
+            : null;
 }

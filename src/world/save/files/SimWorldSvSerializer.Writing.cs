@@ -40,6 +40,10 @@ public sealed partial class SimWorldSvSerializer
 
     protected override void DoSaveObjectImpl<T>(T obj, Type type, SerializeContext ctx)
     {
+        // A node that is held back keeps what the file holds for it, so a whole save again leaves its files alone.
+        if (IsCatchingUpHere)
+            _walked?.Add(ctx.Path.ToString());
+
         var paused = !IgnoresPauses && IsSavePaused(obj, PausableSearchingDepth);
         if (_logger.CheckCanLog(LogLevel.Debug))
             _logger.Debug(paused ? "Saving Paused: {0}" : "saving: {0}", ctx.Path.ToString());

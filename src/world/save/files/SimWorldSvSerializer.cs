@@ -42,7 +42,10 @@ public sealed partial class SimWorldSvSerializer : Serializer
         processor.AddSerializer(this);
     }
 
-    /// <summary>Raised in place of the error of a save, a delete or an update, inside the action that failed.</summary>
+    /// <summary>
+    /// Raised with the error of a save, a delete, an update or a commit, inside the action that failed, before the file deals
+    /// with it itself.
+    /// </summary>
     public event Action<SerializeContext?, Exception>? SaveErrorOccurred;
 
     /// <summary>The rungs of the ladder.</summary>
@@ -135,8 +138,9 @@ public sealed partial class SimWorldSvSerializer : Serializer
     }
 
     /// <summary>
-    /// Replaces the save file by an empty one, three times at most. The action of <paramref name="ctx"/> writes nothing more, but
-    /// keeps its context until its walk has ended.
+    /// Starts a new, empty file in place of the save, three times at most, and leaves the file behind until every root is in
+    /// it: the save stays as it is until then. The action of <paramref name="ctx"/> writes nothing more, but keeps its context
+    /// until its walk has ended.
     /// </summary>
     public void RenewFileStore(SerializeContext? ctx)
     {
@@ -144,20 +148,12 @@ public sealed partial class SimWorldSvSerializer : Serializer
         if (!CanRenew)
             return;
 
-        if (ctx is SWSerializeContext action)
-            (action.Transaction, action.IsAbandoned) = (null, true);
-
+        Abandon(ctx);
         ForceUnloadCurrentFileStore();
-        try
-        {
-            File.Delete(FilePath);
-            _logger.Info("trying to renew fileStore: {0}, times left: {1}", FilePath, _renewTimes);
-            Open();
-        }
-        catch (Exception failure)
-        {
+        _logger.Info("trying to renew fileStore: {0}, times left: {1}", FilePath, _renewTimes);
+        (_fresh, IsBehind) = (true, true);
+        if (TryOpenFresh() is { } failure)
             EngineLog.Exception(failure);
-        }
 
         _renewTimes--;
     }
@@ -179,31 +175,46 @@ public sealed partial class SimWorldSvSerializer : Serializer
 
     public override bool CheckUseAsync() => Engine.IsMainThread && base.CheckUseAsync();
 
-    /// <summary>Closes the file, also when the world has been torn down already.</summary>
+    /// <summary>
+    /// Closes the file, also when the world has been torn down already. A file that is behind is saved whole once more first.
+    /// </summary>
     public override void Dispose()
     {
         try
         {
-            CentralSaveProcessor.InstanceMaybe?.RemoveSerializer(this);
-            CentralSaveProcessor.InstanceMaybe?.AsyncIO.ForceComplete();
+            if (CentralSaveProcessor.InstanceMaybe is { } processor)
+            {
+                processor.RemoveSerializer(this);
+                processor.AsyncIO.ForceComplete();
+                CatchUp();
+            }
         }
         finally
         {
             ForceUnloadCurrentFileStore();
+            DropFresh();
         }
     }
 
+    /// <summary>Hands on what the store holds back. A failure leaves the store in doubt, as a failed commit does.</summary>
     internal void Flush()
     {
-        lock (_gate)
-            FileStore?.Flush();
+        try
+        {
+            lock (_gate)
+                FileStore?.Flush();
+        }
+        catch (Exception failure)
+        {
+            OnFailed(null, failure, inCommit: true);
+        }
     }
 
-    /// <summary>Copies the file as its last commit left it. A closed file is not copied.</summary>
+    /// <summary>Copies the file as its last commit left it. Not copied: a closed file, or a new one being filled.</summary>
     internal void CopyTo(string path)
     {
         using var hold = _gate.EnterScope();
-        if (FileStore is { } store)
+        if (FileStore is { } store && !_fresh)
             HostFile.Replace(path, target => store.Backup(target));
     }
 

@@ -1,4 +1,3 @@
-using SaveFS;
 using Tidewrack;
 using Tidewrack.DefaultImpl;
 
@@ -19,7 +18,10 @@ public interface ISimWorldTidewrack : ITidewrack
 public sealed class UnableToLoadDataException(string message, Exception? innerException = null) : Exception(message,
     innerException);
 
-/// <summary>Owns a root record and its save file. A load falls back on backups, and a failed save repairs the file.</summary>
+/// <summary>
+/// Owns a root record and its save file. A load falls back on backups, and after a failed save the file saves the record whole
+/// again.
+/// </summary>
 public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
     where T : SerializeRoot, new()
 {
@@ -37,7 +39,6 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
         : base(id, serializer)
     {
         CentralSaveProcessor.Instance.AddTidewrack(this);
-        serializer.SaveErrorOccurred += OnSaveError;
         BackupService = new SWBackupService(id, serializer);
     }
 
@@ -50,15 +51,13 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
 
     public SWBackupService SWBackupService => (SWBackupService)BackupService!;
 
-    /// <summary>Whether the record is all that the file holds, so that the file can be written anew from it.</summary>
-    private protected virtual bool OwnsFile => true;
-
     /// <exception cref="UnableToLoadDataException">The ladder of backups is used up.</exception>
     public override void Load()
     {
         for (var attempt = 1; TryLoad() is { } failure; attempt++)
             FallBack(failure, attempt);
 
+        KeepData();
         OnDataLoaded.Trigger(new(this, IsAsync: false));
     }
 
@@ -73,12 +72,14 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
             FallBack(failure, attempt);
         }
 
+        KeepData();
         OnDataLoaded.Trigger(new(this, IsAsync: true));
     }
 
     /// <summary>Saves the record, and has the file backed up within a few seconds.</summary>
     public override void Save()
     {
+        KeepData();
         base.Save();
         OnDataSaved.Trigger(new(this, IsAsync: false));
     }
@@ -86,6 +87,7 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
     /// <inheritdoc cref="Save"/>
     public override async Task SaveAsync(CancellationToken token = default)
     {
+        KeepData();
         await base.SaveAsync(token);
         OnDataSaved.Trigger(new(this, IsAsync: true));
     }
@@ -100,19 +102,15 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
         }
         finally
         {
-            SWSerializer.SaveErrorOccurred -= OnSaveError;
+            if (Data is not null)
+                SWSerializer.Forget(Data);
+
             OnDataLoaded.RemoveAllListeners();
             OnDataSaved.RemoveAllListeners();
             CentralSaveProcessor.InstanceMaybe?.RemoveTidewrack(this);
             Data?.SetSerializer(null);
         }
     }
-
-    /// <summary>
-    /// What is too large or too long for this file fits no new one either, and renewing would only empty the save.
-    /// </summary>
-    private static bool IsDamage(Exception failure) =>
-        failure is SaveFSException { ExceptionType: not (ExceptionType.FileTooLarge or ExceptionType.InvalidNameOrPath) };
 
     private Exception? TryLoad()
     {
@@ -153,32 +151,10 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
             throw new UnableToLoadDataException($"无法读取存档: {SWSerializer.FilePath}", failure);
     }
 
-    private void OnSaveError(SerializeContext? ctx, Exception failure)
+    /// <summary>A record that is new, and saved within its load, is saved whole again too should that save fail.</summary>
+    private void KeepData()
     {
-        ctx.Rollback();
-        EngineLog.Exception(failure);
-        if (!OwnsFile || !IsDamage(failure) || !SWSerializer.CanRenew)
-            return;
-
-        SWSerializer.RenewFileStore(ctx);
-        if (ctx is SWSerializeContext failedAction)
-            failedAction.Sequel = SaveEverything;
-        else
-            SaveEverything();
-    }
-
-    private void SaveEverything()
-    {
-        var ignoredBefore = SWSerializer.IgnoresPauses;
-        SWSerializer.IgnoresPauses = true;
-        try
-        {
-            Data?.SetDirty(true, recursively: true);
-            Save();
-        }
-        finally
-        {
-            SWSerializer.IgnoresPauses = ignoredBefore;
-        }
+        if (Data is not null)
+            SWSerializer.Keep(Data);
     }
 }

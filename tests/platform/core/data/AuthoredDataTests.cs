@@ -355,7 +355,7 @@ public sealed class AuthoredDataTests : IDisposable
     /// <summary>
     /// A chain of 2,000 templates, each placing the next, and a chain of 2,000 files that refer to the next through a field,
     /// read on a thread of a small stack, give the authored-data error instead of a stack overflow; so does a node of
-    /// 100,000 components. In a child process, since a stack overflow ends the process.
+    /// 65,535 components besides its transform. In a child process, since a stack overflow ends the process.
     /// </summary>
     [Fact]
     public void Chains_of_files_and_a_node_of_too_many_components_give_the_authored_data_error() =>
@@ -368,7 +368,7 @@ public sealed class AuthoredDataTests : IDisposable
                 Write($"p{i}.asset.json", $$"""{ "$type": "Palette", "sample": "r{{i + 1}}.template.json" }""");
             }
 
-            Write("crowd.template.json", $$"""{ "components": [{{string.Join(", ", Enumerable.Repeat("""{ "$type": "Lamp" }""", 100_000))}}] }""");
+            Write("crowd.template.json", $$"""{ "components": [{{string.Join(", ", Enumerable.Repeat("""{ "$type": "Lamp" }""", 65_535))}}] }""");
             var errors = new AuthoredDataException?[3];
             var reader = new Thread(() => errors = [.. new[] { "t1.template.json", "r1.template.json", "crowd.template.json" }
                 .Select(name => Record.Exception(() => _store.Lease(name, typeof(SceneNode))) as AuthoredDataException)], maxStackSize: 256 << 10);
@@ -381,6 +381,49 @@ public sealed class AuthoredDataTests : IDisposable
             Assert.Contains("at most 65535 components", errors[2]?.Message);
             Assert.Equal(0, _store.LoadedCount);
         });
+
+    /// <summary>
+    /// Reading an empty node, or an empty component, allocates some hundred bytes beside the objects themselves; it was
+    /// kilobytes, most of it a search of every assembly for the same class again and again.
+    /// </summary>
+    [Theory]
+    [InlineData("""{ "$type": "Blank" }""", "", 600)]
+    [InlineData("""{ "$type": "Lamp" }""", "", 1200)]
+    [InlineData("", "{}", 600)]
+    [InlineData("", """{ "name": "n", "position": [1, 2, 3] }""", 1000)]
+    public void Reading_a_node_or_a_component_allocates_about_what_it_holds(string component, string child, int mostBytes)
+    {
+        const int Count = 10_000;
+        string Many(string item) => string.Join(", ", Enumerable.Repeat(item, item.Length > 0 ? Count : 0));
+        Write("many.template.json", $$"""{ "components": [{{Many(component)}}], "children": [{{Many(child)}}] }""");
+
+        var allocated = Allocations.Of(() => _store.Lease("many.template.json", typeof(SceneNode)).Dispose());
+
+        Assert.True(allocated / Count <= mostBytes, $"{allocated / Count} bytes a piece");
+    }
+
+    /// <summary>
+    /// A node of 65,535 components besides its transform, and a file of more nodes than a file may build, are refused before
+    /// their objects are built: what the refusal allocates is about what reading the text takes.
+    /// </summary>
+    [Theory]
+    [InlineData(65_535, 0, "at most 65535 components")]
+    [InlineData(0, 50_000, "at most 100000 nodes and components")]
+    [InlineData(60_000, 20_000, "at most 100000 nodes and components")]
+    public void A_file_past_its_bounds_is_refused_before_it_builds(int components, int children, string error)
+    {
+        Write("big.template.json", $$"""
+            { "components": [{{string.Join(", ", Enumerable.Repeat("""{ "$type": "Lamp" }""", components))}}],
+              "children": [{{string.Join(", ", Enumerable.Repeat("{}", children))}}] }
+            """);
+        Exception? refusal = null;
+
+        var allocated = Allocations.Of(() => refusal = Record.Exception(() => _store.Lease("big.template.json", typeof(SceneNode))));
+
+        Assert.Contains(error, Assert.IsType<AuthoredDataException>(refusal).Message);
+        Assert.True(allocated < 40 << 20, $"{allocated} bytes");
+        Assert.Equal(0, _store.LoadedCount);
+    }
 
     /// <summary>
     /// Seeded graphs of templates: each places up to three of the others as children, so that chains, repeats, cycles and
@@ -458,6 +501,8 @@ public sealed class AuthoredDataTests : IDisposable
 
         Write($"t{length}.template.json", "{}");
     }
+
+    public sealed class Blank : Component;
 
     public sealed class Lamp : SceneBehaviour
     {

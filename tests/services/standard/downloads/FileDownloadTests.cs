@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using JQV.Impl.Downloads;
 using Orvu.Tools;
 using static JQV.DL;
@@ -115,6 +116,40 @@ public sealed class FileDownloadTests : DownloadFixture
 
             Server.Heal();
             AssertDownloaded(Download(stack, WithMd5(parts)));
+        }
+    }
+
+    /// <summary>What the list offers as 1,000 bytes, with the right hash, against bodies of other sizes.</summary>
+    [Theory]
+    [InlineData("64 MB announced", 1000, 64_000_000L, false, ErrorType.OptionNotSupported, ErrorType.OptionNotSupported)]
+    [InlineData("endless, unannounced", 1000, 64_000_000L, true, ErrorType.OptionNotSupported, ErrorType.OptionNotSupported)]
+    [InlineData("one byte more, unannounced", 1000, 1L, true, ErrorType.OptionNotSupported, ErrorType.OptionNotSupported)]
+    [InlineData("shorter, announced", 1500, 0L, false, ErrorType.OptionNotSupported, ErrorType.OptionNotSupported)]
+    [InlineData("shorter, unannounced", 1500, 0L, true, ErrorType.ContentIncomplete, ErrorType.InternalError)]
+    [InlineData("the offered size, unannounced", 1000, 0L, true, null, null)]
+    [InlineData("no size offered", 0, 0L, false, null, null)]
+    [InlineData("no size offered, unannounced", 0, 0L, true, ErrorType.ContentIncomplete, null)]
+    public void A_body_of_another_size_than_offered_fails_and_never_grows_past_it(
+        string body, long offered, long extra, bool unannounced, ErrorType? withWebRequest, ErrorType? withClient)
+    {
+        Server.Inject(new Fault { Method = null, ExtraBytes = extra, OmitLength = unannounced });
+        foreach (var (stack, expected) in new[] { (Stack.WebRequest, withWebRequest), (Stack.Client, withClient) })
+        {
+            File.Delete(Destination);
+            var options = new ComplexDownloadOptions("MD5", Convert.ToHexString(MD5.HashData(Content)), false, 1) { Size = offered };
+            var detail = Begin(stack, options);
+            var largest = 0L;
+            WaitFor(() =>
+            {
+                var data = Directory.GetFiles(Folder).Where(file => !file.EndsWith(MFSHeadHelper.HEAD_FILE_SUFFIX));
+                largest = Math.Max(largest, data.Sum(file => new FileInfo(file).Length));
+                return detail.IsDone;
+            });
+
+            Assert.Equal((body, stack, expected), (body, stack, ErrorOf(detail)));
+            Assert.True(largest <= Math.Max(offered, Content.Length), $"{body}, {stack}: {largest} bytes on disk");
+            if (expected is null)
+                Assert.Equal(Content, File.ReadAllBytes(Destination));
         }
     }
 

@@ -97,13 +97,14 @@ public sealed class ComplexDownloadDetail(string url, string destPath, ComplexDo
         if (WantsRanges && !file.AcceptsRanges)
             throw new DownloadErrorException(ErrorType.OptionNotSupported, DownloadMessages.RangesUnsupported);
 
+        var length = LengthToFetch(file);
         tokens.ThrowIfCancellationRequested();
         var downloader = _downloader = Options.ThreadCount > 1
             ? new ComplexDownloaderMultiThread(Url, DestinationPath, Options, _http)
             : new ComplexDownloaderSingleThread(Url, DestinationPath, Options, file.AcceptsRanges, _http);
         Publish(file);
 
-        await WatchAsync(downloader.Start(file.Validator, file.Length, tokens));
+        await WatchAsync(downloader.Start(file.Validator, length, tokens));
         if (downloader.Exception is null)
             await downloader.TryFinishDownload();
 

@@ -107,7 +107,9 @@ internal sealed class DownloadQueue(QueueItem[] items, string destDirectory, Com
     private EngineWebRequestDownloadDetail CreateDetail(QueueItem item)
     {
         var name = string.IsNullOrWhiteSpace(item.FileName) ? item.Url[(item.Url.LastIndexOf('/') + 1)..] : item.FileName;
-        var options = item.Options is { } own ? new(own.ChecksumType, own.Checksum, own.Resumable, own.ThreadCount) : Options;
+        var options = item.Options is { } own
+            ? new(own.ChecksumType, own.Checksum, own.Resumable, own.ThreadCount) { Size = own.Size }
+            : Options;
         return new EngineWebRequestDownloadDetail(item.Url, Path.Combine(destDirectory, name), options);
     }
 

@@ -125,13 +125,14 @@ public sealed class EngineWebRequestDownloadDetail(string url, string destinatio
 
     private async Task<Exception?> TransferAsync(RemoteFile file, DownloadTokens tokens)
     {
+        var length = LengthToFetch(file);
         IEWRDownloader downloader = file.AcceptsRanges && Options.ThreadCount > 1
             ? new EngineWebRequestDownloaderMultiThread(Url, DestinationPath, Options)
             : new EngineWebRequestDownloaderSingleThread(Url, DestinationPath, Options);
-        (_downloader, _contentLength) = (downloader, file.Length);
+        (_downloader, _contentLength) = (downloader, length);
         Publish(file);
 
-        var transfer = downloader.Start(file.Validator, file.Length, file.AcceptsRanges, tokens);
+        var transfer = downloader.Start(file.Validator, length, file.AcceptsRanges, tokens);
         _originProgress = downloader.Progress;
         await WatchAsync(transfer);
         (_transferEnded, _httpCode) = (true, downloader.HttpCode);

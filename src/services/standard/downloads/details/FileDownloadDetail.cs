@@ -25,6 +25,16 @@ public abstract class FileDownloadDetail : DownloadDetail
 
     private protected bool WantsRanges => Options.Resumable || Options.ThreadCount > 1;
 
+    /// <summary>The length to fetch: the offered size where there is one, which the server must announce, or no size.</summary>
+    /// <exception cref="DownloadErrorException">The server announces another size than was offered.</exception>
+    private protected long LengthToFetch(RemoteFile file) => Options.Size switch
+    {
+        <= 0 => file.Length,
+        var offered when file.Length < 0 || file.Length == offered => offered,
+        var offered => throw new DownloadErrorException(
+            ErrorType.OptionNotSupported, $"{Url} 的大小为 {file.Length} 字节，而不是所提供的 {offered} 字节"),
+    };
+
     private protected void Publish(RemoteFile file) =>
         (Options.OutputInfo.ETag, Options.OutputInfo.ContentLength) = (file.Validator, file.Length);
 

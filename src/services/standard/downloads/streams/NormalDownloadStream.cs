@@ -3,7 +3,8 @@ namespace JQV.Impl.Downloads;
 /// <summary>Writes the destination itself, front to back, for one writer at a time.</summary>
 /// <remarks>
 /// A write returns once its bytes are copied: the disk and the checksum take them on workers. <see cref="Flush"/> waits for
-/// them and raises a failure of the disk; disposing writes what was handed over before it closes the file.
+/// them and raises a failure of the disk; disposing writes what was handed over before it closes the file. Of a file whose
+/// size is known, a write that would run past it is refused whole.
 /// </remarks>
 internal sealed class NormalDownloadStream : DownloadStream
 {
@@ -11,6 +12,7 @@ internal sealed class NormalDownloadStream : DownloadStream
     private readonly string _headPath;
     private FileStream? _file;
     private WriteBehind? _behind;
+    private long _handedOver;
 
     /// <summary>Keeps bytes of the same version. A file of the right size and with no head counts as complete.</summary>
     public NormalDownloadStream(string fileName, string? eTag, long fileSize)
@@ -32,7 +34,7 @@ internal sealed class NormalDownloadStream : DownloadStream
         }
 
         _file = OpenFile(fileName);
-        _file.Seek(0, SeekOrigin.End);
+        _handedOver = _file.Seek(0, SeekOrigin.End);
         _behind = new WriteBehind(_file);
     }
 
@@ -80,7 +82,11 @@ internal sealed class NormalDownloadStream : DownloadStream
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_behind is null, this);
+            if (Head.Size >= 0 && _handedOver + buffer.Length > Head.Size)
+                throw new DL.DownloadErrorException(DL.ErrorType.OptionNotSupported, DownloadMessages.LongerThanExpected);
+
             _behind.Write(buffer);
+            _handedOver += buffer.Length;
         }
     }
 

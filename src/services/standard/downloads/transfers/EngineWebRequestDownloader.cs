@@ -72,6 +72,8 @@ internal abstract class EngineWebRequestDownloader(string url, string destPath, 
         var handler = (EWRDownloadHandler)request.Body;
         if (handler.RangeWasIgnored)
             throw Discard(ErrorType.ContentIncomplete);
+        if (handler.Exception is DownloadErrorException refusal)
+            throw refusal;
         if (handler.Exception is { } failure)
             throw new DownloadErrorException(ErrorType.StorageIOError, failure.Message, failure);
         if (request.Result == WebResult.Success)

@@ -1,0 +1,322 @@
+using SaveFS;
+using Tidewrack;
+
+namespace Lumwick.Orvu.SimWorld;
+
+// What a failed write leaves behind. Nobody knows what a store holds after one of its writes failed, so it is put aside and
+// read again from the file, which holds what the last commit that went through left. The file is then behind the records in
+// memory: their changes are no longer written one by one, and the whole of every root is saved again as soon as a write goes
+// through (right after the failure, at every backup tick, when the app pauses and when the file closes). A file found damaged
+// is made anew beside the save, and takes its place only once every root is in it.
+public sealed partial class SimWorldSvSerializer
+{
+    private const string FreshSuffix = ".new";
+
+    private readonly List<SerializeRoot> _roots = [];
+
+    // While the roots are saved again, on the thread that saves them: the paths that the walk came by, and those whose own
+    // save failed, which keep what the file holds for them and below them.
+    private int _catchUpThread;
+    private HashSet<string>? _walked;
+    private List<string>? _unwritten;
+    private bool _catchUpFailed;
+
+    // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
+    private bool _fresh;
+
+    /// <summary>Whether the file lacks changes that the records in memory have, after a write failed.</summary>
+    public bool IsBehind { get; private set; }
+
+    /// <summary>Whether records that no store of this file holds lie in it too, so that it cannot be made anew.</summary>
+    internal bool IsShared { get; init; }
+
+    private bool IsCatchingUpHere => _catchUpThread == Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// Saves the whole of every root again when the file is behind, and says whether it is up to date. A failure leaves it
+    /// behind, for the next try, and is not logged again.
+    /// </summary>
+    public bool CatchUp()
+    {
+        if (!IsBehind)
+            return true;
+
+        if (_catchUpThread != 0 || !Engine.IsMainThread)
+            return false;
+
+        lock (_gate)
+        {
+            if (FileStore is null)
+                Reopen(damaged: false);
+
+            if (FileStore is null)
+                return false;
+        }
+
+        var ignoredBefore = IgnoresPauses;
+        (_catchUpThread, _walked, _unwritten) = (Environment.CurrentManagedThreadId, new(StringComparer.Ordinal), []);
+        IgnoresPauses = _fresh;
+        try
+        {
+            for (var i = 0; i < _roots.Count && !_catchUpFailed; i++)
+            {
+                var root = _roots[i];
+                FreshActionSync(root, ctx => Rewrite(root, ctx), (ctx, failure) => OnFailed(ctx, failure, inCommit: false));
+            }
+
+            lock (_gate)
+            {
+                if (_catchUpFailed || (_fresh && !TryPutFreshInPlace()))
+                    return false;
+
+                IsBehind = false;
+            }
+
+            _logger.Info("{0} is saved whole again", FilePath);
+            return true;
+        }
+        finally
+        {
+            (_catchUpThread, _walked, _unwritten, _catchUpFailed, IgnoresPauses) = (0, null, null, false, ignoredBefore);
+        }
+    }
+
+    /// <summary>Has the root saved whole after a failed write. It takes the place of a kept root with the same id.</summary>
+    internal void Keep(SerializeRoot root)
+    {
+        lock (_gate)
+        {
+            var index = _roots.FindIndex(kept => kept.SvId == root.SvId);
+            if (index < 0)
+                _roots.Add(root);
+            else
+                _roots[index] = root;
+        }
+    }
+
+    internal void Forget(SerializeRoot root)
+    {
+        lock (_gate)
+            _roots.Remove(root);
+    }
+
+    /// <summary>What the file itself cannot hold, which no new file would hold either.</summary>
+    private static bool IsDamage(Exception failure) =>
+        failure is SaveFSException { ExceptionType: not (ExceptionType.FileTooLarge or ExceptionType.InvalidNameOrPath) };
+
+    /// <summary>Whether the failure leaves the store in doubt, as opposed to one record that cannot be written.</summary>
+    private static bool LeavesStoreInDoubt(Exception failure, bool inCommit) =>
+        failure is IOException or ObjectDisposedException || IsDamage(failure)
+        || (inCommit && failure is not SaveFSException { ExceptionType: ExceptionType.FileTooLarge });
+
+    /// <summary>The action writes nothing more, and its transaction goes with the store that it belongs to.</summary>
+    private static void Abandon(SerializeContext? ctx)
+    {
+        if (ctx is SWSerializeContext action)
+            (action.Transaction, action.IsAbandoned) = (null, true);
+    }
+
+    /// <summary>Where every failed action of the file ends: in a hook of the library, or in the commit.</summary>
+    private void OnFailed(SerializeContext? ctx, Exception failure, bool inCommit)
+    {
+        SaveErrorOccurred?.Invoke(ctx, failure);
+        var inDoubt = LeavesStoreInDoubt(failure, inCommit);
+        using var hold = _gate.EnterScope();
+        if (IsCatchingUpHere)
+        {
+            OnCatchUpFailed(ctx, failure, inDoubt);
+            return;
+        }
+
+        if (!inDoubt)
+        {
+            // The store is sound: only this action is undone, and the records that it did not write are written next time.
+            ctx.Rollback();
+            EngineLog.Exception(failure);
+            return;
+        }
+
+        Abandon(ctx);
+        if (!IsBehind)
+        {
+            IsBehind = true;
+            _logger.Error(
+                "{0}: the change was not saved. The world is kept, and saved whole once the file can be written again.\n{1}",
+                FilePath, failure);
+        }
+
+        Reopen(IsDamage(failure));
+
+        // Not on the queue's worker, which a save of its own would wait for.
+        if (!Engine.IsMainThread)
+            return;
+
+        if (ctx is SWSerializeContext failed)
+            failed.Sequel = CatchUpAfterFailure;
+        else
+            CatchUp();
+    }
+
+    /// <summary>A record that cannot be written keeps what the file holds; a store in doubt ends the try.</summary>
+    private void OnCatchUpFailed(SerializeContext? ctx, Exception failure, bool inDoubt)
+    {
+        if (inDoubt)
+        {
+            _catchUpFailed = true;
+            Abandon(ctx);
+            Reopen(IsDamage(failure));
+        }
+        else if (ctx?.Path is { } path)
+        {
+            _unwritten!.Add(path.ToString());
+        }
+        else
+        {
+            // Too large a file fails the commit of the whole root, which no later try would write either.
+            EngineLog.Exception(failure);
+        }
+    }
+
+    private void CatchUpAfterFailure() => CatchUp();
+
+    /// <summary>Saves a root whole in one action, and deletes the files of the root that its walk did not come by.</summary>
+    private void Rewrite(SerializeRoot root, SerializeContext ctx)
+    {
+        _walked!.Clear();
+        _unwritten!.Clear();
+        root.SetDirty(true, recursively: true);
+        DoSaveObject(root, root.GetType(), ctx);
+        using var hold = _gate.EnterScope();
+        if (TransactionOf(ctx) is not { } transaction)
+            return;
+
+        // What the child removed or renamed while the file was behind.
+        foreach (var (path, kind) in EntriesOf(root.SvId!))
+        {
+            if (kind == SaveFSType.File)
+            {
+                DeleteUnwalked(path, transaction);
+                continue;
+            }
+
+            foreach (var file in OpenStore.GetFiles(path, OutPathKind.Absolute, topDirectoryOnly: false))
+                DeleteUnwalked(file.Span.TrimStart('/').ToString(), transaction);
+        }
+    }
+
+    private void DeleteUnwalked(string path, Transaction transaction)
+    {
+        if (_walked!.Contains(path))
+            return;
+
+        foreach (var unwritten in _unwritten!)
+        {
+            if (path.StartsWith(unwritten, StringComparison.Ordinal)
+                && path.AsSpan(unwritten.Length) is [] or [PathBuilder.propertySaperator or '/', ..])
+            {
+                return;
+            }
+        }
+
+        OpenStore.Delete(path, SaveFSType.File, transaction);
+    }
+
+    /// <summary>
+    /// Closes the store and opens the file again: the save itself, unless a new file is being filled. A damaged save, or one
+    /// that opens damaged, is made anew while renewals are left; a device that fails is tried again later.
+    /// </summary>
+    private void Reopen(bool damaged)
+    {
+        ForceUnloadCurrentFileStore();
+        if (_fresh)
+        {
+            TryOpenFresh();
+            return;
+        }
+
+        if (!damaged)
+        {
+            try
+            {
+                Open();
+                return;
+            }
+            catch (IOException)
+            {
+                return;
+            }
+            catch (Exception)
+            {
+                // Damaged: renewed below.
+            }
+        }
+
+        if (CanRenew && !IsShared)
+        {
+            RenewFileStore(null);
+            return;
+        }
+
+        try
+        {
+            Open();
+        }
+        catch (Exception)
+        {
+            // Nothing better is left: the next try opens it again.
+        }
+    }
+
+    /// <summary>Opens a new, empty file beside the save, in place of one that a failed try may have left.</summary>
+    private Exception? TryOpenFresh()
+    {
+        try
+        {
+            var path = FilePath + FreshSuffix;
+            File.Delete(path);
+            FileStore = new(GetFileStream(path), BLOCK_SIZE, AttributeSize);
+            return null;
+        }
+        catch (Exception failure)
+        {
+            FileStore = null;
+            return failure;
+        }
+    }
+
+    /// <summary>Moves the new file, which every root is in now, over the save, and opens it there.</summary>
+    private bool TryPutFreshInPlace()
+    {
+        try
+        {
+            (var store, FileStore) = (FileStore!, null);
+            store.Flush();
+            store.Dispose();
+            File.Move(FilePath + FreshSuffix, FilePath, overwrite: true);
+            _fresh = false;
+            Open();
+            return true;
+        }
+        catch (Exception)
+        {
+            ForceUnloadCurrentFileStore();
+            return false;
+        }
+    }
+
+    /// <summary>A new file that did not get every root is dropped when the serializer closes.</summary>
+    private void DropFresh()
+    {
+        if (!_fresh)
+            return;
+
+        try
+        {
+            File.Delete(FilePath + FreshSuffix);
+        }
+        catch (IOException)
+        {
+            // The next renewal deletes it.
+        }
+    }
+}

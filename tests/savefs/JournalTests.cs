@@ -1,0 +1,261 @@
+using System.Buffers.Binary;
+
+namespace SaveFS.Tests;
+
+/// <summary>
+/// The journal of a commit as someone who means harm sees it: file content that ends in a real record, a record behind the
+/// store's own, claims of records of any size, and an opening that fails while it finishes one.
+/// </summary>
+public sealed class JournalTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("savefs");
+
+    private string Saved => Path.Combine(_folder.FullName, "saved.smfs");
+
+    private string Failed => Path.Combine(_folder.FullName, "failed.smfs");
+
+    private string Victim => Path.Combine(_folder.FullName, "victim.smfs");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void A_file_that_ends_in_the_bytes_of_a_real_pending_journal_changes_nothing_at_the_next_two_openings(
+        ushort blockSize)
+    {
+        Build(blockSize);
+
+        // The record's length grows with the patch: one more byte makes the record end where a block of the writer ends.
+        var (record, start) = CapturePending(patchLength: 1);
+        var patchLength = 1 + ((blockSize - (record.Length % blockSize)) % blockSize);
+        (record, start) = CapturePending(patchLength);
+        Assert.Equal(0, record.Length % blockSize);
+
+        // The same steps on another container, then the writer's file, which lies last, takes the record as more content.
+        File.Copy(Saved, Victim);
+        Assert.Equal(start, new FileInfo(Victim).Length);
+        using (var store = new FileStore(Victim))
+        {
+            using var writer = store.OpenFile("writer", OpenFileMode.Append)!;
+            writer.Write(record);
+        }
+
+        Assert.Equal(record, File.ReadAllBytes(Victim)[^record.Length..]);
+        for (var opening = 0; opening < 2; opening++)
+        {
+            using var store = new FileStore(Victim);
+            Assert.False(store.Exists("renamed", SaveFSType.File));
+            Assert.Equal(Noise(600, seed: 1), store.ReadAllBytes("victim"));
+            Assert.Equal(Noise(1000, seed: 2), store.ReadAllBytes("other"));
+            Assert.Equal(Noise(2000, seed: 3), store.ReadAllBytes("patched"));
+            Assert.Equal([.. Noise(4 * blockSize, seed: 5), .. record], store.ReadAllBytes("writer"));
+            BlockOwners.AssertOwned(store);
+        }
+    }
+
+    [Fact]
+    public void A_record_behind_the_stores_own_pending_one_goes_at_the_first_opening_and_commits_after_it_stay()
+    {
+        Build(256);
+        CapturePending(patchLength: 5);
+
+        // A whole record in the older form, with a trailer, whose one write puts back the bytes it names.
+        var host = File.ReadAllBytes(Failed);
+        var forgedStart = host.Length;
+        byte[] forged = [.. ForgedTrailerRecord(forgedStart, location: 0, host.AsSpan(0, 4))];
+        File.WriteAllBytes(Failed, [.. host, .. forged]);
+
+        using (var store = new FileStore(Failed))
+        {
+            Assert.Equal(Noise(1000, seed: 2), store.ReadAllBytes("renamed"));
+            store.WriteAllBytes("between", Noise(700, seed: 9));
+            store.WriteAllBytes("patched", Noise(2000, seed: 10));
+        }
+
+        for (var opening = 0; opening < 2; opening++)
+        {
+            using var store = new FileStore(Failed);
+            Assert.Equal(Noise(700, seed: 9), store.ReadAllBytes("between"));
+            Assert.Equal(Noise(2000, seed: 10), store.ReadAllBytes("patched"));
+            Assert.Equal(Noise(1000, seed: 2), store.ReadAllBytes("renamed"));
+            BlockOwners.AssertOwned(store);
+        }
+    }
+
+    [Fact]
+    public void An_opening_that_fails_at_any_write_while_it_finishes_a_journal_leaves_it_for_the_next()
+    {
+        Build(256);
+        CapturePending(patchLength: 5);
+        var pending = File.ReadAllBytes(Failed);
+
+        var failures = 0;
+        for (var writesLeft = 0; ; writesLeft++, failures++)
+        {
+            File.WriteAllBytes(Failed, pending);
+            var host = new FailingStream(File.Open(Failed, FileMode.Open)) { WritesLeft = writesLeft, Tears = true };
+            if (Record.Exception(() => new FileStore(host).Dispose()) is not { } error)
+                break;
+
+            Assert.IsType<IOException>(error);
+            AssertFinished();
+        }
+
+        Assert.True(failures > 2, $"{failures} failures");
+        AssertFinished();
+
+        void AssertFinished()
+        {
+            using var store = new FileStore(Failed);
+            Assert.False(store.Exists("other", SaveFSType.File));
+            Assert.Equal(Noise(1000, seed: 2), store.ReadAllBytes("renamed"));
+            BlockOwners.AssertOwned(store);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_claim_of_a_record_of_two_gigabytes_costs_no_large_allocation(bool inTheHead)
+    {
+        const long HostLength = 3L << 30;
+        const long Claimed = 2_000_000_000;
+        using (var store = new FileStore(Saved, blockSize: 256, attributeSize: 4))
+            store.WriteAllBytes("a", Noise(500, seed: 1));
+
+        // A sparse host: the claim lies a gigabyte behind the blocks, and ends the host.
+        using (var host = File.Open(Saved, FileMode.Open))
+        {
+            host.SetLength(HostLength);
+            Span<byte> claim = stackalloc byte[32];
+            "SMFJ"u8.CopyTo(claim);
+            BinaryPrimitives.WriteInt32LittleEndian(claim[4..], 1);
+            BinaryPrimitives.WriteInt64LittleEndian(claim[8..], HostLength - Claimed);
+            BinaryPrimitives.WriteInt64LittleEndian(claim[16..], inTheHead ? Claimed : Claimed - 32);
+            BinaryPrimitives.WriteUInt64LittleEndian(claim[24..], 0x0123456789ABCDEF);
+            host.Position = inTheHead ? 16 : HostLength - 32;
+            host.Write(claim);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var error = Record.Exception(() =>
+        {
+            using var store = new FileStore(Saved);
+            Assert.Equal(Noise(500, seed: 1), store.ReadAllBytes("a"));
+        });
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        // A trailer is content; only the head announces records, and one there that is not whole is damage.
+        Assert.True(allocated < (8 << 20), $"{allocated} bytes allocated");
+        if (inTheHead)
+            Assert.Equal(ExceptionType.InconsistantDataValue, Assert.IsType<SaveFSException>(error).ExceptionType);
+        else
+            Assert.Null(error);
+    }
+
+    /// <summary>
+    /// A small container: the victim, another file that the failed commit renames, one that it patches, and last the
+    /// writer's, behind fillers that take the blocks up to where the host file has to grow.
+    /// </summary>
+    private void Build(ushort blockSize)
+    {
+        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
+        {
+            store.WriteAllBytes("victim", Noise(600, seed: 1));
+            store.WriteAllBytes("other", Noise(1000, seed: 2));
+            store.WriteAllBytes("patched", Noise(2000, seed: 3));
+        }
+
+        for (var filler = 0; new FileInfo(Saved).Length == 256 + (8 * blockSize * blockSize); filler++)
+        {
+            using var store = new FileStore(Saved);
+            store.WriteAllBytes($"fill/{filler}", Noise(10 * blockSize, seed: 100 + filler));
+        }
+
+        using (var store = new FileStore(Saved))
+            store.WriteAllBytes("writer", Noise(4 * blockSize, seed: 5));
+    }
+
+    /// <summary>
+    /// Renames a file and patches another in place, on a copy of the saved container, failing at each write in turn until
+    /// a failure leaves a journal that the next opening finishes; answers its bytes, those the copy has beyond what a
+    /// commit that came back leaves, and where they lie. The copy stays as the failure left it.
+    /// </summary>
+    private (byte[] Record, long Start) CapturePending(int patchLength)
+    {
+        var committed = Commit(patchLength, int.MaxValue);
+        for (var writesLeft = 0; writesLeft < 100; writesLeft++)
+        {
+            Assert.IsType<IOException>(Record.Exception(() => Commit(patchLength, writesLeft)));
+            var host = File.ReadAllBytes(Failed);
+            if (host.Length <= committed)
+                continue;
+
+            File.WriteAllBytes(Victim, host);
+            bool finished;
+            using (var reopened = new FileStore(Victim))
+                finished = reopened.Exists("renamed", SaveFSType.File);
+
+            File.Delete(Victim);
+            if (finished)
+                return (host[(int)committed..], committed);
+        }
+
+        throw new InvalidOperationException("no failure left a journal to finish");
+    }
+
+    private long Commit(int patchLength, int writesLeft)
+    {
+        File.Copy(Saved, Failed, overwrite: true);
+        var host = new FailingStream(File.Open(Failed, FileMode.Open));
+        var store = new FileStore(host);
+        try
+        {
+            host.WritesLeft = writesLeft;
+            using var transaction = store.BeginTransaction();
+            store.Move("other", "renamed", transaction: transaction);
+            using var file = store.OpenFile("patched", OpenFileMode.Open, transaction)!;
+            file.Write(Noise(patchLength, seed: 4));
+        }
+        finally
+        {
+            store.ForceDispose();
+        }
+
+        return new FileInfo(Failed).Length;
+    }
+
+    /// <summary>A record in the form that ends in a trailer, with one write, whole by its checksum.</summary>
+    private static byte[] ForgedTrailerRecord(long start, long location, ReadOnlySpan<byte> bytes)
+    {
+        var record = new byte[12 + bytes.Length + 32];
+        BinaryPrimitives.WriteInt64LittleEndian(record, location);
+        BinaryPrimitives.WriteInt32LittleEndian(record.AsSpan(8), bytes.Length);
+        bytes.CopyTo(record.AsSpan(12));
+        var trailer = record.AsSpan(12 + bytes.Length);
+        "SMFJ"u8.CopyTo(trailer);
+        BinaryPrimitives.WriteInt32LittleEndian(trailer[4..], 1);
+        BinaryPrimitives.WriteInt64LittleEndian(trailer[8..], start);
+        BinaryPrimitives.WriteInt64LittleEndian(trailer[16..], 12 + bytes.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(trailer[24..], Checksum(record.AsSpan(0, record.Length - 8)));
+        return record;
+    }
+
+    // The checksum that records carry, as the store computes it.
+    private static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        const ulong Prime1 = 0xC2B2AE3D27D4EB4F;
+        const ulong Prime2 = 0x165667B19E3779F9;
+        var hash = 0x9E3779B97F4A7C15 ^ (ulong)bytes.Length;
+        for (; bytes.Length >= 8; bytes = bytes[8..])
+            hash = ulong.RotateLeft(hash ^ (BinaryPrimitives.ReadUInt64LittleEndian(bytes) * Prime1), 31) * Prime2;
+
+        foreach (var b in bytes)
+            hash = ulong.RotateLeft(hash ^ (b * Prime1), 31) * Prime2;
+
+        hash ^= hash >> 33;
+        hash *= Prime2;
+        return hash ^ (hash >> 29);
+    }
+}

@@ -1,0 +1,174 @@
+using Lumwick.Platform;
+using SaveFS;
+
+namespace Lumwick.Orvu.SimWorld.Tests;
+
+/// <summary>What the child keeps when the device refuses the save for a while: a full disk that frees, a failing write.</summary>
+public sealed class FailedWriteTests : SaveFixture
+{
+    private const string NotSaved = "was not saved";
+    private const float Retry = 5.1f;
+
+    private readonly FillingDisk _disk = new();
+
+    [Fact]
+    public void A_full_disk_that_frees_keeps_all_that_the_child_did_meanwhile()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1, Entity(2));
+        entities[3] = Entity(3);
+        entities[6] = Entity(6);
+
+        _disk.IsFull = true;
+        entities[4] = Entity(4);
+        entities.Remove(3);
+        entities[1].EntityData!.Children![5] = Entity(5);
+        entities[6].SvId = "8";
+        Host.Advance(2 * Retry);
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        Assert.Equal("1(2,5),4,8", AfterKill());
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_change_after_a_failed_write_is_saved_with_the_one_that_failed(int passing)
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1, Entity(2));
+        _disk.FailOneWrite(passing);
+        entities[3] = Entity(3, Entity(4));
+        entities[1].EntityData!.Children!.Remove(2);
+        entities[5] = Entity(5);
+
+        Assert.Equal("1,3(4),5", AfterKill());
+    }
+
+    [Fact]
+    public void A_file_that_cannot_even_be_reopened_is_tried_again_later()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        (_disk.IsFull, _disk.IsUnreadable) = (true, true);
+        entities[1] = Entity(1);
+        entities[2] = Entity(2);
+        Host.Advance(Retry);
+
+        (_disk.IsFull, _disk.IsUnreadable) = (false, false);
+        Host.Advance(Retry);
+
+        Assert.Equal("1,2", AfterKill());
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    [Fact]
+    public void A_long_outage_writes_one_line_and_grows_neither_the_file_nor_memory()
+    {
+        var store = Load();
+        var note = Spawned(store, 1).EntityData!.GetOrCreateSection<NoteSection>();
+        Host.Advance(Retry);
+        _disk.IsFull = true;
+        note.Text = "first";
+        var length = new FileInfo(SavePath).Length;
+
+        Play(note, seconds: 2);
+        var lines = Host.Log.Count;
+        var memory = GC.GetTotalMemory(forceFullCollection: true);
+        Play(note, seconds: 30);
+
+        Assert.True(GC.GetTotalMemory(forceFullCollection: true) - memory < 256 * 1024);
+        Assert.Equal("", string.Join("\n", Host.Log.Skip(lines)));
+        Assert.Equal(length, new FileInfo(SavePath).Length);
+        Assert.True(_disk.Refused > 3, $"{_disk.Refused} writes were refused");
+
+        _disk.IsFull = false;
+        note.Text = "last";
+        Host.Advance(Retry);
+        Assert.Equal("last", AfterKill(data => data.CommonEntities![1].EntityData!.GetSection<NoteSection>()!.Text));
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Saving_whole_again_keeps_every_kind_of_member_and_what_is_held_back(bool readBack)
+    {
+        var store = Load();
+        var cow = store.Data!.CommonEntities![0xAB] = Entity(0xAB, Entity(2));
+        var calf = cow.EntityData!.Children![2].EntityData!;
+        cow.Transform = new(new(1, 2, 3), Quaternion.Identity, Vector3.One);
+        calf.PropertyData = new();
+        calf.PropertyData.IntProps!["age"] = 4;
+        calf.GetOrCreateSection<NoteSection>().Text = "hungry";
+        store.Data.DeletedPresetEntities!.Add(7);
+        if (readBack)
+        {
+            // Records read and not spawned are held back, so the file keeps what it has for them.
+            Restart();
+            store = Load();
+        }
+
+        FinishJobs();
+        _disk.FailOneWrite(passing: 0);
+        store.Data!.CommonEntities![5] = Entity(5);
+
+        var data = AfterKill(data => data);
+        calf = data.CommonEntities![0xAB].EntityData!.Children![2].EntityData!;
+        Assert.Equal(new(1, 2, 3), data.CommonEntities[0xAB].Transform!.Position);
+        Assert.Equal(4, calf.PropertyData!.IntProps!["age"]);
+        Assert.Equal("hungry", calf.GetSection<NoteSection>()!.Text);
+        Assert.Equal([7u], data.DeletedPresetEntities!);
+        Assert.Equal("5,171(2)", Describe(data.CommonEntities));
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    [Fact]
+    public void A_file_made_anew_on_a_full_disk_leaves_the_save_as_it_was_until_the_new_one_is_whole()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1);
+
+        _disk.IsFull = true;
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+        Host.Advance(Retry);
+        using (var left = new FileStore(new MemoryStream(_disk.Snapshot(SavePath)), SimWorldSvSerializer.BLOCK_SIZE, 4))
+            Assert.Equal(["1", "1.EntityData"], left.GetFileNames("farm.CommonEntities").Order());
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1,2", AfterKill());
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+    }
+
+    /// <summary>Changes the note in every frame.</summary>
+    private void Play(NoteSection note, int seconds)
+    {
+        for (var frame = 0; frame < seconds * 60; frame++)
+        {
+            note.Text = frame % 2 == 0 ? "fed" : "hungry";
+            Host.Step();
+        }
+    }
+
+    private EntityChildData Spawned(SimWorldTidewrack<StageData> store, uint id) => store.Data!.CommonEntities![id] = Entity(id);
+
+    /// <summary>The world that a kill at this moment leaves, as the next start reads it: not from a backup.</summary>
+    private string AfterKill() => AfterKill(data => Describe(data.CommonEntities));
+
+    private T AfterKill<T>(Func<StageData, T> read)
+    {
+        RestartAsKilled(_disk, SavePath);
+        var store = Load();
+        Assert.Equal(SimWorldSvSerializer.BackupState.None, store.SWSerializer.Rung);
+        return read(store.Data!);
+    }
+}

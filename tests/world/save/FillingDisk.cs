@@ -1,0 +1,63 @@
+namespace Lumwick.Orvu.SimWorld.Tests;
+
+/// <summary>
+/// The device under the save files, which can fill up and free again. While it is full, every write and every growth of a
+/// save file fails as a full disk fails it; while it is unreadable, no save file opens.
+/// </summary>
+internal sealed class FillingDisk : IDisposable
+{
+    private const int NoSpaceLeft = 28;
+
+    private readonly List<FileStream> _opened = [];
+
+    public FillingDisk() => HostFile.Interceptor = file =>
+    {
+        if (IsUnreadable)
+        {
+            file.Dispose();
+            throw Failure(file.Name);
+        }
+
+        _opened.Add(file);
+        return new WatchedFile(file, beforeWrite: ThrowIfFull);
+    };
+
+    public bool IsFull { get; set; }
+
+    public bool IsUnreadable { get; set; }
+
+    /// <summary>The writes that the full disk refused, which shows that something tried.</summary>
+    public int Refused { get; private set; }
+
+    // How many writes go through before one fails, however much room there is; negative when none is to fail.
+    private int _untilFailure = -1;
+
+    public void Dispose() => HostFile.Interceptor = null;
+
+    /// <summary>Lets <paramref name="passing"/> writes through, and fails the one after them.</summary>
+    public void FailOneWrite(int passing) => _untilFailure = passing;
+
+    /// <summary>What the file holds now, also while it is open: what a kill at this moment would leave.</summary>
+    public byte[] Snapshot(string path) => LockedFile.ReadAll(_opened, path);
+
+    private IOException Failure(string path)
+    {
+        Refused++;
+        return new($"No space left on device : '{path}'", NoSpaceLeft);
+    }
+
+    private void ThrowIfFull(FileStream file, long bytes)
+    {
+        if (bytes <= 0)
+            return;
+
+        if (IsFull || _untilFailure == 0)
+        {
+            _untilFailure = -1;
+            throw Failure(file.Name);
+        }
+
+        if (_untilFailure > 0)
+            _untilFailure--;
+    }
+}
