@@ -95,6 +95,22 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
     }
 
+    [Fact]
+    public void A_change_queued_from_another_thread_is_saved_again_too()
+    {
+        var store = Load();
+        _disk.IsFull = true;
+        var worker = new Thread(() => store.Data!.CommonEntities![1] = Entity(1));
+        worker.Start();
+        worker.Join();
+        Host.RunUntil(() => store.SWSerializer.IsBehind, delta: 0);
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1", AfterKill());
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
