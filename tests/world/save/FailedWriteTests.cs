@@ -95,6 +95,41 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
     }
 
+    [Fact]
+    public void A_record_that_cannot_be_written_holds_up_no_save_whole_again()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[4] = Entity(4, Entity(5));
+        var family = Entity(1, Entity(2));
+        family.EntityData!.Children![2].EntityData!.GetOrCreateSection<SaveFileTests.UnknownSection>();
+        entities[1] = family;
+
+        _disk.IsFull = true;
+        entities[3] = Entity(3);
+        Host.Advance(Retry);
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1(2),3,4(5)", AfterKill());
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    [Fact]
+    public void A_change_queued_from_another_thread_is_saved_again_too()
+    {
+        var store = Load();
+        _disk.IsFull = true;
+        var worker = new Thread(() => store.Data!.CommonEntities![1] = Entity(1));
+        worker.Start();
+        worker.Join();
+        Host.RunUntil(() => store.SWSerializer.IsBehind, delta: 0);
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1", AfterKill());
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
