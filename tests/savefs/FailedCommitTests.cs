@@ -466,32 +466,35 @@ public sealed class FailedCommitTests : IDisposable
     }
 
     [Theory]
-    [InlineData(128)]
-    [InlineData(256)]
-    public void Small_files_side_by_side_replaced_in_one_commit_are_each_old_or_new_after_a_power_cut(ushort blockSize)
+    [InlineData(128, 4, 120)]
+    [InlineData(256, 2, 230)]
+    public void Small_files_side_by_side_replaced_in_one_commit_are_each_old_or_new_after_a_power_cut(
+        ushort blockSize, int count, int length)
     {
+        // One block each, side by side; the last of them, or the first, reaches into the next sector of the host.
         using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
         {
-            for (var i = 0; i < 12; i++)
-                store.WriteAllBytes($"record/{i}", Noise(100, seed: i));
+            for (var i = 0; i < count; i++)
+                store.WriteAllBytes($"record/{i}", Noise(length, seed: i));
         }
 
-        // Their writes join through the zeros behind each record, into one write over several sectors.
+        // Their writes join through the zeros behind each record, into one write over two sectors.
         FailAtEachWrite(
             store =>
             {
                 using var transaction = store.BeginTransaction();
-                for (var i = 0; i < 12; i++)
-                    store.WriteAllBytes($"record/{i}", Noise(100, seed: 50 + i), transaction);
+                for (var i = 0; i < count; i++)
+                    store.WriteAllBytes($"record/{i}", Noise(length, seed: 50 + i), transaction);
             },
             torn: true,
             (reopened, failAt) =>
             {
-                for (var i = 0; i < 12; i++)
+                for (var i = 0; i < count; i++)
                 {
                     var found = reopened.ReadAllBytes($"record/{i}");
                     Assert.True(
-                        found.AsSpan().SequenceEqual(Noise(100, seed: i)) || found.AsSpan().SequenceEqual(Noise(100, seed: 50 + i)),
+                        found.AsSpan().SequenceEqual(Noise(length, seed: i))
+                        || found.AsSpan().SequenceEqual(Noise(length, seed: 50 + i)),
                         $"record {i} is part old, part new after {failAt} writes");
                 }
             });

@@ -7,9 +7,9 @@ namespace SaveFS;
 /// </summary>
 /// <remarks>
 /// A commit holds back the writes that change what the container shows (<see cref="Holding"/>), and hands them on when it has
-/// made them all (<see cref="WriteHeld"/>): in place only where that is one write within one sector of the host, which a
-/// power cut leaves whole or absent, and otherwise through the journal, so that a failure at any write leaves the
-/// container as it was or as the commit leaves it. Once a write has failed, nobody knows what the stream holds: every
+/// made them all (<see cref="WriteHeld"/>): in place only where a power cut, which splits a write only between sectors of the
+/// host, leaves each file whole or absent, and otherwise through the journal, so that a failure at any write, torn or not,
+/// leaves the container as it was or as the commit leaves it. Once a write has failed, nobody knows what the stream holds: every
 /// further read and write fails with <see cref="ExceptionType.InvalidOperation"/> until the container is opened again.
 /// </remarks>
 internal sealed class HostStream(Stream stream) : IDisposable
