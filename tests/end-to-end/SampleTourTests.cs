@@ -5,7 +5,7 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// Each sample from its tile on the home screen, in English and in Chinese, played through and back home: the kitchen's juice
-/// for the bear, the stories to their end with every clip seen to move, each room of the playroom acted on until its pixels
+/// for the bear, the stories to their ending with every clip seen to move, each room of the playroom acted on until its pixels
 /// answer, with every word it told or showed in the tour's language, and Pipeline, which has only its way home. With
 /// ORVU_SCREENSHOTS set to a folder, a picture of each is kept there.
 /// </summary>
@@ -21,7 +21,7 @@ public sealed partial class SampleTourTests : IDisposable
     /// <summary>How long a room is given to come to rest before it is played; one that moves by itself is played then.</summary>
     private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(2);
 
-    // The home screen's switch begins: a story that leaves by itself has reached its end.
+    // The home screen's switch begins: a story that leaves has been played to its ending and left from there.
     private const string HomeStarting = "STM starting:main";
 
     // The Mask Story's saved flag of a story seen to its end.
@@ -152,7 +152,7 @@ public sealed partial class SampleTourTests : IDisposable
     private static (int X, int Y) TileAt(int index) =>
         ((int)((208 + 357 * index - (index >= VisibleTiles ? 565 : 0)) * Width / 1280f), 560);
 
-    /// <summary>Plays the sample; true when it has led home by itself, as a story does at its end.</summary>
+    /// <summary>Plays the sample; true when it has led home as it ends, as a story does from its ending.</summary>
     private bool Play(PlayerProcess player, string data, string sample, string language)
     {
         var picture = $"{sample}-{language}";
@@ -163,12 +163,13 @@ public sealed partial class SampleTourTests : IDisposable
         switch (sample)
         {
             case "story":
-                // To the end: the star of each idle clip and the cake are tapped whenever they show, and the ending leads home. The
-                // last clip has started once the progress is 4.
+                // To the end: the star of each idle clip and the cake are tapped whenever they show, and the ending's home button
+                // leads home. The last clip has started once the progress is 4.
                 var cakeKept = false;
                 PlayToTheEnd(player, leaves, new ClipWatch(sample), "the Colour Story", picture, () =>
                 {
-                    player.Tap(StarOrCake.X, StarOrCake.Y);
+                    if (!LeavesTheEnding(player, sample, language))
+                        player.Tap(StarOrCake.X, StarOrCake.Y);
                     if (!cakeKept && _pictures is not null)
                         cakeKept = KeepOnceShown(player, InTheCakeRoom, $"story-cake-{language}");
                 });
@@ -177,10 +178,13 @@ public sealed partial class SampleTourTests : IDisposable
             case "maskstory":
                 // To the end: the gates run out by themselves; the star, the garden's flower and the paint room's tick are
                 // tapped, the tick once the room's own clip, watched where it plays, has been seen to move, or after a few
-                // tries.
+                // tries; the ending's home button leads home.
                 var (maskClips, tries) = (new ClipWatch(sample), 0);
                 PlayToTheEnd(player, leaves, maskClips, "the Mask Story", picture, () =>
                 {
+                    if (LeavesTheEnding(player, sample, language))
+                        return;
+
                     player.Tap(StarOrCake.X, StarOrCake.Y);
                     if (maskClips.Moved.Contains(PaintClip) || ++tries > PaintPatience)
                         player.Tap(Tick.X, Tick.Y);
@@ -212,12 +216,23 @@ public sealed partial class SampleTourTests : IDisposable
         return false;
     }
 
+    /// <summary>Taps the home button of a story's ending once the story has told of its ending; true when it did.</summary>
+    private static bool LeavesTheEnding(PlayerProcess player, string story, string language)
+    {
+        if (player.Count("The story says: " + (language == "zh" ? "故事讲完啦！" : "The end!")) == 0)
+            return false;
+
+        var home = new ScenePlaces(story, "story", Width, Height)["Ending home"];
+        player.Tap(home.X, home.Y);
+        return true;
+    }
+
     /// <summary>The Colour Story's cake room shows its pink wall, with its window on the right.</summary>
     private static bool InTheCakeRoom(WindowPicture picture) =>
         picture.Shows(1584, 60, (0xff, 0xee, 0xf5), tolerance: 12) && picture.Shows(1584, 276, (0xbf, 0xe8, 0xff), tolerance: 12);
 
     /// <summary>
-    /// Acts until the story leaves by itself, watching its clips meanwhile, and sees that every one of them moved. The clips
+    /// Acts until the story leaves from its ending, watching its clips meanwhile, and sees that every one of them moved. The clips
     /// play in real time, which a busy machine stretches, so a story is given three minutes. An act waits while the clip that
     /// shows has not yet been seen to move, a few tries at most, since a tap that ends a clip before then would leave it unseen
     /// for good. A picture, when they are asked for, is kept as the story is first acted on, not to miss a clip while it is

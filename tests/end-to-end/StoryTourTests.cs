@@ -7,9 +7,10 @@ namespace Orvu.EndToEnd.Tests;
 /// The two stories in the real window, in English and in Chinese, as a parent would try them: the Colour Story shows its way
 /// back from its first clip on, has words at its star, and its cake room's back button leads home; the Mask Story's paint
 /// room keeps painting, its picture book has drawn pages and closes on its back cover with the arrow gone, and it ends on its
-/// medal. With ORVU_SCREENSHOTS set to a folder, a picture of each of these screens is kept there.
+/// medal under an ending that plays it again. With ORVU_SCREENSHOTS set to a folder, a picture of each of these screens is kept
+/// there.
 /// </summary>
-public sealed class StoryTourTests : IDisposable
+public sealed partial class StoryTourTests : IDisposable
 {
     // The stories' canvases are laid out for this size, one unit a pixel.
     private const int Width = 1280;
@@ -68,20 +69,23 @@ public sealed class StoryTourTests : IDisposable
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-story-tour-");
     private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
 
-    public void Dispose() => _folder.Delete(recursive: true);
+    private ContentServer? _server;
+    private VirtualScreen? _screen;
+    private (int Width, int Height) _window = (Width, Height);
+
+    public void Dispose()
+    {
+        _server?.Dispose();
+        _screen?.Dispose();
+        _folder.Delete(recursive: true);
+    }
 
     [Theory]
     [InlineData("en")]
     [InlineData("zh")]
     public void The_stories_answer_every_tap_keep_their_book_and_lead_home(string language)
     {
-        var package = SampleContent.PackTheApp(_folder.FullName);
-        using var server = ContentServer.Start(SampleContent.Publish(_folder.FullName, "maskstory", "story"));
-        using var screen = new VirtualScreen(Width, Height);
-        var data = Path.Combine(_folder.FullName, "data");
-        using var player = new PlayerProcess(
-            screen, data, $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height} --language {language} --server {server.Url}");
-        player.WaitForLog(HomeArrival);
+        using var player = StartAt(language, Width, Height, "maskstory", "story");
 
         PlayTheColourStory(player, language);
         PlayTheMaskStory(player, language);
@@ -120,6 +124,11 @@ public sealed class StoryTourTests : IDisposable
     {
         var arrivals = player.Count(HomeArrival);
         Open(player, MaskStoryTile, "maskstory");
+
+        // The learning gate after the first clip has a way back of its own, where the story's back button stands.
+        var story = new ScenePlaces("maskstory", "story", Width, Height);
+        WaitForTheGate(player, RightOf(story["Back"], Width, Height));
+        Keep(player, $"maskstory-{language}", playsOn: true);
 
         // The paint room's clip still paints seconds after it began: its picture then changes again before it could have come
         // round to its start.
@@ -166,11 +175,14 @@ public sealed class StoryTourTests : IDisposable
         player.WaitUntilShown("the arrow to go after the last page", picture => !picture.Shows(arrowFace.X, arrowFace.Y, ArrowYellow));
         Keep(player, $"maskstory-closed-{language}");
 
-        // The story goes on from the flower to its end, which shows the medal, and then home.
+        // The story goes on from the flower to its end, which shows the medal and then the ending over it; its second button
+        // plays the story again, from whose first clip the back button leads home.
         TapUntil(player, flower, Shows + "m6.mp4");
         player.WaitToShow("the last clip's medal", Medal.X, Medal.Y, MedalGold);
-        Keep(player, $"maskstory-end-{language}", playsOn: true);
-        player.WaitForLog(HomeArrival, arrivals + 1);
+        WaitForTheEnding(player, Says + (language == "zh" ? "故事讲完啦！" : "The end!"), 1, arrivals);
+        Keep(player, $"maskstory-end-{language}");
+        TapUntil(player, story["Ending again"], Shows + "m1.mp4");
+        TapUntil(player, story["Back"], HomeArrival);
     }
 
     /// <summary>Taps a story's tile until the story starts; a first tap downloads it.</summary>
@@ -209,13 +221,13 @@ public sealed class StoryTourTests : IDisposable
         return seen.Count;
     }
 
-    private void Keep(PlayerProcess player, string name, bool playsOn = false)
+    private void Keep(PlayerProcess player, string name, int width = Width, bool playsOn = false)
     {
         if (_pictures is null)
             return;
 
-        player.PointAway(Width, Height);
+        player.PointAway(_window.Width, _window.Height);
         Directory.CreateDirectory(_pictures);
-        (playsOn ? player.Picture() : player.Settled(TimeSpan.FromSeconds(2))).Save(Path.Combine(_pictures, name + ".png"), Width);
+        (playsOn ? player.Picture() : player.Settled(TimeSpan.FromSeconds(2))).Save(Path.Combine(_pictures, name + ".png"), width);
     }
 }

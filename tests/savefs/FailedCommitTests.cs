@@ -465,6 +465,41 @@ public sealed class FailedCommitTests : IDisposable
         });
     }
 
+    [Theory]
+    [InlineData(128, 4, 120)]
+    [InlineData(256, 2, 230)]
+    public void Small_files_side_by_side_replaced_in_one_commit_are_each_old_or_new_after_a_power_cut(
+        ushort blockSize, int count, int length)
+    {
+        // One block each, side by side; the last of them, or the first, reaches into the next sector of the host.
+        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
+        {
+            for (var i = 0; i < count; i++)
+                store.WriteAllBytes($"record/{i}", Noise(length, seed: i));
+        }
+
+        // Their writes join through the zeros behind each record, into one write over two sectors.
+        FailAtEachWrite(
+            store =>
+            {
+                using var transaction = store.BeginTransaction();
+                for (var i = 0; i < count; i++)
+                    store.WriteAllBytes($"record/{i}", Noise(length, seed: 50 + i), transaction);
+            },
+            torn: true,
+            (reopened, failAt) =>
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var found = reopened.ReadAllBytes($"record/{i}");
+                    Assert.True(
+                        found.AsSpan().SequenceEqual(Noise(length, seed: i))
+                        || found.AsSpan().SequenceEqual(Noise(length, seed: 50 + i)),
+                        $"record {i} is part old, part new after {failAt} writes");
+                }
+            });
+    }
+
     /// <summary>
     /// Makes a change once on a copy of the saved container to count its host writes, then on a fresh copy failing at each of
     /// those writes in turn, and hands the copy, reopened after each failure, to the check. Returns the count.

@@ -4,7 +4,7 @@ namespace MaskStorySample;
 
 /// <summary>
 /// Gives a lesson button's caption other words while the button shows its lock, such as what opens it; once the lock is gone,
-/// or while the button is not drawn, the caption keeps the words of its text.
+/// or while the button is not drawn, the caption keeps the words of its text. The release log keeps the words as they show.
 /// </summary>
 public sealed class LockedWords : SceneBehaviour
 {
@@ -14,6 +14,7 @@ public sealed class LockedWords : SceneBehaviour
     private Text? _text;
     private string _open = "";
     private bool? _showsLocked;
+    private bool _told;
 
     protected override void OnStart()
     {
@@ -27,11 +28,22 @@ public sealed class LockedWords : SceneBehaviour
 
     private void Follow()
     {
-        var showsLocked = lockUI is { Enabled: true, Node.ActiveSelf: true };
-        if (_text is null || showsLocked == _showsLocked)
+        if (_text is null)
             return;
 
-        _showsLocked = showsLocked;
-        _text.Content = showsLocked ? locked : _open;
+        var showsLocked = lockUI is { Enabled: true, Node.ActiveSelf: true };
+        if (showsLocked != _showsLocked)
+        {
+            _showsLocked = showsLocked;
+            _text.Content = showsLocked ? locked : _open;
+            _told = false;
+        }
+
+        // Told once they are drawn, so that only the caption of the device's language is told.
+        if (!_told && _text is { Enabled: true, Node.ActiveInHierarchy: true })
+        {
+            _told = true;
+            StoryWords.Tell(_text.Content);
+        }
     }
 }

@@ -6,7 +6,8 @@ namespace MaskStorySample;
 
 /// <summary>
 /// The story's scene: it names the script types of its two interactives, and lets the star of the little interactive show
-/// while its clip loops and complete it when tapped; it tells the release log which clip shows.
+/// while its clip loops and complete it when tapped; it gives each lesson gate its way back, and tells the release log which
+/// clip shows.
 /// </summary>
 [SceneEntrance("story")]
 public sealed class StoryScene : SScene
@@ -14,8 +15,11 @@ public sealed class StoryScene : SScene
     public const string Paint = "scenes/paint.scene.json";
     public const string Garden = "scenes/garden.scene.json";
 
+    /// <summary>The lesson gates, by their nodes under the story's canvas.</summary>
+    private static readonly string[] Gates = ["LearnGate", "PracticeGate"];
+
     /// <summary>What comes over the clips within the story's own scene.</summary>
-    private static readonly string[] Overlays = ["Bubbles", "LearnGate", "PracticeGate"];
+    private static readonly string[] Overlays = ["Bubbles", .. Gates];
 
     protected override void OnAssemble()
     {
@@ -27,6 +31,12 @@ public sealed class StoryScene : SScene
         interactive.OnDisableAc = () => star.SetActive(false);
         star.GetComponent<Button>()!.Clicked.AddListener(StoryEvent.LittleInteractiveComplete);
         star.SetActive(false);
+
+        // The gates hide the story's buttons while they play, so each has a back button of its own that leaves as the story's does.
+        var ui = MaskUIStoryManager.Ins;
+        foreach (var gate in Gates)
+            ui.Transform.Find(gate + "/Gate back")!.Node.GetComponent<Button>()!.Clicked.AddListener(ui.ExitGame);
+
         new SceneNode("Clip teller").AddComponent<ClipTeller>().Shown = Shown;
     }
 

@@ -3,23 +3,12 @@ using Lumwick.Platform.UI;
 namespace Pipeline;
 
 /// <summary>
-/// A drag on the sky or the floor moves the sun: across the screen it swings from one side of the stage to the other, up and
-/// down it rises and sets, and the shadows go with it.
+/// A drag on the sky or the floor moves the sun: its disc goes where the finger takes it across the sky, and the light, with
+/// the shadows, follows the disc.
 /// </summary>
 public sealed class SunDrag : SceneBehaviour, IInitializePotentialDragHandler, IDragHandler, IEndDragHandler
 {
-    // A drag the whole width of the screen swings the sun this far, and one its whole height raises it this far.
-    private const float DegreesAcross = 120;
-    private const float DegreesUp = 60;
-
-    // Further round, the sun would shine from behind the stage and leave its front in the dark.
-    private const float FurthestRound = 75;
-
-    // Below this the shadows would run off the stage; above it they would shrink to nothing.
-    private const float LowestSun = 12;
-    private const float HighestSun = 70;
-
-    public Transform? sun;
+    public SunDisc? disc;
 
     /// <summary>Told when a drag of the sun ends.</summary>
     public event Action? Moved;
@@ -28,16 +17,83 @@ public sealed class SunDrag : SceneBehaviour, IInitializePotentialDragHandler, I
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (sun is null)
-            return;
-
-        var angles = sun.eulerAngles;
-        var height = Scalar.DeltaAngle(0, angles.x) + eventData.Delta.y / Screen.Height * DegreesUp;
-        var round = Scalar.DeltaAngle(0, angles.y) - eventData.Delta.x / Screen.Width * DegreesAcross;
-        sun.rotation = Quaternion.Euler(Math.Clamp(height, LowestSun, HighestSun), Math.Clamp(round, -FurthestRound, FurthestRound), 0);
+        if (disc is not null && (eventData.PressCamera ?? Camera.Main) is { } camera)
+            disc.Follow(camera, eventData.Position - eventData.Delta, eventData.Position);
     }
 
     public void OnEndDrag(PointerEventData eventData) => Moved?.Invoke();
+}
+
+/// <summary>
+/// The sun's disc in the painted sky, and the light that shines from it: across the sky the light swings from one side of the
+/// stage to the other, up the sky it rises. The lantern behind the backdrop stays behind the disc, so that it shows through
+/// there.
+/// </summary>
+public sealed class SunDisc : SceneBehaviour
+{
+    // Where the disc may go: the sky above the hills, within what the camera shows of it on a 4:3 screen.
+    private const float SkyHalfWidth = 4;
+    private const float SkyLow = 0.7f;
+    private const float SkyHigh = 2.6f;
+
+    // At either side of the sky the light comes this far round; further, it would shine from behind the stage and leave its
+    // front in the dark.
+    private const float FurthestRound = 75;
+
+    // Low in the sky the shadows would run off the stage, and high up they would shrink to nothing.
+    private const float LowestSun = 12;
+    private const float HighestSun = 70;
+
+    public Light? sun;
+    public Transform? lantern;
+
+    /// <summary>Moves the disc as far across the sky as the finger went, from one screen point to the next.</summary>
+    public void Follow(Camera camera, Vector2 from, Vector2 to)
+    {
+        var depth = Transform.position.z;
+        var moved = OnSky(camera, to, depth) - OnSky(camera, from, depth);
+        var at = Transform.position;
+        Transform.position = new Vector3(
+            Math.Clamp(at.x + moved.x, -SkyHalfWidth, SkyHalfWidth), Math.Clamp(at.y + moved.y, SkyLow, SkyHigh), depth);
+        Shine(camera);
+    }
+
+    // The scene's light decides where the disc starts.
+    protected override void OnStart()
+    {
+        if (sun is null)
+            return;
+
+        var angles = sun.Transform.eulerAngles;
+        var round = Math.Clamp(Scalar.DeltaAngle(0, angles.y), -FurthestRound, FurthestRound);
+        var height = Math.Clamp(Scalar.DeltaAngle(0, angles.x), LowestSun, HighestSun);
+        Transform.position = new Vector3(
+            -round / FurthestRound * SkyHalfWidth, SkyLow + (height - LowestSun) / (HighestSun - LowestSun) * (SkyHigh - SkyLow),
+            Transform.position.z);
+        if (Camera.Main is { } camera)
+            Shine(camera);
+    }
+
+    private static Vector3 OnSky(Camera camera, Vector2 point, float depth)
+    {
+        var ray = camera.ScreenPointToRay(new Vector3(point.x, point.y, 0));
+        return ray.GetPoint((depth - ray.Origin.z) / ray.Direction.z);
+    }
+
+    /// <summary>Turns the light to shine from the disc, and puts the lantern behind it as the camera sees them.</summary>
+    private void Shine(Camera camera)
+    {
+        var at = Transform.position;
+        var across = at.x / SkyHalfWidth;
+        var up = (at.y - SkyLow) / (SkyHigh - SkyLow);
+        sun?.Transform.rotation = Quaternion.Euler(LowestSun + up * (HighestSun - LowestSun), -across * FurthestRound, 0);
+        if (lantern is null)
+            return;
+
+        var eye = camera.Transform.position;
+        var behind = lantern.position.z;
+        lantern.position = eye + (at - eye) * ((behind - eye.z) / (at.z - eye.z));
+    }
 }
 
 /// <summary>Keeps its light turned to a target as the target moves.</summary>

@@ -53,7 +53,7 @@ public sealed class QTMXTweenEmpty : QTMXTweenBase
         if (targetEventList is null || accumulatedTime < startDelay)
             return;
 
-        var progress = Scalar.Clamp01((accumulatedTime - startDelay) / duration);
+        var progress = GetCurrentPercentage();
         while (targetEventList.Count > 0 && progress > targetEventList[0].targetPercentage)
         {
             var due = targetEventList[0];

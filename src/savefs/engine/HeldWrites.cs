@@ -39,6 +39,12 @@ internal sealed class HeldWrites : IDisposable
     /// <summary>Whether any of the writes is of the structure, which must change together with everything else.</summary>
     public bool HasStructure { get; private set; }
 
+    /// <summary>
+    /// Whether the content of each file that the writes change lies within one sector of the host: a power cut splits a
+    /// write only between sectors, so that each file is then whole or absent, however the writes join.
+    /// </summary>
+    public bool IsContentWithinSectors { get; private set; } = true;
+
     /// <summary>The end of the write that reaches furthest.</summary>
     public long End { get; private set; }
 
@@ -73,6 +79,8 @@ internal sealed class HeldWrites : IDisposable
             Append(bridge, bridgeLength, holding).Clear();
 
         bytes.CopyTo(Append(location, bytes.Length, holding));
+        IsContentWithinSectors &= holding != WriteHolding.Content
+            || location / HostStream.SectorSize == (location + bytes.Length - 1) / HostStream.SectorSize;
     }
 
     /// <summary>
@@ -135,7 +143,7 @@ internal sealed class HeldWrites : IDisposable
 
     public void Clear()
     {
-        _bridgeLength = 0;
+        (_bridgeLength, IsContentWithinSectors) = (0, true);
         _writes.Clear();
         _used = 0;
         HasStructure = false;

@@ -7,9 +7,9 @@ namespace SaveFS;
 /// </summary>
 /// <remarks>
 /// A commit holds back the writes that change what the container shows (<see cref="Holding"/>), and hands them on when it has
-/// made them all (<see cref="WriteHeld"/>): in place only where that is one write within one sector of the host, which a
-/// power cut leaves whole or absent, and otherwise through the journal, so that a failure at any write leaves the
-/// container as it was or as the commit leaves it. Once a write has failed, nobody knows what the stream holds: every
+/// made them all (<see cref="WriteHeld"/>): in place only where a power cut, which splits a write only between sectors of the
+/// host, leaves each file whole or absent, and otherwise through the journal, so that a failure at any write, torn or not,
+/// leaves the container as it was or as the commit leaves it. Once a write has failed, nobody knows what the stream holds: every
 /// further read and write fails with <see cref="ExceptionType.InvalidOperation"/> until the container is opened again.
 /// </remarks>
 internal sealed class HostStream(Stream stream) : IDisposable
@@ -165,8 +165,9 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _windowCount = 0;
         try
         {
-            // Writes that each change only one file may each go in place, as long as each is whole or absent.
-            if ((!_held.HasStructure || _held.Count == 1) && _held.AreWithinSectors(SectorSize))
+            // Files each of whose change lies within a sector go in place, however their writes join: each is whole or
+            // absent. So does a single write within a sector.
+            if (_held.HasStructure ? _held.Count == 1 && _held.AreWithinSectors(SectorSize) : _held.IsContentWithinSectors)
                 WriteEachHeld();
             else if (_held.Count <= MaxStretchWrites && _held.IsOneStretch(SectorSize, out var start, out var length))
                 WriteHeldStretch(start, length);

@@ -5,9 +5,10 @@ namespace SaveFS;
 
 /// <summary>
 /// The record of the writes of a commit that the container must take all together or not at all. The record goes behind
-/// everything that the container holds; then the head announces it, the writes are made in place, the record is cut off and
-/// the head lets it go. An opening finishes the record that the head announces, and no other: bytes at the end of a
-/// container are the content of whatever file lies last, which the app chooses, while no file can reach the head.
+/// everything that the container holds; then the head announces it, the writes are made in place and the head lets it go.
+/// An opening finishes the record that the head announces, and no other: bytes at the end of a container are the content
+/// of whatever file lies last, which the app chooses, while no file can reach the head. A finished record stays behind the
+/// container until the next overwrites it or the container closes, and counts for nothing.
 /// </summary>
 /// <remarks>
 /// Each write: its place (8 bytes) and length (4), then its bytes. The announcement, in the head from byte 16 on: "SMFJ",

@@ -162,7 +162,11 @@ public sealed partial class CocosAppletDownloader
     {
         var subject = $"id={_packageId}, key={archive.Key}, url={archive.Info.fileUrl}";
         Log.Info($"Download status: {subject}");
-        var options = new DL.ComplexDownloadOptions("md5", archive.Info.fileMD5, resumable: true, DL.defaultThreadCount);
+        // The size that the server gives stops a body that runs on before it fills the disk.
+        var options = new DL.ComplexDownloadOptions("md5", archive.Info.fileMD5, resumable: true, DL.defaultThreadCount)
+        {
+            Size = archive.Info.fileSize,
+        };
         var transfer = DL.DownloadFile(archive.Info.fileUrl!, archive.LocalPath, options);
         try
         {

@@ -115,6 +115,27 @@ public sealed class ComponentTweenTests : IDisposable
         Assert.Equal(0.001f, tween.duration);
     }
 
+    /// <summary>
+    /// The events of an empty tween of no length fire in the frame that its delay ends, before its end event, as those of one
+    /// of the shortest do: its share is of the raised duration in that frame too, not of the one authored.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(float.NaN)]
+    public void An_empty_tween_of_no_length_fires_its_events_when_its_delay_ends_and_before_its_end(float duration)
+    {
+        var tween = Tween<QTMXTweenEmpty>("Ticker");
+        var seen = new List<string>();
+        tween.Init(duration, 0.25f, [new QTMXTweenEmptyEvent(0.5f, () => seen.Add("event"))], autoPlay: true);
+        tween.tweenEndEvent.AddListener(() => seen.Add("end"));
+
+        _host.Step(3, Step);
+        Assert.Equal(["event"], seen);
+        _host.Step(1, Step);
+        Assert.Equal(["event", "end"], seen);
+    }
+
     [Fact]
     public void A_ping_pong_goes_to_the_end_and_comes_back()
     {

@@ -98,6 +98,16 @@ public sealed class AudioClipTests
     }
 
     [Fact]
+    public void An_extensible_format_chunk_without_its_sub_format_is_refused_as_cut_short()
+    {
+        using var host = new HeadlessHost();
+
+        var failure = Assert.Throws<InvalidDataException>(() => AudioClip.Decode("short", Wav(0xFFFE, 16, 1, new byte[8])));
+
+        Assert.Contains("The sound 'short' cannot be decoded: Its format chunk is cut short.", failure.Message);
+    }
+
+    [Fact]
     public void A_frame_cut_short_at_the_end_is_left_out()
     {
         using var host = new HeadlessHost();

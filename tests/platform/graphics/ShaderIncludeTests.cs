@@ -30,6 +30,27 @@ public sealed class ShaderIncludeTests : IDisposable
         Assert.Contains($"more than {ShaderParser.MaxIncludeDepth} deep", failure);
     }
 
+    /// <summary>
+    /// Each file starts two passes that include the next, which a pass may, so that a chain within the stated depth would have
+    /// the files read two to the power of its length times; the reader gives up long after the parser should have.
+    /// </summary>
+    [Fact]
+    public void A_tree_of_includes_that_passes_read_again_is_the_parsers_error_past_the_stated_count()
+    {
+        const int GivesUp = 10_000;
+        var reads = 0;
+        string? Doubling(string file) =>
+            ++reads > GivesUp ? throw new IOException("read too often")
+            : int.Parse(file[1..^5]) is var link && link < ShaderParser.MaxIncludeDepth
+                ? $"#pass a{link}\n#include \"f{link + 1}.glsl\"\n#pass b{link}\n#include \"f{link + 1}.glsl\"\n" : Drawing;
+
+        var shader = Shader.Parse("#include \"f1.glsl\"", "tree.shader", Doubling);
+
+        Assert.InRange(reads, 0, ShaderParser.MaxIncludes);
+        Assert.False(shader.IsSupported);
+        Assert.Contains($"more than {ShaderParser.MaxIncludes} included files", Assert.Single(_host.Failures).Message);
+    }
+
     [Fact]
     public void A_chain_as_deep_as_stated_is_read()
     {

@@ -52,6 +52,34 @@ public sealed class StampTests : Stage
     }
 
     /// <summary>
+    /// What another list draws while a stamp is open between its owner's runs lands in the stamp's midst and is not in it, as
+    /// the render context's own draws between a pass's submits are not: a pass that kept its picture on that stamp would keep
+    /// it on draws it missed.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_another_list_draws_while_a_stamp_is_open_makes_it_uncertain(bool drawToo)
+    {
+        Draw(context =>
+        {
+            using var owner = CommandList.Rent("owner");
+            StampOnBlack(owner, _stamp, drawToo, WhiteMiddle);
+            context.Execute(owner);
+
+            using var other = CommandList.Rent("other");
+            other.DrawMesh(Primitives.Quad, Matrix4x4.Identity, White);
+            context.Execute(other);
+            owner.Clear();
+            owner.SetStamp(null);
+            context.Execute(owner);
+        });
+
+        Assert.True(_stamp.IsUncertain);
+        _target.ReadBack().ShouldShow(0, 0, Color.White);
+    }
+
+    /// <summary>
     /// A list that sets a stamp and never ends it, as sub-app code that throws between the two calls does, stops no other
     /// list's drawing in that frame or any later one; its stamp is ended with the frame, or with a list run at once, and can
     /// no longer be vouched for.
@@ -120,10 +148,7 @@ public sealed class StampTests : Stage
             Draw(context =>
             {
                 using var commands = CommandList.Rent("stamped");
-                commands.SetRenderTarget(_target);
-                commands.ClearTarget(ClearFlags.Color, Color.Black);
-                commands.SetStamp(stamp, drawToo);
-                commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, White);
+                StampOnBlack(commands, stamp, drawToo, White);
                 commands.SetStamp(null);
                 context.Execute(commands);
             });
@@ -137,6 +162,15 @@ public sealed class StampTests : Stage
     private readonly Pipeline _pipeline = new();
 
     public StampTests() => Graphics.PipelineAsset = _pipeline;
+
+    /// <summary>Clears the target to black, then opens the stamp and draws a quad.</summary>
+    private void StampOnBlack(CommandList commands, DrawStamp stamp, bool drawToo, Material material)
+    {
+        commands.SetRenderTarget(_target);
+        commands.ClearTarget(ClearFlags.Color, Color.Black);
+        commands.SetStamp(stamp, drawToo);
+        commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, material);
+    }
 
     private void Draw(Action<RenderContext> frame)
     {

@@ -48,7 +48,9 @@ public sealed class StoryJourneyTests : IDisposable
         Assert.Equal(0, StoryVideoPlayerUI.Ins.ControlsGroup!.Alpha);
         _app.Tap("Star");
 
+        // The ending stays over the last picture until its home button is tapped.
         _app.RunUntilClip(4);
+        _app.Tap("Ending home");
         _app.RunUntilHome();
         Assert.Contains(_app.Routes, call => call.Json?.Contains(StoryVideoPlayerManager.CompletionEvent) == true);
         Assert.Equal([StoryApp.Id], _app.CompletionQueries);

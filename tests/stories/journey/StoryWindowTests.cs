@@ -7,7 +7,8 @@ namespace Orvu.Stories.Tests;
 /// <summary>
 /// The sample story in a real window: the loading view hands over to the first clip with no black frame and covers none of
 /// it; every frame of a clip shows a clip's colour, also as one clip hands over to the next, and when the star is tapped as its
-/// clip starts; the star of an idle clip shows only with its clip; and the picture of every clip moves.
+/// clip starts; the star of an idle clip shows only with its clip; and the picture of every clip moves, up to the ending that
+/// leads home.
 /// </summary>
 public sealed class StoryWindowTests : IDisposable
 {
@@ -60,6 +61,7 @@ public sealed class StoryWindowTests : IDisposable
         var wait = 90;
         _app.RunUntil(() => --wait < 0);
         _app.Tap("Star");
+        _app.Tap("Ending home");
         _app.RunUntilHome();
 
         Assert.True(_checked > 40, $"only {_checked} frames were checked");
@@ -90,7 +92,8 @@ public sealed class StoryWindowTests : IDisposable
     private void Inspect()
     {
         if (!_started || (--_near < 0 && Time.FrameCount % 10 != 0) || !StoryApp.IsStoryRunning || !VideoPlayerManager.HasIns || VideoPlayerManager.Ins.CurrentVideoPlayer is not { IsPrepared: true }
-            || Scenes.FindComponents<SceneTrans>().Count > 0 || SceneNode.Find("Cake") is not null || SceneNode.Find("Story/Canvas") is null)
+            || Scenes.FindComponents<SceneTrans>().Count > 0 || SceneNode.Find("Cake") is not null || SceneNode.Find("Story/Canvas") is null
+            || SceneNode.Find("Ending") is not null)
             return;
 
         var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);

@@ -17,8 +17,8 @@ public sealed class MaskStoryWindowTests : IDisposable
     /// <summary>The paint room's own clip, noted after the story's seven.</summary>
     private const int PaintIndex = 7;
 
-    /// <summary>What comes over the clips at times: the rooms, the bubbles into the garden and the two lesson gates.</summary>
-    private static readonly string[] Overlays = ["Paint room", "Garden", "Bubbles", "LearnGate", "PracticeGate"];
+    /// <summary>What comes over the clips at times: the rooms, the bubbles into the garden, the two lesson gates and the ending.</summary>
+    private static readonly string[] Overlays = ["Paint room", "Garden", "Bubbles", "LearnGate", "PracticeGate", "Ending"];
 
     /// <summary>Left of the paint room and below the buttons: only the clip or the dimming mask is drawn there.</summary>
     private static readonly (int X, int Y) Side = (40, 180);
@@ -76,6 +76,7 @@ public sealed class MaskStoryWindowTests : IDisposable
         _app.RunUntilLoaded(Garden);
         Run(0.6);
         _app.Tap("flower");
+        _app.App.Tap("Ending home");
         _app.RunUntil(() => RunningSubApp.Id != MaskStoryApp.Id && !JQV.Scene.HasSession);
         _app.App.EveryFrame = null;
 

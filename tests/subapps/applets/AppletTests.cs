@@ -108,6 +108,18 @@ public sealed class AppletTests : SubAppTest
     }
 
     [Fact]
+    public void An_archive_of_another_size_than_the_server_gives_is_refused_whatever_its_hash()
+    {
+        SetUp();
+        _server.Inject(new Fault { Path = "main.zip", Method = null, ExtraBytes = 1_000_000 });
+
+        var job = Download();
+
+        Assert.Equal(DL.ErrorType.OptionNotSupported, Assert.IsType<DL.DownloadErrorException>(job.Exception).ErrorType);
+        Assert.False(Has(Folder));
+    }
+
+    [Fact]
     public void A_forced_update_fetches_only_what_changed_whatever_else_is_installed()
     {
         SetUp();

@@ -137,6 +137,22 @@ public sealed class ServerListTests : SubAppTest
         Assert.Equal(ignoresCase, farm.GetSegmentResource("POND").Any());
     }
 
+    /// <summary>A cache that an earlier version wrote, before sizes could be placeholders, holds sizes that a download keeps to.</summary>
+    [Fact]
+    public void An_earlier_cache_reads_with_its_sizes_binding()
+    {
+        TestServices.UseDeviceInfo(new { Language = "en", LastLanguage = "en", IsAndroidPlatform = true });
+        Write("subapp/server.dat", """
+            { "SubApps": [{ "Id": "farm", "DefaultResource": { "Key": "default", "FileHash": "ab", "FileSize": 100000,
+              "DownloadUrls": ["http://mirror/farm.zip"] } }] }
+            """);
+
+        Start();
+        var resource = new BundleSubAppDataServiceV2().GetData("farm")?.DefaultResource;
+
+        Assert.Equal((100_000L, false, "ab"), (resource?.FileSize, resource?.SizeIsPlaceholder, resource?.FileHash));
+    }
+
     [Theory]
     [InlineData(Cached, "en", "farm")]
     [InlineData(Cached, "zh", "preset")]

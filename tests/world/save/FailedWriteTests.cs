@@ -1,3 +1,6 @@
+using Lumwick.Platform;
+using SaveFS;
+
 namespace Lumwick.Orvu.SimWorld.Tests;
 
 /// <summary>What the child keeps when the device refuses the save for a while: a full disk that frees, a failing write.</summary>
@@ -90,6 +93,95 @@ public sealed class FailedWriteTests : SaveFixture
         Host.Advance(Retry);
         Assert.Equal("last", AfterKill(data => data.CommonEntities![1].EntityData!.GetSection<NoteSection>()!.Text));
         Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_holds_up_no_save_whole_again()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[4] = Entity(4, Entity(5));
+        var family = Entity(1, Entity(2));
+        family.EntityData!.Children![2].EntityData!.GetOrCreateSection<SaveFileTests.UnknownSection>();
+        entities[1] = family;
+
+        _disk.IsFull = true;
+        entities[3] = Entity(3);
+        Host.Advance(Retry);
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1(2),3,4(5)", AfterKill());
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    [Fact]
+    public void A_change_queued_from_another_thread_is_saved_again_too()
+    {
+        var store = Load();
+        _disk.IsFull = true;
+        var worker = new Thread(() => store.Data!.CommonEntities![1] = Entity(1));
+        worker.Start();
+        worker.Join();
+        Host.RunUntil(() => store.SWSerializer.IsBehind, delta: 0);
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1", AfterKill());
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Saving_whole_again_keeps_every_kind_of_member_and_what_is_held_back(bool readBack)
+    {
+        var store = Load();
+        var cow = store.Data!.CommonEntities![0xAB] = Entity(0xAB, Entity(2));
+        var calf = cow.EntityData!.Children![2].EntityData!;
+        cow.Transform = new(new(1, 2, 3), Quaternion.Identity, Vector3.One);
+        calf.PropertyData = new();
+        calf.PropertyData.IntProps!["age"] = 4;
+        calf.GetOrCreateSection<NoteSection>().Text = "hungry";
+        store.Data.DeletedPresetEntities!.Add(7);
+        if (readBack)
+        {
+            // Records read and not spawned are held back, so the file keeps what it has for them.
+            Restart();
+            store = Load();
+        }
+
+        FinishJobs();
+        _disk.FailOneWrite(passing: 0);
+        store.Data!.CommonEntities![5] = Entity(5);
+
+        var data = AfterKill(data => data);
+        calf = data.CommonEntities![0xAB].EntityData!.Children![2].EntityData!;
+        Assert.Equal(new(1, 2, 3), data.CommonEntities[0xAB].Transform!.Position);
+        Assert.Equal(4, calf.PropertyData!.IntProps!["age"]);
+        Assert.Equal("hungry", calf.GetSection<NoteSection>()!.Text);
+        Assert.Equal([7u], data.DeletedPresetEntities!);
+        Assert.Equal("5,171(2)", Describe(data.CommonEntities));
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    [Fact]
+    public void A_file_made_anew_on_a_full_disk_leaves_the_save_as_it_was_until_the_new_one_is_whole()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1);
+
+        _disk.IsFull = true;
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+        Host.Advance(Retry);
+        using (var left = new FileStore(new MemoryStream(_disk.Snapshot(SavePath)), SimWorldSvSerializer.BLOCK_SIZE, 4))
+            Assert.Equal(["1", "1.EntityData"], left.GetFileNames("farm.CommonEntities").Order());
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1,2", AfterKill());
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
 
     /// <summary>Changes the note in every frame.</summary>

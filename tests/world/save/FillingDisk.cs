@@ -19,7 +19,7 @@ internal sealed class FillingDisk : IDisposable
         }
 
         _opened.Add(file);
-        return new DeviceStream(file, this);
+        return new WatchedFile(file, beforeWrite: ThrowIfFull);
     };
 
     public bool IsFull { get; set; }
@@ -46,8 +46,11 @@ internal sealed class FillingDisk : IDisposable
         return new($"No space left on device : '{path}'", NoSpaceLeft);
     }
 
-    private void ThrowIfFull(FileStream file)
+    private void ThrowIfFull(FileStream file, long bytes)
     {
+        if (bytes <= 0)
+            return;
+
         if (IsFull || _untilFailure == 0)
         {
             _untilFailure = -1;
@@ -56,44 +59,5 @@ internal sealed class FillingDisk : IDisposable
 
         if (_untilFailure > 0)
             _untilFailure--;
-    }
-
-    private sealed class DeviceStream(FileStream file, FillingDisk disk) : Stream
-    {
-        public override bool CanRead => true;
-
-        public override bool CanSeek => true;
-
-        public override bool CanWrite => true;
-
-        public override long Length => file.Length;
-
-        public override long Position { get => file.Position; set => file.Position = value; }
-
-        public override void Flush() => file.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => file.Read(buffer, offset, count);
-
-        public override int Read(Span<byte> buffer) => file.Read(buffer);
-
-        public override long Seek(long offset, SeekOrigin origin) => file.Seek(offset, origin);
-
-        public override void SetLength(long value)
-        {
-            if (value > file.Length)
-                disk.ThrowIfFull(file);
-
-            file.SetLength(value);
-        }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            disk.ThrowIfFull(file);
-            file.Write(buffer);
-        }
-
-        protected override void Dispose(bool disposing) => file.Dispose();
     }
 }

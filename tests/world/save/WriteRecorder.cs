@@ -13,7 +13,7 @@ internal sealed class WriteRecorder : IDisposable
         HostFile.Interceptor = file =>
         {
             _opened.Add(file);
-            return new WatchedStream(file, Note);
+            return new WatchedFile(file, written: Note);
         };
     }
 
@@ -38,34 +38,5 @@ internal sealed class WriteRecorder : IDisposable
             Stops.Add(Directory.GetFiles(_folder, _pattern)
                 .ToDictionary(path => path, path => LockedFile.ReadAll(_opened, path)));
         }
-    }
-
-    private sealed class WatchedStream(FileStream file, Action written) : Stream
-    {
-        public override bool CanRead => true;
-
-        public override bool CanSeek => true;
-
-        public override bool CanWrite => true;
-
-        public override long Length => file.Length;
-
-        public override long Position { get => file.Position; set => file.Position = value; }
-
-        public override void Flush() => file.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => file.Read(buffer, offset, count);
-
-        public override long Seek(long offset, SeekOrigin origin) => file.Seek(offset, origin);
-
-        public override void SetLength(long value) => file.SetLength(value);
-
-        public override void Write(byte[] buffer, int offset, int count)
-        {
-            file.Write(buffer, offset, count);
-            written();
-        }
-
-        protected override void Dispose(bool disposing) => file.Dispose();
     }
 }

@@ -9,6 +9,10 @@ internal static class WavFile
     private const int ChunkHeaderSize = 8;
     private const int FormatChunkSize = 16;
     private const int SubFormatOffset = 24;
+
+    /// <summary>Up to the encoding proper, the first field of the sub-format.</summary>
+    private const int ExtensibleFormatChunkSize = SubFormatOffset + sizeof(ushort);
+
     private const ushort IntegerEncoding = 1;
     private const ushort FloatEncoding = 3;
     private const ushort ExtensibleEncoding = 0xFFFE;
@@ -21,10 +25,10 @@ internal static class WavFile
             throw new InvalidDataException("It has no WAV header.");
 
         var format = FindChunk(file, "fmt "u8);
-        if (format.Length < FormatChunkSize)
+        var encoding = format.Length >= sizeof(ushort) ? ReadUInt16LittleEndian(format) : default;
+        if (format.Length < (encoding == ExtensibleEncoding ? ExtensibleFormatChunkSize : FormatChunkSize))
             throw new InvalidDataException("Its format chunk is cut short.");
 
-        var encoding = ReadUInt16LittleEndian(format);
         var channels = ReadUInt16LittleEndian(format[2..]);
         var sampleRate = ReadInt32LittleEndian(format[4..]);
         var bits = ReadUInt16LittleEndian(format[14..]);

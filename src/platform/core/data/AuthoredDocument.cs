@@ -113,6 +113,15 @@ public sealed class AuthoredDocument
     public AuthoredDataException ErrorAt(EngineObject target, string problem, Exception? cause = null) =>
         _places.GetValueOrDefault(target, _source).Error(problem, cause);
 
+    /// <summary>Makes room for so many objects in all and so many more fields to read, so that a large file's lists do not grow
+    /// step by step.</summary>
+    internal void Reserve(int objects, int fields)
+    {
+        _objects.EnsureCapacity(objects);
+        _unread.EnsureCapacity(_unread.Count + fields);
+        _places.EnsureCapacity(_places.Count + fields);
+    }
+
     internal void Add(EngineObject target, DataValue? fields = null)
     {
         _objects.Add(target);

@@ -120,7 +120,10 @@ public sealed class DataValue
     }
 
     /// <summary>The same value, with its relative references starting at <paramref name="node"/>.</summary>
-    internal DataValue On(SceneNode node) => new(Json, Scope with { Node = node }, _parent, _key, _index);
+    internal DataValue On(SceneNode node) => In(Scope with { Node = node });
+
+    /// <summary>The same value, read in a scope that one made for several values.</summary>
+    internal DataValue In(ReferenceScope scope) => new(Json, scope, _parent, _key, _index);
 
     /// <summary>
     /// The name or class of a list item, or null. Looking a key up decodes the others, and one may be no Unicode.

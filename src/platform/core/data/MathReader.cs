@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Lumwick.Platform;
@@ -13,10 +15,15 @@ internal static class MathReader
     private static readonly HashSet<Type> OtherTuples =
         [typeof(Quaternion), typeof(Color), typeof(Color32), typeof(Rect), typeof(RectInt)];
 
+    private const int MostNumbers = 4;
+
     public static object? TryRead(DataValue value, Type type)
     {
         if (value.Kind == JsonValueKind.Object || !(Vectors.Contains(type) || OtherTuples.Contains(type)))
             return null;
+
+        if (TryReadNumbers(value.Json, type) is { } plain)
+            return plain;
 
         if (value.Kind == JsonValueKind.String && (type == typeof(Color) || type == typeof(Color32)))
             return type == typeof(Color) ? (object)ReadHex(value) : (Color32)ReadHex(value);
@@ -38,6 +45,39 @@ internal static class MathReader
             field.Info.SetValue(result, item.As(field.Type));
 
         return result;
+    }
+
+    /// <summary>
+    /// A vector, rotation or colour of float fields written as a list of plain numbers, read as the longer way reads it but
+    /// without a value for each number. Null for anything else, which the longer way reads or refuses.
+    /// </summary>
+    private static object? TryReadNumbers(JsonElement list, Type type)
+    {
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() is not (>= 2 and <= MostNumbers and var count))
+            return null;
+
+        Span<float> n = stackalloc float[MostNumbers];
+        var index = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            var raw = item.ValueKind == JsonValueKind.Number ? JsonMarshal.GetRawUtf8Value(item) : [];
+            if (!float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out n[index])
+                || !float.IsFinite(n[index++]))
+            {
+                return null;
+            }
+        }
+
+        return count switch
+        {
+            2 when type == typeof(Vector2) => new Vector2(n[0], n[1]),
+            3 when type == typeof(Vector3) => new Vector3(n[0], n[1], n[2]),
+            4 when type == typeof(Vector4) => new Vector4(n[0], n[1], n[2], n[3]),
+            3 when type == typeof(Quaternion) => Quaternion.Euler(new Vector3(n[0], n[1], n[2])),
+            4 when type == typeof(Quaternion) => new Quaternion(n[0], n[1], n[2], n[3]),
+            3 or 4 when type == typeof(Color) => new Color(n[0], n[1], n[2], count == 4 ? n[3] : 1),
+            _ => null,
+        };
     }
 
     private static Color ReadHex(DataValue value) =>

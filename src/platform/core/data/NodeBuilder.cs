@@ -47,7 +47,14 @@ internal sealed class NodeBuilder(AuthoredDocument document)
     {
         CheckKeys(scene, [SceneNodes]);
         var nodes = scene[SceneNodes];
-        CheckSize(scene, nodes is { Kind: JsonValueKind.Array } ? nodes.Json.EnumerateArray().Sum(node => CountIn(node)) : 0);
+        var count = default(Tally);
+        if (nodes is { Kind: JsonValueKind.Array })
+        {
+            foreach (var node in nodes.Json.EnumerateArray())
+                count += CountIn(node);
+        }
+
+        CheckSize(scene, count);
         return [.. nodes?.Items.Select(node => Build(node)) ?? []];
     }
 
@@ -81,10 +88,20 @@ internal sealed class NodeBuilder(AuthoredDocument document)
     {
         foreach (var member in value.Properties)
         {
-            var key = member.Name;
-            if (!known.Contains(key) && key != AuthoredDocument.StoredKey)
-                throw value[key]!.Error($"Expected one of {string.Join(", ", known)}.");
+            if (!IsOneOf(member, known) && !member.NameEquals(AuthoredDocument.StoredKey))
+                throw value[member.Name]!.Error($"Expected one of {string.Join(", ", known)}.");
         }
+    }
+
+    private static bool IsOneOf(JsonProperty member, string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (member.NameEquals(key))
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>The classes of a node's components, each resolved, before any of them is built.</summary>
@@ -93,7 +110,7 @@ internal sealed class NodeBuilder(AuthoredDocument document)
         if (node[Components] is not { } listed)
             return [];
 
-        var components = new List<(Type, DataValue)>();
+        var components = new List<(Type, DataValue)>(listed.Kind == JsonValueKind.Array ? listed.Json.GetArrayLength() : 0);
         foreach (var fields in listed.Items)
         {
             var name = fields[DataValue.TypeKey] ?? throw fields.Error($"Name the component's class in \"{DataValue.TypeKey}\".");
@@ -108,14 +125,14 @@ internal sealed class NodeBuilder(AuthoredDocument document)
     /// alone. A component that stands for the node's transform counts too, so that nothing need be resolved.
     /// </summary>
     /// <param name="isNew">False for an override, which adds to a node that is there.</param>
-    private static long CountIn(JsonElement node, bool isNew = true)
+    private static Tally CountIn(JsonElement node, bool isNew = true)
     {
         if (node.ValueKind != JsonValueKind.Object)
-            return 0;
+            return default;
 
-        long count = isNew && !node.TryGetProperty(Template, out _) ? 2 : 0;
+        var count = new Tally(isNew && !node.TryGetProperty(Template, out _) ? 1 : 0, 0);
         if (node.TryGetProperty(Components, out var components) && components.ValueKind == JsonValueKind.Array)
-            count += components.GetArrayLength();
+            count += new Tally(0, components.GetArrayLength());
 
         if (node.TryGetProperty(Children, out var children) && children.ValueKind == JsonValueKind.Array)
         {
@@ -127,7 +144,7 @@ internal sealed class NodeBuilder(AuthoredDocument document)
         {
             // One of a component only sets its fields.
             foreach (var change in overrides.EnumerateObject())
-                count += change.Name.Contains(':') ? 0 : CountIn(change.Value, isNew: false);
+                count += change.Name.Contains(':') ? default : CountIn(change.Value, isNew: false);
         }
 
         return count;
@@ -169,8 +186,11 @@ internal sealed class NodeBuilder(AuthoredDocument document)
         CheckKeys(value, NodeKeys);
         foreach (var member in value.Properties)
         {
-            if (Settings.GetValueOrDefault(member.Name) is { } setting)
-                setting(node, value[member.Name]!);
+            foreach (var (key, setting) in Settings)
+            {
+                if (member.NameEquals(key))
+                    setting(node, value[key]!);
+            }
         }
 
         // A node of too many components is refused before any of them is built.
@@ -181,8 +201,9 @@ internal sealed class NodeBuilder(AuthoredDocument document)
                 throw fields.Error($"A node holds at most {SceneNode.MaxComponents} components.");
         }
 
+        var scope = components.Count > 0 ? value.Scope with { Node = node } : null;
         foreach (var (type, fields) in components)
-            AddComponent(node, type, fields.On(node));
+            AddComponent(node, type, fields.In(scope!));
 
         foreach (var child in value[Children]?.Items ?? [])
             Build(child).Transform.Link(node.Transform);
@@ -209,13 +230,15 @@ internal sealed class NodeBuilder(AuthoredDocument document)
     private void Count(DataValue value, int objects)
     {
         _built += objects;
-        CheckSize(value, 0);
+        CheckSize(value, default);
     }
 
-    private void CheckSize(DataValue value, long more)
+    private void CheckSize(DataValue value, Tally more)
     {
-        if ((long)_built + more > MaxObjects)
+        if (_built + more.Objects > MaxObjects)
             throw value.Error($"A file builds at most {MaxObjects} nodes and components, with those of its templates: {Chain}.");
+
+        document.Reserve((int)(_built + more.Objects), (int)more.Components);
     }
 
     private void Override(SceneNode root, string key, DataValue change)
@@ -228,5 +251,14 @@ internal sealed class NodeBuilder(AuthoredDocument document)
             throw template.Error("An override cannot replace a node by a template.");
         else
             Apply(change, node, ComponentsOf(change));
+    }
+
+    /// <summary>Nodes, each with its transform, and components, as a file lists them.</summary>
+    private readonly record struct Tally(long Nodes, long Components)
+    {
+        public long Objects => (2 * Nodes) + Components;
+
+        public static Tally operator +(Tally left, Tally right) =>
+            new(left.Nodes + right.Nodes, left.Components + right.Components);
     }
 }

@@ -202,8 +202,9 @@ public sealed class CommandList : IDisposable
     /// Writes the draws of this list that follow into the stamp, until it sets the stamp to null: in place of drawing them, or
     /// as they are drawn with <paramref name="drawToo"/>. What would change or write targets meanwhile makes the stamp
     /// uncertain, and is left out unless the draws are drawn too. The stamp takes in no other list's commands, and no other list
-    /// can end it. One left open is ended, and can no longer be vouched for, when the frame ends, when a run at once or inside
-    /// another list's ends, or when the list is returned to the pool.
+    /// can end it; what another list or the render context writes while it is open makes it uncertain. One left open is ended,
+    /// and can no longer be vouched for, when the frame ends, when a run at once or inside another list's ends, or when the
+    /// list is returned to the pool.
     /// </summary>
     public void SetStamp(DrawStamp? stamp, bool drawToo = false) =>
         _queue.Add((stamp, drawToo), static (gpu, a) => gpu.SetStamp(a.stamp, a.drawToo));

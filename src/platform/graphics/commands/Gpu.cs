@@ -69,7 +69,8 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     /// <summary>
     /// Starts writing the draws of the owner whose commands run now into a stamp, or with null ends its stamp. Another owner's
-    /// stamp is neither replaced nor ended, nor does it take in these commands.
+    /// stamp is neither replaced nor ended, nor does it take in these commands; what they write while it is open makes it
+    /// uncertain.
     /// </summary>
     public void SetStamp(DrawStamp? stamp, bool drawsToo = false, DrawRecording? recording = null)
     {
@@ -314,6 +315,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     {
         if (!StampsInstead())
         {
+            LandsBesideStamps();
             shader.Run(device, kernel, groupsX, groupsY, groupsZ);
         }
     }
@@ -372,6 +374,7 @@ internal sealed class Gpu(IGraphicsDevice device)
         CheckInside(new RectInt(position, copied.size), AreaOf(target, destination.MipLevel), destination);
         var surface = Surface(target, destination, forReading: false);
         target.MarkDrawn();
+        LandsBesideStamps();
         device.CopyPixels(copied, surface, position);
     }
 
@@ -413,6 +416,21 @@ internal sealed class Gpu(IGraphicsDevice device)
     {
         Stamp?.MarkUncertain();
         return Stamp is not null && !DrawsWhileStamping;
+    }
+
+    /// <summary>
+    /// What lands on a target while another owner's stamp is open, by another list or by the render context itself between
+    /// the owner's runs, happens in the midst of that stamp and is not in it: the stamp can no longer be vouched for.
+    /// </summary>
+    private void LandsBesideStamps()
+    {
+        foreach (var owner in _openStamps)
+        {
+            if (owner != _running)
+            {
+                owner.Stamp?.MarkUncertain();
+            }
+        }
     }
 
     private void Remember(StampOwner owner)
@@ -487,6 +505,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     /// <summary>Notes a write into the bound colours, its depth or both, so that only what changed is resolved again.</summary>
     private void MarkDrawn(bool colors, bool depth)
     {
+        LandsBesideStamps();
         if (colors)
         {
             foreach (var texture in _drawnInto)

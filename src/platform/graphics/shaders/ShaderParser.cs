@@ -43,6 +43,12 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
     /// </summary>
     internal const int MaxIncludeDepth = 32;
 
+    /// <summary>
+    /// How many included files one shader reads in all, each pass reading its own: ten times what the system's own shaders
+    /// read, and few enough that passes which include files that start passes of their own cannot read them without end.
+    /// </summary>
+    internal const int MaxIncludes = 256;
+
     private static readonly Dictionary<string, int> Queues = new(StringComparer.OrdinalIgnoreCase)
     {
         [nameof(RenderQueue.Background)] = RenderQueue.Background,
@@ -58,6 +64,7 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
     private HashSet<string>? _passIncludes;
     private ShaderStage? _stage;
     private int _includeDepth;
+    private int _includesRead;
 
     public string? Name { get; private set; }
 
@@ -214,7 +221,14 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
                 $"including '{file}' nests files more than {MaxIncludeDepth} deep, which is as deep as a shader's includes go");
         }
 
+        if (_includesRead == MaxIncludes)
+        {
+            throw new FormatException(
+                $"including '{file}' reads more than {MaxIncludes} included files, which is as many as a shader reads");
+        }
+
         var stage = _stage;
+        _includesRead++;
         _includeDepth++;
         ReadFile(file, Read(file) ?? throw new FormatException($"there is no file '{file}' to include"));
         _includeDepth--;

@@ -120,20 +120,32 @@ public sealed partial class SimWorldSvSerializer
     private void OnFailed(SerializeContext? ctx, Exception failure, bool inCommit)
     {
         SaveErrorOccurred?.Invoke(ctx, failure);
-        var inDoubt = LeavesStoreInDoubt(failure, inCommit);
+        if (!Settle(ctx, failure, LeavesStoreInDoubt(failure, inCommit)) || !Engine.IsMainThread)
+            return;
+
+        // Neither under the gate nor on the queue's worker, since a save of its own waits for the queue.
+        if (ctx is SWSerializeContext failed)
+            failed.Sequel = CatchUpAfterFailure;
+        else
+            CatchUp();
+    }
+
+    /// <summary>Deals with a failure at once, and says whether the file is to be saved whole again.</summary>
+    private bool Settle(SerializeContext? ctx, Exception failure, bool inDoubt)
+    {
         using var hold = _gate.EnterScope();
         if (IsCatchingUpHere)
         {
             OnCatchUpFailed(ctx, failure, inDoubt);
-            return;
+            return false;
         }
 
         if (!inDoubt)
         {
-            // The store is sound: only this action is undone, and the records that it did not write are written next time.
+            // The store is sound, and a record that cannot be written fails its own action alone.
             ctx.Rollback();
             EngineLog.Exception(failure);
-            return;
+            return false;
         }
 
         Abandon(ctx);
@@ -146,15 +158,7 @@ public sealed partial class SimWorldSvSerializer
         }
 
         Reopen(IsDamage(failure));
-
-        // Not on the queue's worker, which a save of its own would wait for.
-        if (!Engine.IsMainThread)
-            return;
-
-        if (ctx is SWSerializeContext failed)
-            failed.Sequel = CatchUpAfterFailure;
-        else
-            CatchUp();
+        return true;
     }
 
     /// <summary>A record that cannot be written keeps what the file holds; a store in doubt ends the try.</summary>

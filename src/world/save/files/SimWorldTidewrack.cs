@@ -151,7 +151,10 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
             throw new UnableToLoadDataException($"无法读取存档: {SWSerializer.FilePath}", failure);
     }
 
-    /// <summary>A record that is new, and saved within its load, is saved whole again too should that save fail.</summary>
+    /// <summary>
+    /// Has the file save the record whole again after a failed write; a new record is kept from its first save, which comes
+    /// within its load.
+    /// </summary>
     private void KeepData()
     {
         if (Data is not null)

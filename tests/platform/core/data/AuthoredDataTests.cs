@@ -383,6 +383,26 @@ public sealed class AuthoredDataTests : IDisposable
         });
 
     /// <summary>
+    /// Reading an empty node, or an empty component, allocates some hundred bytes beside the objects themselves; it was
+    /// kilobytes, most of it a search of every assembly for the same class again and again.
+    /// </summary>
+    [Theory]
+    [InlineData("""{ "$type": "Blank" }""", "", 600)]
+    [InlineData("""{ "$type": "Lamp" }""", "", 1200)]
+    [InlineData("", "{}", 600)]
+    [InlineData("", """{ "name": "n", "position": [1, 2, 3] }""", 1000)]
+    public void Reading_a_node_or_a_component_allocates_about_what_it_holds(string component, string child, int mostBytes)
+    {
+        const int Count = 10_000;
+        string Many(string item) => string.Join(", ", Enumerable.Repeat(item, item.Length > 0 ? Count : 0));
+        Write("many.template.json", $$"""{ "components": [{{Many(component)}}], "children": [{{Many(child)}}] }""");
+
+        var allocated = Allocations.Of(() => _store.Lease("many.template.json", typeof(SceneNode)).Dispose());
+
+        Assert.True(allocated / Count <= mostBytes, $"{allocated / Count} bytes a piece");
+    }
+
+    /// <summary>
     /// A node of 65,535 components besides its transform, and a file of more nodes than a file may build, are refused before
     /// their objects are built: what the refusal allocates is about what reading the text takes.
     /// </summary>
@@ -481,6 +501,8 @@ public sealed class AuthoredDataTests : IDisposable
 
         Write($"t{length}.template.json", "{}");
     }
+
+    public sealed class Blank : Component;
 
     public sealed class Lamp : SceneBehaviour
     {

@@ -153,6 +153,19 @@ public sealed class FileDownloadTests : DownloadFixture
         }
     }
 
+    /// <summary>Every part's answer runs on past the range that it asked for; a part's bytes never land in another.</summary>
+    [Theory]
+    [InlineData(Stack.WebRequest)]
+    [InlineData(Stack.Client)]
+    public void A_part_whose_body_runs_past_its_range_is_refused_and_the_next_attempt_is_whole(Stack stack)
+    {
+        Server.Inject(new Fault { ExtraBytes = 10 });
+        Assert.Equal(ErrorType.OptionNotSupported, ErrorOf(Download(stack, new(threadCount: 3))));
+
+        Server.Heal();
+        AssertDownloaded(Download(stack, new(threadCount: 3)));
+    }
+
     [Fact]
     public void Without_a_length_the_client_tells_a_cut_body_from_a_whole_one()
     {

@@ -94,6 +94,19 @@ internal sealed partial class MultiFileStream : DownloadStream
         }
     }
 
+    /// <summary>
+    /// Writes bytes of the answer to a range at a position within it. Bytes that would run past the range are refused whole,
+    /// so that a server which sends more than was asked cannot write over another part.
+    /// </summary>
+    /// <exception cref="DL.DownloadErrorException">The bytes run past the range.</exception>
+    public void Write(ByteRange range, long position, ReadOnlySpan<byte> bytes)
+    {
+        if (position + bytes.Length > range.Last + 1)
+            throw new DL.DownloadErrorException(DL.ErrorType.OptionNotSupported, DownloadMessages.LongerThanExpected);
+
+        Write(position, bytes);
+    }
+
     public Task WriteAsync(long position, byte[] buffer, int offset, int count, CancellationToken token = default) =>
         Task.Run(() => Write(position, buffer, offset, count), token);
 

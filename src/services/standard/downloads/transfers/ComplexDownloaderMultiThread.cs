@@ -27,7 +27,7 @@ internal sealed class ComplexDownloaderMultiThread(string url, string destPath, 
         var position = range.First;
         await ReadBodyAsync(response, (buffer, count) =>
         {
-            parts.Write(position, buffer, 0, count);
+            parts.Write(range, position, buffer.AsSpan(0, count));
             position += count;
         });
     }

@@ -69,10 +69,10 @@ internal sealed class EWRSingleThreadDownloadHandler(NormalDownloadStream stream
     protected override void Store(ReadOnlySpan<byte> data) => stream.Write(data);
 }
 
-internal sealed class EWRMultiThreadDownloadHandler(MultiFileStream stream, long start, DownloadTokens tokens)
+internal sealed class EWRMultiThreadDownloadHandler(MultiFileStream stream, ByteRange range, DownloadTokens tokens)
     : EWRDownloadHandler(tokens)
 {
     protected override bool NeedsRange => true;
 
-    protected override void Store(ReadOnlySpan<byte> data) => stream.Write(start + ReceivedBytes, data);
+    protected override void Store(ReadOnlySpan<byte> data) => stream.Write(range, range.First + ReceivedBytes, data);
 }

@@ -20,7 +20,7 @@ internal sealed class EngineWebRequestDownloaderMultiThread(string url, string d
         var stream = OpenParts(eTag, contentLength);
         tokens.ThrowIfCancellationRequested();
         foreach (var range in stream.MissingRanges())
-            Prepare(new EWRMultiThreadDownloadHandler(stream, range.First, tokens), range, eTag);
+            Prepare(new EWRMultiThreadDownloadHandler(stream, range, tokens), range, eTag);
 
         await FetchAsync(tokens);
         if (!stream.IsComplete)
