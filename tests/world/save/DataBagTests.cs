@@ -92,6 +92,37 @@ public sealed class DataBagTests : SaveFixture
         Assert.Equal(("Asleep", "2"), (shelf.CurrentState, Describe(shelf.Children)));
     }
 
+    [Fact]
+    public void A_bag_read_while_a_failing_device_keeps_the_file_closed_comes_from_the_file_and_not_a_backup()
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Fill("shelf");
+        Host.Advance(5.1f);
+        Peek("shelf")!.RootEntityData!.CurrentState = "Awake";
+        Restart();
+
+        using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            var bear = handle.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            (disk.IsFull, disk.IsUnreadable) = (true, true);
+            bear.CurrentState = "Awake";
+            Assert.Throws<UnableToLoadDataException>(() => Bags.GetDataBag("shelf", createIfNotExists: true));
+
+            // The device works again, and a bag is read before the file is opened again at the next tick.
+            (disk.IsFull, disk.IsUnreadable) = (false, false);
+            using (var shelf = Bags.GetDataBag("shelf", createIfNotExists: true))
+                Assert.Equal("Awake", shelf.Value!.RootEntityData!.CurrentState);
+
+            Host.Advance(5.1f);
+        }
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        Assert.Equal(("Awake", "Awake"),
+            (Peek("toys")!.RootEntityData!.CurrentState, Peek("shelf")!.RootEntityData!.CurrentState));
+    }
+
     private static DataBagData? Peek(string id)
     {
         using var handle = Bags.GetDataBag(id, createIfNotExists: false);
