@@ -184,6 +184,26 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
 
+    [Fact]
+    public void An_explicit_save_during_a_full_disk_is_backed_up_once_the_file_is_whole_again()
+    {
+        var store = Load();
+        Host.Advance(Retry);
+        FinishJobs();
+        _disk.IsFull = true;
+        store.Data!.CommonEntities![1] = Entity(1);
+        store.Save();
+        Host.Advance(2 * Retry);
+        FinishJobs();
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        FinishJobs();
+        using var backup = new FileStore(new MemoryStream(File.ReadAllBytes(SavePath + ".bak.tmp")),
+            SimWorldSvSerializer.BLOCK_SIZE, 4);
+        Assert.Equal(["1", "1.EntityData"], backup.GetFileNames("farm.CommonEntities").Order());
+    }
+
     /// <summary>Changes the note in every frame.</summary>
     private void Play(NoteSection note, int seconds)
     {
