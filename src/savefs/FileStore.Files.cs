@@ -18,13 +18,13 @@ public partial class FileStore
     public SaveFileStream? OpenFile(
         ReadOnlySpan<char> path, OpenFileMode mode,
         Transaction? transaction = null, int fileSize = -1, bool throwsIfNotExists = true) =>
-        OpenBelow(RootDirectory, Root, Normalize(path), mode, transaction, fileSize, throwsIfNotExists);
+        OpenBelow(RootDirectory, Root, Normalize(path), mode, transaction, fileSize, throwsIfNotExists)?.Lent();
 
     /// <summary>Opens a file by its path below another directory.</summary>
     public SaveFileStream? OpenFile(
         ReadOnlySpan<char> basePath, ReadOnlySpan<char> path, OpenFileMode mode,
         Transaction? transaction = null, int fileSize = -1, bool throwsIfNotExists = true) =>
-        OpenBelow(RootDirectory, Normalize(basePath), Normalize(path), mode, transaction, fileSize, throwsIfNotExists);
+        OpenBelow(RootDirectory, Normalize(basePath), Normalize(path), mode, transaction, fileSize, throwsIfNotExists)?.Lent();
 
     /// <summary>Opens a file that lies directly in a directory.</summary>
     public SaveFileStream? OpenFile(
@@ -35,7 +35,7 @@ public partial class FileStore
             return null;
 
         SaveDirectory.ThrowsIfNameIsInvalid(fileName);
-        return OpenBelow(parent, Root, fileName, mode, transaction, fileSize, throwsIfNotExists);
+        return OpenBelow(parent, Root, fileName, mode, transaction, fileSize, throwsIfNotExists)?.Lent();
     }
 
     public void WriteAllBytes(ReadOnlySpan<char> path, ReadOnlySpan<byte> bytes, Transaction? transaction = null) =>
@@ -44,7 +44,7 @@ public partial class FileStore
     /// <summary>Replaces a file's content by UTF-8 text without a byte-order mark.</summary>
     public void WriteAllText(ReadOnlySpan<char> path, ReadOnlySpan<char> text, Transaction? transaction = null)
     {
-        using var file = OpenFile(path, OpenFileMode.Truncate, transaction)!;
+        using var file = OpenOwned(path, OpenFileMode.Truncate, transaction);
         WriteText(file, text);
     }
 
@@ -60,7 +60,7 @@ public partial class FileStore
 
     public byte[] ReadAllBytes(ReadOnlySpan<char> path)
     {
-        using var file = OpenFile(path, OpenFileMode.Open)!;
+        using var file = OpenOwned(path, OpenFileMode.Open, transaction: null);
         var bytes = new byte[file.Length];
         file.ReadExactly(bytes);
         return bytes;
@@ -95,7 +95,9 @@ public partial class FileStore
     }
 
     private StreamReader OpenText(ReadOnlySpan<char> path) =>
-        new(OpenFile(path, OpenFileMode.Open)!, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, TextBufferSize);
+        new(
+            OpenOwned(path, OpenFileMode.Open, transaction: null), Encoding.UTF8, detectEncodingFromByteOrderMarks: true,
+            TextBufferSize);
 
     // The lines are gathered before the file is touched, so a sequence that fails half-way costs nothing.
     private void WriteLines(ReadOnlySpan<char> path, OpenFileMode mode, IEnumerable<string> lines, Transaction? transaction) =>
@@ -106,9 +108,13 @@ public partial class FileStore
         ReadOnlySpan<T> content, Action<SaveFileStream, ReadOnlySpan<T>> write)
     {
         using var scope = new EnsureTransaction(transaction, _fsEngine);
-        using var file = OpenFile(path, mode, scope)!;
+        using var file = OpenOwned(path, mode, scope);
         write(file, content);
     }
+
+    /// <summary>A stream that nobody but the store ever holds, which it may therefore hand out again once disposed.</summary>
+    private SaveFileStream OpenOwned(ReadOnlySpan<char> path, OpenFileMode mode, Transaction? transaction) =>
+        OpenBelow(RootDirectory, Root, Normalize(path), mode, transaction, fileSize: -1, throwsIfNotExists: true)!;
 
     private SaveFileStream? OpenBelow(
         SaveDirectory start, ReadOnlySpan<char> basePath, ReadOnlySpan<char> path,

@@ -382,6 +382,28 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_disposed_stream_touches_nothing_of_the_file_opened_after_it()
+    {
+        Store.WriteAllText("first", "first");
+        Store.WriteAllText("second", "second");
+        var stale = Store.OpenFile("first", OpenFileMode.Open)!;
+        stale.Dispose();
+
+        var transaction = Store.BeginTransaction();
+        var next = Store.OpenFile("second", OpenFileMode.Open, transaction)!;
+        Fails(InvalidFileStream, () => stale.Write("stale"u8));
+        Fails(InvalidFileStream, () => _ = stale.Length);
+        stale.Dispose();
+        Fails(FileAlreadyOpened, () => Store.OpenFile("second", OpenFileMode.Open));
+
+        next.Write("renter"u8);
+        transaction.Commit();
+        next.Dispose();
+        Assert.Equal("renter", Store.ReadAllText("second"));
+        Assert.Equal("first", Store.ReadAllText("first"));
+    }
+
+    [Fact]
     public void A_path_leads_to_what_stands_under_its_names_now_after_moves_deletes_and_rollbacks()
     {
         Store.WriteAllText("p/q/f", "first");

@@ -54,6 +54,48 @@ public sealed class JournalTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(128)]
+    [InlineData(1024)]
+    public void A_store_that_is_never_closed_leaves_its_host_no_longer_however_often_that_happens(ushort blockSize)
+    {
+        var lengths = new List<long>();
+        var abandoned = new List<FileStream>();
+        try
+        {
+            for (var run = 0; run < 12; run++)
+            {
+                // Opened as the store opens its host, but shared, so that a store left open stands for a process that died.
+                var host = new FileStream(Saved, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+                abandoned.Add(host);
+                var store = new FileStore(host, blockSize);
+                Assert.Equal(run == 0 ? [] : [Noise(3000, seed: run), Noise(3000, seed: run + 100)], ReadBoth(store, run));
+
+                // Two same-length replaces apart from each other, each across sectors: one commit through the journal.
+                var transaction = store.BeginTransaction();
+                store.WriteAllBytes("first", Noise(3000, seed: run + 1), transaction);
+                store.WriteAllBytes("last", Noise(3000, seed: run + 101), transaction);
+                transaction.Commit();
+
+                store.Flush();
+                lengths.Add(host.Length);
+            }
+        }
+        finally
+        {
+            abandoned.ForEach(host => host.Dispose());
+        }
+
+        // The first runs make the files and take the room of the first record; from then on every record goes where it went.
+        Assert.All(lengths.Skip(3), length => Assert.Equal(lengths[2], length));
+        using var reopened = new FileStore(Saved);
+        Assert.Equal([Noise(3000, seed: 12), Noise(3000, seed: 112)], ReadBoth(reopened, 1));
+        BlockOwners.AssertOwned(reopened);
+
+        static byte[][] ReadBoth(FileStore store, int run) =>
+            run == 0 ? [] : [store.ReadAllBytes("first"), store.ReadAllBytes("last")];
+    }
+
     [Fact]
     public void A_record_behind_the_stores_own_pending_one_goes_at_the_first_opening_and_commits_after_it_stay()
     {

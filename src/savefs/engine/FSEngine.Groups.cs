@@ -101,6 +101,28 @@ internal sealed partial class FSEngine
     }
 
     /// <summary>
+    /// Where the last group ends as far as it is taken: at the room that adding it gave the stream, or behind its last block in
+    /// use, whichever lies further. Nothing of any file lies beyond.
+    /// </summary>
+    private long GetContentEnd()
+    {
+        var last = Head.BlockGroupCount - 1;
+        if (last < 0)
+            return FSHeadData.RESERVED_SIZE;
+
+        var blockSize = Head.BlockSize;
+        using var bitmap = new BufferHolder<byte>(blockSize);
+        Host.ReadExactly(GetGroupLocation(last) + BlockGroupHead.RESERVED_SIZE, bitmap.Span, ExceptionType.InconsistantDataValue);
+        var end = GetGroupLocation(last) + ((long)BlockGroup.GetInodeTableItemsCount(blockSize) * blockSize);
+        var lastByte = bitmap.Span.LastIndexOfAnyExcept((byte)0);
+        if (lastByte < 0)
+            return end;
+
+        var lastBlock = (lastByte * Bitmap.BitsPerByte) + System.Numerics.BitOperations.Log2(bitmap.Span[lastByte]);
+        return Math.Max(end, BlockGroup.GetBlockLocation(last, lastBlock, blockSize, InodeSize) + blockSize);
+    }
+
+    /// <summary>
     /// Adds a group, written before the head counts it: a failure in between leaves the container as it was, with bytes
     /// behind its last group that count for nothing.
     /// </summary>

@@ -228,6 +228,13 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _end = stream.Length;
     }
 
+    /// <summary>
+    /// Takes what the stream holds behind the container's content for nothing: the finished record of a commit, left there by
+    /// a process that ended without closing the store. The next record overwrites it, and a close cuts it off, so that the
+    /// host grows by no more than one record however often that happens.
+    /// </summary>
+    public void EndNoLaterThan(long contentEnd) => _end = Math.Min(_end, contentEnd);
+
     /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>
     public void Drain()
     {

@@ -41,7 +41,7 @@ public readonly struct SaveFileInfo
     public SaveFileStream? Open(bool throwsIfInvalid = false)
     {
         if (Exists)
-            return _fsEngine!.LoadFileStream(Current, transaction: null, ParentDirectory);
+            return _fsEngine!.LoadFileStream(Current, transaction: null, ParentDirectory).Lent();
 
         return throwsIfInvalid ? throw new SaveFSException(ExceptionType.FileNotFound, Name) : null;
     }

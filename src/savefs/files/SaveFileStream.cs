@@ -2,7 +2,7 @@ namespace SaveFS;
 
 /// <summary>
 /// The stream over one file of a container. Writes are held by its transaction until the commit, and reads fail while
-/// there are any. The store reuses disposed streams: disposing one again right away does nothing, but let go of it.
+/// there are any. Once disposed it stays so: disposing it again does nothing, and anything else fails.
 /// </summary>
 public sealed partial class SaveFileStream : Stream
 {
@@ -23,6 +23,10 @@ public sealed partial class SaveFileStream : Stream
 
     // Set when the file's creation was rolled back under the open stream, which then can only be disposed.
     private bool _isOrphaned;
+
+    // Set on a stream handed to a caller, who may go on holding it when it is disposed: the store then lets go of it rather
+    // than hand the same object to the next file opened, whose stream a stale call would otherwise reach.
+    private bool _isLent;
 
     internal SaveFileStream()
     {
@@ -219,6 +223,13 @@ public sealed partial class SaveFileStream : Stream
 
     internal void ClearTransaction() => _transaction = null;
 
+    /// <summary>Marks a stream that leaves the store's hands, which the store does not reuse.</summary>
+    internal SaveFileStream Lent()
+    {
+        _isLent = true;
+        return this;
+    }
+
     internal void InPool()
     {
         (_fsEngine, _transaction, DirectoryInfo) = (null, null, default);
@@ -234,7 +245,7 @@ public sealed partial class SaveFileStream : Stream
             return;
         }
 
-        // Disposed already: a second dispose does nothing, as long as the store has not handed the stream out again.
+        // Disposed already: a second dispose does nothing.
         if (_fsEngine is not { } engine)
             return;
 
@@ -250,7 +261,10 @@ public sealed partial class SaveFileStream : Stream
                 engine.CloseFile(_inodeGlobalIndex, this);
 
             _isOrphaned = false;
-            engine.Pooling.FileStreamPool.Return(this);
+            if (_isLent)
+                InPool();
+            else
+                engine.Pooling.FileStreamPool.Return(this);
         }
     }
 
