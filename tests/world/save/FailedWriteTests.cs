@@ -224,6 +224,17 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Equal("stored", data.CommonEntities![1].EntityData!.GetSection<RefusingSection>()!.Text);
     }
 
+    [Fact]
+    public void A_file_closed_while_it_cannot_be_written_says_that_the_changes_are_lost()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        _disk.IsFull = true;
+        entities[1] = Entity(1);
+        Close();
+
+        Assert.Contains(Host.Failures, line => line.Message.Contains($"{SavePath}: closed before the file could be written"));
+    }
+
     /// <summary>Changes the note in every frame.</summary>
     private void Play(NoteSection note, int seconds)
     {

@@ -188,6 +188,13 @@ public sealed partial class SimWorldSvSerializer : Serializer
                 processor.AsyncIO.ForceComplete();
                 CatchUp();
             }
+
+            if (IsBehind)
+            {
+                _logger.Error(
+                    "{0}: closed before the file could be written again. What changed since it was last written is lost.",
+                    FilePath);
+            }
         }
         finally
         {
