@@ -235,6 +235,19 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Contains(Host.Failures, line => line.Message.Contains($"{SavePath}: closed before the file could be written"));
     }
 
+    [Fact]
+    public void A_new_file_that_a_crash_left_beside_the_save_is_removed_at_the_next_start_and_never_read()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1);
+        File.WriteAllBytes(SavePath + ".new", _disk.Snapshot(SavePath));
+        entities[2] = Entity(2);
+        Restart();
+
+        Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+    }
+
     /// <summary>Changes the note in every frame.</summary>
     private void Play(NoteSection note, int seconds)
     {

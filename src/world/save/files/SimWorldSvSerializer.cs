@@ -39,6 +39,10 @@ public sealed partial class SimWorldSvSerializer : Serializer
         if (!DoLoadFileStore())
             TryLoadBackup();
 
+        // Once the save is this serializer's alone: a new file that a crash left beside it never got every root.
+        if (FileStore is not null)
+            DeleteFresh();
+
         processor.AddSerializer(this);
     }
 
