@@ -375,9 +375,12 @@ public sealed partial class SimWorldSvSerializer
     /// <summary>A new file that did not get every root is dropped when the serializer closes.</summary>
     private void DropFresh()
     {
-        if (!_fresh)
-            return;
+        if (_fresh)
+            DeleteFresh();
+    }
 
+    private void DeleteFresh()
+    {
         try
         {
             File.Delete(FilePath + FreshSuffix);
