@@ -123,6 +123,29 @@ public sealed class DataBagTests : SaveFixture
             (Peek("toys")!.RootEntityData!.CurrentState, Peek("shelf")!.RootEntityData!.CurrentState));
     }
 
+    [Fact]
+    public void A_bag_forgotten_while_its_file_is_behind_is_not_read_back_from_the_file()
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Restart();
+        using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            var bear = handle.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+        }
+
+        Host.Advance(30);
+        Assert.Equal("Awake", Peek("toys")!.RootEntityData!.CurrentState);
+        disk.IsFull = false;
+        Host.Advance(5.1f);
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        Assert.Equal("Awake", Peek("toys")!.RootEntityData!.CurrentState);
+    }
+
     private static DataBagData? Peek(string id)
     {
         using var handle = Bags.GetDataBag(id, createIfNotExists: false);

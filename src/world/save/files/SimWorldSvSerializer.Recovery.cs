@@ -21,6 +21,9 @@ public sealed partial class SimWorldSvSerializer
     private List<string>? _unwritten;
     private bool _catchUpFailed;
 
+    // While a new file is filled: the paths whose own save failed in any root, for which it takes what the save holds.
+    private List<string>? _carried;
+
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
 
@@ -55,6 +58,7 @@ public sealed partial class SimWorldSvSerializer
 
         var ignoredBefore = IgnoresPauses;
         (_catchUpThread, _walked, _unwritten) = (Environment.CurrentManagedThreadId, new(StringComparer.Ordinal), []);
+        _carried = _fresh ? [] : null;
         IgnoresPauses = _fresh;
         try
         {
@@ -66,7 +70,7 @@ public sealed partial class SimWorldSvSerializer
 
             lock (_gate)
             {
-                if (_catchUpFailed || (_fresh && !TryPutFreshInPlace()))
+                if (_catchUpFailed || (_fresh && !(TryCarryOver(_carried!) && TryPutFreshInPlace())))
                     return false;
 
                 IsBehind = false;
@@ -78,6 +82,7 @@ public sealed partial class SimWorldSvSerializer
         finally
         {
             (_catchUpThread, _walked, _unwritten, _catchUpFailed, IgnoresPauses) = (0, null, null, false, ignoredBefore);
+            _carried = null;
         }
     }
 
@@ -173,6 +178,7 @@ public sealed partial class SimWorldSvSerializer
         else if (ctx?.Path is { } path)
         {
             _unwritten!.Add(path.ToString());
+            _carried?.Add(path.ToString());
         }
         else
         {
@@ -213,16 +219,74 @@ public sealed partial class SimWorldSvSerializer
         if (_walked!.Contains(path))
             return;
 
-        foreach (var unwritten in _unwritten!)
+        if (!IsInAny(path, _unwritten!))
+            OpenStore.Delete(path, SaveFSType.File, transaction);
+    }
+
+    /// <summary>Whether the path is one of the nodes or lies below one: in its members, or in its items.</summary>
+    private static bool IsInAny(string path, List<string> nodes)
+    {
+        foreach (var node in nodes)
         {
-            if (path.StartsWith(unwritten, StringComparison.Ordinal)
-                && path.AsSpan(unwritten.Length) is [] or [PathBuilder.propertySaperator or '/', ..])
+            if (path.StartsWith(node, StringComparison.Ordinal)
+                && path.AsSpan(node.Length) is [] or [PathBuilder.propertySaperator or '/', ..])
             {
-                return;
+                return true;
             }
         }
 
-        OpenStore.Delete(path, SaveFSType.File, transaction);
+        return false;
+    }
+
+    /// <summary>
+    /// Copies into the new file what the save holds for the records that could not be written, as a whole save again into
+    /// the save itself would have left it. A save that cannot be read has nothing to give; a new file that fails the copy is
+    /// filled again at the next try.
+    /// </summary>
+    private bool TryCarryOver(List<string> nodes)
+    {
+        if (nodes.Count == 0)
+            return true;
+
+        var carried = new List<(string Path, byte[] Attributes, byte[] Content)>();
+        try
+        {
+            // Read from a copy, since opening the save may finish its journal: nothing writes to it before it is replaced.
+            var copy = new MemoryStream();
+            using (var source = File.OpenRead(FilePath))
+                source.CopyTo(copy);
+
+            using var save = new FileStore(copy, BLOCK_SIZE, AttributeSize);
+            foreach (var file in save.GetFiles(RootDirectory, OutPathKind.Absolute, topDirectoryOnly: false))
+            {
+                var path = file.Span.TrimStart('/').ToString();
+                if (IsInAny(path, nodes) && !FileStore!.Exists(path, SaveFSType.File))
+                    carried.Add((path, save.ReadFileAttributes(path).ToArray(), save.ReadAllBytes(path)));
+            }
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure, $"{FilePath}: what could not be written again is not carried over from the save.");
+        }
+
+        try
+        {
+            var transaction = FileStore!.BeginTransaction();
+            foreach (var (path, attributes, content) in carried)
+            {
+                using var file = FileStore.OpenFile(path, OpenFileMode.Truncate, transaction, content.Length)!;
+                file.WriteAttributes(attributes);
+                file.Write(content);
+            }
+
+            transaction.Commit();
+            return true;
+        }
+        catch (Exception)
+        {
+            Reopen(damaged: false);
+            return false;
+        }
     }
 
     /// <summary>
