@@ -14,6 +14,9 @@ public sealed partial class Transaction : IDisposable
     private FSEngine? _fsEngine;
     private string? _friendlyName;
     private bool _isCommiting;
+
+    /// <summary>Whether the transaction is committing or rolling back now.</summary>
+    internal bool IsCommiting => _isCommiting;
     private bool _isSavingFiles;
 
     internal Transaction()
@@ -267,24 +270,36 @@ public sealed partial class Transaction : IDisposable
         FreeRunsLeftBehind();
     }
 
-    /// <summary>Frees the runs that the written inodes no longer point at, and writes their groups' bitmaps again.</summary>
+    /// <summary>
+    /// Frees the runs that the written inodes no longer point at and the inodes of deleted files, and writes their groups'
+    /// bitmaps again.
+    /// </summary>
     private void FreeRunsLeftBehind()
     {
+        foreach (var inode in _inodesFreedAfterInodes)
+        {
+            var group = Engine.GetGroupOf(inode, out var local);
+            group.FreeInodeBit(this, local);
+            if (!HasRunInGroup(group, _freedAfterInodes.Count))
+                group.SaveMetaChanges();
+        }
+
         var runs = _freedAfterInodes;
         foreach (var run in runs)
             Engine.GetGroupOf(run.globalIndex, out _).FreeBlocks(this, run);
 
         for (var i = 0; i < runs.Count; i++)
         {
-            if (!HasEarlierRunInGroup(i))
-                Engine.GetGroupOf(runs[i].globalIndex, out _).SaveMetaChanges();
+            var group = Engine.GetGroupOf(runs[i].globalIndex, out _);
+            if (!HasRunInGroup(group, i))
+                group.SaveMetaChanges();
         }
     }
 
-    private bool HasEarlierRunInGroup(int index)
+    /// <summary>Whether one of the first freed runs lies in the group, whose bitmaps are then written for it.</summary>
+    private bool HasRunInGroup(BlockGroup group, int count)
     {
-        var group = Engine.GetGroupOf(_freedAfterInodes[index].globalIndex, out _);
-        for (var i = 0; i < index; i++)
+        for (var i = 0; i < count; i++)
         {
             if (Engine.GetGroupOf(_freedAfterInodes[i].globalIndex, out _) == group)
                 return true;
@@ -301,11 +316,8 @@ public sealed partial class Transaction : IDisposable
                 Engine.GetBlockGroup(groupIndex).RevertInodeChanges(images);
         }
 
-        if (_blockGroupChanges is not null)
-        {
-            foreach (var (groupIndex, images) in _blockGroupChanges)
-                Engine.GetBlockGroup(groupIndex).RevertMetaChanges(images.BlockBitmap, images.InodeBitmap);
-        }
+        for (var i = _taken.Count - 1; i >= 0; i--)
+            Engine.GetBlockGroup(_taken[i].GroupIndex).GiveBack(_taken[i]);
     }
 
     private void TruelyDispose()
