@@ -225,6 +225,22 @@ public sealed class FailedWriteTests : SaveFixture
     }
 
     [Fact]
+    public void A_record_too_large_for_its_file_holds_up_no_save_whole_again()
+    {
+        var store = Load();
+        var note = Spawned(store, 1).EntityData!.GetOrCreateSection<NoteSection>();
+        note.Text = new string('n', 4 << 20);
+
+        _disk.IsFull = true;
+        Spawned(store, 2);
+        Host.Advance(Retry);
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1,2", AfterKill());
+    }
+
+    [Fact]
     public void A_file_closed_while_it_cannot_be_written_says_that_the_changes_are_lost()
     {
         var entities = Load().Data!.CommonEntities!;
