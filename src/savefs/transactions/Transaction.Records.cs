@@ -6,10 +6,15 @@ namespace SaveFS;
 // What the groups, directories and streams hand over before they change. The first image of a thing is the one kept.
 public sealed partial class Transaction
 {
-    private readonly List<DirectoryPlacement> _placements = [];
-    private readonly WriteArena _arena = new();
-    private readonly InodeImages _images = new();
-    private readonly List<BlockPointerData> _freedAfterInodes = [];
+    private readonly List<DirectoryPlacement> _placements;
+    private readonly WriteArena _arena;
+    private readonly InodeImages _images;
+    private readonly List<BlockPointerData> _freedAfterInodes;
+    private readonly List<int> _inodesFreedAfterInodes;
+
+    // What this transaction took in the bitmaps, in order: other transactions take and free bits of the same groups
+    // meanwhile, so that a rollback gives back these rather than put whole bitmaps back.
+    private readonly List<TakenRun> _taken;
     private Dictionary<int, Dictionary<int, InodeData>>? _inodeChanges;
 
     // The images of the group that changed last, which is mostly the one that changes next.
@@ -24,7 +29,7 @@ public sealed partial class Transaction
 
     // The files in the order their records began, which is the order the commit saves them in: files written one after
     // the other take blocks side by side, and reach the host in one write.
-    private readonly List<int> _fileOrder = [];
+    private readonly List<int> _fileOrder;
 
     // How many file records hold the length of an inode that has no image, and how many inodes the container had been
     // written when the first of them was taken.
@@ -157,6 +162,14 @@ public sealed partial class Transaction
     /// </summary>
     internal void FreeAfterInodes(BlockPointerData run) => _freedAfterInodes.Add(run);
 
+    /// <summary>Frees a deleted file's inode once the commit has written the inodes, and keeps it taken until then.</summary>
+    internal void FreeInodeAfterInodes(int inodeGlobalIndex) => _inodesFreedAfterInodes.Add(inodeGlobalIndex);
+
+    internal void Took(in TakenRun run) => _taken.Add(run);
+
+    /// <summary>What this transaction has taken in the bitmaps, which only its commit stores.</summary>
+    internal ReadOnlySpan<TakenRun> Taken => CollectionsMarshal.AsSpan(_taken);
+
     internal FileTransData? GetFileRecord(int inodeGlobalIndex) =>
         _fileChanges is not null && _fileChanges.TryGetValue(inodeGlobalIndex, out var record) ? record : null;
 
@@ -229,6 +242,8 @@ public sealed partial class Transaction
         _placements.Clear();
         _fileOrder.Clear();
         _freedAfterInodes.Clear();
+        _inodesFreedAfterInodes.Clear();
+        _taken.Clear();
         _arena.Reset();
         _images.Reset();
         (_inodeChanges, _lastImages, _blockGroupChanges, _fileChanges, _lastFile) = (null, null, null, null, null);
