@@ -73,11 +73,12 @@ public sealed partial class SampleTourTests
         }),
         ("strokes", (player, room) =>
         {
-            // A quarter turn clockwise, from the top of the wheel to its right, says so, and says no angle of a last step.
+            // A quarter turn clockwise, from the top of the wheel to its right, says so and which way, and says no angle of a
+            // last step.
             var wheel = room["wheel"];
             (int X, int Y)[] arc = [.. Enumerable.Range(0, 10).Select(step => step * 10 * Math.PI / 180)
                 .Select(angle => (wheel.X + (int)(WheelGrip * Math.Sin(angle)), wheel.Y - (int)(WheelGrip * Math.Cos(angle))))];
-            TellsAfter(player, zh ? "转了四分之一圈" : "A quarter of a turn", () => player.Trace(arc));
+            TellsAfter(player, zh ? "顺时针转了四分之一圈" : "A quarter of a turn clockwise", () => player.Trace(arc));
             Assert.DoesNotContain(player.Log, line => line.Contains(Says, StringComparison.Ordinal) && line.Contains('°'));
         }),
         ("sauce", (player, room) =>

@@ -181,9 +181,9 @@ public struct Triangle(Vector3 point0, Vector3 point1, Vector3 point2)
 
     /// <summary>
     /// Whether three corners span a plane: whether the triangle's height over its longest edge is more than rounding, in any
-    /// order of the corners. One rule for every test of a triangle's corners.
+    /// order of the corners. One rule for every test of this triangle.
     /// </summary>
-    internal static bool Spans(Vector3 a, Vector3 b, Vector3 c) => Spans(a, b, c, Vector3.Cross(b - a, c - a));
+    private static bool Spans(Vector3 a, Vector3 b, Vector3 c) => Spans(a, b, c, Vector3.Cross(b - a, c - a));
 
     /// <summary>The same, with the cross product of the edges from the first corner, twice the area along the normal.</summary>
     private static bool Spans(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)

@@ -1,5 +1,3 @@
-using Tarnel.Math;
-
 namespace Lumwick.Orvu.MathLib;
 
 /// <summary>Tests against triangles.</summary>
@@ -10,13 +8,13 @@ public static class TriangleTools
             point, triangle0, triangle1, triangle2, Vector3.Cross(triangle1 - triangle0, triangle2 - triangle0));
 
     /// <summary>
-    /// Whether the point lies within the triangle as seen along the normal; points on an edge count. A triangle that spans no
-    /// plane, at any size, holds nothing.
+    /// Whether the point lies within the triangle as seen along the normal; points on an edge count. A triangle whose corners'
+    /// cross product is zero by the engine's equality of vectors, however thin or small it is otherwise, holds nothing.
     /// </summary>
     public static bool IsPointInsideTriangle(
         Vector3 point, Vector3 triangle0, Vector3 triangle1, Vector3 triangle2, Vector3 triangleNormal)
     {
-        if (!Triangle.Spans(triangle0, triangle1, triangle2))
+        if (Vector3.Cross(triangle1 - triangle0, triangle2 - triangle0).SqrMagnitude < Scalar.MinLength * Scalar.MinLength)
         {
             return false;
         }

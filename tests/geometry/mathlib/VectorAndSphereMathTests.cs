@@ -74,6 +74,18 @@ public sealed class VectorAndSphereMathTests
     public void A_triangle_without_area_holds_no_point() =>
         Assert.False(TriangleTools.IsPointInsideTriangle(Vector3.One, Vector3.Zero, Vector3.One, Vector3.One * 2, Vector3.Forward));
 
+    /// <summary>
+    /// Whether a triangle holds anything is judged by the length of its corners' cross product, the engine's equality with
+    /// zero: a sliver of 10 m, a 200,000th as high as it is long, holds its points, and a triangle of a hundredth of a millimetre
+    /// none.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 5e-5f, true)]
+    [InlineData(1e-5f, 1e-5f, false)]
+    public void A_triangle_holds_points_while_its_cross_product_is_not_zero(float length, float height, bool holds) =>
+        Assert.Equal(holds, TriangleTools.IsPointInsideTriangle(
+            new(0.9f * length, 0.2f * height, 0), Vector3.Zero, new(length, 0, 0), new(length, height, 0)));
+
     [Fact]
     public void Screen_positions_map_into_the_rectangle_of_an_element()
     {

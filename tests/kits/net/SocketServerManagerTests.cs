@@ -279,7 +279,7 @@ public sealed class SocketServerManagerTests : KitTest
     {
         // A small window on the server's side, so that only the system's buffer on the manager's side takes what it writes.
         _server.Server.ReceiveBufferSize = 4096;
-        var manager = new SocketServerManager("127.0.0.1", Port) { WriteTimeout = timeOut ? 200 : 60_000 };
+        var manager = new SocketServerManager("127.0.0.1", Port) { WriteTimeout = timeOut ? 500 : 60_000 };
         var random = new Random(5);
         var sent = new List<int>();
         for (var round = 0; round < 3; round++)

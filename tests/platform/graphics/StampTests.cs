@@ -64,10 +64,7 @@ public sealed class StampTests : Stage
         Draw(context =>
         {
             using var owner = CommandList.Rent("owner");
-            owner.SetRenderTarget(_target);
-            owner.ClearTarget(ClearFlags.Color, Color.Black);
-            owner.SetStamp(_stamp, drawToo);
-            owner.DrawMesh(Primitives.Quad, Matrix4x4.Identity, WhiteMiddle);
+            StampOnBlack(owner, _stamp, drawToo, WhiteMiddle);
             context.Execute(owner);
 
             using var other = CommandList.Rent("other");
@@ -151,10 +148,7 @@ public sealed class StampTests : Stage
             Draw(context =>
             {
                 using var commands = CommandList.Rent("stamped");
-                commands.SetRenderTarget(_target);
-                commands.ClearTarget(ClearFlags.Color, Color.Black);
-                commands.SetStamp(stamp, drawToo);
-                commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, White);
+                StampOnBlack(commands, stamp, drawToo, White);
                 commands.SetStamp(null);
                 context.Execute(commands);
             });
@@ -168,6 +162,15 @@ public sealed class StampTests : Stage
     private readonly Pipeline _pipeline = new();
 
     public StampTests() => Graphics.PipelineAsset = _pipeline;
+
+    /// <summary>Clears the target to black, then opens the stamp and draws a quad.</summary>
+    private void StampOnBlack(CommandList commands, DrawStamp stamp, bool drawToo, Material material)
+    {
+        commands.SetRenderTarget(_target);
+        commands.ClearTarget(ClearFlags.Color, Color.Black);
+        commands.SetStamp(stamp, drawToo);
+        commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, material);
+    }
 
     private void Draw(Action<RenderContext> frame)
     {

@@ -31,7 +31,7 @@ public sealed partial class SimWorldSvSerializer
         if (ctx.Path.SegmentCount == 1 && !Has(ctx))
             return default;
 
-        using var file = OpenStore.OpenFile(ctx.Path.AsSpan(), OpenFileMode.Open, throwsIfNotExists: false);
+        using var file = ReadStore.OpenFile(ctx.Path.AsSpan(), OpenFileMode.Open, throwsIfNotExists: false);
         if (file is null)
             return default;
 
@@ -146,10 +146,31 @@ public sealed partial class SimWorldSvSerializer
         return map;
     }
 
+    /// <summary>
+    /// The store to read from. A file that a failing device has closed is opened again first. A new file that is being filled
+    /// is not read, as it lacks the roots that are not in it yet.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be read now.</exception>
+    private FileStore ReadStore
+    {
+        get
+        {
+            if (FileStore is null && IsBehind && !_fresh)
+                Reopen(damaged: false);
+
+            if (!IsBehind)
+                return OpenStore;
+
+            return FileStore is { } store && (!_fresh || IsCatchingUpHere)
+                ? store
+                : throw new IOException($"The save file {FilePath} cannot be read now; it is read again once it can be written.");
+        }
+    }
+
     private bool Exists(ReadOnlySpan<char> path, SaveFSType kind)
     {
         lock (_gate)
-            return OpenStore.Exists(path, kind);
+            return ReadStore.Exists(path, kind);
     }
 
     /// <summary>The names of the files of the context's directory, in a list that goes back to the pool with the scope.</summary>
@@ -157,7 +178,7 @@ public sealed partial class SimWorldSvSerializer
     {
         var scope = NameLists.Get(out names);
         lock (_gate)
-            OpenStore.GetFileNames(ctx.Path.AsSpan(), names);
+            ReadStore.GetFileNames(ctx.Path.AsSpan(), names);
 
         return scope;
     }

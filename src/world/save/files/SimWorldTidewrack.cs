@@ -140,7 +140,9 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
 
     private void FallBack(Exception failure, int attempt)
     {
-        var canRetry = SWSerializer.CanRetry;
+        // A file that a failed write left behind may fail a read for its device's sake. A backup would lose what the file has
+        // since.
+        var canRetry = SWSerializer.CanRetry && !SWSerializer.IsBehind;
         if (canRetry)
         {
             _logger.Error("读取存档出错，准备加载备份文件：\n{0}", failure);
