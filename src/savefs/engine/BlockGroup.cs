@@ -253,7 +253,7 @@ internal sealed partial class BlockGroup : IDisposable
     private int ToGlobal(int localIndex) => FSEngine.GetGlobalIndex(GroupIndex, localIndex, BlockSize);
 
     private void SelfBeforeChange(Transaction transaction) =>
-        transaction.BlockGroupBeforeChange(GroupIndex, InodeBitmap.GetBytes(), BlockBitmap.GetBytes());
+        transaction.BlockGroupBeforeChange(GroupIndex);
 
     private void InodeBeforeChange(Transaction transaction, int index) =>
         transaction.InodeBeforeChange(GroupIndex, index, _inodeTable[index]);

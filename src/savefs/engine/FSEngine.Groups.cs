@@ -143,18 +143,6 @@ internal sealed partial class FSEngine
         }
     }
 
-    /// <summary>Where the container ends as far as its last group is taken.</summary>
-    private long GetContentEnd()
-    {
-        var head = Head.ToHeadData();
-        if (head.blockGroupCount == 0)
-            return BlockGroup.GetContentEnd(head, []);
-
-        using var bitmap = new BufferHolder<byte>(head.blockSize);
-        Host.ReadExactly(BlockGroup.GetLastBlockBitmapLocation(head), bitmap.Span, ExceptionType.InconsistantDataValue);
-        return BlockGroup.GetContentEnd(head, bitmap.Span);
-    }
-
     /// <summary>
     /// Adds a group, written before the head counts it: a failure in between leaves the container as it was, with bytes
     /// behind its last group that count for nothing.

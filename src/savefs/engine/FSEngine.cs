@@ -40,14 +40,9 @@ internal sealed partial class FSEngine : IDisposable
             RootDirectory = Pooling.DirectoryPool.Get();
 
             if (isNew)
-            {
                 SetupFileSystem();
-            }
             else
-            {
                 ThrowIfGroupsAreMissing();
-                Host.EndNoLaterThan(GetContentEnd());
-            }
 
             RootDirectory.LoadInfo(this, parent: null, GetInode(RootInode), SaveDirectory.ROOT_DIR_NAME.AsMemory(), 0);
         }

@@ -225,27 +225,28 @@ internal sealed class HostStream(Stream stream) : IDisposable
             Announce(default);
         }
 
+        // Behind the content lies only the finished record of a commit, left by a process that ended without closing the
+        // store: the next record overwrites it and a close cuts it off, so that the host grows by one record at most
+        // however often that happens.
         _end = stream.Length;
+        if (ReadContentEnd(data) is >= 0 and var contentEnd)
+            _end = Math.Min(_end, contentEnd);
     }
-
-    /// <summary>
-    /// Takes what the stream holds behind the container's content for nothing: the finished record of a commit, left there by
-    /// a process that ended without closing the store. The next record overwrites it, and a close cuts it off, so that the
-    /// host grows by no more than one record however often that happens.
-    /// </summary>
-    public void EndNoLaterThan(long contentEnd) => _end = Math.Min(_end, contentEnd);
 
     /// <summary>Where the container's content ends, read before the store reads anything; -1 where groups are missing.</summary>
     private long ReadContentEnd(in FSHeadData head)
     {
-        if (head.blockGroupCount == 0)
-            return BlockGroup.GetContentEnd(head, []);
+        if (head.blockGroupCount <= 0)
+            return head.blockGroupCount == 0 ? BlockGroup.GetContentEnd(head, []) : -1;
+
+        var location = BlockGroup.GetLastBlockBitmapLocation(head);
+        if (location > stream.Length - head.blockSize)
+            return -1;
 
         using var bitmap = new BufferHolder<byte>(head.blockSize);
-        stream.Position = BlockGroup.GetLastBlockBitmapLocation(head);
-        return stream.ReadAtLeast(bitmap.Span, bitmap.Length, throwOnEndOfStream: false) < bitmap.Length
-            ? -1
-            : BlockGroup.GetContentEnd(head, bitmap.Span);
+        stream.Position = location;
+        stream.ReadExactly(bitmap.Span);
+        return BlockGroup.GetContentEnd(head, bitmap.Span);
     }
 
     /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>

@@ -24,7 +24,7 @@ public sealed partial class Transaction
     // The record of the file that changed last, which is mostly the one that changes next.
     private FileTransData? _lastFile;
     private int _lastFileInode;
-    private Dictionary<int, BlockGroupTransData>? _blockGroupChanges;
+    private HashSet<int>? _blockGroupChanges;
     private Dictionary<int, FileTransData>? _fileChanges;
 
     // The files in the order their records began, which is the order the commit saves them in: files written one after
@@ -36,12 +36,12 @@ public sealed partial class Transaction
     private int _lengthsBefore;
     private long _inodeWritesBeforeLengths;
 
-    internal void BlockGroupBeforeChange(int blockGroupId, ReadOnlySpan<byte> inodeBitmap, ReadOnlySpan<byte> blockBitmap)
-    {
-        _blockGroupChanges ??= Pools.BlockGroupMetaPool.Get();
-        if (!_blockGroupChanges.ContainsKey(blockGroupId))
-            _blockGroupChanges.Add(blockGroupId, new BlockGroupTransData(inodeBitmap, blockBitmap));
-    }
+    /// <summary>
+    /// Notes a group whose bitmaps change, which the commit writes. What changes in them is what the transaction takes
+    /// and frees, which it records as it goes.
+    /// </summary>
+    internal void BlockGroupBeforeChange(int blockGroupId) =>
+        (_blockGroupChanges ??= Pools.BlockGroupMetaPool.Get()).Add(blockGroupId);
 
     internal void InodeBeforeChange(int bgIndex, int inodeIndex, InodeData data)
     {
@@ -224,12 +224,7 @@ public sealed partial class Transaction
         }
 
         if (_blockGroupChanges is not null)
-        {
-            foreach (var images in _blockGroupChanges.Values)
-                images.Dispose();
-
             pools.BlockGroupMetaPool.Return(_blockGroupChanges);
-        }
 
         if (_fileChanges is not null)
         {

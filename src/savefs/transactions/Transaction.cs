@@ -285,7 +285,7 @@ public sealed partial class Transaction : IDisposable
     {
         if (_blockGroupChanges is not null)
         {
-            foreach (var groupIndex in _blockGroupChanges.Keys)
+            foreach (var groupIndex in _blockGroupChanges)
                 Engine.GetBlockGroup(groupIndex).SaveMetaChanges();
         }
 
