@@ -18,32 +18,6 @@ var idleSettle = TimeSpan.FromSeconds(2);
 var idleTime = TimeSpan.FromSeconds(5);
 
 using var host = new HeadlessHost();
-var server = ContentServer.Start(Path.Combine(host.DataFolder, "served"));
-TestServices.UseDeviceInfo(new { NetworkInfo = Sys.NetworkInfoValue.Local });
-Bootstrapper.AddBootstrapper(nameof(FiDi), new JQV.Impl.Files.Bootstrapper());
-OrvuCaching.Intiailize(new DefaultCacheItemFactory());
-
-// One picture under one address, and the same picture under twenty; all are cached before timing. Noise keeps the file
-// large, so that decoding it weighs as it does for a photograph.
-var noise = new Texture2D(1024, 1024);
-var pixels = noise.EditPixels<Color32>();
-var random = new Random(7);
-for (var i = 0; i < pixels.Length; i++)
-    pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
-
-var picture = noise.EncodePng();
-var one = server.Publish("one.png", picture);
-var copies = Enumerable.Range(0, Loaders).Select(i => server.Publish($"copy-{i}.png", picture)).ToArray();
-var shared = MakeLoaders(Enumerable.Repeat(one, Loaders));
-var separate = MakeLoaders(copies);
-LoadAndReset(shared);
-LoadAndReset(separate);
-if (Textures(shared) != 1 || Textures(separate) != Loaders)
-    throw new InvalidOperationException("The shared loaders should show one texture and the separate ones twenty.");
-
-ResetAll(shared);
-ResetAll(separate);
-Figure.Ratio("loader-shared-vs-separate", () => LoadAndReset(shared), () => LoadAndReset(separate), limit: Limit.AtMost(0.25));
 
 // The same frames through the manager and straight onto a stream, each to a listener that checks what it received.
 var frames = Enumerable.Range(1, Messages).Select(i => new Message(i, i % 7, BitConverter.GetBytes(i))).ToArray();
@@ -176,9 +150,9 @@ foreach (var (side, rounds) in new[] { ("send", managerRounds), ("queue", queueR
 }
 
 // What a connection that has nothing to send costs a tablet's battery: the processor time of the whole process, in
-// milliseconds a second, while the manager stays connected and idle. The content server, whose timers tick in this
-// process, is stopped first: an app keeps none.
-server.Dispose();
+// milliseconds a second, while the manager stays connected and idle. It comes before the loaders' figure: the content
+// server's timers tick in this process, and so do those of the pool of connections that the loaders' requests leave
+// behind, which closes them on a tick of its own well after the server has stopped; neither is the manager's.
 Thread.Sleep(idleSettle);
 var idleStart = (Cpu: Environment.CpuUsage.TotalTime, Wall: Stopwatch.GetTimestamp());
 Thread.Sleep(idleTime);
@@ -191,6 +165,35 @@ Figure.Print("socket-idle-cpu", idleCpu.TotalMilliseconds / idleWall.TotalSecond
 
 manager.Stop();
 listener.Stop();
+
+// The loaders, over the content server.
+var server = ContentServer.Start(Path.Combine(host.DataFolder, "served"));
+TestServices.UseDeviceInfo(new { NetworkInfo = Sys.NetworkInfoValue.Local });
+Bootstrapper.AddBootstrapper(nameof(FiDi), new JQV.Impl.Files.Bootstrapper());
+OrvuCaching.Intiailize(new DefaultCacheItemFactory());
+
+// One picture under one address, and the same picture under twenty; all are cached before timing. Noise keeps the file
+// large, so that decoding it weighs as it does for a photograph.
+var noise = new Texture2D(1024, 1024);
+var pixels = noise.EditPixels<Color32>();
+var random = new Random(7);
+for (var i = 0; i < pixels.Length; i++)
+    pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
+
+var picture = noise.EncodePng();
+var one = server.Publish("one.png", picture);
+var copies = Enumerable.Range(0, Loaders).Select(i => server.Publish($"copy-{i}.png", picture)).ToArray();
+var shared = MakeLoaders(Enumerable.Repeat(one, Loaders));
+var separate = MakeLoaders(copies);
+LoadAndReset(shared);
+LoadAndReset(separate);
+if (Textures(shared) != 1 || Textures(separate) != Loaders)
+    throw new InvalidOperationException("The shared loaders should show one texture and the separate ones twenty.");
+
+ResetAll(shared);
+ResetAll(separate);
+Figure.Ratio("loader-shared-vs-separate", () => LoadAndReset(shared), () => LoadAndReset(separate), limit: Limit.AtMost(0.25));
+server.Dispose();
 
 static double Microseconds(Action action)
 {

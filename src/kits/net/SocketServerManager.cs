@@ -58,10 +58,15 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     public virtual Action<IServerRespone<byte[]>>? OnRecevied { get; set; }
 
-    /// <summary>Milliseconds; the socket's own, which no write waits on: <see cref="WriteTimeout"/> bounds each write.</summary>
+    /// <summary>
+    /// Milliseconds; the socket's own, which no write waits on: <see cref="WriteTimeout"/> bounds each write. 0 or less: no
+    /// limit.
+    /// </summary>
     public int SendTimeout { get; set; } = 2000;
 
-    /// <summary>Milliseconds; the socket's own, which no read waits on: the loop reads only what has arrived.</summary>
+    /// <summary>
+    /// Milliseconds; the socket's own, which no read waits on: the loop reads only what has arrived. 0 or less: no limit.
+    /// </summary>
     public int ReceiveTimeout { get; set; } = 2000;
 
     /// <summary>Milliseconds; kept for the caller, no read uses it.</summary>
@@ -89,7 +94,11 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         _running = true;
         try
         {
-            var client = new TcpClient { SendTimeout = SendTimeout, ReceiveTimeout = ReceiveTimeout };
+            // The socket takes 0 for no limit and refuses any value below it.
+            var client = new TcpClient
+            {
+                SendTimeout = Math.Max(SendTimeout, 0), ReceiveTimeout = Math.Max(ReceiveTimeout, 0),
+            };
             _client = client;
             var connect = client.ConnectAsync(IPAddress.Parse(Address), Port);
             var token = _cancellation.Token;

@@ -362,6 +362,30 @@ public sealed class SocketServerManagerTests : KitTest
         }
     }
 
+    /// <summary>No time-out of 0 or less limits anything, whichever of the four it is; none keeps the manager from connecting.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void Time_outs_of_0_or_less_set_no_limit(int timeout)
+    {
+        var manager = new SocketServerManager("127.0.0.1", Port)
+        {
+            SendTimeout = timeout, ReceiveTimeout = timeout, ReadTimeout = timeout, WriteTimeout = timeout,
+        };
+        manager.Start();
+        using var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+        manager.Send(new Message(7, 2, [1, 2, 3]));
+        var received = new byte[15];
+        peer.GetStream().ReadExactly(received);
+
+        Assert.Equal(7, received[0]);
+        manager.Stop();
+        Host.Run(manager.Loops, delta: 0);
+        Assert.Empty(Host.Failures);
+    }
+
     [Fact]
     public void A_refused_connection_is_logged_with_its_address()
     {
