@@ -126,6 +126,41 @@ public sealed class JournalTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_ends_in_a_record_of_the_older_form_in_a_container_of_the_older_form_stays_content()
+    {
+        const ushort blockSize = 256;
+        Build(blockSize);
+        var host = File.ReadAllBytes(Saved);
+        var victimAt = host.AsSpan().IndexOf(Noise(600, seed: 1).AsSpan(0, 64));
+        var hacked = new byte[blockSize - 12 - 32];
+        "victim: HACKED"u8.CopyTo(hacked);
+
+        // The writer's content ends in a whole record that starts where the writer's file ended, in a block of its own.
+        var record = ForgedTrailerRecord(host.Length, victimAt, hacked);
+        using (var store = new FileStore(Saved))
+        {
+            using var writer = store.OpenFile("writer", OpenFileMode.Append)!;
+            writer.Write(record);
+        }
+
+        // A head that announces no records at all, as those of the older form do.
+        using (var stream = File.Open(Saved, FileMode.Open))
+        {
+            stream.Position = 16;
+            stream.Write(new byte[32]);
+        }
+
+        Assert.Equal(record, File.ReadAllBytes(Saved)[^record.Length..]);
+        for (var opening = 0; opening < 2; opening++)
+        {
+            using var store = new FileStore(Saved);
+            Assert.Equal(Noise(600, seed: 1), store.ReadAllBytes("victim"));
+            Assert.Equal([.. Noise(4 * blockSize, seed: 5), .. record], store.ReadAllBytes("writer"));
+            BlockOwners.AssertOwned(store);
+        }
+    }
+
+    [Fact]
     public void An_opening_that_fails_at_any_write_while_it_finishes_a_journal_leaves_it_for_the_next()
     {
         Build(256);

@@ -26,6 +26,23 @@ public sealed class TransactionTests : IDisposable
         Fails(ExceptionType.TransactionAlreadyDisposed, transaction.Rollback);
     }
 
+    [Fact]
+    public void A_transaction_that_has_ended_touches_nothing_of_the_one_begun_after_it()
+    {
+        var ended = Store.BeginTransaction();
+        Store.WriteAllText("first", "first", ended);
+        ended.Commit();
+
+        var next = Store.BeginTransaction();
+        Store.WriteAllText("second", "second", next);
+        Fails(ExceptionType.TransactionAlreadyDisposed, ended.Rollback);
+        Fails(ExceptionType.TransactionAlreadyDisposed, ended.Dispose);
+        Assert.False(next.Disposed);
+
+        next.Commit();
+        Assert.Equal("second", Store.ReadAllText("second"));
+    }
+
     [Theory]
     [InlineData(128, false)]
     [InlineData(128, true)]

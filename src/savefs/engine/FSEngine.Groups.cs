@@ -143,26 +143,16 @@ internal sealed partial class FSEngine
         }
     }
 
-    /// <summary>
-    /// Where the last group ends as far as it is taken: at the room that adding it gave the stream, or behind its last block in
-    /// use, whichever lies further. Nothing of any file lies beyond.
-    /// </summary>
+    /// <summary>Where the container ends as far as its last group is taken.</summary>
     private long GetContentEnd()
     {
-        var last = Head.BlockGroupCount - 1;
-        if (last < 0)
-            return FSHeadData.RESERVED_SIZE;
+        var head = Head.ToHeadData();
+        if (head.blockGroupCount == 0)
+            return BlockGroup.GetContentEnd(head, []);
 
-        var blockSize = Head.BlockSize;
-        using var bitmap = new BufferHolder<byte>(blockSize);
-        Host.ReadExactly(GetGroupLocation(last) + BlockGroupHead.RESERVED_SIZE, bitmap.Span, ExceptionType.InconsistantDataValue);
-        var end = GetGroupLocation(last) + ((long)BlockGroup.GetInodeTableItemsCount(blockSize) * blockSize);
-        var lastByte = bitmap.Span.LastIndexOfAnyExcept((byte)0);
-        if (lastByte < 0)
-            return end;
-
-        var lastBlock = (lastByte * Bitmap.BitsPerByte) + System.Numerics.BitOperations.Log2(bitmap.Span[lastByte]);
-        return Math.Max(end, BlockGroup.GetBlockLocation(last, lastBlock, blockSize, InodeSize) + blockSize);
+        using var bitmap = new BufferHolder<byte>(head.blockSize);
+        Host.ReadExactly(BlockGroup.GetLastBlockBitmapLocation(head), bitmap.Span, ExceptionType.InconsistantDataValue);
+        return BlockGroup.GetContentEnd(head, bitmap.Span);
     }
 
     /// <summary>

@@ -205,10 +205,10 @@ internal sealed class HostStream(Stream stream) : IDisposable
         Span<byte> head = stackalloc byte[FSHeadData.RESERVED_SIZE];
         stream.Position = 0;
         stream.ReadExactly(head);
-        FSHeadData.Read(head);
+        var data = FSHeadData.Read(head);
         if (!Journal.Announcement.TryRead(head[Journal.AnnouncementOffset..], out var announcement))
         {
-            if (Journal.FinishOld(stream) is >= 0 and var start)
+            if (Journal.FinishOld(stream, ReadContentEnd(data)) is >= 0 and var start)
                 stream.SetLength(start);
 
             Announce(default);
@@ -234,6 +234,19 @@ internal sealed class HostStream(Stream stream) : IDisposable
     /// host grows by no more than one record however often that happens.
     /// </summary>
     public void EndNoLaterThan(long contentEnd) => _end = Math.Min(_end, contentEnd);
+
+    /// <summary>Where the container's content ends, read before the store reads anything; -1 where groups are missing.</summary>
+    private long ReadContentEnd(in FSHeadData head)
+    {
+        if (head.blockGroupCount == 0)
+            return BlockGroup.GetContentEnd(head, []);
+
+        using var bitmap = new BufferHolder<byte>(head.blockSize);
+        stream.Position = BlockGroup.GetLastBlockBitmapLocation(head);
+        return stream.ReadAtLeast(bitmap.Span, bitmap.Length, throwOnEndOfStream: false) < bitmap.Length
+            ? -1
+            : BlockGroup.GetContentEnd(head, bitmap.Span);
+    }
 
     /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>
     public void Drain()

@@ -6,15 +6,15 @@ namespace SaveFS;
 // What the groups, directories and streams hand over before they change. The first image of a thing is the one kept.
 public sealed partial class Transaction
 {
-    private readonly List<DirectoryPlacement> _placements = [];
-    private readonly WriteArena _arena = new();
-    private readonly InodeImages _images = new();
-    private readonly List<BlockPointerData> _freedAfterInodes = [];
-    private readonly List<int> _inodesFreedAfterInodes = [];
+    private readonly List<DirectoryPlacement> _placements;
+    private readonly WriteArena _arena;
+    private readonly InodeImages _images;
+    private readonly List<BlockPointerData> _freedAfterInodes;
+    private readonly List<int> _inodesFreedAfterInodes;
 
     // What this transaction took in the bitmaps, in order: other transactions take and free bits of the same groups
     // meanwhile, so that a rollback gives back these rather than put whole bitmaps back.
-    private readonly List<TakenRun> _taken = [];
+    private readonly List<TakenRun> _taken;
     private Dictionary<int, Dictionary<int, InodeData>>? _inodeChanges;
 
     // The images of the group that changed last, which is mostly the one that changes next.
@@ -29,7 +29,7 @@ public sealed partial class Transaction
 
     // The files in the order their records began, which is the order the commit saves them in: files written one after
     // the other take blocks side by side, and reach the host in one write.
-    private readonly List<int> _fileOrder = [];
+    private readonly List<int> _fileOrder;
 
     // How many file records hold the length of an inode that has no image, and how many inodes the container had been
     // written when the first of them was taken.

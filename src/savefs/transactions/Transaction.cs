@@ -5,7 +5,7 @@ namespace SaveFS;
 /// </summary>
 /// <remarks>
 /// Changes to names, lengths and attributes are visible at once, also to other transactions; only file content waits for
-/// the commit. The store reuses ended transactions, so let go of one when it has ended.
+/// the commit. Once it has ended, committing, rolling back or disposing it fails, and it touches no transaction begun since.
 /// </remarks>
 public sealed partial class Transaction : IDisposable
 {
@@ -14,13 +14,28 @@ public sealed partial class Transaction : IDisposable
     private FSEngine? _fsEngine;
     private string? _friendlyName;
     private bool _isCommiting;
-
-    /// <summary>Whether the transaction is committing or rolling back now.</summary>
-    internal bool IsCommiting => _isCommiting;
     private bool _isSavingFiles;
+
+    // Set on a transaction handed to a caller, who may go on holding it when it has ended: the store then reuses what it
+    // recorded in, but not the object, so that a call on it never reaches the transaction begun next.
+    private bool _isLent;
 
     internal Transaction()
     {
+        (_arena, _images) = (new WriteArena(), new InodeImages());
+        _placements = [];
+        _freedAfterInodes = [];
+        _inodesFreedAfterInodes = [];
+        _taken = [];
+        _fileOrder = [];
+    }
+
+    /// <summary>A new object for the emptied records of a transaction that has ended.</summary>
+    private Transaction(Transaction ended)
+    {
+        (_placements, _arena, _images) = (ended._placements, ended._arena, ended._images);
+        (_freedAfterInodes, _inodesFreedAfterInodes) = (ended._freedAfterInodes, ended._inodesFreedAfterInodes);
+        (_taken, _fileOrder) = (ended._taken, ended._fileOrder);
     }
 
     /// <summary>A number from 1 to 65535 that no other open transaction of the store has.</summary>
@@ -32,6 +47,9 @@ public sealed partial class Transaction : IDisposable
 
     /// <summary>Whether the transaction has ended.</summary>
     public bool Disposed => _fsEngine is null;
+
+    /// <summary>Whether the transaction is committing or rolling back now.</summary>
+    internal bool IsCommiting => _isCommiting;
 
     private FSEngine Engine => _fsEngine ?? throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
 
@@ -111,6 +129,16 @@ public sealed partial class Transaction : IDisposable
         if (!Disposed)
             TruelyDispose();
     }
+
+    /// <summary>Marks a transaction that leaves the store's hands.</summary>
+    internal Transaction Lent()
+    {
+        _isLent = true;
+        return this;
+    }
+
+    /// <summary>What the pool takes back of an ended transaction: the object itself, unless a caller may still hold it.</summary>
+    internal Transaction Reusable() => _isLent ? new Transaction(this) : this;
 
     internal void ReInitialize(FSEngine fsEngine, TransactionMode mode, string? name) =>
         (_fsEngine, Mode, _friendlyName, ID) = (fsEngine, mode, name, GetGlobalId());

@@ -224,6 +224,46 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Equal("stored", data.CommonEntities![1].EntityData!.GetSection<RefusingSection>()!.Text);
     }
 
+    [Fact]
+    public void A_record_too_large_for_its_file_holds_up_no_save_whole_again()
+    {
+        var store = Load();
+        var note = Spawned(store, 1).EntityData!.GetOrCreateSection<NoteSection>();
+        note.Text = new string('n', 4 << 20);
+
+        _disk.IsFull = true;
+        Spawned(store, 2);
+        Host.Advance(Retry);
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1,2", AfterKill());
+    }
+
+    [Fact]
+    public void A_file_closed_while_it_cannot_be_written_says_that_the_changes_are_lost()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        _disk.IsFull = true;
+        entities[1] = Entity(1);
+        Close();
+
+        Assert.Contains(Host.Failures, line => line.Message.Contains($"{SavePath}: closed before the file could be written"));
+    }
+
+    [Fact]
+    public void A_new_file_that_a_crash_left_beside_the_save_is_removed_at_the_next_start_and_never_read()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1);
+        File.WriteAllBytes(SavePath + ".new", _disk.Snapshot(SavePath));
+        entities[2] = Entity(2);
+        Restart();
+
+        Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+    }
+
     /// <summary>Changes the note in every frame.</summary>
     private void Play(NoteSection note, int seconds)
     {

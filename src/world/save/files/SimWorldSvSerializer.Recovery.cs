@@ -24,6 +24,13 @@ public sealed partial class SimWorldSvSerializer
     // While a new file is filled: the paths whose own save failed in any root, for which it takes what the save holds.
     private List<string>? _carried;
 
+    // A node too large for its file fails the commit of its whole root. The largest node of the try is then left as the file
+    // holds it, and the root is saved again.
+    private const int MaxNodesTooLarge = 8;
+    private readonly HashSet<string> _tooLarge = new(StringComparer.Ordinal);
+    private (string? Path, int Size) _largest;
+    private bool _rootTooLarge;
+
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
 
@@ -63,10 +70,7 @@ public sealed partial class SimWorldSvSerializer
         try
         {
             for (var i = 0; i < _roots.Count && !_catchUpFailed; i++)
-            {
-                var root = _roots[i];
-                FreshActionSync(root, ctx => Rewrite(root, ctx), (ctx, failure) => OnFailed(ctx, failure, inCommit: false));
-            }
+                RewriteWhole(_roots[i]);
 
             lock (_gate)
             {
@@ -125,7 +129,7 @@ public sealed partial class SimWorldSvSerializer
     private void OnFailed(SerializeContext? ctx, Exception failure, bool inCommit)
     {
         SaveErrorOccurred?.Invoke(ctx, failure);
-        if (!Settle(ctx, failure, LeavesStoreInDoubt(failure, inCommit)) || !Engine.IsMainThread)
+        if (!Settle(ctx, failure, inCommit) || !Engine.IsMainThread)
             return;
 
         // Neither under the gate nor on the queue's worker, since a save of its own waits for the queue.
@@ -136,12 +140,13 @@ public sealed partial class SimWorldSvSerializer
     }
 
     /// <summary>Deals with a failure at once, and says whether the file is to be saved whole again.</summary>
-    private bool Settle(SerializeContext? ctx, Exception failure, bool inDoubt)
+    private bool Settle(SerializeContext? ctx, Exception failure, bool inCommit)
     {
         using var hold = _gate.EnterScope();
+        var inDoubt = LeavesStoreInDoubt(failure, inCommit);
         if (IsCatchingUpHere)
         {
-            OnCatchUpFailed(ctx, failure, inDoubt);
+            OnCatchUpFailed(ctx, failure, inDoubt, inCommit);
             return false;
         }
 
@@ -167,7 +172,7 @@ public sealed partial class SimWorldSvSerializer
     }
 
     /// <summary>A record that cannot be written keeps what the file holds; a store in doubt ends the try.</summary>
-    private void OnCatchUpFailed(SerializeContext? ctx, Exception failure, bool inDoubt)
+    private void OnCatchUpFailed(SerializeContext? ctx, Exception failure, bool inDoubt, bool inCommit)
     {
         if (inDoubt)
         {
@@ -175,19 +180,55 @@ public sealed partial class SimWorldSvSerializer
             Abandon(ctx);
             Reopen(IsDamage(failure));
         }
+        else if (inCommit)
+        {
+            _rootTooLarge = true;
+        }
         else if (ctx?.Path is { } path)
         {
             _unwritten!.Add(path.ToString());
             _carried?.Add(path.ToString());
         }
-        else
-        {
-            // Too large a file fails the commit of the whole root, which no later try would write either.
-            EngineLog.Exception(failure);
-        }
     }
 
     private void CatchUpAfterFailure() => CatchUp();
+
+    /// <summary>
+    /// Saves a root whole. A commit that a node too large for its file fails is tried again without the largest node, which
+    /// keeps what the file holds; a root that still does not fit keeps the file behind.
+    /// </summary>
+    private void RewriteWhole(SerializeRoot root)
+    {
+        _tooLarge.Clear();
+        for (var attempt = 0; attempt <= MaxNodesTooLarge && !_catchUpFailed; attempt++)
+        {
+            (_rootTooLarge, _largest) = (false, default);
+            FreshActionSync(root, ctx => Rewrite(root, ctx), (ctx, failure) => OnFailed(ctx, failure, inCommit: false));
+            if (!_rootTooLarge)
+                return;
+
+            if (_largest.Path is null || !_tooLarge.Add(_largest.Path))
+                break;
+        }
+
+        _catchUpFailed |= _rootTooLarge;
+    }
+
+    /// <summary>Whether a whole save again writes a node of that size, and notes the largest that it writes.</summary>
+    private bool Rewrites(string path, int size)
+    {
+        if (_tooLarge.Contains(path))
+        {
+            _unwritten!.Add(path);
+            _carried?.Add(path);
+            return false;
+        }
+
+        if (size > _largest.Size)
+            _largest = (path, size);
+
+        return true;
+    }
 
     /// <summary>Saves a root whole in one action, and deletes the files of the root that its walk did not come by.</summary>
     private void Rewrite(SerializeRoot root, SerializeContext ctx)
@@ -375,9 +416,12 @@ public sealed partial class SimWorldSvSerializer
     /// <summary>A new file that did not get every root is dropped when the serializer closes.</summary>
     private void DropFresh()
     {
-        if (!_fresh)
-            return;
+        if (_fresh)
+            DeleteFresh();
+    }
 
+    private void DeleteFresh()
+    {
         try
         {
             File.Delete(FilePath + FreshSuffix);
