@@ -36,7 +36,7 @@ var rounds = Enumerable.Range(0, WarmUpRounds + Rounds)
     .ToArray()[WarmUpRounds..];
 Report("restore", [.. rounds.Select(round => (round.Few.Restore, round.Many.Restore))], Limit.AtMost(10), Limit.AtMost(2_500));
 Report("release", [.. rounds.Select(round => (round.Few.Release, round.Many.Release))], Limit.AtMost(12), Limit.None);
-// At the most a stage is meant to hold this reads 9.6-10.9 here, about the tenfold that its ten times the entities would give,
+// At the most a stage is meant to hold this reads 9.6-11.0 here, about the tenfold that its ten times the entities would give,
 // and higher the busier the machine: the large restore alone gets its pages freshly mapped after a small stage, which the
 // collector decides, not the restore. That growth is accepted as measured; the guard sits over its scatter.
 Figure.Print(

@@ -47,7 +47,7 @@ public partial class FileStore : IDisposable
     public Transaction BeginTransaction(string? friendlyName = null)
     {
         _fsEngine.ThrowIfFailed();
-        return _fsEngine.BeginTransaction(TransactionMode.Manual, friendlyName);
+        return _fsEngine.BeginTransaction(TransactionMode.Manual, friendlyName).Lent();
     }
 
     /// <summary>Copies the container, as the last commits left it, to another stream.</summary>

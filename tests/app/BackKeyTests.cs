@@ -1,3 +1,4 @@
+using System.Runtime.Loader;
 using Lumwick.Platform.UI;
 
 namespace App.Main.Tests;
@@ -92,6 +93,44 @@ public class BackKeyTests
             button.Node.AddComponent<OnScreenBack>();
             button.Clicked.AddListener(() => pressed.Add(name));
             return button;
+        }
+    }
+
+    /// <summary>A sub-app's room that registers a handler and a default action and leaves both when it goes.</summary>
+    [Fact]
+    public void A_handler_and_a_default_that_unloaded_code_left_behind_go_with_it()
+    {
+        using var app = new AppRig().Boot();
+        var pressed = new List<string>();
+        var code = new AssemblyLoadContext("room", isCollectible: true);
+        try
+        {
+            code.LoadFromAssemblyPath(typeof(LeftBehind).Assembly.Location)
+                .GetType(typeof(LeftBehind).FullName!)!.GetMethod(nameof(LeftBehind.Register))!.Invoke(null, [pressed]);
+            Press(app);
+        }
+        finally
+        {
+            Engine.ReleaseCode(code);
+            code.Unload();
+        }
+
+        Press(app);
+
+        Assert.Equal(["room", "room's default"], pressed);
+        Assert.Single(app.Native.CallsOf(Toast));
+    }
+
+    public static class LeftBehind
+    {
+        public static void Register(List<string> pressed)
+        {
+            EscapeHandler.RegisterHandler(() =>
+            {
+                pressed.Add("room");
+                return false;
+            });
+            EscapeHandler.SetDefaultHandler(() => pressed.Add("room's default"));
         }
     }
 

@@ -160,6 +160,7 @@ public sealed partial class SampleTourTests : IDisposable
             Keep(player, picture);
 
         var leaves = player.Count(HomeStarting);
+        var endings = player.Count(Ending(language));
         switch (sample)
         {
             case "story":
@@ -168,7 +169,7 @@ public sealed partial class SampleTourTests : IDisposable
                 var cakeKept = false;
                 PlayToTheEnd(player, leaves, new ClipWatch(sample), "the Colour Story", picture, () =>
                 {
-                    if (!LeavesTheEnding(player, sample, language))
+                    if (!LeavesTheEnding(player, sample, language, endings))
                         player.Tap(StarOrCake.X, StarOrCake.Y);
                     if (!cakeKept && _pictures is not null)
                         cakeKept = KeepOnceShown(player, InTheCakeRoom, $"story-cake-{language}");
@@ -182,7 +183,7 @@ public sealed partial class SampleTourTests : IDisposable
                 var (maskClips, tries) = (new ClipWatch(sample), 0);
                 PlayToTheEnd(player, leaves, maskClips, "the Mask Story", picture, () =>
                 {
-                    if (LeavesTheEnding(player, sample, language))
+                    if (LeavesTheEnding(player, sample, language, endings))
                         return;
 
                     player.Tap(StarOrCake.X, StarOrCake.Y);
@@ -216,10 +217,16 @@ public sealed partial class SampleTourTests : IDisposable
         return false;
     }
 
-    /// <summary>Taps the home button of a story's ending once the story has told of its ending; true when it did.</summary>
-    private static bool LeavesTheEnding(PlayerProcess player, string story, string language)
+    /// <summary>What both stories say as their ending shows.</summary>
+    private static string Ending(string language) => "The story says: " + (language == "zh" ? "故事讲完啦！" : "The end!");
+
+    /// <summary>
+    /// Taps the home button of a story's ending once the story has told of its ending, beyond the endings told before it
+    /// started; true when it did.
+    /// </summary>
+    private static bool LeavesTheEnding(PlayerProcess player, string story, string language, int endings)
     {
-        if (player.Count("The story says: " + (language == "zh" ? "故事讲完啦！" : "The end!")) == 0)
+        if (player.Count(Ending(language)) <= endings)
             return false;
 
         var home = new ScenePlaces(story, "story", Width, Height)["Ending home"];

@@ -24,6 +24,10 @@ public sealed partial class StoryTourTests
 
     private static readonly (byte, byte, byte) AgainOrange = (0xf5, 0xa6, 0x23);
 
+    // The ring and bells of the gate's clock, which fill some of the middle of the gate while it shows.
+    private static readonly (byte, byte, byte) ClockRed = (0xf1, 0x73, 0x59);
+    private const double ClockShare = 0.03;
+
     [Theory]
     [InlineData("en", 1280, 720)]
     [InlineData("zh", 1280, 720)]
@@ -87,7 +91,7 @@ public sealed partial class StoryTourTests
 
         // After the first clip the learning gate stands over the story, its clock turning, with a back button of its own that
         // leads home at once.
-        WaitForTheGate(player, RightOf(gateBack, width, height));
+        WaitForTheGate(player, RightOf(gateBack, width, height), width, height);
         Keep(player, $"maskstory-gate-{language}-4x3", width, playsOn: true);
         player.Tap(gateBack.X, gateBack.Y);
         player.WaitForLog(HomeArrival, arrivals + 1);
@@ -150,16 +154,21 @@ public sealed partial class StoryTourTests
     }
 
     /// <summary>
-    /// Waits for the learning gate, which stands over the story after its first clip, to show its back button at that point;
-    /// a gate that ends first fails the wait.
+    /// Waits for the learning gate, which stands over the story after its first clip, to show its back button at that point
+    /// while its red clock still stands in the middle: once the clock has gone the next clip plays under the fading gate, with
+    /// the story's own back button. A gate that ends first fails the wait.
     /// </summary>
-    private static void WaitForTheGate(PlayerProcess player, (int X, int Y) back)
+    private static void WaitForTheGate(PlayerProcess player, (int X, int Y) back, int width, int height)
     {
+        var scale = Math.Min(width / 1280.0, height / 720.0);
+        var (clockWidth, clockHeight) = ((int)(320 * scale), (int)(300 * scale));
+        var clock = (Left: width / 2 - clockWidth / 2, Top: height / 2 - (int)(250 * scale), clockWidth, clockHeight);
         player.WaitForLog(Shows + "m1.mp4");
-        player.WaitUntilShown("the learning gate's back button", picture =>
+        player.WaitUntilShown("the learning gate's back button beside its clock", picture =>
         {
             Assert.True(player.Count(Shows + "m2.mp4") == 0, "The learning gate ended without a back button.");
-            return LastShown(player) == NoClip && picture.Shows(back.X, back.Y, BackBlue);
+            return LastShown(player) == NoClip && picture.Shows(back.X, back.Y, BackBlue)
+                && Share(picture, clock.Left, clock.Top, clock.clockWidth, clock.clockHeight, ClockRed) >= ClockShare;
         });
     }
 

@@ -127,7 +127,7 @@ public sealed partial class StoryTourTests : IDisposable
 
         // The learning gate after the first clip has a way back of its own, where the story's back button stands.
         var story = new ScenePlaces("maskstory", "story", Width, Height);
-        WaitForTheGate(player, RightOf(story["Back"], Width, Height));
+        WaitForTheGate(player, RightOf(story["Back"], Width, Height), Width, Height);
         Keep(player, $"maskstory-{language}", playsOn: true);
 
         // The paint room's clip still paints seconds after it began: its picture then changes again before it could have come

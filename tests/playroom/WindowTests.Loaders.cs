@@ -6,8 +6,8 @@ namespace Orvu.Playroom.Tests;
 public sealed partial class WindowTests
 {
     /// <summary>
-    /// The room's own video over its field: the kite dances in the sky above green hills, a tap on it stops it, and the next
-    /// lets it fly again, each said in the child's language.
+    /// The room's own video over its field: the kite dances in the sky above green hills, a tap on it stops it, and the next,
+    /// anywhere on the field, lets it fly again, each said in the child's language.
     /// </summary>
     [Theory]
     [InlineData("en", "A kite dances among the clouds", "The kite waits. Tap to let it fly", "Up it goes again!")]
@@ -33,12 +33,14 @@ public sealed partial class WindowTests
 
         Assert.True(Moved(picture, Later()) > width * height / 200, "The kite does not dance.");
 
-        // A tap stops the kite: the clip stands still; the next lets it fly again.
+        // A tap on the kite stops it: the clip stands still; the next, on the hills beside the clip, lets it fly again.
         Click("video");
         _window.RunUntil(() => Status == waits);
         var stopped = Later();
         Assert.Equal(0, Moved(stopped, Later()));
-        Click("video");
+        Mouse($"mousemove --window @ {Screen.Width * 7 / 8} {Screen.Height * 7 / 8}");
+        Mouse("mousedown 1");
+        Mouse("mouseup 1");
         _window.RunUntil(() => Status == flies);
         Assert.True(Moved(stopped, Later()) > width * height / 200, "The kite does not fly again.");
         Assert.Empty(_window.Host.Failures);

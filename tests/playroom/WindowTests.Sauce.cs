@@ -67,8 +67,22 @@ public sealed partial class WindowTests
         var on = picture.GetPixel(X(sauce), (int)MathF.Round(sauce.y));
         Assert.True(on.r > 0.4f && on.g < 0.3f && on.b < 0.2f, $"The sauce on the rice shows {on}.");
 
-        Mouse("mouseup 1");
+        // Poured on and let go in mid-stroke, as a child lifts a finger: the drops still falling land too, none stays in the air.
+        for (var x = -1f; x < 0; x += 0.25f)
+        {
+            var at = camera.WorldToScreenPoint(new Vector3(x, bottle.position.y, 0));
+            MouseTo(X(at), Y(at));
+        }
+
+        var lifted = camera.WorldToScreenPoint(new Vector3(0, bottle.position.y, 0));
+        _window.Send($"mousemove --window @ {X(lifted)} {Y(lifted)} mouseup 1");
         _window.RunUntil(() => !game.IsTilted && Vector3.Distance(bottle.position, new Vector3(-4.5f, 1.2f, 0)) < 0.01f);
+        drops = [.. game.Controller.Animations.SelectMany(line => line.Points)];
+        Assert.All(drops, drop => Assert.Equal(SauceLevel, drop.CurPositionWS.y, 3));
+        var air = camera.WorldToScreenPoint(drops[^1].TargetPositionWS + new Vector3(0, 1, 0));
+        var above = RealWindow.Capture($"sauce-lifted-{language}-{width}x{height}").GetPixel(X(air), (int)MathF.Round(air.y));
+        Assert.False(above.r > 0.4f && above.g < 0.3f && above.b < 0.2f, $"Above the sauce's end, the air shows {above}.");
+
         Click("bake");
         var baked = game.BakeMeshContainer!.SharedMesh!;
         Assert.True(baked.VertexCount > 0);

@@ -32,6 +32,57 @@ public sealed class BlockReuseTests
         AssertReads(container.Store, expected);
     }
 
+    [Theory]
+    [InlineData(128, false)]
+    [InlineData(256, false)]
+    [InlineData(1024, false)]
+    [InlineData(256, true)]
+    public void A_crash_while_a_transaction_is_open_beside_another_that_commits_leaves_a_container_that_goes_on(
+        ushort blockSize, bool rolledBack)
+    {
+        var folder = Directory.CreateTempSubdirectory("savefs");
+        var path = Path.Combine(folder.FullName, "crashed.smfs");
+        var store = new FileStore(path, blockSize, attributeSize: 4);
+        var expected = new Dictionary<string, byte[]>();
+        Put(store, expected, "kept", Noise(500, seed: 1));
+
+        // The open one makes a file and deletes another, in the group whose bitmaps the other's commit writes.
+        Put(store, expected, "deleted", Noise(900, seed: 4));
+        var open = store.BeginTransaction();
+        store.WriteAllBytes("never", Noise(3 * blockSize, seed: 2), open);
+        store.Delete("deleted", transaction: open);
+        Put(store, expected, "committed", Noise(700, seed: 3));
+        if (rolledBack)
+        {
+            open.Rollback();
+            AssertReads(store, expected);
+            store.Dispose();
+        }
+        else
+        {
+            store.ForceDispose();
+        }
+
+        using (store = new FileStore(path))
+        {
+            Assert.False(store.Exists("never", SaveFSType.File));
+            AssertReads(store, expected);
+            for (var i = 0; i < 30; i++)
+                Put(store, expected, $"later{i}", Noise(200 + (i * 37), seed: 10 + i));
+
+            store.Delete("kept");
+            expected.Remove("kept");
+        }
+
+        using (store = new FileStore(path))
+        {
+            AssertReads(store, expected);
+            BlockOwners.AssertOwned(store);
+        }
+
+        folder.Delete(recursive: true);
+    }
+
     private static void Change(FileStore store, Dictionary<string, byte[]> expected, string change, int round)
     {
         var seed = 100 * (round + 1);

@@ -54,6 +54,48 @@ public sealed class JournalTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(128)]
+    [InlineData(1024)]
+    public void A_store_that_is_never_closed_leaves_its_host_no_longer_however_often_that_happens(ushort blockSize)
+    {
+        var lengths = new List<long>();
+        var abandoned = new List<FileStream>();
+        try
+        {
+            for (var run = 0; run < 12; run++)
+            {
+                // Opened as the store opens its host, but shared, so that a store left open stands for a process that died.
+                var host = new FileStream(Saved, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+                abandoned.Add(host);
+                var store = new FileStore(host, blockSize);
+                Assert.Equal(run == 0 ? [] : [Noise(3000, seed: run), Noise(3000, seed: run + 100)], ReadBoth(store, run));
+
+                // Two same-length replaces apart from each other, each across sectors: one commit through the journal.
+                var transaction = store.BeginTransaction();
+                store.WriteAllBytes("first", Noise(3000, seed: run + 1), transaction);
+                store.WriteAllBytes("last", Noise(3000, seed: run + 101), transaction);
+                transaction.Commit();
+
+                store.Flush();
+                lengths.Add(host.Length);
+            }
+        }
+        finally
+        {
+            abandoned.ForEach(host => host.Dispose());
+        }
+
+        // The first runs make the files and take the room of the first record; from then on every record goes where it went.
+        Assert.All(lengths.Skip(3), length => Assert.Equal(lengths[2], length));
+        using var reopened = new FileStore(Saved);
+        Assert.Equal([Noise(3000, seed: 12), Noise(3000, seed: 112)], ReadBoth(reopened, 1));
+        BlockOwners.AssertOwned(reopened);
+
+        static byte[][] ReadBoth(FileStore store, int run) =>
+            run == 0 ? [] : [store.ReadAllBytes("first"), store.ReadAllBytes("last")];
+    }
+
     [Fact]
     public void A_record_behind_the_stores_own_pending_one_goes_at_the_first_opening_and_commits_after_it_stay()
     {
@@ -79,6 +121,41 @@ public sealed class JournalTests : IDisposable
             Assert.Equal(Noise(700, seed: 9), store.ReadAllBytes("between"));
             Assert.Equal(Noise(2000, seed: 10), store.ReadAllBytes("patched"));
             Assert.Equal(Noise(1000, seed: 2), store.ReadAllBytes("renamed"));
+            BlockOwners.AssertOwned(store);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_ends_in_a_record_of_the_older_form_in_a_container_of_the_older_form_stays_content()
+    {
+        const ushort blockSize = 256;
+        Build(blockSize);
+        var host = File.ReadAllBytes(Saved);
+        var victimAt = host.AsSpan().IndexOf(Noise(600, seed: 1).AsSpan(0, 64));
+        var hacked = new byte[blockSize - 12 - 32];
+        "victim: HACKED"u8.CopyTo(hacked);
+
+        // The writer's content ends in a whole record that starts where the writer's file ended, in a block of its own.
+        var record = ForgedTrailerRecord(host.Length, victimAt, hacked);
+        using (var store = new FileStore(Saved))
+        {
+            using var writer = store.OpenFile("writer", OpenFileMode.Append)!;
+            writer.Write(record);
+        }
+
+        // A head that announces no records at all, as those of the older form do.
+        using (var stream = File.Open(Saved, FileMode.Open))
+        {
+            stream.Position = 16;
+            stream.Write(new byte[32]);
+        }
+
+        Assert.Equal(record, File.ReadAllBytes(Saved)[^record.Length..]);
+        for (var opening = 0; opening < 2; opening++)
+        {
+            using var store = new FileStore(Saved);
+            Assert.Equal(Noise(600, seed: 1), store.ReadAllBytes("victim"));
+            Assert.Equal([.. Noise(4 * blockSize, seed: 5), .. record], store.ReadAllBytes("writer"));
             BlockOwners.AssertOwned(store);
         }
     }

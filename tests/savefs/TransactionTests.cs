@@ -26,6 +26,23 @@ public sealed class TransactionTests : IDisposable
         Fails(ExceptionType.TransactionAlreadyDisposed, transaction.Rollback);
     }
 
+    [Fact]
+    public void A_transaction_that_has_ended_touches_nothing_of_the_one_begun_after_it()
+    {
+        var ended = Store.BeginTransaction();
+        Store.WriteAllText("first", "first", ended);
+        ended.Commit();
+
+        var next = Store.BeginTransaction();
+        Store.WriteAllText("second", "second", next);
+        Fails(ExceptionType.TransactionAlreadyDisposed, ended.Rollback);
+        Fails(ExceptionType.TransactionAlreadyDisposed, ended.Dispose);
+        Assert.False(next.Disposed);
+
+        next.Commit();
+        Assert.Equal("second", Store.ReadAllText("second"));
+    }
+
     [Theory]
     [InlineData(128, false)]
     [InlineData(128, true)]
@@ -78,7 +95,7 @@ public sealed class TransactionTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_file_shrunk_and_deleted_while_a_new_one_takes_its_inode_comes_back_whole_or_stays_gone(bool commit)
+    public void A_file_shrunk_and_deleted_while_a_new_one_is_made_comes_back_whole_or_stays_gone(bool commit)
     {
         using (var file = Store.OpenFile("f", OpenFileMode.Truncate)!)
         {
@@ -102,7 +119,9 @@ public sealed class TransactionTests : IDisposable
         }
 
         Store.WriteAllBytes("h", Noise(20_000, seed: 3), transaction);
-        Assert.Equal(inode, PlaceOf(Store, "g").InodeGlobalIndex);
+
+        // The deleted file's inode stays taken until the commit, which alone says that nothing names it any more.
+        Assert.NotEqual(inode, PlaceOf(Store, "g").InodeGlobalIndex);
         transaction.Complete(commit);
 
         for (var (store, round) = (Store, 0); round < 2; (store, round) = (_container.Reopen(), round + 1))
@@ -212,11 +231,11 @@ public sealed class TransactionTests : IDisposable
         Store.WriteAllBytes("f", Noise(300, seed: 2), replacing);
         var inode = PlaceOf(Store, "f").InodeGlobalIndex;
 
-        // The new file takes the inode that the deletion frees.
+        // The new file does not take the inode that the deletion frees only once it commits.
         var other = Store.BeginTransaction();
         Store.Delete("f", transaction: other);
         Store.WriteAllBytes("g", Noise(10, seed: 3), other);
-        Assert.Equal(inode, PlaceOf(Store, "g").InodeGlobalIndex);
+        Assert.NotEqual(inode, PlaceOf(Store, "g").InodeGlobalIndex);
         other.Complete(otherCommits);
         replacing.Complete(replacingCommits);
 

@@ -5,7 +5,7 @@ namespace Playroom;
 
 /// <summary>
 /// A URL loader shows the sub-app's own video, whose alpha stands beside its colour in each picture, over the room's field; a
-/// tap on the video stops the kite, and the next lets it fly on.
+/// tap anywhere on the field stops the kite, and the next lets it fly on.
 /// </summary>
 [SceneEntrance("loaders")]
 public sealed class LoadersRoom : Room
@@ -29,7 +29,7 @@ public sealed class LoadersRoom : Room
             EngineLog.Error($"The playroom's video {Clip} did not load: {done.Exception.Message}");
             Tell(Words.Say("The video won't play. Go back and try again", "视频放不出来，回去再试一次吧"));
         });
-        Rooms.OnClick("video", () =>
+        Rooms.OnClick("field", () =>
         {
             if (Scenes.FindComponents<MediaPlayer>().FirstOrDefault() is not { HasMetaData: true } player)
                 return;

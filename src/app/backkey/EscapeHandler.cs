@@ -13,11 +13,21 @@ public static class EscapeHandler
     private static EscapeHandlingScript? _handlingScript;
     private static long? _toastShownAt;
 
-    static EscapeHandler() => Engine.Stopped += () =>
+    static EscapeHandler()
     {
-        Handlers.Clear();
-        (_defaultHandler, _toastShownAt) = (null, null);
-    };
+        Engine.Stopped += () =>
+        {
+            Handlers.Clear();
+            (_defaultHandler, _toastShownAt) = (null, null);
+        };
+
+        // A sub-app's handler left registered would outlive its code, keep it in memory and take the key on the home screen.
+        Engine.ReleasingCode += code =>
+        {
+            Handlers.RemoveAll(handler => handler.IsFrom(code));
+            _defaultHandler = _defaultHandler.Without(code);
+        };
+    }
 
     public static void __Startup__()
     {

@@ -11,6 +11,9 @@ public sealed class DrawLineController
     private SceneNode? _template;
     private Transform? _spawnPos;
     private readonly List<LineAnimation> _totalLineAnimation = [];
+
+    // Lines ended while drops still fell, moved on until the last one lands, so that no drop stays in the air.
+    private readonly List<(LineAnimation Animation, LineRenderer Renderer)> _landing = [];
     private LineAnimation? _curLineAnimation;
     private float _lineWidth = 0.02f;
     private int _fadeCount = 8;
@@ -75,27 +78,41 @@ public sealed class DrawLineController
         }
     }
 
-    /// <summary>Moves the current line's drops and hands their places to its renderer.</summary>
+    /// <summary>
+    /// Moves the drops of the current line, and of ended lines until they land, and hands their places to the renderers.
+    /// </summary>
     public void Tick()
     {
-        if (_curLineAnimation is null || CurLineRenderer is null)
+        for (var i = _landing.Count - 1; i >= 0; i--)
         {
-            return;
+            var (animation, renderer) = _landing[i];
+            if (renderer.IsAlive())
+            {
+                Move(animation, renderer);
+            }
+
+            if (!renderer.IsAlive() || !animation.IsFalling)
+            {
+                _landing.RemoveAt(i);
+            }
         }
 
-        _curLineAnimation.UpdatePoints();
-        var count = _curLineAnimation.Points.Count;
-        if (_positions.Length < count)
+        if (_curLineAnimation is not null && CurLineRenderer is not null)
         {
-            System.Array.Resize(ref _positions, System.Math.Max(count, _positions.Length * 2));
+            Move(_curLineAnimation, CurLineRenderer);
         }
-
-        _curLineAnimation.CopyPositions(_positions);
-        CurLineRenderer.PositionCount = count;
-        CurLineRenderer.SetPositions(_positions.AsSpan(0, count));
     }
 
-    public void EndDrawLine() => (CurLineRenderer, _curLineAnimation) = (null, null);
+    /// <summary>Finishes the current line; its drops still falling land in the ticks that follow.</summary>
+    public void EndDrawLine()
+    {
+        if (_curLineAnimation is { IsFalling: true } && CurLineRenderer is not null)
+        {
+            _landing.Add((_curLineAnimation, CurLineRenderer));
+        }
+
+        (CurLineRenderer, _curLineAnimation) = (null, null);
+    }
 
     public void Clear()
     {
@@ -106,7 +123,8 @@ public sealed class DrawLineController
 
         TotalLines.Clear();
         _totalLineAnimation.Clear();
-        EndDrawLine();
+        _landing.Clear();
+        (CurLineRenderer, _curLineAnimation) = (null, null);
     }
 
     public Mesh GetMesh(int index = 0, bool useTransform = false) => GetMesh(null, index, useTransform);
@@ -145,6 +163,20 @@ public sealed class DrawLineController
     /// <summary>Every line baked and combined into one new mesh.</summary>
     public Mesh GetTotalMesh(Camera? camera, bool useTransform) =>
         PMeshTool.Combine([.. GetTotalMeshList(camera, useTransform)], null, false, null);
+
+    private void Move(LineAnimation animation, LineRenderer renderer)
+    {
+        animation.UpdatePoints();
+        var count = animation.Points.Count;
+        if (_positions.Length < count)
+        {
+            System.Array.Resize(ref _positions, System.Math.Max(count, _positions.Length * 2));
+        }
+
+        animation.CopyPositions(_positions);
+        renderer.PositionCount = count;
+        renderer.SetPositions(_positions.AsSpan(0, count));
+    }
 
     private bool IsBreak() =>
         _curLineAnimation is null || CurLineRenderer is null

@@ -35,6 +35,23 @@ public sealed class LineAnimation
         }
     }
 
+    /// <summary>Whether a drop has yet to land.</summary>
+    public bool IsFalling
+    {
+        get
+        {
+            foreach (var point in Points)
+            {
+                if (point.Time < point.LifeTime)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public Vector3[] GetPositions()
     {
         var positions = new Vector3[Points.Count];

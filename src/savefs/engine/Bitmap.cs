@@ -52,6 +52,21 @@ internal sealed class Bitmap
         }
     }
 
+    /// <summary>Clears the bits of a range in stored bitmap bytes, and answers how many were set.</summary>
+    public static int ClearRange(Span<byte> bytes, int start, int length)
+    {
+        var cleared = 0;
+        for (var index = start; index < start + length; index++)
+        {
+            ref var b = ref bytes[index / BitsPerByte];
+            var mask = (byte)(1 << (index % BitsPerByte));
+            cleared += (b & mask) != 0 ? 1 : 0;
+            b &= (byte)~mask;
+        }
+
+        return cleared;
+    }
+
     public bool Check(int index)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)Size, nameof(index));

@@ -69,6 +69,9 @@ internal sealed partial class BlockGroup : IDisposable
     {
         SelfBeforeChange(transaction);
         var index = InodeBitmap.Allocate(1);
+        if (index >= 0)
+            transaction.Took(new TakenRun(GroupIndex, IsInode: true, index, 1));
+
         if (index < 0)
             throw new SaveFSException(ExceptionType.NotEnoughBits, "not enough space to allocate inode");
 
@@ -123,11 +126,23 @@ internal sealed partial class BlockGroup : IDisposable
         }
 
 
+        // The inode stays taken until the commit, as the container still names it until then: another transaction must not
+        // make a file in it, nor write its bit as free.
         SelfBeforeChange(transaction);
         InodeBeforeChange(transaction, localIndex);
-        InodeBitmap.Free(localIndex, 1);
+        transaction.FreeInodeAfterInodes(ToGlobal(localIndex));
         _inodeTable[localIndex] = InodeData.Empty;
     }
+
+    /// <summary>Frees the inode of a deleted file, once the commit has written that nothing names it.</summary>
+    public void FreeInodeBit(Transaction transaction, int localIndex)
+    {
+        SelfBeforeChange(transaction);
+        InodeBitmap.Free(localIndex, 1);
+    }
+
+    /// <summary>Gives back what a transaction took, which nobody but it can have changed since.</summary>
+    public void GiveBack(in TakenRun run) => (run.IsInode ? InodeBitmap : BlockBitmap).Free(run.Start, run.Count);
 
     /// <summary>Takes a run of blocks; the result is empty when the group has none that long.</summary>
     public BlockPointerData AllocateBlock(Transaction transaction, int blockCount)
@@ -141,7 +156,11 @@ internal sealed partial class BlockGroup : IDisposable
 
         SelfBeforeChange(transaction);
         var start = BlockBitmap.Allocate(blockCount);
-        return start < 0 ? default : new BlockPointerData(ToGlobal(start), (byte)blockCount);
+        if (start < 0)
+            return default;
+
+        transaction.Took(new TakenRun(GroupIndex, IsInode: false, start, blockCount));
+        return new BlockPointerData(ToGlobal(start), (byte)blockCount);
     }
 
     /// <summary>Lengthens a run in place by as many of the wanted blocks as it can, and returns their number.</summary>
@@ -156,6 +175,9 @@ internal sealed partial class BlockGroup : IDisposable
         var start = GetUsedRunStart(bpd);
         SelfBeforeChange(transaction);
         var gained = BlockBitmap.ExpandAllocationAtBest(start + bpd.blockCount, maxBlocksCount);
+        if (gained > 0)
+            transaction.Took(new TakenRun(GroupIndex, IsInode: false, start + bpd.blockCount, gained));
+
         bpd = bpd.Extended(gained);
         return gained;
     }
@@ -183,12 +205,6 @@ internal sealed partial class BlockGroup : IDisposable
         Engine.Host.Read(Locate(blockIndex, offset, buffer.Length), buffer);
 
     public void SaveMetaChanges() => Engine.UpdateBlockGroupMeta(this);
-
-    public void RevertMetaChanges(ReadOnlySpan<byte> blockBitmap, ReadOnlySpan<byte> inodeBitmap)
-    {
-        BlockBitmap.ReInitialize(blockBitmap);
-        InodeBitmap.ReInitialize(inodeBitmap);
-    }
 
     public void SaveInodeChanges(Dictionary<int, InodeData> changes)
     {
@@ -237,7 +253,7 @@ internal sealed partial class BlockGroup : IDisposable
     private int ToGlobal(int localIndex) => FSEngine.GetGlobalIndex(GroupIndex, localIndex, BlockSize);
 
     private void SelfBeforeChange(Transaction transaction) =>
-        transaction.BlockGroupBeforeChange(GroupIndex, InodeBitmap.GetBytes(), BlockBitmap.GetBytes());
+        transaction.BlockGroupBeforeChange(GroupIndex);
 
     private void InodeBeforeChange(Transaction transaction, int index) =>
         transaction.InodeBeforeChange(GroupIndex, index, _inodeTable[index]);

@@ -44,14 +44,57 @@ internal sealed partial class FSEngine
         return Keep(ReadBlockGroup(groupIndex));
     }
 
+    /// <summary>
+    /// Writes a group's head and bitmaps as the commits have left them: without what other open transactions have taken,
+    /// which a crash before they commit would otherwise leave taken for good.
+    /// </summary>
     public void UpdateBlockGroupMeta(BlockGroup group)
     {
         var location = GetGroupLocation(group.GroupIndex);
+        var blockSize = Head.BlockSize;
+        var (counts, uncommitted) = (group.Head, default(BufferHolder<byte>));
+        foreach (var transaction in _allocatedTransactions)
+        {
+            if (!transaction.IsCommiting)
+                LeaveOut(transaction, group, ref uncommitted, ref counts);
+        }
+
         Span<byte> head = stackalloc byte[BlockGroupHead.RESERVED_SIZE];
-        group.Head.Write(head);
+        counts.Write(head);
         Host.Write(location, head);
+        if (uncommitted.IsValid)
+        {
+            Host.Write(location + head.Length, uncommitted.Span);
+            uncommitted.Dispose();
+            return;
+        }
+
         Host.Write(location + head.Length, group.BlockBitmap.GetBytes());
-        Host.Write(location + head.Length + Head.BlockSize, group.InodeBitmap.GetBytes());
+        Host.Write(location + head.Length + blockSize, group.InodeBitmap.GetBytes());
+    }
+
+    /// <summary>Clears what a transaction took in the group from a copy of both bitmaps, made when first needed.</summary>
+    private void LeaveOut(Transaction transaction, BlockGroup group, ref BufferHolder<byte> bitmaps, ref BlockGroupHead counts)
+    {
+        var blockSize = Head.BlockSize;
+        foreach (var run in transaction.Taken)
+        {
+            if (run.GroupIndex != group.GroupIndex)
+                continue;
+
+            if (!bitmaps.IsValid)
+            {
+                bitmaps = new BufferHolder<byte>(2 * blockSize);
+                group.BlockBitmap.GetBytes().CopyTo(bitmaps.Span);
+                group.InodeBitmap.GetBytes().CopyTo(bitmaps.Span[blockSize..]);
+            }
+
+            var bits = run.IsInode ? bitmaps.Span[blockSize..] : bitmaps.Span[..blockSize];
+            var cleared = (ushort)Bitmap.ClearRange(bits, run.Start, run.Count);
+            counts = run.IsInode
+                ? counts with { freeInodes = (ushort)(counts.freeInodes + cleared) }
+                : counts with { freeBlocks = (ushort)(counts.freeBlocks + cleared) };
+        }
     }
 
     /// <summary>How many inode records have been written to the container, in any transaction.</summary>

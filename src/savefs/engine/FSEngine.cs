@@ -96,7 +96,7 @@ internal sealed partial class FSEngine : IDisposable
             }
         }
 
-        Pooling.TransactionPool.Return(transaction);
+        Pooling.TransactionPool.Return(transaction.Reusable());
     }
 
     public bool IsTransactionOpen(int id)

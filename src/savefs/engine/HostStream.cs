@@ -205,10 +205,10 @@ internal sealed class HostStream(Stream stream) : IDisposable
         Span<byte> head = stackalloc byte[FSHeadData.RESERVED_SIZE];
         stream.Position = 0;
         stream.ReadExactly(head);
-        FSHeadData.Read(head);
+        var data = FSHeadData.Read(head);
         if (!Journal.Announcement.TryRead(head[Journal.AnnouncementOffset..], out var announcement))
         {
-            if (Journal.FinishOld(stream) is >= 0 and var start)
+            if (Journal.FinishOld(stream, ReadContentEnd(data)) is >= 0 and var start)
                 stream.SetLength(start);
 
             Announce(default);
@@ -225,7 +225,28 @@ internal sealed class HostStream(Stream stream) : IDisposable
             Announce(default);
         }
 
+        // Behind the content lies only the finished record of a commit, left by a process that ended without closing the
+        // store: the next record overwrites it and a close cuts it off, so that the host grows by one record at most
+        // however often that happens.
         _end = stream.Length;
+        if (ReadContentEnd(data) is >= 0 and var contentEnd)
+            _end = Math.Min(_end, contentEnd);
+    }
+
+    /// <summary>Where the container's content ends, read before the store reads anything; -1 where groups are missing.</summary>
+    private long ReadContentEnd(in FSHeadData head)
+    {
+        if (head.blockGroupCount <= 0)
+            return head.blockGroupCount == 0 ? BlockGroup.GetContentEnd(head, []) : -1;
+
+        var location = BlockGroup.GetLastBlockBitmapLocation(head);
+        if (location > stream.Length - head.blockSize)
+            return -1;
+
+        using var bitmap = new BufferHolder<byte>(head.blockSize);
+        stream.Position = location;
+        stream.ReadExactly(bitmap.Span);
+        return BlockGroup.GetContentEnd(head, bitmap.Span);
     }
 
     /// <summary>Hands the writes that were held back to the stream, without flushing it.</summary>

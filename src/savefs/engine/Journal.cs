@@ -14,7 +14,8 @@ namespace SaveFS;
 /// Each write: its place (8 bytes) and length (4), then its bytes. The announcement, in the head from byte 16 on: "SMFJ",
 /// the number of writes, the place of the record, its length and the checksum of its bytes; a length of 0 announces none.
 /// Little-endian. A head without "SMFJ" is of a container written before the head announced records: such a container may
-/// end in a record with a trailer of its own, which its first opening finishes before the head takes over.
+/// end in a record with a trailer of its own, which its first opening finishes before the head takes over, if it starts
+/// behind the blocks in use.
 /// </remarks>
 internal static class Journal
 {
@@ -84,7 +85,11 @@ internal static class Journal
     /// Makes the writes of a whole record that an older container ends in, and answers where it starts, or -1 where the
     /// container ends in none: a torn record shows that its commit never happened.
     /// </summary>
-    public static long FinishOld(Stream stream)
+    /// <remarks>
+    /// Such a record went behind everything that the container held, so it starts no earlier than the content's end. One
+    /// that starts in front of it lies in the blocks of a file, whose content the app chose, and is content.
+    /// </remarks>
+    public static long FinishOld(Stream stream, long contentEnd)
     {
         var streamLength = stream.Length;
         if (streamLength < FSHeadData.RESERVED_SIZE + OldTrailerSize)
@@ -100,7 +105,7 @@ internal static class Journal
 
         // The trailer's own fields but its checksum count with the writes. The writes are looked at first, in their
         // heads alone, so that a claim of any size costs nothing unless its writes lie where a commit writes.
-        if (!trailer.StartsWith(Tag) || start < FSHeadData.RESERVED_SIZE || length < 0
+        if (!trailer.StartsWith(Tag) || contentEnd < 0 || start < contentEnd || length < 0
             || start + length + OldTrailerSize != streamLength || !Walk(stream, start, length, count, 0, make: false)
             || !HasChecksum(stream, start, length + ChecksumOffset, checksum))
         {

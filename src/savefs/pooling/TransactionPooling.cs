@@ -22,7 +22,7 @@ internal sealed class TransactionPooling
         var records = Math.Max(bound, RecordsKept);
         InodeDataForBlockGroupPool = MapPool<Dictionary<int, InodeData>>(maxCapacity, Math.Max(maxCapacity, 0));
         InodeDataPool = MapPool<InodeData>(maxCapacity, records);
-        BlockGroupMetaPool = MapPool<BlockGroupTransData>(maxCapacity, bound);
+        BlockGroupMetaPool = new CrudeObjectPool<HashSet<int>>(() => [], maxCapacity, onReturn: set => set.Clear());
         DirEntryChangesPool = MapPool<DirectoryEntryChangeData>(maxCapacity, bound);
         DirTransDataPool = new CrudeObjectPool<DirectoryTransactionData>(() => new(), bound);
         FileTransDataPool = new CrudeObjectPool<FileTransData>(() => new(), records);
@@ -49,7 +49,8 @@ internal sealed class TransactionPooling
 
     public CrudeObjectPool<Dictionary<int, InodeData>> InodeDataPool { get; }
 
-    public CrudeObjectPool<Dictionary<int, BlockGroupTransData>> BlockGroupMetaPool { get; }
+    /// <summary>The groups whose bitmaps a transaction has changed.</summary>
+    public CrudeObjectPool<HashSet<int>> BlockGroupMetaPool { get; }
 
     public CrudeObjectPool<DirectoryTransactionData> DirTransDataPool { get; }
 

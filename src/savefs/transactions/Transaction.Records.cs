@@ -6,10 +6,15 @@ namespace SaveFS;
 // What the groups, directories and streams hand over before they change. The first image of a thing is the one kept.
 public sealed partial class Transaction
 {
-    private readonly List<DirectoryPlacement> _placements = [];
-    private readonly WriteArena _arena = new();
-    private readonly InodeImages _images = new();
-    private readonly List<BlockPointerData> _freedAfterInodes = [];
+    private readonly List<DirectoryPlacement> _placements;
+    private readonly WriteArena _arena;
+    private readonly InodeImages _images;
+    private readonly List<BlockPointerData> _freedAfterInodes;
+    private readonly List<int> _inodesFreedAfterInodes;
+
+    // What this transaction took in the bitmaps, in order: other transactions take and free bits of the same groups
+    // meanwhile, so that a rollback gives back these rather than put whole bitmaps back.
+    private readonly List<TakenRun> _taken;
     private Dictionary<int, Dictionary<int, InodeData>>? _inodeChanges;
 
     // The images of the group that changed last, which is mostly the one that changes next.
@@ -19,24 +24,24 @@ public sealed partial class Transaction
     // The record of the file that changed last, which is mostly the one that changes next.
     private FileTransData? _lastFile;
     private int _lastFileInode;
-    private Dictionary<int, BlockGroupTransData>? _blockGroupChanges;
+    private HashSet<int>? _blockGroupChanges;
     private Dictionary<int, FileTransData>? _fileChanges;
 
     // The files in the order their records began, which is the order the commit saves them in: files written one after
     // the other take blocks side by side, and reach the host in one write.
-    private readonly List<int> _fileOrder = [];
+    private readonly List<int> _fileOrder;
 
     // How many file records hold the length of an inode that has no image, and how many inodes the container had been
     // written when the first of them was taken.
     private int _lengthsBefore;
     private long _inodeWritesBeforeLengths;
 
-    internal void BlockGroupBeforeChange(int blockGroupId, ReadOnlySpan<byte> inodeBitmap, ReadOnlySpan<byte> blockBitmap)
-    {
-        _blockGroupChanges ??= Pools.BlockGroupMetaPool.Get();
-        if (!_blockGroupChanges.ContainsKey(blockGroupId))
-            _blockGroupChanges.Add(blockGroupId, new BlockGroupTransData(inodeBitmap, blockBitmap));
-    }
+    /// <summary>
+    /// Notes a group whose bitmaps change, which the commit writes. What changes in them is what the transaction takes
+    /// and frees, which it records as it goes.
+    /// </summary>
+    internal void BlockGroupBeforeChange(int blockGroupId) =>
+        (_blockGroupChanges ??= Pools.BlockGroupMetaPool.Get()).Add(blockGroupId);
 
     internal void InodeBeforeChange(int bgIndex, int inodeIndex, InodeData data)
     {
@@ -157,6 +162,14 @@ public sealed partial class Transaction
     /// </summary>
     internal void FreeAfterInodes(BlockPointerData run) => _freedAfterInodes.Add(run);
 
+    /// <summary>Frees a deleted file's inode once the commit has written the inodes, and keeps it taken until then.</summary>
+    internal void FreeInodeAfterInodes(int inodeGlobalIndex) => _inodesFreedAfterInodes.Add(inodeGlobalIndex);
+
+    internal void Took(in TakenRun run) => _taken.Add(run);
+
+    /// <summary>What this transaction has taken in the bitmaps, which only its commit stores.</summary>
+    internal ReadOnlySpan<TakenRun> Taken => CollectionsMarshal.AsSpan(_taken);
+
     internal FileTransData? GetFileRecord(int inodeGlobalIndex) =>
         _fileChanges is not null && _fileChanges.TryGetValue(inodeGlobalIndex, out var record) ? record : null;
 
@@ -211,12 +224,7 @@ public sealed partial class Transaction
         }
 
         if (_blockGroupChanges is not null)
-        {
-            foreach (var images in _blockGroupChanges.Values)
-                images.Dispose();
-
             pools.BlockGroupMetaPool.Return(_blockGroupChanges);
-        }
 
         if (_fileChanges is not null)
         {
@@ -229,6 +237,8 @@ public sealed partial class Transaction
         _placements.Clear();
         _fileOrder.Clear();
         _freedAfterInodes.Clear();
+        _inodesFreedAfterInodes.Clear();
+        _taken.Clear();
         _arena.Reset();
         _images.Reset();
         (_inodeChanges, _lastImages, _blockGroupChanges, _fileChanges, _lastFile) = (null, null, null, null, null);

@@ -5,7 +5,7 @@ namespace SaveFS;
 /// </summary>
 /// <remarks>
 /// Changes to names, lengths and attributes are visible at once, also to other transactions; only file content waits for
-/// the commit. The store reuses ended transactions, so let go of one when it has ended.
+/// the commit. Once it has ended, committing, rolling back or disposing it fails, and it touches no transaction begun since.
 /// </remarks>
 public sealed partial class Transaction : IDisposable
 {
@@ -16,8 +16,26 @@ public sealed partial class Transaction : IDisposable
     private bool _isCommiting;
     private bool _isSavingFiles;
 
+    // Set on a transaction handed to a caller, who may go on holding it when it has ended: the store then reuses what it
+    // recorded in, but not the object, so that a call on it never reaches the transaction begun next.
+    private bool _isLent;
+
     internal Transaction()
     {
+        (_arena, _images) = (new WriteArena(), new InodeImages());
+        _placements = [];
+        _freedAfterInodes = [];
+        _inodesFreedAfterInodes = [];
+        _taken = [];
+        _fileOrder = [];
+    }
+
+    /// <summary>A new object for the emptied records of a transaction that has ended.</summary>
+    private Transaction(Transaction ended)
+    {
+        (_placements, _arena, _images) = (ended._placements, ended._arena, ended._images);
+        (_freedAfterInodes, _inodesFreedAfterInodes) = (ended._freedAfterInodes, ended._inodesFreedAfterInodes);
+        (_taken, _fileOrder) = (ended._taken, ended._fileOrder);
     }
 
     /// <summary>A number from 1 to 65535 that no other open transaction of the store has.</summary>
@@ -29,6 +47,9 @@ public sealed partial class Transaction : IDisposable
 
     /// <summary>Whether the transaction has ended.</summary>
     public bool Disposed => _fsEngine is null;
+
+    /// <summary>Whether the transaction is committing or rolling back now.</summary>
+    internal bool IsCommiting => _isCommiting;
 
     private FSEngine Engine => _fsEngine ?? throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
 
@@ -108,6 +129,16 @@ public sealed partial class Transaction : IDisposable
         if (!Disposed)
             TruelyDispose();
     }
+
+    /// <summary>Marks a transaction that leaves the store's hands.</summary>
+    internal Transaction Lent()
+    {
+        _isLent = true;
+        return this;
+    }
+
+    /// <summary>What the pool takes back of an ended transaction: the object itself, unless a caller may still hold it.</summary>
+    internal Transaction Reusable() => _isLent ? new Transaction(this) : this;
 
     internal void ReInitialize(FSEngine fsEngine, TransactionMode mode, string? name) =>
         (_fsEngine, Mode, _friendlyName, ID) = (fsEngine, mode, name, GetGlobalId());
@@ -254,7 +285,7 @@ public sealed partial class Transaction : IDisposable
     {
         if (_blockGroupChanges is not null)
         {
-            foreach (var groupIndex in _blockGroupChanges.Keys)
+            foreach (var groupIndex in _blockGroupChanges)
                 Engine.GetBlockGroup(groupIndex).SaveMetaChanges();
         }
 
@@ -267,24 +298,36 @@ public sealed partial class Transaction : IDisposable
         FreeRunsLeftBehind();
     }
 
-    /// <summary>Frees the runs that the written inodes no longer point at, and writes their groups' bitmaps again.</summary>
+    /// <summary>
+    /// Frees the runs that the written inodes no longer point at and the inodes of deleted files, and writes their groups'
+    /// bitmaps again.
+    /// </summary>
     private void FreeRunsLeftBehind()
     {
+        foreach (var inode in _inodesFreedAfterInodes)
+        {
+            var group = Engine.GetGroupOf(inode, out var local);
+            group.FreeInodeBit(this, local);
+            if (!HasRunInGroup(group, _freedAfterInodes.Count))
+                group.SaveMetaChanges();
+        }
+
         var runs = _freedAfterInodes;
         foreach (var run in runs)
             Engine.GetGroupOf(run.globalIndex, out _).FreeBlocks(this, run);
 
         for (var i = 0; i < runs.Count; i++)
         {
-            if (!HasEarlierRunInGroup(i))
-                Engine.GetGroupOf(runs[i].globalIndex, out _).SaveMetaChanges();
+            var group = Engine.GetGroupOf(runs[i].globalIndex, out _);
+            if (!HasRunInGroup(group, i))
+                group.SaveMetaChanges();
         }
     }
 
-    private bool HasEarlierRunInGroup(int index)
+    /// <summary>Whether one of the first freed runs lies in the group, whose bitmaps are then written for it.</summary>
+    private bool HasRunInGroup(BlockGroup group, int count)
     {
-        var group = Engine.GetGroupOf(_freedAfterInodes[index].globalIndex, out _);
-        for (var i = 0; i < index; i++)
+        for (var i = 0; i < count; i++)
         {
             if (Engine.GetGroupOf(_freedAfterInodes[i].globalIndex, out _) == group)
                 return true;
@@ -301,11 +344,8 @@ public sealed partial class Transaction : IDisposable
                 Engine.GetBlockGroup(groupIndex).RevertInodeChanges(images);
         }
 
-        if (_blockGroupChanges is not null)
-        {
-            foreach (var (groupIndex, images) in _blockGroupChanges)
-                Engine.GetBlockGroup(groupIndex).RevertMetaChanges(images.BlockBitmap, images.InodeBitmap);
-        }
+        for (var i = _taken.Count - 1; i >= 0; i--)
+            Engine.GetBlockGroup(_taken[i].GroupIndex).GiveBack(_taken[i]);
     }
 
     private void TruelyDispose()

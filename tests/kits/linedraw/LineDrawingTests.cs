@@ -94,6 +94,21 @@ public sealed class LineDrawingTests : KitTest
         Assert.Equal([0.5f, 0.5625f, 0.625f, 0.5625f], keys.Select(key => key.value));
     }
 
+    /// <summary>A line ends as the finger lifts, while its last drops still fall: they land, and its renderer shows them there.</summary>
+    [Fact]
+    public void Drops_still_falling_when_their_line_ends_land_in_the_ticks_that_follow()
+    {
+        _controller.Draw(Vector3.Zero, lifeTime: 0.25f);
+        _controller.Draw(new Vector3(0.1f, 0, 0), lifeTime: 0.25f);
+        var line = _controller.CurLineRenderer!;
+        Tick(1);
+        _controller.EndDrawLine();
+        Tick(10);
+
+        Assert.All(Drops, drop => Assert.Equal(drop.TargetPositionWS, drop.CurPositionWS));
+        Assert.Equal(Drops.Select(drop => drop.TargetPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
+    }
+
     [Fact]
     public void The_lines_bake_into_meshes_and_combine_into_one_and_clearing_destroys_them()
     {

@@ -16,4 +16,14 @@ public class EngineLogTests
 
         Assert.Equal(["once"], heard);
     }
+
+    [Fact]
+    public void A_line_shows_the_message_that_it_was_given_beside_its_exception()
+    {
+        var failure = new IOException("No space left on device");
+        var given = new LogEntry(LogType.Exception, "<b>farm.smfs</b>: the change was not saved.", Exception: failure);
+
+        Assert.Equal($"[Exception] farm.smfs: the change was not saved.\n{failure}", given.ToPlainString());
+        Assert.Equal($"[Exception] {failure}", LogEntry.Of(failure).ToPlainString());
+    }
 }

@@ -123,6 +123,60 @@ public sealed class DataBagTests : SaveFixture
             (Peek("toys")!.RootEntityData!.CurrentState, Peek("shelf")!.RootEntityData!.CurrentState));
     }
 
+    [Fact]
+    public void A_bag_forgotten_while_its_file_is_behind_is_not_read_back_from_the_file()
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Restart();
+        using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            var bear = handle.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+        }
+
+        Host.Advance(30);
+        Assert.Equal("Awake", Peek("toys")!.RootEntityData!.CurrentState);
+        disk.IsFull = false;
+        Host.Advance(5.1f);
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        Assert.Equal("Awake", Peek("toys")!.RootEntityData!.CurrentState);
+    }
+
+    [Fact]
+    public void A_full_disk_under_a_stage_and_the_bags_at_once_keeps_both_and_says_so_once_for_each()
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Restart();
+        var entities = Load().Data!.CommonEntities!;
+        using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            var bear = handle.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+            entities[1] = Entity(1);
+            Host.Advance(5.1f);
+
+            disk.IsFull = false;
+            Host.Advance(5.1f);
+        }
+
+        Assert.Equal(2, Host.Failures.Count(line => line.Message.Contains("was not saved")));
+        var files = new[] { SavePath, $"{Folder}/__databags__.smfs" };
+        var left = files.Select(disk.Snapshot).ToArray();
+        Restart(() =>
+        {
+            for (var i = 0; i < files.Length; i++)
+                File.WriteAllBytes(files[i], left[i]);
+        });
+        Assert.Equal(("Awake", "1"), (Peek("toys")!.RootEntityData!.CurrentState, Describe(Load().Data!.CommonEntities)));
+    }
+
     private static DataBagData? Peek(string id)
     {
         using var handle = Bags.GetDataBag(id, createIfNotExists: false);

@@ -1,5 +1,6 @@
 using Lumwick.Platform;
 using SaveFS;
+using Tidewrack;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
 
@@ -184,6 +185,85 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
 
+    [Fact]
+    public void An_explicit_save_during_a_full_disk_is_backed_up_once_the_file_is_whole_again()
+    {
+        var store = Load();
+        Host.Advance(Retry);
+        FinishJobs();
+        _disk.IsFull = true;
+        store.Data!.CommonEntities![1] = Entity(1);
+        store.Save();
+        Host.Advance(2 * Retry);
+        FinishJobs();
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        FinishJobs();
+        using var backup = new FileStore(new MemoryStream(File.ReadAllBytes(SavePath + ".bak.tmp")),
+            SimWorldSvSerializer.BLOCK_SIZE, 4);
+        Assert.Equal(["1", "1.EntityData"], backup.GetFileNames("farm.CommonEntities").Order());
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_into_a_file_made_anew_keeps_what_the_old_file_held_for_it()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1, Entity(3));
+        var refusing = entities[1].EntityData!.GetOrCreateSection<RefusingSection>();
+        refusing.Text = "stored";
+        refusing.Refuses = true;
+
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+
+        Host.Advance(Retry);
+        var data = AfterKill(data => data);
+        Assert.Equal("1(3),2", Describe(data.CommonEntities));
+        Assert.Equal("stored", data.CommonEntities![1].EntityData!.GetSection<RefusingSection>()!.Text);
+    }
+
+    [Fact]
+    public void A_record_too_large_for_its_file_holds_up_no_save_whole_again()
+    {
+        var store = Load();
+        var note = Spawned(store, 1).EntityData!.GetOrCreateSection<NoteSection>();
+        note.Text = new string('n', 4 << 20);
+
+        _disk.IsFull = true;
+        Spawned(store, 2);
+        Host.Advance(Retry);
+
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+        Assert.Equal("1,2", AfterKill());
+    }
+
+    [Fact]
+    public void A_file_closed_while_it_cannot_be_written_says_that_the_changes_are_lost()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        _disk.IsFull = true;
+        entities[1] = Entity(1);
+        Close();
+
+        Assert.Contains(Host.Failures, line => line.Message.Contains($"{SavePath}: closed before the file could be written"));
+    }
+
+    [Fact]
+    public void A_new_file_that_a_crash_left_beside_the_save_is_removed_at_the_next_start_and_never_read()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1);
+        File.WriteAllBytes(SavePath + ".new", _disk.Snapshot(SavePath));
+        entities[2] = Entity(2);
+        Restart();
+
+        Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+    }
+
     /// <summary>Changes the note in every frame.</summary>
     private void Play(NoteSection note, int seconds)
     {
@@ -205,5 +285,21 @@ public sealed class FailedWriteTests : SaveFixture
         var store = Load();
         Assert.Equal(SimWorldSvSerializer.BackupState.None, store.SWSerializer.Rung);
         return read(store.Data!);
+    }
+
+    /// <summary>A section that is written until it is told to refuse, as one whose code has gone refuses.</summary>
+    [UnionMember<IEntityDataSection>(902)]
+    public sealed class RefusingSection : SavableRecord<RefusingSection>, IEntityDataSection
+    {
+        [Slot(0)]
+        public string? Text { get; set => Set(ref field, value); }
+
+        public bool Refuses { get; set; }
+
+        public override void BeforeSerialize(Serializer serializer)
+        {
+            if (Refuses)
+                throw new InvalidOperationException("The section's code has gone.");
+        }
     }
 }

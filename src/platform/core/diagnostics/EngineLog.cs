@@ -21,12 +21,17 @@ public readonly partial record struct LogEntry(LogType Type, string Message, obj
     public bool IsFailure => Type is LogType.Error or LogType.Assert or LogType.Exception;
 
     public static LogEntry Of(Exception exception, object? context = null) =>
-        new(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}", context, exception);
+        new(LogType.Exception, HeadingOf(exception), context, exception);
 
-    public override string ToString() => $"[{Type}] {Exception?.ToString() ?? Message}";
+    /// <summary>The exception in full, under the message when the message says more than the exception's own heading.</summary>
+    public override string ToString() => Exception is null ? $"[{Type}] {Message}"
+        : Message == HeadingOf(Exception) ? $"[{Type}] {Exception}"
+        : $"[{Type}] {Message}\n{Exception}";
 
     /// <summary>The line without its rich-text tags, for a console or a file.</summary>
     public string ToPlainString() => RichTextTag().Replace(ToString(), "");
+
+    private static string HeadingOf(Exception exception) => $"{exception.GetType().Name}: {exception.Message}";
 
     [GeneratedRegex("</?(b|color(=[^>]*)?)>")]
     private static partial Regex RichTextTag();

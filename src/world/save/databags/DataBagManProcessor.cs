@@ -116,6 +116,10 @@ public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManP
 
     private void ReleaseUnusedBags()
     {
+        // While a failed write keeps the file behind, a bag is in memory alone, and a later load would read it as it was.
+        if (_file.IsBehind)
+            return;
+
         foreach (var (id, bag) in _loaded)
         {
             if (bag.References == 0 && bag.ReleaseTime <= Time.UnscaledNow)

@@ -79,11 +79,13 @@ public sealed class CentralSaveProcessor : SingletonProcessor<CentralSaveProcess
         {
             foreach (var tidewrack in _tidewracks)
             {
-                if (_pendingBackups.Contains(tidewrack.Id))
+                // The save of a file that is behind is not in it yet: it is backed up at the tick that has it whole again.
+                if (_pendingBackups.Contains(tidewrack.Id) && !tidewrack.SWSerializer.IsBehind)
                     tidewrack.SWBackupService.BackupAsync(AsyncIO, CancellationToken.None).Forget();
             }
 
-            _pendingBackups.Clear();
+            if (_pendingBackups.Count > 0)
+                _pendingBackups.RemoveWhere(id => !_tidewracks.Exists(kept => kept.Id == id && kept.SWSerializer.IsBehind));
         }
     }
 

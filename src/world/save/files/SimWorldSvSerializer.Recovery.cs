@@ -21,6 +21,16 @@ public sealed partial class SimWorldSvSerializer
     private List<string>? _unwritten;
     private bool _catchUpFailed;
 
+    // While a new file is filled: the paths whose own save failed in any root, for which it takes what the save holds.
+    private List<string>? _carried;
+
+    // A node too large for its file fails the commit of its whole root. The largest node of the try is then left as the file
+    // holds it, and the root is saved again.
+    private const int MaxNodesTooLarge = 8;
+    private readonly HashSet<string> _tooLarge = new(StringComparer.Ordinal);
+    private (string? Path, int Size) _largest;
+    private bool _rootTooLarge;
+
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
 
@@ -55,18 +65,16 @@ public sealed partial class SimWorldSvSerializer
 
         var ignoredBefore = IgnoresPauses;
         (_catchUpThread, _walked, _unwritten) = (Environment.CurrentManagedThreadId, new(StringComparer.Ordinal), []);
+        _carried = _fresh ? [] : null;
         IgnoresPauses = _fresh;
         try
         {
             for (var i = 0; i < _roots.Count && !_catchUpFailed; i++)
-            {
-                var root = _roots[i];
-                FreshActionSync(root, ctx => Rewrite(root, ctx), (ctx, failure) => OnFailed(ctx, failure, inCommit: false));
-            }
+                RewriteWhole(_roots[i]);
 
             lock (_gate)
             {
-                if (_catchUpFailed || (_fresh && !TryPutFreshInPlace()))
+                if (_catchUpFailed || (_fresh && !(TryCarryOver(_carried!) && TryPutFreshInPlace())))
                     return false;
 
                 IsBehind = false;
@@ -78,6 +86,7 @@ public sealed partial class SimWorldSvSerializer
         finally
         {
             (_catchUpThread, _walked, _unwritten, _catchUpFailed, IgnoresPauses) = (0, null, null, false, ignoredBefore);
+            _carried = null;
         }
     }
 
@@ -120,7 +129,7 @@ public sealed partial class SimWorldSvSerializer
     private void OnFailed(SerializeContext? ctx, Exception failure, bool inCommit)
     {
         SaveErrorOccurred?.Invoke(ctx, failure);
-        if (!Settle(ctx, failure, LeavesStoreInDoubt(failure, inCommit)) || !Engine.IsMainThread)
+        if (!Settle(ctx, failure, inCommit) || !Engine.IsMainThread)
             return;
 
         // Neither under the gate nor on the queue's worker, since a save of its own waits for the queue.
@@ -131,12 +140,13 @@ public sealed partial class SimWorldSvSerializer
     }
 
     /// <summary>Deals with a failure at once, and says whether the file is to be saved whole again.</summary>
-    private bool Settle(SerializeContext? ctx, Exception failure, bool inDoubt)
+    private bool Settle(SerializeContext? ctx, Exception failure, bool inCommit)
     {
         using var hold = _gate.EnterScope();
+        var inDoubt = LeavesStoreInDoubt(failure, inCommit);
         if (IsCatchingUpHere)
         {
-            OnCatchUpFailed(ctx, failure, inDoubt);
+            OnCatchUpFailed(ctx, failure, inDoubt, inCommit);
             return false;
         }
 
@@ -162,7 +172,7 @@ public sealed partial class SimWorldSvSerializer
     }
 
     /// <summary>A record that cannot be written keeps what the file holds; a store in doubt ends the try.</summary>
-    private void OnCatchUpFailed(SerializeContext? ctx, Exception failure, bool inDoubt)
+    private void OnCatchUpFailed(SerializeContext? ctx, Exception failure, bool inDoubt, bool inCommit)
     {
         if (inDoubt)
         {
@@ -170,18 +180,55 @@ public sealed partial class SimWorldSvSerializer
             Abandon(ctx);
             Reopen(IsDamage(failure));
         }
+        else if (inCommit)
+        {
+            _rootTooLarge = true;
+        }
         else if (ctx?.Path is { } path)
         {
             _unwritten!.Add(path.ToString());
-        }
-        else
-        {
-            // Too large a file fails the commit of the whole root, which no later try would write either.
-            EngineLog.Exception(failure);
+            _carried?.Add(path.ToString());
         }
     }
 
     private void CatchUpAfterFailure() => CatchUp();
+
+    /// <summary>
+    /// Saves a root whole. A commit that a node too large for its file fails is tried again without the largest node, which
+    /// keeps what the file holds; a root that still does not fit keeps the file behind.
+    /// </summary>
+    private void RewriteWhole(SerializeRoot root)
+    {
+        _tooLarge.Clear();
+        for (var attempt = 0; attempt <= MaxNodesTooLarge && !_catchUpFailed; attempt++)
+        {
+            (_rootTooLarge, _largest) = (false, default);
+            FreshActionSync(root, ctx => Rewrite(root, ctx), (ctx, failure) => OnFailed(ctx, failure, inCommit: false));
+            if (!_rootTooLarge)
+                return;
+
+            if (_largest.Path is null || !_tooLarge.Add(_largest.Path))
+                break;
+        }
+
+        _catchUpFailed |= _rootTooLarge;
+    }
+
+    /// <summary>Whether a whole save again writes a node of that size, and notes the largest that it writes.</summary>
+    private bool Rewrites(string path, int size)
+    {
+        if (_tooLarge.Contains(path))
+        {
+            _unwritten!.Add(path);
+            _carried?.Add(path);
+            return false;
+        }
+
+        if (size > _largest.Size)
+            _largest = (path, size);
+
+        return true;
+    }
 
     /// <summary>Saves a root whole in one action, and deletes the files of the root that its walk did not come by.</summary>
     private void Rewrite(SerializeRoot root, SerializeContext ctx)
@@ -213,16 +260,74 @@ public sealed partial class SimWorldSvSerializer
         if (_walked!.Contains(path))
             return;
 
-        foreach (var unwritten in _unwritten!)
+        if (!IsInAny(path, _unwritten!))
+            OpenStore.Delete(path, SaveFSType.File, transaction);
+    }
+
+    /// <summary>Whether the path is one of the nodes or lies below one: in its members, or in its items.</summary>
+    private static bool IsInAny(string path, List<string> nodes)
+    {
+        foreach (var node in nodes)
         {
-            if (path.StartsWith(unwritten, StringComparison.Ordinal)
-                && path.AsSpan(unwritten.Length) is [] or [PathBuilder.propertySaperator or '/', ..])
+            if (path.StartsWith(node, StringComparison.Ordinal)
+                && path.AsSpan(node.Length) is [] or [PathBuilder.propertySaperator or '/', ..])
             {
-                return;
+                return true;
             }
         }
 
-        OpenStore.Delete(path, SaveFSType.File, transaction);
+        return false;
+    }
+
+    /// <summary>
+    /// Copies into the new file what the save holds for the records that could not be written, as a whole save again into
+    /// the save itself would have left it. A save that cannot be read has nothing to give; a new file that fails the copy is
+    /// filled again at the next try.
+    /// </summary>
+    private bool TryCarryOver(List<string> nodes)
+    {
+        if (nodes.Count == 0)
+            return true;
+
+        var carried = new List<(string Path, byte[] Attributes, byte[] Content)>();
+        try
+        {
+            // Read from a copy, since opening the save may finish its journal: nothing writes to it before it is replaced.
+            var copy = new MemoryStream();
+            using (var source = File.OpenRead(FilePath))
+                source.CopyTo(copy);
+
+            using var save = new FileStore(copy, BLOCK_SIZE, AttributeSize);
+            foreach (var file in save.GetFiles(RootDirectory, OutPathKind.Absolute, topDirectoryOnly: false))
+            {
+                var path = file.Span.TrimStart('/').ToString();
+                if (IsInAny(path, nodes) && !FileStore!.Exists(path, SaveFSType.File))
+                    carried.Add((path, save.ReadFileAttributes(path).ToArray(), save.ReadAllBytes(path)));
+            }
+        }
+        catch (Exception failure)
+        {
+            EngineLog.Exception(failure, $"{FilePath}: what could not be written again is not carried over from the save.");
+        }
+
+        try
+        {
+            var transaction = FileStore!.BeginTransaction();
+            foreach (var (path, attributes, content) in carried)
+            {
+                using var file = FileStore.OpenFile(path, OpenFileMode.Truncate, transaction, content.Length)!;
+                file.WriteAttributes(attributes);
+                file.Write(content);
+            }
+
+            transaction.Commit();
+            return true;
+        }
+        catch (Exception)
+        {
+            Reopen(damaged: false);
+            return false;
+        }
     }
 
     /// <summary>
@@ -311,9 +416,12 @@ public sealed partial class SimWorldSvSerializer
     /// <summary>A new file that did not get every root is dropped when the serializer closes.</summary>
     private void DropFresh()
     {
-        if (!_fresh)
-            return;
+        if (_fresh)
+            DeleteFresh();
+    }
 
+    private void DeleteFresh()
+    {
         try
         {
             File.Delete(FilePath + FreshSuffix);

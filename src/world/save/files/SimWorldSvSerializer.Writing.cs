@@ -41,8 +41,9 @@ public sealed partial class SimWorldSvSerializer
     protected override void DoSaveObjectImpl<T>(T obj, Type type, SerializeContext ctx)
     {
         // A node that is held back keeps what the file holds for it, so a whole save again leaves its files alone.
-        if (IsCatchingUpHere)
-            _walked?.Add(ctx.Path.ToString());
+        var rewritten = IsCatchingUpHere ? ctx.Path.ToString() : null;
+        if (rewritten is not null)
+            _walked?.Add(rewritten);
 
         var paused = !IgnoresPauses && IsSavePaused(obj, PausableSearchingDepth);
         if (_logger.CheckCanLog(LogLevel.Debug))
@@ -54,6 +55,9 @@ public sealed partial class SimWorldSvSerializer
 
         _buffer.ResetWrittenCount();
         BinaryPack.Serialize(_buffer, type, obj);
+        if (rewritten is not null && !Rewrites(rewritten, _buffer.WrittenCount))
+            return;
+
         using var file = OpenStore.OpenFile(ctx.Path.AsSpan(), OpenFileMode.Truncate, transaction, _buffer.WrittenCount)!;
         if (obj is ISaveWithOrder ordered)
             WriteOrder(file, ordered.SvOrder);

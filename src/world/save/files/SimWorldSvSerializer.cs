@@ -39,6 +39,10 @@ public sealed partial class SimWorldSvSerializer : Serializer
         if (!DoLoadFileStore())
             TryLoadBackup();
 
+        // Once the save is this serializer's alone: a new file that a crash left beside it never got every root.
+        if (FileStore is not null)
+            DeleteFresh();
+
         processor.AddSerializer(this);
     }
 
@@ -187,6 +191,13 @@ public sealed partial class SimWorldSvSerializer : Serializer
                 processor.RemoveSerializer(this);
                 processor.AsyncIO.ForceComplete();
                 CatchUp();
+            }
+
+            if (IsBehind)
+            {
+                _logger.Error(
+                    "{0}: closed before the file could be written again. What changed since it was last written is lost.",
+                    FilePath);
             }
         }
         finally
