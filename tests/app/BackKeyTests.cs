@@ -65,7 +65,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void The_key_presses_the_on_screen_back_that_shows_last_and_passes_over_one_hidden_locked_or_gone()
+    public void The_key_presses_the_on_screen_back_that_shows_last_passes_over_one_hidden_or_gone_and_leaves_one_locked_as_it_is()
     {
         using var app = new AppRig().Boot();
         var pressed = new List<string>();
@@ -85,7 +85,8 @@ public class BackKeyTests
         app.Host.Advance(0.1);
         Press(app);
 
-        Assert.Equal(["dialog", "room", "default", "default"], pressed);
+        // Locked, the room's way back keeps the key from leading past it, as it keeps a tap.
+        Assert.Equal(["dialog", "room", "default"], pressed);
 
         Button Back(string name)
         {

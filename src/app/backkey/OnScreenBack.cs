@@ -5,7 +5,8 @@ namespace App.Main;
 /// <summary>
 /// Marks the button it sits on as the screen's way back, so that the back key does what a tap on it does. While the button
 /// shows it is a back-key handler; of several that show, the one that came last (a dialog's over its screen's) is pressed.
-/// A button that is locked, or a press during a scene switch, leaves the key to the handlers before it and the default.
+/// A locked button takes the key and does nothing, as a tap on it does, so that the key never leads further back than the
+/// screen allows; a button that is gone leaves the key to the handlers before it and the default.
 /// </summary>
 public sealed class OnScreenBack : SceneBehaviour
 {
@@ -25,10 +26,12 @@ public sealed class OnScreenBack : SceneBehaviour
 
     private bool Press()
     {
-        if (Node.GetComponent<Button>() is not { IsUsable: true } button)
+        if (Node.GetComponent<Button>() is not { } button)
             return false;
 
-        button.Click();
+        if (button.IsUsable)
+            button.Click();
+
         return true;
     }
 }

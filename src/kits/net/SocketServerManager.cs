@@ -11,10 +11,16 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 public class SocketServerManager(string address, int port) : IServerManager<byte[]>
 {
-    /// <summary>The most messages that wait to be sent; more are refused with an error.</summary>
+    /// <summary>
+    /// The most messages that wait in the queue; more are refused with an error. Beside them wait at most the frames of one
+    /// write, which a stop or a lost connection cut short: no more is taken from the queue until they are written.
+    /// </summary>
     public const int MaxQueuedMessages = 65_536;
 
-    /// <summary>The most bytes of frames that wait to be sent; a single message may pass it when nothing else waits.</summary>
+    /// <summary>
+    /// The most bytes of frames that wait in the queue, beside those of one cut write; a single message may pass it when
+    /// nothing else waits there.
+    /// </summary>
     public const int MaxQueuedBytes = 4 << 20;
 
     private const int ReadChunk = 1024;

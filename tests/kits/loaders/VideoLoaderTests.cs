@@ -43,7 +43,7 @@ public sealed class VideoLoaderTests : IDisposable
     public void A_packed_alpha_loader_in_the_playroom_shows_the_clips_colour_over_what_its_alpha_lets_through()
     {
         Scenes.Load(new PlayroomSources().Scene("scenes/loaders.scene.json"));
-        var loader = SceneNode.Find("Shelf/Video")!.GetComponent<UrlLoader>()!;
+        var loader = SceneNode.Find("Shelf/Field tap/Video")!.GetComponent<UrlLoader>()!;
         loader.url = _server.Publish("packed-alpha.mp4", File.ReadAllBytes(Clip));
 
         Host.Run(loader.LoadAsync());

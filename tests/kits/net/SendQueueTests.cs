@@ -142,7 +142,8 @@ public sealed class SendQueueTests
 
     /// <summary>
     /// A write cut short at any byte, within a frame, on a frame's edge or on the edge of a segment, leaves in the batch the
-    /// frames from the first that it did not take whole, and their bytes alone, for the next write.
+    /// frames from the first that it did not take whole, and their bytes alone, for the next write; and so does a cut of
+    /// that next write.
     /// </summary>
     [Fact]
     public void A_cut_write_leaves_the_frames_from_the_first_it_did_not_take_whole()
@@ -172,6 +173,15 @@ public sealed class SendQueueTests
             Assert.Equal(messages.Skip(whole).Select(message => message.ID), batch.Messages.Select(message => message.ID));
             Assert.Equal(frames.Skip(whole).SelectMany(frame => frame), batch.Runs.SelectMany(run => run));
             Assert.Equal(frames.Skip(whole).Sum(frame => frame.Length), batch.Size);
+
+            // A stop during the resend of what is left cuts it again, within the frame at its start or one after it.
+            var again = batch.WholeFrames(written % 2_500);
+            batch.Drop(again);
+            var left = frames.Skip(whole).ToArray();
+            Assert.Equal(left.Select((_, i) => left.Take(i + 1).Sum(frame => frame.Length)).Count(end => end <= written % 2_500), again);
+            Assert.Equal(messages.Skip(whole + again).Select(message => message.ID), batch.Messages.Select(message => message.ID));
+            Assert.Equal(left.Skip(again).SelectMany(frame => frame), batch.Runs.SelectMany(run => run));
+            Assert.Equal(left.Skip(again).Sum(frame => frame.Length), batch.Size);
         }
     }
 

@@ -1,4 +1,3 @@
-using Lumwick.Platform;
 using SaveFS;
 using Tidewrack;
 
@@ -137,13 +136,7 @@ public sealed class FailedWriteTests : SaveFixture
     public void Saving_whole_again_keeps_every_kind_of_member_and_what_is_held_back(bool readBack)
     {
         var store = Load();
-        var cow = store.Data!.CommonEntities![0xAB] = Entity(0xAB, Entity(2));
-        var calf = cow.EntityData!.Children![2].EntityData!;
-        cow.Transform = new(new(1, 2, 3), Quaternion.Identity, Vector3.One);
-        calf.PropertyData = new();
-        calf.PropertyData.IntProps!["age"] = 4;
-        calf.GetOrCreateSection<NoteSection>().Text = "hungry";
-        store.Data.DeletedPresetEntities!.Add(7);
+        AddCowOfEveryKind(store.Data!);
         if (readBack)
         {
             // Records read and not spawned are held back, so the file keeps what it has for them.
@@ -156,11 +149,7 @@ public sealed class FailedWriteTests : SaveFixture
         store.Data!.CommonEntities![5] = Entity(5);
 
         var data = AfterKill(data => data);
-        calf = data.CommonEntities![0xAB].EntityData!.Children![2].EntityData!;
-        Assert.Equal(new(1, 2, 3), data.CommonEntities[0xAB].Transform!.Position);
-        Assert.Equal(4, calf.PropertyData!.IntProps!["age"]);
-        Assert.Equal("hungry", calf.GetSection<NoteSection>()!.Text);
-        Assert.Equal([7u], data.DeletedPresetEntities!);
+        AssertCowOfEveryKind(data);
         Assert.Equal("5,171(2)", Describe(data.CommonEntities));
         Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
     }

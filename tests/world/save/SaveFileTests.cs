@@ -10,14 +10,8 @@ public sealed class SaveFileTests : SaveFixture
     public void Every_change_is_stored_at_its_own_path_and_read_back()
     {
         var store = Load();
-        var cow = store.Data!.CommonEntities![0xAB] = Entity(0xAB, Entity(2));
-        var calf = cow.EntityData!.Children![2].EntityData!;
-        cow.Transform = new(new(1, 2, 3), Quaternion.Identity, Vector3.One);
-        calf.PropertyData = new();
-        calf.PropertyData.IntProps!["age"] = 4;
-        calf.GetOrCreateSection<NoteSection>().Text = "hungry";
-        store.Data.DeletedPresetEntities!.Add(7);
-        store.Data.DeletedPresetEntities.Add(7);
+        AddCowOfEveryKind(store.Data!);
+        store.Data!.DeletedPresetEntities!.Add(7);
 
         Assert.Equal(
             [
@@ -32,11 +26,7 @@ public sealed class SaveFileTests : SaveFixture
 
         Restart();
         var data = Load().Data!;
-        calf = data.CommonEntities![0xAB].EntityData!.Children![2].EntityData!;
-        Assert.Equal(new(1, 2, 3), data.CommonEntities[0xAB].Transform!.Position);
-        Assert.Equal(4, calf.PropertyData!.IntProps!["age"]);
-        Assert.Equal("hungry", calf.GetSection<NoteSection>()!.Text);
-        Assert.Equal([7u], data.DeletedPresetEntities!);
+        AssertCowOfEveryKind(data);
         Assert.Empty(Host.Failures);
     }
 

@@ -66,6 +66,31 @@ public abstract class SaveFixture : IDisposable, ISavePausable
         Restart(() => File.WriteAllBytes(path, left));
     }
 
+    /// <summary>
+    /// Adds cow 0xAB with its calf 2, between them a member of every kind the save keeps: a place, a property, a section,
+    /// and preset 7 deleted.
+    /// </summary>
+    protected void AddCowOfEveryKind(StageData data)
+    {
+        var cow = data.CommonEntities![0xAB] = Entity(0xAB, Entity(2));
+        var calf = cow.EntityData!.Children![2].EntityData!;
+        cow.Transform = new(new(1, 2, 3), Quaternion.Identity, Vector3.One);
+        calf.PropertyData = new();
+        calf.PropertyData.IntProps!["age"] = 4;
+        calf.GetOrCreateSection<NoteSection>().Text = "hungry";
+        data.DeletedPresetEntities!.Add(7);
+    }
+
+    /// <summary>Checks that what <see cref="AddCowOfEveryKind"/> added came back whole.</summary>
+    protected static void AssertCowOfEveryKind(StageData data)
+    {
+        var calf = data.CommonEntities![0xAB].EntityData!.Children![2].EntityData!;
+        Assert.Equal(new(1, 2, 3), data.CommonEntities[0xAB].Transform!.Position);
+        Assert.Equal(4, calf.PropertyData!.IntProps!["age"]);
+        Assert.Equal("hungry", calf.GetSection<NoteSection>()!.Text);
+        Assert.Equal([7u], data.DeletedPresetEntities!);
+    }
+
     /// <summary>The record of an entity that is alive, and so not held back from saving.</summary>
     protected EntityChildData Entity(uint id, params EntityChildData[] children)
     {
