@@ -5,7 +5,7 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// The two stories in the real window, in English and in Chinese, as a parent would try them: the Colour Story shows its way
-/// back from its first clip on, has words at its star, and its cake room's back button leads home; the Mask Story's paint
+/// back from its first clip on, has words at its star, and its cake room's back button and the back key lead home; the Mask Story's paint
 /// room keeps painting, its picture book has drawn pages and closes on its back cover with the arrow gone, and it ends on its
 /// medal under an ending that plays it again. With ORVU_SCREENSHOTS set to a folder, a picture of each of these screens is kept
 /// there.
@@ -109,15 +109,27 @@ public sealed partial class StoryTourTests : IDisposable
         player.WaitToShow("the words at the star", ColourStarWords.X, ColourStarWords.Y, ColourPill);
         Keep(player, $"story-star-{language}");
 
-        // In the cake room, the back button leads home rather than on with the story.
+        // In the cake room, the back button leads home rather than on with the story; so does the back key, the story opened
+        // again.
         var cake = new ScenePlaces("story", "cake", Width, Height);
-        TapUntil(player, Star, Shows + "video_3.mp4");
-        player.WaitToShow("the cake room's window", CakeWindow.X, CakeWindow.Y, WindowBlue);
-        player.WaitToShow("the cake room's wall", CakeWall.X, CakeWall.Y, WallPink);
+        IntoTheCakeRoom(player);
         Keep(player, $"story-cake-{language}");
         player.Tap(cake["cake back"].X, cake["cake back"].Y);
         player.WaitForLog(HomeArrival, arrivals + 1);
+
+        Open(player, ColourStoryTile, "story");
+        player.WaitForLog(Shows + "video_2_idle.mp4", 2);
+        IntoTheCakeRoom(player);
+        player.Press("Escape");
+        player.WaitForLog(HomeArrival, arrivals + 2);
         Assert.Equal(0, player.Count(Shows + "video_4_idle.mp4"));
+    }
+
+    private static void IntoTheCakeRoom(PlayerProcess player)
+    {
+        TapUntil(player, Star, Shows + "video_3.mp4");
+        player.WaitToShow("the cake room's window", CakeWindow.X, CakeWindow.Y, WindowBlue);
+        player.WaitToShow("the cake room's wall", CakeWall.X, CakeWall.Y, WallPink);
     }
 
     private void PlayTheMaskStory(PlayerProcess player, string language)

@@ -1,10 +1,12 @@
+using App.Main;
 using Lumwick.Platform.UI;
 using Story;
 
 namespace ColourStory;
 
 /// <summary>
-/// The big interactive: a tap on the cake hands the child back to the story, and the back button, as everywhere, leads home.
+/// The big interactive: a tap on the cake hands the child back to the story, and the back button, as everywhere, leads home;
+/// so does the back key.
 /// </summary>
 public sealed class CakeScene : SSubScene
 {
@@ -12,12 +14,15 @@ public sealed class CakeScene : SSubScene
     private const float PulseScale = 1.06f;
 
     private Transform _cake = null!;
+    private SceneNode _back = null!;
 
     protected override void OnAssemble()
     {
         _cake = TPKMObjectRegistry.GetByID("cake")!.Transform;
         _cake.Node.GetComponent<Button>()!.Clicked.AddListener(StoryEvent.BigInteractiveBack);
-        TPKMObjectRegistry.GetByID("cake back")!.GetComponent<Button>()!.Clicked.AddListener(() => StoryVideoPlayerManager.Ins.Back());
+        _back = TPKMObjectRegistry.GetByID("cake back")!;
+        _back.GetComponent<Button>()!.Clicked.AddListener(() => StoryVideoPlayerManager.Ins.Back());
+        StoryVideoPlayerEvent.Ins.EnterBigInteractiveEvent += TakeTheBackKey;
         TPKMObjectRegistry.GetByID("cake hint")!.GetComponent<Text>()!.Content =
             Sys.Info.Language == "zh" ? "点一下蛋糕！" : "Tap the cake!";
 
@@ -26,5 +31,22 @@ public sealed class CakeScene : SSubScene
             .WithEase(TweenEase.InOutSine);
     }
 
-    protected override void OnPrepareDispose() => Tweens.Kill(_cake);
+    protected override void OnPrepareDispose()
+    {
+        // A story that is leaving may have gone first; asking for its hub then would make a bare one.
+        if (StoryVideoPlayerEvent.HasIns)
+            StoryVideoPlayerEvent.Ins.EnterBigInteractiveEvent -= TakeTheBackKey;
+
+        Tweens.Kill(_cake);
+    }
+
+    /// <summary>
+    /// The story answers the back key in a big interactive by handing back to the story, from as the room shows; the room's
+    /// back button, marked then, is the newer answer and takes the key.
+    /// </summary>
+    private void TakeTheBackKey(string _)
+    {
+        if (_back.GetComponent<OnScreenBack>() is null)
+            _back.AddComponent<OnScreenBack>();
+    }
 }
