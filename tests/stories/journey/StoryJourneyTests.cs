@@ -245,6 +245,8 @@ public sealed class StoryJourneyTests : IDisposable
     public void On_a_foreign_channel_the_back_key_leaves_the_big_interactive_and_a_story_quit_inside_it_leaves_no_handler()
     {
         EnterCake();
+        // The room's back button takes the key and leads home; with it gone, the story's own answer hands back to the story.
+        ScriptRuntime.Kelpmoor.TPKMObjectRegistry.GetByID("cake back")!.GetComponent<App.Main.OnScreenBack>()!.Enabled = false;
         App.Main.EscapeHandler.__Trigger__();
         _app.RunUntil(() => SceneNode.Find("Cake") is null && StoryApp.Flow.CurrentIndex == 3);
 
