@@ -14,6 +14,8 @@ video_tool_packages=(ffmpeg)
 
 # The time-stretching library that sub-app code reaches through the kits, found by soname.
 audio_packages=(libsoundtouch1)
+# The benchmarks read a thread's own processor time through the C library's clock.
+bench_packages=(libc6 curl)
 
 # Installs those of the named Debian packages that are missing.
 need_packages() {
