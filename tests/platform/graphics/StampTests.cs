@@ -140,6 +140,53 @@ public sealed class StampTests : Stage
         }
     }
 
+    /// <summary>
+    /// A shadow caster whose draw renders a camera, whose pipeline stamps shadows of its own, hands the render context back to
+    /// the stamp it interrupted: the casters after it are stamped, not drawn onto the bound target, and of the two stamps only
+    /// the interrupted one can no longer be vouched for.
+    /// </summary>
+    [Fact]
+    public void Shadows_stamped_inside_a_casters_draw_leave_the_rest_of_the_outer_casters_stamped()
+    {
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        camera.Transform.position = new Vector3(0, 0, -10);
+        new SceneNode("Sun").AddComponent<Light>().Type = LightType.Directional;
+        var (first, _) = (AddCaster(), AddCaster());
+        var inner = new DrawStamp();
+        var nested = 0;
+        first.Drawing = () =>
+        {
+            if (nested++ == 0)
+                camera.Render();
+        };
+
+        Draw(context =>
+        {
+            var stamp = nested == 0 ? _stamp : inner;
+            if (nested == 0)
+            {
+                using var commands = CommandList.Rent("target");
+                commands.SetRenderTarget(_target);
+                commands.ClearTarget(ClearFlags.Color, Color.Black);
+                context.Execute(commands);
+            }
+
+            context.StampShadows(new ShadowDrawingSettings(context.Cull(camera), 0), stamp);
+        });
+
+        Assert.Equal(2, nested);
+        Assert.True(_stamp.IsUncertain);
+        Assert.False(inner.IsUncertain);
+        _target.ReadBack().ShouldShow(4, 4, Color.Black);
+
+        static Caster AddCaster()
+        {
+            var caster = new SceneNode("Caster").AddComponent<Caster>();
+            caster.SharedMaterial = ShadowWhiteMiddle;
+            return caster;
+        }
+    }
+
     [Fact]
     public void A_stamp_written_as_its_draws_are_drawn_matches_one_written_in_their_place()
     {
@@ -157,6 +204,26 @@ public sealed class StampTests : Stage
 
         Assert.False(_stamp.IsUncertain);
         Assert.True(_stamp.Matches(_theirs));
+    }
+
+    /// <summary>White over the middle, as a shadow caster's pass.</summary>
+    private static Material ShadowWhiteMiddle => field ??= new Material(Shader.Parse(
+        "#include \"Common.glsl\"\n#tag ShadowCaster\n#cull Off\n#ztest Always\n#vertex\n"
+        + "void main() { gl_Position = vec4(inPosition.xy, 0.0, 1.0); }\n#fragment\nvoid main() { outColor = vec4(1.0); }",
+        "shadow-white-middle.shader"));
+
+    /// <summary>Draws a quad where it stands, and first does what it is told.</summary>
+    private sealed class Caster : Renderer
+    {
+        public Action Drawing { get; set; } = () => { };
+
+        public override Bounds Bounds => new(Transform.position, Vector3.One);
+
+        protected internal override void Draw(in DrawCall call)
+        {
+            Drawing();
+            call.DrawMesh(Primitives.Quad, Transform.LocalToWorld);
+        }
     }
 
     private readonly Pipeline _pipeline = new();

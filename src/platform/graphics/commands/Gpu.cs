@@ -90,13 +90,15 @@ internal sealed class Gpu(IGraphicsDevice device)
     /// Runs an owner's commands until the result is disposed. A stamp that it leaves open stays open for its later commands in
     /// the frame; one that it leaves open in a run inside another's, or with <paramref name="endsItsStamp"/>, is ended when
     /// the run ends. Either way a stamp left open can no longer be vouched for. A run inside that of an owner whose stamp is
-    /// open makes that stamp uncertain too, since its draws happen in the midst of the stamp and are not in it.
+    /// open makes that stamp uncertain too, since its draws happen in the midst of the stamp and are not in it; when the owner
+    /// is that same one, its stamp is open again for the rest of the outer run once the inner one ends.
     /// </summary>
     public OwnersRun BeginRun(StampOwner owner, bool endsItsStamp)
     {
         Quads.Flush();
         _running?.Stamp?.MarkUncertain();
         var run = new OwnersRun(this, _running, endsItsStamp || _running is not null);
+        owner.BeginRun();
         _running = owner;
         if (owner.Stamp is not null)
         {
@@ -628,6 +630,7 @@ internal sealed class Gpu(IGraphicsDevice device)
                 gpu._running?.Abandon();
             }
 
+            gpu._running?.EndRun();
             gpu._running = outer;
         }
     }
