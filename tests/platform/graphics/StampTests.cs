@@ -80,6 +80,50 @@ public sealed class StampTests : Stage
     }
 
     /// <summary>
+    /// What another list binds between the runs of an owner whose stamp is open sends the owner's later draws elsewhere than
+    /// those before it: the stamp can no longer be vouched for. A list that binds nothing, or a read-back that puts the binding
+    /// back, leaves it certain.
+    /// </summary>
+    [Theory]
+    [InlineData("another target")]
+    [InlineData("another viewport")]
+    [InlineData("another scissor")]
+    [InlineData("a read-back")]
+    [InlineData("nothing")]
+    public void What_another_list_binds_while_a_stamp_is_open_makes_it_uncertain(string bound)
+    {
+        var elsewhere = new RenderTexture(8, 8);
+        Draw(context =>
+        {
+            using var owner = CommandList.Rent("owner");
+            owner.SetRenderTarget(_target);
+            owner.ClearTarget(ClearFlags.Color, Color.Black);
+            owner.SetStamp(_stamp, drawToo: true);
+            context.Execute(owner);
+
+            using var other = CommandList.Rent("other");
+            if (bound == "another target")
+                other.SetRenderTarget(elsewhere);
+            else if (bound == "another viewport")
+                other.SetViewport(new Rect(0, 0, 2, 2));
+            else if (bound == "another scissor")
+                other.SetScissor(new Rect(0, 0, 2, 2));
+            else if (bound == "a read-back")
+                Graphics.ReadPixels(elsewhere).DestroyNow();
+
+            context.Execute(other);
+            owner.Clear();
+            owner.DrawMesh(Primitives.Quad, Matrix4x4.Identity, White);
+            owner.SetStamp(null);
+            context.Execute(owner);
+        });
+
+        var moved = bound.StartsWith("another", StringComparison.Ordinal);
+        Assert.Equal(moved, _stamp.IsUncertain);
+        _target.ReadBack().ShouldShow(4, 4, moved ? Color.Black : Color.White);
+    }
+
+    /// <summary>
     /// A list that sets a stamp and never ends it, as sub-app code that throws between the two calls does, stops no other
     /// list's drawing in that frame or any later one; its stamp is ended with the frame, or with a list run at once, and can
     /// no longer be vouched for.

@@ -18,6 +18,9 @@ internal sealed class StampOwner
 
     public DrawRecording? Recording => _open.Recording;
 
+    /// <summary>What was bound when a run of the owner last ended with its stamp open.</summary>
+    public Gpu.Binding LeftOpenAt { get; set; }
+
     public void Open(DrawStamp stamp, bool drawsToo, DrawRecording? recording) => _open = new Opened(stamp, drawsToo, recording);
 
     /// <summary>Ends the stamp as its owner asked: complete.</summary>
