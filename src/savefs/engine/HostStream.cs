@@ -269,7 +269,15 @@ internal sealed class HostStream(Stream stream) : IDisposable
     }
 
     /// <summary>Closes the stream, cut back to the end of what the container holds unless a write has failed.</summary>
-    public void Dispose()
+    public void Dispose() => Close(cutBack: !HasFailed);
+
+    /// <summary>
+    /// Closes the stream as it stands, for an opening that failed: where the container is damaged, what lies behind the
+    /// blocks in use that it shows may be no free room at all.
+    /// </summary>
+    public void Abandon() => Close(cutBack: false);
+
+    private void Close(bool cutBack)
     {
         _windowCount = 0;
         if (_window.IsValid)
@@ -285,7 +293,7 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _closed = true;
         try
         {
-            if (!HasFailed && stream.Length > _end)
+            if (cutBack && stream.Length > _end)
                 stream.SetLength(_end);
         }
         finally
