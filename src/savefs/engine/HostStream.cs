@@ -208,10 +208,12 @@ internal sealed class HostStream(Stream stream) : IDisposable
         var data = FSHeadData.Read(head);
         if (!Journal.Announcement.TryRead(head[Journal.AnnouncementOffset..], out var announcement))
         {
-            if (Journal.FinishOld(stream, ReadContentEnd(data)) is >= 0 and var start)
-                stream.SetLength(start);
-
+            // Nothing is finished in a container whose groups are missing. The head announces before the record goes, so
+            // that a failure in between leaves it finished once: in front of it, the container may end in anything.
+            var start = ReadContentEnd(data) >= 0 ? Journal.FinishOld(stream, data) : -1;
             Announce(default);
+            if (start >= 0)
+                stream.SetLength(start);
         }
         else if (announcement.IsPending)
         {
