@@ -193,15 +193,26 @@ public sealed class JournalTests : IDisposable
             older.AsSpan(16, 32).Clear();
             BinaryPrimitives.WriteUInt64LittleEndian(
                 older.AsSpan(older.Length - 8), Checksum(older.AsSpan((int)start, (int)length + 24)));
-            File.WriteAllBytes(Victim, older);
-            for (var opening = 0; opening < 2; opening++)
+            // Also where the opening that finishes it fails at any write: the next finishes it alike.
+            for (var finishingWrites = 0; ; finishingWrites++)
             {
-                using var store = new FileStore(Victim);
-                Assert.False(store.Exists("other", SaveFSType.File), $"the record left at write {writesLeft} was not finished");
-                Assert.Equal(Noise(1000, seed: 2), store.ReadAllBytes("renamed"));
-                Assert.Equal([.. Noise(5, seed: 4), .. Noise(2000, seed: 3)[5..]], store.ReadAllBytes("patched"));
-                Assert.Equal(Noise(4 * blockSize, seed: 5), store.ReadAllBytes("writer"));
-                BlockOwners.AssertOwned(store);
+                File.WriteAllBytes(Victim, older);
+                var finishing = new FailingStream(File.Open(Victim, FileMode.Open)) { WritesLeft = finishingWrites };
+                var failed = Record.Exception(() => new FileStore(finishing).Dispose()) is IOException;
+                for (var opening = 0; opening < 2; opening++)
+                {
+                    using var store = new FileStore(Victim);
+                    Assert.False(
+                        store.Exists("other", SaveFSType.File),
+                        $"the record left at write {writesLeft} was not finished after {finishingWrites} writes");
+                    Assert.Equal(Noise(1000, seed: 2), store.ReadAllBytes("renamed"));
+                    Assert.Equal([.. Noise(5, seed: 4), .. Noise(2000, seed: 3)[5..]], store.ReadAllBytes("patched"));
+                    Assert.Equal(Noise(4 * blockSize, seed: 5), store.ReadAllBytes("writer"));
+                    BlockOwners.AssertOwned(store);
+                }
+
+                if (!failed)
+                    break;
             }
         }
 
