@@ -253,6 +253,62 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
 
+    public enum Squatter
+    {
+        Directory,
+        LinkToAFileElsewhere,
+        ReadOnlyFile,
+    }
+
+    [Theory]
+    [InlineData(Squatter.Directory)]
+    [InlineData(Squatter.LinkToAFileElsewhere)]
+    [InlineData(Squatter.ReadOnlyFile)]
+    public void What_lies_in_the_place_of_the_new_file_neither_stops_the_save_nor_its_renewal_and_is_never_followed(
+        Squatter squatter)
+    {
+        Load().Data!.CommonEntities![1] = Entity(1);
+        var elsewhere = Path.Combine(Folder, "..", "elsewhere");
+        Restart(() =>
+        {
+            File.WriteAllText(elsewhere, "not the save's");
+            Occupy(squatter, elsewhere);
+        });
+
+        var entities = Load().Data!.CommonEntities!;
+        Occupy(squatter, elsewhere);
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+        Host.Advance(Retry);
+
+        Assert.Equal("1,2", AfterKill());
+        Assert.Equal("not the save's", File.ReadAllText(elsewhere));
+    }
+
+    /// <summary>Puts something that this save did not make where its new file goes, unless something is there already.</summary>
+    private static void Occupy(Squatter squatter, string elsewhere)
+    {
+        var place = SavePath + ".new";
+        if (Path.Exists(place))
+            return;
+
+        switch (squatter)
+        {
+            case Squatter.Directory:
+                Directory.CreateDirectory(place);
+                File.WriteAllText(Path.Combine(place, "inside"), "");
+                break;
+            case Squatter.LinkToAFileElsewhere:
+                File.CreateSymbolicLink(place, elsewhere);
+                break;
+            case Squatter.ReadOnlyFile:
+                File.WriteAllText(place, "");
+                File.SetAttributes(place, FileAttributes.ReadOnly);
+                break;
+        }
+    }
+
     /// <summary>Changes the note in every frame.</summary>
     private void Play(NoteSection note, int seconds)
     {

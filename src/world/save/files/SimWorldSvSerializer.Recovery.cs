@@ -366,17 +366,27 @@ public sealed partial class SimWorldSvSerializer
             return;
         }
 
+        OpenAsItIs();
+    }
+
+    /// <summary>Opens the save itself, damaged or not, when nothing better is left.</summary>
+    private void OpenAsItIs()
+    {
         try
         {
             Open();
         }
         catch (Exception)
         {
-            // Nothing better is left: the next try opens it again.
+            // The next try opens it again.
         }
     }
 
-    /// <summary>Opens a new, empty file beside the save, in place of one that a failed try may have left.</summary>
+    /// <summary>
+    /// Opens a new, empty file beside the save, in place of one that a failed try may have left. Where something that this
+    /// file cannot remove holds that place, the save itself is opened again, to be saved whole as it is once the renewals are
+    /// used up.
+    /// </summary>
     private Exception? TryOpenFresh()
     {
         try
@@ -385,6 +395,12 @@ public sealed partial class SimWorldSvSerializer
             File.Delete(path);
             FileStore = new(GetFileStream(path), BLOCK_SIZE, AttributeSize);
             return null;
+        }
+        catch (UnauthorizedAccessException failure)
+        {
+            _fresh = false;
+            OpenAsItIs();
+            return failure;
         }
         catch (Exception failure)
         {
@@ -426,9 +442,9 @@ public sealed partial class SimWorldSvSerializer
         {
             File.Delete(FilePath + FreshSuffix);
         }
-        catch (IOException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            // The next renewal deletes it.
+            // It is never read, and the next renewal deletes it or does without it.
         }
     }
 }
