@@ -253,6 +253,32 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
 
+    [Fact]
+    public void A_handler_of_the_save_error_that_fails_itself_leaves_the_file_to_deal_with_the_error()
+    {
+        var store = Load();
+        var (read, heard) = (0, 0);
+        // The first reads the file, which refuses until it is opened again; the second is told all the same.
+        store.SWSerializer.SaveErrorOccurred += (_, _) =>
+        {
+            read++;
+            store.SWSerializer.FileStore!.Exists("farm", SaveFSType.File);
+        };
+        store.SWSerializer.SaveErrorOccurred += (_, _) => heard++;
+        Host.Advance(Retry);
+        FinishJobs();
+
+        _disk.IsFull = true;
+        store.Data!.CommonEntities![1] = Entity(1);
+        _disk.IsFull = false;
+        store.Data.CommonEntities[2] = Entity(2);
+        Host.Advance(Retry);
+
+        Assert.True(read > 0 && heard == read, $"read {read} times, heard {heard}");
+        Assert.Equal("1,2", AfterKill());
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
     public enum Squatter
     {
         Directory,

@@ -128,7 +128,7 @@ public sealed partial class SimWorldSvSerializer
     /// <summary>Where every failed action of the file ends: in a hook of the library, or in the commit.</summary>
     private void OnFailed(SerializeContext? ctx, Exception failure, bool inCommit)
     {
-        SaveErrorOccurred?.Invoke(ctx, failure);
+        RaiseSaveError(ctx, failure);
         if (!Settle(ctx, failure, inCommit) || !Engine.IsMainThread)
             return;
 
@@ -137,6 +137,28 @@ public sealed partial class SimWorldSvSerializer
             failed.Sequel = CatchUpAfterFailure;
         else
             CatchUp();
+    }
+
+    /// <summary>
+    /// Tells each handler of the failure. A handler that fails itself is logged, and keeps neither the others nor the file
+    /// from dealing with it: the store that failed a write refuses even a read until it is opened again.
+    /// </summary>
+    private void RaiseSaveError(SerializeContext? ctx, Exception failure)
+    {
+        if (SaveErrorOccurred is not { } handlers)
+            return;
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<SerializeContext?, Exception>)handler)(ctx, failure);
+            }
+            catch (Exception handlerFailure)
+            {
+                EngineLog.Exception(handlerFailure, $"{FilePath}: a handler of a failed save failed itself.");
+            }
+        }
     }
 
     /// <summary>Deals with a failure at once, and says whether the file is to be saved whole again.</summary>
