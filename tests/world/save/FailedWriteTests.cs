@@ -254,6 +254,28 @@ public sealed class FailedWriteTests : SaveFixture
     }
 
     [Fact]
+    public void Outages_that_remove_families_leave_the_file_no_directory_of_theirs()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1, Entity(2));
+        for (var id = 10u; id < 20; id++)
+        {
+            entities[id] = Entity(id, Entity(7, Entity(8)));
+            _disk.IsFull = true;
+            entities.Remove(id);
+            Host.Advance(Retry);
+            _disk.IsFull = false;
+            Host.Advance(Retry);
+        }
+
+        using var left = new FileStore(new MemoryStream(_disk.Snapshot(SavePath)), SimWorldSvSerializer.BLOCK_SIZE, 4);
+        Assert.Equal(["farm.CommonEntities", "farm.CommonEntities/1.EntityData.Children"],
+            left.GetDirectories("/", OutPathKind.Absolute, topDirectoryOnly: false).Select(path => path.ToString())
+                .Order());
+        Assert.Equal("1(2)", AfterKill());
+    }
+
+    [Fact]
     public void A_handler_of_the_save_error_that_fails_itself_leaves_the_file_to_deal_with_the_error()
     {
         var store = Load();

@@ -274,7 +274,36 @@ public sealed partial class SimWorldSvSerializer
 
             foreach (var file in OpenStore.GetFiles(path, OutPathKind.Absolute, topDirectoryOnly: false))
                 DeleteUnwalked(file.Span.TrimStart('/').ToString(), transaction);
+
+            foreach (var directory in OpenStore.GetDirectories(path, OutPathKind.Absolute, topDirectoryOnly: false))
+                DeleteDeserted(directory.Span.TrimStart('/').ToString(), path, transaction);
         }
+    }
+
+    /// <summary>
+    /// Deletes a directory below a member of the root whose node the walk did not come by, as the delete of the node would
+    /// have: a collection of a record that the child removed while the file was behind. One inside another that goes is
+    /// deleted with it.
+    /// </summary>
+    private void DeleteDeserted(string directory, string member, Transaction transaction)
+    {
+        var parent = directory[..Math.Max(directory.LastIndexOf('/'), 0)];
+        if (IsDeserted(directory) && (parent == member || !IsDeserted(parent)))
+            OpenStore.Delete(directory, SaveFSType.Directory, transaction);
+    }
+
+    /// <summary>
+    /// Whether a directory holds a collection of a node that the walk did not come by and whose save did not fail. Its node
+    /// is its path without the last member name, as "dir/7.Children" is of the node "dir/7".
+    /// </summary>
+    private bool IsDeserted(string directory)
+    {
+        var member = directory.LastIndexOf(PathBuilder.propertySaperator);
+        if (member <= directory.LastIndexOf('/') + 1)
+            return false;
+
+        var node = directory[..member];
+        return !_walked!.Contains(node) && !IsInAny(node, _unwritten!);
     }
 
     private void DeleteUnwalked(string path, Transaction transaction)
