@@ -296,7 +296,7 @@ public sealed partial class SaveFileStream : Stream
         while (!bytes.IsEmpty)
         {
             var count = Math.Min(bytes.Length, pooling.MaxBufferSize);
-            record.AddWrite(location, bytes[..count], pooling.TransactionPooling);
+            record.AddWrite(location, bytes[..count]);
             location += count;
             bytes = bytes[count..];
         }
