@@ -399,19 +399,20 @@ public sealed class SocketServerManagerTests : KitTest
     }
 
     /// <summary>
-    /// Several threads queue across many stops and starts while the server reads nothing, so that writes are cut short; a
-    /// server that talks meanwhile leaves bytes unread on the manager's side, where closing the connection would reset it
-    /// and throw away what the system took. Read afterwards, connection by connection, every frame arrives once and whole:
-    /// those of each thread in its order, the large ones in theirs.
+    /// Several threads queue across many stops and starts while the server reads nothing, so that writes are cut short, by
+    /// the stop or by the write's time-out; a server that talks meanwhile leaves bytes unread on the manager's side, where
+    /// closing the connection would reset it and throw away what the system took. Read afterwards, connection by
+    /// connection, every frame arrives once and whole: those of each thread in its order, the large ones in theirs.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Frames_queued_from_several_threads_across_many_stops_arrive_once_whole_and_in_order(bool serverTalks)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Frames_queued_from_several_threads_across_many_stops_arrive_once_whole_and_in_order(bool serverTalks, bool timeOut)
     {
         _server.Server.ReceiveBufferSize = 4096;
-        var manager = new SocketServerManager("127.0.0.1", Port) { WriteTimeout = 60_000 };
-        const int Threads = 3, PerThread = 3_000, Cycles = 30, Large = 50, Last = 99;
+        var manager = new SocketServerManager("127.0.0.1", Port) { WriteTimeout = timeOut ? 20 : 60_000 };
+        const int Threads = 3, PerThread = 2_000, Cycles = 30, Large = 50, Last = 99;
         var senders = Enumerable.Range(1, Threads).Select(thread => new Thread(() =>
         {
             var random = new Random(thread);
@@ -430,8 +431,9 @@ public sealed class SocketServerManagerTests : KitTest
             var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
             peers.Add(peer);
 
-            // More than the system's buffers on both sides take, so that the stop cuts a write short.
-            manager.Send(new Message(Large, cycle, new byte[300_000]));
+            // More than the system's buffers on both sides take, so that the stop cuts a write short; all the frames together
+            // stay well inside the queue's bound, which none may meet.
+            manager.Send(new Message(Large, cycle, new byte[50_000]));
             if (serverTalks)
                 peer.GetStream().WriteAsync(new byte[200_000]).AsTask().Forget();
 
@@ -439,6 +441,11 @@ public sealed class SocketServerManagerTests : KitTest
                 Thread.SpinWait(20_000);
 
             manager.Stop();
+
+            // The last connection is read only after all the others.
+            if (cycle == Cycles - 1)
+                manager.WriteTimeout = 60_000;
+
             manager.Start();
         }
 
@@ -453,7 +460,7 @@ public sealed class SocketServerManagerTests : KitTest
 
         manager.Stop();
         Host.Run(manager.Loops, delta: 0);
-        Assert.Empty(Host.Failures);
+        Assert.DoesNotContain(Host.Failures, entry => !(timeOut && entry.Message.Contains("was lost", StringComparison.Ordinal)));
         for (var thread = 1; thread <= Threads; thread++)
             Assert.Equal(Enumerable.Range(0, PerThread), _received.Where(frame => frame.ID == thread).Select(frame => frame.SubID));
 
