@@ -65,7 +65,6 @@ public sealed partial class Transaction : IDisposable
     public void Commit()
     {
         ThrowIfCommiting(nameof(Commit));
-        Engine.ThrowIfFailed();
         if (HasOversizedFile())
         {
             Rollback();
@@ -100,7 +99,6 @@ public sealed partial class Transaction : IDisposable
     public void Rollback()
     {
         ThrowIfCommiting(nameof(Rollback));
-        Engine.ThrowIfFailed();
         _isCommiting = true;
         RevertGroups();
 
@@ -152,11 +150,14 @@ public sealed partial class Transaction : IDisposable
     // Each container may be used from a thread of its own.
     private static int GetGlobalId() => (int)((Interlocked.Increment(ref _globalId) - 1) % ushort.MaxValue) + 1;
 
+    /// <summary>Fails for a transaction that has ended or is ending, and for any once the store has failed a write.</summary>
+    /// <remarks>The store's failure goes first: the transaction whose commit failed stays committing for good.</remarks>
     private void ThrowIfCommiting(string operation)
     {
         if (Disposed)
             throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
 
+        Engine.ThrowIfFailed();
         if (_isCommiting)
             throw new SaveFSException(ExceptionType.TransactionIsAlreadyCommiting, operation);
     }

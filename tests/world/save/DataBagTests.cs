@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Orvu.SimWorld.Tests;
 
 public sealed class DataBagTests : SaveFixture
@@ -24,6 +26,22 @@ public sealed class DataBagTests : SaveFixture
         Assert.NotSame(first, second);
         Assert.Equal(("toys", first.ShareCode, "Asleep"), (second.Id, second.ShareCode, second.RootEntityData!.CurrentState));
         Assert.Equal("2", Describe(second.RootEntityData.Children));
+    }
+
+    [Fact]
+    public void A_bag_let_go_and_read_again_keeps_nothing_of_its_earlier_reading_alive()
+    {
+        Fill("toys");
+        Host.Advance(20);
+        var earlier = ReadAndLetGo("toys");
+        Host.Advance(20);
+        ReadAndLetGo("toys");
+        Host.Advance(20);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(earlier.IsAlive);
     }
 
     [Fact]
@@ -175,6 +193,13 @@ public sealed class DataBagTests : SaveFixture
                 File.WriteAllBytes(files[i], left[i]);
         });
         Assert.Equal(("Awake", "1"), (Peek("toys")!.RootEntityData!.CurrentState, Describe(Load().Data!.CommonEntities)));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference ReadAndLetGo(string id)
+    {
+        using var handle = Bags.GetDataBag(id, createIfNotExists: false);
+        return new(handle.Value);
     }
 
     private static DataBagData? Peek(string id)

@@ -128,7 +128,7 @@ public sealed partial class SimWorldSvSerializer
     /// <summary>Where every failed action of the file ends: in a hook of the library, or in the commit.</summary>
     private void OnFailed(SerializeContext? ctx, Exception failure, bool inCommit)
     {
-        SaveErrorOccurred?.Invoke(ctx, failure);
+        RaiseSaveError(ctx, failure);
         if (!Settle(ctx, failure, inCommit) || !Engine.IsMainThread)
             return;
 
@@ -137,6 +137,28 @@ public sealed partial class SimWorldSvSerializer
             failed.Sequel = CatchUpAfterFailure;
         else
             CatchUp();
+    }
+
+    /// <summary>
+    /// Tells each handler of the failure. A handler that fails itself is logged, and keeps neither the others nor the file
+    /// from dealing with it: the store that failed a write refuses even a read until it is opened again.
+    /// </summary>
+    private void RaiseSaveError(SerializeContext? ctx, Exception failure)
+    {
+        if (SaveErrorOccurred is not { } handlers)
+            return;
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<SerializeContext?, Exception>)handler)(ctx, failure);
+            }
+            catch (Exception handlerFailure)
+            {
+                EngineLog.Exception(handlerFailure, $"{FilePath}: a handler of a failed save failed itself.");
+            }
+        }
     }
 
     /// <summary>Deals with a failure at once, and says whether the file is to be saved whole again.</summary>
@@ -252,7 +274,36 @@ public sealed partial class SimWorldSvSerializer
 
             foreach (var file in OpenStore.GetFiles(path, OutPathKind.Absolute, topDirectoryOnly: false))
                 DeleteUnwalked(file.Span.TrimStart('/').ToString(), transaction);
+
+            foreach (var directory in OpenStore.GetDirectories(path, OutPathKind.Absolute, topDirectoryOnly: false))
+                DeleteDeserted(directory.Span.TrimStart('/').ToString(), path, transaction);
         }
+    }
+
+    /// <summary>
+    /// Deletes a directory below a member of the root whose node the walk did not come by, as the delete of the node would
+    /// have: a collection of a record that the child removed while the file was behind. One inside another that goes is
+    /// deleted with it.
+    /// </summary>
+    private void DeleteDeserted(string directory, string member, Transaction transaction)
+    {
+        var parent = directory[..Math.Max(directory.LastIndexOf('/'), 0)];
+        if (IsDeserted(directory) && (parent == member || !IsDeserted(parent)))
+            OpenStore.Delete(directory, SaveFSType.Directory, transaction);
+    }
+
+    /// <summary>
+    /// Whether a directory holds a collection of a node that the walk did not come by and whose save did not fail. Its node
+    /// is its path without the last member name, as "dir/7.Children" is of the node "dir/7".
+    /// </summary>
+    private bool IsDeserted(string directory)
+    {
+        var member = directory.LastIndexOf(PathBuilder.propertySaperator);
+        if (member <= directory.LastIndexOf('/') + 1)
+            return false;
+
+        var node = directory[..member];
+        return !_walked!.Contains(node) && !IsInAny(node, _unwritten!);
     }
 
     private void DeleteUnwalked(string path, Transaction transaction)
@@ -366,17 +417,27 @@ public sealed partial class SimWorldSvSerializer
             return;
         }
 
+        OpenAsItIs();
+    }
+
+    /// <summary>Opens the save itself, damaged or not, when nothing better is left.</summary>
+    private void OpenAsItIs()
+    {
         try
         {
             Open();
         }
         catch (Exception)
         {
-            // Nothing better is left: the next try opens it again.
+            // The next try opens it again.
         }
     }
 
-    /// <summary>Opens a new, empty file beside the save, in place of one that a failed try may have left.</summary>
+    /// <summary>
+    /// Opens a new, empty file beside the save, in place of one that a failed try may have left. Where something that this
+    /// file cannot remove holds that place, the save itself is opened again, to be saved whole as it is once the renewals are
+    /// used up.
+    /// </summary>
     private Exception? TryOpenFresh()
     {
         try
@@ -385,6 +446,12 @@ public sealed partial class SimWorldSvSerializer
             File.Delete(path);
             FileStore = new(GetFileStream(path), BLOCK_SIZE, AttributeSize);
             return null;
+        }
+        catch (UnauthorizedAccessException failure)
+        {
+            _fresh = false;
+            OpenAsItIs();
+            return failure;
         }
         catch (Exception failure)
         {
@@ -426,9 +493,9 @@ public sealed partial class SimWorldSvSerializer
         {
             File.Delete(FilePath + FreshSuffix);
         }
-        catch (IOException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            // The next renewal deletes it.
+            // It is never read, and the next renewal deletes it or does without it.
         }
     }
 }

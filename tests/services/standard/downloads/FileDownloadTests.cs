@@ -153,6 +153,35 @@ public sealed class FileDownloadTests : DownloadFixture
         }
     }
 
+    /// <summary>
+    /// What a cut or refused download leaves on disk is never taken past the size offered: a leftover made longer than it,
+    /// or one left by a wrong body that ran past it, gives way to the right file at the next attempt.
+    /// </summary>
+    [Theory]
+    [InlineData(Stack.WebRequest)]
+    [InlineData(Stack.Client)]
+    public void A_leftover_of_a_cut_or_refused_download_gives_way_to_the_offered_file(Stack stack)
+    {
+        ComplexDownloadOptions Options() => new("MD5", Convert.ToHexString(MD5.HashData(Content)), true, 1) { Size = Content.Length };
+
+        Server.Inject(new Fault { CutAfter = 400, Times = 1 });
+        Assert.Equal(ErrorType.NetworkError, ErrorOf(Download(stack, Options())));
+        using (var file = File.OpenWrite(Destination))
+        {
+            file.Seek(0, SeekOrigin.End);
+            file.Write(new byte[1100]);
+        }
+
+        AssertDownloaded(Download(stack, Options()));
+
+        File.Delete(Destination);
+        Server.Inject(new Fault { Method = null, ExtraBytes = 500, OmitLength = true, WrongBytes = true, Times = 2 });
+        Assert.NotNull(ErrorOf(Download(stack, Options())));
+        Assert.True(!File.Exists(Destination) || new FileInfo(Destination).Length <= Content.Length);
+        Server.Heal();
+        AssertDownloaded(Download(stack, Options()));
+    }
+
     /// <summary>Every part's answer runs on past the range that it asked for; a part's bytes never land in another.</summary>
     [Theory]
     [InlineData(Stack.WebRequest)]
