@@ -100,7 +100,7 @@ public class BackKeyTests
     /// <summary>
     /// The key presses the way back that is in front on screen, whichever showed last: a dialog's over its room's, when the
     /// room's shows again beneath it, or when the dialog's canvas was there before the room, and a later sibling's over an
-    /// earlier one's in one canvas.
+    /// earlier one's in one canvas. One on a canvas that is switched off does not show.
     /// </summary>
     [Fact]
     public void The_key_presses_the_on_screen_back_in_front_whichever_showed_last()
@@ -108,12 +108,14 @@ public class BackKeyTests
         using var app = new AppRig().Boot();
         var pressed = new List<string>();
         EscapeHandler.SetDefaultHandler(() => pressed.Add("default"));
-        var gate = Back("gate", Canvas.CreateOverlay("gate layer", sortingOrder: 10).Node);
+        var gateCanvas = Canvas.CreateOverlay("gate layer", sortingOrder: 10);
+        Back("gate", gateCanvas.Node);
         var roomCanvas = Canvas.CreateOverlay("room layer").Node;
         var room = Back("room", roomCanvas);
         Press(app);
 
-        gate.Node.SetActive(false);
+        // A canvas switched off hides what it holds as much as a node switched off does.
+        gateCanvas.Enabled = false;
         var dialog = Back("dialog", roomCanvas);
         room.Node.SetActive(false);
         room.Node.SetActive(true);
