@@ -125,21 +125,22 @@ public sealed class SocketServerManagerTests : KitTest
         manager.Start();
         manager.Start();
         Host.Run(_server.AcceptTcpClientAsync(), delta: 0).Dispose();
+
+        // The sends follow the loss: a write that the system takes before the server's end has reached the loop is sent as far
+        // as anyone on this side can tell, so sends that race the end prove nothing about what the loop does after it.
+        Host.RunUntil(() => Logged.Any(line => line.Contains("was lost", StringComparison.Ordinal)), delta: 0);
         for (var i = 1; i <= 20; i++)
             manager.Send(new Message(i, 0, new byte[10]));
 
-        Host.RunUntil(() => Logged.Any(line => line.Contains("was lost", StringComparison.Ordinal) || line.Contains("Client Send", StringComparison.Ordinal)), delta: 0);
         Host.Run(manager.Loops, delta: 0);
         manager.Send(new Message(21, 0, null));
         Host.Step(3);
 
-        // The loop may see the end before, during or after the run of sends, so the count is of those queued by then: any
-        // from 0 to 20. Those queued later wait all the same.
         Assert.Collection(
             Host.Failures,
             refused => Assert.Equal("SocketServerManager: 服务已经启动，请先Stop", refused.Message),
             lost => Assert.Matches(
-                $"^SocketServerManager: The connection to 127.0.0.1:{Port} was lost: the server closed it. ([0-9]|1[0-9]|20) queued messages wait for the next start.$",
+                $"^SocketServerManager: The connection to 127.0.0.1:{Port} was lost: the server closed it. 0 queued messages wait for the next start.$",
                 lost.Message));
         Assert.DoesNotContain(Logged, line => line.Contains("Client Send", StringComparison.Ordinal));
         Assert.False(manager.IsRunning || manager.Connected);
