@@ -136,6 +136,39 @@ public class BackKeyTests
         }
     }
 
+    /// <summary>
+    /// Of overlays of one order, the one enabled later is drawn over the other, so its way back is in front even when the
+    /// room's shows again beneath it; switched off and on, the room's canvas comes to the front and takes the key.
+    /// </summary>
+    [Fact]
+    public void Of_canvases_of_one_order_the_key_presses_the_back_on_the_one_drawn_over()
+    {
+        using var app = new AppRig().Boot();
+        var pressed = new List<string>();
+        EscapeHandler.SetDefaultHandler(() => pressed.Add("default"));
+        var roomCanvas = Canvas.CreateOverlay("room layer");
+        var room = Back("room", roomCanvas.Node);
+        Back("dialog", Canvas.CreateOverlay("dialog layer").Node);
+        room.Node.SetActive(false);
+        room.Node.SetActive(true);
+        Press(app);
+
+        roomCanvas.Enabled = false;
+        roomCanvas.Enabled = true;
+        Press(app);
+
+        Assert.Equal(["dialog", "room"], pressed);
+
+        Button Back(string name, SceneNode layer)
+        {
+            var button = new SceneNode(name).AddComponent<Button>();
+            button.Transform.SetParent(layer.Transform);
+            button.Node.AddComponent<OnScreenBack>();
+            button.Clicked.AddListener(() => pressed.Add(name));
+            return button;
+        }
+    }
+
     /// <summary>A sub-app's room that registers a handler and a default action and leaves both when it goes.</summary>
     [Fact]
     public void A_handler_and_a_default_that_unloaded_code_left_behind_go_with_it()

@@ -70,8 +70,8 @@ public sealed class OnScreenBack : SceneBehaviour
     }
 
     /// <summary>
-    /// Whether <paramref name="a"/> is drawn over <paramref name="b"/>: by the camera, layer and order of their canvases, and
-    /// within one canvas by the order of drawing, a node after those before it and over its parent.
+    /// Whether <paramref name="a"/> is drawn over <paramref name="b"/>: by where their canvases are drawn, and within one
+    /// canvas by the order of drawing, a node after those before it and over its parent.
     /// </summary>
     private static bool InFront(OnScreenBack a, OnScreenBack b)
     {
@@ -79,7 +79,7 @@ public sealed class OnScreenBack : SceneBehaviour
         if (first is null || second is null)
             return false;
 
-        var byCanvas = Rank(first).CompareTo(Rank(second));
+        var byCanvas = Canvas.CompareDrawing(first, second);
         if (byCanvas != 0 || first != second)
             return byCanvas > 0;
 
@@ -92,10 +92,6 @@ public sealed class OnScreenBack : SceneBehaviour
 
         return pathA.Count > pathB.Count;
     }
-
-    // What has no camera is drawn over all cameras.
-    private static (float Camera, int Layer, int Order) Rank(Canvas root) =>
-        (root.EventCamera?.Depth ?? float.PositiveInfinity, root.SortingLayer, root.SortingOrder);
 
     /// <summary>The places among their siblings of the node and its parents, from below the canvas down to the node.</summary>
     private static List<int> DrawingPath(Transform node, Transform canvas)
