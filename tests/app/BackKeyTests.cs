@@ -70,8 +70,12 @@ public class BackKeyTests
         using var app = new AppRig().Boot();
         var pressed = new List<string>();
         EscapeHandler.SetDefaultHandler(() => pressed.Add("default"));
+        var layer = Canvas.CreateOverlay("layer").Node;
         var room = Back("room");
         var dialog = Back("dialog");
+
+        // Taken off every canvas, a button is drawn nowhere, however late it showed.
+        Back("kept aside").Transform.SetParent(new SceneNode("aside").Transform);
 
         Press(app);
         dialog.Node.SetActive(false);
@@ -91,6 +95,7 @@ public class BackKeyTests
         Button Back(string name)
         {
             var button = new SceneNode(name).AddComponent<Button>();
+            button.Transform.SetParent(layer.Transform);
             button.Node.AddComponent<OnScreenBack>();
             button.Clicked.AddListener(() => pressed.Add(name));
             return button;

@@ -7,7 +7,7 @@ namespace App.Main;
 /// shows it is a back-key handler; of several that show, the one in front on screen is pressed (a dialog's over its
 /// screen's, whichever showed last), and of those that the screen does not tell apart, the one that came last. A locked
 /// button takes the key and does nothing, as a tap on it does, so that the key never leads further back than the screen
-/// allows; a button that is gone, or on a canvas switched off, leaves the key to the handlers before it and the default.
+/// allows; a button that is gone, on no canvas or on one switched off, leaves the key to the handlers before it and the default.
 /// </summary>
 public sealed class OnScreenBack : SceneBehaviour
 {
@@ -32,12 +32,12 @@ public sealed class OnScreenBack : SceneBehaviour
             EscapeHandler.UnRegisterHandler(_press);
     }
 
-    /// <summary>Whether there is a button here and it shows: no canvas above it is switched off.</summary>
+    /// <summary>Whether there is a button here and it shows: it is on a canvas, and no canvas above it is switched off.</summary>
     private bool Shows
     {
         get
         {
-            if (!this.IsAlive() || Node.GetComponent<Button>() is null)
+            if (!this.IsAlive() || Node.GetComponent<Button>() is null || Node.GetComponentAbove<Canvas>() is null)
                 return false;
 
             for (var node = Node; node is not null; node = node.Parent)
