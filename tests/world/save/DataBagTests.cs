@@ -110,6 +110,32 @@ public sealed class DataBagTests : SaveFixture
         Assert.Equal(("Asleep", "2"), (shelf.CurrentState, Describe(shelf.Children)));
     }
 
+    [Theory]
+    [InlineData("toys.old")]
+    [InlineData("toys/old")]
+    public void A_bag_saved_whole_again_leaves_a_bag_whose_id_begins_with_its_own_as_it_was(string neighbour)
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Fill(neighbour);
+        Restart();
+        using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            var bear = handle.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+            Host.Advance(5.1f);
+
+            disk.IsFull = false;
+            Host.Advance(5.1f);
+        }
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        var (toys, other) = (Peek("toys")!.RootEntityData!, Peek(neighbour)?.RootEntityData);
+        Assert.Equal(("Awake", "Asleep", "2"), (toys.CurrentState, other?.CurrentState, Describe(other?.Children)));
+    }
+
     [Fact]
     public void A_bag_read_while_a_failing_device_keeps_the_file_closed_comes_from_the_file_and_not_a_backup()
     {

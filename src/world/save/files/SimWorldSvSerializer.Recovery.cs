@@ -266,6 +266,9 @@ public sealed partial class SimWorldSvSerializer
         // What the child removed or renamed while the file was behind.
         foreach (var (path, kind) in EntriesOf(root.SvId!))
         {
+            if (IsShared && !IsOfRoot(root.SvId!, path, kind))
+                continue;
+
             if (kind == SaveFSType.File)
             {
                 DeleteUnwalked(path, transaction);
@@ -278,6 +281,32 @@ public sealed partial class SimWorldSvSerializer
             foreach (var directory in OpenStore.GetDirectories(path, OutPathKind.Absolute, topDirectoryOnly: false))
                 DeleteDeserted(directory.Span.TrimStart('/').ToString(), path, transaction);
         }
+    }
+
+    /// <summary>
+    /// Whether an entry whose path begins with the root's id is the root's own, in a file where other roots lie too: "toys.old"
+    /// and "toys/old" may each be a root that is not in memory. A root is a file of the top directory, and no collection of a
+    /// root lies in a directory of the root's own name. What lies under a file of the top directory that the walk did not come
+    /// by is left alone: another root's, or a member that the child set to nothing meanwhile.
+    /// </summary>
+    private bool IsOfRoot(string root, string path, SaveFSType kind)
+    {
+        if (path.Length == root.Length)
+            return kind == SaveFSType.File;
+
+        var slash = path.IndexOf('/', root.Length);
+        var segment = slash < 0 ? path : path[..slash];
+        var end = root.Length;
+        do
+        {
+            end = segment.IndexOf(PathBuilder.propertySaperator, end + 1);
+            var owner = end < 0 ? segment : segment[..end];
+            if (!_walked!.Contains(owner) && OpenStore.Exists(owner, SaveFSType.File))
+                return false;
+        }
+        while (end >= 0);
+
+        return true;
     }
 
     /// <summary>
