@@ -74,6 +74,30 @@ public sealed class DataBagTests : SaveFixture
     }
 
     [Fact]
+    public void A_bag_whose_reading_lost_to_another_is_saved_whole_again_as_the_child_left_the_winner()
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Restart();
+        var queued = Bags.GetDataBagAsync("toys", Token, createIfNotExists: false);
+        using (var immediate = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            Host.Run(queued).Dispose();
+            var bear = immediate.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+            Host.Advance(5.1f);
+
+            disk.IsFull = false;
+            Host.Advance(5.1f);
+        }
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        Assert.Equal("Awake", Peek("toys")!.RootEntityData!.CurrentState);
+    }
+
+    [Fact]
     public void Trouble_with_one_bag_costs_no_other()
     {
         Fill("toys");
