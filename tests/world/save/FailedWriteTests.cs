@@ -254,6 +254,21 @@ public sealed class FailedWriteTests : SaveFixture
     }
 
     [Fact]
+    public void A_held_back_record_renamed_while_the_file_is_behind_keeps_what_the_file_holds_for_it()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[0x12] = Entity(0x12, Entity(6));
+        _disk.IsFull = true;
+        entities[0x12].EntityData!.SetPauseStateGetter(null);
+        entities[0x12].SvId = "9";
+        Host.Advance(Retry);
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        Assert.Equal("9(6)", AfterKill());
+    }
+
+    [Fact]
     public void Outages_that_remove_families_leave_the_file_no_directory_of_theirs()
     {
         var entities = Load().Data!.CommonEntities!;

@@ -31,6 +31,10 @@ public sealed partial class SimWorldSvSerializer
     private (string? Path, int Size) _largest;
     private bool _rootTooLarge;
 
+    // The renames of records while the file is behind, in their order. A record that is held back keeps what the file holds
+    // for it, which lies under its old name until the whole save again moves it.
+    private readonly List<(string From, string To)> _renamedWhileBehind = [];
+
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
 
@@ -78,6 +82,7 @@ public sealed partial class SimWorldSvSerializer
                     return false;
 
                 IsBehind = false;
+                _renamedWhileBehind.Clear();
             }
 
             _logger.Info("{0} is saved whole again", FilePath);
@@ -180,6 +185,9 @@ public sealed partial class SimWorldSvSerializer
             return false;
         }
 
+        if (ctx is SWSerializeContext { Renames: { } renames })
+            _renamedWhileBehind.AddRange(renames);
+
         Abandon(ctx);
         if (!IsBehind)
         {
@@ -257,6 +265,12 @@ public sealed partial class SimWorldSvSerializer
     {
         _walked!.Clear();
         _unwritten!.Clear();
+        lock (_gate)
+        {
+            if (TransactionOf(ctx) is { } renaming)
+                MoveRenamed(root.SvId!, renaming);
+        }
+
         root.SetDirty(true, recursively: true);
         DoSaveObject(root, root.GetType(), ctx);
         using var hold = _gate.EnterScope();
@@ -280,6 +294,20 @@ public sealed partial class SimWorldSvSerializer
 
             foreach (var directory in OpenStore.GetDirectories(path, OutPathKind.Absolute, topDirectoryOnly: false))
                 DeleteDeserted(directory.Span.TrimStart('/').ToString(), path, transaction);
+        }
+    }
+
+    /// <summary>
+    /// Moves what the file holds for the root's records that were renamed while it was behind, as each rename would have, so
+    /// that a record held back finds it under its new name. A name that something took meanwhile keeps what lies there.
+    /// </summary>
+    private void MoveRenamed(string root, Transaction transaction)
+    {
+        List<string> rootOnly = [root];
+        foreach (var (from, to) in _renamedWhileBehind)
+        {
+            if (IsInAny(from, rootOnly) && OpenStore.Exists(from, SaveFSType.File) && !OpenStore.Exists(to, SaveFSType.File))
+                Move(from, to, transaction);
         }
     }
 
