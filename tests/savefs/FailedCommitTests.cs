@@ -155,6 +155,9 @@ public sealed class FailedCommitTests : IDisposable
         var transaction = failed.BeginTransaction();
         failed.WriteAllBytes("d/made", Noise(900, seed: 3), transaction);
         failed.Delete("d/gone", transaction: transaction);
+        var reading = failed.OpenFile("d/kept", OpenFileMode.Open)!;
+        var growing = failed.OpenFile("d/made", OpenFileMode.Append, transaction)!;
+        growing.Write(Noise(100, seed: 4));
         host.WritesLeft = 0;
         Assert.IsType<IOException>(Record.Exception(transaction.Commit));
         host.WritesLeft = int.MaxValue;
@@ -170,6 +173,10 @@ public sealed class FailedCommitTests : IDisposable
             ["open a file by its description"] = () => file.Open(),
             ["open a file by its directory"] = () => failed.OpenFile(directory, "kept", OpenFileMode.Open),
             ["move a file by its description"] = () => failed.Move(file, "moved"),
+            ["measure a stream opened to read"] = () => _ = reading.Length,
+            ["measure a stream of the failed transaction"] = () => _ = growing.Length,
+            ["seek to the end of a stream"] = () => growing.Seek(0, SeekOrigin.End),
+            ["ask where a stream stands"] = () => _ = reading.Position,
             ["commit the failed transaction"] = transaction.Commit,
             ["roll the failed transaction back"] = transaction.Rollback,
             ["dispose of the failed transaction"] = transaction.Dispose,
@@ -187,6 +194,8 @@ public sealed class FailedCommitTests : IDisposable
             }
         }
 
+        reading.Dispose();
+        growing.Dispose();
         failed.Dispose();
         failed.Dispose();
         using var reopened = new FileStore(HostPath);

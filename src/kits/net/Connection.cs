@@ -13,6 +13,7 @@ internal sealed class Connection : TcpClient
     private const int ReadChunk = 16 * 1024;
 
     private Task<Exception?>? _reading;
+    private int _ended;
 
     /// <summary>
     /// Starts the read, which drops what the server sends and goes on whatever the loop does, a write that waits or a stop
@@ -26,15 +27,19 @@ internal sealed class Connection : TcpClient
     /// end after all that the system took, and the socket closes once the server has closed its side, or after
     /// <see cref="LingerMilliseconds"/>. Closed at once, or sent more by the server after that, a socket resets the
     /// connection, and the server's system then throws away what it had received but not yet handed over of the frames.
+    /// A second call, as when a write's time-out ends the connection and the loop then reports it lost, does nothing.
     /// </summary>
     public void End()
     {
+        if (Interlocked.Exchange(ref _ended, 1) != 0)
+            return;
+
         var reading = Volatile.Read(ref _reading);
         try
         {
             if (reading is { IsCompleted: false })
             {
-                Client.Shutdown(SocketShutdown.Send);
+                Client?.Shutdown(SocketShutdown.Send);
                 reading.WaitAsync(TimeSpan.FromMilliseconds(LingerMilliseconds))
                     .ContinueWith(
                         waited =>

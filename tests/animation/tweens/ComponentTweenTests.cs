@@ -221,6 +221,49 @@ public sealed class ComponentTweenTests : IDisposable
         Assert.Equal(style == QTMXTweenBase.TweenerStyle.Loop ? [10f] : [0f, 10f], seen.Order());
     }
 
+    /// <summary>
+    /// A curve whose keys an author has made to give no number, in place while the pass runs, gives the line there instead:
+    /// no value is NaN and the pass ends on its end value, in every kind's way of reading a curve.
+    /// </summary>
+    [Theory]
+    [InlineData("value")]
+    [InlineData("time")]
+    [InlineData("slope")]
+    public void A_curve_key_made_not_a_number_in_place_gives_the_line_there_and_the_pass_ends_on_its_end(string field)
+    {
+        var mover = new SceneNode("mover").AddComponent<QTMXTweenPosition>();
+        var image = new SceneNode("image").AddComponent<Image>();
+        var fader = image.Node.AddComponent<QTMXTweenColor>();
+        _host.Step(1, Step);
+        mover.Init(Vector3.Zero, new Vector3(10, 10, 10), 1, 0, autoPlay: true);
+        fader.Init(new Vector4(0, 0, 0, 0), new Vector4(255, 255, 255, 255), 1, 0, true);
+        _host.Step(3, Step);
+        foreach (var curve in new[] { mover.animationYCurve, fader.animationAlphaCurve })
+        {
+            switch (field)
+            {
+                case "value":
+                    curve.keys[1].value = float.NaN;
+                    break;
+                case "time":
+                    curve.keys[0].time = float.NaN;
+                    break;
+                case "slope":
+                    curve.keys[0].outTangent = float.NaN;
+                    break;
+            }
+        }
+
+        for (var frame = 0; frame < 12; frame++)
+        {
+            _host.Step(1, Step);
+            Assert.True(float.IsFinite(mover.Transform.localPosition.y), $"position in frame {frame}");
+            Assert.True(float.IsFinite(image.Color.a), $"alpha in frame {frame}");
+        }
+
+        Assert.Equal((10, 1), (mover.Transform.localPosition.y, image.Color.a));
+    }
+
     [Fact]
     public void A_share_that_is_not_a_number_is_refused_and_the_pass_goes_on_as_it_was()
     {

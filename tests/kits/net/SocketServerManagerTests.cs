@@ -125,21 +125,22 @@ public sealed class SocketServerManagerTests : KitTest
         manager.Start();
         manager.Start();
         Host.Run(_server.AcceptTcpClientAsync(), delta: 0).Dispose();
+
+        // The sends follow the loss: a write that the system takes before the server's end has reached the loop is sent as far
+        // as anyone on this side can tell, so sends that race the end prove nothing about what the loop does after it.
+        Host.RunUntil(() => Logged.Any(line => line.Contains("was lost", StringComparison.Ordinal)), delta: 0);
         for (var i = 1; i <= 20; i++)
             manager.Send(new Message(i, 0, new byte[10]));
 
-        Host.RunUntil(() => Logged.Any(line => line.Contains("was lost", StringComparison.Ordinal) || line.Contains("Client Send", StringComparison.Ordinal)), delta: 0);
         Host.Run(manager.Loops, delta: 0);
         manager.Send(new Message(21, 0, null));
         Host.Step(3);
 
-        // The loop may see the end before, during or after the run of sends, so the count is of those queued by then: any
-        // from 0 to 20. Those queued later wait all the same.
         Assert.Collection(
             Host.Failures,
             refused => Assert.Equal("SocketServerManager: 服务已经启动，请先Stop", refused.Message),
             lost => Assert.Matches(
-                $"^SocketServerManager: The connection to 127.0.0.1:{Port} was lost: the server closed it. ([0-9]|1[0-9]|20) queued messages wait for the next start.$",
+                $"^SocketServerManager: The connection to 127.0.0.1:{Port} was lost: the server closed it. 0 queued messages wait for the next start.$",
                 lost.Message));
         Assert.DoesNotContain(Logged, line => line.Contains("Client Send", StringComparison.Ordinal));
         Assert.False(manager.IsRunning || manager.Connected);
@@ -399,19 +400,20 @@ public sealed class SocketServerManagerTests : KitTest
     }
 
     /// <summary>
-    /// Several threads queue across many stops and starts while the server reads nothing, so that writes are cut short; a
-    /// server that talks meanwhile leaves bytes unread on the manager's side, where closing the connection would reset it
-    /// and throw away what the system took. Read afterwards, connection by connection, every frame arrives once and whole:
-    /// those of each thread in its order, the large ones in theirs.
+    /// Several threads queue across many stops and starts while the server reads nothing, so that writes are cut short, by
+    /// the stop or by the write's time-out; a server that talks meanwhile leaves bytes unread on the manager's side, where
+    /// closing the connection would reset it and throw away what the system took. Read afterwards, connection by
+    /// connection, every frame arrives once and whole: those of each thread in its order, the large ones in theirs.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Frames_queued_from_several_threads_across_many_stops_arrive_once_whole_and_in_order(bool serverTalks)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Frames_queued_from_several_threads_across_many_stops_arrive_once_whole_and_in_order(bool serverTalks, bool timeOut)
     {
         _server.Server.ReceiveBufferSize = 4096;
-        var manager = new SocketServerManager("127.0.0.1", Port) { WriteTimeout = 60_000 };
-        const int Threads = 3, PerThread = 3_000, Cycles = 30, Large = 50, Last = 99;
+        var manager = new SocketServerManager("127.0.0.1", Port) { WriteTimeout = timeOut ? 20 : 60_000 };
+        const int Threads = 3, PerThread = 2_000, Cycles = 30, Large = 50, Last = 99;
         var senders = Enumerable.Range(1, Threads).Select(thread => new Thread(() =>
         {
             var random = new Random(thread);
@@ -430,8 +432,9 @@ public sealed class SocketServerManagerTests : KitTest
             var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
             peers.Add(peer);
 
-            // More than the system's buffers on both sides take, so that the stop cuts a write short.
-            manager.Send(new Message(Large, cycle, new byte[300_000]));
+            // More than the system's buffers on both sides take, so that the stop cuts a write short; all the frames together
+            // stay well inside the queue's bound, which none may meet.
+            manager.Send(new Message(Large, cycle, new byte[50_000]));
             if (serverTalks)
                 peer.GetStream().WriteAsync(new byte[200_000]).AsTask().Forget();
 
@@ -439,6 +442,11 @@ public sealed class SocketServerManagerTests : KitTest
                 Thread.SpinWait(20_000);
 
             manager.Stop();
+
+            // The last connection is read only after all the others.
+            if (cycle == Cycles - 1)
+                manager.WriteTimeout = 60_000;
+
             manager.Start();
         }
 
@@ -453,7 +461,7 @@ public sealed class SocketServerManagerTests : KitTest
 
         manager.Stop();
         Host.Run(manager.Loops, delta: 0);
-        Assert.Empty(Host.Failures);
+        Assert.DoesNotContain(Host.Failures, entry => !(timeOut && entry.Message.Contains("was lost", StringComparison.Ordinal)));
         for (var thread = 1; thread <= Threads; thread++)
             Assert.Equal(Enumerable.Range(0, PerThread), _received.Where(frame => frame.ID == thread).Select(frame => frame.SubID));
 
