@@ -253,19 +253,24 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
 
-    [Fact]
-    public void A_held_back_record_renamed_while_the_file_is_behind_keeps_what_the_file_holds_for_it()
+    [Theory]
+    [InlineData("9(6)", "9")]
+    [InlineData("16(6)", "9", "10")]
+    public void A_held_back_record_renamed_while_the_file_is_behind_keeps_what_the_file_holds_for_it(
+        string expected, params string[] names)
     {
         var entities = Load().Data!.CommonEntities!;
-        entities[0x12] = Entity(0x12, Entity(6));
+        var record = entities[0x12] = Entity(0x12, Entity(6));
         _disk.IsFull = true;
-        entities[0x12].EntityData!.SetPauseStateGetter(null);
-        entities[0x12].SvId = "9";
+        record.EntityData!.SetPauseStateGetter(null);
+        foreach (var name in names)
+            record.SvId = name;
+
         Host.Advance(Retry);
         _disk.IsFull = false;
         Host.Advance(Retry);
 
-        Assert.Equal("9(6)", AfterKill());
+        Assert.Equal(expected, AfterKill());
     }
 
     [Fact]
