@@ -43,6 +43,19 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
     }
 
     [Fact]
+    public void A_directory_where_a_backup_is_staged_keeps_no_spoiled_save_from_its_backup()
+    {
+        SaveThreeStates();
+        File.WriteAllText(SavePath, "spoiled");
+        Directory.CreateDirectory(SavePath + ".part");
+        File.WriteAllText(Path.Combine(SavePath + ".part", "inside"), "not the save's");
+
+        Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
+        Assert.Equal("not the save's", File.ReadAllText(Path.Combine(SavePath + ".part", "inside")));
+        Assert.Empty(Directory.GetFiles(Folder, "*.part"));
+    }
+
+    [Fact]
     public void A_save_that_cannot_even_be_made_anew_fails_its_load()
     {
         Directory.CreateDirectory(SavePath);

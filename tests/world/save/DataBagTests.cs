@@ -74,6 +74,30 @@ public sealed class DataBagTests : SaveFixture
     }
 
     [Fact]
+    public void A_bag_whose_reading_lost_to_another_is_saved_whole_again_as_the_child_left_the_winner()
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Restart();
+        var queued = Bags.GetDataBagAsync("toys", Token, createIfNotExists: false);
+        using (var immediate = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            Host.Run(queued).Dispose();
+            var bear = immediate.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+            Host.Advance(5.1f);
+
+            disk.IsFull = false;
+            Host.Advance(5.1f);
+        }
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        Assert.Equal("Awake", Peek("toys")!.RootEntityData!.CurrentState);
+    }
+
+    [Fact]
     public void Trouble_with_one_bag_costs_no_other()
     {
         Fill("toys");
@@ -108,6 +132,32 @@ public sealed class DataBagTests : SaveFixture
         var (toys, shelf) = (Peek("toys")!.RootEntityData!, Peek("shelf")!.RootEntityData!);
         Assert.Equal(("Awake", ""), (toys.CurrentState, Describe(toys.Children)));
         Assert.Equal(("Asleep", "2"), (shelf.CurrentState, Describe(shelf.Children)));
+    }
+
+    [Theory]
+    [InlineData("toys.old")]
+    [InlineData("toys/old")]
+    public void A_bag_saved_whole_again_leaves_a_bag_whose_id_begins_with_its_own_as_it_was(string neighbour)
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Fill(neighbour);
+        Restart();
+        using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            var bear = handle.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+            Host.Advance(5.1f);
+
+            disk.IsFull = false;
+            Host.Advance(5.1f);
+        }
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        var (toys, other) = (Peek("toys")!.RootEntityData!, Peek(neighbour)?.RootEntityData);
+        Assert.Equal(("Awake", "Asleep", "2"), (toys.CurrentState, other?.CurrentState, Describe(other?.Children)));
     }
 
     [Fact]

@@ -253,6 +253,26 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
 
+    [Theory]
+    [InlineData("9(6)", "9")]
+    [InlineData("16(6)", "9", "10")]
+    public void A_held_back_record_renamed_while_the_file_is_behind_keeps_what_the_file_holds_for_it(
+        string expected, params string[] names)
+    {
+        var entities = Load().Data!.CommonEntities!;
+        var record = entities[0x12] = Entity(0x12, Entity(6));
+        _disk.IsFull = true;
+        record.EntityData!.SetPauseStateGetter(null);
+        foreach (var name in names)
+            record.SvId = name;
+
+        Host.Advance(Retry);
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        Assert.Equal(expected, AfterKill());
+    }
+
     [Fact]
     public void Outages_that_remove_families_leave_the_file_no_directory_of_theirs()
     {

@@ -131,13 +131,19 @@ public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManP
     /// </summary>
     private static void Unlist(DataBagTidewrack store) => CentralSaveProcessor.InstanceMaybe?.RemoveTidewrack(store);
 
-    /// <summary>Lists a bag that has just been read, unless another load of it finished first.</summary>
+    /// <summary>
+    /// Lists a bag that has just been read, unless another load of it finished first. Then the bag in memory is the one that
+    /// the file saves whole again after a failed write, and not the reading that lost.
+    /// </summary>
     private DataBagData Keep(DataBagTidewrack store)
     {
-        if (!_loaded.TryAdd(store.Id, new(store)))
-            Unlist(store);
+        if (_loaded.TryAdd(store.Id, new(store)))
+            return store.Data!;
 
-        return _loaded[store.Id].Data;
+        Unlist(store);
+        var kept = _loaded[store.Id].Data;
+        _file.Keep(kept);
+        return kept;
     }
 
     private void ReleaseUnusedBags()

@@ -23,11 +23,15 @@ internal static class HostFile
 
     /// <summary>
     /// Replaces a file so that a crash or an error leaves the old content or the new, never a part. What a crash left where
-    /// the new content is staged is removed, never followed, and an error leaves nothing there to take room.
+    /// the new content is staged is removed, never followed, and an error leaves nothing there to take room. A directory there,
+    /// which is no file's to remove, is left alone, and the content is staged beside it under a name of its own.
     /// </summary>
     public static void Replace(string path, Action<Stream> write)
     {
         var staged = path + StagingSuffix;
+        if (Directory.Exists(staged))
+            staged = $"{path}.{Guid.NewGuid():N}{StagingSuffix}";
+
         File.Delete(staged);
         try
         {

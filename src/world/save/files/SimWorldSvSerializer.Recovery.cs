@@ -31,6 +31,10 @@ public sealed partial class SimWorldSvSerializer
     private (string? Path, int Size) _largest;
     private bool _rootTooLarge;
 
+    // The renames of records while the file is behind, in their order. A record that is held back keeps what the file holds
+    // for it, which lies under its old name until the whole save again moves it.
+    private readonly List<(string From, string To)> _renamedWhileBehind = [];
+
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
 
@@ -78,6 +82,7 @@ public sealed partial class SimWorldSvSerializer
                     return false;
 
                 IsBehind = false;
+                _renamedWhileBehind.Clear();
             }
 
             _logger.Info("{0} is saved whole again", FilePath);
@@ -180,6 +185,9 @@ public sealed partial class SimWorldSvSerializer
             return false;
         }
 
+        if (ctx is SWSerializeContext { Renames: { } renames })
+            _renamedWhileBehind.AddRange(renames);
+
         Abandon(ctx);
         if (!IsBehind)
         {
@@ -257,6 +265,12 @@ public sealed partial class SimWorldSvSerializer
     {
         _walked!.Clear();
         _unwritten!.Clear();
+        lock (_gate)
+        {
+            if (TransactionOf(ctx) is { } renaming)
+                MoveRenamed(root.SvId!, renaming);
+        }
+
         root.SetDirty(true, recursively: true);
         DoSaveObject(root, root.GetType(), ctx);
         using var hold = _gate.EnterScope();
@@ -266,6 +280,9 @@ public sealed partial class SimWorldSvSerializer
         // What the child removed or renamed while the file was behind.
         foreach (var (path, kind) in EntriesOf(root.SvId!))
         {
+            if (IsShared && !IsOfRoot(root.SvId!, path, kind))
+                continue;
+
             if (kind == SaveFSType.File)
             {
                 DeleteUnwalked(path, transaction);
@@ -278,6 +295,46 @@ public sealed partial class SimWorldSvSerializer
             foreach (var directory in OpenStore.GetDirectories(path, OutPathKind.Absolute, topDirectoryOnly: false))
                 DeleteDeserted(directory.Span.TrimStart('/').ToString(), path, transaction);
         }
+    }
+
+    /// <summary>
+    /// Moves what the file holds for the root's records that were renamed while it was behind, as each rename would have, so
+    /// that a record held back finds it under its new name. A name that something took meanwhile keeps what lies there.
+    /// </summary>
+    private void MoveRenamed(string root, Transaction transaction)
+    {
+        List<string> rootOnly = [root];
+        foreach (var (from, to) in _renamedWhileBehind)
+        {
+            if (IsInAny(from, rootOnly) && OpenStore.Exists(from, SaveFSType.File) && !OpenStore.Exists(to, SaveFSType.File))
+                Move(from, to, transaction);
+        }
+    }
+
+    /// <summary>
+    /// Whether an entry whose path begins with the root's id is the root's own, in a file where other roots lie too: "toys.old"
+    /// and "toys/old" may each be a root that is not in memory. A root is a file of the top directory, and no collection of a
+    /// root lies in a directory of the root's own name. What lies under a file of the top directory that the walk did not come
+    /// by is left alone: another root's, or a member that the child set to nothing meanwhile.
+    /// </summary>
+    private bool IsOfRoot(string root, string path, SaveFSType kind)
+    {
+        if (path.Length == root.Length)
+            return kind == SaveFSType.File;
+
+        var slash = path.IndexOf('/', root.Length);
+        var segment = slash < 0 ? path : path[..slash];
+        var end = root.Length;
+        do
+        {
+            end = segment.IndexOf(PathBuilder.propertySaperator, end + 1);
+            var owner = end < 0 ? segment : segment[..end];
+            if (!_walked!.Contains(owner) && OpenStore.Exists(owner, SaveFSType.File))
+                return false;
+        }
+        while (end >= 0);
+
+        return true;
     }
 
     /// <summary>
