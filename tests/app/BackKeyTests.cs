@@ -70,8 +70,12 @@ public class BackKeyTests
         using var app = new AppRig().Boot();
         var pressed = new List<string>();
         EscapeHandler.SetDefaultHandler(() => pressed.Add("default"));
+        var layer = Canvas.CreateOverlay("layer").Node;
         var room = Back("room");
         var dialog = Back("dialog");
+
+        // Taken off every canvas, a button is drawn nowhere, however late it showed.
+        Back("kept aside").Transform.SetParent(new SceneNode("aside").Transform);
 
         Press(app);
         dialog.Node.SetActive(false);
@@ -91,6 +95,7 @@ public class BackKeyTests
         Button Back(string name)
         {
             var button = new SceneNode(name).AddComponent<Button>();
+            button.Transform.SetParent(layer.Transform);
             button.Node.AddComponent<OnScreenBack>();
             button.Clicked.AddListener(() => pressed.Add(name));
             return button;
@@ -125,6 +130,39 @@ public class BackKeyTests
         Press(app);
 
         Assert.Equal(["gate", "dialog", "room"], pressed);
+
+        Button Back(string name, SceneNode layer)
+        {
+            var button = new SceneNode(name).AddComponent<Button>();
+            button.Transform.SetParent(layer.Transform);
+            button.Node.AddComponent<OnScreenBack>();
+            button.Clicked.AddListener(() => pressed.Add(name));
+            return button;
+        }
+    }
+
+    /// <summary>
+    /// Of overlays of one order, the one enabled later is drawn over the other, so its way back is in front even when the
+    /// room's shows again beneath it; switched off and on, the room's canvas comes to the front and takes the key.
+    /// </summary>
+    [Fact]
+    public void Of_canvases_of_one_order_the_key_presses_the_back_on_the_one_drawn_over()
+    {
+        using var app = new AppRig().Boot();
+        var pressed = new List<string>();
+        EscapeHandler.SetDefaultHandler(() => pressed.Add("default"));
+        var roomCanvas = Canvas.CreateOverlay("room layer");
+        var room = Back("room", roomCanvas.Node);
+        Back("dialog", Canvas.CreateOverlay("dialog layer").Node);
+        room.Node.SetActive(false);
+        room.Node.SetActive(true);
+        Press(app);
+
+        roomCanvas.Enabled = false;
+        roomCanvas.Enabled = true;
+        Press(app);
+
+        Assert.Equal(["dialog", "room"], pressed);
 
         Button Back(string name, SceneNode layer)
         {

@@ -286,10 +286,15 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
         // A pass shorter than a frame ends once a frame, and the time beyond the next pass is counted in whole passes, so that
         // the clock stays within two passes, where it would run ahead by each frame's remainder, and reads the curve where
-        // counting each pass would have.
+        // counting each pass would have: a ping-pong turns for each of those passes as well.
         var beyond = accumulatedTime - startDelay - duration;
         if (beyond > 0)
-            accumulatedTime = startDelay + duration + beyond % duration;
+        {
+            var rest = beyond % duration;
+            accumulatedTime = startDelay + duration + rest;
+            if (style == TweenerStyle.PingPong && MathF.Round((beyond - rest) / duration) % 2 == 1)
+                isCurrentAnimationBackwards = !isCurrentAnimationBackwards;
+        }
     }
 
     private void TakeSampledValues()

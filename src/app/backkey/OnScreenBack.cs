@@ -7,7 +7,7 @@ namespace App.Main;
 /// shows it is a back-key handler; of several that show, the one in front on screen is pressed (a dialog's over its
 /// screen's, whichever showed last), and of those that the screen does not tell apart, the one that came last. A locked
 /// button takes the key and does nothing, as a tap on it does, so that the key never leads further back than the screen
-/// allows; a button that is gone, or on a canvas switched off, leaves the key to the handlers before it and the default.
+/// allows; a button that is gone, on no canvas or on one switched off, leaves the key to the handlers before it and the default.
 /// </summary>
 public sealed class OnScreenBack : SceneBehaviour
 {
@@ -32,12 +32,12 @@ public sealed class OnScreenBack : SceneBehaviour
             EscapeHandler.UnRegisterHandler(_press);
     }
 
-    /// <summary>Whether there is a button here and it shows: no canvas above it is switched off.</summary>
+    /// <summary>Whether there is a button here and it shows: it is on a canvas, and no canvas above it is switched off.</summary>
     private bool Shows
     {
         get
         {
-            if (!this.IsAlive() || Node.GetComponent<Button>() is null)
+            if (!this.IsAlive() || Node.GetComponent<Button>() is null || Node.GetComponentAbove<Canvas>() is null)
                 return false;
 
             for (var node = Node; node is not null; node = node.Parent)
@@ -70,8 +70,8 @@ public sealed class OnScreenBack : SceneBehaviour
     }
 
     /// <summary>
-    /// Whether <paramref name="a"/> is drawn over <paramref name="b"/>: by the camera, layer and order of their canvases, and
-    /// within one canvas by the order of drawing, a node after those before it and over its parent.
+    /// Whether <paramref name="a"/> is drawn over <paramref name="b"/>: by where their canvases are drawn, and within one
+    /// canvas by the order of drawing, a node after those before it and over its parent.
     /// </summary>
     private static bool InFront(OnScreenBack a, OnScreenBack b)
     {
@@ -79,7 +79,7 @@ public sealed class OnScreenBack : SceneBehaviour
         if (first is null || second is null)
             return false;
 
-        var byCanvas = Rank(first).CompareTo(Rank(second));
+        var byCanvas = Canvas.CompareDrawing(first, second);
         if (byCanvas != 0 || first != second)
             return byCanvas > 0;
 
@@ -92,10 +92,6 @@ public sealed class OnScreenBack : SceneBehaviour
 
         return pathA.Count > pathB.Count;
     }
-
-    // What has no camera is drawn over all cameras.
-    private static (float Camera, int Layer, int Order) Rank(Canvas root) =>
-        (root.EventCamera?.Depth ?? float.PositiveInfinity, root.SortingLayer, root.SortingOrder);
 
     /// <summary>The places among their siblings of the node and its parents, from below the canvas down to the node.</summary>
     private static List<int> DrawingPath(Transform node, Transform canvas)

@@ -196,7 +196,8 @@ public sealed class ComponentTweenTests : IDisposable
 
     /// <summary>
     /// A loop or a ping-pong of no length, authored so or set between its passes, ends a pass in each frame on its end value
-    /// (or its start, coming back), and its clock stays within two passes rather than running ahead by each frame's remainder.
+    /// (a ping-pong, which turns a hundred times in each of these frames, on its start), and its clock stays within two
+    /// passes rather than running ahead by each frame's remainder.
     /// </summary>
     [Theory]
     [InlineData(QTMXTweenBase.TweenerStyle.Loop, 0)]
@@ -218,7 +219,31 @@ public sealed class ComponentTweenTests : IDisposable
         }
 
         Assert.InRange(tween.accumulatedTime, 0, tween.startDelay + 2 * tween.duration + Step + 1e-4);
-        Assert.Equal(style == QTMXTweenBase.TweenerStyle.Loop ? [10f] : [0f, 10f], seen.Order());
+        Assert.Equal(style == QTMXTweenBase.TweenerStyle.Loop ? [10f] : [0f], seen.Order());
+    }
+
+    /// <summary>
+    /// A ping-pong whose frame spans passes that are counted at once turns once for each of them, so that after a slow frame
+    /// it runs the way that counting each pass would have, and two of different lengths keep in step.
+    /// </summary>
+    [Fact]
+    public void A_ping_pong_that_a_frame_passes_over_turns_for_each_pass_the_frame_held()
+    {
+        const float pass = 1f / 16;
+        var slow = new SceneNode("slow").AddComponent<QTMXTweenPosition>();
+        slow.style = QTMXTweenBase.TweenerStyle.PingPong;
+        slow.Init(Vector3.Zero, new Vector3(10, 0, 0), pass, 0, autoPlay: true);
+        _host.Step(1, 1f / 64);
+        var played = slow.accumulatedTime;
+
+        // 3.5 passes in one frame, then an eighth of a pass, which the next frame reads: three turns, so it runs back.
+        _host.Step(1, 3.5 * pass);
+        _host.Step(2, pass / 8);
+        played += 3.5f * pass + pass / 8;
+        var turns = (int)(played / pass);
+        var within = played - turns * pass;
+        var expected = turns % 2 == 0 ? 10 * within / pass : 10 * (1 - within / pass);
+        Assert.Equal(expected, slow.Transform.localPosition.x, 3);
     }
 
     /// <summary>

@@ -71,6 +71,9 @@ public sealed class Canvas : PointerRaycaster
 
     private (int Layer, int Order) Rank => (SortingLayer, SortingOrder);
 
+    // What has no camera is drawn over all cameras.
+    private float CameraDepth => EventCamera?.Depth ?? float.PositiveInfinity;
+
     private Vector2 PixelSize => EventCamera?.PixelRect.size ?? new Vector2(Screen.Width, Screen.Height);
 
     /// <summary>Creates an overlay canvas on a new node.</summary>
@@ -97,6 +100,22 @@ public sealed class Canvas : PointerRaycaster
             if (generation == GlyphAtlas.Generation)
                 break;
         }
+    }
+
+    /// <summary>
+    /// Compares where the outermost canvases of two are drawn, above zero for <paramref name="a"/> in front: by the camera
+    /// (an overlay over all cameras), the layer and the order, and of overlays alike in those, the one enabled later. Zero
+    /// where the screen does not tell them apart.
+    /// </summary>
+    public static int CompareDrawing(Canvas a, Canvas b)
+    {
+        var (first, second) = (a.Root, b.Root);
+        var byRank = (first.CameraDepth, first.Rank).CompareTo((second.CameraDepth, second.Rank));
+        if (byRank != 0 || first.EventCamera is not null || second.EventCamera is not null)
+            return byRank;
+
+        // As the overlays are recorded: of equal rank, in the order of their enabling.
+        return Canvases.IndexOf(first).CompareTo(Canvases.IndexOf(second));
     }
 
     /// <summary>The nearest screen point that lies on a whole pixel.</summary>
