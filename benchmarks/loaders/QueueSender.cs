@@ -69,9 +69,10 @@ internal sealed class QueueSender : IDisposable
                 continue;
             }
 
-            // Reset before the look: a message queued after it sets the event again, and the wait returns at once.
+            // Reset before the look: a message queued, or a stop, after it sets the event again, and the wait returns at once.
+            // The stop is looked at again after the reset, since one that came between the loop's test and the reset is gone.
             _queued.Reset();
-            if (_queue.IsEmpty)
+            if (_queue.IsEmpty && !_stopped)
                 _queued.Wait();
         }
     }

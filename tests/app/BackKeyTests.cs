@@ -97,6 +97,45 @@ public class BackKeyTests
         }
     }
 
+    /// <summary>
+    /// The key presses the way back that is in front on screen, whichever showed last: a dialog's over its room's, when the
+    /// room's shows again beneath it, or when the dialog's canvas was there before the room, and a later sibling's over an
+    /// earlier one's in one canvas. One on a canvas that is switched off does not show.
+    /// </summary>
+    [Fact]
+    public void The_key_presses_the_on_screen_back_in_front_whichever_showed_last()
+    {
+        using var app = new AppRig().Boot();
+        var pressed = new List<string>();
+        EscapeHandler.SetDefaultHandler(() => pressed.Add("default"));
+        var gateCanvas = Canvas.CreateOverlay("gate layer", sortingOrder: 10);
+        Back("gate", gateCanvas.Node);
+        var roomCanvas = Canvas.CreateOverlay("room layer").Node;
+        var room = Back("room", roomCanvas);
+        Press(app);
+
+        // A canvas switched off hides what it holds as much as a node switched off does.
+        gateCanvas.Enabled = false;
+        var dialog = Back("dialog", roomCanvas);
+        room.Node.SetActive(false);
+        room.Node.SetActive(true);
+        Press(app);
+
+        dialog.Node.SetActive(false);
+        Press(app);
+
+        Assert.Equal(["gate", "dialog", "room"], pressed);
+
+        Button Back(string name, SceneNode layer)
+        {
+            var button = new SceneNode(name).AddComponent<Button>();
+            button.Transform.SetParent(layer.Transform);
+            button.Node.AddComponent<OnScreenBack>();
+            button.Clicked.AddListener(() => pressed.Add(name));
+            return button;
+        }
+    }
+
     /// <summary>A sub-app's room that registers a handler and a default action and leaves both when it goes.</summary>
     [Fact]
     public void A_handler_and_a_default_that_unloaded_code_left_behind_go_with_it()

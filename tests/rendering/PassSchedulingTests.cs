@@ -134,6 +134,32 @@ public sealed class PassSchedulingTests : Scene
         Assert.Equal(["Light", "Draw Opaque", "Broken"], asset.Pipeline!.Renderer.Passes.Select(pass => pass.ProfilerTag));
     }
 
+    /// <summary>
+    /// A pass that raises between opening a stamp and ending it, with its commands still waiting or already run, leaves the
+    /// stamp to no later pass: their draws and clears land, and the stamp is left uncertain, as it lacks what the pass meant to
+    /// write into it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pass_that_raises_with_its_stamp_open_stops_no_later_pass(bool submitted)
+    {
+        var asset = UsePipeline();
+        var stamp = new DrawStamp();
+        asset.Features.Add(new Feature(new Raising(stamp, submitted) { ProfilerTag = "Broken" }));
+        var custom = Camera.Node.AddComponent<CustomPasses>();
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        for (var frame = 1; frame <= 2; frame++)
+        {
+            var picture = Capture();
+            picture.ShouldShow(3, 3, Color.Red);
+            picture.ShouldShow(Width / 2, Height / 2, Color.Green);
+            Assert.Contains("'Broken'", Assert.Single(TakeFailures()).Message);
+            Assert.True(stamp.IsUncertain, $"frame {frame}");
+            Assert.Equal(frame, custom.Seen.Count);
+        }
+    }
+
     [Fact]
     public void A_feature_that_cannot_give_its_passes_is_logged_and_the_camera_still_draws()
     {
@@ -225,8 +251,21 @@ public sealed class PassSchedulingTests : Scene
         public override List<TarnelBaseRenderPass<TestContext>?> GetRenderPasses() => throw new InvalidOperationException("no passes");
     }
 
-    private sealed class Raising() : TarnelBaseRenderPass<TestContext>(TarnelPassEvent.AfterRenderingOpaques, 1)
+    /// <summary>Raises as it runs; given a stamp, it first opens it, and with <c>submitted</c> runs what it recorded.</summary>
+    private sealed class Raising(DrawStamp? stamp = null, bool submitted = false)
+        : TarnelBaseRenderPass<TestContext>(TarnelPassEvent.AfterRenderingOpaques, 1)
     {
-        protected override void OnExecute(TestContext context) => throw new InvalidOperationException("no luck");
+        protected override void OnExecute(TestContext context)
+        {
+            if (stamp is not null)
+            {
+                stamp.Clear();
+                context.Graphics.BeginStamp(stamp);
+                if (submitted)
+                    context.Graphics.SubmitCommand();
+            }
+
+            throw new InvalidOperationException("no luck");
+        }
     }
 }

@@ -52,6 +52,31 @@ public sealed class DamageTests
     }
 
     [Theory]
+    [InlineData(9, 0)]
+    [InlineData(12, 0x7F)]
+    [InlineData(260, 0)]
+    public void An_opening_that_fails_on_a_damaged_container_leaves_its_host_file_as_it_found_it(int offset, byte value)
+    {
+        var folder = Directory.CreateTempSubdirectory("savefs");
+        try
+        {
+            var host = Path.Combine(folder.FullName, "damaged.smfs");
+            var bytes = SampleContainer();
+            bytes[offset] = value;
+            File.WriteAllBytes(host, bytes);
+
+            // What lies behind the blocks in use that a damaged head or table shows is no free room, but what a backup of
+            // the file or a closer look may still need.
+            Assert.IsType<SaveFSException>(Record.Exception(() => new FileStore(host).Dispose()));
+            Assert.Equal(bytes, File.ReadAllBytes(host));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(128, true)]
     [InlineData(1024, false)]
     public void A_commit_cut_short_at_any_write_leaves_a_container_that_works_or_raises_the_file_systems_own_error(

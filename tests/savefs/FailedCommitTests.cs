@@ -139,6 +139,72 @@ public sealed class FailedCommitTests : IDisposable
     }
 
     [Fact]
+    public void What_the_store_handed_out_before_a_failed_write_refuses_as_the_store_does_until_it_is_reopened()
+    {
+        using (var store = new FileStore(Saved, 256, attributeSize: 4))
+        {
+            store.WriteAllBytes("d/gone", Noise(300, seed: 1));
+            store.WriteAllBytes("d/kept", Noise(300, seed: 2));
+        }
+
+        File.Copy(Saved, HostPath);
+        var host = new FailingStream(File.Open(HostPath, FileMode.Open));
+        var failed = new FileStore(host);
+        var (directory, root, file) = (failed.GetDirectoryInfo("d"), failed.GetDirectoryInfo("/"), failed.GetFileInfo("d/gone"));
+        var other = failed.BeginTransaction();
+        var transaction = failed.BeginTransaction();
+        failed.WriteAllBytes("d/made", Noise(900, seed: 3), transaction);
+        failed.Delete("d/gone", transaction: transaction);
+        var reading = failed.OpenFile("d/kept", OpenFileMode.Open)!;
+        var growing = failed.OpenFile("d/made", OpenFileMode.Append, transaction)!;
+        growing.Write(Noise(100, seed: 4));
+        host.WritesLeft = 0;
+        Assert.IsType<IOException>(Record.Exception(transaction.Commit));
+        host.WritesLeft = int.MaxValue;
+
+        // The listings, the descriptions and the transaction whose commit failed would show what the container does not hold.
+        var calls = new Dictionary<string, Action>
+        {
+            ["list a directory"] = () => directory.GetFiles(),
+            ["list the root"] = () => root.GetDirectories(topDirectoryOnly: false),
+            ["name a directory"] = () => _ = directory.Name,
+            ["look for a file"] = () => _ = file.Exists,
+            ["read a file's attributes"] = () => _ = file.Attributes.Length,
+            ["open a file by its description"] = () => file.Open(),
+            ["open a file by its directory"] = () => failed.OpenFile(directory, "kept", OpenFileMode.Open),
+            ["move a file by its description"] = () => failed.Move(file, "moved"),
+            ["measure a stream opened to read"] = () => _ = reading.Length,
+            ["measure a stream of the failed transaction"] = () => _ = growing.Length,
+            ["seek to the end of a stream"] = () => growing.Seek(0, SeekOrigin.End),
+            ["ask where a stream stands"] = () => _ = reading.Position,
+            ["commit the failed transaction"] = transaction.Commit,
+            ["roll the failed transaction back"] = transaction.Rollback,
+            ["dispose of the failed transaction"] = transaction.Dispose,
+            ["commit another transaction"] = other.Commit,
+            ["dispose of another transaction"] = other.Dispose,
+        };
+        foreach (var (call, act) in calls)
+        {
+            for (var time = 0; time < 2; time++)
+            {
+                var error = Record.Exception(act);
+                Assert.True(
+                    error is SaveFSException { ExceptionType: ExceptionType.InvalidOperation },
+                    $"{call}, time {time + 1}: {error?.GetType().Name ?? "no error"} {(error as SaveFSException)?.ExceptionType}");
+            }
+        }
+
+        reading.Dispose();
+        growing.Dispose();
+        failed.Dispose();
+        failed.Dispose();
+        using var reopened = new FileStore(HostPath);
+        Assert.Equal(["d/gone", "d/kept"], AllFiles(reopened));
+        reopened.WriteAllBytes("d/made", Noise(900, seed: 3));
+        Assert.Equal(Noise(900, seed: 3), reopened.ReadAllBytes("d/made"));
+    }
+
+    [Fact]
     public void A_file_deleted_and_made_again_in_one_transaction_keeps_its_old_content_when_the_commit_fails()
     {
         using (var store = new FileStore(Saved, blockSize: 256, attributeSize: 4))

@@ -160,6 +160,100 @@ public sealed class JournalTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void A_real_pending_record_of_the_older_form_is_finished_though_the_last_file_has_blocks_taken_behind_it(
+        ushort blockSize)
+    {
+        // The last file was given more blocks than it fills, which the host does not reach yet: a commit of the older form
+        // put its record where the host ended, in front of them.
+        Build(blockSize);
+        var announced = 0;
+        for (var writesLeft = 0; ; writesLeft++)
+        {
+            if (Record.Exception(() => Commit(patchLength: 5, writesLeft)) is null)
+                break;
+
+            var host = File.ReadAllBytes(Failed);
+            var (count, start, length) = (
+                BinaryPrimitives.ReadInt32LittleEndian(host.AsSpan(20)), BinaryPrimitives.ReadInt64LittleEndian(host.AsSpan(24)),
+                BinaryPrimitives.ReadInt64LittleEndian(host.AsSpan(32)));
+            if (length == 0)
+                continue;
+
+            // The same container as the older form leaves it: a head that announces nothing, and the record's trailer.
+            announced++;
+            var trailer = new byte[32];
+            "SMFJ"u8.CopyTo(trailer);
+            BinaryPrimitives.WriteInt32LittleEndian(trailer.AsSpan(4), count);
+            BinaryPrimitives.WriteInt64LittleEndian(trailer.AsSpan(8), start);
+            BinaryPrimitives.WriteInt64LittleEndian(trailer.AsSpan(16), length);
+            byte[] older = [.. host.AsSpan(0, (int)(start + length)), .. trailer];
+            older.AsSpan(16, 32).Clear();
+            BinaryPrimitives.WriteUInt64LittleEndian(
+                older.AsSpan(older.Length - 8), Checksum(older.AsSpan((int)start, (int)length + 24)));
+            // Also where the opening that finishes it fails at any write: the next finishes it alike.
+            for (var finishingWrites = 0; ; finishingWrites++)
+            {
+                File.WriteAllBytes(Victim, older);
+                var finishing = new FailingStream(File.Open(Victim, FileMode.Open)) { WritesLeft = finishingWrites };
+                var failed = Record.Exception(() => new FileStore(finishing).Dispose()) is IOException;
+                for (var opening = 0; opening < 2; opening++)
+                {
+                    using var store = new FileStore(Victim);
+                    Assert.False(
+                        store.Exists("other", SaveFSType.File),
+                        $"the record left at write {writesLeft} was not finished after {finishingWrites} writes");
+                    Assert.Equal(Noise(1000, seed: 2), store.ReadAllBytes("renamed"));
+                    Assert.Equal([.. Noise(5, seed: 4), .. Noise(2000, seed: 3)[5..]], store.ReadAllBytes("patched"));
+                    Assert.Equal(Noise(4 * blockSize, seed: 5), store.ReadAllBytes("writer"));
+                    BlockOwners.AssertOwned(store);
+                }
+
+                if (!failed)
+                    break;
+            }
+        }
+
+        Assert.True(announced > 1, $"{announced} failures behind the record");
+    }
+
+    [Fact]
+    public void A_record_of_the_older_form_is_finished_once_whichever_write_of_its_finishing_fails()
+    {
+        Build(256);
+        var host = File.ReadAllBytes(Saved);
+        var victimAt = host.AsSpan().IndexOf(Noise(600, seed: 1).AsSpan(0, 64));
+
+        // In front of the pending record, whose one write puts back the bytes it names, lie bytes that also end in a whole
+        // record, as the freed blocks of a file can: once its record is finished, the container no longer ends in a record.
+        var hostile = ForgedTrailerRecord(host.Length, victimAt, "victim: HACKED"u8);
+        var pending = ForgedTrailerRecord(host.Length + hostile.Length, location: 0, host.AsSpan(0, 4));
+        Span<byte> olderHead = host.AsSpan(16, 32);
+        olderHead.Clear();
+        byte[] older = [.. host, .. hostile, .. pending];
+
+        var failures = 0;
+        for (var writesLeft = 0; ; writesLeft++, failures++)
+        {
+            File.WriteAllBytes(Failed, older);
+            var failing = new FailingStream(File.Open(Failed, FileMode.Open)) { WritesLeft = writesLeft };
+            if (Record.Exception(() => new FileStore(failing).Dispose()) is not { } error)
+                break;
+
+            Assert.IsType<IOException>(error);
+            for (var opening = 0; opening < 2; opening++)
+            {
+                using var store = new FileStore(Failed);
+                Assert.Equal(Noise(600, seed: 1), store.ReadAllBytes("victim"));
+                BlockOwners.AssertOwned(store);
+            }
+        }
+
+        Assert.True(failures > 2, $"{failures} failures");
+    }
+
     [Fact]
     public void An_opening_that_fails_at_any_write_while_it_finishes_a_journal_leaves_it_for_the_next()
     {

@@ -46,11 +46,15 @@ internal static class CurveSampler
     public static float Sample(KeyframeCurve curve, float progress) => Sample(curve, progress, Scalar.Clamp01(progress));
 
     /// <summary>As <see cref="Sample(KeyframeCurve, float)"/>, where the caller has clamped the progress for the line.</summary>
+    /// <remarks>
+    /// Where keys that an author has made not numbers give none, the line stands in, so that no value written is NaN and a
+    /// pass still ends on its end value.
+    /// </remarks>
     public static float Sample(KeyframeCurve curve, float progress, float clamped) =>
         KeysAreFourFloats && curve.keys.Length == 2 && curve is { preWrap: CurveWrap.Clamp, postWrap: CurveWrap.Clamp }
             && OffTheLine(curve.keys) == Vector128<uint>.Zero
             ? clamped
-            : curve.Evaluate(progress);
+            : curve.Evaluate(progress) is var value && !float.IsNaN(value) ? value : clamped;
 
     /// <summary>The bits of the first two keys, which the caller has checked are there.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

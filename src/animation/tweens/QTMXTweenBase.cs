@@ -14,6 +14,10 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private const int RandomCurveSlices = 10;
     private const float MinDuration = 0.001f;
 
+    // The most seconds that a duration or a delay counts: the clock is a float, and past a day or so a frame's time no
+    // longer adds to it, so a pass or a delay any longer would never end.
+    private const float MaxSeconds = 100_000;
+
     /// <summary>The node that the transform kinds move; the tween's own when none is set.</summary>
     public Transform? targetTransform;
 
@@ -61,9 +65,10 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     private Routine? _burst;
 
-    // The duration that the frame last worked with, and its reciprocal, by which the frame multiplies rather than divides.
-    // None at first, so that an authored duration of 0 or below is raised like one set later.
+    // The duration and the delay that the frame last worked with, and the duration's reciprocal, by which the frame
+    // multiplies rather than divides. None at first, so that authored ones are taken up like those set later.
     private float _timedDuration = float.NaN;
+    private float _timedDelay = float.NaN;
     private float _passesPerSecond;
 
     // Relative values are offset once a start, so that repeated plays do not move the range.
@@ -160,19 +165,26 @@ public abstract class QTMXTweenBase : SceneBehaviour
     /// <summary>Exchanges from and to; the next initialisation works out the difference.</summary>
     public virtual void SwitchFromAndTo() => (fromValue, toValue) = (toValue, fromValue);
 
-    public void SetToBeginning() => accumulatedTime = startDelay;
+    public void SetToBeginning() => accumulatedTime = Delay;
 
-    public void SetToEndding() => accumulatedTime = startDelay + Length;
+    public void SetToEndding() => accumulatedTime = Delay + duration;
 
     /// <summary>Jumps to a share of the pass, at most 0.99, and writes the value there at once.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The share is not a number; the pass is left as it was.</exception>
     public void SetToPercentagePoint(float percent)
     {
-        accumulatedTime = startDelay + Math.Clamp(percent, 0, 0.99f) * Length;
+        if (float.IsNaN(percent))
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(percent), percent, $"{GetType().Name} on {Node.Name}: the share of the pass is not a number");
+        }
+
+        accumulatedTime = Delay + Math.Clamp(percent, 0, 0.99f) * duration;
         CalculateCurrentValue();
         UpdateTweener();
     }
 
-    public float GetCurrentPercentage() => Scalar.Clamp01((accumulatedTime - startDelay) / Length);
+    public float GetCurrentPercentage() => Scalar.Clamp01((accumulatedTime - Delay) / duration);
 
     public Vector3 GetCurrentValue() => currentValue;
 
@@ -236,10 +248,11 @@ public abstract class QTMXTweenBase : SceneBehaviour
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected virtual void CalculateCurrentValue()
     {
+        var length = Length;
         if (accumulatedTime < startDelay)
             return;
 
-        if (accumulatedTime - startDelay > Length)
+        if (accumulatedTime - startDelay > length)
             EndPass();
 
         if (_ownCurveValues)
@@ -270,6 +283,13 @@ public abstract class QTMXTweenBase : SceneBehaviour
                 isCurrentAnimationBackwards = !isCurrentAnimationBackwards;
                 break;
         }
+
+        // A pass shorter than a frame ends once a frame, and the time beyond the next pass is counted in whole passes, so that
+        // the clock stays within two passes, where it would run ahead by each frame's remainder, and reads the curve where
+        // counting each pass would have.
+        var beyond = accumulatedTime - startDelay - duration;
+        if (beyond > 0)
+            accumulatedTime = startDelay + duration + beyond % duration;
     }
 
     private void TakeSampledValues()
@@ -371,28 +391,37 @@ public abstract class QTMXTweenBase : SceneBehaviour
     }
 
     /// <summary>
-    /// The duration that the pass runs for, taken up when it was set since the last use: one of 0 or below, or none, becomes the
-    /// shortest.
+    /// The duration that the pass runs for, taken up with the delay when either was set since the last use: one shorter than
+    /// the shortest, or none, becomes the shortest, and one longer than the clock counts the longest.
     /// </summary>
     private float Length
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            if (duration != _timedDuration)
-                TakeDuration();
+            if (duration != _timedDuration || startDelay != _timedDelay)
+                TakeTiming();
 
             return duration;
         }
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void TakeDuration()
+    /// <summary>The delay, taken up as <see cref="Length"/> takes it: none is 0, one past the clock's count its most.</summary>
+    private float Delay
     {
-        if (!(duration > 0))
-            duration = MinDuration;
+        get
+        {
+            _ = Length;
+            return startDelay;
+        }
+    }
 
-        (_timedDuration, _passesPerSecond) = (duration, 1 / duration);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TakeTiming()
+    {
+        duration = duration >= MinDuration ? MathF.Min(duration, MaxSeconds) : MinDuration;
+        startDelay = float.IsNaN(startDelay) ? 0 : Math.Clamp(startDelay, -MaxSeconds, MaxSeconds);
+        (_timedDuration, _timedDelay, _passesPerSecond) = (duration, startDelay, 1 / duration);
     }
 
     // Made in one piece, so that the keys, which every frame reads, lie beside their curve.
@@ -404,7 +433,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
         isPlayingReverse = reverse;
         isTweenerPlaying = true;
         if (skipDelay)
-            accumulatedTime = startDelay;
+            accumulatedTime = Delay;
     }
 
     private IEnumerator BurstTweenBasedOnTimeRoutine(float time)

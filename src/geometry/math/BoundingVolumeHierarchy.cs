@@ -14,6 +14,9 @@ public unsafe partial struct BoundingVolumeHierarchy : IDisposable
     private const int RadixBuckets = 1 << RadixBits;
     private const int RadixPasses = 5;
 
+    // Half the size of an empty box, which holds every finite box of a tree within it when turned inside out.
+    private const float EmptyReach = float.MaxValue / 4;
+
     private NativeArray<Bounds> m_Hierarchy;
     private NativeArray<MortonPrimitive> m_Primitives;
     private Bounds m_GlobalBox;
@@ -116,7 +119,7 @@ public unsafe partial struct BoundingVolumeHierarchy : IDisposable
 
         // The global box frames the Morton codes, so it is measured once the primitives are written.
         dependency.Complete();
-        m_GlobalBox = UnionOfPrimitives();
+        m_GlobalBox = FramePrimitives();
         var batch = Core.ComputeInnerloopBatchCount(count);
         var handle = new ComputeMortonCodeJob
         {
@@ -192,19 +195,46 @@ public unsafe partial struct BoundingVolumeHierarchy : IDisposable
         m_Hierarchy.Release();
     }
 
-    private readonly Bounds UnionOfPrimitives()
+    /// <summary>
+    /// The union of the primitives' boxes. A box that is not finite, of a triangle with a corner that is not a number or is
+    /// endless, which no ray meets, is made empty first: in the unions it would make every box above it so and lose every
+    /// other primitive of the tree to queries.
+    /// </summary>
+    private readonly Bounds FramePrimitives()
     {
-        if (m_NumPrimitives == 0)
-            return default;
-
         var primitives = m_Primitives.Pointer();
-        var (min, max) = (primitives[0].box.Min, primitives[0].box.Max);
-        for (var i = 1; i < m_NumPrimitives; i++)
+        var (min, max) = (Vector3.One * float.PositiveInfinity, Vector3.One * float.NegativeInfinity);
+        var setAside = false;
+        for (var i = 0; i < m_NumPrimitives; i++)
         {
-            min = Vector3.Min(min, primitives[i].box.Min);
-            max = Vector3.Max(max, primitives[i].box.Max);
+            ref readonly var box = ref primitives[i].box;
+            if (!IsFinite(box))
+            {
+                setAside = true;
+                continue;
+            }
+
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
         }
 
-        return Bounds.FromMinMax(min, max);
+        var global = min.x <= max.x ? Bounds.FromMinMax(min, max) : default;
+        if (!setAside)
+            return global;
+
+        // Inside out, so that every union passes it by, and at the middle, where its Morton code does no harm.
+        var reach = Vector3.One * EmptyReach;
+        var empty = Bounds.FromMinMax(global.center + reach, global.center - reach);
+        for (var i = 0; i < m_NumPrimitives; i++)
+        {
+            if (!IsFinite(primitives[i].box))
+                primitives[i].box = empty;
+        }
+
+        return global;
     }
+
+    private static bool IsFinite(in Bounds box) =>
+        float.IsFinite(box.center.x) && float.IsFinite(box.center.y) && float.IsFinite(box.center.z)
+            && float.IsFinite(box.size.x) && float.IsFinite(box.size.y) && float.IsFinite(box.size.z);
 }

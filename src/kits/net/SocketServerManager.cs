@@ -23,8 +23,6 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// </summary>
     public const int MaxQueuedBytes = 4 << 20;
 
-    private const int ReadChunk = 1024;
-
     // About a microsecond: long enough for a sender in a run to queue a few more messages.
     private const int GatherSpins = 30;
 
@@ -41,12 +39,12 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     private readonly FrameBatch _batch = new();
     private readonly Lock _loopLock = new();
 
-    // The running loop's own signal, set by each message queued and by whatever the server sends or its end, so that an idle
+    // The running loop's own signal, set by each message queued and by the end of the connection's read, so that an idle
     // loop sleeps until there is work rather than waking to look for it: an idle connection then costs no processor time. A
     // loop that a stop ended can neither reset nor take the signal of the loop after it.
     private volatile ManualResetEventSlim _queued = new(false);
     private readonly Log.ILogger _logger = Log.GetLogger(nameof(SocketServerManager), Log.LogLevel.Info);
-    private volatile TcpClient? _client;
+    private volatile Connection? _client;
     private volatile bool _running;
     private CancellationTokenSource _cancellation = new();
     private bool _refusing;
@@ -101,7 +99,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         try
         {
             // The socket takes 0 for no limit and refuses any value below it.
-            var client = new TcpClient
+            var client = new Connection
             {
                 SendTimeout = Math.Max(SendTimeout, 0), ReceiveTimeout = Math.Max(ReceiveTimeout, 0),
             };
@@ -157,10 +155,10 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
             + "those after it are dropped until it drains.");
 
     /// <summary>
-    /// Closes the connection; the loop ends quietly. The messages not yet sent wait for the next start, as after a lost
-    /// connection: those still queued, and those of a write that the stop cut short from the first frame that the system
-    /// did not take whole. A frame split by the cut goes out whole at the next start: the server received only its first
-    /// part, and then the end of the connection.
+    /// Closes the connection in good order (see <see cref="Connection.End"/>); the loop ends quietly. The messages not yet
+    /// sent wait for the next start, as after a lost connection: those still queued, and those of a write that the stop cut
+    /// short from the first frame that the system did not take whole. A frame split by the cut goes out whole at the next
+    /// start: the server received only its first part, and then the end of the connection.
     /// </summary>
     public virtual void Stop()
     {
@@ -175,7 +173,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         _requests.AwaitTake();
         var client = _client;
         _client = null;
-        client?.Dispose();
+        client?.End();
     }
 
     /// <summary>Does nothing: the receive side delivers nothing.</summary>
@@ -190,7 +188,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
 
     public static int FrameSize(ISocketServerRequest message) => Frame.HeaderSize + (message.Content?.Length ?? 0);
 
-    private void OnConnected(TcpClient client, Task connect, CancellationToken token)
+    private void OnConnected(Connection client, Task connect, CancellationToken token)
     {
         try
         {
@@ -232,11 +230,11 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>
-    /// Keeps one read pending and writes what waits: the read's end is looked at before each write, so the end of the
-    /// connection, which reads as nothing, is seen before a write that would only fill the system's buffer for a peer that
+    /// Writes what waits while the connection's read drops what the server sends: the read's end is looked at before each
+    /// write, so the end of the connection is seen before a write that would only fill the system's buffer for a peer that
     /// is gone. What the last connection's loop left unwritten goes out first.
     /// </summary>
-    private void Run(TcpClient client, CancellationToken token)
+    private void Run(Connection client, CancellationToken token)
     {
         if (token.IsCancellationRequested)
             return;
@@ -244,24 +242,17 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
         // Before the first look at the queue, and with a full fence: a message queued after that look sets this signal.
         var queued = new ManualResetEventSlim(false);
         Interlocked.Exchange(ref _queued, queued);
-        var chunk = new byte[ReadChunk];
         using var writer = new SocketWriter();
         try
         {
             var socket = client.Client ?? throw new ObjectDisposedException(nameof(TcpClient));
-            var read = Read(socket, chunk, queued, token);
+            var read = client.Read(socket, queued);
             while (!token.IsCancellationRequested)
             {
                 if (read.IsCompleted)
                 {
-                    if (!read.IsCompletedSuccessfully || read.GetAwaiter().GetResult() == 0)
-                    {
-                        Lost(client, read.Exception?.InnerException);
-                        break;
-                    }
-
-                    read = Read(socket, chunk, queued, token);
-                    continue;
+                    Lost(client, read.GetAwaiter().GetResult());
+                    break;
                 }
 
                 if (_batch.Count == 0 && !Gather(_batch, token))
@@ -292,7 +283,7 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     /// write of each would cost a system call, and a wake-up of the reader on the far side, per message. Only the messages
     /// written whole are logged as sent and leave the batch; a write cut short leaves the rest there for the next connection.
     /// </summary>
-    private bool SendMessages(TcpClient client, Socket socket, SocketWriter writer, CancellationToken token)
+    private bool SendMessages(Connection client, Socket socket, SocketWriter writer, CancellationToken token)
     {
         var written = writer.Write(client, socket, _batch.Runs, WriteTimeout, out var error);
         if (error == SocketError.Success && written == _batch.Size)
@@ -332,32 +323,11 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>
-    /// Starts a read of what the server sends; its end, with bytes, with nothing or with a failure, wakes the loop. Nothing
-    /// read is delivered, and a server that sends nothing costs one read for the whole connection.
-    /// </summary>
-    private static Task<int> Read(Socket socket, byte[] chunk, ManualResetEventSlim queued, CancellationToken token)
-    {
-        var read = socket.ReceiveAsync(chunk, SocketFlags.None, token).AsTask();
-        read.ContinueWith(
-            static (ended, queued) =>
-            {
-                // A read that a stop cut short fails with nobody to look at it; looking here keeps that out of the log of
-                // unobserved failures.
-                _ = ended.Exception;
-                ((ManualResetEventSlim)queued!).Set();
-            },
-            queued,
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return read;
-    }
-
-    /// <summary>
-    /// Waits until a message is queued, the server sends something or closes, or a stop. When messages wait but the first of
+    /// Waits until a message is queued, the connection's read ends, or a stop. When messages wait but the first of
     /// them is still being written, its sender was stopped between taking its place and publishing it, often for this loop's
     /// core: the loop gives the core away rather than looking again at once.
     /// </summary>
-    private void WaitForWork(Task<int> read, ManualResetEventSlim queued, CancellationToken token)
+    private void WaitForWork(Task read, ManualResetEventSlim queued, CancellationToken token)
     {
         // Reset before the look: a message queued or a read ended after it sets the event again, and the wait returns at once.
         queued.Reset();
@@ -397,13 +367,13 @@ public class SocketServerManager(string address, int port) : IServerManager<byte
     }
 
     /// <summary>Reports the end of the connection once, and lets a new start connect again.</summary>
-    private void Lost(TcpClient client, Exception? failure)
+    private void Lost(Connection client, Exception? failure)
     {
         if (Interlocked.CompareExchange(ref _client, null, client) != client)
             return;
 
         _running = false;
-        client.Dispose();
+        client.End();
         var cause = failure is null ? "the server closed it" : failure.Message;
         var waiting = _requests.Count + _batch.Count;
         _logger.Error($"The connection to {Address}:{Port} was lost: {cause}. {waiting} queued messages wait for the next "

@@ -18,7 +18,7 @@ internal sealed class SocketWriter : IDisposable
     /// <paramref name="timeout"/> milliseconds (0 or less: no limit, as for the socket's own time-out) closes the
     /// connection, which ends it, and reports <see cref="SocketError.TimedOut"/>.
     /// </summary>
-    public int Write(TcpClient client, Socket socket, IList<ArraySegment<byte>> runs, int timeout, out SocketError error)
+    public int Write(Connection client, Socket socket, IList<ArraySegment<byte>> runs, int timeout, out SocketError error)
     {
         _done.Reset();
         _write.BufferList = runs;
@@ -26,10 +26,9 @@ internal sealed class SocketWriter : IDisposable
         {
             if (socket.SendAsync(_write) && !_done.Wait(timeout > 0 ? timeout : Timeout.Infinite))
             {
-                // Closed, the connection ends the write at once, and the write then says how much of it was sent. The client
-                // closes it as a stop does, so that the server still receives what the system took: a socket closed on its
-                // own with a write pending would reset the connection and lose that.
-                client.Dispose();
+                // Closed as a stop closes it, the connection ends the write at once, and the write then says how much of it
+                // was sent; the server still receives what the system took.
+                client.End();
                 _done.Wait();
                 error = SocketError.TimedOut;
             }

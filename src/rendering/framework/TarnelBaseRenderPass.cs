@@ -275,6 +275,8 @@ public abstract class TarnelBaseRenderPass<TContext>
         }
         finally
         {
+            // A stamp is the pass's own: what it left open, by raising or forgetting, stops no later pass's drawing.
+            graphics.EndStampLeftOpen();
             graphics.EndSample(ProfilerTag);
         }
     }

@@ -23,6 +23,9 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     private readonly HashSet<string> m_ShaderKeywords = [];
     private readonly List<CacheElement<GraphicsBuffer>> m_GraphicsBufferPool = [];
     private CommandList? m_Command;
+
+    // What BeginStamp or BeginStampedDraws opened and EndStamp has not ended yet.
+    private DrawStamp? _openStamp;
     private RenderContext? m_Context;
     private RenderTargetId[] m_ColorTargets;
     private RenderTargetId m_DepthTarget;
@@ -71,6 +74,7 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     public void Reset()
     {
         Command.Clear();
+        EndStampLeftOpen();
         ForgetBindings();
         m_CurrentCamera = null;
     }
@@ -357,19 +361,44 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
     /// Writes the draws recorded from now on into the stamp instead of drawing them, until <see cref="EndStamp"/>; binds,
     /// clears and copies between the two are left out and make the stamp uncertain.
     /// </summary>
-    public void BeginStamp(DrawStamp stamp) => Command.SetStamp(stamp);
+    public void BeginStamp(DrawStamp stamp)
+    {
+        Command.SetStamp(stamp);
+        _openStamp = stamp;
+    }
 
     /// <summary>
     /// Draws what is recorded from now on and writes those draws into the stamp as well, until <see cref="EndStamp"/>, so that
     /// each renderer draws once; binds, clears and copies between the two make the stamp uncertain.
     /// </summary>
-    public void BeginStampedDraws(DrawStamp stamp) => Command.SetStamp(stamp, drawToo: true);
+    public void BeginStampedDraws(DrawStamp stamp)
+    {
+        Command.SetStamp(stamp, drawToo: true);
+        _openStamp = stamp;
+    }
 
     /// <summary>Ends what <see cref="BeginStamp"/> began, and runs what was recorded, so that the stamp is complete.</summary>
     public void EndStamp()
     {
         Command.SetStamp(null);
+        _openStamp = null;
         SubmitCommand();
+    }
+
+    /// <summary>
+    /// Ends a stamp that was begun and not ended, as by a pass that raised in between, so that the draws recorded after it are
+    /// drawn: the stamp lacks what was meant to go into it, and can no longer be vouched for.
+    /// </summary>
+    internal void EndStampLeftOpen()
+    {
+        if (_openStamp is not { } open)
+        {
+            return;
+        }
+
+        open.MarkUncertain();
+        _openStamp = null;
+        Command.SetStamp(null);
     }
 
     /// <summary>Lets the stamp's later draws read a texture as what its draws so far give.</summary>

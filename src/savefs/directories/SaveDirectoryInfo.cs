@@ -48,6 +48,9 @@ public readonly struct SaveDirectoryInfo
 
     internal SaveDirectory? GetDirectory(bool throwIfInvalid)
     {
+        // A store whose host failed a write shows nothing more, through a handle taken before either.
+        _fsEngine?.ThrowIfFailed();
+
         // The object may have been moved, or released and reused for another directory.
         if (_dir is { IsValid: true, IsDeleted: false } && _dir.FullPath == _fullPath)
             return _dir;

@@ -15,7 +15,10 @@ internal sealed partial class FSEngine : IDisposable
     private readonly Dictionary<int, SaveFileStream> _opendedFiles = [];
     private readonly SaveFileStream _closedFileSaver = new();
 
-    /// <summary>Opens the container in the stream, or formats one when it is empty. A failure closes the stream.</summary>
+    /// <summary>
+    /// Opens the container in the stream, or formats one when it is empty. A failure closes the stream, which then holds no
+    /// more than the finishing of a pending commit changed.
+    /// </summary>
     public FSEngine(Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer)
     {
         if (stream is not { CanSeek: true, CanRead: true, CanWrite: true })
@@ -48,7 +51,7 @@ internal sealed partial class FSEngine : IDisposable
         }
         catch
         {
-            Host.Dispose();
+            Host.Abandon();
             throw;
         }
     }

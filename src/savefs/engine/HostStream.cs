@@ -208,10 +208,12 @@ internal sealed class HostStream(Stream stream) : IDisposable
         var data = FSHeadData.Read(head);
         if (!Journal.Announcement.TryRead(head[Journal.AnnouncementOffset..], out var announcement))
         {
-            if (Journal.FinishOld(stream, ReadContentEnd(data)) is >= 0 and var start)
-                stream.SetLength(start);
-
+            // Nothing is finished in a container whose groups are missing. The head announces before the record goes, so
+            // that a failure in between leaves it finished once: in front of it, the container may end in anything.
+            var start = ReadContentEnd(data) >= 0 ? Journal.FinishOld(stream, data) : -1;
             Announce(default);
+            if (start >= 0)
+                stream.SetLength(start);
         }
         else if (announcement.IsPending)
         {
@@ -269,7 +271,15 @@ internal sealed class HostStream(Stream stream) : IDisposable
     }
 
     /// <summary>Closes the stream, cut back to the end of what the container holds unless a write has failed.</summary>
-    public void Dispose()
+    public void Dispose() => Close(cutBack: !HasFailed);
+
+    /// <summary>
+    /// Closes the stream as it stands, for an opening that failed: where the container is damaged, what lies behind the
+    /// blocks in use that it shows may be no free room at all.
+    /// </summary>
+    public void Abandon() => Close(cutBack: false);
+
+    private void Close(bool cutBack)
     {
         _windowCount = 0;
         if (_window.IsValid)
@@ -285,7 +295,7 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _closed = true;
         try
         {
-            if (!HasFailed && stream.Length > _end)
+            if (cutBack && stream.Length > _end)
                 stream.SetLength(_end);
         }
         finally

@@ -14,8 +14,8 @@ namespace SaveFS;
 /// Each write: its place (8 bytes) and length (4), then its bytes. The announcement, in the head from byte 16 on: "SMFJ",
 /// the number of writes, the place of the record, its length and the checksum of its bytes; a length of 0 announces none.
 /// Little-endian. A head without "SMFJ" is of a container written before the head announced records: such a container may
-/// end in a record with a trailer of its own, which its first opening finishes before the head takes over, if it starts
-/// behind the blocks in use.
+/// end in a record with a trailer of its own, which its first opening finishes before the head takes over, unless it lies
+/// in the content of a file.
 /// </remarks>
 internal static class Journal
 {
@@ -86,10 +86,11 @@ internal static class Journal
     /// container ends in none: a torn record shows that its commit never happened.
     /// </summary>
     /// <remarks>
-    /// Such a record went behind everything that the container held, so it starts no earlier than the content's end. One
-    /// that starts in front of it lies in the blocks of a file, whose content the app chose, and is content.
+    /// Such a record went where the host ended, behind everything written that the container held, and no file's content
+    /// reaches into it, before its commit or after, however far the commit got; though blocks taken and not yet written may
+    /// lie behind it. One that a file's content reaches into is that content, which the app chose.
     /// </remarks>
-    public static long FinishOld(Stream stream, long contentEnd)
+    public static long FinishOld(Stream stream, in FSHeadData head)
     {
         var streamLength = stream.Length;
         if (streamLength < FSHeadData.RESERVED_SIZE + OldTrailerSize)
@@ -105,15 +106,74 @@ internal static class Journal
 
         // The trailer's own fields but its checksum count with the writes. The writes are looked at first, in their
         // heads alone, so that a claim of any size costs nothing unless its writes lie where a commit writes.
-        if (!trailer.StartsWith(Tag) || contentEnd < 0 || start < contentEnd || length < 0
+        if (!trailer.StartsWith(Tag) || start < FSHeadData.RESERVED_SIZE || length < 0
             || start + length + OldTrailerSize != streamLength || !Walk(stream, start, length, count, 0, make: false)
-            || !HasChecksum(stream, start, length + ChecksumOffset, checksum))
+            || !HasChecksum(stream, start, length + ChecksumOffset, checksum) || HoldsFileContent(stream, head, start))
         {
             return -1;
         }
 
         Walk(stream, start, length, count, 0, make: true);
         return start;
+    }
+
+    /// <summary>
+    /// Whether the content of a file, as the inode tables hold it, reaches behind a place: looked at only for a container
+    /// of the older form that ends in what a record ends in.
+    /// </summary>
+    private static bool HoldsFileContent(Stream stream, in FSHeadData head, long from)
+    {
+        var blockSize = head.blockSize;
+        var inodeSize = InodeData.GetInodeSize(head.inodeBlockPointersCount, head.attributeSize);
+        var items = BlockGroup.GetInodeTableItemsCount(blockSize);
+        using var piece = new BufferHolder<byte>(PieceSize / inodeSize * inodeSize);
+        for (var group = 0; group < head.blockGroupCount; group++)
+        {
+            for (var first = 0; first < items; first += piece.Span.Length / inodeSize)
+            {
+                // A head that counts more groups than the host holds stops at its end.
+                var location = BlockGroup.GetInodeLocation(group, blockSize, inodeSize, first);
+                if (location >= stream.Length)
+                    return false;
+
+                var records = piece.Span[..(Math.Min(items - first, piece.Span.Length / inodeSize) * inodeSize)];
+                stream.Position = location;
+                records = records[..stream.ReadAtLeast(records, records.Length, throwOnEndOfStream: false)];
+                for (; records.Length >= inodeSize; records = records[inodeSize..])
+                {
+                    if (ReachesBehind(records[..inodeSize], head, from))
+                        return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the content of the file of an inode record, in use, reaches behind a place in the host.</summary>
+    private static bool ReachesBehind(ReadOnlySpan<byte> record, in FSHeadData head, long from)
+    {
+        if ((InodeUsage)record[4] == InodeUsage.Unused)
+            return false;
+
+        var (blockSize, items) = (head.blockSize, BlockGroup.GetInodeTableItemsCount(head.blockSize));
+        var inodeSize = InodeData.GetInodeSize(head.inodeBlockPointersCount, head.attributeSize);
+        long left = BinaryPrimitives.ReadInt32LittleEndian(record);
+        for (var i = 0; i < head.inodeBlockPointersCount && left > 0; i++)
+        {
+            var run = BlockPointerData.Read(record[InodeData.GetInodeSize(i, head.attributeSize)..]);
+            if (run.globalIndex < 0 || run.globalIndex % items + run.blockCount > items)
+                continue;
+
+            var content = Math.Min(left, (long)run.blockCount * blockSize);
+            var location = BlockGroup.GetBlockLocation(run.globalIndex / items, run.globalIndex % items, blockSize, inodeSize);
+            if (content > 0 && location + content > from)
+                return true;
+
+            left -= content;
+        }
+
+        return false;
     }
 
     private static SaveFSException Damaged(long start, string fault) =>

@@ -29,11 +29,11 @@ public readonly struct SaveFileInfo
 
     internal SaveDirectory? ParentDirectory => _dirInfo.Directory;
 
+    // Through the directory's handle, which a store whose host failed a write refuses.
     private InodeInfo Current =>
-        _fsEngine is not null && _fsEngine.IsInodeInUse(_inode.globalIndex)
+        ParentDirectory?.TryGetFileInfo(_fileName.Span, out var present) == true
+        && present._inode.globalIndex == _inode.globalIndex && _fsEngine!.IsInodeInUse(_inode.globalIndex)
         && _fsEngine.GetInode(_inode.globalIndex) is { data.usage: InodeUsage.NormalFile } inode
-        && ParentDirectory?.TryGetFileInfo(_fileName.Span, out var present) == true
-        && present._inode.globalIndex == _inode.globalIndex
             ? inode
             : InodeInfo.Empty;
 

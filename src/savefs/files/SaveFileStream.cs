@@ -39,12 +39,13 @@ public sealed partial class SaveFileStream : Stream
 
     public override bool CanSeek => true;
 
-    public override long Length => IsValid ? _length : throw Invalid();
+    /// <summary>The file's length as this stream sees it; unknown, and so refused, once the store has failed a write.</summary>
+    public override long Length => Live()._length;
 
     /// <summary>The current position. Moving it beyond the end lengthens the file with zeros.</summary>
     public override long Position
     {
-        get => IsValid ? _position : throw Invalid();
+        get => Live()._position;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
@@ -270,6 +271,13 @@ public sealed partial class SaveFileStream : Stream
 
     private static SaveFSException Invalid() => new(ExceptionType.InvalidFileStream);
 
+    // The stream, unless it is disposed or its store has failed a write: like all else it handed out, it then shows nothing.
+    private SaveFileStream Live()
+    {
+        Engine.ThrowIfFailed();
+        return this;
+    }
+
     private Transaction? AttachedTransaction()
     {
         if (!IsValid)
@@ -296,7 +304,7 @@ public sealed partial class SaveFileStream : Stream
         while (!bytes.IsEmpty)
         {
             var count = Math.Min(bytes.Length, pooling.MaxBufferSize);
-            record.AddWrite(location, bytes[..count], pooling.TransactionPooling);
+            record.AddWrite(location, bytes[..count]);
             location += count;
             bytes = bytes[count..];
         }

@@ -15,7 +15,6 @@ internal sealed class TransactionPooling
     // Up to so many entries, taking each out costs less than wiping the buckets of a map grown for a large commit.
     private const int EntriesRemovedOneByOne = 32;
 
-
     public TransactionPooling(int maxCapacity, int maxCollectionCapacity)
     {
         var bound = Math.Max(maxCollectionCapacity, 0);
@@ -26,7 +25,6 @@ internal sealed class TransactionPooling
         DirEntryChangesPool = MapPool<DirectoryEntryChangeData>(maxCapacity, bound);
         DirTransDataPool = new CrudeObjectPool<DirectoryTransactionData>(() => new(), bound);
         FileTransDataPool = new CrudeObjectPool<FileTransData>(() => new(), records);
-        FileRecordsPool = MapPool<FileTransData>(maxCapacity, records);
         DirChildrenChangesPool = new CrudeObjectPool<HashSet<int>>(() => [], bound, onReturn: set => set.Clear());
         DirSaveStackPool = ListPool<(SaveDirectory, bool)>(bound);
         CompactWriteOpsPool = ListPool<WriteOperation>(bound);
@@ -35,15 +33,14 @@ internal sealed class TransactionPooling
             ranges.Clear();
             ranges.TrimExcess(bound);
         });
-        WriteOpsPool = new CrudeObjectPool<SortedList<WriteOperation>>(
-            () => new(WriteOperationComparer.Default) { InsertPolicyOnSameOrder = SortedListPolicy.OnLast },
-            records,
-            onReturn: writes =>
-            {
-                writes.Clear();
-                writes.Capacity = Math.Min(writes.Capacity, bound);
-            });
+        (CollectionBound, RecordsBound) = (bound, records);
     }
+
+    /// <summary>The capacity that a collection kept for the next use is trimmed to.</summary>
+    public int CollectionBound { get; }
+
+    /// <summary>The capacity that a map of records kept for the next use is trimmed to.</summary>
+    public int RecordsBound { get; }
 
     public CrudeObjectPool<Dictionary<int, Dictionary<int, InodeData>>> InodeDataForBlockGroupPool { get; }
 
@@ -64,20 +61,18 @@ internal sealed class TransactionPooling
 
     public CrudeObjectPool<FileTransData> FileTransDataPool { get; }
 
-    /// <summary>Maps of a transaction's file records by inode; the records go back on their own.</summary>
-    public CrudeObjectPool<Dictionary<int, FileTransData>> FileRecordsPool { get; }
-
-    public CrudeObjectPool<SortedList<WriteOperation>> WriteOpsPool { get; }
-
     public CrudeObjectPool<List<WriteOperation>> CompactWriteOpsPool { get; }
 
+    /// <summary>Empties a map and trims it to the bound, for its next use.</summary>
+    public static void EmptyAndTrim<T>(Dictionary<int, T> map, int bound)
+    {
+        Empty(map);
+        if (map.Capacity > bound)
+            map.TrimExcess(bound);
+    }
+
     private static CrudeObjectPool<Dictionary<int, T>> MapPool<T>(int capacity, int bound) =>
-        new(() => [], capacity, onReturn: map =>
-        {
-            Empty(map);
-            if (map.Capacity > bound)
-                map.TrimExcess(bound);
-        });
+        new(() => [], capacity, onReturn: map => EmptyAndTrim(map, bound));
 
     /// <summary>
     /// Empties a map at a cost that follows its entries: clearing wipes every bucket, and a map kept for the large commits

@@ -24,11 +24,15 @@ internal sealed class FileTransData
 
     private int _writesMade;
 
+    // The record's own list, emptied when the record goes back to the pool and taken again at its next use: a record and its
+    // list are reused as one.
+    private SortedList<WriteOperation>? _ownWrites;
+
     public bool HasWrites => writes is { Count: > 0 };
 
-    public void AddWrite(int location, ReadOnlySpan<byte> bytes, TransactionPooling tp)
+    public void AddWrite(int location, ReadOnlySpan<byte> bytes)
     {
-        writes ??= tp.WriteOpsPool.Get();
+        writes ??= _ownWrites ??= new(WriteOperationComparer.Default) { InsertPolicyOnSameOrder = SortedListPolicy.OnLast };
         writes.Add(new WriteOperation(location, arena!.CopyOf(bytes), _writesMade++));
         length = Math.Max(length, location + bytes.Length);
     }
@@ -55,11 +59,14 @@ internal sealed class FileTransData
         }
     }
 
-    /// <summary>Hands the record and its list of writes back; the bytes of its writes go with the arena.</summary>
+    /// <summary>Hands the record back with its list of writes emptied; the bytes of its writes go with the arena.</summary>
     public void Dispose(TransactionPooling tp)
     {
         if (writes is not null)
-            tp.WriteOpsPool.Return(writes);
+        {
+            writes.Clear();
+            writes.Capacity = Math.Min(writes.Capacity, tp.CollectionBound);
+        }
 
         (writes, arena, isNew, inodeLengthBefore, _writesMade) = (null, null, false, -1, 0);
         tp.FileTransDataPool.Return(this);

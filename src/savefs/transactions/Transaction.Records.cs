@@ -25,11 +25,12 @@ public sealed partial class Transaction
     private FileTransData? _lastFile;
     private int _lastFileInode;
     private HashSet<int>? _blockGroupChanges;
-    private Dictionary<int, FileTransData>? _fileChanges;
 
-    // The files in the order their records began, which is the order the commit saves them in: files written one after
-    // the other take blocks side by side, and reach the host in one write.
-    private readonly List<int> _fileOrder;
+    // The records of the files by inode, and the same in the order they began, which is the order the commit saves them
+    // in: files written one after the other take blocks side by side, and reach the host in one write. Both are emptied
+    // when the transaction ends, and kept for its next use.
+    private readonly Dictionary<int, FileTransData> _fileChanges;
+    private readonly List<(int Inode, FileTransData Record)> _fileOrder;
 
     // How many file records hold the length of an inode that has no image, and how many inodes the container had been
     // written when the first of them was taken.
@@ -131,14 +132,13 @@ public sealed partial class Transaction
         if (_lastFile is { } last && _lastFileInode == inodeGlobalIndex)
             return last;
 
-        _fileChanges ??= Pools.FileRecordsPool.Get();
         ref var record = ref CollectionsMarshal.GetValueRefOrAddDefault(_fileChanges, inodeGlobalIndex, out var exists);
         if (!exists)
         {
-            _fileOrder.Add(inodeGlobalIndex);
             record = Pools.FileTransDataPool.Get();
             record.originLength = record.length = length;
             record.arena = _arena;
+            _fileOrder.Add((inodeGlobalIndex, record));
         }
 
         (_lastFile, _lastFileInode) = (record, inodeGlobalIndex);
@@ -171,7 +171,7 @@ public sealed partial class Transaction
     internal ReadOnlySpan<TakenRun> Taken => CollectionsMarshal.AsSpan(_taken);
 
     internal FileTransData? GetFileRecord(int inodeGlobalIndex) =>
-        _fileChanges is not null && _fileChanges.TryGetValue(inodeGlobalIndex, out var record) ? record : null;
+        _fileChanges.TryGetValue(inodeGlobalIndex, out var record) ? record : null;
 
     /// <summary>
     /// Forgets the writes to a deleted file, which the next owner of its inode must not receive, and answers the length that
@@ -179,13 +179,13 @@ public sealed partial class Transaction
     /// </summary>
     internal int DropFileRecord(int inodeGlobalIndex)
     {
-        if (_fileChanges is null || !_fileChanges.Remove(inodeGlobalIndex, out var record))
+        if (!_fileChanges.Remove(inodeGlobalIndex, out var record))
             return -1;
 
         var lengthBefore = record.inodeLengthBefore;
         ForgetLengthBefore(record);
         record.Dispose(Pools);
-        _fileOrder.Remove(inodeGlobalIndex);
+        _fileOrder.Remove((inodeGlobalIndex, record));
         _lastFile = null;
         return lengthBefore;
     }
@@ -226,22 +226,21 @@ public sealed partial class Transaction
         if (_blockGroupChanges is not null)
             pools.BlockGroupMetaPool.Return(_blockGroupChanges);
 
-        if (_fileChanges is not null)
-        {
-            foreach (var record in _fileChanges.Values)
-                record.Dispose(pools);
+        foreach (var (_, record) in _fileOrder)
+            record.Dispose(pools);
 
-            pools.FileRecordsPool.Return(_fileChanges);
-        }
+        TransactionPooling.EmptyAndTrim(_fileChanges, pools.RecordsBound);
+        _fileOrder.Clear();
+        if (_fileOrder.Capacity > pools.RecordsBound)
+            _fileOrder.Capacity = pools.RecordsBound;
 
         _placements.Clear();
-        _fileOrder.Clear();
         _freedAfterInodes.Clear();
         _inodesFreedAfterInodes.Clear();
         _taken.Clear();
         _arena.Reset();
         _images.Reset();
-        (_inodeChanges, _lastImages, _blockGroupChanges, _fileChanges, _lastFile) = (null, null, null, null, null);
+        (_inodeChanges, _lastImages, _blockGroupChanges, _lastFile) = (null, null, null, null);
         _lengthsBefore = 0;
         _isCommiting = false;
     }

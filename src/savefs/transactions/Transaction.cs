@@ -27,7 +27,7 @@ public sealed partial class Transaction : IDisposable
         _freedAfterInodes = [];
         _inodesFreedAfterInodes = [];
         _taken = [];
-        _fileOrder = [];
+        (_fileChanges, _fileOrder) = ([], []);
     }
 
     /// <summary>A new object for the emptied records of a transaction that has ended.</summary>
@@ -35,7 +35,7 @@ public sealed partial class Transaction : IDisposable
     {
         (_placements, _arena, _images) = (ended._placements, ended._arena, ended._images);
         (_freedAfterInodes, _inodesFreedAfterInodes) = (ended._freedAfterInodes, ended._inodesFreedAfterInodes);
-        (_taken, _fileOrder) = (ended._taken, ended._fileOrder);
+        (_taken, _fileChanges, _fileOrder) = (ended._taken, ended._fileChanges, ended._fileOrder);
     }
 
     /// <summary>A number from 1 to 65535 that no other open transaction of the store has.</summary>
@@ -65,7 +65,6 @@ public sealed partial class Transaction : IDisposable
     public void Commit()
     {
         ThrowIfCommiting(nameof(Commit));
-        Engine.ThrowIfFailed();
         if (HasOversizedFile())
         {
             Rollback();
@@ -100,7 +99,6 @@ public sealed partial class Transaction : IDisposable
     public void Rollback()
     {
         ThrowIfCommiting(nameof(Rollback));
-        Engine.ThrowIfFailed();
         _isCommiting = true;
         RevertGroups();
 
@@ -152,22 +150,22 @@ public sealed partial class Transaction : IDisposable
     // Each container may be used from a thread of its own.
     private static int GetGlobalId() => (int)((Interlocked.Increment(ref _globalId) - 1) % ushort.MaxValue) + 1;
 
+    /// <summary>Fails for a transaction that has ended or is ending, and for any once the store has failed a write.</summary>
+    /// <remarks>The store's failure goes first: the transaction whose commit failed stays committing for good.</remarks>
     private void ThrowIfCommiting(string operation)
     {
         if (Disposed)
             throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
 
+        Engine.ThrowIfFailed();
         if (_isCommiting)
             throw new SaveFSException(ExceptionType.TransactionIsAlreadyCommiting, operation);
     }
 
     private bool HasOversizedFile()
     {
-        if (_fileChanges is null)
-            return false;
-
         var maxFileSize = Engine.MaxFileSize;
-        foreach (var record in _fileChanges.Values)
+        foreach (var (_, record) in _fileOrder)
         {
             if (record.length > maxFileSize)
                 return true;
@@ -236,16 +234,11 @@ public sealed partial class Transaction : IDisposable
 
     private void SaveFiles()
     {
-        if (_fileChanges is null)
-            return;
-
         _isSavingFiles = true;
         try
         {
-            foreach (var inode in _fileOrder)
+            foreach (var (inode, record) in _fileOrder)
             {
-                var record = _fileChanges[inode];
-
                 // A closed file's inode was checked when its stream was opened, and only the engine has changed it since.
                 if (Engine.GetLoadedFileStream(inode) is { } open)
                 {
@@ -265,10 +258,7 @@ public sealed partial class Transaction : IDisposable
 
     private void RevertFiles()
     {
-        if (_fileChanges is null)
-            return;
-
-        foreach (var (inode, record) in _fileChanges)
+        foreach (var (inode, record) in _fileOrder)
         {
             // Another transaction may have deleted the file meanwhile.
             if (record.inodeLengthBefore >= 0 && Engine.GetGroupOf(inode, out var local) is var group

@@ -136,6 +136,146 @@ public sealed class ComponentTweenTests : IDisposable
         Assert.Equal(["event", "end"], seen);
     }
 
+    /// <summary>
+    /// Durations and delays that are no length of time, or more than the clock can count in frames, from each way of starting
+    /// a pass: no value is ever NaN, and a pass that ends ends on its end value (the start, played in reverse). A pass of
+    /// no end stands where it is.
+    /// </summary>
+    [Theory]
+    [InlineData(float.NaN, 0, "play", 10)]
+    [InlineData(float.NegativeInfinity, 0, "reverse", 0)]
+    [InlineData(1e-40f, 0, "play", 10)]
+    [InlineData(1e-40f, 0, "reverse", 0)]
+    [InlineData(float.PositiveInfinity, 0, "at 0", float.NaN)]
+    [InlineData(float.PositiveInfinity, 0, "reverse at the end", 0)]
+    [InlineData(1e30f, 0, "at the end", 10)]
+    [InlineData(1e30f, 2, "reverse at the end", 0)]
+    [InlineData(1, float.NaN, "play", 10)]
+    [InlineData(1, float.NaN, "with delay", 10)]
+    [InlineData(1, float.PositiveInfinity, "play", 10)]
+    [InlineData(1, float.NegativeInfinity, "with delay", 10)]
+    [InlineData(1, -0.5f, "with delay", 10)]
+    public void A_duration_or_delay_of_no_length_or_past_counting_gives_no_NaN_and_a_pass_that_ends_on_its_end(
+        float duration, float delay, string start, float end)
+    {
+        var tween = new SceneNode("hostile").AddComponent<QTMXTweenPosition>();
+        _host.Step(1, Step);
+        tween.Init(Vector3.Zero, new Vector3(10, 0, 0), duration, delay, autoPlay: false);
+        var ends = 0;
+        tween.tweenEndEvent.AddListener(() => ends++);
+        switch (start)
+        {
+            case "play" or "at 0" or "at the end":
+                tween.Play();
+                break;
+            case "reverse" or "reverse at the end":
+                tween.PlayReverse();
+                break;
+            case "with delay":
+                tween.PlayWithDelay();
+                break;
+        }
+
+        if (start == "at 0")
+            tween.SetToPercentagePoint(0);
+        else if (start.EndsWith("at the end", StringComparison.Ordinal))
+            tween.SetToEndding();
+
+        for (var frame = 0; frame < 40; frame++)
+        {
+            _host.Step(1, Step);
+            Assert.True(float.IsFinite(tween.Transform.localPosition.x), $"position in frame {frame}");
+            Assert.True(float.IsFinite(tween.GetCurrentValue().x), $"value in frame {frame}");
+            Assert.True(float.IsFinite(tween.accumulatedTime), $"clock in frame {frame}");
+            Assert.InRange(tween.GetCurrentPercentage(), 0, 1);
+        }
+
+        Assert.Equal(float.IsNaN(end) ? 0 : 1, ends);
+        Assert.Equal(float.IsNaN(end) ? 0 : end, tween.Transform.localPosition.x, 2);
+    }
+
+    /// <summary>
+    /// A loop or a ping-pong of no length, authored so or set between its passes, ends a pass in each frame on its end value
+    /// (or its start, coming back), and its clock stays within two passes rather than running ahead by each frame's remainder.
+    /// </summary>
+    [Theory]
+    [InlineData(QTMXTweenBase.TweenerStyle.Loop, 0)]
+    [InlineData(QTMXTweenBase.TweenerStyle.Loop, 0.03f)]
+    [InlineData(QTMXTweenBase.TweenerStyle.PingPong, 0)]
+    [InlineData(QTMXTweenBase.TweenerStyle.PingPong, -1)]
+    public void A_loop_shorter_than_a_frame_keeps_its_clock_within_two_passes(QTMXTweenBase.TweenerStyle style, float set)
+    {
+        var tween = new SceneNode("short").AddComponent<QTMXTweenPosition>();
+        tween.style = style;
+        tween.Init(Vector3.Zero, new Vector3(10, 0, 0), 1, 0.5f, autoPlay: true);
+        _host.Advance(2.55, Step);
+        tween.duration = set;
+        var seen = new HashSet<float>();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            _host.Step(1, Step);
+            seen.Add(tween.Transform.localPosition.x);
+        }
+
+        Assert.InRange(tween.accumulatedTime, 0, tween.startDelay + 2 * tween.duration + Step + 1e-4);
+        Assert.Equal(style == QTMXTweenBase.TweenerStyle.Loop ? [10f] : [0f, 10f], seen.Order());
+    }
+
+    /// <summary>
+    /// A curve whose keys an author has made to give no number, in place while the pass runs, gives the line there instead:
+    /// no value is NaN and the pass ends on its end value, in every kind's way of reading a curve.
+    /// </summary>
+    [Theory]
+    [InlineData("value")]
+    [InlineData("time")]
+    [InlineData("slope")]
+    public void A_curve_key_made_not_a_number_in_place_gives_the_line_there_and_the_pass_ends_on_its_end(string field)
+    {
+        var mover = new SceneNode("mover").AddComponent<QTMXTweenPosition>();
+        var image = new SceneNode("image").AddComponent<Image>();
+        var fader = image.Node.AddComponent<QTMXTweenColor>();
+        _host.Step(1, Step);
+        mover.Init(Vector3.Zero, new Vector3(10, 10, 10), 1, 0, autoPlay: true);
+        fader.Init(new Vector4(0, 0, 0, 0), new Vector4(255, 255, 255, 255), 1, 0, true);
+        _host.Step(3, Step);
+        foreach (var curve in new[] { mover.animationYCurve, fader.animationAlphaCurve })
+        {
+            switch (field)
+            {
+                case "value":
+                    curve.keys[1].value = float.NaN;
+                    break;
+                case "time":
+                    curve.keys[0].time = float.NaN;
+                    break;
+                case "slope":
+                    curve.keys[0].outTangent = float.NaN;
+                    break;
+            }
+        }
+
+        for (var frame = 0; frame < 12; frame++)
+        {
+            _host.Step(1, Step);
+            Assert.True(float.IsFinite(mover.Transform.localPosition.y), $"position in frame {frame}");
+            Assert.True(float.IsFinite(image.Color.a), $"alpha in frame {frame}");
+        }
+
+        Assert.Equal((10, 1), (mover.Transform.localPosition.y, image.Color.a));
+    }
+
+    [Fact]
+    public void A_share_that_is_not_a_number_is_refused_and_the_pass_goes_on_as_it_was()
+    {
+        var tween = Tween<QTMXTweenPosition>("Mover");
+        tween.Play();
+        _host.Step(5, Step);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => tween.SetToPercentagePoint(float.NaN));
+        _host.Step(5, Step);
+        Assert.Equal(4.5f, tween.Transform.localPosition.x, 4);
+    }
+
     [Fact]
     public void A_ping_pong_goes_to_the_end_and_comes_back()
     {

@@ -111,13 +111,16 @@ public sealed class MeshScaleRayTests
     }
 
     /// <summary>
-    /// Rays from inside a closed box aimed at its shared corners and edges all meet it, at 3 cm and at 1 m: neither the mesh
+    /// Rays from inside a closed box aimed at its shared corners and edges all meet it, from 1 mm to 1,000 km: neither the mesh
     /// nor a test of every triangle lets the rounding of a hit on an edge put it outside both triangles that share it.
     /// </summary>
     [Theory]
     [InlineData(0.03f, 0f)]
     [InlineData(1f, 0f)]
     [InlineData(1f, 3.37f)]
+    [InlineData(1e-3f, 1f)]
+    [InlineData(1e3f, 17.3f)]
+    [InlineData(1e6f, 3.1e6f)]
     public void No_ray_from_inside_a_closed_box_escapes_through_a_shared_corner_or_edge(float size, float offset)
     {
         var centre = new Vector3(offset, -offset / 2, offset / 3);
@@ -221,6 +224,33 @@ public sealed class MeshScaleRayTests
         }
 
         Assert.Equal((0, 0, 0), (escaped, escapedEveryTriangle, escapedInDouble));
+    }
+
+    /// <summary>
+    /// A triangle of a mesh with a corner that is not a number or is endless, as a failed computation of a vertex leaves it, is
+    /// met by no ray, and every other triangle is met as before: from inside a closed box beside it, no ray escapes.
+    /// </summary>
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_triangle_with_a_corner_that_is_not_a_number_or_endless_loses_no_other_triangle_of_its_mesh(float bad)
+    {
+        var (box, boxIndices) = BoxShell(new Vector3(1, 1, 1), 2, Vector3.Zero);
+        Vector3[] vertices = [.. box, new(bad, 0, 0), new(0, 0.1f, 0), new(0, 0, 0.1f)];
+        int[] indices = [.. boxIndices, box.Length, box.Length + 1, box.Length + 2];
+        using var surface = new Surface((vertices, indices));
+        var random = new Random(3);
+        var escaped = 0;
+        for (var ray = 0; ray < 400; ray++)
+        {
+            var cast = new Ray(new Vector3(0.2f, 0.3f, -0.1f), RandomDirection(random));
+            escaped += surface.Mesh.Raycast(cast, out var distance, out _, out _) && distance is > 0.15f and < 1.25f ? 0 : 1;
+        }
+
+        Assert.Equal(0, escaped);
+        var alone = new Triangle(vertices[^3], vertices[^2], vertices[^1]);
+        Assert.False(alone.Raycast(new Ray(new Vector3(0, 0.01f, 0.01f), Vector3.Right), out _));
     }
 
     /// <summary>The ray meets the triangle in front of its origin, worked out in double precision from the float corners.</summary>

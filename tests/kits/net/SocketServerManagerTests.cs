@@ -125,21 +125,22 @@ public sealed class SocketServerManagerTests : KitTest
         manager.Start();
         manager.Start();
         Host.Run(_server.AcceptTcpClientAsync(), delta: 0).Dispose();
+
+        // The sends follow the loss: a write that the system takes before the server's end has reached the loop is sent as far
+        // as anyone on this side can tell, so sends that race the end prove nothing about what the loop does after it.
+        Host.RunUntil(() => Logged.Any(line => line.Contains("was lost", StringComparison.Ordinal)), delta: 0);
         for (var i = 1; i <= 20; i++)
             manager.Send(new Message(i, 0, new byte[10]));
 
-        Host.RunUntil(() => Logged.Any(line => line.Contains("was lost", StringComparison.Ordinal) || line.Contains("Client Send", StringComparison.Ordinal)), delta: 0);
         Host.Run(manager.Loops, delta: 0);
         manager.Send(new Message(21, 0, null));
         Host.Step(3);
 
-        // The loop may see the end before, during or after the run of sends, so the count is of those queued by then: any
-        // from 0 to 20. Those queued later wait all the same.
         Assert.Collection(
             Host.Failures,
             refused => Assert.Equal("SocketServerManager: 服务已经启动，请先Stop", refused.Message),
             lost => Assert.Matches(
-                $"^SocketServerManager: The connection to 127.0.0.1:{Port} was lost: the server closed it. ([0-9]|1[0-9]|20) queued messages wait for the next start.$",
+                $"^SocketServerManager: The connection to 127.0.0.1:{Port} was lost: the server closed it. 0 queued messages wait for the next start.$",
                 lost.Message));
         Assert.DoesNotContain(Logged, line => line.Contains("Client Send", StringComparison.Ordinal));
         Assert.False(manager.IsRunning || manager.Connected);
@@ -333,7 +334,7 @@ public sealed class SocketServerManagerTests : KitTest
         manager.Send(new Message(int.MaxValue, 0, null));
         ReadFrames(next, until: int.MaxValue);
 
-        Assert.Equal([.. sent, int.MaxValue], _received);
+        Assert.Equal([.. sent, int.MaxValue], _received.Select(frame => frame.ID));
         manager.Stop();
         Host.Run(manager.Loops, delta: 0);
         Assert.Equal(timeOut ? 3 : 0, Host.Failures.Count(entry => entry.Message.Contains("was lost", StringComparison.Ordinal)));
@@ -341,9 +342,9 @@ public sealed class SocketServerManagerTests : KitTest
 
     private int SentCount() => Logged.Count(line => line.Contains("Client Send ID: ", StringComparison.Ordinal));
 
-    private readonly List<int> _received = [];
+    private readonly List<(int ID, int SubID)> _received = [];
 
-    /// <summary>Notes the ID of each whole frame that the server receives, to the end of the connection or to a frame of
+    /// <summary>Notes the ID and sub-ID of each whole frame that the server receives, to the end of the connection or to a frame of
     /// <paramref name="until"/>; a frame that the end cuts short is not received.</summary>
     private void ReadFrames(TcpClient peer, int? until = null)
     {
@@ -356,7 +357,7 @@ public sealed class SocketServerManagerTests : KitTest
                 return;
 
             var id = BitConverter.ToInt32(header, 0);
-            _received.Add(id);
+            _received.Add((id, BitConverter.ToInt32(header, 4)));
             if (id == until)
                 return;
         }
@@ -396,6 +397,77 @@ public sealed class SocketServerManagerTests : KitTest
         Assert.True(manager.IsRunning);
         Assert.False(manager.Connected);
         manager.Stop();
+    }
+
+    /// <summary>
+    /// Several threads queue across many stops and starts while the server reads nothing, so that writes are cut short, by
+    /// the stop or by the write's time-out; a server that talks meanwhile leaves bytes unread on the manager's side, where
+    /// closing the connection would reset it and throw away what the system took. Read afterwards, connection by
+    /// connection, every frame arrives once and whole: those of each thread in its order, the large ones in theirs.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Frames_queued_from_several_threads_across_many_stops_arrive_once_whole_and_in_order(bool serverTalks, bool timeOut)
+    {
+        _server.Server.ReceiveBufferSize = 4096;
+        var manager = new SocketServerManager("127.0.0.1", Port) { WriteTimeout = timeOut ? 20 : 60_000 };
+        const int Threads = 3, PerThread = 2_000, Cycles = 30, Large = 50, Last = 99;
+        var senders = Enumerable.Range(1, Threads).Select(thread => new Thread(() =>
+        {
+            var random = new Random(thread);
+            for (var i = 0; i < PerThread; i++)
+            {
+                manager.Send(new Message(thread, i, new byte[random.Next(400)]));
+                if (i % 100 == 0)
+                    Thread.Yield();
+            }
+        })).ToList();
+        var peers = new List<TcpClient>();
+        manager.Start();
+        senders.ForEach(thread => thread.Start());
+        for (var cycle = 0; cycle < Cycles; cycle++)
+        {
+            var peer = Host.Run(_server.AcceptTcpClientAsync(), delta: 0);
+            peers.Add(peer);
+
+            // More than the system's buffers on both sides take, so that the stop cuts a write short; all the frames together
+            // stay well inside the queue's bound, which none may meet.
+            manager.Send(new Message(Large, cycle, new byte[50_000]));
+            if (serverTalks)
+                peer.GetStream().WriteAsync(new byte[200_000]).AsTask().Forget();
+
+            for (var spin = 0; spin < cycle % 5; spin++)
+                Thread.SpinWait(20_000);
+
+            manager.Stop();
+
+            // The last connection is read only after all the others.
+            if (cycle == Cycles - 1)
+                manager.WriteTimeout = 60_000;
+
+            manager.Start();
+        }
+
+        senders.ForEach(thread => thread.Join());
+        peers.Add(Host.Run(_server.AcceptTcpClientAsync(), delta: 0));
+        manager.Send(new Message(Last, 0, null));
+        foreach (var peer in peers)
+        {
+            peer.ReceiveTimeout = 10_000;
+            ReadFrames(peer, until: Last);
+        }
+
+        manager.Stop();
+        Host.Run(manager.Loops, delta: 0);
+        Assert.DoesNotContain(Host.Failures, entry => !(timeOut && entry.Message.Contains("was lost", StringComparison.Ordinal)));
+        for (var thread = 1; thread <= Threads; thread++)
+            Assert.Equal(Enumerable.Range(0, PerThread), _received.Where(frame => frame.ID == thread).Select(frame => frame.SubID));
+
+        Assert.Equal(Enumerable.Range(0, Cycles), _received.Where(frame => frame.ID == Large).Select(frame => frame.SubID));
+        Assert.Equal((Last, 0), _received[^1]);
+        peers.ForEach(peer => peer.Dispose());
     }
 
     private sealed record Message(int ID, int SubID, byte[]? Content) : ISocketServerRequest;

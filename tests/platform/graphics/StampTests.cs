@@ -80,6 +80,50 @@ public sealed class StampTests : Stage
     }
 
     /// <summary>
+    /// What another list binds between the runs of an owner whose stamp is open sends the owner's later draws elsewhere than
+    /// those before it: the stamp can no longer be vouched for. A list that binds nothing, or a read-back that puts the binding
+    /// back, leaves it certain.
+    /// </summary>
+    [Theory]
+    [InlineData("another target")]
+    [InlineData("another viewport")]
+    [InlineData("another scissor")]
+    [InlineData("a read-back")]
+    [InlineData("nothing")]
+    public void What_another_list_binds_while_a_stamp_is_open_makes_it_uncertain(string bound)
+    {
+        var elsewhere = new RenderTexture(8, 8);
+        Draw(context =>
+        {
+            using var owner = CommandList.Rent("owner");
+            owner.SetRenderTarget(_target);
+            owner.ClearTarget(ClearFlags.Color, Color.Black);
+            owner.SetStamp(_stamp, drawToo: true);
+            context.Execute(owner);
+
+            using var other = CommandList.Rent("other");
+            if (bound == "another target")
+                other.SetRenderTarget(elsewhere);
+            else if (bound == "another viewport")
+                other.SetViewport(new Rect(0, 0, 2, 2));
+            else if (bound == "another scissor")
+                other.SetScissor(new Rect(0, 0, 2, 2));
+            else if (bound == "a read-back")
+                Graphics.ReadPixels(elsewhere).DestroyNow();
+
+            context.Execute(other);
+            owner.Clear();
+            owner.DrawMesh(Primitives.Quad, Matrix4x4.Identity, White);
+            owner.SetStamp(null);
+            context.Execute(owner);
+        });
+
+        var moved = bound.StartsWith("another", StringComparison.Ordinal);
+        Assert.Equal(moved, _stamp.IsUncertain);
+        _target.ReadBack().ShouldShow(4, 4, moved ? Color.Black : Color.White);
+    }
+
+    /// <summary>
     /// A list that sets a stamp and never ends it, as sub-app code that throws between the two calls does, stops no other
     /// list's drawing in that frame or any later one; its stamp is ended with the frame, or with a list run at once, and can
     /// no longer be vouched for.
@@ -140,6 +184,53 @@ public sealed class StampTests : Stage
         }
     }
 
+    /// <summary>
+    /// A shadow caster whose draw renders a camera, whose pipeline stamps shadows of its own, hands the render context back to
+    /// the stamp it interrupted: the casters after it are stamped, not drawn onto the bound target, and of the two stamps only
+    /// the interrupted one can no longer be vouched for.
+    /// </summary>
+    [Fact]
+    public void Shadows_stamped_inside_a_casters_draw_leave_the_rest_of_the_outer_casters_stamped()
+    {
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        camera.Transform.position = new Vector3(0, 0, -10);
+        new SceneNode("Sun").AddComponent<Light>().Type = LightType.Directional;
+        var (first, _) = (AddCaster(), AddCaster());
+        var inner = new DrawStamp();
+        var nested = 0;
+        first.Drawing = () =>
+        {
+            if (nested++ == 0)
+                camera.Render();
+        };
+
+        Draw(context =>
+        {
+            var stamp = nested == 0 ? _stamp : inner;
+            if (nested == 0)
+            {
+                using var commands = CommandList.Rent("target");
+                commands.SetRenderTarget(_target);
+                commands.ClearTarget(ClearFlags.Color, Color.Black);
+                context.Execute(commands);
+            }
+
+            context.StampShadows(new ShadowDrawingSettings(context.Cull(camera), 0), stamp);
+        });
+
+        Assert.Equal(2, nested);
+        Assert.True(_stamp.IsUncertain);
+        Assert.False(inner.IsUncertain);
+        _target.ReadBack().ShouldShow(4, 4, Color.Black);
+
+        static Caster AddCaster()
+        {
+            var caster = new SceneNode("Caster").AddComponent<Caster>();
+            caster.SharedMaterial = ShadowWhiteMiddle;
+            return caster;
+        }
+    }
+
     [Fact]
     public void A_stamp_written_as_its_draws_are_drawn_matches_one_written_in_their_place()
     {
@@ -157,6 +248,26 @@ public sealed class StampTests : Stage
 
         Assert.False(_stamp.IsUncertain);
         Assert.True(_stamp.Matches(_theirs));
+    }
+
+    /// <summary>White over the middle, as a shadow caster's pass.</summary>
+    private static Material ShadowWhiteMiddle => field ??= new Material(Shader.Parse(
+        "#include \"Common.glsl\"\n#tag ShadowCaster\n#cull Off\n#ztest Always\n#vertex\n"
+        + "void main() { gl_Position = vec4(inPosition.xy, 0.0, 1.0); }\n#fragment\nvoid main() { outColor = vec4(1.0); }",
+        "shadow-white-middle.shader"));
+
+    /// <summary>Draws a quad where it stands, and first does what it is told.</summary>
+    private sealed class Caster : Renderer
+    {
+        public Action Drawing { get; set; } = () => { };
+
+        public override Bounds Bounds => new(Transform.position, Vector3.One);
+
+        protected internal override void Draw(in DrawCall call)
+        {
+            Drawing();
+            call.DrawMesh(Primitives.Quad, Transform.LocalToWorld);
+        }
     }
 
     private readonly Pipeline _pipeline = new();

@@ -43,6 +43,19 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
     }
 
     [Fact]
+    public void A_directory_where_a_backup_is_staged_keeps_no_spoiled_save_from_its_backup()
+    {
+        SaveThreeStates();
+        File.WriteAllText(SavePath, "spoiled");
+        Directory.CreateDirectory(SavePath + ".part");
+        File.WriteAllText(Path.Combine(SavePath + ".part", "inside"), "not the save's");
+
+        Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
+        Assert.Equal("not the save's", File.ReadAllText(Path.Combine(SavePath + ".part", "inside")));
+        Assert.Empty(Directory.GetFiles(Folder, "*.part"));
+    }
+
+    [Fact]
     public void A_save_that_cannot_even_be_made_anew_fails_its_load()
     {
         Directory.CreateDirectory(SavePath);
@@ -71,6 +84,39 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
 
         Restart();
         Assert.Equal("1", Describe(Load().Data!.CommonEntities));
+    }
+
+    [Fact]
+    public void A_backup_that_fails_on_a_full_disk_leaves_no_part_of_its_copy_to_take_room()
+    {
+        var store = Load();
+        store.Data!.CommonEntities![1] = Entity(1);
+        FinishJobs();
+        using var disk = new FillingDisk { IsFull = true };
+        Assert.Throws<IOException>(store.Backup);
+
+        Assert.Empty(Directory.GetFiles(Folder, "*.part"));
+    }
+
+    [Fact]
+    public void A_link_where_a_backup_is_staged_is_never_followed()
+    {
+        Load().Data!.CommonEntities![1] = Entity(1);
+        var elsewhere = Path.Combine(Folder, "..", "elsewhere");
+        Restart(() =>
+        {
+            File.WriteAllText(elsewhere, "not the save's");
+            File.CreateSymbolicLink(SavePath + Stable + ".part", elsewhere);
+        });
+
+        Load();
+        FinishJobs();
+
+        Assert.Equal("not the save's", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(SavePath + Stable).LinkTarget);
+        using var backup = new SaveFS.FileStore(new MemoryStream(File.ReadAllBytes(SavePath + Stable)),
+            SimWorldSvSerializer.BLOCK_SIZE, 4);
+        Assert.Equal(["1", "1.EntityData"], backup.GetFileNames("farm.CommonEntities").Order());
     }
 
     [Theory]

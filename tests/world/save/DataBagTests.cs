@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumwick.Orvu.SimWorld.Tests;
 
 public sealed class DataBagTests : SaveFixture
@@ -27,6 +29,22 @@ public sealed class DataBagTests : SaveFixture
     }
 
     [Fact]
+    public void A_bag_let_go_and_read_again_keeps_nothing_of_its_earlier_reading_alive()
+    {
+        Fill("toys");
+        Host.Advance(20);
+        var earlier = ReadAndLetGo("toys");
+        Host.Advance(20);
+        ReadAndLetGo("toys");
+        Host.Advance(20);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(earlier.IsAlive);
+    }
+
+    [Fact]
     public void A_missing_bag_gives_an_empty_handle()
     {
         Assert.Null(Peek("lost"));
@@ -53,6 +71,30 @@ public sealed class DataBagTests : SaveFixture
         Host.Advance(20);
         Assert.Same(immediate.Value, Peek("toys"));
         Assert.Empty(Host.Failures);
+    }
+
+    [Fact]
+    public void A_bag_whose_reading_lost_to_another_is_saved_whole_again_as_the_child_left_the_winner()
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Restart();
+        var queued = Bags.GetDataBagAsync("toys", Token, createIfNotExists: false);
+        using (var immediate = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            Host.Run(queued).Dispose();
+            var bear = immediate.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+            Host.Advance(5.1f);
+
+            disk.IsFull = false;
+            Host.Advance(5.1f);
+        }
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        Assert.Equal("Awake", Peek("toys")!.RootEntityData!.CurrentState);
     }
 
     [Fact]
@@ -90,6 +132,32 @@ public sealed class DataBagTests : SaveFixture
         var (toys, shelf) = (Peek("toys")!.RootEntityData!, Peek("shelf")!.RootEntityData!);
         Assert.Equal(("Awake", ""), (toys.CurrentState, Describe(toys.Children)));
         Assert.Equal(("Asleep", "2"), (shelf.CurrentState, Describe(shelf.Children)));
+    }
+
+    [Theory]
+    [InlineData("toys.old")]
+    [InlineData("toys/old")]
+    public void A_bag_saved_whole_again_leaves_a_bag_whose_id_begins_with_its_own_as_it_was(string neighbour)
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Fill(neighbour);
+        Restart();
+        using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
+        {
+            var bear = handle.Value!.RootEntityData!;
+            bear.SetPauseStateGetter(this);
+            disk.IsFull = true;
+            bear.CurrentState = "Awake";
+            Host.Advance(5.1f);
+
+            disk.IsFull = false;
+            Host.Advance(5.1f);
+        }
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        var (toys, other) = (Peek("toys")!.RootEntityData!, Peek(neighbour)?.RootEntityData);
+        Assert.Equal(("Awake", "Asleep", "2"), (toys.CurrentState, other?.CurrentState, Describe(other?.Children)));
     }
 
     [Fact]
@@ -175,6 +243,13 @@ public sealed class DataBagTests : SaveFixture
                 File.WriteAllBytes(files[i], left[i]);
         });
         Assert.Equal(("Awake", "1"), (Peek("toys")!.RootEntityData!.CurrentState, Describe(Load().Data!.CommonEntities)));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference ReadAndLetGo(string id)
+    {
+        using var handle = Bags.GetDataBag(id, createIfNotExists: false);
+        return new(handle.Value);
     }
 
     private static DataBagData? Peek(string id)

@@ -253,6 +253,130 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
 
+    [Theory]
+    [InlineData("9(6)", "9")]
+    [InlineData("16(6)", "9", "10")]
+    public void A_held_back_record_renamed_while_the_file_is_behind_keeps_what_the_file_holds_for_it(
+        string expected, params string[] names)
+    {
+        var entities = Load().Data!.CommonEntities!;
+        var record = entities[0x12] = Entity(0x12, Entity(6));
+        _disk.IsFull = true;
+        record.EntityData!.SetPauseStateGetter(null);
+        foreach (var name in names)
+            record.SvId = name;
+
+        Host.Advance(Retry);
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        Assert.Equal(expected, AfterKill());
+    }
+
+    [Fact]
+    public void Outages_that_remove_families_leave_the_file_no_directory_of_theirs()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1, Entity(2));
+        for (var id = 10u; id < 20; id++)
+        {
+            entities[id] = Entity(id, Entity(7, Entity(8)));
+            _disk.IsFull = true;
+            entities.Remove(id);
+            Host.Advance(Retry);
+            _disk.IsFull = false;
+            Host.Advance(Retry);
+        }
+
+        using var left = new FileStore(new MemoryStream(_disk.Snapshot(SavePath)), SimWorldSvSerializer.BLOCK_SIZE, 4);
+        Assert.Equal(["farm.CommonEntities", "farm.CommonEntities/1.EntityData.Children"],
+            left.GetDirectories("/", OutPathKind.Absolute, topDirectoryOnly: false).Select(path => path.ToString())
+                .Order());
+        Assert.Equal("1(2)", AfterKill());
+    }
+
+    [Fact]
+    public void A_handler_of_the_save_error_that_fails_itself_leaves_the_file_to_deal_with_the_error()
+    {
+        var store = Load();
+        var (read, heard) = (0, 0);
+        // The first reads the file, which refuses until it is opened again; the second is told all the same.
+        store.SWSerializer.SaveErrorOccurred += (_, _) =>
+        {
+            read++;
+            store.SWSerializer.FileStore!.Exists("farm", SaveFSType.File);
+        };
+        store.SWSerializer.SaveErrorOccurred += (_, _) => heard++;
+        Host.Advance(Retry);
+        FinishJobs();
+
+        _disk.IsFull = true;
+        store.Data!.CommonEntities![1] = Entity(1);
+        _disk.IsFull = false;
+        store.Data.CommonEntities[2] = Entity(2);
+        Host.Advance(Retry);
+
+        Assert.True(read > 0 && heard == read, $"read {read} times, heard {heard}");
+        Assert.Equal("1,2", AfterKill());
+        Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
+    }
+
+    public enum Squatter
+    {
+        Directory,
+        LinkToAFileElsewhere,
+        ReadOnlyFile,
+    }
+
+    [Theory]
+    [InlineData(Squatter.Directory)]
+    [InlineData(Squatter.LinkToAFileElsewhere)]
+    [InlineData(Squatter.ReadOnlyFile)]
+    public void What_lies_in_the_place_of_the_new_file_neither_stops_the_save_nor_its_renewal_and_is_never_followed(
+        Squatter squatter)
+    {
+        Load().Data!.CommonEntities![1] = Entity(1);
+        var elsewhere = Path.Combine(Folder, "..", "elsewhere");
+        Restart(() =>
+        {
+            File.WriteAllText(elsewhere, "not the save's");
+            Occupy(squatter, elsewhere);
+        });
+
+        var entities = Load().Data!.CommonEntities!;
+        Occupy(squatter, elsewhere);
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+        Host.Advance(Retry);
+
+        Assert.Equal("1,2", AfterKill());
+        Assert.Equal("not the save's", File.ReadAllText(elsewhere));
+    }
+
+    /// <summary>Puts something that this save did not make where its new file goes, unless something is there already.</summary>
+    private static void Occupy(Squatter squatter, string elsewhere)
+    {
+        var place = SavePath + ".new";
+        if (Path.Exists(place))
+            return;
+
+        switch (squatter)
+        {
+            case Squatter.Directory:
+                Directory.CreateDirectory(place);
+                File.WriteAllText(Path.Combine(place, "inside"), "");
+                break;
+            case Squatter.LinkToAFileElsewhere:
+                File.CreateSymbolicLink(place, elsewhere);
+                break;
+            case Squatter.ReadOnlyFile:
+                File.WriteAllText(place, "");
+                File.SetAttributes(place, FileAttributes.ReadOnly);
+                break;
+        }
+    }
+
     /// <summary>Changes the note in every frame.</summary>
     private void Play(NoteSection note, int seconds)
     {

@@ -90,16 +90,25 @@ internal sealed class Gpu(IGraphicsDevice device)
     /// Runs an owner's commands until the result is disposed. A stamp that it leaves open stays open for its later commands in
     /// the frame; one that it leaves open in a run inside another's, or with <paramref name="endsItsStamp"/>, is ended when
     /// the run ends. Either way a stamp left open can no longer be vouched for. A run inside that of an owner whose stamp is
-    /// open makes that stamp uncertain too, since its draws happen in the midst of the stamp and are not in it.
+    /// open makes that stamp uncertain too, since its draws happen in the midst of the stamp and are not in it; when the owner
+    /// is that same one, its stamp is open again for the rest of the outer run once the inner one ends. A stamp left open
+    /// becomes uncertain when its owner runs again with another target, viewport or scissor bound than it left.
     /// </summary>
     public OwnersRun BeginRun(StampOwner owner, bool endsItsStamp)
     {
         Quads.Flush();
         _running?.Stamp?.MarkUncertain();
         var run = new OwnersRun(this, _running, endsItsStamp || _running is not null);
+        owner.BeginRun();
         _running = owner;
-        if (owner.Stamp is not null)
+        if (owner.Stamp is { } open)
         {
+            // What was bound meanwhile would send the later draws elsewhere than the earlier ones.
+            if (!owner.LeftOpenAt.SameAs(_binding))
+            {
+                open.MarkUncertain();
+            }
+
             Remember(owner);
         }
 
@@ -615,7 +624,25 @@ internal sealed class Gpu(IGraphicsDevice device)
     private readonly record struct ViewProjection(Matrix4x4 View, Matrix4x4 Projection, Vector2 Size);
 
     internal readonly record struct Binding(
-        ColorTargets Colors, RenderTargetId Depth, RenderTexture? CameraTarget, Rect? Viewport, Rect? Scissor);
+        ColorTargets Colors, RenderTargetId Depth, RenderTexture? CameraTarget, Rect? Viewport, Rect? Scissor)
+    {
+        /// <summary>Whether draws land in the same place under both; compared member by member, as the record's own
+        /// equality would box the colour targets.</summary>
+        public bool SameAs(in Binding other)
+        {
+            var (colors, others) = (Colors, other.Colors);
+            for (var i = 0; i < ColorTargets.Capacity; i++)
+            {
+                if (colors[i] != others[i])
+                {
+                    return false;
+                }
+            }
+
+            return Depth == other.Depth && CameraTarget == other.CameraTarget && Viewport == other.Viewport
+                && Scissor == other.Scissor;
+        }
+    }
 
     /// <summary>Ends an owner's run: what it batched is drawn under its stamp, and the owner it ran inside runs again.</summary>
     internal readonly struct OwnersRun(Gpu gpu, StampOwner? outer, bool endsStamp) : IDisposable
@@ -628,6 +655,12 @@ internal sealed class Gpu(IGraphicsDevice device)
                 gpu._running?.Abandon();
             }
 
+            if (gpu._running is { Stamp: not null } leaving)
+            {
+                leaving.LeftOpenAt = gpu._binding;
+            }
+
+            gpu._running?.EndRun();
             gpu._running = outer;
         }
     }

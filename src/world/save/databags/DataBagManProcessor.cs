@@ -47,7 +47,16 @@ public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManP
             return new(null);
 
         var store = new DataBagTidewrack(id, _file);
-        store.Load();
+        try
+        {
+            store.Load();
+        }
+        catch
+        {
+            Unlist(store);
+            throw;
+        }
+
         return new(Keep(store));
     }
 
@@ -59,8 +68,17 @@ public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManP
             return GetDataBag(id, createIfNotExists);
 
         var store = new DataBagTidewrack(id, _file);
-        await store.LoadAsync(token);
-        token.ThrowIfCancellationRequested();
+        try
+        {
+            await store.LoadAsync(token);
+            token.ThrowIfCancellationRequested();
+        }
+        catch
+        {
+            Unlist(store);
+            throw;
+        }
+
         return new(Keep(store));
     }
 
@@ -107,11 +125,25 @@ public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManP
         base.OnDispose();
     }
 
-    /// <summary>Lists a bag that has just been read, unless another load of it finished first.</summary>
+    /// <summary>
+    /// The save processor lists each store from its making on: one that no bag in memory holds any more is taken off that
+    /// list, which would otherwise keep every reading of every bag alive.
+    /// </summary>
+    private static void Unlist(DataBagTidewrack store) => CentralSaveProcessor.InstanceMaybe?.RemoveTidewrack(store);
+
+    /// <summary>
+    /// Lists a bag that has just been read, unless another load of it finished first. Then the bag in memory is the one that
+    /// the file saves whole again after a failed write, and not the reading that lost.
+    /// </summary>
     private DataBagData Keep(DataBagTidewrack store)
     {
-        _loaded.TryAdd(store.Id, new(store.Data!));
-        return _loaded[store.Id].Data;
+        if (_loaded.TryAdd(store.Id, new(store)))
+            return store.Data!;
+
+        Unlist(store);
+        var kept = _loaded[store.Id].Data;
+        _file.Keep(kept);
+        return kept;
     }
 
     private void ReleaseUnusedBags()
@@ -123,13 +155,18 @@ public sealed partial class DataBagManProcessor : SingletonProcessor<DataBagManP
         foreach (var (id, bag) in _loaded)
         {
             if (bag.References == 0 && bag.ReleaseTime <= Time.UnscaledNow)
+            {
                 _loaded.Remove(id);
+                Unlist(bag.Store);
+            }
         }
     }
 
-    private sealed class LoadedBag(DataBagData data)
+    private sealed class LoadedBag(DataBagTidewrack store)
     {
-        public DataBagData Data => data;
+        public DataBagTidewrack Store => store;
+
+        public DataBagData Data => store.Data!;
 
         public int References { get; set; }
 

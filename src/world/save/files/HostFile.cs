@@ -21,17 +21,33 @@ internal static class HostFile
         return Open(path, FileMode.OpenOrCreate, FileOptions.WriteThrough);
     }
 
-    /// <summary>Replaces a file so that a crash or an error leaves the old content or the new, never a part.</summary>
+    /// <summary>
+    /// Replaces a file so that a crash or an error leaves the old content or the new, never a part. What a crash left where
+    /// the new content is staged is removed, never followed, and an error leaves nothing there to take room. A directory there,
+    /// which is no file's to remove, is left alone, and the content is staged beside it under a name of its own.
+    /// </summary>
     public static void Replace(string path, Action<Stream> write)
     {
         var staged = path + StagingSuffix;
-        using (var stream = Open(staged, FileMode.Create, FileOptions.None))
-        {
-            write(stream);
-            (stream as FileStream)?.Flush(flushToDisk: true);
-        }
+        if (Directory.Exists(staged))
+            staged = $"{path}.{Guid.NewGuid():N}{StagingSuffix}";
 
-        File.Move(staged, path, overwrite: true);
+        File.Delete(staged);
+        try
+        {
+            using (var stream = Open(staged, FileMode.CreateNew, FileOptions.None))
+            {
+                write(stream);
+                (stream as FileStream)?.Flush(flushToDisk: true);
+            }
+
+            File.Move(staged, path, overwrite: true);
+        }
+        catch (Exception)
+        {
+            Discard(staged);
+            throw;
+        }
     }
 
     /// <summary>Whether the failure only says that someone else has the file open.</summary>
@@ -40,6 +56,18 @@ internal static class HostFile
         && failure.HResult == (OperatingSystem.IsWindows() ? WindowsSharingViolation
             : OperatingSystem.IsMacOS() ? MacWouldBlock
             : LinuxWouldBlock);
+
+    private static void Discard(string staged)
+    {
+        try
+        {
+            File.Delete(staged);
+        }
+        catch (IOException)
+        {
+            // The next replace removes it.
+        }
+    }
 
     private static Stream Open(string path, FileMode mode, FileOptions options)
     {

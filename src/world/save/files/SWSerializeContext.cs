@@ -19,7 +19,14 @@ public sealed class SWSerializeContext : SerializeContext
     /// <summary>Work that needs an action of its own, and so waits for the end of this one.</summary>
     internal Action? Sequel { get; set; }
 
-    public override void GetFromPool() => (IsAbandoned, Sequel) = (false, null);
+    /// <summary>The renames that the action has written, which a whole save again makes once more if the action fails.</summary>
+    internal List<(string From, string To)>? Renames { get; set; }
+
+    public override void GetFromPool()
+    {
+        (IsAbandoned, Sequel) = (false, null);
+        Renames?.Clear();
+    }
 }
 
 /// <summary>Reaches the transaction behind a context of a world save file.</summary>

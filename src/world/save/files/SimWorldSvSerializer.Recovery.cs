@@ -31,6 +31,10 @@ public sealed partial class SimWorldSvSerializer
     private (string? Path, int Size) _largest;
     private bool _rootTooLarge;
 
+    // The renames of records while the file is behind, in their order. A record that is held back keeps what the file holds
+    // for it, which lies under its old name until the whole save again moves it.
+    private readonly List<(string From, string To)> _renamedWhileBehind = [];
+
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
 
@@ -78,6 +82,7 @@ public sealed partial class SimWorldSvSerializer
                     return false;
 
                 IsBehind = false;
+                _renamedWhileBehind.Clear();
             }
 
             _logger.Info("{0} is saved whole again", FilePath);
@@ -128,7 +133,7 @@ public sealed partial class SimWorldSvSerializer
     /// <summary>Where every failed action of the file ends: in a hook of the library, or in the commit.</summary>
     private void OnFailed(SerializeContext? ctx, Exception failure, bool inCommit)
     {
-        SaveErrorOccurred?.Invoke(ctx, failure);
+        RaiseSaveError(ctx, failure);
         if (!Settle(ctx, failure, inCommit) || !Engine.IsMainThread)
             return;
 
@@ -137,6 +142,28 @@ public sealed partial class SimWorldSvSerializer
             failed.Sequel = CatchUpAfterFailure;
         else
             CatchUp();
+    }
+
+    /// <summary>
+    /// Tells each handler of the failure. A handler that fails itself is logged, and keeps neither the others nor the file
+    /// from dealing with it: the store that failed a write refuses even a read until it is opened again.
+    /// </summary>
+    private void RaiseSaveError(SerializeContext? ctx, Exception failure)
+    {
+        if (SaveErrorOccurred is not { } handlers)
+            return;
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<SerializeContext?, Exception>)handler)(ctx, failure);
+            }
+            catch (Exception handlerFailure)
+            {
+                EngineLog.Exception(handlerFailure, $"{FilePath}: a handler of a failed save failed itself.");
+            }
+        }
     }
 
     /// <summary>Deals with a failure at once, and says whether the file is to be saved whole again.</summary>
@@ -157,6 +184,9 @@ public sealed partial class SimWorldSvSerializer
             EngineLog.Exception(failure);
             return false;
         }
+
+        if (ctx is SWSerializeContext { Renames: { } renames })
+            _renamedWhileBehind.AddRange(renames);
 
         Abandon(ctx);
         if (!IsBehind)
@@ -235,6 +265,12 @@ public sealed partial class SimWorldSvSerializer
     {
         _walked!.Clear();
         _unwritten!.Clear();
+        lock (_gate)
+        {
+            if (TransactionOf(ctx) is { } renaming)
+                MoveRenamed(root.SvId!, renaming);
+        }
+
         root.SetDirty(true, recursively: true);
         DoSaveObject(root, root.GetType(), ctx);
         using var hold = _gate.EnterScope();
@@ -244,6 +280,9 @@ public sealed partial class SimWorldSvSerializer
         // What the child removed or renamed while the file was behind.
         foreach (var (path, kind) in EntriesOf(root.SvId!))
         {
+            if (IsShared && !IsOfRoot(root.SvId!, path, kind))
+                continue;
+
             if (kind == SaveFSType.File)
             {
                 DeleteUnwalked(path, transaction);
@@ -252,7 +291,76 @@ public sealed partial class SimWorldSvSerializer
 
             foreach (var file in OpenStore.GetFiles(path, OutPathKind.Absolute, topDirectoryOnly: false))
                 DeleteUnwalked(file.Span.TrimStart('/').ToString(), transaction);
+
+            foreach (var directory in OpenStore.GetDirectories(path, OutPathKind.Absolute, topDirectoryOnly: false))
+                DeleteDeserted(directory.Span.TrimStart('/').ToString(), path, transaction);
         }
+    }
+
+    /// <summary>
+    /// Moves what the file holds for the root's records that were renamed while it was behind, as each rename would have, so
+    /// that a record held back finds it under its new name. A name that something took meanwhile keeps what lies there.
+    /// </summary>
+    private void MoveRenamed(string root, Transaction transaction)
+    {
+        List<string> rootOnly = [root];
+        foreach (var (from, to) in _renamedWhileBehind)
+        {
+            if (IsInAny(from, rootOnly) && OpenStore.Exists(from, SaveFSType.File) && !OpenStore.Exists(to, SaveFSType.File))
+                Move(from, to, transaction);
+        }
+    }
+
+    /// <summary>
+    /// Whether an entry whose path begins with the root's id is the root's own, in a file where other roots lie too: "toys.old"
+    /// and "toys/old" may each be a root that is not in memory. A root is a file of the top directory, and no collection of a
+    /// root lies in a directory of the root's own name. What lies under a file of the top directory that the walk did not come
+    /// by is left alone: another root's, or a member that the child set to nothing meanwhile.
+    /// </summary>
+    private bool IsOfRoot(string root, string path, SaveFSType kind)
+    {
+        if (path.Length == root.Length)
+            return kind == SaveFSType.File;
+
+        var slash = path.IndexOf('/', root.Length);
+        var segment = slash < 0 ? path : path[..slash];
+        var end = root.Length;
+        do
+        {
+            end = segment.IndexOf(PathBuilder.propertySaperator, end + 1);
+            var owner = end < 0 ? segment : segment[..end];
+            if (!_walked!.Contains(owner) && OpenStore.Exists(owner, SaveFSType.File))
+                return false;
+        }
+        while (end >= 0);
+
+        return true;
+    }
+
+    /// <summary>
+    /// Deletes a directory below a member of the root whose node the walk did not come by, as the delete of the node would
+    /// have: a collection of a record that the child removed while the file was behind. One inside another that goes is
+    /// deleted with it.
+    /// </summary>
+    private void DeleteDeserted(string directory, string member, Transaction transaction)
+    {
+        var parent = directory[..Math.Max(directory.LastIndexOf('/'), 0)];
+        if (IsDeserted(directory) && (parent == member || !IsDeserted(parent)))
+            OpenStore.Delete(directory, SaveFSType.Directory, transaction);
+    }
+
+    /// <summary>
+    /// Whether a directory holds a collection of a node that the walk did not come by and whose save did not fail. Its node
+    /// is its path without the last member name, as "dir/7.Children" is of the node "dir/7".
+    /// </summary>
+    private bool IsDeserted(string directory)
+    {
+        var member = directory.LastIndexOf(PathBuilder.propertySaperator);
+        if (member <= directory.LastIndexOf('/') + 1)
+            return false;
+
+        var node = directory[..member];
+        return !_walked!.Contains(node) && !IsInAny(node, _unwritten!);
     }
 
     private void DeleteUnwalked(string path, Transaction transaction)
@@ -366,17 +474,27 @@ public sealed partial class SimWorldSvSerializer
             return;
         }
 
+        OpenAsItIs();
+    }
+
+    /// <summary>Opens the save itself, damaged or not, when nothing better is left.</summary>
+    private void OpenAsItIs()
+    {
         try
         {
             Open();
         }
         catch (Exception)
         {
-            // Nothing better is left: the next try opens it again.
+            // The next try opens it again.
         }
     }
 
-    /// <summary>Opens a new, empty file beside the save, in place of one that a failed try may have left.</summary>
+    /// <summary>
+    /// Opens a new, empty file beside the save, in place of one that a failed try may have left. Where something that this
+    /// file cannot remove holds that place, the save itself is opened again, to be saved whole as it is once the renewals are
+    /// used up.
+    /// </summary>
     private Exception? TryOpenFresh()
     {
         try
@@ -385,6 +503,12 @@ public sealed partial class SimWorldSvSerializer
             File.Delete(path);
             FileStore = new(GetFileStream(path), BLOCK_SIZE, AttributeSize);
             return null;
+        }
+        catch (UnauthorizedAccessException failure)
+        {
+            _fresh = false;
+            OpenAsItIs();
+            return failure;
         }
         catch (Exception failure)
         {
@@ -426,9 +550,9 @@ public sealed partial class SimWorldSvSerializer
         {
             File.Delete(FilePath + FreshSuffix);
         }
-        catch (IOException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            // The next renewal deletes it.
+            // It is never read, and the next renewal deletes it or does without it.
         }
     }
 }

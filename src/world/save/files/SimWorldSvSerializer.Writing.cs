@@ -79,6 +79,9 @@ public sealed partial class SimWorldSvSerializer
     {
         using var hold = _gate.EnterScope();
         var directory = ctx.Path.IsEmpty ? "" : $"{ctx.Path}/";
+        if (oldId.Length > 0 && IsBehind && !IsCatchingUpHere)
+            _renamedWhileBehind.Add((directory + oldId, directory + data.SvId!));
+
         if (oldId.Length == 0 || TransactionOf(ctx) is not { } transaction
             || !OpenStore.Exists(directory + oldId, SaveFSType.File))
         {
@@ -88,11 +91,16 @@ public sealed partial class SimWorldSvSerializer
         if (OpenStore.Exists(directory + data.SvId, SaveFSType.File))
             throw new InvalidOperationException($"file already exists: {data.SvId}");
 
-        foreach (var (path, _) in EntriesOf(directory + oldId))
-        {
-            var target = directory + data.SvId + path[(directory.Length + oldId.Length)..];
-            OpenStore.Move(path, target, overwrite: false, transaction: transaction, throws: true);
-        }
+        Move(directory + oldId, directory + data.SvId, transaction);
+        if (ctx is SWSerializeContext action)
+            (action.Renames ??= []).Add((directory + oldId, directory + data.SvId!));
+    }
+
+    /// <summary>Moves what is stored for a node and its members to another name.</summary>
+    private void Move(string node, string renamed, Transaction transaction)
+    {
+        foreach (var (path, _) in EntriesOf(node))
+            OpenStore.Move(path, renamed + path[node.Length..], overwrite: false, transaction: transaction, throws: true);
     }
 
     protected override void DoDelete(SerializeContext ctx)

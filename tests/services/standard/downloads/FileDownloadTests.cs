@@ -153,6 +153,46 @@ public sealed class FileDownloadTests : DownloadFixture
         }
     }
 
+    /// <summary>A leftover that something made longer than the size offered gives way to the offered file.</summary>
+    [Theory]
+    [InlineData(Stack.WebRequest)]
+    [InlineData(Stack.Client)]
+    public void A_leftover_longer_than_the_offered_size_gives_way_to_the_offered_file(Stack stack)
+    {
+        Server.Inject(new Fault { CutAfter = 400, Times = 1 });
+        Assert.Equal(ErrorType.NetworkError, ErrorOf(Download(stack, Offered(Content))));
+        using (var file = File.OpenWrite(Destination))
+        {
+            file.Seek(0, SeekOrigin.End);
+            file.Write(new byte[1100]);
+        }
+
+        AssertDownloaded(Download(stack, Offered(Content)));
+    }
+
+    /// <summary>
+    /// A body that runs past the size offered, or past a part's range, is not the file: what it wrote is no start for the
+    /// next attempt, which fetches the file whole and succeeds.
+    /// </summary>
+    [Theory]
+    [InlineData(Stack.WebRequest, 1)]
+    [InlineData(Stack.WebRequest, 3)]
+    [InlineData(Stack.Client, 1)]
+    [InlineData(Stack.Client, 3)]
+    public void The_attempt_after_a_body_that_ran_past_the_offered_size_fetches_the_file_whole(Stack stack, int parts)
+    {
+        var content = RandomBytes(300_000);
+        Server.Publish("a.zip", content);
+        Server.Inject(new Fault { Method = "GET", ExtraBytes = 50_000, WrongBytes = true, Times = parts });
+
+        Assert.Equal(ErrorType.OptionNotSupported, ErrorOf(Download(stack, Offered(content, parts))));
+        Server.Heal();
+        AssertDownloaded(Download(stack, Offered(content, parts)), content);
+    }
+
+    private static ComplexDownloadOptions Offered(byte[] content, int parts = 1) =>
+        new("MD5", Convert.ToHexString(MD5.HashData(content)), true, parts) { Size = content.Length };
+
     /// <summary>Every part's answer runs on past the range that it asked for; a part's bytes never land in another.</summary>
     [Theory]
     [InlineData(Stack.WebRequest)]

@@ -7,6 +7,12 @@ internal abstract class DownloadStream : Stream
 
     public IChecksumVerifier? ChecksumVerifier { get; private set; }
 
+    /// <summary>
+    /// Whether a write that ran past the file's size, or past a part's range, was refused. The body that sent it is not the
+    /// file offered, so nothing that it wrote is a start for a later attempt.
+    /// </summary>
+    public bool Overran { get; protected set; }
+
     /// <summary>The share of the file that is on disk.</summary>
     public abstract float Progress { get; }
 

@@ -102,7 +102,10 @@ internal sealed partial class MultiFileStream : DownloadStream
     public void Write(ByteRange range, long position, ReadOnlySpan<byte> bytes)
     {
         if (position + bytes.Length > range.Last + 1)
+        {
+            Overran = true;
             throw new DL.DownloadErrorException(DL.ErrorType.OptionNotSupported, DownloadMessages.LongerThanExpected);
+        }
 
         Write(position, bytes);
     }

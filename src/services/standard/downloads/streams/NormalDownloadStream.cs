@@ -83,7 +83,10 @@ internal sealed class NormalDownloadStream : DownloadStream
         {
             ObjectDisposedException.ThrowIf(_behind is null, this);
             if (Head.Size >= 0 && _handedOver + buffer.Length > Head.Size)
+            {
+                Overran = true;
                 throw new DL.DownloadErrorException(DL.ErrorType.OptionNotSupported, DownloadMessages.LongerThanExpected);
+            }
 
             _behind.Write(buffer);
             _handedOver += buffer.Length;

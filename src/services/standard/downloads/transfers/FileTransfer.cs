@@ -46,6 +46,11 @@ internal abstract class FileTransfer(string url, string destPath, ComplexDownloa
         catch (DownloadErrorException failure)
         {
             Exception ??= failure;
+
+            // What a body that is not the file wrote would be resumed, and fail the next attempt on its checksum.
+            if (_stream is { Overran: true })
+                DeletePartialData();
+
             Stop();
         }
     }
@@ -106,12 +111,7 @@ internal abstract class FileTransfer(string url, string destPath, ComplexDownloa
     /// <summary>Deletes the partial data, and gives the error that says so.</summary>
     protected DownloadErrorException Discard(ErrorType errorType)
     {
-        var wroteDestination = _stream is NormalDownloadStream;
-        CloseStream();
-        if (wroteDestination)
-            DeleteDestination();
-
-        MultiFileStream.Delete(destPath);
+        DeletePartialData();
         return new DownloadErrorException(errorType, DownloadMessages.Incomplete);
     }
 
@@ -149,6 +149,17 @@ internal abstract class FileTransfer(string url, string destPath, ComplexDownloa
             var errorType = failure is IOException ? ErrorType.StorageIOError : ErrorType.InternalError;
             throw new DownloadErrorException(errorType, failure.Message, failure);
         }
+    }
+
+    /// <summary>Closes the stream, and deletes what it and earlier attempts left on disk.</summary>
+    private void DeletePartialData()
+    {
+        var wroteDestination = _stream is NormalDownloadStream;
+        CloseStream();
+        if (wroteDestination)
+            DeleteDestination();
+
+        MultiFileStream.Delete(destPath);
     }
 
     private void CloseStream()
