@@ -7,7 +7,8 @@ namespace Orvu.EndToEnd.Tests;
 /// The stories' ways out, in English and in Chinese, at 16:9 and at 4:3, driven as a child taps: the Colour Story shows its
 /// back button from the start of every clip that is not idle, and ends on an ending that stays until a tap plays the story
 /// again or leads home; the Mask Story's learning gate has a back button that leads home, its Learn button stays blue under its
-/// word and says to watch again once the lesson is learnt, and it ends on its medal under an ending that leads home.
+/// word and says to watch again once the lesson is learnt, its clip into the garden shows the back button, and it ends on its
+/// medal under an ending that leads home.
 /// </summary>
 public sealed partial class StoryTourTests
 {
@@ -85,13 +86,14 @@ public sealed partial class StoryTourTests
         var story = new ScenePlaces("maskstory", "story", width, height);
         // The gates' own back button stands where the story's stands while a clip plays.
         var (gateBack, learn) = (story["Back"], story["Learn"]);
+        var back = RightOf(gateBack, width, height);
         var tile = Tile(MaskStoryTile, width, height);
         var arrivals = player.Count(HomeArrival);
         Open(player, tile, "maskstory");
 
         // After the first clip the learning gate stands over the story, its clock turning, with a back button of its own that
         // leads home at once.
-        WaitForTheGate(player, RightOf(gateBack, width, height), width, height);
+        WaitForTheGate(player, back, width, height);
         Keep(player, $"maskstory-gate-{language}-4x3", width, playsOn: true);
         player.Tap(gateBack.X, gateBack.Y);
         player.WaitForLog(HomeArrival, arrivals + 1);
@@ -109,6 +111,10 @@ public sealed partial class StoryTourTests
         var (paint, garden) = (new ScenePlaces("maskstory", "paint", width, height), new ScenePlaces("maskstory", "garden", width, height));
         TapUntil(player, paint["done"], Shows + "m3.mp4");
         TapUntil(player, story["star"], Shows + "m4.mp4");
+
+        // The clip that bubbles into the garden, which had to be prepared when the clip before ended, shows the back button
+        // while it plays, as every clip does.
+        SeenWhileShowing(player, "m5.mp4", 1, "the back button", picture => picture.Shows(back.X, back.Y, BackBlue));
         TapUntil(player, garden["flower"], Shows + "m6.mp4");
 
         // Past the practice gate the lesson is learnt, and the Learn button's caption says to watch again.

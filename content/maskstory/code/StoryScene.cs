@@ -6,8 +6,8 @@ namespace MaskStorySample;
 
 /// <summary>
 /// The story's scene: it names the script types of its two interactives, and lets the star of the little interactive show
-/// while its clip loops and complete it when tapped; it gives each lesson gate its way back, and tells the release log which
-/// clip shows.
+/// while its clip loops and complete it when tapped; it gives each lesson gate its way back and the back key the meaning of
+/// the story's back button, and tells the release log which clip shows.
 /// </summary>
 [SceneEntrance("story")]
 public sealed class StoryScene : SScene
@@ -37,6 +37,7 @@ public sealed class StoryScene : SScene
         foreach (var gate in Gates)
             ui.Transform.Find(gate + "/Gate back")!.Node.GetComponent<Button>()!.Clicked.AddListener(ui.ExitGame);
 
+        new SceneNode("Back key").AddComponent<StoryBackKey>();
         new SceneNode("Clip teller").AddComponent<ClipTeller>().Shown = Shown;
     }
 

@@ -261,7 +261,10 @@ public sealed class MaskUIStoryManager : SceneSingleton<MaskUIStoryManager>
             lessons.EnterPactiveSlide();
     }
 
-    /// <summary>The share of the story played so far, each frame; the buttons go in the last moments of a clip.</summary>
+    /// <summary>
+    /// The share of the story played so far, each frame; the buttons go in the last moments of a clip, which a clip still being
+    /// prepared, of no length yet, has not reached.
+    /// </summary>
     public void UpdateVideoLenth()
     {
         var videos = MaskVideoManager.Ins;
@@ -275,7 +278,7 @@ public sealed class MaskUIStoryManager : SceneSingleton<MaskUIStoryManager>
         if (current.VideoPlayer.IfAlive() is { } player)
         {
             sum += (float)player.Time;
-            if (player.Length - ButtonsLead < player.Time && !MaskStoryManager.Ins.Ininteraction)
+            if (player.IsPrepared && player.Length - ButtonsLead < player.Time && !MaskStoryManager.Ins.Ininteraction)
                 HideAllButton();
         }
 
