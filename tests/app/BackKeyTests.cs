@@ -92,14 +92,7 @@ public class BackKeyTests
         // Locked, the room's way back keeps the key from leading past it, as it keeps a tap.
         Assert.Equal(["dialog", "room", "default"], pressed);
 
-        Button Back(string name)
-        {
-            var button = new SceneNode(name).AddComponent<Button>();
-            button.Transform.SetParent(layer.Transform);
-            button.Node.AddComponent<OnScreenBack>();
-            button.Clicked.AddListener(() => pressed.Add(name));
-            return button;
-        }
+        Button Back(string name) => WayBack(name, layer, pressed);
     }
 
     /// <summary>
@@ -131,14 +124,7 @@ public class BackKeyTests
 
         Assert.Equal(["gate", "dialog", "room"], pressed);
 
-        Button Back(string name, SceneNode layer)
-        {
-            var button = new SceneNode(name).AddComponent<Button>();
-            button.Transform.SetParent(layer.Transform);
-            button.Node.AddComponent<OnScreenBack>();
-            button.Clicked.AddListener(() => pressed.Add(name));
-            return button;
-        }
+        Button Back(string name, SceneNode layer) => WayBack(name, layer, pressed);
     }
 
     /// <summary>
@@ -164,14 +150,7 @@ public class BackKeyTests
 
         Assert.Equal(["dialog", "room"], pressed);
 
-        Button Back(string name, SceneNode layer)
-        {
-            var button = new SceneNode(name).AddComponent<Button>();
-            button.Transform.SetParent(layer.Transform);
-            button.Node.AddComponent<OnScreenBack>();
-            button.Clicked.AddListener(() => pressed.Add(name));
-            return button;
-        }
+        Button Back(string name, SceneNode layer) => WayBack(name, layer, pressed);
     }
 
     /// <summary>A sub-app's room that registers a handler and a default action and leaves both when it goes.</summary>
@@ -210,6 +189,16 @@ public class BackKeyTests
             });
             EscapeHandler.SetDefaultHandler(() => pressed.Add("room's default"));
         }
+    }
+
+    /// <summary>A button on that layer that is a way back on screen, and notes its name when it is pressed.</summary>
+    private static Button WayBack(string name, SceneNode layer, List<string> pressed)
+    {
+        var button = new SceneNode(name).AddComponent<Button>();
+        button.Transform.SetParent(layer.Transform);
+        button.Node.AddComponent<OnScreenBack>();
+        button.Clicked.AddListener(() => pressed.Add(name));
+        return button;
     }
 
     private static void Press(AppRig app, double thenWait = 1)

@@ -83,14 +83,7 @@ public sealed class DataBagTests : SaveFixture
         using (var immediate = Bags.GetDataBag("toys", createIfNotExists: false))
         {
             Host.Run(queued).Dispose();
-            var bear = immediate.Value!.RootEntityData!;
-            bear.SetPauseStateGetter(this);
-            disk.IsFull = true;
-            bear.CurrentState = "Awake";
-            Host.Advance(5.1f);
-
-            disk.IsFull = false;
-            Host.Advance(5.1f);
+            WakeThroughAFullDisk(disk, immediate.Value!.RootEntityData!);
         }
 
         RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
@@ -118,14 +111,7 @@ public sealed class DataBagTests : SaveFixture
         using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
         {
             var bear = handle.Value!.RootEntityData!;
-            bear.SetPauseStateGetter(this);
-            disk.IsFull = true;
-            bear.CurrentState = "Awake";
-            bear.Children!.Remove(2);
-            Host.Advance(5.1f);
-
-            disk.IsFull = false;
-            Host.Advance(5.1f);
+            WakeThroughAFullDisk(disk, bear, () => bear.Children!.Remove(2));
         }
 
         RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
@@ -145,14 +131,7 @@ public sealed class DataBagTests : SaveFixture
         Restart();
         using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
         {
-            var bear = handle.Value!.RootEntityData!;
-            bear.SetPauseStateGetter(this);
-            disk.IsFull = true;
-            bear.CurrentState = "Awake";
-            Host.Advance(5.1f);
-
-            disk.IsFull = false;
-            Host.Advance(5.1f);
+            WakeThroughAFullDisk(disk, handle.Value!.RootEntityData!);
         }
 
         RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
@@ -223,15 +202,7 @@ public sealed class DataBagTests : SaveFixture
         var entities = Load().Data!.CommonEntities!;
         using (var handle = Bags.GetDataBag("toys", createIfNotExists: false))
         {
-            var bear = handle.Value!.RootEntityData!;
-            bear.SetPauseStateGetter(this);
-            disk.IsFull = true;
-            bear.CurrentState = "Awake";
-            entities[1] = Entity(1);
-            Host.Advance(5.1f);
-
-            disk.IsFull = false;
-            Host.Advance(5.1f);
+            WakeThroughAFullDisk(disk, handle.Value!.RootEntityData!, () => entities[1] = Entity(1));
         }
 
         Assert.Equal(2, Host.Failures.Count(line => line.Message.Contains("was not saved")));
@@ -250,6 +221,19 @@ public sealed class DataBagTests : SaveFixture
     {
         using var handle = Bags.GetDataBag(id, createIfNotExists: false);
         return new(handle.Value);
+    }
+
+    /// <summary>Wakes the bear, and does what else is given, while the disk is full; then frees the disk for the next save.</summary>
+    private void WakeThroughAFullDisk(FillingDisk disk, EntityData bear, Action? meanwhile = null)
+    {
+        bear.SetPauseStateGetter(this);
+        disk.IsFull = true;
+        bear.CurrentState = "Awake";
+        meanwhile?.Invoke();
+        Host.Advance(5.1f);
+
+        disk.IsFull = false;
+        Host.Advance(5.1f);
     }
 
     private static DataBagData? Peek(string id)
