@@ -60,20 +60,26 @@ void SendThroughQueue()
     Expect(queuedPeer);
 }
 
-// The peer of the manager's shape: the caller's thread only queues, and a thread of the sender's own writes. The manager
-// hands its writes to such a thread, which a busy machine now and then leaves waiting for a core, so the figures against it
-// and against the peers that write on the caller's thread take the median of more rounds.
+// The peer of the manager's shape: the caller's thread only queues, and a thread of the sender's own writes. They split the
+// work differently: the manager's caller writes each frame into the queue, where the loop sends it from, while the peer's
+// caller queues a reference and its thread writes the frames. On this machine a run meets one of two states, each lasting
+// seconds and often the whole run: in one the manager's caller queues a round in about 130 us, in the other in about 430 us,
+// while the peer's caller, and a loop writing the same frames into an array on the same thread, take as long in both. The
+// manager's loop does the same in both: it sleeps once, takes four times and writes three times a round, and no write waits
+// for room. More rounds do not narrow the spread: a run reads about 0.8 in the first state and 1.3 to 1.7 in the second.
 Figure.Ratio(
     "socket-send-vs-queue",
     SendThroughManager,
     SendThroughQueue,
     rounds: 61,
 
-    // A sound build read 0.76 to 1.31 in twelve runs on this machine at loads of 20 to 100.
+    // A sound build read 0.76 to 1.31 in twelve runs on this machine at loads of 20 to 100, and 0.97 to 1.72 in seven at loads
+    // of 2 to 17.
     limit: Limit.AtMost(
         1.4,
-        because: "Both sides hand each message to a thread of their own, and that thread's wake-ups and its waits for a core "
-            + "on a busy machine swing either side's rounds; the guard sits above the spread of a sound build's readings.",
+        because: "The manager's caller writes each frame into the queue itself, and on this machine its cost a message "
+            + "swings threefold between states that last seconds, while the peer's caller and the manager's loop do not; "
+            + "a run that meets the slow state reads 1.3 to 1.7, above this guard, which may be no looser.",
         goal: 1.0));
 
 // The peers that write on the caller's thread show the price of the hand-off to another thread, which the manager pays so that
