@@ -213,6 +213,44 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Equal("stored", data.CommonEntities![1].EntityData!.GetSection<RefusingSection>()!.Text);
     }
 
+    /// <param name="passing">The writes of the first try into the new file that go through before one fails; -1 for none.</param>
+    /// <param name="names">The record's names while the file is behind, in their order; the last is the one it keeps.</param>
+    [Theory]
+    [InlineData(-1, "9")]
+    [InlineData(-1, "9", "C")]
+    [InlineData(-1, "9", "1")]
+    [InlineData(3, "9")]
+    [InlineData(12, "9", "C")]
+    public void A_record_renamed_while_behind_that_cannot_be_written_into_a_file_made_anew_keeps_what_the_old_file_held_for_it(
+        int passing, params string[] names)
+    {
+        var entities = Load().Data!.CommonEntities!;
+        var record = entities[1] = Entity(1, Entity(3));
+        var refusing = record.EntityData!.GetOrCreateSection<RefusingSection>();
+        refusing.Text = "stored";
+
+        _disk.IsFull = true;
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+        foreach (var name in names)
+            record.SvId = name;
+
+        refusing.Refuses = true;
+        Host.Advance(Retry);
+        (_disk.IsFull, var refused) = (false, _disk.Refused);
+        _disk.FailOneWrite(passing);
+        Host.Advance(2 * Retry);
+        Assert.Equal(refused + (passing < 0 ? 0 : 1), _disk.Refused);
+
+        var id = Convert.ToUInt32(names[^1], 16);
+        var data = AfterKill(data => data);
+        Assert.Equal(string.Join(',', new[] { $"{id}(3)", "2" }.OrderBy(part => uint.Parse(part.Split('(')[0]))),
+            Describe(data.CommonEntities));
+        Assert.Equal("stored", data.CommonEntities![id].EntityData!.GetSection<RefusingSection>()?.Text);
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+    }
+
     [Fact]
     public void A_record_too_large_for_its_file_holds_up_no_save_whole_again()
     {

@@ -377,20 +377,39 @@ public sealed partial class SimWorldSvSerializer
     {
         foreach (var node in nodes)
         {
-            if (path.StartsWith(node, StringComparison.Ordinal)
-                && path.AsSpan(node.Length) is [] or [PathBuilder.propertySaperator or '/', ..])
-            {
+            if (IsIn(path, node))
                 return true;
-            }
         }
 
         return false;
     }
 
+    /// <summary>Whether the path is the node or lies below it: in its members, or in its items.</summary>
+    private static bool IsIn(string path, string node) =>
+        path.StartsWith(node, StringComparison.Ordinal)
+        && path.AsSpan(node.Length) is [] or [PathBuilder.propertySaperator or '/', ..];
+
+    /// <summary>
+    /// Where a path that the save holds lies after the renames made while the file was behind, in their order; null when
+    /// what lies there went before a rename took its name, since a record takes only a name that no other has.
+    /// </summary>
+    private string? AfterRenames(string path)
+    {
+        foreach (var (from, to) in _renamedWhileBehind)
+        {
+            if (IsIn(path, from))
+                path = to + path[from.Length..];
+            else if (IsIn(path, to))
+                return null;
+        }
+
+        return path;
+    }
+
     /// <summary>
     /// Copies into the new file what the save holds for the records that could not be written, as a whole save again into
-    /// the save itself would have left it. A save that cannot be read has nothing to give; a new file that fails the copy is
-    /// filled again at the next try.
+    /// the save itself would have left it: under the names that they have now. A save that cannot be read has nothing to
+    /// give; a new file that fails the copy is filled again at the next try.
     /// </summary>
     private bool TryCarryOver(List<string> nodes)
     {
@@ -409,8 +428,11 @@ public sealed partial class SimWorldSvSerializer
             foreach (var file in save.GetFiles(RootDirectory, OutPathKind.Absolute, topDirectoryOnly: false))
             {
                 var path = file.Span.TrimStart('/').ToString();
-                if (IsInAny(path, nodes) && !FileStore!.Exists(path, SaveFSType.File))
-                    carried.Add((path, save.ReadFileAttributes(path).ToArray(), save.ReadAllBytes(path)));
+                if (AfterRenames(path) is { } renamed && IsInAny(renamed, nodes)
+                    && !FileStore!.Exists(renamed, SaveFSType.File))
+                {
+                    carried.Add((renamed, save.ReadFileAttributes(path).ToArray(), save.ReadAllBytes(path)));
+                }
             }
         }
         catch (Exception failure)
