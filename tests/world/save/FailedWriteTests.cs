@@ -251,6 +251,71 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
 
+    /// <param name="passing">
+    /// The writes of the first save whole again, in place, that go through before one fails. Its commit is lost, or goes
+    /// through at the next opening, which finishes its journal; either way the file is made anew after it.
+    /// </param>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_record_renamed_while_behind_keeps_what_the_file_held_for_it_through_a_failed_save_whole_and_a_file_made_anew(
+        int passing)
+    {
+        var store = Load();
+        var entities = store.Data!.CommonEntities!;
+        var record = entities[1] = Entity(1, Entity(3));
+        var refusing = record.EntityData!.GetOrCreateSection<RefusingSection>();
+        refusing.Text = "stored";
+        var damaging = (entities[2] = Entity(2)).EntityData!.GetOrCreateSection<DamagingSection>();
+
+        _disk.IsFull = true;
+        record.SvId = "9";
+        refusing.Refuses = true;
+        Host.Advance(Retry);
+        (_disk.IsFull, var refused) = (false, _disk.Refused);
+        _disk.FailOneWrite(passing);
+        Host.Advance(Retry);
+        Assert.Equal((refused + 1, true), (_disk.Refused, store.SWSerializer.IsBehind));
+
+        damaging.Damages = true;
+        Host.Advance(2 * Retry);
+
+        var data = AfterKill(data => data);
+        Assert.Equal("2,9(3)", Describe(data.CommonEntities));
+        Assert.Equal("stored", data.CommonEntities![9].EntityData!.GetSection<RefusingSection>()?.Text);
+    }
+
+    [Fact]
+    public void A_record_renamed_onto_the_name_of_one_removed_while_behind_keeps_its_own_in_a_file_made_anew()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[2] = Entity(2);
+        entities[2].EntityData!.GetOrCreateSection<RefusingSection>().Text = "removed";
+        var record = entities[1] = Entity(1);
+        var refusing = record.EntityData!.GetOrCreateSection<RefusingSection>();
+        refusing.Text = "own";
+
+        _disk.IsFull = true;
+        var damaging = entities[3] = Entity(3);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities.Remove(2);
+        record.SvId = "2";
+        refusing.Refuses = true;
+        Host.Advance(Retry);
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        var data = AfterKill(data => data);
+        Assert.Equal("2,3", Describe(data.CommonEntities));
+        Assert.Equal("own", data.CommonEntities![2].EntityData!.GetSection<RefusingSection>()?.Text);
+    }
+
     [Fact]
     public void A_record_too_large_for_its_file_holds_up_no_save_whole_again()
     {
@@ -436,6 +501,22 @@ public sealed class FailedWriteTests : SaveFixture
         var store = Load();
         Assert.Equal(SimWorldSvSerializer.BackupState.None, store.SWSerializer.Rung);
         return read(store.Data!);
+    }
+
+    /// <summary>A section whose next save, once it is told to, finds the file damaged.</summary>
+    [UnionMember<IEntityDataSection>(903)]
+    public sealed class DamagingSection : SavableRecord<DamagingSection>, IEntityDataSection
+    {
+        public bool Damages { get; set; }
+
+        public override void BeforeSerialize(Serializer serializer)
+        {
+            if (Damages)
+            {
+                Damages = false;
+                throw new SaveFSException(ExceptionType.InconsistantDataValue);
+            }
+        }
     }
 
     /// <summary>A section that is written until it is told to refuse, as one whose code has gone refuses.</summary>
