@@ -11,6 +11,12 @@ public sealed class FailedWriteTests : SaveFixture
 
     private readonly FillingDisk _disk = new();
 
+    /// <summary>Each failure point of the first save whole again after a full disk, with and without a file made anew after it.</summary>
+    public static TheoryData<int, bool> FailedSavesWhole => new(
+        from passing in Enumerable.Range(0, 8)
+        from madeAnew in new[] { false, true }
+        select (passing, madeAnew));
+
     [Fact]
     public void A_full_disk_that_frees_keeps_all_that_the_child_did_meanwhile()
     {
@@ -253,19 +259,13 @@ public sealed class FailedWriteTests : SaveFixture
 
     /// <param name="passing">
     /// The writes of the first save whole again, in place, that go through before one fails. Its commit is lost, or goes
-    /// through at the next opening, which finishes its journal; either way the file is made anew after it.
+    /// through at the next opening, which finishes its journal.
     /// </param>
+    /// <param name="madeAnew">Whether the next try finds the file damaged and makes it anew, or saves it whole in place.</param>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    public void A_record_renamed_while_behind_keeps_what_the_file_held_for_it_through_a_failed_save_whole_and_a_file_made_anew(
-        int passing)
+    [MemberData(nameof(FailedSavesWhole))]
+    public void A_record_renamed_while_behind_keeps_what_the_file_held_for_it_through_a_save_whole_that_failed(
+        int passing, bool madeAnew)
     {
         var store = Load();
         var entities = store.Data!.CommonEntities!;
@@ -283,7 +283,7 @@ public sealed class FailedWriteTests : SaveFixture
         Host.Advance(Retry);
         Assert.Equal((refused + 1, true), (_disk.Refused, store.SWSerializer.IsBehind));
 
-        damaging.Damages = true;
+        damaging.Damages = madeAnew;
         Host.Advance(2 * Retry);
 
         var data = AfterKill(data => data);
@@ -291,8 +291,11 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Equal("stored", data.CommonEntities![9].EntityData!.GetSection<RefusingSection>()?.Text);
     }
 
-    [Fact]
-    public void A_record_renamed_onto_the_name_of_one_removed_while_behind_keeps_its_own_in_a_file_made_anew()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_record_renamed_onto_the_name_of_one_removed_while_behind_keeps_its_own_and_none_of_the_removed_ones(
+        bool madeAnew)
     {
         var entities = Load().Data!.CommonEntities!;
         entities[2] = Entity(2);
@@ -302,8 +305,9 @@ public sealed class FailedWriteTests : SaveFixture
         refusing.Text = "own";
 
         _disk.IsFull = true;
-        var damaging = entities[3] = Entity(3);
-        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        if (madeAnew)
+            (entities[3] = Entity(3)).EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+
         entities.Remove(2);
         record.SvId = "2";
         refusing.Refuses = true;
@@ -312,7 +316,7 @@ public sealed class FailedWriteTests : SaveFixture
         Host.Advance(Retry);
 
         var data = AfterKill(data => data);
-        Assert.Equal("2,3", Describe(data.CommonEntities));
+        Assert.Equal(madeAnew ? "2,3" : "2", Describe(data.CommonEntities));
         Assert.Equal("own", data.CommonEntities![2].EntityData!.GetSection<RefusingSection>()?.Text);
     }
 

@@ -299,15 +299,20 @@ public sealed partial class SimWorldSvSerializer
 
     /// <summary>
     /// Moves what the file holds for the root's records that were renamed while it was behind, as each rename would have, so
-    /// that a record held back finds it under its new name. A name that something took meanwhile keeps what lies there.
+    /// that a record held back finds it under its new name. What lies under the new name goes, as a record that went before
+    /// the rename took its name. Where nothing lies under the old name, the rename was saved already by a save whole again
+    /// that failed but went through at the next opening, or the record was never in the file: what lies under the new name
+    /// stays.
     /// </summary>
     private void MoveRenamed(string root, Transaction transaction)
     {
-        List<string> rootOnly = [root];
         foreach (var (from, to) in _renamedWhileBehind)
         {
-            if (IsInAny(from, rootOnly) && OpenStore.Exists(from, SaveFSType.File) && !OpenStore.Exists(to, SaveFSType.File))
+            if (IsIn(from, root) && OpenStore.Exists(from, SaveFSType.File))
+            {
+                DeleteEntries(to, transaction);
                 Move(from, to, transaction);
+            }
         }
     }
 
