@@ -320,6 +320,34 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Equal("own", data.CommonEntities![2].EntityData!.GetSection<RefusingSection>()?.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Records_that_swap_names_while_behind_each_keep_their_own(bool madeAnew)
+    {
+        var entities = Load().Data!.CommonEntities!;
+        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
+        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
+            .ToArray();
+        (sections[0].Text, sections[1].Text) = ("first", "second");
+
+        _disk.IsFull = true;
+        if (madeAnew)
+            (entities[3] = Entity(3)).EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+
+        first.SvId = "9";
+        second.SvId = "1";
+        first.SvId = "2";
+        Array.ForEach(sections, section => section.Refuses = true);
+        Host.Advance(Retry);
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        var kept = AfterKill(data => data).CommonEntities!;
+        Assert.Equal(("second", "first"), (kept[1].EntityData!.GetSection<RefusingSection>()?.Text,
+            kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
+    }
+
     [Fact]
     public void A_record_too_large_for_its_file_holds_up_no_save_whole_again()
     {
