@@ -222,13 +222,13 @@ public sealed class FailedWriteTests : SaveFixture
     /// <param name="passing">The writes of the first try into the new file that go through before one fails; -1 for none.</param>
     /// <param name="names">The record's names while the file is behind, in their order; the last is the one it keeps.</param>
     [Theory]
-    [InlineData(-1, "9")]
-    [InlineData(-1, "9", "C")]
-    [InlineData(-1, "9", "1")]
-    [InlineData(3, "9")]
-    [InlineData(12, "9", "C")]
+    [InlineData(-1, "2,9(3)", "9")]
+    [InlineData(-1, "2,12(3)", "9", "C")]
+    [InlineData(-1, "1(3),2", "9", "1")]
+    [InlineData(3, "2,9(3)", "9")]
+    [InlineData(12, "2,12(3)", "9", "C")]
     public void A_record_renamed_while_behind_that_cannot_be_written_into_a_file_made_anew_keeps_what_the_old_file_held_for_it(
-        int passing, params string[] names)
+        int passing, string expected, params string[] names)
     {
         var entities = Load().Data!.CommonEntities!;
         var record = entities[1] = Entity(1, Entity(3));
@@ -251,8 +251,7 @@ public sealed class FailedWriteTests : SaveFixture
 
         var id = Convert.ToUInt32(names[^1], 16);
         var data = AfterKill(data => data);
-        Assert.Equal(string.Join(',', new[] { $"{id}(3)", "2" }.OrderBy(part => uint.Parse(part.Split('(')[0]))),
-            Describe(data.CommonEntities));
+        Assert.Equal(expected, Describe(data.CommonEntities));
         Assert.Equal("stored", data.CommonEntities![id].EntityData!.GetSection<RefusingSection>()?.Text);
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }
