@@ -185,6 +185,49 @@ public sealed class StampTests : Stage
     }
 
     /// <summary>
+    /// A run whose last quads fail to draw, as those that a renderer left behind when even its error could not be told, ends as
+    /// any run does: the lists run after it, the next renter of the pooled list among them, do not run inside it, so a stamp that
+    /// a list keeps open from one run to its next stays open and certain.
+    /// </summary>
+    [Fact]
+    public void A_run_whose_last_quads_fail_to_draw_leaves_no_later_list_running_inside_it()
+    {
+        var broken = Add<Untellable>();
+        Draw(context =>
+        {
+            using var commands = CommandList.Rent("broken");
+            commands.DrawRendererList(context.CreateRendererList(new RendererListDescription(context.Cull(Camera))));
+            context.Execute(commands);
+        });
+
+        // The failed draw of the quad is told, at the end of the run.
+        Assert.Contains(Host.Failures, failure => failure.ToString().Contains("'_Unfed'", StringComparison.Ordinal));
+        Host.ClearLog();
+        broken.Node.Destroy();
+        for (var frame = 2; frame <= 3; frame++)
+        {
+            _stamp.Clear();
+            Draw(context =>
+            {
+                using var commands = CommandList.Rent("well-behaved");
+                commands.SetRenderTarget(_target);
+                commands.ClearTarget(ClearFlags.Color, Color.Red);
+                commands.SetStamp(_stamp, drawToo: true);
+                context.Execute(commands);
+                commands.Clear();
+                commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, WhiteMiddle);
+                commands.SetStamp(null);
+                context.Execute(commands);
+            });
+
+            var picture = _target.ReadBack();
+            picture.ShouldShow(0, 0, Color.Red);
+            picture.ShouldShow(4, 4, Color.White);
+            Assert.False(_stamp.IsUncertain, $"frame {frame}");
+        }
+    }
+
+    /// <summary>
     /// A shadow caster whose draw renders a camera, whose pipeline stamps shadows of its own, hands the render context back to
     /// the stamp it interrupted: the casters after it are stamped, not drawn onto the bound target, and of the two stamps only
     /// the interrupted one can no longer be vouched for.
@@ -267,6 +310,32 @@ public sealed class StampTests : Stage
         {
             Drawing();
             call.DrawMesh(Primitives.Quad, Transform.LocalToWorld);
+        }
+    }
+
+    /// <summary>
+    /// Hands in a quad that cannot be drawn, as its material reads samples that nothing gives, and then fails with an error
+    /// whose message fails too.
+    /// </summary>
+    private sealed class Untellable : Renderer
+    {
+        private static readonly Material Unfed = new(Shader.Parse(
+            "#include \"Blit.glsl\"\n#ztest Always\n#fragment\nuniform sampler2DMS _Unfed;\n"
+            + "void main() { outColor = texelFetch(_Unfed, ivec2(0), 0); }", "unfed.shader"));
+
+        public Untellable() => SharedMaterial = Unfed;
+
+        public override Bounds Bounds => new(Transform.position, Vector3.One);
+
+        protected internal override void Draw(in DrawCall call)
+        {
+            call.DrawQuad(Vector3.Zero, Vector3.Right, Vector3.Up, null, new Rect(0, 0, 1, 1), Color.White);
+            throw new UntellableException();
+        }
+
+        private sealed class UntellableException : Exception
+        {
+            public override string Message => throw new InvalidOperationException("The message is lost.");
         }
     }
 
