@@ -274,6 +274,33 @@ public sealed class StampTests : Stage
         }
     }
 
+    /// <summary>
+    /// Casters whose draws were kept as they were stamped are drawn from what was kept; one whose draw fails there, as its
+    /// material reads samples that nothing gives, which a stamp does not find, is told and leaves the casters after it drawn.
+    /// </summary>
+    [Fact]
+    public void A_kept_draw_that_fails_leaves_the_kept_draws_after_it_drawn()
+    {
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        camera.Transform.position = new Vector3(0, 0, -10);
+        new SceneNode("Sun").AddComponent<Light>().Type = LightType.Directional;
+        new SceneNode("Broken caster").AddComponent<Caster>().SharedMaterial = ShadowUnfed;
+        new SceneNode("Caster").AddComponent<Caster>().SharedMaterial = ShadowWhiteMiddle;
+        var recording = new DrawRecording();
+        Draw(context =>
+        {
+            context.StampShadows(new ShadowDrawingSettings(context.Cull(camera), 0), _stamp, recording);
+            using var commands = CommandList.Rent("target");
+            commands.SetRenderTarget(_target);
+            commands.ClearTarget(ClearFlags.Color, Color.Black);
+            context.Execute(commands);
+            context.DrawRecorded(recording);
+        });
+
+        Assert.Contains("'_Unfed'", TakeFailure());
+        _target.ReadBack().ShouldShow(4, 4, Color.White);
+    }
+
     [Fact]
     public void A_stamp_written_as_its_draws_are_drawn_matches_one_written_in_their_place()
     {
@@ -298,6 +325,13 @@ public sealed class StampTests : Stage
         "#include \"Common.glsl\"\n#tag ShadowCaster\n#cull Off\n#ztest Always\n#vertex\n"
         + "void main() { gl_Position = vec4(inPosition.xy, 0.0, 1.0); }\n#fragment\nvoid main() { outColor = vec4(1.0); }",
         "shadow-white-middle.shader"));
+
+    /// <summary>A shadow caster's pass that reads samples that nothing gives, so that it cannot be drawn.</summary>
+    private static Material ShadowUnfed => field ??= new Material(Shader.Parse(
+        "#include \"Common.glsl\"\n#tag ShadowCaster\n#cull Off\n#ztest Always\n#vertex\n"
+        + "void main() { gl_Position = vec4(inPosition.xy, 0.0, 1.0); }\n#fragment\nuniform sampler2DMS _Unfed;\n"
+        + "void main() { outColor = texelFetch(_Unfed, ivec2(0), 0); }",
+        "shadow-unfed.shader"));
 
     /// <summary>Draws a quad where it stands, and first does what it is told.</summary>
     private sealed class Caster : Renderer
