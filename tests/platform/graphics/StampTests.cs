@@ -301,6 +301,45 @@ public sealed class StampTests : Stage
         _target.ReadBack().ShouldShow(4, 4, Color.White);
     }
 
+    /// <summary>
+    /// A draw that reads a texture the stamp assumed through one input and a picture through another gives other pixels than
+    /// one that reads them the other way round, even where the picture's version is the number of the assumed texture.
+    /// </summary>
+    [Fact]
+    public void Draws_that_read_an_assumed_texture_and_a_picture_the_other_way_round_do_not_match()
+    {
+        var (earlier, assumed) = (new RenderTexture(8, 8), new RenderTexture(8, 8));
+        (assumed.FilterMode, assumed.WrapMode) = (FilterMode.Point, WrapMode.Clamp);
+
+        // Version 1 from its making, as the second texture assumed is numbered.
+        var picture = new Texture2D(2, 2) { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
+        var difference = new Material(Shader.Parse(
+            "#include \"Blit.glsl\"\n#fragment\nuniform sampler2D _First;\nuniform sampler2D _Second;\n"
+            + "void main() { outColor = texture(_First, uv) - texture(_Second, uv); }", "difference.shader"));
+        var (straight, swapped) = (new DrawStamp(), new DrawStamp());
+        Draw(context =>
+        {
+            Texture[][] reads = [[assumed, picture], [picture, assumed]];
+            foreach (var (stamp, read) in new[] { straight, swapped }.Zip(reads))
+            {
+                var properties = new PropertyBlock();
+                properties.SetTexture("_First", read[0]);
+                properties.SetTexture("_Second", read[1]);
+                using var commands = CommandList.Rent("assuming");
+                commands.SetRenderTarget(_target);
+                commands.SetStamp(stamp);
+                commands.Assume(stamp, earlier);
+                commands.Assume(stamp, assumed);
+                commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, difference, properties: properties);
+                commands.SetStamp(null);
+                context.Execute(commands);
+            }
+        });
+
+        Assert.False(straight.IsUncertain || swapped.IsUncertain);
+        Assert.False(straight.Matches(swapped));
+    }
+
     [Fact]
     public void A_stamp_written_as_its_draws_are_drawn_matches_one_written_in_their_place()
     {
