@@ -64,6 +64,46 @@ public class BackKeyTests
         };
     }
 
+    /// <summary>
+    /// A registration answers only for itself: the token of one that was unregistered, cancelled later, leaves an equal handler
+    /// registered since then, from the main thread as from another.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_token_of_a_registration_that_ended_leaves_the_next_one_of_the_same_handler(bool cancelledElsewhere)
+    {
+        using var app = new AppRig().Boot();
+        using var first = new CancellationTokenSource();
+        var asked = 0;
+        EscapeHandler.SetDefaultHandler(() => { });
+        EscapeHandler.RegisterHandler(Handler, first.Token);
+        EscapeHandler.UnRegisterHandler(Handler);
+        EscapeHandler.RegisterHandler(Handler);
+
+        if (cancelledElsewhere)
+        {
+            var elsewhere = new Thread(first.Cancel);
+            elsewhere.Start();
+            elsewhere.Join();
+        }
+        else
+        {
+            first.Cancel();
+        }
+
+        app.Host.Advance(0.1);
+        Press(app);
+
+        Assert.Equal(1, asked);
+
+        bool Handler()
+        {
+            asked++;
+            return true;
+        }
+    }
+
     [Fact]
     public void The_key_presses_the_on_screen_back_that_shows_last_passes_over_one_hidden_or_gone_and_leaves_one_locked_as_it_is()
     {
@@ -178,8 +218,25 @@ public class BackKeyTests
         Assert.Single(app.Native.CallsOf(Toast));
     }
 
+    /// <summary>A sub-app's handler registered until a token of the app's ends, and left behind: its code still goes.</summary>
+    [Fact]
+    public void Unloaded_code_whose_handler_waits_for_a_token_that_outlives_it_is_let_go()
+    {
+        using var app = new AppRig().Boot();
+        using var appLifetime = new CancellationTokenSource();
+        var code = GuestCode.Run(typeof(LeftBehind), (room, context) =>
+        {
+            room.GetMethod(nameof(LeftBehind.RegisterUntil))!.Invoke(null, [appLifetime.Token]);
+            Engine.ReleaseCode(context);
+        });
+
+        Assert.True(GuestCode.IsCollected(code), "The sub-app's code is collected.");
+    }
+
     public static class LeftBehind
     {
+        public static void RegisterUntil(CancellationToken token) => EscapeHandler.RegisterHandler(() => false, token);
+
         public static void Register(List<string> pressed)
         {
             EscapeHandler.RegisterHandler(() =>

@@ -12,6 +12,8 @@ namespace MaskStorySample;
 /// </summary>
 public sealed class StoryBackKey : SceneBehaviour
 {
+    // Bound to this instance, so that the handler of one copy of the key is never equal to another's: the key's handlers are
+    // told apart by equality, and the copy that goes would otherwise take the one that stays away with it.
     private Func<bool>? _press;
 
     protected override void OnEnabled()
@@ -26,7 +28,7 @@ public sealed class StoryBackKey : SceneBehaviour
             EscapeHandler.UnRegisterHandler(_press);
     }
 
-    private static bool Press()
+    private bool Press()
     {
         if (!MaskUIStoryManager.HasIns || MaskUIStoryManager.Ins is not { BackButton.ActiveInHierarchy: true } ui)
             return false;

@@ -7,7 +7,7 @@ public static class EscapeHandler
     private const string Chinese = "zh";
 
     private static readonly TimeSpan SecondPressWindow = TimeSpan.FromSeconds(2.5);
-    private static readonly List<Func<bool>> Handlers = [];
+    private static readonly List<Registration> Handlers = [];
 
     private static Action? _defaultHandler;
     private static EscapeHandlingScript? _handlingScript;
@@ -17,14 +17,21 @@ public static class EscapeHandler
     {
         Engine.Stopped += () =>
         {
-            Handlers.Clear();
+            for (var at = Handlers.Count - 1; at >= 0; at--)
+                End(at);
+
             (_defaultHandler, _toastShownAt) = (null, null);
         };
 
         // A sub-app's handler left registered would outlive its code, keep it in memory and take the key on the home screen.
         Engine.ReleasingCode += code =>
         {
-            Handlers.RemoveAll(handler => handler.IsFrom(code));
+            for (var at = Handlers.Count - 1; at >= 0; at--)
+            {
+                if (Handlers[at].Handler.IsFrom(code))
+                    End(at);
+            }
+
             _defaultHandler = _defaultHandler.Without(code);
         };
     }
@@ -35,25 +42,37 @@ public static class EscapeHandler
             _handlingScript = ProductGlobal.RootSceneNode.AddComponent<EscapeHandlingScript>();
     }
 
-    /// <param name="handler">Gives true when it has used the press. One that is already registered stays as it is.</param>
-    /// <param name="token">Unregisters the handler.</param>
+    /// <param name="handler">
+    /// Gives true when it has used the press. One that is already registered, or an equal one (the same method of the same
+    /// target), stays as it is.
+    /// </param>
+    /// <param name="token">
+    /// Unregisters the handler. It ends this registration only: once the handler has been unregistered, it leaves alone an
+    /// equal one registered since.
+    /// </param>
     public static void RegisterHandler(Func<bool> handler, CancellationToken token = default)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        if (Handlers.Contains(handler))
+        if (IndexOf(handler) >= 0)
             return;
 
-        Handlers.Add(handler);
-        token.Register(() =>
+        var registration = new Registration(handler);
+        Handlers.Add(registration);
+        registration.Token = token.Register(() =>
         {
             if (Engine.IsMainThread)
-                UnRegisterHandler(handler);
+                Handlers.Remove(registration);
             else
-                Engine.Post(() => UnRegisterHandler(handler));
+                Engine.Post(() => Handlers.Remove(registration));
         });
     }
 
-    public static void UnRegisterHandler(Func<bool> handler) => Handlers.Remove(handler);
+    /// <summary>Unregisters the handler that is equal to this one (the same method of the same target), if any.</summary>
+    public static void UnRegisterHandler(Func<bool> handler)
+    {
+        if (handler is not null && IndexOf(handler) is var at and >= 0)
+            End(at);
+    }
 
     /// <summary>Replaces <see cref="DefaultHandler"/>; null brings it back.</summary>
     public static void SetDefaultHandler(Action? action) => _defaultHandler = action;
@@ -69,7 +88,7 @@ public static class EscapeHandler
 
         // A copy, since a handler may unregister itself or others.
         var newestFirst = Enumerable.Reverse(Handlers).ToList();
-        if (!newestFirst.Exists(handler => Handlers.Contains(handler) && Takes(handler)))
+        if (!newestFirst.Exists(registration => Handlers.Contains(registration) && Takes(registration.Handler)))
             Takes(RunDefault);
     }
 
@@ -131,10 +150,36 @@ public static class EscapeHandler
         }
     }
 
+    private static int IndexOf(Func<bool> handler)
+    {
+        for (var at = 0; at < Handlers.Count; at++)
+        {
+            if (Handlers[at].Handler.Equals(handler))
+                return at;
+        }
+
+        return -1;
+    }
+
+    /// <summary>Removes a registration and its token's hook, which would keep the handler, and its code, in memory.</summary>
+    private static void End(int at)
+    {
+        Handlers[at].Token.Unregister();
+        Handlers.RemoveAt(at);
+    }
+
     private static string ToastText(string language)
     {
         var table = LWJson.DeserializeSafeMode(BuiltInResources.Load<TextAsset>(ToastResource)?.Text)?.AsDictionary();
         return (table?.GetValueOrDefault(language) ?? table?.GetValueOrDefault("en"))?.AsString()
             ?? (language == Chinese ? "再按一次退出" : "Press again to exit");
+    }
+
+    /// <summary>A handler as registered, with the hook by which its token ends this registration.</summary>
+    private sealed class Registration(Func<bool> handler)
+    {
+        public Func<bool> Handler { get; } = handler;
+
+        public CancellationTokenRegistration Token { get; set; }
     }
 }

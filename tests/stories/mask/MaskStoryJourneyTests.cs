@@ -166,6 +166,28 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.False(TempData.GetBool(StoryModel.COMPLETE_STATE));
     }
 
+    /// <summary>
+    /// The story's back key, copied onto another node by an author and the first copy then removed, still hands the paint room
+    /// back to the story, as a tap on the story's back button there does, and does not go home.
+    /// </summary>
+    [Fact]
+    public void The_back_key_outlives_a_copy_of_it_that_goes_while_another_stays()
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        var first = SceneNode.Find("Back key")!;
+        new SceneNode("Back key, the author's").AddComponent(first.GetComponent<SceneBehaviour>()!.GetType());
+        first.Destroy();
+        _app.Engine.Advance(1);
+
+        Lumwick.Platform.UI.InputFeed.KeyDown(Lumwick.Platform.UI.KeyCode.Escape);
+        Lumwick.Platform.UI.InputFeed.KeyUp(Lumwick.Platform.UI.KeyCode.Escape);
+        _app.RunUntil(() => MaskStoryApp.CurrentIndex == 2 || !MaskStoryApp.IsRunning);
+
+        Assert.True(MaskStoryApp.IsRunning);
+        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+    }
+
     [Fact]
     public void A_completed_slide_image_jumps_back_to_a_clip_without_a_player_and_the_story_goes_on_without_skipping()
     {

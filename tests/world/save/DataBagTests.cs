@@ -216,6 +216,50 @@ public sealed class DataBagTests : SaveFixture
         Assert.Equal(("Awake", "1"), (Peek("toys")!.RootEntityData!.CurrentState, Describe(Load().Data!.CommonEntities)));
     }
 
+    /// <param name="passing">
+    /// The writes of the first save whole again that go through before one fails: in the first bag's commit or the second's,
+    /// lost or gone through at the next opening.
+    /// </param>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void Held_back_records_renamed_while_behind_keep_what_the_file_holds_for_them_when_a_save_whole_fails_halfway(
+        int passing)
+    {
+        using var disk = new FillingDisk();
+        Fill("toys");
+        Fill("shelf");
+        Restart();
+        using var toys = Bags.GetDataBag("toys", createIfNotExists: false);
+        using var shelf = Bags.GetDataBag("shelf", createIfNotExists: false);
+        disk.IsFull = true;
+        foreach (var bear in new[] { toys.Value!.RootEntityData!, shelf.Value!.RootEntityData! })
+        {
+            bear.SetPauseStateGetter(this);
+            bear.CurrentState = "Awake";
+            bear.Children![2].SvId = "5";
+        }
+
+        Host.Advance(5.1f);
+        (disk.IsFull, var refused) = (false, disk.Refused);
+        disk.FailOneWrite(passing);
+        Host.Advance(2 * 5.1f);
+        Assert.Equal(refused + 1, disk.Refused);
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        foreach (var id in new[] { "toys", "shelf" })
+        {
+            var bear = Peek(id)!.RootEntityData!;
+            Assert.Equal((id, "Awake", "5"), (id, bear.CurrentState, Describe(bear.Children)));
+        }
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference ReadAndLetGo(string id)
     {

@@ -11,6 +11,12 @@ public sealed class FailedWriteTests : SaveFixture
 
     private readonly FillingDisk _disk = new();
 
+    /// <summary>Each failure point of the first save whole again after a full disk, with and without a file made anew after it.</summary>
+    public static TheoryData<int, bool> FailedSavesWhole => new(
+        from passing in Enumerable.Range(0, 8)
+        from madeAnew in new[] { false, true }
+        select (passing, madeAnew));
+
     [Fact]
     public void A_full_disk_that_frees_keeps_all_that_the_child_did_meanwhile()
     {
@@ -213,6 +219,134 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Equal("stored", data.CommonEntities![1].EntityData!.GetSection<RefusingSection>()!.Text);
     }
 
+    /// <param name="passing">The writes of the first try into the new file that go through before one fails; -1 for none.</param>
+    /// <param name="names">The record's names while the file is behind, in their order; the last is the one it keeps.</param>
+    [Theory]
+    [InlineData(-1, "2,9(3)", "9")]
+    [InlineData(-1, "2,12(3)", "9", "C")]
+    [InlineData(-1, "1(3),2", "9", "1")]
+    [InlineData(3, "2,9(3)", "9")]
+    [InlineData(12, "2,12(3)", "9", "C")]
+    public void A_record_renamed_while_behind_that_cannot_be_written_into_a_file_made_anew_keeps_what_the_old_file_held_for_it(
+        int passing, string expected, params string[] names)
+    {
+        var entities = Load().Data!.CommonEntities!;
+        var record = entities[1] = Entity(1, Entity(3));
+        var refusing = record.EntityData!.GetOrCreateSection<RefusingSection>();
+        refusing.Text = "stored";
+
+        _disk.IsFull = true;
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+        foreach (var name in names)
+            record.SvId = name;
+
+        refusing.Refuses = true;
+        Host.Advance(Retry);
+        (_disk.IsFull, var refused) = (false, _disk.Refused);
+        _disk.FailOneWrite(passing);
+        Host.Advance(2 * Retry);
+        Assert.Equal(refused + (passing < 0 ? 0 : 1), _disk.Refused);
+
+        var id = Convert.ToUInt32(names[^1], 16);
+        var data = AfterKill(data => data);
+        Assert.Equal(expected, Describe(data.CommonEntities));
+        Assert.Equal("stored", data.CommonEntities![id].EntityData!.GetSection<RefusingSection>()?.Text);
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+    }
+
+    /// <param name="passing">
+    /// The writes of the first save whole again, in place, that go through before one fails. Its commit is lost, or goes
+    /// through at the next opening, which finishes its journal.
+    /// </param>
+    /// <param name="madeAnew">Whether the next try finds the file damaged and makes it anew, or saves it whole in place.</param>
+    [Theory]
+    [MemberData(nameof(FailedSavesWhole))]
+    public void A_record_renamed_while_behind_keeps_what_the_file_held_for_it_through_a_save_whole_that_failed(
+        int passing, bool madeAnew)
+    {
+        var store = Load();
+        var entities = store.Data!.CommonEntities!;
+        var record = entities[1] = Entity(1, Entity(3));
+        var refusing = record.EntityData!.GetOrCreateSection<RefusingSection>();
+        refusing.Text = "stored";
+        var damaging = (entities[2] = Entity(2)).EntityData!.GetOrCreateSection<DamagingSection>();
+
+        _disk.IsFull = true;
+        record.SvId = "9";
+        refusing.Refuses = true;
+        Host.Advance(Retry);
+        (_disk.IsFull, var refused) = (false, _disk.Refused);
+        _disk.FailOneWrite(passing);
+        Host.Advance(Retry);
+        Assert.Equal((refused + 1, true), (_disk.Refused, store.SWSerializer.IsBehind));
+
+        damaging.Damages = madeAnew;
+        Host.Advance(2 * Retry);
+
+        var data = AfterKill(data => data);
+        Assert.Equal("2,9(3)", Describe(data.CommonEntities));
+        Assert.Equal("stored", data.CommonEntities![9].EntityData!.GetSection<RefusingSection>()?.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_record_renamed_onto_the_name_of_one_removed_while_behind_keeps_its_own_and_none_of_the_removed_ones(
+        bool madeAnew)
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[2] = Entity(2);
+        entities[2].EntityData!.GetOrCreateSection<RefusingSection>().Text = "removed";
+        var record = entities[1] = Entity(1);
+        var refusing = record.EntityData!.GetOrCreateSection<RefusingSection>();
+        refusing.Text = "own";
+
+        _disk.IsFull = true;
+        if (madeAnew)
+            (entities[3] = Entity(3)).EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+
+        entities.Remove(2);
+        record.SvId = "2";
+        refusing.Refuses = true;
+        Host.Advance(Retry);
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        var data = AfterKill(data => data);
+        Assert.Equal(madeAnew ? "2,3" : "2", Describe(data.CommonEntities));
+        Assert.Equal("own", data.CommonEntities![2].EntityData!.GetSection<RefusingSection>()?.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Records_that_swap_names_while_behind_each_keep_their_own(bool madeAnew)
+    {
+        var entities = Load().Data!.CommonEntities!;
+        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
+        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
+            .ToArray();
+        (sections[0].Text, sections[1].Text) = ("first", "second");
+
+        _disk.IsFull = true;
+        if (madeAnew)
+            (entities[3] = Entity(3)).EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+
+        first.SvId = "9";
+        second.SvId = "1";
+        first.SvId = "2";
+        Array.ForEach(sections, section => section.Refuses = true);
+        Host.Advance(Retry);
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        var kept = AfterKill(data => data).CommonEntities!;
+        Assert.Equal(("second", "first"), (kept[1].EntityData!.GetSection<RefusingSection>()?.Text,
+            kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
+    }
+
     [Fact]
     public void A_record_too_large_for_its_file_holds_up_no_save_whole_again()
     {
@@ -398,6 +532,22 @@ public sealed class FailedWriteTests : SaveFixture
         var store = Load();
         Assert.Equal(SimWorldSvSerializer.BackupState.None, store.SWSerializer.Rung);
         return read(store.Data!);
+    }
+
+    /// <summary>A section whose next save, once it is told to, finds the file damaged.</summary>
+    [UnionMember<IEntityDataSection>(903)]
+    public sealed class DamagingSection : SavableRecord<DamagingSection>, IEntityDataSection
+    {
+        public bool Damages { get; set; }
+
+        public override void BeforeSerialize(Serializer serializer)
+        {
+            if (Damages)
+            {
+                Damages = false;
+                throw new SaveFSException(ExceptionType.InconsistantDataValue);
+            }
+        }
     }
 
     /// <summary>A section that is written until it is told to refuse, as one whose code has gone refuses.</summary>

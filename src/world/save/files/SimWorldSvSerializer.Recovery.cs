@@ -299,15 +299,20 @@ public sealed partial class SimWorldSvSerializer
 
     /// <summary>
     /// Moves what the file holds for the root's records that were renamed while it was behind, as each rename would have, so
-    /// that a record held back finds it under its new name. A name that something took meanwhile keeps what lies there.
+    /// that a record held back finds it under its new name. What lies under the new name goes, as a record that went before
+    /// the rename took its name. Where nothing lies under the old name, the rename was saved already by a save whole again
+    /// that failed but went through at the next opening, or the record was never in the file: what lies under the new name
+    /// stays.
     /// </summary>
     private void MoveRenamed(string root, Transaction transaction)
     {
-        List<string> rootOnly = [root];
         foreach (var (from, to) in _renamedWhileBehind)
         {
-            if (IsInAny(from, rootOnly) && OpenStore.Exists(from, SaveFSType.File) && !OpenStore.Exists(to, SaveFSType.File))
+            if (IsIn(from, root) && OpenStore.Exists(from, SaveFSType.File))
+            {
+                DeleteEntries(to, transaction);
                 Move(from, to, transaction);
+            }
         }
     }
 
@@ -377,20 +382,52 @@ public sealed partial class SimWorldSvSerializer
     {
         foreach (var node in nodes)
         {
-            if (path.StartsWith(node, StringComparison.Ordinal)
-                && path.AsSpan(node.Length) is [] or [PathBuilder.propertySaperator or '/', ..])
-            {
+            if (IsIn(path, node))
                 return true;
-            }
         }
 
         return false;
     }
 
+    /// <summary>Whether the path is the node or lies below it: in its members, or in its items.</summary>
+    private static bool IsIn(string path, string node) =>
+        path.StartsWith(node, StringComparison.Ordinal)
+        && path.AsSpan(node.Length) is [] or [PathBuilder.propertySaperator or '/', ..];
+
+    /// <summary>How a path that the save holds came by its name of now, from the likeliest to be a record's own.</summary>
+    private enum Descent
+    {
+        /// <summary>Moved by a rename, and never in the way of one.</summary>
+        Renamed,
+
+        /// <summary>Neither moved by a rename nor in the way of one.</summary>
+        Kept,
+
+        /// <summary>Lay under a name that a rename took: a record that went before, unless the renames were saved.</summary>
+        Displaced,
+    }
+
+    /// <summary>Where a path that the save holds lies after the renames made while the file was behind, in their order.</summary>
+    private (string Path, Descent Descent) AfterRenames(string path)
+    {
+        var descent = Descent.Kept;
+        foreach (var (from, to) in _renamedWhileBehind)
+        {
+            if (IsIn(path, from))
+                (path, descent) = (to + path[from.Length..], descent == Descent.Kept ? Descent.Renamed : descent);
+            else if (IsIn(path, to))
+                descent = Descent.Displaced;
+        }
+
+        return (path, descent);
+    }
+
     /// <summary>
     /// Copies into the new file what the save holds for the records that could not be written, as a whole save again into
-    /// the save itself would have left it. A save that cannot be read has nothing to give; a new file that fails the copy is
-    /// filled again at the next try.
+    /// the save itself would have left it: under the names that they have now. The save holds a record renamed while the
+    /// file was behind under its old name, or under the new one where a save whole again in place went through although it
+    /// failed (its journal is finished at the next opening); so for each record the likeliest of what is found is taken. A
+    /// save that cannot be read has nothing to give; a new file that fails the copy is filled again at the next try.
     /// </summary>
     private bool TryCarryOver(List<string> nodes)
     {
@@ -406,11 +443,24 @@ public sealed partial class SimWorldSvSerializer
                 source.CopyTo(copy);
 
             using var save = new FileStore(copy, BLOCK_SIZE, AttributeSize);
+            var found = new List<(string Source, string Path, string Node, Descent Descent)>();
+            var likeliest = new Dictionary<string, Descent>(StringComparer.Ordinal);
             foreach (var file in save.GetFiles(RootDirectory, OutPathKind.Absolute, topDirectoryOnly: false))
             {
-                var path = file.Span.TrimStart('/').ToString();
-                if (IsInAny(path, nodes) && !FileStore!.Exists(path, SaveFSType.File))
-                    carried.Add((path, save.ReadFileAttributes(path).ToArray(), save.ReadAllBytes(path)));
+                var source = file.Span.TrimStart('/').ToString();
+                var (path, descent) = AfterRenames(source);
+                if (nodes.Find(node => IsIn(path, node)) is { } node && !FileStore!.Exists(path, SaveFSType.File))
+                {
+                    found.Add((source, path, node, descent));
+                    likeliest[node] = likeliest.TryGetValue(node, out var best) && best < descent ? best : descent;
+                }
+            }
+
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (source, path, node, descent) in found)
+            {
+                if (descent == likeliest[node] && taken.Add(path))
+                    carried.Add((path, save.ReadFileAttributes(source).ToArray(), save.ReadAllBytes(source)));
             }
         }
         catch (Exception failure)

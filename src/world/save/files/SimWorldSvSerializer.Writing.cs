@@ -106,10 +106,14 @@ public sealed partial class SimWorldSvSerializer
     protected override void DoDelete(SerializeContext ctx)
     {
         using var hold = _gate.EnterScope();
-        if (TransactionOf(ctx) is not { } transaction)
-            return;
+        if (TransactionOf(ctx) is { } transaction)
+            DeleteEntries(ctx.Path.ToString(), transaction);
+    }
 
-        foreach (var (path, kind) in EntriesOf(ctx.Path.ToString()))
+    /// <summary>Deletes what is stored for a node and its members.</summary>
+    private void DeleteEntries(string node, Transaction transaction)
+    {
+        foreach (var (path, kind) in EntriesOf(node))
             OpenStore.Delete(path, kind, transaction);
     }
 
