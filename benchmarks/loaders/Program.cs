@@ -62,24 +62,25 @@ void SendThroughQueue()
 
 // The peer of the manager's shape: the caller's thread only queues, and a thread of the sender's own writes. They split the
 // work differently: the manager's caller writes each frame into the queue, where the loop sends it from, while the peer's
-// caller queues a reference and its thread writes the frames. On this machine a run meets one of two states, each lasting
-// seconds and often the whole run: in one the manager's caller queues a round in about 130 us, in the other in about 430 us,
-// while the peer's caller, and a loop writing the same frames into an array on the same thread, take as long in both. The
-// manager's loop does the same in both: it sleeps once, takes four times and writes three times a round, and no write waits
-// for room. More rounds do not narrow the spread: a run reads about 0.8 in the first state and 1.3 to 1.7 in the second.
+// caller queues a reference and its thread writes the frames. So the manager's caller writes into arrays that the loop's
+// writes read last, and on this machine a run meets, at times for seconds, a state in which the caller waits for each of
+// their lines: it queues a round in about 430 us rather than 130, while the peer's caller, a loop writing the same frames
+// into an array of its own, and the manager's loop (a sleep, four takes and three writes a round, no write waiting for room)
+// take as long as ever. The caller clears the arrays that it takes for a new segment, which makes that state rarer; more
+// rounds cannot narrow what is left of it, since it lasts longer than the figure.
 Figure.Ratio(
     "socket-send-vs-queue",
     SendThroughManager,
     SendThroughQueue,
     rounds: 61,
 
-    // A sound build read 0.76 to 1.31 in twelve runs on this machine at loads of 20 to 100, and 0.97 to 1.72 in seven at loads
-    // of 2 to 17.
+    // A sound build read 0.76 to 1.31 in twelve runs on this machine at loads of 20 to 100, and 0.83 to 1.72 in thirteen at
+    // loads of 2 to 17 while the loop cleared the arrays; 0.69 to 0.93 in three since, at loads of 12 to 17.
     limit: Limit.AtMost(
         1.4,
-        because: "The manager's caller writes each frame into the queue itself, and on this machine its cost a message "
-            + "swings threefold between states that last seconds, while the peer's caller and the manager's loop do not; "
-            + "a run that meets the slow state reads 1.3 to 1.7, above this guard, which may be no looser.",
+        because: "The manager's caller writes each frame into arrays that the loop's writes read last, and on this machine "
+            + "the wait for their lines at times triples its cost a message for seconds, while the peer's caller and the "
+            + "loop take as long as ever; a run that meets that state reads up to 1.7.",
         goal: 1.0));
 
 // The peers that write on the caller's thread show the price of the hand-off to another thread, which the manager pays so that
