@@ -104,6 +104,45 @@ public class BackKeyTests
         }
     }
 
+    /// <summary>
+    /// A registration whose token another thread cancelled has ended at once, though the main thread takes it off the list
+    /// later: the key no longer asks it, and the same handler registered again before then stays registered.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_registration_cancelled_on_another_thread_has_ended_before_the_main_thread_takes_it_off(bool registeredAgain)
+    {
+        using var app = new AppRig().Boot();
+        using var dialog = new CancellationTokenSource();
+        var asked = new List<string>();
+        EscapeHandler.SetDefaultHandler(() => asked.Add("default"));
+        EscapeHandler.RegisterHandler(Handler, dialog.Token);
+
+        var elsewhere = new Thread(dialog.Cancel);
+        elsewhere.Start();
+        elsewhere.Join();
+        if (registeredAgain)
+        {
+            EscapeHandler.RegisterHandler(Handler);
+        }
+        else
+        {
+            EscapeHandler.__Trigger__();
+        }
+
+        app.Host.Advance(0.1);
+        Press(app);
+
+        Assert.Equal(registeredAgain ? ["dialog"] : ["default", "default"], asked);
+
+        bool Handler()
+        {
+            asked.Add("dialog");
+            return true;
+        }
+    }
+
     [Fact]
     public void The_key_presses_the_on_screen_back_that_shows_last_passes_over_one_hidden_or_gone_and_leaves_one_locked_as_it_is()
     {

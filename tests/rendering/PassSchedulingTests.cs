@@ -161,9 +161,8 @@ public sealed class PassSchedulingTests : Scene
     }
 
     /// <summary>
-    /// A pass that switches the pipeline away, which disposes its graphics, with its stamp open and then raises, is logged with
-    /// its own error, not one of ending what the dispose took away; the stamp is left uncertain, and the next frame draws with
-    /// the pipeline switched to.
+    /// A pass that switches the pipeline away with its stamp open and then raises is logged with its own error, not one of
+    /// ending what the switch let go of; the stamp is left uncertain, and the next frame draws with the pipeline switched to.
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -180,6 +179,32 @@ public sealed class PassSchedulingTests : Scene
         Assert.IsType<InvalidOperationException>(failure.Exception);
         Assert.Contains("no luck", failure.Message);
         Assert.True(stamp.IsUncertain);
+
+        Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+        Assert.Empty(TakeFailures());
+    }
+
+    /// <summary>
+    /// A pass that switches to another pipeline, or to the default renderer, leaves the frame under way to the pipeline that
+    /// draws it: its cameras are drawn whole and nothing fails; the next frame draws with the pipeline switched to.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pass_that_switches_the_pipeline_leaves_the_frame_under_way_drawn_whole(bool toAnother)
+    {
+        var asset = UsePipeline();
+        var next = new TestPipelineAsset();
+        asset.Features.Add(new Feature(new Switching(toAnother ? next : null)));
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        AddCamera("Left half", depth: 1).Viewport = new Rect(0, 0, 0.5f, 1);
+
+        var picture = Capture();
+        Assert.Empty(TakeFailures());
+        // The cube in the middle of each camera, the main camera's right of the half that the other draws over.
+        picture.ShouldShow(Width / 4, Height / 2, Color.Green);
+        picture.ShouldShow((Width / 2) + 4, Height / 2, Color.Green);
+        picture.ShouldShow(Width * 3 / 4, Height / 2, Color.Blue);
 
         Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
         Assert.Empty(TakeFailures());
@@ -276,9 +301,25 @@ public sealed class PassSchedulingTests : Scene
         public override List<TarnelBaseRenderPass<TestContext>?> GetRenderPasses() => throw new InvalidOperationException("no passes");
     }
 
+    /// <summary>Switches, the first time it runs, to drawing with another pipeline asset, or with none the default renderer.</summary>
+    private sealed class Switching(TestPipelineAsset? to) : TarnelBaseRenderPass<TestContext>(TarnelPassEvent.AfterRenderingOpaques, 1)
+    {
+        private bool _switched;
+
+        protected override void OnExecute(TestContext context)
+        {
+            if (!_switched)
+            {
+                _switched = true;
+                Graphics.PipelineAsset = to;
+            }
+        }
+    }
+
     /// <summary>
     /// Raises as it runs; given a stamp, it first opens it, and with <c>submitted</c> runs what it recorded. With
-    /// <c>switchesAway</c> it then draws with the default renderer from now on, which disposes its pipeline at once.
+    /// <c>switchesAway</c> it then draws with the default renderer from now on, which lets its pipeline go once the frame's
+    /// run returns.
     /// </summary>
     private sealed class Raising(DrawStamp? stamp = null, bool submitted = false, bool switchesAway = false)
         : TarnelBaseRenderPass<TestContext>(TarnelPassEvent.AfterRenderingOpaques, 1)

@@ -60,6 +60,8 @@ public static class EscapeHandler
         Handlers.Add(registration);
         registration.Token = token.Register(() =>
         {
+            // Ended at once, wherever the token is cancelled; only the main thread changes the list.
+            registration.MarkEnded();
             if (Engine.IsMainThread)
                 Handlers.Remove(registration);
             else
@@ -88,7 +90,7 @@ public static class EscapeHandler
 
         // A copy, since a handler may unregister itself or others.
         var newestFirst = Enumerable.Reverse(Handlers).ToList();
-        if (!newestFirst.Exists(registration => Handlers.Contains(registration) && Takes(registration.Handler)))
+        if (!newestFirst.Exists(static registration => registration.IsOn && Takes(registration.Handler)))
             Takes(RunDefault);
     }
 
@@ -154,7 +156,7 @@ public static class EscapeHandler
     {
         for (var at = 0; at < Handlers.Count; at++)
         {
-            if (Handlers[at].Handler.Equals(handler))
+            if (!Handlers[at].IsEnded && Handlers[at].Handler.Equals(handler))
                 return at;
         }
 
@@ -178,8 +180,21 @@ public static class EscapeHandler
     /// <summary>A handler as registered, with the hook by which its token ends this registration.</summary>
     private sealed class Registration(Func<bool> handler)
     {
+        private volatile bool _ended;
+
         public Func<bool> Handler { get; } = handler;
 
         public CancellationTokenRegistration Token { get; set; }
+
+        /// <summary>
+        /// Whether its token was cancelled: then it neither takes the key nor stands for its handler, though a token cancelled
+        /// on another thread leaves it on the list until the main thread comes to take it off.
+        /// </summary>
+        public bool IsEnded => _ended;
+
+        /// <summary>Whether it still stands: not ended, nor taken off the list, as by a handler pressed before it.</summary>
+        public bool IsOn => !_ended && Handlers.Contains(this);
+
+        public void MarkEnded() => _ended = true;
     }
 }

@@ -33,7 +33,10 @@ public static partial class Graphics
     /// </summary>
     public static event Action<CommandList>? DrawingOverlay;
 
-    /// <summary>The pipeline to draw with from now on; null, or a destroyed asset, means the default renderer.</summary>
+    /// <summary>
+    /// The pipeline to draw with from now on; null, or a destroyed asset, means the default renderer. Set while cameras are
+    /// drawn, it leaves the run under way to the pipeline that draws it, which is disposed when that run returns.
+    /// </summary>
     public static RenderPipelineAsset? PipelineAsset
     {
         // A destroyed asset is let go of, since its class may be that of a sub-app which is being unloaded.
@@ -181,7 +184,7 @@ public static partial class Graphics
 
     private static void DropPipeline()
     {
-        Guarded.Call(_pipeline, static pipeline => pipeline?.Dispose());
+        Context.Retire(_pipeline);
         (_pipeline, _pipelineSource) = (null, null);
     }
 }

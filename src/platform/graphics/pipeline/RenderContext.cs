@@ -18,6 +18,10 @@ public sealed class RenderContext
     private int _run;
     private int _runs;
 
+    // Pipelines let go of while a run was under way, and how deep the runs under way are.
+    private readonly List<RenderPipeline> _retired = [];
+    private int _depth;
+
     internal RenderContext()
     {
     }
@@ -148,6 +152,7 @@ public sealed class RenderContext
         var outer = _effects.Suspend();
         var outerRun = _run;
         _run = ++_runs;
+        _depth++;
         try
         {
             pipeline.Render(this, cameras);
@@ -157,11 +162,44 @@ public sealed class RenderContext
         {
             EngineLog.Exception(error, pipeline);
         }
+        finally
+        {
+            _depth--;
+        }
 
         _effects.Resume(outer);
         _run = outerRun;
 
         _cullings.ReleaseFrom(cullings);
         _lists.ReleaseFrom(lists);
+        if (_depth == 0)
+        {
+            foreach (var retired in _retired)
+            {
+                Guarded.Call(retired, static retired => retired.Dispose());
+            }
+
+            _retired.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Disposes a pipeline that is no longer drawn with. One let go of while a run is under way, as by a pass or a draw that
+    /// switches pipelines, is disposed when the outermost run returns, so that the cameras of that run are drawn whole.
+    /// </summary>
+    internal void Retire(RenderPipeline? pipeline)
+    {
+        if (pipeline is null)
+        {
+            return;
+        }
+
+        if (_depth > 0)
+        {
+            _retired.Add(pipeline);
+            return;
+        }
+
+        Guarded.Call(pipeline, static pipeline => pipeline.Dispose());
     }
 }
