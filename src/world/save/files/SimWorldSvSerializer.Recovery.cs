@@ -31,8 +31,10 @@ public sealed partial class SimWorldSvSerializer
     private (string? Path, int Size) _largest;
     private bool _rootTooLarge;
 
-    // The renames of records while the file is behind, in their order. A record that is held back keeps what the file holds
-    // for it, which lies under its old name until the whole save again moves it.
+    // The renames of records while the file is behind, in their order, that the save does not hold yet. A record that is held
+    // back keeps what the file holds for it, which lies under its old name until the whole save again moves it. A root saved
+    // whole into the save holds its renames from then on, and the next try, after another root failed, must not make them
+    // again: records that swapped names would swap back.
     private readonly List<(string From, string To)> _renamedWhileBehind = [];
 
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
@@ -74,7 +76,11 @@ public sealed partial class SimWorldSvSerializer
         try
         {
             for (var i = 0; i < _roots.Count && !_catchUpFailed; i++)
+            {
                 RewriteWhole(_roots[i]);
+                if (!_catchUpFailed && !_fresh)
+                    ForgetRenamesOf(_roots[i].SvId!);
+            }
 
             lock (_gate)
             {
@@ -314,6 +320,13 @@ public sealed partial class SimWorldSvSerializer
                 Move(from, to, transaction);
             }
         }
+    }
+
+    /// <summary>Drops the renames that the root's save whole moved in the save, which now holds them.</summary>
+    private void ForgetRenamesOf(string root)
+    {
+        lock (_gate)
+            _renamedWhileBehind.RemoveAll(rename => IsIn(rename.From, root));
     }
 
     /// <summary>
