@@ -261,12 +261,19 @@ public sealed class DataBagTests : SaveFixture
     }
 
     /// <param name="passing">
-    /// The writes of the first save whole again that go through before one fails: the first bag's commit has gone through, and
-    /// the second's is lost. The first bag's renames are in the file then, and the next try must not make them again.
+    /// The writes of the first save whole again that go through before one fails: in the first bag's commit or the second's,
+    /// lost or gone through at the next opening. A bag whose commit went through has its renames in the file, and the next
+    /// try must not make them again.
     /// </param>
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
     [InlineData(8)]
     [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(14)]
     public void Records_that_swap_names_while_behind_keep_their_own_when_a_save_whole_fails_after_one_bag_went_through(
         int passing)
     {
