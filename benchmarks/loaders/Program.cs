@@ -60,20 +60,27 @@ void SendThroughQueue()
     Expect(queuedPeer);
 }
 
-// The peer of the manager's shape: the caller's thread only queues, and a thread of the sender's own writes. The manager
-// hands its writes to such a thread, which a busy machine now and then leaves waiting for a core, so the figures against it
-// and against the peers that write on the caller's thread take the median of more rounds.
+// The peer of the manager's shape: the caller's thread only queues, and a thread of the sender's own writes. They split the
+// work differently: the manager's caller writes each frame into the queue, where the loop sends it from, while the peer's
+// caller queues a reference and its thread writes the frames. So the manager's caller writes into arrays that the loop's
+// writes read last, and on this machine a run meets, at times for seconds, a state in which the caller waits for each of
+// their lines: it queues a round in about 430 us rather than 130, while the peer's caller, a loop writing the same frames
+// into an array of its own, and the manager's loop (a sleep, four takes and three writes a round, no write waiting for room)
+// take as long as ever. The caller clears the arrays that it takes for a new segment, which makes that state rarer; more
+// rounds cannot narrow what is left of it, since it lasts longer than the figure.
 Figure.Ratio(
     "socket-send-vs-queue",
     SendThroughManager,
     SendThroughQueue,
     rounds: 61,
 
-    // A sound build read 0.76 to 1.31 in twelve runs on this machine at loads of 20 to 100.
+    // A sound build read 0.76 to 1.31 in twelve runs on this machine at loads of 20 to 100, and 0.83 to 1.72 in thirteen at
+    // loads of 2 to 17 while the loop cleared the arrays; 0.69 to 0.93 in three since, at loads of 12 to 17.
     limit: Limit.AtMost(
         1.4,
-        because: "Both sides hand each message to a thread of their own, and that thread's wake-ups and its waits for a core "
-            + "on a busy machine swing either side's rounds; the guard sits above the spread of a sound build's readings.",
+        because: "The manager's caller writes each frame into arrays that the loop's writes read last, and on this machine "
+            + "the wait for their lines at times triples its cost a message for seconds, while the peer's caller and the "
+            + "loop take as long as ever; a run that meets that state reads up to 1.7.",
         goal: 1.0));
 
 // The peers that write on the caller's thread show the price of the hand-off to another thread, which the manager pays so that

@@ -56,9 +56,8 @@ var componentMoved = Movers("Component");
 var platformMoved = Movers("Platform");
 var componentTweens = componentMoved.Select(node => node.Node.AddComponent<QTMXTweenPosition>()).ToArray();
 var platformTweens = new Tween[Count];
-var componentsPlaying = true;
 // In lock-step the platform's tweens are packed and stepped as one, while a component tween reads its three curves every
-// frame, since their keys and wraps are public fields that content edits in place: that pair reads 1.57-1.77 here. With
+// frame, since their keys and wraps are public fields that content edits in place: that pair reads 1.66-1.93 here. With
 // lengths that differ, as content starts them, the platform's tweens lose that packing and the pair reads under 1.
 CompareComponents(
     "component-tweens-vs-tweens", lockStep, measureAllocation: true,
@@ -80,7 +79,9 @@ void CompareWithLoop(string name, float[] seconds, Loop peer)
 
     // Each side is timed alone: while the loop runs the tweens do not exist, and while the tweens run the loop is switched
     // off. The change of sides happens before each round, untimed. A round of either side swings by a tenth on a busy
-    // machine, so the median takes more rounds than most.
+    // machine, so the median takes more rounds than most. With lengths that differ, the tweens' rounds also fall in two
+    // kinds, at about 1.28 and 1.53 times the loop, with no compilation between them; in one run of ten or so most rounds
+    // are of the slower kind, for a cause not yet found.
     Figure.Ratio(
         name, () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop, Limit.AtMost(1.5),
         rounds: 61);
@@ -100,8 +101,6 @@ void CompareComponents(string name, float[] seconds, bool measureAllocation, Lim
             .WithLoops(Tween.Forever);
     }
 
-    componentsPlaying = true;
-
     // A component tween writes the value of the time before its frame's step: one frame behind the platform's.
     host.Step(20);
     var before = platformMoved.Select(node => node.position).ToArray();
@@ -117,28 +116,15 @@ void CompareComponents(string name, float[] seconds, bool measureAllocation, Lim
         Figure.Allocation("component-tweens-alloc", () => host.Step(), Limit.AtMost(0));
     }
 
+    // As with the loop, the change of sides happens before each round, untimed, with the frame that takes it up.
     Figure.Ratio(
-        name,
-        () =>
-        {
-            if (!componentsPlaying)
-                SwitchComponents(true);
-
-            host.Step();
-        },
-        () =>
-        {
-            if (componentsPlaying)
-                SwitchComponents(false);
-
-            host.Step();
-        },
-        limit);
+        name, () => host.Step(), () => host.Step(), setUpSubject: () => SwitchComponents(true),
+        setUpPeer: () => SwitchComponents(false), limit);
 }
 
+// Gives the stage to one side, whatever ran before, and steps the frame that takes the change up.
 void SwitchComponents(bool toComponents)
 {
-    componentsPlaying = toComponents;
     foreach (var tween in componentTweens)
         tween.Enabled = toComponents;
     foreach (var tween in platformTweens)
@@ -148,6 +134,8 @@ void SwitchComponents(bool toComponents)
         else
             tween.Play();
     }
+
+    host.Step();
 }
 
 void StartTweens()

@@ -160,6 +160,31 @@ public sealed class PassSchedulingTests : Scene
         }
     }
 
+    /// <summary>
+    /// A pass that switches the pipeline away, which disposes its graphics, with its stamp open and then raises, is logged with
+    /// its own error, not one of ending what the dispose took away; the stamp is left uncertain, and the next frame draws with
+    /// the pipeline switched to.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pass_that_disposes_its_graphics_with_its_stamp_open_is_logged_with_its_own_error(bool submitted)
+    {
+        var asset = UsePipeline();
+        var stamp = new DrawStamp();
+        asset.Features.Add(new Feature(new Raising(stamp, submitted, switchesAway: true) { ProfilerTag = "Broken" }));
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+
+        Capture();
+        var failure = TakeFailures().First(failure => failure.Message.Contains("'Broken'", StringComparison.Ordinal));
+        Assert.IsType<InvalidOperationException>(failure.Exception);
+        Assert.Contains("no luck", failure.Message);
+        Assert.True(stamp.IsUncertain);
+
+        Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+        Assert.Empty(TakeFailures());
+    }
+
     [Fact]
     public void A_feature_that_cannot_give_its_passes_is_logged_and_the_camera_still_draws()
     {
@@ -251,8 +276,11 @@ public sealed class PassSchedulingTests : Scene
         public override List<TarnelBaseRenderPass<TestContext>?> GetRenderPasses() => throw new InvalidOperationException("no passes");
     }
 
-    /// <summary>Raises as it runs; given a stamp, it first opens it, and with <c>submitted</c> runs what it recorded.</summary>
-    private sealed class Raising(DrawStamp? stamp = null, bool submitted = false)
+    /// <summary>
+    /// Raises as it runs; given a stamp, it first opens it, and with <c>submitted</c> runs what it recorded. With
+    /// <c>switchesAway</c> it then draws with the default renderer from now on, which disposes its pipeline at once.
+    /// </summary>
+    private sealed class Raising(DrawStamp? stamp = null, bool submitted = false, bool switchesAway = false)
         : TarnelBaseRenderPass<TestContext>(TarnelPassEvent.AfterRenderingOpaques, 1)
     {
         protected override void OnExecute(TestContext context)
@@ -264,6 +292,9 @@ public sealed class PassSchedulingTests : Scene
                 if (submitted)
                     context.Graphics.SubmitCommand();
             }
+
+            if (switchesAway)
+                Graphics.PipelineAsset = null;
 
             throw new InvalidOperationException("no luck");
         }

@@ -233,23 +233,33 @@ internal sealed class SendQueue
         Interlocked.CompareExchange(ref _tail, next, segment);
     }
 
+    /// <summary>
+    /// Drained arrays for a new segment, cleared by the sender that takes them, which is the thread that writes them next.
+    /// Their lines lie last in the loop's core, whose writes read the frames from them; a sender that wrote into them frame
+    /// by frame would wait for each line in turn, at times three times as long as it takes to write the frames themselves,
+    /// while the clear moves them all in one sweep.
+    /// </summary>
     private Arrays? TakeSpare()
     {
         for (var i = 0; i < _spares.Length; i++)
         {
             if (Volatile.Read(ref _spares[i]) is not null && Interlocked.Exchange(ref _spares[i], null) is { } spare)
+            {
+                Array.Clear(spare.Bytes);
+                Array.Clear(spare.Ends);
                 return spare;
+            }
         }
 
         return null;
     }
 
     /// <summary>
-    /// Keeps drained arrays, cleared, for a later segment; once every slot holds some they are left to the collector.
+    /// Keeps drained arrays for a later segment, which clears them as it takes them; once every slot holds some they are left to
+    /// the collector.
     /// </summary>
     private void Recycle(Arrays arrays)
     {
-        Array.Clear(arrays.Ends);
         for (var i = 0; i < _spares.Length; i++)
         {
             if (Interlocked.CompareExchange(ref _spares[i], arrays, null) is null)

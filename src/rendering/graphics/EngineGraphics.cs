@@ -127,8 +127,14 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
         m_LastSubmitFrame = frame;
     }
 
+    /// <summary>
+    /// Lets go of the list and the buffers. A stamp still open, as when a pass makes its pipeline go in its midst, has lost
+    /// what was meant to go into it: it can no longer be vouched for, and the pass has nothing of it left to end.
+    /// </summary>
     public void Dispose()
     {
+        _openStamp?.MarkUncertain();
+        _openStamp = null;
         _cameraBuffer?.Dispose();
         _globalBuffer?.Dispose();
         (_cameraBuffer, _globalBuffer) = (null, null);
@@ -144,7 +150,8 @@ public sealed partial class EngineGraphics : ISulvekGraphics, IDisposable
 
     public void BeginSample(string tag) => Command.BeginSample(tag);
 
-    public void EndSample(string tag) => Command.EndSample(tag);
+    /// <summary>Ends a group that <see cref="BeginSample"/> opened; after a dispose, which dropped it unrun, nothing.</summary>
+    public void EndSample(string tag) => m_Command?.EndSample(tag);
 
     public void GetTemporaryRT(int id, RenderTextureDescriptor descriptor) => GetTemporaryRT(id, descriptor, FilterMode.Point);
 

@@ -57,6 +57,28 @@ public sealed class PipelineServicesTests : Stage
         Assert.False(idle.TryGetCullingParameters(out _));
     }
 
+    /// <summary>The camera sees x and y from 0 to 64, and z from its near plane to its far one; the sprites are 16 wide.</summary>
+    [Theory]
+    [InlineData(32, 32, 0, true)]
+    [InlineData(-8, 32, 0, true)]
+    [InlineData(-8.5f, 32, 0, false)]
+    [InlineData(72, 32, 0, true)]
+    [InlineData(72.5f, 32, 0, false)]
+    [InlineData(32, -8, 0, true)]
+    [InlineData(32, -8.5f, 0, false)]
+    [InlineData(32, 72, 0, true)]
+    [InlineData(32, 72.5f, 0, false)]
+    [InlineData(32, 32, -20, false)]
+    [InlineData(32, 32, 2000, false)]
+    public void Culling_keeps_what_touches_the_view_and_drops_what_lies_wholly_beyond_one_side(
+        float x, float y, float z, bool seen)
+    {
+        var sprite = AddSprite(Color.Red);
+        sprite.Transform.position = new Vector3(x, y, z);
+        Camera.TryGetCullingParameters(out var parameters);
+        Assert.Equal(seen, CaptureContext(parameters).Renderers.Contains(sprite));
+    }
+
     [Fact]
     public void A_renderer_remembers_where_it_was_when_the_last_frame_was_drawn()
     {

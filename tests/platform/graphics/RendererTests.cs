@@ -199,6 +199,39 @@ public sealed class RendererTests : Stage
     }
 
     [Fact]
+    public void Each_draw_of_a_list_sees_its_own_renderers_rendering_layer_whatever_the_globals_held()
+    {
+        var material = Custom("""
+            #fragment
+            uniform uint engine_RenderingLayer;
+            void main() { outColor = vec4(float(engine_RenderingLayer & 1u), float((engine_RenderingLayer >> 1) & 1u), 0, 1); }
+            """);
+        // Neighbours that share a mask, with one between them that differs.
+        uint[] masks = [1, 1, 2, 1];
+        for (var i = 0; i < masks.Length; i++)
+        {
+            AddQuad(material, x: 8 + 16 * i).RenderingLayerMask = masks[i];
+        }
+
+        PropertyId layer = "engine_RenderingLayer";
+        foreach (var leftOver in new Action[]
+        {
+            () => Shader.Globals.SetInt(layer, 1),
+            () => Shader.Globals.SetArray<float>(layer, [1, 2]),
+            () => Shader.Globals.Remove(layer),
+            () => Shader.Globals.SetInt("_Other", 1),
+        })
+        {
+            leftOver();
+            var frame = Capture();
+            for (var i = 0; i < masks.Length; i++)
+            {
+                frame.ShouldShow(8 + 16 * i, Middle, masks[i] == 1 ? Color.Red : Color.Green);
+            }
+        }
+    }
+
+    [Fact]
     public void A_pipeline_replaces_the_default_renderer_until_its_asset_is_destroyed()
     {
         AddQuad(Custom("""

@@ -185,6 +185,49 @@ public sealed class StampTests : Stage
     }
 
     /// <summary>
+    /// A run whose last quads fail to draw, as those that a renderer left behind when even its error could not be told, ends as
+    /// any run does: the lists run after it, the next renter of the pooled list among them, do not run inside it, so a stamp that
+    /// a list keeps open from one run to its next stays open and certain.
+    /// </summary>
+    [Fact]
+    public void A_run_whose_last_quads_fail_to_draw_leaves_no_later_list_running_inside_it()
+    {
+        var broken = Add<Untellable>();
+        Draw(context =>
+        {
+            using var commands = CommandList.Rent("broken");
+            commands.DrawRendererList(context.CreateRendererList(new RendererListDescription(context.Cull(Camera))));
+            context.Execute(commands);
+        });
+
+        // The failed draw of the quad is told, at the end of the run.
+        Assert.Contains(Host.Failures, failure => failure.ToString().Contains("'_Unfed'", StringComparison.Ordinal));
+        Host.ClearLog();
+        broken.Node.Destroy();
+        for (var frame = 2; frame <= 3; frame++)
+        {
+            _stamp.Clear();
+            Draw(context =>
+            {
+                using var commands = CommandList.Rent("well-behaved");
+                commands.SetRenderTarget(_target);
+                commands.ClearTarget(ClearFlags.Color, Color.Red);
+                commands.SetStamp(_stamp, drawToo: true);
+                context.Execute(commands);
+                commands.Clear();
+                commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, WhiteMiddle);
+                commands.SetStamp(null);
+                context.Execute(commands);
+            });
+
+            var picture = _target.ReadBack();
+            picture.ShouldShow(0, 0, Color.Red);
+            picture.ShouldShow(4, 4, Color.White);
+            Assert.False(_stamp.IsUncertain, $"frame {frame}");
+        }
+    }
+
+    /// <summary>
     /// A shadow caster whose draw renders a camera, whose pipeline stamps shadows of its own, hands the render context back to
     /// the stamp it interrupted: the casters after it are stamped, not drawn onto the bound target, and of the two stamps only
     /// the interrupted one can no longer be vouched for.
@@ -231,6 +274,72 @@ public sealed class StampTests : Stage
         }
     }
 
+    /// <summary>
+    /// Casters whose draws were kept as they were stamped are drawn from what was kept; one whose draw fails there, as its
+    /// material reads samples that nothing gives, which a stamp does not find, is told and leaves the casters after it drawn.
+    /// </summary>
+    [Fact]
+    public void A_kept_draw_that_fails_leaves_the_kept_draws_after_it_drawn()
+    {
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        camera.Transform.position = new Vector3(0, 0, -10);
+        new SceneNode("Sun").AddComponent<Light>().Type = LightType.Directional;
+        new SceneNode("Broken caster").AddComponent<Caster>().SharedMaterial = ShadowUnfed;
+        new SceneNode("Caster").AddComponent<Caster>().SharedMaterial = ShadowWhiteMiddle;
+        var recording = new DrawRecording();
+        Draw(context =>
+        {
+            context.StampShadows(new ShadowDrawingSettings(context.Cull(camera), 0), _stamp, recording);
+            using var commands = CommandList.Rent("target");
+            commands.SetRenderTarget(_target);
+            commands.ClearTarget(ClearFlags.Color, Color.Black);
+            context.Execute(commands);
+            context.DrawRecorded(recording);
+        });
+
+        Assert.Contains("'_Unfed'", TakeFailure());
+        _target.ReadBack().ShouldShow(4, 4, Color.White);
+    }
+
+    /// <summary>
+    /// A draw that reads a texture the stamp assumed through one input and a picture through another gives other pixels than
+    /// one that reads them the other way round, even where the picture's version is the number of the assumed texture.
+    /// </summary>
+    [Fact]
+    public void Draws_that_read_an_assumed_texture_and_a_picture_the_other_way_round_do_not_match()
+    {
+        var (earlier, assumed) = (new RenderTexture(8, 8), new RenderTexture(8, 8));
+        (assumed.FilterMode, assumed.WrapMode) = (FilterMode.Point, WrapMode.Clamp);
+
+        // Version 1 from its making, as the second texture assumed is numbered.
+        var picture = new Texture2D(2, 2) { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
+        var difference = new Material(Shader.Parse(
+            "#include \"Blit.glsl\"\n#fragment\nuniform sampler2D _First;\nuniform sampler2D _Second;\n"
+            + "void main() { outColor = texture(_First, uv) - texture(_Second, uv); }", "difference.shader"));
+        var (straight, swapped) = (new DrawStamp(), new DrawStamp());
+        Draw(context =>
+        {
+            Texture[][] reads = [[assumed, picture], [picture, assumed]];
+            foreach (var (stamp, read) in new[] { straight, swapped }.Zip(reads))
+            {
+                var properties = new PropertyBlock();
+                properties.SetTexture("_First", read[0]);
+                properties.SetTexture("_Second", read[1]);
+                using var commands = CommandList.Rent("assuming");
+                commands.SetRenderTarget(_target);
+                commands.SetStamp(stamp);
+                commands.Assume(stamp, earlier);
+                commands.Assume(stamp, assumed);
+                commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, difference, properties: properties);
+                commands.SetStamp(null);
+                context.Execute(commands);
+            }
+        });
+
+        Assert.False(straight.IsUncertain || swapped.IsUncertain);
+        Assert.False(straight.Matches(swapped));
+    }
+
     [Fact]
     public void A_stamp_written_as_its_draws_are_drawn_matches_one_written_in_their_place()
     {
@@ -256,6 +365,13 @@ public sealed class StampTests : Stage
         + "void main() { gl_Position = vec4(inPosition.xy, 0.0, 1.0); }\n#fragment\nvoid main() { outColor = vec4(1.0); }",
         "shadow-white-middle.shader"));
 
+    /// <summary>A shadow caster's pass that reads samples that nothing gives, so that it cannot be drawn.</summary>
+    private static Material ShadowUnfed => field ??= new Material(Shader.Parse(
+        "#include \"Common.glsl\"\n#tag ShadowCaster\n#cull Off\n#ztest Always\n#vertex\n"
+        + "void main() { gl_Position = vec4(inPosition.xy, 0.0, 1.0); }\n#fragment\nuniform sampler2DMS _Unfed;\n"
+        + "void main() { outColor = texelFetch(_Unfed, ivec2(0), 0); }",
+        "shadow-unfed.shader"));
+
     /// <summary>Draws a quad where it stands, and first does what it is told.</summary>
     private sealed class Caster : Renderer
     {
@@ -267,6 +383,32 @@ public sealed class StampTests : Stage
         {
             Drawing();
             call.DrawMesh(Primitives.Quad, Transform.LocalToWorld);
+        }
+    }
+
+    /// <summary>
+    /// Hands in a quad that cannot be drawn, as its material reads samples that nothing gives, and then fails with an error
+    /// whose message fails too.
+    /// </summary>
+    private sealed class Untellable : Renderer
+    {
+        private static readonly Material Unfed = new(Shader.Parse(
+            "#include \"Blit.glsl\"\n#ztest Always\n#fragment\nuniform sampler2DMS _Unfed;\n"
+            + "void main() { outColor = texelFetch(_Unfed, ivec2(0), 0); }", "unfed.shader"));
+
+        public Untellable() => SharedMaterial = Unfed;
+
+        public override Bounds Bounds => new(Transform.position, Vector3.One);
+
+        protected internal override void Draw(in DrawCall call)
+        {
+            call.DrawQuad(Vector3.Zero, Vector3.Right, Vector3.Up, null, new Rect(0, 0, 1, 1), Color.White);
+            throw new UntellableException();
+        }
+
+        private sealed class UntellableException : Exception
+        {
+            public override string Message => throw new InvalidOperationException("The message is lost.");
         }
     }
 

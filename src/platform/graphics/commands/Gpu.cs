@@ -644,23 +644,38 @@ internal sealed class Gpu(IGraphicsDevice device)
         }
     }
 
-    /// <summary>Ends an owner's run: what it batched is drawn under its stamp, and the owner it ran inside runs again.</summary>
+    /// <summary>
+    /// Ends an owner's run: what it batched is drawn under its stamp, and the owner it ran inside runs again, also when that
+    /// last draw fails, so that no later run of any owner finds itself inside this one.
+    /// </summary>
     internal readonly struct OwnersRun(Gpu gpu, StampOwner? outer, bool endsStamp) : IDisposable
     {
         public void Dispose()
         {
-            gpu.Quads.Flush();
+            try
+            {
+                gpu.Quads.Flush();
+            }
+            finally
+            {
+                End();
+            }
+        }
+
+        private void End()
+        {
+            var leaving = gpu._running;
             if (endsStamp)
             {
-                gpu._running?.Abandon();
+                leaving?.Abandon();
             }
 
-            if (gpu._running is { Stamp: not null } leaving)
+            if (leaving is { Stamp: not null })
             {
                 leaving.LeftOpenAt = gpu._binding;
             }
 
-            gpu._running?.EndRun();
+            leaving?.EndRun();
             gpu._running = outer;
         }
     }

@@ -21,6 +21,10 @@ internal sealed class PropertyValue
 
     public Vector4 Vector => Read<Vector4>();
 
+    /// <summary>Whether it holds what setting the integer alone would leave in it.</summary>
+    public bool HoldsInteger(int value) =>
+        _count == 1 && Integer == value && _floats[0] == value && Texture is null && Buffer is null;
+
     /// <summary>The leading numbers as a value; those that are missing read as zero.</summary>
     public T Read<T>()
         where T : unmanaged

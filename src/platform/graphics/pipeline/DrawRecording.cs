@@ -77,9 +77,17 @@ public sealed class DrawRecording
         return unchanged;
     }
 
-    /// <summary>Draws the recorded draws of one renderer of the list.</summary>
+    /// <summary>
+    /// Draws the recorded draws of one renderer of the list. What is left of a renderer before it, whose draw failed, is passed
+    /// over.
+    /// </summary>
     internal void DrawItem(Gpu gpu, int item, ref bool unchanged)
     {
+        while (_cursor < _entries.Count && _entries[_cursor].Item < item)
+        {
+            _cursor++;
+        }
+
         for (; _cursor < _entries.Count && _entries[_cursor].Item == item; _cursor++)
         {
             var entry = _entries[_cursor];

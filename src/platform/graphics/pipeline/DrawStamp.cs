@@ -102,6 +102,7 @@ public sealed class DrawStamp
         var assumed = _assumed.IndexOf(texture);
         if (assumed >= 0)
         {
+            Add(HeldAs.Assumed);
             Add(assumed);
             return;
         }
@@ -110,10 +111,12 @@ public sealed class DrawStamp
         {
             case Texture2D pixels:
                 _objects.Add(pixels);
+                Add(HeldAs.Pixels);
                 Add(pixels.ContentVersion);
                 break;
             case RenderTexture { Voucher: { } voucher } drawn:
                 var descriptor = drawn.Descriptor;
+                Add(HeldAs.Vouched);
                 Add((descriptor.Width, descriptor.Height, descriptor.VolumeDepth, descriptor.Samples));
                 Add((drawn.Format, descriptor.Dimension));
                 Include(voucher);
@@ -172,6 +175,17 @@ public sealed class DrawStamp
 
             Add(bytes.Slice(member.Offset, member.Size));
         }
+    }
+
+    /// <summary>
+    /// How a sampled texture is told, written before what tells it, so that, say, the number of an assumed texture never reads
+    /// as the version of a picture read through another input.
+    /// </summary>
+    private enum HeldAs : byte
+    {
+        Assumed = 1,
+        Pixels,
+        Vouched,
     }
 
     private void Add(ReadOnlySpan<byte> bytes)

@@ -29,6 +29,8 @@ public sealed class RendererList
     private Camera? _camera;
     private bool _withMotion;
     private bool _withLights;
+    private PropertyValue? _layer;
+    private int _layerGeneration = -1;
 
     internal RendererList()
     {
@@ -233,7 +235,7 @@ public sealed class RendererList
                 SetLights(culling, renderer.Bounds);
             }
 
-            Shader.Globals.SetInt(RenderingLayer, unchecked((int)renderer.RenderingLayerMask));
+            SetRenderingLayer(unchecked((int)renderer.RenderingLayerMask));
             if (recorded is not null)
             {
                 recorded.DrawItem(gpu, index, ref unchanged);
@@ -253,6 +255,27 @@ public sealed class RendererList
             gpu.Stamp?.MarkUncertain();
             EngineLog.Exception(error, renderer);
         }
+    }
+
+    /// <summary>
+    /// Sets the rendering layer for the next draw, unless the global holds it already: it is set before every draw, and
+    /// neighbours mostly share one mask. The value found is kept while the globals let go of none.
+    /// </summary>
+    private void SetRenderingLayer(int mask)
+    {
+        var globals = Shader.Globals;
+        if (_layerGeneration != globals.Generation)
+        {
+            (_layer, _layerGeneration) = (globals.Find(RenderingLayer), globals.Generation);
+        }
+
+        if (_layer is { } held && held.HoldsInteger(mask))
+        {
+            return;
+        }
+
+        globals.SetInt(RenderingLayer, mask);
+        _layer = globals.Find(RenderingLayer);
     }
 
     /// <summary>

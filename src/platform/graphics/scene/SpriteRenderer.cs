@@ -49,7 +49,7 @@ public sealed class SpriteRenderer : Renderer
 
     private Rect Flipped(Rect area)
     {
-        var flip = new Vector2(FlipX ? -1 : 1, FlipY ? -1 : 1);
+        var flip = new Vector2(FlipX ? -1f : 1f, FlipY ? -1f : 1f);
         return new Rect(area.position * flip, area.size * flip);
     }
 }
