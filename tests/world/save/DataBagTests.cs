@@ -260,6 +260,62 @@ public sealed class DataBagTests : SaveFixture
         }
     }
 
+    /// <param name="passing">
+    /// The writes of the first save whole again that go through before one fails: in the first bag's commit or the second's,
+    /// lost or gone through at the next opening. A bag whose commit went through has its renames in the file, and the next
+    /// try must not make them again.
+    /// </param>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void Records_that_swap_names_while_behind_keep_their_own_when_a_save_whole_fails_after_one_bag_went_through(
+        int passing)
+    {
+        using var disk = new FillingDisk();
+        foreach (var id in new[] { "toys", "shelf" })
+        {
+            var bear = Fill(id).RootEntityData!;
+            bear.Children![2].EntityData!.GetOrCreateSection<NoteSection>().Text = "two";
+            var three = bear.Children[3] = Entity(3);
+            three.EntityData!.GetOrCreateSection<NoteSection>().Text = "three";
+        }
+
+        Host.Advance(5.1f);
+        Restart();
+        using var toys = Bags.GetDataBag("toys", createIfNotExists: false);
+        using var shelf = Bags.GetDataBag("shelf", createIfNotExists: false);
+        disk.IsFull = true;
+        foreach (var bear in new[] { toys.Value!.RootEntityData!, shelf.Value!.RootEntityData! })
+        {
+            bear.SetPauseStateGetter(this);
+            var (two, three) = (bear.Children![2], bear.Children[3]);
+            bear.CurrentState = "Awake";
+            two.SvId = "9";
+            three.SvId = "2";
+            two.SvId = "3";
+        }
+
+        Host.Advance(5.1f);
+        (disk.IsFull, var refused) = (false, disk.Refused);
+        disk.FailOneWrite(passing);
+        Host.Advance(2 * 5.1f);
+        Assert.Equal(refused + 1, disk.Refused);
+
+        RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
+        foreach (var id in new[] { "toys", "shelf" })
+        {
+            var children = Peek(id)!.RootEntityData!.Children!;
+            Assert.Equal((id, "2,3", "three", "two"), (id, Describe(children),
+                children[2].EntityData!.GetSection<NoteSection>()?.Text, children[3].EntityData!.GetSection<NoteSection>()?.Text));
+        }
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference ReadAndLetGo(string id)
     {

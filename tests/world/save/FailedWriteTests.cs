@@ -319,6 +319,43 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Equal("own", data.CommonEntities![2].EntityData!.GetSection<RefusingSection>()?.Text);
     }
 
+    /// <param name="passing">
+    /// The writes of the first save whole again, in place, that go through before one fails. Its commit is lost, or goes
+    /// through at the next opening, which finishes its journal: then the save holds the swap, and making it again at the next
+    /// try would swap the records back.
+    /// </param>
+    /// <param name="madeAnew">Whether the next try finds the file damaged and makes it anew, or saves it whole in place.</param>
+    [Theory]
+    [MemberData(nameof(FailedSavesWhole))]
+    public void Records_that_swap_names_while_behind_each_keep_their_own_through_a_save_whole_that_failed(
+        int passing, bool madeAnew)
+    {
+        var store = Load();
+        var entities = store.Data!.CommonEntities!;
+        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
+        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
+            .ToArray();
+        (sections[0].Text, sections[1].Text) = ("first", "second");
+        var damaging = (entities[5] = Entity(5)).EntityData!.GetOrCreateSection<DamagingSection>();
+
+        _disk.IsFull = true;
+        first.SvId = "9";
+        second.SvId = "1";
+        first.SvId = "2";
+        Array.ForEach(sections, section => section.Refuses = true);
+        Host.Advance(Retry);
+        (_disk.IsFull, var refused) = (false, _disk.Refused);
+        _disk.FailOneWrite(passing);
+        Host.Advance(Retry);
+        Assert.Equal((refused + 1, true), (_disk.Refused, store.SWSerializer.IsBehind));
+        damaging.Damages = madeAnew;
+        Host.Advance(2 * Retry);
+
+        var kept = AfterKill(data => data).CommonEntities!;
+        Assert.Equal(("second", "first"), (kept[1].EntityData!.GetSection<RefusingSection>()?.Text,
+            kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -31,9 +31,18 @@ public sealed partial class SimWorldSvSerializer
     private (string? Path, int Size) _largest;
     private bool _rootTooLarge;
 
-    // The renames of records while the file is behind, in their order. A record that is held back keeps what the file holds
-    // for it, which lies under its old name until the whole save again moves it.
+    // The renames of records while the file is behind, in their order, that the save does not hold yet. A record that is held
+    // back keeps what the file holds for it, which lies under its old name until the whole save again moves it. A root saved
+    // whole into the save holds its renames from then on, and the next try, after another root failed, must not make them
+    // again: records that swapped names would swap back.
     private readonly List<(string From, string To)> _renamedWhileBehind = [];
+
+    // While a root is saved whole into the save: the root, and what its held-back records hold under the names that their
+    // renames gave them, as its commit leaves the save. A commit that fails may still go through when the save is opened
+    // again, which finishes its journal; the save then holds the renames, and making them again would undo them.
+    private string? _rewriting;
+    private readonly List<(string Path, byte[] Content)> _heldBackRenamed = [];
+    private readonly HashSet<string> _written = new(StringComparer.Ordinal);
 
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
@@ -74,7 +83,11 @@ public sealed partial class SimWorldSvSerializer
         try
         {
             for (var i = 0; i < _roots.Count && !_catchUpFailed; i++)
+            {
                 RewriteWhole(_roots[i]);
+                if (!_catchUpFailed && !_fresh)
+                    ForgetRenamesOf(_roots[i].SvId!);
+            }
 
             lock (_gate)
             {
@@ -209,6 +222,8 @@ public sealed partial class SimWorldSvSerializer
             _catchUpFailed = true;
             Abandon(ctx);
             Reopen(IsDamage(failure));
+            if (inCommit && _rewriting is { } root && HoldsHeldBackRenamed())
+                ForgetRenamesOf(root);
         }
         else if (inCommit)
         {
@@ -230,6 +245,7 @@ public sealed partial class SimWorldSvSerializer
     private void RewriteWhole(SerializeRoot root)
     {
         _tooLarge.Clear();
+        _rewriting = _fresh ? null : root.SvId;
         for (var attempt = 0; attempt <= MaxNodesTooLarge && !_catchUpFailed; attempt++)
         {
             (_rootTooLarge, _largest) = (false, default);
@@ -242,6 +258,7 @@ public sealed partial class SimWorldSvSerializer
         }
 
         _catchUpFailed |= _rootTooLarge;
+        _rewriting = null;
     }
 
     /// <summary>Whether a whole save again writes a node of that size, and notes the largest that it writes.</summary>
@@ -257,6 +274,7 @@ public sealed partial class SimWorldSvSerializer
         if (size > _largest.Size)
             _largest = (path, size);
 
+        _written.Add(path);
         return true;
     }
 
@@ -265,10 +283,15 @@ public sealed partial class SimWorldSvSerializer
     {
         _walked!.Clear();
         _unwritten!.Clear();
+        _written.Clear();
+        Dictionary<string, byte[]>? before = null;
         lock (_gate)
         {
             if (TransactionOf(ctx) is { } renaming)
+            {
+                before = _rewriting is null ? null : TryReadRenamed(root.SvId!, newNamesOnly: false);
                 MoveRenamed(root.SvId!, renaming);
+            }
         }
 
         root.SetDirty(true, recursively: true);
@@ -295,6 +318,94 @@ public sealed partial class SimWorldSvSerializer
             foreach (var directory in OpenStore.GetDirectories(path, OutPathKind.Absolute, topDirectoryOnly: false))
                 DeleteDeserted(directory.Span.TrimStart('/').ToString(), path, transaction);
         }
+
+        NoteHeldBackRenamed(root.SvId!, before);
+    }
+
+    /// <summary>
+    /// What the save holds for the root's renamed records, under their old names and their new ones; null where it cannot be
+    /// read, which leaves the renames to make again should the commit fail.
+    /// </summary>
+    private Dictionary<string, byte[]>? TryReadRenamed(string root, bool newNamesOnly)
+    {
+        try
+        {
+            return ReadRenamed(root, newNamesOnly);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private Dictionary<string, byte[]> ReadRenamed(string root, bool newNamesOnly)
+    {
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (from, to) in _renamedWhileBehind)
+        {
+            if (!IsIn(from, root))
+                continue;
+
+            foreach (var node in newNamesOnly ? [to] : new[] { from, to })
+            {
+                foreach (var (path, kind) in EntriesOf(node))
+                {
+                    if (kind == SaveFSType.File)
+                    {
+                        files[path] = OpenStore.ReadAllBytes(path);
+                        continue;
+                    }
+
+                    foreach (var file in OpenStore.GetFiles(path, OutPathKind.Absolute, topDirectoryOnly: false))
+                        files[file.Span.TrimStart('/').ToString()] = OpenStore.ReadAllBytes(file.Span);
+                }
+            }
+        }
+
+        return files;
+    }
+
+    /// <summary>
+    /// Notes what the root's held-back records hold under the names that their renames gave them, where that tells the save
+    /// that the commit leaves apart from the save before it: where a record moved onto a place that held other bytes or none.
+    /// </summary>
+    private void NoteHeldBackRenamed(string root, Dictionary<string, byte[]>? before)
+    {
+        _heldBackRenamed.Clear();
+        if (before is null || TryReadRenamed(root, newNamesOnly: true) is not { } after)
+            return;
+
+        var decisive = false;
+        foreach (var (path, content) in after)
+        {
+            // What the commit writes reads as it was until the commit.
+            if (_written.Contains(path))
+                continue;
+
+            _heldBackRenamed.Add((path, content));
+            decisive |= !before.TryGetValue(path, out var was) || !was.AsSpan().SequenceEqual(content);
+        }
+
+        if (!decisive)
+            _heldBackRenamed.Clear();
+    }
+
+    /// <summary>
+    /// Whether the save, opened again after a commit that failed, holds what that commit left under the renamed names: then
+    /// the commit went through, and the save holds its renames.
+    /// </summary>
+    private bool HoldsHeldBackRenamed()
+    {
+        try
+        {
+            return !_fresh && FileStore is { } save && _heldBackRenamed.Count > 0 && _heldBackRenamed.TrueForAll(held =>
+                save.Exists(held.Path, SaveFSType.File) && save.ReadAllBytes(held.Path).AsSpan().SequenceEqual(held.Content));
+        }
+        catch (Exception)
+        {
+            // A save that cannot be read is tried again with the renames still to make.
+            return false;
+        }
     }
 
     /// <summary>
@@ -314,6 +425,13 @@ public sealed partial class SimWorldSvSerializer
                 Move(from, to, transaction);
             }
         }
+    }
+
+    /// <summary>Drops the renames that the root's save whole moved in the save, which now holds them.</summary>
+    private void ForgetRenamesOf(string root)
+    {
+        lock (_gate)
+            _renamedWhileBehind.RemoveAll(rename => IsIn(rename.From, root));
     }
 
     /// <summary>
