@@ -66,8 +66,9 @@ void SendThroughQueue()
 // writes read last, and on this machine a run meets, at times for seconds, a state in which the caller waits for each of
 // their lines: it queues a round in about 430 us rather than 130, while the peer's caller, a loop writing the same frames
 // into an array of its own, and the manager's loop (a sleep, four takes and three writes a round, no write waiting for room)
-// take as long as ever. The caller clears the arrays that it takes for a new segment, which makes that state rarer; more
-// rounds cannot narrow what is left of it, since it lasts longer than the figure.
+// take as long as ever. The caller clears the arrays that it takes for a new segment, which makes that state rarer (in
+// alternating processes, from about a quarter of 30 ms blocks to one in twenty); more rounds cannot narrow what is left of
+// it, since it lasts longer than the figure.
 Figure.Ratio(
     "socket-send-vs-queue",
     SendThroughManager,
@@ -78,17 +79,18 @@ Figure.Ratio(
     // loads of 2 to 17 while the loop cleared the arrays; 0.69 to 0.93 in three since, at loads of 12 to 17.
     limit: Limit.AtMost(
         1.4,
-        because: "The manager's caller writes each frame into arrays that the loop's writes read last, and on this machine "
+        because: "the manager's caller writes each frame into arrays that the loop's writes read last, and on this machine "
             + "the wait for their lines at times triples its cost a message for seconds, while the peer's caller and the "
-            + "loop take as long as ever; a run that meets that state reads up to 1.7.",
+            + "loop take as long as ever; a run that stays in that state reads 1.3 to 1.7, past this guard, which may be "
+            + "no looser",
         goal: 1.0));
 
 // The peers that write on the caller's thread show the price of the hand-off to another thread, which the manager pays so that
 // any thread may send: the peer that counts writes through a 64 KB buffer, as a careful sender would, and the frames gathered
 // into one 64 KB array that goes to the socket in one call. One write a frame stays as a third figure.
-const string HandOff = "The manager takes messages from any thread and writes on its own, so each round pays for handing "
+const string HandOff = "the manager takes messages from any thread and writes on its own, so each round pays for handing "
     + "10,000 messages to that thread and for waking it, which a peer that writes on the caller's thread never pays; on this "
-    + "busy machine those wake-ups swing the readings, and the guard sits above the spread of a sound build's with a margin.";
+    + "busy machine those wake-ups swing the readings, and the guard sits above the spread of a sound build's with a margin";
 var buffered = new BufferedStream(bareStream, 64 * 1024);
 Figure.Ratio(
     "socket-send-vs-bare",

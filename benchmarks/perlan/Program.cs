@@ -87,18 +87,18 @@ if (Pictures.Difference(Frames(), swayed) < 2)
     throw new InvalidOperationException("The moving scene draws the same picture from one frame to the next.");
 }
 
-// On a GPU the goal holds. This machine draws on a software rasteriser, which does the pixel work of every extra pass and
-// target on the processor: the pair reads 37-46 here, and at this size half the full frame's time is the rasteriser's threads
-// waking and sleeping. What holds on any device is the companion: the main thread's processor time, which a GPU leaves to the
-// processor (our code and the driver's submission). It reads 25-30 here: of a full frame's 3-5 ms on the main thread about half
-// is handing each extra target's work to the rasteriser's threads and being woken by them, a fifth the driver's own work and a
-// fifth our code with its calls into the driver, against the plain frame's 0.1-0.2 ms.
+// The goal is a GPU's figure, which this machine cannot show: it draws on a software rasteriser, which does the pixel work
+// of every extra pass and target on the processor. The pair reads 34-46 here, and at this size half the full frame's time is
+// the rasteriser's threads waking and sleeping. What holds on any device is the companion: the main thread's processor time,
+// which a GPU leaves to the processor (our code and the driver's submission). It reads 21-30 here: of a full frame's 3-5 ms
+// on the main thread about half is handing each extra target's work to the rasteriser's threads and being woken by them, a
+// fifth the driver's own work and a fifth our code with its calls into the driver, against the plain frame's 0.1-0.2 ms.
 FullAgainstPlain(
     "perlan-full-moving-vs-plain", moving: true,
     Limit.AtMost(55, goal: 15, because: "a software rasteriser does every extra pass's pixel work on the processor"),
     onThisThread: (
         "perlan-full-moving-vs-plain-main-thread-cpu",
-        Limit.AtMost(40, because: "the main thread hands each extra target to the rasteriser's threads and waits on them")));
+        Limit.AtMost(40, because: "the main thread hands each extra target to the rasteriser's threads and is woken by them")));
 
 // A quiet frame with everything on.
 Apply(full: true);

@@ -20,7 +20,8 @@ try
         "savefs-batch-vs-sqlite-exclusive", Rewriting(container.Write, RecordCount), Rewriting(exclusive.Write, RecordCount),
         limit: Limit.AtMost(0.35), rounds: ExclusiveRounds);
     // A commit of one record is mostly the one kernel write that both sides make, about 60 % of it, and that write swings with
-    // the disk's other users: the pair reads 0.32-0.38 here, so its guard leaves that scatter room.
+    // the disk's other users: within one process the figure holds to about 0.01, but its centre moves from process to
+    // process, and single runs of one build read 0.36-0.41 here, the guard's value (which may be no looser) among them.
     Figure.Ratio(
         "savefs-commit-vs-sqlite-exclusive", Rewriting(container.Write, 1), Rewriting(exclusive.Write, 1),
         limit: Limit.AtMost(

@@ -58,7 +58,7 @@ var componentTweens = componentMoved.Select(node => node.Node.AddComponent<QTMXT
 var platformTweens = new Tween[Count];
 // In lock-step the platform's tweens are packed and stepped as one, while a component tween reads its three curves every
 // frame, since their keys and wraps are public fields that content edits in place: that pair reads 1.66-1.93 here. With
-// lengths that differ, as content starts them, the platform's tweens lose that packing and the pair reads under 1.
+// lengths that differ, as content starts them, the platform's tweens lose that packing and the pair reads about 1.
 CompareComponents(
     "component-tweens-vs-tweens", lockStep, measureAllocation: true,
     Limit.AtMost(2.0, goal: 1.5, because: "each component tween reads its three editable curves a frame; the peer runs packed"));

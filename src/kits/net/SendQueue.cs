@@ -234,7 +234,7 @@ internal sealed class SendQueue
     }
 
     /// <summary>
-    /// Drained arrays for a new segment, cleared by the sender that takes them, which is the thread that writes them next.
+    /// Drained arrays for a new segment, cleared by the sender that takes them, which is the thread that writes into them first.
     /// Their lines lie last in the loop's core, whose writes read the frames from them; a sender that wrote into them frame
     /// by frame would wait for each line in turn, at times three times as long as it takes to write the frames themselves,
     /// while the clear moves them all in one sweep.
@@ -255,8 +255,8 @@ internal sealed class SendQueue
     }
 
     /// <summary>
-    /// Keeps drained arrays for a later segment, which clears them as it takes them; once every slot holds some they are left to
-    /// the collector.
+    /// Keeps drained arrays for a later segment, whose sender clears them as it takes them; once every slot holds some they are
+    /// left to the collector.
     /// </summary>
     private void Recycle(Arrays arrays)
     {
