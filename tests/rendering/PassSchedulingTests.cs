@@ -246,6 +246,35 @@ public sealed class PassSchedulingTests : Scene
         }
     }
 
+    /// <summary>
+    /// The same listener, there when a pipeline is made, draws its camera from inside that making, which makes one more: one of
+    /// the two draws, the other is let go, and none is left undisposed once the pipeline is switched away.
+    /// </summary>
+    [Fact]
+    public void A_camera_drawn_while_a_pipeline_is_made_leaves_none_of_the_pipelines_made_undisposed()
+    {
+        var picture = AddCamera("Picture");
+        (picture.Enabled, picture.TargetTexture) = (false, new RenderTexture(new RenderTextureDescriptor(8, 8)));
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        var redrawing = new Redrawing(picture);
+        Core.Caster.Register(redrawing);
+        try
+        {
+            var asset = UsePipeline();
+            Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+            Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+            Assert.Equal(1, asset.Made.Count(made => !made.RenderContext.IsDisposed));
+
+            Graphics.PipelineAsset = null;
+            Assert.All(asset.Made, made => Assert.True(made.RenderContext.IsDisposed));
+            Assert.Empty(TakeFailures());
+        }
+        finally
+        {
+            Core.Caster.Unregister(redrawing);
+        }
+    }
+
     [Fact]
     public void A_feature_that_cannot_give_its_passes_is_logged_and_the_camera_still_draws()
     {
