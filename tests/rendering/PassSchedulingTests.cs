@@ -210,6 +210,71 @@ public sealed class PassSchedulingTests : Scene
         Assert.Empty(TakeFailures());
     }
 
+    /// <summary>
+    /// A listener of pipeline changes that draws a camera of its own when it hears one, as one that keeps a picture up to date,
+    /// draws it while the pipeline switched away from is let go: that pipeline is let go once, the frame ends whole and nothing
+    /// fails, and the next frame draws with the pipeline switched to.
+    /// </summary>
+    [Fact]
+    public void A_camera_drawn_while_a_switched_pipeline_is_let_go_leaves_it_let_go_once_and_the_frame_whole()
+    {
+        var asset = UsePipeline();
+        var next = new TestPipelineAsset();
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        var picture = AddCamera("Picture");
+        (picture.Enabled, picture.TargetTexture) = (false, new RenderTexture(new RenderTextureDescriptor(8, 8)));
+        Capture();
+        asset.Features.Add(new Feature(new Switching(next)));
+        var redrawing = new Redrawing(picture);
+        Core.Caster.Register(redrawing);
+        try
+        {
+            Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+            Assert.Empty(TakeFailures());
+            // The switched-away pipeline let go, then the one switched to made for the picture's camera.
+            Assert.Equal(2, redrawing.Heard);
+            Assert.True(asset.Pipeline!.RenderContext.IsDisposed);
+            Assert.False(next.Pipeline!.RenderContext.IsDisposed);
+
+            Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+            Assert.Empty(TakeFailures());
+            Assert.Equal(2, redrawing.Heard);
+        }
+        finally
+        {
+            Core.Caster.Unregister(redrawing);
+        }
+    }
+
+    /// <summary>
+    /// The same listener, there when a pipeline is made, draws its camera from inside that making, which makes one more: one of
+    /// the two draws, the other is let go, and none is left undisposed once the pipeline is switched away.
+    /// </summary>
+    [Fact]
+    public void A_camera_drawn_while_a_pipeline_is_made_leaves_none_of_the_pipelines_made_undisposed()
+    {
+        var picture = AddCamera("Picture");
+        (picture.Enabled, picture.TargetTexture) = (false, new RenderTexture(new RenderTextureDescriptor(8, 8)));
+        AddCube(Color.Green, new Vector3(0, 0, 5));
+        var redrawing = new Redrawing(picture);
+        Core.Caster.Register(redrawing);
+        try
+        {
+            var asset = UsePipeline();
+            Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+            Capture().ShouldShow(Width / 2, Height / 2, Color.Green);
+            Assert.Equal(1, asset.Made.Count(made => !made.RenderContext.IsDisposed));
+
+            Graphics.PipelineAsset = null;
+            Assert.All(asset.Made, made => Assert.True(made.RenderContext.IsDisposed));
+            Assert.Empty(TakeFailures());
+        }
+        finally
+        {
+            Core.Caster.Unregister(redrawing);
+        }
+    }
+
     [Fact]
     public void A_feature_that_cannot_give_its_passes_is_logged_and_the_camera_still_draws()
     {
@@ -299,6 +364,20 @@ public sealed class PassSchedulingTests : Scene
     private sealed class Broken : TarnelRenderFeature<TestContext>
     {
         public override List<TarnelBaseRenderPass<TestContext>?> GetRenderPasses() => throw new InvalidOperationException("no passes");
+    }
+
+    /// <summary>Draws a camera each time it hears of a pipeline change.</summary>
+    private sealed class Redrawing(Camera camera) : Tarnel.EventCaster.IReceiver
+    {
+        public int Heard { get; private set; }
+
+        public int[]? ListenMessages => [Core.Events.RENDER_PIPELINE_CHANGE];
+
+        public void ExecuteMessage(int message, object?[]? datas)
+        {
+            Heard++;
+            camera.Render();
+        }
     }
 
     /// <summary>Switches, the first time it runs, to drawing with another pipeline asset, or with none the default renderer.</summary>

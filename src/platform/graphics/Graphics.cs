@@ -78,7 +78,21 @@ public static partial class Graphics
             }
 
             _pipelineSource = PipelineAsset;
-            return _pipeline ??= CreatePipeline();
+            if (_pipeline is null)
+            {
+                // A listener of its making that draws a camera makes one meanwhile, which stays; this one is let go.
+                var made = CreatePipeline();
+                if (_pipeline is null)
+                {
+                    _pipeline = made;
+                }
+                else
+                {
+                    Context.Retire(made);
+                }
+            }
+
+            return _pipeline;
         }
     }
 

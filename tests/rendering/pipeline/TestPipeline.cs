@@ -109,5 +109,13 @@ public sealed class TestPipelineAsset : TarnelBaseRenderPipelineAsset<TestContex
 
     public TestPipeline? Pipeline { get; private set; }
 
-    public override RenderPipeline CreatePipeline() => Pipeline = new TestPipeline(this);
+    /// <summary>Every pipeline made of this asset, in the order in which their making finished.</summary>
+    public List<TestPipeline> Made { get; } = [];
+
+    public override RenderPipeline CreatePipeline()
+    {
+        Pipeline = new TestPipeline(this);
+        Made.Add(Pipeline);
+        return Pipeline;
+    }
 }

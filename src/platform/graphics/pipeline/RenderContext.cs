@@ -172,14 +172,12 @@ public sealed class RenderContext
 
         _cullings.ReleaseFrom(cullings);
         _lists.ReleaseFrom(lists);
-        if (_depth == 0)
+        // Each is taken off before its dispose, which may draw a camera and so come back here: it is disposed once.
+        while (_depth == 0 && _retired.Count > 0)
         {
-            foreach (var retired in _retired)
-            {
-                Guarded.Call(retired, static retired => retired.Dispose());
-            }
-
-            _retired.Clear();
+            var retired = _retired[0];
+            _retired.RemoveAt(0);
+            Guarded.Call(retired, static retired => retired.Dispose());
         }
     }
 
