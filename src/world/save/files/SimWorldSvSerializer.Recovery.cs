@@ -44,6 +44,11 @@ public sealed partial class SimWorldSvSerializer
     private readonly List<(string Path, byte[] Content)> _heldBackRenamed = [];
     private readonly HashSet<string> _written = new(StringComparer.Ordinal);
 
+    // A save whole in place whose commit failed, until the save opens again and tells whether the commit went through: the
+    // root, and how many of the renames noted while behind were noted before it. A device that fails the opening as well
+    // keeps it for the opening after, which is the first to finish the commit's journal.
+    private (string Root, int Renames)? _commitInDoubt;
+
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
 
@@ -221,9 +226,10 @@ public sealed partial class SimWorldSvSerializer
         {
             _catchUpFailed = true;
             Abandon(ctx);
+            if (inCommit && _rewriting is { } root && _heldBackRenamed.Count > 0)
+                _commitInDoubt = (root, _renamedWhileBehind.Count);
+
             Reopen(IsDamage(failure));
-            if (inCommit && _rewriting is { } root && HoldsHeldBackRenamed())
-                ForgetRenamesOf(root);
         }
         else if (inCommit)
         {
@@ -427,11 +433,40 @@ public sealed partial class SimWorldSvSerializer
         }
     }
 
-    /// <summary>Drops the renames that the root's save whole moved in the save, which now holds them.</summary>
-    private void ForgetRenamesOf(string root)
+    /// <summary>
+    /// Drops the renames that the root's save whole moved in the save, which now holds them: those noted before that save
+    /// began, of which there were <paramref name="noted"/>.
+    /// </summary>
+    private void ForgetRenamesOf(string root, int noted = int.MaxValue)
     {
         lock (_gate)
-            _renamedWhileBehind.RemoveAll(rename => IsIn(rename.From, root));
+        {
+            var kept = 0;
+            for (var i = 0; i < _renamedWhileBehind.Count; i++)
+            {
+                if (i >= noted || !IsIn(_renamedWhileBehind[i].From, root))
+                    _renamedWhileBehind[kept++] = _renamedWhileBehind[i];
+            }
+
+            _renamedWhileBehind.RemoveRange(kept, _renamedWhileBehind.Count - kept);
+        }
+    }
+
+    /// <summary>
+    /// Tells, once the save has opened again after a save whole in place whose commit failed, whether the commit went through
+    /// at this opening: then the save holds the root's renames, which are dropped. A save opened by any other route says
+    /// nothing of that commit, and its renames stay to make.
+    /// </summary>
+    private void SettleCommitInDoubt(bool opened)
+    {
+        if (_commitInDoubt is not { } commit)
+            return;
+
+        if (opened && HoldsHeldBackRenamed())
+            ForgetRenamesOf(commit.Root, commit.Renames);
+
+        _commitInDoubt = null;
+        _heldBackRenamed.Clear();
     }
 
     /// <summary>
@@ -624,10 +659,12 @@ public sealed partial class SimWorldSvSerializer
             try
             {
                 Open();
+                SettleCommitInDoubt(opened: true);
                 return;
             }
             catch (IOException)
             {
+                // The commit in doubt waits for the next opening.
                 return;
             }
             catch (Exception)
@@ -635,6 +672,8 @@ public sealed partial class SimWorldSvSerializer
                 // Damaged: renewed below.
             }
         }
+
+        SettleCommitInDoubt(opened: false);
 
         if (CanRenew && !IsShared)
         {
