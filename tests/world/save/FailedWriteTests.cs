@@ -358,7 +358,8 @@ public sealed class FailedWriteTests : SaveFixture
 
     /// <param name="passing">
     /// The writes of the first save whole again, in place, that go through before one fails. The device then goes away, so
-    /// the save cannot be opened again at once; when it comes back, its opening finishes the failed commit's journal or not.
+    /// the save cannot be opened again at once, and a record is renamed meanwhile; when the device comes back, the save's
+    /// opening finishes the failed commit's journal or not.
     /// </param>
     [Theory]
     [InlineData(0)]
@@ -392,12 +393,13 @@ public sealed class FailedWriteTests : SaveFixture
         _disk.FailOneWrite(passing);
         Host.Advance(Retry);
         Assert.Equal((false, true, true), (goesAway, _disk.IsUnreadable, store.SWSerializer.IsBehind));
+        second.SvId = "7";
         _disk.IsUnreadable = false;
         Host.Advance(Retry);
         Assert.False(store.SWSerializer.IsBehind);
 
         var kept = AfterKill(data => data).CommonEntities!;
-        Assert.Equal(("second", "first"), (kept[1].EntityData!.GetSection<RefusingSection>()?.Text,
+        Assert.Equal(("2,5,7", "second", "first"), (Describe(kept), kept[7].EntityData!.GetSection<RefusingSection>()?.Text,
             kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
     }
 
