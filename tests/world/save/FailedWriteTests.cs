@@ -356,6 +356,96 @@ public sealed class FailedWriteTests : SaveFixture
             kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
     }
 
+    /// <param name="passing">
+    /// The writes of the first save whole again, in place, that go through before one fails. The device then goes away, so
+    /// the save cannot be opened again at once, and a record is renamed meanwhile; when the device comes back, the save's
+    /// opening finishes the failed commit's journal or not.
+    /// </param>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Records_that_swap_names_keep_their_own_when_the_save_cannot_be_opened_right_after_a_failed_save_whole(
+        int passing)
+    {
+        var store = Load();
+        var entities = store.Data!.CommonEntities!;
+        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
+        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
+            .ToArray();
+        (sections[0].Text, sections[1].Text) = ("first", "second");
+        entities[5] = Entity(5);
+
+        _disk.IsFull = true;
+        first.SvId = "9";
+        second.SvId = "1";
+        first.SvId = "2";
+        Array.ForEach(sections, section => section.Refuses = true);
+        Host.Advance(Retry);
+        (_disk.IsFull, var refused) = (false, _disk.Refused);
+        var goesAway = true;
+        store.SWSerializer.SaveErrorOccurred += (_, _) => (_disk.IsUnreadable, goesAway) = (_disk.IsUnreadable || goesAway, false);
+        _disk.FailOneWrite(passing);
+        Host.Advance(Retry);
+        Assert.Equal((false, true, true), (goesAway, _disk.IsUnreadable, store.SWSerializer.IsBehind));
+        second.SvId = "7";
+        _disk.IsUnreadable = false;
+        Host.Advance(Retry);
+        Assert.False(store.SWSerializer.IsBehind);
+
+        var kept = AfterKill(data => data).CommonEntities!;
+        Assert.Equal(("2,5,7", "second", "first"), (Describe(kept), kept[7].EntityData!.GetSection<RefusingSection>()?.Text,
+            kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
+    }
+
+    /// <param name="passing">
+    /// The writes of the first save whole again, in place, that go through before one fails: its commit is lost, or goes
+    /// through at the next opening. The held-back record moves onto the name of one that held the same bytes, so what lies
+    /// under its new name tells nothing of whether the commit went through.
+    /// </param>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_held_back_record_that_takes_the_name_of_one_with_the_same_bytes_keeps_its_own_through_a_failed_save_whole(
+        int passing)
+    {
+        var store = Load();
+        var entities = store.Data!.CommonEntities!;
+        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
+        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
+            .ToArray();
+        (sections[0].Text, sections[1].Text) = ("same", "same");
+        entities[5] = Entity(5);
+
+        _disk.IsFull = true;
+        first.SvId = "9";
+        second.SvId = "1";
+        first.SvId = "2";
+        (sections[0].Refuses, sections[1].Text) = (true, "changed");
+        Host.Advance(Retry);
+        (_disk.IsFull, var refused) = (false, _disk.Refused);
+        _disk.FailOneWrite(passing);
+        Host.Advance(Retry);
+        Assert.Equal((refused + 1, true), (_disk.Refused, store.SWSerializer.IsBehind));
+        Host.Advance(Retry);
+        Assert.False(store.SWSerializer.IsBehind);
+
+        var kept = AfterKill(data => data).CommonEntities!;
+        Assert.Equal(("changed", "same"), (kept[1].EntityData!.GetSection<RefusingSection>()?.Text,
+            kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -38,11 +38,17 @@ public sealed partial class SimWorldSvSerializer
     private readonly List<(string From, string To)> _renamedWhileBehind = [];
 
     // While a root is saved whole into the save: the root, and what its held-back records hold under the names that their
-    // renames gave them, as its commit leaves the save. A commit that fails may still go through when the save is opened
-    // again, which finishes its journal; the save then holds the renames, and making them again would undo them.
+    // renames gave them, as its commit leaves the save (null where it leaves no file). A commit that fails may still go
+    // through when the save is opened again, which finishes its journal; the save then holds the renames, and making them
+    // again would undo them.
     private string? _rewriting;
-    private readonly List<(string Path, byte[] Content)> _heldBackRenamed = [];
+    private readonly List<(string Path, byte[]? Content)> _heldBackRenamed = [];
     private readonly HashSet<string> _written = new(StringComparer.Ordinal);
+
+    // A save whole in place whose commit failed, until the save opens again and tells whether the commit went through: the
+    // root, and how many of the renames noted while behind were noted before it. A device that fails the opening as well
+    // keeps it for the opening after, which is the first to finish the commit's journal.
+    private (string Root, int Renames)? _commitInDoubt;
 
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
@@ -221,9 +227,10 @@ public sealed partial class SimWorldSvSerializer
         {
             _catchUpFailed = true;
             Abandon(ctx);
+            if (inCommit && _rewriting is { } root && _heldBackRenamed.Count > 0)
+                _commitInDoubt = (root, _renamedWhileBehind.Count);
+
             Reopen(IsDamage(failure));
-            if (inCommit && _rewriting is { } root && HoldsHeldBackRenamed())
-                ForgetRenamesOf(root);
         }
         else if (inCommit)
         {
@@ -289,7 +296,7 @@ public sealed partial class SimWorldSvSerializer
         {
             if (TransactionOf(ctx) is { } renaming)
             {
-                before = _rewriting is null ? null : TryReadRenamed(root.SvId!, newNamesOnly: false);
+                before = _rewriting is null ? null : TryReadRenamed(root.SvId!);
                 MoveRenamed(root.SvId!, renaming);
             }
         }
@@ -323,14 +330,14 @@ public sealed partial class SimWorldSvSerializer
     }
 
     /// <summary>
-    /// What the save holds for the root's renamed records, under their old names and their new ones; null where it cannot be
-    /// read, which leaves the renames to make again should the commit fail.
+    /// What the save holds under the names that the root's renamed records have now; null where it cannot be read, which
+    /// leaves the renames to make again should the commit fail.
     /// </summary>
-    private Dictionary<string, byte[]>? TryReadRenamed(string root, bool newNamesOnly)
+    private Dictionary<string, byte[]>? TryReadRenamed(string root)
     {
         try
         {
-            return ReadRenamed(root, newNamesOnly);
+            return ReadRenamed(root);
         }
         catch (Exception)
         {
@@ -338,7 +345,7 @@ public sealed partial class SimWorldSvSerializer
         }
     }
 
-    private Dictionary<string, byte[]> ReadRenamed(string root, bool newNamesOnly)
+    private Dictionary<string, byte[]> ReadRenamed(string root)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var (from, to) in _renamedWhileBehind)
@@ -346,19 +353,16 @@ public sealed partial class SimWorldSvSerializer
             if (!IsIn(from, root))
                 continue;
 
-            foreach (var node in newNamesOnly ? [to] : new[] { from, to })
+            foreach (var (path, kind) in EntriesOf(to))
             {
-                foreach (var (path, kind) in EntriesOf(node))
+                if (kind == SaveFSType.File)
                 {
-                    if (kind == SaveFSType.File)
-                    {
-                        files[path] = OpenStore.ReadAllBytes(path);
-                        continue;
-                    }
-
-                    foreach (var file in OpenStore.GetFiles(path, OutPathKind.Absolute, topDirectoryOnly: false))
-                        files[file.Span.TrimStart('/').ToString()] = OpenStore.ReadAllBytes(file.Span);
+                    files[path] = OpenStore.ReadAllBytes(path);
+                    continue;
                 }
+
+                foreach (var file in OpenStore.GetFiles(path, OutPathKind.Absolute, topDirectoryOnly: false))
+                    files[file.Span.TrimStart('/').ToString()] = OpenStore.ReadAllBytes(file.Span);
             }
         }
 
@@ -366,40 +370,42 @@ public sealed partial class SimWorldSvSerializer
     }
 
     /// <summary>
-    /// Notes what the root's held-back records hold under the names that their renames gave them, where that tells the save
-    /// that the commit leaves apart from the save before it: where a record moved onto a place that held other bytes or none.
+    /// Notes what the root's held-back records hold under the names that their renames gave them as the commit leaves the
+    /// save, and which files under those names it leaves none. Where all of it reads as it did before the commit, the note
+    /// holds whether or not the commit goes through, and so do the renames for what they move: the records that the walk
+    /// writes are written again at the next try, under their own names, either way.
     /// </summary>
     private void NoteHeldBackRenamed(string root, Dictionary<string, byte[]>? before)
     {
         _heldBackRenamed.Clear();
-        if (before is null || TryReadRenamed(root, newNamesOnly: true) is not { } after)
+        if (before is null || TryReadRenamed(root) is not { } after)
             return;
 
-        var decisive = false;
+        // What the commit writes reads as it was until the commit.
         foreach (var (path, content) in after)
         {
-            // What the commit writes reads as it was until the commit.
-            if (_written.Contains(path))
-                continue;
-
-            _heldBackRenamed.Add((path, content));
-            decisive |= !before.TryGetValue(path, out var was) || !was.AsSpan().SequenceEqual(content);
+            if (!_written.Contains(path))
+                _heldBackRenamed.Add((path, content));
         }
 
-        if (!decisive)
-            _heldBackRenamed.Clear();
+        foreach (var path in before.Keys)
+        {
+            if (!_written.Contains(path) && !after.ContainsKey(path))
+                _heldBackRenamed.Add((path, null));
+        }
     }
 
     /// <summary>
     /// Whether the save, opened again after a commit that failed, holds what that commit left under the renamed names: then
-    /// the commit went through, and the save holds its renames.
+    /// the commit went through, or what its renames moved reads the same without them, and the save holds its renames.
     /// </summary>
     private bool HoldsHeldBackRenamed()
     {
         try
         {
             return !_fresh && FileStore is { } save && _heldBackRenamed.Count > 0 && _heldBackRenamed.TrueForAll(held =>
-                save.Exists(held.Path, SaveFSType.File) && save.ReadAllBytes(held.Path).AsSpan().SequenceEqual(held.Content));
+                save.Exists(held.Path, SaveFSType.File) == (held.Content is not null)
+                && (held.Content is null || save.ReadAllBytes(held.Path).AsSpan().SequenceEqual(held.Content)));
         }
         catch (Exception)
         {
@@ -427,11 +433,40 @@ public sealed partial class SimWorldSvSerializer
         }
     }
 
-    /// <summary>Drops the renames that the root's save whole moved in the save, which now holds them.</summary>
-    private void ForgetRenamesOf(string root)
+    /// <summary>
+    /// Drops the renames that the root's save whole moved in the save, which now holds them: those noted before that save
+    /// began, of which there were <paramref name="noted"/>.
+    /// </summary>
+    private void ForgetRenamesOf(string root, int noted = int.MaxValue)
     {
         lock (_gate)
-            _renamedWhileBehind.RemoveAll(rename => IsIn(rename.From, root));
+        {
+            var kept = 0;
+            for (var i = 0; i < _renamedWhileBehind.Count; i++)
+            {
+                if (i >= noted || !IsIn(_renamedWhileBehind[i].From, root))
+                    _renamedWhileBehind[kept++] = _renamedWhileBehind[i];
+            }
+
+            _renamedWhileBehind.RemoveRange(kept, _renamedWhileBehind.Count - kept);
+        }
+    }
+
+    /// <summary>
+    /// Tells, once the save has opened again after a save whole in place whose commit failed, whether the commit went through
+    /// at this opening: then the save holds the root's renames, which are dropped. A save opened by any other route says
+    /// nothing of that commit, and its renames stay to make.
+    /// </summary>
+    private void SettleCommitInDoubt(bool opened)
+    {
+        if (_commitInDoubt is not { } commit)
+            return;
+
+        if (opened && HoldsHeldBackRenamed())
+            ForgetRenamesOf(commit.Root, commit.Renames);
+
+        _commitInDoubt = null;
+        _heldBackRenamed.Clear();
     }
 
     /// <summary>
@@ -624,10 +659,12 @@ public sealed partial class SimWorldSvSerializer
             try
             {
                 Open();
+                SettleCommitInDoubt(opened: true);
                 return;
             }
             catch (IOException)
             {
+                // The commit in doubt waits for the next opening.
                 return;
             }
             catch (Exception)
@@ -635,6 +672,8 @@ public sealed partial class SimWorldSvSerializer
                 // Damaged: renewed below.
             }
         }
+
+        SettleCommitInDoubt(opened: false);
 
         if (CanRenew && !IsShared)
         {
