@@ -332,16 +332,11 @@ public sealed class FailedWriteTests : SaveFixture
     {
         var store = Load();
         var entities = store.Data!.CommonEntities!;
-        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
-        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
-            .ToArray();
-        (sections[0].Text, sections[1].Text) = ("first", "second");
+        var (first, second, sections) = TwoRecords(entities, "first", "second");
         var damaging = (entities[5] = Entity(5)).EntityData!.GetOrCreateSection<DamagingSection>();
 
         _disk.IsFull = true;
-        first.SvId = "9";
-        second.SvId = "1";
-        first.SvId = "2";
+        SwapNames(first, second);
         Array.ForEach(sections, section => section.Refuses = true);
         Host.Advance(Retry);
         (_disk.IsFull, var refused) = (false, _disk.Refused);
@@ -352,8 +347,7 @@ public sealed class FailedWriteTests : SaveFixture
         Host.Advance(2 * Retry);
 
         var kept = AfterKill(data => data).CommonEntities!;
-        Assert.Equal(("second", "first"), (kept[1].EntityData!.GetSection<RefusingSection>()?.Text,
-            kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
+        Assert.Equal(("second", "first"), TextsOfOneAndTwo(kept));
     }
 
     /// <param name="passing">
@@ -375,16 +369,11 @@ public sealed class FailedWriteTests : SaveFixture
     {
         var store = Load();
         var entities = store.Data!.CommonEntities!;
-        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
-        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
-            .ToArray();
-        (sections[0].Text, sections[1].Text) = ("first", "second");
+        var (first, second, sections) = TwoRecords(entities, "first", "second");
         entities[5] = Entity(5);
 
         _disk.IsFull = true;
-        first.SvId = "9";
-        second.SvId = "1";
-        first.SvId = "2";
+        SwapNames(first, second);
         Array.ForEach(sections, section => section.Refuses = true);
         Host.Advance(Retry);
         (_disk.IsFull, var refused) = (false, _disk.Refused);
@@ -422,16 +411,11 @@ public sealed class FailedWriteTests : SaveFixture
     {
         var store = Load();
         var entities = store.Data!.CommonEntities!;
-        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
-        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
-            .ToArray();
-        (sections[0].Text, sections[1].Text) = ("same", "same");
+        var (first, second, sections) = TwoRecords(entities, "same", "same");
         entities[5] = Entity(5);
 
         _disk.IsFull = true;
-        first.SvId = "9";
-        second.SvId = "1";
-        first.SvId = "2";
+        SwapNames(first, second);
         (sections[0].Refuses, sections[1].Text) = (true, "changed");
         Host.Advance(Retry);
         (_disk.IsFull, var refused) = (false, _disk.Refused);
@@ -442,8 +426,7 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.False(store.SWSerializer.IsBehind);
 
         var kept = AfterKill(data => data).CommonEntities!;
-        Assert.Equal(("changed", "same"), (kept[1].EntityData!.GetSection<RefusingSection>()?.Text,
-            kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
+        Assert.Equal(("changed", "same"), TextsOfOneAndTwo(kept));
     }
 
     [Theory]
@@ -452,26 +435,20 @@ public sealed class FailedWriteTests : SaveFixture
     public void Records_that_swap_names_while_behind_each_keep_their_own(bool madeAnew)
     {
         var entities = Load().Data!.CommonEntities!;
-        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
-        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
-            .ToArray();
-        (sections[0].Text, sections[1].Text) = ("first", "second");
+        var (first, second, sections) = TwoRecords(entities, "first", "second");
 
         _disk.IsFull = true;
         if (madeAnew)
             (entities[3] = Entity(3)).EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
 
-        first.SvId = "9";
-        second.SvId = "1";
-        first.SvId = "2";
+        SwapNames(first, second);
         Array.ForEach(sections, section => section.Refuses = true);
         Host.Advance(Retry);
         _disk.IsFull = false;
         Host.Advance(Retry);
 
         var kept = AfterKill(data => data).CommonEntities!;
-        Assert.Equal(("second", "first"), (kept[1].EntityData!.GetSection<RefusingSection>()?.Text,
-            kept[2].EntityData!.GetSection<RefusingSection>()?.Text));
+        Assert.Equal(("second", "first"), TextsOfOneAndTwo(kept));
     }
 
     [Fact]
@@ -661,6 +638,28 @@ public sealed class FailedWriteTests : SaveFixture
         return read(store.Data!);
     }
 
+    /// <summary>Records 1 and 2, holding these texts in sections that can be made to refuse their writes.</summary>
+    private (EntityChildData First, EntityChildData Second, RefusingSection[] Sections) TwoRecords(
+        IDictionary<uint, EntityChildData> entities, string firstText, string secondText)
+    {
+        var (first, second) = (entities[1] = Entity(1), entities[2] = Entity(2));
+        var sections = new[] { first, second }.Select(record => record.EntityData!.GetOrCreateSection<RefusingSection>())
+            .ToArray();
+        (sections[0].Text, sections[1].Text) = (firstText, secondText);
+        return (first, second, sections);
+    }
+
+    /// <summary>Swaps the ids of records 1 and 2 by way of 9.</summary>
+    private static void SwapNames(EntityChildData first, EntityChildData second)
+    {
+        first.SvId = "9";
+        second.SvId = "1";
+        first.SvId = "2";
+    }
+
+    private static (string?, string?) TextsOfOneAndTwo(IDictionary<uint, EntityChildData> kept) =>
+        (kept[1].EntityData!.GetSection<RefusingSection>()?.Text, kept[2].EntityData!.GetSection<RefusingSection>()?.Text);
+
     /// <summary>A section whose next save, once it is told to, finds the file damaged.</summary>
     [UnionMember<IEntityDataSection>(903)]
     public sealed class DamagingSection : SavableRecord<DamagingSection>, IEntityDataSection
@@ -692,4 +691,5 @@ public sealed class FailedWriteTests : SaveFixture
                 throw new InvalidOperationException("The section's code has gone.");
         }
     }
+
 }
