@@ -50,15 +50,15 @@ void CheckSamePicture(string which)
     }
 
     // The product places a sprite's corners through the camera's matrices and the peer in pixels, so they agree only to a
-    // rounding; where an edge falls within a few thousandths of a pixel of a row of pixel centres, the rasteriser's snapping
-    // of corners can take that row in on one side and leave it out on the other. In 400 frames checked, 12 had such rows,
-    // of 3 to 13 pixels each; a sprite missing, misplaced or tinted otherwise differs in hundreds.
-    const int EdgePixels = 2 * Swarm.Side;
-    var (worst, apart) = Compare(DrawPicture(), peer.DrawPicture());
-    if (worst > 2 && apart > EdgePixels)
+    // rounding; where an edge falls within a few thousandths of a pixel of a row or column of pixel centres, the rasteriser's
+    // snapping of corners can take that row in on one side and leave it out on the other (in 400 frames checked, 12 had such
+    // rows, of 3 to 13 pixels each). Only a pixel on such an edge may differ; any other that differs fails the check.
+    var (worst, apart, unexplained) = Compare(DrawPicture(), peer.DrawPicture(), swarm.Positions);
+    if (worst > 2 && unexplained > 0)
     {
         throw new InvalidOperationException(
-            $"The two sides drew different {which} swarms: {apart} pixels apart, by up to {worst}/255.");
+            $"The two sides drew different {which} swarms: {apart} pixels apart, {unexplained} of them on no edge that "
+            + $"lies within rounding of their centres, by up to {worst}/255.");
     }
 }
 
@@ -95,10 +95,11 @@ void Draw(bool readBack, Action? beforeShown = null)
     window.Present();
 }
 
-// The largest difference of a channel, and how many pixels differ by more than two 255ths.
-static (int Worst, int Apart) Compare(byte[] left, byte[] right)
+// The largest difference of a channel, how many pixels differ by more than two 255ths, and how many of those lie on no
+// sprite's edge that falls within rounding of their row's or column's centres.
+static (int Worst, int Apart, int Unexplained) Compare(byte[] left, byte[] right, Vector2[] corners)
 {
-    var (worst, apart) = (0, 0);
+    var (worst, apart, unexplained) = (0, 0, 0);
     for (var pixel = 0; pixel < left.Length; pixel += 4)
     {
         var most = 0;
@@ -107,8 +108,35 @@ static (int Worst, int Apart) Compare(byte[] left, byte[] right)
             most = Math.Max(most, Math.Abs(left[channel] - right[channel]));
         }
 
-        (worst, apart) = (Math.Max(worst, most), apart + (most > 2 ? 1 : 0));
+        worst = Math.Max(worst, most);
+        if (most > 2)
+        {
+            apart++;
+            var (y, x) = Math.DivRem(pixel / 4, Swarm.Width);
+            unexplained += OnEdgeWithinRounding(x, y, corners) ? 0 : 1;
+        }
     }
 
-    return (worst, apart);
+    return (worst, apart, unexplained);
+}
+
+// Whether some sprite has an edge within a hundredth of a pixel of this pixel's centre, across the edge, and reaches the
+// pixel along it.
+static bool OnEdgeWithinRounding(int x, int y, Vector2[] corners)
+{
+    const float Rounding = 0.01f;
+    var centre = new Vector2(x + 0.5f, y + 0.5f);
+    foreach (var corner in corners)
+    {
+        var far = corner + Vector2.One * Swarm.Side;
+        var alongX = centre.x >= corner.x - 1 && centre.x <= far.x + 1;
+        var alongY = centre.y >= corner.y - 1 && centre.y <= far.y + 1;
+        if ((alongX && (Math.Abs(corner.y - centre.y) < Rounding || Math.Abs(far.y - centre.y) < Rounding))
+            || (alongY && (Math.Abs(corner.x - centre.x) < Rounding || Math.Abs(far.x - centre.x) < Rounding)))
+        {
+            return true;
+        }
+    }
+
+    return false;
 }
