@@ -181,6 +181,24 @@ public sealed class FailedWriteTests : SaveFixture
     }
 
     [Fact]
+    public void A_file_made_anew_whose_flush_fails_as_it_is_put_in_place_leaves_no_handle_on_it_open()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1);
+
+        _disk.FailFlushes("farm.smfs.new", times: 2);
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+        Host.Advance(Retry);
+        Host.Advance(Retry);
+
+        Assert.Equal(0, _disk.OpenHandles("farm.smfs.new"));
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+        Assert.Equal("1,2", AfterKill());
+    }
+
+    [Fact]
     public void An_explicit_save_during_a_full_disk_is_backed_up_once_the_file_is_whole_again()
     {
         var store = Load();

@@ -729,9 +729,19 @@ public sealed partial class SimWorldSvSerializer
     {
         try
         {
-            (var store, FileStore) = (FileStore!, null);
-            store.Flush();
-            store.Dispose();
+            FileStore!.Flush();
+            FileStore.Dispose();
+            FileStore = null;
+        }
+        catch (Exception)
+        {
+            // Closed by force, so that the next try, which opens the new file again, leaves no handle on it behind.
+            ForceUnloadCurrentFileStore();
+            return false;
+        }
+
+        try
+        {
             File.Move(FilePath + FreshSuffix, FilePath, overwrite: true);
             _fresh = false;
             Open();
@@ -739,7 +749,6 @@ public sealed partial class SimWorldSvSerializer
         }
         catch (Exception)
         {
-            ForceUnloadCurrentFileStore();
             return false;
         }
     }
