@@ -529,6 +529,28 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Equal(expected, AfterKill());
     }
 
+    /// <param name="back">Whether the record goes back and forth between two names, or on through ever new ones.</param>
+    [Theory]
+    [InlineData(true, "18(6)")]
+    [InlineData(false, "2280(6)")]
+    public void A_record_renamed_a_thousand_times_while_behind_leaves_one_rename_to_make_and_keeps_what_the_file_holds(
+        bool back, string expected)
+    {
+        var store = Load();
+        var record = store.Data!.CommonEntities![0x12] = Entity(0x12, Entity(6));
+        _disk.IsFull = true;
+        record.EntityData!.SetPauseStateGetter(null);
+        for (var i = 1; i <= 1000; i++)
+            record.SvId = back ? (i % 2 == 1 ? "9" : "12") : (0x500 + i).ToString("x");
+
+        Assert.InRange(store.SWSerializer.RenamesToMake, 0, 1);
+        Host.Advance(Retry);
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        Assert.Equal(expected, AfterKill());
+    }
+
     [Fact]
     public void Outages_that_remove_families_leave_the_file_no_directory_of_theirs()
     {

@@ -38,6 +38,16 @@ public sealed partial class SimWorldSvSerializer
     /// <summary>Whether the file lacks changes that the records in memory have, after a write failed.</summary>
     public bool IsBehind { get; private set; }
 
+    /// <summary>How many renames the file still has to make, after a write failed, before it is whole again.</summary>
+    internal int RenamesToMake
+    {
+        get
+        {
+            lock (_gate)
+                return _renamedWhileBehind.Count;
+        }
+    }
+
     /// <summary>Whether records that no store of this file holds lie in it too, so that it cannot be made anew.</summary>
     internal bool IsShared { get; init; }
 
@@ -185,7 +195,10 @@ public sealed partial class SimWorldSvSerializer
         }
 
         if (ctx is SWSerializeContext { Renames: { } renames })
-            _renamedWhileBehind.AddRange(renames);
+        {
+            foreach (var (from, to) in renames)
+                NoteRenamedWhileBehind(from, to);
+        }
 
         Abandon(ctx);
         if (!IsBehind)
@@ -406,6 +419,63 @@ public sealed partial class SimWorldSvSerializer
                 DeleteEntries(to, transaction);
                 Move(from, to, transaction);
             }
+        }
+    }
+
+    /// <summary>
+    /// Notes a rename made while the file is behind. A rename that goes on from the name that an earlier one gave, which a
+    /// record renamed again and again makes, takes the place of that one (as A→B→C becomes A→C, and A→B→A none) where that
+    /// moves the same: when no other rename touches the names between, nor a path below them, and the save holds nothing
+    /// under the name that drops out, which the earlier rename would have cleared.
+    /// </summary>
+    private void NoteRenamedWhileBehind(string from, string to)
+    {
+        if (ReplacedRename(from, to) is not { } earlier)
+        {
+            _renamedWhileBehind.Add((from, to));
+            return;
+        }
+
+        var start = _renamedWhileBehind[earlier].From;
+        if (start == to)
+            _renamedWhileBehind.RemoveAt(earlier);
+        else
+            _renamedWhileBehind[earlier] = (start, to);
+    }
+
+    /// <summary>The place of the rename that a new one from <paramref name="from"/> may take, or null.</summary>
+    private int? ReplacedRename(string from, string to)
+    {
+        // The renames that a commit in doubt may have saved stay as they are until the save tells.
+        var settled = _commitInDoubt?.Renames ?? 0;
+        var earlier = _renamedWhileBehind.FindLastIndex(rename => rename.To == from);
+        if (earlier < settled || !HoldsNothingUnder(from))
+            return null;
+
+        var start = _renamedWhileBehind[earlier].From;
+        for (var i = 0; i < _renamedWhileBehind.Count; i++)
+        {
+            var rename = _renamedWhileBehind[i];
+            if (i != earlier && (Touches(rename, from) || (i > earlier && (Touches(rename, start) || Touches(rename, to)))))
+                return null;
+        }
+
+        return earlier;
+
+        static bool Touches((string From, string To) rename, string path) =>
+            IsIn(rename.From, path) || IsIn(path, rename.From) || IsIn(rename.To, path) || IsIn(path, rename.To);
+    }
+
+    /// <summary>Whether the save, as it is open now, holds nothing for the node; false when that cannot be told.</summary>
+    private bool HoldsNothingUnder(string node)
+    {
+        try
+        {
+            return !_fresh && FileStore is not null && EntriesOf(node).Count == 0;
+        }
+        catch (Exception)
+        {
+            return false;
         }
     }
 

@@ -81,7 +81,7 @@ public sealed partial class SimWorldSvSerializer
         using var hold = _gate.EnterScope();
         var directory = ctx.Path.IsEmpty ? "" : $"{ctx.Path}/";
         if (oldId.Length > 0 && IsBehind && !IsCatchingUpHere)
-            _renamedWhileBehind.Add((directory + oldId, directory + data.SvId!));
+            NoteRenamedWhileBehind(directory + oldId, directory + data.SvId!);
 
         if (oldId.Length == 0 || TransactionOf(ctx) is not { } transaction
             || !OpenStore.Exists(directory + oldId, SaveFSType.File))
