@@ -56,6 +56,24 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
     }
 
     [Fact]
+    public void A_save_whose_id_reads_as_a_pattern_keeps_its_copies_apart_from_those_of_the_saves_it_would_match()
+    {
+        Load("fa?m").Data!.CommonEntities![1] = Entity(1);
+        Restart();
+        Load("fa?m");
+        Restart(() =>
+        {
+            File.WriteAllText($"{Folder}/fa?m.smfs", "spoiled");
+            foreach (var number in new[] { 1, 2, 3 })
+                File.WriteAllText(KeptAside(number), "farm's");
+        });
+
+        Assert.Equal("1", Describe(Load("fa?m").Data!.CommonEntities));
+        Assert.Equal("spoiled", File.ReadAllText($"{Folder}/fa?m.smfs.unreadable.1"));
+        Assert.All(new[] { 1, 2, 3 }, number => Assert.Equal("farm's", File.ReadAllText(KeptAside(number))));
+    }
+
+    [Fact]
     public void A_kept_aside_copy_that_holds_a_whole_save_is_never_taken_for_the_save_or_a_backup()
     {
         Load().Data!.CommonEntities![9] = Entity(9);

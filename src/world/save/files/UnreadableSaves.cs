@@ -52,10 +52,14 @@ internal static class UnreadableSaves
         var kept = new List<(int Number, string Path)>();
         var folder = Path.GetDirectoryName(save)!;
         var prefix = Path.GetFileName(save) + Infix;
-        foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos(prefix + "*"))
+        // Not by a pattern, which a save id that holds "?" or "*" would widen to the copies of other saves.
+        foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
         {
-            if (NumberOf(entry.Name.AsSpan(prefix.Length)) is not { } number)
+            if (!entry.Name.StartsWith(prefix, StringComparison.Ordinal)
+                || NumberOf(entry.Name.AsSpan(prefix.Length)) is not { } number)
+            {
                 continue;
+            }
 
             highest = Math.Max(highest, number);
             if (entry is FileInfo && entry.LinkTarget is null)
