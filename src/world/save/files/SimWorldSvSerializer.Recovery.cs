@@ -194,11 +194,9 @@ public sealed partial class SimWorldSvSerializer
             return false;
         }
 
+        // As they are: the store that failed them cannot tell what lies under their names.
         if (ctx is SWSerializeContext { Renames: { } renames })
-        {
-            foreach (var (from, to) in renames)
-                NoteRenamedWhileBehind(from, to);
-        }
+            _renamedWhileBehind.AddRange(renames);
 
         Abandon(ctx);
         if (!IsBehind)
