@@ -262,6 +262,7 @@ public sealed class FailedWriteTests : SaveFixture
 
         refusing.Refuses = true;
         Host.Advance(Retry);
+        FinishJobs();
         (_disk.IsFull, var refused) = (false, _disk.Refused);
         _disk.FailOneWrite(passing);
         Host.Advance(2 * Retry);
@@ -295,6 +296,8 @@ public sealed class FailedWriteTests : SaveFixture
         record.SvId = "9";
         refusing.Refuses = true;
         Host.Advance(Retry);
+        // The backup that the load queued counts among the refused writes once it has run.
+        FinishJobs();
         (_disk.IsFull, var refused) = (false, _disk.Refused);
         _disk.FailOneWrite(passing);
         Host.Advance(Retry);

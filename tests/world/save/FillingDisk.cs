@@ -18,7 +18,10 @@ internal sealed class FillingDisk : IDisposable
             throw Failure(file.Name);
         }
 
-        _opened.Add(file);
+        // Backups open their copies on the queue's worker.
+        lock (_opened)
+            _opened.Add(file);
+
         return new WatchedFile(file, beforeWrite: ThrowIfFull, beforeFlush: ThrowIfFlushRefused);
     };
 
@@ -41,14 +44,21 @@ internal sealed class FillingDisk : IDisposable
     public void FailFlushes(string name, int times) => _refusedFlushes = (name, times);
 
     /// <summary>How many handles on the file of that name are still open.</summary>
-    public int OpenHandles(string name) =>
-        _opened.Count(file => Path.GetFileName(file.Name) == name && !file.SafeFileHandle.IsClosed);
+    public int OpenHandles(string name)
+    {
+        lock (_opened)
+            return _opened.Count(file => Path.GetFileName(file.Name) == name && !file.SafeFileHandle.IsClosed);
+    }
 
     /// <summary>Lets <paramref name="passing"/> writes through, and fails the one after them.</summary>
     public void FailOneWrite(int passing) => _untilFailure = passing;
 
     /// <summary>What the file holds now, also while it is open: what a kill at this moment would leave.</summary>
-    public byte[] Snapshot(string path) => LockedFile.ReadAll(_opened, path);
+    public byte[] Snapshot(string path)
+    {
+        lock (_opened)
+            return LockedFile.ReadAll(_opened, path);
+    }
 
     private IOException Failure(string path)
     {
