@@ -220,12 +220,18 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
 
         using var recorder = new WriteRecorder(Folder, "farm*");
         var latest = work == "backup" ? BackUp() : Restore();
-        var outcomes = AfterEachKill(recorder, () =>
+        Close();
+        recorder.Dispose();
+
+        var outcomes = new List<string>();
+        foreach (var stop in recorder.Stops)
         {
+            Restart();
+            recorder.PutBack(stop);
             Assert.Equal(wholeLength, new FileInfo(SavePath + Stable).Length);
             var state = Describe(Load().Data!.CommonEntities);
-            return state == latest ? "latest" : state == Before ? "before" : state == Backup ? "backup" : state;
-        });
+            outcomes.Add(state == latest ? "latest" : state == Before ? "before" : state == Backup ? "backup" : state);
+        }
 
         output.WriteLine($"{work}: {string.Join("; ", outcomes.CountBy(outcome => outcome))}");
         Assert.Equal(["latest"], outcomes.Distinct());

@@ -66,22 +66,6 @@ public abstract class SaveFixture : IDisposable, ISavePausable
         Restart(() => File.WriteAllBytes(path, left));
     }
 
-    /// <summary>What the next start reads, after the stores close, as after a kill at each of the writes that it saw.</summary>
-    internal List<string> AfterEachKill(WriteRecorder recorder, Func<string> read)
-    {
-        Close();
-        recorder.Dispose();
-        var outcomes = new List<string>();
-        foreach (var stop in recorder.Stops)
-        {
-            Restart();
-            recorder.PutBack(stop);
-            outcomes.Add(read());
-        }
-
-        return outcomes;
-    }
-
     /// <summary>
     /// Adds cow 0xAB with its calf 2, between them a member of every kind the save keeps: a place, a property, a section,
     /// and preset 7 deleted.
