@@ -20,15 +20,17 @@ public partial class FileStore : IDisposable
 
     private readonly FSEngine _fsEngine;
 
-    /// <summary>Opens the container in a host file for exclusive use, creating the file and its folder when missing.</summary>
+    /// <summary>
+    /// Opens the container in a host file for exclusive use, creating the file and its folder when missing. A commit waits
+    /// for the device at each of its steps, so that it is whole or absent after a power cut too.
+    /// </summary>
     public FileStore(
-        string fileStorePath, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null)
-        : this(OpenHostFile(fileStorePath), blockSize, attributeSize, customizer)
-    {
-    }
+        string fileStorePath, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null) =>
+        _fsEngine = new FSEngine(OpenHostFile(fileStorePath), blockSize, attributeSize, customizer, reachesDevice: true);
 
     /// <summary>
-    /// Opens the container in a stream, which it then owns. Only an empty one is formatted with the given sizes.
+    /// Opens the container in a stream, which it then owns. Only an empty one is formatted with the given sizes. A commit
+    /// flushes the stream between its steps, and counts on a flush to order the writes before it ahead of those after it.
     /// </summary>
     public FileStore(Stream stream, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null) =>
         _fsEngine = new FSEngine(stream, blockSize, attributeSize, customizer);
