@@ -14,23 +14,25 @@ public sealed class WholeCommitTests
     // Tears of writes up to this long are tried at every byte count; of longer ones, at their half and next to both ends.
     private const int EveryCountUpTo = 64;
 
-    private static readonly Dictionary<string, Action<FileStore, Transaction>> Changes = new()
+    private const string NewGroup = "files that take a new group";
+
+    private static readonly Dictionary<string, Action<FileStore, Transaction, ushort>> Changes = new()
     {
-        ["several files"] = (store, transaction) =>
+        ["several files"] = (store, transaction, _) =>
         {
             store.WriteAllBytes("notes/first", Noise(40, seed: 11), transaction);
             store.WriteAllBytes("notes/other", Noise(20, seed: 12), transaction);
             store.WriteAllBytes("cows/b", Noise(5000, seed: 13), transaction);
         },
-        ["same-length replaces"] = (store, transaction) =>
+        ["same-length replaces"] = (store, transaction, _) =>
         {
             store.WriteAllBytes("notes/first", Noise(30, seed: 21), transaction);
             store.WriteAllBytes("notes/other", Noise(44, seed: 22), transaction);
             store.WriteAllBytes("cows/a", Noise(300, seed: 23), transaction);
         },
-        ["one same-length replace"] = (store, transaction) =>
+        ["one same-length replace"] = (store, transaction, _) =>
             store.WriteAllBytes("notes/other", Noise(44, seed: 31), transaction),
-        ["overwrites through a stream"] = (store, transaction) =>
+        ["overwrites through a stream"] = (store, transaction, _) =>
         {
             using (var file = store.OpenFile("cows/b", OpenFileMode.Open, transaction)!)
             {
@@ -44,7 +46,7 @@ public sealed class WholeCommitTests
                 file.Write(Noise(10, seed: 42));
             }
         },
-        ["appends"] = (store, transaction) =>
+        ["appends"] = (store, transaction, _) =>
         {
             using (var file = store.OpenFile("top", OpenFileMode.Append, transaction)!)
                 file.Write(Noise(10, seed: 51));
@@ -52,17 +54,25 @@ public sealed class WholeCommitTests
             using (var file = store.OpenFile("cows/a", OpenFileMode.Append, transaction)!)
                 file.Write(Noise(1000, seed: 52));
         },
-        ["renames"] = (store, transaction) =>
+        ["renames"] = (store, transaction, _) =>
         {
             store.Move("notes/first", "cows/first", transaction: transaction);
             store.Move("cows/b", "moved/b", transaction: transaction);
         },
-        ["deletes"] = (store, transaction) =>
+        ["deletes"] = (store, transaction, _) =>
         {
             store.Delete("notes/other", SaveFSType.File, transaction);
             store.Delete("cows", SaveFSType.Directory, transaction);
         },
-        ["a mixed transaction"] = (store, transaction) =>
+        [NewGroup] = (store, transaction, blockSize) =>
+        {
+            // Each nearly as large as a file can be; together larger than the room left in the first group.
+            var size = (blockSize < 1024 ? 3 : 7) * 255 * blockSize * 9 / 10;
+            var groupRoom = 8 * blockSize * blockSize;
+            for (var i = 0; i * size < groupRoom; i++)
+                store.WriteAllBytes($"large/{i}", Noise(size, seed: 70 + i), transaction);
+        },
+        ["a mixed transaction"] = (store, transaction, _) =>
         {
             store.WriteAllBytes("fresh/new", Noise(700, seed: 81), transaction);
             store.Delete("top", SaveFSType.File, transaction);
@@ -78,8 +88,12 @@ public sealed class WholeCommitTests
         var cases = new TheoryData<string, ushort>();
         foreach (var change in Changes.Keys)
         {
+            // A group of blocks of 1,024 bytes holds 8 MB, which is too much to copy at every way of stopping.
             foreach (ushort blockSize in (ushort[])[128, 256, 1024])
-                cases.Add(change, blockSize);
+            {
+                if (change != NewGroup || blockSize < 1024)
+                    cases.Add(change, blockSize);
+            }
         }
 
         return cases;
@@ -95,7 +109,7 @@ public sealed class WholeCommitTests
         Assert.Empty(host.Log);
         var old = State(store);
         var transaction = store.BeginTransaction();
-        Changes[change](store, transaction);
+        Changes[change](store, transaction, blockSize);
         transaction.Commit();
 
         store.Dispose();
