@@ -84,6 +84,21 @@ public sealed class LineDrawingTests : KitTest
         Assert.Equal(4, Drops.Count);
     }
 
+    /// <summary>Before the mend the second draw never returned, so the test runs in a child process that fails on its time.</summary>
+    [Fact]
+    public void A_step_tiny_against_the_stroke_adds_a_bounded_number_of_drops_and_the_rest_waits_for_the_next_draw() =>
+        ChildProcess.Run(typeof(LineDrawingTests), () =>
+        {
+            _controller.Setup(_template, _spawn, drawStep: 1e-9f);
+            _controller.Draw(Vector3.Zero);
+            _controller.Draw(new Vector3(Step, 0, 0));
+            Assert.Equal(1 + DrawLineController.MaxDropsPerDraw, Drops.Count);
+
+            _controller.Draw(new Vector3(Step, 0, 0));
+            Assert.Equal(1 + 2 * DrawLineController.MaxDropsPerDraw, Drops.Count);
+            Assert.InRange(Drops[^1].TargetPositionWS.x, 1.9e-6f, 2.1e-6f);
+        }, TimeSpan.FromMinutes(1));
+
     [Fact]
     public void A_pause_longer_than_the_break_time_starts_a_new_line_drawn_above_the_last()
     {
