@@ -68,6 +68,28 @@ public sealed class LineDrawingTests : KitTest
         Assert.Equal(Drops.Select(drop => drop.TargetPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0.5f)]
+    [InlineData(float.PositiveInfinity, 0.5f)]
+    [InlineData(0.02f, float.NaN)]
+    [InlineData(0.02f, float.NegativeInfinity)]
+    public void Widths_that_are_not_finite_count_as_0_and_give_the_line_no_place_that_is_not_a_number(
+        float lineWidth, float minWidth)
+    {
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        camera.Transform.position = new Vector3(0, 0, -10);
+        _controller.Setup(_template, _spawn, lineWidth, Step, minWidth: minWidth);
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(0.1f, 0, 0));
+        Tick(10);
+
+        var line = _controller.CurLineRenderer!;
+        Assert.All(line.WidthCurve.keys, key => Assert.True(float.IsFinite(key.value), $"{key.value}"));
+        Assert.True(float.IsFinite(line.WidthMultiplier), $"{line.WidthMultiplier}");
+        var vertices = _controller.GetMesh(camera, 0, false).GetVertices();
+        Assert.All(vertices, vertex => Assert.True(float.IsFinite(vertex.x + vertex.y + vertex.z), $"{vertex}"));
+    }
+
     [Fact]
     public void The_first_draw_adds_one_drop_and_later_ones_a_drop_for_each_whole_step()
     {
