@@ -144,6 +144,55 @@ public sealed class ScrollControllerTests : ScrollTest
         Assert.Equal(0, panel.ScrollManager.CurrentControllerCount);
     }
 
+    /// <summary>Values stored in a scene reach the controllers without passing their setters.</summary>
+    [Theory]
+    [InlineData("stored back factor", float.NaN)]
+    [InlineData("stored back factor", float.PositiveInfinity)]
+    [InlineData("stored back factor", 1.5f)]
+    [InlineData("stored glide sensitivity", float.NaN)]
+    [InlineData("stored glide sensitivity", float.PositiveInfinity)]
+    [InlineData("stored glide sensitivity", 3e38f)]
+    [InlineData("glide target", float.NaN)]
+    [InlineData("glide target", float.PositiveInfinity)]
+    [InlineData("jump target", float.NegativeInfinity)]
+    [InlineData("relative glide", float.NaN)]
+    public void Stored_settings_and_targets_that_are_not_finite_leave_the_content_in_its_margin_and_end_the_move(
+        string setting, float value)
+    {
+        var panel = Panel(10, p => p.IsInfiniteScroll = setting == "stored glide sensitivity");
+        var glider = panel.GetComponent<ScrollPanelGlideController>()!;
+        switch (setting)
+        {
+            case "stored back factor":
+                Store(panel.GetComponent<ScrollPanelElasticBackController>()!, "backFactor", value);
+                Down(0, new Vector2(100, 50));
+                for (var x = 110; x <= 400; x += 10)
+                    MoveTo(0, new Vector2(x, 50));
+
+                Up(0);
+                break;
+            case "stored glide sensitivity":
+                Store(glider, "glideSensitivity", value);
+                glider.Glide(1, -1);
+                break;
+            case "relative glide":
+                glider.Glide(ScrollPanel.CoordType.World, value, 1);
+                break;
+            default:
+                glider.GlideTo(ScrollPanel.CoordType.UI, value, setting == "jump target" ? 0 : 1);
+                break;
+        }
+
+        Host.Advance(4);
+        Assert.True(float.IsFinite(panel.CurrentScrollVal), $"{panel.CurrentScrollVal}");
+        Assert.InRange(panel.CurrentScrollVal, -700, 0.2f * ViewWidth);
+        Assert.Equal(0, panel.ScrollManager.CurrentControllerCount);
+    }
+
+    // As a scene's loader does: into the field, past the setter.
+    private static void Store(object component, string key, float value) =>
+        AuthoredFields.Of(component.GetType()).Find(key)!.Info.SetValue(component, value);
+
     [Fact]
     public void A_page_turn_moves_a_viewport_of_items_in_the_turn_duration()
     {
