@@ -78,10 +78,19 @@ public sealed class DrawLineController
 
         var direction = (point - last) / distance;
         var steps = (int)MathF.Min(MathF.Floor(distance / _drawStep), MaxDropsPerDraw);
+        var previous = last;
         for (var i = 1; i <= steps; i++)
         {
-            _curLineAnimation.AddPoint(spawn, last + direction * (_drawStep * i), lifeTime);
+            // A step too small for the numbers at this place would stack drops on one point.
+            var place = last + direction * (_drawStep * i);
+            if (place.Equals(previous))
+            {
+                continue;
+            }
+
+            _curLineAnimation.AddPoint(spawn, place, lifeTime);
             AddCurvePos(CurLineRenderer);
+            previous = place;
         }
     }
 

@@ -122,6 +122,19 @@ public sealed class LineDrawingTests : KitTest
         }, TimeSpan.FromMinutes(1));
 
     [Fact]
+    public void A_step_too_small_to_move_a_drop_from_the_last_adds_none_there()
+    {
+        _controller.Setup(_template, _spawn, drawStep: 1e-9f);
+        _controller.Draw(new Vector3(5, 0, 0));
+        _controller.Draw(new Vector3(5.01f, 0, 0));
+        _controller.Draw(new Vector3(5.01f, 0, 0));
+
+        Assert.InRange(Drops.Count, 2, 10);
+        Assert.Equal(Drops.Count, Drops.Select(drop => drop.TargetPositionWS).Distinct().Count());
+        Assert.True(Drops[^1].TargetPositionWS.x > 5, $"{Drops[^1].TargetPositionWS}");
+    }
+
+    [Fact]
     public void A_pause_longer_than_the_break_time_starts_a_new_line_drawn_above_the_last()
     {
         _controller.Draw(Vector3.Zero, lifeTime: 0.5f);
