@@ -154,11 +154,11 @@ public sealed class HostWriteTests : IDisposable
     [Theory]
     [InlineData(true, "device")]
     [InlineData(false, "flush")]
-    public void A_commit_waits_for_its_record_its_announcement_and_its_writes_in_place_each_before_the_next_step(
+    public void A_commit_waits_for_its_record_its_announcement_and_its_writes_in_place_each_before_the_next_step_and_close(
         bool opensItself, string barrier)
     {
         var host = new WatchedFile(HostPath);
-        using var store = new FileStore(host, 256, 4, customizer: null, reachesDevice: opensItself);
+        var store = new FileStore(host, 256, 4, customizer: null, reachesDevice: opensItself);
         store.WriteAllBytes("a", Noise(200, seed: 1));
         store.WriteAllBytes("b", Noise(200, seed: 2));
         host.Steps.Clear();
@@ -168,18 +168,21 @@ public sealed class HostWriteTests : IDisposable
         store.Move("b", "c", transaction: transaction);
         transaction.Commit();
 
-        // The record goes behind all that the commit writes in place; the head announces it and lets it go at byte 16.
+        // The record goes behind all that the commit writes in place, and the head announces it at byte 16.
         var steps = host.Steps;
-        var announcements = Enumerable.Range(0, steps.Count).Where(step => steps[step] == ("write", 16)).ToArray();
-        Assert.Equal(2, announcements.Length);
-        var (announced, letGo) = (announcements[0], announcements[1]);
+        var announced = steps.IndexOf(("write", 16));
         Assert.Equal([(barrier, 0), ("write", 16), (barrier, 0)], steps[(announced - 1)..(announced + 2)]);
-        Assert.Equal([(barrier, 0), ("write", 16)], steps[(letGo - 1)..]);
+        Assert.Equal((barrier, 0), steps[^1]);
         var record = steps[announced - 2];
-        var inPlace = steps[(announced + 2)..(letGo - 1)];
+        var inPlace = steps[(announced + 2)..^1];
         Assert.Equal("write", record.Kind);
         Assert.NotEmpty(inPlace);
         Assert.All(inPlace, step => Assert.True(step.Kind == "write" && step.Position < record.Position, $"{step}"));
+
+        // Closing, it lets the record go before the record is cut off.
+        host.Steps.Clear();
+        store.Dispose();
+        Assert.Equal([("write", 16), (barrier, 0)], steps.Take(2));
         Assert.DoesNotContain(steps, step => step.Kind == (opensItself ? "flush" : "device"));
     }
 

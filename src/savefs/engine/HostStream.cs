@@ -38,6 +38,9 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     private bool _markDue;
     private long _cutTo = -1;
 
+    // Whether the head announces the record of the last commit, which is finished.
+    private bool _announced;
+
     // What the stream held from _windowLocation on when it was last read, up to _windowCount bytes.
     private BufferHolder<byte> _window;
     private long _windowLocation;
@@ -331,7 +334,12 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
             // The head lets go of the last record before the record goes.
             if (cutBack && stream.Length > _end)
             {
-                Barrier();
+                if (_announced)
+                {
+                    Announce(default);
+                    Barrier();
+                }
+
                 stream.SetLength(_end);
             }
         }
@@ -362,9 +370,11 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     private void Written() => HasFailed = false;
 
     /// <summary>
-    /// The journal of the held writes behind all that the container holds, announced in the head; then the writes, and the
-    /// announcement taken back. Each step reaches the host before the next: the record, and what the commit wrote to fresh
-    /// blocks, before the head announces it; the announcement before the writes it covers; those before the let-go.
+    /// The journal of the held writes behind all that the container holds, announced in the head; then the writes. Each step
+    /// reaches the host before the next: the record, and what the commit wrote to fresh blocks, before the head announces
+    /// it; the announcement before the writes it covers; those before anything that comes after them. The announcement then
+    /// stands, finished, until the next commit announces its own or the container closes: an opening that finds it makes
+    /// its writes once more, which changes nothing.
     /// </summary>
     private void WriteJournaled()
     {
@@ -374,6 +384,7 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
             WriteThrough(start, record.Span);
             Barrier();
             Announce(announcement);
+            _announced = true;
             Barrier();
         }
 
@@ -385,7 +396,6 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         }
 
         Barrier();
-        Announce(default);
     }
 
     /// <summary>

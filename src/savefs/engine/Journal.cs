@@ -5,19 +5,20 @@ namespace SaveFS;
 
 /// <summary>
 /// The record of the writes of a commit that the container must take all together or not at all. The record goes behind
-/// everything that the container holds; then the head announces it, the writes are made in place and the head lets it go,
-/// each step reaching the host before the next begins. An opening finishes the record that the head announces, and no
-/// other: bytes at the end of a container are the content of whatever file lies last, which the app chooses, while no file
-/// can reach the head. A finished record stays behind the container until the next overwrites it or the container closes,
-/// and counts for nothing.
+/// everything that the container holds; then the head announces it and the writes are made in place, each step reaching the
+/// host before the next begins. The head lets it go when the next commit announces its own, or the container closes. An
+/// opening finishes the record that the head announces, and no other: bytes at the end of a container are the content of
+/// whatever file lies last, which the app chooses, while no file can reach the head. Finishing a record whose writes were
+/// all made already changes nothing. A finished record stays behind the container until the next overwrites it or the
+/// container closes.
 /// </summary>
 /// <remarks>
 /// Each write: its place (8 bytes) and length (4), then its bytes. The announcement, in the head from byte 16 on: "SMFR",
 /// the number of writes, the place of the record, its length, the checksum of its bytes and the checksum of the
 /// announcement's own 32 bytes before it; a length of 0 announces none. Little-endian. An announcement that does not match
-/// its own checksum was torn while it was written, and announces nothing: before the writes in place begin, or after they
-/// all reached the host. Nor does one whose record no longer matches: its let-go was lost and the room of the record taken
-/// again, which happens only after the writes in place reached the host.
+/// its own checksum was torn while it was written, and announces nothing: before the writes in place begin, or, as the
+/// let-go of a closing store or the announcement of the next commit, after they all reached the host. Nor does one whose
+/// record no longer matches: the room of the record was taken again, which happens only after its writes reached the host.
 /// A head with "SMFJ" there holds an announcement of the form without a checksum of its own, written by an earlier store. A
 /// head with neither is of a container written before the head announced records: such a container may end in a record
 /// with a trailer of its own, which its first opening finishes before the head takes over, unless it lies in the content of
