@@ -28,8 +28,8 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     private int _pendingCount;
 
     // The end of what the container holds. Behind it the stream may still hold the record of the last journaled commit,
-    // finished and no longer announced, which the next one overwrites: cutting the stream back each time would give the
-    // host file's room back to the file system only to take it again.
+    // finished, which the next one overwrites: cutting the stream back each time would give the host file's room back to
+    // the file system only to take it again.
     private long _end;
     private bool _closed;
 
