@@ -151,6 +151,36 @@ public sealed class HostWriteTests : IDisposable
             Assert.Equal(Noise(1500, seed: i), reopened.ReadAllBytes($"files/{i}"));
     }
 
+    [Fact]
+    public void A_container_left_by_a_kill_after_a_commit_opens_on_a_device_that_takes_no_writes_and_goes_on_once_it_does()
+    {
+        var left = Path.Combine(_folder.FullName, "left.smfs");
+        var host = new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite);
+        using (var store = new FileStore(host, blockSize: 256, attributeSize: 4))
+        {
+            store.WriteAllBytes("a", Noise(200, seed: 1));
+            store.WriteAllBytes("b", Noise(200, seed: 2));
+            store.WriteAllBytes("a", Noise(200, seed: 3));
+
+            // What a kill leaves: the last commit's announcement stands, and its record lies behind the container.
+            File.Copy(HostPath, left);
+        }
+
+        var refusing = new FailingStream(new FileStream(left, FileMode.Open, FileAccess.ReadWrite)) { WritesLeft = 0 };
+        var opened = new FileStore(refusing, blockSize: 256, attributeSize: 4);
+        Assert.Equal(Noise(200, seed: 3), opened.ReadAllBytes("a"));
+        Assert.Equal(Noise(200, seed: 2), opened.ReadAllBytes("b"));
+        Assert.Equal(0, refusing.Writes);
+
+        refusing.WritesLeft = int.MaxValue;
+        opened.WriteAllBytes("b", Noise(200, seed: 4));
+        opened.Dispose();
+
+        using var reopened = new FileStore(left);
+        Assert.Equal(Noise(200, seed: 3), reopened.ReadAllBytes("a"));
+        Assert.Equal(Noise(200, seed: 4), reopened.ReadAllBytes("b"));
+    }
+
     [Theory]
     [InlineData(true, "device")]
     [InlineData(false, "flush")]

@@ -226,8 +226,21 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         }
         else if (mark == Journal.Mark.Torn || announcement.IsPending)
         {
-            _cutTo = announcement.IsPending && Journal.TryFinish(stream, in announcement, mark) ? announcement.Start : -1;
-            _markDue = true;
+            var changed = false;
+            var finished = announcement.IsPending && Journal.TryFinish(stream, in announcement, mark, out changed);
+            if (finished && !changed && mark == Journal.Mark.Whole)
+            {
+                // The commit made all its writes, and its announcement stands as the commit left it, for the next commit
+                // or the close to let go: an opening on a device that takes no writes then writes nothing. What the
+                // process before wrote reaches the device before anything written from here on.
+                _announced = true;
+                Barrier();
+            }
+            else
+            {
+                _cutTo = finished ? announcement.Start : -1;
+                _markDue = true;
+            }
         }
 
         // The writes reach the host before the head lets their record go, and may have changed the head.

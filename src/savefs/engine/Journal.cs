@@ -126,19 +126,21 @@ internal static class Journal
     /// An earlier store wrote its announcements without waiting for the record to reach the host. A host that ends where
     /// such a record starts shows neither that its writes were made nor that they were not, and the container is damaged.
     /// </remarks>
-    public static bool TryFinish(Stream stream, in Announcement announcement, Mark mark)
+    public static bool TryFinish(Stream stream, in Announcement announcement, Mark mark, out bool changed)
     {
+        changed = false;
         var (count, start, length, checksum) = announcement;
         if (mark == Mark.Unchecked && start == stream.Length)
             throw Damaged(start, "is missing");
 
         if (start < FSHeadData.RESERVED_SIZE || length > stream.Length - start
-            || !Walk(stream, start, length, count, older: false, make: false) || !HasChecksum(stream, start, length, checksum))
+            || !Walk(stream, start, length, count, older: false, make: false, out _)
+            || !HasChecksum(stream, start, length, checksum))
         {
             return false;
         }
 
-        Walk(stream, start, length, count, older: false, make: true);
+        Walk(stream, start, length, count, older: false, make: true, out changed);
         return true;
     }
 
@@ -168,13 +170,14 @@ internal static class Journal
         // The trailer's own fields but its checksum count with the writes. The writes are looked at first, in their
         // heads alone, so that a claim of any size costs nothing unless its writes lie where a commit writes.
         if (!trailer.StartsWith(OlderTag) || start < FSHeadData.RESERVED_SIZE || length < 0
-            || start + length + OldTrailerSize != streamLength || !Walk(stream, start, length, count, older: true, make: false)
+            || start + length + OldTrailerSize != streamLength
+            || !Walk(stream, start, length, count, older: true, make: false, out _)
             || !HasChecksum(stream, start, length + ChecksumOffset, checksum) || HoldsFileContent(stream, head, start))
         {
             return -1;
         }
 
-        Walk(stream, start, length, count, older: true, make: true);
+        Walk(stream, start, length, count, older: true, make: true, out _);
         return start;
     }
 
@@ -260,11 +263,13 @@ internal static class Journal
 
     /// <summary>
     /// Whether the record's writes, as many as it says, each lie in front of it and none in the announcement; reads only
-    /// their heads, unless it is to make them, in pieces. Those of a record of the older form may lie anywhere in front.
+    /// their heads, unless it is to make them, in pieces, and tells whether making them changed anything. Those of a record
+    /// of the older form may lie anywhere in front.
     /// </summary>
-    private static bool Walk(Stream stream, long start, long length, int count, bool older, bool make)
+    private static bool Walk(Stream stream, long start, long length, int count, bool older, bool make, out bool changed)
     {
-        using var piece = new BufferHolder<byte>(make ? PieceSize : 1);
+        changed = false;
+        using var piece = new BufferHolder<byte>(make ? 2 * PieceSize : 1);
         Span<byte> head = stackalloc byte[EntryHeadSize];
         var end = start + length;
         var found = 0;
@@ -285,7 +290,7 @@ internal static class Journal
             }
 
             if (make)
-                Copy(stream, cursor, location, bytes, piece.Span);
+                changed |= Copy(stream, cursor, location, bytes, piece.Span);
 
             cursor += bytes;
         }
@@ -293,17 +298,33 @@ internal static class Journal
         return found == count;
     }
 
-    private static void Copy(Stream stream, long from, long to, int count, Span<byte> piece)
+    /// <summary>
+    /// Copies a write of the record to its place, leaving the pieces that lie there already alone, and tells whether it wrote
+    /// any: the finishing of a record whose writes were all made writes nothing, so that it needs no room on the device.
+    /// </summary>
+    private static bool Copy(Stream stream, long from, long to, int count, Span<byte> piece)
     {
+        var wanted = piece[..PieceSize];
+        var found = piece[PieceSize..];
+        var wrote = false;
         for (var done = 0; done < count;)
         {
-            var bytes = piece[..Math.Min(piece.Length, count - done)];
+            var bytes = wanted[..Math.Min(PieceSize, count - done)];
+            var there = found[..bytes.Length];
             stream.Position = from + done;
             stream.ReadExactly(bytes);
             stream.Position = to + done;
-            stream.Write(bytes);
+            if (stream.ReadAtLeast(there, there.Length, throwOnEndOfStream: false) < there.Length || !there.SequenceEqual(bytes))
+            {
+                stream.Position = to + done;
+                stream.Write(bytes);
+                wrote = true;
+            }
+
             done += bytes.Length;
         }
+
+        return wrote;
     }
 
     /// <summary>What the head says of a record: none, or where it lies, how long it is and what it sums to.</summary>
