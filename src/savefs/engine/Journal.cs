@@ -290,7 +290,7 @@ internal static class Journal
             }
 
             if (make)
-                changed |= Copy(stream, cursor, location, bytes, piece.Span);
+                changed |= Copy(stream, cursor, location, bytes, piece.Span, skipsMade: !older);
 
             cursor += bytes;
         }
@@ -299,10 +299,11 @@ internal static class Journal
     }
 
     /// <summary>
-    /// Copies a write of the record to its place, leaving the pieces that lie there already alone, and tells whether it wrote
-    /// any: the finishing of a record whose writes were all made writes nothing, so that it needs no room on the device.
+    /// Copies a write of the record to its place, and tells whether it wrote any of it. Unless told otherwise, it leaves the
+    /// pieces that lie there already alone: the finishing of a record whose writes were all made then writes nothing, and
+    /// needs no room on the device. The first opening of a container of the older form writes its head anyway.
     /// </summary>
-    private static bool Copy(Stream stream, long from, long to, int count, Span<byte> piece)
+    private static bool Copy(Stream stream, long from, long to, int count, Span<byte> piece, bool skipsMade)
     {
         var wanted = piece[..PieceSize];
         var found = piece[PieceSize..];
@@ -314,7 +315,8 @@ internal static class Journal
             stream.Position = from + done;
             stream.ReadExactly(bytes);
             stream.Position = to + done;
-            if (stream.ReadAtLeast(there, there.Length, throwOnEndOfStream: false) < there.Length || !there.SequenceEqual(bytes))
+            if (!skipsMade || stream.ReadAtLeast(there, there.Length, throwOnEndOfStream: false) < there.Length
+                || !there.SequenceEqual(bytes))
             {
                 stream.Position = to + done;
                 stream.Write(bytes);
