@@ -101,7 +101,28 @@ public sealed class WholeCommitTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_commit_is_whole_or_absent_across_its_files_however_the_host_stops(string change, ushort blockSize)
+    public void A_commit_is_whole_or_absent_across_its_files_however_the_host_stops(string change, ushort blockSize) =>
+        CommitAndStop(change, blockSize, afterKill: false);
+
+    /// <summary>
+    /// The same after a process that made a commit and was killed: the opening finds the commit's announcement standing,
+    /// leaves it, and the next commit takes its place.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CasesAfterKill))]
+    public void A_commit_after_an_opening_that_found_an_announcement_standing_is_whole_or_absent(string change, ushort blockSize) =>
+        CommitAndStop(change, blockSize, afterKill: true);
+
+    public static TheoryData<string, ushort> CasesAfterKill()
+    {
+        var cases = new TheoryData<string, ushort>();
+        foreach (var change in Changes.Keys)
+            cases.Add(change, change == NewGroup ? (ushort)128 : (ushort)256);
+
+        return cases;
+    }
+
+    private static void CommitAndStop(string change, ushort blockSize, bool afterKill)
     {
         var host = new PagedStream(Build(blockSize)) { Recording = true };
         var store = new FileStore(host);
@@ -109,6 +130,14 @@ public sealed class WholeCommitTests
 
         // The commit comes after another, whose announcement it takes the place of.
         store.WriteAllBytes("notes/first", Noise(30, seed: 6));
+        if (afterKill)
+        {
+            host = host.Copy();
+            host.Recording = true;
+            store = new FileStore(host);
+            Assert.DoesNotContain(host.Log, operation => operation.Kind == HostOperation.Change.Write);
+        }
+
         var before = Image(host);
         host.Log.Clear();
         var old = State(store);
