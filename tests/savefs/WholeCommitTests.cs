@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -122,15 +123,52 @@ public sealed class WholeCommitTests
         return cases;
     }
 
-    private static void CommitAndStop(string change, ushort blockSize, bool afterKill)
+    /// <summary>
+    /// The first commit on a container written by an earlier store, which takes the place of what its head holds: no
+    /// announcement, an announcement of the form without a checksum of its own, or one that the opening finished.
+    /// </summary>
+    [Theory]
+    [InlineData("written-before.smfs.gz")]
+    [InlineData("written-today.smfs.gz")]
+    [InlineData("pending-today.smfs.gz")]
+    [InlineData("announced.smfs.gz")]
+    [InlineData("announced-pending.smfs.gz")]
+    public void The_first_commit_on_a_container_of_an_earlier_store_is_whole_or_absent(string fixture)
     {
-        var host = new PagedStream(Build(blockSize)) { Recording = true };
-        var store = new FileStore(host);
-        Assert.Empty(host.Log);
+        byte[] image;
+        using (var packed = new GZipStream(File.OpenRead(Path.Combine("containers", fixture)), CompressionMode.Decompress))
+        using (var unpacked = new MemoryStream())
+        {
+            packed.CopyTo(unpacked);
+            image = unpacked.ToArray();
+        }
 
-        // The commit comes after another, whose announcement it takes the place of.
-        store.WriteAllBytes("notes/first", Noise(30, seed: 6));
-        if (afterKill)
+        CommitAndStop(image, (store, transaction) =>
+        {
+            var name = store.Exists("notes/deep/c", SaveFSType.File) ? "notes/deep/c" : "notes/b2";
+            var length = store.GetFileInfo(name).Size;
+            store.WriteAllBytes(name, Noise((int)length, seed: 91), transaction);
+            store.WriteAllBytes("fresh", Noise(20, seed: 92), transaction);
+        });
+    }
+
+    private static void CommitAndStop(string change, ushort blockSize, bool afterKill) =>
+        CommitAndStop(Build(blockSize), (store, transaction) => Changes[change](store, transaction, blockSize), afterKill);
+
+    private static void CommitAndStop(byte[] image, Action<FileStore, Transaction> change, bool? afterKill = null)
+    {
+        var host = new PagedStream(image) { Recording = true };
+        var store = new FileStore(host);
+
+        // The commit comes after another, whose announcement it takes the place of; on a container of an earlier store,
+        // after the opening alone.
+        if (afterKill is not null)
+        {
+            Assert.Empty(host.Log);
+            store.WriteAllBytes("notes/first", Noise(30, seed: 6));
+        }
+
+        if (afterKill == true)
         {
             host = host.Copy();
             host.Recording = true;
@@ -142,7 +180,7 @@ public sealed class WholeCommitTests
         host.Log.Clear();
         var old = State(store);
         var transaction = store.BeginTransaction();
-        Changes[change](store, transaction, blockSize);
+        change(store, transaction);
         transaction.Commit();
 
         store.Dispose();
