@@ -248,6 +248,8 @@ public abstract class QTMXTweenBase : SceneBehaviour
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected virtual void CalculateCurrentValue()
     {
+        // The timing is taken up once here, for the end check and the progress both: between them only the end of a pass
+        // runs code of the author's, and it takes the timing up again after that.
         var length = Length;
         if (accumulatedTime < startDelay)
             return;
@@ -286,13 +288,15 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
         // A pass shorter than a frame ends once a frame, and the time beyond the next pass is counted in whole passes, so that
         // the clock stays within two passes, where it would run ahead by each frame's remainder, and reads the curve where
-        // counting each pass would have: a ping-pong turns for each of those passes as well.
-        var beyond = accumulatedTime - startDelay - duration;
+        // counting each pass would have: a ping-pong turns for each of those passes as well. The end event's listeners may
+        // have set the timing, so it is taken up again first.
+        var length = Length;
+        var beyond = accumulatedTime - startDelay - length;
         if (beyond > 0)
         {
-            var rest = beyond % duration;
-            accumulatedTime = startDelay + duration + rest;
-            if (style == TweenerStyle.PingPong && MathF.Round((beyond - rest) / duration) % 2 == 1)
+            var rest = beyond % length;
+            accumulatedTime = startDelay + length + rest;
+            if (style == TweenerStyle.PingPong && MathF.Round((beyond - rest) / length) % 2 == 1)
                 isCurrentAnimationBackwards = !isCurrentAnimationBackwards;
         }
     }
@@ -300,7 +304,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private void TakeSampledValues()
     {
         // The line that most curves are gives the clamped progress, the same for all three; the others take a call.
-        var progress = Progress();
+        var progress = TakenProgress();
         if (!CurveSampler.AreLines(animationXCurve, animationYCurve, animationZCurve))
         {
             currentValue = CurveValues(progress);
@@ -388,7 +392,12 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private float Progress()
     {
         _ = Length;
+        return TakenProgress();
+    }
 
+    /// <summary>As <see cref="Progress"/>, where the timing has been taken up since anything could last have set it.</summary>
+    private float TakenProgress()
+    {
         // A pass's end is exactly 1, as a division gives it, where a product with the reciprocal might miss it by a hair.
         var elapsed = accumulatedTime - startDelay;
         var position = isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed;
