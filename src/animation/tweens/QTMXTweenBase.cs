@@ -66,10 +66,11 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private Routine? _burst;
 
     // The duration and the delay that the frame last worked with, and the duration's reciprocal, by which the frame
-    // multiplies rather than divides. None at first, so that authored ones are taken up like those set later.
-    private float _timedDuration = float.NaN;
-    private float _timedDelay = float.NaN;
-    private float _passesPerSecond;
+    // multiplies rather than divides. At first those of the defaults, as taken up, so that authored ones are taken up as
+    // those set later are.
+    private float _timedDuration = 1;
+    private float _timedDelay;
+    private float _passesPerSecond = 1;
 
     // Relative values are offset once a start, so that repeated plays do not move the range.
     private bool _offsetApplied;
@@ -413,8 +414,13 @@ public abstract class QTMXTweenBase : SceneBehaviour
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            if (duration != _timedDuration || startDelay != _timedDelay)
+            // Told by their bits, both in one test: any change differs, and what is taken up is never NaN, so a NaN set
+            // differs too.
+            if (((BitConverter.SingleToUInt32Bits(duration) ^ BitConverter.SingleToUInt32Bits(_timedDuration))
+                    | (BitConverter.SingleToUInt32Bits(startDelay) ^ BitConverter.SingleToUInt32Bits(_timedDelay))) != 0)
+            {
                 TakeTiming();
+            }
 
             return duration;
         }
