@@ -13,6 +13,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
 {
     private const int RandomCurveSlices = 10;
     private const float MinDuration = 0.001f;
+    private const float DefaultDuration = 1;
 
     // The most seconds that a duration or a delay counts: the clock is a float, and past a day or so a frame's time no
     // longer adds to it, so a pass or a delay any longer would never end.
@@ -38,7 +39,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     public TweenerStyle style = TweenerStyle.Once;
     public float startDelay;
-    public float duration = 1;
+    public float duration = DefaultDuration;
 
     /// <summary>Carried: the tween's time is the engine's scaled frame time, and its values are never scaled.</summary>
     public bool ignoreTimeScale = true;
@@ -68,9 +69,9 @@ public abstract class QTMXTweenBase : SceneBehaviour
     // The duration and the delay that the frame last worked with, and the duration's reciprocal, by which the frame
     // multiplies rather than divides. At first those of the defaults, as taken up, so that authored ones are taken up as
     // those set later are.
-    private float _timedDuration = 1;
+    private float _timedDuration = DefaultDuration;
     private float _timedDelay;
-    private float _passesPerSecond = 1;
+    private float _passesPerSecond = 1 / DefaultDuration;
 
     // Relative values are offset once a start, so that repeated plays do not move the range.
     private bool _offsetApplied;
