@@ -19,6 +19,10 @@ public abstract class QTMXTweenBase : SceneBehaviour
     // longer adds to it, so a pass or a delay any longer would never end.
     private const float MaxSeconds = 100_000;
 
+    // A float's bits without its sign, which order its magnitudes as whole numbers do, a NaN's above any number's.
+    private const uint MagnitudeBits = 0x7FFF_FFFF;
+    private static readonly uint MaxSecondsBits = BitConverter.SingleToUInt32Bits(MaxSeconds);
+
     /// <summary>The node that the transform kinds move; the tween's own when none is set.</summary>
     public Transform? targetTransform;
 
@@ -66,11 +70,9 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     private Routine? _burst;
 
-    // The duration and the delay that the frame last worked with, and the duration's reciprocal, by which the frame
-    // multiplies rather than divides. At first those of the defaults, as taken up, so that authored ones are taken up as
-    // those set later are.
+    // The duration that the frame last worked with, and its reciprocal, by which the frame multiplies rather than divides. At
+    // first those of the default, as taken up, so that an authored one is taken up as one set later is.
     private float _timedDuration = DefaultDuration;
-    private float _timedDelay;
     private float _passesPerSecond = 1 / DefaultDuration;
 
     // Relative values are offset once a start, so that repeated plays do not move the range.
@@ -407,18 +409,21 @@ public abstract class QTMXTweenBase : SceneBehaviour
     }
 
     /// <summary>
-    /// The duration that the pass runs for, taken up with the delay when either was set since the last use: one shorter than
-    /// the shortest, or none, becomes the shortest, and one longer than the clock counts the longest.
+    /// The duration that the pass runs for, taken up with the delay when it was set since the last use, or the delay is none
+    /// or past counting: a duration shorter than the shortest, or none, becomes the shortest, and one longer than the clock
+    /// counts the longest.
     /// </summary>
+    /// <remarks>
+    /// A change of duration is told by its bits, which any change alters, a NaN among them since none is ever taken up. A
+    /// delay needs no memory of its own, which would make every tween larger: what it becomes depends on it alone.
+    /// </remarks>
     private float Length
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            // Told by their bits, both in one test: any change differs, and what is taken up is never NaN, so a NaN set
-            // differs too.
-            if (((BitConverter.SingleToUInt32Bits(duration) ^ BitConverter.SingleToUInt32Bits(_timedDuration))
-                    | (BitConverter.SingleToUInt32Bits(startDelay) ^ BitConverter.SingleToUInt32Bits(_timedDelay))) != 0)
+            if (BitConverter.SingleToUInt32Bits(duration) != BitConverter.SingleToUInt32Bits(_timedDuration)
+                || (BitConverter.SingleToUInt32Bits(startDelay) & MagnitudeBits) > MaxSecondsBits)
             {
                 TakeTiming();
             }
@@ -442,7 +447,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
     {
         duration = duration >= MinDuration ? MathF.Min(duration, MaxSeconds) : MinDuration;
         startDelay = float.IsNaN(startDelay) ? 0 : Math.Clamp(startDelay, -MaxSeconds, MaxSeconds);
-        (_timedDuration, _timedDelay, _passesPerSecond) = (duration, startDelay, 1 / duration);
+        (_timedDuration, _passesPerSecond) = (duration, 1 / duration);
     }
 
     // Made in one piece, so that the keys, which every frame reads, lie beside their curve.
