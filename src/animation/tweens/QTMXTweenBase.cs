@@ -293,10 +293,15 @@ public abstract class QTMXTweenBase : SceneBehaviour
         // A pass shorter than a frame ends once a frame, and the time beyond the next pass is counted in whole passes, so that
         // the clock stays within two passes, where it would run ahead by each frame's remainder, and reads the curve where
         // counting each pass would have: a ping-pong turns for each of those passes as well. The end event's listeners may
-        // have set the timing, so it is taken up again first.
+        // have set the timing, so it is taken up again first. A pass of style Once has no next one: one that they shortened
+        // stands at its new end, where a part of the way into a next pass would read short of the end on a wrapping curve.
         var length = Length;
         var beyond = accumulatedTime - startDelay - length;
-        if (beyond > 0)
+        if (beyond > 0 && style == TweenerStyle.Once)
+        {
+            accumulatedTime = startDelay + length;
+        }
+        else if (beyond > 0)
         {
             var rest = beyond % length;
             accumulatedTime = startDelay + length + rest;

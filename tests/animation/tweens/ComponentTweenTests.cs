@@ -125,6 +125,33 @@ public sealed class ComponentTweenTests : IDisposable
         Assert.Equal((2, 10, false), (ends, tween.Transform.localPosition.x, tween.isTweenerPlaying));
     }
 
+    /// <summary>
+    /// An end event's listener that shortens the pass, to none or to a part of it, leaves the tween at the end of the new
+    /// pass, not a part of the way into a next one that a tween of style Once never runs: a curve that wraps past its ends
+    /// would read that as a value short of the end.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false, 10)]
+    [InlineData(0f, true, 0)]
+    [InlineData(0.7f, false, 10)]
+    [InlineData(0.7f, true, 0)]
+    public void A_pass_shortened_by_the_end_event_stays_on_its_end_value_with_a_wrapping_curve(
+        float set, bool reverse, float end)
+    {
+        var tween = new SceneNode("wrapped").AddComponent<QTMXTweenPosition>();
+        _host.Step(1, Step);
+        tween.animationXCurve.preWrap = tween.animationXCurve.postWrap = CurveWrap.Loop;
+        tween.Init(Vector3.Zero, new Vector3(10, 0, 0), 1, 0, autoPlay: false);
+        tween.tweenEndEvent.AddListener(() => tween.duration = set);
+        if (reverse)
+            tween.PlayReverse();
+        else
+            tween.Play();
+
+        _host.Step(13, Step);
+        Assert.Equal((end, 1f), (tween.Transform.localPosition.x, tween.GetCurrentPercentage()));
+    }
+
     [Fact]
     public void A_looping_tween_authored_with_no_duration_is_one_of_the_shortest_and_ends_each_pass_on_its_end_value()
     {
