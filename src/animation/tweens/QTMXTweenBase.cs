@@ -407,8 +407,14 @@ public abstract class QTMXTweenBase : SceneBehaviour
     /// <summary>As <see cref="Progress"/>, where the timing has been taken up since anything could last have set it.</summary>
     private float TakenProgress()
     {
-        // A pass's end is exactly 1, as a division gives it, where a product with the reciprocal might miss it by a hair.
+        // A pass's end is exactly 1, as a division gives it, where a product with the reciprocal might miss it by a hair. The
+        // clock of a pass that has ended may read a hair past its end, as the delay and the duration sum with rounding; it
+        // reads the end, where a curve that wraps past its ends would take it for the start of a pass that never runs. A
+        // loop's clock past the end is where the loop is.
         var elapsed = accumulatedTime - startDelay;
+        if (elapsed > duration && style == TweenerStyle.Once)
+            elapsed = duration;
+
         var position = isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed;
         return position == duration ? 1 : position * _passesPerSecond;
     }
