@@ -52,14 +52,16 @@ public sealed partial class StoryTourTests
         var atPractice = player.Log.Count;
         WaitForOnePill(player, story["Title"], scale, "the practice gate", "m7.mp4");
 
-        // Once the gate has gone, both lesson buttons are open, their words as they show told in the log.
-        player.WaitForLog(Shows + "m7.mp4");
+        // As the gate's badge flies into the lessons bar, and once the gate has gone, both lesson buttons are open: no padlock
+        // shows on either, and their words as they show, told in the log, never say that they are locked.
         var (learn, practice) = (story["Learn"], story["Practice"]);
         var locks = new[] { learn, practice }.Select(button => (X: button.X + (int)(Padlock.X * scale), Y: button.Y + (int)(Padlock.Y * scale))).ToArray();
-        for (var watched = Stopwatch.StartNew(); watched.Elapsed < LocksWatched;)
+        for (var (waited, last) = (Stopwatch.StartNew(), (Stopwatch?)null); last is null || last.Elapsed < LocksWatched;)
         {
+            Assert.True(waited.Elapsed < TurnPatience, "The last clip never showed after the practice gate.");
             var picture = player.Picture();
             Assert.False(Array.Exists(locks, at => picture.Shows(at.X, at.Y, PadlockBrown, tolerance: 24)), "A lesson button shows its lock after the practice gate.");
+            last ??= player.Count(Shows + "m7.mp4") > 0 ? Stopwatch.StartNew() : null;
         }
 
         KeepPicture(player.Picture(), $"maskstory-lessons-{language}{Shape(width, height)}", width);
