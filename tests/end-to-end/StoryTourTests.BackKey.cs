@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
-/// Back in the stories, in English and in Chinese, at 16:9 and at 4:3: in every room of both stories, and at their stars, the
-/// back arrow and the back key lead home, as they do from a clip, and never on past the room; opened again, the story finds
-/// the room and its lesson where they were. The Mask Story's button answers the finger going down and is no stock button, so
+/// Back in the stories, in English and in Chinese, at 16:9 and at 4:3: in every room of both stories, at their stars and on the
+/// way into the Mask Story's garden, the back arrow and the back key lead home, as they do from a clip, and never on past the
+/// room; opened again, the story finds the room and its lesson where they were. The Mask Story's button answers the finger going down and is no stock button, so
 /// the key has been given its meaning.
 /// </summary>
 public sealed partial class StoryTourTests
@@ -47,18 +47,36 @@ public sealed partial class StoryTourTests
                 TapUntil(player, star, Shows + "m4.mp4");
                 player.WaitToShow("the garden's arrow", arrow.X - (int)(22 * Math.Min(width / 1280f, height / 720f)), arrow.Y, ArrowYellow);
             }),
+
+            // Pressed while the bubbles carry the child into the garden, before the garden is in place, and so at once.
+            ("the bubbles into the garden", "m6.mp4", () =>
+            {
+                TapUntil(player, paint["done"], Shows + "m3.mp4");
+                TapUntil(player, star, Shows + "m4.mp4");
+                var since = player.Log.Count;
+                player.WaitForLog(Shows + "m5.mp4", ShownCount(player, "m5.mp4") + 1);
+                while (LastShown(player) != NoClip || ShownSince(player, since, "m5.mp4") == 0)
+                    Thread.Sleep(20);
+            }),
         };
-        var presses = new (string How, Action Press)[] { ("the back key", () => PressBack(player)), ("the back arrow", () => TapBack(player, back)) };
+        var presses = new (string How, Action<bool> Press)[]
+        {
+            ("the back key", soon => PressBack(player, soon)),
+            ("the back arrow", soon => TapBack(player, back, soon)),
+        };
 
         foreach (var (room, next, reach) in rooms)
         {
+            var soon = room == "the bubbles into the garden";
             foreach (var (how, press) in presses)
             {
                 var (arrivals, start) = (player.Count(HomeArrival), player.Log.Count);
                 Open(player, Tile(MaskStoryTile, width, height), "maskstory");
                 reach();
-                player.WaitToShow($"the back button at {room}", back.X, back.Y, BackBlue);
-                press();
+                if (!soon)
+                    player.WaitToShow($"the back button at {room}", back.X, back.Y, BackBlue);
+
+                press(soon);
                 WaitForHome(player, arrivals, start, next, $"{how} at {room}");
 
                 // Left from the paint room, the room is not done: the lesson is still ahead, and the story shows it again.
@@ -93,7 +111,7 @@ public sealed partial class StoryTourTests
         foreach (var (place, next, reach) in rooms)
         {
             var arrowAt = place == "the star" ? back : cake;
-            foreach (var (how, press) in new (string, Action)[] { ("the back key", () => PressBack(player)), ("the back arrow", () => TapBack(player, arrowAt)) })
+            foreach (var (how, press) in new (string, Action)[] { ("the back key", () => PressBack(player, soon: false)), ("the back arrow", () => TapBack(player, arrowAt, soon: false)) })
             {
                 var (arrivals, start) = (player.Count(HomeArrival), player.Log.Count);
                 Open(player, Tile(ColourStoryTile, width, height), "story");
@@ -107,16 +125,23 @@ public sealed partial class StoryTourTests
         Assert.Empty(player.Failures);
     }
 
-    /// <summary>A tap on a back button that answers the finger going down, a child's moment after what came before.</summary>
-    private static void TapBack(PlayerProcess player, (int X, int Y) back)
+    /// <summary>
+    /// A tap on a back button that answers the finger going down, a child's moment after what came before, or at once when
+    /// <paramref name="soon"/> is set and no press came just before.
+    /// </summary>
+    private static void TapBack(PlayerProcess player, (int X, int Y) back, bool soon)
     {
-        Thread.Sleep(PressGap);
+        if (!soon)
+            Thread.Sleep(PressGap);
+
         player.Tap(back.X, back.Y);
     }
 
-    private static void PressBack(PlayerProcess player)
+    private static void PressBack(PlayerProcess player, bool soon)
     {
-        Thread.Sleep(PressGap);
+        if (!soon)
+            Thread.Sleep(PressGap);
+
         player.Press("Escape");
     }
 

@@ -10,7 +10,9 @@ namespace MaskStorySample;
 /// Story's does; the stock answer would hand back to the story from a room, on past it and its lesson.</item>
 /// <item>The clip after the one that starts is prepared while it plays, so that the next picture stands ready when the clip
 /// hands over, rather than the screen going black while it is prepared.</item>
-/// <item>The back button stays while the bubbles carry the child into the garden.</item>
+/// <item>The back button stays while the bubbles carry the child into the garden; pressed before the garden is in place, it
+/// leads home as soon as it is, or as soon as the story plays on when it never comes, since the garden's scene cannot be left
+/// while it is still being put in place.</item>
 /// <item>Practice opens once learning is done: as the practice gate starts, and from the start once it was done before, so
 /// that the lesson buttons never show their locks after the gate.</item>
 /// <item>The end shows the ending over the medal, which stays until the child picks home or to play again; the story counts
@@ -19,10 +21,13 @@ namespace MaskStorySample;
 /// </summary>
 public sealed class StoryAnswers : MaskStoryEventDealOne
 {
+    private bool _entering;
+    private bool _leaveOnArrival;
+
     public override void Init()
     {
         base.Init();
-        MaskStoryEvent.VideoStartPlayAction += PrepareTheNextClip;
+        MaskStoryEvent.VideoStartPlayAction += ClipStarted;
         if (StoryModel.Data.BoolValue[MaskStoryManager.SubAppID + StoryLessonsProgress.LearnSuffix] && Lessons is { } lessons)
             lessons.practicelockUI?.SetActive(false);
     }
@@ -31,15 +36,28 @@ public sealed class StoryAnswers : MaskStoryEventDealOne
 
     public override void StoryExitGameSmalleInter() => StoryExitGameVideo();
 
-    public override void StoryExitGameBigInter() => StoryExitGameVideo();
+    public override void StoryExitGameBigInter()
+    {
+        if (_entering)
+            _leaveOnArrival = true;
+        else
+            StoryExitGameVideo();
+    }
 
     public override void LoopPointReachedEnterBigInteractive(VideoData clip, Action? continuation)
     {
-        var entering = !MaskStoryManager.Ins.Ininteraction && !clip.MaskInteractiveParameter.IsUseLessonsJump;
-        base.LoopPointReachedEnterBigInteractive(clip, continuation);
-        if (!entering)
+        if (MaskStoryManager.Ins.Ininteraction || clip.MaskInteractiveParameter.IsUseLessonsJump)
+        {
+            base.LoopPointReachedEnterBigInteractive(clip, continuation);
             return;
+        }
 
+        _entering = true;
+        base.LoopPointReachedEnterBigInteractive(clip, () =>
+        {
+            continuation?.Invoke();
+            Arrive();
+        });
         var ui = MaskUIStoryManager.Ins;
         ui.OnlyShowBackButton();
         ui.StopOnClikShow();
@@ -65,6 +83,23 @@ public sealed class StoryAnswers : MaskStoryEventDealOne
     }
 
     private static StoryLessonsProgress? Lessons => MaskUIStoryManager.Ins.LessonsProgress?.GetComponent<StoryLessonsProgress>();
+
+    /// <summary>The interactive being entered is in place, or the story played on without it: a back press meanwhile leaves.</summary>
+    private void Arrive()
+    {
+        if (!_entering)
+            return;
+
+        _entering = false;
+        if (_leaveOnArrival)
+            StoryExitGameVideo();
+    }
+
+    private void ClipStarted()
+    {
+        PrepareTheNextClip();
+        Arrive();
+    }
 
     private static void PrepareTheNextClip()
     {
