@@ -102,6 +102,62 @@ public sealed class ComponentTweenTests : IDisposable
         Assert.Equal((10, 1, false, 1), (tween.Transform.localPosition.x, ends, tween.isTweenerPlaying, tween.GetCurrentPercentage()));
     }
 
+    /// <summary>
+    /// An end event whose listener sets the duration to none leaves the pass on its end value with a clock that counts, and
+    /// the next play is a pass of the shortest that ends on its end value again.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(float.NaN)]
+    public void A_duration_set_to_none_by_the_end_event_leaves_the_end_value_and_the_next_play_ends_there_too(float set)
+    {
+        var tween = Tween<QTMXTweenPosition>("Mover");
+        var ends = 0;
+        tween.tweenEndEvent.AddListener(() => (ends, tween.duration) = (ends + 1, set));
+        tween.Play();
+        _host.Step(25, Step);
+        Assert.Equal((1, 10, 1), (ends, tween.Transform.localPosition.x, tween.GetCurrentPercentage()));
+        Assert.True(float.IsFinite(tween.accumulatedTime), $"clock {tween.accumulatedTime}");
+
+        tween.Play();
+        _host.Step(2, Step);
+        Assert.Equal((2, 10, false), (ends, tween.Transform.localPosition.x, tween.isTweenerPlaying));
+    }
+
+    /// <summary>
+    /// A tween of style Once ends within its pass, on a curve that wraps past its ends too: with a delay whose sum with the
+    /// duration rounds, and where an end event's listener shortens the pass, to none or to a part of it, which leaves it at
+    /// the end of the new pass, not a part of the way into a next one that it never runs.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f, false, 10)]
+    [InlineData(1f, 0f, 0f, true, 0)]
+    [InlineData(1f, 0f, 0.7f, false, 10)]
+    [InlineData(1f, 0f, 0.7f, true, 0)]
+    [InlineData(0.1f, 0.2f, null, false, 10)]
+    [InlineData(0.05f, 1.1f, null, true, 0)]
+    [InlineData(1f, 0.2f, 0.1f, false, 10)]
+    public void A_once_tween_ends_on_its_end_value_on_a_wrapping_curve(
+        float duration, float delay, float? set, bool reverse, float end)
+    {
+        var tween = new SceneNode("wrapped").AddComponent<QTMXTweenPosition>();
+        _host.Step(1, Step);
+        tween.animationXCurve.preWrap = tween.animationXCurve.postWrap = CurveWrap.Loop;
+        tween.Init(Vector3.Zero, new Vector3(10, 0, 0), duration, delay, autoPlay: false);
+        if (set is { } shortened)
+            tween.tweenEndEvent.AddListener(() => tween.duration = shortened);
+        if (reverse)
+            tween.PlayReverse();
+        else
+            tween.Play();
+
+        _host.Step(13, Step);
+        Assert.False(tween.isTweenerPlaying);
+        Assert.Equal(end, tween.Transform.localPosition.x, 4);
+        Assert.Equal(1, tween.GetCurrentPercentage(), 4);
+    }
+
     [Fact]
     public void A_looping_tween_authored_with_no_duration_is_one_of_the_shortest_and_ends_each_pass_on_its_end_value()
     {
