@@ -162,10 +162,20 @@ public sealed class WholeCommitTests
 
         // The commit comes after another, whose announcement it takes the place of; on a container of an earlier store,
         // after the opening alone.
-        if (afterKill is not null)
+        if (afterKill == false)
         {
             Assert.Empty(host.Log);
             store.WriteAllBytes("notes/first", Noise(30, seed: 6));
+        }
+        else if (afterKill == true)
+        {
+            // The killed commit frees the blocks that the container ended in, so that its record lies further out than
+            // where the content ends when the next opening looks.
+            store.WriteAllBytes("tail", Noise(3000, seed: 5));
+            var killed = store.BeginTransaction();
+            store.WriteAllBytes("notes/first", Noise(30, seed: 6), killed);
+            store.Delete("tail", SaveFSType.File, killed);
+            killed.Commit();
         }
 
         if (afterKill == true)
