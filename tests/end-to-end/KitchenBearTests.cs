@@ -53,15 +53,17 @@ public sealed class KitchenBearTests : IDisposable
             var thought = kitchen.ThoughtOfJuice;
             Assert.True(restarted.Shows(thought.X, thought.Y, KitchenPlay.Juice),
                 $"After a restart at {width} x {height}, with the full cup on its saucer, the bear thinks of no juice at {thought}.");
-            Assert.EndsWith(Says + wish, player.Log.Last(line => line.Contains(Says, StringComparison.Ordinal)));
 
+            // Once he has had it, he thinks of it no more, and the banner's words change to his thanks.
             kitchen.GiveTheCupToTheBear();
-            player.WaitForLog(Says + thanks);
-            var thanked = player.WaitUntilShown("the bear's thought to go once he has had his juice",
-                picture => !picture.Shows(thought.X, thought.Y, KitchenPlay.Juice));
-            Assert.True(thanked.DifferenceIn(restarted, kitchen.Banner.Left, kitchen.Banner.Top, kitchen.Banner.Width, kitchen.Banner.Height) > 0.02,
-                "The banner looks as it did while the bear waited.");
-            Keep(player.Settled(TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(1)), $"kitchen-thanks-{language}{shape}", width);
+            var thanked = player.Settled(TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(1));
+            Keep(thanked, $"kitchen-thanks-{language}{shape}", width);
+            Assert.False(thanked.Shows(thought.X, thought.Y, KitchenPlay.Juice), "The bear still thinks of juice once he has had it.");
+            var (left, top, titleWidth, titleHeight) = kitchen.Title;
+            Assert.True(thanked.DifferenceIn(restarted, left, top, titleWidth, titleHeight) > 0.02,
+                "The banner's words are the same once the bear has had his juice.");
+            Assert.Equal([Says + wish, Says + thanks], player.Log.Where(line => line.Contains(Says, StringComparison.Ordinal))
+                .Select(line => line[line.IndexOf(Says, StringComparison.Ordinal)..]));
 
             player.Kill();
             player.WaitForExit();

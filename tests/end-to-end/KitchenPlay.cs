@@ -25,8 +25,9 @@ internal sealed class KitchenPlay(PlayerProcess player, KitchenView? window = nu
     private static readonly (int X, int Y) CupOnSaucer = (520, 430);
     private static readonly (int X, int Y) Bear = (844, 387);
 
-    // The interface, along the top of a 1280 x 720 window, grows and shrinks with the window's narrower side.
-    private static readonly (int Left, int Top, int Width, int Height) BannerOnTheWide = (410, 12, 460, 84);
+    // The words on the banner along the top of a 1280 x 720 window; the interface grows and shrinks with the window's narrower
+    // side.
+    private static readonly (int Left, int Top, int Width, int Height) TitleOnTheWide = (434, 20, 360, 60);
 
     public (int X, int Y) Star => OnTheInterface((821, 51), fromTheMiddle: true);
 
@@ -34,12 +35,12 @@ internal sealed class KitchenPlay(PlayerProcess player, KitchenView? window = nu
 
     public (int X, int Y) HomeButton => OnTheInterface((61, 58), fromTheMiddle: false);
 
-    /// <summary>The banner of the bear's wish: left, top, width and height.</summary>
-    public (int Left, int Top, int Width, int Height) Banner
+    /// <summary>The words on the banner, beside its star: left, top, width and height.</summary>
+    public (int Left, int Top, int Width, int Height) Title
     {
         get
         {
-            var (left, top, width, height) = BannerOnTheWide;
+            var (left, top, width, height) = TitleOnTheWide;
             var (fromX, fromY) = OnTheInterface((left, top), fromTheMiddle: true);
             var (toX, toY) = OnTheInterface((left + width, top + height), fromTheMiddle: true);
             return (fromX, fromY, toX - fromX, toY - fromY);

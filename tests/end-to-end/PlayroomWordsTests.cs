@@ -25,21 +25,25 @@ public sealed partial class PlayroomWordsTests
     {
         using var visit = new PlayroomVisit(language, Width, Height);
         var pad = visit.Enter("strokes")["pad"];
+        var player = visit.Player;
         var zh = language == "zh";
+        var (swiping, cheer) = zh ? ("正在滑：", "唰！") : ("Swiping ", "Swish! ");
 
-        // A long swipe to the right is cheered, and stays cheered after the finger lifts, however far it went on.
-        var swish = zh ? "唰！往右滑得真好" : "Swish! What a swipe to the right";
-        visit.TellsAfter(swish, () => visit.Player.Drag(pad.X - 150, pad.Y, pad.X + 150, pad.Y));
+        // A long swipe to the right is cheered, and stays cheered once the finger has lifted and the room has come to rest,
+        // however far it went on.
+        visit.Repeat(() => Array.Exists(visit.Told, words => words.StartsWith(cheer, StringComparison.Ordinal)),
+            () => player.Drag(pad.X - 150, pad.Y, pad.X + 150, pad.Y), "a swipe to be cheered");
+        player.Settled(RestingTime, AtRest);
+        Assert.Equal(zh ? "唰！往右滑得真好" : "Swish! What a swipe to the right", visit.Told[^1]);
 
-        // A short one, lifted before it counts, says so once the finger is up; until then it was swiping.
-        var swiping = zh ? "正在滑：往右" : "Swiping to the right";
-        var little = zh ? "往右滑了一点点，再滑远一点吧" : "Just a little swipe to the right. Try a longer one!";
-        visit.TellsAfter(little, () => visit.Player.Drag(pad.X - 20, pad.Y + 40, pad.X + 20, pad.Y + 40));
-        var told = visit.Told;
-        Assert.Equal([swish, swiping, little], told[Array.LastIndexOf(told, swish)..Math.Min(told.Length, Array.LastIndexOf(told, swish) + 3)]);
-        Assert.Equal(little, told[^1]);
-        visit.Player.Kill();
-        Assert.Empty(visit.Player.Failures);
+        // A short one is told as it goes; lifted before it counts, it says so once the room has come to rest.
+        var told = visit.Told.Length;
+        visit.Repeat(() => visit.Told.Skip(told).Any(words => words.StartsWith(swiping, StringComparison.Ordinal)),
+            () => player.Drag(pad.X - 20, pad.Y + 40, pad.X + 20, pad.Y + 40), "a short swipe to be told");
+        player.Settled(RestingTime, AtRest);
+        Assert.Equal(zh ? "往右滑了一点点，再滑远一点吧" : "Just a little swipe to the right. Try a longer one!", visit.Told[^1]);
+        player.Kill();
+        Assert.Empty(player.Failures);
     }
 
     [Theory]

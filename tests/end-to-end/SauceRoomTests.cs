@@ -2,17 +2,16 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// The playroom's sauce room in the real window and in each language, as a child pours: the sauce lies on the rice as a ribbon
-/// of sauce with round ends, and the bottle, lifted over the Serve button and its hint, passes in front of them. With
-/// ORVU_SCREENSHOTS set to a folder, a picture of the poured sauce is kept there.
+/// of sauce with round ends, also on a 4:3 screen, and the bottle, lifted over the Serve button and its hint, passes in front of
+/// them. With ORVU_SCREENSHOTS set to a folder, pictures of the poured and the served sauce and of the lifted bottle are kept
+/// there.
 /// </summary>
 public sealed class SauceRoomTests
 {
     private const int Width = 1600;
     private const int Height = 900;
 
-    // The room's camera shows 7.2 units in the window's height.
-    private const double PixelsPerUnit = Height / 7.2;
-    private const double RibbonWidth = 0.24 * PixelsPerUnit;
+    private const double RibbonUnits = 0.24;
 
     private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan AtRest = TimeSpan.FromSeconds(1);
@@ -20,22 +19,27 @@ public sealed class SauceRoomTests
     private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("zh")]
-    public void Poured_sauce_lies_on_the_rice_as_a_ribbon_of_sauce_with_round_ends(string language)
+    [InlineData("en", 1600, 900)]
+    [InlineData("zh", 1600, 900)]
+    [InlineData("zh", 1200, 900)]
+    public void Poured_sauce_lies_on_the_rice_as_a_ribbon_of_sauce_with_round_ends(string language, int width, int height)
     {
-        using var visit = new PlayroomVisit(language, Width, Height);
+        using var visit = new PlayroomVisit(language, width, height);
         var room = visit.Enter("sauce");
-        var (bottle, rice) = (room["Bottle"], room["Rice"]);
-        var (from, to) = ((rice.X - 250, rice.Y - 100), (rice.X + 250, rice.Y - 100));
-        var heap = (Left: rice.X - 380, Top: rice.Y - 90, Width: 760, Height: 120);
+        var view = new RoomView(width, height);
+        var (bottle, rice) = (view.Show(room["Bottle"]), view.Show(room["Rice"]));
+        int Pixels(double units) => (int)(units * view.PixelsPerUnit);
+        var (from, to) = ((rice.X - Pixels(2), rice.Y - Pixels(0.8)), (rice.X + Pixels(2), rice.Y - Pixels(0.8)));
+        var heap = (Left: rice.X - Pixels(3), Top: rice.Y - Pixels(0.7), Width: Pixels(6), Height: Pixels(1));
+        var ribbonWidth = RibbonUnits * view.PixelsPerUnit;
         var player = visit.Player;
-        visit.Repeat(() => Ribbon.Of(player.Picture(), heap).Length > 4 * RibbonWidth, () => player.Trace(bottle, from, to), "sauce on the rice");
+        visit.Repeat(() => Ribbon.Of(player.Picture(), heap).Length > 4 * ribbonWidth, () => player.Trace(bottle, from, to), "sauce on the rice");
         var poured = player.Settled(RestingTime, AtRest);
         var ribbon = Ribbon.Of(poured, heap);
-        Keep(poured, $"playroom-sauce-poured-{language}");
+        var shape = width * 3 == height * 4 ? "-4x3" : "";
+        Keep(poured, $"playroom-sauce-poured-{language}{shape}", width);
 
-        Assert.InRange(ribbon.Width, 0.8 * RibbonWidth, 1.3 * RibbonWidth);
+        Assert.InRange(ribbon.Width, 0.8 * ribbonWidth, 1.3 * ribbonWidth);
         Assert.True(ribbon.Red > 170, $"The sauce is a dark bar, of red {ribbon.Red}.");
         foreach (var (end, tip, inside) in new[] { ("left", ribbon.LeftTip, ribbon.LeftInside), ("right", ribbon.RightTip, ribbon.RightInside) })
         {
@@ -47,7 +51,7 @@ public sealed class SauceRoomTests
         var serve = room["bake"];
         visit.TellsAfter(language == "zh" ? "真香！酱汁饭做好啦" : "Yum! Rice with sauce, ready to eat", () => player.Tap(serve.X, serve.Y));
         var served = player.Settled(RestingTime, AtRest);
-        Keep(served, $"playroom-sauce-served-{language}");
+        Keep(served, $"playroom-sauce-served-{language}{shape}", width);
         Assert.InRange(Ribbon.Of(served, heap).Red, ribbon.Red - 20, ribbon.Red + 20);
         player.Kill();
         Assert.Empty(player.Failures);
@@ -72,20 +76,41 @@ public sealed class SauceRoomTests
         player.Hold(bottle, held);
         var over = player.Settled(RestingTime, AtRest);
         player.LetGo(held, held);
-        Keep(over, $"playroom-sauce-bottle-{language}");
+        Keep(over, $"playroom-sauce-bottle-{language}", Width);
         var hidden = over.DifferenceIn(before, left, top, width, height);
         Assert.True(hidden > 0.15, $"The bottle carried over the Serve button shows in {hidden:P0} of the button only.");
         player.Kill();
         Assert.Empty(player.Failures);
     }
 
-    private void Keep(WindowPicture picture, string name)
+    private void Keep(WindowPicture picture, string name, int width)
     {
         if (_pictures is null)
             return;
 
         Directory.CreateDirectory(_pictures);
-        picture.Save(Path.Combine(_pictures, name + ".png"), 1280);
+        picture.Save(Path.Combine(_pictures, name + ".png"), width * 4 / 5);
+    }
+
+    /// <summary>
+    /// Where the room's camera shows what the scene places where a 16:9 view would show it: on a narrower screen the camera
+    /// sees more above the table, which stays at the bottom.
+    /// </summary>
+    private readonly record struct RoomView(int Width, int Height)
+    {
+        private const double AuthoredSize = 3.6;
+
+        private double Grow => Math.Max(1, 16.0 / 9 / (Width / (double)Height));
+
+        public double PixelsPerUnit => Height / (2 * AuthoredSize * Grow);
+
+        public (int X, int Y) Show((int X, int Y) laidOut)
+        {
+            var authored = Height / (2 * AuthoredSize);
+            var (x, y) = ((laidOut.X - Width / 2.0) / authored, (Height / 2.0 - laidOut.Y) / authored);
+            var cameraY = AuthoredSize * (Grow - 1);
+            return ((int)(Width / 2.0 + x * PixelsPerUnit), (int)(Height / 2.0 - (y - cameraY) * PixelsPerUnit));
+        }
     }
 
     /// <summary>
