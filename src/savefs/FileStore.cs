@@ -20,18 +20,28 @@ public partial class FileStore : IDisposable
 
     private readonly FSEngine _fsEngine;
 
-    /// <summary>Opens the container in a host file for exclusive use, creating the file and its folder when missing.</summary>
+    /// <summary>
+    /// Opens the container in a host file for exclusive use, creating the file and its folder when missing. A commit waits
+    /// for the device at each of its steps, so that it is whole or absent after a power cut too.
+    /// </summary>
     public FileStore(
         string fileStorePath, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null)
-        : this(OpenHostFile(fileStorePath), blockSize, attributeSize, customizer)
+        : this(OpenHostFile(fileStorePath), blockSize, attributeSize, customizer, reachesDevice: true)
     {
     }
 
     /// <summary>
-    /// Opens the container in a stream, which it then owns. Only an empty one is formatted with the given sizes.
+    /// Opens the container in a stream, which it then owns. Only an empty one is formatted with the given sizes. A commit
+    /// flushes the stream between its steps, and counts on a flush to order the writes before it ahead of those after it.
     /// </summary>
-    public FileStore(Stream stream, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null) =>
-        _fsEngine = new FSEngine(stream, blockSize, attributeSize, customizer);
+    public FileStore(Stream stream, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null)
+        : this(stream, blockSize, attributeSize, customizer, reachesDevice: false)
+    {
+    }
+
+    /// <summary>Opens the container in a stream whose flushes between the steps of a commit may reach the device.</summary>
+    internal FileStore(Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer, bool reachesDevice) =>
+        _fsEngine = new FSEngine(stream, blockSize, attributeSize, customizer, reachesDevice);
 
     // Every read and every change of the tree starts here, so that a store whose host failed a write shows nothing more.
     private SaveDirectory RootDirectory

@@ -19,7 +19,8 @@ public sealed class FormatTests
         var bytes = container.Bytes();
 
         Assert.Equal(256 + (2048 * 256), bytes.Length);
-        AssertAt(bytes, 0, "534D4653 00 0001 03 02 01000000 000000 534D464A", paddedTo: 256);
+        AssertAt(bytes, 0, "534D4653 00 0001 03 02 01000000 000000 534D4652", paddedTo: 48);
+        AssertAt(bytes, 48, "8F5F8515EDA881EF", paddedTo: 208);
         AssertAt(bytes, 256, "424B4750 FA07 0000 FE07", paddedTo: 32);
         AssertAt(bytes, 288, "3F", paddedTo: 256);
         AssertAt(bytes, 544, "03", paddedTo: 256);
@@ -86,11 +87,14 @@ public sealed class FormatTests
     [Theory]
     [InlineData("written-today.smfs.gz", false)]
     [InlineData("pending-today.smfs.gz", true)]
-    public void A_container_written_before_its_head_announced_journals_opens_finishes_its_journal_once_and_goes_on(
+    [InlineData("announced.smfs.gz", false)]
+    [InlineData("announced-pending.smfs.gz", true)]
+    public void A_container_of_an_earlier_form_of_the_journal_opens_finishes_its_journal_once_and_goes_on(
         string fixture, bool pending)
     {
-        // Blocks of 256 bytes and 4 attribute bytes; the pending one failed after its journal, while it deleted "notes/a",
-        // moved "moved/b" and rewrote "notes/deep/c" and "fresh".
+        // Blocks of 256 bytes and 4 attribute bytes; the pending ones failed after their journal, while they deleted
+        // "notes/a", moved "moved/b" and rewrote "notes/deep/c" and "fresh". The first two come from before the head announced
+        // journals, the others from a head whose announcement had no checksum of its own.
         var folder = Directory.CreateTempSubdirectory("savefs");
         var path = Path.Combine(folder.FullName, "old.smfs");
         try

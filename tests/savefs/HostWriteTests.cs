@@ -151,6 +151,38 @@ public sealed class HostWriteTests : IDisposable
             Assert.Equal(Noise(1500, seed: i), reopened.ReadAllBytes($"files/{i}"));
     }
 
+    [Theory]
+    [InlineData(true, "device")]
+    [InlineData(false, "flush")]
+    public void A_commit_waits_for_its_record_its_announcement_and_its_writes_in_place_each_before_the_next_step(
+        bool opensItself, string barrier)
+    {
+        var host = new WatchedFile(HostPath);
+        using var store = new FileStore(host, 256, 4, customizer: null, reachesDevice: opensItself);
+        store.WriteAllBytes("a", Noise(200, seed: 1));
+        store.WriteAllBytes("b", Noise(200, seed: 2));
+        host.Steps.Clear();
+
+        var transaction = store.BeginTransaction();
+        store.WriteAllBytes("a", Noise(200, seed: 3), transaction);
+        store.Move("b", "c", transaction: transaction);
+        transaction.Commit();
+
+        // The record goes behind all that the commit writes in place; the head announces it and lets it go at byte 16.
+        var steps = host.Steps;
+        var announcements = Enumerable.Range(0, steps.Count).Where(step => steps[step] == ("write", 16)).ToArray();
+        Assert.Equal(2, announcements.Length);
+        var (announced, letGo) = (announcements[0], announcements[1]);
+        Assert.Equal([(barrier, 0), ("write", 16), (barrier, 0)], steps[(announced - 1)..(announced + 2)]);
+        Assert.Equal([(barrier, 0), ("write", 16)], steps[(letGo - 1)..]);
+        var record = steps[announced - 2];
+        var inPlace = steps[(announced + 2)..(letGo - 1)];
+        Assert.Equal("write", record.Kind);
+        Assert.NotEmpty(inPlace);
+        Assert.All(inPlace, step => Assert.True(step.Kind == "write" && step.Position < record.Position, $"{step}"));
+        Assert.DoesNotContain(steps, step => step.Kind == (opensItself ? "flush" : "device"));
+    }
+
     /// <summary>
     /// A host file whose writes reach the device at a flush. When its length cannot change, because the device is full,
     /// the writes since the last flush are lost, as a cache drops what it failed to write back.
@@ -214,6 +246,25 @@ public sealed class HostWriteTests : IDisposable
 
             Writes.Add((Inner.Position, Inner.Position + buffer.Length));
             Inner.Write(buffer);
+        }
+    }
+
+    /// <summary>A host file as the store opens it, which notes where each write goes and each flush, to the device or not.</summary>
+    private sealed class WatchedFile(string path)
+        : FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1)
+    {
+        public List<(string Kind, long Position)> Steps { get; } = [];
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            Steps.Add(("write", Position));
+            base.Write(buffer);
+        }
+
+        public override void Flush(bool flushToDisk)
+        {
+            Steps.Add((flushToDisk ? "device" : "flush", 0));
+            base.Flush(flushToDisk);
         }
     }
 }

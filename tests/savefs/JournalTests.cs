@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 
 namespace SaveFS.Tests;
 
@@ -317,12 +318,41 @@ public sealed class JournalTests : IDisposable
         });
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        // A trailer is content; only the head announces records, and one there that is not whole is damage.
+        // A trailer is content; only the head announces records, and one there that is not whole was let go.
         Assert.True(allocated < (8 << 20), $"{allocated} bytes allocated");
-        if (inTheHead)
-            Assert.Equal(ExceptionType.InconsistantDataValue, Assert.IsType<SaveFSException>(error).ExceptionType);
-        else
-            Assert.Null(error);
+        Assert.Null(error);
+    }
+
+    [Fact]
+    public void A_damaged_container_of_the_older_form_is_refused_as_it_was_found()
+    {
+        // A head that announces nothing, as those of the older form do, and the container cut short in its first group.
+        Build(256);
+        var older = File.ReadAllBytes(Saved)[..300];
+        older.AsSpan(16, 40).Clear();
+        File.WriteAllBytes(Saved, older);
+
+        Assert.IsType<SaveFSException>(Record.Exception(() => new FileStore(Saved).Dispose()));
+        Assert.Equal(older, File.ReadAllBytes(Saved));
+    }
+
+    [Fact]
+    public void A_host_that_ends_where_the_announced_record_of_an_earlier_store_starts_is_refused_as_it_was_found()
+    {
+        // Written by a store that announced a record without waiting for it to reach the device: its loss leaves the host
+        // ending where the record starts, as a record finished and cut off does.
+        var fixture = Path.Combine("containers", "announced-pending.smfs.gz");
+        using (var packed = new GZipStream(File.OpenRead(fixture), CompressionMode.Decompress))
+        using (var host = File.Create(Saved))
+            packed.CopyTo(host);
+
+        var pending = File.ReadAllBytes(Saved);
+        var cut = pending[..(int)BinaryPrimitives.ReadInt64LittleEndian(pending.AsSpan(24))];
+        File.WriteAllBytes(Saved, cut);
+
+        var error = Assert.IsType<SaveFSException>(Record.Exception(() => new FileStore(Saved).Dispose()));
+        Assert.Equal(ExceptionType.InconsistantDataValue, error.ExceptionType);
+        Assert.Equal(cut, File.ReadAllBytes(Saved));
     }
 
     /// <summary>

@@ -43,6 +43,26 @@ public sealed class TransactionTests : IDisposable
         Assert.Equal("second", Store.ReadAllText("second"));
     }
 
+    [Fact]
+    public void A_transaction_that_has_ended_is_refused_by_every_operation_and_shows_nothing_of_an_open_one()
+    {
+        Store.WriteAllBytes("f", Noise(100, seed: 1));
+        var ended = Store.BeginTransaction();
+        Store.WriteAllBytes("g", Noise(10, seed: 2), ended);
+        ended.Commit();
+
+        var open = Store.BeginTransaction();
+        Store.WriteAllBytes("f", Noise(3000, seed: 3), open);
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.OpenFile("f", OpenFileMode.Open, ended));
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.OpenFile("f", OpenFileMode.Append, ended));
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.WriteAllBytes("f", [1], ended));
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.Delete("f", SaveFSType.File, ended));
+
+        open.Rollback();
+        Assert.Equal(Noise(100, seed: 1), Store.ReadAllBytes("f"));
+        Assert.Equal(Noise(10, seed: 2), Store.ReadAllBytes("g"));
+    }
+
     [Theory]
     [InlineData(128, false)]
     [InlineData(128, true)]

@@ -28,8 +28,12 @@ public sealed class CustomUIProjection : SceneBehaviour
     /// <summary>How far ahead of the camera the eye of the projection stands.</summary>
     public float MoveForwards { get => m_MoveForwards; set => m_MoveForwards = value; }
 
-    /// <summary>Vertical, in degrees, kept within 1 to 179.</summary>
-    public float FieldOfView { get => m_FieldOfView; set => m_FieldOfView = Math.Clamp(value, MinFieldOfView, MaxFieldOfView); }
+    /// <summary>Vertical, in degrees, kept within 1 to 179; one that is not a number counts as 0, and so as 1.</summary>
+    public float FieldOfView
+    {
+        get => m_FieldOfView;
+        set => m_FieldOfView = Math.Clamp(float.IsNaN(value) ? 0 : value, MinFieldOfView, MaxFieldOfView);
+    }
 
     public bool RenderToTexture { get => m_RenderToTexture; set => m_RenderToTexture = value; }
 

@@ -8,6 +8,12 @@ namespace Lumwick.Orvu.Kits;
 /// </summary>
 public sealed class DrawLineController
 {
+    /// <summary>
+    /// The most drops one <see cref="Draw"/> adds; the rest of the way waits for the next call, as a part of a step does. A step
+    /// that is tiny against the stroke would otherwise add drops without end.
+    /// </summary>
+    public const int MaxDropsPerDraw = 1000;
+
     private SceneNode? _template;
     private Transform? _spawnPos;
     private readonly List<LineAnimation> _totalLineAnimation = [];
@@ -70,7 +76,7 @@ public sealed class DrawLineController
         }
 
         var direction = (point - last) / distance;
-        var steps = (int)MathF.Floor(distance / _drawStep);
+        var steps = (int)MathF.Min(MathF.Floor(distance / _drawStep), MaxDropsPerDraw);
         for (var i = 1; i <= steps; i++)
         {
             _curLineAnimation.AddPoint(spawn, last + direction * (_drawStep * i), lifeTime);

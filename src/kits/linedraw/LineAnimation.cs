@@ -14,7 +14,8 @@ public sealed class LineAnimation
 
     /// <summary>
     /// Moves every drop that is still flying by the frame's time. In the update in which its age reaches its life time a drop is
-    /// put on its target, so that a finished line lies on the surface; its age stops there.
+    /// put on its target, so that a finished line lies on the surface; its age stops there. A drop whose life time is not above
+    /// 0, or is not a number, lands at the first update.
     /// </summary>
     public void UpdatePoints()
     {
@@ -22,16 +23,16 @@ public sealed class LineAnimation
         for (var i = 0; i < points.Length; i++)
         {
             ref var point = ref points[i];
-            if (point.Time >= point.LifeTime)
+            if (HasLanded(point))
             {
                 continue;
             }
 
-            var t = System.Math.Clamp(point.Time / (point.LifeTime + Epsilon), 0, 1);
+            var t = point.LifeTime > 0 ? System.Math.Clamp(point.Time / (point.LifeTime + Epsilon), 0, 1) : 1;
             point.Time += Lumwick.Platform.Time.Delta;
-            point.CurPositionWS = point.Time >= point.LifeTime
-                ? point.TargetPositionWS
-                : point.InitPositionWS + (point.TargetPositionWS - point.InitPositionWS) * t;
+            point.CurPositionWS = point.Time < point.LifeTime
+                ? point.InitPositionWS + (point.TargetPositionWS - point.InitPositionWS) * t
+                : point.TargetPositionWS;
         }
     }
 
@@ -42,7 +43,7 @@ public sealed class LineAnimation
         {
             foreach (var point in Points)
             {
-                if (point.Time < point.LifeTime)
+                if (!HasLanded(point))
                 {
                     return true;
                 }
@@ -51,6 +52,10 @@ public sealed class LineAnimation
             return false;
         }
     }
+
+    // Age alone does not tell: a drop of no life time is as old as its life before it has moved at all.
+    private static bool HasLanded(in SimplePoint point) =>
+        !(point.Time < point.LifeTime) && point.CurPositionWS.Equals(point.TargetPositionWS);
 
     public Vector3[] GetPositions()
     {

@@ -15,27 +15,29 @@ public sealed class CascadeConfig
     public int CascadeCount { get => m_CascadeCount; set => m_CascadeCount = System.Math.Clamp(value, 1, 4); }
 
     /// <summary>
-    /// The ratios of the first three cascades, none below 0; a sum above 1 is brought back to 1 by taking from the last first.
+    /// The ratios of the first three cascades, none below 0 and a ratio that is not finite counted as 0; a sum above 1 is
+    /// brought back to 1 by taking from the last first.
     /// </summary>
     public Vector3 CascadeSplits
     {
         get => m_CascadeSplits;
         set
         {
-            var (x, y, z) = (System.Math.Max(value.x, 0), System.Math.Max(value.y, 0), System.Math.Max(value.z, 0));
-            var excess = x + y + z - 1;
-            if (excess > 0)
+            var (x, y, z) = (Ratio(value.x), Ratio(value.y), Ratio(value.z));
+            if ((double)x + y + z > 1)
             {
-                var taken = System.Math.Min(z, excess);
-                (z, excess) = (z - taken, excess - taken);
-                taken = System.Math.Min(y, excess);
-                (y, excess) = (y - taken, excess - taken);
-                x -= System.Math.Min(x, excess);
+                // Taking the excess from the last first keeps of each ratio at most what the ones before it leave of 1,
+                // which needs no sum that could overflow.
+                x = MathF.Min(x, 1);
+                y = MathF.Min(y, 1 - x);
+                z = MathF.Min(z, 1 - x - y);
             }
 
             m_CascadeSplits = new Vector3(x, y, z);
         }
     }
+
+    private static float Ratio(float value) => float.IsFinite(value) ? MathF.Max(value, 0) : 0;
 }
 
 /// <summary>Sits beside a light and carries what the pipeline needs of it beyond the light itself: its cascades.</summary>

@@ -144,8 +144,8 @@ internal sealed partial class FSEngine
     }
 
     /// <summary>
-    /// Adds a group, written before the head counts it: a failure in between leaves the container as it was, with bytes
-    /// behind its last group that count for nothing.
+    /// Adds a group, written before the head counts it: the head's count goes with the next commit, and a failure before
+    /// it leaves the container as it was, with bytes behind its last group that count for nothing.
     /// </summary>
     private BlockGroup AllocateBlockGroup()
     {
@@ -164,7 +164,7 @@ internal sealed partial class FSEngine
             var group = Pooling.BlockGroupPool.Get();
             group.Initialize(this, Head.BlockGroupCount++);
             UpdateBlockGroupMeta(group);
-            WriteHead();
+            HoldGroupCount();
             Host.Drain();
             return Keep(group);
         }

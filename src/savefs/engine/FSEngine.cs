@@ -17,14 +17,15 @@ internal sealed partial class FSEngine : IDisposable
 
     /// <summary>
     /// Opens the container in the stream, or formats one when it is empty. A failure closes the stream, which then holds no
-    /// more than the finishing of a pending commit changed.
+    /// more than the finishing of a pending commit changed. Where the store opened the host file itself, its barriers reach
+    /// the device.
     /// </summary>
-    public FSEngine(Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer)
+    public FSEngine(Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer, bool reachesDevice = false)
     {
         if (stream is not { CanSeek: true, CanRead: true, CanWrite: true })
             throw new ArgumentException("stream is not valid");
 
-        Host = new HostStream(stream);
+        Host = new HostStream(stream, reachesDevice);
         try
         {
             Customizer = customizer ?? new Customizer();
@@ -48,6 +49,7 @@ internal sealed partial class FSEngine : IDisposable
                 ThrowIfGroupsAreMissing();
 
             RootDirectory.LoadInfo(this, parent: null, GetInode(RootInode), SaveDirectory.ROOT_DIR_NAME.AsMemory(), 0);
+            Host.FinishOpening();
         }
         catch
         {
@@ -249,10 +251,22 @@ internal sealed partial class FSEngine : IDisposable
         return FSHeadData.Read(bytes);
     }
 
+    /// <summary>Writes the head of a container being formatted, which announces no record.</summary>
     private void WriteHead()
     {
         Span<byte> bytes = stackalloc byte[FSHeadData.RESERVED_SIZE];
         Head.ToHeadData().Write(bytes);
         Host.Write(0, bytes);
+    }
+
+    /// <summary>
+    /// Holds back the head's count of groups for the next commit, which then takes it together with what uses the group:
+    /// only the fields in front of the announcement, which the commit's own writes in place must leave as they are.
+    /// </summary>
+    private void HoldGroupCount()
+    {
+        Span<byte> bytes = stackalloc byte[FSHeadData.RESERVED_SIZE];
+        Head.ToHeadData().Write(bytes);
+        Host.Hold(0, bytes[..Journal.AnnouncementOffset]);
     }
 }

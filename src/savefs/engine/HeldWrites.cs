@@ -8,7 +8,7 @@ internal enum WriteHolding
     /// <summary>Nothing that a reader sees: blocks that nothing points at yet, or bytes beyond a file's end.</summary>
     None,
 
-    /// <summary>Stored content of one file, which the commit writes in one piece.</summary>
+    /// <summary>Stored content of a file, whose writes may join across the bytes behind its end that nobody reads.</summary>
     Content,
 
     /// <summary>What names, places or frees files: directory entries, inodes, bitmaps.</summary>
@@ -36,15 +36,6 @@ internal sealed class HeldWrites : IDisposable
 
     public int Count => _writes.Count;
 
-    /// <summary>Whether any of the writes is of the structure, which must change together with everything else.</summary>
-    public bool HasStructure { get; private set; }
-
-    /// <summary>
-    /// Whether the content of each file that the writes change lies within one sector of the host: a power cut splits a
-    /// write only between sectors, so that each file is then whole or absent, however the writes join.
-    /// </summary>
-    public bool IsContentWithinSectors { get; private set; } = true;
-
     /// <summary>The end of the write that reaches furthest.</summary>
     public long End { get; private set; }
 
@@ -67,7 +58,7 @@ internal sealed class HeldWrites : IDisposable
         return _bytes.AsSpan(offset, length);
     }
 
-    public void Add(long location, ReadOnlySpan<byte> bytes, WriteHolding holding)
+    public void Add(long location, ReadOnlySpan<byte> bytes)
     {
         if (bytes.IsEmpty)
             return;
@@ -76,11 +67,9 @@ internal sealed class HeldWrites : IDisposable
         var (bridge, bridgeLength) = (_bridge, _bridgeLength);
         _bridgeLength = 0;
         if (bridgeLength > 0 && location == bridge + bridgeLength && Ends(bridge))
-            Append(bridge, bridgeLength, holding).Clear();
+            Append(bridge, bridgeLength).Clear();
 
-        bytes.CopyTo(Append(location, bytes.Length, holding));
-        IsContentWithinSectors &= holding != WriteHolding.Content
-            || location / HostStream.SectorSize == (location + bytes.Length - 1) / HostStream.SectorSize;
+        bytes.CopyTo(Append(location, bytes.Length));
     }
 
     /// <summary>
@@ -89,64 +78,11 @@ internal sealed class HeldWrites : IDisposable
     /// </summary>
     public void AddBridge(long location, int length) => (_bridge, _bridgeLength) = (location, length);
 
-    /// <summary>Whether each write lies within one sector of the host, which takes it whole or not at all.</summary>
-    public bool AreWithinSectors(int sectorSize)
-    {
-        foreach (var (location, _, length) in _writes)
-        {
-            if (location / sectorSize != (location + length - 1) / sectorSize)
-                return false;
-        }
-
-        return true;
-    }
-
-    /// <summary>
-    /// Whether the writes, later ones over earlier ones, make one stretch without a gap within one sector of the host, and
-    /// which.
-    /// </summary>
-    public bool IsOneStretch(int sectorSize, out long start, out int length)
-    {
-        (start, length) = (End, 0);
-        foreach (var (location, _, _) in _writes)
-            start = Math.Min(start, location);
-
-        if (start / sectorSize != (End - 1) / sectorSize)
-            return false;
-
-        // Few writes are held when they can make one stretch, so the gaps are looked for write by write.
-        length = (int)(End - start);
-        for (var covered = start; covered < End;)
-        {
-            var reached = covered;
-            foreach (var (location, _, count) in _writes)
-            {
-                if (location <= covered && location + count > reached)
-                    reached = location + count;
-            }
-
-            if (reached == covered)
-                return false;
-
-            covered = reached;
-        }
-
-        return true;
-    }
-
-    /// <summary>Lays the writes over each other in their order, into the bytes of the stretch from start on.</summary>
-    public void CopyTo(long start, Span<byte> stretch)
-    {
-        foreach (var (location, offset, length) in _writes)
-            _bytes.AsSpan(offset, length).CopyTo(stretch[(int)(location - start)..]);
-    }
-
     public void Clear()
     {
-        (_bridgeLength, IsContentWithinSectors) = (0, true);
+        _bridgeLength = 0;
         _writes.Clear();
         _used = 0;
-        HasStructure = false;
         End = 0;
         if (_bytes.Length > MaxKeptBufferSize)
             Release();
@@ -161,7 +97,7 @@ internal sealed class HeldWrites : IDisposable
     private bool Ends(long location) => _writes.Count > 0 && _writes[^1] is var (last, _, length) && last + length == location;
 
     /// <summary>Room for the bytes of a write, joined to the one before where it carries on from it.</summary>
-    private Span<byte> Append(long location, int length, WriteHolding holding)
+    private Span<byte> Append(long location, int length)
     {
         if (_bytes.Length - _used < length)
             Grow(length);
@@ -178,7 +114,6 @@ internal sealed class HeldWrites : IDisposable
 
         var room = _bytes.AsSpan(_used, length);
         _used += length;
-        HasStructure |= holding == WriteHolding.Structure;
         End = Math.Max(End, location + length);
         return room;
     }

@@ -6,23 +6,20 @@ namespace SaveFS;
 /// is read ahead, since a container is mostly read in many small records that lie close together.
 /// </summary>
 /// <remarks>
-/// A commit holds back the writes that change what the container shows (<see cref="Holding"/>), and hands them on when it has
-/// made them all (<see cref="WriteHeld"/>): in place only where a power cut, which splits a write only between sectors of the
-/// host, leaves each file whole or absent, and otherwise through the journal, so that a failure at any write, torn or not,
-/// leaves the container as it was or as the commit leaves it. Once a write has failed, nobody knows what the stream holds: every
-/// further read and write fails with <see cref="ExceptionType.InvalidOperation"/> until the container is opened again.
+/// What the store withstands: the host may stop at any write, and a write it stops in may reach the host as any prefix or
+/// any suffix of its bytes, even inside one sector; writes since the last barrier may be lost while later ones stay. A
+/// barrier is the stream's flush, which on a host file that the store opened itself reaches the device.
+/// A commit holds back the writes that change what the container shows (<see cref="Holding"/>), and hands them on when it
+/// has made them all (<see cref="WriteHeld"/>), always through the journal, each step behind a barrier: so that the commit
+/// is whole or absent across all the files it touches, however the host stops. Once a write has failed, nobody knows what
+/// the stream holds: every further read and write fails with <see cref="ExceptionType.InvalidOperation"/> until the
+/// container is opened again.
 /// </remarks>
-internal sealed class HostStream(Stream stream) : IDisposable
+internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposable
 {
-    /// <summary>The size of the pieces that a host writes whole or not at all, as a power cut leaves them.</summary>
-    public const int SectorSize = 512;
-
     private const int MaxPendingBytes = 64 * 1024;
     private const int WindowSize = 32 * 1024;
     private const int MaxWindowedRead = 4 * 1024;
-
-    // Held writes are looked at for one stretch only while they are this few; more seldom make one.
-    private const int MaxStretchWrites = 16;
 
     private readonly HeldWrites _held = new();
 
@@ -35,6 +32,11 @@ internal sealed class HostStream(Stream stream) : IDisposable
     // host file's room back to the file system only to take it again.
     private long _end;
     private bool _closed;
+
+    // What the opening still has to write once the container proved sound: a head that announces no record, and the
+    // length that cuts off the record it finished.
+    private bool _markDue;
+    private long _cutTo = -1;
 
     // What the stream held from _windowLocation on when it was last read, up to _windowCount bytes.
     private BufferHolder<byte> _window;
@@ -113,7 +115,7 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
         if (Holding != WriteHolding.None)
         {
-            _held.Add(location, bytes, Holding);
+            _held.Add(location, bytes);
             return;
         }
 
@@ -152,8 +154,8 @@ internal sealed class HostStream(Stream stream) : IDisposable
     public bool Continues(long location) => _pendingCount > 0 && location == _pendingLocation + _pendingCount;
 
     /// <summary>
-    /// Hands the writes of a commit on, those it held back last: so that a failure at any write, torn or not, leaves each
-    /// file as it was or as the commit leaves it, and the structure that names, places and frees them consistent.
+    /// Hands the writes of a commit on, those it held back last. Every commit that changes stored bytes in place goes
+    /// through the journal, whatever its size: a write in place, however short, may be torn or lost.
     /// </summary>
     public void WriteHeld()
     {
@@ -165,19 +167,25 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _windowCount = 0;
         try
         {
-            // Files each of whose change lies within a sector go in place, however their writes join: each is whole or
-            // absent. So does a single write within a sector.
-            if (_held.HasStructure ? _held.Count == 1 && _held.AreWithinSectors(SectorSize) : _held.IsContentWithinSectors)
-                WriteEachHeld();
-            else if (_held.Count <= MaxStretchWrites && _held.IsOneStretch(SectorSize, out var start, out var length))
-                WriteHeldStretch(start, length);
-            else
-                WriteJournaled();
+            WriteJournaled();
         }
         finally
         {
             _held.Clear();
         }
+    }
+
+    /// <summary>
+    /// Holds back a write in place for the commit that comes next, whatever the commit holds back now: a head that counts
+    /// another group.
+    /// </summary>
+    public void Hold(long location, ReadOnlySpan<byte> bytes)
+    {
+        ThrowIfFailed();
+        if (location < _windowLocation + _windowCount && location + bytes.Length > _windowLocation)
+            _windowCount = 0;
+
+        _held.Add(location, bytes);
     }
 
     /// <summary>
@@ -192,8 +200,9 @@ internal sealed class HostStream(Stream stream) : IDisposable
     }
 
     /// <summary>
-    /// Finishes the commit whose record the head announces, left by a commit that failed after writing it; in a container
-    /// written before the head announced records, the one that it ends in, after which the head announces them.
+    /// Makes the writes of the commit whose record the head announces, left by a commit that failed after writing it; in a
+    /// container written before the head announced records, those of the one that it ends in. What else an opening writes
+    /// waits for <see cref="FinishOpening"/>, so that a container that does not open is left as it was found.
     /// </summary>
     public void Recover()
     {
@@ -203,28 +212,26 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
         // Nothing is written to a stream that does not hold a container.
         Span<byte> head = stackalloc byte[FSHeadData.RESERVED_SIZE];
-        stream.Position = 0;
-        stream.ReadExactly(head);
-        var data = FSHeadData.Read(head);
-        if (!Journal.Announcement.TryRead(head[Journal.AnnouncementOffset..], out var announcement))
+        var data = ReadHead(head);
+        var mark = Journal.ReadMark(head[Journal.AnnouncementOffset..], out var announcement);
+        if (mark == Journal.Mark.Missing)
         {
             // Nothing is finished in a container whose groups are missing. The head announces before the record goes, so
             // that a failure in between leaves it finished once: in front of it, the container may end in anything.
-            var start = ReadContentEnd(data) >= 0 ? Journal.FinishOld(stream, data) : -1;
-            Announce(default);
-            if (start >= 0)
-                stream.SetLength(start);
+            _cutTo = ReadContentEnd(data) >= 0 ? Journal.FinishOld(stream, data) : -1;
+            _markDue = true;
         }
-        else if (announcement.IsPending)
+        else if (mark == Journal.Mark.Torn || announcement.IsPending)
         {
-            // A record cut off already was finished, and only the head still announces it.
-            if (stream.Length != announcement.Start)
-            {
-                Journal.Finish(stream, in announcement);
-                stream.SetLength(announcement.Start);
-            }
+            _cutTo = announcement.IsPending && Journal.TryFinish(stream, in announcement, mark) ? announcement.Start : -1;
+            _markDue = true;
+        }
 
-            Announce(default);
+        // The writes reach the host before the head lets their record go, and may have changed the head.
+        if (_cutTo >= 0)
+        {
+            Barrier();
+            data = ReadHead(head);
         }
 
         // Behind the content lies only the finished record of a commit, left by a process that ended without closing the
@@ -233,6 +240,32 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _end = stream.Length;
         if (ReadContentEnd(data) is >= 0 and var contentEnd)
             _end = Math.Min(_end, contentEnd);
+    }
+
+    /// <summary>
+    /// Lets go of what the head announced, once the container opened: the head then announces nothing that a later
+    /// opening would finish again, and the finished record is cut off behind it.
+    /// </summary>
+    public void FinishOpening()
+    {
+        if (!_markDue)
+            return;
+
+        Announce(default);
+        Barrier();
+        _markDue = false;
+        if (_cutTo >= 0 && stream.Length > _cutTo)
+        {
+            SetLength(_cutTo);
+            _end = Math.Min(_end, _cutTo);
+        }
+    }
+
+    private FSHeadData ReadHead(Span<byte> head)
+    {
+        stream.Position = 0;
+        stream.ReadExactly(head);
+        return FSHeadData.Read(head);
     }
 
     /// <summary>Where the container's content ends, read before the store reads anything; -1 where groups are missing.</summary>
@@ -295,8 +328,12 @@ internal sealed class HostStream(Stream stream) : IDisposable
         _closed = true;
         try
         {
+            // The head lets go of the last record before the record goes.
             if (cutBack && stream.Length > _end)
+            {
+                Barrier();
                 stream.SetLength(_end);
+            }
         }
         finally
         {
@@ -324,30 +361,10 @@ internal sealed class HostStream(Stream stream) : IDisposable
 
     private void Written() => HasFailed = false;
 
-    /// <summary>Each held write on its own: none of them changes more than the content of one file.</summary>
-    private void WriteEachHeld()
-    {
-        for (var i = 0; i < _held.Count; i++)
-        {
-            var bytes = _held.BytesOf(i, out var location);
-            WriteThrough(location, bytes);
-        }
-    }
-
-    /// <summary>The held writes laid over each other, in the one write that changes all of them at once.</summary>
-    private void WriteHeldStretch(long start, int length)
-    {
-        if (!_pending.IsValid)
-            _pending = new BufferHolder<byte>(MaxPendingBytes);
-
-        var stretch = _pending.Span[..length];
-        _held.CopyTo(start, stretch);
-        WriteThrough(start, stretch);
-    }
-
     /// <summary>
     /// The journal of the held writes behind all that the container holds, announced in the head; then the writes, and the
-    /// announcement taken back.
+    /// announcement taken back. Each step reaches the host before the next: the record, and what the commit wrote to fresh
+    /// blocks, before the head announces it; the announcement before the writes it covers; those before the let-go.
     /// </summary>
     private void WriteJournaled()
     {
@@ -355,15 +372,38 @@ internal sealed class HostStream(Stream stream) : IDisposable
         using (var record = Journal.Build(_held, start, out var announcement))
         {
             WriteThrough(start, record.Span);
+            Barrier();
             Announce(announcement);
+            Barrier();
         }
 
         _end = start;
-        WriteEachHeld();
+        for (var i = 0; i < _held.Count; i++)
+        {
+            var bytes = _held.BytesOf(i, out var location);
+            WriteThrough(location, bytes);
+        }
+
+        Barrier();
         Announce(default);
     }
 
-    /// <summary>Writes what the head announces, in one write within the head's sector.</summary>
+    /// <summary>
+    /// Makes what was written reach the host before anything written after it: the stream's flush, which reaches the device
+    /// where the store opened the host file itself.
+    /// </summary>
+    private void Barrier()
+    {
+        var target = Writing();
+        if (reachesDevice && target is FileStream file)
+            file.Flush(flushToDisk: true);
+        else
+            target.Flush();
+
+        Written();
+    }
+
+    /// <summary>Writes what the head announces, in one write.</summary>
     private void Announce(in Journal.Announcement announcement)
     {
         Span<byte> bytes = stackalloc byte[Journal.AnnouncementSize];

@@ -5,28 +5,35 @@ namespace SaveFS;
 
 /// <summary>
 /// The record of the writes of a commit that the container must take all together or not at all. The record goes behind
-/// everything that the container holds; then the head announces it, the writes are made in place and the head lets it go.
-/// An opening finishes the record that the head announces, and no other: bytes at the end of a container are the content
-/// of whatever file lies last, which the app chooses, while no file can reach the head. A finished record stays behind the
-/// container until the next overwrites it or the container closes, and counts for nothing.
+/// everything that the container holds; then the head announces it, the writes are made in place and the head lets it go,
+/// each step reaching the host before the next begins. An opening finishes the record that the head announces, and no
+/// other: bytes at the end of a container are the content of whatever file lies last, which the app chooses, while no file
+/// can reach the head. A finished record stays behind the container until the next overwrites it or the container closes,
+/// and counts for nothing.
 /// </summary>
 /// <remarks>
-/// Each write: its place (8 bytes) and length (4), then its bytes. The announcement, in the head from byte 16 on: "SMFJ",
-/// the number of writes, the place of the record, its length and the checksum of its bytes; a length of 0 announces none.
-/// Little-endian. A head without "SMFJ" is of a container written before the head announced records: such a container may
-/// end in a record with a trailer of its own, which its first opening finishes before the head takes over, unless it lies
-/// in the content of a file.
+/// Each write: its place (8 bytes) and length (4), then its bytes. The announcement, in the head from byte 16 on: "SMFR",
+/// the number of writes, the place of the record, its length, the checksum of its bytes and the checksum of the
+/// announcement's own 32 bytes before it; a length of 0 announces none. Little-endian. An announcement that does not match
+/// its own checksum was torn while it was written, and announces nothing: before the writes in place begin, or after they
+/// all reached the host. Nor does one whose record no longer matches: its let-go was lost and the room of the record taken
+/// again, which happens only after the writes in place reached the host.
+/// A head with "SMFJ" there holds an announcement of the form without a checksum of its own, written by an earlier store. A
+/// head with neither is of a container written before the head announced records: such a container may end in a record
+/// with a trailer of its own, which its first opening finishes before the head takes over, unless it lies in the content of
+/// a file.
 /// </remarks>
 internal static class Journal
 {
     public const int AnnouncementOffset = 16;
-    public const int AnnouncementSize = 32;
+    public const int AnnouncementSize = 40;
 
     private const int EntryHeadSize = 12;
     private const int CountOffset = 4;
     private const int StartOffset = 8;
     private const int LengthOffset = 16;
     private const int ChecksumOffset = 24;
+    private const int OwnChecksumOffset = 32;
 
     // A record is read back in pieces of this size, whatever length it claims.
     private const int PieceSize = 64 * 1024;
@@ -37,7 +44,54 @@ internal static class Journal
     private const ulong Prime1 = 0xC2B2AE3D27D4EB4F;
     private const ulong Prime2 = 0x165667B19E3779F9;
 
-    public static ReadOnlySpan<byte> Tag => "SMFJ"u8;
+    /// <summary>What a head says of the records of commits.</summary>
+    public enum Mark
+    {
+        /// <summary>Nothing: the head of a container written before heads announced records.</summary>
+        Missing,
+
+        /// <summary>An announcement, or the let-go of one, that does not match its own checksum.</summary>
+        Torn,
+
+        /// <summary>An announcement, or the let-go of one, that matches its own checksum.</summary>
+        Whole,
+
+        /// <summary>An announcement, or the let-go of one, of the form without a checksum of its own.</summary>
+        Unchecked,
+    }
+
+    private static ReadOnlySpan<byte> Tag => "SMFR"u8;
+
+    // The tag of announcements without a checksum of their own, and of the trailers of records before the head announced.
+    private static ReadOnlySpan<byte> OlderTag => "SMFJ"u8;
+
+    /// <summary>What the announcement in a head, from <see cref="AnnouncementOffset"/> on, says.</summary>
+    public static Mark ReadMark(ReadOnlySpan<byte> bytes, out Announcement announcement)
+    {
+        announcement = new Announcement(
+            BinaryPrimitives.ReadInt32LittleEndian(bytes[CountOffset..]),
+            BinaryPrimitives.ReadInt64LittleEndian(bytes[StartOffset..]),
+            BinaryPrimitives.ReadInt64LittleEndian(bytes[LengthOffset..]),
+            BinaryPrimitives.ReadUInt64LittleEndian(bytes[ChecksumOffset..]));
+        if (bytes.StartsWith(OlderTag))
+            return Mark.Unchecked;
+
+        if (!bytes.StartsWith(Tag))
+            return Mark.Missing;
+
+        if (BinaryPrimitives.ReadUInt64LittleEndian(bytes[OwnChecksumOffset..]) == OwnChecksum(bytes))
+            return Mark.Whole;
+
+        announcement = default;
+        return Mark.Torn;
+    }
+
+    private static ulong OwnChecksum(ReadOnlySpan<byte> announcement)
+    {
+        var checksum = new Checksum(OwnChecksumOffset);
+        checksum.Add(announcement[..OwnChecksumOffset]);
+        return checksum.Value;
+    }
 
     /// <summary>The record of the writes, to be written at start, and its announcement.</summary>
     public static BufferHolder<byte> Build(HeldWrites writes, long start, out Announcement announcement)
@@ -62,23 +116,29 @@ internal static class Journal
     }
 
     /// <summary>
-    /// Makes the writes of the record that the head announces, which the stream ends in, after checking it whole; a record
-    /// that is not whole is damage, since the head announces it only once it is written. Nothing can lie behind it but what
-    /// a hand other than the store's put there, which goes when the stream is cut back to the record's start.
+    /// Makes the writes of the record that the head announces, after checking it whole, and answers whether it did. One
+    /// that is not whole, or no longer there, was let go: the head announces a record only once it reached the host, and
+    /// its room is taken again only once its writes did. Nothing can lie behind it but what a hand other than the store's
+    /// put there, which goes when the stream is cut back to the record's start.
     /// </summary>
-    public static void Finish(Stream stream, in Announcement announcement)
+    /// <remarks>
+    /// An earlier store wrote its announcements without waiting for the record to reach the host. A host that ends where
+    /// such a record starts shows neither that its writes were made nor that they were not, and the container is damaged.
+    /// </remarks>
+    public static bool TryFinish(Stream stream, in Announcement announcement, Mark mark)
     {
         var (count, start, length, checksum) = announcement;
-        if (start < FSHeadData.RESERVED_SIZE || length > stream.Length - start)
-            throw Damaged(start, "is cut short");
+        if (mark == Mark.Unchecked && start == stream.Length)
+            throw Damaged(start, "is missing");
 
-        if (!Walk(stream, start, length, count, FSHeadData.RESERVED_SIZE, make: false)
-            || !HasChecksum(stream, start, length, checksum))
+        if (start < FSHeadData.RESERVED_SIZE || length > stream.Length - start
+            || !Walk(stream, start, length, count, older: false, make: false) || !HasChecksum(stream, start, length, checksum))
         {
-            throw Damaged(start, "is not whole");
+            return false;
         }
 
-        Walk(stream, start, length, count, FSHeadData.RESERVED_SIZE, make: true);
+        Walk(stream, start, length, count, older: false, make: true);
+        return true;
     }
 
     /// <summary>
@@ -106,14 +166,14 @@ internal static class Journal
 
         // The trailer's own fields but its checksum count with the writes. The writes are looked at first, in their
         // heads alone, so that a claim of any size costs nothing unless its writes lie where a commit writes.
-        if (!trailer.StartsWith(Tag) || start < FSHeadData.RESERVED_SIZE || length < 0
-            || start + length + OldTrailerSize != streamLength || !Walk(stream, start, length, count, 0, make: false)
+        if (!trailer.StartsWith(OlderTag) || start < FSHeadData.RESERVED_SIZE || length < 0
+            || start + length + OldTrailerSize != streamLength || !Walk(stream, start, length, count, older: true, make: false)
             || !HasChecksum(stream, start, length + ChecksumOffset, checksum) || HoldsFileContent(stream, head, start))
         {
             return -1;
         }
 
-        Walk(stream, start, length, count, 0, make: true);
+        Walk(stream, start, length, count, older: true, make: true);
         return start;
     }
 
@@ -198,10 +258,10 @@ internal static class Journal
     }
 
     /// <summary>
-    /// Whether the record's writes, as many as it says, each lie in front of it and behind the first place allowed; reads
-    /// only their heads, unless it is to make them, in pieces.
+    /// Whether the record's writes, as many as it says, each lie in front of it and none in the announcement; reads only
+    /// their heads, unless it is to make them, in pieces. Those of a record of the older form may lie anywhere in front.
     /// </summary>
-    private static bool Walk(Stream stream, long start, long length, int count, long firstPlace, bool make)
+    private static bool Walk(Stream stream, long start, long length, int count, bool older, bool make)
     {
         using var piece = new BufferHolder<byte>(make ? PieceSize : 1);
         Span<byte> head = stackalloc byte[EntryHeadSize];
@@ -217,8 +277,11 @@ internal static class Journal
             var location = BinaryPrimitives.ReadInt64LittleEndian(head);
             var bytes = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
             cursor += EntryHeadSize;
-            if (bytes < 1 || bytes > end - cursor || location < firstPlace || location > start - bytes)
+            if (bytes < 1 || bytes > end - cursor || location < 0 || location > start - bytes
+                || (!older && location < FSHeadData.RESERVED_SIZE && location + bytes > AnnouncementOffset))
+            {
                 return false;
+            }
 
             if (make)
                 Copy(stream, cursor, location, bytes, piece.Span);
@@ -247,17 +310,6 @@ internal static class Journal
     {
         public bool IsPending => Length > 0;
 
-        /// <summary>Whether the head is of a container whose head announces its records, and what it announces.</summary>
-        public static bool TryRead(ReadOnlySpan<byte> bytes, out Announcement announcement)
-        {
-            announcement = new Announcement(
-                BinaryPrimitives.ReadInt32LittleEndian(bytes[CountOffset..]),
-                BinaryPrimitives.ReadInt64LittleEndian(bytes[StartOffset..]),
-                BinaryPrimitives.ReadInt64LittleEndian(bytes[LengthOffset..]),
-                BinaryPrimitives.ReadUInt64LittleEndian(bytes[ChecksumOffset..]));
-            return bytes.StartsWith(Tag);
-        }
-
         /// <summary>The announcement's bytes, as they lie in the head from <see cref="AnnouncementOffset"/> on.</summary>
         public void Write(Span<byte> bytes)
         {
@@ -267,6 +319,7 @@ internal static class Journal
             BinaryPrimitives.WriteInt64LittleEndian(bytes[StartOffset..], Start);
             BinaryPrimitives.WriteInt64LittleEndian(bytes[LengthOffset..], Length);
             BinaryPrimitives.WriteUInt64LittleEndian(bytes[ChecksumOffset..], Checksum);
+            BinaryPrimitives.WriteUInt64LittleEndian(bytes[OwnChecksumOffset..], OwnChecksum(bytes));
         }
     }
 

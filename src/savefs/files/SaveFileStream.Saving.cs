@@ -108,9 +108,9 @@ public sealed partial class SaveFileStream
     }
 
     /// <summary>
-    /// Whether the writes would change bytes that the stored inode shows in a way that the container could be left holding
-    /// halfway: in more than one host write, or ahead of a new inode. Such writes go to fresh blocks, and the inode, written
-    /// after them, is what turns the old content into the new.
+    /// Whether the writes that change bytes the stored inode shows go to fresh blocks, where the inode, written after them,
+    /// turns the old content into the new: where the inode changes anyway, or the writes would reach the host in more than
+    /// one piece. Otherwise they change the stored content in place, through the commit's record like all it changes there.
     /// </summary>
     private bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes)
     {

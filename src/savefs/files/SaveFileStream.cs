@@ -214,8 +214,8 @@ public sealed partial class SaveFileStream : Stream
         if (_transaction is not null)
             throw new SaveFSException(ExceptionType.TransactionAlreadySet);
 
-        if (!transaction.Disposed)
-            transaction.ThrowIfNotOpenIn(Engine);
+        // An ended transaction is refused as every operation refuses it: it holds no changes of its own to show.
+        transaction.ThrowIfNotOpenIn(Engine);
 
         (_transaction, _transactionId) = (transaction, transaction.ID);
         if (transaction.GetFileRecord(_inodeGlobalIndex) is { } record)

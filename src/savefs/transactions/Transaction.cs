@@ -56,7 +56,7 @@ public sealed partial class Transaction : IDisposable
     private TransactionPooling Pools => Engine.Pooling.TransactionPooling;
 
     /// <summary>
-    /// Writes the changes in place, without flushing the host stream, and ends all but an immediate transaction.
+    /// Writes the changes, whole or not at all across every file they touch, and ends all but an immediate transaction.
     /// </summary>
     /// <remarks>
     /// When a file has outgrown the size limit, nothing is written and the transaction is rolled back. After any other

@@ -37,6 +37,37 @@ public sealed class LineDrawingTests : KitTest
         Assert.Equal([new Vector3(0, 0, 1)], line.GetInvPosition());
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    [InlineData(float.NaN)]
+    public void A_drop_of_no_life_time_lands_on_its_target_at_the_next_update(float lifeTime)
+    {
+        var line = new LineAnimation();
+        line.AddPoint(Vector3.Zero, new Vector3(0, 0, 1), lifeTime);
+        Assert.True(line.IsFalling);
+
+        Host.Step(1, 1.0 / 30);
+        line.UpdatePoints();
+        Assert.Equal([new Vector3(0, 0, 1)], line.GetPositions());
+        Assert.False(line.IsFalling);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    public void The_drops_of_no_life_time_of_an_ended_line_land_in_the_next_tick(float lifeTime)
+    {
+        _controller.Draw(Vector3.Zero, lifeTime);
+        _controller.Draw(new Vector3(0.1f, 0, 0), lifeTime);
+        var line = _controller.CurLineRenderer!;
+        _controller.EndDrawLine();
+        Tick(1);
+
+        Assert.Equal(6, Drops.Count);
+        Assert.Equal(Drops.Select(drop => drop.TargetPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
+    }
+
     [Fact]
     public void The_first_draw_adds_one_drop_and_later_ones_a_drop_for_each_whole_step()
     {
@@ -52,6 +83,21 @@ public sealed class LineDrawingTests : KitTest
         _controller.Draw(new Vector3(5.065f, 0, 0));
         Assert.Equal(4, Drops.Count);
     }
+
+    /// <summary>Before the mend the second draw never returned, so the test runs in a child process that fails on its time.</summary>
+    [Fact]
+    public void A_step_tiny_against_the_stroke_adds_a_bounded_number_of_drops_and_the_rest_waits_for_the_next_draw() =>
+        ChildProcess.Run(typeof(LineDrawingTests), () =>
+        {
+            _controller.Setup(_template, _spawn, drawStep: 1e-9f);
+            _controller.Draw(Vector3.Zero);
+            _controller.Draw(new Vector3(Step, 0, 0));
+            Assert.Equal(1 + DrawLineController.MaxDropsPerDraw, Drops.Count);
+
+            _controller.Draw(new Vector3(Step, 0, 0));
+            Assert.Equal(1 + 2 * DrawLineController.MaxDropsPerDraw, Drops.Count);
+            Assert.InRange(Drops[^1].TargetPositionWS.x, 1.9e-6f, 2.1e-6f);
+        }, TimeSpan.FromMinutes(1));
 
     [Fact]
     public void A_pause_longer_than_the_break_time_starts_a_new_line_drawn_above_the_last()

@@ -59,6 +59,28 @@ public sealed class SauceBottleTests : GestureTest
         Assert.Equal(60, Time.TargetFrameRate);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.5f)]
+    public void Drops_of_no_life_time_land_on_the_food_at_once_and_those_of_the_last_pour_too(float dropTime)
+    {
+        _game.DropTime = dropTime;
+        Down(0, OnScreen(_bottle.Transform.position));
+        for (var x = -5f; x <= 0; x += 0.1f)
+        {
+            MoveTo(0, OnScreen(new Vector3(x, 1, 0)));
+        }
+
+        Host.Advance(0.3);
+        MoveTo(0, OnScreen(new Vector3(0.5f, 1, 0)));
+        Up(0);
+        Host.Step();
+
+        var drops = _game.Controller.Animations.SelectMany(line => line.Points).ToList();
+        Assert.True(drops.Count > 10, $"{drops.Count} drops");
+        Assert.All(drops, drop => Assert.Equal(FoodTop, drop.CurPositionWS.y, 3));
+    }
+
     [Fact]
     public void Leaving_the_area_untilts_the_bottle_and_ends_the_line_and_the_next_pour_waits_for_the_next_tilt()
     {

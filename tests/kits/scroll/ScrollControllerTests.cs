@@ -102,6 +102,48 @@ public sealed class ScrollControllerTests : ScrollTest
         Assert.Equal(0.005f, panel.CurrentScrollVal, 3);
     }
 
+    [Theory]
+    [InlineData("back factor", float.NaN)]
+    [InlineData("glide sensitivity", float.NaN)]
+    [InlineData("glide sensitivity", float.PositiveInfinity)]
+    [InlineData("turn duration", float.NaN)]
+    [InlineData("turn duration", float.PositiveInfinity)]
+    [InlineData("glide time", float.NaN)]
+    [InlineData("glide time", float.PositiveInfinity)]
+    public void Settings_that_are_not_finite_leave_the_content_at_a_place_within_its_range_and_end_the_move(
+        string setting, float value)
+    {
+        var panel = Panel(10, p => p.IsInfiniteScroll = setting == "glide sensitivity");
+        var glider = panel.GetComponent<ScrollPanelGlideController>()!;
+        switch (setting)
+        {
+            case "back factor":
+                panel.GetComponent<ScrollPanelElasticBackController>()!.BackFactor = value;
+                Down(0, new Vector2(100, 50));
+                for (var x = 110; x <= 400; x += 10)
+                    MoveTo(0, new Vector2(x, 50));
+
+                Up(0);
+                break;
+            case "glide sensitivity":
+                glider.GlideSensitivity = value;
+                glider.Glide(1, -1);
+                break;
+            case "turn duration":
+                panel.GetComponent<ScrollPanelPageFlipController>()!.TurnDuration = value;
+                panel.GetComponent<ScrollPanelPageFlipController>()!.Move(-1);
+                break;
+            default:
+                glider.GlideTo(ScrollPanel.CoordType.UI, -300, value);
+                break;
+        }
+
+        Host.Advance(4);
+        Assert.True(float.IsFinite(panel.CurrentScrollVal), $"{panel.CurrentScrollVal}");
+        Assert.InRange(panel.CurrentScrollVal, -700, 0.01f);
+        Assert.Equal(0, panel.ScrollManager.CurrentControllerCount);
+    }
+
     [Fact]
     public void A_page_turn_moves_a_viewport_of_items_in_the_turn_duration()
     {

@@ -93,4 +93,84 @@ public sealed class TimerTests : KitTest
         AssertCalls("d c");
         Assert.Equal(2, TimerSystem.Instance.Count);
     }
+
+    // Each of the tests below would never return before the mend, so each runs in a child process that fails on its time.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
+
+    [Fact]
+    public void Intervals_too_short_for_the_time_reached_still_end_their_updates() => ChildProcess.Run(typeof(TimerTests), () =>
+    {
+        foreach (var (interval, update) in new[] { (1e-8f, 0.5f), (1e-9f, 1f), (float.Epsilon, 1f / 3) })
+        {
+            var timer = new SimpleTimer(SimpleTimerMode.Interval);
+            timer.Start(interval);
+            timer.Update(update);
+            timer.Update(update);
+
+            Assert.InRange(timer.TriggerTimes, 2, 2 * SimpleTimer.MaxTriggersPerUpdate);
+            Assert.InRange(timer.Progress, 0, 1);
+            Assert.True(timer.IsRunning);
+        }
+    }, Patience);
+
+    [Fact]
+    public void A_handler_that_stops_an_interval_ends_its_run_of_triggers() => ChildProcess.Run(typeof(TimerTests), () =>
+    {
+        foreach (var (interval, update, stopAt, expected) in new[]
+            { (1e-3f, 1f, 0, 1000), (0.1f, 1f, 3, 3), (1e-8f, 0.5f, 5, 5), (1e-9f, 1f, 1, 1) })
+        {
+            var timer = new SimpleTimer(SimpleTimerMode.Interval);
+            timer.OnTrigger += count =>
+            {
+                if (count == stopAt)
+                    timer.Stop(false);
+            };
+
+            timer.Start(interval);
+            timer.Update(update);
+
+            Assert.Equal(expected, timer.TriggerTimes);
+            Assert.Equal(stopAt == 0, timer.IsRunning);
+        }
+    }, Patience);
+
+    [Fact]
+    public void A_handler_that_starts_its_interval_anew_ends_the_run_and_keeps_the_new_start() =>
+        ChildProcess.Run(typeof(TimerTests), () =>
+        {
+            var timer = new SimpleTimer(SimpleTimerMode.Interval);
+            timer.OnTrigger += count =>
+            {
+                if (count != 2)
+                    return;
+
+                timer.Stop(false);
+                timer.Start(0.5f);
+            };
+
+            timer.Start(1e-8f);
+            timer.Update(0.5f);
+
+            Assert.Equal(2, timer.TriggerTimes);
+            Assert.Equal(0, timer.Progress);
+            Assert.Equal(0.5f, timer.Time);
+        }, Patience);
+
+    [Fact]
+    public void Intervals_of_the_system_too_short_for_a_slow_frame_let_it_end() => ChildProcess.Run(typeof(TimerTests), () =>
+    {
+        var triggers = new List<int>();
+        TimerSystem.Interval(1e-8f, triggers.Add);
+        SimpleTimer? stopped = null;
+        stopped = TimerSystem.Interval(null, 1e-9f, count =>
+        {
+            if (count == 3)
+                stopped!.Stop(false);
+        });
+        Host.Step(2, delta: 0.3);
+
+        Assert.InRange(triggers.Count, 2, 2 * SimpleTimer.MaxTriggersPerUpdate);
+        Assert.Equal(triggers.Count, triggers[^1]);
+        Assert.Equal(3, stopped.TriggerTimes);
+    }, Patience);
 }

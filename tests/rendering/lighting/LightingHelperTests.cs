@@ -9,7 +9,13 @@ public sealed class LightingHelperTests
     [InlineData(-1, 2, 0, 0, 1, 0)]
     [InlineData(0.9f, 0.9f, 0.9f, 0.9f, 0.1f, 0)]
     [InlineData(0.2f, 0.3f, 0.1f, 0.2f, 0.3f, 0.1f)]
-    public void Cascade_splits_never_add_up_past_one_and_give_way_from_the_last(
+    [InlineData(float.NaN, 0.2f, 0.2f, 0, 0.2f, 0.2f)]
+    [InlineData(float.PositiveInfinity, 0, 0, 0, 0, 0)]
+    [InlineData(0.5f, 0.5f, float.PositiveInfinity, 0.5f, 0.5f, 0)]
+    [InlineData(0.3f, float.NegativeInfinity, float.NaN, 0.3f, 0, 0)]
+    [InlineData(3e38f, 3e38f, 3e38f, 1, 0, 0)]
+    [InlineData(0.25f, float.MaxValue, float.MaxValue, 0.25f, 0.75f, 0)]
+    public void Cascade_splits_are_finite_never_add_up_past_one_and_give_way_from_the_last(
         float x, float y, float z, float expectedX, float expectedY, float expectedZ)
     {
         var cascade = new CascadeConfig { CascadeSplits = new Vector3(x, y, z) };

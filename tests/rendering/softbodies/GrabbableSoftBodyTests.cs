@@ -114,6 +114,21 @@ public sealed class GrabbableSoftBodyTests : IDisposable
         Assert.Equal(before, FrontZ(body), 1e-4f);
     }
 
+    /// <summary>Before the mend the frame never ended, so the test runs in a child process that fails on its time.</summary>
+    [Fact]
+    public void A_rate_far_above_the_frame_rate_lets_a_long_frame_end_and_keeps_the_body_whole() =>
+        ChildProcess.Run(typeof(GrabbableSoftBodyTests), () =>
+        {
+            var body = Body();
+            _host.Step();
+            body.Fps = int.MaxValue;
+            body.Grab(new Ray(new Vector3(0.1f, 0.1f, -5), Ahead), 1, 20);
+            body.Grab(new Ray(new Vector3(0.4f, 0.1f, -5), Ahead), 1, 20);
+            _host.Step(2, delta: 0.3);
+
+            Assert.All(Surface(body), point => Assert.True(float.IsFinite(point.x + point.y + point.z), $"{point}"));
+        }, TimeSpan.FromMinutes(1));
+
     [Fact]
     public void Attachments_keep_their_vertices_as_more_come_and_are_dealt_anew_with_a_new_seed()
     {

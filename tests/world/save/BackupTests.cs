@@ -23,6 +23,91 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
         Assert.Equal(expected == "", File.Exists(SavePath + ".broken"));
     }
 
+    [Fact]
+    public void A_save_that_will_not_open_is_kept_aside_once_before_a_backup_takes_its_place()
+    {
+        SaveThreeStates();
+        File.WriteAllText(SavePath, "spoiled");
+        // Taken already: by a directory, and by what is no copy of a save.
+        Directory.CreateDirectory(KeptAside(1));
+        File.CreateSymbolicLink(KeptAside(2), SavePath + Stable);
+
+        Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
+        Assert.Equal("spoiled", File.ReadAllText(KeptAside(3)));
+        Assert.Single(Host.Log, line => line.Message.Contains($"is kept as {KeptAside(3)}"));
+        Assert.True(Directory.Exists(KeptAside(1)));
+        Assert.Equal(SavePath + Stable, new FileInfo(KeptAside(2)).LinkTarget);
+    }
+
+    [Fact]
+    public void Starts_that_fail_again_keep_each_unreadable_save_once_and_the_newest_three()
+    {
+        SaveThreeStates();
+        foreach (var spoiled in new[] { "first", "second", "second", "third", "fourth" })
+        {
+            Restart(() => File.WriteAllText(SavePath, spoiled));
+            Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
+        }
+
+        Assert.Equal(
+            ["farm.smfs.unreadable.2", "farm.smfs.unreadable.3", "farm.smfs.unreadable.4"],
+            Directory.GetFiles(Folder, "farm.smfs.unreadable.*").Select(Path.GetFileName).Order());
+        Assert.Equal(["second", "third", "fourth"], Enumerable.Range(2, 3).Select(n => File.ReadAllText(KeptAside(n))));
+    }
+
+    [Fact]
+    public void A_save_whose_id_reads_as_a_pattern_keeps_its_copies_apart_from_those_of_the_saves_it_would_match()
+    {
+        Load("fa?m").Data!.CommonEntities![1] = Entity(1);
+        Restart();
+        Load("fa?m");
+        Restart(() =>
+        {
+            File.WriteAllText($"{Folder}/fa?m.smfs", "spoiled");
+            foreach (var number in new[] { 1, 2, 3 })
+                File.WriteAllText(KeptAside(number), "farm's");
+        });
+
+        Assert.Equal("1", Describe(Load("fa?m").Data!.CommonEntities));
+        Assert.Equal("spoiled", File.ReadAllText($"{Folder}/fa?m.smfs.unreadable.1"));
+        Assert.All(new[] { 1, 2, 3 }, number => Assert.Equal("farm's", File.ReadAllText(KeptAside(number))));
+    }
+
+    [Fact]
+    public void A_kept_aside_copy_that_holds_a_whole_save_is_never_taken_for_the_save_or_a_backup()
+    {
+        Load().Data!.CommonEntities![9] = Entity(9);
+        Restart(() =>
+        {
+            File.Copy(SavePath, KeptAside(1));
+            foreach (var suffix in new[] { "", Recent, Stable })
+                File.WriteAllText(SavePath + suffix, "spoiled");
+        });
+
+        Assert.Equal("", Describe(Load().Data!.CommonEntities));
+        Assert.Equal("spoiled", File.ReadAllText(KeptAside(2)));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_kept_aside_on_a_full_disk_stays_as_it_is_until_there_is_room()
+    {
+        SaveThreeStates();
+        File.WriteAllText(SavePath, "spoiled");
+        var backup = File.ReadAllBytes(SavePath + Recent);
+
+        using (new FillingDisk { IsFull = true })
+            Assert.Contains(SavePath, Assert.Throws<IOException>(() => Load()).Message);
+
+        Assert.Equal("spoiled", File.ReadAllText(SavePath));
+        Assert.Equal(backup, File.ReadAllBytes(SavePath + Recent));
+        Assert.Empty(Directory.GetFiles(Folder, "*.unreadable.*"));
+        Assert.Empty(Directory.GetFiles(Folder, "*.part"));
+
+        Restart();
+        Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
+        Assert.Equal("spoiled", File.ReadAllText(KeptAside(1)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -40,6 +125,7 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
             store.Load();
 
         Assert.Equal("1,2", Describe(store.Data!.CommonEntities));
+        Assert.True(File.Exists(KeptAside(1)));
     }
 
     [Fact]
@@ -164,6 +250,8 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
             return Backup;
         }
     }
+
+    private static string KeptAside(int number) => $"{SavePath}.unreadable.{number}";
 
     /// <summary>Leaves entity 1 in the stable backup, 1 and 2 in the recent one, and 1 to 3 in the save.</summary>
     private void SaveThreeStates()

@@ -181,6 +181,24 @@ public sealed class FailedWriteTests : SaveFixture
     }
 
     [Fact]
+    public void A_file_made_anew_whose_flush_fails_as_it_is_put_in_place_leaves_no_handle_on_it_open()
+    {
+        var entities = Load().Data!.CommonEntities!;
+        entities[1] = Entity(1);
+
+        _disk.FailFlushes("farm.smfs.new", times: 2);
+        var damaging = Entity(2);
+        damaging.EntityData!.GetOrCreateSection<SaveFileTests.FailingOnceSection>();
+        entities[2] = damaging;
+        Host.Advance(Retry);
+        Host.Advance(Retry);
+
+        Assert.Equal(0, _disk.OpenHandles("farm.smfs.new"));
+        Assert.Empty(Directory.GetFiles(Folder, "*.new"));
+        Assert.Equal("1,2", AfterKill());
+    }
+
+    [Fact]
     public void An_explicit_save_during_a_full_disk_is_backed_up_once_the_file_is_whole_again()
     {
         var store = Load();
@@ -244,6 +262,7 @@ public sealed class FailedWriteTests : SaveFixture
 
         refusing.Refuses = true;
         Host.Advance(Retry);
+        FinishJobs();
         (_disk.IsFull, var refused) = (false, _disk.Refused);
         _disk.FailOneWrite(passing);
         Host.Advance(2 * Retry);
@@ -277,6 +296,8 @@ public sealed class FailedWriteTests : SaveFixture
         record.SvId = "9";
         refusing.Refuses = true;
         Host.Advance(Retry);
+        // The backup that the load queued counts among the refused writes once it has run.
+        FinishJobs();
         (_disk.IsFull, var refused) = (false, _disk.Refused);
         _disk.FailOneWrite(passing);
         Host.Advance(Retry);
@@ -504,6 +525,28 @@ public sealed class FailedWriteTests : SaveFixture
         foreach (var name in names)
             record.SvId = name;
 
+        Host.Advance(Retry);
+        _disk.IsFull = false;
+        Host.Advance(Retry);
+
+        Assert.Equal(expected, AfterKill());
+    }
+
+    /// <param name="back">Whether the record goes back and forth between two names, or on through ever new ones.</param>
+    [Theory]
+    [InlineData(true, "18(6)")]
+    [InlineData(false, "2280(6)")]
+    public void A_record_renamed_a_thousand_times_while_behind_leaves_one_rename_to_make_and_keeps_what_the_file_holds(
+        bool back, string expected)
+    {
+        var store = Load();
+        var record = store.Data!.CommonEntities![0x12] = Entity(0x12, Entity(6));
+        _disk.IsFull = true;
+        record.EntityData!.SetPauseStateGetter(null);
+        for (var i = 1; i <= 1000; i++)
+            record.SvId = back ? (i % 2 == 1 ? "9" : "12") : (0x500 + i).ToString("x");
+
+        Assert.InRange(store.SWSerializer.RenamesToMake, 0, 1);
         Host.Advance(Retry);
         _disk.IsFull = false;
         Host.Advance(Retry);

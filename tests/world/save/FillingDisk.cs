@@ -18,8 +18,11 @@ internal sealed class FillingDisk : IDisposable
             throw Failure(file.Name);
         }
 
-        _opened.Add(file);
-        return new WatchedFile(file, beforeWrite: ThrowIfFull);
+        // Backups open their copies on the queue's worker.
+        lock (_opened)
+            _opened.Add(file);
+
+        return new WatchedFile(file, beforeWrite: ThrowIfFull, beforeFlush: ThrowIfFlushRefused);
     };
 
     public bool IsFull { get; set; }
@@ -32,18 +35,44 @@ internal sealed class FillingDisk : IDisposable
     // How many writes go through before one fails, however much room there is; negative when none is to fail.
     private int _untilFailure = -1;
 
+    // The name of the file whose flushes fail, and how many more of them do.
+    private (string Name, int Times) _refusedFlushes;
+
     public void Dispose() => HostFile.Interceptor = null;
+
+    /// <summary>Fails the next <paramref name="times"/> flushes of the file of that name.</summary>
+    public void FailFlushes(string name, int times) => _refusedFlushes = (name, times);
+
+    /// <summary>How many handles on the file of that name are still open.</summary>
+    public int OpenHandles(string name)
+    {
+        lock (_opened)
+            return _opened.Count(file => Path.GetFileName(file.Name) == name && !file.SafeFileHandle.IsClosed);
+    }
 
     /// <summary>Lets <paramref name="passing"/> writes through, and fails the one after them.</summary>
     public void FailOneWrite(int passing) => _untilFailure = passing;
 
     /// <summary>What the file holds now, also while it is open: what a kill at this moment would leave.</summary>
-    public byte[] Snapshot(string path) => LockedFile.ReadAll(_opened, path);
+    public byte[] Snapshot(string path)
+    {
+        lock (_opened)
+            return LockedFile.ReadAll(_opened, path);
+    }
 
     private IOException Failure(string path)
     {
         Refused++;
         return new($"No space left on device : '{path}'", NoSpaceLeft);
+    }
+
+    private void ThrowIfFlushRefused(FileStream file)
+    {
+        if (_refusedFlushes.Times > 0 && Path.GetFileName(file.Name) == _refusedFlushes.Name)
+        {
+            _refusedFlushes.Times--;
+            throw new IOException($"Input/output error : '{file.Name}'");
+        }
     }
 
     private void ThrowIfFull(FileStream file, long bytes)

@@ -17,6 +17,9 @@ public sealed class RealFullDiskTests(ITestOutputHelper output) : SaveFixture
         entities[1] = Entity(1, Entity(2));
         Host.Advance(Retry);
 
+        // The backup that the tick queued may still be copying on the queue's worker. Were the disk filled meanwhile, the copy
+        // would fail and give its room back, and the changes below would find it.
+        FinishJobs();
         volume.Fill();
         Host.ClearLog();
         for (var id = 10u; id < 60; id++)

@@ -2,9 +2,10 @@ namespace Lumwick.Orvu.SimWorld.Tests;
 
 /// <summary>
 /// A save file as the store sees it, which a test hears of before each write or growth (with the number of bytes it writes or
-/// adds; it may fail it) and after each write.
+/// adds; it may fail it), after each write, and before each flush (which it may fail).
 /// </summary>
-internal sealed class WatchedFile(FileStream file, Action<FileStream, long>? beforeWrite = null, Action? written = null)
+internal sealed class WatchedFile(
+    FileStream file, Action<FileStream, long>? beforeWrite = null, Action? written = null, Action<FileStream>? beforeFlush = null)
     : Stream
 {
     public override bool CanRead => true;
@@ -17,7 +18,11 @@ internal sealed class WatchedFile(FileStream file, Action<FileStream, long>? bef
 
     public override long Position { get => file.Position; set => file.Position = value; }
 
-    public override void Flush() => file.Flush();
+    public override void Flush()
+    {
+        beforeFlush?.Invoke(file);
+        file.Flush();
+    }
 
     public override int Read(byte[] buffer, int offset, int count) => file.Read(buffer, offset, count);
 

@@ -10,8 +10,8 @@ public sealed class ScrollPanelElasticBackController : SceneBehaviour, IScrollCo
 
     public int Priority => 1000;
 
-    /// <summary>The share of the overshoot left after each frame.</summary>
-    public float BackFactor { get => _backFactor; set => _backFactor = Scalar.Clamp01(value); }
+    /// <summary>The share of the overshoot left after each frame; one that is not a number counts as 0.</summary>
+    public float BackFactor { get => _backFactor; set => _backFactor = float.IsNaN(value) ? 0 : Scalar.Clamp01(value); }
 
     public void SetScroll(ScrollPanel scroll) => _scrollPanel = scroll;
 

@@ -21,7 +21,12 @@ public sealed class ScrollPanelGlideController : SceneBehaviour, IScrollControll
 
     public int Priority => 100;
 
-    public float GlideSensitivity { get => glideSensitivity; set => glideSensitivity = MathF.Max(0, value); }
+    /// <summary>Not below 0; one that is not finite counts as 0.</summary>
+    public float GlideSensitivity
+    {
+        get => glideSensitivity;
+        set => glideSensitivity = float.IsFinite(value) ? MathF.Max(0, value) : 0;
+    }
 
     /// <summary>The value the glide is heading for.</summary>
     public float EndValue => _endVal;
@@ -52,7 +57,8 @@ public sealed class ScrollPanelGlideController : SceneBehaviour, IScrollControll
     }
 
     /// <summary>
-    /// Glides to a value; unset <paramref name="doSnap"/> leaves snapping to the panel. A time of 0 or less jumps there.
+    /// Glides to a value; unset <paramref name="doSnap"/> leaves snapping to the panel. A time of 0 or less, or one that is not
+    /// finite, jumps there.
     /// </summary>
     public void GlideTo(ScrollPanel.CoordType coordType, float val, float time, bool? doSnap = null)
     {
@@ -64,7 +70,7 @@ public sealed class ScrollPanelGlideController : SceneBehaviour, IScrollControll
         if (doSnap ?? panel.DoSnapPosition)
             _endVal = panel.GetSnappedUIValue(_endVal);
 
-        _displacementTimeLeft = _displacementTime = time;
+        _displacementTimeLeft = _displacementTime = float.IsFinite(time) ? time : 0;
         _lastVal = _startVal;
     }
 

@@ -18,7 +18,16 @@ public enum SimpleTimerMode
 /// <summary>Counts time in one of four modes and calls its handlers with the number of times it has fired.</summary>
 public sealed class SimpleTimer(SimpleTimerMode mode)
 {
+    /// <summary>
+    /// The most an interval fires in one update. An interval so short that one update holds more periods than this drops the
+    /// ones beyond and keeps only what is left of the last period, so that the frame ends.
+    /// </summary>
+    public const int MaxTriggersPerUpdate = 10_000;
+
     private float currentTime;
+
+    // Counts the starts, so that a run of triggers sees a handler that started the timer anew.
+    private int _starts;
 
     public event Action<int>? OnTrigger;
 
@@ -43,6 +52,7 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
             throw new InvalidOperationException("SimpleTimer is already running");
 
         (currentTime, Time, IsRunning) = (0, MathF.Abs(time), true);
+        _starts++;
     }
 
     public void Update() => Update(Lumwick.Platform.Time.Delta);
@@ -65,16 +75,14 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
         if (currentTime < Time)
             return;
 
-        Fire();
         if (Mode == SimpleTimerMode.Interval)
         {
-            for (currentTime -= Time; currentTime >= Time; currentTime -= Time)
-                Fire();
+            Repeat();
+            return;
         }
-        else
-        {
-            (currentTime, IsRunning) = (Time, false);
-        }
+
+        Fire();
+        (currentTime, IsRunning) = (Time, false);
     }
 
     public void FixedTick()
@@ -107,6 +115,32 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
             {
                 EngineLog.Exception(exception);
             }
+        }
+    }
+
+    /// <summary>
+    /// Fires once for every whole period in <see cref="currentTime"/> and keeps the rest, until a handler stops the timer or
+    /// starts it anew. Periods beyond <see cref="MaxTriggersPerUpdate"/> are dropped, not counted one by one: one too short to
+    /// take anything from the time reached would never end the run.
+    /// </summary>
+    private void Repeat()
+    {
+        var start = _starts;
+        for (var fired = 0; ; fired++)
+        {
+            if (fired == MaxTriggersPerUpdate)
+            {
+                currentTime %= Time;
+                return;
+            }
+
+            Fire();
+            if (_starts != start || Time <= 0)
+                return;
+
+            currentTime -= Time;
+            if (!IsRunning || !(currentTime >= Time))
+                return;
         }
     }
 

@@ -11,6 +11,12 @@ namespace Tarnel.Rendering.SoftBodies;
 /// </summary>
 public sealed partial class GrabbableSoftBody : SceneBehaviour
 {
+    /// <summary>
+    /// The most simulation steps one frame runs. A frame that owes more drops the rest and keeps only what is left of a step, so
+    /// that a rate far above the frame rate still lets the frame end.
+    /// </summary>
+    public const int MaxStepsPerFrame = 100;
+
     private const int InitialRecords = 8;
     private const float LeastGrabMove = 0.001f;
 
@@ -190,11 +196,18 @@ public sealed partial class GrabbableSoftBody : SceneBehaviour
         m_SoftBody.volumeCompilance = VolumeCompilance;
         m_SoftBody.damping = Damping;
 
-        // Frames are at most a third of a second long, so the steps of one frame are bounded by the rate.
+        // Frames are at most a third of a second long, so the steps of one frame are bounded by the rate, and by a count for a
+        // rate so high that its step would no longer take anything from the time owed.
         var step = 1f / Fps;
         m_Timer += Time.Delta;
-        while (m_Timer >= step)
+        for (var steps = 0; m_Timer >= step; steps++)
         {
+            if (steps == MaxStepsPerFrame)
+            {
+                m_Timer %= step;
+                break;
+            }
+
             m_SoftBody.MoveVertices(step);
             m_SoftBody.SolveTetrahedronEdges(step);
             m_SoftBody.SolveTetrahedronVolumes(step);

@@ -12,24 +12,14 @@ public sealed partial class SimWorldSvSerializer
 {
     private const string FreshSuffix = ".new";
 
-    private readonly List<SerializeRoot> _roots = [];
-
-    // While the roots are saved again, on the thread that saves them: the paths that the walk came by, and those whose own
-    // save failed, which keep what the file holds for them and below them.
-    private int _catchUpThread;
-    private HashSet<string>? _walked;
-    private List<string>? _unwritten;
-    private bool _catchUpFailed;
-
-    // While a new file is filled: the paths whose own save failed in any root, for which it takes what the save holds.
-    private List<string>? _carried;
-
     // A node too large for its file fails the commit of its whole root. The largest node of the try is then left as the file
     // holds it, and the root is saved again.
     private const int MaxNodesTooLarge = 8;
-    private readonly HashSet<string> _tooLarge = new(StringComparer.Ordinal);
-    private (string? Path, int Size) _largest;
-    private bool _rootTooLarge;
+
+    private readonly List<SerializeRoot> _roots = [];
+
+    // The try at saving the roots whole again that is under way; null between tries.
+    private CatchUpTry? _catchUp;
 
     // The renames of records while the file is behind, in their order, that the save does not hold yet. A record that is held
     // back keeps what the file holds for it, which lies under its old name until the whole save again moves it. A root saved
@@ -37,18 +27,10 @@ public sealed partial class SimWorldSvSerializer
     // again: records that swapped names would swap back.
     private readonly List<(string From, string To)> _renamedWhileBehind = [];
 
-    // While a root is saved whole into the save: the root, and what its held-back records hold under the names that their
-    // renames gave them, as its commit leaves the save (null where it leaves no file). A commit that fails may still go
-    // through when the save is opened again, which finishes its journal; the save then holds the renames, and making them
-    // again would undo them.
-    private string? _rewriting;
-    private readonly List<(string Path, byte[]? Content)> _heldBackRenamed = [];
-    private readonly HashSet<string> _written = new(StringComparer.Ordinal);
-
-    // A save whole in place whose commit failed, until the save opens again and tells whether the commit went through: the
-    // root, and how many of the renames noted while behind were noted before it. A device that fails the opening as well
-    // keeps it for the opening after, which is the first to finish the commit's journal.
-    private (string Root, int Renames)? _commitInDoubt;
+    // A commit that fails may still go through when the save is opened again, which finishes its journal; the save then holds
+    // the renames, and making them again would undo them. A device that fails the opening as well keeps the commit in doubt
+    // for the opening after, which is the first to finish the commit's journal.
+    private CommitInDoubt? _commitInDoubt;
 
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
@@ -56,10 +38,20 @@ public sealed partial class SimWorldSvSerializer
     /// <summary>Whether the file lacks changes that the records in memory have, after a write failed.</summary>
     public bool IsBehind { get; private set; }
 
+    /// <summary>How many renames the file still has to make, after a write failed, before it is whole again.</summary>
+    internal int RenamesToMake
+    {
+        get
+        {
+            lock (_gate)
+                return _renamedWhileBehind.Count;
+        }
+    }
+
     /// <summary>Whether records that no store of this file holds lie in it too, so that it cannot be made anew.</summary>
     internal bool IsShared { get; init; }
 
-    private bool IsCatchingUpHere => _catchUpThread == Environment.CurrentManagedThreadId;
+    private bool IsCatchingUpHere => _catchUp?.Thread == Environment.CurrentManagedThreadId;
 
     /// <summary>
     /// Saves the whole of every root again when the file is behind, and says whether it is up to date. A failure leaves it
@@ -70,7 +62,7 @@ public sealed partial class SimWorldSvSerializer
         if (!IsBehind)
             return true;
 
-        if (_catchUpThread != 0 || !Engine.IsMainThread)
+        if (_catchUp is not null || !Engine.IsMainThread)
             return false;
 
         lock (_gate)
@@ -83,21 +75,20 @@ public sealed partial class SimWorldSvSerializer
         }
 
         var ignoredBefore = IgnoresPauses;
-        (_catchUpThread, _walked, _unwritten) = (Environment.CurrentManagedThreadId, new(StringComparer.Ordinal), []);
-        _carried = _fresh ? [] : null;
+        var run = _catchUp = new(_fresh);
         IgnoresPauses = _fresh;
         try
         {
-            for (var i = 0; i < _roots.Count && !_catchUpFailed; i++)
+            for (var i = 0; i < _roots.Count && !run.Failed; i++)
             {
-                RewriteWhole(_roots[i]);
-                if (!_catchUpFailed && !_fresh)
+                RewriteWhole(run, _roots[i]);
+                if (!run.Failed && !_fresh)
                     ForgetRenamesOf(_roots[i].SvId!);
             }
 
             lock (_gate)
             {
-                if (_catchUpFailed || (_fresh && !(TryCarryOver(_carried!) && TryPutFreshInPlace())))
+                if (run.Failed || (_fresh && !(TryCarryOver(run.Carried!) && TryPutFreshInPlace())))
                     return false;
 
                 IsBehind = false;
@@ -109,8 +100,7 @@ public sealed partial class SimWorldSvSerializer
         }
         finally
         {
-            (_catchUpThread, _walked, _unwritten, _catchUpFailed, IgnoresPauses) = (0, null, null, false, ignoredBefore);
-            _carried = null;
+            (_catchUp, IgnoresPauses) = (null, ignoredBefore);
         }
     }
 
@@ -192,7 +182,7 @@ public sealed partial class SimWorldSvSerializer
         var inDoubt = LeavesStoreInDoubt(failure, inCommit);
         if (IsCatchingUpHere)
         {
-            OnCatchUpFailed(ctx, failure, inDoubt, inCommit);
+            OnCatchUpFailed(_catchUp!, ctx, failure, inDoubt, inCommit);
             return false;
         }
 
@@ -204,6 +194,7 @@ public sealed partial class SimWorldSvSerializer
             return false;
         }
 
+        // As they are: the store that failed them cannot tell what lies under their names.
         if (ctx is SWSerializeContext { Renames: { } renames })
             _renamedWhileBehind.AddRange(renames);
 
@@ -221,25 +212,24 @@ public sealed partial class SimWorldSvSerializer
     }
 
     /// <summary>A record that cannot be written keeps what the file holds; a store in doubt ends the try.</summary>
-    private void OnCatchUpFailed(SerializeContext? ctx, Exception failure, bool inDoubt, bool inCommit)
+    private void OnCatchUpFailed(CatchUpTry run, SerializeContext? ctx, Exception failure, bool inDoubt, bool inCommit)
     {
         if (inDoubt)
         {
-            _catchUpFailed = true;
+            run.Failed = true;
             Abandon(ctx);
-            if (inCommit && _rewriting is { } root && _heldBackRenamed.Count > 0)
-                _commitInDoubt = (root, _renamedWhileBehind.Count);
+            if (inCommit && run.Rewriting is { } root && run.HeldBackRenamed.Count > 0)
+                _commitInDoubt = new(root, _renamedWhileBehind.Count, [.. run.HeldBackRenamed]);
 
             Reopen(IsDamage(failure));
         }
         else if (inCommit)
         {
-            _rootTooLarge = true;
+            run.RootTooLarge = true;
         }
         else if (ctx?.Path is { } path)
         {
-            _unwritten!.Add(path.ToString());
-            _carried?.Add(path.ToString());
+            run.KeepUnwritten(path.ToString());
         }
     }
 
@@ -249,54 +239,50 @@ public sealed partial class SimWorldSvSerializer
     /// Saves a root whole. A commit that a node too large for its file fails is tried again without the largest node, which
     /// keeps what the file holds; a root that still does not fit keeps the file behind.
     /// </summary>
-    private void RewriteWhole(SerializeRoot root)
+    private void RewriteWhole(CatchUpTry run, SerializeRoot root)
     {
-        _tooLarge.Clear();
-        _rewriting = _fresh ? null : root.SvId;
-        for (var attempt = 0; attempt <= MaxNodesTooLarge && !_catchUpFailed; attempt++)
+        run.BeginRoot(_fresh ? null : root.SvId);
+        for (var attempt = 0; attempt <= MaxNodesTooLarge && !run.Failed; attempt++)
         {
-            (_rootTooLarge, _largest) = (false, default);
-            FreshActionSync(root, ctx => Rewrite(root, ctx), (ctx, failure) => OnFailed(ctx, failure, inCommit: false));
-            if (!_rootTooLarge)
+            run.BeginAttempt();
+            FreshActionSync(root, ctx => Rewrite(run, root, ctx), (ctx, failure) => OnFailed(ctx, failure, inCommit: false));
+            if (!run.RootTooLarge)
                 return;
 
-            if (_largest.Path is null || !_tooLarge.Add(_largest.Path))
+            if (run.Largest.Path is null || !run.TooLarge.Add(run.Largest.Path))
                 break;
         }
 
-        _catchUpFailed |= _rootTooLarge;
-        _rewriting = null;
+        run.Failed |= run.RootTooLarge;
+        run.EndRoot();
     }
 
     /// <summary>Whether a whole save again writes a node of that size, and notes the largest that it writes.</summary>
-    private bool Rewrites(string path, int size)
+    private static bool Rewrites(CatchUpTry run, string path, int size)
     {
-        if (_tooLarge.Contains(path))
+        if (run.TooLarge.Contains(path))
         {
-            _unwritten!.Add(path);
-            _carried?.Add(path);
+            run.KeepUnwritten(path);
             return false;
         }
 
-        if (size > _largest.Size)
-            _largest = (path, size);
+        if (size > run.Largest.Size)
+            run.Largest = (path, size);
 
-        _written.Add(path);
+        run.Written.Add(path);
         return true;
     }
 
     /// <summary>Saves a root whole in one action, and deletes the files of the root that its walk did not come by.</summary>
-    private void Rewrite(SerializeRoot root, SerializeContext ctx)
+    private void Rewrite(CatchUpTry run, SerializeRoot root, SerializeContext ctx)
     {
-        _walked!.Clear();
-        _unwritten!.Clear();
-        _written.Clear();
+        run.BeginWalk();
         Dictionary<string, byte[]>? before = null;
         lock (_gate)
         {
             if (TransactionOf(ctx) is { } renaming)
             {
-                before = _rewriting is null ? null : TryReadRenamed(root.SvId!);
+                before = run.Rewriting is null ? null : TryReadRenamed(root.SvId!);
                 MoveRenamed(root.SvId!, renaming);
             }
         }
@@ -310,23 +296,23 @@ public sealed partial class SimWorldSvSerializer
         // What the child removed or renamed while the file was behind.
         foreach (var (path, kind) in EntriesOf(root.SvId!))
         {
-            if (IsShared && !IsOfRoot(root.SvId!, path, kind))
+            if (IsShared && !IsOfRoot(run, root.SvId!, path, kind))
                 continue;
 
             if (kind == SaveFSType.File)
             {
-                DeleteUnwalked(path, transaction);
+                DeleteUnwalked(run, path, transaction);
                 continue;
             }
 
             foreach (var file in OpenStore.GetFiles(path, OutPathKind.Absolute, topDirectoryOnly: false))
-                DeleteUnwalked(file.Span.TrimStart('/').ToString(), transaction);
+                DeleteUnwalked(run, file.Span.TrimStart('/').ToString(), transaction);
 
             foreach (var directory in OpenStore.GetDirectories(path, OutPathKind.Absolute, topDirectoryOnly: false))
-                DeleteDeserted(directory.Span.TrimStart('/').ToString(), path, transaction);
+                DeleteDeserted(run, directory.Span.TrimStart('/').ToString(), path, transaction);
         }
 
-        NoteHeldBackRenamed(root.SvId!, before);
+        NoteHeldBackRenamed(run, root.SvId!, before);
     }
 
     /// <summary>
@@ -375,23 +361,23 @@ public sealed partial class SimWorldSvSerializer
     /// holds whether or not the commit goes through, and so do the renames for what they move: the records that the walk
     /// writes are written again at the next try, under their own names, either way.
     /// </summary>
-    private void NoteHeldBackRenamed(string root, Dictionary<string, byte[]>? before)
+    private void NoteHeldBackRenamed(CatchUpTry run, string root, Dictionary<string, byte[]>? before)
     {
-        _heldBackRenamed.Clear();
+        run.HeldBackRenamed.Clear();
         if (before is null || TryReadRenamed(root) is not { } after)
             return;
 
         // What the commit writes reads as it was until the commit.
         foreach (var (path, content) in after)
         {
-            if (!_written.Contains(path))
-                _heldBackRenamed.Add((path, content));
+            if (!run.Written.Contains(path))
+                run.HeldBackRenamed.Add((path, content));
         }
 
         foreach (var path in before.Keys)
         {
-            if (!_written.Contains(path) && !after.ContainsKey(path))
-                _heldBackRenamed.Add((path, null));
+            if (!run.Written.Contains(path) && !after.ContainsKey(path))
+                run.HeldBackRenamed.Add((path, null));
         }
     }
 
@@ -399,11 +385,12 @@ public sealed partial class SimWorldSvSerializer
     /// Whether the save, opened again after a commit that failed, holds what that commit left under the renamed names: then
     /// the commit went through, or what its renames moved reads the same without them, and the save holds its renames.
     /// </summary>
-    private bool HoldsHeldBackRenamed()
+    private bool HoldsHeldBackRenamed(CommitInDoubt commit)
     {
         try
         {
-            return !_fresh && FileStore is { } save && _heldBackRenamed.Count > 0 && _heldBackRenamed.TrueForAll(held =>
+            var renamed = commit.HeldBackRenamed;
+            return !_fresh && FileStore is { } save && renamed.Count > 0 && renamed.TrueForAll(held =>
                 save.Exists(held.Path, SaveFSType.File) == (held.Content is not null)
                 && (held.Content is null || save.ReadAllBytes(held.Path).AsSpan().SequenceEqual(held.Content)));
         }
@@ -430,6 +417,63 @@ public sealed partial class SimWorldSvSerializer
                 DeleteEntries(to, transaction);
                 Move(from, to, transaction);
             }
+        }
+    }
+
+    /// <summary>
+    /// Notes a rename made while the file is behind. A rename that goes on from the name that an earlier one gave, which a
+    /// record renamed again and again makes, takes the place of that one (as A→B→C becomes A→C, and A→B→A none) where that
+    /// moves the same: when no other rename touches the names between, nor a path below them, and the save holds nothing
+    /// under the name that drops out, which the earlier rename would have cleared.
+    /// </summary>
+    private void NoteRenamedWhileBehind(string from, string to)
+    {
+        if (ReplacedRename(from, to) is not { } earlier)
+        {
+            _renamedWhileBehind.Add((from, to));
+            return;
+        }
+
+        var start = _renamedWhileBehind[earlier].From;
+        if (start == to)
+            _renamedWhileBehind.RemoveAt(earlier);
+        else
+            _renamedWhileBehind[earlier] = (start, to);
+    }
+
+    /// <summary>The place of the rename that a new one from <paramref name="from"/> may take, or null.</summary>
+    private int? ReplacedRename(string from, string to)
+    {
+        // The renames that a commit in doubt may have saved stay as they are until the save tells.
+        var settled = _commitInDoubt?.Renames ?? 0;
+        var earlier = _renamedWhileBehind.FindLastIndex(rename => rename.To == from);
+        if (earlier < settled || !HoldsNothingUnder(from))
+            return null;
+
+        var start = _renamedWhileBehind[earlier].From;
+        for (var i = 0; i < _renamedWhileBehind.Count; i++)
+        {
+            var rename = _renamedWhileBehind[i];
+            if (i != earlier && (Touches(rename, from) || (i > earlier && (Touches(rename, start) || Touches(rename, to)))))
+                return null;
+        }
+
+        return earlier;
+
+        static bool Touches((string From, string To) rename, string path) =>
+            IsIn(rename.From, path) || IsIn(path, rename.From) || IsIn(rename.To, path) || IsIn(path, rename.To);
+    }
+
+    /// <summary>Whether the save, as it is open now, holds nothing for the node; false when that cannot be told.</summary>
+    private bool HoldsNothingUnder(string node)
+    {
+        try
+        {
+            return !_fresh && FileStore is not null && EntriesOf(node).Count == 0;
+        }
+        catch (Exception)
+        {
+            return false;
         }
     }
 
@@ -462,11 +506,10 @@ public sealed partial class SimWorldSvSerializer
         if (_commitInDoubt is not { } commit)
             return;
 
-        if (opened && HoldsHeldBackRenamed())
+        if (opened && HoldsHeldBackRenamed(commit))
             ForgetRenamesOf(commit.Root, commit.Renames);
 
         _commitInDoubt = null;
-        _heldBackRenamed.Clear();
     }
 
     /// <summary>
@@ -475,7 +518,7 @@ public sealed partial class SimWorldSvSerializer
     /// root lies in a directory of the root's own name. What lies under a file of the top directory that the walk did not come
     /// by is left alone: another root's, or a member that the child set to nothing meanwhile.
     /// </summary>
-    private bool IsOfRoot(string root, string path, SaveFSType kind)
+    private bool IsOfRoot(CatchUpTry run, string root, string path, SaveFSType kind)
     {
         if (path.Length == root.Length)
             return kind == SaveFSType.File;
@@ -487,7 +530,7 @@ public sealed partial class SimWorldSvSerializer
         {
             end = segment.IndexOf(PathBuilder.propertySaperator, end + 1);
             var owner = end < 0 ? segment : segment[..end];
-            if (!_walked!.Contains(owner) && OpenStore.Exists(owner, SaveFSType.File))
+            if (!run.Walked.Contains(owner) && OpenStore.Exists(owner, SaveFSType.File))
                 return false;
         }
         while (end >= 0);
@@ -500,10 +543,10 @@ public sealed partial class SimWorldSvSerializer
     /// have: a collection of a record that the child removed while the file was behind. One inside another that goes is
     /// deleted with it.
     /// </summary>
-    private void DeleteDeserted(string directory, string member, Transaction transaction)
+    private void DeleteDeserted(CatchUpTry run, string directory, string member, Transaction transaction)
     {
         var parent = directory[..Math.Max(directory.LastIndexOf('/'), 0)];
-        if (IsDeserted(directory) && (parent == member || !IsDeserted(parent)))
+        if (IsDeserted(run, directory) && (parent == member || !IsDeserted(run, parent)))
             OpenStore.Delete(directory, SaveFSType.Directory, transaction);
     }
 
@@ -511,22 +554,22 @@ public sealed partial class SimWorldSvSerializer
     /// Whether a directory holds a collection of a node that the walk did not come by and whose save did not fail. Its node
     /// is its path without the last member name, as "dir/7.Children" is of the node "dir/7".
     /// </summary>
-    private bool IsDeserted(string directory)
+    private static bool IsDeserted(CatchUpTry run, string directory)
     {
         var member = directory.LastIndexOf(PathBuilder.propertySaperator);
         if (member <= directory.LastIndexOf('/') + 1)
             return false;
 
         var node = directory[..member];
-        return !_walked!.Contains(node) && !IsInAny(node, _unwritten!);
+        return !run.Walked.Contains(node) && !IsInAny(node, run.Unwritten);
     }
 
-    private void DeleteUnwalked(string path, Transaction transaction)
+    private void DeleteUnwalked(CatchUpTry run, string path, Transaction transaction)
     {
-        if (_walked!.Contains(path))
+        if (run.Walked.Contains(path))
             return;
 
-        if (!IsInAny(path, _unwritten!))
+        if (!IsInAny(path, run.Unwritten))
             OpenStore.Delete(path, SaveFSType.File, transaction);
     }
 
@@ -729,9 +772,19 @@ public sealed partial class SimWorldSvSerializer
     {
         try
         {
-            (var store, FileStore) = (FileStore!, null);
-            store.Flush();
-            store.Dispose();
+            FileStore!.Flush();
+            FileStore.Dispose();
+            FileStore = null;
+        }
+        catch (Exception)
+        {
+            // Closed by force, so that the next try, which opens the new file again, leaves no handle on it behind.
+            ForceUnloadCurrentFileStore();
+            return false;
+        }
+
+        try
+        {
             File.Move(FilePath + FreshSuffix, FilePath, overwrite: true);
             _fresh = false;
             Open();
@@ -739,7 +792,6 @@ public sealed partial class SimWorldSvSerializer
         }
         catch (Exception)
         {
-            ForceUnloadCurrentFileStore();
             return false;
         }
     }

@@ -41,9 +41,10 @@ public sealed partial class SimWorldSvSerializer
     protected override void DoSaveObjectImpl<T>(T obj, Type type, SerializeContext ctx)
     {
         // A node that is held back keeps what the file holds for it, so a whole save again leaves its files alone.
-        var rewritten = IsCatchingUpHere ? ctx.Path.ToString() : null;
+        var run = IsCatchingUpHere ? _catchUp : null;
+        var rewritten = run is null ? null : ctx.Path.ToString();
         if (rewritten is not null)
-            _walked?.Add(rewritten);
+            run!.Walked.Add(rewritten);
 
         var paused = !IgnoresPauses && IsSavePaused(obj, PausableSearchingDepth);
         if (_logger.CheckCanLog(LogLevel.Debug))
@@ -55,7 +56,7 @@ public sealed partial class SimWorldSvSerializer
 
         _buffer.ResetWrittenCount();
         BinaryPack.Serialize(_buffer, type, obj);
-        if (rewritten is not null && !Rewrites(rewritten, _buffer.WrittenCount))
+        if (rewritten is not null && !Rewrites(run!, rewritten, _buffer.WrittenCount))
             return;
 
         using var file = OpenStore.OpenFile(ctx.Path.AsSpan(), OpenFileMode.Truncate, transaction, _buffer.WrittenCount)!;
@@ -80,7 +81,7 @@ public sealed partial class SimWorldSvSerializer
         using var hold = _gate.EnterScope();
         var directory = ctx.Path.IsEmpty ? "" : $"{ctx.Path}/";
         if (oldId.Length > 0 && IsBehind && !IsCatchingUpHere)
-            _renamedWhileBehind.Add((directory + oldId, directory + data.SvId!));
+            NoteRenamedWhileBehind(directory + oldId, directory + data.SvId!);
 
         if (oldId.Length == 0 || TransactionOf(ctx) is not { } transaction
             || !OpenStore.Exists(directory + oldId, SaveFSType.File))

@@ -24,6 +24,9 @@ public sealed partial class SimWorldSvSerializer : Serializer
     private readonly Lock _gate = new();
 
     private Queue<BackupState>? _lowerRungs;
+
+    // Whether a backup or a new file has taken the place of the save that this start found.
+    private bool _saveReplaced;
     private int _renewTimes = RenewalBudget;
 
     /// <summary>Opens or creates the save file of an id. A damaged file is no error.</summary>
@@ -252,13 +255,38 @@ public sealed partial class SimWorldSvSerializer : Serializer
 
     private void Restore(string backup)
     {
+        if (!_saveReplaced)
+            KeepAside();
+
         _logger.Info("moving backup file: {0} to {1}", backup, FilePath);
         using var source = File.OpenRead(backup);
         HostFile.Replace(FilePath, source.CopyTo);
+        _saveReplaced = true;
+    }
+
+    /// <summary>Keeps the save that this start found, before anything takes its place.</summary>
+    /// <exception cref="IOException">It cannot be kept, and stays as it is.</exception>
+    private void KeepAside()
+    {
+        if (!File.Exists(FilePath))
+            return;
+
+        try
+        {
+            var kept = UnreadableSaves.Keep(FilePath);
+            _logger.Warning("{0} would not open, and is kept as {1}. A backup takes its place.", FilePath, kept);
+        }
+        catch (IOException failure)
+        {
+            throw new IOException(
+                $"{FilePath} would not open, and a backup cannot take its place before it is kept aside: {failure.Message}",
+                failure);
+        }
     }
 
     private void PutAside()
     {
+        _saveReplaced = true;
         if (!File.Exists(FilePath))
             return;
 
