@@ -2,10 +2,18 @@ using SaveFS;
 
 namespace Orvu.Benchmarks;
 
-/// <summary>Records as the files of a container formatted like a world save.</summary>
-internal sealed class ContainerRecords(string path) : IDisposable
+/// <summary>
+/// Records as the files of a container formatted like a world save, on a host file that it is given, as the world gives it
+/// one: its flushes hand the writes to the operating system, and with write-through each write also reaches the device
+/// before it returns, as the world's do.
+/// </summary>
+internal sealed class ContainerRecords(string path, bool writeThrough = false) : IDisposable
 {
-    private readonly FileStore _store = new(path, blockSize: 256, attributeSize: 4);
+    private readonly FileStore _store = new(
+        new FileStream(
+            path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1,
+            writeThrough ? FileOptions.WriteThrough : FileOptions.None),
+        blockSize: 256, attributeSize: 4);
 
     public void Write(ReadOnlySpan<string> keys, byte[] record)
     {

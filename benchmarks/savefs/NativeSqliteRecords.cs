@@ -22,9 +22,10 @@ internal sealed unsafe partial class NativeSqliteRecords : IDisposable
 
     /// <summary>
     /// Opens the table; an exclusive one keeps its lock from the first write on, as a save file that one process owns would,
-    /// and so takes no lock and keeps no shared index of its log for each transaction.
+    /// and so takes no lock and keeps no shared index of its log for each transaction. A synced one waits at each commit
+    /// until its log has reached the device.
     /// </summary>
-    public NativeSqliteRecords(string path, bool exclusive)
+    public NativeSqliteRecords(string path, bool exclusive, bool synced = false)
     {
         nint database;
         Check(Open(path, &database, OpenReadWrite | OpenCreate, null), "open");
@@ -32,7 +33,8 @@ internal sealed unsafe partial class NativeSqliteRecords : IDisposable
         if (exclusive)
             Execute("PRAGMA locking_mode = EXCLUSIVE");
 
-        Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = OFF; CREATE TABLE records (key TEXT PRIMARY KEY, value BLOB)");
+        Execute($"PRAGMA journal_mode = WAL; PRAGMA synchronous = {(synced ? "FULL" : "OFF")}");
+        Execute("CREATE TABLE records (key TEXT PRIMARY KEY, value BLOB)");
         _begin = Prepare("BEGIN");
         _commit = Prepare("COMMIT");
         _upsert = Prepare("INSERT INTO records VALUES (?1, ?2) ON CONFLICT DO UPDATE SET value = ?2");

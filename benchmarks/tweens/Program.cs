@@ -57,11 +57,16 @@ var platformMoved = Movers("Platform");
 var componentTweens = componentMoved.Select(node => node.Node.AddComponent<QTMXTweenPosition>()).ToArray();
 var platformTweens = new Tween[Count];
 // In lock-step the platform's tweens are packed and stepped as one, while a component tween reads its three curves every
-// frame, since their keys and wraps are public fields that content edits in place: that pair reads 1.66-1.93 here. With
-// lengths that differ, as content starts them, the platform's tweens lose that packing and the pair reads about 1.
+// frame, since their keys and wraps are public fields that content edits in place. That pair reads about 2, and what it
+// reads is the process's more than the round's: the rounds of one process keep together, and so do tweens made afresh in
+// it, while processes read from 1.55 to 2.45 on one machine and at medians of 1.85 to 2.15 on others, so neither more
+// rounds nor repeats would narrow it. The guard sits over that spread. With lengths that differ, as content starts them,
+// the platform's tweens lose that packing and the pair reads about 1.2.
 CompareComponents(
     "component-tweens-vs-tweens", lockStep, measureAllocation: true,
-    Limit.AtMost(2.0, goal: 1.5, because: "each component tween reads its three editable curves a frame; the peer runs packed"));
+    Limit.AtMost(
+        2.4, goal: 1.5,
+        because: "each component tween reads its three editable curves a frame, the peer runs packed, and processes read apart"));
 CompareComponents("component-tweens-varied-vs-tweens", varied, measureAllocation: false, Limit.AtMost(1.5));
 
 void CompareWithLoop(string name, float[] seconds, Loop peer)

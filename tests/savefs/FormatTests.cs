@@ -16,6 +16,8 @@ public sealed class FormatTests
             file.WriteAttributes([0xAA, 0xBB]);
         }
 
+        // Closed, the head announces no record of a commit, and none lies behind the container.
+        container.Reopen();
         var bytes = container.Bytes();
 
         Assert.Equal(256 + (2048 * 256), bytes.Length);

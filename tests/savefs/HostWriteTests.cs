@@ -151,14 +151,44 @@ public sealed class HostWriteTests : IDisposable
             Assert.Equal(Noise(1500, seed: i), reopened.ReadAllBytes($"files/{i}"));
     }
 
+    [Fact]
+    public void A_container_left_by_a_kill_after_a_commit_opens_on_a_device_that_takes_no_writes_and_goes_on_once_it_does()
+    {
+        var left = Path.Combine(_folder.FullName, "left.smfs");
+        var host = new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite);
+        using (var store = new FileStore(host, blockSize: 256, attributeSize: 4))
+        {
+            store.WriteAllBytes("a", Noise(200, seed: 1));
+            store.WriteAllBytes("b", Noise(200, seed: 2));
+            store.WriteAllBytes("a", Noise(200, seed: 3));
+
+            // What a kill leaves: the last commit's announcement stands, and its record lies behind the container.
+            File.Copy(HostPath, left);
+        }
+
+        var refusing = new FailingStream(new FileStream(left, FileMode.Open, FileAccess.ReadWrite)) { WritesLeft = 0 };
+        var opened = new FileStore(refusing, blockSize: 256, attributeSize: 4);
+        Assert.Equal(Noise(200, seed: 3), opened.ReadAllBytes("a"));
+        Assert.Equal(Noise(200, seed: 2), opened.ReadAllBytes("b"));
+        Assert.Equal(0, refusing.Writes);
+
+        refusing.WritesLeft = int.MaxValue;
+        opened.WriteAllBytes("b", Noise(200, seed: 4));
+        opened.Dispose();
+
+        using var reopened = new FileStore(left);
+        Assert.Equal(Noise(200, seed: 3), reopened.ReadAllBytes("a"));
+        Assert.Equal(Noise(200, seed: 4), reopened.ReadAllBytes("b"));
+    }
+
     [Theory]
     [InlineData(true, "device")]
     [InlineData(false, "flush")]
-    public void A_commit_waits_for_its_record_its_announcement_and_its_writes_in_place_each_before_the_next_step(
+    public void A_commit_waits_for_its_record_its_announcement_and_its_writes_in_place_each_before_the_next_step_and_close(
         bool opensItself, string barrier)
     {
         var host = new WatchedFile(HostPath);
-        using var store = new FileStore(host, 256, 4, customizer: null, reachesDevice: opensItself);
+        var store = new FileStore(host, 256, 4, customizer: null, reachesDevice: opensItself);
         store.WriteAllBytes("a", Noise(200, seed: 1));
         store.WriteAllBytes("b", Noise(200, seed: 2));
         host.Steps.Clear();
@@ -168,18 +198,21 @@ public sealed class HostWriteTests : IDisposable
         store.Move("b", "c", transaction: transaction);
         transaction.Commit();
 
-        // The record goes behind all that the commit writes in place; the head announces it and lets it go at byte 16.
+        // The record goes behind all that the commit writes in place, and the head announces it at byte 16.
         var steps = host.Steps;
-        var announcements = Enumerable.Range(0, steps.Count).Where(step => steps[step] == ("write", 16)).ToArray();
-        Assert.Equal(2, announcements.Length);
-        var (announced, letGo) = (announcements[0], announcements[1]);
+        var announced = steps.IndexOf(("write", 16));
         Assert.Equal([(barrier, 0), ("write", 16), (barrier, 0)], steps[(announced - 1)..(announced + 2)]);
-        Assert.Equal([(barrier, 0), ("write", 16)], steps[(letGo - 1)..]);
+        Assert.Equal((barrier, 0), steps[^1]);
         var record = steps[announced - 2];
-        var inPlace = steps[(announced + 2)..(letGo - 1)];
+        var inPlace = steps[(announced + 2)..^1];
         Assert.Equal("write", record.Kind);
         Assert.NotEmpty(inPlace);
         Assert.All(inPlace, step => Assert.True(step.Kind == "write" && step.Position < record.Position, $"{step}"));
+
+        // Closing, it lets the record go before the record is cut off.
+        host.Steps.Clear();
+        store.Dispose();
+        Assert.Equal([("write", 16), (barrier, 0)], steps.Take(2));
         Assert.DoesNotContain(steps, step => step.Kind == (opensItself ? "flush" : "device"));
     }
 

@@ -103,10 +103,14 @@ public sealed class WholeCommitTests
     [MemberData(nameof(Cases))]
     public void A_commit_is_whole_or_absent_across_its_files_however_the_host_stops(string change, ushort blockSize)
     {
-        var before = Build(blockSize);
-        var host = new PagedStream(before) { Recording = true };
+        var host = new PagedStream(Build(blockSize)) { Recording = true };
         var store = new FileStore(host);
         Assert.Empty(host.Log);
+
+        // The commit comes after another, whose announcement it takes the place of.
+        store.WriteAllBytes("notes/first", Noise(30, seed: 6));
+        var before = Image(host);
+        host.Log.Clear();
         var old = State(store);
         var transaction = store.BeginTransaction();
         Changes[change](store, transaction, blockSize);

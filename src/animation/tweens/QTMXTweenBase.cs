@@ -13,10 +13,15 @@ public abstract class QTMXTweenBase : SceneBehaviour
 {
     private const int RandomCurveSlices = 10;
     private const float MinDuration = 0.001f;
+    private const float DefaultDuration = 1;
 
     // The most seconds that a duration or a delay counts: the clock is a float, and past a day or so a frame's time no
     // longer adds to it, so a pass or a delay any longer would never end.
     private const float MaxSeconds = 100_000;
+
+    // A float's bits without its sign, which order its magnitudes as whole numbers do, a NaN's above any number's.
+    private const uint MagnitudeBits = 0x7FFF_FFFF;
+    private static readonly uint MaxSecondsBits = BitConverter.SingleToUInt32Bits(MaxSeconds);
 
     /// <summary>The node that the transform kinds move; the tween's own when none is set.</summary>
     public Transform? targetTransform;
@@ -38,7 +43,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     public TweenerStyle style = TweenerStyle.Once;
     public float startDelay;
-    public float duration = 1;
+    public float duration = DefaultDuration;
 
     /// <summary>Carried: the tween's time is the engine's scaled frame time, and its values are never scaled.</summary>
     public bool ignoreTimeScale = true;
@@ -65,11 +70,10 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
     private Routine? _burst;
 
-    // The duration and the delay that the frame last worked with, and the duration's reciprocal, by which the frame
-    // multiplies rather than divides. None at first, so that authored ones are taken up like those set later.
-    private float _timedDuration = float.NaN;
-    private float _timedDelay = float.NaN;
-    private float _passesPerSecond;
+    // The duration that the frame last worked with, and its reciprocal, by which the frame multiplies rather than divides. At
+    // first those of the default, as taken up, so that an authored one is taken up as one set later is.
+    private float _timedDuration = DefaultDuration;
+    private float _passesPerSecond = 1 / DefaultDuration;
 
     // Relative values are offset once a start, so that repeated plays do not move the range.
     private bool _offsetApplied;
@@ -248,6 +252,8 @@ public abstract class QTMXTweenBase : SceneBehaviour
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected virtual void CalculateCurrentValue()
     {
+        // The timing is taken up once here, for the end check and the progress both: between them only the end of a pass
+        // runs code of the author's, and it takes the timing up again after that.
         var length = Length;
         if (accumulatedTime < startDelay)
             return;
@@ -286,13 +292,15 @@ public abstract class QTMXTweenBase : SceneBehaviour
 
         // A pass shorter than a frame ends once a frame, and the time beyond the next pass is counted in whole passes, so that
         // the clock stays within two passes, where it would run ahead by each frame's remainder, and reads the curve where
-        // counting each pass would have: a ping-pong turns for each of those passes as well.
-        var beyond = accumulatedTime - startDelay - duration;
+        // counting each pass would have: a ping-pong turns for each of those passes as well. The end event's listeners may
+        // have set the timing, so it is taken up again first.
+        var length = Length;
+        var beyond = accumulatedTime - startDelay - length;
         if (beyond > 0)
         {
-            var rest = beyond % duration;
-            accumulatedTime = startDelay + duration + rest;
-            if (style == TweenerStyle.PingPong && MathF.Round((beyond - rest) / duration) % 2 == 1)
+            var rest = beyond % length;
+            accumulatedTime = startDelay + length + rest;
+            if (style == TweenerStyle.PingPong && MathF.Round((beyond - rest) / length) % 2 == 1)
                 isCurrentAnimationBackwards = !isCurrentAnimationBackwards;
         }
     }
@@ -300,7 +308,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private void TakeSampledValues()
     {
         // The line that most curves are gives the clamped progress, the same for all three; the others take a call.
-        var progress = Progress();
+        var progress = TakenProgress();
         if (!CurveSampler.AreLines(animationXCurve, animationYCurve, animationZCurve))
         {
             currentValue = CurveValues(progress);
@@ -388,7 +396,12 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private float Progress()
     {
         _ = Length;
+        return TakenProgress();
+    }
 
+    /// <summary>As <see cref="Progress"/>, where the timing has been taken up since anything could last have set it.</summary>
+    private float TakenProgress()
+    {
         // A pass's end is exactly 1, as a division gives it, where a product with the reciprocal might miss it by a hair.
         var elapsed = accumulatedTime - startDelay;
         var position = isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed;
@@ -396,16 +409,24 @@ public abstract class QTMXTweenBase : SceneBehaviour
     }
 
     /// <summary>
-    /// The duration that the pass runs for, taken up with the delay when either was set since the last use: one shorter than
-    /// the shortest, or none, becomes the shortest, and one longer than the clock counts the longest.
+    /// The duration that the pass runs for, taken up with the delay when it was set since the last use, or the delay is none
+    /// or past counting: a duration shorter than the shortest, or none, becomes the shortest, and one longer than the clock
+    /// counts the longest.
     /// </summary>
+    /// <remarks>
+    /// A change of duration is told by its bits, which any change alters, a NaN among them since none is ever taken up. A
+    /// delay needs no memory of its own, which would make every tween larger: what it becomes depends on it alone.
+    /// </remarks>
     private float Length
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            if (duration != _timedDuration || startDelay != _timedDelay)
+            if (BitConverter.SingleToUInt32Bits(duration) != BitConverter.SingleToUInt32Bits(_timedDuration)
+                || (BitConverter.SingleToUInt32Bits(startDelay) & MagnitudeBits) > MaxSecondsBits)
+            {
                 TakeTiming();
+            }
 
             return duration;
         }
@@ -426,7 +447,7 @@ public abstract class QTMXTweenBase : SceneBehaviour
     {
         duration = duration >= MinDuration ? MathF.Min(duration, MaxSeconds) : MinDuration;
         startDelay = float.IsNaN(startDelay) ? 0 : Math.Clamp(startDelay, -MaxSeconds, MaxSeconds);
-        (_timedDuration, _timedDelay, _passesPerSecond) = (duration, startDelay, 1 / duration);
+        (_timedDuration, _passesPerSecond) = (duration, 1 / duration);
     }
 
     // Made in one piece, so that the keys, which every frame reads, lie beside their curve.

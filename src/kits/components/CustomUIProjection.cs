@@ -32,12 +32,15 @@ public sealed class CustomUIProjection : SceneBehaviour
     public float FieldOfView
     {
         get => m_FieldOfView;
-        set => m_FieldOfView = Math.Clamp(float.IsNaN(value) ? 0 : value, MinFieldOfView, MaxFieldOfView);
+        set => m_FieldOfView = Kept(value);
     }
 
     public bool RenderToTexture { get => m_RenderToTexture; set => m_RenderToTexture = value; }
 
     protected override void OnCreated() => _cam = Node.GetComponent<Camera>();
+
+    private static float Kept(float fieldOfView) =>
+        Math.Clamp(float.IsNaN(fieldOfView) ? 0 : fieldOfView, MinFieldOfView, MaxFieldOfView);
 
     protected override void OnFrame()
     {
@@ -47,7 +50,8 @@ public sealed class CustomUIProjection : SceneBehaviour
         var eye = Transform.position + Transform.Forward * m_MoveForwards;
         var view = Matrix4x4.TRS(eye, Transform.rotation, Vector3.One).Inverse;
         view.SetRow(2, -view.GetRow(2));
-        var lens = Matrix4x4.Perspective(m_FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
+        // One stored in a scene has not passed the setter: out of its range it gives no projection.
+        var lens = Matrix4x4.Perspective(Kept(m_FieldOfView), camera.Aspect, camera.NearClip, camera.FarClip);
         var projection = EngineGraphics.GetGPUProjectionMatrix(lens, m_RenderToTexture && GraphicsInfo.UVStartsAtTop);
         Shader.Globals.SetMatrix(MatrixVP, projection * view);
         Shader.Globals.SetMatrix(MatrixP, projection);

@@ -37,11 +37,12 @@ public sealed class DrawLineController
 
     public IReadOnlyList<LineAnimation> Animations => _totalLineAnimation;
 
+    /// <summary>Stores the settings; a width or a least width that is not finite counts as 0.</summary>
     public void Setup(
         SceneNode? template, Transform? spawnPos, float lineWidth = 0.02f, float drawStep = 0.005f, int lineSmoothness = 8,
         int fadeCount = 8, float minWidth = 0.5f, float breakTime = 0.25f) =>
         (_template, _spawnPos, _lineWidth, _drawStep, _lineSmoothness, _fadeCount, _minWidth, _breakTime) =
-        (template, spawnPos, lineWidth, drawStep, lineSmoothness, fadeCount, minWidth, breakTime);
+        (template, spawnPos, Finite(lineWidth), drawStep, lineSmoothness, fadeCount, Finite(minWidth), breakTime);
 
     /// <summary>Adds drops towards <paramref name="point"/>, one for each whole step from the last drop's place.</summary>
     public void Draw(Vector3 point, float lifeTime = 0.5f)
@@ -77,10 +78,19 @@ public sealed class DrawLineController
 
         var direction = (point - last) / distance;
         var steps = (int)MathF.Min(MathF.Floor(distance / _drawStep), MaxDropsPerDraw);
+        var previous = last;
         for (var i = 1; i <= steps; i++)
         {
-            _curLineAnimation.AddPoint(spawn, last + direction * (_drawStep * i), lifeTime);
+            // A step too small for the numbers at this place would stack drops on one point.
+            var place = last + direction * (_drawStep * i);
+            if (place.Equals(previous))
+            {
+                continue;
+            }
+
+            _curLineAnimation.AddPoint(spawn, place, lifeTime);
             AddCurvePos(CurLineRenderer);
+            previous = place;
         }
     }
 
@@ -183,6 +193,9 @@ public sealed class DrawLineController
         renderer.PositionCount = count;
         renderer.SetPositions(_positions.AsSpan(0, count));
     }
+
+    // Widths reach the renderer's vertices, where one that is not finite leaves places that are not numbers.
+    private static float Finite(float value) => float.IsFinite(value) ? value : 0;
 
     private bool IsBreak() =>
         _curLineAnimation is null || CurLineRenderer is null

@@ -18,9 +18,18 @@ internal sealed class Connection : TcpClient
     /// <summary>
     /// Starts the read, which drops what the server sends and goes on whatever the loop does, a write that waits or a stop
     /// included: a socket closed with bytes unread resets the connection. The task gives null at the server's end, or the
-    /// failure; <paramref name="ended"/> is set as it ends.
+    /// failure; <paramref name="ended"/> is set once it has ended, never before: a loop woken by it then finds the read ended
+    /// rather than going back to sleep, with nothing left to wake it.
     /// </summary>
-    public Task<Exception?> Read(Socket socket, ManualResetEventSlim ended) => _reading = ReadToEnd(socket, ended);
+    public Task<Exception?> Read(Socket socket, ManualResetEventSlim ended)
+    {
+        var reading = ReadToEnd(socket);
+        Volatile.Write(ref _reading, reading);
+        reading.ContinueWith(
+            _ => ended.Set(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default)
+            .Forget();
+        return reading;
+    }
 
     /// <summary>
     /// Ends the connection, and a write in progress, in good order: the manager's side is shut, so that the server gets the
@@ -59,7 +68,7 @@ internal sealed class Connection : TcpClient
         Dispose();
     }
 
-    private static async Task<Exception?> ReadToEnd(Socket socket, ManualResetEventSlim ended)
+    private static async Task<Exception?> ReadToEnd(Socket socket)
     {
         var chunk = new byte[ReadChunk];
         try
@@ -73,10 +82,6 @@ internal sealed class Connection : TcpClient
         catch (Exception failure)
         {
             return failure;
-        }
-        finally
-        {
-            ended.Set();
         }
     }
 }

@@ -16,11 +16,12 @@ public sealed class CascadeConfig
 
     /// <summary>
     /// The ratios of the first three cascades, none below 0 and a ratio that is not finite counted as 0; a sum above 1 is
-    /// brought back to 1 by taking from the last first.
+    /// brought back to 1 by taking from the last first. Ratios stored in a scene are read as they are, but for one that is
+    /// not finite, which reads as 0.
     /// </summary>
     public Vector3 CascadeSplits
     {
-        get => m_CascadeSplits;
+        get => new(Finite(m_CascadeSplits.x), Finite(m_CascadeSplits.y), Finite(m_CascadeSplits.z));
         set
         {
             var (x, y, z) = (Ratio(value.x), Ratio(value.y), Ratio(value.z));
@@ -37,7 +38,9 @@ public sealed class CascadeConfig
         }
     }
 
-    private static float Ratio(float value) => float.IsFinite(value) ? MathF.Max(value, 0) : 0;
+    private static float Ratio(float value) => MathF.Max(Finite(value), 0);
+
+    private static float Finite(float value) => float.IsFinite(value) ? value : 0;
 }
 
 /// <summary>Sits beside a light and carries what the pipeline needs of it beyond the light itself: its cascades.</summary>

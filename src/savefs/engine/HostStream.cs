@@ -28,8 +28,8 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     private int _pendingCount;
 
     // The end of what the container holds. Behind it the stream may still hold the record of the last journaled commit,
-    // finished and no longer announced, which the next one overwrites: cutting the stream back each time would give the
-    // host file's room back to the file system only to take it again.
+    // finished, which the next one overwrites: cutting the stream back each time would give the host file's room back to
+    // the file system only to take it again.
     private long _end;
     private bool _closed;
 
@@ -37,6 +37,9 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     // length that cuts off the record it finished.
     private bool _markDue;
     private long _cutTo = -1;
+
+    // Whether the head announces the record of the last commit, which is finished.
+    private bool _announced;
 
     // What the stream held from _windowLocation on when it was last read, up to _windowCount bytes.
     private BufferHolder<byte> _window;
@@ -223,8 +226,21 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         }
         else if (mark == Journal.Mark.Torn || announcement.IsPending)
         {
-            _cutTo = announcement.IsPending && Journal.TryFinish(stream, in announcement, mark) ? announcement.Start : -1;
-            _markDue = true;
+            var changed = false;
+            var finished = announcement.IsPending && Journal.TryFinish(stream, in announcement, mark, out changed);
+            if (finished && !changed && mark == Journal.Mark.Whole)
+            {
+                // The commit made all its writes, and its announcement stands as the commit left it, for the next commit
+                // or the close to let go: an opening on a device that takes no writes then writes nothing. What the
+                // process before wrote reaches the device before anything written from here on.
+                _announced = true;
+                Barrier();
+            }
+            else
+            {
+                _cutTo = finished ? announcement.Start : -1;
+                _markDue = true;
+            }
         }
 
         // The writes reach the host before the head lets their record go, and may have changed the head.
@@ -331,7 +347,12 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
             // The head lets go of the last record before the record goes.
             if (cutBack && stream.Length > _end)
             {
-                Barrier();
+                if (_announced)
+                {
+                    Announce(default);
+                    Barrier();
+                }
+
                 stream.SetLength(_end);
             }
         }
@@ -362,9 +383,11 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     private void Written() => HasFailed = false;
 
     /// <summary>
-    /// The journal of the held writes behind all that the container holds, announced in the head; then the writes, and the
-    /// announcement taken back. Each step reaches the host before the next: the record, and what the commit wrote to fresh
-    /// blocks, before the head announces it; the announcement before the writes it covers; those before the let-go.
+    /// The journal of the held writes behind all that the container holds, announced in the head; then the writes. Each step
+    /// reaches the host before the next: the record, and what the commit wrote to fresh blocks, before the head announces
+    /// it; the announcement before the writes it covers; those before anything that comes after them. The announcement then
+    /// stands, finished, until the next commit announces its own or the container closes: an opening that finds it makes
+    /// its writes once more, which changes nothing.
     /// </summary>
     private void WriteJournaled()
     {
@@ -374,6 +397,7 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
             WriteThrough(start, record.Span);
             Barrier();
             Announce(announcement);
+            _announced = true;
             Barrier();
         }
 
@@ -385,7 +409,6 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         }
 
         Barrier();
-        Announce(default);
     }
 
     /// <summary>

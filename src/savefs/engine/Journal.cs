@@ -5,19 +5,20 @@ namespace SaveFS;
 
 /// <summary>
 /// The record of the writes of a commit that the container must take all together or not at all. The record goes behind
-/// everything that the container holds; then the head announces it, the writes are made in place and the head lets it go,
-/// each step reaching the host before the next begins. An opening finishes the record that the head announces, and no
-/// other: bytes at the end of a container are the content of whatever file lies last, which the app chooses, while no file
-/// can reach the head. A finished record stays behind the container until the next overwrites it or the container closes,
-/// and counts for nothing.
+/// everything that the container holds; then the head announces it and the writes are made in place, each step reaching the
+/// host before the next begins. The head lets it go when the next commit announces its own, or the container closes. An
+/// opening finishes the record that the head announces, and no other: bytes at the end of a container are the content of
+/// whatever file lies last, which the app chooses, while no file can reach the head. Finishing a record whose writes were
+/// all made already changes nothing. A finished record stays behind the container until the next overwrites it or the
+/// container closes.
 /// </summary>
 /// <remarks>
 /// Each write: its place (8 bytes) and length (4), then its bytes. The announcement, in the head from byte 16 on: "SMFR",
 /// the number of writes, the place of the record, its length, the checksum of its bytes and the checksum of the
 /// announcement's own 32 bytes before it; a length of 0 announces none. Little-endian. An announcement that does not match
-/// its own checksum was torn while it was written, and announces nothing: before the writes in place begin, or after they
-/// all reached the host. Nor does one whose record no longer matches: its let-go was lost and the room of the record taken
-/// again, which happens only after the writes in place reached the host.
+/// its own checksum was torn while it was written, and announces nothing: before the writes in place begin, or, as the
+/// let-go of a closing store or the announcement of the next commit, after they all reached the host. Nor does one whose
+/// record no longer matches: the room of the record was taken again, which happens only after its writes reached the host.
 /// A head with "SMFJ" there holds an announcement of the form without a checksum of its own, written by an earlier store. A
 /// head with neither is of a container written before the head announced records: such a container may end in a record
 /// with a trailer of its own, which its first opening finishes before the head takes over, unless it lies in the content of
@@ -125,19 +126,21 @@ internal static class Journal
     /// An earlier store wrote its announcements without waiting for the record to reach the host. A host that ends where
     /// such a record starts shows neither that its writes were made nor that they were not, and the container is damaged.
     /// </remarks>
-    public static bool TryFinish(Stream stream, in Announcement announcement, Mark mark)
+    public static bool TryFinish(Stream stream, in Announcement announcement, Mark mark, out bool changed)
     {
+        changed = false;
         var (count, start, length, checksum) = announcement;
         if (mark == Mark.Unchecked && start == stream.Length)
             throw Damaged(start, "is missing");
 
         if (start < FSHeadData.RESERVED_SIZE || length > stream.Length - start
-            || !Walk(stream, start, length, count, older: false, make: false) || !HasChecksum(stream, start, length, checksum))
+            || !Walk(stream, start, length, count, older: false, make: false, out _)
+            || !HasChecksum(stream, start, length, checksum))
         {
             return false;
         }
 
-        Walk(stream, start, length, count, older: false, make: true);
+        Walk(stream, start, length, count, older: false, make: true, out changed);
         return true;
     }
 
@@ -167,13 +170,14 @@ internal static class Journal
         // The trailer's own fields but its checksum count with the writes. The writes are looked at first, in their
         // heads alone, so that a claim of any size costs nothing unless its writes lie where a commit writes.
         if (!trailer.StartsWith(OlderTag) || start < FSHeadData.RESERVED_SIZE || length < 0
-            || start + length + OldTrailerSize != streamLength || !Walk(stream, start, length, count, older: true, make: false)
+            || start + length + OldTrailerSize != streamLength
+            || !Walk(stream, start, length, count, older: true, make: false, out _)
             || !HasChecksum(stream, start, length + ChecksumOffset, checksum) || HoldsFileContent(stream, head, start))
         {
             return -1;
         }
 
-        Walk(stream, start, length, count, older: true, make: true);
+        Walk(stream, start, length, count, older: true, make: true, out _);
         return start;
     }
 
@@ -259,11 +263,13 @@ internal static class Journal
 
     /// <summary>
     /// Whether the record's writes, as many as it says, each lie in front of it and none in the announcement; reads only
-    /// their heads, unless it is to make them, in pieces. Those of a record of the older form may lie anywhere in front.
+    /// their heads, unless it is to make them, in pieces, and tells whether making them changed anything. Those of a record
+    /// of the older form may lie anywhere in front.
     /// </summary>
-    private static bool Walk(Stream stream, long start, long length, int count, bool older, bool make)
+    private static bool Walk(Stream stream, long start, long length, int count, bool older, bool make, out bool changed)
     {
-        using var piece = new BufferHolder<byte>(make ? PieceSize : 1);
+        changed = false;
+        using var piece = new BufferHolder<byte>(make ? 2 * PieceSize : 1);
         Span<byte> head = stackalloc byte[EntryHeadSize];
         var end = start + length;
         var found = 0;
@@ -284,7 +290,7 @@ internal static class Journal
             }
 
             if (make)
-                Copy(stream, cursor, location, bytes, piece.Span);
+                changed |= Copy(stream, cursor, location, bytes, piece.Span, skipsMade: !older);
 
             cursor += bytes;
         }
@@ -292,17 +298,35 @@ internal static class Journal
         return found == count;
     }
 
-    private static void Copy(Stream stream, long from, long to, int count, Span<byte> piece)
+    /// <summary>
+    /// Copies a write of the record to its place, and tells whether it wrote any of it. Unless told otherwise, it leaves the
+    /// pieces that lie there already alone: the finishing of a record whose writes were all made then writes nothing, and
+    /// needs no room on the device. The first opening of a container of the older form writes its head anyway.
+    /// </summary>
+    private static bool Copy(Stream stream, long from, long to, int count, Span<byte> piece, bool skipsMade)
     {
+        var wanted = piece[..PieceSize];
+        var found = piece[PieceSize..];
+        var wrote = false;
         for (var done = 0; done < count;)
         {
-            var bytes = piece[..Math.Min(piece.Length, count - done)];
+            var bytes = wanted[..Math.Min(PieceSize, count - done)];
+            var there = found[..bytes.Length];
             stream.Position = from + done;
             stream.ReadExactly(bytes);
             stream.Position = to + done;
-            stream.Write(bytes);
+            if (!skipsMade || stream.ReadAtLeast(there, there.Length, throwOnEndOfStream: false) < there.Length
+                || !there.SequenceEqual(bytes))
+            {
+                stream.Position = to + done;
+                stream.Write(bytes);
+                wrote = true;
+            }
+
             done += bytes.Length;
         }
+
+        return wrote;
     }
 
     /// <summary>What the head says of a record: none, or where it lies, how long it is and what it sums to.</summary>

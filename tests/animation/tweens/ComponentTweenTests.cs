@@ -102,6 +102,29 @@ public sealed class ComponentTweenTests : IDisposable
         Assert.Equal((10, 1, false, 1), (tween.Transform.localPosition.x, ends, tween.isTweenerPlaying, tween.GetCurrentPercentage()));
     }
 
+    /// <summary>
+    /// An end event whose listener sets the duration to none leaves the pass on its end value with a clock that counts, and
+    /// the next play is a pass of the shortest that ends on its end value again.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(float.NaN)]
+    public void A_duration_set_to_none_by_the_end_event_leaves_the_end_value_and_the_next_play_ends_there_too(float set)
+    {
+        var tween = Tween<QTMXTweenPosition>("Mover");
+        var ends = 0;
+        tween.tweenEndEvent.AddListener(() => (ends, tween.duration) = (ends + 1, set));
+        tween.Play();
+        _host.Step(25, Step);
+        Assert.Equal((1, 10, 1), (ends, tween.Transform.localPosition.x, tween.GetCurrentPercentage()));
+        Assert.True(float.IsFinite(tween.accumulatedTime), $"clock {tween.accumulatedTime}");
+
+        tween.Play();
+        _host.Step(2, Step);
+        Assert.Equal((2, 10, false), (ends, tween.Transform.localPosition.x, tween.isTweenerPlaying));
+    }
+
     [Fact]
     public void A_looping_tween_authored_with_no_duration_is_one_of_the_shortest_and_ends_each_pass_on_its_end_value()
     {

@@ -68,6 +68,28 @@ public sealed class LineDrawingTests : KitTest
         Assert.Equal(Drops.Select(drop => drop.TargetPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0.5f)]
+    [InlineData(float.PositiveInfinity, 0.5f)]
+    [InlineData(0.02f, float.NaN)]
+    [InlineData(0.02f, float.NegativeInfinity)]
+    public void Widths_that_are_not_finite_count_as_0_and_give_the_line_no_place_that_is_not_a_number(
+        float lineWidth, float minWidth)
+    {
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        camera.Transform.position = new Vector3(0, 0, -10);
+        _controller.Setup(_template, _spawn, lineWidth, Step, minWidth: minWidth);
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(0.1f, 0, 0));
+        Tick(10);
+
+        var line = _controller.CurLineRenderer!;
+        Assert.All(line.WidthCurve.keys, key => Assert.True(float.IsFinite(key.value), $"{key.value}"));
+        Assert.True(float.IsFinite(line.WidthMultiplier), $"{line.WidthMultiplier}");
+        var vertices = _controller.GetMesh(camera, 0, false).GetVertices();
+        Assert.All(vertices, vertex => Assert.True(float.IsFinite(vertex.x + vertex.y + vertex.z), $"{vertex}"));
+    }
+
     [Fact]
     public void The_first_draw_adds_one_drop_and_later_ones_a_drop_for_each_whole_step()
     {
@@ -98,6 +120,19 @@ public sealed class LineDrawingTests : KitTest
             Assert.Equal(1 + 2 * DrawLineController.MaxDropsPerDraw, Drops.Count);
             Assert.InRange(Drops[^1].TargetPositionWS.x, 1.9e-6f, 2.1e-6f);
         }, TimeSpan.FromMinutes(1));
+
+    [Fact]
+    public void A_step_too_small_to_move_a_drop_from_the_last_adds_none_there()
+    {
+        _controller.Setup(_template, _spawn, drawStep: 1e-9f);
+        _controller.Draw(new Vector3(5, 0, 0));
+        _controller.Draw(new Vector3(5.01f, 0, 0));
+        _controller.Draw(new Vector3(5.01f, 0, 0));
+
+        Assert.InRange(Drops.Count, 2, 10);
+        Assert.Equal(Drops.Count, Drops.Select(drop => drop.TargetPositionWS).Distinct().Count());
+        Assert.True(Drops[^1].TargetPositionWS.x > 5, $"{Drops[^1].TargetPositionWS}");
+    }
 
     [Fact]
     public void A_pause_longer_than_the_break_time_starts_a_new_line_drawn_above_the_last()

@@ -161,7 +161,11 @@ public sealed class SocketServerManagerTests : KitTest
         var received = new byte[(20 * 22) + 12];
         next.GetStream().ReadExactly(received);
         Assert.Equal(Enumerable.Range(1, 21), Enumerable.Range(0, 21).Select(i => (int)received[i * 22]));
+
+        // The loop logs each message after its write, which the server may read first; a line logged after the test would
+        // land in the log of the next one.
         manager.Stop();
+        Host.Run(manager.Loops, delta: 0);
     }
 
     [Fact]
@@ -397,7 +401,13 @@ public sealed class SocketServerManagerTests : KitTest
         _server.Stop();
         var manager = new SocketServerManager("127.0.0.1", Port);
         manager.Start();
-        Host.RunUntil(() => Logged.Any(line => line.Contains($"连接服务器失败: 127.0.0.1:{Port}", StringComparison.Ordinal)), delta: 0);
+
+        // Both lines, the cause last: one logged after the test would land among the failures of the next one.
+        Host.RunUntil(() => Host.Failures.Count >= 2, delta: 0);
+        Assert.Collection(
+            Host.Failures,
+            refused => Assert.Equal($"SocketServerManager: 连接服务器失败: 127.0.0.1:{Port}", refused.Message),
+            cause => Assert.StartsWith("SocketServerManager: SocketException: ", cause.Message, StringComparison.Ordinal));
         Assert.True(manager.IsRunning);
         Assert.False(manager.Connected);
         manager.Stop();

@@ -102,47 +102,80 @@ public sealed class ScrollControllerTests : ScrollTest
         Assert.Equal(0.005f, panel.CurrentScrollVal, 3);
     }
 
+    /// <summary>
+    /// Values stored in a scene reach the controllers without passing their setters; a stored back factor of 1 or more leaves
+    /// the content where the drag left it, as the setter's 1 does.
+    /// </summary>
     [Theory]
     [InlineData("back factor", float.NaN)]
+    [InlineData("stored back factor", float.NaN)]
+    [InlineData("stored back factor", float.PositiveInfinity)]
+    [InlineData("stored back factor", 1.5f)]
     [InlineData("glide sensitivity", float.NaN)]
     [InlineData("glide sensitivity", float.PositiveInfinity)]
+    [InlineData("stored glide sensitivity", float.NaN)]
+    [InlineData("stored glide sensitivity", float.PositiveInfinity)]
+    [InlineData("stored glide sensitivity", 3e38f)]
     [InlineData("turn duration", float.NaN)]
     [InlineData("turn duration", float.PositiveInfinity)]
     [InlineData("glide time", float.NaN)]
     [InlineData("glide time", float.PositiveInfinity)]
-    public void Settings_that_are_not_finite_leave_the_content_at_a_place_within_its_range_and_end_the_move(
+    [InlineData("glide target", float.NaN)]
+    [InlineData("glide target", float.PositiveInfinity)]
+    [InlineData("jump target", float.NegativeInfinity)]
+    [InlineData("relative glide", float.NaN)]
+    public void Settings_and_targets_that_are_not_finite_leave_the_content_at_a_place_within_its_range_and_end_the_move(
         string setting, float value)
     {
-        var panel = Panel(10, p => p.IsInfiniteScroll = setting == "glide sensitivity");
+        var panel = Panel(10, p => p.IsInfiniteScroll = setting.EndsWith("glide sensitivity", StringComparison.Ordinal));
         var glider = panel.GetComponent<ScrollPanelGlideController>()!;
+        var back = panel.GetComponent<ScrollPanelElasticBackController>()!;
         switch (setting)
         {
-            case "back factor":
-                panel.GetComponent<ScrollPanelElasticBackController>()!.BackFactor = value;
+            case "back factor" or "stored back factor":
+                if (setting == "back factor")
+                    back.BackFactor = value;
+                else
+                    Store(back, "backFactor", value);
+
                 Down(0, new Vector2(100, 50));
                 for (var x = 110; x <= 400; x += 10)
                     MoveTo(0, new Vector2(x, 50));
 
                 Up(0);
                 break;
-            case "glide sensitivity":
-                glider.GlideSensitivity = value;
+            case "glide sensitivity" or "stored glide sensitivity":
+                if (setting == "glide sensitivity")
+                    glider.GlideSensitivity = value;
+                else
+                    Store(glider, "glideSensitivity", value);
+
                 glider.Glide(1, -1);
                 break;
             case "turn duration":
                 panel.GetComponent<ScrollPanelPageFlipController>()!.TurnDuration = value;
                 panel.GetComponent<ScrollPanelPageFlipController>()!.Move(-1);
                 break;
-            default:
+            case "glide time":
                 glider.GlideTo(ScrollPanel.CoordType.UI, -300, value);
+                break;
+            case "relative glide":
+                glider.Glide(ScrollPanel.CoordType.World, value, 1);
+                break;
+            default:
+                glider.GlideTo(ScrollPanel.CoordType.UI, value, setting == "jump target" ? 0 : 1);
                 break;
         }
 
         Host.Advance(4);
         Assert.True(float.IsFinite(panel.CurrentScrollVal), $"{panel.CurrentScrollVal}");
-        Assert.InRange(panel.CurrentScrollVal, -700, 0.01f);
+        Assert.InRange(panel.CurrentScrollVal, -700, setting == "stored back factor" && value >= 1 ? 0.2f * ViewWidth : 0.01f);
         Assert.Equal(0, panel.ScrollManager.CurrentControllerCount);
     }
+
+    // As a scene's loader does: into the field, past the setter.
+    private static void Store(object component, string key, float value) =>
+        AuthoredFields.Of(component.GetType()).Find(key)!.Info.SetValue(component, value);
 
     [Fact]
     public void A_page_turn_moves_a_viewport_of_items_in_the_turn_duration()

@@ -57,6 +57,31 @@ public sealed class TimerTests : KitTest
         AssertCalls("after");
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void A_timeout_that_its_handler_starts_anew_runs_again(float time)
+    {
+        SimpleTimer? timer = null;
+        timer = TimerSystem.Timeout(time, () =>
+        {
+            Calls.Add("fired");
+            if (timer!.TriggerTimes == 1)
+            {
+                timer.Stop(false);
+                timer.Start(time);
+            }
+        });
+        timer.Update(1);
+        Assert.True(timer.IsRunning);
+        Assert.Equal(0, timer.Progress);
+        Assert.False(timer.Completed);
+
+        timer.Update(1);
+        AssertCalls("fired fired");
+        Assert.False(timer.IsRunning);
+    }
+
     [Fact]
     public void The_system_drives_timers_drops_completed_ones_and_those_of_destroyed_owners()
     {

@@ -37,6 +37,24 @@ public sealed class SmallComponentTests : KitTest
         Assert.True(camera.Aspect > 0);
     }
 
+    /// <summary>A field of view stored in a scene has not passed the setter.</summary>
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    public void A_stored_field_of_view_out_of_its_range_publishes_a_projection_of_numbers(float stored)
+    {
+        var node = new SceneNode("Camera");
+        node.AddComponent<Camera>();
+        var custom = node.AddComponent<CustomUIProjection>();
+        AuthoredFields.Of(typeof(CustomUIProjection)).Find("m_FieldOfView")!.Info.SetValue(custom, stored);
+        Host.Step(1, Frame);
+
+        var projection = Shader.Globals.GetMatrix(PropertyId.Of("_CustomUIMatrixP"));
+        for (var i = 0; i < 16; i++)
+            Assert.True(float.IsFinite(projection[i]), $"{i}: {projection[i]}");
+    }
+
     [Fact]
     public void A_hit_filter_takes_every_hit_until_its_function_says_otherwise_and_a_view_binder_reports_its_life()
     {

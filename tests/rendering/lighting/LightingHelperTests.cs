@@ -24,6 +24,25 @@ public sealed class LightingHelperTests
         Assert.Equal(expectedZ, cascade.CascadeSplits.z, 5);
     }
 
+    /// <summary>A scene's values arrive without the setter's rule; only those that are not finite are read as 0.</summary>
+    [Theory]
+    [InlineData("\"NaN\", 0.2, 0.2", 0, 0.2f, 0.2f)]
+    [InlineData("\"Infinity\", 0, 0", 0, 0, 0)]
+    [InlineData("0.5, 0.5, \"-Infinity\"", 0.5f, 0.5f, 0)]
+    [InlineData("0.5, 0.4, 0.3", 0.5f, 0.4f, 0.3f)]
+    public void Cascade_splits_stored_in_a_scene_that_are_not_finite_reach_the_shadows_as_0(
+        string stored, float expectedX, float expectedY, float expectedZ)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(host.DataFolder, "sun.template.json"), $$"""
+            { "components": [{ "$type": "TarnelLightComponet", "m_Cascade": { "m_CascadeCount": 4, "m_CascadeSplits": [{{stored}}] } }] }
+            """);
+        var cascade = new AssetFolder(host.DataFolder).Load<TarnelLightComponet>("sun.template.json").Cascade;
+
+        Assert.Equal(4, cascade.CascadeCount);
+        Assert.Equal(new Vector3(expectedX, expectedY, expectedZ), cascade.CascadeSplits);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(3, 3)]

@@ -129,6 +129,27 @@ public sealed class GrabbableSoftBodyTests : IDisposable
             Assert.All(Surface(body), point => Assert.True(float.IsFinite(point.x + point.y + point.z), $"{point}"));
         }, TimeSpan.FromMinutes(1));
 
+    /// <summary>A rate stored in a scene has not passed the setter; below 1 it steps as 1 does, once a second.</summary>
+    [Theory]
+    [InlineData(-60)]
+    [InlineData(0)]
+    public void A_stored_rate_below_1_steps_once_a_second(int fps)
+    {
+        var body = Body(fps: fps);
+        _host.Step(1, delta: 0);
+        body.Grab(new Ray(new Vector3(0.1f, 0.1f, -5), Ahead), 1, 20);
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            body.Grab(new Ray(new Vector3(0.1f + 0.1f * frame, 0.1f, -5), Ahead), 1, 20);
+            _host.Step(1, delta: 0.25);
+            Assert.Equal(0, MeanX(body), 1e-5f);
+        }
+
+        body.Grab(new Ray(new Vector3(0.5f, 0.1f, -5), Ahead), 1, 20);
+        _host.Step(1, delta: 0.25);
+        Assert.True(MeanX(body) > 0.01f, $"{MeanX(body)}");
+    }
+
     [Fact]
     public void Attachments_keep_their_vertices_as_more_come_and_are_dealt_anew_with_a_new_seed()
     {
@@ -195,7 +216,7 @@ public sealed class GrabbableSoftBodyTests : IDisposable
         return places;
     }
 
-    private GrabbableSoftBody Body(string asset = "\"m_Asset\": \"cube.asset.json\",")
+    private GrabbableSoftBody Body(string asset = "\"m_Asset\": \"cube.asset.json\",", int fps = 60)
     {
         var name = $"body{Directory.GetFiles(_folder).Length}.template.json";
         File.WriteAllText(Path.Combine(_folder, name), $$"""
@@ -209,7 +230,7 @@ public sealed class GrabbableSoftBodyTests : IDisposable
                     "triangles": [0, 2, 1, 1, 2, 3, 4, 5, 6, 5, 7, 6, 0, 1, 4, 1, 5, 4, 2, 6, 3, 3, 6, 7, 0, 4, 2, 2, 4, 6, 1, 3, 5, 3, 7, 5]
                   }
                 },
-                { "$type": "GrabbableSoftBody", {{asset}} "m_Fps": 60 }
+                { "$type": "GrabbableSoftBody", {{asset}} "m_Fps": {{fps}} }
               ]
             }
             """);

@@ -40,6 +40,37 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
     }
 
     [Fact]
+    public void Each_file_that_a_start_or_a_backup_puts_in_place_is_there_when_its_folder_is_flushed()
+    {
+        SaveThreeStates();
+        foreach (var suffix in new[] { "", Recent, Stable })
+            File.WriteAllText(SavePath + suffix, "spoiled");
+
+        var placed = new List<string>();
+        HostFile.Placed = path => placed.Add(
+            Path.GetFileName(path) + (File.Exists(path) && !File.Exists(path + ".part") ? "" : " before its move"));
+        var store = Load();
+        FinishJobs();
+        store.Save();
+        Host.Advance(5.1f);
+        FinishJobs();
+
+        Assert.Equal(
+            ["farm.smfs.unreadable.1", "farm.smfs", "farm.smfs", "farm.smfs.broken", "farm.smfs.bak", "farm.smfs.bak.tmp"],
+            placed);
+    }
+
+    [Fact]
+    public void A_folder_is_flushed_where_it_exists_and_refused_with_its_name_where_it_does_not()
+    {
+        Directory.CreateDirectory(Folder);
+        SaveFolder.Flush(Folder);
+
+        var missing = Path.Combine(Folder, "missing");
+        Assert.Contains(missing, Assert.Throws<IOException>(() => SaveFolder.Flush(missing)).Message);
+    }
+
+    [Fact]
     public void Starts_that_fail_again_keep_each_unreadable_save_once_and_the_newest_three()
     {
         SaveThreeStates();

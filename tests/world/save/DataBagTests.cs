@@ -221,14 +221,7 @@ public sealed class DataBagTests : SaveFixture
     /// lost or gone through at the next opening.
     /// </param>
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    [InlineData(4)]
-    [InlineData(6)]
-    [InlineData(8)]
-    [InlineData(10)]
-    [InlineData(12)]
-    [InlineData(14)]
+    [MemberData(nameof(WritesOfTwoBagsSavedWhole))]
     public void Held_back_records_renamed_while_behind_keep_what_the_file_holds_for_them_when_a_save_whole_fails_halfway(
         int passing)
     {
@@ -266,14 +259,7 @@ public sealed class DataBagTests : SaveFixture
     /// try must not make them again.
     /// </param>
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    [InlineData(4)]
-    [InlineData(6)]
-    [InlineData(8)]
-    [InlineData(10)]
-    [InlineData(12)]
-    [InlineData(14)]
+    [MemberData(nameof(WritesOfTwoBagsSavedWhole))]
     public void Records_that_swap_names_while_behind_keep_their_own_when_a_save_whole_fails_after_one_bag_went_through(
         int passing)
     {
@@ -315,6 +301,12 @@ public sealed class DataBagTests : SaveFixture
                 children[2].EntityData!.GetSection<NoteSection>()?.Text, children[3].EntityData!.GetSection<NoteSection>()?.Text));
         }
     }
+
+    /// <summary>
+    /// How many writes of the save whole again of the two bags go through before one fails: each of the seven of each bag's
+    /// commit, a fresh block, the record, the head's announcement of it and the writes in place, may be the one.
+    /// </summary>
+    public static TheoryData<int> WritesOfTwoBagsSavedWhole => [.. Enumerable.Range(0, 14)];
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference ReadAndLetGo(string id)

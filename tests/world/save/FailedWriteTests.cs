@@ -174,8 +174,11 @@ public sealed class FailedWriteTests : SaveFixture
         using (var left = new FileStore(new MemoryStream(_disk.Snapshot(SavePath)), SimWorldSvSerializer.BLOCK_SIZE, 4))
             Assert.Equal(["1", "1.EntityData"], left.GetFileNames("farm.CommonEntities").Order());
 
+        var placed = new List<string?>();
+        HostFile.Placed = path => placed.Add(Path.GetFileName(path));
         _disk.IsFull = false;
         Host.Advance(Retry);
+        Assert.Equal("farm.smfs", placed[0]);
         Assert.Equal("1,2", AfterKill());
         Assert.Empty(Directory.GetFiles(Folder, "*.new"));
     }

@@ -40,24 +40,26 @@ public sealed class KilledSaveTests(ITestOutputHelper output) : SaveFixture
     }
 
     [Fact]
-    public void A_save_whose_last_head_write_is_torn_at_any_byte_restarts_on_the_newest_world()
+    public void A_save_whose_let_go_at_closing_is_torn_at_any_byte_restarts_on_the_newest_world()
     {
         using var writes = new SaveWrites(SavePath);
         var store = Load();
         AddNote(store, 1, Old);
         Host.Advance(5.1f);
         FinishJobs();
-
-        writes.Clear();
         AddNote(store, 2, New);
+
+        // The last commit's announcement stands until the file closes, which lets it go once the commit's writes are all made.
+        writes.Clear();
+        Close();
         var letGo = writes.Made().Last(write => write.Place < HeadSize);
 
         var outcomes = StartsAfter(
-            from count in Enumerable.Range(1, letGo.Bytes.Length - 1)
+            from count in Enumerable.Range(0, letGo.Bytes.Length + 1)
             from prefix in new[] { true, false }
             select ($"torn to {(prefix ? "a prefix" : "a suffix")} of {count}", letGo.Torn(count, prefix)));
 
-        output.WriteLine($"the last head write, of {letGo.Bytes.Length} bytes at {letGo.Place}:\n{string.Join('\n', outcomes)}");
+        output.WriteLine($"the let-go, of {letGo.Bytes.Length} bytes at {letGo.Place}:\n{string.Join('\n', outcomes)}");
         Assert.All(outcomes, outcome => Assert.EndsWith($": {Old},{New}", outcome));
     }
 

@@ -19,7 +19,7 @@ public abstract class SaveFixture : IDisposable, ISavePausable
 
     public void Dispose()
     {
-        HostFile.Interceptor = null;
+        (HostFile.Interceptor, HostFile.Placed) = (null, null);
         Close();
         SimWorldMan.TearDown();
         Host.Dispose();

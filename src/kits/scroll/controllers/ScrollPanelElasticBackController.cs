@@ -11,7 +11,7 @@ public sealed class ScrollPanelElasticBackController : SceneBehaviour, IScrollCo
     public int Priority => 1000;
 
     /// <summary>The share of the overshoot left after each frame; one that is not a number counts as 0.</summary>
-    public float BackFactor { get => _backFactor; set => _backFactor = float.IsNaN(value) ? 0 : Scalar.Clamp01(value); }
+    public float BackFactor { get => _backFactor; set => _backFactor = Share(value); }
 
     public void SetScroll(ScrollPanel scroll) => _scrollPanel = scroll;
 
@@ -30,8 +30,11 @@ public sealed class ScrollPanelElasticBackController : SceneBehaviour, IScrollCo
         else
             return 0;
 
-        return target + (v - target) * _backFactor - v;
+        // A share stored in a scene has not passed the setter: one above 1 would push the content off without end.
+        return target + (v - target) * Share(_backFactor) - v;
     }
+
+    private static float Share(float value) => float.IsNaN(value) ? 0 : Scalar.Clamp01(value);
 
     protected override void OnFrame()
     {

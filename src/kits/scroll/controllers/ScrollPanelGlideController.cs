@@ -58,17 +58,23 @@ public sealed class ScrollPanelGlideController : SceneBehaviour, IScrollControll
 
     /// <summary>
     /// Glides to a value; unset <paramref name="doSnap"/> leaves snapping to the panel. A time of 0 or less, or one that is not
-    /// finite, jumps there.
+    /// finite, jumps there. A value that is not finite, as a stored sensitivity that is not can give a fling, is no place to
+    /// go to: nothing happens.
     /// </summary>
     public void GlideTo(ScrollPanel.CoordType coordType, float val, float time, bool? doSnap = null)
     {
-        if (_scrollPanel is not { } panel || !panel.ScrollManager.TryTakeControll(this))
+        if (_scrollPanel is not { } panel)
+            return;
+
+        var endVal = coordType == ScrollPanel.CoordType.World ? panel.ConvertWorld2UIValue(val) : val;
+        if (doSnap ?? panel.DoSnapPosition)
+            endVal = panel.GetSnappedUIValue(endVal);
+
+        if (!float.IsFinite(endVal) || !panel.ScrollManager.TryTakeControll(this))
             return;
 
         _startVal = panel.GetScrollValue(ScrollPanel.CoordType.UI);
-        _endVal = coordType == ScrollPanel.CoordType.World ? panel.ConvertWorld2UIValue(val) : val;
-        if (doSnap ?? panel.DoSnapPosition)
-            _endVal = panel.GetSnappedUIValue(_endVal);
+        _endVal = endVal;
 
         _displacementTimeLeft = _displacementTime = float.IsFinite(time) ? time : 0;
         _lastVal = _startVal;

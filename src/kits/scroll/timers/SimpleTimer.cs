@@ -62,10 +62,11 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
         if (!IsRunning || Mode == SimpleTimerMode.FixedFrameLoop)
             return;
 
+        var start = _starts;
         if (Mode == SimpleTimerMode.FrameLoop || Time == 0)
         {
             Fire();
-            if (Mode == SimpleTimerMode.Timeout)
+            if (Mode == SimpleTimerMode.Timeout && _starts == start)
                 IsRunning = false;
 
             return;
@@ -81,8 +82,10 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
             return;
         }
 
+        // A handler that started the timeout anew keeps the new run.
         Fire();
-        (currentTime, IsRunning) = (Time, false);
+        if (_starts == start)
+            (currentTime, IsRunning) = (Time, false);
     }
 
     public void FixedTick()

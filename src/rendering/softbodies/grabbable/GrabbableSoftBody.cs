@@ -197,8 +197,9 @@ public sealed partial class GrabbableSoftBody : SceneBehaviour
         m_SoftBody.damping = Damping;
 
         // Frames are at most a third of a second long, so the steps of one frame are bounded by the rate, and by a count for a
-        // rate so high that its step would no longer take anything from the time owed.
-        var step = 1f / Fps;
+        // rate so high that its step would no longer take anything from the time owed. A rate stored in a scene has not passed
+        // the setter; one below 1 would step never, or backwards.
+        var step = 1f / System.Math.Max(Fps, 1);
         m_Timer += Time.Delta;
         for (var steps = 0; m_Timer >= step; steps++)
         {

@@ -9,10 +9,13 @@ internal static class HostFile
     private const int MacWouldBlock = 35;
     private const int WindowsSharingViolation = unchecked((int)0x80070020);
 
-    static HostFile() => Engine.Stopped += () => Interceptor = null;
+    static HostFile() => Engine.Stopped += () => (Interceptor, Placed) = (null, null);
 
     /// <summary>Wraps every stream that is opened, so that a test can see or fail single writes.</summary>
     public static Func<FileStream, Stream>? Interceptor { get; set; }
+
+    /// <summary>Told of every file moved into place, once the move is made to last, so that a test can see each one.</summary>
+    public static Action<string>? Placed { get; set; }
 
     /// <summary>Opens a file for this caller alone. Every write reaches the device before it returns.</summary>
     public static Stream OpenExclusive(string path)
@@ -22,9 +25,21 @@ internal static class HostFile
     }
 
     /// <summary>
-    /// Replaces a file so that a crash or an error leaves the old content or the new, never a part. What a crash left where
-    /// the new content is staged is removed, never followed, and an error leaves nothing there to take room. A directory there,
-    /// which is no file's to remove, is left alone, and the content is staged beside it under a name of its own.
+    /// Moves a file over another so that a power cut right after it leaves the file in its new place, as the move returns only
+    /// once the device holds the folder as the move left it.
+    /// </summary>
+    /// <exception cref="IOException">The move failed, or it was made but may not last.</exception>
+    public static void MoveIntoPlace(string from, string to)
+    {
+        SaveFolder.MoveDurably(from, to);
+        Placed?.Invoke(to);
+    }
+
+    /// <summary>
+    /// Replaces a file so that a crash, a power cut or an error leaves the old content or the new, never a part. What a crash
+    /// left where the new content is staged is removed, never followed, and an error leaves nothing there to take room. A
+    /// directory there, which is no file's to remove, is left alone, and the content is staged beside it under a name of its
+    /// own.
     /// </summary>
     public static void Replace(string path, Action<Stream> write)
     {
@@ -41,7 +56,7 @@ internal static class HostFile
                 (stream as FileStream)?.Flush(flushToDisk: true);
             }
 
-            File.Move(staged, path, overwrite: true);
+            MoveIntoPlace(staged, path);
         }
         catch (Exception)
         {

@@ -785,7 +785,7 @@ public sealed partial class SimWorldSvSerializer
 
         try
         {
-            File.Move(FilePath + FreshSuffix, FilePath, overwrite: true);
+            HostFile.MoveIntoPlace(FilePath + FreshSuffix, FilePath);
             _fresh = false;
             Open();
             return true;

@@ -292,7 +292,7 @@ public sealed partial class SimWorldSvSerializer : Serializer
 
         var broken = GetFilePath(BackupState.Recreate);
         _logger.Info("moving broken file to {0}", broken);
-        File.Move(FilePath, broken, overwrite: true);
+        HostFile.MoveIntoPlace(FilePath, broken);
     }
 
     private void CloseByForce(FileStore store)
