@@ -71,6 +71,20 @@ internal sealed class PlayroomVisit : IDisposable
         Repeat(() => Player.Count(Says + words) > told, act, $"the playroom to say \"{words}\"");
     }
 
+    /// <summary>
+    /// Keeps a picture of a room under that name, with "-4x3" after it from a 4:3 window, when ORVU_SCREENSHOTS names a folder
+    /// for pictures.
+    /// </summary>
+    public static void Keep(WindowPicture picture, string name)
+    {
+        if (Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS") is not { } pictures)
+            return;
+
+        Directory.CreateDirectory(pictures);
+        var shape = picture.Width * 3 == picture.Height * 4 ? "-4x3" : "";
+        picture.Save(Path.Combine(pictures, $"{name}{shape}.png"), picture.Width * 4 / 5);
+    }
+
     public void Dispose()
     {
         Player.Dispose();

@@ -16,8 +16,6 @@ public sealed partial class PlayroomWordsTests
     // The wheel's radius is one unit of the room, whose camera shows 7.2 units in the window's height.
     private const int WheelGrip = Height / 12;
 
-    private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
-
     private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan AtRest = TimeSpan.FromSeconds(1);
 
@@ -44,7 +42,7 @@ public sealed partial class PlayroomWordsTests
         var told = visit.Told.Length;
         visit.Repeat(() => visit.Told.Skip(told).Any(words => words.StartsWith(swiping, StringComparison.Ordinal)),
             () => player.Drag(pad.X - 20, pad.Y + 40, pad.X + 20, pad.Y + 40), "a short swipe to be told");
-        Keep(player.Settled(RestingTime, AtRest), $"playroom-strokes-swipe-{language}", width);
+        PlayroomVisit.Keep(player.Settled(RestingTime, AtRest), $"playroom-strokes-swipe-{language}");
         Assert.Equal(zh ? "往右滑了一点点，再滑远一点吧" : "Just a little swipe to the right. Try a longer one!", visit.Told[^1]);
         player.Kill();
         Assert.Empty(player.Failures);
@@ -63,7 +61,7 @@ public sealed partial class PlayroomWordsTests
             .Select(angle => (wheel.X + (int)(WheelGrip * Math.Sin(angle)), wheel.Y - (int)(WheelGrip * Math.Cos(angle))))];
         var twice = language == "zh" ? "逆时针转了两圈！" : "Twice all the way round anticlockwise!";
         visit.TellsAfter(twice, () => visit.Player.Trace(circles));
-        Keep(visit.Player.Settled(RestingTime, AtRest), $"playroom-strokes-turns-{language}", Width);
+        PlayroomVisit.Keep(visit.Player.Settled(RestingTime, AtRest), $"playroom-strokes-turns-{language}");
         Assert.Equal(twice, visit.Told[^1]);
         Assert.DoesNotContain(visit.Told, words => Digit().IsMatch(words));
         visit.Player.Kill();
@@ -91,7 +89,7 @@ public sealed partial class PlayroomWordsTests
         var block = (X: width * 44 / 100, Y: Height * 45 / 100);
         visit.TellsAfter(zh ? "嗖！往那里冲" : "Whoosh! Off we go there", () => player.Tap(block.X, block.Y));
         var arrived = player.Settled(RestingTime, AtRest);
-        Keep(arrived, $"playroom-lenses-zoom-{language}", width);
+        PlayroomVisit.Keep(arrived, $"playroom-lenses-zoom-{language}");
         Assert.True(Moved(arrived, aimed) > 0.2, $"After the whoosh the picture has changed in {Moved(arrived, aimed):P0} of the toys' part only.");
 
         visit.TellsAfter(zh ? "不冲了，回到原处" : "Zoom is off, back we go", () => player.Tap(zoom.X, zoom.Y));
@@ -99,15 +97,6 @@ public sealed partial class PlayroomWordsTests
         Assert.True(Moved(back, before) < 0.02, $"With the zoom off, {Moved(back, before):P0} of the toys' part looks other than it did.");
         player.Kill();
         Assert.Empty(player.Failures);
-    }
-
-    private void Keep(WindowPicture picture, string name, int width)
-    {
-        if (_pictures is null)
-            return;
-
-        Directory.CreateDirectory(_pictures);
-        picture.Save(Path.Combine(_pictures, $"{name}{(width * 3 == Height * 4 ? "-4x3" : "")}.png"), width * 4 / 5);
     }
 
     [GeneratedRegex(@"\d")]

@@ -16,8 +16,6 @@ public sealed class SauceRoomTests
     private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan AtRest = TimeSpan.FromSeconds(1);
 
-    private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
-
     [Theory]
     [InlineData("en", 1600, 900)]
     [InlineData("zh", 1600, 900)]
@@ -36,8 +34,7 @@ public sealed class SauceRoomTests
         visit.Repeat(() => Ribbon.Of(player.Picture(), heap).Length > 4 * ribbonWidth, () => player.Trace(bottle, from, to), "sauce on the rice");
         var poured = player.Settled(RestingTime, AtRest);
         var ribbon = Ribbon.Of(poured, heap);
-        var shape = width * 3 == height * 4 ? "-4x3" : "";
-        Keep(poured, $"playroom-sauce-poured-{language}{shape}", width);
+        PlayroomVisit.Keep(poured, $"playroom-sauce-poured-{language}");
 
         Assert.InRange(ribbon.Width, 0.8 * ribbonWidth, 1.3 * ribbonWidth);
         Assert.True(ribbon.Red > 170, $"The sauce is a dark bar, of red {ribbon.Red}.");
@@ -51,7 +48,7 @@ public sealed class SauceRoomTests
         var serve = room["bake"];
         visit.TellsAfter(language == "zh" ? "真香！酱汁饭做好啦" : "Yum! Rice with sauce, ready to eat", () => player.Tap(serve.X, serve.Y));
         var served = player.Settled(RestingTime, AtRest);
-        Keep(served, $"playroom-sauce-served-{language}{shape}", width);
+        PlayroomVisit.Keep(served, $"playroom-sauce-served-{language}");
         Assert.InRange(Ribbon.Of(served, heap).Red, ribbon.Red - 20, ribbon.Red + 20);
         player.Kill();
         Assert.Empty(player.Failures);
@@ -76,20 +73,11 @@ public sealed class SauceRoomTests
         player.Hold(bottle, held);
         var over = player.Settled(RestingTime, AtRest);
         player.LetGo(held, held);
-        Keep(over, $"playroom-sauce-bottle-{language}", Width);
+        PlayroomVisit.Keep(over, $"playroom-sauce-bottle-{language}");
         var hidden = over.DifferenceIn(before, left, top, width, height);
         Assert.True(hidden > 0.15, $"The bottle carried over the Serve button shows in {hidden:P0} of the button only.");
         player.Kill();
         Assert.Empty(player.Failures);
-    }
-
-    private void Keep(WindowPicture picture, string name, int width)
-    {
-        if (_pictures is null)
-            return;
-
-        Directory.CreateDirectory(_pictures);
-        picture.Save(Path.Combine(_pictures, name + ".png"), width * 4 / 5);
     }
 
     /// <summary>
