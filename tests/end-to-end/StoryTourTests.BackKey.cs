@@ -3,12 +3,16 @@ using System.Diagnostics;
 namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
-/// The Mask Story's back key, in English and in Chinese, at 16:9 and at 4:3: it does what a tap on the story's back button does
-/// wherever that button shows, which in the paint room, at the star and in the garden moves the story on and in a clip leads
-/// home. The story's button answers the finger going down and is no stock button, so the key has to be given its meaning.
+/// Back in the stories, in English and in Chinese, at 16:9 and at 4:3: in every room of both stories, at their stars and on the
+/// way into the Mask Story's garden, the back arrow and the back key lead home, as they do from a clip, and never on past the
+/// room; opened again, the story finds the room and its lesson where they were. The Mask Story's button answers the finger going down and is no stock button, so
+/// the key has been given its meaning.
 /// </summary>
 public sealed partial class StoryTourTests
 {
+    private const string SaveName = "maskstory.jqvd";
+    private const string PaintDone = "\"maskstoryscenes/paint.scene.json\":true";
+
     private static readonly (byte, byte, byte) StarYellow = (0xff, 0xe0, 0x40);
 
     // The app drops a back press that follows another within 0.75 s, as a bouncing key would give it; a child's next press
@@ -16,102 +20,145 @@ public sealed partial class StoryTourTests
     private static readonly TimeSpan PressGap = TimeSpan.FromSeconds(1);
 
     [Theory]
-    [InlineData("en", 1280, 720)]
-    [InlineData("zh", 1280, 720)]
-    [InlineData("en", 1024, 768)]
-    [InlineData("zh", 1024, 768)]
-    public void The_mask_story_s_back_key_goes_where_its_back_button_goes_in_its_rooms_at_its_star_and_in_a_clip(
+    [InlineData("en", 1600, 900)]
+    [InlineData("zh", 1200, 900)]
+    public void Back_leads_home_from_the_mask_story_s_paint_room_star_and_garden_by_the_arrow_and_the_key_and_never_on(
         string language, int width, int height)
     {
         using var player = StartAt(language, width, height, "maskstory", "story");
         var story = new ScenePlaces("maskstory", "story", width, height);
+        var (paint, star) = (new ScenePlaces("maskstory", "paint", width, height), story["star"]);
+        var arrow = new ScenePlaces("maskstory", "garden", width, height)["turn"];
         var back = RightOf(story["Back"], width, height);
-        void Open() => StoryTourTests.Open(player, Tile(MaskStoryTile, width, height), "maskstory");
-        void Again() => TapUntil(player, story["Ending again"], Shows + "m1.mp4");
-        void Key() => PressBack(player);
-        void Tap() => TapBack(player, back);
+        var data = Path.Combine(_folder.FullName, "data");
 
-        // The key reaches the clip that a tap on the button reaches from the same place, as the story's docs tell it, and so it
-        // does again with what the plays before kept: the completed garden, the saved progress and the story's own state, in
-        // the story opened again from home, by taps on the button as far as its ending, and then played again from there.
-        PlayByTheBackButton(player, width, height, "the back key", Key, Open, leave: true);
-        PlayByTheBackButton(player, width, height, "a tap on the back button, the story opened again", Tap, Open, leave: false);
-        WaitForTheEnding(player, Says + (language == "zh" ? "故事讲完啦！" : "The end!"), 1, player.Count(HomeArrival));
-        PlayByTheBackButton(player, width, height, "the back key, the story played again", Key, Again, leave: true);
+        // Each room is reached as a child reaches it, through those before it; the clip after it must never show.
+        var rooms = new (string Name, string Next, Action Reach)[]
+        {
+            ("the paint room", "m3.mp4", () => player.WaitForLog(Shows + "paint.mp4", ShownCount(player, "paint.mp4") + 1)),
+            ("the star", "m4.mp4", () =>
+            {
+                TapUntil(player, paint["done"], Shows + "m3.mp4");
+                player.WaitToShow("the star", star.X, star.Y, StarYellow);
+            }),
+            ("the garden", "m6.mp4", () =>
+            {
+                TapUntil(player, paint["done"], Shows + "m3.mp4");
+                TapUntil(player, star, Shows + "m4.mp4");
+                player.WaitToShow("the garden's arrow", arrow.X - (int)(22 * Math.Min(width / 1280f, height / 720f)), arrow.Y, ArrowYellow);
+            }),
+
+            // Pressed while the bubbles carry the child into the garden, before the garden is in place, and so at once.
+            ("the bubbles into the garden", "m6.mp4", () =>
+            {
+                TapUntil(player, paint["done"], Shows + "m3.mp4");
+                TapUntil(player, star, Shows + "m4.mp4");
+                var since = player.Log.Count;
+                player.WaitForLog(Shows + "m5.mp4", ShownCount(player, "m5.mp4") + 1);
+                while (LastShown(player) != NoClip || ShownSince(player, since, "m5.mp4") == 0)
+                    Thread.Sleep(20);
+            }),
+        };
+        var presses = new (string How, Action<bool> Press)[]
+        {
+            ("the back key", soon => PressBack(player, soon)),
+            ("the back arrow", soon => TapBack(player, back, soon)),
+        };
+
+        foreach (var (room, next, reach) in rooms)
+        {
+            var soon = room == "the bubbles into the garden";
+            foreach (var (how, press) in presses)
+            {
+                var (arrivals, start) = (player.Count(HomeArrival), player.Log.Count);
+                Open(player, Tile(MaskStoryTile, width, height), "maskstory");
+                reach();
+                if (!soon)
+                    player.WaitToShow($"the back button at {room}", back.X, back.Y, BackBlue);
+
+                press(soon);
+                WaitForHome(player, arrivals, start, next, $"{how} at {room}");
+
+                // Left from the paint room, the room is not done: the lesson is still ahead, and the story shows it again.
+                if (room == "the paint room")
+                    Assert.DoesNotContain(PaintDone, SaveFile.Read(data, SaveName));
+            }
+        }
+
+        Assert.Empty(player.Failures);
+    }
+
+    [Theory]
+    [InlineData("zh", 1600, 900)]
+    [InlineData("en", 1200, 900)]
+    public void Back_leads_home_from_the_colour_story_s_star_and_cake_room_by_the_arrow_and_the_key(string language, int width, int height)
+    {
+        using var player = StartAt(language, width, height, "maskstory", "story");
+        var story = new ScenePlaces("story", "story", width, height);
+        var (back, star) = (RightOf(story["Back"], width, height), story["Star"]);
+        var room = new ScenePlaces("story", "cake", width, height);
+        var (cake, window) = (room["cake back"], room["Window"]);
+        var rooms = new (string Name, string Next, Action Reach)[]
+        {
+            ("the star", "video_3.mp4", () => player.WaitToShow("the star", star.X, star.Y, StarYellow)),
+            ("the cake room", "video_4_idle.mp4", () =>
+            {
+                TapUntil(player, star, Shows + "video_3.mp4");
+                player.WaitToShow("the cake room's window", window.X, window.Y, WindowBlue);
+            }),
+        };
+
+        foreach (var (place, next, reach) in rooms)
+        {
+            var arrowAt = place == "the star" ? back : cake;
+            foreach (var (how, press) in new (string, Action)[] { ("the back key", () => PressBack(player, soon: false)), ("the back arrow", () => TapBack(player, arrowAt, soon: false)) })
+            {
+                var (arrivals, start) = (player.Count(HomeArrival), player.Log.Count);
+                Open(player, Tile(ColourStoryTile, width, height), "story");
+                player.WaitForLog(Shows + "video_2_idle.mp4", ShownCount(player, "video_2_idle.mp4") + 1);
+                reach();
+                press();
+                WaitForHome(player, arrivals, start, next, $"{how} at {place}");
+            }
+        }
+
         Assert.Empty(player.Failures);
     }
 
     /// <summary>
-    /// Starts the Mask Story as <paramref name="open"/> does and goes through it by its back button alone, pressed as
-    /// <paramref name="press"/> does: in the paint room, at the star and in the garden it moves the story on; in the clip after
-    /// the garden it leads home when <paramref name="leave"/> is set, or else the story plays on to its ending.
+    /// A tap on a back button that answers the finger going down, a child's moment after what came before, or at once when
+    /// <paramref name="soon"/> is set and no press came just before.
     /// </summary>
-    private static void PlayByTheBackButton(PlayerProcess player, int width, int height, string how, Action press, Action open,
-        bool leave)
+    private static void TapBack(PlayerProcess player, (int X, int Y) back, bool soon)
     {
-        var story = new ScenePlaces("maskstory", "story", width, height);
-        var (back, star) = (RightOf(story["Back"], width, height), story["star"]);
-        var arrow = new ScenePlaces("maskstory", "garden", width, height)["turn"];
-        // Every wait counts what the log tells from this play's start: the plays before showed the same clips, and the clip
-        // into the garden shows twice in each, before the garden and again as its bubbles leave.
-        var (arrivals, start) = (player.Count(HomeArrival), player.Log.Count);
-        open();
+        if (!soon)
+            Thread.Sleep(PressGap);
 
-        // The paint room and the star show the story's back button, which hands back to the story: the next clip plays. The star
-        // is waited for, since its clip is a plain one in the moment before the star shows.
-        WaitForTheClip(player, "paint.mp4", start, arrivals, how);
-        player.WaitToShow("the back button in the paint room", back.X, back.Y, BackBlue);
-        press();
-        WaitForTheClip(player, "m3.mp4", start, arrivals, $"{how} in the paint room");
-        player.WaitToShow("the star", star.X, star.Y, StarYellow);
-        player.WaitToShow("the back button at the star", back.X, back.Y, BackBlue);
-        press();
-        WaitForTheClip(player, "m4.mp4", start, arrivals, $"{how} at the star");
-
-        // In the garden it leads back to the story.
-        WaitForTheClip(player, "m5.mp4", start, arrivals, how);
-        player.WaitToShow("the garden's arrow", arrow.X - (int)(22 * Math.Min(width / 1280f, height / 720f)), arrow.Y, ArrowYellow);
-        player.WaitToShow("the back button in the garden", back.X, back.Y, BackBlue);
-        press();
-        WaitForTheClip(player, "m6.mp4", start, arrivals, $"{how} in the garden");
-
-        // In a clip it leaves the story.
-        if (!leave)
-            return;
-
-        player.WaitToShow("the back button with m6.mp4", back.X, back.Y, BackBlue);
-        press();
-        player.WaitForLog(HomeArrival, arrivals + 1);
-        Assert.Equal(1, ShownSince(player, start, "m6.mp4"));
-    }
-
-    /// <summary>A tap on the story's back button, which answers the finger going down.</summary>
-    private static void TapBack(PlayerProcess player, (int X, int Y) back)
-    {
-        Thread.Sleep(PressGap);
         player.Tap(back.X, back.Y);
     }
 
-    private static void PressBack(PlayerProcess player)
+    private static void PressBack(PlayerProcess player, bool soon)
     {
-        Thread.Sleep(PressGap);
+        if (!soon)
+            Thread.Sleep(PressGap);
+
         player.Press("Escape");
     }
 
     /// <summary>
-    /// Waits for the story to show that clip after the log's first <paramref name="since"/> lines; one that leads home first
-    /// fails the wait.
+    /// Waits for the home screen; the story showing the clip after the room since the log's first <paramref name="since"/>
+    /// lines fails the wait.
     /// </summary>
-    private static void WaitForTheClip(PlayerProcess player, string clip, int since, int arrivals, string what)
+    private static void WaitForHome(PlayerProcess player, int arrivals, int since, string next, string what)
     {
-        var waited = Stopwatch.StartNew();
-        while (ShownSince(player, since, clip) == 0)
+        for (var waited = Stopwatch.StartNew(); player.Count(HomeArrival) <= arrivals; Thread.Sleep(100))
         {
-            Assert.True(player.Count(HomeArrival) <= arrivals, $"{what} led home, not on to {clip}.");
-            Assert.True(waited.Elapsed < TurnPatience, $"{what} never led on to {clip}.");
-            Thread.Sleep(100);
+            Assert.True(ShownSince(player, since, next) == 0, $"{what} led on to {next}, not home.");
+            Assert.True(waited.Elapsed < TurnPatience, $"{what} never led home.");
         }
     }
+
+    private static int ShownCount(PlayerProcess player, string clip) => player.Count(Shows + clip);
 
     /// <summary>How often the story has told of showing that clip after the log's first <paramref name="since"/> lines.</summary>
     private static int ShownSince(PlayerProcess player, int since, string clip) =>

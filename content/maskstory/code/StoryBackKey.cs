@@ -4,11 +4,10 @@ using StoryPlus;
 namespace MaskStorySample;
 
 /// <summary>
-/// Gives the back key the meaning of a tap on the story's back button while that button shows: in the paint room, at the star
-/// and in the garden it hands back to the story, in a clip it leaves. The button answers the finger going down and is no stock
-/// button, so it cannot be marked an <see cref="OnScreenBack"/>; the gates' and the ending's, which are, come later and take
-/// the key first. While the button is locked the key does nothing, as a tap does; while it is hidden the key goes on to the
-/// default way out.
+/// Gives the back key the meaning of a tap on the story's back button while that button shows, which leads home from every
+/// clip and room. The button answers the finger going down and is no stock button, so it cannot be marked an
+/// <see cref="OnScreenBack"/>; the gates' and the ending's, which are, come later and take the key first. While the button is
+/// locked the key does nothing, as a tap does; while it is hidden the key goes on to the default way out.
 /// </summary>
 public sealed class StoryBackKey : SceneBehaviour
 {

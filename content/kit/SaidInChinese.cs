@@ -1,6 +1,6 @@
 using Lumwick.Platform.UI;
 
-namespace MaskStorySample;
+namespace ScriptRuntime.Kelpmoor;
 
 /// <summary>Gives the text of its node its Chinese words on a Chinese device; the English ones are the text's own.</summary>
 public sealed class SaidInChinese : SceneBehaviour
