@@ -144,31 +144,24 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.Null(SceneNode.Find("Garden"));
     }
 
+    /// <summary>
+    /// Back in the paint room leaves the story for home, as it does from a clip, and neither marks the room done nor moves the
+    /// story on past it: the lesson waits where the child left it.
+    /// </summary>
     [Fact]
-    public void Back_completes_a_mask_and_a_little_interactive_and_outside_them_leaves_the_story_unfinished()
+    public void Back_in_the_paint_room_leads_home_and_leaves_the_room_and_the_story_unfinished()
     {
         _app.Enter();
         _app.EnterPaint();
         PressBack();
-        _app.RunUntilClip(2);
-        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
-        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
-
-        Assert.True(MaskStoryApp.Flow.Ininteraction);
-        PressBack();
-        _app.RunUntilClip(3);
-        Assert.False(MaskStoryApp.Flow.Ininteraction);
-        Assert.Equal(4, _app.Sent("mask-story-back", "The Mask Story", "interactive"));
-
-        PressBack();
         _app.App.RunUntilHome();
-        Assert.Equal(2, _app.Sent("mask-story-back", "The Mask Story", "\"story\""));
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
         Assert.False(TempData.GetBool(StoryModel.COMPLETE_STATE));
     }
 
     /// <summary>
-    /// The story's back key, copied onto another node by an author and the first copy then removed, still hands the paint room
-    /// back to the story, as a tap on the story's back button there does, and does not go home.
+    /// The story's back key, copied onto another node by an author and the first copy then removed, still leads home from the
+    /// paint room, as a tap on the story's back button there does, without marking the room done.
     /// </summary>
     [Fact]
     public void The_back_key_outlives_a_copy_of_it_that_goes_while_another_stays()
@@ -182,10 +175,9 @@ public sealed class MaskStoryJourneyTests : IDisposable
 
         Lumwick.Platform.UI.InputFeed.KeyDown(Lumwick.Platform.UI.KeyCode.Escape);
         Lumwick.Platform.UI.InputFeed.KeyUp(Lumwick.Platform.UI.KeyCode.Escape);
-        _app.RunUntil(() => MaskStoryApp.CurrentIndex == 2 || !MaskStoryApp.IsRunning);
+        _app.App.RunUntilHome();
 
-        Assert.True(MaskStoryApp.IsRunning);
-        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
     }
 
     [Fact]
@@ -259,16 +251,19 @@ public sealed class MaskStoryJourneyTests : IDisposable
         _app.RunUntilLoaded(Paint);
         _app.Engine.Advance(0.5);
         PressBack();
-        _app.RunUntilClip(2);
-        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+        _app.App.RunUntilHome();
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
 
+        // Back the child comes, and on to the practice gate.
+        _app.Enter();
+        lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
         Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
         Ui.switchVideoData(MaskStoryApp.Videos.VideoDataList[5]);
         _app.RunUntilClip(6);
         _app.RunUntil(() => !lessons.practiceChoose!.ActiveSelf || StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
         _app.Engine.Advance(1);
         Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
-        Assert.False(lessons.learnlockUI.ActiveSelf);
+        Assert.False(lessons.learnlockUI!.ActiveSelf);
         var chinese = language == "zh";
         Assert.Equal(chinese, lessons.LearnLabels[0]!.ActiveSelf);
         Assert.Equal(!chinese, lessons.LearnLabels[1]!.ActiveSelf);
