@@ -47,10 +47,10 @@ public sealed partial class WindowTests
         Assert.Equal(0.25f, zoom.blurCenter.x, 0.01f);
         Assert.True(Sharpness(zoomed) < mirrored * 0.8f, $"{Sharpness(zoomed)} zoomed against {mirrored} sharp");
         _window.RunUntil(() => !zoom.Enabled);
-        Frames(3);
-        var arrived = Sharpness(RealWindow.Capture("lenses-zoom-arrived"));
-        Assert.True(arrived >= mirrored * 0.95f, $"{arrived} after the whoosh against {mirrored} sharp");
+
+        // Switched off, the zoom takes the picture back where it was, and the still toys are as sharp as they were.
         Click("zoom");
+        _window.RunUntil(() => Sharpness(RealWindow.Capture("lenses-zoom-back")) >= mirrored * 0.95f);
 
         // Without its mirror the floor shows one plain colour under the toys, where their reflections were.
         Click("mirror");

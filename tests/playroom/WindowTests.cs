@@ -378,6 +378,10 @@ public sealed partial class WindowTests : IDisposable
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var middle = (corners[0] + corners[2]) / 2;
+        // A canvas that a camera draws lies in the world; the others lie on the screen already.
+        if (rect.Node.GetComponentAbove<Canvas>(includeInactive: true)?.EventCamera is { } camera)
+            middle = camera.WorldToScreenPoint(middle);
+
         Mouse($"mousemove --window @ {X(middle)} {Y(middle)}");
         Mouse("mousedown 1");
         Mouse("mouseup 1");
