@@ -144,31 +144,35 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.Null(SceneNode.Find("Garden"));
     }
 
+    /// <summary>
+    /// The sample's back leads home from its paint room, as from its clips, and leaves the room undone; played again, the story
+    /// keeps the learning that the practice gate saved before, with practice open.
+    /// </summary>
     [Fact]
-    public void Back_completes_a_mask_and_a_little_interactive_and_outside_them_leaves_the_story_unfinished()
+    public void Back_leads_home_from_the_paint_room_leaving_it_undone_and_the_learning_kept()
     {
         _app.Enter();
         _app.EnterPaint();
-        PressBack();
-        _app.RunUntilClip(2);
-        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
-        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
-
-        Assert.True(MaskStoryApp.Flow.Ininteraction);
-        PressBack();
-        _app.RunUntilClip(3);
-        Assert.False(MaskStoryApp.Flow.Ininteraction);
-        Assert.Equal(4, _app.Sent("mask-story-back", "The Mask Story", "interactive"));
-
+        var learned = MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix;
+        StoryModel.Data.BoolValue[learned] = true;
         PressBack();
         _app.App.RunUntilHome();
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
         Assert.Equal(2, _app.Sent("mask-story-back", "The Mask Story", "\"story\""));
+        Assert.Equal(0, _app.Sent("mask-story-back", "The Mask Story", "interactive"));
         Assert.False(TempData.GetBool(StoryModel.COMPLETE_STATE));
+
+        _app.Enter();
+        var lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
+        _app.Engine.Advance(0.5);
+        Assert.True(StoryModel.Data.BoolValue[learned]);
+        Assert.False(lessons.learnlockUI!.ActiveSelf);
+        Assert.False(lessons.practicelockUI!.ActiveSelf);
     }
 
     /// <summary>
-    /// The story's back key, copied onto another node by an author and the first copy then removed, still hands the paint room
-    /// back to the story, as a tap on the story's back button there does, and does not go home.
+    /// The story's back key, copied onto another node by an author and the first copy then removed, still leads home from the
+    /// paint room, as a tap on the story's back button there does, and does not hand the room back to the story.
     /// </summary>
     [Fact]
     public void The_back_key_outlives_a_copy_of_it_that_goes_while_another_stays()
@@ -183,9 +187,9 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Lumwick.Platform.UI.InputFeed.KeyDown(Lumwick.Platform.UI.KeyCode.Escape);
         Lumwick.Platform.UI.InputFeed.KeyUp(Lumwick.Platform.UI.KeyCode.Escape);
         _app.RunUntil(() => MaskStoryApp.CurrentIndex == 2 || !MaskStoryApp.IsRunning);
+        _app.App.RunUntilHome();
 
-        Assert.True(MaskStoryApp.IsRunning);
-        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
     }
 
     [Fact]
@@ -235,7 +239,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
     [Theory]
     [InlineData("zh")]
     [InlineData("en")]
-    public void The_practice_gate_saves_the_learning_flag_and_a_lesson_press_during_a_load_leaves_back_working(string language)
+    public void The_practice_gate_saves_the_learning_flag_and_a_lesson_press_during_a_load_leaves_the_back_button_shown(string language)
     {
         _app.Dispose();
         _app = new MaskStoryApp(_data, language: language);
@@ -258,7 +262,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.True(Ui.BackButton!.ActiveSelf);
         _app.RunUntilLoaded(Paint);
         _app.Engine.Advance(0.5);
-        PressBack();
+        _app.Tap("done");
         _app.RunUntilClip(2);
         Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
 
