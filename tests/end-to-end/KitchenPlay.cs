@@ -2,11 +2,13 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// A child's juice for the bear, in the kitchen's window: two fruits from the basket into the blender, a blend, the cup onto
-/// its saucer and then to the bear, until the quest's star lights. Places are those of a 1280 x 720 window, scaled to the
-/// window at hand of the same shape.
+/// its saucer and then to the bear, until the quest's star lights. Places are those of a 1280 x 720 window, moved to where the
+/// window at hand shows the same things.
 /// </summary>
-internal sealed class KitchenPlay(PlayerProcess player, double scale = 1)
+internal sealed class KitchenPlay(PlayerProcess player, KitchenView? window = null)
 {
+    private readonly KitchenView _view = window ?? KitchenView.Wide;
+
     public static readonly (byte, byte, byte) BearFur = (224, 165, 105);
     public static readonly (byte, byte, byte) Juice = (255, 146, 74);
     public static readonly (byte, byte, byte) LitStar = (255, 201, 74);
@@ -23,11 +25,27 @@ internal sealed class KitchenPlay(PlayerProcess player, double scale = 1)
     private static readonly (int X, int Y) CupOnSaucer = (520, 430);
     private static readonly (int X, int Y) Bear = (844, 387);
 
-    public (int X, int Y) Star => At((821, 51));
+    // The words on the banner along the top of a 1280 x 720 window; the interface grows and shrinks with the window's narrower
+    // side.
+    private static readonly (int Left, int Top, int Width, int Height) TitleOnTheWide = (434, 20, 360, 60);
+
+    public (int X, int Y) Star => OnTheInterface((821, 51), fromTheMiddle: true);
 
     public (int X, int Y) ThoughtOfJuice => At((694, 300));
 
-    public (int X, int Y) HomeButton => At((61, 58));
+    public (int X, int Y) HomeButton => OnTheInterface((61, 58), fromTheMiddle: false);
+
+    /// <summary>The words on the banner, beside its star: left, top, width and height.</summary>
+    public (int Left, int Top, int Width, int Height) Title
+    {
+        get
+        {
+            var (left, top, width, height) = TitleOnTheWide;
+            var (fromX, fromY) = OnTheInterface((left, top), fromTheMiddle: true);
+            var (toX, toY) = OnTheInterface((left + width, top + height), fromTheMiddle: true);
+            return (fromX, fromY, toX - fromX, toY - fromY);
+        }
+    }
 
     /// <summary>Where the cup stands before it is moved: left, top, width and height.</summary>
     public (int Left, int Top, int Width, int Height) WhereTheCupStarts
@@ -70,7 +88,7 @@ internal sealed class KitchenPlay(PlayerProcess player, double scale = 1)
         var (basket, jar, button, juice) = (At(Basket), At(BlenderJar), At(BlenderButton), At(JuiceInTheJar));
         for (var fruit = 1; fruit <= 2; fruit++)
         {
-            player.Drag(basket.X, basket.Y, jar.X, jar.Y + (int)(12 * scale));
+            player.Drag(basket.X, basket.Y, jar.X, jar.Y + (int)(12 * _view.Scale));
             player.WaitForLog("building entity: fruit", fruits + fruit);
         }
 
@@ -89,5 +107,14 @@ internal sealed class KitchenPlay(PlayerProcess player, double scale = 1)
         player.Repeat(() => player.Drag(cupOnSaucer.X, cupOnSaucer.Y, bear.X, bear.Y), "the quest's star", Star.X, Star.Y, LitStar);
     }
 
-    private (int X, int Y) At((int X, int Y) place) => ((int)Math.Round(place.X * scale), (int)Math.Round(place.Y * scale));
+    private (int X, int Y) At((int X, int Y) place) => _view.ShowAsWide(place);
+
+    /// <summary>Where the window shows a point of the interface that hangs from the middle of its top, or from its top left.</summary>
+    private (int X, int Y) OnTheInterface((int X, int Y) place, bool fromTheMiddle)
+    {
+        var (wide, window) = (KitchenView.Wide, _view);
+        var scale = Math.Min(window.Width / (double)wide.Width, window.Height / (double)wide.Height);
+        var across = fromTheMiddle ? window.Width / 2.0 + (place.X - wide.Width / 2.0) * scale : place.X * scale;
+        return ((int)Math.Round(across), (int)Math.Round(place.Y * scale));
+    }
 }

@@ -17,16 +17,38 @@ internal readonly record struct KitchenView(int Width, int Height)
 
     private static readonly double Tilt = 14.04 * Math.PI / 180;
 
+    /// <summary>The kitchen of a 1280 x 720 window, in which the places of a child's play are given.</summary>
+    public static KitchenView Wide => new(1280, 720);
+
+    private double Size => Math.Max(AuthoredSize, (SpanTo - SpanFrom) / 2 / (Width / (double)Height));
+
+    private double Raise => Size - AuthoredSize;
+
+    private double Camera => Math.Clamp(CameraX, -Reach, Reach);
+
+    private double Reach => Math.Max(0, RoomWidth / 2 - Size * Width / Height);
+
+    /// <summary>Pixels of this window for each pixel of a 1280 x 720 one.</summary>
+    public double Scale => PixelsPerUnit / Wide.PixelsPerUnit;
+
+    private double PixelsPerUnit => Height / (2 * Size);
+
     public (int X, int Y) Show(double x, double y, double z)
     {
-        var aspect = Width / (double)Height;
-        var size = Math.Max(AuthoredSize, (SpanTo - SpanFrom) / 2 / aspect);
         var (upY, upZ) = (Math.Cos(Tilt), Math.Sin(Tilt));
-        var raise = size - AuthoredSize;
-        var reach = Math.Max(0, RoomWidth / 2 - size * aspect);
-        var (cameraX, cameraY, cameraZ) = (Math.Clamp(CameraX, -reach, reach), CameraY + upY * raise, CameraZ + upZ * raise);
-        var pixelsPerUnit = Height / (2 * size);
-        var above = (y - cameraY) * upY + (z - cameraZ) * upZ;
-        return ((int)Math.Round(Width / 2 + (x - cameraX) * pixelsPerUnit), (int)Math.Round(Height / 2 - above * pixelsPerUnit));
+        var (cameraY, cameraZ) = (CameraY + upY * Raise, CameraZ + upZ * Raise);
+        return Place(x, (y - cameraY) * upY + (z - cameraZ) * upZ);
     }
+
+    /// <summary>Where this window shows the thing that a 1280 x 720 window shows at that point.</summary>
+    public (int X, int Y) ShowAsWide((int X, int Y) wide)
+    {
+        var across = Wide.Camera + (wide.X - Wide.Width / 2.0) / Wide.PixelsPerUnit;
+        var above = (Wide.Height / 2.0 - wide.Y) / Wide.PixelsPerUnit + Wide.Raise - Raise;
+        return Place(across, above);
+    }
+
+    /// <summary>Where the window shows a point that far across the room and that far above the middle of its view, in units.</summary>
+    private (int X, int Y) Place(double across, double above) =>
+        ((int)Math.Round(Width / 2.0 + (across - Camera) * PixelsPerUnit), (int)Math.Round(Height / 2.0 - above * PixelsPerUnit));
 }

@@ -4,9 +4,10 @@ using Orvu.Tools;
 namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
-/// Light and Shadow in the real window, in English and in Chinese, at 16:9 and at 4:3, as a child drags the sky: the sun's
-/// disc goes along with the finger to where it let go, the shadows on the floor swing, and the line says so in the child's
-/// language. With ORVU_SCREENSHOTS set to a folder, a picture of the stage after the drag is kept there.
+/// Light and Shadow in the real window, in English and in Chinese, at 16:9 and at 4:3, as a child drags the sky: a drag that
+/// starts on the empty sky brings the sun's disc under the finger and keeps it there as it moves and where it lets go, the
+/// shadows on the floor swing, and the line says so in the child's language. With ORVU_SCREENSHOTS set to a folder, a picture
+/// of the stage after the drag is kept there.
 /// </summary>
 public sealed partial class LightAndShadowTests : IDisposable
 {
@@ -28,10 +29,12 @@ public sealed partial class LightAndShadowTests : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [Theory]
-    [InlineData("en", 1280, 720)]
-    [InlineData("zh", 1280, 720)]
-    [InlineData("zh", 1024, 768)]
-    public void A_drag_across_the_sky_takes_the_sun_s_disc_along_and_swings_the_shadows(string language, int width, int height)
+    [InlineData("en", 1600, 900)]
+    [InlineData("zh", 1600, 900)]
+    [InlineData("en", 1200, 900)]
+    [InlineData("zh", 1200, 900)]
+    public void A_drag_from_the_empty_sky_brings_the_sun_s_disc_under_the_finger_keeps_it_there_and_swings_the_shadows(
+        string language, int width, int height)
     {
         var package = SampleContent.PackTheApp(_folder.FullName);
         using var server = ContentServer.Start(SampleContent.Publish(_folder.FullName, "pipeline"));
@@ -44,22 +47,28 @@ public sealed partial class LightAndShadowTests : IDisposable
         var tile = ((int)(width / 2 + (Tile.X - 640) * scale), (int)(height / 2 + (Tile.Y - 360) * scale));
         Until(player, () => player.Count(":pipeline:") > 0, () => player.Tap(tile.Item1, tile.Item2), "Light and Shadow to start");
 
-        // From the right of the sky to its left, a little up: the disc follows the finger there. The sky is looked at right of
-        // the home button, whose ring is as bright.
-        var sky = (Left: width * 12 / 100, Top: 0, Width: width * 88 / 100, Height: height * 45 / 100);
-        var (from, to) = ((X: width * 78 / 100, Y: height * 15 / 100), (X: width * 45 / 100, Y: height * 12 / 100));
+        // The drag starts on the sky left of the middle, far from the disc, which stands right of it; it goes further left,
+        // then right across the sky. The sky is looked at right of the home button, whose ring is as bright, and above the
+        // lamp's glowing bulb.
+        var sky = (Left: width * 12 / 100, Top: 0, Width: width * 88 / 100, Height: height * 28 / 100);
+        var (from, held, to) = ((X: width * 35 / 100, Y: height * 17 / 100), (X: width * 22 / 100, Y: height * 12 / 100),
+            (X: width * 81 / 100, Y: height * 17 / 100));
+        var near = width / 30;
         var still = player.Settled(RestingTime, AtRest);
         var before = Sun(still, sky);
-        var sunMoved = Says + (language == "zh" ? "太阳动了，影子也动了" : "The sun moved the shadows");
-        Until(player, () => player.Count(sunMoved) > 0, () => player.Trace(from, (from.X - 60 * width / 1280, from.Y), to),
-            "the sun to be said to move");
-        var after = player.Settled(RestingTime, AtRest);
-        var moved = Sun(after, sky);
+        Assert.True(Apart(before, from) > 4 * near, $"The sun's disc stands at {before}, by where the drag starts.");
 
-        var dragged = (X: to.X - from.X, Y: to.Y - from.Y);
-        var landing = (X: before.X + dragged.X, Y: before.Y + dragged.Y);
-        Assert.True(Math.Abs(moved.X - landing.X) < width / 10 && Math.Abs(moved.Y - landing.Y) < height / 10,
-            $"The sun's disc stood at {before}, was dragged by {dragged} and stands at {moved}, not near {landing}.");
+        player.Hold(from, (from.X - near, from.Y), held);
+        player.WaitUntilShown("the sun's disc to move while the finger holds it", picture => Apart(Sun(picture, sky), before) > near);
+        var holding = Sun(player.Settled(RestingTime, AtRest), sky);
+        Assert.True(Apart(holding, held) < near, $"The finger holds the sky at {held}, and the sun's disc stands at {holding}.");
+
+        var sunMoved = Says + (language == "zh" ? "太阳动了，影子也动了" : "The sun moved the shadows");
+        player.LetGo(held, to);
+        player.WaitForLog(sunMoved);
+        var after = player.Settled(RestingTime, AtRest);
+        var landed = Sun(after, sky);
+        Assert.True(Apart(landed, to) < near, $"The finger let go of the sky at {to}, and the sun's disc stands at {landed}.");
         var floor = (Top: height * 55 / 100, Height: height * 30 / 100);
         Assert.True(after.DifferenceIn(still, 0, floor.Top, width, floor.Height) > 0.01, "The shadows on the floor did not move.");
         SpeaksIn(language, [.. player.Log.Where(line => line.Contains(Says, StringComparison.Ordinal))]);
@@ -67,7 +76,8 @@ public sealed partial class LightAndShadowTests : IDisposable
         if (_pictures is not null)
         {
             Directory.CreateDirectory(_pictures);
-            after.Save(Path.Combine(_pictures, $"pipeline-{language}{(width * 3 == height * 4 ? "-4x3" : "")}.png"), width);
+            var wide = width * 9 == height * 16;
+            after.Save(Path.Combine(_pictures, $"pipeline{(language == "zh" ? "-zh" : "")}{(wide ? "" : "-4x3")}.png"), wide ? 1280 : 960);
         }
 
         player.Kill();
@@ -75,9 +85,12 @@ public sealed partial class LightAndShadowTests : IDisposable
         Assert.Empty(player.Failures);
     }
 
+    private static double Apart((int X, int Y) a, (int X, int Y) b) => Math.Sqrt(Math.Pow(a.X - b.X, 2) + Math.Pow(a.Y - b.Y, 2));
+
     /// <summary>
     /// The middle of the sun's disc: of the squares of a coarse grid over the sky, the one with the most points of the disc's
-    /// golden yellow, which the painted sky, its pink clouds and its pale stars are not.
+    /// yellow, which the painted sky, its pink clouds, its green hills and its pale stars are not; then the middle of those
+    /// points about it.
     /// </summary>
     private static (int X, int Y) Sun(WindowPicture picture, (int Left, int Top, int Width, int Height) sky)
     {
@@ -87,23 +100,35 @@ public sealed partial class LightAndShadowTests : IDisposable
         {
             for (var left = sky.Left; left + square <= sky.Left + sky.Width; left += square / 2)
             {
-                var bright = 0;
-                for (var y = top; y < top + square; y += 4)
-                {
-                    for (var x = left; x < left + square; x += 4)
-                    {
-                        var (r, g, b) = picture[x, y];
-                        bright += r > 180 && g > 180 && r - b > 30 && Math.Abs(r - g) < 12 ? 1 : 0;
-                    }
-                }
-
-                if (bright > most)
-                    (best, most) = ((left + square / 2, top + square / 2), bright);
+                var (_, _, sunny) = Sunlit(picture, (left, top, square, square), step: 4);
+                if (sunny > most)
+                    (best, most) = ((left + square / 2, top + square / 2), sunny);
             }
         }
 
         Assert.True(most > 20, "The sky shows no sun.");
-        return best;
+        var reach = 2 * square;
+        var (fromX, fromY) = (Math.Max(sky.Left, best.X - reach), Math.Max(sky.Top, best.Y - reach));
+        var (toX, toY) = (Math.Min(sky.Left + sky.Width, best.X + reach), Math.Min(sky.Top + sky.Height, best.Y + reach));
+        var (x, y, count) = Sunlit(picture, (fromX, fromY, toX - fromX, toY - fromY), step: 2);
+        return ((int)(x / count), (int)(y / count));
+    }
+
+    /// <summary>The points of an area, looked at every few pixels, that show the sun's yellow: their sums and count.</summary>
+    private static (long X, long Y, int Count) Sunlit(WindowPicture picture, (int Left, int Top, int Width, int Height) area, int step)
+    {
+        var (sumX, sumY, count) = (0L, 0L, 0);
+        for (var y = area.Top; y < area.Top + area.Height; y += step)
+        {
+            for (var x = area.Left; x < area.Left + area.Width; x += step)
+            {
+                var (r, g, b) = picture[x, y];
+                if (r > 130 && Math.Abs(r - g) < 20 && r - b > 40)
+                    (sumX, sumY, count) = (sumX + x, sumY + y, count + 1);
+            }
+        }
+
+        return (sumX, sumY, count);
     }
 
     /// <summary>Acts as a child would, again after a while, until the condition holds.</summary>

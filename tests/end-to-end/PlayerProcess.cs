@@ -122,17 +122,20 @@ internal sealed class PlayerProcess : IDisposable
     /// <summary>Presses at the first point, moves through the others in steps that the app sees frame by frame, and lets go.</summary>
     public void Trace(params (int X, int Y)[] path)
     {
-        const int steps = 12;
-        var moves = string.Concat(path.Zip(path.Skip(1)).SelectMany(leg => Enumerable.Range(1, steps).Select(step =>
-        {
-            var ((fromX, fromY), (toX, toY)) = leg;
-            var (x, y) = (fromX + (toX - fromX) * step / steps, fromY + (toY - fromY) * step / steps);
-            return $" mousemove --window {Window} {x} {y} sleep 0.04";
-        })));
         var (startX, startY) = path[0];
         _screen.XDoTool(
-            $"mousemove --window {Window} {startX} {startY} sleep 0.1 mousedown 1 sleep 0.1{moves} sleep 0.2 mouseup 1");
+            $"mousemove --window {Window} {startX} {startY} sleep 0.1 mousedown 1 sleep 0.1{Moves(path)} sleep 0.2 mouseup 1");
     }
+
+    /// <summary>Presses at the first point and moves through the others as <see cref="Trace"/> does, but keeps holding.</summary>
+    public void Hold(params (int X, int Y)[] path)
+    {
+        var (startX, startY) = path[0];
+        _screen.XDoTool($"mousemove --window {Window} {startX} {startY} sleep 0.1 mousedown 1 sleep 0.1{Moves(path)} sleep 0.2");
+    }
+
+    /// <summary>Moves a held press on from the first point through the others, and lets go.</summary>
+    public void LetGo(params (int X, int Y)[] path) => _screen.XDoTool($"sleep 0.1{Moves(path)} sleep 0.2 mouseup 1");
 
     /// <summary>
     /// The window's picture once two in a row look alike, or the last one when that limit has passed: what moves by itself,
@@ -179,6 +182,18 @@ internal sealed class PlayerProcess : IDisposable
 
         _process.Dispose();
         _log.Dispose();
+    }
+
+    /// <summary>The pointer's moves along a path, in steps that the app sees frame by frame.</summary>
+    private string Moves((int X, int Y)[] path)
+    {
+        const int steps = 12;
+        return string.Concat(path.Zip(path.Skip(1)).SelectMany(leg => Enumerable.Range(1, steps).Select(step =>
+        {
+            var ((fromX, fromY), (toX, toY)) = leg;
+            var (x, y) = (fromX + (toX - fromX) * step / steps, fromY + (toY - fromY) * step / steps);
+            return $" mousemove --window {Window} {x} {y} sleep 0.04";
+        })));
     }
 
     private static void Keep(List<string> lines, string? line)

@@ -208,7 +208,7 @@ public sealed partial class SampleTourTests : IDisposable
 
                 break;
             case "kitchen":
-                var kitchen = new KitchenPlay(player, Width / 1280.0);
+                var kitchen = new KitchenPlay(player, new KitchenView(Width, Height));
                 kitchen.WaitForTheQuest();
                 kitchen.MakeJuiceForTheBear();
                 break;

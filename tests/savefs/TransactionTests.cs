@@ -57,10 +57,17 @@ public sealed class TransactionTests : IDisposable
         Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.OpenFile("f", OpenFileMode.Append, ended));
         Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.WriteAllBytes("f", [1], ended));
         Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.Delete("f", SaveFSType.File, ended));
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.AppendAllText("f", "x", ended));
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.Move("g", "h", transaction: ended));
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.Copy("g", "h", transaction: ended));
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.CreateDirectory("d", ended));
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.CreateParentDirectory("e/f", ended));
+        Fails(ExceptionType.TransactionAlreadyDisposed, () => Store.ClearDirectory("", ended));
 
         open.Rollback();
         Assert.Equal(Noise(100, seed: 1), Store.ReadAllBytes("f"));
         Assert.Equal(Noise(10, seed: 2), Store.ReadAllBytes("g"));
+        Assert.All(["h", "d", "e"], path => Assert.False(Store.Exists(path, SaveFSType.Any)));
     }
 
     [Theory]

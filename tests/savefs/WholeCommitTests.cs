@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -101,19 +102,95 @@ public sealed class WholeCommitTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_commit_is_whole_or_absent_across_its_files_however_the_host_stops(string change, ushort blockSize)
-    {
-        var host = new PagedStream(Build(blockSize)) { Recording = true };
-        var store = new FileStore(host);
-        Assert.Empty(host.Log);
+    public void A_commit_is_whole_or_absent_across_its_files_however_the_host_stops(string change, ushort blockSize) =>
+        CommitAndStop(change, blockSize, afterKill: false);
 
-        // The commit comes after another, whose announcement it takes the place of.
-        store.WriteAllBytes("notes/first", Noise(30, seed: 6));
+    /// <summary>
+    /// The same after a process that made a commit and was killed: the opening finds the commit's announcement standing,
+    /// leaves it, and the next commit takes its place.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CasesAfterKill))]
+    public void A_commit_after_an_opening_that_found_an_announcement_standing_is_whole_or_absent(string change, ushort blockSize) =>
+        CommitAndStop(change, blockSize, afterKill: true);
+
+    public static TheoryData<string, ushort> CasesAfterKill()
+    {
+        var cases = new TheoryData<string, ushort>();
+        foreach (var change in Changes.Keys)
+            cases.Add(change, change == NewGroup ? (ushort)128 : (ushort)256);
+
+        return cases;
+    }
+
+    /// <summary>
+    /// The first commit on a container written by an earlier store, which takes the place of what its head holds: no
+    /// announcement, an announcement of the form without a checksum of its own, or one that the opening finished.
+    /// </summary>
+    [Theory]
+    [InlineData("written-before.smfs.gz")]
+    [InlineData("written-today.smfs.gz")]
+    [InlineData("pending-today.smfs.gz")]
+    [InlineData("announced.smfs.gz")]
+    [InlineData("announced-pending.smfs.gz")]
+    public void The_first_commit_on_a_container_of_an_earlier_store_is_whole_or_absent(string fixture)
+    {
+        byte[] image;
+        using (var packed = new GZipStream(File.OpenRead(Path.Combine("containers", fixture)), CompressionMode.Decompress))
+        using (var unpacked = new MemoryStream())
+        {
+            packed.CopyTo(unpacked);
+            image = unpacked.ToArray();
+        }
+
+        CommitAndStop(image, (store, transaction) =>
+        {
+            var name = store.Exists("notes/deep/c", SaveFSType.File) ? "notes/deep/c" : "notes/b2";
+            var length = store.GetFileInfo(name).Size;
+            store.WriteAllBytes(name, Noise((int)length, seed: 91), transaction);
+            store.WriteAllBytes("fresh", Noise(20, seed: 92), transaction);
+        });
+    }
+
+    private static void CommitAndStop(string change, ushort blockSize, bool afterKill) =>
+        CommitAndStop(Build(blockSize), (store, transaction) => Changes[change](store, transaction, blockSize), afterKill);
+
+    private static void CommitAndStop(byte[] image, Action<FileStore, Transaction> change, bool? afterKill = null)
+    {
+        var host = new PagedStream(image) { Recording = true };
+        var store = new FileStore(host);
+
+        // The commit comes after another, whose announcement it takes the place of; on a container of an earlier store,
+        // after the opening alone.
+        if (afterKill == false)
+        {
+            Assert.Empty(host.Log);
+            store.WriteAllBytes("notes/first", Noise(30, seed: 6));
+        }
+        else if (afterKill == true)
+        {
+            // The killed commit frees the blocks that the container ended in, so that its record lies further out than
+            // where the content ends when the next opening looks.
+            store.WriteAllBytes("tail", Noise(3000, seed: 5));
+            var killed = store.BeginTransaction();
+            store.WriteAllBytes("notes/first", Noise(30, seed: 6), killed);
+            store.Delete("tail", SaveFSType.File, killed);
+            killed.Commit();
+        }
+
+        if (afterKill == true)
+        {
+            host = host.Copy();
+            host.Recording = true;
+            store = new FileStore(host);
+            Assert.DoesNotContain(host.Log, operation => operation.Kind == HostOperation.Change.Write);
+        }
+
         var before = Image(host);
         host.Log.Clear();
         var old = State(store);
         var transaction = store.BeginTransaction();
-        Changes[change](store, transaction, blockSize);
+        change(store, transaction);
         transaction.Commit();
 
         store.Dispose();

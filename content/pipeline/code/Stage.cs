@@ -3,12 +3,16 @@ using Lumwick.Platform.UI;
 namespace Pipeline;
 
 /// <summary>
-/// A drag on the sky or the floor moves the sun: its disc goes where the finger takes it across the sky, and the light, with
-/// the shadows, follows the disc.
+/// A drag on the sky or the floor moves the sun. On the sky its disc comes under the finger where the drag starts and stays
+/// there as it moves; on the floor, below the sky, it goes as far across the sky as the finger goes. The light, with the
+/// shadows, follows the disc.
 /// </summary>
 public sealed class SunDrag : SceneBehaviour, IInitializePotentialDragHandler, IDragHandler, IEndDragHandler
 {
     public SunDisc? disc;
+
+    /// <summary>Whether the disc comes under the finger, as a drag on the sky wants.</summary>
+    public bool underFinger;
 
     /// <summary>Told when a drag of the sun ends.</summary>
     public event Action? Moved;
@@ -17,7 +21,12 @@ public sealed class SunDrag : SceneBehaviour, IInitializePotentialDragHandler, I
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (disc is not null && (eventData.PressCamera ?? Camera.Main) is { } camera)
+        if (disc is null || (eventData.PressCamera ?? Camera.Main) is not { } camera)
+            return;
+
+        if (underFinger)
+            disc.Reach(camera, eventData.Position);
+        else
             disc.Follow(camera, eventData.Position - eventData.Delta, eventData.Position);
     }
 
@@ -31,12 +40,13 @@ public sealed class SunDrag : SceneBehaviour, IInitializePotentialDragHandler, I
 /// </summary>
 public sealed class SunDisc : SceneBehaviour
 {
-    // Where the disc may go: the sky above the hills, within what the camera shows of it on a 4:3 screen.
+    // The disc goes anywhere on the sky that the camera shows, above the hills. The light swings and rises over the part of the
+    // sky that a 4:3 screen shows too, and beyond it stays as at its edge.
     private const float SkyHalfWidth = 4;
     private const float SkyLow = 0.7f;
     private const float SkyHigh = 2.6f;
 
-    // At either side of the sky the light comes this far round; further, it would shine from behind the stage and leave its
+    // At either side of that part the light comes this far round; further, it would shine from behind the stage and leave its
     // front in the dark.
     private const float FurthestRound = 75;
 
@@ -51,12 +61,11 @@ public sealed class SunDisc : SceneBehaviour
     public void Follow(Camera camera, Vector2 from, Vector2 to)
     {
         var depth = Transform.position.z;
-        var moved = OnSky(camera, to, depth) - OnSky(camera, from, depth);
-        var at = Transform.position;
-        Transform.position = new Vector3(
-            Math.Clamp(at.x + moved.x, -SkyHalfWidth, SkyHalfWidth), Math.Clamp(at.y + moved.y, SkyLow, SkyHigh), depth);
-        Shine(camera);
+        GoTo(camera, Transform.position + OnSky(camera, to, depth) - OnSky(camera, from, depth));
     }
+
+    /// <summary>Puts the disc under a screen point, as near as the sky allows.</summary>
+    public void Reach(Camera camera, Vector2 point) => GoTo(camera, OnSky(camera, point, Transform.position.z));
 
     // The scene's light decides where the disc starts.
     protected override void OnStart()
@@ -74,6 +83,20 @@ public sealed class SunDisc : SceneBehaviour
             Shine(camera);
     }
 
+    /// <summary>
+    /// Moves the disc to a point of its plane, kept above the hills and within what the camera shows of the sky, and shines
+    /// from there.
+    /// </summary>
+    private void GoTo(Camera camera, Vector3 point)
+    {
+        var depth = Transform.position.z;
+        var area = camera.PixelRect;
+        var seen = camera.WorldToScreenPoint(point);
+        var shown = OnSky(camera, new Vector2(Math.Clamp(seen.x, area.XMin, area.XMax), Math.Min(seen.y, area.YMax)), depth);
+        Transform.position = new Vector3(shown.x, Math.Max(shown.y, SkyLow), depth);
+        Shine(camera);
+    }
+
     private static Vector3 OnSky(Camera camera, Vector2 point, float depth)
     {
         var ray = camera.ScreenPointToRay(new Vector3(point.x, point.y, 0));
@@ -84,8 +107,8 @@ public sealed class SunDisc : SceneBehaviour
     private void Shine(Camera camera)
     {
         var at = Transform.position;
-        var across = at.x / SkyHalfWidth;
-        var up = (at.y - SkyLow) / (SkyHigh - SkyLow);
+        var across = Math.Clamp(at.x / SkyHalfWidth, -1, 1);
+        var up = Math.Clamp((at.y - SkyLow) / (SkyHigh - SkyLow), 0, 1);
         sun?.Transform.rotation = Quaternion.Euler(LowestSun + up * (HighestSun - LowestSun), -across * FurthestRound, 0);
         if (lantern is null)
             return;

@@ -4,8 +4,9 @@ using Tarnel.Rendering;
 namespace Playroom;
 
 /// <summary>
-/// Each button switches one of the camera's effects on or off; with the zoom on, a tap on the picture whooshes towards it, and
-/// the whoosh fades as it arrives, so that still toys stand sharp again.
+/// Each button switches one of the camera's effects on or off; with the zoom on, a tap on the picture whooshes the camera
+/// towards it, and the whoosh fades as it arrives, so that still toys stand sharp again, nearer; with the zoom off, the camera
+/// goes back.
 /// </summary>
 [SceneEntrance("lenses")]
 public sealed class LensesRoom : Room
@@ -19,7 +20,7 @@ public sealed class LensesRoom : Room
             : Words.Say("Sharp again", "又看清楚了")));
         Rooms.OnClick("zoom", () => Tell((lenses.ZoomArmed = !lenses.ZoomArmed)
             ? Words.Say("Whoosh! Tap the picture to zoom there", "嗖！点一点画面，往那里冲")
-            : Words.Say("Zoom is off", "不冲了")));
+            : Words.Say("Zoom is off, back we go", "不冲了，回到原处")));
         Rooms.OnClick("mirror", () =>
         {
             var on = !mirror.ActiveSelf;
@@ -35,39 +36,60 @@ public sealed class LensesRoom : Room
     }
 }
 
-/// <summary>The room's camera effects, made switched off from the shaders that the scene gives.</summary>
+/// <summary>
+/// The room's camera effects, made switched off from the shaders that the scene gives, and the zoom's flight: towards the place
+/// tapped, and back to where the camera stood once the zoom is off.
+/// </summary>
 public sealed class Lenses : SceneBehaviour
 {
-    // The zoom's streaks as a whoosh sets off, and how long they take to fade to nothing.
+    // The zoom's streaks as a whoosh sets off, and how long they take to fade to nothing, as long as the flight takes.
     private const float WhooshStrength = 0.02f;
     private const float WhooshSeconds = 0.8f;
+
+    // A whoosh flies from where the camera stood this share of the way to the place tapped, taken where the toys stand.
+    private const float FlightShare = 0.45f;
+    private const float ToysDepth = 2;
 
     public Shader? blurShader;
     public Shader? zoomShader;
 
     private float _whooshLeft;
+    private Vector3 _home;
 
     public MaskBlurEffect Blur { get; private set; } = null!;
 
     /// <summary>The zoom's streaks, which show only while a whoosh lasts.</summary>
     public RadialBlurEffect Zoom { get; private set; } = null!;
 
-    /// <summary>Whether a tap on the picture whooshes towards it.</summary>
-    public bool ZoomArmed { get; set; }
+    /// <summary>Whether a tap on the picture whooshes towards it; switched off, the camera flies back.</summary>
+    public bool ZoomArmed
+    {
+        get;
+        set
+        {
+            field = value;
+            if (!value)
+                Fly(_home);
+        }
+    }
 
     /// <summary>Aims the zoom at a point of the screen, in pixels, and whooshes there when the zoom is on.</summary>
     public void Whoosh(Vector2 screen)
     {
         Zoom.blurCenter = new Vector2(screen.x / Screen.Width, screen.y / Screen.Height);
-        if (!ZoomArmed)
+        if (!ZoomArmed || GetComponent<Camera>() is not { } camera)
             return;
 
+        var ray = camera.ScreenPointToRay(new Vector3(screen.x, screen.y, 0));
+        var there = ray.GetPoint((ToysDepth - ray.Origin.z) / ray.Direction.z);
+        Fly(_home + (there - _home) * FlightShare);
         _whooshLeft = WhooshSeconds;
         (Zoom.blurFactor, Zoom.Enabled) = (WhooshStrength, true);
     }
 
     protected override void OnCreated()
     {
+        _home = Transform.position;
         Blur = Node.AddComponent<MaskBlurEffect>();
         (Blur.BlurShader, Blur.DownSampleNum, Blur.BlurIterations, Blur.BlurSpreadSize, Blur.Enabled) = (blurShader, 1, 3, 1.5f, false);
         Zoom = Node.AddComponent<RadialBlurEffect>();
@@ -85,12 +107,12 @@ public sealed class Lenses : SceneBehaviour
         Zoom.blurFactor = WhooshStrength * left * left;
         Zoom.Enabled = _whooshLeft > 0;
     }
-}
 
-/// <summary>Tells where on the screen, in pixels, a press on its node came down.</summary>
-public sealed class Tapped : SceneBehaviour, IPointerDownHandler
-{
-    public event Action<Vector2>? Tap;
+    protected override void OnDestroyed() => Tweens.Kill(Transform);
 
-    public void OnPointerDown(PointerEventData eventData) => Tap?.Invoke(eventData.Position);
+    private void Fly(Vector3 to)
+    {
+        Tweens.Kill(Transform);
+        Transform.TweenPosition(to, WhooshSeconds).WithEase(TweenEase.OutCubic);
+    }
 }

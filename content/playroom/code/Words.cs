@@ -35,7 +35,7 @@ public static class Words
 
     /// <summary>
     /// How far a wheel went round and which way, as a child would say it: a little, a quarter, a half, three quarters, whole
-    /// turns; clockwise for positive degrees.
+    /// turns counted in words, and past what a child counts, many; clockwise for positive degrees.
     /// </summary>
     public static string Turn(float degrees)
     {
@@ -49,7 +49,32 @@ public static class Words
             < 0.625f => Say($"Half a turn {way}", $"{chineseWay}转了半圈"),
             < 0.875f => Say($"Three quarters of a turn {way}", $"{chineseWay}转了四分之三圈"),
             < 1.5f => Say($"Once all the way round {way}!", $"{chineseWay}转了一整圈！"),
-            _ => Say($"{whole} times all the way round {way}!", $"{chineseWay}转了 {whole} 圈！"),
+            < 2.5f => Say($"Twice all the way round {way}!", $"{chineseWay}转了两圈！"),
+            _ when whole > MostCounted => Say($"So many times all the way round {way}!", $"{chineseWay}转了好多好多圈！"),
+            _ => Say($"{English(whole)} times all the way round {way}!", $"{chineseWay}转了{Chinese(whole)}圈！"),
         };
+    }
+
+    private const int MostCounted = 99;
+
+    private static readonly string[] EnglishUnits =
+    [
+        "", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Eleven", "Twelve", "Thirteen",
+        "Fourteen", "Fifteen", "Sixteen", "Seventeen", "Eighteen", "Nineteen",
+    ];
+
+    private static readonly string[] EnglishTens = ["", "", "Twenty", "Thirty", "Forty", "Fifty", "Sixty", "Seventy", "Eighty", "Ninety"];
+
+    private const string ChineseDigits = "零一二三四五六七八九";
+
+    /// <summary>A count from 1 to 99 in English words, as the start of a sentence says it: "Twenty-one".</summary>
+    private static string English(int count) =>
+        count < 20 ? EnglishUnits[count] : EnglishTens[count / 10] + (count % 10 == 0 ? "" : "-" + EnglishUnits[count % 10].ToLowerInvariant());
+
+    /// <summary>A count from 1 to 99 in Chinese words: "十二", "二十", "九十九".</summary>
+    private static string Chinese(int count)
+    {
+        var tens = (count / 10) switch { 0 => "", 1 => "十", var many => ChineseDigits[many] + "十" };
+        return count % 10 == 0 ? tens : tens + ChineseDigits[count % 10];
     }
 }

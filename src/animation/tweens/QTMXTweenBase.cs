@@ -293,10 +293,15 @@ public abstract class QTMXTweenBase : SceneBehaviour
         // A pass shorter than a frame ends once a frame, and the time beyond the next pass is counted in whole passes, so that
         // the clock stays within two passes, where it would run ahead by each frame's remainder, and reads the curve where
         // counting each pass would have: a ping-pong turns for each of those passes as well. The end event's listeners may
-        // have set the timing, so it is taken up again first.
+        // have set the timing, so it is taken up again first. A pass of style Once has no next one: one that they shortened
+        // stands at its new end, where a part of the way into a next pass would read short of the end on a wrapping curve.
         var length = Length;
         var beyond = accumulatedTime - startDelay - length;
-        if (beyond > 0)
+        if (beyond > 0 && style == TweenerStyle.Once)
+        {
+            accumulatedTime = startDelay + length;
+        }
+        else if (beyond > 0)
         {
             var rest = beyond % length;
             accumulatedTime = startDelay + length + rest;
@@ -402,8 +407,14 @@ public abstract class QTMXTweenBase : SceneBehaviour
     /// <summary>As <see cref="Progress"/>, where the timing has been taken up since anything could last have set it.</summary>
     private float TakenProgress()
     {
-        // A pass's end is exactly 1, as a division gives it, where a product with the reciprocal might miss it by a hair.
+        // A pass's end is exactly 1, as a division gives it, where a product with the reciprocal might miss it by a hair. The
+        // clock of a pass that has ended may read a hair past its end, as the delay and the duration sum with rounding; it
+        // reads the end, where a curve that wraps past its ends would take it for the start of a pass that never runs. A
+        // loop's clock past the end is where the loop is.
         var elapsed = accumulatedTime - startDelay;
+        if (elapsed > duration && style == TweenerStyle.Once)
+            elapsed = duration;
+
         var position = isCurrentAnimationBackwards == isPlayingReverse ? elapsed : duration - elapsed;
         return position == duration ? 1 : position * _passesPerSecond;
     }

@@ -26,6 +26,9 @@ internal sealed class HeldWrites : IDisposable
     // A buffer grown for a large commit is let go after it, rather than kept for the life of the container.
     private const int MaxKeptBufferSize = 1 << 20;
 
+    // How many of the latest writes a write that goes over an earlier one is looked for in.
+    private const int RewriteLookBack = 64;
+
     private readonly List<(long Location, int Offset, int Length)> _writes = [];
     private byte[] _bytes = [];
     private int _used;
@@ -66,6 +69,9 @@ internal sealed class HeldWrites : IDisposable
         // A gap of no content is bridged only where the next write carries on behind it.
         var (bridge, bridgeLength) = (_bridge, _bridgeLength);
         _bridgeLength = 0;
+        if (TryRewrite(location, bytes))
+            return;
+
         if (bridgeLength > 0 && location == bridge + bridgeLength && Ends(bridge))
             Append(bridge, bridgeLength).Clear();
 
@@ -92,6 +98,30 @@ internal sealed class HeldWrites : IDisposable
     {
         Clear();
         Release();
+    }
+
+    /// <summary>
+    /// Writes the bytes over those of an earlier write that holds all their place, where no write after it touches that
+    /// place: the record then holds each byte once, as the commit leaves it, so that an opening that finds its writes all
+    /// made writes nothing. Only the latest writes are looked at.
+    /// </summary>
+    private bool TryRewrite(long location, ReadOnlySpan<byte> bytes)
+    {
+        var end = location + bytes.Length;
+        for (var i = _writes.Count - 1; i >= Math.Max(0, _writes.Count - RewriteLookBack); i--)
+        {
+            var (earlier, offset, length) = _writes[i];
+            if (earlier >= end || earlier + length <= location)
+                continue;
+
+            if (earlier > location || earlier + length < end)
+                return false;
+
+            bytes.CopyTo(_bytes.AsSpan(offset + (int)(location - earlier)));
+            return true;
+        }
+
+        return false;
     }
 
     private bool Ends(long location) => _writes.Count > 0 && _writes[^1] is var (last, _, length) && last + length == location;

@@ -125,6 +125,39 @@ public sealed class ComponentTweenTests : IDisposable
         Assert.Equal((2, 10, false), (ends, tween.Transform.localPosition.x, tween.isTweenerPlaying));
     }
 
+    /// <summary>
+    /// A tween of style Once ends within its pass, on a curve that wraps past its ends too: with a delay whose sum with the
+    /// duration rounds, and where an end event's listener shortens the pass, to none or to a part of it, which leaves it at
+    /// the end of the new pass, not a part of the way into a next one that it never runs.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f, false, 10)]
+    [InlineData(1f, 0f, 0f, true, 0)]
+    [InlineData(1f, 0f, 0.7f, false, 10)]
+    [InlineData(1f, 0f, 0.7f, true, 0)]
+    [InlineData(0.1f, 0.2f, null, false, 10)]
+    [InlineData(0.05f, 1.1f, null, true, 0)]
+    [InlineData(1f, 0.2f, 0.1f, false, 10)]
+    public void A_once_tween_ends_on_its_end_value_on_a_wrapping_curve(
+        float duration, float delay, float? set, bool reverse, float end)
+    {
+        var tween = new SceneNode("wrapped").AddComponent<QTMXTweenPosition>();
+        _host.Step(1, Step);
+        tween.animationXCurve.preWrap = tween.animationXCurve.postWrap = CurveWrap.Loop;
+        tween.Init(Vector3.Zero, new Vector3(10, 0, 0), duration, delay, autoPlay: false);
+        if (set is { } shortened)
+            tween.tweenEndEvent.AddListener(() => tween.duration = shortened);
+        if (reverse)
+            tween.PlayReverse();
+        else
+            tween.Play();
+
+        _host.Step(13, Step);
+        Assert.False(tween.isTweenerPlaying);
+        Assert.Equal(end, tween.Transform.localPosition.x, 4);
+        Assert.Equal(1, tween.GetCurrentPercentage(), 4);
+    }
+
     [Fact]
     public void A_looping_tween_authored_with_no_duration_is_one_of_the_shortest_and_ends_each_pass_on_its_end_value()
     {

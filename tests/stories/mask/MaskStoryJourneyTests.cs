@@ -145,11 +145,11 @@ public sealed class MaskStoryJourneyTests : IDisposable
     }
 
     /// <summary>
-    /// The sample's back leads home from its paint room, as from its clips, and leaves the room undone; played again, the story
-    /// keeps the learning that the practice gate saved before, with practice open.
+    /// Back in the paint room leaves the story for home, as it does from a clip, and neither marks the room done nor moves the
+    /// story on past it: the lesson waits where the child left it.
     /// </summary>
     [Fact]
-    public void Back_leads_home_from_the_paint_room_leaving_it_undone_and_the_learning_kept()
+    public void Back_in_the_paint_room_leads_home_and_leaves_the_room_and_the_story_unfinished()
     {
         _app.Enter();
         _app.EnterPaint();
@@ -158,10 +158,9 @@ public sealed class MaskStoryJourneyTests : IDisposable
         PressBack();
         _app.App.RunUntilHome();
         Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
-        Assert.Equal(2, _app.Sent("mask-story-back", "The Mask Story", "\"story\""));
-        Assert.Equal(0, _app.Sent("mask-story-back", "The Mask Story", "interactive"));
         Assert.False(TempData.GetBool(StoryModel.COMPLETE_STATE));
 
+        // The learning that an earlier practice gate saved stays, and the story played again opens with practice open.
         _app.Enter();
         var lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
         _app.Engine.Advance(0.5);
@@ -172,7 +171,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
 
     /// <summary>
     /// The story's back key, copied onto another node by an author and the first copy then removed, still leads home from the
-    /// paint room, as a tap on the story's back button there does, and does not hand the room back to the story.
+    /// paint room, as a tap on the story's back button there does, without marking the room done.
     /// </summary>
     [Fact]
     public void The_back_key_outlives_a_copy_of_it_that_goes_while_another_stays()
@@ -186,7 +185,6 @@ public sealed class MaskStoryJourneyTests : IDisposable
 
         Lumwick.Platform.UI.InputFeed.KeyDown(Lumwick.Platform.UI.KeyCode.Escape);
         Lumwick.Platform.UI.InputFeed.KeyUp(Lumwick.Platform.UI.KeyCode.Escape);
-        _app.RunUntil(() => MaskStoryApp.CurrentIndex == 2 || !MaskStoryApp.IsRunning);
         _app.App.RunUntilHome();
 
         Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
@@ -239,7 +237,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
     [Theory]
     [InlineData("zh")]
     [InlineData("en")]
-    public void The_practice_gate_saves_the_learning_flag_and_a_lesson_press_during_a_load_leaves_the_back_button_shown(string language)
+    public void The_practice_gate_saves_the_learning_flag_and_a_lesson_press_during_a_load_leaves_back_working(string language)
     {
         _app.Dispose();
         _app = new MaskStoryApp(_data, language: language);
@@ -262,17 +260,20 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.True(Ui.BackButton!.ActiveSelf);
         _app.RunUntilLoaded(Paint);
         _app.Engine.Advance(0.5);
-        _app.Tap("done");
-        _app.RunUntilClip(2);
-        Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+        PressBack();
+        _app.App.RunUntilHome();
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
 
+        // Back the child comes, and on to the practice gate.
+        _app.Enter();
+        lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
         Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
         Ui.switchVideoData(MaskStoryApp.Videos.VideoDataList[5]);
         _app.RunUntilClip(6);
         _app.RunUntil(() => !lessons.practiceChoose!.ActiveSelf || StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
         _app.Engine.Advance(1);
         Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix]);
-        Assert.False(lessons.learnlockUI.ActiveSelf);
+        Assert.False(lessons.learnlockUI!.ActiveSelf);
         var chinese = language == "zh";
         Assert.Equal(chinese, lessons.LearnLabels[0]!.ActiveSelf);
         Assert.Equal(!chinese, lessons.LearnLabels[1]!.ActiveSelf);

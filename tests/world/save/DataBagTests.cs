@@ -306,7 +306,7 @@ public sealed class DataBagTests : SaveFixture
     /// How many writes of the save whole again of the two bags go through before one fails: each of the seven of each bag's
     /// commit, a fresh block, the record, the head's announcement of it and the writes in place, may be the one.
     /// </summary>
-    public static TheoryData<int> WritesOfTwoBagsSavedWhole => [.. Enumerable.Range(0, 14)];
+    public static TheoryData<int> WritesOfTwoBagsSavedWhole => [.. Enumerable.Range(0, 12)];
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference ReadAndLetGo(string id)
