@@ -153,10 +153,20 @@ public sealed class MaskStoryJourneyTests : IDisposable
     {
         _app.Enter();
         _app.EnterPaint();
+        var learned = MaskStoryApp.Id + StoryLessonsProgress.LearnSuffix;
+        StoryModel.Data.BoolValue[learned] = true;
         PressBack();
         _app.App.RunUntilHome();
         Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
         Assert.False(TempData.GetBool(StoryModel.COMPLETE_STATE));
+
+        // The learning that an earlier practice gate saved stays, and the story played again opens with practice open.
+        _app.Enter();
+        var lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
+        _app.Engine.Advance(0.5);
+        Assert.True(StoryModel.Data.BoolValue[learned]);
+        Assert.False(lessons.learnlockUI!.ActiveSelf);
+        Assert.False(lessons.practicelockUI!.ActiveSelf);
     }
 
     /// <summary>
