@@ -17,7 +17,7 @@ audio_packages=(libsoundtouch1)
 # The C library, called by name: the world's saves flush their folder after a rename, the video player checks its files, and
 # the benchmarks read a thread's processor time.
 system_packages=(libc6)
-# The download benchmark's peer; the benchmarks also read a thread's own processor time through the C library's clock.
+# The download benchmark's peer.
 bench_packages=(curl)
 
 # Installs those of the named Debian packages that are missing.
