@@ -42,7 +42,8 @@ public sealed class DrawLineController
         SceneNode? template, Transform? spawnPos, float lineWidth = 0.02f, float drawStep = 0.005f, int lineSmoothness = 8,
         int fadeCount = 8, float minWidth = 0.5f, float breakTime = 0.25f) =>
         (_template, _spawnPos, _lineWidth, _drawStep, _lineSmoothness, _fadeCount, _minWidth, _breakTime) =
-        (template, spawnPos, Finite(lineWidth), drawStep, lineSmoothness, fadeCount, Finite(minWidth), breakTime);
+        (template, spawnPos, Scalar.FiniteOrZero(lineWidth), drawStep, lineSmoothness, fadeCount, Scalar.FiniteOrZero(minWidth),
+            breakTime);
 
     /// <summary>Adds drops towards <paramref name="point"/>, one for each whole step from the last drop's place.</summary>
     public void Draw(Vector3 point, float lifeTime = 0.5f)
@@ -193,9 +194,6 @@ public sealed class DrawLineController
         renderer.PositionCount = count;
         renderer.SetPositions(_positions.AsSpan(0, count));
     }
-
-    // Widths reach the renderer's vertices, where one that is not finite leaves places that are not numbers.
-    private static float Finite(float value) => float.IsFinite(value) ? value : 0;
 
     private bool IsBreak() =>
         _curLineAnimation is null || CurLineRenderer is null

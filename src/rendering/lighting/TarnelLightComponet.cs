@@ -21,7 +21,10 @@ public sealed class CascadeConfig
     /// </summary>
     public Vector3 CascadeSplits
     {
-        get => new(Finite(m_CascadeSplits.x), Finite(m_CascadeSplits.y), Finite(m_CascadeSplits.z));
+        get => new(
+            Scalar.FiniteOrZero(m_CascadeSplits.x),
+            Scalar.FiniteOrZero(m_CascadeSplits.y),
+            Scalar.FiniteOrZero(m_CascadeSplits.z));
         set
         {
             var (x, y, z) = (Ratio(value.x), Ratio(value.y), Ratio(value.z));
@@ -38,9 +41,8 @@ public sealed class CascadeConfig
         }
     }
 
-    private static float Ratio(float value) => MathF.Max(Finite(value), 0);
+    private static float Ratio(float value) => MathF.Max(Scalar.FiniteOrZero(value), 0);
 
-    private static float Finite(float value) => float.IsFinite(value) ? value : 0;
 }
 
 /// <summary>Sits beside a light and carries what the pipeline needs of it beyond the light itself: its cascades.</summary>

@@ -25,7 +25,7 @@ public sealed class ScrollPanelGlideController : SceneBehaviour, IScrollControll
     public float GlideSensitivity
     {
         get => glideSensitivity;
-        set => glideSensitivity = float.IsFinite(value) ? MathF.Max(0, value) : 0;
+        set => glideSensitivity = MathF.Max(0, Scalar.FiniteOrZero(value));
     }
 
     /// <summary>The value the glide is heading for.</summary>
@@ -76,7 +76,7 @@ public sealed class ScrollPanelGlideController : SceneBehaviour, IScrollControll
         _startVal = panel.GetScrollValue(ScrollPanel.CoordType.UI);
         _endVal = endVal;
 
-        _displacementTimeLeft = _displacementTime = float.IsFinite(time) ? time : 0;
+        _displacementTimeLeft = _displacementTime = Scalar.FiniteOrZero(time);
         _lastVal = _startVal;
     }
 

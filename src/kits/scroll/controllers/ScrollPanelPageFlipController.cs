@@ -17,7 +17,7 @@ public sealed class ScrollPanelPageFlipController : SceneBehaviour, IScrollContr
     public int Priority => 50;
 
     /// <summary>Seconds, not below 0; one that is not finite counts as 0.</summary>
-    public float TurnDuration { get => turnDuration; set => turnDuration = float.IsFinite(value) ? MathF.Max(0, value) : 0; }
+    public float TurnDuration { get => turnDuration; set => turnDuration = MathF.Max(0, Scalar.FiniteOrZero(value)); }
 
     public int CustomPageSize { get => customPageSize; set => customPageSize = value; }
 

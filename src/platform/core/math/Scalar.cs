@@ -22,6 +22,9 @@ public static class Scalar
 
     public static float Clamp01(float value) => Clamp(value, 0, 1);
 
+    /// <summary>The value, or 0 where it is not a finite number, as an authored setting that is not a number counts.</summary>
+    public static float FiniteOrZero(float value) => float.IsFinite(value) ? value : 0;
+
     /// <summary>-1 below zero, otherwise 1.</summary>
     public static float Sign(float value) => value >= 0 ? 1 : -1;
 
