@@ -151,24 +151,30 @@ public sealed class HostWriteTests : IDisposable
             Assert.Equal(Noise(1500, seed: i), reopened.ReadAllBytes($"files/{i}"));
     }
 
-    [Fact]
-    public void A_container_left_by_a_kill_after_a_commit_opens_on_a_device_that_takes_no_writes_and_goes_on_once_it_does()
+    /// <param name="others">How many other files the last commit changes, in the way of <see cref="ChangeMany"/>.</param>
+    [Theory]
+    [InlineData(0, 256)]
+    [InlineData(100, 128)]
+    [InlineData(300, 256)]
+    public void A_container_left_by_a_kill_after_a_commit_opens_on_a_device_that_takes_no_writes_and_goes_on_once_it_does(
+        int others, ushort blockSize)
     {
         var left = Path.Combine(_folder.FullName, "left.smfs");
         var host = new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite);
-        using (var store = new FileStore(host, blockSize: 256, attributeSize: 4))
+        Dictionary<string, byte[]?> expected;
+        using (var store = new FileStore(host, blockSize, attributeSize: 4))
         {
-            store.WriteAllBytes("a", Noise(200, seed: 1));
             store.WriteAllBytes("b", Noise(200, seed: 2));
-            store.WriteAllBytes("a", Noise(200, seed: 3));
+            WriteMany(store, others);
+            expected = ChangeMany(store, others);
 
             // What a kill leaves: the last commit's announcement stands, and its record lies behind the container.
             File.Copy(HostPath, left);
         }
 
         var refusing = new FailingStream(new FileStream(left, FileMode.Open, FileAccess.ReadWrite)) { WritesLeft = 0 };
-        var opened = new FileStore(refusing, blockSize: 256, attributeSize: 4);
-        Assert.Equal(Noise(200, seed: 3), opened.ReadAllBytes("a"));
+        var opened = new FileStore(refusing, blockSize, attributeSize: 4);
+        Assert.True(Same(expected, Read(opened, expected.Keys)));
         Assert.Equal(Noise(200, seed: 2), opened.ReadAllBytes("b"));
         Assert.Equal(0, refusing.Writes);
 
@@ -177,8 +183,69 @@ public sealed class HostWriteTests : IDisposable
         opened.Dispose();
 
         using var reopened = new FileStore(left);
-        Assert.Equal(Noise(200, seed: 3), reopened.ReadAllBytes("a"));
+        Assert.True(Same(expected, Read(reopened, expected.Keys)));
         Assert.Equal(Noise(200, seed: 4), reopened.ReadAllBytes("b"));
+    }
+
+    /// <summary>
+    /// A commit of so many changes that it writes the group's bitmaps again far behind its first write of them, stopped in
+    /// front of each of its writes, inside each, and with each write since the last flush lost: the opening makes the last
+    /// write of each place, or none of the commit's.
+    /// </summary>
+    [Fact]
+    public void A_commit_that_writes_a_place_again_far_behind_its_first_write_is_whole_or_absent_wherever_the_host_stops()
+    {
+        const int others = 100;
+        var host = new PagedStream([]);
+        using var store = new FileStore(host, blockSize: 128, attributeSize: 4);
+        WriteMany(store, others);
+        store.Flush();
+        var image = new byte[host.Length];
+        host.Position = 0;
+        host.ReadExactly(image);
+
+        var before = Read(store, ChangedByMany(others));
+        host.Recording = true;
+        var after = ChangeMany(store, others);
+        var log = host.Log;
+        for (var (stop, flushed) = (0, 0); stop <= log.Count; stop++)
+        {
+            var length = stop < log.Count && log[stop].Kind == HostOperation.Change.Write ? log[stop].Bytes.Length : 0;
+            Check($"in front of operation {stop}", Replay(stop));
+            if (length > 1)
+            {
+                Check($"inside write {stop}, its first half", Replay(stop, tornTo: (0, length / 2)));
+                Check($"inside write {stop}, its last half", Replay(stop, tornTo: (length / 2, length)));
+            }
+
+            for (var lost = flushed; lost < stop; lost++)
+                Check($"in front of operation {stop}, write {lost} lost", Replay(stop, lost));
+
+            if (stop < log.Count && log[stop].Kind == HostOperation.Change.Flush)
+                flushed = stop + 1;
+        }
+
+        PagedStream Replay(int stop, int lost = -1, (int Start, int End) tornTo = default)
+        {
+            var stopped = new PagedStream(image);
+            for (var i = 0; i < stop; i++)
+            {
+                if (i != lost)
+                    stopped.Apply(log[i]);
+            }
+
+            if (tornTo != default)
+                stopped.Apply(log[stop], tornTo.Start, tornTo.End);
+
+            return stopped;
+        }
+
+        void Check(string stop, PagedStream stopped)
+        {
+            using var opened = new FileStore(stopped);
+            var seen = Read(opened, after.Keys);
+            Assert.True(Same(seen, before) || Same(seen, after), $"stopped {stop}: neither as before nor as committed");
+        }
     }
 
     [Theory]
@@ -215,6 +282,55 @@ public sealed class HostWriteTests : IDisposable
         Assert.Equal([("write", 16), (barrier, 0)], steps.Take(2));
         Assert.DoesNotContain(steps, step => step.Kind == (opensItself ? "flush" : "device"));
     }
+
+    private static void WriteMany(FileStore store, int others)
+    {
+        store.WriteAllBytes("a", Noise(200, seed: 1));
+        for (var i = 0; i < others; i++)
+            store.WriteAllBytes($"old/{i % 7}/{i}", Noise(20 + (i % 50), seed: 10 + i));
+    }
+
+    /// <summary>
+    /// Replaces "a" and, of the others that <see cref="WriteMany"/> wrote, replaces a third, deletes a third and writes a
+    /// third anew elsewhere, in one commit; answers what each of those files holds after it.
+    /// </summary>
+    private static Dictionary<string, byte[]?> ChangeMany(FileStore store, int others)
+    {
+        var after = new Dictionary<string, byte[]?>(StringComparer.Ordinal) { ["a"] = Noise(200, seed: 3) };
+        var transaction = store.BeginTransaction();
+        store.WriteAllBytes("a", after["a"]!, transaction);
+        var paths = ChangedByMany(others);
+        for (var i = 0; i < others; i++)
+        {
+            var content = (i % 3) switch
+            {
+                0 => Noise(20 + (i % 50), seed: 1000 + i),
+                1 => Noise(30, seed: 2000 + i),
+                _ => null,
+            };
+
+            if (content is null)
+                store.Delete(paths[i + 1], SaveFSType.File, transaction);
+            else
+                store.WriteAllBytes(paths[i + 1], content, transaction);
+
+            after[paths[i + 1]] = content;
+        }
+
+        transaction.Commit();
+        return after;
+    }
+
+    private static string[] ChangedByMany(int others) =>
+        ["a", .. Enumerable.Range(0, others).Select(i => i % 3 == 1 ? $"new/{i % 5}/{i}" : $"old/{i % 7}/{i}")];
+
+    private static Dictionary<string, byte[]?> Read(FileStore store, IEnumerable<string> paths) =>
+        paths.ToDictionary(path => path, path => store.Exists(path, SaveFSType.File) ? store.ReadAllBytes(path) : null);
+
+    private static bool Same(Dictionary<string, byte[]?> seen, Dictionary<string, byte[]?> expected) =>
+        seen.Count == expected.Count && seen.All(pair =>
+            expected.TryGetValue(pair.Key, out var content) && (content ?? []).AsSpan().SequenceEqual(pair.Value ?? [])
+            && (content is null) == (pair.Value is null));
 
     /// <summary>
     /// A host file whose writes reach the device at a flush. When its length cannot change, because the device is full,

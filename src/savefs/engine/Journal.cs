@@ -140,7 +140,9 @@ internal static class Journal
             return false;
         }
 
-        Walk(stream, start, length, count, older: false, make: true, out changed);
+        if (!IsMade(stream, start, length))
+            Walk(stream, start, length, count, older: false, make: true, out changed);
+
         return true;
     }
 
@@ -296,6 +298,102 @@ internal static class Journal
         }
 
         return found == count;
+    }
+
+    /// <summary>
+    /// Whether the host holds each byte as the writes of a whole record leave it, that is as the last write over it has it:
+    /// a commit may write a place again far behind its first write of it, and its record then holds both.
+    /// </summary>
+    private static bool IsMade(Stream stream, long start, long length)
+    {
+        var writes = new List<(long Location, int Length, long Source)>();
+        Span<byte> head = stackalloc byte[EntryHeadSize];
+        for (var cursor = start; cursor < start + length;)
+        {
+            stream.Position = cursor;
+            stream.ReadExactly(head);
+            var bytes = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
+            writes.Add((BinaryPrimitives.ReadInt64LittleEndian(head), bytes, cursor + EntryHeadSize));
+            cursor += EntryHeadSize + bytes;
+        }
+
+        // The latest writes first: each is looked at only where no later one lies over it. The stretches that those cover
+        // are kept in order, apart from each other.
+        using var piece = new BufferHolder<byte>(2 * PieceSize);
+        var covered = new List<(long Start, long End)>();
+        for (var i = writes.Count - 1; i >= 0; i--)
+        {
+            var (location, bytes, source) = writes[i];
+            var end = location + bytes;
+            var first = FirstEndingBehind(covered, location);
+            var cursor = location;
+            for (var j = first; cursor < end; j++)
+            {
+                var uncovered = j < covered.Count ? Math.Min(end, covered[j].Start) : end;
+                if (uncovered > cursor
+                    && !Holds(stream, source + (cursor - location), cursor, (int)(uncovered - cursor), piece.Span))
+                {
+                    return false;
+                }
+
+                cursor = j < covered.Count ? Math.Max(uncovered, covered[j].End) : end;
+            }
+
+            Cover(covered, first, location, end);
+        }
+
+        return true;
+    }
+
+    /// <summary>The first of the covered stretches that ends behind the place.</summary>
+    private static int FirstEndingBehind(List<(long Start, long End)> covered, long place)
+    {
+        var (low, high) = (0, covered.Count);
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (covered[middle].End > place)
+                high = middle;
+            else
+                low = middle + 1;
+        }
+
+        return low;
+    }
+
+    /// <summary>Adds a stretch to the covered ones, joined to those it reaches, the first of which is given.</summary>
+    private static void Cover(List<(long Start, long End)> covered, int first, long start, long end)
+    {
+        var last = first;
+        for (; last < covered.Count && covered[last].Start <= end; last++)
+            (start, end) = (Math.Min(start, covered[last].Start), Math.Max(end, covered[last].End));
+
+        covered.RemoveRange(first, last - first);
+        covered.Insert(first, (start, end));
+    }
+
+    /// <summary>Whether the place holds the bytes of the record from the given place on.</summary>
+    private static bool Holds(Stream stream, long from, long to, int count, Span<byte> piece)
+    {
+        var wanted = piece[..PieceSize];
+        var found = piece[PieceSize..];
+        for (var done = 0; done < count;)
+        {
+            var bytes = wanted[..Math.Min(PieceSize, count - done)];
+            var there = found[..bytes.Length];
+            stream.Position = from + done;
+            stream.ReadExactly(bytes);
+            stream.Position = to + done;
+            if (stream.ReadAtLeast(there, there.Length, throwOnEndOfStream: false) < there.Length
+                || !there.SequenceEqual(bytes))
+            {
+                return false;
+            }
+
+            done += bytes.Length;
+        }
+
+        return true;
     }
 
     /// <summary>
