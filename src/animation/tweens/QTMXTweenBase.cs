@@ -278,10 +278,11 @@ public abstract class QTMXTweenBase : SceneBehaviour
     private void EndPass()
     {
         accumulatedTime -= duration;
+        var end = float.NaN;
         switch (style)
         {
             case TweenerStyle.Once:
-                accumulatedTime = startDelay + duration;
+                end = accumulatedTime = startDelay + duration;
                 isTweenerPlaying = false;
                 tweenEndEvent.InvokeUnguarded();
                 break;
@@ -294,10 +295,11 @@ public abstract class QTMXTweenBase : SceneBehaviour
         // the clock stays within two passes, where it would run ahead by each frame's remainder, and reads the curve where
         // counting each pass would have: a ping-pong turns for each of those passes as well. The end event's listeners may
         // have set the timing, so it is taken up again first. A pass of style Once has no next one: one that they shortened
-        // stands at its new end, where a part of the way into a next pass would read short of the end on a wrapping curve.
+        // stands at its new end, where a part of the way into a next pass would read short of the end on a wrapping curve,
+        // and so does one that they lengthened and left ended where it ended, which would read a part of the way back.
         var length = Length;
         var beyond = accumulatedTime - startDelay - length;
-        if (beyond > 0 && style == TweenerStyle.Once)
+        if (style == TweenerStyle.Once && (beyond > 0 || !isTweenerPlaying && accumulatedTime == end))
         {
             accumulatedTime = startDelay + length;
         }

@@ -45,9 +45,17 @@ public sealed class DrawLineController
         (template, spawnPos, Scalar.FiniteOrZero(lineWidth), drawStep, lineSmoothness, fadeCount, Scalar.FiniteOrZero(minWidth),
             breakTime);
 
-    /// <summary>Adds drops towards <paramref name="point"/>, one for each whole step from the last drop's place.</summary>
+    /// <summary>
+    /// Adds drops towards <paramref name="point"/>, one for each whole step from the last drop's place. A point that is not
+    /// finite adds none: as the last drop's place it would leave the line no way on.
+    /// </summary>
     public void Draw(Vector3 point, float lifeTime = 0.5f)
     {
+        if (!float.IsFinite(point.x) || !float.IsFinite(point.y) || !float.IsFinite(point.z))
+        {
+            return;
+        }
+
         if (CurLineRenderer is null)
         {
             CreateLine();

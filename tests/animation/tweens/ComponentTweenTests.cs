@@ -128,7 +128,8 @@ public sealed class ComponentTweenTests : IDisposable
     /// <summary>
     /// A tween of style Once ends within its pass, on a curve that wraps past its ends too: with a delay whose sum with the
     /// duration rounds, and where an end event's listener shortens the pass, to none or to a part of it, which leaves it at
-    /// the end of the new pass, not a part of the way into a next one that it never runs.
+    /// the end of the new pass, not a part of the way into a next one that it never runs, or lengthens it for a later play,
+    /// which leaves it at the end too, not a part of the way back into the pass that has ended.
     /// </summary>
     [Theory]
     [InlineData(1f, 0f, 0f, false, 10)]
@@ -138,6 +139,8 @@ public sealed class ComponentTweenTests : IDisposable
     [InlineData(0.1f, 0.2f, null, false, 10)]
     [InlineData(0.05f, 1.1f, null, true, 0)]
     [InlineData(1f, 0.2f, 0.1f, false, 10)]
+    [InlineData(1f, 0f, 2f, false, 10)]
+    [InlineData(1f, 0.2f, 3f, true, 0)]
     public void A_once_tween_ends_on_its_end_value_on_a_wrapping_curve(
         float duration, float delay, float? set, bool reverse, float end)
     {
@@ -145,8 +148,8 @@ public sealed class ComponentTweenTests : IDisposable
         _host.Step(1, Step);
         tween.animationXCurve.preWrap = tween.animationXCurve.postWrap = CurveWrap.Loop;
         tween.Init(Vector3.Zero, new Vector3(10, 0, 0), duration, delay, autoPlay: false);
-        if (set is { } shortened)
-            tween.tweenEndEvent.AddListener(() => tween.duration = shortened);
+        if (set is { } changed)
+            tween.tweenEndEvent.AddListener(() => tween.duration = changed);
         if (reverse)
             tween.PlayReverse();
         else

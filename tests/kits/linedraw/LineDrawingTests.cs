@@ -106,6 +106,34 @@ public sealed class LineDrawingTests : KitTest
         Assert.Equal(4, Drops.Count);
     }
 
+    /// <summary>
+    /// A point that is not finite, as the first of a line or one between others, adds no drop: the line neither takes a place
+    /// that is not a number into its renderer nor stops where it was, and goes on from its last drop.
+    /// </summary>
+    [Theory]
+    [InlineData(float.NaN, true)]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(float.NegativeInfinity, true)]
+    public void A_point_that_is_not_finite_adds_no_drop_and_the_line_goes_on(float strange, bool first)
+    {
+        if (!first)
+            _controller.Draw(new Vector3(5, 0, 0));
+
+        _controller.Draw(new Vector3(strange, 0, 0));
+        if (first)
+            _controller.Draw(new Vector3(5, 0, 0));
+
+        _controller.Draw(new Vector3(5.05f, 0, 0));
+        Tick(10);
+
+        Assert.Equal([5, 5.02f, 5.04f], Drops.Select(drop => drop.TargetPositionWS.x), (a, b) => MathF.Abs(a - b) < 1e-4f);
+        var line = _controller.CurLineRenderer!;
+        var places = new Vector3[line.PositionCount];
+        line.GetPositions(places);
+        Assert.All(places, place => Assert.True(float.IsFinite(place.x + place.y + place.z), $"{place}"));
+    }
+
     /// <summary>Before the mend the second draw never returned, so the test runs in a child process that fails on its time.</summary>
     [Fact]
     public void A_step_tiny_against_the_stroke_adds_a_bounded_number_of_drops_and_the_rest_waits_for_the_next_draw() =>

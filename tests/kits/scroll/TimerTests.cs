@@ -119,6 +119,38 @@ public sealed class TimerTests : KitTest
         Assert.Equal(2, TimerSystem.Instance.Count);
     }
 
+    /// <summary>
+    /// An interval whose time was for a while no number or past counting, between updates or from its own handler, goes on
+    /// by its time once that is a number again, rather than firing at every update or never again.
+    /// </summary>
+    [Theory]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.NaN, true)]
+    [InlineData(float.PositiveInfinity, true)]
+    public void An_interval_goes_on_by_its_time_once_a_time_past_counting_is_replaced(float strange, bool fromHandler)
+    {
+        var timer = new SimpleTimer(SimpleTimerMode.Interval);
+        timer.OnTrigger += _ =>
+        {
+            if (fromHandler && timer.TriggerTimes == 1)
+                timer.Time = strange;
+        };
+        timer.Start(0.1f);
+        if (!fromHandler)
+            timer.Time = strange;
+
+        timer.Update(0.15f);
+        timer.Time = 0.1f;
+        for (var i = 0; i < 3; i++)
+            timer.Update(0.01f);
+
+        Assert.InRange(timer.TriggerTimes, 1, 2);
+        Assert.InRange(timer.Progress, 0, 1);
+        var fired = timer.TriggerTimes;
+        timer.Update(0.1f);
+        Assert.Equal(fired + 1, timer.TriggerTimes);
+    }
+
     // Each of the tests below would never return before the mend, so each runs in a child process that fails on its time.
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
 

@@ -343,6 +343,31 @@ public sealed class MaskStoryJourneyTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Back pressed while the bubbles carry the child into the garden leads home once the garden is in place, and, when the
+    /// garden cannot be entered and the story plays on, once the next clip plays; a second press changes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Back_pressed_in_the_bubbles_leads_home_whether_or_not_the_garden_comes(bool gardenComes)
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        _app.PlayOnPastTheStar();
+        if (!gardenComes)
+            StoryModel.AddTypeMapping(Garden, "MaskStory.NoSuchScene");
+
+        _app.FinishClip(0);
+        _app.RunUntil(() => MaskStoryApp.Flow.Ininteraction);
+        Assert.True(Ui.BackButton!.ActiveSelf);
+        PressBack();
+        PressBack();
+        _app.Engine.RunUntil(() => Lumwick.Orvu.SubAppSys.RunningSubApp.Id != MaskStoryApp.Id && !JQV.Scene.HasSession);
+        Assert.All(_app.Engine.Failures, failure => Assert.Contains($"\"{Garden}\" of \"{MaskStoryApp.Id}\" cannot be entered", failure.Message));
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Garden]);
+    }
+
     [Fact]
     public void The_page_turn_shader_comes_with_the_app_for_every_story_to_use() =>
         Assert.Equal("Story/PageTurn", BuiltInResources.Load<Shader>("Story/PageTurn.shader")?.Name);

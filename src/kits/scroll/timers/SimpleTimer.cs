@@ -124,7 +124,9 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
     /// <summary>
     /// Fires once for every whole period in <see cref="currentTime"/> and keeps the rest, until a handler stops the timer or
     /// starts it anew. Periods beyond <see cref="MaxTriggersPerUpdate"/> are dropped, not counted one by one: one too short to
-    /// take anything from the time reached would never end the run.
+    /// take anything from the time reached would never end the run. A time that is no number or past counting, set between
+    /// updates or by a handler, takes nothing from it, as one of 0 does: what it left would be no number or past counting too,
+    /// and the timer would fire at every update, or never again, once given a time that counts.
     /// </summary>
     private void Repeat()
     {
@@ -138,7 +140,7 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
             }
 
             Fire();
-            if (_starts != start || Time <= 0)
+            if (_starts != start || Time is not (> 0 and < float.PositiveInfinity))
                 return;
 
             currentTime -= Time;
