@@ -141,18 +141,21 @@ public sealed class KilledSaveTests(ITestOutputHelper output) : SaveFixture
 
         public SaveWrites(string path) => HostFile.Interceptor = file =>
         {
-            _opened.Add(file);
+            // Backups open their copies on the queue's worker, while the save's writes read the list here.
+            lock (_opened)
+                _opened.Add(file);
+
             if (file.Name != Path.GetFullPath(path))
                 return file;
 
             (byte[] Before, long Place, int Length)? next = null;
             return new WatchedFile(
                 file,
-                beforeWrite: (_, length) => next = (LockedFile.ReadAll(_opened, path), file.Position, (int)length),
+                beforeWrite: (_, length) => next = (Snapshot(path), file.Position, (int)length),
                 written: () =>
                 {
                     if (next is var (before, place, length) && length > 0)
-                        _made.Add(new(before, place, LockedFile.ReadAll(_opened, path).AsSpan((int)place, length).ToArray()));
+                        _made.Add(new(before, place, Snapshot(path).AsSpan((int)place, length).ToArray()));
                 });
         };
 
@@ -163,5 +166,11 @@ public sealed class KilledSaveTests(ITestOutputHelper output) : SaveFixture
         public void Clear() => _made.Clear();
 
         public void Dispose() => HostFile.Interceptor = null;
+
+        private byte[] Snapshot(string path)
+        {
+            lock (_opened)
+                return LockedFile.ReadAll(_opened, path);
+        }
     }
 }
