@@ -15,11 +15,11 @@ internal sealed class ContainerRecords(string path, bool writeThrough = false) :
             writeThrough ? FileOptions.WriteThrough : FileOptions.None),
         blockSize: 256, attributeSize: 4);
 
-    public void Write(ReadOnlySpan<string> keys, byte[] record)
+    public void Write(ReadOnlySpan<string> keys, ReadOnlySpan<byte[]> records)
     {
         var transaction = _store.BeginTransaction();
-        foreach (var key in keys)
-            _store.WriteAllBytes(key, record, transaction);
+        for (var i = 0; i < keys.Length; i++)
+            _store.WriteAllBytes(keys[i], records[i], transaction);
 
         transaction.Commit();
         _store.Flush();

@@ -40,20 +40,18 @@ internal sealed unsafe partial class NativeSqliteRecords : IDisposable
         _upsert = Prepare("INSERT INTO records VALUES (?1, ?2) ON CONFLICT DO UPDATE SET value = ?2");
     }
 
-    public void Write(ReadOnlySpan<string> keys, byte[] record)
+    public void Write(ReadOnlySpan<string> keys, ReadOnlySpan<byte[]> records)
     {
         Run(_begin);
-        fixed (byte* value = record)
+        for (var i = 0; i < keys.Length; i++)
         {
-            foreach (var key in keys)
+            // Both are bound where they lie, and read by the step before the memory can move.
+            fixed (char* text = keys[i])
+            fixed (byte* value = records[i])
             {
-                // Both are bound where they lie, and read by the step before the memory can move.
-                fixed (char* text = key)
-                {
-                    Check(BindText16(_upsert, 1, text, key.Length * sizeof(char), 0), "bind the key of");
-                    Check(BindBlob(_upsert, 2, value, record.Length, 0), "bind the value of");
-                    Run(_upsert);
-                }
+                Check(BindText16(_upsert, 1, text, keys[i].Length * sizeof(char), 0), "bind the key of");
+                Check(BindBlob(_upsert, 2, value, records[i].Length, 0), "bind the value of");
+                Run(_upsert);
             }
         }
 

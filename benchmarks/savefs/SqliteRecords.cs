@@ -29,17 +29,28 @@ internal sealed class SqliteRecords : IDisposable
         _value = _upsert.Parameters.Add("$value", SqliteType.Blob);
     }
 
-    public void Write(ReadOnlySpan<string> keys, byte[] record)
+    public void Write(ReadOnlySpan<string> keys, ReadOnlySpan<byte[]> records)
     {
         _begin.ExecuteNonQuery();
-        _value.Value = record;
-        foreach (var key in keys)
+        for (var i = 0; i < keys.Length; i++)
         {
-            _key.Value = key;
+            (_key.Value, _value.Value) = (keys[i], records[i]);
             _upsert.ExecuteNonQuery();
         }
 
         _commit.ExecuteNonQuery();
+    }
+
+    /// <summary>Every record by its key.</summary>
+    public Dictionary<string, byte[]> ReadAll()
+    {
+        using var select = new SqliteCommand("SELECT key, value FROM records", _connection);
+        using var reader = select.ExecuteReader();
+        var records = new Dictionary<string, byte[]>();
+        while (reader.Read())
+            records[reader.GetString(0)] = (byte[])reader.GetValue(1);
+
+        return records;
     }
 
     public void Dispose() => _connection.Dispose();

@@ -5,6 +5,9 @@ using Lumwick.Platform.UI;
 const int Count = 1_000;
 const float Seconds = 0.75f;
 
+// Enough frames for every pass, of all the lengths here, to have wrapped at least once.
+const int LaterFrames = 100;
+
 using var host = new HeadlessHost();
 
 // A thousand tweens of every kind, each looping so that all keep running.
@@ -90,6 +93,12 @@ void CompareWithLoop(string name, float[] seconds, Loop peer)
     Figure.Ratio(
         name, () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop, Limit.AtMost(1.5),
         rounds: 61);
+
+    // The last round left the loop running, many passes on; the tweens are made afresh for each of their rounds.
+    CheckMoving($"the loop in {name}", looped, seconds, OutQuadShare);
+    StartTweens();
+    host.Step(LaterFrames);
+    CheckMoving($"the tweens in {name}", tweened, seconds, OutQuadShare);
 }
 
 void CompareComponents(string name, float[] seconds, bool measureAllocation, Limit limit)
@@ -125,7 +134,42 @@ void CompareComponents(string name, float[] seconds, bool measureAllocation, Lim
     Figure.Ratio(
         name, () => host.Step(), () => host.Step(), setUpSubject: () => SwitchComponents(true),
         setUpPeer: () => SwitchComponents(false), limit);
+
+    // Each side takes up where its rounds left it, many passes on.
+    SwitchComponents(true);
+    CheckMoving($"the component tweens in {name}", componentMoved, seconds, static share => share);
+    SwitchComponents(false);
+    CheckMoving($"the platform tweens in {name}", platformMoved, seconds, static share => share);
 }
+
+// Throws unless every node still moves along its line by a frame's share of its pass, as the side that was timed left it:
+// a side whose moves had stopped or slowed would have timed less work. A frame in which a pass wraps may land on its end, so
+// each node must be right in most of a few frames.
+void CheckMoving(string side, Transform[] nodes, float[] seconds, Func<float, float> shareOf)
+{
+    const int Frames = 4;
+    const float Tolerance = 1e-3f;
+    var right = new int[Count];
+    for (var frame = 0; frame < Frames; frame++)
+    {
+        var before = nodes.Select(node => node.position.x).ToArray();
+        host.Step();
+        for (var i = 1; i < Count; i++)
+        {
+            var moved = shareOf(nodes[i].position.x / i) - shareOf(before[i] / i);
+            var expected = (float)(HeadlessHost.FrameTime / seconds[i % seconds.Length]);
+            if (Math.Abs(moved - expected) <= Tolerance || Math.Abs(moved + 1 - expected) <= Tolerance)
+                right[i]++;
+        }
+    }
+
+    var stopped = Array.FindIndex(right, 1, count => count <= Frames / 2);
+    if (stopped > 0)
+        throw new InvalidOperationException($"Mover {stopped} of {side} moved as its pass would in {right[stopped]} of {Frames} frames.");
+}
+
+// The share of its pass at which an out-quad ease puts a node that has come so far along its line.
+static float OutQuadShare(float along) => 1 - MathF.Sqrt(Math.Max(0, 1 - along));
 
 // Gives the stage to one side, whatever ran before, and steps the frame that takes the change up.
 void SwitchComponents(bool toComponents)

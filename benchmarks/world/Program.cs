@@ -60,6 +60,17 @@ SimWorldStage Fill(string name, int count)
     if (stage?.Entities.Count != expected)
         throw new InvalidOperationException($"Stage {name} did not restore its {expected} entities.");
 
+    // Each entity was saved with a count of its own and a place that follows from it: all must come back as they were.
+    var counts = new bool[expected];
+    foreach (var entity in stage.Entities.Values)
+    {
+        var count = entity.Count().Value;
+        if (count < 0 || count >= expected || counts[count] || entity.Transform.position != new Vector3(count, 0, 0))
+            throw new InvalidOperationException($"Stage {name} restored an entity of count {count} at {entity.Transform.position}.");
+
+        counts[count] = true;
+    }
+
     return (restore, Timed(() => world.Unload(stage)));
 }
 
