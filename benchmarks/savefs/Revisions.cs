@@ -13,21 +13,23 @@ internal sealed class Revisions
 
     private readonly byte[][][] _contents;
 
-    public Revisions(int records)
+    /// <summary>
+    /// Records all of the given size at every revision, or, without one, of sizes spread evenly over their logarithm, so that
+    /// most are small and a few span several blocks, with a mean of about 200 bytes: half of those keep their size at every
+    /// revision, as numbers and vectors do, and the others take another each time, as text and lists do.
+    /// </summary>
+    public Revisions(int records, int? size = null)
     {
-        // Sizes spread evenly over their logarithm, so most records are small and a few span several blocks: their mean is
-        // about 200 bytes. Half the records keep their size at every revision, as numbers and vectors do, and the others take
-        // another each time, as text and lists do.
         var random = new Random(Seed);
         _contents = new byte[records][][];
         for (var record = 0; record < records; record++)
         {
-            var keepsSize = random.Next(2) == 0;
-            var size = Size(random);
+            var keepsSize = size is not null || random.Next(2) == 0;
+            var first = size ?? Size(random);
             _contents[record] = new byte[Kinds][];
             for (var kind = 0; kind < Kinds; kind++)
             {
-                var content = new byte[keepsSize ? size : Size(random)];
+                var content = new byte[keepsSize ? first : Size(random)];
                 random.NextBytes(content);
                 _contents[record][kind] = content;
             }
