@@ -26,7 +26,15 @@ public sealed partial class LightAndShadowTests : IDisposable
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-light-");
     private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
 
-    public void Dispose() => _folder.Delete(recursive: true);
+    private ContentServer? _server;
+    private VirtualScreen? _screen;
+
+    public void Dispose()
+    {
+        _server?.Dispose();
+        _screen?.Dispose();
+        _folder.Delete(recursive: true);
+    }
 
     [Theory]
     [InlineData("en", 1600, 900)]
@@ -36,16 +44,7 @@ public sealed partial class LightAndShadowTests : IDisposable
     public void A_drag_from_the_empty_sky_brings_the_sun_s_disc_under_the_finger_keeps_it_there_and_swings_the_shadows(
         string language, int width, int height)
     {
-        var package = SampleContent.PackTheApp(_folder.FullName);
-        using var server = ContentServer.Start(SampleContent.Publish(_folder.FullName, "pipeline"));
-        using var screen = new VirtualScreen(width, height);
-        var data = Path.Combine(_folder.FullName, "data");
-        using var player = new PlayerProcess(
-            screen, data, $"--data \"{data}\" --package \"{package}\" --size {width}x{height} --language {language} --server {server.Url}");
-        player.WaitForLog(HomeArrival);
-        var scale = Math.Min(width / 1280f, height / 720f);
-        var tile = ((int)(width / 2 + (Tile.X - 640) * scale), (int)(height / 2 + (Tile.Y - 360) * scale));
-        Until(player, () => player.Count(":pipeline:") > 0, () => player.Tap(tile.Item1, tile.Item2), "Light and Shadow to start");
+        using var player = OnTheStage(language, width, height);
 
         // The drag starts on the sky left of the middle, far from the disc, which stands right of it; it goes further left,
         // then right across the sky. The sky is looked at right of the home button, whose ring is as bright, and above the
@@ -73,16 +72,37 @@ public sealed partial class LightAndShadowTests : IDisposable
         Assert.True(after.DifferenceIn(still, 0, floor.Top, width, floor.Height) > 0.01, "The shadows on the floor did not move.");
         SpeaksIn(language, [.. player.Log.Where(line => line.Contains(Says, StringComparison.Ordinal))]);
 
-        if (_pictures is not null)
-        {
-            Directory.CreateDirectory(_pictures);
-            var wide = width * 9 == height * 16;
-            after.Save(Path.Combine(_pictures, $"pipeline{(language == "zh" ? "-zh" : "")}{(wide ? "" : "-4x3")}.png"), wide ? 1280 : 960);
-        }
-
+        Keep(after, "pipeline", language, width, height);
         player.Kill();
         player.WaitForExit();
         Assert.Empty(player.Failures);
+    }
+
+    /// <summary>The app in a window of that size, in that language, once a tap on its tile has opened Light and Shadow.</summary>
+    private PlayerProcess OnTheStage(string language, int width, int height)
+    {
+        var package = SampleContent.PackTheApp(_folder.FullName);
+        _server = ContentServer.Start(SampleContent.Publish(_folder.FullName, "pipeline"));
+        _screen = new VirtualScreen(width, height);
+        var data = Path.Combine(_folder.FullName, "data");
+        var player = new PlayerProcess(
+            _screen, data, $"--data \"{data}\" --package \"{package}\" --size {width}x{height} --language {language} --server {_server.Url}");
+        player.WaitForLog(HomeArrival);
+        var scale = Math.Min(width / 1280f, height / 720f);
+        var tile = ((int)(width / 2 + (Tile.X - 640) * scale), (int)(height / 2 + (Tile.Y - 360) * scale));
+        Until(player, () => player.Count(":pipeline:") > 0, () => player.Tap(tile.Item1, tile.Item2), "Light and Shadow to start");
+        return player;
+    }
+
+    /// <summary>Keeps a picture of the stage, named for its language and its shape, where ORVU_SCREENSHOTS says.</summary>
+    private void Keep(WindowPicture picture, string name, string language, int width, int height)
+    {
+        if (_pictures is null)
+            return;
+
+        Directory.CreateDirectory(_pictures);
+        var wide = width * 9 == height * 16;
+        picture.Save(Path.Combine(_pictures, $"{name}{(language == "zh" ? "-zh" : "")}{(wide ? "" : "-4x3")}.png"), wide ? 1280 : 960);
     }
 
     private static double Apart((int X, int Y) a, (int X, int Y) b) => Math.Sqrt(Math.Pow(a.X - b.X, 2) + Math.Pow(a.Y - b.Y, 2));
@@ -93,6 +113,13 @@ public sealed partial class LightAndShadowTests : IDisposable
     /// points about it.
     /// </summary>
     private static (int X, int Y) Sun(WindowPicture picture, (int Left, int Top, int Width, int Height) sky)
+    {
+        var (x, y, _) = Disc(picture, sky);
+        return (x, y);
+    }
+
+    /// <summary>The middle of the sun's disc, as <see cref="Sun"/> finds it, and how many of the points about it show its yellow.</summary>
+    private static (int X, int Y, int Points) Disc(WindowPicture picture, (int Left, int Top, int Width, int Height) sky)
     {
         const int square = 40;
         var (best, most) = ((X: 0, Y: 0), -1);
@@ -111,7 +138,7 @@ public sealed partial class LightAndShadowTests : IDisposable
         var (fromX, fromY) = (Math.Max(sky.Left, best.X - reach), Math.Max(sky.Top, best.Y - reach));
         var (toX, toY) = (Math.Min(sky.Left + sky.Width, best.X + reach), Math.Min(sky.Top + sky.Height, best.Y + reach));
         var (x, y, count) = Sunlit(picture, (fromX, fromY, toX - fromX, toY - fromY), step: 2);
-        return ((int)(x / count), (int)(y / count));
+        return ((int)(x / count), (int)(y / count), count);
     }
 
     /// <summary>The points of an area, looked at every few pixels, that show the sun's yellow: their sums and count.</summary>
@@ -122,13 +149,27 @@ public sealed partial class LightAndShadowTests : IDisposable
         {
             for (var x = area.Left; x < area.Left + area.Width; x += step)
             {
-                var (r, g, b) = picture[x, y];
-                if (r > 130 && Math.Abs(r - g) < 20 && r - b > 40)
+                if (IsSunny(picture[x, y]))
                     (sumX, sumY, count) = (sumX + x, sumY + y, count + 1);
             }
         }
 
         return (sumX, sumY, count);
+    }
+
+    /// <summary>
+    /// Whether a colour is the disc's yellow, in the dark corners that the camera's vignette leaves too: a hue between orange and
+    /// green, clearly coloured and not dark. The disc's glow over the sky and the clouds comes out orange.
+    /// </summary>
+    private static bool IsSunny((byte R, byte G, byte B) colour)
+    {
+        var (high, low) = (Math.Max(colour.R, Math.Max(colour.G, colour.B)), Math.Min(colour.R, Math.Min(colour.G, colour.B)));
+        if (high < 70 || high - low < high / 5 || colour.B != low)
+            return false;
+
+        // Between red and green, the hue in degrees, from the green's share of the colour's spread.
+        var hue = colour.R == high ? 60.0 * (colour.G - low) / (high - low) : 120 - 60.0 * (colour.R - low) / (high - low);
+        return hue is >= 52 and <= 68;
     }
 
     /// <summary>Acts as a child would, again after a while, until the condition holds.</summary>

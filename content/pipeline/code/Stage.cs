@@ -54,8 +54,17 @@ public sealed class SunDisc : SceneBehaviour
     private const float LowestSun = 12;
     private const float HighestSun = 70;
 
+    // How far from its middle, as a share of its picture's width, the disc and the brightest of its glow reach: all of that
+    // stays on the screen.
+    private const float DiscReach = 0.25f;
+
     public Light? sun;
     public Transform? lantern;
+
+    /// <summary>A control in a corner of the screen, which the disc stays out from under.</summary>
+    public RectTransform? clearOf;
+
+    private Vector2 _screen;
 
     /// <summary>Moves the disc as far across the sky as the finger went, from one screen point to the next.</summary>
     public void Follow(Camera camera, Vector2 from, Vector2 to)
@@ -83,18 +92,88 @@ public sealed class SunDisc : SceneBehaviour
             Shine(camera);
     }
 
+    // A screen of another shape shows another part of the sky, which the disc is brought back into; the first frame lays out
+    // the controls that it keeps clear of.
+    protected override void OnLateFrame()
+    {
+        if (Camera.Main is not { } camera || camera.PixelRect.size == _screen)
+            return;
+
+        _screen = camera.PixelRect.size;
+        GoTo(camera, Transform.position);
+    }
+
     /// <summary>
-    /// Moves the disc to a point of its plane, kept above the hills and within what the camera shows of the sky, and shines
-    /// from there.
+    /// Moves the disc to a point of its plane, kept above the hills, whole within what the camera shows of the sky and out from
+    /// under the corner's control, and shines from there.
     /// </summary>
     private void GoTo(Camera camera, Vector3 point)
     {
+        // Raised above the hills first, as the disc then comes nearer the camera and so further out on the screen.
         var depth = Transform.position.z;
+        point = new Vector3(point.x, Math.Max(point.y, SkyLow), depth);
+        var seen = (Vector2)camera.WorldToScreenPoint(point);
+        var (below, above) = Extent(camera, point, seen);
         var area = camera.PixelRect;
-        var seen = camera.WorldToScreenPoint(point);
-        var shown = OnSky(camera, new Vector2(Math.Clamp(seen.x, area.XMin, area.XMax), Math.Min(seen.y, area.YMax)), depth);
+        var within = Rect.FromMinMax(area.XMin + below.x, area.YMin + below.y, area.XMax - above.x, area.YMax - above.y);
+        var shown = OnSky(camera, Beside(Within(seen, within), below, above, within), depth);
         Transform.position = new Vector3(shown.x, Math.Max(shown.y, SkyLow), depth);
         Shine(camera);
+    }
+
+    /// <summary>
+    /// How far the disc reaches on the screen from its middle there, left and down, then right and up: the camera looks down
+    /// at the sky and so sees the disc slanted, the more so towards the screen's sides.
+    /// </summary>
+    private (Vector2 Below, Vector2 Above) Extent(Camera camera, Vector3 point, Vector2 seen)
+    {
+        const int rim = 16;
+        var reach = Transform.localScale.x * DiscReach;
+        var (low, high) = (seen, seen);
+        for (var i = 0; i < rim; i++)
+        {
+            var angle = i * 2 * MathF.PI / rim;
+            var at = (Vector2)camera.WorldToScreenPoint(point + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * reach);
+            (low, high) = (Vector2.Min(low, at), Vector2.Max(high, at));
+        }
+
+        return (seen - low, high - seen);
+    }
+
+    /// <summary>The nearest point to a screen point within an area; its middle where the area is too small.</summary>
+    private static Vector2 Within(Vector2 point, Rect area) => new(
+        area.XMin <= area.XMax ? Math.Clamp(point.x, area.XMin, area.XMax) : (area.XMin + area.XMax) / 2,
+        area.YMin <= area.YMax ? Math.Clamp(point.y, area.YMin, area.YMax) : (area.YMin + area.YMax) / 2);
+
+    /// <summary>
+    /// A screen point for the disc's middle that leaves the disc, reaching that far about it, clear of the corner's control:
+    /// the nearest beside the control, within the area, where it would lie under it.
+    /// </summary>
+    private Vector2 Beside(Vector2 point, Vector2 below, Vector2 above, Rect within)
+    {
+        if (clearOf is null || !clearOf.Node.ActiveInHierarchy)
+            return point;
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        clearOf.GetWorldCorners(corners);
+        var (low, high) = (Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]));
+        var under = Rect.FromMinMax(low.x - above.x, low.y - above.y, high.x + below.x, high.y + below.y);
+        if (!under.Contains(point))
+            return point;
+
+        ReadOnlySpan<Vector2> ways =
+        [
+            new(under.XMax, point.y), new(under.XMin, point.y), new(point.x, under.YMin), new(point.x, under.YMax),
+        ];
+        var (best, nearest) = (point, float.MaxValue);
+        foreach (var way in ways)
+        {
+            var inside = way.x >= within.XMin && way.x <= within.XMax && way.y >= within.YMin && way.y <= within.YMax;
+            if (inside && (way - point).Magnitude < nearest)
+                (best, nearest) = (way, (way - point).Magnitude);
+        }
+
+        return best;
     }
 
     private static Vector3 OnSky(Camera camera, Vector2 point, float depth)

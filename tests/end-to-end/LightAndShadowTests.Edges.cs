@@ -1,0 +1,64 @@
+namespace Orvu.EndToEnd.Tests;
+
+/// <summary>
+/// Light and Shadow's sun at the edges of the screen, in English and in Chinese, at 16:9 and at 4:3: dragged on the sky into
+/// the upper left corner, then on the floor far to the right, then on the sky into the upper right corner and down to the
+/// hills, its disc stays whole on the screen and clear of the home button. With ORVU_SCREENSHOTS set to a folder, a picture
+/// of the stage after the drag into the upper right corner is kept there.
+/// </summary>
+public sealed partial class LightAndShadowTests
+{
+    // A disc counts as whole while it shows most of the yellow points that it shows where it starts; the rest is what its
+    // place in the camera's view changes.
+    private const double Whole = 0.85;
+
+    // The drags, in pixels of a 1600 x 900 window: from the empty sky into the upper left corner; on the floor, then, the way a
+    // parent tried it; from the empty sky into the upper right corner, and to the sky's right end, just above the hills.
+    private static readonly (int X, int Y)[][] EdgeDrags =
+    [
+        [(560, 150), (300, 100), (30, 18)],
+        [(200, 640), (1300, 600)],
+        [(800, 150), (1590, 10)],
+        [(700, 150), (1590, 380)],
+    ];
+
+    [Theory]
+    [InlineData("en", 1600, 900)]
+    [InlineData("zh", 1600, 900)]
+    [InlineData("en", 1200, 900)]
+    [InlineData("zh", 1200, 900)]
+    public void The_sun_s_disc_stays_whole_on_the_screen_and_clear_of_the_home_button_however_it_is_dragged(
+        string language, int width, int height)
+    {
+        using var player = OnTheStage(language, width, height);
+
+        // Above the hills, where the disc goes, but for the lamp's bulb far from the drags.
+        var sky = (Left: 0, Top: 0, Width: width, Height: height * 48 / 100);
+        var near = width / 30;
+        var (x, y, whole) = Disc(player.Settled(RestingTime, AtRest), sky);
+        foreach (var drag in EdgeDrags)
+        {
+            var path = drag.Select(point => (point.X * width / 1600, point.Y * height / 900)).ToArray();
+            var before = (x, y);
+            player.Trace(path);
+            player.WaitUntilShown($"the sun's disc to move on a drag through {string.Join(", ", path)}",
+                picture => Apart(Sun(picture, sky), before) > near);
+            var after = player.Settled(RestingTime, AtRest);
+            if (drag == EdgeDrags[2])
+                Keep(after, "pipeline-corner", language, width, height);
+
+            (x, y, var points) = Disc(after, sky);
+            var at = $"after a drag through {string.Join(", ", path)}, the disc stands at ({x}, {y})";
+            var edges = Sunlit(after, (0, 0, width, 1), step: 1).Count + Sunlit(after, (0, 0, 1, sky.Height), step: 1).Count
+                + Sunlit(after, (width - 1, 0, 1, sky.Height), step: 1).Count;
+            Assert.True(edges == 0, $"{at}, cut by the window's edge at {edges} points.");
+
+            // Under the home button, or past the window's edge, the disc shows less of itself.
+            Assert.True(points >= Whole * whole, $"{at} and shows {points} of its {whole} yellow points.");
+        }
+
+        player.Kill();
+        player.WaitForExit();
+        Assert.Empty(player.Failures);
+    }
+}
