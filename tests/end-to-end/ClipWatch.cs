@@ -59,21 +59,9 @@ internal sealed partial class ClipWatch
     /// </summary>
     public void Note(PlayerProcess player)
     {
-        var (told, line) = LastTold(player);
-        if (told != _told.Count)
-            _told = (told, Stopwatch.GetTimestamp());
-
-        var place = line is null ? null : Place().Match(line);
-        _showing = place is { Success: true } && _clips.Contains(place.Groups["clip"].Value) ? place.Groups["clip"].Value : null;
-        if (place is null || _showing is null || Stopwatch.GetElapsedTime(_told.Seen) < Lag)
+        if (Look(player) is not var (clip, picture, (left, top, width, height)))
             return;
 
-        var picture = player.Picture();
-        if (LastTold(player).Count != told)
-            return;
-
-        var clip = _showing;
-        var (left, top, width, height) = (Number(place, "left"), Number(place, "top"), Number(place, "width"), Number(place, "height"));
         var look = new (byte, byte, byte)[Grid * Grid];
         for (var i = 0; i < look.Length; i++)
         {
@@ -89,6 +77,31 @@ internal sealed partial class ClipWatch
 
         earlier.Add(look);
     }
+
+    /// <summary>
+    /// A picture of the window taken, as <see cref="Note"/> takes them, while the clip that the log last told of shows, with
+    /// that clip and its place in the window; null when none can be taken yet.
+    /// </summary>
+    public (string Clip, WindowPicture Picture, (int Left, int Top, int Width, int Height) Place)? Look(PlayerProcess player)
+    {
+        var (told, line) = LastTold(player);
+        if (told != _told.Count)
+            _told = (told, Stopwatch.GetTimestamp());
+
+        var place = line is null ? null : Place().Match(line);
+        _showing = place is { Success: true } && _clips.Contains(place.Groups["clip"].Value) ? place.Groups["clip"].Value : null;
+        if (place is null || _showing is null || Stopwatch.GetElapsedTime(_told.Seen) < Lag)
+            return null;
+
+        var picture = player.Picture();
+        if (LastTold(player).Count != told)
+            return null;
+
+        return (_showing, picture, (Number(place, "left"), Number(place, "top"), Number(place, "width"), Number(place, "height")));
+    }
+
+    /// <summary>The clip that the log last told of as showing; null for none.</summary>
+    public string? Showing => _showing;
 
     /// <summary>How many lines of the log have told what shows, and the last of them.</summary>
     private static (int Count, string? Last) LastTold(PlayerProcess player)
