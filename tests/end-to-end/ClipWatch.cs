@@ -118,7 +118,8 @@ internal sealed partial class ClipWatch
 
     private static int Number(Match place, string name) => int.Parse(place.Groups[name].Value, System.Globalization.CultureInfo.InvariantCulture);
 
-    private static bool Differs((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+    /// <summary>Whether two colours of a clip's picture differ by more than its grain.</summary>
+    public static bool Differs((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > Clearly;
 
     [GeneratedRegex(@"The story shows (?<clip>\S+) at (?<left>-?\d+),(?<top>-?\d+),(?<width>\d+),(?<height>\d+)")]

@@ -12,11 +12,10 @@ namespace Orvu.EndToEnd.Tests;
 /// </summary>
 public sealed partial class StoryTourTests
 {
-    // How far about the cake button the clips keep still, in units of the layout, and how little of that may change: a few
-    // points of a picture's grain.
+    // How far about the cake button the clips keep still, in units of the layout, looked at every few pixels, and how little
+    // of that may change: a few points of a picture's grain.
     private const int AboutThePill = 24;
     private const int PillGrid = 4;
-    private const int PillClearly = 48;
     private const int PillPoints = 3;
 
     // A clip whose recipe gives no length.
@@ -75,8 +74,7 @@ public sealed partial class StoryTourTests
                 first ??= about;
                 watched ??= Stopwatch.StartNew();
                 pictures++;
-                var moved = first.Zip(about).Count(pair => Math.Max(Math.Abs(pair.First.Item1 - pair.Second.Item1),
-                    Math.Max(Math.Abs(pair.First.Item2 - pair.Second.Item2), Math.Abs(pair.First.Item3 - pair.Second.Item3))) > PillClearly);
+                var moved = first.Zip(about).Count(pair => ClipWatch.Differs(pair.First, pair.Second));
                 Assert.True(moved < PillPoints,
                     $"{clip} changes at {moved} points about the cake button at ({pill.Left}, {pill.Top}), {watched.Elapsed.TotalSeconds:0.0} s into its pictures.");
                 if (!kept && watched.Elapsed >= round / 2)
