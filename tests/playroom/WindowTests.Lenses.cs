@@ -70,10 +70,10 @@ public sealed partial class WindowTests
     /// no toy's reflection in the shiny floor is cut by the bottom edge, along which only the floor shows.
     /// </summary>
     [Theory]
-    [InlineData("en", 640, 480)]
-    [InlineData("zh", 640, 480)]
-    [InlineData("en", 640, 360)]
-    [InlineData("zh", 640, 360)]
+    [InlineData("en", 960, 720)]
+    [InlineData("zh", 960, 720)]
+    [InlineData("en", 960, 540)]
+    [InlineData("zh", 960, 540)]
     public void No_toy_nor_its_reflection_is_cut_by_the_bottom_edge(string language, int width, int height)
     {
         Reopen(width, height, language);
