@@ -61,10 +61,7 @@ public sealed class StrokesRoomTests : IDisposable
         var pad = OnScreen(Toy("pad").Transform.position);
         var start = pad - new Vector2(LongSwipe / 2, 0);
         var first = Pointer(touch: true);
-        first.Press(start);
-        for (var step = 1; step <= 8; step++)
-            first.Move(start + new Vector2(LongSwipe * step / 8, 0));
-
+        Trace(first, Path(start, new Vector2(LongSwipe / 8, 0), 8));
         InputFeed.TouchDown(2, pad + new Vector2(0, 40));
         _engine.Step();
         InputFeed.TouchUp(2);
@@ -76,83 +73,55 @@ public sealed class StrokesRoomTests : IDisposable
     }
 
     /// <summary>
-    /// A press of the pad by one kind of pointer, whose lift the pad never hears because it was hidden meanwhile, leaves the
-    /// pad, shown again, to the other kind: its swipe is told to its end, and then a stroke beside the pad is told too.
+    /// A press of a toy by one kind of pointer, whose lift the toy never hears because it was hidden meanwhile, leaves the toy,
+    /// shown again, to the other kind: its long swipe of the pad, or its quarter turn of the wheel, is told to its end, and then
+    /// a stroke beside the toys is told too.
     /// </summary>
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    [InlineData(false, false)]
-    public void A_press_of_the_pad_hidden_before_its_lift_leaves_the_pad_and_the_strokes_to_the_other_kind_of_pointer(bool touchFirst, bool hidden)
+    [InlineData("pad", true, true)]
+    [InlineData("pad", true, false)]
+    [InlineData("pad", false, true)]
+    [InlineData("pad", false, false)]
+    [InlineData("wheel", true, true)]
+    [InlineData("wheel", true, false)]
+    [InlineData("wheel", false, true)]
+    [InlineData("wheel", false, false)]
+    public void A_press_hidden_before_its_lift_leaves_the_toy_and_the_strokes_to_the_other_kind_of_pointer(string id, bool touchFirst, bool hidden)
     {
-        var pad = Toy("pad");
-        var at = OnScreen(pad.Transform.position);
+        var toy = Toy(id);
+        var at = OnScreen(toy.Transform.position);
         var (first, second) = (Pointer(touchFirst), Pointer(!touchFirst));
-        first.Press(at);
-        first.Move(at + new Vector2(LongSwipe / 4, 0));
-        first.Move(at + new Vector2(LongSwipe / 3, 0));
-        Assert.Equal("Swiping to the right", Status);
-        pad.SetActive(!hidden);
+        var (little, littleWords, far, farWords) = id == "pad"
+            ? (Path(at, new Vector2(LongSwipe / 6, 0), 2), "Swiping to the right", Path(at - new Vector2(LongSwipe / 2, 20), new Vector2(LongSwipe / 8, 0), 8), Cheer)
+            : (Rim(0, 20, 40), "A little turn clockwise", Rim(0, 10, 20, 30, 40, 50, 60, 70, 80, 90), "A quarter of a turn clockwise");
+
+        Trace(first, little);
+        Assert.Equal(littleWords, Status);
+        toy.SetActive(!hidden);
         first.Lift();
-        pad.SetActive(true);
+        toy.SetActive(true);
         _engine.Step();
 
-        var start = at - new Vector2(LongSwipe / 2, 20);
-        second.Press(start);
-        for (var step = 1; step <= 8; step++)
-            second.Move(start + new Vector2(LongSwipe * step / 8, 0));
-
+        Trace(second, far);
         second.Lift();
-        Assert.Equal(Cheer, Status);
-        StrokeBelow(second);
-    }
-
-    /// <summary>The same for the wheel: the other kind of pointer turns it a quarter, and then a stroke beside it is told.</summary>
-    [Theory]
-    [InlineData(true, true)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    [InlineData(false, false)]
-    public void A_press_of_the_wheel_hidden_before_its_lift_leaves_the_wheel_and_the_strokes_to_the_other_kind_of_pointer(bool touchFirst, bool hidden)
-    {
-        var wheel = Toy("wheel");
-        var (first, second) = (Pointer(touchFirst), Pointer(!touchFirst));
-        first.Press(Rim(0));
-        first.Move(Rim(20));
-        first.Move(Rim(40));
-        Assert.Equal("A little turn clockwise", Status);
-        wheel.SetActive(!hidden);
-        first.Lift();
-        wheel.SetActive(true);
-        _engine.Step();
-
-        second.Press(Rim(0));
-        for (var degrees = 10; degrees <= 90; degrees += 10)
-            second.Move(Rim(degrees));
-
+        Assert.Equal(farWords, Status);
+        Trace(second, Path(OnScreen(new Vector3(-1, -3.2f, 0)), new Vector2(LongSwipe / 4, 0), 4));
         second.Lift();
-        Assert.Equal("A quarter of a turn clockwise", Status);
-        StrokeBelow(second);
+        Assert.Equal("A stroke right, a little up", Status);
 
         // Clockwise from the top of the wheel, on its rim.
-        Vector2 Rim(float degrees)
-        {
-            var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180);
-            return OnScreen(wheel.Transform.position + new Vector3(sin, cos, 0) * 0.7f);
-        }
+        Vector2[] Rim(params int[] degrees) => [.. degrees.Select(angle => MathF.SinCos(angle * MathF.PI / 180))
+            .Select(way => OnScreen(toy.Transform.position + new Vector3(way.Sin, way.Cos, 0) * 0.7f))];
     }
 
-    /// <summary>A stroke to the right along the empty floor below the toys, which the room names.</summary>
-    private void StrokeBelow((Action<Vector2> Press, Action<Vector2> Move, Action Lift) pointer)
-    {
-        var start = OnScreen(new Vector3(-1, -3.2f, 0));
-        pointer.Press(start);
-        for (var step = 1; step <= 4; step++)
-            pointer.Move(start + new Vector2(LongSwipe * step / 4, 0));
+    private static Vector2[] Path(Vector2 start, Vector2 step, int steps) => [.. Enumerable.Range(0, steps + 1).Select(i => start + step * i)];
 
-        pointer.Lift();
-        Assert.Equal("A stroke right, a little up", Status);
+    /// <summary>Presses at the first point and moves through the others, a frame each, and holds.</summary>
+    private static void Trace((Action<Vector2> Press, Action<Vector2> Move, Action Lift) pointer, Vector2[] path)
+    {
+        pointer.Press(path[0]);
+        foreach (var point in path[1..])
+            pointer.Move(point);
     }
 
     /// <summary>A finger, or the left mouse button: a press at a point, a move to one and the lift, a frame each.</summary>
