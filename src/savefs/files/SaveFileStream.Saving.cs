@@ -6,6 +6,9 @@ namespace SaveFS;
 // What happens to a file when its transaction ends.
 public sealed partial class SaveFileStream
 {
+    // A change of more stored bytes than this goes to fresh blocks, written once, rather than in place through the record.
+    private const int MaxBytesInPlace = 64 * 1024;
+
     /// <summary>Gives the file the blocks that its length needs, writes the record's bytes and rewrites the inode.</summary>
     internal void SaveChanges(Transaction transaction, FileTransData record)
     {
@@ -109,36 +112,22 @@ public sealed partial class SaveFileStream
 
     /// <summary>
     /// Whether the writes that change bytes the stored inode shows go to fresh blocks, where the inode, written after them,
-    /// turns the old content into the new: where the inode changes anyway, or the writes would reach the host in more than
-    /// one piece. Otherwise they change the stored content in place, through the commit's record like all it changes there.
+    /// turns the old content into the new: only where they change so much that writing it once there costs less than writing
+    /// it twice, through the commit's record and in place. Otherwise the file keeps its blocks, whatever its new length, and
+    /// takes more only where it outgrows them.
     /// </summary>
-    private bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes)
+    private static bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes)
     {
         // The inode as it was before the transaction, which may since have gone to another file: the length at which the
         // record began does not tell it.
         if (stored.IsEmpty || writes.Count == 0 || writes[0].Location >= stored.length)
             return false;
 
-        var inodeStays = stored.length == _length && stored.attributes.AsSpan().SequenceEqual(_attributes);
-        return !inodeStays || !IsOneHostWrite(writes);
-    }
+        var inPlace = 0L;
+        for (var i = 0; i < writes.Count && writes[i].Location < stored.length; i++)
+            inPlace += Math.Min(writes[i].End, stored.length) - writes[i].Location;
 
-    /// <summary>Whether the writes form one stretch within one run of blocks, which reaches the host in one write.</summary>
-    private bool IsOneHostWrite(SortedList<WriteOperation> writes)
-    {
-        var start = writes[0].Location;
-        var end = writes[0].End;
-        for (var i = 1; i < writes.Count; i++)
-        {
-            if (writes[i].Location > end)
-                return false;
-
-            end = Math.Max(end, writes[i].End);
-        }
-
-        // Most records fit in a block, and a block lies in one run.
-        return SaveFSUtil.Number.DivRem(start, BlockSize).Quotient == SaveFSUtil.Number.DivRem(end - 1, BlockSize).Quotient
-            || Locate(start, end - start).Count == end - start;
+        return inPlace > MaxBytesInPlace;
     }
 
     /// <summary>
