@@ -283,6 +283,37 @@ public sealed class HostWriteTests : IDisposable
         Assert.DoesNotContain(steps, step => step.Kind == (opensItself ? "flush" : "device"));
     }
 
+    [Fact]
+    public void Writes_in_place_that_lie_close_together_reach_the_host_as_one_with_the_bytes_between_them_as_they_were()
+    {
+        var host = new WatchedFile(HostPath);
+        var store = new FileStore(host, 256, 4, customizer: null, reachesDevice: false);
+        int Length(int record, int revision) => revision == 0 ? 20 + (record * 37 % 500) : 10 + (record * 37 % 400);
+        for (var i = 0; i < 40; i++)
+            store.WriteAllBytes($"r/{i}", Noise(Length(i, 0), seed: i));
+
+        // Every other record changes, half of them in length, all within the blocks they hold.
+        host.Steps.Clear();
+        var transaction = store.BeginTransaction();
+        for (var i = 0; i < 40; i += 2)
+            store.WriteAllBytes($"r/{i}", Noise(Length(i, i % 4 / 2), seed: 100 + i), transaction);
+
+        transaction.Commit();
+        var steps = host.Steps;
+        var announced = steps.IndexOf(("write", 16));
+
+        // One write over the contents, the unchanged ones between them, and one over the inodes of the lengths that changed.
+        Assert.Equal(2, steps[(announced + 2)..^1].Count);
+        store.Dispose();
+
+        using var reopened = new FileStore(HostPath);
+        for (var i = 0; i < 40; i++)
+        {
+            var expected = i % 2 == 1 ? Noise(Length(i, 0), seed: i) : Noise(Length(i, i % 4 / 2), seed: 100 + i);
+            Assert.Equal(expected, reopened.ReadAllBytes($"r/{i}"));
+        }
+    }
+
     private static void WriteMany(FileStore store, int others)
     {
         store.WriteAllBytes("a", Noise(200, seed: 1));
