@@ -29,9 +29,9 @@ internal sealed class HeldWrites : IDisposable
     // How many of the latest writes a write that goes over an earlier one is looked for in.
     private const int RewriteLookBack = 64;
 
-    // Writes in place that lie this close reach the host as one: a kernel write costs more than a page of bytes, and on a
-    // host that writes through, each is a wait for the device.
-    private const int JoinDistance = 4096;
+    // Writes in place that lie this close reach the host as one: a kernel write costs about as much as copying a few pages,
+    // and on a host that writes through, each is a wait for the device.
+    private const int JoinDistance = 16 * 1024;
 
     // Nor is a stretch joined beyond this length, so that its buffer stays the size of what the commit writes.
     private const int MaxJoinedLength = 1 << 20;
@@ -91,10 +91,16 @@ internal sealed class HeldWrites : IDisposable
         var stretchOf = ArrayPool<int>.Shared.Rent(count);
         try
         {
+            var sorted = true;
             for (var i = 0; i < count; i++)
+            {
                 (places[i], order[i]) = (_writes[i].Location, i);
+                sorted &= i == 0 || places[i] >= places[i - 1];
+            }
 
-            Array.Sort(places, order, 0, count);
+            if (!sorted)
+                Array.Sort(places, order, 0, count);
+
             var joinedBytes = 0;
             foreach (var index in order.AsSpan(0, count))
             {
@@ -205,6 +211,10 @@ internal sealed class HeldWrites : IDisposable
     /// </summary>
     private bool TryRewrite(long location, ReadOnlySpan<byte> bytes)
     {
+        // Most commits write in the order of places, so that most writes lie behind all the others.
+        if (location >= End)
+            return false;
+
         var end = location + bytes.Length;
         for (var i = _writes.Count - 1; i >= Math.Max(0, _writes.Count - RewriteLookBack); i--)
         {
