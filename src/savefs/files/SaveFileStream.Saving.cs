@@ -31,8 +31,8 @@ public sealed partial class SaveFileStream
         }
 
         _length = record.length;
-        var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(in stored, writes);
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
+        var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(in stored, writes, missingBlocks);
 
         // Recorded before its pointers change. One that nothing changes, as in a rewrite of the same length in place, is
         // neither recorded nor written again, unless the container holds another length: a commit of another transaction
@@ -44,7 +44,7 @@ public sealed partial class SaveFileStream
             group.SetInodeLength(local, _length);
 
         if (moves)
-            MoveToFreshBlocks(transaction, record);
+            MoveToFreshBlocks(transaction, record, missingBlocks);
         else if (missingBlocks > 0)
             AllocateNewBlocks(transaction, missingBlocks, committedLength: Math.Min(_length, record.originLength));
 
@@ -111,33 +111,56 @@ public sealed partial class SaveFileStream
     }
 
     /// <summary>
-    /// Whether the writes that change bytes the stored inode shows go to fresh blocks, where the inode, written after them,
-    /// turns the old content into the new: only where they change so much that writing it once there costs less than writing
-    /// it twice, through the commit's record and in place. Otherwise the file keeps its blocks, whatever its new length, and
-    /// takes more only where it outgrows them.
+    /// Whether the file goes to fresh blocks, where the inode, written after them, turns the old content into the new. A file
+    /// keeps its blocks, whatever its new length, while they hold it in one run, and grows into the free blocks right behind
+    /// its last run. A small one that is new or rewritten moves, whole into one run, where it outgrows its blocks otherwise or
+    /// its content lies in more than one, since each run costs a write of its own at every change; one that only grows at its
+    /// end takes more runs. Any moves where it changes so much that writing that once there costs less than writing it
+    /// twice, through the commit's record and in place.
     /// </summary>
-    private static bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes)
+    private bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes, int missingBlocks)
     {
         // The inode as it was before the transaction, which may since have gone to another file: the length at which the
         // record began does not tell it.
-        if (stored.IsEmpty || writes.Count == 0 || writes[0].Location >= stored.length)
+        var storedLength = stored.IsEmpty ? 0 : stored.length;
+        if (writes.Count == 0 || (storedLength > 0 && writes[0].Location >= storedLength))
             return false;
 
         var inPlace = 0L;
-        for (var i = 0; i < writes.Count && writes[i].Location < stored.length; i++)
-            inPlace += Math.Min(writes[i].End, stored.length) - writes[i].Location;
+        for (var i = 0; i < writes.Count && writes[i].Location < storedLength; i++)
+            inPlace += Math.Min(writes[i].End, storedLength) - writes[i].Location;
 
-        return inPlace > MaxBytesInPlace;
+        if (inPlace > MaxBytesInPlace)
+            return true;
+
+        if (storedLength > MaxBytesInPlace || SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) > MaxBlockCount)
+            return false;
+
+        return missingBlocks > 0
+            ? !CanGrowInPlace(missingBlocks)
+            : inPlace > 0 && _blockPointers[0].blockCount * BlockSize < _length;
+    }
+
+    /// <summary>Whether the blocks right behind the file's last run are free, as many as it lacks.</summary>
+    private bool CanGrowInPlace(int missingBlocks)
+    {
+        var last = _blockPointers.AsSpan().LastIndexOfAnyExcept(default(BlockPointerData));
+        var run = _blockPointers[last];
+        return run.blockCount + missingBlocks <= MaxBlockCount
+            && Engine.GetGroupOf(run.globalIndex, out _).IsFreeBehind(run, missingBlocks);
     }
 
     /// <summary>
     /// Gives the file new runs, with the committed content that the writes leave as it is, and hands the old runs to the
     /// transaction, which frees them once the new inode is written: until then the container still reads the file from them.
+    /// A file that grows takes room to grow again, as it would in place.
     /// </summary>
-    private void MoveToFreshBlocks(Transaction transaction, FileTransData record)
+    private void MoveToFreshBlocks(Transaction transaction, FileTransData record, int missingBlocks)
     {
-        var neededBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize);
-        var blocks = Math.Max(GetBlocksAllocated(_blockPointers), Math.Max(neededBlocks, 1));
+        var allocated = GetBlocksAllocated(_blockPointers);
+        var blocks = missingBlocks > 0
+            ? Math.Min(allocated + Math.Max(2 * missingBlocks, allocated), GetMaxBlocksCanAllocate(_blockPointers.Count))
+            : Math.Max(allocated, 1);
         var keptLength = Math.Min(record.originLength, _length);
         if (CoversFromStart(record.writes!, keptLength))
             keptLength = 0;
