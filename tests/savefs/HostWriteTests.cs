@@ -80,7 +80,8 @@ public sealed class HostWriteTests : IDisposable
         var host = new WriteBackStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
         var store = new FileStore(host, blockSize: 256, attributeSize: 4);
 
-        // Group 0's 2,048 blocks are nearly full, so that the growth of "c" takes a new group.
+        // The groups' 2,048 blocks each are nearly full, so that the growth of "c", nearly as large as a file can be, takes a
+        // new group.
         for (var i = 0; i < 19; i++)
             store.WriteAllBytes($"filler/{i}", Noise(100 * 256, seed: 10 + i));
         store.WriteAllBytes("a", Noise(200, seed: 1));
@@ -93,7 +94,7 @@ public sealed class HostWriteTests : IDisposable
         host.FailResize = true;
         var transaction = store.BeginTransaction();
         using (var file = store.OpenFile("c", OpenFileMode.Append, transaction)!)
-            file.Write(Noise(60_000, seed: 4));
+            file.Write(Noise(190_000, seed: 4));
         Assert.Equal("no space left on the device", Assert.Throws<IOException>(transaction.Commit).Message);
 
         host.FailResize = false;

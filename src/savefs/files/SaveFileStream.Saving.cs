@@ -153,14 +153,14 @@ public sealed partial class SaveFileStream
     /// <summary>
     /// Gives the file new runs, with the committed content that the writes leave as it is, and hands the old runs to the
     /// transaction, which frees them once the new inode is written: until then the container still reads the file from them.
-    /// A file that grows takes room to grow again, as it would in place.
+    /// A file that grows takes the blocks its length needs and no more: the room between the contents of files is written
+    /// again by every commit whose writes join across it, and a rewritten file that grows further moves again at little
+    /// cost, since its bytes are written anyway.
     /// </summary>
     private void MoveToFreshBlocks(Transaction transaction, FileTransData record, int missingBlocks)
     {
         var allocated = GetBlocksAllocated(_blockPointers);
-        var blocks = missingBlocks > 0
-            ? Math.Min(allocated + Math.Max(2 * missingBlocks, allocated), GetMaxBlocksCanAllocate(_blockPointers.Count))
-            : Math.Max(allocated, 1);
+        var blocks = Math.Max(allocated + Math.Max(missingBlocks, 0), 1);
         var keptLength = Math.Min(record.originLength, _length);
         if (CoversFromStart(record.writes!, keptLength))
             keptLength = 0;
