@@ -81,9 +81,11 @@ public sealed class FingerPaint : OneFinger
 
     protected override void Lifted(PointerEventData finger)
     {
-        _board.EndPainting(_board.ScreenToPixel(finger.Position));
+        Dropped(finger);
         Painted?.Invoke();
     }
+
+    protected override void Dropped(PointerEventData finger) => _board.EndPainting(_board.ScreenToPixel(finger.Position));
 
     protected override void OnCreated()
     {
