@@ -1,4 +1,5 @@
 using Lumwick.Platform;
+using SaveFS;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
 
@@ -17,9 +18,12 @@ public abstract class SaveFixture : IDisposable, ISavePausable
 
     protected static string SavePath => $"{Folder}/farm.smfs";
 
+    /// <summary>How many writes the save that the test fails one write of made, for <see cref="FailurePoints"/>.</summary>
+    internal int WritesOfTheSave { get; set; }
+
     public void Dispose()
     {
-        (HostFile.Interceptor, HostFile.Placed) = (null, null);
+        (HostFile.Interceptor, HostFile.Placed, HostFolder.Flushing) = (null, null, null);
         Close();
         SimWorldMan.TearDown();
         Host.Dispose();
