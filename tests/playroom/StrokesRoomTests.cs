@@ -1,8 +1,5 @@
-using JQV;
-using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
-using Orvu.Desktop.Tests;
 using ScriptRuntime.Kelpmoor;
 
 namespace Orvu.Playroom.Tests;
@@ -13,34 +10,16 @@ public sealed class StrokesRoomTests : IDisposable
     private const string LittleSwipe = "Just a little swipe";
     private const string Cheer = "Swish! What a swipe to the right";
 
-    private readonly HeadlessHost _engine = new();
-    private readonly DesktopApp _app;
+    private readonly HeadlessRoom _room = new("strokes");
+    private readonly HeadlessHost _engine;
 
     public StrokesRoomTests()
     {
-        try
-        {
-            _app = new DesktopApp(_engine, package: WindowTests.Package.Value);
-            SubAppSystem.Launch("playroom");
-            _engine.RunUntil(() => RunningSubApp.Id == "playroom" && !Scene.HasSession);
-            Scene.DirectSwitch("scenes/strokes.scene.json", Scene.LoadFrom.AssetBundle);
-            _engine.RunUntil(() => !Scene.HasSession);
-            _engine.Step();
-        }
-        catch
-        {
-            _engine.Dispose();
-            throw;
-        }
+        _engine = _room.Engine;
+        _engine.Step();
     }
 
-    public void Dispose()
-    {
-        var failures = _engine.Failures;
-        _app.Dispose();
-        _engine.Dispose();
-        Assert.Empty(failures);
-    }
+    public void Dispose() => _room.Dispose();
 
     private static string Status => TPKMObjectRegistry.GetByID("status")!.GetComponent<Text>()!.Content;
 

@@ -81,11 +81,9 @@ public sealed class FingerPaint : OneFinger
 
     protected override void Lifted(PointerEventData finger)
     {
-        Dropped(finger);
+        _board.EndPainting(_board.ScreenToPixel(finger.Position));
         Painted?.Invoke();
     }
-
-    protected override void Dropped(PointerEventData finger) => _board.EndPainting(_board.ScreenToPixel(finger.Position));
 
     protected override void OnCreated()
     {
