@@ -26,6 +26,40 @@ public sealed class EngineCameraTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A texture whose rows start at the top stores a point's row from the top where one whose rows start at the bottom stores
+    /// it from the bottom; the flipped projection must put every point on the same row of memory as the unflipped one does on
+    /// a bottom-up texture, so that the two hold the same picture. The camera's jitter sits in m12 and an off-centre window in
+    /// m13: flipping m11 alone would move those the other way and shift the picture.
+    /// </summary>
+    [Fact]
+    public void A_projection_flipped_for_a_top_down_texture_puts_every_point_on_the_rows_of_the_unflipped_one_jitter_and_all()
+    {
+        _component.Jitter = true;
+        _component.EndFrameRendering();
+        _component.SetupProjectionMatrix();
+        var jittered = _camera.ProjectionMatrix;
+        Assert.NotEqual(0, jittered.m12);
+        var offCentre = Matrix4x4.Ortho(-2, 6, -1, 4, 0.3f, 100);
+        Assert.NotEqual(0, offCentre.m13);
+
+        const int Rows = 90;
+        foreach (var lens in new[] { jittered, offCentre })
+        {
+            var flipped = EngineGraphics.GetGPUProjectionMatrix(lens, true);
+            var plain = EngineGraphics.GetGPUProjectionMatrix(lens, false);
+            Assert.Equal((-lens.m12, -lens.m13), (flipped.m12, flipped.m13));
+            foreach (var point in new[] { new Vector3(0.4f, 0.7f, -2), new Vector3(-1.5f, -0.2f, -9), new Vector3(3, 2.5f, -40) })
+            {
+                var (top, bottom) = (flipped.MultiplyPoint(point), plain.MultiplyPoint(point));
+                var rowFromTop = (1 - top.y) / 2 * Rows;
+                var rowFromBottom = (1 + bottom.y) / 2 * Rows;
+                Assert.Equal(rowFromBottom, rowFromTop, 4);
+                Assert.Equal((bottom.x, bottom.z), (top.x, top.z));
+            }
+        }
+    }
+
     [Fact]
     public void Jitter_asked_for_in_one_frame_shifts_the_next_frame_only()
     {

@@ -45,10 +45,14 @@ public struct Vector4UInt(uint x, uint y, uint z, uint w) : IEquatable<Vector4UI
 
     public static implicit operator Vector4UInt(uint value) => new(value);
 
-    /// <summary>Truncates each component towards zero; negative values wrap through a signed integer.</summary>
+    /// <summary>
+    /// Truncates each component towards zero to an unsigned integer; negative values wrap as two's complement. Through a
+    /// 64-bit integer, which holds every value from -2^31 to 2^32 exactly, where a 32-bit signed one stops at 2^31.
+    /// </summary>
     public static explicit operator Vector4UInt(Vector4 value) =>
-        new(unchecked((uint)(int)value.x), unchecked((uint)(int)value.y), unchecked((uint)(int)value.z),
-            unchecked((uint)(int)value.w));
+        new(Truncate(value.x), Truncate(value.y), Truncate(value.z), Truncate(value.w));
+
+    private static uint Truncate(float value) => unchecked((uint)(long)value);
 
     public static explicit operator Vector4(Vector4UInt value) => new(value.X, value.Y, value.Z, value.W);
 

@@ -28,7 +28,7 @@ public sealed class CustomUIProjection : SceneBehaviour
     /// <summary>How far ahead of the camera the eye of the projection stands.</summary>
     public float MoveForwards { get => m_MoveForwards; set => m_MoveForwards = value; }
 
-    /// <summary>Vertical, in degrees, kept within 1 to 179; one that is not a number counts as 0, and so as 1.</summary>
+    /// <summary>Vertical, in degrees, kept within 1 to 179; one that is not finite counts as 0, and so as 1.</summary>
     public float FieldOfView
     {
         get => m_FieldOfView;
@@ -40,7 +40,7 @@ public sealed class CustomUIProjection : SceneBehaviour
     protected override void OnCreated() => _cam = Node.GetComponent<Camera>();
 
     private static float Kept(float fieldOfView) =>
-        Math.Clamp(float.IsNaN(fieldOfView) ? 0 : fieldOfView, MinFieldOfView, MaxFieldOfView);
+        Math.Clamp(Scalar.FiniteOrZero(fieldOfView), MinFieldOfView, MaxFieldOfView);
 
     protected override void OnFrame()
     {

@@ -9,8 +9,9 @@ namespace Lumwick.Orvu.Kits;
 public sealed class DrawLineController
 {
     /// <summary>
-    /// The most drops one <see cref="Draw"/> adds; the rest of the way waits for the next call, as a part of a step does. A step
-    /// that is tiny against the stroke would otherwise add drops without end.
+    /// The most drops one <see cref="Draw"/> or one <see cref="Tick"/> lays on a line; the rest of the way to the point last
+    /// given is laid in the ticks that follow, so that a step tiny against the stroke keeps every frame short and a long
+    /// stroke still reaches the finger.
     /// </summary>
     public const int MaxDropsPerDraw = 1000;
 
@@ -18,9 +19,11 @@ public sealed class DrawLineController
     private Transform? _spawnPos;
     private readonly List<LineAnimation> _totalLineAnimation = [];
 
-    // Lines ended while drops still fell, moved on until the last one lands, so that no drop stays in the air.
-    private readonly List<(LineAnimation Animation, LineRenderer Renderer)> _landing = [];
+    // Lines ended while drops still fell or were still to be laid, moved on until the last one lands, so that no drop stays
+    // in the air and no stroke stops short of where it was drawn to.
+    private readonly List<Landing> _landing = [];
     private LineAnimation? _curLineAnimation;
+    private Heading? _heading;
     private float _lineWidth = 0.02f;
     private int _fadeCount = 8;
     private int _lineSmoothness = 8;
@@ -47,7 +50,8 @@ public sealed class DrawLineController
 
     /// <summary>
     /// Adds drops towards <paramref name="point"/>, one for each whole step from the last drop's place. A point that is not
-    /// finite adds none: as the last drop's place it would leave the line no way on.
+    /// finite adds none: as the last drop's place it would leave the line no way on. A point so far from the last drop that
+    /// its steps are past counting is a jump, not a stroke: the line ends there and the point starts the next one.
     /// </summary>
     public void Draw(Vector3 point, float lifeTime = 0.5f)
     {
@@ -60,7 +64,7 @@ public sealed class DrawLineController
         {
             CreateLine();
         }
-        else if (IsBreak())
+        else if (IsBreak() || IsJump(point))
         {
             EndDrawLine();
             CreateLine();
@@ -71,52 +75,32 @@ public sealed class DrawLineController
             return;
         }
 
-        var spawn = _spawnPos.IfAlive()?.position ?? point;
         if (_curLineAnimation.Points.Count == 0)
         {
-            _curLineAnimation.AddPoint(spawn, point, lifeTime);
+            _curLineAnimation.AddPoint(_spawnPos.IfAlive()?.position ?? point, point, lifeTime);
             return;
         }
 
-        var last = _curLineAnimation.Points[^1].TargetPositionWS;
-        var distance = Vector3.Distance(point, last);
-        if (distance < _drawStep || _drawStep <= 0)
-        {
-            return;
-        }
-
-        var direction = (point - last) / distance;
-        var steps = (int)MathF.Min(MathF.Floor(distance / _drawStep), MaxDropsPerDraw);
-        var previous = last;
-        for (var i = 1; i <= steps; i++)
-        {
-            // A step too small for the numbers at this place would stack drops on one point.
-            var place = last + direction * (_drawStep * i);
-            if (place.Equals(previous))
-            {
-                continue;
-            }
-
-            _curLineAnimation.AddPoint(spawn, place, lifeTime);
-            AddCurvePos(CurLineRenderer);
-            previous = place;
-        }
+        _heading = new Heading(point, lifeTime);
+        Lay(_curLineAnimation, CurLineRenderer, ref _heading);
     }
 
     /// <summary>
-    /// Moves the drops of the current line, and of ended lines until they land, and hands their places to the renderers.
+    /// Lays the drops still owed to the current line, and to ended lines, moves their drops and hands their places to the
+    /// renderers.
     /// </summary>
     public void Tick()
     {
         for (var i = _landing.Count - 1; i >= 0; i--)
         {
-            var (animation, renderer) = _landing[i];
-            if (renderer.IsAlive())
+            var landing = _landing[i];
+            if (landing.Renderer.IsAlive())
             {
-                Move(animation, renderer);
+                Lay(landing.Animation, landing.Renderer, ref landing.Heading);
+                Move(landing.Animation, landing.Renderer);
             }
 
-            if (!renderer.IsAlive() || !animation.IsFalling)
+            if (!landing.Renderer.IsAlive() || landing.Heading is null && !landing.Animation.IsFalling)
             {
                 _landing.RemoveAt(i);
             }
@@ -124,19 +108,22 @@ public sealed class DrawLineController
 
         if (_curLineAnimation is not null && CurLineRenderer is not null)
         {
+            Lay(_curLineAnimation, CurLineRenderer, ref _heading);
             Move(_curLineAnimation, CurLineRenderer);
         }
     }
 
-    /// <summary>Finishes the current line; its drops still falling land in the ticks that follow.</summary>
+    /// <summary>
+    /// Finishes the current line; the drops it is still owed are laid, and those still falling land, in the ticks that follow.
+    /// </summary>
     public void EndDrawLine()
     {
-        if (_curLineAnimation is { IsFalling: true } && CurLineRenderer is not null)
+        if (_curLineAnimation is not null && CurLineRenderer is not null && (_heading is not null || _curLineAnimation.IsFalling))
         {
-            _landing.Add((_curLineAnimation, CurLineRenderer));
+            _landing.Add(new Landing(_curLineAnimation, CurLineRenderer, _heading));
         }
 
-        (CurLineRenderer, _curLineAnimation) = (null, null);
+        (CurLineRenderer, _curLineAnimation, _heading) = (null, null, null);
     }
 
     public void Clear()
@@ -149,7 +136,7 @@ public sealed class DrawLineController
         TotalLines.Clear();
         _totalLineAnimation.Clear();
         _landing.Clear();
-        (CurLineRenderer, _curLineAnimation) = (null, null);
+        (CurLineRenderer, _curLineAnimation, _heading) = (null, null, null);
     }
 
     public Mesh GetMesh(int index = 0, bool useTransform = false) => GetMesh(null, index, useTransform);
@@ -203,6 +190,57 @@ public sealed class DrawLineController
         renderer.SetPositions(_positions.AsSpan(0, count));
     }
 
+    /// <summary>
+    /// Lays drops from the line's last drop towards its heading, a step apart, at most <see cref="MaxDropsPerDraw"/> of them.
+    /// The heading stays while whole steps remain, and goes once none does, or once a call could lay none: the places are
+    /// the same at every call, so the next would lay none either.
+    /// </summary>
+    private void Lay(LineAnimation animation, LineRenderer renderer, ref Heading? heading)
+    {
+        if (heading is not { } target || animation.Points.Count == 0)
+        {
+            heading = null;
+            return;
+        }
+
+        var last = animation.Points[^1].TargetPositionWS;
+        var distance = Vector3.Distance(target.Point, last);
+        var steps = MathF.Floor(distance / _drawStep);
+        if (distance < _drawStep || !(_drawStep > 0) || !(steps < int.MaxValue))
+        {
+            heading = null;
+            return;
+        }
+
+        var spawn = _spawnPos.IfAlive()?.position ?? target.Point;
+        var direction = (target.Point - last) / distance;
+        var count = (int)MathF.Min(steps, MaxDropsPerDraw);
+        var previous = last;
+        for (var i = 1; i <= count; i++)
+        {
+            // A step too small for the numbers at this place would stack drops on one point.
+            var place = last + direction * (_drawStep * i);
+            if (place.Equals(previous))
+            {
+                continue;
+            }
+
+            animation.AddPoint(spawn, place, target.LifeTime);
+            AddCurvePos(renderer);
+            previous = place;
+        }
+
+        if (count == steps || previous.Equals(last))
+        {
+            heading = null;
+        }
+    }
+
+    // Its steps are too many to count, or its length is past what a float holds.
+    private bool IsJump(Vector3 point) =>
+        _curLineAnimation is { Points: [.., var last] } && _drawStep > 0
+        && !(Vector3.Distance(point, last.TargetPositionWS) / _drawStep < int.MaxValue);
+
     private bool IsBreak() =>
         _curLineAnimation is null || CurLineRenderer is null
         || _curLineAnimation.Points.Count >= 2 && _curLineAnimation.Points[^1].Time > _breakTime;
@@ -225,6 +263,17 @@ public sealed class DrawLineController
         _totalLineAnimation.Add(_curLineAnimation);
         (line.CapVertices, line.CornerVertices, line.UseWorldSpace) = (_lineSmoothness, _lineSmoothness, true);
         line.SortingOrder = TotalLines.Count - 1;
+    }
+
+    /// <summary>The point a line heads for, and the life time of the drops laid towards it.</summary>
+    private readonly record struct Heading(Vector3 Point, float LifeTime);
+
+    /// <summary>An ended line, with the drops still owed to it.</summary>
+    private sealed class Landing(LineAnimation animation, LineRenderer renderer, Heading? heading)
+    {
+        public readonly LineAnimation Animation = animation;
+        public readonly LineRenderer Renderer = renderer;
+        public Heading? Heading = heading;
     }
 
     /// <summary>Appends a width key and lets the newest keys grow towards full width by one fade step.</summary>

@@ -9,13 +9,14 @@ public sealed class LineAnimation
 
     public List<SimplePoint> Points { get; } = [];
 
+    /// <summary>Adds a drop; a life time that is not finite counts as 0, so that one past counting lands too.</summary>
     public void AddPoint(Vector3 start, Vector3 end, float lifeTime) =>
-        Points.Add(new SimplePoint(start, start, end, 0, lifeTime));
+        Points.Add(new SimplePoint(start, start, end, 0, Scalar.FiniteOrZero(lifeTime)));
 
     /// <summary>
     /// Moves every drop that is still flying by the frame's time. In the update in which its age reaches its life time a drop is
     /// put on its target, so that a finished line lies on the surface; its age stops there. A drop whose life time is not above
-    /// 0, or is not a number, lands at the first update.
+    /// 0 lands at the first update.
     /// </summary>
     public void UpdatePoints()
     {

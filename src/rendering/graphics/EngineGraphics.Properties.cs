@@ -108,6 +108,8 @@ public sealed partial class EngineGraphics
         var result = glProjection;
         if (uvStartTop)
         {
+            // The whole row, so that every point's height on the target changes sign and the picture is its mirror: the
+            // camera's jitter and an off-centre window sit in m12 and m13, and with m11 alone they would move the other way.
             (result.m10, result.m11, result.m12, result.m13) = (-result.m10, -result.m11, -result.m12, -result.m13);
         }
 

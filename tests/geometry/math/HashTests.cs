@@ -83,6 +83,37 @@ public sealed class HashTests
         Assert.Equal((uint)SXXHash.Seed(3).Eat(42), lanes.W);
     }
 
+    /// <summary>
+    /// Each lane is truncated towards zero to an unsigned 32-bit integer, negatives wrapping as two's complement, over the
+    /// whole range from -2^31 to 2^32, in the seed and in what is eaten alike: as the one-lane hash seeded and fed with it.
+    /// </summary>
+    [Theory]
+    [InlineData(-2147483648f, 2147483648u)]
+    [InlineData(-1.5f, 4294967295u)]
+    [InlineData(-0.5f, 0u)]
+    [InlineData(2.7f, 2u)]
+    [InlineData(2147483520f, 2147483520u)]
+    [InlineData(2147483648f, 2147483648u)]
+    [InlineData(3e9f, 3000000000u)]
+    [InlineData(4294967040f, 4294967040u)]
+    public void Four_lanes_truncate_each_value_to_an_unsigned_integer_in_the_seed_and_the_food(float value, uint truncated)
+    {
+        var lanes = new Vector4(value, value, value, value);
+        Assert.Equal(new Vector4UInt(truncated), (Vector4UInt)lanes);
+
+        var one = unchecked((int)truncated);
+        var seeded = SXXHash4.Seed(lanes);
+        Assert.Equal(new Vector4UInt(SXXHash.Seed(one).accumulator), seeded.accumulator);
+        Assert.Equal(new Vector4UInt(SXXHash.Seed(one).Eat(one).accumulator), seeded.Eat(lanes).accumulator);
+    }
+
+    [Fact]
+    public void A_seed_past_a_signed_integer_keeps_its_lane()
+    {
+        var seed = SXXHash4.Seed(new Vector4(3e9f, -1, 2.7f, 0)).accumulator;
+        Assert.Equal(new Vector4UInt(3374761393u, 374761392u, 374761395u, 374761393u), seed);
+    }
+
     private static int[] Drain(NativeIterator<int> iterator)
     {
         var found = new List<int>();

@@ -53,9 +53,11 @@ public sealed class LineDrawingTests : KitTest
         Assert.False(line.IsFalling);
     }
 
+    /// <summary>A life time past counting counts as none, so that those drops land too and their line leaves the landing.</summary>
     [Theory]
     [InlineData(0f)]
     [InlineData(-0.5f)]
+    [InlineData(float.PositiveInfinity)]
     public void The_drops_of_no_life_time_of_an_ended_line_land_in_the_next_tick(float lifeTime)
     {
         _controller.Draw(Vector3.Zero, lifeTime);
@@ -66,6 +68,7 @@ public sealed class LineDrawingTests : KitTest
 
         Assert.Equal(6, Drops.Count);
         Assert.Equal(Drops.Select(drop => drop.TargetPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
+        Assert.False(_controller.Animations[^1].IsFalling);
     }
 
     [Theory]
@@ -134,9 +137,64 @@ public sealed class LineDrawingTests : KitTest
         Assert.All(places, place => Assert.True(float.IsFinite(place.x + place.y + place.z), $"{place}"));
     }
 
+    /// <summary>
+    /// Two finite points so far apart that the way between them is past counting in drops, or in a float at all, are a jump:
+    /// no drop that is not a number, and the line goes on from the next ordinary point.
+    /// </summary>
+    [Theory]
+    [InlineData(-3e38f, 3e38f)]
+    [InlineData(-1e20f, 1e20f)]
+    public void A_step_past_counting_between_finite_points_adds_no_drop_that_is_not_a_number_and_the_line_goes_on(
+        float from, float to)
+    {
+        _controller.Draw(new Vector3(from, 0, 0));
+        _controller.Draw(new Vector3(to, 0, 0));
+        _controller.Draw(new Vector3(5, 0, 0));
+        _controller.Draw(new Vector3(5.05f, 0, 0));
+        Tick(10);
+
+        Assert.Equal([5, 5.02f, 5.04f], Drops.Select(drop => drop.TargetPositionWS.x), (a, b) => MathF.Abs(a - b) < 1e-4f);
+        foreach (var node in _controller.TotalLines)
+        {
+            var line = node.GetComponent<LineRenderer>()!;
+            var places = new Vector3[line.PositionCount];
+            line.GetPositions(places);
+            Assert.All(places, place => Assert.True(float.IsFinite(place.x + place.y + place.z), $"{place}"));
+        }
+    }
+
+    /// <summary>
+    /// A stroke longer than the drops one draw lays is laid on in the frames that follow, up to the finger, at the places one
+    /// draw without a bound would give, whether its line goes on or has ended.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stroke_of_more_drops_than_one_draw_lays_reaches_the_finger_in_the_next_frame(bool ended)
+    {
+        const float Fine = 0.005f;
+        _controller.Setup(_template, _spawn, drawStep: Fine);
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(6, 0, 0));
+        Assert.Equal(1 + DrawLineController.MaxDropsPerDraw, Drops.Count);
+        if (ended)
+            _controller.EndDrawLine();
+
+        Tick(1);
+        var drops = Drops;
+        Assert.Equal(1 + (int)MathF.Floor(6 / Fine), drops.Count);
+        for (var i = 0; i < drops.Count; i++)
+            Assert.Equal(i * Fine, drops[i].TargetPositionWS.x, 3);
+
+        Tick(20);
+        var line = _controller.TotalLines[^1].GetComponent<LineRenderer>()!;
+        Assert.Equal(drops.Count, line.PositionCount);
+        Assert.Equal(drops[^1].TargetPositionWS, line.GetPosition(line.PositionCount - 1));
+    }
+
     /// <summary>Before the mend the second draw never returned, so the test runs in a child process that fails on its time.</summary>
     [Fact]
-    public void A_step_tiny_against_the_stroke_adds_a_bounded_number_of_drops_and_the_rest_waits_for_the_next_draw() =>
+    public void A_step_tiny_against_the_stroke_adds_a_bounded_number_of_drops_and_the_rest_waits_for_the_next_call() =>
         ChildProcess.Run(typeof(LineDrawingTests), () =>
         {
             _controller.Setup(_template, _spawn, drawStep: 1e-9f);
@@ -147,6 +205,8 @@ public sealed class LineDrawingTests : KitTest
             _controller.Draw(new Vector3(Step, 0, 0));
             Assert.Equal(1 + 2 * DrawLineController.MaxDropsPerDraw, Drops.Count);
             Assert.InRange(Drops[^1].TargetPositionWS.x, 1.9e-6f, 2.1e-6f);
+            Tick(1);
+            Assert.Equal(1 + 3 * DrawLineController.MaxDropsPerDraw, Drops.Count);
         }, TimeSpan.FromMinutes(1));
 
     [Fact]

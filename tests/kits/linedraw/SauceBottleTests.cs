@@ -62,6 +62,7 @@ public sealed class SauceBottleTests : GestureTest
     [Theory]
     [InlineData(0f)]
     [InlineData(-0.5f)]
+    [InlineData(float.PositiveInfinity)]
     public void Drops_of_no_life_time_land_on_the_food_at_once_and_those_of_the_last_pour_too(float dropTime)
     {
         _game.DropTime = dropTime;

@@ -102,13 +102,31 @@ public sealed class ScrollControllerTests : ScrollTest
         Assert.Equal(0.005f, panel.CurrentScrollVal, 3);
     }
 
+    [Fact]
+    public void A_show_off_of_no_time_shows_the_end_comes_back_and_leaves_no_timer_behind()
+    {
+        var panel = Panel(10);
+        panel.GetComponent<ScrollPanelPageFlipController>()!.ShowOff(0, 0, 0.5f, true);
+        var least = 0f;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Host.Step();
+            least = MathF.Min(least, panel.CurrentScrollVal);
+        }
+
+        Assert.Equal(-700, least, 2);
+        Assert.Equal(0, panel.CurrentScrollVal, 3);
+        Assert.Equal(0, TimerSystem.Instance.Count);
+    }
+
     /// <summary>
     /// Values stored in a scene reach the controllers without passing their setters; a stored back factor of 1 or more leaves
-    /// the content where the drag left it, as the setter's 1 does.
+    /// the content where the drag left it, as the setter's 1 does, and one that is not finite counts as 0, as it does there.
     /// </summary>
     [Theory]
     [InlineData("back factor", float.NaN)]
     [InlineData("stored back factor", float.NaN)]
+    [InlineData("back factor", float.PositiveInfinity)]
     [InlineData("stored back factor", float.PositiveInfinity)]
     [InlineData("stored back factor", 1.5f)]
     [InlineData("glide sensitivity", float.NaN)]
@@ -169,7 +187,8 @@ public sealed class ScrollControllerTests : ScrollTest
 
         Host.Advance(4);
         Assert.True(float.IsFinite(panel.CurrentScrollVal), $"{panel.CurrentScrollVal}");
-        Assert.InRange(panel.CurrentScrollVal, -700, setting == "stored back factor" && value >= 1 ? 0.2f * ViewWidth : 0.01f);
+        var staysPulled = setting == "stored back factor" && value is >= 1 and < float.PositiveInfinity;
+        Assert.InRange(panel.CurrentScrollVal, -700, staysPulled ? 0.2f * ViewWidth : 0.01f);
         Assert.Equal(0, panel.ScrollManager.CurrentControllerCount);
     }
 

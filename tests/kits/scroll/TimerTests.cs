@@ -151,6 +151,85 @@ public sealed class TimerTests : KitTest
         Assert.Equal(fired + 1, timer.TriggerTimes);
     }
 
+    /// <summary>
+    /// A delta that is not a finite number of 0 or more measures no time: the timer given one goes on exactly as the one that
+    /// never saw it, rather than firing for it, firing at every update after it, or never again.
+    /// </summary>
+    [Theory]
+    [InlineData(SimpleTimerMode.Interval, 0.1f, float.PositiveInfinity)]
+    [InlineData(SimpleTimerMode.Interval, 0.1f, float.NaN)]
+    [InlineData(SimpleTimerMode.Interval, 0.1f, float.NegativeInfinity)]
+    [InlineData(SimpleTimerMode.Interval, 0.1f, -0.05f)]
+    [InlineData(SimpleTimerMode.Timeout, 1f, float.NaN)]
+    [InlineData(SimpleTimerMode.Timeout, 1f, float.PositiveInfinity)]
+    [InlineData(SimpleTimerMode.Timeout, 1f, float.NegativeInfinity)]
+    public void A_delta_that_measures_no_time_moves_no_timer(SimpleTimerMode mode, float time, float strange)
+    {
+        var (given, plain) = (new SimpleTimer(mode), new SimpleTimer(mode));
+        given.Start(time);
+        plain.Start(time);
+        given.Update(strange);
+        Assert.Equal(0, given.TriggerTimes);
+
+        for (var i = 0; i < 150; i++)
+        {
+            given.Update(0.01f);
+            plain.Update(0.01f);
+            Assert.Equal((plain.TriggerTimes, plain.Progress, plain.IsRunning), (given.TriggerTimes, given.Progress, given.IsRunning));
+        }
+
+        Assert.InRange(given.TriggerTimes, 1, 15);
+    }
+
+    [Fact]
+    public void Times_whose_sum_is_past_counting_fire_once_for_the_period_they_fill()
+    {
+        var timer = new SimpleTimer(SimpleTimerMode.Interval);
+        timer.Start(3e38f);
+        timer.Update(2e38f);
+        timer.Update(2e38f);
+        Assert.Equal(1, timer.TriggerTimes);
+
+        for (var i = 0; i < 10; i++)
+            timer.Update(0.01f);
+
+        Assert.Equal(1, timer.TriggerTimes);
+        Assert.InRange(timer.Progress, 0, 1);
+    }
+
+    /// <summary>
+    /// A timeout of no time, or of a time that is not a number, fires once and goes, as one with a time does once complete,
+    /// rather than staying to the end of its owner; one whose handler starts it anew stays and fires again.
+    /// </summary>
+    [Fact]
+    public void Timeouts_of_no_time_leave_the_system_once_they_have_fired()
+    {
+        var owner = new SceneNode("Owner");
+        var fired = new Dictionary<float, int> { [0] = 0, [float.NaN] = 0, [0.01f] = 0 };
+        foreach (var time in fired.Keys.ToArray())
+        {
+            for (var i = 0; i < 100; i++)
+                TimerSystem.Timeout(owner, time, () => fired[time]++);
+        }
+
+        SimpleTimer? again = null;
+        again = TimerSystem.Timeout(owner, 0, () =>
+        {
+            Calls.Add("again");
+            if (again!.TriggerTimes != 1)
+                return;
+
+            again.Stop(false);
+            again.Start(0);
+        });
+        Host.Step(5, 1.0 / 30);
+
+        Assert.Equal([100, 100, 100], fired.Values);
+        AssertCalls("again again");
+        Assert.Equal(0, TimerSystem.Instance.Count);
+        Assert.False(owner.IsDestroyed);
+    }
+
     // Each of the tests below would never return before the mend, so each runs in a child process that fails on its time.
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
 

@@ -11,6 +11,8 @@ public sealed class SmallComponentTests : KitTest
     [InlineData(200, 179)]
     [InlineData(60, 60)]
     [InlineData(float.NaN, 1)]
+    [InlineData(float.PositiveInfinity, 1)]
+    [InlineData(float.NegativeInfinity, 1)]
     public void The_projections_field_of_view_stays_within_its_range(float given, float kept)
     {
         var projection = new SceneNode("Camera").AddComponent<CustomUIProjection>();

@@ -218,10 +218,10 @@ public sealed class DataBagTests : SaveFixture
 
     /// <param name="passing">
     /// The writes of the first save whole again that go through before one fails: in the first bag's commit or the second's,
-    /// lost or gone through at the next opening.
+    /// lost or gone through at the next opening; -1 for none.
     /// </param>
     [Theory]
-    [MemberData(nameof(WritesOfTwoBagsSavedWhole))]
+    [MemberData(nameof(WritesOfTwoBagsRenamedSavedWhole), DisableDiscoveryEnumeration = true)]
     public void Held_back_records_renamed_while_behind_keep_what_the_file_holds_for_them_when_a_save_whole_fails_halfway(
         int passing)
     {
@@ -241,9 +241,8 @@ public sealed class DataBagTests : SaveFixture
 
         Host.Advance(5.1f);
         (disk.IsFull, var refused) = (false, disk.Refused);
-        disk.FailOneWrite(passing);
-        Host.Advance(2 * 5.1f);
-        Assert.Equal(refused + 1, disk.Refused);
+        WritesOfTheSave = disk.FailOneWriteOf(passing, () => Host.Advance(2 * 5.1f));
+        Assert.Equal(refused + (passing < 0 ? 0 : 1), disk.Refused);
 
         RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
         foreach (var id in new[] { "toys", "shelf" })
@@ -255,11 +254,11 @@ public sealed class DataBagTests : SaveFixture
 
     /// <param name="passing">
     /// The writes of the first save whole again that go through before one fails: in the first bag's commit or the second's,
-    /// lost or gone through at the next opening. A bag whose commit went through has its renames in the file, and the next
-    /// try must not make them again.
+    /// lost or gone through at the next opening; -1 for none. A bag whose commit went through has its renames in the file, and
+    /// the next try must not make them again.
     /// </param>
     [Theory]
-    [MemberData(nameof(WritesOfTwoBagsSavedWhole))]
+    [MemberData(nameof(WritesOfTwoBagsSwappedSavedWhole), DisableDiscoveryEnumeration = true)]
     public void Records_that_swap_names_while_behind_keep_their_own_when_a_save_whole_fails_after_one_bag_went_through(
         int passing)
     {
@@ -289,9 +288,8 @@ public sealed class DataBagTests : SaveFixture
 
         Host.Advance(5.1f);
         (disk.IsFull, var refused) = (false, disk.Refused);
-        disk.FailOneWrite(passing);
-        Host.Advance(2 * 5.1f);
-        Assert.Equal(refused + 1, disk.Refused);
+        WritesOfTheSave = disk.FailOneWriteOf(passing, () => Host.Advance(2 * 5.1f));
+        Assert.Equal(refused + (passing < 0 ? 0 : 1), disk.Refused);
 
         RestartAsKilled(disk, $"{Folder}/__databags__.smfs");
         foreach (var id in new[] { "toys", "shelf" })
@@ -303,10 +301,15 @@ public sealed class DataBagTests : SaveFixture
     }
 
     /// <summary>
-    /// How many writes of the save whole again of the two bags go through before one fails: each of the seven of each bag's
-    /// commit, a fresh block, the record, the head's announcement of it and the writes in place, may be the one.
+    /// How many writes of the save whole again of the two bags go through before one fails: any write of either bag's commit
+    /// may be the one.
     /// </summary>
-    public static TheoryData<int> WritesOfTwoBagsSavedWhole => [.. Enumerable.Range(0, 12)];
+    public static TheoryData<int> WritesOfTwoBagsRenamedSavedWhole => [.. FailurePoints.Of<DataBagTests>(test =>
+        test.Held_back_records_renamed_while_behind_keep_what_the_file_holds_for_them_when_a_save_whole_fails_halfway(-1))];
+
+    /// <inheritdoc cref="WritesOfTwoBagsRenamedSavedWhole"/>
+    public static TheoryData<int> WritesOfTwoBagsSwappedSavedWhole => [.. FailurePoints.Of<DataBagTests>(test =>
+        test.Records_that_swap_names_while_behind_keep_their_own_when_a_save_whole_fails_after_one_bag_went_through(-1))];
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference ReadAndLetGo(string id)

@@ -12,10 +12,57 @@ public sealed class FailedWriteTests : SaveFixture
     private readonly FillingDisk _disk = new();
 
     /// <summary>Each failure point of the first save whole again after a full disk, with and without a file made anew after it.</summary>
-    public static TheoryData<int, bool> FailedSavesWhole => new(
-        from passing in Enumerable.Range(0, 8)
+    public static TheoryData<int, bool> FailedSavesWholeOfARename => new(
+        from passing in FailurePoints.Of<FailedWriteTests>(test =>
+            test.A_record_renamed_while_behind_keeps_what_the_file_held_for_it_through_a_save_whole_that_failed(-1, false))
         from madeAnew in new[] { false, true }
         select (passing, madeAnew));
+
+    /// <inheritdoc cref="FailedSavesWholeOfARename"/>
+    public static TheoryData<int, bool> FailedSavesWholeOfASwap => new(
+        from passing in FailurePoints.Of<FailedWriteTests>(test =>
+            test.Records_that_swap_names_while_behind_each_keep_their_own_through_a_save_whole_that_failed(-1, false))
+        from madeAnew in new[] { false, true }
+        select (passing, madeAnew));
+
+    /// <summary>Each failure point of the change that is made first.</summary>
+    public static TheoryData<int> WritesOfAChange =>
+        [.. FailurePoints.Of<FailedWriteTests>(test => test.The_change_after_a_failed_write_is_saved_with_the_one_that_failed(-1))];
+
+    /// <summary>Each failure point of the first save whole again of records that swapped names while the file was behind.</summary>
+    public static TheoryData<int> WritesOfASwapSavedWhole => [.. FailurePoints.Of<FailedWriteTests>(test =>
+        test.Records_that_swap_names_keep_their_own_when_the_save_cannot_be_opened_right_after_a_failed_save_whole(-1))];
+
+    /// <summary>Each failure point of the first save whole again of a held-back record that took a name of the same bytes.</summary>
+    public static TheoryData<int> WritesOfATakenNameSavedWhole => [.. FailurePoints.Of<FailedWriteTests>(test =>
+        test.A_held_back_record_that_takes_the_name_of_one_with_the_same_bytes_keeps_its_own_through_a_failed_save_whole(-1))];
+
+    /// <summary>
+    /// A record renamed while the file is behind into one name, into two, and back onto its own; and each failure point of the
+    /// first try into the new file for the first two.
+    /// </summary>
+    public static TheoryData<int, string, string[]> RenamesIntoAFileMadeAnew
+    {
+        get
+        {
+            (string Expected, string[] Names)[] renames = [("2,9(3)", ["9"]), ("2,12(3)", ["9", "C"]), ("1(3),2", ["9", "1"])];
+            var data = new TheoryData<int, string, string[]>();
+            foreach (var (expected, names) in renames)
+                data.Add(-1, expected, names);
+
+            foreach (var (expected, names) in renames[..2])
+            {
+                foreach (var passing in FailurePoints.Of<FailedWriteTests>(test =>
+                    test.A_record_renamed_while_behind_that_cannot_be_written_into_a_file_made_anew_keeps_what_the_old_file_held_for_it(
+                        -1, expected, names)))
+                {
+                    data.Add(passing, expected, names);
+                }
+            }
+
+            return data;
+        }
+    }
 
     [Fact]
     public void A_full_disk_that_frees_keeps_all_that_the_child_did_meanwhile()
@@ -39,19 +86,14 @@ public sealed class FailedWriteTests : SaveFixture
         Assert.Single(Host.Failures, line => line.Message.Contains(NotSaved));
     }
 
+    /// <param name="passing">The writes of the first change that go through before one fails; -1 for none.</param>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(WritesOfAChange), DisableDiscoveryEnumeration = true)]
     public void The_change_after_a_failed_write_is_saved_with_the_one_that_failed(int passing)
     {
         var entities = Load().Data!.CommonEntities!;
         entities[1] = Entity(1, Entity(2));
-        _disk.FailOneWrite(passing);
-        entities[3] = Entity(3, Entity(4));
+        WritesOfTheSave = _disk.FailOneWriteOf(passing, () => entities[3] = Entity(3, Entity(4)));
         entities[1].EntityData!.Children!.Remove(2);
         entities[5] = Entity(5);
 
@@ -151,8 +193,7 @@ public sealed class FailedWriteTests : SaveFixture
         }
 
         FinishJobs();
-        _disk.FailOneWrite(passing: 0);
-        store.Data!.CommonEntities![5] = Entity(5);
+        _disk.FailOneWriteOf(passing: 0, () => store.Data!.CommonEntities![5] = Entity(5));
 
         var data = AfterKill(data => data);
         AssertCowOfEveryKind(data);
@@ -243,11 +284,7 @@ public sealed class FailedWriteTests : SaveFixture
     /// <param name="passing">The writes of the first try into the new file that go through before one fails; -1 for none.</param>
     /// <param name="names">The record's names while the file is behind, in their order; the last is the one it keeps.</param>
     [Theory]
-    [InlineData(-1, "2,9(3)", "9")]
-    [InlineData(-1, "2,12(3)", "9", "C")]
-    [InlineData(-1, "1(3),2", "9", "1")]
-    [InlineData(3, "2,9(3)", "9")]
-    [InlineData(12, "2,12(3)", "9", "C")]
+    [MemberData(nameof(RenamesIntoAFileMadeAnew), DisableDiscoveryEnumeration = true)]
     public void A_record_renamed_while_behind_that_cannot_be_written_into_a_file_made_anew_keeps_what_the_old_file_held_for_it(
         int passing, string expected, params string[] names)
     {
@@ -267,8 +304,7 @@ public sealed class FailedWriteTests : SaveFixture
         Host.Advance(Retry);
         FinishJobs();
         (_disk.IsFull, var refused) = (false, _disk.Refused);
-        _disk.FailOneWrite(passing);
-        Host.Advance(2 * Retry);
+        WritesOfTheSave = _disk.FailOneWriteOf(passing, () => Host.Advance(2 * Retry));
         Assert.Equal(refused + (passing < 0 ? 0 : 1), _disk.Refused);
 
         var id = Convert.ToUInt32(names[^1], 16);
@@ -279,12 +315,12 @@ public sealed class FailedWriteTests : SaveFixture
     }
 
     /// <param name="passing">
-    /// The writes of the first save whole again, in place, that go through before one fails. Its commit is lost, or goes
-    /// through at the next opening, which finishes its journal.
+    /// The writes of the first save whole again, in place, that go through before one fails; -1 for none. Its commit is lost,
+    /// or goes through at the next opening, which finishes its journal.
     /// </param>
     /// <param name="madeAnew">Whether the next try finds the file damaged and makes it anew, or saves it whole in place.</param>
     [Theory]
-    [MemberData(nameof(FailedSavesWhole))]
+    [MemberData(nameof(FailedSavesWholeOfARename), DisableDiscoveryEnumeration = true)]
     public void A_record_renamed_while_behind_keeps_what_the_file_held_for_it_through_a_save_whole_that_failed(
         int passing, bool madeAnew)
     {
@@ -302,9 +338,8 @@ public sealed class FailedWriteTests : SaveFixture
         // The backup that the load queued counts among the refused writes once it has run.
         FinishJobs();
         (_disk.IsFull, var refused) = (false, _disk.Refused);
-        _disk.FailOneWrite(passing);
-        Host.Advance(Retry);
-        Assert.Equal((refused + 1, true), (_disk.Refused, store.SWSerializer.IsBehind));
+        WritesOfTheSave = _disk.FailOneWriteOf(passing, () => Host.Advance(Retry));
+        Assert.Equal(FailedOrNot(refused, passing), (_disk.Refused, store.SWSerializer.IsBehind));
 
         damaging.Damages = madeAnew;
         Host.Advance(2 * Retry);
@@ -344,13 +379,13 @@ public sealed class FailedWriteTests : SaveFixture
     }
 
     /// <param name="passing">
-    /// The writes of the first save whole again, in place, that go through before one fails. Its commit is lost, or goes
-    /// through at the next opening, which finishes its journal: then the save holds the swap, and making it again at the next
-    /// try would swap the records back.
+    /// The writes of the first save whole again, in place, that go through before one fails; -1 for none. Its commit is lost,
+    /// or goes through at the next opening, which finishes its journal: then the save holds the swap, and making it again at
+    /// the next try would swap the records back.
     /// </param>
     /// <param name="madeAnew">Whether the next try finds the file damaged and makes it anew, or saves it whole in place.</param>
     [Theory]
-    [MemberData(nameof(FailedSavesWhole))]
+    [MemberData(nameof(FailedSavesWholeOfASwap), DisableDiscoveryEnumeration = true)]
     public void Records_that_swap_names_while_behind_each_keep_their_own_through_a_save_whole_that_failed(
         int passing, bool madeAnew)
     {
@@ -364,9 +399,8 @@ public sealed class FailedWriteTests : SaveFixture
         Array.ForEach(sections, section => section.Refuses = true);
         Host.Advance(Retry);
         (_disk.IsFull, var refused) = (false, _disk.Refused);
-        _disk.FailOneWrite(passing);
-        Host.Advance(Retry);
-        Assert.Equal((refused + 1, true), (_disk.Refused, store.SWSerializer.IsBehind));
+        WritesOfTheSave = _disk.FailOneWriteOf(passing, () => Host.Advance(Retry));
+        Assert.Equal(FailedOrNot(refused, passing), (_disk.Refused, store.SWSerializer.IsBehind));
         damaging.Damages = madeAnew;
         Host.Advance(2 * Retry);
 
@@ -375,19 +409,12 @@ public sealed class FailedWriteTests : SaveFixture
     }
 
     /// <param name="passing">
-    /// The writes of the first save whole again, in place, that go through before one fails. The device then goes away, so
-    /// the save cannot be opened again at once, and a record is renamed meanwhile; when the device comes back, the save's
-    /// opening finishes the failed commit's journal or not.
+    /// The writes of the first save whole again, in place, that go through before one fails; -1 for none. The device then goes
+    /// away, so the save cannot be opened again at once, and a record is renamed meanwhile; when the device comes back, the
+    /// save's opening finishes the failed commit's journal or not.
     /// </param>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(WritesOfASwapSavedWhole), DisableDiscoveryEnumeration = true)]
     public void Records_that_swap_names_keep_their_own_when_the_save_cannot_be_opened_right_after_a_failed_save_whole(
         int passing)
     {
@@ -403,9 +430,8 @@ public sealed class FailedWriteTests : SaveFixture
         (_disk.IsFull, var refused) = (false, _disk.Refused);
         var goesAway = true;
         store.SWSerializer.SaveErrorOccurred += (_, _) => (_disk.IsUnreadable, goesAway) = (_disk.IsUnreadable || goesAway, false);
-        _disk.FailOneWrite(passing);
-        Host.Advance(Retry);
-        Assert.Equal((false, true, true), (goesAway, _disk.IsUnreadable, store.SWSerializer.IsBehind));
+        WritesOfTheSave = _disk.FailOneWriteOf(passing, () => Host.Advance(Retry));
+        Assert.Equal((false, true, passing >= 0), (goesAway, _disk.IsUnreadable, store.SWSerializer.IsBehind));
         second.SvId = "7";
         _disk.IsUnreadable = false;
         Host.Advance(Retry);
@@ -417,19 +443,12 @@ public sealed class FailedWriteTests : SaveFixture
     }
 
     /// <param name="passing">
-    /// The writes of the first save whole again, in place, that go through before one fails: its commit is lost, or goes
-    /// through at the next opening. The held-back record moves onto the name of one that held the same bytes, so what lies
-    /// under its new name tells nothing of whether the commit went through.
+    /// The writes of the first save whole again, in place, that go through before one fails, or -1 for none: its commit is
+    /// lost, or goes through at the next opening. The held-back record moves onto the name of one that held the same bytes, so
+    /// what lies under its new name tells nothing of whether the commit went through.
     /// </param>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(WritesOfATakenNameSavedWhole), DisableDiscoveryEnumeration = true)]
     public void A_held_back_record_that_takes_the_name_of_one_with_the_same_bytes_keeps_its_own_through_a_failed_save_whole(
         int passing)
     {
@@ -443,9 +462,8 @@ public sealed class FailedWriteTests : SaveFixture
         (sections[0].Refuses, sections[1].Text) = (true, "changed");
         Host.Advance(Retry);
         (_disk.IsFull, var refused) = (false, _disk.Refused);
-        _disk.FailOneWrite(passing);
-        Host.Advance(Retry);
-        Assert.Equal((refused + 1, true), (_disk.Refused, store.SWSerializer.IsBehind));
+        WritesOfTheSave = _disk.FailOneWriteOf(passing, () => Host.Advance(Retry));
+        Assert.Equal(FailedOrNot(refused, passing), (_disk.Refused, store.SWSerializer.IsBehind));
         Host.Advance(Retry);
         Assert.False(store.SWSerializer.IsBehind);
 
@@ -702,6 +720,10 @@ public sealed class FailedWriteTests : SaveFixture
         second.SvId = "1";
         first.SvId = "2";
     }
+
+    /// <summary>What the disk refused and whether the file is behind, after a save that failed one write or none for -1.</summary>
+    private static (int Refused, bool Behind) FailedOrNot(int refusedBefore, int passing) =>
+        passing < 0 ? (refusedBefore, false) : (refusedBefore + 1, true);
 
     private static (string?, string?) TextsOfOneAndTwo(IDictionary<uint, EntityChildData> kept) =>
         (kept[1].EntityData!.GetSection<RefusingSection>()?.Text, kept[2].EntityData!.GetSection<RefusingSection>()?.Text);

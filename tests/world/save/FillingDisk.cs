@@ -7,6 +7,7 @@ namespace Lumwick.Orvu.SimWorld.Tests;
 internal sealed class FillingDisk : IDisposable
 {
     private const int NoSpaceLeft = 28;
+    private const string StagedCopy = ".part";
 
     private readonly List<FileStream> _opened = [];
 
@@ -32,8 +33,11 @@ internal sealed class FillingDisk : IDisposable
     /// <summary>The writes that the full disk refused, which shows that something tried.</summary>
     public int Refused { get; private set; }
 
-    // How many writes go through before one fails, however much room there is; negative when none is to fail.
+    // How many writes of a save go through before one fails, however much room there is; negative when none is to fail.
     private int _untilFailure = -1;
+
+    // The writes of saves that went through, which tells how many one save makes.
+    private int _passed;
 
     // The name of the file whose flushes fail, and how many more of them do.
     private (string Name, int Times) _refusedFlushes;
@@ -50,8 +54,24 @@ internal sealed class FillingDisk : IDisposable
             return _opened.Count(file => Path.GetFileName(file.Name) == name && !file.SafeFileHandle.IsClosed);
     }
 
-    /// <summary>Lets <paramref name="passing"/> writes through, and fails the one after them.</summary>
-    public void FailOneWrite(int passing) => _untilFailure = passing;
+    /// <summary>
+    /// Makes a save that lets <paramref name="passing"/> writes through and fails the one after them, or none for -1, and
+    /// answers how many writes it made. A failure that the save does not reach is not kept for what comes after it.
+    /// </summary>
+    public int FailOneWriteOf(int passing, Action save)
+    {
+        var before = _passed;
+        _untilFailure = passing;
+        try
+        {
+            save();
+            return _passed - before;
+        }
+        finally
+        {
+            _untilFailure = -1;
+        }
+    }
 
     /// <summary>What the file holds now, also while it is open: what a kill at this moment would leave.</summary>
     public byte[] Snapshot(string path)
@@ -80,7 +100,14 @@ internal sealed class FillingDisk : IDisposable
         if (bytes <= 0)
             return;
 
-        if (IsFull || _untilFailure == 0)
+        if (IsFull)
+            throw Failure(file.Name);
+
+        // The copies that backups stage, on the queue's worker, are no writes of a save.
+        if (file.Name.EndsWith(StagedCopy, StringComparison.Ordinal))
+            return;
+
+        if (_untilFailure == 0)
         {
             _untilFailure = -1;
             throw Failure(file.Name);
@@ -88,5 +115,7 @@ internal sealed class FillingDisk : IDisposable
 
         if (_untilFailure > 0)
             _untilFailure--;
+
+        _passed++;
     }
 }

@@ -17,6 +17,9 @@ public abstract class SaveFixture : IDisposable, ISavePausable
 
     protected static string SavePath => $"{Folder}/farm.smfs";
 
+    /// <summary>How many writes the save that the test fails one write of made, for <see cref="FailurePoints"/>.</summary>
+    internal int WritesOfTheSave { get; set; }
+
     public void Dispose()
     {
         (HostFile.Interceptor, HostFile.Placed) = (null, null);

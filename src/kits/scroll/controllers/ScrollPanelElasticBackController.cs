@@ -10,7 +10,7 @@ public sealed class ScrollPanelElasticBackController : SceneBehaviour, IScrollCo
 
     public int Priority => 1000;
 
-    /// <summary>The share of the overshoot left after each frame; one that is not a number counts as 0.</summary>
+    /// <summary>The share of the overshoot left after each frame, within 0 to 1; one that is not finite counts as 0.</summary>
     public float BackFactor { get => _backFactor; set => _backFactor = Share(value); }
 
     public void SetScroll(ScrollPanel scroll) => _scrollPanel = scroll;
@@ -34,7 +34,7 @@ public sealed class ScrollPanelElasticBackController : SceneBehaviour, IScrollCo
         return target + (v - target) * Share(_backFactor) - v;
     }
 
-    private static float Share(float value) => float.IsNaN(value) ? 0 : Scalar.Clamp01(value);
+    private static float Share(float value) => Scalar.Clamp01(Scalar.FiniteOrZero(value));
 
     protected override void OnFrame()
     {

@@ -29,6 +29,9 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
     // Counts the starts, so that a run of triggers sees a handler that started the timer anew.
     private int _starts;
 
+    // A timeout that fired and stopped by itself since its last start, whatever its time.
+    private bool _ranOut;
+
     public event Action<int>? OnTrigger;
 
     public bool IsRunning { get; set; }
@@ -45,34 +48,47 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
     /// <summary>A timeout that has run its whole time and stopped.</summary>
     public bool Completed => Mode == SimpleTimerMode.Timeout && !IsRunning && Time != 0 && currentTime / Time == 1;
 
+    /// <summary>
+    /// A timeout that has fired and stopped by itself, as <see cref="Completed"/> says for one with a time; this also holds
+    /// for one of no time, or of a time that is not a number, which <see cref="Completed"/> never counts.
+    /// </summary>
+    internal bool HasRunOut => _ranOut && Mode == SimpleTimerMode.Timeout && !IsRunning;
+
     /// <exception cref="InvalidOperationException">The timer is running.</exception>
     public void Start(float time)
     {
         if (IsRunning)
             throw new InvalidOperationException("SimpleTimer is already running");
 
-        (currentTime, Time, IsRunning) = (0, MathF.Abs(time), true);
+        (currentTime, Time, IsRunning, _ranOut) = (0, MathF.Abs(time), true, false);
         _starts++;
     }
 
     public void Update() => Update(Lumwick.Platform.Time.Delta);
 
+    /// <summary>
+    /// Advances by <paramref name="time"/> seconds. A time that is not a finite number of 0 or more counts as 0: time does not
+    /// run backwards, and one that measures nothing moves no timer, where it would leave it firing at every update or never
+    /// again.
+    /// </summary>
     public void Update(float time)
     {
         if (!IsRunning || Mode == SimpleTimerMode.FixedFrameLoop)
             return;
 
+        time = MathF.Max(Scalar.FiniteOrZero(time), 0);
         var start = _starts;
         if (Mode == SimpleTimerMode.FrameLoop || Time == 0)
         {
             Fire();
             if (Mode == SimpleTimerMode.Timeout && _starts == start)
-                IsRunning = false;
+                (IsRunning, _ranOut) = (false, true);
 
             return;
         }
 
-        currentTime += time;
+        // The sum of two finite times can still be past counting; the largest number fires as surely and leaves a remainder.
+        currentTime = MathF.Min(currentTime + time, float.MaxValue);
         if (currentTime < Time)
             return;
 
@@ -85,7 +101,7 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
         // A handler that started the timeout anew keeps the new run.
         Fire();
         if (_starts == start)
-            (currentTime, IsRunning) = (Time, false);
+            (currentTime, IsRunning, _ranOut) = (Time, false, true);
     }
 
     public void FixedTick()
@@ -98,7 +114,7 @@ public sealed class SimpleTimer(SimpleTimerMode mode)
     {
         IsRunning = false;
         if (resetData)
-            (Time, TriggerTimes, currentTime) = (0, 0, 0);
+            (Time, TriggerTimes, currentTime, _ranOut) = (0, 0, 0, false);
     }
 
     public void Reset() => Stop(resetData: true);

@@ -2,7 +2,8 @@ namespace Lumwick.Orvu.Kits;
 
 /// <summary>
 /// Drives timers tied to owners, on a node of its own that is made on first use and kept across scenes. A timer goes with
-/// its owner when that is an engine object that has been destroyed; a timeout goes once it has fired.
+/// its owner when that is an engine object that has been destroyed; a timeout goes once it has fired and stopped, one of no
+/// time too, which would otherwise stay to the end of its owner, never to fire again.
 /// </summary>
 public sealed class TimerSystem : Main.SceneSingleton<TimerSystem>
 {
@@ -98,7 +99,7 @@ public sealed class TimerSystem : Main.SceneSingleton<TimerSystem>
                 continue;
 
             item.Walked = walk;
-            if (item.timer.Completed || item.refObject is EngineObject { IsDestroyed: true })
+            if (item.timer.Completed || item.timer.HasRunOut || item.refObject is EngineObject { IsDestroyed: true })
             {
                 _items.RemoveAt(i);
                 continue;
