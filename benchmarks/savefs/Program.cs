@@ -20,6 +20,9 @@ try
     using var full = new NativeSqliteRecords(Path.Combine(folder.FullName, "full.db"), exclusive: true, synced: true);
     using var variedContainer = new ContainerRecords(Path.Combine(folder.FullName, "varied.smfs"));
     using var variedExclusive = new NativeSqliteRecords(Path.Combine(folder.FullName, "varied.db"), exclusive: true);
+    using var variedSynced = new ContainerRecords(Path.Combine(folder.FullName, "varied-synced.smfs"), writeThrough: true);
+    using var variedFull = new NativeSqliteRecords(
+        Path.Combine(folder.FullName, "varied-full.db"), exclusive: true, synced: true);
     var keys = Enumerable.Range(0, RecordCount).Select(index => $"entities/{index:x}").ToArray();
     var revisions = new Revisions(RecordCount, RecordSize);
     var varied = new Revisions(RecordCount);
@@ -31,8 +34,14 @@ try
     var inFull = new RecordWriter("table that syncs each commit", revisions, keys, full.Write);
     var inVariedContainer = new RecordWriter("container of records that change size", varied, keys, variedContainer.Write);
     var inVariedExclusive = new RecordWriter("table of records that change size", varied, keys, variedExclusive.Write);
+    var inVariedSynced = new RecordWriter(
+        "container on a write-through host of records that change size", varied, keys, variedSynced.Write);
+    var inVariedFull = new RecordWriter("table that syncs each commit of records that change size", varied, keys, variedFull.Write);
     RecordWriter[] writers =
-        [inContainer, inSqlite, inExclusive, inProvider, inSynced, inFull, inVariedContainer, inVariedExclusive];
+    [
+        inContainer, inSqlite, inExclusive, inProvider, inSynced, inFull, inVariedContainer, inVariedExclusive, inVariedSynced,
+        inVariedFull,
+    ];
     foreach (var writer in writers)
         writer.Fill();
 
@@ -78,24 +87,43 @@ try
     Figure.Ratio(
         "savefs-commit-vs-sqlite-provider", inContainer.Rewriting(1), inProvider.Rewriting(1), limit: Limit.None);
 
-    // Records of many sizes, half of which change size at every write, as a world's text and lists do. A file that
-    // changes size moves to fresh blocks, and small files each take a block where the peer packs several in a page:
-    // runs read 1.5-1.9 for a batch, so these stand as figures of their own until the store packs small files.
+    // Records of many sizes, half of which change size at every write, as a world's text and lists do. A file keeps its
+    // blocks while they hold it, and the writes in place of a commit join across what lies between them, so that a batch
+    // makes five kernel writes where it made about a thousand. A commit that changes a record's length makes four: its record,
+    // the announcement, the content and the inode, which lie too far apart to join; the peer makes one or two.
     Figure.Ratio(
         "savefs-varied-batch-vs-sqlite-exclusive", inVariedContainer.Rewriting(RecordCount),
-        inVariedExclusive.Rewriting(RecordCount), limit: Limit.None, rounds: ExclusiveRounds);
+        inVariedExclusive.Rewriting(RecordCount),
+        limit: Limit.AtMost(0.85, because: "a batch writes its changes to its record and then in place"),
+        rounds: ExclusiveRounds);
     Figure.Ratio(
         "savefs-varied-commit-vs-sqlite-exclusive", inVariedContainer.Rewriting(1), inVariedExclusive.Rewriting(1),
-        limit: Limit.None, rounds: ExclusiveRounds);
+        limit: Limit.AtMost(
+            1.2, because: "a commit that changes a record's length makes four kernel writes, where the peer makes one or two",
+            goal: 1),
+        rounds: ExclusiveRounds);
+
+    // The same at the durability of a world save. Each kernel write of the container is a wait for the device, where the peer
+    // waits once a commit: a commit waits three or four times, a batch five times, and each wait is the device's.
+    Figure.Ratio(
+        "savefs-varied-synced-batch-vs-sqlite-full", inVariedSynced.Rewriting(RecordCount), inVariedFull.Rewriting(RecordCount),
+        limit: Limit.AtMost(4, because: "a batch waits for the device five times, the peer once", goal: 2),
+        rounds: ExclusiveRounds);
+    Figure.Ratio(
+        "savefs-varied-synced-commit-vs-sqlite-full", inVariedSynced.Rewriting(1), inVariedFull.Rewriting(1),
+        limit: Limit.AtMost(SyncedLimit, because: "a commit waits for the device three or four times, the peer once"),
+        rounds: ExclusiveRounds);
 
     // Last, what each store holds after its rounds: every key must read back the bytes last written to it.
     inContainer.Check(key => container.Read(key));
     inSynced.Check(key => synced.Read(key));
     inVariedContainer.Check(key => variedContainer.Read(key));
+    inVariedSynced.Check(key => variedSynced.Read(key));
     (RecordWriter Writer, Dictionary<string, byte[]> Rows)[] tables =
     [
         (inSqlite, sqlite.ReadAll()), (inExclusive, exclusive.ReadAll()), (inFull, full.ReadAll()),
         (inProvider, provider.ReadAll()), (inVariedExclusive, variedExclusive.ReadAll()),
+        (inVariedFull, variedFull.ReadAll()),
     ];
     foreach (var (writer, rows) in tables)
     {

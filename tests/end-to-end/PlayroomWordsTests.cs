@@ -48,6 +48,42 @@ public sealed partial class PlayroomWordsTests
         Assert.Empty(player.Failures);
     }
 
+    /// <summary>
+    /// A plain tap on the pad is answered as a tap: the last swipe's cheer gives way to what the pad is for. And a swipe's
+    /// result waits for the lift: a finger that swiped far and holds still on the pad is told the way it goes until it lifts.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void A_tap_on_the_pad_is_answered_as_a_tap_and_a_swipe_s_result_waits_for_the_lift(string language)
+    {
+        using var visit = new PlayroomVisit(language, Width, Height);
+        var pad = visit.Enter("strokes")["pad"];
+        var player = visit.Player;
+        var zh = language == "zh";
+        var (swiping, cheered) = zh ? ("正在滑：往右", "唰！往右滑得真好") : ("Swiping to the right", "Swish! What a swipe to the right");
+        var invitation = zh ? "滑一滑垫子，转一转轮子，转动箱子" : "Swipe the pad, turn the wheel, spin the crate";
+
+        visit.TellsAfter(cheered, () => player.Drag(pad.X - 150, pad.Y, pad.X + 150, pad.Y));
+        visit.TellsAfter(invitation, () => player.Tap(pad.X, pad.Y + 40));
+        PlayroomVisit.Keep(player.Settled(RestingTime, AtRest), $"playroom-strokes-tap-{language}");
+        Assert.Equal(invitation, visit.Told[^1]);
+
+        // Far enough to be cheered, and held still: once the room has come to rest the words still tell the way it goes.
+        var (swipes, cheers) = (player.Count(PlayroomVisit.Says + swiping), player.Count(PlayroomVisit.Says + cheered));
+        player.Hold((pad.X - 150, pad.Y - 40), (pad.X + 150, pad.Y - 40));
+        player.WaitForLog(PlayroomVisit.Says + swiping, swipes + 1);
+        PlayroomVisit.Keep(player.Settled(RestingTime, AtRest), $"playroom-strokes-held-{language}");
+        Assert.Equal(swiping, visit.Told[^1]);
+        Assert.Equal(cheers, player.Count(PlayroomVisit.Says + cheered));
+
+        player.LetGo();
+        player.WaitForLog(PlayroomVisit.Says + cheered, cheers + 1);
+        Assert.Equal(cheered, visit.Told[^1]);
+        player.Kill();
+        Assert.Empty(player.Failures);
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("zh")]

@@ -2,16 +2,14 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// The playroom's sauce room in the real window and in each language, as a child pours: the sauce lies on the rice as a ribbon
-/// of sauce with round ends, also on a 4:3 screen, and the bottle, lifted over the Serve button and its hint, passes in front of
-/// them. With ORVU_SCREENSHOTS set to a folder, pictures of the poured and the served sauce and of the lifted bottle are kept
-/// there.
+/// of sauce with round ends, also on a 4:3 screen, and the bottle, carried to the Serve button, comes along under the finger and
+/// passes in front of it. With ORVU_SCREENSHOTS set to a folder, pictures of the poured and the served sauce and of the carried
+/// bottle are kept there.
 /// </summary>
 public sealed class SauceRoomTests
 {
-    private const int Width = 1600;
-    private const int Height = 900;
-
     private const double RibbonUnits = 0.24;
+    private const double BottleHeight = 1.8;
 
     private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan AtRest = TimeSpan.FromSeconds(1);
@@ -54,30 +52,58 @@ public sealed class SauceRoomTests
         Assert.Empty(player.Failures);
     }
 
+    /// <summary>
+    /// Carried to the Serve button, the bottle comes along under the finger, on a 4:3 screen as on the 16:9 one the room was laid
+    /// out for, and passes in front of the button. The button's rounded corners are left out.
+    /// </summary>
     [Theory]
-    [InlineData("en")]
-    [InlineData("zh")]
-    public void The_lifted_bottle_passes_in_front_of_the_serve_button_and_its_hint(string language)
+    [InlineData("en", 1600, 900)]
+    [InlineData("zh", 1600, 900)]
+    [InlineData("en", 1200, 900)]
+    [InlineData("zh", 1200, 900)]
+    public void The_bottle_carried_to_the_serve_button_stays_under_the_finger_and_passes_in_front_of_the_button(
+        string language, int width, int height)
     {
-        using var visit = new PlayroomVisit(language, Width, Height);
+        using var visit = new PlayroomVisit(language, width, height);
         var room = visit.Enter("sauce");
-        var (bottle, serve) = (room["Bottle"], room["bake"]);
+        var view = new RoomView(width, height);
+        var (bottle, serve, rice) = (view.Show(room["Bottle"]), room["bake"], view.Show(room["Rice"]));
+        var heapTop = rice.Y - (int)(0.7 * view.PixelsPerUnit);
+        var scale = Math.Min(width / 1280.0, height / 720.0);
+        var (left, top, across, down) = ((int)(serve.X - 108 * scale), (int)(serve.Y - 32 * scale), (int)(216 * scale), (int)(64 * scale));
+        var near = BottleHeight / 4 * view.PixelsPerUnit;
         var player = visit.Player;
 
-        // The bottle keeps its height as it is carried, and the button stands above it: the finger holds it below both the
-        // button and its hint, which show only the bottle where it is in front of them. The button's rounded corners are left
-        // out.
-        var (left, top, width, height) = (serve.X - 135, serve.Y - 40, 270, 80);
         var before = player.Settled(RestingTime, AtRest);
-        var held = (serve.X, bottle.Y + 70);
-        player.Hold(bottle, held);
-        var over = player.Settled(RestingTime, AtRest);
-        player.LetGo(held, held);
+        Assert.NotNull(RedMiddle(before, heapTop));
+        player.Hold(bottle, serve);
+        var over = player.WaitUntilShown($"the bottle within {near:F0} pixels of the finger at {serve}", picture =>
+            RedMiddle(picture, heapTop) is { } middle && Math.Abs(middle.X - serve.X) < near && Math.Abs(middle.Y - serve.Y) < near);
+        player.LetGo(serve, serve);
         PlayroomVisit.Keep(over, $"playroom-sauce-bottle-{language}");
-        var hidden = over.DifferenceIn(before, left, top, width, height);
-        Assert.True(hidden > 0.15, $"The bottle carried over the Serve button shows in {hidden:P0} of the button only.");
+        var hidden = over.DifferenceIn(before, left, top, across, down);
+        Assert.True(hidden > 0.2, $"The bottle carried over the Serve button shows in {hidden:P0} of the button only.");
         player.Kill();
         Assert.Empty(player.Failures);
+    }
+
+    /// <summary>
+    /// The middle of the red that shows above a row, which is the bottle's alone above the rice's sauce; null when none shows.
+    /// </summary>
+    private static (double X, double Y)? RedMiddle(WindowPicture picture, int bottom)
+    {
+        const int Step = 2;
+        var (sumX, sumY, count) = (0L, 0L, 0);
+        for (var y = 0; y < bottom; y += Step)
+        {
+            for (var x = 0; x < picture.Width; x += Step)
+            {
+                if (IsSauce(picture[x, y]))
+                    (sumX, sumY, count) = (sumX + x, sumY + y, count + 1);
+            }
+        }
+
+        return count == 0 ? null : (sumX / (double)count, sumY / (double)count);
     }
 
     /// <summary>
@@ -141,8 +167,8 @@ public sealed class SauceRoomTests
             return new Ribbon(last - first, width, columns[first + 1], columns[first + quarter], columns[last - 1], columns[last - quarter],
                 reds.Count > 0 ? reds.Average() : 0);
         }
-
-        /// <summary>A red of sauce, dark or bright, which the rice, its bowl and the table are not.</summary>
-        private static bool IsSauce((byte R, byte G, byte B) colour) => colour.R > 100 && colour.R > 2 * colour.G && colour.R > 2 * colour.B;
     }
+
+    /// <summary>A red of sauce or of its bottle, dark or bright, which the rice, its bowl and the table are not.</summary>
+    private static bool IsSauce((byte R, byte G, byte B) colour) => colour.R > 100 && colour.R > 2 * colour.G && colour.R > 2 * colour.B;
 }

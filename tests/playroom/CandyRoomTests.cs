@@ -1,8 +1,5 @@
-using JQV;
-using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
-using Orvu.Desktop.Tests;
 using ScriptRuntime.Kelpmoor;
 using Tarnel.DivorIvori;
 
@@ -16,28 +13,15 @@ public sealed class CandyRoomTests : IDisposable
     /// <summary>The share of a shell that one whole strand fills.</summary>
     private const float StrandShare = 0.2f;
 
-    private readonly HeadlessHost _engine = new();
-    private readonly DesktopApp _app;
+    private readonly HeadlessRoom _room = new("candy");
+    private readonly HeadlessHost _engine;
     private readonly DivorIvoriSegmentUnitGroup _candy;
     private readonly DivorIvoriFreeUnitGroup _spinner;
     private readonly List<SceneNode> _bound = [];
 
     public CandyRoomTests()
     {
-        try
-        {
-            _app = new DesktopApp(_engine, package: WindowTests.Package.Value);
-            SubAppSystem.Launch("playroom");
-            _engine.RunUntil(() => RunningSubApp.Id == "playroom" && !Scene.HasSession);
-            Scene.DirectSwitch("scenes/candy.scene.json", Scene.LoadFrom.AssetBundle);
-            _engine.RunUntil(() => !Scene.HasSession);
-        }
-        catch
-        {
-            _engine.Dispose();
-            throw;
-        }
-
+        _engine = _room.Engine;
         _candy = Scenes.FindComponents<DivorIvoriSegmentUnitGroup>().Single();
         _spinner = Scenes.FindComponents<DivorIvoriFreeUnitGroup>().Single();
 
@@ -48,13 +32,7 @@ public sealed class CandyRoomTests : IDisposable
         _engine.Step();
     }
 
-    public void Dispose()
-    {
-        var failures = _engine.Failures;
-        _app.Dispose();
-        _engine.Dispose();
-        Assert.Empty(failures);
-    }
+    public void Dispose() => _room.Dispose();
 
     private DivorIvoriSegmentUnit Innermost => _candy.Units[^1];
 

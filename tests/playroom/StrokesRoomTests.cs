@@ -1,8 +1,5 @@
-using JQV;
-using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
-using Orvu.Desktop.Tests;
 using ScriptRuntime.Kelpmoor;
 
 namespace Orvu.Playroom.Tests;
@@ -11,37 +8,112 @@ namespace Orvu.Playroom.Tests;
 public sealed class StrokesRoomTests : IDisposable
 {
     private const string LittleSwipe = "Just a little swipe";
+    private const string Cheer = "Swish! What a swipe to the right";
 
-    private readonly HeadlessHost _engine = new();
-    private readonly DesktopApp _app;
+    private readonly HeadlessRoom _room = new("strokes");
+    private readonly HeadlessHost _engine;
 
     public StrokesRoomTests()
     {
-        try
-        {
-            _app = new DesktopApp(_engine, package: WindowTests.Package.Value);
-            SubAppSystem.Launch("playroom");
-            _engine.RunUntil(() => RunningSubApp.Id == "playroom" && !Scene.HasSession);
-            Scene.DirectSwitch("scenes/strokes.scene.json", Scene.LoadFrom.AssetBundle);
-            _engine.RunUntil(() => !Scene.HasSession);
-            _engine.Step();
-        }
-        catch
-        {
-            _engine.Dispose();
-            throw;
-        }
+        _engine = _room.Engine;
+        _engine.Step();
     }
 
-    public void Dispose()
-    {
-        var failures = _engine.Failures;
-        _app.Dispose();
-        _engine.Dispose();
-        Assert.Empty(failures);
-    }
+    public void Dispose() => _room.Dispose();
 
     private static string Status => TPKMObjectRegistry.GetByID("status")!.GetComponent<Text>()!.Content;
+
+    private static SceneNode Toy(string id) => TPKMObjectRegistry.GetByID(id)!;
+
+    private static Vector2 OnScreen(Vector3 world) => Camera.Main!.WorldToScreenPoint(world);
+
+    /// <summary>Far enough across the pad for a swipe to count, twice over.</summary>
+    private static float LongSwipe => Screen.Width / 10f;
+
+    /// <summary>
+    /// A finger that swiped far enough and stays down keeps the pad until it lifts: a second finger's tap meanwhile starts
+    /// nothing, so the first finger's last little move and its lift end the swipe it made, with a cheer.
+    /// </summary>
+    [Fact]
+    public void A_second_finger_s_tap_after_a_cheered_swipe_leaves_the_cheer_to_the_first()
+    {
+        var pad = OnScreen(Toy("pad").Transform.position);
+        var start = pad - new Vector2(LongSwipe / 2, 0);
+        var first = Pointer(touch: true);
+        Trace(first, Path(start, new Vector2(LongSwipe / 8, 0), 8));
+        InputFeed.TouchDown(2, pad + new Vector2(0, 40));
+        _engine.Step();
+        InputFeed.TouchUp(2);
+        _engine.Step(2);
+        first.Move(start + new Vector2(LongSwipe + 6, 2));
+        first.Lift();
+
+        Assert.Equal(Cheer, Status);
+    }
+
+    /// <summary>
+    /// A press of a toy by one kind of pointer, whose lift the toy never hears because it was hidden meanwhile, leaves the toy,
+    /// shown again, to the other kind: its long swipe of the pad, or its quarter turn of the wheel, is told to its end, and then
+    /// a stroke beside the toys is told too.
+    /// </summary>
+    [Theory]
+    [InlineData("pad", true, true)]
+    [InlineData("pad", true, false)]
+    [InlineData("pad", false, true)]
+    [InlineData("pad", false, false)]
+    [InlineData("wheel", true, true)]
+    [InlineData("wheel", true, false)]
+    [InlineData("wheel", false, true)]
+    [InlineData("wheel", false, false)]
+    public void A_press_hidden_before_its_lift_leaves_the_toy_and_the_strokes_to_the_other_kind_of_pointer(string id, bool touchFirst, bool hidden)
+    {
+        var toy = Toy(id);
+        var at = OnScreen(toy.Transform.position);
+        var (first, second) = (Pointer(touchFirst), Pointer(!touchFirst));
+        var (little, littleWords, far, farWords) = id == "pad"
+            ? (Path(at, new Vector2(LongSwipe / 6, 0), 2), "Swiping to the right", Path(at - new Vector2(LongSwipe / 2, 20), new Vector2(LongSwipe / 8, 0), 8), Cheer)
+            : (Rim(0, 20, 40), "A little turn clockwise", Rim(0, 10, 20, 30, 40, 50, 60, 70, 80, 90), "A quarter of a turn clockwise");
+
+        Trace(first, little);
+        Assert.Equal(littleWords, Status);
+        toy.SetActive(!hidden);
+        first.Lift();
+        toy.SetActive(true);
+        _engine.Step();
+
+        Trace(second, far);
+        second.Lift();
+        Assert.Equal(farWords, Status);
+        Trace(second, Path(OnScreen(new Vector3(-1, -3.2f, 0)), new Vector2(LongSwipe / 4, 0), 4));
+        second.Lift();
+        Assert.Equal("A stroke right, a little up", Status);
+
+        // Clockwise from the top of the wheel, on its rim.
+        Vector2[] Rim(params int[] degrees) => [.. degrees.Select(angle => MathF.SinCos(angle * MathF.PI / 180))
+            .Select(way => OnScreen(toy.Transform.position + new Vector3(way.Sin, way.Cos, 0) * 0.7f))];
+    }
+
+    private static Vector2[] Path(Vector2 start, Vector2 step, int steps) => [.. Enumerable.Range(0, steps + 1).Select(i => start + step * i)];
+
+    /// <summary>Presses at the first point and moves through the others, a frame each, and holds.</summary>
+    private static void Trace((Action<Vector2> Press, Action<Vector2> Move, Action Lift) pointer, Vector2[] path)
+    {
+        pointer.Press(path[0]);
+        foreach (var point in path[1..])
+            pointer.Move(point);
+    }
+
+    /// <summary>A finger, or the left mouse button: a press at a point, a move to one and the lift, a frame each.</summary>
+    private (Action<Vector2> Press, Action<Vector2> Move, Action Lift) Pointer(bool touch) => touch
+        ? (at => Feed(() => InputFeed.TouchDown(1, at)), at => Feed(() => InputFeed.TouchMove(1, at)), () => Feed(() => InputFeed.TouchUp(1)))
+        : (at => Feed(() => { InputFeed.MouseMove(at); InputFeed.MouseDown(); }), at => Feed(() => InputFeed.MouseMove(at)),
+            () => Feed(() => InputFeed.MouseUp()));
+
+    private void Feed(Action report)
+    {
+        report();
+        _engine.Step();
+    }
 
     /// <summary>
     /// A second finger that taps the pad while the first swipes it leaves the first one's swipe as it is: the words go on

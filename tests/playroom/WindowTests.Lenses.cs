@@ -65,6 +65,37 @@ public sealed partial class WindowTests
         Assert.Empty(_window.Host.Failures);
     }
 
+    /// <summary>
+    /// The camera sees more above and below on a 4:3 screen than on the 16:9 one the room was laid out for; on either, no toy and
+    /// no toy's reflection in the shiny floor is cut by the bottom edge, along which only the floor shows.
+    /// </summary>
+    [Theory]
+    [InlineData("en", 960, 720)]
+    [InlineData("zh", 960, 720)]
+    [InlineData("en", 960, 540)]
+    [InlineData("zh", 960, 540)]
+    public void No_toy_nor_its_reflection_is_cut_by_the_bottom_edge(string language, int width, int height)
+    {
+        Reopen(width, height, language);
+        Enter("scenes/lenses.scene.json");
+
+        // The floor shines once the ball's reflection shows under it.
+        var under = Camera.Main!.WorldToScreenPoint(SceneNode.Find("Toys/Ball")!.Transform.position + new Vector3(0, -1.6f, 0));
+        Texture2D? picture = null;
+        _window.RunUntil(() => IsWarm((picture = RealWindow.Capture($"lenses-edge-{language}-{width}x{height}")).GetPixel(X(under), (int)under.y)));
+
+        // The bottom edge shows the floor in one colour from corner to corner.
+        var floor = picture!.GetPixel(0, 0);
+        var cut = Enumerable.Range(0, picture.Width).Where(x => !Alike(picture.GetPixel(x, 0), floor)).ToArray();
+        Assert.True(cut.Length == 0, $"Something other than the floor shows along the bottom edge at x = {string.Join(", ", cut)}.");
+        Assert.Empty(_window.Host.Failures);
+    }
+
+    /// <summary>Whether a colour is one of the toys' warm ones, which the floor's blue and grey are not.</summary>
+    private static bool IsWarm(Color colour) => colour.r > colour.b + 0.1f;
+
+    private static bool Alike(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < 0.05f;
+
     /// <summary>The share of neighbouring pixels across the middle band of the picture, where the toys stand, that differ sharply.</summary>
     private static float Sharpness(Texture2D picture)
     {

@@ -103,7 +103,8 @@ public sealed class DamageTests
 
         Assert.Equal(addsGroup, GroupCount(recorder.ToArray()) > GroupCount(before));
 
-        Assert.True(recorder.Writes.Count > 20, $"{recorder.Writes.Count} writes");
+        // Its fresh blocks, its record, the announcement and its writes in place, each a place to stop at.
+        Assert.True(recorder.Writes.Count > 4, $"{recorder.Writes.Count} writes");
         for (var cut = 0; cut < recorder.Writes.Count; cut++)
         {
             foreach (var torn in new[] { false, true })

@@ -567,6 +567,52 @@ public sealed class FailedCommitTests : IDisposable
     }
 
     /// <summary>
+    /// Files around one between them, changing their lengths within their blocks in one commit, whose writes in place join
+    /// across the one between: each is old or new after a power cut at any write, that one keeps its bytes, and the reopened
+    /// store takes the next such commit, which reads the bytes between its writes back from what the cut left.
+    /// </summary>
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    [InlineData(1024)]
+    public void Files_that_change_length_around_one_between_are_each_old_or_new_after_a_power_cut_and_the_next_commit_holds(
+        ushort blockSize)
+    {
+        int[] lengths = [blockSize - 20, 30, blockSize + 40];
+        using (var store = new FileStore(Saved, blockSize, attributeSize: 4))
+        {
+            for (var i = 0; i < lengths.Length; i++)
+                store.WriteAllBytes($"record/{i}", Noise(lengths[i], seed: i));
+        }
+
+        FailAtEachWrite(store => Change(store, seed: 50), torn: true, (reopened, failAt) =>
+        {
+            foreach (var i in (int[])[0, 2])
+            {
+                var found = reopened.ReadAllBytes($"record/{i}");
+                Assert.True(
+                    found.AsSpan().SequenceEqual(Noise(lengths[i], seed: i)) || found.AsSpan().SequenceEqual(New(i, 50)),
+                    $"record {i} is part old, part new after {failAt} writes");
+            }
+
+            Assert.Equal(Noise(30, seed: 1), reopened.ReadAllBytes("record/1"));
+            Change(reopened, seed: 60);
+            Assert.Equal(New(0, 60), reopened.ReadAllBytes("record/0"));
+            Assert.Equal(New(2, 60), reopened.ReadAllBytes("record/2"));
+            Assert.Equal(Noise(30, seed: 1), reopened.ReadAllBytes("record/1"));
+        });
+
+        byte[] New(int record, int seed) => Noise(record == 0 ? blockSize / 2 : blockSize + 10, seed + record);
+
+        void Change(FileStore store, int seed)
+        {
+            using var transaction = store.BeginTransaction();
+            store.WriteAllBytes("record/0", New(0, seed), transaction);
+            store.WriteAllBytes("record/2", New(2, seed), transaction);
+        }
+    }
+
+    /// <summary>
     /// Makes a change once on a copy of the saved container to count its host writes, then on a fresh copy failing at each of
     /// those writes in turn, and hands the copy, reopened after each failure, to the check. Returns the count.
     /// </summary>

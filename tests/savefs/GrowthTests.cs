@@ -102,6 +102,40 @@ public sealed class GrowthTests : IDisposable
         Assert.Equal(Noise(written), Store.ReadAllBytes("f"));
     }
 
+    /// <summary>
+    /// A file keeps the blocks it holds however its length changes within them; one that outgrows them keeps them too and
+    /// takes the blocks behind them where those are free.
+    /// </summary>
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    [InlineData(1024)]
+    public void A_file_keeps_its_blocks_while_its_length_changes_within_them_and_grows_behind_them(ushort blockSize)
+    {
+        using var container = new Container(blockSize);
+        var store = container.Store;
+        store.WriteAllBytes("f", Noise(blockSize + 1, seed: 1));
+        store.WriteAllBytes("next", Noise(10, seed: 2));
+        var runs = PlaceOf(store, "f").BlockPointers;
+        var held = runs.Sum(run => run.BlockCount) * blockSize;
+        var lengths = new[] { held, 1, (held / 2) + 3, held - 1 };
+        foreach (var (length, seed) in lengths.Select((length, i) => (length, 10 + i)))
+        {
+            store.WriteAllBytes("f", Noise(length, seed));
+            Assert.Equal(runs, PlaceOf(store, "f").BlockPointers);
+        }
+
+        store.Delete("next");
+        store.WriteAllBytes("f", Noise(held + 1, seed: 20));
+        var grown = PlaceOf(store, "f").BlockPointers;
+        Assert.Equal(runs[0].GlobalIndex, grown[0].GlobalIndex);
+        Assert.True(grown[0].BlockCount > runs[0].BlockCount, "the blocks behind the file were free");
+
+        store = container.Reopen();
+        Assert.Equal(Noise(held + 1, seed: 20), store.ReadAllBytes("f"));
+        BlockOwners.AssertOwned(store);
+    }
+
     [Fact]
     public void A_full_directory_refuses_another_name_and_the_transaction_goes_on()
     {

@@ -80,7 +80,8 @@ public sealed class HostWriteTests : IDisposable
         var host = new WriteBackStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
         var store = new FileStore(host, blockSize: 256, attributeSize: 4);
 
-        // Group 0's 2,048 blocks are nearly full, so that the growth of "c" takes a new group.
+        // The groups' 2,048 blocks each are nearly full, so that the growth of "c", nearly as large as a file can be, takes a
+        // new group.
         for (var i = 0; i < 19; i++)
             store.WriteAllBytes($"filler/{i}", Noise(100 * 256, seed: 10 + i));
         store.WriteAllBytes("a", Noise(200, seed: 1));
@@ -93,7 +94,7 @@ public sealed class HostWriteTests : IDisposable
         host.FailResize = true;
         var transaction = store.BeginTransaction();
         using (var file = store.OpenFile("c", OpenFileMode.Append, transaction)!)
-            file.Write(Noise(60_000, seed: 4));
+            file.Write(Noise(190_000, seed: 4));
         Assert.Equal("no space left on the device", Assert.Throws<IOException>(transaction.Commit).Message);
 
         host.FailResize = false;
@@ -281,6 +282,37 @@ public sealed class HostWriteTests : IDisposable
         store.Dispose();
         Assert.Equal([("write", 16), (barrier, 0)], steps.Take(2));
         Assert.DoesNotContain(steps, step => step.Kind == (opensItself ? "flush" : "device"));
+    }
+
+    [Fact]
+    public void Writes_in_place_that_lie_close_together_reach_the_host_as_one_with_the_bytes_between_them_as_they_were()
+    {
+        var host = new WatchedFile(HostPath);
+        var store = new FileStore(host, 256, 4, customizer: null, reachesDevice: false);
+        int Length(int record, int revision) => revision == 0 ? 20 + (record * 37 % 500) : 10 + (record * 37 % 400);
+        for (var i = 0; i < 40; i++)
+            store.WriteAllBytes($"r/{i}", Noise(Length(i, 0), seed: i));
+
+        // Every other record changes, half of them in length, all within the blocks they hold.
+        host.Steps.Clear();
+        var transaction = store.BeginTransaction();
+        for (var i = 0; i < 40; i += 2)
+            store.WriteAllBytes($"r/{i}", Noise(Length(i, i % 4 / 2), seed: 100 + i), transaction);
+
+        transaction.Commit();
+        var steps = host.Steps;
+        var announced = steps.IndexOf(("write", 16));
+
+        // One write over the contents, the unchanged ones between them, and one over the inodes of the lengths that changed.
+        Assert.Equal(2, steps[(announced + 2)..^1].Count);
+        store.Dispose();
+
+        using var reopened = new FileStore(HostPath);
+        for (var i = 0; i < 40; i++)
+        {
+            var expected = i % 2 == 1 ? Noise(Length(i, 0), seed: i) : Noise(Length(i, i % 4 / 2), seed: 100 + i);
+            Assert.Equal(expected, reopened.ReadAllBytes($"r/{i}"));
+        }
     }
 
     private static void WriteMany(FileStore store, int others)

@@ -16,6 +16,8 @@ public sealed class WholeCommitTests
     private const int EveryCountUpTo = 64;
 
     private const string NewGroup = "files that take a new group";
+    private const string JoinedAcross = "changes joined across a file between them";
+    private const string SizesWithin = "lengths that change within their blocks";
 
     private static readonly Dictionary<string, Action<FileStore, Transaction, ushort>> Changes = new()
     {
@@ -73,6 +75,18 @@ public sealed class WholeCommitTests
             for (var i = 0; i * size < groupRoom; i++)
                 store.WriteAllBytes($"large/{i}", Noise(size, seed: 70 + i), transaction);
         },
+        [JoinedAcross] = (store, transaction, _) =>
+        {
+            // The one in between stays as it is: the write that joins the two puts back what the host holds there.
+            store.WriteAllBytes("notes/first", Noise(30, seed: 101), transaction);
+            store.WriteAllBytes("cows/a", Noise(300, seed: 102), transaction);
+        },
+        [SizesWithin] = (store, transaction, _) =>
+        {
+            store.WriteAllBytes("notes/first", Noise(12, seed: 111), transaction);
+            store.WriteAllBytes("notes/other", Noise(100, seed: 112), transaction);
+            store.WriteAllBytes("top", Noise(200, seed: 113), transaction);
+        },
         ["a mixed transaction"] = (store, transaction, _) =>
         {
             store.WriteAllBytes("fresh/new", Noise(700, seed: 81), transaction);
@@ -113,6 +127,40 @@ public sealed class WholeCommitTests
     [MemberData(nameof(CasesAfterKill))]
     public void A_commit_after_an_opening_that_found_an_announcement_standing_is_whole_or_absent(string change, ushort blockSize) =>
         CommitAndStop(change, blockSize, afterKill: true);
+
+    /// <summary>
+    /// The same after a process whose commit joined its writes in place across a file between them and was killed inside
+    /// that write: the opening finishes the commit, and the next one reads back the bytes between its writes from what the
+    /// torn write and the opening left.
+    /// </summary>
+    [Theory]
+    [InlineData(128, true)]
+    [InlineData(256, false)]
+    [InlineData(1024, true)]
+    public void A_commit_after_an_opening_that_finished_a_joined_write_torn_in_its_gap_is_whole_or_absent(
+        ushort blockSize, bool prefix)
+    {
+        var image = Build(blockSize);
+        var killed = new PagedStream(image) { Recording = true };
+        var store = new FileStore(killed);
+        var transaction = store.BeginTransaction();
+        Changes[JoinedAcross](store, transaction, blockSize);
+        transaction.Commit();
+
+        // The last write is the joined one, over the file between the two, which lies at its middle.
+        var log = killed.Log;
+        var joined = log.FindLastIndex(operation => operation.Kind == HostOperation.Change.Write);
+        var length = log[joined].Bytes.Length;
+        Assert.True(length > blockSize + 300, $"a write in place of {length} bytes");
+        var host = Replay(image, log, joined);
+        host.Apply(log[joined], prefix ? 0 : length / 2, prefix ? length / 2 : length);
+
+        host.Recording = true;
+        store = new FileStore(host);
+        Assert.Equal(Noise(44, seed: 2), store.ReadAllBytes("notes/other"));
+        Assert.Equal(Noise(300, seed: 102), store.ReadAllBytes("cows/a"));
+        CommitAndCheck(host, store, (store, transaction) => Changes[SizesWithin](store, transaction, blockSize));
+    }
 
     public static TheoryData<string, ushort> CasesAfterKill()
     {
@@ -186,6 +234,15 @@ public sealed class WholeCommitTests
             Assert.DoesNotContain(host.Log, operation => operation.Kind == HostOperation.Change.Write);
         }
 
+        CommitAndCheck(host, store, change);
+    }
+
+    /// <summary>
+    /// Commits on a store whose host holds what the opening left, then tries the commit stopped in every way: each must open
+    /// to the files as they were or as committed, and take a further commit.
+    /// </summary>
+    private static void CommitAndCheck(PagedStream host, FileStore store, Action<FileStore, Transaction> change)
+    {
         var before = Image(host);
         host.Log.Clear();
         var old = State(store);

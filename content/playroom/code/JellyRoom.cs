@@ -71,6 +71,8 @@ public sealed class JellyPoke : OneFinger
         Poked?.Invoke();
     }
 
+    protected override void Dropped(PointerEventData finger) => _body.StopGrab();
+
     protected override void OnCreated() => _body = GetComponent<GrabbableSoftBody>()!;
 
     private static Ray Ray(Vector2 screen) => Camera.Main!.ScreenPointToRay(new Vector3(screen.x, screen.y, 0));

@@ -55,9 +55,14 @@ public sealed class RopeBall : OneFinger
 
     protected override void Lifted(PointerEventData finger)
     {
+        Dropped(finger);
+        Released?.Invoke(++_swings);
+    }
+
+    protected override void Dropped(PointerEventData finger)
+    {
         _rope.RemoveAttachPoint(_held!);
         _held = null;
-        Released?.Invoke(++_swings);
     }
 
     // After the rope has made its points, which this hangs straight down from the hook.

@@ -22,49 +22,47 @@ public sealed class StrokesRoom : Room
                 Tell(Words.Say($"A stroke {Words.Name(direction)}", $"划了一下：{Words.Name(direction)}"));
         });
         Rooms.Find("spinner").OnRotate360(6, Rotate360.RotateDirection.Null);
-        Tell(Words.Say("Swipe the pad, turn the wheel, spin the crate", "滑一滑垫子，转一转轮子，转动箱子"));
+        Tell(Invitation);
     }
 
+    private static string Invitation => Words.Say("Swipe the pad, turn the wheel, spin the crate", "滑一滑垫子，转一转轮子，转动箱子");
+
     /// <summary>
-    /// The pad's words: the way the finger goes while it swipes, a cheer once the swipe has gone far enough, and, when the finger
-    /// lifts before that, that it was only a little swipe.
+    /// The pad's words, for the finger that holds the pad: the way it goes while it swipes and, once it lifts, a cheer when the
+    /// swipe went far enough, that it was only a little swipe when it did not, and what the pad is for after a tap.
     /// </summary>
     private sealed class Swipes
     {
+        private readonly SlideEvent _slide;
         private readonly Action<string> _tell;
         private SlideEvent.Direction? _way;
-        private bool _done;
+        private SlideEvent.Direction? _swiped;
 
         public Swipes(SceneNode pad, Action<string> tell)
         {
             _tell = tell;
-            pad.OnSlide(SlideEvent.Direction.Null, down: Pressed, complete: Completed).OnUpdate((direction, _) => Moved(direction));
-            pad.GetOrAddComponent<Lifted>().Lift += _ => LetGo();
+            _slide = pad.OnSlide(SlideEvent.Direction.Null, down: Pressed, complete: Completed)
+                .OnUpdate((direction, _) => Moved(direction))
+                .OnUp(Lifted);
         }
 
-        public bool IsHeld { get; private set; }
+        public bool IsHeld => _slide.IsHeld;
 
-        private void Pressed() => (IsHeld, _way, _done) = (true, null, false);
+        private void Pressed() => (_way, _swiped) = (null, null);
 
         private void Moved(SlideEvent.Direction direction)
         {
             _way = direction;
-            if (!_done)
-                _tell(Words.Say($"Swiping {Words.Name(direction)}", $"正在滑：{Words.Name(direction)}"));
+            _tell(Words.Say($"Swiping {Words.Name(direction)}", $"正在滑：{Words.Name(direction)}"));
         }
 
-        private void Completed()
-        {
-            _done = true;
-            if (_way is { } way)
-                _tell(Words.Say($"Swish! What a swipe {Words.Name(way)}", $"唰！{Words.Name(way)}滑得真好"));
-        }
+        private void Completed() => _swiped ??= _way;
 
-        private void LetGo()
+        private void Lifted() => _tell((_swiped, _way) switch
         {
-            IsHeld = false;
-            if (!_done && _way is { } way)
-                _tell(Words.Say($"Just a little swipe {Words.Name(way)}. Try a longer one!", $"{Words.Name(way)}滑了一点点，再滑远一点吧"));
-        }
+            ({ } swiped, _) => Words.Say($"Swish! What a swipe {Words.Name(swiped)}", $"唰！{Words.Name(swiped)}滑得真好"),
+            (null, { } way) => Words.Say($"Just a little swipe {Words.Name(way)}. Try a longer one!", $"{Words.Name(way)}滑了一点点，再滑远一点吧"),
+            _ => Invitation,
+        });
     }
 }

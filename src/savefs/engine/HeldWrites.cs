@@ -29,11 +29,18 @@ internal sealed class HeldWrites : IDisposable
     // How many of the latest writes a write that goes over an earlier one is looked for in.
     private const int RewriteLookBack = 64;
 
+    // Writes in place that lie this close reach the host as one: a kernel write costs about as much as copying a few pages,
+    // and on a host that writes through, each is a wait for the device.
+    private const int JoinDistance = 16 * 1024;
+
+    // Nor is a stretch joined beyond this length, so that its buffer stays the size of what the commit writes.
+    private const int MaxJoinedLength = 1 << 20;
+
     private readonly List<(long Location, int Offset, int Length)> _writes = [];
+    private readonly List<Stretch> _stretches = [];
     private byte[] _bytes = [];
+    private byte[] _joined = [];
     private int _used;
-    private long _bridge;
-    private int _bridgeLength;
 
     public bool IsEmpty => _writes.Count == 0;
 
@@ -54,50 +61,147 @@ internal sealed class HeldWrites : IDisposable
         }
     }
 
-    /// <summary>The bytes of one write, and where they go.</summary>
-    public ReadOnlySpan<byte> BytesOf(int index, out long location)
-    {
-        (location, var offset, var length) = _writes[index];
-        return _bytes.AsSpan(offset, length);
-    }
-
     public void Add(long location, ReadOnlySpan<byte> bytes)
     {
-        if (bytes.IsEmpty)
+        if (bytes.IsEmpty || TryRewrite(location, bytes))
             return;
-
-        // A gap of no content is bridged only where the next write carries on behind it.
-        var (bridge, bridgeLength) = (_bridge, _bridgeLength);
-        _bridgeLength = 0;
-        if (TryRewrite(location, bytes))
-            return;
-
-        if (bridgeLength > 0 && location == bridge + bridgeLength && Ends(bridge))
-            Append(bridge, bridgeLength).Clear();
 
         bytes.CopyTo(Append(location, bytes.Length));
     }
 
     /// <summary>
-    /// Notes bytes behind the end of a file's content that nobody reads, to be written as zeros only if the next write
-    /// carries on behind them: then the two join, and otherwise each stays as short as its content.
+    /// Gathers the writes into stretches in the order of their places, each of writes that lie within
+    /// <see cref="JoinDistance"/> of each other, so that a stretch reaches the host in one write: the bytes between its
+    /// writes are read from the host, as it holds them now, and the writes laid over them in the order they were made.
+    /// No stretch reaches across the stretch of the host given to keep out.
     /// </summary>
-    public void AddBridge(long location, int length) => (_bridge, _bridgeLength) = (location, length);
+    /// <remarks>
+    /// A stretch written again in place changes nothing between its writes, so that one torn or lost leaves those bytes as they
+    /// were, and the record, which holds the writes alone, makes the rest.
+    /// </remarks>
+    public void Join(Stream host, long keptOutStart, long keptOutEnd)
+    {
+        _stretches.Clear();
+        if (_writes.Count == 0)
+            return;
+
+        var count = _writes.Count;
+        var places = ArrayPool<long>.Shared.Rent(count);
+        var order = ArrayPool<int>.Shared.Rent(count);
+        var stretchOf = ArrayPool<int>.Shared.Rent(count);
+        try
+        {
+            var sorted = true;
+            for (var i = 0; i < count; i++)
+            {
+                (places[i], order[i]) = (_writes[i].Location, i);
+                sorted &= i == 0 || places[i] >= places[i - 1];
+            }
+
+            if (!sorted)
+                Array.Sort(places, order, 0, count);
+
+            var joinedBytes = 0;
+            foreach (var index in order.AsSpan(0, count))
+            {
+                var (location, _, length) = _writes[index];
+                if (_stretches.Count == 0 || !TryExtendLast(location, location + length, keptOutStart, keptOutEnd))
+                {
+                    joinedBytes += _stretches.Count == 0 ? 0 : _stretches[^1].Length;
+                    _stretches.Add(new Stretch(location, joinedBytes, length, HasGaps: false));
+                }
+
+                stretchOf[index] = _stretches.Count - 1;
+            }
+
+            joinedBytes += _stretches[^1].Length;
+            if (_joined.Length < joinedBytes)
+            {
+                ReleaseJoined();
+                _joined = ArrayPool<byte>.Shared.Rent(Math.Max(MinBufferSize, joinedBytes));
+            }
+
+            foreach (var stretch in _stretches)
+            {
+                if (stretch.HasGaps)
+                    ReadBack(host, stretch.Start, _joined.AsSpan(stretch.Offset, stretch.Length));
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var (location, offset, length) = _writes[i];
+                var stretch = _stretches[stretchOf[i]];
+                _bytes.AsSpan(offset, length).CopyTo(_joined.AsSpan(stretch.Offset + (int)(location - stretch.Start)));
+            }
+        }
+        finally
+        {
+            ArrayPool<long>.Shared.Return(places);
+            ArrayPool<int>.Shared.Return(order);
+            ArrayPool<int>.Shared.Return(stretchOf);
+        }
+    }
+
+    /// <summary>The stretches that <see cref="Join"/> gathered, as many as there are.</summary>
+    public int StretchCount => _stretches.Count;
+
+    /// <summary>The bytes of a stretch that <see cref="Join"/> gathered, and where they go.</summary>
+    public ReadOnlySpan<byte> StretchOf(int index, out long location)
+    {
+        var stretch = _stretches[index];
+        location = stretch.Start;
+        return _joined.AsSpan(stretch.Offset, stretch.Length);
+    }
 
     public void Clear()
     {
-        _bridgeLength = 0;
         _writes.Clear();
+        _stretches.Clear();
         _used = 0;
         End = 0;
         if (_bytes.Length > MaxKeptBufferSize)
             Release();
+
+        if (_joined.Length > MaxKeptBufferSize)
+            ReleaseJoined();
     }
 
     public void Dispose()
     {
         Clear();
         Release();
+        ReleaseJoined();
+    }
+
+    /// <summary>
+    /// Reads what the host holds at a place. Behind its end it holds nothing, and a write there leaves zeros in front of
+    /// what it writes: so the stretch takes zeros.
+    /// </summary>
+    private static void ReadBack(Stream host, long location, Span<byte> bytes)
+    {
+        host.Position = location;
+        var read = host.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        bytes[read..].Clear();
+    }
+
+    /// <summary>
+    /// Takes a write into the last stretch, where it lies over it or near enough behind it. Writes that overlap always go
+    /// together, so that the stretches never do, and are written in any order.
+    /// </summary>
+    private bool TryExtendLast(long location, long end, long keptOutStart, long keptOutEnd)
+    {
+        var last = _stretches[^1];
+        var lastEnd = last.Start + last.Length;
+        if (location > lastEnd)
+        {
+            var tooFar = location - lastEnd > JoinDistance || Math.Max(end, lastEnd) - last.Start > MaxJoinedLength;
+            if (tooFar || (lastEnd < keptOutEnd && location > keptOutStart))
+                return false;
+        }
+
+        var length = (int)(Math.Max(end, lastEnd) - last.Start);
+        _stretches[^1] = last with { Length = length, HasGaps = last.HasGaps || location > lastEnd };
+        return true;
     }
 
     /// <summary>
@@ -107,6 +211,10 @@ internal sealed class HeldWrites : IDisposable
     /// </summary>
     private bool TryRewrite(long location, ReadOnlySpan<byte> bytes)
     {
+        // Most commits write in the order of places, so that most writes lie behind all the others.
+        if (location >= End)
+            return false;
+
         var end = location + bytes.Length;
         for (var i = _writes.Count - 1; i >= Math.Max(0, _writes.Count - RewriteLookBack); i--)
         {
@@ -123,8 +231,6 @@ internal sealed class HeldWrites : IDisposable
 
         return false;
     }
-
-    private bool Ends(long location) => _writes.Count > 0 && _writes[^1] is var (last, _, length) && last + length == location;
 
     /// <summary>Room for the bytes of a write, joined to the one before where it carries on from it.</summary>
     private Span<byte> Append(long location, int length)
@@ -156,6 +262,14 @@ internal sealed class HeldWrites : IDisposable
         _bytes = [];
     }
 
+    private void ReleaseJoined()
+    {
+        if (_joined.Length > 0)
+            ArrayPool<byte>.Shared.Return(_joined);
+
+        _joined = [];
+    }
+
     private void Grow(int needed)
     {
         var grown = ArrayPool<byte>.Shared.Rent(Math.Max(MinBufferSize, Math.Max(2 * _bytes.Length, _used + needed)));
@@ -163,4 +277,7 @@ internal sealed class HeldWrites : IDisposable
         Release();
         _bytes = grown;
     }
+
+    /// <summary>Where a stretch goes, where its bytes lie in the joined buffer, and whether it has gaps.</summary>
+    private readonly record struct Stretch(long Start, int Offset, int Length, bool HasGaps);
 }

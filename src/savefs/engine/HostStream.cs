@@ -142,14 +142,12 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     }
 
     /// <summary>
-    /// Zeros behind the end of a file's content, which nobody reads: they let the writes to files that lie side by side reach
-    /// the host as one. Held back, they are written only where such a write follows.
+    /// Zeros behind the end of a file's content, which nobody reads: they let the writes to fresh blocks of files that lie
+    /// side by side reach the host as one. Writes that are held back join across such gaps by themselves.
     /// </summary>
     public void WriteFiller(long location, ReadOnlySpan<byte> zeros)
     {
-        if (Holding == WriteHolding.Content)
-            _held.AddBridge(location, zeros.Length);
-        else
+        if (Holding == WriteHolding.None)
             Write(location, zeros);
     }
 
@@ -392,6 +390,9 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     private void WriteJournaled()
     {
         var start = Math.Max(_end, _held.End);
+
+        // Read before anything of the commit is written, so that a failed read leaves the container as it was.
+        _held.Join(Drained(), Journal.AnnouncementOffset, Journal.AnnouncementOffset + Journal.AnnouncementSize);
         using (var record = Journal.Build(_held, start, out var announcement))
         {
             WriteThrough(start, record.Span);
@@ -402,9 +403,9 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         }
 
         _end = start;
-        for (var i = 0; i < _held.Count; i++)
+        for (var i = 0; i < _held.StretchCount; i++)
         {
-            var bytes = _held.BytesOf(i, out var location);
+            var bytes = _held.StretchOf(i, out var location);
             WriteThrough(location, bytes);
         }
 

@@ -6,6 +6,9 @@ namespace SaveFS;
 // What happens to a file when its transaction ends.
 public sealed partial class SaveFileStream
 {
+    // A change of more stored bytes than this goes to fresh blocks, written once, rather than in place through the record.
+    private const int MaxBytesInPlace = 64 * 1024;
+
     /// <summary>Gives the file the blocks that its length needs, writes the record's bytes and rewrites the inode.</summary>
     internal void SaveChanges(Transaction transaction, FileTransData record)
     {
@@ -28,8 +31,8 @@ public sealed partial class SaveFileStream
         }
 
         _length = record.length;
-        var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(in stored, writes);
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
+        var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(in stored, writes, missingBlocks);
 
         // Recorded before its pointers change. One that nothing changes, as in a rewrite of the same length in place, is
         // neither recorded nor written again, unless the container holds another length: a commit of another transaction
@@ -41,7 +44,7 @@ public sealed partial class SaveFileStream
             group.SetInodeLength(local, _length);
 
         if (moves)
-            MoveToFreshBlocks(transaction, record);
+            MoveToFreshBlocks(transaction, record, missingBlocks);
         else if (missingBlocks > 0)
             AllocateNewBlocks(transaction, missingBlocks, committedLength: Math.Min(_length, record.originLength));
 
@@ -108,47 +111,56 @@ public sealed partial class SaveFileStream
     }
 
     /// <summary>
-    /// Whether the writes that change bytes the stored inode shows go to fresh blocks, where the inode, written after them,
-    /// turns the old content into the new: where the inode changes anyway, or the writes would reach the host in more than
-    /// one piece. Otherwise they change the stored content in place, through the commit's record like all it changes there.
+    /// Whether the file goes to fresh blocks, where the inode, written after them, turns the old content into the new. A file
+    /// keeps its blocks, whatever its new length, while they hold it in one run, and grows into the free blocks right behind
+    /// its last run. A small one that is new or rewritten moves, whole into one run, where it outgrows its blocks otherwise or
+    /// its content lies in more than one, since each run costs a write of its own at every change; one that only grows at its
+    /// end takes more runs. Any moves where it changes so much that writing that once there costs less than writing it
+    /// twice, through the commit's record and in place.
     /// </summary>
-    private bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes)
+    private bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes, int missingBlocks)
     {
         // The inode as it was before the transaction, which may since have gone to another file: the length at which the
         // record began does not tell it.
-        if (stored.IsEmpty || writes.Count == 0 || writes[0].Location >= stored.length)
+        var storedLength = stored.IsEmpty ? 0 : stored.length;
+        if (writes.Count == 0 || (storedLength > 0 && writes[0].Location >= storedLength))
             return false;
 
-        var inodeStays = stored.length == _length && stored.attributes.AsSpan().SequenceEqual(_attributes);
-        return !inodeStays || !IsOneHostWrite(writes);
+        var inPlace = 0L;
+        for (var i = 0; i < writes.Count && writes[i].Location < storedLength; i++)
+            inPlace += Math.Min(writes[i].End, storedLength) - writes[i].Location;
+
+        if (inPlace > MaxBytesInPlace)
+            return true;
+
+        if (storedLength > MaxBytesInPlace || SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) > MaxBlockCount)
+            return false;
+
+        return missingBlocks > 0
+            ? !CanGrowInPlace(missingBlocks)
+            : inPlace > 0 && _blockPointers[0].blockCount * BlockSize < _length;
     }
 
-    /// <summary>Whether the writes form one stretch within one run of blocks, which reaches the host in one write.</summary>
-    private bool IsOneHostWrite(SortedList<WriteOperation> writes)
+    /// <summary>Whether the blocks right behind the file's last run are free, as many as it lacks.</summary>
+    private bool CanGrowInPlace(int missingBlocks)
     {
-        var start = writes[0].Location;
-        var end = writes[0].End;
-        for (var i = 1; i < writes.Count; i++)
-        {
-            if (writes[i].Location > end)
-                return false;
-
-            end = Math.Max(end, writes[i].End);
-        }
-
-        // Most records fit in a block, and a block lies in one run.
-        return SaveFSUtil.Number.DivRem(start, BlockSize).Quotient == SaveFSUtil.Number.DivRem(end - 1, BlockSize).Quotient
-            || Locate(start, end - start).Count == end - start;
+        var last = _blockPointers.AsSpan().LastIndexOfAnyExcept(default(BlockPointerData));
+        var run = _blockPointers[last];
+        return run.blockCount + missingBlocks <= MaxBlockCount
+            && Engine.GetGroupOf(run.globalIndex, out _).IsFreeBehind(run, missingBlocks);
     }
 
     /// <summary>
     /// Gives the file new runs, with the committed content that the writes leave as it is, and hands the old runs to the
     /// transaction, which frees them once the new inode is written: until then the container still reads the file from them.
+    /// A file that grows takes the blocks its length needs and no more: the room between the contents of files is written
+    /// again by every commit whose writes join across it, and a rewritten file that grows further moves again at little
+    /// cost, since its bytes are written anyway.
     /// </summary>
-    private void MoveToFreshBlocks(Transaction transaction, FileTransData record)
+    private void MoveToFreshBlocks(Transaction transaction, FileTransData record, int missingBlocks)
     {
-        var neededBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize);
-        var blocks = Math.Max(GetBlocksAllocated(_blockPointers), Math.Max(neededBlocks, 1));
+        var allocated = GetBlocksAllocated(_blockPointers);
+        var blocks = Math.Max(allocated + Math.Max(missingBlocks, 0), 1);
         var keptLength = Math.Min(record.originLength, _length);
         if (CoversFromStart(record.writes!, keptLength))
             keptLength = 0;

@@ -68,6 +68,92 @@ public sealed class SwipeTests : GestureTest
         AssertCalls("down down complete");
     }
 
+    /// <summary>
+    /// A pad hidden between a press and its lift never hears the lift; shown again, it belongs to the next pointer that
+    /// presses it, of either kind, whose long swipe completes and whose steps are judged from its own press.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_press_whose_pad_was_hidden_before_its_lift_leaves_the_pad_to_the_other_kind_of_pointer(bool touchFirst, bool hidden)
+    {
+        var pad = Element("pad", Pad).Node;
+        var ways = new List<SlideEvent.Direction>();
+        pad.OnSlide(SlideEvent.Direction.Null, down: Note("down"), complete: Note("complete")).OnUpdate((way, _) => ways.Add(way));
+        var (first, second) = (Pointer(touchFirst), Pointer(!touchFirst));
+
+        // The first pointer stops short of a swipe, far to the right of where the second one starts.
+        first.Press(new Vector2(900, 400));
+        first.Move(new Vector2(940, 400));
+        pad.SetActive(!hidden);
+        first.Lift();
+        pad.SetActive(true);
+        AssertCalls("down");
+
+        ways.Clear();
+        var start = new Vector2(300, 300);
+        second.Press(start);
+        foreach (var x in (int[])[340, 380, 420])
+            second.Move(start with { x = x });
+        second.Lift();
+
+        AssertCalls("down complete");
+        Assert.Equal([SlideEvent.Direction.从左到右, SlideEvent.Direction.从左到右, SlideEvent.Direction.从左到右], ways);
+    }
+
+    /// <summary>
+    /// The finger that holds the pad keeps it until it lifts, its swipe completed or not: a second finger's press opens no
+    /// gesture meanwhile, and its moves turn no step of the first finger's way.
+    /// </summary>
+    [Fact]
+    public void A_second_finger_takes_nothing_from_the_finger_that_holds_the_pad()
+    {
+        var pad = Element("pad", Pad).Node;
+        var ways = new List<SlideEvent.Direction>();
+        pad.OnSlide(SlideEvent.Direction.Null, down: Note("down"), drag: Note("drag"), complete: Note("complete"))
+            .OnUpdate((way, _) => ways.Add(way));
+        var start = new Vector2(300, 300);
+
+        // The second finger moves down between the first one's steps to the right, from above the first one's place.
+        Down(0, start);
+        Down(1, start + new Vector2(0, 200));
+        MoveTo(0, start + new Vector2(30, 0));
+        MoveTo(1, start + new Vector2(0, 100));
+        MoveTo(0, start + new Vector2(60, 0));
+        MoveTo(1, start + new Vector2(0, 50));
+        MoveTo(0, start + new Vector2(90, 0));
+        AssertCalls("down drag drag drag drag drag complete");
+        Assert.Equal([SlideEvent.Direction.从左到右, SlideEvent.Direction.从左到右, SlideEvent.Direction.从左到右], ways);
+
+        // Its swipe completed, the first finger still holds the pad: the second one lifts, presses again and swipes far.
+        Up(1);
+        Down(1, start + new Vector2(0, 300));
+        MoveTo(1, start + new Vector2(0, 100));
+        MoveTo(1, start + new Vector2(0, -100));
+        Up(1);
+        AssertCalls("drag drag");
+        Up(0);
+
+        Stroke(1, start, start + new Vector2(0, 100), start + new Vector2(0, 200));
+        AssertCalls("down drag drag complete");
+    }
+
+    /// <summary>The first finger, or the left mouse button: a press at a point, a move to one, and the lift.</summary>
+    private (Action<Vector2> Press, Action<Vector2> Move, Action Lift) Pointer(bool touch) => touch
+        ? (at => Down(0, at), at => MoveTo(0, at), () => Up(0))
+        : (at => Mouse(at, InputFeed.MouseDown), at => Mouse(at, null), () => Mouse(null, InputFeed.MouseUp));
+
+    private void Mouse(Vector2? at, Action<MouseButton>? button)
+    {
+        if (at is { } point)
+            InputFeed.MouseMove(point);
+
+        button?.Invoke(MouseButton.Left);
+        Deliver();
+    }
+
     [Theory]
     [InlineData(0, 100, EightDirectionType.上右)]
     [InlineData(0, -100, EightDirectionType.下右)]

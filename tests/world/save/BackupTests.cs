@@ -55,19 +55,13 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
         Host.Advance(5.1f);
         FinishJobs();
 
+        // Each opening of the save flushes its folder too: the spoiled save, each backup put in its place, and the new save.
         Assert.Equal(
-            ["farm.smfs.unreadable.1", "farm.smfs", "farm.smfs", "farm.smfs.broken", "farm.smfs.bak", "farm.smfs.bak.tmp"],
+            [
+                "farm.smfs", "farm.smfs.unreadable.1", "farm.smfs", "farm.smfs", "farm.smfs", "farm.smfs", "farm.smfs.broken",
+                "farm.smfs", "farm.smfs.bak", "farm.smfs.bak.tmp",
+            ],
             placed);
-    }
-
-    [Fact]
-    public void A_folder_is_flushed_where_it_exists_and_refused_with_its_name_where_it_does_not()
-    {
-        Directory.CreateDirectory(Folder);
-        SaveFolder.Flush(Folder);
-
-        var missing = Path.Combine(Folder, "missing");
-        Assert.Contains(missing, Assert.Throws<IOException>(() => SaveFolder.Flush(missing)).Message);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Lumwick.Platform;
+using SaveFS;
 
 namespace Lumwick.Orvu.SimWorld.Tests;
 
@@ -22,7 +23,7 @@ public abstract class SaveFixture : IDisposable, ISavePausable
 
     public void Dispose()
     {
-        (HostFile.Interceptor, HostFile.Placed) = (null, null);
+        (HostFile.Interceptor, HostFile.Placed, HostFolder.Flushing) = (null, null, null);
         Close();
         SimWorldMan.TearDown();
         Host.Dispose();

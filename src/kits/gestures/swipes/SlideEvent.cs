@@ -4,7 +4,8 @@ namespace Lumwick.Orvu.Kits;
 
 /// <summary>
 /// Fires once when a drag that began on its node has travelled far enough up, down, left or right. The direction is that of
-/// the last step; the travel is measured from where the press began.
+/// the last step; the travel is measured from where the press began. The gesture belongs to the pointer that pressed while
+/// none held it, until that pointer lifts or the node is hidden, which an inactive node is never told of.
 /// </summary>
 public sealed class SlideEvent : SceneBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -24,6 +25,7 @@ public sealed class SlideEvent : SceneBehaviour, IPointerDownHandler, IDragHandl
     private Action? _downAction;
     private Action? _dragAction;
     private Action? _completeAction;
+    private Action? _upAction;
     private Action<Direction, PointerEventData>? _updateAction;
 
     public enum Direction
@@ -48,6 +50,9 @@ public sealed class SlideEvent : SceneBehaviour, IPointerDownHandler, IDragHandl
 
     public Vector2 Step => new(_dx, _dy);
 
+    /// <summary>Whether a pointer holds the gesture, from its press until it lifts, its swipe completed or not.</summary>
+    public bool IsHeld => _currentPointerId != DefaultId;
+
     /// <summary>The direction that completes the gesture; <see cref="Direction.Null"/> accepts all four.</summary>
     public SlideEvent SetDirection(Direction direction) => Chain(() => _direction = direction);
 
@@ -62,8 +67,11 @@ public sealed class SlideEvent : SceneBehaviour, IPointerDownHandler, IDragHandl
 
     public SlideEvent OnComplete(Action? callback) => Chain(() => _completeAction = callback);
 
-    /// <summary>Told the direction of every drag step.</summary>
+    /// <summary>Told the direction of every drag step of the pointer that holds the gesture.</summary>
     public SlideEvent OnUpdate(Action<Direction, PointerEventData>? callback) => Chain(() => _updateAction = callback);
+
+    /// <summary>Called when the pointer that holds the gesture lifts; a node hidden before that lets it go untold.</summary>
+    public SlideEvent OnUp(Action? callback) => Chain(() => _upAction = callback);
 
     /// <summary>Closes the gesture and frees the pointer.</summary>
     public void ResetState() => (_isStarting, _currentPointerId) = (false, DefaultId);
@@ -91,14 +99,18 @@ public sealed class SlideEvent : SceneBehaviour, IPointerDownHandler, IDragHandl
         _downAction?.Invoke();
     }
 
+    // Another pointer's steps would turn the way of the one that holds the gesture, judged against each other's places.
     void IDragHandler.OnDrag(PointerEventData eventData)
     {
         _dragAction?.Invoke();
+        if (eventData.PointerId != _currentPointerId)
+            return;
+
         _currentDragPosition = eventData.Position;
         var direction = JudgeDirection(_currentDragPosition, _previousDragPosition);
         _previousDragPosition = _currentDragPosition;
         _updateAction?.Invoke(direction, eventData);
-        if (eventData.PointerId != _currentPointerId || !_isStarting)
+        if (!_isStarting)
             return;
 
         _dis = _currentDragPosition.y - _startDragPosition.y;
@@ -110,18 +122,25 @@ public sealed class SlideEvent : SceneBehaviour, IPointerDownHandler, IDragHandl
             Complete(direction);
     }
 
-    // The owner's release closes a stroke that fell short, so that any pointer may open the next one.
+    // The owner's release frees the gesture, so that any pointer may open the next one.
     void IPointerUpHandler.OnPointerUp(PointerEventData eventData)
     {
-        if (eventData.PointerId == _currentPointerId)
-            ResetState();
+        if (eventData.PointerId != _currentPointerId)
+            return;
+
+        ResetState();
+        _upAction?.Invoke();
     }
 
     protected override void OnCreated() => (_disX, _disY) = (Screen.Width / 20, Screen.Width / 10);
 
+    // A hidden node is sent no release: the pointer that held it would keep it for good.
+    protected override void OnDisabled() => ResetState();
+
+    // The pointer keeps the closed gesture until it lifts, so that no other one opens the next while it still moves.
     private void Complete(Direction direction)
     {
-        ResetState();
+        _isStarting = false;
         if (_direction == Direction.Null || _direction == direction)
             _completeAction?.Invoke();
     }

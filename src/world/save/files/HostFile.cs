@@ -14,7 +14,10 @@ internal static class HostFile
     /// <summary>Wraps every stream that is opened, so that a test can see or fail single writes.</summary>
     public static Func<FileStream, Stream>? Interceptor { get; set; }
 
-    /// <summary>Told of every file moved into place, once the move is made to last, so that a test can see each one.</summary>
+    /// <summary>
+    /// Told of every file moved or made in place, once its entry in the folder is made to last, so that a test can see each
+    /// one.
+    /// </summary>
     public static Action<string>? Placed { get; set; }
 
     /// <summary>Opens a file for this caller alone. Every write reaches the device before it returns.</summary>
@@ -28,11 +31,24 @@ internal static class HostFile
     /// Moves a file over another so that a power cut right after it leaves the file in its new place, as the move returns only
     /// once the device holds the folder as the move left it.
     /// </summary>
-    /// <exception cref="IOException">The move failed, or it was made but may not last.</exception>
+    /// <exception cref="FolderNotFlushedException">The move was made, but may not last.</exception>
+    /// <exception cref="IOException">The move failed.</exception>
     public static void MoveIntoPlace(string from, string to)
     {
         SaveFolder.MoveDurably(from, to);
         Placed?.Invoke(to);
+    }
+
+    /// <summary>
+    /// Makes a file that is in place already last through a power cut where it is: one just made, or one that an earlier
+    /// start put there and may have failed to make last. The folders above it up to <paramref name="top"/> are flushed too,
+    /// as its making may have made them.
+    /// </summary>
+    /// <exception cref="FolderNotFlushedException">A folder could not be flushed.</exception>
+    public static void MakeLast(string path, string? top = null)
+    {
+        SaveFolder.FlushEntryOf(path, top);
+        Placed?.Invoke(path);
     }
 
     /// <summary>

@@ -70,7 +70,7 @@ public sealed partial class SimWorldSvSerializer
             if (FileStore is null)
                 Reopen(damaged: false);
 
-            if (FileStore is null)
+            if (FileStore is null || !MakeEntryLast())
                 return false;
         }
 

@@ -27,6 +27,9 @@ public sealed partial class SimWorldSvSerializer : Serializer
 
     // Whether a backup or a new file has taken the place of the save that this start found.
     private bool _saveReplaced;
+
+    // Whether the save is open, and its folder still to be flushed.
+    private bool _entryDue;
     private int _renewTimes = RenewalBudget;
 
     /// <summary>Opens or creates the save file of an id. A damaged file is no error.</summary>
@@ -251,7 +254,48 @@ public sealed partial class SimWorldSvSerializer : Serializer
             : [BackupState.MostRecent, BackupState.MostStable];
     }
 
-    private void Open() => FileStore = new(GetFileStream(FilePath), BLOCK_SIZE, AttributeSize);
+    /// <summary>
+    /// Opens the save itself, once its folder and those above it up to the data folder are flushed: the save may have just been
+    /// made, and folders for it, or have been made by a process that stopped before its folder was flushed, which nothing tells
+    /// apart from a save that lasts.
+    /// </summary>
+    private void Open()
+    {
+        var host = GetFileStream(FilePath);
+        _entryDue = true;
+        MakeEntryLast();
+        FileStore = new(host, BLOCK_SIZE, AttributeSize);
+    }
+
+    /// <summary>
+    /// Flushes the folders of the save, unless that is done since it was opened, and says whether it is done. A save whose folder
+    /// cannot be flushed is behind: nothing written into it counts as saved until a later try flushes the folder.
+    /// </summary>
+    private bool MakeEntryLast()
+    {
+        if (!_entryDue)
+            return true;
+
+        try
+        {
+            HostFile.MakeLast(FilePath, top: Paths.Persistent);
+            _entryDue = false;
+            return true;
+        }
+        catch (IOException failure)
+        {
+            if (!IsBehind)
+            {
+                IsBehind = true;
+                _logger.Error(
+                    "{0}: the world was not saved. The file was made, but its folder could not be flushed, so a power cut may " +
+                    "take the file. The world is kept, and saved whole once the folder can be flushed.\n{1}",
+                    FilePath, failure);
+            }
+
+            return false;
+        }
+    }
 
     private void Restore(string backup)
     {
@@ -275,6 +319,14 @@ public sealed partial class SimWorldSvSerializer : Serializer
         {
             var kept = UnreadableSaves.Keep(FilePath);
             _logger.Warning("{0} would not open, and is kept as {1}. A backup takes its place.", FilePath, kept);
+        }
+        catch (FolderNotFlushedException failure)
+        {
+            throw new IOException(
+                $"{FilePath} would not open. It is copied to {failure.Placed}, but the folder could not be flushed after, so " +
+                $"the copy may not outlast a power cut, and no backup takes the save's place until it can: " +
+                failure.InnerException!.Message,
+                failure);
         }
         catch (IOException failure)
         {

@@ -20,12 +20,17 @@ internal static class UnreadableSaves
     /// holds already, which a start that failed again finds, is not copied twice.
     /// </summary>
     /// <returns>Where the save is kept.</returns>
+    /// <exception cref="FolderNotFlushedException">The copy is made, but may not outlast a power cut.</exception>
     /// <exception cref="IOException">The copy cannot be made, as on a full disk; the save is left as it is.</exception>
     public static string Keep(string save)
     {
         var kept = KeptOf(save, out var highest);
         if (kept.Count > 0 && HoldsTheSame(kept[^1].Path, save))
+        {
+            // The start that made it may have failed to flush its folder.
+            HostFile.MakeLast(kept[^1].Path);
             return kept[^1].Path;
+        }
 
         var number = highest + 1;
         while (Path.Exists(PathOf(save, number)))
