@@ -4,7 +4,7 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// The mask story in the real executable and its window, whose process is killed once the child has painted: the next start
-/// finds the room done and the story entered once before.
+/// finds the room done and the story entered once before, and starts at the star after the room.
 /// </summary>
 public sealed class MaskStoryKillTests : IDisposable
 {
@@ -13,6 +13,7 @@ public sealed class MaskStoryKillTests : IDisposable
     private const int Height = 720;
     private const string Arrival = ":maskstory:story";
     private const string Done = "\"maskstoryscenes/paint.scene.json\":true";
+    private const string Shows = "The story shows ";
 
     // The only tile of the home screen; the tick of the paint room, right of its middle and below, and a corner of its panel;
     // a point of the clips beside the room.
@@ -20,6 +21,7 @@ public sealed class MaskStoryKillTests : IDisposable
     private static readonly (int X, int Y) Tick = (880, 470);
     private static readonly (int X, int Y) Panel = (360, 220);
     private static readonly (int X, int Y) Aside = (100, 400);
+    private static readonly (int X, int Y) Star = (640, 400);
 
     // The paint room's place in the slide row at the top.
     private static readonly (int X, int Y) Ring = (480, 38);
@@ -30,6 +32,7 @@ public sealed class MaskStoryKillTests : IDisposable
     private static readonly (byte, byte, byte) Green = (0x30, 0xb0, 0x40);
     private static readonly (byte, byte, byte) PanelWhite = (0xea, 0xee, 0xf8);
     private static readonly (byte, byte, byte) Blue = (0x30, 0x50, 0xd0);
+    private static readonly (byte, byte, byte) StarYellow = (0xff, 0xe0, 0x40);
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-mask-story-kill-");
 
@@ -63,11 +66,23 @@ public sealed class MaskStoryKillTests : IDisposable
 
         using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
         {
-            // The entry counter counts on from the save of the killed run, and the slide row shows the room done: its ring around
-            // a green middle, where a room still to do shows grey.
+            // The entry counter counts on from the save of the killed run, and the story starts at the star after the room, which
+            // it does not show again; past the star, the slide row shows the room done: its ring around a green middle, where a
+            // room still to do shows grey.
             Enter(player);
             SaveFile.WaitFor(data, "maskstory.jqvd", "\"2\"");
+            player.WaitForLog(Shows + "m3.mp4");
+            player.WaitToShow("the star", Star.X, Star.Y, StarYellow);
+            for (var attempt = 0; player.Count(Shows + "m4.mp4") == 0; attempt++)
+            {
+                Assert.True(attempt < 10, "The star never led on to the yellow clip.");
+                player.Tap(Star.X, Star.Y);
+                for (var wait = 0; wait < 80 && player.Count(Shows + "m4.mp4") == 0; wait++)
+                    Thread.Sleep(50);
+            }
+
             WaitForTheRoomDone(player);
+            Assert.Equal(0, player.Count(Shows + "m1.mp4") + player.Count(Shows + "paint.mp4"));
             Assert.Contains(Done, SaveFile.Read(data, "maskstory.jqvd"));
             player.Kill();
             player.WaitForExit();

@@ -5,8 +5,9 @@ namespace Orvu.EndToEnd.Tests;
 /// <summary>
 /// Back in the stories, in English and in Chinese, at 16:9 and at 4:3: in every room of both stories, at their stars and on the
 /// way into the Mask Story's garden, the back arrow and the back key lead home, as they do from a clip, and never on past the
-/// room; opened again, the story finds the room and its lesson where they were. The Mask Story's button answers the finger going down and is no stock button, so
-/// the key has been given its meaning.
+/// room; opened again, the story finds the room and its lesson where they were, and the star where the child left it once the
+/// paint room is done. The Mask Story's button answers the finger going down and is no stock button, so the key has been given
+/// its meaning.
 /// </summary>
 public sealed partial class StoryTourTests
 {
@@ -32,18 +33,23 @@ public sealed partial class StoryTourTests
         var back = RightOf(story["Back"], width, height);
         var data = Path.Combine(_folder.FullName, "data");
 
-        // Each room is reached as a child reaches it, through those before it; the clip after it must never show.
+        // Each room is reached as a child reaches it, through those before it that are not done: once the paint room is, the
+        // story starts at the star. The clip after the room must never show.
+        void ToTheStar()
+        {
+            if (!SaveFile.Read(data, SaveName).Contains(PaintDone, StringComparison.Ordinal))
+                TapUntil(player, paint["done"], Shows + "m3.mp4");
+
+            player.WaitToShow("the star", star.X, star.Y, StarYellow);
+        }
+
         var rooms = new (string Name, string Next, Action Reach)[]
         {
             ("the paint room", "m3.mp4", () => player.WaitForLog(Shows + "paint.mp4", ShownCount(player, "paint.mp4") + 1)),
-            ("the star", "m4.mp4", () =>
-            {
-                TapUntil(player, paint["done"], Shows + "m3.mp4");
-                player.WaitToShow("the star", star.X, star.Y, StarYellow);
-            }),
+            ("the star", "m4.mp4", ToTheStar),
             ("the garden", "m6.mp4", () =>
             {
-                TapUntil(player, paint["done"], Shows + "m3.mp4");
+                ToTheStar();
                 TapUntil(player, star, Shows + "m4.mp4");
                 player.WaitToShow("the garden's arrow", arrow.X - (int)(22 * Math.Min(width / 1280f, height / 720f)), arrow.Y, ArrowYellow);
             }),
@@ -51,7 +57,7 @@ public sealed partial class StoryTourTests
             // Pressed while the bubbles carry the child into the garden, before the garden is in place, and so at once.
             ("the bubbles into the garden", "m6.mp4", () =>
             {
-                TapUntil(player, paint["done"], Shows + "m3.mp4");
+                ToTheStar();
                 TapUntil(player, star, Shows + "m4.mp4");
                 var since = player.Log.Count;
                 player.WaitForLog(Shows + "m5.mp4", ShownCount(player, "m5.mp4") + 1);

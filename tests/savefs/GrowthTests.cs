@@ -136,6 +136,58 @@ public sealed class GrowthTests : IDisposable
         BlockOwners.AssertOwned(store);
     }
 
+    /// <summary>
+    /// A file that outgrows its blocks where another lies right behind them keeps them, and takes twice as many blocks as it
+    /// lacks in a run of its own; rewritten within both runs, it keeps both.
+    /// </summary>
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    [InlineData(1024)]
+    public void A_file_that_cannot_grow_behind_its_blocks_keeps_them_and_takes_twice_the_blocks_it_lacks(ushort blockSize)
+    {
+        using var container = new Container(blockSize);
+        var store = container.Store;
+        store.WriteAllBytes("f", Noise(blockSize, seed: 1));
+        store.WriteAllBytes("next", Noise(10, seed: 2));
+        var first = PlaceOf(store, "f").BlockPointers[0];
+        Assert.Equal(1, first.BlockCount);
+
+        store.WriteAllBytes("f", Noise((2 * blockSize) + 1, seed: 3));
+        var grown = PlaceOf(store, "f").BlockPointers;
+        Assert.Equal(first, grown[0]);
+        Assert.Equal(4, grown[1].BlockCount);
+
+        store.WriteAllBytes("f", Noise((4 * blockSize) + 7, seed: 4));
+        Assert.Equal(grown, PlaceOf(store, "f").BlockPointers);
+
+        store = container.Reopen();
+        Assert.Equal(Noise((4 * blockSize) + 7, seed: 4), store.ReadAllBytes("f"));
+        Assert.Equal(Noise(10, seed: 2), store.ReadAllBytes("next"));
+        BlockOwners.AssertOwned(store);
+    }
+
+    /// <summary>A file rewritten so much larger that it moves to fresh blocks takes as many more as growth in place would.</summary>
+    [Fact]
+    public void A_large_file_that_moves_as_it_grows_takes_twice_the_blocks_it_lacks_or_as_many_as_it_holds()
+    {
+        using var container = new Container(1024);
+        var store = container.Store;
+        store.WriteAllBytes("f", Noise(70_000, seed: 1));
+        var runs = PlaceOf(store, "f").BlockPointers;
+        var held = runs.Sum(run => run.BlockCount);
+        var lacking = SaveFSUtil.Number.IntDivideCeil(200_000, 1024) - held;
+
+        store.WriteAllBytes("f", Noise(200_000, seed: 2));
+        var grown = PlaceOf(store, "f").BlockPointers;
+        Assert.NotEqual(runs[0].GlobalIndex, grown[0].GlobalIndex);
+        Assert.Equal(held + Math.Max(2 * lacking, held), grown.Sum(run => run.BlockCount));
+
+        store = container.Reopen();
+        Assert.Equal(Noise(200_000, seed: 2), store.ReadAllBytes("f"));
+        BlockOwners.AssertOwned(store);
+    }
+
     [Fact]
     public void A_full_directory_refuses_another_name_and_the_transaction_goes_on()
     {

@@ -4,12 +4,16 @@ namespace MaskStorySample;
 
 /// <summary>
 /// Gives a lesson button's caption other words while the button shows its lock, such as what opens it; once the lock is gone,
-/// or while the button is not drawn, the caption keeps the words of its text. The release log keeps the words as they show.
+/// or while the button is not drawn, the caption keeps the words of its text. Words away from the button, such as a gate's,
+/// follow the lock whether or not it is drawn. The release log keeps the words as they show.
 /// </summary>
 public sealed class LockedWords : SceneBehaviour
 {
     public Image? lockUI;
     public string locked = "";
+
+    /// <summary>Whether the words stand away from the lock's button, and so say what the lock means while it is not drawn.</summary>
+    public bool apart;
 
     private Text? _text;
     private string _open = "";
@@ -31,7 +35,7 @@ public sealed class LockedWords : SceneBehaviour
         if (_text is null)
             return;
 
-        var showsLocked = lockUI is { Enabled: true, Node.ActiveSelf: true };
+        var showsLocked = lockUI is { Node.ActiveSelf: true } && (apart || lockUI.Enabled);
         if (showsLocked != _showsLocked)
         {
             _showsLocked = showsLocked;

@@ -1,3 +1,4 @@
+using System.Collections;
 using Story;
 using StoryPlus;
 
@@ -10,11 +11,15 @@ namespace MaskStorySample;
 /// Story's does; the stock answer would hand back to the story from a room, on past it and its lesson.</item>
 /// <item>The clip after the one that starts is prepared while it plays, so that the next picture stands ready when the clip
 /// hands over, rather than the screen going black while it is prepared.</item>
-/// <item>The back button stays while the bubbles carry the child into the garden; pressed before the garden is in place, it
-/// leads home as soon as it is, or as soon as the story plays on when it never comes, since the garden's scene cannot be left
-/// while it is still being put in place.</item>
+/// <item>The back button stays while the story hands over to a room, with the lesson buttons into the paint room and alone
+/// while the bubbles carry the child into the garden; pressed before the room is in place, it leads home as soon as it is, or
+/// as soon as the story plays on when it never comes, since a room's scene cannot be left while it is still being put in
+/// place.</item>
 /// <item>Practice opens once learning is done: as the practice gate starts, and from the start once it was done before, so
 /// that the lesson buttons never show their locks after the gate.</item>
+/// <item>What the child finished stays finished: a visit starts after the last room done, or after the practice gate once
+/// learning is done, however the child left before; a story seen to its end starts again from its first clip, as playing it
+/// again from the ending does.</item>
 /// <item>The end shows the ending over the medal, which stays until the child picks home or to play again; the story counts
 /// as seen to its end as the ending shows, and home then leaves as the stock answer does.</item>
 /// </list>
@@ -28,45 +33,27 @@ public sealed class StoryAnswers : MaskStoryEventDealOne
     {
         base.Init();
         MaskStoryEvent.VideoStartPlayAction += ClipStarted;
-        if (StoryModel.Data.BoolValue[MaskStoryManager.SubAppID + StoryLessonsProgress.LearnSuffix] && Lessons is { } lessons)
+        if (Learnt && Lessons is { } lessons)
             lessons.practicelockUI?.SetActive(false);
+
+        StartRoutine(StartWhereTheChildLeft());
     }
 
-    public override void StoryExitGameMaskGame() => StoryExitGameVideo();
+    public override void StoryExitGameMaskGame() => Leave();
 
     public override void StoryExitGameSmalleInter() => StoryExitGameVideo();
 
-    public override void StoryExitGameBigInter()
-    {
-        if (_entering)
-            _leaveOnArrival = true;
-        else
-            StoryExitGameVideo();
-    }
+    public override void StoryExitGameBigInter() => Leave();
 
-    public override void LoopPointReachedEnterBigInteractive(VideoData clip, Action? continuation)
-    {
-        if (MaskStoryManager.Ins.Ininteraction || clip.MaskInteractiveParameter.IsUseLessonsJump)
-        {
-            base.LoopPointReachedEnterBigInteractive(clip, continuation);
-            return;
-        }
+    public override void LoopPointReachedEnterMaskInteractive(VideoData clip, Action? continuation) =>
+        Enter(clip, continuation, base.LoopPointReachedEnterMaskInteractive, static ui => ui.OnlyShowBackButtonAndLessons());
 
-        _entering = true;
-        base.LoopPointReachedEnterBigInteractive(clip, () =>
-        {
-            continuation?.Invoke();
-            Arrive();
-        });
-        var ui = MaskUIStoryManager.Ins;
-        ui.OnlyShowBackButton();
-        ui.StopOnClikShow();
-    }
+    public override void LoopPointReachedEnterBigInteractive(VideoData clip, Action? continuation) =>
+        Enter(clip, continuation, base.LoopPointReachedEnterBigInteractive, static ui => ui.OnlyShowBackButton());
 
     public override void LoopPointReachedVideo(VideoData clip)
     {
-        if (Lessons is { PracticeSceneNode: { } practice } lessons
-            && clip.MaskInteractiveParameter is { IsUseLessonsJump: true } record && record.LessonsJumpSceneNode == practice)
+        if (Lessons is { PracticeSceneNode: { } practice } lessons && IsTheGateOf(clip.MaskInteractiveParameter, practice))
         {
             lessons.CompleteLearnTime();
             lessons.practicelockUI?.SetActive(false);
@@ -84,7 +71,94 @@ public sealed class StoryAnswers : MaskStoryEventDealOne
 
     private static StoryLessonsProgress? Lessons => MaskUIStoryManager.Ins.LessonsProgress?.GetComponent<StoryLessonsProgress>();
 
-    /// <summary>The interactive being entered is in place, or the story played on without it: a back press meanwhile leaves.</summary>
+    private static bool Learnt => StoryModel.Data.BoolValue[MaskStoryManager.SubAppID + StoryLessonsProgress.LearnSuffix];
+
+    private static bool IsTheGateOf(MaskInteractiveParameter record, SceneNode gate) =>
+        record is { IsUseLessonsJump: true } && record.LessonsJumpSceneNode == gate;
+
+    /// <summary>
+    /// The clip that a visit starts at: the one after the last room done, or after the practice gate once learning is done;
+    /// the first once the story has been seen to its end.
+    /// </summary>
+    private static int FirstClip(List<MaskInteractiveParameter> records)
+    {
+        if (StoryModel.Data.BoolValue[MaskStoryManager.SubAppID + CompletedSuffix])
+            return 0;
+
+        var (practice, learnt, first) = (Lessons?.PracticeSceneNode, Learnt, 0);
+        for (var index = 0; index < records.Count; index++)
+        {
+            var record = records[index];
+            var done = record.InteractiveType is InteractiveType.遮罩互动 or InteractiveType.大互动
+                ? record.InteractivePersistence
+                : learnt && practice is not null && IsTheGateOf(record, practice);
+            if (done)
+                first = index + 1;
+        }
+
+        return Math.Min(first, records.Count - 1);
+    }
+
+    /// <summary>
+    /// Once the story has made its clips, which it does at the end of its first frame while it prepares the first of them,
+    /// starts at the clip that the child's last visit leaves it at, in its lesson's section.
+    /// </summary>
+    private IEnumerator StartWhereTheChildLeft()
+    {
+        var videos = MaskVideoManager.Ins;
+        while (videos.VideoDataList.Count == 0)
+            yield return null;
+
+        var clips = videos.VideoDataList;
+        if (videos.currentVideoData is not null || FirstClip(MaskStoryManager.Ins.InteractiveParameters) is not (> 0 and var first))
+            yield break;
+
+        videos.PrepareCompletedAction -= videos.PlayFirstOne;
+        videos.ReleseVideoPlayer(clips[0]);
+        var clip = clips[first];
+        videos.PlayCurrentVideoData(clip, () =>
+        {
+            var ui = MaskUIStoryManager.Ins;
+            ui.UpdateStoryLessonsPregress();
+
+            // The slide row's set-up, which the first clip to play runs, shows the pause button and the row under a star too.
+            if (clip.Kind == InteractiveType.小互动)
+                ui.OnlyShowBackButtonAndLessons();
+        }, activateCamera: true);
+    }
+
+    /// <summary>
+    /// Enters a room as the stock answer does, but keeps the controls that the room shows from the start, and lets a back
+    /// press meanwhile wait for the room.
+    /// </summary>
+    private void Enter(VideoData clip, Action? continuation, Action<VideoData, Action?> enter, Action<MaskUIStoryManager> keep)
+    {
+        if (MaskStoryManager.Ins.Ininteraction || clip.MaskInteractiveParameter.IsUseLessonsJump)
+        {
+            enter(clip, continuation);
+            return;
+        }
+
+        _entering = true;
+        enter(clip, () =>
+        {
+            continuation?.Invoke();
+            Arrive();
+        });
+        var ui = MaskUIStoryManager.Ins;
+        keep(ui);
+        ui.StopOnClikShow();
+    }
+
+    private void Leave()
+    {
+        if (_entering)
+            _leaveOnArrival = true;
+        else
+            StoryExitGameVideo();
+    }
+
+    /// <summary>The room being entered is in place, or the story played on without it: a back press meanwhile leaves.</summary>
     private void Arrive()
     {
         if (!_entering)

@@ -7,7 +7,7 @@ namespace MaskStorySample;
 /// <summary>
 /// The story's scene: it names the script types of its two interactives, and lets the star of the little interactive show
 /// while its clip loops and complete it when tapped; it gives each lesson gate its way back and the back key the meaning of
-/// the story's back button, and tells the release log which clip shows.
+/// the story's back button, keeps the controls through the end of each clip, and tells the release log which clip shows.
 /// </summary>
 [SceneEntrance("story")]
 public sealed class StoryScene : SScene
@@ -38,6 +38,7 @@ public sealed class StoryScene : SScene
             ui.Transform.Find(gate + "/Gate back")!.Node.GetComponent<Button>()!.Clicked.AddListener(ui.ExitGame);
 
         new SceneNode("Back key").AddComponent<StoryBackKey>();
+        new SceneNode("Controls to the end").AddComponent<ControlsToTheEnd>();
         new SceneNode("Clip teller").AddComponent<ClipTeller>().Shown = Shown;
     }
 

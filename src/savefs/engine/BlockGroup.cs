@@ -182,13 +182,6 @@ internal sealed partial class BlockGroup : IDisposable
         return gained;
     }
 
-    /// <summary>Whether the blocks right behind a run of the group are free, as many as asked.</summary>
-    public bool IsFreeBehind(BlockPointerData bpd, int blocks)
-    {
-        var end = GetUsedRunStart(bpd) + bpd.blockCount;
-        return end + blocks < BlockBitmap.Size && BlockBitmap.RangeCheck(end, blocks, flag: false);
-    }
-
     public void FreeBlocks(Transaction transaction, BlockPointerData bpd)
     {
         var start = GetUsedRunStart(bpd);

@@ -32,7 +32,7 @@ public sealed partial class SaveFileStream
 
         _length = record.length;
         var missingBlocks = SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) - GetBlocksAllocated(_blockPointers);
-        var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(in stored, writes, missingBlocks);
+        var moves = record.writes is { } writes && !HoldsEntries && MustMoveToFreshBlocks(in stored, writes);
 
         // Recorded before its pointers change. One that nothing changes, as in a rewrite of the same length in place, is
         // neither recorded nor written again, unless the container holds another length: a commit of another transaction
@@ -111,56 +111,34 @@ public sealed partial class SaveFileStream
     }
 
     /// <summary>
-    /// Whether the file goes to fresh blocks, where the inode, written after them, turns the old content into the new. A file
-    /// keeps its blocks, whatever its new length, while they hold it in one run, and grows into the free blocks right behind
-    /// its last run. A small one that is new or rewritten moves, whole into one run, where it outgrows its blocks otherwise or
-    /// its content lies in more than one, since each run costs a write of its own at every change; one that only grows at its
-    /// end takes more runs. Any moves where it changes so much that writing that once there costs less than writing it
-    /// twice, through the commit's record and in place.
+    /// Whether the file goes to fresh blocks, where the inode, written after them, turns the old content into the new: where
+    /// its writes change so much of what is stored that writing that once there costs less than writing it twice, through
+    /// the commit's record and in place. Any other file keeps its blocks, whatever its new length, and one that outgrows
+    /// them attaches more.
     /// </summary>
-    private bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes, int missingBlocks)
+    private static bool MustMoveToFreshBlocks(in InodeData stored, SortedList<WriteOperation> writes)
     {
         // The inode as it was before the transaction, which may since have gone to another file: the length at which the
         // record began does not tell it.
-        var storedLength = stored.IsEmpty ? 0 : stored.length;
-        if (writes.Count == 0 || (storedLength > 0 && writes[0].Location >= storedLength))
+        if (stored.IsEmpty || writes.Count == 0 || writes[0].Location >= stored.length)
             return false;
 
         var inPlace = 0L;
-        for (var i = 0; i < writes.Count && writes[i].Location < storedLength; i++)
-            inPlace += Math.Min(writes[i].End, storedLength) - writes[i].Location;
+        for (var i = 0; i < writes.Count && writes[i].Location < stored.length && inPlace <= MaxBytesInPlace; i++)
+            inPlace += Math.Min(writes[i].End, stored.length) - writes[i].Location;
 
-        if (inPlace > MaxBytesInPlace)
-            return true;
-
-        if (storedLength > MaxBytesInPlace || SaveFSUtil.Number.IntDivideCeil(_length, BlockSize) > MaxBlockCount)
-            return false;
-
-        return missingBlocks > 0
-            ? !CanGrowInPlace(missingBlocks)
-            : inPlace > 0 && _blockPointers[0].blockCount * BlockSize < _length;
-    }
-
-    /// <summary>Whether the blocks right behind the file's last run are free, as many as it lacks.</summary>
-    private bool CanGrowInPlace(int missingBlocks)
-    {
-        var last = _blockPointers.AsSpan().LastIndexOfAnyExcept(default(BlockPointerData));
-        var run = _blockPointers[last];
-        return run.blockCount + missingBlocks <= MaxBlockCount
-            && Engine.GetGroupOf(run.globalIndex, out _).IsFreeBehind(run, missingBlocks);
+        return inPlace > MaxBytesInPlace;
     }
 
     /// <summary>
     /// Gives the file new runs, with the committed content that the writes leave as it is, and hands the old runs to the
     /// transaction, which frees them once the new inode is written: until then the container still reads the file from them.
-    /// A file that grows takes the blocks its length needs and no more: the room between the contents of files is written
-    /// again by every commit whose writes join across it, and a rewritten file that grows further moves again at little
-    /// cost, since its bytes are written anyway.
+    /// One that grows takes as many more blocks as growth in place attaches.
     /// </summary>
     private void MoveToFreshBlocks(Transaction transaction, FileTransData record, int missingBlocks)
     {
         var allocated = GetBlocksAllocated(_blockPointers);
-        var blocks = Math.Max(allocated + Math.Max(missingBlocks, 0), 1);
+        var blocks = Math.Max(allocated + (missingBlocks > 0 ? GrowthGoal(missingBlocks, allocated) : 0), 1);
         var keptLength = Math.Min(record.originLength, _length);
         if (CoversFromStart(record.writes!, keptLength))
             keptLength = 0;
@@ -241,7 +219,7 @@ public sealed partial class SaveFileStream
     {
         var allocated = GetBlocksAllocated(_blockPointers);
         var pointers = _blockPointers.AsSpan();
-        var wanted = Math.Min(Math.Max(2 * needed, allocated), GetMaxBlocksCanAllocate(pointers.Length) - allocated);
+        var wanted = GrowthGoal(needed, allocated);
         for (var i = 0; i < pointers.Length && wanted > 0; i++)
         {
             ref var run = ref pointers[i];
@@ -260,6 +238,10 @@ public sealed partial class SaveFileStream
         if (wanted > 0 && SelfDefrag(transaction, wanted, committedLength) < wanted)
             throw new SaveFSException(ExceptionType.UnableToAllocateMoreSpaces, "cannot allocate more blocks");
     }
+
+    /// <summary>The blocks that a file attaches when it lacks some: twice as many as it lacks, or as many as it holds.</summary>
+    private int GrowthGoal(int needed, int allocated) =>
+        Math.Min(Math.Max(2 * needed, allocated), GetMaxBlocksCanAllocate(_blockPointers.Count) - allocated);
 
     /// <summary>Replaces the short runs by long ones, moves their committed content over and returns the blocks gained.</summary>
     private int SelfDefrag(Transaction transaction, int wanted, int committedLength)

@@ -31,11 +31,14 @@ public sealed class MaskStoryApp : IDisposable
 
     public static int CurrentIndex => MaskVideoManager.HasIns ? Videos.currentVideoData?.Index ?? -1 : -1;
 
-    /// <summary>Launches the story from the home screen and runs until its first clip plays.</summary>
-    public void Enter()
+    /// <summary>
+    /// Launches the story from the home screen and runs until the clip plays that a visit starts at: the first, unless the child
+    /// finished something before.
+    /// </summary>
+    public void Enter(int at = 0)
     {
         SubAppSystem.Launch(Id);
-        RunUntilClip(0);
+        RunUntilClip(at);
     }
 
     public void RunUntil(Func<bool> condition) => App.RunUntil(condition);

@@ -52,18 +52,26 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.False(Ui.DisableAllButtonClick);
         Assert.Equal(1, Ui.CanvasGroupNormal.Alpha);
 
-        // The process dies during the next clip: the data folder as it stands then is all that the next start finds.
+        // The process dies during the next clip: the data folder as it stands then is all that the next start finds. The story
+        // starts again at the star after the room, in the learning section, its gate and its room not played again.
         var flag = MaskStoryApp.Id + Paint;
         Assert.True(StoryModel.Data.BoolValue[flag]);
-        Relaunch(kill: true, until: text => text.Contains(flag) && text.Contains("\"1\""));
+        Relaunch(kill: true, until: text => text.Contains(flag) && text.Contains("\"1\""), at: 2);
         Assert.Equal(2, _app.Sent("mask-story-enter", "\"2\""));
         var record = MaskStoryApp.Flow.InteractiveParameters[1];
         Assert.True(record.InteractivePersistence);
         Assert.True(record.InteractSlideShowImage!.Transform.Find("Done")!.Node.ActiveSelf);
         Assert.False(record.InteractSlideShowImage.Transform.Find("Locked")!.Node.ActiveSelf);
+        var lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
+        Assert.True(MaskStoryApp.Flow.Ininteraction);
+        Assert.True(SceneNode.Find("Star") is { ActiveInHierarchy: true });
+        Assert.True(lessons.learnChoose!.ActiveSelf);
+        Assert.False(lessons.learnlockUI!.GetComponent<Lumwick.Platform.UI.Image>()!.Enabled);
+        Assert.Equal((true, false, false), (Ui.BackButton!.ActiveSelf, Ui.PauseButton!.ActiveSelf, Ui.Slide!.ActiveSelf));
+        Assert.Null(Videos.VideoDataList[0].VideoPlayer);
 
         StoryModel.Data.StringValue[MaskStoryApp.Id + MaskStoryManager.EnterSuffix] = "15";
-        Relaunch(kill: false);
+        Relaunch(kill: false, at: 2);
         Assert.Equal(2, _app.Sent("mask-story-enter", "\"15+\""));
         Assert.Equal("16", StoryModel.Data.StringValue[MaskStoryApp.Id + MaskStoryManager.EnterSuffix]);
     }
@@ -160,8 +168,9 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
         Assert.False(TempData.GetBool(StoryModel.COMPLETE_STATE));
 
-        // The learning that an earlier practice gate saved stays, and the story played again opens with practice open.
-        _app.Enter();
+        // The learning that an earlier practice gate saved stays, and the story, opened again, starts after that gate, with
+        // practice open.
+        _app.Enter(6);
         var lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
         _app.Engine.Advance(0.5);
         Assert.True(StoryModel.Data.BoolValue[learned]);
@@ -407,7 +416,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
     private static int Digit(Lumwick.Platform.UI.Image image) => Ui.NumberImage.IndexOf(image.Sprite!);
 
     /// <summary>Starts the app again on the data folder, after an orderly stop or a kill once the save file holds the text.</summary>
-    private void Relaunch(bool kill, Func<string, bool>? until = null)
+    private void Relaunch(bool kill, Func<string, bool>? until = null, int at = 0)
     {
         if (kill)
         {
@@ -426,7 +435,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
         }
 
         _app = new MaskStoryApp(_data);
-        _app.Enter();
+        _app.Enter(at);
     }
 
     /// <summary>The save file's text; it is briefly missing while a new one replaces it.</summary>
