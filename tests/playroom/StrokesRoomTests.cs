@@ -1,3 +1,4 @@
+using JQV;
 using Lumwick.Platform;
 using Lumwick.Platform.UI;
 using ScriptRuntime.Kelpmoor;
@@ -91,6 +92,63 @@ public sealed class StrokesRoomTests : IDisposable
         // Clockwise from the top of the wheel, on its rim.
         Vector2[] Rim(params int[] degrees) => [.. degrees.Select(angle => MathF.SinCos(angle * MathF.PI / 180))
             .Select(way => OnScreen(toy.Transform.position + new Vector3(way.Sin, way.Cos, 0) * 0.7f))];
+    }
+
+    /// <summary>
+    /// However a press of the pad ends without a lift that the pad hears as the end of its swipe (a touch cancelled, the pad
+    /// hidden and shown again while the finger stays down and moves on, the other mouse button held over it, the room left
+    /// and entered again), the next long swipe of the mouse is cheered.
+    /// </summary>
+    [Theory]
+    [InlineData("cancelled")]
+    [InlineData("shown while held")]
+    [InlineData("two buttons")]
+    [InlineData("room left")]
+    public void A_press_of_the_pad_that_ends_oddly_leaves_it_to_the_next_swipe(string ending)
+    {
+        var pad = OnScreen(Toy("pad").Transform.position);
+        var finger = Pointer(touch: true);
+        var little = Path(pad, new Vector2(LongSwipe / 6, 0), 2);
+        switch (ending)
+        {
+            case "cancelled":
+                Trace(finger, little);
+                Feed(() => InputFeed.TouchCancel(1));
+                break;
+            case "shown while held":
+                Trace(finger, little);
+                Toy("pad").SetActive(false);
+                _engine.Step();
+                Toy("pad").SetActive(true);
+                foreach (var point in Path(little[^1], new Vector2(-LongSwipe / 8, 0), 8)[1..])
+                    finger.Move(point);
+
+                finger.Lift();
+                break;
+            case "two buttons":
+                var mouse = Pointer(touch: false);
+                Trace(mouse, little);
+                Feed(() => InputFeed.MouseDown(MouseButton.Right));
+                mouse.Lift();
+                Assert.StartsWith(LittleSwipe, Status);
+                foreach (var point in Path(little[^1], new Vector2(-LongSwipe / 8, 0), 8)[1..])
+                    Feed(() => InputFeed.MouseMove(point));
+
+                Feed(() => InputFeed.MouseUp(MouseButton.Right));
+                break;
+            case "room left":
+                Trace(finger, little);
+                Scene.DirectSwitch("scenes/strokes.scene.json", Scene.LoadFrom.AssetBundle);
+                _engine.RunUntil(() => !Scene.HasSession);
+                finger.Lift();
+                break;
+        }
+
+        var far = Path(pad - new Vector2(LongSwipe / 2, 20), new Vector2(LongSwipe / 8, 0), 8);
+        var next = Pointer(touch: false);
+        Trace(next, far);
+        next.Lift();
+        Assert.Equal(Cheer, Status);
     }
 
     private static Vector2[] Path(Vector2 start, Vector2 step, int steps) => [.. Enumerable.Range(0, steps + 1).Select(i => start + step * i)];

@@ -18,6 +18,7 @@ public sealed class WholeCommitTests
     private const string NewGroup = "files that take a new group";
     private const string JoinedAcross = "changes joined across a file between them";
     private const string SizesWithin = "lengths that change within their blocks";
+    private const string Outgrown = "files that outgrow their blocks among others";
 
     private static readonly Dictionary<string, Action<FileStore, Transaction, ushort>> Changes = new()
     {
@@ -86,6 +87,13 @@ public sealed class WholeCommitTests
             store.WriteAllBytes("notes/first", Noise(12, seed: 111), transaction);
             store.WriteAllBytes("notes/other", Noise(100, seed: 112), transaction);
             store.WriteAllBytes("top", Noise(200, seed: 113), transaction);
+        },
+        [Outgrown] = (store, transaction, blockSize) =>
+        {
+            // Two grow past the blocks they hold, among files stored close by, while the one between them changes in place.
+            store.WriteAllBytes("notes/first", Noise((3 * blockSize) + 5, seed: 121), transaction);
+            store.WriteAllBytes("notes/other", Noise(44, seed: 122), transaction);
+            store.WriteAllBytes("cows/a", Noise((4 * blockSize) + 1, seed: 123), transaction);
         },
         ["a mixed transaction"] = (store, transaction, _) =>
         {

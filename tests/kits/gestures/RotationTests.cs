@@ -134,6 +134,34 @@ public sealed class RotationTests : GestureTest
         Assert.Equal(Vector3.Zero, steps[^1]);
     }
 
+    /// <summary>
+    /// A model hidden while pressed is sent no release, and shown again counts as released: it coasts to a stop and a finger
+    /// that moves elsewhere, never pressing it, spins it no more.
+    /// </summary>
+    [Fact]
+    public void Free_rotation_hidden_while_pressed_lets_go_and_a_stroke_elsewhere_spins_it_no_more()
+    {
+        var model = Box("model", Vector3.Zero);
+        var steps = new List<Vector3>();
+        var rotate = model.OnRotate360(6, Rotate360.RotateDirection.Null, steps.Add);
+        var at = OnScreen(Vector3.Zero);
+
+        Down(0, at);
+        MoveTo(0, at + new Vector2(30, 20));
+        model.SetActive(false);
+        Up(0);
+        model.SetActive(true);
+        Host.Step(600);
+        Assert.False(rotate.IsRotating);
+
+        var (count, rotation) = (steps.Count, model.Transform.rotation);
+        Stroke(1, at + new Vector2(400, 300), at + new Vector2(300, 250), at + new Vector2(200, 300));
+        Host.Step(3);
+
+        Assert.Equal(count, steps.Count);
+        Assert.Equal(rotation, model.Transform.rotation);
+    }
+
     private static float SignedZ(SceneNode node)
     {
         var z = node.Transform.localEulerAngles.z;

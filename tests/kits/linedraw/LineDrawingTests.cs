@@ -165,7 +165,7 @@ public sealed class LineDrawingTests : KitTest
 
     /// <summary>
     /// A stroke longer than the drops one draw lays is laid on in the frames that follow, up to the finger, at the places one
-    /// draw without a bound would give, whether its line goes on or has ended.
+    /// draw without a bound would give, whether its line goes on or has ended, and a new line begun meanwhile keeps its own.
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -178,18 +178,81 @@ public sealed class LineDrawingTests : KitTest
         _controller.Draw(new Vector3(6, 0, 0));
         Assert.Equal(1 + DrawLineController.MaxDropsPerDraw, Drops.Count);
         if (ended)
+        {
             _controller.EndDrawLine();
+            _controller.Draw(new Vector3(0, 2, 0));
+            _controller.Draw(new Vector3(0.012f, 2, 0));
+        }
 
         Tick(1);
-        var drops = Drops;
+        var drops = _controller.Animations[0].Points;
         Assert.Equal(1 + (int)MathF.Floor(6 / Fine), drops.Count);
         for (var i = 0; i < drops.Count; i++)
+        {
             Assert.Equal(i * Fine, drops[i].TargetPositionWS.x, 3);
+            Assert.Equal(0, drops[i].TargetPositionWS.y);
+        }
 
         Tick(20);
-        var line = _controller.TotalLines[^1].GetComponent<LineRenderer>()!;
+        var line = _controller.TotalLines[0].GetComponent<LineRenderer>()!;
         Assert.Equal(drops.Count, line.PositionCount);
         Assert.Equal(drops[^1].TargetPositionWS, line.GetPosition(line.PositionCount - 1));
+        if (ended)
+            Assert.Equal([0, Fine, 2 * Fine], Drops.Select(drop => drop.TargetPositionWS.x), (a, b) => MathF.Abs(a - b) < 1e-5f);
+    }
+
+    /// <summary>
+    /// A child's stroke at the steps the kit and the bottle game use, from a crawl to a fling, drawn a frame at a time: each
+    /// draw lays the drops a whole step apart from the last one right up to the finger, as one draw without a bound would.
+    /// </summary>
+    [Theory]
+    [InlineData(0.005f, 0.01f)]
+    [InlineData(0.005f, 0.05f)]
+    [InlineData(0.005f, 0.2f)]
+    [InlineData(0.005f, 0.5f)]
+    [InlineData(0.005f, 1f)]
+    [InlineData(0.005f, 2f)]
+    [InlineData(0.02f, 0.01f)]
+    [InlineData(0.02f, 0.05f)]
+    [InlineData(0.02f, 0.5f)]
+    [InlineData(0.02f, 1f)]
+    [InlineData(0.02f, 2f)]
+    [InlineData(0.1f, 0.05f)]
+    [InlineData(0.1f, 1f)]
+    [InlineData(0.1f, 2f)]
+    public void An_ordinary_stroke_lays_every_drop_up_to_the_finger_in_the_frame_it_is_drawn(float step, float speed)
+    {
+        _controller.Setup(_template, _spawn, drawStep: step);
+        var expected = new List<Vector3>();
+        var finger = Vector3.Zero;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            // Along the x axis, then bending up at forty-five degrees.
+            finger += (frame < 6 ? new Vector3(1, 0, 0) : new Vector3(1, 1, 0) / MathF.Sqrt(2)) * speed;
+            _controller.Draw(finger);
+            Expect(finger);
+            Assert.Equal(expected.Count, Drops.Count);
+            Assert.True(Vector3.Distance(finger, Drops[^1].TargetPositionWS) < step + 1e-4f, $"frame {frame}");
+            Tick(1);
+        }
+
+        Assert.Single(_controller.TotalLines);
+        Assert.Equal(expected, Drops.Select(drop => drop.TargetPositionWS), (a, b) => Vector3.Distance(a, b) < 1e-4f);
+
+        // The drops that one draw without a bound lays: whole steps from the last one towards the finger.
+        void Expect(Vector3 point)
+        {
+            if (expected.Count == 0)
+            {
+                expected.Add(point);
+                return;
+            }
+
+            var last = expected[^1];
+            var distance = Vector3.Distance(point, last);
+            for (var i = 1; i <= (int)MathF.Floor(distance / step); i++)
+                expected.Add(last + (point - last) / distance * (step * i));
+        }
     }
 
     /// <summary>Before the mend the second draw never returned, so the test runs in a child process that fails on its time.</summary>

@@ -3,7 +3,8 @@ using Lumwick.Platform.UI;
 namespace Lumwick.Orvu.Kits;
 
 /// <summary>
-/// Spins a model freely with the pointer's movement while pressed, and lets it coast to a stop after the release.
+/// Spins a model freely with the pointer's movement while pressed, and lets it coast to a stop after the release; a node
+/// hidden while pressed counts as released.
 /// </summary>
 public sealed class Rotate360 : SceneBehaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -45,6 +46,9 @@ public sealed class Rotate360 : SceneBehaviour, IPointerDownHandler, IPointerUpH
         (_axisx, _axisy, _isDrag, _updateState) = (0, 0, true, true);
 
     void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => _isDrag = false;
+
+    // A hidden node is sent no release: the press would go on reading the pointer's movement once the node is shown again.
+    protected override void OnDisabled() => _isDrag = false;
 
     protected override void OnFrame()
     {
