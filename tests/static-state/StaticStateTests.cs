@@ -20,6 +20,7 @@ public sealed class StaticStateTests
         ["Lumwick.Orvu.SimWorld.SimWorldSettings.Revision"] = "a revision that caches compare, so it never goes back",
         ["CobaltMarten.Util._idBase"] = Unique,
         ["SaveFS.Transaction._globalId"] = Unique,
+        ["SaveFS.HostFolder.Flushing"] = TestsOwn,
         ["Lumwick.Platform.Time.Clock"] = Restarted,
         ["Lumwick.Platform.Time.FrameCount"] = Restarted,
         ["Lumwick.Platform.Time.PreciseFrameStart"] = Restarted,
@@ -195,6 +196,7 @@ public sealed class StaticStateTests
     private const string TheDesktopHost = "the desktop host, which copies texts and opens links for the system";
 
     private const string Unique = "ids stay unique for the whole process";
+    private const string TestsOwn = "a hook that only tests can reach, each of which puts it back when it ends";
     private const string Restarted = "the clock is restarted when the engine starts";
     private const string Stateless = "a channel without state, made on first use";
     private const string Scratch = "scratch space or a pool, empty or idle between uses, kept so that the next use allocates nothing";

@@ -17,7 +17,7 @@ public sealed class StoryWindowTests : IDisposable
 
     private static readonly Color[] Clips = [.. new[] { 0xd03030, 0x30b040, 0x3050d0, 0xe0c020, 0x9040c0 }.Select(Rgb)];
 
-    /// <summary>The clips before the idle ones, which have no star; the last clip's balloons rise through the middle.</summary>
+    /// <summary>The clips before the idle ones, which have no star; the last clip's balloons rise right of the middle.</summary>
     private static readonly int[] Starless = [0, 2];
 
     private readonly StoryApp _app = new(window: true);
@@ -97,7 +97,7 @@ public sealed class StoryWindowTests : IDisposable
             return;
 
         var picture = Graphics.ReadPixels(RenderTargetId.CameraTarget);
-        var pixel = picture.GetPixel(picture.Width * 3 / 4, picture.Height / 2);
+        var pixel = picture.GetPixel(picture.Width * 5 / 8, picture.Height / 2);
         _checked++;
         var clip = StoryVideoPlayerManager.Ins.CurrentIndex;
         if (Near(pixel, Clips[clip]))
