@@ -89,8 +89,8 @@ try
 
     // Records of many sizes, half of which change size at every write, as a world's text and lists do. A file keeps its
     // blocks while they hold it, and the writes in place of a commit join across what lies between them, so that a batch
-    // makes five kernel writes where it made about a thousand. A commit that changes a record's length makes four: its record,
-    // the announcement, the content and the inode, which lie too far apart to join; the peer makes one or two.
+    // makes four to six kernel writes where it made about a thousand. A commit that changes a record's length makes about four:
+    // its record, the announcement, the content and the inode, which lie too far apart to join; the peer makes about two.
     Figure.Ratio(
         "savefs-varied-batch-vs-sqlite-exclusive", inVariedContainer.Rewriting(RecordCount),
         inVariedExclusive.Rewriting(RecordCount),
@@ -99,15 +99,15 @@ try
     Figure.Ratio(
         "savefs-varied-commit-vs-sqlite-exclusive", inVariedContainer.Rewriting(1), inVariedExclusive.Rewriting(1),
         limit: Limit.AtMost(
-            1.2, because: "a commit that changes a record's length makes four kernel writes, where the peer makes one or two",
+            1.2, because: "a commit that changes a record's length makes about four kernel writes, where the peer makes about two",
             goal: 1),
         rounds: ExclusiveRounds);
 
     // The same at the durability of a world save. Each kernel write of the container is a wait for the device, where the peer
-    // waits once a commit: a commit waits three or four times, a batch five times, and each wait is the device's.
+    // waits once a commit: a commit waits three or four times, a batch four to six times, and each wait is the device's.
     Figure.Ratio(
         "savefs-varied-synced-batch-vs-sqlite-full", inVariedSynced.Rewriting(RecordCount), inVariedFull.Rewriting(RecordCount),
-        limit: Limit.AtMost(4, because: "a batch waits for the device five times, the peer once", goal: 2),
+        limit: Limit.AtMost(4, because: "a batch waits for the device four to six times, the peer about once", goal: 2),
         rounds: ExclusiveRounds);
     Figure.Ratio(
         "savefs-varied-synced-commit-vs-sqlite-full", inVariedSynced.Rewriting(1), inVariedFull.Rewriting(1),
