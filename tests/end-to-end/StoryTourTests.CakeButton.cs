@@ -36,16 +36,14 @@ public sealed partial class StoryTourTests
         var story = new ScenePlaces("story", "story", width, height);
         var (star, node) = (story["Star"], story["Node"]);
         var room = new ScenePlaces("story", "cake", width, height);
-        var scale = Math.Min(width / 1280.0, height / 720.0);
-        var words = Inside((node.X + (int)(WordsRightOfMiddle * scale), node.Y), 120, 30, width, height);
-        bool SaysItsWords(WindowPicture picture) => Share(picture, words.Left, words.Top, words.Width, words.Height, WordsPlum) >= WordsShare;
+        var saysItsWords = CakeButtonWords(story, width, height);
         var arrivals = player.Count(HomeArrival);
         Open(player, Tile(ColourStoryTile, width, height), "story");
 
         TapUntil(player, star, Shows + "video_3.mp4");
         TapUntil(player, room["cake"], Shows + "video_4_idle.mp4");
         TapUntil(player, star, Shows + "video_5.mp4");
-        var saidInTheLastClip = SeenWhile(player, "video_5.mp4", SaysItsWords);
+        var saidInTheLastClip = SeenWhile(player, "video_5.mp4", saysItsWords);
 
         // The ending leaves the house whole under its veil.
         WaitForTheEnding(player, Says + (language == "zh" ? "故事讲完啦！" : "The end!"), 1, arrivals);
@@ -62,11 +60,20 @@ public sealed partial class StoryTourTests
 
         // Played again, the first clip shows the button with its words, and a tap on it bakes the cake again.
         TapUntil(player, story["Ending again"], Shows + "video_1.mp4");
-        SeenWhileShowing(player, "video_1.mp4", 2, "the cake button's words", SaysItsWords);
+        SeenWhileShowing(player, "video_1.mp4", 2, "the cake button's words", saysItsWords);
         KeepPicture(player.Picture(), $"story-cake-button-{language}{Shape(width, height)}", width);
         TapUntil(player, node, Shows + NoClip);
         player.WaitToShow("the cake room's window", room["Window"].X, room["Window"].Y, WindowBlue);
         Assert.Empty(player.Failures);
+    }
+
+    /// <summary>Whether a picture of the Colour Story shows the cake button's words, which it shows once the cake is baked.</summary>
+    private static Func<WindowPicture, bool> CakeButtonWords(ScenePlaces story, int width, int height)
+    {
+        var node = story["Node"];
+        var scale = Math.Min(width / 1280.0, height / 720.0);
+        var words = Inside((node.X + (int)(WordsRightOfMiddle * scale), node.Y), 120, 30, width, height);
+        return picture => Share(picture, words.Left, words.Top, words.Width, words.Height, WordsPlum) >= WordsShare;
     }
 
     /// <summary>Whether the window shows what is asked for while the story shows that clip, which has shown, until it ends.</summary>

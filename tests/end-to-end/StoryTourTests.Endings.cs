@@ -138,8 +138,14 @@ public sealed partial class StoryTourTests
         _screen = new VirtualScreen(width, height);
         _window = (width, height);
         var data = Path.Combine(_folder.FullName, "data");
-        var player = new PlayerProcess(
-            _screen, data, $"--data \"{data}\" --package \"{package}\" --size {width}x{height} --language {language} --server {_server.Url}");
+        _arguments = $"--data \"{data}\" --package \"{package}\" --size {width}x{height} --language {language} --server {_server.Url}";
+        return Restart();
+    }
+
+    /// <summary>Starts the app again as <see cref="StartAt"/> last started it, on the data that it left, and waits for the home screen.</summary>
+    private PlayerProcess Restart()
+    {
+        var player = new PlayerProcess(_screen!, Path.Combine(_folder.FullName, "data"), _arguments!);
         player.WaitForLog(HomeArrival);
         return player;
     }

@@ -72,6 +72,7 @@ public sealed partial class StoryTourTests : IDisposable
     private ContentServer? _server;
     private VirtualScreen? _screen;
     private (int Width, int Height) _window = (Width, Height);
+    private string? _arguments;
 
     public void Dispose()
     {

@@ -5,8 +5,8 @@ using Story;
 namespace ColourStory;
 
 /// <summary>
-/// The big interactive: a tap on the cake hands the child back to the story, and the back button, as everywhere, leads home;
-/// so does the back key.
+/// The big interactive: a tap on the cake bakes it and hands the child back to the story, and the back button, as everywhere,
+/// leads home; so does the back key.
 /// </summary>
 public sealed class CakeScene : SSubScene
 {
@@ -19,7 +19,7 @@ public sealed class CakeScene : SSubScene
     protected override void OnAssemble()
     {
         _cake = TPKMObjectRegistry.GetByID("cake")!.Transform;
-        _cake.Node.GetComponent<Button>()!.Clicked.AddListener(StoryEvent.BigInteractiveBack);
+        _cake.Node.GetComponent<Button>()!.Clicked.AddListener(Bake);
         _back = TPKMObjectRegistry.GetByID("cake back")!;
         _back.GetComponent<Button>()!.Clicked.AddListener(() => StoryVideoPlayerManager.Ins.Back());
         StoryVideoPlayerEvent.Ins.EnterBigInteractiveEvent += TakeTheBackKey;
@@ -38,6 +38,26 @@ public sealed class CakeScene : SSubScene
             StoryVideoPlayerEvent.Ins.EnterBigInteractiveEvent -= TakeTheBackKey;
 
         Tweens.Kill(_cake);
+    }
+
+    /// <summary>
+    /// The cake is baked once tapped, whatever comes after: the story would count its room done only once the next clip starts,
+    /// and a child who leaves, or whose device dies, on the way back would find it to bake again. So the progress that clip
+    /// gives is kept at the tap, on disk before the way back begins; the next clip's start then finds it kept.
+    /// </summary>
+    private static void Bake()
+    {
+        if (StoryVideoPlayerManager.HasIns && StoryVideoPlayerUI.HasIns && StoryVideoPlayerUI.Ins.StoryProgressBar is { } strip)
+        {
+            var story = StoryVideoPlayerManager.Ins;
+            if (story.CurrentIndex + 1 < story.InteractiveParameters.Count)
+            {
+                strip.SaveDataAndUpdateState(story.CurrentIndex + 1);
+                Save.Provider.Save();
+            }
+        }
+
+        StoryEvent.BigInteractiveBack();
     }
 
     /// <summary>
