@@ -36,13 +36,13 @@ public sealed partial class StoryTourTests
             TapUntil(player, story["Star"], Shows + "video_3.mp4");
             player.WaitToShow("the cake room's window", room["Window"].X, room["Window"].Y, WindowBlue);
 
-            // The back key is pressed as the finger lifts from the cake, once the room is in place: a child's moment after it
-            // shows. Killed, the app is killed once the tap is answered: the mask that carries the child back to the clips
-            // starts to close over the room, which it reaches first in a corner, half a second before the next clip starts.
+            // The child taps the cake a child's moment after the room shows, once it is in place, and presses the back key as
+            // the finger lifts; or the app is killed once the tap is answered: the mask that carries the child back to the
+            // clips starts to close over the room, which it reaches first in a corner, half a second before the next clip.
             var cake = room["cake"];
+            Thread.Sleep(PressGap);
             if (leaving == "the back key")
             {
-                Thread.Sleep(PressGap);
                 player.TapAndPress(cake.X, cake.Y, "Escape");
                 WaitForHome(player, arrivals, start, "video_4_idle.mp4", $"{leaving} at once after the cake");
             }
