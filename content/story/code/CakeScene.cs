@@ -43,21 +43,27 @@ public sealed class CakeScene : SSubScene
     /// <summary>
     /// The cake is baked once tapped, whatever comes after: the story would count its room done only once the next clip starts,
     /// and a child who leaves, or whose device dies, on the way back would find it to bake again. So the progress that clip
-    /// gives is kept at the tap, on disk before the way back begins; the next clip's start then finds it kept.
+    /// gives is kept at the tap, on disk before the way back begins; the next clip's start then finds it kept. A write that
+    /// fails is logged and leaves the child on the way back all the same, the progress kept in memory for the next save.
     /// </summary>
     private static void Bake()
     {
-        if (StoryVideoPlayerManager.HasIns && StoryVideoPlayerUI.HasIns && StoryVideoPlayerUI.Ins.StoryProgressBar is { } strip)
+        try
         {
-            var story = StoryVideoPlayerManager.Ins;
-            if (story.CurrentIndex + 1 < story.InteractiveParameters.Count)
+            if (StoryVideoPlayerManager.HasIns && StoryVideoPlayerUI.HasIns && StoryVideoPlayerUI.Ins.StoryProgressBar is { } strip)
             {
-                strip.SaveDataAndUpdateState(story.CurrentIndex + 1);
-                Save.Provider.Save();
+                var story = StoryVideoPlayerManager.Ins;
+                if (story.CurrentIndex + 1 < story.InteractiveParameters.Count)
+                {
+                    strip.SaveDataAndUpdateState(story.CurrentIndex + 1);
+                    Save.Provider.Save();
+                }
             }
         }
-
-        StoryEvent.BigInteractiveBack();
+        finally
+        {
+            StoryEvent.BigInteractiveBack();
+        }
     }
 
     /// <summary>

@@ -263,6 +263,24 @@ public sealed class StoryJourneyTests : IDisposable
         _app.ThrowOnFailure();
     }
 
+    [Fact]
+    public void A_cake_whose_progress_cannot_be_written_still_hands_the_child_back_to_the_story()
+    {
+        EnterCake();
+
+        // The save folder goes, and a file takes its name: no write can make it again.
+        var folder = Path.GetDirectoryName(Directory.GetFiles(_data, StoryApp.Id + ".jqvd", SearchOption.AllDirectories).Single())!;
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "");
+        _app.Tap("Cake");
+
+        // The failure is logged; the hand-back goes on without the write.
+        _app.Engine.RunUntil(() => SceneNode.Find("Cake") is null && StoryApp.Flow.CurrentIndex == 3);
+        Assert.Equal(3, StoryModel.Data.IntValue[StoryModel.PROGRESS_KEY]);
+        Assert.NotEmpty(_app.Engine.Failures);
+        File.Delete(folder);
+    }
+
     private void EnterCake()
     {
         _app.Enter();
