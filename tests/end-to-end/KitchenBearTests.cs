@@ -4,8 +4,10 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// The bear in the real window, in each language, on a 4:3 tablet and a 16:9 one: while he waits for his juice he thinks of
-/// it, also after a restart with the full cup on its saucer, and once he has had it the banner thanks the child. With
-/// ORVU_SCREENSHOTS set to a folder, pictures of the restarted kitchen and of his thanks are kept there.
+/// it, also after a restart with the full cup on its saucer, and once he has had it the banner thanks the child. A blend that
+/// a kill cut short blends again after the restart. Neither the play nor a restart leaves a line in the log that is not in
+/// its language. With ORVU_SCREENSHOTS set to a folder, pictures
+/// of the restarted kitchen and of his thanks are kept there.
 /// </summary>
 public sealed class KitchenBearTests : IDisposable
 {
@@ -33,21 +35,38 @@ public sealed class KitchenBearTests : IDisposable
         var (wish, thanks) = language == "zh" ? ("给小熊做杯果汁吧！", "谢谢你的果汁！") : ("Make Bear some juice!", "Thank you for the juice!");
         var shape = width * 3 == height * 4 ? "-4x3" : "";
 
+        // A blend cut short, as a battery that runs out cuts it, is not finished after the restart, but blends again when the
+        // blender is tapped.
         using (var player = new PlayerProcess(screen, data, $"{options} --server {server.Url}"))
         {
-            var kitchen = Open(player, view);
-            kitchen.Blend();
+            var (kitchen, opened) = Open(player, view);
+            kitchen.PutTwoFruitsIn();
+            var (left, top, jarWidth, jarHeight) = kitchen.TheJar;
+            var still = player.Settled(TimeSpan.FromSeconds(2));
+            kitchen.TapTheBlender();
+            player.WaitUntilShown("the fruits to whirl in the jar", picture => picture.DifferenceIn(still, left, top, jarWidth, jarHeight) > 0.05);
+            player.Kill();
+            player.WaitForExit();
+            Assert.Empty(player.Failures);
+            Assert.Empty(player.LinesInChinese(from: opened));
+        }
+
+        using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
+        {
+            var (kitchen, opened) = Open(player, view);
+            kitchen.SwitchOn();
             kitchen.PutTheCupOnItsSaucer();
 
             // The world has saved every change by now.
             player.Kill();
             player.WaitForExit();
             Assert.Empty(player.Failures);
+            Assert.Empty(player.LinesInChinese(from: opened));
         }
 
         using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
         {
-            var kitchen = Open(player, view);
+            var (kitchen, opened) = Open(player, view);
             var restarted = player.Settled(TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(1));
             Keep(restarted, $"kitchen-restart-{language}{shape}", width);
             var thought = kitchen.ThoughtOfJuice;
@@ -68,18 +87,21 @@ public sealed class KitchenBearTests : IDisposable
             player.Kill();
             player.WaitForExit();
             Assert.Empty(player.Failures);
+            Assert.Empty(player.LinesInChinese(from: opened));
         }
     }
 
-    private static KitchenPlay Open(PlayerProcess player, KitchenView view)
+    /// <summary>Opens the kitchen from its tile, and gives the number of lines that the log held before the tap.</summary>
+    private static (KitchenPlay Kitchen, int Opened) Open(PlayerProcess player, KitchenView view)
     {
         var kitchen = new KitchenPlay(player, view);
         var tile = (X: view.Width / 2, Y: view.Height * 54 / 100);
         player.WaitToShow("the kitchen's tile", tile.X, tile.Y, KitchenPlay.BearFur);
+        var opened = player.Log.Count;
         player.Tap(tile.X, tile.Y);
         player.WaitForLog(":kitchen:kitchen");
         kitchen.WaitForTheQuest();
-        return kitchen;
+        return (kitchen, opened);
     }
 
     private void Keep(WindowPicture picture, string name, int width)

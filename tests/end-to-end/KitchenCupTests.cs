@@ -4,8 +4,9 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// The kitchen's step between the blender and the bear, in the real window and in each language: once the juice is made, the
-/// blender thinks of the cup on its saucer until the cup is there, and a tap on the cup is answered. With ORVU_SCREENSHOTS set
-/// to a folder, a picture of the blender's thought is kept there.
+/// blender thinks of the cup on its saucer until the cup is there, and a tap on the cup is answered. Taps and drops that make
+/// nothing, on the empty blender and on the blender at work, and a fruit that the bear eats, leave nothing in the log that is
+/// not in its language. With ORVU_SCREENSHOTS set to a folder, a picture of the blender's thought is kept there.
 /// </summary>
 public sealed class KitchenCupTests : IDisposable
 {
@@ -36,6 +37,7 @@ public sealed class KitchenCupTests : IDisposable
         using var player = new PlayerProcess(screen, data, $"--data \"{data}\" --package \"{package}\" --size {Width}x{Height} --language {language} --server {server.Url}");
         var kitchen = new KitchenPlay(player);
         player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
+        var opened = player.Log.Count;
         player.Tap(Tile.X, Tile.Y);
         player.WaitForLog(":kitchen:kitchen");
         kitchen.WaitForTheQuest();
@@ -53,7 +55,18 @@ public sealed class KitchenCupTests : IDisposable
 
         var before = player.Settled(TimeSpan.FromSeconds(2));
         double Thought(WindowPicture picture) => picture.DifferenceIn(before, left, top, width, height);
-        kitchen.Blend();
+
+        // The empty blender thinks of a fruit for a moment; the bear eats a fruit, pleased, and for that while thinks of no
+        // juice; a tap while the blender blends changes nothing.
+        kitchen.TapTheBlender();
+        player.WaitUntilShown("the blender's thought of a fruit", picture => Thought(picture) > 0.1);
+        player.WaitUntilShown("the thought of a fruit to go", picture => Thought(picture) < 0.02);
+        var juice = kitchen.ThoughtOfJuice;
+        kitchen.GiveAFruitToTheBear();
+        player.WaitUntilShown("the bear pleased with his fruit", picture => !picture.Shows(juice.X, juice.Y, KitchenPlay.Juice));
+        kitchen.PutTwoFruitsIn();
+        kitchen.TapTheBlender();
+        kitchen.SwitchOn();
         player.WaitUntilShown("the cup's step after the blend", picture => Thought(picture) > 0.1);
         Thread.Sleep(Lasting);
         var asking = player.Picture();
@@ -71,5 +84,6 @@ public sealed class KitchenCupTests : IDisposable
         player.Kill();
         player.WaitForExit();
         Assert.Empty(player.Failures);
+        Assert.Empty(player.LinesInChinese(from: opened));
     }
 }

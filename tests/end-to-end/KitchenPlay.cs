@@ -14,6 +14,9 @@ internal sealed class KitchenPlay(PlayerProcess player, KitchenView? window = nu
     public static readonly (byte, byte, byte) LitStar = (255, 201, 74);
     public static readonly (byte, byte, byte) DimStar = (239, 228, 207);
 
+    // What the log says as a fruit is taken from the basket.
+    private const string NewFruit = "building entity: fruit";
+
     private static readonly (int X, int Y) Basket = (107, 387);
     private static readonly (int X, int Y) BlenderJar = (443, 319);
 
@@ -47,30 +50,17 @@ internal sealed class KitchenPlay(PlayerProcess player, KitchenView? window = nu
         }
     }
 
+    /// <summary>The blender's jar, in which the fruits whirl as it blends: left, top, width and height.</summary>
+    public (int Left, int Top, int Width, int Height) TheJar => Area((388, 252), (500, 376));
+
     /// <summary>Where the cup stands before it is moved: left, top, width and height.</summary>
-    public (int Left, int Top, int Width, int Height) WhereTheCupStarts
-    {
-        get
-        {
-            var (left, top) = At((583, 407));
-            var (right, bottom) = At((583 + 56, 407 + 67));
-            return (left, top, right - left, bottom - top);
-        }
-    }
+    public (int Left, int Top, int Width, int Height) WhereTheCupStarts => Area((583, 407), (583 + 56, 407 + 67));
 
     /// <summary>Waits for the kitchen to show its quest's star, still dim.</summary>
     public void WaitForTheQuest() => player.WaitToShow("the quest's star", Star.X, Star.Y, DimStar);
 
     /// <summary>Where the blender's thought of the cup on its saucer shows: left, top, width and height.</summary>
-    public (int Left, int Top, int Width, int Height) ThoughtOfTheCup
-    {
-        get
-        {
-            var (left, top) = At((335, 180));
-            var (right, bottom) = At((420, 245));
-            return (left, top, right - left, bottom - top);
-        }
-    }
+    public (int Left, int Top, int Width, int Height) ThoughtOfTheCup => Area((335, 180), (420, 245));
 
     public (int X, int Y) Cup => At(CupStart);
 
@@ -84,15 +74,39 @@ internal sealed class KitchenPlay(PlayerProcess player, KitchenView? window = nu
     /// <summary>Two fruits from the basket into the blender, and a tap on its button until the juice shows in the jar.</summary>
     public void Blend()
     {
-        var fruits = player.Count("building entity: fruit");
-        var (basket, jar, button, juice) = (At(Basket), At(BlenderJar), At(BlenderButton), At(JuiceInTheJar));
+        PutTwoFruitsIn();
+        SwitchOn();
+    }
+
+    public void PutTwoFruitsIn()
+    {
+        var (jar, fruits) = (At(BlenderJar), player.Count(NewFruit));
         for (var fruit = 1; fruit <= 2; fruit++)
         {
-            player.Drag(basket.X, basket.Y, jar.X, jar.Y + (int)(12 * _view.Scale));
-            player.WaitForLog("building entity: fruit", fruits + fruit);
+            TakeAFruitTo(jar.X, jar.Y + (int)(12 * _view.Scale));
+            player.WaitForLog(NewFruit, fruits + fruit);
         }
+    }
 
-        player.Repeat(() => player.Tap(button.X, button.Y), "the blender", juice.X, juice.Y, Juice);
+    /// <summary>A tap on the blender's button until the juice shows in the jar.</summary>
+    public void SwitchOn()
+    {
+        var juice = At(JuiceInTheJar);
+        player.Repeat(TapTheBlender, "the blender", juice.X, juice.Y, Juice);
+    }
+
+    public void TapTheBlender()
+    {
+        var button = At(BlenderButton);
+        player.Tap(button.X, button.Y);
+    }
+
+    /// <summary>A fruit from the basket into the bear's paws, which he eats.</summary>
+    public void GiveAFruitToTheBear()
+    {
+        var (bear, fruits) = (At(Bear), player.Count(NewFruit));
+        TakeAFruitTo(bear.X, bear.Y);
+        player.WaitForLog(NewFruit, fruits + 1);
     }
 
     public void PutTheCupOnItsSaucer()
@@ -107,7 +121,21 @@ internal sealed class KitchenPlay(PlayerProcess player, KitchenView? window = nu
         player.Repeat(() => player.Drag(cupOnSaucer.X, cupOnSaucer.Y, bear.X, bear.Y), "the quest's star", Star.X, Star.Y, LitStar);
     }
 
+    private void TakeAFruitTo(int x, int y)
+    {
+        var basket = At(Basket);
+        player.Drag(basket.X, basket.Y, x, y);
+    }
+
     private (int X, int Y) At((int X, int Y) place) => _view.ShowAsWide(place);
+
+    /// <summary>Where the window shows the area between two corners of a 1280 x 720 one: left, top, width and height.</summary>
+    private (int Left, int Top, int Width, int Height) Area((int X, int Y) topLeft, (int X, int Y) bottomRight)
+    {
+        var (left, top) = At(topLeft);
+        var (right, bottom) = At(bottomRight);
+        return (left, top, right - left, bottom - top);
+    }
 
     /// <summary>Where the window shows a point of the interface that hangs from the middle of its top, or from its top left.</summary>
     private (int X, int Y) OnTheInterface((int X, int Y) place, bool fromTheMiddle)

@@ -10,6 +10,9 @@ internal sealed class PlayerProcess : IDisposable
 
     private const int Attempts = 4;
 
+    // What a line says before the words that the app told or showed the child.
+    private static readonly string[] Told = [" says: ", " shows: "];
+
     private static readonly TimeSpan PollTime = TimeSpan.FromMilliseconds(50);
 
     /// <summary>How long a child waits for something to happen before trying again.</summary>
@@ -74,6 +77,13 @@ internal sealed class PlayerProcess : IDisposable
 
     /// <summary>The lines of the log so far.</summary>
     public IReadOnlyList<string> Log => _log.Lines;
+
+    /// <summary>
+    /// The lines of the log from that one on that are in Chinese, which is not the log's language, but for those that give the
+    /// words that the app told or showed the child: those are in the child's language.
+    /// </summary>
+    public IReadOnlyList<string> LinesInChinese(int from) =>
+        [.. _log.Lines.Skip(from).Where(line => !Told.Any(line.Contains) && line.Any(IsChinese))];
 
     public int Count(string text) => _log.Lines.Count(line => line.Contains(text, StringComparison.Ordinal));
 
@@ -199,6 +209,9 @@ internal sealed class PlayerProcess : IDisposable
             return $" mousemove --window {Window} {x} {y} sleep 0.04";
         })));
     }
+
+    /// <summary>A Han character or a full-width sign, as Chinese text has.</summary>
+    private static bool IsChinese(char letter) => letter is >= '\u3000' and <= '\u9fff' or >= '\uff00' and <= '\uffef';
 
     private static void Keep(List<string> lines, string? line)
     {
