@@ -24,7 +24,10 @@ using (var host = new HeadlessHost())
 
 // The sample story: frames of its first clip with the music playing, first with the controls that show from its start, then
 // with them hidden by a tap on the clip, as a child watching hides them; then the frames in which the next clip starts, each
-// against the frames of the clip before it.
+// against the frames of the clip before it. The next clip's first picture was decoded when its player was prepared: beyond a
+// quiet frame's work, that frame runs the story's start of a clip, which runs once a clip and so with cold caches. Most of it
+// is the analytics mapping's two reports, each a route to the host with its argument written as JSON; then the progress
+// strip's check of the saved progress, the music's and the sample's own handlers, and the switch routine.
 using (var app = new StoryApp())
 {
     var ratios = new List<double>();
