@@ -44,7 +44,9 @@ using (var app = new StoryApp())
         app.Engine.ClearLog();
     }
 
-    Figure.Print("story-switch-vs-quiet", Figure.Median(ratios), "x", limit: Limit.AtMost(3));
+    Figure.Print(
+        "story-switch-vs-quiet", Figure.Median(ratios), "x",
+        limit: Limit.AtMost(3, because: "a quiet frame, and the story's own start of a clip at up to twice its cost"));
 }
 
 // The sample mask story: frames of its second clip once the three groups of controls have faded out, after the music chain of
