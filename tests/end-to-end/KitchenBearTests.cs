@@ -45,10 +45,7 @@ public sealed class KitchenBearTests : IDisposable
             var still = player.Settled(TimeSpan.FromSeconds(2));
             kitchen.TapTheBlender();
             player.WaitUntilShown("the fruits to whirl in the jar", picture => picture.DifferenceIn(still, left, top, jarWidth, jarHeight) > 0.05);
-            player.Kill();
-            player.WaitForExit();
-            Assert.Empty(player.Failures);
-            Assert.Empty(player.LinesInChinese(from: opened));
+            Stop(player, opened);
         }
 
         using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
@@ -58,10 +55,7 @@ public sealed class KitchenBearTests : IDisposable
             kitchen.PutTheCupOnItsSaucer();
 
             // The world has saved every change by now.
-            player.Kill();
-            player.WaitForExit();
-            Assert.Empty(player.Failures);
-            Assert.Empty(player.LinesInChinese(from: opened));
+            Stop(player, opened);
         }
 
         using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
@@ -84,10 +78,7 @@ public sealed class KitchenBearTests : IDisposable
             Assert.Equal([Says + wish, Says + thanks], player.Log.Where(line => line.Contains(Says, StringComparison.Ordinal))
                 .Select(line => line[line.IndexOf(Says, StringComparison.Ordinal)..]));
 
-            player.Kill();
-            player.WaitForExit();
-            Assert.Empty(player.Failures);
-            Assert.Empty(player.LinesInChinese(from: opened));
+            Stop(player, opened);
         }
     }
 
@@ -102,6 +93,18 @@ public sealed class KitchenBearTests : IDisposable
         player.WaitForLog(":kitchen:kitchen");
         kitchen.WaitForTheQuest();
         return (kitchen, opened);
+    }
+
+    /// <summary>
+    /// Ends the app at once, as a battery that runs out would, and checks that it logged no failure, nor a line in Chinese since
+    /// the kitchen was opened.
+    /// </summary>
+    private static void Stop(PlayerProcess player, int opened)
+    {
+        player.Kill();
+        player.WaitForExit();
+        Assert.Empty(player.Failures);
+        Assert.Empty(player.LinesInChinese(from: opened));
     }
 
     private void Keep(WindowPicture picture, string name, int width)
