@@ -29,11 +29,12 @@ internal sealed partial class ClipWatch
     private static readonly TimeSpan Lag = TimeSpan.FromSeconds(0.25);
 
     /// <summary>
-    /// How many new frames the window is seen to show after the log told of a change before a picture counts: on a machine
-    /// so busy that frames come slower than the lag, the frame that the line tells of and its picture come that much later.
-    /// A clip that holds still counts once the window has shown no new frame for <see cref="Still"/>.
+    /// How many new frames the window is seen to show after the watch first saw the line, before a picture counts. The app
+    /// writes the line as it makes a frame, once the frame before has been shown: the next that the window is seen to show is
+    /// that frame or a later one, which on a machine so busy that frames come slower than the lag comes that much later. A clip
+    /// that holds still counts once the window has shown no new frame for <see cref="Still"/>.
     /// </summary>
-    private const int FramesAfter = 3;
+    private const int FramesAfter = 1;
 
     private static readonly TimeSpan Still = TimeSpan.FromSeconds(1);
 
