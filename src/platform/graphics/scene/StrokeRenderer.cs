@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Lumwick.Platform;
 
 /// <summary>
@@ -8,6 +10,11 @@ public abstract class StrokeRenderer : Renderer
 {
     private readonly Ribbon _ribbon = new();
     private Mesh? _drawn;
+
+    // What the drawn band and the bounds were made from, so that a stroke that has not changed is not made again.
+    private readonly StrokeInputs _drawnFrom = new();
+    private readonly StrokeInputs _measuredFrom = new();
+    private Bounds _bounds;
 
     /// <summary>The width along the path, times <see cref="WidthMultiplier"/>.</summary>
     [Authored]
@@ -53,10 +60,27 @@ public abstract class StrokeRenderer : Renderer
         set => ColorGradient = Gradient.Between(StartColor, value);
     }
 
-    public override Bounds Bounds => Ribbon.Measure(WorldPoints, MaxWidth);
+    public override Bounds Bounds
+    {
+        get
+        {
+            if (!_measuredFrom.Hold(this, Ribbon.View.Flat, PointsVersion))
+            {
+                _bounds = Ribbon.Measure(WorldPoints, MaxWidth);
+            }
+
+            return _bounds;
+        }
+    }
+
+    /// <summary>How many times the band drawn has been made anew, because its points, its style or the camera changed.</summary>
+    public int BandsBuilt { get; private set; }
 
     /// <summary>The points as drawn, in world space, valid until they next change.</summary>
     protected abstract ReadOnlySpan<Vector3> WorldPoints { get; }
+
+    /// <summary>Changes whenever the points do; a stroke that cannot tell gives a negative one and is made each time.</summary>
+    private protected virtual long PointsVersion => -1;
 
     protected override Material DefaultMaterial => Material.DefaultSprite;
 
@@ -99,7 +123,13 @@ public abstract class StrokeRenderer : Renderer
     protected internal override void Draw(in DrawCall call)
     {
         _drawn ??= new Mesh { Name = Name + " (Stroke)" };
-        _ribbon.Build(WorldPoints, Ribbon.View.Of(call.Camera), this, _drawn, Matrix4x4.Identity, transform: false);
+        var view = Ribbon.View.Of(call.Camera);
+        if (!_drawnFrom.Hold(this, view, PointsVersion))
+        {
+            _ribbon.Build(WorldPoints, view, this, _drawn, Matrix4x4.Identity, transform: false);
+            BandsBuilt++;
+        }
+
         call.DrawMesh(_drawn, Matrix4x4.Identity);
     }
 
@@ -110,4 +140,55 @@ public abstract class StrokeRenderer : Renderer
     }
 
     private void SetWidths(float start, float end) => (WidthCurve, WidthMultiplier) = (KeyframeCurve.Linear(0, start, 1, end), 1);
+
+    /// <summary>
+    /// The points' version, the view and a copy of the style that a band or a box was made from. The style is compared by value,
+    /// so that keys changed in place are seen as well as a curve or a gradient set anew.
+    /// </summary>
+    private sealed class StrokeInputs
+    {
+        private long _points = -1;
+        private Ribbon.View _view;
+        private float _multiplier;
+        private int _corners;
+        private int _caps;
+        private readonly List<Keyframe> _widths = [];
+        private readonly List<GradientColorKey> _colors = [];
+        private readonly List<GradientAlphaKey> _alphas = [];
+        private GradientMode _mode;
+        private CurveWrap _preWrap;
+        private CurveWrap _postWrap;
+
+        /// <summary>Whether the stroke is as it was at the last call; if not, remembers it as it is now.</summary>
+        public bool Hold(StrokeRenderer stroke, in Ribbon.View view, long points)
+        {
+            var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
+            if (points >= 0 && points == _points && view == _view && stroke.WidthMultiplier.Equals(_multiplier)
+                && stroke.CornerVertices == _corners && stroke.CapVertices == _caps && curve.preWrap == _preWrap
+                && curve.postWrap == _postWrap && gradient.mode == _mode && Same(curve.keys, _widths)
+                && Same(gradient.colorKeys, _colors) && Same(gradient.alphaKeys, _alphas))
+            {
+                return true;
+            }
+
+            (_points, _view, _multiplier, _corners, _caps) =
+                (points, view, stroke.WidthMultiplier, stroke.CornerVertices, stroke.CapVertices);
+            (_preWrap, _postWrap, _mode) = (curve.preWrap, curve.postWrap, gradient.mode);
+            Keep(curve.keys, _widths);
+            Keep(gradient.colorKeys, _colors);
+            Keep(gradient.alphaKeys, _alphas);
+            return false;
+        }
+
+        private static bool Same<T>(T[] now, List<T> kept)
+            where T : unmanaged =>
+            MemoryMarshal.AsBytes(now.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(kept)));
+
+        // Into the list's own memory, which grows as the stroke's keys do.
+        private static void Keep<T>(T[] now, List<T> kept)
+        {
+            CollectionsMarshal.SetCount(kept, now.Length);
+            now.CopyTo(CollectionsMarshal.AsSpan(kept));
+        }
+    }
 }
