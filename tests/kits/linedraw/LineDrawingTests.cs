@@ -326,6 +326,45 @@ public sealed class LineDrawingTests : KitTest
         Assert.True(Drops[^1].TargetPositionWS.x > 5, $"{Drops[^1].TargetPositionWS}");
     }
 
+    /// <summary>
+    /// At 60,000 drops a frame's work is what it changes: the width keys set are the few that grow in at each new drop, the
+    /// drops walked and the places handed to the renderer are those still flying; a line whose drops have all landed costs
+    /// none of them.
+    /// </summary>
+    [Fact]
+    public void At_60000_drops_a_frame_sets_walks_and_hands_over_only_what_it_changes()
+    {
+        const int FadeCount = 8;
+        _controller.Setup(_template, _spawn, drawStep: 0.005f, fadeCount: FadeCount);
+        _controller.Draw(Vector3.Zero);
+        for (var stroke = 1; Drops.Count < 60_000; stroke++)
+        {
+            _controller.Draw(new Vector3(stroke % 2 * 19.9f, 0, 0), 0.2f);
+            Tick(4);
+        }
+
+        Tick(10);
+        var line = _controller.Animations[0];
+        Assert.Single(_controller.TotalLines);
+        Assert.False(line.IsFalling);
+        var (keys, walked, handed) = Counts();
+        Tick(1);
+        Assert.Equal((keys, walked, handed), Counts());
+
+        var last = Drops[^1].TargetPositionWS;
+        _controller.Draw(last + new Vector3(10 * 0.005f + 1e-4f, 0, 0), 0.2f);
+        Tick(1);
+        Assert.Equal((keys + 10 * (FadeCount + 1), walked + 10, handed + 10), Counts());
+        Tick(20);
+        (keys, walked, handed) = Counts();
+        Tick(1);
+        Assert.Equal((keys, walked, handed), Counts());
+        Assert.Equal(_controller.CurLineRenderer!.PositionCount, Drops.Count);
+        Assert.Equal(Drops[^1].TargetPositionWS, _controller.CurLineRenderer.GetPosition(Drops.Count - 1));
+
+        (long, long, long) Counts() => (_controller.WidthKeysSet, line.DropsWalked, _controller.PointsHanded);
+    }
+
     [Fact]
     public void A_pause_longer_than_the_break_time_starts_a_new_line_drawn_above_the_last()
     {

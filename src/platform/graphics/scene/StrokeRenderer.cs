@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Lumwick.Platform;
 
 /// <summary>
@@ -16,13 +14,17 @@ public abstract class StrokeRenderer : Renderer
     private readonly StrokeInputs _measuredFrom = new();
     private Bounds _bounds;
 
-    /// <summary>The width along the path, times <see cref="WidthMultiplier"/>.</summary>
+    /// <summary>
+    /// The width along the path, times <see cref="WidthMultiplier"/>. The band follows a curve or a key array set anew; a key
+    /// written in place into the array it holds shows once the curve or its keys are set again.
+    /// </summary>
     [Authored]
     public KeyframeCurve WidthCurve { get; set; } = KeyframeCurve.Constant(0, 1, 1);
 
     [Authored]
     public float WidthMultiplier { get; set; } = 1;
 
+    /// <summary>The colour along the path; like the width curve, followed when it or its key arrays are set anew.</summary>
     [Authored]
     public Gradient ColorGradient { get; set; } = new();
 
@@ -142,8 +144,9 @@ public abstract class StrokeRenderer : Renderer
     private void SetWidths(float start, float end) => (WidthCurve, WidthMultiplier) = (KeyframeCurve.Linear(0, start, 1, end), 1);
 
     /// <summary>
-    /// The points' version, the view and a copy of the style that a band or a box was made from. The style is compared by value,
-    /// so that keys changed in place are seen as well as a curve or a gradient set anew.
+    /// The points' version, the view and the style that a band or a box was made from. The curve, the gradient and their key
+    /// arrays count by identity, as setting them anew or adding a key gives new ones, so that a long line's thousands of keys
+    /// are not compared at every frame.
     /// </summary>
     private sealed class StrokeInputs
     {
@@ -152,43 +155,33 @@ public abstract class StrokeRenderer : Renderer
         private float _multiplier;
         private int _corners;
         private int _caps;
-        private readonly List<Keyframe> _widths = [];
-        private readonly List<GradientColorKey> _colors = [];
-        private readonly List<GradientAlphaKey> _alphas = [];
-        private GradientMode _mode;
+        private KeyframeCurve? _curve;
+        private Keyframe[]? _widths;
         private CurveWrap _preWrap;
         private CurveWrap _postWrap;
+        private Gradient? _gradient;
+        private GradientColorKey[]? _colors;
+        private GradientAlphaKey[]? _alphas;
+        private GradientMode _mode;
 
         /// <summary>Whether the stroke is as it was at the last call; if not, remembers it as it is now.</summary>
         public bool Hold(StrokeRenderer stroke, in Ribbon.View view, long points)
         {
             var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
             if (points >= 0 && points == _points && view == _view && stroke.WidthMultiplier.Equals(_multiplier)
-                && stroke.CornerVertices == _corners && stroke.CapVertices == _caps && curve.preWrap == _preWrap
-                && curve.postWrap == _postWrap && gradient.mode == _mode && Same(curve.keys, _widths)
-                && Same(gradient.colorKeys, _colors) && Same(gradient.alphaKeys, _alphas))
+                && stroke.CornerVertices == _corners && stroke.CapVertices == _caps && ReferenceEquals(curve, _curve)
+                && ReferenceEquals(curve.keys, _widths) && curve.preWrap == _preWrap && curve.postWrap == _postWrap
+                && ReferenceEquals(gradient, _gradient) && ReferenceEquals(gradient.colorKeys, _colors)
+                && ReferenceEquals(gradient.alphaKeys, _alphas) && gradient.mode == _mode)
             {
                 return true;
             }
 
             (_points, _view, _multiplier, _corners, _caps) =
                 (points, view, stroke.WidthMultiplier, stroke.CornerVertices, stroke.CapVertices);
-            (_preWrap, _postWrap, _mode) = (curve.preWrap, curve.postWrap, gradient.mode);
-            Keep(curve.keys, _widths);
-            Keep(gradient.colorKeys, _colors);
-            Keep(gradient.alphaKeys, _alphas);
+            (_curve, _widths, _preWrap, _postWrap) = (curve, curve.keys, curve.preWrap, curve.postWrap);
+            (_gradient, _colors, _alphas, _mode) = (gradient, gradient.colorKeys, gradient.alphaKeys, gradient.mode);
             return false;
-        }
-
-        private static bool Same<T>(T[] now, List<T> kept)
-            where T : unmanaged =>
-            MemoryMarshal.AsBytes(now.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(kept)));
-
-        // Into the list's own memory, which grows as the stroke's keys do.
-        private static void Keep<T>(T[] now, List<T> kept)
-        {
-            CollectionsMarshal.SetCount(kept, now.Length);
-            now.CopyTo(CollectionsMarshal.AsSpan(kept));
         }
     }
 }
