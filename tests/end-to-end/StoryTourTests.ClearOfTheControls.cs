@@ -19,6 +19,9 @@ public sealed partial class StoryTourTests
     private const int ControlGrid = 4;
     private const int ControlPoints = 3;
 
+    // How many points across and down the whole clip is looked at, to see one clip's picture give way to the next one's.
+    private const int AcrossGrid = 12;
+
     // The sizes of the buttons along the top and of the words below the star, and how far below the star those stand.
     private const int ButtonSize = 96;
     private const int PillWidth = 240;
@@ -74,31 +77,41 @@ public sealed partial class StoryTourTests
 
     /// <summary>
     /// Watches the window about the controls while the story shows a clip, which the log has told of, and fails where a
-    /// picture of it about one of them differs clearly from its first: a clip played whole is watched to its end, an idle one
-    /// through one round of it. A picture from the middle of the round is kept as "story-clear-CLIP-" and the given name.
+    /// picture of it about one of them differs clearly from the first that two pictures in a row agree on: a clip played whole
+    /// is watched to its end, an idle one through one round of it. The window may still show the last clip's picture for a
+    /// while after the log has told of the next: a picture whose clip differs from the one before nearly all over starts the
+    /// watch again. A picture from the middle of the round is kept as "story-clear-CLIP-" and the given name.
     /// </summary>
     private void KeepClear(PlayerProcess player, string clip, Control[] controls, bool whole, string named)
     {
         var watch = new ClipWatch("story");
         var round = TimeSpan.FromSeconds(Seconds(clip));
         var (waited, watched) = (Stopwatch.StartNew(), (Stopwatch?)null);
-        (byte, byte, byte)[][]? first = null;
+        (byte, byte, byte)[][]? last = null, still = null;
+        (byte, byte, byte)[]? before = null;
         var (pictures, kept) = (0, false);
         while (watched is null || watched.Elapsed < round || whole)
         {
             if (watch.Look(player) is { } look && look.Clip == clip)
             {
                 var about = Array.ConvertAll(controls, control => About(look.Picture, control.Area, look.Place));
-                first ??= about;
+                var all = Across(look.Picture, look.Place);
                 watched ??= Stopwatch.StartNew();
                 pictures++;
-                for (var i = 0; i < controls.Length; i++)
+                if (before is not null && before.Zip(all).Count(pair => ClipWatch.Differs(pair.First, pair.Second)) * 2 > all.Length)
+                    (last, still) = (null, null);
+
+                before = all;
+                if (still is null && last is not null && Moved(last, about) is null)
+                    still = last;
+
+                if (still is not null && Moved(still, about) is var (control, points))
                 {
-                    var moved = first[i].Zip(about[i]).Count(pair => ClipWatch.Differs(pair.First, pair.Second));
-                    Assert.True(moved < ControlPoints,
-                        $"{clip} changes at {moved} points about {controls[i].Name} at ({controls[i].Area.Left}, {controls[i].Area.Top}), {watched.Elapsed.TotalSeconds:0.0} s into its pictures.");
+                    var (name, (left, top, _, _)) = controls[control];
+                    Assert.Fail($"{clip} changes at {points} points about {name} at ({left}, {top}), {watched.Elapsed.TotalSeconds:0.0} s into its pictures.");
                 }
 
+                last = about;
                 if (!kept && watched.Elapsed >= round / 2)
                 {
                     KeepPicture(look.Picture, $"story-clear-{Path.GetFileNameWithoutExtension(clip)}-{named}", look.Picture.Width * 720 / look.Picture.Height);
@@ -115,7 +128,34 @@ public sealed partial class StoryTourTests
             Thread.Sleep(PollTime);
         }
 
-        Assert.True(pictures > 1, $"Only {pictures} picture was taken of {clip}.");
+        Assert.True(still is not null, $"No two pictures in a row of {clip}, of {pictures}, agree about its controls.");
+    }
+
+    /// <summary>The points of a coarse grid across the clip's place, as the picture shows them.</summary>
+    private static (byte, byte, byte)[] Across(WindowPicture picture, (int Left, int Top, int Width, int Height) clip)
+    {
+        var points = new (byte, byte, byte)[AcrossGrid * AcrossGrid];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var x = clip.Left + clip.Width * (1 + 2 * (i % AcrossGrid)) / (2 * AcrossGrid);
+            var y = clip.Top + clip.Height * (1 + 2 * (i / AcrossGrid)) / (2 * AcrossGrid);
+            points[i] = picture[Math.Clamp(x, 0, picture.Width - 1), Math.Clamp(y, 0, picture.Height - 1)];
+        }
+
+        return points;
+    }
+
+    /// <summary>The first control about which two pictures differ clearly, and at how many points; null for none.</summary>
+    private static (int Control, int Points)? Moved((byte, byte, byte)[][] before, (byte, byte, byte)[][] after)
+    {
+        for (var i = 0; i < before.Length; i++)
+        {
+            var points = before[i].Zip(after[i]).Count(pair => ClipWatch.Differs(pair.First, pair.Second));
+            if (points >= ControlPoints)
+                return (i, points);
+        }
+
+        return null;
     }
 
     /// <summary>
