@@ -23,11 +23,11 @@ public partial class FileStore : IDisposable
     /// <summary>
     /// Opens the container in a host file for exclusive use, creating the file and its folder when missing. A commit waits
     /// for the device at each of its steps, so that it is whole or absent after a power cut too; a file made, and the folders
-    /// made for it, are in their folders for good before the store opens.
+    /// made for it, are in their folders for good before anything is written into it.
     /// </summary>
     /// <exception cref="IOException">
-    /// The file cannot be opened, or its folder cannot be flushed after the file was made: the file is left empty, and the next
-    /// opening flushes the folder again.
+    /// The file cannot be opened, or a folder cannot be flushed after the file was made: the file is left empty, and the next
+    /// opening flushes the folders again.
     /// </exception>
     public FileStore(
         string fileStorePath, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null)
@@ -198,22 +198,19 @@ public partial class FileStore : IDisposable
 
     /// <summary>
     /// Opens the file without a buffer of its own: the store gathers its writes and reads ahead by itself. A file that opens
-    /// empty is new, or was left so by a process that stopped before its folder was flushed: the folder, and the folder of each
-    /// one made for it, are flushed before anything is written into it.
+    /// empty is new, or was left so by a process that stopped before its folders were flushed; nothing tells which of the
+    /// folders above it that process, or one before it, made. So its folder and every one above it are flushed before
+    /// anything is written into it.
     /// </summary>
     private static FileStream OpenHostFile(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var kept = folder;
-        while (!Directory.Exists(kept) && Path.GetDirectoryName(kept) is { } parent)
-            kept = parent;
-
         Directory.CreateDirectory(folder);
         var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
         try
         {
             if (file.Length == 0)
-                HostFolder.FlushUpTo(folder, kept);
+                HostFolder.FlushWithFoldersAbove(folder);
 
             return file;
         }

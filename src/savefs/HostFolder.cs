@@ -9,12 +9,17 @@ namespace SaveFS;
 public static partial class HostFolder
 {
     private const int ReadOnly = 0;
+    private const int NotPermitted = 1;
+    private const int AccessDenied = 13;
     private const int InvalidArgument = 22;
     private const int ReadOnlyFileSystem = 30;
     private const int LinuxNotSupported = 95;
     private const int MacNotSupported = 45;
 
-    /// <summary>Told of every folder before it is flushed, and may fail the flush: a test sees and fails each one.</summary>
+    /// <summary>
+    /// Told of every folder before it is flushed, and may fail the flush (an <see cref="IOException"/>) or refuse the folder as
+    /// one this user may not open (an <see cref="UnauthorizedAccessException"/>): a test sees and fails each one.
+    /// </summary>
     internal static Action<string>? Flushing { get; set; }
 
     /// <summary>
@@ -24,13 +29,52 @@ public static partial class HostFolder
     /// <exception cref="IOException">The folder cannot be opened, or the device failed the flush.</exception>
     public static void Flush(string folder)
     {
-        Flushing?.Invoke(folder);
+        if (TryFlush(folder) is { } refusal)
+            throw new IOException($"The folder {folder} could not be opened to flush it: {refusal}");
+    }
+
+    /// <summary>
+    /// Flushes the folder and every folder above it. Each holds the entry of the one below it, and nothing on the device tells
+    /// which of them were made for what lies in the folder, nor whether the process that made them stopped before it flushed
+    /// them. The climb ends at a folder above that this user may not open, which is none that it made.
+    /// </summary>
+    /// <exception cref="IOException">The folder itself cannot be opened, or the device failed a flush.</exception>
+    public static void FlushWithFoldersAbove(string folder)
+    {
+        folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        Flush(folder);
+        for (var above = Path.GetDirectoryName(folder); above is not null; above = Path.GetDirectoryName(above))
+        {
+            if (TryFlush(above) is not null)
+                return;
+        }
+    }
+
+    /// <summary>Flushes the folder, unless this user may not open it: then the reason.</summary>
+    /// <exception cref="IOException">The folder cannot be opened for another reason, or the device failed the flush.</exception>
+    private static string? TryFlush(string folder)
+    {
+        try
+        {
+            Flushing?.Invoke(folder);
+        }
+        catch (UnauthorizedAccessException refusal)
+        {
+            return refusal.Message;
+        }
+
         if (OperatingSystem.IsWindows())
-            return;
+            return null;
 
         var handle = Open(folder, ReadOnly);
         if (handle < 0)
-            throw new IOException($"The folder {folder} could not be opened to flush it: {LastError()}");
+        {
+            var error = Marshal.GetLastPInvokeError();
+            return error is AccessDenied or NotPermitted
+                ? Marshal.GetPInvokeErrorMessage(error)
+                : throw new IOException(
+                    $"The folder {folder} could not be opened to flush it: {Marshal.GetPInvokeErrorMessage(error)}");
+        }
 
         try
         {
@@ -41,34 +85,13 @@ public static partial class HostFolder
         {
             _ = Close(handle);
         }
-    }
 
-    /// <summary>
-    /// Flushes the folder and each one above it up to <paramref name="top"/>, which holds the entry of the highest one that may
-    /// be new; the folder alone where <paramref name="top"/> is not above it.
-    /// </summary>
-    /// <exception cref="IOException">A folder cannot be opened, or the device failed its flush.</exception>
-    public static void FlushUpTo(string folder, string top)
-    {
-        folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        top = Path.TrimEndingDirectorySeparator(Path.GetFullPath(top));
-        Flush(folder);
-        while (IsBelow(folder, top))
-        {
-            folder = Path.GetDirectoryName(folder)!;
-            Flush(folder);
-        }
+        return null;
     }
-
-    private static bool IsBelow(string folder, string top) =>
-        folder.Length > top.Length && folder.StartsWith(top, StringComparison.Ordinal)
-        && (Path.EndsInDirectorySeparator(top) || folder[top.Length] == Path.DirectorySeparatorChar);
 
     private static bool CannotFlushFolders(int error) =>
         error is InvalidArgument or ReadOnlyFileSystem
         || error == (OperatingSystem.IsMacOS() ? MacNotSupported : LinuxNotSupported);
-
-    private static string LastError() => Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);

@@ -28,12 +28,8 @@ public sealed class DroppedSampleTests : IDisposable
             // which then starts.
             player.WaitForLog(Settled);
             player.WaitForLog(Shows + "Bear's Kitchen");
-            for (var tries = 0; player.Count("STM starting:kitchen") == 0; tries++)
-            {
-                Assert.True(tries < 20, "The kitchen did not start after taps on its tile.");
-                player.Tap(OnlyTile.X, OnlyTile.Y);
-                Thread.Sleep(TimeSpan.FromSeconds(3));
-            }
+            player.Repeat(() => player.Tap(OnlyTile.X, OnlyTile.Y), "the kitchen to start after taps on its tile",
+                () => player.Count("STM starting:kitchen") > 0);
 
             SaveFile.WaitFor(data, "home.jqvd", "Bear's Kitchen");
             player.Kill();

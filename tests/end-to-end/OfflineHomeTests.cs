@@ -38,16 +38,12 @@ public sealed class OfflineHomeTests : IDisposable
             english = player.Picture();
             Assert.Equal("Games can't come now [Try again]", Message(player));
 
-            // Without a network the answer comes at once; the tap is still seen to ask, for a moment, before it comes. The
-            // screen takes taps once the loading view has gone, when it has settled.
+            // Without a network the answer comes at once; the tap is still seen to ask, for a moment, before it comes: the window
+            // is looked at as soon as the log tells of it. The screen takes taps once the loading view has gone, when it has
+            // settled.
             player.WaitForLog(Settled);
-            for (var tries = 0; player.Count(Says + "Looking for the games again...") == 0; tries++)
-            {
-                Assert.True(tries < 5, "Five taps on Try again were not seen to ask again.");
-                player.Tap(TryAgain.X, TryAgain.Y);
-                Thread.Sleep(TimeSpan.FromSeconds(1));
-            }
-
+            player.Repeat(() => player.Tap(TryAgain.X, TryAgain.Y), "a tap on Try again to be seen to ask again",
+                () => player.Count(Says + "Looking for the games again...") > 0);
             Assert.False(player.Picture().Shows(TryAgain.X, TryAgain.Y, TryAgainOrange));
             player.WaitToShow("the button that tries again, back", TryAgain.X, TryAgain.Y, TryAgainOrange);
             Assert.Equal("Games can't come now [Try again]", Message(player));

@@ -90,7 +90,14 @@ internal sealed class PlayerProcess : IDisposable
     }
 
     /// <summary>Acts, as a child would, again and again until a point of the window shows that colour.</summary>
-    public void Repeat(Action act, string what, int x, int y, (byte, byte, byte) colour)
+    public void Repeat(Action act, string what, int x, int y, (byte, byte, byte) colour) =>
+        Repeat(act, $"{what} at ({x}, {y}) to show {colour}", () => Picture().Shows(x, y, colour));
+
+    /// <summary>
+    /// Acts, as a child would, again and again until what is asked for holds: a child who sees nothing happen tries again a
+    /// few seconds later, and the last try is given the whole patience of a wait.
+    /// </summary>
+    public void Repeat(Action act, string what, Func<bool> done)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -98,14 +105,17 @@ internal sealed class PlayerProcess : IDisposable
             var waited = Stopwatch.StartNew();
             while (waited.Elapsed < Reaction)
             {
-                if (Picture().Shows(x, y, colour))
+                if (done())
                     return;
 
                 Thread.Sleep(PollTime);
             }
 
             if (attempt == Attempts)
-                WaitToShow(what, x, y, colour);
+            {
+                WaitUntil(done, what);
+                return;
+            }
         }
     }
 
@@ -236,10 +246,16 @@ internal sealed class PlayerProcess : IDisposable
         }
     }
 
-    /// <summary>Leaves what the window showed and what the app logged where a failed run's artifacts are kept.</summary>
+    /// <summary>
+    /// Leaves what the window showed and what the app logged where a failed run's artifacts are kept, in a folder named after
+    /// the test, as tours that run side by side may fail together.
+    /// </summary>
     private void KeepForInspection()
     {
-        var folder = Directory.CreateDirectory(Path.Combine(Repository.Root, "artifacts", "end-to-end")).FullName;
+        var test = TestContext.Current.Test?.TestDisplayName ?? $"process {_process.Id}";
+        var name = string.Concat(test.Select(letter => char.IsLetterOrDigit(letter) || letter is '_' or '-' ? letter : '_'));
+        var folder = Path.Combine(Repository.Root, "artifacts", "end-to-end", name[..Math.Min(name.Length, 200)]);
+        Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, "window.xwd"), _screen.Run("xwd", $"-silent -id {Window}"));
         File.WriteAllLines(Path.Combine(folder, "log.txt"), _log.Lines);
     }

@@ -9,7 +9,22 @@ public sealed class HostFolderTests : IDisposable
 
     public HostFolderTests() => HostFolder.Flushing = folder => _flushed.Add((folder, Held()));
 
-    private string HostPath => Path.Combine(_folder.FullName, "saves", "old", "test.smfs");
+    /// <summary>What an earlier opening of a store in new folders left.</summary>
+    public enum Left
+    {
+        Nothing,
+
+        /// <summary>Its first flush failed, and it left the file empty.</summary>
+        AFailedFlush,
+
+        /// <summary>It was killed after it made the file, before the flush.</summary>
+        AKillWithTheFileMade,
+
+        /// <summary>It was killed after it made the folders, before the file.</summary>
+        AKillBeforeTheFile,
+    }
+
+    private string HostPath => Path.Combine(_folder.FullName, "new", "x", "test.smfs");
 
     public void Dispose()
     {
@@ -26,14 +41,33 @@ public sealed class HostFolderTests : IDisposable
         Assert.Contains(missing, Assert.Throws<IOException>(() => HostFolder.Flush(missing)).Message);
     }
 
-    [Fact]
-    public void A_host_file_made_for_a_store_is_in_its_folder_and_the_folders_made_for_it_in_theirs_before_anything_is_written()
+    [Theory]
+    [InlineData(Left.Nothing)]
+    [InlineData(Left.AFailedFlush)]
+    [InlineData(Left.AKillWithTheFileMade)]
+    [InlineData(Left.AKillBeforeTheFile)]
+    public void A_host_file_made_in_new_folders_has_its_folder_and_every_one_above_it_flushed_before_anything_is_written(
+        Left left)
     {
+        if (left == Left.AFailedFlush)
+        {
+            HostFolder.Flushing = folder => throw new IOException($"Input/output error : '{folder}'");
+            Assert.Contains(Path.GetDirectoryName(HostPath)!, Assert.Throws<IOException>(() => new FileStore(HostPath)).Message);
+            Assert.Equal(0, new FileInfo(HostPath).Length);
+            HostFolder.Flushing = folder => _flushed.Add((folder, Held()));
+        }
+        else if (left != Left.Nothing)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(HostPath)!);
+            if (left == Left.AKillWithTheFileMade)
+                File.WriteAllBytes(HostPath, []);
+        }
+
         using (var store = new FileStore(HostPath, 256, 4))
             store.WriteAllText("a", "kept");
 
-        var own = Path.GetDirectoryName(HostPath)!;
-        Assert.Equal([(own, "0"), (Path.GetDirectoryName(own)!, "0"), (_folder.FullName, "0")], _flushed);
+        // The entries of "x", "new" and the test's folder, and of each folder above, which nobody here tells apart.
+        Assert.Equal([.. FoldersFrom(Path.GetDirectoryName(HostPath)!).Select(folder => (folder, "0"))], _flushed);
 
         // A host file that holds a container is no new one.
         _flushed.Clear();
@@ -44,37 +78,37 @@ public sealed class HostFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_host_file_left_empty_by_a_process_that_stopped_before_its_folder_was_flushed_has_it_flushed_when_it_opens()
+    public void A_folder_above_that_may_not_be_opened_ends_the_flushes_and_one_that_fails_or_the_files_own_fails_the_opening()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(HostPath)!);
-        File.WriteAllBytes(HostPath, []);
-
-        using (new FileStore(HostPath, 256, 4))
-            Assert.Equal([(Path.GetDirectoryName(HostPath)!, "0")], _flushed);
-    }
-
-    [Fact]
-    public void A_folder_that_cannot_be_flushed_fails_the_opening_and_leaves_the_file_empty_for_the_next_one_to_flush()
-    {
-        var failing = true;
+        var own = Path.GetDirectoryName(HostPath)!;
+        var (refused, failed) = (Path.GetDirectoryName(_folder.FullName)!, (string?)null);
         HostFolder.Flushing = folder =>
         {
             _flushed.Add((folder, Held()));
-            if (failing)
+            if (folder == refused)
+                throw new UnauthorizedAccessException($"Permission denied : '{folder}'");
+            if (folder == failed)
                 throw new IOException($"Input/output error : '{folder}'");
         };
 
-        Assert.Contains(Path.GetDirectoryName(HostPath)!, Assert.Throws<IOException>(() => new FileStore(HostPath, 256, 4)).Message);
-        Assert.Equal(0, new FileInfo(HostPath).Length);
-
-        // The next opening, with no handle of the failed one left to refuse it.
-        (failing, var tries) = (false, _flushed.Count);
         using (var store = new FileStore(HostPath, 256, 4))
             store.WriteAllText("a", "kept");
+        Assert.Equal([own, Path.GetDirectoryName(own)!, _folder.FullName, refused], _flushed.Select(flush => flush.Folder));
 
-        Assert.Equal((Path.GetDirectoryName(HostPath)!, "0"), _flushed[tries]);
-        using var reopened = new FileStore(HostPath, 256, 4);
-        Assert.Equal("kept", reopened.ReadAllText("a"));
+        foreach (var (refusing, failing) in new[] { ((string?)own, (string?)null), (refused, _folder.FullName) })
+        {
+            File.Delete(HostPath);
+            (refused, failed) = (refusing!, failing);
+            var failure = Assert.Throws<IOException>(() => new FileStore(HostPath, 256, 4));
+            Assert.Contains(failing ?? own, failure.Message);
+            Assert.Equal(0, new FileInfo(HostPath).Length);
+        }
+    }
+
+    private static IEnumerable<string> FoldersFrom(string folder)
+    {
+        for (string? above = folder; above is not null; above = Path.GetDirectoryName(above))
+            yield return above;
     }
 
     private string Held() => File.Exists(HostPath) ? new FileInfo(HostPath).Length.ToString() : "missing";

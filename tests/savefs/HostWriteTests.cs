@@ -315,6 +315,96 @@ public sealed class HostWriteTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A commit that changes "a" and "c" in place, with "b" untouched between them, on a host whose reads give nothing from a
+    /// place on: at the first byte of the writes' stretch, inside "b", or at the start of the last write.
+    /// </summary>
+    [Theory]
+    [InlineData("a")]
+    [InlineData("b")]
+    [InlineData("c")]
+    public void A_commit_whose_host_gives_fewer_bytes_between_its_writes_than_it_holds_fails_before_it_writes_in_place(
+        string cutIn)
+    {
+        var host = new CutShortStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
+        var store = new FileStore(host, blockSize: 256, attributeSize: 4);
+        store.WriteAllBytes("a", Noise(200, seed: 1));
+        store.WriteAllBytes("b", Noise(6000, seed: 2));
+        store.WriteAllBytes("c", Noise(200, seed: 3));
+        var (a, b, c) = (HostPlaceOf(store, "a"), HostPlaceOf(store, "b"), HostPlaceOf(store, "c"));
+        Assert.True(a < b && b + 6000 <= c && c - a < 16 * 1024, $"a at {a}, b at {b}, c at {c}");
+
+        var transaction = store.BeginTransaction();
+        Overwrite("a", 0, Noise(100, seed: 4));
+        Overwrite("c", 100, Noise(100, seed: 5));
+        host.CutAt = cutIn switch { "a" => a, "b" => b + 3000, _ => c + 100 };
+        Assert.Contains("gave no bytes", Assert.Throws<IOException>(transaction.Commit).Message);
+
+        host.CutAt = long.MaxValue;
+        Fails(ExceptionType.InvalidOperation, () => store.ReadAllBytes("b"));
+        store.Dispose();
+
+        using var reopened = new FileStore(HostPath);
+        Assert.Equal(Noise(200, seed: 1), reopened.ReadAllBytes("a"));
+        Assert.Equal(Noise(6000, seed: 2), reopened.ReadAllBytes("b"));
+        Assert.Equal(Noise(200, seed: 3), reopened.ReadAllBytes("c"));
+
+        void Overwrite(string path, int position, byte[] bytes)
+        {
+            using var file = store.OpenFile(path, OpenFileMode.Open, transaction)!;
+            file.Position = position;
+            file.Write(bytes);
+        }
+    }
+
+    /// <summary>A change of more than 64 KB moves the file to fresh blocks, whether it starts at the file's start or not.</summary>
+    [Theory]
+    [InlineData(0, 65_537)]
+    [InlineData(1000, 65_537)]
+    [InlineData(3000, 67_000)]
+    [InlineData(2000, 73_000)]
+    public void A_file_that_moves_to_fresh_blocks_writes_each_of_its_bytes_there_once(int position, int length)
+    {
+        var host = new RecordingStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
+        var store = new FileStore(host, blockSize: 256, attributeSize: 4);
+        store.WriteAllBytes("a", Noise(70_000, seed: 1));
+        var before = PlaceOf(store, "a").BlockPointers;
+
+        host.Writes.Clear();
+        var transaction = store.BeginTransaction();
+        using (var file = store.OpenFile("a", OpenFileMode.Open, transaction)!)
+        {
+            file.Position = position;
+            file.Write(Noise(length, seed: 2));
+        }
+
+        transaction.Commit();
+        byte[] expected = [.. Noise(70_000, seed: 1), .. new byte[Math.Max(position + length - 70_000, 0)]];
+        Noise(length, seed: 2).CopyTo(expected, position);
+        var runs = PlaceOf(store, "a").BlockPointers.Where(run => run.BlockCount > 0).ToArray();
+        Assert.NotEqual(before, PlaceOf(store, "a").BlockPointers);
+
+        // How often each byte of the file's blocks, in the order of the file, was written by the commit.
+        var counts = runs.SelectMany(run => Enumerable.Range(run.GlobalIndex, run.BlockCount))
+            .SelectMany(block => Enumerable.Range(0, 256).Select(offset => BlockLocation(block) + offset))
+            .Take(expected.Length)
+            .Select(place => host.Writes.Count(write => write.Start <= place && place < write.End));
+        Assert.All(counts, count => Assert.Equal(1, count));
+        store.Dispose();
+
+        using var reopened = new FileStore(HostPath);
+        Assert.Equal(expected, reopened.ReadAllBytes("a"));
+    }
+
+    /// <summary>Where the content of a file begins in its host.</summary>
+    private static long HostPlaceOf(FileStore store, string path) => BlockLocation(PlaceOf(store, path).BlockPointers[0].GlobalIndex);
+
+    private static long BlockLocation(int block)
+    {
+        var (group, local) = FSEngine.GetLocalIndex(block, 256);
+        return BlockGroup.GetBlockLocation(group, local, 256, 24);
+    }
+
     private static void WriteMany(FileStore store, int others)
     {
         store.WriteAllBytes("a", Noise(200, seed: 1));
@@ -411,6 +501,22 @@ public sealed class HostWriteTests : IDisposable
             _overwritten.Add((position, before));
             Inner.Write(buffer);
         }
+    }
+
+    /// <summary>A host file whose reads give nothing from a place on, as a host that misbehaves, or one cut short, does.</summary>
+    private sealed class CutShortStream(FileStream inner) : HostFile(inner)
+    {
+        public long CutAt { get; set; } = long.MaxValue;
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var left = CutAt - Inner.Position;
+            return left <= 0 ? 0 : Inner.Read(buffer[..(int)Math.Min(buffer.Length, left)]);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Inner.Write(buffer);
     }
 
     /// <summary>A host stream that notes where each write goes.</summary>

@@ -75,11 +75,13 @@ internal sealed class HeldWrites : IDisposable
     /// writes are read from the host, as it holds them now, and the writes laid over them in the order they were made.
     /// No stretch reaches across the stretch of the host given to keep out.
     /// </summary>
+    /// <param name="held">How far the host holds the container: a read between the writes that ends before there fails.</param>
     /// <remarks>
     /// A stretch written again in place changes nothing between its writes, so that one torn or lost leaves those bytes as they
     /// were, and the record, which holds the writes alone, makes the rest.
     /// </remarks>
-    public void Join(Stream host, long keptOutStart, long keptOutEnd)
+    /// <exception cref="IOException">The host gave fewer bytes between the writes than it holds.</exception>
+    public void Join(Stream host, long held, long keptOutStart, long keptOutEnd)
     {
         _stretches.Clear();
         if (_writes.Count == 0)
@@ -124,7 +126,7 @@ internal sealed class HeldWrites : IDisposable
             foreach (var stretch in _stretches)
             {
                 if (stretch.HasGaps)
-                    ReadBack(host, stretch.Start, _joined.AsSpan(stretch.Offset, stretch.Length));
+                    ReadBack(host, held, stretch.Start, _joined.AsSpan(stretch.Offset, stretch.Length));
             }
 
             for (var i = 0; i < count; i++)
@@ -174,13 +176,20 @@ internal sealed class HeldWrites : IDisposable
     }
 
     /// <summary>
-    /// Reads what the host holds at a place. Behind its end it holds nothing, and a write there leaves zeros in front of
-    /// what it writes: so the stretch takes zeros.
+    /// Reads what the host holds at a place. Behind the container it may hold nothing, and a write there leaves zeros in front
+    /// of what it writes: so the stretch takes zeros there. In front of it, a host that gives fewer bytes than it holds fails
+    /// the commit, which would otherwise write zeros over what the stretch does not change.
     /// </summary>
-    private static void ReadBack(Stream host, long location, Span<byte> bytes)
+    private static void ReadBack(Stream host, long held, long location, Span<byte> bytes)
     {
         host.Position = location;
         var read = host.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        if (read < Math.Min(bytes.Length, held - location))
+        {
+            throw new IOException(
+                $"the container's host gave no bytes from 0x{location + read:X} on, although it holds them up to 0x{held:X}");
+        }
+
         bytes[read..].Clear();
     }
 

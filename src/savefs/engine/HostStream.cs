@@ -392,7 +392,7 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         var start = Math.Max(_end, _held.End);
 
         // Read before anything of the commit is written, so that a failed read leaves the container as it was.
-        _held.Join(Drained(), Journal.AnnouncementOffset, Journal.AnnouncementOffset + Journal.AnnouncementSize);
+        _held.Join(Drained(), _end, Journal.AnnouncementOffset, Journal.AnnouncementOffset + Journal.AnnouncementSize);
         using (var record = Journal.Build(_held, start, out var announcement))
         {
             WriteThrough(start, record.Span);

@@ -133,19 +133,19 @@ public sealed partial class SaveFileStream
     /// <summary>
     /// Gives the file new runs, with the committed content that the writes leave as it is, and hands the old runs to the
     /// transaction, which frees them once the new inode is written: until then the container still reads the file from them.
-    /// One that grows takes as many more blocks as growth in place attaches.
+    /// One that grows takes as many more blocks as growth in place attaches. Only what the writes leave is copied, so that
+    /// each byte reaches the new runs once.
     /// </summary>
     private void MoveToFreshBlocks(Transaction transaction, FileTransData record, int missingBlocks)
     {
         var allocated = GetBlocksAllocated(_blockPointers);
         var blocks = Math.Max(allocated + (missingBlocks > 0 ? GrowthGoal(missingBlocks, allocated) : 0), 1);
         var keptLength = Math.Min(record.originLength, _length);
-        if (CoversFromStart(record.writes!, keptLength))
-            keptLength = 0;
-
+        var writes = record.writes!;
         using var buffer = new BufferHolder<byte>(Math.Max(keptLength, 1));
         var content = buffer.Span[..keptLength];
-        ReadBlocks(0, content);
+        for (var (next, position) = (0, 0); NextLeft(writes, keptLength, ref next, ref position) is var (start, end);)
+            ReadBlocks(start, content[start..end]);
 
         Span<BlockPointerData> newRuns = stackalloc BlockPointerData[_blockPointers.Count];
         for (int i = 0, left = blocks; left > 0; i++, left -= MaxBlockCount)
@@ -153,16 +153,30 @@ public sealed partial class SaveFileStream
 
         FreeAfterInodes(transaction, _blockPointers);
         newRuns.CopyTo(_blockPointers);
-        WriteBlocks(0, content);
+        for (var (next, position) = (0, 0); NextLeft(writes, keptLength, ref next, ref position) is var (start, end);)
+            WriteBlocks(start, content[start..end]);
     }
 
-    private static bool CoversFromStart(SortedList<WriteOperation> writes, int length)
+    /// <summary>
+    /// The next stretch of the first <paramref name="length"/> bytes, from <paramref name="position"/> on, that none of the
+    /// writes (in the order of their places, from <paramref name="next"/> on) covers; null when none is left.
+    /// </summary>
+    private static (int Start, int End)? NextLeft(SortedList<WriteOperation> writes, int length, ref int next, ref int position)
     {
-        var end = 0;
-        for (var i = 0; i < writes.Count && writes[i].Location <= end && end < length; i++)
-            end = Math.Max(end, writes[i].End);
+        while (position < length)
+        {
+            if (next < writes.Count && writes[next].Location <= position)
+            {
+                position = Math.Max(position, writes[next++].End);
+                continue;
+            }
 
-        return end >= length;
+            var start = position;
+            position = next < writes.Count ? Math.Min(writes[next].Location, length) : length;
+            return (start, position);
+        }
+
+        return null;
     }
 
     private static void FreeAfterInodes(Transaction transaction, ReadOnlySpan<BlockPointerData> runs)

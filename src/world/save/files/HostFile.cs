@@ -41,13 +41,13 @@ internal static class HostFile
 
     /// <summary>
     /// Makes a file that is in place already last through a power cut where it is: one just made, or one that an earlier
-    /// start put there and may have failed to make last. The folders above it up to <paramref name="top"/> are flushed too,
-    /// as its making may have made them.
+    /// start put there and may have failed to make last. <paramref name="withFoldersAbove"/>, every folder above it is
+    /// flushed too, as its making, or a start that made the data folder, may have made them.
     /// </summary>
     /// <exception cref="FolderNotFlushedException">A folder could not be flushed.</exception>
-    public static void MakeLast(string path, string? top = null)
+    public static void MakeLast(string path, bool withFoldersAbove = false)
     {
-        SaveFolder.FlushEntryOf(path, top);
+        SaveFolder.FlushEntryOf(path, withFoldersAbove);
         Placed?.Invoke(path);
     }
 

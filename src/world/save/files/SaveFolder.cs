@@ -31,16 +31,19 @@ internal static partial class SaveFolder
     }
 
     /// <summary>
-    /// Flushes the folder of a file that is in place, and each folder above it up to <paramref name="top"/>, which its making
-    /// may have made too.
+    /// Flushes the folder of a file that is in place, and, <paramref name="withFoldersAbove"/>, every folder above it, which
+    /// its making, or a start, may have made too.
     /// </summary>
     /// <exception cref="FolderNotFlushedException">A folder could not be flushed; the file is in place all the same.</exception>
-    public static void FlushEntryOf(string path, string? top = null)
+    public static void FlushEntryOf(string path, bool withFoldersAbove = false)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         try
         {
-            HostFolder.FlushUpTo(folder, top ?? folder);
+            if (withFoldersAbove)
+                HostFolder.FlushWithFoldersAbove(folder);
+            else
+                HostFolder.Flush(folder);
         }
         catch (IOException failure)
         {

@@ -35,8 +35,17 @@ public sealed partial class SimWorldSvSerializer
     // Whether the store is a new file beside the save, which lacks what the roots hold back from saving.
     private bool _fresh;
 
-    /// <summary>Whether the file lacks changes that the records in memory have, after a write failed.</summary>
+    /// <summary>
+    /// Whether the file lacks changes that the records in memory have, after a write failed, or may lose them, as its folder
+    /// could not be flushed: the records are then saved whole once the file can be written again.
+    /// </summary>
     public bool IsBehind { get; private set; }
+
+    /// <summary>
+    /// Whether a write failed since the file was last whole, so that what it holds may be what a failing device made of it.
+    /// A file behind only because its folder could not be flushed holds what it held when it was opened.
+    /// </summary>
+    internal bool MissesWrites { get; private set; }
 
     /// <summary>How many renames the file still has to make, after a write failed, before it is whole again.</summary>
     internal int RenamesToMake
@@ -70,7 +79,7 @@ public sealed partial class SimWorldSvSerializer
             if (FileStore is null)
                 Reopen(damaged: false);
 
-            if (FileStore is null || !MakeEntryLast())
+            if (FileStore is null || FlushFolders() is not null)
                 return false;
         }
 
@@ -91,7 +100,7 @@ public sealed partial class SimWorldSvSerializer
                 if (run.Failed || (_fresh && !(TryCarryOver(run.Carried!) && TryPutFreshInPlace())))
                     return false;
 
-                IsBehind = false;
+                (IsBehind, MissesWrites) = (false, false);
                 _renamedWhileBehind.Clear();
             }
 
@@ -199,6 +208,7 @@ public sealed partial class SimWorldSvSerializer
             _renamedWhileBehind.AddRange(renames);
 
         Abandon(ctx);
+        MissesWrites = true;
         if (!IsBehind)
         {
             IsBehind = true;
@@ -216,7 +226,7 @@ public sealed partial class SimWorldSvSerializer
     {
         if (inDoubt)
         {
-            run.Failed = true;
+            (run.Failed, MissesWrites) = (true, true);
             Abandon(ctx);
             if (inCommit && run.Rewriting is { } root && run.HeldBackRenamed.Count > 0)
                 _commitInDoubt = new(root, _renamedWhileBehind.Count, [.. run.HeldBackRenamed]);

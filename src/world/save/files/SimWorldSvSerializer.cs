@@ -161,7 +161,7 @@ public sealed partial class SimWorldSvSerializer : Serializer
         Abandon(ctx);
         ForceUnloadCurrentFileStore();
         _logger.Info("trying to renew fileStore: {0}, times left: {1}", FilePath, _renewTimes);
-        (_fresh, IsBehind) = (true, true);
+        (_fresh, IsBehind, MissesWrites) = (true, true, true);
         if (TryOpenFresh() is { } failure)
             EngineLog.Exception(failure);
 
@@ -255,45 +255,45 @@ public sealed partial class SimWorldSvSerializer : Serializer
     }
 
     /// <summary>
-    /// Opens the save itself, once its folder and those above it up to the data folder are flushed: the save may have just been
-    /// made, and folders for it, or have been made by a process that stopped before its folder was flushed, which nothing tells
-    /// apart from a save that lasts.
+    /// Opens the save itself, once its folder and every one above it are flushed: the save may have just been made, and folders
+    /// for it, here or by the start, or have been made by a process that stopped before they were flushed, which nothing
+    /// tells apart from a save that lasts. A save whose folders cannot be flushed opens behind, and says so once it is open.
     /// </summary>
     private void Open()
     {
         var host = GetFileStream(FilePath);
         _entryDue = true;
-        MakeEntryLast();
+        var unflushed = FlushFolders();
         FileStore = new(host, BLOCK_SIZE, AttributeSize);
+        if (unflushed is null || IsBehind)
+            return;
+
+        IsBehind = true;
+        _logger.Error(
+            "{0}: the save's folder could not be flushed, so changes are not written into the save for now. The world is kept, " +
+            "and saved whole once the folder can be flushed.\n{1}",
+            FilePath, unflushed);
     }
 
     /// <summary>
-    /// Flushes the folders of the save, unless that is done since it was opened, and says whether it is done. A save whose folder
-    /// cannot be flushed is behind: nothing written into it counts as saved until a later try flushes the folder.
+    /// Flushes the folders of the save, unless that is done since it was opened. A save whose folders cannot be flushed is
+    /// behind: nothing written into it counts as saved until a later try flushes them.
     /// </summary>
-    private bool MakeEntryLast()
+    /// <returns>Why they could not be flushed; null once they are.</returns>
+    private IOException? FlushFolders()
     {
         if (!_entryDue)
-            return true;
+            return null;
 
         try
         {
-            HostFile.MakeLast(FilePath, top: Paths.Persistent);
+            HostFile.MakeLast(FilePath, withFoldersAbove: true);
             _entryDue = false;
-            return true;
+            return null;
         }
         catch (IOException failure)
         {
-            if (!IsBehind)
-            {
-                IsBehind = true;
-                _logger.Error(
-                    "{0}: the world was not saved. The file was made, but its folder could not be flushed, so a power cut may " +
-                    "take the file. The world is kept, and saved whole once the folder can be flushed.\n{1}",
-                    FilePath, failure);
-            }
-
-            return false;
+            return failure;
         }
     }
 

@@ -141,8 +141,8 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
     private void FallBack(Exception failure, int attempt)
     {
         // A file that a failed write left behind may fail a read for its device's sake. A backup would lose what the file has
-        // since.
-        var canRetry = SWSerializer.CanRetry && !SWSerializer.IsBehind;
+        // since. One behind only because its folder could not be flushed holds what it held when it opened, and falls back.
+        var canRetry = SWSerializer.CanRetry && !SWSerializer.MissesWrites;
         if (canRetry)
         {
             _logger.Error("读取存档出错，准备加载备份文件：\n{0}", failure);
