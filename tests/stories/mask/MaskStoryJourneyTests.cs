@@ -110,12 +110,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
     {
         _app.Enter();
         _app.EnterPaint();
-        _app.PlayOnPastTheStar();
-        _app.FinishClip();
-        _app.RunUntilClip(4);
-        _app.FinishClip();
-        _app.RunUntilLoaded(Garden);
-        _app.Engine.Advance(0.5);
+        _app.PlayIntoTheGarden();
         var backs = new List<bool>();
         _app.App.EveryFrame = () =>
         {
@@ -261,12 +256,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
     {
         _app.Enter();
         _app.EnterPaint();
-        _app.PlayOnPastTheStar();
-        _app.FinishClip();
-        _app.RunUntilClip(4);
-        _app.FinishClip();
-        _app.RunUntilLoaded(Garden);
-        _app.Engine.Advance(0.5);
+        _app.PlayIntoTheGarden();
         _app.Tap("flower");
         _app.RunUntilClip(5);
         Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Garden]);
