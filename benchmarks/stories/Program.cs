@@ -24,7 +24,10 @@ using (var host = new HeadlessHost())
 
 // The sample story: frames of its first clip with the music playing, first with the controls that show from its start, then
 // with them hidden by a tap on the clip, as a child watching hides them; then the frames in which the next clip starts, each
-// against the frames of the clip before it.
+// against the frames of the clip before it. The next clip's first picture was decoded when its player was prepared: beyond a
+// quiet frame's work, that frame runs the story's start of a clip, which runs once a clip and so with cold caches. Most of it
+// is the analytics mapping's two reports, each a route to the host with its argument written as JSON; then the progress
+// strip's check of the saved progress, the music's and the sample's own handlers, and the switch routine.
 using (var app = new StoryApp())
 {
     var ratios = new List<double>();
@@ -41,7 +44,9 @@ using (var app = new StoryApp())
         app.Engine.ClearLog();
     }
 
-    Figure.Print("story-switch-vs-quiet", Figure.Median(ratios), "x", limit: Limit.AtMost(3));
+    Figure.Print(
+        "story-switch-vs-quiet", Figure.Median(ratios), "x",
+        limit: Limit.AtMost(3, because: "a quiet frame, and the story's own start of a clip at up to twice its cost"));
 }
 
 // The sample mask story: frames of its second clip once the three groups of controls have faded out, after the music chain of

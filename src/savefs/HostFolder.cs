@@ -38,7 +38,10 @@ public static partial class HostFolder
     /// which of them were made for what lies in the folder, nor whether the process that made them stopped before it flushed
     /// them. The climb ends at a folder above that this user may not open, which is none that it made.
     /// </summary>
-    /// <exception cref="IOException">The folder itself cannot be opened, or the device failed a flush.</exception>
+    /// <exception cref="IOException">
+    /// The folder itself cannot be opened, a folder above cannot be opened for another reason than that refusal, or the device
+    /// failed a flush.
+    /// </exception>
     public static void FlushWithFoldersAbove(string folder)
     {
         folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));

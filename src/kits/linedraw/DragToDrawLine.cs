@@ -49,6 +49,9 @@ public sealed class DragToDrawLine : SceneBehaviour
     private int _frameRateBefore;
     private readonly DrawLineController _controller = new();
 
+    // The mesh that the last bake made; the game made it, so the game destroys it, at the next bake and when it goes.
+    private Mesh? _baked;
+
     public DrawLineController Controller => _controller;
 
     /// <summary>Whether the bottle is tilted (or tilting) over the area.</summary>
@@ -57,13 +60,20 @@ public sealed class DragToDrawLine : SceneBehaviour
     /// <summary>Whether the tilt has finished, so that the bottle pours.</summary>
     public bool CanDraw => _canDraw;
 
-    /// <summary>Puts every line, combined into one mesh, into <see cref="BakeMeshContainer"/>.</summary>
+    /// <summary>
+    /// Puts every line, combined into one mesh, into <see cref="BakeMeshContainer"/>, in place of the mesh of the last bake,
+    /// which goes. The baked mesh goes with the game.
+    /// </summary>
     public void BakeMesh()
     {
-        if (BakeMeshContainer.IsAlive())
+        if (!BakeMeshContainer.IsAlive())
         {
-            BakeMeshContainer.SharedMesh = _controller.GetTotalMesh();
+            return;
         }
+
+        var previous = _baked;
+        BakeMeshContainer.SharedMesh = _baked = _controller.GetTotalMesh();
+        previous.IfAlive()?.Destroy();
     }
 
     public void CheckEnterArea(bool isray)
@@ -103,7 +113,11 @@ public sealed class DragToDrawLine : SceneBehaviour
     }
 
     /// <summary>The game holds the app at its own frame rate only while it is there.</summary>
-    protected override void OnDestroyed() => Time.TargetFrameRate = _frameRateBefore;
+    protected override void OnDestroyed()
+    {
+        Time.TargetFrameRate = _frameRateBefore;
+        _baked.IfAlive()?.Destroy();
+    }
 
     protected override void OnStart()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lumwick.GamePlay;
 
 namespace Lumwick.Orvu.Kits;
@@ -5,6 +6,7 @@ namespace Lumwick.Orvu.Kits;
 /// <summary>
 /// Builds lines of drops towards the points it is given, spaced at a fixed step, each drop flying from the spawn point; a pause
 /// longer than the break time starts a new line. Each line's width curve tapers its start and lets every new piece grow in.
+/// A frame costs what it changes: the drops it lays and those still flying, not those that have landed.
 /// </summary>
 public sealed class DrawLineController
 {
@@ -15,15 +17,21 @@ public sealed class DrawLineController
     /// </summary>
     public const int MaxDropsPerDraw = 1000;
 
+    /// <summary>
+    /// The most drops one stroke may owe its line. A point farther from the last drop than this many steps is a jump, not a
+    /// stroke: the line ends there and the point starts the next one. So the work that one draw leaves for the ticks that
+    /// follow is bounded in total; at the default step it is a stroke of 20 units, more than a screen's width.
+    /// </summary>
+    public const int MaxDropsPerStroke = 4 * MaxDropsPerDraw;
+
     private SceneNode? _template;
     private Transform? _spawnPos;
     private readonly List<LineAnimation> _totalLineAnimation = [];
 
     // Lines ended while drops still fell or were still to be laid, moved on until the last one lands, so that no drop stays
     // in the air and no stroke stops short of where it was drawn to.
-    private readonly List<Landing> _landing = [];
-    private LineAnimation? _curLineAnimation;
-    private Heading? _heading;
+    private readonly List<Line> _landing = [];
+    private Line? _current;
     private float _lineWidth = 0.02f;
     private int _fadeCount = 8;
     private int _lineSmoothness = 8;
@@ -40,6 +48,12 @@ public sealed class DrawLineController
 
     public IReadOnlyList<LineAnimation> Animations => _totalLineAnimation;
 
+    /// <summary>How many width keys the drops laid so far have set, each drop the few at the line's end that grow in.</summary>
+    public long WidthKeysSet { get; private set; }
+
+    /// <summary>How many drops' places the ticks so far have handed to the renderers.</summary>
+    public long PointsHanded { get; private set; }
+
     /// <summary>Stores the settings; a width or a least width that is not finite counts as 0.</summary>
     public void Setup(
         SceneNode? template, Transform? spawnPos, float lineWidth = 0.02f, float drawStep = 0.005f, int lineSmoothness = 8,
@@ -50,8 +64,8 @@ public sealed class DrawLineController
 
     /// <summary>
     /// Adds drops towards <paramref name="point"/>, one for each whole step from the last drop's place. A point that is not
-    /// finite adds none: as the last drop's place it would leave the line no way on. A point so far from the last drop that
-    /// its steps are past counting is a jump, not a stroke: the line ends there and the point starts the next one.
+    /// finite adds none: as the last drop's place it would leave the line no way on. A point farther from the last drop than
+    /// <see cref="MaxDropsPerStroke"/> steps is a jump, not a stroke: the line ends there and the point starts the next one.
     /// </summary>
     public void Draw(Vector3 point, float lifeTime = 0.5f)
     {
@@ -70,24 +84,25 @@ public sealed class DrawLineController
             CreateLine();
         }
 
-        if (CurLineRenderer is null || _curLineAnimation is null)
+        if (CurLineRenderer is null || _current is not { } line)
         {
             return;
         }
 
-        if (_curLineAnimation.Points.Count == 0)
+        if (line.Animation.Points.Count == 0)
         {
-            _curLineAnimation.AddPoint(_spawnPos.IfAlive()?.position ?? point, point, lifeTime);
+            line.Animation.AddPoint(_spawnPos.IfAlive()?.position ?? point, point, lifeTime);
             return;
         }
 
-        _heading = new Heading(point, lifeTime);
-        Lay(_curLineAnimation, CurLineRenderer, ref _heading);
+        line.Heading = new Heading(point, lifeTime);
+        Lay(line);
+        line.PublishWidths();
     }
 
     /// <summary>
-    /// Lays the drops still owed to the current line, and to ended lines, moves their drops and hands their places to the
-    /// renderers.
+    /// Lays the drops still owed to the current line, and to ended lines, moves their drops and hands the places that changed
+    /// to the renderers.
     /// </summary>
     public void Tick()
     {
@@ -96,8 +111,9 @@ public sealed class DrawLineController
             var landing = _landing[i];
             if (landing.Renderer.IsAlive())
             {
-                Lay(landing.Animation, landing.Renderer, ref landing.Heading);
-                Move(landing.Animation, landing.Renderer);
+                Lay(landing);
+                landing.PublishWidths();
+                Move(landing);
             }
 
             if (!landing.Renderer.IsAlive() || landing.Heading is null && !landing.Animation.IsFalling)
@@ -106,10 +122,11 @@ public sealed class DrawLineController
             }
         }
 
-        if (_curLineAnimation is not null && CurLineRenderer is not null)
+        if (_current is { } line && CurLineRenderer is not null)
         {
-            Lay(_curLineAnimation, CurLineRenderer, ref _heading);
-            Move(_curLineAnimation, CurLineRenderer);
+            Lay(line);
+            line.PublishWidths();
+            Move(line);
         }
     }
 
@@ -118,12 +135,12 @@ public sealed class DrawLineController
     /// </summary>
     public void EndDrawLine()
     {
-        if (_curLineAnimation is not null && CurLineRenderer is not null && (_heading is not null || _curLineAnimation.IsFalling))
+        if (_current is { } line && CurLineRenderer is not null && (line.Heading is not null || line.Animation.IsFalling))
         {
-            _landing.Add(new Landing(_curLineAnimation, CurLineRenderer, _heading));
+            _landing.Add(line);
         }
 
-        (CurLineRenderer, _curLineAnimation, _heading) = (null, null, null);
+        (CurLineRenderer, _current) = (null, null);
     }
 
     public void Clear()
@@ -136,7 +153,8 @@ public sealed class DrawLineController
         TotalLines.Clear();
         _totalLineAnimation.Clear();
         _landing.Clear();
-        (CurLineRenderer, _curLineAnimation, _heading) = (null, null, null);
+        (CurLineRenderer, _current) = (null, null);
+        _positions = [];
     }
 
     public Mesh GetMesh(int index = 0, bool useTransform = false) => GetMesh(null, index, useTransform);
@@ -176,18 +194,32 @@ public sealed class DrawLineController
     public Mesh GetTotalMesh(Camera? camera, bool useTransform) =>
         PMeshTool.Combine([.. GetTotalMeshList(camera, useTransform)], null, false, null);
 
-    private void Move(LineAnimation animation, LineRenderer renderer)
+    /// <summary>
+    /// Moves the line's drops and hands the renderer the places of those that were flying or are new; those that had landed
+    /// before it already holds. A renderer whose points were changed from outside is given them all again.
+    /// </summary>
+    private void Move(Line line)
     {
+        var animation = line.Animation;
+        var renderer = line.Renderer;
+        var first = renderer.PositionCount == line.Handed ? System.Math.Min(animation.FirstFlying, line.Handed) : 0;
         animation.UpdatePoints();
         var count = animation.Points.Count;
-        if (_positions.Length < count)
+        if (first == count && renderer.PositionCount == count)
         {
-            System.Array.Resize(ref _positions, System.Math.Max(count, _positions.Length * 2));
+            return;
         }
 
-        animation.CopyPositions(_positions);
-        renderer.PositionCount = count;
-        renderer.SetPositions(_positions.AsSpan(0, count));
+        if (_positions.Length < count - first)
+        {
+            System.Array.Resize(ref _positions, System.Math.Max(count - first, _positions.Length * 2));
+        }
+
+        var changed = _positions.AsSpan(0, count - first);
+        animation.CopyPositions(changed, first);
+        renderer.SetPositions(first, changed);
+        line.Handed = count;
+        PointsHanded += changed.Length;
     }
 
     /// <summary>
@@ -195,11 +227,12 @@ public sealed class DrawLineController
     /// The heading stays while whole steps remain, and goes once none does, or once a call could lay none: the places are
     /// the same at every call, so the next would lay none either.
     /// </summary>
-    private void Lay(LineAnimation animation, LineRenderer renderer, ref Heading? heading)
+    private void Lay(Line line)
     {
-        if (heading is not { } target || animation.Points.Count == 0)
+        var animation = line.Animation;
+        if (line.Heading is not { } target || animation.Points.Count == 0)
         {
-            heading = null;
+            line.Heading = null;
             return;
         }
 
@@ -208,7 +241,7 @@ public sealed class DrawLineController
         var steps = MathF.Floor(distance / _drawStep);
         if (distance < _drawStep || !(_drawStep > 0) || !(steps < int.MaxValue))
         {
-            heading = null;
+            line.Heading = null;
             return;
         }
 
@@ -226,24 +259,24 @@ public sealed class DrawLineController
             }
 
             animation.AddPoint(spawn, place, target.LifeTime);
-            AddCurvePos(renderer);
+            WidthKeysSet += line.AddWidthKey(_fadeCount, _minWidth);
             previous = place;
         }
 
         if (count == steps || previous.Equals(last))
         {
-            heading = null;
+            line.Heading = null;
         }
     }
 
-    // Its steps are too many to count, or its length is past what a float holds.
+    // Its steps are more than one stroke may owe, or its length is past what a float holds.
     private bool IsJump(Vector3 point) =>
-        _curLineAnimation is { Points: [.., var last] } && _drawStep > 0
-        && !(Vector3.Distance(point, last.TargetPositionWS) / _drawStep < int.MaxValue);
+        _current?.Animation is { Points: [.., var last] } && _drawStep > 0
+        && !(Vector3.Distance(point, last.TargetPositionWS) / _drawStep < MaxDropsPerStroke + 1);
 
     private bool IsBreak() =>
-        _curLineAnimation is null || CurLineRenderer is null
-        || _curLineAnimation.Points.Count >= 2 && _curLineAnimation.Points[^1].Time > _breakTime;
+        _current is null || CurLineRenderer is null
+        || _current.Animation.Points.Count >= 2 && _current.Animation.Points[^1].Time > _breakTime;
 
     private void CreateLine()
     {
@@ -254,50 +287,93 @@ public sealed class DrawLineController
 
         var node = _template.Instantiate();
         node.SetActive(true);
-        var line = node.GetComponent<LineRenderer>()
+        var renderer = node.GetComponent<LineRenderer>()
             ?? throw new InvalidOperationException($"The line template '{_template.Name}' has no line renderer.");
-        line.WidthMultiplier = _lineWidth;
-        CurLineRenderer = line;
-        _curLineAnimation = new LineAnimation();
+        renderer.WidthMultiplier = _lineWidth;
+        CurLineRenderer = renderer;
+        _current = new Line(new LineAnimation(), renderer);
         TotalLines.Add(node);
-        _totalLineAnimation.Add(_curLineAnimation);
-        (line.CapVertices, line.CornerVertices, line.UseWorldSpace) = (_lineSmoothness, _lineSmoothness, true);
-        line.SortingOrder = TotalLines.Count - 1;
+        _totalLineAnimation.Add(_current.Animation);
+        (renderer.CapVertices, renderer.CornerVertices, renderer.UseWorldSpace) = (_lineSmoothness, _lineSmoothness, true);
+        renderer.SortingOrder = TotalLines.Count - 1;
     }
 
     /// <summary>The point a line heads for, and the life time of the drops laid towards it.</summary>
     private readonly record struct Heading(Vector3 Point, float LifeTime);
 
-    /// <summary>An ended line, with the drops still owed to it.</summary>
-    private sealed class Landing(LineAnimation animation, LineRenderer renderer, Heading? heading)
+    /// <summary>
+    /// A line being drawn or landing: its drops, its renderer, the drops still owed to it, how many places its renderer holds,
+    /// and its width keys, kept here between drops and handed to the renderer once a call has laid its drops.
+    /// </summary>
+    private sealed class Line(LineAnimation animation, LineRenderer renderer)
     {
         public readonly LineAnimation Animation = animation;
         public readonly LineRenderer Renderer = renderer;
-        public Heading? Heading = heading;
-    }
+        public Heading? Heading;
+        public int Handed;
 
-    /// <summary>Appends a width key and lets the newest keys grow towards full width by one fade step.</summary>
-    private void AddCurvePos(LineRenderer line)
-    {
-        var old = line.WidthCurve.keys;
-        var keys = new Keyframe[old.Length + 1];
-        old.CopyTo(keys, 0);
-        keys[^1] = old.Length > 0 ? old[0] : new Keyframe(0, 1);
-        var n = keys.Length;
-        for (var i = 0; i < n; i++)
+        private readonly List<Keyframe> _keys = [];
+
+        // The curve last handed to the renderer; another one there was set from outside, and its keys are taken up.
+        private KeyframeCurve? _published;
+        private Keyframe[]? _publishedKeys;
+        private bool _keysChanged;
+
+        /// <summary>
+        /// Appends a width key, a copy of the first, and lets the newest keys grow towards full width by one fade step; the
+        /// keys before them keep their values. Returns how many keys it set.
+        /// </summary>
+        public int AddWidthKey(int fadeCount, float minWidth)
         {
-            keys[i].time = 1f / n + (float)i / n;
+            TakeUpTheRenderersCurve();
+            _keys.Add(_keys.Count > 0 ? _keys[0] : new Keyframe(0, 1));
+            _keysChanged = true;
+            var keys = CollectionsMarshal.AsSpan(_keys);
+            var n = keys.Length;
+            var step = (1 - minWidth) / System.Math.Max(fadeCount, 1);
+            var from = System.Math.Max(0, n - fadeCount - 1);
+            for (var i = from; i < n; i++)
+            {
+                var cap = i < fadeCount + 1 ? MathF.Min(minWidth + step * i, 1) : 1;
+                var value = MathF.Max(keys[i].value, minWidth);
+                keys[i].value = MathF.Min(cap, value + step);
+            }
+
+            return n - from;
         }
 
-        var fadeCount = System.Math.Max(_fadeCount, 1);
-        var step = (1 - _minWidth) / fadeCount;
-        for (var i = System.Math.Max(0, n - _fadeCount - 1); i < n; i++)
+        /// <summary>Hands the keys to the renderer, their times spread evenly so that the last one sits at 1.</summary>
+        public void PublishWidths()
         {
-            var cap = i < _fadeCount + 1 ? MathF.Min(_minWidth + step * i, 1) : 1;
-            var value = MathF.Max(keys[i].value, _minWidth);
-            keys[i].value = MathF.Min(cap, value + step);
+            if (!_keysChanged)
+            {
+                return;
+            }
+
+            var keys = CollectionsMarshal.AsSpan(_keys);
+            var n = keys.Length;
+            var published = new Keyframe[n];
+            for (var i = 0; i < n; i++)
+            {
+                published[i] = keys[i] with { time = 1f / n + (float)i / n };
+            }
+
+            _published = new KeyframeCurve { keys = published };
+            (_publishedKeys, _keysChanged) = (published, false);
+            Renderer.WidthCurve = _published;
         }
 
-        line.WidthCurve = new KeyframeCurve(keys);
+        private void TakeUpTheRenderersCurve()
+        {
+            var curve = Renderer.WidthCurve;
+            if (ReferenceEquals(curve, _published) && ReferenceEquals(curve.keys, _publishedKeys))
+            {
+                return;
+            }
+
+            _keys.Clear();
+            _keys.AddRange(curve.keys);
+            (_published, _publishedKeys) = (curve, curve.keys);
+        }
     }
 }

@@ -7,7 +7,17 @@ public sealed class LineAnimation
 {
     private const float Epsilon = 1e-6f;
 
+    // Every drop before this one has landed, so that an update walks only the drops that may still fly. Drops are added in
+    // order and age alike, so they land nearly in order: one that lands before an older one is passed over until that one has.
+    private int _firstFlying;
+
     public List<SimplePoint> Points { get; } = [];
+
+    /// <summary>The first drop that may still be flying; every one before it has landed and stays where it is.</summary>
+    public int FirstFlying => System.Math.Min(_firstFlying, Points.Count);
+
+    /// <summary>How many drops the updates so far have looked at, landed or not.</summary>
+    public long DropsWalked { get; private set; }
 
     /// <summary>Adds a drop; a life time that is not finite counts as 0, so that one past counting lands too.</summary>
     public void AddPoint(Vector3 start, Vector3 end, float lifeTime) =>
@@ -21,11 +31,14 @@ public sealed class LineAnimation
     public void UpdatePoints()
     {
         var points = CollectionsMarshal.AsSpan(Points);
-        for (var i = 0; i < points.Length; i++)
+        _firstFlying = System.Math.Min(_firstFlying, points.Length);
+        for (var i = _firstFlying; i < points.Length; i++)
         {
             ref var point = ref points[i];
+            DropsWalked++;
             if (HasLanded(point))
             {
+                _firstFlying += i == _firstFlying ? 1 : 0;
                 continue;
             }
 
@@ -42,9 +55,10 @@ public sealed class LineAnimation
     {
         get
         {
-            foreach (var point in Points)
+            var points = CollectionsMarshal.AsSpan(Points);
+            for (var i = FirstFlying; i < points.Length; i++)
             {
-                if (!HasLanded(point))
+                if (!HasLanded(points[i]))
                 {
                     return true;
                 }
@@ -61,7 +75,7 @@ public sealed class LineAnimation
     public Vector3[] GetPositions()
     {
         var positions = new Vector3[Points.Count];
-        CopyPositions(positions);
+        CopyPositions(positions, 0);
         return positions;
     }
 
@@ -72,12 +86,13 @@ public sealed class LineAnimation
         return positions;
     }
 
-    /// <summary>Writes every drop's current place into the span, in order; it must hold them all.</summary>
-    internal void CopyPositions(Span<Vector3> positions)
+    /// <summary>Writes the current places of the drops from <paramref name="first"/> on into the span, in order.</summary>
+    internal void CopyPositions(Span<Vector3> positions, int first)
     {
-        for (var i = 0; i < Points.Count; i++)
+        var points = CollectionsMarshal.AsSpan(Points)[first..];
+        for (var i = 0; i < points.Length; i++)
         {
-            positions[i] = Points[i].CurPositionWS;
+            positions[i] = points[i].CurPositionWS;
         }
     }
 }

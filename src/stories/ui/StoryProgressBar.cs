@@ -24,14 +24,14 @@ public sealed class StoryProgressBar : SceneBehaviour
     public void SaveDataAndUpdateState(int currentProgress)
     {
         var data = StoryModel.Data;
-        if (data.IntValue[StoryModel.PROGRESS_KEY] < currentProgress)
+        var progress = data.IntValue[StoryModel.PROGRESS_KEY];
+        if (progress < currentProgress)
         {
             // Written now, off the frame thread, so that a story whose process is killed goes on from here.
-            data.IntValue[StoryModel.PROGRESS_KEY] = currentProgress;
+            data.IntValue[StoryModel.PROGRESS_KEY] = progress = currentProgress;
             Save.Provider.SaveAsync(CancellationToken.None).Forget();
         }
 
-        var progress = data.IntValue[StoryModel.PROGRESS_KEY];
         foreach (var node in _storyInteractiveNodes)
         {
             if (node.Clip >= 0)

@@ -260,29 +260,109 @@ public sealed class LineDrawingTests : KitTest
     public void A_step_tiny_against_the_stroke_adds_a_bounded_number_of_drops_and_the_rest_waits_for_the_next_call() =>
         ChildProcess.Run(typeof(LineDrawingTests), () =>
         {
-            _controller.Setup(_template, _spawn, drawStep: 1e-9f);
+            const float Tiny = 1e-5f;
+            _controller.Setup(_template, _spawn, drawStep: Tiny);
             _controller.Draw(Vector3.Zero);
-            _controller.Draw(new Vector3(Step, 0, 0));
+            _controller.Draw(new Vector3(0.035f, 0, 0));
             Assert.Equal(1 + DrawLineController.MaxDropsPerDraw, Drops.Count);
 
-            _controller.Draw(new Vector3(Step, 0, 0));
+            _controller.Draw(new Vector3(0.035f, 0, 0));
             Assert.Equal(1 + 2 * DrawLineController.MaxDropsPerDraw, Drops.Count);
-            Assert.InRange(Drops[^1].TargetPositionWS.x, 1.9e-6f, 2.1e-6f);
-            Tick(1);
-            Assert.Equal(1 + 3 * DrawLineController.MaxDropsPerDraw, Drops.Count);
+            Assert.InRange(Drops[^1].TargetPositionWS.x, 0.0199f, 0.0201f);
+            Tick(3);
+            Assert.InRange(Drops.Count, 3499, 3501);
+            Assert.InRange(Drops[^1].TargetPositionWS.x, 0.0349f, 0.035f);
         }, TimeSpan.FromMinutes(1));
+
+    /// <summary>
+    /// A point farther than the steps one stroke may owe is a jump: it starts a new line, and the line ended before it is owed
+    /// nothing, so that the ticks that follow lay no drop. Before the bound, the ended line was laid on a thousand drops a tick.
+    /// </summary>
+    [Theory]
+    [InlineData(1000f, true)]
+    [InlineData(1000f, false)]
+    [InlineData(20.01f, true)]
+    public void A_draw_farther_than_one_stroke_may_reach_is_a_jump_and_leaves_no_work_for_later_ticks(float far, bool end)
+    {
+        _controller.Setup(_template, _spawn);
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(far, 0, 0));
+        if (end)
+            _controller.EndDrawLine();
+
+        Tick(60);
+        Assert.Equal(2, _controller.TotalLines.Count);
+        Assert.Equal([1, 1], _controller.Animations.Select(line => line.Points.Count));
+        Assert.Equal(new Vector3(far, 0, 0), Drops[0].TargetPositionWS);
+    }
+
+    /// <summary>The longest stroke a child's finger makes in a frame, across the screen at the default step, is no jump.</summary>
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(19.99f)]
+    public void A_stroke_within_reach_at_the_default_step_is_laid_up_to_the_finger(float far)
+    {
+        _controller.Setup(_template, _spawn);
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(far, 0, 0));
+        _controller.EndDrawLine();
+        Tick(5);
+        Assert.Single(_controller.TotalLines);
+        var steps = (int)MathF.Floor(far / 0.005f);
+        Assert.InRange(Drops.Count, steps, steps + 2);
+        Assert.True(far - Drops[^1].TargetPositionWS.x < 0.005f, $"{Drops[^1].TargetPositionWS}");
+    }
 
     [Fact]
     public void A_step_too_small_to_move_a_drop_from_the_last_adds_none_there()
     {
-        _controller.Setup(_template, _spawn, drawStep: 1e-9f);
+        _controller.Setup(_template, _spawn, drawStep: 1e-7f);
         _controller.Draw(new Vector3(5, 0, 0));
-        _controller.Draw(new Vector3(5.01f, 0, 0));
-        _controller.Draw(new Vector3(5.01f, 0, 0));
+        _controller.Draw(new Vector3(5.0001f, 0, 0));
+        _controller.Draw(new Vector3(5.0001f, 0, 0));
 
-        Assert.InRange(Drops.Count, 2, 10);
+        Assert.InRange(Drops.Count, 2, 1000);
         Assert.Equal(Drops.Count, Drops.Select(drop => drop.TargetPositionWS).Distinct().Count());
         Assert.True(Drops[^1].TargetPositionWS.x > 5, $"{Drops[^1].TargetPositionWS}");
+    }
+
+    /// <summary>
+    /// At 60,000 drops a frame's work is what it changes: the width keys set are the few that grow in at each new drop, the
+    /// drops walked and the places handed to the renderer are those still flying; a line whose drops have all landed costs
+    /// none of them.
+    /// </summary>
+    [Fact]
+    public void At_60000_drops_a_frame_sets_walks_and_hands_over_only_what_it_changes()
+    {
+        const int FadeCount = 8;
+        _controller.Setup(_template, _spawn, drawStep: 0.005f, fadeCount: FadeCount);
+        _controller.Draw(Vector3.Zero);
+        for (var stroke = 1; Drops.Count < 60_000; stroke++)
+        {
+            _controller.Draw(new Vector3(stroke % 2 * 19.9f, 0, 0), 0.2f);
+            Tick(4);
+        }
+
+        Tick(10);
+        var line = _controller.Animations[0];
+        Assert.Single(_controller.TotalLines);
+        Assert.False(line.IsFalling);
+        var (keys, walked, handed) = Counts();
+        Tick(1);
+        Assert.Equal((keys, walked, handed), Counts());
+
+        var last = Drops[^1].TargetPositionWS;
+        _controller.Draw(last + new Vector3(10 * 0.005f + 1e-4f, 0, 0), 0.2f);
+        Tick(1);
+        Assert.Equal((keys + 10 * (FadeCount + 1), walked + 10, handed + 10), Counts());
+        Tick(20);
+        (keys, walked, handed) = Counts();
+        Tick(1);
+        Assert.Equal((keys, walked, handed), Counts());
+        Assert.Equal(_controller.CurLineRenderer!.PositionCount, Drops.Count);
+        Assert.Equal(Drops[^1].TargetPositionWS, _controller.CurLineRenderer.GetPosition(Drops.Count - 1));
+
+        (long, long, long) Counts() => (_controller.WidthKeysSet, line.DropsWalked, _controller.PointsHanded);
     }
 
     [Fact]

@@ -155,6 +155,38 @@ public sealed class StrokeTests : Stage
     }
 
     /// <summary>Twenty points across the screen through its middle, in world space.</summary>
+    /// <summary>
+    /// A band is built again only once its points, its style or its camera change; the picture follows every such change, also
+    /// one to the last points alone, which leaves those before them as they are.
+    /// </summary>
+    [Fact]
+    public void A_band_is_built_again_only_once_its_points_or_style_change_and_the_picture_follows_them()
+    {
+        var line = AddLine(Color.Green);
+        line.WidthMultiplier = 4;
+        Capture();
+        var built = line.BandsBuilt;
+        var picture = Capture();
+        Assert.Equal(built, line.BandsBuilt);
+        picture.ShouldShow(30, Middle + 5, Color.Black);
+
+        line.WidthMultiplier = 16;
+        Capture().ShouldShow(30, Middle + 5, Color.Green);
+        Assert.Equal(built + 1, line.BandsBuilt);
+
+        line.WidthCurve = KeyframeCurve.Linear(0, 1, 1, 0.125f);
+        Capture().ShouldShow(55, Middle + 5, Color.Black);
+        Assert.Equal(built + 2, line.BandsBuilt);
+
+        // The last two points turn up: the band bends there and stays straight before.
+        line.SetPositions(PointCount - 2, [new Vector3(58, Middle + 12), new Vector3(60, Middle + 24)]);
+        Assert.Equal(PointCount, line.PositionCount);
+        picture = Capture();
+        picture.ShouldShow(58, Middle + 12, Color.Green);
+        picture.ShouldShow(8, Middle + 6, Color.Green);
+        Assert.Equal(built + 3, line.BandsBuilt);
+    }
+
     private static LineRenderer AddLine(Color color)
     {
         var line = Add<LineRenderer>();

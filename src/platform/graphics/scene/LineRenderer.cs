@@ -1,35 +1,48 @@
+using System.Runtime.InteropServices;
+
 namespace Lumwick.Platform;
 
 /// <summary>Draws a band through points that code sets, in world space or in the node's.</summary>
 public sealed class LineRenderer : StrokeRenderer
 {
-    // Exactly as long as the line, so that a file or a copy gives the count with the points.
-    [Authored] private Vector3[] _positions = [];
+    // Exactly as long as the line, so that a file or a copy gives the count with the points; a list, so that a line that
+    // grows at its end does not copy what it holds.
+    [Authored] private readonly List<Vector3> _positions = [];
 
     private Vector3[] _world = [];
     private int _worldVersion = -1;
     private bool _changed = true;
+    private long _version;
 
     /// <summary>Whether the points are in world space; otherwise they move with the node.</summary>
     [Authored]
     public bool UseWorldSpace
     {
         get;
-        set => (field, _changed) = (value, true);
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
     } = true;
 
     /// <summary>Growing it adds points at the origin; shrinking it drops the last ones.</summary>
     public int PositionCount
     {
-        get => _positions.Length;
+        get => _positions.Count;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            if (value != _positions.Length)
+            var count = _positions.Count;
+            if (value == count)
             {
-                Array.Resize(ref _positions, value);
-                _changed = true;
+                return;
             }
+
+            // Growing exposes what the list's memory held before.
+            CollectionsMarshal.SetCount(_positions, value);
+            CollectionsMarshal.AsSpan(_positions)[Math.Min(count, value)..].Clear();
+            MarkChanged();
         }
     }
 
@@ -37,29 +50,41 @@ public sealed class LineRenderer : StrokeRenderer
     {
         get
         {
+            var positions = CollectionsMarshal.AsSpan(_positions);
             if (UseWorldSpace)
             {
-                return _positions;
+                return positions;
             }
 
             var version = Transform.Version;
             if (_changed || version != _worldVersion)
             {
-                if (_world.Length != _positions.Length)
+                if (_world.Length != positions.Length)
                 {
-                    _world = new Vector3[_positions.Length];
+                    _world = new Vector3[positions.Length];
                 }
 
                 ref readonly var toWorld = ref Transform.LocalToWorld;
-                for (var i = 0; i < _positions.Length; i++)
+                for (var i = 0; i < positions.Length; i++)
                 {
-                    _world[i] = toWorld.MultiplyPoint3x4(_positions[i]);
+                    _world[i] = toWorld.MultiplyPoint3x4(positions[i]);
                 }
 
                 (_worldVersion, _changed) = (version, false);
+                _version++;
             }
 
             return _world;
+        }
+    }
+
+    private protected override long PointsVersion
+    {
+        get
+        {
+            // Points in the node's space are in the world's anew once the node has moved.
+            _ = WorldPoints;
+            return _version;
         }
     }
 
@@ -68,27 +93,41 @@ public sealed class LineRenderer : StrokeRenderer
     public void SetPosition(int index, Vector3 position)
     {
         _positions[CheckIndex(index)] = position;
-        _changed = true;
+        MarkChanged();
     }
 
     /// <summary>Replaces the points, and their count with theirs.</summary>
-    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    public void SetPositions(ReadOnlySpan<Vector3> positions) => SetPositions(0, positions);
+
+    /// <summary>
+    /// Replaces the points from <paramref name="first"/> on, and the count with <paramref name="first"/> and theirs; those before
+    /// it stay as they are.
+    /// </summary>
+    public void SetPositions(int first, ReadOnlySpan<Vector3> positions)
     {
-        PositionCount = positions.Length;
-        positions.CopyTo(_positions);
-        _changed = true;
+        ArgumentOutOfRangeException.ThrowIfNegative(first);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(first, _positions.Count);
+        PositionCount = first + positions.Length;
+        positions.CopyTo(CollectionsMarshal.AsSpan(_positions)[first..]);
+        MarkChanged();
     }
 
     /// <summary>Copies as many points as fit and returns how many it copied.</summary>
     public int GetPositions(Span<Vector3> positions)
     {
-        var copied = Math.Min(positions.Length, _positions.Length);
-        _positions.AsSpan(0, copied).CopyTo(positions);
+        var copied = Math.Min(positions.Length, _positions.Count);
+        CollectionsMarshal.AsSpan(_positions)[..copied].CopyTo(positions);
         return copied;
     }
 
+    private void MarkChanged()
+    {
+        _changed = true;
+        _version++;
+    }
+
     private int CheckIndex(int index) =>
-        (uint)index < (uint)_positions.Length
+        (uint)index < (uint)_positions.Count
             ? index
-            : throw new ArgumentOutOfRangeException(nameof(index), $"Line '{Name}' has {_positions.Length} points.");
+            : throw new ArgumentOutOfRangeException(nameof(index), $"Line '{Name}' has {_positions.Count} points.");
 }

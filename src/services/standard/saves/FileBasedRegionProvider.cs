@@ -58,10 +58,12 @@ public abstract class FileBasedRegionProvider : Save.IRegionProvider
     /// <summary>The encryption provider matters only if the region is not open yet.</summary>
     public Save.IRegion GetEncrpytedRegion(string regionName, Save.IEncryptionProvider? customEncryptionProvider = null)
     {
-        CheckName(regionName);
+        // An open region's name was checked when it was opened.
+        ArgumentNullException.ThrowIfNull(regionName);
         if (_openedRegions.TryGetValue(regionName, out var region))
             return region;
 
+        CheckName(regionName);
         region = CreateRegion(regionName, customEncryptionProvider);
         FilesOf(regionName).Load(region);
 
