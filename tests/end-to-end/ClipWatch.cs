@@ -24,12 +24,28 @@ internal sealed partial class ClipWatch
 
     /// <summary>
     /// How long after the log tells of a change a picture is first taken, for the window to show the frame that the line
-    /// tells of; a frame takes a small part of that even on a busy machine.
+    /// tells of; a frame takes a small part of that on an idle machine.
     /// </summary>
     private static readonly TimeSpan Lag = TimeSpan.FromSeconds(0.25);
 
+    /// <summary>
+    /// How many new frames the window is seen to show after the watch first saw the line, before a picture counts. The app
+    /// writes the line as it makes a frame, once the frame before has been shown: the next that the window is seen to show is
+    /// that frame or a later one, which on a machine so busy that frames come slower than the lag comes that much later. A clip
+    /// that holds still counts once the window has shown no new frame for <see cref="Still"/>.
+    /// </summary>
+    private const int FramesAfter = 1;
+
+    private static readonly TimeSpan Still = TimeSpan.FromSeconds(1);
+
     /// <summary>How many lines have told what shows, and when the watch first saw that many.</summary>
     private (int Count, long Seen) _told = (-1, 0);
+
+    /// <summary>
+    /// Since the line that the watch last saw: the window's last picture, how many new frames it has shown and when the last
+    /// came, and whether the line's frame is surely shown.
+    /// </summary>
+    private (WindowPicture? Last, int Frames, long Changed, bool Shown) _since;
 
     private string? _showing;
 
@@ -86,18 +102,38 @@ internal sealed partial class ClipWatch
     {
         var (told, line) = LastTold(player);
         if (told != _told.Count)
+        {
             _told = (told, Stopwatch.GetTimestamp());
+            _since = (null, 0, _told.Seen, false);
+        }
 
         var place = line is null ? null : Place().Match(line);
         _showing = place is { Success: true } && _clips.Contains(place.Groups["clip"].Value) ? place.Groups["clip"].Value : null;
-        if (place is null || _showing is null || Stopwatch.GetElapsedTime(_told.Seen) < Lag)
+        if (place is null || _showing is null)
             return null;
 
         var picture = player.Picture();
-        if (LastTold(player).Count != told)
+        if (LastTold(player).Count != told || !Shown(picture))
             return null;
 
         return (_showing, picture, (Number(place, "left"), Number(place, "top"), Number(place, "width"), Number(place, "height")));
+    }
+
+    /// <summary>Whether the window surely shows the frame that the last line told of, or a later one, in that picture.</summary>
+    private bool Shown(WindowPicture picture)
+    {
+        if (_since.Shown)
+            return true;
+
+        if (_since.Last is { } last && picture.ChangedIn(last, 0, 0, picture.Width, picture.Height))
+            _since = (picture, _since.Frames + 1, Stopwatch.GetTimestamp(), false);
+        else
+            _since = _since with { Last = picture };
+
+        var shown = Stopwatch.GetElapsedTime(_told.Seen) >= Lag
+            && (_since.Frames >= FramesAfter || Stopwatch.GetElapsedTime(_since.Changed) >= Still);
+        _since = _since with { Shown = shown };
+        return shown;
     }
 
     /// <summary>The clip that the log last told of as showing; null for none.</summary>

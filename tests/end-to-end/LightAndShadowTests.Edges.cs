@@ -3,8 +3,9 @@ namespace Orvu.EndToEnd.Tests;
 /// <summary>
 /// Light and Shadow's sun at the edges of the screen, in English and in Chinese, at 16:9 and at 4:3: dragged on the sky into
 /// the upper left corner, then on the floor far to the right, then on the sky into the upper right corner and down to the
-/// hills, its disc stays whole on the screen and clear of the home button. With ORVU_SCREENSHOTS set to a folder, a picture
-/// of the stage after the drag into the upper right corner is kept there.
+/// hills, its disc stays whole on the screen and clear of the home button; dragged onto the lamp's head, it is picked up
+/// there by a drag on its middle. With ORVU_SCREENSHOTS set to a folder, pictures of the stage after the drag into the upper
+/// right corner and with the disc behind the lamp's head are kept there.
 /// </summary>
 public sealed partial class LightAndShadowTests
 {
@@ -57,8 +58,35 @@ public sealed partial class LightAndShadowTests
             Assert.True(points >= Whole * whole, $"{at} and shows {points} of its {whole} yellow points.");
         }
 
+        // Dragged on the sky onto the lamp's head, the disc stands behind the bulb; a drag that starts on the disc's middle there
+        // picks it up as anywhere else, and leaves the lamp as it was.
+        var bulb = Bulb(width, height);
+        player.Trace((x, y), ((x + bulb.X) / 2, (y + bulb.Y) / 2), bulb);
+        player.WaitUntilShown($"the sun's disc to come to the lamp's head at {bulb}",
+            picture => Apart(Sun(picture, sky), bulb) < near);
+        Keep(player.Settled(RestingTime, AtRest), "pipeline-lamp", language, width, height);
+        var lamp = player.Count(Says + (language == "zh" ? "灯" : "The lamp"));
+        var away = (X: width / 2, Y: height * 15 / 100);
+        player.Trace(bulb, (bulb.X + near, bulb.Y - near / 2), away);
+        player.WaitUntilShown($"the sun's disc, picked up at the lamp's head at {bulb}, to come to {away}",
+            picture => Apart(Sun(picture, sky), away) < near);
+        Assert.Equal(lamp, player.Count(Says + (language == "zh" ? "灯" : "The lamp")));
+
         player.Kill();
         player.WaitForExit();
         Assert.Empty(player.Failures);
+    }
+
+    /// <summary>
+    /// Where the window shows the middle of the lamp's bulb, at (-2.7, 1.2, -0.4), to the camera at (0, 2.2, -6.5) that looks
+    /// 16° down with a height of view of 45°.
+    /// </summary>
+    private static (int X, int Y) Bulb(int width, int height)
+    {
+        var pitch = 16 * Math.PI / 180;
+        var (x, y, z) = (-2.7, 1.2 - 2.2, -0.4 + 6.5);
+        var (depth, up) = (z * Math.Cos(pitch) - y * Math.Sin(pitch), y * Math.Cos(pitch) + z * Math.Sin(pitch));
+        var spread = depth * Math.Tan(22.5 * Math.PI / 180);
+        return ((int)(width / 2.0 * (1 + x / (spread * width / height))), (int)(height / 2.0 * (1 - up / spread)));
     }
 }

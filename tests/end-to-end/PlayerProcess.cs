@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Lumwick.Testing;
 
 namespace Orvu.EndToEnd.Tests;
@@ -9,6 +10,8 @@ internal sealed class PlayerProcess : IDisposable
     private const string LogFileName = "player.log";
 
     private const int Attempts = 4;
+
+    private const string RendererThreads = "LP_NUM_THREADS";
 
     private static readonly TimeSpan PollTime = TimeSpan.FromMilliseconds(50);
 
@@ -40,6 +43,11 @@ internal sealed class PlayerProcess : IDisposable
         };
         start.Environment["DISPLAY"] = screen.Display;
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+
+        // The software renderer draws a frame on a thread for each core and waits for the last of them: with a window in each
+        // lane, each draws with its share of the cores, so that no frame waits on threads that other windows keep from running.
+        if (Environment.GetEnvironmentVariable(RendererThreads) is null)
+            start.Environment[RendererThreads] = Math.Max(1, Environment.ProcessorCount / Lanes.Count).ToString(CultureInfo.InvariantCulture);
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, line) => Keep(_output, line.Data);
         _process.ErrorDataReceived += (_, line) => Keep(_errors, line.Data);

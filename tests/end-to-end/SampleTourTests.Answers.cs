@@ -3,8 +3,8 @@ namespace Orvu.EndToEnd.Tests;
 /// <summary>
 /// The taps and drags that a child makes in the playroom and in Light and Shadow, each answered in the window and in the tour's
 /// language: the spotlight's first press, the wheel's whole turn, serving before there is sauce, a crate that falls back to
-/// the floor, the candy's growth in words, a poke, a swing, a card picked, the dinosaur's shirt, and the sun dragged across
-/// the sky.
+/// the floor, the sugar threads out of the candy machine's nozzle and the candy's growth in words, a poke, a swing, a card
+/// picked, the dinosaur's shirt, and the sun dragged across the sky.
 /// </summary>
 public sealed partial class SampleTourTests
 {
@@ -16,6 +16,14 @@ public sealed partial class SampleTourTests
     /// <summary>The sky of Light and Shadow, right of the middle, and where a drag across it ends.</summary>
     private static readonly (int X, int Y) SkyRight = (1500, 160);
     private static readonly (int X, int Y) SkyLeft = (900, 130);
+
+    /// <summary>
+    /// The band of the candy room in which the sugar threads fly from the machine's nozzle, at this x, to the stick, and how long
+    /// a puff of them is watched.
+    /// </summary>
+    private const int FlossNozzle = 330;
+    private static readonly (int Left, int Top, int Width, int Height) Floss = (0, 420, 360, 240);
+    private static readonly TimeSpan FlossFlight = TimeSpan.FromSeconds(3);
 
     /// <summary>The floor of Light and Shadow in the lower half, where the shadows lie.</summary>
     private static readonly (int Left, int Top, int Width, int Height) Floor = (0, 560, Width, 300);
@@ -103,8 +111,25 @@ public sealed partial class SampleTourTests
         }),
         ("candy", (player, room) =>
         {
-            // Spun again and again, the candy grows round the stick, and says so in words, not in shares.
+            // The sugar threads come out of the machine's nozzle: while they fly to the stick, none shows between the window's
+            // left edge and the nozzle, where the machine stands before them, and they show on their way beyond it.
             var spin = room["spin"];
+            var (inside, beyond) = (Floss with { Left = 0, Width = FlossNozzle }, Floss with { Left = FlossNozzle + 20 });
+            var before = player.Settled(RestingTime);
+            player.Tap(spin.X, spin.Y);
+            var (behind, flown) = (0.0, 0.0);
+            for (var watched = System.Diagnostics.Stopwatch.StartNew(); watched.Elapsed < FlossFlight;)
+            {
+                var flying = player.Picture();
+                behind = Math.Max(behind, flying.DifferenceIn(before, inside.Left, inside.Top, inside.Width, inside.Height));
+                flown = Math.Max(flown, flying.DifferenceIn(before, beyond.Left, beyond.Top, beyond.Width, beyond.Height));
+            }
+
+            Assert.True(flown > 0.005, $"No sugar thread flew from the nozzle to the stick: {flown:P1} of the way changed.");
+            Assert.True(behind < 0.002,
+                $"Sugar threads show between the window's left edge and the machine's nozzle, in {behind:P1} of it.");
+
+            // Spun again and again, the candy grows round the stick, and says so in words, not in shares.
             TellsAfter(player, zh ? "越来越大，越来越蓬松" : "It's getting bigger and fluffier", () => player.Tap(spin.X, spin.Y), patience: 8);
             Assert.DoesNotContain(player.Log, line => line.Contains(Says, StringComparison.Ordinal) && line.Contains('%'));
         }),

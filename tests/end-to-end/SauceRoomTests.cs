@@ -2,14 +2,20 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// The playroom's sauce room in the real window and in each language, as a child pours: the sauce lies on the rice as a ribbon
-/// of sauce with round ends, also on a 4:3 screen, and the bottle, carried to the Serve button, comes along under the finger and
-/// passes in front of it. With ORVU_SCREENSHOTS set to a folder, pictures of the poured and the served sauce and of the carried
-/// bottle are kept there.
+/// of sauce with round ends, also on a 4:3 screen, and runs down to it from the tipped bottle's mouth; the bottle, carried high
+/// to the Serve button and along the top, comes along under the finger, pours nothing on the way and passes in front of the
+/// button and of the room's line. With ORVU_SCREENSHOTS set to a folder, pictures of the poured, pouring and served sauce and
+/// of the carried bottle are kept there.
 /// </summary>
 public sealed class SauceRoomTests
 {
     private const double RibbonUnits = 0.24;
     private const double BottleHeight = 1.8;
+
+    // How high above the rice's middle the bottle is held still to pour, and where its mouth is then, tipped, from its middle.
+    private const double HeldOver = 2.2;
+    private const double TippedMouthAside = 0.52;
+    private const double TippedMouthBelow = 0.9;
 
     private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan AtRest = TimeSpan.FromSeconds(1);
@@ -42,6 +48,26 @@ public sealed class SauceRoomTests
             Assert.True(tip < 0.7 * ribbon.Width, $"At its {end} end the ribbon is cut square, {tip} of {ribbon.Width} pixels wide.");
         }
 
+        // Held still, tipped low over the rice, the bottle pours from its mouth: every picture shows the stream from the mouth
+        // down to the sauce on the heap.
+        var over = (X: rice.X, Y: rice.Y - Pixels(HeldOver));
+        var (streamX, streamTop, streamBottom) =
+            (over.X - Pixels(TippedMouthAside), over.Y + Pixels(TippedMouthBelow + 0.2), rice.Y - Pixels(0.4));
+        double Shown(WindowPicture picture) => Stream(picture, streamX, streamTop, streamBottom);
+        player.Hold(bottle, (bottle.X, over.Y), over);
+        var streams = new List<WindowPicture>();
+        player.WaitUntilShown("the stream from the tipped bottle's mouth", picture => Shown(picture) > 0.9);
+        for (var frame = 0; frame < 5; frame++)
+        {
+            Thread.Sleep(150);
+            streams.Add(player.Picture());
+        }
+
+        player.LetGo(over, over);
+        PlayroomVisit.Keep(streams[^1], $"playroom-sauce-stream-{language}");
+        Assert.All(streams, picture => Assert.True(Shown(picture) > 0.9,
+            $"Of the stream from the mouth at ({streamX}, {streamTop}) down to the rice, {Shown(picture):P0} shows."));
+
         // Served, the rice keeps its sauce as it was poured.
         var serve = room["bake"];
         visit.TellsAfter(language == "zh" ? "真香！酱汁饭做好啦" : "Yum! Rice with sauce, ready to eat", () => player.Tap(serve.X, serve.Y));
@@ -54,7 +80,7 @@ public sealed class SauceRoomTests
 
     /// <summary>
     /// Carried to the Serve button, the bottle comes along under the finger, on a 4:3 screen as on the 16:9 one the room was laid
-    /// out for, and passes in front of the button. The button's rounded corners are left out.
+    /// out for, and passes in front of the button, pouring nothing on the way. The button's rounded corners are left out.
     /// </summary>
     [Theory]
     [InlineData("en", 1600, 900)]
@@ -71,20 +97,86 @@ public sealed class SauceRoomTests
         var heapTop = rice.Y - (int)(0.7 * view.PixelsPerUnit);
         var scale = Math.Min(width / 1280.0, height / 720.0);
         var (left, top, across, down) = ((int)(serve.X - 108 * scale), (int)(serve.Y - 32 * scale), (int)(216 * scale), (int)(64 * scale));
-        var near = BottleHeight / 4 * view.PixelsPerUnit;
         var player = visit.Player;
 
+        var heap = (Left: rice.X - (int)(3 * view.PixelsPerUnit), Top: heapTop, Width: (int)(6 * view.PixelsPerUnit),
+            Height: (int)view.PixelsPerUnit);
         var before = player.Settled(RestingTime, AtRest);
         Assert.NotNull(RedMiddle(before, heapTop));
-        player.Hold(bottle, serve);
-        var over = player.WaitUntilShown($"the bottle within {near:F0} pixels of the finger at {serve}", picture =>
-            RedMiddle(picture, heapTop) is { } middle && Math.Abs(middle.X - serve.X) < near && Math.Abs(middle.Y - serve.Y) < near);
-        player.LetGo(serve, serve);
+        var over = CarriedTo(player, view, heapTop, bottle, serve);
         PlayroomVisit.Keep(over, $"playroom-sauce-bottle-{language}");
         var hidden = over.DifferenceIn(before, left, top, across, down);
         Assert.True(hidden > 0.2, $"The bottle carried over the Serve button shows in {hidden:P0} of the button only.");
+
+        // Carried high over the rice on its way to the button, the bottle stayed upright and poured nothing.
+        var poured = Ribbon.Of(player.Settled(RestingTime, AtRest), heap).Length;
+        Assert.True(poured == 0, $"The bottle carried to the Serve button poured {poured} pixels of sauce on the way.");
+
         player.Kill();
         Assert.Empty(player.Failures);
+    }
+
+    /// <summary>Carried up and along the top to the room's line, the bottle passes in front of the banner and its words.</summary>
+    [Theory]
+    [InlineData("en", 1600, 900)]
+    [InlineData("zh", 1600, 900)]
+    [InlineData("en", 1200, 900)]
+    [InlineData("zh", 1200, 900)]
+    public void The_bottle_carried_along_the_top_passes_in_front_of_the_room_s_line(string language, int width, int height)
+    {
+        using var visit = new PlayroomVisit(language, width, height);
+        var room = visit.Enter("sauce");
+        var view = new RoomView(width, height);
+        var (bottle, rice) = (view.Show(room["Bottle"]), view.Show(room["Rice"]));
+        var heapTop = rice.Y - (int)(0.7 * view.PixelsPerUnit);
+        var scale = Math.Min(width / 1280.0, height / 720.0);
+        var banner = (X: width / 2, Y: (int)(60 * scale));
+        var words = (Left: banner.X - (int)(40 * scale), Top: banner.Y - (int)(20 * scale), Width: (int)(80 * scale),
+            Height: (int)(40 * scale));
+        var player = visit.Player;
+
+        var before = player.Settled(RestingTime, AtRest);
+        var atTheTop = CarriedTo(player, view, heapTop, bottle, banner, (bottle.X, banner.Y));
+        PlayroomVisit.Keep(atTheTop, $"playroom-sauce-banner-{language}");
+        var covered = atTheTop.DifferenceIn(before, words.Left, words.Top, words.Width, words.Height);
+        Assert.True(covered > 0.5, $"The bottle carried over the room's line shows in {covered:P0} of the words' middle only.");
+        player.Kill();
+        Assert.Empty(player.Failures);
+    }
+
+    /// <summary>
+    /// Carries the bottle from where it rests, on that way, to a place, and gives the window's picture once the bottle has come
+    /// there under the finger; then lets go.
+    /// </summary>
+    private static WindowPicture CarriedTo(
+        PlayerProcess player, RoomView view, int heapTop, (int X, int Y) bottle, (int X, int Y) place, params (int X, int Y)[] way)
+    {
+        var near = BottleHeight / 4 * view.PixelsPerUnit;
+        player.Hold([bottle, .. way, place]);
+        var seen = player.WaitUntilShown($"the bottle within {near:F0} pixels of the finger at {place}", picture =>
+            RedMiddle(picture, heapTop) is { } middle && Math.Abs(middle.X - place.X) < near && Math.Abs(middle.Y - place.Y) < near);
+        player.LetGo(place, place);
+        return seen;
+    }
+
+    /// <summary>The share of the rows from top to bottom in which the sauce's red shows a few pixels about a column.</summary>
+    private static double Stream(WindowPicture picture, int x, int top, int bottom)
+    {
+        const int Aside = 4;
+        var rows = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var at = x - Aside; at <= x + Aside; at++)
+            {
+                if (IsSauce(picture[at, y]))
+                {
+                    rows++;
+                    break;
+                }
+            }
+        }
+
+        return rows / (double)Math.Max(1, bottom - top);
     }
 
     /// <summary>

@@ -84,6 +84,19 @@ internal sealed class WindowPicture
         return Math.Abs(r - colour.R) <= tolerance && Math.Abs(g - colour.G) <= tolerance && Math.Abs(b - colour.B) <= tolerance;
     }
 
+    /// <summary>Whether any pixel of an area differs at all between two pictures of one window, as the next frame's do.</summary>
+    public bool ChangedIn(WindowPicture other, int left, int top, int width, int height)
+    {
+        for (var y = top; y < top + height; y++)
+        {
+            if (!_dump.AsSpan(_start + y * _bytesPerLine + left * 4, width * 4)
+                    .SequenceEqual(other._dump.AsSpan(other._start + y * other._bytesPerLine + left * 4, width * 4)))
+                return true;
+        }
+
+        return false;
+    }
+
     /// <summary>The share of the pixels of an area that differ clearly between two pictures.</summary>
     public double DifferenceIn(WindowPicture other, int left, int top, int width, int height)
     {

@@ -34,7 +34,7 @@ public sealed partial class WindowTests
 
         // The inner shells are full and drawn in pink over the sky; floss hangs in the air on the way from the spinner.
         Assert.True(Near(picture, middle, pixel => pixel.r > 0.9f && pixel.g < 0.85f && pixel.b > 0.7f));
-        // Below the strands' way: a strand just spawned reaches past the left edge at the spinner's height.
+        // At the window's left edge, beyond the machine that the strands come out of, only sky.
         Assert.True(IsSky(picture.GetPixel(4, picture.Height / 4)));
         // A strand is pink only towards its tail, so some point along the way, not one chosen spot, shows it.
         var way = spinner.Transform.position;

@@ -10,6 +10,9 @@ public sealed partial class WindowTests
     private const float SauceLevel = -1.75f;
     private const float SauceWidth = 0.24f;
 
+    // Where the bottle's middle is carried to pour: the bottle tips only while it is held low over the rice.
+    private const float LowOverTheRice = 0;
+
     // How long a drop may fly from the bottle's mouth to the rice: a stream, not a line standing in the air.
     private const float LongestFall = 0.1f;
 
@@ -39,7 +42,7 @@ public sealed partial class WindowTests
         Mouse("mousedown 1");
         for (var x = bottle.position.x + 0.2f; x <= 2; x += 0.25f)
         {
-            var at = camera.WorldToScreenPoint(new Vector3(x, bottle.position.y, 0));
+            var at = camera.WorldToScreenPoint(new Vector3(x, LowOverTheRice, 0));
             MouseTo(X(at), Y(at));
         }
 
@@ -47,7 +50,7 @@ public sealed partial class WindowTests
         Assert.Equal(150, bottle.eulerAngles.z, 1);
         for (var x = 2f; x >= -1; x -= 0.25f)
         {
-            var at = camera.WorldToScreenPoint(new Vector3(x, bottle.position.y, 0));
+            var at = camera.WorldToScreenPoint(new Vector3(x, LowOverTheRice, 0));
             MouseTo(X(at), Y(at));
         }
 
@@ -70,11 +73,11 @@ public sealed partial class WindowTests
         // Poured on and let go in mid-stroke, as a child lifts a finger: the drops still falling land too, none stays in the air.
         for (var x = -1f; x < 0; x += 0.25f)
         {
-            var at = camera.WorldToScreenPoint(new Vector3(x, bottle.position.y, 0));
+            var at = camera.WorldToScreenPoint(new Vector3(x, LowOverTheRice, 0));
             MouseTo(X(at), Y(at));
         }
 
-        var lifted = camera.WorldToScreenPoint(new Vector3(0, bottle.position.y, 0));
+        var lifted = camera.WorldToScreenPoint(new Vector3(0, LowOverTheRice, 0));
         _window.Send($"mousemove --window @ {X(lifted)} {Y(lifted)} mouseup 1");
         _window.RunUntil(() => !game.IsTilted && Vector3.Distance(bottle.position, new Vector3(-4.5f, 1.2f, 0)) < 0.01f);
         drops = [.. game.Controller.Animations.SelectMany(line => line.Points)];

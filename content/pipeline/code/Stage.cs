@@ -210,11 +210,18 @@ public sealed class Follow : SceneBehaviour
     }
 }
 
-/// <summary>A tap switches the lamp, and the glow about its bulb, on or off.</summary>
-public sealed class LampSwitch : SceneBehaviour, IPointerClickHandler
+/// <summary>
+/// A tap switches the lamp, and the glow about its bulb, on or off. A drag that starts on the lamp is the drag of what stands
+/// behind it, the sky or the floor, so that the sun resting behind the lamp is picked up there as anywhere else; the lamp
+/// keeps the threshold of a drag, so that a tap that wobbles still switches it.
+/// </summary>
+public sealed class LampSwitch : SceneBehaviour, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public Light? lamp;
     public SceneNode? glow;
+
+    private readonly List<RaycastResult> _hits = [];
+    private SceneNode? _behind;
 
     /// <summary>Told whether the lamp is now on.</summary>
     public event Action<bool>? Switched;
@@ -228,5 +235,43 @@ public sealed class LampSwitch : SceneBehaviour, IPointerClickHandler
         lamp.Enabled = on;
         glow?.SetActive(on);
         Switched?.Invoke(on);
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        // A drag is no tap: the lamp stays as it is when the finger lifts on it.
+        eventData.EligibleForClick = false;
+        _behind = Behind(eventData);
+        UIEvents.InitializePotentialDrag.Send(_behind, eventData);
+        UIEvents.BeginDrag.Send(_behind, eventData);
+    }
+
+    public void OnDrag(PointerEventData eventData) => UIEvents.Drag.Send(_behind, eventData);
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        UIEvents.EndDrag.Send(_behind, eventData);
+        _behind = null;
+    }
+
+    /// <summary>The nearest thing behind the lamp, where the drag started, that takes drags; none when nothing does.</summary>
+    private SceneNode? Behind(PointerEventData eventData)
+    {
+        if (eventData.EventSystem is not { } events)
+            return null;
+
+        events.RaycastAll(eventData.PressPosition, _hits);
+        SceneNode? behind = null;
+        foreach (var hit in _hits)
+        {
+            if (UIEvents.Drag.FindHandler(hit.Node) is { } taker && taker.GetComponent<LampSwitch>() is null)
+            {
+                behind = taker;
+                break;
+            }
+        }
+
+        _hits.Clear();
+        return behind;
     }
 }
