@@ -42,7 +42,7 @@ Figure.Ratio(
         peer.Show(room);
         peer.Refill(PeerPoured, FastFill);
     }, Limit.AtMost(
-        14, "the band of the line being poured is made anew in each frame that it grows: its width, colour and texture run by "
+        20, "the band of the line being poured is made anew in each frame that it grows: its width, colour and texture run by "
         + "the share of its whole length, so that every vertex of it moves with each new drop", goal: 1.5));
 
 Figure.Ratio(

@@ -4,10 +4,10 @@ namespace Orvu.EndToEnd.Tests;
 
 /// <summary>
 /// Back in the stories, in English and in Chinese, at 16:9 and at 4:3: in every room of both stories, at their stars and on the
-/// way into the Mask Story's garden, the back arrow and the back key lead home, as they do from a clip, and never on past the
-/// room; opened again, the story finds the room and its lesson where they were, and the star where the child left it once the
-/// paint room is done. The Mask Story's button answers the finger going down and is no stock button, so the key has been given
-/// its meaning.
+/// ways into and out of the Mask Story's garden, the back arrow and the back key lead home, as they do from a clip, and never on
+/// past the room; opened again, the story finds the room and its lesson where they were, and the star where the child left it
+/// once the paint room is done. The Mask Story's button answers the finger going down and is no stock button, so the key has
+/// been given its meaning.
 /// </summary>
 public sealed partial class StoryTourTests
 {
@@ -29,7 +29,8 @@ public sealed partial class StoryTourTests
         using var player = StartAt(language, width, height, "maskstory", "story");
         var story = new ScenePlaces("maskstory", "story", width, height);
         var (paint, star) = (new ScenePlaces("maskstory", "paint", width, height), story["star"]);
-        var arrow = new ScenePlaces("maskstory", "garden", width, height)["turn"];
+        var garden = new ScenePlaces("maskstory", "garden", width, height);
+        var (arrow, flower) = (garden["turn"], garden["flower"]);
         var back = RightOf(story["Back"], width, height);
         var data = Path.Combine(_folder.FullName, "data");
 
@@ -64,6 +65,15 @@ public sealed partial class StoryTourTests
                 while (LastShown(player) != NoClip || ShownSince(player, since, "m5.mp4") == 0)
                     Thread.Sleep(20);
             }),
+
+            // Pressed as the flower hands back and the bubbles carry the child out, before the next clip plays.
+            ("the bubbles out of the garden", "m6.mp4", () =>
+            {
+                ToTheStar();
+                TapUntil(player, star, Shows + "m4.mp4");
+                player.WaitToShow("the garden's arrow", arrow.X - (int)(22 * Math.Min(width / 1280f, height / 720f)), arrow.Y, ArrowYellow);
+                player.Tap(flower.X, flower.Y);
+            }),
         };
         var presses = new (string How, Action<bool> Press)[]
         {
@@ -73,7 +83,7 @@ public sealed partial class StoryTourTests
 
         foreach (var (room, next, reach) in rooms)
         {
-            var soon = room == "the bubbles into the garden";
+            var soon = room.StartsWith("the bubbles", StringComparison.Ordinal);
             foreach (var (how, press) in presses)
             {
                 var (arrivals, start) = (player.Count(HomeArrival), player.Log.Count);

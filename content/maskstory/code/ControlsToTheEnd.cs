@@ -10,8 +10,9 @@ namespace MaskStorySample;
 /// </summary>
 public sealed class ControlsToTheEnd : SceneBehaviour
 {
-    // As long before its end as the story's layer takes the controls away.
-    private const double LastMoments = 0.2;
+    // A little longer before its end than the story's layer takes the controls away, 0.2 s, so that a frame on the edge
+    // between the two, whose time the layer's single-precision lead puts past it, never has their absence taken for what shows.
+    private const double LastMoments = 0.25;
 
     private const int Controls = 5;
 

@@ -6,18 +6,17 @@ namespace MaskStorySample;
 /// <summary>
 /// The mask interactive, shown over the dimmed clip: it plays the painting video that the story prepared while the clip ran,
 /// over and over, so that the picture is painted again while the child watches; the tick, which breathes under a line that
-/// says to tap it, hands the child back; the room stays on screen 1.5 s more while the next clip starts.
+/// says to tap it, hands the child back, and the room goes as the next clip shows.
 /// </summary>
 public sealed class PaintScene : SSubScene
 {
-    public const float StayAfterReturn = 1.5f;
-
     private const float PulseSeconds = 0.6f;
     private const float PulseScale = 1.1f;
 
     private Transform _tick = null!;
     private RectTransform _screen = null!;
     private MaskVideoLoadActive _video = null!;
+    private bool _returned;
 
     /// <summary>The room's own clip while it plays, and where it stands in screen pixels from the top left.</summary>
     public (VideoPlayer, RectInt?)? ShownClip()
@@ -45,7 +44,7 @@ public sealed class PaintScene : SSubScene
         screen.SetActive(true);
         _video.play(() => _video.Player?.Loop = true);
         _tick = TPKMObjectRegistry.GetByID("done")!.Transform;
-        _tick.Node.GetComponent<Button>()!.Clicked.AddListener(() => MaskStoryEvent.MaskInteractiveBack(StayAfterReturn));
+        _tick.Node.GetComponent<Button>()!.Clicked.AddListener(Return);
         TPKMObjectRegistry.GetByID("paint hint")!.GetComponent<Text>()!.Content =
             Sys.Info.Language == "zh" ? "看一看，再点绿色的勾！" : "Watch, then tap the green tick!";
         _tick.TweenScale(new Vector3(PulseScale, PulseScale, 1), PulseSeconds).WithLoops(Tween.Forever, TweenLoop.Yoyo)
@@ -53,4 +52,14 @@ public sealed class PaintScene : SSubScene
     }
 
     protected override void OnPrepareDispose() => Tweens.Kill(_tick);
+
+    /// <summary>Hands back once: a second tap before the room has gone would take the story past the clip after it.</summary>
+    private void Return()
+    {
+        if (_returned)
+            return;
+
+        _returned = true;
+        StoryAnswers.ReturnFromTheRoom(_tick.Root.Node);
+    }
 }

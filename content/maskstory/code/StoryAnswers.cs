@@ -20,8 +20,12 @@ namespace MaskStorySample;
 /// <item>What the child finished stays finished: a visit starts after the last room done, or after the practice gate once
 /// learning is done, however the child left before; a story seen to its end starts again from its first clip, as playing it
 /// again from the ending does.</item>
-/// <item>The end shows the ending over the medal, which stays until the child picks home or to play again; the story counts
-/// as seen to its end as the ending shows, and home then leaves as the stock answer does.</item>
+/// <item>The rooms hand back as a child would want: the paint room goes at once, as the clip after it shows its first picture,
+/// once that clip stands ready, with the controls that clip shows from the start; the back button stays while the bubbles carry
+/// the child out of the garden, as it does on the way in. The stock returns would show every control over the star's clip
+/// until its star came out, and none under the bubbles.</item>
+/// <item>The end shows the ending over the medal, with no other control, and it stays until the child picks home or to play
+/// again; the story counts as seen to its end as the ending shows, and home then leaves as the stock answer does.</item>
 /// </list>
 /// </summary>
 public sealed class StoryAnswers : MaskStoryEventDealOne
@@ -66,7 +70,33 @@ public sealed class StoryAnswers : MaskStoryEventDealOne
     {
         StoryModel.Data.BoolValue[MaskStoryManager.SubAppID + CompletedSuffix] = true;
         Save.Provider.Save();
-        MaskUIStoryManager.Ins.Transform.Find("Ending")!.Node.GetComponent<StoryEnding>()!.Show(base.StoryCompleted);
+        var ui = MaskUIStoryManager.Ins;
+        ui.HideAllButton();
+        ui.Transform.Find("Ending")!.Node.GetComponent<StoryEnding>()!.Show(base.StoryCompleted);
+    }
+
+    /// <summary>
+    /// Hands back from the paint room once the clip after it stands ready, so that the room goes as that clip's first picture
+    /// shows, rather than over a black screen; a press of back or a lesson button meanwhile leaves the room its own way. The
+    /// room's nodes are hidden as it hands back, since its scene takes a frame or more to unload.
+    /// </summary>
+    public static void ReturnFromTheRoom(SceneNode room)
+    {
+        if (!MaskStoryManager.HasIns || !MaskVideoManager.HasIns || !MaskUIStoryManager.HasIns)
+        {
+            MaskStoryEvent.MaskInteractiveBack(0);
+            return;
+        }
+
+        MaskStoryManager.Ins.StartRoutine(ReturnOnceTheNextClipIsReady(room));
+    }
+
+    /// <summary>Hands back from the garden as the stock return does, and keeps the back button under the bubbles.</summary>
+    public static void ReturnFromTheGarden()
+    {
+        StoryEvent.BigInteractiveBack();
+        if (MaskUIStoryManager.HasIns && MaskStoryManager.HasIns && MaskStoryManager.Ins.Ininteraction)
+            MaskUIStoryManager.Ins.OnlyShowBackButton();
     }
 
     private static StoryLessonsProgress? Lessons => MaskUIStoryManager.Ins.LessonsProgress?.GetComponent<StoryLessonsProgress>();
@@ -175,14 +205,39 @@ public sealed class StoryAnswers : MaskStoryEventDealOne
         Arrive();
     }
 
-    private static void PrepareTheNextClip()
+    private static IEnumerator ReturnOnceTheNextClipIsReady(SceneNode room)
+    {
+        var (flow, videos, ui) = (MaskStoryManager.Ins, MaskVideoManager.Ins, MaskUIStoryManager.Ins);
+        while (NextClip() is { PreloadIsComplete: false })
+        {
+            PrepareTheNextClip();
+            yield return null;
+            if (!flow.Ininteraction || ui.FirstExitGame)
+                yield break;
+        }
+
+        // Without a delay, which would leave the room over the next clip with every button dead until it went.
+        MaskStoryEvent.MaskInteractiveBack(0);
+        room.IfAlive()?.SetActive(false);
+
+        // The stock return shows every control for whatever clip comes next; a star's clip shows only the way back and the
+        // lessons, as it does once its star is out.
+        if (videos.currentVideoData is { Kind: InteractiveType.小互动 })
+            ui.OnlyShowBackButtonAndLessons();
+    }
+
+    /// <summary>The clip after the one that plays, or none after the last.</summary>
+    private static VideoData? NextClip()
     {
         var videos = MaskVideoManager.Ins;
-        if (videos.currentVideoData is not { } current || current.Index + 1 >= videos.VideoDataList.Count)
-            return;
+        return videos.currentVideoData is { } current && current.Index + 1 < videos.VideoDataList.Count
+            ? videos.VideoDataList[current.Index + 1]
+            : null;
+    }
 
-        var next = videos.VideoDataList[current.Index + 1];
-        if (!next.PreloadIsComplete && !next.PreloadNow)
-            videos.PreloadVideo(next);
+    private static void PrepareTheNextClip()
+    {
+        if (NextClip() is { PreloadIsComplete: false, PreloadNow: false } next)
+            MaskVideoManager.Ins.PreloadVideo(next);
     }
 }

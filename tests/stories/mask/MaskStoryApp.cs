@@ -88,6 +88,17 @@ public sealed class MaskStoryApp : IDisposable
         RunUntilClip(3);
     }
 
+    /// <summary>From the paint room, plays on past the star and through the yellow and purple clips into the garden.</summary>
+    public void PlayIntoTheGarden()
+    {
+        PlayOnPastTheStar();
+        FinishClip();
+        RunUntilClip(4);
+        FinishClip();
+        RunUntilLoaded("scenes/garden.scene.json");
+        Engine.Advance(0.5);
+    }
+
     public void Tap(string id) => Tap(TPKMObjectRegistry.GetByID(id)!);
 
     /// <summary>Taps the middle of an interface node, on a canvas over the screen or on one drawn by a camera.</summary>

@@ -39,7 +39,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.True(video.Borrowed && video.IsReady);
         Assert.Equal(0, Ui.CanvasGroupNormal.Alpha);
 
-        _app.Tap("done");
+        MaskStoryEvent.MaskInteractiveBack(1.5f);
         _app.RunUntilClip(2);
         Assert.Equal(InteractiveLoadState.PreloadComplete, Scene(Paint).InteractiveLoadState);
         Assert.True(Ui.DisableAllButtonClick);
@@ -74,6 +74,58 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Relaunch(kill: false, at: 2);
         Assert.Equal(2, _app.Sent("mask-story-enter", "\"15+\""));
         Assert.Equal("16", StoryModel.Data.StringValue[MaskStoryApp.Id + MaskStoryManager.EnterSuffix]);
+    }
+
+    /// <summary>
+    /// The paint room's tick, tapped twice as a child taps while the star's clip is still being prepared, as it can be after a
+    /// jump into the room: the room stays until that clip stands ready, and goes in the frame in which it starts, with only the
+    /// back button and the lessons from then on and every button answering; the second tap leaves nothing more.
+    /// </summary>
+    [Fact]
+    public void The_tick_hands_back_once_the_star_s_clip_is_ready_with_its_controls_and_only_once()
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        Videos.ReleseVideoPlayer(Videos.VideoDataList[2]);
+        var frames = new List<(bool Room, int Clip, bool Back, bool Pause, bool Slide, bool Dead)>();
+        _app.App.EveryFrame = () => frames.Add((SceneNode.Find("Paint room") is { ActiveInHierarchy: true }, MaskStoryApp.CurrentIndex, Ui.BackButton!.ActiveSelf,
+            Ui.PauseButton!.ActiveSelf, Ui.Slide!.ActiveSelf, Ui.DisableAllButtonClick));
+        _app.Tap("done");
+        Assert.NotNull(SceneNode.Find("Paint room"));
+        _app.Tap("done");
+        _app.RunUntil(() => SceneNode.Find("Star") is { ActiveInHierarchy: true });
+        _app.Engine.Advance(1);
+
+        Assert.Equal(2, MaskStoryApp.CurrentIndex);
+        Assert.All(frames, frame => Assert.Equal(frame.Room ? 1 : 2, frame.Clip));
+        Assert.All(frames.Where(frame => frame.Clip == 2), frame => Assert.Equal((true, false, false, false), (frame.Back, frame.Pause, frame.Slide, frame.Dead)));
+    }
+
+    /// <summary>
+    /// The garden's flower, tapped twice: the back button shows under the bubbles until the next clip plays with every control,
+    /// and the one cloud of bubbles goes as it should; a second return would have left a second cloud over the story for good.
+    /// </summary>
+    [Fact]
+    public void The_flower_hands_back_once_with_the_back_button_under_the_bubbles()
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        _app.PlayIntoTheGarden();
+        var backs = new List<bool>();
+        _app.App.EveryFrame = () =>
+        {
+            if (MaskStoryApp.CurrentIndex == 4)
+                backs.Add(Ui.BackButton!.ActiveSelf);
+        };
+        _app.Tap("flower");
+        _app.Tap("flower");
+        _app.RunUntilClip(5);
+        _app.Engine.Advance(3);
+
+        Assert.NotEmpty(backs);
+        Assert.All(backs, Assert.True);
+        Assert.True(Ui.PauseButton!.ActiveSelf);
+        Assert.DoesNotContain(Scenes.FindComponents<MaskQipaoTrans>(), bubbles => bubbles.Node.ActiveInHierarchy);
     }
 
     [Fact]
@@ -204,12 +256,7 @@ public sealed class MaskStoryJourneyTests : IDisposable
     {
         _app.Enter();
         _app.EnterPaint();
-        _app.PlayOnPastTheStar();
-        _app.FinishClip();
-        _app.RunUntilClip(4);
-        _app.FinishClip();
-        _app.RunUntilLoaded(Garden);
-        _app.Engine.Advance(0.5);
+        _app.PlayIntoTheGarden();
         _app.Tap("flower");
         _app.RunUntilClip(5);
         Assert.True(StoryModel.Data.BoolValue[MaskStoryApp.Id + Garden]);

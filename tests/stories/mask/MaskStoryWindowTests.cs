@@ -119,9 +119,11 @@ public sealed class MaskStoryWindowTests : IDisposable
         Assert.All(dimming.Where(entry => entry.Seconds >= 0.5f + 1.5f / 60), entry => Assert.InRange(entry.Share, 0.17f, 0.23f));
         Assert.True(IsRoom(Pixel(Room)), $"the paint room is not shown: {Pixel(Room)}");
 
-        // The tick returns with a stay of 1.5 s: the next clip plays at once beside the room, and the back button is dead.
-        _app.Tap("done");
+        // A return with a stay of 1.5 s, which the sample's tick does not ask for: the next clip plays at once beside the room,
+        // and the back button is dead.
+        MaskStoryEvent.MaskInteractiveBack(1.5f);
         _app.RunUntilClip(2);
+        Run(0.1);
         var blue = Pixel(Side);
         Assert.True(blue.b > 0.6f && blue.r < 0.3f, $"the next clip is not on: {blue}");
         Assert.True(IsRoom(Pixel(Room)), "the room has gone at once");

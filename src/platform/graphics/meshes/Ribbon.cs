@@ -214,16 +214,23 @@ internal sealed class Ribbon
         var first = _vertexCount;
         AddVertex(center, color, new Vector2(share, 0.5f));
         var radius = from.Magnitude;
+
+        // On a straight run the arc has no angle, so every point of it is the first: the same numbers, worked out once.
+        var straight = from.x.Equals(to.x) && from.y.Equals(to.y) && from.z.Equals(to.z);
+        var arc = Arc(from, to, 0, radius);
         for (var step = 0; step <= steps; step++)
         {
-            var offset = Vector3.Slerp(from, to, step / (float)steps);
-            AddVertex(center + (offset.Magnitude > 1e-6f ? offset.Normalized * radius : offset), color, new Vector2(share, 1));
+            var offset = straight || step == 0 ? arc : Arc(from, to, step / (float)steps, radius);
+            AddVertex(center + offset, color, new Vector2(share, 1));
             if (step > 0)
             {
                 AddTriangle(first, _vertexCount - 2, _vertexCount - 1);
             }
         }
     }
+
+    private static Vector3 Arc(Vector3 from, Vector3 to, float share, float radius) =>
+        Vector3.Slerp(from, to, share) is var offset && offset.Magnitude > 1e-6f ? offset.Normalized * radius : offset;
 
     /// <summary>Winds every triangle so that its front is towards the camera, as front faces run clockwise.</summary>
     private void FaceTheCamera(in View view)
