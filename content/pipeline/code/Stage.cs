@@ -213,7 +213,9 @@ public sealed class Follow : SceneBehaviour
 /// <summary>
 /// A tap switches the lamp, and the glow about its bulb, on or off. A drag that starts on the lamp is the drag of what stands
 /// behind it, the sky or the floor, so that the sun resting behind the lamp is picked up there as anywhere else; the lamp
-/// keeps the threshold of a drag, so that a tap that wobbles still switches it.
+/// keeps the threshold of a drag, so that a tap that wobbles still switches it. Each finger's drag goes to what lies behind where
+/// that finger started, so that a second finger on the lamp neither takes the first one's drag nor loses its own when the
+/// first lifts.
 /// </summary>
 public sealed class LampSwitch : SceneBehaviour, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -221,7 +223,7 @@ public sealed class LampSwitch : SceneBehaviour, IPointerClickHandler, IBeginDra
     public SceneNode? glow;
 
     private readonly List<RaycastResult> _hits = [];
-    private SceneNode? _behind;
+    private readonly Dictionary<int, SceneNode?> _behind = [];
 
     /// <summary>Told whether the lamp is now on.</summary>
     public event Action<bool>? Switched;
@@ -241,17 +243,18 @@ public sealed class LampSwitch : SceneBehaviour, IPointerClickHandler, IBeginDra
     {
         // A drag is no tap: the lamp stays as it is when the finger lifts on it.
         eventData.EligibleForClick = false;
-        _behind = Behind(eventData);
-        UIEvents.InitializePotentialDrag.Send(_behind, eventData);
-        UIEvents.BeginDrag.Send(_behind, eventData);
+        var behind = _behind[eventData.PointerId] = Behind(eventData);
+        UIEvents.InitializePotentialDrag.Send(behind, eventData);
+        UIEvents.BeginDrag.Send(behind, eventData);
     }
 
-    public void OnDrag(PointerEventData eventData) => UIEvents.Drag.Send(_behind, eventData);
+    public void OnDrag(PointerEventData eventData) =>
+        UIEvents.Drag.Send(_behind.GetValueOrDefault(eventData.PointerId), eventData);
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        UIEvents.EndDrag.Send(_behind, eventData);
-        _behind = null;
+        if (_behind.Remove(eventData.PointerId, out var behind))
+            UIEvents.EndDrag.Send(behind, eventData);
     }
 
     /// <summary>The nearest thing behind the lamp, where the drag started, that takes drags; none when nothing does.</summary>

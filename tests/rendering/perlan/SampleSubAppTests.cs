@@ -1,5 +1,6 @@
 using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
+using Lumwick.Platform.UI;
 using Lumwick.Testing;
 using Orvu.Desktop.Tests;
 using Orvu.Packer;
@@ -100,6 +101,59 @@ public sealed class SampleSubAppTests : IDisposable
         var plain = _screen.Capture();
         Scene.Save(plain, "perlan-sample-plain");
         Assert.All(device.Calls.Where(call => call.StartsWith("bind", StringComparison.Ordinal)), call => Assert.Equal("bind screen", call));
+        Assert.Empty(Host.Failures);
+    }
+
+    /// <summary>
+    /// Two fingers that start on the lamp's bulb each drag the sun from the sky behind it: the second does not take the first
+    /// one's drag, and once the first lifts the second still carries the disc and is heard when it lifts.
+    /// </summary>
+    [Fact]
+    public void Each_finger_that_starts_on_the_lamp_drags_the_sun_behind_it_until_it_lifts()
+    {
+        Launch();
+        var camera = Camera.Main!;
+        var disc = SceneNode.Find("Sun disc")!.Transform;
+        var moved = 0;
+        // The sample's code is its own assembly, loaded with the sub-app.
+        foreach (var sun in Scenes.FindComponents<SceneBehaviour>().Where(each => each.GetType().Name == "SunDrag"))
+            sun.GetType().GetEvent("Moved")!.AddEventHandler(sun, new Action(() => moved++));
+
+        Vector2 At(float x, float y) => (Vector2)camera.WorldToScreenPoint(new Vector3(x, y, 1.95f));
+        void Go(long finger, Vector2 to)
+        {
+            InputFeed.TouchMove(finger, to);
+            Host.Step();
+        }
+
+        void Under(Vector2 finger)
+        {
+            var shown = (Vector2)camera.WorldToScreenPoint(disc.position);
+            Assert.True(Vector2.Distance(shown, finger) < 3, $"The disc shows at {shown}, the finger is at {finger}.");
+        }
+
+        var bulb = (Vector2)camera.WorldToScreenPoint(SceneNode.Find("Bulb")!.Transform.position);
+        InputFeed.TouchDown(1, bulb);
+        Host.Step();
+        Go(1, At(0, 2.6f));
+        Go(1, At(0.5f, 2.6f));
+        Under(At(0.5f, 2.6f));
+
+        InputFeed.TouchDown(2, bulb);
+        Host.Step();
+        Go(2, At(-1, 2.4f));
+        Go(2, At(-1.5f, 2.4f));
+        Under(At(-1.5f, 2.4f));
+        InputFeed.TouchUp(1);
+        Host.Step();
+        Assert.Equal(1, moved);
+
+        Go(2, At(1.5f, 2.8f));
+        Go(2, At(2, 2.8f));
+        Under(At(2, 2.8f));
+        InputFeed.TouchUp(2);
+        Host.Step();
+        Assert.Equal(2, moved);
         Assert.Empty(Host.Failures);
     }
 
