@@ -18,11 +18,18 @@ public sealed class DrawLineController
     public const int MaxDropsPerDraw = 1000;
 
     /// <summary>
-    /// The most drops one stroke may owe its line. A point farther from the last drop than this many steps is a jump, not a
-    /// stroke: the line ends there and the point starts the next one. So the work that one draw leaves for the ticks that
-    /// follow is bounded in total; at the default step it is a stroke of 20 units, more than a screen's width.
+    /// The most drops one stroke may owe its line, unless it is shorter than <see cref="StrokeReach"/>. A point farther from
+    /// the last drop than both is a jump, not a stroke: the line ends there and the point starts the next one. So the work
+    /// that one draw leaves for the ticks that follow is bounded in total; at the default step it is a stroke of 20 units, more
+    /// than a screen's width.
     /// </summary>
     public const int MaxDropsPerStroke = 4 * MaxDropsPerDraw;
+
+    /// <summary>
+    /// A stroke no longer than this, in world units, is never a jump, whatever the step: the drops a finger's stroke across
+    /// the screen needs at a fine step are the line's own, laid a bounded number a frame until they reach the finger.
+    /// </summary>
+    public const float StrokeReach = 20;
 
     private SceneNode? _template;
     private Transform? _spawnPos;
@@ -65,7 +72,8 @@ public sealed class DrawLineController
     /// <summary>
     /// Adds drops towards <paramref name="point"/>, one for each whole step from the last drop's place. A point that is not
     /// finite adds none: as the last drop's place it would leave the line no way on. A point farther from the last drop than
-    /// <see cref="MaxDropsPerStroke"/> steps is a jump, not a stroke: the line ends there and the point starts the next one.
+    /// <see cref="StrokeReach"/> and than <see cref="MaxDropsPerStroke"/> steps is a jump, not a stroke: the line ends there
+    /// and the point starts the next one.
     /// </summary>
     public void Draw(Vector3 point, float lifeTime = 0.5f)
     {
@@ -269,10 +277,11 @@ public sealed class DrawLineController
         }
     }
 
-    // Its steps are more than one stroke may owe, or its length is past what a float holds.
+    // It is longer than any stroke and its steps are more than one stroke may owe, or its length is past what a float holds.
     private bool IsJump(Vector3 point) =>
         _current?.Animation is { Points: [.., var last] } && _drawStep > 0
-        && !(Vector3.Distance(point, last.TargetPositionWS) / _drawStep < MaxDropsPerStroke + 1);
+        && Vector3.Distance(point, last.TargetPositionWS) is var distance
+        && !(distance <= StrokeReach || distance / _drawStep < MaxDropsPerStroke + 1);
 
     private bool IsBreak() =>
         _current is null || CurLineRenderer is null

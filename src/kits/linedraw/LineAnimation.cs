@@ -9,12 +9,27 @@ public sealed class LineAnimation
 
     // Every drop before this one has landed, so that an update walks only the drops that may still fly. Drops are added in
     // order and age alike, so they land nearly in order: one that lands before an older one is passed over until that one has.
+    // The list is open to its owner, so the drop last passed over is kept too: once another stands in its place, because
+    // drops were removed, cleared or put in before it, every drop is walked again.
     private int _firstFlying;
+    private SimplePoint _lastLanded;
 
     public List<SimplePoint> Points { get; } = [];
 
     /// <summary>The first drop that may still be flying; every one before it has landed and stays where it is.</summary>
-    public int FirstFlying => System.Math.Min(_firstFlying, Points.Count);
+    public int FirstFlying
+    {
+        get
+        {
+            var points = CollectionsMarshal.AsSpan(Points);
+            if (_firstFlying > points.Length || _firstFlying > 0 && !points[_firstFlying - 1].Equals(_lastLanded))
+            {
+                _firstFlying = 0;
+            }
+
+            return _firstFlying;
+        }
+    }
 
     /// <summary>How many drops the updates so far have looked at, landed or not.</summary>
     public long DropsWalked { get; private set; }
@@ -31,14 +46,17 @@ public sealed class LineAnimation
     public void UpdatePoints()
     {
         var points = CollectionsMarshal.AsSpan(Points);
-        _firstFlying = System.Math.Min(_firstFlying, points.Length);
-        for (var i = _firstFlying; i < points.Length; i++)
+        for (var i = FirstFlying; i < points.Length; i++)
         {
             ref var point = ref points[i];
             DropsWalked++;
             if (HasLanded(point))
             {
-                _firstFlying += i == _firstFlying ? 1 : 0;
+                if (i == _firstFlying)
+                {
+                    (_firstFlying, _lastLanded) = (i + 1, point);
+                }
+
                 continue;
             }
 

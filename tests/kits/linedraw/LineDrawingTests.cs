@@ -296,21 +296,46 @@ public sealed class LineDrawingTests : KitTest
         Assert.Equal(new Vector3(far, 0, 0), Drops[0].TargetPositionWS);
     }
 
-    /// <summary>The longest stroke a child's finger makes in a frame, across the screen at the default step, is no jump.</summary>
+    /// <summary>
+    /// The longest stroke a child's finger makes in a frame, across the screen, is no jump: not at the default step, and not
+    /// at a step an author sets finer, where such a stroke owes more drops than a far draw may.
+    /// </summary>
     [Theory]
-    [InlineData(6f)]
-    [InlineData(19.99f)]
-    public void A_stroke_within_reach_at_the_default_step_is_laid_up_to_the_finger(float far)
+    [InlineData(6f, 0.005f)]
+    [InlineData(19.99f, 0.005f)]
+    [InlineData(6f, 0.001f)]
+    [InlineData(0.05f, 1e-5f)]
+    public void A_stroke_within_reach_is_laid_up_to_the_finger(float far, float step)
     {
-        _controller.Setup(_template, _spawn);
+        _controller.Setup(_template, _spawn, drawStep: step);
         _controller.Draw(Vector3.Zero);
         _controller.Draw(new Vector3(far, 0, 0));
         _controller.EndDrawLine();
-        Tick(5);
+        Tick(10);
         Assert.Single(_controller.TotalLines);
-        var steps = (int)MathF.Floor(far / 0.005f);
-        Assert.InRange(Drops.Count, steps, steps + 2);
-        Assert.True(far - Drops[^1].TargetPositionWS.x < 0.005f, $"{Drops[^1].TargetPositionWS}");
+        var steps = (int)MathF.Floor(far / step);
+        Assert.InRange(Drops.Count, steps - 1, steps + 2);
+        Assert.True(far - Drops[^1].TargetPositionWS.x < 1.01f * step, $"{Drops[^1].TargetPositionWS}");
+    }
+
+    /// <summary>The drops are the owner's list: drops poured after it was cleared fly and land, landed drops or not before.</summary>
+    [Fact]
+    public void Drops_poured_again_after_the_list_was_cleared_fly_land_and_reach_the_renderer()
+    {
+        _controller.Draw(Vector3.Zero, 0.1f);
+        _controller.Draw(new Vector3(0.2f, 0, 0), 0.1f);
+        Tick(10);
+        Assert.Equal(11, Drops.Count);
+
+        Drops.Clear();
+        _controller.Draw(new Vector3(0, 0, 1), 0.1f);
+        _controller.Draw(new Vector3(0.4f, 0, 1), 0.1f);
+        Tick(10);
+
+        var line = _controller.CurLineRenderer!;
+        Assert.Equal(21, Drops.Count);
+        Assert.All(Drops, drop => Assert.Equal(drop.TargetPositionWS, drop.CurPositionWS));
+        Assert.Equal(Drops.Select(drop => drop.TargetPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
     }
 
     [Fact]
