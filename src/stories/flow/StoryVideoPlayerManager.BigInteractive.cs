@@ -124,7 +124,17 @@ public sealed partial class StoryVideoPlayerManager
             StoryMask.Shrink(StartReturn);
     }
 
-    private void StartReturn() => StartRoutine(UnloadBigInteractive());
+    /// <summary>
+    /// The mask has closed over the room. A story that the child has left meanwhile, by the back key as the room handed back,
+    /// is already on its way out with the scene, and has no clip to return to.
+    /// </summary>
+    private void StartReturn()
+    {
+        if (!Node.ActiveInHierarchy)
+            return;
+
+        StartRoutine(UnloadBigInteractive());
+    }
 
     private IEnumerator UnloadBigInteractive()
     {

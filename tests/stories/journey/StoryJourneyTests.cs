@@ -1,6 +1,7 @@
 using JQV;
 using Lumwick.Orvu.SubAppSys;
 using Lumwick.Platform;
+using Lumwick.Platform.UI;
 using Story;
 
 namespace Orvu.Stories.Tests;
@@ -279,6 +280,30 @@ public sealed class StoryJourneyTests : IDisposable
         Assert.Equal(3, StoryModel.Data.IntValue[StoryModel.PROGRESS_KEY]);
         Assert.NotEmpty(_app.Engine.Failures);
         File.Delete(folder);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(10)]
+    public void A_child_who_presses_back_as_the_cake_hands_back_goes_home_without_the_return_starting_on_a_story_that_has_gone(int framesAfter)
+    {
+        EnterCake();
+        var cake = (Vector2)SceneNode.Find("Cake")!.Transform.position;
+        InputFeed.MouseMove(cake);
+        InputFeed.MouseDown();
+        _app.Engine.Step();
+
+        // The back key comes with the finger's lift, or a few frames after it, while the mask closes over the room.
+        InputFeed.MouseUp();
+        if (framesAfter > 0)
+            _app.Engine.Step(framesAfter);
+        InputFeed.KeyDown(KeyCode.Escape);
+        _app.Engine.Step();
+        InputFeed.KeyUp(KeyCode.Escape);
+        _app.RunUntilHome();
+        _app.Engine.Advance(2);
+        _app.ThrowOnFailure();
     }
 
     private void EnterCake()
