@@ -210,7 +210,9 @@ public sealed class DrawLineController
     {
         var animation = line.Animation;
         var renderer = line.Renderer;
-        var first = renderer.PositionCount == line.Handed ? System.Math.Min(animation.FirstFlying, line.Handed) : 0;
+        var first = renderer.PositionCount == line.Handed && renderer.Edits == line.Edits
+            ? System.Math.Min(animation.FirstFlying, line.Handed)
+            : 0;
         animation.UpdatePoints();
         var count = animation.Points.Count;
         if (first == count && renderer.PositionCount == count)
@@ -226,7 +228,7 @@ public sealed class DrawLineController
         var changed = _positions.AsSpan(0, count - first);
         animation.CopyPositions(changed, first);
         renderer.SetPositions(first, changed);
-        line.Handed = count;
+        (line.Handed, line.Edits) = (count, renderer.Edits);
         PointsHanded += changed.Length;
     }
 
@@ -320,6 +322,7 @@ public sealed class DrawLineController
         public readonly LineRenderer Renderer = renderer;
         public Heading? Heading;
         public int Handed;
+        public long Edits = -1;
 
         private readonly List<Keyframe> _keys = [];
 

@@ -338,6 +338,20 @@ public sealed class LineDrawingTests : KitTest
         Assert.Equal(Drops.Select(drop => drop.TargetPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
     }
 
+    /// <summary>A tick gives the renderer every drop's place, also where code wrote another into it since the last tick.</summary>
+    [Fact]
+    public void A_tick_puts_back_a_landed_drop_s_place_that_was_written_over_in_the_renderer()
+    {
+        _controller.Draw(Vector3.Zero, 0.1f);
+        _controller.Draw(new Vector3(0.2f, 0, 0), 0.1f);
+        Tick(10);
+        var line = _controller.CurLineRenderer!;
+        line.SetPosition(0, new Vector3(9, 9, 9));
+        Tick(1);
+
+        Assert.Equal(Drops.Select(drop => drop.TargetPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
+    }
+
     [Fact]
     public void A_step_too_small_to_move_a_drop_from_the_last_adds_none_there()
     {

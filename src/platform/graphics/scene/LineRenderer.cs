@@ -14,6 +14,11 @@ public sealed class LineRenderer : StrokeRenderer
     private bool _changed = true;
     private long _version;
 
+    /// <summary>
+    /// Changes whenever code sets the points, their count or their space, so that a writer can tell that another was here.
+    /// </summary>
+    public long Edits { get; private set; }
+
     /// <summary>Whether the points are in world space; otherwise they move with the node.</summary>
     [Authored]
     public bool UseWorldSpace
@@ -124,6 +129,7 @@ public sealed class LineRenderer : StrokeRenderer
     {
         _changed = true;
         _version++;
+        Edits++;
     }
 
     private int CheckIndex(int index) =>
