@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Lumwick.GamePlay;
 
 namespace Lumwick.Orvu.Kits;
@@ -324,11 +323,12 @@ public sealed class DrawLineController
         public int Handed;
         public long Edits = -1;
 
-        private readonly List<Keyframe> _keys = [];
+        // Spread evenly in time; those before the newest few no longer change, and the curves handed over share them.
+        private readonly EvenKeys _keys = new();
 
         // The curve last handed to the renderer; another one there was set from outside, and its keys are taken up.
         private KeyframeCurve? _published;
-        private Keyframe[]? _publishedKeys;
+        private long _publishedRevision;
         private bool _keysChanged;
 
         /// <summary>
@@ -340,21 +340,26 @@ public sealed class DrawLineController
             TakeUpTheRenderersCurve();
             _keys.Add(_keys.Count > 0 ? _keys[0] : new Keyframe(0, 1));
             _keysChanged = true;
-            var keys = CollectionsMarshal.AsSpan(_keys);
-            var n = keys.Length;
+            var n = _keys.Count;
             var step = (1 - minWidth) / System.Math.Max(fadeCount, 1);
             var from = System.Math.Max(0, n - fadeCount - 1);
+            var keys = _keys.Unsettled(from);
             for (var i = from; i < n; i++)
             {
                 var cap = i < fadeCount + 1 ? MathF.Min(minWidth + step * i, 1) : 1;
-                var value = MathF.Max(keys[i].value, minWidth);
-                keys[i].value = MathF.Min(cap, value + step);
+                var value = MathF.Max(keys[i - from].value, minWidth);
+                keys[i - from].value = MathF.Min(cap, value + step);
             }
 
+            // The next key moves the fade on by one, past these.
+            _keys.Settle(from);
             return n - from;
         }
 
-        /// <summary>Hands the keys to the renderer, their times spread evenly so that the last one sits at 1.</summary>
+        /// <summary>
+        /// Hands the keys to the renderer, their times spread evenly so that the last one sits at 1. The curve shares the keys
+        /// that no longer change, so handing it over costs the few that do.
+        /// </summary>
         public void PublishWidths()
         {
             if (!_keysChanged)
@@ -362,30 +367,26 @@ public sealed class DrawLineController
                 return;
             }
 
-            var keys = CollectionsMarshal.AsSpan(_keys);
-            var n = keys.Length;
-            var published = new Keyframe[n];
-            for (var i = 0; i < n; i++)
-            {
-                published[i] = keys[i] with { time = 1f / n + (float)i / n };
-            }
-
-            _published = new KeyframeCurve { keys = published };
-            (_publishedKeys, _keysChanged) = (published, false);
+            _published = _keys.ToCurve();
+            (_publishedRevision, _keysChanged) = (_published.Revision, false);
             Renderer.WidthCurve = _published;
         }
 
         private void TakeUpTheRenderersCurve()
         {
             var curve = Renderer.WidthCurve;
-            if (ReferenceEquals(curve, _published) && ReferenceEquals(curve.keys, _publishedKeys))
+            if (ReferenceEquals(curve, _published) && curve.Revision == _publishedRevision)
             {
                 return;
             }
 
             _keys.Clear();
-            _keys.AddRange(curve.keys);
-            (_published, _publishedKeys) = (curve, curve.keys);
+            foreach (var key in curve.keys)
+            {
+                _keys.Add(key);
+            }
+
+            (_published, _publishedRevision) = (curve, curve.Revision);
         }
     }
 }

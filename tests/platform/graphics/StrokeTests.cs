@@ -187,6 +187,115 @@ public sealed class StrokeTests : Stage
         Assert.Equal(built + 3, line.BandsBuilt);
     }
 
+    /// <summary>
+    /// A line poured as a line of drops is: it grows at its end, its last points fly towards their places, and the width keys
+    /// at both ends change with each new point. At every step the band kept for drawing holds the triangles of the band made
+    /// whole, in the order they are drawn, with the same corners and colours, its u by distance scaled back by the length to the
+    /// share; the picture is the same; and only the points near the ends are made again.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 3, 0.5f)]
+    [InlineData(0, 0, 1f)]
+    public void A_poured_line_draws_what_its_band_made_whole_draws_and_makes_again_only_what_changed(
+        int corners, int caps, float minWidth)
+    {
+        var material = new Material(Shader.Sprite) { MainTexture = Ramp(), Color = new Color(1, 1, 1, 0.7f) };
+        var line = Add<LineRenderer>();
+        (line.SharedMaterial, line.CornerVertices, line.CapVertices, line.WidthMultiplier) = (material, corners, caps, 4);
+        var whole = Add<MeshRenderer>(0, 0);
+        (whole.SharedMaterial, whole.Mesh) = (material, new Mesh());
+        whole.Node.SetActive(false);
+
+        const int Flying = 3;
+        var random = new Random(5);
+        var (places, at) = (new List<Vector3>(), new Vector3(4, 8));
+        var made = new List<long>();
+        for (var step = 0; step < 60; step++)
+        {
+            // One to three new points, the last ones still on their way down from above.
+            for (var added = random.Next(1, 4); added > 0; added--)
+            {
+                at += new Vector3(0.9f, MathF.Sin(places.Count * 0.4f) * 1.3f, 0);
+                places.Add(at);
+            }
+
+            var first = Math.Max(places.Count - Flying - 3, 0);
+            var drawn = places.Select((place, i) => place + Vector3.Up * Math.Max(i - (places.Count - Flying), 0) * 2.5f)
+                .ToArray();
+            line.SetPositions(first, drawn.AsSpan(first));
+            line.WidthCurve = Widths(places.Count, minWidth);
+
+            var before = line.BandPointsMade;
+            var picture = Capture();
+            made.Add(line.BandPointsMade - before);
+            line.BakeMesh(whole.Mesh, Camera);
+            ShouldHoldTheSameTriangles(line, whole.Mesh);
+
+            line.Node.SetActive(false);
+            whole.Node.SetActive(true);
+            ShouldLookTheSame(picture, Capture());
+            whole.Node.SetActive(false);
+            line.Node.SetActive(true);
+        }
+
+        // The band made whole once at the start; then about what changed, whatever the line's length.
+        Assert.True(made.Skip(10).All(count => count <= 16), string.Join(", ", made));
+    }
+
+    // Keys as a line of drops sets them: the first few rising from the least width, the newest ones growing in.
+    private static KeyframeCurve Widths(int count, float minWidth)
+    {
+        const int Fade = 4;
+        var keys = new Keyframe[Math.Max(count - 1, 1)];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var rise = MathF.Min(minWidth + (1 - minWidth) / Fade * i, 1);
+            var growth = MathF.Min(minWidth + (1 - minWidth) / Fade * (keys.Length - i), 1);
+            keys[i] = new Keyframe(1f / keys.Length + (float)i / keys.Length, MathF.Min(rise, growth));
+        }
+
+        return new KeyframeCurve { keys = keys };
+    }
+
+    private static void ShouldHoldTheSameTriangles(LineRenderer line, Mesh whole)
+    {
+        var band = line.DrawnBand!;
+        var (drawnAt, wholeAt) = (band.GetVertices(), whole.GetVertices());
+        var (drawnColor, wholeColor) = (band.GetColors(), whole.GetColors());
+        var (drawnUv, wholeUv) = (band.GetUvs(), whole.GetUvs());
+        var drawn = Enumerable.Range(0, band.SubMeshCount).SelectMany(subMesh => band.GetIndices(subMesh).ToArray()).ToArray();
+        var wholeIndices = whole.GetIndices().ToArray();
+        Assert.Equal(wholeIndices.Length, drawn.Length);
+        var length = drawnUv.Length == 0 ? 1 : drawnUv.Max(uv => uv.x);
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            var (a, b) = (drawn[i], wholeIndices[i]);
+            Assert.Equal(wholeAt[b], drawnAt[a]);
+            Assert.Equal(wholeColor[b], drawnColor[a]);
+            Assert.Equal(wholeUv[b].y, drawnUv[a].y);
+            Assert.Equal(wholeUv[b].x, drawnUv[a].x / length, 5e-7f);
+        }
+    }
+
+    private static void ShouldLookTheSame(Texture2D drawn, Texture2D whole)
+    {
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                drawn.ShouldShow(x, y, whole.GetPixel(x, y), tolerance: 1.5f / 255);
+            }
+        }
+    }
+
+    // Red to blue along u, smoothly, so that a u that moved would show.
+    private static Texture2D Ramp()
+    {
+        var texture = new Texture2D(16, 1) { WrapMode = WrapMode.Clamp };
+        texture.SetPixels([.. Enumerable.Range(0, 16).Select(i => Color.Lerp(Color.Red, Color.Blue, i / 15f))]);
+        return texture;
+    }
+
     private static LineRenderer AddLine(Color color)
     {
         var line = Add<LineRenderer>();

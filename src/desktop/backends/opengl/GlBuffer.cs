@@ -6,6 +6,7 @@ namespace Orvu.Desktop;
 internal sealed class GlBuffer(GL gl) : IDeviceBuffer
 {
     private bool _written;
+    private int _capacity;
 
     public uint Handle { get; } = gl.GenBuffer();
 
@@ -14,7 +15,34 @@ internal sealed class GlBuffer(GL gl) : IDeviceBuffer
         // New storage each time, so that draws which still read the old content need not be waited for.
         gl.BindBuffer(BufferTargetARB.CopyWriteBuffer, Handle);
         gl.BufferData(BufferTargetARB.CopyWriteBuffer, data, _written ? BufferUsageARB.StreamDraw : BufferUsageARB.StaticDraw);
-        _written = true;
+        (_written, _capacity) = (true, data.Length);
+    }
+
+    /// <summary>
+    /// Brings the buffer up to <paramref name="data"/>, of which only the byte ranges written have changed since the last call.
+    /// Storage that is too small is replaced by storage with room to grow, so that a buffer growing at its end is sent only
+    /// what it grew by.
+    /// </summary>
+    public unsafe void Write(ReadOnlySpan<byte> data, ReadOnlySpan<(int Start, int End)> written)
+    {
+        gl.BindBuffer(BufferTargetARB.CopyWriteBuffer, Handle);
+        if (!_written || data.Length > _capacity)
+        {
+            _capacity = Math.Max(data.Length, _capacity + _capacity / 2);
+            gl.BufferData(BufferTargetARB.CopyWriteBuffer, (nuint)_capacity, null, BufferUsageARB.DynamicDraw);
+            gl.BufferSubData(BufferTargetARB.CopyWriteBuffer, 0, data);
+            _written = true;
+            return;
+        }
+
+        foreach (var (start, end) in written)
+        {
+            var stop = Math.Min(end, data.Length);
+            if (stop > start)
+            {
+                gl.BufferSubData(BufferTargetARB.CopyWriteBuffer, start, data[start..stop]);
+            }
+        }
     }
 
     public void SetStart(ReadOnlySpan<byte> data)

@@ -39,6 +39,38 @@ internal sealed class GlMesh(GL gl) : IDeviceMesh
         }
     }
 
+    public void WriteStream(
+        int stream, VertexLayout layout, ReadOnlySpan<byte> vertices, ReadOnlySpan<(int Start, int End)> written)
+    {
+        if (_streams.GetValueOrDefault(stream) is not { } buffer)
+        {
+            SetStream(stream, layout, vertices);
+            return;
+        }
+
+        buffer.Write(vertices, written);
+    }
+
+    public void WriteIndices(
+        int subMesh, MeshTopology topology, ReadOnlySpan<int> indices, ReadOnlySpan<(int Start, int End)> written)
+    {
+        if (_subMeshes.GetValueOrDefault(subMesh).Indices is not { } buffer)
+        {
+            SetIndices(subMesh, topology, indices);
+            return;
+        }
+
+        // A sub-mesh's index ranges are few: one at its end and one at its start.
+        var bytes = new (int, int)[written.Length];
+        for (var i = 0; i < written.Length; i++)
+        {
+            bytes[i] = (written[i].Start * sizeof(int), written[i].End * sizeof(int));
+        }
+
+        buffer.Write(MemoryMarshal.AsBytes(indices), bytes);
+        _subMeshes[subMesh] = (buffer, indices.Length, GlEnums.Of(topology));
+    }
+
     public void SetIndices(int subMesh, MeshTopology topology, ReadOnlySpan<int> indices)
     {
         var buffer = _subMeshes.GetValueOrDefault(subMesh).Indices ?? new GlBuffer(gl);

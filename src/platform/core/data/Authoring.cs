@@ -76,6 +76,15 @@ public interface IBeforeStore
 }
 
 /// <summary>
+/// Runs before a copy or a stored file reads the object's fields, so that an object which makes one only when it is asked for
+/// has it.
+/// </summary>
+public interface IBeforeFieldsRead
+{
+    void OnBeforeFieldsRead();
+}
+
+/// <summary>
 /// Derives fields from what the author wrote. Runs when a file is read, after the after-load callbacks; copies take the result.
 /// </summary>
 public interface IValidated

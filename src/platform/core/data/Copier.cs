@@ -266,6 +266,7 @@ internal sealed class Copier
         if (original is EngineObject asset)
             ((EngineObject)copy).Name = asset.Name;
 
+        (original as IBeforeFieldsRead)?.OnBeforeFieldsRead();
         CopyFields(original, copy);
         return copy;
     }

@@ -80,6 +80,7 @@ internal sealed class StoredFieldWriter(AuthoredDocument document, Utf8JsonWrite
         if (named)
             json.WriteString(DataValue.TypeKey, TypeIndex.NameOf(record.GetType()));
 
+        (record as IBeforeFieldsRead)?.OnBeforeFieldsRead();
         var fields = AuthoredFields.Of(record.GetType());
         foreach (var field in fields.All.Where(field => fields.Find(field.Key) == field))
         {

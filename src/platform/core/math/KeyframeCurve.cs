@@ -18,10 +18,11 @@ public enum CurveWrap
 }
 
 /// <summary>A function of time made of Hermite segments.</summary>
-public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
+public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBeforeFieldsRead
 {
-    /// <summary>In order of time.</summary>
-    public Keyframe[] keys = [];
+    // Null while the curve reads keys spread evenly over keys that curves share, until the array is first asked for.
+    [Authored] private Keyframe[]? _keys = [];
+    private EvenKeys.Spread? _spread;
 
     public CurveWrap preWrap;
     public CurveWrap postWrap;
@@ -37,9 +38,38 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
 
     public KeyframeCurve(params IEnumerable<Keyframe> keys) => this.keys = [.. keys.OrderBy(key => key.time)];
 
-    public int Length => keys.Length;
+    internal KeyframeCurve(EvenKeys.Spread spread) => (_keys, _spread) = (null, spread);
 
-    public Keyframe this[int index] => keys[index];
+    /// <summary>In order of time. Setting them anew, or adding or removing one, changes <see cref="Revision"/>.</summary>
+#pragma warning disable IDE1006 // The name of the field it replaced, which files and callers use.
+    public Keyframe[] keys
+#pragma warning restore IDE1006
+    {
+        get
+        {
+            if (_keys is null)
+            {
+                (_keys, _spread) = (_spread!.ToArray(), null);
+            }
+
+            return _keys;
+        }
+        set
+        {
+            (_keys, _spread) = (value, null);
+            Revision++;
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever the keys are set anew, added or removed through the curve, so that what was worked out from them knows
+    /// when to follow. A key written in place into the array does not change it.
+    /// </summary>
+    public long Revision { get; private set; }
+
+    public int Length => _keys?.Length ?? _spread!.Count;
+
+    public Keyframe this[int index] => KeyAt(index);
 
     public static KeyframeCurve Constant(float startTime, float endTime, float value) => Linear(startTime, value, endTime, value);
 
@@ -98,17 +128,45 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
     /// <summary>Puts keys that a file lists in any order into the order of time.</summary>
     public void OnAfterLoad() => keys = [.. keys.OrderBy(key => key.time)];
 
+    // A copy or a file takes the array, so it is made first.
+    void IBeforeFieldsRead.OnBeforeFieldsRead() => _ = keys;
+
     /// <summary>The value at a time; 0 for a curve without keys.</summary>
     public float Evaluate(float time)
     {
-        if (keys.Length == 0)
+        var count = Length;
+        if (count == 0)
         {
             return 0;
         }
 
         time = Wrap(time);
         var next = CountKeysUpTo(time);
-        return next == 0 ? keys[0].value : next == keys.Length ? keys[^1].value : Interpolate(keys[next - 1], keys[next], time);
+        return next == 0 ? KeyAt(0).value
+            : next == count ? KeyAt(count - 1).value
+            : Interpolate(KeyAt(next - 1), KeyAt(next), time);
+    }
+
+    /// <summary>
+    /// The longest stretch of time over which the curve gives one value exactly, and the largest magnitude of a key's value.
+    /// A curve spread evenly over shared keys works it out from what changed since they were shared.
+    /// </summary>
+    public CurveOutline Outline()
+    {
+        if (_spread is { } spread)
+        {
+            return spread.Outline(this);
+        }
+
+        var widest = 0f;
+        var run = new SteadyRun();
+        for (var i = 0; i < _keys!.Length; i++)
+        {
+            widest = Math.Max(widest, Math.Abs(_keys[i].value));
+            run.Take(_keys, i);
+        }
+
+        return run.Outline(this, widest);
     }
 
     public bool Equals(KeyframeCurve? other) =>
@@ -116,7 +174,7 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
 
     public override bool Equals(object? obj) => Equals(obj as KeyframeCurve);
 
-    public override int GetHashCode() => keys.Length;
+    public override int GetHashCode() => Length;
 
     private static float Interpolate(Keyframe from, Keyframe to, float time)
     {
@@ -130,6 +188,8 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
         var rest = 1 - t;
         return Scalar.SmoothStep(from.value, to.value, t) + span * t * rest * (rest * from.outTangent - t * to.inTangent);
     }
+
+    private Keyframe KeyAt(int index) => _keys is { } keys ? keys[index] : _spread!.KeyAt(index);
 
     private void ForgetMarksOfReplacedKeys()
     {
@@ -164,7 +224,7 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
 
     private float Wrap(float time)
     {
-        var (start, end) = (keys[0].time, keys[^1].time);
+        var (start, end) = (KeyAt(0).time, KeyAt(Length - 1).time);
         var wrap = end <= start ? CurveWrap.Clamp : time < start ? preWrap : time > end ? postWrap : CurveWrap.Clamp;
         return wrap switch
         {
@@ -176,13 +236,70 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad
 
     private int CountKeysUpTo(float time)
     {
-        var (low, high) = (0, keys.Length);
+        var (low, high) = (0, Length);
         while (low < high)
         {
             var middle = (low + high) / 2;
-            (low, high) = keys[middle].time <= time ? (middle + 1, high) : (low, middle);
+            (low, high) = KeyAt(middle).time <= time ? (middle + 1, high) : (low, middle);
         }
 
         return low;
+    }
+}
+
+/// <summary>
+/// Of a curve: the longest stretch of time over which it gives one value exactly, from <see cref="SteadyFrom"/> up to but not
+/// at <see cref="SteadyTo"/>, infinite at an end beyond which it holds its end value, with <see cref="SteadyAt"/> a time in
+/// it; empty (not from below to) for keys out of the order of time. And the largest magnitude of a key's value.
+/// </summary>
+public readonly record struct CurveOutline(float SteadyFrom, float SteadyTo, float SteadyAt, float LargestValue);
+
+/// <summary>
+/// The longest run of keys, taken one at a time in order, that give one value between them: the same value with flat slopes
+/// where they meet. Keys out of the order of time spoil it, as they are looked up by no rule that a stretch could follow.
+/// </summary>
+internal struct SteadyRun
+{
+    private int _count;
+    private int _start;
+    private int _best;
+    private int _bestLength;
+    private bool _disordered;
+
+    public readonly int Start => _start;
+
+    public void Take(ReadOnlySpan<Keyframe> keys, int index) => Take(index, index > 0 ? keys[index - 1] : default, keys[index]);
+
+    /// <summary>Takes the key at <paramref name="index"/>, with the one before it.</summary>
+    public void Take(int index, in Keyframe before, in Keyframe key)
+    {
+        var joins = index > 0 && BitConverter.SingleToInt32Bits(key.value) == BitConverter.SingleToInt32Bits(before.value)
+            && before.outTangent == 0 && key.inTangent == 0;
+        _disordered |= index > 0 && !(key.time >= before.time);
+        _start = joins ? _start : index;
+        if (index - _start + 1 > _bestLength)
+        {
+            (_best, _bestLength) = (_start, index - _start + 1);
+        }
+
+        _count = index + 1;
+    }
+
+    public readonly CurveOutline Outline(KeyframeCurve curve, float widest)
+    {
+        if (_count <= 1)
+        {
+            return new CurveOutline(float.NegativeInfinity, float.PositiveInfinity, 0, widest);
+        }
+
+        if (_disordered)
+        {
+            return new CurveOutline(0, 0, 0, widest);
+        }
+
+        var last = _best + _bestLength - 1;
+        var from = _best == 0 && curve.preWrap == CurveWrap.Clamp ? float.NegativeInfinity : curve[_best].time;
+        var to = last == _count - 1 && curve.postWrap == CurveWrap.Clamp ? float.PositiveInfinity : curve[last].time;
+        return new CurveOutline(from, to, curve[_best].time, widest);
     }
 }

@@ -28,6 +28,19 @@ public interface IDeviceMesh : IDeviceObject
     void SetStream(int stream, VertexLayout layout, ReadOnlySpan<byte> vertices);
 
     void SetIndices(int subMesh, MeshTopology topology, ReadOnlySpan<int> indices);
+
+    /// <summary>
+    /// Brings a stream that was set before with this layout up to date: the vertices are all of it, and only the byte ranges
+    /// written have changed. A device that keeps no copy sets it whole.
+    /// </summary>
+    void WriteStream(
+        int stream, VertexLayout layout, ReadOnlySpan<byte> vertices, ReadOnlySpan<(int Start, int End)> written) =>
+        SetStream(stream, layout, vertices);
+
+    /// <summary>As <see cref="WriteStream"/>, for a sub-mesh's indices, whose count may have changed too.</summary>
+    void WriteIndices(
+        int subMesh, MeshTopology topology, ReadOnlySpan<int> indices, ReadOnlySpan<(int Start, int End)> written) =>
+        SetIndices(subMesh, topology, indices);
 }
 
 /// <summary>A block of shader data on the device.</summary>

@@ -153,6 +153,14 @@ public sealed class RecordingDevice : IGraphicsDevice
 
         public void SetIndices(int subMesh, MeshTopology topology, ReadOnlySpan<int> indices) =>
             Inner.SetIndices(subMesh, topology, indices);
+
+        public void WriteStream(
+            int stream, VertexLayout layout, ReadOnlySpan<byte> vertices, ReadOnlySpan<(int Start, int End)> written) =>
+            Inner.WriteStream(stream, layout, vertices, written);
+
+        public void WriteIndices(
+            int subMesh, MeshTopology topology, ReadOnlySpan<int> indices, ReadOnlySpan<(int Start, int End)> written) =>
+            Inner.WriteIndices(subMesh, topology, indices, written);
     }
 
     private sealed class Buffer(IDeviceBuffer inner) : Recorded<IDeviceBuffer>(inner), IDeviceBuffer

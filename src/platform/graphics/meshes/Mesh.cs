@@ -113,6 +113,43 @@ public sealed partial class Mesh : EngineObject
         Version++;
     }
 
+    /// <summary>
+    /// Rewrites part of a mesh whose only stream is of this layout: it becomes <paramref name="count"/> vertices long, keeping
+    /// those below, with <paramref name="vertices"/> written from <paramref name="start"/>. Only what was written goes to the
+    /// device. False, changing nothing, when the mesh holds other vertices; the caller then sets them whole.
+    /// </summary>
+    internal bool WriteVertexData<T>(VertexLayout layout, int count, int start, ReadOnlySpan<T> vertices)
+        where T : unmanaged
+    {
+        if (_streams is not [{ } stream] || !ReferenceEquals(stream.Layout, layout))
+        {
+            return false;
+        }
+
+        stream.Write(count, start, MemoryMarshal.AsBytes(vertices));
+        _bounds = null;
+        Version++;
+        return true;
+    }
+
+    /// <summary>
+    /// Rewrites part of a list of triangles set as a whole: it becomes <paramref name="count"/> indices long, keeping those
+    /// below, with <paramref name="indices"/> written from <paramref name="start"/>. False, changing nothing, for a sub-mesh that
+    /// is not such a list; the caller then sets it whole.
+    /// </summary>
+    internal bool WriteTriangles(int subMesh, int count, int start, ReadOnlySpan<int> indices)
+    {
+        if (subMesh >= SubMeshCount || _subMeshes[subMesh] is not
+            { Topology: MeshTopology.Triangles, BaseVertex: 0, IndexStart: < 0 } part)
+        {
+            return false;
+        }
+
+        part.Write(count, start, indices);
+        Version++;
+        return true;
+    }
+
     public void SetVertices(ReadOnlySpan<Vector3> positions) => SetAttribute(new(VertexSemantic.Position, 3), positions);
 
     public void SetNormals(ReadOnlySpan<Vector3> normals) => SetAttribute(new(VertexSemantic.Normal, 3), normals);
@@ -238,11 +275,22 @@ public sealed partial class Mesh : EngineObject
         {
             UploadVertices(mesh, vertexCount);
         }
+        else
+        {
+            UploadWritten(mesh);
+        }
 
         if (part.Changed)
         {
-            part.Changed = false;
+            (part.Changed, part.Rewritten) = (false, false);
+            part.Written.Clear();
             mesh.SetIndices(subMesh, part.Topology, GetIndices(subMesh));
+        }
+        else if (part.Rewritten)
+        {
+            part.Rewritten = false;
+            mesh.WriteIndices(subMesh, part.Topology, GetIndices(subMesh), CollectionsMarshal.AsSpan(part.Written));
+            part.Written.Clear();
         }
 
         return mesh;
@@ -261,10 +309,25 @@ public sealed partial class Mesh : EngineObject
         mesh.ClearStreams();
         for (var i = 0; i < _streams.Count; i++)
         {
+            _streams[i].ForgetWritten();
+
             // The device would read past the end of a stream that was left behind when the mesh grew.
             if (_streams[i].Count >= vertexCount)
             {
                 mesh.SetStream(i, _streams[i].Layout, _streams[i].Bytes);
+            }
+        }
+    }
+
+    // Only the ranges written in place since the last upload; the streams and their layouts stand as the device has them.
+    private void UploadWritten(IDeviceMesh mesh)
+    {
+        for (var i = 0; i < _streams.Count; i++)
+        {
+            if (_streams[i].Written.Length > 0)
+            {
+                mesh.WriteStream(i, _streams[i].Layout, _streams[i].Bytes, _streams[i].Written);
+                _streams[i].ForgetWritten();
             }
         }
     }

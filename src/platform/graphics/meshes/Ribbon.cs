@@ -4,17 +4,38 @@ namespace Lumwick.Platform;
 /// Turns a path of points into a flat band that faces a camera, with round corners and caps. A band of n points has 2n vertices;
 /// with k corner vertices each inner point adds k + 3 more (its centre and an arc), and with c cap vertices each end
 /// adds c + 3. It keeps its buffers.
+/// <para>
+/// A band baked into a mesh lists the band's vertices first, then the corners', then the caps', in one list of triangles. A
+/// band kept for drawing lists each point's vertices together, behind the caps', in three lists (band, corners, caps) that
+/// are drawn in that order, so that a path which changes at its end, as a line being drawn does, rewrites only what changed.
+/// </para>
 /// </summary>
 internal sealed class Ribbon
 {
-    private Vector3[] _points = [];
-    private float[] _shares = [];
+    private readonly Path _baked = new();
+    private Vector3[] _directions = [];
     private ColoredVertex[] _vertices = [];
-    private int[] _indices = [];
-    private int _vertexCount;
-    private int _indexCount;
+    private int[] _band = [];
+    private int[] _corners = [];
+    private int[] _caps = [];
+    private int[] _joined = [];
 
-    private int PointCount { get; set; }
+    // What the band was made from, for the next one to tell what it may keep.
+    private Path _path = null!;
+    private int _count;
+    private int _cornerBlock;
+    private int _capBlock;
+    private bool _kept;
+
+    // Where each part's vertices lie: baked, the band's, then the corners', then the caps'; kept for drawing, the caps' and
+    // then each point's band pair followed by its corner.
+    private bool _interleaved;
+    private bool _alongByDistance;
+    private (int From, int To) _flatPoints;
+    private Flat _flat;
+
+    /// <summary>How many points the last build made vertices for; the others it kept.</summary>
+    public int PointsMade { get; private set; }
 
     /// <summary>Where the camera is and where it looks, in world space; an orthographic one looks one way everywhere.</summary>
     public readonly record struct View(Vector3 Position, Vector3 Forward, bool Orthographic)
@@ -38,50 +59,376 @@ internal sealed class Ribbon
             Orthographic ? Forward : (point - Position) is { Magnitude: > 1e-6f } toPoint ? toPoint.Normalized : Forward;
     }
 
+    /// <summary>
+    /// A stretch of the path's share, from <see cref="From"/> up to but not at <see cref="To"/>, over which the stroke has
+    /// one width and one colour; every point there gets those same numbers. An empty one has none.
+    /// </summary>
+    public readonly record struct Flat(float From, float To, float Width, Color32 Color)
+    {
+        public static Flat None => new(0, 0, 0, default);
+
+        public bool Holds(float share) => share >= From && share < To;
+
+        public bool SameAs(in Flat other) =>
+            From < To && other.From < other.To && Width.Equals(other.Width) && Color.Equals(other.Color);
+    }
+
+    /// <summary>
+    /// The points of a path, how far along it each one lies, and the box around those up to each, brought up to date from the
+    /// first point that changed, so that a path that grows at its end is measured only where it grew.
+    /// </summary>
+    public sealed class Path
+    {
+        private Vector3[] _points = [];
+        private float[] _along = [];
+        private Vector3[] _low = [];
+        private Vector3[] _high = [];
+
+        public int Count { get; private set; }
+
+        /// <summary>The first point that changed since the band last took the path.</summary>
+        public int ChangedFrom { get; private set; }
+
+        public ReadOnlySpan<Vector3> Points => _points.AsSpan(0, Count);
+
+        public float Length => Count > 0 ? _along[Count - 1] : 0;
+
+        /// <summary>How far along the path the point lies, from its start.</summary>
+        public float Along(int point) => _along[point];
+
+        /// <summary>How far along the path the point lies, from 0 at its start to 1 at its end.</summary>
+        public float ShareOf(int point) => Length > 0 ? _along[point] / Length : point / (Count - 1f);
+
+        /// <summary>Takes the points; those before <paramref name="unchanged"/> are as they were at the last call.</summary>
+        public void Follow(ReadOnlySpan<Vector3> points, int unchanged)
+        {
+            var from = Math.Clamp(unchanged, 0, Math.Min(Count, points.Length));
+            Grow(ref _points, points.Length);
+            Grow(ref _along, points.Length);
+            Grow(ref _low, points.Length);
+            Grow(ref _high, points.Length);
+            points[from..].CopyTo(_points.AsSpan(from));
+            Count = points.Length;
+            for (var i = from; i < Count; i++)
+            {
+                var point = _points[i];
+                (_along[i], _low[i], _high[i]) = i == 0
+                    ? (0, point, point)
+                    : (_along[i - 1] + Vector3.Distance(_points[i - 1], point), Vector3.Min(_low[i - 1], point),
+                        Vector3.Max(_high[i - 1], point));
+            }
+
+            ChangedFrom = Math.Min(ChangedFrom, from);
+        }
+
+        public void Taken() => ChangedFrom = Count;
+
+        /// <summary>The box around the points, grown by the widest half width.</summary>
+        public Bounds Box(float maxWidth)
+        {
+            if (Count == 0)
+            {
+                return default;
+            }
+
+            var box = Bounds.FromMinMax(_low[Count - 1], _high[Count - 1]);
+            box.Expand(maxWidth);
+            return box;
+        }
+
+        /// <summary>The first point at or after <paramref name="start"/> whose share is not below the given one.</summary>
+        public int FirstAtOrPast(float share, int start)
+        {
+            var (low, high) = (start, Count);
+            while (low < high)
+            {
+                var middle = (low + high) / 2;
+                (low, high) = ShareOf(middle) < share ? (middle + 1, high) : (low, middle);
+            }
+
+            return low;
+        }
+    }
+
     /// <summary>Builds the band into a mesh, with the vertices moved by a matrix at the end.</summary>
     public void Build(
         ReadOnlySpan<Vector3> points, in View view, StrokeRenderer style, Mesh mesh, in Matrix4x4 toMesh, bool transform)
     {
-        (_vertexCount, _indexCount) = (0, 0);
-        var count = points.Length;
-        if (count >= 2)
-        {
-            Measure(points);
-            Reserve(count, style);
-            AddBand(view, style);
-            AddCorners(view, style);
-            AddCaps(view, style);
-            FaceTheCamera(view);
-        }
-
+        _baked.Follow(points, 0);
+        _kept = false;
+        Make(_baked, view, style, (0, 0), alongByDistance: false, interleaved: false);
+        var vertexCount = VertexCount;
         if (transform)
         {
-            for (var i = 0; i < _vertexCount; i++)
+            for (var i = 0; i < vertexCount; i++)
             {
                 _vertices[i].Position = toMesh.MultiplyPoint3x4(_vertices[i].Position);
             }
         }
 
-        mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, _vertices.AsSpan(0, _vertexCount));
-        mesh.SetTriangles(_indices.AsSpan(0, _indexCount));
+        var (band, corners, caps) = (BandIndices, CornerIndices, CapIndices);
+        Grow(ref _joined, band + corners + caps);
+        _band.AsSpan(0, band).CopyTo(_joined);
+        _corners.AsSpan(0, corners).CopyTo(_joined.AsSpan(band));
+        _caps.AsSpan(0, caps).CopyTo(_joined.AsSpan(band + corners));
+        mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, _vertices.AsSpan(0, vertexCount));
+        mesh.SetTriangles(_joined.AsSpan(0, band + corners + caps));
     }
 
-    /// <summary>The box around the points, grown by the widest half width.</summary>
-    public static Bounds Measure(ReadOnlySpan<Vector3> points, float maxWidth)
+    /// <summary>
+    /// Brings the band kept for drawing up to date with the path, in three sub-meshes of the mesh: the band, the corners and
+    /// the caps. With <paramref name="alongByDistance"/> a vertex's u is its distance along the path rather than its share, so
+    /// that it stands while the path grows; the drawing then scales it by the length. A point is made again where the path
+    /// changed at it or at a neighbour, or where its width or colour may have changed: outside the flat stretch that it lay
+    /// in before and lies in now. <paramref name="whole"/> makes every point again, as the view, the layout or the style did.
+    /// </summary>
+    public void Follow(Path path, in View view, StrokeRenderer style, in Flat flat, bool alongByDistance, bool whole, Mesh mesh)
     {
-        if (points.IsEmpty)
+        var count = path.Count;
+        var flatPoints = count >= 2 && flat.From < flat.To && path.Length > 0
+            ? (path.FirstAtOrPast(flat.From, 0), path.FirstAtOrPast(flat.To, 0))
+            : (0, 0);
+        flatPoints.Item2 = Math.Max(flatPoints.Item1, flatPoints.Item2);
+
+        // The points that keep their vertices: unchanged with both neighbours, in the flat stretch before and now.
+        var keep = (From: 0, To: 0);
+        if (!whole && _kept && alongByDistance && ReferenceEquals(path, _path) && alongByDistance == _alongByDistance
+            && style.CornerVertices == CornerVerticesOf(_cornerBlock) && style.CapVertices == CapVerticesOf(_capBlock)
+            && count >= 2 && _count >= 2 && flat.SameAs(_flat))
         {
-            return default;
+            keep = (Math.Max(flatPoints.Item1, _flatPoints.From),
+                Math.Min(Math.Min(flatPoints.Item2, _flatPoints.To), Math.Min(path.ChangedFrom, _count) - 1));
         }
 
-        var bounds = new Bounds(points[0], Vector3.Zero);
-        foreach (var point in points)
+        var partly = keep.To > keep.From;
+        var was = (Vertices: VertexCount, Band: BandIndices, Corners: CornerIndices, Caps: CapIndices);
+        _path = path;
+        Make(path, view, style, partly ? keep : (0, 0), alongByDistance, interleaved: true);
+        (_kept, _alongByDistance, _flatPoints, _flat) = (true, alongByDistance, flatPoints, flat);
+        path.Taken();
+
+        if (mesh.SubMeshCount != 3 || !partly || !WriteChanged(mesh, keep, was))
         {
-            bounds.Encapsulate(point);
+            mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, _vertices.AsSpan(0, VertexCount));
+            mesh.SetTriangles(_band.AsSpan(0, BandIndices), 0);
+            mesh.SetTriangles(_corners.AsSpan(0, CornerIndices), 1);
+            mesh.SetTriangles(_caps.AsSpan(0, CapIndices), 2);
+        }
+    }
+
+    private int VertexCount => _count >= 2 ? 2 * _count + (_count - 2) * _cornerBlock + 2 * _capBlock : 0;
+
+    private int BandIndices => _count >= 2 ? 6 * (_count - 1) : 0;
+
+    private int CornerFan => _cornerBlock > 0 ? 3 * (_cornerBlock - 2) : 0;
+
+    private int CornerIndices => _count >= 2 ? (_count - 2) * CornerFan : 0;
+
+    private int CapIndices => _count >= 2 && _capBlock > 0 ? 2 * 3 * (_capBlock - 2) : 0;
+
+    private static int CornerVerticesOf(int block) => block > 0 ? block - 3 : 0;
+
+    private static int CapVerticesOf(int block) => block > 0 ? block - 3 : 0;
+
+    private int PairAt(int point) =>
+        !_interleaved ? 2 * point : 2 * _capBlock + (point == 0 ? 0 : 2 + (point - 1) * (2 + _cornerBlock));
+
+    private int CornerAt(int point) => !_interleaved ? 2 * _count + (point - 1) * _cornerBlock : PairAt(point) + 2;
+
+    private int CapAt(int end) => (!_interleaved ? 2 * _count + (_count - 2) * _cornerBlock : 0) + end * _capBlock;
+
+    /// <summary>Makes every point's vertices and triangles but those of the points kept, which stay as they are.</summary>
+    private void Make(
+        Path path, in View view, StrokeRenderer style, (int From, int To) keep, bool alongByDistance, bool interleaved)
+    {
+        _count = path.Count;
+        (_cornerBlock, _capBlock, _interleaved) =
+            (style.CornerVertices > 0 ? style.CornerVertices + 3 : 0, style.CapVertices > 0 ? style.CapVertices + 3 : 0,
+                interleaved);
+        _alongByDistance = alongByDistance;
+        PointsMade = 0;
+        if (_count < 2)
+        {
+            return;
         }
 
-        bounds.Expand(maxWidth);
-        return bounds;
+        Grow(ref _directions, _count);
+        Grow(ref _vertices, VertexCount);
+        Grow(ref _band, BandIndices);
+        Grow(ref _corners, CornerIndices);
+        Grow(ref _caps, CapIndices);
+
+        // The direction at a point falls back on the one before it, so each run is made in order from its start.
+        var kept = keep.To > keep.From;
+        PointsMade = kept ? _count - (keep.To - keep.From) : _count;
+        MakePoints(path, view, style, 0, kept ? keep.From : _count);
+        if (kept)
+        {
+            MakePoints(path, view, style, keep.To, _count);
+        }
+
+        AddCaps(path, view, style);
+    }
+
+    private void MakePoints(Path path, in View view, StrokeRenderer style, int from, int to)
+    {
+        var points = path.Points;
+        var direction = from > 0 ? _directions[from - 1] : Vector3.Right;
+        for (var i = from; i < to; i++)
+        {
+            var point = points[i];
+            direction = _directions[i] =
+                Direction(points[Math.Max(i - 1, 0)], points[Math.Min(i + 1, _count - 1)], direction);
+            var share = path.ShareOf(i);
+            var along = U(path, i);
+            var side = Side(direction, view.DirectionTo(point), style.WidthAt(share) / 2);
+            var color = (Color32)style.ColorAt(share);
+            var pair = PairAt(i);
+            _vertices[pair] = new ColoredVertex(point + side, color, new Vector2(along, 1));
+            _vertices[pair + 1] = new ColoredVertex(point - side, color, new Vector2(along, 0));
+            if (_cornerBlock > 0 && i > 0 && i < _count - 1)
+            {
+                AddCorner(path, view, style, i, share, along);
+            }
+        }
+
+        // A point's band triangles join it to the points on either side, which may have been kept.
+        for (var i = Math.Max(from, 1); i <= Math.Min(to, _count - 1); i++)
+        {
+            var (left, next) = (PairAt(i - 1), PairAt(i));
+            var at = 6 * (i - 1);
+            AddTriangle(_band, at, left, next, next + 1, view);
+            AddTriangle(_band, at + 3, left, next + 1, left + 1, view);
+        }
+    }
+
+    private float U(Path path, int point) => _alongByDistance ? path.Along(point) : path.ShareOf(point);
+
+    private void AddCorner(Path path, in View view, StrokeRenderer style, int i, float share, float along)
+    {
+        var points = path.Points;
+        var point = points[i];
+        var toView = view.DirectionTo(point);
+        var halfWidth = style.WidthAt(share) / 2;
+        var incoming = Direction(points[i - 1], point, Vector3.Right);
+        var outgoing = Direction(point, points[i + 1], incoming);
+        var (from, to) = (Side(incoming, toView, halfWidth), Side(outgoing, toView, halfWidth));
+
+        // The gap opens on the side that turns away from the way ahead.
+        if (Vector3.Dot(from, outgoing) > 0)
+        {
+            (from, to) = (-from, -to);
+        }
+
+        AddFan(CornerAt(i), _corners, (i - 1) * CornerFan, point, from, to, style.ColorAt(share), along, view);
+    }
+
+    private void AddCaps(Path path, in View view, StrokeRenderer style)
+    {
+        if (_capBlock == 0)
+        {
+            return;
+        }
+
+        var points = path.Points;
+        var last = _count - 1;
+        var steps = _capBlock - 2;
+        foreach (var (end, inward) in (ReadOnlySpan<(int, int)>)[(0, 1), (last, last - 1)])
+        {
+            var point = points[end];
+            var share = path.ShareOf(end);
+            var along = U(path, end);
+            var outward = Direction(points[inward], point, Vector3.Right);
+            var halfWidth = style.WidthAt(share) / 2;
+            var side = Side(outward, view.DirectionTo(point), halfWidth);
+            Color32 color = style.ColorAt(share);
+
+            // Half a circle from one edge around the tip to the other, in two quarter turns.
+            var center = CapAt(end == 0 ? 0 : 1);
+            var at = (end == 0 ? 0 : 1) * 3 * steps;
+            _vertices[center] = new ColoredVertex(point, color, new Vector2(along, 0.5f));
+            for (var step = 0; step <= steps; step++)
+            {
+                var (sin, cos) = MathF.SinCos(MathF.PI * step / steps);
+                _vertices[center + 1 + step] = new ColoredVertex(
+                    point + side * cos + outward * (halfWidth * sin), color, new Vector2(along, (cos + 1) / 2));
+                if (step > 0)
+                {
+                    AddTriangle(_caps, at + 3 * (step - 1), center, center + step, center + step + 1, view);
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds a centre and an arc of points from one offset to another, joined as a fan.</summary>
+    private void AddFan(
+        int first, int[] indices, int at, Vector3 center, Vector3 from, Vector3 to, Color color, float along, in View view)
+    {
+        var steps = _cornerBlock - 3 + 1;
+        Color32 packed = color;
+        _vertices[first] = new ColoredVertex(center, packed, new Vector2(along, 0.5f));
+        var radius = from.Magnitude;
+
+        // On a straight run the arc has no angle, so every point of it is the first: the same numbers, worked out once.
+        var straight = from.x.Equals(to.x) && from.y.Equals(to.y) && from.z.Equals(to.z);
+        var arc = Arc(from, to, 0, radius);
+        for (var step = 0; step <= steps; step++)
+        {
+            var offset = straight || step == 0 ? arc : Arc(from, to, step / (float)steps, radius);
+            _vertices[first + 1 + step] = new ColoredVertex(center + offset, packed, new Vector2(along, 1));
+            if (step > 0)
+            {
+                AddTriangle(indices, at + 3 * (step - 1), first, first + step, first + step + 1, view);
+            }
+        }
+    }
+
+    private static Vector3 Arc(Vector3 from, Vector3 to, float share, float radius) =>
+        Vector3.Slerp(from, to, share) is var offset && offset.Magnitude > 1e-6f ? offset.Normalized * radius : offset;
+
+    /// <summary>Writes a triangle wound so that its front is towards the camera, as front faces run clockwise.</summary>
+    private void AddTriangle(int[] indices, int at, int a, int b, int c, in View view)
+    {
+        var corner = _vertices[a].Position;
+        var front = Vector3.Cross(_vertices[b].Position - corner, _vertices[c].Position - corner);
+        if (Vector3.Dot(front, view.DirectionTo(corner)) > 0)
+        {
+            (b, c) = (c, b);
+        }
+
+        (indices[at], indices[at + 1], indices[at + 2]) = (a, b, c);
+    }
+
+    /// <summary>
+    /// Writes into the mesh only what was made again around the points kept: the front up to them and everything after them.
+    /// False when the mesh cannot be written in part.
+    /// </summary>
+    private bool WriteChanged(Mesh mesh, (int From, int To) keep, (int Vertices, int Band, int Corners, int Caps) was)
+    {
+        // The end first, so that what the mesh grows by is written before the front.
+        var tail = PairAt(keep.To);
+        var front = PairAt(keep.From);
+        if (tail > was.Vertices || !mesh.WriteVertexData<ColoredVertex>(
+                ColoredVertex.Layout, VertexCount, tail, _vertices.AsSpan(tail, VertexCount - tail)))
+        {
+            return false;
+        }
+
+        mesh.WriteVertexData<ColoredVertex>(ColoredVertex.Layout, VertexCount, 0, _vertices.AsSpan(0, front));
+        var bandTail = 6 * (Math.Max(keep.To, 1) - 1);
+        var bandFront = 6 * keep.From;
+        var cornerTail = Math.Max(keep.To - 1, 0) * CornerFan;
+        var cornerFront = Math.Max(keep.From - 1, 0) * CornerFan;
+        return WriteTriangles(mesh, 0, _band, BandIndices, bandTail, bandFront, was.Band)
+            && WriteTriangles(mesh, 1, _corners, CornerIndices, cornerTail, cornerFront, was.Corners)
+            && WriteTriangles(mesh, 2, _caps, CapIndices, 0, 0, was.Caps);
+    }
+
+    private static bool WriteTriangles(Mesh mesh, int subMesh, int[] indices, int count, int tail, int front, int was)
+    {
+        tail = Math.Min(tail, count);
+        return tail <= was && mesh.WriteTriangles(subMesh, count, tail, indices.AsSpan(tail, count - tail))
+            && mesh.WriteTriangles(subMesh, count, 0, indices.AsSpan(0, Math.Min(front, tail)));
     }
 
     private static Vector3 Side(Vector3 direction, Vector3 view, float halfWidth)
@@ -98,169 +445,13 @@ internal sealed class Ribbon
     private static Vector3 Direction(Vector3 from, Vector3 to, Vector3 fallback) =>
         to - from is { Magnitude: > 1e-6f } step ? step.Normalized : fallback;
 
-    /// <summary>Keeps the points and how far along the path each one is, from 0 to 1.</summary>
-    private void Measure(ReadOnlySpan<Vector3> points)
-    {
-        PointCount = points.Length;
-        Grow(ref _points, points.Length);
-        Grow(ref _shares, points.Length);
-        points.CopyTo(_points);
-        var length = 0f;
-        _shares[0] = 0;
-        for (var i = 1; i < points.Length; i++)
-        {
-            length += Vector3.Distance(points[i - 1], points[i]);
-            _shares[i] = length;
-        }
-
-        for (var i = 1; i < points.Length; i++)
-        {
-            _shares[i] = length > 0 ? _shares[i] / length : i / (points.Length - 1f);
-        }
-    }
-
-    private void Reserve(int count, StrokeRenderer style)
-    {
-        var corners = style.CornerVertices > 0 ? (count - 2) * (style.CornerVertices + 3) : 0;
-        var caps = style.CapVertices > 0 ? 2 * (style.CapVertices + 3) : 0;
-        Grow(ref _vertices, 2 * count + corners + caps);
-        var fans = (style.CornerVertices > 0 ? (count - 2) * (style.CornerVertices + 1) : 0)
-            + (style.CapVertices > 0 ? 2 * (style.CapVertices + 1) : 0);
-        Grow(ref _indices, 3 * (2 * (count - 1) + fans));
-    }
-
-    private void AddBand(in View view, StrokeRenderer style)
-    {
-        var count = PointCount;
-        var direction = Vector3.Right;
-        for (var i = 0; i < count; i++)
-        {
-            var point = _points[i];
-            direction = Direction(_points[Math.Max(i - 1, 0)], _points[Math.Min(i + 1, count - 1)], direction);
-            var side = Side(direction, view.DirectionTo(point), style.WidthAt(_shares[i]) / 2);
-            var color = (Color32)style.ColorAt(_shares[i]);
-            AddVertex(point + side, color, new Vector2(_shares[i], 1));
-            AddVertex(point - side, color, new Vector2(_shares[i], 0));
-            if (i > 0)
-            {
-                var (left, right) = (2 * i - 2, 2 * i - 1);
-                AddTriangle(left, left + 2, left + 3);
-                AddTriangle(left, left + 3, right);
-            }
-        }
-    }
-
-    private void AddCorners(in View view, StrokeRenderer style)
-    {
-        if (style.CornerVertices <= 0)
-        {
-            return;
-        }
-
-        for (var i = 1; i < PointCount - 1; i++)
-        {
-            var point = _points[i];
-            var toView = view.DirectionTo(point);
-            var halfWidth = style.WidthAt(_shares[i]) / 2;
-            var incoming = Direction(_points[i - 1], point, Vector3.Right);
-            var outgoing = Direction(point, _points[i + 1], incoming);
-            var (from, to) = (Side(incoming, toView, halfWidth), Side(outgoing, toView, halfWidth));
-
-            // The gap opens on the side that turns away from the way ahead.
-            if (Vector3.Dot(from, outgoing) > 0)
-            {
-                (from, to) = (-from, -to);
-            }
-
-            AddFan(point, from, to, style.CornerVertices + 1, style.ColorAt(_shares[i]), _shares[i]);
-        }
-    }
-
-    private void AddCaps(in View view, StrokeRenderer style)
-    {
-        if (style.CapVertices <= 0)
-        {
-            return;
-        }
-
-        var last = PointCount - 1;
-        foreach (var (end, inward) in (ReadOnlySpan<(int, int)>)[(0, 1), (last, last - 1)])
-        {
-            var point = _points[end];
-            var outward = Direction(_points[inward], point, Vector3.Right);
-            var halfWidth = style.WidthAt(_shares[end]) / 2;
-            var side = Side(outward, view.DirectionTo(point), halfWidth);
-            var color = style.ColorAt(_shares[end]);
-
-            // Half a circle from one edge around the tip to the other, in two quarter turns.
-            var center = _vertexCount;
-            AddVertex(point, color, new Vector2(_shares[end], 0.5f));
-            var steps = style.CapVertices + 1;
-            for (var step = 0; step <= steps; step++)
-            {
-                var (sin, cos) = MathF.SinCos(MathF.PI * step / steps);
-                AddVertex(point + side * cos + outward * (halfWidth * sin), color, new Vector2(_shares[end], (cos + 1) / 2));
-                if (step > 0)
-                {
-                    AddTriangle(center, _vertexCount - 2, _vertexCount - 1);
-                }
-            }
-        }
-    }
-
-    /// <summary>Adds a centre and an arc of points from one offset to another, joined as a fan.</summary>
-    private void AddFan(Vector3 center, Vector3 from, Vector3 to, int steps, Color color, float share)
-    {
-        var first = _vertexCount;
-        AddVertex(center, color, new Vector2(share, 0.5f));
-        var radius = from.Magnitude;
-
-        // On a straight run the arc has no angle, so every point of it is the first: the same numbers, worked out once.
-        var straight = from.x.Equals(to.x) && from.y.Equals(to.y) && from.z.Equals(to.z);
-        var arc = Arc(from, to, 0, radius);
-        for (var step = 0; step <= steps; step++)
-        {
-            var offset = straight || step == 0 ? arc : Arc(from, to, step / (float)steps, radius);
-            AddVertex(center + offset, color, new Vector2(share, 1));
-            if (step > 0)
-            {
-                AddTriangle(first, _vertexCount - 2, _vertexCount - 1);
-            }
-        }
-    }
-
-    private static Vector3 Arc(Vector3 from, Vector3 to, float share, float radius) =>
-        Vector3.Slerp(from, to, share) is var offset && offset.Magnitude > 1e-6f ? offset.Normalized * radius : offset;
-
-    /// <summary>Winds every triangle so that its front is towards the camera, as front faces run clockwise.</summary>
-    private void FaceTheCamera(in View view)
-    {
-        for (var i = 0; i < _indexCount; i += 3)
-        {
-            var a = _vertices[_indices[i]].Position;
-            var (b, c) = (_vertices[_indices[i + 1]].Position, _vertices[_indices[i + 2]].Position);
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), view.DirectionTo(a)) > 0)
-            {
-                (_indices[i + 1], _indices[i + 2]) = (_indices[i + 2], _indices[i + 1]);
-            }
-        }
-    }
-
-    private void AddVertex(Vector3 position, Color32 color, Vector2 uv) =>
-        _vertices[_vertexCount++] = new ColoredVertex(position, color, uv);
-
-    private void AddTriangle(int a, int b, int c)
-    {
-        _indices[_indexCount++] = a;
-        _indices[_indexCount++] = b;
-        _indices[_indexCount++] = c;
-    }
-
     private static void Grow<T>(ref T[] buffer, int length)
     {
         if (buffer.Length < length)
         {
-            buffer = new T[Math.Max(length, buffer.Length * 2)];
+            var grown = new T[Math.Max(length, buffer.Length * 2)];
+            buffer.AsSpan().CopyTo(grown);
+            buffer = grown;
         }
     }
 }

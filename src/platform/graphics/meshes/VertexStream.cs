@@ -17,15 +17,85 @@ internal sealed class VertexStream(VertexLayout layout)
 
     public bool Has(VertexSemantic semantic) => Layout.TryFind(semantic, out _, out _);
 
+    // The byte ranges written in place since the device last took the stream, in order and apart; made when first needed, as a
+    // copy of a mesh starts from its authored fields alone.
+    private List<(int Start, int End)>? _written;
+
+    /// <summary>The ranges that <see cref="Write"/> changed since they were last taken; empty after a whole set.</summary>
+    public ReadOnlySpan<(int Start, int End)> Written => CollectionsMarshal.AsSpan(_written);
+
     public void Set(VertexLayout layout, ReadOnlySpan<byte> bytes)
     {
-        if (_bytes.Length < bytes.Length)
-        {
-            _bytes = new byte[Math.Max(bytes.Length, _bytes.Length * 2)];
-        }
-
+        Reserve(bytes.Length, keep: false);
         bytes.CopyTo(_bytes);
         (Layout, Count) = (layout, bytes.Length / layout.Stride);
+        _written?.Clear();
+    }
+
+    /// <summary>
+    /// Makes the stream <paramref name="count"/> vertices long, keeping those below, and writes vertices from
+    /// <paramref name="start"/> on; what changed is remembered for the device.
+    /// </summary>
+    public void Write(int count, int start, ReadOnlySpan<byte> vertices)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(start, Count);
+        var stride = Layout.Stride;
+        var (from, to) = (start * stride, start * stride + vertices.Length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(to, count * stride, nameof(vertices));
+        if (count > Count && to < count * stride)
+        {
+            throw new ArgumentException("The vertices that a stream grows by must be written.", nameof(vertices));
+        }
+
+        Reserve(count * stride, keep: true);
+        vertices.CopyTo(_bytes.AsSpan(from));
+        Count = count;
+        if (to > from)
+        {
+            Remember(from, to);
+        }
+    }
+
+    public void ForgetWritten() => _written?.Clear();
+
+    private void Reserve(int length, bool keep)
+    {
+        if (_bytes.Length < length)
+        {
+            var grown = new byte[Math.Max(length, _bytes.Length * 2)];
+            if (keep)
+            {
+                _bytes.AsSpan(0, Count * Layout.Stride).CopyTo(grown);
+            }
+
+            _bytes = grown;
+        }
+    }
+
+    // Keeps the ranges apart and in order; past a few, their hull is taken, which is still what changed and no less.
+    private void Remember(int start, int end)
+    {
+        const int MostRanges = 4;
+        _written ??= [];
+        var i = 0;
+        while (i < _written.Count && _written[i].End < start)
+        {
+            i++;
+        }
+
+        while (i < _written.Count && _written[i].Start <= end)
+        {
+            (start, end) = (Math.Min(start, _written[i].Start), Math.Max(end, _written[i].End));
+            _written.RemoveAt(i);
+        }
+
+        _written.Insert(i, (start, end));
+        if (_written.Count > MostRanges)
+        {
+            var hull = (_written[0].Start, _written[^1].End);
+            _written.Clear();
+            _written.Add(hull);
+        }
     }
 
     public Column this[VertexSemantic semantic] =>

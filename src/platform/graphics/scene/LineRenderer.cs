@@ -14,6 +14,10 @@ public sealed class LineRenderer : StrokeRenderer
     private bool _changed = true;
     private long _version;
 
+    // The first point that each of the latest changes touched, by the version it gave, so that what was made from an earlier
+    // version need only follow the points after.
+    private readonly (long Version, int First)[] _changes = new (long, int)[16];
+
     /// <summary>
     /// Changes whenever code sets the points, their count or their space, so that a writer can tell that another was here.
     /// </summary>
@@ -27,7 +31,7 @@ public sealed class LineRenderer : StrokeRenderer
         set
         {
             field = value;
-            MarkChanged();
+            MarkChanged(0);
         }
     } = true;
 
@@ -47,7 +51,7 @@ public sealed class LineRenderer : StrokeRenderer
             // Growing exposes what the list's memory held before.
             CollectionsMarshal.SetCount(_positions, value);
             CollectionsMarshal.AsSpan(_positions)[Math.Min(count, value)..].Clear();
-            MarkChanged();
+            MarkChanged(Math.Min(count, value));
         }
     }
 
@@ -75,8 +79,13 @@ public sealed class LineRenderer : StrokeRenderer
                     _world[i] = toWorld.MultiplyPoint3x4(positions[i]);
                 }
 
+                // An edit has told which points it changed; a move of the node changes them all.
+                if (version != _worldVersion)
+                {
+                    Remember(0);
+                }
+
                 (_worldVersion, _changed) = (version, false);
-                _version++;
             }
 
             return _world;
@@ -98,7 +107,7 @@ public sealed class LineRenderer : StrokeRenderer
     public void SetPosition(int index, Vector3 position)
     {
         _positions[CheckIndex(index)] = position;
-        MarkChanged();
+        MarkChanged(index);
     }
 
     /// <summary>Replaces the points, and their count with theirs.</summary>
@@ -114,7 +123,7 @@ public sealed class LineRenderer : StrokeRenderer
         ArgumentOutOfRangeException.ThrowIfGreaterThan(first, _positions.Count);
         PositionCount = first + positions.Length;
         positions.CopyTo(CollectionsMarshal.AsSpan(_positions)[first..]);
-        MarkChanged();
+        MarkChanged(first);
     }
 
     /// <summary>Copies as many points as fit and returns how many it copied.</summary>
@@ -125,11 +134,43 @@ public sealed class LineRenderer : StrokeRenderer
         return copied;
     }
 
-    private void MarkChanged()
+    /// <summary>
+    /// The first point that may differ from those of <paramref name="version"/>; 0 for a version too old to tell, and the count
+    /// when none has changed since.
+    /// </summary>
+    private protected override int FirstChangedSince(long version)
+    {
+        if (version < 0 || version > _version || _version - version > _changes.Length)
+        {
+            return 0;
+        }
+
+        var first = _positions.Count;
+        for (var at = _version; at > version; at--)
+        {
+            var (changed, point) = _changes[at % _changes.Length];
+            if (changed != at)
+            {
+                return 0;
+            }
+
+            first = Math.Min(first, point);
+        }
+
+        return first;
+    }
+
+    private void MarkChanged(int first)
     {
         _changed = true;
-        _version++;
+        Remember(first);
         Edits++;
+    }
+
+    private void Remember(int first)
+    {
+        _version++;
+        _changes[_version % _changes.Length] = (_version, first);
     }
 
     private int CheckIndex(int index) =>

@@ -2,17 +2,32 @@ namespace Lumwick.Platform;
 
 /// <summary>
 /// Draws a path of points as a band that turns its face to each camera. Width and colour run along the path from 0 at its start
-/// to 1 at its end, by distance.
+/// to 1 at its end, by distance, and so does the texture's u.
+/// <para>
+/// A stroke that tells which of its points changed keeps its band between draws and makes again only what changed, as a line
+/// that grows at its end does. With a material whose shader places texture coordinates through "_MainTex_ST", as every
+/// built-in one does, the band's u is the distance along the path and the length is handed to the shader in that scale, so
+/// that a longer path does not move every vertex.
+/// </para>
 /// </summary>
 public abstract class StrokeRenderer : Renderer
 {
-    private readonly Ribbon _ribbon = new();
-    private Mesh? _drawn;
+    private static readonly PropertyId MainTextureTiling = "_MainTex_ST";
 
-    // What the drawn band and the bounds were made from, so that a stroke that has not changed is not made again.
+    // A baked band is made whole each time, in buffers that the strokes share; all drawing runs on the main thread.
+    [ThreadStatic] private static Ribbon? _baker;
+
+    private readonly Ribbon _ribbon = new();
+    private readonly Ribbon.Path _path = new();
+    private long _pathVersion = -1;
+    private Mesh? _drawn;
+    private PropertyBlock? _scaled;
+
+    // What the drawn band was made from, so that a stroke that has not changed is not made again, and what it was laid out
+    // for, so that a change of view or layout makes it whole.
     private readonly StrokeInputs _drawnFrom = new();
-    private readonly StrokeInputs _measuredFrom = new();
-    private Bounds _bounds;
+    private (Ribbon.View View, float Multiplier, int Corners, int Caps, bool Along)? _laidOutFor;
+    private readonly StyleSummary _style = new();
 
     /// <summary>
     /// The width along the path, times <see cref="WidthMultiplier"/>. The band follows a curve or a key array set anew; a key
@@ -62,21 +77,16 @@ public abstract class StrokeRenderer : Renderer
         set => ColorGradient = Gradient.Between(StartColor, value);
     }
 
-    public override Bounds Bounds
-    {
-        get
-        {
-            if (!_measuredFrom.Hold(this, Ribbon.View.Flat, PointsVersion))
-            {
-                _bounds = Ribbon.Measure(WorldPoints, MaxWidth);
-            }
+    public override Bounds Bounds => FollowedPath().Box(_style.Of(this).MaxWidth);
 
-            return _bounds;
-        }
-    }
-
-    /// <summary>How many times the band drawn has been made anew, because its points, its style or the camera changed.</summary>
+    /// <summary>How often the band drawn was made anew or brought up to date, as its points, style or camera changed.</summary>
     public int BandsBuilt { get; private set; }
+
+    /// <summary>How many points the drawn band made vertices for over all its builds; it keeps the points that stayed.</summary>
+    public long BandPointsMade { get; private set; }
+
+    /// <summary>The band as last drawn: the band's triangles, the corners' and the caps', in the order they are drawn.</summary>
+    internal Mesh? DrawnBand => _drawn;
 
     /// <summary>The points as drawn, in world space, valid until they next change.</summary>
     protected abstract ReadOnlySpan<Vector3> WorldPoints { get; }
@@ -84,21 +94,10 @@ public abstract class StrokeRenderer : Renderer
     /// <summary>Changes whenever the points do; a stroke that cannot tell gives a negative one and is made each time.</summary>
     private protected virtual long PointsVersion => -1;
 
+    /// <summary>The first point that may differ from those of an earlier <see cref="PointsVersion"/>, or 0.</summary>
+    private protected virtual int FirstChangedSince(long version) => 0;
+
     protected override Material DefaultMaterial => Material.DefaultSprite;
-
-    private float MaxWidth
-    {
-        get
-        {
-            var widest = 0f;
-            foreach (var key in WidthCurve.keys)
-            {
-                widest = Math.Max(widest, Math.Abs(key.value));
-            }
-
-            return widest * Math.Abs(WidthMultiplier);
-        }
-    }
 
     /// <summary>
     /// Writes the band as a camera sees it into a mesh: in world space, or with <paramref name="useTransform"/> in the node's
@@ -108,7 +107,8 @@ public abstract class StrokeRenderer : Renderer
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var view = Ribbon.View.Of(camera ?? Camera.Main);
-        _ribbon.Build(WorldPoints, view, this, mesh, useTransform ? Transform.WorldToLocal : Matrix4x4.Identity, useTransform);
+        (_baker ??= new Ribbon()).Build(
+            WorldPoints, view, this, mesh, useTransform ? Transform.WorldToLocal : Matrix4x4.Identity, useTransform);
     }
 
     public void BakeMesh(Mesh mesh, bool useTransform = false) => BakeMesh(mesh, null, useTransform);
@@ -122,18 +122,62 @@ public abstract class StrokeRenderer : Renderer
 
     protected internal override bool IsDrawnBy(Camera camera) => WorldPoints.Length >= 2;
 
+    /// <summary>The renderer's values; where the band's u runs by distance, the texture's scale over the length too.</summary>
+    protected internal override PropertyBlock? PropertiesOf(int part)
+    {
+        var block = base.PropertiesOf(part);
+        if (!RunsAlongByDistance(part))
+        {
+            return block;
+        }
+
+        var tiling = block?.Lookup(MainTextureTiling)?.Vector ?? MaterialOf(part).Lookup(MainTextureTiling)?.Vector
+            ?? ShaderValues.NoTiling;
+        _scaled ??= new PropertyBlock();
+        _scaled.CopyFrom(block);
+        _scaled.SetVector(MainTextureTiling, tiling with { x = tiling.x / _path.Length });
+        return _scaled;
+    }
+
     protected internal override void Draw(in DrawCall call)
     {
         _drawn ??= new Mesh { Name = Name + " (Stroke)" };
         var view = Ribbon.View.Of(call.Camera);
-        if (!_drawnFrom.Hold(this, view, PointsVersion))
+        var along = RunsAlongByDistance(call.Part);
+        if (!_drawnFrom.Hold(this, view, PointsVersion, along))
         {
-            _ribbon.Build(WorldPoints, view, this, _drawn, Matrix4x4.Identity, transform: false);
+            var layout = (view, WidthMultiplier, CornerVertices, CapVertices, along);
+            var whole = _laidOutFor != layout;
+            _laidOutFor = layout;
+            _ribbon.Follow(FollowedPath(), view, this, _style.Of(this).FlatFor(this), along, whole, _drawn);
             BandsBuilt++;
+            BandPointsMade += _ribbon.PointsMade;
         }
 
-        call.DrawMesh(_drawn, Matrix4x4.Identity);
+        for (var subMesh = 0; subMesh < _drawn.SubMeshCount; subMesh++)
+        {
+            call.DrawMesh(_drawn, Matrix4x4.Identity, subMesh);
+        }
     }
+
+    /// <summary>The path brought up to date with the points, from the first one that changed.</summary>
+    private Ribbon.Path FollowedPath()
+    {
+        var version = PointsVersion;
+        if (version < 0 || version != _pathVersion)
+        {
+            var unchanged = version < 0 || _pathVersion < 0 ? 0 : FirstChangedSince(_pathVersion);
+            _path.Follow(WorldPoints, unchanged);
+            _pathVersion = version;
+        }
+
+        return _path;
+    }
+
+    // Only a stroke that tells which points changed gains from it, and only with a shader that scales u and a length to scale by.
+    private bool RunsAlongByDistance(int part) =>
+        PointsVersion >= 0 && !StartsAtLastPoint && MaterialOf(part).Shader.TilesMainTexture
+        && FollowedPath() is { Count: >= 2, Length: > 0 and var length } && float.IsFinite(length);
 
     protected override void OnDestroyed()
     {
@@ -156,7 +200,7 @@ public abstract class StrokeRenderer : Renderer
         private int _corners;
         private int _caps;
         private KeyframeCurve? _curve;
-        private Keyframe[]? _widths;
+        private long _widths;
         private CurveWrap _preWrap;
         private CurveWrap _postWrap;
         private Gradient? _gradient;
@@ -164,24 +208,97 @@ public abstract class StrokeRenderer : Renderer
         private GradientAlphaKey[]? _alphas;
         private GradientMode _mode;
 
+        private bool _along;
+
         /// <summary>Whether the stroke is as it was at the last call; if not, remembers it as it is now.</summary>
-        public bool Hold(StrokeRenderer stroke, in Ribbon.View view, long points)
+        public bool Hold(StrokeRenderer stroke, in Ribbon.View view, long points, bool along)
         {
             var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
-            if (points >= 0 && points == _points && view == _view && stroke.WidthMultiplier.Equals(_multiplier)
+            if (points >= 0 && points == _points && view == _view && along == _along && stroke.WidthMultiplier.Equals(_multiplier)
                 && stroke.CornerVertices == _corners && stroke.CapVertices == _caps && ReferenceEquals(curve, _curve)
-                && ReferenceEquals(curve.keys, _widths) && curve.preWrap == _preWrap && curve.postWrap == _postWrap
+                && curve.Revision == _widths && curve.preWrap == _preWrap && curve.postWrap == _postWrap
                 && ReferenceEquals(gradient, _gradient) && ReferenceEquals(gradient.colorKeys, _colors)
                 && ReferenceEquals(gradient.alphaKeys, _alphas) && gradient.mode == _mode)
             {
                 return true;
             }
 
-            (_points, _view, _multiplier, _corners, _caps) =
-                (points, view, stroke.WidthMultiplier, stroke.CornerVertices, stroke.CapVertices);
-            (_curve, _widths, _preWrap, _postWrap) = (curve, curve.keys, curve.preWrap, curve.postWrap);
+            (_points, _view, _along, _multiplier, _corners, _caps) =
+                (points, view, along, stroke.WidthMultiplier, stroke.CornerVertices, stroke.CapVertices);
+            (_curve, _widths, _preWrap, _postWrap) = (curve, curve.Revision, curve.preWrap, curve.postWrap);
             (_gradient, _colors, _alphas, _mode) = (gradient, gradient.colorKeys, gradient.alphaKeys, gradient.mode);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// What the band needs to know of the width curve and the gradient, worked out once for each of them as they are: the
+    /// widest key, and the longest stretch of the path's share over which both give one value.
+    /// </summary>
+    private sealed class StyleSummary
+    {
+        private KeyframeCurve? _curve;
+        private long _widths = -1;
+        private CurveWrap _preWrap;
+        private CurveWrap _postWrap;
+        private Gradient? _gradient;
+        private GradientColorKey[]? _colors;
+        private GradientAlphaKey[]? _alphas;
+        private CurveOutline _outline;
+        private bool _oneColor;
+
+        public float MaxWidth { get; private set; }
+
+        public StyleSummary Of(StrokeRenderer stroke)
+        {
+            var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
+            if (!ReferenceEquals(curve, _curve) || curve.Revision != _widths || curve.preWrap != _preWrap
+                || curve.postWrap != _postWrap)
+            {
+                (_curve, _widths, _preWrap, _postWrap) = (curve, curve.Revision, curve.preWrap, curve.postWrap);
+                _outline = curve.Outline();
+            }
+
+            if (!ReferenceEquals(gradient, _gradient) || !ReferenceEquals(gradient.colorKeys, _colors)
+                || !ReferenceEquals(gradient.alphaKeys, _alphas))
+            {
+                (_gradient, _colors, _alphas) = (gradient, gradient.colorKeys, gradient.alphaKeys);
+                _oneColor = IsOneColor(gradient);
+            }
+
+            MaxWidth = _outline.LargestValue * Math.Abs(stroke.WidthMultiplier);
+            return this;
+        }
+
+        /// <summary>The stretch of one width and one colour; none for a stroke whose curves start at its end.</summary>
+        public Ribbon.Flat FlatFor(StrokeRenderer stroke)
+        {
+            var (from, to, at) = (_outline.SteadyFrom, _outline.SteadyTo, _outline.SteadyAt);
+            return stroke.StartsAtLastPoint || !_oneColor || !(from < to)
+                ? Ribbon.Flat.None
+                : new Ribbon.Flat(from, to, stroke.WidthAt(at), stroke.ColorAt(at));
+        }
+
+        private static bool IsOneColor(Gradient gradient)
+        {
+            foreach (var key in gradient.colorKeys)
+            {
+                var first = gradient.colorKeys[0].color;
+                if (!key.color.r.Equals(first.r) || !key.color.g.Equals(first.g) || !key.color.b.Equals(first.b))
+                {
+                    return false;
+                }
+            }
+
+            foreach (var key in gradient.alphaKeys)
+            {
+                if (!key.alpha.Equals(gradient.alphaKeys[0].alpha))
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
     }
 }

@@ -11,6 +11,7 @@ public sealed class Shader : EngineObject
     private readonly ShaderPass[] _passes;
     private readonly bool _isParsed = true;
     private (IGraphicsDevice Device, bool Supported)? _support;
+    private bool? _tilesMainTexture;
 
     static Shader() => Engine.Stopped += () =>
     {
@@ -75,6 +76,12 @@ public sealed class Shader : EngineObject
     }
 
     public IReadOnlyList<ShaderPass> Passes => _passes;
+
+    /// <summary>
+    /// Whether every pass places texture coordinates through the main texture's scale and offset, so that a renderer may scale
+    /// them there rather than in every vertex.
+    /// </summary>
+    internal bool TilesMainTexture => _tilesMainTexture ??= _isParsed && _passes.All(pass => pass.ReadsMainTextureTiling);
 
     internal PropertyBlock Defaults { get; }
 

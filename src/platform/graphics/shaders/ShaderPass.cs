@@ -6,6 +6,10 @@ public sealed class ShaderPass
     /// <summary>The tag of a pass that names none; the default renderer draws these.</summary>
     public const string DefaultTag = "DefaultUnlit";
 
+    private const string MainTextureTiling = "_MainTex" + PropertyId.TilingSuffix;
+
+    private bool? _readsTiling;
+
     internal const string Preamble = "#version 430 core";
 
     private readonly PassSource _source;
@@ -26,6 +30,10 @@ public sealed class ShaderPass
 
     /// <summary>A pass is left out of draws where this property is missing or all its numbers are zero.</summary>
     internal PropertyId? DrawnWhen => _source.DrawnWhen;
+
+    /// <summary>Whether the vertex stage reads the main texture's scale and offset, as built-in material shaders do.</summary>
+    internal bool ReadsMainTextureTiling =>
+        _readsTiling ??= _source.Vertex.Any(line => line.Text.Contains(MainTextureTiling, StringComparison.Ordinal));
 
     /// <summary>The variant for a material's and the global keywords; the fallback's when it does not compile.</summary>
     internal ShaderVariant GetVariant(Material material)
