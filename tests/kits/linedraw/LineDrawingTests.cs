@@ -367,13 +367,16 @@ public sealed class LineDrawingTests : KitTest
 
     /// <summary>
     /// At 60,000 drops a frame's work is what it changes: the width keys set are the few that grow in at each new drop, the
-    /// drops walked and the places handed to the renderer are those still flying; a line whose drops have all landed costs
-    /// none of them.
+    /// drops walked and the places handed to the renderer are those still flying, and the points whose vertices the drawn
+    /// band makes again are those and the few at its ends whose width changes; a line whose drops have all landed costs none
+    /// of them.
     /// </summary>
     [Fact]
     public void At_60000_drops_a_frame_sets_walks_and_hands_over_only_what_it_changes()
     {
         const int FadeCount = 8;
+        var camera = new SceneNode("Camera").AddComponent<Camera>();
+        (camera.Transform.position, camera.Orthographic, camera.OrthographicSize) = (new Vector3(10, 0, -10), true, 12);
         _controller.Setup(_template, _spawn, drawStep: 0.005f, fadeCount: FadeCount);
         _controller.Draw(Vector3.Zero);
         for (var stroke = 1; Drops.Count < 60_000; stroke++)
@@ -390,14 +393,28 @@ public sealed class LineDrawingTests : KitTest
         Tick(1);
         Assert.Equal((keys, walked, handed), Counts());
 
+        var renderer = _controller.CurLineRenderer!;
+        var (bands, made) = (renderer.BandsBuilt, renderer.BandPointsMade);
+        Tick(1);
+        Assert.Equal((bands, made), (renderer.BandsBuilt, renderer.BandPointsMade));
+
+        // The band makes again the new drops, those flying and the few at each end whose width changes, each frame.
         var last = Drops[^1].TargetPositionWS;
         _controller.Draw(last + new Vector3(10 * 0.005f + 1e-4f, 0, 0), 0.2f);
         Tick(1);
         Assert.Equal((keys + 10 * (FadeCount + 1), walked + 10, handed + 10), Counts());
-        Tick(20);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            made = renderer.BandPointsMade;
+            Tick(1);
+            Assert.InRange(renderer.BandPointsMade - made, 0, 10 + 3 * (FadeCount + 1));
+        }
+
         (keys, walked, handed) = Counts();
+        (bands, made) = (renderer.BandsBuilt, renderer.BandPointsMade);
         Tick(1);
         Assert.Equal((keys, walked, handed), Counts());
+        Assert.Equal((bands, made), (renderer.BandsBuilt, renderer.BandPointsMade));
         Assert.Equal(_controller.CurLineRenderer!.PositionCount, Drops.Count);
         Assert.Equal(Drops[^1].TargetPositionWS, _controller.CurLineRenderer.GetPosition(Drops.Count - 1));
 

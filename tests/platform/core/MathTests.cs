@@ -140,6 +140,72 @@ public sealed class MathTests
         Assert.Equal([(0f, 3f), (3f, 0f), (0f, 0f)], curve.keys.Select(key => (key.inTangent, key.outTangent)));
     }
 
+    /// <summary>
+    /// Keys spread evenly over time and shared between the curves made from them: each curve gives, bit for bit, what its keys
+    /// give as an array, also after later keys changed and after settled keys were changed again; so do its outline, its keys
+    /// when asked for and a copy of it.
+    /// </summary>
+    [Fact]
+    public void A_curve_of_even_keys_gives_what_its_keys_give_as_an_array_however_the_keys_change_later()
+    {
+        const int Growing = 5;
+        var even = new EvenKeys();
+        var random = new Random(3);
+        var made = new List<(KeyframeCurve Curve, Keyframe[] Keys)>();
+        for (var step = 0; step < 300; step++)
+        {
+            even.Add(new Keyframe(0, 1));
+            var from = step % 97 == 96 ? 0 : Math.Max(0, even.Count - Growing);
+            foreach (ref var key in even.Unsettled(from))
+            {
+                // Few values, so that runs of one value come and go.
+                key.value = random.Next(3) == 0 ? random.Next(4) / 4f : 1;
+            }
+
+            even.Settle(Math.Max(0, even.Count - Growing));
+            var n = even.Count;
+            made.Add((even.ToCurve(), [.. Enumerable.Range(0, n).Select(i => even[i] with { time = 1f / n + (float)i / n })]));
+        }
+
+        foreach (var (curve, keys) in made.Where((_, i) => i % 13 == 0 || i >= 295))
+        {
+            var plain = new KeyframeCurve { keys = keys };
+            Assert.Equal(keys.Length, curve.Length);
+            Assert.Equal(plain.Outline(), curve.Outline());
+            for (var time = -0.1f; time < 1.1f; time += 0.00371f)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(plain.Evaluate(time)), BitConverter.SingleToInt32Bits(curve.Evaluate(time)));
+            }
+
+            Assert.Equal(keys, Copier.CopyObject(curve).keys);
+            var revision = curve.Revision;
+            Assert.Equal(keys, curve.keys);
+            Assert.Equal(revision, curve.Revision);
+        }
+    }
+
+    /// <summary>The longest stretch over which a curve gives one value exactly; past an end where the curve holds still.</summary>
+    [Theory]
+    [InlineData(new[] { 0f, 1, 1, 1 }, new[] { 1f, 1, 1, 1 }, CurveWrap.Clamp, float.NegativeInfinity, float.PositiveInfinity)]
+    [InlineData(new[] { 0f, 0.25f, 0.5f, 0.75f, 1 }, new[] { 0.5f, 1, 1, 1, 0.5f }, CurveWrap.Clamp, 0.25f, 0.75f)]
+    [InlineData(new[] { 0f, 0.5f, 1 }, new[] { 2f, 1, 1 }, CurveWrap.Clamp, 0.5f, float.PositiveInfinity)]
+    [InlineData(new[] { 0f, 0.5f, 1 }, new[] { 2f, 1, 1 }, CurveWrap.Loop, 0.5f, 1)]
+    [InlineData(new[] { 0f, 1 }, new[] { 0f, 1 }, CurveWrap.Clamp, float.NegativeInfinity, 0)]
+    [InlineData(new[] { 0f, 0.6f, 0.5f }, new[] { 1f, 1, 1 }, CurveWrap.Clamp, 0, 0)]
+    public void A_curve_tells_the_longest_stretch_over_which_it_holds_one_value(
+        float[] times, float[] values, CurveWrap wrap, float from, float to)
+    {
+        var curve = new KeyframeCurve { keys = [.. times.Zip(values, (time, value) => new Keyframe(time, value))] };
+        (curve.preWrap, curve.postWrap) = (wrap, wrap);
+        var outline = curve.Outline();
+        Assert.Equal((from, to, values.Max()), (outline.SteadyFrom, outline.SteadyTo, outline.LargestValue));
+        if (from < to)
+        {
+            var inside = (Math.Max(from, -1) + Math.Min(to, 2)) / 2;
+            Assert.Equal(curve.Evaluate(outline.SteadyAt), curve.Evaluate(inside));
+        }
+    }
+
     [Fact]
     public void Colours_blend_and_convert()
     {

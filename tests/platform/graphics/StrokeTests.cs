@@ -191,15 +191,19 @@ public sealed class StrokeTests : Stage
     /// A line poured as a line of drops is: it grows at its end, its last points fly towards their places, and the width keys
     /// at both ends change with each new point. At every step the band kept for drawing holds the triangles of the band made
     /// whole, in the order they are drawn, with the same corners and colours, its u by distance scaled back by the length to the
-    /// share; the picture is the same; and only the points near the ends are made again.
+    /// share; the picture is the same; and only the points near the ends are made again. Also when a point far back moves,
+    /// the camera moves or the line gets shorter; with a shader that places u itself the band is made whole each time.
     /// </summary>
     [Theory]
-    [InlineData(4, 3, 0.5f)]
-    [InlineData(0, 0, 1f)]
+    [InlineData(4, 3, 0.5f, true)]
+    [InlineData(0, 0, 1f, true)]
+    [InlineData(2, 2, 0.5f, false)]
     public void A_poured_line_draws_what_its_band_made_whole_draws_and_makes_again_only_what_changed(
-        int corners, int caps, float minWidth)
+        int corners, int caps, float minWidth, bool tiled)
     {
-        var material = new Material(Shader.Sprite) { MainTexture = Ramp(), Color = new Color(1, 1, 1, 0.7f) };
+        var material = tiled
+            ? new Material(Shader.Sprite) { MainTexture = Ramp(), Color = new Color(1, 1, 1, 0.7f) }
+            : new Material(Shader.Parse(UntiledShader, "untiled.shader")) { MainTexture = Ramp() };
         var line = Add<LineRenderer>();
         (line.SharedMaterial, line.CornerVertices, line.CapVertices, line.WidthMultiplier) = (material, corners, caps, 4);
         var whole = Add<MeshRenderer>(0, 0);
@@ -209,7 +213,7 @@ public sealed class StrokeTests : Stage
         const int Flying = 3;
         var random = new Random(5);
         var (places, at) = (new List<Vector3>(), new Vector3(4, 8));
-        var made = new List<long>();
+        var (made, counts, seenWhole) = (new List<long>(), new List<int>(), 0);
         for (var step = 0; step < 60; step++)
         {
             // One to three new points, the last ones still on their way down from above.
@@ -220,6 +224,23 @@ public sealed class StrokeTests : Stage
             }
 
             var first = Math.Max(places.Count - Flying - 3, 0);
+            switch (step)
+            {
+                case 30:
+                    places[5] += new Vector3(0, 1.5f, 0);
+                    first = 5;
+                    break;
+                case 45:
+                    Camera.Transform.position += new Vector3(0.5f, 0.25f, 0);
+                    seenWhole = places.Count;
+                    break;
+                case 50:
+                    places.RemoveRange(places.Count - 8, 8);
+                    at = places[^1];
+                    first = places.Count - 2;
+                    break;
+            }
+
             var drawn = places.Select((place, i) => place + Vector3.Up * Math.Max(i - (places.Count - Flying), 0) * 2.5f)
                 .ToArray();
             line.SetPositions(first, drawn.AsSpan(first));
@@ -228,6 +249,7 @@ public sealed class StrokeTests : Stage
             var before = line.BandPointsMade;
             var picture = Capture();
             made.Add(line.BandPointsMade - before);
+            counts.Add(places.Count);
             line.BakeMesh(whole.Mesh, Camera);
             ShouldHoldTheSameTriangles(line, whole.Mesh);
 
@@ -238,9 +260,27 @@ public sealed class StrokeTests : Stage
             line.Node.SetActive(true);
         }
 
-        // The band made whole once at the start; then about what changed, whatever the line's length.
-        Assert.True(made.Skip(10).All(count => count <= 16), string.Join(", ", made));
+        // Made whole at the start, from the moved point on and for the new view; otherwise about what changed, whatever the
+        // length. With u by share every point moves with the length, so the band is made whole each time.
+        Assert.Equal(seenWhole, made[45]);
+        Assert.True(
+            tiled
+                ? made.Where((_, step) => step >= 10 && step is not 30 and not 45).All(count => count <= 16)
+                : made.SequenceEqual(counts.Select(count => (long)count)),
+            string.Join(", ", made));
     }
+
+    // Samples the main texture at the vertex's u as it stands, without its scale and offset.
+    private const string UntiledShader = """
+        #include "Common.glsl"
+        #property _MainTex white
+        VARYING vec2 uv;
+        #vertex
+        void main() { uv = inUv0.xy; gl_Position = ObjectToClip(inPosition.xyz); }
+        #fragment
+        uniform sampler2D _MainTex;
+        void main() { outColor = texture(_MainTex, uv); }
+        """;
 
     // Keys as a line of drops sets them: the first few rising from the least width, the newest ones growing in.
     private static KeyframeCurve Widths(int count, float minWidth)
