@@ -37,10 +37,7 @@ var peer = room.Twin(PeerPoured);
 
 Figure.Ratio(
     "sauce-pour-frame-60000-vs-3000", room.PourFrame, peer.PourFrame, () => room.Refill(peer), () => peer.Refill(room),
-    Limit.AtMost(
-        20, "the band of the line being poured is made anew in each frame that it grows: its width, colour and texture run by "
-        + "the share of its whole length, so that every vertex of it moves with each new drop", goal: 1.5),
-    Rounds);
+    Limit.AtMost(1.5), Rounds);
 var pouring = (Room: room.TimedRounds(Rounds), Peer: peer.TimedRounds(Rounds));
 
 // A quiet frame lays nothing, so one pour of each side serves every round.
