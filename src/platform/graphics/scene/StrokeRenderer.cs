@@ -14,9 +14,6 @@ public abstract class StrokeRenderer : Renderer
 {
     private static readonly PropertyId MainTextureTiling = "_MainTex_ST";
 
-    // A baked band is made whole each time, in buffers that the strokes share; all drawing runs on the main thread.
-    [ThreadStatic] private static Ribbon? _baker;
-
     private readonly Ribbon _ribbon = new();
     private readonly Ribbon.Path _path = new();
     private long _pathVersion = -1;
@@ -107,7 +104,8 @@ public abstract class StrokeRenderer : Renderer
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var view = Ribbon.View.Of(camera ?? Camera.Main);
-        (_baker ??= new Ribbon()).Build(
+        // Made whole, in buffers of its own that go with it: a bake is rare, and a long line's buffers are large.
+        new Ribbon().Build(
             WorldPoints, view, this, mesh, useTransform ? Transform.WorldToLocal : Matrix4x4.Identity, useTransform);
     }
 
