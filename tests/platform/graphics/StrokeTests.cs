@@ -192,18 +192,24 @@ public sealed class StrokeTests : Stage
     /// at both ends change with each new point. At every step the band kept for drawing holds the triangles of the band made
     /// whole, in the order they are drawn, with the same corners and colours, its u by distance scaled back by the length to the
     /// share; the picture is the same; and only the points near the ends are made again. Also when a point far back moves,
-    /// the camera moves or the line gets shorter; with a shader that places u itself the band is made whole each time.
+    /// the camera moves or the line gets shorter; with a shader that places u itself, or reads it as it stands beside the
+    /// scaled one, the band is made whole each time.
     /// </summary>
     [Theory]
-    [InlineData(4, 3, 0.5f, true)]
-    [InlineData(0, 0, 1f, true)]
-    [InlineData(2, 2, 0.5f, false)]
+    [InlineData(4, 3, 0.5f, "sprite")]
+    [InlineData(0, 0, 1f, "sprite")]
+    [InlineData(2, 2, 0.5f, "untiled")]
+    [InlineData(2, 2, 0.5f, "partly tiled")]
     public void A_poured_line_draws_what_its_band_made_whole_draws_and_makes_again_only_what_changed(
-        int corners, int caps, float minWidth, bool tiled)
+        int corners, int caps, float minWidth, string shader)
     {
+        var tiled = shader == "sprite";
         var material = tiled
             ? new Material(Shader.Sprite) { MainTexture = Ramp(), Color = new Color(1, 1, 1, 0.7f) }
-            : new Material(Shader.Parse(UntiledShader, "untiled.shader")) { MainTexture = Ramp() };
+            : new Material(Shader.Parse(shader == "untiled" ? UntiledShader : PartlyTiledShader, "own.shader"))
+            {
+                MainTexture = Ramp(),
+            };
         var line = Add<LineRenderer>();
         (line.SharedMaterial, line.CornerVertices, line.CapVertices, line.WidthMultiplier) = (material, corners, caps, 4);
         var whole = Add<MeshRenderer>(0, 0);
@@ -280,6 +286,20 @@ public sealed class StrokeTests : Stage
         #fragment
         uniform sampler2D _MainTex;
         void main() { outColor = texture(_MainTex, uv); }
+        """;
+
+    // Scales the main texture's u for its colour, and takes the vertex's u as it stands for its brightness, as a brush does.
+    private const string PartlyTiledShader = """
+        #include "Common.glsl"
+        #property _MainTex white
+        VARYING vec2 uv;
+        VARYING vec2 along;
+        #vertex
+        uniform vec4 _MainTex_ST;
+        void main() { uv = Tile(inUv0.xy, _MainTex_ST); along = inUv0.xy; gl_Position = ObjectToClip(inPosition.xyz); }
+        #fragment
+        uniform sampler2D _MainTex;
+        void main() { outColor = texture(_MainTex, uv) * clamp(along.x, 0.0, 1.0); }
         """;
 
     // Keys as a line of drops sets them: the first few rising from the least width, the newest ones growing in.

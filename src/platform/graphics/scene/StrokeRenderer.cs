@@ -5,9 +5,9 @@ namespace Lumwick.Platform;
 /// to 1 at its end, by distance, and so does the texture's u.
 /// <para>
 /// A stroke that tells which of its points changed keeps its band between draws and makes again only what changed, as a line
-/// that grows at its end does. With a material whose shader places texture coordinates through "_MainTex_ST", as every
-/// built-in one does, the band's u is the distance along the path and the length is handed to the shader in that scale, so
-/// that a longer path does not move every vertex.
+/// that grows at its end does. With a material whose shader reads texture coordinates only as "_MainTex_ST" places them, as
+/// every built-in one does, the band's u is the distance along the path and the length is handed to the shader in that scale,
+/// so that a longer path does not move every vertex.
 /// </para>
 /// </summary>
 public abstract class StrokeRenderer : Renderer

@@ -1,12 +1,12 @@
+using System.Text.RegularExpressions;
+
 namespace Lumwick.Platform;
 
 /// <summary>One way in which a shader draws. Each combination of its keywords is compiled when it is first used.</summary>
-public sealed class ShaderPass
+public sealed partial class ShaderPass
 {
     /// <summary>The tag of a pass that names none; the default renderer draws these.</summary>
     public const string DefaultTag = "DefaultUnlit";
-
-    private const string MainTextureTiling = "_MainTex" + PropertyId.TilingSuffix;
 
     private bool? _readsTiling;
 
@@ -31,9 +31,33 @@ public sealed class ShaderPass
     /// <summary>A pass is left out of draws where this property is missing or all its numbers are zero.</summary>
     internal PropertyId? DrawnWhen => _source.DrawnWhen;
 
-    /// <summary>Whether the vertex stage reads the main texture's scale and offset, as built-in material shaders do.</summary>
-    internal bool ReadsMainTextureTiling =>
-        _readsTiling ??= _source.Vertex.Any(line => line.Text.Contains(MainTextureTiling, StringComparison.Ordinal));
+    /// <summary>
+    /// Whether the vertex stage reads the texture coordinates only as placed by the main texture's scale and offset, as
+    /// built-in material shaders do, so that what it makes of them is the same when the scale takes a factor of u over.
+    /// </summary>
+    internal bool ReadsMainTextureTiling => _readsTiling ??= ReadsUvOnlyThroughTiling(_source.Vertex);
+
+    private static bool ReadsUvOnlyThroughTiling(List<SourceLine> vertex)
+    {
+        var tiled = false;
+        foreach (var line in vertex)
+        {
+            var rest = TiledUv().Replace(line.Text, "");
+            tiled |= rest.Length < line.Text.Length;
+            if (rest.Contains("inUv0", StringComparison.Ordinal) && !UvDeclaration().IsMatch(rest))
+            {
+                return false;
+            }
+        }
+
+        return tiled;
+    }
+
+    [GeneratedRegex(@"\bTile\s*\(\s*inUv0\s*\.\s*xy\s*,\s*_MainTex_ST\s*\)")]
+    private static partial Regex TiledUv();
+
+    [GeneratedRegex(@"^\s*(layout\s*\([^)]*\)\s*)?in\s+vec[234]\s+inUv0\s*;\s*$")]
+    private static partial Regex UvDeclaration();
 
     /// <summary>The variant for a material's and the global keywords; the fallback's when it does not compile.</summary>
     internal ShaderVariant GetVariant(Material material)
