@@ -342,7 +342,9 @@ public sealed class DrawLineController
             _keysChanged = true;
             var n = _keys.Count;
             var step = (1 - minWidth) / System.Math.Max(fadeCount, 1);
-            var from = System.Math.Max(0, n - fadeCount - 1);
+
+            // A fade count below 0 fades none.
+            var from = System.Math.Clamp(n - fadeCount - 1, 0, n);
             var keys = _keys.Unsettled(from);
             for (var i = from; i < n; i++)
             {

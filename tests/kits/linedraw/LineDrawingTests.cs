@@ -462,6 +462,22 @@ public sealed class LineDrawingTests : KitTest
         Assert.Equal([0.5f, 0.5625f, 0.625f, 0.5625f], keys.Select(key => key.value));
     }
 
+    /// <summary>A fade count below 0, as an author may store it, fades no key: each drop appends one as wide as the first.</summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-3)]
+    public void A_fade_count_below_0_leaves_every_width_key_as_it_is_and_the_line_goes_on(int fadeCount)
+    {
+        _controller.Setup(_template, _spawn, drawStep: Step, fadeCount: fadeCount);
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(3 * Step, 0, 0));
+        Tick(1);
+
+        var line = _controller.CurLineRenderer!;
+        Assert.Equal(4, line.PositionCount);
+        Assert.Equal([1f, 1, 1, 1, 1], line.WidthCurve.keys.Select(key => key.value));
+    }
+
     /// <summary>A line ends as the finger lifts, while its last drops still fall: they land, and its renderer shows them there.</summary>
     [Fact]
     public void Drops_still_falling_when_their_line_ends_land_in_the_ticks_that_follow()
