@@ -76,8 +76,8 @@ public interface IBeforeStore
 }
 
 /// <summary>
-/// Runs before a copy or a stored file reads the object's fields, so that an object which makes one only when it is asked for
-/// has it.
+/// Runs before a copy, a stored file or a file read over the object takes its fields, so that an object which makes one only
+/// when it is asked for has it.
 /// </summary>
 public interface IBeforeFieldsRead
 {

@@ -229,6 +229,7 @@ internal static class ValueReader
         var target = Construct(value, actual);
         if (basis is not null)
         {
+            (basis as IBeforeFieldsRead)?.OnBeforeFieldsRead();
             foreach (var field in AuthoredFields.Of(basis.GetType()).All)
                 field.Info.SetValue(target, field.Info.GetValue(basis));
         }

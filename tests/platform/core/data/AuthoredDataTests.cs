@@ -35,6 +35,31 @@ public sealed class AuthoredDataTests : IDisposable
             """);
     }
 
+    /// <summary>A file read over a curve that shares its keys with others sets what it names and keeps the keys.</summary>
+    [Fact]
+    public void A_file_read_over_a_curve_of_shared_keys_keeps_its_keys()
+    {
+        var even = new EvenKeys();
+        foreach (var value in new[] { 0.5f, 1, 1, 0.75f })
+        {
+            even.Add(new Keyframe(0, value));
+        }
+
+        even.Settle(2);
+        var holder = new CurveHolder { curve = even.ToCurve() };
+        var keys = even.ToCurve().keys;
+        Write("wrap.asset.json", """{ "curve": { "postWrap": "Loop" } }""");
+        DataValue.Parse(_store.Open("wrap.asset.json")).ReadFieldsInto(holder);
+
+        Assert.Equal(keys, holder.curve.keys);
+        Assert.Equal(CurveWrap.Loop, holder.curve.postWrap);
+    }
+
+    public sealed class CurveHolder
+    {
+        public KeyframeCurve curve = new();
+    }
+
     public interface IShape;
 
     public enum Mode
