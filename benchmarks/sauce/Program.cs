@@ -14,10 +14,12 @@ using ScriptRuntime.Kelpmoor;
 // and grows the one line that was poured before it, as a child pours without a pause; a quiet frame is one in which the child
 // holds the bottle still over the rice, the line still being drawn, and lays none.
 //
-// Before each of its rounds each side is poured anew to its own count, so that every round measures a line of about 60,000
-// drops against one of about 3,000. Both sides must do the same work: the drops laid in each timed frame are counted, and the
-// run fails unless the mean drops a timed pouring frame lays on one side are within 1 % of the other's, no timed pouring frame
-// lays none, no timed quiet frame lays any, and every timed round starts on one line, not ended, at its count.
+// Before each of its rounds each side is poured anew to its own count, so that every round starts on a line of 60,000 drops
+// against one of 3,000; each timed frame then grows its line by the same drops on both sides, and the lines' mean length over
+// the timed frames is printed beside the figures. Both sides must do the same work: the drops laid in each timed frame are
+// counted, and the run fails unless the mean drops a timed pouring frame lays on one side are within 1 % of the other's, no
+// timed pouring frame lays none, no timed quiet frame lays any, and every timed round starts on one line, not ended, at its
+// count.
 const int Poured = 60_000;
 const int PeerPoured = 3_000;
 const int Rounds = 21;
@@ -287,26 +289,29 @@ internal static class Work
 {
     public static void Report(string name, IReadOnlyList<Round> room, IReadOnlyList<Round> peer)
     {
-        Console.WriteLine($"{name}-drops-a-frame {Laid(room)} and {Laid(peer)} drops (poured, peer: the mean a timed frame laid; "
-            + "the fewest to the most, the timed frames, and those of them that laid none)");
-        Console.WriteLine($"{name}-line {Line(room)} and {Line(peer)} drops (poured, peer: the mean the lines held before a timed "
-            + "frame; what they held as the rounds started)");
+        Console.WriteLine($"{name}-drops-a-frame {Laid(room)} and {Laid(peer)} drops (poured, peer: the mean a timed frame "
+            + "laid; the fewest to the most, the timed frames, and those of them that laid none)");
+        Console.WriteLine($"{name}-line {Line(room)} and {Line(peer)} drops (poured, peer: the mean the lines held before a "
+            + "timed frame; what they held as the rounds started)");
     }
 
     /// <summary>Each round starts on one line still being drawn, of at least its count and at most 1 % more.</summary>
     public static void CheckStarts(List<string> failures, string figure, IReadOnlyList<Round> rounds, int count)
     {
-        var off = rounds.Where(round =>
-            round.StartLines != 1 || !round.Drawing || round.StartDrops < count || round.StartDrops > count + count / 100).ToArray();
+        var off = rounds.Where(round => round.StartLines != 1 || !round.Drawing || round.StartDrops < count
+            || round.StartDrops > count + count / 100).ToArray();
         if (off.Length > 0)
         {
-            failures.Add($"{off.Length} of the {rounds.Count} timed {figure} rounds of the side poured to {count:N0} drops started "
-                + $"on {off.Min(r => r.StartLines)} to {off.Max(r => r.StartLines)} lines of {off.Min(r => r.StartDrops):N0} to "
-                + $"{off.Max(r => r.StartDrops):N0} drops, {off.Count(r => r.Drawing)} of them on a line still being drawn");
+            failures.Add($"{off.Length} of the {rounds.Count} timed {figure} rounds of the side poured to {count:N0} drops "
+                + $"started on {off.Min(r => r.StartLines)} to {off.Max(r => r.StartLines)} lines of "
+                + $"{off.Min(r => r.StartDrops):N0} to {off.Max(r => r.StartDrops):N0} drops, "
+                + $"{off.Count(r => r.Drawing)} of them on a line still being drawn");
         }
     }
 
-    /// <summary>The mean drops a timed pouring frame lays are the same on both sides, within the share given; none lays none.</summary>
+    /// <summary>
+    /// The mean drops a timed pouring frame lays are the same on both sides, within the share given, and none lays none.
+    /// </summary>
     public static void CheckPouring(List<string> failures, IReadOnlyList<Round> room, IReadOnlyList<Round> peer, double within)
     {
         var (mine, theirs) = (Mean(room, r => r.Laid), Mean(peer, r => r.Laid));
