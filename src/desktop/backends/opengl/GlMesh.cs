@@ -11,6 +11,9 @@ internal sealed class GlMesh(GL gl) : IDeviceMesh
     private readonly Dictionary<int, GlBuffer> _streams = [];
     private readonly Dictionary<int, (GlBuffer Indices, int Count, GLEnum Topology)> _subMeshes = [];
 
+    // The index ranges of a write in bytes, kept so that a line growing at every frame allocates nothing for them.
+    private (int Start, int End)[] _byteRanges = [];
+
     public void ClearStreams()
     {
         gl.BindVertexArray(_vertexArray);
@@ -60,8 +63,12 @@ internal sealed class GlMesh(GL gl) : IDeviceMesh
             return;
         }
 
-        // A sub-mesh's index ranges are few: one at its end and one at its start.
-        var bytes = new (int, int)[written.Length];
+        if (_byteRanges.Length < written.Length)
+        {
+            _byteRanges = new (int, int)[written.Length];
+        }
+
+        var bytes = _byteRanges.AsSpan(0, written.Length);
         for (var i = 0; i < written.Length; i++)
         {
             bytes[i] = (written[i].Start * sizeof(int), written[i].End * sizeof(int));
