@@ -72,18 +72,28 @@ public sealed class ProbeAgreementTests
             Ffmpeg.Run([.. Tone, "-c:a", "aac", soundOnly]);
 
         string[] clips = [soundOnly, Make("sound-first.ts"), Make("theora.ogg"), Make("reordered.mp4")];
-        var before = OpenFiles(clips, 1);
-        Assert.Equal(before, OpenFiles(clips, 20));
-
-        static int OpenFiles(string[] clips, int rounds)
+        for (var round = 0; round < 20; round++)
         {
-            for (var round = 0; round < rounds; round++)
-            {
-                foreach (var clip in clips)
-                    Outcome(() => AvDecoder.Open(clip));
-            }
+            foreach (var clip in clips)
+                Outcome(() => AvDecoder.Open(clip));
+        }
 
-            return Directory.GetFiles("/proc/self/fd").Length;
+        // Only the clips' own files count: the process opens and closes others meanwhile, on threads of its own.
+        var paths = clips.Select(Path.GetFullPath).ToHashSet();
+        var open = Directory.GetFiles("/proc/self/fd").Select(TargetOf);
+        Assert.DoesNotContain(open, target => target is { } path && paths.Contains(path));
+
+        // A descriptor closed since the listing has no target.
+        static string? TargetOf(string descriptor)
+        {
+            try
+            {
+                return File.ResolveLinkTarget(descriptor, returnFinalTarget: false)?.FullName;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
         }
     }
 
