@@ -41,9 +41,7 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
     internal KeyframeCurve(EvenKeys.Spread spread) => (_keys, _spread) = (null, spread);
 
     /// <summary>In order of time. Setting them anew, or adding or removing one, changes <see cref="Revision"/>.</summary>
-#pragma warning disable IDE1006 // The name of the field it replaced, which files and callers use.
     public Keyframe[] keys
-#pragma warning restore IDE1006
     {
         get
         {
