@@ -290,6 +290,103 @@ internal sealed class Gpu(IGraphicsDevice device)
     }
 
     /// <summary>
+    /// Whether draws land now where a picture of them can stand in for them: nothing is stamped or recorded, and the bound
+    /// target is one colour picture of 8 bits a channel and one sample, with a depth buffer of 24 bits and stencil, as the
+    /// screen has.
+    /// </summary>
+    internal bool DrawsPlainly
+    {
+        get
+        {
+            if (Stamp is not null || Recording is not null || _colorBuffers.Count > 1)
+            {
+                return false;
+            }
+
+            if (_binding.Colors[0] == RenderTargetId.CameraTarget && CameraTarget is null)
+            {
+                return true;
+            }
+
+            var color = Resolve(_binding.Colors[0]) as RenderTexture;
+            var depth = Resolve(_binding.Depth) as RenderTexture;
+            var depthFormat = depth is null ? TextureFormat.None
+                : depth.HasColor ? depth.Descriptor.DepthFormat : depth.Format;
+            return color is { IsMultisampled: false, HasColor: true, Format: TextureFormat.Rgba8 }
+                && depth is { IsMultisampled: false } && depthFormat == TextureFormat.Depth24Stencil8;
+        }
+    }
+
+    /// <summary>The viewport of the bound target, in its pixels.</summary>
+    internal RectInt ViewportPixels => ToPixels(_binding.Viewport ?? TargetArea);
+
+    /// <summary>
+    /// Writes down what a draw of the look would read here without drawing it: the program and its inputs, the state, and the
+    /// target, viewport and scissor that it would land in.
+    /// </summary>
+    internal void StampLook(in Look look, DrawStamp stamp)
+    {
+        _values.Set(Matrix4x4.Identity, look.Material, look.Properties, look.MainTexture);
+        var variant = look.Pass.GetVariant(look.Material);
+        stamp.AddVersion(variant.Program, 0);
+        variant.Stamp(_values, stamp);
+        stamp.Add(StateOf(look));
+        stamp.Add((ViewportPixels, _binding.Scissor is { } scissor ? ToPixels(scissor) : default, InvertCulling));
+        stamp.AddVersion(Resolve(_binding.Colors[0]) ?? (object)device, 0);
+        stamp.AddVersion(Resolve(_binding.Depth) ?? (object)device, 0);
+    }
+
+    /// <summary>Whether every texture that a draw of the look samples passes the test.</summary>
+    internal bool SamplesOnly(in Look look, Func<Texture, bool> test)
+    {
+        _values.Set(Matrix4x4.Identity, look.Material, look.Properties, look.MainTexture);
+        return look.Pass.GetVariant(look.Material).SamplesOnly(_values, test);
+    }
+
+    /// <summary>The state that a draw of the look has, before its culling is turned for a mirroring matrix.</summary>
+    internal RenderState StateOf(in Look look)
+    {
+        _values.Set(Matrix4x4.Identity, look.Material, look.Properties, look.MainTexture);
+        return StateOverride.ApplyTo(look.Pass.State.Resolve(_values));
+    }
+
+    /// <summary>
+    /// Draws a sub-mesh with a look into a colour and a depth texture of the viewport's size, first cleared with
+    /// <paramref name="clear"/>, as it would land in the viewport of the bound target; then binds that target again.
+    /// </summary>
+    internal void DrawAside(RenderTexture color, RenderTexture depth, bool clear, Mesh mesh, int subMesh, in Look look)
+    {
+        Quads.Flush();
+        using var detour = BeginDetour();
+        Bind(ColorTargets.Of(color), depth);
+        if (clear)
+        {
+            Clear(ClearFlags.All, Color.Clear, 1, 0);
+        }
+
+        Draw(mesh, subMesh, Matrix4x4.Identity, look);
+    }
+
+    /// <summary>
+    /// Covers the viewport with a picture that <see cref="DrawAside"/> drew, where it covered anything, testing its depth as
+    /// the draws it stands for were tested.
+    /// </summary>
+    internal void LayPicture(Material picture, PropertyBlock properties, RenderTexture color, CompareFunction depthTest)
+    {
+        Quads.Flush();
+        var overridden = StateOverride;
+        StateOverride = new RenderStateOverride(Depth: new DepthState(true, depthTest), Cull: CullMode.Off);
+        try
+        {
+            Draw(Primitives.Quad, 0, Matrix4x4.Identity, new Look(picture, picture.Shader.Passes[0], properties, color));
+        }
+        finally
+        {
+            StateOverride = overridden;
+        }
+    }
+
+    /// <summary>
     /// Whether a draw of the look is left out for a zero property of its pass, told before anything is set for the draw; false
     /// where only the draw can tell: for a value that the draw sets itself or that the caller sets before each draw.
     /// </summary>

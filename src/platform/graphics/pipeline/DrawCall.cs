@@ -13,6 +13,10 @@ public readonly ref struct DrawCall
 
     public int Part { get; }
 
+    internal Gpu Gpu => _gpu;
+
+    internal Look Look => _look;
+
     public Camera Camera { get; }
 
     /// <param name="mainTexture">Takes the place of the material's "_MainTex".</param>

@@ -19,6 +19,7 @@ public abstract class StrokeRenderer : Renderer
     private long _pathVersion = -1;
     private Mesh? _drawn;
     private PropertyBlock? _scaled;
+    private readonly BandPicture _picture = new();
 
     // What the drawn band was made from, so that a stroke that has not changed is not made again, and what it was laid out
     // for, so that a change of view or layout makes it whole.
@@ -82,8 +83,19 @@ public abstract class StrokeRenderer : Renderer
     /// <summary>How many points the drawn band made vertices for over all its builds; it keeps the points that stayed.</summary>
     public long BandPointsMade { get; private set; }
 
-    /// <summary>The band as last drawn: the band's triangles, the corners' and the caps', in the order they are drawn.</summary>
+    /// <summary>
+    /// The band as last drawn: in its first three sub-meshes the band's triangles, the corners' and the caps', in the order they
+    /// are drawn; in the others the parts that are drawn around its picture, when it has one.
+    /// </summary>
     internal Mesh? DrawnBand => _drawn;
+
+    /// <summary>The picture that stands in for the settled middle of a long band.</summary>
+    internal BandPicture Picture => _picture;
+
+    /// <summary>
+    /// Whether a long band may be drawn through a picture of its settled middle; on unless a check turns it off.
+    /// </summary>
+    internal bool DrawsPictures { get; set; } = true;
 
     /// <summary>The points as drawn, in world space, valid until they next change.</summary>
     protected abstract ReadOnlySpan<Vector3> WorldPoints { get; }
@@ -142,6 +154,7 @@ public abstract class StrokeRenderer : Renderer
         _drawn ??= new Mesh { Name = Name + " (Stroke)" };
         var view = Ribbon.View.Of(call.Camera);
         var along = RunsAlongByDistance(call.Part);
+        var kept = (From: 0, To: _ribbon.Count);
         if (!_drawnFrom.Hold(this, view, PointsVersion, along))
         {
             var layout = (view, WidthMultiplier, CornerVertices, CapVertices, along);
@@ -150,9 +163,19 @@ public abstract class StrokeRenderer : Renderer
             _ribbon.Follow(FollowedPath(), view, this, _style.Of(this).FlatFor(this), along, whole, _drawn);
             BandsBuilt++;
             BandPointsMade += _ribbon.PointsMade;
+            kept = _ribbon.Kept;
         }
 
-        for (var subMesh = 0; subMesh < _drawn.SubMeshCount; subMesh++)
+        // Where the u of the band runs by distance, the look as the material and the renderer give it, without the length.
+        var tiledLook = call.Look.Properties == _scaled && along
+            ? call.Look with { Properties = base.PropertiesOf(call.Part) }
+            : call.Look;
+        if (along && DrawsPictures && _picture.TryDraw(call, tiledLook, Bounds, _ribbon, _drawn, kept))
+        {
+            return;
+        }
+
+        for (var subMesh = 0; subMesh < 3; subMesh++)
         {
             call.DrawMesh(_drawn, Matrix4x4.Identity, subMesh);
         }
@@ -179,6 +202,7 @@ public abstract class StrokeRenderer : Renderer
 
     protected override void OnDestroyed()
     {
+        _picture.Release();
         _drawn?.DestroyNow();
         base.OnDestroyed();
     }

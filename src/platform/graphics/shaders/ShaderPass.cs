@@ -9,6 +9,7 @@ public sealed partial class ShaderPass
     public const string DefaultTag = "DefaultUnlit";
 
     private bool? _readsTiling;
+    private bool? _fragmentTiling;
 
     internal const string Preamble = "#version 430 core";
 
@@ -36,6 +37,12 @@ public sealed partial class ShaderPass
     /// built-in material shaders do, so that what it makes of them is the same when the scale takes a factor of u over.
     /// </summary>
     internal bool ReadsMainTextureTiling => _readsTiling ??= ReadsUvOnlyThroughTiling(_source.Vertex);
+
+    /// <summary>
+    /// Whether the fragment stage names the main texture's scale and offset, so that its pixels may depend on them.
+    /// </summary>
+    internal bool FragmentNamesMainTextureTiling =>
+        _fragmentTiling ??= _source.Fragment.Any(line => line.Text.Contains("_MainTex_ST", StringComparison.Ordinal));
 
     private static bool ReadsUvOnlyThroughTiling(List<SourceLine> vertex)
     {

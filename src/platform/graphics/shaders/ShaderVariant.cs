@@ -85,6 +85,22 @@ internal sealed class ShaderVariant(IDeviceProgram program, params IReadOnlyList
         }
     }
 
+    /// <summary>Whether every texture that the program samples passes the test; false where it reads or writes others.</summary>
+    public bool SamplesOnly<TSource>(TSource values, Func<Texture, bool> test)
+        where TSource : IPropertySource
+    {
+        foreach (var binding in _bindings)
+        {
+            if (binding.Kind is ShaderInputKind.Image or ShaderInputKind.Samples or ShaderInputKind.StorageBuffer
+                || (binding.Kind == ShaderInputKind.Texture && !test(TextureOf(values.Find(binding.Property)))))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     public void Dispose() => program.Dispose();
 
     private static Texture TextureOf(PropertyValue? value) => value?.Texture.IfAlive() ?? Texture2D.White;
