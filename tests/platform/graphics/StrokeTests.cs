@@ -395,6 +395,86 @@ public sealed class StrokeTests : Stage
         }
     }
 
+    /// <summary>
+    /// Lines that have stopped changing, drawn one after the other with one look, go into one picture that the first of them
+    /// lays down: it gives the pixels of their twins drawn as triangles, where they cross one another at one depth and the
+    /// later one must win, and in front of and behind a square. A line that changes, a new line, one that goes and a camera
+    /// that moves each leave it right at every frame.
+    /// </summary>
+    [Fact]
+    public void Lines_that_have_settled_are_drawn_through_one_picture_that_gives_the_pixels_of_their_triangles()
+    {
+        const int Pictured = 1, Plain = 2;
+        var texture = new Texture2D(2, 4);
+        texture.SetPixels([Color.Red, Color.Red, Color.Green, Color.Green, Color.Blue, Color.Blue, Color.White, Color.White]);
+        var material = new Material(Shader.Unlit) { MainTexture = texture };
+        AddQuad(Unlit(Color.Black with { g = 0.5f }), Middle, 0.5f).Node.Layer = 0;
+        var twins = new List<(LineRenderer Pictured, LineRenderer Plain)>();
+        void AddTwins(int seed)
+        {
+            var random = new Random(seed);
+            var points = Enumerable.Range(0, 40)
+                .Select(i => new Vector3(6 + random.Next(52), 8 + random.Next(48), seed % 3 == 0 ? -1 : 0)).ToArray();
+            var pair = (Add<LineRenderer>(), Add<LineRenderer>());
+            foreach (var (line, layer) in (ReadOnlySpan<(LineRenderer, int)>)[(pair.Item1, Pictured), (pair.Item2, Plain)])
+            {
+                (line.SharedMaterial, line.CornerVertices, line.CapVertices, line.WidthMultiplier) = (material, 3, 2, 3);
+                line.ColorGradient = Gradient.Between(new Color(seed / 6f, 1 - seed / 6f, 0.5f), Color.White);
+                line.SetPositions(points);
+                line.Node.Layer = layer;
+            }
+
+            pair.Item2.DrawsPictures = false;
+            twins.Add(pair);
+        }
+
+        for (var seed = 1; seed <= 5; seed++)
+        {
+            AddTwins(seed);
+        }
+
+        var inRuns = new List<int>();
+        for (var step = 0; step < 200; step++)
+        {
+            switch (step)
+            {
+                case 50:
+                    foreach (var line in (LineRenderer[])[twins[2].Pictured, twins[2].Plain])
+                    {
+                        line.SetPosition(7, new Vector3(30, 30, 0));
+                    }
+
+                    break;
+                case 100:
+                    AddTwins(6);
+                    break;
+                case 140:
+                    twins[1].Pictured.Node.DestroyNow();
+                    twins[1].Plain.Node.DestroyNow();
+                    twins.RemoveAt(1);
+                    break;
+                case 170:
+                    Camera.Transform.position += new Vector3(0.5f, 0.25f, 0);
+                    break;
+            }
+
+            Camera.CullingMask = 1 | (1 << Pictured);
+            var picture = Capture();
+            inRuns.Add(twins.Count(pair => pair.Pictured.Run is not null));
+            Camera.CullingMask = 1 | (1 << Plain);
+            var triangles = Capture();
+            var (expected, actual) = (triangles.GetPixels(), picture.GetPixels());
+            var differing = Enumerable.Range(0, expected.Length).Where(i => Apart(expected[i], actual[i]) > 1).ToList();
+            Assert.True(differing.Count == 0, $"Step {step}: {differing.Count} {string.Join("; ", differing.Take(8).Select(i => $"({i % Size}, {i / Size}) {actual[i]} for {expected[i]}"))}");
+        }
+
+        // Each time, in a run once they had stood still long enough, and the new line in it too.
+        foreach (var (step, count) in (ReadOnlySpan<(int, int)>)[(14, 0), (49, 5), (99, 5), (139, 6), (169, 5), (199, 5)])
+        {
+            Assert.True(inRuns[step] == count, $"Step {step}: {inRuns[step]} of the lines in a run.");
+        }
+    }
+
     private static int Apart(Color32 a, Color32 b) =>
         Math.Max(Math.Max(Math.Abs(a.r - b.r), Math.Abs(a.g - b.g)), Math.Max(Math.Abs(a.b - b.b), Math.Abs(a.a - b.a)));
 

@@ -317,6 +317,9 @@ internal sealed class Gpu(IGraphicsDevice device)
         }
     }
 
+    /// <summary>Grows with every write into any target: a draw, a clear, a copy or a dispatch.</summary>
+    internal long Writes { get; private set; }
+
     /// <summary>The viewport of the bound target, in its pixels.</summary>
     internal RectInt ViewportPixels => ToPixels(_binding.Viewport ?? TargetArea);
 
@@ -422,6 +425,7 @@ internal sealed class Gpu(IGraphicsDevice device)
         if (!StampsInstead())
         {
             LandsBesideStamps();
+            Writes++;
             shader.Run(device, kernel, groupsX, groupsY, groupsZ);
         }
     }
@@ -470,6 +474,7 @@ internal sealed class Gpu(IGraphicsDevice device)
                 target.ResolveLater(multisampled);
             }
 
+            Writes++;
             return;
         }
 
@@ -480,6 +485,7 @@ internal sealed class Gpu(IGraphicsDevice device)
         CheckInside(new RectInt(position, copied.size), AreaOf(target, destination.MipLevel), destination);
         var surface = Surface(target, destination, forReading: false);
         target.MarkDrawn();
+        Writes++;
         LandsBesideStamps();
         device.CopyPixels(copied, surface, position);
     }
@@ -611,6 +617,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     /// <summary>Notes a write into the bound colours, its depth or both, so that only what changed is resolved again.</summary>
     private void MarkDrawn(bool colors, bool depth)
     {
+        Writes++;
         LandsBesideStamps();
         if (colors)
         {

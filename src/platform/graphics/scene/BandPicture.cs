@@ -180,7 +180,7 @@ internal sealed class BandPicture
     /// stencil alone; it lands plainly, before the far plane; and its pixels do not depend on how the length scales u, as every
     /// texture it samples is the same along u.
     /// </summary>
-    private static bool CanStandIn(Gpu gpu, in Look look, in Look tiledLook)
+    internal static bool CanStandIn(Gpu gpu, in Look look, in Look tiledLook)
     {
         if (!gpu.DrawsPlainly || look.Pass.FragmentNamesMainTextureTiling)
         {
@@ -201,7 +201,7 @@ internal sealed class BandPicture
     /// <summary>
     /// Whether the box lies wholly in front of the camera and before its far plane, where a depth of 1 reads as nothing drawn.
     /// </summary>
-    private static bool IsBeforeFarPlane(Gpu gpu, in Bounds box)
+    internal static bool IsBeforeFarPlane(Gpu gpu, in Bounds box)
     {
         var toClip = gpu.CameraProperties.ViewProjection;
         var (low, high) = (box.Min, box.Max);

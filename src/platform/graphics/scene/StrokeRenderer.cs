@@ -20,6 +20,7 @@ public abstract class StrokeRenderer : Renderer
     private Mesh? _drawn;
     private PropertyBlock? _scaled;
     private readonly BandPicture _picture = new();
+    private int _changedAt;
 
     // What the drawn band was made from, so that a stroke that has not changed is not made again, and what it was laid out
     // for, so that a change of view or layout makes it whole.
@@ -91,6 +92,9 @@ public abstract class StrokeRenderer : Renderer
 
     /// <summary>The picture that stands in for the settled middle of a long band.</summary>
     internal BandPicture Picture => _picture;
+
+    /// <summary>The run of settled strokes whose picture this one is drawn in, if any.</summary>
+    internal SettledBands.Run? Run { get; set; }
 
     /// <summary>
     /// Whether a long band may be drawn through a picture of its settled middle; on unless a check turns it off.
@@ -164,22 +168,45 @@ public abstract class StrokeRenderer : Renderer
             BandsBuilt++;
             BandPointsMade += _ribbon.PointsMade;
             kept = _ribbon.Kept;
+            _changedAt = Time.FrameCount;
         }
 
         // Where the u of the band runs by distance, the look as the material and the renderer give it, without the length.
         var tiledLook = call.Look.Properties == _scaled && along
             ? call.Look with { Properties = base.PropertiesOf(call.Part) }
             : call.Look;
-        if (along && DrawsPictures && _picture.TryDraw(call, tiledLook, Bounds, _ribbon, _drawn, kept))
+        if (along && DrawsPictures && MaterialCount == 1 && call.Look.Material.Shader.Passes.Count == 1)
         {
-            return;
+            if (SettledBands.TryDraw(call, this, tiledLook, Time.FrameCount - _changedAt))
+            {
+                _picture.Release();
+                return;
+            }
+
+            if (_picture.TryDraw(call, tiledLook, Bounds, _ribbon, _drawn, kept))
+            {
+                return;
+            }
         }
 
+        DrawWhole(call);
+    }
+
+    /// <summary>Draws the band kept for drawing as its triangles.</summary>
+    internal void DrawWhole(in DrawCall call)
+    {
         for (var subMesh = 0; subMesh < 3; subMesh++)
         {
-            call.DrawMesh(_drawn, Matrix4x4.Identity, subMesh);
+            call.DrawMesh(_drawn!, Matrix4x4.Identity, subMesh);
         }
     }
+
+    /// <summary>Whether the band drawn last would be drawn for the camera as it is, with nothing made again.</summary>
+    internal bool IsUnchangedFor(Camera camera) =>
+        _drawnFrom.Matches(this, Ribbon.View.Of(camera), PointsVersion, RunsAlongByDistance(0));
+
+    /// <summary>Counts the band as changed now, so that it waits before it goes into a picture of settled strokes.</summary>
+    internal void Unsettle() => _changedAt = Time.FrameCount;
 
     /// <summary>The path brought up to date with the points, from the first one that changed.</summary>
     private Ribbon.Path FollowedPath()
@@ -200,8 +227,15 @@ public abstract class StrokeRenderer : Renderer
         PointsVersion >= 0 && !StartsAtLastPoint && MaterialOf(part).Shader.TilesMainTexture
         && FollowedPath() is { Count: >= 2, Length: > 0 and var length } && float.IsFinite(length);
 
+    protected override void OnDisabled()
+    {
+        SettledBands.Leave(this);
+        base.OnDisabled();
+    }
+
     protected override void OnDestroyed()
     {
+        SettledBands.Leave(this);
         _picture.Release();
         _drawn?.DestroyNow();
         base.OnDestroyed();
@@ -235,21 +269,30 @@ public abstract class StrokeRenderer : Renderer
         /// <summary>Whether the stroke is as it was at the last call; if not, remembers it as it is now.</summary>
         public bool Hold(StrokeRenderer stroke, in Ribbon.View view, long points, bool along)
         {
-            var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
-            if (points >= 0 && points == _points && view == _view && along == _along && stroke.WidthMultiplier.Equals(_multiplier)
-                && stroke.CornerVertices == _corners && stroke.CapVertices == _caps && ReferenceEquals(curve, _curve)
-                && curve.Revision == _widths && curve.preWrap == _preWrap && curve.postWrap == _postWrap
-                && ReferenceEquals(gradient, _gradient) && ReferenceEquals(gradient.colorKeys, _colors)
-                && ReferenceEquals(gradient.alphaKeys, _alphas) && gradient.mode == _mode)
+            if (Matches(stroke, view, points, along))
             {
                 return true;
             }
+
+            var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
 
             (_points, _view, _along, _multiplier, _corners, _caps) =
                 (points, view, along, stroke.WidthMultiplier, stroke.CornerVertices, stroke.CapVertices);
             (_curve, _widths, _preWrap, _postWrap) = (curve, curve.Revision, curve.preWrap, curve.postWrap);
             (_gradient, _colors, _alphas, _mode) = (gradient, gradient.colorKeys, gradient.alphaKeys, gradient.mode);
             return false;
+        }
+
+        /// <summary>Whether the stroke is as it was at the last <see cref="Hold"/>.</summary>
+        public bool Matches(StrokeRenderer stroke, in Ribbon.View view, long points, bool along)
+        {
+            var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
+            return points >= 0 && points == _points && view == _view && along == _along
+                && stroke.WidthMultiplier.Equals(_multiplier) && stroke.CornerVertices == _corners && stroke.CapVertices == _caps
+                && ReferenceEquals(curve, _curve) && curve.Revision == _widths && curve.preWrap == _preWrap
+                && curve.postWrap == _postWrap && ReferenceEquals(gradient, _gradient)
+                && ReferenceEquals(gradient.colorKeys, _colors) && ReferenceEquals(gradient.alphaKeys, _alphas)
+                && gradient.mode == _mode;
         }
     }
 

@@ -1,0 +1,196 @@
+namespace Lumwick.Platform;
+
+/// <summary>
+/// One picture for a run of strokes that have stopped changing and are drawn one after the other with the same look, as the
+/// ended lines of a game of drawing are: the first of them lays it down and the others are not drawn, so that a hundred still
+/// lines cost one picture rather than their vertices. A stroke that settles right after the run is drawn into its picture as
+/// it is drawn itself; its triangles land there in the order that they land on the screen, band, corners, caps, one stroke
+/// after the other, so that the picture leaves every pixel as the strokes would, as <see cref="BandPicture"/> tells.
+/// <para>
+/// Before the picture is laid down, every stroke of the run is checked to be drawn as it was when it went in, and the run is
+/// given up otherwise. A stroke drawn out of the run's order, or after other draws, gives the run up too; its strokes are then
+/// drawn as triangles until they form a run anew.
+/// </para>
+/// </summary>
+internal static class SettledBands
+{
+    /// <summary>How many frames a stroke is drawn unchanged before it may go into a run.</summary>
+    internal const int SettledFrames = 30;
+
+    // Each run takes a picture of the viewport's size; there are seldom more than a camera's worth of looks.
+    private const int MostRuns = 4;
+
+    private static readonly PropertyId DepthId = "_KeptDepth";
+    private static readonly PropertyId OriginId = "_KeptOrigin";
+    private static readonly List<Run> Runs = [];
+
+    private static Material Laying => field.IsAlive() ? field : field = new Material(Shader.Find("Hidden/KeptBand")!);
+
+    /// <summary>
+    /// Draws a stroke through the run it is in, or into one that it joins or starts, after it was drawn unchanged for
+    /// <paramref name="unchangedFor"/> frames; false, drawing nothing, where it is to be drawn otherwise.
+    /// </summary>
+    public static bool TryDraw(in DrawCall call, StrokeRenderer stroke, in Look tiledLook, int unchangedFor)
+    {
+        var gpu = call.Gpu;
+        gpu.Quads.Flush();
+        var frame = Time.FrameCount;
+        if (stroke.Run is { } run)
+        {
+            var at = run.Next;
+            if (run.LaidAt == frame && at < run.Members.Count && run.Members[at].Stroke == stroke && gpu.Writes == run.AfterLast
+                && run.HasKeyOf(gpu, tiledLook))
+            {
+                run.Next++;
+                return true;
+            }
+
+            if (run.LaidAt != frame && run.Members[0].Stroke == stroke && run.HasKeyOf(gpu, tiledLook)
+                && run.AllDrawnAsThey(call.Camera))
+            {
+                run.Values.SetVector(OriginId, Origin(gpu));
+                (run.LaidAt, run.Next) = (frame, 1);
+                gpu.LayPicture(Laying, run.Values, run.Color, gpu.StateOf(call.Look).Depth.Test);
+                run.AfterLast = gpu.Writes;
+                return true;
+            }
+
+            // Out of the run's order, or after other draws: its strokes wait as if they had changed, so that a run which breaks
+            // at every frame is not drawn anew at every frame.
+            run.GiveUp();
+            return false;
+        }
+
+        if (unchangedFor < SettledFrames || !BandPicture.CanStandIn(gpu, call.Look, tiledLook)
+            || !BandPicture.IsBeforeFarPlane(gpu, stroke.Bounds))
+        {
+            return false;
+        }
+
+        var key = new DrawStamp();
+        gpu.StampLook(tiledLook, key);
+        var joined = Runs.Find(each => each.LaidAt == frame && each.Next == each.Members.Count && gpu.Writes == each.AfterLast
+            && each.Key.Matches(key));
+        if (joined is null)
+        {
+            var viewport = gpu.ViewportPixels;
+            if (Runs.Count >= MostRuns)
+            {
+                var oldest = Runs.MinBy(each => each.LaidAt)!;
+                if (oldest.LaidAt == frame)
+                {
+                    return false;
+                }
+
+                oldest.GiveUp();
+            }
+
+            joined = new Run(key, viewport.size);
+            Runs.Add(joined);
+        }
+
+        joined.Take(gpu, stroke, call.Look);
+        stroke.DrawWhole(call);
+        joined.AfterLast = gpu.Writes;
+        return true;
+    }
+
+    /// <summary>Gives up the run that a stroke is in, as when it goes.</summary>
+    public static void Leave(StrokeRenderer stroke) => stroke.Run?.GiveUp();
+
+    private static Vector4 Origin(Gpu gpu) => new(gpu.ViewportPixels.x, gpu.ViewportPixels.y, 0, 0);
+
+    /// <summary>Strokes drawn one after the other into one picture, and where that picture stands in this frame.</summary>
+    internal sealed class Run
+    {
+        public Run(DrawStamp key, Vector2Int size)
+        {
+            Key = key;
+            Color = new RenderTexture(new RenderTextureDescriptor(size.x, size.y, TextureFormat.Rgba8, TextureFormat.None))
+            {
+                Name = "Settled strokes", FilterMode = FilterMode.Point,
+            };
+            Depth = new RenderTexture(
+                new RenderTextureDescriptor(size.x, size.y, TextureFormat.None, TextureFormat.Depth24Stencil8))
+            {
+                Name = "Settled strokes depth", FilterMode = FilterMode.Point,
+            };
+            Values.SetTexture(DepthId, Depth);
+        }
+
+        /// <summary>What each stroke's draw reads and where it lands, which every stroke of the run shares.</summary>
+        public DrawStamp Key { get; }
+
+        public RenderTexture Color { get; }
+
+        public RenderTexture Depth { get; }
+
+        public PropertyBlock Values { get; } = new();
+
+        /// <summary>
+        /// The strokes in the order they are drawn, each with how often its band had been built when it went in and its material.
+        /// </summary>
+        public List<(StrokeRenderer Stroke, int Built, Material Material)> Members { get; } = [];
+
+        /// <summary>The frame in which the picture was last laid down or drawn into.</summary>
+        public int LaidAt { get; set; } = -1;
+
+        /// <summary>The member whose turn comes next in this frame.</summary>
+        public int Next { get; set; }
+
+        /// <summary>The writes into targets when the last member's turn ended, so that another draw between shows.</summary>
+        public long AfterLast { get; set; }
+
+        private DrawStamp Scratch { get; } = new();
+
+        public bool HasKeyOf(Gpu gpu, in Look look)
+        {
+            Scratch.Clear();
+            gpu.StampLook(look, Scratch);
+            return Scratch.Matches(Key);
+        }
+
+        /// <summary>Whether every member is drawn by the camera as it was when it went into the picture.</summary>
+        public bool AllDrawnAsThey(Camera camera)
+        {
+            foreach (var (stroke, built, material) in Members)
+            {
+                if (!stroke.IsAlive() || !stroke.IsActiveAndEnabled || (camera.CullingMask & (1 << stroke.Node.Layer)) == 0
+                    || stroke.BandsBuilt != built || stroke.SharedMaterial != material || !stroke.IsUnchangedFor(camera))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>Draws a stroke's band into the picture after the members before it, and makes it the last member.</summary>
+        public void Take(Gpu gpu, StrokeRenderer stroke, in Look look)
+        {
+            var band = stroke.DrawnBand!;
+            for (var subMesh = 0; subMesh < 3; subMesh++)
+            {
+                gpu.DrawAside(Color, Depth, Members.Count == 0 && subMesh == 0, band, subMesh, look);
+            }
+
+            Members.Add((stroke, stroke.BandsBuilt, stroke.SharedMaterial!));
+            stroke.Run = this;
+            (LaidAt, Next) = (Time.FrameCount, Members.Count);
+        }
+
+        public void GiveUp()
+        {
+            foreach (var (stroke, _, _) in Members)
+            {
+                stroke.Run = null;
+                stroke.Unsettle();
+            }
+
+            Members.Clear();
+            Color.DestroyNow();
+            Depth.DestroyNow();
+            Runs.Remove(this);
+        }
+    }
+}
