@@ -30,6 +30,9 @@ internal sealed class BandPicture
     // A picture that has not grown for this many frames may give its memory to a band that is being drawn.
     private const int SettledFrames = 60;
 
+    // The fewest frames between two pictures made from the start.
+    private const int RemadeAfter = 15;
+
     private static readonly PropertyId DepthId = "_KeptDepth";
     private static readonly PropertyId OriginId = "_KeptOrigin";
     private static readonly List<BandPicture> Held = [];
@@ -50,6 +53,7 @@ internal sealed class BandPicture
     private bool _holds;
     private (int From, int To) _keptBefore;
     private int _grewAt;
+    private int _madeAt = int.MinValue / 2;
 
     /// <summary>How often a picture was drawn from the start, as the band or what its pass reads changed in its middle.</summary>
     public int PicturesMade { get; private set; }
@@ -101,10 +105,14 @@ internal sealed class BandPicture
         var upTo = Math.Max(_to, stable.To);
         if (fresh)
         {
-            if (stable.To - stable.From < PointsFrom + StartMargin || !Reserve(viewport.size, fan > 0))
+            // A picture made again at every frame, as for two cameras of one view, would cost more than the band: it waits.
+            if (stable.To - stable.From < PointsFrom + StartMargin || Time.FrameCount - _madeAt < RemadeAfter
+                || !Reserve(viewport.size, fan > 0))
             {
                 return false;
             }
+
+            _madeAt = Time.FrameCount;
 
             (_from, _to, upTo) = (stable.From + StartMargin, stable.From + StartMargin, stable.To);
             (_key, _scratch) = (_scratch, _key);

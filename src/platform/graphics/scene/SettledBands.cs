@@ -39,7 +39,7 @@ internal static class SettledBands
         {
             var at = run.Next;
             if (run.LaidAt == frame && at < run.Members.Count && run.Members[at].Stroke == stroke && gpu.Writes == run.AfterLast
-                && run.HasKeyOf(gpu, tiledLook))
+                && run.HasLookOf(gpu, tiledLook))
             {
                 run.Next++;
                 return true;
@@ -143,20 +143,32 @@ internal static class SettledBands
 
         private DrawStamp Scratch { get; } = new();
 
+        private (Material? Material, ShaderPass? Pass) _first;
+
+        /// <summary>
+        /// As <see cref="HasKeyOf"/>, told at once for a member drawn with the first one's material and pass and no values of its
+        /// own, in the frame in which the first one's key was checked.
+        /// </summary>
+        public bool HasLookOf(Gpu gpu, in Look look) =>
+            (look.Properties is null && look.MainTexture is null && look.Material == _first.Material && look.Pass == _first.Pass)
+            || HasKeyOf(gpu, look);
+
         public bool HasKeyOf(Gpu gpu, in Look look)
         {
             Scratch.Clear();
             gpu.StampLook(look, Scratch);
+            _first = (look.Material, look.Pass);
             return Scratch.Matches(Key);
         }
 
         /// <summary>Whether every member is drawn by the camera as it was when it went into the picture.</summary>
         public bool AllDrawnAsThey(Camera camera)
         {
+            var view = Ribbon.View.Of(camera);
             foreach (var (stroke, built, material) in Members)
             {
                 if (!stroke.IsAlive() || !stroke.IsActiveAndEnabled || (camera.CullingMask & (1 << stroke.Node.Layer)) == 0
-                    || stroke.BandsBuilt != built || stroke.SharedMaterial != material || !stroke.IsUnchangedFor(camera))
+                    || stroke.BandsBuilt != built || stroke.SharedMaterial != material || !stroke.IsUnchangedFor(view))
                 {
                     return false;
                 }

@@ -158,7 +158,8 @@ public abstract class StrokeRenderer : Renderer
         _drawn ??= new Mesh { Name = Name + " (Stroke)" };
         var view = Ribbon.View.Of(call.Camera);
         var along = RunsAlongByDistance(call.Part);
-        var kept = (From: 0, To: _ribbon.Count);
+        // Nothing changed: every point kept, as a build that changed none would keep them, all but the last.
+        var kept = (From: 0, To: Math.Max(_ribbon.Count - 1, 0));
         if (!_drawnFrom.Hold(this, view, PointsVersion, along))
         {
             var layout = (view, WidthMultiplier, CornerVertices, CapVertices, along);
@@ -202,8 +203,7 @@ public abstract class StrokeRenderer : Renderer
     }
 
     /// <summary>Whether the band drawn last would be drawn for the camera as it is, with nothing made again.</summary>
-    internal bool IsUnchangedFor(Camera camera) =>
-        _drawnFrom.Matches(this, Ribbon.View.Of(camera), PointsVersion, RunsAlongByDistance(0));
+    internal bool IsUnchangedFor(in Ribbon.View view) => _drawnFrom.Matches(this, view, PointsVersion, RunsAlongByDistance(0));
 
     /// <summary>Counts the band as changed now, so that it waits before it goes into a picture of settled strokes.</summary>
     internal void Unsettle() => _changedAt = Time.FrameCount;
