@@ -475,6 +475,74 @@ public sealed class StrokeTests : Stage
         }
     }
 
+    /// <summary>
+    /// Settled lines at one depth whose pass a picture cannot stand in for give the pixels of their triangles, also as the
+    /// material of a later one changes and as the order of drawing does: a blend that takes the larger of the two colours reads
+    /// the target whatever its factors; with a test that passes only a nearer fragment, the first of the lines at one depth
+    /// wins, and a later line drawn again after the picture laid it down before its turn could not replace what it left.
+    /// </summary>
+    [Theory]
+    [InlineData("#blendop Max")]
+    [InlineData("#ztest Less")]
+    public void Settled_lines_of_a_pass_that_a_picture_cannot_stand_in_for_give_the_pixels_of_their_triangles(string state)
+    {
+        const int Pictured = 1, Plain = 2;
+        Camera.BackgroundColor = new Color(0.2f, 0.9f, 0.3f);
+        var shader = Shader.Parse(
+            $$"""
+            #include "Common.glsl"
+            {{state}}
+            #property _MainTex white
+            #property _Color 1 1 1 1
+            VARYING vec2 uv;
+            VARYING vec4 tint;
+            #vertex
+            uniform vec4 _MainTex_ST;
+            uniform vec4 _Color;
+            void main() { uv = Tile(inUv0.xy, _MainTex_ST); tint = inColor * _Color; gl_Position = ObjectToClip(inPosition.xyz); }
+            #fragment
+            uniform sampler2D _MainTex;
+            void main() { outColor = texture(_MainTex, uv) * tint * vec4(0.5, 0.5, 0.9, 1.0); }
+            """,
+            "settled.shader");
+        var twins = new List<(LineRenderer Pictured, LineRenderer Plain, Material Material)>();
+        for (var seed = 1; seed <= 4; seed++)
+        {
+            var random = new Random(seed);
+            var points = Enumerable.Range(0, 30).Select(_ => new Vector3(6 + random.Next(52), 8 + random.Next(48))).ToArray();
+            var (pictured, plain, material) = (Add<LineRenderer>(), Add<LineRenderer>(), new Material(shader));
+            foreach (var (line, layer) in (ReadOnlySpan<(LineRenderer, int)>)[(pictured, Pictured), (plain, Plain)])
+            {
+                (line.SharedMaterial, line.CornerVertices, line.WidthMultiplier, line.SortingOrder) = (material, 3, 2, seed);
+                line.ColorGradient = Gradient.Between(new Color(seed / 4f, 1 - seed / 4f, 0.5f), Color.White);
+                line.SetPositions(points);
+                line.Node.Layer = layer;
+            }
+
+            plain.DrawsPictures = false;
+            twins.Add((pictured, plain, material));
+        }
+
+        for (var step = 0; step < 100; step++)
+        {
+            if (step == 40)
+            {
+                twins[2].Material.Color = Color.Red;
+            }
+            else if (step == 80)
+            {
+                (twins[1].Pictured.SortingOrder, twins[1].Plain.SortingOrder) = (10, 10);
+            }
+
+            Camera.CullingMask = 1 << Pictured;
+            var picture = Capture().GetPixels();
+            Camera.CullingMask = 1 << Plain;
+            var triangles = Capture().GetPixels();
+            var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
+            Assert.True(differing == 0, $"Step {step}: {differing} pixels differ.");
+        }
+    }
+
     private static int Apart(Color32 a, Color32 b) =>
         Math.Max(Math.Max(Math.Abs(a.r - b.r), Math.Abs(a.g - b.g)), Math.Max(Math.Abs(a.b - b.b), Math.Abs(a.a - b.a)));
 

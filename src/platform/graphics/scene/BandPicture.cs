@@ -196,13 +196,12 @@ internal sealed class BandPicture
         }
 
         var state = gpu.StateOf(look);
-        var (depth, stencil, blend) = (state.Depth, state.Stencil, state.Blend);
+        var (depth, stencil) = (state.Depth, state.Stencil);
+        // A minimum or maximum reads the target whatever the factors say, so only the plain sum counts as blending nothing.
         return depth.Write && depth.Test is CompareFunction.Less or CompareFunction.LessEqual
             && stencil.Test == CompareFunction.Always
             && stencil is { Pass: StencilOperation.Keep, Fail: StencilOperation.Keep, DepthFail: StencilOperation.Keep }
-            && state.ColorMask == ColorChannels.All
-            && (blend.Source, blend.Destination, blend.SourceAlpha, blend.DestinationAlpha)
-            == (BlendFactor.One, BlendFactor.Zero, BlendFactor.One, BlendFactor.Zero)
+            && state.ColorMask == ColorChannels.All && state.Blend == BlendState.Opaque
             && gpu.SamplesOnly(tiledLook, IsEvenAlongU);
     }
 

@@ -61,7 +61,10 @@ internal static class SettledBands
             return false;
         }
 
+        // The picture lays later strokes down before their turn, so one that must then be drawn after all, as its look or the
+        // order changed, has to replace what the picture left of it: only a test that passes at an equal depth lets it.
         if (unchangedFor < SettledFrames || !BandPicture.CanStandIn(gpu, call.Look, tiledLook)
+            || gpu.StateOf(call.Look).Depth.Test != CompareFunction.LessEqual
             || !BandPicture.IsBeforeFarPlane(gpu, stroke.Bounds))
         {
             return false;
