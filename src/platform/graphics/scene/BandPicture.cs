@@ -17,11 +17,14 @@ namespace Lumwick.Platform;
 /// </summary>
 internal sealed class BandPicture
 {
+    private const int DefaultPointsFrom = 1024;
+    private const long DefaultBudget = 96L << 20;
+
     /// <summary>The fewest settled points that are worth a picture; a shorter band is drawn as triangles.</summary>
-    internal static int PointsFrom { get; set; } = 1024;
+    internal static int PointsFrom { get; set; } = DefaultPointsFrom;
 
     /// <summary>What the pictures of all strokes may take of the device's memory together.</summary>
-    internal static long Budget { get; set; } = 96L << 20;
+    internal static long Budget { get; set; } = DefaultBudget;
 
     // Points at the picture's start that stay out of it, so that a start whose width settles by a point more or less from one
     // frame to the next does not make it again.
@@ -33,11 +36,24 @@ internal sealed class BandPicture
     // The fewest frames between two pictures made from the start.
     private const int RemadeAfter = 15;
 
-    private static readonly PropertyId DepthId = "_KeptDepth";
-    private static readonly PropertyId OriginId = "_KeptOrigin";
+    /// <summary>The depth that a picture's triangles left, which <see cref="Laying"/> reads beside their colour.</summary>
+    internal static readonly PropertyId DepthId = "_KeptDepth";
+
+    /// <summary>The corner of the viewport in the target's pixels, where the picture's first pixel lands.</summary>
+    internal static readonly PropertyId OriginId = "_KeptOrigin";
+
     private static readonly List<BandPicture> Held = [];
-    private static readonly ConditionalWeakTable<Texture2D, Evenness> EvenTextures = [];
+    private static ConditionalWeakTable<Texture2D, Evenness> _evenTextures = [];
     private static long _heldBytes;
+    private static Material? _laying;
+
+    // A stop ends every stroke, which gives its picture back; what is left is the engine's own.
+    static BandPicture() => Engine.Stopped += () =>
+    {
+        (PointsFrom, Budget, _evenTextures, _laying) = (DefaultPointsFrom, DefaultBudget, [], null);
+        Held.Clear();
+        _heldBytes = 0;
+    };
 
     private readonly PropertyBlock _bandValues = new();
     private readonly PropertyBlock _cornerValues = new();
@@ -61,7 +77,8 @@ internal sealed class BandPicture
     /// <summary>How often a picture was laid down in place of the band's middle.</summary>
     public int TimesLaid { get; private set; }
 
-    private static Material Laying => field.IsAlive() ? field : field = new Material(Shader.Find("Hidden/KeptBand")!);
+    /// <summary>Lays a picture down with its depth.</summary>
+    internal static Material Laying => _laying.IsAlive() ? _laying : _laying = new Material(Shader.Find("Hidden/KeptBand")!);
 
     /// <summary>
     /// Draws the band kept in the mesh through its picture, after following a build that kept the points
@@ -233,7 +250,7 @@ internal sealed class BandPicture
             return false;
         }
 
-        var evenness = EvenTextures.GetOrCreateValue(pixels);
+        var evenness = _evenTextures.GetOrCreateValue(pixels);
         if (evenness.Version != pixels.ContentVersion)
         {
             (evenness.Version, evenness.IsEven) = (pixels.ContentVersion, RowsAreEven(pixels));

@@ -20,11 +20,10 @@ internal static class SettledBands
     // Each run takes a picture of the viewport's size; there are seldom more than a camera's worth of looks.
     private const int MostRuns = 4;
 
-    private static readonly PropertyId DepthId = "_KeptDepth";
-    private static readonly PropertyId OriginId = "_KeptOrigin";
     private static readonly List<Run> Runs = [];
+    private static readonly DrawStamp Looked = new();
 
-    private static Material Laying => field.IsAlive() ? field : field = new Material(Shader.Find("Hidden/KeptBand")!);
+    static SettledBands() => Engine.Stopped += Looked.Clear;
 
     /// <summary>
     /// Draws a stroke through the run it is in, or into one that it joins or starts, after it was drawn unchanged for
@@ -48,9 +47,9 @@ internal static class SettledBands
             if (run.LaidAt != frame && run.Members[0].Stroke == stroke && run.HasKeyOf(gpu, tiledLook)
                 && run.AllDrawnAsThey(call.Camera))
             {
-                run.Values.SetVector(OriginId, Origin(gpu));
+                run.Values.SetVector(BandPicture.OriginId, Origin(gpu));
                 (run.LaidAt, run.Next) = (frame, 1);
-                gpu.LayPicture(Laying, run.Values, run.Color, gpu.StateOf(call.Look).Depth.Test);
+                gpu.LayPicture(BandPicture.Laying, run.Values, run.Color, gpu.StateOf(call.Look).Depth.Test);
                 run.AfterLast = gpu.Writes;
                 return true;
             }
@@ -70,32 +69,54 @@ internal static class SettledBands
             return false;
         }
 
-        var key = new DrawStamp();
-        gpu.StampLook(tiledLook, key);
-        var joined = Runs.Find(each => each.LaidAt == frame && each.Next == each.Members.Count && gpu.Writes == each.AfterLast
-            && each.Key.Matches(key));
+        // A settled stroke that finds no room is asked again at every frame: it stamps into one scratch, which it leaves empty.
+        Looked.Clear();
+        gpu.StampLook(tiledLook, Looked);
+        var joined = Joining(gpu, frame);
         if (joined is null)
         {
-            var viewport = gpu.ViewportPixels;
             if (Runs.Count >= MostRuns)
             {
-                var oldest = Runs.MinBy(each => each.LaidAt)!;
+                var oldest = Runs[0];
+                foreach (var each in Runs)
+                {
+                    oldest = each.LaidAt < oldest.LaidAt ? each : oldest;
+                }
+
                 if (oldest.LaidAt == frame)
                 {
+                    Looked.Clear();
                     return false;
                 }
 
                 oldest.GiveUp();
             }
 
-            joined = new Run(key, viewport.size);
+            var key = new DrawStamp();
+            key.CopyFrom(Looked);
+            joined = new Run(key, gpu.ViewportPixels.size);
             Runs.Add(joined);
         }
 
+        Looked.Clear();
         joined.Take(gpu, stroke, call.Look);
         stroke.DrawWhole(call);
         joined.AfterLast = gpu.Writes;
         return true;
+    }
+
+    /// <summary>The run that a stroke stamped as <see cref="Looked"/> continues, as the last draws were of its members.</summary>
+    private static Run? Joining(Gpu gpu, int frame)
+    {
+        foreach (var run in Runs)
+        {
+            if (run.LaidAt == frame && run.Next == run.Members.Count && gpu.Writes == run.AfterLast && run.Key.Matches(Looked))
+            {
+                return run;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Gives up the run that a stroke is in, as when it goes.</summary>
@@ -118,7 +139,7 @@ internal static class SettledBands
             {
                 Name = "Settled strokes depth", FilterMode = FilterMode.Point,
             };
-            Values.SetTexture(DepthId, Depth);
+            Values.SetTexture(BandPicture.DepthId, Depth);
         }
 
         /// <summary>What each stroke's draw reads and where it lands, which every stroke of the run shares.</summary>
