@@ -476,6 +476,51 @@ public sealed class StrokeTests : Stage
     }
 
     /// <summary>
+    /// A long line that grows under a shader whose colour is the placed u itself, which runs from 0 at its start to 1 at its
+    /// end, gives the pixels of its triangles at every step: its middle changes colour as the line grows, so no picture of it
+    /// can stand in, although the texture that it samples is one colour.
+    /// </summary>
+    [Fact]
+    public void A_growing_line_whose_colour_is_its_u_gives_the_pixels_of_its_triangles()
+    {
+        var pointsFrom = BandPicture.PointsFrom;
+        BandPicture.PointsFrom = 24;
+        try
+        {
+            var line = Add<LineRenderer>();
+            (line.SharedMaterial, line.WidthMultiplier) = (new Material(Shader.Parse(ColorOfUShader, "u.shader")), 3);
+            var places = new List<Vector3>();
+            for (var step = 0; step < 80; step++)
+            {
+                places.Add(new Vector3(6 + places.Count * 2.3f % 52, 8 + places.Count * 0.1f));
+                line.SetPositions(places.Count - 1, [places[^1]]);
+                line.DrawsPictures = true;
+                var picture = Capture().GetPixels();
+                line.DrawsPictures = false;
+                var triangles = Capture().GetPixels();
+                var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
+                Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
+            }
+        }
+        finally
+        {
+            BandPicture.PointsFrom = pointsFrom;
+        }
+    }
+
+    private const string ColorOfUShader = """
+        #include "Common.glsl"
+        #property _MainTex white
+        VARYING vec2 uv;
+        #vertex
+        uniform vec4 _MainTex_ST;
+        void main() { uv = Tile(inUv0.xy, _MainTex_ST); gl_Position = ObjectToClip(inPosition.xyz); }
+        #fragment
+        uniform sampler2D _MainTex;
+        void main() { outColor = texture(_MainTex, uv) * vec4(fract(uv.x), 0.5, 0.5, 1.0); }
+        """;
+
+    /// <summary>
     /// Settled lines at one depth whose pass a picture cannot stand in for give the pixels of their triangles, also as the
     /// material of a later one changes and as the order of drawing does: a blend that takes the larger of the two colours reads
     /// the target whatever its factors; with a test that passes only a nearer fragment, the first of the lines at one depth

@@ -207,7 +207,7 @@ internal sealed class BandPicture
     /// </summary>
     internal static bool CanStandIn(Gpu gpu, in Look look, in Look tiledLook)
     {
-        if (!gpu.DrawsPlainly || look.Pass.FragmentNamesMainTextureTiling)
+        if (!gpu.DrawsPlainly || !look.Pass.SamplesOnlyAtTiledUv)
         {
             return false;
         }
