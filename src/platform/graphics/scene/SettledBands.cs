@@ -69,14 +69,13 @@ internal static class SettledBands
 
         var key = new DrawStamp();
         gpu.StampLook(tiledLook, key);
-        var joined = Runs.Find(each => each.LaidAt == frame && each.Next == each.Members.Count && gpu.Writes == each.AfterLast
-            && each.Key.Matches(key));
+        var joined = Following(gpu, key);
         if (joined is null)
         {
             var viewport = gpu.ViewportPixels;
             if (Runs.Count >= MostRuns)
             {
-                var oldest = Runs.MinBy(each => each.LaidAt)!;
+                var oldest = Runs.MinBy(static each => each.LaidAt)!;
                 if (oldest.LaidAt == frame)
                 {
                     return false;
@@ -93,6 +92,21 @@ internal static class SettledBands
         stroke.DrawWhole(call);
         joined.AfterLast = gpu.Writes;
         return true;
+    }
+
+    /// <summary>The run laid in this frame whose last member was the last thing drawn, with that key.</summary>
+    private static Run? Following(Gpu gpu, DrawStamp key)
+    {
+        foreach (var run in Runs)
+        {
+            if (run.LaidAt == Time.FrameCount && run.Next == run.Members.Count && gpu.Writes == run.AfterLast
+                && run.Key.Matches(key))
+            {
+                return run;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Gives up the run that a stroke is in, as when it goes.</summary>
