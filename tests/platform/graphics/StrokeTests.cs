@@ -306,10 +306,10 @@ public sealed class StrokeTests : Stage
     /// A long opaque line poured back and forth over itself, nearer and farther in turn, across a square that stands between:
     /// drawn through a picture of its settled middle, it gives the pixels of its twin drawn as triangles, at every step. Also
     /// when the camera moves, a point far back moves, or the line gets shorter, after which the picture is made again. Of one
-    /// colour, bit for bit; with a texture whose colour runs across the band, within one step of a channel, since the device
-    /// filters with weights rounded by the u of the moment, which scales with the length, and the picture keeps the u of the
-    /// frame it was drawn in. The software device may give a pixel on an edge to a triangle in a texture that it does not give
-    /// it on the screen, which the picture then keeps; this allows for a pixel or two in the whole pour.
+    /// plain colour, bit for bit; with a texture whose colour runs across the band, within one step of a channel, since the
+    /// device filters with weights rounded by the u of the moment, which scales with the length, and the picture keeps the u
+    /// of the frame it was drawn in. The software device may give a pixel on an edge to a triangle in a texture that it does
+    /// not give it on the screen, which the picture then keeps; this allows for a pixel or two in the whole pour.
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -399,7 +399,8 @@ public sealed class StrokeTests : Stage
     /// Lines that have stopped changing, drawn one after the other with one look, go into one picture that the first of them
     /// lays down: it gives the pixels of their twins drawn as triangles, where they cross one another at one depth and the
     /// later one must win, and in front of and behind a square. A line that changes, a new line, one that goes and a camera
-    /// that moves each leave it right at every frame.
+    /// that moves each leave it right at every frame. Within one step of a channel, as the software device rounds a colour
+    /// of its vertices into a texture otherwise than into the window.
     /// </summary>
     [Fact]
     public void Lines_that_have_settled_are_drawn_through_one_picture_that_gives_the_pixels_of_their_triangles()

@@ -19,6 +19,8 @@ public abstract class StrokeRenderer : Renderer
     private long _pathVersion = -1;
     private Mesh? _drawn;
     private PropertyBlock? _scaled;
+    private bool _scaledHasOwn;
+    private Vector4 _scaledTiling;
     private readonly BandPicture _picture = new();
     private int _changedAt;
 
@@ -147,9 +149,17 @@ public abstract class StrokeRenderer : Renderer
 
         var tiling = block?.Lookup(MainTextureTiling)?.Vector ?? MaterialOf(part).Lookup(MainTextureTiling)?.Vector
             ?? ShaderValues.NoTiling;
-        _scaled ??= new PropertyBlock();
-        _scaled.CopyFrom(block);
-        _scaled.SetVector(MainTextureTiling, tiling with { x = tiling.x / _path.Length });
+        var scaled = tiling with { x = tiling.x / _path.Length };
+
+        // Without values of the renderer's own, the block holds the tiling alone, which is set anew only when it changes.
+        if (_scaled is null || block is not null || _scaledHasOwn || !scaled.Equals(_scaledTiling))
+        {
+            _scaled ??= new PropertyBlock();
+            _scaled.CopyFrom(block);
+            _scaled.SetVector(MainTextureTiling, scaled);
+            (_scaledHasOwn, _scaledTiling) = (block is not null, scaled);
+        }
+
         return _scaled;
     }
 
