@@ -477,6 +477,57 @@ public sealed class StrokeTests : Stage
     }
 
     /// <summary>
+    /// Still lines, long and short, at the depth of a square drawn before or after them, far back before an orthographic camera
+    /// or before a perspective one: they give the pixels of their triangles, where a picture's depth, read back a step off,
+    /// would have let them lose to the square or the square to them.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 900f, -10, 30)]
+    [InlineData(true, 45.4f, 10, 30)]
+    [InlineData(true, 45.4f, 10, 300)]
+    public void Still_lines_at_the_depth_of_a_square_far_back_give_the_pixels_of_their_triangles(
+        bool perspective, float z, int squareOrder, int points)
+    {
+        const int Pictured = 1, Plain = 2;
+        var pointsFrom = BandPicture.PointsFrom;
+        BandPicture.PointsFrom = 24;
+        try
+        {
+            Camera.Orthographic = !perspective;
+            var square = AddQuad(Unlit(Color.Blue), Middle, z);
+            (square.Transform.localScale, square.SortingOrder) = (Vector3.One * 30, squareOrder);
+            for (var seed = 1; seed <= 3; seed++)
+            {
+                var random = new Random(seed);
+                var places = Enumerable.Range(0, points).Select(_ => new Vector3(6 + random.Next(52), 8 + random.Next(48), z))
+                    .ToArray();
+                foreach (var layer in (int[])[Pictured, Plain])
+                {
+                    var line = Add<LineRenderer>();
+                    (line.SharedMaterial, line.WidthMultiplier, line.Node.Layer) = (Unlit(Color.Cyan), 2, layer);
+                    line.ColorGradient = Gradient.Between(new Color(seed / 4f, 1, 0.5f), Color.White);
+                    line.SetPositions(places);
+                    line.DrawsPictures = layer == Pictured;
+                }
+            }
+
+            for (var step = 0; step < 50; step++)
+            {
+                Camera.CullingMask = 1 | (1 << Pictured);
+                var picture = Capture().GetPixels();
+                Camera.CullingMask = 1 | (1 << Plain);
+                var triangles = Capture().GetPixels();
+                var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
+                Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
+            }
+        }
+        finally
+        {
+            BandPicture.PointsFrom = pointsFrom;
+        }
+    }
+
+    /// <summary>
     /// A long line that grows under a shader whose colour is the placed u itself, which runs from 0 at its start to 1 at its
     /// end, gives the pixels of its triangles at every step: its middle changes colour as the line grows, so no picture of it
     /// can stand in, although the texture that it samples is one colour.

@@ -103,7 +103,7 @@ internal sealed class BandPicture
 
         gpu.Quads.Flush();
         _scratch.Clear();
-        if (!CanStandIn(gpu, call.Look, tiledLook) || !IsBeforeFarPlane(gpu, box))
+        if (!CanStandIn(gpu, call.Look, tiledLook) || !LiesInNearerHalf(gpu, box))
         {
             Release();
             return false;
@@ -223,9 +223,11 @@ internal sealed class BandPicture
     }
 
     /// <summary>
-    /// Whether the box lies wholly in front of the camera and before its far plane, where a depth of 1 reads as nothing drawn.
+    /// Whether the box lies wholly in front of the camera and in the nearer half of its depths. There the depth that a picture
+    /// keeps comes back as it was drawn: a depth of 24 bits read as a float and written again may come back a step off beyond
+    /// one half, where a float holds no bit to spare, and a line would then lose to what stands at its own depth.
     /// </summary>
-    internal static bool IsBeforeFarPlane(Gpu gpu, in Bounds box)
+    internal static bool LiesInNearerHalf(Gpu gpu, in Bounds box)
     {
         var toClip = gpu.CameraProperties.ViewProjection;
         var (low, high) = (box.Min, box.Max);
@@ -234,7 +236,7 @@ internal sealed class BandPicture
             var point = new Vector3(
                 (corner & 1) == 0 ? low.x : high.x, (corner & 2) == 0 ? low.y : high.y, (corner & 4) == 0 ? low.z : high.z);
             var clip = toClip * new Vector4(point.x, point.y, point.z, 1);
-            if (!(clip.w > 0) || !(clip.z < clip.w * (1 - 1e-5f)))
+            if (!(clip.w > 0) || !(clip.z < 0))
             {
                 return false;
             }

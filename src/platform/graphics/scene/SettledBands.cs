@@ -64,7 +64,7 @@ internal static class SettledBands
         // order changed, has to replace what the picture left of it: only a test that passes at an equal depth lets it.
         if (unchangedFor < SettledFrames || !BandPicture.CanStandIn(gpu, call.Look, tiledLook)
             || gpu.StateOf(call.Look).Depth.Test != CompareFunction.LessEqual
-            || !BandPicture.IsBeforeFarPlane(gpu, stroke.Bounds))
+            || !BandPicture.LiesInNearerHalf(gpu, stroke.Bounds))
         {
             return false;
         }
