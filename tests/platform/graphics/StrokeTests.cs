@@ -477,6 +477,53 @@ public sealed class StrokeTests : Stage
     }
 
     /// <summary>
+    /// The last of settled lines that the drawing leaves out, by its rendering layers or by its material's queue, goes from the
+    /// screen as its twin drawn as triangles does, rather than staying in the picture that the first of them lays down.
+    /// </summary>
+    [Fact]
+    public void A_settled_line_that_the_drawing_leaves_out_goes_from_their_picture()
+    {
+        const int Pictured = 1, Plain = 2;
+        var twins = new List<(LineRenderer Pictured, LineRenderer Plain)>();
+        var last = Unlit(Color.White);
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            var random = new Random(seed);
+            var points = Enumerable.Range(0, 30).Select(_ => new Vector3(6 + random.Next(52), 8 + random.Next(48))).ToArray();
+            var pair = (Add<LineRenderer>(), Add<LineRenderer>());
+            foreach (var (line, layer) in (ReadOnlySpan<(LineRenderer, int)>)[(pair.Item1, Pictured), (pair.Item2, Plain)])
+            {
+                (line.SharedMaterial, line.WidthMultiplier, line.Node.Layer) = (seed == 3 ? last : Unlit(Color.White), 2, layer);
+                line.ColorGradient = Gradient.Between(new Color(seed / 4f, 1 - seed / 4f, 0.5f), Color.White);
+                line.SetPositions(points);
+            }
+
+            pair.Item2.DrawsPictures = false;
+            twins.Add(pair);
+        }
+
+        for (var step = 0; step < 120; step++)
+        {
+            switch (step)
+            {
+                case 40 or 70:
+                    twins[2].Pictured.RenderingLayerMask = twins[2].Plain.RenderingLayerMask = step == 40 ? 0u : 1u;
+                    break;
+                case 110:
+                    last.RenderQueue = 5000;
+                    break;
+            }
+
+            Camera.CullingMask = 1 << Pictured;
+            var picture = Capture().GetPixels();
+            Camera.CullingMask = 1 << Plain;
+            var triangles = Capture().GetPixels();
+            var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
+            Assert.True(differing == 0, $"Step {step}: {differing} pixels differ.");
+        }
+    }
+
+    /// <summary>
     /// Still lines, long and short, at the depth of a square drawn before or after them, far back before an orthographic camera
     /// or before a perspective one: they give the pixels of their triangles, where a picture's depth, read back a step off,
     /// would have let them lose to the square or the square to them.

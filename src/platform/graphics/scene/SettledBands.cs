@@ -151,10 +151,8 @@ internal static class SettledBands
 
         public PropertyBlock Values { get; } = new();
 
-        /// <summary>
-        /// The strokes in the order they are drawn, each with how often its band had been built when it went in and its material.
-        /// </summary>
-        public List<(StrokeRenderer Stroke, int Built, Material Material)> Members { get; } = [];
+        /// <summary>The strokes in the order they are drawn, each with what chose it for drawing when it went in.</summary>
+        public List<Member> Members { get; } = [];
 
         /// <summary>The frame in which the picture was last laid down or drawn into.</summary>
         public int LaidAt { get; set; } = -1;
@@ -189,10 +187,11 @@ internal static class SettledBands
         public bool AllDrawnAsThey(Camera camera)
         {
             var view = Ribbon.View.Of(camera);
-            foreach (var (stroke, built, material) in Members)
+            foreach (var member in Members)
             {
+                var stroke = member.Stroke;
                 if (!stroke.IsAlive() || !stroke.IsActiveAndEnabled || (camera.CullingMask & (1 << stroke.Node.Layer)) == 0
-                    || stroke.BandsBuilt != built || stroke.SharedMaterial != material || !stroke.IsUnchangedFor(view))
+                    || member != Member.Of(stroke) || !stroke.IsUnchangedFor(view))
                 {
                     return false;
                 }
@@ -210,17 +209,17 @@ internal static class SettledBands
                 gpu.DrawAside(Color, Depth, Members.Count == 0 && subMesh == 0, band, subMesh, look);
             }
 
-            Members.Add((stroke, stroke.BandsBuilt, stroke.SharedMaterial!));
+            Members.Add(Member.Of(stroke));
             stroke.Run = this;
             (LaidAt, Next) = (Time.FrameCount, Members.Count);
         }
 
         public void GiveUp()
         {
-            foreach (var (stroke, _, _) in Members)
+            foreach (var member in Members)
             {
-                stroke.Run = null;
-                stroke.Unsettle();
+                member.Stroke.Run = null;
+                member.Stroke.Unsettle();
             }
 
             Members.Clear();
@@ -228,5 +227,17 @@ internal static class SettledBands
             Depth.DestroyNow();
             Runs.Remove(this);
         }
+    }
+
+    /// <summary>
+    /// A stroke of a run, with how often its band had been built when it went in, its material, and what else chooses it for a
+    /// list of draws: its layers and its material's queue. A stroke that a list leaves out would otherwise stay in the picture.
+    /// </summary>
+    internal readonly record struct Member(
+        StrokeRenderer Stroke, int Built, Material? Material, int Layer, uint RenderingLayers, int Queue)
+    {
+        public static Member Of(StrokeRenderer stroke) => new(
+            stroke, stroke.BandsBuilt, stroke.SharedMaterial, stroke.Node.Layer, stroke.RenderingLayerMask,
+            stroke.SharedMaterial?.RenderQueue ?? 0);
     }
 }
