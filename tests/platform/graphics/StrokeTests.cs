@@ -514,11 +514,7 @@ public sealed class StrokeTests : Stage
                     break;
             }
 
-            Camera.CullingMask = 1 << Pictured;
-            var picture = Capture().GetPixels();
-            Camera.CullingMask = 1 << Plain;
-            var triangles = Capture().GetPixels();
-            var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
+            var differing = PixelsApart(1 << Pictured, 1 << Plain);
             Assert.True(differing == 0, $"Step {step}: {differing} pixels differ.");
         }
     }
@@ -560,11 +556,7 @@ public sealed class StrokeTests : Stage
 
             for (var step = 0; step < 50; step++)
             {
-                Camera.CullingMask = 1 | (1 << Pictured);
-                var picture = Capture().GetPixels();
-                Camera.CullingMask = 1 | (1 << Plain);
-                var triangles = Capture().GetPixels();
-                var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
+                var differing = PixelsApart(1 | (1 << Pictured), 1 | (1 << Plain));
                 Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
             }
         }
@@ -678,13 +670,19 @@ public sealed class StrokeTests : Stage
                 (twins[1].Pictured.SortingOrder, twins[1].Plain.SortingOrder) = (10, 10);
             }
 
-            Camera.CullingMask = 1 << Pictured;
-            var picture = Capture().GetPixels();
-            Camera.CullingMask = 1 << Plain;
-            var triangles = Capture().GetPixels();
-            var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
+            var differing = PixelsApart(1 << Pictured, 1 << Plain);
             Assert.True(differing == 0, $"Step {step}: {differing} pixels differ.");
         }
+    }
+
+    /// <summary>How many pixels differ by more than a step between a frame of the pictured layers and one of the plain ones.</summary>
+    private int PixelsApart(int pictured, int plain)
+    {
+        Camera.CullingMask = pictured;
+        var picture = Capture().GetPixels();
+        Camera.CullingMask = plain;
+        var triangles = Capture().GetPixels();
+        return Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
     }
 
     private static int Apart(Color32 a, Color32 b) =>
