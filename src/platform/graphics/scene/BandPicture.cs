@@ -316,7 +316,8 @@ internal sealed class BandPicture
         return true;
     }
 
-    private static (RenderTexture Color, RenderTexture Depth) Layer(Vector2Int size, string part) => (
+    /// <summary>A colour and a depth texture of the viewport's size for a picture, read by the pixel.</summary>
+    internal static (RenderTexture Color, RenderTexture Depth) Layer(Vector2Int size, string part) => (
         new RenderTexture(new RenderTextureDescriptor(size.x, size.y, TextureFormat.Rgba8, TextureFormat.None))
         {
             Name = $"Kept {part}", FilterMode = FilterMode.Point,

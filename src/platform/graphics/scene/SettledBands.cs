@@ -130,15 +130,7 @@ internal static class SettledBands
         public Run(DrawStamp key, Vector2Int size)
         {
             Key = key;
-            Color = new RenderTexture(new RenderTextureDescriptor(size.x, size.y, TextureFormat.Rgba8, TextureFormat.None))
-            {
-                Name = "Settled strokes", FilterMode = FilterMode.Point,
-            };
-            Depth = new RenderTexture(
-                new RenderTextureDescriptor(size.x, size.y, TextureFormat.None, TextureFormat.Depth24Stencil8))
-            {
-                Name = "Settled strokes depth", FilterMode = FilterMode.Point,
-            };
+            (Color, Depth) = BandPicture.Layer(size, "settled strokes");
             Values.SetTexture(BandPicture.DepthId, Depth);
         }
 
