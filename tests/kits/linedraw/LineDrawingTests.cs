@@ -522,7 +522,7 @@ public sealed class LineDrawingTests : KitTest
         Assert.Null(_controller.CurLineRenderer);
     }
 
-    private List<SimplePoint> Drops => _controller.Animations[^1].Points;
+    private DropList Drops => _controller.Animations[^1].Points;
 
     private void Tick(int frames)
     {
