@@ -669,12 +669,12 @@ public sealed class LineDrawingTests : KitTest
         }
     }
 
-    private static void ShouldShowTheDrops(LineRenderer line, DropList drops) =>
+    private static void ShouldShowTheDrops(LineRenderer line, IList<SimplePoint> drops) =>
         Assert.Equal(drops.Select(drop => drop.CurPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
 
     private long AllDrops() => _controller.Animations.Sum(line => (long)line.Points.Count);
 
-    private DropList Drops => _controller.Animations[^1].Points;
+    private IList<SimplePoint> Drops => _controller.Animations[^1].Points;
 
     private void Tick(int frames)
     {

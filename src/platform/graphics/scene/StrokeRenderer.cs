@@ -35,14 +35,15 @@ public abstract class StrokeRenderer : Renderer
     /// goes through its members; the key array it hands out is a copy, which changes the curve once it is set back.
     /// </summary>
     [Authored]
-    public KeyframeCurve WidthCurve { get; set; } = KeyframeCurve.Constant(0, 1, 1);
+    public KeyframeCurve WidthCurve { get; set => field = value ?? throw new ArgumentNullException(nameof(value)); } =
+        KeyframeCurve.Constant(0, 1, 1);
 
     [Authored]
     public float WidthMultiplier { get; set; } = 1;
 
     /// <summary>The colour along the path; like the width curve, followed through every change made to it.</summary>
     [Authored]
-    public Gradient ColorGradient { get; set; } = new();
+    public Gradient ColorGradient { get; set => field = value ?? throw new ArgumentNullException(nameof(value)); } = new();
 
     /// <summary>Points on the arc of each round corner; 0 leaves corners sharp.</summary>
     [Authored]
