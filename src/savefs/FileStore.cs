@@ -6,11 +6,11 @@ namespace SaveFS;
 /// A file system inside one host stream. It takes no locks: use it, and all it hands out, from one thread at a time.
 /// </summary>
 /// <remarks>
-/// Once a write to the host has failed (a full disk, an I/O error) or a commit has stopped halfway, the store no longer knows
-/// what the container holds: every further read, write, commit and rollback, of the store and of all it handed out, fails
-/// with <see cref="SaveFSException"/> <see cref="ExceptionType.InvalidOperation"/>, and <see cref="Dispose"/> only closes
-/// the host. Opening the container again shows each file as the last commit that came back left it, or as the failed one
-/// would have, never a mix.
+/// Once a write to the host has failed (a full disk, an I/O error) or a commit has stopped halfway, on a read that it needed
+/// or otherwise, the store no longer knows what the container holds: every further read, write, commit and rollback, of the
+/// store and of all it handed out, fails with <see cref="SaveFSException"/> <see cref="ExceptionType.InvalidOperation"/>,
+/// whose words say which of those stopped it, and <see cref="Dispose"/> only closes the host. Opening the container again
+/// shows each file as the last commit that came back left it, or as the failed one would have, never a mix.
 /// Paths are names joined by "/", 24 at most; "/" alone is the root. An operation that changes something joins the transaction
 /// it is given, and otherwise commits by itself. The flags named "throws…" choose between an error and doing nothing.
 /// </remarks>
