@@ -151,6 +151,9 @@ public sealed class SauceStream : SceneBehaviour
         stream?.Node.SetActive(false);
     }
 
+    // A game shown again starts its pile anew: it did not pour while it was away.
+    protected override void OnEnabled() => _stillFor = 0;
+
     protected override void OnLateFrame()
     {
         if (stream is null)
