@@ -103,8 +103,8 @@ public sealed class Gradient : IEquatable<Gradient>, IAfterLoad
         Revision++;
     }
 
-    /// <summary>Puts keys that a file lists in any order into the order of time.</summary>
-    public void OnAfterLoad() => SetKeys(_colorKeys, _alphaKeys);
+    /// <summary>Puts keys that a file lists in any order into the order of time; keys it gives as null are none.</summary>
+    public void OnAfterLoad() => SetKeys(_colorKeys ?? [], _alphaKeys ?? []);
 
     public Color Evaluate(float time)
     {

@@ -155,8 +155,16 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
         SmoothTangents();
     }
 
-    /// <summary>Puts keys that a file lists in any order into the order of time.</summary>
-    public void OnAfterLoad() => Replace([.. OwnKeys.OrderBy(key => key.time)]);
+    /// <summary>Puts keys that a file lists in any order into the order of time; keys it gives as null are none.</summary>
+    public void OnAfterLoad()
+    {
+        if (_keys is null && _spread is null)
+        {
+            _keys = [];
+        }
+
+        Replace([.. OwnKeys.OrderBy(key => key.time)]);
+    }
 
     // A copy or a file takes the array, so it is made first.
     void IBeforeFieldsRead.OnBeforeFieldsRead() => _ = OwnKeys;
