@@ -268,6 +268,11 @@ public sealed partial class SimWorldSvSerializer : Serializer
     {
         var host = GetFileStream(FilePath);
         var made = host.Length == 0;
+
+        // A file just made is a new entry in its own folder, which an earlier try flushed before it was there.
+        if (made)
+            _unflushedFolder = null;
+
         var unflushed = made ? FlushFolders() : null;
         FileStore = new(host, BLOCK_SIZE, AttributeSize, entryLasts: made && unflushed is null);
         if (!made)
