@@ -102,6 +102,34 @@ public sealed class MaskStoryJourneyTests : IDisposable
     }
 
     /// <summary>
+    /// A tap on the paint room's tick, then at once, in the pulse of that press, back or the open learning button: the press
+    /// has the last word, as the only thing that happens. The room is not done and the star's clip never starts; back leads
+    /// home, and the lesson button to the learning clip.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_back_or_lesson_press_just_after_the_tick_leaves_the_room_its_own_way_and_the_tick_hands_nothing_back(bool back)
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        var lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
+        var clips = new HashSet<int>();
+        _app.App.EveryFrame = () => clips.Add(MaskStoryApp.CurrentIndex);
+
+        _app.Tap("done");
+        _app.Tap(back ? Ui.BackButton! : lessons.learnChoose!);
+        if (back)
+            _app.App.RunUntilHome();
+        else
+            _app.RunUntil(() => MaskStoryApp.CurrentIndex == 0);
+
+        _app.Engine.Advance(2);
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+        Assert.DoesNotContain(2, clips);
+    }
+
+    /// <summary>
     /// The garden's flower, tapped twice: the back button shows under the bubbles until the next clip plays with every control,
     /// and the one cloud of bubbles goes as it should; a second return would have left a second cloud over the story for good.
     /// </summary>
