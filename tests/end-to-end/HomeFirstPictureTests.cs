@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Orvu.Tools;
+
+namespace Orvu.EndToEnd.Tests;
+
+/// <summary>
+/// The home screen of a first start, in English and in Chinese, at 16:9 and at 4:3, its covers held back by the server: from
+/// the first picture on, under the loading view as it fades and after, a tile shows its own picture or none, never the toys
+/// that stand in for a cover that cannot be had; once the server lets the covers go, each tile shows its own.
+/// </summary>
+public sealed class HomeFirstPictureTests : IDisposable
+{
+    // The home screen has settled, and its loading view has gone.
+    private const string Settled = ":20:main:home";
+
+    // The home screen centres the two stories' tiles, 357 apart, in the 1280 x 720 layout; a tile's cover stands 39 above its
+    // middle.
+    private static readonly (int X, int Y)[] Covers = [(462, 351), (818, 351)];
+
+    // Three points of the toys, from the middle of a cover in units of the layout: the blue block, the green one and the floor.
+    private static readonly ((int X, int Y) At, (byte, byte, byte) Colour)[] Toys =
+    [
+        ((-74, 21), (0x55, 0xae, 0xf0)),
+        ((16, 21), (0x6c, 0xc3, 0x6a)),
+        ((-124, 116), (0xf7, 0xc1, 0x84)),
+    ];
+
+    // How long the settled screen is watched, its covers still held back.
+    private static readonly TimeSpan WatchedAfter = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-home-first-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Theory]
+    [InlineData("en", 1600, 900)]
+    [InlineData("zh", 1600, 900)]
+    [InlineData("en", 1200, 900)]
+    [InlineData("zh", 1200, 900)]
+    public void The_first_start_s_tiles_show_their_own_pictures_or_none_never_the_toys(string language, int width, int height)
+    {
+        var package = SampleContent.PackTheApp(_folder.FullName);
+        using var server = ContentServer.Start(SampleContent.Publish(_folder.FullName, "maskstory", "story"));
+        server.Inject(new Fault { Path = ".png", Silent = true });
+        using var screen = new VirtualScreen(width, height);
+        var data = Path.Combine(_folder.FullName, "data");
+        using var player = new PlayerProcess(screen, data,
+            $"--data \"{data}\" --package \"{package}\" --size {width}x{height} --language {language} --server {server.Url}");
+
+        var scale = Math.Min(width / 1280f, height / 720f);
+        var covers = Covers.Select(cover => ((int)(width / 2 + (cover.X - 640) * scale), (int)(height / 2 + (cover.Y - 360) * scale))).ToArray();
+        var held = (WindowPicture?)null;
+        for (var (waited, settled) = (Stopwatch.StartNew(), (Stopwatch?)null); settled is null || settled.Elapsed < WatchedAfter;)
+        {
+            Assert.True(waited.Elapsed < Patience, "The home screen never settled.");
+            var picture = player.Picture();
+            Assert.False(Array.Exists(covers, cover => ShowsToys(picture, cover, scale)), "A tile shows the toys while its cover comes.");
+            held = picture;
+            settled ??= player.Count(Settled) > 0 ? Stopwatch.StartNew() : null;
+        }
+
+        server.Heal();
+        player.WaitUntilShown("each tile's own cover", picture => Array.TrueForAll(covers, cover =>
+            !ShowsToys(picture, cover, scale) && picture.DifferenceIn(held!, cover.Item1 - (int)(100 * scale), cover.Item2 - (int)(100 * scale),
+                (int)(200 * scale), (int)(200 * scale)) > 0.2));
+        Assert.Empty(player.Failures);
+    }
+
+    private static bool ShowsToys(WindowPicture picture, (int X, int Y) cover, float scale) =>
+        Array.TrueForAll(Toys, toy => picture.Shows(cover.X + (int)(toy.At.X * scale), cover.Y + (int)(toy.At.Y * scale), toy.Colour, tolerance: 24));
+}
