@@ -13,9 +13,11 @@ public sealed class HomeFirstPictureTests : IDisposable
     // The home screen has settled, and its loading view has gone.
     private const string Settled = ":20:main:home";
 
-    // The home screen centres the two stories' tiles, 357 apart, in the 1280 x 720 layout; a tile's cover stands 39 above its
-    // middle.
-    private static readonly (int X, int Y)[] Covers = [(462, 351), (818, 351)];
+    // The home screen's canvas keeps 1280 x 720 units whole on the screen and grows the other way; its shelf fills the lower
+    // nine tenths, and centres the two stories' tiles on it, 360 units apart. A tile's cover stands 39 units above its middle.
+    private const float ShelfMiddle = 0.55f;
+    private const int TilesApart = 360;
+    private const int CoverAbove = 39;
 
     // Three points of the toys, from the middle of a cover in units of the layout: the blue block, the green one and the floor.
     private static readonly ((int X, int Y) At, (byte, byte, byte) Colour)[] Toys =
@@ -49,7 +51,8 @@ public sealed class HomeFirstPictureTests : IDisposable
             $"--data \"{data}\" --package \"{package}\" --size {width}x{height} --language {language} --server {server.Url}");
 
         var scale = Math.Min(width / 1280f, height / 720f);
-        var covers = Covers.Select(cover => ((int)(width / 2 + (cover.X - 640) * scale), (int)(height / 2 + (cover.Y - 360) * scale))).ToArray();
+        var coverY = (int)((ShelfMiddle * height / scale - CoverAbove) * scale);
+        (int X, int Y)[] covers = [((int)(width / 2 - TilesApart / 2 * scale), coverY), ((int)(width / 2 + TilesApart / 2 * scale), coverY)];
         var held = (WindowPicture?)null;
         for (var (waited, settled) = (Stopwatch.StartNew(), (Stopwatch?)null); settled is null || settled.Elapsed < WatchedAfter;)
         {

@@ -21,7 +21,8 @@ namespace MaskStorySample;
 /// learning is done, however the child left before; a story seen to its end starts again from its first clip, as playing it
 /// again from the ending does.</item>
 /// <item>The rooms hand back as a child would want: the paint room goes at once, as the clip after it shows its first picture,
-/// once that clip stands ready, with the controls that clip shows from the start; the back button stays while the bubbles carry
+/// once that clip stands ready and a press's pulse after the tick, with the controls that clip shows from the start, unless a
+/// back or lesson press in that time has taken the child elsewhere; the back button stays while the bubbles carry
 /// the child out of the garden, as it does on the way in. The stock returns would show every control over the star's clip
 /// until its star came out, and none under the bubbles.</item>
 /// <item>The end shows the ending over the medal, with no other control, and it stays until the child picks home or to play
