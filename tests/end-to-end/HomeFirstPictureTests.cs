@@ -14,10 +14,15 @@ public sealed class HomeFirstPictureTests : IDisposable
     private const string Settled = ":20:main:home";
 
     // The home screen's canvas keeps 1280 x 720 units whole on the screen and grows the other way; its shelf fills the lower
-    // nine tenths, and centres the two stories' tiles on it, 360 units apart. A tile's cover stands 39 units above its middle.
-    private const float ShelfMiddle = 0.55f;
-    private const int TilesApart = 360;
-    private const int CoverAbove = 39;
+    // nine tenths, and centres the two stories' tiles on it, 360 units apart at a tile's own size, which grows with the shelf
+    // up to two thirds of its height or the width that the tiles have. A tile stands 410 units tall at its own size, and its
+    // cover 39 units above its middle.
+    private const float ShelfHeight = 0.9f;
+    private const float TallestTile = 0.66f;
+    private const float TileHeight = 410;
+    private const float TilesApart = 360;
+    private const float SideMargin = 30;
+    private const float CoverAbove = 39;
 
     // Three points of the toys, from the middle of a cover in units of the layout: the blue block, the green one and the floor.
     private static readonly ((int X, int Y) At, (byte, byte, byte) Colour)[] Toys =
@@ -51,25 +56,29 @@ public sealed class HomeFirstPictureTests : IDisposable
             $"--data \"{data}\" --package \"{package}\" --size {width}x{height} --language {language} --server {server.Url}");
 
         var scale = Math.Min(width / 1280f, height / 720f);
-        var coverY = (int)((ShelfMiddle * height / scale - CoverAbove) * scale);
-        (int X, int Y)[] covers = [((int)(width / 2 - TilesApart / 2 * scale), coverY), ((int)(width / 2 + TilesApart / 2 * scale), coverY)];
+        var (across, down) = (width / scale, height / scale);
+        var tile = Math.Min(ShelfHeight * down * TallestTile / TileHeight, (across - 2 * SideMargin) / (2 * TilesApart));
+        var coverY = (int)((down * (1 - ShelfHeight / 2) - CoverAbove * tile) * scale);
+        (int X, int Y)[] covers = [.. new[] { -1, 1 }.Select(side => ((int)((across / 2 + side * TilesApart / 2 * tile) * scale), coverY))];
+        var cover = scale * tile;
         var held = (WindowPicture?)null;
         for (var (waited, settled) = (Stopwatch.StartNew(), (Stopwatch?)null); settled is null || settled.Elapsed < WatchedAfter;)
         {
             Assert.True(waited.Elapsed < Patience, "The home screen never settled.");
             var picture = player.Picture();
-            Assert.False(Array.Exists(covers, cover => ShowsToys(picture, cover, scale)), "A tile shows the toys while its cover comes.");
+            Assert.False(Array.Exists(covers, at => ShowsToys(picture, at, cover)), "A tile shows the toys while its cover comes.");
             held = picture;
             settled ??= player.Count(Settled) > 0 ? Stopwatch.StartNew() : null;
         }
 
         server.Heal();
-        player.WaitUntilShown("each tile's own cover", picture => Array.TrueForAll(covers, cover =>
-            !ShowsToys(picture, cover, scale) && picture.DifferenceIn(held!, cover.Item1 - (int)(100 * scale), cover.Item2 - (int)(100 * scale),
-                (int)(200 * scale), (int)(200 * scale)) > 0.2));
+        var side = (int)(200 * cover);
+        player.WaitUntilShown("each tile's own cover", picture => Array.TrueForAll(covers, at =>
+            !ShowsToys(picture, at, cover) && picture.DifferenceIn(held!, at.X - side / 2, at.Y - side / 2, side, side) > 0.2));
         Assert.Empty(player.Failures);
     }
 
+    /// <summary>Whether the cover whose middle stands there shows the toys, at so many pixels a unit of the tile.</summary>
     private static bool ShowsToys(WindowPicture picture, (int X, int Y) cover, float scale) =>
         Array.TrueForAll(Toys, toy => picture.Shows(cover.X + (int)(toy.At.X * scale), cover.Y + (int)(toy.At.Y * scale), toy.Colour, tolerance: 24));
 }

@@ -12,7 +12,7 @@ public sealed partial class StoryVideoPlayerManager
 
         _isInteractiving = true;
         VideoPlayerManager.Ins.PauseControlState = false;
-        (_maskClosed, _handedBack) = (false, false);
+        _maskClosed = false;
         var name = CurrentName;
         if (LaunchSubScene(name) is { } failure)
         {
@@ -113,14 +113,6 @@ public sealed partial class StoryVideoPlayerManager
     /// <summary>Back from the big interactive, by its message or the back key.</summary>
     private void BackFromBigInteractive()
     {
-        if (_handedBack)
-        {
-            Log.Info($"The big interactive \"{CurrentName}\" of \"{SubAppSystem.CurrentSubApp?.Id}\" has handed back already "
-                + "this visit; its return, sent again, is ignored.");
-            return;
-        }
-
-        _handedBack = true;
         if (_escape is not null)
             EscapeHandler.UnRegisterHandler(_escape);
 

@@ -41,12 +41,6 @@ public sealed partial class StoryVideoPlayerManager : SceneSingleton<StoryVideoP
     private object? _funObject;
     private StoryTransAnimation? _animation;
     private bool _maskClosed;
-
-    /// <summary>
-    /// Whether the big interactive entered last has handed back: it hands back once a visit, however often its return is sent,
-    /// since a second would play on past the clip after it.
-    /// </summary>
-    private bool _handedBack;
     private Action? _littleComplete;
     private Action? _bigBack;
     private Func<bool>? _escape;

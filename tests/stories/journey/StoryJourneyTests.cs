@@ -283,17 +283,17 @@ public sealed class StoryJourneyTests : IDisposable
     }
 
     /// <summary>
-    /// The cake tapped twice, as a child taps while the mask closes over the room: the story hands back once, and plays the clip
-    /// after the room rather than the one after that.
+    /// The cake's return sent twice, as a room whose own code hands back again on its way out would send it: the story hands
+    /// back once, and plays the clip after the room rather than the one after that.
     /// </summary>
     [Fact]
-    public void A_cake_tapped_twice_hands_back_once()
+    public void A_room_that_hands_back_twice_hands_back_once()
     {
         EnterCake();
         var clips = new HashSet<int>();
         _app.EveryFrame = () => clips.Add(StoryApp.Flow.CurrentIndex);
         _app.Tap("Cake");
-        _app.Tap("Cake");
+        StoryEvent.BigInteractiveBack();
         _app.RunUntilClip(3);
         _app.Engine.Advance(3);
 

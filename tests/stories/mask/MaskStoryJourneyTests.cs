@@ -168,6 +168,30 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.False(Ui.DisableAllButtonClick);
     }
 
+    /// <summary>
+    /// A room's return sent twice, at once and while its scene waits for its delayed unload, as a room whose own code hands back
+    /// again would send it: the room hands back once a visit, and the story plays the clip after it, not the one after that.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void A_room_that_hands_back_twice_hands_back_once(float delay)
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        var clips = new HashSet<int>();
+        _app.App.EveryFrame = () => clips.Add(MaskStoryApp.CurrentIndex);
+        MaskStoryEvent.MaskInteractiveBack(delay);
+        _app.Engine.Step();
+        MaskStoryEvent.MaskInteractiveBack(delay);
+        _app.RunUntilClip(2);
+        _app.Engine.Advance(2);
+
+        Assert.Equal(2, MaskStoryApp.CurrentIndex);
+        Assert.DoesNotContain(3, clips);
+        Assert.False(Ui.DisableAllButtonClick);
+    }
+
     [Fact]
     public void A_delayed_unload_takes_the_scene_that_returned_and_leaves_one_launched_meanwhile()
     {
