@@ -84,6 +84,7 @@ public sealed partial class StoryTourTests
                 clouds.Add(cloud);
         }
 
+        Keep(player, $"maskstory-cloud-{language}{Shape(width, height)}", width, playsOn: true);
         Assert.True(clouds.Count >= 10, $"Only {clouds.Count} pictures of the blue clip showed its cloud.");
         Assert.All(clouds, cloud => Assert.True(cloud.Right < 0.99f, $"The cloud reaches the right edge: {cloud.Right:0.00} of the clip's width."));
         var steps = clouds.Zip(clouds.Skip(1), (before, after) => Math.Abs(after.Left - before.Left)).ToList();
