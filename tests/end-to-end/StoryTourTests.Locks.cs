@@ -47,9 +47,9 @@ public sealed partial class StoryTourTests
         var told = (Practice: player.Count(afterLearning), Learn: player.Count(watchFirst));
         player.Tap(practice.X, practice.Y);
         player.Tap(learn.X, learn.Y);
+        StaysBefore(player, "the first clip's taps", "m3.mp4");
         player.WaitForLog(afterLearning, told.Practice + 1);
         player.WaitForLog(watchFirst, told.Learn + 1);
-        StaysBefore(player, "the first clip's taps", "m3.mp4");
         player.WaitForLog(Shows + "paint.mp4");
 
         // Inside the paint room the practice button is still locked, and the room stays.
