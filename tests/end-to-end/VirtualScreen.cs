@@ -36,10 +36,15 @@ internal sealed class VirtualScreen : IDisposable
         var start = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = Display;
         using var process = OwnedProcess.Start(start);
+
+        // A client that waits for a window that never comes would outlast the run's time-out.
+        var stopped = TestContext.Current.CancellationToken;
+        using var stop = stopped.Register(() => process.Kill());
         var errors = process.StandardError.ReadToEndAsync();
         using var output = new MemoryStream();
         process.StandardOutput.BaseStream.CopyTo(output);
         process.WaitForExit();
+        stopped.ThrowIfCancellationRequested();
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"{program} {arguments} failed with {process.ExitCode}: {errors.Result}");
 
