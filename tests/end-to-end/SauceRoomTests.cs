@@ -13,7 +13,7 @@ public sealed class SauceRoomTests
     private const double BottleHeight = 1.8;
 
     // How high above the rice's middle the bottle is held still to pour, and where its mouth is then, tipped, from its middle.
-    private const double HeldOver = 2.2;
+    internal const double HeldOver = 2.2;
     private const double TippedMouthAside = 0.52;
     private const double TippedMouthBelow = 0.9;
 
@@ -202,7 +202,7 @@ public sealed class SauceRoomTests
     /// Where the room's camera shows what the scene places where a 16:9 view would show it: on a narrower screen the camera
     /// sees more above the table, which stays at the bottom.
     /// </summary>
-    private readonly record struct RoomView(int Width, int Height)
+    internal readonly record struct RoomView(int Width, int Height)
     {
         private const double AuthoredSize = 3.6;
 

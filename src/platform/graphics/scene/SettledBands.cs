@@ -25,8 +25,8 @@ internal static class SettledBands
     /// <summary>The depth that a picture's triangles left, which <see cref="Laying"/> reads beside their colour.</summary>
     internal static readonly PropertyId DepthId = "_KeptDepth";
 
-    /// <summary>The corner of the viewport in the target's pixels, where the picture's first pixel lands.</summary>
-    internal static readonly PropertyId OriginId = "_KeptOrigin";
+    /// <summary>1 where the picture is upside down, and then the target's height in pixels.</summary>
+    internal static readonly PropertyId RowsId = "_KeptRows";
 
     /// <summary>Where a picture is laid, in the viewport's clip space: the lower left corner, then the upper right.</summary>
     internal static readonly PropertyId AreaId = "_KeptArea";
@@ -67,9 +67,9 @@ internal static class SettledBands
             }
 
             if (run.LaidAt != frame && run.Members[0].Stroke == stroke && run.ConfirmedAt == (frame, gpu.Writes)
-                && run.HasKeyOf(gpu, tiledLook) && run.AllDrawnAsThey(call.Camera))
+                && run.WindowRows == WindowRows(gpu) && run.HasKeyOf(gpu, tiledLook) && run.AllDrawnAsThey(call.Camera))
             {
-                run.Values.SetVector(OriginId, Origin(gpu));
+                run.Values.SetVector(RowsId, run.Rows);
                 run.Values.SetVector(AreaId, run.Area);
                 (run.LaidAt, run.Next) = (frame, 1);
                 gpu.LayPicture(Laying, run.Values, run.Color, gpu.StateOf(call.Look).Depth.Test);
@@ -87,7 +87,7 @@ internal static class SettledBands
         // order changed, has to replace what the picture left of it: only a test that passes at an equal depth lets it.
         if (unchangedFor < SettledFrames || !CanStandIn(gpu, call.Look)
             || gpu.StateOf(call.Look).Depth.Test != CompareFunction.LessEqual
-            || !LiesInNearerHalf(gpu, stroke.Bounds))
+            || stroke.DrawnBand is not { } band || !LiesInNearerHalf(gpu, band.Bounds))
         {
             return false;
         }
@@ -117,7 +117,7 @@ internal static class SettledBands
 
             var key = new DrawStamp();
             key.CopyFrom(Looked);
-            joined = new Run(key, gpu.ViewportPixels.size);
+            joined = new Run(key, gpu.ViewportPixels, WindowRows(gpu));
             Runs.Add(joined);
         }
 
@@ -141,6 +141,13 @@ internal static class SettledBands
 
         return null;
     }
+
+    /// <summary>
+    /// The rows of the window where the draws land in the window itself, which the software driver lays out from the top down,
+    /// as many as the window is high; none where they land in a texture, as on a screen drawn at a reduced size.
+    /// </summary>
+    private static int? WindowRows(Gpu gpu) =>
+        gpu.DrawsIntoWindow && new Vector2Int(Screen.Width, Screen.Height) == Screen.DisplaySize ? Screen.DisplaySize.y : null;
 
     /// <summary>
     /// The run that a renderer is the first member of, not yet laid in this frame: a list about to draw it confirms the run
@@ -234,7 +241,7 @@ internal static class SettledBands
         return true;
     }
 
-    /// <summary>A colour and a depth texture of the viewport's size for a picture, read by the pixel.</summary>
+    /// <summary>A colour and a depth texture for a picture, read by the pixel.</summary>
     internal static (RenderTexture Color, RenderTexture Depth) Layer(Vector2Int size, string part) => (
         new RenderTexture(new RenderTextureDescriptor(size.x, size.y, TextureFormat.Rgba8, TextureFormat.None))
         {
@@ -245,17 +252,38 @@ internal static class SettledBands
             Name = $"Kept {part} depth", FilterMode = FilterMode.Point,
         });
 
-    private static Vector4 Origin(Gpu gpu) => new(gpu.ViewportPixels.x, gpu.ViewportPixels.y, 0, 0);
 
     /// <summary>Strokes drawn one after the other into one picture, and where that picture stands in this frame.</summary>
     internal sealed class Run
     {
-        public Run(DrawStamp key, Vector2Int size)
+        /// <param name="viewport">The viewport in the target's pixels.</param>
+        /// <param name="windowRows">The window's height where the strokes are drawn into the window itself.</param>
+        public Run(DrawStamp key, RectInt viewport, int? windowRows)
         {
-            Key = key;
-            (Color, Depth) = Layer(size, "settled strokes");
+            (Key, WindowRows) = (key, windowRows);
+            UpsideDown = windowRows is not null;
+            var height = windowRows ?? viewport.YMax;
+            Place = UpsideDown ? new RectInt(viewport.x, height - viewport.YMax, viewport.width, viewport.height) : viewport;
+            Rows = new Vector4(UpsideDown ? 1 : 0, height, 0, 0);
+            (Color, Depth) = Layer(new Vector2Int(viewport.XMax, height), "settled strokes");
             Values.SetTexture(DepthId, Depth);
         }
+
+        /// <summary>
+        /// Whether the picture is drawn upside down, as the software driver lays out the window's rows from the top down: its
+        /// triangles then fall on the same pixels at the same places, and their values are worked out as they are in the
+        /// window, to the last bit.
+        /// </summary>
+        public bool UpsideDown { get; }
+
+        /// <summary>The window's height when the picture was made, where it is drawn upside down.</summary>
+        public int? WindowRows { get; }
+
+        /// <summary>Where the viewport is drawn in the picture: where it lies in the target, or upside down.</summary>
+        public RectInt Place { get; }
+
+        /// <summary>What <see cref="RowsId"/> holds for the picture.</summary>
+        public Vector4 Rows { get; }
 
         /// <summary>What each stroke's draw reads and where it lands, which every stroke of the run shares.</summary>
         public DrawStamp Key { get; }
@@ -357,16 +385,63 @@ internal static class SettledBands
         public void Take(Gpu gpu, StrokeRenderer stroke, in Look look)
         {
             var band = stroke.DrawnBand!;
-            for (var subMesh = 0; subMesh < 3; subMesh++)
+            var (camera, culling) = (gpu.CameraProperties, gpu.InvertCulling);
+            if (UpsideDown)
             {
-                gpu.DrawAside(Color, Depth, Members.Count == 0 && subMesh == 0, band, subMesh, look);
+                gpu.SetCameraProperties(Mirrored(camera));
+                gpu.InvertCulling = !culling;
+            }
+
+            try
+            {
+                gpu.Quads.Flush();
+                using var detour = gpu.BeginDetour();
+                gpu.Bind(ColorTargets.Of(Color), Depth);
+                gpu.SetViewport(new Rect(Place.x, Place.y, Place.width, Place.height));
+                if (Members.Count == 0)
+                {
+                    gpu.Clear(ClearFlags.All, default, 1, 0);
+                }
+
+                for (var subMesh = 0; subMesh < 3; subMesh++)
+                {
+                    gpu.Draw(band, subMesh, Matrix4x4.Identity, look);
+                }
+            }
+            finally
+            {
+                if (UpsideDown)
+                {
+                    gpu.SetCameraProperties(camera);
+                    gpu.InvertCulling = culling;
+                }
             }
 
             Members.Add(Member.Of(stroke));
-            var covers = AreaOf(gpu, stroke.Bounds);
+            // The band's own box, which holds the tips of sharp corners that reach beyond the widest half width.
+            var covers = AreaOf(gpu, band.Bounds);
             Area = Members.Count == 1 ? covers : Union(Area, covers);
             stroke.Run = this;
             (LaidAt, Next) = (Time.FrameCount, Members.Count);
+        }
+
+        /// <summary>The camera as seen upside down: what it draws lands on the rows in the other order.</summary>
+        private static CameraProperties Mirrored(in CameraProperties camera)
+        {
+            var flip = Matrix4x4.Scale(new Vector3(1, -1, 1));
+            return camera with
+            {
+                CameraProjection = flip * camera.CameraProjection,
+                InverseCameraProjection = camera.InverseCameraProjection * flip,
+                Projection = flip * camera.Projection,
+                InverseProjection = camera.InverseProjection * flip,
+                ViewProjection = flip * camera.ViewProjection,
+                InverseViewProjection = camera.InverseViewProjection * flip,
+                PreviousViewProjection = flip * camera.PreviousViewProjection,
+                InversePreviousViewProjection = camera.InversePreviousViewProjection * flip,
+                SteadyViewProjection = flip * camera.SteadyViewProjection,
+                InverseSteadyViewProjection = camera.InverseSteadyViewProjection * flip,
+            };
         }
 
         public void GiveUp()
