@@ -144,23 +144,23 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     [MemberData(nameof(Changes))]
     public void A_settled_line_shows_what_the_draw_list_makes_of_it_at_the_frame_it_changes(string change)
     {
+        // Materials of their own with the same values, so that the three lines go into one picture.
         var shader = Shader.Parse(ShownShader, "shown.shader");
         for (var seed = 1; seed <= 3; seed++)
         {
-            AddTwins(seed, () => new Material(shader) { Color = new Color(seed / 4f, 1 - seed / 4f, 0.5f) }, sortingOrder: 2 * seed);
+            AddTwins(seed, () => new Material(shader), sortingOrder: 2 * seed);
         }
 
         for (var step = 0; step < Settle + 10; step++)
         {
             if (step == Settle)
             {
+                Assert.Equal(3, _twins[0].Pictured.Run?.Members.Count);
                 Change(change, _twins[2]);
             }
 
             ShouldMatch($"{change}, step {step}");
         }
-
-        Assert.Contains(_twins, twins => twins.Pictured.Run is not null);
     }
 
     /// <summary>
