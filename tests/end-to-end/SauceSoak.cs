@@ -24,6 +24,9 @@ public sealed class SauceSoak
     private static readonly TimeSpan StillFor = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan AtTheHubFor = TimeSpan.FromSeconds(30);
     private const double TicksASecond = 100;
+
+    // How high above the rice's middle the bottle is held to pour, in units.
+    private const double HeldOver = 2.2;
     private const string HomeArrival = ":20:main:home";
 
     [Fact]
@@ -119,7 +122,7 @@ public sealed class SauceSoak
             var room = Visit.Enter("sauce");
             var view = new SauceRoomTests.RoomView(Width, Height);
             var (bottle, rice) = (view.Show(room["Bottle"]), view.Show(room["Rice"]));
-            (_bottle, _over, _across) = (bottle, (rice.X, rice.Y - (int)(SauceRoomTests.HeldOver * view.PixelsPerUnit)),
+            (_bottle, _over, _across) = (bottle, (rice.X, rice.Y - (int)(HeldOver * view.PixelsPerUnit)),
                 (int)(2 * view.PixelsPerUnit));
             Take();
         }

@@ -54,6 +54,9 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     public KeyframeCurve currentCurve = KeyframeCurve.Linear(0, 0, 1, 1);
 
     private static readonly KeyframeCurve LinearCurve = KeyframeCurve.Linear(0, 0, 1, 1);
+
+    // The line's revision as it was made: the curve is open to code through currentCurve, and one changed is the line no more.
+    private static readonly long LinearRevision = LinearCurve.Revision;
     private static readonly KeyframeCurve DecelerationCurve =
         new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0));
     private static readonly KeyframeCurve HarmonicCurve = KeyframeCurve.EaseInOut(0, 0, 1, 1);
@@ -72,7 +75,7 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     /// The curve at a time in clip lengths, clamped to 0..1; the straight line needs no curve to be read, and is clamped once.
     /// </summary>
     internal float ClampedProgress(float time) =>
-        Scalar.Clamp01(ReferenceEquals(currentCurve, LinearCurve) ? time : currentCurve.Evaluate(time));
+        Scalar.Clamp01(IsTheLine(currentCurve) ? time : currentCurve.Evaluate(time));
 
     // The end node's pose, read again only after it moves: reading it is the dearest part of a frame of a tween.
     private Transform? _watched;
@@ -89,7 +92,10 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool MovesOnlyPosition() =>
-        FlagsSayPositionOnly() && ReferenceEquals(endLocation, _fresh) && ReferenceEquals(currentCurve, LinearCurve);
+        FlagsSayPositionOnly() && ReferenceEquals(endLocation, _fresh) && IsTheLine(currentCurve);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsTheLine(KeyframeCurve curve) => ReferenceEquals(curve, LinearCurve) && curve.Revision == LinearRevision;
 
     /// <summary>
     /// Whether the channel flags and HasStart say that a frame moves only the position from a start already taken: read as
