@@ -217,7 +217,8 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     /// Lines through random sequences of what an author may do, each drawn through pictures beside a twin drawn as triangles,
     /// compared pixel by pixel at every frame: points moved, materials, colours and keywords switched, property blocks given
     /// and taken, passes left out, shaders given in place, layers, queues and orders changed, squares put between, cameras and
-    /// viewports moved, the screen resized, styles set anew, lines added and destroyed.
+    /// viewports moved, the cameras' area resized, cameras drawing into a texture, styles set anew, keys of curves and
+    /// gradients written and set back, the same ones assigned again, lines added and destroyed.
     /// </summary>
     [Theory]
     [InlineData(11)]
@@ -246,16 +247,24 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
         (second.Depth, second.Viewport, second.Clear) = (1, Within(SecondView), CameraClear.Depth);
         second.Node.SetActive(false);
         var squares = new List<(MeshRenderer Pictured, MeshRenderer Plain)>();
-        var counts = new int[21];
+        var counts = new int[24];
         var changes = new List<string>();
+        var pictured = 0;
+        var (kinds, made) = (Enumerable.Range(0, counts.Length).ToArray(), 0);
         var texture = new RenderTexture(new RenderTextureDescriptor(WindowWidth, WindowHeight, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8));
         for (var step = 0; step < Steps; step++)
         {
             // Most frames change nothing, so that lines settle into pictures between the changes.
-            if (random.Next(6) == 0 && _twins.Count > 0)
+            if (random.Next(8) == 0 && _twins.Count > 0)
             {
                 var twins = _twins[random.Next(_twins.Count)];
-                var change = random.Next(counts.Length);
+                // Every kind once in each round of them, in an order of its own.
+                if (made % counts.Length == 0)
+                {
+                    random.Shuffle(kinds);
+                }
+
+                var change = kinds[made++ % counts.Length];
                 counts[change]++;
                 changes.Add($"{change} at step {step} to lines {_twins.IndexOf(twins)}");
                 switch (change)
@@ -380,6 +389,34 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
                     case 18:
                         AddTwins(random.Next(1000), NewMaterial, sortingOrder: random.Next(4));
                         break;
+                    case 21:
+                        var (width, key) = (0.5f + 2 * random.NextSingle(), random.Next(2));
+                        foreach (var line in twins.Both)
+                        {
+                            var keys = line.WidthCurve.keys;
+                            keys[key % keys.Length].value = width;
+                            line.WidthCurve.keys = keys;
+                        }
+
+                        break;
+                    case 22:
+                        var tint = RandomColor(random, opaque: true);
+                        foreach (var line in twins.Both)
+                        {
+                            var keys = line.ColorGradient.colorKeys;
+                            keys[0].color = tint;
+                            line.ColorGradient.colorKeys = keys;
+                        }
+
+                        break;
+                    case 23:
+                        foreach (var line in twins.Both)
+                        {
+                            (line.WidthCurve, line.ColorGradient) = (line.WidthCurve, line.ColorGradient);
+                            line.WidthCurve.keys[0].value = 9;
+                        }
+
+                        break;
                     case 20:
                         Camera.TargetTexture = second.TargetTexture = Camera.TargetTexture is null ? texture : null;
                         break;
@@ -395,10 +432,12 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
             }
 
             ShouldMatch($"seed {seed}, step {step} after changes {string.Join(", ", changes.TakeLast(4))}", second);
+            pictured += _twins.Any(twins => twins.Pictured.Run is not null) ? 1 : 0;
         }
 
         // Each change was made, and lines were pictured between them.
         Assert.All(counts, count => Assert.True(count > 0));
+        Assert.True(pictured > Steps / 10, $"Lines were pictured in {pictured} of {Steps} steps.");
     }
 
     /// <summary>Makes the change to the pictured line and its twin.</summary>
@@ -532,6 +571,15 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     {
         Camera.CullingMask = layers;
         second?.CullingMask = layers;
+        if (Camera.TargetTexture is { } drawnInto)
+        {
+            // A texture keeps what the cameras drew in it before, outside their viewports, as the window does not.
+            var clearing = new CommandList();
+            clearing.SetRenderTarget(drawnInto);
+            clearing.ClearTarget(ClearFlags.All);
+            Graphics.Execute(clearing);
+        }
+
         Host.Step();
         var area = new RectInt(0, 0, _area.Width, _area.Height);
         return (Camera.TargetTexture is { } target ? Graphics.ReadPixels(target, area) : Graphics.ReadPixels(RenderTargetId.CameraTarget, area))

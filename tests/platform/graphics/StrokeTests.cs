@@ -458,30 +458,28 @@ public sealed class StrokeTests : Stage
         bool perspective, float z, int squareOrder, int points)
     {
         const int Pictured = 1, Plain = 2;
+        Camera.Orthographic = !perspective;
+        var square = AddQuad(Unlit(Color.Blue), Middle, z);
+        (square.Transform.localScale, square.SortingOrder) = (Vector3.One * 30, squareOrder);
+        for (var seed = 1; seed <= 3; seed++)
         {
-            Camera.Orthographic = !perspective;
-            var square = AddQuad(Unlit(Color.Blue), Middle, z);
-            (square.Transform.localScale, square.SortingOrder) = (Vector3.One * 30, squareOrder);
-            for (var seed = 1; seed <= 3; seed++)
+            var random = new Random(seed);
+            var places = Enumerable.Range(0, points).Select(_ => new Vector3(6 + random.Next(52), 8 + random.Next(48), z))
+                .ToArray();
+            foreach (var layer in (int[])[Pictured, Plain])
             {
-                var random = new Random(seed);
-                var places = Enumerable.Range(0, points).Select(_ => new Vector3(6 + random.Next(52), 8 + random.Next(48), z))
-                    .ToArray();
-                foreach (var layer in (int[])[Pictured, Plain])
-                {
-                    var line = Add<LineRenderer>();
-                    (line.SharedMaterial, line.WidthMultiplier, line.Node.Layer) = (Unlit(Color.Cyan), 2, layer);
-                    line.ColorGradient = Gradient.Between(new Color(seed / 4f, 1, 0.5f), Color.White);
-                    line.SetPositions(places);
-                    line.DrawsPictures = layer == Pictured;
-                }
+                var line = Add<LineRenderer>();
+                (line.SharedMaterial, line.WidthMultiplier, line.Node.Layer) = (Unlit(Color.Cyan), 2, layer);
+                line.ColorGradient = Gradient.Between(new Color(seed / 4f, 1, 0.5f), Color.White);
+                line.SetPositions(places);
+                line.DrawsPictures = layer == Pictured;
             }
+        }
 
-            for (var step = 0; step < 50; step++)
-            {
-                var differing = PixelsApart(1 | (1 << Pictured), 1 | (1 << Plain));
-                Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
-            }
+        for (var step = 0; step < 50; step++)
+        {
+            var differing = PixelsApart(1 | (1 << Pictured), 1 | (1 << Plain));
+            Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
         }
     }
 
@@ -493,21 +491,19 @@ public sealed class StrokeTests : Stage
     [Fact]
     public void A_growing_line_whose_colour_is_its_u_gives_the_pixels_of_its_triangles()
     {
+        var line = Add<LineRenderer>();
+        (line.SharedMaterial, line.WidthMultiplier) = (new Material(Shader.Parse(ColorOfUShader, "u.shader")), 3);
+        var places = new List<Vector3>();
+        for (var step = 0; step < 80; step++)
         {
-            var line = Add<LineRenderer>();
-            (line.SharedMaterial, line.WidthMultiplier) = (new Material(Shader.Parse(ColorOfUShader, "u.shader")), 3);
-            var places = new List<Vector3>();
-            for (var step = 0; step < 80; step++)
-            {
-                places.Add(new Vector3(6 + places.Count * 2.3f % 52, 8 + places.Count * 0.1f));
-                line.SetPositions(places.Count - 1, [places[^1]]);
-                line.DrawsPictures = true;
-                var picture = Capture().GetPixels();
-                line.DrawsPictures = false;
-                var triangles = Capture().GetPixels();
-                var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
-                Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
-            }
+            places.Add(new Vector3(6 + places.Count * 2.3f % 52, 8 + places.Count * 0.1f));
+            line.SetPositions(places.Count - 1, [places[^1]]);
+            line.DrawsPictures = true;
+            var picture = Capture().GetPixels();
+            line.DrawsPictures = false;
+            var triangles = Capture().GetPixels();
+            var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
+            Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
         }
     }
 
