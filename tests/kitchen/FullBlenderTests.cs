@@ -36,6 +36,16 @@ public sealed class FullBlenderTests
                 Assert.True(Vector3.Distance(fruit.Transform.position, KitchenApp.Basket) < 1.5f, $"A turned-away fruit lies at {fruit.Transform.position}.");
         }
 
+        // Turned away in visit after visit, no more than one fruit waits by the basket when the kitchen opens again.
+        for (var visit = 0; visit < 2; visit++)
+        {
+            app.Leave();
+            app.Enter();
+            app.CarryFruit(jar);
+            var waiting = Fruits().Count(fruit => fruit.GetParentId() == 0);
+            Assert.True(waiting <= 1, $"After {visit + 1} more visits, {waiting} fruits lie loose by the basket.");
+        }
+
         // From the table, it goes back to its place there.
         app.CarryFruit(KitchenApp.Table);
         var onTheTable = Fruits().Single(fruit => fruit.GetParentId() == 0 && fruit.Transform.position.x > -2);

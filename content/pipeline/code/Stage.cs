@@ -118,6 +118,7 @@ public sealed class SunDisc : SceneBehaviour
         point = new Vector3(point.x, Math.Max(point.y, SkyLow), depth);
         var seen = (Vector2)camera.WorldToScreenPoint(point);
         var (below, above) = Extent(camera, point, seen);
+
         // Nowhere lower than the hills either, so that a way out from under the lamp's head leads up, not down and back.
         var area = camera.PixelRect;
         var hills = camera.WorldToScreenPoint(new Vector3(point.x, SkyLow, depth)).y;
