@@ -63,7 +63,10 @@ public sealed class LineTraceTests : KitTest
         Assert.Equal(expected, Finish());
     }
 
-    /// <summary>A long zigzag at the kit's default step, ten drops a frame, back and forth over the same stretch.</summary>
+    /// <summary>
+    /// A long zigzag at the kit's default step, ten drops a frame, back and forth over the same stretch; where it turns back, its
+    /// band goes round in half a circle.
+    /// </summary>
     [Fact]
     public void A_long_zigzag_traces_as_before()
     {
@@ -75,7 +78,7 @@ public sealed class LineTraceTests : KitTest
         }
 
         Tick(20);
-        Assert.Equal("CA96BE5FAC2BC686513EF72083D12BD277930394", Finish());
+        Assert.Equal("DFD20FE1FDC3693623E9A926A83510D71FEEAF6E", Finish());
     }
 
     /// <summary>
@@ -98,7 +101,7 @@ public sealed class LineTraceTests : KitTest
         }
 
         Tick(20);
-        Assert.Equal("A8AEA1C900E1B0349B26C674DCF48959315E854B", Finish());
+        Assert.Equal("421228F76E4C2151E05A8BD03C3D8C63E0ECC071", Finish());
     }
 
     /// <summary>
