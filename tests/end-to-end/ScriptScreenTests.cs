@@ -3,7 +3,7 @@ using Lumwick.Testing;
 
 namespace Orvu.EndToEnd.Tests;
 
-/// <summary>The virtual screen of <c>./test</c> and <c>./bench</c>: killed with the script that started it, it leaves nothing.</summary>
+/// <summary>The scripts' virtual screen, which leaves nothing behind when the script that started it is killed.</summary>
 public sealed class ScriptScreenTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -20,7 +20,8 @@ public sealed class ScriptScreenTests : IDisposable
         var temporary = _folder.CreateSubdirectory("tmp");
         var told = Path.Combine(_folder.FullName, "told");
         var common = Path.Combine(Repository.Root, "scripts", "common.sh");
-        var script = $"source '{common}'; on_virtual_screen bash -c 'echo $$ >\"{told}.tmp\"; mv \"{told}.tmp\" \"{told}\"; exec sleep 600'";
+        var command = $"echo $$ >\"{told}.tmp\"; mv \"{told}.tmp\" \"{told}\"; exec sleep 600";
+        var script = $"source '{common}'; on_virtual_screen bash -c '{command}'";
         using var runner = OwnedProcess.Start(new ProcessStartInfo("bash", ["-c", script])
         {
             Environment = { ["TMPDIR"] = temporary.FullName },
@@ -34,8 +35,7 @@ public sealed class ScriptScreenTests : IDisposable
             Thread.Sleep(PollTime);
         }
 
-        var command = int.Parse(File.ReadAllText(told));
-        var session = SessionOf(command)!.Value;
+        var session = ProcessTable.SessionOf(int.Parse(File.ReadAllText(told)))!.Value;
         runner.Kill();
         runner.WaitForExit();
 
@@ -50,38 +50,10 @@ public sealed class ScriptScreenTests : IDisposable
     /// <summary>The processes of the session and those that name the folder, and the folder's files.</summary>
     private static string[] Left(int session, string folder) =>
     [
-        .. Directory.GetDirectories("/proc").Select(Path.GetFileName).Where(name => name!.All(char.IsAsciiDigit))
-            .Select(name => int.Parse(name!))
-            .Where(id => SessionOf(id) is { } of && (of == session || Command(id).Contains(folder, StringComparison.Ordinal)))
-            .Select(id => $"process {id}: {Command(id)}"),
+        .. ProcessTable.All()
+            .Where(id => ProcessTable.SessionOf(id) is { } of
+                && (of == session || ProcessTable.Command(id).Contains(folder, StringComparison.Ordinal)))
+            .Select(id => $"process {id}: {ProcessTable.Command(id)}"),
         .. Directory.GetFileSystemEntries(folder).Select(entry => $"file {entry}"),
     ];
-
-    /// <summary>The session of a process, or null once it has ended, a zombie that nobody has reaped yet counting as ended.</summary>
-    private static int? SessionOf(int id)
-    {
-        try
-        {
-            // State, parent, group and session follow the name, which may hold spaces and brackets of its own.
-            var stat = File.ReadAllText($"/proc/{id}/stat");
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return fields[0] is "Z" or "X" ? null : int.Parse(fields[3]);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-    }
-
-    private static string Command(int id)
-    {
-        try
-        {
-            return File.ReadAllText($"/proc/{id}/cmdline").Replace('\0', ' ');
-        }
-        catch (IOException)
-        {
-            return "";
-        }
-    }
 }
