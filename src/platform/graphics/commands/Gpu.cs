@@ -466,6 +466,13 @@ internal sealed class Gpu(IGraphicsDevice device)
 
         var target = Resolve(destination) as RenderTexture
             ?? throw new InvalidOperationException($"Cannot copy into '{destination}', which is no render texture.");
+        if (target.IsMultisampled && Resolve(source) is { } from && from.Format != target.Format)
+        {
+            // Pixels reach samples only as they are, never converted.
+            throw new InvalidOperationException(
+                $"Cannot copy {from.Format} from '{source}' into the multisampled '{destination}', which holds {target.Format}.");
+        }
+
         if (Resolve(source) is RenderTexture { IsMultisampled: true, IsResolved: false } multisampled
             && IsWholeResolve(multisampled, target, destination, area, position))
         {
