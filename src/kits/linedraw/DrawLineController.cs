@@ -55,7 +55,9 @@ public sealed class DrawLineController
     private float _breakTime = 0.25f;
     private Vector3[] _positions = [];
 
-    /// <summary>The line being drawn, or none.</summary>
+    /// <summary>
+    /// The line being drawn, or none; another renderer put here while a line is drawn draws that line from then on.
+    /// </summary>
     public LineRenderer? CurLineRenderer;
 
     /// <summary>Every line made, oldest first.</summary>
