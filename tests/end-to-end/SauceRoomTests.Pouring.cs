@@ -117,6 +117,8 @@ public sealed partial class SauceRoomTests
     /// </summary>
     [Theory]
     [InlineData("en", 1600, 900)]
+    [InlineData("zh", 1600, 900)]
+    [InlineData("en", 1200, 900)]
     [InlineData("zh", 1200, 900)]
     public void The_bottle_pours_from_one_height_all_along_the_rice_and_the_words_follow_a_pour_after_serve(
         string language, int width, int height)
