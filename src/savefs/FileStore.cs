@@ -259,11 +259,13 @@ public partial class FileStore : IDisposable
         }
     }
 
-    private static IOException? TryFlushFolders(string file)
+    /// <summary>Flushes the folders of a host file, from the folder where the last try failed on.</summary>
+    private static IOException? TryFlushFolders(string file, IOException? lastFailure = null)
     {
         try
         {
-            HostFolder.FlushWithFoldersAbove(Path.GetDirectoryName(file)!, file);
+            HostFolder.FlushWithFoldersAbove(
+                Path.GetDirectoryName(file)!, file, resumeAt: (lastFailure as FolderFlushException)?.Folder);
             return null;
         }
         catch (IOException failure)
@@ -278,7 +280,7 @@ public partial class FileStore : IDisposable
         if (EntryLasts || _hostFile is null)
             return;
 
-        FolderFailure = TryFlushFolders(_hostFile);
+        FolderFailure = TryFlushFolders(_hostFile, FolderFailure);
         if (FolderFailure is not null)
             return;
 

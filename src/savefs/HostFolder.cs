@@ -53,21 +53,44 @@ public static partial class HostFolder
     /// may write into but not read is flushed with the whole of its device, through <paramref name="file"/> where it is given
     /// (a file in the folder), else through the folder itself.
     /// </summary>
-    /// <exception cref="IOException">
+    /// <param name="resumeAt">
+    /// The folder where an earlier climb from the same folder failed (<see cref="FolderFlushException.Folder"/>): those below
+    /// it hold what they held when it was flushed, and the climb begins there.
+    /// </param>
+    /// <exception cref="FolderFlushException">
     /// A folder on the way cannot be opened, nor its device flushed in its place, or the device failed a flush.
     /// </exception>
-    public static void FlushWithFoldersAbove(string folder, string? file = null)
+    public static void FlushWithFoldersAbove(string folder, string? file = null, string? resumeAt = null)
     {
         folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         var device = DeviceOf(folder);
-        for (var at = folder; at is not null; at = Path.GetDirectoryName(at))
+        for (var at = StartOfClimb(folder, resumeAt); at is not null; at = Path.GetDirectoryName(at))
         {
-            if (at != folder && (DeviceOf(at) != device || !MayMakeEntriesIn(at)))
+            if (at != folder && (IsOtherDevice(DeviceOf(at), device) || !MayMakeEntriesIn(at)))
                 return;
 
-            if (TryFlush(at) is { } refusal && !TryFlushDevice(file ?? folder))
-                throw new IOException($"The folder {at} could not be opened to flush it: {refusal}");
+            try
+            {
+                if (TryFlush(at) is { } refusal && !TryFlushDevice(file ?? folder))
+                    throw new IOException($"The folder {at} could not be opened to flush it: {refusal}");
+            }
+            catch (IOException failure)
+            {
+                throw new FolderFlushException(at, failure);
+            }
         }
+    }
+
+    /// <summary>The folder to resume at where it lies on the way up, else the folder itself.</summary>
+    private static string StartOfClimb(string folder, string? resumeAt)
+    {
+        for (var at = folder; resumeAt is not null && at is not null; at = Path.GetDirectoryName(at))
+        {
+            if (at == resumeAt)
+                return at;
+        }
+
+        return folder;
     }
 
     /// <summary>Flushes the folder, unless this user may not open it: then the reason.</summary>
@@ -133,11 +156,18 @@ public static partial class HostFolder
 
             return true;
         }
+        catch (EntryPointNotFoundException)
+        {
+            // An older C library, which cannot flush a device through a file.
+            return false;
+        }
         finally
         {
             _ = Close(handle);
         }
     }
+
+    private static bool IsOtherDevice(ulong device, ulong other) => device != 0 && other != 0 && device != other;
 
     /// <summary>The device that a folder lies on; 0 where that cannot be told, which ends no climb.</summary>
     internal static ulong DeviceOf(string folder)

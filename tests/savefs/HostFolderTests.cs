@@ -106,15 +106,15 @@ public sealed partial class HostFolderTests : IDisposable
         Assert.False(store.EntryLasts);
         Assert.Contains("'/'", store.FolderFailure!.Message);
 
-        // Each commit, and each opening, tries the folders again.
+        // Each commit tries the folders again, from the one that failed, and each opening tries them all.
         _flushed.Clear();
         store.WriteAllText("b", "kept too");
-        Assert.Equal("/", _flushed[^1].Folder);
+        Assert.Equal(["/"], _flushed.Select(flush => flush.Folder));
         store.Dispose();
         _flushed.Clear();
         store = new FileStore(HostPath, 256, 4);
         Assert.Equal(("kept", "kept too"), (store.ReadAllText("a"), store.ReadAllText("b")));
-        Assert.Equal("/", _flushed[^1].Folder);
+        Assert.Equal([.. FoldersFrom(Path.GetDirectoryName(HostPath)!)], _flushed.Select(flush => flush.Folder));
         Assert.False(store.EntryLasts);
 
         failing = false;

@@ -53,13 +53,10 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     [NotAuthored]
     public KeyframeCurve currentCurve = KeyframeCurve.Linear(0, 0, 1, 1);
 
-    private static readonly KeyframeCurve LinearCurve = KeyframeCurve.Linear(0, 0, 1, 1);
-
-    // The line's revision as it was made: the curve is open to code through currentCurve, and one changed is the line no more.
-    private static readonly long LinearRevision = LinearCurve.Revision;
-    private static readonly KeyframeCurve DecelerationCurve =
-        new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0));
-    private static readonly KeyframeCurve HarmonicCurve = KeyframeCurve.EaseInOut(0, 0, 1, 1);
+    // The straight line that this tween made for itself. The curve is open to code through currentCurve, so that every tween
+    // has one of its own, and one changed is the line no more: its revision is no longer that of a line just made.
+    private KeyframeCurve? _line;
+    private static readonly long LinearRevision = KeyframeCurve.Linear(0, 0, 1, 1).Revision;
 
     // What stands in for the end node while its pose is not fresh: it is no node, so that no end compares equal to it.
     private static readonly object Stale = new();
@@ -95,7 +92,7 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         FlagsSayPositionOnly() && ReferenceEquals(endLocation, _fresh) && IsTheLine(currentCurve);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsTheLine(KeyframeCurve curve) => ReferenceEquals(curve, LinearCurve) && curve.Revision == LinearRevision;
+    private bool IsTheLine(KeyframeCurve curve) => ReferenceEquals(curve, _line) && curve.Revision == LinearRevision;
 
     /// <summary>
     /// Whether the channel flags and HasStart say that a frame moves only the position from a start already taken: read as
@@ -161,10 +158,10 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         var e = customEndingSpeed * k_RightAngleInRads;
         currentCurve = tweenType switch
         {
-            TweenType.Deceleration => DecelerationCurve,
-            TweenType.Harmonic => HarmonicCurve,
+            TweenType.Deceleration => new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0)),
+            TweenType.Harmonic => KeyframeCurve.EaseInOut(0, 0, 1, 1),
             TweenType.Custom => new(new Keyframe(0, 0, -s, s), new Keyframe(1, 1, e, e)),
-            _ => LinearCurve,
+            _ => _line is { } line && IsTheLine(line) ? line : _line = KeyframeCurve.Linear(0, 0, 1, 1),
         };
         HasStart = startLocation is not null;
         (_watched, _noteEndMoved, _fresh) = (null, null, Stale);

@@ -55,7 +55,9 @@ public sealed class DrawLineController
     private float _breakTime = 0.25f;
     private Vector3[] _positions = [];
 
-    /// <summary>The line being drawn, or none.</summary>
+    /// <summary>
+    /// The line being drawn, or none; another renderer put here while a line is drawn draws that line from then on.
+    /// </summary>
     public LineRenderer? CurLineRenderer;
 
     /// <summary>Every line made, oldest first.</summary>
@@ -313,12 +315,21 @@ public sealed class DrawLineController
         _current is null || _current.Animation.Points.Count >= 2 && _current.Animation.Points[^1].Time > _breakTime;
 
     /// <summary>
-    /// The current line: the one whose renderer <see cref="CurLineRenderer"/> names, while it lives. One destroyed, or another
-    /// renderer put there by code, ends it, so that the next draw starts a line that shows.
+    /// The current line, drawn by the renderer that <see cref="CurLineRenderer"/> names: another one that code put there draws
+    /// it from then on. None there, or one destroyed, ends it, so that the next draw starts a line that shows.
     /// </summary>
     private Line? Current()
     {
-        if (_current is { } line && (!ReferenceEquals(CurLineRenderer, line.Renderer) || !line.Renderer.IsAlive()))
+        if (_current is not { } line || ReferenceEquals(CurLineRenderer, line.Renderer) && line.Renderer.IsAlive())
+        {
+            return _current;
+        }
+
+        if (CurLineRenderer.IsAlive() && !ReferenceEquals(CurLineRenderer, line.Renderer))
+        {
+            line.DrawInto(CurLineRenderer);
+        }
+        else
         {
             EndDrawLine();
         }
@@ -374,11 +385,18 @@ public sealed class DrawLineController
     private sealed class Line(LineAnimation animation, LineRenderer renderer)
     {
         public readonly LineAnimation Animation = animation;
-        public readonly LineRenderer Renderer = renderer;
         public Heading? Heading;
         public bool Landing;
         public int Handed;
         public long Edits = -1;
+
+        public LineRenderer Renderer { get; private set; } = renderer;
+
+        /// <summary>
+        /// Draws the line with another renderer from now on: it is given every drop's place, and the next drop's width keys
+        /// start from its curve.
+        /// </summary>
+        public void DrawInto(LineRenderer renderer) => (Renderer, Handed, Edits, _published) = (renderer, 0, -1, null);
 
         /// <summary>Whether drops are still to be laid, to land, or to be handed to the renderer as code wrote them.</summary>
         public bool Owes =>
@@ -391,6 +409,9 @@ public sealed class DrawLineController
         private KeyframeCurve? _published;
         private long _publishedRevision;
         private bool _keysChanged;
+
+        // The wraps of the curve the keys were taken from, which the curves handed over keep.
+        private (CurveWrap Pre, CurveWrap Post) _wraps;
 
         /// <summary>
         /// Appends a width key, a copy of the first, and lets the newest keys grow towards full width by one fade step; the
@@ -431,6 +452,7 @@ public sealed class DrawLineController
             }
 
             _published = _keys.ToCurve();
+            (_published.preWrap, _published.postWrap) = _wraps;
             (_publishedRevision, _keysChanged) = (_published.Revision, false);
             Renderer.WidthCurve = _published;
         }
@@ -449,7 +471,7 @@ public sealed class DrawLineController
                 _keys.Add(key);
             }
 
-            (_published, _publishedRevision) = (curve, curve.Revision);
+            (_published, _publishedRevision, _wraps) = (curve, curve.Revision, (curve.preWrap, curve.postWrap));
         }
     }
 }

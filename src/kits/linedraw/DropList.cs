@@ -31,8 +31,12 @@ public sealed class DropList : IList<SimplePoint>, IReadOnlyList<SimplePoint>
         }
     }
 
-    /// <summary>Adds a drop at the end, which the line walks as it walks every drop after the last landed one.</summary>
-    public void Add(SimplePoint drop) => _drops.Add(drop);
+    /// <summary>Adds a drop at the end; a line that has ended and landed takes it up as one just laid.</summary>
+    public void Add(SimplePoint drop)
+    {
+        _drops.Add(drop);
+        Written(_drops.Count - 1);
+    }
 
     public void Insert(int index, SimplePoint drop)
     {

@@ -191,6 +191,7 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         if (_entryMarkDue)
         {
             // One byte, which no write of a commit touches: lost, it only costs the next opening the flushes once more.
+            _windowCount = 0;
             WriteThrough(Journal.EntryMarkOffset, [Journal.EntryLastsMark]);
             _entryMarkDue = false;
         }

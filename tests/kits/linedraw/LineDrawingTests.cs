@@ -557,6 +557,93 @@ public sealed class LineDrawingTests : KitTest
     }
 
     /// <summary>
+    /// Drops that code adds, puts in or removes on a line that has ended and landed fly, land and reach its renderer, as those
+    /// that code writes over do.
+    /// </summary>
+    [Theory]
+    [InlineData("add")]
+    [InlineData("add point")]
+    [InlineData("insert")]
+    [InlineData("remove")]
+    public void Drops_that_code_adds_puts_in_or_removes_on_an_ended_line_fly_land_and_reach_its_renderer(string edit)
+    {
+        _controller.Draw(Vector3.Zero, 0.1f);
+        _controller.Draw(new Vector3(10 * Step, 0, 0), 0.1f);
+        _controller.EndDrawLine();
+        Tick(10);
+        var line = _controller.TotalLines[0].GetComponent<LineRenderer>()!;
+        var animation = _controller.Animations[0];
+        var drops = animation.Points;
+        var (start, target) = (new Vector3(0, 2, 0), new Vector3(11 * Step, 1, 0));
+        switch (edit)
+        {
+            case "add":
+                drops.Add(new SimplePoint(start, start, target, 0, 0.1f));
+                break;
+            case "add point":
+                animation.AddPoint(start, target, 0.1f);
+                break;
+            case "insert":
+                drops.Insert(3, new SimplePoint(start, start, target, 0, 0.1f));
+                break;
+            case "remove":
+                drops.RemoveAt(3);
+                break;
+        }
+
+        Tick(10);
+        Assert.All(drops, drop => Assert.Equal(drop.TargetPositionWS, drop.CurPositionWS));
+        ShouldShowTheDrops(line, drops);
+    }
+
+    /// <summary>
+    /// The wraps an author sets on a line's width curve between drops stay with the curve that the next drop hands the renderer,
+    /// as its keys do.
+    /// </summary>
+    [Fact]
+    public void Wraps_set_on_the_width_curve_between_drops_stay_at_the_next_drop()
+    {
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(4 * Step, 0, 0));
+        Tick(1);
+        var line = _controller.CurLineRenderer!;
+        (line.WidthCurve.preWrap, line.WidthCurve.postWrap) = (CurveWrap.PingPong, CurveWrap.Loop);
+
+        _controller.Draw(new Vector3(5.5f * Step, 0, 0));
+        Tick(1);
+        Assert.Equal(7, line.WidthCurve.Length);
+        Assert.Equal((CurveWrap.PingPong, CurveWrap.Loop), (line.WidthCurve.preWrap, line.WidthCurve.postWrap));
+    }
+
+    /// <summary>
+    /// Another renderer that code puts in as the current one draws the current line from then on: its drops, and the width
+    /// keys of the drops that follow from that renderer's curve; the renderer it replaced keeps what it showed.
+    /// </summary>
+    [Fact]
+    public void Another_renderer_put_in_as_the_current_one_draws_the_current_line_from_then_on()
+    {
+        _controller.Draw(Vector3.Zero, 0.1f);
+        _controller.Draw(new Vector3(5 * Step, 0, 0), 0.1f);
+        Tick(10);
+        var replaced = _controller.CurLineRenderer!;
+        var other = new SceneNode("Other").AddComponent<LineRenderer>();
+        other.WidthCurve = KeyframeCurve.Constant(0, 1, 0.75f);
+        _controller.CurLineRenderer = other;
+
+        Tick(1);
+        Assert.Same(other, _controller.CurLineRenderer);
+        ShouldShowTheDrops(other, Drops);
+        _controller.Draw(new Vector3(6.5f * Step, 0, 0), 0.1f);
+        Tick(10);
+
+        Assert.Single(_controller.TotalLines);
+        Assert.Equal(7, Drops.Count);
+        ShouldShowTheDrops(other, Drops);
+        Assert.Equal(6, replaced.PositionCount);
+        Assert.Equal(3, other.WidthCurve.Length);
+    }
+
+    /// <summary>
     /// The width curve that a line hands out gives a copy of its keys: a key written into it leaves the line as it reads, and
     /// keys read, changed and set back are the line's, which the next drops keep where they no longer fade.
     /// </summary>

@@ -116,10 +116,11 @@ public sealed class SaveFolderTests : SaveFixture
         Assert.Equal(failing is null ? 0 : 1, said.Count(line => line.Contains(FolderNotFlushed)));
         Assert.DoesNotContain(said, line => !line.Contains(FolderNotFlushed));
 
-        // Each commit tries the folders again, before it writes, and so does the next start, which finds every change.
+        // Each commit tries the folders again before it writes, from the one that failed, and the next start tries them all
+        // again; it finds every change.
         seen.Clear();
         store.Data.CommonEntities[2] = Entity(2);
-        Assert.Equal([.. failing is null ? [] : folders[..flushed], "write"], seen.Take(failing is null ? 1 : flushed + 1));
+        Assert.Equal([.. failing is null ? [] : folders[(flushed - 1)..flushed], "write"], seen.Take(failing is null ? 1 : 2));
         seen.Clear();
         Restart();
         Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));

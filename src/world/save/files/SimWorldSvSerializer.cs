@@ -30,6 +30,9 @@ public sealed partial class SimWorldSvSerializer : Serializer
 
     // Whether the log says that the save's folders could not be flushed, since they last were.
     private bool _unflushedSaid;
+
+    // The folder on the way up from the save that could not be flushed when last tried: those below it were.
+    private string? _unflushedFolder;
     private int _renewTimes = RenewalBudget;
 
     /// <summary>Opens or creates the save file of an id. A damaged file is no error.</summary>
@@ -265,6 +268,11 @@ public sealed partial class SimWorldSvSerializer : Serializer
     {
         var host = GetFileStream(FilePath);
         var made = host.Length == 0;
+
+        // A file just made is a new entry in its own folder, which an earlier try flushed before it was there.
+        if (made)
+            _unflushedFolder = null;
+
         var unflushed = made ? FlushFolders() : null;
         FileStore = new(host, BLOCK_SIZE, AttributeSize, entryLasts: made && unflushed is null);
         if (!made)
@@ -307,13 +315,20 @@ public sealed partial class SimWorldSvSerializer : Serializer
             FilePath, unflushed);
     }
 
+    /// <summary>Flushes the folders of the save, from the one where the last try failed on.</summary>
     /// <returns>Why the folders of the save could not be flushed; null once they are.</returns>
     private IOException? FlushFolders()
     {
         try
         {
-            HostFile.MakeLast(FilePath, withFoldersAbove: true);
+            HostFile.MakeLast(FilePath, withFoldersAbove: true, _unflushedFolder);
+            _unflushedFolder = null;
             return null;
+        }
+        catch (FolderNotFlushedException failure)
+        {
+            _unflushedFolder = failure.Unflushed;
+            return failure;
         }
         catch (IOException failure)
         {
