@@ -99,9 +99,9 @@ public sealed partial class SauceRoomTests
         PlayroomVisit.Keep(moving[moving.Count / 2], $"playroom-sauce-zigzag-pouring-{language}");
 
         // Across the sauce, no line darker than the sauce shows: no end of a line, no cap's edge, no seam.
-        var (seams, columns) = SeamsAcross(poured, view);
+        var (seams, columns, deepest) = SeamsAcross(poured, view);
         Assert.True(columns > 2 * view.PixelsPerUnit, $"Only {columns} columns of the rice show sauce.");
-        Assert.True(seams == 0, $"{seams} of the {columns} columns of sauce show a darker line across it.");
+        Assert.True(seams == 0, $"{seams} of the {columns} columns of sauce show a darker line across it, {deepest:F0} darker at most.");
 
         // Between the ribbon and the bottle's mouth, only the stream shows: no sauce bends up to the mouth beside it.
         var widest = moving.Max(picture => WidestAboveTheSauce(picture, view));
@@ -263,13 +263,14 @@ public sealed partial class SauceRoomTests
     }
 
     /// <summary>
-    /// The columns across the sauce on the heap that are clearly darker than the sauce a few pixels to each side of them, as
+    /// The columns across the sauce on the heap that are clearly darker than the sauce a few pixels to either side of them, as
     /// where a line's end, a cap's edge or a thin dark line lies across the sauce; and how many columns hold sauce.
     /// </summary>
-    private static (int Seams, int Columns) SeamsAcross(WindowPicture picture, RoomView view)
+    private static (int Seams, int Columns, double Deepest) SeamsAcross(WindowPicture picture, RoomView view)
     {
         const int Aside = 4;
         const int Edge = 3;
+        const double Darker = 5;
         var (top, bottom) = (view.Pixel(0, SauceLevel + 0.3).Y, view.Pixel(0, SauceLevel - 0.3).Y);
         var (left, right) = (view.Pixel(RiceLeft - 0.5, 0).X, view.Pixel(RiceRight + 0.5, 0).X);
         var reds = new double[right - left];
@@ -279,11 +280,15 @@ public sealed partial class SauceRoomTests
             reds[x - left] = column.Length > 4 * Edge ? column[Edge..^Edge].Average() : double.NaN;
         }
 
-        var seams = 0;
+        var (seams, deepest) = (0, 0.0);
         for (var i = Aside; i < reds.Length - Aside; i++)
-            seams += reds[i] < (reds[i - Aside] + reds[i + Aside]) / 2 - 12 ? 1 : 0;
+        {
+            var dip = Math.Min(reds[i - Aside], reds[i + Aside]) - reds[i];
+            seams += dip > Darker ? 1 : 0;
+            deepest = dip > deepest ? dip : deepest;
+        }
 
-        return (seams, reds.Count(red => !double.IsNaN(red)));
+        return (seams, reds.Count(red => !double.IsNaN(red)), deepest);
     }
 
     /// <summary>The most red in one row between the sauce's top and the bottle's mouth, over the heap's width.</summary>

@@ -5,8 +5,8 @@
 #include "Common.glsl"
 #property _MainTex white
 #property _Color 1 1 1 1
-#property _GlossColor 1 0.78 0.68 1
-#property _Gloss 0.6
+#property _GlossColor 1 0.58 0.48 1
+#property _Gloss 0.55
 
 VARYING vec2 uv;
 VARYING vec3 worldPosition;
