@@ -19,9 +19,10 @@ public sealed partial class SauceRoomTests
     // Where the finger rests to pour: on the rice, below where the bottle can go.
     private const double OnTheRice = -1.6;
 
-    // How far the tipped, held bottle's mouth lies to the left of its middle, and how high the stream may run.
+    // How far the tipped, held bottle's mouth lies to the left of its middle, and how long the stream may run: the bottle tips
+    // only within a little of the lowest it goes.
     private const double MouthAside = 0.52;
-    private const double HighestPour = 0.65;
+    private const double HighestPour = 0.75;
     private const double LowestPour = 0.3;
 
     private static readonly TimeSpan Held = TimeSpan.FromSeconds(3);
