@@ -197,7 +197,7 @@ public sealed partial class SauceRoomTests
     /// Where the room's camera shows what the scene places where a 16:9 view would show it: on a narrower screen the camera
     /// sees more above the table, which stays at the bottom.
     /// </summary>
-    private readonly record struct RoomView(int Width, int Height)
+    internal readonly record struct RoomView(int Width, int Height)
     {
         private const double AuthoredSize = 3.6;
 
