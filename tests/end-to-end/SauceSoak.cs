@@ -25,8 +25,10 @@ public sealed class SauceSoak
     private static readonly TimeSpan AtTheHubFor = TimeSpan.FromSeconds(30);
     private const double TicksASecond = 100;
 
-    // How high above the rice's middle the bottle is held to pour, in units.
-    private const double HeldOver = 2.2;
+    // Where the finger rests to pour, on the rice, and how far it goes to each side, in the room's units.
+    private const double RiceMiddle = 1;
+    private const double OnTheRice = -1.6;
+    private const double Aside = 2;
     private const string HomeArrival = ":20:main:home";
 
     [Fact]
@@ -121,9 +123,8 @@ public sealed class SauceSoak
         {
             var room = Visit.Enter("sauce");
             var view = new SauceRoomTests.RoomView(Width, Height);
-            var (bottle, rice) = (view.Show(room["Bottle"]), view.Show(room["Rice"]));
-            (_bottle, _over, _across) = (bottle, (rice.X, rice.Y - (int)(HeldOver * view.PixelsPerUnit)),
-                (int)(2 * view.PixelsPerUnit));
+            (_bottle, _over, _across) =
+                (view.Show(room["Bottle"]), view.Pixel(RiceMiddle, OnTheRice), (int)(Aside * view.PixelsPerUnit));
             Take();
         }
 

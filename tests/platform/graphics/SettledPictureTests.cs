@@ -21,75 +21,21 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     private static readonly PropertyId Show = "_Show";
 
     // Opaque, declared exact in a picture, left out of draws while _Show is zero.
-    private const string ShownShader = """
-        #include "Common.glsl"
-        #picturable
-        #drawwhen _Show
-        #keywords ALPHA_CLIP
-        #property _MainTex white
-        #property _Color 1 1 1 1
-        #property _Show 1
-        VARYING vec2 uv;
-        VARYING vec4 tint;
-        #vertex
-        uniform vec4 _MainTex_ST;
-        uniform vec4 _Color;
-        void main() { uv = Tile(inUv0.xy, _MainTex_ST); tint = inColor * _Color; gl_Position = ObjectToClip(inPosition.xyz); }
-        #fragment
-        uniform sampler2D _MainTex;
-        void main()
-        {
-            outColor = texture(_MainTex, uv) * tint;
-        #ifdef ALPHA_CLIP
-            if (outColor.a < 0.5) discard;
-        #endif
-        }
-        """;
+    private static Shader ShownShader() => LineShader(
+        "#picturable\n#drawwhen _Show\n#keywords ALPHA_CLIP\n#property _Show 1",
+        "outColor = texture(_MainTex, uv) * tint;\n#ifdef ALPHA_CLIP\nif (outColor.a < 0.5) discard;\n#endif");
 
     // As the shown shader but with a pass of another tag, which the default drawing does not draw.
-    private const string OtherTagShader = """
-        #include "Common.glsl"
-        #picturable
-        #tag SomethingElse
-        #property _MainTex white
-        VARYING vec2 uv;
-        #vertex
-        uniform vec4 _MainTex_ST;
-        void main() { uv = Tile(inUv0.xy, _MainTex_ST); gl_Position = ObjectToClip(inPosition.xyz); }
-        #fragment
-        uniform sampler2D _MainTex;
-        void main() { outColor = texture(_MainTex, uv); }
-        """;
+    private static Shader OtherTagShader() => LineShader("#picturable\n#tag SomethingElse", "outColor = texture(_MainTex, uv);");
 
     // Opaque, and its colour is a pattern of where the pixel lies in the target: not exact in a picture laid elsewhere.
-    private const string ScreenPatternShader = """
-        #include "Common.glsl"
-        #property _MainTex white
-        VARYING vec2 uv;
-        VARYING vec4 tint;
-        #vertex
-        uniform vec4 _MainTex_ST;
-        void main() { uv = Tile(inUv0.xy, _MainTex_ST); tint = inColor; gl_Position = ObjectToClip(inPosition.xyz); }
-        #fragment
-        uniform sampler2D _MainTex;
-        void main() { outColor = texture(_MainTex, uv) * tint * vec4(fract(gl_FragCoord.x / 7.0), fract(gl_FragCoord.y / 5.0), 1, 1); }
-        """;
+    private static Shader ScreenPatternShader() => LineShader(
+        "", "outColor = texture(_MainTex, uv) * tint * vec4(fract(gl_FragCoord.x / 7.0), fract(gl_FragCoord.y / 5.0), 1, 1);");
 
     // Two textures, each the same along u, multiplied.
-    private const string TwoTexturesShader = """
-        #include "Common.glsl"
-        #picturable
-        #property _MainTex white
-        #property _Second white
-        VARYING vec2 uv;
-        #vertex
-        uniform vec4 _MainTex_ST;
-        void main() { uv = Tile(inUv0.xy, _MainTex_ST); gl_Position = ObjectToClip(inPosition.xyz); }
-        #fragment
-        uniform sampler2D _MainTex;
-        uniform sampler2D _Second;
-        void main() { outColor = texture(_MainTex, uv) * texture(_Second, uv); }
-        """;
+    private static Shader TwoTexturesShader() => LineShader(
+        "#picturable\n#property _Second white", "outColor = texture(_MainTex, uv) * texture(_Second, uv);",
+        "uniform sampler2D _Second;");
 
     private const string BlendedDepthShader = """
         #include "Common.glsl"
@@ -145,7 +91,7 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     public void A_settled_line_shows_what_the_draw_list_makes_of_it_at_the_frame_it_changes(string change)
     {
         // Materials of their own with the same values, so that the three lines go into one picture.
-        var shader = Shader.Parse(ShownShader, "shown.shader");
+        var shader = ShownShader();
         for (var seed = 1; seed <= 3; seed++)
         {
             AddTwins(seed, () => new Material(shader), sortingOrder: 2 * seed);
@@ -172,7 +118,7 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     public void Lines_whose_colour_reads_the_screen_position_give_their_triangles_pattern_in_a_viewport_off_the_corner()
     {
         Camera.Viewport = Within(new Rect(0.3f, 0, 0.7f, 1));
-        var shader = Shader.Parse(ScreenPatternShader, "pattern.shader");
+        var shader = ScreenPatternShader();
         for (var seed = 1; seed <= 3; seed++)
         {
             AddTwins(seed, () => new Material(shader), sortingOrder: seed);
@@ -191,7 +137,7 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     [Fact]
     public void A_long_line_under_two_textures_even_along_u_gives_its_triangles_pixels_as_it_grows_and_settles()
     {
-        var material = new Material(Shader.Parse(TwoTexturesShader, "two.shader")) { MainTexture = EvenAlongU(7) };
+        var material = new Material(TwoTexturesShader()) { MainTexture = EvenAlongU(7) };
         material.SetTexture("_Second", EvenAlongU(3));
         var twins = AddTwins(1, () => material, points: 2);
         var places = new List<Vector3>();
@@ -230,10 +176,10 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     {
         const int Steps = 1000;
         var random = new Random(seed);
-        var shown = Shader.Parse(ShownShader, "shown.shader");
+        var shown = ShownShader();
         var shaders = new[]
         {
-            Shader.Unlit, shown, Shader.Parse(OtherTagShader, "other.shader"), Shader.Parse(ScreenPatternShader, "pattern.shader"),
+            Shader.Unlit, shown, OtherTagShader(), ScreenPatternShader(),
         };
         var shared = new Material(shown);
         Material NewMaterial() => random.Next(3) == 0 ? shared
@@ -453,7 +399,7 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
 
                 break;
             case "its material given a shader of another tag":
-                var other = Shader.Parse(OtherTagShader, "other.shader");
+                var other = OtherTagShader();
                 foreach (var line in twins.Both)
                 {
                     line.SharedMaterial.Shader = other;
@@ -541,6 +487,32 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     }
 
     // Anywhere, as a finger goes, rather than on whole units, where an edge would often pass through the middle of a pixel.
+    /// <summary>
+    /// A shader for lines that places the main texture by its scale and offset and tints it by the vertex colour and _Color,
+    /// with the directives and the fragment stage's body given.
+    /// </summary>
+    private static Shader LineShader(string directives, string fragment, string uniforms = "") => Shader.Parse(
+        $$"""
+        #include "Common.glsl"
+        {{directives}}
+        #property _MainTex white
+        #property _Color 1 1 1 1
+        VARYING vec2 uv;
+        VARYING vec4 tint;
+        #vertex
+        uniform vec4 _MainTex_ST;
+        uniform vec4 _Color;
+        void main() { uv = Tile(inUv0.xy, _MainTex_ST); tint = inColor * _Color; gl_Position = ObjectToClip(inPosition.xyz); }
+        #fragment
+        uniform sampler2D _MainTex;
+        {{uniforms}}
+        void main()
+        {
+        {{fragment}}
+        }
+        """,
+        "line.shader");
+
     private static Vector3 RandomPlace(Random random) =>
         new(6 + 52 * random.NextSingle(), 8 + 48 * random.NextSingle(), random.Next(3) == 0 ? -random.NextSingle() : 0);
 
