@@ -30,7 +30,10 @@ public static partial class HostFolder
     private const int StatxBirthNanosecondsOffset = 88;
 
     /// <summary>The length of what <see cref="ReadPlace"/> gives.</summary>
-    internal const int PlaceSize = 32;
+    internal const int PlaceSize = 40;
+
+    private const ulong NameHashStart = 14695981039346656037;
+    private const ulong NameHashFactor = 1099511628211;
 
     /// <summary>
     /// Told of every folder before it is flushed, and may fail the flush (an <see cref="IOException"/>) or refuse to open the
@@ -185,9 +188,9 @@ public static partial class HostFolder
     }
 
     /// <summary>
-    /// Where a file lies, as its device tells it: the device, the file's own number there, and its folder's number and birth.
-    /// A copy of the file, or the file moved into another folder, or into a folder made anew, lies elsewhere. Zeros where that
-    /// cannot be told.
+    /// Where a file lies, as its device tells it: the device, the file's own number there, its folder's number and birth, and
+    /// a hash of its name. A copy of the file, or the file renamed, or moved into another folder, or into a folder made anew,
+    /// lies elsewhere. Zeros where that cannot be told.
     /// </summary>
     internal static void ReadPlace(string file, Span<byte> place)
     {
@@ -209,6 +212,18 @@ public static partial class HostFolder
                 + BitConverter.ToUInt32(status[StatxBirthNanosecondsOffset..]);
             BitConverter.TryWriteBytes(place[24..], birth);
         }
+
+        BitConverter.TryWriteBytes(place[32..], HashOf(Path.GetFileName(file)));
+    }
+
+    /// <summary>A hash of a name that is the same in every process.</summary>
+    private static ulong HashOf(string name)
+    {
+        var hash = NameHashStart;
+        foreach (var c in name)
+            hash = (hash ^ c) * NameHashFactor;
+
+        return hash;
     }
 
     private static bool TryStat(string path, Span<byte> status)
