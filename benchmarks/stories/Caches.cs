@@ -13,7 +13,7 @@ internal static class Caches
     private static readonly byte[] Filler = Filled();
     private static int _sum;
 
-    /// <summary>Reads a buffer larger than the caches; it is read only, so that no dirty line is left to write back later.</summary>
+    /// <summary>Reads a buffer larger than the caches, and only reads, so that no changed line is left to write back.</summary>
     public static void Empty()
     {
         var sum = 0;
